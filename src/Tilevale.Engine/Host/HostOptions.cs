@@ -1,0 +1,40 @@
+namespace Tilevale.Engine.Host;
+
+/// <summary>Command-line options shared by the window host and headless runs.</summary>
+public sealed class HostOptions
+{
+    public int? Frames { get; set; }
+    public string? ScreenshotPath { get; set; }
+    public string? Screen { get; set; }
+    public string? DataDir { get; set; }
+    public bool FrameStats { get; set; }
+    public int WindowWidth { get; set; } = 540;
+    public int WindowHeight { get; set; } = 960;
+
+    public static HostOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new HostOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Next()
+            {
+                if (i + 1 >= args.Count) throw new ArgumentException($"option {a} needs a value");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--frames":
+                    if (!int.TryParse(Next(), out int n) || n < 1) throw new ArgumentException("--frames takes a whole number above 0");
+                    o.Frames = n;
+                    break;
+                case "--screenshot": o.ScreenshotPath = Next(); break;
+                case "--screen": o.Screen = Next(); break;
+                case "--data-dir": o.DataDir = Next(); break;
+                case "--frame-stats": o.FrameStats = true; break;
+                default: throw new ArgumentException($"unknown option {a}");
+            }
+        }
+        return o;
+    }
+}

@@ -1,0 +1,23 @@
+using Tilevale.Engine.Host;
+
+namespace Tilevale.Engine.Tests;
+
+public class HostOptionsTests
+{
+    [Fact]
+    public void ParsesWindowOptions()
+    {
+        var o = HostOptions.Parse(new[] { "--frames", "3", "--screenshot", "a.png", "--screen", "EngineGallery", "--data-dir", "/tmp/x" });
+        Assert.Equal(3, o.Frames);
+        Assert.Equal("a.png", o.ScreenshotPath);
+        Assert.Equal("EngineGallery", o.Screen);
+        Assert.Equal("/tmp/x", o.DataDir);
+    }
+
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "x")]
+    [InlineData("--bogus", "1")]
+    public void RejectsBadOptions(string a, string b) =>
+        Assert.Throws<ArgumentException>(() => HostOptions.Parse(new[] { a, b }));
+}

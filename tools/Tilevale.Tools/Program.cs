@@ -1,0 +1,15 @@
+namespace Tilevale.Tools;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0)
+        {
+            Console.Error.WriteLine("usage: Tilevale.Tools <command> [options]");
+            return 2;
+        }
+        Console.Error.WriteLine($"unknown command {args[0]}");
+        return 2;
+    }
+}
