@@ -1,0 +1,99 @@
+using Newtonsoft.Json;
+using Tilevale.Engine;
+
+namespace Tilevale.Framework;
+
+/// <summary>
+/// Values that differ per deployment: cipher keys and IV, server and content addresses, the store build.
+/// Read once from a JSON file at start-up: the file named by the environment variable
+/// <see cref="EnvironmentVariable"/>, else the development file shipped beside the game.
+/// None of these values is ever logged.
+/// </summary>
+public sealed class DeploymentSettings
+{
+    public const string EnvironmentVariable = "TILEVALE_SETTINGS";
+    public const string DevelopmentFile = "settings/development.json";
+
+    [JsonProperty("storageKey")] public string StorageKey { get; set; } = "";
+    [JsonProperty("networkKey")] public string NetworkKey { get; set; } = "";
+    [JsonProperty("tableKey")] public string TableKey { get; set; } = "";
+    [JsonProperty("levelKey")] public string LevelKey { get; set; } = "";
+    [JsonProperty("cipherIv")] public string CipherIv { get; set; } = "";
+    [JsonProperty("serverHostRelease")] public string ServerHostRelease { get; set; } = "127.0.0.1";
+    [JsonProperty("serverHostDebug")] public string ServerHostDebug { get; set; } = "127.0.0.1";
+    /// <summary>"https" in a real deployment; "http" is accepted for loopback hosts only.</summary>
+    [JsonProperty("serverScheme")] public string ServerScheme { get; set; } = "https";
+    [JsonProperty("bundleRootRelease")] public string BundleRootRelease { get; set; } = "";
+    [JsonProperty("bundleRootDebug")] public string BundleRootDebug { get; set; } = "";
+    /// <summary>Network-time host; empty turns the network-time query off.</summary>
+    [JsonProperty("ntpHost")] public string NtpHost { get; set; } = "";
+    [JsonProperty("ntpPort")] public int NtpPort { get; set; } = 123;
+    /// <summary>"Apple", "GP" or "Amazon"; empty means the platform's default.</summary>
+    [JsonProperty("storeBuild")] public string StoreBuild { get; set; } = "";
+    /// <summary>Everything else a deployment sets (store ids, ad ids ...), by name.</summary>
+    [JsonExtensionData] public IDictionary<string, Newtonsoft.Json.Linq.JToken> Extra { get; set; } =
+        new Dictionary<string, Newtonsoft.Json.Linq.JToken>();
+
+    private static DeploymentSettings? _current;
+    private static readonly object Gate = new();
+
+    /// <summary>The settings in force; loaded from the default place on first use.</summary>
+    public static DeploymentSettings Current
+    {
+        get
+        {
+            lock (Gate) return _current ??= LoadDefault();
+        }
+    }
+
+    /// <summary>Puts the given settings in force (start-up with an explicit file, tests with their own keys).</summary>
+    public static void Use(DeploymentSettings settings)
+    {
+        settings.Validate();
+        lock (Gate) _current = settings;
+    }
+
+    public static DeploymentSettings LoadDefault()
+    {
+        string? path = Environment.GetEnvironmentVariable(EnvironmentVariable);
+        if (string.IsNullOrEmpty(path)) path = Path.Combine(AppContext.BaseDirectory, DevelopmentFile);
+        return LoadFile(path);
+    }
+
+    public static DeploymentSettings LoadFile(string path)
+    {
+        if (!File.Exists(path))
+            throw new FileNotFoundException($"deployment settings file not found: {path}");
+        var s = FromJson(File.ReadAllText(path));
+        Log.Info("<color=green>DeploymentSettings-->LoadFile</color> " + Path.GetFileName(path));
+        return s;
+    }
+
+    public static DeploymentSettings FromJson(string json)
+    {
+        var s = JsonConvert.DeserializeObject<DeploymentSettings>(json)
+                ?? throw new InvalidDataException("deployment settings: empty document");
+        s.Validate();
+        return s;
+    }
+
+    /// <summary>Keys must have the lengths their cipher role needs; the message names the setting, never its value.</summary>
+    public void Validate()
+    {
+        CheckKey(nameof(StorageKey), StorageKey, 16);
+        CheckKey(nameof(NetworkKey), NetworkKey, 32);
+        CheckKey(nameof(TableKey), TableKey, 32);
+        CheckKey(nameof(LevelKey), LevelKey, 32);
+        CheckKey(nameof(CipherIv), CipherIv, 16);
+    }
+
+    private static void CheckKey(string name, string value, int length)
+    {
+        if (value.Length != length || value.Any(c => c < 0x21 || c > 0x7e))
+            throw new InvalidDataException($"deployment setting {name} must be {length} printable ASCII characters");
+    }
+
+    /// <summary>A setting from the extra members, or the fallback when absent or of another type.</summary>
+    public string GetExtra(string name, string fallback = "") =>
+        Extra.TryGetValue(name, out var t) && t.Type == Newtonsoft.Json.Linq.JTokenType.String ? (string)t! : fallback;
+}

@@ -1,0 +1,49 @@
+using System.Security.Cryptography;
+using Tilevale.Framework;
+
+namespace Tilevale.Tests.Framework;
+
+public class SecurityUtilTests
+{
+    private const string Iv = "0123456789012345";
+    private const string Key16 = "abcdefghijklmnop";
+    private const string Key32 = "abcdefghijklmnopqrstuvwxyz012345";
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("hello tiles")]
+    [InlineData("Grüße, 世界 ✓")]
+    public void RoundTripsAnyText(string text)
+    {
+        foreach (var key in new[] { Key16, Key32 })
+            Assert.Equal(text, SecurityUtil.Decrypt(SecurityUtil.Encrypt(text, key, Iv), key, Iv));
+    }
+
+    [Fact]
+    public void EmptyTextIsOneBlock()
+    {
+        string c = SecurityUtil.Encrypt("", Key16, Iv);
+        Assert.Equal(24, c.Length);
+        Assert.EndsWith("==", c);
+    }
+
+    [Fact]
+    public void SameInputSameOutputAndKeysDiffer()
+    {
+        Assert.Equal(SecurityUtil.Encrypt("x", Key16, Iv), SecurityUtil.Encrypt("x", Key16, Iv));
+        string a = SecurityUtil.Encrypt("some text", Key16, Iv), b = SecurityUtil.Encrypt("some text", Key32, Iv);
+        Assert.NotEqual(a, b);
+        Assert.Equal(a.Length, b.Length);
+    }
+
+    [Fact]
+    public void WrongKeyFails()
+    {
+        string c = SecurityUtil.Encrypt("{\"coins\":100}", Key32, Iv);
+        Assert.ThrowsAny<CryptographicException>(() => SecurityUtil.Decrypt(c, "zbcdefghijklmnopqrstuvwxyz012345", Iv));
+    }
+
+    [Fact]
+    public void Md5IsLowercaseHex() =>
+        Assert.Equal("d41d8cd98f00b204e9800998ecf8427e", SecurityUtil.CalcMD5(""));
+}
