@@ -105,6 +105,9 @@ public static class CloudRemoteConfig
     /// <summary>The configuration in force.</summary>
     public static IRemoteConfigValues Values { get; private set; } = JsonRemoteConfigValues.Empty;
 
+    /// <summary>The wrapper's local record; its owner loads it with the other records.</summary>
+    public static CloudRemoteConfigLocalData LocalData { get; set; } = new();
+
     /// <summary>Raised after a fetch applied new values.</summary>
     public static event Action? Fetched;
 
@@ -211,4 +214,13 @@ public static class RemoteConfigParam
     {
         lock (ReportedBadJson) ReportedBadJson.Clear();
     }
+}
+
+/// <summary>The remote-configuration wrapper's local record: install version and first-open time.</summary>
+public sealed class CloudRemoteConfigLocalData : Storage
+{
+    public int InstallVersion;
+    public long FirstOpenTime;
+
+    public override string GetName() => nameof(CloudRemoteConfigLocalData);
 }
