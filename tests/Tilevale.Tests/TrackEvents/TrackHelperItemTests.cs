@@ -1,4 +1,5 @@
 using Tilevale.Data;
+using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 
 namespace Tilevale.Tests.TrackEvents;
@@ -83,6 +84,22 @@ public class TrackHelperItemTests
     {
         Assert.Equal(expected, TrackHelper.GetLogItemUnitCash(kind, count));
         Assert.Equal(expected, TrackHelper.GetItemUnitPrice(kind, count));
+    }
+
+    [Fact]
+    public void WorthFollowsTheRemoteBoosterPrice()
+    {
+        try
+        {
+            CloudRemoteConfig.Apply(JsonRemoteConfigValues.Parse("{\"HintCash2\":90}"));
+            Assert.Equal(90, TrackHelper.GetLogItemUnitCash(ItemKind.Hint, 1));
+            Assert.Equal(45, TrackHelper.GetLogItemUnitCash(ItemKind.UnlimitedHint, 15));
+        }
+        finally
+        {
+            CloudRemoteConfig.Reset();
+        }
+        Assert.Equal(150, TrackHelper.GetLogItemUnitCash(ItemKind.Hint, 1));
     }
 
     [Fact]

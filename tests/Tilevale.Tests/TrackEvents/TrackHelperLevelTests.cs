@@ -43,7 +43,7 @@ public sealed class TrackHelperLevelTests : IDisposable
     public void Dispose()
     {
         TrackHelper.Context = new NullTrackContext();
-        TrackHelper.Prices = new DefaultBoosterPrices();
+        TrackHelper.Prices = new GameConfigBoosterPrices();
         TrackEventMng.Instance.RemoveAllEventListener();
     }
 
