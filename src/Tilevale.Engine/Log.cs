@@ -1,0 +1,130 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+
+namespace Tilevale.Engine;
+
+public enum LogLevel { Debug, Info, Warn, Error }
+
+/// <summary>Receives every log line (with its rich-text tags).</summary>
+public interface ILogSink
+{
+    void Write(LogLevel level, string message);
+}
+
+/// <summary>Writes lines to the console without the colour and style tags.</summary>
+public sealed class ConsoleLogSink : ILogSink
+{
+    private readonly object _gate = new();
+
+    public void Write(LogLevel level, string message)
+    {
+        string line = level switch
+        {
+            LogLevel.Warn => "[warn] ",
+            LogLevel.Error => "[error] ",
+            LogLevel.Debug => "[debug] ",
+            _ => "",
+        } + Log.StripTags(message);
+        lock (_gate)
+        {
+            if (level == LogLevel.Error) Console.Error.WriteLine(line);
+            else Console.Out.WriteLine(line);
+        }
+    }
+}
+
+/// <summary>Lines logged on the capturing flow (thread or async flow) while the capture is open.</summary>
+public sealed class LogCapture : IDisposable
+{
+    private readonly List<(LogLevel Level, string Message)> _entries = new();
+    private readonly LogCapture? _outer;
+    private bool _disposed;
+
+    internal LogCapture(LogCapture? outer) { _outer = outer; }
+
+    /// <summary>Captured lines with their tags.</summary>
+    public IReadOnlyList<string> Lines { get { lock (_entries) return _entries.Select(e => e.Message).ToList(); } }
+    /// <summary>Captured lines without tags.</summary>
+    public IReadOnlyList<string> PlainLines { get { lock (_entries) return _entries.Select(e => Log.StripTags(e.Message)).ToList(); } }
+    public IReadOnlyList<(LogLevel Level, string Message)> Entries { get { lock (_entries) return _entries.ToList(); } }
+
+    public bool Contains(string fragment) => PlainLines.Any(l => l.Contains(fragment, StringComparison.Ordinal));
+
+    internal void Add(LogLevel level, string message)
+    {
+        lock (_entries) _entries.Add((level, message));
+        _outer?.Add(level, message);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Log.EndCapture(this, _outer);
+    }
+}
+
+/// <summary>
+/// The one logger of the engine and the game. Lines use the game's rich text, e.g.
+/// "&lt;color=green&gt;GameStart--&gt;Start&lt;/color&gt; started"; the console sink strips the tags.
+/// <see cref="Debug"/> lines exist only in debug builds. Never log receipts, save payloads, account ids,
+/// e-mails, keys or server addresses.
+/// </summary>
+public static class Log
+{
+    private static readonly object s_gate = new();
+    private static ILogSink[] s_sinks = { new ConsoleLogSink() };
+    private static readonly AsyncLocal<LogCapture?> s_capture = new();
+
+    /// <summary>When false the console sink is left out (tests keep the output quiet).</summary>
+    public static bool ConsoleEnabled { get; set; } = true;
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warn(string message) => Write(LogLevel.Warn, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Error(string message, Exception e) => Write(LogLevel.Error, message + ": " + e);
+
+    /// <summary>Verbose line; compiled away outside debug builds.</summary>
+    [Conditional("DEBUG")]
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
+
+    public static void AddSink(ILogSink sink)
+    {
+        lock (s_gate) s_sinks = s_sinks.Append(sink).ToArray();
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (s_gate) s_sinks = s_sinks.Where(s => s != sink).ToArray();
+    }
+
+    /// <summary>Starts collecting the lines logged on this flow (async-local, so parallel tests do not mix).</summary>
+    public static LogCapture Capture()
+    {
+        var c = new LogCapture(s_capture.Value);
+        s_capture.Value = c;
+        return c;
+    }
+
+    internal static void EndCapture(LogCapture c, LogCapture? outer)
+    {
+        if (s_capture.Value == c) s_capture.Value = outer;
+    }
+
+    public static void Write(LogLevel level, string message)
+    {
+        s_capture.Value?.Add(level, message);
+        var sinks = s_sinks;
+        foreach (var s in sinks)
+        {
+            if (s is ConsoleLogSink && !ConsoleEnabled) continue;
+            try { s.Write(level, message); } catch { /* a failing sink never breaks the game */ }
+        }
+    }
+
+    private static readonly Regex s_tags = new(@"</?(color|b|i|size|link|u|s)(=[^>]*)?>", RegexOptions.Compiled | RegexOptions.IgnoreCase);
+
+    /// <summary>The line without colour, size, bold, italic and link tags.</summary>
+    public static string StripTags(string message) => message.IndexOf('<') < 0 ? message : s_tags.Replace(message, "");
+}
