@@ -36,7 +36,7 @@ public class FrameworkBenchmarks
         _previous = DeploymentSettings.Current;
         DataFolder.Override(_dir);
         StorageHelp.StorageKey = "BenchStorageKey1";
-        Tilevale.Engine.Log.RemoveConsoleSink();
+        Tilevale.Engine.Log.ConsoleEnabled = false;
     }
 
     [GlobalCleanup]

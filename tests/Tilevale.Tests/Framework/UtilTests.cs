@@ -119,7 +119,7 @@ public sealed class PlatformStateTests : IDisposable
     {
         _settings = new TestSettings();
         NativePlatform.StorePages = new DesktopStorePages(_opened.Add);
-        _sink = (l, s) => { if (l == Log.Level.Error) lock (_errors) _errors.Add(Log.StripTags(s)); };
+        _sink = (l, s) => { if (l == LogLevel.Error) lock (_errors) _errors.Add(Log.StripTags(s)); };
         Log.AddSink(_sink);
     }
 
