@@ -233,17 +233,17 @@ internal static class TileFaces
         }),
         new("starfish", "#FF6A45", (c, k) =>
         {
-            using var p = Star(50, 54, 5, 44, 19);
-            using (var round = Stroke(Darker(k, 0.55f), 16)) c.DrawPath(p, round);
-            using (var round2 = Stroke(k, 8)) c.DrawPath(p, round2);
+            using var p = Star(50, 52, 5, 42, 12, -72);
+            using (var round = Stroke(Darker(k, 0.55f), 20)) c.DrawPath(p, round);
+            using (var round2 = Stroke(k, 12)) c.DrawPath(p, round2);
             Blob(c, p, k, 0);
             using var dot = Fill(Lighter(k, 0.55f));
-            c.DrawCircle(50, 54, 4, dot);
+            c.DrawCircle(50, 52, 4, dot);
             for (int i = 0; i < 5; i++)
             {
-                double a = (-90 + i * 72) * Math.PI / 180;
-                c.DrawCircle(50 + (float)Math.Cos(a) * 18, 54 + (float)Math.Sin(a) * 18, 2.6f, dot);
-                c.DrawCircle(50 + (float)Math.Cos(a) * 30, 54 + (float)Math.Sin(a) * 30, 2f, dot);
+                double a = (-72 + i * 72) * Math.PI / 180;
+                c.DrawCircle(50 + (float)Math.Cos(a) * 17, 52 + (float)Math.Sin(a) * 17, 2.6f, dot);
+                c.DrawCircle(50 + (float)Math.Cos(a) * 28, 52 + (float)Math.Sin(a) * 28, 2f, dot);
             }
         }),
         new("fish", "#1FB5C8", (c, k) =>

@@ -22,9 +22,9 @@ internal static class UiChrome
         s.Add(new SpriteDef("btn_close", 72, 72, c => { c.Scale(0.72f); CloseButton(c); }));
         s.Add(new SpriteDef("tab_on", 96, 72, c => Tab(c, Hex("#FFF1D6"), 96, 72)) { Border = [28, 28, 28, 12] });
         s.Add(new SpriteDef("tab_off", 96, 72, c => Tab(c, Hex("#B7A3D6"), 96, 72)) { Border = [28, 28, 28, 12] });
-        s.Add(new SpriteDef("progress_bg", 64, 36, c => Bar(c, Hex("#3A3452"), 64, 36, 18)) { Border = [18, 18, 18, 18] });
+        s.Add(new SpriteDef("progress_bg", 64, 36, c => Bar(c, Hex("#3A3452"), 64, 36, 18)) { Border = [17, 17, 17, 17] });
         foreach (var (name, color) in new[] { ("green", "#5CE05A"), ("blue", "#4EB4FF"), ("orange", "#FFAE3C"), ("gold", "#FFD83A"), ("pink", "#FF6FA8") })
-            s.Add(new SpriteDef($"progress_fill_{name}", 48, 28, c => Bar(c, Hex(color), 48, 28, 14)) { Border = [14, 14, 14, 14] });
+            s.Add(new SpriteDef($"progress_fill_{name}", 48, 28, c => Bar(c, Hex(color), 48, 28, 14)) { Border = [13, 13, 13, 13] });
         foreach (var (name, color) in new[] { ("red", "#E8453C"), ("blue", "#3C8DEB"), ("purple", "#9A55E0") })
             s.Add(new SpriteDef($"ribbon_{name}", 192, 80, c => Ribbon(c, Hex(color))) { Border = [64, 20, 64, 28] });
         s.Add(new SpriteDef("frame_inner", 64, 64, c => Inner(c, 64, 64)) { Border = [20, 20, 20, 20] });
