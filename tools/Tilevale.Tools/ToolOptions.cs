@@ -26,6 +26,23 @@ public sealed record ToolOptions(string Root, string ArtDir)
         return new ToolOptions(Path.GetFullPath(root), Path.GetFullPath(outDir ?? Path.Combine(root, "art")));
     }
 
+    /// <summary>Parses the options, runs a generator and prints the files it wrote; returns the exit code.</summary>
+    public static int RunGenerator(string[] args, string command, Func<ToolOptions, IEnumerable<string>> generate)
+    {
+        var options = Parse(args, command);
+        if (options == null) return 2;
+        try
+        {
+            foreach (var f in generate(options)) Console.WriteLine(Path.GetRelativePath(options.Root, f));
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"{command}: {e.Message}");
+            return 1;
+        }
+    }
+
     public static string? FindRoot(string start)
     {
         for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)

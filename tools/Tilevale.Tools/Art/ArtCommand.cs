@@ -5,22 +5,8 @@ namespace Tilevale.Tools.Art;
 /// <summary>`art`: redraws every atlas under art/atlases and the review picture art/contact_sheet.png.</summary>
 public static class ArtCommand
 {
-    public static int Run(string[] args)
-    {
-        var options = ToolOptions.Parse(args, "art");
-        if (options == null) return 2;
-        try
-        {
-            var written = Generate(options.ArtDir, Path.Combine(options.Root, "art", "fonts"));
-            foreach (var f in written) Console.WriteLine(Path.GetRelativePath(options.Root, f));
-            return 0;
-        }
-        catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"art: {e.Message}");
-            return 1;
-        }
-    }
+    public static int Run(string[] args) =>
+        ToolOptions.RunGenerator(args, "art", o => Generate(o.ArtDir, Path.Combine(o.Root, "art", "fonts")));
 
     /// <summary>Writes the atlases and the contact sheet into artDir; returns the files written.</summary>
     public static IReadOnlyList<string> Generate(string artDir, string fontDir)

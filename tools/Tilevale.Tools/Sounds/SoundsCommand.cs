@@ -3,21 +3,7 @@ namespace Tilevale.Tools.Sounds;
 /// <summary>`sounds`: writes every effect to art/sounds/&lt;name&gt;.wav and the music to art/music/ui.wav.</summary>
 public static class SoundsCommand
 {
-    public static int Run(string[] args)
-    {
-        var options = ToolOptions.Parse(args, "sounds");
-        if (options == null) return 2;
-        try
-        {
-            foreach (var f in Generate(options.ArtDir)) Console.WriteLine(Path.GetRelativePath(options.Root, f));
-            return 0;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"sounds: {e.Message}");
-            return 1;
-        }
-    }
+    public static int Run(string[] args) => ToolOptions.RunGenerator(args, "sounds", o => Generate(o.ArtDir));
 
     public static IReadOnlyList<string> Generate(string artDir)
     {
