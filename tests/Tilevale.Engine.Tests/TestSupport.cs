@@ -25,7 +25,6 @@ public class PointerRecorder : Component, IPointerDownHandler, IPointerUpHandler
     IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     public List<string> Log { get; set; } = new();
-    public bool HandleDrag { get; set; } = true;
     public bool ForwardDrag { get; set; }
 
     public void OnPointerDown(PointerEventData e) => Log.Add(Name + ":Down");
@@ -36,6 +35,15 @@ public class PointerRecorder : Component, IPointerDownHandler, IPointerUpHandler
         Log.Add(Name + ":BeginDrag");
         if (ForwardDrag) EventSystem.Current!.PassDragToParent(this, e);
     }
+    public void OnDrag(PointerEventData e) => Log.Add(Name + ":Drag");
+    public void OnEndDrag(PointerEventData e) => Log.Add(Name + ":EndDrag");
+}
+
+/// <summary>Only takes drags (like a scroll view).</summary>
+public sealed class DragOnly : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+{
+    public List<string> Log { get; set; } = new();
+    public void OnBeginDrag(PointerEventData e) => Log.Add(Name + ":BeginDrag");
     public void OnDrag(PointerEventData e) => Log.Add(Name + ":Drag");
     public void OnEndDrag(PointerEventData e) => Log.Add(Name + ":EndDrag");
 }
