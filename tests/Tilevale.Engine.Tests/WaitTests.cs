@@ -112,7 +112,7 @@ public class WaitTests : HostTest
         Assert.True(t.IsFaulted);
     }
 
-    private static Task Run(Func<Task> flow) => flow();
+    private Task Run(Func<Task> flow) => Host.Start(flow);
 }
 
 public class RoutineTests : HostTest
