@@ -143,4 +143,35 @@ public class LifecycleTests : HostTest
         Host.Step();             // the game keeps running
         Assert.Equal(2, r.Updates);
     }
+
+    private sealed class AppWatcher : Component, IApplicationEvents
+    {
+        public readonly List<string> Seen = new();
+        public void OnApplicationFocus(bool focused) => Seen.Add("focus:" + focused);
+        public void OnApplicationPause(bool paused) => Seen.Add("pause:" + paused);
+        public void OnApplicationQuit() => Seen.Add("quit");
+    }
+
+    [Fact]
+    public void LoadingASceneKeepsOnlyTheKeptRootsAndAppEventsReachActiveComponents()
+    {
+        var kept = Host.Scene.CreateRoot("Audio");
+        var watcher = kept.AddComponent<AppWatcher>();
+        var off = Host.Scene.CreateRoot("Off");
+        var offWatcher = off.AddComponent<AppWatcher>();
+        off.SetActive(false);
+        Host.Scene.KeepAcrossLoads(kept);
+        var old = Root;
+
+        Host.Scene.Load(s => s.CreateRoot("Fresh"));
+
+        Assert.False(old.Alive);
+        Assert.False(off.Alive);
+        Assert.Equal(new[] { "Audio", "Fresh" }, Host.Scene.Roots.Select(r => r.Name));
+        Host.Loop.NotifyFocus(false);
+        Host.Loop.NotifyPause(true);
+        Host.Loop.NotifyQuit();
+        Assert.Equal(new[] { "focus:False", "pause:True", "quit" }, watcher.Seen);
+        Assert.Empty(offWatcher.Seen);
+    }
 }
