@@ -86,6 +86,7 @@ public static class TablePacker
         var result = new TablePackResult();
         var groups = ReadSources(sourceRoot, result);
         if (result.Ok) Check(groups, options ?? new TablePackOptions(), result);
+        result.FilesPacked = groups.Values.Sum(g => g.Count);
         return result;
     }
 
