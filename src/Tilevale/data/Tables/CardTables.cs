@@ -1,5 +1,3 @@
-using Tilevale.Engine;
-
 namespace Tilevale.Data.Tables;
 
 /// <summary>A card of the album.</summary>
@@ -24,10 +22,7 @@ public class CardElement : ElementBase
 
     public string CardName => TableSources.TranslateTable(cardName);
 
-    public override void CheckTranslateString()
-    {
-        if (!TableSources.IsTranslateTableTermExist(cardName)) Log.Error("Not Translate Card CardName " + cardName);
-    }
+    public override void CheckTranslateString() => CheckTerm(cardName, "Not Translate Card CardName ");
 }
 
 public class CardTable : IdTable<CardElement>
@@ -65,10 +60,7 @@ public class CardSetElement : ElementBase
 
     public string CardSetName => TableSources.TranslateTable(cardSetName);
 
-    public override void CheckTranslateString()
-    {
-        if (!TableSources.IsTranslateTableTermExist(cardSetName)) Log.Error("Not Translate CardSet CardSetName " + cardSetName);
-    }
+    public override void CheckTranslateString() => CheckTerm(cardSetName, "Not Translate CardSet CardSetName ");
 }
 
 public class CardSetTable : IdTable<CardSetElement>

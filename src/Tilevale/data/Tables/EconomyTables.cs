@@ -88,8 +88,8 @@ public class DailyBonusTable : IdTable<DailyBonusElement>
     public DailyBonusTable(string tablePath) : base(tablePath, d => new DailyBonusElement(d)) { }
 }
 
-/// <summary>One day of the seven-day reward cycle.</summary>
-public class Daily7RewardsElement : ElementBase
+/// <summary>A reward by a day count, in one time-item row set; shared shape of the daily-cycle and come-back rewards.</summary>
+public abstract class DaysRewardElement : ElementBase
 {
     public int Id;
     public int Days;
@@ -97,7 +97,7 @@ public class Daily7RewardsElement : ElementBase
     public string[] RewardType;
     public int[] RewardNum;
 
-    public Daily7RewardsElement(string[] elementData)
+    protected DaysRewardElement(string[] elementData)
     {
         Id = ReadInt(elementData, 0);
         Days = ReadInt(elementData, 1);
@@ -105,6 +105,12 @@ public class Daily7RewardsElement : ElementBase
         RewardType = ReadStringArray(elementData, 3);
         RewardNum = ReadIntArray(elementData, 4);
     }
+}
+
+/// <summary>One day of the seven-day reward cycle.</summary>
+public class Daily7RewardsElement : DaysRewardElement
+{
+    public Daily7RewardsElement(string[] elementData) : base(elementData) { }
 }
 
 public class Daily7RewardsTable : IdTable<Daily7RewardsElement>
@@ -113,22 +119,9 @@ public class Daily7RewardsTable : IdTable<Daily7RewardsElement>
 }
 
 /// <summary>A come-back reward step by days away.</summary>
-public class ComeBackRewardElement : ElementBase
+public class ComeBackRewardElement : DaysRewardElement
 {
-    public int Id;
-    public int Days;
-    public int IsTimeItemOpen;
-    public string[] RewardType;
-    public int[] RewardNum;
-
-    public ComeBackRewardElement(string[] elementData)
-    {
-        Id = ReadInt(elementData, 0);
-        Days = ReadInt(elementData, 1);
-        IsTimeItemOpen = ReadInt(elementData, 2);
-        RewardType = ReadStringArray(elementData, 3);
-        RewardNum = ReadIntArray(elementData, 4);
-    }
+    public ComeBackRewardElement(string[] elementData) : base(elementData) { }
 }
 
 public class ComeBackRewardTable : IdTable<ComeBackRewardElement>

@@ -20,6 +20,12 @@ public abstract class ElementBase
     /// <summary>Logs a missing translation of the row's localisation term; nothing in the base.</summary>
     public virtual void CheckTranslateString() { }
 
+    /// <summary>Logs message + term when a non-empty term has no translation.</summary>
+    protected static void CheckTerm(string term, string message)
+    {
+        if (!TableSources.IsTranslateTableTermExist(term)) Tilevale.Engine.Log.Error(message + term);
+    }
+
     // ---- cell parsers (throw FormatException on a piece that is not a number) ----
 
     /// <summary>A single integer cell; empty reads as 0.</summary>

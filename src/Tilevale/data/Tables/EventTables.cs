@@ -1,5 +1,3 @@
-using Tilevale.Engine;
-
 namespace Tilevale.Data.Tables;
 
 /// <summary>A weighted expected final rank of a car-race stage.</summary>
@@ -204,10 +202,7 @@ public class NickNameElement : ElementBase
 
     public string NickName => TableSources.TranslateTable(nickName);
 
-    public override void CheckTranslateString()
-    {
-        if (!TableSources.IsTranslateTableTermExist(nickName)) Log.Error("Not Translate NickName NickName " + nickName);
-    }
+    public override void CheckTranslateString() => CheckTerm(nickName, "Not Translate NickName NickName ");
 }
 
 public class NickNameTable : IdTable<NickNameElement>

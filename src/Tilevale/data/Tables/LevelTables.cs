@@ -1,5 +1,3 @@
-using Tilevale.Engine;
-
 namespace Tilevale.Data.Tables;
 
 /// <summary>One regular level: its two step layouts, seed lists and difficulty numbers.</summary>
@@ -136,10 +134,7 @@ public class GuideElement : ElementBase
 
     public string Desc => TableSources.TranslateTable(desc);
 
-    public override void CheckTranslateString()
-    {
-        if (!TableSources.IsTranslateTableTermExist(desc)) Log.Error("Not Translate Guide Desc " + desc);
-    }
+    public override void CheckTranslateString() => CheckTerm(desc, "Not Translate Guide Desc ");
 }
 
 public class GuideTable : IdTable<GuideElement>

@@ -1,5 +1,3 @@
-using Tilevale.Engine;
-
 namespace Tilevale.Data.Tables;
 
 /// <summary>A room: its choice order, content bundle and completion reward.</summary>
@@ -34,10 +32,7 @@ public class RoomElement : ElementBase
 
     public string Title => TableSources.TranslateTable(title);
 
-    public override void CheckTranslateString()
-    {
-        if (!TableSources.IsTranslateTableTermExist(title)) Log.Error("Not Translate Room Title " + title);
-    }
+    public override void CheckTranslateString() => CheckTerm(title, "Not Translate Room Title ");
 }
 
 public class RoomTable : IdTable<RoomElement>
@@ -65,10 +60,7 @@ public class RoomGroupElement : ElementBase
 
     public string Title => TableSources.TranslateTable(title);
 
-    public override void CheckTranslateString()
-    {
-        if (!TableSources.IsTranslateTableTermExist(title)) Log.Error("Not Translate RoomGroup Title " + title);
-    }
+    public override void CheckTranslateString() => CheckTerm(title, "Not Translate RoomGroup Title ");
 }
 
 public class RoomGroupTable : IdTable<RoomGroupElement>
@@ -128,10 +120,7 @@ public class ThemeElement : ElementBase
 
     public string Theme_title => TableSources.TranslateTable(theme_title);
 
-    public override void CheckTranslateString()
-    {
-        if (!TableSources.IsTranslateTableTermExist(theme_title)) Log.Error("Not Translate Theme Theme_title " + theme_title);
-    }
+    public override void CheckTranslateString() => CheckTerm(theme_title, "Not Translate Theme Theme_title ");
 }
 
 public class ThemeTable : IdTable<ThemeElement>

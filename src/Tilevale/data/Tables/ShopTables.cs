@@ -1,5 +1,3 @@
-using Tilevale.Engine;
-
 namespace Tilevale.Data.Tables;
 
 /// <summary>One store product of one price group.</summary>
@@ -60,10 +58,7 @@ public class IapShopElement : ElementBase
 
     public string Title => TableSources.TranslateTable(title);
 
-    public override void CheckTranslateString()
-    {
-        if (!TableSources.IsTranslateTableTermExist(title)) Log.Error("Not Translate IapShop Title " + title);
-    }
+    public override void CheckTranslateString() => CheckTerm(title, "Not Translate IapShop Title ");
 }
 
 public class IapShopTable : IdTable<IapShopElement>
