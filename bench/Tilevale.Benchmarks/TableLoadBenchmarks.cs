@@ -17,7 +17,7 @@ public class TableLoadBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.RemoveConsoleSink();
+        Log.ConsoleEnabled = false;
         DeploymentSettings.Use(new DeploymentSettings
         {
             StorageKey = new string('s', 16), NetworkKey = new string('n', 32), TableKey = Key,

@@ -93,6 +93,28 @@ public sealed class DeploymentSettings
             throw new InvalidDataException($"deployment setting {name} must be {length} printable ASCII characters");
     }
 
+    /// <summary>
+    /// An extra member by dotted path ("adMob.GP.appId" looks in the object "adMob", then "GP"); null when absent.
+    /// </summary>
+    public Newtonsoft.Json.Linq.JToken? GetExtraToken(string path)
+    {
+        string[] parts = path.Split('.');
+        if (!Extra.TryGetValue(parts[0], out var token)) return null;
+        for (int i = 1; i < parts.Length && token != null; i++)
+            token = token is Newtonsoft.Json.Linq.JObject o ? o[parts[i]] : null;
+        return token;
+    }
+
+    /// <summary>An extra text by dotted path, or the fallback when absent or not a text.</summary>
+    public string GetExtraText(string path, string fallback = "") =>
+        GetExtraToken(path) is { Type: Newtonsoft.Json.Linq.JTokenType.String } t ? (string)t! : fallback;
+
+    /// <summary>An extra text list by dotted path (non-text entries skipped); empty when absent.</summary>
+    public List<string> GetExtraList(string path) =>
+        GetExtraToken(path) is Newtonsoft.Json.Linq.JArray a
+            ? a.Where(t => t.Type == Newtonsoft.Json.Linq.JTokenType.String).Select(t => (string)t!).ToList()
+            : new List<string>();
+
     /// <summary>A setting from the extra members, or the fallback when absent or of another type.</summary>
     public string GetExtra(string name, string fallback = "") =>
         Extra.TryGetValue(name, out var t) && t.Type == Newtonsoft.Json.Linq.JTokenType.String ? (string)t! : fallback;

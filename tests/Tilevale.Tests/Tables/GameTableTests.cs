@@ -18,7 +18,7 @@ public class GameTableTests
         Assert.Equal(35, GameTable.tableDic.Count);
         Assert.NotEmpty(GameTable.GetTable<CardProbabilityTable>().GetAllElement());
         Assert.Equal("DailyRewardUI", GameTable.GetTable<PopupOrderTable>().GetAllElement()[0].Name);
-        Assert.Empty(kit.LinesAt(Log.Level.Error));
+        Assert.Empty(kit.LinesAt(LogLevel.Error));
     }
 
     [Fact]
@@ -65,7 +65,7 @@ public class GameTableTests
         Assert.Same(e, GameTable.LoadError);
         Assert.NotNull(GameTable.GetTable<DCLevelTable>());
         Assert.Throws<InvalidOperationException>(() => GameTable.GetTable<InfinityLevelTable>());
-        Assert.Contains(kit.LinesAt(Log.Level.Error), l => l.Contains("table Level, row 2 (line 3), column 9 (DownTileDiff)"));
+        Assert.Contains(kit.LinesAt(LogLevel.Error), l => l.Contains("table Level, row 2 (line 3), column 9 (DownTileDiff)"));
     }
 
     [Fact]
@@ -88,7 +88,7 @@ public class GameTableTests
         TableSources.TermExists = term => term != "guide_hint" && term != "card_2";
         await GameTable.ForceInit("Table");
         Assert.True(GameTable.IsInit);
-        Assert.Equal(new[] { "Not Translate Guide Desc guide_hint", "Not Translate Card CardName card_2" }, kit.LinesAt(Log.Level.Error));
+        Assert.Equal(new[] { "Not Translate Guide Desc guide_hint", "Not Translate Card CardName card_2" }, kit.LinesAt(LogLevel.Error));
         Assert.Equal("guide_hint", GameTable.GetTable<GuideTable>().GetElement(3)!.Desc);
     }
 

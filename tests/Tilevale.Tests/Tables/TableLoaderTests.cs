@@ -129,9 +129,9 @@ public class TableLoaderTests
         using var kit = new TableTestKit();
         var t = Load(new LevelTable("Level"), string.Join('\t', TableSchema.Columns(typeof(LevelElement)).Select(c => c.Name)) + "\n");
         Assert.False(t.HaveElement(501));
-        Assert.Empty(kit.LinesAt(Log.Level.Warn));
+        Assert.Empty(kit.LinesAt(LogLevel.Warn));
         Assert.Null(t.GetElement(501));
-        Assert.Equal(new[] { "Level表格中找不到主key为 501 的Element" }, kit.LinesAt(Log.Level.Warn));
+        Assert.Equal(new[] { "Level表格中找不到主key为 501 的Element" }, kit.LinesAt(LogLevel.Warn));
     }
 
     [Fact]

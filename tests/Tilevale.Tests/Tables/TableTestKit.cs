@@ -15,7 +15,7 @@ internal sealed class TableTestKit : IDisposable
 
     private readonly DeploymentSettings _previous;
     private readonly Log.Sink _sink;
-    public List<(Log.Level Level, string Line)> Lines { get; } = new();
+    public List<(LogLevel Level, string Line)> Lines { get; } = new();
 
     public TableTestKit()
     {
@@ -28,10 +28,12 @@ internal sealed class TableTestKit : IDisposable
         _sink = (level, line) => { lock (Lines) Lines.Add((level, Log.StripTags(line))); };
         Log.AddSink(_sink);
         TableSources.Reset();
+        TableSources.TableGroup = () => 0;
+        TableSources.TermExists = _ => true;
         GameTable.isInit = false;
     }
 
-    public IEnumerable<string> LinesAt(Log.Level level) => Lines.Where(l => l.Level == level).Select(l => l.Line);
+    public IEnumerable<string> LinesAt(LogLevel level) => Lines.Where(l => l.Level == level).Select(l => l.Line);
 
     public static string Encipher(string plain) => SecurityUtil.Encrypt(plain, Key, Iv);
 

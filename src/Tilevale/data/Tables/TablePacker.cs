@@ -27,14 +27,16 @@ public sealed class TablePackResult
 public sealed class TablePackOptions
 {
     /// <summary>
-    /// Product names that tunable settings refer to; each must be an IapShop row in every group. The list
-    /// follows the built-in defaults of the settings that name products (ad removal, season pass, holiday
-    /// sale, piggy-bank tiers).
+    /// Product names that tunable settings refer to; each must be an IapShop row in every group: ad removal,
+    /// the season pass, the holiday sale and the piggy-bank tiers, as the settings name them by default.
     /// </summary>
-    public IReadOnlyList<string> SettingProductNames { get; init; } = new[]
-    {
-        "noAd", "goldenPass1", "goldenPass2", "christmasSale1", "christmasSale2", "piggyBank", "piggyBank2", "piggyBank3",
-    };
+    public IReadOnlyList<string> SettingProductNames { get; init; } = DefaultSettingProductNames();
+
+    public static string[] DefaultSettingProductNames() =>
+        new[] { GameConfig.NoAdName, GameConfig.GoldenPass.IAPName, GameConfig.GoldenPass.IAPName2, GameConfig.HolidaySale.IAPName, GameConfig.HolidaySale.IAPName2 }
+            .Concat(GameConfig.PiggyBank.Datas.Values.Where(d => d != null).Select(d => d!.iapName))
+            .Distinct(StringComparer.Ordinal)
+            .ToArray();
 
     /// <summary>Popup names a PopupOrder row may carry (the members of the popup-type enumeration but None).</summary>
     public IReadOnlyCollection<string> PopupNames { get; init; } = TableRules.DefaultPopupNames;

@@ -3,10 +3,9 @@ using Tilevale.Framework;
 namespace Tilevale.Data.Tables;
 
 /// <summary>
-/// Where the tables come from and what they depend on, set once at start-up. Until the resource loader,
-/// the remote tunables and the localisation service take these over, the defaults read packed files under
-/// the application folder, use table group 0, take the table key from the deployment settings and treat
-/// every term as translated.
+/// Where the tables come from and what they depend on. The defaults read packed files under the application
+/// folder (until the resource loader takes the reading over), use the remote tunable table group, take the
+/// table key from the deployment settings and translate through the localisation service.
 /// </summary>
 public static class TableSources
 {
@@ -17,25 +16,25 @@ public static class TableSources
     public static Func<string, string?> ReadText = ReadPackedFile;
 
     /// <summary>The current table group (remote tunable; 0 unless configured otherwise).</summary>
-    public static Func<int> TableGroup = () => 0;
+    public static Func<int> TableGroup = () => GameConfig.TableGroup;
 
     /// <summary>The 32-character table key of this deployment.</summary>
     public static Func<string> TableKey = () => DeploymentSettings.Current.TableKey;
 
     /// <summary>Translation of a table term (looked up under "Table/"); the term itself when there is none.</summary>
-    public static Func<string, string> Translate = term => term;
+    public static Func<string, string> Translate = LocalizationUtil.TranslateTable;
 
     /// <summary>Whether a non-empty table term has a translation.</summary>
-    public static Func<string, bool> TermExists = _ => true;
+    public static Func<string, bool> TermExists = LocalizationUtil.IsTranslateTableTermExist;
 
     /// <summary>Restores every default (tests).</summary>
     public static void Reset()
     {
         ReadText = ReadPackedFile;
-        TableGroup = () => 0;
+        TableGroup = () => GameConfig.TableGroup;
         TableKey = () => DeploymentSettings.Current.TableKey;
-        Translate = term => term;
-        TermExists = _ => true;
+        Translate = LocalizationUtil.TranslateTable;
+        TermExists = LocalizationUtil.IsTranslateTableTermExist;
     }
 
     /// <summary>Reads &lt;application folder&gt;/&lt;path&gt;.txt; paths that leave the folder read as missing.</summary>

@@ -1,0 +1,203 @@
+namespace Tilevale.Framework;
+
+/// <summary>
+/// What is fixed per build and per store. Version numbers and names are constants; addresses, keys and
+/// store and advertising ids come from the deployment settings (<see cref="DeploymentSettings.Current"/>) and
+/// must never be logged.
+/// </summary>
+public static class AppConfig
+{
+    public const int Version = 85;
+    public const string BundleVersion = "1.27.4";
+    public const string AppFullName = "Tilevale";
+    public const string AppName = "Tilevale";
+    public const int ReleaseServerPort = 7944;
+    public const int DebugServerPort = 7945;
+    public const string BundlePath = "/Tilevale/";
+
+    /// <summary>Debug build switch (debug server, tools, verbose logging ...). Off in a release build.</summary>
+    public static bool debugMode = false;
+
+    public static bool IsDebug => debugMode;
+
+    public static bool TAIsLog = true;
+
+    private static DeploymentSettings S => DeploymentSettings.Current;
+
+    /// <summary>The privacy-policy address of this product (deployment setting "privacyUrl").</summary>
+    public static string PrivacyUrl => S.GetExtraText("privacyUrl");
+
+    public static readonly VersionConfigData VersionConfig = new();
+
+    /// <summary>Store version thresholds of the update prompt.</summary>
+    public sealed class VersionConfigData
+    {
+        public int AppleSuggestVersion;
+        public int AppleForceVersion;
+        public int GPSuggestVersion;
+        public int GPForceVersion;
+        public int AmazonSuggestVersion;
+        public int AmazonForceVersion;
+    }
+
+    public static class ServerUrl
+    {
+        /// <summary>Release game server: scheme://host:7944.</summary>
+        public static string Product => $"{S.ServerScheme}://{S.ServerHostRelease}:{ReleaseServerPort}";
+
+        /// <summary>Debug game server: scheme://host:7945.</summary>
+        public static string Test => $"{S.ServerScheme}://{S.ServerHostDebug}:{DebugServerPort}";
+
+        public static string BundleProduct => S.BundleRootRelease;
+        public static string BundleTest => S.BundleRootDebug;
+
+        /// <summary>The game server of this build, chosen by <see cref="debugMode"/>.</summary>
+        public static string Current => debugMode ? Test : Product;
+
+        /// <summary>The content-bundle root of this build, chosen by <see cref="debugMode"/>.</summary>
+        public static string BundleCurrent => debugMode ? BundleTest : BundleProduct;
+    }
+
+    /// <summary>The text keys of the ciphers, by role. Never log them.</summary>
+    public static class Keys
+    {
+        /// <summary>16 characters: the saved records.</summary>
+        public static string Storage => S.StorageKey;
+
+        /// <summary>32 characters: game-server messages, content downloads, cross promotion.</summary>
+        public static string Network => S.NetworkKey;
+
+        /// <summary>32 characters: level files and recorded-opponent files.</summary>
+        public static string Level => S.LevelKey;
+    }
+
+    public static class ContactInfo
+    {
+        public static string Email => S.GetExtraText("contactEmail");
+        public const string Subject = "Tilevale";
+    }
+
+    public static class PackageName
+    {
+        public static string AppleAppId => S.GetExtraText("appleAppId");
+        public static string Apple => S.GetExtraText("packageName.Apple");
+        public static string GP => S.GetExtraText("packageName.GP");
+        public static string Amazon => S.GetExtraText("packageName.Amazon");
+    }
+
+    public static class FBAppId
+    {
+        public static string Apple => S.GetExtraText("fbAppId.Apple");
+        public static string GP => S.GetExtraText("fbAppId.GP", Apple);
+        public static string Amazon => S.GetExtraText("fbAppId.Amazon");
+    }
+
+    /// <summary>Banner provider records per store; banner units may be replaced by remote keys on first use.</summary>
+    public static class AdMob
+    {
+        private static readonly Lazy<AdMobConfig>[] Records = CreateRecords();
+
+        public static AdMobConfig Apple => Records[(int)IapProvider.Apple].Value;
+        public static AdMobConfig GP => Records[(int)IapProvider.GP].Value;
+        public static AdMobConfig Amazon => Records[(int)IapProvider.Amazon].Value;
+
+        public static AdMobConfig For(IapProvider store) => Records[(int)store].Value;
+
+        private static Lazy<AdMobConfig>[] CreateRecords() =>
+            Enum.GetValues<IapProvider>().Select(p => new Lazy<AdMobConfig>(() => Create(p))).ToArray();
+
+        private static AdMobConfig Create(IapProvider store)
+        {
+            string prefix = "adMob." + store;
+            return new AdMobConfig
+            {
+                AppId = S.GetExtraText(prefix + ".appId"),
+                BannerUnitIds = RemoteConfigParam.Get("AdMob" + store + "BannerUnitIds", S.GetExtraList(prefix + ".bannerUnitIds")),
+                TestDevices = S.GetExtraList(prefix + ".testDevices"),
+            };
+        }
+
+        /// <summary>Forgets the records, as a new start would (tests).</summary>
+        internal static void ResetRecords()
+        {
+            for (int i = 0; i < Records.Length; i++)
+            {
+                var p = (IapProvider)i;
+                Records[i] = new Lazy<AdMobConfig>(() => Create(p));
+            }
+        }
+    }
+
+    /// <summary>Mediation provider records of the Amazon build.</summary>
+    public static class IS
+    {
+        public static ISConfig Apple => Create(IapProvider.Apple);
+        public static ISConfig GP => Create(IapProvider.GP);
+        public static ISConfig Amazon => Create(IapProvider.Amazon);
+
+        public static ISConfig For(IapProvider store) => Create(store);
+
+        private static ISConfig Create(IapProvider store) => new()
+        {
+            AppKey = S.GetExtraText("is." + store + ".appKey"),
+            AdMobAppId = AdMob.For(store).AppId,
+            AppLovinSdkKey = S.GetExtraText("appLovinSdkKey." + store),
+        };
+    }
+
+    /// <summary>Mediation provider records of the Apple and Google Play builds.</summary>
+    public static class MaxAd
+    {
+        public static MaxAdConfig Apple => Create(IapProvider.Apple);
+        public static MaxAdConfig GP => Create(IapProvider.GP);
+        public static MaxAdConfig Amazon => Create(IapProvider.Amazon);
+
+        public static MaxAdConfig For(IapProvider store) => Create(store);
+
+        private static MaxAdConfig Create(IapProvider store)
+        {
+            string prefix = "maxAd." + store;
+            return new MaxAdConfig
+            {
+                AppKey = S.GetExtraText("appLovinSdkKey." + store),
+                AdMobAppId = AdMob.For(store).AppId,
+                BannerUnitId = S.GetExtraText(prefix + ".bannerUnitId"),
+                InterstitialUnitId = S.GetExtraText(prefix + ".interstitialUnitId"),
+                RewardedUnitId = S.GetExtraText(prefix + ".rewardedUnitId"),
+            };
+        }
+    }
+}
+
+public class BaseAdConfig
+{
+    /// <summary>Set from <see cref="AppConfig.debugMode"/> before the record goes to the ad facade.</summary>
+    public bool IsDebug;
+}
+
+public sealed class AdMobConfig
+{
+    public string AppId = "";
+    public List<string> BannerUnitIds = new();
+    public List<string> InterstitialUnitIds = new();
+    public List<string> RewardedUnitIds = new();
+    public List<string> TestDevices = new();
+}
+
+public sealed class ISConfig : BaseAdConfig
+{
+    public string AppKey = "";
+    public string AdMobAppId = "";
+    public string AppLovinSdkKey = "";
+    public List<string>? TestDevices;
+}
+
+public sealed class MaxAdConfig : BaseAdConfig
+{
+    public string AppKey = "";
+    public string AdMobAppId = "";
+    public string BannerUnitId = "";
+    public string InterstitialUnitId = "";
+    public string RewardedUnitId = "";
+    public List<string>? TestDevices;
+}

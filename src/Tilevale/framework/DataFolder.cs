@@ -1,0 +1,30 @@
+namespace Tilevale.Framework;
+
+/// <summary>
+/// The persistent data folder of saved records and local caches: $XDG_DATA_HOME/Tilevale, else
+/// ~/.local/share/Tilevale. <c>--data-dir</c> and tests put another folder in force with <see cref="Override"/>.
+/// </summary>
+public static class DataFolder
+{
+    public const string AppFolderName = "Tilevale";
+
+    private static string? _override;
+
+    /// <summary>The folder in force (not created here; savers create it when they first write).</summary>
+    public static string Path => _override ?? DefaultPath();
+
+    /// <summary>Puts a folder in force; null returns to the user's data folder.</summary>
+    public static void Override(string? folder) =>
+        _override = string.IsNullOrEmpty(folder) ? null : System.IO.Path.GetFullPath(folder);
+
+    public static string DefaultPath()
+    {
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        // The XDG rules ignore a relative value.
+        if (!string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg))
+            return System.IO.Path.Combine(xdg, AppFolderName);
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrEmpty(home)) home = AppContext.BaseDirectory;
+        return System.IO.Path.Combine(home, ".local", "share", AppFolderName);
+    }
+}

@@ -1,0 +1,48 @@
+using Newtonsoft.Json.Linq;
+
+namespace Tilevale.Framework;
+
+/// <summary>
+/// A saved record: one enciphered file of its own, named after <see cref="GetName"/>. Public fields and
+/// properties are what is saved.
+/// </summary>
+public abstract class Storage
+{
+    /// <summary>The name of the record whose file is being read; "" at all other times.</summary>
+    public static string LoadingName { get; internal set; } = "";
+
+    /// <summary>The record's identity: its own class's simple name (file name, cloud-save key).</summary>
+    public abstract string GetName();
+
+    /// <summary>Runs on the default object just before its file is read (only when the file exists).</summary>
+    public virtual void BeforeLoad() { }
+
+    /// <summary>Runs on the freshly read object: migrate older versions, repair values.</summary>
+    public virtual void AfterLoad() { }
+
+    /// <summary>Runs after the record's file has been written.</summary>
+    public virtual void AfterSave() { }
+
+    public void Save() => StorageHelp.Save(this);
+
+    /// <summary>True while the JSON reader is filling this record (setters skip side effects then).</summary>
+    public bool IsLoading() => LoadingName == GetName();
+
+    /// <summary>The record as a JSON object (saved members, no type names, not enciphered).</summary>
+    public JObject GetJObject() => JObject.FromObject(this, JsonUtil.Serializer);
+
+    /// <summary>As <see cref="GetJObject"/> without the member "Version".</summary>
+    public JObject GetServerData()
+    {
+        var j = GetJObject();
+        j.Remove("Version");
+        return j;
+    }
+
+    /// <summary>Kept for callers of the server upload; this build has no record upload, so it does nothing.</summary>
+    public Task SaveToServer(bool isAddExtra)
+    {
+        _ = GetName();
+        return Task.CompletedTask;
+    }
+}

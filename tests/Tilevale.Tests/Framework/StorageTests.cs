@@ -1,0 +1,280 @@
+using Tilevale.Engine;
+using Tilevale.Framework;
+
+namespace Tilevale.Tests.Framework;
+
+public sealed class SampleRecord : Storage
+{
+    public static readonly List<string> Hooks = new();
+
+    public int Version = 3;
+    public int coins = 200;
+    public string name = "player";
+    public List<int> levels = new() { 1 };
+    public Dictionary<string, int> counts = new();
+    public DateTime seen = new(2024, 5, 6, 7, 8, 9, DateTimeKind.Utc);
+    public Nested inner = new();
+    [Newtonsoft.Json.JsonIgnore] public bool loadingSeenInside;
+    [Newtonsoft.Json.JsonIgnore] public bool otherLoadingSeenInside;
+
+    public class Nested
+    {
+        public float speed = 1.5f;
+    }
+
+    public int Coins
+    {
+        get => coins;
+        set
+        {
+            coins = value;
+            if (IsLoading()) loadingSeenInside = true;
+            if (new OtherRecord().IsLoading()) otherLoadingSeenInside = true;
+        }
+    }
+
+    public override string GetName() => nameof(SampleRecord);
+    public override void BeforeLoad() => Hooks.Add("before " + coins);
+    public override void AfterLoad()
+    {
+        Hooks.Add("after " + coins);
+        if (name == "explode") throw new InvalidOperationException("migration failed");
+    }
+    public override void AfterSave() => Hooks.Add("saved");
+}
+
+public sealed class OtherRecord : Storage
+{
+    public override string GetName() => nameof(OtherRecord);
+}
+
+[Collection("Global state")]
+public sealed class StorageTests : IDisposable
+{
+    private readonly TestSettings _settings = new();
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tv-store-" + Guid.NewGuid().ToString("N"), "nested");
+    private readonly List<(LogLevel level, string line)> _log = new();
+    private readonly Log.Sink _sink;
+
+    public StorageTests()
+    {
+        DataFolder.Override(_dir);
+        StorageHelp.StorageKey = TestSettings.StorageKey;
+        SampleRecord.Hooks.Clear();
+        _sink = (l, s) => { lock (_log) _log.Add((l, Log.StripTags(s))); };
+        Log.AddSink(_sink);
+    }
+
+    public void Dispose()
+    {
+        Log.RemoveSink(_sink);
+        StorageHelp.BeforeReplace = null;
+        StorageHelp.StorageKey = null!;
+        DataFolder.Override(null);
+        _settings.Dispose();
+        var root = Path.GetDirectoryName(_dir)!;
+        if (Directory.Exists(root)) Directory.Delete(root, true);
+    }
+
+    private string FilePath => Path.Combine(_dir, "SampleRecord.dat");
+    private IEnumerable<string> Errors => _log.Where(l => l.level == LogLevel.Error).Select(l => l.line);
+
+    private static SampleRecord Loaded()
+    {
+        var r = new SampleRecord();
+        StorageHelp.Load(ref r);
+        return r;
+    }
+
+    [Fact]
+    public void FirstStartKeepsDefaultsWithoutHooksOrErrors()
+    {
+        var r = Loaded();
+        Assert.Equal(200, r.coins);
+        Assert.Empty(SampleRecord.Hooks);
+        Assert.Empty(Errors);
+        Assert.Equal("", Storage.LoadingName);
+    }
+
+    [Fact]
+    public void SaveThenLoadRoundTripsEveryMemberAndRunsHooksInOrder()
+    {
+        var r = new SampleRecord { coins = 1234, name = "Zoë ✓", levels = [3, 4], counts = { ["a"] = 1 } };
+        r.inner.speed = 2.25f;
+        r.Save();
+        Assert.Equal(["saved"], SampleRecord.Hooks);
+        Assert.True(File.Exists(FilePath));
+        Assert.Equal(StorageHelp.GetDataFilePath(r), FilePath);
+
+        var back = Loaded();
+        Assert.Equal(["saved", "before 200", "after 1234"], SampleRecord.Hooks);
+        Assert.Equal(r.GetJObject().ToString(), back.GetJObject().ToString());
+        Assert.Equal(r.seen, back.seen);
+        Assert.Equal("", Storage.LoadingName);
+        Assert.False(Directory.EnumerateFiles(_dir, "*" + StorageHelp.TempSuffix).Any());
+    }
+
+    [Fact]
+    public void FileIsOneBase64LineOfTheCompactJsonUnderTheStorageKey()
+    {
+        new SampleRecord { coins = 7 }.Save();
+        byte[] raw = File.ReadAllBytes(FilePath);
+        Assert.NotEqual(0xEF, raw[0]);
+        string text = System.Text.Encoding.UTF8.GetString(raw);
+        Assert.DoesNotContain("\n", text);
+        string json = SecurityUtil.Decrypt(text, TestSettings.StorageKey, TestSettings.Iv);
+        Assert.StartsWith("{\"Version\":3,\"coins\":7,", json);
+        Assert.DoesNotContain("$type", json);
+    }
+
+    [Fact]
+    public void LoadDoesNotLogTheRecordsContent()
+    {
+        new SampleRecord { name = "secret-player-id" }.Save();
+        Loaded();
+        Assert.DoesNotContain(_log, l => l.line.Contains("secret-player-id"));
+        Assert.Contains(_log, l => l.line.Contains("SampleRecord"));
+    }
+
+    [Fact]
+    public void IsLoadingIsTrueOnlyForTheRecordBeingRead()
+    {
+        new SampleRecord().Save();
+        var back = Loaded();
+        Assert.True(back.loadingSeenInside);
+        Assert.False(back.otherLoadingSeenInside);
+        Assert.False(back.IsLoading());
+    }
+
+    [Theory]
+    [InlineData("not base64 at all!")]
+    [InlineData("AAAAAAAAAAAAAAAAAAAAAA==")]
+    [InlineData("")]
+    [InlineData("json:[1,2")]
+    [InlineData("json:null")]
+    public void UnreadableFileIsKeptAsideAndDefaultsStay(string content)
+    {
+        Directory.CreateDirectory(_dir);
+        if (content.StartsWith("json:"))
+            content = SecurityUtil.Encrypt(content[5..], TestSettings.StorageKey, TestSettings.Iv);
+        File.WriteAllText(FilePath, content);
+
+        var r = Loaded();
+        Assert.Equal(200, r.coins);
+        Assert.Equal("", Storage.LoadingName);
+        Assert.Contains(Errors, e => e.Contains("DataMng Load Fail: ") && e.EndsWith(",FileName:SampleRecord"));
+        Assert.Equal(content, File.ReadAllText(FilePath + ".bad"));
+
+        // Saving afterwards never touches what was kept.
+        r.Save();
+        Assert.Equal(content, File.ReadAllText(FilePath + ".bad"));
+        Assert.Equal(200, Loaded().coins);
+    }
+
+    [Fact]
+    public void SecondBadFileDoesNotReplaceTheFirstKeptOne()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(FilePath, "first!");
+        Loaded();
+        File.WriteAllText(FilePath, "second!");
+        Loaded();
+        Assert.Equal("first!", File.ReadAllText(FilePath + ".bad"));
+        Assert.Single(Directory.GetFiles(_dir, "SampleRecord.dat.*.bad"), f => File.ReadAllText(f) == "second!");
+    }
+
+    [Fact]
+    public void WrongKeyFailsTheLoadAndKeepsTheFile()
+    {
+        new SampleRecord { coins = 5 }.Save();
+        StorageHelp.StorageKey = "AnotherKey123456";
+        var r = Loaded();
+        Assert.Equal(200, r.coins);
+        Assert.True(File.Exists(FilePath + ".bad"));
+    }
+
+    [Fact]
+    public void FailingAfterLoadKeepsTheReadObjectAndTheFile()
+    {
+        new SampleRecord { coins = 9, name = "explode" }.Save();
+        var r = Loaded();
+        Assert.Equal(9, r.coins);
+        Assert.Contains(Errors, e => e.Contains("migration failed"));
+        Assert.True(File.Exists(FilePath));
+        Assert.False(File.Exists(FilePath + ".bad"));
+    }
+
+    [Fact]
+    public void CrashBetweenTempWriteAndRenameLeavesTheOldFileIntact()
+    {
+        new SampleRecord { coins = 1 }.Save();
+        SampleRecord.Hooks.Clear();
+        StorageHelp.BeforeReplace = _ => throw new IOException("power cut");
+        new SampleRecord { coins = 2 }.Save();
+        Assert.Empty(SampleRecord.Hooks);
+        Assert.Contains(Errors, e => e.Contains("DataMng Save Fail: power cut"));
+        StorageHelp.BeforeReplace = null;
+        Assert.Equal(1, Loaded().coins);
+
+        // A temp file left by a real crash is ignored by loads and replaced by the next save.
+        File.WriteAllText(FilePath + StorageHelp.TempSuffix, "half-writ");
+        Assert.Equal(1, Loaded().coins);
+        new SampleRecord { coins = 3 }.Save();
+        Assert.Equal(3, Loaded().coins);
+        Assert.False(File.Exists(FilePath + StorageHelp.TempSuffix));
+    }
+
+    [Fact]
+    public void FilesWithTypeAnnotationsLoadLikePlainOnes()
+    {
+        const string annotated = """
+            {"$type":"SampleRecord, Assembly-CSharp","Version":3,"coins":42,
+             "levels":{"$type":"System.Collections.Generic.List`1[[System.Int32, mscorlib]], mscorlib","$values":[5,6]},
+             "counts":{"$type":"System.Collections.Generic.Dictionary`2[[System.String, mscorlib],[System.Int32, mscorlib]], mscorlib","x":2},
+             "inner":{"$type":"SampleRecord+Nested, Assembly-CSharp","speed":3.5},"unknownMember":1}
+            """;
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(FilePath, SecurityUtil.Encrypt(annotated, TestSettings.StorageKey, TestSettings.Iv));
+        var r = Loaded();
+        Assert.Empty(Errors);
+        Assert.Equal(42, r.coins);
+        Assert.Equal([5, 6], r.levels);
+        Assert.Equal(new Dictionary<string, int> { ["x"] = 2 }, r.counts);
+        Assert.Equal(3.5f, r.inner.speed);
+        Assert.Equal("player", r.name);
+    }
+
+    [Fact]
+    public void BomAtTheStartOfTheFileIsAccepted()
+    {
+        new SampleRecord { coins = 77 }.Save();
+        File.WriteAllText(FilePath, File.ReadAllText(FilePath), new System.Text.UTF8Encoding(true));
+        Assert.Equal(77, Loaded().coins);
+    }
+
+    [Fact]
+    public void ServerDataDropsTheVersion()
+    {
+        var r = new SampleRecord();
+        Assert.NotNull(r.GetJObject()["Version"]);
+        Assert.Null(r.GetServerData()["Version"]);
+    }
+
+    [Fact]
+    public void DataFolderFollowsXdgAndOverride()
+    {
+        Assert.Equal(Path.GetFullPath(_dir), DataFolder.Path);
+        string? old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "/tmp/xdg-test");
+            Assert.Equal("/tmp/xdg-test/Tilevale", DataFolder.DefaultPath());
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "relative/ignored");
+            Assert.EndsWith(Path.Combine(".local", "share", "Tilevale"), DataFolder.DefaultPath());
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", old);
+        }
+    }
+}
