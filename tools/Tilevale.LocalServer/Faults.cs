@@ -15,6 +15,8 @@ public enum FaultKind
     MissingResult,
     /// <summary>A reply message {"result":null}.</summary>
     NullResult,
+    /// <summary>Adds the member "unknownMember" to every object of the result.</summary>
+    ExtraMembers,
 }
 
 public sealed record RouteFault(FaultKind Kind, TimeSpan Delay);

@@ -18,21 +18,19 @@ public sealed class GameRoutes
     private readonly ServerState state;
     private readonly Dictionary<string, (Handler handler, bool changesState)> table = new(StringComparer.Ordinal);
 
-    private static readonly string[] PeriodFamilies =
-    {
-        "Activity", "SunRushActivity", "SkyRaceActivity", "CarRaceActivity", "CoffeeCakeActivity",
-        "LeagueActivity", "BalloonActivity",
-    };
+    // The families whose current period, and whose current and next periods, the game asks for.
+    private static readonly string[] CurrentPeriodFamilies = { "Activity", "SunRushActivity", "SkyRaceActivity", "CoffeeCakeActivity" };
+
+    private static readonly string[] BothPeriodsFamilies =
+        { "Activity", "SkyRaceActivity", "CarRaceActivity", "CoffeeCakeActivity", "LeagueActivity", "BalloonActivity" };
 
     public GameRoutes(ServerState state)
     {
         this.state = state;
-        foreach (var family in PeriodFamilies)
-        {
-            string f = family;
+        foreach (var f in CurrentPeriodFamilies)
             Add(f + "/getCurActivityInfo", (_, now) => Json(state.Family(f).Current(now)));
+        foreach (var f in BothPeriodsFamilies)
             Add(f + "/getBothActivitiesInfo", (_, now) => Both(f, now));
-        }
         Add("PKActivity/getBothPKActivitiesInfo", (_, now) => Both("PKActivity", now));
         Add("SunRushActivity/getMoreActivitiesInfo", (_, now) => Json(state.Family("SunRushActivity").Upcoming(now, 2, true).ToArray()));
 

@@ -175,6 +175,7 @@ public sealed class LocalGameServer : IAsyncDisposable
             FaultKind.NullResult => new JObject { ["result"] = JValue.CreateNull() },
             _ => new JObject { ["result"] = result ?? JValue.CreateNull() },
         };
+        if (fault?.Kind == FaultKind.ExtraMembers) AddUnknownMembers(reply["result"]);
         string text = reply.ToString(Formatting.None);
         string body2 = fault?.Kind switch
         {
@@ -191,6 +192,17 @@ public sealed class LocalGameServer : IAsyncDisposable
         ctx.Response.StatusCode = status;
         ctx.Response.ContentType = "text/plain; charset=utf-8";
         await ctx.Response.WriteAsync(body, Utf8);
+    }
+
+    private static void AddUnknownMembers(JToken? token)
+    {
+        if (token is JObject o)
+        {
+            foreach (var p in o.Properties().ToList()) AddUnknownMembers(p.Value);
+            o["unknownMember"] = new JObject { ["deep"] = 1 };
+        }
+        else if (token is JArray a)
+            foreach (var item in a) AddUnknownMembers(item);
     }
 
     private static JObject ParseObject(string json)
