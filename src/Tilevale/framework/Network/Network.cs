@@ -1,4 +1,3 @@
-using System.Net.Http.Headers;
 using System.Net.Sockets;
 using System.Text;
 using Newtonsoft.Json;
@@ -97,7 +96,7 @@ public class Network
         {
             using var request = new HttpRequestMessage(HttpMethod.Post, uri);
             request.Content = new ByteArrayContent(Utf8.GetBytes(postData));
-            request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(ContentType);
+            request.Content.Headers.TryAddWithoutValidation("Content-Type", ContentType);
             using var response = await Http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token);
             int status = (int)response.StatusCode;
             if (status >= 400) error = "HTTP " + status;
