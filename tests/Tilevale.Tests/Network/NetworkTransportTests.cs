@@ -1,5 +1,4 @@
 using Newtonsoft.Json.Linq;
-using Tilevale.Engine;
 using Tilevale.Framework;
 using NetworkClient = Tilevale.Framework.Network;
 
@@ -31,20 +30,11 @@ public class NetworkTransportTests : IClassFixture<LocalServerFixture>
     [Fact]
     public async Task PlainHttpToAnotherHostIsRefusedBeforeAnyConnection()
     {
-        var lines = new List<string>();
-        Log.Sink sink = (_, line) => { lock (lines) lines.Add(line); };
-        Log.AddSink(sink);
-        try
-        {
-            var n = new NetworkClient(TestKeys.NetworkKey, "http://games.example.net:7945");
-            var e = await Assert.ThrowsAsync<NetworkException>(() => n.Send("Save", new JObject(), 30));
-            Assert.Equal("Network PostJson Error", e.Message);
-            Assert.Contains(lines, l => l.StartsWith("PostJson Error: plain http is allowed for loopback hosts only"));
-        }
-        finally
-        {
-            Log.RemoveSink(sink);
-        }
+        using var log = new LogCapture();
+        var n = new NetworkClient(TestKeys.NetworkKey, "http://games.example.net:7945");
+        var e = await Assert.ThrowsAsync<NetworkException>(() => n.Send("Save", new JObject(), 30));
+        Assert.Equal("Network PostJson Error", e.Message);
+        Assert.Contains(log.Lines, l => l.StartsWith("PostJson Error: plain http is allowed for loopback hosts only"));
     }
 
     [Fact]
@@ -86,22 +76,14 @@ public class NetworkTransportTests : IClassFixture<LocalServerFixture>
     [InlineData(false)]
     public async Task BodiesReachOnlyTheDebugLogAndThenWithoutSavesOrAccountIds(bool verbose)
     {
-        var lines = new List<string>();
-        Log.Sink sink = (_, line) => { lock (lines) lines.Add(line); };
-        bool wasVerbose = Log.VerboseEnabled;
-        Log.VerboseEnabled = verbose;
-        Log.AddSink(sink);
-        try
+        IReadOnlyList<string> lines;
+        using (var log = new LogCapture(verbose))
         {
             var client = fx.Client("player-42");
             await client.SyncSave(new SyncSocialAllData { socialId = "acct-SECRET", socialType = 3, data = "{\"PlayerData\":\"PAYLOAD\"}", displayData = "SUMMARY" });
             await client.SyncLoad("acct-SECRET", 3);
             await client.UpdateLeagueScore("player-42", 1, 1, 1, 77);
-        }
-        finally
-        {
-            Log.RemoveSink(sink);
-            Log.VerboseEnabled = wasVerbose;
+            lines = log.Lines;
         }
 
         string all = string.Join("\n", lines);

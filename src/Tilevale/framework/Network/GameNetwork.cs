@@ -165,7 +165,8 @@ public sealed class GameNetwork
         var o = PlayerTimes(playerId, times, ("league", league), ("level", level), ("score", score));
         string message = await network.Send("LeagueActivity/updateScore", o, 30);
         // The reply is a message body: it goes to the debug log only.
-        Log.Verbose("<color=green>LeagueRankLogic-->C2SRankUpdateScore</color> " + message);
+        if (Log.VerboseEnabled)
+            Log.Verbose("<color=green>LeagueRankLogic-->C2SRankUpdateScore</color> " + NetworkLogText.Redact(message));
         return ReadResult<UpdateLeagueScoreResult?>(message);
     }
 
