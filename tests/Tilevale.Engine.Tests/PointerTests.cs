@@ -21,6 +21,11 @@ public class PointerTests : HostTest
     {
         Host.Driver.Click("Canvas/Btn");
         Assert.Equal(new[] { "Btn:Down", "Btn:Up", "Btn:Click" }, _log);
+        Host.Driver.Click("Canvas/Btn");
+        Assert.Equal(2, Host.Loop.Events.Pointer.ClickCount);     // a quick second tap counts as a double
+        Host.Step(30);
+        Host.Driver.Click("Canvas/Btn");
+        Assert.Equal(1, Host.Loop.Events.Pointer.ClickCount);
 
         _log.Clear();
         Host.Driver.PressAt(Centre);
