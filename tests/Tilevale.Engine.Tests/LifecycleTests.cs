@@ -131,6 +131,28 @@ public class LifecycleTests : HostTest
     }
 
     [Fact]
+    public void InstantiateIntoTheSceneRootAndFromAComponent()
+    {
+        var template = new Node("Row");
+        var part = new Node("Part", template);
+        var rec = part.AddComponent<Recorder>();
+
+        var copy = Node.Instantiate(rec, Root);          // the copy's matching component
+        Assert.Equal("Part", copy.Node.Name);
+        Assert.Same(Root, copy.Node.Parent);
+        Assert.Equal("Part:Awake", copy.Log[0]);
+
+        var rootCopy = Node.Instantiate(template);        // no parent: a root of the current scene
+        Assert.Contains(rootCopy, Host.Scene.Roots);
+        Assert.True(rootCopy.Find("Part")!.ActiveInHierarchy);
+
+        Host.Scene.AddRoot(part);                         // lifted out of the detached template
+        Assert.Null(template.Find("Part"));
+        Assert.True(part.ActiveInHierarchy);
+        Assert.Equal("Part:Awake", rec.Log[0]);
+    }
+
+    [Fact]
     public void ExceptionsInUpdateAreLoggedAndFailTheHeadlessStep()
     {
         var r = new Node("bad", Root).AddComponent<Recorder>();

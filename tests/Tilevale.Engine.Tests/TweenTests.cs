@@ -155,18 +155,21 @@ public class TweenTests : HostTest
     }
 
     [Fact]
-    public void KillByTargetReachesTweensInsideSequences()
+    public void KillByTargetMatchesTopLevelTweensOnly()
     {
         var other = new Node("o", Root);
         var seq = Tweens.Sequence().Append(other.TweenScale(3, 1)).Append(_n.TweenScale(3, 1));
         var own = _n.TweenRotate(45, 1);
+        var flight = Tweens.Sequence().Append(_n.TweenLocalMoveX(10, 1)).SetTarget(other);
         Host.Step(10);
-        Assert.Equal(2, Tweens.Kill(_n, complete: true));
-        Assert.False(seq.IsActive);
+        Assert.Equal(1, Tweens.Kill(_n, complete: true));
         Assert.False(own.IsActive);
         Assert.Equal(45, _n.LocalRotation, 3);
-        Assert.Equal(3, _n.LocalScale.X, 3);
-        Assert.False(Tweens.IsTweening(other));
+        Assert.True(seq.IsActive);                       // nested tweens belong to their sequence
+        Assert.True(Tweens.IsTweening(other));
+        Assert.Equal(1, Tweens.Kill(other));
+        Assert.False(flight.IsActive);
+        Assert.False(Tweens.IsTweening(_n));
     }
 
     [Fact]
@@ -176,6 +179,9 @@ public class TweenTests : HostTest
         var g = new Node("g", Root).AddComponent<Box>();
         var t = g.TweenFade(0, 1f).OnComplete(() => completed = true);
         var move = _n.TweenLocalMoveX(100, 1f);
+        var survivor = new Node("s", Root);
+        bool seqDone = false;
+        Tweens.Sequence().Append(_n.TweenScale(2, 0.5f)).Join(survivor.TweenScale(2, 0.5f)).OnComplete(() => seqDone = true);
         Host.Step(10);
         g.Node.Destroy();
         _n.Destroy();
@@ -183,6 +189,8 @@ public class TweenTests : HostTest
         Assert.False(completed);
         Assert.False(t.IsActive);
         Assert.True(move.AwaitCompletion().IsCompleted);
+        Assert.True(seqDone);            // the sequence drops the dead child and goes on
+        Assert.Equal(2, survivor.LocalScale.X, 3);
     }
 
     [Fact]

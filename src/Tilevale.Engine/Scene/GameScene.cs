@@ -18,8 +18,14 @@ public sealed class GameScene
     public Node AddRoot(Node node)
     {
         if (!node.Alive) throw new InvalidOperationException($"node '{node.Name}' is destroyed");
-        if (node.Parent != null || node.Scene == this) { node.SetParent(null, false); node.SetAsLastSibling(); return node; }
+        if (node.Scene == this)
+        {
+            if (node.Parent != null) node.SetParent(null, false);
+            node.SetAsLastSibling();
+            return node;
+        }
         if (node.Scene != null) throw new InvalidOperationException($"node '{node.Name}' belongs to another scene");
+        if (node.Parent != null) node.SetParent(null, false);     // out of a detached tree
         RootList.Add(node);
         node.SetSceneRecursive(this);
         Node.MarkTransformDirty();
