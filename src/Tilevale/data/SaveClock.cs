@@ -39,10 +39,10 @@ public static class PlayerDataHooks
     public static Action PiggyBankInitData = () => { };
 
     /// <summary>The device's unique id (<c>Util.GetUniqueId</c>).</summary>
-    public static Func<string> GetUniqueId = () => Guid.NewGuid().ToString("N");
+    public static Func<string> GetUniqueId = Framework.Util.GetUniqueId;
 
     /// <summary>A new 24-character id (<c>Util.GenUUID</c>).</summary>
-    public static Func<string> GenUUID = () => Guid.NewGuid().ToString("N")[..24];
+    public static Func<string> GenUUID = Framework.Util.GenUUID;
 
     /// <summary>The key-chain user id of the platform; this build has none.</summary>
     public static Func<string> KeyChainUserId = () => "";
