@@ -1,3 +1,4 @@
+using Tilevale.Data.Tables;
 using Tilevale.Framework;
 
 namespace Tilevale.Data;
@@ -105,8 +106,8 @@ public class UserTypeLogic
         set => _instance = value ?? new UserTypeLogic();
     }
 
-    /// <summary>The segment tables; the configuration tables once they are loaded.</summary>
-    public IUserTypeTables? Tables { get; set; }
+    /// <summary>The segment tables: the loaded configuration tables unless a test sets its own.</summary>
+    public IUserTypeTables? Tables { get; set; } = new GameTableUserTypeTables();
 
     /// <summary>Uniform draw in [0, 1).</summary>
     public Func<double> NextDouble { get; set; } = System.Random.Shared.NextDouble;
@@ -150,4 +151,18 @@ public class UserTypeLogic
             if (row.HintRatio >= h) return row.RewardRatio;
         return rows[^1].RewardRatio;
     }
+}
+
+/// <summary>The segment tables read from the loaded configuration tables.</summary>
+public sealed class GameTableUserTypeTables : IUserTypeTables
+{
+    public (float[] DailyBonusRatio, float[] ChapterBonusRatio) GetUserTypeRow(int id)
+    {
+        var row = GameTable.GetTable<UserTypeTable>().GetElement(id)
+                  ?? throw new InvalidDataException("the UserType table has no row " + id);
+        return (row.DailyBonusRatio, row.ChapterBonusRatio);
+    }
+
+    public IReadOnlyList<(int HintRatio, float RewardRatio)> GetCashRewardAdjustRows() =>
+        GameTable.GetTable<CashRewardAdjustTable>().GetAllElement().Select(r => (r.HintRatio, r.RewardRatio)).ToList();
 }
