@@ -1,7 +1,6 @@
 using Tilevale.Data;
 using Tilevale.Engine;
 using Tilevale.Framework;
-using Tilevale.UI;
 
 namespace Tilevale.Races;
 
@@ -162,16 +161,8 @@ public class CarRaceData : Storage
 }
 
 /// <summary>One racer of a car race stage.</summary>
-public class CarRaceItemData : SVData
+public class CarRaceItemData : RaceItemData
 {
-    public string playerId = "";
-    public int score;
-    public int scoreTime;
-    public bool isSelf;
-    public int rank;
-    public string playerName = "";
-    public int avatarImageIndex;
-    public bool goldenFrame;
     public float timeMultiplier;
     public List<int> timeList = new();
     public List<int> historyRankList = new();

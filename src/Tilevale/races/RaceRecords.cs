@@ -23,8 +23,8 @@ public class SkyRaceData
     public List<SkyRaceItemData> rankList = new();
 }
 
-/// <summary>One racer of a sky race room.</summary>
-public class SkyRaceItemData : SVData
+/// <summary>One racer of a race room or stage: id, score, place, name and avatar.</summary>
+public class RaceItemData : SVData
 {
     public string playerId = "";
     public int score;
@@ -34,6 +34,11 @@ public class SkyRaceItemData : SVData
     public string playerName = "";
     public int avatarImageIndex;
     public bool goldenFrame;
+}
+
+/// <summary>One racer of a sky race room.</summary>
+public class SkyRaceItemData : RaceItemData
+{
 }
 
 /// <summary>Sun rush state, kept inside the shared record <c>OtherData</c> and saved with it.</summary>
@@ -68,14 +73,6 @@ public class SunRushData
 }
 
 /// <summary>One player of a sun rush room.</summary>
-public class SunRushItemData : SVData
+public class SunRushItemData : RaceItemData
 {
-    public string playerId = "";
-    public int score;
-    public int scoreTime;
-    public bool isSelf;
-    public int rank;
-    public string playerName = "";
-    public int avatarImageIndex;
-    public bool goldenFrame;
 }
