@@ -31,18 +31,14 @@ public static class GameServerEnvironment
 }
 
 /// <summary>
-/// The environment taken from the deployment settings (key, scheme and hosts). The build constants and
-/// the player id come in through the settable members until the build constants and the player record
-/// are wired here.
+/// The environment taken from the deployment settings (key, scheme and hosts) and the build constants.
+/// The player id comes in through <see cref="PlayerIdSource"/>, which the start-up connects to the player record.
 /// </summary>
 public sealed class DeploymentServerEnvironment : IGameServerEnvironment
 {
-    public bool DebugMode { get; init; }
-#if DEBUG
-        = true;
-#endif
+    public bool DebugMode { get; init; } = AppConfig.debugMode;
 
-    public int Version { get; init; } = 85;
+    public int Version { get; init; } = AppConfig.Version;
 
     /// <summary>Source of the player id; fails until the player record is connected.</summary>
     public Func<string> PlayerIdSource { get; set; } =
@@ -65,8 +61,7 @@ public sealed class DeploymentServerEnvironment : IGameServerEnvironment
     {
         get
         {
-            string store = DeploymentSettings.Current.StoreBuild;
-            return store is "Apple" or "GP" or "Amazon" ? store : "GP";
+            return Util.GetIapProvider().ToString();
         }
     }
 
