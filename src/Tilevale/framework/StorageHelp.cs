@@ -67,8 +67,11 @@ public static class StorageHelp
         }
     }
 
-    /// <summary>Writes the record to its file safely; never fails to the caller. <c>AfterSave</c> runs on success.</summary>
-    public static void Save(Storage data)
+    /// <summary>
+    /// Writes the record to its file safely; never fails to the caller. <c>AfterSave</c> runs on success.
+    /// Returns false when the write failed (the old file is then untouched).
+    /// </summary>
+    public static bool Save(Storage data)
     {
         string tmp = "";
         try
@@ -88,11 +91,13 @@ public static class StorageHelp
             File.Move(tmp, path, overwrite: true);
             tmp = "";
             data.AfterSave();
+            return true;
         }
         catch (Exception e)
         {
             Log.Error("<color=red>StorageHelp-->Save</color> DataMng Save Fail: " + e.Message);
             if (tmp.Length > 0) TryDelete(tmp);
+            return false;
         }
     }
 

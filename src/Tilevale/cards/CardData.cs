@@ -1,0 +1,41 @@
+using Tilevale.Framework;
+
+namespace Tilevale.Cards;
+
+/// <summary>Where newly received cards come from.</summary>
+public enum GetCardFrom
+{
+    WildCard = -1,
+    CardPack1 = 0,
+    CardPack2 = 1,
+    CardPack3 = 2,
+    WildCardGet = 3,
+}
+
+/// <summary>One owned or newly drawn card.</summary>
+public class CardItemData
+{
+    public int cardId;
+    public bool isNew;
+}
+
+/// <summary>The card album: owned cards, tokens and wild cards, the pending pack and the paid sets.</summary>
+public class CardData : Storage
+{
+    public int Version = 1;
+    public List<CardItemData> holdCardItemDict = new();
+    public int TokenNum;
+    public int WildCardNum;
+    public int TokenCollectCacheNum;
+    public int TokenNewCacheNum;
+    public List<CardItemData> newCardCache = new();
+    public bool newCardCacheByCash;
+    public GetCardFrom newCardFromWhere = GetCardFrom.CardPack1;
+    public List<int> rewardedSetIdList = new();
+    public bool hasPop;
+    public int totalCardNum;
+    public int totalTokenNum;
+    public int totalWildCardNum;
+
+    public override string GetName() => nameof(CardData);
+}

@@ -1,0 +1,346 @@
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+using Tilevale.Analytics;
+using Tilevale.Cards;
+using Tilevale.Decor;
+using Tilevale.Engine;
+using Tilevale.Events;
+using Tilevale.Framework;
+using Tilevale.Leaderboards;
+using Tilevale.Levelgen;
+using Tilevale.Pvp;
+using Tilevale.Races;
+using Tilevale.Rewards;
+using Tilevale.Shop;
+
+namespace Tilevale.Data;
+
+/// <summary>
+/// The one registry of the player's saved records. Created on first use: constructs every record with its
+/// defaults and loads each from its file. Features reach records here, change them and save them; the
+/// registry never saves on a timer. It also exports and imports the cloud-save payload. Main thread only.
+/// </summary>
+public class DataMng
+{
+    private static DataMng? instance;
+
+    public PlayerData PlayerData;
+    public OtherData OtherData;
+    public DCData DCData;
+    public IAPData IAPData;
+    public SettingData SettingData;
+    public StatData StatData;
+    public LevelStatData LevelStatData;
+    public LevelDiffData LevelDiffData;
+    public ThemeData ThemeData;
+    public DecorData DecorData;
+    public RankData RankData;
+    public AvatarData AvatarData;
+    public PassData PassData;
+    public HolidaySaleData HolidaySaleData;
+    public CompensationLocalData CompensationLocalData;
+    public EndlessTreasureData EndlessTreasureData;
+    public InviteGiftData InviteGiftData;
+    public LeagueRankData LeagueRankData;
+    public CarRaceData CarRaceData;
+    public PKActivityData PKActivityData;
+    public OfflinePKData OfflinePKData;
+    public BalloonData BalloonData;
+    public TenWinData TenWinData;
+    public CardData CardData;
+
+    public static DataMng Instance => instance ?? new DataMng();
+
+    /// <summary>The registry when it exists, without creating it.</summary>
+    internal static DataMng? Current => instance;
+
+    /// <summary>Forgets the registry, so that the next use reads every record from its file again (tests).</summary>
+    internal static void ForgetInstance() => instance = null;
+
+    private DataMng()
+    {
+        PlayerData = new PlayerData();
+        OtherData = new OtherData();
+        DCData = new DCData();
+        IAPData = new IAPData();
+        SettingData = new SettingData();
+        StatData = new StatData();
+        LevelStatData = new LevelStatData();
+        LevelDiffData = new LevelDiffData();
+        ThemeData = new ThemeData();
+        DecorData = new DecorData();
+        RankData = new RankData();
+        AvatarData = new AvatarData();
+        PassData = new PassData();
+        HolidaySaleData = new HolidaySaleData();
+        CompensationLocalData = new CompensationLocalData();
+        EndlessTreasureData = new EndlessTreasureData();
+        InviteGiftData = new InviteGiftData();
+        LeagueRankData = new LeagueRankData();
+        CarRaceData = new CarRaceData();
+        PKActivityData = new PKActivityData();
+        OfflinePKData = new OfflinePKData();
+        BalloonData = new BalloonData();
+        TenWinData = new TenWinData();
+        CardData = new CardData();
+        // Published before loading, so a load hook that reaches the registry does not build a second one.
+        instance = this;
+        LoadAll();
+    }
+
+    private void LoadAll()
+    {
+        Load(ref PlayerData);
+        Load(ref OtherData);
+        Load(ref DCData);
+        Load(ref IAPData);
+        Load(ref SettingData);
+        Load(ref StatData);
+        Load(ref LevelStatData);
+        Load(ref LevelDiffData);
+        Load(ref ThemeData);
+        Load(ref DecorData);
+        Load(ref RankData);
+        Load(ref AvatarData);
+        Load(ref PassData);
+        Load(ref HolidaySaleData);
+        Load(ref CompensationLocalData);
+        Load(ref EndlessTreasureData);
+        Load(ref InviteGiftData);
+        Load(ref LeagueRankData);
+        Load(ref CarRaceData);
+        Load(ref PKActivityData);
+        Load(ref OfflinePKData);
+        Load(ref BalloonData);
+        Load(ref CardData);
+        Load(ref TenWinData);
+    }
+
+    /// <summary>Loads one record from its file; the variable keeps its defaults when there is none or it is unreadable.</summary>
+    public static void Load<T>(ref T record) where T : Storage => StorageHelp.Load(ref record);
+
+    /// <summary>Fix-ups that need every record loaded; run at every start and after a cloud import.</summary>
+    public void AfterAllLoaded()
+    {
+        PlayerData.setKeyChainUserId();
+        PlayerData.gameDelLife();
+        PlayerData.afterAllLoaded(StatData);
+        if (RankData.updateDirty) RankData.afterAllLoaded();
+    }
+
+    // ---- cloud payload ----
+
+    /// <summary>One record of the cloud payload: its name, how to read and replace it, and how to make a default.</summary>
+    private sealed class Slot
+    {
+        public required string Name;
+        public required Type Type;
+        public required Func<Storage> Get;
+        public required Action<Storage> Set;
+        public required Func<Storage> Create;
+    }
+
+    private static Slot S<T>(Func<T> get, Action<T> set) where T : Storage, new() => new()
+    {
+        Name = get().GetName(),
+        Type = typeof(T),
+        Get = get,
+        Set = v => set((T)v),
+        Create = () => new T(),
+    };
+
+    /// <summary>The records of the payload in payload order: 22 of the registry, then the two outside records.</summary>
+    private List<Slot> PayloadSlots() => new()
+    {
+        S(() => PlayerData, v => PlayerData = v),
+        S(() => OtherData, v => OtherData = v),
+        S(() => DCData, v => DCData = v),
+        S(() => IAPData, v => IAPData = v),
+        S(() => SettingData, v => SettingData = v),
+        S(() => StatData, v => StatData = v),
+        S(() => ThemeData, v => ThemeData = v),
+        S(() => DecorData, v => DecorData = v),
+        S(() => RankData, v => RankData = v),
+        S(() => AvatarData, v => AvatarData = v),
+        S(() => PassData, v => PassData = v),
+        S(() => HolidaySaleData, v => HolidaySaleData = v),
+        S(() => CompensationLocalData, v => CompensationLocalData = v),
+        S(() => EndlessTreasureData, v => EndlessTreasureData = v),
+        S(() => InviteGiftData, v => InviteGiftData = v),
+        S(() => LeagueRankData, v => LeagueRankData = v),
+        S(() => CarRaceData, v => CarRaceData = v),
+        S(() => PKActivityData, v => PKActivityData = v),
+        S(() => OfflinePKData, v => OfflinePKData = v),
+        S(() => BalloonData, v => BalloonData = v),
+        S(() => CardData, v => CardData = v),
+        S(() => TenWinData, v => TenWinData = v),
+        S(() => FirebaseSDK.Instance.LocalData, v => FirebaseSDK.Instance.LocalData = v),
+        S(() => CloudRemoteConfig.LocalData, v => CloudRemoteConfig.LocalData = v),
+    };
+
+    /// <summary>The cloud payload: one compact JSON object with a member per travelling record, named after it.</summary>
+    public string GetAllData()
+    {
+        var all = new JObject();
+        foreach (var slot in PayloadSlots())
+            all[slot.Name] = slot.Get().GetJObject();
+        return all.ToString(Formatting.None);
+    }
+
+    /// <summary>
+    /// Replaces the travelling records from a cloud payload, all or nothing: the whole payload is checked
+    /// first (text that is not a JSON object, or a member of the wrong shape, changes nothing); then the
+    /// current records and their files are kept aside, and if replacing any record fails every record and
+    /// file is put back. Errors reach the caller. The caller then runs <see cref="AfterAllLoaded"/> and
+    /// restarts the game softly.
+    /// </summary>
+    public void SetAllData(string content)
+    {
+        JObject payload = ParsePayload(content);
+        var slots = PayloadSlots();
+        foreach (var slot in slots) Validate(slot, payload);
+
+        var backups = slots.Select(s => new Backup(s)).ToList();
+        try
+        {
+            foreach (var slot in slots) Apply(slot, payload);
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>DataMng-->SetAllData</color> import failed, restoring the previous records: " + e.Message);
+            foreach (var b in backups) b.Restore();
+            throw;
+        }
+        Log.Info("<color=green>DataMng-->SetAllData</color> imported " + slots.Count + " records, " + content.Length + " chars");
+    }
+
+    private static JObject ParsePayload(string content)
+    {
+        if (string.IsNullOrWhiteSpace(content)) throw new InvalidDataException("the cloud payload is empty");
+        JToken token;
+        try
+        {
+            token = JToken.Parse(content);
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException("the cloud payload is not JSON: " + e.Message, e);
+        }
+        return token as JObject ?? throw new InvalidDataException("the cloud payload is not a JSON object");
+    }
+
+    /// <summary>Reads a member as its record without keeping it; change reports stay silent meanwhile.</summary>
+    private static void Validate(Slot slot, JObject payload)
+    {
+        if (!payload.TryGetValue(slot.Name, out var token)) return;
+        if (token is not JObject)
+            throw new InvalidDataException("the cloud payload member " + slot.Name + " is not an object");
+        string previous = Storage.LoadingName;
+        Storage.LoadingName = slot.Name;
+        try
+        {
+            _ = ReadRecord(slot.Type, slot.Name, token);
+        }
+        finally
+        {
+            Storage.LoadingName = previous;
+        }
+    }
+
+    private static Storage ReadRecord(Type type, string name, JToken token)
+    {
+        try
+        {
+            return JsonUtil.FromJson(token.ToString(Formatting.None), type) as Storage
+                   ?? throw new InvalidDataException("the cloud payload member " + name + " holds no record");
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException("the cloud payload member " + name + " has the wrong shape: " + e.Message, e);
+        }
+    }
+
+    private static void Apply(Slot slot, JObject payload)
+    {
+        if (payload.TryGetValue(slot.Name, out var token))
+        {
+            slot.Get().BeforeLoad();
+            Storage fresh = ReadRecord(slot.Type, slot.Name, token);
+            slot.Set(fresh);
+            SaveOrThrow(fresh);
+            fresh.AfterLoad();
+            Log.Info("<color=green>DataMng-->SetData</color> " + slot.Name + " " + token.ToString(Formatting.None).Length + " chars");
+        }
+        else
+        {
+            Storage fresh = slot.Create();
+            slot.Set(fresh);
+            SaveOrThrow(fresh);
+            Log.Info("<color=green>DataMng-->SetData</color> " + slot.Name + " missing, reset to defaults");
+        }
+    }
+
+    private static void SaveOrThrow(Storage record)
+    {
+        if (!StorageHelp.Save(record)) throw new IOException("could not save " + record.GetName());
+    }
+
+    /// <summary>Replaces one record from the payload object (a missing member resets it to defaults and saves it).</summary>
+    public void SetData<T>(ref T record, JObject payload) where T : Storage, new()
+    {
+        T current = record;
+        var slot = new Slot
+        {
+            Name = current.GetName(),
+            Type = typeof(T),
+            Get = () => current,
+            Set = v => current = (T)v,
+            Create = () => new T(),
+        };
+        Validate(slot, payload);
+        Apply(slot, payload);
+        record = current;
+    }
+
+    /// <summary>A record as it was before an import: the object and its file's bytes (or no file).</summary>
+    private sealed class Backup
+    {
+        private readonly Slot _slot;
+        private readonly Storage _record;
+        private readonly string _path;
+        private readonly byte[]? _file;
+
+        public Backup(Slot slot)
+        {
+            _slot = slot;
+            _record = slot.Get();
+            _path = StorageHelp.GetDataFilePath(_record);
+            _file = File.Exists(_path) ? File.ReadAllBytes(_path) : null;
+        }
+
+        public void Restore()
+        {
+            _slot.Set(_record);
+            try
+            {
+                if (_file == null)
+                {
+                    if (File.Exists(_path)) File.Delete(_path);
+                    return;
+                }
+                string tmp = _path + StorageHelp.TempSuffix;
+                using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+                {
+                    fs.Write(_file);
+                    fs.Flush(flushToDisk: true);
+                }
+                File.Move(tmp, _path, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The record object is back; its next save rewrites the file.
+                Log.Error("<color=red>DataMng-->SetAllData</color> could not restore the file of " + _slot.Name + ": " + e.Message);
+            }
+        }
+    }
+}

@@ -1,0 +1,93 @@
+using Tilevale.Engine;
+using Tilevale.Events;
+using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
+using Tilevale.Races;
+
+namespace Tilevale.Data;
+
+/// <summary>Rewarded videos earned on one calendar day ("yyyyMMdd").</summary>
+public class RVDateCount
+{
+    public string Date = "";
+    public int Count;
+}
+
+/// <summary>
+/// The catch-all of small per-player state shared by many features: daily bonus, rewarded-video counts,
+/// ad-removal prompts, tutorial steps, offers, attribution, sign-in accounts, some event states and the
+/// doubled-score period. Features change the fields directly and save.
+/// </summary>
+public class OtherData : Storage
+{
+    public static int curVersion;
+
+    public int Version = 2;
+    public int DailyBonus7DaysCount;
+    public DateTime LastDailyBonusTime = DateTime.MinValue;
+    public DateTime VideoRewardTime = DateTime.MinValue;
+    public int VideoRewardCount;
+    public int RVReviveDailyCount;
+    public bool IsRVShowMeAgain = true;
+    public DateTime RemoveAdTipTime = DateTime.MinValue;
+    public bool canShowAdWidget;
+    public int noAdGrade = 3;
+    public bool buyRemoveAd;
+    public DateTime TurnNotificationTipTime = DateTime.MinValue;
+    public List<int> GuideSteps = new();
+    public int GuideGoldenLevel = -1;
+    public Dictionary<InventoryItemType, int> itemUseNum = new();
+    public List<RVDateCount> RVDateCounts = new();
+    public bool IsRegisterNotification;
+    public long OfferEndTimestamp;
+    public string OfferIAPName = "";
+    public bool OfferPop;
+    public bool OfferAppeared;
+    public int CurSaleDonnotBuyNum;
+    public DateTime UpdateShowTime = DateTime.MinValue;
+    public int UpdateRewardAppVersion;
+    public string ChapterLevelTableMD5 = "";
+    public bool IsOrganic = true;
+    public string? Campaign;
+    public float CostCentsUSD;
+    public string UpltvUserTag = "";
+    public SocialType socialSignInType = SocialType.None;
+    public string FacebookAccountId = "";
+    public string FacebookAccountName = "";
+    public string FacebookAccountEMail = "";
+    public string AppleAccountId = "";
+    public string AppleAccountName = "";
+    public string AppleAccountEMail = "";
+    public int ActivityIndex = -1;
+    public DateTime activityEndTime = DateTime.MinValue;
+    public GoldenData goldenData = new();
+    public SunRushData sunRushData = new();
+    public SkyRaceData skyRaceData = new();
+    public DateTime DoubleScoreTime = DateTime.MinValue;
+
+    public override string GetName() => nameof(OtherData);
+
+    /// <summary>Extends the doubled event-score period by <paramref name="minutes"/> from now or its running end.</summary>
+    public void addDoubleScore(int minutes)
+    {
+        DateTime now = SaveClock.Now;
+        DoubleScoreTime = (now > DoubleScoreTime ? now : DoubleScoreTime).AddMinutes(minutes);
+        Save();
+    }
+
+    public bool isDoubleScore() => SaveClock.Now < DoubleScoreTime;
+
+    public override void BeforeLoad() => curVersion = Version;
+
+    public override void AfterLoad()
+    {
+        // Records written before the event states existed read them as null.
+        goldenData ??= new();
+        sunRushData ??= new();
+        skyRaceData ??= new();
+        if (Version == curVersion) return;
+        Log.Info("<color=green>OtherData-->AfterLoad</color> version " + Version + " -> " + curVersion);
+        Version = curVersion;
+        Save();
+    }
+}

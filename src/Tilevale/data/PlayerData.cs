@@ -1,0 +1,543 @@
+using Newtonsoft.Json;
+using Tilevale.Engine;
+using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
+
+namespace Tilevale.Data;
+
+/// <summary>Advertising level of the player.</summary>
+public enum AdLevel
+{
+    R0 = 0,
+    R1 = 1,
+    R2 = 2,
+    R3 = 3,
+}
+
+/// <summary>
+/// The player's main record: level, coins, lives and their regeneration, boosters with timed unlimited
+/// boosters, the piggy bank, purchase and rating flags and the player's ids. Mutators save before they
+/// return unless their comment says otherwise. Stars live in the decoration record.
+/// </summary>
+public class PlayerData : Storage
+{
+    /// <summary>Version of the record class, taken from the fresh record just before a load replaces it.</summary>
+    public static int curVersion;
+
+    public int Version = 4;
+    public int Life = GameConfig.EnergyMax;
+    public DateTime UnlimitedLifeTime = DateTime.MinValue;
+    public DateTime LostLifeTime = DateTime.MinValue;
+    public DateTime GameLoseLifeTime = DateTime.MaxValue;
+    public int Level = 1;
+    public Dictionary<int, bool> LevelStatus = new();
+    public List<int> OpenChapter = new();
+    public int Cash;
+    public int[] ItemNums = new int[3];
+    public Dictionary<InventoryItemType, int> ItemDict = new();
+    public Dictionary<InventoryItemType, DateTime> UnlimitedItems = new();
+    public DateTime FirstAccessTime = DateTime.MinValue;
+    public bool HasGotTrackingReward;
+    public bool HasSetTracking;
+    public DateTime PopAllowTrackingTime = DateTime.MinValue;
+    public bool HasPopTracking;
+    public bool paidExceptRemoveAd;
+    public bool paidRemoveAd;
+    public int BankCash;
+    public bool hasGotPiggyBank;
+    public DateTime ShowBankBtnTime = DateTime.MinValue;
+    public DateTime LastBuyPiggyBankTime = DateTime.MinValue;
+    public bool IsBankCashFull;
+    public Dictionary<int, int> piggyBankBuyRecord = new();
+    public AdLevel adLevel = AdLevel.R0;
+    public bool isInvited;
+
+    // The id fields are written under their property names; the getters create the ids on first read,
+    // which must not happen merely because the record is being written.
+    [JsonProperty("UserId")] private string userId = "";
+    [JsonProperty("Id")] private string id = "";
+    private bool isRated;
+    private bool isBought;
+    private bool isRemoveAd;
+
+    [JsonIgnore]
+    public string UserId
+    {
+        get
+        {
+            if (string.IsNullOrEmpty(userId))
+            {
+                userId = PlayerDataHooks.GetUniqueId();
+                Save();
+            }
+            return userId;
+        }
+        set => userId = value ?? "";
+    }
+
+    [JsonIgnore]
+    public string Id
+    {
+        get
+        {
+            if (string.IsNullOrEmpty(id))
+            {
+                id = PlayerDataHooks.GenUUID();
+                Save();
+            }
+            return id;
+        }
+        set => id = value ?? "";
+    }
+
+    public bool IsRated
+    {
+        get => isRated;
+        set
+        {
+            if (isRated == value) return;
+            isRated = value;
+            if (!IsLoading()) new SetRatedTrackEvent { IsRated = value }.Trigger();
+        }
+    }
+
+    public bool IsBought
+    {
+        get => isBought;
+        set
+        {
+            if (isBought == value) return;
+            isBought = value;
+            if (!IsLoading()) new SetBoughtTrackEvent { IsBought = value }.Trigger();
+        }
+    }
+
+    public DateTime RemoveRvEndTime = DateTime.MinValue;
+
+    public bool IsRemoveAd
+    {
+        get => isRemoveAd;
+        set
+        {
+            if (isRemoveAd == value) return;
+            isRemoveAd = value;
+            if (!IsLoading()) new SetRemoveAdTrackEvent { IsRemoveAd = value }.Trigger();
+        }
+    }
+
+    public List<int> updateVersionList = new();
+
+    public override string GetName() => nameof(PlayerData);
+
+    private static DateTime Now => SaveClock.Now;
+
+    private static DateTime Later(DateTime a, DateTime b) => a > b ? a : b;
+
+    // ---- ids and flags ----
+
+    public bool IsBoughtExceptOnlyRemoveAd() => paidExceptRemoveAd;
+
+    public void setKeyChainUserId()
+    {
+        Log.Info("<color=green>PlayerData-->setKeyChainUserId </color>");
+        string keyChainId = PlayerDataHooks.KeyChainUserId() ?? "";
+        if (keyChainId.Length > 0 && keyChainId != userId)
+        {
+            userId = keyChainId;
+            Save();
+        }
+        // The user id is a device-bound identifier: logged only as present or absent.
+        Log.Info("<color=green>PlayerData-->setKeyChainUserId </color> " + (userId.Length > 0 ? "set" : "empty"));
+    }
+
+    // ---- level and coins ----
+
+    public void addLevel()
+    {
+        Level++;
+        Save();
+        new LevelUpTrackEvent().Trigger();
+    }
+
+    /// <summary>Adds coins and saves; the shown count is refreshed by the caller (usually a coin flight).</summary>
+    public void addCash(int cash, bool isDisplayUpdate = false)
+    {
+        Cash += cash;
+        Save();
+    }
+
+    public bool delCash(int cash)
+    {
+        if (Cash < cash) return false;
+        Cash -= cash;
+        PlayerDataHooks.UpdateLogicCashToDisplay();
+        Save();
+        return true;
+    }
+
+    // ---- rewards and items ----
+
+    public void addReward(RewardData reward)
+    {
+        switch (reward.type)
+        {
+            case InventoryItemType.Cash:
+                addCash(reward.count);
+                break;
+            case InventoryItemType.Hint:
+            case InventoryItemType.Grid:
+            case InventoryItemType.Shuffle:
+            case InventoryItemType.UnlimitedLife:
+            case InventoryItemType.DoubleScore:
+            case InventoryItemType.UnlimitedHint:
+            case InventoryItemType.UnlimitedGrid:
+            case InventoryItemType.UnlimitedShuffle:
+            case InventoryItemType.Undo:
+            case InventoryItemType.Addstorage:
+            case InventoryItemType.UnlimitedUndo:
+            case InventoryItemType.UnlimitedAddstorage:
+            case InventoryItemType.CardPack1:
+            case InventoryItemType.CardPack2:
+            case InventoryItemType.CardPack3:
+                addItemNum(reward.type, reward.count);
+                break;
+        }
+    }
+
+    public void addItemNum(InventoryItemType type, int num)
+    {
+        switch (type)
+        {
+            case InventoryItemType.UnlimitedLife:
+                addUnlimitedLifeTime(num);
+                break;
+            case InventoryItemType.DoubleScore:
+                OtherDataOf().addDoubleScore(num);
+                break;
+            case InventoryItemType.UnlimitedHint:
+            case InventoryItemType.UnlimitedGrid:
+            case InventoryItemType.UnlimitedShuffle:
+            case InventoryItemType.UnlimitedUndo:
+            case InventoryItemType.UnlimitedAddstorage:
+                addUnlimitedItem(type, num);
+                break;
+            case InventoryItemType.CardPack1:
+            case InventoryItemType.CardPack2:
+            case InventoryItemType.CardPack3:
+                // One pack per call, whatever the count.
+                PlayerDataHooks.AddCardPack(type - InventoryItemType.CardPack1);
+                break;
+            default:
+                ItemDict[type] = ItemDict.GetValueOrDefault(type) + num;
+                break;
+        }
+        Save();
+    }
+
+    public void delItemNum(InventoryItemType type, int num)
+    {
+        ItemDict[type] = ItemDict.GetValueOrDefault(type) - num;
+        Save();
+    }
+
+    /// <summary>The count held; a missing entry is created at 0 (not saved).</summary>
+    public int getItemNum(InventoryItemType type)
+    {
+        if (!ItemDict.TryGetValue(type, out int n))
+        {
+            n = 0;
+            ItemDict[type] = 0;
+        }
+        return n;
+    }
+
+    /// <summary>Sets a holding outright (first-start defaults, cheats). Timed kinds take seconds.</summary>
+    public void SetItemNum(InventoryItemType type, int count)
+    {
+        switch (type)
+        {
+            case InventoryItemType.Life:
+                Life = 0;
+                addLife(count);
+                break;
+            case InventoryItemType.Cash:
+                Cash = count;
+                break;
+            case InventoryItemType.UnlimitedLife:
+                UnlimitedLifeTime = Now;
+                addUnlimitedLifeTime(count / 60);
+                break;
+            default:
+                if (isUnlimitedTimeType(type))
+                {
+                    UnlimitedItems[type] = Now;
+                    addUnlimitedItem(type, count / 60);
+                }
+                else
+                {
+                    ItemDict[type] = count;
+                }
+                break;
+        }
+    }
+
+    public static bool isUnlimitedTimeType(InventoryItemType type) => type is
+        InventoryItemType.UnlimitedHint or InventoryItemType.UnlimitedGrid or InventoryItemType.UnlimitedShuffle
+        or InventoryItemType.UnlimitedUndo or InventoryItemType.UnlimitedAddstorage;
+
+    public static InventoryItemType getUnlimitedType(InventoryItemType type) => type switch
+    {
+        InventoryItemType.Hint => InventoryItemType.UnlimitedHint,
+        InventoryItemType.Grid => InventoryItemType.UnlimitedGrid,
+        InventoryItemType.Shuffle => InventoryItemType.UnlimitedShuffle,
+        InventoryItemType.Undo => InventoryItemType.UnlimitedUndo,
+        InventoryItemType.Addstorage => InventoryItemType.UnlimitedAddstorage,
+        _ => type,
+    };
+
+    public void addUnlimitedItem(InventoryItemType type, int minutes)
+    {
+        if (!isUnlimitedTimeType(type)) return;
+        DateTime end = Later(Now, getUnlimitedItem(type));
+        UnlimitedItems[type] = end.AddMinutes(minutes);
+        Save();
+    }
+
+    public DateTime getUnlimitedItem(InventoryItemType type) =>
+        isUnlimitedTimeType(type) && UnlimitedItems.TryGetValue(type, out var end) ? end : DateTime.MinValue;
+
+    public DateTime getUnlimitedItemTime(InventoryItemType itemType) => getUnlimitedItem(getUnlimitedType(itemType));
+
+    public int getUnlimitedItemLeftSeconds(InventoryItemType itemType) => SecondsUntil(getUnlimitedItemTime(itemType));
+
+    private static int SecondsUntil(DateTime end)
+    {
+        DateTime now = Now;
+        if (end <= now) return 0;
+        double s = (end - now).TotalSeconds;
+        return s >= int.MaxValue ? int.MaxValue : (int)s;
+    }
+
+    // ---- lives ----
+
+    private static bool HasPassTicket() => DataMng.Current?.PassData?.passTicket ?? false;
+
+    public int getCurrentEnergyMax() => HasPassTicket() ? GameConfig.GoldenPass.LifeMax : GameConfig.EnergyMax;
+
+    public int getCurrentRecoverLifeTime() =>
+        HasPassTicket() ? GameConfig.GoldenPass.LifeRecoverTime : GameConfig.LifeRecoverTime;
+
+    private static int Clamp(long value, int min, int max) => (int)Math.Clamp(value, min, Math.Max(min, max));
+
+    /// <summary>
+    /// The regeneration step: every whole interval since <see cref="LostLifeTime"/> gives one life up to the
+    /// cap; the interval clock moves on by whole intervals even at the cap.
+    /// </summary>
+    public void computeLifeRecover()
+    {
+        int before = Life;
+        int interval = Math.Max(1, getCurrentRecoverLifeTime());
+        DateTime now = Now;
+        if (now > LostLifeTime)
+        {
+            long s = (long)(now - LostLifeTime).TotalSeconds;
+            long n = s / interval;
+            if (n > 0)
+            {
+                LostLifeTime = LostLifeTime.AddSeconds((double)n * interval);
+                Life = Clamp((long)Life + n, 0, getCurrentEnergyMax());
+                Save();
+            }
+        }
+        else if (LostLifeTime != DateTime.MaxValue && LostLifeTime > now.AddSeconds(interval))
+        {
+            // The clock went back by more than an interval: restart the interval at now instead of
+            // stalling regeneration until the clock catches up again. No life is given for it.
+            LostLifeTime = now;
+            Save();
+        }
+
+        if (Life > before)
+            new LifeTrackEvent { From = "recover", Count = Life - before }.Trigger();
+    }
+
+    public int getCurrentLife()
+    {
+        computeLifeRecover();
+        return Life;
+    }
+
+    public bool isLifeFull()
+    {
+        computeLifeRecover();
+        return Life >= getCurrentEnergyMax();
+    }
+
+    public bool isNoLifeFull()
+    {
+        computeLifeRecover();
+        return Life < 1;
+    }
+
+    public void addLife(int count)
+    {
+        int cap = getCurrentEnergyMax();
+        computeLifeRecover();
+        Life = Clamp((long)Life + count, 0, cap);
+        Save();
+    }
+
+    public void levelClearGiveBackLife() => addLife(1);
+
+    public void delLife(int count)
+    {
+        if (isUnlimitedLifeTime()) return;
+        int cap = getCurrentEnergyMax();
+        computeLifeRecover();
+        if (Life >= cap) LostLifeTime = Now;
+        computeLifeRecover();
+        Life -= count;
+        Save();
+    }
+
+    public bool checkLife(LevelKind levelKind)
+    {
+        if (levelKind == LevelKind.None) levelKind = TrackHelper.Context.PlayType;
+        if (levelKind == LevelKind.DC || isUnlimitedLifeTime()) return true;
+        computeLifeRecover();
+        return Life > 0;
+    }
+
+    public bool isUnlimitedLifeTime() => Now < UnlimitedLifeTime;
+
+    public int getUnlimitedLifeLeft() => SecondsUntil(UnlimitedLifeTime);
+
+    public void addUnlimitedLifeTime(int minutes)
+    {
+        UnlimitedLifeTime = Later(Now, UnlimitedLifeTime).AddMinutes(minutes);
+        int cap = getCurrentEnergyMax();
+        computeLifeRecover();
+        if (Life < cap) Life = cap;
+        Save();
+    }
+
+    public int getRecoverFullLifeTimeLeft()
+    {
+        computeLifeRecover();
+        int missing = getCurrentEnergyMax() - Life;
+        if (missing <= 0) return 0;
+        DateTime full = LostLifeTime.AddSeconds((double)missing * getCurrentRecoverLifeTime());
+        DateTime now = Now;
+        if (full <= now) return 0;
+        return (int)(full - now).TotalSeconds + 5;
+    }
+
+    /// <summary>A regular level that stakes a life starts: the life is owed until the level ends.</summary>
+    public void gameWillDelLife()
+    {
+        if (isUnlimitedLifeTime()) return;
+        GameLoseLifeTime = Now;
+        Log.Info("<color=green>PlayerData-->gameWillDelLife</color> " + Life);
+        Save();
+    }
+
+    /// <summary>A failed or abandoned level (and every start): charge the owed life, then clear the debt.</summary>
+    public void gameDelLife()
+    {
+        if (Now > GameLoseLifeTime) delLife(1);
+        gameClearDelLife();
+    }
+
+    public void gameClearDelLife()
+    {
+        GameLoseLifeTime = DateTime.MaxValue;
+        Save();
+        Log.Info("<color=green>PlayerData-->gameClearDelLife</color> " + Life);
+    }
+
+    // ---- piggy bank ----
+
+    public void addBankCash()
+    {
+        bool full = checkBankCashIsFull();
+        IsBankCashFull = full;
+        if (full) return;
+        BankCash = (int)Math.Min((long)BankCash + PlayerDataHooks.PiggyBankOnceCash(), PlayerDataHooks.PiggyBankMax());
+        Log.Info("<color=green>PlayerData-->addBankCash</color> " + BankCash);
+        Save();
+    }
+
+    public bool checkBankCashIsFull() => BankCash >= PlayerDataHooks.PiggyBankMax();
+
+    public void syncBankCashIsFull() => IsBankCashFull = checkBankCashIsFull();
+
+    public void RecordPiggyBankBuy(int piggyId)
+    {
+        piggyBankBuyRecord[piggyId] = Level;
+        LastBuyPiggyBankTime = Now;
+        IsBankCashFull = false;
+    }
+
+    public void getBankCash(int piggyId)
+    {
+        Cash += BankCash;
+        BankCash = 0;
+        RecordPiggyBankBuy(piggyId);
+        Save();
+        PlayerDataHooks.PiggyBankInitData();
+    }
+
+    // ---- load hooks and migrations ----
+
+    public override void BeforeLoad()
+    {
+        curVersion = Version;
+        updateVersionList.Clear();
+        Log.Info(string.Format("===BeforeLoad Version:{0} curVersion:{1} updateVersionList{2}", Version, curVersion, updateVersionList.Count));
+    }
+
+    public override void AfterLoad()
+    {
+        Log.Info(string.Format("===AfterLoad Version:{0} curVersion:{1}", Version, curVersion));
+        if (Version == curVersion) return;
+        ItemDict ??= new();
+        updateVersionList ??= new();
+        if (Version < 3)
+        {
+            int[] old = ItemNums ?? Array.Empty<int>();
+            AddOld(InventoryItemType.Hint, old, 0);
+            AddOld(InventoryItemType.Grid, old, 1);
+            AddOld(InventoryItemType.Shuffle, old, 2);
+            updateVersionList.Add(4);
+        }
+        else if (Version == 3)
+        {
+            updateVersionList.Add(4);
+        }
+        Version = curVersion;
+        Save();
+    }
+
+    private void AddOld(InventoryItemType type, int[] old, int index) =>
+        ItemDict[type] = ItemDict.GetValueOrDefault(type) + (index < old.Length ? old[index] : 0);
+
+    /// <summary>Migration steps that need the statistics record too (run once all records are loaded).</summary>
+    public void afterAllLoaded(StatData stat)
+    {
+        updateVersionList ??= new();
+        Log.Info(string.Format("<color=green>PlayerData-->afterAllLoaded updateVersionList</color> {0}", updateVersionList.Count));
+        foreach (int step in updateVersionList)
+        {
+            if (step != 4) continue;
+            paidRemoveAd = IsRemoveAd;
+            bool noRemoveRv = RemoveRvEndTime == DateTime.MinValue;
+            Log.Info(string.Format("<color=green>PlayerData-->afterAllLoaded version4 </color> {0} {1} {2}", IsRemoveAd, stat.PayNum, noRemoveRv));
+            paidExceptRemoveAd = stat.PayNum >= 2 || (stat.PayNum == 1 && !IsRemoveAd && noRemoveRv);
+        }
+        Log.Info(string.Format("<color=green>PlayerData-->afterAllLoaded</color> {0} {1}", paidRemoveAd, paidExceptRemoveAd));
+        updateVersionList.Clear();
+        Save();
+    }
+
+    private static OtherData OtherDataOf() => DataMng.Instance.OtherData;
+}

@@ -1,0 +1,176 @@
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+using Tilevale.Data;
+using Tilevale.Engine;
+using Tilevale.Framework;
+
+namespace Tilevale.Events;
+
+/// <summary>One event period; <c>times</c> is the server's period number, −1 when it has none.</summary>
+public class GActivityTime
+{
+    public DateTime startTime;
+    public DateTime endTime;
+    public int times;
+
+    public GActivityTime(DateTime startTime, DateTime endTime, int times)
+    {
+        this.startTime = startTime;
+        this.endTime = endTime;
+        this.times = times;
+    }
+}
+
+/// <summary>What the registry asks of a record that can re-read and replace itself.</summary>
+public interface IStorageData
+{
+    void Load();
+    void SetData(JObject payload);
+    string GetName();
+    JObject GetJObject();
+}
+
+/// <summary>Saved-record base of the status-checker events: the joined period and the known periods.</summary>
+public abstract class GActivityDataBase : Storage, IStorageData
+{
+    public GActivityTime? raceTime;
+    public bool gotReward = true;
+    public List<GActivityTime> timeList = new();
+
+    public abstract void Load();
+    public abstract void SetData(JObject payload);
+}
+
+/// <summary>The ten-win streak: consecutive won regular levels, kept across restarts.</summary>
+public class TenWinData : GActivityDataBase
+{
+    public int Version = 1;
+    public int Streak;
+    public bool IsFirstStart = true;
+    public bool cIsOpen = true;
+
+    public override string GetName() => nameof(TenWinData);
+
+    public override void Load() => DataMng.Load(ref DataMng.Instance.TenWinData);
+
+    public override void SetData(JObject payload) => DataMng.Instance.SetData(ref DataMng.Instance.TenWinData, payload);
+
+    public void ResetRankData()
+    {
+        Log.Info("<color=green>TenWinData-->ResetRankData</color>");
+        Streak = 0;
+        Save();
+    }
+}
+
+/// <summary>The player's own profile in rankings: chosen name and avatar number.</summary>
+public class AvatarData : Storage
+{
+    public int Version = 2;
+    public bool hasOpenUI;
+    public string AvatarName = "";
+    public int AvatarIndex = 1;
+
+    public override string GetName() => nameof(AvatarData);
+
+    public void setName(string name)
+    {
+        if (name == AvatarName) return;
+        AvatarName = name;
+        Save();
+    }
+
+    public void setAvatarIndex(int index)
+    {
+        if (index == AvatarIndex) return;
+        AvatarIndex = index;
+        Save();
+    }
+}
+
+/// <summary>One reward of a balloon period, collected at node <c>level</c>.</summary>
+public class BalloonRewardData
+{
+    public int level;
+    public List<RewardData> rewardList = new();
+    public BoxType boxType;
+}
+
+/// <summary>The balloon streak: periods, balloons, the climb and the period's rewards.</summary>
+public class BalloonData : Storage
+{
+    public int Version = 1;
+    public int currentHp;
+    public int lastShowHp;
+    public int maxHp;
+    public bool flexible;
+    public int lastShowLevel = -1;
+    public DateTime startTime = DateTime.MinValue;
+    public DateTime endTime = DateTime.MinValue;
+    public DateTime nStartTime = DateTime.MinValue;
+    public DateTime nEndTime = DateTime.MinValue;
+    public int nextTimes2 = -1;
+    public DateTime raceTime = DateTime.MinValue;
+    public DateTime raceStartTime = DateTime.MinValue;
+    public DateTime raceEndTime = DateTime.MinValue;
+    public DateTime activeTime = DateTime.MinValue;
+    public int score;
+    public int totalScore;
+    public int lastMaxScore;
+    public bool gotReward;
+    public int times = -1;
+    public int turns;
+    public bool needPopStart = true;
+    public int nextTimes = -1;
+    public int levelCount = 50;
+    public int currentGroupTimes;
+    public int currentPassCount;
+
+    [JsonIgnore] private bool firstData = true;
+
+    public bool isFirstData
+    {
+        get => firstData;
+        set => firstData = value;
+    }
+
+    public List<int> oddGroupCount = new();
+    public List<int> evenGroupCount = new();
+    public int highestLevel;
+    public List<BalloonRewardData> balloonRewardDataList = new();
+    public bool hasSendActivityEvent;
+
+    public override string GetName() => nameof(BalloonData);
+
+    public void clearData()
+    {
+        Log.Info("<color=green>BalloonData-->resetData</color> ");
+        score = 0;
+        totalScore = 0;
+        lastMaxScore = 0;
+        highestLevel = 0;
+        hasSendActivityEvent = false;
+        balloonRewardDataList.Clear();
+        Save();
+    }
+
+    public void initSetActivityTimes()
+    {
+        if (times == nextTimes) return;
+        times = nextTimes;
+        activeTime = SaveClock.Now;
+        needPopStart = true;
+        turns = 0;
+        clearData();
+        Save();
+    }
+
+    public void toNextRankData()
+    {
+        gotReward = false;
+        nextTimes = nextTimes2;
+        startTime = nStartTime;
+        endTime = nEndTime;
+        Save();
+    }
+}

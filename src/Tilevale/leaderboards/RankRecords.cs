@@ -1,0 +1,223 @@
+using Tilevale.Data;
+using Tilevale.Engine;
+using Tilevale.Framework;
+using Tilevale.UI;
+
+namespace Tilevale.Leaderboards;
+
+/// <summary>The leaderboard choice: none yet, the tournament or the league.</summary>
+public enum RankType
+{
+    None = 0,
+    Rank = 1,
+    League = 2,
+}
+
+/// <summary>League movement of a rank.</summary>
+public enum RankStatus
+{
+    UP = 0,
+    STAY = 1,
+    DOWN = 2,
+}
+
+/// <summary>League tiers.</summary>
+public enum LeagueRankType
+{
+    Beginner = 0,
+    Bronze = 1,
+    Silver = 2,
+    Gold = 3,
+    Master = 4,
+}
+
+/// <summary>One row of any ranking list (league, tournament, head-to-head).</summary>
+public class RankItemData : SVData
+{
+    public GroupPlayerRankInfo? RankInfo;
+    public RankType ActivityType;
+    public bool isSelf;
+    public int PlayerRank;
+    public string? PlayerName;
+    public int AvatarImageIndex;
+    public bool goldenFrame;
+    public RankStatus status;
+}
+
+/// <summary>Holds the leaderboard choice, which is saved in the league record.</summary>
+public static partial class LeagueHelper
+{
+    public static void setRankActivityType(RankType type)
+    {
+        var record = DataMng.Instance.LeagueRankData;
+        record.Type = type;
+        record.Save();
+    }
+}
+
+/// <summary>The league's saved record: tier, periods, the joined race, score, rank, streak and group list.</summary>
+public class LeagueRankData : Storage
+{
+    public int Version = 1;
+    public LeagueRankType League = LeagueRankType.Beginner;
+    public string PlayerName = "";
+    public int PLayerAvatarIndex = 1;
+    public int Score;
+    public int Rank;
+    public int finishLevel;
+    public GroupInfo? group;
+    public int LastRank;
+    public int streak;
+    public List<RankItemData> RankList = new();
+    public bool gotReward = true;
+    public bool IsResult;
+    public bool IsPopResult;
+    public int GroupID = -1;
+    public bool IsFirstStart = true;
+    public DateTime PopStartTime = DateTime.MinValue;
+    public int ActivityOpenStartLevel = -1;
+    public DateTime RaceBeginTime = DateTime.MinValue;
+    public DateTime RaceEndTime = DateTime.MinValue;
+    public int RaceTimes;
+    public RankType RaceType = RankType.None;
+    public RankType Type = RankType.None;
+    public DateTime BeginTime = DateTime.MinValue;
+    public int Times;
+    public DateTime EndTime = DateTime.MinValue;
+    public DateTime NextBeginTime = DateTime.MinValue;
+    public int NextTimes;
+    public DateTime NextEndTime = DateTime.MinValue;
+
+    public override string GetName() => nameof(LeagueRankData);
+
+    public void ResetRankData()
+    {
+        Score = 0;
+        Rank = 0;
+        LastRank = 0;
+        streak = 0;
+        RankList.Clear();
+        group = null;
+        GroupID = -1;
+        IsResult = false;
+        IsPopResult = false;
+        finishLevel = 0;
+        RaceTimes = 0;
+        ActivityOpenStartLevel = -1;
+        if (PopStartTime < BeginTime) IsFirstStart = true;
+        Save();
+    }
+
+    public void ToNextRankData()
+    {
+        BeginTime = NextBeginTime;
+        EndTime = NextEndTime;
+        Times = NextTimes;
+        Save();
+    }
+
+    public bool isActivityEnd() => EndTime <= SaveClock.Now;
+}
+
+/// <summary>The tournament's saved record; version 1 records are upgraded on load.</summary>
+public class RankData : Storage
+{
+    public static int curVersion;
+
+    public int Version = 2;
+    public int League = 1;
+    public string PlayerName = "";
+    public int PLayerAvatarIndex = 1;
+    public int Score;
+    public int Rank;
+    public int LastRank;
+    public List<RankItemData> RankList = new();
+    public bool gotReward = true;
+    public bool IsResult;
+    public bool IsPopResult;
+    public int GroupID = -1;
+    public bool IsFirstStart = true;
+    public DateTime PopStartTime = DateTime.MinValue;
+    public int ActivityOpenStartLevel = -1;
+    public int RankTimes;
+    public DateTime RaceBeginTime = DateTime.MinValue;
+    public DateTime RaceEndTime = DateTime.MinValue;
+    public int RaceTimes;
+    public RankType Type = RankType.None;
+    public DateTime BeginTime = DateTime.MinValue;
+    public int Times;
+    public DateTime EndTime = DateTime.MinValue;
+    public DateTime NextBeginTime = DateTime.MinValue;
+    public int NextTimes;
+    public DateTime NextEndTime = DateTime.MinValue;
+    public bool updateDirty;
+
+    public override string GetName() => nameof(RankData);
+
+    public void ResetRankData()
+    {
+        Score = 0;
+        Rank = 0;
+        LastRank = 0;
+        RankList.Clear();
+        GroupID = -1;
+        IsResult = false;
+        IsPopResult = false;
+        if (PopStartTime < BeginTime) IsFirstStart = true;
+        RaceTimes = 0;
+        ActivityOpenStartLevel = -1;
+        Save();
+    }
+
+    public void ToNextRankData()
+    {
+        BeginTime = NextBeginTime;
+        EndTime = NextEndTime;
+        Times = NextTimes;
+        Save();
+    }
+
+    public bool isActivityEnd() => EndTime <= SaveClock.Now;
+
+    public override void BeforeLoad() => curVersion = Version;
+
+    public override void AfterLoad()
+    {
+        RankList ??= new();
+        if (Version == curVersion) return;
+        if (Version == 1) updateDataFromVersion1(1);
+        Version = curVersion;
+        Save();
+    }
+
+    public int updateDataFromVersion1(int version)
+    {
+        if (version != 1) return version;
+        if (RankTimes != 0 && Score > 0 && Rank > 0)
+        {
+            RaceTimes = RankTimes;
+            if (RankTimes == Times)
+            {
+                RaceBeginTime = BeginTime;
+                RaceEndTime = EndTime;
+            }
+            else
+            {
+                RaceBeginTime = BeginTime.AddMinutes(-10);
+                RaceEndTime = EndTime.AddMinutes(-1);
+            }
+            gotReward = false;
+            updateDirty = true;
+        }
+        if (!IsFirstStart) PopStartTime = BeginTime.AddMinutes(1);
+        return 2;
+    }
+
+    public void afterAllLoaded()
+    {
+        Log.Info("<color=green>RankData-->afterAllLoaded</color>");
+        LeagueHelper.setRankActivityType(RankType.Rank);
+        updateDirty = false;
+        Save();
+    }
+}

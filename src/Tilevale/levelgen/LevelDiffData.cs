@@ -1,0 +1,21 @@
+using Tilevale.Framework;
+
+namespace Tilevale.Levelgen;
+
+/// <summary>State of the adaptive difficulty; stays on the device (not in the cloud payload).</summary>
+public class LevelDiffData : Storage
+{
+    public int Version = 1;
+    public int RegularCurLevelId;
+    public int RegularCurLevelFailNum;
+    public int RegularPerAdjustFailNum;
+    public bool RegularHasPaid;
+    public int RegularHasPaidCoins;
+    public int RegularAdjustLevelId;
+    public int RegularDiff = 2;
+    public int RegularDiffChangeInLevel;
+    public int DCPerAdjustFailNum;
+    public int DCDiff;
+
+    public override string GetName() => nameof(LevelDiffData);
+}

@@ -1,0 +1,119 @@
+using Tilevale.Framework;
+using Tilevale.Leaderboards;
+
+namespace Tilevale.Pvp;
+
+/// <summary>How a recorded play ended.</summary>
+public enum GameRecordResult
+{
+    Default = 0,
+    Win = 1,
+    WinWithItem = 2,
+    WinWithItemNoRevive = 3,
+    Timeout = 4,
+    OutOfSpace = 5,
+    End = 6,
+}
+
+/// <summary>Kinds of recorded operations.</summary>
+public enum EPKOperate
+{
+    Simple = 0,
+    Hint = 1,
+    Shuffle = 2,
+    Undo = 3,
+    Revive = 4,
+}
+
+/// <summary>One recorded step of a play.</summary>
+public class PKOperate
+{
+    public int id;
+    public long timeTicks;
+    public EPKOperate operate;
+    public string param = "";
+}
+
+/// <summary>A recorded play of a head-to-head level.</summary>
+public class PKOperateQueue
+{
+    public string? levelId;
+    public GameRecordResult gameResult = GameRecordResult.Default;
+    public long timeCost;
+    public int cashCost;
+    public bool revive;
+    public List<PKOperate> operateQueues = new();
+    public long updateTimestamp;
+}
+
+/// <summary>The head-to-head event: periods, the joined period, score, rank, streaks and free entry.</summary>
+public class PKActivityData : Storage
+{
+    public int Version = 1;
+    public bool inActivity;
+    public bool gotReward;
+    public int Score;
+    public int WinCount;
+    public int PlayCount;
+    public int TotalPlayCount;
+    public bool HasJoinedRank;
+    public int WinningStreakLevel = 1;
+    public int LosingStreakLevel;
+    public int KeepStreakLevelTimes;
+    public int Rank;
+    public int LastRank;
+    public int LastScore;
+    public int FinishLevel;
+    public bool HasUsedFreeChance;
+    public DateTime FreeChanceRecoveryTime = DateTime.MinValue;
+    public GroupInfo? group;
+    public List<RankItemData> RankList = new();
+    public bool HasQuit;
+    public DateTime RaceBeginTime = DateTime.MinValue;
+    public DateTime RaceEndTime = DateTime.MinValue;
+    public int RaceTimes;
+    public DateTime BeginTime = DateTime.MinValue;
+    public int Times;
+    public DateTime EndTime = DateTime.MinValue;
+    public DateTime NextBeginTime = DateTime.MinValue;
+    public int NextTimes;
+    public DateTime NextEndTime = DateTime.MinValue;
+
+    public override string GetName() => nameof(PKActivityData);
+
+    public void resetData()
+    {
+        group = null;
+        LastRank = 0;
+        LastScore = 0;
+        Score = 0;
+        WinCount = 0;
+        PlayCount = 0;
+        HasJoinedRank = false;
+        HasQuit = false;
+        WinningStreakLevel = 1;
+        LosingStreakLevel = 0;
+        KeepStreakLevelTimes = 0;
+        Rank = 0;
+        FinishLevel = 0;
+        RankList.Clear();
+        Save();
+    }
+
+    public void ToNextRankData()
+    {
+        BeginTime = NextBeginTime;
+        EndTime = NextEndTime;
+        Times = NextTimes;
+        Save();
+    }
+}
+
+/// <summary>The player's own winning head-to-head plays, oldest first.</summary>
+public class OfflinePKData : Storage
+{
+    public int Version = 1;
+    public List<PKOperateQueue> records = new();
+
+    public override string GetName() => nameof(OfflinePKData);
+}

@@ -1,0 +1,179 @@
+using Tilevale.Data;
+using Tilevale.Engine;
+using Tilevale.Framework;
+
+namespace Tilevale.Races;
+
+/// <summary>
+/// The car race's saved record: server windows, the current race and stage, the simulated standings, the
+/// player's recent pass times and the stage chain.
+/// </summary>
+public class CarRaceData : Storage
+{
+    public const int MAX_PASS_TIME = 10;
+
+    /// <summary>Stages of one chain.</summary>
+    public const int MaxStage = 5;
+
+    public static int curVersion;
+
+    /// <summary>Restarts the stage chain (the car race logic's <c>ClearStage</c>); wired by that logic.</summary>
+    public static Action? OnClearStage;
+
+    public int Version = 3;
+    public DateTime startTime = DateTime.MinValue;
+    public DateTime endTime = DateTime.MinValue;
+    public DateTime nStartTime = DateTime.MinValue;
+    public DateTime nEndTime = DateTime.MinValue;
+    public int nextTimes2 = -1;
+    public DateTime raceTime = DateTime.MinValue;
+    public DateTime raceStartTime = DateTime.MinValue;
+    public DateTime raceEndTime = DateTime.MinValue;
+    public DateTime activeTime = DateTime.MinValue;
+    public DateTime lastCheckTime = DateTime.MinValue;
+    public double roomTime;
+    public int baseTime;
+    public int expRank;
+    public int rank;
+    public int score;
+    public bool gotReward = true;
+    public int times = -1;
+    public int turns;
+    public int totalTurns;
+    public int nextTimes = -1;
+    public int lastRank;
+    public bool needPopStart = true;
+    public bool isFinished;
+    public DateTime latestPassTime = DateTime.MinValue;
+    public List<int> passTimeList = new();
+    public List<CarRaceItemData> rankList = new();
+    public List<bool> stageRewardRecordList = new();
+    public int currentStage;
+    public int retryTimes;
+    public List<CarRaceDataHistory> histories = new();
+    public int offsetSum;
+    public List<int> enterTimeList = new();
+    public List<bool>? hasEnterActivityList;
+
+    public override string GetName() => nameof(CarRaceData);
+
+    public override void BeforeLoad()
+    {
+        curVersion = Version;
+        Log.Info(string.Format("===BeforeLoad Version:{0} curVersion:{1}", Version, curVersion));
+    }
+
+    public override void AfterLoad()
+    {
+        Log.Info(string.Format("===AfterLoad Version:{0} curVersion:{1}", Version, curVersion));
+        if (Version == curVersion) return;
+        if (Version <= 1) stageRewardRecordList = NewStageRecords();
+        if (Version <= 2)
+        {
+            roomTime = (SaveClock.Now - raceTime).TotalSeconds;
+            lastCheckTime = GetNewCheckPassTime();
+        }
+        Version = curVersion;
+        Save();
+    }
+
+    private static List<bool> NewStageRecords() => Enumerable.Repeat(false, MaxStage).ToList();
+
+    public bool IsAfterPlayerEnter(int robotIndex) =>
+        hasEnterActivityList == null || robotIndex < 0 || robotIndex >= hasEnterActivityList.Count
+            || !hasEnterActivityList[robotIndex];
+
+    /// <summary>Records a won level's pass time when it came within an hour of the previous one; no save.</summary>
+    public void AddPassTime(DateTime inputTime)
+    {
+        TimeSpan span = inputTime - latestPassTime;
+        if (span.TotalHours < 1)
+        {
+            passTimeList.Add((int)span.TotalSeconds);
+            if (passTimeList.Count > MAX_PASS_TIME) passTimeList.RemoveAt(0);
+        }
+        latestPassTime = inputTime;
+    }
+
+    public void initSetActivityTimes()
+    {
+        if (times == nextTimes) return;
+        times = nextTimes;
+        activeTime = SaveClock.Now;
+        needPopStart = true;
+        turns = 0;
+        clearData();
+        Save();
+        ResetStageRecordList();
+        if (OnClearStage != null) OnClearStage();
+        else ClearStage();
+    }
+
+    /// <summary>Stage 1, no kept stages, no history; saves.</summary>
+    public void ClearStage()
+    {
+        Log.Info("Clear Stage");
+        currentStage = 1;
+        retryTimes = 0;
+        histories.Clear();
+        Save();
+    }
+
+    public void clearData()
+    {
+        Log.Info("<color=green>CarRaceData-->resetData</color> ");
+        score = 0;
+        rankList.Clear();
+        Save();
+        rank = 0;
+    }
+
+    public void ResetStageRecordList()
+    {
+        stageRewardRecordList = NewStageRecords();
+        Save();
+    }
+
+    public void initScoreDuration(DateTime raceTime, DateTime raceStartTime, DateTime raceEndTime)
+    {
+        this.raceTime = raceTime;
+        this.raceStartTime = raceStartTime;
+        this.raceEndTime = raceEndTime;
+        gotReward = false;
+        isFinished = false;
+        clearData();
+        Save();
+    }
+
+    public void toNextRankData()
+    {
+        nextTimes = nextTimes2;
+        startTime = nStartTime;
+        endTime = nEndTime;
+        Save();
+    }
+
+    public DateTime GetNewCheckPassTime()
+    {
+        DateTime now = SaveClock.Now;
+        return now > raceEndTime ? raceEndTime : now;
+    }
+}
+
+/// <summary>One racer of a car race stage.</summary>
+public class CarRaceItemData : RaceItemData
+{
+    public float timeMultiplier;
+    public List<int> timeList = new();
+    public List<int> historyRankList = new();
+}
+
+/// <summary>One claimed stage of the car race chain.</summary>
+public class CarRaceDataHistory
+{
+    public int stage;
+    public int expRank;
+    public int rank;
+
+    public override string ToString() => string.Format("stage {0} expRank {1} rank {2}", stage, expRank, rank);
+}

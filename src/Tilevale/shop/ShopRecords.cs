@@ -1,0 +1,97 @@
+using Tilevale.Framework;
+
+namespace Tilevale.Shop;
+
+/// <summary>Purchase details the analytics report with subscription purchases.</summary>
+public class IAPData : Storage
+{
+    public int Version = 1;
+    public int SubscriptionNum = -1;
+    public string OriginalTransactionId = "";
+
+    public override string GetName() => nameof(IAPData);
+}
+
+/// <summary>The season pass of the current period. Date-times are UTC.</summary>
+public class PassData : Storage
+{
+    public int Version = 1;
+    public bool passTicket;
+    public bool inPass;
+    public int Times = -1;
+    public DateTime StartTime = DateTime.MinValue;
+    public DateTime EndTime = DateTime.MinValue;
+    public int LevelGroup;
+    public int CPassGroup = -1;
+    public int CDayOfWeek = -1;
+    public int NextTimes = -1;
+    public int Score;
+    public int Step;
+    public int BonusCash;
+    public int TimeStartTime;
+    public int RewardsClaimStatus;
+    public int PassRewardsClaimStatus;
+    public bool gotReward = true;
+    public bool PopStart;
+
+    public override string GetName() => nameof(PassData);
+
+    /// <summary>Clears the period's progress without saving.</summary>
+    public void clearData()
+    {
+        passTicket = false;
+        Score = 0;
+        Step = 0;
+        BonusCash = 0;
+        gotReward = false;
+        PopStart = false;
+        RewardsClaimStatus = 0;
+        PassRewardsClaimStatus = 0;
+    }
+}
+
+/// <summary>The holiday sale window and whether its product was bought.</summary>
+public class HolidaySaleData : Storage
+{
+    public int Version = 1;
+    public bool holidaySaleGot;
+    public DateTime StartTime = DateTime.MinValue;
+    public DateTime EndTime = DateTime.MinValue;
+    public int Times = -1;
+    public int NextTimes = -1;
+    public DateTime HolidayTime = DateTime.MinValue;
+
+    public override string GetName() => nameof(HolidaySaleData);
+}
+
+/// <summary>Progress of the weekly endless-treasure chain and the player's price tier.</summary>
+public class EndlessTreasureData : Storage
+{
+    public int CurrentID = -1;
+    public int GetRewardCount = -1;
+    public int LoopTimes;
+    public DateTime StartTime = DateTime.MinValue;
+    public DateTime EndTime = DateTime.MinValue;
+    public bool NeedShowPopUI;
+    public bool HasJoinedActivity;
+    public bool HasBought;
+    public int MoseExpensiveID;
+    public float MostExpensivePrice;
+    public int IapLevelID;
+    public int EndlessTreasureDataGroup;
+
+    public override string GetName() => nameof(EndlessTreasureData);
+
+    /// <summary>Starts a fresh chain; the price tier and the dearest purchase stay.</summary>
+    public void clearData()
+    {
+        CurrentID = -1;
+        GetRewardCount = -1;
+        LoopTimes = 0;
+        NeedShowPopUI = false;
+        HasJoinedActivity = false;
+        HasBought = false;
+        StartTime = DateTime.MinValue;
+        EndTime = DateTime.MinValue;
+    }
+}
