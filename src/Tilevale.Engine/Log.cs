@@ -1,19 +1,107 @@
+using System.Diagnostics;
 using System.Text.RegularExpressions;
 
 namespace Tilevale.Engine;
 
-/// <summary>
-/// The one logger of the engine and the game. Lines carry the game's rich-text colour tags
-/// ("&lt;color=green&gt;GameStart--&gt;Start&lt;/color&gt; started"); the console sink strips them.
-/// </summary>
-public static partial class Log
+public enum LogLevel { Debug, Info, Warn, Error }
+
+/// <summary>Receives every log line (with its rich-text tags).</summary>
+public interface ILogSink
 {
+    void Write(LogLevel level, string message);
+}
+
+/// <summary>Writes lines to the console without the colour and style tags.</summary>
+public sealed class ConsoleLogSink : ILogSink
+{
+    private readonly object _gate = new();
+
+    public void Write(LogLevel level, string message)
+    {
+        string line = level switch
+        {
+            LogLevel.Warn => "[warn] ",
+            LogLevel.Error => "[error] ",
+            LogLevel.Debug => "[debug] ",
+            _ => "",
+        } + Log.StripTags(message);
+        lock (_gate)
+        {
+            if (level == LogLevel.Error) Console.Error.WriteLine(line);
+            else Console.Out.WriteLine(line);
+        }
+    }
+}
+
+/// <summary>Lines logged on the capturing flow (thread or async flow) while the capture is open.</summary>
+public sealed class LogCapture : IDisposable
+{
+    private readonly List<(LogLevel Level, string Message)> _entries = new();
+    private readonly LogCapture? _outer;
+    private bool _disposed;
+
+    internal LogCapture(LogCapture? outer) { _outer = outer; }
+
+    /// <summary>Captured lines with their tags.</summary>
+    public IReadOnlyList<string> Lines { get { lock (_entries) return _entries.Select(e => e.Message).ToList(); } }
+    /// <summary>Captured lines without tags.</summary>
+    public IReadOnlyList<string> PlainLines { get { lock (_entries) return _entries.Select(e => Log.StripTags(e.Message)).ToList(); } }
+    public IReadOnlyList<(LogLevel Level, string Message)> Entries { get { lock (_entries) return _entries.ToList(); } }
+
+    public bool Contains(string fragment) => PlainLines.Any(l => l.Contains(fragment, StringComparison.Ordinal));
+
+    internal void Add(LogLevel level, string message)
+    {
+        lock (_entries) _entries.Add((level, message));
+        _outer?.Add(level, message);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Log.EndCapture(this, _outer);
+    }
+}
+
+/// <summary>
+/// The one logger of the engine and the game. Lines use the game's rich text, e.g.
+/// "&lt;color=green&gt;GameStart--&gt;Start&lt;/color&gt; started"; the console sink strips the tags.
+/// <see cref="Debug"/> lines exist only in debug builds. Never log receipts, save payloads, account ids,
+/// e-mails, keys or server addresses.
+/// </summary>
+public static class Log
+{
+    private static readonly object s_gate = new();
+    private static ILogSink[] s_sinks = { new ConsoleLogSink() };
+    private static readonly AsyncLocal<LogCapture?> s_capture = new();
+
+    /// <summary>When false the console sink is left out (tests keep the output quiet).</summary>
+    public static bool ConsoleEnabled { get; set; } = true;
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warn(string message) => Write(LogLevel.Warn, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Error(string message, Exception e) => Write(LogLevel.Error, message + ": " + e);
+
+    /// <summary>Verbose line; compiled away outside debug builds.</summary>
+    [Conditional("DEBUG")]
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
+
+    // ---- The earlier delegate form of the API, kept so both callers' styles work. ----
+
+    /// <summary>Log levels under the logger's own name (same members as <see cref="LogLevel"/>).</summary>
     public enum Level { Debug, Info, Warn, Error }
 
     public delegate void Sink(Level level, string line);
 
-    private static readonly object Gate = new();
-    private static Sink[] _sinks = { ConsoleSink };
+    private sealed class DelegateSink : ILogSink
+    {
+        public readonly Sink Target;
+        public DelegateSink(Sink target) { Target = target; }
+        public void Write(LogLevel level, string message) => Target((Level)(int)level, message);
+    }
 
     /// <summary>Verbose lines are written only in debug builds (or when a test turns them on).</summary>
     public static bool VerboseEnabled { get; set; }
@@ -21,47 +109,59 @@ public static partial class Log
         = true;
 #endif
 
-    public static void AddSink(Sink sink)
+    public static void Verbose(string message)
     {
-        lock (Gate) _sinks = _sinks.Append(sink).ToArray();
+        if (VerboseEnabled) Write(LogLevel.Debug, message);
     }
+
+    public static void AddSink(Sink sink) => AddSink(new DelegateSink(sink));
 
     public static void RemoveSink(Sink sink)
     {
-        lock (Gate) _sinks = _sinks.Where(s => s != sink).ToArray();
+        lock (s_gate) s_sinks = s_sinks.Where(s => !(s is DelegateSink d && d.Target == sink)).ToArray();
     }
 
-    /// <summary>Removes the console sink (tests keep their output quiet this way).</summary>
-    public static void RemoveConsoleSink() => RemoveSink(ConsoleSink);
+    /// <summary>Leaves the console sink out (same as setting <see cref="ConsoleEnabled"/> false).</summary>
+    public static void RemoveConsoleSink() => ConsoleEnabled = false;
 
-    public static void Verbose(string line)
+    public static void Write(Level level, string line) => Write((LogLevel)(int)level, line);
+
+    public static void AddSink(ILogSink sink)
     {
-        if (VerboseEnabled) Write(Level.Debug, line);
+        lock (s_gate) s_sinks = s_sinks.Append(sink).ToArray();
     }
 
-    public static void Info(string line) => Write(Level.Info, line);
-    public static void Warn(string line) => Write(Level.Warn, line);
-    public static void Error(string line) => Write(Level.Error, line);
-    public static void Error(string line, Exception e) => Write(Level.Error, line + " " + e.GetType().Name + ": " + e.Message);
-
-    public static void Write(Level level, string line)
+    public static void RemoveSink(ILogSink sink)
     {
-        foreach (var s in _sinks)
+        lock (s_gate) s_sinks = s_sinks.Where(s => s != sink).ToArray();
+    }
+
+    /// <summary>Starts collecting the lines logged on this flow (async-local, so parallel tests do not mix).</summary>
+    public static LogCapture Capture()
+    {
+        var c = new LogCapture(s_capture.Value);
+        s_capture.Value = c;
+        return c;
+    }
+
+    internal static void EndCapture(LogCapture c, LogCapture? outer)
+    {
+        if (s_capture.Value == c) s_capture.Value = outer;
+    }
+
+    public static void Write(LogLevel level, string message)
+    {
+        s_capture.Value?.Add(level, message);
+        var sinks = s_sinks;
+        foreach (var s in sinks)
         {
-            try { s(level, line); }
-            catch { /* a broken sink must never break the caller */ }
+            if (s is ConsoleLogSink && !ConsoleEnabled) continue;
+            try { s.Write(level, message); } catch { /* a failing sink never breaks the game */ }
         }
     }
 
-    public static string StripTags(string line) => TagRegex().Replace(line, "");
+    private static readonly Regex s_tags = new(@"</?(color|b|i|size|link|u|s)(=[^>]*)?>", RegexOptions.Compiled | RegexOptions.IgnoreCase);
 
-    private static void ConsoleSink(Level level, string line)
-    {
-        var text = StripTags(line);
-        if (level == Level.Error) Console.Error.WriteLine(text);
-        else Console.WriteLine(text);
-    }
-
-    [GeneratedRegex("</?(color|b|i|size)(=[^>]*)?>")]
-    private static partial Regex TagRegex();
+    /// <summary>The line without colour, size, bold, italic and link tags.</summary>
+    public static string StripTags(string message) => message.IndexOf('<') < 0 ? message : s_tags.Replace(message, "");
 }

@@ -1,0 +1,114 @@
+namespace Tilevale.Engine.Scene;
+
+/// <summary>The live tree of one engine loop: its root nodes and the components it updates.</summary>
+public sealed class GameScene
+{
+    internal readonly List<Node> RootList = new();
+    private readonly List<Component?> _updaters = new();
+    private readonly List<Component?> _fixedUpdaters = new();
+    private readonly List<Component> _pendingStart = new();
+    private int _updaterHoles, _fixedHoles;
+
+    internal GameScene(EngineLoop loop) { Loop = loop; }
+
+    public EngineLoop Loop { get; }
+    public IReadOnlyList<Node> Roots => RootList;
+
+    /// <summary>Places a detached node (or a node of this scene) as the last root.</summary>
+    public Node AddRoot(Node node)
+    {
+        if (!node.Alive) throw new InvalidOperationException($"node '{node.Name}' is destroyed");
+        if (node.Parent != null || node.Scene == this) { node.SetParent(null, false); node.SetAsLastSibling(); return node; }
+        if (node.Scene != null) throw new InvalidOperationException($"node '{node.Name}' belongs to another scene");
+        RootList.Add(node);
+        node.SetSceneRecursive(this);
+        Node.MarkTransformDirty();
+        node.RefreshActivity();
+        return node;
+    }
+
+    public Node CreateRoot(string name) => AddRoot(new Node(name));
+
+    internal void AttachRoot(Node node) => RootList.Add(node);
+    internal void DetachRoot(Node node) => RootList.Remove(node);
+
+    /// <summary>Finds a node by a full path whose first name is a root ("MainUI/MainPage/PlayBtn").</summary>
+    public Node? Find(string path)
+    {
+        int slash = path.IndexOf('/');
+        string first = slash < 0 ? path : path[..slash];
+        foreach (var r in RootList)
+        {
+            if (r.Name != first) continue;
+            if (slash < 0) return r;
+            var hit = r.Find(path[(slash + 1)..]);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    /// <summary>Destroys every root.</summary>
+    public void Clear()
+    {
+        for (int i = RootList.Count - 1; i >= 0; i--)
+            if (i < RootList.Count) RootList[i].Destroy();
+    }
+
+    // ---------------------------------------------------------------- component registry
+
+    internal void Register(Component c)
+    {
+        var (u, f) = Component.Overrides(c.GetType());
+        if (u && c._updateSlot < 0) { c._updateSlot = _updaters.Count; _updaters.Add(c); }
+        if (f && c._fixedSlot < 0) { c._fixedSlot = _fixedUpdaters.Count; _fixedUpdaters.Add(c); }
+        if (!c._started && !c._startQueued) { c._startQueued = true; _pendingStart.Add(c); }
+    }
+
+    internal void Unregister(Component c)
+    {
+        if (c._updateSlot >= 0) { _updaters[c._updateSlot] = null; c._updateSlot = -1; _updaterHoles++; }
+        if (c._fixedSlot >= 0) { _fixedUpdaters[c._fixedSlot] = null; c._fixedSlot = -1; _fixedHoles++; }
+    }
+
+    internal void RunStarts()
+    {
+        // Components enabled by a Start also start in this pass.
+        for (int i = 0; i < _pendingStart.Count; i++) _pendingStart[i].RunStart();
+        _pendingStart.Clear();
+    }
+
+    internal void RunUpdates()
+    {
+        int n = _updaters.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _updaters[i];
+            if (c != null && c._started && c._enabledState) c.RunUpdate();
+        }
+        if (_updaterHoles > 0) { Compact(_updaters, true); _updaterHoles = 0; }
+    }
+
+    internal void RunFixedUpdates()
+    {
+        int n = _fixedUpdaters.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _fixedUpdaters[i];
+            if (c != null && c._started && c._enabledState) c.RunFixedUpdate();
+        }
+        if (_fixedHoles > 0) { Compact(_fixedUpdaters, false); _fixedHoles = 0; }
+    }
+
+    private static void Compact(List<Component?> list, bool update)
+    {
+        int w = 0;
+        for (int r = 0; r < list.Count; r++)
+        {
+            var c = list[r];
+            if (c == null) continue;
+            if (update) c._updateSlot = w; else c._fixedSlot = w;
+            list[w++] = c;
+        }
+        list.RemoveRange(w, list.Count - w);
+    }
+}

@@ -1,0 +1,119 @@
+using Microsoft.Xna.Framework;
+using Tilevale.Engine.Scene;
+
+namespace Tilevale.Engine.UI;
+
+/// <summary>
+/// Base of everything drawn on a canvas. A graphic takes hits over its rect while <see cref="RaycastTarget"/>
+/// is on, whatever its colour's alpha (a fully transparent graphic still blocks). Widgets override
+/// <see cref="IsRaycastLocationValid"/> (an alpha threshold, say) and <see cref="PopulateDraw"/>.
+/// </summary>
+public abstract class Graphic : Component
+{
+    private Color _color = Color.White;
+
+    public Color Color { get => _color; set { _color = value; SetVerticesDirty(); } }
+
+    /// <summary>Shortcut for the colour's alpha, 0..1.</summary>
+    public float Alpha
+    {
+        get => _color.A / 255f;
+        set { var c = _color; c.A = (byte)Math.Clamp((int)MathF.Round(value * 255f), 0, 255); Color = c; }
+    }
+
+    public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>The nearest canvas at or above this node.</summary>
+    public Canvas? Canvas => _node?.GetComponentInParent<Canvas>();
+
+    /// <summary>Hit test in world space; the default is the node's rect. Called only for graphics that are
+    /// drawn, raycast targets, inside their clips and not under a group that lets hits through.</summary>
+    public virtual bool IsRaycastLocationValid(Vector2 worldPoint)
+    {
+        if (!Node.TryWorldToLocal(worldPoint, out var local)) return false;
+        return Node.LocalRect.Contains(local);
+    }
+
+    /// <summary>Emits this graphic's draw commands. <paramref name="state"/> carries the world transform,
+    /// the inherited group alpha and the clip.</summary>
+    protected internal virtual void PopulateDraw(DrawList list, in DrawState state) { }
+
+    /// <summary>Called when something that changes the drawing changed (colour and the like).</summary>
+    protected virtual void SetVerticesDirty() { }
+
+    /// <summary>Colour with the inherited group alpha applied.</summary>
+    public static Color Premultiply(Color c, float groupAlpha)
+    {
+        if (groupAlpha >= 1f) return c;
+        c.A = (byte)Math.Clamp((int)MathF.Round(c.A * groupAlpha), 0, 255);
+        return c;
+    }
+}
+
+/// <summary>What a graphic needs to emit its drawing.</summary>
+public readonly struct DrawState
+{
+    public DrawState(Affine2 world, Rect localRect, float groupAlpha, Rect clip, bool hasClip, int sortOrder)
+    {
+        World = world; LocalRect = localRect; GroupAlpha = groupAlpha; Clip = clip; HasClip = hasClip; SortOrder = sortOrder;
+    }
+
+    public Affine2 World { get; }
+    public Rect LocalRect { get; }
+    /// <summary>Product of the canvas groups above (0..1).</summary>
+    public float GroupAlpha { get; }
+    /// <summary>World clip rectangle (rect masks above); meaningful when <see cref="HasClip"/>.</summary>
+    public Rect Clip { get; }
+    public bool HasClip { get; }
+    public int SortOrder { get; }
+}
+
+public enum DrawCommandKind { Quad, Text, Custom }
+
+/// <summary>A headless draw command; the renderer turns these into sprite-batch calls.</summary>
+public struct DrawCommand
+{
+    public DrawCommandKind Kind;
+    public Graphic Source;
+    /// <summary>Texture or sprite handle for quads; font for text; anything for custom commands.</summary>
+    public object? Resource;
+    /// <summary>Texture region in pixels (for quads).</summary>
+    public Rectangle SourceRect;
+    /// <summary>Lower-left, upper-left, upper-right, lower-right in world (canvas) space.</summary>
+    public Vector2 P0, P1, P2, P3;
+    public Color Color;
+    public Rect Clip;
+    public bool HasClip;
+    /// <summary>Extra data (text layout, custom payloads).</summary>
+    public object? Payload;
+}
+
+/// <summary>The commands of one frame in draw order; reused from frame to frame.</summary>
+public sealed class DrawList
+{
+    private readonly List<DrawCommand> _commands = new();
+    public IReadOnlyList<DrawCommand> Commands => _commands;
+    public int Count => _commands.Count;
+    public void Clear() => _commands.Clear();
+    public void Add(in DrawCommand c) => _commands.Add(c);
+
+    /// <summary>Adds a quad covering <paramref name="localRect"/> transformed by the state's world matrix.</summary>
+    public void AddQuad(Graphic source, in DrawState state, Rect localRect, object? texture, Rectangle sourceRect, Color color)
+    {
+        var w = state.World;
+        _commands.Add(new DrawCommand
+        {
+            Kind = DrawCommandKind.Quad,
+            Source = source,
+            Resource = texture,
+            SourceRect = sourceRect,
+            P0 = w.Transform(new Vector2(localRect.X, localRect.Y)),
+            P1 = w.Transform(new Vector2(localRect.X, localRect.YMax)),
+            P2 = w.Transform(new Vector2(localRect.XMax, localRect.YMax)),
+            P3 = w.Transform(new Vector2(localRect.XMax, localRect.Y)),
+            Color = Graphic.Premultiply(color, state.GroupAlpha),
+            Clip = state.Clip,
+            HasClip = state.HasClip,
+        });
+    }
+}
