@@ -89,29 +89,13 @@ public static class Log
     [Conditional("DEBUG")]
     public static void Debug(string message) => Write(LogLevel.Debug, message);
 
-    // ---- The earlier delegate form of the API, kept so both callers' styles work. ----
+    /// <summary>A sink as a plain method; wrapped into an <see cref="ILogSink"/>.</summary>
+    public delegate void Sink(LogLevel level, string line);
 
-    /// <summary>Log levels under the logger's own name (same members as <see cref="LogLevel"/>).</summary>
-    public enum Level { Debug, Info, Warn, Error }
-
-    public delegate void Sink(Level level, string line);
-
-    private sealed class DelegateSink : ILogSink
+    private sealed class DelegateSink(Sink sink) : ILogSink
     {
-        public readonly Sink Target;
-        public DelegateSink(Sink target) { Target = target; }
-        public void Write(LogLevel level, string message) => Target((Level)(int)level, message);
-    }
-
-    /// <summary>Verbose lines are written only in debug builds (or when a test turns them on).</summary>
-    public static bool VerboseEnabled { get; set; }
-#if DEBUG
-        = true;
-#endif
-
-    public static void Verbose(string message)
-    {
-        if (VerboseEnabled) Write(LogLevel.Debug, message);
+        public readonly Sink Target = sink;
+        public void Write(LogLevel level, string message) => Target(level, message);
     }
 
     public static void AddSink(Sink sink) => AddSink(new DelegateSink(sink));
@@ -121,10 +105,17 @@ public static class Log
         lock (s_gate) s_sinks = s_sinks.Where(s => !(s is DelegateSink d && d.Target == sink)).ToArray();
     }
 
-    /// <summary>Leaves the console sink out (same as setting <see cref="ConsoleEnabled"/> false).</summary>
-    public static void RemoveConsoleSink() => ConsoleEnabled = false;
+    /// <summary>Whether verbose lines are written: on in debug builds, off in release; tests may switch it.</summary>
+    public static bool VerboseEnabled { get; set; }
+#if DEBUG
+        = true;
+#endif
 
-    public static void Write(Level level, string line) => Write((LogLevel)(int)level, line);
+    /// <summary>A verbose line (track-event JSON, request traces); written only while <see cref="VerboseEnabled"/>.</summary>
+    public static void Verbose(string message)
+    {
+        if (VerboseEnabled) Write(LogLevel.Debug, message);
+    }
 
     public static void AddSink(ILogSink sink)
     {

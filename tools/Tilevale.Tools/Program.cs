@@ -1,15 +1,27 @@
+using Tilevale.Tools.Art;
+using Tilevale.Tools.Sounds;
+
 namespace Tilevale.Tools;
 
 public static class Program
 {
+    // Each subcommand takes the remaining arguments and returns the process exit code.
+    private static readonly Dictionary<string, Func<string[], int>> Commands = new(StringComparer.Ordinal)
+    {
+        ["art"] = ArtCommand.Run,
+        ["sounds"] = SoundsCommand.Run,
+    };
+
     public static int Main(string[] args)
     {
-        if (args.Length == 0)
+        if (args.Length == 0 || !Commands.TryGetValue(args[0], out var command))
         {
+            if (args.Length > 0)
+                Console.Error.WriteLine($"unknown command {args[0]}");
             Console.Error.WriteLine("usage: Tilevale.Tools <command> [options]");
+            Console.Error.WriteLine("commands: " + string.Join(", ", Commands.Keys));
             return 2;
         }
-        Console.Error.WriteLine($"unknown command {args[0]}");
-        return 2;
+        return command(args[1..]);
     }
 }

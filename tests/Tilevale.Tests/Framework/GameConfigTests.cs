@@ -212,7 +212,7 @@ public sealed class GameConfigTests : IDisposable
     public void BadJsonInAStructuredSettingFallsBackAndLogsOnce(string key, string text)
     {
         var errors = new List<string>();
-        Log.Sink sink = (level, line) => { if (level == Log.Level.Error) errors.Add(Log.StripTags(line)); };
+        Log.Sink sink = (level, line) => { if (level == LogLevel.Error) errors.Add(Log.StripTags(line)); };
         Log.AddSink(sink);
         try
         {

@@ -47,3 +47,35 @@ public class SecurityUtilTests
     public void Md5IsLowercaseHex() =>
         Assert.Equal("d41d8cd98f00b204e9800998ecf8427e", SecurityUtil.CalcMD5(""));
 }
+
+[Collection("Global state")]
+public sealed class SecurityUtilSettingsTests
+{
+    [Fact]
+    public void TwoArgumentFormUsesTheDeploymentIv()
+    {
+        using var s = new TestSettings();
+        const string key = "abcdefghijklmnop";
+        string c = SecurityUtil.Encrypt("Grüße ✓", key);
+        Assert.Equal(SecurityUtil.Encrypt("Grüße ✓", key, TestSettings.Iv), c);
+        Assert.Equal("Grüße ✓", SecurityUtil.Decrypt(c, key));
+        Assert.DoesNotContain("\n", SecurityUtil.Encrypt(new string('x', 500), key));
+    }
+
+    [Fact]
+    public void SaltedTextIgnoresItsHeaderBytes()
+    {
+        byte[] salt = [1, 2, 3, 4, 5, 6, 7, 8];
+        SecurityUtil.DeriveKeyAndIV("pass phrase", salt, out var key, out var iv);
+        Assert.Equal((32, 16), (key.Length, iv.Length));
+        using var aes = System.Security.Cryptography.Aes.Create();
+        aes.Key = key;
+        byte[] cipher = aes.EncryptCbc(System.Text.Encoding.UTF8.GetBytes("salted ✓"), iv, System.Security.Cryptography.PaddingMode.PKCS7);
+        foreach (byte fill in new byte[] { 0, 0xAB })
+        {
+            byte[] all = [.. Enumerable.Repeat(fill, 8), .. salt, .. cipher];
+            Assert.Equal("salted ✓", SecurityUtil.SyncTSDecrypt(Convert.ToBase64String(all), "pass phrase"));
+        }
+        Assert.ThrowsAny<Exception>(() => SecurityUtil.SyncTSDecrypt(Convert.ToBase64String(new byte[10]), "p"));
+    }
+}

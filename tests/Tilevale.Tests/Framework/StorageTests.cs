@@ -53,7 +53,7 @@ public sealed class StorageTests : IDisposable
 {
     private readonly TestSettings _settings = new();
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tv-store-" + Guid.NewGuid().ToString("N"), "nested");
-    private readonly List<(Log.Level level, string line)> _log = new();
+    private readonly List<(LogLevel level, string line)> _log = new();
     private readonly Log.Sink _sink;
 
     public StorageTests()
@@ -77,7 +77,7 @@ public sealed class StorageTests : IDisposable
     }
 
     private string FilePath => Path.Combine(_dir, "SampleRecord.dat");
-    private IEnumerable<string> Errors => _log.Where(l => l.level == Log.Level.Error).Select(l => l.line);
+    private IEnumerable<string> Errors => _log.Where(l => l.level == LogLevel.Error).Select(l => l.line);
 
     private static SampleRecord Loaded()
     {

@@ -24,7 +24,7 @@ public sealed class TrackEventRecordTests : IDisposable
         TrackEventMng.Instance.RemoveAllEventListener();
     }
 
-    private void Capture(Log.Level level, string line) => _lines.Add(line);
+    private void Capture(LogLevel level, string line) => _lines.Add(line);
 
     private JObject LoggedJson(string type)
     {

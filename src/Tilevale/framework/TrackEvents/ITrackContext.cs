@@ -85,7 +85,7 @@ public class NullTrackContext : ITrackContext
     public bool IsScreenOpen(string uiName) => false;
 }
 
-/// <summary>Booster prices in coins (tunable settings); the analytics worth of an item is built on them.</summary>
+/// <summary>Booster prices in coins; the analytics worth of an item is built on them.</summary>
 public interface IBoosterPrices
 {
     int HintCash { get; }
@@ -95,12 +95,12 @@ public interface IBoosterPrices
     int AddStorageCash { get; }
 }
 
-/// <summary>The built-in defaults of the booster prices, used until the tunable settings are wired in.</summary>
-public sealed class DefaultBoosterPrices : IBoosterPrices
+/// <summary>The booster prices of the tunable settings, read on every call.</summary>
+public sealed class GameConfigBoosterPrices : IBoosterPrices
 {
-    public int HintCash => 150;
-    public int GridCash => 200;
-    public int ShuffleCash => 100;
-    public int UndoCash => 75;
-    public int AddStorageCash => 300;
+    public int HintCash => GameConfig.HintCash;
+    public int GridCash => GameConfig.GridCash;
+    public int ShuffleCash => GameConfig.ShuffleCash;
+    public int UndoCash => GameConfig.UndoCash;
+    public int AddStorageCash => GameConfig.AddStorageCash;
 }

@@ -1,0 +1,57 @@
+using SkiaSharp;
+
+namespace Tilevale.Tools.Art;
+
+/// <summary>`art`: redraws every atlas under art/atlases and the review picture art/contact_sheet.png.</summary>
+public static class ArtCommand
+{
+    public static int Run(string[] args) =>
+        ToolOptions.RunGenerator(args, "art", o => Generate(o.ArtDir, Path.Combine(o.Root, "art", "fonts")));
+
+    /// <summary>Writes the atlases and the contact sheet into artDir; returns the files written.</summary>
+    public static IReadOnlyList<string> Generate(string artDir, string fontDir)
+    {
+        using var font = LoadFont(Path.Combine(fontDir, "game.ttf"));
+        using var display = LoadFont(Path.Combine(fontDir, "display.ttf"));
+        var atlases = BuildAtlases(display);
+        var dir = Path.Combine(artDir, "atlases");
+        var written = new List<string>();
+        foreach (var a in atlases)
+        {
+            a.Write(dir);
+            written.Add(Path.Combine(dir, a.Name + ".png"));
+            written.Add(Path.Combine(dir, a.Name + ".json"));
+        }
+        using (var sheet = ContactSheet.Render(atlases, font, display))
+        {
+            var path = Path.Combine(artDir, "contact_sheet.png");
+            Png.Write(sheet, path);
+            written.Add(path);
+        }
+        foreach (var a in atlases) foreach (var p in a.Placed) p.Bitmap.Dispose();
+        return written;
+    }
+
+    internal static List<AtlasBuilder> BuildAtlases(SKTypeface display)
+    {
+        var sets = new (string Name, int Width, List<SpriteDef> Sprites)[]
+        {
+            ("tiles", 1024, TileSheet.Sprites()),
+            ("common", 1024, Icons.Sprites(display)),
+            ("ui", 1024, UiChrome.Sprites()),
+            ("rank", 1024, Avatars.Sprites()),
+            ("backgrounds", 1100, Backgrounds.Sprites()),
+        };
+        var result = new List<AtlasBuilder>();
+        foreach (var (name, width, sprites) in sets)
+        {
+            var a = new AtlasBuilder(name, width);
+            a.Build(sprites);
+            result.Add(a);
+        }
+        return result;
+    }
+
+    private static SKTypeface LoadFont(string path) =>
+        SKTypeface.FromFile(path) ?? throw new InvalidOperationException($"cannot load font {path}");
+}

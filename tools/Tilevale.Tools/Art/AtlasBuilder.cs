@@ -1,0 +1,103 @@
+using Newtonsoft.Json;
+using SkiaSharp;
+
+namespace Tilevale.Tools.Art;
+
+internal sealed record PlacedSprite(SpriteDef Def, SKBitmap Bitmap, int X, int Y);
+
+/// <summary>Packs rendered sprites into one sheet (rows, tallest first) and writes the PNG and JSON.</summary>
+internal sealed class AtlasBuilder(string name, int width = 2048, int padding = 2)
+{
+    public const int MaxSize = 4096;
+    public string Name { get; } = name;
+    public List<PlacedSprite> Placed { get; } = [];
+    public int Width { get; } = width;
+    public int Height { get; private set; }
+
+    public void Build(IReadOnlyList<SpriteDef> sprites)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var s in sprites)
+        {
+            if (!names.Add(s.Name)) throw new InvalidOperationException($"sprite {Name}/{s.Name} defined twice");
+            if (s.W + padding * 2 > Width) throw new InvalidOperationException($"sprite {Name}/{s.Name} is wider than the sheet");
+        }
+        // Stable order: tallest first, then by definition order.
+        var order = sprites.Select((s, i) => (s, i)).OrderByDescending(t => t.s.H).ThenBy(t => t.i).Select(t => t.s);
+        int x = padding, y = padding, rowH = 0;
+        foreach (var s in order)
+        {
+            if (x + s.W + padding > Width) { x = padding; y += rowH + padding; rowH = 0; }
+            Placed.Add(new PlacedSprite(s, s.Render(), x, y));
+            x += s.W + padding;
+            rowH = Math.Max(rowH, s.H);
+        }
+        Height = y + rowH + padding;
+        if (Height > MaxSize) throw new InvalidOperationException($"atlas {Name} is {Height} px tall, more than {MaxSize}");
+        // Keep the definition order in the sheet file so that it reads like the source.
+        var rank = sprites.Select((s, i) => (s.Name, i)).ToDictionary(t => t.Name, t => t.i);
+        Placed.Sort((a, b) => rank[a.Def.Name].CompareTo(rank[b.Def.Name]));
+    }
+
+    public void Write(string dir)
+    {
+        Directory.CreateDirectory(dir);
+        using var sheet = new SKBitmap(new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(sheet))
+        {
+            canvas.Clear(SKColors.Transparent);
+            foreach (var p in Placed) canvas.DrawBitmap(p.Bitmap, p.X, p.Y);
+        }
+        Png.Write(sheet, Path.Combine(dir, Name + ".png"));
+        File.WriteAllText(Path.Combine(dir, Name + ".json"), ToJson());
+    }
+
+    public string ToJson()
+    {
+        var sw = new StringWriter { NewLine = "\n" };
+        using (var w = new JsonTextWriter(sw) { Formatting = Formatting.Indented, Indentation = 2 })
+        {
+            w.WriteStartObject();
+            w.WritePropertyName("atlas"); w.WriteValue(Name);
+            w.WritePropertyName("width"); w.WriteValue(Width);
+            w.WritePropertyName("height"); w.WriteValue(Height);
+            w.WritePropertyName("sprites");
+            w.WriteStartArray();
+            foreach (var p in Placed)
+            {
+                w.WriteStartObject();
+                w.Formatting = Formatting.None;
+                w.WritePropertyName("name"); w.WriteValue(p.Def.Name);
+                w.WritePropertyName("x"); w.WriteValue(p.X);
+                w.WritePropertyName("y"); w.WriteValue(p.Y);
+                w.WritePropertyName("w"); w.WriteValue(p.Def.W);
+                w.WritePropertyName("h"); w.WriteValue(p.Def.H);
+                w.WritePropertyName("border");
+                w.WriteStartArray(); foreach (var b in p.Def.Border) w.WriteValue(b); w.WriteEndArray();
+                if (p.Def.Pivot is { } pivot)
+                {
+                    w.WritePropertyName("pivot");
+                    w.WriteStartArray(); foreach (var v in pivot) w.WriteValue(Math.Round(v, 4)); w.WriteEndArray();
+                }
+                w.WriteEndObject();
+                w.Formatting = Formatting.Indented;
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return sw.ToString() + "\n";
+    }
+}
+
+internal static class Png
+{
+    /// <summary>PNG with fixed filter and compression settings, so the bytes repeat run after run.</summary>
+    public static void Write(SKBitmap bitmap, string path)
+    {
+        using var pixmap = bitmap.PeekPixels() ?? throw new InvalidOperationException("bitmap has no pixels");
+        using var data = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 9))
+            ?? throw new InvalidOperationException("PNG encoding failed");
+        using var fs = File.Create(path);
+        data.SaveTo(fs);
+    }
+}
