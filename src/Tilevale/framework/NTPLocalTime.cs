@@ -24,7 +24,7 @@ public sealed class NTPLocalTimeData : Storage
 /// trusted time, whole seconds), measures it against network time once per launch and carries it across
 /// launches, pauses and clock changes with the device uptime. Main thread only.
 /// </summary>
-public sealed class NTPLocalTime : Component
+public sealed class NTPLocalTime : Component, IApplicationEvents
 {
     public const string ObjectName = "NTPLocalTimeSingleton";
 

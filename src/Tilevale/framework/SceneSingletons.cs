@@ -9,16 +9,10 @@ namespace Tilevale.Framework;
 /// </summary>
 public static class SceneSingletons
 {
-    /// <summary>Name of the marker component on objects kept across scene loads.</summary>
-    public sealed class KeptAcrossLoads : Component { }
+    /// <summary>Marks the root of a scene object to survive scene loads (a detached object has no scene to leave).</summary>
+    public static void KeepAcrossLoads(Node node) => node.Scene?.KeepAcrossLoads(node);
 
-    /// <summary>Marks a root object to survive scene loads (the loader keeps roots carrying the marker).</summary>
-    public static void KeepAcrossLoads(Node node)
-    {
-        if (node.Root.GetComponent<KeptAcrossLoads>() == null) node.Root.AddComponent<KeptAcrossLoads>();
-    }
-
-    public static bool IsKeptAcrossLoads(Node node) => node.Root.GetComponent<KeptAcrossLoads>() != null;
+    public static bool IsKeptAcrossLoads(Node node) => node.Scene?.IsKeptAcrossLoads(node) ?? false;
 
     /// <summary>The first live, active <typeparamref name="T"/> in the current scene, or null.</summary>
     public static T? Find<T>() where T : Component

@@ -187,6 +187,19 @@ public sealed class TrustedClockTests : IDisposable
     }
 
     [Fact]
+    public void The_clock_survives_scene_loads_and_hears_pause_and_quit()
+    {
+        var (driver, clock) = Launch(Start);
+        driver.Loop.Scene.Load(s => s.CreateRoot("Home"));
+        Assert.Same(clock, NTPLocalTime.Instance);
+        driver.Loop.NotifyPause(true);
+        Assert.True(File.Exists(RecordFile));
+        File.Delete(RecordFile);
+        driver.Loop.NotifyQuit();
+        Assert.True(File.Exists(RecordFile));
+    }
+
+    [Fact]
     public void Debug_builds_read_the_device_clock_directly()
     {
         var (driver, clock) = Launch(Start);
