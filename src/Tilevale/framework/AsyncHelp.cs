@@ -90,7 +90,7 @@ public sealed class MainThreadHandler : Component
     private static MainThreadHandler? _instance;
     private static readonly Queue<Action> Actions = new();
 
-    public static MainThreadHandler? instance => Component.IsAlive(_instance) ? _instance : null;
+    public static MainThreadHandler? instance => SceneSingletons.IsLiveInCurrentScene(_instance) ? _instance : null;
 
     protected override void Start()
     {
