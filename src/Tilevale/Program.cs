@@ -1,3 +1,4 @@
+using Tilevale.Data.Tables;
 using Tilevale.Engine.Host;
 
 namespace Tilevale;
@@ -6,6 +7,10 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // Hidden build mode: the project's build runs "--pack-tables <content/tables> <output Table folder>"
+        // to turn the table sources into the enciphered files the game loads; no window is opened.
+        if (args.Length > 0 && args[0] == TablePackCommand.BuildModeFlag)
+            return TablePackCommand.Run(args[1..], Console.Out, Console.Error);
         HostOptions options;
         try
         {

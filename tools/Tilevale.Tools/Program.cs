@@ -10,6 +10,7 @@ public static class Program
     {
         ["art"] = ArtCommand.Run,
         ["sounds"] = SoundsCommand.Run,
+        ["pack"] = Pack.PackCommand.Run,
     };
 
     public static int Main(string[] args)

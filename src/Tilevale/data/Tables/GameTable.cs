@@ -1,0 +1,115 @@
+using Tilevale.Engine;
+
+namespace Tilevale.Data.Tables;
+
+/// <summary>
+/// The registry of every configuration table: builds them in their fixed order, loads them one after the
+/// other, runs the translation checks and hands tables out by class.
+/// </summary>
+public static class GameTable
+{
+    public static string bundleName = "";
+    public static List<TableBase> tableList = new();
+    public static Dictionary<Type, TableBase> tableDic = new();
+    public static bool isInit;
+
+    public static bool IsInit => isInit;
+
+    /// <summary>The failure of the last load, for the loading screen to show; null after a good load.</summary>
+    public static TableLoadException? LoadError { get; private set; }
+
+    /// <summary>Every table in registration (and load) order with the constructor that builds it.</summary>
+    public static readonly IReadOnlyList<(string Name, Func<string, TableBase> Create)> Registrations = new (string, Func<string, TableBase>)[]
+    {
+        ("IapShop", p => new IapShopTable(p)),
+        ("Item", p => new ItemTable(p)),
+        ("DailyBonus", p => new DailyBonusTable(p)),
+        ("DCLevel", p => new DCLevelTable(p)),
+        ("EndlessTreasure", p => new EndlessTreasureTable(p)),
+        ("InviteGift", p => new InviteGiftTable(p)),
+        ("Level", p => new LevelTable(p)),
+        ("InfinityLevel", p => new InfinityLevelTable(p)),
+        ("CashRewardAdjust", p => new CashRewardAdjustTable(p)),
+        ("PopupOrder", p => new PopupOrderTable(p)),
+        ("UserType", p => new UserTypeTable(p)),
+        ("Guide", p => new GuideTable(p)),
+        ("Theme", p => new ThemeTable(p)),
+        ("RankReward", p => new RankRewardTable(p)),
+        ("GoldenTile", p => new GoldenTileTable(p)),
+        ("PKReviveCost", p => new PKReviveCostTable(p)),
+        ("PKLevelDiff", p => new PKLevelDiffTable(p)),
+        ("PKRankReward", p => new PKRankRewardTable(p)),
+        ("NickName", p => new NickNameTable(p)),
+        ("GoldenPass", p => new GoldenPassTable(p)),
+        ("GoldenPassBank", p => new GoldenPassBankTable(p)),
+        ("RoomGroup", p => new RoomGroupTable(p)),
+        ("Room", p => new RoomTable(p)),
+        ("Furniture", p => new FurnitureTable(p)),
+        ("Daily7Rewards", p => new Daily7RewardsTable(p)),
+        ("Tile", p => new TileTable(p)),
+        ("LeagueReward", p => new LeagueRewardTable(p)),
+        ("ComeBackReward", p => new ComeBackRewardTable(p)),
+        ("LeagueRank", p => new LeagueRankTable(p)),
+        ("CarRaceReward", p => new CarRaceRewardTable(p)),
+        ("CarRaceRankExp", p => new CarRaceRankExpTable(p)),
+        ("BalloonReward", p => new BalloonRewardTable(p)),
+        ("Card", p => new CardTable(p)),
+        ("CardSet", p => new CardSetTable(p)),
+        ("CardProbability", p => new CardProbabilityTable(p)),
+    };
+
+    /// <summary>
+    /// Loads every table once. A table that fails stops the load there: the error (naming table, row and
+    /// column) is logged, kept in <see cref="LoadError"/> and completes the returned task; tables before it
+    /// stay registered, later ones are not loaded.
+    /// </summary>
+    public static async Task Init(string configBundleName)
+    {
+        if (isInit) return;
+        bundleName = configBundleName;
+        tableList = new List<TableBase>(Registrations.Count);
+        foreach (var (name, create) in Registrations) tableList.Add(create(name));
+        LoadError = null;
+        try
+        {
+            await initAllTables();
+        }
+        catch (TableLoadException e)
+        {
+            LoadError = e;
+            Log.Error("<color=red>GameTable-->Init</color> " + e.Message);
+            throw;
+        }
+        CheckAllTablesTranslateString();
+        isInit = true;
+    }
+
+    /// <summary>Builds and loads every table afresh.</summary>
+    public static Task ForceInit(string publicPath)
+    {
+        isInit = false;
+        return Init(publicPath);
+    }
+
+    internal static async Task initAllTables()
+    {
+        tableDic = new Dictionary<Type, TableBase>();
+        foreach (var table in tableList)
+        {
+            await table.Init();
+            tableDic[table.GetType()] = table;
+        }
+    }
+
+    /// <summary>The registered table of exactly class T; an unregistered class is an error.</summary>
+    public static T GetTable<T>() where T : TableBase
+    {
+        if (tableDic.TryGetValue(typeof(T), out var t)) return (T)t;
+        throw new InvalidOperationException($"table {typeof(T).Name} is not registered (tables loaded: {tableDic.Count})");
+    }
+
+    public static void CheckAllTablesTranslateString()
+    {
+        foreach (var t in tableList) t.CheckTranslateString();
+    }
+}

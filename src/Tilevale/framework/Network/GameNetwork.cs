@@ -1,0 +1,245 @@
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+using Tilevale.Engine;
+using Tilevale.Rewards;
+
+namespace Tilevale.Framework;
+
+/// <summary>
+/// The game's facade to its game server: one asynchronous operation per route. Each builds the route's
+/// parameter object (members in a fixed order), sends it through <see cref="Network"/> and converts the
+/// reply's "result" to the route's type. Failures fail the task, except <see cref="Save"/>, which returns "".
+/// </summary>
+public sealed class GameNetwork
+{
+    public const string UpdateScoreFailed = "UpdateScore Failed";
+
+    public static GameNetwork Instance => Nested.instance;
+
+    private sealed class Nested
+    {
+        static Nested() { }
+        internal static readonly GameNetwork instance = new(GameServerEnvironment.Current);
+    }
+
+    private readonly IGameServerEnvironment environment;
+    private readonly Network network;
+
+    public GameNetwork(IGameServerEnvironment environment, NetworkOptions? options = null)
+    {
+        this.environment = environment;
+        network = new Network(environment.NetworkKey, environment.ServerUrl, options);
+    }
+
+    public string GetPlayerId() => environment.GetPlayerId();
+
+    public JObject GetJExtraInfo() => new()
+    {
+        ["iapPlatform"] = environment.IapPlatform,
+        ["version"] = environment.Version,
+    };
+
+    // ---- keyed values and cloud save ----
+
+    public async Task<string> Save(string key, JObject value, bool isAddExtra)
+    {
+        try
+        {
+            string playerId = GetPlayerId();
+            if (isAddExtra)
+                foreach (var p in GetJExtraInfo().Properties())
+                    value[p.Name] = p.Value;
+            var o = new JObject { ["playerId"] = playerId, ["key"] = key, ["value"] = value };
+            return await network.Send("Save", o, 30);
+        }
+        catch
+        {
+            return "";
+        }
+    }
+
+    public Task<bool> SyncSave(SyncSocialAllData socialAllData)
+    {
+        var o = JObject.FromObject(socialAllData, JsonUtil.Serializer);
+        Log.Info("<color=green>AccountLogic-->SyncSave</color> " + socialAllData.socialType);
+        return Call<bool>("Sync/save", o, 8);
+    }
+
+    public Task<SyncSocialAllData?> SyncLoad(string socialId, int socialType) =>
+        Call<SyncSocialAllData?>("Sync/load", new JObject { ["socialId"] = socialId, ["socialType"] = socialType }, 8);
+
+    public Task<bool> SyncDelete(string socialId, int socialType) =>
+        Call<bool>("Sync/delete", new JObject { ["socialId"] = socialId, ["socialType"] = socialType }, 8);
+
+    // ---- tournament ----
+
+    public Task<ActivityInfo?> GetCurRankInfo() => Call<ActivityInfo?>("Activity/getCurActivityInfo", new JObject(), 8);
+
+    public Task<BothActivitiesInfo?> GetBothRankInfo() =>
+        Call<BothActivitiesInfo?>("Activity/getBothActivitiesInfo", new JObject(), 8);
+
+    public Task<UpdateScoreResult?> UpdateScore(string playerId, int times, int score) =>
+        TwoTries(() => InnerUpdateScore(playerId, times, score));
+
+    public Task<UpdateScoreResult?> InnerUpdateScore(string playerId, int times, int score) =>
+        Call<UpdateScoreResult?>("Activity/updateScore", PlayerTimes(playerId, times, ("score", score)), 30);
+
+    public Task<GroupPlayerRankInfo[]?> GetGroupRankInfo(string playerId, int times) =>
+        Call<GroupPlayerRankInfo[]?>("Activity/getGroupRankInfo", PlayerTimes(playerId, times), 30);
+
+    // ---- sun rush ----
+
+    public Task<ActivityInfo?> GetSunRushInfo(string playerId) =>
+        Call<ActivityInfo?>("SunRushActivity/getCurActivityInfo", Player(playerId), 30);
+
+    public Task<ActivityInfo[]?> GetMoreSunRushInfo(string playerId) =>
+        Call<ActivityInfo[]?>("SunRushActivity/getMoreActivitiesInfo", Player(playerId), 30);
+
+    public Task<JoinInfo?> JoinRoom(string playerId, int level) =>
+        Call<JoinInfo?>("SunRushActivity/joinRoom", Player(playerId, ("level", level)), 8);
+
+    public Task<PlayerScore[]?> UpdateRoomScore(string playerId, int score) =>
+        Call<PlayerScore[]?>("SunRushActivity/updateRoomScore", Player(playerId, ("score", score)), 8);
+
+    public Task<PlayerScore[]?> GetRoomScore(string playerId) =>
+        Call<PlayerScore[]?>("SunRushActivity/getRoomScore", Player(playerId), 8);
+
+    // ---- sky race ----
+
+    public Task<ActivityInfo?> GetSkyRaceInfo() => Call<ActivityInfo?>("SkyRaceActivity/getCurActivityInfo", new JObject(), 30);
+
+    public Task<BothActivitiesInfo?> GetBothSkyRaceInfo() =>
+        Call<BothActivitiesInfo?>("SkyRaceActivity/getBothActivitiesInfo", new JObject(), 30);
+
+    public Task<ActivityInfo?> JoinSkyRace(string playerId, int level, int target) =>
+        Call<ActivityInfo?>("SkyRaceActivity/joinRoom", Player(playerId, ("level", level), ("target", target)), 8);
+
+    public Task<PlayerScoreRank?> UpdateSkyRaceScore(string playerId, int score) =>
+        Call<PlayerScoreRank?>("SkyRaceActivity/updateRoomScore", Player(playerId, ("score", score)), 8);
+
+    public Task<PlayerScoreRank?> GetSkyRaceScore(string playerId) =>
+        Call<PlayerScoreRank?>("SkyRaceActivity/getRoomScore", Player(playerId), 8);
+
+    // ---- car race, golden tile, balloon ----
+
+    public Task<BothActivitiesInfo?> GetBothCarRaceInfo() =>
+        Call<BothActivitiesInfo?>("CarRaceActivity/getBothActivitiesInfo", new JObject(), 30);
+
+    public Task<ActivityInfo?> GetCoffeeCakeInfo() =>
+        Call<ActivityInfo?>("CoffeeCakeActivity/getCurActivityInfo", new JObject(), 8);
+
+    public Task<BothActivitiesInfo?> GetBothCoffeeCakeInfo() =>
+        Call<BothActivitiesInfo?>("CoffeeCakeActivity/getBothActivitiesInfo", new JObject(), 8);
+
+    public Task<BothActivitiesInfo?> GetBothBalloonActivity() =>
+        Call<BothActivitiesInfo?>("BalloonActivity/getBothActivitiesInfo", new JObject(), 30);
+
+    // ---- compensation mail and invitations ----
+
+    public Task<CompensationData[]?> GetCompensation(string playerId) =>
+        Call<CompensationData[]?>("Compensation/getCompensation", Player(playerId), 2);
+
+    public Task<int[]?> ReceiveCompensation(string playerId, IReadOnlyList<ReceivedCompensation> Compensations)
+    {
+        var list = new JArray();
+        foreach (var c in Compensations) list.Add(new JObject { ["id"] = c.id, ["time"] = c.time });
+        return Call<int[]?>("Compensation/receiveCompensation", new JObject { ["playerId"] = playerId, ["compensations"] = list }, 2);
+    }
+
+    public Task<bool> AcceptInvitation(string inviteeUserId, string inviterUserId) =>
+        Call<bool>("Invitation/acceptInvitation", new JObject { ["inviterId"] = inviterUserId, ["inviteeId"] = inviteeUserId }, 2);
+
+    public Task<int> GetInvitations(string inviterUserId) =>
+        Call<int>("Invitation/getInvitations", new JObject { ["inviterId"] = inviterUserId }, 2);
+
+    // ---- league ----
+
+    public Task<BothActivitiesInfo?> GetBothLeagueInfo() =>
+        Call<BothActivitiesInfo?>("LeagueActivity/getBothActivitiesInfo", new JObject(), 8);
+
+    public Task<UpdateLeagueScoreResult?> UpdateLeagueScore(string playerId, int times, int league, int level, int score) =>
+        TwoTries(() => InnerUpdateLeagueScore(playerId, times, league, level, score));
+
+    public async Task<UpdateLeagueScoreResult?> InnerUpdateLeagueScore(string playerId, int times, int league, int level, int score)
+    {
+        var o = PlayerTimes(playerId, times, ("league", league), ("level", level), ("score", score));
+        string message = await network.Send("LeagueActivity/updateScore", o, 30);
+        // The reply is a message body: it goes to the debug log only.
+        if (Log.VerboseEnabled)
+            Log.Verbose("<color=green>LeagueRankLogic-->C2SRankUpdateScore</color> " + NetworkLogText.Redact(message));
+        return ReadResult<UpdateLeagueScoreResult?>(message);
+    }
+
+    public Task<GroupPlayerRankInfo[]?> GetLeagueGroupRankInfo(string playerId, int times) =>
+        Call<GroupPlayerRankInfo[]?>("LeagueActivity/getGroupRankInfo", PlayerTimes(playerId, times), 30);
+
+    // ---- head-to-head ----
+
+    public Task<BothActivitiesInfo?> getBothPKActivitiesInfo() =>
+        Call<BothActivitiesInfo?>("PKActivity/getBothPKActivitiesInfo", new JObject(), 8);
+
+    public Task<UpdateLeagueScoreResult?> UpdatePKScore(string playerId, int times, int score) =>
+        TwoTries(() => InnerUpdatePKScore(playerId, times, score));
+
+    public Task<UpdateLeagueScoreResult?> InnerUpdatePKScore(string playerId, int times, int score) =>
+        Call<UpdateLeagueScoreResult?>("PKActivity/updatePKActivityScore", PlayerTimes(playerId, times, ("score", score)), 30);
+
+    public Task<GroupPlayerRankInfo[]?> GetPKGroupRankInfo(string playerId, int times) =>
+        Call<GroupPlayerRankInfo[]?>("PKActivity/getPKActivityGroupRankInfo", PlayerTimes(playerId, times), 30);
+
+    // ---- common call ----
+
+    private async Task<T> Call<T>(string route, JObject request, int timeout)
+    {
+        string message = await network.Send(route, request, timeout);
+        return ReadResult<T>(message);
+    }
+
+    /// <summary>
+    /// Reads the reply message's "result" as <typeparamref name="T"/>. A missing or null result is null for
+    /// records and arrays and a failure for bool and integer results; unknown members are ignored.
+    /// </summary>
+    public static T ReadResult<T>(string message)
+    {
+        JObject reply;
+        using (var reader = new JsonTextReader(new StringReader(message)) { DateParseHandling = DateParseHandling.None })
+        {
+            reply = JObject.Load(reader);
+            if (reader.Read()) throw new JsonReaderException("reply message has content after its object");
+        }
+        var result = reply["result"];
+        if (result == null || result.Type == JTokenType.Null)
+        {
+            if (typeof(T).IsValueType && Nullable.GetUnderlyingType(typeof(T)) == null)
+                throw new InvalidDataException("reply message has no result of type " + typeof(T).Name);
+            return default!;
+        }
+        return JsonUtil.FromJson<T>(result.ToString(Formatting.None))!;
+    }
+
+    private static async Task<T> TwoTries<T>(Func<Task<T>> inner)
+    {
+        for (int tries = 2; tries > 0; tries--)
+        {
+            try
+            {
+                return await inner();
+            }
+            catch
+            {
+                // dropped: the second try follows at once
+            }
+        }
+        throw new NetworkException(UpdateScoreFailed);
+    }
+
+    private static JObject Player(string playerId, params (string name, int value)[] more)
+    {
+        var o = new JObject { ["playerId"] = playerId };
+        foreach (var (name, value) in more) o[name] = value;
+        return o;
+    }
+
+    private static JObject PlayerTimes(string playerId, int times, params (string name, int value)[] more) =>
+        Player(playerId, [("times", times), .. more]);
+}

@@ -1,0 +1,140 @@
+using System.Security.Cryptography;
+using Tilevale.Framework;
+using Tilevale.LocalServer;
+
+namespace Tilevale.Tests.Network;
+
+[Collection("Global state")]
+public class GameNetworkFailureTests : IClassFixture<LocalServerFixture>
+{
+    private readonly LocalServerFixture fx;
+
+    public GameNetworkFailureTests(LocalServerFixture fx)
+    {
+        this.fx = fx;
+        fx.Reset();
+    }
+
+    public static TheoryData<string, Func<GameNetwork, Task>> TwoTryRoutes() => new()
+    {
+        { "Activity/updateScore", n => n.UpdateScore("p1", 1, 10) },
+        { "LeagueActivity/updateScore", n => n.UpdateLeagueScore("p1", 1, 2, 30, 10) },
+        { "PKActivity/updatePKActivityScore", n => n.UpdatePKScore("p1", 1, 10) },
+    };
+
+    [Theory]
+    [MemberData(nameof(TwoTryRoutes))]
+    public async Task ScoreUpdateSucceedsOnTheSecondTry(string route, Func<GameNetwork, Task> call)
+    {
+        fx.Server.Faults.Set(route, FaultKind.Http500, times: 1);
+        await call(fx.Client());
+        Assert.Equal(2, fx.Server.Requests.ForRoute(route).Count);
+    }
+
+    [Theory]
+    [MemberData(nameof(TwoTryRoutes))]
+    public async Task ScoreUpdateFailsAfterTwoFailedTries(string route, Func<GameNetwork, Task> call)
+    {
+        fx.Server.Faults.Set(route, FaultKind.NotBase64, times: 2);
+        var e = await Assert.ThrowsAnyAsync<Exception>(() => call(fx.Client()));
+        Assert.Equal("UpdateScore Failed", e.Message);
+        Assert.Equal(2, fx.Server.Requests.ForRoute(route).Count);
+    }
+
+    [Fact]
+    public async Task ScoreUpdateTimingOutTwiceFailsWithoutWaitingForTheServer()
+    {
+        fx.Server.Faults.Set("Activity/updateScore", FaultKind.Delay, delay: TimeSpan.FromSeconds(20));
+        var e = await Assert.ThrowsAnyAsync<Exception>(() => fx.FastTimeoutClient().UpdateScore("p1", 1, 10));
+        Assert.Equal("UpdateScore Failed", e.Message);
+        Assert.Equal(2, fx.Server.Requests.ForRoute("Activity/updateScore").Count);
+    }
+
+    [Fact]
+    public async Task SecondTryReturnsTheSecondResult()
+    {
+        fx.Server.Faults.Set("Activity/updateScore", FaultKind.WrongKey, times: 1);
+        var r = await fx.Client("p-two").UpdateScore("p-two", 1, 10);
+        Assert.NotNull(r);
+        Assert.True(r!.groupId > 0);
+        Assert.True(r.myRank > 0);
+    }
+
+    [Theory]
+    [InlineData(FaultKind.Http500, typeof(NetworkException), "Network PostJson Error")]
+    [InlineData(FaultKind.Delay, typeof(NetworkException), "Network PostJson Error")]
+    [InlineData(FaultKind.NotBase64, typeof(FormatException), null)]
+    [InlineData(FaultKind.WrongKey, typeof(CryptographicException), null)]
+    public async Task BrokenRepliesFailTheCall(FaultKind kind, Type expected, string? message)
+    {
+        fx.Server.Faults.Set("Activity/getBothActivitiesInfo", kind, delay: TimeSpan.FromSeconds(20));
+        var e = await Assert.ThrowsAnyAsync<Exception>(() => fx.FastTimeoutClient().GetBothRankInfo());
+        Assert.IsAssignableFrom(expected, e);
+        if (message != null) Assert.Equal(message, e.Message);
+    }
+
+    [Fact]
+    public async Task FaultForTheFirstTriesOnlyThenAnswersNormally()
+    {
+        fx.Server.Faults.Set("Activity/getCurActivityInfo", FaultKind.Http500, times: 2);
+        var client = fx.Client();
+        await Assert.ThrowsAsync<NetworkException>(() => client.GetCurRankInfo());
+        await Assert.ThrowsAsync<NetworkException>(() => client.GetCurRankInfo());
+        Assert.NotNull(await client.GetCurRankInfo());
+    }
+
+    [Theory]
+    [InlineData(FaultKind.NullResult)]
+    [InlineData(FaultKind.MissingResult)]
+    public async Task NoResultIsNullForRecordsAndArraysAndFailsForBoolAndInt(FaultKind kind)
+    {
+        foreach (var route in new[] { "Activity/getBothActivitiesInfo", "Sync/load", "Activity/getGroupRankInfo", "Sync/save", "Invitation/getInvitations" })
+            fx.Server.Faults.Set(route, kind);
+        var client = fx.Client();
+
+        Assert.Null(await client.GetBothRankInfo());
+        Assert.Null(await client.SyncLoad("s", 1));
+        Assert.Null(await client.GetGroupRankInfo("p1", 1));
+        await Assert.ThrowsAsync<InvalidDataException>(() => client.SyncSave(new SyncSocialAllData { socialId = "s", socialType = 1 }));
+        await Assert.ThrowsAsync<InvalidDataException>(() => client.GetInvitations("x"));
+    }
+
+    [Fact]
+    public async Task UnknownMembersInTheResultAreIgnored()
+    {
+        fx.Server.Faults.Set("SkyRaceActivity/joinRoom", FaultKind.ExtraMembers);
+        fx.Server.Faults.Set("SkyRaceActivity/getRoomScore", FaultKind.ExtraMembers);
+        fx.Server.Faults.Set("Activity/getBothActivitiesInfo", FaultKind.ExtraMembers);
+        var client = fx.Client("p-extra");
+
+        var joined = await client.JoinSkyRace("p-extra", 5, 20);
+        var room = await client.GetSkyRaceScore("p-extra");
+        var both = await client.GetBothRankInfo();
+
+        Assert.True(joined!.times > 0);
+        Assert.Equal(5, room!.playerScores!.Length);
+        Assert.InRange(room.rank, 1, 5);
+        Assert.Equal(both!.currentActivity!.times + 1, both.nextActivity!.times);
+    }
+
+    [Fact]
+    public async Task SaveReturnsEmptyOnAnyFailureAndNeverThrows()
+    {
+        var unreachable = new GameNetwork(new TestServerEnvironment(LocalServerFixture.UnusedLoopbackUrl()));
+        Assert.Equal("", await unreachable.Save("k", new Newtonsoft.Json.Linq.JObject(), true));
+
+        fx.Server.Faults.Set("Save", FaultKind.Http500);
+        Assert.Equal("", await fx.Client().Save("k", new Newtonsoft.Json.Linq.JObject(), false));
+
+        var noPlayer = new GameNetwork(new DeploymentServerEnvironment());
+        Assert.Equal("", await noPlayer.Save("k", new Newtonsoft.Json.Linq.JObject(), false));
+    }
+
+    [Fact]
+    public async Task OtherRoutesAgainstAnUnreachableServerFailWithTheTransportError()
+    {
+        var unreachable = new GameNetwork(new TestServerEnvironment(LocalServerFixture.UnusedLoopbackUrl()));
+        var e = await Assert.ThrowsAsync<NetworkException>(() => unreachable.GetCompensation("p1"));
+        Assert.Equal("Network PostJson Error", e.Message);
+    }
+}

@@ -1,0 +1,86 @@
+using System.Net;
+using System.Net.Sockets;
+using Tilevale.Framework;
+using Tilevale.LocalServer;
+
+namespace Tilevale.Tests.Network;
+
+/// <summary>Test keys, put in force for the lifetime of the fixture and restored afterwards.</summary>
+public static class TestKeys
+{
+    public const string NetworkKey = "Tq7pX2mVb9LcR4sW8nYd3KfH6jZa1GeU";
+    public const string CipherIv = "9081726354453627";
+
+    public static DeploymentSettings Settings() => new()
+    {
+        StorageKey = "s7Gk2LmQ9pXw4RtZ",
+        NetworkKey = NetworkKey,
+        TableKey = "Tb1Tb2Tb3Tb4Tb5Tb6Tb7Tb8Tb9Tb0Tb",
+        LevelKey = "Lv1Lv2Lv3Lv4Lv5Lv6Lv7Lv8Lv9Lv0Lv",
+        CipherIv = CipherIv,
+    };
+}
+
+public sealed class TestServerEnvironment(string serverUrl, string playerId = "p1", string store = "GP") : IGameServerEnvironment
+{
+    public string NetworkKey => TestKeys.NetworkKey;
+    public string ServerUrl => serverUrl;
+    public string IapPlatform => store;
+    public int Version => 85;
+    public string GetPlayerId() => playerId;
+}
+
+/// <summary>One local server on a free loopback port for a test class, with the test keys in force.</summary>
+public sealed class LocalServerFixture : IAsyncLifetime
+{
+    private DeploymentSettings? previous;
+
+    public LocalGameServer Server { get; private set; } = null!;
+
+    /// <summary>Server time in ms; tests may move it.</summary>
+    public long Now { get; set; } = 1704067200000 + 3 * 3600 * 1000; // 2024-01-01T03:00Z
+
+    public async Task InitializeAsync()
+    {
+        try { previous = DeploymentSettings.Current; }
+        catch (Exception) { previous = null; }
+        DeploymentSettings.Use(TestKeys.Settings());
+        Server = await LocalGameServer.StartAsync(new LocalServerOptions
+        {
+            NetworkKey = TestKeys.NetworkKey,
+            CipherIv = TestKeys.CipherIv,
+            Clock = () => DateTimeOffset.FromUnixTimeMilliseconds(Now),
+        });
+    }
+
+    public async Task DisposeAsync()
+    {
+        await Server.DisposeAsync();
+        if (previous != null) DeploymentSettings.Use(previous);
+    }
+
+    /// <summary>A client with real time-outs (the local server answers in milliseconds).</summary>
+    public GameNetwork Client(string playerId = "p1", string store = "GP") =>
+        new(new TestServerEnvironment(Server.BaseUrl, playerId, store));
+
+    /// <summary>A client whose time-out second lasts 20 ms, for the delay faults.</summary>
+    public GameNetwork FastTimeoutClient() =>
+        new(new TestServerEnvironment(Server.BaseUrl), new NetworkOptions { SecondLength = TimeSpan.FromMilliseconds(20) });
+
+    /// <summary>Clears faults and the request log between tests.</summary>
+    public void Reset()
+    {
+        Server.Faults.ClearAll();
+        Server.Requests.Clear();
+    }
+
+    /// <summary>An address where nothing listens: a port bound and released again.</summary>
+    public static string UnusedLoopbackUrl()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return "http://127.0.0.1:" + port;
+    }
+}

@@ -1,0 +1,259 @@
+using System.Net;
+using Tilevale.Data;
+using Tilevale.Framework;
+using Tilevale.LocalServer;
+using Tilevale.Rewards;
+
+namespace Tilevale.Tests.Network;
+
+[Collection("Global state")]
+public class LocalServerTests : IClassFixture<LocalServerFixture>
+{
+    private const long Hour = 3600 * 1000;
+    private readonly LocalServerFixture fx;
+
+    public LocalServerTests(LocalServerFixture fx)
+    {
+        this.fx = fx;
+        fx.Reset();
+    }
+
+    [Fact]
+    public async Task TournamentKeepsEachPlayersLatestScoreAndRanksWithRobots()
+    {
+        var n = fx.Client();
+        await n.UpdateScore("t-a", 1, 100);
+        await n.UpdateScore("t-b", 1, 900);
+        var r = await n.UpdateScore("t-a", 1, 60); // cumulative score went down: the latest one counts
+
+        var rows = (await n.GetGroupRankInfo("t-a", 1))!;
+        Assert.Equal(30, rows.Length);
+        Assert.Equal(Enumerable.Range(1, 30), rows.Select(x => x.rank));
+        Assert.True(rows.Zip(rows.Skip(1)).All(p => p.First.score >= p.Second.score));
+        Assert.Equal(28, rows.Count(x => x.playerId!.StartsWith("robot-")));
+        var mine = rows.Single(x => x.playerId == "t-a");
+        Assert.Equal(60, mine.score);
+        Assert.Equal(fx.Now, mine.updateTimestamp);
+        Assert.Equal(mine.rank, r!.myRank);
+        Assert.Equal(1, rows.Single(x => x.playerId == "t-b").rank);
+        Assert.Empty((await n.GetGroupRankInfo("t-a", 2))!);
+    }
+
+    [Fact]
+    public async Task LeagueAndHeadToHeadReturnTheRowAndTheGroup()
+    {
+        var n = fx.Client();
+        var league = (await n.UpdateLeagueScore("l-a", 5, 3, 44, 12))!;
+        var other = (await n.UpdateLeagueScore("l-b", 5, 4, 50, 12))!;
+        Assert.Equal(new[] { 3, 44 }, new[] { league.groupInfo!.league, league.groupInfo.level });
+        Assert.Equal("l-a", league.myRank!.playerId);
+        Assert.Equal(12, league.myRank.score);
+        Assert.NotEqual(league.groupInfo.groupId, other.groupInfo!.groupId);
+
+        var pk = (await n.UpdatePKScore("h-a", 5, 7))!;
+        var pkRows = (await n.GetPKGroupRankInfo("h-a", 5))!;
+        Assert.Equal(2, pkRows.Length);
+        Assert.Equal(pk.myRank!.rank, pkRows.Single(x => x.playerId == "h-a").rank);
+    }
+
+    [Fact]
+    public async Task SunRushRoomRanksByScoreThenByEarlierTime()
+    {
+        var n = fx.Client();
+        var join = (await n.JoinRoom("s-a", 10))!;
+        Assert.True(join.joined);
+        await n.JoinRoom("s-b", 10);
+        await n.UpdateRoomScore("s-b", 5);
+        fx.Now += 60_000;
+        var rows = (await n.UpdateRoomScore("s-a", 5))!;
+        fx.Now -= 60_000;
+
+        Assert.Equal(5, rows.Length);
+        int a = Array.FindIndex(rows, x => x.playerId == "s-a"), b = Array.FindIndex(rows, x => x.playerId == "s-b");
+        Assert.True(b < a, "the earlier of two equal scores ranks first");
+        Assert.Equal(rows[a].time - 60, rows[b].time);
+        Assert.Equal(rows.Length, (await n.GetRoomScore("s-a"))!.Length);
+        Assert.Empty((await n.GetRoomScore("nobody"))!);
+    }
+
+    [Fact]
+    public async Task SkyRaceRobotsNeverPassTheTarget()
+    {
+        var n = fx.Client();
+        var period = (await n.JoinSkyRace("k-a", 10, 25))!;
+        fx.Now = period.endTime - 1;
+        try
+        {
+            var room = (await n.UpdateSkyRaceScore("k-a", 25))!;
+            Assert.All(room.playerScores!, x => Assert.InRange(x.score, 0, 25));
+            Assert.Equal(room.rank, Array.FindIndex(room.playerScores!, x => x.playerId == "k-a") + 1);
+            Assert.Null(await n.GetSkyRaceScore("not-joined"));
+        }
+        finally
+        {
+            fx.Now = period.beginTime + 3 * Hour;
+        }
+    }
+
+    [Fact]
+    public async Task ExplicitPeriodsGiveCurrentAndNextAndNothingBetweenThem()
+    {
+        long now = fx.Now;
+        fx.Server.Change(s => s.Family("CarRaceActivity").periods =
+        [
+            new ActivityInfo { times = 8, beginTime = now - Hour, endTime = now + Hour },
+            new ActivityInfo { times = 9, beginTime = now + 2 * Hour, endTime = now + 3 * Hour },
+        ]);
+        var both = (await fx.Client().GetBothCarRaceInfo())!;
+        Assert.Equal((8, now - Hour, now + Hour), (both.currentActivity!.times, both.currentActivity.beginTime, both.currentActivity.endTime));
+        Assert.Equal(9, both.nextActivity!.times);
+
+        fx.Now = now + Hour + 1;
+        try
+        {
+            both = (await fx.Client().GetBothCarRaceInfo())!;
+            Assert.Null(both.currentActivity);
+            Assert.Equal(9, both.nextActivity!.times);
+        }
+        finally
+        {
+            fx.Now = now;
+        }
+    }
+
+    [Fact]
+    public async Task CompensationIsTakenOncePerPlayer()
+    {
+        fx.Server.Change(s =>
+        {
+            s.compensations.Add(new CompensationMail { id = 501, reward = [new RewardData(InventoryItemType.Cash, 200)], title = "Sorry", desc = "Coins" });
+            s.compensations.Add(new CompensationMail { id = 502, title = "Only c-b", playerIds = ["c-b"] });
+        });
+        var n = fx.Client();
+
+        var mails = (await n.GetCompensation("c-a"))!;
+        var mail = Assert.Single(mails, m => m.id >= 501);
+        Assert.Equal(InventoryItemType.Cash, mail.reward![0].type);
+        Assert.Equal(200, mail.reward[0].count);
+
+        var taken = await n.ReceiveCompensation("c-a", [new ReceivedCompensation { id = 501, time = 1 }, new ReceivedCompensation { id = 502, time = 1 }]);
+        Assert.Equal(new[] { 501 }, taken);
+        Assert.Empty((await n.ReceiveCompensation("c-a", [new ReceivedCompensation { id = 501, time = 2 }]))!);
+        Assert.DoesNotContain((await n.GetCompensation("c-a"))!, m => m.id == 501);
+        Assert.Equal(new[] { 501, 502 }, (await n.GetCompensation("c-b"))!.Select(m => m.id).Where(id => id >= 501));
+    }
+
+    [Fact]
+    public async Task InvitationCountsEachInviteeOnce()
+    {
+        var n = fx.Client();
+        Assert.True(await n.AcceptInvitation("i-new1", "i-host"));
+        Assert.True(await n.AcceptInvitation("i-new2", "i-host"));
+        Assert.False(await n.AcceptInvitation("i-new1", "i-other"));
+        Assert.False(await n.AcceptInvitation("i-host", "i-host"));
+        Assert.Equal(2, await n.GetInvitations("i-host"));
+        Assert.Equal(0, await n.GetInvitations("i-other"));
+    }
+
+    [Fact]
+    public async Task CloudSaveRoundTripsPerSocialIdAndProvider()
+    {
+        var n = fx.Client();
+        var save = new SyncSocialAllData { socialId = "g-1", socialType = 1, data = "{\"PlayerData\":{\"Id\":\"x\"}}", displayData = "{\"level\":30}" };
+        Assert.True(await n.SyncSave(save));
+        Assert.Null(await n.SyncLoad("g-1", 2));
+        var loaded = (await n.SyncLoad("g-1", 1))!;
+        Assert.Equal((save.socialId, save.socialType, save.data, save.displayData), (loaded.socialId, loaded.socialType, loaded.data, loaded.displayData));
+        Assert.True(await n.SyncDelete("g-1", 1));
+        Assert.Null(await n.SyncLoad("g-1", 1));
+    }
+
+    [Theory]
+    [InlineData("""{"content":"%%%"}""", HttpStatusCode.BadRequest)]
+    [InlineData("""{"other":"x"}""", HttpStatusCode.BadRequest)]
+    [InlineData("not json", HttpStatusCode.BadRequest)]
+    public async Task GarbledRequestsAreRejected(string body, HttpStatusCode expected)
+    {
+        using var http = new HttpClient();
+        var reply = await http.PostAsync(fx.Server.BaseUrl + "/Activity/getCurActivityInfo", new StringContent(body));
+        Assert.Equal(expected, reply.StatusCode);
+        Assert.Empty(fx.Server.Requests.All());
+    }
+
+    [Fact]
+    public async Task WrongMemberTypesAndUnknownRoutesAreRejected()
+    {
+        var n = new Tilevale.Framework.Network(TestKeys.NetworkKey, fx.Server.BaseUrl);
+        await Assert.ThrowsAsync<NetworkException>(() => n.Send("Activity/updateScore", """{"playerId":"p","times":"1","score":2}""", 8));
+        await Assert.ThrowsAsync<NetworkException>(() => n.Send("Activity/nothing", "{}", 8));
+        await Assert.ThrowsAsync<NetworkException>(() => n.Send("/Save", "{}", 8));
+    }
+}
+
+[Collection("Global state")]
+public class LocalServerFileTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("tilevale-server-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    private LocalServerOptions Options(string? state = null, string? files = null) => new()
+    {
+        NetworkKey = TestKeys.NetworkKey,
+        CipherIv = TestKeys.CipherIv,
+        StatePath = state,
+        FilesRoot = files,
+    };
+
+    [Fact]
+    public async Task StateFileSurvivesARestart()
+    {
+        string state = Path.Combine(dir, "state.json");
+        var previous = DeploymentSettings.Current;
+        DeploymentSettings.Use(TestKeys.Settings());
+        try
+        {
+            await using (var server = await LocalGameServer.StartAsync(Options(state)))
+            {
+                var n = new GameNetwork(new TestServerEnvironment(server.BaseUrl));
+                Assert.True(await n.SyncSave(new SyncSocialAllData { socialId = "f-1", socialType = 1, data = "D" }));
+                await n.UpdateScore("f-a", 1, 33);
+            }
+            await using (var server = await LocalGameServer.StartAsync(Options(state)))
+            {
+                var n = new GameNetwork(new TestServerEnvironment(server.BaseUrl));
+                Assert.Equal("D", (await n.SyncLoad("f-1", 1))!.data);
+                Assert.Equal(33, (await n.GetGroupRankInfo("f-a", 1))!.Single(x => x.playerId == "f-a").score);
+            }
+        }
+        finally
+        {
+            DeploymentSettings.Use(previous);
+        }
+    }
+
+    [Fact]
+    public async Task UnreadableStateFileStopsTheServerAndIsKept()
+    {
+        string state = Path.Combine(dir, "state.json");
+        File.WriteAllText(state, "{ broken");
+        await Assert.ThrowsAsync<InvalidDataException>(() => LocalGameServer.StartAsync(Options(state)));
+        Assert.Equal("{ broken", File.ReadAllText(state));
+    }
+
+    [Fact]
+    public async Task FilesAreServedByGetOnlyFromTheirFolder()
+    {
+        string files = Path.Combine(dir, "files");
+        Directory.CreateDirectory(Path.Combine(files, "Tilevale", "bundles"));
+        File.WriteAllText(Path.Combine(files, "Tilevale", "bundles", "room1.zip"), "ZIPDATA");
+        File.WriteAllText(Path.Combine(dir, "secret.txt"), "SECRET");
+        await using var server = await LocalGameServer.StartAsync(Options(files: files));
+        using var http = new HttpClient();
+
+        Assert.Equal("ZIPDATA", await http.GetStringAsync(server.BaseUrl + "/Tilevale/bundles/room1.zip"));
+        var outside = await http.GetAsync(server.BaseUrl + "/Tilevale/..%2F..%2Fsecret.txt");
+        Assert.NotEqual(HttpStatusCode.OK, outside.StatusCode);
+        Assert.Equal(HttpStatusCode.NotFound, (await http.GetAsync(server.BaseUrl + "/Tilevale/missing.zip")).StatusCode);
+    }
+}

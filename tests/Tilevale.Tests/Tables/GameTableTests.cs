@@ -1,0 +1,107 @@
+using Tilevale.Data.Tables;
+using Tilevale.Engine;
+
+namespace Tilevale.Tests.Tables;
+
+[Collection("Global state")]
+public class GameTableTests
+{
+    [Fact]
+    public async Task LoadsEveryShippedTableInRegistrationOrder()
+    {
+        using var kit = new TableTestKit();
+        kit.Serve(TableTestKit.ShippedPlainTexts());
+        await GameTable.ForceInit("Table");
+        Assert.True(GameTable.IsInit);
+        Assert.Null(GameTable.LoadError);
+        Assert.Equal(GameTable.Registrations.Select(r => r.Name), GameTable.tableList.Select(t => t.tableName));
+        Assert.Equal(35, GameTable.tableDic.Count);
+        Assert.NotEmpty(GameTable.GetTable<CardProbabilityTable>().GetAllElement());
+        Assert.Equal("DailyRewardUI", GameTable.GetTable<PopupOrderTable>().GetAllElement()[0].Name);
+        Assert.Empty(kit.LinesAt(LogLevel.Error));
+    }
+
+    [Fact]
+    public async Task GroupFolderOverridesFileByFileWithGroupZeroAsFallback()
+    {
+        using var kit = new TableTestKit();
+        var texts = TableTestKit.ShippedPlainTexts();
+        texts["Table/2/Tile"] = "Id\tUnlockLevel\tColorId\n77\t1\t1\n";
+        kit.Serve(texts);
+        TableSources.TableGroup = () => 2;
+        await GameTable.ForceInit("Table");
+        Assert.Equal(new[] { 77 }, GameTable.GetTable<TileTable>().GetAllElement().Select(t => t.Id));
+        Assert.True(GameTable.GetTable<ItemTable>().GetAllElement().Count > 1);
+    }
+
+    [Fact]
+    public async Task SecondInitLoadsNothingAndForceInitRebuilds()
+    {
+        using var kit = new TableTestKit();
+        kit.Serve(TableTestKit.ShippedPlainTexts());
+        await GameTable.Init("Table");
+        var items = GameTable.GetTable<ItemTable>();
+        int reads = 0;
+        var inner = TableSources.ReadText;
+        TableSources.ReadText = p => { reads++; return inner(p); };
+        await GameTable.Init("Table");
+        Assert.Equal(0, reads);
+        Assert.Same(items, GameTable.GetTable<ItemTable>());
+        await GameTable.ForceInit("Table");
+        Assert.Equal(35, reads);
+        Assert.NotSame(items, GameTable.GetTable<ItemTable>());
+    }
+
+    [Fact]
+    public async Task BrokenTableStopsTheLoadThereWithAClearError()
+    {
+        using var kit = new TableTestKit();
+        var texts = TableTestKit.ShippedPlainTexts();
+        texts["Table/0/Level"] = texts["Table/0/Level"].Replace("\t0.6\t", "\tsix\t");
+        kit.Serve(texts);
+        var e = await Assert.ThrowsAsync<TableLoadException>(() => GameTable.ForceInit("Table"));
+        Assert.Equal(("Level", 2, 9, "DownTileDiff"), (e.TableName, e.Row, e.Column, e.ColumnName));
+        Assert.False(GameTable.IsInit);
+        Assert.Same(e, GameTable.LoadError);
+        Assert.NotNull(GameTable.GetTable<DCLevelTable>());
+        Assert.Throws<InvalidOperationException>(() => GameTable.GetTable<InfinityLevelTable>());
+        Assert.Contains(kit.LinesAt(LogLevel.Error), l => l.Contains("table Level, row 2 (line 3), column 9 (DownTileDiff)"));
+    }
+
+    [Fact]
+    public async Task MissingFileInGroupZeroFailsNamingTheTable()
+    {
+        using var kit = new TableTestKit();
+        var texts = TableTestKit.ShippedPlainTexts();
+        texts.Remove("Table/0/Item");
+        kit.Serve(texts);
+        var e = await Assert.ThrowsAsync<TableLoadException>(() => GameTable.ForceInit("Table"));
+        Assert.Equal("Item", e.TableName);
+        Assert.Single(GameTable.tableDic);
+    }
+
+    [Fact]
+    public async Task TranslationCheckLogsEachMissingTermAndKeepsLoading()
+    {
+        using var kit = new TableTestKit();
+        kit.Serve(TableTestKit.ShippedPlainTexts());
+        TableSources.TermExists = term => term != "guide_hint" && term != "card_2";
+        await GameTable.ForceInit("Table");
+        Assert.True(GameTable.IsInit);
+        Assert.Equal(new[] { "Not Translate Guide Desc guide_hint", "Not Translate Card CardName card_2" }, kit.LinesAt(LogLevel.Error));
+        Assert.Equal("guide_hint", GameTable.GetTable<GuideTable>().GetElement(3)!.Desc);
+    }
+
+    [Fact]
+    public void DefaultFileSourceStaysInsideItsFolder()
+    {
+        using var dir = new TempDir();
+        Directory.CreateDirectory(Path.Combine(dir.Path, "Table", "0"));
+        File.WriteAllText(Path.Combine(dir.Path, "Table", "0", "Tile.txt"), "x");
+        Assert.Equal("x", TableSources.ReadUnder(dir.Path, "Table/0/Tile"));
+        Assert.Null(TableSources.ReadUnder(dir.Path, "Table/0/Item"));
+        File.WriteAllText(Path.Combine(dir.Path, "Outside.txt"), "y");
+        Assert.Null(TableSources.ReadUnder(Path.Combine(dir.Path, "Table"), "../Outside"));
+        Assert.Null(TableSources.ReadUnder(dir.Path, Path.Combine(dir.Path, "Table/0/Tile")));
+    }
+}

@@ -1,0 +1,88 @@
+namespace Tilevale.LocalServer;
+
+/// <summary>Ways a route can be made to misbehave for a test.</summary>
+public enum FaultKind
+{
+    /// <summary>Status 500; the body is still a valid enciphered reply.</summary>
+    Http500,
+    /// <summary>Waits <see cref="RouteFault.Delay"/> before answering normally.</summary>
+    Delay,
+    /// <summary>A reply body that is not Base64.</summary>
+    NotBase64,
+    /// <summary>A reply enciphered under another key.</summary>
+    WrongKey,
+    /// <summary>A reply message without "result".</summary>
+    MissingResult,
+    /// <summary>A reply message {"result":null}.</summary>
+    NullResult,
+    /// <summary>Adds the member "unknownMember" to every object of the result.</summary>
+    ExtraMembers,
+}
+
+public sealed record RouteFault(FaultKind Kind, TimeSpan Delay);
+
+/// <summary>Faults per route, each for the next N requests of that route (or for all of them).</summary>
+public sealed class FaultInjector
+{
+    private readonly object gate = new();
+    private readonly Dictionary<string, (RouteFault fault, int left)> byRoute = new(StringComparer.Ordinal);
+
+    /// <summary>The next <paramref name="times"/> requests of the route get the fault; later ones are answered normally.</summary>
+    public void Set(string route, FaultKind kind, int times = int.MaxValue, TimeSpan? delay = null)
+    {
+        if (times <= 0) throw new ArgumentOutOfRangeException(nameof(times));
+        lock (gate) byRoute[route] = (new RouteFault(kind, delay ?? TimeSpan.FromSeconds(30)), times);
+    }
+
+    public void Clear(string route)
+    {
+        lock (gate) byRoute.Remove(route);
+    }
+
+    public void ClearAll()
+    {
+        lock (gate) byRoute.Clear();
+    }
+
+    internal RouteFault? Take(string route)
+    {
+        lock (gate)
+        {
+            if (!byRoute.TryGetValue(route, out var entry)) return null;
+            if (entry.left == int.MaxValue) return entry.fault;
+            if (entry.left <= 1) byRoute.Remove(route);
+            else byRoute[route] = (entry.fault, entry.left - 1);
+            return entry.fault;
+        }
+    }
+}
+
+/// <summary>One request as the server deciphered it.</summary>
+public sealed record LoggedRequest(string Route, string Json);
+
+/// <summary>Every request that deciphered, in arrival order.</summary>
+public sealed class RequestLog
+{
+    private readonly object gate = new();
+    private readonly List<LoggedRequest> entries = new();
+
+    internal void Add(string route, string json)
+    {
+        lock (gate) entries.Add(new LoggedRequest(route, json));
+    }
+
+    public IReadOnlyList<LoggedRequest> All()
+    {
+        lock (gate) return entries.ToArray();
+    }
+
+    public IReadOnlyList<LoggedRequest> ForRoute(string route)
+    {
+        lock (gate) return entries.Where(e => e.Route == route).ToArray();
+    }
+
+    public void Clear()
+    {
+        lock (gate) entries.Clear();
+    }
+}
