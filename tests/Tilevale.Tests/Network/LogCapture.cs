@@ -19,7 +19,7 @@ public sealed class LogCapture : IDisposable
         get { lock (lines) return lines.ToArray(); }
     }
 
-    private void Add(Log.Level level, string line)
+    private void Add(LogLevel level, string line)
     {
         lock (lines) lines.Add(line);
     }
