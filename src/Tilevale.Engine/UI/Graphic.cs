@@ -23,6 +23,9 @@ public abstract class Graphic : Component
 
     public bool RaycastTarget { get; set; } = true;
 
+    /// <summary>False: rect masks above do not clip this graphic (its drawing and its hits).</summary>
+    public bool Maskable { get; set; } = true;
+
     /// <summary>The nearest canvas at or above this node.</summary>
     public Canvas? Canvas => _node?.GetComponentInParent<Canvas>();
 

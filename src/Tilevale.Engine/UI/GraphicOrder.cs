@@ -114,7 +114,7 @@ public sealed class GraphicOrder
                     TreeIndex = _tree++,
                     GroupAlpha = inh.Alpha,
                     Clip = inh.Clip,
-                    HasClip = inh.HasClip,
+                    HasClip = inh.HasClip && gr.Maskable,
                     BlocksRaycasts = inh.Blocks && inh.RaycasterOn,
                     Interactable = inh.Interactable,
                 });

@@ -1,0 +1,233 @@
+using Tilevale.Engine.Audio;
+using Tilevale.Engine.Scene;
+
+namespace Tilevale.Engine.Assets;
+
+/// <summary>A missing asset asked for with <see cref="AssetStore.LoadAsset{T}"/>.</summary>
+public sealed class AssetMissingException(string path) : Exception("asset not found: " + path)
+{
+    public string AssetPath { get; } = path;
+}
+
+/// <summary>A text resource (JSON, TSV, plain text).</summary>
+public sealed class TextAsset(string name, string text)
+{
+    public string Name { get; } = name;
+    public string Text { get; } = text;
+    public override string ToString() => Text;
+}
+
+/// <summary>
+/// Path-keyed assets under one art root: atlases "atlases/&lt;name&gt;.png+json", sprites "Atlas/Sprite",
+/// audio "Audio/Sound/x" (sounds/x.wav) and "Audio/Music/x" (music/x.wav or .ogg), text resources
+/// "text/&lt;path&gt;" with .json/.txt/.tsv, and templates: builders registered in code under a path
+/// ("UI/" + screen name). Every path from data is checked and resolved under the root.
+/// Caches live until unloaded; main thread only (async loads read files on a worker and finish on the
+/// main thread).
+/// </summary>
+public sealed class AssetStore
+{
+    private readonly Dictionary<string, Func<Node>> _templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SpriteAtlas?> _atlases = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Sprite?> _sprites = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, object> _assets = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
+
+    public AssetStore(string? root = null) { Root = root; }
+
+    private static AssetStore? s_default;
+    /// <summary>The game's store (the host sets it; an empty store until then).</summary>
+    public static AssetStore Default { get => s_default ??= new AssetStore(); set => s_default = value; }
+
+    /// <summary>The art folder (null: only registered assets).</summary>
+    public string? Root { get; set; }
+
+    /// <summary>How many times an atlas was read from disk (for checks of the cache).</summary>
+    public int AtlasLoads { get; private set; }
+
+    // templates ------------------------------------------------------------------------------------------
+
+    public void RegisterTemplate(string path, Func<Node> build) => _templates[path] = build;
+    public bool HasTemplate(string path) => _templates.ContainsKey(path);
+    public IEnumerable<string> TemplatePaths => _templates.Keys;
+
+    /// <summary>A fresh detached tree from the template's builder; null when none is registered.</summary>
+    public Node? LoadTemplate(string path) => _templates.TryGetValue(path, out var b) ? b() : null;
+
+    // sprites --------------------------------------------------------------------------------------------
+
+    /// <summary>Adds an atlas made in code (or from a bundle) under its name.</summary>
+    public void RegisterAtlas(SpriteAtlas atlas)
+    {
+        _atlases[atlas.Name] = atlas;
+        foreach (var key in _sprites.Keys.Where(k => k.StartsWith(atlas.Name + "/", StringComparison.Ordinal)).ToList()) _sprites.Remove(key);
+    }
+
+    /// <summary>The atlas of that name, read once; a missing atlas is logged and cached as absent.</summary>
+    public SpriteAtlas? LoadAtlas(string name)
+    {
+        if (_atlases.TryGetValue(name, out var a)) return a;
+        a = ReadAtlas(name);
+        _atlases[name] = a;
+        return a;
+    }
+
+    private SpriteAtlas? ReadAtlas(string name)
+    {
+        string? png = ResolveFile("atlases/" + name + ".png"), json = ResolveFile("atlases/" + name + ".json");
+        if (png == null || json == null || !File.Exists(png) || !File.Exists(json))
+        {
+            Log.Error($"<color=red>AssetStore-->LoadAtlas</color> atlas not found: {name}");
+            return null;
+        }
+        try
+        {
+            AtlasLoads++;
+            return SpriteAtlas.Parse(name, File.ReadAllText(json), PixelImage.Load(png));
+        }
+        catch (Exception e)
+        {
+            Log.Error($"<color=red>AssetStore-->LoadAtlas</color> atlas unreadable: {name}", e);
+            return null;
+        }
+    }
+
+    /// <summary>Sprite "Atlas/Sprite"; null (cached) when the atlas or the sprite is missing.</summary>
+    public Sprite? LoadSprite(string path)
+    {
+        if (_sprites.TryGetValue(path, out var s)) return s;
+        var parts = path.Split('/');
+        if (parts.Length < 2 || parts[0].Length == 0)
+        {
+            Log.Error($"<color=red>AssetStore-->LoadSprite</color> not an atlas/sprite path: {path}");
+            return null;
+        }
+        var atlas = LoadAtlas(parts[0]);
+        s = atlas?.GetSprite(parts[1]);
+        if (atlas != null && s == null) Log.Error($"<color=red>AssetStore-->LoadSprite</color> sprite not found: {path}");
+        _sprites[path] = s;
+        return s;
+    }
+
+    // audio and text -------------------------------------------------------------------------------------
+
+    /// <summary>"Audio/Sound/x" or "Audio/Music/x"; null when missing (logged).</summary>
+    public AudioClip? LoadAudioClip(string path)
+    {
+        string? file = FindAudioFile(path);
+        if (file == null)
+        {
+            Log.Error($"<color=red>AssetStore-->LoadAudioClip</color> clip not found: {path}");
+            return null;
+        }
+        try { return AudioClip.Load(file); }
+        catch (Exception e)
+        {
+            Log.Error($"<color=red>AssetStore-->LoadAudioClip</color> clip unreadable: {path}", e);
+            return null;
+        }
+    }
+
+    private string? FindAudioFile(string path)
+    {
+        string? rel = path.StartsWith("Audio/Sound/", StringComparison.Ordinal) ? "sounds/" + path["Audio/Sound/".Length..]
+            : path.StartsWith("Audio/Music/", StringComparison.Ordinal) ? "music/" + path["Audio/Music/".Length..]
+            : null;
+        if (rel == null) return null;
+        foreach (var ext in new[] { ".wav", ".ogg" })
+        {
+            var f = ResolveFile(rel + ext);
+            if (f != null && File.Exists(f)) return f;
+        }
+        return null;
+    }
+
+    public void RegisterText(string path, string text) => _texts[path] = text;
+
+    /// <summary>A text resource: registered, else "text/&lt;path&gt;" + .json, .txt or .tsv under the root.</summary>
+    public TextAsset? LoadText(string path)
+    {
+        if (_texts.TryGetValue(path, out var t)) return new TextAsset(path, t);
+        foreach (var ext in new[] { "", ".json", ".txt", ".tsv" })
+        {
+            var f = ResolveFile("text/" + path + ext);
+            if (f != null && File.Exists(f)) return new TextAsset(path, File.ReadAllText(f));
+        }
+        return null;
+    }
+
+    // typed cache ----------------------------------------------------------------------------------------
+
+    /// <summary>Asset of type T at path, cached (an entry of another type is replaced). A missing asset is
+    /// logged ("LoadAsset error:" + path) and throws <see cref="AssetMissingException"/>.</summary>
+    public T LoadAsset<T>(string path) where T : class
+    {
+        if (_assets.TryGetValue(path, out var o) && o is T hit) return hit;
+        var loaded = LoadUncached(typeof(T), path) as T;
+        if (loaded == null)
+        {
+            _assets.Remove(path);
+            Log.Error("LoadAsset error:" + path);
+            throw new AssetMissingException(path);
+        }
+        _assets[path] = loaded;
+        return loaded;
+    }
+
+    /// <summary>As <see cref="LoadAsset{T}"/>; files are read on a worker thread, the asset is built and cached
+    /// back on the caller's (main) thread. A cached asset completes at once.</summary>
+    public async Task<T> LoadAssetAsync<T>(string path) where T : class
+    {
+        if (_assets.TryGetValue(path, out var o) && o is T hit) return hit;
+        // Warm the OS cache off the main thread; decoding happens where the caches live.
+        string? file = typeof(T) == typeof(AudioClip) ? FindAudioFile(path) : null;
+        if (file != null) await Task.Run(() => File.ReadAllBytes(file));
+        else await Task.Yield();
+        if (_assets.TryGetValue(path, out o) && o is T again) return again;
+        var loaded = LoadUncached(typeof(T), path) as T;
+        if (loaded == null)
+        {
+            Log.Error("LoadAssetAsync error:" + path);
+            throw new AssetMissingException(path);
+        }
+        _assets[path] = loaded;
+        return loaded;
+    }
+
+    private object? LoadUncached(Type t, string path)
+    {
+        if (t == typeof(Sprite)) return LoadSprite(path);
+        if (t == typeof(SpriteAtlas)) return LoadAtlas(path);
+        if (t == typeof(AudioClip)) return LoadAudioClip(path);
+        if (t == typeof(TextAsset)) return LoadText(path);
+        if (t == typeof(Node)) return LoadTemplate(path);
+        if (t == typeof(PixelImage))
+        {
+            var f = ResolveFile(path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? path : path + ".png");
+            if (f == null || !File.Exists(f)) return null;
+            try { return PixelImage.Load(f); }
+            catch (Exception e) { Log.Error($"<color=red>AssetStore-->LoadAsset</color> image unreadable: {path}", e); return null; }
+        }
+        return null;
+    }
+
+    public bool IsCached(string path) => _assets.ContainsKey(path);
+
+    /// <summary>Drops the cache entry of path (sprites and atlases of that name too).</summary>
+    public void Unload(string path)
+    {
+        _assets.Remove(path);
+        _sprites.Remove(path);
+        _atlases.Remove(path);
+    }
+
+    /// <summary>Drops the first cache entry holding <paramref name="asset"/>.</summary>
+    public void Unload(object? asset)
+    {
+        if (asset == null) return;
+        foreach (var pair in _assets)
+            if (ReferenceEquals(pair.Value, asset)) { _assets.Remove(pair.Key); return; }
+    }
+
+    private string? ResolveFile(string relative) => Root == null ? null : AssetPaths.Resolve(Root, relative);
+}

@@ -1,0 +1,107 @@
+using FontStashSharp;
+
+namespace Tilevale.Engine.Assets;
+
+/// <summary>
+/// A font family for text widgets: one FontStashSharp font system holding the main face and its fallbacks
+/// (glyphs missing from the first face come from the next), plus an optional bold system.
+/// Measuring works headless; the renderer draws with the same fonts.
+/// </summary>
+public sealed class GameFont
+{
+    private readonly Dictionary<int, DynamicSpriteFont> _sizes = new();
+    private readonly Dictionary<int, DynamicSpriteFont> _boldSizes = new();
+
+    public GameFont(string name, IReadOnlyList<byte[]> faces, IReadOnlyList<byte[]>? boldFaces = null)
+    {
+        if (faces.Count == 0) throw new ArgumentException("a font needs at least one face");
+        Name = name;
+        System = Make(faces);
+        if (boldFaces is { Count: > 0 }) BoldSystem = Make(boldFaces);
+    }
+
+    private static FontSystem Make(IReadOnlyList<byte[]> faces)
+    {
+        var fs = new FontSystem(new FontSystemSettings { FontResolutionFactor = 1f, KernelWidth = 0, KernelHeight = 0 });
+        foreach (var f in faces) fs.AddFont(f);
+        return fs;
+    }
+
+    public string Name { get; }
+    public FontSystem System { get; }
+    /// <summary>A real bold face; when null bold text is drawn twice, one pixel apart.</summary>
+    public FontSystem? BoldSystem { get; }
+
+    /// <summary>The font at a whole pixel size (1..500).</summary>
+    public DynamicSpriteFont Get(float size, bool bold = false)
+    {
+        int px = Math.Clamp((int)MathF.Round(size), 1, 500);
+        var map = bold && BoldSystem != null ? _boldSizes : _sizes;
+        if (!map.TryGetValue(px, out var f))
+        {
+            f = (bold && BoldSystem != null ? BoldSystem : System).GetFont(px);
+            map[px] = f;
+        }
+        return f;
+    }
+
+    /// <summary>Loads a font from files (missing files are skipped; none found → null, logged).</summary>
+    public static GameFont? FromFiles(string name, IEnumerable<string> faces, IEnumerable<string>? boldFaces = null)
+    {
+        var main = faces.Where(File.Exists).Select(File.ReadAllBytes).ToList();
+        if (main.Count == 0)
+        {
+            Log.Error($"<color=red>GameFont-->FromFiles</color> no font file found for {name}");
+            return null;
+        }
+        var bold = boldFaces?.Where(File.Exists).Select(File.ReadAllBytes).ToList();
+        return new GameFont(name, main, bold);
+    }
+}
+
+/// <summary>The fonts text widgets use when none is set: "game" (clear sans) and "display" (rounder).</summary>
+public static class Fonts
+{
+    private static GameFont? s_default, s_display;
+    private static readonly object s_gate = new();
+
+    public const string DejaVuFolder = "/usr/share/fonts/truetype/dejavu";
+
+    /// <summary>Folders searched for "fonts/game.ttf": set by the host to its art folder; the repository's
+    /// art folder and the system DejaVu faces are the fallbacks.</summary>
+    public static List<string> ArtRoots { get; } = new();
+
+    public static GameFont? Default
+    {
+        get { lock (s_gate) return s_default ??= LoadNamed("game", "game.ttf", "game_bold.ttf", "DejaVuSans.ttf", "DejaVuSans-Bold.ttf"); }
+        set { lock (s_gate) s_default = value; }
+    }
+
+    public static GameFont? Display
+    {
+        get { lock (s_gate) return s_display ??= LoadNamed("display", "display.ttf", null, "DejaVuSans-Bold.ttf", "DejaVuSans-Bold.ttf") ?? Default; }
+        set { lock (s_gate) s_display = value; }
+    }
+
+    private static IEnumerable<string> Roots()
+    {
+        foreach (var r in ArtRoots) yield return r;
+        yield return Path.Combine(AppContext.BaseDirectory, "art");
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Tilevale.slnx"))) { yield return Path.Combine(d.FullName, "art"); break; }
+    }
+
+    private static GameFont? LoadNamed(string name, string file, string? boldFile, string fallback, string boldFallback)
+    {
+        var faces = new List<string>();
+        var bold = new List<string>();
+        foreach (var root in Roots())
+        {
+            string p = Path.Combine(root, "fonts", file);
+            if (File.Exists(p)) { faces.Add(p); if (boldFile != null) bold.Add(Path.Combine(root, "fonts", boldFile)); break; }
+        }
+        faces.Add(Path.Combine(DejaVuFolder, fallback));
+        bold.Add(Path.Combine(DejaVuFolder, boldFallback));
+        return GameFont.FromFiles(name, faces, bold);
+    }
+}

@@ -1,0 +1,130 @@
+using System.IO.Compression;
+using Microsoft.Xna.Framework;
+using StbImageSharp;
+
+namespace Tilevale.Engine.Assets;
+
+/// <summary>
+/// An RGBA image in memory (straight alpha, rows from the top). Atlases keep one as the CPU copy the
+/// renderer uploads and alpha hit tests read. <see cref="Version"/> changes whenever the pixels do.
+/// </summary>
+public sealed class PixelImage
+{
+    public PixelImage(int width, int height, byte[]? rgba = null, string name = "")
+    {
+        if (width < 0 || height < 0) throw new ArgumentOutOfRangeException(nameof(width));
+        Width = width; Height = height; Name = name;
+        Rgba = rgba ?? new byte[width * height * 4];
+        if (Rgba.Length != width * height * 4) throw new ArgumentException("pixel data does not match the size");
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    public string Name { get; set; }
+    public byte[] Rgba { get; }
+    public int Version { get; private set; }
+
+    public void MarkChanged() => Version++;
+
+    public Color GetPixel(int x, int y)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return Color.Transparent;
+        int i = (y * Width + x) * 4;
+        return new Color(Rgba[i], Rgba[i + 1], Rgba[i + 2], Rgba[i + 3]);
+    }
+
+    public void SetPixel(int x, int y, Color c)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
+        int i = (y * Width + x) * 4;
+        Rgba[i] = c.R; Rgba[i + 1] = c.G; Rgba[i + 2] = c.B; Rgba[i + 3] = c.A;
+        Version++;
+    }
+
+    public void Fill(Color c)
+    {
+        for (int i = 0; i < Rgba.Length; i += 4) { Rgba[i] = c.R; Rgba[i + 1] = c.G; Rgba[i + 2] = c.B; Rgba[i + 3] = c.A; }
+        Version++;
+    }
+
+    /// <summary>Decodes a PNG (or any format stb_image reads) into RGBA.</summary>
+    public static PixelImage Decode(byte[] data, string name = "")
+    {
+        var img = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
+        return new PixelImage(img.Width, img.Height, img.Data, name);
+    }
+
+    public static PixelImage Load(string path) => Decode(File.ReadAllBytes(path), System.IO.Path.GetFileNameWithoutExtension(path));
+
+    /// <summary>PNG bytes (RGBA, 8 bits, no filtering).</summary>
+    public byte[] EncodePng()
+    {
+        using var ms = new MemoryStream();
+        ms.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
+        var ihdr = new byte[13];
+        WriteBE(ihdr, 0, Width); WriteBE(ihdr, 4, Height);
+        ihdr[8] = 8; ihdr[9] = 6;
+        WriteChunk(ms, "IHDR", ihdr);
+        using (var raw = new MemoryStream())
+        {
+            using (var z = new ZLibStream(raw, CompressionLevel.Fastest, leaveOpen: true))
+            {
+                int stride = Width * 4;
+                for (int y = 0; y < Height; y++)
+                {
+                    z.WriteByte(0);
+                    z.Write(Rgba, y * stride, stride);
+                }
+            }
+            WriteChunk(ms, "IDAT", raw.ToArray());
+        }
+        WriteChunk(ms, "IEND", []);
+        return ms.ToArray();
+    }
+
+    public void SavePng(string path)
+    {
+        string? dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
+        if (dir != null) Directory.CreateDirectory(dir);
+        File.WriteAllBytes(path, EncodePng());
+    }
+
+    private static void WriteBE(byte[] b, int at, int v)
+    {
+        b[at] = (byte)(v >> 24); b[at + 1] = (byte)(v >> 16); b[at + 2] = (byte)(v >> 8); b[at + 3] = (byte)v;
+    }
+
+    private static void WriteChunk(Stream s, string type, byte[] data)
+    {
+        var head = new byte[8];
+        WriteBE(head, 0, data.Length);
+        for (int i = 0; i < 4; i++) head[4 + i] = (byte)type[i];
+        s.Write(head);
+        s.Write(data);
+        uint crc = Crc32(head.AsSpan(4, 4), 0xFFFFFFFFu);
+        crc = Crc32(data, crc) ^ 0xFFFFFFFFu;
+        var c = new byte[4];
+        WriteBE(c, 0, (int)crc);
+        s.Write(c);
+    }
+
+    private static readonly uint[] s_crc = BuildCrc();
+
+    private static uint[] BuildCrc()
+    {
+        var t = new uint[256];
+        for (uint n = 0; n < 256; n++)
+        {
+            uint c = n;
+            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+            t[n] = c;
+        }
+        return t;
+    }
+
+    private static uint Crc32(ReadOnlySpan<byte> data, uint crc)
+    {
+        foreach (byte b in data) crc = s_crc[(crc ^ b) & 0xFF] ^ (crc >> 8);
+        return crc;
+    }
+}

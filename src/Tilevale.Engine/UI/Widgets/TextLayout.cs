@@ -1,0 +1,162 @@
+using System.Text;
+using Microsoft.Xna.Framework;
+using Tilevale.Engine.Assets;
+using Tilevale.Engine.Scene;
+
+namespace Tilevale.Engine.UI.Widgets;
+
+/// <summary>One styled piece of a laid-out line. Position: its top-left in the text's local space (y up).</summary>
+public struct TextRun
+{
+    public string Text;
+    public Vector2 Position;
+    public float Size, Width, Height;
+    public Color? Color;
+    public bool Bold;
+    public string? Link;
+    public int Line;
+}
+
+/// <summary>Text laid out in lines: runs placed relative to the block's top-left, block size, line count.</summary>
+public sealed class TextLayout
+{
+    public readonly List<TextRun> Runs = new();
+    public int LineCount { get; internal set; }
+    public Vector2 Size { get; internal set; }
+    public float FontSize { get; internal set; }
+
+    private struct Token
+    {
+        public string Text; public float Width, Size; public int Span; public bool Space, Break;
+    }
+
+    /// <summary>Lays out <paramref name="spans"/> at <paramref name="size"/> (span sizes scale with
+    /// size / <paramref name="baseSize"/>), wrapping at <paramref name="wrapWidth"/> when given.</summary>
+    public static TextLayout Build(List<MarkupSpan> spans, GameFont font, float size, float baseSize, float? wrapWidth, float lineSpacing = 1f)
+    {
+        var layout = new TextLayout { FontSize = size };
+        float k = baseSize > 0 ? size / baseSize : 1f;
+        var tokens = new List<Token>();
+        for (int s = 0; s < spans.Count; s++)
+        {
+            var sp = spans[s];
+            float sz = sp.Size is float fs ? fs * k : size;
+            var t = sp.Text;
+            int i = 0;
+            while (i < t.Length)
+            {
+                char c = t[i];
+                if (c == '\n') { tokens.Add(new Token { Break = true, Span = s, Size = sz, Text = "" }); i++; continue; }
+                if (c == '\r') { i++; continue; }
+                bool space = c == ' ' || c == '\t';
+                int j = i + 1;
+                while (j < t.Length && t[j] != '\n' && t[j] != '\r' && (t[j] == ' ' || t[j] == '\t') == space) j++;
+                string piece = t.Substring(i, j - i).Replace('\t', ' ');
+                tokens.Add(new Token { Text = piece, Span = s, Size = sz, Space = space, Width = Measure(font, piece, sz, sp.Bold, space) });
+                i = j;
+            }
+        }
+
+        var lines = new List<List<Token>>();
+        var line = new List<Token>();
+        float x = 0;
+        foreach (var tok in tokens)
+        {
+            if (tok.Break) { line.Add(tok); lines.Add(line); line = new(); x = 0; continue; }
+            if (wrapWidth is float ww && !tok.Space && x + tok.Width > ww + 0.01f && line.Exists(t => !t.Space))
+            {
+                while (line.Count > 0 && line[^1].Space) line.RemoveAt(line.Count - 1);
+                lines.Add(line); line = new(); x = 0;
+            }
+            if (tok.Space && line.Count == 0 && lines.Count > 0 && wrapWidth != null && !(lines[^1].Count > 0 && lines[^1][^1].Break)) continue;
+            line.Add(tok);
+            x += tok.Width;
+        }
+        lines.Add(line);
+
+        float y = 0, maxW = 0;
+        for (int li = 0; li < lines.Count; li++)
+        {
+            var ln = lines[li];
+            float lh = 0, lx = 0, trimmed = 0;
+            foreach (var t in ln) lh = MathF.Max(lh, LineHeight(font, t.Size));
+            if (lh == 0) lh = LineHeight(font, size);
+            lh *= lineSpacing;
+            float acc = 0;
+            foreach (var t in ln) { if (t.Break) continue; acc += t.Width; if (!t.Space) trimmed = acc; }
+            int a = 0;
+            while (a < ln.Count)
+            {
+                if (ln[a].Break) { a++; continue; }
+                int b = a;
+                var sb = new StringBuilder();
+                float w = 0;
+                while (b < ln.Count && !ln[b].Break && ln[b].Span == ln[a].Span) { sb.Append(ln[b].Text); w += ln[b].Width; b++; }
+                var sp = spans[ln[a].Span];
+                float th = LineHeight(font, ln[a].Size);
+                string text = sb.ToString();
+                layout.Runs.Add(new TextRun
+                {
+                    Text = text, Position = new Vector2(lx, -y - (lh - th * lineSpacing)), Size = ln[a].Size, Width = w, Height = th,
+                    Color = sp.Color, Bold = sp.Bold, Link = sp.Link, Line = li,
+                });
+                lx += w;
+                a = b;
+            }
+            layout._lineWidths.Add(trimmed);
+            maxW = MathF.Max(maxW, trimmed);
+            y += lh;
+        }
+        layout.LineCount = lines.Count;
+        layout.Size = new Vector2(maxW, y);
+        return layout;
+    }
+
+    private readonly List<float> _lineWidths = new();
+    public IReadOnlyList<float> LineWidths => _lineWidths;
+
+    /// <summary>Rectangles (local space) covered by each link id, one per run.</summary>
+    public IEnumerable<(string Id, Rect Rect)> LinkRects()
+    {
+        foreach (var r in Runs)
+            if (r.Link != null) yield return (r.Link, new Rect(r.Position.X, r.Position.Y - r.Height, r.Width, r.Height));
+    }
+
+    /// <summary>Moves the runs into <paramref name="rect"/> by the alignment (local coordinates).</summary>
+    public void Align(Rect rect, TextAnchor anchor)
+    {
+        int a = (int)anchor;
+        float hx = (a % 3) * 0.5f, vy = (a / 3) * 0.5f;
+        float top = rect.YMax - (rect.Height - Size.Y) * vy;
+        for (int i = 0; i < Runs.Count; i++)
+        {
+            var r = Runs[i];
+            float lw = r.Line < _lineWidths.Count ? _lineWidths[r.Line] : Size.X;
+            r.Position = new Vector2(rect.X + (rect.Width - lw) * hx + r.Position.X, top + r.Position.Y);
+            Runs[i] = r;
+        }
+    }
+
+    private static readonly Dictionary<(GameFont, int, bool), float> s_spaces = new();
+
+    public static float Measure(GameFont font, string text, float size, bool bold, bool space = false)
+    {
+        var f = font.Get(size, bold);
+        float extra = bold && font.BoldSystem == null ? 1f : 0f;
+        if (space)
+        {
+            var key = (font, (int)MathF.Round(size), bold);
+            float sw;
+            lock (s_spaces)
+                if (!s_spaces.TryGetValue(key, out sw))
+                {
+                    sw = f.MeasureString("x x").X - f.MeasureString("xx").X;
+                    s_spaces[key] = sw;
+                }
+            return sw * text.Length;
+        }
+        return f.MeasureString(text).X + extra;
+    }
+
+    public static float LineHeight(GameFont font, float size) => font.Get(size).LineHeight;
+}

@@ -1,0 +1,179 @@
+using Tilevale.Engine;
+using Tilevale.Engine.Scene;
+using Tilevale.Framework.Orvane.NativeSDK;
+
+namespace Tilevale.Framework;
+
+/// <summary>The trusted clock's saved anchors (file NTPLocalTimeData.dat).</summary>
+public sealed class NTPLocalTimeData : Storage
+{
+    /// <summary>Device time at the anchor, seconds since 1970; 0 = not set.</summary>
+    public long LastTimestamp;
+
+    /// <summary>Device uptime at the anchor, seconds; 0 = not set.</summary>
+    public long LastUptime;
+
+    /// <summary>Device minus trusted time at the anchor, seconds.</summary>
+    public long LastOffset;
+
+    public override string GetName() => "NTPLocalTimeData";
+}
+
+/// <summary>
+/// The trusted clock: a "now" that moving the device clock does not move. It keeps the offset (device minus
+/// trusted time, whole seconds), measures it against network time once per launch and carries it across
+/// launches, pauses and clock changes with the device uptime. Main thread only.
+/// </summary>
+public sealed class NTPLocalTime : Component, IApplicationEvents
+{
+    public const string ObjectName = "NTPLocalTimeSingleton";
+
+    private static NTPLocalTime? instance;
+
+    /// <summary>Device clock minus trusted time, seconds; positive when the device clock is ahead.</summary>
+    public long timeOffset;
+
+    public NTPLocalTimeData data = new();
+
+    private bool _sessionStarted;
+
+    /// <summary>The one trusted clock; created on first use (a destroyed one, or one of an earlier loop, counts as none).</summary>
+    public static NTPLocalTime Instance
+    {
+        get
+        {
+            if (SceneSingletons.IsLiveInCurrentScene(instance)) return instance!;
+            instance = SceneSingletons.Create<NTPLocalTime>(ObjectName, keepAcrossLoads: true);
+            // Without a running loop the object is detached and its Awake does not run.
+            if (!instance._sessionStarted) instance.StartOnce();
+            return instance;
+        }
+    }
+
+    protected override void Awake() => StartOnce();
+
+    private void StartOnce()
+    {
+        if (_sessionStarted) return;
+        _sessionStarted = true;
+        SessionStart();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>The device's local now minus the offset.</summary>
+    public DateTime Now() => DateTimeUtil.ToLocal(DeviceUtcNow()).AddSeconds(-timeOffset);
+
+    /// <summary>The device's UTC now minus the offset.</summary>
+    public DateTime UtcNow() => DeviceUtcNow().AddSeconds(-timeOffset);
+
+    private static DateTime DeviceUtcNow() => DateTimeUtil.DeviceClock.UtcNow;
+
+    /// <summary>Measures the offset against network time; a failed query changes nothing.</summary>
+    public async Task UpdateTimeOffsetFromNTP()
+    {
+        try
+        {
+            long ntp = await AsyncHelp.GetTimestamp();
+            if (ntp == 0) return;
+            UpdateOffset(ntp);
+            timeOffset = getOffset();
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>NTPLocalTime-->UpdateTimeOffsetFromNTP</color> failed", e);
+        }
+    }
+
+    /// <summary>Begins a foreground period: loads the anchors and sets the offset.</summary>
+    public void SessionStart()
+    {
+        try
+        {
+            if (getUptime() == -1)
+            {
+                timeOffset = 0;
+                return;
+            }
+            var loaded = new NTPLocalTimeData();
+            StorageHelp.Load(ref loaded);
+            data = loaded;
+            if (data.LastTimestamp == 0) data.LastTimestamp = getTimestamp();
+            if (data.LastUptime == 0) data.LastUptime = getUptime();
+            if (getUptime() - data.LastUptime < 0) UpdateOffset(getTimestamp());
+            timeOffset = getOffset();
+        }
+        catch (Exception e)
+        {
+            // An uptime query that fails stops here; the offset keeps its value.
+            Log.Error("<color=red>NTPLocalTime-->SessionStart</color> failed", e);
+        }
+    }
+
+    /// <summary>Ends a foreground period: stores fresh anchors and saves them.</summary>
+    public void SessionEnd()
+    {
+        try
+        {
+            if (getUptime() == -1) return;
+            long ts = getTimestamp();
+            long up = getUptime();
+            long off = getOffset();
+            data.LastTimestamp = ts;
+            data.LastUptime = up;
+            data.LastOffset = off;
+            data.Save();
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>NTPLocalTime-->SessionEnd</color> failed", e);
+        }
+    }
+
+    /// <summary>Platform callback: pause ends the foreground period, resume begins one.</summary>
+    public void OnApplicationPause(bool paused)
+    {
+        if (paused) SessionEnd();
+        else SessionStart();
+    }
+
+    /// <summary>Platform callback at quit.</summary>
+    public void OnApplicationQuit() => SessionEnd();
+
+    public long getUptime() => SystemUptime.GetSysUptime();
+
+    /// <summary>The device's UTC now in whole seconds since 1970.</summary>
+    public long getTimestamp() => GetTimeStamp(DeviceUtcNow()) / 1000;
+
+    /// <summary>Milliseconds since 1970 of dateTime taken as UTC.</summary>
+    public long GetTimeStamp(DateTime dateTime) => DateTimeUtil.GetTimeStamp(dateTime);
+
+    /// <summary>A new anchor against a trusted time (not saved here).</summary>
+    public void UpdateOffset(long ntpTimestamp)
+    {
+        data.LastTimestamp = getTimestamp();
+        data.LastUptime = getUptime();
+        data.LastOffset = data.LastTimestamp - ntpTimestamp;
+    }
+
+    /// <summary>The offset now, from the anchor and the current readings.</summary>
+    public long getOffset()
+    {
+        long ts = getTimestamp();
+        long up = getUptime();
+        return calculateOffset(data.LastTimestamp, ts, data.LastUptime, up, data.LastOffset);
+    }
+
+    /// <summary>
+    /// The offset rule: a wall clock that moved more (or less) than the uptime since the anchor was set by
+    /// hand, and that difference joins the offset; an uptime that went back means a reboot, offset 0.
+    /// </summary>
+    public static long calculateOffset(long ts1, long ts2, long up1, long up2, long off1)
+    {
+        if (up2 - up1 < 0) return 0;
+        return (ts2 - ts1) - (up2 - up1) + off1;
+    }
+}

@@ -1,0 +1,126 @@
+using Tilevale.Engine;
+using Tilevale.Engine.Assets;
+using Tilevale.Engine.Audio;
+using Tilevale.Engine.Scene;
+
+namespace Tilevale.Framework;
+
+/// <summary>
+/// The framework's access to packed assets by path ("UI/MainUI", "Audio/Sound/click", "common/coin"): templates,
+/// audio clips, sprites out of atlases and assets of any type, on the engine's asset store. Sprites, atlases and
+/// typed assets are cached for the whole run. Main thread only.
+/// </summary>
+public sealed class OrvResManager
+{
+    private static OrvResManager? _instance;
+
+    public static OrvResManager Instance => _instance ??= new OrvResManager();
+
+    /// <summary>path → asset of any type.</summary>
+    public static readonly Dictionary<string, object> ResList = new(StringComparer.Ordinal);
+
+    /// <summary>atlas name → atlas (null when it was not found).</summary>
+    public static readonly Dictionary<string, SpriteAtlas?> atlasDic = new(StringComparer.Ordinal);
+
+    /// <summary>"Atlas/Sprite" → sprite (null when it was not found).</summary>
+    public static readonly Dictionary<string, Sprite?> SpriteList = new(StringComparer.Ordinal);
+
+    private AssetStore? _store;
+
+    /// <summary>The asset store read from; the engine's default store unless set.</summary>
+    public AssetStore Store
+    {
+        get => _store ?? AssetStore.Default;
+        set => _store = value;
+    }
+
+    /// <summary>A fresh template tree; null when none is registered. Not cached.</summary>
+    public Node? LoadTemplate(string path) => Store.LoadTemplate(path);
+
+    /// <summary>A clip; null when missing. Not cached here (the audio manager keeps its own cache).</summary>
+    public AudioClip? LoadAudioClip(string path) => Store.LoadAudioClip(path);
+
+    /// <summary>
+    /// Sprite "Sprite" of atlas "Atlas" for the path "Atlas/Sprite"; the atlas and the sprite are cached, a
+    /// missing one as null. A path without "/" or a missing atlas is logged and gives null.
+    /// </summary>
+    public Sprite? LoadSprite(string path)
+    {
+        var parts = path.Split('/');
+        if (parts.Length < 2)
+        {
+            Log.Error("<color=red>OrvResManager-->LoadSprite</color> not an atlas/sprite path: " + path);
+            return null;
+        }
+        string atlasName = parts[0];
+        if (!atlasDic.TryGetValue(atlasName, out var atlas))
+        {
+            atlas = Store.LoadAtlas(atlasName);
+            atlasDic[atlasName] = atlas;
+        }
+        if (SpriteList.TryGetValue(path, out var cached)) return cached;
+        if (atlas == null)
+        {
+            Log.Error("<color=red>OrvResManager-->LoadSprite</color> no atlas for " + path);
+            SpriteList[path] = null;
+            return null;
+        }
+        var sprite = atlas.GetSprite(parts[1]);
+        SpriteList[path] = sprite;
+        return sprite;
+    }
+
+    /// <summary>Asset of type T, cached; an entry of another type is replaced. A missing asset is logged and throws.</summary>
+    public T LoadAsset<T>(string path) where T : class
+    {
+        if (ResList.TryGetValue(path, out var o) && o is T hit) return hit;
+        ResList.Remove(path);
+        var loaded = Store.LoadAsset<T>(path); // logs "LoadAsset error:" + path and throws when missing
+        ResList[path] = loaded;
+        return loaded;
+    }
+
+    /// <summary>As <see cref="LoadAsset{T}"/>, loaded asynchronously; a cached asset completes at once.</summary>
+    public Task<T> LoadAssetAsync<T>(string path) where T : class
+    {
+        if (ResList.TryGetValue(path, out var o) && o is T hit) return Task.FromResult(hit);
+        return LoadAndCache<T>(path);
+    }
+
+    private async Task<T> LoadAndCache<T>(string path) where T : class
+    {
+        var loaded = await Store.LoadAssetAsync<T>(path); // logs "LoadAssetAsync error:" + path and throws when missing
+        ResList[path] = loaded;
+        return loaded;
+    }
+
+    /// <summary>Drops the cache entry of path and the store's copy, so the next load reads it again.</summary>
+    public void UnLoadAssetByPath(string path)
+    {
+        if (!ResList.Remove(path, out var asset)) return;
+        Store.Unload(path);
+        Store.Unload(asset);
+    }
+
+    /// <summary>Drops the first cache entry holding <paramref name="asset"/> and the store's copy.</summary>
+    public void UnLoadAsset(object? asset)
+    {
+        if (asset == null) return;
+        foreach (var pair in ResList)
+        {
+            if (!ReferenceEquals(pair.Value, asset)) continue;
+            ResList.Remove(pair.Key);
+            Store.Unload(pair.Key);
+            break;
+        }
+        Store.Unload(asset);
+    }
+
+    /// <summary>Empties the caches (tests; a new store).</summary>
+    public static void ClearCaches()
+    {
+        ResList.Clear();
+        atlasDic.Clear();
+        SpriteList.Clear();
+    }
+}
