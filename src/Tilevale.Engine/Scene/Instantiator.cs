@@ -4,8 +4,9 @@ using System.Reflection;
 
 namespace Tilevale.Engine.Scene;
 
-/// <summary>Deep copy of a node tree. Components are member-wise copies; fields (and arrays/lists) that
-/// refer to nodes or components inside the template are pointed at their copies.</summary>
+/// <summary>Deep copy of a node tree. Components are member-wise copies; arrays and List&lt;T&gt; fields are
+/// copied (elements shallow), and references to nodes or components inside the template, direct or in those
+/// collections, point at their copies. Other reference fields are shared; see Component.OnInstantiated.</summary>
 internal static class Instantiator
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
@@ -69,7 +70,7 @@ internal static class Instantiator
             {
                 if (map.TryGetValue(v, out var m)) f.SetValue(c, m);
             }
-            else if (v is Array arr && IsSceneRefType(arr.GetType().GetElementType()!))
+            else if (v is Array arr && arr.Rank == 1)
             {
                 var na = (Array)arr.Clone();
                 for (int i = 0; i < na.Length; i++)
@@ -79,8 +80,7 @@ internal static class Instantiator
                 }
                 f.SetValue(c, na);
             }
-            else if (v is IList list && v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>)
-                     && IsSceneRefType(v.GetType().GetGenericArguments()[0]))
+            else if (v is IList list && v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>))
             {
                 var nl = (IList)Activator.CreateInstance(v.GetType(), list.Count)!;
                 foreach (var e in list) nl.Add(e != null && map.TryGetValue(e, out var m) ? m : e);
@@ -89,5 +89,4 @@ internal static class Instantiator
         }
     }
 
-    private static bool IsSceneRefType(Type t) => typeof(Node).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t);
 }

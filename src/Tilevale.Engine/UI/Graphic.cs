@@ -117,3 +117,9 @@ public sealed class DrawList
         });
     }
 }
+
+/// <summary>A graphic showing text (the text widget implements it); test drivers read visible texts through it.</summary>
+public interface ITextSource
+{
+    string Text { get; }
+}
