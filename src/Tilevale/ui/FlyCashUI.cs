@@ -10,7 +10,7 @@ namespace Tilevale.UI;
 /// The coin overlay: coin icons burst from where a reward was shown and fly into a coin bar, whose number
 /// then counts up. Several flights may run on it at once; the last one to end closes it.
 /// </summary>
-public class FlyCashUI : BaseUI
+public class FlyCashUI : FlyOverlayUI
 {
     /// <summary>The coin count every coin bar shows; lags behind the saved count while a flight is pending.</summary>
     public static int CurDisplayCash;
@@ -23,10 +23,6 @@ public class FlyCashUI : BaseUI
     public Node? CashObj;
 
     private int fromCash, toCash;
-    private int sameTimeCount;
-
-    /// <summary>Flights running on this overlay.</summary>
-    public int SameTimeCount => sameTimeCount;
 
     /// <summary>Coin icons currently in the air.</summary>
     public int FlyingCoins { get; private set; }
@@ -49,7 +45,7 @@ public class FlyCashUI : BaseUI
 
     public async Task Fly(FlyCashOpenEventParams p)
     {
-        sameTimeCount++;
+        BeginFlight();
         try
         {
             int from = CurDisplayCash;
@@ -72,10 +68,9 @@ public class FlyCashUI : BaseUI
         }
         finally
         {
-            sameTimeCount--;
-            if (sameTimeCount <= 0 && Node.ActiveInHierarchy && !IsClosing) _ = Close();
+            EndFlight();
         }
-        await Waits.Until(() => sameTimeCount < 1);
+        await AllFlightsEnded();
     }
 
     public void FlyManyCashes(Vector2 startPos, Node finish, int count, float totalTime)

@@ -14,7 +14,7 @@ public interface IStarBarWidget
 }
 
 /// <summary>The star overlay: a star lights up on the star bar, whose number then counts up.</summary>
-public class FlyStarUI : BaseUI
+public class FlyStarUI : FlyOverlayUI
 {
     /// <summary>The star count every star bar shows.</summary>
     public static int CurDisplayStar;
@@ -25,9 +25,6 @@ public class FlyStarUI : BaseUI
     public IUIAnimator? StarLightAnimator;
 
     private int fromStar, toStar;
-    private int sameTimeCount;
-
-    public int SameTimeCount => sameTimeCount;
 
     private IStarBarWidget? StarBar => starWidget as IStarBarWidget;
 
@@ -49,7 +46,7 @@ public class FlyStarUI : BaseUI
 
     public async Task Fly(FlyStarOpenEventParams p)
     {
-        sameTimeCount++;
+        BeginFlight();
         try
         {
             int from = CurDisplayStar;
@@ -67,10 +64,9 @@ public class FlyStarUI : BaseUI
         }
         finally
         {
-            sameTimeCount--;
-            if (sameTimeCount <= 0 && Node.ActiveInHierarchy && !IsClosing) _ = Close();
+            EndFlight();
         }
-        await Waits.Until(() => sameTimeCount < 1);
+        await AllFlightsEnded();
     }
 
     /// <summary>Hides the start point's object; the overlay's own animation shows the star travelling.</summary>
