@@ -1,0 +1,122 @@
+using Tilevale.Engine.Scene;
+using Tilevale.Framework;
+
+namespace Tilevale.UI;
+
+/// <summary>
+/// The coin bar: shows the displayed coin count <see cref="FlyCashUI.CurDisplayCash"/>, redraws on
+/// "UpdateCashBar" (except the coin overlay's own bars, which only count up), and counts up over 0.5 s.
+/// </summary>
+public class CashBarWidget : Component
+{
+    public Node? ShopBtn;
+    public Node? CashTxt;
+    public Node? SaleObj;
+    public Node? AddObj;
+    public Node? CoinObj;
+    public bool IsInFlyCashUI;
+
+    private int cash = -1;
+    private float duration = 0.5f;
+    private int from, to;
+    private bool isStart;
+    private float runningTime;
+    private TaskCompletionSource? countUp;
+    private readonly OrvEventHandle onUpdateCashBar;
+
+    public CashBarWidget()
+    {
+        onUpdateCashBar = _ => UpdateInfo();
+    }
+
+    /// <summary>The number the bar shows now.</summary>
+    public int ShownCash => cash;
+
+    protected override void OnInstantiated(Component original)
+    {
+        countUp = null;
+        isStart = false;
+    }
+
+    protected override void OnEnable()
+    {
+        OrvEventManager.Instance.RegisterEventMessage(OrvEventName.UpdateCashBar, onUpdateCashBar);
+        UpdateInfo();
+    }
+
+    protected override void OnDisable()
+    {
+        OrvEventManager.Instance.UnRegisterEventMessage(OrvEventName.UpdateCashBar, onUpdateCashBar);
+        if (isStart) FinishCountUp();
+    }
+
+    /// <summary>Shows the displayed coin count; the overlay's bars are left to their count-up.</summary>
+    public void UpdateInfo()
+    {
+        if (IsInFlyCashUI) return;
+        ShowCash(FlyCashUI.CurDisplayCash);
+    }
+
+    public void ShowCash(int value)
+    {
+        if (cash == value) return;
+        cash = value;
+        UIWidgets.SetText(CashTxt, CountText(value));
+    }
+
+    private static readonly string[] s_small = Enumerable.Range(0, 1000).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
+    private static string CountText(int value) =>
+        value >= 0 && value < s_small.Length ? s_small[value] : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Counts the shown number from <paramref name="from"/> up to <paramref name="to"/> in 0.5 s.</summary>
+    public Task AddCash(int from, int to)
+    {
+        this.from = from;
+        this.to = to;
+        runningTime = 0;
+        isStart = true;
+        countUp?.TrySetResult();
+        countUp = new TaskCompletionSource();
+        return countUp.Task;
+    }
+
+    protected override void Update()
+    {
+        if (isStart)
+        {
+            runningTime += Node.Scene!.Loop.Time.DeltaTime;
+            bool last = runningTime > duration;
+            ShowCash(CountUpValue(from, to, runningTime, duration));
+            if (last) FinishCountUp();
+        }
+        UpdateSale();
+    }
+
+    private void FinishCountUp()
+    {
+        isStart = false;
+        var done = countUp;
+        countUp = null;
+        done?.TrySetResult();
+    }
+
+    /// <summary>The count-up value after <paramref name="elapsed"/> seconds: linear, rounded half to even,
+    /// never above <paramref name="to"/>.</summary>
+    public static int CountUpValue(int from, int to, float elapsed, float duration)
+    {
+        float value = from + elapsed * ((to - from) / duration);
+        return Math.Min(to, (int)MathF.Round(value, MidpointRounding.ToEven));
+    }
+
+    /// <summary>The sale badge shows while an offer runs, the plus sign while none does.</summary>
+    public void UpdateSale()
+    {
+        if (SaleObj == null || !UIServices.Hooks.IsGameStarted) return;
+        bool sale = UIServices.Hooks.IsOfferRunning;
+        if (SaleObj.ActiveSelf != sale) SaleObj.SetActive(sale);
+        if (AddObj != null && AddObj.ActiveSelf == sale) AddObj.SetActive(!sale);
+    }
+
+    public void OnOpenShop() => UIHelp.Open(UIName.ShopUI);
+}

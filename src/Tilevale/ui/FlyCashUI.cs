@@ -1,0 +1,112 @@
+using Microsoft.Xna.Framework;
+using Tilevale.Engine;
+using Tilevale.Engine.Animation;
+using Tilevale.Engine.Scene;
+using Tilevale.Framework;
+
+namespace Tilevale.UI;
+
+/// <summary>
+/// The coin overlay: coin icons burst from where a reward was shown and fly into a coin bar, whose number
+/// then counts up. Several flights may run on it at once; the last one to end closes it.
+/// </summary>
+public class FlyCashUI : FlyOverlayUI
+{
+    /// <summary>The coin count every coin bar shows; lags behind the saved count while a flight is pending.</summary>
+    public static int CurDisplayCash;
+
+    // Icon scales are given relative to the coin template's own size (200 = as built).
+    private const float ScaleBase = 200f;
+
+    public CashBarWidget? WithPlusCashBar;
+    public CashBarWidget? NoPlusCashBar;
+    public Node? CashObj;
+
+    private int fromCash, toCash;
+
+    /// <summary>Coin icons currently in the air.</summary>
+    public int FlyingCoins { get; private set; }
+
+    public override void Init(object? data)
+    {
+        base.Init(data);
+        foreach (var bar in Bars())
+        {
+            bar.IsInFlyCashUI = true;
+            bar.ShowCash(CurDisplayCash);
+        }
+    }
+
+    private IEnumerable<CashBarWidget> Bars()
+    {
+        if (WithPlusCashBar != null) yield return WithPlusCashBar;
+        if (NoPlusCashBar != null) yield return NoPlusCashBar;
+    }
+
+    public async Task Fly(FlyCashOpenEventParams p)
+    {
+        BeginFlight();
+        try
+        {
+            int from = CurDisplayCash;
+            int to = p.IsForceUpdate ? UIServices.Records.Cash : CurDisplayCash + p.CashNum;
+            fromCash = from;
+            toCash = to;
+            CurDisplayCash = to;
+            OrvEventManager.Instance.SendEventMessage(OrvEventName.UpdateCashBar);
+            var bar = p.Type == CashBarType.NoPlusButton ? NoPlusCashBar : WithPlusCashBar;
+            var other = p.Type == CashBarType.NoPlusButton ? WithPlusCashBar : NoPlusCashBar;
+            other?.Node.SetActive(false);
+            bar?.Node.SetActive(true);
+            UISound.PlaySound("coin_fly", 0.02f);
+            var target = bar?.CoinObj ?? bar?.Node;
+            if (p.StartPoint != null && target != null)
+                FlyManyCashes(p.StartPoint.WorldPosition, target, p.FlyCount, 0.3f);
+            await Waits.Seconds(0.7f);
+            if (bar != null) await bar.AddCash(from, to);
+            await Waits.Seconds(0.8f);
+        }
+        finally
+        {
+            EndFlight();
+        }
+        await AllFlightsEnded();
+    }
+
+    public void FlyManyCashes(Vector2 startPos, Node finish, int count, float totalTime)
+    {
+        if (CashObj == null) return;
+        var random = Node.Scene!.Loop.Random;
+        for (int i = 0; i < count; i++)
+        {
+            float delay = random.Range(0f, totalTime);
+            Tweens.DelayedCall(delay, () => FlyOneCash(startPos, finish)).SetTarget(this);
+        }
+    }
+
+    public void FlyOneCash(Vector2 startPos, Node finish)
+    {
+        if (CashObj == null || !Node.ActiveInHierarchy) return;
+        var random = Node.Scene!.Loop.Random;
+        var coin = Node.Instantiate(CashObj, Node);
+        coin.SetActive(true);
+        coin.LocalScale = new Vector2(200f / ScaleBase);
+        coin.WorldPosition = startPos;
+        FlyingCoins++;
+        var dx = random.Range(-150f, 150f);
+        var dy = random.Range(-150f, 150f);
+        coin.TweenLocalMove(coin.LocalPosition + new Vector2(dx, dy), 0.3f);
+        coin.TweenScale(250f / ScaleBase, 0.3f).SetDelay(random.Range(0.1f, 0.3f)).OnComplete(() =>
+        {
+            if (!coin.Alive) return;
+            coin.TweenMove(Node.IsAlive(finish) ? finish.WorldPosition : coin.WorldPosition, 0.4f);
+            coin.TweenScale(180f / ScaleBase, 0.4f).OnComplete(() =>
+            {
+                UISound.PlaySound("coin", 0.02f);
+                FlyingCoins--;
+                coin.KillTweens();
+                coin.Destroy();
+            });
+        });
+    }
+}

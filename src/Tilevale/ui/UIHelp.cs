@@ -1,0 +1,129 @@
+using System.Globalization;
+using Microsoft.Xna.Framework;
+using Tilevale.Engine;
+using Tilevale.Engine.Scene;
+using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
+
+namespace Tilevale.UI;
+
+/// <summary>The entry points the game uses to open and close screens, prompts, toasts and flights.</summary>
+public static class UIHelp
+{
+    public static BaseUI? Open(string uiName) => Open(new UIOpenEventParams(uiName));
+
+    public static BaseUI? Open(UIOpenEventParams openParam)
+    {
+        var mgr = UIManager.Instance;
+        if (mgr == null)
+        {
+            Log.Error("<color=red>UIHelp-->Open</color> no screen stack for " + openParam.uiName);
+            return null;
+        }
+        return mgr.OpenUI(openParam);
+    }
+
+    /// <summary>Starts the close of the stacked screen of that name without waiting; nothing when none is stacked.</summary>
+    public static void Close(string uiName)
+    {
+        var ui = UIManager.Instance?.GetUIByName(uiName);
+        Log.Info("<color=green>UIHelp-->Close</color> " + uiName);
+        if (ui == null) return;
+        _ = ui.Close();
+    }
+
+    public static void ShowTip(string msg) => Open(new UIOpenEventParams(UIName.TipUI, 0, msg, "", null, null));
+
+    /// <summary>The notice box; a null title or button text becomes the translation of "Code/NOTICE" or "Code/OK".</summary>
+    public static void Prompt(string content, string? title = null, Action? onOK = null, string? okBtnText = null)
+    {
+        title ??= UIServices.Translate("Code/NOTICE");
+        okBtnText ??= UIServices.Translate("Code/OK");
+        Open(new NoticeUIOpenEventParams
+        {
+            uiName = UIName.NoticeUI,
+            Title = title,
+            Content = content,
+            OnOK = onOK,
+            OKText = okBtnText,
+        });
+    }
+
+    /// <summary>Flies coins into the coin bar; completes when they have arrived. An open overlay is reused.</summary>
+    public static async Task FlyCash(int cashNum, bool isForceUpdate, CashBarType type, Node? startPoint, int flyCount)
+    {
+        var param = new FlyCashOpenEventParams
+        {
+            uiName = UIName.FlyCashUI,
+            CashNum = cashNum,
+            IsForceUpdate = isForceUpdate,
+            Type = type,
+            StartPoint = startPoint,
+            FlyCount = flyCount,
+        };
+        var ui = UIManager.Instance?.GetUIByName(UIName.FlyCashUI) as FlyCashUI ?? Open(param) as FlyCashUI;
+        if (ui == null)
+        {
+            UpdateLogicCashToDisplay();
+            return;
+        }
+        await ui.Fly(param);
+    }
+
+    /// <summary>Flies a star into the star bar; completes when it has arrived. An open overlay is reused.</summary>
+    public static async Task FlyStar(int starNum, bool isForceUpdate, Node? startPoint, Vector3[]? path, int flyCount)
+    {
+        var param = new FlyStarOpenEventParams
+        {
+            uiName = UIName.FlyStarUI,
+            StarNum = starNum,
+            IsForceUpdate = isForceUpdate,
+            StartPoint = startPoint,
+            FlyCount = flyCount,
+            path = path,
+        };
+        var ui = UIManager.Instance?.GetUIByName(UIName.FlyStarUI) as FlyStarUI ?? Open(param) as FlyStarUI;
+        if (ui == null)
+        {
+            UpdateLogicStarToDisplay();
+            return;
+        }
+        await ui.Fly(param);
+    }
+
+    public static void OpenWaiting() => Open(UIName.WaitingUI);
+
+    public static void CloseWaiting() => Close(UIName.WaitingUI);
+
+    public static void UpdateLogicCashToDisplay()
+    {
+        FlyCashUI.CurDisplayCash = UIServices.Records.Cash;
+        OrvEventManager.Instance.SendEventMessage(OrvEventName.UpdateCashBar);
+    }
+
+    public static void UpdateLogicStarToDisplay()
+    {
+        FlyStarUI.CurDisplayStar = UIServices.Records.Star;
+        OrvEventManager.Instance.SendEventMessage(OrvEventName.UpdateStarBar);
+    }
+
+    /// <summary>Opens the shop with the given list type (−1 keeps it) and raises the matching track event;
+    /// <paramref name="minCash"/> is the number of coins the player lacks.</summary>
+    public static BaseUI? OpenShopUIFromWithListType(OpenShopUIFrom from, int type, int minCash)
+    {
+        var hooks = UIServices.Hooks;
+        if (type >= 0) hooks.ShopListType = type;
+        if (hooks.ShopListType != 0) new OpenShopUITrackEvent { From = from }.Trigger();
+        else new OpenSimpleShopUITrackEvent { From = from }.Trigger();
+        return Open(new UIOpenEventParams(UIName.ShopUI, minCash, "", "", null, null));
+    }
+
+    /// <summary>"45m" under an hour, "2h" for whole hours, otherwise fractional hours such as "1.5h".</summary>
+    public static string GetTimeStr(int minute)
+    {
+        if (minute < 60) return minute.ToString(CultureInfo.InvariantCulture) + "m";
+        if (minute % 60 == 0) return (minute / 60).ToString(CultureInfo.InvariantCulture) + "h";
+        float hours = (minute % 60) / 60f + minute / 60;
+        return hours.ToString(CultureInfo.InvariantCulture) + "h";
+    }
+}

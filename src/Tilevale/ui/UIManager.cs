@@ -1,0 +1,259 @@
+using Microsoft.Xna.Framework;
+using Tilevale.Engine;
+using Tilevale.Engine.Scene;
+using Tilevale.Engine.UI;
+using Tilevale.Framework;
+
+namespace Tilevale.UI;
+
+/// <summary>
+/// The screen stack: opens screens by name, keeps the open ones in order with canvas sort orders
+/// 200, 300, ... bottom first, pauses the screen a new one covers and resumes it when the cover starts
+/// closing, and parks closed screens for reuse. Also sends the one-second "UITimerCountdown" tick.
+/// </summary>
+public sealed class UIManager : Component
+{
+    public static UIManager? Instance { get; private set; }
+
+    public Node? hiddenRoot;
+    public Node? ShowUIRoot;
+    public Canvas? uicanvas;
+    public Node? tipsCanvas;
+    public Node? TouchMask;
+
+    private readonly List<BaseUI> uiStack = new();
+    private readonly List<BaseUI> hiddenList = new();
+
+    public const int ORDER_INTERVAL = 100;
+    public const int ORDER_START = 200;
+
+    // Stands in for the repeating one-second frame timer: next real time of the countdown tick.
+    private double nextCountdown = -1;
+
+    /// <summary>Builds the stack's scene object with its shown and parked roots under a root canvas.</summary>
+    public static UIManager Create(GameScene scene, string name = "UIRoot")
+    {
+        var root = scene.CreateRoot(name);
+        root.AddComponent<Canvas>();
+        var show = new Node("ShowUIRoot", root);
+        Stretch(show);
+        var hidden = new Node("HiddenRoot", root);
+        Stretch(hidden);
+        hidden.SetActive(false);
+        var tips = new Node("TipsCanvas", root);
+        Stretch(tips);
+        var mgr = new UIManager();
+        mgr.ShowUIRoot = show;
+        mgr.hiddenRoot = hidden;
+        mgr.tipsCanvas = tips;
+        root.AddComponent(mgr);
+        mgr.uicanvas = root.GetComponent<Canvas>();
+        return mgr;
+    }
+
+    private static void Stretch(Node n)
+    {
+        n.SetAnchors(Vector2.Zero, Vector2.One);
+        n.SizeDelta = Vector2.Zero;
+        n.AnchoredPosition = Vector2.Zero;
+    }
+
+    protected override void Awake()
+    {
+        if (Instance == null || !IsAlive(Instance)) Instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    protected override void Update()
+    {
+        double now = Node.Scene?.Loop.Time.RealtimeSinceStartup ?? 0;
+        if (nextCountdown < 0) nextCountdown = now + 1;
+        if (now + 1e-9 < nextCountdown) return;
+        nextCountdown += 1;
+        if (nextCountdown <= now) nextCountdown = now + 1;
+        OrvEventManager.Instance.SendEventMessage(OrvEventName.UITimerCountdown);
+    }
+
+    public BaseUI? OpenUI(BaseEventParams? data)
+    {
+        if (data is not UIOpenEventParams open)
+        {
+            Log.Error("UIManager OpenUI Fail");
+            return null;
+        }
+        string name = open.uiName;
+        var ui = FetchUIInHiddenList(name);
+        if (ui != null)
+        {
+            ui.Node.SetParent(ShowUIRoot, false);
+            ui.Node.SetActive(true);
+        }
+        else
+        {
+            int at = uiStack.FindIndex(u => string.Equals(u.uiName, name, StringComparison.Ordinal));
+            if (at >= 0)
+            {
+                ui = uiStack[at];
+                uiStack.RemoveAt(at);
+            }
+            else
+            {
+                ui = CreateUI(name);
+                if (ui == null) return null;
+            }
+        }
+        uiStack.Add(ui);
+        PauseLowerUI();
+        RefreshSortOrder();
+        ui.InterruptClose();
+        ui.Init(data);
+        ui.Open();
+        return ui;
+    }
+
+    private BaseUI? CreateUI(string name)
+    {
+        string path = UIScreenRegistry.PathPrefix + name;
+        Node? obj;
+        try
+        {
+            obj = UIServices.Screens.Instantiate(path);
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>UIManager-->OpenUI</color> screen " + name + " failed to build", e);
+            return null;
+        }
+        if (obj == null)
+        {
+            Log.Error("<color=red>UIManager-->OpenUI</color> screen " + name + " is not built (no template at " + path + ")");
+            return null;
+        }
+        var ui = obj.GetComponent<BaseUI>();
+        if (ui == null)
+        {
+            Log.Error("<color=red>UIManager-->OpenUI</color> template " + path + " has no screen component");
+            obj.Destroy();
+            return null;
+        }
+        if (obj.GetComponent<Canvas>() == null) obj.AddComponent<Canvas>();
+        ui.uiName = name;
+        obj.SetParent(ShowUIRoot, false);
+        obj.LocalScale = Vector2.One;
+        SetUICanvasOrder(ui, CalcNextCanvasOrder());
+        return ui;
+    }
+
+    public void CloseUI(BaseEventParams? data)
+    {
+        if (data is not UICloseEventParams close)
+        {
+            Log.Error("UIManager CloseUI Fail");
+            return;
+        }
+        int at = uiStack.FindIndex(u => string.Equals(u.uiName, close.uiName, StringComparison.Ordinal));
+        BaseUI? ui = null;
+        if (at >= 0)
+        {
+            ui = uiStack[at];
+            uiStack.RemoveAt(at);
+        }
+        RefreshSortOrder();
+        if (ui == null) return;
+        ui.Node.SetActive(false);
+        ui.Node.SetParent(hiddenRoot, false);
+        hiddenList.Add(ui);
+        OrvEventManager.Instance.SendEventMessage(OrvEventName.FinishCloseUI, new FinishCloseUIEvent(ui.uiName));
+        ui.CheckBanner();
+    }
+
+    public void PauseLowerUI()
+    {
+        if (uiStack.Count <= 1 || !uiStack[^1].IsCallLowerPauseOrResume()) return;
+        for (int i = uiStack.Count - 2; i >= 0; i--)
+        {
+            if (uiStack[i].IsClosing) continue;
+            uiStack[i].OnPause();
+            return;
+        }
+    }
+
+    public void ResumeLowerUI(string uiName)
+    {
+        if (uiStack.Count < 2) return;
+        int k = uiStack.FindLastIndex(u => string.Equals(u.uiName, uiName, StringComparison.Ordinal));
+        Log.Info($"UIManager-->ResumeLowerUI curUI {uiName} {k}");
+        if (k < 0 || !uiStack[k].IsCallLowerPauseOrResume()) return;
+        for (int i = uiStack.Count - 1; i >= 0; i--)
+        {
+            var ui = uiStack[i];
+            if (ui.IsClosing) continue;
+            if (i >= k) return;
+            ui.OnResume();
+            return;
+        }
+    }
+
+    public int CalcNextCanvasOrder()
+    {
+        if (uiStack.Count == 0) return ORDER_START + ORDER_INTERVAL;
+        return (uiStack[^1].Node.GetComponent<Canvas>()?.SortOrder ?? ORDER_START) + ORDER_INTERVAL;
+    }
+
+    public void SetUICanvasOrder(BaseUI ui, int canvasOrder)
+    {
+        ui.Node.GetOrAddComponent<GraphicRaycaster>();
+        var canvas = ui.Node.GetOrAddComponent<Canvas>();
+        canvas.OverrideSorting = true;
+        canvas.SortOrder = canvasOrder;
+    }
+
+    public void RefreshSortOrder()
+    {
+        int order = ORDER_START;
+        foreach (var ui in uiStack)
+        {
+            if (Log.VerboseEnabled) Log.Verbose($"UIManager-->RefreshSortOrder {ui.uiName}  {order}");
+            SetUICanvasOrder(ui, order);
+            order += ORDER_INTERVAL;
+        }
+        OrvEventManager.Instance.SendEventMessage(OrvEventName.UISortOrderUpdate);
+    }
+
+    public BaseUI? FetchUIInHiddenList(string name)
+    {
+        int at = hiddenList.FindIndex(u => string.Equals(u.uiName, name, StringComparison.Ordinal));
+        if (at < 0) return null;
+        var ui = hiddenList[at];
+        hiddenList.RemoveAt(at);
+        return ui;
+    }
+
+    public BaseUI? GetUIByName(string name) =>
+        uiStack.Find(u => string.Equals(u.uiName, name, StringComparison.Ordinal));
+
+    public string? GetTopUIName() => uiStack.Count == 0 ? null : uiStack[^1].uiName;
+
+    public List<string> GetStackUINames() => uiStack.ConvertAll(u => u.uiName);
+
+    /// <summary>Parked screens, in parking order (diagnostics and tests).</summary>
+    public IReadOnlyList<BaseUI> HiddenScreens => hiddenList;
+
+    public Vector2 GetTransformInUiPosition(Node current) =>
+        uicanvas == null ? Vector2.Zero : TransformToCanvasLocalPosition(current, uicanvas);
+
+    /// <summary>The element's position in the canvas's local space, expressed for the canvas's pivot.</summary>
+    public static Vector2 TransformToCanvasLocalPosition(Node current, Canvas canvas)
+    {
+        var local = canvas.WorldToCanvasLocal(current.WorldPosition);
+        var size = current.Size;
+        var cpivot = canvas.Node.Pivot;
+        local.X += size.X * (cpivot.X - current.Pivot.X);
+        local.Y += size.Y * (cpivot.Y - current.Pivot.Y);
+        return local;
+    }
+}

@@ -1,0 +1,263 @@
+using Microsoft.Xna.Framework;
+using Tilevale.Engine.Scene;
+
+namespace Tilevale.UI;
+
+/// <summary>Base of a row's data in a recycled list.</summary>
+public class SVData
+{
+    public int index;
+}
+
+/// <summary>A row view: fills itself from a row record.</summary>
+public interface SVItemInterface
+{
+    void UpdateData(SVData data);
+}
+
+/// <summary>Base of a row view of a recycled list.</summary>
+public class SVItem : Component, SVItemInterface
+{
+    public Action<SVData>? OnPageChanged;
+
+    public virtual void UpdateData(SVData data) { }
+}
+
+/// <summary>
+/// A vertical list of equal-height rows shown with a small fixed set of row views that are moved and refilled
+/// as the content scrolls. The content's anchored y is the scroll offset (0 = top); the component follows it
+/// every frame, so any scroller can drive it.
+/// </summary>
+public class UIScrollView : Component
+{
+    public Node? viewport;
+    public Node? content;
+    public SVItem? Item;
+    public List<SVItem> ItemsList = new();
+    public int ExtraItemCount;
+    public List<SVData?> DataList = new();
+    public int currentIndex;
+    public Vector2 itemSize;
+    public float headSpace;
+    public float tailSpace;
+
+    private float lastOffset = float.NaN;
+
+    protected override void OnInstantiated(Component original)
+    {
+        ItemsList = new List<SVItem>(ItemsList);
+        DataList = new List<SVData?>(DataList);
+    }
+
+    /// <summary>Rows; a null list keeps the current one.</summary>
+    public void InitData(List<SVData?>? dataList, int currentIndex)
+    {
+        if (dataList != null) DataList = dataList;
+        InitItems();
+        this.currentIndex = checkCurrentIndex(currentIndex);
+        RefreshItemsView();
+        lastOffset = ContentOffset;
+    }
+
+    protected virtual float RowHeight => itemSize.Y;
+
+    public virtual void InitItems()
+    {
+        if (Item == null || content == null || viewport == null) return;
+        itemSize = Item.Node.Size;
+        int views = ViewCountFor(viewport.Size.Y, RowHeight, ExtraItemCount, DataList.Count);
+        if (views != ItemsList.Count)
+            ItemsList = UIUtil.AddTItemInLayoutGroup<SVItem>(content, Item.Node, views, false);
+        content.SetSizeWithCurrentAnchors(Axis.Vertical, ContentLength());
+    }
+
+    /// <summary>ceil(viewport / row) + extra + 1, at most the number of rows.</summary>
+    public static int ViewCountFor(float viewportLength, float rowLength, int extra, int rows)
+    {
+        if (rowLength <= 0) return Math.Min(rows, extra + 1);
+        int n = (int)MathF.Ceiling(viewportLength / rowLength) + extra + 1;
+        return Math.Min(n, rows);
+    }
+
+    protected virtual float ContentLength() => headSpace + RowHeight * DataList.Count + tailSpace;
+
+    /// <summary>Distance from the content's top to row r's place.</summary>
+    protected virtual Vector2 RowPosition(int r) => new(0, -(headSpace + RowHeight * (r + 0.5f)));
+
+    /// <summary>The first row shown for a clamped offset inside the rows (head space already taken off).</summary>
+    protected virtual int HeadAt(float offsetInRows) => RowHeight <= 0 ? 0 : (int)MathF.Floor(offsetInRows / RowHeight);
+
+    public void setCurrent(int currentIndex) => this.currentIndex = checkCurrentIndex(currentIndex);
+
+    public int checkCurrentIndex(int i)
+    {
+        if (DataList == null) return 0;
+        int max = DataList.Count - ItemsList.Count;
+        return Math.Max(0, Math.Min(i, max));
+    }
+
+    public void RefreshItemsView()
+    {
+        for (int i = 0; i < ItemsList.Count; i++) RefreshItemByIndex(i);
+    }
+
+    public void RefreshItemByIndex(int i)
+    {
+        if (ItemsList.Count == 0) return;
+        i = Math.Clamp(i, 0, ItemsList.Count - 1);
+        int row = currentIndex + i;
+        if (row < 0 || row >= DataList.Count || DataList[row] is not { } data) return;
+        ItemsList[i].UpdateData(data);
+        RefreshItemPosByIndex(i);
+    }
+
+    public void RefreshItemPosByIndex(int i) => UpdateItemPos(i, currentIndex + i);
+
+    public void UpdateItemData(int index, int dIndex)
+    {
+        if (ItemsList.Count == 0 || DataList.Count == 0) return;
+        index = Math.Clamp(index, 0, ItemsList.Count - 1);
+        dIndex = Math.Clamp(dIndex, 0, DataList.Count - 1);
+        if (DataList[dIndex] is { } data) ItemsList[index].UpdateData(data);
+    }
+
+    public void UpdateItemPos(int index, int pIndex)
+    {
+        if (ItemsList.Count == 0 || DataList.Count == 0) return;
+        index = Math.Clamp(index, 0, ItemsList.Count - 1);
+        pIndex = Math.Clamp(pIndex, 0, DataList.Count - 1);
+        ItemsList[index].Node.LocalPosition = RowPosition(pIndex);
+    }
+
+    /// <summary>The content's scroll offset (0 at the top, growing as the list scrolls down).</summary>
+    public float ContentOffset => content?.AnchoredPosition.Y ?? 0;
+
+    protected override void Update()
+    {
+        float y = ContentOffset;
+        if (y == lastOffset) return;
+        lastOffset = y;
+        OnScroll(new Vector2(0, y));
+    }
+
+    public void OnScroll(Vector2 offset)
+    {
+        if (ItemsList.Count == 0) return;
+        float y = ContentOffset;
+        int newHead = checkCurrentIndex(HeadAt(checkOffsetY(y - headSpace)));
+        int oldHead = currentIndex;
+        if (newHead == oldHead) return;
+        currentIndex = newHead;
+        int n = Math.Abs(oldHead - newHead);
+        int views = ItemsList.Count;
+        if (n >= views)
+        {
+            RefreshItemsView();
+            return;
+        }
+        if (newHead > oldHead)
+        {
+            for (int k = 0; k < n; k++)
+            {
+                var view = ItemsList[0];
+                ItemsList.RemoveAt(0);
+                ItemsList.Add(view);
+                int row = currentIndex + views - n + k;
+                Fill(view, row);
+            }
+        }
+        else
+        {
+            for (int k = 0; k < n; k++)
+            {
+                var view = ItemsList[^1];
+                ItemsList.RemoveAt(ItemsList.Count - 1);
+                ItemsList.Insert(k, view);
+                Fill(view, currentIndex + k);
+            }
+        }
+    }
+
+    private void Fill(SVItem view, int row)
+    {
+        if (row < 0 || row >= DataList.Count) return;
+        if (DataList[row] is { } data) view.UpdateData(data);
+        view.Node.LocalPosition = RowPosition(row);
+    }
+
+    public float getMaxOffsetY() => (content?.Size.Y ?? 0) - (viewport?.Size.Y ?? 0);
+
+    public float checkOffsetY(float offsetY)
+    {
+        float max = getMaxOffsetY();
+        if (max <= 0) return 0;
+        return Math.Clamp(offsetY, 0, max);
+    }
+
+    public virtual float GetIndexOffset(int currentIndex, float offsetY) =>
+        checkOffsetY(headSpace + offsetY + RowHeight * currentIndex);
+
+    public void SetContentOffsetY(float offsetY)
+    {
+        float a = checkOffsetY(offsetY);
+        int head = checkCurrentIndex(HeadAt(a - headSpace));
+        if (head != currentIndex)
+        {
+            currentIndex = head;
+            RefreshItemsView();
+        }
+        if (content != null) content.AnchoredPosition = new Vector2(content.AnchoredPosition.X, a);
+        lastOffset = a;
+    }
+}
+
+/// <summary>A vertical recycled list with a height per row.</summary>
+public class UIFlexibleHeightScrollView : UIScrollView
+{
+    public List<float> itemHeightList = new();
+
+    protected override void OnInstantiated(Component original)
+    {
+        base.OnInstantiated(original);
+        itemHeightList = new List<float>(itemHeightList);
+    }
+
+    public void InitData(List<SVData?>? dataList, List<float>? itemHeightList, int currentIndex)
+    {
+        if (itemHeightList != null) this.itemHeightList = itemHeightList;
+        InitData(dataList, currentIndex);
+    }
+
+    protected override float ContentLength()
+    {
+        float sum = 0;
+        for (int i = 0; i < itemHeightList.Count; i++) sum += itemHeightList[i];
+        return sum + headSpace + tailSpace;
+    }
+
+    /// <summary>Sum of the heights of rows 0 .. index − 1 (rows beyond the list count 0).</summary>
+    public float GetIndexPosY(int index)
+    {
+        float sum = 0;
+        for (int i = 0; i < index && i < itemHeightList.Count; i++) sum += itemHeightList[i];
+        return sum;
+    }
+
+    /// <summary>The first row after whose height the offset is used up; the row count when it never is.</summary>
+    public int GetCurrentHead(float yOffset)
+    {
+        for (int i = 0; i < itemHeightList.Count; i++)
+        {
+            yOffset -= itemHeightList[i];
+            if (yOffset < 0) return i;
+        }
+        return itemHeightList.Count;
+    }
+
+    protected override Vector2 RowPosition(int r) => new(0, -(headSpace + GetIndexPosY(r)));
+
+    protected override int HeadAt(float offsetInRows) => GetCurrentHead(offsetInRows);
+
+    public override float GetIndexOffset(int currentIndex, float offsetY) =>
+        checkOffsetY(headSpace + offsetY + GetIndexPosY(currentIndex));
+}

@@ -1,0 +1,207 @@
+using Microsoft.Xna.Framework;
+using Tilevale.Data;
+using Tilevale.Engine.Scene;
+using Tilevale.UI;
+
+namespace Tilevale.Tests.UI;
+
+public class RowView : SVItem
+{
+    public readonly List<int> Filled = new();
+    public override void UpdateData(SVData data) => Filled.Add(data.index);
+    public int Last => Filled.Count == 0 ? -1 : Filled[^1];
+}
+
+[Collection("Global state")]
+public class UIComponentTests : IDisposable
+{
+    private readonly UITestEnv _env = new(registerStock: true);
+
+    public void Dispose() => _env.Dispose();
+
+    private UIScrollView BuildList(int rows, float viewport = 550, int extra = 1)
+    {
+        var root = new Node("List", _env.Manager.ShowUIRoot) { SizeDelta = new Vector2(600, viewport) };
+        var content = new Node("Content", root);
+        content.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        content.Pivot = new Vector2(0.5f, 1);
+        content.SizeDelta = Vector2.Zero;
+        var template = new Node("Row") { SizeDelta = new Vector2(600, 100) };
+        template.AddComponent<RowView>();
+        var list = root.AddComponent<UIScrollView>();
+        list.viewport = root;
+        list.content = content;
+        list.Item = template.GetComponent<RowView>();
+        list.ExtraItemCount = extra;
+        list.InitData(Enumerable.Range(0, rows).Select(i => (SVData?)new SVData { index = i }).ToList(), 0);
+        return list;
+    }
+
+    [Theory]
+    [InlineData(100, 8)]
+    [InlineData(3, 3)]
+    public void ViewsNeededForTheViewport(int rows, int views)
+    {
+        var list = BuildList(rows);
+        Assert.Equal(views, list.ItemsList.Count);
+        Assert.Equal(100f * rows, list.content!.Size.Y);
+    }
+
+    [Fact]
+    public void ScrollingRecyclesTheFirstViewsToTheEndAndJumpsRefillAll()
+    {
+        var list = BuildList(100);
+        var first = list.ItemsList.Take(2).ToList();
+        list.content!.AnchoredPosition = new Vector2(0, 210);
+        _env.Host.Step();
+        Assert.Equal(2, list.currentIndex);
+        Assert.Equal(first, list.ItemsList.Skip(6).Cast<SVItem>());
+        Assert.Equal([8, 9], first.Select(v => ((RowView)v).Last));
+        Assert.Equal(-(100 * 9.5f), first[1].Node.LocalPosition.Y, 3);
+        // back by one row: the last view moves to the front with row 1
+        var last = list.ItemsList[^1];
+        list.content.AnchoredPosition = new Vector2(0, 110);
+        _env.Host.Step();
+        Assert.Same(last, list.ItemsList[0]);
+        Assert.Equal(1, ((RowView)last).Last);
+        // a jump past all views refills every view
+        list.SetContentOffsetY(50000);
+        Assert.Equal(list.getMaxOffsetY(), list.content.AnchoredPosition.Y);
+        Assert.Equal(92, list.currentIndex);
+        Assert.Equal(Enumerable.Range(92, 8), list.ItemsList.Select(v => ((RowView)v).Last));
+    }
+
+    [Fact]
+    public void ShortContentKeepsEveryOffsetAtZeroAndNullRowsLeaveTheirView()
+    {
+        var list = BuildList(3);
+        Assert.Equal(0, list.checkOffsetY(400));
+        list.DataList[1] = null;
+        var view = (RowView)list.ItemsList[1];
+        int before = view.Filled.Count;
+        list.RefreshItemsView();
+        Assert.Equal(before, view.Filled.Count);
+        list.InitData(null, 0);
+        Assert.Equal(3, list.ItemsList.Count);
+    }
+
+    [Fact]
+    public void FlexibleListHeadIsTheRowHoldingTheOffset()
+    {
+        var flex = new Node("Flex").AddComponent<UIFlexibleHeightScrollView>();
+        flex.itemHeightList = [100, 50, 200, 80];
+        Assert.Equal(0, flex.GetCurrentHead(99));
+        Assert.Equal(1, flex.GetCurrentHead(100));
+        Assert.Equal(2, flex.GetCurrentHead(150));
+        Assert.Equal(4, flex.GetCurrentHead(1000));
+        Assert.Equal(350, flex.GetIndexPosY(3));
+        Assert.Equal(430, flex.GetIndexPosY(9));
+    }
+
+    [Theory]
+    [InlineData(5, 4, 3, 2)]
+    [InlineData(4, 4, 4, 0)]
+    [InlineData(0, 4, 0, 0)]
+    [InlineData(9, 4, 5, 4)]
+    public void RewardTipRows(int n, int limit, int first, int second) =>
+        Assert.Equal((first, second), PopTip.SplitRows(n, limit));
+
+    [Theory]
+    [InlineData(-500, 200, 150)]   // crosses the left edge by 160: shifted right, capped at h - space
+    [InlineData(-450, 200, 110)]
+    [InlineData(0, 200, 0)]
+    [InlineData(500, 200, -150)]   // right edge, capped at space - h
+    public void TipEdgeShift(float x, float h, float expected)
+    {
+        float s = PopTip.EdgeShift(x, h, -540, 540, 50);
+        Assert.Equal(expected, s, 3);
+    }
+
+    [Theory]
+    [InlineData(6, "openBoxRewardShow6")]
+    [InlineData(7, "openBoxRewardShow6")]
+    [InlineData(5, "openBoxRewardShow")]
+    [InlineData(4, "openBoxRewardShow4")]
+    [InlineData(0, "openBoxRewardShow4")]
+    public void RewardShowState(int count, string state) => Assert.Equal(state, BoxRewardUI.ShowStateFor(count));
+
+    [Fact]
+    public void RewardBoxClaimIsRefusedDuringTheJumpAndAcceptedOnce()
+    {
+        var box = (BoxRewardUI)UIHelp.Open(UIName.BoxRewardUI)!;
+        box.initView(1, [new RewardData(InventoryItemType.Cash, 20), new RewardData(InventoryItemType.Hint, 2)], true);
+        Assert.Equal("+2", UIWidgets.GetText(box.rewardList[1].ShownIcon!.countText));
+        Assert.False(box.rewardList[2].Node.ActiveSelf);
+        _env.Host.Step(5);
+        box.closeBtn!.Click();
+        Assert.Null(box.ClaimTask);
+        _env.Host.StepSeconds(0.6);
+        Assert.True(box.isAnimFinished);
+        int closed = 0;
+        box.closeAction = () => closed++;
+        box.closeBtn.Click();
+        var claim = box.ClaimTask!;
+        box.closeBtn.Click();
+        Assert.Same(claim, box.ClaimTask);
+        Assert.NotNull(_env.Manager.GetUIByName(UIName.FlyCashUI));
+        _env.Host.Run(claim);
+        Assert.Equal(1, closed);
+        Assert.Equal(20, FlyCashUI.CurDisplayCash);
+        Assert.Null(_env.Manager.GetUIByName(UIName.BoxRewardUI));
+    }
+
+    [Fact]
+    public void OneClickButtonFiresOnceUntilReset()
+    {
+        var b = new Node("B", _env.Manager.ShowUIRoot).AddComponent<OrvButton>();
+        int clicks = 0, grey = 0;
+        b.AddListener(() => clicks++);
+        b.AddGrayListener(() => grey++);
+        b.Click();
+        b.Click();
+        Assert.Equal((1, 1), (clicks, grey));
+        b.ResetButton();
+        b.Click();
+        Assert.Equal(2, clicks);
+        b.oneClick = false;
+        b.Click();
+        b.Click();
+        Assert.Equal((4, 1), (clicks, grey));
+    }
+
+    [Fact]
+    public void LayoutGroupFillReusesHidesAndCreates()
+    {
+        var parent = new Node("P", _env.Manager.ShowUIRoot);
+        for (int i = 0; i < 5; i++) new Node("C" + i, parent).AddComponent<RowView>();
+        var three = UIUtil.AddChildrenInLayoutGroup<RowView>(parent, 3);
+        Assert.Equal(3, three.Count);
+        Assert.Equal([true, true, true, false, false], parent.Children.Select(c => c.ActiveSelf));
+        var seven = UIUtil.AddChildrenInLayoutGroup<RowView>(parent, 7);
+        Assert.Equal(7, seven.Count);
+        Assert.Equal(7, parent.ChildCount);
+        Assert.All(parent.Children, c => Assert.True(c.ActiveSelf));
+    }
+
+    public static TheoryData<string> Registered() => new(UIScreenRegistry.Shared.RegisteredNames);
+
+    [Theory]
+    [MemberData(nameof(Registered))]
+    public void EveryRegisteredScreenBuildsOpensAndBindsItsFields(string name)
+    {
+        var ui = UIHelp.Open(name);
+        Assert.NotNull(ui);
+        Assert.Equal(name, ui!.uiName);
+        Assert.NotNull(ui.Node.GetComponent<Tilevale.Engine.UI.Canvas>());
+        foreach (var f in ui.GetType().GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public))
+        {
+            if (f.DeclaringType == typeof(BaseUI)) continue;
+            if (typeof(Node).IsAssignableFrom(f.FieldType) || typeof(Component).IsAssignableFrom(f.FieldType))
+            {
+                if (f.Name is "closeAction" or "anim") continue;
+                Assert.True(f.GetValue(ui) != null, $"{name}.{f.Name} is not bound");
+            }
+        }
+        _env.Host.StepSeconds(3);
+    }
+}

@@ -1,0 +1,97 @@
+using Tilevale.Engine;
+using Tilevale.Engine.Scene;
+using Tilevale.Engine.Testing;
+using Tilevale.Framework;
+using Tilevale.UI;
+
+namespace Tilevale.Tests.UI;
+
+/// <summary>A screen that records what the stack and the base did to it.</summary>
+public class ProbeUI : BaseUI
+{
+    public readonly List<string> Calls = new();
+    public bool PausesLower = true;
+    public object? LastData;
+
+    public override bool IsCallLowerPauseOrResume() => PausesLower;
+    public override void Init(object? data) { base.Init(data); LastData = data; Calls.Add("Init"); }
+    public override void OnAfterOpen() => Calls.Add("AfterOpen");
+    public override void OnPause() { base.OnPause(); Calls.Add("Pause"); }
+    public override void OnResume() { base.OnResume(); Calls.Add("Resume"); }
+    public override void RegisterEventMessage() => Calls.Add("Register");
+    public override void UnRegisterEventMessage() => Calls.Add("UnRegister");
+    public int Count(string call) => Calls.Count(c => c == call);
+}
+
+/// <summary>An animator with fixed state lengths.</summary>
+public sealed class FixedAnimator : Component, IUIAnimator
+{
+    public readonly Dictionary<string, float> Lengths = new() { ["Open"] = 0.5f, ["Close"] = 0.5f };
+    public readonly List<string> Played = new();
+    public float Speed { get; set; } = 1f;
+    public void Play(string stateName) => Played.Add(stateName);
+    public float GetStateLength(string stateName) => Lengths.TryGetValue(stateName, out var l) ? l : 0f;
+}
+
+/// <summary>A headless loop with a screen stack and its own screen registry; restores every static it touches.</summary>
+public sealed class UITestEnv : IDisposable
+{
+    public readonly HeadlessHost Host = new();
+    public readonly UIScreenRegistry Registry = new();
+    public readonly UIManager Manager;
+    public readonly List<string> Sounds = new();
+    public readonly List<(string name, BaseEventParams? p)> Events = new();
+    private readonly List<(string, OrvEventHandle)> _handlers = new();
+
+    private sealed class SoundRecorder(List<string> sounds) : IUISoundOutput
+    {
+        public void Play(string soundName) => sounds.Add(soundName);
+    }
+
+    public UITestEnv(bool registerStock = false)
+    {
+        Log.ConsoleEnabled = false;
+        UIServices.Reset();
+        OrvEventManager.Instance.UnRegisterAllEventMessage();
+        FlyCashUI.CurDisplayCash = 0;
+        FlyStarUI.CurDisplayStar = 0;
+        if (registerStock) StockScreens.RegisterAll(Registry);
+        UIServices.Screens = Registry;
+        UISound.Output = new SoundRecorder(Sounds);
+        Manager = UIManager.Create(Host.Scene);
+        foreach (var name in new[] { OrvEventName.FinishCloseUI, OrvEventName.UISortOrderUpdate, OrvEventName.UpdateCashBar, OrvEventName.UITimerCountdown })
+        {
+            OrvEventHandle h = p => Events.Add((name, p));
+            OrvEventManager.Instance.RegisterEventMessage(name, h);
+            _handlers.Add((name, h));
+        }
+    }
+
+    /// <summary>Registers a probe screen under <paramref name="name"/>; <paramref name="animated"/> adds an animator.</summary>
+    public void AddProbe(string name, bool animated = false, Action<ProbeUI>? setup = null)
+    {
+        Registry.Register(name, () =>
+        {
+            var n = new Node(name);
+            var ui = n.AddComponent<ProbeUI>();
+            if (animated) n.AddComponent<FixedAnimator>();
+            setup?.Invoke(ui);
+            return n;
+        });
+    }
+
+    public ProbeUI Open(string name) => (ProbeUI)Host.Start(() => Task.FromResult(UIHelp.Open(name)!)).Result;
+
+    public int OrderOf(string name) => Manager.GetUIByName(name)!.Node.GetComponent<Tilevale.Engine.UI.Canvas>()!.SortOrder;
+
+    public int EventCount(string name) => Events.Count(e => e.name == name);
+
+    public void Dispose()
+    {
+        foreach (var (n, h) in _handlers) OrvEventManager.Instance.UnRegisterEventMessage(n, h);
+        Manager.Node.Destroy();
+        UIServices.Reset();
+        Host.Dispose();
+        Log.ConsoleEnabled = true;
+    }
+}
