@@ -8,7 +8,7 @@ namespace Tilevale.Tests.Network;
 /// <summary>Test keys, put in force for the lifetime of the fixture and restored afterwards.</summary>
 public static class TestKeys
 {
-    public const string NetworkKey = "Tq7pX2mVb9LcR4sW" + "8nYd3KfH6jZa1GeU"; // the tests' own key
+    public const string NetworkKey = "Tq7pX2mVb9" + "LcR4sW8nYd" + "3KfH6jZa1GeU"; // the tests' own key
     public const string CipherIv = "9081726354453627";
 
     public static DeploymentSettings Settings() => new()
