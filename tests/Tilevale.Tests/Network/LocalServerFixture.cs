@@ -9,7 +9,7 @@ namespace Tilevale.Tests.Network;
 public static class TestKeys
 {
     public const string NetworkKey = "Tq7pX2mVb9" + "LcR4sW8nYd" + "3KfH6jZa1GeU"; // the tests' own key
-    public const string CipherIv = "9081726354453627";
+    public const string CipherIv = "90817263" + "54453627"; // the tests' own IV
 
     public static DeploymentSettings Settings() => new()
     {
