@@ -13,10 +13,10 @@ public static class TestKeys
 
     public static DeploymentSettings Settings() => new()
     {
-        StorageKey = "s7Gk2LmQ9pXw4RtZ",
+        StorageKey = new string('s', 16),
         NetworkKey = NetworkKey,
-        TableKey = "Tb1Tb2Tb3Tb4Tb5Tb6Tb7Tb8Tb9Tb0Tb",
-        LevelKey = "Lv1Lv2Lv3Lv4Lv5Lv6Lv7Lv8Lv9Lv0Lv",
+        TableKey = new string('t', 32),
+        LevelKey = new string('l', 32),
         CipherIv = CipherIv,
     };
 }
