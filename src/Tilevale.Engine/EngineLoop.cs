@@ -7,6 +7,14 @@ using Tilevale.Engine.UI;
 
 namespace Tilevale.Engine;
 
+/// <summary>Application lifecycle callbacks for components (focus, pause, quit), sent by the host.</summary>
+public interface IApplicationEvents
+{
+    void OnApplicationFocus(bool focused) { }
+    void OnApplicationPause(bool paused) { }
+    void OnApplicationQuit() { }
+}
+
 /// <summary>Points in the frame where other systems plug in (see <see cref="EngineLoop.Tick"/>).</summary>
 public enum FramePhase
 {
@@ -197,6 +205,13 @@ public sealed class EngineLoop
             }
         }
     }
+
+    /// <summary>The window gained or lost focus: tells every <see cref="IApplicationEvents"/> component.</summary>
+    public void NotifyFocus(bool focused) => Scene.Broadcast<IApplicationEvents>(c => c.OnApplicationFocus(focused));
+    /// <summary>The game was paused (minimised, sent to the background) or resumed.</summary>
+    public void NotifyPause(bool paused) => Scene.Broadcast<IApplicationEvents>(c => c.OnApplicationPause(paused));
+    /// <summary>The game is quitting.</summary>
+    public void NotifyQuit() => Scene.Broadcast<IApplicationEvents>(c => c.OnApplicationQuit());
 
     /// <summary>Logs a caught exception with where it came from and keeps it for <see cref="Errors"/>.</summary>
     public static void ReportException(Exception e, Component? source, string where)

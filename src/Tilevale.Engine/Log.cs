@@ -15,6 +15,12 @@ public interface ILogSink
 public sealed class ConsoleLogSink : ILogSink
 {
     private readonly object _gate = new();
+    private readonly TextWriter? _out, _err;
+
+    public ConsoleLogSink() { }
+
+    /// <summary>Writes to the given writers instead of the console.</summary>
+    public ConsoleLogSink(TextWriter output, TextWriter? errors = null) { _out = output; _err = errors ?? output; }
 
     public void Write(LogLevel level, string message)
     {
@@ -27,8 +33,8 @@ public sealed class ConsoleLogSink : ILogSink
         } + Log.StripTags(message);
         lock (_gate)
         {
-            if (level == LogLevel.Error) Console.Error.WriteLine(line);
-            else Console.Out.WriteLine(line);
+            if (level == LogLevel.Error) (_err ?? Console.Error).WriteLine(line);
+            else (_out ?? Console.Out).WriteLine(line);
         }
     }
 }
@@ -73,10 +79,11 @@ public sealed class LogCapture : IDisposable
 public static class Log
 {
     private static readonly object s_gate = new();
-    private static ILogSink[] s_sinks = { new ConsoleLogSink() };
+    private static readonly ConsoleLogSink s_console = new();
+    private static ILogSink[] s_sinks = { s_console };
     private static readonly AsyncLocal<LogCapture?> s_capture = new();
 
-    /// <summary>When false the console sink is left out (tests keep the output quiet).</summary>
+    /// <summary>When false the built-in console sink is left out (tests keep the output quiet).</summary>
     public static bool ConsoleEnabled { get; set; } = true;
 
     public static void Info(string message) => Write(LogLevel.Info, message);
@@ -146,7 +153,7 @@ public static class Log
         var sinks = s_sinks;
         foreach (var s in sinks)
         {
-            if (s is ConsoleLogSink && !ConsoleEnabled) continue;
+            if (ReferenceEquals(s, s_console) && !ConsoleEnabled) continue;
             try { s.Write(level, message); } catch { /* a failing sink never breaks the game */ }
         }
     }

@@ -131,6 +131,28 @@ public class LifecycleTests : HostTest
     }
 
     [Fact]
+    public void InstantiateIntoTheSceneRootAndFromAComponent()
+    {
+        var template = new Node("Row");
+        var part = new Node("Part", template);
+        var rec = part.AddComponent<Recorder>();
+
+        var copy = Node.Instantiate(rec, Root);          // the copy's matching component
+        Assert.Equal("Part", copy.Node.Name);
+        Assert.Same(Root, copy.Node.Parent);
+        Assert.Equal("Part:Awake", copy.Log[0]);
+
+        var rootCopy = Node.Instantiate(template);        // no parent: a root of the current scene
+        Assert.Contains(rootCopy, Host.Scene.Roots);
+        Assert.True(rootCopy.Find("Part")!.ActiveInHierarchy);
+
+        Host.Scene.AddRoot(part);                         // lifted out of the detached template
+        Assert.Null(template.Find("Part"));
+        Assert.True(part.ActiveInHierarchy);
+        Assert.Equal("Part:Awake", rec.Log[0]);
+    }
+
+    [Fact]
     public void ExceptionsInUpdateAreLoggedAndFailTheHeadlessStep()
     {
         var r = new Node("bad", Root).AddComponent<Recorder>();
@@ -142,5 +164,36 @@ public class LifecycleTests : HostTest
         Host.ThrowOnErrors = false;
         Host.Step();             // the game keeps running
         Assert.Equal(2, r.Updates);
+    }
+
+    private sealed class AppWatcher : Component, IApplicationEvents
+    {
+        public readonly List<string> Seen = new();
+        public void OnApplicationFocus(bool focused) => Seen.Add("focus:" + focused);
+        public void OnApplicationPause(bool paused) => Seen.Add("pause:" + paused);
+        public void OnApplicationQuit() => Seen.Add("quit");
+    }
+
+    [Fact]
+    public void LoadingASceneKeepsOnlyTheKeptRootsAndAppEventsReachActiveComponents()
+    {
+        var kept = Host.Scene.CreateRoot("Audio");
+        var watcher = kept.AddComponent<AppWatcher>();
+        var off = Host.Scene.CreateRoot("Off");
+        var offWatcher = off.AddComponent<AppWatcher>();
+        off.SetActive(false);
+        Host.Scene.KeepAcrossLoads(kept);
+        var old = Root;
+
+        Host.Scene.Load(s => s.CreateRoot("Fresh"));
+
+        Assert.False(old.Alive);
+        Assert.False(off.Alive);
+        Assert.Equal(new[] { "Audio", "Fresh" }, Host.Scene.Roots.Select(r => r.Name));
+        Host.Loop.NotifyFocus(false);
+        Host.Loop.NotifyPause(true);
+        Host.Loop.NotifyQuit();
+        Assert.Equal(new[] { "focus:False", "pause:True", "quit" }, watcher.Seen);
+        Assert.Empty(offWatcher.Seen);
     }
 }

@@ -21,6 +21,11 @@ public class PointerTests : HostTest
     {
         Host.Driver.Click("Canvas/Btn");
         Assert.Equal(new[] { "Btn:Down", "Btn:Up", "Btn:Click" }, _log);
+        Host.Driver.Click("Canvas/Btn");
+        Assert.Equal(2, Host.Loop.Events.Pointer.ClickCount);     // a quick second tap counts as a double
+        Host.Step(30);
+        Host.Driver.Click("Canvas/Btn");
+        Assert.Equal(1, Host.Loop.Events.Pointer.ClickCount);
 
         _log.Clear();
         Host.Driver.PressAt(Centre);
@@ -104,6 +109,10 @@ public class PointerTests : HostTest
         Assert.False(Host.Driver.IsVisible("Canvas/Btn"));
         _btn.SetActive(true);
         Assert.True(Host.Driver.IsVisible("Canvas/Btn"));
+        var view = new Node("View", Root) { SizeDelta = new Vector2(100, 100), AnchoredPosition = new Vector2(-400, 0) };
+        view.AddComponent<TestClip>();
+        Build.BoxNode(view, "Row", new Vector2(50, 50), new Vector2(0, 300));
+        Assert.False(Host.Driver.IsVisible("Canvas/View/Row"));      // scrolled out of its mask
         var label = new Node("L", Root).AddComponent<Label>();
         label.Text = "Hello";
         Assert.Equal(new[] { "Hello" }, Host.Driver.VisibleTexts());

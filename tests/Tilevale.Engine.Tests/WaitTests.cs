@@ -89,6 +89,28 @@ public class WaitTests : HostTest
     }
 
     [Fact]
+    public void FramePhasesRunInTheLoopsOrder()
+    {
+        var order = new List<string>();
+        var n = new Node("n", Root);
+        n.TweenLocalMoveX(10, 1f).OnUpdate(() => order.Add("tween"));
+        Host.Loop.AddHook(FramePhase.BeforeInput, _ => order.Add("input"));
+        Host.Loop.AddHook(FramePhase.Render, _ => order.Add("render"));
+        Host.Loop.AddHook(FramePhase.Layout, _ => order.Add("layout"));
+        Host.Loop.AddHook(FramePhase.Particles, _ => order.Add("particles"));
+        var removeMe = Host.Loop.AddHook(FramePhase.Animators, _ => order.Add("animators"));
+        var s = new Node("s", Root).AddComponent<FlowStarter>();
+        s.AtFrame = 1;
+        s.Flow = async () => { order.Add("update"); await Waits.EndOfFrame(); order.Add("end"); };
+        Host.Step();
+        Assert.Equal(new[] { "input", "update", "animators", "particles", "tween", "layout", "end", "render" }, order);
+        removeMe.Dispose();
+        order.Clear();
+        Host.Step();
+        Assert.DoesNotContain("animators", order);
+    }
+
+    [Fact]
     public void ContinuationsRunOnTheMainThreadAndWorkersPostBack()
     {
         int main = Environment.CurrentManagedThreadId, resumedOn = -1, postedOn = -1;
@@ -112,7 +134,7 @@ public class WaitTests : HostTest
         Assert.True(t.IsFaulted);
     }
 
-    private static Task Run(Func<Task> flow) => flow();
+    private Task Run(Func<Task> flow) => Host.Start(flow);
 }
 
 public class RoutineTests : HostTest

@@ -5,7 +5,8 @@ namespace Tilevale.Engine.Animation;
 /// <summary>
 /// Tweens and callbacks on one timeline. <see cref="Append"/> places after everything so far,
 /// <see cref="Join"/> at the start of the last appended item, <see cref="Insert"/> at a time.
-/// A tween added to a sequence is run by the sequence only. Sequences ease Linear by default.
+/// A tween added to a sequence is run by the sequence only and is no longer found by its target (kill or
+/// query the sequence, or give the sequence a target). Sequences ease Linear by default.
 /// </summary>
 public sealed class Sequence : Tween
 {
@@ -88,14 +89,6 @@ public sealed class Sequence : Tween
             if (i.Tween != null) end = Math.Max(end, i.At + ChildLength(i.Tween));
         _end = end;
         DurationValue = end;
-    }
-
-    internal override bool HasTarget(object target)
-    {
-        if (base.HasTarget(target)) return true;
-        foreach (var i in _items)
-            if (i.Tween != null && i.Tween.HasTarget(target)) return true;
-        return false;
     }
 
     private protected override void Startup() { }

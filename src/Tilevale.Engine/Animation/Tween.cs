@@ -87,7 +87,7 @@ public abstract class Tween
         _ => false,
     };
 
-    internal virtual bool HasTarget(object target) => ReferenceEquals(Target, target);
+    internal bool HasTarget(object target) => ReferenceEquals(Target, target);
 
     internal void KillQuietly() => Finish(quiet: true);
 

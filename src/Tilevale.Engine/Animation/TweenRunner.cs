@@ -62,8 +62,8 @@ public sealed class TweenRunner
         _active.RemoveRange(w, _active.Count - w);
     }
 
-    /// <summary>Kills every tween (or sequence containing one) whose target is <paramref name="target"/>.
-    /// Returns how many were killed.</summary>
+    /// <summary>Kills every running top-level tween whose target is <paramref name="target"/> (tweens inside a
+    /// sequence belong to the sequence and are not matched). Returns how many were killed.</summary>
     public int Kill(object target, bool complete = false)
     {
         int killed = 0;

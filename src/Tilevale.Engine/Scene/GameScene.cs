@@ -18,8 +18,14 @@ public sealed class GameScene
     public Node AddRoot(Node node)
     {
         if (!node.Alive) throw new InvalidOperationException($"node '{node.Name}' is destroyed");
-        if (node.Parent != null || node.Scene == this) { node.SetParent(null, false); node.SetAsLastSibling(); return node; }
+        if (node.Scene == this)
+        {
+            if (node.Parent != null) node.SetParent(null, false);
+            node.SetAsLastSibling();
+            return node;
+        }
         if (node.Scene != null) throw new InvalidOperationException($"node '{node.Name}' belongs to another scene");
+        if (node.Parent != null) node.SetParent(null, false);     // out of a detached tree
         RootList.Add(node);
         node.SetSceneRecursive(this);
         Node.MarkTransformDirty();
@@ -52,6 +58,54 @@ public sealed class GameScene
     {
         for (int i = RootList.Count - 1; i >= 0; i--)
             if (i < RootList.Count) RootList[i].Destroy();
+        _persistent.Clear();
+    }
+
+    private readonly HashSet<Node> _persistent = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Keeps the root of <paramref name="node"/> alive across <see cref="Load"/>.</summary>
+    public void KeepAcrossLoads(Node node)
+    {
+        var root = node.Root;
+        if (root.Scene != this) throw new InvalidOperationException($"'{node.Name}' is not in this scene");
+        _persistent.Add(root);
+    }
+
+    public bool IsKeptAcrossLoads(Node node) => _persistent.Contains(node.Root);
+
+    /// <summary>Loads a scene: destroys every root not kept across loads, then runs <paramref name="build"/>
+    /// to make the new one. Kept roots stay, in their order, before the new ones.</summary>
+    public void Load(Action<GameScene> build)
+    {
+        _persistent.RemoveWhere(n => !n.Alive || n.Scene != this || n.Parent != null);
+        for (int i = RootList.Count - 1; i >= 0; i--)
+        {
+            if (i >= RootList.Count) continue;
+            var r = RootList[i];
+            if (!_persistent.Contains(r)) r.Destroy();
+        }
+        build(this);
+    }
+
+    /// <summary>Calls <paramref name="action"/> for every active and enabled component, tree order.</summary>
+    public void Broadcast<T>(Action<T> action) where T : class
+    {
+        var list = new List<T>();
+        foreach (var r in RootList.ToArray()) Collect(r, list);
+        foreach (var c in list)
+        {
+            if (c is Component comp && !comp.IsActiveAndEnabled) continue;
+            try { action(c); }
+            catch (Exception e) { EngineLoop.ReportException(e, c as Component, typeof(T).Name); }
+        }
+    }
+
+    private static void Collect<T>(Node n, List<T> list) where T : class
+    {
+        if (!n.ActiveInHierarchy) return;
+        foreach (var c in n._components)
+            if (c is T t && c.IsActiveAndEnabled) list.Add(t);
+        foreach (var ch in n.Children) Collect(ch, list);
     }
 
     // ---------------------------------------------------------------- component registry

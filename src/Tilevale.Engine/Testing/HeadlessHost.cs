@@ -33,9 +33,32 @@ public sealed class HeadlessHost : IDisposable
     public UiDriver Driver { get; }
     public bool ThrowOnErrors { get; set; } = true;
 
-    /// <summary>Runs <paramref name="frames"/> frames of 1/60 s.</summary>
+    /// <summary>Starts an async flow with the loop's context current, so its awaits resume inside
+    /// <see cref="Step"/> on this thread. Start flows from tests this way: the test framework installs its own
+    /// context, which would resume them on other threads.</summary>
+    public Task Start(Func<Task> flow)
+    {
+        UseLoopContext();
+        Loop.MakeCurrent();
+        return flow();
+    }
+
+    public Task<T> Start<T>(Func<Task<T>> flow)
+    {
+        UseLoopContext();
+        Loop.MakeCurrent();
+        return flow();
+    }
+
+    private void UseLoopContext()
+    {
+        if (SynchronizationContext.Current != Loop.Context) SynchronizationContext.SetSynchronizationContext(Loop.Context);
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of 1/60 s. Leaves the loop's context current on this thread.</summary>
     public void Step(int frames = 1)
     {
+        UseLoopContext();
         for (int i = 0; i < frames; i++)
         {
             Loop.MakeCurrent();

@@ -119,15 +119,19 @@ public sealed class UiDriver
         _host.Step();
     }
 
-    /// <summary>Active, not scaled to zero, not faded out by a group, and overlapping the screen.</summary>
+    /// <summary>Active, not scaled to zero, not faded out by a group, and overlapping the screen and the
+    /// clips (rect masks) above it.</summary>
     public bool IsVisible(string path)
     {
         var n = TryFind(path);
         if (n == null || !n.ActiveInHierarchy || n.IsScaledToZero) return false;
         if (CanvasGroup.EffectiveAlpha(n) <= 0f) return false;
+        var visible = new Rect(0, 0, Loop.ScreenSize.X, Loop.ScreenSize.Y);
+        for (var p = n.Parent; p != null; p = p.Parent)
+            foreach (var c in p.Components)
+                if (c is IClipper clip && c.IsActiveAndEnabled) visible = visible.Intersect(clip.WorldClipRect);
         var b = n.WorldBounds;
-        var s = Loop.ScreenSize;
-        return b.XMax > 0 && b.YMax > 0 && b.X < s.X && b.Y < s.Y;
+        return b.XMax > visible.X && b.YMax > visible.Y && b.X < visible.XMax && b.Y < visible.YMax;
     }
 
     /// <summary>Texts of drawn text graphics (not faded out, not clipped away), in draw order.</summary>

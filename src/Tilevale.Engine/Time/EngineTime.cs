@@ -20,7 +20,13 @@ public sealed class EngineTime
     public static EngineTime Current => EngineLoop.Current?.Time ?? throw new InvalidOperationException("no current engine loop");
 
     public IWallClock Clock { get; }
-    public const int TargetFrameRate = 60;
+    /// <summary>Frames per second the host aims for (60).</summary>
+    public int TargetFrameRate
+    {
+        get => _targetFrameRate;
+        set => _targetFrameRate = value is >= 1 and <= 240 ? value : throw new ArgumentOutOfRangeException(nameof(value));
+    }
+    private int _targetFrameRate = 60;
 
     /// <summary>Scaled seconds of the current frame.</summary>
     public float DeltaTime { get; private set; }

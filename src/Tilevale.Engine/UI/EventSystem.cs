@@ -18,6 +18,7 @@ public sealed class EventSystem
     private readonly GraphicOrder _order = new();
     private readonly List<RaycastResult> _hits = new();
     private readonly PointerEventData _pointer = new();
+    private Node? _lastPress;
 
     internal EventSystem(EngineLoop loop) { _loop = loop; }
 
@@ -111,8 +112,9 @@ public sealed class EventSystem
         d.RawPointerPress = current;
         var press = ExecuteHierarchy<IPointerDownHandler>(current, d, s_down);
         press ??= GetEventHandler<IPointerClickHandler>(current);
-        if (press != null && d.PointerPress == press && _loop.Time.UnscaledTime - d.ClickTime < 0.3) d.ClickCount++;
+        if (press != null && _lastPress == press && _loop.Time.UnscaledTime - d.ClickTime < 0.3) d.ClickCount++;
         else d.ClickCount = 1;
+        _lastPress = press;
         d.ClickTime = _loop.Time.UnscaledTime;
         d.PointerPress = press;
         d.PointerDrag = GetEventHandler<IDragHandler>(current);

@@ -51,7 +51,7 @@ public sealed class GraphicOrder
         var start = new Inherited { Alpha = 1f, Blocks = true, Interactable = true, RaycasterOn = true };
         var roots = scene.RootList;
         for (int i = 0; i < roots.Count; i++) Visit(roots[i], start);
-        _entries.Sort(EntryComparer.Instance);
+        if (!IsSorted()) _entries.Sort(s_compare);
     }
 
     /// <summary>Draw commands of every listed graphic, in order.</summary>
@@ -130,15 +130,20 @@ public sealed class GraphicOrder
         for (int i = 0; i < children.Count; i++) Visit(children[i], inh);
     }
 
-    private sealed class EntryComparer : IComparer<GraphicEntry>
+    private bool IsSorted()
     {
-        public static readonly EntryComparer Instance = new();
-        public int Compare(GraphicEntry a, GraphicEntry b)
-        {
-            int c = a.SortOrder.CompareTo(b.SortOrder);
-            if (c != 0) return c;
-            c = a.CanvasIndex.CompareTo(b.CanvasIndex);
-            return c != 0 ? c : a.TreeIndex.CompareTo(b.TreeIndex);
-        }
+        for (int i = 1; i < _entries.Count; i++)
+            if (Compare(_entries[i - 1], _entries[i]) > 0) return false;
+        return true;
+    }
+
+    private static readonly Comparison<GraphicEntry> s_compare = Compare;
+
+    private static int Compare(GraphicEntry a, GraphicEntry b)
+    {
+        int c = a.SortOrder.CompareTo(b.SortOrder);
+        if (c != 0) return c;
+        c = a.CanvasIndex.CompareTo(b.CanvasIndex);
+        return c != 0 ? c : a.TreeIndex.CompareTo(b.TreeIndex);
     }
 }
