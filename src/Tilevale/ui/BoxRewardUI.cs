@@ -1,3 +1,4 @@
+using Tilevale.Engine.Assets;
 using Microsoft.Xna.Framework;
 using Tilevale.Data;
 using Tilevale.Engine;
@@ -18,8 +19,8 @@ public class BoxRewardUI : BaseUI
     public Node? rewardBoxImg;
     public List<RewardTypeNodeItem> rewardList = new();
     public Node? rewardBox;
-    public object?[] iconArray = [];
-    public IUIAnimator? anim;
+    public Sprite?[] iconArray = [];
+    public Animator? anim;
     public bool isAnimFinished;
     public OrvButton? closeBtn;
     public Action? closeAction;
@@ -50,7 +51,7 @@ public class BoxRewardUI : BaseUI
         JumpIn(rewards.Count);
     }
 
-    public void initView(object? sprite, List<RewardData> rewards)
+    public void initView(Sprite? sprite, List<RewardData> rewards)
     {
         UIWidgets.SetSprite(rewardBox, sprite);
         foreach (var t in desTextArray) t.SetActive(false);
@@ -58,7 +59,7 @@ public class BoxRewardUI : BaseUI
         JumpIn(rewards.Count);
     }
 
-    public void initView(List<RewardData> rewards, Vector2 initPos, Vector2 initScale, object? sprite)
+    public void initView(List<RewardData> rewards, Vector2 initPos, Vector2 initScale, Sprite? sprite)
     {
         UIWidgets.SetSprite(rewardBox, sprite);
         foreach (var t in desTextArray) t.SetActive(false);

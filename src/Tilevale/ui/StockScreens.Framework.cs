@@ -1,5 +1,8 @@
+using Tilevale.Engine.UI.Widgets;
 using Microsoft.Xna.Framework;
 using Tilevale.Data;
+using Tilevale.Engine.Assets;
+using Tilevale.Framework;
 using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI;
 
@@ -16,6 +19,9 @@ public static class UITheme
     public static readonly Color ButtonGreen = new(0x4C, 0xB8, 0x4C);
     public static readonly Color ButtonText = Color.White;
     public static readonly Color ToastBack = new(0x20, 0x20, 0x30, 0xE0);
+
+    /// <summary>A sprite "atlas/name" of the art (null, logged, when missing).</summary>
+    public static Sprite? Sprite(string path) => OrvResManager.Instance.LoadSprite(path);
 
     public static Node Stretch(Node n)
     {
@@ -34,14 +40,14 @@ public static class UITheme
     public static Node Label(string name, Node parent, Vector2 size, Vector2 pos)
     {
         var n = Box(name, parent, size, pos);
-        n.AddComponent<PlainLabel>();
+        n.AddComponent<Label>();
         return n;
     }
 
     public static OrvButton Button(string name, Node parent, Vector2 size, Vector2 pos, string? captionName = "Text")
     {
         var n = Box(name, parent, size, pos);
-        n.AddComponent<UIBlocker>();
+        n.AddComponent<Image>().Color = Color.Transparent;
         var b = n.AddComponent<OrvButton>();
         b.oneClick = false;
         if (captionName != null) b.buttonTxt = Label(captionName, n, size, Vector2.Zero);
@@ -76,7 +82,7 @@ public static partial class StockScreens
     public static Node BuildNotice()
     {
         var (root, ui) = UITheme.Screen<NoticeUI>(UIName.NoticeUI);
-        UITheme.Stretch(new Node("Backdrop", root)).AddComponent<UIBlocker>();
+        UITheme.Stretch(new Node("Backdrop", root)).AddComponent<Image>().Color = Color.Transparent;
         var panel = UITheme.Box("Panel", root, new Vector2(860, 640), Vector2.Zero);
         ui.TitleMsg = UITheme.Label("Title", panel, new Vector2(760, 100), new Vector2(0, 230));
         ui.ShowMsg = UITheme.Label("Message", panel, new Vector2(760, 300), new Vector2(0, 20));
@@ -100,7 +106,7 @@ public static partial class StockScreens
     public static Node BuildWaiting()
     {
         var (root, _) = UITheme.Screen<BaseUI>(UIName.WaitingUI);
-        UITheme.Stretch(new Node("Blocker", root)).AddComponent<UIBlocker>();
+        UITheme.Stretch(new Node("Blocker", root)).AddComponent<Image>().Color = Color.Transparent;
         UITheme.Box("Spinner", root, new Vector2(160, 160), Vector2.Zero);
         UITheme.Label("Message", root, new Vector2(600, 80), new Vector2(0, -140));
         return root;
@@ -148,6 +154,13 @@ public static partial class StockScreens
         ui.starWidget = w;
         ui.starObj = UITheme.Box("Star", bar, new Vector2(90, 90), new Vector2(-120, 0));
         ui.animNode = UITheme.Box("Anim", root, new Vector2(120, 120), Vector2.Zero);
+        var light = UITheme.Box("StarLight", bar, new Vector2(160, 160), new Vector2(-120, 0));
+        light.AddComponent<Image>().Color = new Color(255, 240, 160, 0);
+        ui.StarLightAnimator = light.AddComponent<Tilevale.Engine.Animation.Animator>()
+            .AddState("starlight", new Tilevale.Engine.Animation.AnimationClip("starlight")
+                .Scale("", (0f, 0.6f), (0.25f, 1.3f), (0.6f, 1f))
+                .Alpha("", (0f, 0.9f), (0.6f, 0f)));
+        ui.StarLightAnimator.Enabled = false;
         return root;
     }
 
@@ -179,7 +192,7 @@ public static partial class StockScreens
     public static Node BuildBoxReward()
     {
         var (root, ui) = UITheme.Screen<BoxRewardUI>(UIName.BoxRewardUI);
-        UITheme.Stretch(new Node("Backdrop", root)).AddComponent<UIBlocker>();
+        UITheme.Stretch(new Node("Backdrop", root)).AddComponent<Image>().Color = Color.Transparent;
         ui.jumpInitPos = UITheme.Box("JumpFrom", root, new Vector2(10, 10), new Vector2(0, -900));
         ui.rewardBoxMoveNode = UITheme.Box("BoxMove", root, new Vector2(360, 320), new Vector2(0, 380));
         ui.rewardBoxImg = UITheme.Box("BoxImg", ui.rewardBoxMoveNode, new Vector2(360, 320), Vector2.Zero);
