@@ -50,7 +50,7 @@ public static class EngineGallery
     {
         var row = Place(panel, "Row", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(-60, 210));
         var h = row.AddComponent<HorizontalLayoutGroup>();
-        h.Spacing = 20; h.ChildAlignment = TextAnchor.MiddleCenter; h.ChildControlWidth = false; h.ChildControlHeight = false;
+        h.Spacing = 10; h.ChildAlignment = TextAnchor.MiddleCenter; h.ChildControlWidth = false; h.ChildControlHeight = false;
         Cell(row, "Simple", i => { i.Sprite = EngineSprites.Disc; i.Color = new Color(255, 140, 60); });
         Cell(row, "Sliced", i => { i.Sprite = EngineSprites.Panel; i.Type = ImageType.Sliced; i.Color = new Color(90, 200, 120); i.Node.SizeDelta = new Vector2(140, 90); });
         Cell(row, "Fill H", i => { Bar(i, FillMethod.Horizontal, 0.65f, new Color(80, 170, 255)); i.Node.SizeDelta = new Vector2(140, 40); });
@@ -61,7 +61,7 @@ public static class EngineGallery
 
     private static void BuildTexts(Node panel)
     {
-        var markup = AddLabel(panel, "Markup", "<color=#ffd54a>Gold 2/5</color>  <b>bold</b>  <size=28>small</size>  <color=lime>green</color>  <link=help>a link</link>",
+        var markup = AddLabel(panel, "Markup", "<color=#ffd54a>Gold 2/5</color>  <b>bold</b>  <size=28>small</size>  <color=lime>green</color>  <color=#6fc3ff><link=help>a link</link></color>",
             40, Color.White, TextAnchor.MiddleLeft);
         Place(markup.Node, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(-60, 56));
 
@@ -76,7 +76,7 @@ public static class EngineGallery
         Place(outline.Node, new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-30, -140), new Vector2(480, 70));
 
         var para = AddLabel(panel, "Wrapped", "Wrapped text flows onto new lines inside its rect.\\nAn escaped line break starts a fresh line, and long sentences wrap at the edge.",
-            30, new Color(200, 210, 230), TextAnchor.UpperLeft);
+            28, new Color(200, 210, 230), TextAnchor.UpperLeft);
         Place(para.Node, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -222), new Vector2(-60, 80));
     }
 
