@@ -135,7 +135,8 @@ public class UIComponentTests : IDisposable
         _env.Host.Step(5);
         box.closeBtn!.Click();
         Assert.Null(box.ClaimTask);
-        _env.Host.StepSeconds(0.6);
+        // The jump (0.5 s), then the reward-show state for two rewards.
+        _env.Host.StepSeconds(0.6 + box.anim!.StateLength(BoxRewardUI.ShowStateFor(2)));
         Assert.True(box.isAnimFinished);
         int closed = 0;
         box.closeAction = () => closed++;
