@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Xna.Framework;
 using Tilevale.Engine;
@@ -198,7 +197,7 @@ public class BMFontBestFit : Component
 public class TMPLink : Component, IPointerClickHandler
 {
     /// <summary>Opens an https address in the system's browser (replaced in tests).</summary>
-    public static Action<Uri> OpenBrowser = LaunchBrowser;
+    public static Action<Uri> OpenBrowser = Tilevale.Framework.DesktopStorePages.LaunchBrowser;
 
     public Label? text;
     public UIEvent<string> OnClick { get; private set; } = new();
@@ -222,21 +221,5 @@ public class TMPLink : Component, IPointerClickHandler
         // Only web addresses leave the game, and the browser gets the address as one argument, no shell.
         if (Uri.TryCreate(id, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttps) OpenBrowser(uri);
         else Log.Warn("<color=yellow>TMPLink-->OnPointerClick</color> link is not an https address: " + id);
-    }
-
-    private static void LaunchBrowser(Uri uri)
-    {
-        string? opener = OperatingSystem.IsLinux() ? "xdg-open" : OperatingSystem.IsMacOS() ? "open" : null;
-        if (opener == null) return;
-        try
-        {
-            var psi = new ProcessStartInfo(opener) { UseShellExecute = false };
-            psi.ArgumentList.Add(uri.AbsoluteUri);
-            using var _ = Process.Start(psi);
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            Log.Error("<color=red>TMPLink-->OnPointerClick</color> could not start the browser", e);
-        }
     }
 }
