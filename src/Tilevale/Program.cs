@@ -21,6 +21,7 @@ public static class Program
             Console.Error.WriteLine(e.Message);
             return 2;
         }
+        Tilevale.UI.UIFramework.Install();
         using var game = new DesktopGame(options);
         game.Run();
         return 0;

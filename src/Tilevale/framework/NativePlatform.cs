@@ -113,7 +113,7 @@ public sealed partial class DesktopStorePages : IStorePages
         return text != null && Uri.TryCreate(text, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttps ? uri : null;
     }
 
-    private static void LaunchBrowser(Uri uri)
+    internal static void LaunchBrowser(Uri uri)
     {
         string? opener = OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD() ? "xdg-open"
             : OperatingSystem.IsMacOS() ? "open" : null;

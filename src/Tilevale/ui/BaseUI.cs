@@ -3,29 +3,10 @@ using Tilevale.Engine;
 using Tilevale.Engine.Animation;
 using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI;
+using Tilevale.Engine.UI.Widgets;
 using Tilevale.Framework.TrackEvents;
 
 namespace Tilevale.UI;
-
-/// <summary>The animator of a screen as the screen base drives it: named states played from their start.</summary>
-public interface IUIAnimator
-{
-    bool Enabled { get; set; }
-    float Speed { get; }
-    /// <summary>Plays the state from its start on the first layer.</summary>
-    void Play(string stateName);
-    /// <summary>Length of the state in seconds (0 when it has none).</summary>
-    float GetStateLength(string stateName);
-}
-
-/// <summary>An invisible graphic that takes hits: the input-blocking mask of a screen.</summary>
-public sealed class UIBlocker : Graphic
-{
-    public UIBlocker()
-    {
-        Color = Color.Transparent;
-    }
-}
 
 /// <summary>
 /// Base of every screen: the shared open and close sequence (sound, analytics, animator, input mask), the
@@ -37,7 +18,7 @@ public class BaseUI : Component
     public bool IsShowBanner = true;
     public string uiName = "";
     protected bool isUIPause;
-    private IUIAnimator? m_animator;
+    private Animator? m_animator;
     private bool m_animatorLooked;
     public Node? muskObject;
     protected bool canClick;
@@ -46,13 +27,13 @@ public class BaseUI : Component
     public bool IsClosing { get; set; }
     public bool CanClick => canClick;
 
-    public IUIAnimator? GetAnimator
+    public Animator? GetAnimator
     {
         get
         {
-            if (!m_animatorLooked || (m_animator is Component c && !Component.IsAlive(c)))
+            if (!m_animatorLooked || (m_animator != null && !Component.IsAlive(m_animator)))
             {
-                m_animator = Node.GetComponent<IUIAnimator>();
+                m_animator = Node.GetComponent<Animator>();
                 m_animatorLooked = true;
             }
             return m_animator;
@@ -134,12 +115,12 @@ public class BaseUI : Component
     }
 
     /// <summary>Plays a state from its start and waits its length divided by the animator's speed.</summary>
-    protected static Task PlayState(IUIAnimator animator, string state)
+    protected internal static Task PlayState(Animator animator, string state)
     {
         animator.Play(state);
         float speed = animator.Speed;
         if (speed == 0) return Task.CompletedTask;
-        float length = animator.GetStateLength(state) / speed;
+        float length = animator.StateLength(state) / speed;
         return length > 0 ? Waits.Seconds(length) : Task.CompletedTask;
     }
 
@@ -188,7 +169,7 @@ public class BaseUI : Component
             var musk = new Node("Musk", Node);
             musk.SetAnchors(Vector2.Zero, Vector2.One);
             musk.SizeDelta = Vector2.Zero;
-            musk.AddComponent<UIBlocker>();
+            musk.AddComponent<Image>().Color = Color.Transparent;
             musk.AddComponent<Canvas>();
             musk.AddComponent<GraphicRaycaster>();
             musk.AddComponent<CanvasGroup>().Interactable = true;

@@ -1,3 +1,4 @@
+using Tilevale.Engine.Assets;
 using Microsoft.Xna.Framework;
 using Tilevale.Data;
 using Tilevale.Engine;
@@ -18,8 +19,8 @@ public class BoxRewardUI : BaseUI
     public Node? rewardBoxImg;
     public List<RewardTypeNodeItem> rewardList = new();
     public Node? rewardBox;
-    public object?[] iconArray = [];
-    public IUIAnimator? anim;
+    public Sprite?[] iconArray = [];
+    public Animator? anim;
     public bool isAnimFinished;
     public OrvButton? closeBtn;
     public Action? closeAction;
@@ -50,7 +51,7 @@ public class BoxRewardUI : BaseUI
         JumpIn(rewards.Count);
     }
 
-    public void initView(object? sprite, List<RewardData> rewards)
+    public void initView(Sprite? sprite, List<RewardData> rewards)
     {
         UIWidgets.SetSprite(rewardBox, sprite);
         foreach (var t in desTextArray) t.SetActive(false);
@@ -58,21 +59,21 @@ public class BoxRewardUI : BaseUI
         JumpIn(rewards.Count);
     }
 
-    public void initView(List<RewardData> rewards, Vector2 initPos, Vector2 initScale, object? sprite)
+    public void initView(List<RewardData> rewards, Vector2 initPos, Vector2 initScale, Sprite? sprite)
     {
         UIWidgets.SetSprite(rewardBox, sprite);
         foreach (var t in desTextArray) t.SetActive(false);
         ShowRows(rewards);
         var move = rewardBoxMoveNode;
         if (move == null) { showReward(rewards.Count); return; }
-        var home = move.WorldPosition;
-        move.WorldPosition = initPos;
+        var home = move.LocalPosition;
+        var start = new Vector2(initPos.X, initPos.Y);
         if (rewardBoxImg != null)
         {
             rewardBoxImg.LocalScale = initScale;
             rewardBoxImg.TweenScale(1f, 0.7f);
         }
-        Jump(move, home, 0.7f).OnComplete(() => showReward(rewards.Count));
+        Jump(move, () => ToParentLocal(move, start), home, 0.7f).OnComplete(() => showReward(rewards.Count));
     }
 
     private void ShowRows(List<RewardData> rewards)
@@ -89,24 +90,30 @@ public class BoxRewardUI : BaseUI
     {
         var move = rewardBoxMoveNode;
         if (move == null) { showReward(count); return; }
-        var home = move.WorldPosition;
-        if (jumpInitPos != null) move.WorldPosition = jumpInitPos.WorldPosition;
+        var home = move.LocalPosition;
+        var from = jumpInitPos;
         var g = rewardBoxImg?.GetComponent<Tilevale.Engine.UI.Graphic>();
         if (g != null) { g.Alpha = 0; g.TweenFade(1f, 0.2f); }
-        Jump(move, home, 0.5f).OnComplete(() => showReward(count));
+        Jump(move, () => from != null ? ToParentLocal(move, from.WorldPosition) : home, home, 0.5f).OnComplete(() => showReward(count));
     }
 
-    // One jump of power 0.5 (in units of the design height's thousandth) to the target.
-    private Sequence Jump(Node move, Vector2 to, float duration)
+    private static Vector2 ToParentLocal(Node move, Vector2 world) =>
+        move.Parent != null && move.Parent.TryWorldToLocal(world, out var l) ? l : world;
+
+    // One jump of power 0.5 (in thousandths of the design height) back to the node's place, in its parent's
+    // space, so the screen's own open animation may scale the panel meanwhile. The start is read when the
+    // jump begins, after the screen has been laid out.
+    private Sequence Jump(Node move, Func<Vector2> startAt, Vector2 to, float duration)
     {
-        var start = move.WorldPosition;
+        Vector2? start = null;
         const float power = 0.5f * 100f;
         return Tweens.Sequence().Append(Tweens.Value(0f, 1f, duration, t =>
         {
             if (!move.Alive) return;
-            var p = Vector2.Lerp(start, to, t);
+            start ??= startAt();
+            var p = Vector2.Lerp(start.Value, to, t);
             p.Y += power * 4f * t * (1f - t);
-            move.WorldPosition = p;
+            move.LocalPosition = p;
         })).SetTarget(this);
     }
 

@@ -22,7 +22,7 @@ public class FlyStarUI : FlyOverlayUI
     public Component? starWidget;
     public Node? starObj;
     public Node? animNode;
-    public IUIAnimator? StarLightAnimator;
+    public Animator? StarLightAnimator;
 
     private int fromStar, toStar;
 

@@ -1,47 +1,52 @@
 using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI;
+using Tilevale.Engine.UI.Widgets;
 
 namespace Tilevale.UI;
 
 /// <summary>
-/// A button that, with <see cref="oneClick"/>, accepts only its first click: later clicks go to
-/// <see cref="ButtonGrayHandler"/> until <see cref="ResetButton"/>.
+/// The engine button with a one-click guard: with <see cref="oneClick"/> only the first click runs the
+/// button's click event; later clicks go to <see cref="ButtonGrayHandler"/> until <see cref="ResetButton"/>.
+/// With <see cref="oneClick"/> off it is a plain button.
 /// </summary>
-public class OrvButton : Component, IPointerClickHandler
+public class OrvButton : Button, IPointerClickHandler
 {
-    private List<Action> grayHandler = new();
-    private List<Action> onClick = new();
+    private UIEvent grayHandler = new();
     public bool oneClick = true;
     public Node? buttonTxt;
     private bool isClick;
-    public bool interactable = true;
 
+    public UIEvent ButtonGrayHandler => grayHandler;
     public bool IsClicked => isClick;
 
     protected override void OnInstantiated(Component original)
     {
-        grayHandler = new List<Action>();
-        onClick = new List<Action>();
+        base.OnInstantiated(original);
+        grayHandler = new UIEvent();
         isClick = false;
     }
 
-    public void AddListener(Action a) => onClick.Add(a);
-    public void RemoveAllListeners() => onClick.Clear();
-    public void AddGrayListener(Action a) => grayHandler.Add(a);
+    public void AddListener(Action a) => OnClick.AddListener(a);
+    public void RemoveAllListeners() => OnClick.RemoveAllListeners();
+    public void AddGrayListener(Action a) => grayHandler.AddListener(a);
 
-    public void OnPointerClick(PointerEventData e) => Click();
+    public new void OnPointerClick(PointerEventData e)
+    {
+        if (!IsInteractable()) return;
+        Click();
+    }
 
     /// <summary>One press of the button.</summary>
-    public void Click()
+    public new void Click()
     {
-        if (!interactable || !IsActiveAndEnabled || !CanvasGroup.IsInteractable(Node)) return;
+        if (!IsInteractable()) return;
         if (oneClick && isClick)
         {
-            foreach (var a in grayHandler.ToArray()) a();
+            grayHandler.Invoke();
             return;
         }
         if (oneClick) isClick = true;
-        foreach (var a in onClick.ToArray()) a();
+        base.Click();
     }
 
     public void ResetButton() => isClick = false;

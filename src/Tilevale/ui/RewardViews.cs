@@ -1,3 +1,4 @@
+using Tilevale.Engine.Assets;
 using Microsoft.Xna.Framework;
 using Tilevale.Data;
 using Tilevale.Engine.Scene;
@@ -15,13 +16,13 @@ public class RewardIconItem : Component
     public Node? countText;
     public Node? numText;
     /// <summary>Pictures by kind from <see cref="InventoryItemType.Cash"/>: entry k shows kind k + 2.</summary>
-    public object?[] iconArray = [];
+    public Sprite?[] iconArray = [];
     public Node? countbg;
-    public object? removeAdSprite;
+    public Sprite? removeAdSprite;
     public Node? timeSign;
 
     /// <summary>The picture the icon shows (null until one is set).</summary>
-    public object? ShownSprite { get; private set; }
+    public Sprite? ShownSprite { get; private set; }
     public Color CountColor { get; private set; } = CountRed;
 
     public void updateIconByType(InventoryItemType type)
@@ -36,7 +37,7 @@ public class RewardIconItem : Component
         timeSign?.SetActive(UIServices.Hooks.IsUnlimitedTimeType(type));
     }
 
-    public object? GetSpriteByType(InventoryItemType type)
+    public Sprite? GetSpriteByType(InventoryItemType type)
     {
         int k = (int)type - 2;
         return k >= 0 && k < iconArray.Length ? iconArray[k] : null;

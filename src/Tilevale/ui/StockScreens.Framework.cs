@@ -1,21 +1,44 @@
+using Tilevale.Engine.UI.Widgets;
 using Microsoft.Xna.Framework;
 using Tilevale.Data;
+using Tilevale.Engine.Assets;
+using Tilevale.Framework;
+using Tilevale.Engine.Animation;
 using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI;
 
 namespace Tilevale.UI;
 
-/// <summary>Shared look of every screen: colours, sizes and the building blocks of panels and buttons.</summary>
+/// <summary>
+/// Shared look of every screen: colours, fonts, 9-slice panels and buttons from the ui atlas, and the stock
+/// open and close clips (the panel pops in over a fading backdrop).
+/// </summary>
 public static class UITheme
 {
-    public static readonly Color Backdrop = new(0x10, 0x14, 0x2A, 0xB0);
-    public static readonly Color Panel = new(0xFF, 0xF6, 0xE6);
-    public static readonly Color PanelEdge = new(0xE0, 0x9A, 0x4A);
-    public static readonly Color Title = new(0x6A, 0x3B, 0x1A);
-    public static readonly Color Body = new(0x4A, 0x3A, 0x30);
-    public static readonly Color ButtonGreen = new(0x4C, 0xB8, 0x4C);
+    public static readonly Color Backdrop = new(0x0C, 0x10, 0x24, 0xB4);
+    public static readonly Color Title = Color.White;
+    public static readonly Color TitleOutline = new(0x2A, 0x4A, 0x8C);
+    public static readonly Color Body = new(0x5A, 0x3E, 0x2B);
     public static readonly Color ButtonText = Color.White;
-    public static readonly Color ToastBack = new(0x20, 0x20, 0x30, 0xE0);
+    public static readonly Color ButtonOutline = new(0x2E, 0x6B, 0x1E);
+    public static readonly Color ToastText = Color.White;
+    public static readonly Color CountText = RewardIconItem.CountRed;
+
+    public const string PanelSprite = "ui/panel_cream";
+    public const string DarkPanelSprite = "ui/panel_dark";
+    public const string RibbonSprite = "ui/ribbon_blue";
+    public const string CloseSprite = "ui/btn_close";
+    public const string SlotSprite = "ui/frame_inner";
+
+    /// <summary>A sprite "atlas/name" of the art (null, logged, when missing).</summary>
+    public static Sprite? Sprite(string path) => OrvResManager.Instance.LoadSprite(path);
+
+    /// <summary>The translation of an interface term; <paramref name="english"/> until the term is translated.</summary>
+    public static string Term(string term, string english) =>
+        LocalizationUtil.Source.TryTranslate(term, out var t) ? LocalizationUtil.TranslateCode(t) : english;
+
+    public static GameFont? BodyFont => Fonts.Default;
+    public static GameFont? DisplayFont => Fonts.Display;
 
     public static Node Stretch(Node n)
     {
@@ -25,27 +48,91 @@ public static class UITheme
         return n;
     }
 
-    public static Node Box(string name, Node parent, Vector2 size, Vector2 pos)
+    public static Node Box(string name, Node parent, Vector2 size, Vector2 pos) =>
+        new(name, parent) { SizeDelta = size, AnchoredPosition = pos };
+
+    /// <summary>An image; 9-sliced when the sprite has borders.</summary>
+    public static Image Picture(string name, Node parent, Vector2 size, Vector2 pos, string? sprite, Color? color = null)
     {
-        var n = new Node(name, parent) { SizeDelta = size, AnchoredPosition = pos };
+        var img = Box(name, parent, size, pos).AddComponent<Image>();
+        img.Sprite = sprite == null ? null : Sprite(sprite);
+        if (img.Sprite != null && !img.Sprite.Border.IsZero) img.Type = ImageType.Sliced;
+        img.Color = color ?? Color.White;
+        img.RaycastTarget = false;
+        return img;
+    }
+
+    /// <summary>The full-screen dim layer behind a box; it takes the taps so nothing below is hit.</summary>
+    public static Node Dim(Node root)
+    {
+        var n = Stretch(new Node("Backdrop", root));
+        n.AddComponent<Image>().Color = Backdrop;
+        n.AddComponent<CanvasGroup>();
         return n;
     }
 
-    public static Node Label(string name, Node parent, Vector2 size, Vector2 pos)
+    /// <summary>A cream panel with its own canvas group (the open and close clips fade and scale it).</summary>
+    public static Node Panel(string name, Node parent, Vector2 size, Vector2 pos, string sprite = PanelSprite)
     {
-        var n = Box(name, parent, size, pos);
-        n.AddComponent<PlainLabel>();
+        var n = Picture(name, parent, size, pos, sprite).Node;
+        n.AddComponent<CanvasGroup>();
         return n;
     }
 
-    public static OrvButton Button(string name, Node parent, Vector2 size, Vector2 pos, string? captionName = "Text")
+    public static Node Label(string name, Node parent, Vector2 size, Vector2 pos, float fontSize = 44, Color? color = null, bool display = false)
     {
         var n = Box(name, parent, size, pos);
-        n.AddComponent<UIBlocker>();
-        var b = n.AddComponent<OrvButton>();
+        var l = n.AddComponent<Label>();
+        l.Font = display ? DisplayFont : BodyFont;
+        l.FontSize = fontSize;
+        l.MaxSize = fontSize;
+        l.MinSize = MathF.Max(12, fontSize * 0.5f);
+        l.BestFit = true;
+        l.Color = color ?? Body;
+        l.RaycastTarget = false;
+        return n;
+    }
+
+    public static Label Outlined(Node labelNode, Color outline, float width = 3)
+    {
+        var l = labelNode.GetComponent<Label>()!;
+        l.OutlineColor = outline;
+        l.OutlineWidth = width;
+        return l;
+    }
+
+    /// <summary>A 9-slice button with a white, outlined caption.</summary>
+    public static OrvButton Button(string name, Node parent, Vector2 size, Vector2 pos, string? captionName = "Text",
+        string sprite = "ui/button_green", Color? outline = null)
+    {
+        var img = Picture(name, parent, size, pos, sprite);
+        img.RaycastTarget = true;
+        var b = img.Node.AddComponent<OrvButton>();
         b.oneClick = false;
-        if (captionName != null) b.buttonTxt = Label(captionName, n, size, Vector2.Zero);
+        if (captionName != null)
+        {
+            b.buttonTxt = Label(captionName, img.Node, size - new Vector2(40, 36), new Vector2(0, 4), 52, ButtonText, display: true);
+            Outlined(b.buttonTxt, outline ?? ButtonOutline, 4);
+        }
         return b;
+    }
+
+    public static OrvButton CloseButton(Node parent, Vector2 pos)
+    {
+        var img = Picture("CloseBtn", parent, new Vector2(96, 96), pos, CloseSprite);
+        img.RaycastTarget = true;
+        var b = img.Node.AddComponent<OrvButton>();
+        b.oneClick = false;
+        return b;
+    }
+
+    /// <summary>A ribbon with a title on it.</summary>
+    public static Node Ribbon(Node parent, Vector2 size, Vector2 pos, string labelName = "Title")
+    {
+        var ribbon = Picture("Ribbon", parent, size, pos, RibbonSprite).Node;
+        var title = Label(labelName, ribbon, size - new Vector2(160, 50), new Vector2(0, 8), 60, Title, display: true);
+        Outlined(title, TitleOutline, 4);
+        return title;
     }
 
     /// <summary>A screen root with its canvas, raycaster and screen component.</summary>
@@ -58,6 +145,36 @@ public static class UITheme
         root.AddComponent<GraphicRaycaster>();
         var ui = root.AddComponent<T>();
         return (root, ui);
+    }
+
+    /// <summary>The shared "Open" and "Close" states: the backdrop fades while the panel at
+    /// <paramref name="panelPath"/> pops in and out (the stock pop clips, on the panel).</summary>
+    public static Animator OpenClose(Node root, string panelPath, string? backdropPath = "Backdrop")
+    {
+        var open = new AnimationClip("Open");
+        var close = new AnimationClip("Close");
+        Retarget(StockClips.PopIn(), open, panelPath);
+        Retarget(StockClips.PopOut(), close, panelPath);
+        if (backdropPath != null)
+        {
+            open.Alpha(backdropPath, (0f, 0f), (0.2f, 1f));
+            close.Alpha(backdropPath, (0f, 1f), (0.2f, 0f));
+        }
+        open.Length = StockClips.PopIn().Length;
+        close.Length = StockClips.PopOut().Length;
+        return root.AddComponent<Animator>().AddState("Open", open).AddState("Close", close);
+    }
+
+    // The stock clips act on their animator's own node; the screens play them on a child panel.
+    private static void Retarget(AnimationClip stock, AnimationClip into, string path)
+    {
+        foreach (var t in stock.Tracks)
+        {
+            if (t is ClipTrack<Vector2> v && t.Property == TrackProperty.Scale)
+                into.Scale(path, v.Keys.Select(k => (k.Time, k.Value)).ToArray());
+            else if (t is ClipTrack<float> f && t.Property == TrackProperty.Alpha)
+                into.Alpha(path, f.Keys.Select(k => (k.Time, k.Value)).ToArray());
+        }
     }
 }
 
@@ -76,47 +193,66 @@ public static partial class StockScreens
     public static Node BuildNotice()
     {
         var (root, ui) = UITheme.Screen<NoticeUI>(UIName.NoticeUI);
-        UITheme.Stretch(new Node("Backdrop", root)).AddComponent<UIBlocker>();
-        var panel = UITheme.Box("Panel", root, new Vector2(860, 640), Vector2.Zero);
-        ui.TitleMsg = UITheme.Label("Title", panel, new Vector2(760, 100), new Vector2(0, 230));
-        ui.ShowMsg = UITheme.Label("Message", panel, new Vector2(760, 300), new Vector2(0, 20));
-        ui.CloseBtn = UITheme.Button("CloseBtn", panel, new Vector2(96, 96), new Vector2(380, 290), null);
-        ui.OkBtn = UITheme.Button("OkBtn", panel, new Vector2(420, 130), new Vector2(0, -220));
+        UITheme.Dim(root);
+        var panel = UITheme.Panel("Panel", root, new Vector2(880, 640), new Vector2(0, 40));
+        ui.TitleMsg = UITheme.Ribbon(panel, new Vector2(760, 160), new Vector2(0, 320));
+        var inner = UITheme.Picture("Inner", panel, new Vector2(780, 300), new Vector2(0, 40), UITheme.SlotSprite, new Color(255, 236, 205));
+        ui.ShowMsg = UITheme.Label("Message", inner.Node, new Vector2(720, 260), Vector2.Zero, 44);
+        ui.CloseBtn = UITheme.CloseButton(panel, new Vector2(400, 280));
+        ui.OkBtn = UITheme.Button("OkBtn", panel, new Vector2(420, 140), new Vector2(0, -220));
         ui.OkBtnText = ui.OkBtn.buttonTxt;
+        UITheme.OpenClose(root, "Panel");
         return root;
     }
 
     public static Node BuildTip()
     {
         var (root, ui) = UITheme.Screen<TipUI>(UIName.TipUI);
-        ui.IsShowBanner = true;
-        var panel = UITheme.Box("Panel", root, new Vector2(900, 160), new Vector2(0, 200));
+        var panel = UITheme.Picture("Panel", root, new Vector2(880, 150), new Vector2(0, 260), UITheme.DarkPanelSprite, new Color(255, 255, 255, 235)).Node;
         ui.ShowPanel = panel.AddComponent<CanvasGroup>();
         ui.ShowPanel.BlocksRaycasts = false;
-        ui.ShowMsgText = UITheme.Label("Message", panel, new Vector2(840, 120), Vector2.Zero);
+        ui.ShowMsgText = UITheme.Label("Message", panel, new Vector2(800, 110), Vector2.Zero, 46, UITheme.ToastText);
         return root;
     }
 
     public static Node BuildWaiting()
     {
         var (root, _) = UITheme.Screen<BaseUI>(UIName.WaitingUI);
-        UITheme.Stretch(new Node("Blocker", root)).AddComponent<UIBlocker>();
-        UITheme.Box("Spinner", root, new Vector2(160, 160), Vector2.Zero);
-        UITheme.Label("Message", root, new Vector2(600, 80), new Vector2(0, -140));
+        root.GetComponent<BaseUI>()!.IsPlaySound = false;
+        UITheme.Dim(root);
+        var panel = UITheme.Panel("Panel", root, new Vector2(420, 380), Vector2.Zero, UITheme.DarkPanelSprite);
+        var spinner = UITheme.Box("Spinner", panel, new Vector2(160, 160), new Vector2(0, 50));
+        for (int i = 0; i < 8; i++)
+        {
+            float a = MathHelper.TwoPi * i / 8;
+            UITheme.Picture("Dot" + i, spinner, new Vector2(34, 34), new Vector2(MathF.Cos(a), MathF.Sin(a)) * 62, "common/red_dot",
+                new Color(255, 255, 255, (int)(255 * (0.25f + 0.75f * i / 7f))));
+        }
+        spinner.AddComponent<Spin>();
+        UITheme.Label("Message", panel, new Vector2(360, 70), new Vector2(0, -110), 40, Color.White).GetComponent<Label>()!.Text =
+            UITheme.Term("Code/Please wait...", "Please wait...");
+        UITheme.OpenClose(root, "Panel");
         return root;
     }
 
     private static CashBarWidget CashBar(string name, Node parent, Vector2 pos, bool plus)
     {
-        var bar = UITheme.Box(name, parent, new Vector2(320, 90), pos);
+        var bar = UITheme.Picture(name, parent, new Vector2(330, 90), pos, UITheme.DarkPanelSprite).Node;
         var w = bar.AddComponent<CashBarWidget>();
-        w.CoinObj = UITheme.Box("Coin", bar, new Vector2(90, 90), new Vector2(-140, 0));
-        w.CashTxt = UITheme.Label("CashTxt", bar, new Vector2(200, 80), new Vector2(20, 0));
+        w.CoinObj = UITheme.Picture("Coin", bar, new Vector2(100, 100), new Vector2(-150, 0), "common/coin").Node;
+        w.CashTxt = UITheme.Label("CashTxt", bar, new Vector2(180, 70), new Vector2(10, 0), 48, Color.White, display: true);
         if (plus)
         {
-            w.ShopBtn = UITheme.Button("ShopBtn", bar, new Vector2(80, 80), new Vector2(150, 0), null).Node;
-            w.AddObj = UITheme.Box("Add", w.ShopBtn, new Vector2(60, 60), Vector2.Zero);
-            w.SaleObj = UITheme.Box("Sale", w.ShopBtn, new Vector2(80, 40), new Vector2(0, 40));
+            var shop = UITheme.Picture("ShopBtn", bar, new Vector2(76, 76), new Vector2(140, 0), "ui/button_green");
+            shop.RaycastTarget = true;
+            w.ShopBtn = shop.Node;
+            var shopBtn = shop.Node.AddComponent<OrvButton>();
+            shopBtn.oneClick = false;
+            shopBtn.AddListener(w.OnOpenShop);
+            w.AddObj = UITheme.Label("Add", w.ShopBtn, new Vector2(60, 60), new Vector2(0, 4), 54, Color.White, display: true);
+            w.AddObj.GetComponent<Label>()!.Text = "+";
+            w.SaleObj = UITheme.Picture("Sale", w.ShopBtn, new Vector2(90, 44), new Vector2(0, 44), "ui/ribbon_red").Node;
+            UITheme.Label("Text", w.SaleObj, new Vector2(80, 36), Vector2.Zero, 26, Color.White).GetComponent<Label>()!.Text = "SALE";
             w.SaleObj.SetActive(false);
         }
         return w;
@@ -133,7 +269,7 @@ public static partial class StockScreens
         ui.WithPlusCashBar = CashBar("WithPlusCashBar", top, new Vector2(-300, 0), true);
         ui.NoPlusCashBar = CashBar("NoPlusCashBar", top, new Vector2(-300, 0), false);
         ui.NoPlusCashBar.Node.SetActive(false);
-        ui.CashObj = UITheme.Box("CashObj", root, new Vector2(72, 72), Vector2.Zero);
+        ui.CashObj = UITheme.Picture("CashObj", root, new Vector2(72, 72), Vector2.Zero, "common/coin").Node;
         ui.CashObj.SetActive(false);
         return root;
     }
@@ -142,12 +278,21 @@ public static partial class StockScreens
     {
         var (root, ui) = UITheme.Screen<FlyStarUI>(UIName.FlyStarUI);
         ui.IsPlaySound = false;
-        var bar = UITheme.Box("StarBar", root, new Vector2(300, 90), new Vector2(300, 820));
+        var bar = UITheme.Picture("StarBar", root, new Vector2(300, 90), new Vector2(300, 820), UITheme.DarkPanelSprite).Node;
         var w = bar.AddComponent<StarBarWidget>();
-        w.StarTxt = UITheme.Label("StarTxt", bar, new Vector2(200, 80), new Vector2(30, 0));
+        w.StarTxt = UITheme.Label("StarTxt", bar, new Vector2(180, 70), new Vector2(30, 0), 48, Color.White, display: true);
         ui.starWidget = w;
-        ui.starObj = UITheme.Box("Star", bar, new Vector2(90, 90), new Vector2(-120, 0));
+        ui.starObj = UITheme.Picture("Star", bar, new Vector2(100, 100), new Vector2(-130, 0), "common/star").Node;
         ui.animNode = UITheme.Box("Anim", root, new Vector2(120, 120), Vector2.Zero);
+        var light = UITheme.Box("StarLight", bar, new Vector2(160, 160), new Vector2(-120, 0));
+        var glow = light.AddComponent<Image>();
+        glow.Sprite = UITheme.Sprite("common/star");
+        glow.Color = new Color(255, 240, 160, 0);
+        ui.StarLightAnimator = light.AddComponent<Tilevale.Engine.Animation.Animator>()
+            .AddState("starlight", new Tilevale.Engine.Animation.AnimationClip("starlight")
+                .Scale("", (0f, 0.6f), (0.25f, 1.3f), (0.6f, 1f))
+                .Alpha("", (0f, 0.9f), (0.6f, 0f)));
+        ui.StarLightAnimator.Enabled = false;
         return root;
     }
 
@@ -155,50 +300,116 @@ public static partial class StockScreens
     public static readonly InventoryItemType[] IconKinds =
         Enum.GetValues<InventoryItemType>().Where(t => t >= InventoryItemType.Cash).ToArray();
 
+    /// <summary>The icon sprite of a reward kind ("common/item_" + the kind in snake case).</summary>
+    public static string IconSpriteName(InventoryItemType kind)
+    {
+        var sb = new System.Text.StringBuilder("common/item");
+        foreach (char c in kind.ToString())
+        {
+            if (char.IsUpper(c)) sb.Append('_').Append(char.ToLowerInvariant(c));
+            else sb.Append(c);
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>Icon pictures by kind from <see cref="InventoryItemType.Cash"/> (entry k is kind k + 2).</summary>
+    public static Sprite?[] IconSprites() =>
+        Enumerable.Range((int)InventoryItemType.Cash, (int)InventoryItemType.CardPack3 - 1)
+            .Select(k => UITheme.Sprite(IconSpriteName((InventoryItemType)k))).ToArray();
+
+    /// <summary>One reward icon with a count badge under it.</summary>
+    public static RewardIconItem RewardIcon(string name, Node parent, Vector2 size, Vector2 pos, InventoryItemType kind)
+    {
+        var n = UITheme.Picture(name, parent, size, pos, IconSpriteName(kind)).Node;
+        var icon = n.AddComponent<RewardIconItem>();
+        icon.type = kind;
+        icon.icon = n;
+        icon.iconArray = IconSprites();
+        icon.removeAdSprite = UITheme.Sprite(IconSpriteName(InventoryItemType.RemoveAd));
+        var countBack = UITheme.Box("CountBack", n, new Vector2(size.X, 56), new Vector2(0, -size.Y / 2 - 6));
+        icon.countText = UITheme.Label("Count", countBack, new Vector2(size.X + 20, 52), Vector2.Zero, 44, UITheme.CountText, display: true);
+        UITheme.Outlined(icon.countText, Color.White, 4);
+        return icon;
+    }
+
     public static RewardTypeNodeItem RewardSlot(string name, Node parent, Vector2 pos)
     {
-        var slot = UITheme.Box(name, parent, new Vector2(180, 200), pos);
+        var slot = UITheme.Picture(name, parent, new Vector2(220, 240), pos, UITheme.SlotSprite, new Color(255, 240, 214)).Node;
         var item = slot.AddComponent<RewardTypeNodeItem>();
-        item.rewardNode = UITheme.Box("Reward", slot, new Vector2(180, 200), Vector2.Zero);
-        item.chestNode = UITheme.Box("Chest", slot, new Vector2(180, 200), Vector2.Zero);
+        item.rewardNode = UITheme.Box("Reward", slot, new Vector2(220, 240), Vector2.Zero);
+        item.chestNode = UITheme.Box("Chest", slot, new Vector2(220, 240), Vector2.Zero);
         item.chestNode.SetActive(false);
+        for (int b = 1; b <= 3; b++)
+        {
+            var chest = UITheme.Picture("Chest" + b, item.chestNode, new Vector2(180, 158), Vector2.Zero, "common/box" + b).Node;
+            chest.SetActive(false);
+            item.chests.Add(chest);
+        }
         foreach (var kind in IconKinds)
         {
-            var n = UITheme.Box(kind.ToString(), item.rewardNode, new Vector2(150, 150), new Vector2(0, 20));
-            var icon = n.AddComponent<RewardIconItem>();
-            icon.type = kind;
-            icon.icon = n;
-            var countBack = UITheme.Box("CountBack", n, new Vector2(140, 56), new Vector2(0, -80));
-            icon.countText = UITheme.Label("Count", countBack, new Vector2(130, 50), Vector2.Zero);
-            n.SetActive(false);
+            var icon = RewardIcon(kind.ToString(), item.rewardNode, new Vector2(140, 140), new Vector2(0, 24), kind);
+            icon.Node.SetActive(false);
             item.rewards.Add(icon);
         }
         return item;
     }
 
+    private static readonly string[] RankTexts = ["You finished 1st!", "You finished 2nd!", "You finished 3rd!"];
+
     public static Node BuildBoxReward()
     {
         var (root, ui) = UITheme.Screen<BoxRewardUI>(UIName.BoxRewardUI);
-        UITheme.Stretch(new Node("Backdrop", root)).AddComponent<UIBlocker>();
+        UITheme.Dim(root);
+        var panel = UITheme.Box("Panel", root, new Vector2(1000, 1500), Vector2.Zero);
+        panel.AddComponent<CanvasGroup>();
+        var title = UITheme.Ribbon(panel, new Vector2(820, 170), new Vector2(0, 640));
+        title.GetComponent<Label>()!.Text = UITheme.Term("Code/REWARDS", "REWARDS");
         ui.jumpInitPos = UITheme.Box("JumpFrom", root, new Vector2(10, 10), new Vector2(0, -900));
-        ui.rewardBoxMoveNode = UITheme.Box("BoxMove", root, new Vector2(360, 320), new Vector2(0, 380));
-        ui.rewardBoxImg = UITheme.Box("BoxImg", ui.rewardBoxMoveNode, new Vector2(360, 320), Vector2.Zero);
+        ui.rewardBoxMoveNode = UITheme.Box("BoxMove", panel, new Vector2(360, 315), new Vector2(0, 390));
+        ui.rewardBoxImg = UITheme.Picture("BoxImg", ui.rewardBoxMoveNode, new Vector2(360, 315), Vector2.Zero, "common/box1").Node;
         ui.rewardBox = ui.rewardBoxImg;
-        ui.rewardNode = UITheme.Box("Rewards", root, new Vector2(900, 460), new Vector2(0, -40));
+        ui.iconArray = Enumerable.Range(1, 12).Select(b => UITheme.Sprite("common/box" + b)).ToArray();
+        var back = UITheme.Panel("RewardPanel", panel, new Vector2(900, 600), new Vector2(0, -210));
+        ui.rewardNode = UITheme.Box("Rewards", back, new Vector2(900, 600), Vector2.Zero);
         for (int i = 0; i < 6; i++)
         {
-            var pos = new Vector2(-300 + (i % 3) * 300, i < 3 ? 110 : -130);
+            var pos = new Vector2(-270 + (i % 3) * 270, i < 3 ? 140 : -140);
             var slot = RewardSlot("Reward" + i, ui.rewardNode, pos);
+            slot.Node.LocalScale = Vector2.Zero; // the reward-show states pop them in
             slot.Node.SetActive(false);
             ui.rewardList.Add(slot);
         }
         for (int i = 0; i < 3; i++)
         {
-            var t = UITheme.Label("Des" + i, root, new Vector2(800, 80), new Vector2(0, 640));
+            var t = UITheme.Label("Des" + i, panel, new Vector2(860, 80), new Vector2(0, 165), 48, Color.White, display: true);
+            UITheme.Outlined(t, UITheme.TitleOutline, 3);
+            t.GetComponent<Label>()!.Text = UITheme.Term("Code/RANK_REWARD_" + (i + 1), RankTexts[i]);
             t.SetActive(false);
             ui.desTextArray.Add(t);
         }
-        ui.closeBtn = UITheme.Button("ClaimBtn", root, new Vector2(420, 140), new Vector2(0, -460));
+        ui.closeBtn = UITheme.Button("ClaimBtn", panel, new Vector2(440, 150), new Vector2(0, -630));
+        ui.closeBtn.buttonTxt!.GetComponent<Label>()!.Text = UITheme.Term("Code/CLAIM", "CLAIM");
+        var anim = UITheme.OpenClose(root, "Panel");
+        // The rewards pop up one after another once the chest has landed.
+        foreach (var (state, count) in new[] { ("openBoxRewardShow4", 4), ("openBoxRewardShow", 5), ("openBoxRewardShow6", 6) })
+        {
+            var clip = new AnimationClip(state);
+            for (int i = 0; i < 6; i++)
+            {
+                float t0 = 0.08f * i;
+                clip.Scale("Panel/RewardPanel/Rewards/Reward" + i, (0f, 0f), (t0, 0f), (t0 + 0.2f, 1.1f), (t0 + 0.3f, 1f));
+            }
+            clip.Length = 0.08f * 5 + 0.3f;
+            anim.AddState(state, clip);
+        }
+        ui.anim = anim;
         return root;
+    }
+
+    /// <summary>Turns its node steadily (the waiting spinner).</summary>
+    public sealed class Spin : Component
+    {
+        public float DegreesPerSecond = -240;
+        protected override void Update() => Node.LocalRotation += DegreesPerSecond * Node.Scene!.Loop.Time.UnscaledDeltaTime;
     }
 }

@@ -27,8 +27,8 @@ public sealed class UIManager : Component
     public const int ORDER_INTERVAL = 100;
     public const int ORDER_START = 200;
 
-    // Stands in for the repeating one-second frame timer: next real time of the countdown tick.
-    private double nextCountdown = -1;
+    /// <summary>The repeating one-second timer behind "UITimerCountdown".</summary>
+    private OrvTimer? countDownTimer;
 
     /// <summary>Builds the stack's scene object with its shown and parked roots under a root canvas.</summary>
     public static UIManager Create(GameScene scene, string name = "UIRoot")
@@ -61,21 +61,14 @@ public sealed class UIManager : Component
     protected override void Awake()
     {
         if (Instance == null || !IsAlive(Instance)) Instance = this;
+        countDownTimer ??= OrvTimer.RepeaterTime(1f, () => OrvEventManager.Instance.SendEventMessage(OrvEventName.UITimerCountdown));
     }
 
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
-    }
-
-    protected override void Update()
-    {
-        double now = Node.Scene?.Loop.Time.RealtimeSinceStartup ?? 0;
-        if (nextCountdown < 0) nextCountdown = now + 1;
-        if (now + 1e-9 < nextCountdown) return;
-        nextCountdown += 1;
-        if (nextCountdown <= now) nextCountdown = now + 1;
-        OrvEventManager.Instance.SendEventMessage(OrvEventName.UITimerCountdown);
+        // The stack lives as long as its scene; a stack that goes away early takes its tick with it.
+        countDownTimer?.Cancel();
     }
 
     public BaseUI? OpenUI(BaseEventParams? data)
@@ -121,7 +114,7 @@ public sealed class UIManager : Component
         Node? obj;
         try
         {
-            obj = UIServices.Screens.Instantiate(path);
+            obj = OrvResManager.Instance.LoadTemplate(path);
         }
         catch (Exception e)
         {

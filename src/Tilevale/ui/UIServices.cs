@@ -1,26 +1,22 @@
 using Tilevale.Data;
 using Tilevale.Engine;
+using Tilevale.Engine.Assets;
 using Tilevale.Engine.Scene;
 using Tilevale.Framework;
 
 namespace Tilevale.UI;
 
-/// <summary>Where the screen stack gets a fresh screen object for a name (path "UI/" + name).</summary>
-public interface IUIScreenSource
-{
-    /// <summary>A new, detached screen object, or null when no template exists under the path.</summary>
-    Node? Instantiate(string path);
-}
-
 /// <summary>
-/// The C# screen builders, registered under "UI/" + screen name. Each call of a builder makes a new object
-/// tree whose root carries the screen component and a canvas.
+/// The C# screen builders of the interface. Each builder makes a new object tree whose root carries the
+/// screen component and a canvas; <see cref="InstallInto"/> registers every builder as the asset store's
+/// template "UI/" + screen name, which is where the screen stack loads screens from.
 /// </summary>
-public sealed class UIScreenRegistry : IUIScreenSource
+public sealed class UIScreenRegistry
 {
     public const string PathPrefix = "UI/";
 
     private readonly Dictionary<string, Func<Node>> _builders = new(StringComparer.Ordinal);
+    private readonly List<AssetStore> _stores = new();
 
     public static UIScreenRegistry Shared { get; } = CreateWithStockScreens();
 
@@ -31,14 +27,27 @@ public sealed class UIScreenRegistry : IUIScreenSource
         return r;
     }
 
-    public void Register(string uiName, Func<Node> builder) => _builders[PathPrefix + uiName] = builder;
+    /// <summary>Adds (or replaces) a builder; stores already installed get it as a template at once.</summary>
+    public void Register(string uiName, Func<Node> builder)
+    {
+        _builders[PathPrefix + uiName] = builder;
+        foreach (var store in _stores) store.RegisterTemplate(PathPrefix + uiName, builder);
+    }
+
+    /// <summary>Registers every builder as a template of <paramref name="store"/>, now and for later registrations.</summary>
+    public void InstallInto(AssetStore store)
+    {
+        if (!_stores.Contains(store)) _stores.Add(store);
+        foreach (var (path, builder) in _builders) store.RegisterTemplate(path, builder);
+    }
 
     public bool IsRegistered(string uiName) => _builders.ContainsKey(PathPrefix + uiName);
 
     /// <summary>Screen names with a builder, in registration order.</summary>
     public IEnumerable<string> RegisteredNames => _builders.Keys.Select(k => k[PathPrefix.Length..]);
 
-    public Node? Instantiate(string path) => _builders.TryGetValue(path, out var b) ? b() : null;
+    /// <summary>A fresh tree from the builder of that name (null when none is registered).</summary>
+    public Node? Build(string uiName) => _builders.TryGetValue(PathPrefix + uiName, out var b) ? b() : null;
 }
 
 /// <summary>Interface sounds with the per-name exclusive time: a sound does not start again within it.</summary>
@@ -51,8 +60,8 @@ public static class UISound
 {
     private static readonly Dictionary<string, double> s_lastPlay = new(StringComparer.Ordinal);
 
-    /// <summary>Where sounds go once they pass the throttle; silent until the audio service is attached.</summary>
-    public static IUISoundOutput Output { get; set; } = new SilentOutput();
+    /// <summary>Where sounds go once they pass the throttle: the game's audio manager.</summary>
+    public static IUISoundOutput Output { get; set; } = new AudioMngOutput();
 
     /// <summary>Plays <paramref name="soundName"/> unless the same name started less than
     /// <paramref name="exclusiveTime"/> real seconds ago.</summary>
@@ -68,9 +77,10 @@ public static class UISound
     /// <summary>Forgets the last play times (a new engine loop restarts its clock).</summary>
     public static void ResetThrottle() => s_lastPlay.Clear();
 
-    private sealed class SilentOutput : IUISoundOutput
+    /// <summary>Plays through <see cref="AudioMng"/> (which keeps its own, equal throttle).</summary>
+    public sealed class AudioMngOutput : IUISoundOutput
     {
-        public void Play(string soundName) { }
+        public void Play(string soundName) => _ = AudioMng.Instance.PlaySound(soundName, 0.02f);
     }
 }
 
@@ -105,50 +115,42 @@ public interface IUIFeatureHooks
     bool IsUnlimitedTimeType(InventoryItemType type);
 }
 
-/// <summary>Do-nothing defaults: no coins or stars, no offers, plain counts, card packs done at once.</summary>
-public sealed class DefaultUIHooks : IUIRecords, IUIFeatureHooks
+/// <summary>The saved counts from the records: the player's coins and the decoration stars.</summary>
+public sealed class DataMngRecords : IUIRecords
 {
-    public int Cash => 0;
-    public int Star => 0;
+    public int Cash => DataMng.Instance.PlayerData.Cash;
+    public int Star => DataMng.Instance.DecorData.Star;
+}
+
+/// <summary>Defaults until the features attach theirs: no offers, plain counts, card packs done at once.</summary>
+public sealed class DefaultUIHooks : IUIFeatureHooks
+{
     public bool IsGameStarted => true;
     public bool IsOfferRunning => false;
     public int ShopListType { get; set; }
 
-    public bool IsCardPack(InventoryItemType type) =>
-        type is InventoryItemType.CardPack1 or InventoryItemType.CardPack2 or InventoryItemType.CardPack3;
+    public bool IsCardPack(InventoryItemType type) => InventoryHelper.IsCardPack((int)type);
 
     public void ShowCardGetUI(RewardData reward, Action onComplete) => onComplete();
 
     public string IconText(int count, InventoryItemType type) => "+" + count.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    public bool IsUnlimitedTimeType(InventoryItemType type) =>
-        type is InventoryItemType.UnlimitedLife or InventoryItemType.DoubleScore or InventoryItemType.UnlimitedHint
-            or InventoryItemType.UnlimitedGrid or InventoryItemType.UnlimitedShuffle or InventoryItemType.UnlimitedUndo
-            or InventoryItemType.UnlimitedAddstorage;
+    public bool IsUnlimitedTimeType(InventoryItemType type) => PlayerData.isUnlimitedTimeType(type);
 }
 
 /// <summary>The seams the interface framework reads; features and start-up put their services in.</summary>
 public static class UIServices
 {
-    private static readonly DefaultUIHooks s_default = new();
-
-    public static IUIScreenSource Screens { get; set; } = UIScreenRegistry.Shared;
-    public static IUIRecords Records { get; set; } = s_default;
-    public static IUIFeatureHooks Hooks { get; set; } = s_default;
+    public static IUIRecords Records { get; set; } = new DataMngRecords();
+    public static IUIFeatureHooks Hooks { get; set; } = new DefaultUIHooks();
 
     /// <summary>Puts every seam back to its default (tests).</summary>
     public static void Reset()
     {
-        Screens = UIScreenRegistry.Shared;
-        Records = s_default;
-        Hooks = s_default;
-        UISound.Output = new NullSound();
+        Records = new DataMngRecords();
+        Hooks = new DefaultUIHooks();
+        UISound.Output = new UISound.AudioMngOutput();
         UISound.ResetThrottle();
-    }
-
-    private sealed class NullSound : IUISoundOutput
-    {
-        public void Play(string soundName) { }
     }
 
     /// <summary>The translation of an interface term, with backslash-n turned into a line break; the term

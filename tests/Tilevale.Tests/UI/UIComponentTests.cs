@@ -135,7 +135,8 @@ public class UIComponentTests : IDisposable
         _env.Host.Step(5);
         box.closeBtn!.Click();
         Assert.Null(box.ClaimTask);
-        _env.Host.StepSeconds(0.6);
+        // The jump (0.5 s), then the reward-show state for two rewards.
+        _env.Host.StepSeconds(0.6 + box.anim!.StateLength(BoxRewardUI.ShowStateFor(2)));
         Assert.True(box.isAnimFinished);
         int closed = 0;
         box.closeAction = () => closed++;
@@ -153,12 +154,16 @@ public class UIComponentTests : IDisposable
     [Fact]
     public void OneClickButtonFiresOnceUntilReset()
     {
-        var b = new Node("B", _env.Manager.ShowUIRoot).AddComponent<OrvButton>();
+        var node = new Node("B", _env.Manager.ShowUIRoot) { SizeDelta = new Vector2(200, 100) };
+        node.AddComponent<Tilevale.Engine.UI.Widgets.Image>();
+        var b = node.AddComponent<OrvButton>();
         int clicks = 0, grey = 0;
         b.AddListener(() => clicks++);
         b.AddGrayListener(() => grey++);
-        b.Click();
-        b.Click();
+        _env.Host.Step(1);
+        // Real taps through the event system take the same guard as calls.
+        _env.Host.Driver.Click(node.Path);
+        _env.Host.Driver.Click(node.Path);
         Assert.Equal((1, 1), (clicks, grey));
         b.ResetButton();
         b.Click();

@@ -172,7 +172,7 @@ public class UIManagerTests : IDisposable
         Assert.True(s.CanClick);
         Assert.False(s.GetMuskObject().ActiveSelf);
         Assert.Equal(1, s.Count("AfterOpen"));
-        Assert.Equal(["Open"], s.Node.GetComponent<FixedAnimator>()!.Played);
+        Assert.Equal("Open", s.Node.GetComponent<Tilevale.Engine.Animation.Animator>()!.CurrentState());
     }
 
     [Fact]

@@ -1,4 +1,6 @@
 using Tilevale.Engine;
+using Tilevale.Engine.Animation;
+using Tilevale.Engine.Assets;
 using Tilevale.Engine.Scene;
 using Tilevale.Engine.Testing;
 using Tilevale.Framework;
@@ -23,14 +25,14 @@ public class ProbeUI : BaseUI
     public int Count(string call) => Calls.Count(c => c == call);
 }
 
-/// <summary>An animator with fixed state lengths.</summary>
-public sealed class FixedAnimator : Component, IUIAnimator
+/// <summary>Screen animators with fixed state lengths.</summary>
+public static class TestAnimators
 {
-    public readonly Dictionary<string, float> Lengths = new() { ["Open"] = 0.5f, ["Close"] = 0.5f };
-    public readonly List<string> Played = new();
-    public float Speed { get; set; } = 1f;
-    public void Play(string stateName) => Played.Add(stateName);
-    public float GetStateLength(string stateName) => Lengths.TryGetValue(stateName, out var l) ? l : 0f;
+    /// <summary>An engine animator whose "Open" and "Close" states last 0.5 s each.</summary>
+    public static Animator AddOpenClose(Node n, float length = 0.5f) =>
+        n.AddComponent<Animator>()
+            .AddState("Open", new AnimationClip("Open") { Length = length })
+            .AddState("Close", new AnimationClip("Close") { Length = length });
 }
 
 /// <summary>A headless loop with a screen stack and its own screen registry; restores every static it touches.</summary>
@@ -48,15 +50,20 @@ public sealed class UITestEnv : IDisposable
         public void Play(string soundName) => sounds.Add(soundName);
     }
 
+    public readonly AssetStore Store = new();
+    private readonly AssetStore _previousStore;
+
     public UITestEnv(bool registerStock = false)
     {
+        _previousStore = OrvResManager.Instance.Store;
         Log.ConsoleEnabled = false;
         UIServices.Reset();
         OrvEventManager.Instance.UnRegisterAllEventMessage();
         FlyCashUI.CurDisplayCash = 0;
         FlyStarUI.CurDisplayStar = 0;
         if (registerStock) StockScreens.RegisterAll(Registry);
-        UIServices.Screens = Registry;
+        OrvResManager.Instance.Store = Store;
+        Registry.InstallInto(Store);
         UISound.Output = new SoundRecorder(Sounds);
         Manager = UIManager.Create(Host.Scene);
         foreach (var name in new[] { OrvEventName.FinishCloseUI, OrvEventName.UISortOrderUpdate, OrvEventName.UpdateCashBar, OrvEventName.UITimerCountdown })
@@ -74,7 +81,7 @@ public sealed class UITestEnv : IDisposable
         {
             var n = new Node(name);
             var ui = n.AddComponent<ProbeUI>();
-            if (animated) n.AddComponent<FixedAnimator>();
+            if (animated) TestAnimators.AddOpenClose(n);
             setup?.Invoke(ui);
             return n;
         });
@@ -91,6 +98,7 @@ public sealed class UITestEnv : IDisposable
         foreach (var (n, h) in _handlers) OrvEventManager.Instance.UnRegisterEventMessage(n, h);
         Manager.Node.Destroy();
         UIServices.Reset();
+        OrvResManager.Instance.Store = _previousStore;
         Host.Dispose();
         Log.ConsoleEnabled = true;
     }

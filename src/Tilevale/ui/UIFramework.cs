@@ -1,0 +1,70 @@
+using Microsoft.Xna.Framework;
+using Tilevale.Data;
+using Tilevale.Decor;
+using Tilevale.Engine;
+using Tilevale.Engine.Host;
+using Tilevale.Engine.Scene;
+using Tilevale.Engine.UI;
+using Tilevale.Engine.UI.Widgets;
+using Tilevale.Framework;
+
+namespace Tilevale.UI;
+
+/// <summary>
+/// Puts the interface framework into the running game: the screen builders become the asset store's
+/// "UI/" templates, the saved records' display hooks point at the screen helper, and the window host can
+/// open the framework's own screens by name (`--screen NoticeUI` and so on) over a sample scene.
+/// </summary>
+public static class UIFramework
+{
+    private static bool s_installed;
+
+    /// <summary>Screens the window host can show on their own, each with sample content.</summary>
+    public static readonly string[] WindowScreens =
+        [UIName.NoticeUI, UIName.TipUI, UIName.WaitingUI, UIName.BoxRewardUI];
+
+    public static void Install()
+    {
+        if (s_installed) return;
+        s_installed = true;
+        UIScreenRegistry.Shared.InstallInto(OrvResManager.Instance.Store);
+        PlayerDataHooks.UpdateLogicCashToDisplay = UIHelp.UpdateLogicCashToDisplay;
+        DecorData.UpdateLogicStarToDisplay = UIHelp.UpdateLogicStarToDisplay;
+        foreach (var name in WindowScreens) ScreenRegistry.Register(name, loop => BuildWindowScreen(loop, name));
+    }
+
+    /// <summary>A stack over a background, with the named screen opened on it.</summary>
+    public static Node BuildWindowScreen(EngineLoop loop, string name)
+    {
+        var back = loop.Scene.CreateRoot("Background");
+        back.AddComponent<Canvas>().SortOrder = 0;
+        var bg = UITheme.Stretch(new Node("Image", back)).AddComponent<Image>();
+        bg.Sprite = UITheme.Sprite("backgrounds/bg_meadow");
+        var mgr = UIManager.Create(loop.Scene);
+        switch (name)
+        {
+            case UIName.NoticeUI:
+                UIHelp.Prompt("Your progress is saved on this device.\nConnect to the internet to keep it safe in the cloud.", "NOTICE", null, "OK");
+                break;
+            case UIName.TipUI:
+                UIHelp.ShowTip("Not enough coins yet!");
+                break;
+            case UIName.BoxRewardUI:
+                if (UIHelp.Open(UIName.BoxRewardUI) is BoxRewardUI box) box.initView(1, SampleRewards(5), true);
+                break;
+            default:
+                UIHelp.Open(name);
+                break;
+        }
+        return mgr.Node;
+    }
+
+    public static List<RewardData> SampleRewards(int n)
+    {
+        var kinds = new[] { InventoryItemType.Cash, InventoryItemType.Hint, InventoryItemType.Shuffle, InventoryItemType.UnlimitedLife, InventoryItemType.Undo, InventoryItemType.Grid };
+        var counts = new[] { 200, 2, 3, 30, 1, 2 };
+        var list = new List<RewardData>();
+        for (int i = 0; i < n; i++) list.Add(new RewardData(kinds[i % kinds.Length], counts[i % counts.Length]));
+        return list;
+    }
+}
