@@ -24,6 +24,6 @@ public static class Program
         Tilevale.UI.UIFramework.Install();
         using var game = new DesktopGame(options);
         game.Run();
-        return 0;
+        return game.ExitCode;
     }
 }
