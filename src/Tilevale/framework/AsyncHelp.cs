@@ -34,12 +34,18 @@ public static class AsyncHelp
         await Delay(speed == 0f ? 0f : length / speed);
     }
 
+    /// <summary>Plays a state of an engine animator and completes once it has had time to finish.</summary>
+    public static Task PlayAnim(Animator animator, string stateName, bool reset) =>
+        PlayAnim(new EngineAnimatorPlayer(animator), stateName, reset);
+
     /// <summary>Waits two frame ends, then the length of the layer-0 state when it is the named state, else 0.</summary>
     public static async Task<float> GetStateLength(IAnimatorPlayer animator, string stateName)
     {
         await Waits.EndOfFrame();
         await Waits.EndOfFrame();
-        return animator.CurrentStateName(0) == stateName ? animator.CurrentStateLength(0) : 0f;
+        if (animator.CurrentStateName(0) != stateName) return 0f;
+        float length = animator.CurrentStateLength(0);
+        return float.IsFinite(length) ? length : 0f;
     }
 
     /// <summary>Network seconds since 1970 from one network-time query, 0 when it failed.</summary>
@@ -65,6 +71,22 @@ public interface IAnimatorPlayer
 
     /// <summary>Length in seconds of the state a layer is in.</summary>
     float CurrentStateLength(int layer);
+}
+
+/// <summary>The engine's animator seen through <see cref="IAnimatorPlayer"/>. Its states always start at
+/// their beginning, so a normalised start time is not needed.</summary>
+public sealed class EngineAnimatorPlayer(Animator animator) : IAnimatorPlayer
+{
+    public void Play(string stateName) => animator.Play(stateName);
+
+    public void Play(string stateName, int layer, float normalizedTime) => animator.Play(stateName);
+
+    public float Speed => animator.Speed;
+
+    public string? CurrentStateName(int layer) => animator.CurrentState(layer);
+
+    public float CurrentStateLength(int layer) =>
+        animator.CurrentState(layer) is { } name ? animator.StateLength(name) : 0f;
 }
 
 /// <summary>The per-frame condition behind <see cref="AsyncHelp.WaitUntil"/>: keeps waiting while the predicate is false.</summary>

@@ -105,6 +105,32 @@ public sealed class AsyncHelpTests
     }
 
     [Fact]
+    public void PlayAnim_on_the_engine_animator_waits_its_clip_length()
+    {
+        var node = _driver.Loop.Scene.CreateRoot("Anim");
+        var animator = node.AddComponent<Tilevale.Engine.Animation.Animator>();
+        var clip = new Tilevale.Engine.Animation.AnimationClip("Open") { Length = 0.5f };
+        animator.AddState("Open", clip);
+        double started = 0;
+        var task = Run(() => { started = _driver.Loop.Time.Time; return AsyncHelp.PlayAnim(animator, "Open", true); });
+        _driver.RunUntil(() => task.IsCompleted, step: 0.05);
+        Assert.True(task.IsCompletedSuccessfully);
+        Assert.InRange(_driver.Loop.Time.Time - started, 0.5, 0.7);
+    }
+
+    [Theory]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NaN)]
+    public void A_state_of_unbounded_length_counts_as_zero(float length)
+    {
+        var animator = new FakeAnimator();
+        animator.Lengths["Open"] = length;
+        var task = Run(async () => { animator.Play("Open"); Assert.Equal(0f, await AsyncHelp.GetStateLength(animator, "Open")); });
+        _driver.Steps(4, 0.05);
+        Assert.True(task.IsCompletedSuccessfully);
+    }
+
+    [Fact]
     public void The_main_thread_queue_runs_actions_from_any_thread_in_order()
     {
         using var log = Log.Capture();
