@@ -1,28 +1,122 @@
+using System.Diagnostics;
 using Tilevale.Data.Tables;
+using Tilevale.Engine;
 using Tilevale.Engine.Host;
+using Tilevale.Engine.Time;
+using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
 
 namespace Tilevale;
 
 public static class Program
 {
+    /// <summary>Runs the game without a window: frames are stepped as fast as they go (game time 1/60 s each).</summary>
+    public const string HeadlessFlag = "--headless";
+
+    /// <summary>Frames a headless run takes when no --frames is given.</summary>
+    public const int DefaultHeadlessFrames = 600;
+
     public static int Main(string[] args)
     {
         // Hidden build mode: the project's build runs "--pack-tables <content/tables> <output Table folder>"
         // to turn the table sources into the enciphered files the game loads; no window is opened.
         if (args.Length > 0 && args[0] == TablePackCommand.BuildModeFlag)
             return TablePackCommand.Run(args[1..], Console.Out, Console.Error);
+        bool headless = args.Contains(HeadlessFlag);
         HostOptions options;
         try
         {
-            options = HostOptions.Parse(args);
+            options = HostOptions.Parse(args.Where(a => a != HeadlessFlag).ToArray());
         }
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
             return 2;
         }
-        using var game = new DesktopGame(options);
+        DataFolder.Override(options.DataDir);
+        Util.SetInvariantCulture();
+        return headless ? RunHeadless(options) : RunWindow(options);
+    }
+
+    /// <summary>Builds the game into <paramref name="loop"/>'s scene: screen stack and start-up object.</summary>
+    public static GameStart BuildGame(EngineLoop loop)
+    {
+        loop.MakeCurrent();
+        ReportAppOpenTime();
+        return GameStart.BuildFirstScene(loop.Scene);
+    }
+
+    private static int RunWindow(HostOptions options)
+    {
+        using var game = new GameWindowHost(options, BuildGame);
         game.Run();
-        return 0;
+        return game.StartUpFailed ? 1 : 0;
+    }
+
+    private static int RunHeadless(HostOptions options)
+    {
+        var loop = new EngineLoop(SystemWallClock.Instance);
+        var start = BuildGame(loop);
+        int frames = options.Frames ?? DefaultHeadlessFrames;
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(loop.Context);
+        try
+        {
+            for (int i = 0; i < frames; i++) loop.Tick(1f / 60f);
+            loop.NotifyQuit();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+        Console.WriteLine(GameStart.IsStarted ? "started" : "not started: " + (start.FailureMessage ?? "still at " + start.CurrentStep));
+        return GameStart.IsStarted ? 0 : 1;
+    }
+
+    /// <summary>Logs the time from process start to the app-open event once.</summary>
+    private static void ReportAppOpenTime()
+    {
+        void OnOpen(TrackEvent e)
+        {
+            TrackEventMng.Instance.RemoveEventListener(TrackEventType.AppOpen, OnOpen);
+            double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            Log.Info("<color=green>Program-->AppOpen</color> app open " + ms.ToString("F0") + " ms after process start");
+        }
+        TrackEventMng.Instance.AddEventListener(TrackEventType.AppOpen, OnOpen, TrackEventMng.Priority.High);
+    }
+}
+
+/// <summary>
+/// The window host of the game: the engine's window, ticking the game loop once per frame and passing
+/// focus and quit into it.
+/// </summary>
+internal sealed class GameWindowHost : DesktopGame
+{
+    private readonly EngineLoop _loop = new(SystemWallClock.Instance);
+    private readonly GameStart _start;
+
+    public GameWindowHost(HostOptions options, Func<EngineLoop, GameStart> build) : base(options)
+    {
+        _start = build(_loop);
+        Activated += (_, _) => _loop.NotifyFocus(true);
+        Deactivated += (_, _) => _loop.NotifyFocus(false);
+        Exiting += (_, _) => _loop.NotifyQuit();
+    }
+
+    public bool StartUpFailed => _start.HasFailed;
+
+    protected override void Update(Microsoft.Xna.Framework.GameTime gameTime)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(_loop.Context);
+        try
+        {
+            _loop.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+        base.Update(gameTime);
     }
 }
