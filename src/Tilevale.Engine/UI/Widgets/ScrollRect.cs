@@ -125,7 +125,7 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         if (Content == null) return;
         _dragging = true;
         _velocity = Vector2.Zero;
-        ViewNode.TryWorldToLocal(e.Position, out _pointerStart);
+        ViewNode.TryWorldToLocal(e.PressPosition, out _pointerStart);
         _contentStart = ContentOffset();
         _prevPosition = _contentStart;
     }
