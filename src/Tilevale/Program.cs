@@ -46,11 +46,25 @@ public static class Program
         return GameStart.BuildFirstScene(loop.Scene);
     }
 
+    /// <summary>Name of the game in the host's screen registry: the first scene with the start-up.</summary>
+    public const string GameScreenName = "Tilevale";
+
     private static int RunWindow(HostOptions options)
     {
-        using var game = new GameWindowHost(options, BuildGame);
+        GameStart? start = null;
+        ScreenRegistry.Register(GameScreenName, loop =>
+        {
+            start = BuildGame(loop);
+            return start.Node;
+        });
+        ScreenRegistry.DefaultScreen = GameScreenName;
+        using var game = new DesktopGame(options);
+        // Focus and quit from the window reach the scene (the start-up object among its listeners).
+        AppLifecycle.FocusChanged += game.Loop.NotifyFocus;
+        AppLifecycle.Quitting += game.Loop.NotifyQuit;
         game.Run();
-        return game.StartUpFailed ? 1 : 0;
+        if (game.ExitCode != 0) return game.ExitCode;
+        return start is { HasFailed: true } ? 1 : 0;
     }
 
     private static int RunHeadless(HostOptions options)
@@ -86,37 +100,3 @@ public static class Program
     }
 }
 
-/// <summary>
-/// The window host of the game: the engine's window, ticking the game loop once per frame and passing
-/// focus and quit into it.
-/// </summary>
-internal sealed class GameWindowHost : DesktopGame
-{
-    private readonly EngineLoop _loop = new(SystemWallClock.Instance);
-    private readonly GameStart _start;
-
-    public GameWindowHost(HostOptions options, Func<EngineLoop, GameStart> build) : base(options)
-    {
-        _start = build(_loop);
-        Activated += (_, _) => _loop.NotifyFocus(true);
-        Deactivated += (_, _) => _loop.NotifyFocus(false);
-        Exiting += (_, _) => _loop.NotifyQuit();
-    }
-
-    public bool StartUpFailed => _start.HasFailed;
-
-    protected override void Update(Microsoft.Xna.Framework.GameTime gameTime)
-    {
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(_loop.Context);
-        try
-        {
-            _loop.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
-        base.Update(gameTime);
-    }
-}
