@@ -20,12 +20,15 @@ public sealed class LevelPlaceholderUI : BaseUI
 /// <summary>Registers the stand-in screens under names that have no builder yet.</summary>
 public static class StandInScreens
 {
+    public static readonly Color HomeBackground = new(0x3C, 0x6E, 0x47);
+    public static readonly Color LevelBackground = new(0x5A, 0x3C, 0x6E);
+
     public static void Register(UIScreenRegistry registry)
     {
         if (!registry.IsRegistered(UIName.MainUI))
-            registry.Register(UIName.MainUI, () => Build<MainUI>(UIName.MainUI, MainUI.Caption, new Color(0x3C, 0x6E, 0x47)));
+            registry.Register(UIName.MainUI, () => Build<MainUI>(UIName.MainUI, MainUI.Caption, HomeBackground));
         if (!registry.IsRegistered(UIName.GameUI))
-            registry.Register(UIName.GameUI, () => Build<LevelPlaceholderUI>(UIName.GameUI, LevelPlaceholderUI.Caption, new Color(0x5A, 0x3C, 0x6E)));
+            registry.Register(UIName.GameUI, () => Build<LevelPlaceholderUI>(UIName.GameUI, LevelPlaceholderUI.Caption, LevelBackground));
     }
 
     private static Node Build<T>(string name, string caption, Color background) where T : BaseUI, new()
