@@ -17,27 +17,12 @@ public static class TrackMng
     public static bool IsSDKStarted { get; private set; }
 
     /// <summary>Raises the start-up blocker before returning and initialises the trackers in the background.</summary>
-    public static void Init()
-    {
-        GameStart.addBlockCount();
-        _ = InitTrackers();
-    }
+    public static void Init() => _ = GameStart.HoldBlockWhile(InitTrackers, "TrackMng-->Init");
 
     private static async Task InitTrackers()
     {
-        try
-        {
-            await Waits.NextFrame();
-            IsInit = true;
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>TrackMng-->Init</color> trackers failed", e);
-        }
-        finally
-        {
-            GameStart.delBlockCount();
-        }
+        await Waits.NextFrame();
+        IsInit = true;
     }
 
     /// <summary>Starts the attribution service's reporting (none in this build).</summary>

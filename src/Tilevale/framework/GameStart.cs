@@ -81,6 +81,27 @@ public sealed partial class GameStart : Component, IApplicationEvents
 
     public static void delBlockCount() => blockCount--;
 
+    /// <summary>
+    /// Holds one start-up blocker while <paramref name="work"/> runs: raised before the first await, lowered on
+    /// every exit. A failure is logged under <paramref name="owner"/> and does not reach the caller.
+    /// </summary>
+    public static async Task HoldBlockWhile(Func<Task> work, string owner)
+    {
+        addBlockCount();
+        try
+        {
+            await work();
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>" + owner + "</color> failed", e);
+        }
+        finally
+        {
+            delBlockCount();
+        }
+    }
+
     protected override void Start()
     {
         Sequence = RunStartUp();

@@ -1,4 +1,3 @@
-using Tilevale.Engine;
 using Tilevale.Engine.Animation;
 using Tilevale.Framework;
 
@@ -13,26 +12,11 @@ public static class GPUMP
 {
     public static bool IsConsentHandled { get; private set; }
 
-    public static void InitUMP()
-    {
-        GameStart.addBlockCount();
-        _ = HandleConsent();
-    }
+    public static void InitUMP() => _ = GameStart.HoldBlockWhile(HandleConsent, "GPUMP-->InitUMP");
 
     private static async Task HandleConsent()
     {
-        try
-        {
-            await Waits.NextFrame();
-            IsConsentHandled = true;
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>GPUMP-->InitUMP</color> consent flow failed", e);
-        }
-        finally
-        {
-            GameStart.delBlockCount();
-        }
+        await Waits.NextFrame();
+        IsConsentHandled = true;
     }
 }

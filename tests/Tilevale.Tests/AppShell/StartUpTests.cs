@@ -159,4 +159,22 @@ public sealed class StartUpTests : IDisposable
         _env.Host.RunUntil(() => _env.Screens.GetTopUIName() == UIName.GameUI, 600);
         Assert.True(GameStart.IsStarted);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void HeldBlocker_IsLoweredWhetherTheWorkSucceedsOrFails(bool fails)
+    {
+        _env.LaunchAndStart();
+        var host = _env.Host!;
+        var task = host.Start(() => GameStart.HoldBlockWhile(async () =>
+        {
+            await Tilevale.Engine.Animation.Waits.Frames(3);
+            if (fails) throw new InvalidOperationException("tracker broke");
+        }, "Probe-->Work"));
+        Assert.Equal(1, GameStart.blockCount);
+        host.Run(task);
+        Assert.Equal(0, GameStart.blockCount);
+        Assert.Equal(fails, _env.Logged("Probe-->Work failed"));
+    }
 }
