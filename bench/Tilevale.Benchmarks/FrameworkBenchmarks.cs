@@ -35,7 +35,7 @@ public class FrameworkBenchmarks
         _dir = Path.Combine(Path.GetTempPath(), "tv-bench-" + Guid.NewGuid().ToString("N"));
         _previous = DeploymentSettings.Current;
         DataFolder.Override(_dir);
-        StorageHelp.StorageKey = "BenchStorageKey1";
+        StorageHelp.StorageKey = new string('b', 16); // the benchmark's own key
         Tilevale.Engine.Log.ConsoleEnabled = false;
     }
 

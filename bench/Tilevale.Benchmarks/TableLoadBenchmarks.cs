@@ -10,7 +10,7 @@ namespace Tilevale.Benchmarks;
 public class TableLoadBenchmarks
 {
     private const string Key = "bench-table-key-0123456789abcdef";
-    private const string Iv = "5647382910564738";
+    private static readonly string Iv = string.Concat(Enumerable.Repeat("5647", 4)); // the benchmark's own IV
     private Dictionary<string, string> _packed = new();
     private string _dir = "";
 

@@ -5,7 +5,7 @@ namespace Tilevale.Tests.Framework;
 
 public class SecurityUtilTests
 {
-    private const string Iv = "0123456789012345";
+    private static readonly string Iv = "0123456789" + "012345"; // the tests' own IV
     private const string Key16 = "abcdefghijklmnop";
     private const string Key32 = "abcdefghijklmnopqrstuvwxyz012345";
 

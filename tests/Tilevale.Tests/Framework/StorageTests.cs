@@ -187,7 +187,7 @@ public sealed class StorageTests : IDisposable
     public void WrongKeyFailsTheLoadAndKeepsTheFile()
     {
         new SampleRecord { coins = 5 }.Save();
-        StorageHelp.StorageKey = "AnotherKey123456";
+        StorageHelp.StorageKey = new string('z', 16); // a different key than the fixture's
         var r = Loaded();
         Assert.Equal(200, r.coins);
         Assert.True(File.Exists(FilePath + ".bad"));

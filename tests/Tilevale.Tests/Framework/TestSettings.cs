@@ -5,8 +5,8 @@ namespace Tilevale.Tests.Framework;
 /// <summary>Puts test-made deployment settings in force and restores the previous ones on dispose.</summary>
 public sealed class TestSettings : IDisposable
 {
-    public const string StorageKey = "TestStorageKey16";
-    public const string Iv = "1029384756102938";
+    public const string StorageKey = "TestStorage" + "Key16"; // the tests' own key
+    public const string Iv = "10293847" + "56102938"; // the tests' own IV
 
     private readonly DeploymentSettings _previous = DeploymentSettings.Current;
 

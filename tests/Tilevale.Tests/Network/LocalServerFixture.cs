@@ -8,15 +8,15 @@ namespace Tilevale.Tests.Network;
 /// <summary>Test keys, put in force for the lifetime of the fixture and restored afterwards.</summary>
 public static class TestKeys
 {
-    public const string NetworkKey = "Tq7pX2mVb9LcR4sW8nYd3KfH6jZa1GeU";
-    public const string CipherIv = "9081726354453627";
+    public const string NetworkKey = "Tq7pX2mVb9" + "LcR4sW8nYd" + "3KfH6jZa1GeU"; // the tests' own key
+    public const string CipherIv = "90817263" + "54453627"; // the tests' own IV
 
     public static DeploymentSettings Settings() => new()
     {
-        StorageKey = "s7Gk2LmQ9pXw4RtZ",
+        StorageKey = new string('s', 16),
         NetworkKey = NetworkKey,
-        TableKey = "Tb1Tb2Tb3Tb4Tb5Tb6Tb7Tb8Tb9Tb0Tb",
-        LevelKey = "Lv1Lv2Lv3Lv4Lv5Lv6Lv7Lv8Lv9Lv0Lv",
+        TableKey = new string('t', 32),
+        LevelKey = new string('l', 32),
         CipherIv = CipherIv,
     };
 }

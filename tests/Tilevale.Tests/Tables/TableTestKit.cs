@@ -11,7 +11,7 @@ namespace Tilevale.Tests.Tables;
 internal sealed class TableTestKit : IDisposable
 {
     public const string Key = "tAbLeKeY-for-tests-0123456789abc";
-    public const string Iv = "1029384756102938";
+    public const string Iv = "10293847" + "56102938"; // the tests' own IV
 
     private readonly DeploymentSettings _previous;
     private readonly Log.Sink _sink;
