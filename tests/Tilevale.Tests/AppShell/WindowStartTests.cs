@@ -7,7 +7,9 @@ using Xunit;
 
 namespace Tilevale.Tests.AppShell;
 
-/// <summary>Starts the real game in a virtual X server: a first start, then a later start in the same folder.</summary>
+/// <summary>Starts the real game in a virtual X server: a first start, then a later start in the same folder.
+/// Displays are searched from :140 so that a window test of another project running at the same time does
+/// not race for the same display.</summary>
 public class WindowStartTests
 {
     private static string? OnPath(string exe) =>
@@ -16,7 +18,7 @@ public class WindowStartTests
     private static async Task<(int Exit, string Output)> RunGame(string xvfb, string exe, string dataDir, string shot)
     {
         var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", exe, "--frames", "150", "--screenshot", shot, "--data-dir", dataDir })
+        foreach (var a in new[] { "-a", "-n", "140", "-s", "-screen 0 1280x1024x24", "dotnet", exe, "--frames", "150", "--screenshot", shot, "--data-dir", dataDir })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
