@@ -1,29 +1,103 @@
+using System.Diagnostics;
 using Tilevale.Data.Tables;
+using Tilevale.Engine;
 using Tilevale.Engine.Host;
+using Tilevale.Engine.Time;
+using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
 
 namespace Tilevale;
 
 public static class Program
 {
+    /// <summary>Runs the game without a window: frames are stepped as fast as they go (game time 1/60 s each).</summary>
+    public const string HeadlessFlag = "--headless";
+
+    /// <summary>Frames a headless run takes when no --frames is given.</summary>
+    public const int DefaultHeadlessFrames = 600;
+
     public static int Main(string[] args)
     {
         // Hidden build mode: the project's build runs "--pack-tables <content/tables> <output Table folder>"
         // to turn the table sources into the enciphered files the game loads; no window is opened.
         if (args.Length > 0 && args[0] == TablePackCommand.BuildModeFlag)
             return TablePackCommand.Run(args[1..], Console.Out, Console.Error);
+        bool headless = args.Contains(HeadlessFlag);
         HostOptions options;
         try
         {
-            options = HostOptions.Parse(args);
+            options = HostOptions.Parse(args.Where(a => a != HeadlessFlag).ToArray());
         }
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
             return 2;
         }
+        DataFolder.Override(options.DataDir);
+        Util.SetInvariantCulture();
         Tilevale.UI.UIFramework.Install();
+        return headless ? RunHeadless(options) : RunWindow(options);
+    }
+
+    /// <summary>Builds the game into <paramref name="loop"/>'s scene: screen stack and start-up object.</summary>
+    public static GameStart BuildGame(EngineLoop loop)
+    {
+        loop.MakeCurrent();
+        ReportAppOpenTime();
+        return GameStart.BuildFirstScene(loop.Scene);
+    }
+
+    /// <summary>Name of the game in the host's screen registry: the first scene with the start-up.</summary>
+    public const string GameScreenName = "Tilevale";
+
+    private static int RunWindow(HostOptions options)
+    {
+        GameStart? start = null;
+        ScreenRegistry.Register(GameScreenName, loop =>
+        {
+            start = BuildGame(loop);
+            return start.Node;
+        });
+        ScreenRegistry.DefaultScreen = GameScreenName;
         using var game = new DesktopGame(options);
+        // Focus and quit from the window reach the scene (the start-up object among its listeners).
+        AppLifecycle.FocusChanged += game.Loop.NotifyFocus;
+        AppLifecycle.Quitting += game.Loop.NotifyQuit;
         game.Run();
-        return game.ExitCode;
+        if (game.ExitCode != 0) return game.ExitCode;
+        return start is { HasFailed: true } ? 1 : 0;
+    }
+
+    private static int RunHeadless(HostOptions options)
+    {
+        var loop = new EngineLoop(SystemWallClock.Instance);
+        var start = BuildGame(loop);
+        int frames = options.Frames ?? DefaultHeadlessFrames;
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(loop.Context);
+        try
+        {
+            for (int i = 0; i < frames; i++) loop.Tick(1f / 60f);
+            loop.NotifyQuit();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+        Console.WriteLine(GameStart.IsStarted ? "started" : "not started: " + (start.FailureMessage ?? "still at " + start.CurrentStep));
+        return GameStart.IsStarted ? 0 : 1;
+    }
+
+    /// <summary>Logs the time from process start to the app-open event once.</summary>
+    private static void ReportAppOpenTime()
+    {
+        void OnOpen(TrackEvent e)
+        {
+            TrackEventMng.Instance.RemoveEventListener(TrackEventType.AppOpen, OnOpen);
+            double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            Log.Info("<color=green>Program-->AppOpen</color> app open " + ms.ToString("F0") + " ms after process start");
+        }
+        TrackEventMng.Instance.AddEventListener(TrackEventType.AppOpen, OnOpen, TrackEventMng.Priority.High);
     }
 }
+

@@ -28,12 +28,19 @@ public sealed class GameFont
     }
 
     public string Name { get; }
+    /// <summary>Held while measuring or drawing with this font: its glyph caches are not thread-safe.</summary>
+    public object Gate { get; } = new();
     public FontSystem System { get; }
     /// <summary>A real bold face; when null bold text is drawn twice, one pixel apart.</summary>
     public FontSystem? BoldSystem { get; }
 
     /// <summary>The font at a whole pixel size (1..500).</summary>
     public DynamicSpriteFont Get(float size, bool bold = false)
+    {
+        lock (Gate) return GetLocked(size, bold);
+    }
+
+    private DynamicSpriteFont GetLocked(float size, bool bold)
     {
         int px = Math.Clamp((int)MathF.Round(size), 1, 500);
         var map = bold && BoldSystem != null ? _boldSizes : _sizes;

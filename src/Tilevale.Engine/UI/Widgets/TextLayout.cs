@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Text;
 using Microsoft.Xna.Framework;
 using Tilevale.Engine.Assets;
@@ -137,26 +138,31 @@ public sealed class TextLayout
         }
     }
 
-    private static readonly Dictionary<(GameFont, int, bool), float> s_spaces = new();
+    private static readonly ConcurrentDictionary<(GameFont, int, bool), float> s_spaces = new();
 
     public static float Measure(GameFont font, string text, float size, bool bold, bool space = false)
     {
-        var f = font.Get(size, bold);
-        float extra = bold && font.BoldSystem == null ? 1f : 0f;
-        if (space)
+        // Font systems cache glyphs as they measure; tests and tools may measure from several threads.
+        lock (font.Gate)
         {
-            var key = (font, (int)MathF.Round(size), bold);
-            float sw;
-            lock (s_spaces)
-                if (!s_spaces.TryGetValue(key, out sw))
+            var f = font.Get(size, bold);
+            float extra = bold && font.BoldSystem == null ? 1f : 0f;
+            if (space)
+            {
+                var key = (font, (int)MathF.Round(size), bold);
+                if (!s_spaces.TryGetValue(key, out float sw))
                 {
                     sw = f.MeasureString("x x").X - f.MeasureString("xx").X;
                     s_spaces[key] = sw;
                 }
-            return sw * text.Length;
+                return sw * text.Length;
+            }
+            return f.MeasureString(text).X + extra;
         }
-        return f.MeasureString(text).X + extra;
     }
 
-    public static float LineHeight(GameFont font, float size) => font.Get(size).LineHeight;
+    public static float LineHeight(GameFont font, float size)
+    {
+        lock (font.Gate) return font.Get(size).LineHeight;
+    }
 }

@@ -1,0 +1,34 @@
+using Tilevale.Engine;
+using Tilevale.Engine.Animation;
+using Tilevale.Framework;
+
+namespace Tilevale.Analytics;
+
+/// <summary>
+/// The analytics hub: starts every analytics tracker. It holds one start-up blocker from <see cref="Init"/>
+/// until its trackers are initialised, lowered on every exit. This build has no trackers yet, so the
+/// blocker is lowered on the next frame.
+/// </summary>
+public static class TrackMng
+{
+    public static bool IsInit { get; private set; }
+
+    /// <summary>True once the attribution service's reporting was started.</summary>
+    public static bool IsSDKStarted { get; private set; }
+
+    /// <summary>Raises the start-up blocker before returning and initialises the trackers in the background.</summary>
+    public static void Init() => _ = GameStart.HoldBlockWhile(InitTrackers, "TrackMng-->Init");
+
+    private static async Task InitTrackers()
+    {
+        await Waits.NextFrame();
+        IsInit = true;
+    }
+
+    /// <summary>Starts the attribution service's reporting (none in this build).</summary>
+    public static void StartSDK()
+    {
+        IsSDKStarted = true;
+        Log.Info("<color=green>TrackMng-->StartSDK</color> no attribution service in this build");
+    }
+}

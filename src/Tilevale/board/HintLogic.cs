@@ -1,0 +1,9 @@
+namespace Tilevale.Board;
+
+/// <summary>Logic object held by the logic registry; used as constructed (it has no initialisation step).</summary>
+public class HintLogic
+{
+    public HintLogic()
+    {
+    }
+}

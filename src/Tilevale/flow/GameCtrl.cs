@@ -1,0 +1,30 @@
+using Tilevale.Engine;
+using Tilevale.UI;
+
+namespace Tilevale.Flow;
+
+/// <summary>The level controller: owns the running level. Initialised by the logic registry last.</summary>
+public class GameCtrl
+{
+    private static GameCtrl? instance;
+
+    public static GameCtrl Instance => instance ??= new GameCtrl();
+
+    /// <summary>Times <see cref="Init"/> has run in this process (a restart in place runs it again).</summary>
+    public int InitCount { get; private set; }
+
+    public void Init()
+    {
+        InitCount++;
+    }
+
+    /// <summary>
+    /// Starts the player's next level. Level play is not in the game yet: this opens the level placeholder
+    /// screen (registered under the gameplay screen's name) and logs that no level can start.
+    /// </summary>
+    public void startPentix(bool bFromMain)
+    {
+        Log.Warn("<color=yellow>GameCtrl-->startPentix</color> no level can start yet (level play is not built); fromMain " + bFromMain);
+        UIHelp.Open(UIName.GameUI);
+    }
+}

@@ -1,0 +1,379 @@
+using Tilevale.Ads;
+using Tilevale.Analytics;
+using Tilevale.Data;
+using Tilevale.Data.Tables;
+using Tilevale.Decor;
+using Tilevale.Devtools;
+using Tilevale.Engine;
+using Tilevale.Engine.Animation;
+using Tilevale.Engine.Scene;
+using Tilevale.Framework.Loading;
+using Tilevale.Framework.TrackEvents;
+using Tilevale.Online;
+using Tilevale.UI;
+
+namespace Tilevale.Framework;
+
+/// <summary>
+/// The start-up object of the first scene. Its start runs the whole start-up of the game as one awaited
+/// sequence on the main thread; afterwards it forwards frames to the logic registry, turns focus and quit
+/// into events on both buses, watches the network reachability and can restart the game in place.
+/// </summary>
+public sealed partial class GameStart : Component, IApplicationEvents
+{
+    public const string ObjectName = "GameStart";
+
+    public static GameStart? instance;
+    public static DateTime GameStartTime;
+    public static bool IsStarted;
+    public static bool isFirstOpen;
+    public static int blockCount;
+    public static bool showFPS;
+
+    public const float shakeThreshold = 2.0f;
+    public const float shakeInterval = 0.5f;
+    public const int shakeCount = 3;
+
+    /// <summary>Real seconds the start-up may take before the loading screen says it cannot go on.</summary>
+    public static double StartupTimeoutSeconds = 60;
+
+    /// <summary>The table folder loaded at start-up.</summary>
+    public const string TableFolder = "Table";
+
+    private float m_LastUpdateShowTime;
+    private readonly float m_UpdateShowDeltaTime;
+    private int m_FrameUpdate;
+    private float m_FPS;
+    private float lastShakeTime;
+    private int shakedCount;
+    private bool isInternetReachable;
+
+    private readonly LoadingAnimToEventParams loadingParams = new();
+    private AppLoadingTrackEvent? loadingEvent;
+    private string currentStep = "";
+    private bool sequenceEnded;
+
+    public GameStart()
+    {
+        m_UpdateShowDeltaTime = 0.01f;
+    }
+
+    /// <summary>The running start-up sequence (completes when it ends, successfully or not).</summary>
+    public Task? Sequence { get; private set; }
+
+    /// <summary>The start-up failed or timed out; the loading screen shows <see cref="FailureMessage"/>.</summary>
+    public bool HasFailed { get; private set; }
+
+    public string? FailureMessage { get; private set; }
+
+    /// <summary>The step the sequence is in (or ended in).</summary>
+    public string CurrentStep => currentStep;
+
+    public float FPS => m_FPS;
+
+    public static bool ShowFPS
+    {
+        get => AppConfig.debugMode && GMTools.isOpenDebug && showFPS;
+        set => showFPS = value;
+    }
+
+    public static void addBlockCount() => blockCount++;
+
+    public static void delBlockCount() => blockCount--;
+
+    /// <summary>
+    /// Holds one start-up blocker while <paramref name="work"/> runs: raised before the first await, lowered on
+    /// every exit. A failure is logged under <paramref name="owner"/> and does not reach the caller.
+    /// </summary>
+    public static async Task HoldBlockWhile(Func<Task> work, string owner)
+    {
+        addBlockCount();
+        try
+        {
+            await work();
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>" + owner + "</color> failed", e);
+        }
+        finally
+        {
+            delBlockCount();
+        }
+    }
+
+    protected override void Start()
+    {
+        Sequence = RunStartUp();
+        _ = WatchStartUp();
+    }
+
+    /// <summary>Runs the start-up; an exception ends it there, is logged and shown on the loading screen.</summary>
+    private async Task RunStartUp()
+    {
+        try
+        {
+            await StartSequence();
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>GameStart-->Start</color> start-up failed at " + currentStep, e);
+            Fail("The game could not start (" + currentStep + ").\nPlease restart Tilevale.");
+        }
+        finally
+        {
+            sequenceEnded = true;
+        }
+    }
+
+    private async Task StartSequence()
+    {
+        Enter("InitCore");
+        InitCore();
+        instance = this;
+        if (Node.Scene?.Loop is { } loop) loop.Time.TargetFrameRate = 60;
+        if (AppConfig.debugMode)
+        {
+            DebugConsole.Start();
+            DebuggerShortcut.Init();
+        }
+        Util2.CloseLogStackTrace();
+        Log.Info("<color=green>GameStart-->Start</color> " + DateTimeUtil.Now.ToString("yyyy-MM-dd HH:mm:ss"));
+
+        Enter("InitPrivacy");
+        InitPrivacy();
+        Enter("LoadingUI");
+        UIHelp.Open(UIName.LoadingUI);
+
+        Enter("FirebaseSDK.Init");
+        await FirebaseSDK.Init();
+        Enter("CloudRemoteConfig.Fetch");
+        CloudRemoteConfig.Init();
+        await FetchRemoteConfig();
+        LoadingAnimTo(0.4f);
+
+        Enter("TrackMng.Init");
+        TrackMng.Init();
+        Log.Info("<color=green>GameStart-->Start</color> " + blockCount);
+        Enter("blockCount");
+        await AsyncHelp.WaitUntil(() => blockCount <= 0);
+        Log.Info("<color=green>GameStart-->Start blockCount</color> " + blockCount);
+
+        Enter("DataMng");
+        var player = DataMng.Instance.PlayerData;
+        DataMng.Instance.AfterAllLoaded();
+        Enter("AdMng.Init");
+        bool amazon = Util.GetIapProvider() == IapProvider.Amazon;
+        AdMng.Init(player.Id, amazon ? GetISConfig() : GetMaxConfig(), GetAdMobConfig());
+        TrackMng.StartSDK();
+
+        var appInit = new AppInitTrackEvent();
+        loadingEvent = new AppLoadingTrackEvent();
+        isFirstOpen = player.FirstAccessTime == DateTime.MinValue;
+        appInit.Trigger();
+        ReportLoading(0);
+
+        Enter("RoomPhotoManager.Init");
+        await RoomPhotoManager.Init();
+        ReportLoading(40);
+        LoadingAnimTo(0.440625f);
+
+        Enter("GameTable.ForceInit");
+        await GameTable.ForceInit(TableFolder);
+        DataMngHelp.FixPlayerLevel();
+        LoadingAnimTo(0.66875f);
+
+        Enter("DataMngHelp.SetDefault");
+        isFirstOpen = DataMngHelp.SetDefault();
+
+        if (Util2.isIncludeCrossPromotion())
+        {
+            Enter("CrossPromotion");
+            CrossPromotion.Init(new CrossPromotionConfig(player.UserId, "Tilevale", AppConfig.debugMode));
+            _ = CrossPromotion.UpdateServerInfo();
+        }
+
+        Enter("RoomBundleManager.Init");
+        await RoomBundleManager.Init(new BundleDownloadConfig(AppConfig.debugMode));
+        Enter("CardBundleManager.Init");
+        await CardBundleManager.Init(new BundleDownloadConfig(AppConfig.debugMode));
+
+        Enter("LogicMng.Init");
+        LogicMng.Instance.Init();
+        Enter("StartAudioBySetting");
+        LogicMng.Instance.SettingLogic.StartAudioBySetting();
+        UIHelp.UpdateLogicCashToDisplay();
+        UIHelp.UpdateLogicStarToDisplay();
+
+        Enter("RoomPool.PreLoadRooms");
+        RoomBundleManager.TrySilenceDownload();
+        await RoomPool.PreLoadRooms();
+        CardBundleManager.TrySilenceDownload();
+        NotificationManager.UnregisterAllNotifications();
+        GameStartTime = DateTimeUtil.Now;
+        LoadingAnimTo(0.81875f);
+        LoadingAnimTo(0.96875f);
+        ReportLoading(100);
+
+        Enter("RoomPool.isLoading");
+        await AsyncHelp.WaitUntil(() => !RoomPool.isLoading);
+        IsStarted = true;
+        Enter("AppOpen");
+        new AppOpenTrackEvent().Trigger();
+        Enter("done");
+        _ = CheckInternet();
+    }
+
+    private void Enter(string step) => currentStep = step;
+
+    public void InitCore()
+    {
+        Util.SetInvariantCulture();
+        StorageHelp.StorageKey = AppConfig.Keys.Storage;
+        DateTimeUtil.IsDebug = AppConfig.debugMode;
+        AudioMng.Instance.Init("Audio/Music/", "Audio/Sound/");
+        _ = NTPLocalTime.Instance.UpdateTimeOffsetFromNTP();
+    }
+
+    /// <summary>Starts the consent flow, except on the Amazon build; not awaited.</summary>
+    public void InitPrivacy()
+    {
+        if (Util.GetIapProvider() == IapProvider.Amazon) return;
+        GPUMP.InitUMP();
+    }
+
+    /// <summary>The remote-configuration fetch, held for at most 5 seconds of game time.</summary>
+    private static async Task FetchRemoteConfig()
+    {
+        var fetch = CloudRemoteConfig.Fetch();
+        var limit = Waits.Seconds(5);
+        var first = await Task.WhenAny(fetch, limit);
+        if (first == fetch) await fetch;
+        else Log.Warn("<color=yellow>GameStart-->Start</color> remote configuration not ready after 5 s, built-in defaults in force");
+    }
+
+    private void LoadingAnimTo(float progress)
+    {
+        loadingParams.progress = progress;
+        OrvEventManager.Instance.SendEventMessage(OrvEventName.LoadingAnimTo, loadingParams);
+    }
+
+    private void ReportLoading(int percent)
+    {
+        if (loadingEvent == null) return;
+        loadingEvent.Percent = percent;
+        loadingEvent.Trigger();
+    }
+
+    /// <summary>
+    /// Ends a start-up that neither finished nor failed within <see cref="StartupTimeoutSeconds"/> (a blocker
+    /// never lowered, a wait that never completes) with a message on the loading screen.
+    /// </summary>
+    private async Task WatchStartUp()
+    {
+        try
+        {
+            var loop = Node.Scene?.Loop;
+            if (loop == null) return;
+            double begin = loop.Time.RealtimeSinceStartup;
+            await Waits.Until(() => sequenceEnded || !Alive || loop.Time.RealtimeSinceStartup - begin >= StartupTimeoutSeconds);
+            if (sequenceEnded || !Alive) return;
+            Log.Error("<color=red>GameStart-->Start</color> start-up still waiting at " + currentStep + " after "
+                      + StartupTimeoutSeconds + " s (blockCount " + blockCount + ")");
+            Fail("The game is taking too long to start (" + currentStep + ").\nPlease restart Tilevale.");
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>GameStart-->WatchStartUp</color> failed", e);
+        }
+    }
+
+    private void Fail(string message)
+    {
+        HasFailed = true;
+        FailureMessage = message;
+        var loading = UIManager.Instance?.GetUIByName(UIName.LoadingUI) as LoadingUI;
+        if (loading != null) loading.ShowError(message);
+        else UIHelp.Prompt(message);
+    }
+
+    protected override void Update()
+    {
+        if (IsStarted) LogicMng.Instance.Update();
+        if (!AppConfig.debugMode) return;
+        var time = Node.Scene?.Loop.Time;
+        if (time == null) return;
+        m_FrameUpdate++;
+        float now = (float)time.RealtimeSinceStartup;
+        float elapsed = now - m_LastUpdateShowTime;
+        if (elapsed >= m_UpdateShowDeltaTime)
+        {
+            m_FPS = m_FrameUpdate / elapsed;
+            m_FrameUpdate = 0;
+            m_LastUpdateShowTime = now;
+        }
+    }
+
+    /// <summary>Debug shake toggle of the console panel; fed by a host that has an accelerometer.</summary>
+    public void OnAcceleration(float magnitude)
+    {
+        if (!AppConfig.debugMode || !DebugConsole.Exists) return;
+        float now = (float)(Node.Scene?.Loop.Time.Time ?? 0);
+        if (magnitude <= shakeThreshold || now - lastShakeTime <= shakeInterval) return;
+        shakedCount++;
+        lastShakeTime = now;
+        if (shakedCount < shakeCount) return;
+        shakedCount = 0;
+        DebugConsole.TogglePanel();
+    }
+
+    public void OnApplicationFocus(bool focused)
+    {
+        Log.Info("<color=green>GameStart-->OnApplicationFocus</color> " + focused);
+        if (focused)
+        {
+            new EnterForegroundTrackEvent().Trigger();
+            OrvEventManager.Instance.SendEventMessage(OrvEventName.EnterForeground);
+            NotificationManager.UnregisterAllNotifications();
+        }
+        else
+        {
+            new EnterBackgroundTrackEvent().Trigger();
+            OrvEventManager.Instance.SendEventMessage(OrvEventName.EnterBackground);
+            NotificationManager.UnregisterAllNotifications();
+            NotificationManager.RegisterNotifications();
+        }
+    }
+
+    public void OnApplicationPause(bool paused)
+    {
+        Log.Info("<color=green>GameStart-->OnApplicationPause</color> " + paused);
+    }
+
+    public void OnApplicationQuit()
+    {
+        Log.Info("<color=green>GameStart-->OnApplicationQuit</color>");
+        new ApplicationQuitTrackEvent().Trigger();
+    }
+
+    /// <summary>Reports reachability changes on the event bus, checked once a second, for the rest of the run.</summary>
+    public async Task CheckInternet()
+    {
+        try
+        {
+            isInternetReachable = Util.IsInternetReachable();
+            while (Alive)
+            {
+                await AsyncHelp.Delay(1f);
+                bool now = Util.IsInternetReachable();
+                if (now == isInternetReachable) continue;
+                OrvEventManager.Instance.SendEventMessage(isInternetReachable ? OrvEventName.InternetDisconnected : OrvEventName.InternetConnected);
+                isInternetReachable = now;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>GameStart-->CheckInternet</color> failed", e);
+        }
+    }
+}

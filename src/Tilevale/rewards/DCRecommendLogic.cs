@@ -1,0 +1,9 @@
+namespace Tilevale.Rewards;
+
+/// <summary>Logic object held by the logic registry; used as constructed (it has no initialisation step).</summary>
+public class DCRecommendLogic
+{
+    public DCRecommendLogic()
+    {
+    }
+}

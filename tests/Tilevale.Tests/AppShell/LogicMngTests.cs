@@ -1,0 +1,108 @@
+using System.Reflection;
+using Tilevale.Flow;
+using Tilevale.Framework;
+using Xunit;
+
+namespace Tilevale.Tests.AppShell;
+
+[Collection("Global state")]
+public sealed class LogicMngTests
+{
+    private static readonly string[] ConstructionOrder =
+    [
+        "CloudRemoteLogic", "CheckPopupLogic", "ChapterLogic", "ShopLogic", "IAPLogic", "LevelStatLogic",
+        "PlayerStatLogic", "AdLogic", "RateLogic", "DCLogic", "RemoveAdLogic", "OfferLogic", "DCUnlockLogic",
+        "DCRecommendLogic", "UpdateAppLogic", "UpdateAppRewardLogic", "DailyRewardLogic", "GuideLogic",
+        "TurnOnNotificationLogic", "UserTypeLogic", "SettingLogic", "HintLogic", "AllowTrackingLogic", "ThemeLogic",
+        "TimerLogic", "CloudSaveLogic", "AccountLogic", "RankLogic", "GoldenLogic", "SunRushLogic", "AvatarLogic",
+        "SkyRaceLogic", "GActivityManagerLogic", "LevelDiffAutoAdaptor", "GoldenPassLogic", "DecorLogic",
+        "HolidaySaleLogic", "CompensationLogic", "PiggyBankLogic", "EndlessTreasureLogic", "InviteGiftLogic",
+        "ComeBackRewardLogic", "LeagueRankLogic", "CarRaceLogic", "PKActivityLogic", "OfflinePKLogic",
+        "BalloonLogic", "TenWinLogic", "CardLogic",
+    ];
+
+    private static readonly string[] InitOrder =
+    [
+        "CloudRemoteLogic", "CheckPopupLogic", "ChapterLogic", "IAPLogic", "AdLogic", "LevelStatLogic",
+        "PlayerStatLogic", "RateLogic", "RemoveAdLogic", "DailyRewardLogic", "GuideLogic", "TurnOnNotificationLogic",
+        "OfferLogic", "AllowTrackingLogic", "ThemeLogic", "TimerLogic", "DecorLogic", "CloudSaveLogic",
+        "AccountLogic", "RankLogic", "GoldenLogic", "SunRushLogic", "AvatarLogic", "SkyRaceLogic",
+        "LevelDiffAutoAdaptor", "GoldenPassLogic", "LeagueRankLogic", "CarRaceLogic", "PKActivityLogic",
+        "BalloonLogic", "CardLogic", "TenWinLogic", "HolidaySaleLogic", "CompensationLogic", "PiggyBankLogic",
+        "EndlessTreasureLogic", "InviteGiftLogic", "ComeBackRewardLogic", "OfflinePKLogic", "GActivityManagerLogic",
+        "GameCtrl",
+    ];
+
+    private static readonly string[] NoInit =
+    [
+        "ShopLogic", "DCLogic", "DCUnlockLogic", "DCRecommendLogic", "UpdateAppLogic", "UpdateAppRewardLogic",
+        "UserTypeLogic", "SettingLogic", "HintLogic",
+    ];
+
+    private static FieldInfo[] LogicFields() =>
+        typeof(LogicMng).GetFields(BindingFlags.Public | BindingFlags.Instance).OrderBy(f => f.MetadataToken).ToArray();
+
+    private static int InitCountOf(object logic) =>
+        (int)logic.GetType().GetProperty("InitCount")!.GetValue(logic)!;
+
+    [Fact]
+    public void Registry_HoldsOneObjectPerLogicClass_InConstructionOrder()
+    {
+        var fields = LogicFields();
+        Assert.Equal(ConstructionOrder, fields.Select(f => f.Name));
+        var mng = LogicMng.Instance;
+        foreach (var f in fields)
+        {
+            var value = f.GetValue(mng);
+            Assert.NotNull(value);
+            Assert.Equal(f.Name, value!.GetType().Name);
+        }
+        Assert.Same(mng, LogicMng.Instance);
+        Assert.Equal(40, InitOrder.Length - 1);
+        Assert.Empty(ConstructionOrder.Except(InitOrder).Except(NoInit));
+    }
+
+    [Fact]
+    public void Init_RunsEachObjectOnceInStartUpOrder_ThenTheLevelController()
+    {
+        var mng = LogicMng.Instance;
+        var fields = LogicFields().Where(f => !NoInit.Contains(f.Name)).ToArray();
+        var before = fields.ToDictionary(f => f.Name, f => InitCountOf(f.GetValue(mng)!));
+        int ctrlBefore = GameCtrl.Instance.InitCount;
+        var seen = new List<string>();
+        LogicMng.InitStepDone = seen.Add;
+        try
+        {
+            mng.Init();
+        }
+        finally
+        {
+            LogicMng.InitStepDone = null;
+        }
+
+        Assert.Equal(InitOrder, seen);
+        foreach (var f in fields) Assert.Equal(before[f.Name] + 1, InitCountOf(f.GetValue(mng)!));
+        Assert.Equal(ctrlBefore + 1, GameCtrl.Instance.InitCount);
+    }
+
+    [Fact]
+    public void Update_ForwardsToTheAccount_AndSkipsAnEmptyField()
+    {
+        var mng = LogicMng.Instance;
+        var account = mng.AccountLogic!;
+        long before = account.UpdateCount;
+        mng.Update();
+        Assert.Equal(before + 1, account.UpdateCount);
+
+        mng.AccountLogic = null;
+        try
+        {
+            mng.Update();
+        }
+        finally
+        {
+            mng.AccountLogic = account;
+        }
+        Assert.Equal(before + 1, account.UpdateCount);
+    }
+}

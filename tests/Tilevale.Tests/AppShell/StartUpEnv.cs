@@ -1,0 +1,130 @@
+using Tilevale.Data;
+using Tilevale.Data.Tables;
+using Tilevale.Engine;
+using Tilevale.Engine.Testing;
+using Tilevale.Framework;
+using Tilevale.Framework.Loading;
+using Tilevale.Framework.TrackEvents;
+using Tilevale.Tests.Data;
+using Tilevale.Tests.Tables;
+using Tilevale.UI;
+
+namespace Tilevale.Tests.AppShell;
+
+/// <summary>
+/// A fresh temp data folder, test keys, the shipped tables served from memory, a screen registry of its own
+/// and one headless loop per start. Records the track events, bar targets and log lines of the starts, and
+/// puts every static it touches back on dispose.
+/// </summary>
+public sealed class StartUpEnv : IDisposable
+{
+    private readonly SaveDataFixture _save = new();
+    private readonly TableTestKit _tables = new();
+    private readonly double _timeout = GameStart.StartupTimeoutSeconds;
+    private readonly Dictionary<string, string> _tableTexts = TableTestKit.ShippedPlainTexts();
+    private readonly string[] _busEvents =
+    [
+        OrvEventName.EnterForeground, OrvEventName.EnterBackground, OrvEventName.InternetConnected,
+        OrvEventName.InternetDisconnected,
+    ];
+
+    public HeadlessHost? Host { get; private set; }
+    public GameStart? Start { get; private set; }
+
+    /// <summary>Track events seen, as (type, loading percent or -1).</summary>
+    public readonly List<(string Type, int Percent)> Tracks = new();
+    public readonly List<float> BarTargets = new();
+    public readonly List<string> BusEvents = new();
+    public readonly List<string> LogLines = new();
+    private readonly Log.Sink _sink;
+
+    public StartUpEnv()
+    {
+        Log.ConsoleEnabled = false;
+        _sink = (_, line) => { lock (LogLines) LogLines.Add(Log.StripTags(line)); };
+        Log.AddSink(_sink);
+        _tables.Serve(_tableTexts);
+        ResetStatics();
+    }
+
+    public string DataDir => _save.Dir;
+
+    /// <summary>Leaves the named table out of what is served (its load fails).</summary>
+    public void BreakTable(string name)
+    {
+        _tableTexts.Remove("Table/0/" + name);
+        _tables.Serve(_tableTexts);
+    }
+
+    private static void ResetStatics()
+    {
+        GameStart.IsStarted = false;
+        GameStart.isFirstOpen = false;
+        GameStart.blockCount = 0;
+        GameStart.instance = null;
+        OrvEventManager.Instance.UnRegisterAllEventMessage();
+        TrackEventMng.Instance.RemoveAllEventListener();
+        UIServices.Reset();
+        UIScreenRegistry.Shared.InstallInto(OrvResManager.Instance.Store);
+    }
+
+    /// <summary>Builds the first scene in a new headless loop (a new process start); records from the same folder.</summary>
+    public GameStart Launch()
+    {
+        EndHost();
+        ResetStatics();
+        _save.NewSession();
+        Tracks.Clear();
+        BarTargets.Clear();
+        BusEvents.Clear();
+        Host = new HeadlessHost();
+        foreach (var type in new[] { TrackEventType.AppInit, TrackEventType.AppLoading, TrackEventType.AppOpen,
+                     TrackEventType.EnterForeground, TrackEventType.EnterBackground, TrackEventType.ApplicationQuit })
+            TrackEventMng.Instance.AddEventListener(type, e => Tracks.Add((e.Type, e is AppLoadingTrackEvent l ? l.Percent : -1)));
+        OrvEventManager.Instance.RegisterEventMessage(OrvEventName.LoadingAnimTo, p => BarTargets.Add(((LoadingAnimToEventParams)p!).progress));
+        foreach (var name in _busEvents) OrvEventManager.Instance.RegisterEventMessage(name, _ => BusEvents.Add(name));
+        Start = Host.Start(() => Task.FromResult(GameStart.BuildFirstScene(Host.Scene))).Result;
+        return Start;
+    }
+
+    /// <summary>Launches and steps until the start-up has finished.</summary>
+    public GameStart LaunchAndStart()
+    {
+        var start = Launch();
+        Host!.RunUntil(() => GameStart.IsStarted, 600);
+        return start;
+    }
+
+    public IEnumerable<string> TrackTypes => Tracks.Select(t => t.Type);
+
+    public UIManager Screens => UIManager.Instance!;
+
+    public LoadingUI? Loading => Screens.GetUIByName(UIName.LoadingUI) as LoadingUI;
+
+    public bool Logged(string fragment)
+    {
+        lock (LogLines) return LogLines.Any(l => l.Contains(fragment, StringComparison.Ordinal));
+    }
+
+    public DataMng Data => DataMng.Instance;
+
+    private void EndHost()
+    {
+        if (Host == null) return;
+        Host.Scene.Clear();
+        Host.Dispose();
+        Host = null;
+    }
+
+    public void Dispose()
+    {
+        EndHost();
+        GameStart.StartupTimeoutSeconds = _timeout;
+        ResetStatics();
+        UIServices.Reset();
+        Log.RemoveSink(_sink);
+        _tables.Dispose();
+        _save.Dispose();
+        Log.ConsoleEnabled = true;
+    }
+}

@@ -1,0 +1,180 @@
+using Tilevale.Data;
+using Tilevale.Flow;
+using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
+using Tilevale.UI;
+using Xunit;
+
+namespace Tilevale.Tests.AppShell;
+
+[Collection("Global state")]
+public sealed class StartUpTests : IDisposable
+{
+    private readonly StartUpEnv _env = new();
+
+    public void Dispose() => _env.Dispose();
+
+    private static readonly float[] ExpectedBar = [0.4f, 0.440625f, 0.66875f, 0.81875f, 0.96875f];
+
+    [Fact]
+    public void FirstStart_RunsEveryStepAndLeadsIntoTheLevelPlaceholder()
+    {
+        int accountInits = LogicMng.Instance.AccountLogic!.InitCount;
+        int ctrlInits = GameCtrl.Instance.InitCount;
+
+        var start = _env.LaunchAndStart();
+
+        Assert.True(GameStart.IsStarted);
+        Assert.True(GameStart.isFirstOpen);
+        Assert.Same(start, GameStart.instance);
+        Assert.Equal(0, GameStart.blockCount);
+        Assert.False(start.HasFailed);
+        Assert.Equal(
+            [(TrackEventType.AppInit, -1), (TrackEventType.AppLoading, 0), (TrackEventType.AppLoading, 40),
+             (TrackEventType.AppLoading, 100), (TrackEventType.AppOpen, -1)],
+            _env.Tracks);
+        Assert.Equal(ExpectedBar, _env.BarTargets);
+        Assert.Equal(accountInits + 1, LogicMng.Instance.AccountLogic!.InitCount);
+        Assert.Equal(ctrlInits + 1, GameCtrl.Instance.InitCount);
+
+        // The first-start defaults are saved, with the first access stamped.
+        Assert.True(File.Exists(Path.Combine(_env.DataDir, "PlayerData.dat")));
+        Assert.True(File.Exists(Path.Combine(_env.DataDir, "OtherData.dat")));
+        Assert.NotEqual(DateTime.MinValue, _env.Data.PlayerData.FirstAccessTime);
+        Assert.Equal(GameConfig.InitCash, _env.Data.PlayerData.Cash);
+
+        // The bar fills to the end, the loading screen leaves and the first level is asked for.
+        _env.Host!.RunUntil(() => _env.Screens.GetTopUIName() == UIName.GameUI, 300);
+        Assert.IsType<LevelPlaceholderUI>(_env.Screens.GetUIByName(UIName.GameUI));
+        Assert.Null(_env.Screens.GetUIByName(UIName.LoadingUI));
+        Assert.Null(_env.Screens.GetUIByName(UIName.MainUI));
+        Assert.True(_env.Logged("no level can start yet"));
+        // 60 minutes of unlimited lives for the new player (the fixture's save clock stands still).
+        Assert.Equal(GameConfig.InitUnlimitedLifeTime * 60, _env.Data.PlayerData.getUnlimitedLifeLeft());
+    }
+
+    [Fact]
+    public void SecondStart_KeepsTheRecordsAndOpensTheHomeScreen()
+    {
+        _env.LaunchAndStart();
+        var firstAccess = _env.Data.PlayerData.FirstAccessTime;
+        _env.Data.PlayerData.addCash(7);
+        int cash = _env.Data.PlayerData.Cash;
+
+        _env.LaunchAndStart();
+
+        Assert.False(GameStart.isFirstOpen);
+        Assert.Equal(firstAccess, _env.Data.PlayerData.FirstAccessTime);
+        Assert.Equal(cash, _env.Data.PlayerData.Cash);
+        Assert.Equal([0, 40, 100], _env.Tracks.Where(t => t.Type == TrackEventType.AppLoading).Select(t => t.Percent));
+        _env.Host!.RunUntil(() => _env.Screens.GetTopUIName() == UIName.MainUI, 300);
+        Assert.IsType<MainUI>(_env.Screens.GetUIByName(UIName.MainUI));
+        Assert.Null(_env.Screens.GetUIByName(UIName.GameUI));
+    }
+
+    [Fact]
+    public void LogicRegistry_IsDrivenOnlyOnceStarted()
+    {
+        var account = LogicMng.Instance.AccountLogic!;
+        _env.Launch();
+        GameStart.addBlockCount(); // hold the start-up before the records
+        long before = account.UpdateCount;
+        _env.Host!.Step(30);
+        Assert.False(GameStart.IsStarted);
+        Assert.Equal(before, account.UpdateCount);
+
+        GameStart.delBlockCount();
+        _env.Host.RunUntil(() => GameStart.IsStarted, 300);
+        long started = account.UpdateCount;
+        _env.Host.Step(10);
+        Assert.Equal(started + 10, account.UpdateCount);
+    }
+
+    [Theory]
+    [InlineData(false, TrackEventType.EnterBackground, OrvEventName.EnterBackground, true)]
+    [InlineData(true, TrackEventType.EnterForeground, OrvEventName.EnterForeground, false)]
+    public void Focus_ReachesBothBuses(bool focused, string trackType, string busEvent, bool reschedules)
+    {
+        _env.LaunchAndStart();
+        _env.LogLines.Clear();
+        _env.Host!.Loop.NotifyFocus(focused);
+
+        Assert.Contains(trackType, _env.TrackTypes);
+        Assert.Equal([busEvent], _env.BusEvents);
+        Assert.True(_env.Logged("NotificationManager-->UnregisterAllNotifications"));
+        Assert.Equal(reschedules, _env.Logged("NotificationManager-->RegisterNotifications"));
+    }
+
+    [Fact]
+    public void Quit_RaisesTheQuitEventAndNoBusEvent()
+    {
+        _env.LaunchAndStart();
+        _env.Host!.Loop.NotifyPause(true);
+        _env.Host.Loop.NotifyQuit();
+
+        Assert.Equal(1, _env.TrackTypes.Count(t => t == TrackEventType.ApplicationQuit));
+        Assert.Empty(_env.BusEvents);
+        Assert.True(_env.Logged("GameStart-->OnApplicationPause True"));
+    }
+
+    [Fact]
+    public void ThrowingStep_EndsOnTheLoadingScreenWithAMessage()
+    {
+        _env.BreakTable("Item");
+        var start = _env.Launch();
+
+        _env.Host!.RunUntil(() => start.Sequence is { IsCompleted: true }, 300);
+
+        Assert.True(start.HasFailed);
+        Assert.False(GameStart.IsStarted);
+        Assert.Equal("GameTable.ForceInit", start.CurrentStep);
+        Assert.True(_env.Logged("start-up failed at GameTable.ForceInit"));
+        Assert.DoesNotContain(TrackEventType.AppOpen, _env.TrackTypes);
+        var loading = _env.Loading!;
+        Assert.True(loading.IsShowingError);
+        Assert.Contains("could not start", loading.errorText!.Text);
+        // The bar stays at the last target reached; the screen does not leave.
+        _env.Host.Step(120);
+        Assert.Equal(0.440625f, loading.FillAmount, 3);
+        Assert.Equal(UIName.LoadingUI, _env.Screens.GetTopUIName());
+    }
+
+    [Fact]
+    public void BlockerNeverLowered_ShowsAMessageAfterTheTimeOut_AndAcceptsALateFinish()
+    {
+        GameStart.StartupTimeoutSeconds = 3;
+        var start = _env.Launch();
+        GameStart.addBlockCount();
+
+        _env.Host!.StepSeconds(2);
+        Assert.False(start.HasFailed);
+        _env.Host.RunUntil(() => start.HasFailed, 120);
+        Assert.Equal("blockCount", start.CurrentStep);
+        Assert.True(_env.Loading!.IsShowingError);
+        Assert.Contains("taking too long", _env.Loading.errorText!.Text);
+        Assert.True(_env.Logged("still waiting at blockCount"));
+
+        // The blocker is lowered late after all: the start-up goes on and the game opens.
+        GameStart.delBlockCount();
+        _env.Host.RunUntil(() => _env.Screens.GetTopUIName() == UIName.GameUI, 600);
+        Assert.True(GameStart.IsStarted);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void HeldBlocker_IsLoweredWhetherTheWorkSucceedsOrFails(bool fails)
+    {
+        _env.LaunchAndStart();
+        var host = _env.Host!;
+        var task = host.Start(() => GameStart.HoldBlockWhile(async () =>
+        {
+            await Tilevale.Engine.Animation.Waits.Frames(3);
+            if (fails) throw new InvalidOperationException("tracker broke");
+        }, "Probe-->Work"));
+        Assert.Equal(1, GameStart.blockCount);
+        host.Run(task);
+        Assert.Equal(0, GameStart.blockCount);
+        Assert.Equal(fails, _env.Logged("Probe-->Work failed"));
+    }
+}
