@@ -1,17 +1,38 @@
+using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Tilevale.Engine.Assets;
+using Tilevale.Engine.Audio;
+using Tilevale.Engine.Rendering;
+using Tilevale.Engine.Time;
+using Tilevale.Engine.UI;
 
 namespace Tilevale.Engine.Host;
 
-/// <summary>The MonoGame window: a portrait design canvas scaled into the window with letterboxing.</summary>
+/// <summary>
+/// The MonoGame window: a resizable window (540×960 by default) showing the 1080×1920 portrait design
+/// canvas scaled to fit with letterbox bars. The mouse is the pointer; keys and typed text go to the
+/// engine's input; focus changes and quitting go to <see cref="AppLifecycle"/>. Options: --frames N,
+/// --screenshot PATH (the last frame), --screen NAME, --data-dir DIR, --frame-stats.
+/// </summary>
 public class DesktopGame : Game
 {
     public const int DesignWidth = 1080;
     public const int DesignHeight = 1920;
+    public static readonly Color CanvasColor = new(36, 44, 66);
 
     private readonly GraphicsDeviceManager _graphics;
     private readonly HostOptions _options;
+    private readonly GraphicOrder _order = new();
+    private readonly DrawList _list = new();
+    private readonly List<double> _frameMs = new();
+    private readonly Stopwatch _frameClock = new();
+    private Renderer? _renderer;
     private int _frame;
+    private MouseState _prevMouse;
+    private Keys[] _prevKeys = [];
+    private bool _opened;
 
     public DesktopGame(HostOptions options)
     {
@@ -20,25 +41,142 @@ public class DesktopGame : Game
         {
             PreferredBackBufferWidth = options.WindowWidth,
             PreferredBackBufferHeight = options.WindowHeight,
-            SynchronizeWithVerticalRetrace = false,
+            SynchronizeWithVerticalRetrace = !options.FrameStats,
         };
-        IsFixedTimeStep = true;
+        // Frame stats measure how long frames take, so frames are not held back to 60 per second then.
+        IsFixedTimeStep = !options.FrameStats;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
         Window.AllowUserResizing = true;
         Window.Title = "Tilevale";
         IsMouseVisible = true;
+        Loop = new EngineLoop(SystemWallClock.Instance, Environment.TickCount, new Vector2(DesignWidth, DesignHeight));
+    }
+
+    public EngineLoop Loop { get; }
+    public int ExitCode { get; private set; }
+    /// <summary>Median frame time in ms of the run (with --frame-stats).</summary>
+    public double? MedianFrameMs { get; private set; }
+
+    /// <summary>The art folder beside the executable, else the repository's art folder.</summary>
+    public static string FindArtRoot()
+    {
+        string local = Path.Combine(AppContext.BaseDirectory, "art");
+        if (Directory.Exists(local)) return local;
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Tilevale.slnx"))) return Path.Combine(d.FullName, "art");
+        return local;
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        string art = FindArtRoot();
+        if (AssetStore.Default.Root == null) AssetStore.Default.Root = art;
+        Fonts.ArtRoots.Add(art);
+        AudioSystem.Current = AudioSystem.CreateDefault();
+        Window.TextInput += (_, e) => Loop.Input.Text(e.Character);
+        Activated += (_, _) => AppLifecycle.RaiseFocus(true);
+        Deactivated += (_, _) => AppLifecycle.RaiseFocus(false);
+        Exiting += (_, _) => AppLifecycle.RaiseQuit();
+    }
+
+    protected override void LoadContent()
+    {
+        _renderer = new Renderer(GraphicsDevice);
+        Capture.Service = new GpuCapture(GraphicsDevice, _renderer);
+    }
+
+    protected override void UnloadContent()
+    {
+        if (Capture.Service is GpuCapture) Capture.Service = null;
+        _renderer?.Dispose();
+    }
+
+    /// <summary>Scale and offset of the design canvas in the back buffer.</summary>
+    public (float Scale, Vector2 Offset) Letterbox()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        float s = MathF.Min(pp.BackBufferWidth / (float)DesignWidth, pp.BackBufferHeight / (float)DesignHeight);
+        var off = new Vector2((pp.BackBufferWidth - DesignWidth * s) * 0.5f, (pp.BackBufferHeight - DesignHeight * s) * 0.5f);
+        return (s, off);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (_options.FrameStats)
+        {
+            if (_frameClock.IsRunning && _frame > 10) _frameMs.Add(_frameClock.Elapsed.TotalMilliseconds);
+            _frameClock.Restart();
+        }
+        if (!_opened) OpenScreen();
+        FeedInput();
+        float dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
+        Loop.Tick(dt <= 0 ? 1f / 60f : dt);
+        if (AppLifecycle.QuitRequested) Exit();
+        base.Update(gameTime);
+    }
+
+    private void OpenScreen()
+    {
+        _opened = true;
+        string name = _options.Screen ?? ScreenRegistry.DefaultScreen;
+        if (ScreenRegistry.Open(name, Loop) == null)
+        {
+            Console.Error.WriteLine($"unknown screen '{name}'; known screens: {string.Join(", ", ScreenRegistry.Names)}");
+            ExitCode = 2;
+            Exit();
+        }
+    }
+
+    private void FeedInput()
+    {
+        var (s, off) = Letterbox();
+        var input = Loop.Input;
+        if (IsActive)
+        {
+            var m = Mouse.GetState();
+            var p = new Vector2((m.X - off.X) / s, DesignHeight - (m.Y - off.Y) / s);
+            if (m.X != _prevMouse.X || m.Y != _prevMouse.Y) input.PointerMove(p);
+            if (m.LeftButton == ButtonState.Pressed && _prevMouse.LeftButton != ButtonState.Pressed) input.PointerDown(p);
+            if (m.LeftButton != ButtonState.Pressed && _prevMouse.LeftButton == ButtonState.Pressed) input.PointerUp(p);
+            int wheel = m.ScrollWheelValue - _prevMouse.ScrollWheelValue;
+            if (wheel != 0) input.Scroll(p, wheel / 120f);
+            _prevMouse = m;
+        }
+        var keys = Keyboard.GetState().GetPressedKeys();
+        foreach (var k in keys) if (Array.IndexOf(_prevKeys, k) < 0) input.KeyDown(k);
+        foreach (var k in _prevKeys) if (Array.IndexOf(keys, k) < 0) input.KeyUp(k);
+        _prevKeys = keys;
     }
 
     protected override void Draw(GameTime gameTime)
     {
-        GraphicsDevice.Clear(new Color(36, 44, 66));
+        GraphicsDevice.Clear(Color.Black);
+        var (s, off) = Letterbox();
+        var pp = GraphicsDevice.PresentationParameters;
+        var bounds = new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        _renderer!.FillTarget(new Rectangle((int)MathF.Round(off.X), (int)MathF.Round(off.Y), (int)MathF.Round(DesignWidth * s), (int)MathF.Round(DesignHeight * s)), CanvasColor);
+        _order.Build(Loop.Scene);
+        _list.Clear();
+        _order.Populate(_list);
+        _renderer.Draw(_list, s, off, DesignHeight, bounds);
         base.Draw(gameTime);
         _frame++;
         if (_options.Frames is int n && _frame >= n)
         {
             if (_options.ScreenshotPath is { } path) SaveBackBuffer(path);
+            if (_options.FrameStats) PrintStats();
             Exit();
         }
+    }
+
+    private void PrintStats()
+    {
+        if (_frameMs.Count == 0) return;
+        var sorted = _frameMs.OrderBy(x => x).ToList();
+        double median = sorted[sorted.Count / 2], p95 = sorted[(int)(sorted.Count * 0.95)];
+        MedianFrameMs = median;
+        Console.WriteLine($"frame-stats: frames={sorted.Count} median={median:0.000}ms p95={p95:0.000}ms max={sorted[^1]:0.000}ms commands={_list.Count}");
     }
 
     private void SaveBackBuffer(string path)
@@ -47,11 +185,11 @@ public class DesktopGame : Game
         int h = GraphicsDevice.PresentationParameters.BackBufferHeight;
         var data = new Color[w * h];
         GraphicsDevice.GetBackBufferData(data);
-        using var tex = new Texture2D(GraphicsDevice, w, h);
-        tex.SetData(data);
-        string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (dir != null) Directory.CreateDirectory(dir);
-        using var fs = File.Create(path);
-        tex.SaveAsPng(fs, w, h);
+        var rgba = new byte[w * h * 4];
+        for (int i = 0; i < data.Length; i++)
+        {
+            rgba[i * 4] = data[i].R; rgba[i * 4 + 1] = data[i].G; rgba[i * 4 + 2] = data[i].B; rgba[i * 4 + 3] = 255;
+        }
+        new PixelImage(w, h, rgba, "screenshot").SavePng(path);
     }
 }

@@ -87,7 +87,8 @@ public static class TextMarkup
     private static bool TryTag(string tag, out TagAction apply)
     {
         apply = null!;
-        string t = tag.Trim();
+        string t = tag;
+        if (t.Length == 0 || char.IsWhiteSpace(t[0]) || char.IsWhiteSpace(t[^1])) return false;
         string lower = t.ToLowerInvariant();
         switch (lower)
         {

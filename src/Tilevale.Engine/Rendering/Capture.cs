@@ -1,0 +1,40 @@
+using Tilevale.Engine.Assets;
+using Tilevale.Engine.Scene;
+
+namespace Tilevale.Engine.Rendering;
+
+/// <summary>Draws a subtree or the whole screen into an image (a window host installs a GPU one).</summary>
+public interface ICaptureService
+{
+    /// <summary>The screen (null node) or the node's subtree, fitted into width × height pixels.</summary>
+    PixelImage Capture(EngineLoop loop, Node? node, int width, int height);
+}
+
+/// <summary>Room photos and screenshots. Without a window every capture is a blank (transparent) image of
+/// the requested size.</summary>
+public static class Capture
+{
+    public static ICaptureService? Service { get; set; }
+
+    public static PixelImage Screen(EngineLoop loop, int width, int height) => Run(loop, null, width, height);
+
+    public static PixelImage Node(Node node, int width, int height)
+    {
+        var loop = node.Scene?.Loop ?? EngineLoop.Current ?? throw new InvalidOperationException("no engine loop");
+        return Run(loop, node, width, height);
+    }
+
+    private static PixelImage Run(EngineLoop loop, Node? node, int width, int height)
+    {
+        width = Math.Clamp(width, 1, 4096); height = Math.Clamp(height, 1, 4096);
+        if (Service == null) return new PixelImage(width, height, null, "capture");
+        try { return Service.Capture(loop, node, width, height); }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>Capture-->Run</color> capture failed", e);
+            return new PixelImage(width, height, null, "capture");
+        }
+    }
+
+    public static void SavePng(PixelImage image, string path) => image.SavePng(path);
+}

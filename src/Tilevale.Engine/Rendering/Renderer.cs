@@ -1,0 +1,269 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Tilevale.Engine.Assets;
+using Tilevale.Engine.Scene;
+using Tilevale.Engine.UI;
+using Tilevale.Engine.UI.Widgets;
+
+namespace Tilevale.Engine.Rendering;
+
+/// <summary>
+/// Draws a <see cref="DrawList"/> with one sprite batch: quads (rotated and scaled from their corners),
+/// texts (FontStashSharp, outline and fake bold by repeated draws), radial meshes, additive particles,
+/// wrapped UV scrolls and rect-mask clips as scissor rectangles. Design space (y up) maps to the target
+/// through a scale and an offset (the letterbox).
+/// </summary>
+public sealed class Renderer : IDisposable
+{
+    private readonly GraphicsDevice _gd;
+    private readonly SpriteBatch _batch;
+    private readonly Texture2D _white;
+    private readonly BasicEffect _effect;
+    private readonly Dictionary<PixelImage, (Texture2D Tex, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
+    private static readonly RasterizerState s_scissor = new() { ScissorTestEnable = true, CullMode = CullMode.None };
+    private static readonly RasterizerState s_plain = new() { CullMode = CullMode.None };
+
+    private float _scale = 1, _designHeight = 1920;
+    private Vector2 _offset;
+    private bool _begun;
+    private BlendState _blend = BlendState.AlphaBlend;
+    private SamplerState _sampler = SamplerState.LinearClamp;
+    private Rectangle? _clip;
+
+    public Renderer(GraphicsDevice gd)
+    {
+        _gd = gd;
+        _batch = new SpriteBatch(gd);
+        _white = new Texture2D(gd, 1, 1);
+        _white.SetData([Color.White]);
+        _effect = new BasicEffect(gd) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
+    }
+
+    public int DrawnCommands { get; private set; }
+
+    /// <summary>Design point (y up) to target pixels.</summary>
+    public Vector2 ToTarget(Vector2 p) => _offset + new Vector2(p.X, _designHeight - p.Y) * _scale;
+
+    public void Draw(DrawList list, float scale, Vector2 offset, float designHeight, Rectangle targetBounds)
+    {
+        _scale = scale; _offset = offset; _designHeight = designHeight;
+        _targetBounds = targetBounds;
+        DrawnCommands = 0;
+        var cmds = list.Commands;
+        for (int i = 0; i < cmds.Count; i++)
+        {
+            var c = cmds[i];
+            if (c.Color.A == 0 && c.Kind != DrawCommandKind.Text) continue;
+            Rectangle? clip = c.HasClip ? ClipToTarget(c.Clip) : null;
+            if (clip is { Width: <= 0 } or { Height: <= 0 }) continue;
+            switch (c.Kind)
+            {
+                case DrawCommandKind.Quad: DrawQuad(c, clip); break;
+                case DrawCommandKind.Text when c.Payload is TextDrawData t: DrawText(t, clip); break;
+                case DrawCommandKind.Custom when c.Payload is TriangleMesh m: DrawMesh(c, m, clip); break;
+            }
+            DrawnCommands++;
+        }
+        End();
+    }
+
+    private Rectangle _targetBounds;
+
+    private Rectangle ClipToTarget(Rect r)
+    {
+        var a = ToTarget(new Vector2(r.X, r.YMax));
+        var b = ToTarget(new Vector2(r.XMax, r.Y));
+        int x0 = (int)MathF.Floor(a.X), y0 = (int)MathF.Floor(a.Y), x1 = (int)MathF.Ceiling(b.X), y1 = (int)MathF.Ceiling(b.Y);
+        return Rectangle.Intersect(new Rectangle(x0, y0, x1 - x0, y1 - y0), _targetBounds);
+    }
+
+    private void Use(BlendState blend, SamplerState sampler, Rectangle? clip)
+    {
+        if (_begun && blend == _blend && sampler == _sampler && clip == _clip) return;
+        End();
+        _blend = blend; _sampler = sampler; _clip = clip;
+        if (clip is Rectangle r) _gd.ScissorRectangle = r;
+        _batch.Begin(SpriteSortMode.Deferred, blend, sampler, DepthStencilState.None, clip != null ? s_scissor : s_plain);
+        _begun = true;
+    }
+
+    private void End()
+    {
+        if (!_begun) return;
+        _batch.End();
+        _begun = false;
+    }
+
+    public Texture2D TextureOf(PixelImage img)
+    {
+        if (_textures.TryGetValue(img, out var e) && e.Version == img.Version && !e.Tex.IsDisposed) return e.Tex;
+        var tex = e.Tex != null && !e.Tex.IsDisposed && e.Tex.Width == img.Width && e.Tex.Height == img.Height ? e.Tex : new Texture2D(_gd, Math.Max(1, img.Width), Math.Max(1, img.Height));
+        var px = new Color[img.Width * img.Height];
+        var d = img.Rgba;
+        for (int i = 0; i < px.Length; i++)
+        {
+            int a = d[i * 4 + 3];
+            px[i] = new Color(d[i * 4] * a / 255, d[i * 4 + 1] * a / 255, d[i * 4 + 2] * a / 255, a);
+        }
+        if (px.Length > 0) tex.SetData(px);
+        _textures[img] = (tex, img.Version);
+        return tex;
+    }
+
+    private static Color Premul(Color c) => new(c.R * c.A / 255, c.G * c.A / 255, c.B * c.A / 255, (int)c.A);
+
+    private void DrawQuad(in DrawCommand c, Rectangle? clip)
+    {
+        Texture2D tex; Rectangle src;
+        if (c.Resource is PixelImage img && c.SourceRect.Width > 0 && c.SourceRect.Height > 0) { tex = TextureOf(img); src = c.SourceRect; }
+        else { tex = _white; src = new Rectangle(0, 0, 1, 1); }
+        var blend = ReferenceEquals(c.Payload, DrawPayloads.Additive) ? BlendState.Additive : BlendState.AlphaBlend;
+        var sampler = ReferenceEquals(c.Payload, DrawPayloads.Wrap) ? SamplerState.LinearWrap : SamplerState.LinearClamp;
+        Use(blend, sampler, clip);
+        var tl = ToTarget(c.P1);
+        var tr = ToTarget(c.P2);
+        var bl = ToTarget(c.P0);
+        var u = tr - tl; var v = bl - tl;
+        float w = u.Length(), h = v.Length();
+        if (w < 0.01f || h < 0.01f) return;
+        float rot = MathF.Atan2(u.Y, u.X);
+        // A mirrored quad (negative scale on one axis) flips the texture.
+        float cross = u.X * v.Y - u.Y * v.X;
+        var fx = cross < 0 ? SpriteEffects.FlipVertically : SpriteEffects.None;
+        _batch.Draw(tex, tl, src, Premul(c.Color), rot, Vector2.Zero, new Vector2(w / src.Width, h / src.Height), fx, 0);
+    }
+
+    private void DrawText(TextDrawData t, Rectangle? clip)
+    {
+        Use(BlendState.AlphaBlend, SamplerState.LinearClamp, clip);
+        var w = t.World;
+        var ls = w.LossyScale;
+        float rot = -MathF.Atan2(w.M12, w.M11);
+        var scale = new Vector2(MathF.Abs(ls.X), MathF.Abs(ls.Y)) * _scale;
+        if (scale.X < 0.001f || scale.Y < 0.001f) return;
+        float baseAlpha = t.Color.A / 255f * t.Alpha;
+        var runs = t.Layout.Runs;
+        bool outline = t.OutlineWidth > 0 && t.OutlineColor.A > 0;
+        for (int pass = outline ? 0 : 1; pass < 2; pass++)
+        {
+            for (int i = 0; i < runs.Count; i++)
+            {
+                var r = runs[i];
+                if (string.IsNullOrWhiteSpace(r.Text)) continue;
+                var font = t.Font.Get(r.Size, r.Bold);
+                var pos = ToTarget(w.Transform(r.Position));
+                bool fakeBold = r.Bold && t.Font.BoldSystem == null;
+                if (pass == 0)
+                {
+                    var oc = t.OutlineColor;
+                    oc.A = (byte)(oc.A * baseAlpha);
+                    var pc = Premul(oc);
+                    float o = t.OutlineWidth * scale.X;
+                    for (int k = 0; k < 8; k++)
+                    {
+                        float a = k * MathF.PI / 4;
+                        var off = new Vector2(MathF.Cos(a), MathF.Sin(a)) * o;
+                        font.DrawText(_batch, r.Text, pos + off, pc, rot, Vector2.Zero, scale);
+                        if (fakeBold) font.DrawText(_batch, r.Text, pos + off + new Vector2(scale.X, 0), pc, rot, Vector2.Zero, scale);
+                    }
+                    continue;
+                }
+                var col = r.Color ?? t.Color;
+                col.A = (byte)Math.Clamp((int)((r.Color?.A ?? 255) * baseAlpha), 0, 255);
+                var pcol = Premul(col);
+                font.DrawText(_batch, r.Text, pos, pcol, rot, Vector2.Zero, scale);
+                if (fakeBold) font.DrawText(_batch, r.Text, pos + new Vector2(MathF.Max(1, scale.X), 0), pcol, rot, Vector2.Zero, scale);
+            }
+        }
+    }
+
+    private void DrawMesh(in DrawCommand c, TriangleMesh m, Rectangle? clip)
+    {
+        End();
+        var tex = c.Resource is PixelImage img ? TextureOf(img) : _white;
+        var verts = new VertexPositionColorTexture[m.Positions.Count];
+        var col = Premul(c.Color);
+        for (int i = 0; i < verts.Length; i++)
+        {
+            var p = ToTarget(m.Positions[i]);
+            var uv = c.Resource is PixelImage ? m.TexCoords[i] / new Vector2(tex.Width, tex.Height) : new Vector2(0.5f);
+            verts[i] = new VertexPositionColorTexture(new Vector3(p, 0), col, uv);
+        }
+        var vp = _gd.Viewport;
+        _effect.Projection = Matrix.CreateOrthographicOffCenter(0, vp.Width, vp.Height, 0, 0, 1);
+        _effect.View = Matrix.Identity; _effect.World = Matrix.Identity;
+        _effect.Texture = tex;
+        _gd.BlendState = BlendState.AlphaBlend;
+        _gd.DepthStencilState = DepthStencilState.None;
+        _gd.SamplerStates[0] = SamplerState.LinearClamp;
+        _gd.RasterizerState = clip != null ? s_scissor : s_plain;
+        if (clip is Rectangle r) _gd.ScissorRectangle = r;
+        foreach (var pass in _effect.CurrentTechnique.Passes)
+        {
+            pass.Apply();
+            if (verts.Length >= 3) _gd.DrawUserPrimitives(PrimitiveType.TriangleList, verts, 0, verts.Length / 3);
+        }
+    }
+
+    /// <summary>A filled rectangle in target pixels (the canvas background).</summary>
+    public void FillTarget(Rectangle r, Color c)
+    {
+        Use(BlendState.AlphaBlend, SamplerState.LinearClamp, null);
+        _batch.Draw(_white, r, Premul(c));
+        End();
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _textures.Values) e.Tex.Dispose();
+        _textures.Clear();
+        _white.Dispose(); _batch.Dispose(); _effect.Dispose();
+    }
+}
+
+/// <summary>Captures through a render target on the window's device.</summary>
+public sealed class GpuCapture(GraphicsDevice gd, Renderer renderer) : ICaptureService
+{
+    private readonly GraphicOrder _order = new();
+    private readonly DrawList _list = new();
+    private readonly DrawList _filtered = new();
+
+    public PixelImage Capture(EngineLoop loop, Node? node, int width, int height)
+    {
+        _order.Build(loop.Scene);
+        _list.Clear();
+        _order.Populate(_list);
+        Rect area;
+        _filtered.Clear();
+        if (node == null) { area = new Rect(0, 0, loop.ScreenSize.X, loop.ScreenSize.Y); foreach (var c in _list.Commands) _filtered.Add(c); }
+        else
+        {
+            area = node.WorldBounds;
+            foreach (var c in _list.Commands)
+                if (c.Source != null && (c.Source.Node == node || c.Source.Node.IsChildOf(node))) _filtered.Add(c);
+        }
+        float scale = MathF.Min(width / MathF.Max(1, area.Width), height / MathF.Max(1, area.Height));
+        var offset = new Vector2((width - area.Width * scale) * 0.5f - area.X * scale, (height - area.Height * scale) * 0.5f - (0) * scale);
+        // ToTarget maps y as (designHeight - y); choose designHeight so the area's top lands at the offset.
+        float designHeight = area.YMax;
+        var previous = gd.GetRenderTargets();
+        using var target = new RenderTarget2D(gd, width, height, false, SurfaceFormat.Color, DepthFormat.None);
+        gd.SetRenderTarget(target);
+        gd.Clear(Color.Transparent);
+        renderer.Draw(_filtered, scale, offset, designHeight, new Rectangle(0, 0, width, height));
+        gd.SetRenderTargets(previous);
+        var px = new Color[width * height];
+        target.GetData(px);
+        var rgba = new byte[width * height * 4];
+        for (int i = 0; i < px.Length; i++)
+        {
+            var c = px[i];
+            int a = c.A;
+            rgba[i * 4] = (byte)(a == 0 ? 0 : Math.Min(255, c.R * 255 / a));
+            rgba[i * 4 + 1] = (byte)(a == 0 ? 0 : Math.Min(255, c.G * 255 / a));
+            rgba[i * 4 + 2] = (byte)(a == 0 ? 0 : Math.Min(255, c.B * 255 / a));
+            rgba[i * 4 + 3] = (byte)a;
+        }
+        return new PixelImage(width, height, rgba, node?.Name ?? "screen");
+    }
+}

@@ -1,0 +1,246 @@
+using System.IO.Compression;
+using Microsoft.Xna.Framework;
+using Tilevale.Engine.Assets;
+using Tilevale.Engine.Audio;
+using Tilevale.Engine.Scene;
+using Tilevale.Engine.UI.Widgets;
+
+namespace Tilevale.Engine.Tests.Widgets;
+
+public sealed class TempDir : IDisposable
+{
+    public string Path { get; } = Directory.CreateTempSubdirectory("tilevale-assets-").FullName;
+    public string File(string rel, byte[] data)
+    {
+        var p = System.IO.Path.Combine(Path, rel);
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(p)!);
+        System.IO.File.WriteAllBytes(p, data);
+        return p;
+    }
+    public string File(string rel, string text) => File(rel, System.Text.Encoding.UTF8.GetBytes(text));
+    public void Dispose() { try { Directory.Delete(Path, true); } catch (IOException) { } }
+}
+
+public class AssetStoreTests : IDisposable
+{
+    private readonly TempDir _dir = new();
+    private readonly AssetStore _store;
+
+    public AssetStoreTests()
+    {
+        Log.ConsoleEnabled = false;
+        var img = new PixelImage(64, 32);
+        img.Fill(Color.Red);
+        _dir.File("atlases/ui.png", img.EncodePng());
+        _dir.File("atlases/ui.json", """
+            { "atlas": "ui", "width": 64, "height": 32, "sprites": [
+              { "name": "panel", "x": 0, "y": 0, "w": 32, "h": 32, "border": [8, 9, 10, 11] },
+              { "name": "coin", "x": 32, "y": 0, "w": 32, "h": 32, "pivot": [0.5, 0.2] },
+              { "name": "Bad-Name", "x": 0, "y": 0, "w": 1, "h": 1 },
+              { "name": "outside", "x": 60, "y": 0, "w": 32, "h": 32 } ] }
+            """);
+        _dir.File("sounds/click.wav", Wav(441));
+        _dir.File("text/levels/one.json", "{\"a\":1}");
+        _store = new AssetStore(_dir.Path);
+    }
+
+    public void Dispose() => _dir.Dispose();
+
+    public static byte[] Wav(int samples)
+    {
+        using var ms = new MemoryStream();
+        using var w = new BinaryWriter(ms);
+        w.Write("RIFF"u8); w.Write(36 + samples * 2); w.Write("WAVE"u8);
+        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(44100); w.Write(88200); w.Write((short)2); w.Write((short)16);
+        w.Write("data"u8); w.Write(samples * 2);
+        for (int i = 0; i < samples; i++) w.Write((short)(i * 10));
+        w.Flush();
+        return ms.ToArray();
+    }
+
+    [Fact]
+    public void SpritesComeFromOneAtlasLoadWithBordersAndPivots()
+    {
+        using var log = Log.Capture();
+        var panel = _store.LoadSprite("ui/panel");
+        var coin = _store.LoadSprite("ui/coin");
+        Assert.Same(panel, _store.LoadSprite("ui/panel"));
+        Assert.Equal(1, _store.AtlasLoads);
+        Assert.Equal(new SpriteBorder(8, 9, 10, 11), panel!.Border);
+        Assert.Equal(new Vector2(0.5f, 0.2f), coin!.Pivot);
+        Assert.Equal(new Rectangle(32, 0, 32, 32), coin.Rect);
+        Assert.Equal(2, _store.LoadAtlas("ui")!.Count); // the bad rows are logged and left out
+        Assert.True(log.Contains("Bad-Name") && log.Contains("outside"));
+        Assert.Null(_store.LoadSprite("ui/missing"));
+        Assert.Null(_store.LoadSprite("nope/x"));
+        Assert.Null(_store.LoadSprite("noslash"));
+    }
+
+    [Theory]
+    [InlineData("../secret")]
+    [InlineData("a/../../secret")]
+    [InlineData("/etc/passwd")]
+    [InlineData("a\\b")]
+    [InlineData("C:/x")]
+    [InlineData("")]
+    public void PathsFromDataMayNotLeaveTheRoot(string path)
+    {
+        using var log = Log.Capture();
+        Assert.Null(AssetPaths.Resolve(_dir.Path, path));
+        Assert.Null(_store.LoadText(path));
+        Assert.Null(_store.LoadAudioClip("Audio/Sound/" + path));
+    }
+
+    [Fact]
+    public void TypedLoadsCacheFailLoudlyAndUnload()
+    {
+        using var log = Log.Capture();
+        var clip = _store.LoadAsset<AudioClip>("Audio/Sound/click");
+        Assert.Same(clip, _store.LoadAsset<AudioClip>("Audio/Sound/click"));
+        Assert.Equal(441 / 44100f, clip.Length, 4);
+        Assert.Equal("{\"a\":1}", _store.LoadAsset<TextAsset>("levels/one").Text);
+        Assert.Throws<AssetMissingException>(() => _store.LoadAsset<AudioClip>("Audio/Sound/none"));
+        Assert.True(log.Contains("LoadAsset error:Audio/Sound/none"));
+        _store.Unload("Audio/Sound/click");
+        Assert.NotSame(clip, _store.LoadAsset<AudioClip>("Audio/Sound/click"));
+        var again = _store.LoadAsset<AudioClip>("Audio/Sound/click");
+        _store.Unload((object)again);
+        Assert.False(_store.IsCached("Audio/Sound/click"));
+    }
+
+    [Fact]
+    public async Task CachedAsyncLoadCompletesAtOnce_AndMissingOnesFail()
+    {
+        using var log = Log.Capture();
+        var clip = _store.LoadAsset<AudioClip>("Audio/Sound/click");
+        var t = _store.LoadAssetAsync<AudioClip>("Audio/Sound/click");
+        Assert.True(t.IsCompletedSuccessfully);
+        Assert.Same(clip, await t);
+        await Assert.ThrowsAsync<AssetMissingException>(() => _store.LoadAssetAsync<TextAsset>("levels/none"));
+        Assert.True(log.Contains("LoadAssetAsync error:levels/none"));
+    }
+
+    [Fact]
+    public void TemplatesAreBuiltFreshAndMissingOnesAreNull()
+    {
+        _store.RegisterTemplate("UI/Shop", () => new Node("Shop"));
+        var a = _store.LoadTemplate("UI/Shop"); var b = _store.LoadTemplate("UI/Shop");
+        Assert.Equal("Shop", a!.Name);
+        Assert.NotSame(a, b);
+        Assert.Null(_store.LoadTemplate("UI/Nope"));
+    }
+
+    [Fact]
+    public void WavDecodingRejectsOtherFormats()
+    {
+        Assert.Throws<FormatException>(() => AudioClip.DecodeWav("nope"u8.ToArray(), "x"));
+        var eightBit = Wav(4);
+        eightBit[34] = 8;
+        Assert.Throws<FormatException>(() => AudioClip.DecodeWav(eightBit, "x"));
+    }
+}
+
+public class ContentBundleTests : IDisposable
+{
+    private readonly TempDir _dir = new();
+    public ContentBundleTests() { Log.ConsoleEnabled = false; }
+    public void Dispose() => _dir.Dispose();
+
+    private string Zip(params (string Name, byte[] Data)[] entries)
+    {
+        var path = System.IO.Path.Combine(_dir.Path, "bundle.zip");
+        using (var fs = File.Create(path))
+        using (var z = new ZipArchive(fs, ZipArchiveMode.Create))
+            foreach (var (name, data) in entries)
+            {
+                using var s = z.CreateEntry(name).Open();
+                s.Write(data);
+            }
+        return path;
+    }
+
+    private static byte[] Png()
+    {
+        var img = new PixelImage(8, 4);
+        img.Fill(Color.Blue);
+        return img.EncodePng();
+    }
+
+    private static byte[] J(string s) => System.Text.Encoding.UTF8.GetBytes(s);
+
+    [Fact]
+    public void OpensListsAndInstantiatesDocuments()
+    {
+        var b = ContentBundle.Open(Zip(("sofa.png", Png()), ("sofa.json", J("""
+            { "name": "Sofa", "size": [200, 100], "position": [5, 6],
+              "components": [ { "type": "Image", "sprite": "sofa", "color": "#ff8800" } ],
+              "children": [ { "name": "Tag", "components": [ { "type": "Label", "text": "2/5", "fontSize": 20 } ] } ] }
+            """))))!;
+        Assert.Equal(["sofa"], b.ImageNames);
+        Assert.Equal(["sofa"], b.DocumentNames);
+        var node = b.Instantiate("sofa")!;
+        Assert.Equal(new Vector2(200, 100), node.SizeDelta);
+        var img = node.GetComponent<Image>()!;
+        Assert.Equal((8, 4), (img.Sprite!.Rect.Width, img.Sprite.Rect.Height));
+        Assert.Equal(new Color(255, 136, 0), img.Color);
+        Assert.Equal("2/5", node.Find("Tag")!.GetComponent<UI.Widgets.Label>()!.Text);
+    }
+
+    [Theory]
+    [InlineData("""{ "name": "X", "components": [ { "type": "ScriptRunner" } ] }""", "ScriptRunner")]
+    [InlineData("""{ "name": "X", "children": [ { "name": "Y", "components": [ { "type": "System.IO.File" } ] } ] }""", "System.IO.File")]
+    [InlineData("""{ "name": "X", "components": [ { "sprite": "a" } ] }""", "(no type)")]
+    public void DocumentsWithComponentsOffTheWhitelistAreRefused(string doc, string named)
+    {
+        using var log = Log.Capture();
+        var b = ContentBundle.Open(Zip(("doc.json", J(doc))))!;
+        Assert.Null(b.Instantiate("doc"));
+        Assert.True(log.Contains(named), string.Join("\n", log.Lines));
+    }
+
+    [Fact]
+    public void TraversingEntriesAndBrokenFilesAreRefused()
+    {
+        using var log = Log.Capture();
+        var b = ContentBundle.Open(Zip(("../evil.json", J("{}")), ("ok.json", J("{ \"name\": \"Ok\" }")), ("bad.json", J("{ nope"))))!;
+        Assert.Equal(["ok", "bad"], b.DocumentNames);
+        Assert.NotNull(b.Instantiate("ok"));
+        Assert.Null(b.Instantiate("bad"));
+        Assert.Null(b.Instantiate("missing"));
+        var junk = _dir.File("junk.zip", "not a zip");
+        Assert.Null(ContentBundle.Open(junk));
+        Assert.Null(ContentBundle.Open(System.IO.Path.Combine(_dir.Path, "absent.zip")));
+    }
+}
+
+public class AudioTests
+{
+    [Fact]
+    public void AudioSourcePlaysThroughTheCurrentBackend()
+    {
+        var previous = AudioSystem.Current;
+        var rec = new RecordingAudioBackend();
+        AudioSystem.Current = rec;
+        try
+        {
+            using var host = new Testing.HeadlessHost();
+            var n = host.Scene.CreateRoot("Music");
+            var src = n.AddComponent<AudioSource>();
+            src.Play(); // no clip: nothing
+            Assert.Empty(rec.Voices);
+            src.Clip = AudioClip.DecodeWav(AssetStoreTests.Wav(100), "theme");
+            src.Loop = true;
+            src.Play();
+            src.Mute = true;
+            src.Pause();
+            Assert.Equal(["theme"], rec.PlayedNames);
+            var v = rec.Voices[0];
+            Assert.True(v.Loop && v.Muted && v.IsPaused);
+            src.UnPause();
+            Assert.True(src.IsPlaying);
+            n.Destroy();
+            Assert.True(v.Stopped);
+        }
+        finally { AudioSystem.Current = previous; }
+    }
+}
