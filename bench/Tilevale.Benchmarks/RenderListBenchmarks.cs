@@ -35,16 +35,12 @@ public class RenderListBenchmarks
     public void Cleanup() => _host.Dispose();
 
     [Benchmark]
-    public int Sprites1000Texts50()
-    {
-        _order.Build(_host.Scene);
-        _list.Clear();
-        _order.Populate(_list);
-        return _list.Count;
-    }
+    public int Sprites1000Texts50() => BuildList();
 
     [Benchmark]
-    public int Gallery()
+    public int Gallery() => BuildList();
+
+    private int BuildList()
     {
         _order.Build(_host.Scene);
         _list.Clear();

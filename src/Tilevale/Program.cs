@@ -23,6 +23,6 @@ public static class Program
         }
         using var game = new DesktopGame(options);
         game.Run();
-        return 0;
+        return game.ExitCode;
     }
 }

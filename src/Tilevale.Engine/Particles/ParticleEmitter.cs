@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Microsoft.Xna.Framework;
 using Tilevale.Engine.Assets;
 using Tilevale.Engine.Scene;
@@ -90,17 +89,21 @@ public sealed class ParticleEmitter : Graphic
     protected override void OnEnable()
     {
         var loop = Node.Scene?.Loop;
-        if (loop != null) ParticleDriver.For(loop).Add(this);
+        if (loop != null) Driver(loop).Add(this);
         if (PlayOnEnable) Play();
     }
 
     protected override void OnDisable() { _emitting = false; _count = 0; }
 
+    private static Animation.PhaseDriver<ParticleEmitter> Driver(EngineLoop loop) =>
+        Animation.PhaseDriver<ParticleEmitter>.For(loop, FramePhase.Particles,
+            static (e, l) => e.Simulate(e.UnscaledTime ? l.Time.UnscaledDeltaTime : l.Time.DeltaTime, l.Random));
+
     public void Play()
     {
         _emitting = true; _cycleTime = 0; _emitDebt = 0; _nextBurst = 0;
         var loop = Node.Scene?.Loop;
-        if (loop != null) ParticleDriver.For(loop).Add(this);
+        if (loop != null) Driver(loop).Add(this);
     }
 
     /// <summary>Ends emission; clear also removes the living particles at once.</summary>
@@ -229,34 +232,6 @@ public sealed class ParticleEmitter : Graphic
             var world = state.World.Multiply(Affine2.Compose(p.Pos, p.Rot, Vector2.One));
             var ps = new DrawState(world, default, state.GroupAlpha, state.Clip, state.HasClip, state.SortOrder);
             list.Add(DrawPayloads.Quad(this, ps, new Rect(-size * 0.5f, -size * 0.5f, size, size), tex, src, ColorAt(t), payload));
-        }
-    }
-}
-
-/// <summary>Runs the emitters of a loop in its particle phase.</summary>
-internal sealed class ParticleDriver
-{
-    private static readonly ConditionalWeakTable<EngineLoop, ParticleDriver> s_drivers = new();
-    private readonly List<ParticleEmitter> _list = new();
-    private readonly HashSet<ParticleEmitter> _set = new();
-
-    public static ParticleDriver For(EngineLoop loop) => s_drivers.GetValue(loop, l =>
-    {
-        var d = new ParticleDriver();
-        l.AddHook(FramePhase.Particles, d.Run);
-        return d;
-    });
-
-    public void Add(ParticleEmitter e) { if (_set.Add(e)) _list.Add(e); }
-
-    private void Run(EngineLoop loop)
-    {
-        for (int i = 0; i < _list.Count; i++)
-        {
-            var e = _list[i];
-            if (!e.Alive) { _set.Remove(e); _list.RemoveAt(i--); continue; }
-            if (!e.IsActiveAndEnabled) continue;
-            e.Simulate(e.UnscaledTime ? loop.Time.UnscaledDeltaTime : loop.Time.DeltaTime, loop.Random);
         }
     }
 }

@@ -5,6 +5,16 @@ using Tilevale.Engine.Gallery;
 
 namespace Tilevale.Engine.Tests.Widgets;
 
+/// <summary>A window test: skipped when xvfb-run is missing, except under CI, where it must run.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (WindowTests.OnPath("xvfb-run") == null && Environment.GetEnvironmentVariable("CI") == null)
+            Skip = "xvfb-run is not installed; the window test needs it (apt install xvfb xauth)";
+    }
+}
+
 /// <summary>Runs the real game executable in a virtual X server and checks the gallery's picture.</summary>
 public class WindowTests
 {
@@ -15,18 +25,13 @@ public class WindowTests
         return null;
     }
 
-    private static string? OnPath(string exe) =>
+    internal static string? OnPath(string exe) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(p => Path.Combine(p, exe)).FirstOrDefault(File.Exists);
 
-    [Fact]
+    [WindowFact]
     public async Task GalleryRendersInTheWindow()
     {
-        string? xvfb = OnPath("xvfb-run");
-        if (xvfb == null)
-        {
-            Assert.True(Environment.GetEnvironmentVariable("CI") == null, "xvfb-run is missing under CI (.ci/run installs it)");
-            throw Xunit.Sdk.SkipException.ForSkip("xvfb-run is not installed; the window test needs it (apt install xvfb)");
-        }
+        string xvfb = OnPath("xvfb-run") ?? throw new InvalidOperationException("xvfb-run is missing under CI (.ci/run installs it)");
         string root = RepoRoot() ?? throw new InvalidOperationException("repository root not found");
         // The test assembly sits in tests/.../bin/<Configuration>/net10.0/
         string config = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name;

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Tilevale.Engine.Scene;
 
 namespace Tilevale.Engine.Animation;
@@ -151,39 +150,12 @@ public sealed class Animator : Component
     private void Attach()
     {
         var loop = _node?.Scene?.Loop;
-        if (loop != null) AnimatorDriver.For(loop).Add(this);
+        if (loop != null) PhaseDriver<Animator>.For(loop, FramePhase.Animators, static (a, l) => a.Tick(l)).Add(this);
     }
 
     internal void Tick(EngineLoop loop)
     {
         if (!IsActiveAndEnabled) return;
         Step(UnscaledTime ? loop.Time.UnscaledDeltaTime : loop.Time.DeltaTime);
-    }
-}
-
-/// <summary>Advances the animators of a loop in its animator phase.</summary>
-internal sealed class AnimatorDriver
-{
-    private static readonly ConditionalWeakTable<EngineLoop, AnimatorDriver> s_drivers = new();
-    private readonly List<Animator> _animators = new();
-    private readonly HashSet<Animator> _set = new();
-
-    public static AnimatorDriver For(EngineLoop loop) => s_drivers.GetValue(loop, l =>
-    {
-        var d = new AnimatorDriver();
-        l.AddHook(FramePhase.Animators, d.Run);
-        return d;
-    });
-
-    public void Add(Animator a) { if (_set.Add(a)) _animators.Add(a); }
-
-    private void Run(EngineLoop loop)
-    {
-        for (int i = 0; i < _animators.Count; i++)
-        {
-            var a = _animators[i];
-            if (!a.Alive) { _set.Remove(a); _animators.RemoveAt(i--); continue; }
-            a.Tick(loop);
-        }
     }
 }
