@@ -21,6 +21,7 @@ public static class Program
             Console.Error.WriteLine(e.Message);
             return 2;
         }
+        DevTools.ArtGallery.Register();
         using var game = new DesktopGame(options);
         game.Run();
         return game.ExitCode;
