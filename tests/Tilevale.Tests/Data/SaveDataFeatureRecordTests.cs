@@ -3,6 +3,7 @@ using Tilevale.Data.Tables;
 using Tilevale.Decor;
 using Tilevale.Framework;
 using Tilevale.Races;
+using Tilevale.Rewards;
 using Tilevale.Shop;
 using Tilevale.Tests.Time;
 
@@ -36,6 +37,26 @@ public sealed class SaveDataFeatureRecordTests : IDisposable
         finally
         {
             clock.timeOffset = 0;
+        }
+    }
+
+    [Fact]
+    public void ClaimedMailKeepsItsClaimTimeInTheGameTimeZone()
+    {
+        DateTimeUtil.TimeZone = TimeZoneInfo.CreateCustomTimeZone("Test+8", TimeSpan.FromHours(8), "Test+8", "Test+8");
+        try
+        {
+            var mail = DataMng.Instance.CompensationLocalData;
+            mail.addCompleted(7);
+            mail.addCompleted(7); // already there: kept as it was
+            long expected = (long)(DateTime.SpecifyKind(_f.Now.AddHours(-8), DateTimeKind.Utc) - DateTime.UnixEpoch).TotalMilliseconds;
+            Assert.Equal(expected, mail.completedDic![7]);
+            mail.removeCompletedArray(new[] { 3, 7 });
+            Assert.False(mail.checkCompleted(7));
+        }
+        finally
+        {
+            DateTimeUtil.TimeZone = null!;
         }
     }
 
