@@ -67,14 +67,7 @@ public class PassData : Storage
         CPassGroup = GameConfig.GoldenPass.PassGroup;
         inPass = true;
         OnPassGroupChanged?.Invoke();
-        passTicket = false;
-        Score = 0;
-        Step = 0;
-        BonusCash = 0;
-        gotReward = false;
-        PopStart = false;
-        RewardsClaimStatus = 0;
-        PassRewardsClaimStatus = 0;
+        clearData();
         OnResetGoldenFrame?.Invoke();
         LevelGroup = ComputeLevelGroup?.Invoke() ?? 0;
         Save();
