@@ -1,3 +1,5 @@
+using Tilevale.Data.Tables;
+using Tilevale.Engine;
 using Tilevale.Framework;
 
 namespace Tilevale.Cards;
@@ -17,6 +19,15 @@ public class CardItemData
 {
     public int cardId;
     public bool isNew;
+
+    /// <summary>The card's Card row; an id the table does not hold is logged and gives null.</summary>
+    public CardElement? GetCardsData()
+    {
+        var table = GameTable.GetTable<CardTable>();
+        if (table.HaveElement(cardId)) return table.GetElement(cardId);
+        Log.Error("出错了ID在表里找不到---- " + cardId);
+        return null;
+    }
 }
 
 /// <summary>The card album: owned cards, tokens and wild cards, the pending pack and the paid sets.</summary>

@@ -1,6 +1,7 @@
 using Tilevale.Data;
-using Tilevale.Engine;
+using Tilevale.Data.Tables;
 using Tilevale.Framework;
+using EngineLog = Tilevale.Engine.Log;
 
 namespace Tilevale.Decor;
 
@@ -61,7 +62,7 @@ public class DecorData : Storage
     public string GetRoomFurnitrueStr(int roomid)
     {
         if (RoomDic != null && RoomDic.TryGetValue(roomid, out var s)) return s;
-        Log.Error(string.Format("room {0} has not been unlock!!", roomid));
+        EngineLog.Error(string.Format("room {0} has not been unlock!!", roomid));
         return "";
     }
 
@@ -69,7 +70,7 @@ public class DecorData : Storage
     {
         if (RoomDic == null || !RoomDic.ContainsKey(roomid))
         {
-            Log.Error(string.Format("room {0} has not been unlock!!", roomid));
+            EngineLog.Error(string.Format("room {0} has not been unlock!!", roomid));
             return;
         }
         RoomDic[roomid] = str;
@@ -80,7 +81,7 @@ public class DecorData : Storage
         UnlockedRooms ??= new();
         if (UnlockedRooms.Contains(roomid))
         {
-            Log.Error(string.Format("{0} has already been unlocked!", roomid));
+            EngineLog.Error(string.Format("{0} has already been unlocked!", roomid));
             return;
         }
         UnlockedRooms.Add(roomid);
@@ -88,6 +89,72 @@ public class DecorData : Storage
         (UnlockedRewards ??= new())[roomid] = false;
         CurRoomID = roomid;
         Save();
+    }
+
+    /// <summary>Appends the bought group's pair (order, style '0') to the room's furniture string; saves.</summary>
+    public void UnlockFurniture(int roomid, int furOrder)
+    {
+        string str = GetRoomFurnitrueStr(roomid) + OrderChar(furOrder) + '0';
+        SetRoomFurnitureStr(roomid, str);
+        Save();
+    }
+
+    public void UnlockFurniture(int furOrder) => UnlockFurniture(CurRoomID, furOrder);
+
+    /// <summary>
+    /// Sets the style of the first pair of that order; saves only on a change. The first style change ever
+    /// stamps <see cref="FirstColorTime"/>.
+    /// </summary>
+    public void SetFurColor(int roomid, int furOrder, int colOrder)
+    {
+        string str = GetRoomFurnitrueStr(roomid);
+        for (int i = 0; i + 1 < str.Length; i += 2)
+        {
+            if (Parse(str[i]) != furOrder) continue;
+            if (Parse(str[i + 1]) == colOrder) return;
+            var chars = str.ToCharArray();
+            chars[i + 1] = OrderChar(colOrder);
+            SetRoomFurnitureStr(roomid, new string(chars));
+            if (FirstColorTime == DateTime.MinValue) FirstColorTime = SaveClock.Now;
+            Save();
+            return;
+        }
+    }
+
+    /// <summary>Some order character (even position) of the room's furniture string is that order.</summary>
+    public bool IsFurnitureUnlocked(int roomid, int order)
+    {
+        string str = GetRoomFurnitrueStr(roomid);
+        for (int i = 0; i < str.Length; i += 2)
+            if (Parse(str[i]) == order) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Order -> style of every complete pair of the room's furniture string (a trailing single character is
+    /// ignored); null when the room is not unlocked. A repeated order is logged and keeps its first style.
+    /// </summary>
+    public Dictionary<int, int>? ParseCurRoomUnlockStatus(RoomElement roomElement)
+    {
+        int roomid = roomElement.Id;
+        if (RoomDic == null || !RoomDic.TryGetValue(roomid, out var str)) return null;
+        var status = new Dictionary<int, int>();
+        for (int i = 0; i + 1 < str.Length; i += 2)
+        {
+            int order = Parse(str[i]);
+            if (!status.TryAdd(order, Parse(str[i + 1])))
+                EngineLog.Error(string.Format("Room {0} has dumplicate furniture order {1}", roomid, order));
+        }
+        return status;
+    }
+
+    /// <summary>Some style has been chosen: more than one room unlocked, or the first bought group is styled.</summary>
+    public bool HasAtLeastOneColor()
+    {
+        if (UnlockedRooms == null || UnlockedRooms.Count == 0) return false;
+        if (UnlockedRooms.Count > 1) return true;
+        string str = GetRoomFurnitrueStr(UnlockedRooms[0]);
+        return str.Length >= 2 && Parse(str[1]) > 0;
     }
 
     public bool IsCurRoom(int roomid) => RoomDic is { Count: > 0 } && RoomDic.ContainsKey(roomid) && roomid == CurRoomID;
@@ -115,6 +182,14 @@ public class DecorData : Storage
         UnlockedRewards = new Dictionary<int, bool> { [room] = false };
         RoomDic = new Dictionary<int, string> { [room] = "" };
         Save();
+    }
+
+    public void Log()
+    {
+        EngineLog.Debug(string.Format("<color=green>Current Room:{0}</color>", CurRoomID));
+        if (RoomDic == null) return;
+        foreach (var kv in RoomDic)
+            EngineLog.Debug(string.Format("<color=green>Room:{0} Furnitures:{1}</color>", kv.Key, kv.Value));
     }
 
     public static char OrderChar(int order) => (char)(order < 10 ? 48 + order : 55 + order);

@@ -1,3 +1,5 @@
+using Tilevale.Data;
+using Tilevale.Engine;
 using Tilevale.UI;
 
 namespace Tilevale.Races;
@@ -21,6 +23,47 @@ public class SkyRaceData
     public int lastRank;
     public bool needPopStart = true;
     public List<SkyRaceItemData> rankList = new();
+
+    /// <summary>Saves the whole shared record that holds this state.</summary>
+    public void Save() => DataMng.Instance.OtherData.Save();
+
+    public void clearData()
+    {
+        Log.Info("<color=green>SkyRaceData-->resetData</color> ");
+        rank = 0;
+        score = 0;
+        rankList.Clear();
+        Save();
+    }
+
+    /// <summary>A new period: progress starts afresh and the start popup is due.</summary>
+    public void initSetActivityTimes()
+    {
+        if (times == nextTimes) return;
+        times = nextTimes;
+        activeTime = SaveClock.Now;
+        needPopStart = true;
+        turns = 0;
+        clearData();
+        Save();
+    }
+
+    /// <summary>The joined race begins; the room's window itself is not kept.</summary>
+    public void initScoreDuration(DateTime startTime, DateTime endTime)
+    {
+        gotReward = false;
+        raceTime = SaveClock.Now;
+        clearData();
+        Save();
+    }
+
+    public void toNextRankData()
+    {
+        nextTimes = nextTimes2;
+        startTime = nStartTime;
+        endTime = nEndTime;
+        Save();
+    }
 }
 
 /// <summary>One racer of a race room or stage: id, score, place, name and avatar.</summary>
@@ -70,6 +113,66 @@ public class SunRushData
     public bool needPopStart = true;
     public bool needPopResult = true;
     public List<SunRushItemData> rankList = new();
+
+    /// <summary>Saves the whole shared record that holds this state.</summary>
+    public void Save() => DataMng.Instance.OtherData.Save();
+
+    public void clearData()
+    {
+        Log.Info("<color=green>SunRushData-->clearData</color> ");
+        rank = 0;
+        score = 0;
+        rankList.Clear();
+        Save();
+    }
+
+    /// <summary>Entering Ready in a window: a new period starts afresh; the start popup is due once per window.</summary>
+    public void initSetActivityTimes()
+    {
+        if (times != nextTimes)
+        {
+            times = nextTimes;
+            clearData();
+        }
+        turns = nextTurns1;
+        if (popTime < startTime) needPopStart = true;
+        Save();
+    }
+
+    /// <summary>A join succeeded: the race's window (never starting in the future) and a fresh score.</summary>
+    public void initScoreDuration(DateTime start, DateTime end)
+    {
+        raceStartTime = start;
+        raceEndTime = end;
+        roundStartTime = startTime;
+        roundEndTime = endTime;
+        DateTime now = SaveClock.Now;
+        if (now < raceStartTime) raceStartTime = now;
+        needPopResult = true;
+        gotReward = false;
+        clearData();
+        Save();
+    }
+
+    /// <summary>Moves on to the second saved window, or to the third when the second is over as well.</summary>
+    public void toNextRankData()
+    {
+        if (SaveClock.Now > nEndTime)
+        {
+            startTime = nRoundStartTime;
+            endTime = nRoundEndTime;
+            nextTimes = nextRoundTimes;
+            nextTurns1 = nextTurns3;
+        }
+        else
+        {
+            startTime = nStartTime;
+            endTime = nEndTime;
+            nextTimes = nextTimes2;
+            nextTurns1 = nextTurns2;
+        }
+        Save();
+    }
 }
 
 /// <summary>One player of a sun rush room.</summary>

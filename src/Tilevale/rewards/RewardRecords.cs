@@ -59,7 +59,7 @@ public class CompensationLocalData : Storage
     public void addCompleted(int id)
     {
         if (Completed.ContainsKey(id)) return;
-        Completed[id] = new DateTimeOffset(SaveClock.Now).ToUnixTimeMilliseconds();
+        Completed[id] = DateTimeUtil.GetTimeStamp(SaveClock.Now);
         Save();
     }
 

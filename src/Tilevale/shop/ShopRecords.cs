@@ -1,3 +1,4 @@
+using Tilevale.Data;
 using Tilevale.Framework;
 
 namespace Tilevale.Shop;
@@ -35,6 +36,53 @@ public class PassData : Storage
     public bool PopStart;
 
     public override string GetName() => nameof(PassData);
+
+    /// <summary>Rebuilds the season pass's reward groups for <see cref="CPassGroup"/> (<c>initPassGroupData</c>); wired by the pass logic.</summary>
+    public static Action? OnPassGroupChanged;
+
+    /// <summary>The level tier of a new period (<c>computeLevelGroup</c>); wired by the pass logic.</summary>
+    public static Func<int>? ComputeLevelGroup;
+
+    /// <summary>Takes the golden avatar frame away at a period start (<c>resetGoldenFrame</c>); wired by the pass logic.</summary>
+    public static Action? OnResetGoldenFrame;
+
+    /// <summary>Gives the golden avatar frame to a pass holder (<c>setGoldenFrame</c>); wired by the pass logic.</summary>
+    public static Action? OnSetGoldenFrame;
+
+    /// <summary>
+    /// Enters the period of a newly received window number: a fresh pass, fresh progress and the period's
+    /// paid group and level tier. The same (or no) window only fills in a missing paid group.
+    /// </summary>
+    public void initSetActivityTimes()
+    {
+        if (NextTimes < 1 || NextTimes == Times)
+        {
+            if (CPassGroup >= 0) return;
+            CPassGroup = GameConfig.GoldenPass.PassGroup;
+            OnPassGroupChanged?.Invoke();
+            Save();
+            return;
+        }
+        Times = NextTimes;
+        CPassGroup = GameConfig.GoldenPass.PassGroup;
+        inPass = true;
+        OnPassGroupChanged?.Invoke();
+        clearData();
+        OnResetGoldenFrame?.Invoke();
+        LevelGroup = ComputeLevelGroup?.Invoke() ?? 0;
+        Save();
+    }
+
+    /// <summary>The pass was bought: step 0's paid reward counts as claimed and the lives fill to the pass cap.</summary>
+    public void setGoldenPass()
+    {
+        PassRewardsClaimStatus = 1;
+        passTicket = true;
+        var player = DataMng.Instance.PlayerData;
+        player.addLife(player.getCurrentEnergyMax());
+        OnSetGoldenFrame?.Invoke();
+        Save();
+    }
 
     /// <summary>Clears the period's progress without saving.</summary>
     public void clearData()
