@@ -39,9 +39,21 @@ public static class DateTimeUtil
 
     /// <summary>
     /// The local date-time of a millisecond timestamp. The zone offset is the one in force at that instant
-    /// (not at 1970), so <c>GetLocalDateTime(GetTimeStamp(x))</c> gives back a local x in every season.
+    /// (not at 1970), so <c>GetLocalDateTime(GetTimeStamp(x))</c> gives back a local x in every season. A stamp
+    /// outside the calendar (a garbled server value) is logged and gives the first or last date-time.
     /// </summary>
-    public static DateTime GetLocalDateTime(long timeStamp) => ToLocal(DateTime.UnixEpoch.AddMilliseconds(timeStamp));
+    public static DateTime GetLocalDateTime(long timeStamp)
+    {
+        if (timeStamp < MinTimeStamp || timeStamp > MaxTimeStamp)
+        {
+            Log.Error("<color=red>DateTimeUtil-->GetLocalDateTime</color> timestamp out of range: " + timeStamp);
+            return DateTime.SpecifyKind(timeStamp < 0 ? DateTime.MinValue : DateTime.MaxValue, DateTimeKind.Local);
+        }
+        return ToLocal(DateTime.UnixEpoch.AddMilliseconds(timeStamp));
+    }
+
+    private static readonly long MinTimeStamp = GetTimeStamp(DateTime.SpecifyKind(DateTime.MinValue, DateTimeKind.Utc));
+    private static readonly long MaxTimeStamp = GetTimeStamp(DateTime.SpecifyKind(DateTime.MaxValue, DateTimeKind.Utc));
 
     public static int GetDaysInMonth(DateTime date) => DateTime.DaysInMonth(date.Year, date.Month);
 

@@ -98,9 +98,8 @@ public sealed class NTPLocalTime : Component, IApplicationEvents
                 timeOffset = 0;
                 return;
             }
-            var loaded = new NTPLocalTimeData();
-            StorageHelp.Load(ref loaded);
-            data = loaded;
+            // Without a readable file the anchors in memory stay (a fresh record at creation).
+            StorageHelp.Load(ref data);
             if (data.LastTimestamp == 0) data.LastTimestamp = getTimestamp();
             if (data.LastUptime == 0) data.LastUptime = getUptime();
             if (getUptime() - data.LastUptime < 0) UpdateOffset(getTimestamp());

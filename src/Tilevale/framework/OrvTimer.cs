@@ -50,15 +50,16 @@ public sealed class OrvTimer
     private static double Now => EngineLoop.Current?.Time.RealtimeSinceStartup ?? 0;
 
     /// <summary>Calls <paramref name="onComplete"/> once, <paramref name="duration"/> seconds from now.</summary>
-    public static OrvTimer RegisterOnceTime(float duration, Action onComplete) =>
+    public static OrvTimer RegisterOnceTime(float duration, Action? onComplete) =>
         Register(new OrvTimer(duration, false, onComplete));
 
     /// <summary>Calls <paramref name="onUpdate"/> every <paramref name="duration"/> seconds until cancelled.</summary>
-    public static OrvTimer RepeaterTime(float duration, Action onUpdate) =>
+    public static OrvTimer RepeaterTime(float duration, Action? onUpdate) =>
         Register(new OrvTimer(duration, true, onUpdate));
 
-    /// <summary>Reports progress every <paramref name="intervalTime"/> seconds, then completes after <paramref name="duration"/>.</summary>
-    public static OrvTimer RegisterIntervalTimer(float duration, float intervalTime, Action<float> onUpdate, Action onComplete) =>
+    /// <summary>Reports progress every <paramref name="intervalTime"/> seconds, then completes after <paramref name="duration"/>.
+    /// Either callback may be left out.</summary>
+    public static OrvTimer RegisterIntervalTimer(float duration, float intervalTime, Action<float>? onUpdate, Action? onComplete) =>
         Register(new OrvTimer(duration, intervalTime, onUpdate, onComplete));
 
     private static OrvTimer Register(OrvTimer timer)

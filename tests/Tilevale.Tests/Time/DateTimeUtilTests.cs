@@ -72,6 +72,22 @@ public sealed class DateTimeUtilTests : IDisposable
         Assert.Equal(new DateTime(2024, 7, 1, 10, 0, 0, DateTimeKind.Utc), DateTimeUtil.ToUtc(summer));
     }
 
+    [Theory]
+    [InlineData(long.MaxValue, false)]
+    [InlineData(253_402_300_800_000L, false)]
+    [InlineData(long.MinValue, true)]
+    [InlineData(-62_135_596_800_001L, true)]
+    public void A_timestamp_outside_the_calendar_is_logged_and_clamped(long stamp, bool first)
+    {
+        using var log = Tilevale.Engine.Log.Capture();
+        var local = DateTimeUtil.GetLocalDateTime(stamp);
+        Assert.Equal(first ? DateTime.MinValue : DateTime.MaxValue, DateTime.SpecifyKind(local, DateTimeKind.Unspecified));
+        Assert.Equal(DateTimeKind.Local, local.Kind);
+        Assert.True(log.Contains("timestamp out of range"));
+        // The last stamps inside the calendar still convert.
+        Assert.Equal(DateTimeKind.Local, DateTimeUtil.GetLocalDateTime(first ? -62_135_596_800_000L : 253_402_300_799_999L).Kind);
+    }
+
     [Fact]
     public void Daylight_saving_gaps_and_repeats_convert_without_failing()
     {

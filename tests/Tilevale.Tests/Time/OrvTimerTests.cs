@@ -90,6 +90,18 @@ public sealed class OrvTimerTests
     }
 
     [Fact]
+    public void A_timer_without_callbacks_still_runs_out_and_is_dropped()
+    {
+        var progressOnly = OrvTimer.RegisterIntervalTimer(0.5f, 0.1f, null, null);
+        var endOnly = OrvTimer.RegisterIntervalTimer(0.5f, 0.1f, null, () => _calls.Add("end"));
+        var silent = OrvTimer.RegisterOnceTime(0.2f, null);
+        _driver.Steps(8, 0.1);
+        Assert.True(progressOnly.IsDone && endOnly.IsDone && silent.IsDone);
+        Assert.Equal(new[] { "end" }, _calls);
+        Assert.Equal(0, OrvTimer.manager!.Count);
+    }
+
+    [Fact]
     public void Duration_zero_fires_at_the_first_update_and_repeats_every_update()
     {
         OrvTimer.RegisterOnceTime(0, () => _calls.Add("once"));

@@ -128,6 +128,24 @@ public sealed class TrustedClockTests : IDisposable
     }
 
     [Fact]
+    public void A_resume_without_a_readable_record_keeps_the_anchors_in_memory()
+    {
+        var (_, clock) = Launch(Start);
+        clock.UpdateOffset(Unix(Start) - 3600);
+        clock.timeOffset = clock.getOffset();
+
+        clock.OnApplicationPause(true);
+        File.WriteAllText(RecordFile, "not a record");
+        clock.OnApplicationPause(false);
+        Assert.Equal(3600, clock.timeOffset);
+
+        clock.OnApplicationPause(true);
+        File.Delete(RecordFile);
+        clock.OnApplicationPause(false);
+        Assert.Equal(3600, clock.timeOffset);
+    }
+
+    [Fact]
     public void A_reboot_since_the_last_launch_trusts_the_device_clock_again()
     {
         var (_, first) = Launch(Start);
