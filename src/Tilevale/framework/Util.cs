@@ -75,9 +75,11 @@ public static class Util
 
     public static string ToJsonStr(object? o) => JsonUtil.ToJson(o);
 
-    /// <summary>o written as JSON and read back as T (loosely typed server values into records).</summary>
-    public static T ConvertObj<T>(object? o) =>
-        JsonUtil.FromJson<T>(ToJsonStr(o)) ?? throw new JsonSerializationException("value does not fit " + typeof(T).Name);
+    /// <summary>
+    /// o written as JSON and read back as T (loosely typed server values into records). Fails like the JSON
+    /// reader when the value does not fit T; an absent value (null) gives null for a reference or nullable T.
+    /// </summary>
+    public static T ConvertObj<T>(object? o) => JsonUtil.FromJson<T>(ToJsonStr(o))!;
 
     /// <summary>False only when no network is reachable at all.</summary>
     public static bool IsInternetReachable() => NativePlatform.Reachability.IsReachable();

@@ -63,6 +63,12 @@ public class UtilTests
         var reward = Util.ConvertObj<Tilevale.Data.RewardData>(loose);
         Assert.Equal((Tilevale.Data.InventoryItemType.Cash, 5), (reward.type, reward.count));
         Assert.Equal("{\"type\":2,\"count\":5}", Util.ToJsonStr(reward));
+
+        // An absent reply value is absent, not a failure; a value of the wrong shape fails.
+        Assert.Null(Util.ConvertObj<Tilevale.Data.RewardData>(null));
+        Assert.Null(Util.ConvertObj<int?>(Newtonsoft.Json.Linq.JValue.CreateNull()));
+        Assert.ThrowsAny<Newtonsoft.Json.JsonException>(() => Util.ConvertObj<int>(null));
+        Assert.ThrowsAny<Newtonsoft.Json.JsonException>(() => Util.ConvertObj<List<int>>(loose));
     }
 
     [Fact]
