@@ -160,15 +160,23 @@ public static class NativeUtil
 
     public static void OpenAmazonStore(string pStr) => NativePlatform.StorePages.Open(IapProvider.Amazon, pStr ?? "");
 
+    /// <summary>Asks the review service for a request and keeps it; a failure is logged (also when the service throws).</summary>
     public static async Task PrepareGPRate()
     {
-        var (request, error) = await NativePlatform.Review.RequestReviewFlow();
-        if (request == null)
+        try
         {
-            Log.Error("<color=red>NativeUtil-->PrepareGPRate</color> review request failed: " + error);
-            return;
+            var (request, error) = await NativePlatform.Review.RequestReviewFlow();
+            if (request == null)
+            {
+                Log.Error("<color=red>NativeUtil-->PrepareGPRate</color> review request failed: " + error);
+                return;
+            }
+            _playReviewInfo = request;
         }
-        _playReviewInfo = request;
+        catch (Exception e)
+        {
+            Log.Error("<color=red>NativeUtil-->PrepareGPRate</color> review request failed", e);
+        }
     }
 
     public static async void GPRate()
@@ -179,8 +187,9 @@ public static class NativeUtil
             if (_playReviewInfo == null) await PrepareGPRate();
             if (_playReviewInfo == null) return;
             Log.Info("GPRate finish prepare");
-            string? error = await NativePlatform.Review.LaunchReviewFlow(_playReviewInfo);
-            _playReviewInfo = null;
+            object request = _playReviewInfo;
+            _playReviewInfo = null; // a request serves once, whatever the flow does
+            string? error = await NativePlatform.Review.LaunchReviewFlow(request);
             if (error != null) Log.Error("<color=red>NativeUtil-->GPRate</color> review flow failed: " + error);
         }
         catch (Exception e)
