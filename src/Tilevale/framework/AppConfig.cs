@@ -95,16 +95,13 @@ public static class AppConfig
     /// <summary>Banner provider records per store; banner units may be replaced by remote keys on first use.</summary>
     public static class AdMob
     {
-        private static readonly Lazy<AdMobConfig>[] Records = CreateRecords();
+        private static readonly Lazy<AdMobConfig>[] Records = PerStore(Create);
 
         public static AdMobConfig Apple => Records[(int)IapProvider.Apple].Value;
         public static AdMobConfig GP => Records[(int)IapProvider.GP].Value;
         public static AdMobConfig Amazon => Records[(int)IapProvider.Amazon].Value;
 
         public static AdMobConfig For(IapProvider store) => Records[(int)store].Value;
-
-        private static Lazy<AdMobConfig>[] CreateRecords() =>
-            Enum.GetValues<IapProvider>().Select(p => new Lazy<AdMobConfig>(() => Create(p))).ToArray();
 
         private static AdMobConfig Create(IapProvider store)
         {
@@ -118,24 +115,19 @@ public static class AppConfig
         }
 
         /// <summary>Forgets the records, as a new start would (tests).</summary>
-        internal static void ResetRecords()
-        {
-            for (int i = 0; i < Records.Length; i++)
-            {
-                var p = (IapProvider)i;
-                Records[i] = new Lazy<AdMobConfig>(() => Create(p));
-            }
-        }
+        internal static void ResetRecords() => Renew(Records, Create);
     }
 
-    /// <summary>Mediation provider records of the Amazon build.</summary>
+    /// <summary>Mediation provider records of the Amazon build, one per store, built on first use.</summary>
     public static class IS
     {
-        public static ISConfig Apple => Create(IapProvider.Apple);
-        public static ISConfig GP => Create(IapProvider.GP);
-        public static ISConfig Amazon => Create(IapProvider.Amazon);
+        private static readonly Lazy<ISConfig>[] Records = PerStore(Create);
 
-        public static ISConfig For(IapProvider store) => Create(store);
+        public static ISConfig Apple => Records[(int)IapProvider.Apple].Value;
+        public static ISConfig GP => Records[(int)IapProvider.GP].Value;
+        public static ISConfig Amazon => Records[(int)IapProvider.Amazon].Value;
+
+        public static ISConfig For(IapProvider store) => Records[(int)store].Value;
 
         private static ISConfig Create(IapProvider store) => new()
         {
@@ -143,16 +135,21 @@ public static class AppConfig
             AdMobAppId = AdMob.For(store).AppId,
             AppLovinSdkKey = S.GetExtraText("appLovinSdkKey." + store),
         };
+
+        /// <summary>Forgets the records, as a new start would (tests).</summary>
+        internal static void ResetRecords() => Renew(Records, Create);
     }
 
-    /// <summary>Mediation provider records of the Apple and Google Play builds.</summary>
+    /// <summary>Mediation provider records of the Apple and Google Play builds, one per store, built on first use.</summary>
     public static class MaxAd
     {
-        public static MaxAdConfig Apple => Create(IapProvider.Apple);
-        public static MaxAdConfig GP => Create(IapProvider.GP);
-        public static MaxAdConfig Amazon => Create(IapProvider.Amazon);
+        private static readonly Lazy<MaxAdConfig>[] Records = PerStore(Create);
 
-        public static MaxAdConfig For(IapProvider store) => Create(store);
+        public static MaxAdConfig Apple => Records[(int)IapProvider.Apple].Value;
+        public static MaxAdConfig GP => Records[(int)IapProvider.GP].Value;
+        public static MaxAdConfig Amazon => Records[(int)IapProvider.Amazon].Value;
+
+        public static MaxAdConfig For(IapProvider store) => Records[(int)store].Value;
 
         private static MaxAdConfig Create(IapProvider store)
         {
@@ -166,6 +163,29 @@ public static class AppConfig
                 RewardedUnitId = S.GetExtraText(prefix + ".rewardedUnitId"),
             };
         }
+
+        /// <summary>Forgets the records, as a new start would (tests).</summary>
+        internal static void ResetRecords() => Renew(Records, Create);
+    }
+
+    /// <summary>Forgets every advertising record, as a new start would (tests).</summary>
+    internal static void ResetAdRecords()
+    {
+        AdMob.ResetRecords();
+        IS.ResetRecords();
+        MaxAd.ResetRecords();
+    }
+
+    private static Lazy<T>[] PerStore<T>(Func<IapProvider, T> create) =>
+        Enum.GetValues<IapProvider>().Select(p => new Lazy<T>(() => create(p))).ToArray();
+
+    private static void Renew<T>(Lazy<T>[] records, Func<IapProvider, T> create)
+    {
+        for (int i = 0; i < records.Length; i++)
+        {
+            var p = (IapProvider)i;
+            records[i] = new Lazy<T>(() => create(p));
+        }
     }
 }
 
@@ -175,7 +195,8 @@ public class BaseAdConfig
     public bool IsDebug;
 }
 
-public sealed class AdMobConfig
+/// <summary>Banner provider record; its <see cref="BaseAdConfig.IsDebug"/> stays false.</summary>
+public sealed class AdMobConfig : BaseAdConfig
 {
     public string AppId = "";
     public List<string> BannerUnitIds = new();

@@ -85,6 +85,9 @@ public sealed class DeploymentSettings
         CheckKey(nameof(TableKey), TableKey, 32);
         CheckKey(nameof(LevelKey), LevelKey, 32);
         CheckKey(nameof(CipherIv), CipherIv, 16);
+        // The IV shared with the game server and the packed files is 16 ASCII digits.
+        if (!CipherIv.All(char.IsAsciiDigit))
+            throw new InvalidDataException($"deployment setting {nameof(CipherIv)} must be 16 ASCII digits");
     }
 
     private static void CheckKey(string name, string value, int length)

@@ -160,6 +160,10 @@ public static partial class GameConfig
             public static readonly float RequestSpaceOutRate = 30;
             public static readonly float RequestStrongPassTimeMin = 0.8f;
             public static readonly float RequestWeakPassTimeMax = 1.2f;
+            /// <summary>Percent chance of an opponent that won with coins, for a player who does not pay.</summary>
+            public static readonly float RequestNoPaidUseCashRate = 20;
+            /// <summary>Percent chance of an opponent that won with coins, for a paying player.</summary>
+            public static readonly float RequestPaidUseCashRate = 50;
         }
     }
 
@@ -198,6 +202,8 @@ public static partial class GameConfig
         public static readonly int UnlockLevel = 25;
         public static readonly int DayOfWeek = 1;
         public static readonly int Days = 7;
+        public static readonly int Next_StartID = 34;
+        public static readonly int Next_EndID = 51;
     }
 
     // ---- Offers ----

@@ -54,6 +54,10 @@ public static partial class GameConfig
     public static readonly int DCChangeTime = 10;
     public static readonly int DCAddTimeCost = 99;
     public static readonly int DCFailAddTime = 10;
+    /// <summary>Seconds of a timed daily-challenge level; no level start reads it yet.</summary>
+    public static readonly int DCTime = 90;
+    /// <summary>Seconds added to a timed daily-challenge level per pass; no level start reads it yet.</summary>
+    public static readonly int DCPassAddTime = 5;
     public static readonly int ExchangePerLifeCash = 25;
     public static readonly int LifeRecoverTime = 1800;
     public static readonly int InitUnlimitedLifeTime = 60;
@@ -142,6 +146,9 @@ public static partial class GameConfig
         public static readonly int DCAdjustLevelNum = 5;
     }
 
+    /// <summary>Settings of the older level-difficulty adaptor; kept for tools, no rule reads them.</summary>
+    public static readonly LevelDiffAutoAdaptorConfig LevelDiffAutoAdaptor = new();
+
     // ---- Board ----
     public static class Game
     {
@@ -221,4 +228,18 @@ public static partial class GameConfig
         public static readonly int WildCardChargeNum = 200;
         public static readonly List<int> ShopPackCount = [2, 4, 8];
     }
+}
+
+/// <summary>Settings record of the older level-difficulty adaptor (see <see cref="GameConfig.LevelDiffAutoAdaptor"/>).</summary>
+public sealed class LevelDiffAutoAdaptorConfig
+{
+    public bool IsOpen = false;
+    public int MaxLevelDiff = 1;
+    public int DefaultLevelDiff = 0;
+    public int StartLevel = 30;
+    public int UpCheckLevelNum = 30;
+    public float UpHintNum = 4;
+    public float UpHintUsePerLevel = 0.3f;
+    public int DownCheckLevelNum = 10;
+    public float DownHintNum = 1.5f;
 }

@@ -58,7 +58,7 @@ public static class StorageHelp
         }
         catch (Exception e)
         {
-            Log.Error("<color=red>StorageHelp-->Load</color> DataMng Load Fail: " + e.Message + ",FileName:" + name);
+            Log.Error("DataMng Load Fail: " + e.Message + ",FileName:" + name);
             if (!contentRead && path.Length > 0 && File.Exists(path)) KeepAside(path, name);
         }
         finally
@@ -95,7 +95,7 @@ public static class StorageHelp
         }
         catch (Exception e)
         {
-            Log.Error("<color=red>StorageHelp-->Save</color> DataMng Save Fail: " + e.Message);
+            Log.Error("DataMng Save Fail: " + e.Message);
             if (tmp.Length > 0) TryDelete(tmp);
             return false;
         }

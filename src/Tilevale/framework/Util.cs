@@ -75,9 +75,11 @@ public static class Util
 
     public static string ToJsonStr(object? o) => JsonUtil.ToJson(o);
 
-    /// <summary>o written as JSON and read back as T (loosely typed server values into records).</summary>
-    public static T ConvertObj<T>(object? o) =>
-        JsonUtil.FromJson<T>(ToJsonStr(o)) ?? throw new JsonSerializationException("value does not fit " + typeof(T).Name);
+    /// <summary>
+    /// o written as JSON and read back as T (loosely typed server values into records). Fails like the JSON
+    /// reader when the value does not fit T; an absent value (null) gives null for a reference or nullable T.
+    /// </summary>
+    public static T ConvertObj<T>(object? o) => JsonUtil.FromJson<T>(ToJsonStr(o))!;
 
     /// <summary>False only when no network is reachable at all.</summary>
     public static bool IsInternetReachable() => NativePlatform.Reachability.IsReachable();
@@ -158,15 +160,23 @@ public static class NativeUtil
 
     public static void OpenAmazonStore(string pStr) => NativePlatform.StorePages.Open(IapProvider.Amazon, pStr ?? "");
 
+    /// <summary>Asks the review service for a request and keeps it; a failure is logged (also when the service throws).</summary>
     public static async Task PrepareGPRate()
     {
-        var (request, error) = await NativePlatform.Review.RequestReviewFlow();
-        if (request == null)
+        try
         {
-            Log.Error("<color=red>NativeUtil-->PrepareGPRate</color> review request failed: " + error);
-            return;
+            var (request, error) = await NativePlatform.Review.RequestReviewFlow();
+            if (request == null)
+            {
+                Log.Error("<color=red>NativeUtil-->PrepareGPRate</color> review request failed: " + error);
+                return;
+            }
+            _playReviewInfo = request;
         }
-        _playReviewInfo = request;
+        catch (Exception e)
+        {
+            Log.Error("<color=red>NativeUtil-->PrepareGPRate</color> review request failed", e);
+        }
     }
 
     public static async void GPRate()
@@ -177,8 +187,9 @@ public static class NativeUtil
             if (_playReviewInfo == null) await PrepareGPRate();
             if (_playReviewInfo == null) return;
             Log.Info("GPRate finish prepare");
-            string? error = await NativePlatform.Review.LaunchReviewFlow(_playReviewInfo);
-            _playReviewInfo = null;
+            object request = _playReviewInfo;
+            _playReviewInfo = null; // a request serves once, whatever the flow does
+            string? error = await NativePlatform.Review.LaunchReviewFlow(request);
             if (error != null) Log.Error("<color=red>NativeUtil-->GPRate</color> review flow failed: " + error);
         }
         catch (Exception e)

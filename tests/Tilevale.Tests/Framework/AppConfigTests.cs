@@ -17,14 +17,14 @@ public sealed class AppConfigTests : IDisposable
     public AppConfigTests()
     {
         CloudRemoteConfig.Reset();
-        AppConfig.AdMob.ResetRecords();
+        AppConfig.ResetAdRecords();
     }
 
     public void Dispose()
     {
         AppConfig.debugMode = false;
         CloudRemoteConfig.Reset();
-        AppConfig.AdMob.ResetRecords();
+        AppConfig.ResetAdRecords();
         _settings.Dispose();
     }
 
@@ -69,5 +69,24 @@ public sealed class AppConfigTests : IDisposable
     {
         Assert.Equal(["b1", "b2"], AppConfig.AdMob.GP.BannerUnitIds);
         Assert.Equal(["d1"], AppConfig.AdMob.GP.TestDevices);
+    }
+
+    [Fact]
+    public void AdRecordsAreBuiltOncePerStoreSoStartUpSettingsStick()
+    {
+        // The start-up sets the debug switch on the record it hands to the ad facade.
+        AppConfig.MaxAd.GP.IsDebug = true;
+        AppConfig.IS.Amazon.IsDebug = true;
+        Assert.Same(AppConfig.MaxAd.GP, AppConfig.MaxAd.For(IapProvider.GP));
+        Assert.True(AppConfig.MaxAd.GP.IsDebug);
+        Assert.True(AppConfig.IS.For(IapProvider.Amazon).IsDebug);
+        Assert.False(AppConfig.MaxAd.Apple.IsDebug);
+
+        // Emptying the banner list for the other banner provider also sticks.
+        AppConfig.AdMob.GP.BannerUnitIds = new();
+        Assert.Empty(AppConfig.AdMob.GP.BannerUnitIds);
+
+        BaseAdConfig banner = AppConfig.AdMob.GP;
+        Assert.False(banner.IsDebug);
     }
 }

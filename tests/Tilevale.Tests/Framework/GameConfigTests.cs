@@ -324,6 +324,41 @@ public sealed class GameConfigTests : IDisposable
         Assert.Equal(120.0f, GameConfig.PK.GameLength);
     }
 
+    // Plain settings that other parts of the game read, with their values.
+    public static TheoryData<string, Func<object>, object> PlainSettings => new()
+    {
+        { "DCChangeTime", () => GameConfig.DCChangeTime, 10 },
+        { "DCAddTimeCost", () => GameConfig.DCAddTimeCost, 99 },
+        { "DCFailAddTime", () => GameConfig.DCFailAddTime, 10 },
+        { "DCTime", () => GameConfig.DCTime, 90 },
+        { "DCPassAddTime", () => GameConfig.DCPassAddTime, 5 },
+        { "TurnOnNotificationInterval", () => GameConfig.TurnOnNotificationInterval, 259200000L },
+        { "OfflineRecord.RequestNoPaidUseCashRate", () => GameConfig.PK.OfflineRecord.RequestNoPaidUseCashRate, 20f },
+        { "OfflineRecord.RequestPaidUseCashRate", () => GameConfig.PK.OfflineRecord.RequestPaidUseCashRate, 50f },
+        { "OfflineRecord.RecordMaxCount", () => GameConfig.PK.OfflineRecord.RecordMaxCount, 10 },
+        { "OfflineRecord.RecordMinLimit", () => GameConfig.PK.OfflineRecord.RecordMinLimit, 3 },
+        { "EndlessTreasure.Next_StartID", () => GameConfig.EndlessTreasure.Next_StartID, 34 },
+        { "EndlessTreasure.Next_EndID", () => GameConfig.EndlessTreasure.Next_EndID, 51 },
+        { "LevelDiffAutoAdaptor.IsOpen", () => GameConfig.LevelDiffAutoAdaptor.IsOpen, false },
+        { "LevelDiffAutoAdaptor.MaxLevelDiff", () => GameConfig.LevelDiffAutoAdaptor.MaxLevelDiff, 1 },
+        { "LevelDiffAutoAdaptor.DefaultLevelDiff", () => GameConfig.LevelDiffAutoAdaptor.DefaultLevelDiff, 0 },
+        { "LevelDiffAutoAdaptor.StartLevel", () => GameConfig.LevelDiffAutoAdaptor.StartLevel, 30 },
+        { "LevelDiffAutoAdaptor.UpCheckLevelNum", () => GameConfig.LevelDiffAutoAdaptor.UpCheckLevelNum, 30 },
+        { "LevelDiffAutoAdaptor.UpHintNum", () => GameConfig.LevelDiffAutoAdaptor.UpHintNum, 4f },
+        { "LevelDiffAutoAdaptor.UpHintUsePerLevel", () => GameConfig.LevelDiffAutoAdaptor.UpHintUsePerLevel, 0.3f },
+        { "LevelDiffAutoAdaptor.DownCheckLevelNum", () => GameConfig.LevelDiffAutoAdaptor.DownCheckLevelNum, 10 },
+        { "LevelDiffAutoAdaptor.DownHintNum", () => GameConfig.LevelDiffAutoAdaptor.DownHintNum, 1.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(PlainSettings))]
+    public void PlainSettingHasItsValueAndType(string name, Func<object> read, object expected)
+    {
+        object value = read();
+        Assert.True(expected.GetType() == value.GetType(), name + " is " + value.GetType().Name);
+        Assert.Equal(expected, value);
+    }
+
     [Fact]
     public void FetchReadsTheLocalFileAndSurvivesABrokenOne()
     {

@@ -162,7 +162,7 @@ public sealed class StorageTests : IDisposable
         var r = Loaded();
         Assert.Equal(200, r.coins);
         Assert.Equal("", Storage.LoadingName);
-        Assert.Contains(Errors, e => e.Contains("DataMng Load Fail: ") && e.EndsWith(",FileName:SampleRecord"));
+        Assert.Contains(Errors, e => e.StartsWith("DataMng Load Fail: ", StringComparison.Ordinal) && e.EndsWith(",FileName:SampleRecord"));
         Assert.Equal(content, File.ReadAllText(FilePath + ".bad"));
 
         // Saving afterwards never touches what was kept.
@@ -212,7 +212,7 @@ public sealed class StorageTests : IDisposable
         StorageHelp.BeforeReplace = _ => throw new IOException("power cut");
         new SampleRecord { coins = 2 }.Save();
         Assert.Empty(SampleRecord.Hooks);
-        Assert.Contains(Errors, e => e.Contains("DataMng Save Fail: power cut"));
+        Assert.Contains(Errors, e => e == "DataMng Save Fail: power cut");
         StorageHelp.BeforeReplace = null;
         Assert.Equal(1, Loaded().coins);
 

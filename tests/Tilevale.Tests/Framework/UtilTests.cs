@@ -63,6 +63,12 @@ public class UtilTests
         var reward = Util.ConvertObj<Tilevale.Data.RewardData>(loose);
         Assert.Equal((Tilevale.Data.InventoryItemType.Cash, 5), (reward.type, reward.count));
         Assert.Equal("{\"type\":2,\"count\":5}", Util.ToJsonStr(reward));
+
+        // An absent reply value is absent, not a failure; a value of the wrong shape fails.
+        Assert.Null(Util.ConvertObj<Tilevale.Data.RewardData>(null));
+        Assert.Null(Util.ConvertObj<int?>(Newtonsoft.Json.Linq.JValue.CreateNull()));
+        Assert.ThrowsAny<Newtonsoft.Json.JsonException>(() => Util.ConvertObj<int>(null));
+        Assert.ThrowsAny<Newtonsoft.Json.JsonException>(() => Util.ConvertObj<List<int>>(loose));
     }
 
     [Fact]
@@ -175,6 +181,45 @@ public sealed class PlatformStateTests : IDisposable
         UseStore("GP");
         NativeUtil.Rate();
         Assert.Contains(_errors, e => e.Contains(DesktopReviewClient.Unavailable));
+    }
+
+    private sealed class FakeReview(bool throws) : IReviewClient
+    {
+        public int Requests, Launches;
+
+        public Task<(object? request, string? errorCode)> RequestReviewFlow()
+        {
+            Requests++;
+            if (throws) throw new InvalidOperationException("review service down");
+            return Task.FromResult<(object?, string?)>((new object(), null));
+        }
+
+        public Task<string?> LaunchReviewFlow(object request)
+        {
+            Launches++;
+            return Task.FromResult<string?>(null);
+        }
+    }
+
+    [Fact]
+    public void GooglePlayReviewRequestServesOnceAndFailuresAreLogged()
+    {
+        UseStore("GP");
+        var review = new FakeReview(throws: false);
+        NativePlatform.Review = review;
+        NativeUtil.PrepareRate();
+        NativeUtil.Rate();
+        Assert.Equal((1, 1), (review.Requests, review.Launches));
+        NativeUtil.Rate();
+        Assert.Equal((2, 2), (review.Requests, review.Launches));
+        Assert.Empty(_errors);
+
+        var broken = new FakeReview(throws: true);
+        NativePlatform.Review = broken;
+        NativeUtil.PrepareRate();
+        NativeUtil.Rate();
+        Assert.Equal((2, 0), (broken.Requests, broken.Launches));
+        Assert.Equal(2, _errors.Count(e => e.Contains("review service down")));
     }
 
     [Fact]
