@@ -22,6 +22,27 @@ public class GameTableTests
     }
 
     [Fact]
+    public void RegistersTheThirtyFiveTablesInTheirFixedLoadOrder()
+    {
+        string[] order =
+        {
+            "IapShop", "Item", "DailyBonus", "DCLevel", "EndlessTreasure", "InviteGift", "Level", "InfinityLevel",
+            "CashRewardAdjust", "PopupOrder", "UserType", "Guide", "Theme", "RankReward", "GoldenTile", "PKReviveCost",
+            "PKLevelDiff", "PKRankReward", "NickName", "GoldenPass", "GoldenPassBank", "RoomGroup", "Room", "Furniture",
+            "Daily7Rewards", "Tile", "LeagueReward", "ComeBackReward", "LeagueRank", "CarRaceReward", "CarRaceRankExp",
+            "BalloonReward", "Card", "CardSet", "CardProbability",
+        };
+        Assert.Equal(order, GameTable.Registrations.Select(r => r.Name));
+        foreach (var (name, create) in GameTable.Registrations)
+        {
+            var table = create(name);
+            Assert.Equal(name + "Table", table.GetType().Name);
+            Assert.Equal(name + "Element", table.ElementType.Name);
+            Assert.Equal(name, table.tableName);
+        }
+    }
+
+    [Fact]
     public async Task GroupFolderOverridesFileByFileWithGroupZeroAsFallback()
     {
         using var kit = new TableTestKit();

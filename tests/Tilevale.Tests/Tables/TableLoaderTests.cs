@@ -165,4 +165,41 @@ public class TableLoaderTests
         Assert.Throws<FormatException>(() => ElementBase.CreateIntArray2("1||"));
         Assert.Throws<FormatException>(() => ElementBase.CreateVector3("1|2|"));
     }
+
+    [Theory]
+    [InlineData("NaN")]
+    [InlineData("Infinity")]
+    [InlineData("-Infinity")]
+    [InlineData("1e40")]
+    [InlineData("0,5")]
+    [InlineData(" 1")]
+    public void DecimalCellsAcceptOnlyFiniteInvariantNumbers(string bad)
+    {
+        Assert.Throws<FormatException>(() => ElementBase.ParseFloat(bad));
+        Assert.Throws<FormatException>(() => ElementBase.CreateFloatArray("1|" + bad));
+    }
+
+    [Theory]
+    [InlineData("-0.25", -0.25f)]
+    [InlineData("+3", 3f)]
+    [InlineData("1.5e2", 150f)]
+    [InlineData("", 0f)]
+    public void DecimalCellsReadInvariantNumbers(string cell, float expected) =>
+        Assert.Equal(expected, ElementBase.ParseFloat(cell));
+
+    private sealed class BareTable : TableBase
+    {
+        public BareTable() : base("Bare") { }
+        public override Type ElementType => typeof(ElementBase);
+        public override ElementBase CreateRowObject(string[] cells) => throw new NotSupportedException();
+        public override object ReadRowKey(string[] cells) => cells[0];
+    }
+
+    [Fact]
+    public void BaseResetAndParseLogThatTheyNeedAnOverride()
+    {
+        using var kit = new TableTestKit();
+        new BareTable().CreateTableFromPlainText("Id\n1\n");
+        Assert.Equal(new[] { "Reset Need override!", "ParseTable Need override!" }, kit.LinesAt(LogLevel.Error));
+    }
 }
