@@ -63,6 +63,15 @@ public class TableColumnsTests
         _ => ($"a{k}|b{k}", new[] { "a" + k, "b" + k }),
     };
 
+    /// <summary>A sound plain text of one table: its header and one data row of distinct sample cells.</summary>
+    internal static string SamplePlainText(string table, string? column = null, string cell = "")
+    {
+        string columns = Columns.Single(r => (string)r[0] == table)[1].ToString()!;
+        var cols = columns.Split(' ').Select(c => c.Split(':')).ToList();
+        var cells = cols.Select((c, k) => c[0] == column ? cell : Sample(c[1], k).Cell);
+        return string.Join('\t', cols.Select(c => c[0])) + "\n" + string.Join('\t', cells) + "\n";
+    }
+
     [Theory]
     [MemberData(nameof(Columns))]
     public void RowClassReadsEveryColumnInOrderWithItsKind(string table, string columns)

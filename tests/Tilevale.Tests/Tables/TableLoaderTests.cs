@@ -134,6 +134,57 @@ public class TableLoaderTests
         Assert.Equal(new[] { "Level表格中找不到主key为 501 的Element" }, kit.LinesAt(LogLevel.Warn));
     }
 
+    public static TheoryData<string, string, string, string> TranslatedColumns => new()
+    {
+        // table, term column, translated property, error message
+        { "Guide", "desc", "Desc", "Not Translate Guide Desc " },
+        { "IapShop", "title", "Title", "Not Translate IapShop Title " },
+        { "Theme", "theme_title", "Theme_title", "Not Translate Theme Theme_title " },
+        { "NickName", "nickName", "NickName", "Not Translate NickName NickName " },
+        { "RoomGroup", "title", "Title", "Not Translate RoomGroup Title " },
+        { "Room", "title", "Title", "Not Translate Room Title " },
+        { "Card", "cardName", "CardName", "Not Translate Card CardName " },
+        { "CardSet", "cardSetName", "CardSetName", "Not Translate CardSet CardSetName " },
+    };
+
+    [Theory]
+    [MemberData(nameof(TranslatedColumns))]
+    public void TranslatedColumnsCheckTheirTermAndTranslateUnderTheTablePrefix(string table, string column, string property, string message)
+    {
+        using var kit = new TableTestKit();
+        TableSources.TermExists = term => term != "no_such_term";
+        TableSources.Translate = term => "T:" + term;
+        var t = GameTable.Registrations.Single(r => r.Name == table).Create(table);
+        var prop = t.ElementType.GetProperty(property)!;
+
+        t.CreateTableFromPlainText(TableColumnsTests.SamplePlainText(table, column, "no_such_term"));
+        t.CheckTranslateString();
+        Assert.Equal(new[] { message + "no_such_term" }, kit.LinesAt(LogLevel.Error));
+        var row = t.CreateRowObject(t.tableData[1]);
+        Assert.Equal("T:no_such_term", prop.GetValue(row));
+
+        kit.Lines.Clear();
+        t.CreateTableFromPlainText(TableColumnsTests.SamplePlainText(table, column, ""));
+        t.CheckTranslateString();
+        Assert.Empty(kit.Lines);
+        Assert.Equal("", prop.GetValue(t.CreateRowObject(t.tableData[1])));
+    }
+
+    [Fact]
+    public void TablesWithoutTermsCheckNothing()
+    {
+        using var kit = new TableTestKit();
+        TableSources.TermExists = _ => false;
+        var translated = TranslatedColumns.Select(r => (string)r[0]).ToHashSet();
+        foreach (var (name, create) in GameTable.Registrations.Where(r => !translated.Contains(r.Name)))
+        {
+            var t = create(name);
+            t.CreateTableFromPlainText(TableColumnsTests.SamplePlainText(name));
+            t.CheckTranslateString();
+        }
+        Assert.Empty(kit.Lines);
+    }
+
     [Fact]
     public void OnInitRunsOnceAfterTheNextParse()
     {
