@@ -40,6 +40,8 @@ internal static class TableRules
                 foreach (var t in (string[])col.GetValue(element)!)
                     if (t.Length > 0 && t != CashByItem && !IsItemName(t))
                         fail(col.Name, $"unknown item name \"{t}\"");
+            if (col.Name == "Weight" && col.GetValue(element) is int weight && weight < 0)
+                fail(col.Name, $"weight {weight} is negative");
             if (col.Name == "BoxType" && cell.Length > 0 && !BoxNames.Contains(cell))
                 fail(col.Name, $"unknown chest name \"{cell}\" (box1 to box12, or empty for none)");
         }
@@ -214,6 +216,10 @@ internal static class TableRules
         var probs = g.Table<CardProbabilityTable>().GetAllElement();
         foreach (var row in probs)
             if (row.PackType is < 1 or > 3) g.Fail<CardProbabilityTable>(row.Id, nameof(row.PackType), $"{row.PackType} is no pack kind (1 to 3)");
+        // a pack draws r from 1 to the sum of its weights, so each of the three packs needs a positive sum
+        for (int packType = 1; packType <= 3; packType++)
+            if (probs.Where(r => r.PackType == packType).Sum(r => (long)r.Weight) <= 0)
+                g.Fail<CardProbabilityTable>(null, "Weight", $"pack kind {packType} has no rows with a positive weight");
         foreach (var pack in probs.GroupBy(r => r.PackType))
         {
             var stars = pack.Select(r => r.ExpStarNum).OrderBy(s => s).ToList();
