@@ -56,6 +56,26 @@ public class GameTableTests
     }
 
     [Fact]
+    public async Task ReloadReadsTheNewLocationAndParsesAfresh()
+    {
+        using var kit = new TableTestKit();
+        kit.Serve(new Dictionary<string, string>
+        {
+            ["Table/0/Tile"] = "Id\tUnlockLevel\tColorId\n1\t1\t1\n2\t1\t1\n",
+            ["Other/0/TileB"] = "Id\tUnlockLevel\tColorId\n9\t4\t4\n",
+        });
+        GameTable.bundleName = "Table";
+        var tile = new TileTable("Tile");
+        await tile.Init();
+        var before = tile.GetAllElement();
+        await tile.Reload("Other", "TileB");
+        Assert.Equal(("Other", "TileB"), (tile.bundleName, tile.tableName));
+        Assert.Equal(new[] { 9 }, tile.GetAllElement().Select(e => e.Id));
+        Assert.NotSame(before, tile.GetAllElement());
+        Assert.False(tile.HaveElement(1));
+    }
+
+    [Fact]
     public async Task SecondInitLoadsNothingAndForceInitRebuilds()
     {
         using var kit = new TableTestKit();
