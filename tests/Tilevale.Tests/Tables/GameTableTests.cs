@@ -22,6 +22,27 @@ public class GameTableTests
     }
 
     [Fact]
+    public void RegistersTheThirtyFiveTablesInTheirFixedLoadOrder()
+    {
+        string[] order =
+        {
+            "IapShop", "Item", "DailyBonus", "DCLevel", "EndlessTreasure", "InviteGift", "Level", "InfinityLevel",
+            "CashRewardAdjust", "PopupOrder", "UserType", "Guide", "Theme", "RankReward", "GoldenTile", "PKReviveCost",
+            "PKLevelDiff", "PKRankReward", "NickName", "GoldenPass", "GoldenPassBank", "RoomGroup", "Room", "Furniture",
+            "Daily7Rewards", "Tile", "LeagueReward", "ComeBackReward", "LeagueRank", "CarRaceReward", "CarRaceRankExp",
+            "BalloonReward", "Card", "CardSet", "CardProbability",
+        };
+        Assert.Equal(order, GameTable.Registrations.Select(r => r.Name));
+        foreach (var (name, create) in GameTable.Registrations)
+        {
+            var table = create(name);
+            Assert.Equal(name + "Table", table.GetType().Name);
+            Assert.Equal(name + "Element", table.ElementType.Name);
+            Assert.Equal(name, table.tableName);
+        }
+    }
+
+    [Fact]
     public async Task GroupFolderOverridesFileByFileWithGroupZeroAsFallback()
     {
         using var kit = new TableTestKit();
@@ -32,6 +53,26 @@ public class GameTableTests
         await GameTable.ForceInit("Table");
         Assert.Equal(new[] { 77 }, GameTable.GetTable<TileTable>().GetAllElement().Select(t => t.Id));
         Assert.True(GameTable.GetTable<ItemTable>().GetAllElement().Count > 1);
+    }
+
+    [Fact]
+    public async Task ReloadReadsTheNewLocationAndParsesAfresh()
+    {
+        using var kit = new TableTestKit();
+        kit.Serve(new Dictionary<string, string>
+        {
+            ["Table/0/Tile"] = "Id\tUnlockLevel\tColorId\n1\t1\t1\n2\t1\t1\n",
+            ["Other/0/TileB"] = "Id\tUnlockLevel\tColorId\n9\t4\t4\n",
+        });
+        GameTable.bundleName = "Table";
+        var tile = new TileTable("Tile");
+        await tile.Init();
+        var before = tile.GetAllElement();
+        await tile.Reload("Other", "TileB");
+        Assert.Equal(("Other", "TileB"), (tile.bundleName, tile.tableName));
+        Assert.Equal(new[] { 9 }, tile.GetAllElement().Select(e => e.Id));
+        Assert.NotSame(before, tile.GetAllElement());
+        Assert.False(tile.HaveElement(1));
     }
 
     [Fact]

@@ -134,6 +134,57 @@ public class TableLoaderTests
         Assert.Equal(new[] { "Level表格中找不到主key为 501 的Element" }, kit.LinesAt(LogLevel.Warn));
     }
 
+    public static TheoryData<string, string, string, string> TranslatedColumns => new()
+    {
+        // table, term column, translated property, error message
+        { "Guide", "desc", "Desc", "Not Translate Guide Desc " },
+        { "IapShop", "title", "Title", "Not Translate IapShop Title " },
+        { "Theme", "theme_title", "Theme_title", "Not Translate Theme Theme_title " },
+        { "NickName", "nickName", "NickName", "Not Translate NickName NickName " },
+        { "RoomGroup", "title", "Title", "Not Translate RoomGroup Title " },
+        { "Room", "title", "Title", "Not Translate Room Title " },
+        { "Card", "cardName", "CardName", "Not Translate Card CardName " },
+        { "CardSet", "cardSetName", "CardSetName", "Not Translate CardSet CardSetName " },
+    };
+
+    [Theory]
+    [MemberData(nameof(TranslatedColumns))]
+    public void TranslatedColumnsCheckTheirTermAndTranslateUnderTheTablePrefix(string table, string column, string property, string message)
+    {
+        using var kit = new TableTestKit();
+        TableSources.TermExists = term => term != "no_such_term";
+        TableSources.Translate = term => "T:" + term;
+        var t = GameTable.Registrations.Single(r => r.Name == table).Create(table);
+        var prop = t.ElementType.GetProperty(property)!;
+
+        t.CreateTableFromPlainText(TableColumnsTests.SamplePlainText(table, column, "no_such_term"));
+        t.CheckTranslateString();
+        Assert.Equal(new[] { message + "no_such_term" }, kit.LinesAt(LogLevel.Error));
+        var row = t.CreateRowObject(t.tableData[1]);
+        Assert.Equal("T:no_such_term", prop.GetValue(row));
+
+        kit.Lines.Clear();
+        t.CreateTableFromPlainText(TableColumnsTests.SamplePlainText(table, column, ""));
+        t.CheckTranslateString();
+        Assert.Empty(kit.Lines);
+        Assert.Equal("", prop.GetValue(t.CreateRowObject(t.tableData[1])));
+    }
+
+    [Fact]
+    public void TablesWithoutTermsCheckNothing()
+    {
+        using var kit = new TableTestKit();
+        TableSources.TermExists = _ => false;
+        var translated = TranslatedColumns.Select(r => (string)r[0]).ToHashSet();
+        foreach (var (name, create) in GameTable.Registrations.Where(r => !translated.Contains(r.Name)))
+        {
+            var t = create(name);
+            t.CreateTableFromPlainText(TableColumnsTests.SamplePlainText(name));
+            t.CheckTranslateString();
+        }
+        Assert.Empty(kit.Lines);
+    }
+
     [Fact]
     public void OnInitRunsOnceAfterTheNextParse()
     {
@@ -164,5 +215,42 @@ public class TableLoaderTests
             Assert.Throws<FormatException>(() => ElementBase.CreateIntArray(bad));
         Assert.Throws<FormatException>(() => ElementBase.CreateIntArray2("1||"));
         Assert.Throws<FormatException>(() => ElementBase.CreateVector3("1|2|"));
+    }
+
+    [Theory]
+    [InlineData("NaN")]
+    [InlineData("Infinity")]
+    [InlineData("-Infinity")]
+    [InlineData("1e40")]
+    [InlineData("0,5")]
+    [InlineData(" 1")]
+    public void DecimalCellsAcceptOnlyFiniteInvariantNumbers(string bad)
+    {
+        Assert.Throws<FormatException>(() => ElementBase.ParseFloat(bad));
+        Assert.Throws<FormatException>(() => ElementBase.CreateFloatArray("1|" + bad));
+    }
+
+    [Theory]
+    [InlineData("-0.25", -0.25f)]
+    [InlineData("+3", 3f)]
+    [InlineData("1.5e2", 150f)]
+    [InlineData("", 0f)]
+    public void DecimalCellsReadInvariantNumbers(string cell, float expected) =>
+        Assert.Equal(expected, ElementBase.ParseFloat(cell));
+
+    private sealed class BareTable : TableBase
+    {
+        public BareTable() : base("Bare") { }
+        public override Type ElementType => typeof(ElementBase);
+        public override ElementBase CreateRowObject(string[] cells) => throw new NotSupportedException();
+        public override object ReadRowKey(string[] cells) => cells[0];
+    }
+
+    [Fact]
+    public void BaseResetAndParseLogThatTheyNeedAnOverride()
+    {
+        using var kit = new TableTestKit();
+        new BareTable().CreateTableFromPlainText("Id\n1\n");
+        Assert.Equal(new[] { "Reset Need override!", "ParseTable Need override!" }, kit.LinesAt(LogLevel.Error));
     }
 }

@@ -71,6 +71,7 @@ public class TablePackerTests
         { "IapShop", 0, s => s.Replace("\tnoAd\t", "\tnoAds\t"), "0/IapShop.tsv", 0, "Name", "product \"noAd\" named by a setting" },
         { "DCLevel", 0, s => SetCell(s, 4, 0, "5"), "0/DCLevel.tsv", 4, "Id", "ids must run 1 to 3 without gaps" },
         { "Theme", 0, s => SetCell(s, 2, 0, "0"), "0/Theme.tsv", 2, "Id", "ids must run 1 to 3" },
+        { "Level", 0, s => SetCell(s, 3, 0, "7"), "0/Level.tsv", 4, "Id", "level ids must run 1 to 3 without gaps (found 3 at position 2)" },
         { "Level", 0, s => SetCell(s, 3, 1, "0^0^0^1&0^1^0^1"), "0/Level.tsv", 3, "Step1Content", "multiples of three: 1 x2" },
         { "Level", 0, s => SetCell(s, 2, 4, "0^0^0^1&0^1^0"), "0/Level.tsv", 2, "Step2Content", "must be layer^x^y^type" },
         { "DCLevel", 0, s => SetCell(s, 3, 3, "30|501,30"), "0/DCLevel.tsv", 3, "Seed", "seed pair \"30\"" },
@@ -78,6 +79,9 @@ public class TablePackerTests
         { "Daily7Rewards", 0, s => ReplaceLine(s, 4, _ => "99\t9\t0\tCash\t1"), "0/Daily7Rewards.tsv", 0, "Days", "day 3 of IsTimeItemOpen 0 has no row" },
         { "GoldenTile", 0, s => SetCell(s, 4, 0, "109"), "0/GoldenTile.tsv", 4, "Id", "must be consecutive (102 then 109)" },
         { "CardProbability", 0, s => SetCell(s, 3, 2, "4"), "0/CardProbability.tsv", 0, "ExpStarNum", "pack kind 1 must run 1, 2, 3" },
+        { "CarRaceRankExp", 0, s => SetCell(s, 3, 3, "-5"), "0/CarRaceRankExp.tsv", 3, "Weight", "weight -5 is negative" },
+        { "CardProbability", 0, s => string.Join('\n', s.Split('\n').Where((_, i) => i is < 4 or > 6)), "0/CardProbability.tsv", 0, "Weight", "pack kind 2 has no rows" },
+        { "CardProbability", 0, s => SetCell(SetCell(SetCell(s, 8, 3, "0"), 9, 3, "0"), 10, 3, "0"), "0/CardProbability.tsv", 0, "Weight", "pack kind 3 has no rows with a positive weight" },
         { "CarRaceReward", 0, s => SetCell(s, 2, 6, "0"), "0/CarRaceReward.tsv", 0, "Rank", "stage 1 has no row for rank 1 with FirstReward 1" },
         { "Tile", 0, s => s.Replace("\n", "\r\n").Replace("4\t1\t", "4\r1\t"), "0/Tile.tsv", 0, "", "stray carriage return" },
         // a group file is checked against the group-0 tables it is combined with

@@ -60,6 +60,7 @@ internal sealed class TableTestKit : IDisposable
         GameTable.isInit = false;
         GameTable.tableDic = new Dictionary<Type, TableBase>();
         GameTable.tableList = new List<TableBase>();
+        GameTable.bundleName = "";
         DeploymentSettings.Use(_previous);
     }
 }

@@ -38,13 +38,7 @@ public abstract class ElementBase
     }
 
     /// <summary>A single decimal cell; empty reads as 0.</summary>
-    public static float ParseFloat(string str)
-    {
-        if (str.Length == 0) return 0f;
-        if (!float.TryParse(str, FloatStyle, CultureInfo.InvariantCulture, out float v))
-            throw new FormatException($"\"{str}\" is not a decimal number");
-        return v;
-    }
+    public static float ParseFloat(string str) => str.Length == 0 ? 0f : ParseListFloat(str);
 
     public static int[] CreateIntArray(string str) => ParseList(str, ParseListInt);
 
@@ -109,8 +103,11 @@ public abstract class ElementBase
     private static int ParseListInt(string s) =>
         int.TryParse(s, IntStyle, CultureInfo.InvariantCulture, out int v) ? v : throw new FormatException($"\"{s}\" is not an integer");
 
+    // "NaN", "Infinity" and values beyond the float range parse in .NET but are no decimal numbers of a table.
     private static float ParseListFloat(string s) =>
-        float.TryParse(s, FloatStyle, CultureInfo.InvariantCulture, out float v) ? v : throw new FormatException($"\"{s}\" is not a decimal number");
+        float.TryParse(s, FloatStyle, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v)
+            ? v
+            : throw new FormatException($"\"{s}\" is not a decimal number");
 
     // ---- positional readers used by the row constructors ----
 

@@ -105,9 +105,9 @@ public abstract class TableBase
         return rows;
     }
 
-    public virtual void resetTable() => Log.Error("<color=red>TableBase-->resetTable</color> Reset Need override!");
+    public virtual void resetTable() => Log.Error("Reset Need override!");
 
-    public virtual void parseTable() => Log.Error("<color=red>TableBase-->parseTable</color> ParseTable Need override!");
+    public virtual void parseTable() => Log.Error("ParseTable Need override!");
 
     public virtual void CheckTranslateString() { }
 

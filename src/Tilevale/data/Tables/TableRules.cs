@@ -40,6 +40,8 @@ internal static class TableRules
                 foreach (var t in (string[])col.GetValue(element)!)
                     if (t.Length > 0 && t != CashByItem && !IsItemName(t))
                         fail(col.Name, $"unknown item name \"{t}\"");
+            if (col.Name == "Weight" && col.GetValue(element) is int weight && weight < 0)
+                fail(col.Name, $"weight {weight} is negative");
             if (col.Name == "BoxType" && cell.Length > 0 && !BoxNames.Contains(cell))
                 fail(col.Name, $"unknown chest name \"{cell}\" (box1 to box12, or empty for none)");
         }
@@ -104,9 +106,11 @@ internal static class TableRules
             CheckFailureWindow<LevelTable>(g, row.Id, row.Step2FailureNum);
         }
         if (levels.ElementList.Count == 0) g.Fail<LevelTable>(null, "", "at least one level is needed");
+        // regular level n plays the row with Id n, up to the largest Id
+        CheckIdsFromOne<LevelTable>(g, levels.ElementList.Keys, "level");
 
         var infinity = g.Table<InfinityLevelTable>();
-        CheckIdsFromOne(g, infinity.ElementList.Keys, "endless-cycle");
+        CheckIdsFromOne<InfinityLevelTable>(g, infinity.ElementList.Keys, "endless-cycle");
         foreach (var row in infinity.GetAllElement())
         {
             if (!levels.HaveElement(row.Step1Idx)) g.Fail<InfinityLevelTable>(row.Id, nameof(row.Step1Idx), $"{row.Step1Idx} is not a Level id");
@@ -115,7 +119,7 @@ internal static class TableRules
         }
 
         var dc = g.Table<DCLevelTable>();
-        CheckIdsFromOne(g, dc.ElementList.Keys, "daily-challenge");
+        CheckIdsFromOne<DCLevelTable>(g, dc.ElementList.Keys, "daily-challenge");
         foreach (var row in dc.GetAllElement())
         {
             CheckStep<DCLevelTable>(g, row.Id, nameof(row.Content), row.Content, required: true);
@@ -123,7 +127,7 @@ internal static class TableRules
         }
 
         var pk = g.Table<PKLevelDiffTable>();
-        CheckIdsFromOne(g, pk.ElementList.Keys, "versus-level");
+        CheckIdsFromOne<PKLevelDiffTable>(g, pk.ElementList.Keys, "versus-level");
         foreach (var row in pk.GetAllElement()) CheckStep<PKLevelDiffTable>(g, row.Id, nameof(row.Content), row.Content, required: true);
 
         foreach (var row in g.Table<GuideTable>().GetAllElement())
@@ -196,13 +200,13 @@ internal static class TableRules
     private static void CheckRoomsAndCards(GroupContext g)
     {
         var rooms = g.Table<RoomTable>();
-        CheckIdsFromOne(g, rooms.ElementList.Keys, "room");
+        CheckIdsFromOne<RoomTable>(g, rooms.ElementList.Keys, "room");
         foreach (var row in rooms.GetAllElement())
             foreach (int m in row.Mutex)
                 if (!rooms.HaveElement(m)) g.Fail<RoomTable>(row.Id, nameof(row.Mutex), $"{m} is not a Room id");
         foreach (var row in g.Table<FurnitureTable>().GetAllElement())
             if (!rooms.HaveElement(row.Belongs)) g.Fail<FurnitureTable>(row.Id, nameof(row.Belongs), $"{row.Belongs} is not a Room id");
-        CheckIdsFromOne(g, g.Table<ThemeTable>().ElementList.Keys, "theme");
+        CheckIdsFromOne<ThemeTable>(g, g.Table<ThemeTable>().ElementList.Keys, "theme");
 
         var sets = g.Table<CardSetTable>();
         foreach (var row in sets.GetAllElement())
@@ -212,6 +216,10 @@ internal static class TableRules
         var probs = g.Table<CardProbabilityTable>().GetAllElement();
         foreach (var row in probs)
             if (row.PackType is < 1 or > 3) g.Fail<CardProbabilityTable>(row.Id, nameof(row.PackType), $"{row.PackType} is no pack kind (1 to 3)");
+        // a pack draws r from 1 to the sum of its weights, so each of the three packs needs a positive sum
+        for (int packType = 1; packType <= 3; packType++)
+            if (probs.Where(r => r.PackType == packType).Sum(r => (long)r.Weight) <= 0)
+                g.Fail<CardProbabilityTable>(null, "Weight", $"pack kind {packType} has no rows with a positive weight");
         foreach (var pack in probs.GroupBy(r => r.PackType))
         {
             var stars = pack.Select(r => r.ExpStarNum).OrderBy(s => s).ToList();
@@ -225,27 +233,15 @@ internal static class TableRules
     }
 
     // Helpers applied to typed tables; T names the table in the message.
-    private static void CheckIdsFromOne(GroupContext g, IEnumerable<int> keys, string what)
+    private static void CheckIdsFromOne<T>(GroupContext g, IEnumerable<int> keys, string what) where T : TableBase
     {
         var sorted = keys.OrderBy(k => k).ToList();
         for (int i = 0; i < sorted.Count; i++)
             if (sorted[i] != i + 1)
             {
-                FailIds(g, what, sorted[i], $"{what} ids must run 1 to {sorted.Count} without gaps (found {sorted[i]} at position {i + 1})");
+                g.Fail<T>(sorted[i], "Id", $"{what} ids must run 1 to {sorted.Count} without gaps (found {sorted[i]} at position {i + 1})");
                 return;
             }
-    }
-
-    private static void FailIds(GroupContext g, string what, int key, string message)
-    {
-        switch (what)
-        {
-            case "endless-cycle": g.Fail<InfinityLevelTable>(key, "Id", message); break;
-            case "daily-challenge": g.Fail<DCLevelTable>(key, "Id", message); break;
-            case "versus-level": g.Fail<PKLevelDiffTable>(key, "Id", message); break;
-            case "room": g.Fail<RoomTable>(key, "Id", message); break;
-            default: g.Fail<ThemeTable>(key, "Id", message); break;
-        }
     }
 
     private static void CheckStep<T>(GroupContext g, int key, string column, string content, bool required) where T : TableBase
