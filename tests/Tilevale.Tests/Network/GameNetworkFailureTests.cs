@@ -126,7 +126,10 @@ public class GameNetworkFailureTests : IClassFixture<LocalServerFixture>
         fx.Server.Faults.Set("Save", FaultKind.Http500);
         Assert.Equal("", await fx.Client().Save("k", new Newtonsoft.Json.Linq.JObject(), false));
 
-        var noPlayer = new GameNetwork(new DeploymentServerEnvironment());
+        var noPlayer = new GameNetwork(new DeploymentServerEnvironment
+        {
+            PlayerIdSource = () => throw new InvalidOperationException("no player record"),
+        });
         Assert.Equal("", await noPlayer.Save("k", new Newtonsoft.Json.Linq.JObject(), false));
     }
 

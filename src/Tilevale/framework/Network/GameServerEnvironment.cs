@@ -1,3 +1,5 @@
+using Tilevale.Data;
+
 namespace Tilevale.Framework;
 
 /// <summary>What the game-server client needs from the rest of the game: key, address, build and player.</summary>
@@ -21,18 +23,16 @@ public interface IGameServerEnvironment
 
 public static class GameServerEnvironment
 {
-    public const int ReleasePort = 7944;
-    public const int DebugPort = 7945;
+    public const int ReleasePort = AppConfig.ReleaseServerPort;
+    public const int DebugPort = AppConfig.DebugServerPort;
 
     /// <summary>The environment the <see cref="GameNetwork.Instance"/> singleton is built from; set it before first use.</summary>
     public static IGameServerEnvironment Current { get; set; } = new DeploymentServerEnvironment();
-
-    public static string BuildServerUrl(string scheme, string host, int port) => scheme + "://" + host + ":" + port;
 }
 
 /// <summary>
-/// The environment taken from the deployment settings (key, scheme and hosts) and the build constants.
-/// The player id comes in through <see cref="PlayerIdSource"/>, which the start-up connects to the player record.
+/// The environment taken from the build constants (key and server address from the deployment settings) and
+/// the player record's id.
 /// </summary>
 public sealed class DeploymentServerEnvironment : IGameServerEnvironment
 {
@@ -40,22 +40,12 @@ public sealed class DeploymentServerEnvironment : IGameServerEnvironment
 
     public int Version { get; init; } = AppConfig.Version;
 
-    /// <summary>Source of the player id; fails until the player record is connected.</summary>
-    public Func<string> PlayerIdSource { get; set; } =
-        () => throw new InvalidOperationException("no player id source is connected to the game-server client");
+    /// <summary>Source of the player id: the player record's id (created on first read).</summary>
+    public Func<string> PlayerIdSource { get; set; } = () => DataMng.Instance.PlayerData.Id;
 
-    public string NetworkKey => DeploymentSettings.Current.NetworkKey;
+    public string NetworkKey => AppConfig.Keys.Network;
 
-    public string ServerUrl
-    {
-        get
-        {
-            var s = DeploymentSettings.Current;
-            return DebugMode
-                ? GameServerEnvironment.BuildServerUrl(s.ServerScheme, s.ServerHostDebug, GameServerEnvironment.DebugPort)
-                : GameServerEnvironment.BuildServerUrl(s.ServerScheme, s.ServerHostRelease, GameServerEnvironment.ReleasePort);
-        }
-    }
+    public string ServerUrl => DebugMode ? AppConfig.ServerUrl.Test : AppConfig.ServerUrl.Product;
 
     public string IapPlatform
     {
