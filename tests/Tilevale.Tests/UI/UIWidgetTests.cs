@@ -243,6 +243,41 @@ public class UIWidgetTests : IDisposable
     }
 
     [Fact]
+    public void SwitchChangeIsABindableEventAndCopiesGetTheirOwn()
+    {
+        var n = new Node("Switch");
+        var knob = new Node("Knob", n);
+        var sw = new Switch { IconObj = knob, OpenPos = new Node("Open", n), ClosePos = new Node("Close", n), CloseBG = new Node("CloseBG", n), OpenBG = new Node("OpenBG", n) };
+        n.AddComponent(sw);
+        Assert.IsAssignableFrom<BindableEvent<bool>>(sw.onChange);
+        int originals = 0;
+        sw.onChange.AddListener(_ => originals++);
+        var copy = Node.Instantiate(n, _env.Manager.ShowUIRoot).GetComponent<Switch>()!;
+        Assert.NotSame(sw.onChange, copy.onChange);
+        Assert.Equal(0, copy.onChange.ListenerCount);
+        copy.Click();
+        _env.Host.StepSeconds(0.25);
+        Assert.Equal(0, originals);
+        Assert.True(copy.Status);
+    }
+
+    [Fact]
+    public void BindableEventsCarryTheirArgumentsInOrder()
+    {
+        var none = new BindableEvent();
+        var two = new BindableEvent<int, string>();
+        var three = new BindableEvent<int, string, bool>();
+        var got = new List<string>();
+        none.AddListener(() => got.Add("none"));
+        two.AddListener(p => got.Add($"{p.Item1}:{p.Item2}"));
+        three.AddListener(p => got.Add($"{p.Item1}:{p.Item2}:{p.Item3}"));
+        none.Invoke();
+        two.Invoke((1, "a"));
+        three.Invoke((2, "b", true));
+        Assert.Equal(["none", "1:a", "2:b:True"], got);
+    }
+
+    [Fact]
     public void ButtonExtensionGreysOnceAndRestores()
     {
         var n = Child("Booster");
