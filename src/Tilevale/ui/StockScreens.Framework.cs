@@ -366,8 +366,11 @@ public static partial class StockScreens
         title.GetComponent<Label>()!.Text = UITheme.Term("Code/REWARDS", "REWARDS");
         ui.jumpInitPos = UITheme.Box("JumpFrom", root, new Vector2(10, 10), new Vector2(0, -900));
         ui.rewardBoxMoveNode = UITheme.Box("BoxMove", panel, new Vector2(360, 315), new Vector2(0, 390));
-        ui.rewardBoxImg = UITheme.Picture("BoxImg", ui.rewardBoxMoveNode, new Vector2(360, 315), Vector2.Zero, "common/box1").Node;
-        ui.rewardBox = ui.rewardBoxImg;
+        // The chest picture takes its sprite's own size (the rank views resize it), drawn at 2.25 times.
+        ui.rewardBoxImg = UITheme.Box("BoxImg", ui.rewardBoxMoveNode, new Vector2(360, 315), Vector2.Zero);
+        var chest = UITheme.Picture("Box", ui.rewardBoxImg, new Vector2(160, 140), Vector2.Zero, "common/box1");
+        chest.Node.LocalScale = new Vector2(2.25f);
+        ui.rewardBox = chest.Node;
         ui.iconArray = Enumerable.Range(1, 12).Select(b => UITheme.Sprite("common/box" + b)).ToArray();
         var back = UITheme.Panel("RewardPanel", panel, new Vector2(900, 600), new Vector2(0, -210));
         ui.rewardNode = UITheme.Box("Rewards", back, new Vector2(900, 600), Vector2.Zero);

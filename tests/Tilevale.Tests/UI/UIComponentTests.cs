@@ -152,6 +152,27 @@ public class UIComponentTests : IDisposable
     }
 
     [Fact]
+    public void RewardBoxRankChestTakesItsPictureSizeAndTheClaimRestartsTheShowState()
+    {
+        var box = (BoxRewardUI)UIHelp.Open(UIName.BoxRewardUI)!;
+        var second = Tilevale.Engine.Assets.Sprite.FromImage(new Tilevale.Engine.Assets.PixelImage(120, 90), "box2");
+        box.iconArray = [null, second];
+        box.initView(2, [new RewardData(InventoryItemType.Hint, 2)], true);
+        var chest = box.rewardBox!.GetComponent<Tilevale.Engine.UI.Widgets.Image>()!;
+        Assert.Same(second, chest.Sprite);
+        Assert.Equal(new Vector2(120, 90), box.rewardBox.Size);
+        Assert.True(box.desTextArray[1].ActiveSelf);
+        Assert.False(box.desTextArray[0].ActiveSelf);
+        _env.Host.StepSeconds(2);
+        Assert.Equal(Vector2.One, box.rewardList[0].Node.LocalScale);
+        box.closeBtn!.Click();
+        // The current reward-show state starts again from its first frame while the screen closes.
+        Assert.Equal(Vector2.Zero, box.rewardList[0].Node.LocalScale);
+        _env.Host.Run(box.ClaimTask!);
+        Assert.Null(_env.Manager.GetUIByName(UIName.BoxRewardUI));
+    }
+
+    [Fact]
     public void OneClickButtonFiresOnceUntilReset()
     {
         var node = new Node("B", _env.Manager.ShowUIRoot) { SizeDelta = new Vector2(200, 100) };

@@ -194,6 +194,22 @@ public class UIWidgetTests : IDisposable
     }
 
     [Fact]
+    public void FillProgressAnimRunsItsFramesWithTheProgressKeptInsideItsLimits()
+    {
+        var node = Child("Progress");
+        var p = node.AddComponent<FillProgressNode>();
+        p.progressBar = node.AddComponent<Image>();
+        var fills = new List<float>();
+        var routine = p.FillProgressAnim(0.8f, 1.4f);
+        while (routine.MoveNext()) fills.Add(p.progressBar.FillAmount);
+        // Every one of the 15 frames runs: the stored progress is clamped, so it never passes 1 early.
+        Assert.Equal(15, fills.Count);
+        Assert.Equal(0.07f + 0.86f * 1.04f, fills[^1], 4);
+        Assert.Equal(1f, p.progressBar.FillAmount, 4);
+        Assert.Equal(1f, p.progress, 4);
+    }
+
+    [Fact]
     public void NumberListShowsLastDigitsAndDimsLeadingZeros()
     {
         var n = Child("Digits");
