@@ -409,6 +409,111 @@ public static partial class StockScreens
         return root;
     }
 
+    /// <summary>Fill colour of the dark panel, for pointers that join it.</summary>
+    public static readonly Color DarkPanelFill = new(81, 76, 102);
+
+    /// <summary>A small reward slot for the tips: one ready-made icon per kind with its count.</summary>
+    public static RewardTypeNodeItem TipRewardSlot(string name, Node parent)
+    {
+        var slot = UITheme.Picture(name, parent, new Vector2(132, 144), Vector2.Zero, UITheme.SlotSprite, new Color(255, 240, 214)).Node;
+        var item = slot.AddComponent<RewardTypeNodeItem>();
+        item.rewardNode = UITheme.Box("Reward", slot, new Vector2(132, 144), Vector2.Zero);
+        item.chestNode = UITheme.Box("Chest", slot, new Vector2(132, 144), Vector2.Zero);
+        item.chestNode.SetActive(false);
+        foreach (var kind in IconKinds)
+        {
+            var icon = RewardIcon(kind.ToString(), item.rewardNode, new Vector2(88, 88), new Vector2(0, 18), kind);
+            icon.countText!.GetComponent<Label>()!.FontSize = 34;
+            icon.countText.GetComponent<Label>()!.MaxSize = 34;
+            icon.countText.Parent!.AnchoredPosition = new Vector2(0, -58);
+            icon.Node.SetActive(false);
+            item.rewards.Add(icon);
+        }
+        return item;
+    }
+
+    private static Node TipRow(string name, Node parent)
+    {
+        var row = UITheme.Box(name, parent, new Vector2(560, 144), Vector2.Zero);
+        var h = row.AddComponent<HorizontalLayoutGroup>();
+        h.Spacing = 12;
+        h.ChildAlignment = TextAnchor.MiddleCenter;
+        h.ChildControlWidth = false;
+        h.ChildControlHeight = false;
+        var fit = row.AddComponent<ContentSizeFitter>();
+        fit.HorizontalFit = FitMode.PreferredSize;
+        fit.VerticalFit = FitMode.PreferredSize;
+        return row;
+    }
+
+    /// <summary>
+    /// The pop tip: a dark bubble with a text and up to two rows of reward slots above a pointer. The tip's
+    /// own node sits on the tapped object; the four placements put the bubble above, below, left or right.
+    /// </summary>
+    public static PopTip BuildPopTip(Node parent)
+    {
+        var root = UITheme.Box("PopTip", parent, new Vector2(10, 10), Vector2.Zero);
+        var tip = root.AddComponent<PopTip>();
+        // The pointer is drawn first so the bubble covers its inner half.
+        tip.arrow = UITheme.Box("Arrow", root, new Vector2(10, 10), Vector2.Zero);
+        tip.thinNodes = UITheme.Box("Thin", tip.arrow, new Vector2(10, 10), Vector2.Zero);
+        tip.thickNodes = UITheme.Box("Thick", tip.arrow, new Vector2(10, 10), Vector2.Zero);
+        foreach (var (look, side) in new[] { (tip.thinNodes, 34f), (tip.thickNodes, 48f) })
+        {
+            var edge = UITheme.Picture("Edge", look, new Vector2(side + 6, side + 6), new Vector2(0, 44), "ui/white", new Color(41, 33, 59));
+            edge.Node.LocalRotation = 45;
+            var fill = UITheme.Picture("Fill", look, new Vector2(side, side), new Vector2(0, 44), "ui/white", DarkPanelFill);
+            fill.Node.LocalRotation = 45;
+        }
+        tip.thickNodes.SetActive(false);
+        var content = UITheme.Picture("Content", root, new Vector2(600, 200), Vector2.Zero, UITheme.DarkPanelSprite).Node;
+        var v = content.AddComponent<VerticalLayoutGroup>();
+        v.Padding = new Padding(32, 32, 26, 30);
+        v.Spacing = 14;
+        v.ChildAlignment = TextAnchor.UpperCenter;
+        v.ChildControlWidth = false;
+        v.ChildControlHeight = false;
+        var fit = content.AddComponent<ContentSizeFitter>();
+        fit.HorizontalFit = FitMode.PreferredSize;
+        fit.VerticalFit = FitMode.PreferredSize;
+        tip.content = content;
+        tip.text = UITheme.Label("Text", content, new Vector2(560, 56), Vector2.Zero, 40, Color.White);
+        tip.text.GetComponent<Label>()!.Alignment = TextAnchor.MiddleCenter;
+        tip.rewardRoot = TipRow("Rewards", content);
+        tip.rewardRoot2 = TipRow("Rewards2", content);
+        // The row template is the first slot of the first row; the helper reuses and copies it.
+        tip.rewardItem = TipRewardSlot("Item", tip.rewardRoot).Node;
+        tip.upParam = new TipParam { arrowEuler = 0, contentXOffset = 1, contentYOffset = 44 };
+        tip.downParam = new TipParam { arrowEuler = 180, contentXOffset = -1, contentYOffset = 44 };
+        tip.leftParam = new TipParam { arrowEuler = 90, contentXOffset = 44, contentYOffset = -1 };
+        tip.rightParam = new TipParam { arrowEuler = -90, contentXOffset = 44, contentYOffset = 1 };
+        root.SetActive(false);
+        return tip;
+    }
+
+    /// <summary>The rank rewards tip: a dark strip of reward icons shown at a position.</summary>
+    public static RankItemsTip BuildRankItemsTip(Node parent)
+    {
+        var back = UITheme.Picture("RankItemsTip", parent, new Vector2(560, 196), Vector2.Zero, UITheme.DarkPanelSprite).Node;
+        var tip = back.AddComponent<RankItemsTip>();
+        var h = back.AddComponent<HorizontalLayoutGroup>();
+        h.Padding = new Padding(30, 30, 18, 62);
+        h.Spacing = 18;
+        h.ChildAlignment = TextAnchor.MiddleCenter;
+        h.ChildControlWidth = false;
+        h.ChildControlHeight = false;
+        var fit = back.AddComponent<ContentSizeFitter>();
+        fit.HorizontalFit = FitMode.PreferredSize;
+        tip.rewardRoot = back;
+        var item = RewardIcon("Item", back, new Vector2(100, 100), Vector2.Zero, InventoryItemType.Cash);
+        item.countText!.GetComponent<Label>()!.FontSize = 36;
+        item.countText.GetComponent<Label>()!.MaxSize = 36;
+        item.countText.Parent!.AnchoredPosition = new Vector2(0, -60);
+        tip.rewardItem = item.Node;
+        back.SetActive(false);
+        return tip;
+    }
+
     /// <summary>Turns its node steadily (the waiting spinner).</summary>
     public sealed class Spin : Component
     {

@@ -173,6 +173,32 @@ public class UIComponentTests : IDisposable
     }
 
     [Fact]
+    public void PopTipShownByATapStaysUntilTheNextTapAndIsSizedForItsPlacement()
+    {
+        var tip = StockScreens.BuildPopTip(_env.Manager.ShowUIRoot!);
+        var target = new Node("Chest", _env.Manager.ShowUIRoot) { SizeDelta = new Vector2(200, 200), AnchoredPosition = new Vector2(0, -300) };
+        target.AddComponent<Tilevale.Engine.UI.Widgets.Image>();
+        var btn = target.AddComponent<Tilevale.Engine.UI.Widgets.Button>();
+        btn.OnClick.AddListener(() => tip.showPopTipAtPos(target.WorldPosition, target.WorldPosition, "Prizes", UIFramework.SampleRewards(5)));
+        _env.Host.Step(1);
+        _env.Host.Driver.Click(target.Path);
+        _env.Host.Step(3);
+        Assert.True(tip.Node.ActiveSelf);
+        // Built at once: three slots over two, the bubble tall enough for the text and both rows.
+        Assert.Equal(3, tip.rewardRoot!.Children.Count(c => c.ActiveSelf));
+        Assert.Equal(2, tip.rewardRoot2!.Children.Count(c => c.ActiveSelf));
+        Assert.True(tip.content!.Size.Y > 2 * 144);
+        Assert.Same(tip.upParam, tip.UsedParam);
+        Assert.Equal(44 + tip.content.Size.Y / 2, tip.content.AnchoredPosition.Y, 2);
+        var elsewhere = new Node("Elsewhere", _env.Manager.ShowUIRoot) { SizeDelta = new Vector2(100, 100), AnchoredPosition = new Vector2(400, -800) };
+        elsewhere.AddComponent<Tilevale.Engine.UI.Widgets.Image>();
+        _env.Host.Step(1);
+        _env.Host.Driver.Click(elsewhere.Path);
+        _env.Host.Step(1);
+        Assert.False(tip.Node.ActiveSelf);
+    }
+
+    [Fact]
     public void OneClickButtonFiresOnceUntilReset()
     {
         var node = new Node("B", _env.Manager.ShowUIRoot) { SizeDelta = new Vector2(200, 100) };
