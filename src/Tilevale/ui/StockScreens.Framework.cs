@@ -423,26 +423,39 @@ public static partial class StockScreens
         foreach (var kind in IconKinds)
         {
             var icon = RewardIcon(kind.ToString(), item.rewardNode, new Vector2(88, 88), new Vector2(0, 18), kind);
-            icon.countText!.GetComponent<Label>()!.FontSize = 34;
-            icon.countText.GetComponent<Label>()!.MaxSize = 34;
-            icon.countText.Parent!.AnchoredPosition = new Vector2(0, -58);
+            CountSize(icon, 34, 58);
             icon.Node.SetActive(false);
             item.rewards.Add(icon);
         }
         return item;
     }
 
+    /// <summary>A layout group that places its children at their own sizes, and a fitter that sizes the node to them.</summary>
+    private static void FitAround<T>(Node node, Padding padding, float spacing, TextAnchor align, bool fitHeight) where T : LinearLayoutGroup, new()
+    {
+        var g = node.AddComponent<T>();
+        g.Padding = padding;
+        g.Spacing = spacing;
+        g.ChildAlignment = align;
+        g.ChildControlWidth = false;
+        g.ChildControlHeight = false;
+        var fit = node.AddComponent<ContentSizeFitter>();
+        fit.HorizontalFit = FitMode.PreferredSize;
+        if (fitHeight) fit.VerticalFit = FitMode.PreferredSize;
+    }
+
+    private static void CountSize(RewardIconItem icon, float size, float below)
+    {
+        var label = icon.countText!.GetComponent<Label>()!;
+        label.FontSize = size;
+        label.MaxSize = size;
+        icon.countText.Parent!.AnchoredPosition = new Vector2(0, -below);
+    }
+
     private static Node TipRow(string name, Node parent)
     {
         var row = UITheme.Box(name, parent, new Vector2(560, 144), Vector2.Zero);
-        var h = row.AddComponent<HorizontalLayoutGroup>();
-        h.Spacing = 12;
-        h.ChildAlignment = TextAnchor.MiddleCenter;
-        h.ChildControlWidth = false;
-        h.ChildControlHeight = false;
-        var fit = row.AddComponent<ContentSizeFitter>();
-        fit.HorizontalFit = FitMode.PreferredSize;
-        fit.VerticalFit = FitMode.PreferredSize;
+        FitAround<HorizontalLayoutGroup>(row, default, 12, TextAnchor.MiddleCenter, true);
         return row;
     }
 
@@ -467,15 +480,7 @@ public static partial class StockScreens
         }
         tip.thickNodes.SetActive(false);
         var content = UITheme.Picture("Content", root, new Vector2(600, 200), Vector2.Zero, UITheme.DarkPanelSprite).Node;
-        var v = content.AddComponent<VerticalLayoutGroup>();
-        v.Padding = new Padding(32, 32, 26, 30);
-        v.Spacing = 14;
-        v.ChildAlignment = TextAnchor.UpperCenter;
-        v.ChildControlWidth = false;
-        v.ChildControlHeight = false;
-        var fit = content.AddComponent<ContentSizeFitter>();
-        fit.HorizontalFit = FitMode.PreferredSize;
-        fit.VerticalFit = FitMode.PreferredSize;
+        FitAround<VerticalLayoutGroup>(content, new Padding(32, 32, 26, 30), 14, TextAnchor.UpperCenter, true);
         tip.content = content;
         tip.text = UITheme.Label("Text", content, new Vector2(560, 56), Vector2.Zero, 40, Color.White);
         tip.text.GetComponent<Label>()!.Alignment = TextAnchor.MiddleCenter;
@@ -496,19 +501,10 @@ public static partial class StockScreens
     {
         var back = UITheme.Picture("RankItemsTip", parent, new Vector2(560, 196), Vector2.Zero, UITheme.DarkPanelSprite).Node;
         var tip = back.AddComponent<RankItemsTip>();
-        var h = back.AddComponent<HorizontalLayoutGroup>();
-        h.Padding = new Padding(30, 30, 18, 62);
-        h.Spacing = 18;
-        h.ChildAlignment = TextAnchor.MiddleCenter;
-        h.ChildControlWidth = false;
-        h.ChildControlHeight = false;
-        var fit = back.AddComponent<ContentSizeFitter>();
-        fit.HorizontalFit = FitMode.PreferredSize;
+        FitAround<HorizontalLayoutGroup>(back, new Padding(30, 30, 18, 62), 18, TextAnchor.MiddleCenter, false);
         tip.rewardRoot = back;
         var item = RewardIcon("Item", back, new Vector2(100, 100), Vector2.Zero, InventoryItemType.Cash);
-        item.countText!.GetComponent<Label>()!.FontSize = 36;
-        item.countText.GetComponent<Label>()!.MaxSize = 36;
-        item.countText.Parent!.AnchoredPosition = new Vector2(0, -60);
+        CountSize(item, 36, 60);
         tip.rewardItem = item.Node;
         back.SetActive(false);
         return tip;
