@@ -108,9 +108,9 @@ public class FillProgressNode : Component
         while (frames < fillFrame && progress <= 1)
         {
             yield return null;
-            float next = progress + increment;
-            SetFillAmount(next);
-            progress = next;
+            // SetFillAmount keeps the clamped value, so the next step starts from inside 0..1.
+            progress += increment;
+            SetFillAmount(progress);
             frames++;
         }
         SetFillAmount(to);

@@ -124,6 +124,12 @@ public class BaseUI : Component
         return length > 0 ? Waits.Seconds(length) : Task.CompletedTask;
     }
 
+    /// <summary>Plays the animator's current first-layer state again from its start (nothing without one).</summary>
+    public static void RestartCurrentState(Animator? animator)
+    {
+        if (animator?.CurrentState(0) is { } state) animator.Play(state);
+    }
+
     /// <summary>The close sequence; the screen below is resumed at its start, the screen parked at its end.</summary>
     public async Task Close()
     {

@@ -45,7 +45,11 @@ public class BoxRewardUI : BaseUI
 
     public void initView(int rank, List<RewardData> rewards, bool showText)
     {
-        if (rank >= 1 && rank - 1 < iconArray.Length) UIWidgets.SetSprite(rewardBox, iconArray[rank - 1]);
+        if (rank >= 1 && rank - 1 < iconArray.Length && rewardBox?.GetComponent<Tilevale.Engine.UI.Widgets.Image>() is { } chest)
+        {
+            chest.Sprite = iconArray[rank - 1];
+            chest.SetNativeSize();
+        }
         for (int i = 0; i < desTextArray.Count; i++) desTextArray[i].SetActive(showText && i == rank - 1);
         ShowRows(rewards);
         JumpIn(rewards.Count);
@@ -92,7 +96,7 @@ public class BoxRewardUI : BaseUI
         if (move == null) { showReward(count); return; }
         var home = move.LocalPosition;
         var from = jumpInitPos;
-        var g = rewardBoxImg?.GetComponent<Tilevale.Engine.UI.Graphic>();
+        var g = (rewardBox ?? rewardBoxImg)?.GetComponent<Tilevale.Engine.UI.Graphic>();
         if (g != null) { g.Alpha = 0; g.TweenFade(1f, 0.2f); }
         Jump(move, () => from != null ? ToParentLocal(move, from.WorldPosition) : home, home, 0.5f).OnComplete(() => showReward(count));
     }
@@ -158,7 +162,7 @@ public class BoxRewardUI : BaseUI
                     await done.Task;
                 }
             }
-            (anim ?? GetAnimator)?.Play("Idle");
+            RestartCurrentState(anim ?? GetAnimator);
             await Close();
             closeAction?.Invoke();
         }

@@ -15,13 +15,13 @@ public class Switch : Button
     public Node? ClosePos, OpenPos;
     public Node? CloseBG, OpenBG;
     public Node? CloseIcon, OpenIcon;
-    public UIEvent<bool> onChange = new();
+    public BindableEvent<bool> onChange = new();
     private bool isOpen;
 
     protected override void OnInstantiated(Component original)
     {
         base.OnInstantiated(original);
-        onChange = new UIEvent<bool>();
+        onChange = new BindableEvent<bool>();
     }
 
     protected override void Awake()

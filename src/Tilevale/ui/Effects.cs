@@ -155,9 +155,5 @@ public class FlyStarUIAnimHelper : Component
 
     public float GetAnimLength() => animLength;
 
-    public void ResetAnim()
-    {
-        var state = animator?.CurrentState(0);
-        if (animator != null && state != null) animator.Play(state);
-    }
+    public void ResetAnim() => BaseUI.RestartCurrentState(animator);
 }

@@ -28,6 +28,8 @@ public class PopTip : Component
     public float space = 50;
     private Vector2 tPos = Vector2.One;
     public bool hideInArea = true;
+    // The frame the tip was shown in: the release of the tap that showed it does not hide it again.
+    private int shownFrame = -1;
 
     /// <summary>Items in the first and the second reward row for <paramref name="n"/> rewards.</summary>
     public static (int first, int second) SplitRows(int n, int columnLimit)
@@ -59,11 +61,14 @@ public class PopTip : Component
         if (rewardRoot2 != null && second > 0) rewardList.AddRange(UIUtil.AddChildrenInLayoutGroup<RewardTypeNodeItem>(rewardRoot2, rewardItem, second, false));
         for (int i = 0; i < rewardList.Count && i < rewards.Count; i++)
             rewardList[i].updateReward(rewards[i].type, rewards[i].count, false);
+        // The placement reads the content's size, so it must fit the new rows now.
+        if (content != null) Tilevale.Engine.UI.Widgets.LayoutRebuilder.ForceRebuildLayoutImmediate(content);
     }
 
     public void showPopTipAtPos(Vector2 pos, Vector2 pos2, string? text, List<RewardData>? rewards)
     {
         tPos = Node.Scene?.Loop.Input.PointerPosition ?? Vector2.Zero;
+        shownFrame = Node.Scene?.Loop.Time.FrameCount ?? -1;
         Node.SetActive(true);
         updateContent(text, rewards);
         thinNodes?.SetActive(isThin);
@@ -71,7 +76,9 @@ public class PopTip : Component
         Node.WorldPosition = pos;
         var root = UIManager.Instance?.ShowUIRoot;
         Vector2 rPos = root != null && root.TryWorldToLocal(pos, out var l) ? l : pos;
-        var size = root?.Size ?? new Vector2(1080, 1920);
+        // Before the first layout pass the root has no size yet; the screen's own size stands in.
+        var size = root?.Size ?? Vector2.Zero;
+        if (size.X <= 0 || size.Y <= 0) size = Node.Scene?.Loop.ScreenSize ?? new Vector2(1080, 1920);
         var bounds = new Vector4(-size.X / 2, size.X / 2, -size.Y / 2, size.Y / 2);
         switch (direction)
         {
@@ -129,8 +136,9 @@ public class PopTip : Component
 
     protected override void Update()
     {
-        var input = Node.Scene!.Loop.Input;
-        if (content == null) return;
+        var loop = Node.Scene!.Loop;
+        if (content == null || loop.Time.FrameCount == shownFrame) return;
+        var input = loop.Input;
         var p = input.PointerPosition;
         bool inside = content.TryWorldToLocal(p, out var local) && content.LocalRect.Contains(local);
         if (input.IsPointerDown && !input.PointerReleasedThisFrame)

@@ -366,8 +366,11 @@ public static partial class StockScreens
         title.GetComponent<Label>()!.Text = UITheme.Term("Code/REWARDS", "REWARDS");
         ui.jumpInitPos = UITheme.Box("JumpFrom", root, new Vector2(10, 10), new Vector2(0, -900));
         ui.rewardBoxMoveNode = UITheme.Box("BoxMove", panel, new Vector2(360, 315), new Vector2(0, 390));
-        ui.rewardBoxImg = UITheme.Picture("BoxImg", ui.rewardBoxMoveNode, new Vector2(360, 315), Vector2.Zero, "common/box1").Node;
-        ui.rewardBox = ui.rewardBoxImg;
+        // The chest picture takes its sprite's own size (the rank views resize it), drawn at 2.25 times.
+        ui.rewardBoxImg = UITheme.Box("BoxImg", ui.rewardBoxMoveNode, new Vector2(360, 315), Vector2.Zero);
+        var chest = UITheme.Picture("Box", ui.rewardBoxImg, new Vector2(160, 140), Vector2.Zero, "common/box1");
+        chest.Node.LocalScale = new Vector2(2.25f);
+        ui.rewardBox = chest.Node;
         ui.iconArray = Enumerable.Range(1, 12).Select(b => UITheme.Sprite("common/box" + b)).ToArray();
         var back = UITheme.Panel("RewardPanel", panel, new Vector2(900, 600), new Vector2(0, -210));
         ui.rewardNode = UITheme.Box("Rewards", back, new Vector2(900, 600), Vector2.Zero);
@@ -404,6 +407,107 @@ public static partial class StockScreens
         }
         ui.anim = anim;
         return root;
+    }
+
+    /// <summary>Fill colour of the dark panel, for pointers that join it.</summary>
+    public static readonly Color DarkPanelFill = new(81, 76, 102);
+
+    /// <summary>A small reward slot for the tips: one ready-made icon per kind with its count.</summary>
+    public static RewardTypeNodeItem TipRewardSlot(string name, Node parent)
+    {
+        var slot = UITheme.Picture(name, parent, new Vector2(132, 144), Vector2.Zero, UITheme.SlotSprite, new Color(255, 240, 214)).Node;
+        var item = slot.AddComponent<RewardTypeNodeItem>();
+        item.rewardNode = UITheme.Box("Reward", slot, new Vector2(132, 144), Vector2.Zero);
+        item.chestNode = UITheme.Box("Chest", slot, new Vector2(132, 144), Vector2.Zero);
+        item.chestNode.SetActive(false);
+        foreach (var kind in IconKinds)
+        {
+            var icon = RewardIcon(kind.ToString(), item.rewardNode, new Vector2(88, 88), new Vector2(0, 18), kind);
+            CountSize(icon, 34, 58);
+            icon.Node.SetActive(false);
+            item.rewards.Add(icon);
+        }
+        return item;
+    }
+
+    /// <summary>A layout group that places its children at their own sizes, and a fitter that sizes the node to them.</summary>
+    private static void FitAround<T>(Node node, Padding padding, float spacing, TextAnchor align, bool fitHeight) where T : LinearLayoutGroup, new()
+    {
+        var g = node.AddComponent<T>();
+        g.Padding = padding;
+        g.Spacing = spacing;
+        g.ChildAlignment = align;
+        g.ChildControlWidth = false;
+        g.ChildControlHeight = false;
+        var fit = node.AddComponent<ContentSizeFitter>();
+        fit.HorizontalFit = FitMode.PreferredSize;
+        if (fitHeight) fit.VerticalFit = FitMode.PreferredSize;
+    }
+
+    private static void CountSize(RewardIconItem icon, float size, float below)
+    {
+        var label = icon.countText!.GetComponent<Label>()!;
+        label.FontSize = size;
+        label.MaxSize = size;
+        icon.countText.Parent!.AnchoredPosition = new Vector2(0, -below);
+    }
+
+    private static Node TipRow(string name, Node parent)
+    {
+        var row = UITheme.Box(name, parent, new Vector2(560, 144), Vector2.Zero);
+        FitAround<HorizontalLayoutGroup>(row, default, 12, TextAnchor.MiddleCenter, true);
+        return row;
+    }
+
+    /// <summary>
+    /// The pop tip: a dark bubble with a text and up to two rows of reward slots above a pointer. The tip's
+    /// own node sits on the tapped object; the four placements put the bubble above, below, left or right.
+    /// </summary>
+    public static PopTip BuildPopTip(Node parent)
+    {
+        var root = UITheme.Box("PopTip", parent, new Vector2(10, 10), Vector2.Zero);
+        var tip = root.AddComponent<PopTip>();
+        // The pointer is drawn first so the bubble covers its inner half.
+        tip.arrow = UITheme.Box("Arrow", root, new Vector2(10, 10), Vector2.Zero);
+        tip.thinNodes = UITheme.Box("Thin", tip.arrow, new Vector2(10, 10), Vector2.Zero);
+        tip.thickNodes = UITheme.Box("Thick", tip.arrow, new Vector2(10, 10), Vector2.Zero);
+        foreach (var (look, side) in new[] { (tip.thinNodes, 34f), (tip.thickNodes, 48f) })
+        {
+            var edge = UITheme.Picture("Edge", look, new Vector2(side + 6, side + 6), new Vector2(0, 44), "ui/white", new Color(41, 33, 59));
+            edge.Node.LocalRotation = 45;
+            var fill = UITheme.Picture("Fill", look, new Vector2(side, side), new Vector2(0, 44), "ui/white", DarkPanelFill);
+            fill.Node.LocalRotation = 45;
+        }
+        tip.thickNodes.SetActive(false);
+        var content = UITheme.Picture("Content", root, new Vector2(600, 200), Vector2.Zero, UITheme.DarkPanelSprite).Node;
+        FitAround<VerticalLayoutGroup>(content, new Padding(32, 32, 26, 30), 14, TextAnchor.UpperCenter, true);
+        tip.content = content;
+        tip.text = UITheme.Label("Text", content, new Vector2(560, 56), Vector2.Zero, 40, Color.White);
+        tip.text.GetComponent<Label>()!.Alignment = TextAnchor.MiddleCenter;
+        tip.rewardRoot = TipRow("Rewards", content);
+        tip.rewardRoot2 = TipRow("Rewards2", content);
+        // The row template is the first slot of the first row; the helper reuses and copies it.
+        tip.rewardItem = TipRewardSlot("Item", tip.rewardRoot).Node;
+        tip.upParam = new TipParam { arrowEuler = 0, contentXOffset = 1, contentYOffset = 44 };
+        tip.downParam = new TipParam { arrowEuler = 180, contentXOffset = -1, contentYOffset = 44 };
+        tip.leftParam = new TipParam { arrowEuler = 90, contentXOffset = 44, contentYOffset = -1 };
+        tip.rightParam = new TipParam { arrowEuler = -90, contentXOffset = 44, contentYOffset = 1 };
+        root.SetActive(false);
+        return tip;
+    }
+
+    /// <summary>The rank rewards tip: a dark strip of reward icons shown at a position.</summary>
+    public static RankItemsTip BuildRankItemsTip(Node parent)
+    {
+        var back = UITheme.Picture("RankItemsTip", parent, new Vector2(560, 196), Vector2.Zero, UITheme.DarkPanelSprite).Node;
+        var tip = back.AddComponent<RankItemsTip>();
+        FitAround<HorizontalLayoutGroup>(back, new Padding(30, 30, 18, 62), 18, TextAnchor.MiddleCenter, false);
+        tip.rewardRoot = back;
+        var item = RewardIcon("Item", back, new Vector2(100, 100), Vector2.Zero, InventoryItemType.Cash);
+        CountSize(item, 36, 60);
+        tip.rewardItem = item.Node;
+        back.SetActive(false);
+        return tip;
     }
 
     /// <summary>Turns its node steadily (the waiting spinner).</summary>

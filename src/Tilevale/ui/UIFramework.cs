@@ -2,6 +2,7 @@ using Microsoft.Xna.Framework;
 using Tilevale.Data;
 using Tilevale.Decor;
 using Tilevale.Engine;
+using Tilevale.Engine.Animation;
 using Tilevale.Engine.Host;
 using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI;
@@ -21,7 +22,10 @@ public static class UIFramework
 
     /// <summary>Screens the window host can show on their own, each with sample content.</summary>
     public static readonly string[] WindowScreens =
-        [UIName.NoticeUI, UIName.TipUI, UIName.WaitingUI, UIName.BoxRewardUI];
+        [UIName.NoticeUI, UIName.TipUI, UIName.WaitingUI, UIName.BoxRewardUI, PopTipScreen, RankItemsTipScreen];
+
+    /// <summary>Window screens of the two reward tips, each shown over a sample prize panel.</summary>
+    public const string PopTipScreen = "PopTip", RankItemsTipScreen = "RankItemsTip";
 
     public static void Install()
     {
@@ -52,11 +56,56 @@ public static class UIFramework
             case UIName.BoxRewardUI:
                 if (UIHelp.Open(UIName.BoxRewardUI) is BoxRewardUI box) box.initView(1, SampleRewards(5), true);
                 break;
+            case PopTipScreen:
+            {
+                var chests = SamplePrizePanel(mgr);
+                var tip = StockScreens.BuildPopTip(mgr.tipsCanvas!);
+                // Tips are shown on a tap, once the screen is laid out; the sample waits for that too.
+                AfterLayout(() => tip.showPopTipAtPos(chests[1].WorldPosition, chests[1].WorldPosition, "Prizes for 2nd place", SampleRewards(5)));
+                break;
+            }
+            case RankItemsTipScreen:
+            {
+                var chests = SamplePrizePanel(mgr);
+                var tip = StockScreens.BuildRankItemsTip(mgr.tipsCanvas!);
+                AfterLayout(() => tip.showItemsTips(SampleRewards(4), chests[0].WorldPosition + new Vector2(40, 430)));
+                break;
+            }
             default:
                 UIHelp.Open(name);
                 break;
         }
         return mgr.Node;
+    }
+
+    private static async void AfterLayout(Action show)
+    {
+        try
+        {
+            await Waits.Frames(2);
+            show();
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>UIFramework-->BuildWindowScreen</color> sample tip failed", e);
+        }
+    }
+
+    /// <summary>A ranking prize panel with three chests, the objects the tips point at.</summary>
+    private static List<Node> SamplePrizePanel(UIManager mgr)
+    {
+        var panel = UITheme.Panel("PrizePanel", mgr.ShowUIRoot!, new Vector2(900, 520), new Vector2(0, -260));
+        var title = UITheme.Ribbon(panel, new Vector2(760, 150), new Vector2(0, 250));
+        title.GetComponent<Label>()!.Text = UITheme.Term("Code/PRIZES", "PRIZES");
+        var chests = new List<Node>();
+        for (int i = 0; i < 3; i++)
+        {
+            var slot = UITheme.Picture("Slot" + i, panel, new Vector2(240, 270), new Vector2(-270 + 270 * i, -20), UITheme.SlotSprite, new Color(255, 236, 205)).Node;
+            var chest = UITheme.Picture("Chest", slot, new Vector2(192, 168), new Vector2(0, 25), "common/box" + (i + 1)).Node;
+            UITheme.Picture("Medal", slot, new Vector2(80, 80), new Vector2(0, -85), "common/medal_" + (i + 1));
+            chests.Add(chest);
+        }
+        return chests;
     }
 
     public static List<RewardData> SampleRewards(int n)

@@ -123,7 +123,8 @@ public static class UIHelp
     {
         if (minute < 60) return minute.ToString(CultureInfo.InvariantCulture) + "m";
         if (minute % 60 == 0) return (minute / 60).ToString(CultureInfo.InvariantCulture) + "h";
+        // Single precision shown with at most seven significant digits: 70 minutes read "1.166667h".
         float hours = (minute % 60) / 60f + minute / 60;
-        return hours.ToString(CultureInfo.InvariantCulture) + "h";
+        return hours.ToString("G7", CultureInfo.InvariantCulture) + "h";
     }
 }

@@ -152,6 +152,53 @@ public class UIComponentTests : IDisposable
     }
 
     [Fact]
+    public void RewardBoxRankChestTakesItsPictureSizeAndTheClaimRestartsTheShowState()
+    {
+        var box = (BoxRewardUI)UIHelp.Open(UIName.BoxRewardUI)!;
+        var second = Tilevale.Engine.Assets.Sprite.FromImage(new Tilevale.Engine.Assets.PixelImage(120, 90), "box2");
+        box.iconArray = [null, second];
+        box.initView(2, [new RewardData(InventoryItemType.Hint, 2)], true);
+        var chest = box.rewardBox!.GetComponent<Tilevale.Engine.UI.Widgets.Image>()!;
+        Assert.Same(second, chest.Sprite);
+        Assert.Equal(new Vector2(120, 90), box.rewardBox.Size);
+        Assert.True(box.desTextArray[1].ActiveSelf);
+        Assert.False(box.desTextArray[0].ActiveSelf);
+        _env.Host.StepSeconds(2);
+        Assert.Equal(Vector2.One, box.rewardList[0].Node.LocalScale);
+        box.closeBtn!.Click();
+        // The current reward-show state starts again from its first frame while the screen closes.
+        Assert.Equal(Vector2.Zero, box.rewardList[0].Node.LocalScale);
+        _env.Host.Run(box.ClaimTask!);
+        Assert.Null(_env.Manager.GetUIByName(UIName.BoxRewardUI));
+    }
+
+    [Fact]
+    public void PopTipShownByATapStaysUntilTheNextTapAndIsSizedForItsPlacement()
+    {
+        var tip = StockScreens.BuildPopTip(_env.Manager.ShowUIRoot!);
+        var target = new Node("Chest", _env.Manager.ShowUIRoot) { SizeDelta = new Vector2(200, 200), AnchoredPosition = new Vector2(0, -300) };
+        target.AddComponent<Tilevale.Engine.UI.Widgets.Image>();
+        var btn = target.AddComponent<Tilevale.Engine.UI.Widgets.Button>();
+        btn.OnClick.AddListener(() => tip.showPopTipAtPos(target.WorldPosition, target.WorldPosition, "Prizes", UIFramework.SampleRewards(5)));
+        _env.Host.Step(1);
+        _env.Host.Driver.Click(target.Path);
+        _env.Host.Step(3);
+        Assert.True(tip.Node.ActiveSelf);
+        // Built at once: three slots over two, the bubble tall enough for the text and both rows.
+        Assert.Equal(3, tip.rewardRoot!.Children.Count(c => c.ActiveSelf));
+        Assert.Equal(2, tip.rewardRoot2!.Children.Count(c => c.ActiveSelf));
+        Assert.True(tip.content!.Size.Y > 2 * 144);
+        Assert.Same(tip.upParam, tip.UsedParam);
+        Assert.Equal(44 + tip.content.Size.Y / 2, tip.content.AnchoredPosition.Y, 2);
+        var elsewhere = new Node("Elsewhere", _env.Manager.ShowUIRoot) { SizeDelta = new Vector2(100, 100), AnchoredPosition = new Vector2(400, -800) };
+        elsewhere.AddComponent<Tilevale.Engine.UI.Widgets.Image>();
+        _env.Host.Step(1);
+        _env.Host.Driver.Click(elsewhere.Path);
+        _env.Host.Step(1);
+        Assert.False(tip.Node.ActiveSelf);
+    }
+
+    [Fact]
     public void OneClickButtonFiresOnceUntilReset()
     {
         var node = new Node("B", _env.Manager.ShowUIRoot) { SizeDelta = new Vector2(200, 100) };

@@ -27,6 +27,8 @@ public class UIHelpTests : IDisposable
     [InlineData(150, "2.5h")]
     [InlineData(120, "2h")]
     [InlineData(-5, "-5m")]
+    [InlineData(70, "1.166667h")]
+    [InlineData(100, "1.666667h")]
     public void TimeStrings(int minutes, string expected) => Assert.Equal(expected, UIHelp.GetTimeStr(minutes));
 
     [Fact]

@@ -194,6 +194,22 @@ public class UIWidgetTests : IDisposable
     }
 
     [Fact]
+    public void FillProgressAnimRunsItsFramesWithTheProgressKeptInsideItsLimits()
+    {
+        var node = Child("Progress");
+        var p = node.AddComponent<FillProgressNode>();
+        p.progressBar = node.AddComponent<Image>();
+        var fills = new List<float>();
+        var routine = p.FillProgressAnim(0.8f, 1.4f);
+        while (routine.MoveNext()) fills.Add(p.progressBar.FillAmount);
+        // Every one of the 15 frames runs: the stored progress is clamped, so it never passes 1 early.
+        Assert.Equal(15, fills.Count);
+        Assert.Equal(0.07f + 0.86f * 1.04f, fills[^1], 4);
+        Assert.Equal(1f, p.progressBar.FillAmount, 4);
+        Assert.Equal(1f, p.progress, 4);
+    }
+
+    [Fact]
     public void NumberListShowsLastDigitsAndDimsLeadingZeros()
     {
         var n = Child("Digits");
@@ -240,6 +256,41 @@ public class UIWidgetTests : IDisposable
         _env.Host.StepSeconds(0.25);
         Assert.Equal([false], changes);
         Assert.Equal(-50, knob.LocalPosition.X, 2);
+    }
+
+    [Fact]
+    public void SwitchChangeIsABindableEventAndCopiesGetTheirOwn()
+    {
+        var n = new Node("Switch");
+        var knob = new Node("Knob", n);
+        var sw = new Switch { IconObj = knob, OpenPos = new Node("Open", n), ClosePos = new Node("Close", n), CloseBG = new Node("CloseBG", n), OpenBG = new Node("OpenBG", n) };
+        n.AddComponent(sw);
+        Assert.IsAssignableFrom<BindableEvent<bool>>(sw.onChange);
+        int originals = 0;
+        sw.onChange.AddListener(_ => originals++);
+        var copy = Node.Instantiate(n, _env.Manager.ShowUIRoot).GetComponent<Switch>()!;
+        Assert.NotSame(sw.onChange, copy.onChange);
+        Assert.Equal(0, copy.onChange.ListenerCount);
+        copy.Click();
+        _env.Host.StepSeconds(0.25);
+        Assert.Equal(0, originals);
+        Assert.True(copy.Status);
+    }
+
+    [Fact]
+    public void BindableEventsCarryTheirArgumentsInOrder()
+    {
+        var none = new BindableEvent();
+        var two = new BindableEvent<int, string>();
+        var three = new BindableEvent<int, string, bool>();
+        var got = new List<string>();
+        none.AddListener(() => got.Add("none"));
+        two.AddListener(p => got.Add($"{p.Item1}:{p.Item2}"));
+        three.AddListener(p => got.Add($"{p.Item1}:{p.Item2}:{p.Item3}"));
+        none.Invoke();
+        two.Invoke((1, "a"));
+        three.Invoke((2, "b", true));
+        Assert.Equal(["none", "1:a", "2:b:True"], got);
     }
 
     [Fact]
