@@ -1,47 +1,161 @@
+using System.Globalization;
 using Microsoft.Xna.Framework;
+using Tilevale.Data;
 using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI.Widgets;
 using Tilevale.UI;
 
 namespace Tilevale.Flow;
 
-/// <summary>Stand-in for the home screen until it is built: a plain, clearly labelled page.</summary>
+/// <summary>Stand-in for the home screen until it is built: a labelled page with the player's coins, lives and level.</summary>
 public sealed class MainUI : BaseUI
 {
-    public const string Caption = "Home screen\n(not built yet)";
+    public const string Note = "The home screen is not built yet.\nThis page shows your progress meanwhile.";
+
+    public Label? cashText;
+    public Label? lifeText;
+    public Label? levelText;
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        Refresh();
+    }
+
+    /// <summary>Shows the player's record as it is now.</summary>
+    public void Refresh()
+    {
+        var player = DataMng.Instance.PlayerData;
+        if (cashText != null) cashText.Text = player.Cash.ToString("N0", CultureInfo.InvariantCulture);
+        if (lifeText != null) lifeText.Text = StandInScreens.LifeText(player);
+        if (levelText != null) levelText.Text = player.Level.ToString(CultureInfo.InvariantCulture);
+    }
 }
 
 /// <summary>Placeholder opened under the gameplay screen's name while no level can start.</summary>
 public sealed class LevelPlaceholderUI : BaseUI
 {
-    public const string Caption = "Level placeholder\nno level can start yet";
+    public const string Note = "Level placeholder: no level can start yet.\nLevel play is not built, so this page waits in its place.";
+
+    public Label? lifeText;
+
+    public Label? titleText;
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        var player = DataMng.Instance.PlayerData;
+        if (titleText != null) titleText.Text = "Level " + player.Level.ToString(CultureInfo.InvariantCulture);
+        if (lifeText != null) lifeText.Text = StandInScreens.LifeText(player);
+    }
 }
 
-/// <summary>Registers the stand-in screens under names that have no builder yet.</summary>
+/// <summary>Registers the stand-in screens under names that have no builder yet, drawn in the game's theme.</summary>
 public static class StandInScreens
 {
-    public static readonly Color HomeBackground = new(0x3C, 0x6E, 0x47);
-    public static readonly Color LevelBackground = new(0x5A, 0x3C, 0x6E);
+    public const string HomeBackground = "backgrounds/bg_meadow";
+    public const string LevelBackground = "backgrounds/bg_night";
+
+    public const string TilePlateSprite = "tiles/plate_normal";
+
+    /// <summary>Faces on the level stand-in's row of tiles.</summary>
+    public static readonly string[] LevelFaces = ["tiles/tile_05", "tiles/tile_24", "tiles/tile_34"];
+
+    private static readonly Color NoteColor = new(0x8A, 0x6A, 0x50);
 
     public static void Register(UIScreenRegistry registry)
     {
         if (!registry.IsRegistered(UIName.MainUI))
-            registry.Register(UIName.MainUI, () => Build<MainUI>(UIName.MainUI, MainUI.Caption, HomeBackground));
+            registry.Register(UIName.MainUI, BuildHome);
         if (!registry.IsRegistered(UIName.GameUI))
-            registry.Register(UIName.GameUI, () => Build<LevelPlaceholderUI>(UIName.GameUI, LevelPlaceholderUI.Caption, LevelBackground));
+            registry.Register(UIName.GameUI, BuildLevel);
     }
 
-    private static Node Build<T>(string name, string caption, Color background) where T : BaseUI, new()
+    /// <summary>A full-screen background picture, drawn first.</summary>
+    public static Image Background(Node root, string sprite)
     {
-        var (root, _) = UITheme.Screen<T>(name);
-        UITheme.Stretch(new Node("Background", root)).AddComponent<Image>().Color = background;
-        var label = UITheme.Box("Caption", root, new Vector2(960, 400), Vector2.Zero).AddComponent<Label>();
-        label.Text = caption;
-        label.FontSize = 72;
-        label.Wrap = true;
-        label.Alignment = TextAnchor.MiddleCenter;
-        label.Color = Color.White;
-        label.RaycastTarget = false;
+        var back = UITheme.Stretch(new Node("Background", root)).AddComponent<Image>();
+        back.Sprite = UITheme.Sprite(sprite);
+        back.RaycastTarget = false;
+        return back;
+    }
+
+    /// <summary>A tile: the plate with a face on it, <paramref name="size"/> wide.</summary>
+    public static Node TilePlate(string name, Node parent, float size, Vector2 pos, string face)
+    {
+        var plate = UITheme.Picture(name, parent, new Vector2(size, size * 130f / 132f), pos, TilePlateSprite).Node;
+        // The plate's face area sits a little above its centre (the lower edge is the tile's side).
+        UITheme.Picture("Face", plate, new Vector2(size * 0.7f), new Vector2(0, size * 0.03f), face);
+        return plate;
+    }
+
+    /// <summary>The lives line: the count, or the time left of unlimited lives.</summary>
+    public static string LifeText(PlayerData player)
+    {
+        if (!player.isUnlimitedLifeTime()) return player.getCurrentLife().ToString(CultureInfo.InvariantCulture);
+        var left = TimeSpan.FromSeconds(player.getUnlimitedLifeLeft());
+        return "∞ " + (left.TotalHours >= 1 ? $"{(int)left.TotalHours}:{left.Minutes:00}:{left.Seconds:00}" : $"{left.Minutes}:{left.Seconds:00}");
+    }
+
+    /// <summary>The cream panel both stand-ins show: a ribbon title, a "PLACEHOLDER" badge under it and the note at
+    /// the bottom; the screen's own content goes between them.</summary>
+    private static (Node panel, Label title) NotePanel(Node root, float height, string ribbon, string note)
+    {
+        var panel = UITheme.Panel("Panel", root, new Vector2(920, height), new Vector2(0, 20));
+        var title = UITheme.Ribbon(panel, new Vector2(820, 160), new Vector2(0, height / 2 - 10)).GetComponent<Label>()!;
+        title.Node.Parent!.GetComponent<Image>()!.Sprite = UITheme.Sprite(ribbon);
+        var badge = UITheme.Picture("Badge", panel, new Vector2(340, 70), new Vector2(0, height / 2 - 128), "ui/panel_orange");
+        badge.BorderScale = 0.7f;
+        UITheme.Outlined(UITheme.Label("Text", badge.Node, new Vector2(300, 50), new Vector2(0, 2), 34, Color.White, display: true),
+            new Color(0xA0, 0x4A, 0x10), 3).Text = PlaceholderBadge;
+        var body = UITheme.Label("Note", panel, new Vector2(820, 120), new Vector2(0, -height / 2 + 100), 36, NoteColor).GetComponent<Label>()!;
+        body.Wrap = true;
+        body.Alignment = TextAnchor.MiddleCenter;
+        body.Text = note;
+        return (panel, title);
+    }
+
+    public const string PlaceholderBadge = "PLACEHOLDER";
+
+    public static Node BuildHome()
+    {
+        var (root, ui) = UITheme.Screen<MainUI>(UIName.MainUI);
+        Background(root, HomeBackground);
+        var (panel, title) = NotePanel(root, 760, UITheme.RibbonSprite, MainUI.Note);
+        title.Text = "Home";
+        ui.cashText = Stat(panel, "Cash", new Vector2(-270, 10), "common/coin", "Coins");
+        ui.lifeText = Stat(panel, "Life", new Vector2(0, 10), "common/heart", "Lives");
+        ui.levelText = Stat(panel, "Level", new Vector2(270, 10), "common/star", "Level");
+        return root;
+    }
+
+    /// <summary>One figure of the player's record: an icon in a slot, the value and its name.</summary>
+    private static Label Stat(Node parent, string name, Vector2 pos, string icon, string caption)
+    {
+        var slot = UITheme.Picture(name, parent, new Vector2(240, 300), pos, UITheme.SlotSprite, new Color(255, 240, 214)).Node;
+        UITheme.Picture("Icon", slot, new Vector2(120, 120), new Vector2(0, 66), icon);
+        var value = UITheme.Label("Value", slot, new Vector2(220, 70), new Vector2(0, -32), 52, Color.White, display: true);
+        UITheme.Outlined(value, UITheme.TitleOutline, 4);
+        UITheme.Label("Caption", slot, new Vector2(220, 50), new Vector2(0, -104), 34, UITheme.Body).GetComponent<Label>()!.Text = caption;
+        return value.GetComponent<Label>()!;
+    }
+
+    public static Node BuildLevel()
+    {
+        var (root, ui) = UITheme.Screen<LevelPlaceholderUI>(UIName.GameUI);
+        Background(root, LevelBackground);
+        var (panel, title) = NotePanel(root, 780, "ui/ribbon_purple", LevelPlaceholderUI.Note);
+        ui.titleText = title;
+        title.Text = "Level";
+        for (int i = 0; i < LevelFaces.Length; i++)
+        {
+            UITheme.Picture("Shadow" + i, panel, new Vector2(176, 174), new Vector2((i - 1) * 210 + 4, 76), "tiles/tile_shadow", new Color(255, 255, 255, 120));
+            TilePlate("Tile" + i, panel, 176, new Vector2((i - 1) * 210, 86), LevelFaces[i]);
+        }
+        var lives = UITheme.Picture("Lives", panel, new Vector2(360, 96), new Vector2(0, -90), UITheme.DarkPanelSprite).Node;
+        UITheme.Picture("Heart", lives, new Vector2(84, 84), new Vector2(-130, 0), "common/heart");
+        var life = UITheme.Label("Value", lives, new Vector2(240, 70), new Vector2(30, 0), 46, Color.White, display: true);
+        ui.lifeText = life.GetComponent<Label>();
         return root;
     }
 }

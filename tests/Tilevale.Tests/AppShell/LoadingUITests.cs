@@ -48,7 +48,25 @@ public sealed class LoadingUITests : IDisposable
         _env.Host.StepSeconds(1.2);
         Assert.Equal(0.96875f, _ui.FillAmount, 4);
         Assert.Equal("Loading 96%", _ui.progressText.Text);
+        // The 9-slice fill is drawn as wide as the fill amount.
+        Assert.Equal(0.96875f, _ui.progress!.Node.AnchorMax.X, 4);
         Assert.Equal(UIName.LoadingUI, _env.Manager.GetTopUIName());
+    }
+
+    [Fact]
+    public void AFailure_ShowsItsPanelOverTheScreen_AndTheBarStays()
+    {
+        SendBar(0.4f);
+        _env.Host.StepSeconds(1);
+        Assert.False(_ui.IsShowingError);
+        _ui.ShowError("The game could not start.");
+        Assert.True(_ui.IsShowingError);
+        Assert.True(_ui.errorPanel!.ActiveInHierarchy);
+        Assert.Equal("The game could not start.", _ui.errorText!.Text);
+        _env.Host.Step(30);
+        Assert.Equal(0.4f, _ui.FillAmount, 4);
+        _ui.HideError();
+        Assert.False(_ui.errorPanel.ActiveSelf);
     }
 
     [Theory]

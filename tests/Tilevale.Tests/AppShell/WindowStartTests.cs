@@ -2,12 +2,15 @@ using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Tilevale.Engine.Assets;
 using Tilevale.Flow;
+using Tilevale.Framework.Loading;
+using Tilevale.UI;
 using Tilevale.Tests.Tables;
 using Xunit;
 
 namespace Tilevale.Tests.AppShell;
 
-/// <summary>Starts the real game in a virtual X server: a first start, then a later start in the same folder.
+/// <summary>Starts the real game in a virtual X server: a glance at the loading screen, a first start, then a
+/// later start in the same folder; each screenshot is checked against the art it should show.
 /// Displays are searched from :140 so that a window test of another project running at the same time does
 /// not race for the same display.</summary>
 public class WindowStartTests
@@ -15,10 +18,10 @@ public class WindowStartTests
     private static string? OnPath(string exe) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(p => Path.Combine(p, exe)).FirstOrDefault(File.Exists);
 
-    private static async Task<(int Exit, string Output)> RunGame(string xvfb, string exe, string dataDir, string shot)
+    private static async Task<(int Exit, string Output)> RunGame(string xvfb, string exe, string dataDir, string shot, int frames = 150)
     {
         var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-n", "140", "-s", "-screen 0 1280x1024x24", "dotnet", exe, "--frames", "150", "--screenshot", shot, "--data-dir", dataDir })
+        foreach (var a in new[] { "-a", "-n", "140", "-s", "-screen 0 1280x1024x24", "dotnet", exe, "--frames", frames.ToString(), "--screenshot", shot, "--data-dir", dataDir })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -43,19 +46,65 @@ public class WindowStartTests
 
         using var dir = new TempDir();
         string data = Path.Combine(dir.Path, "data");
-        string first = Path.Combine(dir.Path, "first.png"), later = Path.Combine(dir.Path, "later.png");
+        string loading = Path.Combine(dir.Path, "loading.png"), first = Path.Combine(dir.Path, "first.png"), later = Path.Combine(dir.Path, "later.png");
 
-        var (exit, output) = await RunGame(xvfb, exe, data, first);
+        // A few frames in, the loading screen is up: its background picture with the bar's track below the logo.
+        var (exit, output) = await RunGame(xvfb, exe, Path.Combine(dir.Path, "early"), loading, frames: 4);
+        Assert.True(exit == 0, $"exit {exit}: {output}");
+        var shot = PixelImage.Load(loading);
+        AssertShows(LoadingUI.BackgroundSprite, shot);
+        AssertNear(SpritePixel("ui/progress_bg", 0.5f, 0.5f), Pixel(shot, 0.5f + 380f / 1080f, 0.5f + 600f / 1920f), 24);
+
+        (exit, output) = await RunGame(xvfb, exe, data, first);
         Assert.True(exit == 0, $"exit {exit}: {output}");
         Assert.Contains("app open", output);
         Assert.Contains("no level can start yet", output);
-        AssertNear(StandInScreens.LevelBackground, PixelImage.Load(first).GetPixel(20, 20));
+        shot = PixelImage.Load(first);
+        AssertShows(StandInScreens.LevelBackground, shot);
+        AssertPanel(shot);
 
         (exit, output) = await RunGame(xvfb, exe, data, later);
         Assert.True(exit == 0, $"exit {exit}: {output}");
         Assert.Contains("MainUI Open", output);
-        AssertNear(StandInScreens.HomeBackground, PixelImage.Load(later).GetPixel(20, 20));
+        shot = PixelImage.Load(later);
+        AssertShows(StandInScreens.HomeBackground, shot);
+        AssertPanel(shot);
     }
+
+    private static readonly AssetStore Art = new(Path.Combine(RepoPaths.Root, "art"));
+
+    /// <summary>The colour of a sprite at (u, v) of its picture, averaged over a few pixels (the window scales it).</summary>
+    private static Color SpritePixel(string sprite, float u, float v)
+    {
+        var s = Art.LoadSprite(sprite) ?? throw new InvalidOperationException("no sprite " + sprite);
+        return Average(s.Texture, s.Rect.X + u * s.Rect.Width, s.Rect.Y + v * s.Rect.Height);
+    }
+
+    /// <summary>The screenshot's colour at (u, v) of the window, from the top left.</summary>
+    private static Color Pixel(PixelImage shot, float u, float v) => Average(shot, u * shot.Width, v * shot.Height);
+
+    private static Color Average(PixelImage img, float x, float y)
+    {
+        int r = 0, g = 0, b = 0, n = 0;
+        for (int dy = -1; dy <= 1; dy++)
+        for (int dx = -1; dx <= 1; dx++)
+        {
+            var c = img.GetPixel(Math.Clamp((int)x + dx, 0, img.Width - 1), Math.Clamp((int)y + dy, 0, img.Height - 1));
+            r += c.R; g += c.G; b += c.B; n++;
+        }
+        return new Color(r / n, g / n, b / n);
+    }
+
+    /// <summary>The screen's background picture fills the window: two corners that nothing covers match it.</summary>
+    private static void AssertShows(string background, PixelImage shot)
+    {
+        foreach (var (u, v) in new[] { (0.04f, 0.02f), (0.96f, 0.98f) })
+            AssertNear(SpritePixel(background, u, v), Pixel(shot, u, v), 12);
+    }
+
+    /// <summary>The stand-ins' cream panel is drawn over the background, left of the note.</summary>
+    private static void AssertPanel(PixelImage shot) =>
+        AssertNear(SpritePixel(UITheme.PanelSprite, 0.5f, 0.5f), Pixel(shot, 0.13f, 0.6f), 8);
 
     private static void AssertNear(Color want, Color got, int tolerance = 6)
     {

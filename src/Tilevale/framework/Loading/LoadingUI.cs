@@ -30,6 +30,9 @@ public sealed class LoadingUI : BaseUI
     /// <summary>The start-up failure message, hidden until the start-up cannot go on.</summary>
     public Label? errorText;
 
+    /// <summary>The panel around <see cref="errorText"/>.</summary>
+    public Node? errorPanel;
+
     /// <summary>Seconds the bar takes to travel its whole length.</summary>
     public float aniTime = 1.0f;
 
@@ -39,7 +42,9 @@ public sealed class LoadingUI : BaseUI
 
     public float FillAmount => progress?.FillAmount ?? 0f;
 
-    public bool IsShowingError => errorText != null && errorText.Node.ActiveSelf;
+    public bool IsShowingError => ErrorNode is { ActiveSelf: true };
+
+    private Node? ErrorNode => errorPanel ?? errorText?.Node;
 
     protected override void OnEnable()
     {
@@ -121,14 +126,18 @@ public sealed class LoadingUI : BaseUI
     {
         if (errorText == null) return;
         errorText.Text = message;
-        errorText.Node.SetActive(true);
+        ErrorNode!.SetActive(true);
     }
 
-    public void HideError() => errorText?.Node.SetActive(false);
+    public void HideError() => ErrorNode?.SetActive(false);
 
     private void SetFill(float amount)
     {
-        if (progress != null) progress.FillAmount = amount;
+        if (progress != null)
+        {
+            progress.FillAmount = amount;
+            progress.Node.AnchorMax = new Vector2(progress.FillAmount, 1);
+        }
         if (progressText != null) progressText.Text = LoadingText(amount);
     }
 
@@ -148,48 +157,95 @@ public sealed class LoadingUI : BaseUI
         }
     }
 
-    /// <summary>Builds the screen: backdrop, title, bar with its fill, percentage and the hidden failure message.</summary>
+    /// <summary>Background picture of the loading screen.</summary>
+    public const string BackgroundSprite = "backgrounds/bg_sunset";
+
+    /// <summary>Faces on the logo's plates, left to right; the middle one is raised and largest.</summary>
+    public static readonly string[] LogoFaces = ["tiles/tile_00", "tiles/tile_16", "tiles/tile_30", "tiles/tile_06", "tiles/tile_10"];
+
+    /// <summary>Hints shown under the bar, one per start: (term, English text).</summary>
+    public static readonly (string Term, string English)[] Hints =
+    [
+        ("Code/LOADING_HINT_1", "Tip: match three tiles of a kind to clear them."),
+        ("Code/LOADING_HINT_2", "Tip: dimmed tiles are covered; clear the top ones first."),
+        ("Code/LOADING_HINT_3", "Tip: a full tray ends the level, so plan ahead."),
+        ("Code/LOADING_HINT_4", "Tip: stuck? A shuffle or a hint gets you going."),
+    ];
+
+    private static readonly Color BarTextOutline = new(0x7A, 0x4A, 0x0E);
+    private static readonly Color HintBack = new(0x24, 0x18, 0x3A, 0xB0);
+    private static readonly Color ErrorOutline = new(0x8C, 0x1E, 0x2A);
+
+    /// <summary>Builds the screen: background, tile logo, the 9-slice bar with its percentage, a hint and the
+    /// hidden failure panel.</summary>
     public static Node Build()
     {
         var (root, ui) = UITheme.Screen<LoadingUI>(UIName.LoadingUI);
-        var back = UITheme.Stretch(new Node("Background", root)).AddComponent<Image>();
-        back.Color = new Color(0x2A, 0x4D, 0x6E);
+        StandInScreens.Background(root, BackgroundSprite);
 
-        var title = UITheme.Box("Title", root, new Vector2(900, 220), new Vector2(0, 380)).AddComponent<Label>();
-        title.Text = "Tilevale";
-        title.FontSize = 150;
-        title.Alignment = TextAnchor.MiddleCenter;
-        title.Color = Color.White;
-        title.RaycastTarget = false;
+        BuildLogo(UITheme.Box("Logo", root, new Vector2(1000, 620), new Vector2(0, 300)));
 
-        var barBack = UITheme.Box("ProgressBack", root, new Vector2(820, 64), new Vector2(0, -520)).AddComponent<Image>();
-        barBack.Color = new Color(0x14, 0x24, 0x38);
-        var fill = UITheme.Stretch(new Node("Progress", barBack.Node)).AddComponent<Image>();
-        fill.Node.OffsetMin = new Vector2(6, 6);
-        fill.Node.OffsetMax = new Vector2(-6, -6);
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.Color = new Color(0xF6, 0xC1, 0x4B);
+        var bar = UITheme.Picture("ProgressBack", root, new Vector2(840, 84), new Vector2(0, -600), "ui/progress_bg");
+        bar.BorderScale = 1.4f;
+        var track = UITheme.Stretch(new Node("Track", bar.Node));
+        track.OffsetMin = new Vector2(9, 10);
+        track.OffsetMax = new Vector2(-9, -10);
+        // The fill is 9-sliced and grows from the track's left end: its right anchor follows the fill amount.
+        var fill = UITheme.Picture("Progress", track, Vector2.Zero, Vector2.Zero, "ui/progress_fill_gold");
+        fill.Node.SetAnchors(Vector2.Zero, new Vector2(0, 1));
+        fill.BorderScale = 1.4f;
         fill.FillAmount = 0;
         ui.progress = fill;
 
-        var text = UITheme.Box("ProgressText", root, new Vector2(820, 90), new Vector2(0, -620)).AddComponent<Label>();
-        text.FontSize = 52;
-        text.Alignment = TextAnchor.MiddleCenter;
-        text.Color = Color.White;
-        text.RaycastTarget = false;
-        ui.progressText = text;
+        var text = UITheme.Label("ProgressText", bar.Node, new Vector2(780, 64), new Vector2(0, 2), 44, Color.White, display: true);
+        UITheme.Outlined(text, BarTextOutline, 4);
+        ui.progressText = text.GetComponent<Label>();
 
-        var error = UITheme.Box("ErrorText", root, new Vector2(900, 300), new Vector2(0, -250)).AddComponent<Label>();
-        error.FontSize = 48;
+        var hintBack = UITheme.Picture("HintBack", root, new Vector2(960, 100), new Vector2(0, -724), UITheme.DarkPanelSprite, HintBack);
+        var hint = Hints[System.Random.Shared.Next(Hints.Length)];
+        var hintText = UITheme.Label("Hint", hintBack.Node, new Vector2(900, 80), Vector2.Zero, 34, Color.White).GetComponent<Label>()!;
+        hintText.Wrap = true;
+        hintText.Alignment = TextAnchor.MiddleCenter;
+        hintText.Text = UITheme.Term(hint.Term, hint.English);
+
+        var panel = UITheme.Panel("ErrorPanel", root, new Vector2(920, 440), new Vector2(0, -290));
+        var title = UITheme.Ribbon(panel, new Vector2(720, 140), new Vector2(0, 205), "ErrorTitle");
+        title.Parent!.GetComponent<Image>()!.Sprite = UITheme.Sprite("ui/ribbon_red");
+        UITheme.Outlined(title, ErrorOutline, 4).Text = UITheme.Term("Code/OOPS", "OOPS!");
+        var inner = UITheme.Picture("Inner", panel, new Vector2(820, 270), new Vector2(0, -42), UITheme.SlotSprite, new Color(255, 236, 205));
+        var error = UITheme.Label("ErrorText", inner.Node, new Vector2(760, 240), Vector2.Zero, 44).GetComponent<Label>()!;
         error.Wrap = true;
         error.Alignment = TextAnchor.MiddleCenter;
-        error.Color = new Color(0xFF, 0xD0, 0xD0);
-        error.RaycastTarget = false;
-        error.Node.SetActive(false);
         ui.errorText = error;
+        ui.errorPanel = panel;
+        panel.SetActive(false);
 
         ui.IsPlaySound = false;
         return root;
+    }
+
+    /// <summary>The logo: five tile plates fanned in an arch over the game's name and a ribbon.</summary>
+    private static void BuildLogo(Node logo)
+    {
+        var slots = new (float X, float Y, float Size, float Angle)[]
+        {
+            (-372, 150, 150, 14), (-200, 196, 178, 7), (0, 222, 214, 0), (200, 196, 178, -7), (372, 150, 150, -14),
+        };
+        // The outer plates are drawn first so the inner ones overlap them.
+        foreach (int i in new[] { 0, 4, 1, 3, 2 })
+        {
+            var (x, y, size, angle) = slots[i];
+            var plate = StandInScreens.TilePlate("Tile" + i, logo, size, new Vector2(x, y), LogoFaces[i]);
+            plate.LocalRotation = angle;
+        }
+        var shadow = UITheme.Label("NameShadow", logo, new Vector2(1000, 220), new Vector2(6, -24), 190, new Color(0x3A, 0x1A, 0x40, 0x90), display: true);
+        UITheme.Outlined(shadow, new Color(0x3A, 0x1A, 0x40, 0x90), 10).Text = "Tilevale";
+        var name = UITheme.Label("Name", logo, new Vector2(1000, 220), new Vector2(0, -14), 190, Color.White, display: true);
+        UITheme.Outlined(name, UITheme.TitleOutline, 10).Text = "Tilevale";
+        var tag = UITheme.Ribbon(logo, new Vector2(640, 130), new Vector2(0, -210), "Tagline");
+        tag.Parent!.GetComponent<Image>()!.Sprite = UITheme.Sprite("ui/ribbon_purple");
+        var tagLabel = UITheme.Outlined(tag, new Color(0x4A, 0x2A, 0x7A), 4);
+        tagLabel.FontSize = tagLabel.MaxSize = 46;
+        tagLabel.Text = UITheme.Term("Code/LOADING_TAGLINE", "Match · Clear · Relax");
     }
 }
