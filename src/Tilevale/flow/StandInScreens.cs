@@ -35,7 +35,7 @@ public sealed class MainUI : BaseUI
 /// <summary>Placeholder opened under the gameplay screen's name while no level can start.</summary>
 public sealed class LevelPlaceholderUI : BaseUI
 {
-    public const string Note = "Level placeholder: no level can start yet.\nLevel play is not built, so this page waits in its place.";
+    public const string Note = "Level placeholder: no level can start yet.\nLevel play is not built yet.";
 
     public Label? lifeText;
 
@@ -89,6 +89,16 @@ public static class StandInScreens
         return plate;
     }
 
+    /// <summary>The game's name in the display face, white with a dark outline over a soft drop shadow.</summary>
+    public static void Wordmark(Node parent, Vector2 pos, float size)
+    {
+        var shade = new Color(0x3A, 0x1A, 0x40, 0x90);
+        var box = new Vector2(size * 5.3f, size * 1.16f);
+        UITheme.Outlined(UITheme.Label("NameShadow", parent, box, pos + new Vector2(size * 0.03f, -size * 0.053f), size, shade, display: true),
+            shade, size / 19).Text = "Tilevale";
+        UITheme.Outlined(UITheme.Label("Name", parent, box, pos, size, Color.White, display: true), UITheme.TitleOutline, size / 19).Text = "Tilevale";
+    }
+
     /// <summary>The lives line: the count, or the time left of unlimited lives.</summary>
     public static string LifeText(PlayerData player)
     {
@@ -121,6 +131,7 @@ public static class StandInScreens
     {
         var (root, ui) = UITheme.Screen<MainUI>(UIName.MainUI);
         Background(root, HomeBackground);
+        Wordmark(root, new Vector2(0, 700), 140);
         var (panel, title) = NotePanel(root, 760, UITheme.RibbonSprite, MainUI.Note);
         title.Text = "Home";
         ui.cashText = Stat(panel, "Cash", new Vector2(-270, 10), "common/coin", "Coins");
@@ -148,10 +159,7 @@ public static class StandInScreens
         ui.titleText = title;
         title.Text = "Level";
         for (int i = 0; i < LevelFaces.Length; i++)
-        {
-            UITheme.Picture("Shadow" + i, panel, new Vector2(176, 174), new Vector2((i - 1) * 210 + 4, 76), "tiles/tile_shadow", new Color(255, 255, 255, 120));
             TilePlate("Tile" + i, panel, 176, new Vector2((i - 1) * 210, 86), LevelFaces[i]);
-        }
         var lives = UITheme.Picture("Lives", panel, new Vector2(360, 96), new Vector2(0, -90), UITheme.DarkPanelSprite).Node;
         UITheme.Picture("Heart", lives, new Vector2(84, 84), new Vector2(-130, 0), "common/heart");
         var life = UITheme.Label("Value", lives, new Vector2(240, 70), new Vector2(30, 0), 46, Color.White, display: true);

@@ -238,10 +238,7 @@ public sealed class LoadingUI : BaseUI
             var plate = StandInScreens.TilePlate("Tile" + i, logo, size, new Vector2(x, y), LogoFaces[i]);
             plate.LocalRotation = angle;
         }
-        var shadow = UITheme.Label("NameShadow", logo, new Vector2(1000, 220), new Vector2(6, -24), 190, new Color(0x3A, 0x1A, 0x40, 0x90), display: true);
-        UITheme.Outlined(shadow, new Color(0x3A, 0x1A, 0x40, 0x90), 10).Text = "Tilevale";
-        var name = UITheme.Label("Name", logo, new Vector2(1000, 220), new Vector2(0, -14), 190, Color.White, display: true);
-        UITheme.Outlined(name, UITheme.TitleOutline, 10).Text = "Tilevale";
+        StandInScreens.Wordmark(logo, new Vector2(0, -14), 190);
         var tag = UITheme.Ribbon(logo, new Vector2(640, 130), new Vector2(0, -210), "Tagline");
         tag.Parent!.GetComponent<Image>()!.Sprite = UITheme.Sprite("ui/ribbon_purple");
         var tagLabel = UITheme.Outlined(tag, new Color(0x4A, 0x2A, 0x7A), 4);
