@@ -5,6 +5,7 @@ using Tilevale.Engine.Particles;
 using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI;
 using Tilevale.Engine.UI.Widgets;
+using static Tilevale.Engine.UI.Widgets.WidgetKit;
 
 namespace Tilevale.Engine.Gallery;
 
@@ -231,32 +232,11 @@ public static class EngineGallery
         b.OnClick.AddListener(() => { clicks++; lab.Text = $"<b>{text} {clicks}</b>"; });
     }
 
-    private static Label AddLabel(Node parent, string name, string text, float size, Color color, TextAnchor align, bool display = false)
-    {
-        var n = new Node(name, parent);
-        var l = n.AddComponent<Label>();
-        l.Text = text; l.FontSize = size; l.Color = color; l.Alignment = align; l.RaycastTarget = false;
-        if (display) l.Font = Fonts.Display;
-        return l;
-    }
-
     private static void Fill(Node n, float inset = 0)
     {
         n.SetAnchors(Vector2.Zero, Vector2.One);
         n.OffsetMin = new Vector2(inset, 0);
         n.OffsetMax = new Vector2(-inset, 0);
-    }
-
-    private static Node Place(Node parent, string name, Vector2 amin, Vector2 amax, Vector2 pivot, Vector2 pos, Vector2 size) =>
-        Place(new Node(name, parent), amin, amax, pivot, pos, size);
-
-    private static Node Place(Node n, Vector2 amin, Vector2 amax, Vector2 pivot, Vector2 pos, Vector2 size)
-    {
-        n.SetAnchors(amin, amax);
-        n.Pivot = pivot;
-        n.SizeDelta = size;
-        n.AnchoredPosition = pos;
-        return n;
     }
 }
 

@@ -23,6 +23,11 @@ public static class SaveClock
 /// What the player record asks of features built elsewhere (card album, piggy bank, coin display, device
 /// ids). Each feature wires its own hook at start-up; until then the defaults below answer.
 /// </summary>
+/// <remarks>
+/// The coin display is wired by the interface framework's install and the device ids answer from
+/// <see cref="Framework.Util"/>. The card-pack and piggy-bank hooks keep their defaults until the card
+/// album's and the piggy bank's logic (<c>CardLogic</c>, <c>PiggyBankLogic</c>) can answer them.
+/// </remarks>
 public static class PlayerDataHooks
 {
     /// <summary>Grants one card pack of index 0, 1 or 2 (the card album's <c>CardLogic.AddCardPack</c>).</summary>

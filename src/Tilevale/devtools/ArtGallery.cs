@@ -5,6 +5,7 @@ using Tilevale.Engine.Host;
 using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI;
 using Tilevale.Engine.UI.Widgets;
+using static Tilevale.Engine.UI.Widgets.WidgetKit;
 
 namespace Tilevale.DevTools;
 
@@ -184,18 +185,9 @@ public static partial class ArtGallery
         }
     }
 
-    private static Label AddLabel(Node parent, string name, string text, float size, Color color, TextAnchor align, bool display = false)
-    {
-        var n = new Node(name, parent);
-        var l = n.AddComponent<Label>();
-        l.Text = text; l.FontSize = size; l.Color = color; l.Alignment = align; l.RaycastTarget = false;
-        if (display) l.Font = Fonts.Display;
-        return l;
-    }
-
     private static Image AddImage(Node parent, string name, Sprite? sprite, Vector2 size, Vector2 topLeft)
     {
-        var n = Place(new Node(name, parent), new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(topLeft.X, -topLeft.Y), size);
+        var n = Place(parent, name, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(topLeft.X, -topLeft.Y), size);
         var img = n.AddComponent<Image>();
         img.Sprite = sprite; img.RaycastTarget = false;
         return img;
@@ -208,15 +200,6 @@ public static partial class ArtGallery
         n.Pivot = new Vector2(0.5f);
         n.OffsetMin = new Vector2(left, bottom);
         n.OffsetMax = new Vector2(-right, -top);
-        return n;
-    }
-
-    private static Node Place(Node n, Vector2 amin, Vector2 amax, Vector2 pivot, Vector2 pos, Vector2 size)
-    {
-        n.SetAnchors(amin, amax);
-        n.Pivot = pivot;
-        n.SizeDelta = size;
-        n.AnchoredPosition = pos;
         return n;
     }
 }

@@ -2,6 +2,7 @@ using Microsoft.Xna.Framework;
 using Tilevale.Engine.Assets;
 using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI.Widgets;
+using static Tilevale.Engine.UI.Widgets.WidgetKit;
 
 namespace Tilevale.DevTools;
 

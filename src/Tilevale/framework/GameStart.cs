@@ -130,6 +130,7 @@ public sealed partial class GameStart : Component, IApplicationEvents
     {
         Enter("InitCore");
         InitCore();
+        WireCoreServices();
         instance = this;
         if (Node.Scene?.Loop is { } loop) loop.Time.TargetFrameRate = 60;
         if (AppConfig.debugMode)
@@ -162,6 +163,7 @@ public sealed partial class GameStart : Component, IApplicationEvents
         Enter("DataMng");
         var player = DataMng.Instance.PlayerData;
         DataMng.Instance.AfterAllLoaded();
+        WireRecordServices();
         Enter("AdMng.Init");
         bool amazon = Util.GetIapProvider() == IapProvider.Amazon;
         AdMng.Init(player.Id, amazon ? GetISConfig() : GetMaxConfig(), GetAdMobConfig());
@@ -200,6 +202,7 @@ public sealed partial class GameStart : Component, IApplicationEvents
 
         Enter("LogicMng.Init");
         LogicMng.Instance.Init();
+        WireLogicServices();
         Enter("StartAudioBySetting");
         LogicMng.Instance.SettingLogic.StartAudioBySetting();
         UIHelp.UpdateLogicCashToDisplay();

@@ -113,13 +113,7 @@ public class UIScrollView : Component
 
     public void RefreshItemPosByIndex(int i) => UpdateItemPos(i, currentIndex + i);
 
-    public void UpdateItemData(int index, int dIndex)
-    {
-        if (ItemsList.Count == 0 || DataList.Count == 0) return;
-        index = Math.Clamp(index, 0, ItemsList.Count - 1);
-        dIndex = Math.Clamp(dIndex, 0, DataList.Count - 1);
-        if (DataList[dIndex] is { } data) ItemsList[index].UpdateData(data);
-    }
+    public void UpdateItemData(int index, int dIndex) => RecycledRows.UpdateData(ItemsList, DataList, index, dIndex);
 
     public void UpdateItemPos(int index, int pIndex)
     {
@@ -148,34 +142,7 @@ public class UIScrollView : Component
         int oldHead = currentIndex;
         if (newHead == oldHead) return;
         currentIndex = newHead;
-        int n = Math.Abs(oldHead - newHead);
-        int views = ItemsList.Count;
-        if (n >= views)
-        {
-            RefreshItemsView();
-            return;
-        }
-        if (newHead > oldHead)
-        {
-            for (int k = 0; k < n; k++)
-            {
-                var view = ItemsList[0];
-                ItemsList.RemoveAt(0);
-                ItemsList.Add(view);
-                int row = currentIndex + views - n + k;
-                Fill(view, row);
-            }
-        }
-        else
-        {
-            for (int k = 0; k < n; k++)
-            {
-                var view = ItemsList[^1];
-                ItemsList.RemoveAt(ItemsList.Count - 1);
-                ItemsList.Insert(k, view);
-                Fill(view, currentIndex + k);
-            }
-        }
+        RecycledRows.Shift(ItemsList, oldHead, newHead, Fill, RefreshItemsView);
     }
 
     private void Fill(SVItem view, int row)
@@ -208,6 +175,49 @@ public class UIScrollView : Component
         }
         if (content != null) content.AnchoredPosition = new Vector2(content.AnchoredPosition.X, a);
         lastOffset = a;
+    }
+}
+
+/// <summary>The steps both recycled lists (vertical and horizontal) share.</summary>
+internal static class RecycledRows
+{
+    /// <summary>After the head row moved from <paramref name="oldHead"/> to <paramref name="newHead"/> (already
+    /// current): the views that scrolled out at one end move to the other and are refilled with their new rows;
+    /// a move past all views refills every view instead.</summary>
+    public static void Shift(List<SVItem> views, int oldHead, int newHead, Action<SVItem, int> fill, Action refreshAll)
+    {
+        int n = Math.Abs(oldHead - newHead), count = views.Count;
+        if (n >= count)
+        {
+            refreshAll();
+            return;
+        }
+        for (int k = 0; k < n; k++)
+        {
+            if (newHead > oldHead)
+            {
+                var view = views[0];
+                views.RemoveAt(0);
+                views.Add(view);
+                fill(view, newHead + count - n + k);
+            }
+            else
+            {
+                var view = views[^1];
+                views.RemoveAt(views.Count - 1);
+                views.Insert(k, view);
+                fill(view, newHead + k);
+            }
+        }
+    }
+
+    /// <summary>Refills one view (index clamped) with one row (clamped); a null row leaves the view.</summary>
+    public static void UpdateData(List<SVItem> views, List<SVData?> rows, int index, int dIndex)
+    {
+        if (views.Count == 0 || rows.Count == 0) return;
+        index = Math.Clamp(index, 0, views.Count - 1);
+        dIndex = Math.Clamp(dIndex, 0, rows.Count - 1);
+        if (rows[dIndex] is { } data) views[index].UpdateData(data);
     }
 }
 

@@ -64,13 +64,7 @@ public class UIScrollViewH : Component
 
     public void RefreshItemPosByIndex(int i) => UpdateItemPos(i, currentIndex + i);
 
-    public void UpdateItemData(int index, int dIndex)
-    {
-        if (ItemsList.Count == 0 || DataList.Count == 0) return;
-        index = Math.Clamp(index, 0, ItemsList.Count - 1);
-        dIndex = Math.Clamp(dIndex, 0, DataList.Count - 1);
-        if (DataList[dIndex] is { } data) ItemsList[index].UpdateData(data);
-    }
+    public void UpdateItemData(int index, int dIndex) => RecycledRows.UpdateData(ItemsList, DataList, index, dIndex);
 
     public void UpdateItemPos(int index, int pIndex)
     {
@@ -105,25 +99,7 @@ public class UIScrollViewH : Component
         int oldHead = currentIndex;
         if (newHead == oldHead) return;
         currentIndex = newHead;
-        int n = Math.Abs(oldHead - newHead), views = ItemsList.Count;
-        if (n >= views) { RefreshItemsView(); return; }
-        for (int k = 0; k < n; k++)
-        {
-            if (newHead > oldHead)
-            {
-                var view = ItemsList[0];
-                ItemsList.RemoveAt(0);
-                ItemsList.Add(view);
-                Fill(view, currentIndex + views - n + k);
-            }
-            else
-            {
-                var view = ItemsList[^1];
-                ItemsList.RemoveAt(ItemsList.Count - 1);
-                ItemsList.Insert(k, view);
-                Fill(view, currentIndex + k);
-            }
-        }
+        RecycledRows.Shift(ItemsList, oldHead, newHead, Fill, RefreshItemsView);
     }
 
     public float checkoffsetX(float offsetX)

@@ -123,9 +123,9 @@ public sealed class DataMngRecords : IUIRecords
 }
 
 /// <summary>Defaults until the features attach theirs: no offers, plain counts, card packs done at once.</summary>
-public sealed class DefaultUIHooks : IUIFeatureHooks
+public class DefaultUIHooks : IUIFeatureHooks
 {
-    public bool IsGameStarted => true;
+    public virtual bool IsGameStarted => true;
     public bool IsOfferRunning => false;
     public int ShopListType { get; set; }
 
@@ -136,6 +136,21 @@ public sealed class DefaultUIHooks : IUIFeatureHooks
     public string IconText(int count, InventoryItemType type) => "+" + count.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public bool IsUnlimitedTimeType(InventoryItemType type) => PlayerData.isUnlimitedTimeType(type);
+}
+
+/// <summary>
+/// The hooks the running game puts in at start-up: the start-up state from <see cref="GameStart"/>. The shop,
+/// offers, card album and booster icons still answer with the defaults (their logic comes with those features).
+/// </summary>
+public sealed class GameUIHooks : DefaultUIHooks
+{
+    public override bool IsGameStarted => GameStart.IsStarted;
+
+    /// <summary>Puts the game's hooks in place of the defaults; hooks a feature has put in already stay.</summary>
+    public static void Install()
+    {
+        if (UIServices.Hooks.GetType() == typeof(DefaultUIHooks)) UIServices.Hooks = new GameUIHooks();
+    }
 }
 
 /// <summary>The seams the interface framework reads; features and start-up put their services in.</summary>

@@ -1,47 +1,36 @@
-using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Tilevale.Engine.Assets;
+using Tilevale.Engine.Testing;
 using Tilevale.Flow;
 using Tilevale.Framework.Loading;
-using Tilevale.UI;
 using Tilevale.Tests.Tables;
+using Tilevale.UI;
 using Xunit;
 
 namespace Tilevale.Tests.AppShell;
 
 /// <summary>Starts the real game in a virtual X server: a glance at the loading screen, a first start, then a
-/// later start in the same folder; each screenshot is checked against the art it should show.
-/// Displays are searched from :140 so that a window test of another project running at the same time does
-/// not race for the same display.</summary>
+/// later start in the same folder; each screenshot is checked against the art it should show. Each run claims
+/// a display of its own, so a window test of another project running at the same time does not race for the
+/// same one.</summary>
 public class WindowStartTests
 {
-    private static string? OnPath(string exe) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(p => Path.Combine(p, exe)).FirstOrDefault(File.Exists);
-
-    private static async Task<(int Exit, string Output)> RunGame(string xvfb, string exe, string dataDir, string shot, int frames = 150)
+    private static async Task<(int Exit, string Output)> RunGame(string dataDir, string shot, int frames = 150)
     {
-        var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-n", "140", "-s", "-screen 0 1280x1024x24", "dotnet", exe, "--frames", frames.ToString(), "--screenshot", shot, "--data-dir", dataDir })
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(90));
-        await p.WaitForExitAsync(timeout.Token);
-        return (p.ExitCode, await stdout + "\n" + await stderr);
+        var run = await WindowRun.RunGameAsync(new[] { "--frames", frames.ToString(), "--data-dir", dataDir }, shot);
+        return (run.ExitCode, run.TimedOut ? "timed out: " + run.Output : run.Output);
     }
 
     [Fact]
     public async Task TheGameStartsInTheWindow_IntoTheFirstLevelThenTheHomeScreen()
     {
-        string? xvfb = OnPath("xvfb-run");
+        string? xvfb = WindowRun.XvfbRun;
         if (xvfb == null)
         {
             Assert.True(Environment.GetEnvironmentVariable("CI") == null, "xvfb-run is missing under CI (.ci/run installs it)");
             throw Xunit.Sdk.SkipException.ForSkip("xvfb-run is not installed; the window test needs it (apt install xvfb)");
         }
-        string config = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name;
-        string exe = Path.Combine(RepoPaths.Root, "src", "Tilevale", "bin", config, "net10.0", "Tilevale.dll");
+        string exe = WindowRun.GameDll();
         Assert.True(File.Exists(exe), $"build the game first: {exe}");
 
         using var dir = new TempDir();
@@ -49,13 +38,13 @@ public class WindowStartTests
         string loading = Path.Combine(dir.Path, "loading.png"), first = Path.Combine(dir.Path, "first.png"), later = Path.Combine(dir.Path, "later.png");
 
         // A few frames in, the loading screen is up: its background picture with the bar's track below the logo.
-        var (exit, output) = await RunGame(xvfb, exe, Path.Combine(dir.Path, "early"), loading, frames: 4);
+        var (exit, output) = await RunGame(Path.Combine(dir.Path, "early"), loading, frames: 4);
         Assert.True(exit == 0, $"exit {exit}: {output}");
         var shot = PixelImage.Load(loading);
         AssertShows(LoadingUI.BackgroundSprite, shot);
         AssertNear(SpritePixel("ui/progress_bg", 0.5f, 0.5f), Pixel(shot, 0.5f + 380f / 1080f, 0.5f + 600f / 1920f), 24);
 
-        (exit, output) = await RunGame(xvfb, exe, data, first);
+        (exit, output) = await RunGame(data, first);
         Assert.True(exit == 0, $"exit {exit}: {output}");
         Assert.Contains("app open", output);
         Assert.Contains("no level can start yet", output);
@@ -63,7 +52,7 @@ public class WindowStartTests
         AssertShows(StandInScreens.LevelBackground, shot);
         AssertPanel(shot);
 
-        (exit, output) = await RunGame(xvfb, exe, data, later);
+        (exit, output) = await RunGame(data, later);
         Assert.True(exit == 0, $"exit {exit}: {output}");
         Assert.Contains("MainUI Open", output);
         shot = PixelImage.Load(later);

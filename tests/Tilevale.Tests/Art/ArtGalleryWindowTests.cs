@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Tilevale.DevTools;
 using Tilevale.Engine;
@@ -12,11 +11,7 @@ namespace Tilevale.Tests.Art;
 /// <summary>A window test: skipped when xvfb-run is missing, except under CI, where it must run.</summary>
 public sealed class ArtWindowFactAttribute : FactAttribute
 {
-    public ArtWindowFactAttribute()
-    {
-        if (ArtGalleryWindowTests.OnPath("xvfb-run") == null && Environment.GetEnvironmentVariable("CI") == null)
-            Skip = "xvfb-run is not installed; the window test needs it (apt install xvfb xauth)";
-    }
+    public ArtWindowFactAttribute() => Skip = WindowRun.SkipReason;
 }
 
 /// <summary>Runs the game executable on "--screen ArtGallery" in a virtual X server and checks the picture.</summary>
@@ -24,42 +19,19 @@ public class ArtGalleryWindowTests
 {
     private const int WindowW = 540, WindowH = 960; // the host's default window: the canvas at half size
 
-    internal static string? OnPath(string exe) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(p => Path.Combine(p, exe)).FirstOrDefault(File.Exists);
-
-    private static string RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Tilevale.slnx"))) return d.FullName;
-        throw new InvalidOperationException("repository root not found");
-    }
-
     [ArtWindowFact]
     public async Task The_gallery_window_shows_the_tile_plates_where_the_layout_puts_them()
     {
-        string xvfb = OnPath("xvfb-run") ?? throw new InvalidOperationException("xvfb-run is missing under CI");
-        string config = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name; // tests/.../bin/<Configuration>/net10.0/
-        string exe = Path.Combine(RepoRoot(), "src", "Tilevale", "bin", config, "net10.0", "Tilevale.dll");
-        Assert.True(File.Exists(exe), $"build the game first: {exe}");
-
         string dir = Path.Combine(Path.GetTempPath(), "tv-artwin-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try
         {
             string shot = Path.Combine(dir, "art_gallery.png");
-            var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", exe, "--screen", ArtGallery.ScreenName, "--frames", "20", "--screenshot", shot, "--data-dir", dir })
-                psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(90));
-            await p.WaitForExitAsync(timeout.Token);
-            string output = await stdout + "\n" + await stderr;
-            Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {output}");
-            Assert.DoesNotContain("atlas not found", output);
+            var run = await WindowRun.RunGameAsync(new[] { "--screen", ArtGallery.ScreenName, "--frames", "20", "--data-dir", dir }, shot);
+            Assert.True(run.Succeeded, run.Describe());
+            Assert.DoesNotContain("atlas not found", run.Output);
 
-            var img = PixelImage.Load(shot);
+            var img = run.LoadScreenshot();
             Assert.Equal((WindowW, WindowH), (img.Width, img.Height));
             var colours = new HashSet<uint>();
             for (int y = 0; y < img.Height; y += 3) for (int x = 0; x < img.Width; x += 3) colours.Add(img.GetPixel(x, y).PackedValue);

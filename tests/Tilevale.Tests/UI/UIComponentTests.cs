@@ -72,6 +72,45 @@ public class UIComponentTests : IDisposable
     }
 
     [Fact]
+    public void HorizontalListRecyclesViewsAcrossAndJumpsRefillAll()
+    {
+        var root = new Node("HList", _env.Manager.ShowUIRoot) { SizeDelta = new Vector2(600, 200) };
+        var content = new Node("Content", root);
+        content.SetAnchors(new Vector2(0, 0), new Vector2(0, 1));
+        content.Pivot = new Vector2(0, 0.5f);
+        content.SizeDelta = Vector2.Zero;
+        var template = new Node("Cell") { SizeDelta = new Vector2(100, 200) };
+        template.AddComponent<RowView>();
+        var list = root.AddComponent<UIScrollViewH>();
+        list.viewport = root;
+        list.content = content;
+        list.Item = template.GetComponent<RowView>();
+        list.ExtraItemCount = 1;
+        list.InitData(Enumerable.Range(0, 50).Select(i => (SVData?)new SVData { index = i }).ToList(), 0);
+        Assert.Equal(8, list.ItemsList.Count);
+        Assert.Equal(5000f, content.Size.X);
+
+        var first = list.ItemsList.Take(2).ToList();
+        content.AnchoredPosition = new Vector2(-210, 0);
+        _env.Host.Step();
+        Assert.Equal(2, list.currentIndex);
+        Assert.Equal(first, list.ItemsList.Skip(6));
+        Assert.Equal([8, 9], first.Select(v => ((RowView)v).Last));
+        Assert.Equal(100 * 9.5f, first[1].Node.AnchoredPosition.X, 3);
+        // back by one cell: the last view moves to the front with cell 1
+        var last = list.ItemsList[^1];
+        content.AnchoredPosition = new Vector2(-110, 0);
+        _env.Host.Step();
+        Assert.Same(last, list.ItemsList[0]);
+        Assert.Equal(1, ((RowView)last).Last);
+        // a jump past all views refills every view
+        list.SetContentoffsetX(50000);
+        Assert.Equal(-4400, content.AnchoredPosition.X);
+        Assert.Equal(42, list.currentIndex);
+        Assert.Equal(Enumerable.Range(42, 8), list.ItemsList.Select(v => ((RowView)v).Last));
+    }
+
+    [Fact]
     public void ShortContentKeepsEveryOffsetAtZeroAndNullRowsLeaveTheirView()
     {
         var list = BuildList(3);

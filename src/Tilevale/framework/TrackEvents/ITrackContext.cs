@@ -61,8 +61,8 @@ public interface ITrackContext
 }
 
 /// <summary>
-/// Context used until the game wires its records in: keeps the running-level fields in memory and answers
-/// nothing else (no level, no items, no statistics, no screens).
+/// Context used until the start-up puts <see cref="GameTrackContext"/> in (and in tests): keeps the
+/// running-level fields in memory and answers nothing else (no level, no items, no statistics, no screens).
 /// </summary>
 public class NullTrackContext : ITrackContext
 {

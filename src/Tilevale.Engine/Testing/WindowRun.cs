@@ -1,0 +1,179 @@
+using System.Diagnostics;
+using Tilevale.Engine.Assets;
+
+namespace Tilevale.Engine.Testing;
+
+/// <summary>What one run of the game in a virtual X server gave back.</summary>
+/// <param name="ExitCode">The game's exit code; -1 when the run was stopped at its time-out.</param>
+/// <param name="Output">Standard output, a line break, then standard error.</param>
+/// <param name="Screenshot">Where the game was asked to write its last frame.</param>
+/// <param name="TimedOut">The run did not end in time and its whole process tree was killed.</param>
+public sealed record WindowRunResult(int ExitCode, string Output, string Screenshot, bool TimedOut)
+{
+    public bool Succeeded => !TimedOut && ExitCode == 0;
+
+    /// <summary>A failure message for an assertion: the exit code (or the time-out) and all the output.</summary>
+    public string Describe() => (TimedOut ? "timed out" : $"exit {ExitCode}") + ": " + Output;
+
+    /// <summary>The screenshot the game wrote.</summary>
+    public PixelImage LoadScreenshot() => PixelImage.Load(Screenshot);
+}
+
+/// <summary>
+/// Runs the built game executable under xvfb-run for window tests. Each run takes a display number of its own:
+/// a number is claimed with an exclusive lock file (held for the whole run, so test assemblies running at the
+/// same time never pick the same one), skipped when an X server already holds it, and given up for the next
+/// one when Xvfb still fails to start on it. A run that outlives its time-out has its whole process tree
+/// killed (xvfb-run, Xvfb and the game), so no server is left behind.
+/// </summary>
+public static class WindowRun
+{
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(90);
+
+    /// <summary>The virtual screen the X server offers; the game's window fits inside it.</summary>
+    public const string ServerArgs = "-screen 0 1280x1024x24";
+
+    internal const int FirstDisplay = 140, DisplayCount = 200;
+    private const int StartAttempts = 5;
+    private const string XvfbFailed = "Xvfb failed to start";
+
+    /// <summary>The xvfb-run on PATH, or null.</summary>
+    public static string? XvfbRun => OnPath("xvfb-run");
+
+    /// <summary>Why window tests are skipped here, or null when they run: without xvfb-run they are skipped,
+    /// except under CI, where they must run (and then fail, naming what is missing).</summary>
+    public static string? SkipReason =>
+        XvfbRun == null && Environment.GetEnvironmentVariable("CI") == null
+            ? "xvfb-run is not installed; the window test needs it (apt install xvfb xauth)"
+            : null;
+
+    /// <summary>The first file named <paramref name="exe"/> in a folder on PATH, or null.</summary>
+    public static string? OnPath(string exe) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+            .Select(p => Path.Combine(p, exe)).FirstOrDefault(File.Exists);
+
+    /// <summary>The folder holding Tilevale.slnx above the running test assembly.</summary>
+    public static string RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Tilevale.slnx"))) return d.FullName;
+        throw new DirectoryNotFoundException("repository root (Tilevale.slnx) not found above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>The game built in the same configuration as the running test assembly
+    /// (which sits in tests/.../bin/&lt;Configuration&gt;/net10.0/).</summary>
+    public static string GameDll()
+    {
+        string config = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name;
+        return Path.Combine(RepoRoot(), "src", "Tilevale", "bin", config, "net10.0", "Tilevale.dll");
+    }
+
+    /// <summary>Runs the game with <paramref name="gameArgs"/> and "--screenshot <paramref name="screenshot"/>"
+    /// in a virtual X server and waits for it to end, at most <paramref name="timeout"/> (90 s by default).</summary>
+    public static async Task<WindowRunResult> RunGameAsync(IEnumerable<string> gameArgs, string screenshot, TimeSpan? timeout = null)
+    {
+        string xvfb = XvfbRun ?? throw new InvalidOperationException("xvfb-run is missing (.ci/run installs it under CI)");
+        string exe = GameDll();
+        if (!File.Exists(exe)) throw new FileNotFoundException("build the game first: " + exe, exe);
+        var command = new List<string> { "dotnet", exe };
+        command.AddRange(gameArgs);
+        command.Add("--screenshot");
+        command.Add(screenshot);
+
+        var deadline = Stopwatch.StartNew();
+        var limit = timeout ?? DefaultTimeout;
+        int next = FirstDisplay + Environment.ProcessId % DisplayCount;
+        WindowRunResult? last = null;
+        for (int attempt = 0; attempt < StartAttempts; attempt++)
+        {
+            using var display = ClaimDisplay(ref next);
+            var left = limit - deadline.Elapsed;
+            if (left <= TimeSpan.Zero) break;
+            last = await RunOnce(xvfb, display.Number, command, screenshot, left);
+            if (last.TimedOut || !last.Output.Contains(XvfbFailed, StringComparison.Ordinal)) return last;
+        }
+        return last ?? new WindowRunResult(-1, "no display could be claimed in time", screenshot, true);
+    }
+
+    private static async Task<WindowRunResult> RunOnce(string xvfb, int display, IReadOnlyList<string> command, string screenshot, TimeSpan timeout)
+    {
+        var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-n", display.ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", ServerArgs })
+            psi.ArgumentList.Add(a);
+        foreach (var a in command) psi.ArgumentList.Add(a);
+
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start " + xvfb);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        bool timedOut = false;
+        try
+        {
+            using var cts = new CancellationTokenSource(timeout);
+            await p.WaitForExitAsync(cts.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            timedOut = true;
+        }
+        finally
+        {
+            if (!p.HasExited) KillTree(p);
+        }
+        // The pipes close when the last process holding them ends; do not hang on one that got away.
+        string output;
+        try
+        {
+            await Task.WhenAll(stdout, stderr).WaitAsync(TimeSpan.FromSeconds(10));
+            output = await stdout + "\n" + await stderr;
+        }
+        catch (TimeoutException)
+        {
+            output = "(the output pipes stayed open after the run ended)";
+        }
+        return new WindowRunResult(timedOut ? -1 : p.ExitCode, output, screenshot, timedOut);
+    }
+
+    private static void KillTree(Process p)
+    {
+        try
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit(10_000);
+        }
+        catch (InvalidOperationException) { } // it ended meanwhile
+        catch (System.ComponentModel.Win32Exception) { }
+    }
+
+    /// <summary>A display number held by this run until disposed.</summary>
+    internal sealed class DisplayClaim : IDisposable
+    {
+        public DisplayClaim(int number, FileStream lockFile) { Number = number; _lock = lockFile; }
+        private readonly FileStream _lock;
+        public int Number { get; }
+        public void Dispose() => _lock.Dispose();
+    }
+
+    /// <summary>Claims the first display from <paramref name="next"/> on that no other run holds and no X server
+    /// uses; moves <paramref name="next"/> past it.</summary>
+    internal static DisplayClaim ClaimDisplay(ref int next)
+    {
+        for (int tried = 0; tried < DisplayCount; tried++)
+        {
+            int n = FirstDisplay + (next - FirstDisplay + tried) % DisplayCount;
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            FileStream? held = null;
+            try
+            {
+                // An exclusive lock (not a create-if-missing test) so two runs can never both hold one number.
+                held = new FileStream(Path.Combine("/tmp", $"tilevale-xvfb-{n}.lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException) { continue; }
+            catch (UnauthorizedAccessException) { continue; }
+            // Check again now the number is ours: a server may have taken it before the lock was.
+            if (File.Exists($"/tmp/.X{n}-lock")) { held.Dispose(); continue; }
+            next = FirstDisplay + (n - FirstDisplay + 1) % DisplayCount;
+            return new DisplayClaim(n, held);
+        }
+        throw new InvalidOperationException($"no free X display between :{FirstDisplay} and :{FirstDisplay + DisplayCount - 1}");
+    }
+}

@@ -1,0 +1,21 @@
+using Tilevale.Data;
+using Tilevale.Framework.TrackEvents;
+using Tilevale.UI;
+
+namespace Tilevale.Framework;
+
+/// <summary>
+/// The start-up puts the game's own services behind the seams that other parts read. Each step keeps what
+/// is already in force from an earlier start of this process (a restart in place) or from a feature.
+/// </summary>
+public sealed partial class GameStart
+{
+    /// <summary>With the core: the interface reads the start-up state from here.</summary>
+    public static void WireCoreServices() => GameUIHooks.Install();
+
+    /// <summary>Once the saved records are loaded: the track helpers answer from the records and screens.</summary>
+    public static void WireRecordServices() => GameTrackContext.Install();
+
+    /// <summary>Once the logic registry is initialised: the segment logic reached statically is the registry's.</summary>
+    public static void WireLogicServices() => UserTypeLogic.Instance = LogicMng.Instance.UserTypeLogic;
+}
