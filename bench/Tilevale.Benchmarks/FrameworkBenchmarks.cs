@@ -1,31 +1,30 @@
 using BenchmarkDotNet.Attributes;
+using Tilevale.Analytics;
+using Tilevale.Data;
 using Tilevale.Framework;
 using SeededRandom = Tilevale.Framework.Random;
 
 namespace Tilevale.Benchmarks;
 
-/// <summary>A record the size of the player's largest saved record: counters, flags, per-level lists and maps.</summary>
-public sealed class LargeRecord : Storage
-{
-    public int Version = 5;
-    public string uid = "abcdefghijklmnopqrstuvwx";
-    public int level = 1500, cash = 123456, star = 9999, life = 8;
-    public long unlimitedLifeEnd = 1_700_000_000_000, lastLifeTime = 1_700_000_000_000;
-    public bool isRated, isPaid = true, isNoAd, hasPopTracking = true;
-    public List<int> levelStars = Enumerable.Range(0, 1500).Select(i => i % 4).ToList();
-    public List<int> levelFailCounts = Enumerable.Range(0, 1500).Select(i => i % 7).ToList();
-    public Dictionary<string, int> items = Enumerable.Range(0, 40).ToDictionary(i => "item" + i, i => i * 3);
-    public Dictionary<int, long> timedItems = Enumerable.Range(0, 20).ToDictionary(i => i, i => 1_700_000_000_000L + i);
-    public List<string> purchases = Enumerable.Range(0, 50).Select(i => "order-" + i.ToString("D8")).ToList();
-    public DateTime firstOpen = new(2024, 1, 2, 3, 4, 5, DateTimeKind.Utc);
-
-    public override string GetName() => nameof(LargeRecord);
-}
-
 [MemoryDiagnoser]
 public class FrameworkBenchmarks
 {
-    private readonly LargeRecord _record = new();
+    /// <summary>The largest saved record of a long-time player: level statistics of 1,500 levels played.</summary>
+    private readonly LevelStatData _record = MakeLevelStats(1500);
+
+    private static LevelStatData MakeLevelStats(int levels)
+    {
+        var data = new LevelStatData();
+        for (int id = 1; id <= levels; id++)
+        {
+            var info = new LevelStatInfo { StartTimes = 1 + id % 5, OutOfCellNum = id % 3, TimeoutNum = id % 2, Duration = 60 + id % 240, StepNum = 40 + id % 90, CashConsume = id % 4 * 100 };
+            info.InventoryNumDic[InventoryItemType.Hint] = id % 3;
+            info.InventoryNumDic[InventoryItemType.Undo] = id % 2;
+            info.InventoryNumDic[InventoryItemType.Shuffle] = id % 4;
+            data.Level2StatInfo[id] = info;
+        }
+        return data;
+    }
     private string _dir = "";
     private DeploymentSettings? _previous;
 
