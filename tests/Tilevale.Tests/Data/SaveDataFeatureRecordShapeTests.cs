@@ -2,6 +2,7 @@ using Newtonsoft.Json.Linq;
 using Tilevale.Analytics;
 using Tilevale.Cards;
 using Tilevale.Data;
+using Tilevale.Data.Tables;
 using Tilevale.Decor;
 using Tilevale.Framework;
 using Tilevale.Leaderboards;
@@ -9,6 +10,8 @@ using Tilevale.Levelgen;
 using Tilevale.Pvp;
 using Tilevale.Rewards;
 using Tilevale.Shop;
+using Tilevale.Tests.Tables;
+using LogLevel = Tilevale.Engine.LogLevel;
 
 namespace Tilevale.Tests.Data;
 
@@ -88,6 +91,22 @@ public sealed class SaveDataFeatureRecordShapeTests : IDisposable
         var expected = JObject.Parse(expectedJson);
         Assert.Equal(expected.Properties().Select(p => p.Name), actual.Properties().Select(p => p.Name));
         Assert.True(JToken.DeepEquals(expected, actual), name + ": " + actual.ToString(Newtonsoft.Json.Formatting.None));
+    }
+
+    [Fact]
+    public async Task CardEntryFindsItsRowOrLogsTheMissingId()
+    {
+        using var kit = new TableTestKit();
+        kit.Serve(TableTestKit.ShippedPlainTexts());
+        await GameTable.ForceInit("Table");
+        var first = GameTable.GetTable<CardTable>().GetAllElement()[0];
+
+        Assert.Same(first, new CardItemData { cardId = first.Id }.GetCardsData());
+        Assert.Empty(kit.LinesAt(LogLevel.Error));
+
+        Assert.Null(new CardItemData { cardId = 987654 }.GetCardsData());
+        Assert.Contains(kit.LinesAt(LogLevel.Warn), l => l.Contains("987654"));
+        Assert.Equal("出错了ID在表里找不到---- 987654", Assert.Single(kit.LinesAt(LogLevel.Error)));
     }
 
     [Fact]
