@@ -15,6 +15,7 @@ public class LevelStatInfo
     public int StepNum;
     public int CashConsume;
 
+    /// <summary>A member-wise copy with its own booster map, so resetting or counting on the copy leaves the original as it was.</summary>
     public LevelStatInfo Clone()
     {
         var copy = (LevelStatInfo)MemberwiseClone();

@@ -20,13 +20,12 @@ public class CardItemData
     public int cardId;
     public bool isNew;
 
-    /// <summary>The card's Card row; an id the table does not hold is logged and gives null.</summary>
+    /// <summary>The card's Card row; an id the table does not hold gives the table's warning, this error and null.</summary>
     public CardElement? GetCardsData()
     {
-        var table = GameTable.GetTable<CardTable>();
-        if (table.HaveElement(cardId)) return table.GetElement(cardId);
-        Log.Error("出错了ID在表里找不到---- " + cardId);
-        return null;
+        var row = GameTable.GetTable<CardTable>().GetElement(cardId);
+        if (row == null) Log.Error("出错了ID在表里找不到---- " + cardId);
+        return row;
     }
 }
 

@@ -44,6 +44,33 @@ public class PKOperateQueue
     public bool revive;
     public List<PKOperate> operateQueues = new();
     public long updateTimestamp;
+
+    public void Enqueue(PKOperate op) => operateQueues.Add(op);
+
+    /// <summary>Takes the first operation off the play; false (and null) when none is left.</summary>
+    public bool TryDequeue(out PKOperate? op)
+    {
+        if (operateQueues.Count == 0)
+        {
+            op = null;
+            return false;
+        }
+        op = operateQueues[0];
+        operateQueues.RemoveAt(0);
+        return true;
+    }
+
+    /// <summary>Empties the play for a new recording; the level becomes the empty text.</summary>
+    public void Clear()
+    {
+        operateQueues.Clear();
+        levelId = "";
+        gameResult = GameRecordResult.Default;
+        timeCost = 0;
+        cashCost = 0;
+        updateTimestamp = 0;
+        revive = false;
+    }
 }
 
 /// <summary>The head-to-head event: periods, the joined period, score, rank, streaks and free entry.</summary>
