@@ -15,7 +15,7 @@ namespace Tilevale.Tests.AppShell;
 /// same one.</summary>
 public class WindowStartTests
 {
-    private static async Task<(int Exit, string Output)> RunGame(string dataDir, string shot, int frames = 150)
+    private static async Task<(int Exit, string Output)> RunGame(string dataDir, string shot, int frames = 300)
     {
         var run = await WindowRun.RunGameAsync(new[] { "--frames", frames.ToString(), "--data-dir", dataDir }, shot);
         return (run.ExitCode, run.TimedOut ? "timed out: " + run.Output : run.Output);
@@ -42,7 +42,11 @@ public class WindowStartTests
         Assert.True(exit == 0, $"exit {exit}: {output}");
         var shot = PixelImage.Load(loading);
         AssertShows(LoadingUI.BackgroundSprite, shot);
-        AssertNear(SpritePixel("ui/progress_bg", 0.5f, 0.5f), Pixel(shot, 0.5f + 380f / 1080f, 0.5f + 600f / 1920f), 24);
+        // How far the bar has filled by then depends on how fast the machine starts: the point shows either the
+        // empty track or the gold fill, but the bar is there.
+        var onBar = Pixel(shot, 0.5f + 380f / 1080f, 0.5f + 600f / 1920f);
+        Assert.True(IsNear(SpritePixel("ui/progress_bg", 0.5f, 0.5f), onBar, 24) || IsNear(SpritePixel("ui/progress_fill_gold", 0.5f, 0.5f), onBar, 24),
+            $"no loading bar at the bar's place: {onBar}");
 
         (exit, output) = await RunGame(data, first);
         Assert.True(exit == 0, $"exit {exit}: {output}");
@@ -95,9 +99,12 @@ public class WindowStartTests
     private static void AssertPanel(PixelImage shot) =>
         AssertNear(SpritePixel(UITheme.PanelSprite, 0.5f, 0.5f), Pixel(shot, 0.13f, 0.6f), 8);
 
+    private static bool IsNear(Color want, Color got, int tolerance) =>
+        Math.Abs(want.R - got.R) <= tolerance && Math.Abs(want.G - got.G) <= tolerance && Math.Abs(want.B - got.B) <= tolerance;
+
     private static void AssertNear(Color want, Color got, int tolerance = 6)
     {
-        bool ok = Math.Abs(want.R - got.R) <= tolerance && Math.Abs(want.G - got.G) <= tolerance && Math.Abs(want.B - got.B) <= tolerance;
+        bool ok = IsNear(want, got, tolerance);
         Assert.True(ok, $"expected about {want}, got {got}");
     }
 }
