@@ -61,7 +61,10 @@ public sealed partial class GameStart : Component, IApplicationEvents
     /// <summary>The running start-up sequence (completes when it ends, successfully or not).</summary>
     public Task? Sequence { get; private set; }
 
-    /// <summary>The start-up failed or timed out; the loading screen shows <see cref="FailureMessage"/>.</summary>
+    /// <summary>
+    /// The start-up failed or is timed out; the loading screen shows <see cref="FailureMessage"/>. Cleared when a
+    /// timed-out start-up finishes after all.
+    /// </summary>
     public bool HasFailed { get; private set; }
 
     public string? FailureMessage { get; private set; }
@@ -114,6 +117,13 @@ public sealed partial class GameStart : Component, IApplicationEvents
         try
         {
             await StartSequence();
+            if (HasFailed)
+            {
+                // A late finish after the time-out: the game runs, so the start-up has not failed after all.
+                Log.Info("<color=green>GameStart-->Start</color> start-up finished after the time-out");
+                HasFailed = false;
+                FailureMessage = null;
+            }
         }
         catch (Exception e)
         {
@@ -315,6 +325,7 @@ public sealed partial class GameStart : Component, IApplicationEvents
             m_FrameUpdate = 0;
             m_LastUpdateShowTime = now;
         }
+        UpdateFpsLabel();
     }
 
     /// <summary>Debug shake toggle of the console panel; fed by a host that has an accelerometer.</summary>
