@@ -87,7 +87,8 @@ public class Label : Graphic, ITextSource, ILayoutElement
         {
             int mid = (lo + hi) / 2;
             var l = TextLayout.Build(Spans, font, mid, _fontSize, _wrap ? rect.X : null, _lineSpacing);
-            if (l.Size.X <= rect.X + 0.5f && l.Size.Y <= rect.Y + 0.5f) { best = mid; lo = mid + 1; }
+            // a size that has to break a word inside is too big while a smaller one keeps it whole
+            if (l.Size.X <= rect.X + 0.5f && l.Size.Y <= rect.Y + 0.5f && !l.BrokeWords) { best = mid; lo = mid + 1; }
             else hi = mid - 1;
         }
         return best;
