@@ -58,3 +58,38 @@ public class WordBreakTests : HostTest
         Assert.Equal(1, l.LineCount);
     }
 }
+
+public class LabelMeasureTests : HostTest
+{
+    [Fact]
+    public void CachedMeasuresFollowEveryChangeThatMovesText()
+    {
+        var n = new Node("T", Root) { SizeDelta = new Vector2(300, 100) };
+        var l = n.AddComponent<Label>();
+        l.Font = TestFonts.Font; l.FontSize = 30; l.Text = "short";
+        var first = l.Measure();
+        Assert.Equal(first, l.Measure());
+        var steps = new List<Action>
+        {
+            () => l.Text = "a much longer line of text",
+            () => l.FontSize = 40,
+            () => l.Text = "<b>bold</b> words",
+            () => l.RichText = false,
+            () => l.RichText = true,
+            () => l.LineSpacing = 2,
+        };
+        var before = l.Measure();
+        foreach (var step in steps)
+        {
+            step();
+            var now = l.Measure();
+            var fresh = TextLayout.Build(l.RichText ? TextMarkup.Parse(l.Text) : [new MarkupSpan(l.Text, null, null, false, null)],
+                l.Font!, l.FontSize, l.FontSize, null, l.LineSpacing).Size;
+            Assert.Equal(fresh, now);
+            Assert.NotEqual(before, now);
+            before = now;
+        }
+        Assert.Equal(l.Measure(120), l.Measure(120));
+        Assert.NotEqual(l.Measure(120), l.Measure(2000));
+    }
+}
