@@ -9,14 +9,7 @@ public class ElasticScrollTests : HostTest
     // a 500 high view over content of the given height; content y 0 = top shown, range - = bottom shown
     private (ScrollRect Scroll, Node Content) MakeList(float contentHeight, ScrollMovementType type = ScrollMovementType.Elastic)
     {
-        var view = new Node("View", Root) { SizeDelta = new Vector2(400, 500) };
-        view.AddComponent<Box>();
-        view.AddComponent<RectMask>();
-        var content = new Node("Content", view) { Pivot = new Vector2(0.5f, 1), SizeDelta = new Vector2(0, contentHeight) };
-        content.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
-        content.AnchoredPosition = Vector2.Zero;
-        var s = view.AddComponent<ScrollRect>();
-        s.Content = content;
+        var (s, content) = ScrollFixture.MakeList(Root, contentHeight);
         s.MovementType = type;
         Host.Step();
         return (s, content);
