@@ -7,18 +7,7 @@ namespace Tilevale.Engine.Tests.Widgets;
 
 public class ScrollRectTests : HostTest
 {
-    private (ScrollRect Scroll, Node Content) MakeList(float contentHeight)
-    {
-        var view = new Node("View", Root) { SizeDelta = new Vector2(400, 500) };
-        view.AddComponent<Box>();
-        view.AddComponent<RectMask>();
-        var content = new Node("Content", view) { Pivot = new Vector2(0.5f, 1), SizeDelta = new Vector2(0, contentHeight) };
-        content.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
-        content.AnchoredPosition = Vector2.Zero;
-        var s = view.AddComponent<ScrollRect>();
-        s.Content = content;
-        return (s, content);
-    }
+    private (ScrollRect Scroll, Node Content) MakeList(float contentHeight) => ScrollFixture.MakeList(Root, contentHeight);
 
     [Fact]
     public void NormalizedPositionMapsTopToOneAndBottomToZero()

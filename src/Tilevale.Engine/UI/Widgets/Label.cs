@@ -54,7 +54,11 @@ public class Label : Graphic, ITextSource, ILayoutElement
     /// <summary>The text without markup.</summary>
     public string PlainText => RichText ? TextMarkup.Strip(_text) : _text;
 
-    private void Dirty() { _layout = null; }
+    private void Dirty() { _layout = null; _measuredFree = _measuredWrapped = null; }
+
+    // the layout phase asks for preferred sizes every frame; they only change when Dirty() runs
+    private Vector2? _measuredFree, _measuredWrapped;
+    private float _measuredWidth;
 
     private List<MarkupSpan> Spans => _spans ??= RichText ? TextMarkup.Parse(_text) : [new MarkupSpan(_text, null, null, false, null)];
 
@@ -87,7 +91,8 @@ public class Label : Graphic, ITextSource, ILayoutElement
         {
             int mid = (lo + hi) / 2;
             var l = TextLayout.Build(Spans, font, mid, _fontSize, _wrap ? rect.X : null, _lineSpacing);
-            if (l.Size.X <= rect.X + 0.5f && l.Size.Y <= rect.Y + 0.5f) { best = mid; lo = mid + 1; }
+            // a size that has to break a word inside is too big while a smaller one keeps it whole
+            if (l.Size.X <= rect.X + 0.5f && l.Size.Y <= rect.Y + 0.5f && !l.BrokeWords) { best = mid; lo = mid + 1; }
             else hi = mid - 1;
         }
         return best;
@@ -98,7 +103,11 @@ public class Label : Graphic, ITextSource, ILayoutElement
     {
         var font = Font;
         if (font == null) return Vector2.Zero;
-        return TextLayout.Build(Spans, font, _fontSize, _fontSize, width, _lineSpacing).Size;
+        if (width == null && _measuredFree is Vector2 free) return free;
+        if (width is float w && _measuredWrapped is Vector2 wrapped && _measuredWidth == w) return wrapped;
+        var size = TextLayout.Build(Spans, font, _fontSize, _fontSize, width, _lineSpacing).Size;
+        if (width is float at) { _measuredWrapped = size; _measuredWidth = at; } else _measuredFree = size;
+        return size;
     }
 
     /// <summary>The link id under a world point, or null.</summary>

@@ -61,19 +61,30 @@ public sealed class TextLayout
         var lines = new List<List<Token>>();
         var line = new List<Token>();
         float x = 0;
-        foreach (var tok in tokens)
+        foreach (var whole in tokens)
         {
-            if (tok.Break) { line.Add(tok); lines.Add(line); line = new(); x = 0; continue; }
+            if (wrapWidth is float limit && !whole.Space && !whole.Break && whole.Width > limit + 0.01f)
+            {
+                // a word wider than the line itself is broken by characters, each piece on its own line
+                layout.BrokeWords = true;
+                foreach (var piece in SplitWord(font, whole, spans[whole.Span].Bold, limit)) Place(piece);
+            }
+            else Place(whole);
+        }
+        lines.Add(line);
+
+        void Place(Token tok)
+        {
+            if (tok.Break) { line.Add(tok); lines.Add(line); line = new(); x = 0; return; }
             if (wrapWidth is float ww && !tok.Space && x + tok.Width > ww + 0.01f && line.Exists(t => !t.Space))
             {
                 while (line.Count > 0 && line[^1].Space) line.RemoveAt(line.Count - 1);
                 lines.Add(line); line = new(); x = 0;
             }
-            if (tok.Space && line.Count == 0 && lines.Count > 0 && wrapWidth != null && !(lines[^1].Count > 0 && lines[^1][^1].Break)) continue;
+            if (tok.Space && line.Count == 0 && lines.Count > 0 && wrapWidth != null && !(lines[^1].Count > 0 && lines[^1][^1].Break)) return;
             line.Add(tok);
             x += tok.Width;
         }
-        lines.Add(line);
 
         float y = 0, maxW = 0;
         for (int li = 0; li < lines.Count; li++)
@@ -112,6 +123,33 @@ public sealed class TextLayout
         layout.Size = new Vector2(maxW, y);
         return layout;
     }
+
+    /// <summary>Cuts a word into the longest character runs that fit <paramref name="width"/> (at least one
+    /// character each, never inside a surrogate pair).</summary>
+    private static IEnumerable<Token> SplitWord(GameFont font, Token word, bool bold, float width)
+    {
+        var t = word.Text;
+        int start = 0;
+        while (start < t.Length)
+        {
+            int end = Step(t, start);
+            float w = Measure(font, t[start..end], word.Size, bold);
+            while (end < t.Length)
+            {
+                int next = Step(t, end);
+                float nw = Measure(font, t[start..next], word.Size, bold);
+                if (nw > width + 0.01f) break;
+                end = next; w = nw;
+            }
+            yield return new Token { Text = t[start..end], Width = w, Size = word.Size, Span = word.Span };
+            start = end;
+        }
+
+        static int Step(string s, int i) => i + (char.IsHighSurrogate(s[i]) && i + 1 < s.Length ? 2 : 1);
+    }
+
+    /// <summary>True when a word had to be broken inside because it was wider than the line.</summary>
+    public bool BrokeWords { get; private set; }
 
     private readonly List<float> _lineWidths = new();
     public IReadOnlyList<float> LineWidths => _lineWidths;
