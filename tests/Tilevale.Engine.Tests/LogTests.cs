@@ -12,15 +12,12 @@ public class LogTests
     [Fact]
     public void ConsoleSinkWritesPlainLinesWithLevel()
     {
+        // The sink is driven directly: added to the shared logger it would also receive the lines of tests
+        // running in parallel, some of them still being written while this one reads its output.
         var output = new StringWriter();
         var sink = new ConsoleLogSink(output);
-        Log.AddSink(sink);
-        try
-        {
-            Log.Warn("<color=yellow>Shop-->Buy</color> slow");
-        }
-        finally { Log.RemoveSink(sink); }
-        Assert.Contains("[warn] Shop-->Buy slow", output.ToString());
+        sink.Write(LogLevel.Warn, "<color=yellow>Shop-->Buy</color> slow");
+        Assert.Equal("[warn] Shop-->Buy slow" + Environment.NewLine, output.ToString());
     }
 
     [Fact]

@@ -42,10 +42,11 @@ public class WindowStartTests
         Assert.True(exit == 0, $"exit {exit}: {output}");
         var shot = PixelImage.Load(loading);
         AssertShows(LoadingUI.BackgroundSprite, shot);
-        // How far the bar has filled by then depends on how fast the machine starts: the point shows either the
-        // empty track or the gold fill, but the bar is there.
+        // How far the bar has filled by then depends on how fast the machine starts: the point shows the empty
+        // track, the gold fill, or the fill's soft edge between the two — but the bar is there.
         var onBar = Pixel(shot, 0.5f + 380f / 1080f, 0.5f + 600f / 1920f);
-        Assert.True(IsNear(SpritePixel("ui/progress_bg", 0.5f, 0.5f), onBar, 24) || IsNear(SpritePixel("ui/progress_fill_gold", 0.5f, 0.5f), onBar, 24),
+        Color track = SpritePixel("ui/progress_bg", 0.5f, 0.5f), gold = SpritePixel("ui/progress_fill_gold", 0.5f, 0.5f);
+        Assert.True(Enumerable.Range(0, 21).Any(i => IsNear(Color.Lerp(track, gold, i / 20f), onBar, 24)),
             $"no loading bar at the bar's place: {onBar}");
 
         (exit, output) = await RunGame(data, first);
