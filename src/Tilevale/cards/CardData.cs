@@ -1,18 +1,9 @@
 using Tilevale.Data.Tables;
 using Tilevale.Engine;
 using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
 
 namespace Tilevale.Cards;
-
-/// <summary>Where newly received cards come from.</summary>
-public enum GetCardFrom
-{
-    WildCard = -1,
-    CardPack1 = 0,
-    CardPack2 = 1,
-    CardPack3 = 2,
-    WildCardGet = 3,
-}
 
 /// <summary>One owned or newly drawn card.</summary>
 public class CardItemData
