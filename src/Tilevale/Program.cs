@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Tilevale.Data.Tables;
 using Tilevale.Engine;
+using Tilevale.Engine.Assets;
 using Tilevale.Engine.Host;
 using Tilevale.Engine.Time;
 using Tilevale.Framework;
@@ -71,6 +72,7 @@ public static class Program
 
     private static int RunHeadless(HostOptions options)
     {
+        ArtFolder.Install();
         var loop = new EngineLoop(SystemWallClock.Instance);
         var start = BuildGame(loop);
         int frames = options.Frames ?? DefaultHeadlessFrames;

@@ -57,22 +57,10 @@ public class DesktopGame : Game
     /// <summary>Median frame time in ms of the run (with --frame-stats).</summary>
     public double? MedianFrameMs { get; private set; }
 
-    /// <summary>The art folder beside the executable, else the repository's art folder.</summary>
-    public static string FindArtRoot()
-    {
-        string local = Path.Combine(AppContext.BaseDirectory, "art");
-        if (Directory.Exists(local)) return local;
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Tilevale.slnx"))) return Path.Combine(d.FullName, "art");
-        return local;
-    }
-
     protected override void Initialize()
     {
         base.Initialize();
-        string art = FindArtRoot();
-        if (AssetStore.Default.Root == null) AssetStore.Default.Root = art;
-        Fonts.ArtRoots.Add(art);
+        ArtFolder.Install();
         AudioSystem.Current = AudioSystem.CreateDefault();
         Window.TextInput += (_, e) => Loop.Input.Text(e.Character);
         Activated += (_, _) => AppLifecycle.RaiseFocus(true);

@@ -13,7 +13,7 @@ namespace Tilevale.Tests.Art;
 public sealed class ArtGalleryTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
-    private readonly AssetStore _store = new(DesktopGame.FindArtRoot());
+    private readonly AssetStore _store = new(ArtFolder.Find());
 
     public ArtGalleryTests() { Log.ConsoleEnabled = false; }
 

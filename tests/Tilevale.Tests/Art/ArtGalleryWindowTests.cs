@@ -38,7 +38,7 @@ public class ArtGalleryWindowTests
             Assert.True(colours.Count > 500, $"only {colours.Count} colours: the picture looks blank");
 
             // Where the same layout puts things, headless: the first plate (cream) and the golden plate.
-            var store = new AssetStore(DesktopGame.FindArtRoot());
+            var store = new AssetStore(ArtFolder.Find());
             using var host = new HeadlessHost();
             var root = ArtGallery.Build(host.Loop, store);
             host.Step(2);

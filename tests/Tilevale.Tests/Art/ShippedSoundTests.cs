@@ -11,7 +11,7 @@ namespace Tilevale.Tests.Art;
 [Collection("Global state")]
 public sealed class ShippedSoundTests : IDisposable
 {
-    private static readonly string ArtRoot = DesktopGame.FindArtRoot();
+    private static readonly string ArtRoot = ArtFolder.Find();
     private readonly IAudioBackend _previousBackend = AudioSystem.Current;
     private readonly RecordingAudioBackend _backend = new();
     private readonly FrameDriver _driver = new();

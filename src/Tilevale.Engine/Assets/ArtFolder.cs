@@ -1,0 +1,24 @@
+namespace Tilevale.Engine.Assets;
+
+/// <summary>Where the game's generated art (atlases, sounds, music, fonts) is found at run time.</summary>
+public static class ArtFolder
+{
+    /// <summary>The art folder beside the executable, else the repository's art folder (runs from the build tree).</summary>
+    public static string Find()
+    {
+        string local = Path.Combine(AppContext.BaseDirectory, "art");
+        if (Directory.Exists(local)) return local;
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Tilevale.slnx"))) return Path.Combine(d.FullName, "art");
+        return local;
+    }
+
+    /// <summary>Points the default asset store (unless a root is set already) and the fonts at the art folder.</summary>
+    public static string Install(string? art = null)
+    {
+        art ??= Find();
+        if (AssetStore.Default.Root == null) AssetStore.Default.Root = art;
+        if (!Fonts.ArtRoots.Contains(art)) Fonts.ArtRoots.Add(art);
+        return art;
+    }
+}
