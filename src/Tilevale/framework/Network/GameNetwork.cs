@@ -52,8 +52,10 @@ public sealed class GameNetwork
             var o = new JObject { ["playerId"] = playerId, ["key"] = key, ["value"] = value };
             return await network.Send("Save", o, 30);
         }
-        catch
+        catch (Exception e)
         {
+            // Transport failures are logged by the transport; this names the kind for the rest (key, reply).
+            Log.Error("<color=red>GameNetwork-->Save</color> " + key + " failed: " + e.GetType().Name);
             return "";
         }
     }
@@ -225,9 +227,10 @@ public sealed class GameNetwork
             {
                 return await inner();
             }
-            catch
+            catch (Exception e)
             {
-                // dropped: the second try follows at once
+                // The second try follows at once.
+                Log.Warn("<color=yellow>GameNetwork-->TwoTries</color> try failed: " + e.GetType().Name);
             }
         }
         throw new NetworkException(UpdateScoreFailed);
