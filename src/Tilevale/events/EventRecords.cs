@@ -161,8 +161,7 @@ public class BalloonData : Storage
         activeTime = SaveClock.Now;
         needPopStart = true;
         turns = 0;
-        clearData();
-        Save();
+        clearData(); // saves
     }
 
     public void toNextRankData()

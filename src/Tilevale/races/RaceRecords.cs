@@ -44,8 +44,7 @@ public class SkyRaceData
         activeTime = SaveClock.Now;
         needPopStart = true;
         turns = 0;
-        clearData();
-        Save();
+        clearData(); // saves
     }
 
     /// <summary>The joined race begins; the room's window itself is not kept.</summary>
@@ -53,8 +52,7 @@ public class SkyRaceData
     {
         gotReward = false;
         raceTime = SaveClock.Now;
-        clearData();
-        Save();
+        clearData(); // saves
     }
 
     public void toNextRankData()
@@ -150,8 +148,7 @@ public class SunRushData
         if (now < raceStartTime) raceStartTime = now;
         needPopResult = true;
         gotReward = false;
-        clearData();
-        Save();
+        clearData(); // saves
     }
 
     /// <summary>Moves on to the second saved window, or to the third when the second is over as well.</summary>
