@@ -15,6 +15,7 @@ public sealed partial class GameStart
     public const int FpsSortOrder = short.MaxValue;
 
     private Label? fpsLabel;
+    private int fpsShown = -1;
 
     /// <summary>The label, once it has been shown (debug builds only).</summary>
     public Label? FpsLabel => fpsLabel;
@@ -30,6 +31,9 @@ public sealed partial class GameStart
         }
         fpsLabel ??= BuildFpsLabel();
         if (!fpsLabel.Node.ActiveSelf) fpsLabel.Node.SetActive(true);
+        // The rate changes a few times a second at most: the text is built only when the shown number changes.
+        if ((int)m_FPS == fpsShown) return;
+        fpsShown = (int)m_FPS;
         fpsLabel.Text = FpsText(m_FPS);
     }
 
