@@ -84,7 +84,8 @@ public sealed class TrackEventMng
         ArgumentNullException.ThrowIfNull(e);
         if (!listenerList.TryGetValue(e.Type, out var list))
         {
-            Log.Verbose("<color=yellow>TrackEventMng-->DispatchEvent</color> no listener for " + e.Type);
+            if (Log.VerboseEnabled)
+                Log.Verbose("<color=yellow>TrackEventMng-->DispatchEvent</color> no listener for " + e.Type);
             return false;
         }
 
