@@ -17,10 +17,12 @@ public class CashBarWidget : Component
     public bool IsInFlyCashUI;
 
     private int cash = -1;
-    private float duration = 0.5f;
+    /// <summary>Length of a count-up, seconds (the star bar counts the same way).</summary>
+    public const float CountUpSeconds = 0.5f;
+
     private int from, to;
-    private bool isStart;
     private float runningTime;
+    /// <summary>The running count-up; null when none runs.</summary>
     private TaskCompletionSource? countUp;
     private readonly OrvEventHandle onUpdateCashBar;
 
@@ -35,7 +37,6 @@ public class CashBarWidget : Component
     protected override void OnInstantiated(Component original)
     {
         countUp = null;
-        isStart = false;
     }
 
     protected override void OnEnable()
@@ -47,7 +48,7 @@ public class CashBarWidget : Component
     protected override void OnDisable()
     {
         OrvEventManager.Instance.UnRegisterEventMessage(OrvEventName.UpdateCashBar, onUpdateCashBar);
-        if (isStart) FinishCountUp();
+        if (countUp != null) FinishCountUp();
     }
 
     /// <summary>Shows the displayed coin count; the overlay's bars are left to their count-up.</summary>
@@ -75,7 +76,6 @@ public class CashBarWidget : Component
         this.from = from;
         this.to = to;
         runningTime = 0;
-        isStart = true;
         countUp?.TrySetResult();
         countUp = new TaskCompletionSource();
         return countUp.Task;
@@ -83,11 +83,11 @@ public class CashBarWidget : Component
 
     protected override void Update()
     {
-        if (isStart)
+        if (countUp != null)
         {
             runningTime += Node.Scene!.Loop.Time.DeltaTime;
-            bool last = runningTime > duration;
-            ShowCash(CountUpValue(from, to, runningTime, duration));
+            bool last = runningTime > CountUpSeconds;
+            ShowCash(CountUpValue(from, to, runningTime, CountUpSeconds));
             if (last) FinishCountUp();
         }
         UpdateSale();
@@ -95,7 +95,6 @@ public class CashBarWidget : Component
 
     private void FinishCountUp()
     {
-        isStart = false;
         var done = countUp;
         countUp = null;
         done?.TrySetResult();

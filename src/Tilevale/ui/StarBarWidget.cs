@@ -53,8 +53,8 @@ public class StarBarWidget : Component, IStarBarWidget
     {
         if (countUp == null) return;
         runningTime += Node.Scene!.Loop.Time.DeltaTime;
-        ShowStar(CashBarWidget.CountUpValue(from, to, runningTime, 0.5f));
-        if (runningTime > 0.5f) Finish();
+        ShowStar(CashBarWidget.CountUpValue(from, to, runningTime, CashBarWidget.CountUpSeconds));
+        if (runningTime > CashBarWidget.CountUpSeconds) Finish();
     }
 
     private void Finish()
