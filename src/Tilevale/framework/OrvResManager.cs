@@ -46,6 +46,7 @@ public sealed class OrvResManager
     /// </summary>
     public Sprite? LoadSprite(string path)
     {
+        if (SpriteList.TryGetValue(path, out var cached)) return cached;
         var parts = path.Split('/');
         if (parts.Length < 2)
         {
@@ -58,7 +59,6 @@ public sealed class OrvResManager
             atlas = Store.LoadAtlas(atlasName);
             atlasDic[atlasName] = atlas;
         }
-        if (SpriteList.TryGetValue(path, out var cached)) return cached;
         if (atlas == null)
         {
             Log.Error("<color=red>OrvResManager-->LoadSprite</color> no atlas for " + path);
