@@ -39,6 +39,8 @@ public sealed class LoadingUI : BaseUI
     private Tween? tween;
     private bool registered;
     private bool entered;
+    /// <summary>The whole percentage the text shows; -1 before the first text.</summary>
+    private int shownPercent = -1;
 
     public float FillAmount => progress?.FillAmount ?? 0f;
 
@@ -50,6 +52,7 @@ public sealed class LoadingUI : BaseUI
     {
         base.OnEnable();
         RegisterEvents();
+        shownPercent = -1;
         SetFill(0);
     }
 
@@ -138,7 +141,13 @@ public sealed class LoadingUI : BaseUI
             progress.FillAmount = amount;
             progress.Node.AnchorMax = new Vector2(progress.FillAmount, 1);
         }
-        if (progressText != null) progressText.Text = LoadingText(amount);
+        // The bar moves every frame; its text changes only with the whole percentage.
+        int percent = (int)(amount * 100f);
+        if (progressText != null && percent != shownPercent)
+        {
+            shownPercent = percent;
+            progressText.Text = LoadingText(amount);
+        }
     }
 
     /// <summary>The loading text for a fill amount: the translated term with the whole percentage, then "%".</summary>
