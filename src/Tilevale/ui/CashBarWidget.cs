@@ -62,13 +62,9 @@ public class CashBarWidget : Component
     {
         if (cash == value) return;
         cash = value;
-        UIWidgets.SetText(CashTxt, CountText(value));
+        // Only a changed number is written, so the text is built at most once per shown value.
+        UIWidgets.SetText(CashTxt, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
-
-    private static readonly string[] s_small = Enumerable.Range(0, 1000).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
-
-    private static string CountText(int value) =>
-        value >= 0 && value < s_small.Length ? s_small[value] : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Counts the shown number from <paramref name="from"/> up to <paramref name="to"/> in 0.5 s.</summary>
     public Task AddCash(int from, int to)
