@@ -18,7 +18,7 @@ public static class ArtFolder
     {
         art ??= Find();
         if (AssetStore.Default.Root == null) AssetStore.Default.Root = art;
-        if (!Fonts.ArtRoots.Contains(art)) Fonts.ArtRoots.Add(art);
+        Fonts.AddArtRoot(art);
         return art;
     }
 }

@@ -75,8 +75,15 @@ public static class Fonts
     public const string DejaVuFolder = "/usr/share/fonts/truetype/dejavu";
 
     /// <summary>Folders searched for "fonts/game.ttf": set by the host to its art folder; the repository's
-    /// art folder and the system DejaVu faces are the fallbacks.</summary>
+    /// art folder and the system DejaVu faces are the fallbacks. Add through <see cref="AddArtRoot"/>, which
+    /// is safe from any thread.</summary>
     public static List<string> ArtRoots { get; } = new();
+
+    /// <summary>Adds a folder to <see cref="ArtRoots"/> once.</summary>
+    public static void AddArtRoot(string folder)
+    {
+        lock (s_gate) if (!ArtRoots.Contains(folder)) ArtRoots.Add(folder);
+    }
 
     public static GameFont? Default
     {
