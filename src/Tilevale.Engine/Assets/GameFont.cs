@@ -100,9 +100,8 @@ public static class Fonts
     private static IEnumerable<string> Roots()
     {
         foreach (var r in ArtRoots) yield return r;
-        yield return Path.Combine(AppContext.BaseDirectory, "art");
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Tilevale.slnx"))) { yield return Path.Combine(d.FullName, "art"); break; }
+        yield return ArtFolder.BesideExecutable;
+        if (ArtFolder.InRepository() is { } repository) yield return repository;
     }
 
     private static GameFont? LoadNamed(string name, string file, string? boldFile, string fallback, string boldFallback)
