@@ -144,7 +144,7 @@ public class Label : Graphic, ITextSource, ILayoutElement
     private TextDrawData DrawData(GameFont font, TextLayout layout, Affine2 world, float alpha)
     {
         var d = _drawData;
-        if (d != null && ReferenceEquals(d.Font, font) && ReferenceEquals(d.Layout, layout) && SameTransform(d.World, world)
+        if (d != null && ReferenceEquals(d.Font, font) && ReferenceEquals(d.Layout, layout) && d.World == world
             && d.Color == Color && d.OutlineColor == OutlineColor && d.OutlineWidth == OutlineWidth && d.Alpha == alpha)
             return d;
         return _drawData = new TextDrawData
@@ -153,9 +153,6 @@ public class Label : Graphic, ITextSource, ILayoutElement
             Alpha = alpha,
         };
     }
-
-    private static bool SameTransform(in Affine2 a, in Affine2 b) =>
-        a.M11 == b.M11 && a.M12 == b.M12 && a.M21 == b.M21 && a.M22 == b.M22 && a.Tx == b.Tx && a.Ty == b.Ty;
 
     // layout sizes: preferred width unwrapped, preferred height wrapped at the current width
     public float MinWidth => 0;
