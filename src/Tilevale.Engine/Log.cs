@@ -154,8 +154,19 @@ public static class Log
         foreach (var s in sinks)
         {
             if (ReferenceEquals(s, s_console) && !ConsoleEnabled) continue;
-            try { s.Write(level, message); } catch { /* a failing sink never breaks the game */ }
+            try { s.Write(level, message); }
+            catch (Exception e) { ReportSinkFailure(s, e); } // a failing sink never breaks the game
         }
+    }
+
+    private static readonly HashSet<ILogSink> s_failedSinks = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The first failure of each sink goes to the error stream (the log itself may be what fails).</summary>
+    private static void ReportSinkFailure(ILogSink sink, Exception e)
+    {
+        lock (s_gate) if (!s_failedSinks.Add(sink)) return;
+        try { Console.Error.WriteLine($"Log: sink {sink.GetType().Name} failed: {e.GetType().Name}: {e.Message}"); }
+        catch (IOException) { }
     }
 
     private static readonly Regex s_tags = new(@"</?(color|b|i|size|link|u|s)(=[^>]*)?>", RegexOptions.Compiled | RegexOptions.IgnoreCase);

@@ -6,11 +6,20 @@ public static class ArtFolder
     /// <summary>The art folder beside the executable, else the repository's art folder (runs from the build tree).</summary>
     public static string Find()
     {
-        string local = Path.Combine(AppContext.BaseDirectory, "art");
+        string local = BesideExecutable;
         if (Directory.Exists(local)) return local;
+        return InRepository() ?? local;
+    }
+
+    /// <summary>The art folder beside the executable (it may not exist).</summary>
+    internal static string BesideExecutable => Path.Combine(AppContext.BaseDirectory, "art");
+
+    /// <summary>The art folder of the repository above the executable, or null outside a build tree.</summary>
+    internal static string? InRepository()
+    {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "Tilevale.slnx"))) return Path.Combine(d.FullName, "art");
-        return local;
+        return null;
     }
 
     /// <summary>Points the default asset store (unless a root is set already) and the fonts at the art folder.</summary>
@@ -18,7 +27,7 @@ public static class ArtFolder
     {
         art ??= Find();
         if (AssetStore.Default.Root == null) AssetStore.Default.Root = art;
-        if (!Fonts.ArtRoots.Contains(art)) Fonts.ArtRoots.Add(art);
+        Fonts.AddArtRoot(art);
         return art;
     }
 }

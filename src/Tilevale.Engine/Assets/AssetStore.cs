@@ -22,8 +22,8 @@ public sealed class TextAsset(string name, string text)
 /// audio "Audio/Sound/x" (sounds/x.wav) and "Audio/Music/x" (music/x.wav or .ogg), text resources
 /// "text/&lt;path&gt;" with .json/.txt/.tsv, and templates: builders registered in code under a path
 /// ("UI/" + screen name). Every path from data is checked and resolved under the root.
-/// Caches live until unloaded; main thread only (async loads read files on a worker and finish on the
-/// main thread).
+/// Caches live until unloaded. Meant for the main thread (async loads read files on a worker and finish on
+/// the main thread), but the caches are locked: the default store is shared by code that may run in parallel.
 /// </summary>
 public sealed class AssetStore
 {
@@ -32,12 +32,17 @@ public sealed class AssetStore
     private readonly Dictionary<string, Sprite?> _sprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object> _assets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
+    private readonly object _gate = new();
 
     public AssetStore(string? root = null) { Root = root; }
 
     private static AssetStore? s_default;
     /// <summary>The game's store (the host sets it; an empty store until then).</summary>
-    public static AssetStore Default { get => s_default ??= new AssetStore(); set => s_default = value; }
+    public static AssetStore Default
+    {
+        get => Volatile.Read(ref s_default) ?? Interlocked.CompareExchange(ref s_default, new AssetStore(), null) ?? s_default;
+        set => Volatile.Write(ref s_default, value);
+    }
 
     /// <summary>The art folder (null: only registered assets).</summary>
     public string? Root { get; set; }
@@ -47,29 +52,42 @@ public sealed class AssetStore
 
     // templates ------------------------------------------------------------------------------------------
 
-    public void RegisterTemplate(string path, Func<Node> build) => _templates[path] = build;
-    public bool HasTemplate(string path) => _templates.ContainsKey(path);
-    public IEnumerable<string> TemplatePaths => _templates.Keys;
+    public void RegisterTemplate(string path, Func<Node> build) { lock (_gate) _templates[path] = build; }
+    public bool HasTemplate(string path) { lock (_gate) return _templates.ContainsKey(path); }
+    /// <summary>The registered template paths (a snapshot).</summary>
+    public IEnumerable<string> TemplatePaths { get { lock (_gate) return [.. _templates.Keys]; } }
 
     /// <summary>A fresh detached tree from the template's builder; null when none is registered.</summary>
-    public Node? LoadTemplate(string path) => _templates.TryGetValue(path, out var b) ? b() : null;
+    public Node? LoadTemplate(string path)
+    {
+        Func<Node>? build;
+        lock (_gate) _templates.TryGetValue(path, out build);
+        return build?.Invoke();
+    }
 
     // sprites --------------------------------------------------------------------------------------------
 
     /// <summary>Adds an atlas made in code (or from a bundle) under its name.</summary>
     public void RegisterAtlas(SpriteAtlas atlas)
     {
-        _atlases[atlas.Name] = atlas;
-        foreach (var key in _sprites.Keys.Where(k => k.StartsWith(atlas.Name + "/", StringComparison.Ordinal)).ToList()) _sprites.Remove(key);
+        string prefix = atlas.Name + "/";
+        lock (_gate)
+        {
+            _atlases[atlas.Name] = atlas;
+            foreach (var key in _sprites.Keys.Where(k => k.StartsWith(prefix, StringComparison.Ordinal)).ToList()) _sprites.Remove(key);
+        }
     }
 
     /// <summary>The atlas of that name, read once; a missing atlas is logged and cached as absent.</summary>
     public SpriteAtlas? LoadAtlas(string name)
     {
-        if (_atlases.TryGetValue(name, out var a)) return a;
-        a = ReadAtlas(name);
-        _atlases[name] = a;
-        return a;
+        lock (_gate)
+        {
+            if (_atlases.TryGetValue(name, out var a)) return a;
+            a = ReadAtlas(name);
+            _atlases[name] = a;
+            return a;
+        }
     }
 
     private SpriteAtlas? ReadAtlas(string name)
@@ -94,6 +112,11 @@ public sealed class AssetStore
 
     /// <summary>Sprite "Atlas/Sprite"; null (cached) when the atlas or the sprite is missing.</summary>
     public Sprite? LoadSprite(string path)
+    {
+        lock (_gate) return LoadSpriteLocked(path);
+    }
+
+    private Sprite? LoadSpriteLocked(string path)
     {
         if (_sprites.TryGetValue(path, out var s)) return s;
         var parts = path.Split('/');
@@ -142,12 +165,14 @@ public sealed class AssetStore
         return null;
     }
 
-    public void RegisterText(string path, string text) => _texts[path] = text;
+    public void RegisterText(string path, string text) { lock (_gate) _texts[path] = text; }
 
     /// <summary>A text resource: registered, else "text/&lt;path&gt;" + .json, .txt or .tsv under the root.</summary>
     public TextAsset? LoadText(string path)
     {
-        if (_texts.TryGetValue(path, out var t)) return new TextAsset(path, t);
+        string? t;
+        lock (_gate) _texts.TryGetValue(path, out t);
+        if (t != null) return new TextAsset(path, t);
         foreach (var ext in new[] { "", ".json", ".txt", ".tsv" })
         {
             var f = ResolveFile("text/" + path + ext);
@@ -162,35 +187,40 @@ public sealed class AssetStore
     /// logged ("LoadAsset error:" + path) and throws <see cref="AssetMissingException"/>.</summary>
     public T LoadAsset<T>(string path) where T : class
     {
-        if (_assets.TryGetValue(path, out var o) && o is T hit) return hit;
+        if (Cached<T>(path) is { } hit) return hit;
         var loaded = LoadUncached(typeof(T), path) as T;
         if (loaded == null)
         {
-            _assets.Remove(path);
+            lock (_gate) _assets.Remove(path);
             Log.Error("LoadAsset error:" + path);
             throw new AssetMissingException(path);
         }
-        _assets[path] = loaded;
+        lock (_gate) _assets[path] = loaded;
         return loaded;
+    }
+
+    private T? Cached<T>(string path) where T : class
+    {
+        lock (_gate) return _assets.TryGetValue(path, out var o) ? o as T : null;
     }
 
     /// <summary>As <see cref="LoadAsset{T}"/>; files are read on a worker thread, the asset is built and cached
     /// back on the caller's (main) thread. A cached asset completes at once.</summary>
     public async Task<T> LoadAssetAsync<T>(string path) where T : class
     {
-        if (_assets.TryGetValue(path, out var o) && o is T hit) return hit;
+        if (Cached<T>(path) is { } hit) return hit;
         // Warm the OS cache off the main thread; decoding happens where the caches live.
         string? file = typeof(T) == typeof(AudioClip) ? FindAudioFile(path) : null;
         if (file != null) await Task.Run(() => File.ReadAllBytes(file));
         else await Task.Yield();
-        if (_assets.TryGetValue(path, out o) && o is T again) return again;
+        if (Cached<T>(path) is { } again) return again;
         var loaded = LoadUncached(typeof(T), path) as T;
         if (loaded == null)
         {
             Log.Error("LoadAssetAsync error:" + path);
             throw new AssetMissingException(path);
         }
-        _assets[path] = loaded;
+        lock (_gate) _assets[path] = loaded;
         return loaded;
     }
 
@@ -211,22 +241,26 @@ public sealed class AssetStore
         return null;
     }
 
-    public bool IsCached(string path) => _assets.ContainsKey(path);
+    public bool IsCached(string path) { lock (_gate) return _assets.ContainsKey(path); }
 
     /// <summary>Drops the cache entry of path (sprites and atlases of that name too).</summary>
     public void Unload(string path)
     {
-        _assets.Remove(path);
-        _sprites.Remove(path);
-        _atlases.Remove(path);
+        lock (_gate)
+        {
+            _assets.Remove(path);
+            _sprites.Remove(path);
+            _atlases.Remove(path);
+        }
     }
 
     /// <summary>Drops the first cache entry holding <paramref name="asset"/>.</summary>
     public void Unload(object? asset)
     {
         if (asset == null) return;
-        foreach (var pair in _assets)
-            if (ReferenceEquals(pair.Value, asset)) { _assets.Remove(pair.Key); return; }
+        lock (_gate)
+            foreach (var pair in _assets)
+                if (ReferenceEquals(pair.Value, asset)) { _assets.Remove(pair.Key); return; }
     }
 
     private string? ResolveFile(string relative) => Root == null ? null : AssetPaths.Resolve(Root, relative);

@@ -75,8 +75,15 @@ public static class Fonts
     public const string DejaVuFolder = "/usr/share/fonts/truetype/dejavu";
 
     /// <summary>Folders searched for "fonts/game.ttf": set by the host to its art folder; the repository's
-    /// art folder and the system DejaVu faces are the fallbacks.</summary>
+    /// art folder and the system DejaVu faces are the fallbacks. Add through <see cref="AddArtRoot"/>, which
+    /// is safe from any thread.</summary>
     public static List<string> ArtRoots { get; } = new();
+
+    /// <summary>Adds a folder to <see cref="ArtRoots"/> once.</summary>
+    public static void AddArtRoot(string folder)
+    {
+        lock (s_gate) if (!ArtRoots.Contains(folder)) ArtRoots.Add(folder);
+    }
 
     public static GameFont? Default
     {
@@ -93,9 +100,8 @@ public static class Fonts
     private static IEnumerable<string> Roots()
     {
         foreach (var r in ArtRoots) yield return r;
-        yield return Path.Combine(AppContext.BaseDirectory, "art");
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Tilevale.slnx"))) { yield return Path.Combine(d.FullName, "art"); break; }
+        yield return ArtFolder.BesideExecutable;
+        if (ArtFolder.InRepository() is { } repository) yield return repository;
     }
 
     private static GameFont? LoadNamed(string name, string file, string? boldFile, string fallback, string boldFallback)

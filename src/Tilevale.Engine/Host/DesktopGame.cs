@@ -31,7 +31,9 @@ public class DesktopGame : Game
     private Renderer? _renderer;
     private int _frame;
     private MouseState _prevMouse;
-    private Keys[] _prevKeys = [];
+    // Held keys of this and the last frame, in reused buffers (no array per frame).
+    private Keys[] _keys = new Keys[8], _prevKeys = new Keys[8];
+    private int _keyCount, _prevKeyCount;
     private bool _opened;
 
     public DesktopGame(HostOptions options)
@@ -131,10 +133,14 @@ public class DesktopGame : Game
             if (wheel != 0) input.Scroll(p, wheel / 120f);
             _prevMouse = m;
         }
-        var keys = Keyboard.GetState().GetPressedKeys();
-        foreach (var k in keys) if (Array.IndexOf(_prevKeys, k) < 0) input.KeyDown(k);
-        foreach (var k in _prevKeys) if (Array.IndexOf(keys, k) < 0) input.KeyUp(k);
-        _prevKeys = keys;
+        var kb = Keyboard.GetState();
+        _keyCount = kb.GetPressedKeyCount();
+        if (_keys.Length < _keyCount) _keys = new Keys[_keyCount * 2];
+        kb.GetPressedKeys(_keys);
+        for (int i = 0; i < _keyCount; i++) if (Array.IndexOf(_prevKeys, _keys[i], 0, _prevKeyCount) < 0) input.KeyDown(_keys[i]);
+        for (int i = 0; i < _prevKeyCount; i++) if (Array.IndexOf(_keys, _prevKeys[i], 0, _keyCount) < 0) input.KeyUp(_prevKeys[i]);
+        (_keys, _prevKeys) = (_prevKeys, _keys);
+        (_keyCount, _prevKeyCount) = (_prevKeyCount, _keyCount);
     }
 
     protected override void Draw(GameTime gameTime)

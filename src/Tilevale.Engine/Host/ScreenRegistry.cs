@@ -20,14 +20,28 @@ public static class ScreenRegistry
     /// <summary>The screen opened when none is named (the game sets its first screen).</summary>
     public static string DefaultScreen { get; set; } = Gallery.EngineGallery.ScreenName;
 
-    public static void Register(string name, Func<EngineLoop, Node> build) => s_screens[name] = build;
-    public static bool Contains(string name) => s_screens.ContainsKey(name);
-    public static IEnumerable<string> Names => s_screens.Keys.OrderBy(n => n, StringComparer.Ordinal);
+    // Game start-up and tests on parallel threads register here: every access holds the lock.
+    public static void Register(string name, Func<EngineLoop, Node> build) { lock (s_screens) s_screens[name] = build; }
+    public static bool Contains(string name) { lock (s_screens) return s_screens.ContainsKey(name); }
+
+    /// <summary>The registered names, sorted (a snapshot).</summary>
+    public static IEnumerable<string> Names
+    {
+        get
+        {
+            string[] names;
+            lock (s_screens) names = [.. s_screens.Keys];
+            Array.Sort(names, StringComparer.Ordinal);
+            return names;
+        }
+    }
 
     /// <summary>Builds the named screen into the loop's scene; null (logged) for an unknown name.</summary>
     public static Node? Open(string name, EngineLoop loop)
     {
-        if (!s_screens.TryGetValue(name, out var build))
+        Func<EngineLoop, Node>? build;
+        lock (s_screens) s_screens.TryGetValue(name, out build);
+        if (build == null)
         {
             Log.Error($"<color=red>ScreenRegistry-->Open</color> unknown screen '{name}'; known: {string.Join(", ", Names)}");
             return null;

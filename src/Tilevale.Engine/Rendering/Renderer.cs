@@ -29,6 +29,7 @@ public sealed class Renderer : IDisposable
     private BlendState _blend = BlendState.AlphaBlend;
     private SamplerState _sampler = SamplerState.LinearClamp;
     private Rectangle? _clip;
+    private VertexPositionColorTexture[] _verts = new VertexPositionColorTexture[96];
 
     public Renderer(GraphicsDevice gd)
     {
@@ -181,9 +182,11 @@ public sealed class Renderer : IDisposable
     {
         End();
         var tex = c.Resource is PixelImage img ? TextureOf(img) : _white;
-        var verts = new VertexPositionColorTexture[m.Positions.Count];
+        int count = m.Positions.Count;
+        if (_verts.Length < count) _verts = new VertexPositionColorTexture[Math.Max(count, _verts.Length * 2)];
+        var verts = _verts;
         var col = Premul(c.Color);
-        for (int i = 0; i < verts.Length; i++)
+        for (int i = 0; i < count; i++)
         {
             var p = ToTarget(m.Positions[i]);
             var uv = c.Resource is PixelImage ? m.TexCoords[i] / new Vector2(tex.Width, tex.Height) : new Vector2(0.5f);
@@ -201,7 +204,7 @@ public sealed class Renderer : IDisposable
         foreach (var pass in _effect.CurrentTechnique.Passes)
         {
             pass.Apply();
-            if (verts.Length >= 3) _gd.DrawUserPrimitives(PrimitiveType.TriangleList, verts, 0, verts.Length / 3);
+            if (count >= 3) _gd.DrawUserPrimitives(PrimitiveType.TriangleList, verts, 0, count / 3);
         }
     }
 

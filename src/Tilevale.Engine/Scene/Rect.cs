@@ -39,9 +39,15 @@ public readonly struct Rect : IEquatable<Rect>
 }
 
 /// <summary>A 2D affine transform: p' = (M11 x + M21 y + Tx, M12 x + M22 y + Ty).</summary>
-public readonly struct Affine2
+public readonly struct Affine2 : IEquatable<Affine2>
 {
     public readonly float M11, M12, M21, M22, Tx, Ty;
+
+    public bool Equals(Affine2 o) => M11 == o.M11 && M12 == o.M12 && M21 == o.M21 && M22 == o.M22 && Tx == o.Tx && Ty == o.Ty;
+    public override bool Equals(object? obj) => obj is Affine2 a && Equals(a);
+    public override int GetHashCode() => HashCode.Combine(M11, M12, M21, M22, Tx, Ty);
+    public static bool operator ==(Affine2 a, Affine2 b) => a.Equals(b);
+    public static bool operator !=(Affine2 a, Affine2 b) => !a.Equals(b);
 
     public Affine2(float m11, float m12, float m21, float m22, float tx, float ty)
     {

@@ -72,7 +72,7 @@ public sealed class GraphicOrder
         if (scale.X == 0f || scale.Y == 0f) return;
 
         var comps = node._components;
-        Graphic? firstGraphic = null;
+        bool hasGraphic = false;
         IClipper? clipper = null;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -94,14 +94,14 @@ public sealed class GraphicOrder
                         inh.RaycasterOn = rc == null || rc.Enabled;
                     }
                     break;
-                case Graphic gr:
-                    firstGraphic ??= gr;
+                case Graphic:
+                    hasGraphic = true;
                     break;
             }
             if (c is IClipper cl) clipper = cl;
         }
-        // A disabled raycaster can sit on a canvas with its components in any order.
-        if (firstGraphic != null && inh.HasCanvas)
+        // Graphics are listed once the whole node is read: its group and canvas apply whatever the component order.
+        if (hasGraphic && inh.HasCanvas)
         {
             for (int i = 0; i < comps.Count; i++)
             {

@@ -85,4 +85,25 @@ public class AnimatorTests : HostTest
         a.Evaluate();
         Assert.Equal(0f, g.Alpha, 3);
     }
+
+    [Fact]
+    public void CopyPlaysApartFromItsTemplate()
+    {
+        var (a, n, _) = Make();
+        a.AddState("Spin", new AnimationClip("Spin", loop: true) { Length = 1f }.Rotation("", (0f, 0f), (1f, 360f)));
+        a.Play("Spin");
+        Host.Step(15);
+        var copy = Node.Instantiate(a, Root);
+        Assert.Equal("Spin", copy.CurrentState());
+        Assert.Equal(a.StateTime(), copy.StateTime());
+        copy.AddState("Other", new AnimationClip("Other") { Length = 1f }, layer: 1);
+        copy.Play("Other");
+        copy.Stop();
+        Host.Step(15);
+        Assert.False(a.HasState("Other"));
+        Assert.Null(a.CurrentState(1));
+        Assert.Equal("Spin", a.CurrentState());
+        Assert.InRange(a.StateTime(), 0.45f, 0.55f);
+        Assert.Null(copy.CurrentState());
+    }
 }

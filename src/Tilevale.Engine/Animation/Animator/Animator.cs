@@ -10,8 +10,12 @@ namespace Tilevale.Engine.Animation;
 /// </summary>
 public sealed class Animator : Component
 {
-    private readonly Dictionary<string, State> _states = new(StringComparer.Ordinal);
-    private readonly Dictionary<int, Layer> _layers = new();
+    private Dictionary<string, State> _states = new(StringComparer.Ordinal);
+    private Dictionary<int, Layer> _layers = new();
+    // Layers in ascending index order (layers are only ever added); a step walks a copy so handlers can add layers.
+    private List<Layer> _ordered = new();
+    private Layer[] _stepBuffer = [];
+    private bool _stepping;
     private Dictionary<string, Action<ClipEvent>> _handlers = new(StringComparer.Ordinal);
 
     private sealed class State(string name, AnimationClip clip, int layer)
@@ -21,12 +25,15 @@ public sealed class Animator : Component
         public readonly int Layer = layer;
     }
 
-    private sealed class Layer
+    private sealed class Layer(int index)
     {
+        public readonly int Index = index;
         public State? Current;
         public float Time;
         public bool Started;
         public bool Finished;
+
+        public Layer Copy() => (Layer)MemberwiseClone();
     }
 
     public float Speed { get; set; } = 1f;
@@ -36,6 +43,14 @@ public sealed class Animator : Component
     protected internal override void OnInstantiated(Component original)
     {
         _handlers = new Dictionary<string, Action<ClipEvent>>(StringComparer.Ordinal);
+        // The copy plays on its own: its own states and layers, starting where the original stood.
+        _states = new Dictionary<string, State>(_states, StringComparer.Ordinal);
+        var layers = _ordered;
+        _layers = new Dictionary<int, Layer>();
+        _ordered = new List<Layer>(layers.Count);
+        foreach (var l in layers) { var c = l.Copy(); _layers[c.Index] = c; _ordered.Add(c); }
+        _stepBuffer = [];
+        _stepping = false;
     }
 
     public Animator AddState(string name, AnimationClip clip, int layer = 0)
@@ -62,7 +77,7 @@ public sealed class Animator : Component
             Log.Warn($"<color=yellow>Animator-->Play</color> no state '{name}' on {Node.Name}");
             return;
         }
-        if (!_layers.TryGetValue(s.Layer, out var layer)) _layers[s.Layer] = layer = new Layer();
+        if (!_layers.TryGetValue(s.Layer, out var layer)) layer = AddLayer(s.Layer);
         layer.Current = s; layer.Time = 0; layer.Started = false; layer.Finished = false;
         Attach();
         Advance(layer, 0);
@@ -76,13 +91,39 @@ public sealed class Animator : Component
     public void Stop(int layer = 0) { if (_layers.TryGetValue(layer, out var l)) l.Current = null; }
 
     /// <summary>Applies the current frame of every layer without advancing time.</summary>
-    public void Evaluate() { foreach (var l in _layers.OrderBy(p => p.Key)) ApplyTracks(l.Value); }
+    public void Evaluate()
+    {
+        for (int i = 0; i < _ordered.Count; i++) ApplyTracks(_ordered[i]);
+    }
 
     /// <summary>Advances every layer by <paramref name="dt"/> seconds (what the frame does).</summary>
     public void Step(float dt)
     {
-        foreach (var key in _layers.Keys.OrderBy(k => k).ToList())
-            if (_layers.TryGetValue(key, out var l)) Advance(l, dt * Speed);
+        int n = _ordered.Count;
+        if (n == 0) return;
+        // Walk a copy: an event handler may add a layer or step again.
+        bool outer = !_stepping;
+        var layers = outer && _stepBuffer.Length >= n ? _stepBuffer : new Layer[n];
+        if (outer) { _stepBuffer = layers; _stepping = true; }
+        _ordered.CopyTo(0, layers, 0, n);
+        try
+        {
+            for (int i = 0; i < n; i++) Advance(layers[i], dt * Speed);
+        }
+        finally
+        {
+            if (outer) { _stepping = false; Array.Clear(layers, 0, n); }
+        }
+    }
+
+    private Layer AddLayer(int index)
+    {
+        var layer = new Layer(index);
+        _layers[index] = layer;
+        int at = 0;
+        while (at < _ordered.Count && _ordered[at].Index < index) at++;
+        _ordered.Insert(at, layer);
+        return layer;
     }
 
     private void Advance(Layer l, float dt)
@@ -138,8 +179,10 @@ public sealed class Animator : Component
     private void ApplyTracks(Layer l)
     {
         if (l.Current == null) return;
-        foreach (var t in l.Current.Clip.Tracks)
+        var tracks = l.Current.Clip.Tracks;
+        for (int i = 0; i < tracks.Count; i++)
         {
+            var t = tracks[i];
             var target = t.Path.Length == 0 ? Node : Node.Find(t.Path);
             if (target != null) t.Apply(target, l.Time);
         }

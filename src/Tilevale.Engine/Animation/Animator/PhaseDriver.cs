@@ -14,7 +14,13 @@ internal sealed class PhaseDriver<T> where T : Component
 
     private PhaseDriver(Action<T, EngineLoop> tick) { _tick = tick; }
 
-    public static PhaseDriver<T> For(EngineLoop loop, FramePhase phase, Action<T, EngineLoop> tick) => s_drivers.GetValue(loop, l =>
+    public static PhaseDriver<T> For(EngineLoop loop, FramePhase phase, Action<T, EngineLoop> tick)
+    {
+        // The look-up comes first: the factory is a closure, made only for a loop's first driver.
+        return s_drivers.TryGetValue(loop, out var found) ? found : Create(loop, phase, tick);
+    }
+
+    private static PhaseDriver<T> Create(EngineLoop loop, FramePhase phase, Action<T, EngineLoop> tick) => s_drivers.GetValue(loop, l =>
     {
         var d = new PhaseDriver<T>(tick);
         l.AddHook(phase, d.Run);

@@ -146,10 +146,25 @@ public class Image : Graphic, IFillable, ILayoutElement
         }
     }
 
+    private TriangleMesh? _radial;
+    private (Affine2 World, Rect Rect, Rectangle Src, float Fill, int Origin, bool Clockwise) _radialFor;
+
     private void EmitRadial(DrawList list, in DrawState state, Rect r, PixelImage? tex, Rectangle src, float f)
     {
+        var mesh = RadialMesh(state.World, r, src, f);
+        list.Add(new DrawCommand
+        {
+            Kind = DrawCommandKind.Custom, Source = this, Resource = tex, SourceRect = src,
+            Color = Premultiply(Color, state.GroupAlpha), Clip = state.Clip, HasClip = state.HasClip, Payload = mesh,
+        });
+    }
+
+    /// <summary>The fan of a radial fill; the last one is reused while the fill and placement stay the same.</summary>
+    private TriangleMesh RadialMesh(Affine2 w, Rect r, Rectangle src, float f)
+    {
+        var key = (w, r, src, f, FillOrigin, FillClockwise);
+        if (_radial != null && _radialFor == key) return _radial;
         var mesh = new TriangleMesh();
-        var w = state.World;
         var c = r.Center;
         float start = FillOrigin switch { 1 => 0f, 2 => -90f, 3 => 180f, _ => 90f };
         float dir = FillClockwise ? -1f : 1f;
@@ -178,11 +193,8 @@ public class Image : Graphic, IFillable, ILayoutElement
             mesh.Add(w.Transform(next), Uv(next));
             prev = next;
         }
-        list.Add(new DrawCommand
-        {
-            Kind = DrawCommandKind.Custom, Source = this, Resource = tex, SourceRect = src,
-            Color = Premultiply(Color, state.GroupAlpha), Clip = state.Clip, HasClip = state.HasClip, Payload = mesh,
-        });
+        _radialFor = key;
+        return _radial = mesh;
     }
 
     // layout: an image prefers its sprite's size

@@ -134,12 +134,24 @@ public class Label : Graphic, ITextSource, ILayoutElement
             P0 = w.Transform(new Vector2(r.X, r.Y)), P1 = w.Transform(new Vector2(r.X, r.YMax)),
             P2 = w.Transform(new Vector2(r.XMax, r.YMax)), P3 = w.Transform(new Vector2(r.XMax, r.Y)),
             Color = Premultiply(Color, state.GroupAlpha), Clip = state.Clip, HasClip = state.HasClip,
-            Payload = new TextDrawData
-            {
-                Font = font, Layout = l, World = w, Color = Color, OutlineColor = OutlineColor, OutlineWidth = OutlineWidth,
-                Alpha = state.GroupAlpha,
-            },
+            Payload = DrawData(font, l, w, state.GroupAlpha),
         });
+    }
+
+    private TextDrawData? _drawData;
+
+    /// <summary>The payload of the last frame while nothing in it changed (a still label draws without allocating).</summary>
+    private TextDrawData DrawData(GameFont font, TextLayout layout, Affine2 world, float alpha)
+    {
+        var d = _drawData;
+        if (d != null && ReferenceEquals(d.Font, font) && ReferenceEquals(d.Layout, layout) && d.World == world
+            && d.Color == Color && d.OutlineColor == OutlineColor && d.OutlineWidth == OutlineWidth && d.Alpha == alpha)
+            return d;
+        return _drawData = new TextDrawData
+        {
+            Font = font, Layout = layout, World = world, Color = Color, OutlineColor = OutlineColor, OutlineWidth = OutlineWidth,
+            Alpha = alpha,
+        };
     }
 
     // layout sizes: preferred width unwrapped, preferred height wrapped at the current width

@@ -135,8 +135,10 @@ public static class LayoutRebuilder
 
     private static bool HasLayout(Node n)
     {
-        foreach (var c in n.Components) if (c is ILayoutController && c.IsActiveAndEnabled) return true;
-        foreach (var ch in n.Children) if (ch.ActiveInHierarchy && HasLayout(ch)) return true;
+        var comps = n.Components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is ILayoutController && comps[i].IsActiveAndEnabled) return true;
+        var ch = n.Children;
+        for (int i = 0; i < ch.Count; i++) if (ch[i].ActiveInHierarchy && HasLayout(ch[i])) return true;
         return false;
     }
 
@@ -172,13 +174,12 @@ public static class LayoutRebuilder
 public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
 {
     protected readonly List<Node> RectChildren = new();
-    private readonly Vector2[] _min = new Vector2[1], _pref = new Vector2[1], _flex = new Vector2[1];
+    private Vector2 _min, _pref, _flex;
 
     public Padding Padding { get; set; }
     public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
 
     protected override void Awake() { if (Node.Scene != null) LayoutRebuilder.Attach(Node.Scene.Loop); }
-    protected internal override void OnInstantiated(Component original) { }
 
     protected void CollectChildren()
     {
@@ -190,16 +191,16 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
 
     protected void SetTotal(int axis, float min, float pref, float flex)
     {
-        if (axis == 0) { _min[0].X = min; _pref[0].X = pref; _flex[0].X = flex; }
-        else { _min[0].Y = min; _pref[0].Y = pref; _flex[0].Y = flex; }
+        if (axis == 0) { _min.X = min; _pref.X = pref; _flex.X = flex; }
+        else { _min.Y = min; _pref.Y = pref; _flex.Y = flex; }
     }
 
-    public float MinWidth => _min[0].X;
-    public float PreferredWidth => _pref[0].X;
-    public float FlexibleWidth => _flex[0].X;
-    public float MinHeight => _min[0].Y;
-    public float PreferredHeight => _pref[0].Y;
-    public float FlexibleHeight => _flex[0].Y;
+    public float MinWidth => _min.X;
+    public float PreferredWidth => _pref.X;
+    public float FlexibleWidth => _flex.X;
+    public float MinHeight => _min.Y;
+    public float PreferredHeight => _pref.Y;
+    public float FlexibleHeight => _flex.Y;
 
     public abstract void CalculateLayoutInputHorizontal();
     public abstract void CalculateLayoutInputVertical();
