@@ -30,6 +30,7 @@ public class DesktopGame : Game
     private readonly Stopwatch _frameClock = new();
     private Renderer? _renderer;
     private int _frame;
+    private int _steps;
     private MouseState _prevMouse;
     // Held keys of this and the last frame, in reused buffers (no array per frame).
     private Keys[] _keys = new Keys[8], _prevKeys = new Keys[8];
@@ -99,12 +100,24 @@ public class DesktopGame : Game
             _frameClock.Restart();
         }
         if (!_opened) OpenScreen();
+        // A run of --frames N records the game after N steps. A fixed time step catches up a late frame (the
+        // slow first frames of a loaded machine) with several steps before one draw, so counting draws would
+        // show a later moment of the game on a slower machine; the steps are counted instead, and once N have
+        // run the game stands still until the frame that shows them is drawn.
+        if (RecordingDone) { base.Update(gameTime); return; }
         FeedInput();
         float dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
         Loop.Tick(dt <= 0 ? 1f / 60f : dt);
+        _steps++;
         if (AppLifecycle.QuitRequested) Exit();
         base.Update(gameTime);
     }
+
+    /// <summary>Steps of the engine loop run so far (one per update).</summary>
+    public int Steps => _steps;
+
+    /// <summary>A --frames N run has taken its N steps: the next draw is its last frame.</summary>
+    private bool RecordingDone => _options.Frames is int n && _steps >= n;
 
     private void OpenScreen()
     {
@@ -145,6 +158,20 @@ public class DesktopGame : Game
 
     protected override void Draw(GameTime gameTime)
     {
+        DrawFrame();
+        base.Draw(gameTime);
+        _frame++;
+        if (RecordingDone)
+        {
+            if (_options.ScreenshotPath is { } path) SaveScreenshot(path);
+            if (_options.FrameStats) PrintStats();
+            Exit();
+        }
+    }
+
+    /// <summary>Draws the scene, letterboxed, into the current target (the back buffer or a render target of its size).</summary>
+    private void DrawFrame()
+    {
         GraphicsDevice.Clear(Color.Black);
         var (s, off) = Letterbox();
         var pp = GraphicsDevice.PresentationParameters;
@@ -154,14 +181,6 @@ public class DesktopGame : Game
         _list.Clear();
         _order.Populate(_list);
         _renderer.Draw(_list, s, off, DesignHeight, bounds);
-        base.Draw(gameTime);
-        _frame++;
-        if (_options.Frames is int n && _frame >= n)
-        {
-            if (_options.ScreenshotPath is { } path) SaveBackBuffer(path);
-            if (_options.FrameStats) PrintStats();
-            Exit();
-        }
     }
 
     private void PrintStats()
@@ -173,12 +192,22 @@ public class DesktopGame : Game
         Console.WriteLine($"frame-stats: frames={sorted.Count} median={median:0.000}ms p95={p95:0.000}ms max={sorted[^1]:0.000}ms commands={_list.Count}");
     }
 
-    private void SaveBackBuffer(string path)
+    /// <summary>
+    /// Writes this frame to a PNG. The frame is drawn again into a render target of the window's size and read
+    /// from there: what the back buffer gives back before it is presented depends on the driver (under a
+    /// virtual X server it can still hold the previous frame, or nothing on the first one).
+    /// </summary>
+    private void SaveScreenshot(string path)
     {
         int w = GraphicsDevice.PresentationParameters.BackBufferWidth;
         int h = GraphicsDevice.PresentationParameters.BackBufferHeight;
+        var previous = GraphicsDevice.GetRenderTargets();
+        using var target = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None);
+        GraphicsDevice.SetRenderTarget(target);
+        DrawFrame();
+        GraphicsDevice.SetRenderTargets(previous);
         var data = new Color[w * h];
-        GraphicsDevice.GetBackBufferData(data);
+        target.GetData(data);
         var rgba = new byte[w * h * 4];
         for (int i = 0; i < data.Length; i++)
         {

@@ -66,7 +66,10 @@ public sealed class TinyHttpServer : IDisposable
                 stream.Write(reply.Body);
                 stream.Flush();
             }
-            catch (IOException) { }
+            // A thread of its own: anything thrown here would end the whole test host (and with it the rest of
+            // the run, without a failure). A client that goes away before its request line (a cancelled or
+            // timed-out download) is an ordinary case here, not an error.
+            catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or InvalidOperationException or IndexOutOfRangeException) { }
         }
     }
 

@@ -125,10 +125,16 @@ public sealed class NetworkTimeTests : IDisposable
             int port = ((IPEndPoint)udp.Client.LocalEndPoint!).Port;
             var responder = new Thread(() =>
             {
-                var from = new IPEndPoint(IPAddress.IPv6Any, 0);
-                var req = udp.Receive(ref from);
-                var reply = SntpResponder.Reply(req, Seconds2024);
-                udp.Send(reply, reply.Length, from);
+                // The socket is closed when the test ends, waiting or not: that must not throw on this thread,
+                // which would end the whole test host.
+                try
+                {
+                    var from = new IPEndPoint(IPAddress.IPv6Any, 0);
+                    var req = udp.Receive(ref from);
+                    var reply = SntpResponder.Reply(req, Seconds2024);
+                    udp.Send(reply, reply.Length, from);
+                }
+                catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
             }) { IsBackground = true };
             responder.Start();
             var q = NetworkTime.Start("::1", port, 2000);

@@ -16,6 +16,9 @@ public sealed class SntpResponder : IDisposable
 
     public int Requests;
 
+    /// <summary>The first exception an answer threw (kept, not thrown on the server's thread).</summary>
+    public Exception? Failure;
+
     public SntpResponder(Func<byte[], byte[]?> answer)
     {
         Answer = answer;
@@ -41,6 +44,8 @@ public sealed class SntpResponder : IDisposable
             }
             catch (SocketException) { if (_stopped) return; }
             catch (ObjectDisposedException) { return; }
+            // A thread of its own: an exception escaping it would end the whole test host.
+            catch (Exception e) { Failure ??= e; }
         }
     }
 
