@@ -60,6 +60,12 @@ public sealed class EngineLoop
         MakeCurrent();
     }
 
+    internal static void ResetForTests()
+    {
+        t_current = null;
+        s_last = null;
+    }
+
     /// <summary>The loop of this thread (the one last made current on it), or the last one made anywhere.</summary>
     public static EngineLoop? Current => t_current ?? s_last;
 

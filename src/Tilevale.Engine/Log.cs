@@ -96,6 +96,17 @@ public static class Log
     [Conditional("DEBUG")]
     public static void Debug(string message) => Write(LogLevel.Debug, message);
 
+    internal static void ResetForTests()
+    {
+        lock (s_gate) s_sinks = [s_console];
+        ConsoleEnabled = true;
+#if DEBUG
+        VerboseEnabled = true;
+#else
+        VerboseEnabled = false;
+#endif
+    }
+
     /// <summary>A sink as a plain method; wrapped into an <see cref="ILogSink"/>.</summary>
     public delegate void Sink(LogLevel level, string line);
 

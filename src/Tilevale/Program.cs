@@ -60,7 +60,6 @@ public static class Program
             return start.Node;
         });
         ScreenRegistry.DefaultScreen = GameScreenName;
-        DevTools.ArtGallery.Register();
         using var game = new DesktopGame(options);
         // Focus and quit from the window reach the scene (the start-up object among its listeners).
         AppLifecycle.FocusChanged += game.Loop.NotifyFocus;

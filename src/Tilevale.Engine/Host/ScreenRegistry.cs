@@ -11,10 +11,20 @@ public static class ScreenRegistry
 {
     private static readonly Dictionary<string, Func<EngineLoop, Node>> s_screens = new(StringComparer.Ordinal);
 
-    static ScreenRegistry()
+    static ScreenRegistry() => RegisterEngineScreens();
+
+    private static void RegisterEngineScreens()
     {
         Register(Gallery.EngineGallery.ScreenName, Gallery.EngineGallery.Build);
         Register(Gallery.SpriteStress.ScreenName, loop => Gallery.SpriteStress.Build(loop));
+    }
+
+    /// <summary>Back to the engine's own screens, opening the engine gallery by default.</summary>
+    internal static void ResetForTests()
+    {
+        lock (s_screens) s_screens.Clear();
+        RegisterEngineScreens();
+        DefaultScreen = Gallery.EngineGallery.ScreenName;
     }
 
     /// <summary>The screen opened when none is named (the game sets its first screen).</summary>

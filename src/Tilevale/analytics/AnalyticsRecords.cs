@@ -50,25 +50,3 @@ public class LevelStatData : Storage
 
     public override string GetName() => nameof(LevelStatData);
 }
-
-/// <summary>The product-analytics wrapper; here only its local record, which travels in the cloud payload.</summary>
-public partial class FirebaseSDK
-{
-    public static FirebaseSDK Instance => Holder.Value;
-
-    /// <summary>The saved first-open record; empty until the wrapper loads the saved one.</summary>
-    public FirebaseLocalData LocalData = new();
-
-    private static class Holder
-    {
-        internal static readonly FirebaseSDK Value = new();
-    }
-
-    /// <summary>First successful initialisation on this install, in ms since 1970 UTC; 0 = not yet set.</summary>
-    public class FirebaseLocalData : Storage
-    {
-        public long FirstOpenTime;
-
-        public override string GetName() => nameof(FirebaseLocalData);
-    }
-}

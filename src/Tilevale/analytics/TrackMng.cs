@@ -16,6 +16,12 @@ public static class TrackMng
     /// <summary>True once the attribution service's reporting was started.</summary>
     public static bool IsSDKStarted { get; private set; }
 
+    internal static void ResetForTests()
+    {
+        IsInit = false;
+        IsSDKStarted = false;
+    }
+
     /// <summary>Raises the start-up blocker before returning and initialises the trackers in the background.</summary>
     public static void Init() => _ = GameStart.HoldBlockWhile(InitTrackers, "TrackMng-->Init");
 

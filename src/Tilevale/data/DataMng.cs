@@ -13,6 +13,8 @@ using Tilevale.Races;
 using Tilevale.Rewards;
 using Tilevale.Shop;
 
+using Tilevale.Platform;
+
 namespace Tilevale.Data;
 
 /// <summary>

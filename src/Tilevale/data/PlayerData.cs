@@ -2,6 +2,7 @@ using Newtonsoft.Json;
 using Tilevale.Engine;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
+using Tilevale.UI;
 
 namespace Tilevale.Data;
 
@@ -67,7 +68,7 @@ public class PlayerData : Storage
         {
             if (string.IsNullOrEmpty(userId))
             {
-                userId = PlayerDataHooks.GetUniqueId();
+                userId = Util.GetUniqueId();
                 Save();
             }
             return userId;
@@ -82,7 +83,7 @@ public class PlayerData : Storage
         {
             if (string.IsNullOrEmpty(id))
             {
-                id = PlayerDataHooks.GenUUID();
+                id = Util.GenUUID();
                 Save();
             }
             return id;
@@ -137,10 +138,13 @@ public class PlayerData : Storage
 
     public bool IsBoughtExceptOnlyRemoveAd() => paidExceptRemoveAd;
 
+    /// <summary>The platform's key-chain user id; this build has none.</summary>
+    public const string KeyChainUserId = "";
+
     public void setKeyChainUserId()
     {
         Log.Info("<color=green>PlayerData-->setKeyChainUserId </color>");
-        string keyChainId = PlayerDataHooks.KeyChainUserId() ?? "";
+        string keyChainId = KeyChainUserId;
         if (keyChainId.Length > 0 && keyChainId != userId)
         {
             userId = keyChainId;
@@ -170,7 +174,7 @@ public class PlayerData : Storage
     {
         if (Cash < cash) return false;
         Cash -= cash;
-        PlayerDataHooks.UpdateLogicCashToDisplay();
+        UIHelp.UpdateLogicCashToDisplay();
         Save();
         return true;
     }
@@ -225,7 +229,7 @@ public class PlayerData : Storage
             case InventoryItemType.CardPack2:
             case InventoryItemType.CardPack3:
                 // One pack per call, whatever the count.
-                PlayerDataHooks.AddCardPack(type - InventoryItemType.CardPack1);
+                LogicMng.Instance.CardLogic.AddCardPack(type - InventoryItemType.CardPack1);
                 break;
             default:
                 ItemDict[type] = ItemDict.GetValueOrDefault(type) + num;
@@ -462,12 +466,12 @@ public class PlayerData : Storage
         bool full = checkBankCashIsFull();
         IsBankCashFull = full;
         if (full) return;
-        BankCash = (int)Math.Min((long)BankCash + PlayerDataHooks.PiggyBankOnceCash(), PlayerDataHooks.PiggyBankMax());
+        BankCash = (int)Math.Min((long)BankCash + LogicMng.Instance.PiggyBankLogic.GetOnceCash(), LogicMng.Instance.PiggyBankLogic.GetMaxCash());
         Log.Info("<color=green>PlayerData-->addBankCash</color> " + BankCash);
         Save();
     }
 
-    public bool checkBankCashIsFull() => BankCash >= PlayerDataHooks.PiggyBankMax();
+    public bool checkBankCashIsFull() => BankCash >= LogicMng.Instance.PiggyBankLogic.GetMaxCash();
 
     public void syncBankCashIsFull() => IsBankCashFull = checkBankCashIsFull();
 
@@ -484,7 +488,7 @@ public class PlayerData : Storage
         BankCash = 0;
         RecordPiggyBankBuy(piggyId);
         Save();
-        PlayerDataHooks.PiggyBankInitData();
+        LogicMng.Instance.PiggyBankLogic.InitData();
     }
 
     // ---- load hooks and migrations ----

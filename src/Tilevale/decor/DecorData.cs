@@ -1,6 +1,7 @@
 using Tilevale.Data;
 using Tilevale.Data.Tables;
 using Tilevale.Framework;
+using Tilevale.UI;
 using EngineLog = Tilevale.Engine.Log;
 
 namespace Tilevale.Decor;
@@ -11,9 +12,6 @@ namespace Tilevale.Decor;
 /// </summary>
 public class DecorData : Storage
 {
-    /// <summary>Makes the shown star count follow the saved one (<c>UIHelp.UpdateLogicStarToDisplay</c>).</summary>
-    public static Action UpdateLogicStarToDisplay = () => { };
-
     public int Star;
     public int TotalStar;
     public int TotalUsedStar;
@@ -43,7 +41,7 @@ public class DecorData : Storage
         Star -= i;
         TotalUsedStar += i;
         Save();
-        UpdateLogicStarToDisplay();
+        UIHelp.UpdateLogicStarToDisplay();
         return true;
     }
 

@@ -5,6 +5,11 @@ public static class RoomBundleManager
 {
     public static BundleDownloadConfig? Config { get; private set; }
 
+    internal static void ResetForTests()
+    {
+        Config = null;
+    }
+
     public static Task Init(BundleDownloadConfig config)
     {
         Config = config;

@@ -7,6 +7,11 @@ public static class RoomPhotoManager
 {
     public static bool IsInit { get; private set; }
 
+    internal static void ResetForTests()
+    {
+        IsInit = false;
+    }
+
     /// <summary>Loads the stored room photos.</summary>
     public static Task Init()
     {

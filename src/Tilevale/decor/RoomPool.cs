@@ -6,6 +6,11 @@ public static class RoomPool
     /// <summary>True while rooms are being preloaded.</summary>
     public static bool isLoading { get; private set; }
 
+    internal static void ResetForTests()
+    {
+        isLoading = false;
+    }
+
     public static Task PreLoadRooms()
     {
         isLoading = false;

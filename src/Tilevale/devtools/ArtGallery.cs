@@ -31,17 +31,6 @@ public static partial class ArtGallery
     /// <summary>Page titles in tab order; the first is shown at start.</summary>
     public static readonly string[] PageNames = ["Tiles", "Icons", "UI", "9-slice", "Avatars", "Scenes", "Fonts"];
 
-    /// <summary>Adds the screen to the host's registry, plus "ArtGallery.&lt;page&gt;" opening on that page.</summary>
-    public static void Register()
-    {
-        ScreenRegistry.Register(ScreenName, loop => Build(loop));
-        for (int i = 0; i < PageNames.Length; i++)
-        {
-            int index = i;
-            ScreenRegistry.Register(ScreenName + "." + PageNames[i], loop => Build(loop, page: index));
-        }
-    }
-
     /// <summary>Builds the gallery under a new root canvas; sprites come from <paramref name="store"/>
     /// (the game's store when null). A missing atlas shows a note on its page instead of its sprites.</summary>
     public static Node Build(EngineLoop loop, AssetStore? store = null, int page = 0)

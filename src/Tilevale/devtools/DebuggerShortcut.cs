@@ -1,11 +1,13 @@
 using Tilevale.Engine;
 
-namespace Tilevale.Devtools;
+namespace Tilevale.DevTools;
 
 /// <summary>The debug shortcut object (debug builds). Created once; the developer tools fill it in.</summary>
 public static class DebuggerShortcut
 {
     public static bool IsCreated { get; private set; }
+
+    internal static void ResetForTests() => IsCreated = false;
 
     public static void Init()
     {
@@ -29,6 +31,14 @@ public static class DebugConsole
 {
     public static bool Exists { get; private set; }
     public static bool IsPanelVisible { get; private set; }
+
+    internal static void ResetForTests()
+    {
+        Exists = false;
+        IsPanelVisible = false;
+        DebuggerShortcut.ResetForTests();
+        GMTools.isOpenDebug = false;
+    }
 
     public static void Start() => Exists = true;
 

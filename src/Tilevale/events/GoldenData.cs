@@ -23,15 +23,12 @@ public class GoldenData
     public bool popStart = true;
     public int rewardGroup;
 
-    /// <summary>Reloads the event's reward rows for a new group (the golden-tile logic wires it).</summary>
-    public static Action? OnRewardGroupChanged;
-
     public void initSetActivityTimes()
     {
         if (times == nextTimes) return;
         times = nextTimes;
         rewardGroup = GameConfig.GoldenBlock.BarRewardGroup;
-        OnRewardGroupChanged?.Invoke();
+        LogicMng.Instance.GoldenLogic.initRewardGroupData();
         rewardStep = 0;
         score = 0;
         popStart = true;

@@ -1,17 +1,19 @@
 namespace Tilevale.Events;
 
-/// <summary>Logic object held by the logic registry, initialised at start-up once saved records and tables are loaded.</summary>
+/// <summary>The golden-tile collect event's logic, held by the logic registry and initialised at start-up once
+/// saved records and tables are loaded. The event is not built yet.</summary>
 public class GoldenLogic
 {
-    /// <summary>Times <see cref="Init"/> has run in this process (a restart in place runs it again).</summary>
-    public int InitCount { get; private set; }
-
     public GoldenLogic()
     {
     }
 
     public void Init()
     {
-        InitCount++;
+    }
+
+    /// <summary>Reloads the event's reward rows for the record's reward group. Nothing yet.</summary>
+    public virtual void initRewardGroupData()
+    {
     }
 }

@@ -10,12 +10,10 @@ public class GameCtrl
 
     public static GameCtrl Instance => instance ??= new GameCtrl();
 
-    /// <summary>Times <see cref="Init"/> has run in this process (a restart in place runs it again).</summary>
-    public int InitCount { get; private set; }
+    internal static void ResetForTests() => instance = null;
 
     public void Init()
     {
-        InitCount++;
     }
 
     /// <summary>

@@ -112,6 +112,12 @@ public sealed class MainThreadHandler : Component
     private static MainThreadHandler? _instance;
     private static readonly Queue<Action> Actions = new();
 
+    internal static void ResetForTests()
+    {
+        _instance = null;
+        lock (Actions) Actions.Clear();
+    }
+
     public static MainThreadHandler? instance => SceneSingletons.IsLiveInCurrentScene(_instance) ? _instance : null;
 
     protected override void Start()

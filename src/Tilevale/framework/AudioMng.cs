@@ -15,6 +15,11 @@ public sealed class AudioMng : Component
 
     private static AudioMng? instance;
 
+    internal static void ResetForTests()
+    {
+        instance = null;
+    }
+
     /// <summary>clip name → clip (music and sounds share it; null when the clip was not found).</summary>
     public readonly Dictionary<string, AudioClip?> audioName2Clip = new(StringComparer.Ordinal);
 

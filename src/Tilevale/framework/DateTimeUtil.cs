@@ -16,6 +16,12 @@ public static class DateTimeUtil
 
     private static TimeZoneInfo? _timeZone;
 
+    internal static void ResetForTests()
+    {
+        IsDebug = false;
+        _timeZone = null;
+    }
+
     /// <summary>The device's time zone; tests pin one. Null returns to the device's zone.</summary>
     public static TimeZoneInfo TimeZone
     {

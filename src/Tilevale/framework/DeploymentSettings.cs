@@ -37,6 +37,11 @@ public sealed class DeploymentSettings
     private static DeploymentSettings? _current;
     private static readonly object Gate = new();
 
+    internal static void ResetForTests()
+    {
+        lock (Gate) _current = null;
+    }
+
     /// <summary>The settings in force; loaded from the default place on first use.</summary>
     public static DeploymentSettings Current
     {

@@ -76,6 +76,12 @@ public static partial class GameConfig
     public static readonly int UnitCashNum = 100;
     /// <summary>Set by the level-generation tool only.</summary>
     public static bool IsGeneratingLevel = false;
+
+    internal static void ResetForTests()
+    {
+        IsGeneratingLevel = false;
+        CrossPromotion.ResetForTests();
+    }
     public static readonly float NoOprationTime = 5.0f;
     public static readonly int ComboSoundInterval = 4000;
 
@@ -194,6 +200,8 @@ public static partial class GameConfig
     public static class CrossPromotion
     {
         private static int? _mainBlockStartLevel;
+
+        internal static void ResetForTests() => _mainBlockStartLevel = null;
 
         public static bool ClearIsOpen
         {

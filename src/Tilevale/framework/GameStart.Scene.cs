@@ -1,5 +1,5 @@
 using Tilevale.Decor;
-using Tilevale.Devtools;
+using Tilevale.DevTools;
 using Tilevale.Engine;
 using Tilevale.Engine.Scene;
 using Tilevale.Flow;
@@ -17,17 +17,10 @@ public sealed partial class GameStart
         "OrvCity", GMTools.ObjectName, AudioMng.ObjectName, NTPLocalTime.ObjectName,
     ];
 
-    /// <summary>Registers the start-up's screens (and stand-ins for names nothing has built yet).</summary>
-    public static void RegisterScreens(UIScreenRegistry registry)
-    {
-        if (!registry.IsRegistered(UIName.LoadingUI)) registry.Register(UIName.LoadingUI, LoadingUI.Build);
-        StandInScreens.Register(registry);
-    }
-
     /// <summary>The first scene: the screen stack and the start-up object, which starts on the next frame.</summary>
     public static GameStart BuildFirstScene(GameScene scene)
     {
-        RegisterScreens(UIScreenRegistry.Shared);
+        UIScreenRegistry.Shared.InstallInto(OrvResManager.Instance.Store);
         UIManager.Create(scene);
         return scene.CreateRoot(ObjectName).AddComponent<GameStart>();
     }

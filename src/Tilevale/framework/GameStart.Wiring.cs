@@ -10,9 +10,6 @@ namespace Tilevale.Framework;
 /// </summary>
 public sealed partial class GameStart
 {
-    /// <summary>With the core: the interface reads the start-up state from here.</summary>
-    public static void WireCoreServices() => GameUIHooks.Install();
-
     /// <summary>Once the saved records are loaded: the track helpers answer from the records and screens.</summary>
     public static void WireRecordServices() => GameTrackContext.Install();
 

@@ -3,7 +3,7 @@ using Tilevale.Analytics;
 using Tilevale.Data;
 using Tilevale.Data.Tables;
 using Tilevale.Decor;
-using Tilevale.Devtools;
+using Tilevale.DevTools;
 using Tilevale.Engine;
 using Tilevale.Engine.Animation;
 using Tilevale.Engine.Scene;
@@ -11,6 +11,8 @@ using Tilevale.Framework.Loading;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Online;
 using Tilevale.UI;
+
+using Tilevale.Platform;
 
 namespace Tilevale.Framework;
 
@@ -36,6 +38,17 @@ public sealed partial class GameStart : Component, IApplicationEvents
 
     /// <summary>Real seconds the start-up may take before the loading screen says it cannot go on.</summary>
     public static double StartupTimeoutSeconds = 60;
+
+    internal static void ResetForTests()
+    {
+        instance = null;
+        GameStartTime = default;
+        IsStarted = false;
+        isFirstOpen = false;
+        blockCount = 0;
+        showFPS = false;
+        StartupTimeoutSeconds = 60;
+    }
 
     /// <summary>The table folder loaded at start-up.</summary>
     public const string TableFolder = "Table";
@@ -140,7 +153,6 @@ public sealed partial class GameStart : Component, IApplicationEvents
     {
         Enter("InitCore");
         InitCore();
-        WireCoreServices();
         instance = this;
         if (Node.Scene?.Loop is { } loop) loop.Time.TargetFrameRate = 60;
         if (AppConfig.debugMode)

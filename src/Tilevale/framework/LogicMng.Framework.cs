@@ -16,6 +16,12 @@ public class OrvLogicManager
 
     public static OrvLogicManager Instance => instance ??= new OrvLogicManager();
 
+    internal static void ResetForTests()
+    {
+        instance = null;
+        logicDic = new();
+    }
+
     /// <summary>The entry stored under T's name when it is a T; otherwise null.</summary>
     public T? GetLogic<T>() where T : BaseOrvLogic =>
         logicDic.TryGetValue(typeof(T).Name, out var logic) ? logic as T : null;

@@ -28,8 +28,11 @@ public class LogicMng
     /// <summary>The registry; the first use constructs all logic objects (without initialising them).</summary>
     public static LogicMng Instance => instance ??= new LogicMng();
 
-    /// <summary>Observer of <see cref="Init"/>: told each object's field name after its initialisation (tests).</summary>
-    internal static Action<string>? InitStepDone;
+    private readonly List<string> _initSteps = new();
+
+    /// <summary>The steps <see cref="Init"/> has completed in this process, in order, by the field name of the
+    /// object initialised ("GameCtrl" for the level controller); a restart in place adds a second round.</summary>
+    public IReadOnlyList<string> InitSteps => _initSteps;
 
     public CloudRemoteLogic CloudRemoteLogic = new();
     public CheckPopupLogic CheckPopupLogic = new();
@@ -136,10 +139,17 @@ public class LogicMng
         Step(nameof(GameCtrl), GameCtrl.Instance.Init);
     }
 
-    private static void Step(string name, Action init)
+    private void Step(string name, Action init)
     {
         init();
-        InitStepDone?.Invoke(name);
+        _initSteps.Add(name);
+    }
+
+    /// <summary>Forgets the registry and the level controller: the next use constructs new ones.</summary>
+    internal static void ResetForTests()
+    {
+        instance = null;
+        GameCtrl.ResetForTests();
     }
 
     /// <summary>Per-frame work, called by the start-up object once the game is started.</summary>

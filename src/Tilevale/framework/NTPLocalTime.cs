@@ -30,6 +30,11 @@ public sealed class NTPLocalTime : Component, IApplicationEvents
 
     private static NTPLocalTime? instance;
 
+    internal static void ResetForTests()
+    {
+        instance = null;
+    }
+
     /// <summary>Device clock minus trusted time, seconds; positive when the device clock is ahead.</summary>
     public long timeOffset;
 

@@ -32,6 +32,13 @@ public static class NetworkTime
     /// <summary>The last query started has finished (successfully or not).</summary>
     public static bool isFinish { get; private set; }
 
+    internal static void ResetForTests()
+    {
+        ReceiveTimeoutMs = DefaultReceiveTimeoutMs;
+        curTimestamp = 0;
+        isFinish = false;
+    }
+
     /// <summary>
     /// One running query. Each query has its own result and finished flag, so two overlapping queries never
     /// read each other's answer. The worker writes the result, then raises the flag with release semantics;

@@ -16,6 +16,11 @@ public sealed class OrvEventManager
 {
     private static OrvEventManager? _instance;
 
+    internal static void ResetForTests()
+    {
+        _instance = null;
+    }
+
     /// <summary>The single bus, created on first use.</summary>
     public static OrvEventManager Instance => _instance ??= new OrvEventManager();
 

@@ -16,6 +16,11 @@ public sealed class OrvResManager
 
     public static OrvResManager Instance => _instance ??= new OrvResManager();
 
+    internal static void ResetForTests()
+    {
+        _instance = null;
+    }
+
     /// <summary>path → asset of any type.</summary>
     public static readonly Dictionary<string, object> ResList = new(StringComparer.Ordinal);
 

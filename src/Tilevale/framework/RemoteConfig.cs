@@ -111,6 +111,17 @@ public static class CloudRemoteConfig
     /// <summary>Raised after a fetch applied new values.</summary>
     public static event Action? Fetched;
 
+    internal static void ResetForTests()
+    {
+        ConfigFilePath = null;
+        IsFetchDone = false;
+        IsFetchValueOK = false;
+        Values = JsonRemoteConfigValues.Empty;
+        LocalData = new();
+        Fetched = null;
+        RemoteConfigParam.ResetForTests();
+    }
+
     public static string ResolvedFilePath => ConfigFilePath ?? Path.Combine(DataFolder.Path, DefaultFileName);
 
     public static void Init()
@@ -169,6 +180,11 @@ public static class CloudRemoteConfig
 public static class RemoteConfigParam
 {
     private static readonly HashSet<string> ReportedBadJson = new(StringComparer.Ordinal);
+
+    internal static void ResetForTests()
+    {
+        lock (ReportedBadJson) ReportedBadJson.Clear();
+    }
 
     private static bool Has(string key) => CloudRemoteConfig.IsFetchValueOK && CloudRemoteConfig.Values.HasKey(key);
 

@@ -11,6 +11,11 @@ public abstract class Storage
     /// <summary>The name of the record whose file is being read; "" at all other times.</summary>
     public static string LoadingName { get; internal set; } = "";
 
+    internal static void ResetForTests()
+    {
+        LoadingName = "";
+    }
+
     /// <summary>The record's identity: its own class's simple name (file name, cloud-save key).</summary>
     public abstract string GetName();
 

@@ -28,6 +28,12 @@ public static class StorageHelp
     /// <summary>Test seam: runs after the temp file is written and flushed, before it replaces the record file.</summary>
     internal static Action<string>? BeforeReplace;
 
+    internal static void ResetForTests()
+    {
+        _storageKey = null;
+        BeforeReplace = null;
+    }
+
     public static string GetDataFilePath(Storage data) => Path.Combine(DataFolder.Path, data.GetName() + Extension);
 
     /// <summary>

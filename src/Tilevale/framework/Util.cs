@@ -4,6 +4,8 @@ using System.Text;
 using Newtonsoft.Json;
 using Tilevale.Engine;
 
+using Tilevale.Platform;
+
 namespace Tilevale.Framework;
 
 /// <summary>One-line services: the store of the build, identifiers, JSON text, culture, reachability.</summary>
@@ -15,6 +17,13 @@ public static class Util
     public static IapProvider EditorIapProvider = IapProvider.Apple;
 
     private static string? _reportedStoreBuild;
+
+    internal static void ResetForTests()
+    {
+        EditorIapProvider = IapProvider.Apple;
+        _reportedStoreBuild = null;
+        NativeUtil.ResetForTests();
+    }
 
     /// <summary>
     /// The store of this build, from the deployment setting "storeBuild" ("Apple", "GP", "Amazon"). A desktop
@@ -119,6 +128,8 @@ public static class Util
 public static class NativeUtil
 {
     private static object? _playReviewInfo;
+
+    internal static void ResetForTests() => _playReviewInfo = null;
 
     public static void PrepareRate()
     {

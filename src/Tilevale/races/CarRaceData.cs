@@ -17,9 +17,6 @@ public class CarRaceData : Storage
 
     public static int curVersion;
 
-    /// <summary>Restarts the stage chain (the car race logic's <c>ClearStage</c>); wired by that logic.</summary>
-    public static Action? OnClearStage;
-
     public int Version = 3;
     public DateTime startTime = DateTime.MinValue;
     public DateTime endTime = DateTime.MinValue;
@@ -105,8 +102,7 @@ public class CarRaceData : Storage
         clearData();
         Save();
         ResetStageRecordList();
-        if (OnClearStage != null) OnClearStage();
-        else ClearStage();
+        LogicMng.Instance.CarRaceLogic.ClearStage();
     }
 
     /// <summary>Stage 1, no kept stages, no history; saves.</summary>

@@ -1,17 +1,24 @@
+using Tilevale.Data;
+using Tilevale.Engine;
+
 namespace Tilevale.Races;
 
-/// <summary>Logic object held by the logic registry, initialised at start-up once saved records and tables are loaded.</summary>
+/// <summary>The car race's logic, held by the logic registry and initialised at start-up once saved records and
+/// tables are loaded.</summary>
 public class CarRaceLogic
 {
-    /// <summary>Times <see cref="Init"/> has run in this process (a restart in place runs it again).</summary>
-    public int InitCount { get; private set; }
-
     public CarRaceLogic()
     {
     }
 
     public void Init()
     {
-        InitCount++;
+    }
+
+    /// <summary>Restarts the stage chain of the saved race: stage 1, no kept stages, no history; saves.</summary>
+    public virtual void ClearStage()
+    {
+        Log.Info("<color=green>CarRaceLogic-->ClearStage</color> Clear Stage");
+        DataMng.Instance.CarRaceData.ClearStage();
     }
 }

@@ -1,17 +1,33 @@
 namespace Tilevale.Shop;
 
-/// <summary>Logic object held by the logic registry, initialised at start-up once saved records and tables are loaded.</summary>
+/// <summary>The season pass's logic, held by the logic registry and initialised at start-up once saved records and
+/// tables are loaded. The pass screens and rewards are not built yet: the entry points the pass record calls are
+/// here with empty bodies.</summary>
 public class GoldenPassLogic
 {
-    /// <summary>Times <see cref="Init"/> has run in this process (a restart in place runs it again).</summary>
-    public int InitCount { get; private set; }
-
     public GoldenPassLogic()
     {
     }
 
     public void Init()
     {
-        InitCount++;
+    }
+
+    /// <summary>Rebuilds the pass's reward groups for the record's paid group. Nothing yet.</summary>
+    public virtual void initPassGroupData()
+    {
+    }
+
+    /// <summary>The level tier of a new period; 0 until the pass is built.</summary>
+    public virtual int computeLevelGroup() => 0;
+
+    /// <summary>Gives the golden avatar frame to the pass holder in the rankings. Nothing yet.</summary>
+    public virtual void setGoldenFrame()
+    {
+    }
+
+    /// <summary>Resets the golden avatar frames of the rankings at a period start. Nothing yet.</summary>
+    public virtual void resetGoldenFrame()
+    {
     }
 }

@@ -3,9 +3,6 @@ namespace Tilevale.Shop;
 /// <summary>Logic object held by the logic registry, initialised at start-up once saved records and tables are loaded.</summary>
 public class IAPLogic
 {
-    /// <summary>Times <see cref="Init"/> has run in this process (a restart in place runs it again).</summary>
-    public int InitCount { get; private set; }
-
     public IAPLogic()
     {
     }
@@ -13,6 +10,5 @@ public class IAPLogic
     /// <summary>Initialises from the loaded records; <paramref name="isForce"/> redoes work already done.</summary>
     public void Init(bool isForce)
     {
-        InitCount++;
     }
 }

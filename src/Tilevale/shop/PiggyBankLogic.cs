@@ -1,17 +1,25 @@
 namespace Tilevale.Shop;
 
-/// <summary>Logic object held by the logic registry, initialised at start-up once saved records and tables are loaded.</summary>
+/// <summary>The piggy bank's logic, held by the logic registry and initialised at start-up once saved records and
+/// tables are loaded. The piggy bank is not built yet: its entry points answer as if no tier were on offer.</summary>
 public class PiggyBankLogic
 {
-    /// <summary>Times <see cref="Init"/> has run in this process (a restart in place runs it again).</summary>
-    public int InitCount { get; private set; }
-
     public PiggyBankLogic()
     {
     }
 
     public void Init()
     {
-        InitCount++;
+    }
+
+    /// <summary>The current tier's maximum; no cap until the piggy bank is built.</summary>
+    public virtual int GetMaxCash() => int.MaxValue;
+
+    /// <summary>Coins a won level adds to the piggy bank; none until the piggy bank is built.</summary>
+    public virtual int GetOnceCash() => 0;
+
+    /// <summary>Re-selects the next unbought tier after a purchase. Nothing yet.</summary>
+    public virtual void InitData()
+    {
     }
 }

@@ -6,4 +6,7 @@ public class ShopLogic
     public ShopLogic()
     {
     }
+
+    /// <summary>The shop's list: 0 the short list, anything else the full list.</summary>
+    public int NowShowListType;
 }

@@ -37,18 +37,6 @@ public class PassData : Storage
 
     public override string GetName() => nameof(PassData);
 
-    /// <summary>Rebuilds the season pass's reward groups for <see cref="CPassGroup"/> (<c>initPassGroupData</c>); wired by the pass logic.</summary>
-    public static Action? OnPassGroupChanged;
-
-    /// <summary>The level tier of a new period (<c>computeLevelGroup</c>); wired by the pass logic.</summary>
-    public static Func<int>? ComputeLevelGroup;
-
-    /// <summary>Takes the golden avatar frame away at a period start (<c>resetGoldenFrame</c>); wired by the pass logic.</summary>
-    public static Action? OnResetGoldenFrame;
-
-    /// <summary>Gives the golden avatar frame to a pass holder (<c>setGoldenFrame</c>); wired by the pass logic.</summary>
-    public static Action? OnSetGoldenFrame;
-
     /// <summary>
     /// Enters the period of a newly received window number: a fresh pass, fresh progress and the period's
     /// paid group and level tier. The same (or no) window only fills in a missing paid group.
@@ -59,17 +47,17 @@ public class PassData : Storage
         {
             if (CPassGroup >= 0) return;
             CPassGroup = GameConfig.GoldenPass.PassGroup;
-            OnPassGroupChanged?.Invoke();
+            LogicMng.Instance.GoldenPassLogic.initPassGroupData();
             Save();
             return;
         }
         Times = NextTimes;
         CPassGroup = GameConfig.GoldenPass.PassGroup;
         inPass = true;
-        OnPassGroupChanged?.Invoke();
+        LogicMng.Instance.GoldenPassLogic.initPassGroupData();
         clearData();
-        OnResetGoldenFrame?.Invoke();
-        LevelGroup = ComputeLevelGroup?.Invoke() ?? 0;
+        LogicMng.Instance.GoldenPassLogic.resetGoldenFrame();
+        LevelGroup = LogicMng.Instance.GoldenPassLogic.computeLevelGroup();
         Save();
     }
 
@@ -80,7 +68,7 @@ public class PassData : Storage
         passTicket = true;
         var player = DataMng.Instance.PlayerData;
         player.addLife(player.getCurrentEnergyMax());
-        OnSetGoldenFrame?.Invoke();
+        LogicMng.Instance.GoldenPassLogic.setGoldenFrame();
         Save();
     }
 

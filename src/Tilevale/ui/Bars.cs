@@ -197,7 +197,7 @@ public class BMFontBestFit : Component
 public class TMPLink : Component, IPointerClickHandler
 {
     /// <summary>Opens an https address in the system's browser (replaced in tests).</summary>
-    public static Action<Uri> OpenBrowser = Tilevale.Framework.DesktopStorePages.LaunchBrowser;
+    public static Action<Uri> OpenBrowser = Tilevale.Platform.DesktopStorePages.LaunchBrowser;
 
     public Label? text;
     public UIEvent<string> OnClick { get; private set; } = new();

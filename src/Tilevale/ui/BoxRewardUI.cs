@@ -4,6 +4,7 @@ using Tilevale.Data;
 using Tilevale.Engine;
 using Tilevale.Engine.Animation;
 using Tilevale.Engine.Scene;
+using Tilevale.Framework;
 
 namespace Tilevale.UI;
 
@@ -155,10 +156,10 @@ public class BoxRewardUI : BaseUI
                 if (!row.Node.ActiveSelf) continue;
                 if (row.rType == InventoryItemType.Cash && row.count > 0)
                     await UIHelp.FlyCash(row.count, false, CashBarType.WithPlusButton, row.rewardNode ?? row.Node, 8);
-                if (UIServices.Hooks.IsCardPack(row.rType))
+                if (InventoryHelper.IsCardPack((int)row.rType))
                 {
                     var done = new TaskCompletionSource();
-                    UIServices.Hooks.ShowCardGetUI(new RewardData(row.rType, row.count), () => done.TrySetResult());
+                    LogicMng.Instance.CardLogic.ShowCardGetUI(() => done.TrySetResult());
                     await done.Task;
                 }
             }

@@ -107,8 +107,8 @@ public class CashBarWidget : Component
     /// <summary>The sale badge shows while an offer runs, the plus sign while none does.</summary>
     public void UpdateSale()
     {
-        if (SaleObj == null || !UIServices.Hooks.IsGameStarted) return;
-        bool sale = UIServices.Hooks.IsOfferRunning;
+        if (SaleObj == null || !GameStart.IsStarted) return;
+        bool sale = LogicMng.Instance.OfferLogic.isInOffer();
         if (SaleObj.ActiveSelf != sale) SaleObj.SetActive(sale);
         if (AddObj != null && AddObj.ActiveSelf == sale) AddObj.SetActive(!sale);
     }

@@ -1,3 +1,4 @@
+using Tilevale.Flow;
 using Microsoft.Xna.Framework;
 using Tilevale.Engine;
 using Tilevale.Engine.Scene;
@@ -238,10 +239,6 @@ public class UIToggle : Component
 /// <summary>A row of tabs of which exactly one is selected.</summary>
 public class UIToggleGroup : Component
 {
-    /// <summary>Where the last selected index is kept for the bottom page strip of the game flow
-    /// (its starting page); nothing until that strip attaches.</summary>
-    public static Action<int> StoreInitIndex = _ => { };
-
     public Node? group;
     public Node? toggleTemplate;
     public List<UIToggle> toggleList = new();
@@ -277,7 +274,8 @@ public class UIToggleGroup : Component
     public void updateTogglesGroup(int index)
     {
         for (int i = 0; i < toggleList.Count; i++) toggleList[i].setSelect(i == index);
-        StoreInitIndex(index);
+        // Every marked tab is the starting page of the next bottom page strip, whichever group it is in.
+        BottomPagesView.initIndex = index;
     }
 }
 

@@ -2,6 +2,7 @@ using Tilevale.Engine.Assets;
 using Microsoft.Xna.Framework;
 using Tilevale.Data;
 using Tilevale.Engine.Scene;
+using Tilevale.Framework;
 
 namespace Tilevale.UI;
 
@@ -34,7 +35,7 @@ public class RewardIconItem : Component
             ShownSprite = sprite;
             UIWidgets.SetSprite(icon, sprite);
         }
-        timeSign?.SetActive(UIServices.Hooks.IsUnlimitedTimeType(type));
+        timeSign?.SetActive(PlayerData.isUnlimitedTimeType(type));
     }
 
     public Sprite? GetSpriteByType(InventoryItemType type)
@@ -54,7 +55,7 @@ public class RewardIconItem : Component
             node?.SetActive(false);
             return;
         }
-        string text = UIServices.Hooks.IconText(count, type);
+        string text = LogicMng.Instance.HintLogic.GetElementIconCountStr(count, type);
         node?.Parent?.SetActive(true);
         node?.SetActive(true);
         UIWidgets.SetText(countText, text);

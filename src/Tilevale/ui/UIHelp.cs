@@ -111,9 +111,9 @@ public static class UIHelp
     /// <paramref name="minCash"/> is the number of coins the player lacks.</summary>
     public static BaseUI? OpenShopUIFromWithListType(OpenShopUIFrom from, int type, int minCash)
     {
-        var hooks = UIServices.Hooks;
-        if (type >= 0) hooks.ShopListType = type;
-        if (hooks.ShopListType != 0) new OpenShopUITrackEvent { From = from }.Trigger();
+        var shop = LogicMng.Instance.ShopLogic;
+        if (type >= 0) shop.NowShowListType = type;
+        if (shop.NowShowListType != 0) new OpenShopUITrackEvent { From = from }.Trigger();
         else new OpenSimpleShopUITrackEvent { From = from }.Trigger();
         return Open(new UIOpenEventParams(UIName.ShopUI, minCash, "", "", null, null));
     }

@@ -15,6 +15,11 @@ public sealed class UIManager : Component
 {
     public static UIManager? Instance { get; private set; }
 
+    internal static void ResetForTests()
+    {
+        Instance = null;
+    }
+
     public Node? hiddenRoot;
     public Node? ShowUIRoot;
     public Canvas? uicanvas;

@@ -42,9 +42,6 @@ public sealed class LogicMngTests
     private static FieldInfo[] LogicFields() =>
         typeof(LogicMng).GetFields(BindingFlags.Public | BindingFlags.Instance).OrderBy(f => f.MetadataToken).ToArray();
 
-    private static int InitCountOf(object logic) =>
-        (int)logic.GetType().GetProperty("InitCount")!.GetValue(logic)!;
-
     [Fact]
     public void Registry_HoldsOneObjectPerLogicClass_InConstructionOrder()
     {
@@ -66,23 +63,16 @@ public sealed class LogicMngTests
     public void Init_RunsEachObjectOnceInStartUpOrder_ThenTheLevelController()
     {
         var mng = LogicMng.Instance;
-        var fields = LogicFields().Where(f => !NoInit.Contains(f.Name)).ToArray();
-        var before = fields.ToDictionary(f => f.Name, f => InitCountOf(f.GetValue(mng)!));
-        int ctrlBefore = GameCtrl.Instance.InitCount;
-        var seen = new List<string>();
-        LogicMng.InitStepDone = seen.Add;
-        try
-        {
-            mng.Init();
-        }
-        finally
-        {
-            LogicMng.InitStepDone = null;
-        }
+        int before = mng.InitSteps.Count;
+        mng.Init();
 
-        Assert.Equal(InitOrder, seen);
-        foreach (var f in fields) Assert.Equal(before[f.Name] + 1, InitCountOf(f.GetValue(mng)!));
-        Assert.Equal(ctrlBefore + 1, GameCtrl.Instance.InitCount);
+        // Each step is recorded after its object's Init returned: the record is the order they ran in.
+        Assert.Equal(InitOrder, mng.InitSteps.Skip(before));
+        var initialised = LogicFields().Select(f => f.Name).Where(n => !NoInit.Contains(n)).Append(nameof(GameCtrl));
+        Assert.Equal(initialised.Order(), mng.InitSteps.Skip(before).Order());
+
+        mng.Init(); // a restart in place runs the whole round again
+        Assert.Equal(InitOrder.Concat(InitOrder), mng.InitSteps.Skip(before));
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public sealed class StandInScreenTests : IDisposable
     private readonly SaveDataFixture _save = new();
     private readonly UITestEnv _env = new();
 
-    public StandInScreenTests() => StandInScreens.Register(_env.Registry);
+    public StandInScreenTests() => FlowScreens.Register(_env.Registry);
 
     public void Dispose()
     {
@@ -40,12 +40,12 @@ public sealed class StandInScreenTests : IDisposable
         player.Life = 3;
         player.LostLifeTime = _save.Now; // no life has come back yet
 
-        var home = Open<MainUI>(UIName.MainUI);
+        var home = Open<HomeStandInUI>(UIName.MainUI);
         Assert.Equal("12,345", home.cashText!.Text);
         Assert.Equal("3", home.lifeText!.Text);
         Assert.Equal("7", home.levelText!.Text);
-        Assert.Contains(StandInScreens.PlaceholderBadge, Texts(home));
-        Assert.Contains(MainUI.Note, Texts(home));
+        Assert.Contains(FlowScreens.PlaceholderBadge, Texts(home));
+        Assert.Contains(HomeStandInUI.Note, Texts(home));
 
         player.addUnlimitedLifeTime(90);
         home.Refresh();
@@ -62,7 +62,7 @@ public sealed class StandInScreenTests : IDisposable
         var level = Open<LevelPlaceholderUI>(UIName.GameUI);
         Assert.Equal("Level 12", level.titleText!.Text);
         Assert.Equal("∞ 58:45", level.lifeText!.Text);
-        Assert.Contains(StandInScreens.PlaceholderBadge, Texts(level));
+        Assert.Contains(FlowScreens.PlaceholderBadge, Texts(level));
         Assert.Contains(Texts(level), t => t.Contains("no level can start yet"));
     }
 }

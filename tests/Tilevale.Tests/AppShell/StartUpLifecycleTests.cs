@@ -1,5 +1,6 @@
+using Tilevale.Platform;
 using Tilevale.Ads;
-using Tilevale.Devtools;
+using Tilevale.DevTools;
 using Tilevale.Framework;
 using Tilevale.Framework.Loading;
 using Tilevale.Online;
@@ -181,7 +182,7 @@ public sealed class StartUpLifecycleTests : IDisposable
         host.RunUntil(() => _env.Screens.GetTopUIName() == UIName.GameUI, 300);
         var registry = LogicMng.Instance;
         var account = registry.AccountLogic!;
-        int inits = account.InitCount;
+        int steps = registry.InitSteps.Count;
         var data = _env.Data;
         data.PlayerData.addCash(11);
         int cash = data.PlayerData.Cash;
@@ -212,7 +213,7 @@ public sealed class StartUpLifecycleTests : IDisposable
         Assert.Equal([0.4f, 0.440625f, 0.66875f, 0.81875f, 0.96875f], bar);
         Assert.Same(registry, LogicMng.Instance);
         Assert.Same(account, LogicMng.Instance.AccountLogic);
-        Assert.Equal(inits + 1, account.InitCount);
+        Assert.Single(registry.InitSteps.Skip(steps), s => s == nameof(LogicMng.AccountLogic));
         Assert.Same(data, _env.Data);
         Assert.Equal(cash, _env.Data.PlayerData.Cash);
         Assert.False(GameStart.isFirstOpen);

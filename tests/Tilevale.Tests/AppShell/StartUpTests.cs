@@ -19,8 +19,7 @@ public sealed class StartUpTests : IDisposable
     [Fact]
     public void FirstStart_RunsEveryStepAndLeadsIntoTheLevelPlaceholder()
     {
-        int accountInits = LogicMng.Instance.AccountLogic!.InitCount;
-        int ctrlInits = GameCtrl.Instance.InitCount;
+        int steps = LogicMng.Instance.InitSteps.Count;
 
         var start = _env.LaunchAndStart();
 
@@ -34,8 +33,9 @@ public sealed class StartUpTests : IDisposable
              (TrackEventType.AppLoading, 100), (TrackEventType.AppOpen, -1)],
             _env.Tracks);
         Assert.Equal(ExpectedBar, _env.BarTargets);
-        Assert.Equal(accountInits + 1, LogicMng.Instance.AccountLogic!.InitCount);
-        Assert.Equal(ctrlInits + 1, GameCtrl.Instance.InitCount);
+        var ran = LogicMng.Instance.InitSteps.Skip(steps).ToList();
+        Assert.Single(ran, s => s == nameof(LogicMng.AccountLogic));
+        Assert.Equal(nameof(GameCtrl), ran[^1]);
 
         // The first-start defaults are saved, with the first access stamped.
         Assert.True(File.Exists(Path.Combine(_env.DataDir, "PlayerData.dat")));
@@ -68,7 +68,7 @@ public sealed class StartUpTests : IDisposable
         Assert.Equal(cash, _env.Data.PlayerData.Cash);
         Assert.Equal([0, 40, 100], _env.Tracks.Where(t => t.Type == TrackEventType.AppLoading).Select(t => t.Percent));
         _env.Host!.RunUntil(() => _env.Screens.GetTopUIName() == UIName.MainUI, 300);
-        Assert.IsType<MainUI>(_env.Screens.GetUIByName(UIName.MainUI));
+        Assert.IsType<HomeStandInUI>(_env.Screens.GetUIByName(UIName.MainUI));
         Assert.Null(_env.Screens.GetUIByName(UIName.GameUI));
     }
 

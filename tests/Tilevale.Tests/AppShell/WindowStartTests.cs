@@ -54,14 +54,14 @@ public class WindowStartTests
         Assert.Contains("app open", output);
         Assert.Contains("no level can start yet", output);
         shot = PixelImage.Load(first);
-        AssertShows(StandInScreens.LevelBackground, shot);
+        AssertShows(FlowScreens.LevelBackground, shot);
         AssertPanel(shot);
 
         (exit, output) = await RunGame(data, later);
         Assert.True(exit == 0, $"exit {exit}: {output}");
         Assert.Contains("MainUI Open", output);
         shot = PixelImage.Load(later);
-        AssertShows(StandInScreens.HomeBackground, shot);
+        AssertShows(FlowScreens.HomeBackground, shot);
         AssertPanel(shot);
     }
 

@@ -1,3 +1,4 @@
+using Tilevale.UI;
 using Microsoft.Xna.Framework;
 using Tilevale.DevTools;
 using Tilevale.Engine;
@@ -86,7 +87,9 @@ public sealed class ArtGalleryTests : IDisposable
     [Fact]
     public void Register_adds_the_gallery_and_a_screen_per_page()
     {
-        ArtGallery.Register();
+        var registry = new UIScreenRegistry();
+        DevToolsScreens.Register(registry);
+        registry.PublishToHost();
         Assert.True(ScreenRegistry.Contains(ArtGallery.ScreenName));
         Assert.All(ArtGallery.PageNames, p => Assert.True(ScreenRegistry.Contains(ArtGallery.ScreenName + "." + p)));
     }

@@ -17,8 +17,6 @@ public sealed class SaveDataFeatureRecordTests : IDisposable
 
     public void Dispose()
     {
-        PassData.ComputeLevelGroup = null;
-        PassData.OnPassGroupChanged = null;
         _f.Dispose();
     }
 
@@ -220,9 +218,9 @@ public sealed class SaveDataFeatureRecordTests : IDisposable
     [Fact]
     public void NewPassPeriodStartsAfresh()
     {
-        int rebuilt = 0;
-        PassData.OnPassGroupChanged = () => rebuilt++;
-        PassData.ComputeLevelGroup = () => 40;
+        var logic = new RecordingPassLogic { LevelGroup = 40 };
+        LogicMng.Instance.GoldenPassLogic = logic;
+        ref int rebuilt = ref logic.Rebuilt;
         var pass = DataMng.Instance.PassData;
         pass.passTicket = true;
         pass.Score = 5;
@@ -241,7 +239,21 @@ public sealed class SaveDataFeatureRecordTests : IDisposable
         Assert.Equal((4, true, false, 0, 0, 0, false, 40, 2),
             (pass.Times, pass.inPass, pass.passTicket, pass.Score, pass.Step, pass.RewardsClaimStatus, pass.gotReward,
                 pass.LevelGroup, rebuilt));
+        Assert.Equal(1, logic.FrameResets); // only a new period resets the golden frames
         _f.NewSession();
         Assert.Equal(4, DataMng.Instance.PassData.Times);
     }
+}
+
+/// <summary>The season pass's logic with a fixed level tier, counting the rebuilds and frame resets the pass record asks for.</summary>
+public sealed class RecordingPassLogic : Tilevale.Shop.GoldenPassLogic
+{
+    public int LevelGroup;
+    public int Rebuilt;
+    public int FrameResets;
+    public int FramesSet;
+    public override void initPassGroupData() => Rebuilt++;
+    public override int computeLevelGroup() => LevelGroup;
+    public override void resetGoldenFrame() => FrameResets++;
+    public override void setGoldenFrame() => FramesSet++;
 }

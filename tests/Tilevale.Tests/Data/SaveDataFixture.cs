@@ -1,3 +1,4 @@
+using Tilevale.Platform;
 using Tilevale.Analytics;
 using Tilevale.Data;
 using Tilevale.Framework;
@@ -48,7 +49,6 @@ public sealed class SaveDataFixture : IDisposable
         FirebaseSDK.Instance.LocalData = new FirebaseSDK.FirebaseLocalData();
         CloudRemoteConfig.LocalData = new CloudRemoteConfigLocalData();
         UserTypeLogic.Instance = new UserTypeLogic();
-        PlayerDataHooks.AddCardPack = _ => { };
     }
 
     public IEnumerable<T> EventsOf<T>() where T : TrackEvent => Events.OfType<T>();

@@ -110,8 +110,9 @@ public sealed class SaveDataRecordTests : IDisposable
     [Fact]
     public void RewardsGoToTheirKinds()
     {
-        var packs = new List<int>();
-        PlayerDataHooks.AddCardPack = packs.Add;
+        var cards = new RecordingCardLogic();
+        LogicMng.Instance.CardLogic = cards;
+        var packs = cards.Packs;
         P.addReward(new RewardData(InventoryItemType.CardPack2, 3));
         P.addReward(new RewardData(InventoryItemType.Life, 5));
         P.addReward(new RewardData(InventoryItemType.Cash, 60));
@@ -231,4 +232,11 @@ public sealed class SaveDataRecordTests : IDisposable
         Assert.False(r.updateDirty);
         Assert.Equal(Tilevale.Leaderboards.RankType.Rank, _f.Data.LeagueRankData.Type);
     }
+}
+
+/// <summary>The card album's logic, recording the packs the player record grants.</summary>
+public sealed class RecordingCardLogic : Tilevale.Cards.CardLogic
+{
+    public readonly List<int> Packs = new();
+    public override void AddCardPack(int packIndex) => Packs.Add(packIndex);
 }

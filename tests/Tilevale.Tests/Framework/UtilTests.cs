@@ -1,3 +1,4 @@
+using Tilevale.Platform;
 using Tilevale.Engine;
 using Tilevale.Framework;
 

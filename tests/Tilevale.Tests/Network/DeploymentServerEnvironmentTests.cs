@@ -1,3 +1,4 @@
+using Tilevale.Platform;
 using Tilevale.Framework;
 using Tilevale.Tests.Data;
 

@@ -1,3 +1,4 @@
+using Tilevale.Platform;
 using System.Security.Cryptography;
 using Tilevale.Framework;
 using Tilevale.LocalServer;

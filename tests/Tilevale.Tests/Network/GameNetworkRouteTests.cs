@@ -1,3 +1,4 @@
+using Tilevale.Platform;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using Tilevale.Framework;

@@ -1,3 +1,4 @@
+using Tilevale.Platform;
 using System.Net;
 using System.Net.Sockets;
 using Tilevale.Framework;

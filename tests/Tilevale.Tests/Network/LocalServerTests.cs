@@ -1,3 +1,4 @@
+using Tilevale.Platform;
 using System.Net;
 using Tilevale.Data;
 using Tilevale.Framework;

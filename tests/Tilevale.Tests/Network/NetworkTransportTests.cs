@@ -1,3 +1,4 @@
+using Tilevale.Platform;
 using Newtonsoft.Json.Linq;
 using Tilevale.Framework;
 using NetworkClient = Tilevale.Framework.Network;

@@ -274,7 +274,14 @@ public class UIComponentTests : IDisposable
         Assert.All(parent.Children, c => Assert.True(c.ActiveSelf));
     }
 
-    public static TheoryData<string> Registered() => new(UIScreenRegistry.Shared.RegisteredNames);
+    /// <summary>The interface framework's own screens (the stack here registers those; the other folders' screens
+    /// are opened by the screen registry's tests).</summary>
+    public static TheoryData<string> Registered()
+    {
+        var registry = new UIScreenRegistry();
+        StockScreens.Register(registry);
+        return new(registry.RegisteredNames);
+    }
 
     [Theory]
     [MemberData(nameof(Registered))]

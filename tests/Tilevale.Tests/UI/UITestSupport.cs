@@ -61,7 +61,7 @@ public sealed class UITestEnv : IDisposable
         OrvEventManager.Instance.UnRegisterAllEventMessage();
         FlyCashUI.CurDisplayCash = 0;
         FlyStarUI.CurDisplayStar = 0;
-        if (registerStock) StockScreens.RegisterAll(Registry);
+        if (registerStock) StockScreens.Register(Registry);
         OrvResManager.Instance.Store = Store;
         Registry.InstallInto(Store);
         UISound.Output = new SoundRecorder(Sounds);

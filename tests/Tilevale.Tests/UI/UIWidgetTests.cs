@@ -2,6 +2,7 @@ using Microsoft.Xna.Framework;
 using Tilevale.Engine;
 using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI.Widgets;
+using Tilevale.Flow;
 using Tilevale.UI;
 
 namespace Tilevale.Tests.UI;
@@ -101,9 +102,9 @@ public class UIWidgetTests : IDisposable
         group.toggleTemplate = template;
         var selected = new List<int>();
         group.selectAction = selected.Add;
-        int stored = -1;
-        var before = UIToggleGroup.StoreInitIndex;
-        UIToggleGroup.StoreInitIndex = i => stored = i;
+        int before = BottomPagesView.initIndex;
+        BottomPagesView.initIndex = -1;
+        ref int stored = ref BottomPagesView.initIndex;
         try
         {
             group.setToggles(1, 2);
@@ -131,7 +132,7 @@ public class UIWidgetTests : IDisposable
         }
         finally
         {
-            UIToggleGroup.StoreInitIndex = before;
+            BottomPagesView.initIndex = before;
         }
     }
 

@@ -91,22 +91,4 @@ public sealed class GameTrackContextTests : IDisposable
             (installed.PlayType, installed.PlayingType, installed.PlayLevelId, installed.PlayerLevelInGame));
         Assert.Same(installed, GameTrackContext.Install());
     }
-
-    [Fact]
-    public void UIHooks_InstallReplacesOnlyTheDefaults()
-    {
-        UIServices.Hooks = new DefaultUIHooks();
-        GameUIHooks.Install();
-        Assert.IsType<GameUIHooks>(UIServices.Hooks);
-
-        var feature = new FeatureHooks();
-        UIServices.Hooks = feature;
-        GameUIHooks.Install();
-        Assert.Same(feature, UIServices.Hooks);
-    }
-
-    private sealed class FeatureHooks : DefaultUIHooks
-    {
-        public override bool IsGameStarted => false;
-    }
 }

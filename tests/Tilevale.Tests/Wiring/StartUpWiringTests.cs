@@ -90,15 +90,24 @@ public sealed class StartUpWiringTests : IDisposable
     }
 
     [Fact]
-    public void InterfaceHooks_ReportTheStartUpState()
+    public void CoinBarSaleBadge_AsksTheOfferLogic_OnceTheGameHasStarted()
     {
+        LogicMng.Instance.OfferLogic = new RunningOffer();
         _env.Launch();
         _env.Host!.Step(1); // the start-up begins on the first frame
-        Assert.IsType<GameUIHooks>(UIServices.Hooks);
-        Assert.False(UIServices.Hooks.IsGameStarted);
+        var bar = StockScreens.BuildFlyCash().GetComponent<FlyCashUI>()!.WithPlusCashBar!;
+        bar.UpdateSale();
+        Assert.False(bar.SaleObj!.ActiveSelf); // still starting: the badge stays as built
 
         _env.Host.RunUntil(() => GameStart.IsStarted, 600);
-        Assert.True(UIServices.Hooks.IsGameStarted);
+        bar.UpdateSale();
+        Assert.True(bar.SaleObj.ActiveSelf);
+        Assert.False(bar.AddObj!.ActiveSelf);
+    }
+
+    private sealed class RunningOffer : Tilevale.Shop.OfferLogic
+    {
+        public override bool isInOffer() => true;
     }
 
     [Fact]

@@ -18,6 +18,15 @@ public static class GameTable
     /// <summary>The failure of the last load, for the loading screen to show; null after a good load.</summary>
     public static TableLoadException? LoadError { get; private set; }
 
+    internal static void ResetForTests()
+    {
+        bundleName = "";
+        tableList = new();
+        tableDic = new();
+        isInit = false;
+        LoadError = null;
+    }
+
     /// <summary>Every table in registration (and load) order with the constructor that builds it.</summary>
     public static readonly IReadOnlyList<(string Name, Func<string, TableBase> Create)> Registrations = new (string, Func<string, TableBase>)[]
     {

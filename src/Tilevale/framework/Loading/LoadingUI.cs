@@ -190,7 +190,7 @@ public sealed class LoadingUI : BaseUI
     public static Node Build()
     {
         var (root, ui) = UITheme.Screen<LoadingUI>(UIName.LoadingUI);
-        StandInScreens.Background(root, BackgroundSprite);
+        UITheme.Background(root, BackgroundSprite);
 
         BuildLogo(UITheme.Box("Logo", root, new Vector2(1000, 620), new Vector2(0, 300)));
 
@@ -244,10 +244,10 @@ public sealed class LoadingUI : BaseUI
         foreach (int i in new[] { 0, 4, 1, 3, 2 })
         {
             var (x, y, size, angle) = slots[i];
-            var plate = StandInScreens.TilePlate("Tile" + i, logo, size, new Vector2(x, y), LogoFaces[i]);
+            var plate = UITheme.TilePlate("Tile" + i, logo, size, new Vector2(x, y), LogoFaces[i]);
             plate.LocalRotation = angle;
         }
-        StandInScreens.Wordmark(logo, new Vector2(0, -14), 190);
+        UITheme.Wordmark(logo, new Vector2(0, -14), 190);
         var tag = UITheme.Ribbon(logo, new Vector2(640, 130), new Vector2(0, -210), "Tagline");
         tag.Parent!.GetComponent<Image>()!.Sprite = UITheme.Sprite("ui/ribbon_purple");
         var tagLabel = UITheme.Outlined(tag, new Color(0x4A, 0x2A, 0x7A), 4);

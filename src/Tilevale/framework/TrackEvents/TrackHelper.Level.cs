@@ -15,6 +15,12 @@ public static partial class TrackHelper
 
     private static ITrackContext _context = new NullTrackContext();
 
+    internal static void ResetForTests()
+    {
+        _context = new NullTrackContext();
+        _prices = new GameConfigBoosterPrices();
+    }
+
     /// <summary>Where the running level, the player record, statistics, levels and screens are read.</summary>
     public static ITrackContext Context
     {

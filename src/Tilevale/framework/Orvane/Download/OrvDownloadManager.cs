@@ -114,6 +114,13 @@ public sealed partial class OrvDownloadManager : Component
     private static OrvDownloadManager? instance;
     private static readonly object _lock = new();
 
+    internal static void ResetForTests()
+    {
+        lock (_lock) instance = null;
+        TimeoutSeconds = 30;
+        MaxBytes = 256L * 1024 * 1024;
+    }
+
     private readonly Queue<OrvDownloadConfig> queue = new();
     private OrvDownload? _download;
 

@@ -1,6 +1,6 @@
 using Tilevale.Engine;
 
-namespace Tilevale.Online;
+namespace Tilevale.Platform;
 
 /// <summary>What the cross-promotion service needs to know about this player and build.</summary>
 public sealed class CrossPromotionConfig
@@ -21,6 +21,11 @@ public sealed class CrossPromotionConfig
 public static class CrossPromotion
 {
     public static CrossPromotionConfig? Config { get; private set; }
+
+    internal static void ResetForTests()
+    {
+        Config = null;
+    }
 
     public static void Init(CrossPromotionConfig config)
     {

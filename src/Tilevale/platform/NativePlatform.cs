@@ -1,9 +1,10 @@
+using Tilevale.Framework;
 using System.Diagnostics;
 using System.Net.NetworkInformation;
 using System.Text.RegularExpressions;
 using Tilevale.Engine;
 
-namespace Tilevale.Framework;
+namespace Tilevale.Platform;
 
 /// <summary>The device's unique identifier.</summary>
 public interface IDeviceIdentity

@@ -1,7 +1,7 @@
 using Tilevale.Engine;
 using Tilevale.Framework;
 
-namespace Tilevale.Ads;
+namespace Tilevale.Platform;
 
 /// <summary>The ad facade. The desktop build shows no ads: it keeps the records it was started with.</summary>
 public static class AdMng
@@ -9,6 +9,13 @@ public static class AdMng
     public static bool IsInit { get; private set; }
     public static BaseAdConfig? MediationConfig { get; private set; }
     public static AdMobConfig? BannerConfig { get; private set; }
+
+    internal static void ResetForTests()
+    {
+        IsInit = false;
+        MediationConfig = null;
+        BannerConfig = null;
+    }
 
     /// <summary>Starts the facade for the player with the mediation and banner records of this build.</summary>
     public static void Init(string userId, BaseAdConfig mediationConfig, AdMobConfig bannerConfig)

@@ -7,56 +7,14 @@ using Tilevale.UI;
 
 namespace Tilevale.Flow;
 
-/// <summary>Stand-in for the home screen until it is built: a labelled page with the player's coins, lives and level.</summary>
-public sealed class MainUI : BaseUI
-{
-    public const string Note = "The home screen is not built yet.\nThis page shows your progress meanwhile.";
-
-    public Label? cashText;
-    public Label? lifeText;
-    public Label? levelText;
-
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        Refresh();
-    }
-
-    /// <summary>Shows the player's record as it is now.</summary>
-    public void Refresh()
-    {
-        var player = DataMng.Instance.PlayerData;
-        if (cashText != null) cashText.Text = player.Cash.ToString("N0", CultureInfo.InvariantCulture);
-        if (lifeText != null) lifeText.Text = StandInScreens.LifeText(player);
-        if (levelText != null) levelText.Text = player.Level.ToString(CultureInfo.InvariantCulture);
-    }
-}
-
-/// <summary>Placeholder opened under the gameplay screen's name while no level can start.</summary>
-public sealed class LevelPlaceholderUI : BaseUI
-{
-    public const string Note = "Level placeholder: no level can start yet.\nLevel play is not built yet.";
-
-    public Label? lifeText;
-
-    public Label? titleText;
-
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        var player = DataMng.Instance.PlayerData;
-        if (titleText != null) titleText.Text = "Level " + player.Level.ToString(CultureInfo.InvariantCulture);
-        if (lifeText != null) lifeText.Text = StandInScreens.LifeText(player);
-    }
-}
-
-/// <summary>Registers the stand-in screens under names that have no builder yet, drawn in the game's theme.</summary>
-public static class StandInScreens
+/// <summary>
+/// The game flow's screens. Until the home screen and level play are built, stand-ins hold their names: a page
+/// with the player's progress under the home screen's name and a level placeholder under the gameplay screen's.
+/// </summary>
+public static class FlowScreens
 {
     public const string HomeBackground = "backgrounds/bg_meadow";
     public const string LevelBackground = "backgrounds/bg_night";
-
-    public const string TilePlateSprite = "tiles/plate_normal";
 
     /// <summary>Faces on the level stand-in's row of tiles.</summary>
     public static readonly string[] LevelFaces = ["tiles/tile_05", "tiles/tile_24", "tiles/tile_34"];
@@ -65,38 +23,8 @@ public static class StandInScreens
 
     public static void Register(UIScreenRegistry registry)
     {
-        if (!registry.IsRegistered(UIName.MainUI))
-            registry.Register(UIName.MainUI, BuildHome);
-        if (!registry.IsRegistered(UIName.GameUI))
-            registry.Register(UIName.GameUI, BuildLevel);
-    }
-
-    /// <summary>A full-screen background picture, drawn first.</summary>
-    public static Image Background(Node root, string sprite)
-    {
-        var back = UITheme.Stretch(new Node("Background", root)).AddComponent<Image>();
-        back.Sprite = UITheme.Sprite(sprite);
-        back.RaycastTarget = false;
-        return back;
-    }
-
-    /// <summary>A tile: the plate with a face on it, <paramref name="size"/> wide.</summary>
-    public static Node TilePlate(string name, Node parent, float size, Vector2 pos, string face)
-    {
-        var plate = UITheme.Picture(name, parent, new Vector2(size, size * 130f / 132f), pos, TilePlateSprite).Node;
-        // The plate's face area sits a little above its centre (the lower edge is the tile's side).
-        UITheme.Picture("Face", plate, new Vector2(size * 0.7f), new Vector2(0, size * 0.03f), face);
-        return plate;
-    }
-
-    /// <summary>The game's name in the display face, white with a dark outline over a soft drop shadow.</summary>
-    public static void Wordmark(Node parent, Vector2 pos, float size)
-    {
-        var shade = new Color(0x3A, 0x1A, 0x40, 0x90);
-        var box = new Vector2(size * 5.3f, size * 1.16f);
-        UITheme.Outlined(UITheme.Label("NameShadow", parent, box, pos + new Vector2(size * 0.03f, -size * 0.053f), size, shade, display: true),
-            shade, size / 19).Text = "Tilevale";
-        UITheme.Outlined(UITheme.Label("Name", parent, box, pos, size, Color.White, display: true), UITheme.TitleOutline, size / 19).Text = "Tilevale";
+        registry.Register(UIName.MainUI, BuildHome);
+        registry.Register(UIName.GameUI, BuildLevel);
     }
 
     /// <summary>The lives line: the count, or the time left of unlimited lives.</summary>
@@ -129,10 +57,10 @@ public static class StandInScreens
 
     public static Node BuildHome()
     {
-        var (root, ui) = UITheme.Screen<MainUI>(UIName.MainUI);
-        Background(root, HomeBackground);
-        Wordmark(root, new Vector2(0, 700), 140);
-        var (panel, title) = NotePanel(root, 760, UITheme.RibbonSprite, MainUI.Note);
+        var (root, ui) = UITheme.Screen<HomeStandInUI>(UIName.MainUI);
+        UITheme.Background(root, HomeBackground);
+        UITheme.Wordmark(root, new Vector2(0, 700), 140);
+        var (panel, title) = NotePanel(root, 760, UITheme.RibbonSprite, HomeStandInUI.Note);
         title.Text = "Home";
         ui.cashText = Stat(panel, "Cash", new Vector2(-270, 10), "common/coin", "Coins");
         ui.lifeText = Stat(panel, "Life", new Vector2(0, 10), "common/heart", "Lives");
@@ -154,12 +82,12 @@ public static class StandInScreens
     public static Node BuildLevel()
     {
         var (root, ui) = UITheme.Screen<LevelPlaceholderUI>(UIName.GameUI);
-        Background(root, LevelBackground);
+        UITheme.Background(root, LevelBackground);
         var (panel, title) = NotePanel(root, 780, "ui/ribbon_purple", LevelPlaceholderUI.Note);
         ui.titleText = title;
         title.Text = "Level";
         for (int i = 0; i < LevelFaces.Length; i++)
-            TilePlate("Tile" + i, panel, 176, new Vector2((i - 1) * 210, 86), LevelFaces[i]);
+            UITheme.TilePlate("Tile" + i, panel, 176, new Vector2((i - 1) * 210, 86), LevelFaces[i]);
         var lives = UITheme.Picture("Lives", panel, new Vector2(360, 96), new Vector2(0, -90), UITheme.DarkPanelSprite).Node;
         UITheme.Picture("Heart", lives, new Vector2(84, 84), new Vector2(-130, 0), "common/heart");
         var life = UITheme.Label("Value", lives, new Vector2(240, 70), new Vector2(30, 0), 46, Color.White, display: true);

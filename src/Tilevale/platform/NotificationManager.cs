@@ -1,6 +1,6 @@
 using Tilevale.Engine;
 
-namespace Tilevale.Online;
+namespace Tilevale.Platform;
 
 /// <summary>Local notifications. The desktop build delivers none; the scheduler only logs what it would do.</summary>
 public static class NotificationManager

@@ -1,7 +1,7 @@
 using Tilevale.Engine.Animation;
 using Tilevale.Framework;
 
-namespace Tilevale.Online;
+namespace Tilevale.Platform;
 
 /// <summary>
 /// The privacy-consent flow. It holds one start-up blocker from <see cref="InitUMP"/> until the consent
@@ -11,6 +11,11 @@ namespace Tilevale.Online;
 public static class GPUMP
 {
     public static bool IsConsentHandled { get; private set; }
+
+    internal static void ResetForTests()
+    {
+        IsConsentHandled = false;
+    }
 
     public static void InitUMP() => _ = GameStart.HoldBlockWhile(HandleConsent, "GPUMP-->InitUMP");
 

@@ -1,0 +1,21 @@
+using Tilevale.DevTools;
+using Tilevale.Flow;
+using Tilevale.Framework.Loading;
+using Tilevale.UI;
+
+namespace Tilevale.Framework;
+
+/// <summary>
+/// Every subsystem's screens, registered into the one screen registry by the subsystem's own registration.
+/// A new subsystem with screens adds one line here: <c>XScreens.Register(registry)</c> from its folder.
+/// </summary>
+public static class GameScreens
+{
+    public static void RegisterAll(UIScreenRegistry registry)
+    {
+        StockScreens.Register(registry);
+        LoadingScreens.Register(registry);
+        FlowScreens.Register(registry);
+        DevToolsScreens.Register(registry);
+    }
+}

@@ -1,0 +1,94 @@
+using Tilevale.Ads;
+using Tilevale.Analytics;
+using Tilevale.Data;
+using Tilevale.Data.Tables;
+using Tilevale.Decor;
+using Tilevale.DevTools;
+using Tilevale.Engine;
+using Tilevale.Flow;
+using Tilevale.Framework.Orvane.Download;
+using Tilevale.Framework.Orvane.NativeSDK;
+using Tilevale.Framework.TrackEvents;
+using Tilevale.Online;
+using Tilevale.Platform;
+using Tilevale.Races;
+using Tilevale.UI;
+
+namespace Tilevale.Framework;
+
+/// <summary>
+/// The one reset point of the process-wide state of the game and the engine. Tests run it before and after
+/// anything that touches global state (the shared test fixture does), so every test starts from the state of
+/// a fresh process. A class that adds a mutable static restores it here (directly, or through an internal
+/// <c>ResetForTests</c> of its own called from here); a reflection test fails for any mutable static that
+/// this leaves changed, unless the test lists it as kept on purpose (caches of files that are the same for
+/// every test, locks, counters that only grow).
+/// </summary>
+internal static class GlobalState
+{
+    internal static void ResetForTests()
+    {
+        EngineState.ResetForTests();
+
+        // Start-up and the registries built on it.
+        GameStart.ResetForTests();
+        LogicMng.ResetForTests();
+        OrvLogicManager.ResetForTests();
+        UserTypeLogic.Instance = new UserTypeLogic();
+        OrvEventManager.ResetForTests();
+        TrackEventMng.Instance.RemoveAllEventListener();
+        TrackHelper.ResetForTests();
+        OrvTimer.manager = null;
+        MainThreadHandler.ResetForTests();
+        AudioMng.ResetForTests();
+        OrvResManager.ResetForTests();
+
+        // Settings, clocks and platform seams.
+        AppConfig.debugMode = false;
+        AppConfig.TAIsLog = true;
+        DeploymentSettings.ResetForTests();
+        DataFolder.Override(null);
+        DateTimeUtil.ResetForTests();
+        Util.ResetForTests();
+        NativePlatform.UseDesktop();
+        SystemUptime.Source = null;
+        NetworkTime.ResetForTests();
+        NTPLocalTime.ResetForTests();
+        OrvDownloadManager.ResetForTests();
+        CloudRemoteConfig.ResetForTests();
+        GameConfig.ResetForTests();
+
+        // Saved records and tables.
+        DataMng.ForgetInstance();
+        StorageHelp.ResetForTests();
+        Storage.ResetForTests();
+        SaveClock.Source = null!;
+        PlayerData.curVersion = 0;
+        OtherData.curVersion = 0;
+        StatData.curVersion = 0;
+        Leaderboards.RankData.curVersion = 0;
+        CarRaceData.curVersion = 0;
+        GameTable.ResetForTests();
+        TableSources.Reset();
+        FirebaseSDK.ResetForTests();
+        TrackMng.ResetForTests();
+        AdMng.ResetForTests();
+        GPUMP.ResetForTests();
+        CrossPromotion.ResetForTests();
+        RoomBundleManager.ResetForTests();
+        CardBundleManager.ResetForTests();
+        RoomPool.ResetForTests();
+        RoomPhotoManager.ResetForTests();
+        DebugConsole.ResetForTests();
+
+        // The interface.
+        UIServices.Reset();
+        UIFramework.ResetForTests();
+        UIScreenRegistry.ResetForTests();
+        UIManager.ResetForTests();
+        FlyCashUI.CurDisplayCash = 0;
+        FlyStarUI.CurDisplayStar = 0;
+        BottomPagesView.initIndex = 0;
+        TMPLink.OpenBrowser = DesktopStorePages.LaunchBrowser;
+    }
+}

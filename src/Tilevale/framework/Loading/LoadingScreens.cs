@@ -1,0 +1,9 @@
+using Tilevale.UI;
+
+namespace Tilevale.Framework.Loading;
+
+/// <summary>The start-up's screens: the loading screen.</summary>
+public static class LoadingScreens
+{
+    public static void Register(UIScreenRegistry registry) => registry.Register(UIName.LoadingUI, LoadingUI.Build);
+}

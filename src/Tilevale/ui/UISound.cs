@@ -1,0 +1,38 @@
+using Tilevale.Engine;
+using Tilevale.Framework;
+
+namespace Tilevale.UI;
+
+/// <summary>Interface sounds with the per-name exclusive time: a sound does not start again within it.</summary>
+public interface IUISoundOutput
+{
+    void Play(string soundName);
+}
+
+public static class UISound
+{
+    private static readonly Dictionary<string, double> s_lastPlay = new(StringComparer.Ordinal);
+
+    /// <summary>Where sounds go once they pass the throttle: the game's audio manager.</summary>
+    public static IUISoundOutput Output { get; set; } = new AudioMngOutput();
+
+    /// <summary>Plays <paramref name="soundName"/> unless the same name started less than
+    /// <paramref name="exclusiveTime"/> real seconds ago.</summary>
+    public static void PlaySound(string soundName, float exclusiveTime = 0.02f)
+    {
+        if (string.IsNullOrEmpty(soundName)) return;
+        double now = EngineLoop.Current?.Time.RealtimeSinceStartup ?? 0;
+        if (s_lastPlay.TryGetValue(soundName, out var last) && now >= last && now - last < exclusiveTime) return;
+        s_lastPlay[soundName] = now;
+        Output.Play(soundName);
+    }
+
+    /// <summary>Forgets the last play times (a new engine loop restarts its clock).</summary>
+    public static void ResetThrottle() => s_lastPlay.Clear();
+
+    /// <summary>Plays through <see cref="AudioMng"/> (which keeps its own, equal throttle).</summary>
+    public sealed class AudioMngOutput : IUISoundOutput
+    {
+        public void Play(string soundName) => _ = AudioMng.Instance.PlaySound(soundName, 0.02f);
+    }
+}
