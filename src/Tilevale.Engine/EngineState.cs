@@ -19,5 +19,6 @@ public static class EngineState
         ScreenRegistry.ResetForTests();
         AppLifecycle.Reset();
         Capture.Service = null;
+        Audio.AudioSystem.Current = new Audio.SilentAudioBackend();
     }
 }

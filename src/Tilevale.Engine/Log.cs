@@ -98,7 +98,11 @@ public static class Log
 
     internal static void ResetForTests()
     {
-        lock (s_gate) s_sinks = [s_console];
+        lock (s_gate)
+        {
+            s_sinks = [s_console];
+            s_failedSinks.Clear();
+        }
         ConsoleEnabled = true;
 #if DEBUG
         VerboseEnabled = true;

@@ -56,6 +56,8 @@ internal static class GlobalState
         NTPLocalTime.ResetForTests();
         OrvDownloadManager.ResetForTests();
         CloudRemoteConfig.ResetForTests();
+        LocalizationUtil.Source = new InMemoryLocalization();
+        GameServerEnvironment.Current = new DeploymentServerEnvironment();
         GameConfig.ResetForTests();
 
         // Saved records and tables.
@@ -90,5 +92,7 @@ internal static class GlobalState
         FlyStarUI.CurDisplayStar = 0;
         BottomPagesView.initIndex = 0;
         TMPLink.OpenBrowser = DesktopStorePages.LaunchBrowser;
+        CollectAnimation.collects.Clear();
+        CollectAnimation.reward = new CollectStrategy();
     }
 }

@@ -11,7 +11,7 @@ namespace Tilevale.Tests.AppShell;
 public sealed class StandInScreenTests : IDisposable
 {
     private readonly SaveDataFixture _save = new();
-    private readonly UITestEnv _env = new();
+    private readonly UITestEnv _env = new(ownState: false);
 
     public StandInScreenTests() => FlowScreens.Register(_env.Registry);
 

@@ -20,7 +20,6 @@ public sealed class StartUpEnv : IDisposable
 {
     private readonly SaveDataFixture _save = new();
     private readonly TableTestKit _tables = new();
-    private readonly double _timeout = GameStart.StartupTimeoutSeconds;
     private readonly Dictionary<string, string> _tableTexts = TableTestKit.ShippedPlainTexts();
     private readonly string[] _busEvents =
     [
@@ -40,11 +39,9 @@ public sealed class StartUpEnv : IDisposable
 
     public StartUpEnv()
     {
-        Log.ConsoleEnabled = false;
         _sink = (_, line) => { lock (LogLines) LogLines.Add(Log.StripTags(line)); };
         Log.AddSink(_sink);
         _tables.Serve(_tableTexts);
-        ResetStatics();
     }
 
     public string DataDir => _save.Dir;
@@ -56,6 +53,8 @@ public sealed class StartUpEnv : IDisposable
         _tables.Serve(_tableTexts);
     }
 
+    /// <summary>What a new process start finds: the start-up state and both buses empty. The logic registry and
+    /// the saved records are the ones of the same run (kept, as across a restart); the fixture resets everything.</summary>
     private static void ResetStatics()
     {
         GameStart.IsStarted = false;
@@ -64,8 +63,6 @@ public sealed class StartUpEnv : IDisposable
         GameStart.instance = null;
         OrvEventManager.Instance.UnRegisterAllEventMessage();
         TrackEventMng.Instance.RemoveAllEventListener();
-        UIServices.Reset();
-        UIScreenRegistry.Shared.InstallInto(OrvResManager.Instance.Store);
     }
 
     /// <summary>Builds the first scene in a new headless loop (a new process start); records from the same folder.</summary>
@@ -119,12 +116,7 @@ public sealed class StartUpEnv : IDisposable
     public void Dispose()
     {
         EndHost();
-        GameStart.StartupTimeoutSeconds = _timeout;
-        ResetStatics();
-        UIServices.Reset();
-        Log.RemoveSink(_sink);
         _tables.Dispose();
         _save.Dispose();
-        Log.ConsoleEnabled = true;
     }
 }

@@ -4,6 +4,7 @@ using Tilevale.Data;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Tests.Framework;
+using Tilevale.Tests.GlobalState;
 
 namespace Tilevale.Tests.Data;
 
@@ -13,8 +14,8 @@ namespace Tilevale.Tests.Data;
 /// </summary>
 public sealed class SaveDataFixture : IDisposable
 {
+    private readonly GlobalStateFixture _state = new();
     private readonly TestSettings _settings = new();
-    private readonly Func<DateTime> _previousClock = SaveClock.Source;
     public readonly string Dir = Path.Combine(Path.GetTempPath(), "tilevale-save-" + Guid.NewGuid().ToString("N"));
     public readonly List<TrackEvent> Events = new();
     public DateTime Now = new(2024, 3, 10, 12, 0, 0, DateTimeKind.Local);
@@ -32,20 +33,14 @@ public sealed class SaveDataFixture : IDisposable
         StorageHelp.StorageKey = TestSettings.StorageKey;
         SaveClock.Source = () => Now;
         foreach (var t in WatchedTypes) TrackEventMng.Instance.AddEventListener(t, Events.Add);
-        ResetOutsideRecords();
-        DataMng.ForgetInstance();
     }
 
     public DataMng Data => DataMng.Instance;
 
+    /// <summary>A new process start on the same folder: the registry and the records kept outside it are forgotten.</summary>
     public void NewSession()
     {
         DataMng.ForgetInstance();
-        ResetOutsideRecords();
-    }
-
-    private static void ResetOutsideRecords()
-    {
         FirebaseSDK.Instance.LocalData = new FirebaseSDK.FirebaseLocalData();
         CloudRemoteConfig.LocalData = new CloudRemoteConfigLocalData();
         UserTypeLogic.Instance = new UserTypeLogic();
@@ -57,13 +52,8 @@ public sealed class SaveDataFixture : IDisposable
 
     public void Dispose()
     {
-        TrackEventMng.Instance.RemoveAllEventListener();
-        DataMng.ForgetInstance();
-        ResetOutsideRecords();
-        SaveClock.Source = _previousClock;
-        StorageHelp.StorageKey = null!;
-        DataFolder.Override(null);
         _settings.Dispose();
+        _state.Dispose();
         try { Directory.Delete(Dir, true); } catch (IOException) { }
     }
 }

@@ -4,6 +4,7 @@ using Tilevale.Engine.Assets;
 using Tilevale.Engine.Scene;
 using Tilevale.Engine.Testing;
 using Tilevale.Framework;
+using Tilevale.Tests.GlobalState;
 using Tilevale.UI;
 
 namespace Tilevale.Tests.UI;
@@ -38,7 +39,7 @@ public static class TestAnimators
 /// <summary>A headless loop with a screen stack and its own screen registry; restores every static it touches.</summary>
 public sealed class UITestEnv : IDisposable
 {
-    public readonly HeadlessHost Host = new();
+    public readonly HeadlessHost Host;
     public readonly UIScreenRegistry Registry = new();
     public readonly UIManager Manager;
     public readonly List<string> Sounds = new();
@@ -51,16 +52,15 @@ public sealed class UITestEnv : IDisposable
     }
 
     public readonly AssetStore Store = new();
-    private readonly AssetStore _previousStore;
+    private readonly GlobalStateFixture? _state;
 
-    public UITestEnv(bool registerStock = false)
+    /// <param name="registerStock">Registers the interface framework's own screens.</param>
+    /// <param name="ownState">Resets the global state here (false when an outer fixture, such as the saved
+    /// records', has done so already and resets it at its own end).</param>
+    public UITestEnv(bool registerStock = false, bool ownState = true)
     {
-        _previousStore = OrvResManager.Instance.Store;
-        Log.ConsoleEnabled = false;
-        UIServices.Reset();
-        OrvEventManager.Instance.UnRegisterAllEventMessage();
-        FlyCashUI.CurDisplayCash = 0;
-        FlyStarUI.CurDisplayStar = 0;
+        if (ownState) _state = new GlobalStateFixture();
+        Host = new HeadlessHost();
         if (registerStock) StockScreens.Register(Registry);
         OrvResManager.Instance.Store = Store;
         Registry.InstallInto(Store);
@@ -97,9 +97,7 @@ public sealed class UITestEnv : IDisposable
     {
         foreach (var (n, h) in _handlers) OrvEventManager.Instance.UnRegisterEventMessage(n, h);
         Manager.Node.Destroy();
-        UIServices.Reset();
-        OrvResManager.Instance.Store = _previousStore;
         Host.Dispose();
-        Log.ConsoleEnabled = true;
+        _state?.Dispose();
     }
 }
