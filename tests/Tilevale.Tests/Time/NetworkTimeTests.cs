@@ -52,6 +52,20 @@ public sealed class NetworkTimeTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_stray_short_datagram_on_the_servers_port_is_ignored_and_the_server_goes_on()
+    {
+        // Such a datagram (a late short answer meant for a closed client whose port this server now has) used
+        // to throw on the server's own thread, which ended the whole test host in the middle of the run.
+        _server.Answer = req => SntpResponder.Reply(req, Seconds2024);
+        using (var stray = new UdpClient())
+            stray.Send(new byte[40], 40, new IPEndPoint(IPAddress.Loopback, _server.Port));
+        long result = Query(out var log);
+        using (log) Assert.Equal(1_704_067_200L, result);
+        Assert.Null(_server.Failure);
+        Assert.Equal(1, _server.Requests);
+    }
+
     public static TheoryData<string, Func<byte[], byte[]?>> BadAnswers => new()
     {
         { "short", req => SntpResponder.Reply(req, Seconds2024)[..40] },
@@ -130,7 +144,9 @@ public sealed class NetworkTimeTests : IDisposable
                 try
                 {
                     var from = new IPEndPoint(IPAddress.IPv6Any, 0);
-                    var req = udp.Receive(ref from);
+                    byte[] req;
+                    do req = udp.Receive(ref from); // a stray datagram on a reused port is not the request
+                    while (req.Length < SntpResponder.RequestSize);
                     var reply = SntpResponder.Reply(req, Seconds2024);
                     udp.Send(reply, reply.Length, from);
                 }

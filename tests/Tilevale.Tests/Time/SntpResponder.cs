@@ -16,6 +16,9 @@ public sealed class SntpResponder : IDisposable
 
     public int Requests;
 
+    /// <summary>The size of a client request.</summary>
+    public const int RequestSize = 48;
+
     /// <summary>The first exception an answer threw (kept, not thrown on the server's thread).</summary>
     public Exception? Failure;
 
@@ -38,6 +41,10 @@ public sealed class SntpResponder : IDisposable
             {
                 var from = new IPEndPoint(IPAddress.Any, 0);
                 byte[] request = _udp.Receive(ref from);
+                // A loopback port is reused soon after it is closed: a late datagram meant for an earlier
+                // test's client (another test assembly's, or a short answer of this one's) can land here.
+                // Anything shorter than a request is not one and gets no answer.
+                if (request.Length < RequestSize) continue;
                 Interlocked.Increment(ref Requests);
                 var reply = Answer(request);
                 if (reply != null) _udp.Send(reply, reply.Length, from);
