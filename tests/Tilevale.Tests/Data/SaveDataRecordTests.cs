@@ -232,6 +232,43 @@ public sealed class SaveDataRecordTests : IDisposable
         Assert.False(r.updateDirty);
         Assert.Equal(Tilevale.Leaderboards.RankType.Rank, _f.Data.LeagueRankData.Type);
     }
+
+    [Fact]
+    public void PiggyBankAndGoldenTileRecordsAskTheirLogicObjects()
+    {
+        var piggy = new RecordingPiggyBank { Once = 30, Max = 70 };
+        LogicMng.Instance.PiggyBankLogic = piggy;
+        P.addBankCash();
+        P.addBankCash();
+        Assert.Equal(60, P.BankCash);
+        P.addBankCash(); // capped at the tier's maximum
+        Assert.Equal(70, P.BankCash);
+        Assert.True(P.checkBankCashIsFull());
+        P.getBankCash(1);
+        Assert.Equal((0, 1), (P.BankCash, piggy.Reselected));
+
+        var golden = new RecordingGoldenLogic();
+        LogicMng.Instance.GoldenLogic = golden;
+        var g = _f.Data.OtherData.goldenData;
+        g.nextTimes = g.times + 1;
+        g.initSetActivityTimes();
+        g.initSetActivityTimes(); // the same period: nothing to reload
+        Assert.Equal(1, golden.Reloads);
+    }
+
+    private sealed class RecordingPiggyBank : Tilevale.Shop.PiggyBankLogic
+    {
+        public int Once, Max, Reselected;
+        public override int GetOnceCash() => Once;
+        public override int GetMaxCash() => Max;
+        public override void InitData() => Reselected++;
+    }
+
+    private sealed class RecordingGoldenLogic : Tilevale.Events.GoldenLogic
+    {
+        public int Reloads;
+        public override void initRewardGroupData() => Reloads++;
+    }
 }
 
 /// <summary>The card album's logic, recording the packs the player record grants.</summary>
