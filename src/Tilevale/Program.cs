@@ -62,8 +62,9 @@ public static class Program
         ScreenRegistry.DefaultScreen = GameScreenName;
         DevTools.ArtGallery.Register();
         using var game = new DesktopGame(options);
-        // Focus and quit from the window reach the scene (the start-up object among its listeners).
+        // Focus, pause and quit from the window reach the scene (the start-up object and the trusted clock among its listeners).
         AppLifecycle.FocusChanged += game.Loop.NotifyFocus;
+        AppLifecycle.PauseChanged += game.Loop.NotifyPause;
         AppLifecycle.Quitting += game.Loop.NotifyQuit;
         game.Run();
         if (game.ExitCode != 0) return game.ExitCode;
