@@ -35,6 +35,12 @@ public static class Program
             return 2;
         }
         DataFolder.Override(options.DataDir);
+        string art = ArtFolder.Find();
+        if (!ArtFolder.HasArt(art))
+        {
+            Console.Error.WriteLine("Tilevale cannot start: the art folder " + art + " is missing or empty (atlases, fonts, sounds).");
+            return 3;
+        }
         Util.SetInvariantCulture();
         Tilevale.UI.UIFramework.Install();
         return headless ? RunHeadless(options) : RunWindow(options);
@@ -89,6 +95,11 @@ public static class Program
             SynchronizationContext.SetSynchronizationContext(previous);
         }
         Console.WriteLine(GameStart.IsStarted ? "started" : "not started: " + (start.FailureMessage ?? "still at " + start.CurrentStep));
+        if (start.CannotKeepProgress)
+        {
+            Console.WriteLine("progress cannot be kept: the data folder " + DataFolder.Path + " cannot be written");
+            return 4;
+        }
         return GameStart.IsStarted ? 0 : 1;
     }
 

@@ -6,13 +6,15 @@ namespace Tilevale.Framework;
 /// <summary>
 /// Values that differ per deployment: cipher keys and IV, server and content addresses, the store build.
 /// Read once from a JSON file at start-up: the file named by the environment variable
-/// <see cref="EnvironmentVariable"/>, else the development file shipped beside the game.
+/// <see cref="EnvironmentVariable"/>, else the deployment file a publish put beside the game
+/// (<see cref="DeploymentFile"/>), else the development file shipped beside the game.
 /// None of these values is ever logged.
 /// </summary>
 public sealed class DeploymentSettings
 {
     public const string EnvironmentVariable = "TILEVALE_SETTINGS";
     public const string DevelopmentFile = "settings/development.json";
+    public const string DeploymentFile = "settings/deployment.json";
 
     [JsonProperty("storageKey")] public string StorageKey { get; set; } = "";
     [JsonProperty("networkKey")] public string NetworkKey { get; set; } = "";
@@ -56,7 +58,11 @@ public sealed class DeploymentSettings
     public static DeploymentSettings LoadDefault()
     {
         string? path = Environment.GetEnvironmentVariable(EnvironmentVariable);
-        if (string.IsNullOrEmpty(path)) path = Path.Combine(AppContext.BaseDirectory, DevelopmentFile);
+        if (string.IsNullOrEmpty(path))
+        {
+            path = Path.Combine(AppContext.BaseDirectory, DeploymentFile);
+            if (!File.Exists(path)) path = Path.Combine(AppContext.BaseDirectory, DevelopmentFile);
+        }
         return LoadFile(path);
     }
 
