@@ -123,6 +123,18 @@ public class TableLoaderTests
         Assert.Equal(1, t.GetAllElement()[0].Id);
     }
 
+    [Theory]
+    [InlineData("1\t1\t1\n2\t1\t37\n")]
+    [InlineData("1\t1\t1\n2\t1\t37")]
+    public void TheLastCellKeepsItsLastCharacterWithOrWithoutAFinalLineBreak(string rows)
+    {
+        using var kit = new TableTestKit();
+        var t = new TileTable("Tile");
+        t.CreateTableFromPlainText(TileHeader + rows);
+        Assert.Equal(37, t.GetAllElement()[^1].ColorId);
+        Assert.Equal(2, t.GetAllElement().Count);
+    }
+
     [Fact]
     public void MissingKeyWarnsOnceNamingTableAndKeyWhileHaveElementIsSilent()
     {
