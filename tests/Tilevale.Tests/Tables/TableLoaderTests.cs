@@ -28,12 +28,15 @@ public class TableLoaderTests
         Assert.Equal(SecurityUtil.CalcMD5(TileHeader + "1\t1\t2\n2\t5\t3"), t.MD5);
     }
 
-    [Fact]
-    public void TextWithoutFinalLineBreakLosesItsLastCharacter()
+    [Theory]
+    [InlineData("1\t2\t34")]
+    [InlineData("1\t2\t34\n")]
+    public void TheLastCellKeepsItsLastCharacterWithOrWithoutAFinalLineBreak(string rows)
     {
         using var kit = new TableTestKit();
-        var t = Load(new TileTable("Tile"), TileHeader + "1\t2\t34");
-        Assert.Equal(3, t.GetElement(1)!.ColorId);
+        var t = Load(new TileTable("Tile"), TileHeader + rows);
+        Assert.Equal(34, t.GetElement(1)!.ColorId);
+        Assert.Single(t.GetAllElement());
     }
 
     [Fact]
@@ -121,18 +124,6 @@ public class TableLoaderTests
         t.CreateTableFromPlainText(TileHeader + "1\t1\t1\n2\t1\t1\n");
         Assert.NotSame(list, t.GetAllElement());
         Assert.Equal(1, t.GetAllElement()[0].Id);
-    }
-
-    [Theory]
-    [InlineData("1\t1\t1\n2\t1\t37\n")]
-    [InlineData("1\t1\t1\n2\t1\t37")]
-    public void TheLastCellKeepsItsLastCharacterWithOrWithoutAFinalLineBreak(string rows)
-    {
-        using var kit = new TableTestKit();
-        var t = new TileTable("Tile");
-        t.CreateTableFromPlainText(TileHeader + rows);
-        Assert.Equal(37, t.GetAllElement()[^1].ColorId);
-        Assert.Equal(2, t.GetAllElement().Count);
     }
 
     [Fact]
