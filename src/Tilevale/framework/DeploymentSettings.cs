@@ -94,6 +94,18 @@ public sealed class DeploymentSettings
         // The IV shared with the game server and the packed files is 16 ASCII digits.
         if (!CipherIv.All(char.IsAsciiDigit))
             throw new InvalidDataException($"deployment setting {nameof(CipherIv)} must be 16 ASCII digits");
+        // Only web addresses: the server scheme and the content roots are http or https.
+        if (ServerScheme is not ("http" or "https"))
+            throw new InvalidDataException($"deployment setting {nameof(ServerScheme)} must be \"http\" or \"https\"");
+        CheckWebRoot(nameof(BundleRootRelease), BundleRootRelease);
+        CheckWebRoot(nameof(BundleRootDebug), BundleRootDebug);
+    }
+
+    private static void CheckWebRoot(string name, string value)
+    {
+        if (value.Length == 0) return;
+        if (!Uri.TryCreate(value, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps))
+            throw new InvalidDataException($"deployment setting {name} must be an http or https address");
     }
 
     private static void CheckKey(string name, string value, int length)
