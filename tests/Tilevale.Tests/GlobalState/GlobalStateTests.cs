@@ -28,6 +28,9 @@ public sealed class GlobalStateTests
         ["Tilevale.Engine.Assets.Fonts.ArtRoots"] = "where the fonts are looked for: the art folder of this checkout",
         ["Tilevale.Engine.Gallery.EngineSprites.s_atlas"] = "the engine's drawn sprites, made once, never changed",
         ["Tilevale.Engine.Scene.Node.s_transformVersion"] = "a version stamp that only grows: cached transforms compare against it, so it must never go back",
+        ["Tilevale.Data.Tables.TableSchema.Cache"] = TypeFacts,
+        ["Tilevale.Engine.Scene.Component.s_overrides"] = TypeFacts,
+        ["Tilevale.Engine.Scene.Instantiator.s_fields"] = TypeFacts,
         ["Tilevale.Framework.OrvResManager.ResList"] = "assets loaded from the art folder, the same for every test",
         ["Tilevale.Framework.OrvResManager.atlasDic"] = "atlases loaded from the art folder, the same for every test",
         ["Tilevale.Framework.OrvResManager.SpriteList"] = "sprites loaded from the art folder, the same for every test",
@@ -52,6 +55,9 @@ public sealed class GlobalStateTests
         ["Tilevale.Engine.Assets.ContentBundle.ComponentFactories"] = FixedTable,
     };
 
+    /// <summary>What reflection found out about a type (its columns, overrides, fields): the same for every test.</summary>
+    private const string TypeFacts = "facts about types found by reflection, the same for every test";
+
     /// <summary>A table of fixed values held in a collection type: filled by its initialiser and only read after.</summary>
     private const string FixedTable = "a fixed table: filled by its initialiser, only read after";
 
@@ -63,9 +69,29 @@ public sealed class GlobalStateTests
     [Fact]
     public void TheResetPointRestoresEveryMutableStaticOfTheGameAndTheEngine()
     {
-        var missed = StaticScan.Unrestored(Checked(), Tilevale.Framework.GlobalState.ResetForTests);
+        var (missed, unchecked_) = StaticScan.Check(Checked(), Tilevale.Framework.GlobalState.ResetForTests);
         Assert.True(missed.Count == 0,
             "not restored by GlobalState.ResetForTests (restore them there, or list them in Kept with a reason):\n" + string.Join("\n", missed));
+        Assert.True(unchecked_.Count == 0, "the check could not change these, so could not check them:\n" + string.Join("\n", unchecked_));
+    }
+
+    /// <summary>Readonly statics holding a mutable object of the game's or the engine's own types, with what
+    /// restores the object's state or why it is shared. The check cannot swap such an object itself.</summary>
+    public static readonly Dictionary<string, string> SharedObjects = new(StringComparer.Ordinal)
+    {
+        ["Tilevale.Platform.FirebaseSDK.Holder.Value"] = "FirebaseSDK.ResetForTests puts a fresh local record in",
+        ["Tilevale.Framework.AppConfig.VersionConfig"] = "fixed version settings, only read",
+        ["Tilevale.Framework.GameConfig.LevelDiffAutoAdaptor"] = "fixed difficulty settings, only read",
+        ["Tilevale.Framework.GameConfig.SkyRaceActivity.StartReward"] = "a fixed reward, only read",
+        ["Tilevale.Framework.GameConfig.SunRushActivity.StartReward"] = "a fixed reward, only read",
+        ["Tilevale.Engine.Animation.Routine.Finished"] = "a routine that has finished, used as a marker",
+    };
+
+    [Fact]
+    public void EveryReadonlyStaticHoldingAMutableObjectIsAccountedFor()
+    {
+        var found = StaticScan.SharedObjects(Assemblies.SelectMany(a => a.GetTypes()), Assemblies).Select(StaticScan.Name).Order(StringComparer.Ordinal);
+        Assert.Equal(SharedObjects.Keys.Order(StringComparer.Ordinal), found);
     }
 
     [Fact]

@@ -22,6 +22,16 @@ public static class StaticScan
     private static string PropertyName(string field) =>
         field.StartsWith('<') && field.Contains(">k__BackingField", StringComparison.Ordinal) ? field[1..field.IndexOf('>')] : field;
 
+    /// <summary>Readonly static fields holding an object of one of <paramref name="own"/>'s types that has writable
+    /// fields: the check cannot swap them, so each must be accounted for by name.</summary>
+    public static IEnumerable<FieldInfo> SharedObjects(IEnumerable<Type> types, IReadOnlyCollection<Assembly> own) =>
+        types.Where(t => !t.IsGenericTypeDefinition && !IsGenerated(t))
+            .SelectMany(t => t.GetFields(Statics))
+            .Where(f => f.IsInitOnly && !IsGenerated(f) && !f.FieldType.IsValueType && !f.FieldType.IsArray
+                        && !typeof(Delegate).IsAssignableFrom(f.FieldType) && !IsMutableCollection(f.FieldType)
+                        && own.Contains(f.FieldType.Assembly)
+                        && f.FieldType.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Any(x => !x.IsInitOnly));
+
     public static IEnumerable<FieldInfo> MutableStatics(IEnumerable<Type> types) =>
         types.Where(t => !t.IsGenericTypeDefinition && !IsGenerated(t))
             .SelectMany(t => t.GetFields(Statics))
@@ -41,19 +51,19 @@ public static class StaticScan
             .Select(i => i.GetMethod("Add")).FirstOrDefault();
 
     /// <summary>Fields of <paramref name="fields"/> that <paramref name="reset"/> does not bring back.</summary>
-    public static List<string> Unrestored(IEnumerable<FieldInfo> fields, Action reset)
+    public static List<string> Unrestored(IEnumerable<FieldInfo> fields, Action reset) => Check(fields, reset).Missed;
+
+    /// <summary>The fields that <paramref name="reset"/> does not bring back, and those the check could not change
+    /// (so could not check).</summary>
+    public static (List<string> Missed, List<string> Unchecked) Check(IEnumerable<FieldInfo> fields, Action reset)
     {
         var list = fields.ToList();
         reset();
         var before = list.ToDictionary(f => f, f => Snapshot(f.GetValue(null)));
-        var skipped = new List<string>();
-        foreach (var f in list)
-        {
-            if (!Dirty(f)) skipped.Add(Name(f) + " (could not be changed by the test)");
-        }
+        var skipped = list.Where(f => !Dirty(f)).Select(Name).ToList();
         reset();
         var bad = list.Where(f => !Same(before[f], Snapshot(f.GetValue(null)))).Select(Name).ToList();
-        return bad;
+        return (bad, skipped);
     }
 
     private sealed record Shot(Type? Type, object? Value, object?[]? Items);
@@ -113,6 +123,7 @@ public static class StaticScan
         var u = Nullable.GetUnderlyingType(t);
         if (u != null) return current == null ? Other(u, null) : (true, null);
         if (t == typeof(bool)) return (true, !(bool)(current ?? false));
+        if (t == typeof(Type)) return (true, (Type?)current == typeof(StaticScan) ? typeof(Probe) : typeof(StaticScan));
         if (t == typeof(string)) return (true, (current as string ?? "") + "~changed");
         if (t.IsEnum)
         {
@@ -156,4 +167,6 @@ public static class StaticScan
         Expression body = invoke.ReturnType == typeof(void) ? Expression.Empty() : Expression.Default(invoke.ReturnType);
         return Expression.Lambda(t, body, ps).Compile();
     }
+
+    private sealed class Probe;
 }
