@@ -129,6 +129,9 @@ public class BoardPickBenchmarks : BoardBenchBase
     public void NewBoard()
     {
         Board.Clear();
+        // Flights of the last round end, as they would in play, so the engine runs only this round's tweens.
+        Tilevale.Engine.Animation.Tweens.KillAll();
+        Host.Step();
         Board.Begin(_data);
         _free.Clear();
         foreach (var t in Board.AllMatchTiles)
