@@ -10,4 +10,7 @@ public class SunRushLogic
     public void Init()
     {
     }
+
+    /// <summary>True while the sun rush runs (status Go); the event is not built yet, so never.</summary>
+    public bool IsActivityGo() => false;
 }

@@ -1,0 +1,54 @@
+using Microsoft.Xna.Framework;
+using Tilevale.Engine.Assets;
+using Tilevale.Framework;
+
+namespace Tilevale.Board;
+
+/// <summary>
+/// The board's shared tile constants and sprites (atlas "tiles": faces "tile_00".., plates, shadow, golden
+/// flag and faces, collect faces). Sprites load on first use; headless runs without the atlas get none.
+/// </summary>
+public sealed class MonoUtils
+{
+    /// <summary>Tile width and height in board units.</summary>
+    public static readonly Vector2 TileSize = new(132, 130);
+    /// <summary>Fan offset per stack position.</summary>
+    public const float DisCard = 10f;
+    public const int goldenType = 256;
+    public const int goldenStepMax = 4;
+    public const int collectType = 257;
+    /// <summary>Number of tile faces ("tile_00" to "tile_44"): a tile type must be below it unless golden or collect.</summary>
+    public const int CardTypeCount = 45;
+
+    // Made once, by whichever thread asks first (parallel headless boards share it).
+    private static readonly Lazy<MonoUtils> _instance = new(() => new MonoUtils(), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>The one set of tile sprites of the running game.</summary>
+    public static MonoUtils instance => _instance.Value;
+
+    public readonly Sprite? normalBg, sunBg, shadow, sunSprite, goldenFlag, goldenMask, collectCoffeeSprite, collectCakeSprite;
+    public readonly Sprite?[] CardTypes = new Sprite?[CardTypeCount];
+
+    private MonoUtils()
+    {
+        // Straight from the asset store, whose caches are locked: boards may be built on several threads.
+        // Before the game has pointed the store at the art (tools, headless checks) the art folder is found directly.
+        var store = OrvResManager.Instance.Store;
+        if (store.Root == null) store = new AssetStore(ArtFolder.Find());
+        var atlas = store.LoadAtlas("tiles");
+        if (atlas == null) Tilevale.Engine.Log.Error("<color=red>MonoUtils-->Init</color> no tile atlas \"tiles\": tiles show no pictures");
+        Sprite? Get(string name) => atlas?.GetSprite(name);
+        for (int i = 0; i < CardTypeCount; i++) CardTypes[i] = Get("tile_" + i.ToString("00", System.Globalization.CultureInfo.InvariantCulture));
+        normalBg = Get("plate_normal");
+        sunBg = Get("plate_golden");
+        shadow = Get("tile_shadow");
+        sunSprite = Get("golden_face");
+        goldenFlag = Get("golden_flag");
+        goldenMask = Get("golden_mask");
+        collectCoffeeSprite = Get("collect_coffee");
+        collectCakeSprite = Get("collect_cake");
+    }
+
+    /// <summary>The collect tile's face: the coffee face in a coffee-time period, else the cake face.</summary>
+    public Sprite? getCollectSprite() => LogicMng.Instance.GoldenLogic.IsCoffeeTime() ? collectCoffeeSprite : collectCakeSprite;
+}
