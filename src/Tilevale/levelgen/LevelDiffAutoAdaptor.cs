@@ -66,7 +66,7 @@ public class LevelDiffAutoAdaptor
 
         int levelId = PlayerLevel;
         var d = Data;
-        var row = LevelRows.Get(levelId);
+        var row = LogicMng.Instance.ChapterLogic.GetLevelElement(levelId);
         bool changed = false;
 
         if (levelId != d.RegularCurLevelId)
@@ -133,7 +133,7 @@ public class LevelDiffAutoAdaptor
     {
         var d = Data;
         int levelId = PlayerLevel;
-        var row = LevelRows.Get(levelId);
+        var row = LogicMng.Instance.ChapterLogic.GetLevelElement(levelId);
         int diffMax = Math.Max(0, GameConfig.AutoAdjust.RegularDiffMax);
         int a = Math.Clamp(d.RegularDiff + d.RegularDiffChangeInLevel, 0, diffMax);
         float baseDiff = row?.DownTileDiff ?? 0f;

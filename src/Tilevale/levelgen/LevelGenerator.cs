@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Tilevale.Board;
 using Tilevale.Engine;
+using Tilevale.Framework;
 using SeededRandom = Tilevale.Framework.Random;
 
 namespace Tilevale.Levelgen;
@@ -70,6 +71,78 @@ public class LevelGenerator
         config.LayerMaxInterval = holder.LayerMaxInterval;
         return GenerateStepWith(levelStep, seed);
     }
+
+    /// <summary>Generates step 1 of the regular level as the chapter logic reads it.</summary>
+    public (string content, int seed) GenerateStep1(int levelId, int barMaxNum1, int seed1) =>
+        GenerateStep(ReadLevel(levelId).Step1, barMaxNum1, seed1);
+
+    /// <summary>Generates step 2 of the regular level as the chapter logic reads it.</summary>
+    public (string content, int seed) GenerateStep2(int levelId, int barMaxNum2, int seed2) =>
+        GenerateStep(ReadLevel(levelId).Step2, barMaxNum2, seed2);
+
+    /// <summary>Generates the one step of the daily level.</summary>
+    public (string content, int seed) GenerateDCStep(int levelId, int barMaxNum2, int seed2)
+    {
+        var data = LogicMng.Instance.DCLogic.GetMatchLevelData(levelId)
+                   ?? throw new ArgumentOutOfRangeException(nameof(levelId), levelId, "no daily level with this id");
+        return GenerateStep(data.Step1, barMaxNum2, seed2);
+    }
+
+    /// <summary>Both steps of the regular level from one reading; a level without a second step gives "" and −1 for it.</summary>
+    public (string content1, int seed1, string content2, int seed2) Generate(int levelId, int barMaxNum1, int seed1, int barMaxNum2, int seed2)
+    {
+        var data = ReadLevel(levelId);
+        var (c1, s1) = GenerateStep(data.Step1, barMaxNum1, seed1);
+        if (!data.Step2.HasContent) return (c1, s1, "", -1);
+        var (c2, s2) = GenerateStep(data.Step2, barMaxNum2, seed2);
+        return (c1, s1, c2, s2);
+    }
+
+    /// <summary>
+    /// <see cref="Generate"/>, and the texts are written into the level record of the chapter logic's lookup.
+    /// That record is refilled from the table at the lookup's next call, so callers keep the returned texts.
+    /// </summary>
+    public (string content1, int seed1, string content2, int seed2) GenerateAndFix(int levelId, int barMaxNum1, int seed1, int barMaxNum2, int seed2)
+    {
+        var result = Generate(levelId, barMaxNum1, seed1, barMaxNum2, seed2);
+        var row = LogicMng.Instance.ChapterLogic.GetLevelElement(levelId);
+        if (row != null)
+        {
+            row.Step1Content = result.content1;
+            row.Step2Content = result.content2;
+        }
+        return result;
+    }
+
+    /// <summary><see cref="GenerateAndFix(int,int,int,int,int)"/> with the holder's bar maximum for both steps.</summary>
+    public (string content1, int seed1, string content2, int seed2) GenerateAndFix(int levelId, int seed1, int seed2)
+    {
+        int bar = AIConfig.Instance.BarMaxNum;
+        return GenerateAndFix(levelId, bar, seed1, bar, seed2);
+    }
+
+    /// <summary>
+    /// Developer entry for level 1: step 1 as the table holds it and step 2 from the given text, both with
+    /// the bar maximum (also made the holder's) and the seed; the texts go into level 1's lookup record.
+    /// </summary>
+    public void GenerateByParam(string content, int barMaxNum, int seed)
+    {
+        AIConfig.Instance.BarMaxNum = barMaxNum;
+        var chapter = LogicMng.Instance.ChapterLogic;
+        var level = ReadLevel(1);
+        var step2 = new LevelStep();
+        step2.SetValue(content, 1, chapter);
+        var (c1, _) = GenerateStep(level.Step1, barMaxNum, seed);
+        var (c2, _) = GenerateStep(step2, barMaxNum, seed);
+        var row = chapter.GetLevelElement(1);
+        if (row == null) return;
+        row.Step1Content = c1;
+        row.Step2Content = c2;
+    }
+
+    private static MatchLevelData ReadLevel(int levelId) =>
+        LogicMng.Instance.ChapterLogic.GetMatchLevelData(levelId)
+        ?? throw new ArgumentOutOfRangeException(nameof(levelId), levelId, "no regular level with this id");
 
     /// <summary>As <see cref="GenerateStep"/> with the settings already in <see cref="config"/> (tools and workers).</summary>
     public (string content, int seed) GenerateStepWith(LevelStep levelStep, int seed)
