@@ -125,6 +125,19 @@ public class LevelDiffAutoAdaptor
         return config.Difficulty;
     }
 
+    /// <summary>
+    /// What a regular level start runs before it reads the level: unless the generator mode is on, the
+    /// adjustment, then (while the remote switch leaves tiles unfixed) the regeneration by seed. Returns the
+    /// live difficulty for the level-start report (0 when nothing was adjusted).
+    /// </summary>
+    public float OnRegularLevelStart(int levelId)
+    {
+        if (GameConfig.IsGeneratingLevel) return 0;
+        float difficulty = AdjustRegular();
+        if (!GameConfig.IsGameTileFixed) LevelBySeed.RegularFixBySeed(levelId);
+        return difficulty;
+    }
+
     /// <summary>diff + change, kept within 0 .. the largest offset.</summary>
     public int ChangeDiff(int diff, int change) => Math.Clamp(diff + change, 0, Math.Max(0, GameConfig.AutoAdjust.RegularDiffMax));
 

@@ -139,3 +139,34 @@ public class LevelBySeedTests
         Assert.Throws<FormatException>(() => LevelBySeed.ParseBarMaxNumSeedArrStr("6|1523,"));
     }
 }
+
+[Collection("Global state")]
+public class RegularLevelStartTests
+{
+    private const string A = "0^0^0^1&0^2^0^1&0^4^0^1&0^0^2^2&0^2^2^2&0^4^2^2|8^0^3%3%3^1";
+
+    [Theory]
+    [InlineData("{}", false, true)]                              // built in: tiles fixed
+    [InlineData("{\"IsGameTileFixed\": false}", false, false)]   // regenerated
+    [InlineData("{\"IsGameTileFixed\": false}", true, true)]     // generator mode: neither rule
+    public void The_start_adjusts_and_regenerates_only_when_allowed(string remote, bool generating, bool keepsText)
+    {
+        using var d = new DifficultyFixture();
+        using var t = new LevelTablesFixture();
+        t.Levels((1, A, "6|1523", "", ""));
+        using var r = RemoteValues.Use(remote);
+        d.PlayerLevel = 1;
+        GameConfig.IsGeneratingLevel = generating;
+        try
+        {
+            float live = d.Adaptor.OnRegularLevelStart(1);
+            Assert.Equal(keepsText, t.Row(1).Step1Content == A);
+            Assert.Equal(generating ? 0f : 0.7f, live);
+            Assert.Equal(!generating, d.Holder.IsAdjust);
+        }
+        finally
+        {
+            GameConfig.IsGeneratingLevel = false;
+        }
+    }
+}
