@@ -56,7 +56,13 @@ public sealed class AIConfig : Component
             lock (InstanceLock)
             {
                 if (!IsUsable(instance))
-                    instance = SceneSingletons.Find<AIConfig>() ?? SceneSingletons.Create<AIConfig>(ObjectName, keepAcrossLoads: false);
+                {
+                    // Only the loop running on this thread may receive the object: another thread's loop (a
+                    // parallel tool or test) would be changed under its own frame.
+                    instance = EngineDraw.OwnLoop() != null
+                        ? SceneSingletons.Find<AIConfig>() ?? SceneSingletons.Create<AIConfig>(ObjectName, keepAcrossLoads: false)
+                        : new Node(ObjectName).AddComponent<AIConfig>();
+                }
                 return instance!;
             }
         }
@@ -64,7 +70,7 @@ public sealed class AIConfig : Component
 
     // A detached holder (made without a running loop) has no scene to belong to; it stays in use while alive.
     private static bool IsUsable(AIConfig? c) =>
-        Component.IsAlive(c) && (c!.Node.Scene == null || SceneSingletons.IsLiveInCurrentScene(c));
+        Component.IsAlive(c) && (c!.Node.Scene == null || EngineDraw.OwnLoop() == null || SceneSingletons.IsLiveInCurrentScene(c));
 
     protected override void OnDestroy()
     {
@@ -74,9 +80,15 @@ public sealed class AIConfig : Component
         }
     }
 
-    /// <summary>Forgets the holder in use (tests); the next use finds or makes one afresh.</summary>
+    /// <summary>Destroys the holder in use (tests); the next use makes one afresh.</summary>
     internal static void ForgetInstance()
     {
-        lock (InstanceLock) instance = null;
+        AIConfig? old;
+        lock (InstanceLock)
+        {
+            old = instance;
+            instance = null;
+        }
+        if (Component.IsAlive(old)) old!.Node.Destroy();
     }
 }
