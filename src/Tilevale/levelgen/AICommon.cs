@@ -1,7 +1,7 @@
 namespace Tilevale.Levelgen;
 
 /// <summary>The solver's fixed numbers, shared with the generator and the down-tile rule.</summary>
-public static class AICommon
+public static partial class AICommon
 {
     /// <summary>Most tiles the solver's virtual bar may hold (also when the real bar has its extra slot).</summary>
     public const int MaxBarTileNum = 7;

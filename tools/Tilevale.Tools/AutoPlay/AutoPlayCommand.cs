@@ -36,6 +36,7 @@ public static class AutoPlayCommand
             return 2;
         }
 
+        AutoPlayRunner.Prepare();
         var settings = new AutoPlaySettings { ExpectedBarTileNum = options.Expected, NodeBudget = options.NodeBudget };
         var results = new AutoPlayResult?[levels.Count];
         int done = 0;
@@ -49,6 +50,7 @@ public static class AutoPlayCommand
             {
                 results[i] = r;
                 done++;
+                error.Write("\r" + new string(' ', 60) + "\r");
                 output.WriteLine(Line(r));
                 DrawProgress(error, done, levels.Count, clock.Elapsed);
             }
