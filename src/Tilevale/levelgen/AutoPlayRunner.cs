@@ -91,8 +91,7 @@ public static class AutoPlayRunner
             PKGameResult? outcome = null;
             var stat = new LevelStat();
             board.gameFinish = (r, _) => outcome ??= r;
-            board.gameRecordStep = _ => stat.RecordStep();
-            board.gameRecordSelect = (tile, _) => TileRules(board, stat, tile);
+            WirePickReports(board, stat);
             board.Begin(data);
             InstantPick.Settle(host.Loop.Tweens);
             stat.Begin(board);
@@ -112,7 +111,17 @@ public static class AutoPlayRunner
     /// <summary>Builds what the parallel plays share (the logic registry) on the calling thread.</summary>
     public static void Prepare() => _ = LogicMng.Instance;
 
-    // The rules the gameplay screen runs at every pick, while the tile is still on the board's lists.
+    /// <summary>
+    /// Sets the board's pick reports as the gameplay screen does: every pick is recorded in the statistics,
+    /// then the down-tile rule (stack tile) or the up-tile rule (board tile) runs while the tile is still on
+    /// the board's lists.
+    /// </summary>
+    public static void WirePickReports(BaseTileRegion board, LevelStat stat)
+    {
+        board.gameRecordStep = _ => stat.RecordStep();
+        board.gameRecordSelect = (tile, _) => TileRules(board, stat, tile);
+    }
+
     private static void TileRules(BaseTileRegion board, LevelStat stat, MatchTile tile)
     {
         if (board.DownTiles.Contains(tile)) new DownTileRule().Execute(tile, board, stat);
