@@ -170,3 +170,42 @@ public class RegularLevelStartTests
         }
     }
 }
+
+[Collection("Global state")]
+public class GeneratorByLevelTests
+{
+    private const string A = "0^0^0^1&0^2^0^1&0^4^0^1&0^0^2^2&0^2^2^2&0^4^2^2|8^0^3%3%3^1";
+
+    [Fact]
+    public void A_level_without_step_2_gives_an_empty_text_and_seed_minus_1()
+    {
+        using var t = new LevelTablesFixture();
+        t.Levels((1, A, "", "", ""));
+        var (c1, s1, c2, s2) = new LevelGenerator().Generate(1, 6, 5, 6, 7);
+        Assert.Equal((5, "", -1), (s1, c2, s2));
+        Assert.Equal(new LevelGenerator().GenerateStep1(1, 6, 5).content, c1);
+    }
+
+    [Fact]
+    public void GenerateAndFix_writes_the_texts_into_the_lookup_record_until_its_next_refill()
+    {
+        using var t = new LevelTablesFixture();
+        t.Levels((1, A, "", A, ""));
+        var chapter = LogicMng.Instance.ChapterLogic;
+        var (c1, _, c2, _) = new LevelGenerator().GenerateAndFix(1, 6, 3, 6, 4);
+        Assert.Equal((c1, c2), (chapter.levelElement!.Step1Content, chapter.levelElement.Step2Content));
+        Assert.Equal(A, chapter.GetLevelElement(1)!.Step1Content);
+        Assert.Equal(A, t.Row(1).Step1Content);
+    }
+
+    [Fact]
+    public void A_daily_level_is_read_as_one_step_with_its_time()
+    {
+        using var t = new LevelTablesFixture();
+        t.Daily((1, A, ""));
+        var d = LogicMng.Instance.DCLogic.GetMatchLevelData(1)!;
+        Assert.Equal((9, false, 120), (d.Step1.totalTileCount, d.Step2.HasContent, d.limitTime));
+        Assert.Null(LogicMng.Instance.DCLogic.GetMatchLevelData(2));
+        Assert.Equal(9, new LevelGenerator().GenerateDCStep(1, 6, 1).content.Split('&', '|', '%').Length);
+    }
+}

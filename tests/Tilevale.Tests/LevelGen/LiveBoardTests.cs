@@ -184,3 +184,71 @@ public class LiveBoardTests : IDisposable
         Assert.StartsWith("S1 total:18\tupTile:12(67%)\tdownTile:6(33%)\ttype:6\t", a!.Format("S1"));
     }
 }
+
+[Collection("Global state")]
+public class DownTileCostTests : IDisposable
+{
+    public DownTileCostTests() => AIConfig.ForgetInstance();
+
+    public void Dispose() => AIConfig.ForgetInstance();
+
+    [Fact]
+    public void A_pair_in_the_bar_costs_one_and_three_free_tiles_cost_three()
+    {
+        using var h = new BoardHarness();
+        // two A to pick, three free B, a stack [A, C] with a C on top and two more C
+        h.Begin("0^0^0^1&0^2^0^1&0^4^0^2&0^6^0^2&0^8^0^2&0^10^0^3&0^12^0^3|0^6^1%3^1");
+        Assert.True(InstantPick.Pick(h.At(0, 0)));
+        Assert.True(InstantPick.Pick(h.At(2, 0)));
+        var top = h.Board.DownTiles.Single(t => t.Layer == 1);
+        var step = new DownTileRuleStep(h.Board) { clickTile = top };
+        step.Prepare();
+        step.hiddenTiles = step.GetHiddenTiles();
+        int a = h.At(0, 6).Type, b = h.At(4, 0).Type;
+        Assert.Equal(0, step.CalcRemoveStepNumByType(a));   // need 0 → cost 1
+        Assert.Equal(2, step.CalcRemoveStepNumByType(b));   // need 2, three free → cost 3
+    }
+
+    [Fact]
+    public void The_last_tile_of_a_stack_and_an_already_shown_tile_run_no_selection()
+    {
+        using var h = new BoardHarness();
+        h.Begin("0^0^0^1&0^2^0^1|0^6^1^1&4^6^2%2%2^1");
+        AIConfig.Instance.IsAdjust = true;
+        AIConfig.Instance.Difficulty = 0;
+        var single = h.Board.DownTiles.Single(t => t.X == 0);
+        var step = new DownTileRuleStep(h.Board);
+        step.Execute(single, 0);
+        Assert.Null(step.nextTile);
+        var top = h.Board.DownTiles.Single(t => t.X == 4 && t.Layer == 2);
+        var middle = h.Board.DownTiles.Single(t => t.X == 4 && t.Layer == 1);
+        Assert.True(middle.hasShowType);
+        var step2 = new DownTileRuleStep(h.Board);
+        step2.Execute(top, 0);
+        Assert.Same(middle, step2.nextTile);
+        Assert.Empty(step2.hiddenTiles);   // stopped before the selection
+    }
+}
+
+public class AutoPlayerLineTests
+{
+    [Fact]
+    public void Batch_lines_carry_level_difficulty_and_both_settings()
+    {
+        string line = AIAutoPlayer.BatchLine(501, 0.6f, (true, 0f, 1.234f), (false, 0.425f, 0f));
+        Assert.Equal("AIAutoPlay level:501\tDifficulty:0.6\t5:1 burdenRatio: 1.23\t6:0 42% \t", line);
+        Assert.Equal("AIAutoPlay level:7\t6:1 burdenRatio: 1.5", AIAutoPlayer.PrintLine(7, 6, true, 0, 1.5f));
+        Assert.Equal("AIAutoPlay level:7\t6:0 50% ", AIAutoPlayer.PrintLine(7, 6, false, 0.5f, 0));
+    }
+
+    [Theory]
+    [InlineData(10, 60, 45, 10f / 60)]
+    [InlineData(70, 60, 45, 10f / 45)]
+    [InlineData(70, 60, 0, 70f / 60)]
+    public void The_finish_rate_follows_the_step_in_play(int taps, int step1, int step2, float rate)
+    {
+        var r1 = new AnalysisResult { totalNum = step1 };
+        var r2 = step2 == 0 ? null : new AnalysisResult { totalNum = step2 };
+        Assert.Equal(rate, AIAutoPlayer.FinishRateOf(taps, r1, r2));
+    }
+}
