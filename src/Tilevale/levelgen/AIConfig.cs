@@ -68,9 +68,8 @@ public sealed class AIConfig : Component
         }
     }
 
-    // A detached holder (made without a running loop) has no scene to belong to; it stays in use while alive.
-    private static bool IsUsable(AIConfig? c) =>
-        Component.IsAlive(c) && (c!.Node.Scene == null || EngineDraw.OwnLoop() == null || SceneSingletons.IsLiveInCurrentScene(c));
+    // The holder in use stays in use while its object lives, whichever thread asks (parallel plays share it).
+    private static bool IsUsable(AIConfig? c) => Component.IsAlive(c);
 
     protected override void OnDestroy()
     {

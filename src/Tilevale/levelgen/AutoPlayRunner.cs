@@ -108,8 +108,12 @@ public static class AutoPlayRunner
         }
     }
 
-    /// <summary>Builds what the parallel plays share (the logic registry) on the calling thread.</summary>
-    public static void Prepare() => _ = LogicMng.Instance;
+    /// <summary>Builds what the parallel plays share (the logic registry, the settings holder) on the calling thread.</summary>
+    public static void Prepare()
+    {
+        _ = LogicMng.Instance;
+        _ = AIConfig.Instance;
+    }
 
     /// <summary>
     /// Sets the board's pick reports as the gameplay screen does: every pick is recorded in the statistics,

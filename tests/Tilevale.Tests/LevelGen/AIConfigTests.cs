@@ -65,3 +65,32 @@ public class AIConfigTests
         }
     }
 }
+
+[Collection("Global state")]
+public class AIConfigSharingTests
+{
+    [Fact]
+    public void A_holder_made_on_one_thread_serves_every_thread()
+    {
+        AIConfig.ForgetInstance();
+        try
+        {
+            var first = AIConfig.Instance;
+            first.ExpectedBarTileNum = 5;
+            AIConfig? seen = null;
+            var worker = new Thread(() =>
+            {
+                using var host = new Tilevale.Engine.Testing.HeadlessHost();
+                seen = AIConfig.Instance;
+            });
+            worker.Start();
+            worker.Join();
+            Assert.Same(first, seen);
+            Assert.Equal(5, AIConfig.Instance.ExpectedBarTileNum);
+        }
+        finally
+        {
+            AIConfig.ForgetInstance();
+        }
+    }
+}
