@@ -24,6 +24,8 @@ public sealed class SolverSearch
     private readonly List<int> _down;
     private readonly bool[] _inUp;
     private readonly bool[] _isStack;
+    private readonly int[] _blockers;     // covering tiles of each tile that are still in the board list
+    private readonly int[][] _covers;     // the tiles each tile covers (the reverse of the cover lists)
     private readonly int[] _kindCount;   // tiles of each kind in the virtual bar
     private int _tripleKinds;            // kinds with three or more tiles in the virtual bar
     private int _barCount;
@@ -68,6 +70,15 @@ public sealed class SolverSearch
         foreach (int t in _up) _inUp[t] = true;
         _isStack = new bool[board.Count];
         foreach (int t in _down) _isStack[t] = true;
+        var covers = new List<int>[board.Count];
+        _blockers = new int[board.Count];
+        for (int t = 0; t < board.Count; t++)
+            foreach (int u in board.Up[t])
+            {
+                (covers[u] ??= new List<int>()).Add(t);
+                if (_inUp[u]) _blockers[t]++;
+            }
+        _covers = covers.Select(c => c?.ToArray() ?? Array.Empty<int>()).ToArray();
         _kindCount = new int[_kinds];
         foreach (int k in _barKinds) AddKind(k);
         _barCount = _barKinds.Length;
@@ -93,7 +104,8 @@ public sealed class SolverSearch
     public int Solve(int expectedBarTileNum)
     {
         BackTrace(0);
-        if (BestStep != Solution.MaxStepNum)
+        // A bar snapshot that already held a triple gives a sequence without taps: nothing to answer with it.
+        if (BestStep != Solution.MaxStepNum && BestTaps.Count > 0)
         {
             int first = BestTaps[0];
             if (IsStack(first) || BestStep + _barCount + 1 > expectedBarTileNum || IsDownTilesAllCanClick())
@@ -169,16 +181,7 @@ public sealed class SolverSearch
         foreach (int t in _down)
             if (_b.Up[t].Length == 0 && _b.DownCount[t] == 0) second.Add(t);
         foreach (int t in _up)
-        {
-            bool free = true;
-            foreach (int u in _b.Up[t])
-                if (_inUp[u])
-                {
-                    free = false;
-                    break;
-                }
-            if (free) second.Add(t);
-        }
+            if (_blockers[t] == 0) second.Add(t);
         // Stable insertion sort: DownCount descending, then Layer descending.
         for (int i = 1; i < second.Count; i++)
         {
@@ -208,6 +211,7 @@ public sealed class SolverSearch
         {
             _up.Remove(tile);
             _inUp[tile] = false;
+            foreach (int c in _covers[tile]) _blockers[c]--;
         }
         _taps.Add(tile);
         AddKind(_kind[tile]);
@@ -224,6 +228,7 @@ public sealed class SolverSearch
         {
             _up.Add(tile);
             _inUp[tile] = true;
+            foreach (int c in _covers[tile]) _blockers[c]++;
         }
     }
 

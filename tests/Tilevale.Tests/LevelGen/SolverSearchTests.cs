@@ -172,6 +172,14 @@ public class SolverSearchTests
     }
 
     [Fact]
+    public void A_bar_snapshot_that_already_holds_a_triple_is_answered_without_a_sequence()
+    {
+        var b = new B { Bar = new[] { 1, 1, 1 } };
+        var stack = b.Stack(2, 3);
+        Assert.Equal(stack[1], Solve(b));
+    }
+
+    [Fact]
     public void An_empty_board_is_finished()
     {
         Assert.True(new SolverSearch(new B().Build()).IsFinish());
