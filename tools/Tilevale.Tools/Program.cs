@@ -12,6 +12,7 @@ public static class Program
         ["sounds"] = SoundsCommand.Run,
         ["pack"] = Pack.PackCommand.Run,
         ["records"] = Records.RecordsCommand.Run,
+        ["autoplay"] = AutoPlay.AutoPlayCommand.Run,
     };
 
     public static int Main(string[] args)

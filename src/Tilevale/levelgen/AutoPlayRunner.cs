@@ -1,0 +1,152 @@
+using System.Diagnostics;
+using Tilevale.Board;
+using Tilevale.Data.Tables;
+using Tilevale.Engine.Testing;
+using Tilevale.Framework;
+using Tilevale.Pvp;
+
+namespace Tilevale.Levelgen;
+
+/// <summary>Which levels a batch plays.</summary>
+public enum AutoPlayKind
+{
+    Regular,
+    Daily,
+    Endless,
+}
+
+/// <summary>One level for the automatic player: its kind and id.</summary>
+public readonly record struct AutoPlayLevel(AutoPlayKind Kind, int Id)
+{
+    public override string ToString() => Kind switch
+    {
+        AutoPlayKind.Daily => "daily " + Id,
+        AutoPlayKind.Endless => "endless " + Id,
+        _ => "level " + Id,
+    };
+}
+
+/// <summary>Settings of a batch: the solver's bar-fill setting and an optional node budget per solver call.</summary>
+public sealed class AutoPlaySettings
+{
+    public int ExpectedBarTileNum = 6;
+
+    /// <summary>Most search nodes per solver call; 0 searches without limit (the faithful search).</summary>
+    public long NodeBudget;
+}
+
+/// <summary>The outcome of one automatic play.</summary>
+public sealed record AutoPlayResult(AutoPlayLevel Level, bool Won, int Taps, long Nodes, bool BudgetHit, TimeSpan Elapsed, float FinishRate, string? Error);
+
+/// <summary>Runs the automatic player headless over levels, one board per level.</summary>
+public static class AutoPlayRunner
+{
+    /// <summary>
+    /// The levels of a kind within [from, to]: regular levels are the Level table's ids; endless levels are
+    /// numbered after the table's last level, one per endless row; daily levels are the DCLevel ids.
+    /// </summary>
+    public static List<AutoPlayLevel> Levels(AutoPlayKind kind, int from, int to)
+    {
+        var ids = new List<int>();
+        var chapter = LogicMng.Instance.ChapterLogic;
+        switch (kind)
+        {
+            case AutoPlayKind.Regular:
+                ids.AddRange(Ids<LevelTable, LevelElement>(e => e.Id));
+                break;
+            case AutoPlayKind.Endless:
+                int last = chapter.GetNormalTableLastLevel();
+                int count = chapter.GetInfinityTableLastLevel();
+                ids.AddRange(Enumerable.Range(last + 1, Math.Max(0, count)));
+                break;
+            case AutoPlayKind.Daily:
+                ids.AddRange(Ids<DCLevelTable, DCLevelElement>(e => e.Id));
+                break;
+        }
+        return ids.Where(i => i >= from && i <= to).OrderBy(i => i).Select(i => new AutoPlayLevel(kind, i)).ToList();
+    }
+
+    private static IEnumerable<int> Ids<TTable, TRow>(Func<TRow, int> id) where TTable : IdTable<TRow> where TRow : ElementBase =>
+        GameTable.tableDic.TryGetValue(typeof(TTable), out var t) ? ((TTable)t).GetAllElement().Select(id) : Enumerable.Empty<int>();
+
+    /// <summary>
+    /// Plays one level to its end with the solver on a board of its own (a headless engine loop on the calling
+    /// thread, the normal 7-slot bar). Safe to call from several threads at once, one level per thread, once
+    /// the tables are loaded and <see cref="Prepare"/> has run.
+    /// </summary>
+    public static AutoPlayResult Play(AutoPlayLevel level, AutoPlaySettings settings)
+    {
+        var clock = Stopwatch.StartNew();
+        try
+        {
+            using var host = new HeadlessHost(seed: level.Id);
+            var canvas = host.CreateCanvas();
+            var bar = BottomRegion.Create(canvas.Node, 7);
+            var board = BaseTileRegion.Create(canvas.Node, bar);
+            board.SetTileCount(7);
+            var data = ReadLevel(level);
+            if (data == null)
+                return new AutoPlayResult(level, false, 0, 0, false, clock.Elapsed, 0, "no level data");
+
+            PKGameResult? outcome = null;
+            var stat = new LevelStat();
+            board.gameFinish = (r, _) => outcome ??= r;
+            WirePickReports(board, stat);
+            board.Begin(data);
+            InstantPick.Settle(host.Loop.Tweens);
+            stat.Begin(board);
+
+            var run = AIAutoPlayer.FinishLevel(board, settings.ExpectedBarTileNum, settings.NodeBudget,
+                lost: () => outcome == PKGameResult.OutOfSpace);
+            bool won = run.Solved && outcome != PKGameResult.OutOfSpace;
+            string? note = outcome == PKGameResult.OutOfSpace ? "out of space" : null;
+            return new AutoPlayResult(level, won, run.Taps, run.Nodes, run.BudgetHit, clock.Elapsed, run.FinishRate, note);
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException)
+        {
+            return new AutoPlayResult(level, false, 0, 0, false, clock.Elapsed, 0, e.Message);
+        }
+    }
+
+    /// <summary>Builds what the parallel plays share (the logic registry, the settings holder) on the calling thread.</summary>
+    public static void Prepare()
+    {
+        _ = LogicMng.Instance;
+        _ = AIConfig.Instance;
+    }
+
+    /// <summary>
+    /// Sets the board's pick reports as the gameplay screen does: every pick is recorded in the statistics,
+    /// then the down-tile rule (stack tile) or the up-tile rule (board tile) runs while the tile is still on
+    /// the board's lists.
+    /// </summary>
+    public static void WirePickReports(BaseTileRegion board, LevelStat stat)
+    {
+        board.gameRecordStep = _ => stat.RecordStep();
+        board.gameRecordSelect = (tile, _) => TileRules(board, stat, tile);
+    }
+
+    private static void TileRules(BaseTileRegion board, LevelStat stat, MatchTile tile)
+    {
+        if (board.DownTiles.Contains(tile)) new DownTileRule().Execute(tile, board, stat);
+        else if (board.UpTiles.Contains(tile)) new UpTileRule().Execute(tile);
+    }
+
+    [ThreadStatic] private static ChapterLogic? _chapter;
+
+    // Each thread reads levels through its own provider: the provider's lookup record is shared by its calls.
+    private static MatchLevelData? ReadLevel(AutoPlayLevel level)
+    {
+        var chapter = _chapter ??= new ChapterLogic();
+        chapter.UseTables(Loaded<LevelTable>(), Loaded<InfinityLevelTable>(), Loaded<TileTable>());
+        if (level.Kind != AutoPlayKind.Daily) return chapter.GetMatchLevelData(level.Id);
+        var dc = Loaded<DCLevelTable>();
+        if (dc == null || !dc.HaveElement(level.Id)) return null;
+        var row = dc.GetElement(level.Id)!;
+        var data = new MatchLevelData { ID = level.Id, Chapter = 1, Level = level.Id, limitTime = row.Time };
+        data.Step1.SetValue(row.Content ?? "", level.Id, chapter);
+        return data;
+    }
+
+    private static T? Loaded<T>() where T : TableBase => GameTable.tableDic.TryGetValue(typeof(T), out var t) ? (T)t : null;
+}
