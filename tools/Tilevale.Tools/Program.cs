@@ -1,4 +1,5 @@
 using Tilevale.Tools.Art;
+using Tilevale.Tools.Levels;
 using Tilevale.Tools.Sounds;
 
 namespace Tilevale.Tools;
@@ -11,6 +12,7 @@ public static class Program
         ["art"] = ArtCommand.Run,
         ["sounds"] = SoundsCommand.Run,
         ["pack"] = Pack.PackCommand.Run,
+        ["levels"] = LevelsCommand.Run,
     };
 
     public static int Main(string[] args)
