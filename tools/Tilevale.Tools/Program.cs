@@ -13,6 +13,7 @@ public static class Program
         ["sounds"] = SoundsCommand.Run,
         ["pack"] = Pack.PackCommand.Run,
         ["levels"] = LevelsCommand.Run,
+        ["tables"] = Tables.TablesCommand.Run,
     };
 
     public static int Main(string[] args)
