@@ -77,6 +77,10 @@ public sealed class LevelPlan
             {
                 throw new FormatException($"levels.txt line {lineNo}: {e.Message}");
             }
+            catch (Exception e) when (e is KeyNotFoundException or IndexOutOfRangeException)
+            {
+                throw new FormatException($"levels.txt line {lineNo}: a part is missing or short ({e.Message})");
+            }
         }
         plan.Levels.Sort((a, b) => a.Id.CompareTo(b.Id));
         for (int i = 0; i < plan.Levels.Count; i++)
