@@ -51,23 +51,39 @@ public class LevelToolTests
 
     public static TheoryData<string, int, string> BrokenSteps => new()
     {
-        { Flat(1, 1, 1, 2, 2), 8, "multiples of three: 2 x2" },
-        { Flat(1, 1, 1, 2, 2, 2, 3, 3, 3), 2, "3 distinct labels but the level's tile pool offers 2" },
-        { Flat(1, 1, 1) + "|2^1^2%2%2^0", 8, "the stack at 2,1 overlaps the board tile at 2,0" },
-        { Flat(1, 1, 1) + "|0^6^2%2%2^0&1^6^3%3%3^0", 8, "overlaps another stack" },
-        { "0^0^0^1&0^1^x^1", 8, "must be layer^x^y^type" },
+        { Flat(1, 1, 1, 2, 2), 5, "multiples of three: 2 x2" },
+        { Flat(1, 1, 1, 2, 2, 2, 3, 3, 3), 1, "3 distinct labels but the level's tile pool offers 2" },
+        { Flat(1, 1, 1) + "|2^1^2%2%2^0", 5, "the stack at 2,1 overlaps the board tile at 2,0" },
+        { Flat(1, 1, 1) + "|0^6^2%2%2^0&1^6^3%3%3^0", 5, "overlaps another stack" },
+        { "0^0^0^1&0^1^x^1", 5, "must be layer^x^y^type" },
         // one stack whose top seven tiles are seven different kinds: the bar fills before any triple
-        { "|0^0^1%1%2%2%3%3%4%4%5%5%6%6%7%7%1%2%3%4%5%6%7^0", 8, "the search finds no win" },
-        { "", 8, "the layout is empty" },
+        { "|0^0^1%1%2%2%3%3%4%4%5%5%6%6%7%7%1%2%3%4%5%6%7^0", 5, "the search finds no win" },
+        { "", 5, "the layout is empty" },
     };
+
+    // two kinds to start, six more from level 5
+    private static readonly Tilevale.Board.ChapterLogic Pools = LevelCheck.Pools(
+        "Id\tUnlockLevel\tColorId\n" + string.Join("\n", Enumerable.Range(1, 8).Select(i => $"{i}\t{(i <= 2 ? 1 : 5)}\t{i % 3}")) + "\n");
 
     [Theory]
     [MemberData(nameof(BrokenSteps))]
-    public void CheckNamesWhatIsWrongWithAStep(string content, int pool, string message)
+    public void CheckNamesWhatIsWrongWithAStep(string content, int poolLevel, string message)
     {
-        var problem = LevelCheck.CheckStep(new CheckedStep("x", content, pool));
+        var problem = LevelCheck.CheckStep(new CheckedStep("x", content, poolLevel), Pools);
         Assert.NotNull(problem);
         Assert.Contains(message, problem);
+    }
+
+    [Fact]
+    public void CheckReadsStepsWithTheGamesReaderAndPassesASoundOne()
+    {
+        Assert.Null(LevelCheck.CheckStep(new CheckedStep("x", Flat(1, 1, 1, 2, 2, 2) + "|0^4^3%3%3^0", 5), Pools));
+        // the game's reader gives the labels real tile types: the step the solver sees holds types, not labels
+        var read = new Tilevale.Board.LevelStep();
+        read.SetValue(Flat(9, 9, 9, 4, 4, 4), 5, Pools);
+        var step = LevelCheck.FromGame(read);
+        Assert.Equal(2, step.Kinds);
+        Assert.All(step.AllLabels, t => Assert.InRange(t, 0, 7));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Tilevale.Board;
 using Tilevale.Data.Tables;
 
 namespace Tilevale.Tools.Levels;
@@ -25,8 +26,9 @@ public sealed class TsvTable
     }
 }
 
-/// <summary>One step that the check reads: where it comes from, its text and how many kinds its pool offers.</summary>
-public sealed record CheckedStep(string Name, string Content, int PoolSize);
+/// <summary>One step that the check reads: where it comes from, its text and the level whose tile pool it
+/// draws from (regular levels may only use the kinds unlocked by then).</summary>
+public sealed record CheckedStep(string Name, string Content, int PoolLevel);
 
 /// <summary>
 /// The shipped-level check: every step of the Level, DCLevel and PKLevelDiff tables of every table group
@@ -50,7 +52,7 @@ public static class LevelCheck
     public static Report Run(string tablesRoot, int solverBudget = Solver.DefaultBudget)
     {
         var report = new Report();
-        var steps = new List<CheckedStep>();
+        var steps = new List<(CheckedStep Step, ChapterLogic Pools, string Group)>();
         string groupZero = Path.Combine(tablesRoot, "0");
         var groups = Directory.Exists(tablesRoot)
             ? Directory.GetDirectories(tablesRoot).Select(Path.GetFileName).Where(n => n!.All(char.IsDigit)).OrderBy(n => int.Parse(n!)).ToList()
@@ -64,10 +66,18 @@ public static class LevelCheck
         {
             TsvTable? Table(string name) => TsvTable.Load(Path.Combine(tablesRoot, group!, name + ".tsv")) ?? TsvTable.Load(Path.Combine(groupZero, name + ".tsv"));
             string tag = group == "0" ? "" : $" (group {group})";
-            var tile = Table("Tile");
-            var unlock = tile?.Rows.Select(r => IsInt(tile.Cell(r, "UnlockLevel")) ? int.Parse(tile.Cell(r, "UnlockLevel")) : int.MaxValue).ToList() ?? new List<int>();
-            int all = unlock.Count;
-            int Unlocked(int level) => unlock.Count(u => u <= level);
+            string tilePath = File.Exists(Path.Combine(tablesRoot, group!, "Tile.tsv")) ? Path.Combine(tablesRoot, group!, "Tile.tsv") : Path.Combine(groupZero, "Tile.tsv");
+            ChapterLogic pools;
+            try
+            {
+                pools = Pools(File.ReadAllText(tilePath));
+            }
+            catch (Exception e) when (e is IOException or TableLoadException)
+            {
+                report.Problems.Add($"Tile{tag}: {e.Message}");
+                continue;
+            }
+            int everyKind = pools.tilesList.Count == 0 ? 1 : pools.tilesList.Max(t => t.UnlockLevel);
 
             var level = Table("Level");
             var levelIds = new HashSet<int>();
@@ -78,9 +88,9 @@ public static class LevelCheck
                     int id = IsInt(r[0]) ? int.Parse(r[0]) : -1;
                     levelIds.Add(id);
                     report.Levels++;
-                    steps.Add(new CheckedStep($"Level {id} step 1{tag}", level.Cell(r, "Step1Content"), Unlocked(id)));
+                    steps.Add((new CheckedStep($"Level {id} step 1{tag}", level.Cell(r, "Step1Content"), id), pools, group!));
                     string s2 = level.Cell(r, "Step2Content");
-                    if (s2.Length > 0) steps.Add(new CheckedStep($"Level {id} step 2{tag}", s2, Unlocked(id)));
+                    if (s2.Length > 0) steps.Add((new CheckedStep($"Level {id} step 2{tag}", s2, id), pools, group!));
                 }
             var endless = Table("InfinityLevel");
             if (endless != null)
@@ -96,48 +106,57 @@ public static class LevelCheck
                 foreach (var r in dc.Rows)
                 {
                     report.Levels++;
-                    steps.Add(new CheckedStep($"DCLevel {r[0]}{tag}", dc.Cell(r, "Content"), all));
+                    steps.Add((new CheckedStep($"DCLevel {r[0]}{tag}", dc.Cell(r, "Content"), DailyTileLevel), pools, group!));
                 }
             var pk = Table("PKLevelDiff");
             if (pk != null)
                 foreach (var r in pk.Rows)
                 {
                     report.Levels++;
-                    steps.Add(new CheckedStep($"PKLevelDiff {r[0]}{tag}", pk.Cell(r, "Content"), all));
+                    steps.Add((new CheckedStep($"PKLevelDiff {r[0]}{tag}", pk.Cell(r, "Content"), everyKind), pools, group!));
                 }
         }
-        // the same text in several groups is checked once
-        var distinct = steps.GroupBy(s => (s.Content, s.PoolSize)).Select(g => g.First()).ToList();
-        var problems = new string?[distinct.Count];
-        Parallel.For(0, distinct.Count, i => problems[i] = CheckStep(distinct[i], solverBudget));
-        var byText = distinct.Select((s, i) => (s, p: problems[i])).ToDictionary(x => (x.s.Content, x.s.PoolSize), x => x.p);
-        foreach (var s in steps)
+        var problems = new string?[steps.Count];
+        Parallel.For(0, steps.Count, i => problems[i] = CheckStep(steps[i].Step, steps[i].Pools, solverBudget));
+        for (int i = 0; i < steps.Count; i++)
         {
             report.Steps++;
-            var p = byText[(s.Content, s.PoolSize)];
-            if (p != null) report.Problems.Add($"{s.Name}: {p}");
+            if (problems[i] != null) report.Problems.Add($"{steps[i].Step.Name}: {problems[i]}");
         }
         return report;
     }
 
     private static bool IsInt(string s) => int.TryParse(s, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out _);
 
+    /// <summary>The tile pools of a Tile table (its plain TSV text), as the level provider builds them.</summary>
+    public static ChapterLogic Pools(string tileTable)
+    {
+        var tiles = new TileTable("Tile");
+        tiles.CreateTableFromPlainText(tileTable);
+        var pools = new ChapterLogic();
+        pools.UseTables(null, null, tiles);
+        return pools;
+    }
+
     /// <summary>Null when the step passes every rule, else what is wrong with it.</summary>
-    public static string? CheckStep(CheckedStep s, int solverBudget = Solver.DefaultBudget)
+    public static string? CheckStep(CheckedStep s, ChapterLogic pools, int solverBudget = Solver.DefaultBudget)
     {
         if (s.Content.Length == 0) return "the layout is empty";
         string? format = StepContentCheck.Check(s.Content);
         if (format != null) return format;
-        StepLayout step;
+        // read with the game's own step reader, which also gives every label its tile type from the pool
+        var read = new LevelStep();
         try
         {
-            step = StepLayout.Parse(s.Content);
+            read.SetValue(s.Content, s.PoolLevel, pools);
         }
         catch (FormatException e)
         {
             return e.Message;
         }
-        if (step.Kinds > s.PoolSize) return $"{step.Kinds} distinct labels but the level's tile pool offers {s.PoolSize}";
+        var step = FromGame(read);
+        int unlocked = pools.getAllUnlockType(Math.Max(1, s.PoolLevel)).Count;
+        if (step.Kinds > unlocked) return $"{step.Kinds} distinct labels but the level's tile pool offers {unlocked}";
         foreach (var stack in step.Stacks)
         {
             var hit = step.Tiles.FirstOrDefault(t => StepLayout.Overlaps(t.X, t.Y, stack.X, stack.Y));
@@ -153,5 +172,15 @@ public static class LevelCheck
             SolveOutcome.Lost => "the search finds no win with the 7-slot bar",
             _ => $"the search found no win within {solverBudget} positions",
         };
+    }
+
+    /// <summary>The tools' view of a step the game has read: its tiles in text order, labelled by tile type.</summary>
+    public static StepLayout FromGame(LevelStep read)
+    {
+        var step = new StepLayout();
+        var boardTiles = read.UpList.SelectMany(l => l.AllTiles).ToList();
+        foreach (var t in boardTiles) step.Tiles.Add(new BoardTile(t.Layer, t.X, t.Y, t.Type));
+        foreach (var d in read.DownList) step.Stacks.Add(new StackPile(d.X, d.Y, d.AllTiles.Select(t => t.Type).ToList(), (int)d.Direction));
+        return step;
     }
 }
