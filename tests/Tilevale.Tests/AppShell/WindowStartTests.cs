@@ -37,9 +37,8 @@ public class WindowStartTests
         string data = Path.Combine(dir.Path, "data");
         string loading = Path.Combine(dir.Path, "loading.png"), first = Path.Combine(dir.Path, "first.png"), later = Path.Combine(dir.Path, "later.png");
 
-        // On the second frame (the first one drawn) the loading screen is up: its background picture with the bar's track below the logo
-        // (the start-up with the shipped tables is over within a few frames, so later frames may already be past it).
-        var (exit, output) = await RunGame(Path.Combine(dir.Path, "early"), loading, frames: 2);
+        // A few frames in, the loading screen is up: its background picture with the bar's track below the logo.
+        var (exit, output) = await RunGame(Path.Combine(dir.Path, "early"), loading, frames: 4);
         Assert.True(exit == 0, $"exit {exit}: {output}");
         var shot = PixelImage.Load(loading);
         AssertShows(LoadingUI.BackgroundSprite, shot);
