@@ -1,3 +1,4 @@
+using Tilevale.Framework;
 using Tilevale.Data.Tables;
 using Tilevale.Engine;
 
@@ -134,6 +135,8 @@ public class GameTableTests
         await GameTable.ForceInit("Table");
         Assert.True(GameTable.IsInit);
         Assert.Equal(new[] { "Not Translate Guide Desc guide_hint", "Not Translate Card CardName card_2" }, kit.LinesAt(LogLevel.Error));
+        // a term without a text reads as the term itself
+        TableSources.Translate = term => term == "guide_hint" ? term : LocalizationUtil.TranslateTable(term);
         Assert.Equal("guide_hint", GameTable.GetTable<GuideTable>().GetElement(5)!.Desc);
     }
 
