@@ -175,6 +175,11 @@ public class LevelToolTests
     }
 
     [Fact]
+    public void ShippedSeasonPassIsTheBuildOfItsDescription() =>
+        Assert.Equal(PassTableBuilder.Build(File.ReadAllText(Path.Combine(Tables, "GoldenPass.txt"))),
+            File.ReadAllText(Path.Combine(Tables, "0", "GoldenPass.tsv")));
+
+    [Fact]
     public void PassTableRampsRewardsAndAddsUpSharedSteps()
     {
         var tsv = PassTableBuilder.Build("steps 3\ngroups 1 50\nkeys 10-30 +50%\nfree 0 * 1: Cash 20-60\nfree 0 * 3: Cash 100, Hint 1 | box2\npass 1 * 1: Hint 1\n");
