@@ -1,4 +1,5 @@
 using Tilevale.Tools.Art;
+using Tilevale.Tools.Levels;
 using Tilevale.Tools.Sounds;
 
 namespace Tilevale.Tools;
@@ -13,6 +14,8 @@ public static class Program
         ["pack"] = Pack.PackCommand.Run,
         ["records"] = Records.RecordsCommand.Run,
         ["autoplay"] = AutoPlay.AutoPlayCommand.Run,
+        ["levels"] = LevelsCommand.Run,
+        ["tables"] = Tables.TablesCommand.Run,
     };
 
     public static int Main(string[] args)

@@ -12,7 +12,8 @@ public interface ILocalizationSource
     string LanguageCode { get; }
 }
 
-/// <summary>Terms per language held in memory; loaders fill it.</summary>
+/// <summary>Terms per language held in memory, filled by code (tests, tools); the game reads its texts
+/// through <see cref="TableLocalization"/>.</summary>
 public sealed class InMemoryLocalization : ILocalizationSource
 {
     private readonly Dictionary<string, (string code, Dictionary<string, string> terms)> _languages = new(StringComparer.Ordinal);
@@ -42,7 +43,14 @@ public static class LocalizationUtil
 {
     public const string TablePrefix = "Table/";
 
-    public static ILocalizationSource Source { get; set; } = new InMemoryLocalization();
+    private static ILocalizationSource? _source;
+
+    /// <summary>The texts in force: those under content/localisation shipped beside the game, read on first use.</summary>
+    public static ILocalizationSource Source
+    {
+        get => _source ??= TableLocalization.LoadDefault();
+        set => _source = value;
+    }
 
     /// <summary>The key with every backslash-n pair turned into a line break.</summary>
     public static string TranslateCode(string key) => key?.Replace("\\n", "\n") ?? "";

@@ -51,6 +51,15 @@ public sealed class OrvResManager
     /// </summary>
     public Sprite? LoadSprite(string path)
     {
+        // the game reads sprites on its main thread only; tests build boards on several threads at once, and
+        // an unlocked dictionary written from two threads is broken for the rest of the run
+        lock (SpriteLock) return LoadSpriteLocked(path);
+    }
+
+    private static readonly object SpriteLock = new();
+
+    private Sprite? LoadSpriteLocked(string path)
+    {
         if (SpriteList.TryGetValue(path, out var cached)) return cached;
         var parts = path.Split('/');
         if (parts.Length < 2)

@@ -1,3 +1,4 @@
+using Tilevale.Framework;
 using Tilevale.Data.Tables;
 using Tilevale.Engine;
 
@@ -98,7 +99,11 @@ public class GameTableTests
     {
         using var kit = new TableTestKit();
         var texts = TableTestKit.ShippedPlainTexts();
-        texts["Table/0/Level"] = texts["Table/0/Level"].Replace("\t0.6\t", "\tsix\t");
+        var levelLines = texts["Table/0/Level"].Split('\n');
+        var row2 = levelLines[2].Split('\t');
+        row2[9] = "six";
+        levelLines[2] = string.Join('\t', row2);
+        texts["Table/0/Level"] = string.Join('\n', levelLines);
         kit.Serve(texts);
         var e = await Assert.ThrowsAsync<TableLoadException>(() => GameTable.ForceInit("Table"));
         Assert.Equal(("Level", 2, 9, "DownTileDiff"), (e.TableName, e.Row, e.Column, e.ColumnName));
@@ -130,7 +135,9 @@ public class GameTableTests
         await GameTable.ForceInit("Table");
         Assert.True(GameTable.IsInit);
         Assert.Equal(new[] { "Not Translate Guide Desc guide_hint", "Not Translate Card CardName card_2" }, kit.LinesAt(LogLevel.Error));
-        Assert.Equal("guide_hint", GameTable.GetTable<GuideTable>().GetElement(3)!.Desc);
+        // a term without a text reads as the term itself
+        TableSources.Translate = term => term == "guide_hint" ? term : LocalizationUtil.TranslateTable(term);
+        Assert.Equal("guide_hint", GameTable.GetTable<GuideTable>().GetElement(5)!.Desc);
     }
 
     [Fact]

@@ -54,30 +54,30 @@ public class TablePackerTests
         { "Level", 0, s => SetCell(s, 2, 9, "0,5"), "0/Level.tsv", 2, "DownTileDiff", "not a decimal" },
         { "Room", 0, s => SetCell(s, 3, 2, "3|"), "0/Room.tsv", 3, "Mutex", "empty list piece" },
         { "RankReward", 0, s => SetCell(s, 2, 3, "Cash|"), "0/RankReward.tsv", 2, "RewardType", "empty list piece" },
-        { "Tile", 0, s => s + "3\t1\t1\n", "0/Tile.tsv", 10, "Id", "duplicate key 3 (first on line 4)" },
+        { "Tile", 0, s => s + "3\t1\t1\n", "0/Tile.tsv", 47, "Id", "duplicate key 3 (first on line 4)" },
         { "Tile", 0, s => ReplaceLine(s, 3, l => "\n" + l), "0/Tile.tsv", 3, "", "blank line" },
         { "Tile", 0, s => s.Replace("ColorId", "Colour"), "0/Tile.tsv", 1, "", "header must be exactly: Id UnlockLevel ColorId" },
         { "Tile", 0, s => ReplaceLine(s, 2, l => l + "\textra"), "0/Tile.tsv", 2, "", "row has 4 cells" },
         { "RankReward", 0, s => SetCell(s, 2, 3, "Cash|Gems"), "0/RankReward.tsv", 2, "RewardType", "unknown item name \"Gems\"" },
-        { "RankReward", 0, s => SetCell(s, 2, 4, "300"), "0/RankReward.tsv", 2, "RewardNum", "1 count(s) for 2 reward type(s)" },
+        { "RankReward", 0, s => SetCell(s, 2, 4, "300"), "0/RankReward.tsv", 2, "RewardNum", "1 count(s) for 4 reward type(s)" },
         { "Item", 0, s => SetCell(s, 4, 1, "hint"), "0/Item.tsv", 4, "Name", "unknown item name \"hint\"" },
         { "RankReward", 0, s => SetCell(s, 2, 5, "box13"), "0/RankReward.tsv", 2, "BoxType", "unknown chest name \"box13\"" },
         { "CardSet", 0, s => SetCell(s, 2, 6, ""), "0/CardSet.tsv", 2, "BoxType", "every card set names a chest" },
         { "PopupOrder", 0, s => SetCell(s, 3, 0, "TrackingUI"), "0/PopupOrder.tsv", 3, "Name", "unknown popup name \"TrackingUI\"" },
-        { "InfinityLevel", 0, s => SetCell(s, 2, 2, "9"), "0/InfinityLevel.tsv", 2, "Step2Idx", "9 is not a Level id" },
+        { "InfinityLevel", 0, s => SetCell(s, 2, 2, "999"), "0/InfinityLevel.tsv", 2, "Step2Idx", "999 is not a Level id" },
         { "Furniture", 0, s => SetCell(s, 2, 1, "12"), "0/Furniture.tsv", 2, "Belongs", "12 is not a Room id" },
         { "Card", 0, s => SetCell(s, 2, 3, "5"), "0/Card.tsv", 2, "GroupId", "5 is not a CardSet id" },
         { "EndlessTreasure", 0, s => SetCell(s, 3, 2, "EndlessTreasure1"), "0/EndlessTreasure.tsv", 3, "IapShopId", "not an IapShop product name" },
         { "IapShop", 0, s => s.Replace("\tnoAd\t", "\tnoAds\t"), "0/IapShop.tsv", 0, "Name", "product \"noAd\" named by a setting" },
-        { "DCLevel", 0, s => SetCell(s, 4, 0, "5"), "0/DCLevel.tsv", 4, "Id", "ids must run 1 to 3 without gaps" },
+        { "DCLevel", 0, s => SetCell(s, 61, 0, "99"), "0/DCLevel.tsv", 61, "Id", "ids must run 1 to 60 without gaps" },
         { "Theme", 0, s => SetCell(s, 2, 0, "0"), "0/Theme.tsv", 2, "Id", "ids must run 1 to 3" },
-        { "Level", 0, s => SetCell(s, 3, 0, "7"), "0/Level.tsv", 4, "Id", "level ids must run 1 to 3 without gaps (found 3 at position 2)" },
+        { "Level", 0, s => SetCell(s, 3, 0, "999"), "0/Level.tsv", 4, "Id", "level ids must run 1 to 200 without gaps (found 3 at position 2)" },
         { "Level", 0, s => SetCell(s, 3, 1, "0^0^0^1&0^1^0^1"), "0/Level.tsv", 3, "Step1Content", "multiples of three: 1 x2" },
         { "Level", 0, s => SetCell(s, 2, 4, "0^0^0^1&0^1^0"), "0/Level.tsv", 2, "Step2Content", "must be layer^x^y^type" },
         { "DCLevel", 0, s => SetCell(s, 3, 3, "30|501,30"), "0/DCLevel.tsv", 3, "Seed", "seed pair \"30\"" },
         { "Level", 0, s => SetCell(s, 2, 8, "5-2"), "0/Level.tsv", 2, "Step2FailureNum", "low-high" },
         { "Daily7Rewards", 0, s => ReplaceLine(s, 4, _ => "99\t9\t0\tCash\t1"), "0/Daily7Rewards.tsv", 0, "Days", "day 3 of IsTimeItemOpen 0 has no row" },
-        { "GoldenTile", 0, s => SetCell(s, 4, 0, "109"), "0/GoldenTile.tsv", 4, "Id", "must be consecutive (102 then 109)" },
+        { "GoldenTile", 0, s => SetCell(s, 9, 0, "109"), "0/GoldenTile.tsv", 9, "Id", "must be consecutive (106 then 109)" },
         { "CardProbability", 0, s => SetCell(s, 3, 2, "4"), "0/CardProbability.tsv", 0, "ExpStarNum", "pack kind 1 must run 1, 2, 3" },
         { "CarRaceRankExp", 0, s => SetCell(s, 3, 3, "-5"), "0/CarRaceRankExp.tsv", 3, "Weight", "weight -5 is negative" },
         { "CardProbability", 0, s => string.Join('\n', s.Split('\n').Where((_, i) => i is < 4 or > 6)), "0/CardProbability.tsv", 0, "Weight", "pack kind 2 has no rows" },
@@ -85,8 +85,8 @@ public class TablePackerTests
         { "CarRaceReward", 0, s => SetCell(s, 2, 6, "0"), "0/CarRaceReward.tsv", 0, "Rank", "stage 1 has no row for rank 1 with FirstReward 1" },
         { "Tile", 0, s => s.Replace("\n", "\r\n").Replace("4\t1\t", "4\r1\t"), "0/Tile.tsv", 0, "", "stray carriage return" },
         // a group file is checked against the group-0 tables it is combined with
-        { "InfinityLevel", 1, s => SetCell(s, 2, 1, "8"), "1/InfinityLevel.tsv", 2, "Step1Idx", "8 is not a Level id" },
-        { "Level", 1, s => ReplaceLine(s, 4, _ => ""), "0/InfinityLevel.tsv", 2, "Step2Idx", "3 is not a Level id (checked with group 1)" },
+        { "InfinityLevel", 1, s => SetCell(s, 2, 1, "999"), "1/InfinityLevel.tsv", 2, "Step1Idx", "999 is not a Level id" },
+        { "Level", 1, s => string.Join('\n', s.Split('\n').Where((_, i) => i != 118)), "0/InfinityLevel.tsv", 2, "Step2Idx", "118 is not a Level id (checked with group 1)" },
     };
 
     [Theory]
@@ -140,11 +140,11 @@ public class TablePackerTests
         Assert.Equal(before, File.ReadAllText(Path.Combine(src.Out, "0", "Tile.txt")));
         Assert.False(File.Exists(Path.Combine(src.Out, "0", "Removed.txt")));
 
-        src.Edit("Tile", s => s.TrimEnd('\r', '\n', '\uFEFF') + "\r\n9\t40\t3");
+        src.Edit("Tile", s => s.TrimEnd('\r', '\n', '\uFEFF') + "\r\n99\t40\t3");
         Assert.Equal(1, TablePacker.Pack(src.Root, src.Out, TableTestKit.Key, TableTestKit.Iv).FilesWritten);
         var tile = new TileTable("Tile");
         tile.CreateTable(File.ReadAllText(Path.Combine(src.Out, "0", "Tile.txt")));
-        Assert.Equal(3, tile.GetElement(9)!.ColorId);
+        Assert.Equal(3, tile.GetElement(99)!.ColorId);
     }
 
     [Theory]

@@ -51,6 +51,9 @@ public sealed class SntpResponder : IDisposable
             }
             catch (SocketException) { if (_stopped) return; }
             catch (ObjectDisposedException) { return; }
+            // a stray datagram too short for the answer (another test's traffic on a reused port) is dropped:
+            // thrown on this thread it would end the whole test process
+            catch (ArgumentException) { }
             // A thread of its own: an exception escaping it would end the whole test host.
             catch (Exception e) { Failure ??= e; }
         }

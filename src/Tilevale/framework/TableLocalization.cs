@@ -1,0 +1,108 @@
+using Tilevale.Engine;
+
+namespace Tilevale.Framework;
+
+/// <summary>
+/// The game's texts, read from tab-separated files: "languages.tsv" lists each language ("Name", "Code") and
+/// "&lt;Name&gt;.tsv" holds its terms ("Term", "Text"; terms such as "Code/NOTICE" or "Table/guide_hint").
+/// A bad line is logged with its file and line and skipped; a term asked for that the current language lacks
+/// is logged once and the caller shows the key.
+/// </summary>
+public sealed class TableLocalization : ILocalizationSource
+{
+    public const string FolderName = "localisation";
+    public const string LanguagesFile = "languages.tsv";
+
+    private readonly Dictionary<string, (string Code, Dictionary<string, string> Terms)> _languages = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
+
+    public string LanguageName { get; private set; } = "English";
+    public string LanguageCode => _languages.TryGetValue(LanguageName, out var l) ? l.Code : "en";
+
+    /// <summary>Languages read, in file order.</summary>
+    public IReadOnlyCollection<string> Languages => _languages.Keys;
+
+    /// <summary>The texts of the folder beside the game (&lt;application folder&gt;/localisation).</summary>
+    public static TableLocalization LoadDefault() => Load(Path.Combine(AppContext.BaseDirectory, FolderName));
+
+    /// <summary>Reads every language of a folder; a missing folder or file is logged and gives no terms.</summary>
+    public static TableLocalization Load(string folder)
+    {
+        var loc = new TableLocalization();
+        string list = Path.Combine(folder, LanguagesFile);
+        if (!File.Exists(list))
+        {
+            Log.Error("<color=red>TableLocalization-->Load</color> no " + LanguagesFile + " in " + folder + "; texts show their keys");
+            return loc;
+        }
+        foreach (var (name, code) in ReadPairs(list, "Name", "Code"))
+        {
+            if (!IsPlainName(name))
+            {
+                Log.Error($"<color=red>TableLocalization-->Load</color> {LanguagesFile}: language name \"{name}\" must be a plain name");
+                continue;
+            }
+            string file = Path.Combine(folder, name + ".tsv");
+            var terms = new Dictionary<string, string>(StringComparer.Ordinal);
+            if (!File.Exists(file)) Log.Error($"<color=red>TableLocalization-->Load</color> no {name}.tsv for language {name}");
+            else
+                foreach (var (term, text) in ReadPairs(file, "Term", "Text"))
+                    if (!terms.TryAdd(term, text)) Log.Error($"<color=red>TableLocalization-->Load</color> {name}.tsv: term \"{term}\" repeated; the first text is kept");
+            loc.AddLanguage(name, code, terms);
+        }
+        return loc;
+    }
+
+    public void AddLanguage(string name, string code, IDictionary<string, string> terms)
+    {
+        _languages[name] = (code, new Dictionary<string, string>(terms, StringComparer.Ordinal));
+        if (_languages.Count == 1) LanguageName = name;
+    }
+
+    public bool TryTranslate(string term, out string translation)
+    {
+        translation = "";
+        if (_languages.TryGetValue(LanguageName, out var l) && l.Terms.TryGetValue(term, out var text))
+        {
+            translation = text;
+            return true;
+        }
+        bool first;
+        lock (_reportedMissing) first = _reportedMissing.Add(LanguageName + "\n" + term);
+        if (first) Log.Error($"<color=red>TableLocalization-->TryTranslate</color> no {LanguageName} text for \"{term}\"");
+        return false;
+    }
+
+    /// <summary>Whether the current language has the term (asks without logging).</summary>
+    public bool HasTerm(string term) => _languages.TryGetValue(LanguageName, out var l) && l.Terms.ContainsKey(term);
+
+    public bool HasLanguage(string languageName) => _languages.ContainsKey(languageName);
+
+    public void SetLanguage(string languageName) => LanguageName = languageName;
+
+    private static bool IsPlainName(string name) =>
+        name.Length > 0 && name.All(c => char.IsLetterOrDigit(c) || c is '-' or '_' or ' ') && name.Trim() == name;
+
+    /// <summary>The two columns of every data line; the header must name them.</summary>
+    private static IEnumerable<(string, string)> ReadPairs(string path, string first, string second)
+    {
+        var lines = File.ReadAllText(path).Replace("\r\n", "\n").TrimStart('\uFEFF').Split('\n');
+        string file = Path.GetFileName(path);
+        if (lines.Length == 0 || lines[0] != first + "\t" + second)
+        {
+            Log.Error($"<color=red>TableLocalization-->Load</color> {file}: the header must be \"{first}<tab>{second}\"");
+            yield break;
+        }
+        for (int i = 1; i < lines.Length; i++)
+        {
+            if (lines[i].Length == 0) continue;
+            var cells = lines[i].Split('\t');
+            if (cells.Length != 2 || cells[0].Length == 0)
+            {
+                Log.Error($"<color=red>TableLocalization-->Load</color> {file} line {i + 1}: a line is a term and its text, separated by one tab");
+                continue;
+            }
+            yield return (cells[0], cells[1]);
+        }
+    }
+}

@@ -1,0 +1,129 @@
+using System.Text.RegularExpressions;
+using Tilevale.Data.Tables;
+using Tilevale.Engine;
+using Tilevale.Framework;
+using Tilevale.Tests.Tables;
+using Tilevale.UI;
+
+namespace Tilevale.Tests.Content;
+
+[Collection("Global state")]
+public class LocalisationTests
+{
+    private static string Shipped => Path.Combine(RepoPaths.Root, "content", "localisation");
+
+    private static TableLocalization LoadShipped() => TableLocalization.Load(Shipped);
+
+    [Fact]
+    public void ReadsEachLanguageAndSwitchesBetweenThem()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(Path.Combine(dir.Path, "languages.tsv"), "Name\tCode\nEnglish\ten\nDeutsch\tde\n");
+        File.WriteAllText(Path.Combine(dir.Path, "English.tsv"), "Term\tText\r\nCode/OK\tOK\r\nTable/nick_1\tMaple\\nLeaf\r\n");
+        File.WriteAllText(Path.Combine(dir.Path, "Deutsch.tsv"), "Term\tText\nCode/OK\tGut\n");
+        var previous = LocalizationUtil.Source;
+        try
+        {
+            var loc = TableLocalization.Load(dir.Path);
+            LocalizationUtil.Source = loc;
+            Assert.Equal(new[] { "English", "Deutsch" }, loc.Languages);
+            Assert.Equal(("English", "en"), (LocalizationUtil.GetLanguageName(), LocalizationUtil.GetLanguageCode()));
+            Assert.Equal("Maple\nLeaf", LocalizationUtil.TranslateTable("nick_1"));
+            Assert.Equal("OK", UIServices.Translate("Code/OK"));
+            Assert.True(LocalizationUtil.ChangeLanguage("Deutsch"));
+            Assert.Equal(("Gut", "de"), (UIServices.Translate("Code/OK"), LocalizationUtil.GetLanguageCode()));
+            Assert.False(LocalizationUtil.ChangeLanguage("Klingon"));
+        }
+        finally
+        {
+            LocalizationUtil.Source = previous;
+        }
+    }
+
+    [Fact]
+    public void AMissingTermShowsItsKeyAndIsLoggedOnce()
+    {
+        var lines = new List<string>();
+        Log.Sink sink = (level, line) => { if (level == LogLevel.Error) lock (lines) lines.Add(Log.StripTags(line)); };
+        Log.AddSink(sink);
+        var previous = LocalizationUtil.Source;
+        try
+        {
+            LocalizationUtil.Source = LoadShipped();
+            Assert.Equal("Code/NO_SUCH_TEXT", UIServices.Translate("Code/NO_SUCH_TEXT"));
+            Assert.Equal("Code/NO_SUCH_TEXT", UIServices.Translate("Code/NO_SUCH_TEXT"));
+            Assert.Single(lines, l => l.Contains("no English text for \"Code/NO_SUCH_TEXT\""));
+        }
+        finally
+        {
+            LocalizationUtil.Source = previous;
+            Log.RemoveSink(sink);
+        }
+    }
+
+    [Theory]
+    [InlineData(null, "Term\tText\nCode/OK\tOK\n", "no languages.tsv")]
+    [InlineData("Name\tCode\nEnglish\ten\n", "Term\tText\nCode/OK\tOK\nCode/OK\tAgain\n", "term \"Code/OK\" repeated")]
+    [InlineData("Name\tCode\nEnglish\ten\n", "Term\tText\nCode/OK\nCode/CLAIM\tCLAIM\n", "English.tsv line 2: a line is a term and its text")]
+    [InlineData("Name\tCode\nEnglish\ten\n", "Key\tText\nCode/OK\tOK\n", "English.tsv: the header must be")]
+    [InlineData("Name\tCode\n../secret\txx\n", null, "must be a plain name")]
+    public void BadFilesAreLoggedAndSkipped(string? languages, string? english, string message)
+    {
+        using var dir = new TempDir();
+        if (languages != null) File.WriteAllText(Path.Combine(dir.Path, "languages.tsv"), languages);
+        if (english != null) File.WriteAllText(Path.Combine(dir.Path, "English.tsv"), english);
+        var lines = new List<string>();
+        Log.Sink sink = (level, line) => { if (level == LogLevel.Error) lock (lines) lines.Add(Log.StripTags(line)); };
+        Log.AddSink(sink);
+        try
+        {
+            var loc = TableLocalization.Load(dir.Path);
+            Assert.Contains(lines, l => l.Contains(message));
+            if (english?.Contains("CLAIM") == true) Assert.True(loc.TryTranslate("Code/CLAIM", out _));
+            if (english?.Contains("Again") == true && loc.TryTranslate("Code/OK", out var ok)) Assert.Equal("OK", ok);
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+        }
+    }
+
+    [Fact]
+    public void EveryInterfaceTermInTheCodeHasAnEnglishText()
+    {
+        var loc = LoadShipped();
+        var missing = new List<string>();
+        foreach (var file in Directory.GetFiles(Path.Combine(RepoPaths.Root, "src"), "*.cs", SearchOption.AllDirectories))
+            foreach (Match m in Regex.Matches(File.ReadAllText(file), "\"(Code/[^\"]*)\"( \\+ )?"))
+            {
+                // a term built from a prefix and a number ("Code/RANK_REWARD_" + rank) needs its first three
+                var terms = m.Groups[2].Success ? Enumerable.Range(1, 3).Select(i => m.Groups[1].Value + i) : new[] { m.Groups[1].Value };
+                missing.AddRange(terms.Where(t => !loc.HasTerm(t)).Select(t => $"{t} ({Path.GetFileName(file)})"));
+            }
+        Assert.Empty(missing);
+    }
+
+    [Fact]
+    public async Task ShippedTablesLoadWithEveryTableTermTranslated()
+    {
+        using var kit = new TableTestKit();
+        kit.Serve(TableTestKit.ShippedPlainTexts());
+        var previous = LocalizationUtil.Source;
+        try
+        {
+            LocalizationUtil.Source = LoadShipped();
+            TableSources.Reset();
+            TableSources.TableGroup = () => 0;
+            kit.Serve(TableTestKit.ShippedPlainTexts());
+            await GameTable.ForceInit("Table");
+            Assert.True(GameTable.IsInit);
+            Assert.DoesNotContain(kit.LinesAt(LogLevel.Error), l => l.Contains("Not Translate") || l.Contains("no English text"));
+            Assert.Equal("Tap a tile to move it into the tray.", GameTable.GetTable<GuideTable>().GetElement(1)!.Desc);
+            Assert.Equal("Remove Ads", GameTable.GetTable<IapShopTable>().GetAllElement().First(r => r.Name == "noAd").Title);
+        }
+        finally
+        {
+            LocalizationUtil.Source = previous;
+        }
+    }
+}

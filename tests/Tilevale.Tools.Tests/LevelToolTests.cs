@@ -1,0 +1,193 @@
+using Tilevale.Tools.Levels;
+using Tilevale.Tools.Tables;
+
+namespace Tilevale.Tools.Tests;
+
+public class LevelToolTests
+{
+    private static string Tables => Path.Combine(RepoArt.Root, "content", "tables");
+
+    /// <summary>Board tiles "layer^x^y^label" side by side on one layer.</summary>
+    private static string Flat(params int[] labels) => string.Join('&', labels.Select((l, i) => $"0^{2 * i}^0^{l}"));
+
+    [Fact]
+    public void EveryShippedLevelPassesTheCheck()
+    {
+        var report = LevelCheck.Run(Tables);
+        Assert.True(report.Ok, string.Join("\n", report.Problems));
+        // 200 regular levels (two steps each), 60 daily challenges and the versus levels
+        Assert.True(report.Levels >= 260, $"{report.Levels} levels");
+        var level = TsvTable.Load(Path.Combine(Tables, "0", "Level.tsv"))!;
+        Assert.True(level.Rows.Count >= 200);
+        Assert.Equal(50, TsvTable.Load(Path.Combine(Tables, "0", "InfinityLevel.tsv"))!.Rows.Count);
+        Assert.Equal(60, TsvTable.Load(Path.Combine(Tables, "0", "DCLevel.tsv"))!.Rows.Count);
+    }
+
+    [Fact]
+    public void ShippedLevelsAreTheBuildOfTheDescription()
+    {
+        // the committed tables must be what `levels build` makes of levels.txt (nobody edited one without the other)
+        var plan = LevelPlan.Parse(File.ReadAllText(Path.Combine(RepoArt.Root, "content", "levels", "levels.txt")));
+        var built = LevelsBuild.Build(plan);
+        var level = TsvTable.Load(Path.Combine(Tables, "0", "Level.tsv"))!;
+        Assert.Equal(built.Levels.Count, level.Rows.Count);
+        foreach (var l in built.Levels.Where(l => l.Id % 17 == 1))
+        {
+            var row = level.Rows[l.Id - 1];
+            Assert.Equal(l.Step1, level.Cell(row, "Step1Content"));
+            Assert.Equal(l.Step2, level.Cell(row, "Step2Content"));
+        }
+        // the first ten levels teach: small, flat and easy for even a greedy player
+        Assert.All(built.Levels.Take(10), l => Assert.True(l.Tiles <= 60 && l.Kinds <= 6 && l.Layers <= 3, $"level {l.Id}"));
+        Assert.True(built.Levels.Take(10).Average(l => l.GreedyWinRate) > 0.6);
+        // each chapter ends harder than it starts, and its breathers are easier than its end
+        foreach (var chapter in built.Levels.Chunk(10))
+        {
+            Assert.True(chapter[9].Burden > chapter[0].Burden, $"chapter ending at {chapter[9].Id}");
+            Assert.True(chapter[3].Burden < chapter[9].Burden && chapter[7].Burden < chapter[9].Burden, $"breathers of chapter ending at {chapter[9].Id}");
+        }
+        Assert.True(built.Levels.Skip(190).Average(l => l.Burden) > built.Levels.Take(10).Average(l => l.Burden) + 1);
+    }
+
+    public static TheoryData<string, int, string> BrokenSteps => new()
+    {
+        { Flat(1, 1, 1, 2, 2), 5, "multiples of three: 2 x2" },
+        { Flat(1, 1, 1, 2, 2, 2, 3, 3, 3), 1, "3 distinct labels but the level's tile pool offers 2" },
+        { Flat(1, 1, 1) + "|2^1^2%2%2^0", 5, "the stack at 2,1 overlaps the board tile at 2,0" },
+        { Flat(1, 1, 1) + "|0^6^2%2%2^0&1^6^3%3%3^0", 5, "overlaps another stack" },
+        { "0^0^0^1&0^1^x^1", 5, "must be layer^x^y^type" },
+        // one stack whose top seven tiles are seven different kinds: the bar fills before any triple
+        { "|0^0^1%1%2%2%3%3%4%4%5%5%6%6%7%7%1%2%3%4%5%6%7^0", 5, "the search finds no win" },
+        { "", 5, "the layout is empty" },
+    };
+
+    // two kinds to start, six more from level 5
+    private static readonly Tilevale.Board.ChapterLogic Pools = LevelCheck.Pools(
+        "Id\tUnlockLevel\tColorId\n" + string.Join("\n", Enumerable.Range(1, 8).Select(i => $"{i}\t{(i <= 2 ? 1 : 5)}\t{i % 3}")) + "\n");
+
+    [Theory]
+    [MemberData(nameof(BrokenSteps))]
+    public void CheckNamesWhatIsWrongWithAStep(string content, int poolLevel, string message)
+    {
+        var problem = LevelCheck.CheckStep(new CheckedStep("x", content, poolLevel), Pools);
+        Assert.NotNull(problem);
+        Assert.Contains(message, problem);
+    }
+
+    [Fact]
+    public void CheckReadsStepsWithTheGamesReaderAndPassesASoundOne()
+    {
+        Assert.Null(LevelCheck.CheckStep(new CheckedStep("x", Flat(1, 1, 1, 2, 2, 2) + "|0^4^3%3%3^0", 5), Pools));
+        // the game's reader gives the labels real tile types: the step the solver sees holds types, not labels
+        var read = new Tilevale.Board.LevelStep();
+        read.SetValue(Flat(9, 9, 9, 4, 4, 4), 5, Pools);
+        var step = LevelCheck.FromGame(read);
+        Assert.Equal(2, step.Kinds);
+        Assert.All(step.AllLabels, t => Assert.InRange(t, 0, 7));
+    }
+
+    [Fact]
+    public void CheckCommandFailsNamingTheBrokenLevels()
+    {
+        using var dir = new TempDir();
+        string root = dir.Path, tables = Path.Combine(root, "content", "tables", "0");
+        Directory.CreateDirectory(tables);
+        foreach (var f in Directory.GetFiles(Path.Combine(Tables, "0"), "*.tsv")) File.Copy(f, Path.Combine(tables, Path.GetFileName(f)));
+        var lines = File.ReadAllLines(Path.Combine(tables, "Level.tsv"));
+        var cells = lines[5].Split('\t');
+        cells[1] = "|0^0^1%1%2%2%3%3%4%4%5%5%6%6%7%7%1%2%3%4%5%6%7^0"; // level 5, step 1: lost whatever the player does
+        lines[5] = string.Join('\t', cells);
+        File.WriteAllLines(Path.Combine(tables, "Level.tsv"), lines);
+        var dc = File.ReadAllLines(Path.Combine(tables, "DCLevel.tsv"));
+        cells = dc[2].Split('\t');
+        cells[2] = Flat(1, 1, 1, 2);
+        dc[2] = string.Join('\t', cells);
+        File.WriteAllLines(Path.Combine(tables, "DCLevel.tsv"), dc);
+
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        Assert.Equal(1, LevelsCommand.RunCheck(root, output, errors));
+        Assert.Contains("error: Level 5 step 1: the search finds no win", errors.ToString());
+        Assert.Contains("error: DCLevel 2: tile counts must be multiples of three: 2 x1", errors.ToString());
+        Assert.Contains("2 problem(s)", errors.ToString());
+    }
+
+    [Fact]
+    public void SolverWinsWithALegalPlayAndStopsAtItsBudget()
+    {
+        // a covered board: layer 1 tiles sit over the joints of layer 0
+        var step = StepLayout.Parse("0^0^0^1&0^2^0^2&0^4^0^3&0^6^0^1&1^1^0^2&1^3^0^3&1^5^0^1&0^0^2^2&0^2^2^3|3^6^4%5%5%5%4%4^2");
+        var result = Solver.Solve(step);
+        Assert.Equal(SolveOutcome.Won, result.Outcome);
+        var board = new PlayBoard(step);
+        var state = new PlayState(board);
+        foreach (int tile in result.Picks)
+        {
+            Assert.True(state.IsFree(tile), $"tile {tile} was covered");
+            Assert.True(state.Take(tile));
+        }
+        Assert.True(state.Won);
+        Assert.Equal(SolveOutcome.OutOfBudget, Solver.Solve(step, nodeBudget: 3).Outcome);
+    }
+
+    [Fact]
+    public void BarCountsUnmatchedTilesAndFillsAtSevenSlots()
+    {
+        var board = new PlayBoard(StepLayout.Parse(Flat(1, 2, 3, 1, 1, 4, 5, 6, 7, 2, 2, 3, 3, 4, 4, 5, 5, 6, 6, 7, 7)));
+        var state = new PlayState(board);
+        Assert.True(state.Take(0) && state.Take(1) && state.Take(2));
+        Assert.Equal(3, state.BarCount);
+        Assert.True(state.Take(3));
+        Assert.True(state.Take(4)); // the third of kind 1 clears
+        Assert.Equal(2, state.BarCount);
+        Assert.True(state.Take(5) && state.Take(6) && state.Take(7) && state.Take(8));
+        Assert.Equal(6, state.BarCount);
+        Assert.False(state.Take(9)); // seven unmatched tiles: the bar is full
+        state.Untake(9);
+        Assert.Equal(6, state.BarCount);
+        foreach (int t in new[] { 8, 7, 6, 5 }) state.Untake(t);
+        state.Untake(4); // undoing the clear puts the pair back
+        Assert.Equal(4, state.BarCount);
+    }
+
+    [Fact]
+    public void BuilderDealsKindsInThreesWithinTheFigureAndStacksBeside()
+    {
+        var spec = StepSpec.Parse("pyramid 60 L4 K7 S2x4");
+        var step = StepBuilder.Build(spec, 42);
+        Assert.Equal(60, step.TileCount);
+        Assert.Equal(7, step.Kinds);
+        Assert.Equal(2, step.Stacks.Count);
+        Assert.All(step.AllLabels.GroupBy(l => l), g => Assert.Equal(0, g.Count() % 3));
+        Assert.All(step.Stacks, s => Assert.DoesNotContain(step.Tiles, t => StepLayout.Overlaps(t.X, t.Y, s.X, s.Y)));
+        Assert.Equal(step.Format(), StepBuilder.Build(spec, 42).Format());
+        Assert.Equal(step.Format(), StepLayout.Parse(step.Format()).Format());
+    }
+
+    [Theory]
+    [InlineData("level 1: blob 12 L2 K2", "line 1: unknown shape \"blob\"")]
+    [InlineData("tiles 8@1\nlevel 2: grid 12 L2 K2", "levels must run 1 to 1 without gaps")]
+    [InlineData("chapter 2 | step1 15-27", "line 1:")]
+    public void PlanErrorsNameTheLine(string text, string message)
+    {
+        var e = Assert.ThrowsAny<Exception>(() => LevelPlan.Parse(text));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void ShippedSeasonPassIsTheBuildOfItsDescription() =>
+        Assert.Equal(PassTableBuilder.Build(File.ReadAllText(Path.Combine(Tables, "GoldenPass.txt"))),
+            File.ReadAllText(Path.Combine(Tables, "0", "GoldenPass.tsv")));
+
+    [Fact]
+    public void PassTableRampsRewardsAndAddsUpSharedSteps()
+    {
+        var tsv = PassTableBuilder.Build("steps 3\ngroups 1 50\nkeys 10-30 +50%\nfree 0 * 1: Cash 20-60\nfree 0 * 3: Cash 100, Hint 1 | box2\npass 1 * 1: Hint 1\n");
+        var rows = tsv.TrimEnd('\n').Split('\n').Skip(1).Select(l => l.Split('\t')).ToList();
+        Assert.Equal(2 * 2 * 2 * 3, rows.Count); // time-item sets x tracks x level groups x steps
+        Assert.Contains(rows, r => r[1] == "3" && r[3] == "1" && r[4] == "0" && r[6] == "Cash|Hint" && r[7] == "160|1" && r[8] == "box2");
+        Assert.Contains(rows, r => r[1] == "2" && r[3] == "50" && r[2] == "30"); // 20 * 1.5
+        var e = Assert.Throws<FormatException>(() => PassTableBuilder.Build("steps 2\ngroups 1\nkeys 5\nfree 0 * 2: Cash 10\n"));
+        Assert.Contains("step 1 of the free track", e.Message);
+    }
+}

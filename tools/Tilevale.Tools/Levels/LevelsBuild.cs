@@ -1,0 +1,245 @@
+using System.Globalization;
+using System.Text;
+using SkiaSharp;
+using Tilevale.Tools.Art;
+
+namespace Tilevale.Tools.Levels;
+
+/// <summary>A built level: its step texts and their figures.</summary>
+public sealed record BuiltLevel(int Id, string Step1, string Step2, StepFigures F1, StepFigures? F2, int Seed)
+{
+    public int Tiles => F1.Tiles + (F2?.Tiles ?? 0);
+    public int Layers => Math.Max(F1.Layers, F2?.Layers ?? 0);
+    public int Kinds => Math.Max(F1.Kinds, F2?.Kinds ?? 0);
+    public int Stacks => F1.Stacks + (F2?.Stacks ?? 0);
+    public double Burden => Ratio(F1, F2);
+    public double GreedyWinRate => (double)F1.GreedyWins / F1.GreedyRuns * (F2 == null ? 1 : (double)F2.GreedyWins / F2.GreedyRuns);
+
+    public static double Ratio(StepFigures a, StepFigures? b)
+    {
+        long picks = a.Picks + (b?.Picks ?? 0), burden = a.Burden + (b?.Burden ?? 0);
+        return picks == 0 ? 0 : (double)burden / picks;
+    }
+}
+
+/// <summary>
+/// `levels build`: turns content/levels/levels.txt into the Level, InfinityLevel, DCLevel, PKLevelDiff and
+/// Tile tables, measures every level and writes content/levels/RAMP.md with the plot ramp.png. For each
+/// level a few label shuffles are tried; the ones the search wins are ranked by the greedy player's burden
+/// ratio and the level takes the one at its place on the chapter's ramp, so breathers take an easy shuffle
+/// and chapter ends a hard one.
+/// </summary>
+public static class LevelsBuild
+{
+    public const int Candidates = 8, MaxCandidates = 48;
+
+    public sealed record Result(List<BuiltLevel> Levels, List<(EndlessSpec Spec, double Burden, int Tiles)> Endless,
+        List<(TimedSpec Spec, string Content, StepFigures F)> Daily, List<(TimedSpec Spec, string Content, StepFigures F)> Versus);
+
+    public static Result Build(LevelPlan plan)
+    {
+        var unlock = plan.TileUnlockLevels();
+        int Unlocked(int level) => unlock.Count(u => u <= level);
+        var levels = new BuiltLevel[plan.Levels.Count];
+        var errors = new List<string>();
+        ForEach(plan.Levels.Count, i =>
+        {
+            var spec = plan.Levels[i];
+            int pool = Unlocked(spec.Id);
+            var candidates = new List<BuiltLevel>();
+            // hard layouts are won by fewer shuffles: keep trying until a few are won
+            for (int c = 0; c < Candidates || (candidates.Count < 3 && c < MaxCandidates); c++)
+            {
+                int seed = spec.Id * 1000 + c;
+                var s1 = StepBuilder.Build(spec.Step1 with { Kinds = Math.Min(spec.Step1.Kinds, pool) }, seed);
+                var f1 = StepMeasure.Measure(s1);
+                if (f1.Solved != SolveOutcome.Won) continue;
+                StepLayout? s2 = spec.Step2 == null ? null : StepBuilder.Build(spec.Step2 with { Kinds = Math.Min(spec.Step2.Kinds, pool) }, seed + 500);
+                StepFigures? f2 = s2 == null ? null : StepMeasure.Measure(s2);
+                if (f2 != null && f2.Solved != SolveOutcome.Won) continue;
+                candidates.Add(new BuiltLevel(spec.Id, s1.Format(), s2?.Format() ?? "", f1, f2, seed));
+            }
+            if (candidates.Count == 0)
+            {
+                lock (errors) errors.Add($"level {spec.Id}: no shuffle of \"{spec.Step1}\" / \"{spec.Step2}\" is won by the search");
+                return;
+            }
+            levels[i] = PickAt(candidates, spec.Weight, c => c.Burden);
+        });
+        if (errors.Count > 0) throw new InvalidOperationException(string.Join("\n", errors.OrderBy(e => e)));
+
+        var byId = levels.ToDictionary(l => l.Id);
+        var endless = plan.Endless.Select(e =>
+        {
+            var a = byId[e.Step1Level];
+            var b = byId[e.Step2Level];
+            var f2 = b.F2 ?? b.F1;
+            return (e, BuiltLevel.Ratio(a.F1, f2), a.F1.Tiles + f2.Tiles);
+        }).ToList();
+        int dailyPool = Unlocked(LevelCheck.DailyTileLevel);
+        var daily = BuildTimed(plan.Daily, dailyPool, 70_000, "daily challenge");
+        var versus = BuildTimed(plan.Versus, unlock.Count, 90_000, "versus level");
+        return new Result(levels.ToList(), endless, daily, versus);
+    }
+
+    private static List<(TimedSpec, string, StepFigures)> BuildTimed(List<TimedSpec> specs, int pool, int seedBase, string what)
+    {
+        var result = new (TimedSpec, string, StepFigures)[specs.Count];
+        var errors = new List<string>();
+        ForEach(specs.Count, i =>
+        {
+            var spec = specs[i];
+            var candidates = new List<(TimedSpec, string, StepFigures)>();
+            for (int c = 0; c < Candidates || (candidates.Count < 3 && c < MaxCandidates); c++)
+            {
+                var s = StepBuilder.Build(spec.Step with { Kinds = Math.Min(spec.Step.Kinds, pool) }, seedBase + spec.Id * 100 + c);
+                var f = StepMeasure.Measure(s);
+                if (f.Solved == SolveOutcome.Won) candidates.Add((spec, s.Format(), f));
+            }
+            if (candidates.Count == 0) lock (errors) errors.Add($"{what} {spec.Id}: no shuffle of \"{spec.Step}\" is won by the search");
+            else result[i] = PickAt(candidates, spec.Weight, c => c.Item3.BurdenRatio);
+        });
+        if (errors.Count > 0) throw new InvalidOperationException(string.Join("\n", errors));
+        return result.ToList();
+    }
+
+    /// <summary>Runs the body for 0 .. count-1 in parallel; a failure surfaces as itself, not wrapped.</summary>
+    private static void ForEach(int count, Action<int> body)
+    {
+        try
+        {
+            Parallel.For(0, count, body);
+        }
+        catch (AggregateException e) when (e.InnerExceptions.Count > 0)
+        {
+            throw e.InnerExceptions[0];
+        }
+    }
+
+    /// <summary>The candidate at the given place (0 easiest, 1 hardest) of the list ranked by difficulty.</summary>
+    private static T PickAt<T>(List<T> candidates, double weight, Func<T, double> difficulty)
+    {
+        var ranked = candidates.OrderBy(difficulty).ToList();
+        int index = (int)Math.Round(Math.Clamp(weight, 0, 1) * (ranked.Count - 1));
+        return ranked[index];
+    }
+
+    // ---- writing ----
+
+    public static IReadOnlyList<string> Write(string root, LevelPlan plan, Result r)
+    {
+        var tables = Path.Combine(root, "content", "tables", "0");
+        var levelsDir = Path.Combine(root, "content", "levels");
+        var written = new List<string>();
+        void Put(string path, string text)
+        {
+            File.WriteAllText(path, text);
+            written.Add(path);
+        }
+        var inv = CultureInfo.InvariantCulture;
+
+        var sb = new StringBuilder("Id\tStep1Content\tStep1Seed\tStep1ShapeId\tStep2Content\tStep2Seed\tStep2ShapeId\tStep2AdInterval\tStep2FailureNum\tDownTileDiff\tFailNumInLevel\tQuietfitId\tPaidDownTileDiff\n");
+        foreach (var l in r.Levels)
+        {
+            var spec = plan.Levels[l.Id - 1];
+            int shape1 = Array.IndexOf(Shapes.Names, spec.Step1.Shape) + 1, shape2 = spec.Step2 == null ? 0 : Array.IndexOf(Shapes.Names, spec.Step2.Shape) + 1;
+            int failNum = l.Id <= 20 ? 2 : 3;
+            sb.Append(inv, $"{l.Id}\t{l.Step1}\t\t{shape1}\t{l.Step2}\t\t{shape2}\t0\t{spec.FailureWindow}\t{spec.DownTileDiff.ToString("0.##", inv)}\t{failNum}\ttv{l.Id:0000}\t0\n");
+        }
+        Put(Path.Combine(tables, "Level.tsv"), sb.ToString());
+
+        sb = new StringBuilder("Id\tStep1Idx\tStep2Idx\tStep2FailureNum\tDownTileDiff\tFailNumInLevel\n");
+        foreach (var (e, _, _) in r.Endless)
+            sb.Append(inv, $"{e.Id}\t{e.Step1Level}\t{e.Step2Level}\t{e.FailureWindow}\t{e.DownTileDiff.ToString("0.##", inv)}\t3\n");
+        Put(Path.Combine(tables, "InfinityLevel.tsv"), sb.ToString());
+
+        sb = new StringBuilder("Id\tTime\tContent\tSeed\n");
+        foreach (var (spec, content, _) in r.Daily) sb.Append(inv, $"{spec.Id}\t{spec.Time}\t{content}\t\n");
+        Put(Path.Combine(tables, "DCLevel.tsv"), sb.ToString());
+
+        sb = new StringBuilder("Id\tContent\tLevelTime\tFirstPlayTime\tFurtherPlayTime\n");
+        foreach (var (spec, content, _) in r.Versus)
+            sb.Append(inv, $"{spec.Id}\t{content}\t{spec.Time}\t{spec.Time * 2 / 3}\t{spec.Time / 2}\n");
+        Put(Path.Combine(tables, "PKLevelDiff.tsv"), sb.ToString());
+
+        sb = new StringBuilder("Id\tUnlockLevel\tColorId\n");
+        var unlock = plan.TileUnlockLevels();
+        for (int i = 0; i < unlock.Count; i++)
+            sb.Append(inv, $"{i + 1}\t{unlock[i]}\t{ColorGroup(i)}\n");
+        Put(Path.Combine(tables, "Tile.tsv"), sb.ToString());
+
+        Directory.CreateDirectory(levelsDir);
+        Put(Path.Combine(levelsDir, "RAMP.md"), RampMarkdown(r));
+        string png = Path.Combine(levelsDir, "ramp.png");
+        RampPlot.Write(r.Levels, png, Path.Combine(root, "art", "fonts", "game.ttf"));
+        written.Add(png);
+        return written;
+    }
+
+    /// <summary>Colour group of tile kind i from its face colour: six hue bands, plus one for pale and dark faces.</summary>
+    public static int ColorGroup(int i)
+    {
+        if (i >= TileFaces.All.Length) return 1 + i % 7;
+        SKColor.Parse(TileFaces.All[i].Color).ToHsv(out float h, out float s, out float v);
+        if (s < 25 || v < 35) return 7;
+        return h switch
+        {
+            < 20 or >= 330 => 1,
+            < 50 => 2,
+            < 75 => 3,
+            < 170 => 4,
+            < 255 => 5,
+            _ => 6,
+        };
+    }
+
+    public static string RampMarkdown(Result r)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var sb = new StringBuilder();
+        sb.AppendLine("# Level ramp");
+        sb.AppendLine();
+        sb.AppendLine("Written by `dotnet run --project tools/Tilevale.Tools -c Release -- levels build` from `levels.txt`; do not edit by hand.");
+        sb.AppendLine();
+        sb.AppendLine("Difficulty is the burden ratio: the average number of unmatched tiles in the 7-slot bar per pick, for a simple");
+        sb.AppendLine($"greedy player (completes a triple when it can, else pairs with the bar, else any free tile) over {StepMeasure.GreedyRuns} seeded plays of");
+        sb.AppendLine("each step. \"Greedy wins\" is how often that player clears the whole level; every level is also won by the search");
+        sb.AppendLine("(`levels check`). Levels 4 and 8 of each chapter are breathers. The plot is `ramp.png`.");
+        sb.AppendLine();
+        sb.AppendLine("## Chapters");
+        sb.AppendLine();
+        sb.AppendLine("| Chapter | Levels | Tiles | Kinds | Mean burden | First | Last | Breathers | Greedy wins |");
+        sb.AppendLine("|---|---|---|---|---|---|---|---|---|");
+        foreach (var ch in r.Levels.GroupBy(l => (l.Id - 1) / 10 + 1))
+        {
+            var list = ch.ToList();
+            var breathers = list.Where(l => (l.Id - 1) % 10 is 3 or 7).ToList();
+            sb.AppendLine(inv, $"| {ch.Key} | {list[0].Id}-{list[^1].Id} | {list.Min(l => l.Tiles)}-{list.Max(l => l.Tiles)} | {list.Min(l => l.Kinds)}-{list.Max(l => l.Kinds)} | {list.Average(l => l.Burden):F2} | {list[0].Burden:F2} | {list[^1].Burden:F2} | {string.Join(", ", breathers.Select(b => b.Burden.ToString("F2", inv)))} | {list.Average(l => l.GreedyWinRate) * 100:F0}% |");
+        }
+        sb.AppendLine();
+        sb.AppendLine("## Regular levels");
+        sb.AppendLine();
+        sb.AppendLine("| Level | Tiles | Layers | Kinds | Stacks | Burden | Greedy wins | Search positions |");
+        sb.AppendLine("|---|---|---|---|---|---|---|---|");
+        foreach (var l in r.Levels)
+            sb.AppendLine(inv, $"| {l.Id} | {l.Tiles} | {l.Layers} | {l.Kinds} | {l.Stacks} | {l.Burden:F2} | {l.GreedyWinRate * 100:F0}% | {l.F1.SolverNodes + (l.F2?.SolverNodes ?? 0)} |");
+        sb.AppendLine();
+        sb.AppendLine("## Endless cycle");
+        sb.AppendLine();
+        sb.AppendLine("| Row | Step 1 of | Step 2 of | Tiles | Burden |");
+        sb.AppendLine("|---|---|---|---|---|");
+        foreach (var (e, burden, tiles) in r.Endless)
+            sb.AppendLine(inv, $"| {e.Id} | {e.Step1Level} | {e.Step2Level} | {tiles} | {burden:F2} |");
+        foreach (var (title, list) in new[] { ("Daily challenges", r.Daily), ("Versus levels", r.Versus) })
+        {
+            sb.AppendLine();
+            sb.AppendLine("## " + title);
+            sb.AppendLine();
+            sb.AppendLine("| Id | Time (s) | Tiles | Layers | Kinds | Stacks | Burden | Greedy wins |");
+            sb.AppendLine("|---|---|---|---|---|---|---|---|");
+            foreach (var (spec, _, f) in list)
+                sb.AppendLine(inv, $"| {spec.Id} | {spec.Time} | {f.Tiles} | {f.Layers} | {f.Kinds} | {f.Stacks} | {f.BurdenRatio:F2} | {(double)f.GreedyWins / f.GreedyRuns * 100:F0}% |");
+        }
+        return sb.ToString();
+    }
+}
