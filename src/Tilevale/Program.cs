@@ -53,6 +53,7 @@ public static class Program
 
     private static int RunWindow(HostOptions options)
     {
+        StartupWarmUp.Begin();
         GameStart? start = null;
         ScreenRegistry.Register(GameScreenName, loop =>
         {

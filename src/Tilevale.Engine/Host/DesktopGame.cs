@@ -28,6 +28,7 @@ public class DesktopGame : Game
     private readonly DrawList _list = new();
     private readonly List<double> _frameMs = new();
     private readonly Stopwatch _frameClock = new();
+    private readonly Stopwatch _updateClock = new();
     private Renderer? _renderer;
     private int _frame;
     private MouseState _prevMouse;
@@ -38,6 +39,7 @@ public class DesktopGame : Game
 
     public DesktopGame(HostOptions options)
     {
+        NativeHeap.KeepFreedMemory();
         _options = options;
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -93,6 +95,7 @@ public class DesktopGame : Game
 
     protected override void Update(GameTime gameTime)
     {
+        _updateClock.Restart();
         if (_options.FrameStats)
         {
             if (_frameClock.IsRunning && _frame > 10) _frameMs.Add(_frameClock.Elapsed.TotalMilliseconds);
@@ -104,6 +107,9 @@ public class DesktopGame : Game
         Loop.Tick(dt <= 0 ? 1f / 60f : dt);
         if (AppLifecycle.QuitRequested) Exit();
         base.Update(gameTime);
+        // A long frame (start-up work, a screen being built) is followed by a drawn frame, not by a burst of
+        // catch-up updates: the engine's clocks run on their own, so nothing is lost by not catching up.
+        if (IsFixedTimeStep && _updateClock.Elapsed > TargetElapsedTime) ResetElapsedTime();
     }
 
     private void OpenScreen()
@@ -145,22 +151,58 @@ public class DesktopGame : Game
 
     protected override void Draw(GameTime gameTime)
     {
-        GraphicsDevice.Clear(Color.Black);
-        var (s, off) = Letterbox();
         var pp = GraphicsDevice.PresentationParameters;
         var bounds = new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
-        _renderer!.FillTarget(new Rectangle((int)MathF.Round(off.X), (int)MathF.Round(off.Y), (int)MathF.Round(DesignWidth * s), (int)MathF.Round(DesignHeight * s)), CanvasColor);
+        // The device can still hold the viewport of the window's first size in the first frame: draw over the
+        // whole back buffer.
+        if (GraphicsDevice.Viewport.Bounds != bounds) GraphicsDevice.Viewport = new Viewport(bounds);
         _order.Build(Loop.Scene);
         _list.Clear();
         _order.Populate(_list);
-        _renderer.Draw(_list, s, off, DesignHeight, bounds);
+        bool last = _options.Frames is int n && _frame + 1 >= n;
+        if (last && _options.ScreenshotPath is { } path) SaveScreenshot(path, bounds);
+        DrawFrame(bounds);
         base.Draw(gameTime);
         _frame++;
-        if (_options.Frames is int n && _frame >= n)
+        if (_frame == 1) ReportFirstFrame();
+        if (last)
         {
-            if (_options.ScreenshotPath is { } path) SaveBackBuffer(path);
             if (_options.FrameStats) PrintStats();
             Exit();
+        }
+    }
+
+    /// <summary>The frame into the current target: one clear, the letterbox bars, the draw list.</summary>
+    private void DrawFrame(Rectangle bounds)
+    {
+        var (s, off) = Letterbox();
+        var canvas = new Rectangle((int)MathF.Round(off.X), (int)MathF.Round(off.Y), (int)MathF.Round(DesignWidth * s), (int)MathF.Round(DesignHeight * s));
+        // One clear to the canvas colour; only letterbox bars, when the window has any, are filled black.
+        GraphicsDevice.Clear(CanvasColor);
+        FillBars(bounds, canvas);
+        _renderer!.Draw(_list, s, off, DesignHeight, bounds);
+    }
+
+    private void FillBars(Rectangle bounds, Rectangle canvas)
+    {
+        if (canvas.Contains(bounds)) return;
+        if (canvas.X > 0) _renderer!.FillTarget(new Rectangle(0, 0, canvas.X, bounds.Height), Color.Black);
+        if (canvas.Right < bounds.Right) _renderer!.FillTarget(new Rectangle(canvas.Right, 0, bounds.Right - canvas.Right, bounds.Height), Color.Black);
+        if (canvas.Y > 0) _renderer!.FillTarget(new Rectangle(0, 0, bounds.Width, canvas.Y), Color.Black);
+        if (canvas.Bottom < bounds.Bottom) _renderer!.FillTarget(new Rectangle(0, canvas.Bottom, bounds.Width, bounds.Bottom - canvas.Bottom), Color.Black);
+    }
+
+    /// <summary>Logs once how long after the process started the first frame was drawn.</summary>
+    private static void ReportFirstFrame()
+    {
+        try
+        {
+            double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            Log.Info("<color=green>DesktopGame-->Draw</color> first frame drawn " + ms.ToString("F0", System.Globalization.CultureInfo.InvariantCulture) + " ms after process start");
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
+        {
+            // The process start time cannot be read here: nothing to report.
         }
     }
 
@@ -173,12 +215,19 @@ public class DesktopGame : Game
         Console.WriteLine($"frame-stats: frames={sorted.Count} median={median:0.000}ms p95={p95:0.000}ms max={sorted[^1]:0.000}ms commands={_list.Count}");
     }
 
-    private void SaveBackBuffer(string path)
+    /// <summary>
+    /// Draws the frame into a texture of the back buffer's size and saves it. The window's own surface is
+    /// not read: in the first frames it can still have the window's first size, so part of it would be black.
+    /// </summary>
+    private void SaveScreenshot(string path, Rectangle bounds)
     {
-        int w = GraphicsDevice.PresentationParameters.BackBufferWidth;
-        int h = GraphicsDevice.PresentationParameters.BackBufferHeight;
+        int w = bounds.Width, h = bounds.Height;
+        using var target = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None);
+        GraphicsDevice.SetRenderTarget(target);
+        DrawFrame(bounds);
+        GraphicsDevice.SetRenderTarget(null);
         var data = new Color[w * h];
-        GraphicsDevice.GetBackBufferData(data);
+        target.GetData(data);
         var rgba = new byte[w * h * 4];
         for (int i = 0; i < data.Length; i++)
         {

@@ -155,6 +155,9 @@ public sealed partial class GameStart : Component, IApplicationEvents
         InitPrivacy();
         Enter("LoadingUI");
         UIHelp.Open(UIName.LoadingUI);
+        // The loading screen is drawn before the rest of the start-up runs, and a frame is drawn between the
+        // longer steps below, so the bar moves while they run.
+        await NextFrame();
 
         Enter("FirebaseSDK.Init");
         await FirebaseSDK.Init();
@@ -174,6 +177,7 @@ public sealed partial class GameStart : Component, IApplicationEvents
         var player = DataMng.Instance.PlayerData;
         DataMng.Instance.AfterAllLoaded();
         WireRecordServices();
+        await NextFrame();
         Enter("AdMng.Init");
         bool amazon = Util.GetIapProvider() == IapProvider.Amazon;
         AdMng.Init(player.Id, amazon ? GetISConfig() : GetMaxConfig(), GetAdMobConfig());
@@ -189,14 +193,17 @@ public sealed partial class GameStart : Component, IApplicationEvents
         await RoomPhotoManager.Init();
         ReportLoading(40);
         LoadingAnimTo(0.440625f);
+        await NextFrame();
 
         Enter("GameTable.ForceInit");
         await GameTable.ForceInit(TableFolder);
         DataMngHelp.FixPlayerLevel();
         LoadingAnimTo(0.66875f);
+        await NextFrame();
 
         Enter("DataMngHelp.SetDefault");
         isFirstOpen = DataMngHelp.SetDefault();
+        await NextFrame();
 
         if (Util2.isIncludeCrossPromotion())
         {
@@ -213,6 +220,7 @@ public sealed partial class GameStart : Component, IApplicationEvents
         Enter("LogicMng.Init");
         LogicMng.Instance.Init();
         WireLogicServices();
+        await NextFrame();
         Enter("StartAudioBySetting");
         LogicMng.Instance.SettingLogic.StartAudioBySetting();
         UIHelp.UpdateLogicCashToDisplay();
@@ -238,6 +246,9 @@ public sealed partial class GameStart : Component, IApplicationEvents
     }
 
     private void Enter(string step) => currentStep = step;
+
+    /// <summary>Goes on in the next frame of the object's loop (at once outside a scene).</summary>
+    private Task NextFrame() => Node.Scene?.Loop is { } loop ? loop.Awaits.NextFrame() : Task.CompletedTask;
 
     public void InitCore()
     {
