@@ -54,7 +54,8 @@ public sealed class RecordWriter : IDisposable
 
     public RecordWriter()
     {
-        _json = new Utf8JsonWriter(_buffer);
+        // The records write well-formed documents (a test holds them to the JSON library's): no checks per token.
+        _json = new Utf8JsonWriter(_buffer, new JsonWriterOptions { SkipValidation = true });
         _thread = new Thread(WriterLoop) { IsBackground = true, Name = "RecordWriter" };
         _thread.Start();
     }

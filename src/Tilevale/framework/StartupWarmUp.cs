@@ -35,7 +35,8 @@ public static class StartupWarmUp
             _ = DeploymentSettings.Current;
             _ = JsonUtil.FromJson<WarmUpRecord>(JsonUtil.ToJson(new WarmUpRecord()));
             ArtFolder.Install();
-            foreach (string path in LoadingSprites) _ = AssetStore.Default.LoadSprite(path);
+            // The pixels too: a picture of its own (the background) is otherwise decoded when first drawn.
+            foreach (string path in LoadingSprites) _ = AssetStore.Default.LoadSprite(path)?.Texture.Rgba;
             _ = Fonts.Default;
             _ = Fonts.Display;
         }

@@ -76,6 +76,42 @@ public class AssetStoreTests : IDisposable
         Assert.Null(_store.LoadSprite("noslash"));
     }
 
+    [Fact]
+    public void PicturesOfTheirOwnAreDecodedWhenFirstNeededAndBadOnesStayTransparent()
+    {
+        var sky = new PixelImage(4, 6);
+        sky.Fill(Color.Blue);
+        _dir.File("atlases/bg/sky.png", sky.EncodePng());
+        _dir.File("atlases/bg/small.png", new PixelImage(2, 2).EncodePng());
+        _dir.File("atlases/bg.json", """
+            { "atlas": "bg", "sprites": [
+              { "name": "sky", "image": "sky.png", "x": 0, "y": 0, "w": 4, "h": 6 },
+              { "name": "gone", "image": "gone.png", "x": 0, "y": 0, "w": 3, "h": 3 },
+              { "name": "small", "image": "small.png", "x": 0, "y": 0, "w": 5, "h": 5 },
+              { "name": "escape", "image": "../ui.png", "x": 0, "y": 0, "w": 64, "h": 32 },
+              { "name": "offset", "image": "sky.png", "x": 1, "y": 0, "w": 3, "h": 6 } ] }
+            """);
+        using var log = Log.Capture();
+        var atlas = _store.LoadAtlas("bg")!;
+        Assert.Equal(3, atlas.Count); // the path outside the folder and the offset picture are left out
+        Assert.True(log.Contains("escape") && log.Contains("offset"));
+
+        var s = _store.LoadSprite("bg/sky")!;
+        Assert.NotSame(s.Texture, _store.LoadSprite("bg/gone")!.Texture);
+        Assert.Equal((4, 6, new Rectangle(0, 0, 4, 6)), (s.Texture.Width, s.Texture.Height, s.Rect));
+        Assert.False(s.Texture.IsDecoded);           // nothing is read until the pixels are needed
+        Assert.Equal(Color.Blue, s.Texture.GetPixel(3, 5));
+        Assert.True(s.Texture.IsDecoded);
+
+        foreach (var bad in new[] { "gone", "small" })
+        {
+            var t = _store.LoadSprite("bg/" + bad)!.Texture;
+            Assert.Equal(Color.Transparent, t.GetPixel(1, 1));
+            Assert.Equal(t.Width * t.Height * 4, t.Rgba.Length);
+            Assert.True(log.Contains("picture bg/" + bad + ".png"), bad);
+        }
+    }
+
     [Theory]
     [InlineData("../secret")]
     [InlineData("a/../../secret")]
