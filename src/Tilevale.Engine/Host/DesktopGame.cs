@@ -40,6 +40,8 @@ public class DesktopGame : Game
     public DesktopGame(HostOptions options)
     {
         NativeHeap.KeepFreedMemory();
+        // The sound device is probed while the GL device is created.
+        AudioSystem.OpenDefaultInBackground();
         _options = options;
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -65,7 +67,6 @@ public class DesktopGame : Game
     {
         base.Initialize();
         ArtFolder.Install();
-        AudioSystem.Current = AudioSystem.CreateDefault();
         Window.TextInput += (_, e) => Loop.Input.Text(e.Character);
         Activated += (_, _) => AppLifecycle.RaiseFocus(true);
         Deactivated += (_, _) => AppLifecycle.RaiseFocus(false);

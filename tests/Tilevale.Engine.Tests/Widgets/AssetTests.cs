@@ -329,6 +329,31 @@ public class ContentBundleTests : IDisposable
 public class AudioTests
 {
     [Fact]
+    public async Task ABackendOpenedInTheBackgroundIsWaitedForOnFirstUseAndASetOneWins()
+    {
+        var previous = AudioSystem.Current;
+        try
+        {
+            var opened = new RecordingAudioBackend();
+            using var slow = new ManualResetEventSlim();
+            AudioSystem.OpenInBackground(() => { slow.Wait(TimeSpan.FromSeconds(30)); return opened; });
+            var first = Task.Run(() => AudioSystem.Current);
+            Assert.NotSame(first, await Task.WhenAny(first, Task.Delay(50))); // the first use waits for the device
+            slow.Set();
+            Assert.Same(opened, await first);
+            Assert.Same(opened, AudioSystem.Current);
+
+            var set = new RecordingAudioBackend();
+            using var never = new ManualResetEventSlim();
+            AudioSystem.OpenInBackground(() => { never.Wait(TimeSpan.FromSeconds(30)); return opened; });
+            AudioSystem.Current = set; // a backend set meanwhile is the one in force
+            Assert.Same(set, AudioSystem.Current);
+            never.Set();
+        }
+        finally { AudioSystem.Current = previous; }
+    }
+
+    [Fact]
     public void AudioSourcePlaysThroughTheCurrentBackend()
     {
         var previous = AudioSystem.Current;
