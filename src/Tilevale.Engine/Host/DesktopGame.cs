@@ -111,6 +111,16 @@ public class DesktopGame : Game
         // A long frame (start-up work, a screen being built) is followed by a drawn frame, not by a burst of
         // catch-up updates: the engine's clocks run on their own, so nothing is lost by not catching up.
         if (IsFixedTimeStep && _updateClock.Elapsed > TargetElapsedTime) ResetElapsedTime();
+        PaceFrames();
+    }
+
+    /// <summary>Frames are held to the loop's target rate, except with --frame-stats or while the loop asks for none.</summary>
+    private void PaceFrames()
+    {
+        bool paced = !_options.FrameStats && !Loop.Time.Unpaced;
+        if (paced != IsFixedTimeStep) IsFixedTimeStep = paced;
+        var target = TimeSpan.FromSeconds(1.0 / Loop.Time.TargetFrameRate);
+        if (paced && target != TargetElapsedTime) TargetElapsedTime = target;
     }
 
     private void OpenScreen()

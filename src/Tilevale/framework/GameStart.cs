@@ -136,6 +136,7 @@ public sealed partial class GameStart : Component, IApplicationEvents
         finally
         {
             sequenceEnded = true;
+            if (Node.Scene?.Loop is { } loop) loop.Time.Unpaced = false;
         }
     }
 
@@ -145,7 +146,12 @@ public sealed partial class GameStart : Component, IApplicationEvents
         InitCore();
         WireCoreServices();
         instance = this;
-        if (Node.Scene?.Loop is { } loop) loop.Time.TargetFrameRate = 60;
+        if (Node.Scene?.Loop is { } loop)
+        {
+            loop.Time.TargetFrameRate = 60;
+            // The steps below are not spaced out by the frame rate; the frames between them come as fast as they go.
+            loop.Time.Unpaced = true;
+        }
         if (AppConfig.debugMode)
         {
             DebugConsole.Start();
