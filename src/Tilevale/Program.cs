@@ -42,6 +42,7 @@ public static class Program
             return 3;
         }
         Util.SetInvariantCulture();
+        if (!headless) StartupWarmUp.Begin();
         Tilevale.UI.UIFramework.Install();
         return headless ? RunHeadless(options) : RunWindow(options);
     }
@@ -59,7 +60,6 @@ public static class Program
 
     private static int RunWindow(HostOptions options)
     {
-        StartupWarmUp.Begin();
         GameStart? start = null;
         ScreenRegistry.Register(GameScreenName, loop =>
         {

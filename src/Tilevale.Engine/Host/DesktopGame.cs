@@ -102,7 +102,14 @@ public class DesktopGame : Game
             if (_frameClock.IsRunning && _frame > 10) _frameMs.Add(_frameClock.Elapsed.TotalMilliseconds);
             _frameClock.Restart();
         }
-        if (!_opened) OpenScreen();
+        if (!_opened)
+        {
+            OpenScreen();
+            // MonoGame runs one update before its loop starts, with no draw after it: the screen is built
+            // there, and its first frame runs in the next update, which is drawn at once.
+            base.Update(gameTime);
+            return;
+        }
         FeedInput();
         float dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
         Loop.Tick(dt <= 0 ? 1f / 60f : dt);
