@@ -7,8 +7,8 @@ namespace Tilevale.Framework;
 /// <summary>
 /// Work the first frames need, begun on a worker thread as the process starts, while the main thread
 /// creates the window and the GL device: the deployment settings (the first JSON read, which also brings
-/// the JSON library's code in), a JSON round trip of a small record, the pictures of the loading screen
-/// and the fonts. Everything it touches is shared behind locks (the settings, the asset store, the font
+/// the JSON library's code in), a JSON round trip of a small record, the cipher, the pictures of the
+/// loading screen and the fonts. Everything it touches is shared behind locks (the settings, the asset store, the font
 /// registry), so the main thread simply finds the results ready, or waits for the one it needs.
 /// </summary>
 public static class StartupWarmUp
@@ -34,6 +34,8 @@ public static class StartupWarmUp
         {
             _ = DeploymentSettings.Current;
             _ = JsonUtil.FromJson<WarmUpRecord>(JsonUtil.ToJson(new WarmUpRecord()));
+            // The cipher of the tables and records (the platform's crypto library is loaded on first use).
+            _ = SecurityUtil.Decrypt(SecurityUtil.Encrypt("warm", WarmUpKey, WarmUpIv), WarmUpKey, WarmUpIv);
             ArtFolder.Install();
             // The pixels too: a picture of its own (the background) is otherwise decoded when first drawn.
             foreach (string path in LoadingSprites) _ = AssetStore.Default.LoadSprite(path)?.Texture.Rgba;
@@ -46,6 +48,9 @@ public static class StartupWarmUp
             Log.Warn("<color=yellow>StartupWarmUp-->Run</color> warm-up stopped: " + e.Message);
         }
     }
+
+    // Not a secret: only for running the cipher once.
+    private const string WarmUpKey = "warm-up-key-0000", WarmUpIv = "0000000000000000";
 
     /// <summary>Shaped like the saved records (numbers, texts, a list, a map, a date).</summary>
     private sealed class WarmUpRecord : Storage
