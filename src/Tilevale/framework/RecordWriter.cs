@@ -72,7 +72,7 @@ public sealed class RecordWriter : IDisposable
     /// <summary>Marks the record for saving at the end of this frame (main thread); after <see cref="Dispose"/> it is written at once.</summary>
     public void Request(Storage record)
     {
-        if (_disposed)
+        if (_disposed || !_thread.IsAlive)
         {
             StorageHelp.SaveNow(record);
             return;
@@ -126,10 +126,16 @@ public sealed class RecordWriter : IDisposable
     public void Flush()
     {
         EndOfFrame();
+        List<Job>? orphaned = null;
         lock (_gate)
         {
             while ((_queue.Count > 0 || _writing != null) && _thread.IsAlive) Monitor.Wait(_gate, 100);
+            if (_queue.Count > 0) { orphaned = [.. _queue]; _queue.Clear(); }
         }
+        // Left by a writer thread that stopped: written here.
+        if (orphaned != null)
+            foreach (var job in orphaned)
+                if (Write(job)) lock (_gate) { WriteCount++; _written.Enqueue(job.Record); }
         RunAfterSave();
     }
 
@@ -206,6 +212,23 @@ public sealed class RecordWriter : IDisposable
     }
 
     private void WriterLoop()
+    {
+        try
+        {
+            WriteQueued();
+        }
+        catch (Exception e)
+        {
+            // Never reached by a failing write (logged in Write); a fault here must not end the process either.
+            Log.Error("<color=red>RecordWriter-->WriterLoop</color> the writer stopped; saves are written at once from now on", e);
+        }
+        finally
+        {
+            lock (_gate) { _writing = null; Monitor.PulseAll(_gate); }
+        }
+    }
+
+    private void WriteQueued()
     {
         while (true)
         {
