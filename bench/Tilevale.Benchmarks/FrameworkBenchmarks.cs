@@ -12,7 +12,7 @@ public class FrameworkBenchmarks
     /// <summary>The largest saved record of a long-time player: level statistics of 1,500 levels played.</summary>
     private readonly LevelStatData _record = MakeLevelStats(1500);
 
-    private static LevelStatData MakeLevelStats(int levels)
+    internal static LevelStatData MakeLevelStats(int levels)
     {
         var data = new LevelStatData();
         for (int id = 1; id <= levels; id++)
@@ -41,14 +41,30 @@ public class FrameworkBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
+        _writer?.Dispose();
+        RecordWriter.Current = null;
         DataFolder.Override(null);
         if (_previous != null) DeploymentSettings.Use(_previous);
         if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
     }
 
-    /// <summary>Serialise, encipher, write to a temp file, flush to disk, rename over the old file.</summary>
+    /// <summary>Serialise, encipher, write to a temp file, flush to disk, keep the backup, rename over the old file.</summary>
     [Benchmark]
     public void SaveLargestRecord() => StorageHelp.Save(_record);
+
+    /// <summary>
+    /// What a save of the largest record costs the main thread while the game runs: the save marks it, the end
+    /// of the frame snapshots it and hands it to the writer thread (which writes it meanwhile).
+    /// </summary>
+    [Benchmark]
+    public void SaveLargestRecordMainThread()
+    {
+        var writer = _writer ??= RecordWriter.Current = new RecordWriter();
+        _record.Save();
+        writer.EndOfFrame();
+    }
+
+    private RecordWriter? _writer;
 
     [Benchmark]
     public int Range1000Draws()

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text.RegularExpressions;
 
 namespace Tilevale.Engine;
 
@@ -184,8 +183,51 @@ public static class Log
         catch (IOException) { }
     }
 
-    private static readonly Regex s_tags = new(@"</?(color|b|i|size|link|u|s)(=[^>]*)?>", RegexOptions.Compiled | RegexOptions.IgnoreCase);
+    /// <summary>The tags removed from plain lines: colour, size, bold, italic, link, underline, strike.</summary>
+    private static readonly string[] s_tagNames = ["color", "b", "i", "size", "link", "u", "s"];
 
-    /// <summary>The line without colour, size, bold, italic and link tags.</summary>
-    public static string StripTags(string message) => message.IndexOf('<') < 0 ? message : s_tags.Replace(message, "");
+    /// <summary>
+    /// The line without colour, size, bold, italic and link tags (`&lt;name&gt;`, `&lt;name=value&gt;`,
+    /// `&lt;/name&gt;`, names in any case). Anything else between angle brackets stays. A plain scan, no
+    /// regular expression: the console sink runs it on every line from the very first one.
+    /// </summary>
+    public static string StripTags(string message)
+    {
+        int lt = message.IndexOf('<');
+        if (lt < 0) return message;
+        var sb = new System.Text.StringBuilder(message.Length);
+        int copied = 0;
+        while (lt >= 0)
+        {
+            int end = TagEnd(message, lt);
+            if (end > 0)
+            {
+                sb.Append(message, copied, lt - copied);
+                copied = end;
+                lt = message.IndexOf('<', end);
+            }
+            else lt = message.IndexOf('<', lt + 1);
+        }
+        if (copied == 0) return message;
+        sb.Append(message, copied, message.Length - copied);
+        return sb.ToString();
+    }
+
+    /// <summary>The index just past a known tag starting at <paramref name="lt"/>; 0 when none starts there.</summary>
+    private static int TagEnd(string s, int lt)
+    {
+        int i = lt + 1;
+        if (i < s.Length && s[i] == '/') i++;
+        foreach (string name in s_tagNames)
+        {
+            if (i + name.Length > s.Length || string.Compare(s, i, name, 0, name.Length, StringComparison.OrdinalIgnoreCase) != 0) continue;
+            int j = i + name.Length;
+            if (j >= s.Length) continue;
+            if (s[j] == '>') return j + 1;
+            if (s[j] != '=') continue;
+            int close = s.IndexOf('>', j + 1);
+            if (close > 0) return close + 1;
+        }
+        return 0;
+    }
 }

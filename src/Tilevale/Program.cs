@@ -42,6 +42,7 @@ public static class Program
             return 3;
         }
         Util.SetInvariantCulture();
+        if (!headless) StartupWarmUp.Begin();
         Tilevale.UI.UIFramework.Install();
         return headless ? RunHeadless(options) : RunWindow(options);
     }
@@ -71,7 +72,7 @@ public static class Program
         AppLifecycle.FocusChanged += game.Loop.NotifyFocus;
         AppLifecycle.PauseChanged += game.Loop.NotifyPause;
         AppLifecycle.Quitting += game.Loop.NotifyQuit;
-        game.Run();
+        using (StartRecordWriter(game.Loop)) game.Run();
         if (game.ExitCode != 0) return game.ExitCode;
         return start is { HasFailed: true } ? 1 : 0;
     }
@@ -86,8 +87,11 @@ public static class Program
         SynchronizationContext.SetSynchronizationContext(loop.Context);
         try
         {
-            for (int i = 0; i < frames; i++) loop.Tick(1f / 60f);
-            loop.NotifyQuit();
+            using (StartRecordWriter(loop))
+            {
+                for (int i = 0; i < frames; i++) loop.Tick(1f / 60f);
+                loop.NotifyQuit();
+            }
         }
         finally
         {
@@ -100,6 +104,18 @@ public static class Program
             return 4;
         }
         return GameStart.IsStarted ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Saves of the running game go through a record writer: snapshots at the end of each frame, files written
+    /// off the main thread. Disposing it (the quit path, also after a failure) writes what is still pending.
+    /// </summary>
+    private static RecordWriter StartRecordWriter(EngineLoop loop)
+    {
+        var writer = new RecordWriter();
+        RecordWriter.Current = writer;
+        loop.AddHook(FramePhase.Render, _ => writer.EndOfFrame());
+        return writer;
     }
 
     /// <summary>Logs the time from process start to the app-open event once.</summary>

@@ -7,6 +7,11 @@ public class LogTests
     [InlineData("<color=#ff0000>A</color> <b>b</b> <size=30>c</size>", "A b c")]
     [InlineData("a < b and x > y", "a < b and x > y")]
     [InlineData("plain", "plain")]
+    [InlineData("<COLOR=red>x</Color><i>y</i><u>z</u><s>w</s><link=shop>go</link>", "xyzwgo")]
+    [InlineData("<bold>kept</bold> <sizes>kept</sizes> <b", "<bold>kept</bold> <sizes>kept</sizes> <b")]
+    [InlineData("<size=40 no end", "<size=40 no end")]
+    [InlineData("<<b>x</b>>", "<x>")]
+    [InlineData("", "")]
     public void StripTagsRemovesOnlyRichTextTags(string line, string plain) => Assert.Equal(plain, Log.StripTags(line));
 
     [Fact]

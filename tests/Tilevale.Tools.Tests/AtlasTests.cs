@@ -19,6 +19,11 @@ public class AtlasTests
     {
         var json = Sheet(atlas);
         Assert.Equal(atlas, (string?)json["atlas"]);
+        if (json["width"] == null)
+        {
+            AssertPictures(atlas, json);
+            return;
+        }
         int width = (int)json["width"]!, height = (int)json["height"]!;
         using var png = SKBitmap.Decode(Path.Combine(RepoArt.Atlases, atlas + ".png"));
         Assert.Equal((width, height), (png.Width, png.Height));
@@ -43,6 +48,25 @@ public class AtlasTests
         for (int i = 0; i < rects.Count; i++)
             for (int j = i + 1; j < rects.Count; j++)
                 Assert.False(rects[i].Rect.IntersectsWith(rects[j].Rect), $"{rects[i].Name} overlaps {rects[j].Name}");
+    }
+
+    /// <summary>An atlas of pictures: every row names its own PNG beside the atlas, of the row's size, and no sheet is left.</summary>
+    private static void AssertPictures(string atlas, JObject json)
+    {
+        Assert.False(File.Exists(Path.Combine(RepoArt.Atlases, atlas + ".png")), $"{atlas}.png is left over");
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var s in json["sprites"]!)
+        {
+            var name = (string)s["name"]!;
+            Assert.Matches(new Regex("^[a-z0-9_]+$"), name);
+            Assert.True(names.Add(name), $"{atlas}/{name} twice");
+            Assert.Equal(name + ".png", (string?)s["image"]);
+            Assert.Equal((0, 0), ((int)s["x"]!, (int)s["y"]!));
+            using var png = SKBitmap.Decode(Path.Combine(RepoArt.Atlases, atlas, name + ".png"));
+            Assert.NotNull(png);
+            Assert.Equal(((int)s["w"]!, (int)s["h"]!), (png.Width, png.Height));
+        }
+        Assert.NotEmpty(names);
     }
 
     [Fact]

@@ -93,7 +93,9 @@ public sealed class AssetStore
     private SpriteAtlas? ReadAtlas(string name)
     {
         string? png = ResolveFile("atlases/" + name + ".png"), json = ResolveFile("atlases/" + name + ".json");
-        if (png == null || json == null || !File.Exists(png) || !File.Exists(json))
+        bool hasSheet = png != null && File.Exists(png);
+        // An atlas of pictures of their own has no sheet: its JSON names a picture in every row.
+        if (json == null || !File.Exists(json) || (!hasSheet && !PicturesOnly(json)))
         {
             Log.Error($"<color=red>AssetStore-->LoadAtlas</color> atlas not found: {name}");
             return null;
@@ -101,13 +103,35 @@ public sealed class AssetStore
         try
         {
             AtlasLoads++;
-            return SpriteAtlas.Parse(name, File.ReadAllText(json), PixelImage.Load(png));
+            var sheet = hasSheet ? PixelImage.Load(png!) : new PixelImage(0, 0, null, name);
+            return SpriteAtlas.Parse(name, File.ReadAllText(json), sheet,
+                (image, w, h) => PixelImage.Deferred(w, h, name + "/" + image, () => ReadPicture(name, image)));
         }
         catch (Exception e)
         {
             Log.Error($"<color=red>AssetStore-->LoadAtlas</color> atlas unreadable: {name}", e);
             return null;
         }
+    }
+
+    private static bool PicturesOnly(string json)
+    {
+        try
+        {
+            return Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(json))["sprites"] is Newtonsoft.Json.Linq.JArray rows
+                   && rows.Count > 0 && rows.All(r => r is Newtonsoft.Json.Linq.JObject o && o["image"] != null);
+        }
+        catch (Exception e) when (e is Newtonsoft.Json.JsonException or IOException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>A picture of its own of an atlas (atlases/&lt;atlas&gt;/&lt;file&gt;), or null when it is missing.</summary>
+    private PixelImage? ReadPicture(string atlas, string file)
+    {
+        string? path = ResolveFile("atlases/" + atlas + "/" + file);
+        return path != null && File.Exists(path) ? PixelImage.Load(path) : null;
     }
 
     /// <summary>Sprite "Atlas/Sprite"; null (cached) when the atlas or the sprite is missing.</summary>

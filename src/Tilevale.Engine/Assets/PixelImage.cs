@@ -20,15 +20,62 @@ public sealed class PixelImage
         long bytes = (long)width * height * 4;
         if (bytes > Array.MaxLength) throw new ArgumentOutOfRangeException(nameof(width), "image too large");
         Width = width; Height = height; Name = name;
-        Rgba = rgba ?? new byte[bytes];
-        if (Rgba.Length != bytes) throw new ArgumentException("pixel data does not match the size");
+        _rgba = rgba ?? new byte[bytes];
+        if (_rgba.Length != bytes) throw new ArgumentException("pixel data does not match the size");
     }
+
+    private PixelImage(int width, int height, string name, Func<PixelImage?> decode)
+    {
+        if (width < 0 || height < 0) throw new ArgumentOutOfRangeException(nameof(width));
+        if ((long)width * height * 4 > Array.MaxLength) throw new ArgumentOutOfRangeException(nameof(width), "image too large");
+        Width = width; Height = height; Name = name;
+        _decode = decode;
+        _decodeGate = new object();
+    }
+
+    /// <summary>
+    /// An image of a known size whose pixels are read the first time anything needs them (drawing, a hit
+    /// test, a pixel read). A picture that turns out missing, unreadable or of another size is logged once
+    /// and stays transparent. Safe to first touch from any thread.
+    /// </summary>
+    public static PixelImage Deferred(int width, int height, string name, Func<PixelImage?> decode) => new(width, height, name, decode);
+
+    private byte[]? _rgba;
+    private Func<PixelImage?>? _decode;
+    private readonly object? _decodeGate;
 
     public int Width { get; }
     public int Height { get; }
     public string Name { get; set; }
-    public byte[] Rgba { get; }
+    public byte[] Rgba => _rgba ?? DecodeNow();
     public int Version { get; private set; }
+
+    /// <summary>False while a deferred image has not read its pixels yet.</summary>
+    public bool IsDecoded => _rgba != null;
+
+    private byte[] DecodeNow()
+    {
+        lock (_decodeGate!)
+        {
+            if (_rgba != null) return _rgba;
+            byte[]? pixels = null;
+            try
+            {
+                var img = _decode!();
+                if (img == null) Log.Error($"<color=red>PixelImage-->Decode</color> picture {Name} not found; drawn transparent");
+                else if (img.Width != Width || img.Height != Height)
+                    Log.Error($"<color=red>PixelImage-->Decode</color> picture {Name} is {img.Width}x{img.Height}, not {Width}x{Height}; drawn transparent");
+                else pixels = img.Rgba;
+            }
+            catch (Exception e)
+            {
+                Log.Error($"<color=red>PixelImage-->Decode</color> picture {Name} unreadable; drawn transparent", e);
+            }
+            _decode = null;
+            _rgba = pixels ?? new byte[Width * Height * 4];
+            return _rgba;
+        }
+    }
 
     public void MarkChanged() => Version++;
 

@@ -7,7 +7,10 @@ namespace Tilevale.Engine.Assets;
 /// <summary>
 /// A sheet of sprites in one image, read from the atlas JSON ("atlas", "width", "height", "sprites" with
 /// name, x, y, w, h, optional "border" [left, top, right, bottom] and "pivot" [x, y]). Rows that name a
-/// bad sprite or fall outside the image are logged and left out.
+/// bad sprite or fall outside the image are logged and left out. A row with "image" (a plain file name such
+/// as "bg_meadow.png") is a picture of its own, w × h, found beside the atlas in a folder of the atlas's name
+/// and read only when first drawn: large pictures of which a screen shows one (the backgrounds) are not
+/// all decoded to show that one.
 /// </summary>
 public sealed partial class SpriteAtlas
 {
@@ -25,9 +28,9 @@ public sealed partial class SpriteAtlas
 
     public Sprite? GetSprite(string name) => _sprites.TryGetValue(name, out var s) ? s : null;
 
-    public Sprite Add(string name, Rectangle rect, SpriteBorder border = default, Vector2? pivot = null)
+    public Sprite Add(string name, Rectangle rect, SpriteBorder border = default, Vector2? pivot = null, PixelImage? picture = null)
     {
-        var s = new Sprite(name, Texture, rect, border, pivot, this);
+        var s = new Sprite(name, picture ?? Texture, rect, border, pivot, this);
         _sprites[name] = s;
         return s;
     }
@@ -35,7 +38,15 @@ public sealed partial class SpriteAtlas
     [GeneratedRegex("^[a-z0-9_]+$")]
     private static partial Regex SpriteName();
 
-    public static SpriteAtlas Parse(string name, string json, PixelImage texture)
+    [GeneratedRegex("^[a-z0-9_]+\\.png$")]
+    private static partial Regex PictureName();
+
+    /// <summary>
+    /// Reads the atlas JSON. <paramref name="texture"/> is the sheet (an empty image when the atlas has only
+    /// pictures of their own); <paramref name="picture"/> gives the image of a row's "image" file, w × h
+    /// (without it such rows are left out).
+    /// </summary>
+    public static SpriteAtlas Parse(string name, string json, PixelImage texture, Func<string, int, int, PixelImage>? picture = null)
     {
         var root = JObject.Parse(json);
         var atlas = new SpriteAtlas(name, texture);
@@ -47,13 +58,22 @@ public sealed partial class SpriteAtlas
             {
                 if (n == null || !SpriteName().IsMatch(n)) throw new FormatException("bad sprite name");
                 int x = (int)row["x"]!, y = (int)row["y"]!, w = (int)row["w"]!, h = (int)row["h"]!;
-                if (w <= 0 || h <= 0 || x < 0 || y < 0 || x + w > texture.Width || y + h > texture.Height)
+                PixelImage? own = null;
+                if (row["image"] is JToken file)
+                {
+                    string? image = (string?)file;
+                    if (image == null || !PictureName().IsMatch(image)) throw new FormatException("bad picture file name");
+                    if (picture == null) throw new FormatException("pictures of their own are not read here");
+                    if (w <= 0 || h <= 0 || x != 0 || y != 0) throw new FormatException("a picture of its own starts at 0,0");
+                    own = picture(image, w, h);
+                }
+                else if (w <= 0 || h <= 0 || x < 0 || y < 0 || x + w > texture.Width || y + h > texture.Height)
                     throw new FormatException("rect outside the image");
                 var border = default(SpriteBorder);
                 if (row["border"] is JArray b && b.Count == 4)
                     border = new SpriteBorder(Math.Max(0, (int)b[0]), Math.Max(0, (int)b[1]), Math.Max(0, (int)b[2]), Math.Max(0, (int)b[3]));
                 Vector2? pivot = row["pivot"] is JArray p && p.Count == 2 ? new Vector2((float)p[0], (float)p[1]) : null;
-                atlas.Add(n, new Rectangle(x, y, w, h), border, pivot);
+                atlas.Add(n, new Rectangle(x, y, w, h), border, pivot, own);
             }
             catch (Exception e) when (e is FormatException or InvalidCastException or ArgumentException or NullReferenceException)
             {

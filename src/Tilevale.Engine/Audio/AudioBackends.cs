@@ -26,7 +26,36 @@ public interface IAudioBackend
 /// <summary>The process's audio backend; <see cref="Current"/> starts silent until a host picks one.</summary>
 public static class AudioSystem
 {
-    public static IAudioBackend Current { get; set; } = new SilentAudioBackend();
+    private static IAudioBackend s_current = new SilentAudioBackend();
+    private static Task<IAudioBackend>? s_opening;
+
+    /// <summary>The backend; while one is being opened (<see cref="OpenDefaultInBackground"/>) the first use waits for it.</summary>
+    public static IAudioBackend Current
+    {
+        get
+        {
+            var opening = s_opening;
+            if (opening != null)
+            {
+                var backend = opening.GetAwaiter().GetResult();
+                if (Interlocked.CompareExchange(ref s_opening, null, opening) == opening) s_current = backend;
+            }
+            return s_current;
+        }
+        set
+        {
+            s_opening = null;
+            s_current = value;
+        }
+    }
+
+    /// <summary>
+    /// Opens the default backend on a worker thread (probing the sound device takes a while, and more when
+    /// there is none): the window host starts it before it needs anything else and goes on meanwhile.
+    /// </summary>
+    public static void OpenDefaultInBackground() => OpenInBackground(CreateDefault);
+
+    internal static void OpenInBackground(Func<IAudioBackend> open) => s_opening = Task.Run(open);
 
     /// <summary>The MonoGame backend, or the silent one when the machine has no audio device.</summary>
     public static IAudioBackend CreateDefault()

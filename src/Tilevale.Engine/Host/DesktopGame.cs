@@ -28,6 +28,7 @@ public class DesktopGame : Game
     private readonly DrawList _list = new();
     private readonly List<double> _frameMs = new();
     private readonly Stopwatch _frameClock = new();
+    private readonly Stopwatch _updateClock = new();
     private Renderer? _renderer;
     private int _frame;
     private int _steps;
@@ -39,6 +40,9 @@ public class DesktopGame : Game
 
     public DesktopGame(HostOptions options)
     {
+        NativeHeap.KeepFreedMemory();
+        // The sound device is probed while the GL device is created.
+        AudioSystem.OpenDefaultInBackground();
         _options = options;
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -64,7 +68,6 @@ public class DesktopGame : Game
     {
         base.Initialize();
         ArtFolder.Install();
-        AudioSystem.Current = AudioSystem.CreateDefault();
         Window.TextInput += (_, e) => Loop.Input.Text(e.Character);
         Activated += (_, _) => AppLifecycle.RaiseFocus(true);
         Deactivated += (_, _) => AppLifecycle.RaiseFocus(false);
@@ -94,12 +97,20 @@ public class DesktopGame : Game
 
     protected override void Update(GameTime gameTime)
     {
+        _updateClock.Restart();
         if (_options.FrameStats)
         {
             if (_frameClock.IsRunning && _frame > 10) _frameMs.Add(_frameClock.Elapsed.TotalMilliseconds);
             _frameClock.Restart();
         }
-        if (!_opened) OpenScreen();
+        if (!_opened)
+        {
+            OpenScreen();
+            // MonoGame runs one update before its loop starts, with no draw after it: the screen is built
+            // there, and its first frame runs in the next update, which is drawn at once.
+            base.Update(gameTime);
+            return;
+        }
         // A run of --frames N records the game after N steps. A fixed time step catches up a late frame (the
         // slow first frames of a loaded machine) with several steps before one draw, so counting draws would
         // show a later moment of the game on a slower machine; the steps are counted instead, and once N have
@@ -111,6 +122,19 @@ public class DesktopGame : Game
         _steps++;
         if (AppLifecycle.QuitRequested) Exit();
         base.Update(gameTime);
+        // A long frame (start-up work, a screen being built) is followed by a drawn frame, not by a burst of
+        // catch-up updates: the engine's clocks run on their own, so nothing is lost by not catching up.
+        if (IsFixedTimeStep && _updateClock.Elapsed > TargetElapsedTime) ResetElapsedTime();
+        PaceFrames();
+    }
+
+    /// <summary>Frames are held to the loop's target rate, except with --frame-stats or while the loop asks for none.</summary>
+    private void PaceFrames()
+    {
+        bool paced = !_options.FrameStats && !Loop.Time.Unpaced;
+        if (paced != IsFixedTimeStep) IsFixedTimeStep = paced;
+        var target = TimeSpan.FromSeconds(1.0 / Loop.Time.TargetFrameRate);
+        if (paced && target != TargetElapsedTime) TargetElapsedTime = target;
     }
 
     /// <summary>Steps of the engine loop run so far (one per update).</summary>
@@ -158,29 +182,59 @@ public class DesktopGame : Game
 
     protected override void Draw(GameTime gameTime)
     {
-        DrawFrame();
+        var pp = GraphicsDevice.PresentationParameters;
+        var bounds = new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        // The device can still hold the viewport of the window's first size in the first frame: draw over the
+        // whole back buffer.
+        if (GraphicsDevice.Viewport.Bounds != bounds) GraphicsDevice.Viewport = new Viewport(bounds);
+        _order.Build(Loop.Scene);
+        _list.Clear();
+        _order.Populate(_list);
+        bool last = RecordingDone;
+        if (last && _options.ScreenshotPath is { } path) SaveScreenshot(path, bounds);
+        DrawFrame(bounds);
         base.Draw(gameTime);
         _frame++;
-        if (RecordingDone)
+        if (_frame == 1) ReportFirstFrame();
+        if (last)
         {
-            if (_options.ScreenshotPath is { } path) SaveScreenshot(path);
             if (_options.FrameStats) PrintStats();
             Exit();
         }
     }
 
-    /// <summary>Draws the scene, letterboxed, into the current target (the back buffer or a render target of its size).</summary>
-    private void DrawFrame()
+    /// <summary>The frame into the current target: one clear, the letterbox bars, the draw list.</summary>
+    private void DrawFrame(Rectangle bounds)
     {
-        GraphicsDevice.Clear(Color.Black);
         var (s, off) = Letterbox();
-        var pp = GraphicsDevice.PresentationParameters;
-        var bounds = new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
-        _renderer!.FillTarget(new Rectangle((int)MathF.Round(off.X), (int)MathF.Round(off.Y), (int)MathF.Round(DesignWidth * s), (int)MathF.Round(DesignHeight * s)), CanvasColor);
-        _order.Build(Loop.Scene);
-        _list.Clear();
-        _order.Populate(_list);
-        _renderer.Draw(_list, s, off, DesignHeight, bounds);
+        var canvas = new Rectangle((int)MathF.Round(off.X), (int)MathF.Round(off.Y), (int)MathF.Round(DesignWidth * s), (int)MathF.Round(DesignHeight * s));
+        // One clear to the canvas colour; only letterbox bars, when the window has any, are filled black.
+        GraphicsDevice.Clear(CanvasColor);
+        FillBars(bounds, canvas);
+        _renderer!.Draw(_list, s, off, DesignHeight, bounds);
+    }
+
+    private void FillBars(Rectangle bounds, Rectangle canvas)
+    {
+        if (canvas.Contains(bounds)) return;
+        if (canvas.X > 0) _renderer!.FillTarget(new Rectangle(0, 0, canvas.X, bounds.Height), Color.Black);
+        if (canvas.Right < bounds.Right) _renderer!.FillTarget(new Rectangle(canvas.Right, 0, bounds.Right - canvas.Right, bounds.Height), Color.Black);
+        if (canvas.Y > 0) _renderer!.FillTarget(new Rectangle(0, 0, bounds.Width, canvas.Y), Color.Black);
+        if (canvas.Bottom < bounds.Bottom) _renderer!.FillTarget(new Rectangle(0, canvas.Bottom, bounds.Width, bounds.Bottom - canvas.Bottom), Color.Black);
+    }
+
+    /// <summary>Logs once how long after the process started the first frame was drawn.</summary>
+    private static void ReportFirstFrame()
+    {
+        try
+        {
+            double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            Log.Info("<color=green>DesktopGame-->Draw</color> first frame drawn " + ms.ToString("F0", System.Globalization.CultureInfo.InvariantCulture) + " ms after process start");
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
+        {
+            // The process start time cannot be read here: nothing to report.
+        }
     }
 
     private void PrintStats()
@@ -193,19 +247,16 @@ public class DesktopGame : Game
     }
 
     /// <summary>
-    /// Writes this frame to a PNG. The frame is drawn again into a render target of the window's size and read
-    /// from there: what the back buffer gives back before it is presented depends on the driver (under a
-    /// virtual X server it can still hold the previous frame, or nothing on the first one).
+    /// Draws the frame into a texture of the back buffer's size and saves it. The window's own surface is
+    /// not read: in the first frames it can still have the window's first size, so part of it would be black.
     /// </summary>
-    private void SaveScreenshot(string path)
+    private void SaveScreenshot(string path, Rectangle bounds)
     {
-        int w = GraphicsDevice.PresentationParameters.BackBufferWidth;
-        int h = GraphicsDevice.PresentationParameters.BackBufferHeight;
-        var previous = GraphicsDevice.GetRenderTargets();
+        int w = bounds.Width, h = bounds.Height;
         using var target = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None);
         GraphicsDevice.SetRenderTarget(target);
-        DrawFrame();
-        GraphicsDevice.SetRenderTargets(previous);
+        DrawFrame(bounds);
+        GraphicsDevice.SetRenderTarget(null);
         var data = new Color[w * h];
         target.GetData(data);
         var rgba = new byte[w * h * 4];

@@ -99,16 +99,33 @@ public sealed class Renderer : IDisposable
     {
         if (_textures.TryGetValue(img, out var e) && e.Version == img.Version && !e.Tex.IsDisposed) return e.Tex;
         var tex = e.Tex != null && !e.Tex.IsDisposed && e.Tex.Width == img.Width && e.Tex.Height == img.Height ? e.Tex : new Texture2D(_gd, Math.Max(1, img.Width), Math.Max(1, img.Height));
-        var px = new Color[img.Width * img.Height];
-        var d = img.Rgba;
-        for (int i = 0; i < px.Length; i++)
+        int count = img.Width * img.Height;
+        if (count > 0)
         {
-            int a = d[i * 4 + 3];
-            px[i] = new Color(d[i * 4] * a / 255, d[i * 4 + 1] * a / 255, d[i * 4 + 2] * a / 255, a);
+            var px = System.Buffers.ArrayPool<uint>.Shared.Rent(count);
+            Premultiply(System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(img.Rgba.AsSpan(0, count * 4)), px);
+            tex.SetData(px, 0, count);
+            System.Buffers.ArrayPool<uint>.Shared.Return(px);
         }
-        if (px.Length > 0) tex.SetData(px);
         _textures[img] = (tex, img.Version);
         return tex;
+    }
+
+    /// <summary>
+    /// Straight RGBA (as little-endian words, the layout of <see cref="Color"/>) to premultiplied alpha. Opaque
+    /// and empty pixels, most of any picture, are copied or cleared without arithmetic.
+    /// </summary>
+    internal static void Premultiply(ReadOnlySpan<uint> rgba, Span<uint> output)
+    {
+        for (int i = 0; i < rgba.Length; i++)
+        {
+            uint p = rgba[i];
+            uint a = p >> 24;
+            if (a == 255) { output[i] = p; continue; }
+            if (a == 0) { output[i] = 0; continue; }
+            uint r = (p & 0xFF) * a / 255, g = ((p >> 8) & 0xFF) * a / 255, b = ((p >> 16) & 0xFF) * a / 255;
+            output[i] = r | g << 8 | b << 16 | a << 24;
+        }
     }
 
     private static Color Premul(Color c) => new(c.R * c.A / 255, c.G * c.A / 255, c.B * c.A / 255, (int)c.A);

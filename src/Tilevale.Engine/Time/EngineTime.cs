@@ -28,6 +28,12 @@ public sealed class EngineTime
     }
     private int _targetFrameRate = 60;
 
+    /// <summary>
+    /// While true the host does not hold frames back to <see cref="TargetFrameRate"/>: the next frame starts
+    /// as soon as this one is drawn (the game's start-up, which draws a frame between its steps).
+    /// </summary>
+    public bool Unpaced { get; set; }
+
     /// <summary>Scaled seconds of the current frame.</summary>
     public float DeltaTime { get; private set; }
     /// <summary>Unscaled seconds of the current frame (clamped to <see cref="MaximumDeltaTime"/>).</summary>

@@ -200,6 +200,8 @@ public class DataMng
     {
         JObject payload = ParsePayload(content);
         var slots = PayloadSlots();
+        // Saves still being written land first, so the files kept aside below are the records' latest.
+        RecordWriter.Current?.Flush();
         foreach (var slot in slots) Validate(slot, payload);
 
         var backups = slots.Select(s => new Backup(s)).ToList();

@@ -149,6 +149,7 @@ public sealed partial class GameStart : Component, IApplicationEvents
         finally
         {
             sequenceEnded = true;
+            if (Node.Scene?.Loop is { } loop) loop.Time.Unpaced = false;
         }
     }
 
@@ -157,7 +158,12 @@ public sealed partial class GameStart : Component, IApplicationEvents
         Enter("InitCore");
         InitCore();
         instance = this;
-        if (Node.Scene?.Loop is { } loop) loop.Time.TargetFrameRate = 60;
+        if (Node.Scene?.Loop is { } loop)
+        {
+            loop.Time.TargetFrameRate = 60;
+            // The steps below are not spaced out by the frame rate; the frames between them come as fast as they go.
+            loop.Time.Unpaced = true;
+        }
         if (AppConfig.debugMode)
         {
             DebugConsole.Start();
@@ -170,6 +176,9 @@ public sealed partial class GameStart : Component, IApplicationEvents
         InitPrivacy();
         Enter("LoadingUI");
         UIHelp.Open(UIName.LoadingUI);
+        // The loading screen is drawn before the rest of the start-up runs, and a frame is drawn between the
+        // longer steps below, so the bar moves while they run.
+        await NextFrame();
         Enter("DataFolder");
         CheckDataFolder();
 
@@ -191,6 +200,7 @@ public sealed partial class GameStart : Component, IApplicationEvents
         var player = DataMng.Instance.PlayerData;
         DataMng.Instance.AfterAllLoaded();
         WireRecordServices();
+        await NextFrame();
         Enter("AdMng.Init");
         bool amazon = Util.GetIapProvider() == IapProvider.Amazon;
         AdMng.Init(player.Id, amazon ? GetISConfig() : GetMaxConfig(), GetAdMobConfig());
@@ -206,14 +216,17 @@ public sealed partial class GameStart : Component, IApplicationEvents
         await RoomPhotoManager.Init();
         ReportLoading(40);
         LoadingAnimTo(0.440625f);
+        await NextFrame();
 
         Enter("GameTable.ForceInit");
         await GameTable.ForceInit(TableFolder);
         DataMngHelp.FixPlayerLevel();
         LoadingAnimTo(0.66875f);
+        await NextFrame();
 
         Enter("DataMngHelp.SetDefault");
         isFirstOpen = DataMngHelp.SetDefault();
+        await NextFrame();
 
         if (Util2.isIncludeCrossPromotion())
         {
@@ -230,6 +243,7 @@ public sealed partial class GameStart : Component, IApplicationEvents
         Enter("LogicMng.Init");
         LogicMng.Instance.Init();
         WireLogicServices();
+        await NextFrame();
         Enter("StartAudioBySetting");
         LogicMng.Instance.SettingLogic.StartAudioBySetting();
         UIHelp.UpdateLogicCashToDisplay();
@@ -255,6 +269,9 @@ public sealed partial class GameStart : Component, IApplicationEvents
     }
 
     private void Enter(string step) => currentStep = step;
+
+    /// <summary>Goes on in the next frame of the object's loop (at once outside a scene).</summary>
+    private Task NextFrame() => Node.Scene?.Loop is { } loop ? loop.Awaits.NextFrame() : Task.CompletedTask;
 
     /// <summary>Tells the player, and the log with the folder's name, when saved progress cannot be written.</summary>
     private void CheckDataFolder()

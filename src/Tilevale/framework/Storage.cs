@@ -34,7 +34,15 @@ public abstract class Storage
     /// <summary>Runs after the record's file has been written.</summary>
     public virtual void AfterSave() { }
 
-    public void Save() => StorageHelp.Save(this);
+    /// <summary>
+    /// Saves the record: while the game runs, at the end of this frame off the main thread (saves of one
+    /// record in one frame are written once); otherwise at once.
+    /// </summary>
+    public void Save()
+    {
+        if (RecordWriter.Current is { } writer) writer.Request(this);
+        else StorageHelp.Save(this);
+    }
 
     /// <summary>True while the JSON reader is filling this record (setters skip side effects then).</summary>
     public bool IsLoading() => LoadingName == GetName();

@@ -157,10 +157,15 @@ public static class StorageHelp
     }
 
     /// <summary>
-    /// Writes the record to its file safely; never fails to the caller. <c>AfterSave</c> runs on success.
-    /// Returns false when the write failed (the old file is then untouched).
+    /// Writes the record to its file safely, now; never fails to the caller. <c>AfterSave</c> runs on success.
+    /// Returns false when the write failed (the old file is then untouched). While the game's
+    /// <see cref="RecordWriter"/> runs, the write waits for one of the same record in flight and replaces any
+    /// still waiting, so files are never written twice at once and an older snapshot never lands later.
     /// </summary>
-    public static bool Save(Storage data)
+    public static bool Save(Storage data) => RecordWriter.Current is { } writer ? writer.SaveNow(data) : SaveNow(data);
+
+    /// <summary>The write itself, on the calling thread.</summary>
+    internal static bool SaveNow(Storage data)
     {
         try
         {

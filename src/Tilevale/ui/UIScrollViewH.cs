@@ -22,8 +22,14 @@ public class UIScrollViewH : Component
 
     private float lastX = float.NaN;
 
+    // The refill steps as delegates, made once per list (not once per scrolled row); a copy makes its own.
+    private Action<SVItem, int>? _fill;
+    private Action? _refreshAll;
+
     protected override void OnInstantiated(Component original)
     {
+        _fill = null;
+        _refreshAll = null;
         ItemsList = new List<SVItem>(ItemsList);
         DataList = new List<SVData?>(DataList);
     }
@@ -99,7 +105,7 @@ public class UIScrollViewH : Component
         int oldHead = currentIndex;
         if (newHead == oldHead) return;
         currentIndex = newHead;
-        RecycledRows.Shift(ItemsList, oldHead, newHead, Fill, RefreshItemsView);
+        RecycledRows.Shift(ItemsList, oldHead, newHead, _fill ??= Fill, _refreshAll ??= RefreshItemsView);
     }
 
     public float checkoffsetX(float offsetX)

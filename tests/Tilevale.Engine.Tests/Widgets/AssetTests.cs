@@ -76,6 +76,42 @@ public class AssetStoreTests : IDisposable
         Assert.Null(_store.LoadSprite("noslash"));
     }
 
+    [Fact]
+    public void PicturesOfTheirOwnAreDecodedWhenFirstNeededAndBadOnesStayTransparent()
+    {
+        var sky = new PixelImage(4, 6);
+        sky.Fill(Color.Blue);
+        _dir.File("atlases/bg/sky.png", sky.EncodePng());
+        _dir.File("atlases/bg/small.png", new PixelImage(2, 2).EncodePng());
+        _dir.File("atlases/bg.json", """
+            { "atlas": "bg", "sprites": [
+              { "name": "sky", "image": "sky.png", "x": 0, "y": 0, "w": 4, "h": 6 },
+              { "name": "gone", "image": "gone.png", "x": 0, "y": 0, "w": 3, "h": 3 },
+              { "name": "small", "image": "small.png", "x": 0, "y": 0, "w": 5, "h": 5 },
+              { "name": "escape", "image": "../ui.png", "x": 0, "y": 0, "w": 64, "h": 32 },
+              { "name": "offset", "image": "sky.png", "x": 1, "y": 0, "w": 3, "h": 6 } ] }
+            """);
+        using var log = Log.Capture();
+        var atlas = _store.LoadAtlas("bg")!;
+        Assert.Equal(3, atlas.Count); // the path outside the folder and the offset picture are left out
+        Assert.True(log.Contains("escape") && log.Contains("offset"));
+
+        var s = _store.LoadSprite("bg/sky")!;
+        Assert.NotSame(s.Texture, _store.LoadSprite("bg/gone")!.Texture);
+        Assert.Equal((4, 6, new Rectangle(0, 0, 4, 6)), (s.Texture.Width, s.Texture.Height, s.Rect));
+        Assert.False(s.Texture.IsDecoded);           // nothing is read until the pixels are needed
+        Assert.Equal(Color.Blue, s.Texture.GetPixel(3, 5));
+        Assert.True(s.Texture.IsDecoded);
+
+        foreach (var bad in new[] { "gone", "small" })
+        {
+            var t = _store.LoadSprite("bg/" + bad)!.Texture;
+            Assert.Equal(Color.Transparent, t.GetPixel(1, 1));
+            Assert.Equal(t.Width * t.Height * 4, t.Rgba.Length);
+            Assert.True(log.Contains("picture bg/" + bad + ".png"), bad);
+        }
+    }
+
     [Theory]
     [InlineData("../secret")]
     [InlineData("a/../../secret")]
@@ -292,6 +328,31 @@ public class ContentBundleTests : IDisposable
 
 public class AudioTests
 {
+    [Fact]
+    public async Task ABackendOpenedInTheBackgroundIsWaitedForOnFirstUseAndASetOneWins()
+    {
+        var previous = AudioSystem.Current;
+        try
+        {
+            var opened = new RecordingAudioBackend();
+            using var slow = new ManualResetEventSlim();
+            AudioSystem.OpenInBackground(() => { slow.Wait(TimeSpan.FromSeconds(30)); return opened; });
+            var first = Task.Run(() => AudioSystem.Current);
+            Assert.NotSame(first, await Task.WhenAny(first, Task.Delay(50))); // the first use waits for the device
+            slow.Set();
+            Assert.Same(opened, await first);
+            Assert.Same(opened, AudioSystem.Current);
+
+            var set = new RecordingAudioBackend();
+            using var never = new ManualResetEventSlim();
+            AudioSystem.OpenInBackground(() => { never.Wait(TimeSpan.FromSeconds(30)); return opened; });
+            AudioSystem.Current = set; // a backend set meanwhile is the one in force
+            Assert.Same(set, AudioSystem.Current);
+            never.Set();
+        }
+        finally { AudioSystem.Current = previous; }
+    }
+
     [Fact]
     public void AudioSourcePlaysThroughTheCurrentBackend()
     {

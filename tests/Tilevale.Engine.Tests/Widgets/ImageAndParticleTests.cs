@@ -141,3 +141,20 @@ public class ParticleTests : HostTest
         });
     }
 }
+
+public class PremultiplyTests
+{
+    [Theory]
+    [InlineData(255, 128, 7, 255)]
+    [InlineData(255, 128, 7, 0)]
+    [InlineData(255, 128, 7, 128)]
+    [InlineData(10, 200, 255, 1)]
+    [InlineData(0, 0, 0, 254)]
+    public void TexturesGetPremultipliedAlpha(int r, int g, int b, int a)
+    {
+        var straight = new Microsoft.Xna.Framework.Color(r, g, b, a);
+        var output = new uint[1];
+        Tilevale.Engine.Rendering.Renderer.Premultiply([straight.PackedValue], output);
+        Assert.Equal(new Microsoft.Xna.Framework.Color(r * a / 255, g * a / 255, b * a / 255, a), new Microsoft.Xna.Framework.Color(output[0]));
+    }
+}

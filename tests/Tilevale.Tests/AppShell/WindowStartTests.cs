@@ -37,8 +37,9 @@ public class WindowStartTests
         string data = Path.Combine(dir.Path, "data");
         string loading = Path.Combine(dir.Path, "loading.png"), first = Path.Combine(dir.Path, "first.png"), later = Path.Combine(dir.Path, "later.png");
 
-        // A few frames in, the loading screen is up: its background picture with the bar's track below the logo.
-        var (exit, output) = await RunGame(Path.Combine(dir.Path, "early"), loading, frames: 4);
+        // The very first frame shows the whole loading screen (no black band where the window was still at its
+        // first size): its background picture in both corners, with the bar's track below the logo.
+        var (exit, output) = await RunGame(Path.Combine(dir.Path, "early"), loading, frames: 1);
         Assert.True(exit == 0, $"exit {exit}: {output}");
         var shot = PixelImage.Load(loading);
         AssertShows(LoadingUI.BackgroundSprite, shot);

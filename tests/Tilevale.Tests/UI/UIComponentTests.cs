@@ -72,6 +72,26 @@ public class UIComponentTests : IDisposable
     }
 
     [Fact]
+    public void ACopyOfAScrolledListRefillsItsOwnViews()
+    {
+        var list = BuildList(100);
+        list.content!.AnchoredPosition = new Vector2(0, 210);
+        _env.Host.Step(); // the original has scrolled (and made its refill steps)
+        var copy = Node.Instantiate(list, _env.Manager.ShowUIRoot);
+        _env.Host.Step();
+        var before = list.ItemsList.Select(v => ((RowView)v).Filled.Count).ToList();
+        copy.content!.AnchoredPosition = new Vector2(0, 420); // two rows on: two views recycled
+        _env.Host.Step();
+        Assert.Equal(4, copy.currentIndex);
+        Assert.Equal([10, 11], copy.ItemsList.Skip(6).Select(v => ((RowView)v).Last));
+        copy.content.AnchoredPosition = new Vector2(0, 5000); // past all views: every view refilled
+        _env.Host.Step();
+        Assert.Equal(Enumerable.Range(50, 8), copy.ItemsList.Select(v => ((RowView)v).Last));
+        Assert.Equal(before, list.ItemsList.Select(v => ((RowView)v).Filled.Count)); // the original is untouched
+        Assert.Equal(2, list.currentIndex);
+    }
+
+    [Fact]
     public void HorizontalListRecyclesViewsAcrossAndJumpsRefillAll()
     {
         var root = new Node("HList", _env.Manager.ShowUIRoot) { SizeDelta = new Vector2(600, 200) };

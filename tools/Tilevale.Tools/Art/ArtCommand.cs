@@ -16,12 +16,7 @@ public static class ArtCommand
         var atlases = BuildAtlases(display);
         var dir = Path.Combine(artDir, "atlases");
         var written = new List<string>();
-        foreach (var a in atlases)
-        {
-            a.Write(dir);
-            written.Add(Path.Combine(dir, a.Name + ".png"));
-            written.Add(Path.Combine(dir, a.Name + ".json"));
-        }
+        foreach (var a in atlases) written.AddRange(a.Write(dir));
         using (var sheet = ContactSheet.Render(atlases, font, display))
         {
             var path = Path.Combine(artDir, "contact_sheet.png");
@@ -34,18 +29,19 @@ public static class ArtCommand
 
     internal static List<AtlasBuilder> BuildAtlases(SKTypeface display)
     {
-        var sets = new (string Name, int Width, List<SpriteDef> Sprites)[]
+        // A screen shows one background: each is a picture of its own, decoded when first drawn.
+        var sets = new (string Name, int Width, List<SpriteDef> Sprites, bool Pictures)[]
         {
-            ("tiles", 1024, TileSheet.Sprites()),
-            ("common", 1024, Icons.Sprites(display)),
-            ("ui", 1024, UiChrome.Sprites()),
-            ("rank", 1024, Avatars.Sprites()),
-            ("backgrounds", 1100, Backgrounds.Sprites()),
+            ("tiles", 1024, TileSheet.Sprites(), false),
+            ("common", 1024, Icons.Sprites(display), false),
+            ("ui", 1024, UiChrome.Sprites(), false),
+            ("rank", 1024, Avatars.Sprites(), false),
+            ("backgrounds", 1100, Backgrounds.Sprites(), true),
         };
         var result = new List<AtlasBuilder>();
-        foreach (var (name, width, sprites) in sets)
+        foreach (var (name, width, sprites, pictures) in sets)
         {
-            var a = new AtlasBuilder(name, width);
+            var a = new AtlasBuilder(name, width, pictures: pictures);
             a.Build(sprites);
             result.Add(a);
         }

@@ -5,11 +5,17 @@ namespace Tilevale.Tools.Art;
 
 internal sealed record PlacedSprite(SpriteDef Def, SKBitmap Bitmap, int X, int Y);
 
-/// <summary>Packs rendered sprites into one sheet (rows, tallest first) and writes the PNG and JSON.</summary>
-internal sealed class AtlasBuilder(string name, int width = 2048, int padding = 2)
+/// <summary>
+/// Packs rendered sprites into one sheet (rows, tallest first) and writes the PNG and JSON. An atlas of
+/// pictures (<paramref name="pictures"/>) instead writes each sprite as a PNG of its own in a folder of the
+/// atlas's name, its JSON row naming the file ("image"): the game decodes such a picture only when it is
+/// first drawn.
+/// </summary>
+internal sealed class AtlasBuilder(string name, int width = 2048, int padding = 2, bool pictures = false)
 {
     public const int MaxSize = 4096;
     public string Name { get; } = name;
+    public bool Pictures { get; } = pictures;
     public List<PlacedSprite> Placed { get; } = [];
     public int Width { get; } = width;
     public int Height { get; private set; }
@@ -27,6 +33,11 @@ internal sealed class AtlasBuilder(string name, int width = 2048, int padding = 
         int x = padding, y = padding, rowH = 0;
         foreach (var s in order)
         {
+            if (Pictures)
+            {
+                Placed.Add(new PlacedSprite(s, s.Render(), 0, 0));
+                continue;
+            }
             if (x + s.W + padding > Width) { x = padding; y += rowH + padding; rowH = 0; }
             Placed.Add(new PlacedSprite(s, s.Render(), x, y));
             x += s.W + padding;
@@ -39,9 +50,26 @@ internal sealed class AtlasBuilder(string name, int width = 2048, int padding = 
         Placed.Sort((a, b) => rank[a.Def.Name].CompareTo(rank[b.Def.Name]));
     }
 
-    public void Write(string dir)
+    /// <summary>Writes the atlas into dir; returns the files written.</summary>
+    public IReadOnlyList<string> Write(string dir)
     {
         Directory.CreateDirectory(dir);
+        string json = Path.Combine(dir, Name + ".json");
+        if (Pictures)
+        {
+            string folder = Path.Combine(dir, Name);
+            Directory.CreateDirectory(folder);
+            var files = new List<string>();
+            foreach (var p in Placed)
+            {
+                string file = Path.Combine(folder, PictureFile(p));
+                Png.Write(p.Bitmap, file);
+                files.Add(file);
+            }
+            File.WriteAllText(json, ToJson());
+            files.Add(json);
+            return files;
+        }
         using var sheet = new SKBitmap(new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(sheet))
         {
@@ -49,8 +77,11 @@ internal sealed class AtlasBuilder(string name, int width = 2048, int padding = 
             foreach (var p in Placed) canvas.DrawBitmap(p.Bitmap, p.X, p.Y);
         }
         Png.Write(sheet, Path.Combine(dir, Name + ".png"));
-        File.WriteAllText(Path.Combine(dir, Name + ".json"), ToJson());
+        File.WriteAllText(json, ToJson());
+        return [Path.Combine(dir, Name + ".png"), json];
     }
+
+    private static string PictureFile(PlacedSprite p) => p.Def.Name + ".png";
 
     public string ToJson()
     {
@@ -59,8 +90,11 @@ internal sealed class AtlasBuilder(string name, int width = 2048, int padding = 
         {
             w.WriteStartObject();
             w.WritePropertyName("atlas"); w.WriteValue(Name);
-            w.WritePropertyName("width"); w.WriteValue(Width);
-            w.WritePropertyName("height"); w.WriteValue(Height);
+            if (!Pictures)
+            {
+                w.WritePropertyName("width"); w.WriteValue(Width);
+                w.WritePropertyName("height"); w.WriteValue(Height);
+            }
             w.WritePropertyName("sprites");
             w.WriteStartArray();
             foreach (var p in Placed)
@@ -68,6 +102,7 @@ internal sealed class AtlasBuilder(string name, int width = 2048, int padding = 
                 w.WriteStartObject();
                 w.Formatting = Formatting.None;
                 w.WritePropertyName("name"); w.WriteValue(p.Def.Name);
+                if (Pictures) { w.WritePropertyName("image"); w.WriteValue(PictureFile(p)); }
                 w.WritePropertyName("x"); w.WriteValue(p.X);
                 w.WritePropertyName("y"); w.WriteValue(p.Y);
                 w.WritePropertyName("w"); w.WriteValue(p.Def.W);

@@ -1,0 +1,300 @@
+using System.Buffers;
+using System.Text;
+using System.Text.Json;
+using Tilevale.Engine;
+
+namespace Tilevale.Framework;
+
+/// <summary>
+/// A record that writes its own JSON: the same document the game's JSON configuration writes for it (same
+/// members, order and values), without reflection and without allocating, so that even a large record is
+/// turned into its saved form in well under a millisecond.
+/// </summary>
+public interface IWritesOwnJson
+{
+    void WriteJson(Utf8JsonWriter writer);
+}
+
+/// <summary>
+/// Saves records off the main thread. <see cref="Request"/> marks a record for saving; at the end of the
+/// frame (<see cref="EndOfFrame"/>, a render-phase hook of the game's loop) each marked record is turned
+/// into its JSON once, however many times it was saved in that frame, and handed to the writer thread,
+/// which enciphers it and writes it by <see cref="StorageHelp.WriteReplacing"/> (temp file, flush, backup of
+/// the previous file, rename). A newer snapshot of a record replaces one still waiting, so only the latest
+/// is written. <c>AfterSave</c> runs on the main thread in the frame after the write. <see cref="Flush"/>
+/// (the quit path) writes everything pending before it returns; a process killed at any point keeps the
+/// previous good file, since every file is replaced by rename only.
+/// </summary>
+public sealed class RecordWriter : IDisposable
+{
+    private sealed class Job
+    {
+        public required Storage Record;
+        public required string Name;
+        public required string Path;
+        public required byte[] Json;
+        public required int Length;
+    }
+
+    private readonly object _gate = new();
+    // Main thread: records marked this frame, in the order first marked.
+    private readonly List<Storage> _marked = new();
+    private readonly HashSet<string> _markedNames = new(StringComparer.Ordinal);
+    // Writer thread queue: one waiting snapshot per record name, oldest first.
+    private readonly List<Job> _queue = new();
+    private readonly Queue<Storage> _written = new();
+    private readonly ArrayBufferWriter<byte> _buffer = new(64 * 1024);
+    private readonly Utf8JsonWriter _json;
+    private readonly Thread _thread;
+    private readonly List<Storage> _afterSave = new();
+    private string? _writing;      // the record the writer thread is writing
+    private string? _writingNow;   // the record SaveNow is writing on its caller's thread
+    private bool _stopping;
+    private bool _disposed;
+
+    public RecordWriter()
+    {
+        // The records write well-formed documents (a test holds them to the JSON library's): no checks per token.
+        _json = new Utf8JsonWriter(_buffer, new JsonWriterOptions { SkipValidation = true });
+        _thread = new Thread(WriterLoop) { IsBackground = true, Name = "RecordWriter" };
+        _thread.Start();
+    }
+
+    /// <summary>The writer saves go through while the game runs; null (saves written at once) otherwise.</summary>
+    public static RecordWriter? Current { get; set; }
+
+    /// <summary>Files written so far (tests and benchmarks).</summary>
+    public int WriteCount { get; private set; }
+
+    /// <summary>Snapshots replaced by a newer one of the same record before they were written.</summary>
+    public int Superseded { get; private set; }
+
+    /// <summary>Marks the record for saving at the end of this frame (main thread); after <see cref="Dispose"/> it is written at once.</summary>
+    public void Request(Storage record)
+    {
+        if (_disposed || !_thread.IsAlive)
+        {
+            StorageHelp.SaveNow(record);
+            return;
+        }
+        lock (_gate)
+        {
+            string name = record.GetName();
+            if (!_markedNames.Add(name))
+            {
+                // The same record object saved again: one snapshot covers both. Another object of the same
+                // name (a record replaced meanwhile) takes the place of the earlier one.
+                int i = _marked.FindIndex(r => r.GetName() == name);
+                if (i >= 0) _marked[i] = record;
+                return;
+            }
+            _marked.Add(record);
+        }
+    }
+
+    /// <summary>Whether a save of the record is marked, waiting or being written.</summary>
+    public bool IsPending(string name)
+    {
+        lock (_gate) return _markedNames.Contains(name) || _writing == name || _queue.Exists(j => j.Name == name);
+    }
+
+    /// <summary>
+    /// End of the frame (main thread): snapshots the marked records and hands them to the writer thread;
+    /// runs <c>AfterSave</c> of the records written since the last call.
+    /// </summary>
+    public void EndOfFrame()
+    {
+        RunAfterSave();
+        if (_marked.Count == 0) return;
+        lock (_gate)
+        {
+            foreach (var record in _marked)
+            {
+                var job = Snapshot(record);
+                if (job != null) Enqueue(job);
+            }
+            _marked.Clear();
+            _markedNames.Clear();
+            Monitor.PulseAll(_gate);
+        }
+    }
+
+    /// <summary>
+    /// Writes every marked and waiting record before returning (the quit path, and a save that must be on disk
+    /// now), then runs their <c>AfterSave</c>. Main thread.
+    /// </summary>
+    public void Flush()
+    {
+        EndOfFrame();
+        List<Job>? orphaned = null;
+        lock (_gate)
+        {
+            while ((_queue.Count > 0 || _writing != null) && _thread.IsAlive) Monitor.Wait(_gate, 100);
+            if (_queue.Count > 0) { orphaned = [.. _queue]; _queue.Clear(); }
+        }
+        // Left by a writer thread that stopped: written here.
+        if (orphaned != null)
+            foreach (var job in orphaned)
+                if (Write(job)) lock (_gate) { WriteCount++; _written.Enqueue(job.Record); }
+        RunAfterSave();
+    }
+
+    /// <summary>
+    /// Writes one record now on the calling thread, after any write of it in flight; a waiting snapshot of it
+    /// is dropped (this one is newer). Returns false when the write failed.
+    /// </summary>
+    internal bool SaveNow(Storage record)
+    {
+        string name = record.GetName();
+        lock (_gate)
+        {
+            _queue.RemoveAll(j => j.Name == name && Drop(j));
+            int i = _marked.FindIndex(r => r.GetName() == name);
+            if (i >= 0) { _marked.RemoveAt(i); _markedNames.Remove(name); }
+            while ((_writing == name || _writingNow != null) && _thread.IsAlive) Monitor.Wait(_gate, 100);
+            _writingNow = name;
+        }
+        try
+        {
+            return StorageHelp.SaveNow(record);
+        }
+        finally
+        {
+            lock (_gate) { _writingNow = null; Monitor.PulseAll(_gate); }
+        }
+    }
+
+    private Job? Snapshot(Storage record)
+    {
+        string name = record.GetName();
+        try
+        {
+            _buffer.ResetWrittenCount();
+            if (record is IWritesOwnJson own)
+            {
+                _json.Reset(_buffer);
+                own.WriteJson(_json);
+                _json.Flush();
+            }
+            else
+            {
+                string text = JsonUtil.ToJson(record);
+                var span = _buffer.GetSpan(Encoding.UTF8.GetMaxByteCount(text.Length));
+                _buffer.Advance(Encoding.UTF8.GetBytes(text, span));
+            }
+            var bytes = ArrayPool<byte>.Shared.Rent(_buffer.WrittenCount);
+            _buffer.WrittenSpan.CopyTo(bytes);
+            return new Job { Record = record, Name = name, Path = StorageHelp.GetDataFilePath(record), Json = bytes, Length = _buffer.WrittenCount };
+        }
+        catch (Exception e)
+        {
+            Log.Error("DataMng Save Fail: " + e.Message + ",FileName:" + name);
+            return null;
+        }
+    }
+
+    private void Enqueue(Job job)
+    {
+        int i = _queue.FindIndex(j => j.Name == job.Name);
+        if (i >= 0)
+        {
+            Drop(_queue[i]);
+            Superseded++;
+            _queue.RemoveAt(i);
+        }
+        _queue.Add(job);
+    }
+
+    private static bool Drop(Job job)
+    {
+        ArrayPool<byte>.Shared.Return(job.Json);
+        return true;
+    }
+
+    private void WriterLoop()
+    {
+        try
+        {
+            WriteQueued();
+        }
+        catch (Exception e)
+        {
+            // Never reached by a failing write (logged in Write); a fault here must not end the process either.
+            Log.Error("<color=red>RecordWriter-->WriterLoop</color> the writer stopped; saves are written at once from now on", e);
+        }
+        finally
+        {
+            lock (_gate) { _writing = null; Monitor.PulseAll(_gate); }
+        }
+    }
+
+    private void WriteQueued()
+    {
+        while (true)
+        {
+            Job job;
+            lock (_gate)
+            {
+                while ((_queue.Count == 0 || _writingNow == _queue[0].Name) && !_stopping) Monitor.Wait(_gate);
+                if (_queue.Count == 0) return;
+                job = _queue[0];
+                _queue.RemoveAt(0);
+                _writing = job.Name;
+            }
+            bool ok = Write(job);
+            lock (_gate)
+            {
+                _writing = null;
+                if (ok) { WriteCount++; _written.Enqueue(job.Record); }
+                Monitor.PulseAll(_gate);
+            }
+        }
+    }
+
+    /// <summary>Writer thread: encipher and write one snapshot; failures are logged and the old file stays.</summary>
+    private static bool Write(Job job)
+    {
+        try
+        {
+            string json = Encoding.UTF8.GetString(job.Json, 0, job.Length);
+            StorageHelp.WriteReplacing(job.Path, Encoding.UTF8.GetBytes(StorageHelp.Wrap(json)));
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Error("DataMng Save Fail: " + e.Message + ",FileName:" + job.Name);
+            return false;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(job.Json);
+        }
+    }
+
+    private void RunAfterSave()
+    {
+        lock (_gate)
+        {
+            if (_written.Count == 0) return;
+            while (_written.Count > 0) _afterSave.Add(_written.Dequeue());
+        }
+        foreach (var record in _afterSave)
+        {
+            try { record.AfterSave(); }
+            catch (Exception e) { Log.Error("<color=red>RecordWriter-->AfterSave</color> " + record.GetName() + " failed", e); }
+        }
+        _afterSave.Clear();
+    }
+
+    /// <summary>Flushes (every pending save is written), then stops the writer thread.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        Flush();
+        _disposed = true;
+        lock (_gate) { _stopping = true; Monitor.PulseAll(_gate); }
+        _thread.Join(TimeSpan.FromSeconds(10));
+        _json.Dispose();
+        if (ReferenceEquals(Current, this)) Current = null;
+    }
+}

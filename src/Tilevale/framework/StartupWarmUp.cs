@@ -1,0 +1,66 @@
+using Tilevale.Engine;
+using Tilevale.Engine.Assets;
+using Tilevale.Framework.Loading;
+
+namespace Tilevale.Framework;
+
+/// <summary>
+/// Work the first frames need, begun on a worker thread as the process starts, while the main thread
+/// creates the window and the GL device: the deployment settings (the first JSON read, which also brings
+/// the JSON library's code in), a JSON round trip of a small record, the cipher, the pictures of the
+/// loading screen and the fonts. Everything it touches is shared behind locks (the settings, the asset store, the font
+/// registry), so the main thread simply finds the results ready, or waits for the one it needs.
+/// </summary>
+public static class StartupWarmUp
+{
+    private static readonly object s_gate = new();
+    private static Task? s_running;
+
+    /// <summary>Sprites of the loading screen, decoded ahead (their atlases, or their own pictures).</summary>
+    public static readonly string[] LoadingSprites =
+    [
+        LoadingUI.BackgroundSprite, "ui/progress_bg", "ui/progress_fill_gold", "ui/ribbon_purple", LoadingUI.LogoFaces[0],
+    ];
+
+    /// <summary>Starts the warm-up once per process; later calls return the same task.</summary>
+    public static Task Begin()
+    {
+        lock (s_gate) return s_running ??= Task.Run(Run);
+    }
+
+    private static void Run()
+    {
+        try
+        {
+            _ = DeploymentSettings.Current;
+            _ = JsonUtil.FromJson<WarmUpRecord>(JsonUtil.ToJson(new WarmUpRecord()));
+            // The cipher of the tables and records (the platform's crypto library is loaded on first use).
+            _ = SecurityUtil.Decrypt(SecurityUtil.Encrypt("warm", WarmUpKey, WarmUpIv), WarmUpKey, WarmUpIv);
+            ArtFolder.Install();
+            // The pixels too: a picture of its own (the background) is otherwise decoded when first drawn.
+            foreach (string path in LoadingSprites) _ = AssetStore.Default.LoadSprite(path)?.Texture.Rgba;
+            _ = Fonts.Default;
+            _ = Fonts.Display;
+        }
+        catch (Exception e)
+        {
+            // Only time is lost: the start-up does the same work again where it needs it and reports failures there.
+            Log.Warn("<color=yellow>StartupWarmUp-->Run</color> warm-up stopped: " + e.Message);
+        }
+    }
+
+    // Not a secret: only for running the cipher once.
+    private const string WarmUpKey = "warm-up-key-0000", WarmUpIv = "0000000000000000";
+
+    /// <summary>Shaped like the saved records (numbers, texts, a list, a map, a date).</summary>
+    private sealed class WarmUpRecord : Storage
+    {
+        public int Version = 1;
+        public string Name = "warm";
+        public List<int> Levels = [1, 2];
+        public Dictionary<int, long> Times = new() { [1] = 2 };
+        public DateTime Seen = new(2024, 1, 2, 3, 4, 5, DateTimeKind.Utc);
+
+        public override string GetName() => nameof(WarmUpRecord);
+    }
+}
