@@ -14,4 +14,10 @@ public class GoldenLogic
     {
         InitCount++;
     }
+
+    /// <summary>True while the golden-tile collect event runs (status Go); the event is not built yet, so never.</summary>
+    public bool isGoldenBlockActive() => false;
+
+    /// <summary>True when the event's current period is the coffee-time kind (its collect tiles show coffee).</summary>
+    public bool IsCoffeeTime() => false;
 }

@@ -24,6 +24,13 @@ public class GameCtrl
     /// </summary>
     public void startPentix(bool bFromMain)
     {
+        int level = Data.DataMng.Instance.PlayerData.Level;
+        if (Framework.LogicMng.Instance.ChapterLogic.TryGetMatchLevelData(level) == null)
+        {
+            Log.Error("<color=red>GameCtrl-->startPentix</color> level " + level + " has no level data; the start is refused");
+            UIHelp.Prompt(UIServices.Translate("Code/This level cannot be loaded. Please update the game and try again."));
+            return;
+        }
         Log.Warn("<color=yellow>GameCtrl-->startPentix</color> no level can start yet (level play is not built); fromMain " + bFromMain);
         UIHelp.Open(UIName.GameUI);
     }

@@ -14,4 +14,7 @@ public class SunRushLogic
     {
         InitCount++;
     }
+
+    /// <summary>True while the sun rush runs (status Go); the event is not built yet, so never.</summary>
+    public bool IsActivityGo() => false;
 }

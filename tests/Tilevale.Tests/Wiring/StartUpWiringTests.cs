@@ -72,7 +72,13 @@ public sealed class StartUpWiringTests : IDisposable
         Assert.Equal(SecurityUtil.CalcMD5(row.Step1Content + row.Step2Content), TrackHelper.GetRunningPuzzleMd5());
         Assert.Equal("level_" + row.Id, TrackHelper.GetRunningPuzzleLevelName());
 
-        ctx.PlayLevelId = int.MaxValue; // no such row
+        // Past the last row the level provider maps the id through the endless table.
+        var chapter = LogicMng.Instance.ChapterLogic;
+        var (a, b) = chapter.GetContentLevelElement(chapter.GetNormalTableLastLevel() + 1);
+        ctx.PlayLevelId = chapter.GetNormalTableLastLevel() + 1;
+        Assert.Equal(SecurityUtil.CalcMD5(a!.Step1Content + b!.Step2Content), TrackHelper.GetRunningPuzzleMd5());
+
+        ctx.PlayLevelId = 0; // no such level
         Assert.Equal("", TrackHelper.GetRunningPuzzleMd5());
     }
 

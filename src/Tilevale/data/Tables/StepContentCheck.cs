@@ -20,6 +20,7 @@ public static class StepContentCheck
             var f = item.Split('^');
             if (f.Length != 4 || !f.All(TableRules.IsInt)) return $"tile \"{item}\" must be layer^x^y^type (integers)";
             if (int.Parse(f[0]) < 0) return $"tile \"{item}\" has a negative layer";
+            if (int.Parse(f[0]) > Board.LevelStep.MaxLayer) return $"tile \"{item}\" has a layer above {Board.LevelStep.MaxLayer}";
             counts[f[3]] = counts.GetValueOrDefault(f[3]) + 1;
             tiles++;
         }

@@ -11,11 +11,10 @@ namespace Tilevale.Framework.TrackEvents;
 /// sets them when a level is chosen and the track helper brackets each level.
 /// </summary>
 /// <remarks>
-/// Three answers come from logic the game flow and the board will own; until they are in place the
-/// replaceable readers below give their first-start answers: <see cref="RunningLevelStat"/> (the level
-/// statistics collector's running record, none yet), <see cref="UnlimitedItemUsedInGame"/> (the booster
-/// logic's per-game set, nothing used yet) and <see cref="LevelElementOf"/> (the level provider; the Level
-/// table row of that id until it maps the levels beyond the table).
+/// The running level's statistics record comes from the level statistics collector, which is not in place
+/// yet: <see cref="RunningLevelStat"/> answers none until it is. The items used in the running game come from
+/// the booster rules (<c>HintLogic</c>) and level rows from the level provider (<c>ChapterLogic</c>), which
+/// maps the ids beyond the Level table through the endless table.
 /// </remarks>
 public sealed class GameTrackContext : ITrackContext
 {
@@ -28,10 +27,10 @@ public sealed class GameTrackContext : ITrackContext
     public Func<LevelStatInfo?> RunningLevelStat { get; set; } = () => null;
 
     /// <summary>Whether the running game has used the unlimited item of this type.</summary>
-    public Func<InventoryItemType, bool> UnlimitedItemUsedInGame { get; set; } = _ => false;
+    public Func<InventoryItemType, bool> UnlimitedItemUsedInGame { get; set; } = type => LogicMng.Instance.HintLogic.IsUnlimitedItemUsedInGame(type);
 
     /// <summary>The level row the level provider plays for an id; null when there is none.</summary>
-    public Func<int, LevelElement?> LevelElementOf { get; set; } = LevelTableRow;
+    public Func<int, LevelElement?> LevelElementOf { get; set; } = id => LogicMng.Instance.ChapterLogic.GetLevelElement(id);
 
     private static PlayerData Player => DataMng.Instance.PlayerData;
 
