@@ -18,4 +18,10 @@ public sealed class GameUI : BaseUI
     public Animator? animAdIsComming;
     internal BarView? barSmall, barBig;
     internal readonly List<BoosterView> boosterViews = new();
+
+    /// <summary>Starts the screen's "Clear" state and lets go of the level.</summary>
+    public void clear()
+    {
+        GetAnimator?.Play("Clear");
+    }
 }

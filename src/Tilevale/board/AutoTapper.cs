@@ -1,0 +1,7 @@
+using Tilevale.Engine.Scene;
+
+namespace Tilevale.Board;
+
+public sealed class AutoTapper : Component
+{
+}
