@@ -14,4 +14,16 @@ public class GuideLogic
     {
         InitCount++;
     }
+
+    /// <summary>True while a guide of this kind is running; the tutorial is not built yet, so never.</summary>
+    public bool isGuidingByGuideType(GuideType type) => false;
+
+    /// <summary>True when the current level is the guide level of this booster; the tutorial is not built yet, so never.</summary>
+    public bool isGuideLevelByItemType(Data.InventoryItemType type) => false;
+}
+
+/// <summary>Kinds of tutorial guide.</summary>
+public enum GuideType
+{
+    Freshman = 0,
 }
