@@ -58,31 +58,30 @@ public static class GameScreens
 
         var field = UITheme.Stretch(new Node("Field", root));
         field.AddComponent<CanvasGroup>();
-        BuildBoard(field, ui);
-        BuildTop(root, ui);
+        var board = BuildBoard(field, ui);
+        BuildTop(root, ui, board);
         BuildBoosters(root, ui);
 
         // Flying tiles travel above the board and the bar; suns and collect icons above everything.
-        var move = UITheme.Stretch(new Node("MoveArea", root));
-        ui.moveArea = move;
+        board.MoveArea = UITheme.Stretch(new Node("MoveArea", root));
         var fly = UITheme.Stretch(new Node("FlySunRoot", root));
-        ui.flySunRoot = fly;
+        board.flySunRoot = fly;
         var sun = UITheme.Picture("GoldenSun", fly, new Vector2(96, 96), Vector2.Zero, "tiles/golden_face").Node;
         sun.SetActive(false);
-        ui.goldenSunTemplate = sun;
+        board.goldenSunTemplate = sun;
         var collect = UITheme.Box("CollectIcon", fly, new Vector2(110, 110), Vector2.Zero);
         var icon = collect.AddComponent<IconItem>();
         icon.Icon = UITheme.Picture("Icon", collect, new Vector2(96, 96), Vector2.Zero, "tiles/collect_cake");
         icon.CountText = UITheme.Outlined(UITheme.Label("Count", collect, new Vector2(140, 60), new Vector2(0, -70), 48, Color.White, display: true), DarkOutline, 4);
         collect.SetActive(false);
-        ui.collectTemplate = icon;
+        board.collectTemplate = icon;
 
         BuildAdNotice(root, ui);
         AddScreenStates(root);
         return root;
     }
 
-    private static void BuildTop(Node root, GameUI ui)
+    private static void BuildTop(Node root, GameUI ui, TileRegion board)
     {
         var top = UITheme.Box("Top", root, new Vector2(1080, 240), new Vector2(0, TopY));
 
@@ -114,32 +113,36 @@ public static class GameScreens
         light.Node.AddComponent<Animator>().AddState("glow", new AnimationClip("glow")
             .Scale("", (0f, 0.7f), (0.2f, 1.25f), (0.5f, 1f))
             .Alpha("", (0f, 0.85f), (0.5f, 0f)));
-        ui.sunCollectLight = light.Node;
-        ui.sunCollectNode = UITheme.Picture("SunIcon", sunNode, new Vector2(78, 78), new Vector2(-74, 0), "tiles/golden_face").Node;
+        board.sunCollectLight = light.Node;
+        board.sunCollectNode = UITheme.Picture("SunIcon", sunNode, new Vector2(78, 78), new Vector2(-74, 0), "tiles/golden_face").Node;
         ui.sunText = UITheme.Outlined(UITheme.Label("SunText", sunNode, new Vector2(130, 60), new Vector2(30, 0), 44, Gold, display: true), DarkOutline, 3);
         ui.sunNode = sunNode;
     }
 
-    private static void BuildBoard(Node field, GameUI ui)
+    /// <summary>The board over the reference area (both stretched alike: the board's scaling moves its lower
+    /// edge above the bar), then the two bars.</summary>
+    private static TileRegion BuildBoard(Node field, GameUI ui)
     {
         var area = UITheme.Stretch(new Node("BoardArea", field));
         area.OffsetMin = BoardAreaMin;
         area.OffsetMax = BoardAreaMax;
-        ui.rectArea = area;
-        var board = UITheme.Stretch(new Node("TileRegion", field));
-        board.OffsetMin = BoardAreaMin;
-        board.OffsetMax = BoardAreaMax;
-        ui.boardNode = board;
-        ui.backgroundRegion = UITheme.Box("BackgroundRegion", board, new Vector2(10, 10), Vector2.Zero);
-        ui.barSmall = BuildBar(field, "BottomRegionSmall", 7);
-        ui.barBig = BuildBar(field, "BottomRegionBig", 8);
+        var node = UITheme.Stretch(new Node("TileRegion", field));
+        node.OffsetMin = BoardAreaMin;
+        node.OffsetMax = BoardAreaMax;
+        var board = node.AddComponent<TileRegion>();
+        board.rectArea = area;
+        board.BackgroundRegion = UITheme.Box("BackgroundRegion", node, new Vector2(10, 10), Vector2.Zero);
+        ui.tileRegion = board;
+        ui.bottomRegionSmall = BuildBar(field, "BottomRegionSmall", 7);
+        ui.bottomRegionBig = BuildBar(field, "BottomRegionBig", 8);
+        return board;
     }
 
     /// <summary>A bar of <paramref name="slots"/> slots on a tray, with five magnet stacks above it.</summary>
-    private static BarView BuildBar(Node parent, string name, int slots)
+    private static BottomRegion BuildBar(Node parent, string name, int slots)
     {
         var bar = UITheme.Box(name, parent, new Vector2(SlotPitch * slots + 40, 190), new Vector2(0, BarY));
-        var view = new BarView { Node = bar };
+        var view = bar.AddComponent<BottomRegion>();
         UITheme.Picture("TrayShadow", bar, new Vector2(SlotPitch * slots + 44, 186), new Vector2(0, -10), UITheme.DarkPanelSprite, new Color(0, 0, 0, 90));
         UITheme.Picture("Tray", bar, new Vector2(SlotPitch * slots + 40, 182), Vector2.Zero, "ui/panel_orange");
         UITheme.Picture("TrayInner", bar, new Vector2(SlotPitch * slots + 8, 154), new Vector2(0, 2), UITheme.DarkPanelSprite, new Color(110, 70, 40, 255));
@@ -147,14 +150,14 @@ public static class GameScreens
         {
             float x = (i - (slots - 1) * 0.5f) * SlotPitch;
             UITheme.Picture("Well" + i, bar, new Vector2(126, 124), new Vector2(x, 2), UITheme.SlotSprite, new Color(255, 255, 255, 36));
-            view.Slots.Add(UITheme.Box("Slot" + i, bar, new Vector2(132, 130), new Vector2(x, 4)));
+            view.CardList.Add(UITheme.Box("Slot" + i, bar, new Vector2(132, 130), new Vector2(x, 4)));
         }
         float[] mx = [-SlotPitch * 2.2f, 0, SlotPitch * 2.2f, -SlotPitch * 4.4f, SlotPitch * 4.4f];
         for (int g = 0; g < mx.Length; g++)
         {
             var anchor = UITheme.Box("Magnet" + g, bar, new Vector2(132, 130), new Vector2(mx[g], MagnetRise));
             UITheme.Picture("Pad", anchor, new Vector2(150, 148), new Vector2(0, 4), UITheme.SlotSprite, new Color(20, 30, 70, 70));
-            view.Magnets.Add(anchor);
+            view.MagnetCardList.Add(anchor);
         }
         return view;
     }
@@ -162,7 +165,6 @@ public static class GameScreens
     private static void BuildBoosters(Node root, GameUI ui)
     {
         var row = UITheme.Box("Boosters", root, new Vector2(1080, 260), new Vector2(0, BoosterY));
-        ui.boosterRow = row;
         for (int i = 0; i < BoosterOrder.Length; i++)
         {
             var kind = BoosterOrder[i];
@@ -171,7 +173,14 @@ public static class GameScreens
             var slot = UITheme.Picture("Slot" + kind, row, new Vector2(176, 176), pos, UITheme.DarkPanelSprite, new Color(255, 255, 255, 150)).Node;
             UITheme.Picture("Lock", slot, new Vector2(84, 84), new Vector2(0, 4), "common/lock", new Color(255, 255, 255, 200));
             var view = BoosterButton(row, kind, pos);
-            ui.boosterViews.Add(view);
+            switch (kind)
+            {
+                case InventoryItemType.Hint: ui.HintBtn = view.Button; break;
+                case InventoryItemType.Grid: ui.MagnetBtn = view.Button; break;
+                case InventoryItemType.Shuffle: ui.ShuffleBtn = view.Button; break;
+                case InventoryItemType.Undo: ui.UndoBtn = view.Button; break;
+                case InventoryItemType.Addstorage: ui.AddStorageBtn = view.Button; break;
+            }
         }
     }
 
@@ -245,14 +254,6 @@ public static class GameScreens
         b.oneClick = false;
         return b;
     }
-}
-
-/// <summary>The nodes of one collection bar as the layout made them.</summary>
-public sealed class BarView
-{
-    public Node Node = null!;
-    public readonly List<Node> Slots = new();
-    public readonly List<Node> Magnets = new();
 }
 
 /// <summary>The parts of one booster button as the layout made them.</summary>

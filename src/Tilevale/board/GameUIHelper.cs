@@ -32,6 +32,8 @@ public static class GameUIHelper
         ctrl.isTriggerStart = false;
         ctrl.currentTime = 0;
         ctrl.activityScoreMulti = 1;
+        LogicMng.Instance.SunRushLogic.initGame();
+        LogicMng.Instance.GoldenLogic.initGame();
         var ui = UIHelp.Open(UIName.GameUI) as GameUI;
         ctrl.IsPopupFinish = true;
         return ui;

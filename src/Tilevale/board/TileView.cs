@@ -1,5 +1,4 @@
 using Microsoft.Xna.Framework;
-using Tilevale.Engine.Animation;
 using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI.Widgets;
 using Tilevale.UI;
@@ -9,8 +8,7 @@ namespace Tilevale.Board;
 /// <summary>
 /// The look of one tile, 132 x 130 board units: a soft drop shadow that falls on the tiles below (so the
 /// stacking reads), the plate, the face on the plate's top, the dark cover shown while the tile is covered and,
-/// on a golden tile, the golden flag with its fill mask. Everything that animates sits under "View", so the
-/// tile's own scale stays free for the press and flight tweens.
+/// on a golden tile, the golden flag with its fill mask (filled from the top as the flag's steps are spent).
 /// </summary>
 public static class TileView
 {
@@ -22,31 +20,23 @@ public static class TileView
     public static readonly Vector2 DropOffset = new(6, -9);
     public static readonly Color DropColor = new(0, 0, 0, 105);
 
-    /// <summary>Length of the reveal state "tile_up" (seconds).</summary>
-    public const float UpLength = 0.25f;
-
-    public static Node Build()
+    /// <summary>A new tile under <paramref name="parent"/>: the nodes of the look, with the tile's fields bound.</summary>
+    public static MatchTile Make(Node parent)
     {
-        var tile = UITheme.Box("Tile", null!, Size, Vector2.Zero);
-        var view = UITheme.Box("View", tile, Size, Vector2.Zero);
-        UITheme.Picture("Drop", view, Size, DropOffset, "tiles/tile_shadow", DropColor);
-        var bg = UITheme.Picture("Bg", view, Size, Vector2.Zero, "tiles/plate_normal");
-        bg.RaycastTarget = true;
-        UITheme.Picture("Face", view, new Vector2(104, 104), FacePos, "tiles/tile_00");
-        UITheme.Picture("Shadow", view, Size, Vector2.Zero, "tiles/tile_shadow", Color.Black);
-        var golden = UITheme.Picture("Golden", view, new Vector2(48, 56), FlagPos, "tiles/golden_flag").Node;
-        var mask = UITheme.Picture("Mask", golden, new Vector2(48, 56), Vector2.Zero, "tiles/golden_mask");
+        var node = new Node("MatchTile", parent) { SizeDelta = Size };
+        var tile = node.AddComponent<MatchTile>();
+        UITheme.Picture("Drop", node, Size, DropOffset, "tiles/tile_shadow", DropColor);
+        tile.blockBg = UITheme.Picture("Bg", node, Size, Vector2.Zero, "tiles/plate_normal");
+        tile.blockBg.RaycastTarget = true;
+        tile.ImgType = UITheme.Picture("ImgType", node, new Vector2(104, 104), FacePos, null);
+        tile.ImgShadow = UITheme.Picture("ImgShadow", node, Size, Vector2.Zero, "tiles/tile_shadow", Color.Black);
+        tile.goldenNode = UITheme.Picture("Golden", node, new Vector2(48, 56), FlagPos, "tiles/golden_flag").Node;
+        var mask = UITheme.Picture("Mask", tile.goldenNode, new Vector2(48, 56), Vector2.Zero, "tiles/golden_mask");
         mask.Type = ImageType.Filled;
         mask.FillMethod = FillMethod.Vertical;
         mask.FillOrigin = 1;
-        mask.FillAmount = 0;
-        golden.SetActive(false);
-        tile.AddComponent<Animator>()
-            .AddState("tile_up", new AnimationClip("tile_up")
-                .Scale("View", (0f, 0.94f), (0.12f, 1.06f), (UpLength, 1f))
-                .Alpha("View/Shadow", (0f, 1f), (UpLength, 0f)))
-            .AddState("tile_idle", new AnimationClip("tile_idle")
-                .Scale("View", (0f, 1f)));
+        tile.goldenMask = mask;
+        tile.goldenNode.SetActive(false);
         return tile;
     }
 }

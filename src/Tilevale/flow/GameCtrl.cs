@@ -37,6 +37,8 @@ public class GameCtrl
     public DateTime DCDate = DateTime.Now;
     /// <summary>The start of the running level has been reported.</summary>
     public bool isTriggerStart;
+    /// <summary>The board of the gameplay screen, stored by that screen when it begins a level.</summary>
+    public TileRegion? tileRegion;
 
     public void Init()
     {
@@ -85,11 +87,42 @@ public class GameCtrl
         }
     }
 
+    /// <summary>
+    /// The bar is full. The out-of-space screen opens when it is built; until then a notice offers the level
+    /// again or the way home.
+    /// </summary>
+    public void outOfSpace()
+    {
+        if (UIScreenRegistry.Shared.IsRegistered(UIName.OutOfSpaceUI))
+        {
+            UIHelp.Open(UIName.OutOfSpaceUI);
+            return;
+        }
+        isGaming = false;
+        int level = matchLevelData?.Level ?? GameUtils.PlayLevelId;
+        UIHelp.Prompt(UITheme.Term("Code/The bar is full!\\nTry the level again.", "The bar is full!\nTry the level again."),
+            UITheme.Term("Code/OUT OF SPACE", "OUT OF SPACE"), () => GameUIHelper.OpenLevel(level), UITheme.Term("Code/Retry", "Retry"));
+    }
+
+    /// <summary>The menu button: the settings menu when it is built, until then a notice that leads home.</summary>
+    public void OpenMenu()
+    {
+        if (UIScreenRegistry.Shared.IsRegistered(UIName.PauseUI))
+        {
+            UIHelp.Open(UIName.PauseUI);
+            return;
+        }
+        UIHelp.Prompt(UITheme.Term("Code/Leave this level and go home?", "Leave this level and go home?"),
+            UITheme.Term("Code/MENU", "MENU"), LeaveLevel, UITheme.Term("Code/Home", "Home"));
+    }
+
     /// <summary>Leaves the level for the home screen.</summary>
     public void LeaveLevel()
     {
         isGaming = false;
-        GameUIHelper.GetGameUI()?.clear();
+        var ui = GameUIHelper.GetGameUI();
+        ui?.clear();
+        ui?.tileRegion?.Clear();
         UIHelp.Close(UIName.GameUI);
         UIHelp.Open(UIName.MainUI);
     }

@@ -14,4 +14,9 @@ public class OfferLogic
     {
         InitCount++;
     }
+
+    /// <summary>A level has run out of space: the offers may show one (none are built yet).</summary>
+    public void LevelFailedTryOpenOffer()
+    {
+    }
 }
