@@ -25,6 +25,12 @@ public static class GameUIHelper
             return null;
         }
         var ctrl = GameCtrl.Instance;
+        // A level still on the screen is let go first (a retry, or a level opened over another).
+        if (GetGameUI() is { } running)
+        {
+            running.clear();
+            running.tileRegion?.Clear();
+        }
         GameUtils.SetLevel(LevelKind.Regular, level);
         ctrl.matchLevelData = data;
         ctrl.isGaming = true;
