@@ -212,6 +212,7 @@ public class BottomRegion : Component
         {
             if (tile.MovingTween == seq) tile.MovingTween = null;
             tile.Node.SetParent(SlotOf(Math.Max(0, MatchTileList.IndexOf(tile))), true);
+            tile.Node.LocalPosition = Vector2.Zero; // on its anchor, without rounding left over
             tile.Moving = false;
             DoMatchTile(tile, isHint);
         });
@@ -263,6 +264,7 @@ public class BottomRegion : Component
     private void Land(MatchTile tile)
     {
         tile.Node.SetParent(SlotOf(Math.Max(0, MatchTileList.IndexOf(tile))), true);
+        tile.Node.LocalPosition = Vector2.Zero; // on its anchor, without rounding left over
         tile.Node.LocalScale = Vector2.One;
         tile.Moving = false;
     }
