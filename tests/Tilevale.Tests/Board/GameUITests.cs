@@ -220,3 +220,28 @@ public sealed class GameUITests : IDisposable
         Assert.False(Node.IsAlive(icon));
     }
 }
+
+/// <summary>The developer auto-player taps through the input queue, as the window's mouse does.</summary>
+[Collection("Global state")]
+public sealed class AutoTapperTests : IDisposable
+{
+    private readonly StartUpEnv _env = new();
+
+    public void Dispose() => _env.Dispose();
+
+    [Fact]
+    public void ItWinsTheShippedLevelsOneAfterAnother_EveryTappedTileReachingTheBar()
+    {
+        _env.LaunchAndStart();
+        var host = _env.Host!;
+        host.RunUntil(() => UIManager.Instance!.GetTopUIName() == UIName.GameUI && GameCtrl.Instance.canClick, 600);
+        var ui = (GameUI)UIManager.Instance!.GetUIByName(UIName.GameUI)!;
+        var auto = ui.Node.AddComponent<AutoTapper>();
+        host.RunUntil(() => auto.Wins >= 2, 3000);
+        Assert.Equal(0, auto.Losses);
+        host.Step(2);
+        Assert.Equal(auto.Taps, auto.LeftBoard);
+        Assert.Equal(auto.LeftBoard, auto.ReachedBar);
+        Assert.Contains("wins 2", auto.Summary());
+    }
+}
