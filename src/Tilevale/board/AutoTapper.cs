@@ -28,6 +28,8 @@ public sealed class AutoTapper : Component, IApplicationEvents
     private Vector2? _release;
     private readonly Dictionary<int, int> _inBar = new();
     private readonly List<MatchTile> _flying = new();
+    /// <summary>Frame times (real seconds) of the frames in which a tile was flying, sliding or vanishing.</summary>
+    private readonly List<double> _busyFrames = new();
 
     protected override void Update()
     {
@@ -35,6 +37,8 @@ public sealed class AutoTapper : Component, IApplicationEvents
         var ui = GetComponent<GameUI>();
         if (loop == null || ui?.tileRegion is not { } board) return;
         Follow(board);
+        if (board.bottomRegion is { } busy && (busy.CheckMatchTileListMoving() || busy.matchingTileList.Count > 0) && _busyFrames.Count < 100_000)
+            _busyFrames.Add(loop.Time.UnscaledDeltaTime);
         if (_release is { } up)
         {
             loop.Input.PointerUp(up);
@@ -156,8 +160,11 @@ public sealed class AutoTapper : Component, IApplicationEvents
         var board = GetComponent<GameUI>()?.tileRegion;
         int onBoard = board?.AllMatchTiles.Count ?? 0;
         int inBar = board?.bottomRegion?.MatchTileList.Count ?? 0;
+        var sorted = _busyFrames.OrderBy(x => x).ToList();
+        string frames = sorted.Count == 0 ? "no frames with tiles moving"
+            : $"median frame {sorted[sorted.Count / 2] * 1000:0.00} ms over {sorted.Count} frames with tiles moving";
         return $"autoplay: taps {Taps}, left the board {LeftBoard}, reached the bar {ReachedBar}, wins {Wins}, losses {Losses}, "
-               + $"now on the board {onBoard}, in the bar {inBar}";
+               + $"now on the board {onBoard}, in the bar {inBar}; {frames}";
     }
 
     public void OnApplicationQuit() => Log.Info("<color=green>AutoTapper</color> " + Summary());
