@@ -54,6 +54,9 @@ public class GameCtrl
         GameUIHelper.OpenLevel(DataMng.Instance.PlayerData.Level);
     }
 
+    /// <summary>Is this the booster the player uses most (its idle button jumps)? Not worked out yet: no.</summary>
+    public bool checkMaxItemHint(InventoryItemType type) => false;
+
     /// <summary>Reports the start of the running level once.</summary>
     public void triggerStartTrackEvent()
     {

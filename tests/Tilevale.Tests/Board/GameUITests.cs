@@ -22,6 +22,7 @@ public sealed class GameUITests : IDisposable
     private readonly StartUpEnv _env = new();
     private readonly List<string> _sounds = new();
     private readonly IUISoundOutput _previousSound = UISound.Output;
+    private readonly ChapterLogic _chapter = LogicMng.Instance.ChapterLogic;
 
     private sealed class SoundRecorder(List<string> sounds) : IUISoundOutput
     {
@@ -39,6 +40,7 @@ public sealed class GameUITests : IDisposable
     public void Dispose()
     {
         UISound.Output = _previousSound;
+        LogicMng.Instance.ChapterLogic = _chapter;
         _env.Dispose();
     }
 
@@ -47,7 +49,7 @@ public sealed class GameUITests : IDisposable
     /// <summary>Levels of one step whose layouts are given, on 30 open tile kinds; then level 1 opens.</summary>
     private GameUI Play(params string[] layouts)
     {
-        LogicMng.Instance.ChapterLogic.UseTables(Levels(layouts.Select((l, i) => (i + 1, "", l)).ToArray()), null, OpenTiles(30));
+        LogicMng.Instance.ChapterLogic = Provider(OpenTiles(30), Levels(layouts.Select((l, i) => (i + 1, "", l)).ToArray()));
         return Open(1);
     }
 
@@ -86,13 +88,14 @@ public sealed class GameUITests : IDisposable
         Assert.True(total > 0);
         while (ui.lastResult == PKGameResult.None && taps < 200)
         {
-            var tile = chooser.Choose(Board(ui));
+            Vector2 at = default;
+            var tile = chooser.Choose(Board(ui), t => AutoTapper.VisiblePoint(Host.Loop, t) is { } p && (at = p) == p);
             if (tile == null)
             {
                 Host.Step();
                 continue;
             }
-            Tap(tile);
+            Host.Driver.Tap(at);
             taps++;
             // The tile left the board for the bar, flying.
             Assert.False(tile.OnTileRegion);
