@@ -53,6 +53,16 @@ public class ChapterLogic
         Init(false);
     }
 
+    /// <summary>Back to the loaded tables (after <see cref="UseTables"/>); rebuilds the tile list.</summary>
+    public void UseLoadedTables()
+    {
+        levelTable = null;
+        infinityTable = null;
+        tileTable = null;
+        ownTables = false;
+        Init(false);
+    }
+
     private LevelTable? Levels => ownTables ? levelTable : Loaded<LevelTable>();
     private InfinityLevelTable? Endless => ownTables ? infinityTable : Loaded<InfinityLevelTable>();
     private TileTable? Tiles => ownTables ? tileTable : Loaded<TileTable>();
