@@ -25,8 +25,10 @@ public static class Program
             return TablePackCommand.Run(args[1..], Console.Out, Console.Error);
         bool headless = args.Contains(HeadlessFlag);
         HostOptions options;
+        Board.LevelLaunch? launch;
         try
         {
+            launch = Board.LevelLaunch.Take(ref args);
             options = HostOptions.Parse(args.Where(a => a != HeadlessFlag).ToArray());
         }
         catch (ArgumentException e)
@@ -44,7 +46,7 @@ public static class Program
         Util.SetInvariantCulture();
         if (!headless) StartupWarmUp.Begin();
         Tilevale.UI.UIFramework.Install();
-        return headless ? RunHeadless(options) : RunWindow(options);
+        return headless ? RunHeadless(options) : RunWindow(options, launch);
     }
 
     /// <summary>Builds the game into <paramref name="loop"/>'s scene: screen stack and start-up object.</summary>
@@ -58,7 +60,7 @@ public static class Program
     /// <summary>Name of the game in the host's screen registry: the first scene with the start-up.</summary>
     public const string GameScreenName = "Tilevale";
 
-    private static int RunWindow(HostOptions options)
+    private static int RunWindow(HostOptions options, Board.LevelLaunch? launch)
     {
         GameStart? start = null;
         ScreenRegistry.Register(GameScreenName, loop =>
@@ -67,6 +69,12 @@ public static class Program
             return start.Node;
         });
         ScreenRegistry.DefaultScreen = GameScreenName;
+        Board.BoardScreens.RegisterWindowScreen(launch ?? new Board.LevelLaunch(1, false), loop =>
+        {
+            start = BuildGame(loop);
+            return start.Node;
+        });
+        if (launch != null && options.Screen == null) options.Screen = UI.UIName.GameUI;
         using var game = new DesktopGame(options);
         // Focus, pause and quit from the window reach the scene (the start-up object and the trusted clock among its listeners).
         AppLifecycle.FocusChanged += game.Loop.NotifyFocus;

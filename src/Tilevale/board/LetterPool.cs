@@ -133,33 +133,8 @@ public sealed class LetterPool
         _parked.Enqueue(tile);
     }
 
-    /// <summary>The tile template: plate (the hit area) with face, shadow and golden flag above it.</summary>
-    private static MatchTile Make(Node parent)
-    {
-        var node = new Node("MatchTile", parent);
-        node.SizeDelta = MonoUtils.TileSize;
-        var tile = node.AddComponent<MatchTile>();
-        tile.blockBg = node.AddComponent<Image>();
-        tile.ImgType = Child(node, "ImgType", new Vector2(104, 104)).AddComponent<Image>();
-        tile.ImgType.RaycastTarget = false;
-        var shadow = Child(node, "ImgShadow", MonoUtils.TileSize);
-        tile.ImgShadow = shadow.AddComponent<Image>();
-        tile.ImgShadow.RaycastTarget = false;
-        tile.ImgShadow.Sprite = MonoUtils.instance.shadow;
-        tile.ImgShadow.Color = new Color(0, 0, 0, 255);
-        tile.goldenNode = Child(node, "Golden", new Vector2(48, 48));
-        tile.goldenNode.LocalPosition = new Vector2(40, 40);
-        var flag = tile.goldenNode.AddComponent<Image>();
-        flag.Sprite = MonoUtils.instance.goldenFlag;
-        flag.RaycastTarget = false;
-        tile.goldenMask = Child(tile.goldenNode, "Mask", new Vector2(48, 48)).AddComponent<Image>();
-        tile.goldenMask.Sprite = MonoUtils.instance.goldenMask;
-        tile.goldenMask.Type = ImageType.Filled;
-        tile.goldenMask.FillMethod = FillMethod.Vertical;
-        tile.goldenMask.RaycastTarget = false;
-        tile.goldenNode.SetActive(false);
-        return tile;
-    }
+    /// <summary>A new tile object with the tile's look (<see cref="TileView"/>).</summary>
+    private static MatchTile Make(Node parent) => TileView.Make(parent);
 
     private static Node Child(Node parent, string name, Vector2 size) => new(name, parent) { SizeDelta = size };
 }

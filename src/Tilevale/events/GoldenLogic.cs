@@ -22,4 +22,18 @@ public class GoldenLogic
 
     /// <summary>True when the event's current period is the coffee-time kind (its collect tiles show coffee).</summary>
     public bool IsCoffeeTime() => false;
+
+    /// <summary>A level starts: nothing collected yet.</summary>
+    public void initGame() => gameScore = 0;
+
+    /// <summary>The collect score of the running level, already multiplied by the session's multiplier.</summary>
+    public int gameScore;
+
+    /// <summary>Adds <paramref name="count"/> collect tiles times the session's multiplier; returns what was added.</summary>
+    public int gameGetGolden(int count)
+    {
+        int added = count * Math.Max(1, Flow.GameCtrl.Instance.activityScoreMulti);
+        gameScore += added;
+        return added;
+    }
 }

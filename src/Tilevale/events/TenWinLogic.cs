@@ -6,4 +6,7 @@ public class TenWinLogic : GActivityBase
     public TenWinLogic()
     {
     }
+
+    /// <summary>The streak has reached its maximum (the streak is not counted yet, so never).</summary>
+    public bool isMaxGameStreak() => false;
 }

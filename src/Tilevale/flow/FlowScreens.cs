@@ -8,23 +8,18 @@ using Tilevale.UI;
 namespace Tilevale.Flow;
 
 /// <summary>
-/// The game flow's screens. Until the home screen and level play are built, stand-ins hold their names: a page
-/// with the player's progress under the home screen's name and a level placeholder under the gameplay screen's.
+/// The game flow's screens. Until the home screen is built, a stand-in holds its name: a page with the player's
+/// progress under the home screen's name.
 /// </summary>
 public static class FlowScreens
 {
     public const string HomeBackground = "backgrounds/bg_meadow";
-    public const string LevelBackground = "backgrounds/bg_night";
-
-    /// <summary>Faces on the level stand-in's row of tiles.</summary>
-    public static readonly string[] LevelFaces = ["tiles/tile_05", "tiles/tile_24", "tiles/tile_34"];
 
     private static readonly Color NoteColor = new(0x8A, 0x6A, 0x50);
 
     public static void Register(UIScreenRegistry registry)
     {
         registry.Register(UIName.MainUI, BuildHome);
-        registry.Register(UIName.GameUI, BuildLevel);
     }
 
     /// <summary>The lives line: the count, or the time left of unlimited lives.</summary>
@@ -77,21 +72,5 @@ public static class FlowScreens
         UITheme.Outlined(value, UITheme.TitleOutline, 4);
         UITheme.Label("Caption", slot, new Vector2(220, 50), new Vector2(0, -104), 34, UITheme.Body).GetComponent<Label>()!.Text = caption;
         return value.GetComponent<Label>()!;
-    }
-
-    public static Node BuildLevel()
-    {
-        var (root, ui) = UITheme.Screen<LevelPlaceholderUI>(UIName.GameUI);
-        UITheme.Background(root, LevelBackground);
-        var (panel, title) = NotePanel(root, 780, "ui/ribbon_purple", LevelPlaceholderUI.Note);
-        ui.titleText = title;
-        title.Text = "Level";
-        for (int i = 0; i < LevelFaces.Length; i++)
-            UITheme.TilePlate("Tile" + i, panel, 176, new Vector2((i - 1) * 210, 86), LevelFaces[i]);
-        var lives = UITheme.Picture("Lives", panel, new Vector2(360, 96), new Vector2(0, -90), UITheme.DarkPanelSprite).Node;
-        UITheme.Picture("Heart", lives, new Vector2(84, 84), new Vector2(-130, 0), "common/heart");
-        var life = UITheme.Label("Value", lives, new Vector2(240, 70), new Vector2(30, 0), 46, Color.White, display: true);
-        ui.lifeText = life.GetComponent<Label>();
-        return root;
     }
 }

@@ -1,3 +1,4 @@
+using Tilevale.Board;
 using Tilevale.DevTools;
 using Tilevale.Flow;
 using Tilevale.Framework.Loading;
@@ -15,6 +16,7 @@ public static class GameScreens
     {
         StockScreens.Register(registry);
         LoadingScreens.Register(registry);
+        BoardScreens.Register(registry);
         FlowScreens.Register(registry);
         DevToolsScreens.Register(registry);
     }

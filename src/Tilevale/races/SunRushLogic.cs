@@ -13,4 +13,18 @@ public class SunRushLogic
 
     /// <summary>True while the sun rush runs (status Go); the event is not built yet, so never.</summary>
     public bool IsActivityGo() => false;
+
+    /// <summary>A level starts: nothing collected yet.</summary>
+    public void initGame() => gameScore = 0;
+
+    /// <summary>The sun-rush score collected in the running level (golden tiles times the score multiplier).</summary>
+    public int gameScore;
+
+    /// <summary>Adds <paramref name="count"/> golden tiles times the session's multiplier; returns what was added.</summary>
+    public int gameGetScore(int count)
+    {
+        int added = count * Math.Max(1, Flow.GameCtrl.Instance.activityScoreMulti);
+        gameScore += added;
+        return added;
+    }
 }

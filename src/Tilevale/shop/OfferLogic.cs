@@ -13,4 +13,9 @@ public class OfferLogic
 
     /// <summary>An offer is running (the coin bars show their sale badge); none until offers are built.</summary>
     public virtual bool isInOffer() => false;
+
+    /// <summary>A level has run out of space: the offers may show one (none are built yet).</summary>
+    public void LevelFailedTryOpenOffer()
+    {
+    }
 }

@@ -17,7 +17,7 @@ public sealed class StartUpTests : IDisposable
     private static readonly float[] ExpectedBar = [0.4f, 0.440625f, 0.66875f, 0.81875f, 0.96875f];
 
     [Fact]
-    public void FirstStart_RunsEveryStepAndLeadsIntoTheLevelPlaceholder()
+    public void FirstStart_RunsEveryStepAndLeadsIntoTheFirstLevel()
     {
         int steps = LogicMng.Instance.InitSteps.Count;
 
@@ -45,10 +45,11 @@ public sealed class StartUpTests : IDisposable
 
         // The bar fills to the end, the loading screen leaves and the first level is asked for.
         _env.Host!.RunUntil(() => _env.Screens.GetTopUIName() == UIName.GameUI, 300);
-        Assert.IsType<LevelPlaceholderUI>(_env.Screens.GetUIByName(UIName.GameUI));
+        Assert.IsType<Tilevale.Board.GameUI>(_env.Screens.GetUIByName(UIName.GameUI));
         Assert.Null(_env.Screens.GetUIByName(UIName.LoadingUI));
         Assert.Null(_env.Screens.GetUIByName(UIName.MainUI));
-        Assert.True(_env.Logged("no level can start yet"));
+        Assert.Equal(1, GameCtrl.Instance.matchLevelData?.Level);
+        Assert.Equal(Tilevale.Framework.TrackEvents.LevelKind.Regular, GameUtils.PlayType);
         // 60 minutes of unlimited lives for the new player (the fixture's save clock stands still).
         Assert.Equal(GameConfig.InitUnlimitedLifeTime * 60, _env.Data.PlayerData.getUnlimitedLifeLeft());
     }

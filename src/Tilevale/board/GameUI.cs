@@ -1,0 +1,375 @@
+using System.Globalization;
+using Tilevale.Data;
+using Tilevale.Engine;
+using Tilevale.Engine.Animation;
+using Tilevale.Engine.Scene;
+using Tilevale.Engine.UI.Widgets;
+using Tilevale.Flow;
+using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
+using Tilevale.Pvp;
+using Tilevale.UI;
+
+namespace Tilevale.Board;
+
+/// <summary>
+/// The screen on which a regular or daily-challenge level is played: the title, the main board, the bar in use
+/// (7 slots, or 8 once the extra slot is unlocked), the five booster buttons, the golden-tile counter and the
+/// menu and shop buttons. It starts each level on the board, turns button presses into booster uses and hands
+/// the board's results to the session controller.
+/// </summary>
+public sealed partial class GameUI : BaseUI
+{
+    public Label? LevelText;
+    public OrvButton? SettingBtn, ShuffleBtn, HintBtn, MagnetBtn, UndoBtn, AddStorageBtn, ShopBtn;
+    public HintItem? HintItem, Magnet, Shuffle, Undo, AddStorage;
+    public TileRegion? tileRegion;
+    public BottomRegion? bottomRegionSmall, bottomRegionBig;
+    public Node? sunNode;
+    public Label? sunText;
+    public Animator? animAdIsComming;
+    public CashBarWidget? cashBar;
+
+    /// <summary>The running level (owned by the session controller; the screen keeps a reference).</summary>
+    public MatchLevelData? levelData;
+    /// <summary>The extra bar slot was taken in this level.</summary>
+    public bool isAddStorageUsed;
+    /// <summary>How the last level on this screen ended (<see cref="PKGameResult.None"/> while it runs).</summary>
+    public PKGameResult lastResult;
+
+    /// <summary>Counts level starts, so a start that an earlier open began gives way to a newer one.</summary>
+    private int _beginRun;
+
+    public const string StateEmpty = "Empty", StateBegin = "Begin", StateClear = "Clear";
+
+    protected override void Awake()
+    {
+        base.Awake();
+        animAdIsComming?.Node.SetActive(false);
+    }
+
+    public override void Init(object? data)
+    {
+        LogicMng.Instance.ShopLogic.NowShowListType = 0;
+        base.Init(data);
+        var ctrl = GameCtrl.Instance;
+        levelData = ctrl.matchLevelData;
+        lastResult = PKGameResult.None;
+        var board = tileRegion!;
+        ResetAddStorage();
+        board.goldenCollectAction = updateGoldenCount;
+        board.shuffleAfterAction = () => setGameCanClick(true, 0);
+
+        bool big = GameConfig.IsAddStorageOpen && IsAddStorageUnlocked();
+        var bar = big ? bottomRegionBig! : bottomRegionSmall!;
+        var other = big ? bottomRegionSmall! : bottomRegionBig!;
+        board.bottomRegion = bar;
+        board.SetTileCount(big ? 8 : 7);
+        other.Node.SetActive(false);
+        bar.Node.SetActive(true);
+        bar.onTileCountChanged = n => SetEnable(MagnetBtn, n > 0);
+
+        board.Init();
+        board.onTileTouched = tile =>
+        {
+            if (board.undoController != null) board.undoController.touchedBlock = tile.onTouched;
+        };
+
+        Wire(SettingBtn, OnSetting, enable: true);
+        Wire(ShopBtn, OnShop, enable: true);
+        Wire(ShuffleBtn, OnShuffle);
+        Wire(HintBtn, OnHint);
+        Wire(MagnetBtn, OnMagnet);
+        Wire(UndoBtn, OnUndo);
+        Wire(AddStorageBtn, OnAddStorage);
+        board.onTileCountChanged = n => SetEnable(ShuffleBtn, n > 1);
+        if (board.undoController != null) board.undoController.onUndoStateChanged = on => SetEnable(UndoBtn, on);
+        board.isTileTouchable = checkTouchable;
+        board.setGameTouchableAction = setGameCanClick;
+        board.gameFinish = gameFinish;
+        board.gameRecordStep = gameRecordStep;
+
+        _ = begin(++_beginRun);
+    }
+
+    private static void Wire(OrvButton? button, Action press, bool enable = false)
+    {
+        if (button == null) return;
+        button.RemoveAllListeners();
+        button.AddListener(press);
+        if (enable) SetEnable(button, true);
+    }
+
+    /// <summary>Fades a button's look and sets whether it reacts.</summary>
+    public static void SetEnable(OrvButton? button, bool enabled)
+    {
+        if (button == null) return;
+        var ext = button.Node.GetComponent<ButtonExtension>();
+        if (ext != null) ext.SetEnable(enabled);
+        else button.Interactable = enabled;
+    }
+
+    // ---- level start ---------------------------------------------------------------------------------
+
+    private async Task begin(int run)
+    {
+        try
+        {
+            var ctrl = GameCtrl.Instance;
+            GetAnimator?.Play(StateEmpty);
+            setGameCanClick(false, 0);
+            ctrl.touchIgnoreAnim = false;
+            var kind = GameUtils.PlayType;
+            if (LevelText != null) LevelText.Text = TitleText(kind, levelData, ctrl.DCDate);
+
+            await Waits.Until(() => ctrl.IsPopupFinish);
+            if (run != _beginRun || GameUtils.PlayType != kind || !ctrl.isGaming) return;
+            await Waits.Until(() => UIManager.Instance?.GetTopUIName() == UIName.GameUI);
+            if (run != _beginRun) return;
+
+            ctrl.triggerStartTrackEvent();
+            if (kind == LevelKind.Regular)
+                ctrl.matchLevelData = LogicMng.Instance.ChapterLogic.GetMatchLevelData(GameUtils.PlayLevelId);
+            levelData = ctrl.matchLevelData;
+            if (levelData == null)
+            {
+                Log.Error("<color=red>GameUI-->begin</color> no level " + GameUtils.PlayLevelId + " to play (" + kind + ")");
+                return;
+            }
+            updateGoldenCount();
+            refreshItems();
+            UISound.PlaySound("level_start", 0.02f);
+            tileRegion!.Begin(levelData);
+            SetEnable(ShuffleBtn, true);
+            SetEnable(MagnetBtn, false);
+            SetEnable(UndoBtn, false);
+            isAddStorageUsed = false;
+            HideAddStorageParticle();
+            OrvEventManager.Instance.SendEventMessage(OrvEventName.LevelGuideStart);
+
+            ctrl.touchIgnoreAnim = true;
+            if (GetAnimator is { } anim) await PlayState(anim, StateBegin);
+            if (run != _beginRun) return;
+            if (LogicMng.Instance.TenWinLogic.isMaxGameStreak()) OnAddStorageEffect();
+            ctrl.touchIgnoreAnim = false;
+            setGameCanClick(true, 0);
+            ctrl.tileRegion = tileRegion;
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>GameUI-->begin</color> level start failed", e);
+        }
+    }
+
+    /// <summary>The title: the localised month and day of a daily challenge, else "Level n".</summary>
+    public static string TitleText(LevelKind kind, MatchLevelData? level, DateTime dcDate) =>
+        TitleText(kind, level, dcDate, LocalizationUtil.GetLanguageCode());
+
+    /// <summary>The title in the language of <paramref name="languageCode"/>; a Thai language dates in British English.</summary>
+    public static string TitleText(LevelKind kind, MatchLevelData? level, DateTime dcDate, string languageCode)
+    {
+        if (kind == LevelKind.DC)
+        {
+            var day = DateTime.ParseExact(dcDate.ToString("yyyyMMdd", CultureInfo.InvariantCulture), "yyyyMMdd", CultureInfo.InvariantCulture);
+            string lang = languageCode is "th" or "th-TH" ? "en-GB" : languageCode;
+            CultureInfo culture;
+            try
+            {
+                culture = CultureInfo.GetCultureInfo(lang);
+            }
+            catch (CultureNotFoundException)
+            {
+                culture = CultureInfo.InvariantCulture;
+            }
+            return day.ToString("m", culture);
+        }
+        string format = UITheme.Term("Code/Level {0}", "Level {0}").Replace("\\n", "\n");
+        return string.Format(CultureInfo.InvariantCulture, format, level?.Level ?? GameUtils.PlayLevelId);
+    }
+
+    public override void OnResume()
+    {
+        base.OnResume();
+        refreshItems();
+    }
+
+    // ---- board callbacks -----------------------------------------------------------------------------
+
+    public bool checkTouchable() => GameCtrl.Instance.touchIgnoreAnim || GameCtrl.Instance.canClick;
+
+    public void setGameCanClick(bool enabled, int index) => GameCtrl.Instance.canClick = enabled;
+
+    public void gameRecordStep(int index)
+    {
+        new LevelStepTrackEvent().Trigger();
+    }
+
+    public void gameFinish(PKGameResult result, int index)
+    {
+        switch (result)
+        {
+            case PKGameResult.OutOfSpace:
+                lastResult = result;
+                _ = OutOfSpaceFlow();
+                break;
+            case PKGameResult.Win:
+                lastResult = result;
+                GameCtrl.Instance.finish(index >= 0 ? 0.5f : 0f);
+                break;
+        }
+    }
+
+    private async Task OutOfSpaceFlow()
+    {
+        try
+        {
+            LogicMng.Instance.OfferLogic.LevelFailedTryOpenOffer();
+            await Waits.Seconds(0.5f);
+            GameCtrl.Instance.outOfSpace();
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>GameUI-->gameFinish</color> out-of-space flow failed", e);
+        }
+    }
+
+    /// <summary>The golden counter: shown only on a level with golden tiles, "score/total". A sun that lands
+    /// after the level was let go finds no level and changes nothing.</summary>
+    public void updateGoldenCount()
+    {
+        if (levelData == null) return;
+        sunNode?.SetActive(levelData.goldenTotalCount > 0);
+        int multi = Math.Max(1, GameCtrl.Instance.activityScoreMulti);
+        if (sunText != null)
+            sunText.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", LogicMng.Instance.SunRushLogic.gameScore / multi, levelData.goldenTotalCount);
+    }
+
+    /// <summary>Starts the screen's "Clear" state (not awaited) and lets go of the level.</summary>
+    public void clear()
+    {
+        GetAnimator?.Play(StateClear);
+        levelData = null;
+    }
+
+    protected override void Update()
+    {
+        var loop = Node.Scene?.Loop;
+        if (loop == null) return;
+        if (loop.Input.IsPointerDown || loop.Input.AnyKeyDown)
+        {
+            ResetShiny();
+        }
+        var ctrl = GameCtrl.Instance;
+        if (ctrl.isGaming && !ctrl.isPause) ctrl.currentTime += loop.Time.DeltaTime;
+    }
+
+    // ---- boosters ------------------------------------------------------------------------------------
+
+    /// <summary>The checks every booster press shares; true when the press may act.</summary>
+    private bool MayUse(InventoryItemType type, OpenShopUIFrom reason)
+    {
+        var bar = tileRegion?.bottomRegion;
+        if (bar == null || bar.checkTileClear() || !GameCtrl.Instance.canClick) return false;
+        var hints = LogicMng.Instance.HintLogic;
+        bool allowed = hints.CanUseItem(type);
+        if (GameConfig.IsPopWhenBuyHint && DataMng.Instance.PlayerData.getItemNum(type) == 0)
+        {
+            OpenPropBuyUI(type);
+            return false;
+        }
+        if (!allowed)
+        {
+            UIHelp.OpenShopUIFromWithListType(reason, -1, hints.GetHintNotEnoughCash(type, 1));
+            return false;
+        }
+        return true;
+    }
+
+    public void OnHint()
+    {
+        if (!MayUse(InventoryItemType.Hint, OpenShopUIFrom.HintWithoutCash)) return;
+        var board = tileRegion!;
+        if (!board.bottomRegion!.Hint()) return;
+        LogicMng.Instance.HintLogic.UseItem(InventoryItemType.Hint);
+        HintItem?.Use();
+        UISound.PlaySound("hint", 0.02f);
+        OrvEventManager.Instance.SendEventMessage(OrvEventName.PressHint);
+        board.ClearUndo();
+    }
+
+    public void OnMagnet()
+    {
+        if (!MayUse(InventoryItemType.Grid, OpenShopUIFrom.MagnetWithoutCash)) return;
+        var board = tileRegion!;
+        if (LogicMng.Instance.GuideLogic.isGuideLevelByItemType(InventoryItemType.Grid))
+            OrvEventManager.Instance.SendEventMessage(OrvEventName.LevelGridGuide);
+        bool moved = board.bottomRegion!.Magnet();
+        OrvEventManager.Instance.SendEventMessage(OrvEventName.PressGrid);
+        if (!moved) return;
+        LogicMng.Instance.HintLogic.UseItem(InventoryItemType.Grid);
+        Magnet?.Use();
+        board.ClearUndo();
+    }
+
+    public void OnShuffle()
+    {
+        if (!MayUse(InventoryItemType.Shuffle, OpenShopUIFrom.ShuffleWithoutCash)) return;
+        var board = tileRegion!;
+        if (board.AllMatchTiles.Count < 2) return;
+        setGameCanClick(false, 0);
+        if (!board.Shuffle(BaseTileRegion.shuffleTime))
+        {
+            setGameCanClick(true, 0);
+            return;
+        }
+        OrvEventManager.Instance.SendEventMessage(OrvEventName.PressShuffle);
+        LogicMng.Instance.HintLogic.UseItem(InventoryItemType.Shuffle);
+        Shuffle?.Use();
+        board.ClearUndo();
+    }
+
+    public void OnUndo()
+    {
+        if (!MayUse(InventoryItemType.Undo, OpenShopUIFrom.UndoWithoutCash)) return;
+        if (!tileRegion!.bottomRegion!.Undo()) return;
+        LogicMng.Instance.HintLogic.UseItem(InventoryItemType.Undo);
+        Undo?.Use();
+        OrvEventManager.Instance.SendEventMessage(OrvEventName.PressUndo);
+    }
+
+    public void OnAddStorage()
+    {
+        if (isAddStorageUsed) return;
+        if (!MayUse(InventoryItemType.Addstorage, OpenShopUIFrom.AddStorageWithoutCash)) return;
+        OnAddStorageEffect();
+        LogicMng.Instance.HintLogic.UseItem(InventoryItemType.Addstorage);
+        OrvEventManager.Instance.SendEventMessage(OrvEventName.PressAddStorage);
+    }
+
+    /// <summary>The extra slot: the bar takes one more tile and the button goes.</summary>
+    public void OnAddStorageEffect()
+    {
+        isAddStorageUsed = true;
+        AddStorage?.Refresh();
+        if (AddStorage != null) AddStorage.needHide = true;
+        if (tileRegion?.bottomRegion is { } bar) bar.maxSlot += 1;
+        UISound.PlaySound("extra_full", 0.02f);
+        AddStorage?.anim?.Play("itemDisappear");
+        AddStorage?.particle?.SetActive(true);
+    }
+
+    public void OpenPropBuyUI(InventoryItemType type) =>
+        UIHelp.Open(new PropBuyUIOpenEventParams(type));
+
+    public void OnSetting()
+    {
+        if (LogicMng.Instance.GuideLogic.isGuidingByGuideType(GuideType.Freshman) || !GameCtrl.Instance.canClick) return;
+        GameCtrl.Instance.OpenMenu();
+    }
+
+    public void OnShop()
+    {
+        if (LogicMng.Instance.GuideLogic.isGuidingByGuideType(GuideType.Freshman) || !GameCtrl.Instance.canClick) return;
+        UIHelp.OpenShopUIFromWithListType(OpenShopUIFrom.GameButton, -1, 0);
+    }
+}

@@ -1,0 +1,47 @@
+using Tilevale.Engine;
+using Tilevale.Flow;
+using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
+using Tilevale.UI;
+
+namespace Tilevale.Board;
+
+public static class GameUIHelper
+{
+    /// <summary>The gameplay screen when it is on the stack, else null.</summary>
+    public static GameUI? GetGameUI() => UIManager.Instance?.GetUIByName(UIName.GameUI) as GameUI;
+
+    /// <summary>
+    /// Opens the gameplay screen on regular level <paramref name="level"/> and gives it the go signal: the way
+    /// the first start, the developer option "--level N" and the tests reach a level. Null, logged, when the
+    /// level provider has no such level.
+    /// </summary>
+    public static GameUI? OpenLevel(int level)
+    {
+        var data = LogicMng.Instance.ChapterLogic.GetMatchLevelData(level);
+        if (data == null)
+        {
+            Log.Error("<color=red>GameUIHelper-->OpenLevel</color> there is no level " + level);
+            return null;
+        }
+        var ctrl = GameCtrl.Instance;
+        // A level still on the screen is let go first (a retry, or a level opened over another).
+        if (GetGameUI() is { } running)
+        {
+            running.clear();
+            running.tileRegion?.Clear();
+        }
+        GameUtils.SetLevel(LevelKind.Regular, level);
+        ctrl.matchLevelData = data;
+        ctrl.isGaming = true;
+        ctrl.IsPopupFinish = false;
+        ctrl.isTriggerStart = false;
+        ctrl.currentTime = 0;
+        ctrl.activityScoreMulti = 1;
+        LogicMng.Instance.SunRushLogic.initGame();
+        LogicMng.Instance.GoldenLogic.initGame();
+        var ui = UIHelp.Open(UIName.GameUI) as GameUI;
+        ctrl.IsPopupFinish = true;
+        return ui;
+    }
+}

@@ -1,0 +1,25 @@
+using Tilevale.Engine.Scene;
+using Tilevale.Framework;
+using Tilevale.UI;
+
+namespace Tilevale.Board;
+
+/// <summary>
+/// Goes into a level as soon as the game has started and left its loading screen (the developer option
+/// "--level N"); with "--autoplay" it then puts an <see cref="AutoTapper"/> on the screen.
+/// </summary>
+public sealed class LevelLauncher : Component
+{
+    public LevelLaunch launch = new(1, false);
+    private bool opened;
+
+    protected override void Update()
+    {
+        if (opened || !GameStart.IsStarted) return;
+        string? top = UIManager.Instance?.GetTopUIName();
+        if (top == null || top == UIName.LoadingUI) return;
+        opened = true;
+        var ui = GameUIHelper.OpenLevel(launch.Level);
+        if (ui != null && launch.AutoPlay) ui.Node.GetOrAddComponent<AutoTapper>();
+    }
+}

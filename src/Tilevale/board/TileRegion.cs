@@ -1,0 +1,99 @@
+using Microsoft.Xna.Framework;
+using Tilevale.Engine;
+using Tilevale.Engine.Animation;
+using Tilevale.Engine.Scene;
+using Tilevale.Flow;
+using Tilevale.Framework;
+using Tilevale.UI;
+
+namespace Tilevale.Board;
+
+/// <summary>
+/// The main board of the normal game and the daily challenge: the base board plus the tiles the live events put
+/// on a level. A golden tile picked while its flag lasts pays the sun-rush score and sends a sun to the counter;
+/// a collect tile pays the golden-tile event and floats its icon up. It also gives the automatic player a path
+/// without animations.
+/// </summary>
+public class TileRegion : BaseTileRegion
+{
+    public Node? flySunRoot;
+    public Node? goldenSunTemplate;
+    public Node? sunCollectNode;
+    public Node? sunCollectLight;
+    public IconItem? collectTemplate;
+    /// <summary>Run when a flight lands (and on an automatic golden pick): the screen redraws its counter.</summary>
+    public Action? goldenCollectAction;
+
+    public const float SunFlightSeconds = 0.5f, SunScale = 1.6f, CollectRise = 100f;
+
+    public override void Begin(MatchLevelData level)
+    {
+        base.Begin(level);
+        sunCollectLight?.SetActive(false);
+    }
+
+    public override void onSelectTile(MatchTile tile, bool notHint)
+    {
+        // A tile taken while its reveal still fades keeps no dark cover in the bar.
+        tile.ImgShadow?.Node.SetActive(false);
+        base.onSelectTile(tile, notHint);
+        if (matchLevelData != null && matchLevelData.goldenTotalCount >= 0)
+        {
+            flyGoldenTile(tile);
+            if (notHint) goldenFlowAway();
+        }
+        flyCollectTile(tile);
+    }
+
+    public void flyGoldenTile(MatchTile tile)
+    {
+        if (!tile.isGoldenActive()) return;
+        LogicMng.Instance.SunRushLogic.gameGetScore(1);
+        tile.clearGolden();
+        if (goldenSunTemplate == null || flySunRoot == null) { goldenCollectAction?.Invoke(); return; }
+        var sun = Node.Instantiate(goldenSunTemplate, flySunRoot);
+        Vector2 s = (tile.goldenNode ?? tile.Node).WorldPosition;
+        Vector2 e = sunCollectNode?.WorldPosition ?? s;
+        sun.SetActive(true);
+        sun.WorldPosition = s;
+        sun.TweenScale(SunScale, SunFlightSeconds);
+        var mid = new Vector2(s.X + (e.X - s.X) / 3 * 2, s.Y + (e.Y - s.Y) / 3);
+        sun.TweenPath([mid, e], SunFlightSeconds, PathSpace.World).SetEase(Ease.InBack).OnComplete(() =>
+        {
+            sun.Destroy();
+            UISound.PlaySound("coin", 0.02f);
+            goldenCollectAction?.Invoke();
+            if (sunCollectLight != null)
+            {
+                sunCollectLight.SetActive(false);
+                sunCollectLight.SetActive(true);
+            }
+        });
+    }
+
+    public void goldenFlowAway()
+    {
+        foreach (var t in AllMatchTiles)
+            if (t.Type == MonoUtils.goldenType && !t.IsCovered()) t.goldenFlagFlowAway();
+    }
+
+    public void flyCollectTile(MatchTile tile)
+    {
+        if (!tile.isCollectType()) return;
+        int added = LogicMng.Instance.GoldenLogic.gameGetGolden(1);
+        int label = added / Math.Max(1, GameCtrl.Instance.activityScoreMulti);
+        if (collectTemplate == null || flySunRoot == null) { goldenCollectAction?.Invoke(); return; }
+        var icon = Node.Instantiate(collectTemplate, flySunRoot);
+        icon.Node.SetActive(true);
+        icon.Node.WorldPosition = tile.Node.WorldPosition;
+        icon.Node.LocalScale = Node.LocalScale;
+        icon.setIcon(MonoUtils.instance.getCollectSprite());
+        icon.setCount("+" + label);
+        icon.Node.TweenLocalMoveY(icon.Node.LocalPosition.Y + CollectRise, SunFlightSeconds).OnComplete(() =>
+        {
+            icon.Node.Destroy();
+            UISound.PlaySound("coin", 0.02f);
+            goldenCollectAction?.Invoke();
+        });
+    }
+}
