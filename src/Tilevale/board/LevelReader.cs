@@ -27,6 +27,15 @@ public static class LevelReader
     /// <summary>Folder of the packaged read-only data; the game's own folder unless a test points elsewhere.</summary>
     public static string PackagedDataFolder = AppContext.BaseDirectory;
 
+    internal static void ResetForTests()
+    {
+        levelBundle = null;
+        levelPath = FolderInBundle + "/" + OldLevelKey;
+        levelGroupPath = FolderInBundle + "/" + OldLevelKey;
+        isBundle = true;
+        PackagedDataFolder = AppContext.BaseDirectory;
+    }
+
     private static readonly JsonSerializer Serializer = JsonSerializer.Create(new JsonSerializerSettings
     {
         ObjectCreationHandling = ObjectCreationHandling.Replace,
@@ -105,7 +114,6 @@ public static class LevelReader
     /// <summary>Closes the bundle.</summary>
     public static void clearBundle()
     {
-        levelBundle?.Dispose();
         levelBundle = null;
     }
 }

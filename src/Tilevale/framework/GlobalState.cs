@@ -82,6 +82,13 @@ internal static class GlobalState
         RoomPool.ResetForTests();
         RoomPhotoManager.ResetForTests();
         DebugConsole.ResetForTests();
+        RecordWriter.Current = null;
+
+        // The board and level generation.
+        Board.LevelReader.ResetForTests();
+        Board.BaseTileRegion.shuffleTime = 0.3f;
+        Levelgen.AIConfig.ResetForTests();
+        Levelgen.LevelBySeed.Reset();
 
         // The interface.
         UIServices.Reset();

@@ -15,6 +15,11 @@ public sealed class AIConfig : Component
     private static AIConfig? instance;
     private static readonly object InstanceLock = new();
 
+    internal static void ResetForTests()
+    {
+        lock (InstanceLock) instance = null;
+    }
+
     /// <summary>The down-tile rule may exchange tiles (set by the adaptive difficulty at each regular start).</summary>
     public bool IsAdjust;
 
