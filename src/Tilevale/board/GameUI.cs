@@ -129,7 +129,7 @@ public sealed partial class GameUI : BaseUI
 
             ctrl.triggerStartTrackEvent();
             if (kind == LevelKind.Regular)
-                ctrl.matchLevelData = LogicMng.Instance.ChapterLogic.GetMatchLevelData(GameUtils.PlayLevelId);
+                ctrl.matchLevelData = LogicMng.Instance.ChapterLogic.TryGetMatchLevelData(GameUtils.PlayLevelId);
             levelData = ctrl.matchLevelData;
             if (levelData == null)
             {
