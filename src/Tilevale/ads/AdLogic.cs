@@ -14,4 +14,7 @@ public class AdLogic
     {
         InitCount++;
     }
+
+    /// <summary>Shows an interstitial; answers whether one was shown. No ads are shown yet.</summary>
+    public Task<bool> ShowInterstitial(Framework.TrackEvents.InterstitialAdFrom from) => Task.FromResult(false);
 }

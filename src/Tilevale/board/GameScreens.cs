@@ -91,7 +91,7 @@ public static class GameScreens
             UITheme.Picture("Bar" + i, menu.Node, new Vector2(62, 11), new Vector2(0, 22 - 20 * i + 4), "ui/white");
         ui.SettingBtn = Button(menu.Node);
 
-        var ribbon = UITheme.Picture("Title", top, new Vector2(470, 150), new Vector2(-20, 0), "ui/ribbon_purple").Node;
+        var ribbon = UITheme.Picture("Title", top, new Vector2(450, 150), new Vector2(-46, 0), "ui/ribbon_purple").Node;
         ui.LevelText = UITheme.Outlined(UITheme.Label("LevelText", ribbon, new Vector2(340, 90), new Vector2(0, 10), 60, Color.White, display: true),
             new Color(0x4A, 0x1E, 0x7A), 4);
         ui.LevelText.Text = "Level";
