@@ -13,7 +13,7 @@ namespace Tilevale.Board;
 /// callbacks, so the gameplay screen and a versus game share it. Headless: everything moves on tweens of
 /// the engine clock.
 /// </summary>
-public class BaseTileRegion : Component
+public partial class BaseTileRegion : Component
 {
     public static float shuffleTime = 0.3f;
 
