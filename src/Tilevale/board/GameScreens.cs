@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Microsoft.Xna.Framework;
 using Tilevale.Data;
 using Tilevale.Engine.Animation;
@@ -43,7 +44,7 @@ public static class GameScreens
     public const float BarY = -548, SlotPitch = 134, MagnetRise = 182;
 
     /// <summary>The five booster kinds, left to right.</summary>
-    public static readonly InventoryItemType[] BoosterOrder =
+    public static readonly ImmutableArray<InventoryItemType> BoosterOrder =
         [InventoryItemType.Undo, InventoryItemType.Grid, InventoryItemType.Shuffle, InventoryItemType.Hint, InventoryItemType.Addstorage];
 
     private static readonly Color Gold = new(0xFF, 0xD8, 0x4A);
@@ -202,7 +203,9 @@ public static class GameScreens
         item.BottomObj = UITheme.Picture("Bottom", plate.Node, new Vector2(160, 54), new Vector2(0, -82), UITheme.DarkPanelSprite).Node;
         item.PriceObj = UITheme.Box("Price", item.BottomObj, new Vector2(150, 50), Vector2.Zero);
         UITheme.Picture("Coin", item.PriceObj, new Vector2(48, 48), new Vector2(-46, 0), "common/coin");
-        item.ShowPrice = [UITheme.Label("Text", item.PriceObj, new Vector2(90, 44), new Vector2(22, 0), 36, Gold, display: true).GetComponent<Label>()!];
+        // Every part of a booster button is drawn white-tinted: the disabled look greys them and enabling
+        // brings them back to white.
+        item.ShowPrice = [UITheme.Label("Text", item.PriceObj, new Vector2(90, 44), new Vector2(22, 0), 36, Color.White, display: true).GetComponent<Label>()!];
         item.UnlimitedObj = UITheme.Box("Unlimited", item.BottomObj, new Vector2(150, 50), Vector2.Zero);
         UITheme.Picture("Clock", item.UnlimitedObj, new Vector2(44, 44), new Vector2(-52, 0), "common/clock_badge");
         var time = item.UnlimitedObj.AddComponent<UnlimitedItemTimeWidget>();
@@ -213,7 +216,7 @@ public static class GameScreens
         UITheme.Outlined(UITheme.Label("Text", item.FreeObj, new Vector2(110, 44), new Vector2(0, 4), 34, Color.White, display: true), new Color(0x80, 0x10, 0x10), 3)
             .Text = UITheme.Term("Code/Free", "FREE");
 
-        var glow = UITheme.Picture("Particle", plate.Node, new Vector2(220, 220), Vector2.Zero, "tiles/tile_hint", new Color(255, 255, 200, 255));
+        var glow = UITheme.Picture("Particle", plate.Node, new Vector2(220, 220), Vector2.Zero, "tiles/tile_hint");
         glow.Node.SetActive(false);
         item.particle = glow.Node;
         item.anim = plate.Node.AddComponent<Animator>()
