@@ -382,7 +382,7 @@ public sealed class GameUIScreenTests : IDisposable
 {
     private readonly UITestEnv _env = new();
 
-    public GameUIScreenTests() => GameScreens.Register(_env.Registry);
+    public GameUIScreenTests() => BoardScreens.Register(_env.Registry);
 
     public void Dispose() => _env.Dispose();
 

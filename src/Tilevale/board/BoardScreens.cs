@@ -14,7 +14,7 @@ namespace Tilevale.Board;
 /// menu button, the level title and the coin counter, the golden-tile counter, the board over the whole middle,
 /// the magnet area and the collection bar under it, and the row of five booster buttons at the bottom.
 /// </summary>
-public static class GameScreens
+public static class BoardScreens
 {
     public static void Register(UIScreenRegistry registry)
     {
