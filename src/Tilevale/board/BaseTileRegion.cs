@@ -21,6 +21,7 @@ public partial class BaseTileRegion : Component
     public Node? BackgroundRegion;
     public BottomRegion? bottomRegion;
     public UndoController? undoController;
+    public GameBooster? booster;
     public Node? MoveArea;
     public MatchLevelData? matchLevelData;
     public List<MatchTile> AllMatchTiles = new();
@@ -94,6 +95,7 @@ public partial class BaseTileRegion : Component
         if (bottomRegion != null) bottomRegion.tileRegion = this;
         undoController ??= new UndoController(this);
         undoController.bottomRegion = bottomRegion;
+        if (booster != null) booster.tileRegion = this;
     }
 
     public virtual void Begin(MatchLevelData data)
@@ -139,6 +141,7 @@ public partial class BaseTileRegion : Component
         undoController?.Clear();
         bottomRegion?.Clear();
         undoController?.Clear();
+        booster?.clear();
         isTileTouchable = null;
         setGameTouchableAction = null;
         gameFinish = null;

@@ -34,4 +34,7 @@ public class GameCtrl
         Log.Warn("<color=yellow>GameCtrl-->startPentix</color> no level can start yet (level play is not built); fromMain " + bFromMain);
         UIHelp.Open(UIName.GameUI);
     }
+
+    /// <summary>Whether this booster is the player's most used one (its button then jumps); not built yet, so never.</summary>
+    public bool checkMaxItemHint(Data.InventoryItemType type) => false;
 }

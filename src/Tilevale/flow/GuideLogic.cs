@@ -24,6 +24,9 @@ public class GuideLogic
     /// </summary>
     public Data.InventoryItemType? GuideLevelItem { get; set; }
 
+    /// <summary>Whether the tutorial already shows this booster's button; every booster until the guide steps are built.</summary>
+    public bool CanShowItemButton(Data.InventoryItemType type) => true;
+
     /// <summary>True when the current level is the guide level of this booster.</summary>
     public bool isGuideLevelByItemType(Data.InventoryItemType type) => GuideLevelItem == type;
 }
