@@ -126,6 +126,8 @@ public partial class BaseTileRegion : Component
         matchLevelData = null;
         _switchTween?.Kill();
         _switchTween = null;
+        _shuffleWait?.Kill();
+        _shuffleWait = null;
         AllMatchTiles.Clear();
         AllMatchTiles2.Clear();
         foreach (var t in UpTiles) letterPool.PushMatchTile(t);
