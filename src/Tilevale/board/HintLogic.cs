@@ -172,7 +172,7 @@ public class HintLogic
             if (count < 60) return count.ToString(CultureInfo.InvariantCulture) + Unit("Code/m");
             string number = count % 60 == 0
                 ? (count / 60).ToString(CultureInfo.InvariantCulture)
-                : ((count % 60) / 60f + count / 60).ToString(CultureInfo.InvariantCulture);
+                : ((count % 60) / 60f + count / 60).ToString("G7", CultureInfo.InvariantCulture);
             return number + Unit("Code/h");
         }
         return "+" + count.ToString(CultureInfo.InvariantCulture);

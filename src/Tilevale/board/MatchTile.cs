@@ -401,6 +401,9 @@ public class MatchTile : Component, IPointerDownHandler, IPointerUpHandler, IPoi
     /// <summary>Resets the tile before it is parked.</summary>
     public void Clear()
     {
+        // Nothing started for the tile may land on it once it is parked (an undo flight, a press, a move).
+        this.KillTweens();
+        Node.KillTweens();
         Moving = false;
         Direction = Direction.None;
         MovingTween?.Kill();

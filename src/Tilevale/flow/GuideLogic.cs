@@ -24,11 +24,11 @@ public class GuideLogic
     /// </summary>
     public Data.InventoryItemType? GuideLevelItem { get; set; }
 
+    /// <summary>Whether the tutorial already shows this booster's button; every booster until the guide steps are built.</summary>
+    public bool CanShowItemButton(Data.InventoryItemType type) => true;
+
     /// <summary>True when the current level is the guide level of this booster.</summary>
     public bool isGuideLevelByItemType(Data.InventoryItemType type) => GuideLevelItem == type;
-
-    /// <summary>Does the tutorial show this booster's button yet? Until the guide steps are built, every one.</summary>
-    public bool CanShowItemButton(Data.InventoryItemType type) => true;
 }
 
 /// <summary>Kinds of tutorial guide.</summary>

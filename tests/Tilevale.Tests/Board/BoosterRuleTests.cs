@@ -139,3 +139,63 @@ public sealed class BoosterRuleTests : IDisposable
         Assert.Equal(text.Replace("Code/m", Tilevale.UI.UIServices.Translate("Code/m")).Replace("Code/h", Tilevale.UI.UIServices.Translate("Code/h")), got);
     }
 }
+
+[Collection("Global state")]
+public sealed class HintItemTests : IDisposable
+{
+    private readonly SaveDataFixture _f = new();
+    private readonly Tilevale.Engine.Testing.HeadlessHost _host = new();
+
+    public HintItemTests()
+    {
+        LogicMng.Instance.GuideLogic.GuideLevelItem = null;
+        LogicMng.Instance.HintLogic.initGameParams();
+        _host.Step();
+    }
+
+    public void Dispose()
+    {
+        LogicMng.Instance.GuideLogic.GuideLevelItem = null;
+        LogicMng.Instance.HintLogic.initGameParams();
+        _host.Dispose();
+        _f.Dispose();
+    }
+
+    private HintItem Widget(InventoryItemType type)
+    {
+        var canvas = _host.CreateCanvas();
+        var n = new Tilevale.Engine.Scene.Node("Item", canvas.Node);
+        n.SetActive(false);
+        var w = n.AddComponent<HintItem>();
+        w.Type = type;
+        w.timeWidget = new Tilevale.Engine.Scene.Node("Time", n).AddComponent<UnlimitedItemTimeWidget>();
+        w.NumObj = new Tilevale.Engine.Scene.Node("Num", n);
+        w.PriceObj = new Tilevale.Engine.Scene.Node("Price", n);
+        w.FreeObj = new Tilevale.Engine.Scene.Node("Free", n);
+        w.UnlimitedObj = new Tilevale.Engine.Scene.Node("Unlimited", n);
+        n.SetActive(true);
+        return w;
+    }
+
+    [Fact]
+    public void TheButtonShowsStockPriceFreeAndUnlimitedStates()
+    {
+        var w = Widget(InventoryItemType.Shuffle);
+        Assert.Equal(PROP_STATUS.NOT_ENOUGH, w.status);
+        Assert.True(w.PriceObj!.ActiveSelf);
+        _f.Data.PlayerData.addItemNum(InventoryItemType.Shuffle, 2);
+        w.Refresh();
+        Assert.Equal(PROP_STATUS.NORMAL, w.status);
+        Assert.True(w.NumObj!.ActiveSelf);
+        _f.Data.PlayerData.addItemNum(InventoryItemType.UnlimitedShuffle, 30);
+        w.Refresh();
+        Assert.Equal(PROP_STATUS.UNLIMITED_FREE, w.status);
+        LogicMng.Instance.HintLogic.UseItem(InventoryItemType.Shuffle); // the level's free use
+        w.Use();
+        Assert.Equal(PROP_STATUS.NORMAL, w.status);
+        LogicMng.Instance.GuideLogic.GuideLevelItem = InventoryItemType.Shuffle;
+        w.Refresh();
+        Assert.Equal(PROP_STATUS.GUIDE_FREE, w.status);
+        Assert.True(w.FreeObj!.ActiveSelf);
+    }
+}

@@ -340,3 +340,29 @@ public class SnapshotTests
         Assert.Empty(h.Board.undoController.recordList);
     }
 }
+
+public class ClearDuringFlightsTests
+{
+    [Fact]
+    public void ClearingMidUndoOrShuffleLeavesNothingToLandOnTheNextLevel()
+    {
+        using var h = new BoardHarness();
+        h.Begin(Row(1, 2, 3, 1, 2, 3, 1, 2, 3));
+        h.Pick(h.RowTile(0));
+        h.Settle();
+        Assert.True(h.Bar.Undo());
+        h.Host.Step(3);
+        h.Board.Shuffle(-1);
+        h.Board.Clear();
+        h.Wire();
+        h.Begin(Row(4, 4, 4, 5, 5, 5));
+        h.Host.StepSeconds(1);
+        Assert.Equal(6, h.Board.AllMatchTiles.Count);
+        Assert.Equal(6, h.Board.AllMatchTiles.Distinct().Count());
+        Assert.All(h.Board.AllMatchTiles, t => Assert.True(t.Node.ActiveSelf && t.touchable && t.Node.Parent == h.Board.BackgroundRegion));
+        Assert.DoesNotContain(true, h.Touch); // the undo flight that was cut short never lands
+        foreach (var t in h.Board.AllMatchTiles.ToList()) { h.Pick(t); h.Host.Step(); }
+        h.Settle();
+        Assert.Equal(new[] { Tilevale.Pvp.PKGameResult.Win }, h.Results);
+    }
+}

@@ -291,7 +291,8 @@ public sealed class BoosterButtonTests : IDisposable
         _env.Host!.StepSeconds(0.5f);
         Assert.True(ui.AddStorage!.Node.IsScaledToZero);
         ui.refreshItems();
-        Assert.False(ui.AddStorage.Node.ActiveSelf);
+        Assert.True(ui.AddStorage.Node.IsScaledToZero);
+        Assert.False(ui.AddStorage.IsShown);
         // A second press in the same level does nothing.
         ui.OnAddStorage();
         Assert.Equal((8, 1), (bar.maxSlot, Player.getItemNum(InventoryItemType.Addstorage)));
@@ -332,7 +333,7 @@ public sealed class BoosterButtonTests : IDisposable
         var ui = Screen;
         ui.HintBtn!.Click();
         Assert.Equal(1, Player.getItemNum(InventoryItemType.Hint));
-        Assert.Equal("1", ui.HintItem!.ShowNum!.Text);
+        Assert.Equal("1", ui.HintItem!.ShowNum!.GetComponent<Tilevale.Engine.UI.Widgets.Label>()!.Text);
         _env.Host!.StepSeconds(2);
         // The three hinted tiles landed and vanished as a triple.
         Assert.Empty(ui.tileRegion!.bottomRegion!.MatchTileList);
