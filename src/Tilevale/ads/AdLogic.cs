@@ -10,4 +10,7 @@ public class AdLogic
     public void Init()
     {
     }
+
+    /// <summary>Shows an interstitial; answers whether one was shown. No ads are shown yet.</summary>
+    public Task<bool> ShowInterstitial(Framework.TrackEvents.InterstitialAdFrom from) => Task.FromResult(false);
 }

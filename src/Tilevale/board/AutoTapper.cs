@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Microsoft.Xna.Framework;
 using Tilevale.Engine;
 using Tilevale.Engine.Scene;
@@ -30,6 +31,7 @@ public sealed class AutoTapper : Component, IApplicationEvents
     private readonly List<MatchTile> _flying = new();
     /// <summary>Frame times (real seconds) of the frames in which a tile was flying, sliding or vanishing.</summary>
     private readonly List<double> _busyFrames = new();
+    private long _lastFrame;
 
     protected override void Update()
     {
@@ -37,8 +39,12 @@ public sealed class AutoTapper : Component, IApplicationEvents
         var ui = GetComponent<GameUI>();
         if (loop == null || ui?.tileRegion is not { } board) return;
         Follow(board);
-        if (board.bottomRegion is { } busy && (busy.CheckMatchTileListMoving() || busy.matchingTileList.Count > 0) && _busyFrames.Count < 100_000)
-            _busyFrames.Add(loop.Time.UnscaledDeltaTime);
+        // Frame times are read from the machine's clock: the host may step game time by a fixed amount.
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (_lastFrame != 0 && board.bottomRegion is { } busy && (busy.CheckMatchTileListMoving() || busy.matchingTileList.Count > 0)
+            && _busyFrames.Count < 100_000)
+            _busyFrames.Add((now - _lastFrame) / (double)System.Diagnostics.Stopwatch.Frequency);
+        _lastFrame = now;
         if (_release is { } up)
         {
             loop.Input.PointerUp(up);
@@ -103,7 +109,7 @@ public sealed class AutoTapper : Component, IApplicationEvents
         }
     }
 
-    private static readonly Vector2[] Probes = [Vector2.Zero, new(-0.3f, 0), new(0.3f, 0), new(0, 0.3f), new(0, -0.3f)];
+    private static readonly ImmutableArray<Vector2> Probes = [Vector2.Zero, new(-0.3f, 0), new(0.3f, 0), new(0, 0.3f), new(0, -0.3f)];
 
     /// <summary>A point of the tile where a tap reaches the tile itself, or null when something covers it all.</summary>
     public static Vector2? VisiblePoint(Tilevale.Engine.EngineLoop loop, MatchTile tile)

@@ -129,7 +129,7 @@ public sealed partial class GameUI : BaseUI
 
             ctrl.triggerStartTrackEvent();
             if (kind == LevelKind.Regular)
-                ctrl.matchLevelData = LogicMng.Instance.ChapterLogic.GetMatchLevelData(GameUtils.PlayLevelId);
+                ctrl.matchLevelData = LogicMng.Instance.ChapterLogic.TryGetMatchLevelData(GameUtils.PlayLevelId);
             levelData = ctrl.matchLevelData;
             if (levelData == null)
             {
@@ -242,6 +242,26 @@ public sealed partial class GameUI : BaseUI
         int multi = Math.Max(1, GameCtrl.Instance.activityScoreMulti);
         if (sunText != null)
             sunText.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", LogicMng.Instance.SunRushLogic.gameScore / multi, levelData.goldenTotalCount);
+    }
+
+    /// <summary>The in-level advertisement: the notice comes in, an interstitial shows, then <paramref name="onShowAdEnd"/>.</summary>
+    public async Task ShowAd(Action? onShowAdEnd)
+    {
+        try
+        {
+            if (animAdIsComming != null)
+            {
+                animAdIsComming.Node.SetActive(true);
+                await PlayState(animAdIsComming, "tip_appear");
+                animAdIsComming.Node.SetActive(false);
+            }
+            await LogicMng.Instance.AdLogic.ShowInterstitial(InterstitialAdFrom.InLevel);
+            onShowAdEnd?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>GameUI-->ShowAd</color> failed", e);
+        }
     }
 
     /// <summary>Starts the screen's "Clear" state (not awaited) and lets go of the level.</summary>

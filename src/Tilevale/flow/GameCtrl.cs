@@ -52,9 +52,6 @@ public class GameCtrl
         GameUIHelper.OpenLevel(DataMng.Instance.PlayerData.Level);
     }
 
-    /// <summary>Is this the booster the player uses most (its idle button jumps)? Not worked out yet: no.</summary>
-    public bool checkMaxItemHint(InventoryItemType type) => false;
-
     /// <summary>Reports the start of the running level once.</summary>
     public void triggerStartTrackEvent()
     {
@@ -127,4 +124,7 @@ public class GameCtrl
         UIHelp.Close(UIName.GameUI);
         UIHelp.Open(UIName.MainUI);
     }
+
+    /// <summary>Whether this booster is the player's most used one (its button then jumps); not built yet, so never.</summary>
+    public bool checkMaxItemHint(Data.InventoryItemType type) => false;
 }

@@ -34,12 +34,25 @@ public class GameWindowTests
         Assert.True(reached >= left - 3, run.Describe()); // the last few may still fly
         Assert.Contains("AutoTapper level 2 won", run.Output);
 
-        // The screen shows: its background in the corners and the title ribbon at the top.
+        // The screen shows its background in the corners and the title ribbon at the top; the shot may catch
+        // the level-end notice coming or going, whose backdrop dims the screen by up to its alpha.
         var image = run.LoadScreenshot();
-        foreach (var (u, v) in new[] { (0.04f, 0.02f), (0.96f, 0.98f) })
-            AssertNear(SpritePixel(BoardScreens.Background, u, v), Pixel(image, u, v), 12);
-        AssertNear(SpritePixel("ui/ribbon_purple", 0.5f, 0.5f), Pixel(image, 0.5f + 140f / 1080f, 0.5f - 836f / 1920f), 16);
+        // (The bottom corner lies right of the booster row, which rises through it as a level begins.)
+        foreach (var (u, v) in new[] { (0.04f, 0.02f), (0.985f, 0.98f) })
+            AssertShownPerhapsDimmed(SpritePixel(BoardScreens.Background, u, v), Pixel(image, u, v), 12);
+        AssertShownPerhapsDimmed(SpritePixel("ui/ribbon_purple", 0.5f, 0.5f), Pixel(image, 0.5f + 140f / 1080f, 0.5f - 836f / 1920f), 16);
     }
+
+    private static void AssertShownPerhapsDimmed(Color want, Color got, int tolerance)
+    {
+        var dim = Tilevale.UI.UITheme.Backdrop;
+        var dimmed = Color.Lerp(want, new Color(dim.R, dim.G, dim.B), dim.A / 255f);
+        bool ok = Enumerable.Range(0, 21).Any(i => Near(Color.Lerp(want, dimmed, i / 20f), got, tolerance));
+        Assert.True(ok, $"expected about {want} (or dimmed toward {dimmed}), got {got}");
+    }
+
+    private static bool Near(Color want, Color got, int tolerance) =>
+        Math.Abs(want.R - got.R) <= tolerance && Math.Abs(want.G - got.G) <= tolerance && Math.Abs(want.B - got.B) <= tolerance;
 
     private static Color SpritePixel(string sprite, float u, float v)
     {
@@ -61,9 +74,4 @@ public class GameWindowTests
         return new Color(r / n, g / n, b / n);
     }
 
-    private static void AssertNear(Color want, Color got, int tolerance)
-    {
-        bool ok = Math.Abs(want.R - got.R) <= tolerance && Math.Abs(want.G - got.G) <= tolerance && Math.Abs(want.B - got.B) <= tolerance;
-        Assert.True(ok, $"expected about {want}, got {got}");
-    }
 }
