@@ -107,11 +107,17 @@ public class BoardBeginBenchmarks : BoardBenchBase
     }
 }
 
-/// <summary>One player pick on a 400-tile board: the bar takes it, its flight starts, the covers below update.</summary>
+/// <summary>
+/// One player pick on a 400-tile board: the bar takes it, its flight starts, the covers below update. With
+/// one pick per round the bar is empty; with six picked at one instant every pick also restarts the flights
+/// of the tiles before it (the bar slides them to their new slots).
+/// </summary>
 [MemoryDiagnoser]
 public class BoardPickBenchmarks : BoardBenchBase
 {
-    private const int Picks = 6;
+    [Params(1, 6)]
+    public int Picks;
+
     private MatchLevelData _data = null!;
     private readonly List<MatchTile> _free = new();
 
@@ -120,6 +126,13 @@ public class BoardPickBenchmarks : BoardBenchBase
     {
         SetUpBoard();
         _data = Synthetic(399);
+        // One invocation per iteration would leave the pick path in its first, unoptimised code: run it
+        // often enough beforehand for the runtime to optimise it, as a played level does.
+        for (int i = 0; i < 60; i++)
+        {
+            NewBoard();
+            PickRound();
+        }
     }
 
     [GlobalCleanup]
@@ -138,8 +151,9 @@ public class BoardPickBenchmarks : BoardBenchBase
             if (t.touchable && _free.Count < Picks) _free.Add(t);
     }
 
-    [Benchmark(OperationsPerInvoke = Picks)]
-    public void Pick()
+    /// <summary>The round's picks (BenchmarkDotNet reports the round; divide by <see cref="Picks"/> for one pick).</summary>
+    [Benchmark]
+    public void PickRound()
     {
         foreach (var t in _free) t.OnSelectCard();
     }
@@ -159,6 +173,11 @@ public class BoardHintBenchmarks : BoardBenchBase
     {
         SetUpBoard();
         _data = Level == "shipped" ? LargestShipped() : Synthetic(399);
+        for (int i = 0; i < 40; i++) // optimised code before the single-invocation iterations
+        {
+            NewBoard();
+            HintOnEmptyBar();
+        }
     }
 
     [GlobalCleanup]

@@ -8,6 +8,7 @@ namespace Tilevale.Board;
 public partial class BaseTileRegion
 {
     private Tween? _shuffleWait;
+    private readonly HashSet<MatchTile> _shownScratch = new();
 
     /// <summary>True from a shuffle's start until it has relinked the board.</summary>
     public bool IsShuffling => _shuffleWait is { IsActive: true };
@@ -143,10 +144,11 @@ public partial class BaseTileRegion
         foreach (var t in list)
             if (t.CopyUpList.Count == 0) shown.Add(t);
         foreach (var t in shown)
-        {
             foreach (var d in t.CopyDownList) d.CopyUpList.Remove(t);
-            list.Remove(t);
-        }
+        // One pass over the list (a removal per shown tile would walk it for each of them).
+        _shownScratch.Clear();
+        foreach (var t in shown) _shownScratch.Add(t);
+        list.RemoveAll(_shownScratch.Contains);
         return shown;
     }
 
