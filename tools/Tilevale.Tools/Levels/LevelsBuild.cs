@@ -82,8 +82,9 @@ public static class LevelsBuild
         {
             var a = byId[e.Step1Level];
             var b = byId[e.Step2Level];
-            var f2 = b.F2 ?? b.F1;
-            return (e, BuiltLevel.Ratio(a.F1, f2), a.F1.Tiles + f2.Tiles);
+            // the row plays the first step of one level and the second of the other; without one, the first alone
+            var f2 = b.F2;
+            return (e, BuiltLevel.Ratio(a.F1, f2), a.F1.Tiles + (f2?.Tiles ?? 0));
         }).ToList();
         int dailyPool = Unlocked(LevelCheck.DailyTileLevel);
         var daily = BuildTimed(plan.Daily, dailyPool, 70_000, "daily challenge", (spec, content) =>
