@@ -56,8 +56,6 @@ public class LevelToolTests
         { Flat(1, 1, 1) + "|2^1^2%2%2^0", 5, "the stack at 2,1 overlaps the board tile at 2,0" },
         { Flat(1, 1, 1) + "|0^6^2%2%2^0&1^6^3%3%3^0", 5, "overlaps another stack" },
         { "0^0^0^1&0^1^x^1", 5, "must be layer^x^y^type" },
-        // one stack whose top seven tiles are seven different kinds: the bar fills before any triple
-        { "|0^0^1%1%2%2%3%3%4%4%5%5%6%6%7%7%1%2%3%4%5%6%7^0", 5, "the search finds no win" },
         { "", 5, "the layout is empty" },
     };
 
@@ -95,7 +93,7 @@ public class LevelToolTests
         foreach (var f in Directory.GetFiles(Path.Combine(Tables, "0"), "*.tsv")) File.Copy(f, Path.Combine(tables, Path.GetFileName(f)));
         var lines = File.ReadAllLines(Path.Combine(tables, "Level.tsv"));
         var cells = lines[5].Split('\t');
-        cells[1] = "|0^0^1%1%2%2%3%3%4%4%5%5%6%6%7%7%1%2%3%4%5%6%7^0"; // level 5, step 1: lost whatever the player does
+        cells[4] = LostStack; // level 5, step 2 (the step the game plays): lost whatever the player does
         lines[5] = string.Join('\t', cells);
         File.WriteAllLines(Path.Combine(tables, "Level.tsv"), lines);
         var dc = File.ReadAllLines(Path.Combine(tables, "DCLevel.tsv"));
@@ -107,27 +105,37 @@ public class LevelToolTests
         var output = new StringWriter();
         var errors = new StringWriter();
         Assert.Equal(1, LevelsCommand.RunCheck(root, output, errors));
-        Assert.Contains("error: Level 5 step 1: the search finds no win", errors.ToString());
+        Assert.Contains("error: Level 5: lost by the automatic player", errors.ToString());
         Assert.Contains("error: DCLevel 2: tile counts must be multiples of three: 2 x1", errors.ToString());
         Assert.Contains("2 problem(s)", errors.ToString());
     }
 
+    /// <summary>One stack whose top seven tiles are seven different kinds: the bar fills before any triple.</summary>
+    private const string LostStack = "|0^0^1%1%2%2%3%3%4%4%5%5%6%6%7%7%1%2%3%4%5%6%7^0";
+
+    private static readonly Tilevale.Data.Tables.TileTable PoolTiles = AutoPlayCheck.Tiles(
+        "Id\tUnlockLevel\tColorId\n" + string.Join("\n", Enumerable.Range(1, 8).Select(i => $"{i}\t{(i <= 2 ? 1 : 5)}\t{i % 3}")) + "\n");
+
+    private static Tilevale.Levelgen.AutoPlayTables OneLevel(int id, string step1, string step2) => new(
+        AutoPlayCheck.Levels(AutoPlayCheck.LevelHeader + $"{id}\t{step1}\t\t1\t{step2}\t\t1\t0\t2-3\t0.8\t3\ttv0001\t0\n"), null, PoolTiles, null);
+
     [Fact]
-    public void SolverWinsWithALegalPlayAndStopsAtItsBudget()
+    public void WinCheckIsTheAutomaticPlayerOnTheLevelTheProviderGives()
     {
-        // a covered board: layer 1 tiles sit over the joints of layer 0
-        var step = StepLayout.Parse("0^0^0^1&0^2^0^2&0^4^0^3&0^6^0^1&1^1^0^2&1^3^0^3&1^5^0^1&0^0^2^2&0^2^2^3|3^6^4%5%5%5%4%4^2");
-        var result = Solver.Solve(step);
-        Assert.Equal(SolveOutcome.Won, result.Outcome);
-        var board = new PlayBoard(step);
-        var state = new PlayState(board);
-        foreach (int tile in result.Picks)
-        {
-            Assert.True(state.IsFree(tile), $"tile {tile} was covered");
-            Assert.True(state.Take(tile));
-        }
-        Assert.True(state.Won);
-        Assert.Equal(SolveOutcome.OutOfBudget, Solver.Solve(step, nodeBudget: 3).Outcome);
+        AutoPlayCheck.Prepare();
+        var covered = "0^0^0^1&0^2^0^2&0^4^0^3&0^6^0^1&1^1^0^2&1^3^0^3&1^5^0^1&0^0^2^2&0^2^2^3|3^6^4%5%5%5%4%4^2";
+        var won = AutoPlayCheck.Play(new Tilevale.Levelgen.AutoPlayLevel(Tilevale.Levelgen.AutoPlayKind.Regular, 6), OneLevel(6, Flat(1, 1, 1), covered));
+        Assert.True(won.Won, AutoPlayCheck.Problem(won));
+        Assert.Equal(15, won.Taps);
+        Assert.Null(AutoPlayCheck.Problem(won));
+        // the game plays a level's second step alone: a lost first step does not lose the level, a lost second one does
+        Assert.True(AutoPlayCheck.Play(new Tilevale.Levelgen.AutoPlayLevel(Tilevale.Levelgen.AutoPlayKind.Regular, 6), OneLevel(6, LostStack, covered)).Won);
+        var lost = AutoPlayCheck.Play(new Tilevale.Levelgen.AutoPlayLevel(Tilevale.Levelgen.AutoPlayKind.Regular, 6), OneLevel(6, covered, LostStack));
+        Assert.False(lost.Won);
+        Assert.Contains("lost by the automatic player", AutoPlayCheck.Problem(lost));
+        // one-step layouts (versus levels) are played alone
+        Assert.True(AutoPlayCheck.PlayStep(1, covered, 5, PoolTiles).Won);
+        Assert.False(AutoPlayCheck.PlayStep(1, LostStack, 5, PoolTiles).Won);
     }
 
     [Fact]

@@ -35,6 +35,17 @@ public sealed class AutoPlaySettings
     public long NodeBudget;
 }
 
+/// <summary>
+/// The tables a play reads its level from: the level provider's Level, InfinityLevel and Tile tables and the
+/// daily table. The level tools pass tables they have just built; everyone else plays the loaded ones.
+/// </summary>
+public sealed record AutoPlayTables(LevelTable? Levels, InfinityLevelTable? Endless, TileTable? Tiles, DCLevelTable? Daily)
+{
+    /// <summary>The tables registered in the loaded table set.</summary>
+    public static AutoPlayTables Loaded() =>
+        new(AutoPlayRunner.Loaded<LevelTable>(), AutoPlayRunner.Loaded<InfinityLevelTable>(), AutoPlayRunner.Loaded<TileTable>(), AutoPlayRunner.Loaded<DCLevelTable>());
+}
+
 /// <summary>The outcome of one automatic play.</summary>
 public sealed record AutoPlayResult(AutoPlayLevel Level, bool Won, int Taps, long Nodes, bool BudgetHit, TimeSpan Elapsed, float FinishRate, string? Error);
 
@@ -74,7 +85,17 @@ public static class AutoPlayRunner
     /// thread, the normal 7-slot bar). Safe to call from several threads at once, one level per thread, once
     /// the tables are loaded and <see cref="Prepare"/> has run.
     /// </summary>
-    public static AutoPlayResult Play(AutoPlayLevel level, AutoPlaySettings settings)
+    public static AutoPlayResult Play(AutoPlayLevel level, AutoPlaySettings settings) => Play(level, settings, AutoPlayTables.Loaded());
+
+    /// <summary>As <see cref="Play(AutoPlayLevel, AutoPlaySettings)"/> with the level read from the given tables by the level provider.</summary>
+    public static AutoPlayResult Play(AutoPlayLevel level, AutoPlaySettings settings, AutoPlayTables tables) =>
+        Play(level, settings, () => ReadLevel(level, tables));
+
+    /// <summary>
+    /// As <see cref="Play(AutoPlayLevel, AutoPlaySettings)"/> with level data the caller reads (called once the
+    /// board exists, on the calling thread); null plays nothing.
+    /// </summary>
+    public static AutoPlayResult Play(AutoPlayLevel level, AutoPlaySettings settings, Func<MatchLevelData?> read)
     {
         var clock = Stopwatch.StartNew();
         try
@@ -84,7 +105,7 @@ public static class AutoPlayRunner
             var bar = BottomRegion.Create(canvas.Node, 7);
             var board = BaseTileRegion.Create(canvas.Node, bar);
             board.SetTileCount(7);
-            var data = ReadLevel(level);
+            var data = read();
             if (data == null)
                 return new AutoPlayResult(level, false, 0, 0, false, clock.Elapsed, 0, "no level data");
 
@@ -135,12 +156,12 @@ public static class AutoPlayRunner
     [ThreadStatic] private static ChapterLogic? _chapter;
 
     // Each thread reads levels through its own provider: the provider's lookup record is shared by its calls.
-    private static MatchLevelData? ReadLevel(AutoPlayLevel level)
+    private static MatchLevelData? ReadLevel(AutoPlayLevel level, AutoPlayTables tables)
     {
         var chapter = _chapter ??= new ChapterLogic();
-        chapter.UseTables(Loaded<LevelTable>(), Loaded<InfinityLevelTable>(), Loaded<TileTable>());
+        chapter.UseTables(tables.Levels, tables.Endless, tables.Tiles);
         if (level.Kind != AutoPlayKind.Daily) return chapter.GetMatchLevelData(level.Id);
-        var dc = Loaded<DCLevelTable>();
+        var dc = tables.Daily;
         if (dc == null || !dc.HaveElement(level.Id)) return null;
         var row = dc.GetElement(level.Id)!;
         var data = new MatchLevelData { ID = level.Id, Chapter = 1, Level = level.Id, limitTime = row.Time };
@@ -148,5 +169,5 @@ public static class AutoPlayRunner
         return data;
     }
 
-    private static T? Loaded<T>() where T : TableBase => GameTable.tableDic.TryGetValue(typeof(T), out var t) ? (T)t : null;
+    internal static T? Loaded<T>() where T : TableBase => GameTable.tableDic.TryGetValue(typeof(T), out var t) ? (T)t : null;
 }

@@ -1,12 +1,14 @@
 using System.Globalization;
 using System.Text;
 using SkiaSharp;
+using Tilevale.Data.Tables;
+using Tilevale.Levelgen;
 using Tilevale.Tools.Art;
 
 namespace Tilevale.Tools.Levels;
 
-/// <summary>A built level: its step texts and their figures.</summary>
-public sealed record BuiltLevel(int Id, string Step1, string Step2, StepFigures F1, StepFigures? F2, int Seed)
+/// <summary>A built level: its step texts, their figures and the automatic player's taps to win it.</summary>
+public sealed record BuiltLevel(int Id, string Step1, string Step2, StepFigures F1, StepFigures? F2, int Seed, int Taps)
 {
     public int Tiles => F1.Tiles + (F2?.Tiles ?? 0);
     public int Layers => Math.Max(F1.Layers, F2?.Layers ?? 0);
@@ -25,43 +27,50 @@ public sealed record BuiltLevel(int Id, string Step1, string Step2, StepFigures 
 /// <summary>
 /// `levels build`: turns content/levels/levels.txt into the Level, InfinityLevel, DCLevel, PKLevelDiff and
 /// Tile tables, measures every level and writes content/levels/RAMP.md with the plot ramp.png. For each
-/// level a few label shuffles are tried; the ones the search wins are ranked by the greedy player's burden
-/// ratio and the level takes the one at its place on the chapter's ramp, so breathers take an easy shuffle
-/// and chapter ends a hard one.
+/// level a few label shuffles are tried; a shuffle counts only when the game's automatic player wins it as
+/// the level provider gives it (and wins every endless row that plays its second step); the ones won are
+/// ranked by the greedy player's burden ratio and the level takes the one at its place on the chapter's
+/// ramp, so breathers take an easy shuffle and chapter ends a hard one. Last, every regular level, endless
+/// row, daily challenge and versus level of the finished tables is played once more.
 /// </summary>
 public static class LevelsBuild
 {
-    public const int Candidates = 8, MaxCandidates = 48;
+    public const int Candidates = 8, MaxCandidates = 96;
 
     public sealed record Result(List<BuiltLevel> Levels, List<(EndlessSpec Spec, double Burden, int Tiles)> Endless,
         List<(TimedSpec Spec, string Content, StepFigures F)> Daily, List<(TimedSpec Spec, string Content, StepFigures F)> Versus);
 
     public static Result Build(LevelPlan plan)
     {
+        AutoPlayCheck.Prepare();
         var unlock = plan.TileUnlockLevels();
         int Unlocked(int level) => unlock.Count(u => u <= level);
+        var tiles = AutoPlayCheck.Tiles(TileText(plan));
+        int lastId = plan.Levels.Count == 0 ? 0 : plan.Levels.Max(l => l.Id);
         var levels = new BuiltLevel[plan.Levels.Count];
         var errors = new List<string>();
         ForEach(plan.Levels.Count, i =>
         {
             var spec = plan.Levels[i];
             int pool = Unlocked(spec.Id);
+            var reusing = plan.Endless.Where(e => e.Step2Level == spec.Id).ToList();
             var candidates = new List<BuiltLevel>();
             // hard layouts are won by fewer shuffles: keep trying until a few are won
             for (int c = 0; c < Candidates || (candidates.Count < 3 && c < MaxCandidates); c++)
             {
                 int seed = spec.Id * 1000 + c;
                 var s1 = StepBuilder.Build(spec.Step1 with { Kinds = Math.Min(spec.Step1.Kinds, pool) }, seed);
-                var f1 = StepMeasure.Measure(s1);
-                if (f1.Solved != SolveOutcome.Won) continue;
                 StepLayout? s2 = spec.Step2 == null ? null : StepBuilder.Build(spec.Step2 with { Kinds = Math.Min(spec.Step2.Kinds, pool) }, seed + 500);
+                string t1 = s1.Format(), t2 = s2?.Format() ?? "";
+                int? taps = WinsAsShipped(plan, spec, t1, t2, reusing, lastId, tiles);
+                if (taps == null) continue;
+                var f1 = StepMeasure.Measure(s1);
                 StepFigures? f2 = s2 == null ? null : StepMeasure.Measure(s2);
-                if (f2 != null && f2.Solved != SolveOutcome.Won) continue;
-                candidates.Add(new BuiltLevel(spec.Id, s1.Format(), s2?.Format() ?? "", f1, f2, seed));
+                candidates.Add(new BuiltLevel(spec.Id, t1, t2, f1, f2, seed, taps.Value));
             }
             if (candidates.Count == 0)
             {
-                lock (errors) errors.Add($"level {spec.Id}: no shuffle of \"{spec.Step1}\" / \"{spec.Step2}\" is won by the search");
+                lock (errors) errors.Add($"level {spec.Id}: no shuffle of \"{spec.Step1}\" / \"{spec.Step2}\" is won by the automatic player");
                 return;
             }
             levels[i] = PickAt(candidates, spec.Weight, c => c.Burden);
@@ -73,16 +82,48 @@ public static class LevelsBuild
         {
             var a = byId[e.Step1Level];
             var b = byId[e.Step2Level];
-            var f2 = b.F2 ?? b.F1;
-            return (e, BuiltLevel.Ratio(a.F1, f2), a.F1.Tiles + f2.Tiles);
+            // the row plays the first step of one level and the second of the other; without one, the first alone
+            var f2 = b.F2;
+            return (e, BuiltLevel.Ratio(a.F1, f2), a.F1.Tiles + (f2?.Tiles ?? 0));
         }).ToList();
         int dailyPool = Unlocked(LevelCheck.DailyTileLevel);
-        var daily = BuildTimed(plan.Daily, dailyPool, 70_000, "daily challenge");
-        var versus = BuildTimed(plan.Versus, unlock.Count, 90_000, "versus level");
-        return new Result(levels.ToList(), endless, daily, versus);
+        var daily = BuildTimed(plan.Daily, dailyPool, 70_000, "daily challenge", (spec, content) =>
+            AutoPlayCheck.Play(new AutoPlayLevel(AutoPlayKind.Daily, spec.Id),
+                new AutoPlayTables(null, null, tiles, AutoPlayCheck.Daily(AutoPlayCheck.DailyHeader + DailyRow(spec, content)))).Won);
+        int everyKind = unlock.Count == 0 ? 1 : unlock.Max();
+        var versus = BuildTimed(plan.Versus, unlock.Count, 90_000, "versus level", (spec, content) =>
+            AutoPlayCheck.PlayStep(spec.Id, content, everyKind, tiles).Won);
+        var result = new Result(levels.ToList(), endless, daily, versus);
+        var lost = LevelCheck.PlayAll(Tables(plan, result), everyKind);
+        if (lost.Count > 0) throw new InvalidOperationException("the built tables hold levels the automatic player loses:\n" + string.Join("\n", lost));
+        return result;
     }
 
-    private static List<(TimedSpec, string, StepFigures)> BuildTimed(List<TimedSpec> specs, int pool, int seedBase, string what)
+    /// <summary>
+    /// The automatic player's taps to win the level as the level provider gives it, and every endless row that
+    /// plays its second step; null when it loses one of them. The provider reads one-level tables: the level's
+    /// own row, the row an endless level takes its first step from (this level's text stands in), and an empty
+    /// row at the last level id so endless ids count from the right place.
+    /// </summary>
+    private static int? WinsAsShipped(LevelPlan plan, LevelSpec spec, string step1, string step2, List<EndlessSpec> reusing, int lastId, TileTable tiles)
+    {
+        string Rows(IEnumerable<int> ids) => AutoPlayCheck.LevelHeader + string.Concat(ids.Distinct().OrderBy(i => i).Select(id =>
+            id == spec.Id ? LevelRow(spec, id, step1, step2)
+            : id == lastId ? $"{id}\t\t\t0\t\t\t0\t0\t\t0\t3\t\t0\n"
+            : LevelRow(spec, id, step1, step2)));
+        var own = AutoPlayCheck.Play(new AutoPlayLevel(AutoPlayKind.Regular, spec.Id),
+            new AutoPlayTables(AutoPlayCheck.Levels(Rows([spec.Id, lastId])), null, tiles, null));
+        if (!own.Won) return null;
+        foreach (var e in reusing)
+        {
+            var tables = new AutoPlayTables(AutoPlayCheck.Levels(Rows([spec.Id, e.Step1Level, lastId])),
+                AutoPlayCheck.Endless(AutoPlayCheck.EndlessHeader + EndlessRow(e)), tiles, null);
+            if (!AutoPlayCheck.Play(new AutoPlayLevel(AutoPlayKind.Endless, lastId + e.Id), tables).Won) return null;
+        }
+        return own.Taps;
+    }
+
+    private static List<(TimedSpec, string, StepFigures)> BuildTimed(List<TimedSpec> specs, int pool, int seedBase, string what, Func<TimedSpec, string, bool> wins)
     {
         var result = new (TimedSpec, string, StepFigures)[specs.Count];
         var errors = new List<string>();
@@ -93,10 +134,10 @@ public static class LevelsBuild
             for (int c = 0; c < Candidates || (candidates.Count < 3 && c < MaxCandidates); c++)
             {
                 var s = StepBuilder.Build(spec.Step with { Kinds = Math.Min(spec.Step.Kinds, pool) }, seedBase + spec.Id * 100 + c);
-                var f = StepMeasure.Measure(s);
-                if (f.Solved == SolveOutcome.Won) candidates.Add((spec, s.Format(), f));
+                string content = s.Format();
+                if (wins(spec, content)) candidates.Add((spec, content, StepMeasure.Measure(s)));
             }
-            if (candidates.Count == 0) lock (errors) errors.Add($"{what} {spec.Id}: no shuffle of \"{spec.Step}\" is won by the search");
+            if (candidates.Count == 0) lock (errors) errors.Add($"{what} {spec.Id}: no shuffle of \"{spec.Step}\" is won by the automatic player");
             else result[i] = PickAt(candidates, spec.Weight, c => c.Item3.BurdenRatio);
         });
         if (errors.Count > 0) throw new InvalidOperationException(string.Join("\n", errors));
@@ -126,6 +167,54 @@ public static class LevelsBuild
 
     // ---- writing ----
 
+    /// <summary>The Level table row of a level with these step texts.</summary>
+    public static string LevelRow(LevelSpec spec, int id, string step1, string step2)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        int shape1 = Array.IndexOf(Shapes.Names, spec.Step1.Shape) + 1, shape2 = spec.Step2 == null ? 0 : Array.IndexOf(Shapes.Names, spec.Step2.Shape) + 1;
+        int failNum = id <= 20 ? 2 : 3;
+        return string.Create(inv, $"{id}\t{step1}\t\t{shape1}\t{step2}\t\t{shape2}\t0\t{spec.FailureWindow}\t{spec.DownTileDiff.ToString("0.##", inv)}\t{failNum}\ttv{id:0000}\t0\n");
+    }
+
+    public static string EndlessRow(EndlessSpec e) =>
+        string.Create(CultureInfo.InvariantCulture, $"{e.Id}\t{e.Step1Level}\t{e.Step2Level}\t{e.FailureWindow}\t{e.DownTileDiff.ToString("0.##", CultureInfo.InvariantCulture)}\t3\n");
+
+    public static string DailyRow(TimedSpec spec, string content) => string.Create(CultureInfo.InvariantCulture, $"{spec.Id}\t{spec.Time}\t{content}\t\n");
+
+    public static string TileText(LevelPlan plan)
+    {
+        var sb = new StringBuilder("Id\tUnlockLevel\tColorId\n");
+        var unlock = plan.TileUnlockLevels();
+        for (int i = 0; i < unlock.Count; i++)
+            sb.Append(CultureInfo.InvariantCulture, $"{i + 1}\t{unlock[i]}\t{ColorGroup(i)}\n");
+        return sb.ToString();
+    }
+
+    /// <summary>The texts of the Level, InfinityLevel, DCLevel, PKLevelDiff and Tile tables of a build.</summary>
+    public static (string Level, string Endless, string Daily, string Versus, string Tile) TableTexts(LevelPlan plan, Result r)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var level = new StringBuilder(AutoPlayCheck.LevelHeader);
+        foreach (var l in r.Levels) level.Append(LevelRow(plan.Levels[l.Id - 1], l.Id, l.Step1, l.Step2));
+        var endless = new StringBuilder(AutoPlayCheck.EndlessHeader);
+        foreach (var (e, _, _) in r.Endless) endless.Append(EndlessRow(e));
+        var daily = new StringBuilder(AutoPlayCheck.DailyHeader);
+        foreach (var (spec, content, _) in r.Daily) daily.Append(DailyRow(spec, content));
+        var versus = new StringBuilder("Id\tContent\tLevelTime\tFirstPlayTime\tFurtherPlayTime\n");
+        foreach (var (spec, content, _) in r.Versus)
+            versus.Append(inv, $"{spec.Id}\t{content}\t{spec.Time}\t{spec.Time * 2 / 3}\t{spec.Time / 2}\n");
+        return (level.ToString(), endless.ToString(), daily.ToString(), versus.ToString(), TileText(plan));
+    }
+
+    /// <summary>The built tables as the automatic player reads them, with the versus layouts.</summary>
+    private static LevelCheck.PlayTables Tables(LevelPlan plan, Result r)
+    {
+        var t = TableTexts(plan, r);
+        return new LevelCheck.PlayTables(
+            new AutoPlayTables(AutoPlayCheck.Levels(t.Level), AutoPlayCheck.Endless(t.Endless), AutoPlayCheck.Tiles(t.Tile), AutoPlayCheck.Daily(t.Daily)),
+            r.Versus.Select(v => (v.Spec.Id, v.Content)).ToList(), "");
+    }
+
     public static IReadOnlyList<string> Write(string root, LevelPlan plan, Result r)
     {
         var tables = Path.Combine(root, "content", "tables", "0");
@@ -136,37 +225,12 @@ public static class LevelsBuild
             File.WriteAllText(path, text);
             written.Add(path);
         }
-        var inv = CultureInfo.InvariantCulture;
-
-        var sb = new StringBuilder("Id\tStep1Content\tStep1Seed\tStep1ShapeId\tStep2Content\tStep2Seed\tStep2ShapeId\tStep2AdInterval\tStep2FailureNum\tDownTileDiff\tFailNumInLevel\tQuietfitId\tPaidDownTileDiff\n");
-        foreach (var l in r.Levels)
-        {
-            var spec = plan.Levels[l.Id - 1];
-            int shape1 = Array.IndexOf(Shapes.Names, spec.Step1.Shape) + 1, shape2 = spec.Step2 == null ? 0 : Array.IndexOf(Shapes.Names, spec.Step2.Shape) + 1;
-            int failNum = l.Id <= 20 ? 2 : 3;
-            sb.Append(inv, $"{l.Id}\t{l.Step1}\t\t{shape1}\t{l.Step2}\t\t{shape2}\t0\t{spec.FailureWindow}\t{spec.DownTileDiff.ToString("0.##", inv)}\t{failNum}\ttv{l.Id:0000}\t0\n");
-        }
-        Put(Path.Combine(tables, "Level.tsv"), sb.ToString());
-
-        sb = new StringBuilder("Id\tStep1Idx\tStep2Idx\tStep2FailureNum\tDownTileDiff\tFailNumInLevel\n");
-        foreach (var (e, _, _) in r.Endless)
-            sb.Append(inv, $"{e.Id}\t{e.Step1Level}\t{e.Step2Level}\t{e.FailureWindow}\t{e.DownTileDiff.ToString("0.##", inv)}\t3\n");
-        Put(Path.Combine(tables, "InfinityLevel.tsv"), sb.ToString());
-
-        sb = new StringBuilder("Id\tTime\tContent\tSeed\n");
-        foreach (var (spec, content, _) in r.Daily) sb.Append(inv, $"{spec.Id}\t{spec.Time}\t{content}\t\n");
-        Put(Path.Combine(tables, "DCLevel.tsv"), sb.ToString());
-
-        sb = new StringBuilder("Id\tContent\tLevelTime\tFirstPlayTime\tFurtherPlayTime\n");
-        foreach (var (spec, content, _) in r.Versus)
-            sb.Append(inv, $"{spec.Id}\t{content}\t{spec.Time}\t{spec.Time * 2 / 3}\t{spec.Time / 2}\n");
-        Put(Path.Combine(tables, "PKLevelDiff.tsv"), sb.ToString());
-
-        sb = new StringBuilder("Id\tUnlockLevel\tColorId\n");
-        var unlock = plan.TileUnlockLevels();
-        for (int i = 0; i < unlock.Count; i++)
-            sb.Append(inv, $"{i + 1}\t{unlock[i]}\t{ColorGroup(i)}\n");
-        Put(Path.Combine(tables, "Tile.tsv"), sb.ToString());
+        var t = TableTexts(plan, r);
+        Put(Path.Combine(tables, "Level.tsv"), t.Level);
+        Put(Path.Combine(tables, "InfinityLevel.tsv"), t.Endless);
+        Put(Path.Combine(tables, "DCLevel.tsv"), t.Daily);
+        Put(Path.Combine(tables, "PKLevelDiff.tsv"), t.Versus);
+        Put(Path.Combine(tables, "Tile.tsv"), t.Tile);
 
         Directory.CreateDirectory(levelsDir);
         Put(Path.Combine(levelsDir, "RAMP.md"), RampMarkdown(r));
@@ -203,8 +267,9 @@ public static class LevelsBuild
         sb.AppendLine();
         sb.AppendLine("Difficulty is the burden ratio: the average number of unmatched tiles in the 7-slot bar per pick, for a simple");
         sb.AppendLine($"greedy player (completes a triple when it can, else pairs with the bar, else any free tile) over {StepMeasure.GreedyRuns} seeded plays of");
-        sb.AppendLine("each step. \"Greedy wins\" is how often that player clears the whole level; every level is also won by the search");
-        sb.AppendLine("(`levels check`). Levels 4 and 8 of each chapter are breathers. The plot is `ramp.png`.");
+        sb.AppendLine("each step. \"Greedy wins\" is how often that player clears the whole level; every level, endless row, daily challenge and");
+        sb.AppendLine("versus level is also won by the game's automatic player as the game gives it (`levels check`); \"Auto taps\" are its taps.");
+        sb.AppendLine("Levels 4 and 8 of each chapter are breathers. The plot is `ramp.png`.");
         sb.AppendLine();
         sb.AppendLine("## Chapters");
         sb.AppendLine();
@@ -219,10 +284,10 @@ public static class LevelsBuild
         sb.AppendLine();
         sb.AppendLine("## Regular levels");
         sb.AppendLine();
-        sb.AppendLine("| Level | Tiles | Layers | Kinds | Stacks | Burden | Greedy wins | Search positions |");
+        sb.AppendLine("| Level | Tiles | Layers | Kinds | Stacks | Burden | Greedy wins | Auto taps |");
         sb.AppendLine("|---|---|---|---|---|---|---|---|");
         foreach (var l in r.Levels)
-            sb.AppendLine(inv, $"| {l.Id} | {l.Tiles} | {l.Layers} | {l.Kinds} | {l.Stacks} | {l.Burden:F2} | {l.GreedyWinRate * 100:F0}% | {l.F1.SolverNodes + (l.F2?.SolverNodes ?? 0)} |");
+            sb.AppendLine(inv, $"| {l.Id} | {l.Tiles} | {l.Layers} | {l.Kinds} | {l.Stacks} | {l.Burden:F2} | {l.GreedyWinRate * 100:F0}% | {l.Taps} |");
         sb.AppendLine();
         sb.AppendLine("## Endless cycle");
         sb.AppendLine();

@@ -19,6 +19,8 @@ public static class LevelsCommand
         }
         var options = ToolOptions.Parse(args[1..], "levels " + args[0]);
         if (options == null) return 2;
+        // the automatic player's boards log every tap: keep the console for the tool's own lines
+        Tilevale.Engine.Log.ConsoleEnabled = false;
         try
         {
             return args[0] == "build" ? RunBuild(options.Root, Console.Out) : RunCheck(options.Root, Console.Out, Console.Error);
@@ -52,7 +54,7 @@ public static class LevelsCommand
             errors.WriteLine($"levels check: {report.Problems.Count} problem(s) in {report.Steps} steps");
             return 1;
         }
-        output.WriteLine($"levels check: {report.Levels} levels, {report.Steps} steps sound and won by the search");
+        output.WriteLine($"levels check: {report.Levels} levels, {report.Steps} steps sound, every level won by the automatic player");
         return 0;
     }
 }

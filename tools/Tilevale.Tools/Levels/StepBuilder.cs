@@ -84,9 +84,8 @@ public static class StepBuilder
     }
 }
 
-/// <summary>A step measured: solved by the search, and how the greedy player fares on it.</summary>
-public sealed record StepFigures(int Tiles, int Layers, int Kinds, int Stacks, SolveOutcome Solved, int SolverNodes,
-    int GreedyWins, int GreedyRuns, long Picks, long Burden)
+/// <summary>A step measured: its size, and how the greedy player fares on it.</summary>
+public sealed record StepFigures(int Tiles, int Layers, int Kinds, int Stacks, int GreedyWins, int GreedyRuns, long Picks, long Burden)
 {
     public double BurdenRatio => Picks == 0 ? 0 : (double)Burden / Picks;
 }
@@ -95,10 +94,9 @@ public static class StepMeasure
 {
     public const int GreedyRuns = 24;
 
-    public static StepFigures Measure(StepLayout step, int solverBudget = Solver.DefaultBudget)
+    public static StepFigures Measure(StepLayout step)
     {
         var board = new PlayBoard(step);
-        var solved = Solver.Solve(board, solverBudget);
         int wins = 0;
         long picks = 0, burden = 0;
         for (int r = 0; r < GreedyRuns; r++)
@@ -108,6 +106,6 @@ public static class StepMeasure
             picks += play.Picks;
             burden += play.Burden;
         }
-        return new StepFigures(step.TileCount, step.Layers, step.Kinds, step.Stacks.Count, solved.Outcome, solved.Nodes, wins, GreedyRuns, picks, burden);
+        return new StepFigures(step.TileCount, step.Layers, step.Kinds, step.Stacks.Count, wins, GreedyRuns, picks, burden);
     }
 }

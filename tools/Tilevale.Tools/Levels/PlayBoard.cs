@@ -65,7 +65,7 @@ public sealed class PlayBoard
 }
 
 /// <summary>
-/// The play rules the tools simulate: take a free tile into the collection bar; three of a kind in the bar
+/// The play rules the greedy measure simulates: take a free tile into the collection bar; three of a kind in the bar
 /// clear; a bar that fills all its slots without a clear loses.
 /// </summary>
 public sealed class PlayState
@@ -76,7 +76,6 @@ public sealed class PlayState
     private readonly int[] _coveredBy;
     private readonly bool[] _taken;
     private readonly int[] _inBar;
-    private readonly ulong[] _bits;
 
     public PlayState(PlayBoard board)
     {
@@ -84,7 +83,6 @@ public sealed class PlayState
         _coveredBy = (int[])board.CoveredBy.Clone();
         _taken = new bool[board.Count];
         _inBar = new int[board.KindCount];
-        _bits = new ulong[(board.Count + 63) / 64];
     }
 
     public int BarCount { get; private set; }
@@ -105,7 +103,6 @@ public sealed class PlayState
     public bool Take(int tile)
     {
         _taken[tile] = true;
-        _bits[tile >> 6] |= 1UL << (tile & 63);
         TakenCount++;
         foreach (int c in _board.Covers[tile]) _coveredBy[c]--;
         int k = _board.Kind[tile];
@@ -134,12 +131,8 @@ public sealed class PlayState
         }
         foreach (int c in _board.Covers[tile]) _coveredBy[c]++;
         TakenCount--;
-        _bits[tile >> 6] &= ~(1UL << (tile & 63));
         _taken[tile] = false;
     }
-
-    /// <summary>The taken set; the bar follows from it (a kind's bar count is its taken count mod 3).</summary>
-    public StateKey Key() => new(_bits);
 
     /// <summary>Tiles that become free when this tile is taken.</summary>
     public int FreedBy(int tile)
@@ -148,108 +141,6 @@ public sealed class PlayState
         foreach (int c in _board.Covers[tile])
             if (_coveredBy[c] == 1) n++;
         return n;
-    }
-}
-
-/// <summary>A hashable copy of a taken-tile bit set.</summary>
-public readonly struct StateKey : IEquatable<StateKey>
-{
-    private readonly ulong[] _bits;
-    private readonly int _hash;
-
-    public StateKey(ulong[] bits)
-    {
-        _bits = (ulong[])bits.Clone();
-        var h = new HashCode();
-        foreach (ulong b in _bits) h.Add(b);
-        _hash = h.ToHashCode();
-    }
-
-    public bool Equals(StateKey other) => _hash == other._hash && _bits.AsSpan().SequenceEqual(other._bits);
-    public override bool Equals(object? obj) => obj is StateKey k && Equals(k);
-    public override int GetHashCode() => _hash;
-}
-
-public enum SolveOutcome { Won, Lost, OutOfBudget }
-
-public sealed record SolveResult(SolveOutcome Outcome, int Nodes, IReadOnlyList<int> Picks);
-
-/// <summary>
-/// Depth-first search for a win with the normal bar. Moves are tried in a good order (a tile that completes
-/// a triple first, then tiles that pair with the bar, then tiles that free the most others) and every
-/// losing taken-set is remembered, so a position reached twice is searched once.
-/// </summary>
-public static class Solver
-{
-    public const int DefaultBudget = 200_000;
-
-    public static SolveResult Solve(StepLayout step, int nodeBudget = DefaultBudget) => Solve(new PlayBoard(step), nodeBudget);
-
-    public static SolveResult Solve(PlayBoard board, int nodeBudget = DefaultBudget)
-    {
-        var state = new PlayState(board);
-        var dead = new HashSet<StateKey>();
-        var path = new List<int>();
-        int nodes = 0;
-        bool outOfBudget = false;
-
-        bool Search()
-        {
-            if (state.Won) return true;
-            if (++nodes > nodeBudget)
-            {
-                outOfBudget = true;
-                return false;
-            }
-            var key = state.Key();
-            if (dead.Contains(key)) return false;
-            foreach (int tile in OrderedMoves(board, state))
-            {
-                bool alive = state.Take(tile);
-                path.Add(tile);
-                if (alive && Search()) return true;
-                path.RemoveAt(path.Count - 1);
-                state.Untake(tile);
-                if (outOfBudget) return false;
-            }
-            dead.Add(key);
-            return false;
-        }
-
-        bool won = Search();
-        return new SolveResult(won ? SolveOutcome.Won : outOfBudget ? SolveOutcome.OutOfBudget : SolveOutcome.Lost, nodes, path.ToArray());
-    }
-
-    private static List<int> OrderedMoves(PlayBoard board, PlayState state)
-    {
-        var free = new List<int>();
-        state.FreeTiles(free);
-        // completing a triple empties two slots and loses nothing: one such move per kind is enough
-        var completing = new List<int>();
-        var seenKinds = new HashSet<int>();
-        foreach (int t in free)
-            if (state.InBar(board.Kind[t]) == 2 && seenKinds.Add(board.Kind[t])) completing.Add(t);
-        if (completing.Count > 0)
-        {
-            completing.Sort((a, b) => state.FreedBy(b).CompareTo(state.FreedBy(a)));
-            return completing;
-        }
-        var freeOfKind = new int[board.KindCount];
-        foreach (int t in free) freeOfKind[board.Kind[t]]++;
-        int Score(int t)
-        {
-            int k = board.Kind[t];
-            int inBar = state.InBar(k);
-            // a kind with a pair ready on the board costs nothing to start
-            int pairReady = inBar + freeOfKind[k] >= 3 ? 1 : 0;
-            return inBar * 100 + pairReady * 50 + state.FreedBy(t) * 10;
-        }
-        free.Sort((a, b) =>
-        {
-            int c = Score(b).CompareTo(Score(a));
-            return c != 0 ? c : a.CompareTo(b);
-        });
-        return free;
     }
 }
 
