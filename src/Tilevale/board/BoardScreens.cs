@@ -20,7 +20,7 @@ public static class BoardScreens
     public static void Register(UIScreenRegistry registry)
     {
         registry.Register(UIName.GameUI, BuildGameUI);
-        registry.Register(UIName.PropBuyUI, PropBuyUI.Build);
+        registry.Register(UIName.PropBuyUI, PropBuyUI.Build, _ => UIHelp.Open(new PropBuyUIOpenEventParams(Data.InventoryItemType.Hint)));
     }
 
     /// <summary>`--screen GameUI` (and `--level N`) in the window: the whole game starts, then the level opens.</summary>

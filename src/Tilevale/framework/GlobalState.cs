@@ -87,6 +87,7 @@ internal static class GlobalState
         // The board and level generation.
         Board.LevelReader.ResetForTests();
         Board.BaseTileRegion.shuffleTime = 0.3f;
+        Board.PropBuyUI.itemNum = 3;
         Levelgen.AIConfig.ResetForTests();
         Levelgen.LevelBySeed.Reset();
 

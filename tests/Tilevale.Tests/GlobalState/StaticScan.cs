@@ -42,9 +42,10 @@ public static class StaticScan
         || m.Name.Contains('<') && !m.Name.Contains("k__BackingField", StringComparison.Ordinal)
         || m is Type t && t.DeclaringType != null && IsGenerated(t.DeclaringType);
 
-    /// <summary>A declared collection type that can be added to (arrays and read-only interfaces are not).</summary>
+    /// <summary>A declared collection type that can be added to (arrays, read-only interfaces and the immutable
+    /// collections, whose list interfaces refuse changes, are not).</summary>
     public static bool IsMutableCollection(Type t) =>
-        !t.IsArray && !t.IsInterface && (typeof(IList).IsAssignableFrom(t) || typeof(IDictionary).IsAssignableFrom(t) || AddMethod(t) != null);
+        !t.IsArray && !t.IsInterface && t.Namespace != "System.Collections.Immutable" && (typeof(IList).IsAssignableFrom(t) || typeof(IDictionary).IsAssignableFrom(t) || AddMethod(t) != null);
 
     private static MethodInfo? AddMethod(Type t) =>
         t.GetInterfaces().Where(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(ICollection<>))
