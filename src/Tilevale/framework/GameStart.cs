@@ -216,7 +216,6 @@ public sealed partial class GameStart : Component, IApplicationEvents
         await RoomPhotoManager.Init();
         ReportLoading(40);
         LoadingAnimTo(0.440625f);
-        await NextFrame();
 
         Enter("GameTable.ForceInit");
         await GameTable.ForceInit(TableFolder);
@@ -226,7 +225,6 @@ public sealed partial class GameStart : Component, IApplicationEvents
 
         Enter("DataMngHelp.SetDefault");
         isFirstOpen = DataMngHelp.SetDefault();
-        await NextFrame();
 
         if (Util2.isIncludeCrossPromotion())
         {

@@ -55,6 +55,30 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
+    public void TheLoadingScreenIsUpInTheFirstFrameAndItsBarMovesWhileTheStepsRun()
+    {
+        _env.Launch();
+        var host = _env.Host!;
+        host.Step();
+        // The first frame (the one the window draws first) shows the loading screen; the start-up is not done.
+        Assert.NotNull(_env.Loading);
+        Assert.False(GameStart.IsStarted);
+        Assert.True(host.Loop.Time.Unpaced); // its frames are not held back to the frame rate
+
+        var fills = new List<float>();
+        for (int frame = 0; frame < 600 && !GameStart.IsStarted; frame++)
+        {
+            host.Step();
+            fills.Add(_env.Loading?.FillAmount ?? 0);
+        }
+        Assert.True(GameStart.IsStarted);
+        Assert.False(host.Loop.Time.Unpaced);
+        // Frames were drawn between the steps, and the bar had moved before the start-up ended.
+        Assert.True(fills.Count >= 3, $"the start-up ran in {fills.Count + 1} frames");
+        Assert.True(fills[^1] > 0, "the bar did not move during the start-up");
+    }
+
+    [Fact]
     public void SecondStart_KeepsTheRecordsAndOpensTheHomeScreen()
     {
         _env.LaunchAndStart();

@@ -218,6 +218,38 @@ public sealed class SaveDataRegistryTests : IDisposable
         Assert.Equal(0, _f.Data.CardData.WildCardNum);
     }
 
+    [Fact]
+    public void AFailedImportKeepsTheSavesStillBeingWritten()
+    {
+        var writer = new RecordWriter();
+        RecordWriter.Current = writer;
+        try
+        {
+            var d = _f.Data;
+            string payload = d.GetAllData();
+            d.PlayerData.addCash(444);
+            d.PlayerData.Save(); // still waiting for the end of the frame when the import starts
+            int cash = d.PlayerData.Cash;
+            StorageHelp.BeforeReplace = tmp =>
+            {
+                if (Path.GetFileName(tmp).StartsWith("CardData", StringComparison.Ordinal)) throw new IOException("disk full");
+            };
+            Assert.ThrowsAny<Exception>(() => d.SetAllData(payload));
+            StorageHelp.BeforeReplace = null;
+            writer.Dispose();
+
+            Assert.Equal(cash, d.PlayerData.Cash);
+            _f.NewSession();
+            Assert.Equal(cash, _f.Data.PlayerData.Cash); // the file put back is the one with the last save
+        }
+        finally
+        {
+            StorageHelp.BeforeReplace = null;
+            writer.Dispose();
+            RecordWriter.Current = null;
+        }
+    }
+
     [Theory]
     [InlineData("not json at all")]
     [InlineData("[1, 2, 3]")]
