@@ -35,6 +35,9 @@ public sealed class SntpResponder : IDisposable
             {
                 var from = new IPEndPoint(IPAddress.Any, 0);
                 byte[] request = _udp.Receive(ref from);
+                // A stray datagram on the loopback port (not a 48-byte request) is no query: it must not
+                // take the test process down on this thread.
+                if (request.Length < Tilevale.Framework.NetworkTime.PacketSize) continue;
                 Interlocked.Increment(ref Requests);
                 var reply = Answer(request);
                 if (reply != null) _udp.Send(reply, reply.Length, from);
