@@ -46,6 +46,17 @@ public class PropBuyUI : BaseUI
     /// <summary>The coins a pack costs.</summary>
     public int PackCost => Rules.GetHintPrice(ItemType, 0) * itemNum;
 
+    /// <summary>The window's title term for a booster.</summary>
+    public static string TitleTerm(InventoryItemType type) => type switch
+    {
+        InventoryItemType.Hint => "Code/Hint",
+        InventoryItemType.Grid => "Code/Magnet",
+        InventoryItemType.Shuffle => "Code/Shuffle",
+        InventoryItemType.Undo => "Code/Undo",
+        InventoryItemType.Addstorage => "Code/Extra slot",
+        _ => "Code/Booster",
+    };
+
     public override void Init(object? data)
     {
         base.Init(data);
@@ -127,7 +138,7 @@ public class PropBuyUI : BaseUI
         foreach (var type in new[] { InventoryItemType.Hint, InventoryItemType.Grid, InventoryItemType.Shuffle, InventoryItemType.Undo, InventoryItemType.Addstorage })
         {
             int i = (int)type;
-            ui.titles[i] = WidgetKit.AddLabel(panel, "Title" + type, UITheme.Term("Code/" + type, type.ToString()), 56, UITheme.Title, TextAnchor.MiddleCenter, true).Node;
+            ui.titles[i] = WidgetKit.AddLabel(panel, "Title" + type, UITheme.Term(TitleTerm(type), TitleTerm(type)[5..]), 56, UITheme.Title, TextAnchor.MiddleCenter, true).Node;
             ui.titles[i]!.AnchoredPosition = new Vector2(0, 330);
             ui.nodes[i] = UITheme.Picture("Icon" + type, panel, new Vector2(220, 220), new Vector2(0, 120), null).Node;
             ui.descs[i] = WidgetKit.AddLabel(panel, "Desc" + type, UITheme.Term("Code/Buy 3 to use in this level", "Buy 3 to use in this level"), 34, UITheme.Body, TextAnchor.MiddleCenter).Node;

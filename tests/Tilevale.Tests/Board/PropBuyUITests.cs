@@ -41,13 +41,14 @@ public sealed class PropBuyUITests : IDisposable
     public void APackOfThreeIsBoughtWithExactlyItsCost(InventoryItemType type, int cost)
     {
         _f.Data.PlayerData.Cash = cost;
+        int had = _f.Data.PlayerData.getItemNum(type);
         var w = Open(type);
         Assert.Equal(cost, w.PackCost);
         Assert.True(w.nodes[(int)type]!.ActiveSelf);
         Assert.False(w.nodes[(int)InventoryItemType.Shuffle]!.ActiveSelf);
         w.OnBuy();
         _ui.Host.StepSeconds(1);
-        Assert.Equal((0, 3), (_f.Data.PlayerData.Cash, _f.Data.PlayerData.getItemNum(type)));
+        Assert.Equal((0, had + 3), (_f.Data.PlayerData.Cash, _f.Data.PlayerData.getItemNum(type)));
         Assert.Null(_ui.Manager.GetUIByName(UIName.PropBuyUI));
         Assert.Single(_events.OfType<PropBuyTrackEvent>());
     }

@@ -97,7 +97,9 @@ public class LocalisationTests
             foreach (Match m in Regex.Matches(File.ReadAllText(file), "\"(Code/[^\"]*)\"( \\+ )?"))
             {
                 // a term built from a prefix and a number ("Code/RANK_REWARD_" + rank) needs its first three
-                var terms = m.Groups[2].Success ? Enumerable.Range(1, 3).Select(i => m.Groups[1].Value + i) : new[] { m.Groups[1].Value };
+                // the source text of the literal: an escaped backslash ("\\n") is one backslash in the term
+                string term = m.Groups[1].Value.Replace("\\\\", "\\");
+                var terms = m.Groups[2].Success ? Enumerable.Range(1, 3).Select(i => term + i) : new[] { term };
                 missing.AddRange(terms.Where(t => !loc.HasTerm(t)).Select(t => $"{t} ({Path.GetFileName(file)})"));
             }
         Assert.Empty(missing);
