@@ -37,6 +37,12 @@ public static class Program
             return 2;
         }
         DataFolder.Override(options.DataDir);
+        string art = ArtFolder.Find();
+        if (!ArtFolder.HasArt(art))
+        {
+            Console.Error.WriteLine("Tilevale cannot start: the art folder " + art + " is missing or empty (atlases, fonts, sounds).");
+            return 3;
+        }
         Util.SetInvariantCulture();
         Tilevale.UI.UIFramework.Install();
         return headless ? RunHeadless(options) : RunWindow(options, launch);
@@ -70,8 +76,9 @@ public static class Program
         });
         if (launch != null && options.Screen == null) options.Screen = UI.UIName.GameUI;
         using var game = new DesktopGame(options);
-        // Focus and quit from the window reach the scene (the start-up object among its listeners).
+        // Focus, pause and quit from the window reach the scene (the start-up object and the trusted clock among its listeners).
         AppLifecycle.FocusChanged += game.Loop.NotifyFocus;
+        AppLifecycle.PauseChanged += game.Loop.NotifyPause;
         AppLifecycle.Quitting += game.Loop.NotifyQuit;
         game.Run();
         if (game.ExitCode != 0) return game.ExitCode;
@@ -96,6 +103,11 @@ public static class Program
             SynchronizationContext.SetSynchronizationContext(previous);
         }
         Console.WriteLine(GameStart.IsStarted ? "started" : "not started: " + (start.FailureMessage ?? "still at " + start.CurrentStep));
+        if (start.CannotKeepProgress)
+        {
+            Console.WriteLine("progress cannot be kept: the data folder " + DataFolder.Path + " cannot be written");
+            return 4;
+        }
         return GameStart.IsStarted ? 0 : 1;
     }
 

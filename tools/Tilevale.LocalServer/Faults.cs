@@ -60,15 +60,29 @@ public sealed class FaultInjector
 /// <summary>One request as the server deciphered it.</summary>
 public sealed record LoggedRequest(string Route, string Json);
 
-/// <summary>Every request that deciphered, in arrival order.</summary>
+/// <summary>The deciphered requests, newest last: a ring of the last <see cref="Capacity"/>, so a long run stays bounded.</summary>
 public sealed class RequestLog
 {
-    private readonly object gate = new();
-    private readonly List<LoggedRequest> entries = new();
+    public const int DefaultCapacity = 4096;
 
-    internal void Add(string route, string json)
+    private readonly object gate = new();
+    private readonly Queue<LoggedRequest> entries = new();
+
+    public RequestLog(int capacity = DefaultCapacity)
     {
-        lock (gate) entries.Add(new LoggedRequest(route, json));
+        if (capacity < 1) throw new ArgumentOutOfRangeException(nameof(capacity));
+        Capacity = capacity;
+    }
+
+    public int Capacity { get; }
+
+    public void Add(string route, string json)
+    {
+        lock (gate)
+        {
+            if (entries.Count == Capacity) entries.Dequeue();
+            entries.Enqueue(new LoggedRequest(route, json));
+        }
     }
 
     public IReadOnlyList<LoggedRequest> All()

@@ -320,10 +320,10 @@ public sealed class GameRoutes
         r[name] is null or JValue { Type: JTokenType.Null } ? null : Str(r, name);
 
     public static int Int(JObject r, string name) =>
-        r[name] is JValue { Type: JTokenType.Integer } v && (long)v! is >= int.MinValue and <= int.MaxValue
+        r[name] is JValue { Type: JTokenType.Integer, Value: long v } && v is >= int.MinValue and <= int.MaxValue
             ? (int)v
-            : throw new BadRequestException(name + " must be an integer");
+            : throw new BadRequestException(name + " must be an integer in range");
 
     private static long Long(JObject r, string name) =>
-        r[name] is JValue { Type: JTokenType.Integer } v ? (long)v! : throw new BadRequestException(name + " must be an integer");
+        r[name] is JValue { Type: JTokenType.Integer, Value: long v } ? v : throw new BadRequestException(name + " must be an integer in range");
 }

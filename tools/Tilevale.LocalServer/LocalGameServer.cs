@@ -2,7 +2,6 @@ using System.Net;
 using System.Text;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.Extensions.FileProviders;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using Tilevale.Framework;
@@ -33,11 +32,16 @@ public sealed class LocalServerOptions
 
     /// <summary>Write one console line per request (route and status, never bodies).</summary>
     public bool LogRequests { get; init; }
+
+    /// <summary>How many deciphered requests <see cref="LocalGameServer.Requests"/> keeps (the newest).</summary>
+    public int RequestLogCapacity { get; init; } = RequestLog.DefaultCapacity;
 }
 
 /// <summary>
 /// The game server on one machine: Kestrel on 127.0.0.1 speaking the game's enciphered protocol on every
-/// route (POST), plus plain GET of files. Faults can be injected per route and every deciphered request is logged.
+/// route (POST), plus plain GET of files. Faults can be injected per route and the deciphered requests are
+/// logged (the newest few thousand). Files are served only as plain names under the files folder: no
+/// symbolic link is followed, and a path with a trailing "/" (a folder, or a file taken for one) is 404.
 /// </summary>
 public sealed class LocalGameServer : IAsyncDisposable
 {
@@ -51,7 +55,7 @@ public sealed class LocalGameServer : IAsyncDisposable
 
     public ServerState State { get; }
     public FaultInjector Faults { get; } = new();
-    public RequestLog Requests { get; } = new();
+    public RequestLog Requests { get; }
     public int Port { get; private set; }
     public string BaseUrl => "http://127.0.0.1:" + Port;
 
@@ -60,6 +64,7 @@ public sealed class LocalGameServer : IAsyncDisposable
         this.options = options;
         State = state;
         routes = new GameRoutes(state);
+        Requests = new RequestLog(options.RequestLogCapacity);
         wrongKey = new string(options.NetworkKey.Select(c => c == '~' ? '!' : (char)(c + 1)).ToArray());
     }
 
@@ -99,18 +104,19 @@ public sealed class LocalGameServer : IAsyncDisposable
             k.Limits.MaxRequestBodySize = options.MaxRequestBytes;
         });
         app = builder.Build();
-        if (options.FilesRoot != null)
-        {
-            app.UseStaticFiles(new StaticFileOptions
-            {
-                FileProvider = new PhysicalFileProvider(Path.GetFullPath(options.FilesRoot)),
-                ServeUnknownFileTypes = true,
-            });
-        }
         app.Run(HandleAsync);
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         Port = new Uri(address).Port;
+    }
+
+    /// <summary>Stops when the host is asked to stop (SIGTERM, Ctrl+C).</summary>
+    public CancellationToken Stopping => app?.Lifetime.ApplicationStopping ?? CancellationToken.None;
+
+    /// <summary>Writes the state file now (at a clean stop).</summary>
+    public void SaveState()
+    {
+        lock (gate) Persist();
     }
 
     private async Task HandleAsync(HttpContext ctx)
@@ -118,6 +124,15 @@ public sealed class LocalGameServer : IAsyncDisposable
         string route = ctx.Request.Path.Value is { Length: > 0 } p ? p[1..] : "";
         if (!HttpMethods.IsPost(ctx.Request.Method))
         {
+            if (options.FilesRoot != null && (HttpMethods.IsGet(ctx.Request.Method) || HttpMethods.IsHead(ctx.Request.Method))
+                && FindFile(route) is { } file)
+            {
+                if (options.LogRequests) Console.WriteLine($"{ctx.Request.Method} /{route} -> 200");
+                ctx.Response.ContentType = "application/octet-stream";
+                ctx.Response.ContentLength = new FileInfo(file).Length;
+                if (HttpMethods.IsGet(ctx.Request.Method)) await ctx.Response.SendFileAsync(file, ctx.RequestAborted);
+                return;
+            }
             await Answer(ctx, 404, "not found", route);
             return;
         }
@@ -168,6 +183,18 @@ public sealed class LocalGameServer : IAsyncDisposable
             await Answer(ctx, 400, e.Message, route);
             return;
         }
+        catch (Exception e) when (e is OverflowException or FormatException or InvalidCastException or ArgumentException)
+        {
+            Console.Error.WriteLine($"local game server: /{route} bad request value: {e.GetType().Name} {e.Message}");
+            await Answer(ctx, 400, "bad request", route);
+            return;
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"local game server: /{route} failed: {e}");
+            await Answer(ctx, 500, "server error", route);
+            return;
+        }
 
         var reply = fault?.Kind switch
         {
@@ -192,6 +219,27 @@ public sealed class LocalGameServer : IAsyncDisposable
         ctx.Response.StatusCode = status;
         ctx.Response.ContentType = "text/plain; charset=utf-8";
         await ctx.Response.WriteAsync(body, Utf8);
+    }
+
+    /// <summary>
+    /// The file a GET path names under the files folder, or null: every segment must be a plain name (no
+    /// "", ".", "..", back-slash or NUL), no segment may be a symbolic link, and the last must be a file.
+    /// </summary>
+    internal string? FindFile(string path)
+    {
+        if (options.FilesRoot == null || path.Length == 0 || path.EndsWith('/')) return null;
+        string root = Path.GetFullPath(options.FilesRoot);
+        string current = root;
+        foreach (string segment in path.Split('/'))
+        {
+            if (segment.Length == 0 || segment is "." or ".." || segment.IndexOfAny(['\\', '\0']) >= 0) return null;
+            current = Path.Combine(current, segment);
+            FileSystemInfo info = Directory.Exists(current) ? new DirectoryInfo(current) : new FileInfo(current);
+            if (!info.Exists || info.LinkTarget != null) return null;
+        }
+        if (!File.Exists(current) || !Path.GetFullPath(current).StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            return null;
+        return current;
     }
 
     private static void AddUnknownMembers(JToken? token)

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Tilevale.Framework;
 
 namespace Tilevale.LocalServer;
@@ -46,10 +47,14 @@ public static class Program
             Console.WriteLine($"local game server on {server.BaseUrl}" + (state != null ? $", state in {Path.GetFullPath(state)}" : ", state in memory"));
             Console.WriteLine("press Ctrl+C to stop");
             using var stop = new ManualResetEventSlim();
-            Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Set(); };
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Set();
+            // SIGTERM and Ctrl+C stop the server cleanly: the state file is written and the process exits.
+            using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop.Set(); });
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; stop.Set(); });
+            using var stopping = server.Stopping.Register(stop.Set);
             stop.Wait();
+            server.SaveState();
             server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            Console.WriteLine("local game server stopped" + (state != null ? ", state written" : ""));
             return 0;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException)

@@ -11,6 +11,7 @@ public static class Program
         ["art"] = ArtCommand.Run,
         ["sounds"] = SoundsCommand.Run,
         ["pack"] = Pack.PackCommand.Run,
+        ["records"] = Records.RecordsCommand.Run,
     };
 
     public static int Main(string[] args)

@@ -11,6 +11,11 @@ public static class ArtFolder
         return InRepository() ?? local;
     }
 
+    /// <summary>Whether the folder holds the generated art the game needs to draw anything (its atlases and fonts).</summary>
+    public static bool HasArt(string art) =>
+        Directory.Exists(Path.Combine(art, "atlases")) && Directory.Exists(Path.Combine(art, "fonts"))
+        && Directory.EnumerateFileSystemEntries(Path.Combine(art, "atlases")).Any();
+
     /// <summary>The art folder beside the executable (it may not exist).</summary>
     internal static string BesideExecutable => Path.Combine(AppContext.BaseDirectory, "art");
 

@@ -12,11 +12,17 @@ namespace Tilevale.Engine.Assets;
 /// tree ({"name", "active", "anchorMin", "anchorMax", "pivot", "position", "size", "scale", "rotation",
 /// "components": [{"type": ...}], "children": [...]}) whose component types must be on the whitelist
 /// (<see cref="ComponentFactories"/>); a document naming any other type is refused as a whole. Entry names
-/// must be plain relative paths; oversized entries are refused.
+/// must be plain relative paths. Limits are checked from the zip's directory before anything is unpacked:
+/// at most <see cref="MaxEntries"/> entries and <see cref="MaxTotalBytes"/> unpacked in all (else the whole
+/// bundle is refused), each entry at most <see cref="MaxEntryBytes"/>; an entry whose data does not match its
+/// declared size or CRC is refused. Values in documents that do not fit (numbers too large, NaN or infinite
+/// transforms, wrong kinds) refuse that document; nothing in a bundle throws to the caller.
 /// </summary>
 public sealed class ContentBundle
 {
     public const long MaxEntryBytes = 32L * 1024 * 1024;
+    public const int MaxEntries = 4096;
+    public const long MaxTotalBytes = 256L * 1024 * 1024;
 
     private readonly Dictionary<string, byte[]> _images = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _documents = new(StringComparer.Ordinal);
@@ -37,15 +43,15 @@ public sealed class ContentBundle
             if ((string?)d["sprite"] is { } sp) i.Sprite = b.GetSprite(sp);
             if ((string?)d["color"] is { } c && TextMarkup.TryParseColor(c, out var col)) i.Color = col;
             if ((string?)d["imageType"] is { } t && Enum.TryParse<ImageType>(t, true, out var it)) i.Type = it;
-            if (d["preserveAspect"] is JValue pa) i.PreserveAspect = (bool)pa;
-            if (d["raycastTarget"] is JValue rt) i.RaycastTarget = (bool)rt;
+            if (d["preserveAspect"] is JValue pa) i.PreserveAspect = B(pa);
+            if (d["raycastTarget"] is JValue rt) i.RaycastTarget = B(rt);
             return i;
         },
         ["Label"] = (n, d, b) =>
         {
             var l = n.AddComponent<Label>();
             l.Text = (string?)d["text"] ?? "";
-            if (d["fontSize"] is JValue fs) l.FontSize = (float)fs;
+            if (d["fontSize"] is JValue fs) l.FontSize = F(fs);
             if ((string?)d["color"] is { } c && TextMarkup.TryParseColor(c, out var col)) l.Color = col;
             if ((string?)d["alignment"] is { } a && Enum.TryParse<TextAnchor>(a, true, out var ta)) l.Alignment = ta;
             return l;
@@ -53,16 +59,16 @@ public sealed class ContentBundle
         ["CanvasGroup"] = (n, d, b) =>
         {
             var g = n.AddComponent<CanvasGroup>();
-            if (d["alpha"] is JValue a) g.Alpha = (float)a;
+            if (d["alpha"] is JValue a) g.Alpha = F(a);
             return g;
         },
         ["RectMask"] = (n, d, b) => n.AddComponent<RectMask>(),
         ["LayoutElement"] = (n, d, b) =>
         {
             var e = n.AddComponent<LayoutElement>();
-            if (d["preferredWidth"] is JValue pw) e.PreferredWidth = (float)pw;
-            if (d["preferredHeight"] is JValue ph) e.PreferredHeight = (float)ph;
-            if (d["ignoreLayout"] is JValue il) e.IgnoreLayout = (bool)il;
+            if (d["preferredWidth"] is JValue pw) e.PreferredWidth = F(pw);
+            if (d["preferredHeight"] is JValue ph) e.PreferredHeight = F(ph);
+            if (d["ignoreLayout"] is JValue il) e.IgnoreLayout = B(il);
             return e;
         },
     };
@@ -85,11 +91,19 @@ public sealed class ContentBundle
         }
     }
 
+    /// <summary>Reads a bundle from a zip; throws <see cref="InvalidDataException"/> when the zip as a whole is refused.</summary>
     public static ContentBundle Read(Stream zip, string name)
     {
         var b = new ContentBundle(name);
         using var archive = new ZipArchive(zip, ZipArchiveMode.Read, leaveOpen: true);
-        foreach (var entry in archive.Entries)
+        var entries = archive.Entries;
+        if (entries.Count > MaxEntries)
+            throw new InvalidDataException($"bundle {name} has {entries.Count} entries (at most {MaxEntries})");
+        long total = 0;
+        foreach (var entry in entries) total += Math.Max(0, entry.Length);
+        if (total > MaxTotalBytes)
+            throw new InvalidDataException($"bundle {name} unpacks to {total} bytes (at most {MaxTotalBytes})");
+        foreach (var entry in entries)
         {
             if (entry.FullName.EndsWith('/')) continue;
             if (!AssetPaths.IsPlainRelative(entry.FullName))
@@ -102,14 +116,33 @@ public sealed class ContentBundle
                 Log.Error($"<color=red>ContentBundle-->Read</color> {name}: entry '{entry.FullName}' too large");
                 continue;
             }
-            using var s = entry.Open();
-            using var ms = new MemoryStream();
-            s.CopyTo(ms);
+            byte[]? data = ReadEntry(entry, name);
+            if (data == null) continue;
             string key = entry.FullName;
-            if (key.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) b._images[key[..^4]] = ms.ToArray();
-            else if (key.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) b._documents[key[..^5]] = System.Text.Encoding.UTF8.GetString(ms.ToArray());
+            if (key.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) b._images[key[..^4]] = data;
+            else if (key.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) b._documents[key[..^5]] = System.Text.Encoding.UTF8.GetString(data);
         }
         return b;
+    }
+
+    /// <summary>One entry's bytes, checked against its declared size and CRC-32; null (logged) when damaged.</summary>
+    private static byte[]? ReadEntry(ZipArchiveEntry entry, string name)
+    {
+        try
+        {
+            var data = new byte[entry.Length];
+            using var s = entry.Open();
+            s.ReadExactly(data);
+            if (s.ReadByte() != -1) throw new InvalidDataException("more data than declared");
+            uint crc = PixelImage.Crc32(data);
+            if (crc != entry.Crc32) throw new InvalidDataException($"CRC {crc:x8} where the zip says {entry.Crc32:x8}");
+            return data;
+        }
+        catch (Exception e) when (e is InvalidDataException or EndOfStreamException or IOException)
+        {
+            Log.Error($"<color=red>ContentBundle-->Read</color> {name}: entry '{entry.FullName}' damaged: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>The image of that name (without ".png") as a sprite; null when absent or unreadable.</summary>
@@ -157,7 +190,8 @@ public sealed class ContentBundle
             if (parent != null) node.SetParent(parent, keepWorld: false);
             return node;
         }
-        catch (Exception e) when (e is FormatException or InvalidCastException or ArgumentException or InvalidOperationException)
+        catch (Exception e) when (e is FormatException or InvalidCastException or ArgumentException or InvalidOperationException
+                                       or OverflowException or Newtonsoft.Json.JsonException)
         {
             Log.Error($"<color=red>ContentBundle-->Instantiate</color> {Name}: document '{document}' malformed: {e.Message}");
             return null;
@@ -188,14 +222,29 @@ public sealed class ContentBundle
         if (V(d["size"]) is { } sz) n.SizeDelta = sz;
         if (V(d["position"]) is { } pos) n.AnchoredPosition = pos;
         if (V(d["scale"]) is { } sc) n.LocalScale = sc;
-        if (d["rotation"] is JValue r) n.LocalRotation = (float)r;
+        if (d["rotation"] is JValue r) n.LocalRotation = F(r);
         if (d["components"] is JArray comps)
             foreach (var c in comps.OfType<JObject>()) ComponentFactories[(string)c["type"]!](n, c, this);
         if (d["children"] is JArray kids)
             foreach (var k in kids.OfType<JObject>()) Build(k, depth + 1).SetParent(n, keepWorld: false);
-        if (d["active"] is JValue a && !(bool)a) n.SetActive(false);
+        if (d["active"] is JValue a && !B(a)) n.SetActive(false);
         return n;
     }
 
-    private static Vector2? V(JToken? t) => t is JArray a && a.Count == 2 ? new Vector2((float)a[0], (float)a[1]) : null;
+    private static Vector2? V(JToken? t) => t is JArray a && a.Count == 2 ? new Vector2(F(a[0]), F(a[1])) : null;
+
+    /// <summary>A document's number as a float; refuses values that are not finite floats (NaN, infinities, too large).</summary>
+    internal static float F(JToken t)
+    {
+        if (t.Type is not (JTokenType.Integer or JTokenType.Float))
+            throw new FormatException($"'{t.Path}' is not a number");
+        double d = (double)t;
+        float f = (float)d;
+        if (!float.IsFinite(f)) throw new FormatException($"'{t.Path}' is not a finite number");
+        return f;
+    }
+
+    /// <summary>A document's boolean; refuses any other kind of value.</summary>
+    internal static bool B(JToken t) =>
+        t.Type == JTokenType.Boolean ? (bool)t : throw new FormatException($"'{t.Path}' is not true or false");
 }

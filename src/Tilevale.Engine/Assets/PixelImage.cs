@@ -7,15 +7,21 @@ namespace Tilevale.Engine.Assets;
 /// <summary>
 /// An RGBA image in memory (straight alpha, rows from the top). Atlases keep one as the CPU copy the
 /// renderer uploads and alpha hit tests read. <see cref="Version"/> changes whenever the pixels do.
+/// Decoded images are at most <see cref="MaxDecodeSide"/> pixels a side, checked from the header before
+/// the pixels are unpacked.
 /// </summary>
 public sealed class PixelImage
 {
+    public const int MaxDecodeSide = 4096;
+
     public PixelImage(int width, int height, byte[]? rgba = null, string name = "")
     {
         if (width < 0 || height < 0) throw new ArgumentOutOfRangeException(nameof(width));
+        long bytes = (long)width * height * 4;
+        if (bytes > Array.MaxLength) throw new ArgumentOutOfRangeException(nameof(width), "image too large");
         Width = width; Height = height; Name = name;
-        Rgba = rgba ?? new byte[width * height * 4];
-        if (Rgba.Length != width * height * 4) throw new ArgumentException("pixel data does not match the size");
+        Rgba = rgba ?? new byte[bytes];
+        if (Rgba.Length != bytes) throw new ArgumentException("pixel data does not match the size");
     }
 
     public int Width { get; }
@@ -47,10 +53,26 @@ public sealed class PixelImage
         Version++;
     }
 
-    /// <summary>Decodes a PNG (or any format stb_image reads) into RGBA.</summary>
+    /// <summary>
+    /// Decodes a PNG (or any format stb_image reads) into RGBA. Throws <see cref="InvalidDataException"/> for
+    /// data that is not a readable image or whose header gives a side above <see cref="MaxDecodeSide"/>.
+    /// </summary>
     public static PixelImage Decode(byte[] data, string name = "")
     {
-        var img = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
+        ImageInfo? info;
+        using (var header = new MemoryStream(data, writable: false)) info = ImageInfo.FromStream(header);
+        if (info is not { } i) throw new InvalidDataException($"image '{name}' is not a readable image");
+        if (i.Width <= 0 || i.Height <= 0 || i.Width > MaxDecodeSide || i.Height > MaxDecodeSide)
+            throw new InvalidDataException($"image '{name}' is {i.Width}x{i.Height} (at most {MaxDecodeSide} a side)");
+        ImageResult img;
+        try
+        {
+            img = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new InvalidDataException($"image '{name}' is damaged: {e.Message}", e);
+        }
         return new PixelImage(img.Width, img.Height, img.Data, name);
     }
 
@@ -121,6 +143,9 @@ public sealed class PixelImage
         }
         return t;
     }
+
+    /// <summary>The CRC-32 (as in zip and PNG) of the bytes.</summary>
+    internal static uint Crc32(ReadOnlySpan<byte> data) => Crc32(data, 0xFFFFFFFFu) ^ 0xFFFFFFFFu;
 
     private static uint Crc32(ReadOnlySpan<byte> data, uint crc)
     {

@@ -1,9 +1,15 @@
+using Tilevale.Engine;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 
 namespace Tilevale.Data;
 
-/// <summary>Applies the first-start defaults (starting coins and boosters) once, on the first start.</summary>
+/// <summary>
+/// Applies the first-start defaults (starting coins and boosters) once, on the first start, all or nothing:
+/// the other record's defaults are written first and the player record, whose first-access time marks the
+/// first start as done, last. A start that was killed in between applies them again; a first start left
+/// incomplete by an older build (player record written, other record never) is completed.
+/// </summary>
 public static class DataMngHelp
 {
     /// <summary>True when this was the first start (the defaults were applied now).</summary>
@@ -12,9 +18,13 @@ public static class DataMngHelp
     public static bool SetFirstOpenDefault()
     {
         var player = DataMng.Instance.PlayerData;
-        if (player.FirstAccessTime != DateTime.MinValue) return false;
-        SetPlayerDataDefault();
+        if (player.FirstAccessTime != DateTime.MinValue)
+        {
+            CompleteFirstStart();
+            return false;
+        }
         SetOtherDataDefault();
+        SetPlayerDataDefault();
 
         var ev = new PlayerInitTrackEvent();
         ev.AddRewardData2TrackEvent(new RewardData(InventoryItemType.Cash, player.Cash));
@@ -39,6 +49,16 @@ public static class DataMngHelp
         player.SetItemNum(InventoryItemType.Addstorage, GameConfig.InitAddStorageNum);
         player.FirstAccessTime = SaveClock.Now;
         player.Save();
+    }
+
+    /// <summary>Writes the other record's first-start defaults when that record has never been saved.</summary>
+    private static void CompleteFirstStart()
+    {
+        var other = DataMng.Instance.OtherData;
+        string path = StorageHelp.GetDataFilePath(other);
+        if (File.Exists(path) || File.Exists(path + StorageHelp.BackupSuffix)) return;
+        Log.Warn("<color=yellow>DataMngHelp-->SetFirstOpenDefault</color> the first start was cut short; completing its defaults");
+        SetOtherDataDefault();
     }
 
     /// <summary>A fresh install never gets the reward for updating the app.</summary>

@@ -52,6 +52,21 @@ public class PlayerData : Storage
     public AdLevel adLevel = AdLevel.R0;
     public bool isInvited;
 
+    /// <summary>
+    /// The record was started over from its defaults because its file and backup were damaged; a cloud
+    /// upload asks the player before it sends this record over a cloud copy. Cleared by that choice.
+    /// </summary>
+    public bool ResetAfterDamage;
+
+    /// <summary>The latest clock reading the regeneration has counted up to.</summary>
+    public DateTime LifeClockSeen = DateTime.MinValue;
+
+    /// <summary>While the clock is behind a reading seen before: that reading (else the minimum).</summary>
+    public DateTime LifeClockHigh = DateTime.MinValue;
+
+    /// <summary>While the clock is behind: how far it was set back, seconds (the time its return must not give).</summary>
+    public long LifeClockBehind;
+
     // The id fields are written under their property names; the getters create the ids on first read,
     // which must not happen merely because the record is being written.
     [JsonProperty("UserId")] private string userId = "";
@@ -331,13 +346,16 @@ public class PlayerData : Storage
 
     /// <summary>
     /// The regeneration step: every whole interval since <see cref="LostLifeTime"/> gives one life up to the
-    /// cap; the interval clock moves on by whole intervals even at the cap.
+    /// cap; the interval clock moves on by whole intervals even at the cap. A clock set back by more than an
+    /// interval restarts the interval at the new time (regeneration does not stall, and nothing is given);
+    /// the clock coming forward again past where it was gives nothing for the span it was set back.
     /// </summary>
     public void computeLifeRecover()
     {
         int before = Life;
         int interval = Math.Max(1, getCurrentRecoverLifeTime());
         DateTime now = Now;
+        bool changed = FollowClock(now, interval);
         if (now > LostLifeTime)
         {
             long s = (long)(now - LostLifeTime).TotalSeconds;
@@ -346,7 +364,7 @@ public class PlayerData : Storage
             {
                 LostLifeTime = LostLifeTime.AddSeconds((double)n * interval);
                 Life = Clamp((long)Life + n, 0, getCurrentEnergyMax());
-                Save();
+                changed = true;
             }
         }
         else if (LostLifeTime != DateTime.MaxValue && LostLifeTime > now.AddSeconds(interval))
@@ -354,12 +372,57 @@ public class PlayerData : Storage
             // The clock went back by more than an interval: restart the interval at now instead of
             // stalling regeneration until the clock catches up again. No life is given for it.
             LostLifeTime = now;
-            Save();
+            changed = true;
         }
+        if (changed) Save();
 
         if (Life > before)
             new LifeTrackEvent { From = "recover", Count = Life - before }.Trigger();
     }
+
+    /// <summary>
+    /// Follows the clock between readings. A step back of more than an interval notes how far it went back;
+    /// the first reading that reaches the time seen before the step moves <see cref="LostLifeTime"/> on by
+    /// that span (at most by the step itself), so setting the clock back and then forward again gives no
+    /// more than the time that really passed. True when the saved state changed.
+    /// </summary>
+    private bool FollowClock(DateTime now, int interval)
+    {
+        if (LifeClockSeen == DateTime.MinValue || LostLifeTime == DateTime.MinValue || LostLifeTime == DateTime.MaxValue)
+        {
+            // Nothing is being counted yet: only remember the reading.
+            bool first = LifeClockSeen != now;
+            LifeClockSeen = now;
+            return first;
+        }
+        DateTime seen = LifeClockSeen;
+        if (now == seen) return false;
+        bool save = false;
+        if (now < seen.AddSeconds(-interval))
+        {
+            if (LifeClockBehind == 0) LifeClockHigh = seen;
+            LifeClockBehind = Math.Max(LifeClockBehind, (long)(LifeClockHigh - now).TotalSeconds);
+            save = true;
+        }
+        else if (LifeClockBehind > 0 && now >= LifeClockHigh && now > seen)
+        {
+            double back = Math.Min((now - seen).TotalSeconds, LifeClockBehind);
+            if (LostLifeTime < DateTime.MaxValue.AddSeconds(-back)) LostLifeTime = LostLifeTime.AddSeconds(back);
+            LifeClockBehind = 0;
+            LifeClockHigh = DateTime.MinValue;
+            save = true;
+        }
+        LifeClockSeen = now;
+        // Plain readings are written at most once a minute on their own (any other save carries them too).
+        if (save || Math.Abs((now - _lifeClockSaved).TotalSeconds) >= 60)
+        {
+            _lifeClockSaved = now;
+            return true;
+        }
+        return false;
+    }
+
+    [JsonIgnore] private DateTime _lifeClockSaved = DateTime.MinValue;
 
     public int getCurrentLife()
     {
@@ -499,6 +562,7 @@ public class PlayerData : Storage
     public override void AfterLoad()
     {
         Log.Info(string.Format("===AfterLoad Version:{0} curVersion:{1}", Version, curVersion));
+        if (ClampLoadedValues()) Save();
         if (Version == curVersion) return;
         ItemDict ??= new();
         updateVersionList ??= new();
@@ -516,6 +580,37 @@ public class PlayerData : Storage
         }
         Version = curVersion;
         Save();
+    }
+
+    /// <summary>Values a damaged or edited file can hold that no play can reach, set to the nearest valid one.</summary>
+    private bool ClampLoadedValues()
+    {
+        bool changed = false;
+        void Fix(string what, long value, long valid, Action set)
+        {
+            if (value == valid) return;
+            Log.Warn("<color=yellow>PlayerData-->AfterLoad</color> " + what + " " + value + " is out of range, set to " + valid);
+            set();
+            changed = true;
+        }
+        Fix("Cash", Cash, Math.Max(0, Cash), () => Cash = 0);
+        Fix("Level", Level, Math.Max(1, Level), () => Level = 1);
+        Fix("Life", Life, Math.Max(0, Life), () => Life = 0);
+        Fix("BankCash", BankCash, Math.Max(0, BankCash), () => BankCash = 0);
+        ItemDict ??= new();
+        foreach (var (type, count) in ItemDict.ToList())
+            Fix("item " + type, count, Math.Max(0, count), () => ItemDict[type] = 0);
+        LevelStatus ??= new();
+        OpenChapter ??= new();
+        UnlimitedItems ??= new();
+        piggyBankBuyRecord ??= new();
+        return changed;
+    }
+
+    public override void OnResetAfterDamage()
+    {
+        ResetAfterDamage = true;
+        Log.Error("<color=red>PlayerData-->OnResetAfterDamage</color> the player record was lost and starts over; a cloud upload will ask first");
     }
 
     private void AddOld(InventoryItemType type, int[] old, int index) =>

@@ -17,6 +17,33 @@ public static class DataFolder
     public static void Override(string? folder) =>
         _override = string.IsNullOrEmpty(folder) ? null : System.IO.Path.GetFullPath(folder);
 
+    /// <summary>
+    /// Whether saved records can be written to the folder in force: it is created if missing and a probe file is
+    /// written, flushed and removed. <paramref name="why"/> says what failed (null when writable).
+    /// </summary>
+    public static bool CheckWritable(out string? why)
+    {
+        string folder = Path;
+        string probe = System.IO.Path.Combine(folder, ".write-check-" + Environment.ProcessId + ".tmp");
+        try
+        {
+            Directory.CreateDirectory(folder);
+            using (var fs = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.WriteByte(1);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Delete(probe);
+            why = null;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            why = e.GetType().Name + ": " + e.Message;
+            return false;
+        }
+    }
+
     public static string DefaultPath()
     {
         string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");

@@ -6,13 +6,15 @@ namespace Tilevale.Framework;
 /// <summary>
 /// Values that differ per deployment: cipher keys and IV, server and content addresses, the store build.
 /// Read once from a JSON file at start-up: the file named by the environment variable
-/// <see cref="EnvironmentVariable"/>, else the development file shipped beside the game.
+/// <see cref="EnvironmentVariable"/>, else the deployment file a publish put beside the game
+/// (<see cref="DeploymentFile"/>), else the development file shipped beside the game.
 /// None of these values is ever logged.
 /// </summary>
 public sealed class DeploymentSettings
 {
     public const string EnvironmentVariable = "TILEVALE_SETTINGS";
     public const string DevelopmentFile = "settings/development.json";
+    public const string DeploymentFile = "settings/deployment.json";
 
     [JsonProperty("storageKey")] public string StorageKey { get; set; } = "";
     [JsonProperty("networkKey")] public string NetworkKey { get; set; } = "";
@@ -56,7 +58,11 @@ public sealed class DeploymentSettings
     public static DeploymentSettings LoadDefault()
     {
         string? path = Environment.GetEnvironmentVariable(EnvironmentVariable);
-        if (string.IsNullOrEmpty(path)) path = Path.Combine(AppContext.BaseDirectory, DevelopmentFile);
+        if (string.IsNullOrEmpty(path))
+        {
+            path = Path.Combine(AppContext.BaseDirectory, DeploymentFile);
+            if (!File.Exists(path)) path = Path.Combine(AppContext.BaseDirectory, DevelopmentFile);
+        }
         return LoadFile(path);
     }
 
@@ -88,6 +94,18 @@ public sealed class DeploymentSettings
         // The IV shared with the game server and the packed files is 16 ASCII digits.
         if (!CipherIv.All(char.IsAsciiDigit))
             throw new InvalidDataException($"deployment setting {nameof(CipherIv)} must be 16 ASCII digits");
+        // Only web addresses: the server scheme and the content roots are http or https.
+        if (ServerScheme is not ("http" or "https"))
+            throw new InvalidDataException($"deployment setting {nameof(ServerScheme)} must be \"http\" or \"https\"");
+        CheckWebRoot(nameof(BundleRootRelease), BundleRootRelease);
+        CheckWebRoot(nameof(BundleRootDebug), BundleRootDebug);
+    }
+
+    private static void CheckWebRoot(string name, string value)
+    {
+        if (value.Length == 0) return;
+        if (!Uri.TryCreate(value, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps))
+            throw new InvalidDataException($"deployment setting {name} must be an http or https address");
     }
 
     private static void CheckKey(string name, string value, int length)

@@ -69,6 +69,9 @@ public sealed partial class GameStart : Component, IApplicationEvents
 
     public string? FailureMessage { get; private set; }
 
+    /// <summary>The data folder could not be written at start-up: the game runs, but keeps no progress.</summary>
+    public bool CannotKeepProgress { get; private set; }
+
     /// <summary>The step the sequence is in (or ended in).</summary>
     public string CurrentStep => currentStep;
 
@@ -155,6 +158,8 @@ public sealed partial class GameStart : Component, IApplicationEvents
         InitPrivacy();
         Enter("LoadingUI");
         UIHelp.Open(UIName.LoadingUI);
+        Enter("DataFolder");
+        CheckDataFolder();
 
         Enter("FirebaseSDK.Init");
         await FirebaseSDK.Init();
@@ -238,6 +243,17 @@ public sealed partial class GameStart : Component, IApplicationEvents
     }
 
     private void Enter(string step) => currentStep = step;
+
+    /// <summary>Tells the player, and the log with the folder's name, when saved progress cannot be written.</summary>
+    private void CheckDataFolder()
+    {
+        if (DataFolder.CheckWritable(out string? why)) return;
+        CannotKeepProgress = true;
+        Log.Error("<color=red>GameStart-->CheckDataFolder</color> the data folder " + DataFolder.Path
+                  + " cannot be written (" + why + "); progress will not be kept");
+        UIHelp.Prompt("Tilevale cannot save your progress: its data folder cannot be written.\n"
+                      + "You can play, but nothing you do will be kept.");
+    }
 
     public void InitCore()
     {

@@ -1,5 +1,8 @@
 using Newtonsoft.Json;
+using System.Globalization;
+using System.Numerics;
 using Newtonsoft.Json.Linq;
+using Tilevale.Engine;
 
 namespace Tilevale.Framework;
 
@@ -18,6 +21,7 @@ public static class JsonUtil
         NullValueHandling = NullValueHandling.Include,
         DateFormatHandling = DateFormatHandling.IsoDateFormat,
         ObjectCreationHandling = ObjectCreationHandling.Replace,
+        Converters = { new ClampingIntConverter() },
     };
 
     public static readonly JsonSerializer Serializer = JsonSerializer.Create(Settings);
@@ -29,4 +33,52 @@ public static class JsonUtil
     public static object? FromJson(string json, Type type) => JsonConvert.DeserializeObject(json, type, Settings);
 
     public static JObject ToJObject(object value) => JObject.FromObject(value, Serializer);
+}
+
+/// <summary>
+/// Reads a whole number too large or too small for an <c>int</c> member as the nearest value that fits, and
+/// logs it, instead of failing the whole document (a saved record with one value beyond its type still loads).
+/// </summary>
+public sealed class ClampingIntConverter : JsonConverter
+{
+    public override bool CanConvert(Type objectType) => objectType == typeof(int) || objectType == typeof(int?);
+
+    public override bool CanWrite => false;
+
+    public override void WriteJson(JsonWriter writer, object? value, JsonSerializer serializer) =>
+        throw new NotSupportedException();
+
+    public override object? ReadJson(JsonReader reader, Type objectType, object? existingValue, JsonSerializer serializer)
+    {
+        BigInteger big;
+        switch (reader.TokenType)
+        {
+            case JsonToken.Null when objectType == typeof(int?):
+                return null;
+            case JsonToken.Integer:
+                big = reader.Value switch
+                {
+                    BigInteger b => b,
+                    var v => new BigInteger(Convert.ToInt64(v, CultureInfo.InvariantCulture)),
+                };
+                break;
+            case JsonToken.Float:
+                double d = Convert.ToDouble(reader.Value, CultureInfo.InvariantCulture);
+                if (!double.IsFinite(d)) throw new JsonSerializationException("value at " + reader.Path + " is not a number");
+                big = new BigInteger(Math.Round(d, MidpointRounding.ToEven));
+                break;
+            case JsonToken.String when BigInteger.TryParse((string)reader.Value!, NumberStyles.Integer, CultureInfo.InvariantCulture, out var parsed):
+                big = parsed;
+                break;
+            default:
+                throw new JsonSerializationException("value at " + reader.Path + " is not a whole number");
+        }
+        if (big >= int.MinValue && big <= int.MaxValue) return (int)big;
+        int clamped = big < 0 ? int.MinValue : int.MaxValue;
+        Log.Warn("<color=yellow>JsonUtil-->Read</color> " + reader.Path + " is beyond a whole number's range"
+                 + Where() + "; read as " + clamped.ToString(CultureInfo.InvariantCulture));
+        return clamped;
+    }
+
+    private static string Where() => Storage.LoadingName.Length > 0 ? " in " + Storage.LoadingName : "";
 }

@@ -22,7 +22,10 @@ public sealed class NTPLocalTimeData : Storage
 /// <summary>
 /// The trusted clock: a "now" that moving the device clock does not move. It keeps the offset (device minus
 /// trusted time, whole seconds), measures it against network time once per launch and carries it across
-/// launches, pauses and clock changes with the device uptime. Main thread only.
+/// launches, pauses and clock changes with the device uptime. While the game runs, every reading compares the
+/// device clock's movement with the monotonic clocks (the engine's and the device uptime): a device clock that
+/// jumped by more than <see cref="JumpToleranceSeconds"/> either way re-anchors the offset, so moving the clock
+/// with the game open moves nothing. Anchors are saved whenever they are measured. Main thread only.
 /// </summary>
 public sealed class NTPLocalTime : Component, IApplicationEvents
 {
@@ -36,6 +39,14 @@ public sealed class NTPLocalTime : Component, IApplicationEvents
     public NTPLocalTimeData data = new();
 
     private bool _sessionStarted;
+
+    /// <summary>How far the device clock may drift from the monotonic clocks between two readings before it counts as moved.</summary>
+    public const double JumpToleranceSeconds = 5;
+
+    // The device clock and the engine's monotonic clock at the last reading (for jumps while running).
+    private DateTime _lastWall;
+    private double _lastMonotonic;
+    private bool _hasReading;
 
     /// <summary>The one trusted clock; created on first use (a destroyed one, or one of an earlier loop, counts as none).</summary>
     public static NTPLocalTime Instance
@@ -65,10 +76,80 @@ public sealed class NTPLocalTime : Component, IApplicationEvents
     }
 
     /// <summary>The device's local now minus the offset.</summary>
-    public DateTime Now() => DateTimeUtil.ToLocal(DeviceUtcNow()).AddSeconds(-timeOffset);
+    public DateTime Now()
+    {
+        CheckClockJump();
+        return DateTimeUtil.ToLocal(DeviceUtcNow()).AddSeconds(-timeOffset);
+    }
 
     /// <summary>The device's UTC now minus the offset.</summary>
-    public DateTime UtcNow() => DeviceUtcNow().AddSeconds(-timeOffset);
+    public DateTime UtcNow()
+    {
+        CheckClockJump();
+        return DeviceUtcNow().AddSeconds(-timeOffset);
+    }
+
+    protected override void Update() => CheckClockJump();
+
+    /// <summary>
+    /// Looks for a device clock that moved since the last reading. The device clock moving with either
+    /// monotonic clock is time passing (the engine's for a running game, the uptime also across a suspend);
+    /// moving apart from both, it was set by hand: the offset is measured again from the uptime anchors (or,
+    /// without an uptime, shifted by the jump) and the new anchors are saved. A jump is logged.
+    /// </summary>
+    public void CheckClockJump()
+    {
+        var clock = DateTimeUtil.DeviceClock;
+        DateTime wall = clock.UtcNow;
+        double mono = clock.MonotonicSeconds;
+        if (!_hasReading)
+        {
+            RememberReading(wall, mono);
+            return;
+        }
+        double wallStep = (wall - _lastWall).TotalSeconds;
+        double jump = wallStep - (mono - _lastMonotonic);
+        if (Math.Abs(jump) <= JumpToleranceSeconds)
+        {
+            RememberReading(wall, mono);
+            return;
+        }
+        RememberReading(wall, mono);
+        try
+        {
+            long before = timeOffset;
+            if (getUptime() == -1)
+            {
+                timeOffset += (long)Math.Round(jump);
+            }
+            else
+            {
+                long measured = getOffset();
+                if (Math.Abs(measured - timeOffset) <= JumpToleranceSeconds) return; // the uptime saw the time pass (a suspend)
+                timeOffset = measured;
+                data.LastTimestamp = getTimestamp();
+                data.LastUptime = getUptime();
+                data.LastOffset = measured;
+                data.Save();
+            }
+            Log.Warn("<color=yellow>NTPLocalTime-->CheckClockJump</color> the device clock moved by "
+                     + Math.Round(jump).ToString(System.Globalization.CultureInfo.InvariantCulture) + " s; offset "
+                     + before + " -> " + timeOffset);
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>NTPLocalTime-->CheckClockJump</color> failed", e);
+        }
+    }
+
+    private void RememberReading(DateTime wall, double mono)
+    {
+        _lastWall = wall;
+        _lastMonotonic = mono;
+        _hasReading = true;
+    }
+
+    private void ForgetReading() => _hasReading = false;
 
     private static DateTime DeviceUtcNow() => DateTimeUtil.DeviceClock.UtcNow;
 
@@ -81,6 +162,9 @@ public sealed class NTPLocalTime : Component, IApplicationEvents
             if (ntp == 0) return;
             UpdateOffset(ntp);
             timeOffset = getOffset();
+            ForgetReading();
+            // Saved at once: a crash must not leave the next start with the older anchors.
+            if (getUptime() != -1) data.Save();
         }
         catch (Exception e)
         {
@@ -93,17 +177,23 @@ public sealed class NTPLocalTime : Component, IApplicationEvents
     {
         try
         {
+            ForgetReading();
             if (getUptime() == -1)
             {
                 timeOffset = 0;
                 return;
             }
-            // Without a readable file the anchors in memory stay (a fresh record at creation).
-            StorageHelp.Load(ref data);
-            if (data.LastTimestamp == 0) data.LastTimestamp = getTimestamp();
-            if (data.LastUptime == 0) data.LastUptime = getUptime();
-            if (getUptime() - data.LastUptime < 0) UpdateOffset(getTimestamp());
+            // The anchors come from the file once per process; after that the ones in memory are the newest
+            // (every measurement is saved), so a resume never goes back to an older copy of the file.
+            if (data.LastTimestamp == 0 && data.LastUptime == 0) StorageHelp.Load(ref data);
+            bool anchored = false;
+            if (data.LastTimestamp == 0) { data.LastTimestamp = getTimestamp(); anchored = true; }
+            if (data.LastUptime == 0) { data.LastUptime = getUptime(); anchored = true; }
+            if (getUptime() - data.LastUptime < 0) { UpdateOffset(getTimestamp()); anchored = true; }
             timeOffset = getOffset();
+            // New anchors are saved when they are measured, not only at a clean quit: after a crash the next
+            // start must not reckon from anchors older than a reboot.
+            if (anchored) data.Save();
         }
         catch (Exception e)
         {

@@ -20,6 +20,12 @@ public abstract class Storage
     /// <summary>Runs on the freshly read object: migrate older versions, repair values.</summary>
     public virtual void AfterLoad() { }
 
+    /// <summary>
+    /// Runs on the default object when the record's file and its backup were both unreadable, so the record
+    /// starts over from its defaults (already logged as an error).
+    /// </summary>
+    public virtual void OnResetAfterDamage() { }
+
     /// <summary>Runs after the record's file has been written.</summary>
     public virtual void AfterSave() { }
 

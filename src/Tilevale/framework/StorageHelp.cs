@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using System.Text;
 using Tilevale.Engine;
 
@@ -5,15 +6,23 @@ namespace Tilevale.Framework;
 
 /// <summary>
 /// Reads saved records from their files and writes them back. A file holds the Base64 text of the record's
-/// compact JSON enciphered with <see cref="StorageKey"/>. Writes go to a temp file in the same folder, are
-/// flushed, then renamed over the old file, so a crash never leaves a half-written record. A file that cannot
-/// be read is moved aside ("Name.dat.bad") before anything can overwrite it. Main thread only.
+/// compact JSON followed by a checksum line ("\n#sha256:" and the SHA-256 of the JSON in hex), enciphered
+/// with <see cref="StorageKey"/>; files written before the checksum line load as they are. Writes go to a
+/// temp file in the same folder and are flushed; the file being replaced is kept as "Name.dat.bak" (by the
+/// same temp-then-rename rule) and the temp file is then renamed over it, so a crash never leaves a
+/// half-written record. A file that cannot be read or fails its checksum is moved aside ("Name.dat.bad")
+/// and the backup is restored; only without a good copy does the record start from its defaults.
+/// Main thread only.
 /// </summary>
 public static class StorageHelp
 {
     public const string Extension = ".dat";
     public const string TempSuffix = ".tmp";
     public const string BadSuffix = ".bad";
+    public const string BackupSuffix = ".bak";
+
+    /// <summary>Separates the record's JSON from its checksum inside the enciphered text.</summary>
+    public const string ChecksumMark = "\n#sha256:";
 
     private static readonly UTF8Encoding Utf8NoBom = new(false);
     private static string? _storageKey;
@@ -32,39 +41,113 @@ public static class StorageHelp
 
     /// <summary>
     /// Fills <paramref name="data"/> (a default-constructed record) from its file. Never fails to the caller:
-    /// a missing file keeps the defaults silently; an unreadable one is logged, moved aside, and the defaults stay.
+    /// a missing file keeps the defaults silently; an unreadable or damaged one is logged and moved aside and
+    /// the backup restored; without a good backup the defaults stay, the record's
+    /// <see cref="Storage.OnResetAfterDamage"/> runs and the reset is logged as an error.
     /// </summary>
     public static void Load<T>(ref T data) where T : Storage
     {
         string name = data.GetName();
         Storage.LoadingName = name;
-        bool contentRead = false;
-        string path = "";
         try
         {
-            path = GetDataFilePath(data);
-            if (!File.Exists(path)) return;
+            string path = GetDataFilePath(data);
+            string backup = path + BackupSuffix;
+            bool hasMain = File.Exists(path);
+            bool hasBackup = File.Exists(backup);
+            if (!hasMain && !hasBackup) return;
             data.BeforeLoad();
 
-            string text = File.ReadAllText(path, Encoding.UTF8).Trim();
-            string json = SecurityUtil.Decrypt(text, StorageKey);
-            // The record's content can hold personal ids: name and size only.
-            Log.Info("<color=green>StorageHelp-->Load</color> " + name + " " + json.Length + " chars");
-            var loaded = JsonUtil.FromJson(json, data.GetType()) as T
-                         ?? throw new InvalidDataException("the file holds no " + name + " object");
-            contentRead = true;
+            T? loaded = null;
+            if (hasMain)
+            {
+                loaded = TryRead(path, data, name, "");
+                if (loaded == null) KeepAside(path, name);
+            }
+            if (loaded == null && hasBackup)
+            {
+                loaded = TryRead(backup, data, name, " (backup)");
+                if (loaded != null) RestoreBackup(backup, path, name, hasMain);
+                else KeepAside(backup, name);
+            }
+            if (loaded == null)
+            {
+                Log.Error("<color=red>StorageHelp-->Load</color> " + name + " has no good copy left and starts from its defaults");
+                data.OnResetAfterDamage();
+                return;
+            }
+
             data = loaded;
-            data.AfterLoad();
+            try
+            {
+                data.AfterLoad();
+            }
+            catch (Exception e)
+            {
+                // The content was read: the object and its file stay, only the fix-up failed.
+                Log.Error("DataMng Load Fail: " + e.Message + ",FileName:" + name);
+            }
         }
         catch (Exception e)
         {
             Log.Error("DataMng Load Fail: " + e.Message + ",FileName:" + name);
-            if (!contentRead && path.Length > 0 && File.Exists(path)) KeepAside(path, name);
         }
         finally
         {
             Storage.LoadingName = "";
         }
+    }
+
+    /// <summary>One file as the record, or null (logged) when it cannot be read or fails its checksum.</summary>
+    private static T? TryRead<T>(string file, T defaults, string name, string which) where T : Storage
+    {
+        try
+        {
+            string text = File.ReadAllText(file, Encoding.UTF8).Trim();
+            string json = Unwrap(SecurityUtil.Decrypt(text, StorageKey));
+            // The record's content can hold personal ids: name and size only.
+            Log.Info("<color=green>StorageHelp-->Load</color> " + name + which + " " + json.Length + " chars");
+            return JsonUtil.FromJson(json, defaults.GetType()) as T
+                   ?? throw new InvalidDataException("the file holds no " + name + " object");
+        }
+        catch (Exception e)
+        {
+            Log.Error("DataMng Load Fail: " + e.Message + which + ",FileName:" + name);
+            return null;
+        }
+    }
+
+    /// <summary>The JSON of a deciphered file; checks the checksum line when there is one.</summary>
+    internal static string Unwrap(string plain)
+    {
+        int mark = plain.LastIndexOf(ChecksumMark, StringComparison.Ordinal);
+        if (mark < 0) return plain; // a file written before records carried a checksum
+        string json = plain[..mark];
+        string sum = plain[(mark + ChecksumMark.Length)..];
+        if (!string.Equals(sum, Checksum(json), StringComparison.OrdinalIgnoreCase))
+            throw new InvalidDataException("the record fails its checksum");
+        return json;
+    }
+
+    /// <summary>The enciphered content of a record file for this JSON.</summary>
+    internal static string Wrap(string json) => SecurityUtil.Encrypt(json + ChecksumMark + Checksum(json), StorageKey);
+
+    private static string Checksum(string json) => Convert.ToHexStringLower(SHA256.HashData(Utf8NoBom.GetBytes(json)));
+
+    private static void RestoreBackup(string backup, string path, string name, bool mainWasThere)
+    {
+        try
+        {
+            WriteFile(path + TempSuffix, File.ReadAllBytes(backup));
+            File.Move(path + TempSuffix, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The backup itself stays; the next save writes the record file again.
+            Log.Error("<color=red>StorageHelp-->Load</color> could not put back the backup of " + name + ": " + e.Message);
+        }
+        Log.Warn("<color=yellow>StorageHelp-->Load</color> " + name + (mainWasThere ? " was damaged" : " was missing")
+                 + "; restored its last good copy " + Path.GetFileName(backup));
     }
 
     /// <summary>
@@ -73,32 +156,58 @@ public static class StorageHelp
     /// </summary>
     public static bool Save(Storage data)
     {
-        string tmp = "";
         try
         {
             string path = GetDataFilePath(data);
-            string text = SecurityUtil.Encrypt(JsonUtil.ToJson(data), StorageKey);
-            string? folder = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-
-            tmp = path + TempSuffix;
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(Utf8NoBom.GetBytes(text));
-                fs.Flush(flushToDisk: true);
-            }
-            BeforeReplace?.Invoke(tmp);
-            File.Move(tmp, path, overwrite: true);
-            tmp = "";
+            string text = Wrap(JsonUtil.ToJson(data));
+            WriteReplacing(path, Utf8NoBom.GetBytes(text));
             data.AfterSave();
             return true;
         }
         catch (Exception e)
         {
             Log.Error("DataMng Save Fail: " + e.Message);
-            if (tmp.Length > 0) TryDelete(tmp);
             return false;
         }
+    }
+
+    /// <summary>
+    /// The one write path of record files: temp file, flushed to disk; the file it replaces is kept as the
+    /// backup (copied to its own temp file, flushed, renamed); then the temp file is renamed over the record
+    /// file. A kill at any point leaves a whole record file (old or new) and a whole backup. Throws on failure,
+    /// after removing its temp files.
+    /// </summary>
+    internal static void WriteReplacing(string path, byte[] content)
+    {
+        string? folder = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        string tmp = path + TempSuffix;
+        string backup = path + BackupSuffix;
+        string backupTmp = backup + TempSuffix;
+        try
+        {
+            WriteFile(tmp, content);
+            BeforeReplace?.Invoke(tmp);
+            if (File.Exists(path))
+            {
+                WriteFile(backupTmp, File.ReadAllBytes(path));
+                File.Move(backupTmp, backup, overwrite: true);
+            }
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(tmp);
+            TryDelete(backupTmp);
+            throw;
+        }
+    }
+
+    private static void WriteFile(string file, byte[] content)
+    {
+        using var fs = new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.None);
+        fs.Write(content);
+        fs.Flush(flushToDisk: true);
     }
 
     /// <summary>Moves an unreadable record file aside, so that the next save cannot destroy what is left of it.</summary>

@@ -211,6 +211,83 @@ public class ContentBundleTests : IDisposable
         Assert.Null(ContentBundle.Open(junk));
         Assert.Null(ContentBundle.Open(System.IO.Path.Combine(_dir.Path, "absent.zip")));
     }
+
+    public static TheoryData<string, string> BadValues => new()
+    {
+        { """{ "name": "X", "size": [1e400, 5] }""", "size" },
+        { """{ "name": "X", "position": [99999999999999999999999999999999999999999999, 0] }""", "position" },
+        { """{ "name": "X", "rotation": 1e39 }""", "rotation" },
+        { """{ "name": "X", "scale": ["NaN", 1] }""", "scale" },
+        { """{ "name": "X", "active": 99999999999999999999999 }""", "active" },
+        { """{ "name": "X", "components": [ { "type": "Label", "fontSize": 10000000000000000000000000000000000000000 } ] }""", "fontSize" },
+        { """{ "name": "X", "components": [ { "type": "CanvasGroup", "alpha": "Infinity" } ] }""", "alpha" },
+        { """{ "name": "X", "components": [ { "type": "Image", "preserveAspect": 7 } ] }""", "preserveAspect" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadValues))]
+    public void ValuesThatDoNotFitRefuseTheDocumentWithALoggedError(string doc, string named)
+    {
+        using var log = Log.Capture();
+        var b = ContentBundle.Open(Zip(("doc.json", J(doc))))!;
+        Assert.Null(b.Instantiate("doc"));
+        Assert.True(log.Contains("document 'doc' malformed") && log.Contains(named), string.Join("\n", log.Lines));
+    }
+
+    [Fact]
+    public void AnEntryWhoseDataFailsItsCrcIsRefused()
+    {
+        string path = Zip(("a.json", J("{ \"name\": \"AAAAAAAAAAAA\" }")), ("b.json", J("{ \"name\": \"B\" }")));
+        byte[] zip = File.ReadAllBytes(path);
+        // Stored uncompressed would be simplest to damage; the entry data of a.json follows its 30-byte header and name.
+        int at = 30 + "a.json".Length + 2;
+        zip[at] ^= 0x20;
+        File.WriteAllBytes(path, zip);
+
+        using var log = Log.Capture();
+        var b = ContentBundle.Open(path)!;
+        Assert.Equal(["b"], b.DocumentNames);
+        Assert.True(log.Contains("entry 'a.json' damaged"), string.Join("\n", log.Lines));
+    }
+
+    [Fact]
+    public void TooManyEntriesOrTooMuchUnpackedDataRefuseTheBundle()
+    {
+        var many = Enumerable.Range(0, ContentBundle.MaxEntries + 1).Select(i => ($"e{i}.json", J("{}"))).ToArray();
+        using var log = Log.Capture();
+        Assert.Null(ContentBundle.Open(Zip(many)));
+        Assert.True(log.Contains("bundle unreadable"), string.Join("\n", log.Lines));
+
+        // Declared sizes are read from the zip's directory before anything is unpacked.
+        var path = System.IO.Path.Combine(_dir.Path, "big.zip");
+        using (var fs = File.Create(path))
+        using (var z = new ZipArchive(fs, ZipArchiveMode.Create))
+            for (int i = 0; i < 9; i++)
+            {
+                using var s = z.CreateEntry($"big{i}.json", CompressionLevel.Optimal).Open();
+                var zeros = new byte[1024 * 1024];
+                for (int k = 0; k < 30; k++) s.Write(zeros);
+            }
+        Assert.Null(ContentBundle.Open(path));
+    }
+
+    [Fact]
+    public void AnImageLargerThanTheCapIsRefusedFromItsHeader()
+    {
+        // A PNG header that claims 5000 x 5000 pixels and has the pixel data of 2 x 2.
+        byte[] png = new PixelImage(2, 2).EncodePng();
+        png[16] = 0; png[17] = 0; png[18] = 0x13; png[19] = 0x88;
+        png[20] = 0; png[21] = 0; png[22] = 0x13; png[23] = 0x88;
+        var e = Assert.Throws<InvalidDataException>(() => PixelImage.Decode(png, "huge"));
+        Assert.Contains("5000x5000", e.Message);
+        Assert.Throws<InvalidDataException>(() => PixelImage.Decode([1, 2, 3], "junk"));
+
+        using var log = Log.Capture();
+        var b = ContentBundle.Open(Zip(("huge.png", png)))!;
+        Assert.Null(b.GetSprite("huge"));
+        Assert.True(log.Contains("image 'huge' unreadable"));
+        Assert.NotNull(PixelImage.Decode(new PixelImage(PixelImage.MaxDecodeSide, 1).EncodePng()));
+    }
 }
 
 public class AudioTests

@@ -1,6 +1,7 @@
 using Tilevale.Data;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
+using Tilevale.Tests.Framework;
 
 namespace Tilevale.Tests.Data;
 
@@ -62,6 +63,89 @@ public sealed class SaveDataRecordTests : IDisposable
         _f.Now = _f.Now.AddMinutes(-10);
         Assert.Equal(7, P.getCurrentLife());
         Assert.Equal(_f.Now.AddMinutes(10), P.LostLifeTime);
+
+        // Putting the clock right again gives nothing for the three days it was behind: 50 minutes have
+        // really passed, worth one life, and the second comes only after the full second interval.
+        _f.Now = _f.Now.AddDays(3);
+        Assert.Equal(7, P.getCurrentLife());
+        _f.Now = _f.Now.AddMinutes(9);
+        Assert.Equal(7, P.getCurrentLife());
+        _f.Now = _f.Now.AddMinutes(30);
+        Assert.Equal(8, P.getCurrentLife());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SettingTheClockBackAndRestoringItGivesOnlyTheTimeThatPassed(bool restartBetween)
+    {
+        P.delLife(3); // 5 lives, the interval starts now
+        _f.Now = _f.Now.AddMinutes(10);
+        Assert.Equal(5, P.getCurrentLife());
+        _f.Now = _f.Now.AddHours(-2);
+        Assert.Equal(5, P.getCurrentLife());
+        _f.Now = _f.Now.AddMinutes(25); // 35 minutes have really passed
+        if (restartBetween) _f.NewSession();
+        Assert.Equal(5, P.getCurrentLife());
+        _f.Now = _f.Now.AddHours(2);
+        if (restartBetween) _f.NewSession();
+        Assert.Equal(5, P.getCurrentLife());
+        Assert.Empty(_f.EventsOf<LifeTrackEvent>());
+
+        // From here the clock is right: regeneration goes on at the real pace.
+        _f.Now = _f.Now.AddMinutes(30);
+        Assert.Equal(6, P.getCurrentLife());
+    }
+
+    [Fact]
+    public void OutOfRangeValuesOnLoadAreClampedAndLogged()
+    {
+        P.Cash = 10;
+        P.Save();
+        string file = _f.FilePath("PlayerData");
+        var json = P.GetJObject();
+        json["Cash"] = -50;
+        json["Level"] = 0;
+        json["Life"] = -3;
+        json["ItemDict"] = new Newtonsoft.Json.Linq.JObject { ["Hint"] = 99999999999L, ["Undo"] = -2 };
+        File.WriteAllText(file, SecurityUtil.Encrypt(json.ToString(Newtonsoft.Json.Formatting.None), TestSettings.StorageKey, TestSettings.Iv));
+
+        using var log = Tilevale.Engine.Log.Capture();
+        _f.NewSession();
+        Assert.Equal(0, P.Cash);
+        Assert.Equal(1, P.Level);
+        Assert.Equal(int.MaxValue, P.getItemNum(InventoryItemType.Hint));
+        Assert.Equal(0, P.getItemNum(InventoryItemType.Undo));
+        Assert.True(log.Contains("Cash -50 is out of range"));
+        Assert.True(log.Contains("Level 0 is out of range"));
+        Assert.True(log.Contains("beyond a whole number's range in PlayerData"));
+        Assert.False(P.ResetAfterDamage);
+    }
+
+    [Fact]
+    public void APlayerRecordStartedOverAfterDamageIsNotUploadedWithoutAsking()
+    {
+        var cloud = new Tilevale.Online.CloudSaveLogic();
+        P.Cash = 500;
+        P.Save();
+        P.Save();
+        Assert.True(cloud.MayUploadWithoutAsking());
+        File.WriteAllText(_f.FilePath("PlayerData"), "damaged");
+        File.WriteAllText(_f.FilePath("PlayerData") + StorageHelp.BackupSuffix, "damaged too");
+
+        using var log = Tilevale.Engine.Log.Capture();
+        _f.NewSession();
+        Assert.True(P.ResetAfterDamage);
+        Assert.True(log.Contains("PlayerData has no good copy left"));
+        Assert.False(cloud.MayUploadWithoutAsking());
+
+        // The mark lasts across starts until the player chooses.
+        P.Save();
+        _f.NewSession();
+        Assert.False(cloud.MayUploadWithoutAsking());
+        cloud.ConfirmLocalRecords();
+        _f.NewSession();
+        Assert.True(cloud.MayUploadWithoutAsking());
     }
 
     [Fact]

@@ -53,6 +53,49 @@ public sealed class SaveDataRegistryTests : IDisposable
     }
 
     [Fact]
+    public void AFirstStartCutShortAfterThePlayerRecordIsCompletedAtTheNextStart()
+    {
+        // What a kill between the two saves of an older first start left: the player record only.
+        var p = _f.Data.PlayerData;
+        p.Cash = 200;
+        p.FirstAccessTime = _f.Now;
+        p.Save();
+        Assert.False(File.Exists(_f.FilePath("OtherData")));
+
+        _f.NewSession();
+        Assert.False(DataMngHelp.SetDefault());
+        Assert.Equal(85, _f.Data.OtherData.UpdateRewardAppVersion);
+        _f.NewSession();
+        Assert.Equal(85, _f.Data.OtherData.UpdateRewardAppVersion);
+    }
+
+    [Fact]
+    public void AFirstStartKilledBeforeThePlayerRecordIsDoneAgain()
+    {
+        StorageHelp.BeforeReplace = tmp =>
+        {
+            if (Path.GetFileName(tmp).StartsWith("PlayerData", StringComparison.Ordinal)) throw new IOException("killed");
+        };
+        try
+        {
+            DataMngHelp.SetDefault();
+        }
+        finally
+        {
+            StorageHelp.BeforeReplace = null;
+        }
+        Assert.False(File.Exists(_f.FilePath("PlayerData")));
+
+        _f.NewSession();
+        Assert.True(DataMngHelp.SetDefault());
+        Assert.Equal(200, _f.Data.PlayerData.Cash);
+        Assert.Equal(85, _f.Data.OtherData.UpdateRewardAppVersion);
+        _f.NewSession();
+        Assert.Equal(200, _f.Data.PlayerData.Cash);
+        Assert.NotEqual(DateTime.MinValue, _f.Data.PlayerData.FirstAccessTime);
+    }
+
+    [Fact]
     public void PlayerProgressPersistsAcrossTwoSessions()
     {
         var p = _f.Data.PlayerData;

@@ -87,6 +87,19 @@ public sealed class DownloadQueueTests : IDisposable
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(_dir)!, "evil*"));
     }
 
+    [Theory]
+    [InlineData("level.json\n", false)]
+    [InlineData("level.json\r\n", false)]
+    [InlineData("level\n.json", false)]
+    [InlineData("level.json", true)]
+    public void A_file_name_is_checked_to_its_very_end(string name, bool ok)
+    {
+        bool accepted = OrvDownloadManager.TryGetTargetPath("http://127.0.0.1/files/" + name, _dir, out var target, out var refusal);
+        Assert.Equal(ok, accepted);
+        if (ok) Assert.Equal(Path.Combine(_dir, name), target);
+        else Assert.NotNull(refusal);
+    }
+
     [Fact]
     public void A_body_cut_short_keeps_the_old_file_and_leaves_no_temp_file()
     {

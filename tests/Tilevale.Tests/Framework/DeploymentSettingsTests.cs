@@ -37,4 +37,21 @@ public sealed class DeploymentSettingsTests
         Assert.Contains(which == "storageKey" ? "StorageKey" : "CipherIv", e.Message);
         Assert.DoesNotContain(which == "storageKey" ? key : iv, e.Message);
     }
+
+    [Theory]
+    [InlineData("\"serverScheme\": \"ftp\"", "ServerScheme")]
+    [InlineData("\"serverScheme\": \"file\"", "ServerScheme")]
+    [InlineData("\"serverScheme\": \"HTTPS \"", "ServerScheme")]
+    [InlineData("\"bundleRootRelease\": \"file:///etc/\"", "BundleRootRelease")]
+    [InlineData("\"bundleRootDebug\": \"javascript:alert(1)\"", "BundleRootDebug")]
+    [InlineData("\"bundleRootDebug\": \"not an address\"", "BundleRootDebug")]
+    public void OnlyHttpAndHttpsAddressesAreAccepted(string member, string named)
+    {
+        string json = Json(GoodKey, GoodIv).TrimEnd().TrimEnd('}') + "," + member + "}";
+        var e = Assert.Throws<InvalidDataException>(() => DeploymentSettings.FromJson(json));
+        Assert.Contains(named, e.Message);
+
+        foreach (var ok in new[] { "\"serverScheme\": \"http\"", "\"bundleRootDebug\": \"https://cdn.test/x/\"", "\"bundleRootRelease\": \"\"" })
+            DeploymentSettings.FromJson(Json(GoodKey, GoodIv).TrimEnd().TrimEnd('}') + "," + ok + "}");
+    }
 }

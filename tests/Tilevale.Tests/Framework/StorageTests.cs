@@ -43,6 +43,14 @@ public sealed class SampleRecord : Storage
     public override void AfterSave() => Hooks.Add("saved");
 }
 
+public sealed class ResettableRecord : Storage
+{
+    public int coins = 200;
+    [Newtonsoft.Json.JsonIgnore] public bool WasReset;
+    public override string GetName() => nameof(ResettableRecord);
+    public override void OnResetAfterDamage() => WasReset = true;
+}
+
 public sealed class OtherRecord : Storage
 {
     public override string GetName() => nameof(OtherRecord);
@@ -258,6 +266,113 @@ public sealed class StorageTests : IDisposable
         var r = new SampleRecord();
         Assert.NotNull(r.GetJObject()["Version"]);
         Assert.Null(r.GetServerData()["Version"]);
+    }
+
+    public static TheoryData<string> Damages => new() { "flip", "truncate", "garbage", "badsum", "empty" };
+
+    /// <summary>The record file after one kind of damage, from its good content.</summary>
+    private static void Damage(string file, string how)
+    {
+        string good = File.ReadAllText(file);
+        string bad = how switch
+        {
+            "flip" => FlipMiddle(good),
+            "truncate" => good[..(good.Length / 2)],
+            "garbage" => "#!" + good,
+            "badsum" => SecurityUtil.Encrypt("{\"Version\":3,\"coins\":999}" + StorageHelp.ChecksumMark + new string('0', 64),
+                TestSettings.StorageKey, TestSettings.Iv),
+            _ => "",
+        };
+        File.WriteAllText(file, bad);
+    }
+
+    private static string FlipMiddle(string base64)
+    {
+        byte[] b = Convert.FromBase64String(base64);
+        b[b.Length / 2] ^= 0x5A;
+        return Convert.ToBase64String(b);
+    }
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void DamagedRecordIsMovedAsideAndItsLastGoodCopyRestored(string how)
+    {
+        new SampleRecord { coins = 1 }.Save();
+        new SampleRecord { coins = 2, name = "long enough to span several cipher blocks of the record" }.Save();
+        Assert.True(File.Exists(FilePath + StorageHelp.BackupSuffix));
+        Damage(FilePath, how);
+        string damaged = File.ReadAllText(FilePath);
+
+        var r = Loaded();
+        Assert.Equal(1, r.coins);
+        Assert.Equal(damaged, File.ReadAllText(FilePath + StorageHelp.BadSuffix));
+        Assert.Contains(_log, l => l.level == LogLevel.Warn && l.line.Contains("restored its last good copy"));
+        Assert.DoesNotContain(Errors, e => e.Contains("starts from its defaults"));
+
+        // The record file itself is whole again.
+        _log.Clear();
+        Assert.Equal(1, Loaded().coins);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void WithoutAGoodCopyTheRecordStartsOverAndSaysSo()
+    {
+        new SampleRecord { coins = 1 }.Save();
+        new SampleRecord { coins = 2 }.Save();
+        Damage(FilePath, "flip");
+        Damage(FilePath + StorageHelp.BackupSuffix, "truncate");
+        var reset = new ResettableRecord();
+        File.Copy(FilePath, Path.Combine(_dir, "ResettableRecord.dat"));
+        File.Copy(FilePath + StorageHelp.BackupSuffix, Path.Combine(_dir, "ResettableRecord.dat.bak"));
+
+        Assert.Equal(200, Loaded().coins);
+        StorageHelp.Load(ref reset);
+        Assert.True(reset.WasReset);
+        Assert.Contains(Errors, e => e.Contains("ResettableRecord has no good copy left and starts from its defaults"));
+        Assert.True(File.Exists(FilePath + StorageHelp.BadSuffix));
+        Assert.True(File.Exists(FilePath + StorageHelp.BackupSuffix + StorageHelp.BadSuffix));
+    }
+
+    [Fact]
+    public void AMissingRecordFileComesBackFromItsBackup()
+    {
+        new SampleRecord { coins = 1 }.Save();
+        new SampleRecord { coins = 2 }.Save();
+        File.Delete(FilePath);
+        Assert.Equal(1, Loaded().coins);
+        Assert.True(File.Exists(FilePath));
+    }
+
+    [Fact]
+    public void ARecordCarriesAChecksumAndOlderFilesWithoutOneStillLoad()
+    {
+        new SampleRecord { coins = 7 }.Save();
+        string plain = SecurityUtil.Decrypt(File.ReadAllText(FilePath), TestSettings.StorageKey, TestSettings.Iv);
+        int mark = plain.LastIndexOf(StorageHelp.ChecksumMark, StringComparison.Ordinal);
+        Assert.True(mark > 0);
+        string json = plain[..mark];
+        Assert.Equal(Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(json))),
+            plain[(mark + StorageHelp.ChecksumMark.Length)..]);
+
+        File.WriteAllText(FilePath, SecurityUtil.Encrypt(json, TestSettings.StorageKey, TestSettings.Iv));
+        Assert.Equal(7, Loaded().coins);
+        Assert.Empty(Errors);
+    }
+
+    [Theory]
+    [InlineData("99999999999", int.MaxValue)]
+    [InlineData("-99999999999999999999999", int.MinValue)]
+    [InlineData("12", 12)]
+    public void AWholeNumberBeyondItsTypeIsClampedAndLogged(string value, int expected)
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(FilePath, SecurityUtil.Encrypt("{\"Version\":3,\"coins\":" + value + ",\"name\":\"kept\"}", TestSettings.StorageKey, TestSettings.Iv));
+        var r = Loaded();
+        Assert.Equal(expected, r.coins);
+        Assert.Equal("kept", r.name);
+        Assert.Empty(Errors);
+        Assert.Equal(expected != 12, _log.Any(l => l.level == LogLevel.Warn && l.line.Contains("coins is beyond a whole number's range in SampleRecord")));
     }
 
     [Fact]

@@ -256,4 +256,90 @@ public class LocalServerFileTests : IDisposable
         Assert.NotEqual(HttpStatusCode.OK, outside.StatusCode);
         Assert.Equal(HttpStatusCode.NotFound, (await http.GetAsync(server.BaseUrl + "/Tilevale/missing.zip")).StatusCode);
     }
+
+    [Fact]
+    public async Task TheFileEndpointFollowsNoLinkAndRefusesAFileTakenForAFolder()
+    {
+        string files = Path.Combine(dir, "files");
+        Directory.CreateDirectory(Path.Combine(files, "Tilevale"));
+        File.WriteAllText(Path.Combine(files, "Tilevale", "room1.zip"), "ZIPDATA");
+        string outside = Path.Combine(dir, "outside");
+        Directory.CreateDirectory(outside);
+        File.WriteAllText(Path.Combine(outside, "secret.txt"), "SECRET");
+        File.CreateSymbolicLink(Path.Combine(files, "Tilevale", "link.txt"), Path.Combine(outside, "secret.txt"));
+        Directory.CreateSymbolicLink(Path.Combine(files, "out"), outside);
+        await using var server = await LocalGameServer.StartAsync(Options(files: files));
+        using var http = new HttpClient();
+
+        Assert.Equal("ZIPDATA", await http.GetStringAsync(server.BaseUrl + "/Tilevale/room1.zip"));
+        foreach (var path in new[] { "/Tilevale/link.txt", "/out/secret.txt", "/Tilevale/room1.zip/", "/Tilevale/", "/Tilevale", "/" })
+        {
+            var r = await http.GetAsync(server.BaseUrl + path);
+            Assert.True(r.StatusCode == HttpStatusCode.NotFound, path + " gave " + r.StatusCode);
+            Assert.DoesNotContain("SECRET", await r.Content.ReadAsStringAsync());
+        }
+    }
+
+    [Fact]
+    public async Task ANumberTooLargeForItsFieldIsABadRequest()
+    {
+        await using var server = await LocalGameServer.StartAsync(Options());
+        using var http = new HttpClient();
+        string json = "{\"playerId\":\"f-a\",\"groupId\":99999999999999999999999,\"score\":1}";
+        string body = "{\"content\":\"" + SecurityUtil.Encrypt(json, TestKeys.NetworkKey, TestKeys.CipherIv) + "\"}";
+        var statuses = new List<HttpStatusCode>();
+        foreach (var route in server.Routes)
+        {
+            var r = await http.PostAsync(server.BaseUrl + "/" + route, new StringContent(body));
+            Assert.True(r.StatusCode is HttpStatusCode.OK or HttpStatusCode.BadRequest, route + " gave " + r.StatusCode);
+            statuses.Add(r.StatusCode);
+        }
+        Assert.Contains(HttpStatusCode.BadRequest, statuses);
+    }
+
+    [Fact]
+    public void TheRequestLogKeepsOnlyTheNewest()
+    {
+        var log = new RequestLog(3);
+        for (int i = 0; i < 10; i++) log.Add("r", i.ToString());
+        Assert.Equal(new[] { "7", "8", "9" }, log.All().Select(e => e.Json));
+        Assert.Equal(RequestLog.DefaultCapacity, new RequestLog().Capacity);
+    }
+
+    [Fact]
+    public async Task SigtermStopsTheServerAndWritesItsState()
+    {
+        string state = Path.Combine(dir, "state.json");
+        string settings = Path.Combine(dir, "settings.json");
+        File.WriteAllText(settings, Newtonsoft.Json.JsonConvert.SerializeObject(TestKeys.Settings()));
+        int port;
+        using (var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0))
+        {
+            probe.Start();
+            port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        }
+        string dll = Path.Combine(AppContext.BaseDirectory, "Tilevale.LocalServer.dll");
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { dll, "--port", port.ToString(), "--state", state, "--settings", settings }) psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        try
+        {
+            string? line;
+            do line = await p.StandardOutput.ReadLineAsync();
+            while (line != null && !line.StartsWith("local game server on", StringComparison.Ordinal));
+            Assert.NotNull(line);
+            File.Delete(state);
+
+            using (var kill = System.Diagnostics.Process.Start("kill", ["-TERM", p.Id.ToString()])) await kill.WaitForExitAsync();
+            using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+            await p.WaitForExitAsync(cts.Token);
+            Assert.Equal(0, p.ExitCode);
+            Assert.True(File.Exists(state));
+            Assert.Contains("stopped", await p.StandardOutput.ReadToEndAsync());
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill();
+        }
+    }
 }

@@ -28,12 +28,15 @@ public class TableLoaderTests
         Assert.Equal(SecurityUtil.CalcMD5(TileHeader + "1\t1\t2\n2\t5\t3"), t.MD5);
     }
 
-    [Fact]
-    public void TextWithoutFinalLineBreakLosesItsLastCharacter()
+    [Theory]
+    [InlineData("1\t2\t34")]
+    [InlineData("1\t2\t34\n")]
+    public void TheLastCellKeepsItsLastCharacterWithOrWithoutAFinalLineBreak(string rows)
     {
         using var kit = new TableTestKit();
-        var t = Load(new TileTable("Tile"), TileHeader + "1\t2\t34");
-        Assert.Equal(3, t.GetElement(1)!.ColorId);
+        var t = Load(new TileTable("Tile"), TileHeader + rows);
+        Assert.Equal(34, t.GetElement(1)!.ColorId);
+        Assert.Single(t.GetAllElement());
     }
 
     [Fact]

@@ -63,7 +63,134 @@ public sealed class TrustedClockTests : IDisposable
         Assert.Equal(Start, clock.UtcNow());
         Assert.Equal(DateTimeKind.Local, clock.Now().Kind);
         Assert.Equal(new DateTime(2024, 3, 10, 20, 0, 0), DateTime.SpecifyKind(clock.Now(), DateTimeKind.Unspecified));
-        Assert.False(File.Exists(RecordFile), "nothing is saved before the first pause");
+        // The first anchors are saved as soon as they are taken, not only at a clean quit.
+        Assert.True(File.Exists(RecordFile));
+    }
+
+    [Theory]
+    [InlineData(3 * 3600)]
+    [InlineData(-3 * 3600)]
+    [InlineData(6)]
+    public void Moving_the_device_clock_while_running_does_not_move_now(int seconds)
+    {
+        var (driver, clock) = Launch(Start);
+        driver.Steps(60);
+        var before = clock.UtcNow();
+
+        driver.Clock.UtcNow = driver.Clock.UtcNow.AddSeconds(seconds);
+        Assert.Equal(before, clock.UtcNow());
+        driver.Steps(120);
+        _uptime += 2;
+        Assert.InRange((clock.UtcNow() - before).TotalSeconds, 1.999, 2.001);
+        Assert.Equal(seconds, clock.timeOffset);
+
+        // The new anchors are on disk already: a crash now does not bring the moved clock back.
+        _uptime += 10;
+        var (_, next) = Launch(driver.Clock.UtcNow.AddSeconds(10));
+        Assert.Equal(seconds, next.timeOffset);
+    }
+
+    [Fact]
+    public void Time_passing_is_not_taken_for_a_jump()
+    {
+        var (driver, clock) = Launch(Start);
+        var before = clock.UtcNow();
+        // Frames: the device clock moves with the engine's monotonic clock (the uptime is not asked).
+        driver.Steps(10, 1.0);
+        _uptime += 10;
+        Assert.Equal(before.AddSeconds(10), clock.UtcNow());
+        // A suspend: the device clock and the uptime move on together while the engine's clock stands.
+        driver.Clock.UtcNow = driver.Clock.UtcNow.AddHours(2);
+        _uptime += 7200;
+        Assert.Equal(before.AddSeconds(10 + 7200), clock.UtcNow());
+        Assert.Equal(0, clock.timeOffset);
+    }
+
+    [Fact]
+    public void Moving_the_clock_forward_with_the_game_open_refills_nothing()
+    {
+        // 22:00 local: three hours on is the next day.
+        var start = new DateTime(2024, 3, 10, 14, 0, 0, DateTimeKind.Utc);
+        var (driver, clock) = Launch(start);
+        Tilevale.Data.DataMng.ForgetInstance();
+        try
+        {
+            var player = Tilevale.Data.DataMng.Instance.PlayerData;
+            player.delLife(3);
+            player.addUnlimitedItem(Tilevale.Data.InventoryItemType.UnlimitedHint, 30);
+            int lives = player.getCurrentLife();
+            var today = DateTimeUtil.Now;
+
+            driver.Clock.UtcNow = driver.Clock.UtcNow.AddHours(3);
+            driver.Steps(5);
+            Assert.Equal(lives, player.getCurrentLife());
+            Assert.True(player.getUnlimitedItemLeftSeconds(Tilevale.Data.InventoryItemType.Hint) > 29 * 60);
+            Assert.Equal(0, DateTimeUtil.CalcDiffDay(today, DateTimeUtil.Now));
+            Assert.Equal(3 * 3600, clock.timeOffset);
+        }
+        finally
+        {
+            Tilevale.Data.DataMng.ForgetInstance();
+        }
+    }
+
+    [Fact]
+    public void Anchors_taken_after_a_reboot_survive_a_crash()
+    {
+        var (_, first) = Launch(Start);
+        _uptime = 100_000;
+        first.SessionEnd(); // anchors of a long-running device
+
+        _uptime = 40; // rebooted; this start takes new anchors ... and then the game crashes
+        var (_, second) = Launch(Start.AddHours(1));
+        Assert.Equal(0, second.timeOffset);
+
+        _uptime = 140; // 100 s later, with the device clock moved a day on
+        var (_, third) = Launch(Start.AddHours(1).AddSeconds(100 + 86_400));
+        Assert.Equal(86_400, third.timeOffset);
+    }
+
+    [Fact]
+    public void A_measurement_is_saved_at_once()
+    {
+        using var server = new SntpResponder(req => SntpResponder.Reply(req, (uint)(Unix(Start) - 600 + NetworkTime.SecondsFrom1900To1970)));
+        using var settings = new TestSettings($"\"ntpHost\": \"127.0.0.1\", \"ntpPort\": {server.Port}");
+        var (driver, clock) = Launch(Start);
+        var task = clock.UpdateTimeOffsetFromNTP();
+        driver.RunUntil(() => task.IsCompleted, step: 0.0001);
+        Assert.Equal(600, clock.timeOffset);
+
+        // No quit: the next launch still knows the measured offset.
+        _uptime += 1;
+        var (_, next) = Launch(Start.AddSeconds(1));
+        Assert.Equal(600, next.timeOffset);
+    }
+
+    [Fact]
+    public void Losing_focus_pauses_and_getting_it_back_resumes_the_clock()
+    {
+        Tilevale.Engine.Host.AppLifecycle.Reset();
+        var (driver, clock) = Launch(Start);
+        var heard = new List<string>();
+        Tilevale.Engine.Host.AppLifecycle.FocusChanged += f => heard.Add("focus " + f);
+        Tilevale.Engine.Host.AppLifecycle.PauseChanged += p => heard.Add("pause " + p);
+        Tilevale.Engine.Host.AppLifecycle.PauseChanged += driver.Loop.NotifyPause;
+        try
+        {
+            var before = clock.UtcNow();
+            File.Delete(RecordFile);
+            Tilevale.Engine.Host.AppLifecycle.RaiseFocus(false);
+            Assert.True(File.Exists(RecordFile), "pausing saves the anchors");
+            driver.Clock.UtcNow = driver.Clock.UtcNow.AddDays(1).AddSeconds(30);
+            _uptime += 30;
+            Tilevale.Engine.Host.AppLifecycle.RaiseFocus(true);
+            Assert.Equal(before.AddSeconds(30), clock.UtcNow());
+            Assert.Equal(new[] { "focus False", "pause True", "pause False", "focus True" }, heard);
+        }
+        finally
+        {
+            Tilevale.Engine.Host.AppLifecycle.Reset();
+        }
     }
 
     [Fact]
@@ -184,6 +311,7 @@ public sealed class TrustedClockTests : IDisposable
     public void A_failing_uptime_query_is_logged_and_keeps_the_offset()
     {
         var (_, clock) = Launch(Start);
+        File.Delete(RecordFile);
         clock.timeOffset = 77;
         SystemUptime.Source = () => throw new InvalidOperationException("no clock");
         using var log = Log.Capture();

@@ -86,7 +86,8 @@ public abstract class TableBase
     {
         string text = plain.Replace("\r\n", "\n");
         if (text.Length == 0) throw new TableLoadException(tableName, "the table text is empty");
-        text = text.Substring(0, text.Length - 1);
+        // The packer ends every file with one line break; a text without one keeps its last character.
+        if (text[^1] == '\n') text = text.Substring(0, text.Length - 1);
         MD5 = SecurityUtil.CalcMD5(text);
         tableData = SplitRows(text);
         resetTable();

@@ -174,7 +174,7 @@ public sealed partial class OrvDownloadManager : Component
             if (instance == this) instance = null;
     }
 
-    [GeneratedRegex("^[A-Za-z0-9._-]+$")]
+    [GeneratedRegex("^[A-Za-z0-9._-]+\\z")]
     private static partial Regex PlainName();
 
     /// <summary>
