@@ -14,4 +14,14 @@ public class PlayerStatLogic
     {
         InitCount++;
     }
+
+    /// <summary>A level starts: the player statistics (win streak, plays, failures) are not collected yet.</summary>
+    public void initGameParams()
+    {
+    }
+
+    /// <summary>A level is won: the player statistics are not collected yet.</summary>
+    public void finishGameParams()
+    {
+    }
 }

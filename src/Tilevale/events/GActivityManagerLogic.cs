@@ -14,4 +14,9 @@ public class GActivityManagerLogic
     {
         InitCount++;
     }
+
+    /// <summary>Fetches the time windows of the events not fetched yet (the events' server side is not built yet).</summary>
+    public void InitActivityInfo()
+    {
+    }
 }

@@ -14,4 +14,10 @@ public class RankLogic
     {
         InitCount++;
     }
+
+    // The event itself is not built yet: these are the calls a level session makes on it.
+    /// <summary>A regular level is won: the tournament adds its score.</summary>
+    public void AddRankScore(int score)
+    {
+    }
 }

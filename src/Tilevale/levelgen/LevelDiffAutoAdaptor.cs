@@ -14,4 +14,7 @@ public class LevelDiffAutoAdaptor
     {
         InitCount++;
     }
+
+    /// <summary>The stack-tile difficulty of the next regular level (adaptive difficulty is not built yet: 0).</summary>
+    public float AdjustRegular() => 0f;
 }

@@ -14,4 +14,20 @@ public class CarRaceLogic
     {
         InitCount++;
     }
+
+    // The event itself is not built yet: these are the calls a level session makes on it.
+    /// <summary>A regular level starts: the car race sets up its stage.</summary>
+    public void initGame()
+    {
+    }
+
+    /// <summary>A regular level is won: the time of the pass.</summary>
+    public void UpdatePassTime()
+    {
+    }
+
+    /// <summary>A regular level is won: the car race counts it.</summary>
+    public void UpdateGameScoreAdd()
+    {
+    }
 }
