@@ -2,6 +2,7 @@ using Microsoft.Xna.Framework;
 using Tilevale.Engine;
 using Tilevale.Engine.Scene;
 using Tilevale.Flow;
+using Tilevale.Pvp;
 using Tilevale.UI;
 
 namespace Tilevale.Board;
@@ -12,22 +13,32 @@ namespace Tilevale.Board;
 /// the free tile whose kind the bar holds most of, so levels are usually won; a won or lost level is started
 /// again, so tiles keep flying for as long as the run lasts. Each level end is written to the log.
 /// </summary>
-public sealed class AutoTapper : Component
+public sealed class AutoTapper : Component, IApplicationEvents
 {
     public int TapInterval = 9;
     public int Taps { get; private set; }
     public int Wins { get; private set; }
     public int Losses { get; private set; }
+    /// <summary>Tapped tiles that left the board, and those of them that came to rest in a slot of the bar.</summary>
+    public int LeftBoard { get; private set; }
+    public int ReachedBar { get; private set; }
 
     private int _wait;
+    private bool _ended;
     private Vector2? _release;
     private readonly Dictionary<int, int> _inBar = new();
+    private readonly List<MatchTile> _flying = new();
+    /// <summary>Frame times (real seconds) of the frames in which a tile was flying, sliding or vanishing.</summary>
+    private readonly List<double> _busyFrames = new();
 
     protected override void Update()
     {
         var loop = Node.Scene?.Loop;
         var ui = GetComponent<GameUI>();
         if (loop == null || ui?.tileRegion is not { } board) return;
+        Follow(board);
+        if (board.bottomRegion is { } busy && (busy.CheckMatchTileListMoving() || busy.matchingTileList.Count > 0) && _busyFrames.Count < 100_000)
+            _busyFrames.Add(loop.Time.UnscaledDeltaTime);
         if (_release is { } up)
         {
             loop.Input.PointerUp(up);
@@ -37,23 +48,77 @@ public sealed class AutoTapper : Component
         if (--_wait > 0) return;
         _wait = TapInterval;
         var ctrl = GameCtrl.Instance;
-        if (!ctrl.isGaming || UIManager.Instance?.GetTopUIName() != UIName.GameUI)
+        if (ui.lastResult != PKGameResult.None)
         {
-            Restart(ui, won: !ctrl.isGaming);
+            if (!_ended) Ended(ui);
             return;
         }
+        _ended = false;
         if (!ctrl.canClick) return;
-        var tile = Choose(board);
-        if (tile == null) return;
-        var at = tile.Node.WorldCenter;
+        Vector2 at = default;
+        var tile = Choose(board, t =>
+        {
+            // Tiles of one layer may overlap at their edges, and a flying tile may pass over: tap a visible part.
+            if (VisiblePoint(loop, t) is not { } p) return false;
+            at = p;
+            return true;
+        });
+        if (tile == null)
+        {
+            _wait = 1;
+            return;
+        }
         loop.Input.PointerMove(at);
         loop.Input.PointerDown(at);
         _release = at;
+        _tapped = tile;
         Taps++;
     }
 
+    private MatchTile? _tapped;
+
+    /// <summary>Counts the tapped tile once it has left the board, and again once it rests in a slot.</summary>
+    private void Follow(BaseTileRegion board)
+    {
+        if (_tapped != null && _release == null)
+        {
+            if (!_tapped.OnTileRegion)
+            {
+                LeftBoard++;
+                _flying.Add(_tapped);
+            }
+            _tapped = null;
+        }
+        var slots = board.bottomRegion?.CardList;
+        for (int i = _flying.Count - 1; i >= 0; i--)
+        {
+            var t = _flying[i];
+            if (!Node.IsAlive(t.Node) || t.OnTileRegion)
+                _flying.RemoveAt(i);
+            else if (!t.Moving && slots != null && t.Node.Parent is { } p && slots.Contains(p))
+            {
+                ReachedBar++;
+                _flying.RemoveAt(i);
+            }
+        }
+    }
+
+    private static readonly Vector2[] Probes = [Vector2.Zero, new(-0.3f, 0), new(0.3f, 0), new(0, 0.3f), new(0, -0.3f)];
+
+    /// <summary>A point of the tile where a tap reaches the tile itself, or null when something covers it all.</summary>
+    private static Vector2? VisiblePoint(Tilevale.Engine.EngineLoop loop, MatchTile tile)
+    {
+        var size = tile.Node.Size;
+        foreach (var p in Probes)
+        {
+            var at = tile.Node.LocalToWorld(new Vector2(p.X * size.X, p.Y * size.Y));
+            if (loop.Events.Raycast(at) is { } hit && hit.Node.IsChildOf(tile.Node)) return at;
+        }
+        return null;
+    }
+
     /// <summary>The free tile on the board whose kind the bar holds most of (the first on equal counts).</summary>
-    public MatchTile? Choose(BaseTileRegion board)
+    public MatchTile? Choose(BaseTileRegion board, Func<MatchTile, bool>? reachable = null)
     {
         _inBar.Clear();
         if (board.bottomRegion is { } bar)
@@ -65,7 +130,7 @@ public sealed class AutoTapper : Component
         {
             if (!t.touchable || t.IsCovered() || t.Moving || !t.OnTileRegion || !t.Node.ActiveInHierarchy) continue;
             int n = _inBar.GetValueOrDefault(t.Type);
-            if (n > bestCount)
+            if (n > bestCount && (reachable == null || reachable(t)))
             {
                 best = t;
                 bestCount = n;
@@ -74,10 +139,12 @@ public sealed class AutoTapper : Component
         return best;
     }
 
-    private void Restart(GameUI ui, bool won)
+    /// <summary>A level ended: it is written to the log and, once its notice shows, started again.</summary>
+    private void Ended(GameUI ui)
     {
-        // Wait for the level's end to show, then go again.
-        if (UIManager.Instance?.GetTopUIName() == UIName.GameUI && GameCtrl.Instance.isGaming) return;
+        if (UIManager.Instance?.GetTopUIName() == UIName.GameUI) return;
+        _ended = true;
+        bool won = ui.lastResult == PKGameResult.Win;
         if (won) Wins++;
         else Losses++;
         int level = ui.levelData?.Level ?? GameUtils.PlayLevelId;
@@ -86,4 +153,19 @@ public sealed class AutoTapper : Component
             if (name != UIName.GameUI) UIHelp.Close(name);
         GameUIHelper.OpenLevel(level);
     }
+
+    /// <summary>What the run did, written when the game quits.</summary>
+    public string Summary()
+    {
+        var board = GetComponent<GameUI>()?.tileRegion;
+        int onBoard = board?.AllMatchTiles.Count ?? 0;
+        int inBar = board?.bottomRegion?.MatchTileList.Count ?? 0;
+        var sorted = _busyFrames.OrderBy(x => x).ToList();
+        string frames = sorted.Count == 0 ? "no frames with tiles moving"
+            : $"median frame {sorted[sorted.Count / 2] * 1000:0.00} ms over {sorted.Count} frames with tiles moving";
+        return $"autoplay: taps {Taps}, left the board {LeftBoard}, reached the bar {ReachedBar}, wins {Wins}, losses {Losses}, "
+               + $"now on the board {onBoard}, in the bar {inBar}; {frames}";
+    }
+
+    public void OnApplicationQuit() => Log.Info("<color=green>AutoTapper</color> " + Summary());
 }

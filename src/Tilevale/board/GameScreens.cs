@@ -156,7 +156,7 @@ public static class GameScreens
         for (int g = 0; g < mx.Length; g++)
         {
             var anchor = UITheme.Box("Magnet" + g, bar, new Vector2(132, 130), new Vector2(mx[g], MagnetRise));
-            UITheme.Picture("Pad", anchor, new Vector2(150, 148), new Vector2(0, 4), UITheme.SlotSprite, new Color(20, 30, 70, 70));
+            UITheme.Picture("Pad", anchor, new Vector2(140, 138), new Vector2(0, -2), UITheme.SlotSprite, new Color(255, 255, 255, 40));
             view.MagnetCardList.Add(anchor);
         }
         return view;

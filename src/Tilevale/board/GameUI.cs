@@ -161,13 +161,16 @@ public sealed partial class GameUI : BaseUI
     }
 
     /// <summary>The title: the localised month and day of a daily challenge, else "Level n".</summary>
-    public static string TitleText(LevelKind kind, MatchLevelData? level, DateTime dcDate)
+    public static string TitleText(LevelKind kind, MatchLevelData? level, DateTime dcDate) =>
+        TitleText(kind, level, dcDate, LocalizationUtil.GetLanguageCode());
+
+    /// <summary>The title in the language of <paramref name="languageCode"/>; a Thai language dates in British English.</summary>
+    public static string TitleText(LevelKind kind, MatchLevelData? level, DateTime dcDate, string languageCode)
     {
         if (kind == LevelKind.DC)
         {
             var day = DateTime.ParseExact(dcDate.ToString("yyyyMMdd", CultureInfo.InvariantCulture), "yyyyMMdd", CultureInfo.InvariantCulture);
-            string lang = LocalizationUtil.GetLanguageCode();
-            if (lang is "th" or "th-TH") lang = "en-GB";
+            string lang = languageCode is "th" or "th-TH" ? "en-GB" : languageCode;
             CultureInfo culture;
             try
             {

@@ -34,6 +34,8 @@ public class TileRegion : BaseTileRegion
 
     public override void onSelectTile(MatchTile tile, bool notHint)
     {
+        // A tile taken while its reveal still fades keeps no dark cover in the bar.
+        tile.ImgShadow?.Node.SetActive(false);
         base.onSelectTile(tile, notHint);
         if (matchLevelData != null && matchLevelData.goldenTotalCount >= 0)
         {

@@ -52,10 +52,9 @@ public class WindowStartTests
         (exit, output) = await RunGame(data, first);
         Assert.True(exit == 0, $"exit {exit}: {output}");
         Assert.Contains("app open", output);
-        Assert.Contains("no level can start yet", output);
+        Assert.Contains("GameUI Open", output);
         shot = PixelImage.Load(first);
-        AssertShows(StandInScreens.LevelBackground, shot);
-        AssertPanel(shot);
+        AssertShows(Tilevale.Board.GameScreens.Background, shot);
 
         (exit, output) = await RunGame(data, later);
         Assert.True(exit == 0, $"exit {exit}: {output}");

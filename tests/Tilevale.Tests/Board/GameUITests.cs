@@ -6,6 +6,7 @@ using Tilevale.Flow;
 using Tilevale.Framework;
 using Tilevale.Pvp;
 using Tilevale.Tests.AppShell;
+using Tilevale.Tests.UI;
 using Tilevale.UI;
 using static Tilevale.Tests.Board.BoardFixtures;
 
@@ -218,5 +219,68 @@ public sealed class GameUITests : IDisposable
         Assert.InRange(icon.LocalPosition.Y - y0, 20f, 100f);
         Host.StepSeconds(0.3f);
         Assert.False(Node.IsAlive(icon));
+    }
+}
+
+/// <summary>The developer auto-player taps through the input queue, as the window's mouse does.</summary>
+[Collection("Global state")]
+public sealed class AutoTapperTests : IDisposable
+{
+    private readonly StartUpEnv _env = new();
+
+    public void Dispose() => _env.Dispose();
+
+    [Fact]
+    public void ItWinsTheShippedLevelsOneAfterAnother_EveryTappedTileReachingTheBar()
+    {
+        _env.LaunchAndStart();
+        var host = _env.Host!;
+        host.RunUntil(() => UIManager.Instance!.GetTopUIName() == UIName.GameUI && GameCtrl.Instance.canClick, 600);
+        var ui = (GameUI)UIManager.Instance!.GetUIByName(UIName.GameUI)!;
+        var auto = ui.Node.AddComponent<AutoTapper>();
+        host.RunUntil(() => auto.Wins >= 2, 3000);
+        Assert.Equal(0, auto.Losses);
+        host.Step(2);
+        Assert.Equal(auto.Taps, auto.LeftBoard);
+        Assert.Equal(auto.LeftBoard, auto.ReachedBar);
+        Assert.Contains("wins 2", auto.Summary());
+    }
+}
+
+/// <summary>The gameplay screen's parts that need no running game.</summary>
+[Collection("Global state")]
+public sealed class GameUIScreenTests : IDisposable
+{
+    private readonly UITestEnv _env = new();
+
+    public GameUIScreenTests() => GameScreens.Register(_env.Registry);
+
+    public void Dispose() => _env.Dispose();
+
+    private GameUI OpenScreen() => (GameUI)_env.Host.Start(() => Task.FromResult(UIHelp.Open(UIName.GameUI)!)).Result;
+
+    [Theory]
+    [InlineData("en", "March 5")]
+    [InlineData("fr", "5 mars")]
+    [InlineData("th", "5 March")]
+    [InlineData("th-TH", "5 March")]
+    public void ADailyChallengeIsTitledWithItsDay_AThaiLanguageInBritishEnglish(string language, string title)
+    {
+        var level = new MatchLevelData { Level = 37 };
+        Assert.Equal(title, GameUI.TitleText(global::Tilevale.Framework.TrackEvents.LevelKind.DC, level, new DateTime(2026, 3, 5, 23, 10, 0), language));
+        Assert.Equal("Level 37", GameUI.TitleText(global::Tilevale.Framework.TrackEvents.LevelKind.Regular, level, new DateTime(2026, 3, 5), language));
+    }
+
+    [Fact]
+    public void OpenedWithoutALevel_TheScreenWaitsAndNothingFails()
+    {
+        GameCtrl.Instance.matchLevelData = null;
+        GameCtrl.Instance.IsPopupFinish = false;
+        var ui = OpenScreen();
+        _env.Host.StepSeconds(2);
+        Assert.Empty(ui.tileRegion!.AllMatchTiles);
+        Assert.False(GameCtrl.Instance.canClick);
+        // A late golden callback finds no level.
+        ui.updateGoldenCount();
     }
 }

@@ -1,0 +1,69 @@
+using System.Text.RegularExpressions;
+using Microsoft.Xna.Framework;
+using Tilevale.Board;
+using Tilevale.Engine.Assets;
+using Tilevale.Engine.Testing;
+using Tilevale.Tests.Tables;
+
+namespace Tilevale.Tests.Board;
+
+/// <summary>The gameplay screen in the real window under a virtual X server, played by synthetic taps.</summary>
+public class GameWindowTests
+{
+    private static readonly AssetStore Art = new(Path.Combine(RepoPaths.Root, "art"));
+
+    [Fact]
+    public async Task ALevelIsPlayedInTheWindow_TilesLeaveTheBoardAndReachTheBar()
+    {
+        if (WindowRun.XvfbRun == null)
+        {
+            Assert.True(Environment.GetEnvironmentVariable("CI") == null, "xvfb-run is missing under CI (.ci/run installs it)");
+            throw Xunit.Sdk.SkipException.ForSkip("xvfb-run is not installed; the window test needs it (apt install xvfb)");
+        }
+        using var dir = new TempDir();
+        string shot = Path.Combine(dir.Path, "game.png");
+        var run = await WindowRun.RunGameAsync(
+            ["--level", "2", LevelLaunch.AutoPlayFlag, "--frames", "420", "--data-dir", Path.Combine(dir.Path, "data")], shot);
+        Assert.True(run.Succeeded, run.Describe());
+
+        var m = Regex.Match(run.Output, @"autoplay: taps (\d+), left the board (\d+), reached the bar (\d+)");
+        Assert.True(m.Success, run.Describe());
+        int taps = int.Parse(m.Groups[1].Value), left = int.Parse(m.Groups[2].Value), reached = int.Parse(m.Groups[3].Value);
+        Assert.True(taps >= 10, run.Describe());
+        Assert.True(left >= taps - 1, run.Describe());   // the last tap may still be on its way
+        Assert.True(reached >= left - 3, run.Describe()); // the last few may still fly
+        Assert.Contains("AutoTapper level 2 won", run.Output);
+
+        // The screen shows: its background in the corners and the title ribbon at the top.
+        var image = run.LoadScreenshot();
+        foreach (var (u, v) in new[] { (0.04f, 0.02f), (0.96f, 0.98f) })
+            AssertNear(SpritePixel(GameScreens.Background, u, v), Pixel(image, u, v), 12);
+        AssertNear(SpritePixel("ui/ribbon_purple", 0.5f, 0.5f), Pixel(image, 0.5f + 140f / 1080f, 0.5f - 836f / 1920f), 16);
+    }
+
+    private static Color SpritePixel(string sprite, float u, float v)
+    {
+        var s = Art.LoadSprite(sprite) ?? throw new InvalidOperationException("no sprite " + sprite);
+        return Average(s.Texture, s.Rect.X + u * s.Rect.Width, s.Rect.Y + v * s.Rect.Height);
+    }
+
+    private static Color Pixel(PixelImage shot, float u, float v) => Average(shot, u * shot.Width, v * shot.Height);
+
+    private static Color Average(PixelImage img, float x, float y)
+    {
+        int r = 0, g = 0, b = 0, n = 0;
+        for (int dy = -1; dy <= 1; dy++)
+        for (int dx = -1; dx <= 1; dx++)
+        {
+            var c = img.GetPixel(Math.Clamp((int)x + dx, 0, img.Width - 1), Math.Clamp((int)y + dy, 0, img.Height - 1));
+            r += c.R; g += c.G; b += c.B; n++;
+        }
+        return new Color(r / n, g / n, b / n);
+    }
+
+    private static void AssertNear(Color want, Color got, int tolerance)
+    {
+        bool ok = Math.Abs(want.R - got.R) <= tolerance && Math.Abs(want.G - got.G) <= tolerance && Math.Abs(want.B - got.B) <= tolerance;
+        Assert.True(ok, $"expected about {want}, got {got}");
+    }
+}
