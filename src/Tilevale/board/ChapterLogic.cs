@@ -53,6 +53,16 @@ public class ChapterLogic
         Init(false);
     }
 
+    /// <summary>Answers from the loaded tables again (after <see cref="UseTables"/>).</summary>
+    public void UseLoadedTables()
+    {
+        levelTable = null;
+        infinityTable = null;
+        tileTable = null;
+        ownTables = false;
+        Init(false);
+    }
+
     private LevelTable? Levels => ownTables ? levelTable : Loaded<LevelTable>();
     private InfinityLevelTable? Endless => ownTables ? infinityTable : Loaded<InfinityLevelTable>();
     private TileTable? Tiles => ownTables ? tileTable : Loaded<TileTable>();

@@ -79,7 +79,8 @@ public partial class GameCtrl
                 player.Save();
             }
             int run = levelRun;
-            _ = ClearTiles(run);
+            var board = CurrentBoard();
+            _ = ClearTiles(board, board?.matchLevelData, run);
             isGaming = false;
             CancelDCAdTimer();
             if (delayTime > 0) await Waits.Seconds(delayTime);
@@ -115,14 +116,17 @@ public partial class GameCtrl
         e.Trigger();
     }
 
-    /// <summary>Clears the won level's board a second later, unless another level has started on it meanwhile.</summary>
-    public async Task ClearTiles(int run)
+    /// <summary>
+    /// Clears the won level's board a second later, unless another level has started meanwhile: the board is
+    /// reused by the next level, which may begin within that second (a quick continue, a replay).
+    /// </summary>
+    public async Task ClearTiles(TileRegion? board, MatchLevelData? won, int run)
     {
         try
         {
             await Waits.Seconds(1);
-            if (run != levelRun) return;
-            CurrentBoard()?.Clear();
+            if (board == null || run != levelRun || !ReferenceEquals(board.matchLevelData, won)) return;
+            board.Clear();
         }
         catch (Exception e)
         {

@@ -32,34 +32,15 @@ public sealed class MainUI : BaseUI
     }
 }
 
-/// <summary>Placeholder opened under the gameplay screen's name while no level can start.</summary>
-public sealed class LevelPlaceholderUI : BaseUI
-{
-    public const string Note = "Level placeholder: no level can start yet.\nLevel play is not built yet.";
-
-    public Label? lifeText;
-
-    public Label? titleText;
-
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        var player = DataMng.Instance.PlayerData;
-        if (titleText != null) titleText.Text = "Level " + player.Level.ToString(CultureInfo.InvariantCulture);
-        if (lifeText != null) lifeText.Text = StandInScreens.LifeText(player);
-    }
-}
-
-/// <summary>Registers the stand-in screens under names that have no builder yet, drawn in the game's theme.</summary>
+/// <summary>
+/// Registers the game flow's screens: the screens of a level's end, and the home screen's stand-in under its
+/// name until the home screen is built, drawn in the game's theme.
+/// </summary>
 public static class StandInScreens
 {
     public const string HomeBackground = "backgrounds/bg_meadow";
-    public const string LevelBackground = "backgrounds/bg_night";
 
     public const string TilePlateSprite = "tiles/plate_normal";
-
-    /// <summary>Faces on the level stand-in's row of tiles.</summary>
-    public static readonly string[] LevelFaces = ["tiles/tile_05", "tiles/tile_24", "tiles/tile_34"];
 
     private static readonly Color NoteColor = new(0x8A, 0x6A, 0x50);
 
@@ -67,8 +48,7 @@ public static class StandInScreens
     {
         if (!registry.IsRegistered(UIName.MainUI))
             registry.Register(UIName.MainUI, BuildHome);
-        if (!registry.IsRegistered(UIName.GameUI))
-            registry.Register(UIName.GameUI, BuildLevel);
+        ResultScreens.Register(registry);
     }
 
     /// <summary>A full-screen background picture, drawn first.</summary>
@@ -107,7 +87,7 @@ public static class StandInScreens
         return "∞ " + (left.TotalHours >= 1 ? $"{(int)left.TotalHours}:{left.Minutes:00}:{left.Seconds:00}" : $"{left.Minutes}:{left.Seconds:00}");
     }
 
-    /// <summary>The cream panel both stand-ins show: a ribbon title, a "PLACEHOLDER" badge under it and the note at
+    /// <summary>The cream panel the stand-in shows: a ribbon title, a "PLACEHOLDER" badge under it and the note at
     /// the bottom; the screen's own content goes between them.</summary>
     private static (Node panel, Label title) NotePanel(Node root, float height, string ribbon, string note)
     {
@@ -149,21 +129,5 @@ public static class StandInScreens
         UITheme.Outlined(value, UITheme.TitleOutline, 4);
         UITheme.Label("Caption", slot, new Vector2(220, 50), new Vector2(0, -104), 34, UITheme.Body).GetComponent<Label>()!.Text = caption;
         return value.GetComponent<Label>()!;
-    }
-
-    public static Node BuildLevel()
-    {
-        var (root, ui) = UITheme.Screen<LevelPlaceholderUI>(UIName.GameUI);
-        Background(root, LevelBackground);
-        var (panel, title) = NotePanel(root, 780, "ui/ribbon_purple", LevelPlaceholderUI.Note);
-        ui.titleText = title;
-        title.Text = "Level";
-        for (int i = 0; i < LevelFaces.Length; i++)
-            TilePlate("Tile" + i, panel, 176, new Vector2((i - 1) * 210, 86), LevelFaces[i]);
-        var lives = UITheme.Picture("Lives", panel, new Vector2(360, 96), new Vector2(0, -90), UITheme.DarkPanelSprite).Node;
-        UITheme.Picture("Heart", lives, new Vector2(84, 84), new Vector2(-130, 0), "common/heart");
-        var life = UITheme.Label("Value", lives, new Vector2(240, 70), new Vector2(30, 0), 46, Color.White, display: true);
-        ui.lifeText = life.GetComponent<Label>();
-        return root;
     }
 }

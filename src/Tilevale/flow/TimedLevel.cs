@@ -87,7 +87,7 @@ public static class TimedLevel
     }
 }
 
-/// <summary>The time bar of a timed level: counts down while the gameplay screen is the only open screen.</summary>
+/// <summary>The time bar of a timed level: counts down while no other screen is over the gameplay screen.</summary>
 public sealed class RemainingTime : Component
 {
     public Image? RedFill, BlueFill;
@@ -112,8 +112,8 @@ public sealed class RemainingTime : Component
     protected override void Update()
     {
         if (!bCount) return;
-        var stack = UIManager.Instance;
-        if (stack == null || stack.GetStackUINames().Count > 1) return;
+        // Only while the gameplay screen is on top: popups, the menu and the out-of-time screen stop the clock.
+        if (UIManager.Instance?.GetTopUIName() != UIName.GameUI) return;
         LeftTime -= Node.Scene?.Loop?.Time.DeltaTime ?? 0;
         GameCtrl.Instance.LeftDCTime = LeftTime;
         Redraw();

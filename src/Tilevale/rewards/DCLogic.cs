@@ -22,6 +22,13 @@ public class DCLogic
         hasOwnTable = true;
     }
 
+    /// <summary>Answers from the loaded table again.</summary>
+    public void UseLoadedTable()
+    {
+        ownTable = null;
+        hasOwnTable = false;
+    }
+
     private DCLevelTable? Table => hasOwnTable ? ownTable
         : GameTable.tableDic.TryGetValue(typeof(DCLevelTable), out var t) ? (DCLevelTable)t : null;
 

@@ -51,18 +51,4 @@ public sealed class StandInScreenTests : IDisposable
         home.Refresh();
         Assert.Equal("∞ 1:30:00", home.lifeText.Text);
     }
-
-    [Fact]
-    public void LevelPlaceholder_NamesTheLevelAndSaysNoLevelCanStart()
-    {
-        _save.Data.PlayerData.Level = 12;
-        _save.Data.PlayerData.addUnlimitedLifeTime(60);
-        _save.Now = _save.Now.AddSeconds(75);
-
-        var level = Open<LevelPlaceholderUI>(UIName.GameUI);
-        Assert.Equal("Level 12", level.titleText!.Text);
-        Assert.Equal("∞ 58:45", level.lifeText!.Text);
-        Assert.Contains(StandInScreens.PlaceholderBadge, Texts(level));
-        Assert.Contains(Texts(level), t => t.Contains("no level can start yet"));
-    }
 }

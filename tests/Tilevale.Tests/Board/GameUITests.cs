@@ -39,6 +39,7 @@ public sealed class GameUITests : IDisposable
     public void Dispose()
     {
         UISound.Output = _previousSound;
+        LogicMng.Instance.ChapterLogic.UseLoadedTables();
         _env.Dispose();
     }
 
