@@ -106,7 +106,7 @@ public sealed class AutoTapper : Component, IApplicationEvents
     private static readonly Vector2[] Probes = [Vector2.Zero, new(-0.3f, 0), new(0.3f, 0), new(0, 0.3f), new(0, -0.3f)];
 
     /// <summary>A point of the tile where a tap reaches the tile itself, or null when something covers it all.</summary>
-    private static Vector2? VisiblePoint(Tilevale.Engine.EngineLoop loop, MatchTile tile)
+    public static Vector2? VisiblePoint(Tilevale.Engine.EngineLoop loop, MatchTile tile)
     {
         var size = tile.Node.Size;
         foreach (var p in Probes)

@@ -62,10 +62,9 @@ public class BaseTileRegion : Component
     private Tween? _switchTween;
 
     // Linking scratch, kept between links so a relink allocates nothing once warm.
-    private readonly Dictionary<long, List<int>> _cells = new();
+    private readonly Dictionary<long, List<int>> _cells = new(CellComparer.Instance);
     private readonly Stack<List<int>> _freeCells = new();
     private readonly List<int> _near = new();
-    private readonly Dictionary<MatchTile, int> _index = new();
 
     /// <summary>
     /// A board with its own background, fly layer and reference area (the area the layout is scaled
@@ -91,6 +90,7 @@ public class BaseTileRegion : Component
 
     public virtual void Init()
     {
+        if (BackgroundRegion != null) letterPool.RegisterLayer(BackgroundRegion);
         if (bottomRegion != null) bottomRegion.tileRegion = this;
         undoController ??= new UndoController(this);
         undoController.bottomRegion = bottomRegion;
@@ -273,6 +273,14 @@ public class BaseTileRegion : Component
 
     private static long Cell(int x, int y) => ((long)x << 32) | (uint)y;
 
+    /// <summary>Spreads cell keys over the hash range (a long's own hash, x ^ y, puts a grid into a few buckets).</summary>
+    private sealed class CellComparer : IEqualityComparer<long>
+    {
+        public static readonly CellComparer Instance = new();
+        public bool Equals(long a, long b) => a == b;
+        public int GetHashCode(long key) => (int)((ulong)(key * unchecked((long)0x9E3779B97F4A7C15)) >> 32);
+    }
+
     /// <summary>
     /// Relates every pair of overlapping tiles of the step in play. Gives the same lists (in
     /// <see cref="AllMatchTiles"/> order) and type-shown marks as relating every tile to every other in list
@@ -287,11 +295,9 @@ public class BaseTileRegion : Component
             _freeCells.Push(l);
         }
         _cells.Clear();
-        _index.Clear();
         for (int i = 0; i < tiles.Count; i++)
         {
             var t = tiles[i];
-            _index[t] = i;
             long key = Cell(t.X, t.Y);
             if (!_cells.TryGetValue(key, out var list))
             {

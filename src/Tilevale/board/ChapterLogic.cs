@@ -53,7 +53,7 @@ public class ChapterLogic
         Init(false);
     }
 
-    /// <summary>Answers from the loaded tables again (after <see cref="UseTables"/>).</summary>
+    /// <summary>Back to the loaded tables (after <see cref="UseTables"/>); rebuilds the tile list.</summary>
     public void UseLoadedTables()
     {
         levelTable = null;

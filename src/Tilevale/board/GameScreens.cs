@@ -91,7 +91,7 @@ public static class GameScreens
             UITheme.Picture("Bar" + i, menu.Node, new Vector2(62, 11), new Vector2(0, 22 - 20 * i + 4), "ui/white");
         ui.SettingBtn = Button(menu.Node);
 
-        var ribbon = UITheme.Picture("Title", top, new Vector2(470, 150), new Vector2(-20, 0), "ui/ribbon_purple").Node;
+        var ribbon = UITheme.Picture("Title", top, new Vector2(450, 150), new Vector2(-46, 0), "ui/ribbon_purple").Node;
         ui.LevelText = UITheme.Outlined(UITheme.Label("LevelText", ribbon, new Vector2(340, 90), new Vector2(0, 10), 60, Color.White, display: true),
             new Color(0x4A, 0x1E, 0x7A), 4);
         ui.LevelText.Text = "Level";
@@ -175,51 +175,54 @@ public static class GameScreens
             var view = BoosterButton(row, kind, pos);
             switch (kind)
             {
-                case InventoryItemType.Hint: ui.HintBtn = view.Button; break;
-                case InventoryItemType.Grid: ui.MagnetBtn = view.Button; break;
-                case InventoryItemType.Shuffle: ui.ShuffleBtn = view.Button; break;
-                case InventoryItemType.Undo: ui.UndoBtn = view.Button; break;
-                case InventoryItemType.Addstorage: ui.AddStorageBtn = view.Button; break;
+                case InventoryItemType.Hint: (ui.HintItem, ui.HintBtn) = (view, view.btn); break;
+                case InventoryItemType.Grid: (ui.Magnet, ui.MagnetBtn) = (view, view.btn); break;
+                case InventoryItemType.Shuffle: (ui.Shuffle, ui.ShuffleBtn) = (view, view.btn); break;
+                case InventoryItemType.Undo: (ui.Undo, ui.UndoBtn) = (view, view.btn); break;
+                case InventoryItemType.Addstorage: (ui.AddStorage, ui.AddStorageBtn) = (view, view.btn); break;
             }
         }
     }
 
     /// <summary>One booster button: its plate and icon, the count badge, the price, free and unlimited strips.</summary>
-    public static BoosterView BoosterButton(Node parent, InventoryItemType kind, Vector2 pos)
+    public static HintItem BoosterButton(Node parent, InventoryItemType kind, Vector2 pos)
     {
         var plate = UITheme.Picture(kind + "Btn", parent, new Vector2(176, 176), pos, "ui/button_yellow");
         plate.RaycastTarget = true;
-        var v = new BoosterView { Kind = kind, Node = plate.Node, Button = Button(plate.Node) };
-        v.Button.Node.AddComponent<ButtonExtension>();
-        v.Icon = UITheme.Picture("Icon", plate.Node, new Vector2(124, 124), new Vector2(0, 8), StockScreens.IconSpriteName(kind));
+        var item = plate.Node.AddComponent<HintItem>();
+        item.Type = kind;
+        item.btn = Button(plate.Node);
+        UITheme.Picture("Icon", plate.Node, new Vector2(124, 124), new Vector2(0, 8), StockScreens.IconSpriteName(kind));
 
-        v.NumObj = UITheme.Picture("Num", plate.Node, new Vector2(66, 66), new Vector2(66, 66), "ui/button_red").Node;
-        v.ShowNum = UITheme.Outlined(UITheme.Label("Count", v.NumObj, new Vector2(56, 50), new Vector2(0, 2), 40, Color.White, display: true), new Color(0x7A, 0x10, 0x10), 3);
-        v.AddIcon = UITheme.Label("Add", v.NumObj, new Vector2(56, 56), new Vector2(0, 3), 50, Color.White, display: true);
-        v.AddIcon.GetComponent<Label>()!.Text = "+";
+        item.NumObj = UITheme.Picture("Num", plate.Node, new Vector2(66, 66), new Vector2(66, 66), "ui/button_red").Node;
+        item.ShowNum = UITheme.Outlined(UITheme.Label("Count", item.NumObj, new Vector2(56, 50), new Vector2(0, 2), 40, Color.White, display: true), new Color(0x7A, 0x10, 0x10), 3);
+        item.addIcon = UITheme.Label("Add", item.NumObj, new Vector2(56, 56), new Vector2(0, 3), 50, Color.White, display: true);
+        item.addIcon.GetComponent<Label>()!.Text = "+";
 
-        v.BottomObj = UITheme.Picture("Bottom", plate.Node, new Vector2(160, 54), new Vector2(0, -82), UITheme.DarkPanelSprite).Node;
-        v.PriceObj = UITheme.Box("Price", v.BottomObj, new Vector2(150, 50), Vector2.Zero);
-        UITheme.Picture("Coin", v.PriceObj, new Vector2(48, 48), new Vector2(-46, 0), "common/coin");
-        v.ShowPrice = UITheme.Label("Text", v.PriceObj, new Vector2(90, 44), new Vector2(22, 0), 36, Gold, display: true).GetComponent<Label>()!;
-        v.UnlimitedObj = UITheme.Box("Unlimited", v.BottomObj, new Vector2(150, 50), Vector2.Zero);
-        UITheme.Picture("Clock", v.UnlimitedObj, new Vector2(44, 44), new Vector2(-52, 0), "common/clock_badge");
-        v.TimeText = UITheme.Label("Time", v.UnlimitedObj, new Vector2(100, 44), new Vector2(18, 0), 30, Color.White, display: true).GetComponent<Label>()!;
+        item.BottomObj = UITheme.Picture("Bottom", plate.Node, new Vector2(160, 54), new Vector2(0, -82), UITheme.DarkPanelSprite).Node;
+        item.PriceObj = UITheme.Box("Price", item.BottomObj, new Vector2(150, 50), Vector2.Zero);
+        UITheme.Picture("Coin", item.PriceObj, new Vector2(48, 48), new Vector2(-46, 0), "common/coin");
+        item.ShowPrice = [UITheme.Label("Text", item.PriceObj, new Vector2(90, 44), new Vector2(22, 0), 36, Gold, display: true).GetComponent<Label>()!];
+        item.UnlimitedObj = UITheme.Box("Unlimited", item.BottomObj, new Vector2(150, 50), Vector2.Zero);
+        UITheme.Picture("Clock", item.UnlimitedObj, new Vector2(44, 44), new Vector2(-52, 0), "common/clock_badge");
+        var time = item.UnlimitedObj.AddComponent<UnlimitedItemTimeWidget>();
+        time.TimeText = UITheme.Label("Time", item.UnlimitedObj, new Vector2(100, 44), new Vector2(18, 0), 30, Color.White, display: true).GetComponent<Label>()!;
+        item.timeWidget = time;
 
-        v.FreeObj = UITheme.Picture("Free", plate.Node, new Vector2(150, 58), new Vector2(0, -80), "ui/ribbon_red").Node;
-        UITheme.Outlined(UITheme.Label("Text", v.FreeObj, new Vector2(110, 44), new Vector2(0, 4), 34, Color.White, display: true), new Color(0x80, 0x10, 0x10), 3)
+        item.FreeObj = UITheme.Picture("Free", plate.Node, new Vector2(150, 58), new Vector2(0, -80), "ui/ribbon_red").Node;
+        UITheme.Outlined(UITheme.Label("Text", item.FreeObj, new Vector2(110, 44), new Vector2(0, 4), 34, Color.White, display: true), new Color(0x80, 0x10, 0x10), 3)
             .Text = UITheme.Term("Code/Free", "FREE");
 
         var glow = UITheme.Picture("Particle", plate.Node, new Vector2(220, 220), Vector2.Zero, "tiles/tile_hint", new Color(255, 255, 200, 255));
         glow.Node.SetActive(false);
-        v.Particle = glow.Node;
-        var anim = plate.Node.AddComponent<Animator>();
-        anim.AddState("itemIdle", new AnimationClip("itemIdle").Scale("", (0f, 1f), (0.01f, 1f)));
-        anim.AddState("itemDisappear", new AnimationClip("itemDisappear").Scale("", (0f, 1f), (0.12f, 1.15f), (0.4f, 0f)));
-        anim.AddState("itemJump", new AnimationClip("itemJump")
-            .Scale("", (0f, 1f), (0.12f, 1.12f), (0.24f, 0.96f), (0.36f, 1.04f), (0.5f, 1f)));
-        v.Anim = anim;
-        return v;
+        item.particle = glow.Node;
+        item.anim = plate.Node.AddComponent<Animator>()
+            .AddState("itemIdle", new AnimationClip("itemIdle").Scale("", (0f, 1f), (0.01f, 1f)))
+            .AddState("itemDisappear", new AnimationClip("itemDisappear").Scale("", (0f, 1f), (0.12f, 1.15f), (0.4f, 0f)))
+            .AddState("itemJump", new AnimationClip("itemJump")
+                .Scale("", (0f, 1f), (0.12f, 1.12f), (0.24f, 0.96f), (0.36f, 1.04f), (0.5f, 1f)));
+        plate.Node.AddComponent<ButtonExtension>();
+        return item;
     }
 
     private static void BuildAdNotice(Node root, GameUI ui)
@@ -254,16 +257,4 @@ public static class GameScreens
         b.oneClick = false;
         return b;
     }
-}
-
-/// <summary>The parts of one booster button as the layout made them.</summary>
-public sealed class BoosterView
-{
-    public InventoryItemType Kind;
-    public Node Node = null!;
-    public OrvButton Button = null!;
-    public Image Icon = null!;
-    public Node NumObj = null!, AddIcon = null!, BottomObj = null!, PriceObj = null!, UnlimitedObj = null!, FreeObj = null!, Particle = null!;
-    public Label ShowNum = null!, ShowPrice = null!, TimeText = null!;
-    public Animator Anim = null!;
 }

@@ -2,15 +2,34 @@ namespace Tilevale.Board;
 
 public sealed partial class GameUI
 {
-    public void OnHint() { }
-    public void OnMagnet() { }
-    public void OnShuffle() { }
-    public void OnUndo() { }
-    public void OnAddStorage() { }
-    public void OnAddStorageEffect() { isAddStorageUsed = true; if (tileRegion?.bottomRegion is { } bar) bar.maxSlot += 1; }
-    public void refreshItems() { }
-    private void ResetShiny() { }
-    private bool IsAddStorageUnlocked() => true;
-    private void ResetAddStorage() { }
-    private void HideAddStorageParticle() { }
+    /// <summary>The booster widgets redraw (level start, and when a screen above closes).</summary>
+    public void refreshItems()
+    {
+        HintItem?.Refresh();
+        Magnet?.Refresh();
+        Shuffle?.Refresh();
+        Undo?.Refresh();
+        AddStorage?.Refresh();
+    }
+
+    private void ResetShiny()
+    {
+        HintItem?.ResetShiny();
+        Magnet?.ResetShiny();
+    }
+
+    private bool IsAddStorageUnlocked()
+    {
+        AddStorage?.Refresh();
+        return AddStorage != null && AddStorage.status != PROP_STATUS.LOCK;
+    }
+
+    private void ResetAddStorage()
+    {
+        if (AddStorage == null) return;
+        AddStorage.needHide = false;
+        AddStorage.anim?.Play("itemIdle");
+    }
+
+    private void HideAddStorageParticle() => AddStorage?.particle?.SetActive(false);
 }

@@ -22,6 +22,7 @@ public sealed partial class GameUI : BaseUI
 {
     public Label? LevelText;
     public OrvButton? SettingBtn, ShuffleBtn, HintBtn, MagnetBtn, UndoBtn, AddStorageBtn, ShopBtn;
+    public HintItem? HintItem, Magnet, Shuffle, Undo, AddStorage;
     public TileRegion? tileRegion;
     public BottomRegion? bottomRegionSmall, bottomRegionBig;
     public Node? sunNode;
@@ -128,7 +129,7 @@ public sealed partial class GameUI : BaseUI
 
             ctrl.triggerStartTrackEvent();
             if (kind == LevelKind.Regular)
-                ctrl.matchLevelData = LogicMng.Instance.ChapterLogic.GetMatchLevelData(GameUtils.PlayLevelId);
+                ctrl.matchLevelData = LogicMng.Instance.ChapterLogic.TryGetMatchLevelData(GameUtils.PlayLevelId);
             levelData = ctrl.matchLevelData;
             if (levelData == null)
             {
@@ -243,6 +244,26 @@ public sealed partial class GameUI : BaseUI
             sunText.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", LogicMng.Instance.SunRushLogic.gameScore / multi, levelData.goldenTotalCount);
     }
 
+    /// <summary>The in-level advertisement: the notice comes in, an interstitial shows, then <paramref name="onShowAdEnd"/>.</summary>
+    public async Task ShowAd(Action? onShowAdEnd)
+    {
+        try
+        {
+            if (animAdIsComming != null)
+            {
+                animAdIsComming.Node.SetActive(true);
+                await PlayState(animAdIsComming, "tip_appear");
+                animAdIsComming.Node.SetActive(false);
+            }
+            await LogicMng.Instance.AdLogic.ShowInterstitial(InterstitialAdFrom.InLevel);
+            onShowAdEnd?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>GameUI-->ShowAd</color> failed", e);
+        }
+    }
+
     /// <summary>Starts the screen's "Clear" state (not awaited) and lets go of the level.</summary>
     public void clear()
     {
@@ -261,6 +282,104 @@ public sealed partial class GameUI : BaseUI
         var ctrl = GameCtrl.Instance;
         if (ctrl.isGaming && !ctrl.isPause) ctrl.currentTime += loop.Time.DeltaTime;
     }
+
+    // ---- boosters ------------------------------------------------------------------------------------
+
+    /// <summary>The checks every booster press shares; true when the press may act.</summary>
+    private bool MayUse(InventoryItemType type, OpenShopUIFrom reason)
+    {
+        var bar = tileRegion?.bottomRegion;
+        if (bar == null || bar.checkTileClear() || !GameCtrl.Instance.canClick) return false;
+        var hints = LogicMng.Instance.HintLogic;
+        bool allowed = hints.CanUseItem(type);
+        if (GameConfig.IsPopWhenBuyHint && DataMng.Instance.PlayerData.getItemNum(type) == 0)
+        {
+            OpenPropBuyUI(type);
+            return false;
+        }
+        if (!allowed)
+        {
+            UIHelp.OpenShopUIFromWithListType(reason, -1, hints.GetHintNotEnoughCash(type, 1));
+            return false;
+        }
+        return true;
+    }
+
+    public void OnHint()
+    {
+        if (!MayUse(InventoryItemType.Hint, OpenShopUIFrom.HintWithoutCash)) return;
+        var board = tileRegion!;
+        if (!board.bottomRegion!.Hint()) return;
+        LogicMng.Instance.HintLogic.UseItem(InventoryItemType.Hint);
+        HintItem?.Use();
+        UISound.PlaySound("hint", 0.02f);
+        OrvEventManager.Instance.SendEventMessage(OrvEventName.PressHint);
+        board.ClearUndo();
+    }
+
+    public void OnMagnet()
+    {
+        if (!MayUse(InventoryItemType.Grid, OpenShopUIFrom.MagnetWithoutCash)) return;
+        var board = tileRegion!;
+        if (LogicMng.Instance.GuideLogic.isGuideLevelByItemType(InventoryItemType.Grid))
+            OrvEventManager.Instance.SendEventMessage(OrvEventName.LevelGridGuide);
+        bool moved = board.bottomRegion!.Magnet();
+        OrvEventManager.Instance.SendEventMessage(OrvEventName.PressGrid);
+        if (!moved) return;
+        LogicMng.Instance.HintLogic.UseItem(InventoryItemType.Grid);
+        Magnet?.Use();
+        board.ClearUndo();
+    }
+
+    public void OnShuffle()
+    {
+        if (!MayUse(InventoryItemType.Shuffle, OpenShopUIFrom.ShuffleWithoutCash)) return;
+        var board = tileRegion!;
+        if (board.AllMatchTiles.Count < 2) return;
+        setGameCanClick(false, 0);
+        if (!board.Shuffle(BaseTileRegion.shuffleTime))
+        {
+            setGameCanClick(true, 0);
+            return;
+        }
+        OrvEventManager.Instance.SendEventMessage(OrvEventName.PressShuffle);
+        LogicMng.Instance.HintLogic.UseItem(InventoryItemType.Shuffle);
+        Shuffle?.Use();
+        board.ClearUndo();
+    }
+
+    public void OnUndo()
+    {
+        if (!MayUse(InventoryItemType.Undo, OpenShopUIFrom.UndoWithoutCash)) return;
+        if (!tileRegion!.bottomRegion!.Undo()) return;
+        LogicMng.Instance.HintLogic.UseItem(InventoryItemType.Undo);
+        Undo?.Use();
+        OrvEventManager.Instance.SendEventMessage(OrvEventName.PressUndo);
+    }
+
+    public void OnAddStorage()
+    {
+        if (isAddStorageUsed) return;
+        if (!MayUse(InventoryItemType.Addstorage, OpenShopUIFrom.AddStorageWithoutCash)) return;
+        OnAddStorageEffect();
+        LogicMng.Instance.HintLogic.UseItem(InventoryItemType.Addstorage);
+        OrvEventManager.Instance.SendEventMessage(OrvEventName.PressAddStorage);
+    }
+
+    /// <summary>The extra slot: the bar takes one more tile and the button goes.</summary>
+    public void OnAddStorageEffect()
+    {
+        isAddStorageUsed = true;
+        AddStorage?.Refresh();
+        if (AddStorage != null) AddStorage.needHide = true;
+        if (tileRegion?.bottomRegion is { } bar) bar.maxSlot += 1;
+        UISound.PlaySound("extra_full", 0.02f);
+        AddStorage?.anim?.Play("itemDisappear");
+        AddStorage?.particle?.SetActive(true);
+    }
+
+    public void OpenPropBuyUI(InventoryItemType type) =>
+        UIHelp.Open(new PropBuyUIOpenEventParams(type));
 
     public void OnSetting()
     {

@@ -14,14 +14,15 @@ public static class GameUIHelper
     /// <summary>
     /// Opens the gameplay screen on regular level <paramref name="level"/> and gives it the go signal: the way
     /// the first start, the developer option "--level N" and the tests reach a level. Null, logged, when the
-    /// level provider has no such level.
+    /// level provider has no playable level of that number: the start is refused with a message.
     /// </summary>
     public static GameUI? OpenLevel(int level)
     {
-        var data = LogicMng.Instance.ChapterLogic.GetMatchLevelData(level);
+        var data = LogicMng.Instance.ChapterLogic.TryGetMatchLevelData(level);
         if (data == null)
         {
-            Log.Error("<color=red>GameUIHelper-->OpenLevel</color> there is no level " + level);
+            Log.Error("<color=red>GameCtrl-->startPentix</color> level " + level + " has no level data; the start is refused");
+            UIHelp.Prompt(UIServices.Translate("Code/This level cannot be loaded. Please update the game and try again."));
             return null;
         }
         var ctrl = GameCtrl.Instance;

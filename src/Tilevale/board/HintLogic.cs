@@ -3,7 +3,7 @@ using Tilevale.Data;
 namespace Tilevale.Board;
 
 /// <summary>Booster rules of the running game; held by the logic registry and used as constructed.</summary>
-public class HintLogic
+public partial class HintLogic
 {
     /// <summary>Unlimited booster kinds used in the running game; emptied at each level start.</summary>
     public readonly HashSet<InventoryItemType> unlimitedUsedInGame = new();

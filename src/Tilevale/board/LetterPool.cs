@@ -5,9 +5,12 @@ using Tilevale.Engine.UI.Widgets;
 namespace Tilevale.Board;
 
 /// <summary>
-/// The tile factory. A tile given back is reset and parked under the pool's hidden node, and the next
-/// tile asked for reuses it, so building a board allocates no tile objects once the pool is warm.
-/// One pool per scene: parked tiles never cross scenes.
+/// The tile factory. A tile given back is reset and parked, and the next tile asked for reuses it, so
+/// building a board allocates no tile objects once the pool is warm. Tiles given back from a tile layer
+/// (<see cref="RegisterLayer"/>: a board's background, which holds hundreds of tiles) are parked in place,
+/// inactive, instead of being moved out: moving each of n children out of a list of n costs n squared.
+/// Parked tiles of a layer are always behind its live ones, so the live tiles keep their creation-order
+/// indices among the layer's children. One pool per scene: parked tiles never cross scenes.
 /// </summary>
 public sealed class LetterPool
 {
@@ -23,11 +26,19 @@ public sealed class LetterPool
         }
     }
 
-    private readonly Stack<MatchTile> _parked = new();
+    // First in, first out: the tile taken is the park node's first child, so unparking finds it at once.
+    private readonly Queue<MatchTile> _parked = new();
     private Node? _parkNode;
 
-    /// <summary>Tiles waiting for reuse.</summary>
+    private readonly HashSet<Node> _layers = new();
+    private Node? _cursorLayer;
+    private int _cursor;
+
+    /// <summary>Tiles waiting for reuse outside the layers.</summary>
     public int ParkedCount => _parked.Count;
+
+    /// <summary>Marks a node whose tiles are parked in place (a board's background).</summary>
+    public void RegisterLayer(Node layer) => _layers.Add(layer);
 
     private bool IsUsable => _parkNode == null || Node.IsAlive(_parkNode);
 
@@ -46,6 +57,15 @@ public sealed class LetterPool
     {
         var park = ParkNode(parent);
         MatchTile tile;
+        if (_layers.Contains(parent) && TakeParkedChild(parent) is { } inPlace)
+        {
+            tile = inPlace;
+            tile.Node.SetActive(true);
+            tile.Node.LocalScale = Vector2.One;
+            tile.Node.LocalRotation = 0;
+            tile.pool = this;
+            return tile;
+        }
         while (true)
         {
             if (_parked.Count == 0)
@@ -53,13 +73,13 @@ public sealed class LetterPool
                 tile = Make(parent);
                 break;
             }
-            tile = _parked.Pop();
+            tile = _parked.Dequeue();
             if (!Node.IsAlive(tile.Node)) continue;
             tile.Node.SetParent(parent, false);
             break;
         }
         _ = park;
-        tile.Node.SetAsLastSibling();
+        // Parenting appends: the tile is drawn above its earlier siblings.
         tile.Node.SetActive(true);
         tile.Node.LocalScale = Vector2.One;
         tile.Node.LocalRotation = 0;
@@ -67,11 +87,42 @@ public sealed class LetterPool
         return tile;
     }
 
+    /// <summary>The first parked child of a layer at or after the cursor (live children come first).</summary>
+    private MatchTile? TakeParkedChild(Node layer)
+    {
+        if (_cursorLayer != layer)
+        {
+            _cursorLayer = layer;
+            _cursor = 0;
+        }
+        while (_cursor < layer.ChildCount)
+        {
+            var child = layer.GetChild(_cursor++);
+            if (!child.ActiveSelf && child.GetComponent<MatchTile>() is { parkedInPlace: true } t)
+            {
+                t.parkedInPlace = false;
+                return t;
+            }
+        }
+        return null;
+    }
+
     /// <summary>Resets the tile and parks it for reuse.</summary>
     public void PushMatchTile(MatchTile tile)
     {
         tile.Clear();
         if (!Node.IsAlive(tile.Node)) return;
+        var parent = tile.Node.Parent;
+        if (parent != null && _layers.Contains(parent))
+        {
+            tile.ResetForReuse();
+            tile.Node.SetActive(false);
+            // Left where it is: a board parks all of its tiles at once when it is cleared, so no live
+            // tile stays behind a parked one.
+            tile.parkedInPlace = true;
+            if (_cursorLayer == parent) _cursor = 0;
+            return;
+        }
         if (_parkNode == null || !Node.IsAlive(_parkNode))
         {
             tile.Node.Destroy();
@@ -79,7 +130,7 @@ public sealed class LetterPool
         }
         tile.ResetForReuse();
         tile.Node.SetParent(_parkNode, false);
-        _parked.Push(tile);
+        _parked.Enqueue(tile);
     }
 
     /// <summary>A new tile object with the tile's look (<see cref="TileView"/>).</summary>

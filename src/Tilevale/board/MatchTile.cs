@@ -56,6 +56,8 @@ public class MatchTile : Component, IPointerDownHandler, IPointerUpHandler, IPoi
 
     /// <summary>The factory that made the tile and takes it back.</summary>
     internal LetterPool? pool;
+    /// <summary>Parked, inactive, among the children of its tile layer.</summary>
+    internal bool parkedInPlace;
     private Tween? _showTween;
     private Tween? _goldenTween;
 
@@ -137,14 +139,20 @@ public class MatchTile : Component, IPointerDownHandler, IPointerUpHandler, IPoi
         SetImgTypeShow(bShow);
         if (bShow && playanim && ImgShadow != null && ImgShadow.Node.ActiveSelf)
         {
-            _showTween = ImgShadow.TweenFade(0f, tileUpTime).SetTarget(this).OnComplete(() =>
-            {
-                _showTween = null;
-                ImgShadow.Node.SetActive(!bShow);
-            });
+            Reveal(ImgShadow);
             return;
         }
         ImgShadow?.Node.SetActive(!bShow);
+    }
+
+    // Apart from the show step so that a show without animation makes no closure.
+    private void Reveal(Image shadow)
+    {
+        _showTween = shadow.TweenFade(0f, tileUpTime).SetTarget(this).OnComplete(() =>
+        {
+            _showTween = null;
+            shadow.Node.SetActive(false);
+        });
     }
 
     /// <summary>True while the show step's reveal is still running.</summary>

@@ -20,26 +20,33 @@ public sealed class MonoUtils
     /// <summary>Number of tile faces ("tile_00" to "tile_44"): a tile type must be below it unless golden or collect.</summary>
     public const int CardTypeCount = 45;
 
-    private static MonoUtils? _instance;
+    // Made once, by whichever thread asks first (parallel headless boards share it).
+    private static readonly Lazy<MonoUtils> _instance = new(() => new MonoUtils(), LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>The one set of tile sprites of the running game.</summary>
-    public static MonoUtils instance => _instance ??= new MonoUtils();
+    public static MonoUtils instance => _instance.Value;
 
     public readonly Sprite? normalBg, sunBg, shadow, sunSprite, goldenFlag, goldenMask, collectCoffeeSprite, collectCakeSprite;
     public readonly Sprite?[] CardTypes = new Sprite?[CardTypeCount];
 
     private MonoUtils()
     {
-        var res = OrvResManager.Instance;
-        for (int i = 0; i < CardTypeCount; i++) CardTypes[i] = res.LoadSprite("tiles/tile_" + i.ToString("00", System.Globalization.CultureInfo.InvariantCulture));
-        normalBg = res.LoadSprite("tiles/plate_normal");
-        sunBg = res.LoadSprite("tiles/plate_golden");
-        shadow = res.LoadSprite("tiles/tile_shadow");
-        sunSprite = res.LoadSprite("tiles/golden_face");
-        goldenFlag = res.LoadSprite("tiles/golden_flag");
-        goldenMask = res.LoadSprite("tiles/golden_mask");
-        collectCoffeeSprite = res.LoadSprite("tiles/collect_coffee");
-        collectCakeSprite = res.LoadSprite("tiles/collect_cake");
+        // Straight from the asset store, whose caches are locked: boards may be built on several threads.
+        // Before the game has pointed the store at the art (tools, headless checks) the art folder is found directly.
+        var store = OrvResManager.Instance.Store;
+        if (store.Root == null) store = new AssetStore(ArtFolder.Find());
+        var atlas = store.LoadAtlas("tiles");
+        if (atlas == null) Tilevale.Engine.Log.Error("<color=red>MonoUtils-->Init</color> no tile atlas \"tiles\": tiles show no pictures");
+        Sprite? Get(string name) => atlas?.GetSprite(name);
+        for (int i = 0; i < CardTypeCount; i++) CardTypes[i] = Get("tile_" + i.ToString("00", System.Globalization.CultureInfo.InvariantCulture));
+        normalBg = Get("plate_normal");
+        sunBg = Get("plate_golden");
+        shadow = Get("tile_shadow");
+        sunSprite = Get("golden_face");
+        goldenFlag = Get("golden_flag");
+        goldenMask = Get("golden_mask");
+        collectCoffeeSprite = Get("collect_coffee");
+        collectCakeSprite = Get("collect_cake");
     }
 
     /// <summary>The collect tile's face: the coffee face in a coffee-time period, else the cake face.</summary>

@@ -133,6 +133,8 @@ public partial class GameCtrl
             // Nothing can be played: the session does not start, and the owed life is let go.
             isGaming = false;
             Player.gameClearDelLife();
+            Log.Error("<color=red>GameCtrl-->startPentix</color> level " + id + " has no level data; the start is refused");
+            UIHelp.Prompt(UIServices.Translate("Code/This level cannot be loaded. Please update the game and try again."));
             return;
         }
         SetLevelTime(matchLevelData);
@@ -265,10 +267,12 @@ public partial class GameCtrl
         try
         {
             var timer = DCShowAdTimer;
-            if (timer == null || GameUIHelper.GetGameUI() == null) return;
-            await Logic.AdLogic.ShowInterstitial(InterstitialAdFrom.InLevel);
+            if (timer == null || GameUIHelper.GetGameUI() is not { } ui) return;
             // The next advertisement comes a full interval after this one ended, unless the timer was let go.
-            if (DCShowAdTimer == timer) timer.Restart();
+            await ui.ShowAd(() =>
+            {
+                if (DCShowAdTimer == timer) timer.Restart();
+            });
         }
         catch (Exception e)
         {

@@ -20,6 +20,9 @@ public class GuideLogic
 
     /// <summary>True when the current level is the guide level of this booster; the tutorial is not built yet, so never.</summary>
     public bool isGuideLevelByItemType(Data.InventoryItemType type) => false;
+
+    /// <summary>Does the tutorial show this booster's button yet? Until the guide steps are built, every one.</summary>
+    public bool CanShowItemButton(Data.InventoryItemType type) => true;
 }
 
 /// <summary>Kinds of tutorial guide.</summary>

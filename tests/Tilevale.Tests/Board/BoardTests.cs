@@ -164,6 +164,18 @@ public class LayoutTests
     }
 
     [Fact]
+    public void TilesShowTheirFacesFromTheTileAtlas()
+    {
+        var u = MonoUtils.instance;
+        Assert.All(u.CardTypes, s => Assert.NotNull(s));
+        Assert.NotNull(u.normalBg);
+        Assert.NotNull(u.sunSprite);
+        using var h = new BoardHarness();
+        h.Begin(Row(1, 1, 1));
+        Assert.Same(u.CardTypes[h.RowTile(0).Type], h.RowTile(0).ImgType!.Sprite);
+    }
+
+    [Fact]
     public void ClearParksTilesAndTheNextLevelReusesThem()
     {
         using var h = new BoardHarness();
@@ -176,6 +188,14 @@ public class LayoutTests
         h.Begin(Row(3, 3, 3));
         Assert.All(h.Board.AllMatchTiles, t => Assert.Contains(t, first));
         Assert.All(h.Board.AllMatchTiles, t => Assert.True(t.OnTileRegion && t.UpList.Count == 0 && !t.hasShowType));
+        // The reused tiles come first among the background's children, in creation order; the parked rest are hidden.
+        var bg = h.Board.BackgroundRegion!;
+        Assert.Equal(h.Board.AllMatchTiles.Select(t => t.Node), Enumerable.Range(0, 3).Select(bg.GetChild));
+        Assert.All(Enumerable.Range(3, bg.ChildCount - 3), i => Assert.False(bg.GetChild(i).ActiveSelf));
+        h.Board.Clear();
+        h.Wire();
+        h.Begin(Row(4, 4, 4, 5, 5, 5, 6, 6, 6, 7, 7, 7));
+        Assert.Equal(h.Board.AllMatchTiles.Select(t => t.Node), Enumerable.Range(0, 12).Select(bg.GetChild));
     }
 }
 

@@ -1,5 +1,6 @@
 using Microsoft.Xna.Framework;
 using Tilevale.Board;
+using Tilevale.Data;
 using Tilevale.Engine.Scene;
 using Tilevale.Engine.Testing;
 using Tilevale.Flow;
@@ -22,6 +23,7 @@ public sealed class GameUITests : IDisposable
     private readonly StartUpEnv _env = new();
     private readonly List<string> _sounds = new();
     private readonly IUISoundOutput _previousSound = UISound.Output;
+    private readonly ChapterLogic _chapter = LogicMng.Instance.ChapterLogic;
 
     private sealed class SoundRecorder(List<string> sounds) : IUISoundOutput
     {
@@ -39,7 +41,7 @@ public sealed class GameUITests : IDisposable
     public void Dispose()
     {
         UISound.Output = _previousSound;
-        LogicMng.Instance.ChapterLogic.UseLoadedTables();
+        LogicMng.Instance.ChapterLogic = _chapter;
         _env.Dispose();
     }
 
@@ -48,7 +50,7 @@ public sealed class GameUITests : IDisposable
     /// <summary>Levels of one step whose layouts are given, on 30 open tile kinds; then level 1 opens.</summary>
     private GameUI Play(params string[] layouts)
     {
-        LogicMng.Instance.ChapterLogic.UseTables(Levels(layouts.Select((l, i) => (i + 1, "", l)).ToArray()), null, OpenTiles(30));
+        LogicMng.Instance.ChapterLogic = Provider(OpenTiles(30), Levels(layouts.Select((l, i) => (i + 1, "", l)).ToArray()));
         return Open(1);
     }
 
@@ -87,13 +89,14 @@ public sealed class GameUITests : IDisposable
         Assert.True(total > 0);
         while (ui.lastResult == PKGameResult.None && taps < 200)
         {
-            var tile = chooser.Choose(Board(ui));
+            Vector2 at = default;
+            var tile = chooser.Choose(Board(ui), t => AutoTapper.VisiblePoint(Host.Loop, t) is { } p && (at = p) == p);
             if (tile == null)
             {
                 Host.Step();
                 continue;
             }
-            Tap(tile);
+            Host.Driver.Tap(at);
             taps++;
             // The tile left the board for the bar, flying.
             Assert.False(tile.OnTileRegion);
@@ -226,6 +229,105 @@ public sealed class GameUITests : IDisposable
         Assert.InRange(icon.LocalPosition.Y - y0, 20f, 100f);
         Host.StepSeconds(0.3f);
         Assert.False(Node.IsAlive(icon));
+    }
+}
+
+/// <summary>The booster buttons on the gameplay screen: their states by the booster rules, and what a press takes.</summary>
+[Collection("Global state")]
+public sealed class BoosterButtonTests : IDisposable
+{
+    private readonly StartUpEnv _env = new();
+
+    public BoosterButtonTests()
+    {
+        _env.LaunchAndStart();
+        _env.Host!.RunUntil(() => UIManager.Instance!.GetTopUIName() == UIName.GameUI && GameCtrl.Instance.canClick, 600);
+    }
+
+    public void Dispose()
+    {
+        CloudRemoteConfig.Reset();
+        _env.Dispose();
+    }
+
+    private static GameUI Screen => (GameUI)UIManager.Instance!.GetUIByName(UIName.GameUI)!;
+
+    private static PlayerData Player => DataMng.Instance.PlayerData;
+
+    public static TheoryData<int, int, bool, PROP_STATUS, string> States() => new()
+    {
+        // stock, unlimited minutes, buy in the purchase window, state, what the button says
+        { 2, 0, false, PROP_STATUS.NORMAL, "2" },
+        { 0, 0, false, PROP_STATUS.NOT_ENOUGH, "150" },
+        { 0, 0, true, PROP_STATUS.NOT_ENOUGH_POP_BUY, "+" },
+        { 3, 30, false, PROP_STATUS.UNLIMITED_FREE, "30:00" },
+    };
+
+    [Theory]
+    [MemberData(nameof(States))]
+    public void TheHintButtonShowsItsStock_PriceOrFreeUse(int stock, int minutes, bool popBuy, PROP_STATUS status, string shown)
+    {
+        if (popBuy) CloudRemoteConfig.Apply(JsonRemoteConfigValues.Parse("{\"IsPopWhenBuyHint\": true}"));
+        Player.SetItemNum(InventoryItemType.Hint, stock);
+        if (minutes > 0) Player.addUnlimitedItem(InventoryItemType.UnlimitedHint, minutes);
+        var item = Screen.HintItem!;
+        item.Refresh();
+        _env.Host!.Step();
+        Assert.Equal(status, item.status);
+        Assert.True(item.Node.ActiveInHierarchy);
+        var texts = item.Node.GetComponentsInChildren<Tilevale.Engine.UI.Widgets.Label>().Where(l => l.Node.ActiveInHierarchy).Select(l => l.Text).ToList();
+        Assert.Contains(shown, texts);
+        Assert.Equal(status == PROP_STATUS.NOT_ENOUGH || status == PROP_STATUS.UNLIMITED_FREE, item.BottomObj!.ActiveInHierarchy);
+        Assert.Equal(status == PROP_STATUS.NORMAL || status == PROP_STATUS.NOT_ENOUGH_POP_BUY, item.NumObj!.ActiveInHierarchy);
+        Assert.False(item.FreeObj!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void TheExtraSlotIsTakenOnce_FromStockThenTheButtonGoes()
+    {
+        Player.SetItemNum(InventoryItemType.Addstorage, 2);
+        var ui = Screen;
+        var bar = ui.tileRegion!.bottomRegion!;
+        Assert.Same(ui.bottomRegionBig, bar);
+        ui.AddStorageBtn!.Click();
+        Assert.True(ui.isAddStorageUsed);
+        Assert.Equal(8, bar.maxSlot);
+        Assert.Equal(1, Player.getItemNum(InventoryItemType.Addstorage));
+        // The button shrinks away, and stays hidden when the buttons redraw.
+        _env.Host!.StepSeconds(0.5f);
+        Assert.True(ui.AddStorage!.Node.IsScaledToZero);
+        ui.refreshItems();
+        Assert.False(ui.AddStorage.Node.ActiveSelf);
+        // A second press in the same level does nothing.
+        ui.OnAddStorage();
+        Assert.Equal((8, 1), (bar.maxSlot, Player.getItemNum(InventoryItemType.Addstorage)));
+    }
+
+    [Fact]
+    public void WithoutStock_TheExtraSlotIsPaidInCoins_AndWithTooFewCoinsNothingIsTaken()
+    {
+        Player.SetItemNum(InventoryItemType.Addstorage, 0);
+        Player.Cash = 299;
+        var ui = Screen;
+        ui.OnAddStorage();
+        Assert.False(ui.isAddStorageUsed);
+        Assert.Equal(299, Player.Cash);
+        Player.Cash = 400;
+        ui.OnAddStorage();
+        Assert.True(ui.isAddStorageUsed);
+        Assert.Equal(100, Player.Cash);
+    }
+
+    [Fact]
+    public void ABoosterTheBoardRefusesChargesNothing()
+    {
+        Player.SetItemNum(InventoryItemType.Hint, 2);
+        Player.SetItemNum(InventoryItemType.Shuffle, 2);
+        int cash = Player.Cash;
+        Screen.OnHint();
+        Screen.OnShuffle();
+        Assert.Equal((2, 2, cash), (Player.getItemNum(InventoryItemType.Hint), Player.getItemNum(InventoryItemType.Shuffle), Player.Cash));
+        Assert.True(GameCtrl.Instance.canClick);
     }
 }
 

@@ -1,0 +1,146 @@
+using BenchmarkDotNet.Attributes;
+using Tilevale.Board;
+using Tilevale.Data.Tables;
+using Tilevale.Engine;
+using Tilevale.Engine.Testing;
+
+namespace Tilevale.Benchmarks;
+
+/// <summary>Shared set-up of the board benchmarks: a headless board and bar, levels from the shipped tables or made up.</summary>
+public abstract class BoardBenchBase
+{
+    protected HeadlessHost Host = null!;
+    protected BaseTileRegion Board = null!;
+    protected BottomRegion Bar = null!;
+    protected ChapterLogic Pools = null!;
+
+    protected void SetUpBoard()
+    {
+        Log.ConsoleEnabled = false;
+        Host = new HeadlessHost();
+        Host.Step();
+        var canvas = Host.CreateCanvas();
+        Bar = BottomRegion.Create(canvas.Node);
+        Board = BaseTileRegion.Create(canvas.Node, Bar);
+        Pools = ShippedProvider();
+        var open = new TileTable("Tile");
+        open.CreateTableFromPlainText("Id\tUnlockLevel\tColorId\n" + string.Join("\n", Enumerable.Range(1, 40).Select(i => $"{i}\t1\t{i % 4}")) + "\n");
+        SyntheticPools = new ChapterLogic();
+        SyntheticPools.UseTables(null, null, open);
+    }
+
+    protected ChapterLogic SyntheticPools = null!;
+
+    private static ChapterLogic ShippedProvider()
+    {
+        string root = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(root, "Tilevale.slnx"))) root = Path.GetDirectoryName(root) ?? throw new DirectoryNotFoundException("repository root");
+        T Load<T>(T t, string name) where T : TableBase
+        {
+            t.CreateTableFromPlainText(File.ReadAllText(Path.Combine(root, "content", "tables", "0", name + ".tsv")).Replace("\r\n", "\n").TrimEnd('\n') + "\n");
+            return t;
+        }
+        var c = new ChapterLogic();
+        c.UseTables(Load(new LevelTable("Level"), "Level"), Load(new InfinityLevelTable("InfinityLevel"), "InfinityLevel"), Load(new TileTable("Tile"), "Tile"));
+        return c;
+    }
+
+    /// <summary>The shipped level with the most tiles in the step that is played.</summary>
+    protected MatchLevelData LargestShipped()
+    {
+        MatchLevelData? best = null;
+        for (int l = 1; l <= Pools.GetNormalTableLastLevel(); l++)
+        {
+            var d = Pools.GetMatchLevelData(l)!;
+            if (best == null || Played(d) > Played(best)) best = d;
+        }
+        return best!;
+    }
+
+    private static int Played(MatchLevelData d) => d.Step2.HasContent ? d.Step2.totalTileCount : d.Step1.totalTileCount;
+
+    /// <summary>A one-step level of n tiles (n a multiple of 3): four overlapping layers on a square grid, and two stacks.</summary>
+    protected MatchLevelData Synthetic(int n)
+    {
+        int side = (int)Math.Ceiling(Math.Sqrt(n / 4.0));
+        var items = new List<string>();
+        for (int i = 0; i < n - 12; i++)
+        {
+            int layer = i % 4, cell = i / 4;
+            items.Add($"{layer}^{2 * (cell % side) + layer % 2}^{2 * (cell / side) + layer / 2}^{i / 3 % 30}");
+        }
+        string text = string.Join("&", items) + $"|0^{2 * side + 2}^{string.Join("%", Enumerable.Range(n - 12, 6).Select(i => i / 3 % 30))}^0" +
+                      $"&4^{2 * side + 2}^{string.Join("%", Enumerable.Range(n - 6, 6).Select(i => i / 3 % 30))}^1";
+        var d = new MatchLevelData { ID = 5, Level = 5 };
+        d.Step1.SetValue(text, 5, SyntheticPools);
+        return d;
+    }
+}
+
+/// <summary>Building and linking a board (Begin), then clearing it for the next round.</summary>
+[MemoryDiagnoser]
+public class BoardBeginBenchmarks : BoardBenchBase
+{
+    [Params("shipped", "100", "400", "1600")]
+    public string Level = "";
+
+    private MatchLevelData _data = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        SetUpBoard();
+        _data = Level == "shipped" ? LargestShipped() : Synthetic(int.Parse(Level) / 3 * 3);
+        for (int i = 0; i < 3; i++) BeginAndClear(); // warms the tile factory
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => Host.Dispose();
+
+    [Benchmark]
+    public int BeginAndClear()
+    {
+        Board.Begin(_data);
+        int n = Board.AllMatchTiles.Count;
+        Board.Clear();
+        return n;
+    }
+}
+
+/// <summary>One player pick on a 400-tile board: the bar takes it, its flight starts, the covers below update.</summary>
+[MemoryDiagnoser]
+public class BoardPickBenchmarks : BoardBenchBase
+{
+    private const int Picks = 6;
+    private MatchLevelData _data = null!;
+    private readonly List<MatchTile> _free = new();
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        SetUpBoard();
+        _data = Synthetic(399);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => Host.Dispose();
+
+    [IterationSetup]
+    public void NewBoard()
+    {
+        Board.Clear();
+        // Flights of the last round end, as they would in play, so the engine runs only this round's tweens.
+        Tilevale.Engine.Animation.Tweens.KillAll();
+        Host.Step();
+        Board.Begin(_data);
+        _free.Clear();
+        foreach (var t in Board.AllMatchTiles)
+            if (t.touchable && _free.Count < Picks) _free.Add(t);
+    }
+
+    [Benchmark(OperationsPerInvoke = Picks)]
+    public void Pick()
+    {
+        foreach (var t in _free) t.OnSelectCard();
+    }
+}
