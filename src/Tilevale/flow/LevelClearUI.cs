@@ -99,6 +99,8 @@ public sealed class LevelClearUI : BaseUI
         try
         {
             isBtnShow = isAnimFinished = isSkip = false;
+            // The star flight of an earlier opening hid its start point.
+            decorStar?.SetActive(true);
             isNeedShowDecorGuide = Logic.DecorLogic.IsNeedShowLevelClearGuide();
             isNeedShowCardGuide = false;
             iconRoot?.SetSiblingIndex(iconRootSiblingIndex);

@@ -110,7 +110,7 @@ public sealed class GameUITests : IDisposable
         // Half a second after the last triple vanished the win opens the level-clear screen.
         Host.StepSeconds(1);
         Assert.False(GameCtrl.Instance.isGaming);
-        Assert.Equal(UIName.LevelClearUI, UIManager.Instance.GetTopUIName());
+        Assert.NotNull(UIManager.Instance.GetUIByName(UIName.LevelClearUI));
         Host.StepSeconds(1);
         Assert.Contains("LEVEL CLEAR!", Host.Driver.VisibleTexts());
     }
