@@ -121,10 +121,10 @@ public static class ResultScreens
         ui.panelCanvasGroup = content.AddComponent<CanvasGroup>();
 
         // The level's star, above the rows.
-        var starSlot = UITheme.Box("Star", content, new Vector2(260, 240), new Vector2(0, 380));
-        UITheme.Picture("Glow", starSlot, new Vector2(260, 260), Vector2.Zero, "common/star", new Color(255, 240, 170, 90));
-        ui.decorStar = UITheme.Picture("DecorStar", starSlot, new Vector2(200, 200), Vector2.Zero, "common/star").Node;
-        Bold(starSlot, "Plus", new Vector2(140, 70), new Vector2(110, -80), 56, "+1", GoldText, DarkOutline);
+        var starSlot = UITheme.Box("Star", content, new Vector2(240, 200), new Vector2(0, 415));
+        UITheme.Picture("Glow", starSlot, new Vector2(230, 230), Vector2.Zero, "common/star", new Color(255, 240, 170, 90));
+        ui.decorStar = UITheme.Picture("DecorStar", starSlot, new Vector2(170, 170), Vector2.Zero, "common/star").Node;
+        Bold(starSlot, "Plus", new Vector2(120, 64), new Vector2(135, -40), 54, "+1", GoldText, DarkOutline);
 
         var normal = UITheme.Box("NormalPart", content, new Vector2(900, 620), new Vector2(0, 30));
         ui.NormalPart = normal;
