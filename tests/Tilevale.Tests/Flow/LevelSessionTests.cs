@@ -511,6 +511,80 @@ public sealed class LevelSessionTests : IDisposable
         Assert.InRange(bar.LeftTime, 9f, 10f);
     }
 
+    [Fact]
+    public void LeavingFromTheMenu_ChargesTheLifeOnce_ReportsTheQuit_AndGoesHome()
+    {
+        UseLevels(2);
+        var quits = new List<TrackEvent>();
+        TrackEventMng.Instance.AddEventListener(TrackEventType.LevelQuit, quits.Add);
+        StartLevel();
+        Game.SettingBtn!.Click();
+        WaitForTop(UIName.LevelQuitUI);
+        Assert.True(Ctrl.isPause);
+        // Staying returns to the level and costs nothing.
+        Click(UIName.LevelQuitUI, "StayBtn");
+        WaitForTop(UIName.GameUI);
+        Assert.False(Ctrl.isPause);
+        Assert.Equal(5, Player.getCurrentLife());
+
+        Game.SettingBtn.Click();
+        WaitForTop(UIName.LevelQuitUI);
+        Click(UIName.LevelQuitUI, "OkBtn");
+        WaitForTop(UIName.LevelRetryUI);
+        Assert.Equal(4, Player.getCurrentLife());
+        Assert.Single(quits);
+        Click(UIName.LevelRetryUI, "CloseBtn");
+        WaitForTop(UIName.MainUI);
+        Assert.False(Ctrl.isGaming);
+        Assert.Equal(4, Player.getCurrentLife());
+    }
+
+    [Fact]
+    public void TheStartReport_CarriesLivesAndStage_AndUnlimitedLivesStakeNothing()
+    {
+        UseLevels(2, new() { [1] = Row(1, 1, 1) });
+        StartLevel();
+        var start = Assert.Single(_events.OfType<LevelStartTrackEvent>());
+        Assert.Equal(5, start.StartEnergy);
+        Assert.Equal(2, start.Stage); // the level's tiles are in its second step, played alone
+        Ctrl.Quit(false);
+        Player.gameDelLife();
+        Host.Step(30);
+
+        Player.addUnlimitedLifeTime(30);
+        StartLevel();
+        Assert.Equal(-1, _events.OfType<LevelStartTrackEvent>().Last().StartEnergy);
+        Assert.Equal(DateTime.MaxValue, Player.GameLoseLifeTime);
+        // A start while a level runs changes nothing.
+        int id = GameUtils.PlayLevelId;
+        Ctrl.startPentixByLevelId(2, 99);
+        Assert.Equal(id, GameUtils.PlayLevelId);
+        Assert.NotEqual(99, Ctrl.startLife);
+    }
+
+    [Fact]
+    public void TheDailyChallengesAdvertisementTimer_RunsInItsLevel_AndStopsAtTheFirstOutOfSpace()
+    {
+        UseLevels(2);
+        LogicMng.Instance.DCLogic.UseTable(Table(new DCLevelTable("DCLevel"), "Id\tTime\tContent\tSeed", $"1\t0\t{Row(1, 2, 3, 4, 5, 6, 7, 8)}\t"));
+        Run(() => Ctrl.startDCPentix(DateTimeUtil.Now.Date));
+        WaitForPlay();
+        Assert.NotNull(Ctrl.DCShowAdTimer);
+        TapInOrder(7);
+        WaitForTop(UIName.OutOfSpaceUI);
+        Assert.Null(Ctrl.DCShowAdTimer);
+        // The lives row is hidden in a daily challenge, and giving up costs no life.
+        Assert.False(Screen<OutOfSpaceUI>(UIName.OutOfSpaceUI).lifeNode!.ActiveSelf);
+        Click(UIName.OutOfSpaceUI, "GiveUpBtnBottom");
+        Click(UIName.LevelFailUI, "GiveUpBtn");
+        var retry = Screen<LevelRetryUI>(UIName.LevelRetryUI);
+        Assert.True(retry.tDCNode!.ActiveSelf);
+        Click(UIName.LevelRetryUI, "TryBtn");
+        WaitForPlay();
+        Assert.Equal(5, Player.getCurrentLife());
+        Assert.Equal(LevelKind.DC, GameUtils.PlayType);
+    }
+
     [Theory]
     [InlineData(9.5f, "00:10")]
     [InlineData(70.2f, "01:11")]
