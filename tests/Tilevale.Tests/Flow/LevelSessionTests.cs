@@ -111,10 +111,12 @@ public sealed class LevelSessionTests : IDisposable
         }
     }
 
-    private void Click(string screen, string child)
+    private void Click(string screen, string child) => ClickPath(screen, Path(screen, child));
+
+    private void ClickPath(string screen, string path)
     {
-        Host.RunUntil(() => UIManager.Instance!.GetUIByName(screen) is { CanClick: true } && Host.Driver.IsVisible(Path(screen, child)), 300);
-        Host.Driver.Click(Path(screen, child));
+        Host.RunUntil(() => UIManager.Instance!.GetUIByName(screen) is { CanClick: true } && Host.Driver.IsVisible(path), 300);
+        Host.Driver.Click(path);
         Host.Step(2);
     }
 
@@ -583,6 +585,43 @@ public sealed class LevelSessionTests : IDisposable
         WaitForPlay();
         Assert.Equal(5, Player.getCurrentLife());
         Assert.Equal(LevelKind.DC, GameUtils.PlayType);
+    }
+
+    [Fact]
+    public void TheHomeLivesCounter_CountsDown_AndThePlayButtonNeedsALife()
+    {
+        UseLevels(2);
+        Run(() => Task.FromResult(UIHelp.Open(UIName.MainUI)!));
+        WaitForTop(UIName.MainUI);
+        var widget = Screen<MainUI>(UIName.MainUI).Node.GetComponentsInChildren<LifeWidget>().Single();
+        Player.UnlimitedLifeTime = _env.Now.AddSeconds(90);
+        Host.Step();
+        Assert.Equal("01:30", widget.countDownText!.Text);
+        Assert.False(widget.countText!.Node.ActiveSelf);
+        Player.UnlimitedLifeTime = _env.Now.AddDays(2).AddHours(3);
+        Host.Step();
+        Assert.Equal("2d3h", widget.countDownText.Text);
+        Player.UnlimitedLifeTime = DateTime.MinValue;
+        Player.Life = 8;
+        Host.Step();
+        Assert.Equal("FULL", widget.countDownText.Text);
+        Assert.False(widget.addNode!.ActiveSelf);
+
+        // No life: the play button opens the lives window instead of a level.
+        Player.Life = 0;
+        Player.LostLifeTime = _env.Now;
+        Host.Step();
+        Assert.Equal("0", widget.countText.Text);
+        Assert.Equal("30:00", widget.countDownText.Text);
+        ClickPath(UIName.MainUI, "UIRoot/ShowUIRoot/MainUI/PlayBtn");
+        WaitForTop(UIName.LifeUI);
+        Assert.False(Ctrl.isGaming);
+        Click(UIName.LifeUI, "CloseBtn");
+        Player.Life = 1;
+        WaitForTop(UIName.MainUI);
+        ClickPath(UIName.MainUI, "UIRoot/ShowUIRoot/MainUI/PlayBtn");
+        WaitForPlay();
+        Assert.Equal(1, Player.getCurrentLife());
     }
 
     [Theory]
