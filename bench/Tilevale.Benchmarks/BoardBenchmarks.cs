@@ -144,3 +144,60 @@ public class BoardPickBenchmarks : BoardBenchBase
         foreach (var t in _free) t.OnSelectCard();
     }
 }
+
+/// <summary>The hint booster on an empty bar: peel the board's snapshot for the most shown kind and bring three.</summary>
+[MemoryDiagnoser]
+public class BoardHintBenchmarks : BoardBenchBase
+{
+    [Params("shipped", "400")]
+    public string Level = "";
+
+    private MatchLevelData _data = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        SetUpBoard();
+        _data = Level == "shipped" ? LargestShipped() : Synthetic(399);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => Host.Dispose();
+
+    [IterationSetup]
+    public void NewBoard()
+    {
+        Board.Clear();
+        Tilevale.Engine.Animation.Tweens.KillAll();
+        Host.Step();
+        Board.Begin(_data);
+    }
+
+    [Benchmark]
+    public bool HintOnEmptyBar() => Bar.Hint();
+}
+
+/// <summary>The shuffle booster on the largest shipped level, with the relink after its (zero-length) move.</summary>
+[MemoryDiagnoser]
+public class BoardShuffleBenchmarks : BoardBenchBase
+{
+    [GlobalSetup]
+    public void Setup()
+    {
+        SetUpBoard();
+        Board.Begin(LargestShipped());
+        Host.Step();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => Host.Dispose();
+
+    /// <summary>One shuffle and the frame in which its relink runs.</summary>
+    [Benchmark]
+    public int ShuffleAndRelink()
+    {
+        Board.Shuffle(0);
+        Host.Step();
+        return Board.AllMatchTiles.Count;
+    }
+}

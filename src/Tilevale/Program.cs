@@ -69,7 +69,7 @@ public static class Program
         });
         ScreenRegistry.DefaultScreen = GameScreenName;
         DevTools.ArtGallery.Register();
-        Board.GameScreens.RegisterWindowScreen(launch ?? new Board.LevelLaunch(1, false), loop =>
+        Board.BoardScreens.RegisterWindowScreen(launch ?? new Board.LevelLaunch(1, false), loop =>
         {
             start = BuildGame(loop);
             return start.Node;

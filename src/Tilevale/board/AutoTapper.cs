@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Microsoft.Xna.Framework;
 using Tilevale.Engine;
 using Tilevale.Engine.Scene;
@@ -103,7 +104,7 @@ public sealed class AutoTapper : Component, IApplicationEvents
         }
     }
 
-    private static readonly Vector2[] Probes = [Vector2.Zero, new(-0.3f, 0), new(0.3f, 0), new(0, 0.3f), new(0, -0.3f)];
+    private static readonly ImmutableArray<Vector2> Probes = [Vector2.Zero, new(-0.3f, 0), new(0.3f, 0), new(0, 0.3f), new(0, -0.3f)];
 
     /// <summary>A point of the tile where a tap reaches the tile itself, or null when something covers it all.</summary>
     public static Vector2? VisiblePoint(Tilevale.Engine.EngineLoop loop, MatchTile tile)

@@ -13,7 +13,7 @@ namespace Tilevale.Board;
 /// callbacks, so the gameplay screen and a versus game share it. Headless: everything moves on tweens of
 /// the engine clock.
 /// </summary>
-public class BaseTileRegion : Component
+public partial class BaseTileRegion : Component
 {
     public static float shuffleTime = 0.3f;
 
@@ -21,6 +21,7 @@ public class BaseTileRegion : Component
     public Node? BackgroundRegion;
     public BottomRegion? bottomRegion;
     public UndoController? undoController;
+    public GameBooster? booster;
     public Node? MoveArea;
     public MatchLevelData? matchLevelData;
     public List<MatchTile> AllMatchTiles = new();
@@ -94,6 +95,7 @@ public class BaseTileRegion : Component
         if (bottomRegion != null) bottomRegion.tileRegion = this;
         undoController ??= new UndoController(this);
         undoController.bottomRegion = bottomRegion;
+        if (booster != null) booster.tileRegion = this;
     }
 
     public virtual void Begin(MatchLevelData data)
@@ -124,6 +126,8 @@ public class BaseTileRegion : Component
         matchLevelData = null;
         _switchTween?.Kill();
         _switchTween = null;
+        _shuffleWait?.Kill();
+        _shuffleWait = null;
         AllMatchTiles.Clear();
         AllMatchTiles2.Clear();
         foreach (var t in UpTiles) letterPool.PushMatchTile(t);
@@ -139,6 +143,7 @@ public class BaseTileRegion : Component
         undoController?.Clear();
         bottomRegion?.Clear();
         undoController?.Clear();
+        booster?.clear();
         isTileTouchable = null;
         setGameTouchableAction = null;
         gameFinish = null;
@@ -344,11 +349,43 @@ public class BaseTileRegion : Component
     public int getAllTileSiblingIndex(MatchTile tile) =>
         tile.Direction == Direction.None ? getUpTileSiblingIndex(tile) : UpTiles.Count + getDownTileSiblingIndex(tile);
 
+    /// <summary>
+    /// Removes a tile from a list kept in creation order (its draw key) by halving, not by a walk over
+    /// hundreds of tiles; a list out of that order (mid-shuffle) falls back to the walk.
+    /// </summary>
+    private static void RemoveSorted(List<MatchTile> list, MatchTile tile)
+    {
+        int lo = 0, hi = list.Count - 1, key = tile.originIndex;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >> 1;
+            int k = list[mid].originIndex;
+            if (k < key) lo = mid + 1;
+            else if (k > key) hi = mid - 1;
+            else
+            {
+                if (list[mid] == tile)
+                {
+                    list.RemoveAt(mid);
+                    return;
+                }
+                break;
+            }
+        }
+        list.Remove(tile);
+    }
+
+    /// <summary>The first index whose tile's creation index is at least <paramref name="origin"/> (the list is in creation order).</summary>
     private static int FirstAtOrAfter(List<MatchTile> list, int origin)
     {
-        for (int i = 0; i < list.Count; i++)
-            if (list[i].originIndex >= origin) return i;
-        return list.Count;
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (list[mid].originIndex >= origin) hi = mid;
+            else lo = mid + 1;
+        }
+        return lo;
     }
 
     // ---- Picks ----
@@ -370,9 +407,8 @@ public class BaseTileRegion : Component
 
     public void RemoveCard(MatchTile tile, bool playAnim)
     {
-        if (tile.Direction == Direction.None) UpTiles.Remove(tile);
-        else DownTiles.Remove(tile);
-        AllMatchTiles.Remove(tile);
+        RemoveSorted(tile.Direction == Direction.None ? UpTiles : DownTiles, tile);
+        RemoveSorted(AllMatchTiles, tile);
         onTileCountChanged?.Invoke(AllMatchTiles.Count);
         tile.RemoveSelf(playAnim);
     }

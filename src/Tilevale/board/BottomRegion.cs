@@ -13,7 +13,7 @@ namespace Tilevale.Board;
 /// and leaves once its three tiles have landed, and the bar decides step switch, win and out of space.
 /// Its logic advances on tween completions of the engine clock.
 /// </summary>
-public class BottomRegion : Component
+public partial class BottomRegion : Component
 {
     public BaseTileRegion? tileRegion;
     /// <summary>Slot anchors, left to right (7 or 8).</summary>

@@ -39,6 +39,7 @@ public static class GameUIHelper
         ctrl.isTriggerStart = false;
         ctrl.currentTime = 0;
         ctrl.activityScoreMulti = 1;
+        LogicMng.Instance.HintLogic.initGameParams();
         LogicMng.Instance.SunRushLogic.initGame();
         LogicMng.Instance.GoldenLogic.initGame();
         var ui = UIHelp.Open(UIName.GameUI) as GameUI;

@@ -1,9 +1,9 @@
-using System.Globalization;
 using Tilevale.Data;
 using Tilevale.Engine;
 using Tilevale.Engine.Animation;
 using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI.Widgets;
+using Tilevale.Flow;
 using Tilevale.Framework;
 using Tilevale.UI;
 
@@ -12,30 +12,31 @@ namespace Tilevale.Board;
 /// <summary>The state a booster button shows.</summary>
 public enum PROP_STATUS
 {
-    /// <summary>The tutorial does not show this booster yet: the button is hidden.</summary>
     LOCK = 0,
-    /// <summary>The player has stock: the count.</summary>
     NORMAL = 1,
-    /// <summary>The running level is the booster's guide level: "free".</summary>
     GUIDE_FREE = 2,
-    /// <summary>The booster's unlimited period runs and its free use in this level is open: the countdown.</summary>
     UNLIMITED_FREE = 3,
-    /// <summary>No stock: the coin price.</summary>
     NOT_ENOUGH = 4,
-    /// <summary>No stock, bought in the purchase window: a "+" badge.</summary>
     NOT_ENOUGH_POP_BUY = 5,
 }
 
-/// <summary>
-/// One booster button: works out its state from the booster rules (tutorial, guide level, unlimited period,
-/// stock, the purchase-window setting) and shows the matching parts; idles with a jump every 15 s.
-/// </summary>
-public sealed class HintItem : Component
+/// <summary>State of an unlimited period's countdown.</summary>
+public enum CountdownStatus
+{
+    None = 0,
+    NotReady = 1,
+    Go = 2,
+    Over = 3,
+}
+
+/// <summary>A booster button: stock, guide-level free use, unlimited period, price or "buy", and an idle jump.</summary>
+public class HintItem : Component
 {
     public InventoryItemType Type;
-    public Label[] ShowPrice = [];
-    public Label? ShowNum;
+    public Node?[] ShowPrice = Array.Empty<Node?>();
+    public Node? ShowNum;
     public Node? addIcon;
+    public Node? shine;
     public Animator? anim;
     public Node? FreeObj, BottomObj, UnlimitedObj, PriceObj, NumObj;
     public OrvButton? btn;
@@ -43,31 +44,29 @@ public sealed class HintItem : Component
     public Node? particle;
     public PROP_STATUS status;
     public UnlimitedItemTimeWidget? timeWidget;
-    /// <summary>Keeps the button hidden (the extra slot once taken).</summary>
     public bool needHide;
-    private OrvTimer? timer;
+    public OrvTimer? timer;
 
-    public const float ShinySeconds = 15f;
+    private static HintLogic Rules => LogicMng.Instance.HintLogic;
+    private static GuideLogic Guide => LogicMng.Instance.GuideLogic;
 
     protected override void Awake()
     {
         if (timeWidget != null) timeWidget.type = PlayerData.getUnlimitedType(Type);
+        btn?.AddListener(onClick);
     }
 
     protected override void OnEnable() => Refresh();
 
-    protected override void OnDestroy() => timer?.Cancel();
-
     public void onClick() => clickAction?.Invoke(this);
 
-    /// <summary>Works the state out afresh and redraws.</summary>
+    /// <summary>Recomputes the state and redraws the button.</summary>
     public void Refresh()
     {
         timeWidget?.UpdateCountdown();
-        var guide = LogicMng.Instance.GuideLogic;
-        if (!guide.CanShowItemButton(Type)) status = PROP_STATUS.LOCK;
-        else if (guide.isGuideLevelByItemType(Type)) status = PROP_STATUS.GUIDE_FREE;
-        else if (timeWidget is { status: CountdownStatus.Go })
+        if (!Guide.CanShowItemButton(Type)) status = PROP_STATUS.LOCK;
+        else if (Guide.isGuideLevelByItemType(Type)) status = PROP_STATUS.GUIDE_FREE;
+        else if (timeWidget != null && timeWidget.status == CountdownStatus.Go)
         {
             status = PROP_STATUS.UNLIMITED_FREE;
             timeWidget.statusAction = _ => Refresh();
@@ -80,7 +79,7 @@ public sealed class HintItem : Component
 
     public void Use() => Refresh();
 
-    /// <summary>Addstorage and undo can be switched off for the whole game; every other booster is always there.</summary>
+    /// <summary>Whether the booster is switched on in this build and configuration.</summary>
     public static bool IsUnlock(InventoryItemType type) => type switch
     {
         InventoryItemType.Addstorage => GameConfig.IsAddStorageOpen,
@@ -88,78 +87,60 @@ public sealed class HintItem : Component
         _ => true,
     };
 
+    /// <summary>True when the button is shown.</summary>
     public bool IsShown => status != PROP_STATUS.LOCK && !needHide && IsUnlock(Type);
 
     private void UpdateView()
     {
         Log.Info("<color=green>HintItem-->UpdateView</color> " + status + " " + Type + " " + timeWidget?.type + " " + timeWidget?.status);
         bool shown = IsShown;
-        if (Node.ActiveSelf != shown) Node.SetActive(shown);
-        bool num = status is PROP_STATUS.NORMAL or PROP_STATUS.NOT_ENOUGH_POP_BUY;
-        NumObj?.SetActive(num);
-        ShowNum?.Node.SetActive(status == PROP_STATUS.NORMAL);
-        if (ShowNum != null && status == PROP_STATUS.NORMAL)
-            ShowNum.Text = DataMng.Instance.PlayerData.getItemNum(Type).ToString(CultureInfo.InvariantCulture);
-        addIcon?.SetActive(status == PROP_STATUS.NOT_ENOUGH_POP_BUY);
+        Node.LocalScale = shown ? Microsoft.Xna.Framework.Vector2.One : Microsoft.Xna.Framework.Vector2.Zero;
         FreeObj?.SetActive(status == PROP_STATUS.GUIDE_FREE);
         BottomObj?.SetActive(status is PROP_STATUS.UNLIMITED_FREE or PROP_STATUS.NOT_ENOUGH);
         UnlimitedObj?.SetActive(status == PROP_STATUS.UNLIMITED_FREE);
         PriceObj?.SetActive(status == PROP_STATUS.NOT_ENOUGH);
+        NumObj?.SetActive(status is PROP_STATUS.NORMAL or PROP_STATUS.NOT_ENOUGH_POP_BUY);
+        addIcon?.SetActive(status == PROP_STATUS.NOT_ENOUGH_POP_BUY);
+        ShowNum?.SetActive(status == PROP_STATUS.NORMAL);
+        if (status == PROP_STATUS.NORMAL)
+            UIWidgets.SetText(ShowNum, DataMng.Instance.PlayerData.getItemNum(Type).ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (status == PROP_STATUS.NOT_ENOUGH)
-        {
-            string price = LogicMng.Instance.HintLogic.GetOriginalPrice(Type, 0).ToString(CultureInfo.InvariantCulture);
-            foreach (var t in ShowPrice) t.Text = price;
-        }
+            foreach (var p in ShowPrice) UIWidgets.SetText(p, Rules.GetOriginalPrice(Type, 0).ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (shown) StartShiny();
     }
 
-    /// <summary>The idle jump: every 15 s without input, when the game says this booster helps most.</summary>
+    /// <summary>Starts (or restarts) the idle jump, every 15 s without input.</summary>
     public void StartShiny()
     {
-        if (anim == null) return;
+        if (shine == null && anim == null) return;
         if (timer != null)
         {
             timer.Restart();
             return;
         }
-        timer = OrvTimer.RegisterOnceTime(ShinySeconds, Jump);
+        timer = OrvTimer.RegisterOnceTime(15f, Jump);
     }
 
     private void Jump()
     {
-        if (anim != null && Flow.GameCtrl.Instance.checkMaxItemHint(Type)) anim.Play("itemJump");
+        if (anim != null && GameCtrl.Instance.checkMaxItemHint(Type)) anim.Play("itemJump");
         timer?.Restart();
     }
 
     public void ResetShiny() => timer?.Restart();
 }
 
-/// <summary>How an unlimited period stands.</summary>
-public enum CountdownStatus
+/// <summary>The countdown of a booster's unlimited period on its button, ticking with the screen stack's second.</summary>
+public class UnlimitedItemTimeWidget : Component
 {
-    None = 0,
-    NotReady = 1,
-    Go = 2,
-    Over = 3,
-}
-
-/// <summary>The countdown of a booster's unlimited period: shown while it runs, ticked each second.</summary>
-public sealed class UnlimitedItemTimeWidget : Component
-{
-    public Node[] nodes = [];
-    public Label? TimeText;
+    public Node?[] nodes = Array.Empty<Node?>();
+    public Node? TimeText;
     public InventoryItemType type;
     public bool isAutoHide = true;
     public bool isAutoRestart;
     public Action<CountdownStatus>? statusAction;
     public CountdownStatus status = CountdownStatus.None;
-    private readonly OrvEventHandle onTick;
-    private bool listening;
-
-    public UnlimitedItemTimeWidget()
-    {
-        onTick = _ => UpdateCountdown();
-    }
+    private bool _listening;
 
     protected override void OnEnable()
     {
@@ -169,40 +150,61 @@ public sealed class UnlimitedItemTimeWidget : Component
 
     protected override void OnDisable() => Listen(false);
 
+    private void OnTick(BaseEventParams? p) => UpdateCountdown();
+
     private void Listen(bool on)
     {
-        if (on == listening) return;
-        listening = on;
-        if (on) OrvEventManager.Instance.RegisterEventMessage(OrvEventName.UITimerCountdown, onTick);
-        else OrvEventManager.Instance.UnRegisterEventMessage(OrvEventName.UITimerCountdown, onTick);
+        if (on == _listening) return;
+        _listening = on;
+        if (on) OrvEventManager.Instance.RegisterEventMessage(OrvEventName.UITimerCountdown, OnTick);
+        else OrvEventManager.Instance.UnRegisterEventMessage(OrvEventName.UITimerCountdown, OnTick);
     }
 
     public void UpdateCountdown()
     {
         var old = status;
-        var hints = LogicMng.Instance.HintLogic;
-        if (hints.canUnlimitedItemUsedInGame(type))
+        var rules = LogicMng.Instance.HintLogic;
+        if (rules.canUnlimitedItemUsedInGame(type))
         {
             status = CountdownStatus.Go;
-            ShowView(hints.getUnlimitedItemSeconds(type));
+            Show(rules.getUnlimitedItemSeconds(type));
         }
         else
         {
             if (status == CountdownStatus.Go) status = CountdownStatus.Over;
-            ShowView(-1);
+            Show(-1);
             if (!isAutoRestart) Listen(false);
         }
         if (status != old) statusAction?.Invoke(status);
     }
 
-    private void ShowView(int seconds)
+    private void Show(int seconds)
     {
-        bool show = status == CountdownStatus.Go || (status == CountdownStatus.Over && !isAutoHide);
-        foreach (var n in nodes) n.SetActive(show);
-        if (!show) return;
-        if (TimeText != null)
-            TimeText.Text = seconds < 0 ? "Finished" : seconds >= 3600
-                ? $"{seconds / 3600}:{seconds / 60 % 60:00}:{seconds % 60:00}"
-                : $"{seconds / 60}:{seconds % 60:00}";
+        bool visible = status switch
+        {
+            CountdownStatus.Go => true,
+            CountdownStatus.Over => !isAutoHide,
+            _ => false,
+        };
+        foreach (var n in nodes) n?.SetActive(visible);
+        Node.LocalScale = visible ? Microsoft.Xna.Framework.Vector2.One : Microsoft.Xna.Framework.Vector2.Zero;
+        if (visible) UIWidgets.SetText(TimeText, seconds < 0 ? "Finished" : DisplayUtil.GetSecondsToSting(seconds));
+        if (Node.Parent != null) LayoutRebuilder.ForceRebuildLayoutImmediate(Node.Parent);
+    }
+}
+
+/// <summary>Original and current booster price side by side.</summary>
+public class HintCheaperWidget : Component
+{
+    public InventoryItemType type;
+    public Node? OriginalTxt, CurrentTxt, DeltaTxt;
+
+    protected override void OnEnable()
+    {
+        var rules = LogicMng.Instance.HintLogic;
+        int original = rules.GetOriginalPrice(type, 0), current = rules.GetHintPrice(type, 0);
+        UIWidgets.SetText(OriginalTxt, original.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        UIWidgets.SetText(CurrentTxt, current.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        UIWidgets.SetText(DeltaTxt, (current - original).ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 }

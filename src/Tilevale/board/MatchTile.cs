@@ -276,6 +276,29 @@ public class MatchTile : Component, IPointerDownHandler, IPointerUpHandler, IPoi
         }
     }
 
+    /// <summary>The automatic player's pick: no flight, resolved at once.</summary>
+    public void AI_OnSelectCard()
+    {
+        var board = tileRegion;
+        var bar = board?.bottomRegion;
+        if (board == null || bar == null) return;
+        if (bar.AddTileToContainer(this, true))
+        {
+            board.AI_onSelectTile(this);
+            OnTileRegion = false;
+        }
+        bar.AI_MoveCards(this, true, 0f);
+        bar.AI_DoMatchTile(this);
+    }
+
+    /// <summary>The automatic player's clear: no animation.</summary>
+    public void AI_Eliminate()
+    {
+        this.KillTweens();
+        Node.KillTweens();
+        (pool ?? LetterPool.Shared).PushMatchTile(this);
+    }
+
     /// <summary>The clear animation: grow to <see cref="matchScale"/>, shrink to 0, then the tile is parked and the action runs.</summary>
     public float Eliminate(float fDelay, Action? action)
     {
@@ -378,6 +401,9 @@ public class MatchTile : Component, IPointerDownHandler, IPointerUpHandler, IPoi
     /// <summary>Resets the tile before it is parked.</summary>
     public void Clear()
     {
+        // Nothing started for the tile may land on it once it is parked (an undo flight, a press, a move).
+        this.KillTweens();
+        Node.KillTweens();
         Moving = false;
         Direction = Direction.None;
         MovingTween?.Kill();

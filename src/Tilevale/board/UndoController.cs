@@ -26,6 +26,21 @@ public class UndoController
 
     public bool CanUndo() => recordList.Count > 0 && !touchedBlock;
 
+    /// <summary>The last pick goes back to the board or its magnet group; false when nothing may be undone.</summary>
+    public bool Undo()
+    {
+        if (!CanUndo()) return false;
+        var record = recordList[^1];
+        recordList.RemoveAt(recordList.Count - 1);
+        var tile = record.tile;
+        Log.Info("<color=green>BaseTileRegionLog--> Undo</color>  " + tile.X + " " + tile.Y + " " + tile.Layer);
+        bottomRegion?.TakeCard(tile);
+        if (record.isFromTileRegion) tileRegion?.AddNewTileToTop(tile);
+        else bottomRegion?.MoveToMagnetAreaForUndo(tile);
+        if (recordList.Count == 0) onUndoStateChanged?.Invoke(false);
+        return true;
+    }
+
     /// <summary>Empties the history.</summary>
     public void SetClearUndo()
     {

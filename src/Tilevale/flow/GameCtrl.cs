@@ -151,7 +151,7 @@ public partial class GameCtrl
         IsPopupFinish = false;
         currentTime = 0;
         chapterBoxCash = 0;
-        Logic.HintLogic.ResetGameUse();
+        Logic.HintLogic.initGameParams();
         if (!isInDC())
         {
             Logic.SunRushLogic.initGame();
@@ -412,4 +412,7 @@ public class Game
     public void Begin()
     {
     }
+
+    /// <summary>Whether this booster is the player's most used one (its button then jumps); not built yet, so never.</summary>
+    public bool checkMaxItemHint(Data.InventoryItemType type) => false;
 }

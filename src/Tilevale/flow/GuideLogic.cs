@@ -18,11 +18,17 @@ public class GuideLogic
     /// <summary>True while a guide of this kind is running; the tutorial is not built yet, so never.</summary>
     public bool isGuidingByGuideType(GuideType type) => false;
 
-    /// <summary>True when the current level is the guide level of this booster; the tutorial is not built yet, so never.</summary>
-    public bool isGuideLevelByItemType(Data.InventoryItemType type) => false;
+    /// <summary>
+    /// The booster whose guide level is being played, or none. Until the tutorial's guide table drives it,
+    /// nothing sets it outside tests and tools.
+    /// </summary>
+    public Data.InventoryItemType? GuideLevelItem { get; set; }
 
-    /// <summary>Does the tutorial show this booster's button yet? Until the guide steps are built, every one.</summary>
+    /// <summary>Whether the tutorial already shows this booster's button; every booster until the guide steps are built.</summary>
     public bool CanShowItemButton(Data.InventoryItemType type) => true;
+
+    /// <summary>True when the current level is the guide level of this booster.</summary>
+    public bool isGuideLevelByItemType(Data.InventoryItemType type) => GuideLevelItem == type;
 }
 
 /// <summary>Kinds of tutorial guide.</summary>

@@ -74,30 +74,10 @@ public static class PlayOn
         {
             int tiles = bar.MatchTileList.Count;
             int kinds = bar.MatchTileList.Select(t => t.Type).Distinct().Count();
-            HintBar(board, bar);
-            if (tiles == kinds) HintBar(board, bar);
+            bar.Hint();
+            if (tiles == kinds) bar.Hint();
         }
         if (GameUIHelper.GetGameUI() is { } ui) ui.lastResult = Pvp.PKGameResult.None;
         GameCtrl.Instance.canClick = true;
-    }
-
-    /// <summary>
-    /// The bar's hint: completes a triple of the kind the bar holds most of (the first such kind in the bar) by
-    /// taking the missing tiles from the board, uncovered ones first. Nothing when the board lacks them.
-    /// </summary>
-    public static void HintBar(BaseTileRegion board, BottomRegion bar)
-    {
-        var open = bar.MatchTileList.Where(t => !bar.matchedTileList.Contains(t)).ToList();
-        if (open.Count == 0) return;
-        var groups = open.GroupBy(t => t.Type).Select(g => (Type: g.Key, Count: g.Count(), First: open.IndexOf(g.First())))
-            .OrderByDescending(g => g.Count).ThenBy(g => g.First).ToList();
-        foreach (var (type, count, _) in groups)
-        {
-            var take = board.AllMatchTiles.Where(t => t.Type == type && t.OnTileRegion)
-                .OrderBy(t => t.UpList.Count).Take(3 - count).ToList();
-            if (take.Count < 3 - count) continue;
-            foreach (var tile in take) tile.Hint();
-            return;
-        }
     }
 }

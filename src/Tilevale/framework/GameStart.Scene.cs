@@ -21,7 +21,7 @@ public sealed partial class GameStart
     public static void RegisterScreens(UIScreenRegistry registry)
     {
         if (!registry.IsRegistered(UIName.LoadingUI)) registry.Register(UIName.LoadingUI, LoadingUI.Build);
-        Board.GameScreens.Register(registry);
+        Board.BoardScreens.Register(registry);
         StandInScreens.Register(registry);
     }
 

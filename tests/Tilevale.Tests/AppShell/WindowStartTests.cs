@@ -54,7 +54,7 @@ public class WindowStartTests
         Assert.Contains("app open", output);
         Assert.Contains("GameUI Open", output);
         shot = PixelImage.Load(first);
-        AssertShows(Tilevale.Board.GameScreens.Background, shot);
+        AssertShows(Tilevale.Board.BoardScreens.Background, shot);
 
         (exit, output) = await RunGame(data, later);
         Assert.True(exit == 0, $"exit {exit}: {output}");

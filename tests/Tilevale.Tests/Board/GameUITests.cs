@@ -297,7 +297,8 @@ public sealed class BoosterButtonTests : IDisposable
         _env.Host!.StepSeconds(0.5f);
         Assert.True(ui.AddStorage!.Node.IsScaledToZero);
         ui.refreshItems();
-        Assert.False(ui.AddStorage.Node.ActiveSelf);
+        Assert.True(ui.AddStorage.Node.IsScaledToZero);
+        Assert.False(ui.AddStorage.IsShown);
         // A second press in the same level does nothing.
         ui.OnAddStorage();
         Assert.Equal((8, 1), (bar.maxSlot, Player.getItemNum(InventoryItemType.Addstorage)));
@@ -321,13 +322,39 @@ public sealed class BoosterButtonTests : IDisposable
     [Fact]
     public void ABoosterTheBoardRefusesChargesNothing()
     {
-        Player.SetItemNum(InventoryItemType.Hint, 2);
-        Player.SetItemNum(InventoryItemType.Shuffle, 2);
+        // An empty bar: nothing to pull out with the magnet, nothing to undo.
+        Player.SetItemNum(InventoryItemType.Grid, 2);
+        Player.SetItemNum(InventoryItemType.Undo, 2);
         int cash = Player.Cash;
-        Screen.OnHint();
-        Screen.OnShuffle();
-        Assert.Equal((2, 2, cash), (Player.getItemNum(InventoryItemType.Hint), Player.getItemNum(InventoryItemType.Shuffle), Player.Cash));
+        Screen.OnMagnet();
+        Screen.OnUndo();
+        Assert.Equal((2, 2, cash), (Player.getItemNum(InventoryItemType.Grid), Player.getItemNum(InventoryItemType.Undo), Player.Cash));
         Assert.True(GameCtrl.Instance.canClick);
+    }
+
+    [Fact]
+    public void TheHintButtonBringsATripleIntoTheBar_AndTakesOneFromStock()
+    {
+        Player.SetItemNum(InventoryItemType.Hint, 2);
+        var ui = Screen;
+        ui.HintBtn!.Click();
+        Assert.Equal(1, Player.getItemNum(InventoryItemType.Hint));
+        Assert.Equal("1", ui.HintItem!.ShowNum!.GetComponent<Tilevale.Engine.UI.Widgets.Label>()!.Text);
+        _env.Host!.StepSeconds(2);
+        // The three hinted tiles landed and vanished as a triple.
+        Assert.Empty(ui.tileRegion!.bottomRegion!.MatchTileList);
+    }
+
+    [Fact]
+    public void TheShuffleButtonBlocksTapsUntilTheTilesHaveMoved()
+    {
+        Player.SetItemNum(InventoryItemType.Shuffle, 2);
+        var ui = Screen;
+        Assert.True(ui.tileRegion!.AllMatchTiles.Count > 1);
+        ui.ShuffleBtn!.Click();
+        Assert.False(GameCtrl.Instance.canClick);
+        Assert.Equal(1, Player.getItemNum(InventoryItemType.Shuffle));
+        _env.Host!.RunUntil(() => GameCtrl.Instance.canClick, 120);
     }
 }
 
@@ -362,7 +389,7 @@ public sealed class GameUIScreenTests : IDisposable
 {
     private readonly UITestEnv _env = new();
 
-    public GameUIScreenTests() => GameScreens.Register(_env.Registry);
+    public GameUIScreenTests() => BoardScreens.Register(_env.Registry);
 
     public void Dispose() => _env.Dispose();
 

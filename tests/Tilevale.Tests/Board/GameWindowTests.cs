@@ -34,25 +34,28 @@ public class GameWindowTests
         Assert.True(reached >= left - 3, run.Describe()); // the last few may still fly
         Assert.Contains("AutoTapper level 2 won", run.Output);
 
-        // The screen shows: its background in the corners and the title ribbon at the top. Between two plays the
-        // auto-player passes the level's result screen, whose backdrop may be dimming the level at that moment.
+        // The screen shows its background in the corners and the title ribbon at the top; the shot may catch
+        // a level-end screen coming or going, whose backdrop dims the screen by up to its alpha (two of them while
+        // one hands over to the next).
         var image = run.LoadScreenshot();
-        foreach (var (u, v) in new[] { (0.04f, 0.02f), (0.96f, 0.98f) })
-            AssertNearUnderDim(SpritePixel(GameScreens.Background, u, v), Pixel(image, u, v), 12);
-        // (Its left part: the star bar of the won level's star flight may still show at the right.)
-        AssertNearUnderDim(SpritePixel("ui/ribbon_purple", 0.5f, 0.5f), Pixel(image, 0.5f - 170f / 1080f, 0.5f - 836f / 1920f), 16);
+        // (The bottom corner lies right of the booster row, which rises through it as a level begins.)
+        foreach (var (u, v) in new[] { (0.04f, 0.02f), (0.985f, 0.98f) })
+            AssertShownPerhapsDimmed(SpritePixel(BoardScreens.Background, u, v), Pixel(image, u, v), 12);
+        // (The ribbon's left part: the star bar of a won level's star flight may still show at its right.)
+        AssertShownPerhapsDimmed(SpritePixel("ui/ribbon_purple", 0.5f, 0.5f), Pixel(image, 0.5f - 170f / 1080f, 0.5f - 836f / 1920f), 16);
     }
 
-    /// <summary>The colour, or the colour under the result screens' backdrop at some point of its fade (two of
-    /// them while one result screen hands over to the next).</summary>
-    private static void AssertNearUnderDim(Color want, Color got, int tolerance)
+    private static void AssertShownPerhapsDimmed(Color want, Color got, int tolerance)
     {
         var dim = Tilevale.UI.UITheme.Backdrop;
-        float one = dim.A / 255f, most = 1 - (1 - one) * (1 - one);
-        bool ok = Enumerable.Range(0, 41).Select(i => Color.Lerp(want, new Color(dim.R, dim.G, dim.B), most * i / 40f))
-            .Any(c => Math.Abs(c.R - got.R) <= tolerance && Math.Abs(c.G - got.G) <= tolerance && Math.Abs(c.B - got.B) <= tolerance);
-        Assert.True(ok, $"expected about {want} (or it dimmed), got {got}");
+        float one = dim.A / 255f;
+        var dimmed = Color.Lerp(want, new Color(dim.R, dim.G, dim.B), 1 - (1 - one) * (1 - one));
+        bool ok = Enumerable.Range(0, 41).Any(i => Near(Color.Lerp(want, dimmed, i / 40f), got, tolerance));
+        Assert.True(ok, $"expected about {want} (or dimmed toward {dimmed}), got {got}");
     }
+
+    private static bool Near(Color want, Color got, int tolerance) =>
+        Math.Abs(want.R - got.R) <= tolerance && Math.Abs(want.G - got.G) <= tolerance && Math.Abs(want.B - got.B) <= tolerance;
 
     private static Color SpritePixel(string sprite, float u, float v)
     {
@@ -74,9 +77,4 @@ public class GameWindowTests
         return new Color(r / n, g / n, b / n);
     }
 
-    private static void AssertNear(Color want, Color got, int tolerance)
-    {
-        bool ok = Math.Abs(want.R - got.R) <= tolerance && Math.Abs(want.G - got.G) <= tolerance && Math.Abs(want.B - got.B) <= tolerance;
-        Assert.True(ok, $"expected about {want}, got {got}");
-    }
 }

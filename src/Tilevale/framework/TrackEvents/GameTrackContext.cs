@@ -27,7 +27,7 @@ public sealed class GameTrackContext : ITrackContext
     public Func<LevelStatInfo?> RunningLevelStat { get; set; } = () => null;
 
     /// <summary>Whether the running game has used the unlimited item of this type.</summary>
-    public Func<InventoryItemType, bool> UnlimitedItemUsedInGame { get; set; } = type => LogicMng.Instance.HintLogic.IsUnlimitedItemUsedInGame(type);
+    public Func<InventoryItemType, bool> UnlimitedItemUsedInGame { get; set; } = type => LogicMng.Instance.HintLogic.isUnlimitedItemUsedInGame(type);
 
     /// <summary>The level row the level provider plays for an id; null when there is none.</summary>
     public Func<int, LevelElement?> LevelElementOf { get; set; } = id => LogicMng.Instance.ChapterLogic.GetLevelElement(id);

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Microsoft.Xna.Framework;
 using Tilevale.Data;
 using Tilevale.Engine.Animation;
@@ -11,13 +12,15 @@ namespace Tilevale.Board;
 /// <summary>
 /// The board's screens: the gameplay screen, built in code on the 1080 x 1920 design canvas. From the top: the
 /// menu button, the level title and the coin counter, the golden-tile counter, the board over the whole middle,
-/// the magnet area and the collection bar under it, and the row of five booster buttons at the bottom.
+/// the magnet area and the collection bar under it, and the row of five booster buttons at the bottom; and the
+/// booster purchase window.
 /// </summary>
-public static class GameScreens
+public static class BoardScreens
 {
     public static void Register(UIScreenRegistry registry)
     {
         registry.Register(UIName.GameUI, BuildGameUI);
+        registry.Register(UIName.PropBuyUI, PropBuyUI.Build);
     }
 
     /// <summary>`--screen GameUI` (and `--level N`) in the window: the whole game starts, then the level opens.</summary>
@@ -43,7 +46,7 @@ public static class GameScreens
     public const float BarY = -548, SlotPitch = 134, MagnetRise = 182;
 
     /// <summary>The five booster kinds, left to right.</summary>
-    public static readonly InventoryItemType[] BoosterOrder =
+    public static readonly ImmutableArray<InventoryItemType> BoosterOrder =
         [InventoryItemType.Undo, InventoryItemType.Grid, InventoryItemType.Shuffle, InventoryItemType.Hint, InventoryItemType.Addstorage];
 
     private static readonly Color Gold = new(0xFF, 0xD8, 0x4A);
@@ -195,25 +198,28 @@ public static class GameScreens
         UITheme.Picture("Icon", plate.Node, new Vector2(124, 124), new Vector2(0, 8), StockScreens.IconSpriteName(kind));
 
         item.NumObj = UITheme.Picture("Num", plate.Node, new Vector2(66, 66), new Vector2(66, 66), "ui/button_red").Node;
-        item.ShowNum = UITheme.Outlined(UITheme.Label("Count", item.NumObj, new Vector2(56, 50), new Vector2(0, 2), 40, Color.White, display: true), new Color(0x7A, 0x10, 0x10), 3);
+        item.ShowNum = UITheme.Label("Count", item.NumObj, new Vector2(56, 50), new Vector2(0, 2), 40, Color.White, display: true);
+        UITheme.Outlined(item.ShowNum, new Color(0x7A, 0x10, 0x10), 3);
         item.addIcon = UITheme.Label("Add", item.NumObj, new Vector2(56, 56), new Vector2(0, 3), 50, Color.White, display: true);
         item.addIcon.GetComponent<Label>()!.Text = "+";
 
         item.BottomObj = UITheme.Picture("Bottom", plate.Node, new Vector2(160, 54), new Vector2(0, -82), UITheme.DarkPanelSprite).Node;
         item.PriceObj = UITheme.Box("Price", item.BottomObj, new Vector2(150, 50), Vector2.Zero);
         UITheme.Picture("Coin", item.PriceObj, new Vector2(48, 48), new Vector2(-46, 0), "common/coin");
-        item.ShowPrice = [UITheme.Label("Text", item.PriceObj, new Vector2(90, 44), new Vector2(22, 0), 36, Gold, display: true).GetComponent<Label>()!];
+        // Every part of a booster button is drawn white-tinted: the disabled look greys them and enabling
+        // brings them back to white.
+        item.ShowPrice = [UITheme.Label("Text", item.PriceObj, new Vector2(90, 44), new Vector2(22, 0), 36, Color.White, display: true)];
         item.UnlimitedObj = UITheme.Box("Unlimited", item.BottomObj, new Vector2(150, 50), Vector2.Zero);
         UITheme.Picture("Clock", item.UnlimitedObj, new Vector2(44, 44), new Vector2(-52, 0), "common/clock_badge");
         var time = item.UnlimitedObj.AddComponent<UnlimitedItemTimeWidget>();
-        time.TimeText = UITheme.Label("Time", item.UnlimitedObj, new Vector2(100, 44), new Vector2(18, 0), 30, Color.White, display: true).GetComponent<Label>()!;
+        time.TimeText = UITheme.Label("Time", item.UnlimitedObj, new Vector2(100, 44), new Vector2(18, 0), 30, Color.White, display: true);
         item.timeWidget = time;
 
         item.FreeObj = UITheme.Picture("Free", plate.Node, new Vector2(150, 58), new Vector2(0, -80), "ui/ribbon_red").Node;
         UITheme.Outlined(UITheme.Label("Text", item.FreeObj, new Vector2(110, 44), new Vector2(0, 4), 34, Color.White, display: true), new Color(0x80, 0x10, 0x10), 3)
             .Text = UITheme.Term("Code/Free", "FREE");
 
-        var glow = UITheme.Picture("Particle", plate.Node, new Vector2(220, 220), Vector2.Zero, "tiles/tile_hint", new Color(255, 255, 200, 255));
+        var glow = UITheme.Picture("Particle", plate.Node, new Vector2(220, 220), Vector2.Zero, "tiles/tile_hint");
         glow.Node.SetActive(false);
         item.particle = glow.Node;
         item.anim = plate.Node.AddComponent<Animator>()

@@ -1,0 +1,178 @@
+using Microsoft.Xna.Framework;
+using Tilevale.Data;
+using Tilevale.Engine;
+using Tilevale.Engine.Animation;
+using Tilevale.Engine.Scene;
+using Tilevale.Engine.UI;
+using Tilevale.Engine.UI.Widgets;
+using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
+using Tilevale.UI;
+
+namespace Tilevale.Board;
+
+/// <summary>Opens the booster purchase window for one booster.</summary>
+public class PropBuyUIOpenEventParams : UIOpenEventParams
+{
+    public InventoryItemType itemType;
+
+    public PropBuyUIOpenEventParams() : base(UIName.PropBuyUI) { }
+
+    public PropBuyUIOpenEventParams(InventoryItemType type) : this() => itemType = type;
+}
+
+/// <summary>
+/// The booster purchase window: a pack of three of one booster for coins during a level; short of coins it
+/// sends the player to the shop with the shortfall.
+/// </summary>
+public class PropBuyUI : BaseUI
+{
+    /// <summary>Boosters per pack.</summary>
+    public static int itemNum = 3;
+
+    /// <summary>Highest booster value (Addstorage): the per-type arrays reach it.</summary>
+    public const int TypeSlots = (int)InventoryItemType.Addstorage + 1;
+
+    public Node?[] titles = new Node?[TypeSlots];
+    public Node?[] nodes = new Node?[TypeSlots];
+    public Node?[] descs = new Node?[TypeSlots];
+    public OrvButton? buyBtn;
+    public Node? cashNumText;
+    public OrvButton? closeBtn;
+    public InventoryItemType ItemType;
+
+    private static HintLogic Rules => LogicMng.Instance.HintLogic;
+
+    /// <summary>The coins a pack costs.</summary>
+    public int PackCost => Rules.GetHintPrice(ItemType, 0) * itemNum;
+
+    public override void Init(object? data)
+    {
+        base.Init(data);
+        if (data is not PropBuyUIOpenEventParams p)
+        {
+            Log.Error("<color=red>PropBuyUI-->Init</color> opened without its booster");
+            _ = Close();
+            return;
+        }
+        foreach (var set in new[] { titles, nodes, descs })
+            foreach (var n in set) n?.SetActive(false);
+        ItemType = p.itemType;
+        int i = (int)ItemType;
+        if (i >= 0 && i < TypeSlots)
+        {
+            titles[i]?.SetActive(true);
+            nodes[i]?.SetActive(true);
+            descs[i]?.SetActive(true);
+        }
+        UIWidgets.SetText(cashNumText, PackCost.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (buyBtn != null)
+        {
+            buyBtn.RemoveAllListeners();
+            buyBtn.oneClick = false;
+            buyBtn.AddListener(OnBuy);
+        }
+        if (closeBtn != null)
+        {
+            closeBtn.RemoveAllListeners();
+            closeBtn.oneClick = false;
+            closeBtn.AddListener(() => _ = OnClose());
+        }
+    }
+
+    public override void OnPause()
+    {
+        base.OnPause();
+        canClick = false;
+    }
+
+    public override void OnResume()
+    {
+        base.OnResume();
+        canClick = true;
+    }
+
+    /// <summary>Buys the pack, or opens the shop with the coins missing.</summary>
+    public void OnBuy()
+    {
+        canClick = false;
+        int cost = PackCost;
+        int cash = DataMng.Instance.PlayerData.Cash;
+        if (cash >= cost)
+        {
+            if (Rules.OnPropBuy(ItemType, itemNum)) _ = OnClose();
+            else canClick = true;
+            return;
+        }
+        var reason = ItemType switch
+        {
+            InventoryItemType.Grid => OpenShopUIFrom.MagnetWithoutCash,
+            InventoryItemType.Shuffle => OpenShopUIFrom.ShuffleWithoutCash,
+            _ => OpenShopUIFrom.HintWithoutCash,
+        };
+        UIHelp.OpenShopUIFromWithListType(reason, -1, cost - cash);
+    }
+
+    public Task OnClose() => Close();
+
+    /// <summary>The window's layout: a panel with a title, picture and description per booster, the pack price and two buttons.</summary>
+    public static Node Build()
+    {
+        var root = new Node(UIName.PropBuyUI);
+        UITheme.Stretch(root);
+        root.AddComponent<Canvas>();
+        UITheme.Dim(root);
+        var panel = UITheme.Panel("Panel", root, new Vector2(760, 820), Vector2.Zero);
+        var ui = root.AddComponent<PropBuyUI>();
+        foreach (var type in new[] { InventoryItemType.Hint, InventoryItemType.Grid, InventoryItemType.Shuffle, InventoryItemType.Undo, InventoryItemType.Addstorage })
+        {
+            int i = (int)type;
+            ui.titles[i] = WidgetKit.AddLabel(panel, "Title" + type, UITheme.Term("Code/" + type, type.ToString()), 56, UITheme.Title, TextAnchor.MiddleCenter, true).Node;
+            ui.titles[i]!.AnchoredPosition = new Vector2(0, 330);
+            ui.nodes[i] = UITheme.Picture("Icon" + type, panel, new Vector2(220, 220), new Vector2(0, 120), null).Node;
+            ui.descs[i] = WidgetKit.AddLabel(panel, "Desc" + type, UITheme.Term("Code/Buy 3 to use in this level", "Buy 3 to use in this level"), 34, UITheme.Body, TextAnchor.MiddleCenter).Node;
+            ui.descs[i]!.AnchoredPosition = new Vector2(0, -60);
+        }
+        var buy = UITheme.Picture("BuyBtn", panel, new Vector2(340, 120), new Vector2(0, -250), UITheme.SlotSprite);
+        buy.RaycastTarget = true;
+        ui.buyBtn = buy.Node.AddComponent<OrvButton>();
+        ui.cashNumText = WidgetKit.AddLabel(buy.Node, "CashNum", "", 48, UITheme.ButtonText, TextAnchor.MiddleCenter).Node;
+        var close = UITheme.Picture("CloseBtn", panel, new Vector2(90, 90), new Vector2(330, 370), UITheme.CloseSprite);
+        close.RaycastTarget = true;
+        ui.closeBtn = close.Node.AddComponent<OrvButton>();
+        return root;
+    }
+}
+
+/// <summary>The rotate help overlay: plays its "rotate" help animation and closes with OK.</summary>
+public class RotateHelp : BaseUI
+{
+    public Animator? HelpAnim;
+    public OrvButton? BtOk;
+
+    public override void Init(object? data)
+    {
+        base.Init(data);
+        if (BtOk == null) return;
+        BtOk.RemoveAllListeners();
+        BtOk.AddListener(OnClose);
+    }
+
+    public void OnClose() => _ = Close();
+
+    /// <summary>After the screen's opening, the help animation once.</summary>
+    public async Task PlayAni()
+    {
+        float open = GetAnimator is { } a ? await AnimUtil.GetStateLength(a, "Open") : 0f;
+        await AsyncHelp.Delay(open);
+        if (HelpAnim != null) await AsyncHelp.PlayAnim(HelpAnim, "rotate", true);
+    }
+
+    /// <summary>The help animation, repeated for as long as the screen lives.</summary>
+    public async Task RotateAnim()
+    {
+        if (HelpAnim == null) return;
+        await AsyncHelp.PlayAnim(HelpAnim, "rotate", true);
+        if (Node.IsAlive(Node)) _ = RotateAnim();
+    }
+}
