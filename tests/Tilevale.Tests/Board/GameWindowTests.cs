@@ -8,6 +8,7 @@ using Tilevale.Tests.Tables;
 namespace Tilevale.Tests.Board;
 
 /// <summary>The gameplay screen in the real window under a virtual X server, played by synthetic taps.</summary>
+[Collection("Window")]
 public class GameWindowTests
 {
     private static readonly AssetStore Art = new(Path.Combine(RepoPaths.Root, "art"));

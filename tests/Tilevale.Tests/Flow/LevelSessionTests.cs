@@ -146,6 +146,10 @@ public sealed class LevelSessionTests : IDisposable
         Assert.Equal(5, Player.getCurrentLife());
         Assert.Equal(DateTime.MaxValue, Player.GameLoseLifeTime);
         Assert.Single(_events.OfType<LevelSuccTrackEvent>());
+        // A second report of the same win grants nothing more.
+        Run(() => Ctrl.finish(0));
+        Assert.Equal(2, Player.Level);
+        Assert.Equal(stars + 1, _env.Data.DecorData.Star);
         // The level-clear screen opens after the finish's delay, not before.
         Assert.NotEqual(UIName.LevelClearUI, Top);
         var clear = WaitForLevelClearButtons();
@@ -393,6 +397,11 @@ public sealed class LevelSessionTests : IDisposable
         Host.Step(5);
         Assert.False(Ctrl.isGaming);
         Assert.Equal(UIName.MainUI, Top);
+        // A daily challenge played before does not let a regular level start without a life.
+        Run(() => Ctrl.startPentix(true));
+        Host.Step(5);
+        Assert.False(Ctrl.isGaming);
+        Assert.Equal(DateTime.MaxValue, Player.GameLoseLifeTime);
     }
 
     [Fact]
