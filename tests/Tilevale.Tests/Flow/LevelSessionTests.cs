@@ -551,6 +551,29 @@ public sealed class LevelSessionTests : IDisposable
     }
 
     [Fact]
+    public void LeavingFromTheMenuWithTheLastLife_ARetryOpensTheLivesWindow_WhoseCloseBringsTheChoiceBack()
+    {
+        UseLevels(2);
+        Player.Life = 1;
+        Player.Save();
+        StartLevel();
+        Game.SettingBtn!.Click();
+        Click(UIName.LevelQuitUI, "OkBtn");
+        WaitForTop(UIName.LevelRetryUI);
+        Assert.Equal(0, Player.getCurrentLife());
+        Click(UIName.LevelRetryUI, "TryBtn");
+        WaitForTop(UIName.LifeUI);
+        Click(UIName.LifeUI, "CloseBtn");
+        // The same choice again, with this level's actions (not those of an earlier quit window).
+        WaitForTop(UIName.LevelRetryUI);
+        Assert.NotNull(Screen<LevelRetryUI>(UIName.LevelRetryUI).notTryToQuit);
+        Click(UIName.LevelRetryUI, "CloseBtn");
+        WaitForTop(UIName.MainUI);
+        Assert.False(Ctrl.isGaming);
+        Assert.Equal(0, Player.getCurrentLife());
+    }
+
+    [Fact]
     public void TheStartReport_CarriesLivesAndStage_AndUnlimitedLivesStakeNothing()
     {
         UseLevels(2, new() { [1] = Row(1, 1, 1) });
