@@ -31,6 +31,7 @@ public sealed class AutoTapper : Component, IApplicationEvents
     private readonly List<MatchTile> _flying = new();
     /// <summary>Frame times (real seconds) of the frames in which a tile was flying, sliding or vanishing.</summary>
     private readonly List<double> _busyFrames = new();
+    private long _lastFrame;
 
     protected override void Update()
     {
@@ -38,8 +39,12 @@ public sealed class AutoTapper : Component, IApplicationEvents
         var ui = GetComponent<GameUI>();
         if (loop == null || ui?.tileRegion is not { } board) return;
         Follow(board);
-        if (board.bottomRegion is { } busy && (busy.CheckMatchTileListMoving() || busy.matchingTileList.Count > 0) && _busyFrames.Count < 100_000)
-            _busyFrames.Add(loop.Time.UnscaledDeltaTime);
+        // Frame times are read from the machine's clock: the host may step game time by a fixed amount.
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (_lastFrame != 0 && board.bottomRegion is { } busy && (busy.CheckMatchTileListMoving() || busy.matchingTileList.Count > 0)
+            && _busyFrames.Count < 100_000)
+            _busyFrames.Add((now - _lastFrame) / (double)System.Diagnostics.Stopwatch.Frequency);
+        _lastFrame = now;
         if (_release is { } up)
         {
             loop.Input.PointerUp(up);

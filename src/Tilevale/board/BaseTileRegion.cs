@@ -257,16 +257,16 @@ public partial class BaseTileRegion : Component
             {
                 float edge = rectArea.OffsetMin.Y + extra;
                 Node.OffsetMin = new Vector2(Node.OffsetMin.X, edge);
-                Log.Debug($"<color=green>BaseTileRegion-->doScale</color> {rectArea.OffsetMin.Y} {before} {edge}");
+                Log.Info($"<color=green>BaseTileRegion-->doScale</color> {rectArea.OffsetMin.Y} {before} {edge}");
             }
             else
             {
                 float edge = rectArea.OffsetMax.Y - extra;
                 Node.OffsetMax = new Vector2(Node.OffsetMax.X, edge);
-                Log.Debug($"<color=green>BaseTileRegion-->doScale</color> {rectArea.OffsetMax.Y} {before} {edge}");
+                Log.Info($"<color=green>BaseTileRegion-->doScale</color> {rectArea.OffsetMax.Y} {before} {edge}");
             }
         }
-        Log.Debug($"<color=green>BaseTileRegion-->doScale</color>{(Node.OffsetMin, Node.OffsetMax)}");
+        Log.Info($"<color=green>BaseTileRegion-->doScale</color>{(Node.OffsetMin, Node.OffsetMax)}");
     }
 
     /// <summary>The step indicator (none on a headless board).</summary>

@@ -96,4 +96,44 @@ public class TileRegion : BaseTileRegion
             goldenCollectAction?.Invoke();
         });
     }
+
+    // ---- Automatic player ----
+
+    /// <summary>The automatic player's pick: golden scoring without a flight while the tile is still on the
+    /// board, then the tile leaves without animation. Collect tiles earn nothing on this path.</summary>
+    public override void AI_onSelectTile(MatchTile tile)
+    {
+        gameRecordStep?.Invoke(pIndex);
+        if (matchLevelData != null && matchLevelData.goldenTotalCount >= 0)
+        {
+            AI_flyGoldenTile(tile);
+            goldenFlowAway();
+        }
+        if (tile.OnTileRegion) RemoveCard(tile, false);
+        else bottomRegion?.RemoveCard(tile, false);
+    }
+
+    /// <summary>The automatic player's golden scoring: the score and the counter, no sun.</summary>
+    public void AI_flyGoldenTile(MatchTile tile)
+    {
+        if (!tile.isGoldenActive()) return;
+        LogicMng.Instance.SunRushLogic.gameGetScore(1);
+        tile.clearGolden();
+        goldenCollectAction?.Invoke();
+    }
+
+    /// <summary>The automatic player's step switch: step 2 joins the lists and the board moves left by its own
+    /// width at once (no rescale, no slide, no event).</summary>
+    public override void AI_SwitchToStep2()
+    {
+        AllMatchTiles.AddRange(AllMatchTiles2);
+        UpTiles.AddRange(UpTiles2);
+        DownTiles.AddRange(DownTiles2);
+        AllMatchTiles2.Clear();
+        UpTiles2.Clear();
+        DownTiles2.Clear();
+        LinkTilesRelation();
+        UpdateCardsShown();
+        Node.LocalPosition = new Vector2(Node.LocalPosition.X - Node.Size.X, Node.LocalPosition.Y);
+    }
 }

@@ -211,6 +211,24 @@ public sealed class GameUITests : IDisposable
         Assert.Equal("0/1", ui.sunText!.Text);
     }
 
+    [Fact]
+    public void TheAutomaticPlayersGoldenPickScoresWithoutAFlight_AndItsCollectPickEarnsNothing()
+    {
+        var ui = Play(Row(1, 1, 1, 2, 2, 2));
+        var golden = MakeGolden(ui, 0);
+        golden.AI_OnSelectCard();
+        Assert.Equal(1, LogicMng.Instance.SunRushLogic.gameScore);
+        Assert.Equal("1/1", ui.sunText!.Text);
+        Assert.DoesNotContain(Board(ui).flySunRoot!.Children, c => c.ActiveSelf);
+        Assert.False(golden.OnTileRegion);
+
+        var collect = Board(ui).AllMatchTiles[0];
+        collect.SetImgType(MonoUtils.collectType, 0);
+        collect.AI_OnSelectCard();
+        Assert.Equal(0, LogicMng.Instance.GoldenLogic.gameScore);
+        Assert.DoesNotContain(Board(ui).flySunRoot!.Children, c => c.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(1, 1)]
     [InlineData(2, 2)]
