@@ -46,6 +46,12 @@ public sealed class OrvResManager
     /// </summary>
     public Sprite? LoadSprite(string path)
     {
+        // The game asks on its main thread only; tests build screens on several threads at once.
+        lock (SpriteList) return LoadSpriteLocked(path);
+    }
+
+    private Sprite? LoadSpriteLocked(string path)
+    {
         if (SpriteList.TryGetValue(path, out var cached)) return cached;
         var parts = path.Split('/');
         if (parts.Length < 2)
@@ -120,7 +126,10 @@ public sealed class OrvResManager
     public static void ClearCaches()
     {
         ResList.Clear();
-        atlasDic.Clear();
-        SpriteList.Clear();
+        lock (SpriteList)
+        {
+            atlasDic.Clear();
+            SpriteList.Clear();
+        }
     }
 }
