@@ -204,7 +204,7 @@ public static class ResultScreens
             UITheme.Picture("Face", slot, new Vector2(70, 70), new Vector2(0, 3), faces[i]);
         }
         Text(panel, "Message", new Vector2(780, 130), new Vector2(0, 140), 42,
-            UITheme.Term("Code/The bar is full!\\nContinue and a row of tiles is cleared for you.", "The bar is full!\nContinue and a row of tiles is cleared for you."));
+            UITheme.Term("Code/The bar is full!\\nContinue and tiles are cleared for you.", "The bar is full!\nContinue and tiles are cleared for you."));
         var life = UITheme.Picture("LifeNode", panel, new Vector2(620, 110), new Vector2(0, 10), UITheme.SlotSprite, Cream).Node;
         ui.lifeNode = life;
         UITheme.Picture("Heart", life, new Vector2(90, 90), new Vector2(-230, 0), "common/heart");
