@@ -10,4 +10,14 @@ public class PlayerStatLogic
     public void Init()
     {
     }
+
+    /// <summary>A level starts: the player statistics (win streak, plays, failures) are not collected yet.</summary>
+    public void initGameParams()
+    {
+    }
+
+    /// <summary>A level is won: the player statistics are not collected yet.</summary>
+    public void finishGameParams()
+    {
+    }
 }

@@ -214,7 +214,7 @@ public sealed partial class GameUI : BaseUI
                 break;
             case PKGameResult.Win:
                 lastResult = result;
-                GameCtrl.Instance.finish(index >= 0 ? 0.5f : 0f);
+                _ = GameCtrl.Instance.finish(index >= 0 ? 0.5f : 0f);
                 break;
         }
     }

@@ -508,10 +508,14 @@ public class PlayerData : Storage
         Save();
     }
 
-    /// <summary>A failed or abandoned level (and every start): charge the owed life, then clear the debt.</summary>
+    /// <summary>
+    /// A failed or abandoned level (and every start): charge the owed life, then clear the debt. A life is owed
+    /// from the moment the level started, whatever the clock says now: a clock set back during the level, or a
+    /// loss within the clock's resolution of the start, still costs it.
+    /// </summary>
     public void gameDelLife()
     {
-        if (Now > GameLoseLifeTime) delLife(1);
+        if (GameLoseLifeTime != DateTime.MaxValue) delLife(1);
         gameClearDelLife();
     }
 

@@ -10,4 +10,9 @@ public class GActivityManagerLogic
     public void Init()
     {
     }
+
+    /// <summary>Fetches the time windows of the events not fetched yet (the events' server side is not built yet).</summary>
+    public void InitActivityInfo()
+    {
+    }
 }

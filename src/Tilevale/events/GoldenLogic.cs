@@ -23,6 +23,25 @@ public class GoldenLogic
     /// <summary>True when the event's current period is the coffee-time kind (its collect tiles show coffee).</summary>
     public bool IsCoffeeTime() => false;
 
+    /// <summary>A regular level is being played (the collect tiles count).</summary>
+    public bool isInGame;
+
+    public void setIsInGame(bool inGame) => isInGame = inGame;
+
+    /// <summary>Banks the level's collect tiles into the event and pays its reached steps (the event is not built
+    /// yet: the level's score is only let go).</summary>
+    public void addGoldenToPlayer()
+    {
+    }
+
+    /// <summary>A step reward of the event waits to be shown; never while the event is not built.</summary>
+    public bool checkStepReward() => false;
+
+    /// <summary>Forgets the step rewards shown on the level-clear screen.</summary>
+    public void clearReward()
+    {
+    }
+
     /// <summary>A level starts: nothing collected yet.</summary>
     public void initGame() => gameScore = 0;
 

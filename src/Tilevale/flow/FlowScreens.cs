@@ -20,6 +20,7 @@ public static class FlowScreens
     public static void Register(UIScreenRegistry registry)
     {
         registry.Register(UIName.MainUI, BuildHome);
+        ResultScreens.Register(registry);
     }
 
     /// <summary>The lives line: the count, or the time left of unlimited lives.</summary>
@@ -60,7 +61,28 @@ public static class FlowScreens
         ui.cashText = Stat(panel, "Cash", new Vector2(-270, 10), "common/coin", "Coins");
         ui.lifeText = Stat(panel, "Life", new Vector2(0, 10), "common/heart", "Lives");
         ui.levelText = Stat(panel, "Level", new Vector2(270, 10), "common/star", "Level");
+        LivesCounter(panel.Find("Life")!, ui.lifeText);
+        ui.playBtn = UITheme.Button("PlayBtn", root, new Vector2(520, 170), new Vector2(0, -520));
+        ui.playBtn.buttonTxt!.GetComponent<Label>()!.Text = UITheme.Term("Code/Play", "Play");
         return root;
+    }
+
+    /// <summary>The lives slot as the lives counter: the time to the next life under it, a plus on its corner.</summary>
+    private static void LivesCounter(Node slot, Label count)
+    {
+        var widget = slot.AddComponent<LifeWidget>();
+        widget.icon = slot.Find("Icon")!.GetComponent<Image>();
+        widget.lifeIcon = UITheme.Sprite("common/heart");
+        widget.unlimitedLifeIcon = UITheme.Sprite("common/item_unlimited_life");
+        widget.countText = count;
+        var timer = UITheme.Picture("Timer", slot, new Vector2(220, 64), new Vector2(0, -190), UITheme.DarkPanelSprite).Node;
+        widget.countDownText = UITheme.Label("CountDown", timer, new Vector2(200, 52), Vector2.Zero, 36, Color.White, display: true).GetComponent<Label>();
+        var add = UITheme.Picture("AddBtn", slot, new Vector2(76, 76), new Vector2(100, 130), "ui/button_green");
+        add.RaycastTarget = true;
+        UITheme.Label("Plus", add.Node, new Vector2(60, 60), new Vector2(0, 4), 54, Color.White, display: true).GetComponent<Label>()!.Text = "+";
+        widget.addNode = add.Node;
+        widget.addBtn = add.Node.AddComponent<OrvButton>();
+        widget.addBtn.oneClick = false;
     }
 
     /// <summary>One figure of the player's record: an icon in a slot, the value and its name.</summary>

@@ -1,14 +1,21 @@
+using System.Globalization;
 using Tilevale.Board;
 using Tilevale.Data;
 using Tilevale.Engine;
 using Tilevale.Engine.Animation;
+using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
+using Tilevale.Rewards;
 using Tilevale.UI;
 
 namespace Tilevale.Flow;
 
-/// <summary>The level controller: owns the running level. Initialised by the logic registry last.</summary>
-public class GameCtrl
+/// <summary>
+/// The level session controller: owns the level being played. Starts regular and daily-challenge levels, takes
+/// the board's win, restarts, moves on and leaves, keeps the life a running level owes, and prices continues.
+/// Initialised by the logic registry last. Main thread only.
+/// </summary>
+public partial class GameCtrl
 {
     private static GameCtrl? instance;
 
@@ -16,15 +23,18 @@ public class GameCtrl
 
     internal static void ResetForTests() => instance = null;
 
+    /// <summary>Stack-tile difficulty rule and the running level's play statistics.</summary>
+    public readonly Game Game = new();
+
     /// <summary>The level being played.</summary>
     public MatchLevelData? matchLevelData;
-    /// <summary>A level session is running.</summary>
+    /// <summary>A level session is running; a start is refused while it is set.</summary>
     public bool isGaming;
     /// <summary>The game is paused (the settings menu is open over the level).</summary>
     public bool isPause;
     /// <summary>Go signal for the gameplay screen: the popups that come before the level are done.</summary>
     public bool IsPopupFinish;
-    /// <summary>The board accepts taps; the gameplay screen sets it.</summary>
+    /// <summary>The board accepts taps; the gameplay screen sets it, and a continue sets it again.</summary>
     public bool canClick;
     /// <summary>Tiles may be pressed while the gameplay screen's opening animation runs.</summary>
     public bool touchIgnoreAnim;
@@ -33,96 +43,369 @@ public class GameCtrl
     /// <summary>2 while the double-score item is active at level start, else 1: the events multiply by it.</summary>
     public int activityScoreMulti = 1;
     /// <summary>The daily-challenge date being played.</summary>
-    public DateTime DCDate = DateTime.Now;
+    public DateTime DCDate = DateTimeUtil.Now;
+    /// <summary>The daily-challenge step being played: the day's stored completion value plus 1.</summary>
+    public int DCdayLevel;
     /// <summary>The start of the running level has been reported.</summary>
     public bool isTriggerStart;
+    /// <summary>Lives the player had when the level was started.</summary>
+    public int startLife;
+    /// <summary>The player had unlimited lives when the level started.</summary>
+    public bool isUnlimitedLife;
+    /// <summary>Total and remaining seconds of a timed level (0: the level is not timed).</summary>
+    public float AllDCTime, LeftDCTime;
+    /// <summary>Coins the last win added to the piggy bank; the level-clear screen animates them and sets 0.</summary>
+    public int piggyBankGet;
+    /// <summary>Coins of the chapter box the last win granted (0 when the level was not a chapter end).</summary>
+    public int chapterBoxCash;
+    /// <summary>Stack-tile difficulty chosen for this level (reported at start).</summary>
+    public float darkDiff;
+    /// <summary>The daily challenge's in-level advertisement timer.</summary>
+    public OrvTimer? DCShowAdTimer;
     /// <summary>The board of the gameplay screen, stored by that screen when it begins a level.</summary>
     public TileRegion? tileRegion;
 
+    /// <summary>Counts level starts: work a finished level left behind (its delayed board clear) checks it.</summary>
+    public int levelRun { get; private set; }
+
+    public GameCtrl()
+    {
+        activityScoreMulti = 1;
+    }
+
+    private static LogicMng Logic => LogicMng.Instance;
+    private static PlayerData Player => DataMng.Instance.PlayerData;
+
+    /// <summary>Start-up: the session is idle.</summary>
     public void Init()
     {
+        isGaming = false;
+        GameUtils.SetLevel(LevelKind.None, 0);
+        DCDate = DateTimeUtil.Now;
+        DCdayLevel = 0;
+        IsPopupFinish = false;
+        canClick = false;
+        isUnlimitedLife = false;
+        piggyBankGet = 0;
+        chapterBoxCash = 0;
+        AllDCTime = LeftDCTime = 0;
+        CancelDCAdTimer();
     }
 
-    /// <summary>
-    /// Starts the player's next level. Lives, events and the level's result are not in the game yet: this
-    /// opens the gameplay screen on the player's level.
-    /// </summary>
-    public void startPentix(bool bFromMain)
-    {
-        GameUIHelper.OpenLevel(DataMng.Instance.PlayerData.Level);
-    }
+    public bool isInDC() => GameUtils.PlayType == LevelKind.DC;
 
-    /// <summary>Reports the start of the running level once.</summary>
-    public void triggerStartTrackEvent()
-    {
-        if (isTriggerStart) return;
-        isTriggerStart = true;
-        TrackHelper.StartLevel(GameUtils.PlayType);
-    }
+    // ---- starting ----------------------------------------------------------------------------------------
 
-    /// <summary>
-    /// The level is won. The result screens are not in the game yet: after <paramref name="delay"/> seconds a
-    /// notice says so and leads back to the home screen.
-    /// </summary>
-    public void finish(float delay)
-    {
-        _ = Finish(delay);
-    }
-
-    private async Task Finish(float delay)
+    /// <summary>Starts the player's current regular level when a life allows it.</summary>
+    public async Task startPentix(bool bFromMain)
     {
         try
         {
-            isGaming = false;
-            int level = matchLevelData?.Level ?? GameUtils.PlayLevelId;
-            Log.Info("<color=green>GameCtrl-->finish</color> level " + level + " won in " + currentTime.ToString("0.0") + " s");
-            if (delay > 0) await Waits.Seconds(delay);
-            UIHelp.Prompt(UITheme.Term("Code/Level cleared!", "Level cleared!"), UITheme.Term("Code/WELL DONE", "WELL DONE"), LeaveLevel, "OK");
+            int life = Player.getCurrentLife();
+            if (!checkDelPlayLife(LevelKind.Regular)) return;
+            startPentixByLevelId(Player.Level, life);
+            IsPopupFinish = true;
+            await Task.CompletedTask;
         }
         catch (Exception e)
         {
-            Log.Error("<color=red>GameCtrl-->finish</color> failed", e);
+            Log.Error("<color=red>GameCtrl-->startPentix</color> failed", e);
         }
     }
 
-    /// <summary>
-    /// The bar is full. The out-of-space screen opens when it is built; until then a notice offers the level
-    /// again or the way home.
-    /// </summary>
-    public void outOfSpace()
+    /// <summary>Starts regular level <paramref name="id"/>; nothing while a level runs.</summary>
+    public void startPentixByLevelId(int id, int life)
     {
-        if (UIScreenRegistry.Shared.IsRegistered(UIName.OutOfSpaceUI))
+        if (isGaming) return;
+        GameUtils.SetLevel(LevelKind.Regular, id);
+        Logic.GoldenLogic.setIsInGame(true);
+        initGameParams();
+        // The adaptive difficulty, then the regeneration by seed (each only where the settings allow it).
+        darkDiff = Logic.LevelDiffAutoAdaptor.OnRegularLevelStart(id);
+        matchLevelData = Logic.ChapterLogic.TryGetMatchLevelData(id);
+        if (matchLevelData == null)
         {
-            UIHelp.Open(UIName.OutOfSpaceUI);
+            // Nothing can be played: the session does not start, and the owed life is let go.
+            isGaming = false;
+            Player.gameClearDelLife();
+            Log.Error("<color=red>GameCtrl-->startPentix</color> level " + id + " has no level data; the start is refused");
+            UIHelp.Prompt(UIServices.Translate("Code/This level cannot be loaded. Please update the game and try again."));
             return;
         }
-        isGaming = false;
-        int level = matchLevelData?.Level ?? GameUtils.PlayLevelId;
-        UIHelp.Prompt(UITheme.Term("Code/The bar is full!\\nTry the level again.", "The bar is full!\nTry the level again."),
-            UITheme.Term("Code/OUT OF SPACE", "OUT OF SPACE"), () => GameUIHelper.OpenLevel(level), UITheme.Term("Code/Retry", "Retry"));
+        SetLevelTime(matchLevelData);
+        OpenGameUI();
+        startLife = life;
+        isTriggerStart = false;
     }
 
-    /// <summary>The menu button: the settings menu when it is built, until then a notice that leads home.</summary>
-    public void OpenMenu()
+    /// <summary>The common set-up of every start.</summary>
+    public void initGameParams()
     {
-        if (UIScreenRegistry.Shared.IsRegistered(UIName.PauseUI))
+        levelRun++;
+        isGaming = true;
+        IsPopupFinish = false;
+        currentTime = 0;
+        chapterBoxCash = 0;
+        Logic.HintLogic.initGameParams();
+        if (!isInDC())
         {
-            UIHelp.Open(UIName.PauseUI);
+            Logic.SunRushLogic.initGame();
+            Logic.SkyRaceLogic.initGame();
+            Logic.CarRaceLogic.initGame();
+            Logic.GoldenLogic.initGame();
+            Logic.GoldenPassLogic.initGame();
+            Logic.LeagueRankLogic.initGame();
+            Logic.BalloonLogic.initGame();
+        }
+        Logic.TenWinLogic.initGame();
+        Logic.PlayerStatLogic.initGameParams();
+        isUnlimitedLife = Player.isUnlimitedLifeTime();
+        activityScoreMulti = DataMng.Instance.OtherData.isDoubleScore() ? 2 : 1;
+    }
+
+    /// <summary>A level with a time limit is played against the clock; any other level has no clock.</summary>
+    private void SetLevelTime(MatchLevelData data)
+    {
+        AllDCTime = LeftDCTime = data.limitTime > 0 ? data.limitTime : 0;
+    }
+
+    /// <summary>Opens the gameplay screen on the prepared level, with the time bar when the level is timed.</summary>
+    private void OpenGameUI()
+    {
+        var ui = UIHelp.Open(UIName.GameUI);
+        if (ui != null) TimedLevel.Attach(ui);
+    }
+
+    /// <summary>Starts the daily challenge of <paramref name="date"/> unless that day is done (then: home).</summary>
+    public async Task startDCPentix(DateTime date)
+    {
+        try
+        {
+            string ymd = Ymd(date);
+            if (DataMng.Instance.DCData.GetLevel(ymd) < 1)
+            {
+                startDCPentixByDate(date, Player.getCurrentLife());
+                IsPopupFinish = true;
+            }
+            else
+            {
+                UIHelp.Open(UIName.MainUI);
+            }
+            await Task.CompletedTask;
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>GameCtrl-->startDCPentix</color> failed", e);
+        }
+    }
+
+    /// <summary>Starts the daily challenge of a date; nothing while a level runs.</summary>
+    public void startDCPentixByDate(DateTime date, int life)
+    {
+        if (isGaming) return;
+        var dc = DataMng.Instance.DCData;
+        CreateDCAdTimer();
+        DCDate = date;
+        string ymd = Ymd(date);
+        if (Ymd(DateTimeUtil.Now) == ymd)
+        {
+            dc.LastPlayYMD = ymd;
+            dc.Save();
+        }
+        int level = dc.GetLevel(ymd);
+        DCdayLevel = level + 1;
+        if (level == 0 && !dc.Date2Day.ContainsKey(ymd))
+        {
+            dc.Date2Day[ymd] = dc.Date2Day.Count;
+            dc.Save();
+        }
+        int levelId = CalcLevelId(ymd);
+        GameUtils.SetLevel(LevelKind.DC, levelId);
+        initGameParams();
+        matchLevelData = Logic.DCLogic.GetMatchLevelData(levelId);
+        if (matchLevelData == null)
+        {
+            isGaming = false;
+            CancelDCAdTimer();
             return;
         }
-        UIHelp.Prompt(UITheme.Term("Code/Leave this level and go home?", "Leave this level and go home?"),
-            UITheme.Term("Code/MENU", "MENU"), LeaveLevel, UITheme.Term("Code/Home", "Home"));
+        SetLevelTime(matchLevelData);
+        TrackHelper.StartLevel(LevelKind.DC);
+        OpenGameUI();
+        startLife = life;
+        isTriggerStart = false;
     }
 
-    /// <summary>Leaves the level for the home screen.</summary>
-    public void LeaveLevel()
+    /// <summary>The DCLevel row id of a day: the days cycle through the table in the order first played.</summary>
+    public int CalcLevelId(string ymdDate)
     {
-        isGaming = false;
-        var ui = GameUIHelper.GetGameUI();
-        ui?.clear();
-        ui?.tileRegion?.Clear();
-        UIHelp.Close(UIName.GameUI);
-        UIHelp.Open(UIName.MainUI);
+        var dc = DataMng.Instance.DCData;
+        int x = dc.Date2Day.GetValueOrDefault(ymdDate) + dc.GetLevel(ymdDate);
+        int n = Logic.DCLogic.RowCount;
+        if (n <= 0) return 1;
+        while (x < 0) x += n;
+        return x % n + 1;
+    }
+
+    public static string Ymd(DateTime date) => date.ToString("yyyyMMdd", CultureInfo.InvariantCulture);
+
+    // ---- the daily challenge's in-level advertisement ---------------------------------------------------
+
+    public void CreateDCAdTimer()
+    {
+        CancelDCAdTimer();
+        DCShowAdTimer = OrvTimer.RegisterOnceTime(GameConfig.DC.ShowAdInterval, () => _ = ShowDCAd());
+    }
+
+    private async Task ShowDCAd()
+    {
+        try
+        {
+            var timer = DCShowAdTimer;
+            if (timer == null || GameUIHelper.GetGameUI() is not { } ui) return;
+            // The next advertisement comes a full interval after this one ended, unless the timer was let go.
+            await ui.ShowAd(() =>
+            {
+                if (DCShowAdTimer == timer) timer.Restart();
+            });
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>GameCtrl-->ShowDCAd</color> failed", e);
+        }
+    }
+
+    public void CancelDCAdTimer()
+    {
+        DCShowAdTimer?.Cancel();
+        DCShowAdTimer = null;
+    }
+
+    // ---- the start report ------------------------------------------------------------------------------
+
+    /// <summary>Reports the level start; the gameplay screen calls it once the level really begins.</summary>
+    public void triggerStartTrackEvent()
+    {
+        if (isTriggerStart) return;
+        TrackHelper.StartLevel(GameUtils.PlayType == LevelKind.Regular ? LevelKind.Regular : LevelKind.DC);
+        var e = new LevelStartTrackEvent { StartEnergy = isUnlimitedLife ? -1 : startLife };
+        if (GameUtils.PlayType == LevelKind.Regular)
+        {
+            e.Stage = 1;
+            if (GameConfig.IsOnlyLevel2 && matchLevelData != null)
+                e.Stage = matchLevelData.Step2.UpList.Count > 0 || matchLevelData.Step2.DownList.Count > 0 ? 2 : 1;
+            e.DarkDiff = darkDiff;
+            int streak = Logic.TenWinLogic.gameStreak;
+            if (streak >= 0) e.TenWinStreak = Math.Clamp(streak, 0, GameConfig.TenWin.Streak);
+        }
+        else
+        {
+            string ymd = Ymd(DCDate);
+            e.YmdDate = ymd;
+            e.Step = DCdayLevel;
+            e.IsToday = DateTimeUtil.CalcDiffDay(DCDate, DateTimeUtil.Now) == 0;
+            var dc = DataMng.Instance.DCData;
+            if (dc.GetLevel(ymd) < 1) dc.AddLevelPlayed(ymd);
+        }
+        e.Trigger();
+        isTriggerStart = true;
+    }
+
+    // ---- lives ------------------------------------------------------------------------------------------
+
+    /// <summary>May a level of the kind being played start again (restart, next level): a daily challenge always
+    /// may and owes nothing; a regular level needs a life and records it as owed (the count does not change at
+    /// the start).</summary>
+    public bool checkDelPlayLife(int count) => checkDelPlayLife(GameUtils.PlayType == LevelKind.DC ? LevelKind.DC : LevelKind.Regular);
+
+    /// <summary>The life check for a start of this kind. The home screen's start is always regular: the kind of
+    /// a daily challenge played before must not let a regular level start without a life.</summary>
+    public bool checkDelPlayLife(LevelKind kind)
+    {
+        if (kind == LevelKind.DC) return true;
+        var player = Player;
+        if (!player.checkLife(LevelKind.Regular)) return false;
+        player.gameWillDelLife();
+        return true;
+    }
+
+    /// <summary>The coin refill costs the cap times the price of a life, whatever the count.</summary>
+    public int getExchangeFullLifePrice() => Player.getCurrentEnergyMax() * GameConfig.ExchangePerLifeCash;
+
+    public bool checkCanExchangeFullLife() => Player.Cash >= getExchangeFullLifePrice();
+
+    /// <summary>Fills the lives for coins.</summary>
+    public void exchangeFullLife()
+    {
+        var player = Player;
+        int price = getExchangeFullLifePrice();
+        int before = player.Life;
+        if (!player.delCash(price)) return;
+        player.addLife(player.getCurrentEnergyMax());
+        new RefillEnergyTrackEvent { CostCash = price }.Trigger();
+        var e = new LifeTrackEvent { From = "exchage", Count = player.Life - before, LType = "cashPurchase", LParam = "" };
+        e.AddRewardData2TrackEvent(new RewardData(InventoryItemType.Life, e.Count));
+        e.Trigger();
+    }
+
+    /// <summary>One life after a rewarded video.</summary>
+    public void rvAddLife()
+    {
+        Player.addLife(1);
+        var e = new LifeTrackEvent { From = "rv", Count = 1, LType = "rewardedAd", LParam = "life" };
+        e.AddRewardData2TrackEvent(new RewardData(InventoryItemType.Life, 1));
+        e.Trigger();
+    }
+
+    // ---- prices -----------------------------------------------------------------------------------------
+
+    /// <summary>Coins for the next continue of this attempt ("PlayOnCostSteps", the last entry repeating).</summary>
+    public int getPlayOnPrice()
+    {
+        var steps = GameConfig.PlayOnCostSteps;
+        if (steps.Count == 0)
+        {
+            Log.Warn("<color=yellow>GameCtrl-->getPlayOnPrice</color> PlayOnCostSteps is empty; the first built-in price is used");
+            return 200;
+        }
+        return GameConfig.PlayOnCost(Logic.LevelStatLogic.curLevelStatInfo.OutOfCellNum);
+    }
+
+    /// <summary>Coins for keeping a lost car-race stage, by retry number.</summary>
+    public int getCarRaceRetryPrice() =>
+        GameConfig.CarRaceActivity.RetryCostFor(DataMng.Instance.CarRaceData.retryTimes);
+
+    /// <summary>A piggy bank is on offer.</summary>
+    public bool checkHasPiggyBank() => Logic.PiggyBankLogic.HasPiggyBank();
+
+    /// <summary>The bar is crowded enough for a booster to draw attention.</summary>
+    public bool checkItemHint() => tileRegion?.bottomRegion is { } bar && bar.checkItemHint();
+
+    /// <summary>The booster kind the player used most, when the bar is crowded.</summary>
+    public bool checkMaxItemHint(InventoryItemType type)
+    {
+        if (!checkItemHint()) return false;
+        var counts = DataMng.Instance.OtherData.itemUseNum;
+        var best = InventoryItemType.Grid;
+        int bestCount = counts.GetValueOrDefault(InventoryItemType.Grid);
+        foreach (var (kind, n) in counts)
+        {
+            if (n > bestCount)
+            {
+                best = kind;
+                bestCount = n;
+            }
+        }
+        return type == best;
+    }
+}
+
+/// <summary>Holder of the stack-tile difficulty rule and the running level's play statistics.</summary>
+public class Game
+{
+    /// <summary>Starts the statistics of a new level.</summary>
+    public void Begin()
+    {
     }
 
     /// <summary>Whether this booster is the player's most used one (its button then jumps); not built yet, so never.</summary>

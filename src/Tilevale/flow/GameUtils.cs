@@ -26,4 +26,8 @@ public static class GameUtils
                 break;
         }
     }
+
+    /// <summary>The running level lies below the player's level (a replay; also true for daily challenges and matches,
+    /// whose running level counts negative).</summary>
+    public static bool IsRegularReplay() => TrackHelper.Context.IsRegularReplay();
 }

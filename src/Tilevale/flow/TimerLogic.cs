@@ -1,6 +1,10 @@
+using Tilevale.Data;
+using Tilevale.Framework;
+using Tilevale.UI;
+
 namespace Tilevale.Flow;
 
-/// <summary>Logic object held by the logic registry, initialised at start-up once saved records and tables are loaded.</summary>
+/// <summary>Countdowns of lives and timed items, held by the logic registry; stateless.</summary>
 public class TimerLogic
 {
     public TimerLogic()
@@ -9,5 +13,47 @@ public class TimerLogic
 
     public void Init()
     {
+    }
+
+    private static PlayerData Player => DataMng.Instance.PlayerData;
+
+    /// <summary>The countdown text: "1d 3h" style from one day on (the marks localised, no blanks), else "hh:mm:ss"
+    /// with the hours left out when 0.</summary>
+    public string formatCountdown(int countdownTime)
+    {
+        string text = DisplayUtil.GetSecondsToSting(countdownTime);
+        text = text.Replace("d", UITheme.Term("Code/d", "d")).Replace("h", UITheme.Term("Code/h", "h"));
+        return text.Replace(" ", "");
+    }
+
+    /// <summary>Whole seconds of unlimited lives left (0 when none); while they run the count is kept at the cap.</summary>
+    public int getUnlimitedLifeTime()
+    {
+        var player = Player;
+        int left = player.getUnlimitedLifeLeft();
+        if (left > 0 && player.getCurrentLife() < player.getCurrentEnergyMax())
+        {
+            player.Life = player.getCurrentEnergyMax();
+            player.Save();
+        }
+        return left;
+    }
+
+    /// <summary>Whole seconds until the next life regenerates; 0 when that moment has passed.</summary>
+    public int getRecoverLifeTime()
+    {
+        var player = Player;
+        player.computeLifeRecover();
+        var next = player.LostLifeTime.AddSeconds(player.getCurrentRecoverLifeTime());
+        var now = SaveClock.Now;
+        return next <= now ? 0 : (int)(next - now).TotalSeconds;
+    }
+
+    /// <summary>Whole seconds until the double-score item ends; 0 when it has ended.</summary>
+    public int getDoubleScoreTime()
+    {
+        var end = DataMng.Instance.OtherData.DoubleScoreTime;
+        var now = SaveClock.Now;
+        return end <= now ? 0 : (int)(end - now).TotalSeconds;
     }
 }

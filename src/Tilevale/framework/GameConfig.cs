@@ -50,7 +50,8 @@ public static partial class GameConfig
     public static readonly int ChapterReward = 50;
     public static readonly int ChapterLevelNum = 10;
     public static readonly bool IsAddStorageOpen = true;
-    public static readonly bool DCTimeMode = false;
+    /// <summary>Daily challenges are played against their row's time (off: no level is timed).</summary>
+    public static bool DCTimeMode = false;
     public static readonly int DCChangeTime = 10;
     public static readonly int DCAddTimeCost = 99;
     public static readonly int DCFailAddTime = 10;

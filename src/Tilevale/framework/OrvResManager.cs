@@ -134,7 +134,10 @@ public sealed class OrvResManager
     public static void ClearCaches()
     {
         ResList.Clear();
-        atlasDic.Clear();
-        SpriteList.Clear();
+        lock (SpriteList)
+        {
+            atlasDic.Clear();
+            SpriteList.Clear();
+        }
     }
 }

@@ -10,4 +10,10 @@ public class RankLogic
     public void Init()
     {
     }
+
+    // The event itself is not built yet: these are the calls a level session makes on it.
+    /// <summary>A regular level is won: the tournament adds its score.</summary>
+    public void AddRankScore(int score)
+    {
+    }
 }

@@ -21,4 +21,20 @@ public class CarRaceLogic
         Log.Info("<color=green>CarRaceLogic-->ClearStage</color> Clear Stage");
         DataMng.Instance.CarRaceData.ClearStage();
     }
+
+    // The event itself is not built yet: these are the calls a level session makes on it.
+    /// <summary>A regular level starts: the car race sets up its stage.</summary>
+    public void initGame()
+    {
+    }
+
+    /// <summary>A regular level is won: the time of the pass.</summary>
+    public void UpdatePassTime()
+    {
+    }
+
+    /// <summary>A regular level is won: the car race counts it.</summary>
+    public void UpdateGameScoreAdd()
+    {
+    }
 }

@@ -10,4 +10,15 @@ public class SkyRaceLogic
     public void Init()
     {
     }
+
+    // The event itself is not built yet: these are the calls a level session makes on it.
+    /// <summary>A regular level starts: the level's sky-race score is set up.</summary>
+    public void initGame()
+    {
+    }
+
+    /// <summary>A regular level is won: the sky race counts it.</summary>
+    public void UpdateGameScoreAdd()
+    {
+    }
 }

@@ -27,4 +27,9 @@ public class SunRushLogic
         gameScore += added;
         return added;
     }
+
+    /// <summary>A regular level is won: the sun rush banks the level's score (the event is not built yet).</summary>
+    public void UpdateGameScoreAdd()
+    {
+    }
 }

@@ -30,4 +30,18 @@ public class GoldenPassLogic
     public virtual void resetGoldenFrame()
     {
     }
+
+    // The event itself is not built yet: these are the calls a level session makes on it.
+    /// <summary>A regular level starts: the level's pass score is zeroed.</summary>
+    public void initGame()
+    {
+    }
+
+    /// <summary>A regular level is won: the season pass adds the level's score.</summary>
+    public void UpdateGameScoreAdd()
+    {
+    }
+
+    /// <summary>The season pass runs or shows its result for that level (-1: the current one); never yet.</summary>
+    public bool isGoResult(int level) => false;
 }

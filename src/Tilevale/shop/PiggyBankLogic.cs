@@ -22,4 +22,8 @@ public class PiggyBankLogic
     public virtual void InitData()
     {
     }
+
+    /// <summary>A piggy bank is on offer (switched on, a tier unbought, cool-down over). The piggy bank is not
+    /// built yet, so never: a won level adds nothing to it.</summary>
+    public bool HasPiggyBank() => false;
 }

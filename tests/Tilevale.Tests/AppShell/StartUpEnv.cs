@@ -46,6 +46,13 @@ public sealed class StartUpEnv : IDisposable
 
     public string DataDir => _save.Dir;
 
+    /// <summary>The clock the saved records reckon with (lives, timed items); tests move it.</summary>
+    public DateTime Now
+    {
+        get => _save.Now;
+        set => _save.Now = value;
+    }
+
     /// <summary>Leaves the named table out of what is served (its load fails).</summary>
     public void BreakTable(string name)
     {

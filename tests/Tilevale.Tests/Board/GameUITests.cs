@@ -107,11 +107,12 @@ public sealed class GameUITests : IDisposable
         Assert.Empty(Board(ui).AllMatchTiles);
         Assert.Contains("level_start", _sounds);
 
-        // Half a second after the last triple vanished the win is told and leads home.
+        // Half a second after the last triple vanished the win opens the level-clear screen.
         Host.StepSeconds(1);
         Assert.False(GameCtrl.Instance.isGaming);
-        Assert.Equal(UIName.NoticeUI, UIManager.Instance.GetTopUIName());
-        Assert.Contains("Level cleared!", Host.Driver.VisibleTexts());
+        Assert.NotNull(UIManager.Instance.GetUIByName(UIName.LevelClearUI));
+        Host.StepSeconds(1);
+        Assert.Contains("LEVEL CLEAR!", Host.Driver.VisibleTexts());
     }
 
     [Fact]
@@ -132,11 +133,16 @@ public sealed class GameUITests : IDisposable
         Tap(tiles[7]);
         Host.Step(30);
         Assert.True(tiles[7].OnTileRegion);
-        Assert.Equal(UIName.NoticeUI, UIManager.Instance!.GetTopUIName());
+        Assert.Equal(UIName.OutOfSpaceUI, UIManager.Instance!.GetTopUIName());
+        Host.StepSeconds(0.5f);
         Assert.Contains("OUT OF SPACE", Host.Driver.VisibleTexts());
 
-        // Retry starts the level afresh.
-        Host.Driver.Click("UIRoot/ShowUIRoot/NoticeUI/Panel/OkBtn");
+        // Giving up and retrying starts the level afresh.
+        Host.Driver.Click("UIRoot/ShowUIRoot/OutOfSpaceUI/Panel/GiveUpBtnBottom");
+        Host.StepSeconds(0.5f);
+        Host.Driver.Click("UIRoot/ShowUIRoot/LevelFailUI/Panel/GiveUpBtn");
+        Host.StepSeconds(0.5f);
+        Host.Driver.Click("UIRoot/ShowUIRoot/LevelRetryUI/Panel/TryBtn");
         Host.RunUntil(() => GameCtrl.Instance.canClick && UIManager.Instance.GetTopUIName() == UIName.GameUI, 300);
         Assert.Equal(8, Board(ui).AllMatchTiles.Count);
         Assert.Empty(Bar(ui).MatchTileList);

@@ -8,6 +8,7 @@ using Tilevale.Tests.Tables;
 namespace Tilevale.Tests.Board;
 
 /// <summary>The gameplay screen in the real window under a virtual X server, played by synthetic taps.</summary>
+[Collection("Window")]
 public class GameWindowTests
 {
     private static readonly AssetStore Art = new(Path.Combine(RepoPaths.Root, "art"));
@@ -35,19 +36,22 @@ public class GameWindowTests
         Assert.Contains("AutoTapper level 2 won", run.Output);
 
         // The screen shows its background in the corners and the title ribbon at the top; the shot may catch
-        // the level-end notice coming or going, whose backdrop dims the screen by up to its alpha.
+        // a level-end screen coming or going, whose backdrop dims the screen by up to its alpha (two of them while
+        // one hands over to the next).
         var image = run.LoadScreenshot();
         // (The bottom corner lies right of the booster row, which rises through it as a level begins.)
         foreach (var (u, v) in new[] { (0.04f, 0.02f), (0.985f, 0.98f) })
             AssertShownPerhapsDimmed(SpritePixel(BoardScreens.Background, u, v), Pixel(image, u, v), 12);
-        AssertShownPerhapsDimmed(SpritePixel("ui/ribbon_purple", 0.5f, 0.5f), Pixel(image, 0.5f + 140f / 1080f, 0.5f - 836f / 1920f), 16);
+        // (The ribbon's left part: the star bar of a won level's star flight may still show at its right.)
+        AssertShownPerhapsDimmed(SpritePixel("ui/ribbon_purple", 0.5f, 0.5f), Pixel(image, 0.5f - 170f / 1080f, 0.5f - 836f / 1920f), 16);
     }
 
     private static void AssertShownPerhapsDimmed(Color want, Color got, int tolerance)
     {
         var dim = Tilevale.UI.UITheme.Backdrop;
-        var dimmed = Color.Lerp(want, new Color(dim.R, dim.G, dim.B), dim.A / 255f);
-        bool ok = Enumerable.Range(0, 21).Any(i => Near(Color.Lerp(want, dimmed, i / 20f), got, tolerance));
+        float one = dim.A / 255f;
+        var dimmed = Color.Lerp(want, new Color(dim.R, dim.G, dim.B), 1 - (1 - one) * (1 - one));
+        bool ok = Enumerable.Range(0, 41).Any(i => Near(Color.Lerp(want, dimmed, i / 40f), got, tolerance));
         Assert.True(ok, $"expected about {want} (or dimmed toward {dimmed}), got {got}");
     }
 

@@ -23,7 +23,9 @@ public sealed class LevelStartRefusalTests : IDisposable
         _env.Host!.RunUntil(() => _env.Screens.GetTopUIName() == UIName.GameUI, 300);
         LogicMng.Instance.ChapterLogic.UseTables(null, null, null); // no level rows at all
 
-        GameCtrl.Instance.startPentix(true);
+        // A start is refused while a level runs; the first start's level is left first.
+        GameCtrl.Instance.Quit(false);
+        _ = GameCtrl.Instance.startPentix(true);
         _env.Host.RunUntil(() => _env.Screens.GetTopUIName() == UIName.NoticeUI, 300);
         Assert.Contains(_env.LogLines, l => l.Contains("has no level data; the start is refused"));
     }

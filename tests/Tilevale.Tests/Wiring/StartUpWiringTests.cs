@@ -125,7 +125,7 @@ public sealed class StartUpWiringTests : IDisposable
     }
 
     [Fact]
-    public void AnotherStart_KeepsTheContextAndItsRunningLevel()
+    public void AnotherStart_KeepsTheContext_WhichTheControllerLeavesIdle()
     {
         _env.LaunchAndStart();
         var ctx = Assert.IsType<GameTrackContext>(TrackHelper.Context);
@@ -135,6 +135,10 @@ public sealed class StartUpWiringTests : IDisposable
         _env.LaunchAndStart();
 
         Assert.Same(ctx, TrackHelper.Context);
+        // The level controller's start-up leaves the session idle: no level runs after a start.
+        Assert.Equal(LevelKind.None, ctx.PlayType);
+        ctx.PlayType = LevelKind.DC;
+        ctx.PlayLevelId = 12;
         Assert.Equal("dc_level_$-12", TrackHelper.GetRunningPuzzleLevelName());
         // The records it answers from are the ones loaded by this start.
         Assert.Equal(_env.Data.PlayerData.Cash, TrackHelper.GetItemNumByKind(ItemKind.Cash));

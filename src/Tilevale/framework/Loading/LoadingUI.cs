@@ -121,7 +121,7 @@ public sealed class LoadingUI : BaseUI
             return;
         }
         DataMng.Instance.PlayerData.addUnlimitedLifeTime(GameConfig.InitUnlimitedLifeTime);
-        GameCtrl.Instance.startPentix(false);
+        _ = GameCtrl.Instance.startPentix(false);
     }
 
     /// <summary>Shows a start-up failure over the bar; the bar stays where it is.</summary>

@@ -1,0 +1,321 @@
+using Tilevale.Board;
+using Tilevale.Data;
+using Tilevale.Decor;
+using Tilevale.Engine;
+using Tilevale.Engine.Animation;
+using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
+using Tilevale.UI;
+
+namespace Tilevale.Flow;
+
+// The second half of the session: the win, restart, next level, leaving and the loss of an attempt.
+public partial class GameCtrl
+{
+    /// <summary>
+    /// The board reports a win. Everything the level earns (star, level, chapter box, event scores) is granted
+    /// and saved here, before any screen animates it; the level-clear screen only shows it. A second report of
+    /// the same win is ignored.
+    /// </summary>
+    public async Task finish(float delayTime)
+    {
+        try
+        {
+            if (!isGaming)
+            {
+                Log.Warn("<color=yellow>GameCtrl-->finish</color> no level is running; the win is ignored");
+                return;
+            }
+            var logic = Logic;
+            var player = Player;
+            var succ = new LevelSuccTrackEvent();
+            player.gameClearDelLife();
+            succ.FinishEnergy = player.isUnlimitedLifeTime() ? -1 : player.getCurrentLife();
+            logic.GoldenLogic.addGoldenToPlayer();
+            logic.DecorLogic.AddStarToPlayer();
+            logic.PlayerStatLogic.finishGameParams();
+            bool fill = false;
+            if (GameUtils.PlayType == LevelKind.DC)
+            {
+                var dc = DataMng.Instance.DCData;
+                string ymd = Ymd(DCDate);
+                dc.SetLevel(ymd, DCdayLevel);
+                dc.Save();
+                succ.YmdDate = ymd;
+                succ.Step = DCdayLevel;
+                succ.IsToday = DateTimeUtil.CalcDiffDay(DCDate, DateTimeUtil.Now) == 0;
+                succ.DCPlayedTimes = dc.GetLevelPlayed(ymd);
+                dc.RemoveLevelPlayed(ymd);
+                succ.Trigger();
+            }
+            else
+            {
+                int won = GameUtils.PlayLevelId;
+                succ.Trigger();
+                logic.ThemeLogic.GiveThemeItemDataByLevel(won);
+                player.addLevel();
+                fill = checkHasPiggyBank() && player.Level > GameConfig.PiggyBank.LevelLimit;
+                logic.RankLogic.AddRankScore(1);
+                logic.LeagueRankLogic.AddRankScore(1);
+                logic.SunRushLogic.UpdateGameScoreAdd();
+                logic.SkyRaceLogic.UpdateGameScoreAdd();
+                logic.CarRaceLogic.UpdatePassTime();
+                logic.CarRaceLogic.UpdateGameScoreAdd();
+                logic.BalloonLogic.UpdatePassTime();
+                logic.BalloonLogic.UpdateGameScoreAdd();
+                logic.GoldenPassLogic.UpdateGameScoreAdd();
+                logic.TenWinLogic.AddScore(1);
+                CardBundleManager.TrySilenceDownload();
+                GrantChapterBox(won);
+                player.Save();
+            }
+            logic.GActivityManagerLogic.InitActivityInfo();
+            if (fill)
+            {
+                piggyBankGet = 0;
+                int bank = player.BankCash;
+                player.addBankCash();
+                piggyBankGet = player.BankCash - bank;
+                player.Save();
+            }
+            int run = levelRun;
+            var board = CurrentBoard();
+            _ = ClearTiles(board, board?.matchLevelData, run);
+            isGaming = false;
+            CancelDCAdTimer();
+            if (delayTime > 0) await Waits.Seconds(delayTime);
+            await logic.AdLogic.ShowInterstitial(InterstitialAdFrom.LevelSucc);
+            if (run != levelRun)
+            {
+                Log.Warn("<color=yellow>GameCtrl-->finish</color> a new level started before the level-clear screen opened");
+                return;
+            }
+            UISound.PlaySound("level_clear", 0.02f);
+            UIHelp.Open(UIName.LevelClearUI);
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>GameCtrl-->finish</color> failed", e);
+        }
+    }
+
+    /// <summary>
+    /// The chapter box of a chapter's last level: its coins are stored with the win (the level-clear screen opens
+    /// the box and flies them later, from what is stored here), so neither closing the game during the animation
+    /// nor opening the screen again loses or doubles them.
+    /// </summary>
+    private void GrantChapterBox(int wonLevel)
+    {
+        chapterBoxCash = 0;
+        var chapters = Logic.ChapterLogic;
+        if (!chapters.IsChapterEndLevel(wonLevel)) return;
+        chapterBoxCash = GameConfig.ChapterReward;
+        Player.addCash(chapterBoxCash);
+        var e = new ChapterRewardTrackEvent { Chapter = chapters.GetChapterIdByLevel(wonLevel) };
+        e.AddRewardData2TrackEvent(new RewardData(InventoryItemType.Cash, chapterBoxCash));
+        e.Trigger();
+    }
+
+    /// <summary>
+    /// Clears the won level's board a second later, unless another level has started meanwhile: the board is
+    /// reused by the next level, which may begin within that second (a quick continue, a replay).
+    /// </summary>
+    public async Task ClearTiles(TileRegion? board, MatchLevelData? won, int run)
+    {
+        try
+        {
+            await Waits.Seconds(1);
+            if (board == null || run != levelRun || !ReferenceEquals(board.matchLevelData, won)) return;
+            board.Clear();
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>GameCtrl-->ClearTiles</color> failed", e);
+        }
+    }
+
+    private TileRegion? CurrentBoard() => tileRegion ?? GameUIHelper.GetGameUI()?.tileRegion;
+
+    /// <summary>Plays the current level again; the caller has charged the lost attempt's life.</summary>
+    public async Task restartGame()
+    {
+        try
+        {
+            int life = Player.getCurrentLife();
+            if (!checkDelPlayLife(1)) return;
+            CurrentBoard()?.Clear();
+            isGaming = false;
+            if (GameUIHelper.GetGameUI() is { } ui) await ui.Close();
+            Logic.TenWinLogic.RestartGame();
+            if (GameUtils.PlayType == LevelKind.Regular) startPentixByLevelId(GameUtils.PlayLevelId, life);
+            else if (GameUtils.PlayType == LevelKind.DC) startDCPentixByDate(DCDate, life);
+            IsPopupFinish = true;
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>GameCtrl-->restartGame</color> failed", e);
+        }
+    }
+
+    /// <summary>After the level-clear screen: the next regular level, or after a daily challenge the calendar.</summary>
+    public async Task nextLevel(bool ShowRV)
+    {
+        try
+        {
+            int life = Player.getCurrentLife();
+            if (!checkDelPlayLife(1)) return;
+            Log.Info("<color=green>GameCtrl-->nextLevel</color> " + GameUtils.PlayType);
+            if (GameUtils.PlayType == LevelKind.Regular)
+            {
+                startPentixByLevelId(Player.Level, life);
+                await Logic.CheckPopupLogic.PopUpIfNeeded(CheckPopUpkCondition.NextLevelOrder);
+                IsPopupFinish = true;
+                return;
+            }
+            UIHelp.Close(UIName.GameUI);
+            TrackHelper.QuitLevel();
+            // The daily-challenge calendar is not built yet: the home screen stands in for it.
+            UIHelp.Open(UIName.MainUI);
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>GameCtrl-->nextLevel</color> failed", e);
+        }
+    }
+
+    /// <summary>Leaves the level. Charges no life: the callers that leave a lost or abandoned level charge it.</summary>
+    public void Quit(bool isTrack)
+    {
+        Logic.TenWinLogic.GameQuit();
+        CurrentBoard()?.Clear();
+        isGaming = false;
+        UIHelp.Close(UIName.GameUI);
+        CancelDCAdTimer();
+        if (GameUtils.PlayType == LevelKind.Regular)
+        {
+            Logic.GoldenLogic.setIsInGame(false);
+            Logic.BalloonLogic.SetQuitGame();
+        }
+        if (isTrack) TriggerGameQuit();
+    }
+
+    /// <summary>Reports the quit of a level whose start was reported.</summary>
+    public void TriggerGameQuit()
+    {
+        if (!isTriggerStart) return;
+        var e = new LevelQuitTrackEvent { FinishEnergy = Player.isUnlimitedLifeTime() ? -1 : Player.getCurrentLife() };
+        FillDC(e);
+        e.Trigger();
+        TrackHelper.QuitLevel();
+    }
+
+    private void FillDC(LevelTrackEvent e)
+    {
+        if (!isInDC()) return;
+        e.YmdDate = Ymd(DCDate);
+        e.Step = DCdayLevel;
+        e.IsToday = DateTimeUtil.CalcDiffDay(DCDate, DateTimeUtil.Now) == 0;
+    }
+
+    /// <summary>
+    /// An attempt is lost (given up out of space or out of time): the life it owes is charged and the failure
+    /// reported. A daily challenge owes nothing, so it costs nothing.
+    /// </summary>
+    public void failTrack(bool timeout)
+    {
+        var player = Player;
+        player.gameDelLife();
+        if (player.Life < player.getCurrentEnergyMax()) new LifeTrackEvent { From = "fail", Count = -1 }.Trigger();
+        LevelTrackEvent e = timeout ? new LevelFailTimeoutTrackEvent() : new LevelFailOutOfCellTrackEvent();
+        e.FinishEnergy = isUnlimitedLife || player.isUnlimitedLifeTime() ? -1 : player.getCurrentLife();
+        FillDC(e);
+        e.Trigger();
+    }
+
+    /// <summary>Asks the gameplay screen to clear itself (its clear animation; it lets go of its level).</summary>
+    public void Clear() => GameUIHelper.GetGameUI()?.clear();
+
+    /// <summary>The bar is full: the out-of-space screen.</summary>
+    public void outOfSpace()
+    {
+        UIHelp.Open(UIName.OutOfSpaceUI);
+    }
+
+    /// <summary>
+    /// The gameplay screen's menu button. The settings menu is not built yet; its home button's way out stands in
+    /// for it: the quit window, wired as that menu wires it.
+    /// </summary>
+    public void OpenMenu()
+    {
+        if (UIScreenRegistry.Shared.IsRegistered(UIName.PauseUI))
+        {
+            UIHelp.Open(UIName.PauseUI);
+            return;
+        }
+        isPause = true;
+        if (UIHelp.Open(UIName.LevelQuitUI) is not LevelQuitUI quit) return;
+        quit.SetCallbacks(
+            retryGame: () => _ = MenuRetry(),
+            quitGame: () =>
+            {
+                Player.gameDelLife();
+                TriggerGameQuit();
+            },
+            notTryToQuit: () => _ = MenuLeave(),
+            closeAction: () => isPause = false);
+    }
+
+    private async Task MenuRetry()
+    {
+        try
+        {
+            Player.gameDelLife();
+            await Logic.AdLogic.ShowInterstitial(InterstitialAdFrom.LevelQuit);
+            RestartOrLives();
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>GameCtrl-->MenuRetry</color> failed", e);
+        }
+    }
+
+    private async Task MenuLeave()
+    {
+        try
+        {
+            await Logic.AdLogic.ShowInterstitial(InterstitialAdFrom.LevelQuit);
+            Quit(false);
+            UIHelp.Open(UIName.MainUI);
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>GameCtrl-->MenuLeave</color> failed", e);
+        }
+    }
+
+    /// <summary>Restarts when a life is available, else the lives window, whose close restarts when a life is
+    /// available then and otherwise leaves the level for the home screen.</summary>
+    public void RestartOrLives()
+    {
+        if (Player.checkLife(LevelKind.None))
+        {
+            _ = restartGame();
+            return;
+        }
+        if (UIHelp.Open(UIName.LifeUI) is LifeUI life)
+        {
+            life.closeAction = () =>
+            {
+                if (Player.checkLife(LevelKind.None))
+                {
+                    _ = restartGame();
+                }
+                else
+                {
+                    Quit(false);
+                    UIHelp.Open(UIName.MainUI);
+                }
+            };
+        }
+    }
+}

@@ -1,0 +1,630 @@
+using System.Globalization;
+using Microsoft.Xna.Framework;
+using Tilevale.Board;
+using Tilevale.Data;
+using Tilevale.Engine;
+using Tilevale.Engine.Animation;
+using Tilevale.Engine.Scene;
+using Tilevale.Engine.UI;
+using Tilevale.Engine.UI.Widgets;
+using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
+using Tilevale.UI;
+
+namespace Tilevale.Flow;
+
+/// <summary>
+/// The screen after a won level. The session's win has already stored everything the level gave; this screen
+/// replays it: the level's place in its chapter, the progress towards the next background
+/// theme, the chapter box on every tenth level, the event panels, then the ways on (next level, a video for
+/// extra coins, home, close). A daily challenge shows its own part of the screen.
+/// </summary>
+public sealed class LevelClearUI : BaseUI
+{
+    public OrvButton? ContinueBtn, RvBtn, HomeBtn, CloseBtn, TrackBtn;
+    public Node? upBtnNode, downBtnNode;
+    public Label? ShowRVCash;
+    public Node? StartRvCoin;
+    public CanvasGroup? WinObj, LevelClearObj;
+    public Node? NormalPart, DCPart;
+    public Animator? NormalGiftAnim;
+    public Node? GiftLight, GiftReward, RewardCoin;
+    public Label? RewardCoinText, DCDayText;
+    public Node? progressNode, ThemeProgressNode;
+    public Image? LevelProgressBarImg, ThemeProgressBarImg, ThemeBgImage;
+    public Label? LevelProgressTxt, ThemeProgressTxt;
+    public Node? decorStar;
+    public CanvasGroup? panelCanvasGroup;
+    public Node? iconRoot, BlockAdBarObj;
+    public int iconRootSiblingIndex = 9;
+
+    public MatchLevelData? levelData;
+    public ChapterLogic? ChapterLogic;
+    public int RvCoinNum;
+    public bool OpenBox;
+    public bool isAnimFinished = true;
+    public bool isSkip, isBtnShow, skip, skipGolden;
+    public bool isNeedShowDecorGuide, isNeedShowCardGuide;
+    public RewardedAdFrom from;
+    public RewardedAdDisplayTrackEvent? rewardedAdDisplayTrackEvent;
+    /// <summary>Panel routines of the event stage that have not reported completion.</summary>
+    public int animBlockCount;
+
+    /// <summary>Counts openings: the routines of an earlier opening stop at their next step.</summary>
+    private int _run;
+
+    public const string StateOpen1 = "Open1", StateOpen2 = "Open2", StateOpen3 = "Open3", StateBox = "boxreward";
+
+    private static LogicMng Logic => LogicMng.Instance;
+    private static PlayerData Player => DataMng.Instance.PlayerData;
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (NormalGiftAnim != null) NormalGiftAnim.Enabled = false;
+        bool down = GameConfig.IsLevelClearRVBtnDown;
+        Place(HomeBtn, down ? upBtnNode : downBtnNode);
+        Place(ContinueBtn, down ? upBtnNode : downBtnNode);
+        Place(RvBtn, down ? downBtnNode : upBtnNode);
+    }
+
+    private static void Place(OrvButton? b, Node? parent)
+    {
+        if (b == null || parent == null || b.Node.Parent == parent) return;
+        b.Node.SetParent(parent, false);
+        b.Node.LocalPosition = Vector2.Zero;
+    }
+
+    public override void Init(object? data)
+    {
+        base.Init(data);
+        Screens.Bind(RvBtn, () => _ = OnWatchRV());
+        Screens.Bind(ContinueBtn, () => _ = OnContinue());
+        Screens.Bind(TrackBtn, onTrackingClick);
+        Screens.Bind(HomeBtn, () => _ = onHomeBtnClick());
+        Screens.Bind(CloseBtn, () => _ = onCloseBtnClick());
+        var ad = Logic.AdLogic;
+        bool available = ad.IsRVAvailable();
+        ad.rewardAdNotShowReason = RewardAdNotShowReason.None;
+        rewardedAdDisplayTrackEvent = new RewardedAdDisplayTrackEvent { Available = available ? 1 : 0, CanClick = "true" };
+        _ = OpenSequence(++_run);
+    }
+
+    public bool getCanClick() => canClick && isAnimFinished;
+
+    private bool Stale(int run) => run != _run || !Node.IsAlive(Node);
+
+    private async Task OpenSequence(int run)
+    {
+        try
+        {
+            isBtnShow = isAnimFinished = isSkip = false;
+            // The star flight of an earlier opening hid its start point.
+            decorStar?.SetActive(true);
+            isNeedShowDecorGuide = Logic.DecorLogic.IsNeedShowLevelClearGuide();
+            isNeedShowCardGuide = false;
+            iconRoot?.SetSiblingIndex(iconRootSiblingIndex);
+            BlockAdBarObj?.SetActive(false);
+            skip = checkSkip();
+            skipGolden = checkSkipGolden();
+            Log.Info("<color=green>LevelClearUI-->Init</color> " + skip + " " + skipGolden);
+            float titleAlpha = 1f;
+            if (panelCanvasGroup != null) panelCanvasGroup.Alpha = 0;
+            Log.Info("<color=green>LevelClearUI-->Init </color> " + GameCtrl.Instance.activityScoreMulti);
+            var ctrl = GameCtrl.Instance;
+            levelData = ctrl.matchLevelData;
+            ChapterLogic = Logic.ChapterLogic;
+            OpenBox = false;
+            UISound.PlaySound("level_clear", 0.02f);
+            int won = WonLevel();
+            bool isChapter = ChapterLogic.IsChapterEndLevel(won);
+            ctrl.Clear();
+            HideButtons();
+            bool regular = GameUtils.PlayType == LevelKind.Regular;
+            if (WinObj != null) WinObj.Alpha = regular ? 0 : titleAlpha;
+            if (LevelClearObj != null) LevelClearObj.Alpha = regular ? titleAlpha : 0;
+            if (regular)
+            {
+                PlaceRows(won, isChapter);
+                InitPlayLevelProgress();
+                from = isChapter ? RewardedAdFrom.ChapterClear : RewardedAdFrom.LevelClear;
+                _ = PlayLevelOverAni(isChapter, run);
+            }
+            else
+            {
+                from = RewardedAdFrom.DCClear;
+                _ = ShowDC(run);
+            }
+            rewardedAdDisplayTrackEvent!.From = from;
+            await Waits.Until(() => isBtnShow || Stale(run));
+            if (Stale(run)) return;
+            rewardedAdDisplayTrackEvent.Reason = RewardedAdDisplayTrackEvent.ReasonFor(Logic.AdLogic.rewardAdNotShowReason);
+            rewardedAdDisplayTrackEvent.Trigger();
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>LevelClearUI-->Init</color> open sequence failed", e);
+        }
+    }
+
+    /// <summary>The won level: the session's level, else the one before the player's (the finish raised it).</summary>
+    private int WonLevel() => levelData?.Level ?? Math.Max(1, Player.Level - 1);
+
+    // ---- skip rules -------------------------------------------------------------------------------------
+
+    public bool checkSkipPopUp()
+    {
+        if (GameCtrl.Instance.isInDC()) return true;
+        bool has = Logic.CheckPopupLogic.checkHasPopUp(CheckPopUpkCondition.AfterLevelClearAnim);
+        Log.Info("<color=green>LevelClearUI-->checkSkipPopUp</color> " + has);
+        return !has;
+    }
+
+    /// <summary>The piggy bank is not on this screen yet, so it never holds the buttons back.</summary>
+    public bool checkSkip()
+    {
+        Log.Info("<color=green>LevelClearUI-->checkSkip</color> False");
+        return checkSkipPopUp();
+    }
+
+    public bool checkSkipGolden()
+    {
+        bool reward = Logic.GoldenLogic.checkStepReward();
+        Log.Info("<color=green>LevelClearUI-->checkSkipGolden</color> " + reward);
+        return !reward;
+    }
+
+    public bool checkSkipProgress(bool isChapter) => !isChapter && !Logic.ThemeLogic.CheckGotNew();
+
+    // ---- sequences --------------------------------------------------------------------------------------
+
+    private async Task PlayLevelOverAni(bool isChapter, int run)
+    {
+        try
+        {
+            Log.Info("<color=green>LevelClearUI-->PlayLevelOverAni</color> " + isChapter);
+            DCPart?.SetActive(false);
+            NormalPart?.SetActive(true);
+            ResetGift();
+            var ad = Logic.AdLogic;
+            RvCoinNum = isChapter ? ad.CalcRVCash(from) + GameConfig.ChapterReward : ad.CalcRVCash(RewardedAdFrom.LevelClear);
+            if (ShowRVCash != null) ShowRVCash.Text = "+" + RvCoinNum.ToString(CultureInfo.InvariantCulture);
+            bool skipProgress = checkSkipProgress(isChapter);
+            Log.Info("<color=green>LevelClearUI-->PlayLevelOverAni</color> " + skipProgress + " " + isChapter);
+            if (skip && skipGolden && skipProgress) await ShowButtonsSkipProgress(run);
+            else await PlayAndWait(StateOpen1);
+            if (Stale(run)) return;
+            if (isChapter)
+            {
+                await ThemeProgressAni(run);
+                await LevelProgressAni(run);
+                if (Stale(run)) return;
+                OpenBox = true;
+                await OpenBoxRewardUI(run);
+            }
+            else
+            {
+                await LevelProgressAni(run);
+                await ThemeProgressAni(run);
+            }
+            if (Stale(run)) return;
+            await EventPanelStage(run);
+            if (Stale(run)) return;
+            await ShowButtons(run);
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>LevelClearUI-->PlayLevelOverAni</color> failed", e);
+        }
+    }
+
+    private async Task ShowDC(int run)
+    {
+        try
+        {
+            Log.Info("<color=green>LevelClearUI-->ShowDC</color>");
+            RvCoinNum = Logic.AdLogic.CalcRVCash(from);
+            if (ShowRVCash != null) ShowRVCash.Text = "+" + RvCoinNum.ToString(CultureInfo.InvariantCulture);
+            DCPart?.SetActive(true);
+            NormalPart?.SetActive(false);
+            ThemeProgressNode?.SetActive(false);
+            if (DCDayText != null) DCDayText.Text = GameCtrl.Instance.DCDate.Day.ToString(CultureInfo.InvariantCulture);
+            await PlayAndWait(StateOpen1);
+            if (Stale(run)) return;
+            await ShowButtons(run);
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>LevelClearUI-->ShowDC</color> failed", e);
+        }
+    }
+
+    /// <summary>Plays a state of the screen from its start; waits two frame ends, then its length.</summary>
+    private async Task PlayAndWait(string state)
+    {
+        var anim = GetAnimator;
+        if (anim == null || !anim.HasState(state)) return;
+        anim.Play(state);
+        await Waits.EndOfFrame();
+        await Waits.EndOfFrame();
+        float speed = anim.Speed;
+        if (speed > 0) await Waits.Seconds(anim.StateLength(state) / speed);
+    }
+
+    // ---- progress rows and the chapter box --------------------------------------------------------------
+
+    private void PlaceRows(int won, bool isChapter)
+    {
+        bool levelFirst = isChapter || !Logic.ThemeLogic.hasThemeBy(won);
+        if (progressNode != null) progressNode.AnchoredPosition = new Vector2(0, levelFirst ? 90 : -90);
+        if (ThemeProgressNode != null) ThemeProgressNode.AnchoredPosition = new Vector2(0, levelFirst ? -90 : 90);
+    }
+
+    /// <summary>Both rows with the state before this win.</summary>
+    public void InitPlayLevelProgress()
+    {
+        int w = WonLevel();
+        int i = Logic.ChapterLogic.GetLevelIndexByLevel(w);
+        int n = GameConfig.ChapterLevelNum;
+        if (LevelProgressTxt != null) LevelProgressTxt.Text = Fraction(i - 1, n);
+        if (LevelProgressBarImg != null) LevelProgressBarImg.FillAmount = (i - 1) / (float)n;
+        var themes = Logic.ThemeLogic;
+        if (themes.hasNextTheme(w) && themes.GetNextThemeElementDataByLevel(w) is { } next)
+        {
+            if (ThemeBgImage != null) ThemeBgImage.Sprite = UITheme.Sprite(ThemeIcon(next.Id));
+            int c = themes.GetLatestThemeElementDataByLevel(w)?.Unlock_level ?? 0;
+            int span = Math.Max(1, next.Unlock_level - c);
+            if (ThemeProgressTxt != null) ThemeProgressTxt.Text = Fraction(w - 1 - c, span);
+            if (ThemeProgressBarImg != null) ThemeProgressBarImg.FillAmount = (w - 1 - c) / (float)span;
+            ThemeProgressNode?.SetActive(true);
+        }
+        else
+        {
+            ThemeProgressNode?.SetActive(false);
+        }
+    }
+
+    /// <summary>Backgrounds the art holds; a theme's icon is one of them, by theme id.</summary>
+    public static readonly string[] ThemeIcons =
+        ["backgrounds/bg_meadow", "backgrounds/bg_ocean", "backgrounds/bg_sunset", "backgrounds/bg_candy", "backgrounds/bg_night"];
+
+    private static string ThemeIcon(int themeId) => ThemeIcons[Math.Abs(themeId - 1) % ThemeIcons.Length];
+
+    private static string Fraction(int a, int b) => string.Format(CultureInfo.InvariantCulture, "{0}/{1}", a, b);
+
+    public async Task LevelProgressAni(int run)
+    {
+        int i = Logic.ChapterLogic.GetLevelIndexByLevel(WonLevel());
+        int n = GameConfig.ChapterLevelNum;
+        if (LevelProgressBarImg != null)
+        {
+            _ = LevelProgressBarImg.TweenFill(i / (float)n, 0.2f).OnComplete(() =>
+            {
+                LevelProgressBarImg.FillAmount = i / (float)n;
+                if (LevelProgressTxt != null) LevelProgressTxt.Text = Fraction(i, n);
+            });
+        }
+        else if (LevelProgressTxt != null) LevelProgressTxt.Text = Fraction(i, n);
+        await Waits.Seconds(0.4f);
+    }
+
+    public async Task ThemeProgressAni(int run)
+    {
+        int w = WonLevel();
+        var themes = Logic.ThemeLogic;
+        if (!themes.hasNextTheme(w) || themes.GetNextThemeElementDataByLevel(w) is not { } next) return;
+        int c = themes.GetLatestThemeElementDataByLevel(w)?.Unlock_level ?? 0;
+        int span = Math.Max(1, next.Unlock_level - c);
+        float to = (w - c) / (float)span;
+        if (ThemeProgressBarImg != null)
+        {
+            _ = ThemeProgressBarImg.TweenFill(to, 0.2f).OnComplete(() =>
+            {
+                if (ThemeProgressTxt != null) ThemeProgressTxt.Text = Fraction(w - c, span);
+            });
+        }
+        await Waits.Seconds(0.7f);
+        if (Stale(run)) return;
+        if (themes.CheckGotNew())
+        {
+            // The new-theme window is not built yet; the theme is announced by its row filling up.
+            if (UIScreenRegistry.Shared.IsRegistered(UIName.NewThemeUI)) UIHelp.Open(UIName.NewThemeUI);
+            themes.NewItemList.Clear();
+        }
+        await Waits.Until(() => UIManager.Instance?.GetUIByName(UIName.NewThemeUI) == null || Stale(run));
+    }
+
+    private void ResetGift()
+    {
+        if (NormalGiftAnim != null)
+        {
+            NormalGiftAnim.Enabled = true;
+            NormalGiftAnim.Play(StateBox);
+            NormalGiftAnim.Evaluate();
+            NormalGiftAnim.Enabled = false;
+        }
+        GiftLight?.SetActive(false);
+        GiftReward?.SetActive(false);
+    }
+
+    /// <summary>Opens the chapter box. Its coins were stored with the win; here they are only shown (they fly when
+    /// the player continues).</summary>
+    public async Task OpenBoxRewardUI(int run)
+    {
+        int coins = GameCtrl.Instance.chapterBoxCash > 0 ? GameCtrl.Instance.chapterBoxCash : GameConfig.ChapterReward;
+        if (RewardCoinText != null) RewardCoinText.Text = coins.ToString(CultureInfo.InvariantCulture);
+        GiftLight?.SetActive(true);
+        GiftReward?.SetActive(true);
+        if (NormalGiftAnim == null) return;
+        NormalGiftAnim.Enabled = true;
+        NormalGiftAnim.Play(StateBox);
+        UISound.PlaySound("box_open", 0.02f);
+        await Waits.EndOfFrame();
+        await Waits.EndOfFrame();
+        await Waits.Seconds(NormalGiftAnim.StateLength(StateBox));
+    }
+
+    // ---- event panels ------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The parallel stage of the event panels. No event panel is on this screen yet (the piggy bank, tournament,
+    /// league, season pass, balloon and ten-win panels come with their events), so every routine completes at
+    /// once; the stage still waits for all of them as it will when they are there.
+    /// </summary>
+    private async Task EventPanelStage(int run)
+    {
+        animBlockCount = 0;
+        Action done = () =>
+        {
+            animBlockCount--;
+            Log.Info("<color=green>LevelClearUI-->PlayLevelOverAni</color> " + animBlockCount);
+        };
+        foreach (var routine in new Func<Action, Task>[] { piggyBankAnim, rankAnim, goldenPassAnim, balloonCollectAnim, tenWinCollectAnim })
+        {
+            animBlockCount++;
+            _ = routine(done);
+        }
+        Log.Info("<color=green>LevelClearUI-->PlayLevelOverAni</color> " + animBlockCount);
+        await Waits.Until(() => animBlockCount <= 0 || Stale(run));
+        if (Stale(run)) return;
+        animBlockCount++;
+        _ = piggyBankCheckPop(done);
+        await Waits.Until(() => animBlockCount <= 0 || Stale(run));
+    }
+
+    private Task piggyBankAnim(Action action)
+    {
+        if (skip && !isBtnShow) _ = ShowButtonsSkip(_run);
+        iconRoot?.SetSiblingIndex(iconRoot.Parent?.Children.Count ?? 0);
+        action();
+        iconRoot?.SetSiblingIndex(iconRootSiblingIndex);
+        return Task.CompletedTask;
+    }
+
+    private Task rankAnim(Action action) { action(); return Task.CompletedTask; }
+    private Task goldenPassAnim(Action action) { action(); return Task.CompletedTask; }
+    private Task balloonCollectAnim(Action action) { action(); return Task.CompletedTask; }
+    private Task tenWinCollectAnim(Action action) { action(); return Task.CompletedTask; }
+
+    private Task piggyBankCheckPop(Action action)
+    {
+        Log.Info("<color=green>LevelClearUI-->piggyBankCheckPop</color>");
+        action();
+        return Task.CompletedTask;
+    }
+
+    /// <summary>Called by the screen's animation: every event icon shows (none are on the screen yet).</summary>
+    public void showIcons()
+    {
+    }
+
+    /// <summary>Called by the open animation: the level's star flies to the star bar (it was stored with the win).</summary>
+    public void FlyStar()
+    {
+        if (decorStar != null) _ = PlayGetStarAni(decorStar, 1);
+    }
+
+    // ---- buttons -----------------------------------------------------------------------------------------
+
+    private void HideButtons()
+    {
+        ContinueBtn?.Node.SetActive(false);
+        RvBtn?.Node.SetActive(false);
+        HomeBtn?.Node.SetActive(false);
+    }
+
+    private async Task ShowButtons(int run)
+    {
+        if (GameUtils.PlayType == LevelKind.Regular)
+            await Logic.CheckPopupLogic.PopUpIfNeeded(CheckPopUpkCondition.AfterLevelClearAnim);
+        if (Stale(run)) return;
+        ContinueBtn?.Node.SetActive(true);
+        ShowDecorGuide();
+        ShowCardGuide();
+        if (!isBtnShow)
+        {
+            RvBtn?.Node.SetActive(Logic.AdLogic.checkRVAdLevel(from));
+            await PlayAndWait(StateOpen2);
+            if (Stale(run)) return;
+        }
+        Logic.GoldenLogic.setIsInGame(false);
+        isAnimFinished = true;
+        isBtnShow = true;
+    }
+
+    private async Task ShowButtonsSkipProgress(int run)
+    {
+        ContinueBtn?.Node.SetActive(true);
+        if (Logic.DecorLogic.IsOldPlayer()) ShowDecorGuide();
+        ShowCardGuide();
+        RvBtn?.Node.SetActive(Logic.AdLogic.checkRVAdLevel(from));
+        await PlayAndWait(StateOpen3);
+        if (Stale(run)) return;
+        isBtnShow = true;
+        isSkip = true;
+    }
+
+    private async Task ShowButtonsSkip(int run)
+    {
+        ContinueBtn?.Node.SetActive(true);
+        if (Logic.DecorLogic.IsOldPlayer()) ShowDecorGuide();
+        ShowCardGuide();
+        RvBtn?.Node.SetActive(Logic.AdLogic.checkRVAdLevel(from));
+        GetAnimator?.Play(StateOpen2);
+        await Waits.EndOfFrame();
+        await Waits.EndOfFrame();
+        if (Stale(run)) return;
+        isBtnShow = true;
+        isSkip = true;
+    }
+
+    private void ShowDecorGuide()
+    {
+        isNeedShowDecorGuide = Logic.DecorLogic.IsNeedShowLevelClearGuide();
+        if (!isNeedShowDecorGuide) return;
+        // The decoration guide screen is not built yet: the guide counts as shown.
+        Logic.DecorLogic.SetLevelClearGuide(true);
+        isNeedShowDecorGuide = false;
+    }
+
+    private void ShowCardGuide()
+    {
+        if (!isNeedShowCardGuide) return;
+        HomeBtn?.Node.SetActive(true);
+        ContinueBtn?.Node.SetActive(false);
+    }
+
+    // ---- leaving -----------------------------------------------------------------------------------------
+
+    private bool CanLeave() => canClick && (isAnimFinished || isSkip) && !isNeedShowDecorGuide;
+
+    private void skipClearData(bool notUpdateCash)
+    {
+        GameCtrl.Instance.piggyBankGet = 0;
+        Logic.GoldenLogic.setIsInGame(false);
+        Logic.GoldenLogic.clearReward();
+        if (!notUpdateCash) UIHelp.UpdateLogicCashToDisplay();
+        UIHelp.UpdateLogicStarToDisplay();
+    }
+
+    public async Task OnContinue()
+    {
+        try
+        {
+            if (!CanLeave() || isNeedShowCardGuide) return;
+            skipClearData(true);
+            canClick = false;
+            if (OpenBox)
+            {
+                // The box's coins are already stored: the flight ends on the stored total, however often it runs.
+                OpenBox = false;
+                await PlayGetCashAni(RewardCoin, GameCtrl.Instance.chapterBoxCash, forceTotal: true);
+            }
+            if (!Player.checkLife(LevelKind.None))
+            {
+                LifeUI.Show(() => UIHelp.Open(UIName.LevelClearUI));
+                return;
+            }
+            await Close();
+            await Next(false);
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>LevelClearUI-->OnContinue</color> failed", e);
+        }
+    }
+
+    public Task Next(bool ShowRV) => GameCtrl.Instance.nextLevel(ShowRV);
+
+    public async Task OnWatchRV()
+    {
+        try
+        {
+            if (!CanLeave()) return;
+            skipClearData(true);
+            var ad = Logic.AdLogic;
+            bool available = ad.IsRVAvailable();
+            new RewardedAdClickTrackEvent { From = rewardedAdDisplayTrackEvent?.From ?? from, Available = available ? 1 : 0, CanClick = "true" }.Trigger();
+            if (!available)
+            {
+                UIHelp.Prompt(UIServices.Translate("Code/Oh no! There was a problem with the network. Please try again."), UIServices.Translate("Code/NOTICE"));
+                return;
+            }
+            if (!await ad.ShowRewarded(from)) return;
+            canClick = false;
+            await PlayGetCashAni(StartRvCoin, RvCoinNum, forceTotal: true);
+            OrvEventManager.Instance.SendEventMessage(OrvEventName.ClearResult);
+            if (HomeBtn is { Node.ActiveSelf: true })
+            {
+                canClick = true;
+                await onHomeBtnClick();
+                return;
+            }
+            await Close();
+            await Next(true);
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>LevelClearUI-->OnWatchRV</color> failed", e);
+        }
+    }
+
+    public async Task onHomeBtnClick()
+    {
+        try
+        {
+            if (!CanLeave()) return;
+            canClick = false;
+            skipClearData(false);
+            _ = Close();
+            await Waits.Seconds(0.3f);
+            UIHelp.Open(UIName.MainUI);
+            GameCtrl.Instance.Quit(false);
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>LevelClearUI-->onHomeBtnClick</color> failed", e);
+        }
+    }
+
+    public async Task onCloseBtnClick()
+    {
+        if (GameUtils.PlayType == LevelKind.Regular)
+        {
+            await onHomeBtnClick();
+            return;
+        }
+        try
+        {
+            if (!CanLeave()) return;
+            canClick = false;
+            skipClearData(false);
+            _ = Close();
+            await Waits.Seconds(0.3f);
+            await Next(false);
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>LevelClearUI-->onCloseBtnClick</color> failed", e);
+        }
+    }
+
+    /// <summary>The tracking-consent window is not built yet.</summary>
+    public void onTrackingClick()
+    {
+    }
+
+    /// <summary>Builds without cross promotion show no bar in place of a banner.</summary>
+    public bool ShowBlockAd()
+    {
+        BlockAdBarObj?.SetActive(false);
+        return false;
+    }
+
+    // ---- flights -----------------------------------------------------------------------------------------
+
+    public static Task PlayGetCashAni(Node? obj, int addCash, bool forceTotal = false) =>
+        UIHelp.FlyCash(addCash, forceTotal, CashBarType.NoPlusButton, obj, 8);
+
+    public static Task PlayGetStarAni(Node? obj, int addStar) => UIHelp.FlyStar(addStar, false, obj, null, 1);
+}

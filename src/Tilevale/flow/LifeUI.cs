@@ -1,0 +1,163 @@
+using System.Globalization;
+using Tilevale.Data;
+using Tilevale.Engine;
+using Tilevale.Engine.Animation;
+using Tilevale.Engine.Scene;
+using Tilevale.Engine.UI.Widgets;
+using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
+using Tilevale.UI;
+
+namespace Tilevale.Flow;
+
+/// <summary>
+/// The lives window: a full refill for coins, one life for a rewarded video, or close. Whoever opens it gives it
+/// its closing action through <see cref="Show"/>; the action runs once, when the window closes, and is cleared.
+/// </summary>
+public sealed class LifeUI : BaseUI
+{
+    public Node? coinNode, rvNode;
+    public OrvButton? rvBtn, okBtn, closeBtn;
+    public Label? titleText, countDownText, countText, exchangePriceText, exchangeLifeText;
+
+    public string noLifeDesc = "No More Lives", moreLifeDesc = "Get More Lives";
+    /// <summary>Run once when the window closes, then cleared.</summary>
+    public Action? closeAction;
+    public bool isClosing;
+    public RewardedAdFrom from = RewardedAdFrom.Life;
+
+    private static LogicMng Logic => LogicMng.Instance;
+    private static PlayerData Player => DataMng.Instance.PlayerData;
+
+    /// <summary>Opens the window with the action its close runs (none when null): every opener sets it.</summary>
+    public static LifeUI? Show(Action? onClose)
+    {
+        if (UIHelp.Open(UIName.LifeUI) is not LifeUI ui) return null;
+        ui.closeAction = onClose;
+        return ui;
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        Bind(closeBtn, () => CloseWindow());
+        Bind(okBtn, OnRefill);
+        Bind(rvBtn, () => _ = OnVideo());
+    }
+
+    private static void Bind(OrvButton? b, Action a)
+    {
+        if (b == null) return;
+        b.RemoveAllListeners();
+        b.AddListener(a);
+    }
+
+    public override void Init(object? data)
+    {
+        noLifeDesc = UITheme.Term("Code/No More Lives", "No More Lives");
+        moreLifeDesc = UITheme.Term("Code/Get More Lives", "Get More Lives");
+        from = RewardedAdFrom.Life;
+        // An earlier opening's action never runs for this one: the opener sets its own after opening.
+        closeAction = null;
+        base.Init(data);
+        isClosing = false;
+        bool full = FillView();
+        var ad = Logic.AdLogic;
+        new RewardedAdDisplayTrackEvent
+        {
+            From = from, Available = ad.IsRVAvailable() ? 1 : 0, CanClick = "true",
+            Reason = RewardedAdDisplayTrackEvent.ReasonFor(ad.rewardAdNotShowReason),
+        }.Trigger();
+        // At the cap there is nothing to buy: the window closes itself once its opener has set the closing action.
+        if (full) _ = CloseWhenFull();
+    }
+
+    private async Task CloseWhenFull()
+    {
+        try
+        {
+            await Waits.NextFrame();
+            if (!isClosing && UIManager.Instance?.GetUIByName(UIName.LifeUI) == this) CloseWindow();
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>LifeUI-->Init</color> close at the cap failed", e);
+        }
+    }
+
+    /// <summary>Fills the texts once per opening; true when the lives are at the cap.</summary>
+    private bool FillView()
+    {
+        var player = Player;
+        var ctrl = GameCtrl.Instance;
+        rvNode?.SetActive(Logic.AdLogic.checkRVAdLevel(from));
+        int count = player.getCurrentLife();
+        int cap = player.getCurrentEnergyMax();
+        if (exchangeLifeText != null) exchangeLifeText.Text = "+" + cap.ToString(CultureInfo.InvariantCulture);
+        if (exchangePriceText != null) exchangePriceText.Text = ctrl.getExchangeFullLifePrice().ToString(CultureInfo.InvariantCulture);
+        if (titleText != null) titleText.Text = count < 1 ? noLifeDesc : moreLifeDesc;
+        if (countText != null) countText.Text = count.ToString(CultureInfo.InvariantCulture);
+        if (count >= cap)
+        {
+            if (countDownText != null) countDownText.Text = UITheme.Term("Code/FULL", "FULL");
+            return true;
+        }
+        if (countDownText != null) countDownText.Text = Logic.TimerLogic.formatCountdown(Logic.TimerLogic.getRecoverLifeTime());
+        return false;
+    }
+
+    public void OnRefill()
+    {
+        if (!canClick) return;
+        var ctrl = GameCtrl.Instance;
+        if (ctrl.checkCanExchangeFullLife())
+        {
+            ctrl.exchangeFullLife();
+            UIHelp.UpdateLogicCashToDisplay();
+            CloseWindow();
+            return;
+        }
+        new CashNotEnoughTrackEvent { TypeIsDC = ctrl.isInDC() }.Trigger();
+        UIHelp.OpenShopUIFromWithListType(OpenShopUIFrom.Energy, 0, ctrl.getExchangeFullLifePrice() - Player.Cash);
+    }
+
+    private async Task OnVideo()
+    {
+        try
+        {
+            if (!canClick) return;
+            var ad = Logic.AdLogic;
+            new RewardedAdClickTrackEvent { From = from, Available = ad.IsRVAvailable() ? 1 : 0, CanClick = "true" }.Trigger();
+            if (!Util.IsInternetReachable())
+            {
+                UIHelp.Prompt(UIServices.Translate("Code/Please connect to the internet and try again."), UIServices.Translate("Code/NETWORK UNAVAILABLE"));
+                return;
+            }
+            if (!ad.IsRVAvailable())
+            {
+                UIHelp.Prompt(UIServices.Translate("Code/Oh no! There was a problem with the network. Please try again."), UIServices.Translate("Code/NOTICE"));
+                return;
+            }
+            if (await ad.ShowRewarded(from))
+            {
+                GameCtrl.Instance.rvAddLife();
+                CloseWindow();
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>LifeUI-->OnVideo</color> failed", e);
+        }
+    }
+
+    /// <summary>Runs the closing action once and closes.</summary>
+    public void CloseWindow()
+    {
+        if (isClosing) return;
+        isClosing = true;
+        var action = closeAction;
+        closeAction = null;
+        action?.Invoke();
+        _ = Close();
+    }
+}

@@ -1,0 +1,83 @@
+using Tilevale.Board;
+using Tilevale.Data;
+using Tilevale.Engine;
+using Tilevale.Engine.Animation;
+using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
+using Tilevale.UI;
+
+namespace Tilevale.Flow;
+
+/// <summary>
+/// The continue after running out of space, used by the out-of-space and fail screens: for coins, through the
+/// shop when coins are short, or free after a video or a bought offer. A continue empties the undo history and
+/// frees the bar with one or two hints.
+/// </summary>
+public static class PlayOn
+{
+    private static PlayerData Player => DataMng.Instance.PlayerData;
+
+    /// <summary>Continue for coins, or through the shop when they are short.</summary>
+    public static async Task OnPlayOn()
+    {
+        try
+        {
+            int price = GameCtrl.Instance.getPlayOnPrice();
+            if (Player.Cash >= price)
+            {
+                await PayAndContinue(price);
+                return;
+            }
+            new CashNotEnoughTrackEvent { TypeIsDC = GameCtrl.Instance.isInDC() }.Trigger();
+            if (UIHelp.OpenShopUIFromWithListType(OpenShopUIFrom.OutOfSpaceWithoutCash, -1, price - Player.Cash) == null)
+                Log.Info("<color=green>PlayOn-->OnPlayOn</color> no shop to buy coins in; the screen stays");
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>PlayOn-->OnPlayOn</color> failed", e);
+        }
+    }
+
+    private static async Task PayAndContinue(int price)
+    {
+        if (!Player.delCash(price)) return;
+        Player.Save();
+        UIHelp.UpdateLogicCashToDisplay();
+        new OutOfCellContinueTrackEvent { ContinueType = nameof(InventoryItemType.Hint), CostCash = price }.Trigger();
+        await doPlayOn();
+    }
+
+    /// <summary>A free continue (after a video, a bought revive offer or a purchase on the offer pages).</summary>
+    public static async Task onPlayOnNoCast()
+    {
+        try
+        {
+            new OutOfCellContinueTrackEvent { ContinueType = nameof(InventoryItemType.Hint), CostCash = 0 }.Trigger();
+            await doPlayOn();
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>PlayOn-->onPlayOnNoCast</color> failed", e);
+        }
+    }
+
+    /// <summary>Performs a continue: the screens close, undo is emptied, the bar gets one hint, or two when no
+    /// two of its tiles share a kind; then the board takes taps again.</summary>
+    public static async Task doPlayOn()
+    {
+        UIHelp.Close(UIName.OutOfSpaceUI);
+        UIHelp.Close(UIName.LevelFailUI);
+        var board = GameUIHelper.GetGameUI()?.tileRegion ?? GameCtrl.Instance.tileRegion;
+        board?.ClearUndo();
+        await Waits.Seconds(0.5f);
+        if (board?.bottomRegion is { } bar)
+        {
+            int tiles = bar.MatchTileList.Count;
+            int kinds = bar.MatchTileList.Select(t => t.Type).Distinct().Count();
+            bar.Hint();
+            if (tiles == kinds) bar.Hint();
+        }
+        if (GameUIHelper.GetGameUI() is { } ui) ui.lastResult = Pvp.PKGameResult.None;
+        GameCtrl.Instance.canClick = true;
+    }
+}

@@ -1,0 +1,68 @@
+using Tilevale.Data;
+using Tilevale.Engine;
+using Tilevale.Engine.Host;
+using Tilevale.Engine.Scene;
+using Tilevale.Framework;
+using Tilevale.UI;
+
+namespace Tilevale.Flow;
+
+/// <summary>
+/// `--screen LevelclearUI` and `--screen OutOfSpaceUI` in the window: the whole game starts, plays into a level
+/// and then ends it the way a player would reach the screen: a win (the level-clear screen on a chapter's last
+/// level, with its box) or a full bar (the out-of-space screen over the level).
+/// </summary>
+public static class ResultWindowScreens
+{
+    /// <summary>The level each sample plays: the chapter's last level shows the chapter box.</summary>
+    public const int LevelClearSample = 10, OutOfSpaceSample = 3;
+
+    public static void Register(Func<EngineLoop, Node> buildGame)
+    {
+        ScreenRegistry.Register(UIName.LevelClearUI, loop => With(buildGame(loop), UIName.LevelClearUI, LevelClearSample));
+        ScreenRegistry.Register(UIName.OutOfSpaceUI, loop => With(buildGame(loop), UIName.OutOfSpaceUI, OutOfSpaceSample));
+    }
+
+    private static Node With(Node root, string screen, int level)
+    {
+        root.AddComponent(new ResultSampleLauncher { screen = screen, level = level });
+        return root;
+    }
+}
+
+/// <summary>Starts the sample level once the game has left its loading screen, then ends it into the screen.</summary>
+public sealed class ResultSampleLauncher : Component
+{
+    public string screen = UIName.LevelClearUI;
+    public int level = 1;
+    private int _step;
+
+    protected override void Update()
+    {
+        if (!GameStart.IsStarted) return;
+        string? top = UIManager.Instance?.GetTopUIName();
+        if (top == null || top == UIName.LoadingUI) return;
+        var ctrl = GameCtrl.Instance;
+        switch (_step)
+        {
+            case 0:
+                if (ctrl.isGaming) ctrl.Quit(false);
+                var player = DataMng.Instance.PlayerData;
+                player.Level = level;
+                // The sample shows what giving up costs: the first start's unlimited lives are let go.
+                if (screen == UIName.OutOfSpaceUI) player.UnlimitedLifeTime = DateTime.MinValue;
+                if (!player.checkLife(Framework.TrackEvents.LevelKind.Regular)) player.addLife(player.getCurrentEnergyMax());
+                player.Save();
+                _ = ctrl.startPentix(true);
+                _step = 1;
+                break;
+            case 1:
+                if (!ctrl.isGaming || !ctrl.canClick || ctrl.tileRegion == null) return;
+                _step = 2;
+                Log.Info("<color=green>ResultSampleLauncher</color> level " + level + " ends into " + screen);
+                if (screen == UIName.LevelClearUI) _ = ctrl.finish(0);
+                else ctrl.outOfSpace();
+                break;
+        }
+    }
+}

@@ -1,0 +1,665 @@
+using Tilevale.Board;
+using Tilevale.Data;
+using Tilevale.Data.Tables;
+using Tilevale.Engine.Testing;
+using Tilevale.Flow;
+using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
+using Tilevale.Pvp;
+using Tilevale.Tests.AppShell;
+using Tilevale.UI;
+using static Tilevale.Tests.Board.BoardFixtures;
+
+namespace Tilevale.Tests.Flow;
+
+/// <summary>
+/// A level session in the real game, headless: levels are started from the session controller, played by
+/// tapping tiles through the UI driver, and left through the result screens' buttons.
+/// </summary>
+[Collection("Global state")]
+public sealed class LevelSessionTests : IDisposable
+{
+    private readonly StartUpEnv _env = new();
+    private readonly List<TrackEvent> _events = new();
+
+    public LevelSessionTests()
+    {
+        _env.LaunchAndStart();
+        // The first start goes on into level 1; it is left so each test starts its own level.
+        Host.RunUntil(() => Top == UIName.GameUI && Ctrl.canClick, 600);
+        Ctrl.Quit(false);
+        Host.Step(30);
+        foreach (var t in new[] { TrackEventType.LevelStart, TrackEventType.LevelSucc, TrackEventType.LevelFailOutOfCell,
+                     TrackEventType.LevelFailTimeout, TrackEventType.ChapterReward, TrackEventType.OutOfCellContinue, TrackEventType.Life })
+            TrackEventMng.Instance.AddEventListener(t, _events.Add);
+        // The first start's unlimited lives are over: lives count from here.
+        Player.UnlimitedLifeTime = DateTime.MinValue;
+        Player.Life = 5;
+        Player.LostLifeTime = _env.Now;
+        Player.Cash = 500;
+        Player.Save();
+    }
+
+    public void Dispose()
+    {
+        LogicMng.Instance.ChapterLogic.UseLoadedTables();
+        LogicMng.Instance.DCLogic.UseLoadedTable();
+        GameConfig.DCTimeMode = false;
+        CloudRemoteConfig.Reset();
+        _env.Dispose();
+    }
+
+    private HeadlessHost Host => _env.Host!;
+    private static GameCtrl Ctrl => GameCtrl.Instance;
+    private PlayerData Player => _env.Data.PlayerData;
+    private static string? Top => UIManager.Instance!.GetTopUIName();
+    private static T Screen<T>(string name) where T : BaseUI => (T)UIManager.Instance!.GetUIByName(name)!;
+    private static GameUI Game => Screen<GameUI>(UIName.GameUI);
+    private static string Path(string screen, string child) => "UIRoot/ShowUIRoot/" + screen + "/Panel/" + child;
+
+    /// <summary>One layer of uncovered tiles two steps apart, labelled as given.</summary>
+    private static string Row(params int[] labels) => string.Join("&", labels.Select((l, i) => $"0^{2 * (i % 6)}^{2 * (i / 6)}^{l}"));
+
+    /// <summary>Levels 1 to n: a triple (won in three taps), except where <paramref name="layouts"/> gives one.</summary>
+    private static void UseLevels(int n, Dictionary<int, string>? layouts = null) =>
+        LogicMng.Instance.ChapterLogic.UseTables(
+            Levels(Enumerable.Range(1, n).Select(i => (i, "", layouts?.GetValueOrDefault(i) ?? Row(1, 1, 1))).ToArray()), null, OpenTiles(30));
+
+    /// <summary>Starts the player's level from the controller (as the home screen's play button does) and waits
+    /// until the board takes taps.</summary>
+    private void StartLevel()
+    {
+        Run(() => Ctrl.startPentix(true));
+        WaitForPlay();
+    }
+
+    /// <summary>Starts a flow on the loop and steps one frame (the flows catch and log their own failures).</summary>
+    private void Run<T>(Func<Task<T>> flow)
+    {
+        _ = Host.Start(flow);
+        Host.Step();
+    }
+
+    private void Run(Func<Task> flow)
+    {
+        _ = Host.Start(flow);
+        Host.Step();
+    }
+
+    private void WaitForPlay() => Host.RunUntil(() => Top == UIName.GameUI && Ctrl.canClick && Ctrl.isGaming, 600);
+
+    /// <summary>Taps free tiles, the bar's kind first, until the level ends.</summary>
+    private void PlayOut()
+    {
+        var chooser = new AutoTapper();
+        for (int i = 0; i < 400 && Game.lastResult == PKGameResult.None; i++)
+        {
+            var tile = chooser.Choose(Game.tileRegion!);
+            if (tile != null && Ctrl.canClick) Host.Driver.Tap(tile.Node.WorldCenter);
+            Host.Step(6);
+        }
+    }
+
+    /// <summary>Taps the free tiles in board order: on a row of different kinds this fills the bar.</summary>
+    private void TapInOrder(int count)
+    {
+        var tiles = Game.tileRegion!.AllMatchTiles.ToList();
+        for (int i = 0; i < count; i++)
+        {
+            Host.Driver.Tap(tiles[i].Node.WorldCenter);
+            Host.Step(3);
+        }
+    }
+
+    private void Click(string screen, string child) => ClickPath(screen, Path(screen, child));
+
+    private void ClickPath(string screen, string path)
+    {
+        Host.RunUntil(() => UIManager.Instance!.GetUIByName(screen) is { CanClick: true } && Host.Driver.IsVisible(path), 300);
+        Host.Driver.Click(path);
+        Host.Step(2);
+    }
+
+    private void WaitForTop(string screen) => Host.RunUntil(() => Top == screen, 600);
+
+    private LevelClearUI WaitForLevelClearButtons()
+    {
+        WaitForTop(UIName.LevelClearUI);
+        var clear = Screen<LevelClearUI>(UIName.LevelClearUI);
+        Host.RunUntil(() => clear.isBtnShow, 600);
+        return clear;
+    }
+
+    [Fact]
+    public void AWin_RaisesTheLevel_GivesAStar_ThenTheLevelClearScreenLeadsToTheNextLevel()
+    {
+        UseLevels(3);
+        int stars = _env.Data.DecorData.Star;
+        StartLevel();
+        Assert.Equal(1, GameUtils.PlayLevelId);
+        PlayOut();
+        Assert.Equal(PKGameResult.Win, Game.lastResult);
+        // The win is stored at once: level, star, no life charged.
+        Host.Step(2);
+        Assert.Equal(2, Player.Level);
+        Assert.Equal(stars + 1, _env.Data.DecorData.Star);
+        Assert.Equal(5, Player.getCurrentLife());
+        Assert.Equal(DateTime.MaxValue, Player.GameLoseLifeTime);
+        Assert.Single(_events.OfType<LevelSuccTrackEvent>());
+        // A second report of the same win grants nothing more.
+        Run(() => Ctrl.finish(0));
+        Assert.Equal(2, Player.Level);
+        Assert.Equal(stars + 1, _env.Data.DecorData.Star);
+        // The level-clear screen opens after the finish's delay, not before.
+        Assert.NotEqual(UIName.LevelClearUI, Top);
+        var clear = WaitForLevelClearButtons();
+        // Nothing holds the buttons back (no popup, piggy bank, new theme or chapter end): they come first,
+        // the rows fill behind them.
+        Assert.True(clear.isSkip);
+        Host.RunUntil(() => clear.isAnimFinished, 600);
+        Assert.Equal("1/10", clear.LevelProgressTxt!.Text);
+        Assert.True(clear.NormalPart!.ActiveSelf);
+        Assert.False(clear.DCPart!.ActiveSelf);
+
+        // Continue goes straight into level 2, whose board the won level's delayed clear leaves alone.
+        Click(UIName.LevelClearUI, "Buttons/Down/ContinueBtn");
+        WaitForPlay();
+        Assert.Equal(2, GameUtils.PlayLevelId);
+        Assert.Equal("Level 2", Game.LevelText!.Text);
+        Host.StepSeconds(2);
+        Assert.Equal(3, Game.tileRegion!.AllMatchTiles.Count);
+        Assert.True(Ctrl.isGaming);
+        // The new attempt owes its life again.
+        Assert.NotEqual(DateTime.MaxValue, Player.GameLoseLifeTime);
+    }
+
+    [Fact]
+    public void ADelayedBoardClear_NeverClearsALevelStartedWithinItsSecond()
+    {
+        UseLevels(3);
+        StartLevel();
+        PlayOut();
+        // The win's board clear waits a second; the next level starts at once, on the same board.
+        Host.Step(1);
+        Run(() => Ctrl.nextLevel(false));
+        WaitForPlay();
+        Host.StepSeconds(1.5);
+        Assert.Equal(2, GameUtils.PlayLevelId);
+        Assert.Equal(3, Game.tileRegion!.AllMatchTiles.Count);
+        Assert.NotNull(Game.tileRegion.gameFinish);
+    }
+
+    [Fact]
+    public void GivingUpOutOfSpace_AndRetrying_CostsExactlyOneLife()
+    {
+        UseLevels(2, new() { [1] = Row(1, 2, 3, 4, 5, 6, 7, 8) });
+        StartLevel();
+        Assert.Equal(5, Player.getCurrentLife());
+        TapInOrder(7);
+        WaitForTop(UIName.OutOfSpaceUI);
+        Assert.Equal("200", Screen<OutOfSpaceUI>(UIName.OutOfSpaceUI).TextCostCoin!.Text);
+        Assert.Equal(5, Player.getCurrentLife());
+
+        Click(UIName.OutOfSpaceUI, "GiveUpBtnBottom");
+        WaitForTop(UIName.LevelFailUI);
+        // One warning (what is lost): the first give-up tap hands over to the retry screen.
+        Click(UIName.LevelFailUI, "GiveUpBtn");
+        WaitForTop(UIName.LevelRetryUI);
+        var retry = Screen<LevelRetryUI>(UIName.LevelRetryUI);
+        Assert.Equal("Level 1", retry.levelText!.Text);
+        Assert.True(retry.tLifeNode!.ActiveSelf);
+        Click(UIName.LevelRetryUI, "TryBtn");
+        WaitForPlay();
+        Assert.Equal(4, Player.getCurrentLife());
+        Assert.Equal(8, Game.tileRegion!.AllMatchTiles.Count);
+        Assert.Empty(Game.tileRegion.bottomRegion!.MatchTileList);
+        Assert.Single(_events.OfType<LevelFailOutOfCellTrackEvent>());
+        Assert.NotEqual(DateTime.MaxValue, Player.GameLoseLifeTime);
+        // Leaving the retried attempt by a win costs nothing more.
+        Assert.Equal(4, Player.getCurrentLife());
+    }
+
+    [Fact]
+    public void GivingUpWithTheLastLife_OpensTheLivesWindow_AndClosingItWithoutALifeGoesHome()
+    {
+        UseLevels(2, new() { [1] = Row(1, 2, 3, 4, 5, 6, 7, 8) });
+        Player.Life = 1;
+        Player.Save();
+        StartLevel();
+        TapInOrder(7);
+        WaitForTop(UIName.OutOfSpaceUI);
+        Click(UIName.OutOfSpaceUI, "GiveUpBtnBottom");
+        Click(UIName.LevelFailUI, "GiveUpBtn");
+        Click(UIName.LevelRetryUI, "TryBtn");
+        WaitForTop(UIName.LifeUI);
+        Assert.Equal(0, Player.getCurrentLife());
+        Assert.Equal("No More Lives", Screen<LifeUI>(UIName.LifeUI).titleText!.Text);
+        Click(UIName.LifeUI, "CloseBtn");
+        WaitForTop(UIName.MainUI);
+        Assert.False(Ctrl.isGaming);
+        Assert.Equal(0, Player.getCurrentLife());
+    }
+
+    [Fact]
+    public void ClosingTheGameDuringALevel_ChargesItsLifeAtTheNextStart()
+    {
+        UseLevels(2);
+        StartLevel();
+        Assert.Equal(5, Player.getCurrentLife());
+        _env.Now = _env.Now.AddSeconds(30);
+        _env.LaunchAndStart();
+        Assert.Equal(4, _env.Data.PlayerData.getCurrentLife());
+        Assert.Equal(DateTime.MaxValue, _env.Data.PlayerData.GameLoseLifeTime);
+    }
+
+    [Fact]
+    public void ALevelLostAfterTheClockWasSetBack_StillCostsItsLife()
+    {
+        UseLevels(2, new() { [1] = Row(1, 2, 3, 4, 5, 6, 7, 8) });
+        StartLevel();
+        _env.Now = _env.Now.AddHours(-3);
+        TapInOrder(7);
+        WaitForTop(UIName.OutOfSpaceUI);
+        Click(UIName.OutOfSpaceUI, "GiveUpBtnBottom");
+        Click(UIName.LevelFailUI, "GiveUpBtn");
+        Click(UIName.LevelRetryUI, "TryBtn");
+        WaitForPlay();
+        Assert.Equal(4, Player.getCurrentLife());
+    }
+
+    [Theory]
+    [InlineData(null, new[] { 200, 200, 200 })]
+    [InlineData("[100, 200, 400]", new[] { 100, 200, 400, 400 })]
+    public void ContinuesArePricedFromTheSetting_ByTheContinuesOfTheAttempt(string? steps, int[] prices)
+    {
+        if (steps != null) CloudRemoteConfig.Apply(JsonRemoteConfigValues.Parse("{\"PlayOnCostSteps\": " + steps + "}"));
+        UseLevels(2);
+        StartLevel();
+        Ctrl.triggerStartTrackEvent();
+        foreach (int price in prices)
+        {
+            Assert.Equal(price, Ctrl.getPlayOnPrice());
+            new OutOfCellContinueTrackEvent { ContinueType = "Hint" }.Trigger();
+        }
+        // A new attempt starts again at the first price.
+        new LevelStartTrackEvent().Trigger();
+        Assert.Equal(prices[0], Ctrl.getPlayOnPrice());
+    }
+
+    [Fact]
+    public void AContinueForCoins_PaysThePrice_AndTheBarIsRelieved()
+    {
+        UseLevels(2, new() { [1] = Row(1, 2, 3, 4, 5, 6, 7, 1, 1, 2, 2, 3, 3, 4, 4, 5, 5, 6, 6, 7, 7) });
+        Player.Cash = 199;
+        Player.Save();
+        StartLevel();
+        TapInOrder(7);
+        WaitForTop(UIName.OutOfSpaceUI);
+        // Too few coins: nothing is taken and the screen stays.
+        Click(UIName.OutOfSpaceUI, "PlayOnBtn");
+        Host.Step(30);
+        Assert.Equal(199, Player.Cash);
+        Assert.Equal(UIName.OutOfSpaceUI, Top);
+
+        Player.Cash = 200;
+        Player.Save();
+        Click(UIName.OutOfSpaceUI, "PlayOnBtn");
+        WaitForPlay();
+        Assert.Equal(0, Player.Cash);
+        Host.StepSeconds(2);
+        // Seven kinds in the bar: two hints, each completing a triple.
+        Assert.Equal(5, Game.tileRegion!.bottomRegion!.MatchTileList.Count);
+        Assert.True(Ctrl.canClick);
+        Assert.Equal(200, _events.OfType<OutOfCellContinueTrackEvent>().Single().CostCash);
+    }
+
+    [Fact]
+    public void AChaptersLastLevel_StoresTheBoxCoinsWithTheWin_AndAReopenedScreenNeverPaysThemAgain()
+    {
+        UseLevels(11);
+        Player.Level = 10;
+        Player.Save();
+        StartLevel();
+        PlayOut();
+        Host.Step(2);
+        // Stored and saved with the win, before any animation.
+        Assert.Equal(550, Player.Cash);
+        Assert.Equal(1, Assert.Single(_events.OfType<ChapterRewardTrackEvent>()).Chapter);
+        _env.Data.PlayerData.Save();
+
+        var clear = WaitForLevelClearButtons();
+        Host.RunUntil(() => clear.isAnimFinished, 600);
+        Assert.Equal("10/10", clear.LevelProgressTxt!.Text);
+        Assert.True(clear.GiftReward!.ActiveSelf);
+        Assert.Equal("+90", clear.ShowRVCash!.Text);
+
+        // No life for the next level: the lives window opens, and closing it opens this screen again.
+        Player.Life = 0;
+        Player.LostLifeTime = _env.Now;
+        Player.Save();
+        Click(UIName.LevelClearUI, "Buttons/Down/ContinueBtn");
+        WaitForTop(UIName.LifeUI);
+        Click(UIName.LifeUI, "CloseBtn");
+        WaitForLevelClearButtons();
+        Host.StepSeconds(3);
+        Assert.Equal(550, Player.Cash);
+        Assert.Single(_events.OfType<ChapterRewardTrackEvent>());
+        Assert.Equal(11, Player.Level);
+    }
+
+    [Fact]
+    public void AWinLeftDuringTheAnimation_KeepsItsRewards_AtTheNextStart()
+    {
+        UseLevels(11);
+        Player.Level = 10;
+        Player.Save();
+        StartLevel();
+        PlayOut();
+        Host.Step(2);
+        _env.LaunchAndStart();
+        Assert.Equal(550, _env.Data.PlayerData.Cash);
+        Assert.Equal(11, _env.Data.PlayerData.Level);
+        Assert.Equal(5, _env.Data.PlayerData.getCurrentLife());
+    }
+
+    private DCLevelTable DCTable(int time) =>
+        Table(new DCLevelTable("DCLevel"), "Id\tTime\tContent\tSeed", $"1\t{time}\t{Row(1, 1, 1)}\t", $"2\t{time}\t{Row(2, 2, 2)}\t");
+
+    [Fact]
+    public void ADailyChallenge_CostsNoLife_AndDoesNotRaiseTheLevel()
+    {
+        UseLevels(2);
+        LogicMng.Instance.DCLogic.UseTable(DCTable(0));
+        Player.Life = 0;
+        Player.LostLifeTime = _env.Now;
+        Player.Save();
+        int stars = _env.Data.DecorData.Star;
+        var day = DateTimeUtil.Now.Date.AddDays(-1);
+        Run(() => Ctrl.startDCPentix(day));
+        WaitForPlay();
+        Assert.Equal(LevelKind.DC, GameUtils.PlayType);
+        Assert.Equal(1, GameUtils.PlayLevelId);
+        Assert.Equal(DateTime.MaxValue, Player.GameLoseLifeTime);
+        PlayOut();
+        var clear = WaitForLevelClearButtons();
+        Assert.True(clear.DCPart!.ActiveSelf);
+        Assert.Equal(day.Day.ToString(), clear.DCDayText!.Text);
+        Assert.Equal(1, Player.Level);
+        Assert.Equal(0, Player.getCurrentLife());
+        Assert.Equal(stars + 1, _env.Data.DecorData.Star);
+        string ymd = GameCtrl.Ymd(day);
+        Assert.Equal(1, _env.Data.DCData.GetLevel(ymd));
+        Assert.Equal(1, _events.OfType<LevelSuccTrackEvent>().Single().DCPlayedTimes);
+        // The day is done: the calendar's start opens the home screen instead.
+        Click(UIName.LevelClearUI, "CloseBtn");
+        Host.StepSeconds(1);
+        Run(() => Ctrl.startDCPentix(day));
+        Host.Step(5);
+        Assert.False(Ctrl.isGaming);
+        Assert.Equal(UIName.MainUI, Top);
+        // A daily challenge played before does not let a regular level start without a life.
+        Run(() => Ctrl.startPentix(true));
+        Host.Step(5);
+        Assert.False(Ctrl.isGaming);
+        Assert.Equal(DateTime.MaxValue, Player.GameLoseLifeTime);
+    }
+
+    [Fact]
+    public void LivesComeBackOverTime_AndAreBoughtInFullForCoins()
+    {
+        Player.Life = 0;
+        Player.LostLifeTime = _env.Now;
+        Player.Save();
+        _env.Now = _env.Now.AddSeconds(1799);
+        Assert.Equal(0, Player.getCurrentLife());
+        _env.Now = _env.Now.AddSeconds(1);
+        Assert.Equal(1, Player.getCurrentLife());
+        Assert.Equal("30:00", LogicMng.Instance.TimerLogic.formatCountdown(LogicMng.Instance.TimerLogic.getRecoverLifeTime()));
+
+        Player.Cash = 210;
+        Player.Save();
+        Run(() => Task.FromResult(LifeUI.Show(null)));
+        WaitForTop(UIName.LifeUI);
+        var life = Screen<LifeUI>(UIName.LifeUI);
+        Assert.Equal("200", life.exchangePriceText!.Text);
+        Assert.Equal("+8", life.exchangeLifeText!.Text);
+        Assert.Equal("1", life.countText!.Text);
+        Click(UIName.LifeUI, "OkBtn");
+        Assert.Equal(8, Player.getCurrentLife());
+        Assert.Equal(10, Player.Cash);
+        Host.StepSeconds(1);
+        Assert.Null(UIManager.Instance!.GetUIByName(UIName.LifeUI));
+    }
+
+    [Fact]
+    public void TheLivesWindow_RunsOnlyItsOwnOpenersClosingAction_AndClosesItselfAtTheCap()
+    {
+        Player.Life = 3;
+        Player.Save();
+        int first = 0, second = 0;
+        Run(() => Task.FromResult(LifeUI.Show(() => first++)));
+        Click(UIName.LifeUI, "CloseBtn");
+        Host.StepSeconds(1);
+        Assert.Equal(1, first);
+        // Opened again by someone who sets no action: the earlier one does not run again.
+        Run(() => Task.FromResult(LifeUI.Show(null)));
+        Click(UIName.LifeUI, "CloseBtn");
+        Host.StepSeconds(1);
+        Assert.Equal(1, first);
+        // At the cap it closes itself, running the action its opener set just after opening.
+        Player.Life = 8;
+        Player.Save();
+        Run(() => Task.FromResult(LifeUI.Show(() => second++)));
+        Host.StepSeconds(1);
+        Assert.Equal(1, second);
+        Assert.Equal(1, first);
+    }
+
+    [Fact]
+    public void TheFailScreenOpenedAfterATimeOut_KeepsNoContinueOfAnEarlierOpening_AndItsGiveUpCostsALife()
+    {
+        UseLevels(2, new() { [1] = Row(1, 2, 3, 4, 5, 6, 7, 8) });
+        StartLevel();
+        TapInOrder(7);
+        WaitForTop(UIName.OutOfSpaceUI);
+        Click(UIName.OutOfSpaceUI, "GiveUpBtnBottom");
+        WaitForTop(UIName.LevelFailUI);
+        var fail = Screen<LevelFailUI>(UIName.LevelFailUI);
+        Assert.NotNull(fail.playOnGame);
+        // Back to the level (a paid continue), then its time runs out.
+        Player.Cash = 500;
+        Player.Save();
+        Click(UIName.LevelFailUI, "OkBtn");
+        WaitForPlay();
+        Assert.Equal(300, Player.Cash);
+        Run(() => Task.FromResult(UIHelp.Open(UIName.OutOfTimeUI)!));
+        Click(UIName.OutOfTimeUI, "GiveUpBtn");
+        WaitForTop(UIName.LevelFailUI);
+        Assert.Null(fail.playOnGame);
+        Assert.False(fail.okBtn!.Node.ActiveSelf);
+        Click(UIName.LevelFailUI, "GiveUpBtn");
+        Click(UIName.LevelRetryUI, "TryBtn");
+        WaitForPlay();
+        Assert.Equal(300, Player.Cash);
+        Assert.Equal(4, Player.getCurrentLife());
+        Assert.Single(_events.OfType<LevelFailTimeoutTrackEvent>());
+    }
+
+    [Fact]
+    public void ATimedLevel_CountsIn_RunsOutOfTime_AndSellsTenSeconds()
+    {
+        GameConfig.DCTimeMode = true;
+        UseLevels(2);
+        LogicMng.Instance.DCLogic.UseTable(DCTable(20));
+        Run(() => Ctrl.startDCPentix(DateTimeUtil.Now.Date));
+        WaitForPlay();
+        Assert.Equal(20f, Ctrl.AllDCTime);
+        var bar = Game.Node.Find(TimedLevel.BarName)!.GetComponent<RemainingTime>()!;
+        var countdown = Game.Node.Find(TimedLevel.CountdownName)!.GetComponent<PrepareTime>()!;
+        Assert.True(bar.Node.ActiveSelf);
+        Host.Step(2);
+        Assert.True(countdown.Node.ActiveSelf);
+        Assert.Equal("3", countdown.Time!.Text);
+        Assert.Equal("00:20", bar.TextTime!.Text);
+        // 3, 2, 1 and the start word: the clock starts after four seconds.
+        Host.StepSeconds(3.5);
+        Assert.False(bar.bCount);
+        Host.StepSeconds(1);
+        Assert.False(countdown.Node.ActiveSelf);
+        Assert.True(bar.bCount);
+        Host.StepSeconds(11);
+        Assert.True(bar.RedFill!.Node.ActiveSelf);
+        WaitForTop(UIName.OutOfTimeUI);
+        Assert.False(bar.bCount);
+        Assert.Equal("00:00", bar.TextTime.Text);
+
+        Click(UIName.OutOfTimeUI, "AddTimeBtn");
+        Assert.Equal(401, Player.Cash);
+        Assert.Equal(10f, bar.LeftTime);
+        Assert.Equal(0.5f, bar.BlueFill!.FillAmount);
+        Host.StepSeconds(0.5);
+        Assert.True(bar.bCount);
+        Assert.InRange(bar.LeftTime, 9f, 10f);
+    }
+
+    [Fact]
+    public void LeavingFromTheMenu_ChargesTheLifeOnce_ReportsTheQuit_AndGoesHome()
+    {
+        UseLevels(2);
+        var quits = new List<TrackEvent>();
+        TrackEventMng.Instance.AddEventListener(TrackEventType.LevelQuit, quits.Add);
+        StartLevel();
+        Game.SettingBtn!.Click();
+        WaitForTop(UIName.LevelQuitUI);
+        Assert.True(Ctrl.isPause);
+        // Staying returns to the level and costs nothing.
+        Click(UIName.LevelQuitUI, "StayBtn");
+        WaitForTop(UIName.GameUI);
+        Assert.False(Ctrl.isPause);
+        Assert.Equal(5, Player.getCurrentLife());
+
+        Game.SettingBtn.Click();
+        WaitForTop(UIName.LevelQuitUI);
+        Click(UIName.LevelQuitUI, "OkBtn");
+        WaitForTop(UIName.LevelRetryUI);
+        Assert.Equal(4, Player.getCurrentLife());
+        Assert.Single(quits);
+        Click(UIName.LevelRetryUI, "CloseBtn");
+        WaitForTop(UIName.MainUI);
+        Assert.False(Ctrl.isGaming);
+        Assert.Equal(4, Player.getCurrentLife());
+    }
+
+    [Fact]
+    public void LeavingFromTheMenuWithTheLastLife_ARetryOpensTheLivesWindow_WhoseCloseBringsTheChoiceBack()
+    {
+        UseLevels(2);
+        Player.Life = 1;
+        Player.Save();
+        StartLevel();
+        Game.SettingBtn!.Click();
+        Click(UIName.LevelQuitUI, "OkBtn");
+        WaitForTop(UIName.LevelRetryUI);
+        Assert.Equal(0, Player.getCurrentLife());
+        Click(UIName.LevelRetryUI, "TryBtn");
+        WaitForTop(UIName.LifeUI);
+        Click(UIName.LifeUI, "CloseBtn");
+        // The same choice again, with this level's actions (not those of an earlier quit window).
+        WaitForTop(UIName.LevelRetryUI);
+        Assert.NotNull(Screen<LevelRetryUI>(UIName.LevelRetryUI).notTryToQuit);
+        Click(UIName.LevelRetryUI, "CloseBtn");
+        WaitForTop(UIName.MainUI);
+        Assert.False(Ctrl.isGaming);
+        Assert.Equal(0, Player.getCurrentLife());
+    }
+
+    [Fact]
+    public void TheStartReport_CarriesLivesAndStage_AndUnlimitedLivesStakeNothing()
+    {
+        UseLevels(2, new() { [1] = Row(1, 1, 1) });
+        StartLevel();
+        var start = Assert.Single(_events.OfType<LevelStartTrackEvent>());
+        Assert.Equal(5, start.StartEnergy);
+        Assert.Equal(2, start.Stage); // the level's tiles are in its second step, played alone
+        Ctrl.Quit(false);
+        Player.gameDelLife();
+        Host.Step(30);
+
+        Player.addUnlimitedLifeTime(30);
+        StartLevel();
+        Assert.Equal(-1, _events.OfType<LevelStartTrackEvent>().Last().StartEnergy);
+        Assert.Equal(DateTime.MaxValue, Player.GameLoseLifeTime);
+        // A start while a level runs changes nothing.
+        int id = GameUtils.PlayLevelId;
+        Ctrl.startPentixByLevelId(2, 99);
+        Assert.Equal(id, GameUtils.PlayLevelId);
+        Assert.NotEqual(99, Ctrl.startLife);
+    }
+
+    [Fact]
+    public void TheDailyChallengesAdvertisementTimer_RunsInItsLevel_AndStopsAtTheFirstOutOfSpace()
+    {
+        UseLevels(2);
+        LogicMng.Instance.DCLogic.UseTable(Table(new DCLevelTable("DCLevel"), "Id\tTime\tContent\tSeed", $"1\t0\t{Row(1, 2, 3, 4, 5, 6, 7, 8)}\t"));
+        Run(() => Ctrl.startDCPentix(DateTimeUtil.Now.Date));
+        WaitForPlay();
+        Assert.NotNull(Ctrl.DCShowAdTimer);
+        TapInOrder(7);
+        WaitForTop(UIName.OutOfSpaceUI);
+        Assert.Null(Ctrl.DCShowAdTimer);
+        // The lives row is hidden in a daily challenge, and giving up costs no life.
+        Assert.False(Screen<OutOfSpaceUI>(UIName.OutOfSpaceUI).lifeNode!.ActiveSelf);
+        Click(UIName.OutOfSpaceUI, "GiveUpBtnBottom");
+        Click(UIName.LevelFailUI, "GiveUpBtn");
+        var retry = Screen<LevelRetryUI>(UIName.LevelRetryUI);
+        Assert.True(retry.tDCNode!.ActiveSelf);
+        Click(UIName.LevelRetryUI, "TryBtn");
+        WaitForPlay();
+        Assert.Equal(5, Player.getCurrentLife());
+        Assert.Equal(LevelKind.DC, GameUtils.PlayType);
+    }
+
+    [Fact]
+    public void TheHomeLivesCounter_CountsDown_AndThePlayButtonNeedsALife()
+    {
+        UseLevels(2);
+        Run(() => Task.FromResult(UIHelp.Open(UIName.MainUI)!));
+        WaitForTop(UIName.MainUI);
+        var widget = Screen<HomeStandInUI>(UIName.MainUI).Node.GetComponentsInChildren<LifeWidget>().Single();
+        Player.UnlimitedLifeTime = _env.Now.AddSeconds(90);
+        Host.Step();
+        Assert.Equal("01:30", widget.countDownText!.Text);
+        Assert.False(widget.countText!.Node.ActiveSelf);
+        Player.UnlimitedLifeTime = _env.Now.AddDays(2).AddHours(3);
+        Host.Step();
+        Assert.Equal("2d3h", widget.countDownText.Text);
+        Player.UnlimitedLifeTime = DateTime.MinValue;
+        Player.Life = 8;
+        Host.Step();
+        Assert.Equal("FULL", widget.countDownText.Text);
+        Assert.False(widget.addNode!.ActiveSelf);
+
+        // No life: the play button opens the lives window instead of a level.
+        Player.Life = 0;
+        Player.LostLifeTime = _env.Now;
+        Host.Step();
+        Assert.Equal("0", widget.countText.Text);
+        Assert.Equal("30:00", widget.countDownText.Text);
+        ClickPath(UIName.MainUI, "UIRoot/ShowUIRoot/MainUI/PlayBtn");
+        WaitForTop(UIName.LifeUI);
+        Assert.False(Ctrl.isGaming);
+        Click(UIName.LifeUI, "CloseBtn");
+        Player.Life = 1;
+        WaitForTop(UIName.MainUI);
+        ClickPath(UIName.MainUI, "UIRoot/ShowUIRoot/MainUI/PlayBtn");
+        WaitForPlay();
+        Assert.Equal(1, Player.getCurrentLife());
+    }
+
+    [Theory]
+    [InlineData(9.5f, "00:10")]
+    [InlineData(70.2f, "01:11")]
+    [InlineData(0.005f, "00:00")]
+    public void TheTimeBarShowsMinutesAndSecondsRoundedUp(float left, string text) =>
+        Assert.Equal(text, RemainingTime.FormatTime(left));
+}
