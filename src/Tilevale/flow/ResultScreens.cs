@@ -22,7 +22,23 @@ public static class ResultScreens
         registry.Register(UIName.LevelFailUI, BuildLevelFail);
         registry.Register(UIName.LevelQuitUI, BuildLevelQuit);
         registry.Register(UIName.LevelRetryUI, BuildLevelRetry);
-        registry.Register(UIName.LifeUI, BuildLife);
+        registry.Register(UIName.LifeUI, BuildLife, _ => ShowLifeSample());
+    }
+
+    /// <summary>
+    /// The gallery's lives window. At the cap the window closes itself at once, so it is shown as a player with
+    /// one life gone sees it: in memory only, and put back as it was when the window closes.
+    /// </summary>
+    private static void ShowLifeSample()
+    {
+        var player = Data.DataMng.Instance.PlayerData;
+        var (life, lost) = (player.Life, player.LostLifeTime);
+        if (player.getCurrentLife() >= player.getCurrentEnergyMax())
+        {
+            player.Life = player.getCurrentEnergyMax() - 1;
+            player.LostLifeTime = Data.SaveClock.Now;
+        }
+        LifeUI.Show(() => (player.Life, player.LostLifeTime) = (life, lost));
     }
 
     private static readonly Color Cream = new(255, 236, 205);

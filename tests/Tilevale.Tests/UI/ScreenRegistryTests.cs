@@ -30,6 +30,8 @@ public sealed class ScreenRegistryTests : IDisposable
         var root = host.Run(host.Start(() => Task.FromResult(ScreenRegistry.Open(name, host.Loop))));
         Assert.NotNull(root);
         host.StepSeconds(1);
+        // A screen may open with a coin or star flight over it (the level clear does): the flight ends on its own.
+        for (int i = 0; i < 5 && UIManager.Instance!.GetTopUIName() is UIName.FlyStarUI or UIName.FlyCashUI; i++) host.StepSeconds(1);
         Assert.Equal(name, UIManager.Instance!.GetTopUIName());
         Assert.True(UIManager.Instance.GetUIByName(name)!.Node.ActiveInHierarchy);
         Assert.DoesNotContain(log.PlainLines, l => l.Contains("is not built", StringComparison.Ordinal) || l.Contains("failed", StringComparison.Ordinal));
