@@ -32,7 +32,7 @@ public class GameWindowTests
         int taps = int.Parse(m.Groups[1].Value), left = int.Parse(m.Groups[2].Value), reached = int.Parse(m.Groups[3].Value);
         Assert.True(taps >= 10, run.Describe());
         Assert.True(left >= taps - 1, run.Describe());   // the last tap may still be on its way
-        Assert.True(reached >= left - 3, run.Describe()); // the last few may still fly
+        Assert.True(reached >= left - 5, run.Describe()); // the last few may still fly (the tapper keeps tapping as they go)
         Assert.Contains("AutoTapper level 2 won", run.Output);
 
         // The screen shows its background in the corners and the title ribbon at the top; the shot may catch
