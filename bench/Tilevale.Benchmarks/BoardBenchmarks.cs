@@ -31,6 +31,16 @@ public abstract class BoardBenchBase
 
     protected ChapterLogic SyntheticPools = null!;
 
+    /// <summary>Clears the board and begins the level again. Flights of the last round end, as they would in
+    /// play, so the engine runs only the next round's tweens.</summary>
+    protected void RestartBoard(MatchLevelData data)
+    {
+        Board.Clear();
+        Tilevale.Engine.Animation.Tweens.KillAll();
+        Host.Step();
+        Board.Begin(data);
+    }
+
     private static ChapterLogic ShippedProvider()
     {
         string root = AppContext.BaseDirectory;
@@ -141,11 +151,7 @@ public class BoardPickBenchmarks : BoardBenchBase
     [IterationSetup]
     public void NewBoard()
     {
-        Board.Clear();
-        // Flights of the last round end, as they would in play, so the engine runs only this round's tweens.
-        Tilevale.Engine.Animation.Tweens.KillAll();
-        Host.Step();
-        Board.Begin(_data);
+        RestartBoard(_data);
         _free.Clear();
         foreach (var t in Board.AllMatchTiles)
             if (t.touchable && _free.Count < Picks) _free.Add(t);
@@ -186,10 +192,7 @@ public class BoardHintBenchmarks : BoardBenchBase
     [IterationSetup]
     public void NewBoard()
     {
-        Board.Clear();
-        Tilevale.Engine.Animation.Tweens.KillAll();
-        Host.Step();
-        Board.Begin(_data);
+        RestartBoard(_data);
     }
 
     [Benchmark]

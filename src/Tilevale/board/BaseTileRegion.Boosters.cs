@@ -184,18 +184,8 @@ public partial class BaseTileRegion
     /// <summary>The automatic player's step switch: step 2 comes into play at once.</summary>
     public virtual void AI_SwitchToStep2()
     {
-        AllMatchTiles.AddRange(AllMatchTiles2);
-        UpTiles.AddRange(UpTiles2);
-        DownTiles.AddRange(DownTiles2);
-        AllMatchTiles2.Clear();
-        UpTiles2.Clear();
-        DownTiles2.Clear();
-        LinkTilesRelation();
-        UpdateCardsShown();
-        doScale(2);
-        MidX = _mid2X;
-        MidY = _mid2Y;
-        XDel = _xDel2;
+        JoinStep2Tiles();
+        ApplyStep2Layout();
         Node.LocalPosition = new Vector2(Node.LocalPosition.X + Node.Size.X * -1.2f * step2Scale, Node.LocalPosition.Y);
     }
 }

@@ -419,7 +419,9 @@ public partial class BaseTileRegion : Component
     public bool IsStep2() => AllMatchTiles2.Count == 0 && UpTiles2.Count == 0 && DownTiles2.Count == 0;
 
     /// <summary>Brings the waiting step into play and slides the board to it over 0.5 s.</summary>
-    public void SwitchToStep2()
+    /// <summary>Moves the waiting step's tiles into the lists in play, relinks the cover relations and
+    /// refreshes what each tile shows.</summary>
+    protected void JoinStep2Tiles()
     {
         AllMatchTiles.AddRange(AllMatchTiles2);
         UpTiles.AddRange(UpTiles2);
@@ -429,10 +431,21 @@ public partial class BaseTileRegion : Component
         DownTiles2.Clear();
         LinkTilesRelation();
         UpdateCardsShown();
+    }
+
+    /// <summary>Scales the board for the second step and takes its centre and spacing.</summary>
+    private void ApplyStep2Layout()
+    {
         doScale(2);
         MidX = _mid2X;
         MidY = _mid2Y;
         XDel = _xDel2;
+    }
+
+    public void SwitchToStep2()
+    {
+        JoinStep2Tiles();
+        ApplyStep2Layout();
         float w = Node.Size.X;
         float to = Node.LocalPosition.X + w * -1.2f * step2Scale;
         _switchTween = Node.TweenLocalMoveX(to, 0.5f).OnComplete(() =>

@@ -39,15 +39,12 @@ public partial class BottomRegion
         return true;
     }
 
-    /// <summary>Puts the tile on top of the least-filled magnet group (the lowest index on ties).</summary>
-    public void MoveToMagnetArea(MatchTile tile)
+    /// <summary>Hangs the tile under magnet group <paramref name="g"/>'s anchor (shown), adds it to the group
+    /// and stops any flight it was on, marking it moving for the flight the caller starts. Returns the group.</summary>
+    private List<MatchTile> AttachToMagnetGroup(MatchTile tile, int g)
     {
-        int g = 0;
-        for (int i = 1; i < MagnetTileList.Count; i++)
-            if (MagnetTileList[i].Count < MagnetTileList[g].Count) g = i;
         var group = MagnetTileList[g];
         var anchor = MagnetCardList[g];
-        int n = group.Count;
         anchor.SetActive(true);
         tile.Node.SetParent(anchor, true);
         group.Add(tile);
@@ -58,6 +55,17 @@ public partial class BottomRegion
             tile.MovingTween = null;
         }
         tile.Moving = true;
+        return group;
+    }
+
+    /// <summary>Puts the tile on top of the least-filled magnet group (the lowest index on ties).</summary>
+    public void MoveToMagnetArea(MatchTile tile)
+    {
+        int g = 0;
+        for (int i = 1; i < MagnetTileList.Count; i++)
+            if (MagnetTileList[i].Count < MagnetTileList[g].Count) g = i;
+        int n = MagnetTileList[g].Count;
+        var group = AttachToMagnetGroup(tile, g);
         var target = new Vector2(0, MonoUtils.DisCard * n);
         float d = Vector2.Distance(tile.Node.LocalPosition, target) / speedK;
         tile.Node.TweenScale(1f, d);
@@ -244,18 +252,7 @@ public partial class BottomRegion
         var board = tileRegion;
         board?.setGameTouchableAction?.Invoke(false, board.pIndex);
         int g = Math.Clamp(tile.X, 0, MagnetTileList.Count - 1);
-        var group = MagnetTileList[g];
-        var anchor = MagnetCardList[g];
-        anchor.SetActive(true);
-        tile.Node.SetParent(anchor, true);
-        group.Add(tile);
-        if (tile.Moving && tile.MovingTween != null)
-        {
-            tile.Moving = false;
-            tile.MovingTween.Kill();
-            tile.MovingTween = null;
-        }
-        tile.Moving = true;
+        var group = AttachToMagnetGroup(tile, g);
         var target = new Vector2(0, MonoUtils.DisCard * tile.Layer);
         float d = Vector2.Distance(tile.Node.LocalPosition, target) / speedK;
         var seq = Tweens.Sequence();

@@ -59,12 +59,7 @@ public sealed class LetterPool
         MatchTile tile;
         if (_layers.Contains(parent) && TakeParkedChild(parent) is { } inPlace)
         {
-            tile = inPlace;
-            tile.Node.SetActive(true);
-            tile.Node.LocalScale = Vector2.One;
-            tile.Node.LocalRotation = 0;
-            tile.pool = this;
-            return tile;
+            return Ready(inPlace);
         }
         while (true)
         {
@@ -80,6 +75,12 @@ public sealed class LetterPool
         }
         _ = park;
         // Parenting appends: the tile is drawn above its earlier siblings.
+        return Ready(tile);
+    }
+
+    /// <summary>Shows a handed-out tile at scale 1, unrotated, owned by this pool.</summary>
+    private MatchTile Ready(MatchTile tile)
+    {
         tile.Node.SetActive(true);
         tile.Node.LocalScale = Vector2.One;
         tile.Node.LocalRotation = 0;

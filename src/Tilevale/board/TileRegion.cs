@@ -126,14 +126,7 @@ public class TileRegion : BaseTileRegion
     /// width at once (no rescale, no slide, no event).</summary>
     public override void AI_SwitchToStep2()
     {
-        AllMatchTiles.AddRange(AllMatchTiles2);
-        UpTiles.AddRange(UpTiles2);
-        DownTiles.AddRange(DownTiles2);
-        AllMatchTiles2.Clear();
-        UpTiles2.Clear();
-        DownTiles2.Clear();
-        LinkTilesRelation();
-        UpdateCardsShown();
+        JoinStep2Tiles();
         Node.LocalPosition = new Vector2(Node.LocalPosition.X - Node.Size.X, Node.LocalPosition.Y);
     }
 }

@@ -4,6 +4,7 @@ using Tilevale.Engine.Testing;
 using Tilevale.Flow;
 using Tilevale.Framework.Loading;
 using Tilevale.Tests.Tables;
+using static Tilevale.Tests.ShotPixels;
 using Tilevale.UI;
 using Xunit;
 
@@ -66,30 +67,6 @@ public class WindowStartTests
         AssertPanel(shot);
     }
 
-    private static readonly AssetStore Art = new(Path.Combine(RepoPaths.Root, "art"));
-
-    /// <summary>The colour of a sprite at (u, v) of its picture, averaged over a few pixels (the window scales it).</summary>
-    private static Color SpritePixel(string sprite, float u, float v)
-    {
-        var s = Art.LoadSprite(sprite) ?? throw new InvalidOperationException("no sprite " + sprite);
-        return Average(s.Texture, s.Rect.X + u * s.Rect.Width, s.Rect.Y + v * s.Rect.Height);
-    }
-
-    /// <summary>The screenshot's colour at (u, v) of the window, from the top left.</summary>
-    private static Color Pixel(PixelImage shot, float u, float v) => Average(shot, u * shot.Width, v * shot.Height);
-
-    private static Color Average(PixelImage img, float x, float y)
-    {
-        int r = 0, g = 0, b = 0, n = 0;
-        for (int dy = -1; dy <= 1; dy++)
-        for (int dx = -1; dx <= 1; dx++)
-        {
-            var c = img.GetPixel(Math.Clamp((int)x + dx, 0, img.Width - 1), Math.Clamp((int)y + dy, 0, img.Height - 1));
-            r += c.R; g += c.G; b += c.B; n++;
-        }
-        return new Color(r / n, g / n, b / n);
-    }
-
     /// <summary>The screen's background picture fills the window: two corners that nothing covers match it.</summary>
     private static void AssertShows(string background, PixelImage shot)
     {
@@ -100,9 +77,6 @@ public class WindowStartTests
     /// <summary>The stand-ins' cream panel is drawn over the background, left of the note.</summary>
     private static void AssertPanel(PixelImage shot) =>
         AssertNear(SpritePixel(UITheme.PanelSprite, 0.5f, 0.5f), Pixel(shot, 0.13f, 0.6f), 8);
-
-    private static bool IsNear(Color want, Color got, int tolerance) =>
-        Math.Abs(want.R - got.R) <= tolerance && Math.Abs(want.G - got.G) <= tolerance && Math.Abs(want.B - got.B) <= tolerance;
 
     private static void AssertNear(Color want, Color got, int tolerance = 6)
     {

@@ -4,6 +4,7 @@ using Tilevale.Board;
 using Tilevale.Engine.Assets;
 using Tilevale.Engine.Testing;
 using Tilevale.Tests.Tables;
+using static Tilevale.Tests.ShotPixels;
 
 namespace Tilevale.Tests.Board;
 
@@ -11,8 +12,6 @@ namespace Tilevale.Tests.Board;
 [Collection("Window")]
 public class GameWindowTests
 {
-    private static readonly AssetStore Art = new(Path.Combine(RepoPaths.Root, "art"));
-
     [Fact]
     public async Task ALevelIsPlayedInTheWindow_TilesLeaveTheBoardAndReachTheBar()
     {
@@ -51,31 +50,7 @@ public class GameWindowTests
         var dim = Tilevale.UI.UITheme.Backdrop;
         float one = dim.A / 255f;
         var dimmed = Color.Lerp(want, new Color(dim.R, dim.G, dim.B), 1 - (1 - one) * (1 - one));
-        bool ok = Enumerable.Range(0, 41).Any(i => Near(Color.Lerp(want, dimmed, i / 40f), got, tolerance));
+        bool ok = Enumerable.Range(0, 41).Any(i => IsNear(Color.Lerp(want, dimmed, i / 40f), got, tolerance));
         Assert.True(ok, $"expected about {want} (or dimmed toward {dimmed}), got {got}");
     }
-
-    private static bool Near(Color want, Color got, int tolerance) =>
-        Math.Abs(want.R - got.R) <= tolerance && Math.Abs(want.G - got.G) <= tolerance && Math.Abs(want.B - got.B) <= tolerance;
-
-    private static Color SpritePixel(string sprite, float u, float v)
-    {
-        var s = Art.LoadSprite(sprite) ?? throw new InvalidOperationException("no sprite " + sprite);
-        return Average(s.Texture, s.Rect.X + u * s.Rect.Width, s.Rect.Y + v * s.Rect.Height);
-    }
-
-    private static Color Pixel(PixelImage shot, float u, float v) => Average(shot, u * shot.Width, v * shot.Height);
-
-    private static Color Average(PixelImage img, float x, float y)
-    {
-        int r = 0, g = 0, b = 0, n = 0;
-        for (int dy = -1; dy <= 1; dy++)
-        for (int dx = -1; dx <= 1; dx++)
-        {
-            var c = img.GetPixel(Math.Clamp((int)x + dx, 0, img.Width - 1), Math.Clamp((int)y + dy, 0, img.Height - 1));
-            r += c.R; g += c.G; b += c.B; n++;
-        }
-        return new Color(r / n, g / n, b / n);
-    }
-
 }

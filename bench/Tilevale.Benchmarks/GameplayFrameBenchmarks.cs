@@ -1,0 +1,161 @@
+using BenchmarkDotNet.Attributes;
+using Tilevale.Board;
+using Tilevale.Data.Tables;
+using Tilevale.Engine;
+using Tilevale.Engine.Assets;
+using Tilevale.Engine.Testing;
+using Tilevale.Engine.UI;
+using Tilevale.Flow;
+using Tilevale.Framework;
+using Tilevale.Pvp;
+using Tilevale.UI;
+
+namespace Tilevale.Benchmarks;
+
+/// <summary>
+/// One frame of the gameplay screen in the real game, headless, on the shipped level with the most tiles:
+/// the engine's tick and the building of the render list, while tiles fly to the bar. The game starts once
+/// (a temp data folder, the shipped tables packed with this build's keys); every iteration opens the level
+/// afresh and plays <see cref="Frames"/> frames, a free tile tapped through the input queue every
+/// <see cref="TapEvery"/> frames (the kind the bar holds most of, so triples clear and the bar never fills).
+/// BenchmarkDotNet reports one frame.
+/// </summary>
+[MemoryDiagnoser]
+public class GameplayFrameBenchmarks
+{
+    public const int Frames = 360, TapEvery = 6;
+
+    private HeadlessHost _host = null!;
+    private string _dir = "";
+    private int _level;
+    private GameUI _ui = null!;
+    private readonly AutoTapper _chooser = new();
+    private readonly GraphicOrder _order = new();
+    private readonly DrawList _list = new();
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.ConsoleEnabled = false;
+        _dir = Path.Combine(Path.GetTempPath(), "tilevale-bench-" + Guid.NewGuid().ToString("N"));
+        string data = Path.Combine(_dir, "data"), packed = Path.Combine(_dir, "packed");
+        Directory.CreateDirectory(data);
+        DataFolder.Override(data);
+        string sources = Levelgen.SourceTables.FindRoot(AppContext.BaseDirectory) ?? throw new DirectoryNotFoundException("content/tables");
+        var pack = TablePacker.Pack(sources, Path.Combine(packed, GameStart.TableFolder), DeploymentSettings.Current.TableKey, SecurityUtil.ivString);
+        if (!pack.Ok) throw new InvalidOperationException("the shipped tables do not pack");
+        TableSources.ReadText = path => TableSources.ReadUnder(packed, path);
+        ArtFolder.Install();
+        Util.SetInvariantCulture();
+        UIFramework.Install();
+
+        _host = new HeadlessHost();
+        _host.Start(() => Task.FromResult(GameStart.BuildFirstScene(_host.Scene))).Wait();
+        // The first start goes on into level 1 once the loading screen has filled its bar.
+        _host.RunUntil(() => GameStart.IsStarted && UIManager.Instance!.GetTopUIName() == UIName.GameUI && GameCtrl.Instance.canClick, 1200);
+
+        var chapter = LogicMng.Instance.ChapterLogic;
+        int most = -1;
+        for (int l = 1; l <= chapter.GetNormalTableLastLevel(); l++)
+        {
+            var d = chapter.GetMatchLevelData(l)!;
+            int tiles = d.Step1.totalTileCount + d.Step2.totalTileCount;
+            if (tiles > most) (most, _level) = (tiles, l);
+        }
+        OpenLevel();
+        Console.WriteLine($"// level {_level}: {most} tiles, {_ui.tileRegion!.AllMatchTiles.Count} on the board at the start");
+        // Optimised code before the measured iterations, as in a played level.
+        for (int i = 0; i < 4; i++)
+        {
+            OpenLevel();
+            PlayFrames();
+        }
+        Console.WriteLine($"// after {Frames} frames: {_ui.tileRegion!.AllMatchTiles.Count} tiles left on the board, {_ui.tileRegion.bottomRegion!.MatchTileList.Count} in the bar, result {_ui.lastResult}, top {UIManager.Instance!.GetTopUIName()}, {_list.Count} draw commands");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _host.Scene.Clear();
+        _host.Dispose();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    [IterationSetup]
+    public void OpenLevel()
+    {
+        foreach (var name in UIManager.Instance!.GetStackUINames())
+            if (name != UIName.GameUI) UIHelp.Close(name);
+        _ui = _host.Start(() => Task.FromResult(GameUIHelper.OpenLevel(_level)!)).Result
+              ?? throw new InvalidOperationException("level " + _level + " does not open");
+        _host.RunUntil(() => GameCtrl.Instance.canClick && UIManager.Instance.GetTopUIName() == UIName.GameUI, 600);
+        Tilevale.Engine.Animation.Tweens.KillAll();
+        _host.Step();
+    }
+
+    /// <summary><see cref="Frames"/> frames of play (reported per frame).</summary>
+    [Benchmark(OperationsPerInvoke = Frames)]
+    public int GameplayFrame() => PlayFrames();
+
+    private int PlayFrames()
+    {
+        int commands = 0;
+        for (int f = 0; f < Frames; f++)
+        {
+            if (f % TapEvery == 0) TapFreeTile();
+            _host.Step();
+            _order.Build(_host.Scene);
+            _list.Clear();
+            _order.Populate(_list);
+            commands += _list.Count;
+        }
+        return commands;
+    }
+
+    /// <summary>
+    /// A press and release on a free tile of a kind the bar and the free tiles can make a triple of (the kind
+    /// the bar holds most of first), handled in the next tick as a mouse's within one frame. Where no such
+    /// kind is free and the bar holds tiles, the hint booster's board action completes the bar's run instead
+    /// (its three tiles fly in); on an empty bar the automatic player's pick is tapped. The bar never fills,
+    /// so the level runs through the whole iteration.
+    /// </summary>
+    private void TapFreeTile()
+    {
+        if (_ui.lastResult != PKGameResult.None || _ui.tileRegion is not { } board || board.bottomRegion is not { } bar) return;
+        var tile = Completing(board, bar);
+        if (tile == null && _unmatchedInBar > 0 && bar.Hint()) return;
+        tile ??= _chooser.Choose(board);
+        if (tile == null || AutoTapper.VisiblePoint(_host.Loop, tile) is not { } at) return;
+        _host.Loop.Input.PointerDown(at);
+        _host.Loop.Input.PointerUp(at);
+    }
+
+    private readonly Dictionary<int, int> _free = new(), _inBar = new();
+    private int _unmatchedInBar;
+
+    private MatchTile? Completing(BaseTileRegion board, BottomRegion bar)
+    {
+        _free.Clear();
+        _inBar.Clear();
+        _unmatchedInBar = 0;
+        foreach (var t in bar.MatchTileList)
+            if (!bar.matchedTileList.Contains(t))
+            {
+                _inBar[t.Type] = _inBar.GetValueOrDefault(t.Type) + 1;
+                _unmatchedInBar++;
+            }
+        foreach (var t in board.AllMatchTiles)
+            if (IsFree(t)) _free[t.Type] = _free.GetValueOrDefault(t.Type) + 1;
+        MatchTile? best = null;
+        int bestHeld = -1;
+        foreach (var t in board.AllMatchTiles)
+        {
+            if (!IsFree(t)) continue;
+            int held = _inBar.GetValueOrDefault(t.Type);
+            if (held + _free[t.Type] >= 3 && held > bestHeld && AutoTapper.VisiblePoint(_host.Loop, t) != null) (best, bestHeld) = (t, held);
+        }
+        return best;
+    }
+
+    private static bool IsFree(MatchTile t) => t.touchable && !t.IsCovered() && !t.Moving && t.OnTileRegion && t.Node.ActiveInHierarchy;
+}
