@@ -21,6 +21,7 @@ public static class BoardScreens
     {
         registry.Register(UIName.GameUI, BuildGameUI);
         registry.Register(UIName.PropBuyUI, PropBuyUI.Build, _ => UIHelp.Open(new PropBuyUIOpenEventParams(Data.InventoryItemType.Hint)));
+        registry.Register(UIName.RotateHelp, RotateHelp.Build, _ => UIHelp.Open(UIName.RotateHelp));
     }
 
     /// <summary>`--screen GameUI` (and `--level N`) in the window: the whole game starts, then the level opens.</summary>
@@ -45,6 +46,10 @@ public static class BoardScreens
     /// <summary>Centre of the collection bar, its slot pitch and the height of its magnet row above it.</summary>
     public const float BarY = -548, SlotPitch = 134, MagnetRise = 182;
 
+    /// <summary>The round help button: at the left end of the magnet row, clear of the board, the magnet
+    /// stacks, the bar and the booster row.</summary>
+    public static readonly Vector2 HelpButtonPos = new(-462, BarY + MagnetRise);
+
     /// <summary>The five booster kinds, left to right.</summary>
     public static readonly ImmutableArray<InventoryItemType> BoosterOrder =
         [InventoryItemType.Undo, InventoryItemType.Grid, InventoryItemType.Shuffle, InventoryItemType.Hint, InventoryItemType.Addstorage];
@@ -62,6 +67,7 @@ public static class BoardScreens
         var field = UITheme.Stretch(new Node("Field", root));
         field.AddComponent<CanvasGroup>();
         var board = BuildBoard(field, ui);
+        BuildHelpButton(field, ui);
         BuildTop(root, ui, board);
         BuildBoosters(root, ui);
 
@@ -163,6 +169,19 @@ public static class BoardScreens
             view.MagnetCardList.Add(anchor);
         }
         return view;
+    }
+
+    /// <summary>The rotate-help button: a round blue button with a question mark; it opens the help overlay.</summary>
+    private static void BuildHelpButton(Node field, GameUI ui)
+    {
+        // The button sprite sliced to just its corners is a disc; scaled up to a comfortable tap size.
+        var disc = UITheme.Picture("RotateHelpBtn", field, new Vector2(72, 72), HelpButtonPos, "ui/button_blue");
+        disc.Node.LocalScale = new Vector2(1.45f);
+        disc.RaycastTarget = true;
+        UITheme.Outlined(UITheme.Label("Mark", disc.Node, new Vector2(60, 60), new Vector2(0, 3), 50, Color.White, display: true), DarkOutline, 3)
+            .Text = "?";
+        ui.RotateHelpBtn = Button(disc.Node);
+        ui.RotateHelpBtn.AddListener(ui.OnRotateHelp);
     }
 
     private static void BuildBoosters(Node root, GameUI ui)

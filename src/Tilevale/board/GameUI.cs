@@ -22,6 +22,8 @@ public sealed partial class GameUI : BaseUI
 {
     public Label? LevelText;
     public OrvButton? SettingBtn, ShuffleBtn, HintBtn, MagnetBtn, UndoBtn, AddStorageBtn, ShopBtn;
+    /// <summary>The round help button; the layout binds it to <see cref="OnRotateHelp"/>.</summary>
+    public OrvButton? RotateHelpBtn;
     public HintItem? HintItem, Magnet, Shuffle, Undo, AddStorage;
     public TileRegion? tileRegion;
     public BottomRegion? bottomRegionSmall, bottomRegionBig;
@@ -391,5 +393,11 @@ public sealed partial class GameUI : BaseUI
     {
         if (LogicMng.Instance.GuideLogic.isGuidingByGuideType(GuideType.Freshman) || !GameCtrl.Instance.canClick) return;
         UIHelp.OpenShopUIFromWithListType(OpenShopUIFrom.GameButton, -1, 0);
+    }
+
+    public void OnRotateHelp()
+    {
+        if (!GameCtrl.Instance.canClick) return;
+        UIHelp.Open(UIName.RotateHelp);
     }
 }

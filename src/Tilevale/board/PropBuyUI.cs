@@ -154,36 +154,3 @@ public class PropBuyUI : BaseUI
         return root;
     }
 }
-
-/// <summary>The rotate help overlay: plays its "rotate" help animation and closes with OK.</summary>
-public class RotateHelp : BaseUI
-{
-    public Animator? HelpAnim;
-    public OrvButton? BtOk;
-
-    public override void Init(object? data)
-    {
-        base.Init(data);
-        if (BtOk == null) return;
-        BtOk.RemoveAllListeners();
-        BtOk.AddListener(OnClose);
-    }
-
-    public void OnClose() => _ = Close();
-
-    /// <summary>After the screen's opening, the help animation once.</summary>
-    public async Task PlayAni()
-    {
-        float open = GetAnimator is { } a ? await AnimUtil.GetStateLength(a, "Open") : 0f;
-        await AsyncHelp.Delay(open);
-        if (HelpAnim != null) await AsyncHelp.PlayAnim(HelpAnim, "rotate", true);
-    }
-
-    /// <summary>The help animation, repeated for as long as the screen lives.</summary>
-    public async Task RotateAnim()
-    {
-        if (HelpAnim == null) return;
-        await AsyncHelp.PlayAnim(HelpAnim, "rotate", true);
-        if (Node.IsAlive(Node)) _ = RotateAnim();
-    }
-}

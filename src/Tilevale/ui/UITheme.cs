@@ -149,8 +149,9 @@ public static class UITheme
     }
 
     /// <summary>The shared "Open" and "Close" states: the backdrop fades while the panel at
-    /// <paramref name="panelPath"/> pops in and out (the stock pop clips, on the panel).</summary>
-    public static Animator OpenClose(Node root, string panelPath, string? backdropPath = "Backdrop")
+    /// <paramref name="panelPath"/> pops in and out (the stock pop clips, on the panel). With
+    /// <paramref name="openedEvent"/>, the "Open" clip fires that event as the panel has come in.</summary>
+    public static Animator OpenClose(Node root, string panelPath, string? backdropPath = "Backdrop", string? openedEvent = null)
     {
         var open = new AnimationClip("Open");
         var close = new AnimationClip("Close");
@@ -163,6 +164,7 @@ public static class UITheme
         }
         open.Length = StockClips.PopIn().Length;
         close.Length = StockClips.PopOut().Length;
+        if (openedEvent != null) open.AddEvent(open.Length, openedEvent);
         return root.AddComponent<Animator>().AddState("Open", open).AddState("Close", close);
     }
 
