@@ -204,8 +204,8 @@ public class GeneratorByLevelTests
         using var t = new LevelTablesFixture();
         t.Daily((1, A, ""));
         var d = LogicMng.Instance.DCLogic.GetMatchLevelData(1)!;
-        // the row's time limits the level only while daily challenges are played against the clock
-        Assert.Equal((9, false, 0), (d.Step1.totalTileCount, d.Step2.HasContent, d.limitTime));
+        // the row's time limits the level (-1: none) only while daily challenges are played against the clock
+        Assert.Equal((9, false, -1), (d.Step1.totalTileCount, d.Step2.HasContent, d.limitTime));
         GameConfig.DCTimeMode = true;
         try
         {
