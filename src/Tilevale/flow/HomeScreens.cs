@@ -16,9 +16,10 @@ public static class HomeScreens
     private static readonly Color Dark = new(0x3A, 0x22, 0x12);
 
     /// <summary>The tab names and icons, in page order.</summary>
-    public static readonly (string Name, string Icon)[] Tabs =
+    public static readonly (string Name, string Term, string Icon)[] Tabs =
     [
-        ("Room", "common/box3"), ("Decor", "common/star"), ("Home", "common/heart"), ("Theme", "common/medal_1"), ("Card", "common/item_card_pack1"),
+        ("Room", "Code/Room", "common/box3"), ("Decor", "Code/Decor", "common/star"), ("Home", "Code/Home", "common/heart"),
+        ("Theme", "Code/Theme", "common/medal_1"), ("Card", "Code/Card", "common/item_card_pack1"),
     ];
 
     public static Node BuildHome()
@@ -136,7 +137,7 @@ public static class HomeScreens
         var group = bar.AddComponent<UIToggleGroup>();
         for (int i = 0; i < MainUI.PageCount; i++)
         {
-            var (name, icon) = Tabs[i];
+            var (name, term, icon) = Tabs[i];
             var tab = UITheme.Picture(name + "Tab", bar, new Vector2(204, 180), new Vector2((i - 2) * 212, 0), null, Color.Transparent);
             tab.RaycastTarget = true;
             var toggle = tab.Node.AddComponent<UIToggle>();
@@ -146,7 +147,7 @@ public static class HomeScreens
             toggle.selectedBgNode = UITheme.Picture("On", tab.Node, new Vector2(204, 188), new Vector2(0, 10), "ui/tab_on").Node;
             UITheme.Picture("Icon", tab.Node, new Vector2(96, 96), new Vector2(0, 22), icon);
             UITheme.Outlined(UITheme.Label("Name", tab.Node, new Vector2(180, 46), new Vector2(0, -52), 34, Color.White, display: true), Shade, 3)
-                .Text = UITheme.Term("Code/" + name, name);
+                .Text = UITheme.Term(term, name);
             group.toggleList.Add(toggle);
         }
         ui.toggleGroup = group;

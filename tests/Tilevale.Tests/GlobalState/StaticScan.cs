@@ -44,7 +44,7 @@ public static class StaticScan
 
     /// <summary>A declared collection type that can be added to (arrays and read-only interfaces are not).</summary>
     public static bool IsMutableCollection(Type t) =>
-        !t.IsArray && !t.IsInterface && (typeof(IList).IsAssignableFrom(t) || typeof(IDictionary).IsAssignableFrom(t) || AddMethod(t) != null);
+        !t.IsArray && !t.IsInterface && t.Namespace != "System.Collections.Immutable" && (typeof(IList).IsAssignableFrom(t) || typeof(IDictionary).IsAssignableFrom(t) || AddMethod(t) != null);
 
     private static MethodInfo? AddMethod(Type t) =>
         t.GetInterfaces().Where(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(ICollection<>))
