@@ -65,6 +65,9 @@ public sealed class GuideFlowTests : IDisposable
     {
         Assert.True(Guide.isGuidingByGuideType(GuideType.Freshman));
         Assert.Equal(1, Steps(GuideType.Freshman));
+        // Every booster waits for its own guide level: none shows on the first level.
+        foreach (var b in new[] { Game.HintItem!, Game.Magnet!, Game.Shuffle!, Game.Undo!, Game.AddStorage! })
+            Assert.Equal(Microsoft.Xna.Framework.Vector2.Zero, b.Node.LocalScale);
         var overlay = (GuideUI)UIManager.Instance!.GetUIByName(UIName.GuideUI)!;
         // Step 1 points at a tile with the mask away: the tap reaches the board.
         Assert.False(overlay.MaskNode!.Node.ActiveSelf);
