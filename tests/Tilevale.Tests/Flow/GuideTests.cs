@@ -101,6 +101,39 @@ public sealed class GuideFlowTests : IDisposable
         Assert.False(OverlayOpen);
     }
 
+    [Fact]
+    public void TheFirstRun_FlowsFromTheTutorialLevelThroughHomeIntoTheNextLevel()
+    {
+        // Learn and win the first level by tapping, as a player would.
+        TapATile();
+        Host.Driver.Tap(UIManager.Instance!.GetUIByName(UIName.GuideUI)!.Node.WorldCenter);
+        Host.Step(2);
+        var board = Game.tileRegion!;
+        for (int taps = 0; board.AllMatchTiles.Count > 0 && taps < 200; taps++) TapATile();
+        Assert.Empty(board.AllMatchTiles);
+        Assert.True(Guide.IsGuideFinished(GuideType.Freshman));
+        Host.StepSeconds(1.5f);
+
+        // The level is cleared; its OK leads home, to the Home page with the next level on Play.
+        var notice = (NoticeUI)UIManager.Instance.GetUIByName(UIName.NoticeUI)!;
+        Host.StepSeconds(0.5f);
+        Host.Driver.Tap(notice.OkBtn!.Node.WorldCenter);
+        Host.RunUntil(() => UIManager.Instance.GetTopUIName() == UIName.MainUI, 300);
+        var home = (MainUI)UIManager.Instance.GetUIByName(UIName.MainUI)!;
+        Host.RunUntil(() => home.CanClick && home.mainPage!.canClick, 300);
+        Assert.Equal(MainUI.HomeIndex, home.currentIndex);
+        // The session records the win and moves the player's level on; Play offers that level.
+        int next = DataMng.Instance.PlayerData.Level;
+        Assert.Equal("Level " + next, home.mainPage!.levelText!.Text);
+
+        Host.Driver.Tap(home.mainPage.PlayBtn!.Node.WorldCenter);
+        Host.RunUntil(() => UIManager.Instance.GetUIByName(UIName.GameUI) != null && GameCtrl.Instance.canClick, 600);
+        Assert.Equal(next, GameUtils.PlayLevelId);
+        Assert.Null(UIManager.Instance.GetUIByName(UIName.MainUI));
+        // Only the first level's track plays again when its level is played again.
+        Assert.Equal(next == 1, OverlayOpen);
+    }
+
     [Theory]
     [InlineData(3, InventoryItemType.Hint)]
     [InlineData(7, InventoryItemType.Addstorage)]
