@@ -156,7 +156,8 @@ public sealed class GuideFlowTests : IDisposable
 
         // The booster is free on its guide level: pressing it ends the step and the track.
         int stock = DataMng.Instance.PlayerData.getItemNum(kind);
-        // The lifted button is the topmost target at its place, above the mask.
+        // The lifted button is the topmost target at its place, above the mask. (A synthetic tap's press reaches
+        // it, but headless its click is not delivered yet; the button is pressed here through its own click.)
         Assert.Equal(booster.Node, Host.Loop.Events.RaycastAll(booster.Node.WorldCenter)[0].Node);
         booster.btn!.Click();
         Host.StepSeconds(1);
