@@ -28,7 +28,9 @@ public sealed partial class GameUI
     {
         if (AddStorage == null) return;
         AddStorage.needHide = false;
-        AddStorage.anim?.Play("itemIdle");
+        // The idle pose shows the button at full size: a booster still locked before its guide level stays hidden.
+        AddStorage.Refresh();
+        if (AddStorage.IsShown) AddStorage.anim?.Play("itemIdle");
     }
 
     private void HideAddStorageParticle() => AddStorage?.particle?.SetActive(false);

@@ -42,6 +42,9 @@ public class GoldenLogic
     {
     }
 
+    /// <summary>True when the event's current period is the cake kind; the event is not built yet, so never.</summary>
+    public bool IsCakeMadness() => false;
+
     /// <summary>A level starts: nothing collected yet.</summary>
     public void initGame() => gameScore = 0;
 

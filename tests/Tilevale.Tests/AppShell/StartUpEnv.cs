@@ -53,6 +53,9 @@ public sealed class StartUpEnv : IDisposable
         set => _save.Now = value;
     }
 
+    /// <summary>The remote configuration each start fetches (none: the built-in defaults).</summary>
+    public string? RemoteConfigJson { get; set; }
+
     /// <summary>Leaves the named table out of what is served (its load fails).</summary>
     public void BreakTable(string name)
     {
@@ -78,6 +81,7 @@ public sealed class StartUpEnv : IDisposable
         EndHost();
         ResetStatics();
         _save.NewSession();
+        if (RemoteConfigJson != null) File.WriteAllText(CloudRemoteConfig.ResolvedFilePath, RemoteConfigJson);
         Tracks.Clear();
         BarTargets.Clear();
         BusEvents.Clear();

@@ -93,7 +93,7 @@ public sealed class StartUpTests : IDisposable
         Assert.Equal(cash, _env.Data.PlayerData.Cash);
         Assert.Equal([0, 40, 100], _env.Tracks.Where(t => t.Type == TrackEventType.AppLoading).Select(t => t.Percent));
         _env.Host!.RunUntil(() => _env.Screens.GetTopUIName() == UIName.MainUI, 300);
-        Assert.IsType<HomeStandInUI>(_env.Screens.GetUIByName(UIName.MainUI));
+        Assert.IsType<MainUI>(_env.Screens.GetUIByName(UIName.MainUI));
         Assert.Null(_env.Screens.GetUIByName(UIName.GameUI));
     }
 

@@ -63,8 +63,7 @@ public class WindowStartTests
         Assert.True(exit == 0, $"exit {exit}: {output}");
         Assert.Contains("MainUI Open", output);
         shot = PixelImage.Load(later);
-        AssertShows(FlowScreens.HomeBackground, shot);
-        AssertPanel(shot);
+        AssertHome(shot);
     }
 
     /// <summary>The screen's background picture fills the window: two corners that nothing covers match it.</summary>
@@ -74,9 +73,14 @@ public class WindowStartTests
             AssertNear(SpritePixel(background, u, v), Pixel(shot, u, v), 12);
     }
 
-    /// <summary>The stand-ins' cream panel is drawn over the background, left of the note.</summary>
-    private static void AssertPanel(PixelImage shot) =>
-        AssertNear(SpritePixel(UITheme.PanelSprite, 0.5f, 0.5f), Pixel(shot, 0.13f, 0.6f), 8);
+    /// <summary>The home screen: its background beside the pages, the dark tab bar along the bottom.</summary>
+    private static void AssertHome(PixelImage shot)
+    {
+        foreach (var (u, v) in new[] { (0.02f, 0.3f), (0.98f, 0.3f) })
+            AssertNear(SpritePixel(FlowScreens.HomeBackground, u, v), Pixel(shot, u, v), 12);
+        var bar = Pixel(shot, 0.5f, 0.995f);
+        Assert.False(IsNear(SpritePixel(FlowScreens.HomeBackground, 0.5f, 0.995f), bar, 12), $"no tab bar: {bar}");
+    }
 
     private static void AssertNear(Color want, Color got, int tolerance = 6)
     {

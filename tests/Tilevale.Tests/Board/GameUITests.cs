@@ -32,16 +32,22 @@ public sealed class GameUITests : IDisposable
 
     public GameUITests()
     {
+        // These cases play the board itself; the tutorial's own cases are in the flow tests.
+        _env.RemoteConfigJson = NoTutorial;
         _env.LaunchAndStart();
         UISound.Output = new SoundRecorder(_sounds);
         // The first start goes on into level 1 once the loading screen has filled its bar.
         Host.RunUntil(() => UIManager.Instance!.GetTopUIName() == UIName.GameUI && GameCtrl.Instance.canClick, 600);
     }
 
+    /// <summary>The remote setting that keeps the tutorial out of a level.</summary>
+    public const string NoTutorial = "{\"IsGuide\": false}";
+
     public void Dispose()
     {
         UISound.Output = _previousSound;
         LogicMng.Instance.ChapterLogic = _chapter;
+        CloudRemoteConfig.Reset();
         _env.Dispose();
     }
 
@@ -258,6 +264,7 @@ public sealed class BoosterButtonTests : IDisposable
 
     public BoosterButtonTests()
     {
+        _env.RemoteConfigJson = GameUITests.NoTutorial;
         _env.LaunchAndStart();
         _env.Host!.RunUntil(() => UIManager.Instance!.GetTopUIName() == UIName.GameUI && GameCtrl.Instance.canClick, 600);
     }
@@ -285,7 +292,7 @@ public sealed class BoosterButtonTests : IDisposable
     [MemberData(nameof(States))]
     public void TheHintButtonShowsItsStock_PriceOrFreeUse(int stock, int minutes, bool popBuy, PROP_STATUS status, string shown)
     {
-        if (popBuy) CloudRemoteConfig.Apply(JsonRemoteConfigValues.Parse("{\"IsPopWhenBuyHint\": true}"));
+        if (popBuy) CloudRemoteConfig.Apply(JsonRemoteConfigValues.Parse("{\"IsPopWhenBuyHint\": true, \"IsGuide\": false}"));
         Player.SetItemNum(InventoryItemType.Hint, stock);
         if (minutes > 0) Player.addUnlimitedItem(InventoryItemType.UnlimitedHint, minutes);
         var item = Screen.HintItem!;
@@ -387,6 +394,7 @@ public sealed class AutoTapperTests : IDisposable
     [Fact]
     public void ItWinsTheShippedLevelsOneAfterAnother_EveryTappedTileReachingTheBar()
     {
+        _env.RemoteConfigJson = GameUITests.NoTutorial;
         _env.LaunchAndStart();
         var host = _env.Host!;
         host.RunUntil(() => UIManager.Instance!.GetTopUIName() == UIName.GameUI && GameCtrl.Instance.canClick, 600);

@@ -57,6 +57,9 @@ public sealed class LevelSessionTests : IDisposable
     private static GameUI Game => Screen<GameUI>(UIName.GameUI);
     private static string Path(string screen, string child) => "UIRoot/ShowUIRoot/" + screen + "/Panel/" + child;
 
+    /// <summary>The full path of a node, from its root.</summary>
+    private static string PathOf(Tilevale.Engine.Scene.Node node) => node.Parent == null ? node.Name : PathOf(node.Parent) + "/" + node.Name;
+
     /// <summary>One layer of uncovered tiles two steps apart, labelled as given.</summary>
     private static string Row(params int[] labels) => string.Join("&", labels.Select((l, i) => $"0^{2 * (i % 6)}^{2 * (i / 6)}^{l}"));
 
@@ -625,7 +628,7 @@ public sealed class LevelSessionTests : IDisposable
         UseLevels(2);
         Run(() => Task.FromResult(UIHelp.Open(UIName.MainUI)!));
         WaitForTop(UIName.MainUI);
-        var widget = Screen<HomeStandInUI>(UIName.MainUI).Node.GetComponentsInChildren<LifeWidget>().Single();
+        var widget = Screen<MainUI>(UIName.MainUI).lives!;
         Player.UnlimitedLifeTime = _env.Now.AddSeconds(90);
         Host.Step();
         Assert.Equal("01:30", widget.countDownText!.Text);
@@ -645,13 +648,13 @@ public sealed class LevelSessionTests : IDisposable
         Host.Step();
         Assert.Equal("0", widget.countText.Text);
         Assert.Equal("30:00", widget.countDownText.Text);
-        ClickPath(UIName.MainUI, "UIRoot/ShowUIRoot/MainUI/PlayBtn");
+        ClickPath(UIName.MainUI, PathOf(Screen<MainUI>(UIName.MainUI).mainPage!.PlayBtn!.Node));
         WaitForTop(UIName.LifeUI);
         Assert.False(Ctrl.isGaming);
         Click(UIName.LifeUI, "CloseBtn");
         Player.Life = 1;
         WaitForTop(UIName.MainUI);
-        ClickPath(UIName.MainUI, "UIRoot/ShowUIRoot/MainUI/PlayBtn");
+        ClickPath(UIName.MainUI, PathOf(Screen<MainUI>(UIName.MainUI).mainPage!.PlayBtn!.Node));
         WaitForPlay();
         Assert.Equal(1, Player.getCurrentLife());
     }

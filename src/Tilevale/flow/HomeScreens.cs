@@ -1,0 +1,219 @@
+using Microsoft.Xna.Framework;
+using Tilevale.Engine.Animation;
+using Tilevale.Engine.Scene;
+using Tilevale.Engine.UI;
+using Tilevale.Engine.UI.Widgets;
+using Tilevale.UI;
+
+namespace Tilevale.Flow;
+
+/// <summary>Builds the home screen and the tutorial overlay (1080×1920 design, origin at the centre, y up).</summary>
+public static class HomeScreens
+{
+    public const float TitleY = 846, TabBarY = -860, TabBarHeight = 200;
+
+    private static readonly Color Shade = new(0x2A, 0x4A, 0x8C);
+    private static readonly Color Dark = new(0x3A, 0x22, 0x12);
+
+    /// <summary>The tab names and icons, in page order.</summary>
+    public static readonly (string Name, string Term, string Icon)[] Tabs =
+    [
+        ("Room", "Code/Room", "common/box3"), ("Decor", "Code/Decor", "common/star"), ("Home", "Code/Home", "common/heart"),
+        ("Theme", "Code/Theme", "common/medal_1"), ("Card", "Code/Card", "common/item_card_pack1"),
+    ];
+
+    public static Node BuildHome()
+    {
+        var (root, ui) = UITheme.Screen<MainUI>(UIName.MainUI);
+        UITheme.Background(root, FlowScreens.HomeBackground);
+        BuildPages(root, ui);
+        BuildTitle(root, ui);
+        BuildTabs(root, ui);
+        return root;
+    }
+
+    private static void BuildPages(Node root, MainUI ui)
+    {
+        // The swiped area lies between the title bar and the tab bar.
+        var pages = UITheme.Stretch(new Node("Pages", root));
+        pages.OffsetMin = new Vector2(0, TabBarHeight);
+        pages.OffsetMax = new Vector2(0, -150);
+        pages.AddComponent<RectMask>();
+        pages.AddComponent<Image>().Color = Color.Transparent;
+        var content = new Node("Content", pages);
+        content.SetAnchors(new Vector2(0, 0), new Vector2(0, 1));
+        content.Pivot = new Vector2(0, 0.5f);
+        content.SizeDelta = new Vector2(1080 * MainUI.PageCount, 0);
+        var scroll = pages.AddComponent<ScrollRect>();
+        scroll.Content = content;
+        scroll.Horizontal = true;
+        scroll.Vertical = false;
+        scroll.Inertia = false;
+        var view = pages.AddComponent<PageView>();
+        view.scrollRect = scroll;
+        var panel = pages.AddComponent<PagesPanelView>();
+        panel.pageView = view;
+        ui.pagesPanel = panel;
+        for (int i = 0; i < MainUI.PageCount; i++)
+        {
+            var page = new Node(Tabs[i].Name + "Page", content);
+            page.SetAnchors(new Vector2(0, 0), new Vector2(0, 1));
+            page.Pivot = new Vector2(0, 0.5f);
+            page.SizeDelta = new Vector2(1080, 0);
+            page.AnchoredPosition = new Vector2(1080 * i, 0);
+            panel.pageList.Add(page);
+        }
+        ui.mainPage = BuildMainPage(panel.pageList[MainUI.HomeIndex]);
+    }
+
+    private static MainPage BuildMainPage(Node page)
+    {
+        var main = page.AddComponent<MainPage>();
+        // A centred box of the design's size: the Home page is laid out like a full screen.
+        var box = UITheme.Box("Layout", page, new Vector2(1080, 1570), Vector2.Zero);
+        box.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        UITheme.Wordmark(box, new Vector2(0, 560), 150);
+
+        // Side-icon columns: the running features' icons stack in them; empty until those features are built.
+        var icons = box.AddComponent<IconWidgetContainer>();
+        var left = UITheme.Box("LeftIcons", box, new Vector2(200, 900), new Vector2(-430, 40));
+        var right = UITheme.Box("RightIcons", box, new Vector2(200, 900), new Vector2(430, 40));
+        var v = left.AddComponent<VerticalLayoutGroup>();
+        v.Spacing = 12; v.ChildControlHeight = false; v.ChildControlWidth = false;
+        var w = right.AddComponent<VerticalLayoutGroup>();
+        w.Spacing = 12; w.ChildControlHeight = false; w.ChildControlWidth = false;
+        icons.lists.Add(left);
+        icons.lists.Add(right);
+        icons.layout = left;
+        main.iconContainer = icons;
+
+        var play = UITheme.Button("PlayBtn", box, new Vector2(560, 210), new Vector2(0, -520), captionName: "LevelText");
+        main.PlayBtn = play;
+        main.levelText = play.buttonTxt!.GetComponent<Label>();
+        play.buttonTxt.GetComponent<Label>()!.FontSize = 76;
+        play.buttonTxt.GetComponent<Label>()!.MaxSize = 76;
+        play.Node.AddComponent<Animator>().AddState(StockClips.PulseName, StockClips.Pulse(1.4f, 0.04f));
+        play.Node.GetComponent<Animator>()!.Play(StockClips.PulseName);
+        var caption = UITheme.Outlined(UITheme.Label("PlayCaption", box, new Vector2(400, 70), new Vector2(0, -382), 44, Color.White, display: true), Dark, 4);
+        caption.Text = UITheme.Term("Code/Play", "Play");
+        var small = UITheme.Picture("LevelBadge", box, new Vector2(150, 150), new Vector2(0, -300), "common/star");
+        main.smallLevelText = UITheme.Outlined(UITheme.Label("LevelNum", small.Node, new Vector2(110, 70), new Vector2(0, -6), 50, Color.White, display: true), Dark, 4);
+        caption.Node.AnchoredPosition = new Vector2(0, -650);
+        return main;
+    }
+
+    private static void BuildTitle(Node root, MainUI ui)
+    {
+        var top = UITheme.Box("Title", root, new Vector2(1080, 150), Vector2.Zero);
+        top.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
+        top.AnchoredPosition = new Vector2(0, -84);
+        ui.titleGroup = top;
+        ui.lives = LivesPill(top, new Vector2(-290, 0));
+        ui.cashText = Pill(top, "Coins", new Vector2(60, 0), "common/coin");
+        var shop = UITheme.Button("ShopBtn", top, new Vector2(80, 80), new Vector2(198, 0), captionName: "Add");
+        shop.buttonTxt!.GetComponent<Label>()!.Text = "+";
+        ui.ShopBtn = shop;
+        var menu = UITheme.Picture("SettingBtn", top, new Vector2(124, 124), new Vector2(452, 0), "ui/button_blue");
+        menu.RaycastTarget = true;
+        for (int i = 0; i < 3; i++)
+            UITheme.Picture("Bar" + i, menu.Node, new Vector2(62, 11), new Vector2(0, 26 - 20 * i), "ui/white");
+        var settings = menu.Node.AddComponent<OrvButton>();
+        settings.oneClick = false;
+        ui.SettingBtn = settings;
+    }
+
+    /// <summary>The lives counter: the count on the heart, the time to the next life (or "FULL") beside it, and a
+    /// plus that opens the lives window while the count is below the cap.</summary>
+    private static LifeWidget LivesPill(Node parent, Vector2 pos)
+    {
+        var pill = UITheme.Picture("Lives", parent, new Vector2(300, 86), pos, UITheme.DarkPanelSprite).Node;
+        var heart = UITheme.Picture("Icon", pill, new Vector2(104, 104), new Vector2(-140, 0), "common/heart");
+        var widget = pill.AddComponent<LifeWidget>();
+        widget.icon = heart;
+        widget.lifeIcon = UITheme.Sprite("common/heart");
+        widget.unlimitedLifeIcon = UITheme.Sprite("common/item_unlimited_life");
+        widget.countText = UITheme.Outlined(UITheme.Label("Count", heart.Node, new Vector2(80, 60), new Vector2(0, 2), 42, Color.White, display: true), Dark, 3);
+        widget.countDownText = UITheme.Label("CountDown", pill, new Vector2(170, 64), new Vector2(8, 0), 38, Color.White, display: true).GetComponent<Label>();
+        var add = UITheme.Picture("AddBtn", pill, new Vector2(70, 70), new Vector2(132, 0), "ui/button_green");
+        add.RaycastTarget = true;
+        UITheme.Label("Plus", add.Node, new Vector2(56, 56), new Vector2(0, 3), 48, Color.White, display: true).GetComponent<Label>()!.Text = "+";
+        widget.addNode = add.Node;
+        widget.addBtn = add.Node.AddComponent<OrvButton>();
+        widget.addBtn.oneClick = false;
+        return widget;
+    }
+
+    private static Label Pill(Node parent, string name, Vector2 pos, string icon)
+    {
+        var pill = UITheme.Picture(name, parent, new Vector2(260, 86), pos, UITheme.DarkPanelSprite).Node;
+        UITheme.Picture("Icon", pill, new Vector2(96, 96), new Vector2(-128, 0), icon);
+        return UITheme.Label("Value", pill, new Vector2(170, 64), new Vector2(14, 0), 44, Color.White, display: true).GetComponent<Label>()!;
+    }
+
+    private static void BuildTabs(Node root, MainUI ui)
+    {
+        var bar = UITheme.Picture("TabBar", root, new Vector2(1080, TabBarHeight), Vector2.Zero, UITheme.DarkPanelSprite).Node;
+        bar.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
+        bar.AnchoredPosition = new Vector2(0, TabBarHeight / 2);
+        var group = bar.AddComponent<UIToggleGroup>();
+        for (int i = 0; i < MainUI.PageCount; i++)
+        {
+            var (name, term, icon) = Tabs[i];
+            var tab = UITheme.Picture(name + "Tab", bar, new Vector2(204, 180), new Vector2((i - 2) * 212, 0), null, Color.Transparent);
+            tab.RaycastTarget = true;
+            var toggle = tab.Node.AddComponent<UIToggle>();
+            toggle.btn = tab.Node.AddComponent<OrvButton>();
+            ((OrvButton)toggle.btn).oneClick = false;
+            toggle.unselectedBgNode = UITheme.Picture("Off", tab.Node, new Vector2(196, 168), Vector2.Zero, "ui/tab_off").Node;
+            toggle.selectedBgNode = UITheme.Picture("On", tab.Node, new Vector2(204, 188), new Vector2(0, 10), "ui/tab_on").Node;
+            UITheme.Picture("Icon", tab.Node, new Vector2(96, 96), new Vector2(0, 22), icon);
+            UITheme.Outlined(UITheme.Label("Name", tab.Node, new Vector2(180, 46), new Vector2(0, -52), 34, Color.White, display: true), Shade, 3)
+                .Text = UITheme.Term(term, name);
+            group.toggleList.Add(toggle);
+        }
+        ui.toggleGroup = group;
+    }
+
+    // ---- tutorial overlay ----
+
+    public static Node BuildGuide()
+    {
+        var (root, ui) = UITheme.Screen<GuideUI>(UIName.GuideUI);
+        ui.IsPlaySound = false;
+        ui.canvasGroup = root.AddComponent<CanvasGroup>();
+        var mask = UITheme.Stretch(new Node("MaskNode", root)).AddComponent<Image>();
+        mask.Color = new Color(0, 0, 0, 150);
+        mask.RaycastTarget = true;
+        ui.MaskNode = mask;
+        var maskBtn = mask.Node.AddComponent<Button>();
+        maskBtn.Interactable = false;
+        ui.MaskBtn = maskBtn;
+
+        var panel = UITheme.Panel("NoButtonPanel", root, new Vector2(900, 250), Vector2.Zero);
+        ui.NoButtonPanel = panel;
+        ui.NoButtonTxt = Text(panel, new Vector2(820, 200), Vector2.Zero);
+
+        var with = UITheme.Panel("WithButtonPanel", root, new Vector2(900, 380), new Vector2(0, -200));
+        ui.WithButtonPanel = with;
+        ui.WithButtonTxt = Text(with, new Vector2(820, 200), new Vector2(0, 60));
+        var ok = UITheme.Button("OKBtn", with, new Vector2(300, 120), new Vector2(0, -110));
+        ok.buttonTxt!.GetComponent<Label>()!.Text = UITheme.Term("Code/OK", "OK");
+        ui.WithButtonOKBtn = ok;
+
+        var hand = UITheme.Box("HandObj", root, new Vector2(150, 150), Vector2.Zero);
+        ui.HandObj = hand;
+        ui.HandImg = UITheme.Picture("HandImg", hand, new Vector2(150, 150), new Vector2(40, -50), "common/hand");
+        ui.HandAnimator = hand.AddComponent<Animator>()
+            .AddState("Click", new AnimationClip("Click", loop: true).Scale("", (0f, 1f), (0.3f, 0.82f), (0.6f, 1f), (1f, 1f)))
+            .AddState("Empty", new AnimationClip("Empty").Scale("", (0f, 1f)));
+        return root;
+    }
+
+    private static Label Text(Node parent, Vector2 size, Vector2 pos)
+    {
+        var label = UITheme.Label("Text", parent, size, pos, 46).GetComponent<Label>()!;
+        label.Wrap = true;
+        label.Alignment = TextAnchor.MiddleCenter;
+        return label;
+    }
+}

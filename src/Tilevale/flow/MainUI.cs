@@ -1,0 +1,237 @@
+using Tilevale.Engine;
+using Tilevale.Engine.Animation;
+using Tilevale.Engine.Scene;
+using Tilevale.Engine.UI.Widgets;
+using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
+using Tilevale.UI;
+
+namespace Tilevale.Flow;
+
+/// <summary>
+/// The home screen: five swiped pages (Room, Decor, Home, Theme, Card) over a tab bar, with the title bar, the
+/// lives and coins, the shop and the settings buttons. Each opening runs the main popups once the reward windows
+/// are done; the Home page is the default page.
+/// </summary>
+public class MainUI : BaseUI
+{
+    public const int RoomIndex = 0, DecorIndex = 1, HomeIndex = 2, ThemeIndex = 3, CardIndex = 4, PageCount = 5;
+
+    /// <summary>The track item of each page, in page order.</summary>
+    public static readonly UIItemType[] PageItems = [UIItemType.Room, UIItemType.Decor, UIItemType.Home, UIItemType.Theme, UIItemType.Card];
+
+    public OrvButton? ShopBtn, SettingBtn;
+    public PagesPanelView? pagesPanel;
+    public UIToggleGroup? toggleGroup;
+    public MainPage? mainPage;
+    public Label? cashText;
+    /// <summary>The lives counter of the title bar.</summary>
+    public LifeWidget? lives;
+    public Node? titleGroup;
+
+    public int currentIndex = -1;
+    public bool isDragging;
+    public List<bool> initedList = new();
+    public bool readyToPop;
+
+    private static CheckPopupLogic Popups => LogicMng.Instance.CheckPopupLogic;
+
+    public override void Init(object? data)
+    {
+        readyToPop = false;
+        base.Init(data);
+        initedList.Clear();
+        if (data is UIOpenEventParams { Param: >= 1 } open) currentIndex = open.Param - 1;
+
+        if (SettingBtn != null)
+        {
+            SettingBtn.OnClick.RemoveAllListeners();
+            SettingBtn.OnClick.AddListener(OnSetting);
+        }
+        if (ShopBtn != null)
+        {
+            ShopBtn.OnClick.RemoveAllListeners();
+            ShopBtn.OnClick.AddListener(OnShop);
+        }
+
+        if (pagesPanel != null)
+        {
+            pagesPanel.initView();
+            pagesPanel.OnPageChanged = pageChanged;
+            _laidOutWidth = pagesPanel.Node.Size.X;
+        }
+        for (int i = 0; i < PageCount; i++) initedList.Add(false);
+        if (toggleGroup != null) toggleGroup.selectAction = selectPage;
+
+        if (mainPage != null)
+        {
+            mainPage.enterGameAction = enterGame;
+            mainPage.mainCanClickAction = setClickEnabled;
+        }
+        RefreshBars();
+        initPageByIndex(currentIndex);
+
+        if (pagesPanel?.pageView is { } view)
+        {
+            view.OnBeginDragAction = OnBeginDrag;
+            view.OnDragAction = OnDrag;
+            view.OnStopMoveAction = OnEndDrag;
+        }
+    }
+
+    /// <summary>Coins and lives of the title bar.</summary>
+    public void RefreshBars()
+    {
+        var player = Data.DataMng.Instance.PlayerData;
+        if (cashText != null) cashText.Text = player.Cash.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
+        lives?.Refresh();
+    }
+
+    private float _barTick;
+
+    private float _laidOutWidth;
+
+    /// <summary>Lays the pages out again when the panel's width changed (the first frame, a resized window).</summary>
+    private void KeepPagesLaidOut()
+    {
+        if (pagesPanel == null) return;
+        float w = pagesPanel.Node.Size.X;
+        if (w == _laidOutWidth || pagesPanel.pageView?.IsMoving() == true || pagesPanel.pageView?.isDrag == true) return;
+        _laidOutWidth = w;
+        var changed = pagesPanel.OnPageChanged;
+        pagesPanel.initView();
+        pagesPanel.OnPageChanged = changed;
+        pagesPanel.setPageByIndex(Math.Clamp(currentIndex, 0, PageCount - 1));
+    }
+
+    protected override void Update()
+    {
+        KeepPagesLaidOut();
+        // The lives line counts down unlimited time and refills; once a second is enough.
+        _barTick += Node.Scene?.Loop.Time.DeltaTime ?? 0;
+        if (_barTick < 1) return;
+        _barTick = 0;
+        RefreshBars();
+    }
+
+    private void initPageByIndex(int index)
+    {
+        if (index < 0 || index >= PageCount) index = HomeIndex;
+        currentIndex = index;
+        initChangePages(index);
+        pagesPanel?.setPageByIndex(index);
+        toggleGroup?.setSelectToggle(index, false);
+    }
+
+    private void initChangePages(int index)
+    {
+        if (index < 0 || index >= initedList.Count || initedList[index]) return;
+        if (index == HomeIndex) mainPage?.initView();
+        // The Room and Decor pages build their room on every visit; the others once per opening.
+        initedList[index] = index != RoomIndex && index != DecorIndex;
+    }
+
+    public override void OnAfterOpen()
+    {
+        readyToPop = true;
+        if (currentIndex != HomeIndex && currentIndex != CardIndex) _ = checkMainPop();
+    }
+
+    /// <summary>Runs the main popups once the opening is ready; clicks wait meanwhile.</summary>
+    public async Task checkMainPop()
+    {
+        try
+        {
+            await Waits.Until(() => readyToPop);
+            canClick = false;
+            await Popups.PopUpIfNeeded(CheckPopUpkCondition.MainOrder);
+            canClick = true;
+        }
+        catch (Exception e)
+        {
+            canClick = true;
+            Log.Error("<color=red>MainUI-->checkMainPop</color> failed", e);
+        }
+    }
+
+    public void selectPage(int index)
+    {
+        if (!canClick) return;
+        pagesPanel?.movePageByIndex(index);
+        UISound.PlaySound("tab_btn", 0.02f);
+        OnBeginDrag();
+    }
+
+    public void DelaySetPage(int pageIndex)
+    {
+        bool was = canClick;
+        canClick = true;
+        toggleGroup?.selectAction?.Invoke(pageIndex);
+        canClick = was;
+    }
+
+    public void SetCanClick(bool value)
+    {
+        canClick = value;
+        if (toggleGroup != null) toggleGroup.isEnabled = value;
+    }
+
+    /// <summary>The main page's click switch: swiping, the tab bar and the screen's buttons.</summary>
+    public void setClickEnabled(bool enabled)
+    {
+        var scroll = pagesPanel?.pageView?.scrollRect;
+        if (scroll != null) scroll.Enabled = enabled;
+        if (!enabled && pagesPanel != null)
+        {
+            pagesPanel.setPageByIndex(currentIndex);
+            toggleGroup?.updateTogglesGroup(currentIndex);
+        }
+        if (toggleGroup != null) toggleGroup.isEnabled = enabled;
+        canClick = enabled;
+        if (enabled && currentIndex == HomeIndex) _ = checkMainPop();
+    }
+
+    public bool IsMoving() => (pagesPanel?.pageView?.IsMoving() ?? false) || isDragging;
+
+    /// <summary>Play or a daily level was started from a page: a regular level brings the player back to Home.</summary>
+    public void enterGame()
+    {
+        if (GameUtils.PlayType == LevelKind.Regular) currentIndex = HomeIndex;
+    }
+
+    public void PlayInMainPage() => mainPage?.OnPlay();
+
+    public void showIcons() => mainPage?.showIcons();
+
+    private void pageChanged(int index)
+    {
+        toggleGroup?.updateTogglesGroup(index);
+        if (index == currentIndex) return;
+        if (index >= 0 && index < PageItems.Length) new MainUIItemClickTrackEvent { UIItem = PageItems[index] }.Trigger();
+        currentIndex = index;
+        initChangePages(index);
+    }
+
+    private void OnBeginDrag() => isDragging = true;
+
+    private void OnDrag()
+    {
+    }
+
+    private void OnEndDrag() => isDragging = false;
+
+    private void OnSetting()
+    {
+        if (!canClick) return;
+        // The settings menu opened from home (its open parameter 2).
+        UIHelp.Open(new UIOpenEventParams(UIName.MenuUI, 2, "", "", null, null));
+        new MainUIItemClickTrackEvent { UIItem = UIItemType.Setting }.Trigger();
+    }
+
+    private void OnShop()
+    {
+        if (!canClick) return;
+        new MainUIItemClickTrackEvent { UIItem = UIItemType.Shop }.Trigger();
+        UIHelp.OpenShopUIFromWithListType(OpenShopUIFrom.MainButton, -1, 0);
+    }
+}

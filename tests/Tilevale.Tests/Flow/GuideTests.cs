@@ -1,0 +1,241 @@
+using Tilevale.Board;
+using Tilevale.Data;
+using Tilevale.Data.Tables;
+using Tilevale.Engine.Testing;
+using Tilevale.Engine.UI;
+using Tilevale.Flow;
+using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
+using Tilevale.Tests.AppShell;
+using Tilevale.Tests.Data;
+using Tilevale.Tests.Tables;
+using Tilevale.UI;
+using Xunit;
+
+namespace Tilevale.Tests.Flow;
+
+/// <summary>The tutorial in the real game, headless: the first level's track and the booster steps on the overlay.</summary>
+[Collection("Global state")]
+public sealed class GuideFlowTests : IDisposable
+{
+    private readonly StartUpEnv _env = new();
+
+    public GuideFlowTests()
+    {
+        _env.LaunchAndStart();
+        // The first start goes into level 1, where the first track begins.
+        Host.RunUntil(() => UIManager.Instance!.GetTopUIName() == UIName.GuideUI && GameCtrl.Instance.canClick, 600);
+    }
+
+    public void Dispose() => _env.Dispose();
+
+    private HeadlessHost Host => _env.Host!;
+
+    private static GuideLogic Guide => LogicMng.Instance.GuideLogic;
+
+    private static GameUI Game => GameUIHelper.GetGameUI()!;
+
+    private static int Steps(GuideType t) => DataMng.Instance.OtherData.GuideSteps[(int)t];
+
+    private GameUI? Open(int level) => Host.Start(() => Task.FromResult(GameUIHelper.OpenLevel(level))).Result;
+
+    private static bool OverlayOpen => UIManager.Instance!.GetUIByName(UIName.GuideUI) != null;
+
+    /// <summary>Taps a free tile the automatic player would take (it makes triples as soon as it can).</summary>
+    private void TapATile()
+    {
+        var chooser = new AutoTapper();
+        for (int i = 0; i < 60; i++)
+        {
+            Microsoft.Xna.Framework.Vector2 at = default;
+            var tile = chooser.Choose(Game.tileRegion!, t => AutoTapper.VisiblePoint(Host.Loop, t) is { } p && (at = p) == p);
+            if (tile != null)
+            {
+                Host.Driver.Tap(at);
+                Host.StepSeconds(0.1f);
+                return;
+            }
+            Host.Step();
+        }
+        Assert.Fail("no tile to tap");
+    }
+
+    [Fact]
+    public void TheFirstTrack_EndsOnlyWithTheTapThatCompletesAMatch()
+    {
+        Assert.True(Guide.isGuidingByGuideType(GuideType.Freshman));
+        Assert.Equal(1, Steps(GuideType.Freshman));
+        // Every booster waits for its own guide level: none shows on the first level.
+        foreach (var b in new[] { Game.HintItem!, Game.Magnet!, Game.Shuffle!, Game.Undo!, Game.AddStorage! })
+            Assert.Equal(Microsoft.Xna.Framework.Vector2.Zero, b.Node.LocalScale);
+        var overlay = (GuideUI)UIManager.Instance!.GetUIByName(UIName.GuideUI)!;
+        // Step 1 points at a tile with the mask away: the tap reaches the board.
+        Assert.False(overlay.MaskNode!.Node.ActiveSelf);
+        Assert.True(overlay.HandObj!.ActiveSelf);
+        TapATile();
+        Assert.Equal(2, Steps(GuideType.Freshman));
+
+        // Step 2 masks the board: a tap anywhere ends it.
+        Assert.True(overlay.MaskNode.Node.ActiveSelf);
+        Host.Driver.Tap(overlay.Node.WorldCenter);
+        Host.Step(2);
+        Assert.Equal(3, Steps(GuideType.Freshman));
+
+        // The last step is shown again after every tap until a triple forms.
+        var bar = Game.tileRegion!.bottomRegion!;
+        int taps = 0;
+        while (bar.matchedTileList.Count < 3 && taps++ < 20)
+        {
+            TapATile();
+            if (bar.matchedTileList.Count < 3)
+            {
+                Assert.Equal(3, Steps(GuideType.Freshman));
+                Assert.True(Guide.isGuidingByGuideType(GuideType.Freshman));
+            }
+        }
+        Assert.True(taps >= 2, "a match needs three tiles");
+        Host.StepSeconds(1);
+        Assert.Equal(4, Steps(GuideType.Freshman));
+        Assert.True(Guide.IsGuideFinished(GuideType.Freshman));
+        Assert.False(Guide.isGuidingByGuideType(GuideType.Freshman));
+        Assert.False(OverlayOpen);
+    }
+
+    [Fact]
+    public void TheFirstRun_FlowsFromTheTutorialLevelThroughHomeIntoTheNextLevel()
+    {
+        // Learn and win the first level by tapping, as a player would.
+        TapATile();
+        Host.Driver.Tap(UIManager.Instance!.GetUIByName(UIName.GuideUI)!.Node.WorldCenter);
+        Host.Step(2);
+        var board = Game.tileRegion!;
+        for (int taps = 0; board.AllMatchTiles.Count > 0 && taps < 200; taps++) TapATile();
+        Assert.Empty(board.AllMatchTiles);
+        Assert.True(Guide.IsGuideFinished(GuideType.Freshman));
+        Host.StepSeconds(1.5f);
+
+        // The level is cleared; its OK leads home, to the Home page with the next level on Play.
+        var notice = (NoticeUI)UIManager.Instance.GetUIByName(UIName.NoticeUI)!;
+        Host.StepSeconds(0.5f);
+        Host.Driver.Tap(notice.OkBtn!.Node.WorldCenter);
+        Host.RunUntil(() => UIManager.Instance.GetTopUIName() == UIName.MainUI, 300);
+        var home = (MainUI)UIManager.Instance.GetUIByName(UIName.MainUI)!;
+        Host.RunUntil(() => home.CanClick && home.mainPage!.canClick, 300);
+        Assert.Equal(MainUI.HomeIndex, home.currentIndex);
+        // The session records the win and moves the player's level on; Play offers that level.
+        int next = DataMng.Instance.PlayerData.Level;
+        Assert.Equal("Level " + next, home.mainPage!.levelText!.Text);
+
+        Host.Driver.Tap(home.mainPage.PlayBtn!.Node.WorldCenter);
+        Host.RunUntil(() => UIManager.Instance.GetUIByName(UIName.GameUI) != null && GameCtrl.Instance.canClick, 600);
+        Assert.Equal(next, GameUtils.PlayLevelId);
+        Assert.Null(UIManager.Instance.GetUIByName(UIName.MainUI));
+        // Only the first level's track plays again when its level is played again.
+        Assert.Equal(next == 1, OverlayOpen);
+    }
+
+    [Theory]
+    [InlineData(3, InventoryItemType.Hint)]
+    [InlineData(7, InventoryItemType.Addstorage)]
+    public void ABoosterStep_LiftsItsOwnButton_AndLeavesNoCanvasOnItAfterwards(int level, InventoryItemType kind)
+    {
+        UIHelp.Close(UIName.GuideUI);
+        Guide.curType = GuideType.Invalid;
+        Host.StepSeconds(1);
+        DataMng.Instance.PlayerData.Level = level;
+        Assert.NotNull(Open(level));
+        Host.RunUntil(() => OverlayOpen && GameCtrl.Instance.canClick, 600);
+        Host.Step(10);
+
+        var booster = kind == InventoryItemType.Hint ? Game.HintItem! : Game.AddStorage!;
+        Assert.Equal(GuideLogic.GetGuideTypeByItemType(kind), Guide.curType);
+        var lifted = Assert.Single(((GuideUI)UIManager.Instance!.GetUIByName(UIName.GuideUI)!).chooseObjs);
+        Assert.Same(booster.Node, lifted);
+        Assert.NotSame(Game.Magnet!.Node, lifted);
+        Assert.True(booster.Node.GetComponent<Canvas>()!.OverrideSorting);
+
+        // The booster is free on its guide level: pressing it ends the step and the track.
+        int stock = DataMng.Instance.PlayerData.getItemNum(kind);
+        // The lifted button is the topmost target at its place, above the mask. (A synthetic tap's press reaches
+        // it, but headless its click is not delivered yet; the button is pressed here through its own click.)
+        Assert.Equal(booster.Node, Host.Loop.Events.RaycastAll(booster.Node.WorldCenter)[0].Node);
+        booster.btn!.Click();
+        Host.StepSeconds(1);
+        Assert.True(Guide.IsGuideFinished(GuideLogic.GetGuideTypeByItemType(kind)));
+        Assert.False(OverlayOpen);
+        Assert.Equal(stock, DataMng.Instance.PlayerData.getItemNum(kind));
+        Assert.Null(booster.Node.GetComponent<Canvas>());
+        Assert.Null(booster.Node.GetComponent<GraphicRaycaster>());
+    }
+}
+
+/// <summary>The guide's rules on the shipped "Guide" table: when booster buttons show and when a booster is free.</summary>
+[Collection("Global state")]
+public sealed class GuideRuleTests : IDisposable
+{
+    private readonly SaveDataFixture _save = new();
+    private readonly GuideLogic _guide = new() { rows = () => ShippedRows };
+
+    private static readonly List<GuideElement> ShippedRows = File.ReadAllLines(Path.Combine(RepoPaths.TableSources, "0", "Guide.tsv"))
+        .Skip(1).Where(l => l.Length > 0).Select(l => new GuideElement(l.Split('\t'))).ToList();
+
+    public void Dispose()
+    {
+        CloudRemoteConfig.Reset();
+        _save.Dispose();
+    }
+
+    public static TheoryData<LevelKind, int, InventoryItemType, bool, bool> Cases() => new()
+    {
+        // kind, level played (also the player's level), booster, button shown, free
+        { LevelKind.Regular, 2, InventoryItemType.Hint, false, false },
+        { LevelKind.Regular, 3, InventoryItemType.Hint, true, true },
+        { LevelKind.Regular, 4, InventoryItemType.Hint, true, false },
+        { LevelKind.Regular, 4, InventoryItemType.Shuffle, true, true },
+        { LevelKind.Regular, 5, InventoryItemType.Grid, true, true },
+        { LevelKind.Regular, 5, InventoryItemType.Undo, false, false },
+        { LevelKind.Regular, 6, InventoryItemType.Undo, true, true },
+        { LevelKind.Regular, 7, InventoryItemType.Addstorage, true, true },
+        { LevelKind.Regular, 1, InventoryItemType.Life, true, false },
+        // a daily challenge with a guide level's id frees nothing; the player's level alone shows the button
+        { LevelKind.DC, 3, InventoryItemType.Hint, true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void BoostersAreHiddenBeforeTheirGuideLevel_AndFreeOnIt(LevelKind kind, int level, InventoryItemType booster, bool shown, bool free)
+    {
+        _save.Data.PlayerData.Level = level;
+        GameUtils.SetLevel(kind, level);
+        Assert.Equal(shown, _guide.CanShowItemButton(booster));
+        Assert.Equal(free, _guide.isGuideLevelByItemType(booster));
+    }
+
+    [Fact]
+    public void WithTheGuideOff_EveryButtonShows_AndNothingIsFree()
+    {
+        CloudRemoteConfig.Apply(JsonRemoteConfigValues.Parse("{\"IsGuide\": false}"));
+        _save.Data.PlayerData.Level = 3;
+        GameUtils.SetLevel(LevelKind.Regular, 3);
+        Assert.True(_guide.CanShowItemButton(InventoryItemType.Addstorage));
+        Assert.False(_guide.isGuideLevelByItemType(InventoryItemType.Hint));
+        _guide.Check();
+        Assert.Equal(GuideType.Invalid, _guide.curType);
+    }
+
+    [Fact]
+    public void OlderRecordsArePadded_AndAFinishedHintTrackDoesNotStartAgain()
+    {
+        var other = _save.Data.OtherData;
+        other.GuideSteps = [4, 2];
+        _guide.Init();
+        Assert.Equal([4, 2, 0, 0, 0, 0, 0, 0], other.GuideSteps);
+        Assert.True(_guide.IsGuideFinished(GuideType.Freshman));
+        Assert.True(_guide.IsGuideFinished(GuideType.Hint));
+        Assert.False(_guide.checkGuide(GuideType.Hint));
+        Assert.Equal(GuideType.Invalid, _guide.curType);
+        // The first level's track restarts every time, finished or not (no overlay here: nothing is drawn).
+        Assert.True(_guide.checkGuide(GuideType.Freshman));
+        Assert.Equal(1, other.GuideSteps[0]);
+    }
+}

@@ -1,0 +1,149 @@
+using Microsoft.Xna.Framework;
+using Tilevale.Data.Tables;
+using Tilevale.Engine.Scene;
+using Tilevale.Flow;
+using Tilevale.Framework;
+using Tilevale.Tests.Data;
+using Tilevale.Tests.UI;
+using Tilevale.UI;
+using Xunit;
+
+namespace Tilevale.Tests.Flow;
+
+/// <summary>The home screen headless: its pages, tabs, bars and the main page's Play button.</summary>
+[Collection("Global state")]
+public sealed class HomeScreenTests : IDisposable
+{
+    private readonly SaveDataFixture _save = new();
+    private readonly UITestEnv _env = new(ownState: false);
+    private readonly CheckPopupLogic _popups = LogicMng.Instance.CheckPopupLogic;
+
+    public HomeScreenTests()
+    {
+        FlowScreens.Register(_env.Registry);
+        _env.AddProbe(UIName.LifeUI);
+        // No popup is due: the main popups end at once.
+        LogicMng.Instance.CheckPopupLogic = new CheckPopupLogic { rows = () => Array.Empty<PopupOrderElement>() };
+    }
+
+    public void Dispose()
+    {
+        LogicMng.Instance.CheckPopupLogic = _popups;
+        _env.Dispose();
+        _save.Dispose();
+    }
+
+    private MainUI OpenHome(int param = 0)
+    {
+        var ui = (MainUI)_env.Host.Start(() => Task.FromResult(UIHelp.Open(new UIOpenEventParams(UIName.MainUI, param, "", "", null, null))!)).Result;
+        _env.Host.Step(5);
+        return ui;
+    }
+
+    [Fact]
+    public void FirstOpening_ShowsTheHomePage_WithLevelCoinsAndLives()
+    {
+        var player = _save.Data.PlayerData;
+        player.Cash = 12345;
+        player.Level = 7;
+        player.Life = 3;
+        player.LostLifeTime = _save.Now; // no life has come back yet
+
+        var home = OpenHome();
+        Assert.Equal(MainUI.HomeIndex, home.currentIndex);
+        Assert.Equal(MainUI.HomeIndex, home.pagesPanel!.pageView!.currentPageIndex);
+        Assert.True(home.toggleGroup!.toggleList[MainUI.HomeIndex].isSelected);
+        Assert.Single(home.toggleGroup.toggleList, t => t.isSelected);
+        Assert.Equal("Level 7", home.mainPage!.levelText!.Text);
+        Assert.Equal("7", home.mainPage.smallLevelText!.Text);
+        Assert.Equal("12,345", home.cashText!.Text);
+        Assert.Equal("3", home.lives!.countText!.Text);
+        Assert.Equal("30:00", home.lives.countDownText!.Text);
+        Assert.True(home.CanClick);
+        Assert.True(home.mainPage.canClick);
+
+        player.addUnlimitedLifeTime(90);
+        home.RefreshBars();
+        Assert.Equal("01:30:00", home.lives.countDownText.Text);
+        Assert.False(home.lives.countText.Node.ActiveSelf);
+    }
+
+    [Fact]
+    public void ParamSelectsThePage_AndATabMovesToItsPage()
+    {
+        var home = OpenHome(5);
+        Assert.Equal(MainUI.CardIndex, home.currentIndex);
+        Assert.True(home.toggleGroup!.toggleList[MainUI.CardIndex].isSelected);
+
+        // A tap on the Home tab swipes there; the page change marks its tab.
+        _env.Host.Driver.Tap(home.toggleGroup.toggleList[MainUI.HomeIndex].Node.WorldCenter);
+        _env.Host.StepSeconds(1);
+        Assert.Equal(MainUI.HomeIndex, home.currentIndex);
+        Assert.True(home.toggleGroup.toggleList[MainUI.HomeIndex].isSelected);
+        Assert.False(home.isDragging);
+    }
+
+    [Fact]
+    public void Swiping_TurnsThePage_OnceTheDragPassesAQuarterPage()
+    {
+        var home = OpenHome();
+        var pages = home.pagesPanel!.Node;
+        var from = pages.WorldCenter;
+        // Drag to the left by half a page: the Theme page comes in.
+        _env.Host.Driver.Drag(from, from - new Vector2(pages.Size.X * 0.5f, 0), 10);
+        _env.Host.StepSeconds(1);
+        Assert.Equal(MainUI.ThemeIndex, home.currentIndex);
+        Assert.True(home.toggleGroup!.toggleList[MainUI.ThemeIndex].isSelected);
+    }
+
+    [Fact]
+    public void PlayWithoutALife_OpensTheLivesWindow_AndStaysHome()
+    {
+        var player = _save.Data.PlayerData;
+        player.Life = 0;
+        player.LostLifeTime = _save.Now;
+
+        var home = OpenHome();
+        _env.Host.Driver.Tap(home.mainPage!.PlayBtn!.Node.WorldCenter);
+        _env.Host.Step(30);
+        Assert.Equal(UIName.LifeUI, _env.Manager.GetTopUIName());
+        Assert.NotNull(_env.Manager.GetUIByName(UIName.MainUI));
+        Assert.Null(_env.Manager.GetUIByName(UIName.GameUI));
+        Assert.False(GameCtrl.Instance.isGaming);
+    }
+
+    [Fact]
+    public void IconColumns_ShrinkTogether_AndOnlyTheFullestColumnGrowsThemBack()
+    {
+        var root = new Node("Icons");
+        var container = root.AddComponent<IconWidgetContainer>();
+        var columns = new[] { new Node("Left", root) { SizeDelta = new Vector2(200, 900) }, new Node("Right", root) { SizeDelta = new Vector2(200, 900) } };
+        columns[1].LocalScale = new Vector2(-1, 1); // a mirrored column stays mirrored
+        var icons = new List<IconWidget>[2];
+        for (int c = 0; c < 2; c++)
+        {
+            icons[c] = new();
+            for (int i = 0; i < (c == 0 ? 3 : 5); i++) icons[c].Add(new Node("Icon" + i, columns[c]).AddComponent<IconWidget>());
+            container.lists.Add(columns[c]);
+        }
+        container.init();
+
+        foreach (var w in icons[0]) w.SetShown(true);
+        Assert.Equal(1f, container.minScale);
+        foreach (var w in icons[1]) w.SetShown(true);
+        Assert.Equal(0.8f, container.minScale, 3);
+        Assert.Equal(new Vector2(0.8f, 0.8f), columns[0].LocalScale);
+        Assert.Equal(new Vector2(-0.8f, 0.8f), columns[1].LocalScale);
+
+        // A report from the column with fewer icons keeps the scale the fuller column needs.
+        icons[0][0].SetShown(false);
+        Assert.Equal(0.8f, columns[0].LocalScale.Y, 3);
+
+        // When the fullest column fits again, its own report brings the scale back to 1.
+        icons[1][0].SetShown(false);
+        Assert.Equal(1f, container.minScale);
+        Assert.Equal(new Vector2(1f, 1f), columns[0].LocalScale);
+        Assert.Equal(new Vector2(-1f, 1f), columns[1].LocalScale);
+        root.Destroy();
+    }
+}
