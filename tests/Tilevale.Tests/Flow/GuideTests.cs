@@ -114,10 +114,11 @@ public sealed class GuideFlowTests : IDisposable
         Assert.True(Guide.IsGuideFinished(GuideType.Freshman));
         Host.StepSeconds(1.5f);
 
-        // The level is cleared; its OK leads home, to the Home page with the next level on Play.
-        var notice = (NoticeUI)UIManager.Instance.GetUIByName(UIName.NoticeUI)!;
+        // The level-clear screen; its close leads home, to the Home page with the next level on Play.
+        Host.RunUntil(() => UIManager.Instance.GetUIByName(UIName.LevelClearUI) is LevelClearUI { CanClick: true } c && c.CloseBtn!.Node.ActiveInHierarchy, 900);
+        var clear = (LevelClearUI)UIManager.Instance.GetUIByName(UIName.LevelClearUI)!;
         Host.StepSeconds(0.5f);
-        Host.Driver.Tap(notice.OkBtn!.Node.WorldCenter);
+        Host.Driver.Tap(clear.CloseBtn!.Node.WorldCenter);
         Host.RunUntil(() => UIManager.Instance.GetTopUIName() == UIName.MainUI, 300);
         var home = (MainUI)UIManager.Instance.GetUIByName(UIName.MainUI)!;
         Host.RunUntil(() => home.CanClick && home.mainPage!.canClick, 300);

@@ -21,7 +21,6 @@ public sealed class HomeScreenTests : IDisposable
     public HomeScreenTests()
     {
         FlowScreens.Register(_env.Registry);
-        _env.AddProbe(UIName.LifeUI);
         // No popup is due: the main popups end at once.
         LogicMng.Instance.CheckPopupLogic = new CheckPopupLogic { rows = () => Array.Empty<PopupOrderElement>() };
     }

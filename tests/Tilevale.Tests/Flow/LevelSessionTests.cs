@@ -24,6 +24,8 @@ public sealed class LevelSessionTests : IDisposable
 
     public LevelSessionTests()
     {
+        // The session's own flow, without the tutorial over the first level.
+        _env.RemoteConfigJson = Tilevale.Tests.Board.GameUITests.NoTutorial;
         _env.LaunchAndStart();
         // The first start goes on into level 1; it is left so each test starts its own level.
         Host.RunUntil(() => Top == UIName.GameUI && Ctrl.canClick, 600);
@@ -275,7 +277,7 @@ public sealed class LevelSessionTests : IDisposable
     [InlineData("[100, 200, 400]", new[] { 100, 200, 400, 400 })]
     public void ContinuesArePricedFromTheSetting_ByTheContinuesOfTheAttempt(string? steps, int[] prices)
     {
-        if (steps != null) CloudRemoteConfig.Apply(JsonRemoteConfigValues.Parse("{\"PlayOnCostSteps\": " + steps + "}"));
+        if (steps != null) CloudRemoteConfig.Apply(JsonRemoteConfigValues.Parse("{\"IsGuide\": false, \"PlayOnCostSteps\": " + steps + "}"));
         UseLevels(2);
         StartLevel();
         Ctrl.triggerStartTrackEvent();
