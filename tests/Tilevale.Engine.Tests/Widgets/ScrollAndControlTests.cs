@@ -97,6 +97,31 @@ public class ControlTests : HostTest
     }
 
     [Fact]
+    public void APressShrinksFromTheScaleItStartsAt_AndAScaleTheOwnerSetMeanwhileStays()
+    {
+        // Built hidden (scale 0), shown later: hovering and pressing work from the scale it has then.
+        var n = Build.BoxNode(Root, "Btn", new Vector2(200, 100));
+        n.LocalScale = Vector2.Zero;
+        var b = n.AddComponent<Button>();
+        int clicks = 0;
+        b.OnClick.AddListener(() => clicks++);
+        Host.Step();
+        n.LocalScale = Vector2.One;
+        Host.Step();
+        var at = n.WorldCenter;
+        Host.Driver.PressAt(at);
+        Assert.Equal(new Vector2(b.PressedScale), n.LocalScale);
+        Host.Driver.Release(at);
+        Assert.Equal((Vector2.One, 1), (n.LocalScale, clicks));
+
+        // Hidden by its owner while held: it stays hidden after the release.
+        Host.Driver.PressAt(at);
+        n.LocalScale = Vector2.Zero;
+        Host.Driver.Release(at);
+        Assert.Equal(Vector2.Zero, n.LocalScale);
+    }
+
+    [Fact]
     public void ButtonCopiesGetTheirOwnListeners()
     {
         var n = Build.BoxNode(Root, "Btn", new Vector2(200, 100));

@@ -157,11 +157,15 @@ public sealed class GuideFlowTests : IDisposable
 
         // The booster is free on its guide level: pressing it ends the step and the track.
         int stock = DataMng.Instance.PlayerData.getItemNum(kind);
-        // The lifted button is the topmost target at its place, above the mask. (A synthetic tap's press reaches
-        // it, but headless its click is not delivered yet; the button is pressed here through its own click.)
-        Assert.Equal(booster.Node, Host.Loop.Events.RaycastAll(booster.Node.WorldCenter)[0].Node);
-        booster.btn!.Click();
+        // The lifted button is the topmost target at its place, above the mask, and a real tap (pointer moved
+        // over it, pressed, held, released) uses it.
+        var at = booster.Node.WorldCenter;
+        Assert.Equal(booster.Node, Host.Loop.Events.RaycastAll(at)[0].Node);
+        Host.Driver.PressAt(at);
+        Host.Step(6);
+        Host.Driver.Release(at);
         Host.StepSeconds(1);
+        Assert.True(Guide.IsGuideFinished(GuideLogic.GetGuideTypeByItemType(kind)));
         Assert.True(Guide.IsGuideFinished(GuideLogic.GetGuideTypeByItemType(kind)));
         Assert.False(OverlayOpen);
         Assert.Equal(stock, DataMng.Instance.PlayerData.getItemNum(kind));

@@ -39,7 +39,7 @@ public enum ButtonTransition { None, Scale, ColorTint }
 /// </summary>
 public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerExitHandler, IPointerEnterHandler
 {
-    private bool _pressed, _inside;
+    private bool _pressed, _inside, _shrunk;
     private Vector2 _restScale = Vector2.One;
     private Color _restColor = Color.White;
     private bool _interactable = true;
@@ -67,7 +67,6 @@ public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointe
     protected override void Awake()
     {
         TargetGraphic ??= Node.GetComponent<Graphic>();
-        _restScale = Node.LocalScale;
         if (TargetGraphic != null) _restColor = TargetGraphic.Color;
     }
 
@@ -77,7 +76,6 @@ public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointe
     {
         if (!IsInteractable()) return;
         _pressed = true; _inside = true;
-        _restScale = Node.LocalScale;
         ApplyVisual();
     }
 
@@ -105,7 +103,20 @@ public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointe
         switch (Transition)
         {
             case ButtonTransition.Scale:
-                Node.LocalScale = down ? _restScale * PressedScale : _restScale;
+                // The scale the press shrinks from is read when the press starts, and put back only while the
+                // press still holds it: a button shown, hidden or resized by its owner (hover, a layout, a game
+                // rule scaling it to 0) keeps what the owner gave it.
+                if (down && !_shrunk)
+                {
+                    _restScale = Node.LocalScale;
+                    Node.LocalScale = _restScale * PressedScale;
+                    _shrunk = true;
+                }
+                else if (!down && _shrunk)
+                {
+                    if (Node.LocalScale == _restScale * PressedScale) Node.LocalScale = _restScale;
+                    _shrunk = false;
+                }
                 break;
             case ButtonTransition.ColorTint when TargetGraphic != null:
                 TargetGraphic.Color = !_interactable ? Mul(_restColor, DisabledColor) : down ? Mul(_restColor, PressedColor) : _restColor;
