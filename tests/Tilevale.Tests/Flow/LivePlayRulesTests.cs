@@ -132,4 +132,50 @@ public sealed class LivePlayRulesTests : IDisposable
         Assert.Equal(swapped ? (b, a) : (a, b), (leftBottom.Type, rightBottom.Type));
         Assert.Equal(3, Ctrl.Game.LevelStat.stepNum);
     }
+
+    // ---- the automatic player on the session's screens ----
+
+    private static string Triple(int label) => Row(label, label, label);
+
+    [Fact]
+    public void The_paced_loop_plays_two_levels_in_a_row_through_the_level_clear_screen_and_stops_on_cancel()
+    {
+        UseLevels((Row(1, 2, 1, 2, 1, 2), ""), (Triple(1), ""), (Row(1, 1, 2, 2, 1, 2), ""));
+        StartLevel(1);
+        var player = new AIAutoPlayer();
+        player.Play();
+        Host.RunUntil(() => _env.Data.PlayerData.Level == 3 && Top == UIName.GameUI && GameUtils.PlayLevelId == 3 && Ctrl.canClick, 60 * 90);
+        Assert.Equal(3, _env.Data.PlayerData.Level);
+
+        player.Cancel();
+        Host.Step(60 * 2);
+        int left = Board.AllMatchTiles.Count;
+        Host.Step(60 * 5);
+        Assert.Equal(left, Board.AllMatchTiles.Count);
+        Assert.Equal(UIName.GameUI, Top);
+    }
+
+    [Fact]
+    public async Task The_test_runs_restart_a_level_play_it_at_once_and_step_on_to_the_next()
+    {
+        UseLevels((Row(1, 2, 1, 2, 1, 2), ""), (Triple(1), ""));
+        StartLevel(1);
+        Board.AllMatchTiles.OrderBy(t => t.X).First().OnSelectCard();
+        Host.Step(30);
+
+        var run = Host.Start(() => AIAutoPlayer.TestLevel(1));
+        Host.RunUntil(() => run.IsCompleted, 60 * 30);
+        Assert.Equal((true, 0f), await run);
+        // The restart started the statistics afresh: the tap before it is not counted.
+        Assert.Equal(6, Ctrl.Game.LevelStat.stepNum);
+        Host.RunUntil(() => Top == UIName.LevelClearUI, 900);
+
+        _env.Data.PlayerData.Level = 1;
+        AIAutoPlayer.TestNextLevel();
+        Host.RunUntil(() => Top == UIName.GameUI && GameUtils.PlayLevelId == 2 && Ctrl.canClick && Board.AllMatchTiles.Count == 3, 60 * 30);
+        var print = Host.Start(AIAutoPlayer.FinishLevelWithPrint);
+        Host.RunUntil(() => print.IsCompleted, 60 * 30);
+        Assert.True(print.IsCompletedSuccessfully);
+        lock (_env.LogLines) Assert.Contains("AIAutoPlay level:2\t6:1 burdenRatio: 1", _env.LogLines);
+    }
 }
