@@ -203,8 +203,19 @@ public class GeneratorByLevelTests
     {
         using var t = new LevelTablesFixture();
         t.Daily((1, A, ""));
-        var d = LogicMng.Instance.DCLogic.GetMatchLevelData(1)!;
+        // The row's time is the limit while daily challenges are played against the clock.
+        GameConfig.DCTimeMode = true;
+        Tilevale.Board.MatchLevelData d;
+        try
+        {
+            d = LogicMng.Instance.DCLogic.GetMatchLevelData(1)!;
+        }
+        finally
+        {
+            GameConfig.DCTimeMode = false;
+        }
         Assert.Equal((9, false, 120), (d.Step1.totalTileCount, d.Step2.HasContent, d.limitTime));
+        Assert.True(LogicMng.Instance.DCLogic.GetMatchLevelData(1)!.limitTime <= 0);
         Assert.Null(LogicMng.Instance.DCLogic.GetMatchLevelData(2));
         Assert.Equal(9, new LevelGenerator().GenerateDCStep(1, 6, 1).content.Split('&', '|', '%').Length);
     }
