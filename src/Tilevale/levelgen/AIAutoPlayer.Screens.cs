@@ -122,6 +122,12 @@ public sealed partial class AIAutoPlayer
             var screen = ui.GetUIByName(top);
             if (screen == null) break;
             await screen.Close();
+            // A screen that stays on top after its close would hold the restart for ever.
+            if (ui.GetTopUIName() == top && ui.GetUIByName(top) == screen)
+            {
+                Log.Error("<color=red>AIAutoPlayer-->TestRestartLevel</color> " + top + " did not close");
+                break;
+            }
         }
         if (ui?.GetUIByName(UIName.GameUI) is { } game) await game.Close();
         StartRegular(levelId);

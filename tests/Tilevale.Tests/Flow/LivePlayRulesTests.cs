@@ -178,4 +178,21 @@ public sealed class LivePlayRulesTests : IDisposable
         Assert.True(print.IsCompletedSuccessfully);
         lock (_env.LogLines) Assert.Contains("AIAutoPlay level:2\t6:1 burdenRatio: 1", _env.LogLines);
     }
+
+    [Fact]
+    public async Task A_test_restart_over_the_level_clear_screen_closes_it_and_plays_the_level_asked_for()
+    {
+        UseLevels((Triple(1), ""), (Row(1, 2, 1, 2, 1, 2), ""));
+        StartLevel(1);
+        var first = Host.Start(AIAutoPlayer.FinishLevel);
+        Host.RunUntil(() => first.IsCompleted, 60 * 10);
+        Host.RunUntil(() => Top == UIName.LevelClearUI, 900);
+
+        var run = Host.Start(() => AIAutoPlayer.TestLevel(2));
+        Host.RunUntil(() => run.IsCompleted, 60 * 30);
+        Assert.Equal((true, 0f), await run);
+        Assert.Equal(2, GameUtils.PlayLevelId);
+        Assert.Equal(6, Ctrl.Game.LevelStat.stepNum);
+        Assert.True(AIConfig.Instance.IsCloseAllPopUp);
+    }
 }
