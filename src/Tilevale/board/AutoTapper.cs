@@ -83,7 +83,8 @@ public sealed class AutoTapper : Component, IApplicationEvents
 
     private MatchTile? _tapped;
 
-    /// <summary>Counts the tapped tile once it has left the board, and again once it rests in a slot.</summary>
+    /// <summary>Counts the tapped tile once it has left the board, and again once it has landed in a slot (it may
+    /// slide on at once, or leave with a triple, before it comes to rest).</summary>
     private void Follow(BaseTileRegion board)
     {
         if (_tapped != null && _release == null)
@@ -101,7 +102,7 @@ public sealed class AutoTapper : Component, IApplicationEvents
             var t = _flying[i];
             if (!Node.IsAlive(t.Node) || t.OnTileRegion)
                 _flying.RemoveAt(i);
-            else if (!t.Moving && slots != null && t.Node.Parent is { } p && slots.Contains(p))
+            else if (slots != null && t.Node.Parent is { } p && slots.Contains(p))
             {
                 ReachedBar++;
                 _flying.RemoveAt(i);

@@ -177,6 +177,7 @@ public partial class BaseTileRegion
     public virtual void AI_onSelectTile(MatchTile tile)
     {
         gameRecordStep?.Invoke(pIndex);
+        if (DownTiles.Contains(tile)) gameRecordSelect?.Invoke(tile, pIndex);
         if (tile.OnTileRegion) RemoveCard(tile, false);
         else bottomRegion?.RemoveCard(tile, false);
     }

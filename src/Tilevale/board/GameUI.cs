@@ -7,6 +7,7 @@ using Tilevale.Engine.UI.Widgets;
 using Tilevale.Flow;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
+using Tilevale.Levelgen;
 using Tilevale.Pvp;
 using Tilevale.UI;
 
@@ -89,7 +90,7 @@ public sealed partial class GameUI : BaseUI
         board.isTileTouchable = checkTouchable;
         board.setGameTouchableAction = setGameCanClick;
         board.gameFinish = gameFinish;
-        board.gameRecordStep = gameRecordStep;
+        PickReports.Wire(board, ctrl.Game.LevelStat, gameRecordStep);
 
         _ = begin(++_beginRun);
     }
@@ -142,6 +143,7 @@ public sealed partial class GameUI : BaseUI
             refreshItems();
             UISound.PlaySound("level_start", 0.02f);
             tileRegion!.Begin(levelData);
+            ctrl.Game.Begin(tileRegion);
             SetEnable(ShuffleBtn, true);
             SetEnable(MagnetBtn, false);
             SetEnable(UndoBtn, false);

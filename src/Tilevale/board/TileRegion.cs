@@ -104,6 +104,7 @@ public class TileRegion : BaseTileRegion
     public override void AI_onSelectTile(MatchTile tile)
     {
         gameRecordStep?.Invoke(pIndex);
+        if (DownTiles.Contains(tile)) gameRecordSelect?.Invoke(tile, pIndex);
         if (matchLevelData != null && matchLevelData.goldenTotalCount >= 0)
         {
             AI_flyGoldenTile(tile);

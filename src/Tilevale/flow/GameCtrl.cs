@@ -5,6 +5,7 @@ using Tilevale.Engine;
 using Tilevale.Engine.Animation;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
+using Tilevale.Levelgen;
 using Tilevale.Rewards;
 using Tilevale.UI;
 
@@ -403,10 +404,14 @@ public partial class GameCtrl
 /// <summary>Holder of the stack-tile difficulty rule and the running level's play statistics.</summary>
 public class Game
 {
-    /// <summary>Starts the statistics of a new level.</summary>
-    public void Begin()
-    {
-    }
+    /// <summary>The session's down-tile rule (the board makes a new one for each pick).</summary>
+    public readonly DownTileRule DownTileRule = new();
+
+    /// <summary>Statistics of the level being played, started afresh for each level.</summary>
+    public readonly LevelStat LevelStat = new();
+
+    /// <summary>Starts the statistics of a new level once the gameplay screen has built its board.</summary>
+    public void Begin(BaseTileRegion board) => LevelStat.Begin(board);
 
     /// <summary>Whether this booster is the player's most used one (its button then jumps); not built yet, so never.</summary>
     public bool checkMaxItemHint(Data.InventoryItemType type) => false;

@@ -81,6 +81,7 @@ public static partial class GameConfig
     internal static void ResetForTests()
     {
         IsGeneratingLevel = false;
+        DCTimeMode = false;
         CrossPromotion.ResetForTests();
     }
     public static readonly float NoOprationTime = 5.0f;

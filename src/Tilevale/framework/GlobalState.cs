@@ -59,7 +59,6 @@ internal static class GlobalState
         LocalizationUtil.Source = new InMemoryLocalization();
         GameServerEnvironment.Current = new DeploymentServerEnvironment();
         GameConfig.ResetForTests();
-        GameConfig.DCTimeMode = false;
 
         // Saved records and tables.
         DataMng.ForgetInstance();

@@ -10,7 +10,7 @@ namespace Tilevale.Levelgen;
 /// (<see cref="FinishLevel"/>) plays the open board to its end without animation; the batch lines report
 /// each result the way the developer tools log them.
 /// </summary>
-public sealed class AIAutoPlayer
+public sealed partial class AIAutoPlayer
 {
     /// <summary>The stop flag of the paced loop.</summary>
     public bool isCancel;

@@ -136,22 +136,8 @@ public static class AutoPlayRunner
         _ = AIConfig.Instance;
     }
 
-    /// <summary>
-    /// Sets the board's pick reports as the gameplay screen does: every pick is recorded in the statistics,
-    /// then the down-tile rule (stack tile) or the up-tile rule (board tile) runs while the tile is still on
-    /// the board's lists.
-    /// </summary>
-    public static void WirePickReports(BaseTileRegion board, LevelStat stat)
-    {
-        board.gameRecordStep = _ => stat.RecordStep();
-        board.gameRecordSelect = (tile, _) => TileRules(board, stat, tile);
-    }
-
-    private static void TileRules(BaseTileRegion board, LevelStat stat, MatchTile tile)
-    {
-        if (board.DownTiles.Contains(tile)) new DownTileRule().Execute(tile, board, stat);
-        else if (board.UpTiles.Contains(tile)) new UpTileRule().Execute(tile);
-    }
+    /// <summary>Sets the board's pick reports as the gameplay screen does (<see cref="PickReports.Wire"/>).</summary>
+    public static void WirePickReports(BaseTileRegion board, LevelStat stat) => PickReports.Wire(board, stat);
 
     [ThreadStatic] private static ChapterLogic? _chapter;
 
