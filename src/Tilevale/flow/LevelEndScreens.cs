@@ -111,15 +111,7 @@ public sealed class LevelFailUI : BaseUI
         canClick = false;
         try
         {
-            var ad = Logic.AdLogic;
-            bool available = ad.IsRVAvailable();
-            new RewardedAdClickTrackEvent { From = from, Available = available ? 1 : 0, CanClick = "true" }.Trigger();
-            if (!Util.IsInternetReachable())
-                UIHelp.Prompt(UIServices.Translate("Code/Please connect to the internet and try again."), UIServices.Translate("Code/NETWORK UNAVAILABLE"));
-            else if (!available)
-                UIHelp.Prompt(UIServices.Translate("Code/Oh no! There was a problem with the network. Please try again."), UIServices.Translate("Code/NOTICE"));
-            else if (await ad.ShowRewarded(from))
-                onPlayOnNoCast();
+            if (await RewardedVideo.Watch(from)) onPlayOnNoCast();
         }
         catch (Exception e)
         {

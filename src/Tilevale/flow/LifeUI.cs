@@ -126,19 +126,7 @@ public sealed class LifeUI : BaseUI
         try
         {
             if (!canClick) return;
-            var ad = Logic.AdLogic;
-            new RewardedAdClickTrackEvent { From = from, Available = ad.IsRVAvailable() ? 1 : 0, CanClick = "true" }.Trigger();
-            if (!Util.IsInternetReachable())
-            {
-                UIHelp.Prompt(UIServices.Translate("Code/Please connect to the internet and try again."), UIServices.Translate("Code/NETWORK UNAVAILABLE"));
-                return;
-            }
-            if (!ad.IsRVAvailable())
-            {
-                UIHelp.Prompt(UIServices.Translate("Code/Oh no! There was a problem with the network. Please try again."), UIServices.Translate("Code/NOTICE"));
-                return;
-            }
-            if (await ad.ShowRewarded(from))
+            if (await RewardedVideo.Watch(from))
             {
                 GameCtrl.Instance.rvAddLife();
                 CloseWindow();

@@ -1,0 +1,31 @@
+using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
+using Tilevale.UI;
+
+namespace Tilevale.Flow;
+
+/// <summary>The video button of the lives window, the out-of-space screen and the fail screen.</summary>
+public static class RewardedVideo
+{
+    /// <summary>
+    /// Reports the press; without network, or with no video loaded, tells the player so; otherwise plays a video.
+    /// True when it was watched to its reward.
+    /// </summary>
+    public static async Task<bool> Watch(RewardedAdFrom from)
+    {
+        var ad = LogicMng.Instance.AdLogic;
+        bool available = ad.IsRVAvailable();
+        new RewardedAdClickTrackEvent { From = from, Available = available ? 1 : 0, CanClick = "true" }.Trigger();
+        if (!Util.IsInternetReachable())
+        {
+            UIHelp.Prompt(UIServices.Translate("Code/Please connect to the internet and try again."), UIServices.Translate("Code/NETWORK UNAVAILABLE"));
+            return false;
+        }
+        if (!available)
+        {
+            UIHelp.Prompt(UIServices.Translate("Code/Oh no! There was a problem with the network. Please try again."), UIServices.Translate("Code/NOTICE"));
+            return false;
+        }
+        return await ad.ShowRewarded(from);
+    }
+}
