@@ -30,7 +30,9 @@ public sealed class FirstRunPlayer : Component
     {
         EngineLoop? loop = Node.Scene?.Loop;
         var screens = UIManager.Instance;
-        if (loop is null || screens is null || !GameStart.IsStarted) return;
+        if (loop is null || screens is null) return;
+        if (screens.GetTopUIName() == UIName.LoadingUI) Reach("loading screen");
+        if (!GameStart.IsStarted) return;
         if (_release is { } up)
         {
             if (--_hold > 0) return;
@@ -43,7 +45,8 @@ public sealed class FirstRunPlayer : Component
         string? top = screens.GetTopUIName();
         var game = GameUIHelper.GetGameUI();
         var guide = LogicMng.Instance.GuideLogic;
-        if (game?.lastResult == PKGameResult.Win) Reach("level " + (game.levelData?.Level ?? GameUtils.PlayLevelId) + " won");
+        if (game is { lastResult: not PKGameResult.None })
+            Reach("level " + (game.levelData?.Level ?? GameUtils.PlayLevelId) + (game.lastResult == PKGameResult.Win ? " won" : " lost"));
         switch (top)
         {
             case UIName.GuideUI when screens.GetUIByName(UIName.GuideUI) is GuideUI overlay && game?.tileRegion is { } board:

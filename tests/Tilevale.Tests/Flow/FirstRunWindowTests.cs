@@ -11,7 +11,7 @@ public class FirstRunWindowTests
 {
     /// <summary>The stages the first run passes through, in order.</summary>
     private static readonly string[] Stages =
-        ["tutorial started", "tutorial done", "level 1 won", "level clear", "home", "level 2 started"];
+        ["loading screen", "tutorial started", "tutorial done", "level 1 won", "level clear", "home", "level 2 started"];
 
     [Fact]
     public async Task TheFirstRun_GoesThroughTheTutorialLevel_TheLevelClearScreen_AndHome_IntoLevelTwo()
