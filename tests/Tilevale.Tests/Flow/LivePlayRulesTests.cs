@@ -20,6 +20,8 @@ public sealed class LivePlayRulesTests : IDisposable
 
     public LivePlayRulesTests()
     {
+        // The play rules on their own, without the tutorial over the first level.
+        _env.RemoteConfigJson = Tilevale.Tests.Board.GameUITests.NoTutorial;
         _env.LaunchAndStart();
         Host.RunUntil(() => Top == UIName.GameUI && Ctrl.canClick, 600);
         Ctrl.Quit(false);
@@ -74,7 +76,7 @@ public sealed class LivePlayRulesTests : IDisposable
     {
         // Step 1: A B A B A B tapped in order leaves 1, 2, 3, 4, 2 and 0 unmatched tiles in the bar; step 2: C C C.
         // Both steps are played (the built-in setting plays a two-step level's second step alone).
-        CloudRemoteConfig.Apply(JsonRemoteConfigValues.Parse("{\"IsOnlyLevel2\":false}"));
+        CloudRemoteConfig.Apply(JsonRemoteConfigValues.Parse("{\"IsGuide\": false, \"IsOnlyLevel2\":false}"));
         UseLevels((Row(1, 2, 1, 2, 1, 2), Row(3, 3, 3)));
         StartLevel(1);
         var stat = Ctrl.Game.LevelStat;
