@@ -5,23 +5,29 @@ namespace Tilevale.Board;
 /// <summary>
 /// The developer options that go straight into a level: "--level N" starts the game and opens the gameplay
 /// screen on level N once the start-up is done; "--autoplay" then taps free tiles through the input queue, the
-/// way a player's mouse would (window tests and frame timing use it).
+/// way a player's mouse would (window tests and frame timing use it). "--first-run-play" instead plays the
+/// game's own first run the same way (tutorial, level clear, home, Play into the next level).
 /// </summary>
-public sealed record LevelLaunch(int Level, bool AutoPlay)
+public sealed record LevelLaunch(int Level, bool AutoPlay, bool FirstRunPlay = false)
 {
-    public const string LevelFlag = "--level", AutoPlayFlag = "--autoplay";
+    public const string LevelFlag = "--level", AutoPlayFlag = "--autoplay", FirstRunPlayFlag = "--first-run-play";
 
-    /// <summary>Takes the two options out of <paramref name="args"/>; null when neither is given.</summary>
+    /// <summary>Takes the options out of <paramref name="args"/>; null when none is given.</summary>
     public static LevelLaunch? Take(ref string[] args)
     {
         int level = 0;
-        bool auto = false, any = false;
+        bool auto = false, firstRun = false, any = false;
         var rest = new List<string>(args.Length);
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == AutoPlayFlag)
             {
                 auto = any = true;
+                continue;
+            }
+            if (args[i] == FirstRunPlayFlag)
+            {
+                firstRun = any = true;
                 continue;
             }
             if (args[i] == LevelFlag)
@@ -35,6 +41,7 @@ public sealed record LevelLaunch(int Level, bool AutoPlay)
             rest.Add(args[i]);
         }
         args = rest.ToArray();
-        return any ? new LevelLaunch(level == 0 ? 1 : level, auto) : null;
+        if (firstRun && (auto || level != 0)) throw new ArgumentException("--first-run-play plays the first run itself: it takes neither --level nor --autoplay");
+        return any ? new LevelLaunch(level == 0 ? 1 : level, auto, firstRun) : null;
     }
 }

@@ -6,7 +6,8 @@ namespace Tilevale.Board;
 
 /// <summary>
 /// Goes into a level as soon as the game has started and left its loading screen (the developer option
-/// "--level N"); with "--autoplay" it then puts an <see cref="AutoTapper"/> on the screen.
+/// "--level N"); with "--autoplay" it then puts an <see cref="AutoTapper"/> on the screen. With
+/// "--first-run-play" it opens nothing itself and puts a <see cref="FirstRunPlayer"/> on the game instead.
 /// </summary>
 public sealed class LevelLauncher : Component
 {
@@ -15,7 +16,14 @@ public sealed class LevelLauncher : Component
 
     protected override void Update()
     {
-        if (opened || !GameStart.IsStarted) return;
+        if (opened) return;
+        if (launch.FirstRunPlay)
+        {
+            opened = true;
+            Node.GetOrAddComponent<FirstRunPlayer>();
+            return;
+        }
+        if (!GameStart.IsStarted) return;
         string? top = UIManager.Instance?.GetTopUIName();
         if (top == null || top == UIName.LoadingUI) return;
         opened = true;
