@@ -13,13 +13,8 @@ internal static class TableRules
     public const string CashByItem = "CashByItem";
 
     /// <summary>The popup names the popup scheduler knows (its popup-type members but None).</summary>
-    public static readonly IReadOnlyCollection<string> DefaultPopupNames = new HashSet<string>(StringComparer.Ordinal)
-    {
-        "DailyRewardUI", "DCUnlockUI", "OfferUI", "RankUI", "RankWindowUI", "SunRushUI", "SkyRaceUI", "SunRushStartUI",
-        "SkyRaceStartUI", "CoffeeTimeUI", "GoldenPassFinishUI", "GoldenPassStartUI", "PKActivityStartUI",
-        "PKActivityFinishUI", "RateUI", "DCRecommendUI", "AllowTrackingUI", "EndlessTreasureUI", "InvitedRewardUI",
-        "CarRaceStartUI", "CarRaceUI", "BalloonUI", "CardUI", "TenWinStartUI", "TenWinMaxUI",
-    };
+    public static readonly IReadOnlyCollection<string> DefaultPopupNames =
+        Enum.GetNames<Flow.PopUpUIType>().Where(n => n != nameof(Flow.PopUpUIType.None)).ToHashSet(StringComparer.Ordinal);
 
     private static readonly HashSet<string> BoxNames =
         Enum.GetNames<BoxType>().Where(n => n != nameof(BoxType.none)).ToHashSet(StringComparer.Ordinal);
