@@ -161,14 +161,14 @@ public class LevelToolTests
     [Fact]
     public void BuilderDealsKindsInThreesWithinTheFigureAndStacksBeside()
     {
-        var spec = StepSpec.Parse("pyramid 60 L4 K7 S2x4");
-        var step = StepBuilder.Build(spec, 42);
+        var desc = StepDesc.Parse("pyramid 60 L4 K7 S2x4");
+        var step = StepBuilder.Build(desc, 42);
         Assert.Equal(60, step.TileCount);
         Assert.Equal(7, step.Kinds);
         Assert.Equal(2, step.Stacks.Count);
         Assert.All(step.AllLabels.GroupBy(l => l), g => Assert.Equal(0, g.Count() % 3));
         Assert.All(step.Stacks, s => Assert.DoesNotContain(step.Tiles, t => StepLayout.Overlaps(t.X, t.Y, s.X, s.Y)));
-        Assert.Equal(step.Format(), StepBuilder.Build(spec, 42).Format());
+        Assert.Equal(step.Format(), StepBuilder.Build(desc, 42).Format());
         Assert.Equal(step.Format(), StepLayout.Parse(step.Format()).Format());
     }
 

@@ -35,7 +35,9 @@ public static class StartupWarmUp
             _ = DeploymentSettings.Current;
             _ = JsonUtil.FromJson<WarmUpRecord>(JsonUtil.ToJson(new WarmUpRecord()));
             // The cipher of the tables and records (the platform's crypto library is loaded on first use).
-            _ = SecurityUtil.Decrypt(SecurityUtil.Encrypt("warm", WarmUpKey, WarmUpIv), WarmUpKey, WarmUpIv);
+            // A throw-away key made here: the round trip only loads the cipher's code, it protects nothing.
+            string key = Guid.NewGuid().ToString("N")[..16], iv = string.Concat(Enumerable.Range(0, 16).Select(_ => (char)('0' + System.Random.Shared.Next(10))));
+            _ = SecurityUtil.Decrypt(SecurityUtil.Encrypt("warm", key, iv), key, iv);
             ArtFolder.Install();
             // The pixels too: a picture of its own (the background) is otherwise decoded when first drawn.
             foreach (string path in LoadingSprites) _ = AssetStore.Default.LoadSprite(path)?.Texture.Rgba;
@@ -48,9 +50,6 @@ public static class StartupWarmUp
             Log.Warn("<color=yellow>StartupWarmUp-->Run</color> warm-up stopped: " + e.Message);
         }
     }
-
-    // Not a secret: only for running the cipher once.
-    private const string WarmUpKey = "warm-up-key-0000", WarmUpIv = "0000000000000000";
 
     /// <summary>Shaped like the saved records (numbers, texts, a list, a map, a date).</summary>
     private sealed class WarmUpRecord : Storage

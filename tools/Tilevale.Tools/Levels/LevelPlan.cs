@@ -3,13 +3,13 @@ using System.Globalization;
 namespace Tilevale.Tools.Levels;
 
 /// <summary>What one step is made of: a figure, its tile count, layers, kinds and stacks.</summary>
-public sealed record StepSpec(string Shape, int Tiles, int Layers, int Kinds, int Stacks = 0, int StackDepth = 3)
+public sealed record StepDesc(string Shape, int Tiles, int Layers, int Kinds, int Stacks = 0, int StackDepth = 3)
 {
     public override string ToString() =>
         $"{Shape} {Tiles} L{Layers} K{Kinds}" + (Stacks > 0 ? $" S{Stacks}x{StackDepth}" : "");
 
     /// <summary>Reads "shape tiles L&lt;layers&gt; K&lt;kinds&gt; [S&lt;count&gt;x&lt;depth&gt;]".</summary>
-    public static StepSpec Parse(string text)
+    public static StepDesc Parse(string text)
     {
         var f = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         if (f.Length < 4) throw new FormatException($"step \"{text}\" must be: shape tiles L<layers> K<kinds> [S<count>x<depth>]");
@@ -27,19 +27,19 @@ public sealed record StepSpec(string Shape, int Tiles, int Layers, int Kinds, in
             }
             else throw new FormatException($"step \"{text}\": unknown part \"{p}\"");
         }
-        return new StepSpec(f[0], LevelPlan.Int(f[1]), layers, kinds, stacks, depth);
+        return new StepDesc(f[0], LevelPlan.Int(f[1]), layers, kinds, stacks, depth);
     }
 }
 
 /// <summary>One regular level to build: its steps, its place in the ramp (0 easiest of its chapter, 1
 /// hardest) and its table columns.</summary>
-public sealed record LevelSpec(int Id, StepSpec Step1, StepSpec? Step2, double Weight, string FailureWindow, double DownTileDiff);
+public sealed record LevelDesc(int Id, StepDesc Step1, StepDesc? Step2, double Weight, string FailureWindow, double DownTileDiff);
 
 /// <summary>A one-step layout (daily challenge or versus level) with its time columns.</summary>
-public sealed record TimedSpec(int Id, StepSpec Step, double Weight, int Time);
+public sealed record TimedDesc(int Id, StepDesc Step, double Weight, int Time);
 
 /// <summary>An endless-cycle row: the two regular levels whose steps it plays.</summary>
-public sealed record EndlessSpec(int Id, int Step1Level, int Step2Level, string FailureWindow, double DownTileDiff);
+public sealed record EndlessDesc(int Id, int Step1Level, int Step2Level, string FailureWindow, double DownTileDiff);
 
 /// <summary>
 /// The level description file (content/levels/levels.txt): the tile unlock plan, hand-written levels,
@@ -52,10 +52,10 @@ public sealed class LevelPlan
     public static readonly double[] ChapterRamp = [0.0, 0.15, 0.3, 0.05, 0.45, 0.6, 0.75, 0.2, 0.85, 1.0];
 
     public List<(int Count, int Level)> TileGroups { get; } = new();
-    public List<LevelSpec> Levels { get; } = new();
-    public List<EndlessSpec> Endless { get; } = new();
-    public List<TimedSpec> Daily { get; } = new();
-    public List<TimedSpec> Versus { get; } = new();
+    public List<LevelDesc> Levels { get; } = new();
+    public List<EndlessDesc> Endless { get; } = new();
+    public List<TimedDesc> Daily { get; } = new();
+    public List<TimedDesc> Versus { get; } = new();
 
     /// <summary>Unlock level of each tile id (1-based ids in order).</summary>
     public List<int> TileUnlockLevels() => TileGroups.SelectMany(g => Enumerable.Repeat(g.Level, g.Count)).ToList();
@@ -112,8 +112,8 @@ public sealed class LevelPlan
                     var opts = Options(parts.Skip(1));
                     int id = Int(idAndSteps[0]);
                     if (id < 1) throw new FormatException($"level {id}: levels count from 1");
-                    Levels.Add(new LevelSpec(id, StepSpec.Parse(steps[0].Trim()),
-                        steps.Length > 1 ? StepSpec.Parse(steps[1].Trim()) : null,
+                    Levels.Add(new LevelDesc(id, StepDesc.Parse(steps[0].Trim()),
+                        steps.Length > 1 ? StepDesc.Parse(steps[1].Trim()) : null,
                         ChapterRamp[(id - 1) % 10], opts.GetValueOrDefault("failures", "1-4"),
                         Dbl(opts.GetValueOrDefault("downtile", "0.3"))));
                     break;
@@ -134,7 +134,7 @@ public sealed class LevelPlan
                         double w = count == 1 ? 0 : (double)i / (count - 1);
                         // each row joins a first step and a second step from different levels of the span
                         int a = (int)lo + i * 37 % span, b = (int)lo + (i * 61 + 17) % span;
-                        Endless.Add(new EndlessSpec(i + 1, a, b, o.GetValueOrDefault("failures", "2-5"), Math.Round(Lerp(d0, d1, w), 2)));
+                        Endless.Add(new EndlessDesc(i + 1, a, b, o.GetValueOrDefault("failures", "2-5"), Math.Round(Lerp(d0, d1, w), 2)));
                     }
                     break;
                 }
@@ -153,7 +153,7 @@ public sealed class LevelPlan
                         var step = Blend(shapes[i % shapes.Length], o, w, stepOne: false);
                         var (t0, t1) = Range(o["time"]);
                         int time = (int)(Math.Round(Lerp(t0, t1, w) / 10.0) * 10);
-                        list.Add(new TimedSpec(i + 1, step, w, time));
+                        list.Add(new TimedDesc(i + 1, step, w, time));
                     }
                     break;
                 }
@@ -177,11 +177,11 @@ public sealed class LevelPlan
             var o2 = new Dictionary<string, string>(o) { ["tiles"] = o["step2"] };
             var s1 = Blend(shapes[p % shapes.Length], o1, w, stepOne: true);
             var s2 = Blend(shapes[(p + 4) % shapes.Length], o2, w, stepOne: false);
-            Levels.Add(new LevelSpec((chapter - 1) * 10 + p + 1, s1, s2, w, o.GetValueOrDefault("failures", "2-5"), Math.Round(Lerp(d0, d1, w), 2)));
+            Levels.Add(new LevelDesc((chapter - 1) * 10 + p + 1, s1, s2, w, o.GetValueOrDefault("failures", "2-5"), Math.Round(Lerp(d0, d1, w), 2)));
         }
     }
 
-    private static StepSpec Blend(string shape, Dictionary<string, string> o, double w, bool stepOne)
+    private static StepDesc Blend(string shape, Dictionary<string, string> o, double w, bool stepOne)
     {
         var (t0, t1) = Range(o["tiles"]);
         var (l0, l1) = Range(o["layers"]);
@@ -202,7 +202,7 @@ public sealed class LevelPlan
             stacks = (int)Math.Round(Lerp(s0, s1, w));
             if (sd.Length > 1) depth = Int(sd[1]);
         }
-        return new StepSpec(shape, tiles, layers, Math.Min(kinds, tiles / 3), stacks, depth);
+        return new StepDesc(shape, tiles, layers, Math.Min(kinds, tiles / 3), stacks, depth);
     }
 
     private static string[] Parts(string s) => s.Split('|').Select(p => p.Trim()).ToArray();

@@ -37,8 +37,8 @@ public static class LevelsBuild
 {
     public const int Candidates = 8, MaxCandidates = 96;
 
-    public sealed record Result(List<BuiltLevel> Levels, List<(EndlessSpec Spec, double Burden, int Tiles)> Endless,
-        List<(TimedSpec Spec, string Content, StepFigures F)> Daily, List<(TimedSpec Spec, string Content, StepFigures F)> Versus);
+    public sealed record Result(List<BuiltLevel> Levels, List<(EndlessDesc Desc, double Burden, int Tiles)> Endless,
+        List<(TimedDesc Desc, string Content, StepFigures F)> Daily, List<(TimedDesc Desc, string Content, StepFigures F)> Versus);
 
     public static Result Build(LevelPlan plan)
     {
@@ -51,29 +51,29 @@ public static class LevelsBuild
         var errors = new List<string>();
         ForEach(plan.Levels.Count, i =>
         {
-            var spec = plan.Levels[i];
-            int pool = Unlocked(spec.Id);
-            var reusing = plan.Endless.Where(e => e.Step2Level == spec.Id).ToList();
+            var desc = plan.Levels[i];
+            int pool = Unlocked(desc.Id);
+            var reusing = plan.Endless.Where(e => e.Step2Level == desc.Id).ToList();
             var candidates = new List<BuiltLevel>();
             // hard layouts are won by fewer shuffles: keep trying until a few are won
             for (int c = 0; c < Candidates || (candidates.Count < 3 && c < MaxCandidates); c++)
             {
-                int seed = spec.Id * 1000 + c;
-                var s1 = StepBuilder.Build(spec.Step1 with { Kinds = Math.Min(spec.Step1.Kinds, pool) }, seed);
-                StepLayout? s2 = spec.Step2 == null ? null : StepBuilder.Build(spec.Step2 with { Kinds = Math.Min(spec.Step2.Kinds, pool) }, seed + 500);
+                int seed = desc.Id * 1000 + c;
+                var s1 = StepBuilder.Build(desc.Step1 with { Kinds = Math.Min(desc.Step1.Kinds, pool) }, seed);
+                StepLayout? s2 = desc.Step2 == null ? null : StepBuilder.Build(desc.Step2 with { Kinds = Math.Min(desc.Step2.Kinds, pool) }, seed + 500);
                 string t1 = s1.Format(), t2 = s2?.Format() ?? "";
-                int? taps = WinsAsShipped(plan, spec, t1, t2, reusing, lastId, tiles);
+                int? taps = WinsAsShipped(plan, desc, t1, t2, reusing, lastId, tiles);
                 if (taps == null) continue;
                 var f1 = StepMeasure.Measure(s1);
                 StepFigures? f2 = s2 == null ? null : StepMeasure.Measure(s2);
-                candidates.Add(new BuiltLevel(spec.Id, t1, t2, f1, f2, seed, taps.Value));
+                candidates.Add(new BuiltLevel(desc.Id, t1, t2, f1, f2, seed, taps.Value));
             }
             if (candidates.Count == 0)
             {
-                lock (errors) errors.Add($"level {spec.Id}: no shuffle of \"{spec.Step1}\" / \"{spec.Step2}\" is won by the automatic player");
+                lock (errors) errors.Add($"level {desc.Id}: no shuffle of \"{desc.Step1}\" / \"{desc.Step2}\" is won by the automatic player");
                 return;
             }
-            levels[i] = PickAt(candidates, spec.Weight, c => c.Burden);
+            levels[i] = PickAt(candidates, desc.Weight, c => c.Burden);
         });
         if (errors.Count > 0) throw new InvalidOperationException(string.Join("\n", errors.OrderBy(e => e)));
 
@@ -87,12 +87,12 @@ public static class LevelsBuild
             return (e, BuiltLevel.Ratio(a.F1, f2), a.F1.Tiles + (f2?.Tiles ?? 0));
         }).ToList();
         int dailyPool = Unlocked(LevelCheck.DailyTileLevel);
-        var daily = BuildTimed(plan.Daily, dailyPool, 70_000, "daily challenge", (spec, content) =>
-            AutoPlayCheck.Play(new AutoPlayLevel(AutoPlayKind.Daily, spec.Id),
-                new AutoPlayTables(null, null, tiles, AutoPlayCheck.Daily(AutoPlayCheck.DailyHeader + DailyRow(spec, content)))).Won);
+        var daily = BuildTimed(plan.Daily, dailyPool, 70_000, "daily challenge", (desc, content) =>
+            AutoPlayCheck.Play(new AutoPlayLevel(AutoPlayKind.Daily, desc.Id),
+                new AutoPlayTables(null, null, tiles, AutoPlayCheck.Daily(AutoPlayCheck.DailyHeader + DailyRow(desc, content)))).Won);
         int everyKind = unlock.Count == 0 ? 1 : unlock.Max();
-        var versus = BuildTimed(plan.Versus, unlock.Count, 90_000, "versus level", (spec, content) =>
-            AutoPlayCheck.PlayStep(spec.Id, content, everyKind, tiles).Won);
+        var versus = BuildTimed(plan.Versus, unlock.Count, 90_000, "versus level", (desc, content) =>
+            AutoPlayCheck.PlayStep(desc.Id, content, everyKind, tiles).Won);
         var result = new Result(levels.ToList(), endless, daily, versus);
         var lost = LevelCheck.PlayAll(Tables(plan, result), everyKind);
         if (lost.Count > 0) throw new InvalidOperationException("the built tables hold levels the automatic player loses:\n" + string.Join("\n", lost));
@@ -105,40 +105,40 @@ public static class LevelsBuild
     /// own row, the row an endless level takes its first step from (this level's text stands in), and an empty
     /// row at the last level id so endless ids count from the right place.
     /// </summary>
-    private static int? WinsAsShipped(LevelPlan plan, LevelSpec spec, string step1, string step2, List<EndlessSpec> reusing, int lastId, TileTable tiles)
+    private static int? WinsAsShipped(LevelPlan plan, LevelDesc desc, string step1, string step2, List<EndlessDesc> reusing, int lastId, TileTable tiles)
     {
         string Rows(IEnumerable<int> ids) => AutoPlayCheck.LevelHeader + string.Concat(ids.Distinct().OrderBy(i => i).Select(id =>
-            id == spec.Id ? LevelRow(spec, id, step1, step2)
+            id == desc.Id ? LevelRow(desc, id, step1, step2)
             : id == lastId ? $"{id}\t\t\t0\t\t\t0\t0\t\t0\t3\t\t0\n"
-            : LevelRow(spec, id, step1, step2)));
-        var own = AutoPlayCheck.Play(new AutoPlayLevel(AutoPlayKind.Regular, spec.Id),
-            new AutoPlayTables(AutoPlayCheck.Levels(Rows([spec.Id, lastId])), null, tiles, null));
+            : LevelRow(desc, id, step1, step2)));
+        var own = AutoPlayCheck.Play(new AutoPlayLevel(AutoPlayKind.Regular, desc.Id),
+            new AutoPlayTables(AutoPlayCheck.Levels(Rows([desc.Id, lastId])), null, tiles, null));
         if (!own.Won) return null;
         foreach (var e in reusing)
         {
-            var tables = new AutoPlayTables(AutoPlayCheck.Levels(Rows([spec.Id, e.Step1Level, lastId])),
+            var tables = new AutoPlayTables(AutoPlayCheck.Levels(Rows([desc.Id, e.Step1Level, lastId])),
                 AutoPlayCheck.Endless(AutoPlayCheck.EndlessHeader + EndlessRow(e)), tiles, null);
             if (!AutoPlayCheck.Play(new AutoPlayLevel(AutoPlayKind.Endless, lastId + e.Id), tables).Won) return null;
         }
         return own.Taps;
     }
 
-    private static List<(TimedSpec, string, StepFigures)> BuildTimed(List<TimedSpec> specs, int pool, int seedBase, string what, Func<TimedSpec, string, bool> wins)
+    private static List<(TimedDesc, string, StepFigures)> BuildTimed(List<TimedDesc> descs, int pool, int seedBase, string what, Func<TimedDesc, string, bool> wins)
     {
-        var result = new (TimedSpec, string, StepFigures)[specs.Count];
+        var result = new (TimedDesc, string, StepFigures)[descs.Count];
         var errors = new List<string>();
-        ForEach(specs.Count, i =>
+        ForEach(descs.Count, i =>
         {
-            var spec = specs[i];
-            var candidates = new List<(TimedSpec, string, StepFigures)>();
+            var desc = descs[i];
+            var candidates = new List<(TimedDesc, string, StepFigures)>();
             for (int c = 0; c < Candidates || (candidates.Count < 3 && c < MaxCandidates); c++)
             {
-                var s = StepBuilder.Build(spec.Step with { Kinds = Math.Min(spec.Step.Kinds, pool) }, seedBase + spec.Id * 100 + c);
+                var s = StepBuilder.Build(desc.Step with { Kinds = Math.Min(desc.Step.Kinds, pool) }, seedBase + desc.Id * 100 + c);
                 string content = s.Format();
-                if (wins(spec, content)) candidates.Add((spec, content, StepMeasure.Measure(s)));
+                if (wins(desc, content)) candidates.Add((desc, content, StepMeasure.Measure(s)));
             }
-            if (candidates.Count == 0) lock (errors) errors.Add($"{what} {spec.Id}: no shuffle of \"{spec.Step}\" is won by the automatic player");
-            else result[i] = PickAt(candidates, spec.Weight, c => c.Item3.BurdenRatio);
+            if (candidates.Count == 0) lock (errors) errors.Add($"{what} {desc.Id}: no shuffle of \"{desc.Step}\" is won by the automatic player");
+            else result[i] = PickAt(candidates, desc.Weight, c => c.Item3.BurdenRatio);
         });
         if (errors.Count > 0) throw new InvalidOperationException(string.Join("\n", errors));
         return result.ToList();
@@ -168,18 +168,18 @@ public static class LevelsBuild
     // ---- writing ----
 
     /// <summary>The Level table row of a level with these step texts.</summary>
-    public static string LevelRow(LevelSpec spec, int id, string step1, string step2)
+    public static string LevelRow(LevelDesc desc, int id, string step1, string step2)
     {
         var inv = CultureInfo.InvariantCulture;
-        int shape1 = Array.IndexOf(Shapes.Names, spec.Step1.Shape) + 1, shape2 = spec.Step2 == null ? 0 : Array.IndexOf(Shapes.Names, spec.Step2.Shape) + 1;
+        int shape1 = Array.IndexOf(Shapes.Names, desc.Step1.Shape) + 1, shape2 = desc.Step2 == null ? 0 : Array.IndexOf(Shapes.Names, desc.Step2.Shape) + 1;
         int failNum = id <= 20 ? 2 : 3;
-        return string.Create(inv, $"{id}\t{step1}\t\t{shape1}\t{step2}\t\t{shape2}\t0\t{spec.FailureWindow}\t{spec.DownTileDiff.ToString("0.##", inv)}\t{failNum}\ttv{id:0000}\t0\n");
+        return string.Create(inv, $"{id}\t{step1}\t\t{shape1}\t{step2}\t\t{shape2}\t0\t{desc.FailureWindow}\t{desc.DownTileDiff.ToString("0.##", inv)}\t{failNum}\ttv{id:0000}\t0\n");
     }
 
-    public static string EndlessRow(EndlessSpec e) =>
+    public static string EndlessRow(EndlessDesc e) =>
         string.Create(CultureInfo.InvariantCulture, $"{e.Id}\t{e.Step1Level}\t{e.Step2Level}\t{e.FailureWindow}\t{e.DownTileDiff.ToString("0.##", CultureInfo.InvariantCulture)}\t3\n");
 
-    public static string DailyRow(TimedSpec spec, string content) => string.Create(CultureInfo.InvariantCulture, $"{spec.Id}\t{spec.Time}\t{content}\t\n");
+    public static string DailyRow(TimedDesc desc, string content) => string.Create(CultureInfo.InvariantCulture, $"{desc.Id}\t{desc.Time}\t{content}\t\n");
 
     public static string TileText(LevelPlan plan)
     {
@@ -199,10 +199,10 @@ public static class LevelsBuild
         var endless = new StringBuilder(AutoPlayCheck.EndlessHeader);
         foreach (var (e, _, _) in r.Endless) endless.Append(EndlessRow(e));
         var daily = new StringBuilder(AutoPlayCheck.DailyHeader);
-        foreach (var (spec, content, _) in r.Daily) daily.Append(DailyRow(spec, content));
+        foreach (var (desc, content, _) in r.Daily) daily.Append(DailyRow(desc, content));
         var versus = new StringBuilder("Id\tContent\tLevelTime\tFirstPlayTime\tFurtherPlayTime\n");
-        foreach (var (spec, content, _) in r.Versus)
-            versus.Append(inv, $"{spec.Id}\t{content}\t{spec.Time}\t{spec.Time * 2 / 3}\t{spec.Time / 2}\n");
+        foreach (var (desc, content, _) in r.Versus)
+            versus.Append(inv, $"{desc.Id}\t{content}\t{desc.Time}\t{desc.Time * 2 / 3}\t{desc.Time / 2}\n");
         return (level.ToString(), endless.ToString(), daily.ToString(), versus.ToString(), TileText(plan));
     }
 
@@ -212,7 +212,7 @@ public static class LevelsBuild
         var t = TableTexts(plan, r);
         return new LevelCheck.PlayTables(
             new AutoPlayTables(AutoPlayCheck.Levels(t.Level), AutoPlayCheck.Endless(t.Endless), AutoPlayCheck.Tiles(t.Tile), AutoPlayCheck.Daily(t.Daily)),
-            r.Versus.Select(v => (v.Spec.Id, v.Content)).ToList(), "");
+            r.Versus.Select(v => (v.Desc.Id, v.Content)).ToList(), "");
     }
 
     public static IReadOnlyList<string> Write(string root, LevelPlan plan, Result r)
@@ -302,8 +302,8 @@ public static class LevelsBuild
             sb.AppendLine();
             sb.AppendLine("| Id | Time (s) | Tiles | Layers | Kinds | Stacks | Burden | Greedy wins |");
             sb.AppendLine("|---|---|---|---|---|---|---|---|");
-            foreach (var (spec, _, f) in list)
-                sb.AppendLine(inv, $"| {spec.Id} | {spec.Time} | {f.Tiles} | {f.Layers} | {f.Kinds} | {f.Stacks} | {f.BurdenRatio:F2} | {(double)f.GreedyWins / f.GreedyRuns * 100:F0}% |");
+            foreach (var (desc, _, f) in list)
+                sb.AppendLine(inv, $"| {desc.Id} | {desc.Time} | {f.Tiles} | {f.Layers} | {f.Kinds} | {f.Stacks} | {f.BurdenRatio:F2} | {(double)f.GreedyWins / f.GreedyRuns * 100:F0}% |");
         }
         return sb.ToString();
     }

@@ -1,31 +1,31 @@
 namespace Tilevale.Tools.Levels;
 
-/// <summary>Lays out a step from its spec: the figure sized to the tile count, stacks below it, labels dealt
+/// <summary>Lays out a step from its desc: the figure sized to the tile count, stacks below it, labels dealt
 /// in threes and shuffled by the seed.</summary>
 public static class StepBuilder
 {
     public const int MaxLayers = 6;
 
-    public static StepLayout Build(StepSpec spec, int seed)
+    public static StepLayout Build(StepDesc desc, int seed)
     {
-        int total = spec.Tiles / 3 * 3;
-        int stackTiles = spec.Stacks * spec.StackDepth;
+        int total = desc.Tiles / 3 * 3;
+        int stackTiles = desc.Stacks * desc.StackDepth;
         int boardTarget = total - stackTiles;
-        if (boardTarget < 3) throw new FormatException($"step \"{spec}\": too few board tiles");
+        if (boardTarget < 3) throw new FormatException($"step \"{desc}\": too few board tiles");
         // a figure too small for the tiles in its layers gets more layers, up to the board's six
-        var positions = FitFigure(spec.Shape, boardTarget, spec.Layers, seed);
-        for (int layers = spec.Layers + 1; positions.Count < boardTarget && layers <= MaxLayers; layers++)
-            positions = FitFigure(spec.Shape, boardTarget, layers, seed);
+        var positions = FitFigure(desc.Shape, boardTarget, desc.Layers, seed);
+        for (int layers = desc.Layers + 1; positions.Count < boardTarget && layers <= MaxLayers; layers++)
+            positions = FitFigure(desc.Shape, boardTarget, layers, seed);
         // a pyramid that still falls short keeps its outline and stacks its layers like a tower
-        for (int layers = spec.Layers; positions.Count < boardTarget && layers <= MaxLayers; layers++)
-            positions = FitFigure(spec.Shape, boardTarget, layers, seed, towerLayers: true);
+        for (int layers = desc.Layers; positions.Count < boardTarget && layers <= MaxLayers; layers++)
+            positions = FitFigure(desc.Shape, boardTarget, layers, seed, towerLayers: true);
         if (positions.Count < boardTarget)
-            throw new FormatException($"step \"{spec}\": the {spec.Shape} holds only {positions.Count} tiles in {spec.Layers} layers");
+            throw new FormatException($"step \"{desc}\": the {desc.Shape} holds only {positions.Count} tiles in {desc.Layers} layers");
         Trim(positions, boardTarget);
 
         var step = new StepLayout();
         var rng = new Random(seed);
-        int kinds = Math.Clamp(spec.Kinds, 1, total / 3);
+        int kinds = Math.Clamp(desc.Kinds, 1, total / 3);
         var labels = new List<int>(total);
         for (int g = 0; g < total / 3; g++)
             for (int i = 0; i < 3; i++) labels.Add(g % kinds + 1);
@@ -36,16 +36,16 @@ public static class StepBuilder
         }
         int next = 0;
         foreach (var (l, x, y) in positions) step.Tiles.Add(new BoardTile(l, x, y, labels[next++]));
-        if (spec.Stacks > 0)
+        if (desc.Stacks > 0)
         {
             int minX = positions.Min(p => p.X), maxX = positions.Max(p => p.X), maxY = positions.Max(p => p.Y);
             int y = maxY + 3;
-            for (int s = 0; s < spec.Stacks; s++)
+            for (int s = 0; s < desc.Stacks; s++)
             {
-                int x = spec.Stacks == 1 ? (minX + maxX) / 2 : minX + (int)Math.Round((double)s * (maxX - minX) / (spec.Stacks - 1));
+                int x = desc.Stacks == 1 ? (minX + maxX) / 2 : minX + (int)Math.Round((double)s * (maxX - minX) / (desc.Stacks - 1));
                 if (s > 0 && x - step.Stacks[^1].X < 3) x = step.Stacks[^1].X + 3;
-                var pile = labels.Skip(next).Take(spec.StackDepth).ToList();
-                next += spec.StackDepth;
+                var pile = labels.Skip(next).Take(desc.StackDepth).ToList();
+                next += desc.StackDepth;
                 // left-hand stacks fan to the right and right-hand ones to the left, towards the middle
                 step.Stacks.Add(new StackPile(x, y, pile, 2 * x < minX + maxX ? 3 : 2));
             }
