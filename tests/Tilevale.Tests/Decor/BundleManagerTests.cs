@@ -222,6 +222,23 @@ public sealed class BundleManagerTests
     }
 
     [Fact]
+    public void AStarWonInALevelStartsASilentPass()
+    {
+        using var w = new BundleWorld();
+        w.Decor.Unlock(1);
+        w.Serve("room1");
+        w.Init();
+        w.Host.Start(() =>
+        {
+            w.Decor.Logic.AddStarToPlayer();
+            return Task.CompletedTask;
+        });
+        Assert.Equal(1, w.Decor.Decor.Star);
+        w.RunPaced(w.Host.Start(() => Tilevale.Framework.AsyncHelp.WaitUntil(() => w.Rooms.IsLocalHasRoomBundle("room1") && !w.Rooms.isDownloading)));
+        Assert.True(w.Decor.Logic.IsLocalHasCurRoomBundle());
+    }
+
+    [Fact]
     public void ThePassLogsAFailedRoomAndGoesOn()
     {
         using var w = new BundleWorld();
@@ -255,5 +272,36 @@ public sealed class BundleManagerTests
         Assert.Empty(LogicMng.Instance.CardLogic.GetNeedDownloadCardSets());
         Assert.NotNull(cards.LoadRoomAssetFromBundle<Sprite>("gardenset", "gardenset/icon_1.png"));
         Assert.Empty(w.Rooms.localBundles);
+    }
+}
+
+/// <summary>The start-up brings up both bundle managers before the logic objects and starts their passes after them.</summary>
+[Collection("Global state")]
+public sealed class BundleStartUpTests : IDisposable
+{
+    private readonly AppShell.StartUpEnv _env = new();
+
+    public void Dispose() => _env.Dispose();
+
+    [Fact]
+    public void BothManagersAreReadyBeforeTheRulesAndTheirPassesRunAfterThem()
+    {
+        _env.LaunchAndStart();
+        _env.Host!.Step(5);
+
+        var rooms = RoomBundleManager.Instance!;
+        var cards = CardBundleManager.Instance!;
+        Assert.Equal("decor", rooms.roomConfig!.remotePath);
+        Assert.Equal("card", cards.roomConfig!.remotePath);
+        Assert.True(File.Exists(Path.Combine(_env.DataDir, "RoomBundle", BundleManager.ListFileName)));
+        Assert.True(File.Exists(Path.Combine(_env.DataDir, "CardBundle", BundleManager.ListFileName)));
+
+        List<string> lines;
+        lock (_env.LogLines) lines = _env.LogLines.ToList();
+        int Index(string fragment) => lines.FindIndex(l => l.Contains(fragment, StringComparison.Ordinal));
+        int copyRooms = Index("[DECOR] CopyBundles");
+        int copyCards = lines.FindIndex(copyRooms + 1, l => l.Contains("[DECOR] CopyBundles", StringComparison.Ordinal));
+        int roomPlan = Index("[DECOR] 当前房间(id=" + GameConfig.Decor.DefaultRoomID + ")");
+        Assert.True(copyRooms >= 0 && copyRooms < copyCards && copyCards < roomPlan, string.Join("\n", lines));
     }
 }
