@@ -71,6 +71,7 @@ public sealed class BundleManagerTests
 
         var room = w.Rooms.LoadRoomAssetFromBundle<Node>("room1", "room1/Room");
         Assert.Equal("bg", room!.GetChild(0).Name);
+        Assert.NotSame(room, w.Rooms.LoadRoomAssetFromBundle<Node>("room1", "Room1/Room.prefab")); // a new tree each time
         Assert.NotNull(w.Rooms.LoadRoomAssetFromBundle<Sprite>("room1", "room1/icon_1.png"));
         Assert.Null(w.Rooms.LoadRoomAssetFromBundle<Sprite>("room1", "room1/icon_9"));
         Assert.Null(w.Rooms.LoadRoomAssetFromBundle<Node>("room2", "room2/Room"));
