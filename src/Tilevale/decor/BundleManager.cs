@@ -413,7 +413,9 @@ public abstract class BundleManager : Component
         }
         if (typeof(T) == typeof(Node))
         {
-            string? key = FindEntry(bundle.DocumentNames, StripExtension(StripExtension(assetName, ".json"), ".prefab"));
+            // A document is stored as "<asset name>.json"; a name ending in ".prefab" may be stored with or without it.
+            string name = StripExtension(assetName, ".json");
+            string? key = FindEntry(bundle.DocumentNames, name) ?? FindEntry(bundle.DocumentNames, StripExtension(name, ".prefab"));
             return key == null ? null : bundle.Instantiate(key) as T;
         }
         Note("<color=red>BundleManager-->LoadAsset</color> a bundle holds no assets of type " + typeof(T).Name, LogLevel.Error);
