@@ -19,6 +19,9 @@ public sealed class LGRegularToLevel2
 
     private readonly LGContext _ctx;
 
+    /// <summary>What the picks play and write through.</summary>
+    public LGContext Context => _ctx;
+
     /// <summary>Which step the seeds are for: 2 (the sweep's usual) or 1 (a step-1 sweep's file).</summary>
     public int Step = 2;
 
