@@ -25,6 +25,9 @@ public sealed class LevelGenBatch
     public required TextWriter Output { get; init; }
     public required TextWriter Progress { get; init; }
 
+    /// <summary>The progress goes to a file or pipe: a plain line at every tenth of the levels instead of a redrawn bar.</summary>
+    public bool PlainProgress { get; init; }
+
     /// <summary>Plays made by the last run.</summary>
     public int Plays { get; private set; }
 
@@ -54,8 +57,17 @@ public sealed class LevelGenBatch
         var clock = Stopwatch.StartNew();
         long lastDraw = 0;
 
+        int lastTenth = -1;
         void Draw(bool force)
         {
+            if (PlainProgress)
+            {
+                int tenth = items.Count == 0 ? 10 : finished * 10 / items.Count;
+                if (!force || tenth == lastTenth) return;
+                lastTenth = tenth;
+                Progress.WriteLine(Bar(finished, items.Count, Volatile.Read(ref plays), clock.Elapsed).TrimEnd());
+                return;
+            }
             long now = clock.ElapsedMilliseconds;
             if (!force && now - lastDraw < 250) return;
             lastDraw = now;
@@ -76,7 +88,7 @@ public sealed class LevelGenBatch
                 }
                 var ctx = contexts[next]!;
                 ctx.FlushAppends();
-                Progress.Write("\r" + new string(' ', 100) + "\r");
+                if (!PlainProgress) Progress.Write("\r" + new string(' ', 100) + "\r");
                 if (Verbose) foreach (var line in ctx.LogLines) Output.WriteLine(line);
                 done?.Invoke(ctx, items[next]);
                 contexts[next] = null;
@@ -122,7 +134,7 @@ public sealed class LevelGenBatch
             }
         });
         lock (gate) FlushPrefix();
-        Progress.WriteLine();
+        if (!PlainProgress) Progress.WriteLine();
         Plays = plays;
         Elapsed = clock.Elapsed;
         return failure;

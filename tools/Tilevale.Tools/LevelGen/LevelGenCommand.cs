@@ -139,6 +139,7 @@ public static class LevelGenCommand
             Verbose = o.Verbose,
             Output = output,
             Progress = error,
+            PlainProgress = !ReferenceEquals(error, Console.Error) || Console.IsErrorRedirected,
         };
 
         private List<int> RegularIds(int defaultFrom = 1, int defaultTo = int.MaxValue)
