@@ -200,11 +200,15 @@ public sealed class LGGameContext : LGContext
 
     public override Task Wait(float seconds) => AsyncHelp.Delay(seconds);
 
-    protected override async Task<LGPlay> PlayRegular(int levelId)
+    public LGGameContext()
     {
         var holder = AIConfig.Instance;
         SequenceMaxInterval = holder.SequenceMaxInterval;
         LayerMaxInterval = holder.LayerMaxInterval;
+    }
+
+    protected override async Task<LGPlay> PlayRegular(int levelId)
+    {
         await AIAutoPlayer.TestRestartLevel(levelId);
         return await Finish(levelId);
     }

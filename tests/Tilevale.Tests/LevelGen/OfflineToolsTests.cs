@@ -216,3 +216,20 @@ public class OfflineToolsTests : IDisposable
         Assert.Matches(@"^AIAutoPlay level:1 seed:\d+ BarMaxNum:9\t1 burdenRatio: [\d.]+$", ctx.LogLines[0]);
     }
 }
+
+[Collection("Global state")]
+public class FixedOrderTests
+{
+    [Fact]
+    public void The_fixed_order_writes_layer_0_first_then_rows_then_columns_and_keeps_the_stacks_in_their_order()
+    {
+        using var t = new LevelTablesFixture();
+        t.Levels((1, "1^1^1^1&1^3^1^1&1^5^1^1&0^4^0^2&0^0^2^2&0^0^0^2|9^0^3%3%3^1&2^9^4%4%4^2", "", "", ""));
+        string text = new LevelGeneratorFixOrder().FixOrder2(1);
+        var board = text.Split('|')[0].Split('&').Select(x => x.Split('^')).ToList();
+        Assert.Equal(["0 0 0", "0 4 0", "0 0 2", "1 1 1", "1 3 1", "1 5 1"], board.Select(f => $"{f[0]} {f[1]} {f[2]}"));
+        var stacks = text.Split('|')[1].Split('&').Select(x => x.Split('^')).ToList();
+        Assert.Equal(["9 0 1", "2 9 2"], stacks.Select(f => $"{f[0]} {f[1]} {f[3]}"));
+        Assert.Equal(3, stacks[0][2].Split('%').Length);
+    }
+}

@@ -73,6 +73,20 @@ public class ShippedSeedsTests : IDisposable
     }
 
     [Fact]
+    public void The_shipped_daily_variants_of_a_few_rows_are_won()
+    {
+        var source = LGTableSource.FromFolder(RepoPaths.TableSources);
+        var rows = GameTable.GetTable<DCLevelTable>().GetAllElement().Where(r => r.Seed.Length > 0).Take(3).ToList();
+        Assert.NotEmpty(rows);
+        Parallel.ForEach(rows.SelectMany(r => LevelBySeed.ParseBarMaxNumSeedArrStr(r.Seed).Select(p => (r.Id, p))).ToList(), v =>
+        {
+            var ctx = new LGHeadlessContext(source, v.Id) { BarMaxNum = v.p.BarMaxNum };
+            ctx.RegenerateDC(v.Id, v.p.Seed);
+            Assert.True(ctx.TestDCLevel(v.Id).GetAwaiter().GetResult().Solved, $"daily {v.Id} pair {v.p}");
+        });
+    }
+
+    [Fact]
     public void With_the_remote_switch_off_a_level_start_plays_one_of_its_shipped_variants()
     {
         using var d = new DifficultyFixture();
