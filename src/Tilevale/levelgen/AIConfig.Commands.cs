@@ -14,7 +14,13 @@ public sealed partial class AIConfig
     /// <summary>The holder's own automatic player, for the play commands.</summary>
     public readonly AIAutoPlayer aiAutoPlayer = new();
 
+    /// <summary>Set by <see cref="StopGenerator"/>; cleared when an offline tool run starts.</summary>
+    public bool IsStopGenerator;
+
     private static int RunningLevelId => GameUtils.PlayLevelId;
+
+    /// <summary>Asks the running offline tool to stop after its current candidate (the open-ended searches have no end of their own).</summary>
+    public void StopGenerator() => IsStopGenerator = true;
 
     public void PrintAnalysis() => LevelAnalysis.PrintAnalysis(GameUIHelper.GetGameUI()?.tileRegion);
 

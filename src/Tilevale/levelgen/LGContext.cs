@@ -41,6 +41,9 @@ public abstract class LGContext
     /// <summary>Plays made through this context.</summary>
     public int Plays { get; private set; }
 
+    /// <summary>A developer asked the running tool to stop: the level in work ends with what it found, and no further level starts.</summary>
+    public virtual bool StopRequested => false;
+
     /// <summary>The generator mode (and an ad-free player) for the run.</summary>
     public abstract void SetGeneratorEnv();
 
@@ -188,7 +191,13 @@ public sealed class LGGameContext : LGContext
     protected override DCLevelTable? DailyTable =>
         GameTable.tableDic.TryGetValue(typeof(DCLevelTable), out var t) ? (DCLevelTable)t : null;
 
-    public override void SetGeneratorEnv() => LGHelp.SetGeneratorEnv();
+    public override bool StopRequested => AIConfig.Instance.IsStopGenerator;
+
+    public override void SetGeneratorEnv()
+    {
+        AIConfig.Instance.IsStopGenerator = false;
+        LGHelp.SetGeneratorEnv();
+    }
 
     public override void SetPlayerLevel(int level) => DataMng.Instance.PlayerData.Level = level;
 

@@ -98,7 +98,11 @@ public abstract class LGSeedSweep
         {
             using var hold = LGHelp.Lock(tool);
             Ctx.SetGeneratorEnv();
-            foreach (int id in Range(fromLevel, toLevel).ToList()) await level(id);
+            foreach (int id in Range(fromLevel, toLevel).ToList())
+            {
+                if (Ctx.StopRequested) break;
+                await level(id);
+            }
         }
         catch (Exception e)
         {

@@ -49,6 +49,7 @@ public sealed class LGRegularToLevel2
             var all = LoadAllSeeds(LGRegular2AllSeed.SeedFileOf(Step));
             for (int id = FirstLevel; id <= LastLevel; id++)
             {
+                if (_ctx.StopRequested) break;
                 if (!LevelGeneratorRegular3.InRange(id, fromLevel, toLevel)) continue;
                 var record = FirstOf(all, id);
                 if (record == null)

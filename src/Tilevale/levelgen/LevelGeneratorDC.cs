@@ -47,7 +47,11 @@ public sealed class LevelGeneratorDC
         {
             using var hold = LGHelp.Lock(nameof(LevelGeneratorDC));
             _ctx.SetGeneratorEnv();
-            foreach (int id in levels) await GeneratorDCLevel2(id);
+            foreach (int id in levels)
+            {
+                if (_ctx.StopRequested) break;
+                await GeneratorDCLevel2(id);
+            }
         }
         catch (Exception e)
         {
@@ -99,6 +103,11 @@ public sealed class LevelGeneratorDC
                     barMaxNum = beginNum - 1;
                     sweepEnds = true;
                 }
+                if (_ctx.StopRequested)
+                {
+                    _ctx.Log(string.Format(CultureInfo.InvariantCulture, "AIAutoPlay level:{0} stopped on request with {1} items", levelId, result.Items.Count));
+                    break;
+                }
                 if (sweepEnds && MaxSweeps > 0 && ++sweeps >= MaxSweeps)
                 {
                     _ctx.Log(string.Format(CultureInfo.InvariantCulture, "AIAutoPlay level:{0} stopped after {1} sweeps with {2} items", levelId, sweeps, result.Items.Count));
@@ -123,7 +132,11 @@ public sealed class LevelGeneratorDC
         {
             using var hold = LGHelp.Lock(nameof(LevelGeneratorDC));
             _ctx.SetGeneratorEnv();
-            foreach (int id in levels) await GeneratorDCLevel(id);
+            foreach (int id in levels)
+            {
+                if (_ctx.StopRequested) break;
+                await GeneratorDCLevel(id);
+            }
         }
         catch (Exception e)
         {
@@ -187,7 +200,7 @@ public sealed class LevelGeneratorDC
                     }
                     i += 2;
                 }
-                if (targetIdx >= TargetBurdenRatios.Count || continuousNotSolvedNum > 30) break;
+                if (targetIdx >= TargetBurdenRatios.Count || continuousNotSolvedNum > 30 || _ctx.StopRequested) break;
                 barMaxNum++;
             }
         }

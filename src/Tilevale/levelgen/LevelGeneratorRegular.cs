@@ -62,7 +62,7 @@ public sealed class LevelGeneratorRegular
         {
             using var hold = LGHelp.Lock(nameof(LevelGeneratorRegular));
             _ctx.SetGeneratorEnv();
-            for (int id = fromLevel; id <= toLevel; id++) await GeneratorRegularStep1Level(id);
+            for (int id = fromLevel; id <= toLevel && !_ctx.StopRequested; id++) await GeneratorRegularStep1Level(id);
         }
         catch (Exception e)
         {
@@ -122,7 +122,11 @@ public sealed class LevelGeneratorRegular2
         {
             using var hold = LGHelp.Lock(nameof(LevelGeneratorRegular2));
             _ctx.SetGeneratorEnv();
-            foreach (var line in Load(LevelGeneratorRegular.FileName)) await Line(line);
+            foreach (var line in Load(LevelGeneratorRegular.FileName))
+            {
+                if (_ctx.StopRequested) break;
+                await Line(line);
+            }
         }
         catch (Exception e)
         {
@@ -228,7 +232,8 @@ public sealed class LevelGeneratorRegular3
             using var hold = LGHelp.Lock(nameof(LevelGeneratorRegular3));
             _ctx.SetGeneratorEnv();
             foreach (var line in LevelGeneratorRegular2.Load(LevelGeneratorRegular2.FileName))
-                if (InRange(line.LevelId, fromLevel, toLevel)) await Line(line);
+                if (_ctx.StopRequested) break;
+                else if (InRange(line.LevelId, fromLevel, toLevel)) await Line(line);
         }
         catch (Exception e)
         {
@@ -273,6 +278,11 @@ public sealed class LevelGeneratorRegular3
                     items.Add(item);
                 }
                 if (items.Count >= wanted) break;
+                if (_ctx.StopRequested)
+                {
+                    _ctx.Log(string.Format(CultureInfo.InvariantCulture, "AIAutoPlay level:{0} stopped on request with {1} candidates", levelId, items.Count));
+                    break;
+                }
                 if (barMaxNum == endNum)
                 {
                     sweeps++;

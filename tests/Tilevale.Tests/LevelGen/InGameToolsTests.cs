@@ -1,3 +1,4 @@
+using Tilevale.Data.Tables;
 using Tilevale.Engine.Testing;
 using Tilevale.Flow;
 using Tilevale.Framework;
@@ -58,5 +59,33 @@ public sealed class InGameToolsTests : IDisposable
         // the candidates went back: the level's rows hold the texts they were made from
         Assert.Equal(Row(1, 2, 1, 2, 1, 2), LogicMng.Instance.ChapterLogic.GetContentLevelElement(6).Step2Row!.Step2Content);
         Assert.Equal("87%", AIConfig.Instance.Progress);
+    }
+
+    [Fact]
+    public void The_daily_seed_pass_plays_daily_candidates_on_screen_and_a_stop_ends_its_open_ended_search()
+    {
+        LogicMng.Instance.ChapterLogic.UseTables(Levels((1, Row(1, 1, 1), "")), null, OpenTiles(30));
+        var daily = new DCLevelTable("DCLevel");
+        daily.CreateTableFromPlainText("Id\tTime\tContent\tSeed\n28\t120\t" + Row(1, 2, 1, 2, 1, 2) + "\t\n");
+        var loaded = GameTable.tableDic[typeof(DCLevelTable)];
+        GameTable.tableDic[typeof(DCLevelTable)] = daily;
+        try
+        {
+            // this easy layout never reaches the pass's burden ratio of 1.6: the pass would sweep for ever
+            AIConfig.Instance.GeneratorDCSeed(28, 28);
+            Host.RunUntil(() => _env.Logged("AIAutoPlay level:28 seed:"), 60 * 60);
+            AIConfig.Instance.StopGenerator();
+            string file = Path.Combine(LGHelp.Folder, LevelGeneratorDC.SeedFileName);
+            Host.RunUntil(() => File.Exists(file), 60 * 60);
+            Assert.Equal("28\t\n", File.ReadAllText(file));
+            Assert.True(_env.Logged("stopped on request with 0 items"));
+            lock (_env.LogLines)
+                Assert.Contains(_env.LogLines, l => System.Text.RegularExpressions.Regex.IsMatch(l, @"AIAutoPlay level:28 seed:\d+ BarMaxNum:9\t1 burdenRatio: 1"));
+            Assert.Equal(Row(1, 2, 1, 2, 1, 2), daily.GetElement(28)!.Content);
+        }
+        finally
+        {
+            GameTable.tableDic[typeof(DCLevelTable)] = loaded;
+        }
     }
 }
