@@ -16,6 +16,7 @@ public static class Program
         ["autoplay"] = AutoPlay.AutoPlayCommand.Run,
         ["levels"] = LevelsCommand.Run,
         ["tables"] = Tables.TablesCommand.Run,
+        ["levelgen"] = LevelGen.LevelGenCommand.Run,
     };
 
     public static int Main(string[] args)

@@ -90,6 +90,7 @@ internal static class GlobalState
         Board.PropBuyUI.itemNum = 3;
         Levelgen.AIConfig.ResetForTests();
         Levelgen.LevelBySeed.Reset();
+        Levelgen.LGHelp.ResetForTests();
 
         // The interface.
         UIServices.Reset();

@@ -5,6 +5,7 @@ using Tilevale.Data;
 using Tilevale.Engine;
 using Tilevale.Flow;
 using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
 using Tilevale.UI;
 
 namespace Tilevale.Levelgen;
@@ -112,6 +113,17 @@ public sealed partial class AIAutoPlayer
     /// <summary>Closes whatever is open and starts regular level <paramref name="levelId"/> afresh.</summary>
     public static async Task TestRestartLevel(int levelId)
     {
+        await CloseAllForRestart();
+        StartRegular(levelId);
+        await AsyncHelp.Delay(2f);
+        // The screen begins the level once its opening is done; the run starts on the built board.
+        var ctrl = GameCtrl.Instance;
+        await AsyncHelp.WaitUntil(() => !ctrl.isGaming || (ctrl.canClick && ctrl.tileRegion?.AllMatchTiles.Count > 0));
+    }
+
+    // Ends the running level and closes every screen down to none.
+    private static async Task CloseAllForRestart()
+    {
         AIConfig.Instance.IsCloseAllPopUp = true;
         var ctrl = GameCtrl.Instance;
         if (ctrl.isGaming) ctrl.tileRegion?.Clear();
@@ -130,9 +142,27 @@ public sealed partial class AIAutoPlayer
             }
         }
         if (ui?.GetUIByName(UIName.GameUI) is { } game) await game.Close();
-        StartRegular(levelId);
+    }
+
+    /// <summary>
+    /// Closes whatever is open and starts daily level <paramref name="levelId"/> afresh, as its row stands (the
+    /// daily-challenge generator's plays, which choose the level by id, not by date).
+    /// </summary>
+    public static async Task TestRestartDCLevel(int levelId)
+    {
+        await CloseAllForRestart();
+        var ctrl = GameCtrl.Instance;
+        GameUtils.SetLevel(LevelKind.DC, levelId);
+        ctrl.initGameParams();
+        ctrl.matchLevelData = LogicMng.Instance.DCLogic.GetMatchLevelData(levelId);
+        if (ctrl.matchLevelData == null)
+        {
+            ctrl.isGaming = false;
+            return;
+        }
+        UIHelp.Open(UIName.GameUI);
+        ctrl.IsPopupFinish = true;
         await AsyncHelp.Delay(2f);
-        // The screen begins the level once its opening is done; the run starts on the built board.
         await AsyncHelp.WaitUntil(() => !ctrl.isGaming || (ctrl.canClick && ctrl.tileRegion?.AllMatchTiles.Count > 0));
     }
 

@@ -8,7 +8,7 @@ namespace Tilevale.Levelgen;
 /// down-tile rule, and of the live difficulty that the adaptive difficulty writes at each regular level start.
 /// A scene object named "AIConfig"; nothing here is saved.
 /// </summary>
-public sealed class AIConfig : Component
+public sealed partial class AIConfig : Component
 {
     public const string ObjectName = "AIConfig";
 

@@ -47,7 +47,17 @@ public sealed record AutoPlayTables(LevelTable? Levels, InfinityLevelTable? Endl
 }
 
 /// <summary>The outcome of one automatic play.</summary>
-public sealed record AutoPlayResult(AutoPlayLevel Level, bool Won, int Taps, long Nodes, bool BudgetHit, TimeSpan Elapsed, float FinishRate, string? Error);
+public sealed record AutoPlayResult(AutoPlayLevel Level, bool Won, int Taps, long Nodes, bool BudgetHit, TimeSpan Elapsed, float FinishRate, string? Error)
+{
+    /// <summary>The play's level statistics: average unmatched bar tiles per pick in the step played last.</summary>
+    public float BurdenRatio { get; init; } = float.NaN;
+
+    /// <summary>The same for the picks of step 1 alone.</summary>
+    public float Step1BurdenRatio { get; init; } = float.NaN;
+
+    /// <summary>The level could not be read or built (no data, a malformed step): nothing was played.</summary>
+    public bool Malformed { get; init; }
+}
 
 /// <summary>Runs the automatic player headless over levels, one board per level.</summary>
 public static class AutoPlayRunner
@@ -107,7 +117,7 @@ public static class AutoPlayRunner
             board.SetTileCount(7);
             var data = read();
             if (data == null)
-                return new AutoPlayResult(level, false, 0, 0, false, clock.Elapsed, 0, "no level data");
+                return new AutoPlayResult(level, false, 0, 0, false, clock.Elapsed, 0, "no level data") { Malformed = true };
 
             PKGameResult? outcome = null;
             var stat = new LevelStat();
@@ -121,11 +131,15 @@ public static class AutoPlayRunner
                 lost: () => outcome == PKGameResult.OutOfSpace);
             bool won = run.Solved && outcome != PKGameResult.OutOfSpace;
             string? note = outcome == PKGameResult.OutOfSpace ? "out of space" : null;
-            return new AutoPlayResult(level, won, run.Taps, run.Nodes, run.BudgetHit, clock.Elapsed, run.FinishRate, note);
+            return new AutoPlayResult(level, won, run.Taps, run.Nodes, run.BudgetHit, clock.Elapsed, run.FinishRate, note)
+            {
+                BurdenRatio = stat.BurdenRatio,
+                Step1BurdenRatio = stat.Step1BurdenRatio,
+            };
         }
         catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException)
         {
-            return new AutoPlayResult(level, false, 0, 0, false, clock.Elapsed, 0, e.Message);
+            return new AutoPlayResult(level, false, 0, 0, false, clock.Elapsed, 0, e.Message) { Malformed = true };
         }
     }
 

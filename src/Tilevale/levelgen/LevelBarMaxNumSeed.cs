@@ -29,5 +29,8 @@ public sealed class LevelBarMaxNumSeed
         return true;
     }
 
+    /// <summary>The candidate's bar size and seed as a pair of a seed list.</summary>
+    public static LevelBarMaxNumSeed CopyFrom(RegularResultItem item) => new() { BarMaxNum = item.BarMaxNum, Seed = item.Seed };
+
     public override string ToString() => string.Format(CultureInfo.InvariantCulture, "{0}|{1}", BarMaxNum, Seed);
 }

@@ -149,6 +149,10 @@ public class LevelGenerator
     {
         if (config.BarMaxNum < AICommon.RemoveNum)
             throw new ArgumentOutOfRangeException(nameof(config.BarMaxNum), config.BarMaxNum, "the bar maximum must be at least 3");
+        // Tiles receive types three at a time: a remainder would be left without a type.
+        int tiles = levelStep.UpList.Sum(l => l.AllTiles.Count) + levelStep.DownList.Sum(d => d.AllTiles.Count);
+        if (tiles % AICommon.RemoveNum != 0)
+            throw new ArgumentException($"the step holds {tiles} tiles, not a multiple of {AICommon.RemoveNum}: it cannot be regenerated", nameof(levelStep));
         sequenceId = 0;
         bar = new List<BarItem>();
         finalSeq = new List<BarItem>();

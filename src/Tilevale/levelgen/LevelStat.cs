@@ -108,6 +108,9 @@ public sealed class LevelStat
         return 1f - (float)board.DownTiles.Count / r.downTileNum;
     }
 
+    /// <summary>Average unmatched bar tiles per pick of step 1 (its picks so far; all of them once step 2 runs).</summary>
+    public float Step1BurdenRatio => (float)burdenNum1 / Math.Min(stepNum, Step1Total);
+
     /// <summary>Average unmatched bar tiles per pick during the step in play (0 ÷ 0, not a number, before the first pick).</summary>
     public float BurdenRatio => InStep2
         ? (float)burdenNum2 / (stepNum - Step1Total)

@@ -109,6 +109,16 @@ public class LevelGeneratorTests
         Assert.Same(bottom, g.finalSeq[0].TileCardData);
     }
 
+    [Theory]
+    [InlineData(2, "0^0^0^1&0^2^0^1&0^4^0^1", "the bar maximum must be at least 3")]
+    [InlineData(6, "0^0^0^1&0^2^0^1&0^4^0^1&0^6^0^2", "the step holds 4 tiles, not a multiple of 3")]
+    [InlineData(6, "0^0^0^1&0^2^0^1|4^0^1%1%2^0", "the step holds 5 tiles, not a multiple of 3")]
+    public void A_bar_below_3_or_a_tile_count_off_the_triples_is_refused(int bar, string step, string message)
+    {
+        var e = Assert.ThrowsAny<ArgumentException>(() => NewGenerator(bar).GenerateStepWith(StepText.Read(step), 1));
+        Assert.Contains(message, e.Message);
+    }
+
     [Fact]
     public void Output_orders_a_layer_by_row_then_column_and_merges_stacks_on_one_spot()
     {

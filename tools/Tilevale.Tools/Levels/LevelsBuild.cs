@@ -226,6 +226,10 @@ public static class LevelsBuild
             written.Add(path);
         }
         var t = TableTexts(plan, r);
+        // the seed tools' picks stay with the layouts they were measured on
+        string? Old(string name) => File.Exists(Path.Combine(tables, name)) ? File.ReadAllText(Path.Combine(tables, name)) : null;
+        t.Level = LevelGen.SeedCarry.Keep(Old("Level.tsv"), t.Level, (1, 2), (4, 5));
+        t.Daily = LevelGen.SeedCarry.Keep(Old("DCLevel.tsv"), t.Daily, (2, 3));
         Put(Path.Combine(tables, "Level.tsv"), t.Level);
         Put(Path.Combine(tables, "InfinityLevel.tsv"), t.Endless);
         Put(Path.Combine(tables, "DCLevel.tsv"), t.Daily);

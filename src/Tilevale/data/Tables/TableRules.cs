@@ -250,18 +250,30 @@ internal static class TableRules
         if (error != null) g.Fail<T>(key, column, error);
     }
 
+    // A seed list is what the offline seed tools write: "bar|seed" pairs of plain decimal digits joined by ",",
+    // nothing else. The game's reader is more lenient (signs, blanks); the shipped cells must not rely on that.
     private static void CheckSeeds<T>(GroupContext g, int key, string column, string seeds) where T : TableBase
     {
         if (seeds.Length == 0) return;
+        string? error = SeedListError(seeds);
+        if (error != null) g.Fail<T>(key, column, error);
+    }
+
+    /// <summary>What is wrong with a seed-list cell, or null when it is sound.</summary>
+    public static string? SeedListError(string seeds)
+    {
+        if (seeds.Any(char.IsWhiteSpace)) return $"seed list \"{seeds}\" holds a blank; write pairs as bar|seed joined by \",\" with no spaces";
         foreach (var pair in seeds.Split(','))
         {
+            if (pair.Length == 0) return $"seed list \"{seeds}\" has an empty pair (a \",\" at its start or end, or two in a row)";
             var parts = pair.Split('|');
-            if (parts.Length != 2 || !parts.All(IsInt))
-            {
-                g.Fail<T>(key, column, $"seed pair \"{pair}\" must be two integers joined by \"|\" (pairs separated by \",\")");
-                return;
-            }
+            if (parts.Length != 2 || parts.Any(p => p.Length == 0)) return $"seed pair \"{pair}\" must be two integers joined by \"|\" (pairs separated by \",\")";
+            if (parts.Any(p => p[0] is '+' or '-')) return $"seed pair \"{pair}\" has a sign; bar size and seed are plain decimal digits";
+            if (!parts.All(p => p.All(char.IsAsciiDigit)) || !parts.All(IsInt)) return $"seed pair \"{pair}\" must be two integers joined by \"|\" (pairs separated by \",\")";
+            int bar = int.Parse(parts[0], CultureInfo.InvariantCulture);
+            if (bar < 3) return $"seed pair \"{pair}\" has bar size {bar}; the generator needs at least 3";
         }
+        return null;
     }
 
     private static void CheckFailureWindow<T>(GroupContext g, int key, string window) where T : TableBase
