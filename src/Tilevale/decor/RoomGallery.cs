@@ -34,12 +34,21 @@ public static class RoomGallery
 
     public static Node Build(EngineLoop loop, Mode mode)
     {
-        if (!GameTable.IsInit) GameTable.Init(GameStart.TableFolder).GetAwaiter().GetResult();
+        var root = loop.Scene.CreateRoot(ScreenName);
+        root.AddComponent<Canvas>();
+        try
+        {
+            if (!GameTable.IsInit) GameTable.Init(GameStart.TableFolder).GetAwaiter().GetResult();
+        }
+        catch (TableLoadException e)
+        {
+            Log.Error("<color=red>RoomGallery</color> the tables cannot be loaded: " + e.Message);
+            WidgetKit.AddLabel(root, "NoTables", "The room tables are not packed beside the game.", 40, Color.White, TextAnchor.MiddleCenter);
+            return root;
+        }
         LogicMng.Instance.DecorLogic.LoadData();
         if (RoomBundleManager.Instance is not { roomConfig: not null })
             RoomBundleManager.GetOrCreate().Init(new BundleDownloadConfig(AppConfig.debugMode)).GetAwaiter().GetResult();
-        var root = loop.Scene.CreateRoot(ScreenName);
-        root.AddComponent<Canvas>();
         var scene = root.AddComponent<RoomManager>();
         RoomManager.Instance = scene;
         var rooms = new Node("Rooms", root);
