@@ -365,7 +365,7 @@ public abstract class BundleManager : Component
 
     /// <summary>
     /// An asset of a bundle, loaded at once: a <see cref="Sprite"/> (an image, with or without ".png") or a
-    /// <see cref="Node"/> (a document, with or without ".json": a new detached tree each call, to instantiate
+    /// <see cref="Node"/> (a document, with or without ".json" or ".prefab": a new detached tree each call, to instantiate
     /// or use directly). Null, logged, when the bundle or the asset is missing.
     /// </summary>
     public T? LoadRoomAssetFromBundle<T>(string name, string assetName) where T : class
@@ -413,7 +413,9 @@ public abstract class BundleManager : Component
         }
         if (typeof(T) == typeof(Node))
         {
-            string? key = FindEntry(bundle.DocumentNames, StripExtension(assetName, ".json"));
+            // A document is stored as "<asset name>.json"; a name ending in ".prefab" may be stored with or without it.
+            string name = StripExtension(assetName, ".json");
+            string? key = FindEntry(bundle.DocumentNames, name) ?? FindEntry(bundle.DocumentNames, StripExtension(name, ".prefab"));
             return key == null ? null : bundle.Instantiate(key) as T;
         }
         Note("<color=red>BundleManager-->LoadAsset</color> a bundle holds no assets of type " + typeof(T).Name, LogLevel.Error);
