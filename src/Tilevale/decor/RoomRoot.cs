@@ -5,6 +5,7 @@ using Tilevale.Engine;
 using Tilevale.Engine.Animation;
 using Tilevale.Engine.Particles;
 using Tilevale.Engine.Scene;
+using Tilevale.Engine.UI;
 using Tilevale.Framework;
 using Tilevale.UI;
 
@@ -119,6 +120,8 @@ public class RoomRoot : Component
         if (template == null || rm?.LightRoot == null) return;
         var light = Node.Instantiate(template, rm.LightRoot);
         light.LocalPosition = Vector2.Zero;
+        // the light lies over the room: it never takes the taps meant for the pieces
+        foreach (var g in light.GetComponentsInChildren<Graphic>(true)) g.RaycastTarget = false;
         lightParticle = RoomLight.Attach(light);
         lightParticle.Play();
     }
