@@ -52,6 +52,7 @@ public abstract class BundleManager : Component
     public float timeOut = 3f;
 
     private readonly HashSet<string> _inFlight = new(StringComparer.Ordinal);
+    private bool _folderFailureLogged;
     private EngineLoop? _loop;
 
     /// <summary>The server path segment, local folder name and packaged folder name of this kind.</summary>
@@ -132,7 +133,17 @@ public abstract class BundleManager : Component
         config.remotePath = RemotePathName;
         config.basePath = BasePathName;
         config.localPath = LocalPathName;
-        await initBundleDic();
+        try
+        {
+            await initBundleDic();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A data folder that cannot be written lets the game run without keeping progress: here, without
+            // local bundles (every one counts as missing).
+            Note("<color=red>BundleManager-->Init</color> the local bundle folder " + config.DownLoadPathName
+                 + " cannot be read: " + e.Message, LogLevel.Error);
+        }
     }
 
     public async Task initBundleDic()
@@ -683,7 +694,17 @@ public abstract class BundleManager : Component
     public string getRoomBundleDownloadPathRoot()
     {
         string root = Config.DownLoadPathName;
-        Directory.CreateDirectory(root);
+        try
+        {
+            Directory.CreateDirectory(root);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!_folderFailureLogged)
+                Note("<color=red>BundleManager-->getRoomBundleDownloadPathRoot</color> the local bundle folder " + root
+                     + " cannot be used: " + e.Message, LogLevel.Error);
+            _folderFailureLogged = true;
+        }
         return root;
     }
 

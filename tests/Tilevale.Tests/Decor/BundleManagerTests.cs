@@ -59,6 +59,20 @@ public sealed class BundleManagerTests
     }
 
     [Fact]
+    public void ALocalFolderThatCannotBeMadeLeavesTheManagerWithoutBundlesInsteadOfEndingTheStartUp()
+    {
+        using var w = new BundleWorld();
+        w.Package("room1\n", "room1");
+        File.WriteAllText(w.LocalFolder, "a file where the folder should be");
+        w.Init();
+        Assert.Empty(w.Rooms.localBundles);
+        Assert.Null(w.Rooms.LoadRoomBundle("room1"));
+        w.Serve("room1");
+        Assert.Equal([0], w.Download("room1"));
+        Assert.Equal(1, w.Logged("the local bundle folder " + w.LocalFolder + " cannot be used"));
+    }
+
+    [Fact]
     public void BundlesLoadOnceAndGiveTheirAssetsByName()
     {
         using var w = new BundleWorld();
