@@ -17,6 +17,7 @@ public static class Program
         ["levels"] = LevelsCommand.Run,
         ["tables"] = Tables.TablesCommand.Run,
         ["levelgen"] = LevelGen.LevelGenCommand.Run,
+        ["rooms"] = Rooms.RoomsCommand.Run,
     };
 
     public static int Main(string[] args)

@@ -80,6 +80,8 @@ internal static class GlobalState
         RoomBundleManager.ResetForTests();
         CardBundleManager.ResetForTests();
         RoomPool.ResetForTests();
+        RoomBundleAccess.ResetForTests();
+        RoomManager.ResetForTests();
         RoomPhotoManager.ResetForTests();
         DebugConsole.ResetForTests();
         RecordWriter.Current = null;
