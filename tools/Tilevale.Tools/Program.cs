@@ -18,6 +18,7 @@ public static class Program
         ["tables"] = Tables.TablesCommand.Run,
         ["levelgen"] = LevelGen.LevelGenCommand.Run,
         ["rooms"] = Rooms.RoomsCommand.Run,
+        ["cards"] = Cards.CardsCommand.Run,
     };
 
     public static int Main(string[] args)
