@@ -81,6 +81,8 @@ internal static class GlobalState
         CardBundleManager.ResetForTests();
         RoomPool.ResetForTests();
         RoomPhotoManager.ResetForTests();
+        RoomManager.ResetForTests();
+        FurColorItem.ResetForTests();
         DebugConsole.ResetForTests();
         RecordWriter.Current = null;
 
