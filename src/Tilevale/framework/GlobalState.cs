@@ -80,8 +80,9 @@ internal static class GlobalState
         RoomBundleManager.ResetForTests();
         CardBundleManager.ResetForTests();
         RoomPool.ResetForTests();
-        RoomPhotoManager.ResetForTests();
+        RoomBundleAccess.ResetForTests();
         RoomManager.ResetForTests();
+        RoomPhotoManager.ResetForTests();
         FurColorItem.ResetForTests();
         DebugConsole.ResetForTests();
         RecordWriter.Current = null;

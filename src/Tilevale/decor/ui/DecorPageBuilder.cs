@@ -45,7 +45,7 @@ public static class DecorPageBuilder
         mask.Node.SetActive(false);
         mgr.BtnRoot = UITheme.Box("BtnRoot", scene, new Vector2(1080, 1570), Vector2.Zero);
         mgr.buttonCircle = BuildRing(mgr.BtnRoot);
-        mgr.starsParticlePrefab = RoomStarBurst.BuildTemplate(scene);
+        mgr.starsParticlePrefab = FurnitureStarsParticle.CreateTemplate(UITheme.Sprite("common/star"));
 
         BuildHud(page, decor);
         BuildWindow(page, decor);
@@ -95,7 +95,7 @@ public static class DecorPageBuilder
             .Scale("", (0f, 0.85f), (0.6f, 1.15f), (1.2f, 0.85f))
             .Alpha("", (0f, 1f), (0.6f, 0.4f), (1.2f, 1f)));
         ring.AddComponent<CanvasGroup>();
-        ring.AddComponent<RingPulse>().animator = anim;
+        ring.AddComponent<DecorCircleAnim>().animator = anim;
         ring.SetActive(false);
         return ring;
     }
@@ -228,12 +228,3 @@ public static class DecorPageBuilder
     }
 }
 
-/// <summary>The idle-hint ring pulses while it is shown.</summary>
-public class RingPulse : Component
-{
-    public Animator? animator;
-
-    protected override void OnEnable() => animator?.Play("jiazhuangxiaobaidian");
-
-    protected override void OnDisable() => animator?.Stop();
-}

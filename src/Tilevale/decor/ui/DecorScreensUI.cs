@@ -203,7 +203,7 @@ public class DecorDisplayUI : BaseUI
     public void OnClose()
     {
         UISound.PlaySound("decor_click", 0.02f);
-        if (room != null) RoomPool.Instance?.RecycleRoom(room.Node);
+        if (room != null) RoomPool.RecycleRoom(room.Node);
         room = null;
         _ = Close();
     }

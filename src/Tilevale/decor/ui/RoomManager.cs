@@ -55,6 +55,9 @@ public class RoomManager : Component
     public bool isDecorating;
     public bool isShowingUnlockAni;
 
+    /// <summary>The group whose style bar is open.</summary>
+    public FurnitureGroup? decoratingGroup;
+
     /// <summary>The decoration page this scene sits behind.</summary>
     public DecorPage? decorPage;
 
@@ -130,7 +133,7 @@ public class RoomManager : Component
     public void LoadRoom(int id)
     {
         if (!BeginLoad(id, out var row, out _)) return;
-        var template = RoomBundleManager.Instance?.LoadRoomAssetFromBundle<Node>(row!.RoomName, row.RoomAssetPath);
+        var template = RoomBundleAccess.LoadRoomAssetFromBundle<Node>(row!.RoomName, row.RoomAssetPath);
         if (template == null)
         {
             DecorLogic.DecorLog(string.Format(CultureInfo.InvariantCulture, "<color=red>RoomManager-->LoadRoom</color> room {0} has no template yet", id));
@@ -148,8 +151,7 @@ public class RoomManager : Component
     public async Task LoadRoomAsync(int id)
     {
         if (!BeginLoad(id, out var row, out _)) return;
-        var template = RoomBundleManager.Instance == null ? null
-            : await RoomBundleManager.Instance.LoadRoomAssetFromBundleAsync<Node>(row!.RoomName, row.RoomAssetPath);
+        var template = await RoomBundleAccess.LoadRoomAssetFromBundleAsync<Node>(row!.RoomName, row.RoomAssetPath);
         if (template == null) return;
         var room = Place(template);
         if (room == null) return;
@@ -235,6 +237,13 @@ public class RoomManager : Component
     public void Decor(FurnitureGroup group)
     {
         if (colorSelector == null) return;
+        decoratingGroup = group;
+        if (decorPage is { firstClickEvent: true })
+        {
+            new Framework.TrackEvents.DecorFurnitureEnterTrackEvent().Trigger();
+            decorPage.firstClickEvent = false;
+        }
+        maskBtn?.Node.SetActive(true);
         colorSelector.Node.SetActive(true);
         colorSelector.DoMoveUp(null);
         HomeBars.BottomMove(mainUI, false);
@@ -273,6 +282,8 @@ public class RoomManager : Component
         }
         if (svNest != null) svNest.Ratio = true;
         isDecorating = false;
+        decoratingGroup = null;
+        maskBtn?.Node.SetActive(false);
         decorPage?.RefreshHint();
     }
 
@@ -333,28 +344,24 @@ public class RoomManager : Component
 
     public void PlayStars(Image? img, Action? action)
     {
-        if (img == null) return;
-        if (starsParticlePrefab == null)
-        {
-            action?.Invoke();
-            return;
-        }
-        var fx = Node.Instantiate(starsParticlePrefab, img.Node);
+        if (img == null || !img.Alive) return;
+        var template = starsParticlePrefab ??= FurnitureStarsParticle.CreateTemplate(UITheme.Sprite("common/star"));
+        var fx = Node.Instantiate(template, img.Node);
         fx.LocalPosition = Vector2.Zero;
         fx.LocalScale = Vector2.One;
         fx.SetActive(true);
-        var burst = fx.GetComponent<RoomStarBurst>();
+        fx.GetComponent<FurnitureStarsParticle>()?.playWithSprite(img.Sprite);
         var page = mainUI?.pagesPanel?.pageView?.scrollRect;
-        if (burst != null)
+        if (fx.GetComponentInChildren<DecorParticle>(true) is { } stop)
         {
-            burst.SetAction(() =>
+            stop.SetAction(() =>
             {
                 action?.Invoke();
                 isParticlePlaying = false;
                 mainUI?.SetCanClick(true);
                 if (page != null) page.Enabled = true;
             });
-            burst.PlayWithSprite(img);
+            stop.Watch();
         }
         if (page != null) page.Enabled = false;
         isParticlePlaying = true;
@@ -368,7 +375,7 @@ public class RoomManager : Component
         fx.LocalPosition = Vector2.Zero;
         fx.LocalScale = Vector2.One;
         fx.SetActive(true);
-        fx.GetComponent<RoomStarBurst>()?.PlayWithSprite(img);
+        fx.GetComponent<FurnitureMaskFlashParticle>()?.playWithSprite(img.Sprite);
     }
 
     public void PlayUnlockAnim(Action? action)
@@ -401,6 +408,8 @@ public class RoomManager : Component
         mainUI?.SetCanClick(false);
         colorSelector?.DoMoveDown(null);
         isDecorating = false;
+        decoratingGroup = null;
+        maskBtn?.Node.SetActive(false);
         var row = curRoom?.RoomElement;
         if (row == null) return;
         var rewards = InventoryHelper.GetRewardList(row.RewardType, row.RewardNum);
