@@ -201,7 +201,7 @@ public class DecorGuideUI : BaseUI
     {
         if (Panel == null || material == null) return;
         var size = Panel.Node.Size;
-        if (size.X <= 0 || size.Y <= 0) size = EngineLoop.ScreenSize;
+        if (size.X <= 0 || size.Y <= 0) size = Node.Scene?.Loop.ScreenSize ?? new Vector2(1080, 1920);
         _maskImage = material.Render(size);
         Panel.Sprite = Sprite.FromImage(_maskImage, "decor_guide_mask");
         Panel.Color = Color.White;

@@ -106,7 +106,7 @@ public class DecorPage : Component
             if (online && !Tweens.IsTweening(windowSpinner))
                 windowSpinner.TweenRotate(-360, 1.2f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
         }
-        if (online && RoomBundleManager.Instance is { isDownloading: false } bundles) bundles.TrySilenceDownload();
+        if (online && !RoomBundles.IsDownloading) RoomBundles.TrySilenceDownload();
     }
 
     /// <summary>The room's name, its progress and the line that tells the player what to do next.</summary>

@@ -329,7 +329,7 @@ public class FurColorItem : Component
     public static Sprite? LoadSprite(Data.Tables.RoomElement roomElement, string path)
     {
         if (spriteDic.TryGetValue(path, out var s)) return s;
-        s = RoomBundleAccess.LoadRoomAssetFromBundle<Sprite>(roomElement.RoomName, path);
+        s = RoomBundles.Load<Sprite>(roomElement.RoomName, path);
         spriteDic[path] = s;
         return s;
     }

@@ -133,7 +133,7 @@ public class RoomManager : Component
     public void LoadRoom(int id)
     {
         if (!BeginLoad(id, out var row, out _)) return;
-        var template = RoomBundleAccess.LoadRoomAssetFromBundle<Node>(row!.RoomName, row.RoomAssetPath);
+        var template = RoomBundles.Load<Node>(row!.RoomName, row.RoomAssetPath);
         if (template == null)
         {
             DecorLogic.DecorLog(string.Format(CultureInfo.InvariantCulture, "<color=red>RoomManager-->LoadRoom</color> room {0} has no template yet", id));
@@ -151,7 +151,7 @@ public class RoomManager : Component
     public async Task LoadRoomAsync(int id)
     {
         if (!BeginLoad(id, out var row, out _)) return;
-        var template = await RoomBundleAccess.LoadRoomAssetFromBundleAsync<Node>(row!.RoomName, row.RoomAssetPath);
+        var template = await RoomBundles.LoadAsync<Node>(row!.RoomName, row.RoomAssetPath);
         if (template == null) return;
         var room = Place(template);
         if (room == null) return;
@@ -176,13 +176,7 @@ public class RoomManager : Component
         var obj = Node.Instantiate(template, RoomRoot);
         obj.SetActive(true);
         obj.LocalPosition = Vector2.Zero;
-        var room = obj.GetComponent<RoomRoot>();
-        if (room == null)
-        {
-            DecorLogic.DecorLog("<color=red>RoomManager-->LoadRoom</color> the room template has no room object");
-            obj.Destroy();
-            return null;
-        }
+        var room = obj.GetOrAddComponent<RoomRoot>();
         curRoom = room;
         return room;
     }
@@ -258,10 +252,11 @@ public class RoomManager : Component
 
     public void SetGuide()
     {
-        if (colorSelector == null || !Logic.IsNeedShowMainPageGuide()) return;
-        colorSelector.showDecorGuide = true;
-        colorSelector.guideStep = 1;
-        colorSelector.ShowGuide();
+        var selector = colorSelector;
+        if (selector == null || !Logic.IsNeedShowMainPageGuide()) return;
+        selector.showDecorGuide = true;
+        selector.guideStep = 1;
+        selector.ShowGuide();
     }
 
     public void Back2Decor(bool play)
@@ -439,10 +434,9 @@ public class RoomManager : Component
         SetUIState(RoomUIState.Show, true);
         isCanClick = false;
         SetPageScroll(false);
-        RoomBundleManager.Instance?.TrySilenceDownload();
+        RoomBundles.TrySilenceDownload();
         var tap = UIHelp.Open(UIName.DecorTapContinueUI) as DecorTapContinueUI;
         DecorLogic.DecorLog("开始截图！");
-        if (curRoom?.RoomElement != null) _ = RoomPhotoManager.Capture(curRoom.RoomElement);
         if (tap == null) return;
         tap.OnAfterOpenAction = null;
         tap.OnCloseAction = () =>
@@ -472,8 +466,7 @@ public class RoomManager : Component
         else
         {
             var next = Logic.GetRoomElement(Logic.FindNextRoomID(null));
-            var bundles = RoomBundleManager.Instance;
-            if (next != null && bundles != null && bundles.IsLocalHasRoomBundle(next.RoomName))
+            if (next != null && RoomBundles.IsLocal(next.RoomName))
             {
                 if (Logic.IsCurRoomClear()) SwitchTask = UnlockAndShowNextRoom();
                 else back();
@@ -481,10 +474,10 @@ public class RoomManager : Component
             }
             if (Util.IsInternetReachable())
             {
-                if (bundles != null && !bundles.isDownloading)
+                if (!RoomBundles.IsDownloading)
                 {
                     DecorLogic.DecorLog("<color=green>检测到未进行下载，开始下载……</color>");
-                    bundles.TrySilenceDownload();
+                    RoomBundles.TrySilenceDownload();
                 }
                 title = "Code/Downloading";
                 message = "Code/New room is downloading, please come back later.";
@@ -516,12 +509,11 @@ public class RoomManager : Component
                 RestoreInput();
                 return;
             }
-            var bundles = RoomBundleManager.Instance;
-            bundles?.PreLoadBundle(row.RoomName);
+            RoomBundles.PreLoad(row.RoomName);
             var screen = UIHelp.Open(UIName.DecorNewRoomUI) as DecorNewRoomUI;
             screen?.SetRoomTitle(row.Title);
             await Waits.Until(() => screen == null || screen.isFadeInCompleted);
-            await Waits.Until(() => bundles == null || !bundles.isPreloading);
+            await Waits.Until(() => !RoomBundles.IsPreloading);
             await LoadRoomAsync(Logic.curRoomID);
             if (RoomRoot != null && curRoom != null && curRoom != lastRoom)
             {
