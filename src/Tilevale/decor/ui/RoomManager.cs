@@ -113,7 +113,7 @@ public class RoomManager : Component
             while (id != 0 && !Logic.IsLocalHasRoomBundle(id)) id = Logic.GetLastUnlockedRoomIDByID(id);
             if (id != 0) LoadRoom(id);
         }
-        else if (!Logic.IsCurRoom(curRoom.RoomElement) && Logic.IsLocalHasCurRoomBundle())
+        else if (!(curRoom.RoomElement == null || Logic.IsCurRoom(curRoom.RoomElement)) && Logic.IsLocalHasCurRoomBundle())
         {
             LoadRoom(Logic.curRoomID);
         }
