@@ -122,7 +122,7 @@ public class DecorNewRoomUI : BaseUI
     }
 
     /// <summary>From the next frame on, runs <paramref name="action"/> once the animator's current state has
-    /// played through once.</summary>
+    /// played through once (a state that stops at its end holds its time there).</summary>
     public async void WaitAnimation(Action action)
     {
         try
@@ -134,7 +134,7 @@ public class DecorNewRoomUI : BaseUI
                 if (anim == null || !Component.IsAlive(anim)) return;
                 var state = anim.CurrentState(0);
                 float length = state == null ? 0 : anim.StateLength(state);
-                if (state == null || length <= 0 || anim.StateTime(0) / length > 1)
+                if (state == null || length <= 0 || !anim.IsPlaying(0) || anim.StateTime(0) / length >= 1)
                 {
                     action();
                     return;
