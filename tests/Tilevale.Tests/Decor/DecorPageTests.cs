@@ -196,4 +196,59 @@ public sealed class DecorPageTests : IDisposable
         Assert.Equal(cash + 500, Tilevale.Data.DataMng.Instance.PlayerData.Cash);
         Assert.NotNull(home);
     }
+
+    [Fact]
+    public void TheGuideLeadsANewPlayerFromTheDecorTabToTheFirstStyledGroup()
+    {
+        Tilevale.Framework.CloudRemoteConfig.Apply(Tilevale.Framework.JsonRemoteConfigValues.Parse("{\"IsDecorGuideOpen\": true}"));
+        Record.AddStar(1);
+        Record.AddStar(1);
+        Record.SetLevelClearGuide(true);
+        UIHelp.UpdateLogicStarToDisplay();
+        var home = _kit.OpenHome();
+        _kit.Step(1);
+
+        // The home screen points at the Decor tab; only the tab takes the tap.
+        var guide = _kit.Top<DecorGuideUI>();
+        Assert.NotNull(guide);
+        var tab = home.toggleGroup!.toggleList[MainUI.DecorIndex].Node;
+        _kit.Env.Host.Driver.Tap(home.toggleGroup.toggleList[MainUI.HomeIndex].Node.WorldCenter);
+        _kit.Step(1);
+        Assert.Equal(MainUI.HomeIndex, home.currentIndex);
+        _kit.Env.Host.Driver.Tap(tab.WorldCenter);
+        _kit.Step(2);
+        Assert.Equal(MainUI.DecorIndex, home.currentIndex);
+
+        // On the page it circles the first group's buy button.
+        guide = _kit.Top<DecorGuideUI>();
+        Assert.NotNull(guide);
+        var buy = _kit.Group(1).furnitureItems[0].iconButton!.Node;
+        Assert.Equal(buy, guide!.passer!.target);
+        _kit.Env.Host.Driver.Tap(buy.WorldCenter);
+        _kit.Step(1);
+        Assert.Null(UIManager.Instance!.GetUIByName(UIName.DecorGuideUI));
+        var sel = Rooms.colorSelector!;
+        Assert.True(Rooms.isDecorating);
+        Assert.Equal((true, 1), (sel.showDecorGuide, sel.guideStep));
+        Assert.False(sel.sureBtn!.Node.ActiveSelf);
+        Assert.All(sel.furColorItems, i => Assert.True(i.arrow!.ActiveSelf));
+
+        // Cancelling at the first step only flashes the icons.
+        sel.Cancel(true);
+        _kit.Step(0.2);
+        Assert.True(Rooms.isDecorating);
+        Assert.True(sel.furColorItems[0].flash!.Node.ActiveSelf);
+
+        _kit.Env.Host.Driver.Tap(sel.furColorItems[2].Node.WorldCenter);
+        _kit.Step(1);
+        Assert.Equal(2, sel.guideStep);
+        Assert.True(sel.sureBtn.Node.ActiveSelf);
+        Assert.True(sel.arrowGO!.ActiveSelf);
+        _kit.Env.Host.Driver.Tap(sel.sureBtn.Node.WorldCenter);
+        _kit.Step(3);
+        Assert.Equal((0, "13"), (Record.Star, Record.GetRoomFurnitrueStr(DecorTestKit.FirstRoom)));
+        Assert.True(Record.MainPageGuide);
+        Assert.False(sel.showDecorGuide);
+        Assert.False(DecorTestKit.Logic.IsNeedShowMainPageGuide());
+    }
 }
