@@ -24,6 +24,7 @@ public static class DecorScreens
         registry.Register(UIName.DecorNewRoomUI, BuildNewRoom, _ => ShowNewRoomSample());
         registry.Register(UIName.DecorDisplayUI, BuildDisplay, _ => ShowDisplaySample());
         registry.Register(UIName.DecorInsufficientUI, BuildInsufficient);
+        DecorGallery.Register(registry);
     }
 
     // ---- samples for the gallery -----------------------------------------------------------------------------
