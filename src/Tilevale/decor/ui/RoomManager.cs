@@ -24,7 +24,7 @@ public class RoomManager : Component
 {
     public enum RoomUIState { None = 0, Idle = 1, Decor = 2, Show = 3, Num = 4 }
 
-    public static RoomManager? Instance { get; private set; }
+    public static RoomManager? Instance { get; set; }
 
     public Node? RoomRoot;
     public Node? LightRoot;
