@@ -36,6 +36,8 @@ public static class DecorPageBuilder
         decor.manager = mgr;
         mgr.RoomRoot = UITheme.Box("RoomRoot", scene, new Vector2(1080, 1570), Vector2.Zero);
         mgr.LightRoot = UITheme.Box("LightRoot", scene, new Vector2(1080, 1570), Vector2.Zero);
+        // The light lies over the room: taps go through it to the pieces.
+        mgr.LightRoot.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         var mask = UITheme.Stretch(new Node("MaskBtn", scene)).AddComponent<Image>();
         mask.Color = Color.Transparent;
         mask.RaycastTarget = true;
