@@ -6,6 +6,7 @@ using Tilevale.Engine.Animation;
 using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI.Widgets;
 using Tilevale.Flow;
+using Tilevale.Framework;
 using Tilevale.UI;
 
 namespace Tilevale.Decor;
@@ -224,7 +225,7 @@ public class FurnitureItem : Component
     public void SetFurColor(int order) => furColorOrder = order;
 
     private RoomElement? RoomRow(FurnitureElement f) =>
-        Room?.RoomElement is { } r && r.Id == f.Belongs ? r : RoomRows.GetRoom(f.Belongs);
+        Room?.RoomElement is { } r && r.Id == f.Belongs ? r : LogicMng.Instance.DecorLogic.GetRoomElement(f.Belongs);
 
     /// <summary>The style object of a style under <paramref name="parent"/>: the pooled one, else a new copy of its template.</summary>
     public Node? InitOrGetFurColorGameObject(FurnitureElement furnitureElement, int sortOrder, Node parent)
@@ -252,7 +253,7 @@ public class FurnitureItem : Component
     public Node? LoadPrefab(RoomElement roomElement, string path)
     {
         if (prefabPool.TryGetValue(path, out var t)) return t;
-        t = RoomBundleAccess.LoadRoomAssetFromBundle<Node>(roomElement.RoomName, path);
+        t = RoomBundleManager.Instance?.LoadRoomAssetFromBundle<Node>(roomElement.RoomName, path);
         if (t == null) Log.Error($"<color=red>FurnitureItem-->LoadPrefab</color> room {roomElement.RoomName} has no style asset {path}");
         prefabPool[path] = t;
         return t;

@@ -30,13 +30,25 @@ public static class RoomGallery
 
     /// <summary>Every group of the room bought, styles turning through 1 to 3 by order.</summary>
     public static Dictionary<int, int> FurnishedStatus(RoomElement room) =>
-        (RoomRows.GetFurnitures(room) ?? new()).Select(f => f.Order).Distinct().ToDictionary(o => o, o => (o - 1) % 3 + 1);
+        (LogicMng.Instance.DecorLogic.GetFurnitures(room)).Select(f => f.Order).Distinct().ToDictionary(o => o, o => (o - 1) % 3 + 1);
 
     public static Node Build(EngineLoop loop, Mode mode)
     {
-        if (!GameTable.IsInit) GameTable.Init(GameStart.TableFolder).GetAwaiter().GetResult();
         var root = loop.Scene.CreateRoot(ScreenName);
         root.AddComponent<Canvas>();
+        try
+        {
+            if (!GameTable.IsInit) GameTable.Init(GameStart.TableFolder).GetAwaiter().GetResult();
+        }
+        catch (TableLoadException e)
+        {
+            Log.Error("<color=red>RoomGallery</color> the tables cannot be loaded: " + e.Message);
+            WidgetKit.AddLabel(root, "NoTables", "The room tables are not packed beside the game.", 40, Color.White, TextAnchor.MiddleCenter);
+            return root;
+        }
+        LogicMng.Instance.DecorLogic.LoadData();
+        if (RoomBundleManager.Instance is not { roomConfig: not null })
+            RoomBundleManager.GetOrCreate().Init(new BundleDownloadConfig(AppConfig.debugMode)).GetAwaiter().GetResult();
         var scene = root.AddComponent<RoomManager>();
         RoomManager.Instance = scene;
         var rooms = new Node("Rooms", root);
@@ -46,7 +58,7 @@ public static class RoomGallery
         scene.uiState = RoomManager.RoomUIState.Decor;
         if (mode == Mode.All)
         {
-            var all = RoomRows.AllRooms().OrderBy(r => r.UnlockOrder).ToList();
+            var all = LogicMng.Instance.DecorLogic.RoomElements.OrderBy(r => r.UnlockOrder).ToList();
             const int cols = 6;
             float cell = 1080f / cols, cellH = cell * 1920f / 1440f;
             int rowsCount = (all.Count + cols - 1) / cols;
@@ -59,7 +71,7 @@ public static class RoomGallery
             }
             return root;
         }
-        var first = RoomRows.GetRoom(GameConfig.Decor.DefaultRoomID);
+        var first = LogicMng.Instance.DecorLogic.GetRoomElement(GameConfig.Decor.DefaultRoomID);
         if (first == null) return root;
         var status = mode == Mode.Bare ? new Dictionary<int, int>() : FurnishedStatus(first);
         if (mode == Mode.Styling) status.Remove(status.Keys.Max());
@@ -78,7 +90,7 @@ public static class RoomGallery
     /// <summary>The room built from its bundle with the given bought groups (order -> style).</summary>
     private static Node? Show(RoomElement row, Node parent, Dictionary<int, int> status, bool justShow)
     {
-        var template = RoomBundleAccess.LoadRoomAssetFromBundle<Node>(row.RoomName, row.RoomAssetPath);
+        var template = RoomBundleManager.Instance?.LoadRoomAssetFromBundle<Node>(row.RoomName, row.RoomAssetPath);
         if (template == null) return null;
         var go = Node.Instantiate(template, parent);
         var room = go.GetOrAddComponent<RoomRoot>();

@@ -1,6 +1,8 @@
 using Microsoft.Xna.Framework;
 using Tilevale.Data;
 using Tilevale.Data.Tables;
+using Tilevale.Framework;
+using Tilevale.Engine;
 using Tilevale.Engine.Animation;
 using Tilevale.Engine.Scene;
 
@@ -47,10 +49,10 @@ public class RoomPool : Component
     public async Task PreLoadRooms()
     {
         isLoading = true;
-        RoomBundleAccess.DecorLog("<color=green>preload rooms is start!</color>");
+        DecorLogic.DecorLog("<color=green>preload rooms is start!</color>");
         await Waits.NextFrame();
         await LoadPool();
-        RoomBundleAccess.DecorLog("<color=green>preload rooms is done!</color>");
+        DecorLogic.DecorLog("<color=green>preload rooms is done!</color>");
         isLoading = false;
     }
 
@@ -60,7 +62,7 @@ public class RoomPool : Component
     public async Task LoadPool()
     {
         var decor = DataMng.Instance.DecorData;
-        foreach (var row in RoomRows.AllRooms())
+        foreach (var row in LogicMng.Instance.DecorLogic.RoomElements.ToList())
         {
             bool qualifies = decor.IsCurRoom(row.Id) || (decor.IsRoomUnlocked(row.Id) && !HasPhoto(row.Id));
             if (!qualifies)
@@ -78,10 +80,17 @@ public class RoomPool : Component
     /// <summary>Whether the room has a stored photo (none are kept in this build).</summary>
     private static bool HasPhoto(int roomId) => false;
 
-    public async Task<Node?> InstantiateRoomFromBundle(RoomElement row, Node parent)
+    /// <summary>The room's copy when its bundle is local (under the pool's node when no parent is given); else null, logged.</summary>
+    public static async Task<Node?> InstantiateRoomFromBundle(RoomElement row, Node? parent)
     {
-        if (RoomBundleAccess.IsLocalHasRoomBundle(row.RoomName)) return await InstantiateRoom(row, parent);
-        RoomBundleAccess.DecorLog("<color=red>local has not found bundle of " + row.RoomName + "</color>");
+        var pool = Instance;
+        if (pool == null || !pool.Alive)
+        {
+            DecorLogic.DecorLog("<color=red>no room pool to build " + row.RoomName + "</color>", LogLevel.Error);
+            return null;
+        }
+        if (RoomBundleManager.Instance?.IsLocalHasRoomBundle(row.RoomName) == true) return await pool.InstantiateRoom(row, parent ?? pool.Node);
+        DecorLogic.DecorLog("<color=red>local has not found bundle of " + row.RoomName + "</color>");
         return null;
     }
 
@@ -96,7 +105,8 @@ public class RoomPool : Component
             }
             return Place(held, parent);
         }
-        var template = await RoomBundleAccess.LoadRoomAssetFromBundleAsync<Node>(row.RoomName, row.RoomAssetPath);
+        var manager = RoomBundleManager.Instance;
+        var template = manager == null ? null : await manager.LoadRoomAssetFromBundleAsync<Node>(row.RoomName, row.RoomAssetPath);
         if (template == null) return null;
         var go = Node.Instantiate(template, parent);
         var room = go.GetOrAddComponent<RoomRoot>();
@@ -114,7 +124,7 @@ public class RoomPool : Component
             if (held.Alive) return Place(held, parent);
             roomDic.Remove(row.RoomName);
         }
-        var template = RoomBundleAccess.LoadRoomAssetFromBundle<Node>(row.RoomName, row.RoomAssetPath);
+        var template = RoomBundleManager.Instance?.LoadRoomAssetFromBundle<Node>(row.RoomName, row.RoomAssetPath);
         if (template == null) return null;
         var go = Node.Instantiate(template, parent);
         go.GetOrAddComponent<RoomRoot>().Init(row, justShow: true);

@@ -80,7 +80,6 @@ internal static class GlobalState
         RoomBundleManager.ResetForTests();
         CardBundleManager.ResetForTests();
         RoomPool.ResetForTests();
-        RoomBundleAccess.ResetForTests();
         RoomManager.ResetForTests();
         RoomPhotoManager.ResetForTests();
         FurColorItem.ResetForTests();
