@@ -25,6 +25,8 @@ public static class DecorPageBuilder
         var decor = page.AddComponent<DecorPage>();
 
         var scene = UITheme.Stretch(new Node("DecorScene", page));
+        // The room is wider than the page: it must not show on the neighbouring pages.
+        scene.AddComponent<RectMask>();
         var back = scene.AddComponent<Image>();
         back.Color = Color.Transparent;
         back.RaycastTarget = true;
