@@ -253,7 +253,7 @@ public class FurnitureItem : Component
     public Node? LoadPrefab(RoomElement roomElement, string path)
     {
         if (prefabPool.TryGetValue(path, out var t)) return t;
-        t = RoomBundleManager.Instance?.LoadRoomAssetFromBundle<Node>(roomElement.RoomName, path);
+        t = RoomBundleAccess.LoadRoomAssetFromBundle<Node>(roomElement.RoomName, path);
         if (t == null) Log.Error($"<color=red>FurnitureItem-->LoadPrefab</color> room {roomElement.RoomName} has no style asset {path}");
         prefabPool[path] = t;
         return t;

@@ -90,7 +90,7 @@ public static class RoomGallery
     /// <summary>The room built from its bundle with the given bought groups (order -> style).</summary>
     private static Node? Show(RoomElement row, Node parent, Dictionary<int, int> status, bool justShow)
     {
-        var template = RoomBundleManager.Instance?.LoadRoomAssetFromBundle<Node>(row.RoomName, row.RoomAssetPath);
+        var template = RoomBundleAccess.LoadRoomAssetFromBundle<Node>(row.RoomName, row.RoomAssetPath);
         if (template == null) return null;
         var go = Node.Instantiate(template, parent);
         var room = go.GetOrAddComponent<RoomRoot>();

@@ -80,16 +80,10 @@ public class RoomPool : Component
     /// <summary>Whether the room has a stored photo (none are kept in this build).</summary>
     private static bool HasPhoto(int roomId) => false;
 
-    /// <summary>The room's copy when its bundle is local (under the pool's node when no parent is given); else null, logged.</summary>
-    public static async Task<Node?> InstantiateRoomFromBundle(RoomElement row, Node? parent)
+    /// <summary>The room's copy under <paramref name="parent"/> when its bundle is local; else null, logged.</summary>
+    public async Task<Node?> InstantiateRoomFromBundle(RoomElement row, Node parent)
     {
-        var pool = Instance;
-        if (pool == null || !pool.Alive)
-        {
-            DecorLogic.DecorLog("<color=red>no room pool to build " + row.RoomName + "</color>", LogLevel.Error);
-            return null;
-        }
-        if (RoomBundleManager.Instance?.IsLocalHasRoomBundle(row.RoomName) == true) return await pool.InstantiateRoom(row, parent ?? pool.Node);
+        if (RoomBundleAccess.IsLocalHasRoomBundle(row.RoomName)) return await InstantiateRoom(row, parent);
         DecorLogic.DecorLog("<color=red>local has not found bundle of " + row.RoomName + "</color>");
         return null;
     }
@@ -105,8 +99,7 @@ public class RoomPool : Component
             }
             return Place(held, parent);
         }
-        var manager = RoomBundleManager.Instance;
-        var template = manager == null ? null : await manager.LoadRoomAssetFromBundleAsync<Node>(row.RoomName, row.RoomAssetPath);
+        var template = await RoomBundleAccess.LoadRoomAssetFromBundleAsync<Node>(row.RoomName, row.RoomAssetPath);
         if (template == null) return null;
         var go = Node.Instantiate(template, parent);
         var room = go.GetOrAddComponent<RoomRoot>();
@@ -124,7 +117,7 @@ public class RoomPool : Component
             if (held.Alive) return Place(held, parent);
             roomDic.Remove(row.RoomName);
         }
-        var template = RoomBundleManager.Instance?.LoadRoomAssetFromBundle<Node>(row.RoomName, row.RoomAssetPath);
+        var template = RoomBundleAccess.LoadRoomAssetFromBundle<Node>(row.RoomName, row.RoomAssetPath);
         if (template == null) return null;
         var go = Node.Instantiate(template, parent);
         go.GetOrAddComponent<RoomRoot>().Init(row, justShow: true);

@@ -113,7 +113,7 @@ public class RoomRoot : Component
     public void LoadLight(bool justShow)
     {
         if (justShow || RoomElement == null) return;
-        var template = RoomBundleManager.Instance?.LoadRoomAssetFromBundle<Node>(RoomElement.RoomName, RoomElement.LightAssetPath);
+        var template = RoomBundleAccess.LoadRoomAssetFromBundle<Node>(RoomElement.RoomName, RoomElement.LightAssetPath);
         var rm = RoomManager.Instance;
         rm?.ClearLights();
         lightParticle = null;

@@ -80,6 +80,7 @@ internal static class GlobalState
         RoomBundleManager.ResetForTests();
         CardBundleManager.ResetForTests();
         RoomPool.ResetForTests();
+        RoomBundleAccess.ResetForTests();
         RoomManager.ResetForTests();
         RoomPhotoManager.ResetForTests();
         FurColorItem.ResetForTests();
