@@ -115,6 +115,17 @@ public sealed class DecorPageTests : IDisposable
         _kit.Style(2, 3);
         Assert.Equal((0, "23"), (Record.Star, Record.GetRoomFurnitrueStr(DecorTestKit.FirstRoom)));
         Assert.All(_kit.Group(2).furnitureItems, i => Assert.Equal(3, i.furColorOrder));
+        _kit.Step(2);
+
+        // Play from the shortage screen drops the open bar (and its preview) before the level starts.
+        _kit.Style(3, 2, confirm: false);
+        _kit.Env.Host.Driver.Tap(sel.sureBtn!.Node.WorldCenter);
+        _kit.Step(1);
+        _kit.Top<DecorInsufficientUI>()!.OnPlayClick();
+        Assert.False(Rooms.isDecorating);
+        Assert.Equal(RoomManager.RoomUIState.Idle, Rooms.uiState);
+        Assert.Null(_kit.Group(3).furnitureItems[0].tryPrefab);
+        Assert.Equal((0, "23"), (Record.Star, Record.GetRoomFurnitrueStr(DecorTestKit.FirstRoom)));
     }
 
     private void FinishDen()

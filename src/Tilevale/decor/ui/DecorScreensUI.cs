@@ -238,6 +238,7 @@ public class DecorInsufficientUI : BaseUI
         if (!canClick) return;
         canClick = false;
         var home = UIManager.Instance?.GetUIByName(UIName.MainUI) as Flow.MainUI;
+        RoomManager.Instance?.OnEnterGame();
         _ = Close();
         home?.mainPage?.OnPlay();
         new DecorFurnitureLeaveTrackEvent { Finish = 0 }.Trigger();

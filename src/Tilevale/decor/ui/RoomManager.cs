@@ -208,7 +208,17 @@ public class RoomManager : Component
         decorPage?.RefreshHint();
     }
 
-    public void OnEnterGame() => SetUIState(RoomUIState.Idle, true);
+    /// <summary>A level starts from the home screen: an open style bar is dropped at once (the stored look comes
+    /// back, the bars are put back in place) and the room goes idle.</summary>
+    public void OnEnterGame()
+    {
+        if (isDecorating)
+        {
+            colorSelector?.ResetItems();
+            Back2Decor(false);
+        }
+        SetUIState(RoomUIState.Idle, true);
+    }
 
     public void ShowUnlockAni()
     {
