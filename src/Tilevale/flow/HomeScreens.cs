@@ -64,6 +64,7 @@ public static class HomeScreens
             panel.pageList.Add(page);
         }
         ui.mainPage = BuildMainPage(panel.pageList[MainUI.HomeIndex]);
+        Decor.DecorPageBuilder.Build(panel.pageList[MainUI.DecorIndex], ui);
     }
 
     private static MainPage BuildMainPage(Node page)

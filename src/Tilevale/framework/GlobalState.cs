@@ -83,6 +83,7 @@ internal static class GlobalState
         RoomBundleAccess.ResetForTests();
         RoomManager.ResetForTests();
         RoomPhotoManager.ResetForTests();
+        FurColorItem.ResetForTests();
         DebugConsole.ResetForTests();
         RecordWriter.Current = null;
 
