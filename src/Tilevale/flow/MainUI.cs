@@ -127,6 +127,7 @@ public class MainUI : BaseUI
     {
         if (index < 0 || index >= initedList.Count || initedList[index]) return;
         if (index == HomeIndex) mainPage?.initView();
+        if (index == ThemeIndex) pagesPanel?.pageList[ThemeIndex].GetComponent<Decor.ThemePage>()?.initView();
         // The Room and Decor pages build their room on every visit; the others once per opening.
         initedList[index] = index != RoomIndex && index != DecorIndex;
     }

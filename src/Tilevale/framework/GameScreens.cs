@@ -19,5 +19,6 @@ public static class GameScreens
         BoardScreens.Register(registry);
         FlowScreens.Register(registry);
         DevToolsScreens.Register(registry);
+        Decor.ThemeScreens.Register(registry);
     }
 }

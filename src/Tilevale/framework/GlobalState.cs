@@ -81,6 +81,8 @@ internal static class GlobalState
         CardBundleManager.ResetForTests();
         RoomPool.ResetForTests();
         RoomPhotoManager.ResetForTests();
+        ThemeBgImageWidget.ResetForTests();
+        LocalizationUtil.ResetListenersForTests();
         DebugConsole.ResetForTests();
         RecordWriter.Current = null;
 
