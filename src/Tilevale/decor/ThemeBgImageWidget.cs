@@ -136,8 +136,8 @@ public class ThemeBgImageWidget : Component
         // The old picture stays on the top image until it has faded out completely.
         mySequence = runner.Add(new Sequence())
             .AppendInterval(delayTime)
-            .Append(temp.TweenFade(0f, fadeTime))
-            .Join(bg.TweenFade(1f, fadeTime))
+            .Append(temp.TweenFade(0f, fadeTime).SetEase(Ease.Linear))
+            .Join(bg.TweenFade(1f, fadeTime).SetEase(Ease.Linear))
             .AppendInterval(delayTime)
             .OnComplete(() =>
             {
@@ -151,8 +151,8 @@ public class ThemeBgImageWidget : Component
     /// <summary>Puts a full-screen themed background under <paramref name="root"/>, drawn first.</summary>
     public static ThemeBgImageWidget Add(Node root, bool isMainBg)
     {
-        var back = UITheme.Stretch(new Node("Background", root));
-        back.SetSiblingIndex(0);
+        // built detached, so the widget wakes with its images in place
+        var back = UITheme.Stretch(new Node("Background"));
         var bg = back.AddComponent<Image>();
         bg.RaycastTarget = false;
         var temp = UITheme.Stretch(new Node("Previous", back)).AddComponent<Image>();
@@ -162,6 +162,9 @@ public class ThemeBgImageWidget : Component
         widget.bgImage = bg;
         widget.tempImage = temp;
         widget.isMainBg = isMainBg;
+        back.SetParent(root, false);
+        back.SetSiblingIndex(0);
+        UITheme.Stretch(back);
         return widget;
     }
 }

@@ -45,9 +45,7 @@ public class ThemeLogic
 
     /// <summary>The table's own row list: the same list every time, shared with every other user of the table.</summary>
     public List<ThemeElement> GetAllThemeElementList() =>
-        GameTable.tableDic.TryGetValue(typeof(ThemeTable), out var t) ? ((ThemeTable)t).GetAllElement() : Empty;
-
-    private static readonly List<ThemeElement> Empty = new();
+        GameTable.tableDic.TryGetValue(typeof(ThemeTable), out var t) ? ((ThemeTable)t).GetAllElement() : new List<ThemeElement>();
 
     /// <summary>The theme is the player's own: the player's level is past its unlock level.</summary>
     public bool IsHaveTheme(int themeId)

@@ -29,9 +29,21 @@ public class ThemePage : Component
         InitAddListener();
     }
 
+    private float _laidOutHeight;
+    private bool _built;
+
+    protected override void Update()
+    {
+        // rows built before the page was laid out are built again for the page's real height
+        if (scrollView?.viewport == null || scrollView.Item == null || !_built) return;
+        if (scrollView.viewport.Size.Y != _laidOutHeight || scrollView.Item.Node.Size.Y != scrollView.itemSize.Y) InitData();
+    }
+
     private void InitData()
     {
         if (scrollView == null) return;
+        _built = true;
+        _laidOutHeight = scrollView.viewport?.Size.Y ?? 0;
         var rows = Themes.GetAllThemeElementList();
         var data = new List<SVData?>();
         for (int r = 0; r * 3 < rows.Count; r++)
