@@ -1,3 +1,7 @@
+using Tilevale.Data;
+using Tilevale.Data.Tables;
+using Tilevale.Decor;
+
 namespace Tilevale.Cards;
 
 /// <summary>The card album's logic, held by the logic registry and initialised at start-up once saved records and
@@ -23,5 +27,26 @@ public class CardLogic
     public virtual void ShowCardGetUI(Action? callBack)
     {
         callBack?.Invoke();
+    }
+
+    /// <summary>The CardSet row of that id, or null after the table's warning.</summary>
+    public CardSetElement? GetCardSetElement(int id) => SetTable()?.GetElement(id);
+
+    private static CardSetTable? SetTable() =>
+        GameTable.tableDic.TryGetValue(typeof(CardSetTable), out var t) ? (CardSetTable)t : null;
+
+    /// <summary>Ids, in table order, of the card sets unlocked up to the player's level + 5 whose bundle (the
+    /// lower-cased PicName) is not in the card bundle manager's local list.</summary>
+    public List<int> GetNeedDownloadCardSets()
+    {
+        var result = new List<int>();
+        int level = DataMng.Instance.PlayerData.Level + 5;
+        var manager = CardBundleManager.Instance;
+        var table = SetTable();
+        if (table == null) return result;
+        foreach (var set in table.GetAllElement())
+            if (set.UnlockLevel <= level && !(manager?.IsLocalHasCardBundle(set.PicName.ToLowerInvariant()) ?? false))
+                result.Add(set.Id);
+        return result;
     }
 }
