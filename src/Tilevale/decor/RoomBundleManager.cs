@@ -66,7 +66,8 @@ public sealed class RoomBundleManager : BundleManager
     {
         if (row is not RoomElement room || !LogicMng.Instance.DecorLogic.IsRoomUnlocked(room)) return;
         PassLog(string.Format("<color=orange>房间 {0} 已解锁，需要生成截图!!! code = {1}</color>", name, 200));
-        var built = await RoomPool.InstantiateRoomFromBundle(room, null);
+        if (RoomPool.Instance is not { } pool) return;
+        var built = await pool.InstantiateRoomFromBundle(room, pool.Node);
         RoomPool.RecycleRoom(built);
     }
 

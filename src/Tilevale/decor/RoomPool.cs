@@ -1,30 +1,143 @@
+using Microsoft.Xna.Framework;
+using Tilevale.Data;
 using Tilevale.Data.Tables;
+using Tilevale.Engine.Animation;
 using Tilevale.Engine.Scene;
 
 namespace Tilevale.Decor;
 
-/// <summary>Preloaded room objects. No rooms are built yet, so preloading finishes at once.</summary>
-public static class RoomPool
+/// <summary>
+/// One display copy per room (no buttons, no light) for the room list, the room display screen and photos,
+/// kept for the whole run; at start-up it builds the current room and the unlocked rooms without a photo.
+/// Its node parks the copies not in use. The map of copies outlives a scene reload; an entry whose object was
+/// destroyed with the old scene is dropped when next asked for and the room is built again.
+/// </summary>
+public class RoomPool : Component
 {
-    /// <summary>True while rooms are being preloaded.</summary>
-    public static bool isLoading { get; private set; }
+    public const string ObjectName = "RoomPool";
+
+    public static RoomPool? Instance;
+
+    /// <summary>One copy per RoomName.</summary>
+    public static readonly Dictionary<string, Node> roomDic = new(StringComparer.Ordinal);
+
+    /// <summary>True from the start of <see cref="PreLoadRooms"/> until it completes.</summary>
+    public bool isLoading;
 
     internal static void ResetForTests()
     {
+        Instance = null;
+        roomDic.Clear();
+    }
+
+    protected override void Awake()
+    {
+        if (Instance == null || !Instance.Alive) Instance = this;
+    }
+
+    /// <summary>The scene's pool, made on its own root when there is none yet.</summary>
+    public static RoomPool Ensure(GameScene scene)
+    {
+        if (Instance != null && Instance.Alive) return Instance;
+        var pool = scene.CreateRoot(ObjectName).AddComponent<RoomPool>();
+        Instance = pool;
+        return pool;
+    }
+
+    public async Task PreLoadRooms()
+    {
+        isLoading = true;
+        RoomBundleAccess.DecorLog("<color=green>preload rooms is start!</color>");
+        await Waits.NextFrame();
+        await LoadPool();
+        RoomBundleAccess.DecorLog("<color=green>preload rooms is done!</color>");
         isLoading = false;
     }
 
-    public static Task PreLoadRooms()
+    public bool IsLoading() => isLoading;
+
+    /// <summary>Builds the current room and every unlocked room without a photo, one frame apart.</summary>
+    public async Task LoadPool()
     {
-        isLoading = false;
-        return Task.CompletedTask;
+        var decor = DataMng.Instance.DecorData;
+        foreach (var row in RoomRows.AllRooms())
+        {
+            bool qualifies = decor.IsCurRoom(row.Id) || (decor.IsRoomUnlocked(row.Id) && !HasPhoto(row.Id));
+            if (!qualifies)
+            {
+                await Waits.NextFrame();
+                continue;
+            }
+            var copy = await InstantiateRoomFromBundle(row, Node);
+            if (copy == null) continue;
+            copy.SetActive(false);
+            await Waits.NextFrame();
+        }
     }
 
-    /// <summary>Builds a room from its local bundle under <paramref name="parent"/>; no rooms are built yet.</summary>
-    public static Task<Node?> InstantiateRoomFromBundle(RoomElement row, Node? parent) => Task.FromResult<Node?>(null);
+    /// <summary>Whether the room has a stored photo (none are kept in this build).</summary>
+    private static bool HasPhoto(int roomId) => false;
 
-    /// <summary>Parks a room copy of the pool; nothing to park yet.</summary>
-    public static void RecycleRoom(Node? room)
+    public async Task<Node?> InstantiateRoomFromBundle(RoomElement row, Node parent)
     {
+        if (RoomBundleAccess.IsLocalHasRoomBundle(row.RoomName)) return await InstantiateRoom(row, parent);
+        RoomBundleAccess.DecorLog("<color=red>local has not found bundle of " + row.RoomName + "</color>");
+        return null;
+    }
+
+    public async Task<Node?> InstantiateRoom(RoomElement row, Node parent)
+    {
+        if (roomDic.TryGetValue(row.RoomName, out var held))
+        {
+            if (!held.Alive)
+            {
+                roomDic.Remove(row.RoomName);
+                return await InstantiateRoom(row, parent);
+            }
+            return Place(held, parent);
+        }
+        var template = await RoomBundleAccess.LoadRoomAssetFromBundleAsync<Node>(row.RoomName, row.RoomAssetPath);
+        if (template == null) return null;
+        var go = Node.Instantiate(template, parent);
+        var room = go.GetOrAddComponent<RoomRoot>();
+        await room.InitAsync(row, justShow: true);
+        room.SetDisplayScale();
+        roomDic.TryAdd(row.RoomName, go);
+        return Place(go, parent);
+    }
+
+    /// <summary>The room's copy under <paramref name="parent"/>, built synchronously when the pool has none (no photo).</summary>
+    public Node? InstantiateOrGetRoom(RoomElement row, Node parent)
+    {
+        if (roomDic.TryGetValue(row.RoomName, out var held))
+        {
+            if (held.Alive) return Place(held, parent);
+            roomDic.Remove(row.RoomName);
+        }
+        var template = RoomBundleAccess.LoadRoomAssetFromBundle<Node>(row.RoomName, row.RoomAssetPath);
+        if (template == null) return null;
+        var go = Node.Instantiate(template, parent);
+        go.GetOrAddComponent<RoomRoot>().Init(row, justShow: true);
+        roomDic[row.RoomName] = go;
+        return Place(go, parent);
+    }
+
+    private static Node Place(Node go, Node parent)
+    {
+        if (go.Parent != parent) go.SetParent(parent, keepWorld: false);
+        go.SetActive(true);
+        go.LocalPosition = Vector2.Zero;
+        go.LocalScale = Vector2.One;
+        return go;
+    }
+
+    /// <summary>A pool copy goes back, inactive, under the pool's node; other objects are left alone.</summary>
+    public static void RecycleRoom(Node? go)
+    {
+        if (go == null || !roomDic.ContainsValue(go)) return;
+        go.SetActive(false);
+        if (Instance != null && Instance.Alive) go.SetParent(Instance.Node, keepWorld: false);
+        go.LocalPosition = Vector2.Zero;
+        go.LocalScale = Vector2.One;
     }
 }

@@ -20,5 +20,6 @@ public static class GameScreens
         FlowScreens.Register(registry);
         DevToolsScreens.Register(registry);
         Decor.ThemeScreens.Register(registry);
+        Decor.DecorScreens.Register(registry);
     }
 }

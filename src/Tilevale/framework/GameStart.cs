@@ -249,7 +249,7 @@ public sealed partial class GameStart : Component, IApplicationEvents
 
         Enter("RoomPool.PreLoadRooms");
         _ = RoomBundleManager.Instance?.TrySilenceDownload();
-        await RoomPool.PreLoadRooms();
+        await RoomPool.Ensure(Node.Scene!).PreLoadRooms();
         _ = CardBundleManager.Instance?.TrySilenceDownload();
         NotificationManager.UnregisterAllNotifications();
         GameStartTime = DateTimeUtil.Now;
@@ -258,7 +258,7 @@ public sealed partial class GameStart : Component, IApplicationEvents
         ReportLoading(100);
 
         Enter("RoomPool.isLoading");
-        await AsyncHelp.WaitUntil(() => !RoomPool.isLoading);
+        await AsyncHelp.WaitUntil(() => RoomPool.Instance is not { isLoading: true });
         IsStarted = true;
         Enter("AppOpen");
         new AppOpenTrackEvent().Trigger();

@@ -80,9 +80,12 @@ internal static class GlobalState
         RoomBundleManager.ResetForTests();
         CardBundleManager.ResetForTests();
         RoomPool.ResetForTests();
+        RoomBundleAccess.ResetForTests();
+        RoomManager.ResetForTests();
         RoomPhotoManager.ResetForTests();
         ThemeBgImageWidget.ResetForTests();
         LocalizationUtil.ResetListenersForTests();
+        FurColorItem.ResetForTests();
         DebugConsole.ResetForTests();
         RecordWriter.Current = null;
 

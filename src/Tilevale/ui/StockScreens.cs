@@ -136,8 +136,8 @@ public static class StockScreens
         var (root, ui) = UITheme.Screen<FlyStarUI>(UIName.FlyStarUI);
         ui.IsPlaySound = false;
         var bar = UITheme.Picture("StarBar", root, new Vector2(300, 90), new Vector2(300, 820), UITheme.DarkPanelSprite).Node;
-        var w = bar.AddComponent<StarBarWidget>();
-        w.StarTxt = UITheme.Label("StarTxt", bar, new Vector2(180, 70), new Vector2(30, 0), 48, Color.White, display: true);
+        var w = bar.AddComponent<Tilevale.Decor.DecorStarWidget>();
+        w.starTxt = UITheme.Label("StarTxt", bar, new Vector2(180, 70), new Vector2(30, 0), 48, Color.White, display: true);
         ui.starWidget = w;
         ui.starObj = UITheme.Picture("Star", bar, new Vector2(100, 100), new Vector2(-130, 0), "common/star").Node;
         ui.animNode = UITheme.Box("Anim", root, new Vector2(120, 120), Vector2.Zero);

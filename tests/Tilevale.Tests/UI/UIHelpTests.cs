@@ -167,7 +167,7 @@ public class UIHelpTests : IDisposable
         Assert.False(start.ActiveSelf);
         var overlay = (FlyStarUI)_env.Manager.GetUIByName(UIName.FlyStarUI)!;
         _env.Host.Run(flight);
-        Assert.Equal(5, ((StarBarWidget)overlay.starWidget!).ShownStar);
+        Assert.Equal(5, ((Tilevale.Decor.DecorStarWidget)overlay.starWidget!).ShownStar);
         Assert.Null(_env.Manager.GetUIByName(UIName.FlyStarUI));
         Assert.Equal(["decor_starshow", "decor_stararrive"], _env.Sounds);
     }

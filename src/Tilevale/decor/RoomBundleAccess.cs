@@ -1,0 +1,96 @@
+using Tilevale.Engine;
+using Tilevale.Engine.Assets;
+using Tilevale.Engine.Scene;
+
+namespace Tilevale.Decor;
+
+/// <summary>
+/// How the room code reaches room bundles: whether a room's bundle is here, and its assets by name. Until the
+/// room bundle manager serves the local bundle folder this reads the packaged bundles (art/bundles/Rooms)
+/// straight through the engine's <see cref="ContentBundle"/>. Asset names are looked up lower-cased, as
+/// the room bundles are written: a document "x.prefab" is the entry "x.prefab.json", a picture "x.png" the
+/// entry "x.png".
+/// </summary>
+public static class RoomBundleAccess
+{
+    private static readonly Dictionary<string, ContentBundle?> s_bundles = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Node?> s_templates = new(StringComparer.Ordinal);
+
+    /// <summary>The folder the packaged room bundles are read from; null looks beside the game, then in the repository.</summary>
+    public static string? FolderOverride { get; set; }
+
+    internal static void ResetForTests()
+    {
+        s_bundles.Clear();
+        s_templates.Clear();
+        FolderOverride = null;
+    }
+
+    /// <summary>The decoration log line ("[DECOR] " in front).</summary>
+    internal static void DecorLog(string msg) => Log.Debug("[DECOR] " + msg);
+
+    public static string Folder => FolderOverride ?? (s_found ??= FindPackaged());
+
+    private static string? s_found;
+
+    /// <summary>art/bundles/Rooms beside the game, else in the repository above it.</summary>
+    private static string FindPackaged()
+    {
+        string beside = Path.Combine(AppContext.BaseDirectory, "art", "bundles", "Rooms");
+        if (Directory.Exists(beside)) return beside;
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Tilevale.slnx"))) return Path.Combine(d.FullName, "art", "bundles", "Rooms");
+        return beside;
+    }
+
+    private static bool IsPlainName(string? name) =>
+        !string.IsNullOrEmpty(name) && AssetPaths.IsPlainRelative(name) && !name.Contains('/');
+
+    public static bool IsLocalHasRoomBundle(string roomName) =>
+        IsPlainName(roomName) && File.Exists(Path.Combine(Folder, roomName));
+
+    /// <summary>The opened bundle of the room, cached; null (logged) when it is missing or unreadable.</summary>
+    public static ContentBundle? LoadRoomBundle(string roomName)
+    {
+        if (s_bundles.TryGetValue(roomName, out var cached)) return cached;
+        if (!IsPlainName(roomName))
+        {
+            DecorLog("<color=red>refused room bundle name " + roomName + "</color>");
+            return null;
+        }
+        string path = Path.Combine(Folder, roomName);
+        if (!File.Exists(path))
+        {
+            DecorLog("<color=green>there is no " + roomName + " bundle!</color>");
+            return null;
+        }
+        var bundle = ContentBundle.Open(path);
+        s_bundles[roomName] = bundle;
+        return bundle;
+    }
+
+    /// <summary>
+    /// An asset of a room bundle: a <see cref="Node"/> template (detached, shared: instantiate copies of it) or a
+    /// <see cref="Sprite"/>; null when the bundle or the asset is missing.
+    /// </summary>
+    public static T? LoadRoomAssetFromBundle<T>(string roomName, string assetName) where T : class
+    {
+        var bundle = LoadRoomBundle(roomName);
+        if (bundle == null || string.IsNullOrEmpty(assetName)) return null;
+        string key = assetName.ToLowerInvariant();
+        if (typeof(T) == typeof(Sprite))
+            return bundle.GetSprite(key.EndsWith(".png", StringComparison.Ordinal) ? key[..^4] : key) as T;
+        if (typeof(T) != typeof(Node)) return null;
+        string cacheKey = roomName + "|" + key;
+        if (!s_templates.TryGetValue(cacheKey, out var template))
+        {
+            template = bundle.DocumentNames.Contains(key) ? bundle.Instantiate(key) : null;
+            if (template == null) Log.Error($"<color=red>RoomBundleAccess</color> {roomName}: no asset '{assetName}'");
+            s_templates[cacheKey] = template;
+        }
+        return template as T;
+    }
+
+    public static Task<T?> LoadRoomAssetFromBundleAsync<T>(string roomName, string assetName) where T : class =>
+        Task.FromResult(LoadRoomAssetFromBundle<T>(roomName, assetName));
+}

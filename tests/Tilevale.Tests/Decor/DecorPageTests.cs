@@ -1,0 +1,254 @@
+using Tilevale.Data;
+using Tilevale.Decor;
+using Tilevale.Flow;
+using Tilevale.Framework.TrackEvents;
+using Tilevale.UI;
+
+namespace Tilevale.Tests.Decor;
+
+/// <summary>The decoration page headless: buying and styling furniture groups with stars, the star shortage, and the
+/// end of a room (its reward once, the next room).</summary>
+[Collection("Global state")]
+public sealed class DecorPageTests : IDisposable
+{
+    private readonly DecorTestKit _kit = new();
+
+    public void Dispose() => _kit.Dispose();
+
+    private static DecorData Record => DecorTestKit.Record;
+    private static RoomManager Rooms => DecorTestKit.Rooms;
+
+    private void GiveStars(int n)
+    {
+        Record.Star = n;
+        UIHelp.UpdateLogicStarToDisplay();
+    }
+
+    [Fact]
+    public void ThePageShowsTheCurrentRoomWithABuyButtonPerGroup_AndLeavingItHidesThem()
+    {
+        GiveStars(4);
+        var home = _kit.OpenDecorPage();
+        Assert.Equal(MainUI.DecorIndex, home.currentIndex);
+        Assert.Equal(DecorTestKit.FirstRoom, Rooms.curRoom!.RoomElement!.Id);
+        Assert.Equal(RoomManager.RoomUIState.Decor, Rooms.uiState);
+        Assert.Equal(3, Rooms.curRoom.FurnitureGroups.Count);
+        Assert.All(Rooms.curRoom.FurnitureGroups, g => Assert.True(g.furnitureItems[0].iconButton!.Node.ActiveInHierarchy));
+        Assert.Equal("4", _kit.Env.Host.Driver.VisibleTexts().First(t => t == "4"));
+
+        home.DelaySetPage(MainUI.HomeIndex);
+        _kit.Step();
+        Assert.Equal(RoomManager.RoomUIState.Idle, Rooms.uiState);
+        Assert.All(Rooms.curRoom.FurnitureGroups, g => Assert.False(g.furnitureItems[0].iconButton!.Node.ActiveInHierarchy));
+    }
+
+    [Fact]
+    public void BuyingSpendsStarsOnce_RestylingIsFree_AndCancelRestoresTheStoredLook()
+    {
+        GiveStars(5);
+        _kit.OpenDecorPage();
+        var colors = new List<DecorFurnitureColorTrackEvent>();
+        TrackEventMng.Instance.AddEventListener(TrackEventType.DecorFurnitureColor, e => colors.Add((DecorFurnitureColorTrackEvent)e));
+
+        _kit.Style(1, 2);
+        Assert.Equal(3, Record.Star);
+        Assert.Equal(2, Record.TotalUsedStar);
+        Assert.Equal("12", Record.GetRoomFurnitrueStr(DecorTestKit.FirstRoom));
+        Assert.Equal(2, _kit.Group(1).GetFurColor());
+        Assert.Single(colors);
+        Assert.Equal(("sofa", 2, 2), (colors[0].FurnitureName, colors[0].SelectColor, colors[0].CostStar));
+        Assert.Equal(3, FlyStarUI.CurDisplayStar);
+        _kit.Step(2);
+
+        // A bought group changes its style for nothing and keeps its place in the string.
+        _kit.Style(1, 4);
+        Assert.Equal((3, "14"), (Record.Star, Record.GetRoomFurnitrueStr(DecorTestKit.FirstRoom)));
+        Assert.Single(colors);
+        _kit.Step(2);
+
+        // Confirming the style it already has closes the bar and stores nothing.
+        _kit.Style(1, 4);
+        Assert.Equal((3, "14"), (Record.Star, Record.GetRoomFurnitrueStr(DecorTestKit.FirstRoom)));
+        Assert.False(Rooms.isDecorating);
+        _kit.Step(2);
+
+        // A preview that is cancelled leaves the stored style and fades back to it.
+        _kit.Style(1, 1, confirm: false);
+        Assert.Equal(0, Rooms.colorSelector!.index);
+        Assert.True(Rooms.colorSelector.furColorItems[0].IsSelected);
+        _kit.Env.Host.Driver.Tap(Rooms.colorSelector.cancleBtn!.Node.WorldCenter);
+        _kit.Step(1);
+        Assert.False(Rooms.isDecorating);
+        Assert.Equal(RoomManager.RoomUIState.Decor, Rooms.uiState);
+        Assert.Equal((3, "14"), (Record.Star, Record.GetRoomFurnitrueStr(DecorTestKit.FirstRoom)));
+        var item = _kit.Group(1).furnitureItems[0];
+        Assert.Equal(4, item.furColorOrder);
+        Assert.Null(item.tryPrefab);
+        Assert.StartsWith("sofa_4", item.curPrefab!.Name);
+    }
+
+    [Fact]
+    public void TooFewStars_ShowRedPrice_AndTheShortageScreen_AndSpendNothing()
+    {
+        GiveStars(2);
+        _kit.OpenDecorPage();
+        _kit.Style(2, 1, confirm: false);
+        var sel = Rooms.colorSelector!;
+        Assert.Equal("3", sel.unlockNum!.Text);
+        Assert.Equal(sel.redColor, sel.unlockNum.Color);
+
+        _kit.Env.Host.Driver.Tap(sel.sureBtn!.Node.WorldCenter);
+        _kit.Step(1);
+        var shortage = _kit.Top<DecorInsufficientUI>();
+        Assert.NotNull(shortage);
+        Assert.Equal((2, ""), (Record.Star, Record.GetRoomFurnitrueStr(DecorTestKit.FirstRoom)));
+        Assert.True(Rooms.isDecorating);
+
+        // Closing it cancels the bar.
+        _kit.Env.Host.Driver.Tap(shortage!.closeBtn!.Node.WorldCenter);
+        _kit.Step(1);
+        Assert.Null(UIManager.Instance!.GetUIByName(UIName.DecorInsufficientUI));
+        Assert.False(Rooms.isDecorating);
+
+        // Enough stars: the price turns white and the purchase goes through.
+        GiveStars(3);
+        _kit.Style(2, 3);
+        Assert.Equal((0, "23"), (Record.Star, Record.GetRoomFurnitrueStr(DecorTestKit.FirstRoom)));
+        Assert.All(_kit.Group(2).furnitureItems, i => Assert.Equal(3, i.furColorOrder));
+    }
+
+    private void FinishDen()
+    {
+        GiveStars(10);
+        _kit.Style(1, 1);
+        _kit.Step(2);
+        _kit.Style(2, 2);
+        _kit.Step(2);
+        _kit.Style(3, 3);
+        _kit.Step(3); // the star effect of the last group ends
+    }
+
+    private void ClaimChest()
+    {
+        var box = _kit.Top<BoxRewardUI>();
+        Assert.NotNull(box);
+        _kit.Step(2);
+        box!.onClaimClick();
+        for (int i = 0; i < 10 && UIManager.Instance!.GetUIByName(UIName.BoxRewardUI) != null; i++) _kit.Step(1);
+        _kit.Step(1);
+    }
+
+    [Fact]
+    public void TheLastGroupPaysTheRoomRewardOnce_ThenTapToContinueOpensTheNextRoom()
+    {
+        _kit.OpenDecorPage();
+        int cash = _kit.Save.Data.PlayerData.Cash;
+        FinishDen();
+        Assert.Equal("112233", Record.GetRoomFurnitrueStr(DecorTestKit.FirstRoom));
+        Assert.True(Record.IsRewardClaimed(DecorTestKit.FirstRoom));
+        Assert.Equal(cash + 500, _kit.Save.Data.PlayerData.Cash);
+        ClaimChest();
+
+        var tap = _kit.Top<DecorTapContinueUI>();
+        Assert.NotNull(tap);
+        Assert.Equal(RoomManager.RoomUIState.Show, Rooms.uiState);
+        _kit.Env.Host.Driver.Tap(tap!.maskBtn!.Node.WorldCenter);
+        _kit.Step(1);
+        Assert.NotNull(Rooms.SwitchTask);
+        _kit.Env.Host.RunUntil(() => Rooms.SwitchTask!.IsCompleted && UIManager.Instance!.GetUIByName(UIName.DecorNewRoomUI) == null, 600);
+
+        Assert.Equal(DecorTestKit.NextRoom, Record.CurRoomID);
+        Assert.Equal(DecorTestKit.NextRoom, Rooms.curRoom!.RoomElement!.Id);
+        Assert.Single(Rooms.RoomRoot!.Children);
+        Assert.Equal(RoomManager.RoomUIState.Decor, Rooms.uiState);
+        Assert.Equal(cash + 500, _kit.Save.Data.PlayerData.Cash);
+        Assert.True(Rooms.CanClick());
+    }
+
+    [Fact]
+    public void ARewardPaidBeforeARestartIsNotPaidAgain()
+    {
+        _kit.OpenDecorPage();
+        int cash = _kit.Save.Data.PlayerData.Cash;
+        FinishDen();
+        Assert.Equal(cash + 500, _kit.Save.Data.PlayerData.Cash);
+
+        // The game stops while the chest is shown: the records are read back from their files.
+        var chest = _kit.Top<BoxRewardUI>();
+        Assert.NotNull(chest);
+        _kit.Env.Host.Run(_kit.Env.Host.Start(() => chest!.Close()));
+        _kit.Save.NewSession();
+        Assert.True(Tilevale.Data.DataMng.Instance.DecorData.IsRewardClaimed(DecorTestKit.FirstRoom));
+        Assert.Equal(cash + 500, Tilevale.Data.DataMng.Instance.PlayerData.Cash);
+        DecorTestKit.Logic.Init();
+
+        // Opening the finished room again offers the next room without a second chest.
+        var home = (MainUI)UIManager.Instance!.GetUIByName(UIName.MainUI)!;
+        DecorTestKit.Rooms.colorSelector!.CanClick(true);
+        DecorTestKit.Rooms.decorPage!.OnEndDragCheck();
+        _kit.Step(1);
+        var tap = _kit.Top<DecorTapContinueUI>();
+        Assert.NotNull(tap);
+        tap!.OnClickMask();
+        _kit.Env.Host.RunUntil(() => Rooms.SwitchTask is { IsCompleted: true } && UIManager.Instance.GetUIByName(UIName.DecorNewRoomUI) == null, 600);
+        Assert.Null(UIManager.Instance.GetUIByName(UIName.BoxRewardUI));
+        Assert.Equal(DecorTestKit.NextRoom, Tilevale.Data.DataMng.Instance.DecorData.CurRoomID);
+        Assert.Equal(cash + 500, Tilevale.Data.DataMng.Instance.PlayerData.Cash);
+        Assert.NotNull(home);
+    }
+
+    [Fact]
+    public void TheGuideLeadsANewPlayerFromTheDecorTabToTheFirstStyledGroup()
+    {
+        Tilevale.Framework.CloudRemoteConfig.Apply(Tilevale.Framework.JsonRemoteConfigValues.Parse("{\"IsDecorGuideOpen\": true}"));
+        Record.AddStar(1);
+        Record.AddStar(1);
+        Record.SetLevelClearGuide(true);
+        UIHelp.UpdateLogicStarToDisplay();
+        var home = _kit.OpenHome();
+        _kit.Step(1);
+
+        // The home screen points at the Decor tab; only the tab takes the tap.
+        var guide = _kit.Top<DecorGuideUI>();
+        Assert.NotNull(guide);
+        var tab = home.toggleGroup!.toggleList[MainUI.DecorIndex].Node;
+        _kit.Env.Host.Driver.Tap(home.toggleGroup.toggleList[MainUI.HomeIndex].Node.WorldCenter);
+        _kit.Step(1);
+        Assert.Equal(MainUI.HomeIndex, home.currentIndex);
+        _kit.Env.Host.Driver.Tap(tab.WorldCenter);
+        _kit.Step(2);
+        Assert.Equal(MainUI.DecorIndex, home.currentIndex);
+
+        // On the page it circles the first group's buy button.
+        guide = _kit.Top<DecorGuideUI>();
+        Assert.NotNull(guide);
+        var buy = _kit.Group(1).furnitureItems[0].iconButton!.Node;
+        Assert.Equal(buy, guide!.passer!.target);
+        _kit.Env.Host.Driver.Tap(buy.WorldCenter);
+        _kit.Step(1);
+        Assert.Null(UIManager.Instance!.GetUIByName(UIName.DecorGuideUI));
+        var sel = Rooms.colorSelector!;
+        Assert.True(Rooms.isDecorating);
+        Assert.Equal((true, 1), (sel.showDecorGuide, sel.guideStep));
+        Assert.False(sel.sureBtn!.Node.ActiveSelf);
+        Assert.All(sel.furColorItems, i => Assert.True(i.arrow!.ActiveSelf));
+
+        // Cancelling at the first step only flashes the icons.
+        sel.Cancel(true);
+        _kit.Step(0.2);
+        Assert.True(Rooms.isDecorating);
+        Assert.True(sel.furColorItems[0].flash!.Node.ActiveSelf);
+
+        _kit.Env.Host.Driver.Tap(sel.furColorItems[2].Node.WorldCenter);
+        _kit.Step(1);
+        Assert.Equal(2, sel.guideStep);
+        Assert.True(sel.sureBtn.Node.ActiveSelf);
+        Assert.True(sel.arrowGO!.ActiveSelf);
+        _kit.Env.Host.Driver.Tap(sel.sureBtn.Node.WorldCenter);
+        _kit.Step(3);
+        Assert.Equal((0, "13"), (Record.Star, Record.GetRoomFurnitrueStr(DecorTestKit.FirstRoom)));
+        Assert.True(Record.MainPageGuide);
+        Assert.False(sel.showDecorGuide);
+        Assert.False(DecorTestKit.Logic.IsNeedShowMainPageGuide());
+    }
+}
