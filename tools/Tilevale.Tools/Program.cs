@@ -16,6 +16,7 @@ public static class Program
         ["autoplay"] = AutoPlay.AutoPlayCommand.Run,
         ["levels"] = LevelsCommand.Run,
         ["tables"] = Tables.TablesCommand.Run,
+        ["rooms"] = Rooms.RoomsCommand.Run,
     };
 
     public static int Main(string[] args)

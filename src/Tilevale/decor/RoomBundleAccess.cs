@@ -24,6 +24,7 @@ public static class RoomBundleAccess
         s_bundles.Clear();
         s_templates.Clear();
         FolderOverride = null;
+        s_found = null;
     }
 
     /// <summary>The decoration log line ("[DECOR] " in front).</summary>

@@ -21,5 +21,6 @@ public static class GameScreens
         DevToolsScreens.Register(registry);
         Decor.ThemeScreens.Register(registry);
         Decor.DecorScreens.Register(registry);
+        Decor.RoomGallery.Register(registry);
     }
 }

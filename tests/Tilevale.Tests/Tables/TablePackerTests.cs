@@ -65,7 +65,7 @@ public class TablePackerTests
         { "CardSet", 0, s => SetCell(s, 2, 6, ""), "0/CardSet.tsv", 2, "BoxType", "every card set names a chest" },
         { "PopupOrder", 0, s => SetCell(s, 3, 0, "TrackingUI"), "0/PopupOrder.tsv", 3, "Name", "unknown popup name \"TrackingUI\"" },
         { "InfinityLevel", 0, s => SetCell(s, 2, 2, "999"), "0/InfinityLevel.tsv", 2, "Step2Idx", "999 is not a Level id" },
-        { "Furniture", 0, s => SetCell(s, 2, 1, "12"), "0/Furniture.tsv", 2, "Belongs", "12 is not a Room id" },
+        { "Furniture", 0, s => SetCell(s, 2, 1, "99"), "0/Furniture.tsv", 2, "Belongs", "99 is not a Room id" },
         { "Card", 0, s => SetCell(s, 2, 3, "5"), "0/Card.tsv", 2, "GroupId", "5 is not a CardSet id" },
         { "EndlessTreasure", 0, s => SetCell(s, 3, 2, "EndlessTreasure1"), "0/EndlessTreasure.tsv", 3, "IapShopId", "not an IapShop product name" },
         { "IapShop", 0, s => s.Replace("\tnoAd\t", "\tnoAds\t"), "0/IapShop.tsv", 0, "Name", "product \"noAd\" named by a setting" },
