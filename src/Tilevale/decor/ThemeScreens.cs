@@ -26,13 +26,14 @@ public static class ThemeScreens
     /// new-theme window over it.</summary>
     public static void RegisterWindowScreens(Func<EngineLoop, Node> buildGame)
     {
-        Engine.Host.ScreenRegistry.Register("ThemePage", loop => With(buildGame(loop), false));
-        Engine.Host.ScreenRegistry.Register(UIName.NewThemeUI, loop => With(buildGame(loop), true));
+        Engine.Host.ScreenRegistry.Register("ThemePage", loop => With(buildGame(loop), MainUI.ThemeIndex, false));
+        Engine.Host.ScreenRegistry.Register(UIName.NewThemeUI, loop => With(buildGame(loop), MainUI.ThemeIndex, true));
+        Engine.Host.ScreenRegistry.Register("RoomPage", loop => With(buildGame(loop), MainUI.RoomIndex, false));
     }
 
-    private static Node With(Node root, bool announce)
+    private static Node With(Node root, int page, bool announce)
     {
-        root.AddComponent(new HomePageSampleLauncher { page = MainUI.ThemeIndex, newTheme = announce });
+        root.AddComponent(new HomePageSampleLauncher { page = page, newTheme = announce });
         return root;
     }
 
@@ -163,6 +164,7 @@ public sealed class HomePageSampleLauncher : Component
             // in memory only: a player some way into the game, so some themes are owned and some are not
             var player = DataMng.Instance.PlayerData;
             if (player.Level < 40) player.Level = 40;
+            if (page == MainUI.RoomIndex) FinishedRoomsBefore(4);
             if (ui.GetUIByName(UIName.MainUI) is MainUI home) home.DelaySetPage(page);
             else UIHelp.Open(new UIOpenEventParams(UIName.MainUI, page + 1, "", "", null, null));
             _step = 1;
@@ -172,5 +174,23 @@ public sealed class HomePageSampleLauncher : Component
         _step = 2;
         Log.Info("<color=green>HomePageSampleLauncher</color> page " + page);
         if (newTheme) UIHelp.Open(new NewThemeUIOpenParamsEvent(LogicMng.Instance.ThemeLogic.GetNextThemeElementDataByLevel(1)?.Id ?? 1));
+    }
+
+    /// <summary>In memory only: the next rooms in unlock order become finished rooms listed before the current
+    /// one, each photographed as the room list shows them.</summary>
+    private static void FinishedRoomsBefore(int count)
+    {
+        var decor = DataMng.Instance.DecorData;
+        if (decor.UnlockedRooms == null || decor.RoomDic == null || decor.UnlockedRooms.Count != 1) return;
+        var rooms = RoomRows.AllRooms().OrderBy(r => r.UnlockOrder).Where(r => !decor.RoomDic.ContainsKey(r.Id))
+            .Where(r => RoomBundleAccess.IsLocalHasRoomBundle(r.RoomName)).Take(count).ToList();
+        int at = 0;
+        foreach (var row in rooms)
+        {
+            decor.UnlockedRooms.Insert(at++, row.Id);
+            decor.RoomDic[row.Id] = string.Concat(RoomGallery.FurnishedStatus(row)
+                .Select(kv => $"{DecorData.OrderChar(kv.Key)}{DecorData.OrderChar(kv.Value)}"));
+            _ = RoomPhotoManager.Capture(row);
+        }
     }
 }

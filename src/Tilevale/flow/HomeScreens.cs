@@ -65,6 +65,7 @@ public static class HomeScreens
         }
         ui.mainPage = BuildMainPage(panel.pageList[MainUI.HomeIndex]);
         Decor.ThemeScreens.BuildPage(panel.pageList[MainUI.ThemeIndex]);
+        Decor.RoomPageBuilder.Build(panel.pageList[MainUI.RoomIndex]);
         Decor.DecorPageBuilder.Build(panel.pageList[MainUI.DecorIndex], ui);
     }
 

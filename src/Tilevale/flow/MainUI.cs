@@ -129,6 +129,7 @@ public class MainUI : BaseUI
         if (index < 0 || index >= initedList.Count || initedList[index]) return;
         if (index == HomeIndex) mainPage?.initView();
         if (index == ThemeIndex) pagesPanel?.pageList[ThemeIndex].GetComponent<Decor.ThemePage>()?.initView();
+        if (index == RoomIndex) pagesPanel?.pageList[RoomIndex].GetComponent<Decor.RoomPage>()?.initView();
         // The Room and Decor pages build their room on every visit; the others once per opening.
         initedList[index] = index != RoomIndex && index != DecorIndex;
     }
