@@ -34,7 +34,12 @@ public static class RoomGallery
 
     public static Node Build(EngineLoop loop, Mode mode)
     {
-        if (!GameTable.IsInit) GameTable.Init(GameStart.TableFolder).GetAwaiter().GetResult();
+        if (!GameTable.IsInit)
+        {
+            // without the packed tables (a bare test host) the page opens empty; the load logs its error
+            try { GameTable.Init(GameStart.TableFolder).GetAwaiter().GetResult(); }
+            catch (TableLoadException) { }
+        }
         var root = loop.Scene.CreateRoot(ScreenName);
         root.AddComponent<Canvas>();
         var scene = root.AddComponent<RoomManager>();

@@ -170,12 +170,15 @@ public class RoomItem : Component
     public Action<RoomElement?>? OnItemClick;
     public RoomElement? roomElement;
     public RoomRoot? room;
+    /// <summary>The padlock of a slot not reached yet.</summary>
+    public Node? lockIcon;
 
     private static DecorLogic Logic => LogicMng.Instance.DecorLogic;
 
     public void Init(RoomElement? row)
     {
         roomElement = row;
+        lockIcon?.SetActive(row == null);
         if (row == null)
         {
             if (text != null) text.Text = LocalizationUtil.TranslateCode(UITheme.Term("Code/Locked", "Locked"));

@@ -82,6 +82,7 @@ public static class RoomPageBuilder
         item.btn.oneClick = false;
         var inner = UITheme.Picture("Inner", frame.Node, new Vector2(FrameSide, FrameSide), Vector2.Zero, "ui/white", new Color(0xE8, 0xDC, 0xC8));
         inner.Node.AddComponent<RectMask>();
+        item.lockIcon = UITheme.Picture("Lock", inner.Node, new Vector2(110, 110), Vector2.Zero, "common/lock", new Color(255, 255, 255, 150)).Node;
         // the photo is 420 units wide, shown at the frame's size
         item.rawImage = UITheme.Picture("Photo", inner.Node, new Vector2(RoomItem.PhotoWidth, RoomItem.PhotoWidth), Vector2.Zero, null);
         item.rawImage.Node.LocalScale = new Vector2(FrameSide / RoomItem.PhotoWidth);

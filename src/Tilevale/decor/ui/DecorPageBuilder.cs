@@ -25,6 +25,7 @@ public static class DecorPageBuilder
         var decor = page.AddComponent<DecorPage>();
 
         var scene = UITheme.Stretch(new Node("DecorScene", page));
+        scene.AddComponent<RectMask>(); // the room is wider than its page: it stays off the pages beside it
         var back = scene.AddComponent<Image>();
         back.Color = Color.Transparent;
         back.RaycastTarget = true;
