@@ -1,5 +1,6 @@
 using Microsoft.Xna.Framework;
 using Tilevale.Data;
+using Tilevale.Data.Tables;
 using Tilevale.Engine;
 using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI.Widgets;
@@ -182,8 +183,10 @@ public sealed class HomePageSampleLauncher : Component
     {
         var decor = DataMng.Instance.DecorData;
         if (decor.UnlockedRooms == null || decor.RoomDic == null || decor.UnlockedRooms.Count != 1) return;
-        var rooms = RoomRows.AllRooms().OrderBy(r => r.UnlockOrder).Where(r => !decor.RoomDic.ContainsKey(r.Id))
-            .Where(r => RoomBundleAccess.IsLocalHasRoomBundle(r.RoomName)).Take(count).ToList();
+        if (!GameTable.IsInit) return;
+        var logic = LogicMng.Instance.DecorLogic;
+        var rooms = GameTable.GetTable<RoomTable>().GetAllElement().OrderBy(r => r.UnlockOrder).Where(r => !decor.RoomDic.ContainsKey(r.Id))
+            .Where(r => logic.IsLocalHasRoomBundle(r.Id)).Take(count).ToList();
         int at = 0;
         foreach (var row in rooms)
         {
