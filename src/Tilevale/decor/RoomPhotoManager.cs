@@ -165,6 +165,49 @@ public static class RoomPhotoManager
 
     public static bool HasTexture(int id) => roomTextrues.ContainsKey(id);
 
+    /// <summary>A bilinear copy of <paramref name="source"/> at <paramref name="width"/> x <paramref name="height"/>
+    /// (height at least 4), made over a few frames.</summary>
+    public static async Task<PixelImage> ScaleTexture(PixelImage source, int width, int height)
+    {
+        await Engine.Animation.Waits.NextFrame();
+        var result = new PixelImage(width, height, null, source.Name);
+        int quarter = Math.Max(1, height / 4);
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++) result.SetPixel(x, y, Bilinear(source, x / (float)width, y / (float)height));
+            if (y % quarter == 0) await Engine.Animation.Waits.NextFrame();
+        }
+        result.MarkChanged();
+        return result;
+    }
+
+    private static Color Bilinear(PixelImage s, float u, float v)
+    {
+        float fx = Math.Clamp(u * s.Width - 0.5f, 0, s.Width - 1), fy = Math.Clamp(v * s.Height - 0.5f, 0, s.Height - 1);
+        int x0 = (int)fx, y0 = (int)fy, x1 = Math.Min(x0 + 1, s.Width - 1), y1 = Math.Min(y0 + 1, s.Height - 1);
+        float tx = fx - x0, ty = fy - y0;
+        var top = Color.Lerp(s.GetPixel(x0, y0), s.GetPixel(x1, y0), tx);
+        var bottom = Color.Lerp(s.GetPixel(x0, y1), s.GetPixel(x1, y1), tx);
+        return Color.Lerp(top, bottom, ty);
+    }
+
+    /// <summary>Writes a picture of the whole screen, at the end of this frame, as the room's photo file.</summary>
+    public static async void CaptureScreenAsync(int id)
+    {
+        try
+        {
+            await Engine.Animation.Waits.EndOfFrame();
+            var loop = EngineLoop.Current ?? throw new InvalidOperationException("no engine loop");
+            var shot = Engine.Rendering.Capture.Screen(loop, (int)loop.ScreenSize.X, (int)loop.ScreenSize.Y);
+            SavePng(shot, id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            DecorLogic.DecorLog("截图完成！");
+        }
+        catch (Exception e)
+        {
+            DecorLogic.DecorLog(e.Message + "\n" + e.StackTrace, LogLevel.Error);
+        }
+    }
+
     /// <summary>Forgets the photos in memory and deletes the player's photo folder.</summary>
     public static void ClearLocalPics()
     {

@@ -167,6 +167,23 @@ public sealed class RoomPhotoTests : IDisposable
     }
 
     [Fact]
+    public void Scaling_samples_the_source_bilinearly_over_a_few_frames()
+    {
+        var source = new PixelImage(2, 2);
+        source.SetPixel(0, 0, Color.Red); source.SetPixel(1, 0, Color.Blue);
+        source.SetPixel(0, 1, Color.Black); source.SetPixel(1, 1, Color.White);
+        int before = _env.Host.Loop.Time.FrameCount;
+        var scaled = _env.Host.Run(_env.Host.Start(() => RoomPhotoManager.ScaleTexture(source, 4, 4)));
+        Assert.True(_env.Host.Loop.Time.FrameCount - before >= 4);
+        Assert.Equal((4, 4), (scaled.Width, scaled.Height));
+        Assert.Equal(Color.Red, scaled.GetPixel(0, 0));
+        Assert.Equal(Color.White, scaled.GetPixel(3, 3));
+        var middle = scaled.GetPixel(2, 0); // half way between red and blue
+        Assert.InRange(middle.R, 60, 200);
+        Assert.InRange(middle.B, 60, 200);
+    }
+
+    [Fact]
     public void Clearing_the_photos_empties_the_map_and_removes_the_folder()
     {
         RoomPhotoManager.ClearLocalPics(); // no folder yet: made and removed again
