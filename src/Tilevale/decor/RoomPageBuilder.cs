@@ -39,6 +39,7 @@ public static class RoomPageBuilder
         scroll.Content = content;
         scroll.Horizontal = false;
         scroll.Vertical = true;
+        view.AddComponent<PageSwipePass>().list = scroll;
         var list = view.AddComponent<UIScrollView>();
         list.viewport = view;
         list.content = content;

@@ -2,6 +2,7 @@ using Microsoft.Xna.Framework;
 using Tilevale.Data.Tables;
 using Tilevale.Engine.Assets;
 using Tilevale.Engine.Scene;
+using Tilevale.Engine.UI;
 using Tilevale.Engine.UI.Widgets;
 using Tilevale.Framework;
 using Tilevale.UI;
@@ -157,5 +158,43 @@ public class ThemeItem : Component
         if (selectBtn == null) return;
         selectBtn.OnClick.RemoveAllListeners();
         selectBtn.OnClick.AddListener(OnSelectBtnClick);
+    }
+}
+
+/// <summary>
+/// On a vertical list inside the home screen's swiped pages: a drag that starts sideways turns the page instead
+/// of scrolling the list.
+/// </summary>
+public class PageSwipePass : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+{
+    public ScrollRect? list;
+    private Node? _pages;
+    private bool _passing;
+
+    public void OnInitializePotentialDrag(PointerEventData e)
+    {
+        _pages = EventSystem.GetEventHandler<IDragHandler>(Node.Parent);
+        if (_pages != null) EventSystem.Execute<IInitializePotentialDragHandler>(_pages, e, static (h, d) => h.OnInitializePotentialDrag(d));
+    }
+
+    public void OnBeginDrag(PointerEventData e)
+    {
+        var moved = e.Position - e.PressPosition;
+        _passing = _pages != null && MathF.Abs(moved.X) > MathF.Abs(moved.Y);
+        if (!_passing) return;
+        if (list != null) list.Vertical = false;
+        EventSystem.Execute<IBeginDragHandler>(_pages, e, static (h, d) => h.OnBeginDrag(d));
+    }
+
+    public void OnDrag(PointerEventData e)
+    {
+        if (_passing) EventSystem.Execute<IDragHandler>(_pages, e, static (h, d) => h.OnDrag(d));
+    }
+
+    public void OnEndDrag(PointerEventData e)
+    {
+        if (list != null) list.Vertical = true;
+        if (_passing) EventSystem.Execute<IEndDragHandler>(_pages, e, static (h, d) => h.OnEndDrag(d));
+        _passing = false;
     }
 }

@@ -82,6 +82,7 @@ public static class ThemeScreens
         scroll.Content = content;
         scroll.Horizontal = false;
         scroll.Vertical = true;
+        view.AddComponent<PageSwipePass>().list = scroll;
         var list = view.AddComponent<UIScrollView>();
         list.viewport = view;
         list.content = content;

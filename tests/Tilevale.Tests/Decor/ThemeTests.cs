@@ -4,6 +4,7 @@ using Tilevale.Decor;
 using Tilevale.Engine;
 using Tilevale.Engine.Assets;
 using Tilevale.Engine.Scene;
+using Tilevale.Engine.UI;
 using Tilevale.Engine.UI.Widgets;
 using Tilevale.Flow;
 using Tilevale.Framework;
@@ -338,6 +339,35 @@ public sealed class ThemeScreenTests : IDisposable
         Assert.Equal(new[] { 3 }, items.Values.Where(i => i.selected!.ActiveSelf).Select(i => i.themeId));
         _save.NewSession();
         Assert.Equal("main_T3", _save.Data.ThemeData.SelectedMainThemeName);
+    }
+
+    [Theory]
+    [InlineData(300, 0, 300, 0)]    // sideways: the outer list moves with the finger, the inner one stays
+    [InlineData(0, -300, 0, -300)]  // up and down: the inner list scrolls
+    public void A_drag_on_a_vertical_list_goes_sideways_to_the_list_around_it(float dx, float dy, float outerMoved, float innerMoved)
+    {
+        var root = _env.Host.Scene.CreateRoot("Swipe");
+        root.AddComponent<Canvas>();
+        root.AddComponent<GraphicRaycaster>();
+        var outer = new Node("Outer", root) { SizeDelta = new Vector2(600, 800) };
+        outer.AddComponent<Image>().Color = Color.Transparent;
+        var outerContent = new Node("Content", outer) { SizeDelta = new Vector2(2400, 800) };
+        var outerScroll = outer.AddComponent<ScrollRect>();
+        outerScroll.Content = outerContent; outerScroll.Horizontal = true; outerScroll.Vertical = false; outerScroll.Inertia = false;
+        var inner = new Node("Inner", outerContent) { SizeDelta = new Vector2(600, 800) };
+        inner.AddComponent<Image>().Color = Color.Transparent;
+        var innerContent = new Node("Content", inner) { SizeDelta = new Vector2(600, 3000) };
+        var innerScroll = inner.AddComponent<ScrollRect>();
+        innerScroll.Content = innerContent; innerScroll.Horizontal = false; innerScroll.Vertical = true; innerScroll.Inertia = false;
+        inner.AddComponent<PageSwipePass>().list = innerScroll;
+        _env.Host.Step();
+        Vector2 o0 = outerContent.AnchoredPosition, i0 = innerContent.AnchoredPosition;
+        var from = inner.WorldCenter;
+        _env.Host.Driver.Drag(from, from + new Vector2(dx, dy), 10);
+        _env.Host.Step();
+        Assert.Equal(outerMoved, outerContent.AnchoredPosition.X - o0.X, 1f);
+        Assert.Equal(innerMoved, innerContent.AnchoredPosition.Y - i0.Y, 1f);
+        Assert.True(innerScroll.Vertical);
     }
 
     [Fact]
