@@ -6,6 +6,7 @@ using Tilevale.Engine.Animation;
 using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI.Widgets;
 using Tilevale.Flow;
+using Tilevale.Framework;
 using Tilevale.UI;
 
 namespace Tilevale.Decor;
@@ -224,7 +225,7 @@ public class FurnitureItem : Component
     public void SetFurColor(int order) => furColorOrder = order;
 
     private RoomElement? RoomRow(FurnitureElement f) =>
-        Room?.RoomElement is { } r && r.Id == f.Belongs ? r : RoomRows.GetRoom(f.Belongs);
+        Room?.RoomElement is { } r && r.Id == f.Belongs ? r : LogicMng.Instance.DecorLogic.GetRoomElement(f.Belongs);
 
     /// <summary>The style object of a style under <paramref name="parent"/>: the pooled one, else a new copy of its template.</summary>
     public Node? InitOrGetFurColorGameObject(FurnitureElement furnitureElement, int sortOrder, Node parent)

@@ -5,11 +5,11 @@ using Tilevale.Engine.Scene;
 namespace Tilevale.Decor;
 
 /// <summary>
-/// How the room code reaches room bundles: whether a room's bundle is here, and its assets by name. Until the
-/// room bundle manager serves the local bundle folder this reads the packaged bundles (art/bundles/Rooms)
-/// straight through the engine's <see cref="ContentBundle"/>. Asset names are looked up lower-cased, as
-/// the room bundles are written: a document "x.prefab" is the entry "x.prefab.json", a picture "x.png" the
-/// entry "x.png".
+/// How the room code reaches room bundles: whether a room's bundle is here, and its assets by name. The scene's
+/// room bundle manager answers once it is set up; before that (developer pages, tools) the bundle files of
+/// <see cref="FolderOverride"/>, else the packaged ones (art/bundles/Rooms), are read straight through the
+/// engine's <see cref="ContentBundle"/>. Asset names are looked up lower-cased, as the room bundles are written:
+/// a document "x.prefab" is the entry "x.prefab.json", a picture "x.png" the entry "x.png".
 /// </summary>
 public static class RoomBundleAccess
 {
@@ -28,7 +28,11 @@ public static class RoomBundleAccess
     }
 
     /// <summary>The decoration log line ("[DECOR] " in front).</summary>
-    internal static void DecorLog(string msg) => Log.Debug("[DECOR] " + msg);
+    internal static void DecorLog(string msg) => DecorLogic.DecorLog(msg);
+
+    /// <summary>The scene's room bundle manager when it is alive and set up.</summary>
+    private static RoomBundleManager? Manager =>
+        RoomBundleManager.Instance is { roomConfig: not null } m && Component.IsAlive(m) ? m : null;
 
     public static string Folder => FolderOverride ?? (s_found ??= FindPackaged());
 
@@ -48,11 +52,12 @@ public static class RoomBundleAccess
         !string.IsNullOrEmpty(name) && AssetPaths.IsPlainRelative(name) && !name.Contains('/');
 
     public static bool IsLocalHasRoomBundle(string roomName) =>
-        IsPlainName(roomName) && File.Exists(Path.Combine(Folder, roomName));
+        Manager is { } m ? m.IsLocalHasRoomBundle(roomName) : IsPlainName(roomName) && File.Exists(Path.Combine(Folder, roomName));
 
     /// <summary>The opened bundle of the room, cached; null (logged) when it is missing or unreadable.</summary>
     public static ContentBundle? LoadRoomBundle(string roomName)
     {
+        if (Manager is { } m) return m.LoadRoomBundle(roomName);
         if (s_bundles.TryGetValue(roomName, out var cached)) return cached;
         if (!IsPlainName(roomName))
         {
@@ -76,6 +81,7 @@ public static class RoomBundleAccess
     /// </summary>
     public static T? LoadRoomAssetFromBundle<T>(string roomName, string assetName) where T : class
     {
+        if (Manager is { } m) return m.LoadRoomAssetFromBundle<T>(roomName, assetName);
         var bundle = LoadRoomBundle(roomName);
         if (bundle == null || string.IsNullOrEmpty(assetName)) return null;
         string key = assetName.ToLowerInvariant();
@@ -92,6 +98,7 @@ public static class RoomBundleAccess
         return template as T;
     }
 
+    /// <summary>The asset, through the manager's asynchronous load (which waits for a missing bundle) once it is set up.</summary>
     public static Task<T?> LoadRoomAssetFromBundleAsync<T>(string roomName, string assetName) where T : class =>
-        Task.FromResult(LoadRoomAssetFromBundle<T>(roomName, assetName));
+        Manager is { } m ? m.LoadRoomAssetFromBundleAsync<T>(roomName, assetName) : Task.FromResult(LoadRoomAssetFromBundle<T>(roomName, assetName));
 }

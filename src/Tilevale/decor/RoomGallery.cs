@@ -30,18 +30,25 @@ public static class RoomGallery
 
     /// <summary>Every group of the room bought, styles turning through 1 to 3 by order.</summary>
     public static Dictionary<int, int> FurnishedStatus(RoomElement room) =>
-        (RoomRows.GetFurnitures(room) ?? new()).Select(f => f.Order).Distinct().ToDictionary(o => o, o => (o - 1) % 3 + 1);
+        (LogicMng.Instance.DecorLogic.GetFurnitures(room)).Select(f => f.Order).Distinct().ToDictionary(o => o, o => (o - 1) % 3 + 1);
 
     public static Node Build(EngineLoop loop, Mode mode)
     {
-        if (!GameTable.IsInit)
-        {
-            // without the packed tables (a bare test host) the page opens empty; the load logs its error
-            try { GameTable.Init(GameStart.TableFolder).GetAwaiter().GetResult(); }
-            catch (TableLoadException) { }
-        }
         var root = loop.Scene.CreateRoot(ScreenName);
         root.AddComponent<Canvas>();
+        try
+        {
+            if (!GameTable.IsInit) GameTable.Init(GameStart.TableFolder).GetAwaiter().GetResult();
+        }
+        catch (TableLoadException e)
+        {
+            Log.Error("<color=red>RoomGallery</color> the tables cannot be loaded: " + e.Message);
+            WidgetKit.AddLabel(root, "NoTables", "The room tables are not packed beside the game.", 40, Color.White, TextAnchor.MiddleCenter);
+            return root;
+        }
+        LogicMng.Instance.DecorLogic.LoadData();
+        if (RoomBundleManager.Instance is not { roomConfig: not null })
+            RoomBundleManager.GetOrCreate().Init(new BundleDownloadConfig(AppConfig.debugMode)).GetAwaiter().GetResult();
         var scene = root.AddComponent<RoomManager>();
         var rooms = new Node("Rooms", root);
         scene.RoomRoot = rooms;
@@ -50,7 +57,7 @@ public static class RoomGallery
         scene.uiState = RoomManager.RoomUIState.Decor;
         if (mode == Mode.All)
         {
-            var all = RoomRows.AllRooms().OrderBy(r => r.UnlockOrder).ToList();
+            var all = LogicMng.Instance.DecorLogic.RoomElements.OrderBy(r => r.UnlockOrder).ToList();
             const int cols = 6;
             float cell = 1080f / cols, cellH = cell * 1920f / 1440f;
             int rowsCount = (all.Count + cols - 1) / cols;
@@ -63,7 +70,7 @@ public static class RoomGallery
             }
             return root;
         }
-        var first = RoomRows.GetRoom(GameConfig.Decor.DefaultRoomID);
+        var first = LogicMng.Instance.DecorLogic.GetRoomElement(GameConfig.Decor.DefaultRoomID);
         if (first == null) return root;
         var status = mode == Mode.Bare ? new Dictionary<int, int>() : FurnishedStatus(first);
         if (mode == Mode.Styling) status.Remove(status.Keys.Max());

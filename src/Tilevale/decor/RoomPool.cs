@@ -1,6 +1,8 @@
 using Microsoft.Xna.Framework;
 using Tilevale.Data;
 using Tilevale.Data.Tables;
+using Tilevale.Framework;
+using Tilevale.Engine;
 using Tilevale.Engine.Animation;
 using Tilevale.Engine.Scene;
 
@@ -47,10 +49,10 @@ public class RoomPool : Component
     public async Task PreLoadRooms()
     {
         isLoading = true;
-        RoomBundleAccess.DecorLog("<color=green>preload rooms is start!</color>");
+        DecorLogic.DecorLog("<color=green>preload rooms is start!</color>");
         await Waits.NextFrame();
         await LoadPool();
-        RoomBundleAccess.DecorLog("<color=green>preload rooms is done!</color>");
+        DecorLogic.DecorLog("<color=green>preload rooms is done!</color>");
         isLoading = false;
     }
 
@@ -60,7 +62,7 @@ public class RoomPool : Component
     public async Task LoadPool()
     {
         var decor = DataMng.Instance.DecorData;
-        foreach (var row in RoomRows.AllRooms())
+        foreach (var row in LogicMng.Instance.DecorLogic.RoomElements.ToList())
         {
             bool qualifies = decor.IsCurRoom(row.Id) || (decor.IsRoomUnlocked(row.Id) && !HasPhoto(row.Id));
             if (!qualifies)
@@ -79,10 +81,11 @@ public class RoomPool : Component
     /// <summary>Whether the room has a photo.</summary>
     private static bool HasPhoto(int roomId) => RoomPhotoManager.HasTexture(roomId);
 
+    /// <summary>The room's copy under <paramref name="parent"/> when its bundle is local; else null, logged.</summary>
     public async Task<Node?> InstantiateRoomFromBundle(RoomElement row, Node parent)
     {
         if (RoomBundleAccess.IsLocalHasRoomBundle(row.RoomName)) return await InstantiateRoom(row, parent);
-        RoomBundleAccess.DecorLog("<color=red>local has not found bundle of " + row.RoomName + "</color>");
+        DecorLogic.DecorLog("<color=red>local has not found bundle of " + row.RoomName + "</color>");
         return null;
     }
 

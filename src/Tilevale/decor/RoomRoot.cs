@@ -5,6 +5,8 @@ using Tilevale.Engine;
 using Tilevale.Engine.Animation;
 using Tilevale.Engine.Particles;
 using Tilevale.Engine.Scene;
+using Tilevale.Engine.UI;
+using Tilevale.Framework;
 using Tilevale.UI;
 
 namespace Tilevale.Decor;
@@ -27,6 +29,8 @@ public class RoomRoot : Component
     public ParticleEmitter? lightParticle;
 
     private Tween? _hintWait;
+
+    private static DecorLogic Decor => LogicMng.Instance.DecorLogic;
 
     protected override void OnInstantiated(Component original)
     {
@@ -53,7 +57,7 @@ public class RoomRoot : Component
     }
 
     public void LoadData() =>
-        curRoomUnlockStatus = RoomElement == null ? null : DataMng.Instance.DecorData.ParseCurRoomUnlockStatus(RoomElement);
+        curRoomUnlockStatus = RoomElement == null ? null : Decor.ParseCurRoomUnlockStatus(RoomElement);
 
     public void LoadFurnitureGroups(bool justShow)
     {
@@ -80,7 +84,7 @@ public class RoomRoot : Component
     private List<FurnitureElement>? RowsOrLog()
     {
         if (RoomElement == null) return null;
-        var rows = RoomRows.GetFurnitures(RoomElement);
+        var rows = Decor.GetFurnitures(RoomElement);
         if (rows == null || rows.Count == 0)
         {
             Log.Error(string.Format("not found furnitures in table by room id {0}", RoomElement.Id));
@@ -116,6 +120,8 @@ public class RoomRoot : Component
         if (template == null || rm?.LightRoot == null) return;
         var light = Node.Instantiate(template, rm.LightRoot);
         light.LocalPosition = Vector2.Zero;
+        // the light lies over the room: it never takes the taps meant for the pieces
+        foreach (var g in light.GetComponentsInChildren<Graphic>(true)) g.RaycastTarget = false;
         lightParticle = RoomLight.Attach(light);
         lightParticle.Play();
     }
@@ -137,7 +143,7 @@ public class RoomRoot : Component
     public bool IsFurnitureUnlocked(int order) => IsFurnitureUnlocked(RowOfOrder(order));
 
     private FurnitureElement? RowOfOrder(int order) =>
-        RoomElement == null ? null : RoomRows.GetFurnitures(RoomElement)?.FirstOrDefault(r => r.Order == order);
+        RoomElement == null ? null : Decor.GetFurnitures(RoomElement).FirstOrDefault(r => r.Order == order);
 
     public FurnitureGroup? GetFurnitureGroup(int order)
     {
@@ -249,22 +255,5 @@ internal static class RoomLight
         em.MaxParticles = 60;
         em.ColorOverLife = new List<(float, Color)> { (0f, new Color(255, 244, 210, 0)), (0.3f, new Color(255, 244, 210, 150)), (1f, new Color(255, 244, 210, 0)) };
         return em;
-    }
-}
-
-/// <summary>The room and furniture rows the room objects read, from the loaded tables.</summary>
-internal static class RoomRows
-{
-    public static RoomElement? GetRoom(int id) =>
-        GameTable.IsInit ? GameTable.GetTable<RoomTable>().GetElement(id) : null;
-
-    public static List<RoomElement> AllRooms() =>
-        GameTable.IsInit ? GameTable.GetTable<RoomTable>().GetAllElement() : new List<RoomElement>();
-
-    /// <summary>The room's furniture in ascending Order (rows of equal Order keep the table order).</summary>
-    public static List<FurnitureElement>? GetFurnitures(RoomElement room)
-    {
-        if (!GameTable.IsInit) return null;
-        return GameTable.GetTable<FurnitureTable>().GetAllElement().Where(f => f.Belongs == room.Id).OrderBy(f => f.Order).ToList();
     }
 }

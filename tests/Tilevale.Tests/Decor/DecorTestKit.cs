@@ -56,7 +56,6 @@ public sealed class DecorTestKit : IDisposable
         if (packageDen) { WriteBundle(Path.Combine(rooms, Den), Den, DenPieces.Select(p => p.Piece).ToArray()); list.Add(Den); }
         if (packageNook) { WriteBundle(Path.Combine(rooms, Nook), Nook, ["chair"]); list.Add(Nook); }
         File.WriteAllText(Path.Combine(rooms, BundleManager.ListFileName), string.Join("\n", list) + "\n");
-        RoomBundleAccess.FolderOverride = Path.Combine(Save.Dir, "RoomBundle");
 
         var mgr = Env.Host.Scene.CreateRoot(RoomBundleManager.ObjectName).AddComponent<RoomBundleManager>();
         Env.Host.Run(Env.Host.Start(() => mgr.Init(new BundleDownloadConfig(false) { PackagedRoot = Packaged })));

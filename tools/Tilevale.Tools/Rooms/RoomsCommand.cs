@@ -207,7 +207,7 @@ public static class RoomsCommand
         using (var bg = RoomArt.Background(room.Def)) entries[dir + "/bg.png"] = Png(bg);
         using (var light = RoomArt.Light(room.Def)) entries[dir + "/light.png"] = Png(light);
         using (var btn = RoomArt.BuyButton()) entries[dir + "/fur_btn.png"] = Png(btn);
-        entries[dir + "/light.prefab.json"] = Json(Doc("Light", 0, 0, RoomArt.BgW * 2, RoomArt.BgH * 2, dir + "/light"));
+        entries[dir + "/light.prefab.json"] = Json(Doc("Light", 0, 0, RoomArt.BgW * 2, RoomArt.BgH * 2, dir + "/light", raycast: false));
 
         var pieces = new List<(PlannedPiece P, JObject Node)>();
         foreach (var g in room.Groups)

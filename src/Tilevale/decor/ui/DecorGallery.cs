@@ -36,6 +36,8 @@ public static class DecorGallery
         try
         {
             if (!GameTable.IsInit) await GameTable.ForceInit("Table");
+            var bundles = RoomBundleManager.GetOrCreate();
+            if (bundles.roomConfig == null) await bundles.Init(new BundleDownloadConfig(AppConfig.debugMode));
             var record = DataMng.Instance.DecorData;
             var logic = LogicMng.Instance.DecorLogic;
             int room = GameConfig.Decor.DefaultRoomID;

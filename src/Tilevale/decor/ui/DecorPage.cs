@@ -29,6 +29,7 @@ public class DecorPage : Component
     public Label? progressText;
     public Image? progressFill;
     public Label? hintText;
+    public Node? hintPill;
     public DecorStarWidget? starWidget;
     public RoomManager? manager;
 
@@ -127,6 +128,7 @@ public class DecorPage : Component
         if (progressText != null) progressText.Text = total == 0 ? "" : bought.ToString(CultureInfo.InvariantCulture) + "/" + total.ToString(CultureInfo.InvariantCulture);
         if (progressFill != null) progressFill.FillAmount = total == 0 ? 0 : bought / (float)total;
         if (hintText == null) return;
+        hintPill?.SetActive(row != null && current && mgr!.uiState != RoomManager.RoomUIState.Show);
         if (row == null || !current) hintText.Text = "";
         else if (mgr!.isDecorating) hintText.Text = UITheme.Term("Code/Pick a style, then confirm", "Pick a style, then confirm");
         else if (total > 0 && bought >= total) hintText.Text = UITheme.Term("Code/Room complete!", "Room complete!");

@@ -25,7 +25,8 @@ public static class DecorPageBuilder
         var decor = page.AddComponent<DecorPage>();
 
         var scene = UITheme.Stretch(new Node("DecorScene", page));
-        scene.AddComponent<RectMask>(); // the room is wider than its page: it stays off the pages beside it
+        // The room is wider than the page: it must not show on the neighbouring pages.
+        scene.AddComponent<RectMask>();
         var back = scene.AddComponent<Image>();
         back.Color = Color.Transparent;
         back.RaycastTarget = true;
@@ -37,6 +38,8 @@ public static class DecorPageBuilder
         decor.manager = mgr;
         mgr.RoomRoot = UITheme.Box("RoomRoot", scene, new Vector2(1080, 1570), Vector2.Zero);
         mgr.LightRoot = UITheme.Box("LightRoot", scene, new Vector2(1080, 1570), Vector2.Zero);
+        // The light lies over the room: taps go through it to the pieces.
+        mgr.LightRoot.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         var mask = UITheme.Stretch(new Node("MaskBtn", scene)).AddComponent<Image>();
         mask.Color = Color.Transparent;
         mask.RaycastTarget = true;
@@ -131,11 +134,11 @@ public static class DecorPageBuilder
     {
         var top = UITheme.Box("Hud", page, new Vector2(1080, 200), Vector2.Zero);
         top.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
-        top.AnchoredPosition = new Vector2(0, -90);
+        top.AnchoredPosition = new Vector2(0, -110);
 
-        var starPill = UITheme.Picture("StarBar", top, new Vector2(240, 86), new Vector2(-390, 30), UITheme.DarkPanelSprite).Node;
+        var starPill = UITheme.Picture("StarBar", top, new Vector2(230, 86), new Vector2(-380, 10), UITheme.DarkPanelSprite).Node;
         var widget = starPill.AddComponent<DecorStarWidget>();
-        var icon = UITheme.Picture("Icon", starPill, new Vector2(104, 104), new Vector2(-110, 0), "common/star");
+        var icon = UITheme.Picture("Icon", starPill, new Vector2(100, 100), new Vector2(-100, 0), "common/star");
         icon.RaycastTarget = true;
         widget.iconBtn = icon.Node.AddComponent<OrvButton>();
         widget.iconBtn.oneClick = false;
@@ -143,7 +146,7 @@ public static class DecorPageBuilder
         widget.starTxt = UITheme.Label("StarTxt", starPill, new Vector2(140, 64), new Vector2(20, 0), 46, Color.White, display: true);
         decor.starWidget = widget;
 
-        var plate = UITheme.Picture("TitlePlate", top, new Vector2(520, 150), new Vector2(120, 30), UITheme.PanelSprite).Node;
+        var plate = UITheme.Picture("TitlePlate", top, new Vector2(520, 150), new Vector2(120, 0), UITheme.PanelSprite).Node;
         decor.roomTitle = UITheme.Outlined(UITheme.Label("RoomTitle", plate, new Vector2(470, 60), new Vector2(0, 30), 46, Color.White, display: true), UITheme.TitleOutline, 4);
         var bar = UITheme.Picture("Progress", plate, new Vector2(360, 40), new Vector2(-30, -32), "ui/progress_bg").Node;
         var fill = UITheme.Picture("Fill", bar, new Vector2(352, 32), Vector2.Zero, "ui/progress_fill_gold");
@@ -155,8 +158,10 @@ public static class DecorPageBuilder
 
         var hint = UITheme.Box("Hint", page, new Vector2(900, 80), Vector2.Zero);
         hint.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
-        hint.AnchoredPosition = new Vector2(0, 70);
-        decor.hintText = UITheme.Outlined(UITheme.Label("HintText", hint, new Vector2(880, 70), Vector2.Zero, 42, Color.White, display: true), DarkOutline, 4);
+        hint.AnchoredPosition = new Vector2(0, 44);
+        var pill = UITheme.Picture("Pill", hint, new Vector2(860, 72), Vector2.Zero, UITheme.DarkPanelSprite, new Color(255, 255, 255, 200));
+        decor.hintText = UITheme.Outlined(UITheme.Label("HintText", pill.Node, new Vector2(820, 60), new Vector2(0, 2), 40, Color.White, display: true), DarkOutline, 3);
+        decor.hintPill = pill.Node;
     }
 
     private static void BuildWindow(Node page, DecorPage decor)
@@ -195,25 +200,25 @@ public static class DecorPageBuilder
         bottom.GetComponent<Image>()!.RaycastTarget = true;
         sel.bottomNode = bottom;
 
-        sel.cancleBtn = UITheme.Button("CancelBtn", bottom, new Vector2(130, 130), new Vector2(-455, -150), captionName: "X", sprite: "ui/button_red", outline: new Color(0x8A, 0x1E, 0x1E));
+        sel.cancleBtn = UITheme.Button("CancelBtn", bottom, new Vector2(130, 130), new Vector2(-455, -30), captionName: "X", sprite: "ui/button_red", outline: new Color(0x8A, 0x1E, 0x1E));
         sel.cancleBtn.buttonTxt!.GetComponent<Label>()!.Text = "✕";
-        sel.sureBtn = UITheme.Button("SureBtn", bottom, new Vector2(130, 130), new Vector2(455, -150), captionName: "OK");
+        sel.sureBtn = UITheme.Button("SureBtn", bottom, new Vector2(130, 130), new Vector2(455, -30), captionName: "OK");
         sel.sureBtn.buttonTxt!.GetComponent<Label>()!.Text = "✓";
 
         var items = new List<FurColorItem>();
-        for (int i = 0; i < 4; i++) items.Add(BuildItem(bottom, i, new Vector2(-255 + 170 * i, -160)));
+        for (int i = 0; i < 4; i++) items.Add(BuildItem(bottom, i, new Vector2(-255 + 170 * i, -30)));
         sel.furColorItems = items.ToArray();
 
-        var price = UITheme.Picture("Unlock", bottom, new Vector2(230, 84), new Vector2(0, 36), UITheme.DarkPanelSprite).Node;
+        var price = UITheme.Picture("Unlock", bottom, new Vector2(230, 84), new Vector2(0, 112), UITheme.DarkPanelSprite).Node;
         UITheme.Picture("Star", price, new Vector2(84, 84), new Vector2(-70, 2), "common/star");
         sel.unlockNum = UITheme.Outlined(UITheme.Label("UnlockNum", price, new Vector2(120, 64), new Vector2(30, 0), 48, Color.White, display: true), DarkOutline, 3);
         sel.unlockGO = price;
 
-        var guide = UITheme.Picture("GuideLabel", bottom, new Vector2(760, 100), new Vector2(0, 60), UITheme.PanelSprite).Node;
+        var guide = UITheme.Picture("GuideLabel", bottom, new Vector2(760, 100), new Vector2(0, 225), UITheme.PanelSprite).Node;
         sel.guideText = UITheme.Label("GuideText", guide, new Vector2(720, 80), Vector2.Zero, 42, UITheme.Body).GetComponent<Label>();
         guide.SetActive(false);
         sel.guideLabel = guide;
-        var arrow = UITheme.Box("Arrow", bottom, new Vector2(100, 100), new Vector2(455, -10));
+        var arrow = UITheme.Box("Arrow", bottom, new Vector2(100, 100), new Vector2(455, 110));
         var arrowImg = UITheme.Picture("ArrowImage", arrow, new Vector2(90, 90), new Vector2(0, -30), "common/arrow", Gold);
         arrowImg.Node.LocalRotation = -90;
         sel.arrowGO = arrow;

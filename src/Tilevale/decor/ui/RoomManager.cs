@@ -24,7 +24,7 @@ public class RoomManager : Component
 {
     public enum RoomUIState { None = 0, Idle = 1, Decor = 2, Show = 3, Num = 4 }
 
-    public static RoomManager? Instance { get; private set; }
+    public static RoomManager? Instance { get; set; }
 
     public Node? RoomRoot;
     public Node? LightRoot;
@@ -230,7 +230,6 @@ public class RoomManager : Component
 
     public void Decor(FurnitureGroup group)
     {
-        if (colorSelector == null) return;
         decoratingGroup = group;
         if (decorPage is { firstClickEvent: true })
         {
@@ -238,11 +237,14 @@ public class RoomManager : Component
             decorPage.firstClickEvent = false;
         }
         maskBtn?.Node.SetActive(true);
-        colorSelector.Node.SetActive(true);
-        colorSelector.DoMoveUp(null);
+        if (colorSelector != null)
+        {
+            colorSelector.Node.SetActive(true);
+            colorSelector.DoMoveUp(null);
+        }
         HomeBars.BottomMove(mainUI, false);
-        colorSelector.SetGroup(group);
-        colorSelector.SetUnlock(group);
+        colorSelector?.SetGroup(group);
+        colorSelector?.SetUnlock(group);
         if (svNest != null) svNest.Ratio = false;
         isDecorating = true;
         RecycleCircle();
