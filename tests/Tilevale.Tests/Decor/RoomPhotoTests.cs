@@ -277,3 +277,61 @@ public sealed class RoomPageTests : IDisposable
         Assert.False(other.rawImage!.Node.ActiveSelf); // no photo: its name and no picture
     }
 }
+
+/// <summary>The room list over the shipped rooms: the preload photographs, the list shows the photo of an older
+/// room and the live current room, and a tap on the older room replays it.</summary>
+[Collection("Global state")]
+public sealed class RoomListWorldTests : IDisposable
+{
+    private readonly RoomWorld _world = new("LivingRoom", "Kitchen");
+
+    public void Dispose()
+    {
+        RoomPhotoManager.ResetForTests();
+        _world.Dispose();
+    }
+
+    [Fact]
+    public void The_preload_photographs_the_rooms_and_the_list_opens_an_older_room_for_viewing()
+    {
+        // Kitchen (1) was finished before the living room (37), which is current with one group bought
+        var decor = _world.Decor;
+        decor.UnlockedRooms = [1, 37];
+        decor.RoomDic![1] = "11";
+        decor.UnlockedRewards![1] = true;
+        decor.CurRoomID = 37;
+        decor.Save();
+        _world.Logic.LoadData();
+        _world.Host.Run(_world.Host.Start(RoomPhotoManager.Init));
+        _world.Host.Run(_world.Host.Start(_world.Pool.PreLoadRooms));
+        string folder = RoomPhotoManager.RootPath;
+        Assert.Equal(["1.png", "37.png"], Directory.GetFiles(folder).Select(Path.GetFileName).Order());
+        Assert.True(RoomPhotoManager.HasTexture(1));
+
+        _world.Scene.curRoom = _world.Build(37);
+        var registry = new Tilevale.UI.UIScreenRegistry();
+        Tilevale.Decor.DecorScreens.Register(registry);
+        var store = new AssetStore();
+        OrvResManager.Instance.Store = store;
+        registry.InstallInto(store);
+        var manager = Tilevale.UI.UIManager.Create(_world.Host.Scene);
+        var home = _world.Host.Scene.CreateRoot("RoomList");
+        home.AddComponent<Tilevale.Engine.UI.Canvas>();
+        var pageNode = new Node("RoomPage", home) { SizeDelta = new Vector2(1080, 1570) };
+        var page = RoomPageBuilder.Build(pageNode);
+        _world.Host.Step();
+        page.initView();
+        _world.Host.Step(2);
+        Assert.False(page.window!.ActiveSelf);
+
+        var tiles = page.scrollView!.ItemsList.Cast<RoomGroupSVItem>().SelectMany(v => v.roomItemList).Where(t => t.roomElement != null).ToDictionary(t => t.roomElement!.Id);
+        Assert.True(tiles[1].rawImage!.Node.ActiveSelf);   // the finished room: its photo
+        Assert.NotNull(tiles[37].room);                     // the current room, unfinished: a live copy
+        Assert.False(tiles[37].rawImage!.Node.ActiveSelf);
+
+        tiles[1].OnClick();
+        _world.Host.Step(5);
+        var display = Assert.IsType<Tilevale.Decor.DecorDisplayUI>(manager.GetUIByName(Tilevale.UI.UIName.DecorDisplayUI));
+        Assert.Equal(1, display.room!.RoomElement!.Id);
+    }
+}
