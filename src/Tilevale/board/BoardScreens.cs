@@ -35,7 +35,7 @@ public static class BoardScreens
         });
     }
 
-    public const string Background = "backgrounds/bg_ocean";
+    public const string Background = "GameBg/bg_wildflowers";
 
     /// <summary>Design-space layout of the screen (y up, origin at the centre).</summary>
     public const float TopY = 836, SunY = 700, BoosterY = -790;
@@ -60,9 +60,7 @@ public static class BoardScreens
     public static Node BuildGameUI()
     {
         var (root, ui) = UITheme.Screen<GameUI>(UIName.GameUI);
-        var back = UITheme.Stretch(new Node("Background", root)).AddComponent<Image>();
-        back.Sprite = UITheme.Sprite(Background);
-        back.RaycastTarget = false;
+        Decor.ThemeBgImageWidget.Add(root, isMainBg: false);
 
         var field = UITheme.Stretch(new Node("Field", root));
         field.AddComponent<CanvasGroup>();

@@ -50,7 +50,6 @@ public static class RoomGallery
         if (RoomBundleManager.Instance is not { roomConfig: not null })
             RoomBundleManager.GetOrCreate().Init(new BundleDownloadConfig(AppConfig.debugMode)).GetAwaiter().GetResult();
         var scene = root.AddComponent<RoomManager>();
-        RoomManager.Instance = scene;
         var rooms = new Node("Rooms", root);
         scene.RoomRoot = rooms;
         scene.LightRoot = new Node("Lights", root);

@@ -1,28 +1,313 @@
+using System.Security.Cryptography;
+using System.Text;
+using Microsoft.Xna.Framework;
+using Tilevale.Data;
+using Tilevale.Data.Tables;
 using Tilevale.Engine;
+using Tilevale.Engine.Assets;
+using Tilevale.Engine.Rendering;
+using Tilevale.Engine.Scene;
+using Tilevale.Framework;
+using Tilevale.UI;
 
 namespace Tilevale.Decor;
 
-/// <summary>Photos of finished rooms. Room photos are not taken in this build, so there are none to load.</summary>
+/// <summary>
+/// Photos of the rooms for the room list: in memory as images keyed by room id, and on disk as one PNG per room
+/// in a folder of the player (<see cref="RootPath"/>), so they survive restarts. <see cref="CameraCapture"/>
+/// takes them. A photo file that cannot be read counts as missing, so the next preload takes it again.
+/// </summary>
 public static class RoomPhotoManager
 {
-    public static bool IsInit { get; private set; }
+    /// <summary>The photos known in this run, by room id.</summary>
+    public static Dictionary<int, PixelImage?> roomTextrues = new();
+
+    private static readonly Dictionary<int, Sprite> Sprites = new();
+    private static string? _refusedId;
 
     internal static void ResetForTests()
     {
-        IsInit = false;
+        roomTextrues = new Dictionary<int, PixelImage?>();
+        Sprites.Clear();
+        _refusedId = null;
     }
 
-    /// <summary>Loads the stored room photos.</summary>
-    public static Task Init()
+    /// <summary>
+    /// The player's photo folder: the data folder + "/ArchiveData/RoomPhotos/" + the player's id, created when
+    /// missing. The id comes from saved data and a server reply, so it is used as a folder name only when it is
+    /// a plain name; any other id is reduced to one (logged), with a digest of the original to keep players apart.
+    /// </summary>
+    public static string RootPath
     {
-        IsInit = true;
-        return Task.CompletedTask;
+        get
+        {
+            string path = Path.Combine(DataFolder.Path, "ArchiveData", "RoomPhotos", FolderName(DataMng.Instance.PlayerData.UserId));
+            Directory.CreateDirectory(path);
+            return path;
+        }
     }
 
-    /// <summary>Forgets the photos in memory and on disk.</summary>
+    /// <summary>The folder name of a player id: the id itself when it is a plain name.</summary>
+    public static string FolderName(string? userId)
+    {
+        string id = userId ?? "";
+        if (IsPlainName(id)) return id;
+        var plain = new StringBuilder();
+        foreach (char c in id) plain.Append(char.IsAsciiLetterOrDigit(c) || c is '-' or '_' ? c : '_');
+        string digest = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(id)))[..8].ToLowerInvariant();
+        string name = (plain.Length > 40 ? plain.ToString(0, 40) : plain.ToString()) + "-" + digest;
+        if (_refusedId != id)
+        {
+            _refusedId = id;
+            DecorLogic.DecorLog("<color=red>RoomPhotoManager-->RootPath</color> the player id is not a plain name; photos go to " + name, LogLevel.Error);
+        }
+        return name;
+    }
+
+    private static bool IsPlainName(string id) =>
+        id.Length is > 0 and <= 64 && id.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
+
+    /// <summary>Loads the photo files of the player's folder (files named by a room id; others are passed over).</summary>
+    public static async Task Init()
+    {
+        roomTextrues = new Dictionary<int, PixelImage?>();
+        Sprites.Clear();
+        string root = RootPath;
+        foreach (var path in Directory.EnumerateFiles(root, "*.png", SearchOption.TopDirectoryOnly))
+        {
+            if (!Path.GetExtension(path).Equals(".png", StringComparison.Ordinal)) continue;
+            if (!int.TryParse(Path.GetFileNameWithoutExtension(path), System.Globalization.NumberStyles.None,
+                    System.Globalization.CultureInfo.InvariantCulture, out int id)) continue;
+            var texture = await LoadTexture(path);
+            if (texture == null) continue; // unreadable: missing, so it is taken again
+            AddTexture(id, texture);
+            DecorLogic.DecorLog(string.Format("<color=green>找到房间({0})图片：{1}</color>", id, path));
+        }
+    }
+
+    /// <summary>The photo in the file; null (logged) when it cannot be read.</summary>
+    public static Task<PixelImage?> LoadTexture(string path)
+    {
+        try
+        {
+            var image = PixelImage.Decode(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path));
+            if (image.Width <= 0 || image.Height <= 0) throw new InvalidDataException("empty image");
+            return Task.FromResult<PixelImage?>(image);
+        }
+        catch (Exception e)
+        {
+            DecorLogic.DecorLog(string.Format("<color=red>room texture load failed! @ {0} error : {1} code : {2}</color>", "file://" + path, e.Message, 0), LogLevel.Error);
+            return Task.FromResult<PixelImage?>(null);
+        }
+    }
+
+    /// <summary>A photo of a finished room, from its pool copy.</summary>
+    public static async Task<PixelImage?> Capture(RoomElement row)
+    {
+        try
+        {
+            var pool = RoomPool.Instance;
+            if (pool == null || !pool.Alive) throw new InvalidOperationException("no room pool");
+            var copy = pool.InstantiateOrGetRoom(row, pool.Node) ?? throw new InvalidOperationException("no copy of room " + row.Id);
+            return await Capture(copy.GetComponent<RoomRoot>() ?? throw new InvalidOperationException("not a room"), row.Id);
+        }
+        catch (Exception e)
+        {
+            DecorLogic.DecorLog(e.Message + "\n" + e.StackTrace, LogLevel.Error);
+            return null;
+        }
+    }
+
+    /// <summary>Photographs the room object and keeps the photo (file and memory).</summary>
+    public static Task<PixelImage?> Capture(RoomRoot room, int id)
+    {
+        try
+        {
+            var texture = CameraCapture.Ensure(room.Node.Scene ?? throw new InvalidOperationException("the room is not in a scene")).Shot(room);
+            SavePng(texture, id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            AddTexture(id, texture);
+            return Task.FromResult<PixelImage?>(texture);
+        }
+        catch (Exception e)
+        {
+            DecorLogic.DecorLog(e.Message + "\n" + e.StackTrace, LogLevel.Error);
+            return Task.FromResult<PixelImage?>(null);
+        }
+    }
+
+    /// <summary>Writes the photo as RootPath/id.png, through a temporary file so a cut-off write never leaves a
+    /// broken photo behind.</summary>
+    public static void SavePng(PixelImage texture, string id)
+    {
+        string path = Path.Combine(RootPath, id + ".png");
+        string temp = path + ".tmp";
+        File.WriteAllBytes(temp, texture.EncodePng());
+        File.Move(temp, path, overwrite: true);
+    }
+
+    public static void AddTexture(int id, PixelImage? texture)
+    {
+        roomTextrues[id] = texture;
+        Sprites.Remove(id);
+    }
+
+    public static PixelImage? GetTexture(int id) => roomTextrues.TryGetValue(id, out var t) ? t : null;
+
+    /// <summary>The photo as a sprite for an image (made once per photo); null without a photo.</summary>
+    public static Sprite? GetSprite(int id)
+    {
+        if (Sprites.TryGetValue(id, out var s)) return s;
+        if (GetTexture(id) is not { } t) return null;
+        s = new Sprite("room_photo_" + id, t, new Rectangle(0, 0, t.Width, t.Height));
+        Sprites[id] = s;
+        return s;
+    }
+
+    public static bool HasTexture(int id) => roomTextrues.ContainsKey(id);
+
+    /// <summary>A bilinear copy of <paramref name="source"/> at <paramref name="width"/> x <paramref name="height"/>
+    /// (height at least 4), made over a few frames.</summary>
+    public static async Task<PixelImage> ScaleTexture(PixelImage source, int width, int height)
+    {
+        await Engine.Animation.Waits.NextFrame();
+        var result = new PixelImage(width, height, null, source.Name);
+        int quarter = Math.Max(1, height / 4);
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++) result.SetPixel(x, y, Bilinear(source, x / (float)width, y / (float)height));
+            if (y % quarter == 0) await Engine.Animation.Waits.NextFrame();
+        }
+        result.MarkChanged();
+        return result;
+    }
+
+    private static Color Bilinear(PixelImage s, float u, float v)
+    {
+        float fx = Math.Clamp(u * s.Width - 0.5f, 0, s.Width - 1), fy = Math.Clamp(v * s.Height - 0.5f, 0, s.Height - 1);
+        int x0 = (int)fx, y0 = (int)fy, x1 = Math.Min(x0 + 1, s.Width - 1), y1 = Math.Min(y0 + 1, s.Height - 1);
+        float tx = fx - x0, ty = fy - y0;
+        var top = Color.Lerp(s.GetPixel(x0, y0), s.GetPixel(x1, y0), tx);
+        var bottom = Color.Lerp(s.GetPixel(x0, y1), s.GetPixel(x1, y1), tx);
+        return Color.Lerp(top, bottom, ty);
+    }
+
+    /// <summary>Writes a picture of the whole screen, at the end of this frame, as the room's photo file.</summary>
+    public static async void CaptureScreenAsync(int id)
+    {
+        try
+        {
+            await Engine.Animation.Waits.EndOfFrame();
+            var loop = EngineLoop.Current ?? throw new InvalidOperationException("no engine loop");
+            var shot = Engine.Rendering.Capture.Screen(loop, (int)loop.ScreenSize.X, (int)loop.ScreenSize.Y);
+            SavePng(shot, id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            DecorLogic.DecorLog("截图完成！");
+        }
+        catch (Exception e)
+        {
+            DecorLogic.DecorLog(e.Message + "\n" + e.StackTrace, LogLevel.Error);
+        }
+    }
+
+    /// <summary>Forgets the photos in memory and deletes the player's photo folder.</summary>
     public static void ClearLocalPics()
     {
-        IsInit = false;
+        roomTextrues.Clear();
+        Sprites.Clear();
         Log.Info("<color=green>RoomPhotoManager-->ClearLocalPics</color>");
+        try
+        {
+            Directory.Delete(RootPath, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DecorLogic.DecorLog("<color=red>RoomPhotoManager-->ClearLocalPics</color> " + e.Message, LogLevel.Error);
+        }
+    }
+}
+
+/// <summary>
+/// The room photographer: a capture canvas (inactive except during a shot) under which a room object is
+/// photographed at its capture scale; the photo is the square from the vertical middle of the capture.
+/// </summary>
+public class CameraCapture : Component
+{
+    public static CameraCapture? Instance;
+
+    /// <summary>The capture canvas (the camera's view, a portrait design screen).</summary>
+    public Node? CanvasTrans;
+
+    /// <summary>The camera's pixel size.</summary>
+    public int PixelWidth = 480, PixelHeight = 854;
+
+    internal static void ResetForTests() => Instance = null;
+
+    protected override void Awake()
+    {
+        if (Instance == null || !Instance.Alive) Instance = this;
+    }
+
+    /// <summary>The scene's capture object, made on its own root when there is none.</summary>
+    public static CameraCapture Ensure(GameScene scene)
+    {
+        if (Instance != null && Instance.Alive && Instance.Node.Scene == scene) return Instance;
+        var root = scene.CreateRoot(nameof(CameraCapture));
+        root.AddComponent<Engine.UI.Canvas>().SortOrder = -1000;
+        var canvas = new Node("CaptureCanvas", root) { SizeDelta = new Vector2(1080, 1920) };
+        canvas.SetActive(false);
+        var capture = root.AddComponent<CameraCapture>();
+        capture.CanvasTrans = canvas;
+        Instance = capture;
+        return capture;
+    }
+
+    public void SetChild(Node node)
+    {
+        node.SetParent(CanvasTrans, keepWorld: false);
+        node.LocalPosition = Vector2.Zero;
+        node.LocalRotation = 0;
+    }
+
+    /// <summary>Takes the room's photo and puts the room back where it was.</summary>
+    public PixelImage Shot(RoomRoot room)
+    {
+        if (CanvasTrans == null) throw new InvalidOperationException("no capture canvas");
+        CanvasTrans.SetActive(true);
+        var node = room.Node;
+        var parent = node.Parent;
+        var local = node.LocalPosition;
+        bool active = node.ActiveSelf;
+        try
+        {
+            SetChild(node);
+            node.SetActive(true);
+            room.SetCaptureScale();
+            return CaptureArea();
+        }
+        finally
+        {
+            node.SetParent(parent, keepWorld: false);
+            node.LocalPosition = local;
+            node.SetActive(active);
+            room.SetMainScale();
+            CanvasTrans.SetActive(false);
+        }
+    }
+
+    /// <summary>The square of the camera's width from the vertical middle of its picture, opaque.</summary>
+    public PixelImage CaptureArea()
+    {
+        var full = Capture();
+        int side = PixelWidth, top = (PixelHeight - PixelWidth) / 2;
+        var rgba = new byte[side * side * 4];
+        Buffer.BlockCopy(full.Rgba, top * side * 4, rgba, 0, rgba.Length);
+        for (int i = 3; i < rgba.Length; i += 4) rgba[i] = 255;
+        return new PixelImage(side, side, rgba, "room_photo");
+    }
+
+    /// <summary>The camera's whole picture.</summary>
+    public PixelImage Capture()
+    {
+        if (CanvasTrans == null) throw new InvalidOperationException("no capture canvas");
+        return Engine.Rendering.Capture.Node(CanvasTrans, PixelWidth, PixelHeight);
     }
 }

@@ -72,13 +72,14 @@ public class RoomPool : Component
             }
             var copy = await InstantiateRoomFromBundle(row, Node);
             if (copy == null) continue;
+            if (copy.GetComponent<RoomRoot>() is { } built) await RoomPhotoManager.Capture(built, row.Id);
             copy.SetActive(false);
             await Waits.NextFrame();
         }
     }
 
-    /// <summary>Whether the room has a stored photo (none are kept in this build).</summary>
-    private static bool HasPhoto(int roomId) => false;
+    /// <summary>Whether the room has a photo.</summary>
+    private static bool HasPhoto(int roomId) => RoomPhotoManager.HasTexture(roomId);
 
     /// <summary>The room's copy under <paramref name="parent"/> when its bundle is local; else null, logged.</summary>
     public async Task<Node?> InstantiateRoomFromBundle(RoomElement row, Node parent)

@@ -1,50 +1,126 @@
+using Tilevale.Data;
 using Tilevale.Data.Tables;
 using Tilevale.Engine;
+using Tilevale.Framework;
 
 namespace Tilevale.Decor;
 
 /// <summary>
-/// Background themes unlocked by level (the Theme table). Holds the themes unlocked and not yet announced; the
-/// level-clear screen announces the first and clears the list.
+/// Background themes: rows of the Theme table, each the player's own once the player's level is past its
+/// unlock level. Answers the level-clear screen's level queries, changes the current theme (the saved
+/// <see cref="ThemeData"/>) and keeps the theme the last won level unlocked until the level-clear screen has
+/// announced it.
 /// </summary>
 public class ThemeLogic
 {
-    /// <summary>Themes unlocked and not yet announced.</summary>
-    public List<ThemeElement> NewItemList = new();
+    /// <summary>The theme unlocked by the last won regular level, waiting to be announced; empty when none.</summary>
+    public List<ThemeElement> NewItemList;
 
     public ThemeLogic()
     {
+        NewItemList = new List<ThemeElement>();
     }
 
-    public void Init()
+    public void Init() => InitData();
+
+    private void InitData() => NewItemList.Clear();
+
+    public void RegisterEvents()
     {
     }
 
-    private static List<ThemeElement> Rows() =>
+    public void UpdateChapterGetNumIfTableChanged()
+    {
+    }
+
+    private static ThemeData Data => DataMng.Instance.ThemeData;
+
+    /// <summary>The Theme row with that id; null (logged) when the table has none.</summary>
+    public ThemeElement? GetElementData(int themeId)
+    {
+        var row = GameTable.tableDic.TryGetValue(typeof(ThemeTable), out var t) ? ((ThemeTable)t).GetElement(themeId) : null;
+        if (row == null) Log.Error("<color=red>ThemeLogic-->GetElementData</color> 出错了ID在表里找不到---- " + themeId);
+        return row;
+    }
+
+    /// <summary>The table's own row list: the same list every time, shared with every other user of the table.</summary>
+    public List<ThemeElement> GetAllThemeElementList() =>
         GameTable.tableDic.TryGetValue(typeof(ThemeTable), out var t) ? ((ThemeTable)t).GetAllElement() : new List<ThemeElement>();
 
-    /// <summary>A theme unlocks at exactly this level.</summary>
-    public bool hasThemeBy(int level) => Rows().Any(r => r.Unlock_level == level);
+    /// <summary>The theme is the player's own: the player's level is past its unlock level.</summary>
+    public bool IsHaveTheme(int themeId)
+    {
+        var row = GetElementData(themeId);
+        return row != null && row.Unlock_level < DataMng.Instance.PlayerData.Level;
+    }
+
+    public int GetCurrentThemeId() => Data.SelectedThemeId;
+
+    /// <summary>The picture name of the home-screen background (<paramref name="isMainBg"/>) or of the gameplay one.</summary>
+    public string GetCurrentThemeBgName(bool isMainBg) => isMainBg ? Data.SelectedMainThemeName : Data.SelectedThemeName;
+
+    /// <summary>
+    /// Makes the theme current and saves the choice, then lets the background widgets cross-fade. Ownership is
+    /// not checked: the screens offer only owned themes and the one just unlocked.
+    /// </summary>
+    public void ChangeCurrentTheme(int themeId)
+    {
+        var row = GetElementData(themeId);
+        if (row == null) return;
+        var data = Data;
+        data.SelectedThemeId = themeId;
+        data.SelectedThemeName = row.Bg_name;
+        data.SelectedMainThemeName = row.Main_bg;
+        data.Save();
+        Log.Info("<color=green>ThemeLogic-->ChangeCurrentTheme</color> " + themeId);
+        ThemeBgImageWidget.needChangeAnim = true;
+        OrvEventManager.Instance.SendEventMessage(OrvEventName.OnUpdateTheme);
+    }
+
+    private int Clamp(int id) => Math.Clamp(id, 1, Math.Max(1, GetAllThemeElementList().Count));
+
+    /// <summary>The latest theme unlocked before <paramref name="level"/> (its id clamped to the table's ids); null
+    /// when no theme unlocks below it.</summary>
+    public ThemeElement? GetLatestThemeElementDataByLevel(int level)
+    {
+        var list = GetAllThemeElementList();
+        list.Sort((a, b) => b.Unlock_level.CompareTo(a.Unlock_level));
+        var found = list.FirstOrDefault(r => r.Unlock_level < level);
+        return found == null ? null : GetElementData(Clamp(found.Id));
+    }
+
+    /// <summary>The next theme from <paramref name="level"/> on; the row with the last id when none is left.</summary>
+    public ThemeElement? GetNextThemeElementDataByLevel(int level)
+    {
+        var list = GetAllThemeElementList();
+        if (list.Count == 0) return null;
+        list.Sort((a, b) => a.Unlock_level.CompareTo(b.Unlock_level));
+        var found = list.FirstOrDefault(r => r.Unlock_level >= level);
+        return GetElementData(Clamp(found?.Id ?? list.Count));
+    }
 
     /// <summary>Some theme unlocks at this level or later.</summary>
-    public bool hasNextTheme(int level) => Rows().Any(r => r.Unlock_level >= level);
+    public bool hasNextTheme(int level)
+    {
+        var list = GetAllThemeElementList();
+        list.Sort((a, b) => a.Unlock_level.CompareTo(b.Unlock_level));
+        return list.Any(r => r.Unlock_level >= level);
+    }
 
-    /// <summary>The theme with the lowest unlock level at or above <paramref name="level"/>; null when none.</summary>
-    public ThemeElement? GetNextThemeElementDataByLevel(int level) =>
-        Rows().Where(r => r.Unlock_level >= level).OrderBy(r => r.Unlock_level).FirstOrDefault();
+    /// <summary>A theme unlocks at exactly this level.</summary>
+    public bool hasThemeBy(int level) => GetAllThemeElementList().Any(r => r.Unlock_level == level);
 
-    /// <summary>The theme with the highest unlock level below <paramref name="level"/>; null when none.</summary>
-    public ThemeElement? GetLatestThemeElementDataByLevel(int level) =>
-        Rows().Where(r => r.Unlock_level < level).OrderByDescending(r => r.Unlock_level).FirstOrDefault();
-
-    /// <summary>A theme bound to this level becomes the list of new themes.</summary>
+    /// <summary>Remembers the theme that winning <paramref name="level"/> unlocks; a level that unlocks none
+    /// leaves the list as it is.</summary>
     public void GiveThemeItemDataByLevel(int level)
     {
-        var got = Rows().Where(r => r.Unlock_level == level).ToList();
-        if (got.Count == 0) return;
-        NewItemList = got;
-        Log.Info("<color=green>ThemeLogic-->GiveThemeItemDataByLevel</color> " + level + " " + got[0].Id);
+        var row = GetAllThemeElementList().FirstOrDefault(r => r.Unlock_level == level);
+        if (row == null) return;
+        NewItemList = new List<ThemeElement> { row };
+        Log.Info("<color=green>ThemeLogic-->GiveThemeItemDataByLevel</color> " + level + " " + row.Id);
     }
+
+    public void SetNewForUI(List<ThemeElement> list) => NewItemList = list;
 
     public bool CheckGotNew() => NewItemList.Count > 0;
 }

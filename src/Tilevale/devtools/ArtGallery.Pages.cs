@@ -134,16 +134,10 @@ public static partial class ArtGallery
 
     private static void BuildScenes(Node page, Atlases atlases)
     {
-        if (Missing(page, atlases, "backgrounds")) return;
-        var list = atlases.InOrder("backgrounds");
-        var grid = Grid(Section(page, "Backgrounds", "Background themes (at 90% of source size)", (list.Count + 2) / 3, 576 + 34, 14), 3,
-            new Vector2(340, 576 + 34), new Vector2(18, 14));
-        foreach (var s in list)
-        {
-            var cell = new Node(s.Name, grid);
-            AddImage(cell, "Image", s, new Vector2(324, 576), new Vector2(8, 0));
-            Caption(cell, $"{s.Name}  {s.Rect.Width}×{s.Rect.Height}", 20);
-        }
+        if (Missing(page, atlases, "GameBg")) return;
+        SpriteGrid(page, "Backgrounds", "Theme backgrounds: home (main_) and gameplay (bg_) pictures", atlases.InOrder("GameBg"), 8, 200, 232);
+        SpriteGrid(page, "Previews", "Theme previews", atlases.InOrder("theme_show"), 8, 200, 232);
+        SpriteGrid(page, "Icons", "Theme icons", atlases.InOrder("theme_icon"), 8, 112, 146);
     }
 
     /// <summary>A titled grid of cells, each a sprite shown at source size (shrunk to fit its box) over a

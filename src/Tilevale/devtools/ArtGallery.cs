@@ -154,7 +154,7 @@ public static partial class ArtGallery
     {
         private readonly Dictionary<string, SpriteAtlas?> _loaded = new(StringComparer.Ordinal);
 
-        public static readonly string[] Names = ["tiles", "common", "ui", "rank", "backgrounds"];
+        public static readonly string[] Names = ["tiles", "common", "ui", "rank", "GameBg", "theme_show", "theme_icon"];
 
         public SpriteAtlas? Get(string name)
         {

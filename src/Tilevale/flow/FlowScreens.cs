@@ -7,7 +7,8 @@ namespace Tilevale.Flow;
 /// <summary>The game flow's screens: the home screen, the tutorial overlay and the screens of a level's end.</summary>
 public static class FlowScreens
 {
-    public const string HomeBackground = "backgrounds/bg_meadow";
+    /// <summary>The home background of the first theme (the one a new player has).</summary>
+    public const string HomeBackground = "GameBg/main_wildflowers";
 
     public static void Register(UIScreenRegistry registry)
     {

@@ -25,7 +25,7 @@ public static class HomeScreens
     public static Node BuildHome()
     {
         var (root, ui) = UITheme.Screen<MainUI>(UIName.MainUI);
-        UITheme.Background(root, FlowScreens.HomeBackground);
+        Decor.ThemeBgImageWidget.Add(root, isMainBg: true);
         BuildPages(root, ui);
         BuildTitle(root, ui);
         BuildTabs(root, ui);
@@ -64,6 +64,8 @@ public static class HomeScreens
             panel.pageList.Add(page);
         }
         ui.mainPage = BuildMainPage(panel.pageList[MainUI.HomeIndex]);
+        Decor.ThemeScreens.BuildPage(panel.pageList[MainUI.ThemeIndex]);
+        Decor.RoomPageBuilder.Build(panel.pageList[MainUI.RoomIndex]);
         Decor.DecorPageBuilder.Build(panel.pageList[MainUI.DecorIndex], ui);
     }
 

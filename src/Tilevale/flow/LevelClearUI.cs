@@ -271,7 +271,7 @@ public sealed class LevelClearUI : BaseUI
         var themes = Logic.ThemeLogic;
         if (themes.hasNextTheme(w) && themes.GetNextThemeElementDataByLevel(w) is { } next)
         {
-            if (ThemeBgImage != null) ThemeBgImage.Sprite = UITheme.Sprite(ThemeIcon(next.Id));
+            if (ThemeBgImage != null) ThemeBgImage.Sprite = UITheme.Sprite(ThemeIcon(next));
             int c = themes.GetLatestThemeElementDataByLevel(w)?.Unlock_level ?? 0;
             int span = Math.Max(1, next.Unlock_level - c);
             if (ThemeProgressTxt != null) ThemeProgressTxt.Text = Fraction(w - 1 - c, span);
@@ -284,11 +284,8 @@ public sealed class LevelClearUI : BaseUI
         }
     }
 
-    /// <summary>Backgrounds the art holds; a theme's icon is one of them, by theme id.</summary>
-    public static readonly string[] ThemeIcons =
-        ["backgrounds/bg_meadow", "backgrounds/bg_ocean", "backgrounds/bg_sunset", "backgrounds/bg_candy", "backgrounds/bg_night"];
-
-    private static string ThemeIcon(int themeId) => ThemeIcons[Math.Abs(themeId - 1) % ThemeIcons.Length];
+    /// <summary>A theme's icon in the "theme_icon" atlas.</summary>
+    private static string ThemeIcon(Data.Tables.ThemeElement theme) => "theme_icon/" + theme.Theme_icon;
 
     private static string Fraction(int a, int b) => string.Format(CultureInfo.InvariantCulture, "{0}/{1}", a, b);
 
@@ -327,8 +324,7 @@ public sealed class LevelClearUI : BaseUI
         if (Stale(run)) return;
         if (themes.CheckGotNew())
         {
-            // The new-theme window is not built yet; the theme is announced by its row filling up.
-            if (UIScreenRegistry.Shared.IsRegistered(UIName.NewThemeUI)) UIHelp.Open(UIName.NewThemeUI);
+            UIHelp.Open(new Decor.NewThemeUIOpenParamsEvent(themes.NewItemList[0].Id));
             themes.NewItemList.Clear();
         }
         await Waits.Until(() => UIManager.Instance?.GetUIByName(UIName.NewThemeUI) == null || Stale(run));

@@ -128,6 +128,8 @@ public class MainUI : BaseUI
         Decor.DecorPageBuilder.PageShown(this, index);
         if (index < 0 || index >= initedList.Count || initedList[index]) return;
         if (index == HomeIndex) mainPage?.initView();
+        if (index == ThemeIndex) pagesPanel?.pageList[ThemeIndex].GetComponent<Decor.ThemePage>()?.initView();
+        if (index == RoomIndex) pagesPanel?.pageList[RoomIndex].GetComponent<Decor.RoomPage>()?.initView();
         // The Room and Decor pages build their room on every visit; the others once per opening.
         initedList[index] = index != RoomIndex && index != DecorIndex;
     }

@@ -149,7 +149,7 @@ public static class ResultScreens
         ui.progressNode = level.row;
         ui.LevelProgressBarImg = level.fill;
         ui.LevelProgressTxt = level.text;
-        var theme = ProgressRow("ThemeProgress", rows, new Vector2(0, -90), "backgrounds/bg_ocean", "ui/progress_fill_gold", UITheme.Term("Code/Next theme", "Next theme"));
+        var theme = ProgressRow("ThemeProgress", rows, new Vector2(0, -90), "theme_icon/icon_ocean", "ui/progress_fill_gold", UITheme.Term("Code/Next theme", "Next theme"));
         ui.ThemeProgressNode = theme.row;
         ui.ThemeProgressBarImg = theme.fill;
         ui.ThemeProgressTxt = theme.text;

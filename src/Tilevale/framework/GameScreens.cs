@@ -19,6 +19,7 @@ public static class GameScreens
         BoardScreens.Register(registry);
         FlowScreens.Register(registry);
         DevToolsScreens.Register(registry);
+        Decor.ThemeScreens.Register(registry);
         Decor.DecorScreens.Register(registry);
         Decor.RoomGallery.Register(registry);
     }

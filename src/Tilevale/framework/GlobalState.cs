@@ -83,6 +83,10 @@ internal static class GlobalState
         RoomBundleAccess.ResetForTests();
         RoomManager.ResetForTests();
         RoomPhotoManager.ResetForTests();
+        CameraCapture.ResetForTests();
+        RoomPage.ResetForTests();
+        ThemeBgImageWidget.ResetForTests();
+        LocalizationUtil.ResetListenersForTests();
         FurColorItem.ResetForTests();
         DebugConsole.ResetForTests();
         RecordWriter.Current = null;

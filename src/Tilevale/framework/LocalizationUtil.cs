@@ -67,10 +67,16 @@ public static class LocalizationUtil
     public static bool IsTranslateTableTermExist(string term) =>
         string.IsNullOrEmpty(term) || Source.TryTranslate(TablePrefix + term, out _);
 
+    /// <summary>Raised after the language has changed.</summary>
+    public static event Action? LanguageChanged;
+
+    internal static void ResetListenersForTests() => LanguageChanged = null;
+
     public static bool ChangeLanguage(string LangName)
     {
         if (string.IsNullOrEmpty(LangName) || !Source.HasLanguage(LangName)) return false;
         Source.SetLanguage(LangName);
+        LanguageChanged?.Invoke();
         return true;
     }
 

@@ -35,7 +35,7 @@ public static class UIFramework
         var back = loop.Scene.CreateRoot("Background");
         back.AddComponent<Canvas>().SortOrder = 0;
         var bg = UITheme.Stretch(new Node("Image", back)).AddComponent<Image>();
-        bg.Sprite = UITheme.Sprite("backgrounds/bg_meadow");
+        bg.Sprite = UITheme.Sprite("GameBg/main_wildflowers");
         return UIManager.Create(loop.Scene);
     }
 

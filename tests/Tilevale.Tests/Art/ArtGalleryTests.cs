@@ -34,7 +34,7 @@ public sealed class ArtGalleryTests : IDisposable
     {
         var root = Open();
         var shown = Images(root).Where(i => i.Sprite != null).Select(i => i.Sprite!).ToHashSet();
-        foreach (var name in new[] { "tiles", "common", "ui", "rank", "backgrounds" })
+        foreach (var name in new[] { "tiles", "common", "ui", "rank", "GameBg", "theme_show", "theme_icon" })
         {
             var atlas = _store.LoadAtlas(name);
             Assert.NotNull(atlas);

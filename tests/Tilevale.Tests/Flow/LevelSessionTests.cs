@@ -332,7 +332,15 @@ public sealed class LevelSessionTests : IDisposable
         Assert.Equal(1, Assert.Single(_events.OfType<ChapterRewardTrackEvent>()).Chapter);
         _env.Data.PlayerData.Save();
 
+        // Level 10 also unlocks the second theme: its window comes up over the screen, and taking it switches.
+        Host.RunUntil(() => Top == UIName.NewThemeUI, 600);
+        var theme = Screen<Tilevale.Decor.NewThemeUI>(UIName.NewThemeUI);
+        Assert.Equal(2, theme.themeId);
+        Host.RunUntil(() => theme.CanClick, 600);
+        Host.Driver.Tap(theme.OkBtn!.Node.WorldCenter);
         var clear = WaitForLevelClearButtons();
+        Assert.Equal(2, LogicMng.Instance.ThemeLogic.GetCurrentThemeId());
+        Assert.False(LogicMng.Instance.ThemeLogic.CheckGotNew());
         Host.RunUntil(() => clear.isAnimFinished, 600);
         Assert.Equal("10/10", clear.LevelProgressTxt!.Text);
         Assert.True(clear.GiftReward!.ActiveSelf);

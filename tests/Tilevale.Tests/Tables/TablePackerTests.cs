@@ -70,7 +70,7 @@ public class TablePackerTests
         { "EndlessTreasure", 0, s => SetCell(s, 3, 2, "EndlessTreasure1"), "0/EndlessTreasure.tsv", 3, "IapShopId", "not an IapShop product name" },
         { "IapShop", 0, s => s.Replace("\tnoAd\t", "\tnoAds\t"), "0/IapShop.tsv", 0, "Name", "product \"noAd\" named by a setting" },
         { "DCLevel", 0, s => SetCell(s, 61, 0, "99"), "0/DCLevel.tsv", 61, "Id", "ids must run 1 to 60 without gaps" },
-        { "Theme", 0, s => SetCell(s, 2, 0, "0"), "0/Theme.tsv", 2, "Id", "ids must run 1 to 3" },
+        { "Theme", 0, s => SetCell(s, 2, 0, "0"), "0/Theme.tsv", 2, "Id", "ids must run 1 to 8" },
         { "Level", 0, s => SetCell(s, 3, 0, "999"), "0/Level.tsv", 4, "Id", "level ids must run 1 to 200 without gaps (found 3 at position 2)" },
         { "Level", 0, s => SetCell(s, 3, 1, "0^0^0^1&0^1^0^1"), "0/Level.tsv", 3, "Step1Content", "multiples of three: 1 x2" },
         { "Level", 0, s => SetCell(s, 2, 4, "0^0^0^1&0^1^0"), "0/Level.tsv", 2, "Step2Content", "must be layer^x^y^type" },

@@ -36,7 +36,9 @@ public static class ArtCommand
             ("common", 1024, Icons.Sprites(display), false),
             ("ui", 1024, UiChrome.Sprites(), false),
             ("rank", 1024, Avatars.Sprites(), false),
-            ("backgrounds", 1100, Backgrounds.Sprites(), true),
+            ("GameBg", 1100, Backgrounds.Sprites(), true),
+            ("theme_show", 1024, Backgrounds.Previews(), false),
+            ("theme_icon", 1024, Backgrounds.ThemeIcons(), false),
         };
         var result = new List<AtlasBuilder>();
         foreach (var (name, width, sprites, pictures) in sets)

@@ -66,7 +66,7 @@ internal static class ContactSheet
         foreach (var atlas in atlases)
         {
             var items = atlas.Name == "tiles" ? atlas.Placed.Where(p => !faces.Contains(p) && !extraFaces.Contains(p)).ToList() : atlas.Placed;
-            int cell = atlas.Name == "backgrounds" ? 250 : Cell;
+            int cell = atlas.Name is "GameBg" or "theme_show" ? 250 : Cell;
             Title(atlas.Pictures ? $"{atlas.Name} ({atlas.Placed.Count} pictures of their own)" : $"{atlas.Name} ({atlas.Placed.Count} sprites, {atlas.Width}x{atlas.Height})");
             int cols = (Width - Pad * 2) / (cell + 8);
             for (int i = 0; i < items.Count; i++)

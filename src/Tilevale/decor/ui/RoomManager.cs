@@ -449,6 +449,7 @@ public class RoomManager : Component
         RoomBundles.TrySilenceDownload();
         var tap = UIHelp.Open(UIName.DecorTapContinueUI) as DecorTapContinueUI;
         DecorLogic.DecorLog("开始截图！");
+        if (curRoom?.RoomElement != null) _ = RoomPhotoManager.Capture(curRoom.RoomElement);
         if (tap == null) return;
         tap.OnAfterOpenAction = null;
         tap.OnCloseAction = () =>

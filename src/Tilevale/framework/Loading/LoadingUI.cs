@@ -167,7 +167,7 @@ public sealed class LoadingUI : BaseUI
     }
 
     /// <summary>Background picture of the loading screen.</summary>
-    public const string BackgroundSprite = "backgrounds/bg_sunset";
+    public const string BackgroundSprite = "GameBg/main_sunset";
 
     /// <summary>Faces on the logo's plates, left to right; the middle one is raised and largest.</summary>
     public static readonly string[] LogoFaces = ["tiles/tile_00", "tiles/tile_16", "tiles/tile_30", "tiles/tile_06", "tiles/tile_10"];
