@@ -233,7 +233,19 @@ public static partial class GameConfig
     // ---- Cards ----
     public static class Card
     {
-        public static List<int> CardPackPrice => RemoteConfigParam.Get("CardPackPrice", new List<int> { 150, 450, 900 });
+        /// <summary>Coin price of pack index 0, 1, 2. A remote list that does not hold exactly one price per pack,
+        /// or holds a negative price, is logged and the built-in prices are used.</summary>
+        public static List<int> CardPackPrice => ValidPackPrices(RemoteConfigParam.Get("CardPackPrice", DefaultPackPrices()));
+
+        private static List<int> DefaultPackPrices() => new() { 150, 450, 900 };
+
+        private static List<int> ValidPackPrices(List<int> prices)
+        {
+            if (prices.Count == ShopPackCount.Count && prices.TrueForAll(p => p >= 0)) return prices;
+            Tilevale.Engine.Log.Error("<color=red>GameConfig.Card-->CardPackPrice</color> remote prices [" + string.Join(",", prices) +
+                      "] need one price of 0 or more per pack; built-in prices used");
+            return DefaultPackPrices();
+        }
         public static readonly int UnlockLevel = 16;
         public static readonly int WildCardChargeNum = 200;
         public static readonly List<int> ShopPackCount = [2, 4, 8];
