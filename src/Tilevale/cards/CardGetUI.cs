@@ -9,35 +9,12 @@ using Tilevale.UI;
 
 namespace Tilevale.Cards;
 
-/// <summary>Why a pack is shown; only a bought pack plays the pack animation.</summary>
-public enum CardFromType
-{
-    CardBuy = 0,
-    Chapter = 1,
-    DCReward = 2,
-    WeekendActivityReward = 3,
-}
-
-/// <summary>Open request of the pack-opening screen.</summary>
-public class CardGetUIOpenParamsEvent : UIOpenEventParams
-{
-    public List<CardItemData> cardsList = new();
-    public CardFromType cardFromType = CardFromType.CardBuy;
-    public int packIndex;
-    public int initToken;
-
-    public CardGetUIOpenParamsEvent()
-    {
-        uiName = UIName.CardGetUI;
-    }
-}
-
 /// <summary>
 /// Opens a card pack: the pack bursts, its cards fly out into a fan and turn over, the pack is applied to the
 /// album, and on a tap (or after 10 seconds) each new card flies into its set's panel while each duplicate
 /// bursts into tokens that fly to the token counter. Then the screen runs <see cref="onClosed"/> and closes.
 /// </summary>
-public class CardGetUI : BaseUI
+public class CardGetUI : BaseUI, ICardGetUI
 {
     public const string PackState = "goumaikabaodonghua";
     public const float AutoContinueSeconds = 10;
@@ -64,7 +41,7 @@ public class CardGetUI : BaseUI
     public float cardAppearDelay = 0.2f;
     public Ease cardMoveEase = Ease.InCubic;
     public float cardMoveEndTime = 0.002f;
-    public Action? onClosed;
+    public Action? onClosed { get; set; }
 
     public List<CardItemData> cardsList = new();
     public CardFromType cardFromType;
@@ -253,12 +230,6 @@ public class CardGetUI : BaseUI
         await AsyncHelp.Delay(delayCloseTime);
     }
 
-    private static CardSetElement? SetOf(CardItemData data)
-    {
-        var row = data.GetCardsData();
-        return row == null ? null : Cards.GetCardSetElement(row.GroupId);
-    }
-
     public void RefreshCardSet(CardItemData data, bool isFirst)
     {
         var row = data.GetCardsData();
@@ -283,7 +254,7 @@ public class CardGetUI : BaseUI
         if (CardCollectionNode == null) return;
         CardCollectionNode.SetActive(true);
         CardCollectionNode.AnchoredPosition = new Vector2(-CardCollectionNode.Size.X, CardCollectionNode.AnchoredPosition.Y);
-        CardCollectionNode.TweenAnchorPosX(0, 0.3f);
+        _ = CardCollectionNode.TweenAnchorPosX(0, 0.3f);
         await AsyncHelp.Delay(0.3f);
     }
 
@@ -293,8 +264,8 @@ public class CardGetUI : BaseUI
         var target = CardSetIcon?.Node.WorldPosition ?? Vector2.Zero;
         item.Node.SetAsLastSibling();
         var seq = Tweens.Sequence().SetTarget(root);
-        seq.Append(root.TweenScale(0f, 0.5f).SetEase(cardMoveEase));
-        seq.Join(root.TweenMove(target, 0.5f).SetEase(cardMoveEase));
+        _ = seq.Append(root.TweenScale(0f, 0.5f).SetEase(cardMoveEase));
+        _ = seq.Join(root.TweenMove(target, 0.5f).SetEase(cardMoveEase));
         await AsyncHelp.Delay(0.5f - cardMoveEndTime);
         if (!root.Alive) return;
         if (setIdQueue.Count > 0) SetSetIconByCardId(setIdQueue.Dequeue());
@@ -346,7 +317,7 @@ public class CardGetUI : BaseUI
             for (int i = 0; i < item.ShardAnim.Node.ChildCount && i < 8; i++) layout.Add(item.ShardAnim.Node.GetChild(i));
         var root = item.CardRootNode ?? item.Node;
         var start = root.WorldPosition;
-        root.TweenScale(0f, 0.3f);
+        _ = root.TweenScale(0f, 0.3f);
         await CardShardGetUI.FlyShard(fShardNum, dShardNum, start, layout, showTime);
     }
 }
@@ -500,14 +471,14 @@ public class RewardItemsPosWidget : Component
             if (i < canvasGroupList.Count)
             {
                 canvasGroupList[i].Alpha = 0;
-                canvasGroupList[i].TweenFade(1, animTime);
+                _ = canvasGroupList[i].TweenFade(1, animTime);
             }
             var at = view.WorldPosition;
             view.LocalPosition = Vector2.Zero;
-            view.TweenMove(at, animTime).SetEase(easeMove);
+            _ = view.TweenMove(at, animTime).SetEase(easeMove);
             var scale = view.LocalScale;
             view.LocalScale = Vector2.Zero;
-            view.TweenScale(scale, animTime).SetEase(easeScale);
+            _ = view.TweenScale(scale, animTime).SetEase(easeScale);
         }
         await AsyncHelp.Delay(animTime);
         // Then the cards turn face up, one after another.

@@ -101,10 +101,10 @@ public class CardShardGetUI : BaseUI
                 copy.SetActive(true);
                 var scatter = copy.LocalPosition + new Vector2(rng.Range(-150f, 150f), rng.Range(-150f, 150f));
                 var seq = Tweens.Sequence().SetTarget(copy);
-                seq.Append(copy.TweenLocalMove(scatter, 0.3f).SetEase(Ease.OutQuad));
-                seq.Join(copy.TweenScale(layout.LocalScale, 0.3f));
-                seq.Append(copy.TweenMove(end, 0.4f).SetEase(Ease.InQuad));
-                seq.AppendCallback(() =>
+                _ = seq.Append(copy.TweenLocalMove(scatter, 0.3f).SetEase(Ease.OutQuad));
+                _ = seq.Join(copy.TweenScale(layout.LocalScale, 0.3f));
+                _ = seq.Append(copy.TweenMove(end, 0.4f).SetEase(Ease.InQuad));
+                _ = seq.AppendCallback(() =>
                 {
                     UISound.PlaySound("fragments", 0.02f);
                     copy.SetActive(false);
@@ -119,7 +119,7 @@ public class CardShardGetUI : BaseUI
         if (CurrentShardText != null)
         {
             var label = CurrentShardText;
-            Tweens.Value(start, start + gain, shardTextAnimTime, v =>
+            _ = Tweens.Value(start, start + gain, shardTextAnimTime, v =>
                 label.Text = ((int)Math.Round(v, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture)).SetEase(Ease.Linear);
         }
         ShardTextAni?.Play(GainState);

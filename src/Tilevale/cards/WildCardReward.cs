@@ -148,7 +148,7 @@ public class WildCardReward : Component
             explodeParticle.LocalScale = new Vector2(rScale[0]);
             explodeParticle.SetActive(true);
         }
-        flyItemFromTo(rewardNode, start, Control(rewardCtrlPosRight1), Vector2.Zero, rScale[1], rewardTime, true);
+        _ = flyItemFromTo(rewardNode, start, Control(rewardCtrlPosRight1), Vector2.Zero, rScale[1], rewardTime, true);
         await Waits.Seconds(rewardTime);
         if (run != _run) return;
         canClick = true;
@@ -178,10 +178,10 @@ public class WildCardReward : Component
             btnNode?.SetActive(false);
             if (rewardNode == null) return;
             var counter = Space(collectPos);
-            flyItemFromToTo(rewardNode, Vector2.Zero, Control(rewardCtrlPosLeft), counter, chScale[3], changeTime, true, moveToLeftTopMoveEase);
+            _ = flyItemFromToTo(rewardNode, Vector2.Zero, Control(rewardCtrlPosLeft), counter, chScale[3], changeTime, true, moveToLeftTopMoveEase);
             await Waits.Seconds(changeTime - 0.2f);
             if (run != _run) return;
-            rewardNode.TweenScale(0f, 0.2f);
+            _ = rewardNode.TweenScale(0f, 0.2f);
             await Waits.Seconds(0.2f);
             if (run != _run) return;
             rewardNode.LocalScale = Vector2.Zero;
@@ -201,7 +201,7 @@ public class WildCardReward : Component
             }
             if (run != _run) return;
             var bar = Space(newTargetPos);
-            flyItemFromToTo(newWildCardTrans, Vector2.Zero, Control(rewardCtrlPosRight2), bar, chScale[3], changeTime, true, Ease.Linear);
+            _ = flyItemFromToTo(newWildCardTrans, Vector2.Zero, Control(rewardCtrlPosRight2), bar, chScale[3], changeTime, true, Ease.Linear);
             await Waits.Seconds(changeTime);
             if (run != _run) return;
             if (explodeParticle != null)

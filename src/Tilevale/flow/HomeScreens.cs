@@ -64,6 +64,7 @@ public static class HomeScreens
             panel.pageList.Add(page);
         }
         ui.mainPage = BuildMainPage(panel.pageList[MainUI.HomeIndex]);
+        Cards.CardPageBuilder.Build(panel.pageList[MainUI.CardIndex], ui);
     }
 
     private static MainPage BuildMainPage(Node page)

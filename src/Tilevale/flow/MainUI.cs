@@ -125,6 +125,7 @@ public class MainUI : BaseUI
 
     private void initChangePages(int index)
     {
+        if (index == CardIndex && index < initedList.Count) Cards.CardPageBuilder.Shown(this, !initedList[index]);
         if (index < 0 || index >= initedList.Count || initedList[index]) return;
         if (index == HomeIndex) mainPage?.initView();
         // The Room and Decor pages build their room on every visit; the others once per opening.

@@ -19,5 +19,7 @@ public static class GameScreens
         BoardScreens.Register(registry);
         FlowScreens.Register(registry);
         DevToolsScreens.Register(registry);
+        Cards.CardScreens.Register(registry);
+        Shop.ShopScreens.Register(registry);
     }
 }
