@@ -25,8 +25,13 @@ public static class CardSamples
         {
             foreach (var t in new TableBase[] { new CardTable("Card"), new CardSetTable("CardSet"), new CardProbabilityTable("CardProbability") })
             {
-                var load = t.Init();
-                if (!load.IsCompletedSuccessfully) return false;
+                // The game's own table folder ("Table"), as the start-up loads it.
+                var load = t.Reload(string.IsNullOrEmpty(GameTable.bundleName) ? "Table" : GameTable.bundleName, t.tableName);
+                if (!load.IsCompletedSuccessfully)
+                {
+                    Log.Error("<color=red>CardSamples-->EnsureTables</color> " + load.Exception?.InnerException?.Message);
+                    return false;
+                }
                 GameTable.tableDic[t.GetType()] = t;
             }
             return true;
