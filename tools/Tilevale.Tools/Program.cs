@@ -16,6 +16,7 @@ public static class Program
         ["autoplay"] = AutoPlay.AutoPlayCommand.Run,
         ["levels"] = LevelsCommand.Run,
         ["tables"] = Tables.TablesCommand.Run,
+        ["cards"] = Cards.CardsCommand.Run,
     };
 
     public static int Main(string[] args)
