@@ -174,6 +174,7 @@ public static partial class CardScreens
         var itemRoot = UITheme.Box("CardItemRoot", root, new Vector2(1080, 1100), new Vector2(0, 40));
         ui.CardItemRoot = itemRoot;
         var fan = itemRoot.AddComponent<RewardItemsPosWidget>();
+        ui.rewardItemsPosWidget = fan;
         var group = UITheme.Box("Layouts", itemRoot, new Vector2(1080, 1100), Vector2.Zero).AddComponent<RewardPosGroup>();
         for (int n = 1; n <= 8; n++)
         {
