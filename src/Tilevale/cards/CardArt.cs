@@ -61,7 +61,7 @@ public static class CardArt
         var head = UITheme.Picture("Head", plate.Node, new Vector2(size.X * 0.36f, size.X * 0.36f), new Vector2(0, size.Y * 0.14f), "ui/white", new Color(0x6E, 0x68, 0x80));
         head.Node.LocalRotation = 45;
         UITheme.Picture("Body", plate.Node, new Vector2(size.X * 0.62f, size.Y * 0.28f), new Vector2(0, -size.Y * 0.26f), UITheme.SlotSprite, new Color(0x6E, 0x68, 0x80));
-        Text("Mark", plate.Node, size * 0.8f, new Vector2(0, size.Y * 0.1f), size.Y * 0.5f, Color.White, new Color(0x4A, 0x44, 0x5C));
+        Text("Mark", plate.Node, size * 0.8f, new Vector2(0, size.Y * 0.14f), size.Y * 0.34f, Color.White, new Color(0x4A, 0x44, 0x5C)).Text = "?";
         return plate.Node;
     }
 
@@ -129,10 +129,13 @@ public static class CardArt
     public static Node Rays(Node parent, Vector2 pos, float length, Color color)
     {
         var n = UITheme.Box("Rays", parent, new Vector2(length, length), pos);
-        for (int i = 0; i < 12; i++)
+        // Wedges from the centre outwards (each bar starts off the centre, so they do not pile up there).
+        for (int i = 0; i < 16; i++)
         {
-            var bar = UITheme.Picture("Ray" + i, n, new Vector2(length, length * 0.07f), Vector2.Zero, "ui/white", color);
-            bar.Node.LocalRotation = i * 15f;
+            var arm = UITheme.Box("Arm" + i, n, new Vector2(10, 10), Vector2.Zero);
+            arm.LocalRotation = i * 22.5f;
+            var bar = UITheme.Picture("Ray", arm, new Vector2(length * 0.42f, length * 0.06f), new Vector2(length * 0.29f, 0), "ui/white", color);
+            bar.Node.LocalScale = new Vector2(1, 1);
         }
         n.AddComponent<StockScreens.Spin>().DegreesPerSecond = 12;
         return n;

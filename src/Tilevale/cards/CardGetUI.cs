@@ -246,7 +246,7 @@ public class CardGetUI : BaseUI, ICardGetUI
         var set = Cards.GetCardSetElement(setId);
         if (set == null) return;
         if (CardSetName != null) CardSetName.Text = set.CardSetName;
-        if (CardSetIcon != null) CardSetIcon.Sprite = Cards.LoadCardSetSprite(set);
+        if (CardSetIcon != null) CardSetIcon.Sprite = CardSetItem.SetIcon(set);
     }
 
     private async Task ShowCardCollection()

@@ -107,7 +107,7 @@ public class CardSetItem : Component
         if (row == null) return;
         if (colorImg != null) colorImg.Sprite = nameBg;
         if (titleName != null) titleName.Text = LocalizationUtil.TranslateTable(row.cardSetName);
-        if (icon != null) icon.Sprite = Cards.LoadCardSetSprite(row);
+        if (icon != null) icon.Sprite = SetIcon(row);
         if (boxImg != null)
         {
             int t = BoxOf(row);
@@ -133,6 +133,10 @@ public class CardSetItem : Component
             SetProgress(owned, total);
         }
     }
+
+    /// <summary>The set's icon; while it is not available, the card-pack picture stands in.</summary>
+    public static Sprite? SetIcon(CardSetElement row) =>
+        LogicMng.Instance.CardLogic.LoadCardSetSprite(row) ?? UITheme.Sprite(CardArt.PackSprite(2));
 
     /// <summary>The chest type of a set (a bad chest name shows the first chest and is logged).</summary>
     public static int BoxOf(CardSetElement row)

@@ -30,7 +30,7 @@ public static class CardPageBuilder
 
         // The header: title, album counter, shop and help.
         var header = UITheme.Picture("Header", box, new Vector2(1040, 330), new Vector2(0, 610), UITheme.PanelSprite).Node;
-        UITheme.Ribbon(header, new Vector2(620, 130), new Vector2(-150, 130)).GetComponent<Label>()!.Text = UITheme.Term("Code/CARD ALBUM", "CARD ALBUM");
+        UITheme.Ribbon(header, new Vector2(560, 130), new Vector2(-220, 130)).GetComponent<Label>()!.Text = UITheme.Term("Code/CARD ALBUM", "CARD ALBUM");
         var albums = UITheme.Picture("AlbumsBtn", header, new Vector2(210, 96), new Vector2(-400, 30), UITheme.DarkPanelSprite);
         p.albumsButton = TapOn(albums.Node);
         UITheme.Picture("Icon", albums.Node, new Vector2(80, 80), new Vector2(-62, 0), "common/item_card_pack3");

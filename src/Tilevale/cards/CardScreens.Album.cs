@@ -66,11 +66,10 @@ public static partial class CardScreens
         var panel = UITheme.Panel("Panel", root, new Vector2(1020, 1640), new Vector2(0, 0));
         ui.title = UITheme.Ribbon(panel, new Vector2(860, 170), new Vector2(0, 790)).GetComponent<Label>();
         ui.closeButton = UITheme.CloseButton(panel, new Vector2(450, 760));
-        ui.progressText = CardArt.Text("Progress", panel, new Vector2(400, 60), new Vector2(0, 670), 44, UITheme.Body, null);
-        var grid = UITheme.Box("Cards", panel, new Vector2(960, 1200), new Vector2(0, 160));
+        var grid = UITheme.Box("Cards", panel, new Vector2(960, 1200), new Vector2(0, 110));
         for (int i = 0; i < 9; i++)
         {
-            var pos = new Vector2((i % 3 - 1) * 305, 400 - (i / 3) * 400);
+            var pos = new Vector2((i % 3 - 1) * 305, 390 - (i / 3) * 390);
             ui.cards.Add(CardPlace(grid, "Card" + i, PlaceSize, pos, true));
         }
 
