@@ -56,7 +56,8 @@ internal sealed class CardScreenEnv : IDisposable
     public T Open<T>(Func<BaseUI?> open) where T : BaseUI
     {
         var ui = (T)Env.Host.Start(() => Task.FromResult(open()!)).Result;
-        Env.Host.Step(3);
+        // Past the opening animation, which keeps taps off the screen.
+        Env.Host.StepSeconds(0.6f);
         return ui;
     }
 
