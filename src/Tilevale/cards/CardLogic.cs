@@ -312,7 +312,8 @@ public class CardLogic
     public CardItemData GetCard(int cardId) =>
         cardData.holdCardItemDict.Find(c => c.cardId == cardId) ?? new CardItemData { cardId = cardId, isNew = false };
 
-    public CardSetElement? GetCardSetElement(int setId) => Sets.GetElement(setId);
+    public CardSetElement? GetCardSetElement(int setId) =>
+        GameTable.tableDic.TryGetValue(typeof(CardSetTable), out var t) ? ((CardSetTable)t).GetElement(setId) : null;
 
     /// <summary>A set's row looked up by id.</summary>
     public CardSetElement? GetCardSetData(int setId) => Sets.GetElement(setId);
@@ -429,7 +430,7 @@ public class CardLogic
         if (row == null) return null;
         var set = GetCardSetElement(row.GroupId);
         if (set == null) return null;
-        return CardBundleManager.Instance.LoadRoomAssetFromBundle<Sprite>(set.CardAssetPath, CardPicturePath(set, row));
+        return CardBundleManager.Instance?.LoadRoomAssetFromBundle<Sprite>(set.CardAssetPath, CardPicturePath(set, row));
     }
 
     /// <summary>The name of a card's picture inside its set's bundle.</summary>
@@ -446,8 +447,9 @@ public class CardLogic
     {
         int level = Level + 5;
         var bundles = CardBundleManager.Instance;
+        if (!GameTable.tableDic.ContainsKey(typeof(CardSetTable))) return new List<int>();
         return Sets.GetAllElement()
-            .Where(s => s.UnlockLevel <= level && !bundles.IsLocalHasCardBundle(CardSetBundleName(s)))
+            .Where(s => s.UnlockLevel <= level && !(bundles?.IsLocalHasCardBundle(CardSetBundleName(s)) ?? false))
             .Select(s => s.Id)
             .ToList();
     }
@@ -460,7 +462,7 @@ public class CardLogic
         foreach (var card in Cards.GetAllElement().Where(c => c.GroupId == setId))
         {
             await Task.Yield();
-            if (CardBundleManager.Instance.LoadRoomAssetFromBundle<Sprite>(set.CardAssetPath, CardPicturePath(set, card)) == null)
+            if (CardBundleManager.Instance?.LoadRoomAssetFromBundle<Sprite>(set.CardAssetPath, CardPicturePath(set, card)) == null)
                 Log.Warn("CardLogic-->DownLoadCardImage no picture " + card.PicName + " in " + bundleName);
         }
     }

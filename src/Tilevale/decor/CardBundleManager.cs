@@ -1,32 +1,64 @@
+using Tilevale.Engine;
+using Tilevale.Engine.Assets;
+using Tilevale.Framework;
+
 namespace Tilevale.Decor;
 
-/// <summary>Content bundles of the card images. Cards ship with the game in this build: nothing to fetch.</summary>
-public class CardBundleManager
+/// <summary>
+/// The card-set content bundles: one bundle per card set, named by the set's lower-cased <c>PicName</c>,
+/// packaged in art/bundles/Cards, kept in &lt;data folder&gt;/CardBundle and served under "card/android/" on
+/// the content server. The twin of <see cref="RoomBundleManager"/>; asset names of the synchronous load are
+/// used as given.
+/// </summary>
+public sealed class CardBundleManager : BundleManager
 {
-    /// <summary>The scene's manager.</summary>
-    public static CardBundleManager Instance { get; } = new();
+    public const string ObjectName = "CardBundleManager";
 
-    public static BundleDownloadConfig? Config { get; private set; }
+    public const string remotePath = "card";
+    public const string basePath = "CardBundle";
+    public const string localPath = "Cards";
+
+    public static CardBundleManager? Instance { get; private set; }
 
     internal static void ResetForTests()
     {
-        Config = null;
+        Instance = null;
     }
 
-    public static Task Init(BundleDownloadConfig config)
+    /// <summary>The live manager of the current scene, made there when it is missing.</summary>
+    public static CardBundleManager GetOrCreate()
     {
-        Config = config;
-        return Task.CompletedTask;
+        if (Engine.Scene.Component.IsAlive(Instance)) return Instance!;
+        return SceneSingletons.Find<CardBundleManager>() ?? SceneSingletons.Create<CardBundleManager>(ObjectName, keepAcrossLoads: false);
     }
 
-    /// <summary>Downloads missing card bundles in the background; none are missing.</summary>
-    public static void TrySilenceDownload()
+    protected override string RemotePathName => remotePath;
+    protected override string BasePathName => basePath;
+    protected override string LocalPathName => localPath;
+    protected override string PassItemWord => "卡组";
+
+    protected override void SetInstance() => Instance = this;
+
+    protected override void ClearInstance()
     {
+        if (Instance == this) Instance = null;
     }
 
-    /// <summary>Whether the card bundle of that name is in the local folder; none is listed in this build.</summary>
-    public bool IsLocalHasCardBundle(string name) => false;
+    /// <summary>The card set's bundle file is in the local folder.</summary>
+    public bool IsLocalHasCardBundle(string name) => IsLocal(name);
 
-    /// <summary>An asset of a card bundle; nothing while no bundle is listed.</summary>
-    public T? LoadRoomAssetFromBundle<T>(string name, string assetName) where T : class => null;
+    /// <summary>The card set's bundle, loaded at once and cached; null when it is missing or broken.</summary>
+    public ContentBundle? LoadCardBundle(string name) => LoadBundle(name);
+
+    protected override Task<List<int>?> GetNeedDownloadIds() =>
+        Task.FromResult<List<int>?>(LogicMng.Instance.CardLogic.GetNeedDownloadCardSets());
+
+    protected override string? PassBundleName(int id, out object? row)
+    {
+        var set = LogicMng.Instance.CardLogic.GetCardSetElement(id);
+        row = set;
+        return set?.PicName.ToLowerInvariant();
+    }
+
+    protected override void PassLog(string msg, LogLevel level = LogLevel.Debug) => Log.Write(level, msg);
 }

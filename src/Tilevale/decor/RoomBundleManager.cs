@@ -1,23 +1,74 @@
+using Tilevale.Data.Tables;
+using Tilevale.Engine;
+using Tilevale.Framework;
+
 namespace Tilevale.Decor;
 
-/// <summary>Content bundles of the rooms. Rooms ship with the game in this build: nothing to fetch.</summary>
-public static class RoomBundleManager
+/// <summary>
+/// The room content bundles: one bundle per room, named by the room's <c>RoomName</c>, packaged in
+/// art/bundles/Rooms, kept in &lt;data folder&gt;/RoomBundle and served under "decor/android/" on the content
+/// server. A scene object of the first scene; <see cref="Instance"/> is the live one.
+/// </summary>
+public sealed class RoomBundleManager : BundleManager
 {
-    public static BundleDownloadConfig? Config { get; private set; }
+    public const string ObjectName = "RoomBundleManager";
+
+    public const string remotePath = "decor";
+    public const string basePath = "RoomBundle";
+    public const string localPath = "Rooms";
+
+    public static RoomBundleManager? Instance { get; private set; }
 
     internal static void ResetForTests()
     {
-        Config = null;
+        Instance = null;
     }
 
-    public static Task Init(BundleDownloadConfig config)
+    /// <summary>The live manager of the current scene, made there when it is missing.</summary>
+    public static RoomBundleManager GetOrCreate()
     {
-        Config = config;
-        return Task.CompletedTask;
+        if (Engine.Scene.Component.IsAlive(Instance)) return Instance!;
+        return SceneSingletons.Find<RoomBundleManager>() ?? SceneSingletons.Create<RoomBundleManager>(ObjectName, keepAcrossLoads: false);
     }
 
-    /// <summary>Downloads missing room bundles in the background; none are missing.</summary>
-    public static void TrySilenceDownload()
+    protected override string RemotePathName => remotePath;
+    protected override string BasePathName => basePath;
+    protected override string LocalPathName => localPath;
+    protected override string PassItemWord => "房间";
+
+    protected override void SetInstance() => Instance = this;
+
+    protected override void ClearInstance()
     {
+        if (Instance == this) Instance = null;
     }
+
+    /// <summary>The room's bundle file is in the local folder.</summary>
+    public bool IsLocalHasRoomBundle(string roomName) => IsLocal(roomName);
+
+    /// <summary>The room's bundle, loaded at once and cached; null when it is missing or broken.</summary>
+    public Engine.Assets.ContentBundle? LoadRoomBundle(string roomName) => LoadBundle(roomName);
+
+    /// <summary>Room asset names are looked up in lower case.</summary>
+    protected override string SyncAssetName(string assetName) => assetName.ToLowerInvariant();
+
+    protected override async Task<List<int>?> GetNeedDownloadIds() => await LogicMng.Instance.DecorLogic.GetNeedDownloadRooms();
+
+    protected override string? PassBundleName(int id, out object? row)
+    {
+        var room = LogicMng.Instance.DecorLogic.GetRoomElement(id);
+        row = room;
+        return room?.RoomName;
+    }
+
+    /// <summary>A newly fetched room that is unlocked is built once by the room pool for its photo, then recycled.</summary>
+    protected override async Task AfterPassDownload(object row, string name)
+    {
+        if (row is not RoomElement room || !LogicMng.Instance.DecorLogic.IsRoomUnlocked(room)) return;
+        PassLog(string.Format("<color=orange>房间 {0} 已解锁，需要生成截图!!! code = {1}</color>", name, 200));
+        var built = await RoomPool.InstantiateRoomFromBundle(room, null);
+        RoomPool.RecycleRoom(built);
+    }
+
+    protected override void PassLog(string msg, LogLevel level = LogLevel.Debug) => DecorLogic.DecorLog(msg, level);
 }

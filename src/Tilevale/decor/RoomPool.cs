@@ -1,3 +1,6 @@
+using Tilevale.Data.Tables;
+using Tilevale.Engine.Scene;
+
 namespace Tilevale.Decor;
 
 /// <summary>Preloaded room objects. No rooms are built yet, so preloading finishes at once.</summary>
@@ -15,5 +18,13 @@ public static class RoomPool
     {
         isLoading = false;
         return Task.CompletedTask;
+    }
+
+    /// <summary>Builds a room from its local bundle under <paramref name="parent"/>; no rooms are built yet.</summary>
+    public static Task<Node?> InstantiateRoomFromBundle(RoomElement row, Node? parent) => Task.FromResult<Node?>(null);
+
+    /// <summary>Parks a room copy of the pool; nothing to park yet.</summary>
+    public static void RecycleRoom(Node? room)
+    {
     }
 }

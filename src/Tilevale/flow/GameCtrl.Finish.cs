@@ -65,7 +65,7 @@ public partial class GameCtrl
                 logic.BalloonLogic.UpdateGameScoreAdd();
                 logic.GoldenPassLogic.UpdateGameScoreAdd();
                 logic.TenWinLogic.AddScore(1);
-                CardBundleManager.TrySilenceDownload();
+                _ = CardBundleManager.Instance?.TrySilenceDownload();
                 GrantChapterBox(won);
                 player.Save();
             }

@@ -22,6 +22,8 @@ public sealed partial class GameStart
     {
         UIScreenRegistry.Shared.InstallInto(OrvResManager.Instance.Store);
         UIManager.Create(scene);
+        scene.CreateRoot(RoomBundleManager.ObjectName).AddComponent<RoomBundleManager>();
+        scene.CreateRoot(CardBundleManager.ObjectName).AddComponent<CardBundleManager>();
         return scene.CreateRoot(ObjectName).AddComponent<GameStart>();
     }
 

@@ -234,9 +234,9 @@ public sealed partial class GameStart : Component, IApplicationEvents
         }
 
         Enter("RoomBundleManager.Init");
-        await RoomBundleManager.Init(new BundleDownloadConfig(AppConfig.debugMode));
+        await RoomBundleManager.GetOrCreate().Init(new BundleDownloadConfig(AppConfig.debugMode));
         Enter("CardBundleManager.Init");
-        await CardBundleManager.Init(new BundleDownloadConfig(AppConfig.debugMode));
+        await CardBundleManager.GetOrCreate().Init(new BundleDownloadConfig(AppConfig.debugMode));
 
         Enter("LogicMng.Init");
         LogicMng.Instance.Init();
@@ -248,9 +248,9 @@ public sealed partial class GameStart : Component, IApplicationEvents
         UIHelp.UpdateLogicStarToDisplay();
 
         Enter("RoomPool.PreLoadRooms");
-        RoomBundleManager.TrySilenceDownload();
+        _ = RoomBundleManager.Instance?.TrySilenceDownload();
         await RoomPool.PreLoadRooms();
-        CardBundleManager.TrySilenceDownload();
+        _ = CardBundleManager.Instance?.TrySilenceDownload();
         NotificationManager.UnregisterAllNotifications();
         GameStartTime = DateTimeUtil.Now;
         LoadingAnimTo(0.81875f);
