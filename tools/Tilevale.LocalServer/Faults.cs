@@ -17,6 +17,12 @@ public enum FaultKind
     NullResult,
     /// <summary>Adds the member "unknownMember" to every object of the result.</summary>
     ExtraMembers,
+    /// <summary>A served file: the first half of its bytes, then nothing for <see cref="RouteFault.Delay"/>, then the rest.</summary>
+    Stall,
+    /// <summary>A served file: its full length declared, half of it sent, then the connection is cut.</summary>
+    Truncated,
+    /// <summary>A served file: its full length, every byte changed.</summary>
+    Garbled,
 }
 
 public sealed record RouteFault(FaultKind Kind, TimeSpan Delay);

@@ -40,8 +40,9 @@ public sealed class LocalServerOptions
 /// <summary>
 /// The game server on one machine: Kestrel on 127.0.0.1 speaking the game's enciphered protocol on every
 /// route (POST), plus plain GET of files. Faults can be injected per route and the deciphered requests are
-/// logged (the newest few thousand). Files are served only as plain names under the files folder: no
-/// symbolic link is followed, and a path with a trailing "/" (a folder, or a file taken for one) is 404.
+/// logged (the newest few thousand); a served file's route is its path, so its faults are set the same way.
+/// Files are served only as plain names under the files folder: no symbolic link is followed, and a path
+/// with a trailing "/" (a folder, or a file taken for one) is 404.
 /// </summary>
 public sealed class LocalGameServer : IAsyncDisposable
 {
@@ -127,10 +128,7 @@ public sealed class LocalGameServer : IAsyncDisposable
             if (options.FilesRoot != null && (HttpMethods.IsGet(ctx.Request.Method) || HttpMethods.IsHead(ctx.Request.Method))
                 && FindFile(route) is { } file)
             {
-                if (options.LogRequests) Console.WriteLine($"{ctx.Request.Method} /{route} -> 200");
-                ctx.Response.ContentType = "application/octet-stream";
-                ctx.Response.ContentLength = new FileInfo(file).Length;
-                if (HttpMethods.IsGet(ctx.Request.Method)) await ctx.Response.SendFileAsync(file, ctx.RequestAborted);
+                await ServeFile(ctx, route, file, Faults.Take(route));
                 return;
             }
             await Answer(ctx, 404, "not found", route);
@@ -211,6 +209,57 @@ public sealed class LocalGameServer : IAsyncDisposable
             _ => SecurityUtil.Encrypt(text, options.NetworkKey, options.CipherIv),
         };
         await Answer(ctx, fault?.Kind == FaultKind.Http500 ? 500 : 200, body2, route);
+    }
+
+    /// <summary>Serves one file, misbehaving as the route's fault says (a delay, status 500, or a damaged body).</summary>
+    private async Task ServeFile(HttpContext ctx, string route, string file, RouteFault? fault)
+    {
+        if (fault?.Kind == FaultKind.Delay)
+        {
+            try { await Task.Delay(fault.Delay, ctx.RequestAborted); }
+            catch (OperationCanceledException) { return; }
+        }
+        if (fault?.Kind == FaultKind.Http500)
+        {
+            await Answer(ctx, 500, "server error", route);
+            return;
+        }
+        if (options.LogRequests) Console.WriteLine($"{ctx.Request.Method} /{route} -> 200");
+        ctx.Response.ContentType = "application/octet-stream";
+        ctx.Response.ContentLength = new FileInfo(file).Length;
+        if (!HttpMethods.IsGet(ctx.Request.Method)) return;
+        if (fault?.Kind is not (FaultKind.Stall or FaultKind.Truncated or FaultKind.Garbled))
+        {
+            await ctx.Response.SendFileAsync(file, ctx.RequestAborted);
+            return;
+        }
+        byte[] bytes = await File.ReadAllBytesAsync(file, ctx.RequestAborted);
+        int half = bytes.Length / 2;
+        try
+        {
+            switch (fault.Kind)
+            {
+                case FaultKind.Garbled:
+                    for (int i = 0; i < bytes.Length; i++) bytes[i] = (byte)(bytes[i] ^ 0x5A);
+                    await ctx.Response.Body.WriteAsync(bytes, ctx.RequestAborted);
+                    break;
+                case FaultKind.Truncated:
+                    await ctx.Response.Body.WriteAsync(bytes.AsMemory(0, half), ctx.RequestAborted);
+                    await ctx.Response.Body.FlushAsync(ctx.RequestAborted);
+                    ctx.Abort();
+                    break;
+                case FaultKind.Stall:
+                    await ctx.Response.Body.WriteAsync(bytes.AsMemory(0, half), ctx.RequestAborted);
+                    await ctx.Response.Body.FlushAsync(ctx.RequestAborted);
+                    await Task.Delay(fault.Delay, ctx.RequestAborted);
+                    await ctx.Response.Body.WriteAsync(bytes.AsMemory(half), ctx.RequestAborted);
+                    break;
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            // The client gave up (a stalled file is aborted by the game's time-out).
+        }
     }
 
     private async Task Answer(HttpContext ctx, int status, string body, string route)

@@ -41,9 +41,12 @@ public class DecorData : Storage
         Star -= i;
         TotalUsedStar += i;
         Save();
-        UIHelp.UpdateLogicStarToDisplay();
+        UpdateLogicStarToDisplay();
         return true;
     }
+
+    /// <summary>The star bars show the saved star count (the displayed count is set and "UpdateStarBar" sent).</summary>
+    public void UpdateLogicStarToDisplay() => UIHelp.UpdateLogicStarToDisplay();
 
     public void SetLevelClearGuide(bool v)
     {

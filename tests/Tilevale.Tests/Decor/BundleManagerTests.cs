@@ -1,0 +1,307 @@
+using Tilevale.Data.Tables;
+using Tilevale.Decor;
+using Tilevale.Engine.Assets;
+using Tilevale.Engine.Scene;
+using Tilevale.Framework;
+using Tilevale.LocalServer;
+
+namespace Tilevale.Tests.Decor;
+
+/// <summary>
+/// The content bundle managers against a local content server with fault injection: the first-start copy and
+/// the scan, loading, refusals of unsafe names, broken local files fetched again, damaged downloads refused
+/// without touching the good file, the stall time-out with its one retry, and the silent passes.
+/// </summary>
+[Collection("Global state")]
+public sealed class BundleManagerTests
+{
+    [Fact]
+    public void FirstStartCopiesThePackagedBundlesAndLaterStartsOnlyScan()
+    {
+        using var w = new BundleWorld();
+        // "gone" is listed but missing from the package; "../escape" is not a plain name.
+        w.Package("room1\r\nroom2\n../escape\ngone\n", "room1", "room2");
+        File.WriteAllBytes(Path.Combine(w.Packaged.Path, "escape"), BundleWorld.MakeBundle("escape"));
+        w.Init();
+
+        Assert.Equal(["bundle_list.txt", "room1", "room2"], Directory.GetFiles(w.LocalFolder).Select(Path.GetFileName).Order());
+        Assert.Equal("room1\r\nroom2\n../escape\ngone\n", File.ReadAllText(Path.Combine(w.LocalFolder, "bundle_list.txt")));
+        Assert.Empty(Directory.GetFiles(DataFolder.Path, "escape", SearchOption.AllDirectories));
+        Assert.Equal(["room1", "room2"], w.Rooms.localBundles.Keys.Order());
+        Assert.Equal(1, w.Logged("refused bundle name '../escape'"));
+        Assert.Equal(1, w.Logged("文件加载失败！@" + Path.Combine(w.PackagedFolder, "gone")));
+
+        // A later start: the list is there, so nothing is copied again; the scan takes files without an
+        // extension, also in sub-folders, and never the list or other files with an extension.
+        w.Package("room3\n", "room3");
+        Directory.CreateDirectory(Path.Combine(w.LocalFolder, "old"));
+        File.WriteAllBytes(Path.Combine(w.LocalFolder, "old", "room4"), BundleWorld.MakeBundle("room4"));
+        File.WriteAllBytes(Path.Combine(w.LocalFolder, "old", "room1"), BundleWorld.MakeBundle("room1", 2));
+        File.WriteAllText(Path.Combine(w.LocalFolder, "notes.txt"), "x");
+        w.NewManager();
+        w.Init();
+        Assert.Equal(["room1", "room2", "room4"], w.Rooms.localBundles.Keys.Order());
+        Assert.Equal(Path.Combine(w.LocalFolder, "room1"), w.Rooms.localBundles["room1"]); // the first found keeps it
+        Assert.False(File.Exists(Path.Combine(w.LocalFolder, "room3")));
+    }
+
+    [Fact]
+    public void AnUnreadablePackagedListCopiesNothingAndIsTriedAgainNextStart()
+    {
+        using var w = new BundleWorld();
+        w.Init();
+        Assert.False(File.Exists(Path.Combine(w.LocalFolder, "bundle_list.txt")));
+        Assert.Equal(1, w.Logged("bundle_list 文件加载失败！"));
+        w.Package("room1\n", "room1");
+        w.NewManager();
+        w.Init();
+        Assert.True(w.Rooms.IsLocalHasRoomBundle("room1"));
+    }
+
+    [Fact]
+    public void BundlesLoadOnceAndGiveTheirAssetsByName()
+    {
+        using var w = new BundleWorld();
+        w.Package("room1\n", "room1");
+        w.Init();
+        var bundle = w.Rooms.LoadRoomBundle("room1");
+        Assert.NotNull(bundle);
+        Assert.Same(bundle, w.Rooms.LoadRoomBundle("room1"));
+        Assert.Same(bundle, w.Rooms.IsBundleLoaded("room1"));
+
+        var room = w.Rooms.LoadRoomAssetFromBundle<Node>("room1", "room1/Room");
+        Assert.Equal("bg", room!.GetChild(0).Name);
+        Assert.NotNull(w.Rooms.LoadRoomAssetFromBundle<Sprite>("room1", "room1/icon_1.png"));
+        Assert.Null(w.Rooms.LoadRoomAssetFromBundle<Sprite>("room1", "room1/icon_9"));
+        Assert.Null(w.Rooms.LoadRoomAssetFromBundle<Node>("room2", "room2/Room"));
+        Assert.Equal(1, w.Logged("there is no room2 bundle!"));
+
+        Node? loaded = null;
+        w.Run(async () => loaded = await w.Rooms.LoadRoomAssetFromBundleAsync<Node>("room1", "room1/Room"));
+        Assert.Equal("room1", loaded!.Name);
+    }
+
+    public static TheoryData<string> UnsafeNames => new()
+    {
+        "../room1", "..", ".", "a/b", "a\\b", "/etc/passwd", "C:room", "", "room 1", "room1.bak", "räum", "room1\n",
+        new string('a', 101),
+    };
+
+    [Theory]
+    [MemberData(nameof(UnsafeNames))]
+    public void UnsafeBundleNamesAreRefusedWithALoggedError(string name)
+    {
+        using var w = new BundleWorld();
+        w.Package("room1\n", "room1");
+        w.Init();
+        var before = Directory.GetFiles(DataFolder.Path, "*", SearchOption.AllDirectories).Order().ToList();
+
+        Assert.False(BundleManager.IsPlainBundleName(name));
+        Assert.Null(w.Rooms.LoadRoomBundle(name));
+        Assert.Null(w.Rooms.LoadRoomAssetFromBundle<Node>(name, "room1/Room"));
+        Assert.Equal([0], w.Download(name, force: true));
+        w.Run(() => w.Rooms.PreLoadBundle(name));
+        w.Run(async () => Assert.Null(await w.Rooms.LoadRoomAssetFromBundleAsync<Node>(name, "room1/Room")));
+
+        Assert.True(w.Logged("refused bundle name") >= 5);
+        Assert.Equal(before, Directory.GetFiles(DataFolder.Path, "*", SearchOption.AllDirectories).Order().ToList());
+        Assert.False(w.Rooms.isPreloading);
+    }
+
+    [Fact]
+    public void ABrokenLocalBundleIsDeletedDelistedAndFetchedAgainByTheNextPass()
+    {
+        using var w = new BundleWorld();
+        w.Decor.Unlock(1);
+        w.PutLocal("room1", "this is not a zip"u8.ToArray());
+        w.PutLocal("room2", BundleWorld.MakeBundle("room2"));
+        var served = w.Serve("room1", version: 3);
+        w.Init();
+        Assert.True(w.Rooms.IsLocalHasRoomBundle("room1"));
+
+        Assert.Null(w.Rooms.LoadRoomBundle("room1"));
+        Assert.False(w.Rooms.IsLocalHasRoomBundle("room1"));
+        Assert.False(File.Exists(Path.Combine(w.LocalFolder, "room1")));
+        Assert.False(w.Decor.Logic.IsLocalHasCurRoomBundle());
+
+        w.Run(() => w.Rooms.TrySilenceDownload());
+        Assert.Equal(served, File.ReadAllBytes(Path.Combine(w.LocalFolder, "room1")));
+        Assert.True(w.Rooms.IsLocalHasRoomBundle("room1"));
+        Assert.False(w.Rooms.isDownloading);
+        Assert.Equal(1, w.Logged("房间 room1 下载成功!!! code = 200"));
+
+        // Now it loads: asking for a download answers 200 at once without a request.
+        var codes = new List<int>();
+        w.Server.Faults.Set(BundleWorld.Route("room1"), FaultKind.Http500);
+        w.Rooms.DownloadRoomBundle("room1", codes.Add);
+        Assert.Equal([200], codes);
+    }
+
+    public static TheoryData<string, FaultKind?, long> RefusedDownloads => new()
+    {
+        { "garbled bytes", FaultKind.Garbled, 16L << 20 },
+        { "a body cut short of its declared length", FaultKind.Truncated, 16L << 20 },
+        { "a server error", FaultKind.Http500, 16L << 20 },
+        { "a bundle larger than the cap", null, 200 },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedDownloads))]
+    public void ADamagedDownloadNeverReplacesTheGoodFile(string why, FaultKind? fault, long cap)
+    {
+        using var w = new BundleWorld();
+        var good = BundleWorld.MakeBundle("room1", 1);
+        w.PutLocal("room1", good);
+        w.Serve("room1", version: 2);
+        w.Init();
+        w.Rooms.MaxBundleBytes = cap;
+        if (fault is { } f) w.Server.Faults.Set(BundleWorld.Route("room1"), f);
+
+        var codes = w.Download("room1", retryCount: 0, force: true);
+
+        Assert.Single(codes);
+        Assert.True(good.SequenceEqual(File.ReadAllBytes(Path.Combine(w.LocalFolder, "room1"))), why);
+        Assert.Equal(["room1"], Directory.GetFiles(w.LocalFolder).Select(Path.GetFileName)); // no temp file left
+        Assert.NotNull(w.Rooms.LoadRoomBundle("room1"));
+        Assert.True(w.Logged("DownloadAsset error") + w.Logged("已下载的文件解析失败") >= 1, why);
+        Assert.Equal(0, w.Logged(w.Server.BaseUrl)); // the server's address is a deployment setting: never logged
+    }
+
+    [Fact]
+    public void AGoodForcedDownloadReplacesTheLocalFile()
+    {
+        using var w = new BundleWorld();
+        w.PutLocal("room1", BundleWorld.MakeBundle("room1", 1));
+        var fresh = w.Serve("room1", version: 2);
+        w.Init();
+        Assert.Equal([200], w.Download("room1", retryCount: 0, force: true));
+        Assert.Equal(fresh, File.ReadAllBytes(Path.Combine(w.LocalFolder, "room1")));
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void AStalledDownloadIsAbortedAndTriedOnceMore(int stalls, bool arrives)
+    {
+        using var w = new BundleWorld();
+        var served = w.Serve("room1");
+        w.Init();
+        w.Rooms.timeOut = 1f;
+        w.Server.Faults.Set(BundleWorld.Route("room1"), FaultKind.Stall, times: stalls, delay: TimeSpan.FromSeconds(60));
+
+        var codes = w.Download("room1");
+
+        Assert.Single(codes); // the callback is called once, by the attempt that ends the chain
+        Assert.Equal(stalls, w.Logged("room1下载超时，手动终止下载"));
+        Assert.Equal(arrives, File.Exists(Path.Combine(w.LocalFolder, "room1")));
+        if (arrives) Assert.Equal(served, File.ReadAllBytes(Path.Combine(w.LocalFolder, "room1")));
+        Assert.Equal(arrives, w.Rooms.IsLocalHasRoomBundle("room1"));
+        Assert.DoesNotContain(Directory.GetFiles(w.LocalFolder), f => f.EndsWith(BundleManager.TempSuffix));
+    }
+
+    public static TheoryData<string, int, string[], int[]> DownloadPlans => new()
+    {
+        // case, stars, bundles local, rooms planned (room 1 current, rooms cost 9 stars each)
+        { "nothing missing", 0, ["room1", "room2", "room3", "room4"], [] },
+        { "only the next room missing", 0, ["room1", "room3", "room4"], [2] },
+        { "the current room first, then what the stars reach and one beyond", 12, ["room4"], [1, 2, 3] },
+    };
+
+    [Theory]
+    [MemberData(nameof(DownloadPlans))]
+    public void TheSilentPassPlansTheCurrentRoomAndTheRoomsTheStarsReach(string why, int stars, string[] local, int[] planned)
+    {
+        using var w = new BundleWorld();
+        w.Decor.Unlock(1);
+        w.Decor.Decor.AddStar(stars);
+        foreach (var n in local) w.PutLocal(n, BundleWorld.MakeBundle(n));
+        w.Init();
+        List<int>? plan = null;
+        w.Run(async () => plan = await w.Decor.Logic.GetNeedDownloadRooms());
+        Assert.True(planned.SequenceEqual(plan!), why + ": " + string.Join(",", plan!));
+    }
+
+    [Fact]
+    public void AStarWonInALevelStartsASilentPass()
+    {
+        using var w = new BundleWorld();
+        w.Decor.Unlock(1);
+        w.Serve("room1");
+        w.Init();
+        w.Host.Start(() =>
+        {
+            w.Decor.Logic.AddStarToPlayer();
+            return Task.CompletedTask;
+        });
+        Assert.Equal(1, w.Decor.Decor.Star);
+        w.RunPaced(w.Host.Start(() => Tilevale.Framework.AsyncHelp.WaitUntil(() => w.Rooms.IsLocalHasRoomBundle("room1") && !w.Rooms.isDownloading)));
+        Assert.True(w.Decor.Logic.IsLocalHasCurRoomBundle());
+    }
+
+    [Fact]
+    public void ThePassLogsAFailedRoomAndGoesOn()
+    {
+        using var w = new BundleWorld();
+        w.Decor.Unlock(1);
+        w.Serve("room2");
+        w.Init();
+        w.Run(() => w.Rooms.TrySilenceDownload());
+        Assert.Equal(1, w.Logged("房间 room1 下载失败!!! code = 404"));
+        Assert.True(w.Rooms.IsLocalHasRoomBundle("room2"));
+        Assert.False(w.Rooms.isDownloading);
+    }
+
+    [Fact]
+    public void TheCardTwinFetchesLowerCasedSetNamesFromItsOwnFolders()
+    {
+        using var w = new BundleWorld();
+        var sets = new CardSetTable("CardSet");
+        sets.CreateTableFromPlainText("Id\tcardSetName\tUnlockLevel\tPicName\tRewardType\tRewardNum\tBoxType\tColorType\tCardAssetPath\n"
+                                      + "1\tset_1\t1\tGardenSet\tCash\t10\t\tred\tgardenset\n"
+                                      + "2\tset_2\t99\tLateSet\tCash\t10\t\tred\tlateset\n");
+        GameTable.tableDic[typeof(CardSetTable)] = sets;
+        var served = w.Serve("gardenset", kind: "card");
+        var cards = w.Host.Scene.CreateRoot(CardBundleManager.ObjectName).AddComponent<CardBundleManager>();
+        w.Init(cards);
+        Assert.Equal([1], LogicMng.Instance.CardLogic.GetNeedDownloadCardSets());
+
+        w.Run(() => cards.TrySilenceDownload());
+
+        Assert.Equal(served, File.ReadAllBytes(Path.Combine(DataFolder.Path, CardBundleManager.basePath, "gardenset")));
+        Assert.True(cards.IsLocalHasCardBundle("gardenset"));
+        Assert.Empty(LogicMng.Instance.CardLogic.GetNeedDownloadCardSets());
+        Assert.NotNull(cards.LoadRoomAssetFromBundle<Sprite>("gardenset", "gardenset/icon_1.png"));
+        Assert.Empty(w.Rooms.localBundles);
+    }
+}
+
+/// <summary>The start-up brings up both bundle managers before the logic objects and starts their passes after them.</summary>
+[Collection("Global state")]
+public sealed class BundleStartUpTests : IDisposable
+{
+    private readonly AppShell.StartUpEnv _env = new();
+
+    public void Dispose() => _env.Dispose();
+
+    [Fact]
+    public void BothManagersAreReadyBeforeTheRulesAndTheirPassesRunAfterThem()
+    {
+        _env.LaunchAndStart();
+        _env.Host!.Step(5);
+
+        var rooms = RoomBundleManager.Instance!;
+        var cards = CardBundleManager.Instance!;
+        Assert.Equal("decor", rooms.roomConfig!.remotePath);
+        Assert.Equal("card", cards.roomConfig!.remotePath);
+        Assert.True(File.Exists(Path.Combine(_env.DataDir, "RoomBundle", BundleManager.ListFileName)));
+        Assert.True(File.Exists(Path.Combine(_env.DataDir, "CardBundle", BundleManager.ListFileName)));
+
+        List<string> lines;
+        lock (_env.LogLines) lines = _env.LogLines.ToList();
+        int Index(string fragment) => lines.FindIndex(l => l.Contains(fragment, StringComparison.Ordinal));
+        int copyRooms = Index("[DECOR] CopyBundles");
+        int copyCards = lines.FindIndex(copyRooms + 1, l => l.Contains("[DECOR] CopyBundles", StringComparison.Ordinal));
+        int roomPlan = Index("[DECOR] 当前房间(id=" + GameConfig.Decor.DefaultRoomID + ")");
+        Assert.True(copyRooms >= 0 && copyRooms < copyCards && copyCards < roomPlan, string.Join("\n", lines));
+    }
+}
