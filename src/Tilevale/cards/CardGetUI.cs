@@ -160,7 +160,8 @@ public class CardGetUI : BaseUI, ICardGetUI
         if (!Current(opening)) return;
         // The pack goes into the album now; the list the screen holds may be the pending list itself, which
         // empties here, so the cards shown keep their own entries.
-        Cards.ApplyNewCardsCache();
+        // (An empty pending list has nothing to apply.)
+        if (Cards.GetCardCache().cards.Count > 0) Cards.ApplyNewCardsCache();
         Cards.ApplyNewTokenCache();
     }
 

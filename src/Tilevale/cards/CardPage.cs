@@ -296,14 +296,8 @@ public class CardPage : Component
 
     protected override void OnEnable()
     {
-        try
-        {
-            Decor.CardBundleManager.TrySilenceDownload();
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>CardPage-->OnEnable</color> card bundle download failed to start", e);
-        }
+        // The silent pass fetches the pictures of sets that are not local yet (it logs its own troubles).
+        if (Decor.CardBundleManager.Instance is { } bundles && Component.IsAlive(bundles)) _ = bundles.TrySilenceDownload();
         if (_bound) return;
         _bound = true;
         tokenButton?.OnClick.AddListener(OnTokenButtonClicked);
@@ -342,8 +336,17 @@ public class CardPage : Component
 
     public void InitState() => InitScrollView(true);
 
+    /// <summary>The card tables are loaded (a home screen opened without them shows an empty album).</summary>
+    public static bool TablesReady =>
+        GameTable.tableDic.ContainsKey(typeof(CardSetTable)) && GameTable.tableDic.ContainsKey(typeof(CardTable));
+
     public void InitView(bool isInit)
     {
+        if (!TablesReady)
+        {
+            Log.Warn("<color=yellow>CardPage-->InitView</color> the card tables are not loaded; the album stays empty");
+            return;
+        }
         InitScrollView(isInit);
         HideBoxTips();
         if (wildCardWidget != null)
@@ -357,6 +360,7 @@ public class CardPage : Component
 
     public void InitScrollView(bool isInit)
     {
+        if (!TablesReady) return;
         flyTemplate?.Node.SetActive(false);
         bool unlocked = DataMng.Instance.PlayerData.Level >= GameConfig.Card.UnlockLevel;
         shopButton?.Node.SetActive(unlocked);
@@ -399,6 +403,7 @@ public class CardPage : Component
 
     public void RefreshView(bool refreshTokenProgress)
     {
+        if (!TablesReady) return;
         if (rewardCanvas != null) rewardCanvas.OverrideSorting = false;
         scrollView?.RefreshItemsView();
         wildCardWidget?.InitView();

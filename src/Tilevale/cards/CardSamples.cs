@@ -29,7 +29,7 @@ public static class CardSamples
                 var load = t.Reload(string.IsNullOrEmpty(GameTable.bundleName) ? "Table" : GameTable.bundleName, t.tableName);
                 if (!load.IsCompletedSuccessfully)
                 {
-                    Log.Error("<color=red>CardSamples-->EnsureTables</color> " + load.Exception?.InnerException?.Message);
+                    Log.Warn("<color=yellow>CardSamples-->EnsureTables</color> the card tables are not readable here: " + load.Exception?.InnerException?.GetType().Name);
                     return false;
                 }
                 GameTable.tableDic[t.GetType()] = t;
@@ -38,7 +38,7 @@ public static class CardSamples
         }
         catch (Exception e)
         {
-            Log.Error("<color=red>CardSamples-->EnsureTables</color> the card tables could not be read: " + e.Message);
+            Log.Warn("<color=yellow>CardSamples-->EnsureTables</color> the card tables are not readable here: " + e.GetType().Name);
             return false;
         }
     }
@@ -108,7 +108,7 @@ public static class CardSamples
     public static void UseScreen()
     {
         EnsureAlbum();
-        if (UIHelp.Open(UIName.WildCardUseUI) is WildCardUseUI ui) ui.InitView();
+        if (UIHelp.Open(UIName.WildCardUseUI) is WildCardUseUI ui && EnsureTables()) ui.InitView();
     }
 
     /// <summary>The album page: the home screen opened on its Card page over the sample album.</summary>

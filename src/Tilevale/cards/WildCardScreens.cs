@@ -58,7 +58,7 @@ public class WildCardUI : BaseUI
         if (tipGroup != null) tipGroup.Alpha = 0;
         isShowingTip = false;
         var cards = LogicMng.Instance.CardLogic;
-        bool usable = cards.GetWildCardCount() != 0 && !cards.HasAllCards();
+        bool usable = cards.GetWildCardCount() != 0 && CardPage.TablesReady && !cards.HasAllCards();
         continueButton?.Node.SetActive(usable);
         continueGrayButton?.Node.SetActive(!usable);
         cardWidget?.InitView();
