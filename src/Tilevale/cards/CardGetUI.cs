@@ -371,6 +371,8 @@ public class CardGetItem : Component
             Icon.Node.SetActive(picture != null);
         }
         loadingNode?.SetActive(picture == null);
+        // The card pictures carry their grade; the stars stand in while the picture is missing.
+        Stars?.SetActive(picture == null);
         if (ShardNum != null) ShardNum.Text = "+" + (row?.FragmentNum ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
         ShowBack(true);
     }

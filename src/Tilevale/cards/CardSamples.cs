@@ -47,6 +47,7 @@ public static class CardSamples
     /// of the next ones, tokens on the way and two wild cards.</summary>
     public static void EnsureAlbum()
     {
+        EnsureBundles();
         if (!EnsureTables()) return;
         var data = DataMng.Instance.CardData;
         var player = DataMng.Instance.PlayerData;
@@ -65,6 +66,22 @@ public static class CardSamples
         data.TokenNum = 150;
         data.WildCardNum = 2;
         data.Save();
+    }
+
+    /// <summary>The card bundle manager of the gallery's scene, started on the packaged bundles (copied into the
+    /// local bundle folder at once), so the cards show their pictures.</summary>
+    public static void EnsureBundles()
+    {
+        if (Decor.CardBundleManager.Instance is { } live && Engine.Scene.Component.IsAlive(live)) return;
+        try
+        {
+            var init = Decor.CardBundleManager.GetOrCreate().Init(new Decor.BundleDownloadConfig(AppConfig.debugMode));
+            if (!init.IsCompleted) Log.Warn("<color=yellow>CardSamples-->EnsureBundles</color> the card bundles are still being copied");
+        }
+        catch (Exception e)
+        {
+            Log.Warn("<color=yellow>CardSamples-->EnsureBundles</color> no card bundles here: " + e.GetType().Name);
+        }
     }
 
     /// <summary>Opens the album page's screen <paramref name="open"/> over the sample album.</summary>

@@ -111,6 +111,8 @@ public class CardNodeInfo : Component
             cardImage.Node.SetActive(picture != null);
         }
         loadingNode?.SetActive(picture == null);
+        // The card pictures carry their grade; the stars stand in while the picture is missing.
+        stars?.SetActive(picture == null);
         newTip?.SetActive(card.isNew);
         return owned;
     }

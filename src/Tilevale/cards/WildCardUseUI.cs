@@ -88,6 +88,8 @@ public class MissingCard : Component
             cardImg.Node.SetActive(picture != null);
         }
         loadingNode?.SetActive(picture == null);
+        // The card pictures carry their grade; the stars stand in while the picture is missing.
+        stars?.SetActive(picture == null);
         Tint(isChecked ? pressColor : Color.White);
     }
 
