@@ -59,6 +59,11 @@ public class CardLogic
     /// returns the pending list for the pack screen.</summary>
     public List<CardItemData> BuyCardPack(int packIndex)
     {
+        if (packIndex is < 0 or > 2)
+        {
+            Log.Error("<color=red>CardLogic-->BuyCardPack</color> no pack of index " + packIndex);
+            return new List<CardItemData>();
+        }
         var prices = GameConfig.Card.CardPackPrice;
         DataMng.Instance.PlayerData.delCash(prices[packIndex]);
         var list = CreatePackCardList(packIndex);
@@ -224,12 +229,21 @@ public class CardLogic
 
     /// <summary>
     /// Opens the pack screen "CardGetUI" on the pending pack; <paramref name="callBack"/> runs when the screen
-    /// has handled its cards. When no pack screen opens, the pending pack enters the album at once and the
-    /// callback runs at once, so a reward chest waiting on it goes on.
+    /// has handled its cards. With no pack pending, or when no pack screen opens, nothing is shown (a pending
+    /// pack enters the album at once) and the callback runs at once, so a reward chest waiting on it goes on.
     /// </summary>
     public virtual void ShowCardGetUI(Action? callBack)
     {
         var (cards, from) = GetCardCache();
+        if (cards.Count == 0)
+        {
+            // Nothing pending (say, the second pack of one chest, which entered the album when the third was
+            // stored): no empty pack screen; the chest goes on.
+            Log.Info("CardLogic-->ShowCardGetUI no pending pack to show");
+            ApplyNewTokenCache();
+            callBack?.Invoke();
+            return;
+        }
         LogicMng.Instance.CheckPopupLogic.WillPopUI(UIName.CardGetUI);
         var request = new CardGetUIOpenParamsEvent { cardsList = cards, packIndex = (int)from, initToken = GetTokenCollected() };
         var screen = UIHelp.Open(request);

@@ -1,0 +1,36 @@
+using Tilevale.Cards;
+
+namespace Tilevale.Tests.Cards;
+
+/// <summary>The shipped tables, bundles and icons as the game reads them.</summary>
+[Collection("Global state")]
+public sealed class ShippedCardsTests : IDisposable
+{
+    private readonly CardAlbumFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    private static string[] Rows(string table) =>
+        File.ReadAllText(Path.Combine(Tables.RepoPaths.TableSources, "0", table + ".tsv")).Split('\n', StringSplitOptions.RemoveEmptyEntries)[1..];
+
+    [Fact]
+    public async Task Every_shipped_card_picture_and_set_icon_loads_from_the_packaged_bundles()
+    {
+        _f.Tables(Rows("Card"), Rows("CardSet"), Rows("CardProbability"));
+        using var host = new Tilevale.Engine.Testing.HeadlessHost();
+        var manager = Tilevale.Decor.CardBundleManager.GetOrCreate();
+        await manager.Init(new Tilevale.Decor.BundleDownloadConfig(false) { PackagedRoot = Path.Combine(Tables.RepoPaths.Root, "art", "bundles") });
+        _f.Player.Level = 500;
+
+        Assert.Same(manager, Tilevale.Decor.CardBundleManager.Instance);
+        Assert.Equal(15, manager.localBundles.Count);
+        Assert.Empty(_f.Logic.GetNeedDownloadCardSets());
+        var cards = Tilevale.Data.Tables.GameTable.GetTable<Tilevale.Data.Tables.CardTable>().GetAllElement();
+        Assert.True(cards.Count >= 15 * 5);
+        Assert.All(cards, c => Assert.NotNull(_f.Logic.LoadCardSprite(new CardItemData { cardId = c.Id })));
+        Tilevale.Framework.OrvResManager.Instance.Store = new Tilevale.Engine.Assets.AssetStore(Path.Combine(Tables.RepoPaths.Root, "art"));
+        foreach (var set in Tilevale.Data.Tables.GameTable.GetTable<Tilevale.Data.Tables.CardSetTable>().GetAllElement())
+            Assert.NotNull(_f.Logic.LoadCardSetSprite(set));
+        Assert.DoesNotContain(_f.Errors, e => e.Contains("bundle"));
+    }
+}
