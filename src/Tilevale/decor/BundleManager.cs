@@ -52,6 +52,7 @@ public abstract class BundleManager : Component
     public float timeOut = 3f;
 
     private readonly HashSet<string> _inFlight = new(StringComparer.Ordinal);
+    private bool _folderFailureLogged;
     private EngineLoop? _loop;
 
     /// <summary>The server path segment, local folder name and packaged folder name of this kind.</summary>
@@ -132,7 +133,17 @@ public abstract class BundleManager : Component
         config.remotePath = RemotePathName;
         config.basePath = BasePathName;
         config.localPath = LocalPathName;
-        await initBundleDic();
+        try
+        {
+            await initBundleDic();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A data folder that cannot be written lets the game run without keeping progress: here, without
+            // local bundles (every one counts as missing).
+            Note("<color=red>BundleManager-->Init</color> the local bundle folder " + config.DownLoadPathName
+                 + " cannot be read: " + e.Message, LogLevel.Error);
+        }
     }
 
     public async Task initBundleDic()
@@ -365,7 +376,7 @@ public abstract class BundleManager : Component
 
     /// <summary>
     /// An asset of a bundle, loaded at once: a <see cref="Sprite"/> (an image, with or without ".png") or a
-    /// <see cref="Node"/> (a document, with or without ".json": a new detached tree each call, to instantiate
+    /// <see cref="Node"/> (a document, with or without ".json" or ".prefab": a new detached tree each call, to instantiate
     /// or use directly). Null, logged, when the bundle or the asset is missing.
     /// </summary>
     public T? LoadRoomAssetFromBundle<T>(string name, string assetName) where T : class
@@ -413,7 +424,9 @@ public abstract class BundleManager : Component
         }
         if (typeof(T) == typeof(Node))
         {
-            string? key = FindEntry(bundle.DocumentNames, StripExtension(assetName, ".json"));
+            // A document is stored as "<asset name>.json"; a name ending in ".prefab" may be stored with or without it.
+            string name = StripExtension(assetName, ".json");
+            string? key = FindEntry(bundle.DocumentNames, name) ?? FindEntry(bundle.DocumentNames, StripExtension(name, ".prefab"));
             return key == null ? null : bundle.Instantiate(key) as T;
         }
         Note("<color=red>BundleManager-->LoadAsset</color> a bundle holds no assets of type " + typeof(T).Name, LogLevel.Error);
@@ -681,7 +694,17 @@ public abstract class BundleManager : Component
     public string getRoomBundleDownloadPathRoot()
     {
         string root = Config.DownLoadPathName;
-        Directory.CreateDirectory(root);
+        try
+        {
+            Directory.CreateDirectory(root);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!_folderFailureLogged)
+                Note("<color=red>BundleManager-->getRoomBundleDownloadPathRoot</color> the local bundle folder " + root
+                     + " cannot be used: " + e.Message, LogLevel.Error);
+            _folderFailureLogged = true;
+        }
         return root;
     }
 

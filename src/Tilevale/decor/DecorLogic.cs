@@ -59,7 +59,35 @@ public class DecorLogic
     public void Init()
     {
         if (Decor.UnlockedRooms == null || Decor.UnlockedRooms.Count == 0) Decor.ResetData();
+        else MendRoomLists(Decor);
         LoadData();
+    }
+
+    /// <summary>
+    /// A record whose room lists disagree (edited or damaged file) is mended without losing progress: every
+    /// unlocked room gets a furniture string and a reward flag (empty and unpaid when missing) and the current
+    /// room is an unlocked one (the last, when it was not). Logged and saved when anything changed.
+    /// </summary>
+    private static void MendRoomLists(DecorData decor)
+    {
+        var rooms = decor.UnlockedRooms!;
+        decor.RoomDic ??= new Dictionary<int, string>();
+        decor.UnlockedRewards ??= new Dictionary<int, bool>();
+        bool mended = false;
+        foreach (int id in rooms)
+        {
+            if (decor.RoomDic.TryAdd(id, "")) mended = true;
+            if (decor.UnlockedRewards.TryAdd(id, false)) mended = true;
+        }
+        if (!rooms.Contains(decor.CurRoomID))
+        {
+            decor.CurRoomID = rooms[^1];
+            mended = true;
+        }
+        if (!mended) return;
+        DecorLog("<color=red>DecorLogic-->Init</color> the decoration record's room lists disagreed; mended, current room "
+                 + decor.CurRoomID, LogLevel.Error);
+        decor.Save();
     }
 
     /// <summary>Takes the rows of the three tables (a table that is not loaded gives no rows, logged) and the current room.</summary>

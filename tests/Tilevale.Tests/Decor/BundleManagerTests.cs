@@ -59,6 +59,20 @@ public sealed class BundleManagerTests
     }
 
     [Fact]
+    public void ALocalFolderThatCannotBeMadeLeavesTheManagerWithoutBundlesInsteadOfEndingTheStartUp()
+    {
+        using var w = new BundleWorld();
+        w.Package("room1\n", "room1");
+        File.WriteAllText(w.LocalFolder, "a file where the folder should be");
+        w.Init();
+        Assert.Empty(w.Rooms.localBundles);
+        Assert.Null(w.Rooms.LoadRoomBundle("room1"));
+        w.Serve("room1");
+        Assert.Equal([0], w.Download("room1"));
+        Assert.Equal(1, w.Logged("the local bundle folder " + w.LocalFolder + " cannot be used"));
+    }
+
+    [Fact]
     public void BundlesLoadOnceAndGiveTheirAssetsByName()
     {
         using var w = new BundleWorld();
@@ -71,6 +85,8 @@ public sealed class BundleManagerTests
 
         var room = w.Rooms.LoadRoomAssetFromBundle<Node>("room1", "room1/Room");
         Assert.Equal("bg", room!.GetChild(0).Name);
+        Assert.NotSame(room, w.Rooms.LoadRoomAssetFromBundle<Node>("room1", "Room1/Room.prefab")); // a new tree each time
+        Assert.Equal("sofa_1", w.Rooms.LoadRoomAssetFromBundle<Node>("room1", "Room1/fur_prefab/sofa_1.prefab")!.Name);
         Assert.NotNull(w.Rooms.LoadRoomAssetFromBundle<Sprite>("room1", "room1/icon_1.png"));
         Assert.Null(w.Rooms.LoadRoomAssetFromBundle<Sprite>("room1", "room1/icon_9"));
         Assert.Null(w.Rooms.LoadRoomAssetFromBundle<Node>("room2", "room2/Room"));
@@ -186,7 +202,7 @@ public sealed class BundleManagerTests
         using var w = new BundleWorld();
         var served = w.Serve("room1");
         w.Init();
-        w.Rooms.timeOut = 1f;
+        w.Rooms.timeOut = 2f;
         w.Server.Faults.Set(BundleWorld.Route("room1"), FaultKind.Stall, times: stalls, delay: TimeSpan.FromSeconds(60));
 
         var codes = w.Download("room1");

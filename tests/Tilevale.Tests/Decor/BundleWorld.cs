@@ -98,6 +98,9 @@ internal sealed class BundleWorld : IDisposable
             using (var w = new StreamWriter(zip.CreateEntry(name + "/Room.json").Open()))
                 w.Write("{\"name\":\"" + name + "\",\"children\":[{\"name\":\"bg\",\"components\":[{\"type\":\"Image\",\"sprite\":\""
                         + name + "/icon_1\"}]}],\"version\":" + version + "}");
+            // A template stored under a name with ".prefab", as the rooms tool writes them.
+            using (var w = new StreamWriter(zip.CreateEntry(name.ToLowerInvariant() + "/fur_prefab/sofa_1.prefab.json").Open()))
+                w.Write("{\"name\":\"sofa_1\"}");
             var img = new PixelImage(4, 4);
             for (int x = 0; x < 4; x++) img.SetPixel(x, x, new Color(version * 40, 10, 200, 255));
             using var s = zip.CreateEntry(name + "/icon_1.png").Open();

@@ -25,6 +25,21 @@ public sealed class DecorRulesTests
             w.Restart(); // kept as saved, not reset again
             Assert.Equal([37], w.Decor.UnlockedRooms!);
         }),
+        ["a record whose room lists disagree is mended at start without losing progress"] = (Plain(3), w =>
+        {
+            w.Unlock((1, "112131"), (2, "11"));
+            w.Decor.RoomDic!.Remove(2);
+            w.Decor.UnlockedRewards = null;
+            w.Decor.CurRoomID = 9;
+            w.Decor.Save();
+            w.Restart();
+            Assert.Equal([1, 2], w.Decor.UnlockedRooms!);
+            Assert.Equal(2, w.Logic.curRoomID);
+            Assert.Equal("112131", w.Decor.GetRoomFurnitrueStr(1));
+            Assert.Equal("", w.Decor.GetRoomFurnitrueStr(2));
+            Assert.False(w.Decor.IsRewardClaimed(1));
+            Assert.True(w.Decor.SetRewardClaimed(2));
+        }),
         ["a higher priority beats a lower unlock order; equal priorities go by unlock order"] = (Ordered, w =>
         {
             w.Unlock(1);
@@ -39,6 +54,9 @@ public sealed class DecorRulesTests
             w.Unlock(1, 2);
             Assert.Equal(0, w.Logic.FindNextRoomID(null));
             Assert.True(w.Logic.IsLastRoom());
+            w.Logic.UnlockNextRoom(); // nothing left: no room 0 is unlocked
+            Assert.Equal([1, 2], w.Decor.UnlockedRooms!);
+            Assert.Equal(2, w.Logic.curRoomID);
         }),
         ["equal priority and unlock order choose the lower id; planned ids out of range are ignored"] =
             ([new(1, 1, 1), new(2, 4, 3), new(3, 4, 3)], w =>
