@@ -22,6 +22,11 @@ internal sealed class CardScreenEnv : IDisposable
 
     public CardScreenEnv(int level = 40)
     {
+        // The screens' pictures come from the repository's art (the sprite cache is process-wide: a picture
+        // looked up where it cannot be found would stay missing for later tests).
+        var store = new Tilevale.Engine.Assets.AssetStore(Path.Combine(RepoPaths.Root, "art"));
+        Env.Registry.InstallInto(store);
+        OrvResManager.Instance.Store = store;
         CardScreens.Register(Env.Registry);
         ShopScreens.Register(Env.Registry);
         FlowScreens.Register(Env.Registry);
