@@ -237,14 +237,14 @@ public static partial class CardScreens
     {
         var row = UITheme.Picture("shopCardItem", parent, new Vector2(980, 520), Vector2.Zero, UITheme.PanelSprite).Node;
         var item = row.AddComponent<CardShopItem>();
-        UITheme.Ribbon(row, new Vector2(700, 130), new Vector2(0, 230)).GetComponent<Label>()!.Text = UITheme.Term("Code/CARD PACKS", "CARD PACKS");
+        UITheme.Ribbon(row, new Vector2(640, 120), new Vector2(0, 205)).GetComponent<Label>()!.Text = UITheme.Term("Code/CARD PACKS", "CARD PACKS");
         var buys = new List<Button>();
         var infos = new List<Button>();
         var prices = new List<Label>();
         var counts = GameConfig.Card.ShopPackCount;
         for (int i = 0; i < 3; i++)
         {
-            var slot = UITheme.Picture("Pack" + (i + 1), row, new Vector2(300, 380), new Vector2((i - 1) * 315, -40), UITheme.SlotSprite, new Color(255, 236, 205)).Node;
+            var slot = UITheme.Picture("Pack" + (i + 1), row, new Vector2(300, 380), new Vector2((i - 1) * 315, -50), UITheme.SlotSprite, new Color(255, 236, 205)).Node;
             UITheme.Picture("Icon", slot, new Vector2(180, 180), new Vector2(0, 70), CardArt.PackSprite(i));
             CardArt.Text("Count", slot, new Vector2(260, 56), new Vector2(0, -40), 40, UITheme.Body, null).Text =
                 UITheme.Term("Code/v1 cards", "v1 cards").Replace("v1", counts[i].ToString(System.Globalization.CultureInfo.InvariantCulture));

@@ -31,8 +31,7 @@ public static class ShopScreens
         ui.cashText = UITheme.Label("Value", coins, new Vector2(200, 70), new Vector2(20, 0), 46, Color.White, display: true).GetComponent<Label>();
         var life = UITheme.Picture("Lives", panel, new Vector2(320, 96), new Vector2(300, 560), UITheme.DarkPanelSprite).Node;
         UITheme.Picture("Icon", life, new Vector2(100, 100), new Vector2(-140, 0), "common/heart");
-        UITheme.Label("Value", life, new Vector2(200, 70), new Vector2(20, 0), 40, Color.White, display: true).GetComponent<Label>()!.Text =
-            UITheme.Term("Code/Lives", "Lives");
+        ui.lifeText = UITheme.Label("Value", life, new Vector2(200, 70), new Vector2(20, 0), 44, Color.White, display: true).GetComponent<Label>();
         ui.lifeNode = life;
 
         var viewport = UITheme.Box("Viewport", panel, new Vector2(1000, 1100), new Vector2(0, -30));
@@ -44,6 +43,7 @@ public static class ShopScreens
         content.SizeDelta = new Vector2(0, 1100);
         var layout = content.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = 20;
+        layout.Padding = new Padding(0, 0, 40, 0);
         layout.ChildAlignment = TextAnchor.UpperCenter;
         layout.ChildControlWidth = false;
         layout.ChildControlHeight = false;

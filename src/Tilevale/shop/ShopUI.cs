@@ -18,6 +18,7 @@ public class ShopUI : BaseUI
     public OrvButton? closeBtn;
     public Label? cashText;
     public Node? lifeNode;
+    public Label? lifeText;
     public ScrollRect? list;
     /// <summary>The list's rows in list order; the card-pack row is one of them.</summary>
     public List<Node> rows = new();
@@ -46,7 +47,7 @@ public class ShopUI : BaseUI
         bool showCards = shop.NowShowListType == 1 && cards.IsUnlock() && cards.cardShopIndex >= 0;
         cardRow?.Node.SetActive(showCards);
         if (showCards) cardRow!.InitView();
-        emptyNote?.SetActive(!showCards);
+        emptyNote?.SetActive(true);
         lifeNode?.SetActive(true);
         Refresh();
     }
@@ -58,7 +59,9 @@ public class ShopUI : BaseUI
 
     private void Refresh()
     {
-        if (cashText != null) cashText.Text = DataMng.Instance.PlayerData.Cash.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
+        var player = DataMng.Instance.PlayerData;
+        if (cashText != null) cashText.Text = player.Cash.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
+        if (lifeText != null) lifeText.Text = player.getCurrentLife().ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void setLifeShow(bool show) => lifeNode?.SetActive(show);
