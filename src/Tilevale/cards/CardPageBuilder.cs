@@ -199,7 +199,7 @@ public static class CardPageBuilder
         var reward = CardArt.WildCard("RewardNode", space, new Vector2(120, 120), Vector2.Zero);
         r.rewardNode = reward;
         r.wildCardAnim1 = reward.AddComponent<Animator>().AddState("Shake", Shake());
-        r.rewardText = CardArt.Text("Count", reward, new Vector2(120, 60), new Vector2(40, -50), 40, CardArt.Gold, CardArt.Ink);
+        r.rewardText = CardArt.Text("Count", panel, new Vector2(300, 110), new Vector2(0, -250), 90, CardArt.Gold, CardArt.Ink);
         var fresh = CardArt.WildCard("NewWildCard", space, new Vector2(120, 120), Vector2.Zero);
         r.newWildCardTrans = fresh;
         r.wildCardAnim2 = fresh.AddComponent<Animator>().AddState("Shake", Shake());

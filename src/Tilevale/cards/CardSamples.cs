@@ -128,6 +128,22 @@ public static class CardSamples
         if (UIHelp.Open(UIName.WildCardUseUI) is WildCardUseUI ui && EnsureTables()) ui.InitView();
     }
 
+    /// <summary>The album page as tokens from a pack arrive: the bar fills past the charge and the wild-card
+    /// reward panel plays.</summary>
+    public static Node ChargePage(EngineLoop loop)
+    {
+        var stack = UIFramework.SampleStack(loop);
+        EnsureAlbum();
+        var data = DataMng.Instance.CardData;
+        if (data.TokenCollectCacheNum == 0)
+        {
+            data.TokenCollectCacheNum = 260;
+            data.Save();
+        }
+        UIHelp.Open(new UIOpenEventParams(UIName.MainUI, MainUI.CardIndex + 1, "", "", null, null));
+        return stack.Node;
+    }
+
     /// <summary>The album page: the home screen opened on its Card page over the sample album.</summary>
     public static Node AlbumPage(EngineLoop loop)
     {

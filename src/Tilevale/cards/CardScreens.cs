@@ -19,6 +19,9 @@ public static partial class CardScreens
     /// <summary>The gallery page of the album page on its own (the home screen opened on its Card page).</summary>
     public const string AlbumPage = "CardAlbum";
 
+    /// <summary>The gallery page of the album page as collected tokens charge wild cards.</summary>
+    public const string ChargePage = "CardAlbumCharge";
+
     public static void Register(UIScreenRegistry r)
     {
         r.Register(UIName.CardGetUI, BuildCardGet, _ => CardSamples.OpenPack(2));
@@ -30,6 +33,7 @@ public static partial class CardScreens
         r.Register(UIName.WildCardTokenUI, BuildWildCardToken, _ => CardSamples.WithAlbum(() => UIHelp.Open(UIName.WildCardTokenUI)));
         r.Register(UIName.WildCardHelpUI, BuildWildCardHelp);
         r.RegisterPage(AlbumPage, CardSamples.AlbumPage);
+        r.RegisterPage(ChargePage, CardSamples.ChargePage);
     }
 
     // ---- shared parts ----

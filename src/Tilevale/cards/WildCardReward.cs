@@ -172,6 +172,7 @@ public class WildCardReward : Component
         try
         {
             explodeParticle?.SetActive(false);
+            rewardText?.Node.SetActive(false);
             panelCanvasGroup?.TweenFade(0, 0.2f);
             showView();
             setNodeActive(rewardNode);
