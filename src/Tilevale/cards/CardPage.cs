@@ -296,8 +296,7 @@ public class CardPage : Component
 
     protected override void OnEnable()
     {
-        // The silent pass fetches the pictures of sets that are not local yet (it logs its own troubles).
-        if (Decor.CardBundleManager.Instance is { } bundles && Component.IsAlive(bundles)) _ = bundles.TrySilenceDownload();
+        StartSilentPass();
         if (_bound) return;
         _bound = true;
         tokenButton?.OnClick.AddListener(OnTokenButtonClicked);
@@ -306,6 +305,13 @@ public class CardPage : Component
         info?.OnClick.AddListener(OnHelpClicked);
         shopButton?.OnClick.AddListener(OnShopOpen);
         albumsButton?.OnClick.AddListener(OnAlbumsClicked);
+    }
+
+    /// <summary>Starts the silent card-bundle pass, which fetches the pictures of sets that are not local yet
+    /// (it logs its own troubles); the home screen calls it each time it shows the page.</summary>
+    public static void StartSilentPass()
+    {
+        if (Decor.CardBundleManager.Instance is { } bundles && Component.IsAlive(bundles)) _ = bundles.TrySilenceDownload();
     }
 
     protected override void OnDisable()

@@ -245,6 +245,7 @@ public static class CardPageBuilder
         var page = ui.pagesPanel?.pageList.Count > MainUI.CardIndex ? ui.pagesPanel.pageList[MainUI.CardIndex].GetComponentInChildren<CardPage>(true) : null;
         if (page == null) return;
         page.canvasOrder = (ui.Node.GetComponent<Canvas>()?.SortOrder ?? 0) + 1;
+        if (!firstInOpening) CardPage.StartSilentPass();
         page.InitView(firstInOpening);
     }
 
