@@ -233,7 +233,8 @@ public static class CardPageBuilder
         {
             if (page.Alive && ui.Alive) page.canvasOrder = (ui.Node.GetComponent<Canvas>()?.SortOrder ?? 0) + 1;
         });
-        page.InitState();
+        // The rows are built when the page is first shown (Shown), not with the home screen's tree: the home
+        // screen is built before it is placed, and the album reads its tables and pictures only when seen.
     }
 
     /// <summary>
