@@ -49,8 +49,25 @@ public class CardLogic
     public void Init()
     {
         var data = cardData;
+        MendRecord(data);
         if (data.newCardCache is { Count: > 0 }) ApplyNewCardsCache();
         if (data.TokenNewCacheNum > 0) ApplyNewTokenCache();
+    }
+
+    /// <summary>A record edited or damaged outside the game may lack its lists or own a card twice: the lists
+    /// are made, the first entry of a card is kept, and the mended record is saved.</summary>
+    private static void MendRecord(CardData data)
+    {
+        bool mended = data.holdCardItemDict == null || data.newCardCache == null || data.rewardedSetIdList == null;
+        data.holdCardItemDict ??= new List<CardItemData>();
+        data.newCardCache ??= new List<CardItemData>();
+        data.rewardedSetIdList ??= new List<int>();
+        var seen = new HashSet<int>();
+        int removed = data.holdCardItemDict.RemoveAll(c => c == null || !seen.Add(c.cardId));
+        data.newCardCache.RemoveAll(c => c == null);
+        if (!mended && removed == 0) return;
+        Log.Error("<color=red>CardLogic-->Init</color> the album record was mended (missing lists or " + removed + " repeated cards)");
+        data.Save();
     }
 
     // ---- Packs ----

@@ -325,4 +325,18 @@ public sealed class CardRulesTests : IDisposable
         Assert.Contains(_f.Errors, e => e.Contains("GetRewardData"));
         Assert.Empty(_f.Logic.GetRewardData(77).rewardList);
     }
+
+    [Fact]
+    public void A_damaged_record_with_missing_lists_or_a_card_owned_twice_is_mended_at_start()
+    {
+        _f.Data.holdCardItemDict = [new CardItemData { cardId = 1 }, new CardItemData { cardId = 1, isNew = true }, new CardItemData { cardId = 2 }];
+        _f.Data.newCardCache = null!;
+        _f.Data.rewardedSetIdList = null!;
+        _f.Data.Save();
+        var logic = _f.Restart();
+        Assert.Equal([1, 2], _f.Data.holdCardItemDict.Select(c => c.cardId));
+        Assert.Empty(logic.GetCardCache().cards);
+        Assert.False(logic.HasGotSetReward(1));
+        Assert.Contains(_f.Errors, e => e.Contains("mended"));
+    }
 }
