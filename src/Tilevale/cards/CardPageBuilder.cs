@@ -29,25 +29,25 @@ public static class CardPageBuilder
         var p = box.AddComponent<CardPage>();
 
         // The header: title, album counter, shop and help.
-        var header = UITheme.Picture("Header", box, new Vector2(1040, 330), new Vector2(0, 610), UITheme.PanelSprite).Node;
-        UITheme.Ribbon(header, new Vector2(560, 130), new Vector2(-220, 130)).GetComponent<Label>()!.Text = UITheme.Term("Code/CARD ALBUM", "CARD ALBUM");
-        var albums = UITheme.Picture("AlbumsBtn", header, new Vector2(210, 96), new Vector2(-400, 30), UITheme.DarkPanelSprite);
+        var header = UITheme.Picture("Header", box, new Vector2(1040, 330), new Vector2(0, 595), UITheme.PanelSprite).Node;
+        UITheme.Ribbon(header, new Vector2(560, 130), new Vector2(-220, 112)).GetComponent<Label>()!.Text = UITheme.Term("Code/CARD ALBUM", "CARD ALBUM");
+        var albums = UITheme.Picture("AlbumsBtn", header, new Vector2(210, 90), new Vector2(-400, 8), UITheme.DarkPanelSprite);
         p.albumsButton = TapOn(albums.Node);
         UITheme.Picture("Icon", albums.Node, new Vector2(80, 80), new Vector2(-62, 0), "common/item_card_pack3");
         p.albumsText = CardArt.Text("Count", albums.Node, new Vector2(120, 60), new Vector2(36, 0), 40, Color.White, null);
         p.albumsPopTransform = UITheme.Box("AlbumsPop", albums.Node, new Vector2(10, 10), new Vector2(0, -50));
-        var shop = UITheme.Button("ShopBtn", header, new Vector2(240, 120), new Vector2(260, 130), sprite: "ui/button_orange", outline: new Color(0x9A, 0x52, 0x10));
+        var shop = UITheme.Button("ShopBtn", header, new Vector2(240, 120), new Vector2(260, 108), sprite: "ui/button_orange", outline: new Color(0x9A, 0x52, 0x10));
         shop.oneClick = false;
         shop.buttonTxt!.GetComponent<Label>()!.Text = UITheme.Term("Code/SHOP", "SHOP");
         shop.buttonTxt.AnchoredPosition = new Vector2(30, 4);
         shop.buttonTxt.SizeDelta = new Vector2(150, 80);
         UITheme.Picture("Pack", shop.Node, new Vector2(90, 90), new Vector2(-76, 4), CardArt.PackSprite(0));
         p.shopButton = shop;
-        var shopOff = UITheme.Button("ShopBtnDisable", header, new Vector2(240, 120), new Vector2(260, 130), sprite: "ui/button_grey", outline: new Color(0x5A, 0x5A, 0x5A));
+        var shopOff = UITheme.Button("ShopBtnDisable", header, new Vector2(240, 120), new Vector2(260, 108), sprite: "ui/button_grey", outline: new Color(0x5A, 0x5A, 0x5A));
         shopOff.oneClick = false;
         shopOff.buttonTxt!.GetComponent<Label>()!.Text = UITheme.Term("Code/SHOP", "SHOP");
         p.shopButtonDisable = shopOff;
-        var help = UITheme.Button("InfoBtn", header, new Vector2(100, 100), new Vector2(450, 130), sprite: "ui/button_blue");
+        var help = UITheme.Button("InfoBtn", header, new Vector2(100, 100), new Vector2(450, 108), sprite: "ui/button_blue");
         help.oneClick = false;
         help.buttonTxt!.GetComponent<Label>()!.Text = "?";
         p.info = help;
