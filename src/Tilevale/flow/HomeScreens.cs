@@ -67,6 +67,7 @@ public static class HomeScreens
         Decor.ThemeScreens.BuildPage(panel.pageList[MainUI.ThemeIndex]);
         Decor.RoomPageBuilder.Build(panel.pageList[MainUI.RoomIndex]);
         Decor.DecorPageBuilder.Build(panel.pageList[MainUI.DecorIndex], ui);
+        Cards.CardPageBuilder.Build(panel.pageList[MainUI.CardIndex], ui);
     }
 
     private static MainPage BuildMainPage(Node page)

@@ -126,6 +126,7 @@ public class MainUI : BaseUI
     private void initChangePages(int index)
     {
         Decor.DecorPageBuilder.PageShown(this, index);
+        if (index == CardIndex && index < initedList.Count) Cards.CardPageBuilder.Shown(this, !initedList[index]);
         if (index < 0 || index >= initedList.Count || initedList[index]) return;
         if (index == HomeIndex) mainPage?.initView();
         if (index == ThemeIndex) pagesPanel?.pageList[ThemeIndex].GetComponent<Decor.ThemePage>()?.initView();

@@ -66,6 +66,7 @@ public class PopUpUI
             Log.Error("Unknown PopUpUIType " + type);
             return null;
         }
+        if (type == PopUpUIType.CardUI) return new Cards.CardPopUpUI();
         return new FeaturePendingPopUpUI(type);
     }
 }

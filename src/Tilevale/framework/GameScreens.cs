@@ -22,5 +22,7 @@ public static class GameScreens
         Decor.ThemeScreens.Register(registry);
         Decor.DecorScreens.Register(registry);
         Decor.RoomGallery.Register(registry);
+        Cards.CardScreens.Register(registry);
+        Shop.ShopScreens.Register(registry);
     }
 }

@@ -9,4 +9,19 @@ public class ShopLogic
     public ShopLogic()
     {
     }
+
+    /// <summary>The shop's list entries. Opened without a coin shortfall the list keeps a place for the card-pack
+    /// row and tells the album where (<c>CardLogic.cardShopIndex</c>); otherwise the row is left out (-1).</summary>
+    public List<string> GetShopList(int minCash)
+    {
+        var list = new List<string>();
+        var cards = Framework.LogicMng.Instance.CardLogic;
+        if (minCash <= 0)
+        {
+            cards.cardShopIndex = list.Count;
+            list.Add("shopCardItem");
+        }
+        else cards.cardShopIndex = -1;
+        return list;
+    }
 }

@@ -300,10 +300,13 @@ public sealed class LevelSessionTests : IDisposable
         StartLevel();
         TapInOrder(7);
         WaitForTop(UIName.OutOfSpaceUI);
-        // Too few coins: nothing is taken and the screen stays.
+        // Too few coins: nothing is taken, the shop opens over the screen, and the screen stays under it.
         Click(UIName.OutOfSpaceUI, "PlayOnBtn");
         Host.Step(30);
         Assert.Equal(199, Player.Cash);
+        Assert.Equal(UIName.ShopUI, Top);
+        UIHelp.Close(UIName.ShopUI);
+        Host.StepSeconds(1);
         Assert.Equal(UIName.OutOfSpaceUI, Top);
 
         Player.Cash = 200;

@@ -1,0 +1,82 @@
+using Tilevale.Cards;
+using Tilevale.Data;
+using Tilevale.Data.Tables;
+using Tilevale.Flow;
+using Tilevale.Framework;
+using Tilevale.Shop;
+using Tilevale.Tests.Data;
+using Tilevale.Tests.Tables;
+using Tilevale.Tests.UI;
+using Tilevale.UI;
+
+namespace Tilevale.Tests.Cards;
+
+/// <summary>
+/// A saved-data folder, a headless screen stack with the card, shop, home and stock screens, and the shipped
+/// card tables; the player is at <paramref name="level"/>.
+/// </summary>
+internal sealed class CardScreenEnv : IDisposable
+{
+    public readonly SaveDataFixture Save = new();
+    public readonly UITestEnv Env = new(registerStock: true, ownState: false);
+
+    public CardScreenEnv(int level = 40)
+    {
+        // The screens' pictures come from the repository's art (the sprite cache is process-wide: a picture
+        // looked up where it cannot be found would stay missing for later tests).
+        var store = new Tilevale.Engine.Assets.AssetStore(Path.Combine(RepoPaths.Root, "art"));
+        Env.Registry.InstallInto(store);
+        OrvResManager.Instance.Store = store;
+        CardScreens.Register(Env.Registry);
+        ShopScreens.Register(Env.Registry);
+        FlowScreens.Register(Env.Registry);
+        Put(new CardTable("Card"), "Card");
+        Put(new CardSetTable("CardSet"), "CardSet");
+        Put(new CardProbabilityTable("CardProbability"), "CardProbability");
+        Player.Level = level;
+        // No other popup is due: the home screen's popups end at once.
+        LogicMng.Instance.CheckPopupLogic = new CheckPopupLogic { rows = () => Array.Empty<PopupOrderElement>() };
+    }
+
+    private static void Put<T>(T table, string name) where T : TableBase
+    {
+        table.CreateTableFromPlainText(File.ReadAllText(Path.Combine(RepoPaths.Root, "content", "tables", "0", name + ".tsv")));
+        GameTable.tableDic[typeof(T)] = table;
+    }
+
+    public PlayerData Player => DataMng.Instance.PlayerData;
+    public CardData Album => DataMng.Instance.CardData;
+    public CardLogic Cards => LogicMng.Instance.CardLogic;
+
+    public List<CardElement> CardsOf(int setId) =>
+        GameTable.GetTable<CardTable>().GetAllElement().Where(c => c.GroupId == setId).OrderBy(c => c.Id).ToList();
+
+    public CardSetElement Set(int k) => GameTable.GetTable<CardSetTable>().GetAllElement()[k];
+
+    public void Own(params int[] cardIds)
+    {
+        foreach (int id in cardIds) Album.holdCardItemDict.Add(new CardItemData { cardId = id });
+    }
+
+    public T Open<T>(Func<BaseUI?> open) where T : BaseUI
+    {
+        var ui = (T)Env.Host.Start(() => Task.FromResult(open()!)).Result;
+        // Past the opening animation, which keeps taps off the screen.
+        Env.Host.StepSeconds(0.6f);
+        return ui;
+    }
+
+    public string? Top => Env.Manager.GetTopUIName();
+
+    public void Tap(Tilevale.Engine.Scene.Node node)
+    {
+        Env.Host.Driver.Tap(node.WorldCenter);
+        Env.Host.Step(2);
+    }
+
+    public void Dispose()
+    {
+        Env.Dispose();
+        Save.Dispose();
+    }
+}

@@ -1,0 +1,88 @@
+using Tilevale.Cards;
+using Tilevale.Flow;
+using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
+using Tilevale.Shop;
+using Tilevale.UI;
+using Xunit;
+
+namespace Tilevale.Tests.Cards;
+
+/// <summary>The shop's card-pack row and the album's one-time unlock notice.</summary>
+[Collection("Global state")]
+public sealed class ShopAndNoticeTests : IDisposable
+{
+    private readonly CardScreenEnv _c = new();
+
+    public void Dispose() => _c.Dispose();
+
+    private ShopUI OpenShop(int minCash = 0) => _c.Open<ShopUI>(() => UIHelp.OpenShopUIFromWithListType(OpenShopUIFrom.BuyCardPack, 1, minCash));
+
+    [Theory]
+    [InlineData(0, 150, 150, true)]   // exactly the price: bought, nothing left
+    [InlineData(1, 1000, 450, true)]
+    [InlineData(2, 899, 900, false)]  // one coin short: refused
+    public void ThePackRow_BuysForCoinsOrRefusesWithoutEnough(int pack, int cash, int price, bool buys)
+    {
+        _c.Player.Cash = cash;
+        var shop = OpenShop();
+        Assert.True(shop.cardRow!.Node.ActiveSelf);
+        Assert.Equal(price.ToString(), shop.cardRow.priceTextList[pack].Text);
+        _c.Tap(shop.cardRow.buyButtonList[pack].Node);
+        if (buys)
+        {
+            Assert.Equal(cash - price, _c.Player.Cash);
+            Assert.Equal(UIName.CardGetUI, _c.Top);
+            var get = (CardGetUI)_c.Env.Manager.GetUIByName(UIName.CardGetUI)!;
+            Assert.Equal(GameConfig.Card.ShopPackCount[pack], get.cardsList.Count);
+            Assert.True(_c.Album.newCardCacheByCash);
+            _c.Env.Host.RunUntil(() => get.isAnimFinished, 600);
+            Assert.Empty(_c.Album.newCardCache);
+        }
+        else
+        {
+            Assert.Equal(cash, _c.Player.Cash);
+            Assert.Equal(UIName.TipUI, _c.Top);
+            Assert.Null(_c.Env.Manager.GetUIByName(UIName.CardGetUI));
+            Assert.Empty(_c.Album.newCardCache);
+        }
+    }
+
+    [Theory]
+    [InlineData(40, 0, true)]
+    [InlineData(15, 0, false)]  // below the album's level
+    [InlineData(40, 120, false)] // opened for a shortfall of coins
+    public void TheShopShowsTheRow_OnlyOnTheFullListOnceTheAlbumIsOpen(int level, int minCash, bool shown)
+    {
+        _c.Player.Level = level;
+        var shop = OpenShop(minCash);
+        Assert.Equal(shown, shop.cardRow!.Node.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheUnlockNotice_ShowsOnceAtTheAlbumsLevel_AndLeadsToTheAlbumPage()
+    {
+        var entry = PopUpUI.Create(PopUpUIType.CardUI)!;
+        _c.Player.Level = 15;
+        Assert.False(entry.IsNeedToShow());
+        _c.Player.Level = 16;
+        Assert.True(entry.IsNeedToShow());
+
+        var home = _c.Open<MainUI>(() => UIHelp.Open(UIName.MainUI));
+        _c.Env.Host.Step(5);
+        _c.Open<CardUI>(() => { entry.Show(); return _c.Env.Manager.GetUIByName(UIName.CardUI); });
+        Assert.True(_c.Album.hasPop);
+        Assert.False(entry.IsNeedToShow());
+        var notice = (CardUI)_c.Env.Manager.GetUIByName(UIName.CardUI)!;
+        _c.Env.Host.StepSeconds(0.5f);
+        _c.Tap(notice.onShowCard!.Node);
+        _c.Env.Host.StepSeconds(1.5f);
+        Assert.Equal(MainUI.CardIndex, home.currentIndex);
+        Assert.Null(_c.Env.Manager.GetUIByName(UIName.CardUI));
+
+        // After a restart the saved flag keeps it away.
+        _c.Save.NewSession();
+        Assert.True(_c.Album.hasPop);
+        Assert.False(PopUpUI.Create(PopUpUIType.CardUI)!.IsNeedToShow());
+    }
+}
