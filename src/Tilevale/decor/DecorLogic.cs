@@ -496,8 +496,8 @@ public class DecorLogic
 
     /// <summary>
     /// Developer jump to a room not yet unlocked: every room before it in the unlock order (and the current
-    /// one) ends fully styled at random, the target becomes current and untouched. The room scene reloads
-    /// the current room when it is next shown.
+    /// one) ends fully styled at random (the room list's copies follow), the target becomes current and
+    /// untouched, and the room scene shows it.
     /// </summary>
     public void UnlockToRoomID(int newid)
     {
@@ -520,6 +520,7 @@ public class DecorLogic
         for (int i = 0; ; i++)
         {
             FillAllFurnitures(r);
+            if (FindRoomRow(r) is { } filled) RoomPage.Instance?.ReInitRoom(filled);
             if (i == path.Count) break;
             r = path[i];
             decor.UnlockedRooms?.Remove(r);
@@ -532,6 +533,7 @@ public class DecorLogic
         curRoomID = decor.CurRoomID;
         decor.SetRoomFurnitureStr(curRoomID, "");
         decor.Save();
+        RoomManager.Instance?.LoadRoom(curRoomID);
     }
 
     /// <summary>Buys every group of the room that has no pair yet and gives each a random style 1 to 4; no stars, no reward.</summary>

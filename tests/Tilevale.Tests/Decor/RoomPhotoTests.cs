@@ -334,4 +334,21 @@ public sealed class RoomListWorldTests : IDisposable
         var display = Assert.IsType<Tilevale.Decor.DecorDisplayUI>(manager.GetUIByName(Tilevale.UI.UIName.DecorDisplayUI));
         Assert.Equal(1, display.room!.RoomElement!.Id);
     }
+    [Fact]
+    public void A_style_chosen_on_the_decoration_page_reaches_the_room_lists_copy_of_the_room()
+    {
+        _world.Current(37, "");
+        _world.Host.Run(_world.Host.Start(_world.Pool.PreLoadRooms));
+        var home = _world.Host.Scene.CreateRoot("RoomList");
+        home.AddComponent<Tilevale.Engine.UI.Canvas>();
+        RoomPageBuilder.Build(new Node("RoomPage", home) { SizeDelta = new Vector2(1080, 1570) });
+        _world.Host.Step();
+        _world.Scene.curRoom = _world.Build(37);
+
+        Assert.True(_world.Scene.UnlockOrDecor(1, 2));
+
+        var copy = RoomPool.roomDic["LivingRoom"].GetComponent<RoomRoot>()!;
+        Assert.NotSame(_world.Scene.curRoom, copy);
+        Assert.Equal(2, copy.curRoomUnlockStatus![1]);
+    }
 }

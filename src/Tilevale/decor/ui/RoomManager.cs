@@ -319,6 +319,7 @@ public class RoomManager : Component
             group.ShowFurColor(false);
             group.SetImgBtn();
         }
+        if (curRoom.RoomElement != null) RoomPage.Instance?.ReInitRoom(curRoom.RoomElement);
         return true;
     }
 
@@ -467,6 +468,7 @@ public class RoomManager : Component
         void back()
         {
             StopShowUnlock();
+            if (curRoom?.RoomElement != null) RoomPage.Instance?.ReInitRoom(curRoom.RoomElement);
             SetUIState(RoomUIState.Decor, true);
         }
 
@@ -536,6 +538,7 @@ public class RoomManager : Component
                     var child = RoomRoot.GetChild(i);
                     if (child != curRoom.Node && child != lastRoom?.Node) child.Destroy();
                 }
+                RoomPage.Instance?.ReInitRoom(row);
                 if (lastRoom != null && Component.IsAlive(lastRoom)) lastRoom.Node.Destroy();
             }
             void closed()
