@@ -36,7 +36,7 @@ public static class Program
             Console.Error.WriteLine(e.Message);
             return 2;
         }
-        DataFolder.Override(options.DataDir);
+        DataFolder.Override(options.DataDir ?? ScreenSampleDataFolder(options, launch));
         string art = ArtFolder.Find();
         if (!ArtFolder.HasArt(art))
         {
@@ -47,6 +47,25 @@ public static class Program
         if (!headless) StartupWarmUp.Begin();
         Tilevale.UI.UIFramework.Install();
         return headless ? RunHeadless(options) : RunWindow(options, launch);
+    }
+
+    /// <summary>
+    /// A screen opened on its own fills the records with its sample data (an album, a furnished room, a level);
+    /// without <c>--data-dir</c> it runs on a fresh throw-away folder so a developer's own progress is never
+    /// touched. The game itself and a level launch keep the user's data folder.
+    /// </summary>
+    internal static string? ScreenSampleDataFolder(HostOptions options, Board.LevelLaunch? launch)
+    {
+        if (options.Screen == null || options.Screen == GameScreenName || launch != null) return null;
+        try
+        {
+            return Directory.CreateTempSubdirectory("tilevale-screen-").FullName;
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine("no throw-away data folder for the screen sample (" + e.Message + "); name one with --data-dir");
+            throw;
+        }
     }
 
     /// <summary>Builds the game into <paramref name="loop"/>'s scene: screen stack and start-up object.</summary>
