@@ -166,6 +166,7 @@ public sealed class HomePageSampleLauncher : Component
             // in memory only: a player some way into the game, so some themes are owned and some are not
             var player = DataMng.Instance.PlayerData;
             if (player.Level < 40) player.Level = 40;
+            DataMng.Instance.CardData.hasPop = true; // such a player has seen the album's unlock notice
             if (page == MainUI.RoomIndex) FinishedRoomsBefore(4);
             if (ui.GetUIByName(UIName.MainUI) is MainUI home) home.DelaySetPage(page);
             else UIHelp.Open(new UIOpenEventParams(UIName.MainUI, page + 1, "", "", null, null));

@@ -52,7 +52,8 @@ public static class DecorGallery
             {
                 int groups = logic.CalculateFurnitureGroupCount(row);
                 var s = new System.Text.StringBuilder();
-                for (int order = 1; order <= groups; order++) s.Append(DecorData.OrderChar(order)).Append(DecorData.OrderChar(1 + (order * 3 + 1) % 4));
+                // styles 1 to 3 in turn: every group has at least three
+                for (int order = 1; order <= groups; order++) s.Append(DecorData.OrderChar(order)).Append(DecorData.OrderChar(1 + order % 3));
                 record.RoomDic[room] = s.ToString();
             }
             FlyStarUI.CurDisplayStar = record.Star;
