@@ -103,6 +103,24 @@ public sealed class StartUpEnv : IDisposable
         return start;
     }
 
+    /// <summary>Starts without the tutorial and steps until the first start's own level 1 takes taps.</summary>
+    public GameStart StartIntoFirstLevel()
+    {
+        RemoteConfigJson = Tilevale.Tests.Board.GameUITests.NoTutorial;
+        var start = LaunchAndStart();
+        Host!.RunUntil(() => UIManager.Instance!.GetTopUIName() == UIName.GameUI && Tilevale.Flow.GameCtrl.Instance.canClick, 600);
+        return start;
+    }
+
+    /// <summary>Starts without the tutorial and leaves the first start's level 1, so a test starts its own levels.</summary>
+    public GameStart StartAndLeaveFirstLevel()
+    {
+        var start = StartIntoFirstLevel();
+        Tilevale.Flow.GameCtrl.Instance.Quit(false);
+        Host!.Step(30);
+        return start;
+    }
+
     public IEnumerable<string> TrackTypes => Tracks.Select(t => t.Type);
 
     public UIManager Screens => UIManager.Instance!;

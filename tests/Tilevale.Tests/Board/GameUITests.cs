@@ -264,9 +264,7 @@ public sealed class BoosterButtonTests : IDisposable
 
     public BoosterButtonTests()
     {
-        _env.RemoteConfigJson = GameUITests.NoTutorial;
-        _env.LaunchAndStart();
-        _env.Host!.RunUntil(() => UIManager.Instance!.GetTopUIName() == UIName.GameUI && GameCtrl.Instance.canClick, 600);
+        _env.StartIntoFirstLevel();
     }
 
     public void Dispose()
@@ -394,10 +392,8 @@ public sealed class AutoTapperTests : IDisposable
     [Fact]
     public void ItWinsTheShippedLevelsOneAfterAnother_EveryTappedTileReachingTheBar()
     {
-        _env.RemoteConfigJson = GameUITests.NoTutorial;
-        _env.LaunchAndStart();
+        _env.StartIntoFirstLevel();
         var host = _env.Host!;
-        host.RunUntil(() => UIManager.Instance!.GetTopUIName() == UIName.GameUI && GameCtrl.Instance.canClick, 600);
         var ui = (GameUI)UIManager.Instance!.GetUIByName(UIName.GameUI)!;
         var auto = ui.Node.AddComponent<AutoTapper>();
         host.RunUntil(() => auto.Wins >= 2, 3000);

@@ -19,10 +19,7 @@ public sealed class RotateHelpFromGameTests : IDisposable
 
     public RotateHelpFromGameTests()
     {
-        _env.RemoteConfigJson = GameUITests.NoTutorial;
-        _env.LaunchAndStart();
-        // The first start goes on into level 1.
-        Host.RunUntil(() => UIManager.Instance!.GetTopUIName() == UIName.GameUI && GameCtrl.Instance.canClick, 600);
+        _env.StartIntoFirstLevel();
     }
 
     public void Dispose() => _env.Dispose();

@@ -27,11 +27,9 @@ public sealed class DecorPlayThroughTests : IDisposable
     [Fact]
     public void AStarWonInALevelBuysTheFirstGroup_TheFinishedRoomPaysOnce_AndTheNextRoomComesIn()
     {
-        _env.RemoteConfigJson = Tilevale.Tests.Board.GameUITests.NoTutorial;
-        _env.LaunchAndStart();
+        _env.StartIntoFirstLevel();
         var host = _env.Host!;
         var ctrl = GameCtrl.Instance;
-        host.RunUntil(() => Top == UIName.GameUI && ctrl.canClick, 600);
         var decor = _env.Data.DecorData;
         Assert.Equal(0, decor.Star);
 

@@ -25,12 +25,7 @@ public sealed class LevelSessionTests : IDisposable
     public LevelSessionTests()
     {
         // The session's own flow, without the tutorial over the first level.
-        _env.RemoteConfigJson = Tilevale.Tests.Board.GameUITests.NoTutorial;
-        _env.LaunchAndStart();
-        // The first start goes on into level 1; it is left so each test starts its own level.
-        Host.RunUntil(() => Top == UIName.GameUI && Ctrl.canClick, 600);
-        Ctrl.Quit(false);
-        Host.Step(30);
+        _env.StartAndLeaveFirstLevel();
         foreach (var t in new[] { TrackEventType.LevelStart, TrackEventType.LevelSucc, TrackEventType.LevelFailOutOfCell,
                      TrackEventType.LevelFailTimeout, TrackEventType.ChapterReward, TrackEventType.OutOfCellContinue, TrackEventType.Life })
             TrackEventMng.Instance.AddEventListener(t, _events.Add);

@@ -20,11 +20,7 @@ public sealed class LivePlayRulesTests : IDisposable
 
     public LivePlayRulesTests()
     {
-        _env.RemoteConfigJson = Tilevale.Tests.Board.GameUITests.NoTutorial;
-        _env.LaunchAndStart();
-        Host.RunUntil(() => Top == UIName.GameUI && Ctrl.canClick, 600);
-        Ctrl.Quit(false);
-        Host.Step(30);
+        _env.StartAndLeaveFirstLevel();
         var player = _env.Data.PlayerData;
         player.UnlimitedLifeTime = DateTime.MinValue;
         player.Life = 5;

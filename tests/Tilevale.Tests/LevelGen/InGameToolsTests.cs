@@ -17,11 +17,7 @@ public sealed class InGameToolsTests : IDisposable
 
     public InGameToolsTests()
     {
-        _env.RemoteConfigJson = Tilevale.Tests.Board.GameUITests.NoTutorial;
-        _env.LaunchAndStart();
-        Host.RunUntil(() => UIManager.Instance!.GetTopUIName() == UIName.GameUI && GameCtrl.Instance.canClick, 600);
-        GameCtrl.Instance.Quit(false);
-        Host.Step(30);
+        _env.StartAndLeaveFirstLevel();
     }
 
     public void Dispose()
