@@ -197,7 +197,7 @@ public abstract class BundleManager : Component
         }
         try
         {
-            WriteReplacing(Path.Combine(getRoomBundleDownloadPathRoot(), ListFileName), raw);
+            StorageHelp.WriteFileReplacing(Path.Combine(getRoomBundleDownloadPathRoot(), ListFileName), raw, TempSuffix);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -221,33 +221,13 @@ public abstract class BundleManager : Component
         {
             byte[] bytes = File.ReadAllBytes(path);
             Note("<color=green>文件加载成功！@" + path + "</color>");
-            WriteReplacing(Path.Combine(getRoomBundleDownloadPathRoot(), name), bytes);
+            StorageHelp.WriteFileReplacing(Path.Combine(getRoomBundleDownloadPathRoot(), name), bytes, TempSuffix);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Note("<color=red>文件加载失败！@" + path + "  E:" + e.Message + "</color>", LogLevel.Error);
         }
         return Task.CompletedTask;
-    }
-
-    /// <summary>Writes through a temporary file that replaces the target by rename.</summary>
-    private static void WriteReplacing(string path, byte[] bytes)
-    {
-        string tmp = path + TempSuffix;
-        try
-        {
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, path, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(tmp);
-            throw;
-        }
     }
 
     private static void TryDelete(string path)

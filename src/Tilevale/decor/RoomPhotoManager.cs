@@ -139,10 +139,7 @@ public static class RoomPhotoManager
     /// broken photo behind.</summary>
     public static void SavePng(PixelImage texture, string id)
     {
-        string path = Path.Combine(RootPath, id + ".png");
-        string temp = path + ".tmp";
-        File.WriteAllBytes(temp, texture.EncodePng());
-        File.Move(temp, path, overwrite: true);
+        StorageHelp.WriteFileReplacing(Path.Combine(RootPath, id + ".png"), texture.EncodePng());
     }
 
     public static void AddTexture(int id, PixelImage? texture)

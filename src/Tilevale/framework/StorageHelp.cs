@@ -214,6 +214,26 @@ public static class StorageHelp
         }
     }
 
+    /// <summary>
+    /// Writes a whole file that keeps no backup (bundles, photos): a temp file flushed to disk, then renamed over
+    /// the target, so a kill leaves the old file or the new one and never a part. Throws on failure, after
+    /// removing the temp file.
+    /// </summary>
+    public static void WriteFileReplacing(string path, byte[] content, string tempSuffix = TempSuffix)
+    {
+        string tmp = path + tempSuffix;
+        try
+        {
+            WriteFile(tmp, content);
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(tmp);
+            throw;
+        }
+    }
+
     private static void WriteFile(string file, byte[] content)
     {
         using var fs = new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.None);
