@@ -67,21 +67,7 @@ public static class CardPageBuilder
 
         // The set list: rows of two cells in a masked, scrolled viewport.
         var viewport = UITheme.Box("Viewport", box, new Vector2(1060, 1180), new Vector2(0, -180));
-        viewport.AddComponent<RectMask>();
-        viewport.AddComponent<Image>().Color = Color.Transparent;
-        var content = new Node("Content", viewport);
-        content.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
-        content.Pivot = new Vector2(0.5f, 1);
-        content.SizeDelta = Vector2.Zero;
-        var scroll = viewport.AddComponent<ScrollRect>();
-        scroll.Content = content;
-        scroll.Viewport = viewport;
-        scroll.Horizontal = false;
-        scroll.Vertical = true;
-        var list = viewport.AddComponent<UIScrollView>();
-        list.viewport = viewport;
-        list.content = content;
-        list.ExtraItemCount = 1;
+        var list = UITheme.VerticalList<UIScrollView>(viewport);
         list.headSpace = 10;
         list.tailSpace = 20;
         list.Item = BuildRow();

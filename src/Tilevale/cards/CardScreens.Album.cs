@@ -141,21 +141,7 @@ public static partial class CardScreens
         ui.infoButton = info;
 
         var viewport = UITheme.Box("Viewport", panel, new Vector2(960, 1160), new Vector2(0, 0));
-        viewport.AddComponent<RectMask>();
-        viewport.AddComponent<Image>().Color = Color.Transparent;
-        var content = new Node("Content", viewport);
-        content.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
-        content.Pivot = new Vector2(0.5f, 1);
-        content.SizeDelta = Vector2.Zero;
-        var scroll = viewport.AddComponent<ScrollRect>();
-        scroll.Content = content;
-        scroll.Viewport = viewport;
-        scroll.Horizontal = false;
-        scroll.Vertical = true;
-        var list = viewport.AddComponent<UIFlexibleHeightScrollView>();
-        list.viewport = viewport;
-        list.content = content;
-        list.ExtraItemCount = 1;
+        var list = UITheme.VerticalList<UIFlexibleHeightScrollView>(viewport);
         list.Item = BuildMissingRow();
         ui.scrollView = list;
         ui.heightList = [RowHeight(1), RowHeight(2), RowHeight(3)];

@@ -20,31 +20,14 @@ public static class RoomPageBuilder
         var roomPage = page.AddComponent<RoomPage>();
         roomPage.sprites = RowSprites.Select(UITheme.Sprite).ToArray();
 
-        var title = UITheme.Ribbon(page, new Vector2(720, 160), Vector2.Zero).GetComponent<Label>()!;
-        var ribbon = title.Node.Parent!;
-        ribbon.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
-        ribbon.AnchoredPosition = new Vector2(0, -90);
-        title.Text = UITheme.Term("Code/Rooms", "Rooms");
+        UITheme.PageTitle(page, "Code/Rooms", "Rooms");
 
         var view = UITheme.Stretch(new Node("ScrollView", page));
         view.OffsetMax = new Vector2(0, -180);
         view.OffsetMin = new Vector2(0, 10);
-        view.AddComponent<RectMask>();
-        view.AddComponent<Image>().Color = Color.Transparent;
-        var content = new Node("Content", view);
-        content.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
-        content.Pivot = new Vector2(0.5f, 1);
-        content.SizeDelta = Vector2.Zero;
-        var scroll = view.AddComponent<ScrollRect>();
-        scroll.Content = content;
-        scroll.Horizontal = false;
-        scroll.Vertical = true;
-        view.AddComponent<PageSwipePass>().list = scroll;
-        var list = view.AddComponent<UIScrollView>();
-        list.viewport = view;
-        list.content = content;
+        var list = UITheme.VerticalList<UIScrollView>(view);
+        view.AddComponent<PageSwipePass>().list = view.GetComponent<ScrollRect>();
         list.Item = BuildRow();
-        list.ExtraItemCount = 1;
         list.headSpace = 10;
         list.tailSpace = 20;
         roomPage.scrollView = list;

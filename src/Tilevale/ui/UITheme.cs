@@ -49,6 +49,41 @@ public static class UITheme
         return n;
     }
 
+    /// <summary>
+    /// A list scrolled up and down inside <paramref name="viewport"/>: the viewport masks it, a content node
+    /// hangs from its top edge, a vertical scroll rect moves it and <typeparamref name="T"/> fills it with rows.
+    /// </summary>
+    public static T VerticalList<T>(Node viewport) where T : UIScrollView, new()
+    {
+        viewport.AddComponent<RectMask>();
+        viewport.AddComponent<Image>().Color = Color.Transparent;
+        var content = new Node("Content", viewport);
+        content.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        content.Pivot = new Vector2(0.5f, 1);
+        content.SizeDelta = Vector2.Zero;
+        var scroll = viewport.AddComponent<ScrollRect>();
+        scroll.Content = content;
+        scroll.Viewport = viewport;
+        scroll.Horizontal = false;
+        scroll.Vertical = true;
+        var list = viewport.AddComponent<T>();
+        list.viewport = viewport;
+        list.content = content;
+        list.ExtraItemCount = 1;
+        return list;
+    }
+
+    /// <summary>A home page's title ribbon, centred at the page's top edge.</summary>
+    public static Label PageTitle(Node page, string term, string english)
+    {
+        var title = Ribbon(page, new Vector2(720, 160), Vector2.Zero).GetComponent<Label>()!;
+        var ribbon = title.Node.Parent!;
+        ribbon.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
+        ribbon.AnchoredPosition = new Vector2(0, -90);
+        title.Text = Term(term, english);
+        return title;
+    }
+
     public static Node Box(string name, Node parent, Vector2 size, Vector2 pos) =>
         new(name, parent) { SizeDelta = size, AnchoredPosition = pos };
 
