@@ -20,13 +20,7 @@ public static class RoomPageBuilder
         var roomPage = page.AddComponent<RoomPage>();
         roomPage.sprites = RowSprites.Select(UITheme.Sprite).ToArray();
 
-        UITheme.PageTitle(page, "Code/Rooms", "Rooms");
-
-        var view = UITheme.Stretch(new Node("ScrollView", page));
-        view.OffsetMax = new Vector2(0, -180);
-        view.OffsetMin = new Vector2(0, 10);
-        var list = UITheme.VerticalList<UIScrollView>(view);
-        view.AddComponent<PageSwipePass>().list = view.GetComponent<ScrollRect>();
+        var list = PageSwipePass.TitledPageList(page, "Code/Rooms", "Rooms");
         list.Item = BuildRow();
         list.headSpace = 10;
         list.tailSpace = 20;

@@ -171,6 +171,19 @@ public class PageSwipePass : Component, IInitializePotentialDragHandler, IBeginD
     private Node? _pages;
     private bool _passing;
 
+    /// <summary>A home page's title ribbon over a vertical list that fills the rest of the page and passes
+    /// sideways drags to the page view.</summary>
+    public static UIScrollView TitledPageList(Node page, string term, string english)
+    {
+        UITheme.PageTitle(page, term, english);
+        var view = UITheme.Stretch(new Node("ScrollView", page));
+        view.OffsetMax = new Vector2(0, -180);
+        view.OffsetMin = new Vector2(0, 10);
+        var list = UITheme.VerticalList<UIScrollView>(view);
+        view.AddComponent<PageSwipePass>().list = view.GetComponent<ScrollRect>();
+        return list;
+    }
+
     public void OnInitializePotentialDrag(PointerEventData e)
     {
         _pages = EventSystem.GetEventHandler<IDragHandler>(Node.Parent);

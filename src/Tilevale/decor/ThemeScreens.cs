@@ -63,13 +63,7 @@ public static class ThemeScreens
     public static ThemePage BuildPage(Node page)
     {
         var themePage = page.AddComponent<ThemePage>();
-        UITheme.PageTitle(page, "Code/Themes", "Themes");
-
-        var view = UITheme.Stretch(new Node("ScrollView", page));
-        view.OffsetMax = new Vector2(0, -180);
-        view.OffsetMin = new Vector2(0, 10);
-        var list = UITheme.VerticalList<UIScrollView>(view);
-        view.AddComponent<PageSwipePass>().list = view.GetComponent<ScrollRect>();
+        var list = PageSwipePass.TitledPageList(page, "Code/Themes", "Themes");
         list.Item = BuildRow();
         list.headSpace = 30;
         list.tailSpace = 20;
