@@ -387,6 +387,7 @@ public class CardPage : Component
         }
         dataList = rows;
         if (scrollView == null) return;
+        scrollView.ItemsFilled ??= WireRows;
         if (isInit) scrollView.InitData(rows, 0);
         else
         {
@@ -394,8 +395,13 @@ public class CardPage : Component
             scrollView.InitItems();
             scrollView.setCurrent(scrollView.currentIndex);
             scrollView.RefreshItemsView();
+            WireRows();
         }
-        foreach (var view in scrollView.ItemsList)
+    }
+
+    private void WireRows()
+    {
+        foreach (var view in scrollView!.ItemsList)
         {
             if (view is not CardSetRowSVItem rowView) continue;
             foreach (var cell in rowView.setItemList)

@@ -314,15 +314,9 @@ public class WildCardUseUI : BaseUI
         }
         if (scrollView != null)
         {
+            scrollView.ItemsFilled ??= WireRows;
             scrollView.InitData(records, heights, 0);
             scrollView.SetContentOffsetY(0);
-            foreach (var view in scrollView.ItemsList)
-            {
-                if (view is not MissingCardNodeItem row) continue;
-                row.onBoxSelected = OnBoxSelected;
-                row.onCardSelected = OnCardSelected;
-                row.onCollectTipShow = OnCollectTipShow;
-            }
         }
         if (sets.Count > 0 && sets[0].missingCount == 1) _ = FirstTip(_opening);
     }
@@ -351,6 +345,17 @@ public class WildCardUseUI : BaseUI
         if (isSelect) targetCardList.Add(key);
         else targetCardList.Remove(key);
         UpdateUseButton();
+    }
+
+    private void WireRows()
+    {
+        foreach (var view in scrollView!.ItemsList)
+        {
+            if (view is not MissingCardNodeItem row) continue;
+            row.onBoxSelected = OnBoxSelected;
+            row.onCardSelected = OnCardSelected;
+            row.onCollectTipShow = OnCollectTipShow;
+        }
     }
 
     public void OnBoxSelected(int id, Vector2 pos)

@@ -69,25 +69,18 @@ public class RoomPage : Component
             });
         }
         if (scrollView == null) return;
+        scrollView.ItemsFilled ??= WireTiles;
         scrollView.InitData(datas, 0);
-        foreach (var view in scrollView.ItemsList.OfType<RoomGroupSVItem>())
+    }
+
+    private void WireTiles()
+    {
+        foreach (var view in scrollView!.ItemsList.OfType<RoomGroupSVItem>())
             foreach (var tile in view.roomItemList)
             {
                 tile.Node.SetActive(true);
                 tile.OnItemClick = OnRoomClick;
             }
-    }
-
-    private float _laidOutHeight;
-
-    protected override void Update()
-    {
-        // rows built before the page was laid out are built again for its real height
-        if (scrollView?.viewport == null || scrollView.Item == null || datas.Count == 0 || !scrollView.Node.ActiveInHierarchy) return;
-        float h = scrollView.viewport.Size.Y;
-        if (h == _laidOutHeight) return;
-        _laidOutHeight = h;
-        if (UIScrollView.ViewCountFor(h, scrollView.Item.Node.Size.Y, scrollView.ExtraItemCount, datas.Count) != scrollView.ItemsList.Count) InitData();
     }
 
     public void OnRoomClick(RoomElement? row)

@@ -30,21 +30,9 @@ public class ThemePage : Component
         InitAddListener();
     }
 
-    private float _laidOutHeight;
-    private bool _built;
-
-    protected override void Update()
-    {
-        // rows built before the page was laid out are built again for the page's real height
-        if (scrollView?.viewport == null || scrollView.Item == null || !_built) return;
-        if (scrollView.viewport.Size.Y != _laidOutHeight || scrollView.Item.Node.Size.Y != scrollView.itemSize.Y) InitData();
-    }
-
     private void InitData()
     {
         if (scrollView == null) return;
-        _built = true;
-        _laidOutHeight = scrollView.viewport?.Size.Y ?? 0;
         var rows = Themes.GetAllThemeElementList();
         var data = new List<SVData?>();
         for (int r = 0; r * 3 < rows.Count; r++)
@@ -53,8 +41,11 @@ public class ThemePage : Component
             for (int k = 3 * r; k < Math.Min(3 * r + 3, rows.Count); k++) ids.Add(rows[k].Id);
             data.Add(new ThemeRowSVData { index = r + 1, themeIdList = ids });
         }
+        scrollView.ItemsFilled ??= () =>
+        {
+            foreach (var item in Items()) item.OnItemSelect = OnThemeSelectBtnClick;
+        };
         scrollView.InitData(data, 0);
-        foreach (var item in Items()) item.OnItemSelect = OnThemeSelectBtnClick;
     }
 
     private void InitAddListener()

@@ -41,7 +41,14 @@ public class UIScrollView : Component
     public float headSpace;
     public float tailSpace;
 
+    /// <summary>Runs after the row views were filled anew by <see cref="InitData"/>, also when the list lays
+    /// itself out again for a new size: the owner wires the handlers of new views here.</summary>
+    public Action? ItemsFilled;
+
     private float lastOffset = float.NaN;
+    // The viewport and row heights of the last layout; rows laid out before the list had its real size (a page
+    // built before the screen's layout ran) are laid out again once it has.
+    private float _laidOutViewport = float.NaN, _laidOutRow = float.NaN;
 
     // The refill steps as delegates, made once per list (not once per scrolled row); a copy makes its own.
     private Action<SVItem, int>? _fill;
@@ -51,6 +58,7 @@ public class UIScrollView : Component
     {
         _fill = null;
         _refreshAll = null;
+        ItemsFilled = null;
         ItemsList = new List<SVItem>(ItemsList);
         DataList = new List<SVData?>(DataList);
     }
@@ -63,6 +71,7 @@ public class UIScrollView : Component
         this.currentIndex = checkCurrentIndex(currentIndex);
         RefreshItemsView();
         lastOffset = ContentOffset;
+        ItemsFilled?.Invoke();
     }
 
     protected virtual float RowHeight => itemSize.Y;
@@ -71,6 +80,8 @@ public class UIScrollView : Component
     {
         if (Item == null || content == null || viewport == null) return;
         itemSize = Item.Node.Size;
+        _laidOutViewport = viewport.Size.Y;
+        _laidOutRow = itemSize.Y;
         int views = ViewCountFor(viewport.Size.Y, RowHeight, ExtraItemCount, DataList.Count);
         if (views != ItemsList.Count)
             ItemsList = UIUtil.AddTItemInLayoutGroup<SVItem>(content, Item.Node, views, false);
@@ -134,6 +145,9 @@ public class UIScrollView : Component
 
     protected override void Update()
     {
+        if (!float.IsNaN(_laidOutViewport) && viewport != null && Item != null && DataList.Count > 0
+            && (viewport.Size.Y != _laidOutViewport || Item.Node.Size.Y != _laidOutRow))
+            InitData(null, currentIndex);
         float y = ContentOffset;
         if (y == lastOffset) return;
         lastOffset = y;

@@ -48,6 +48,25 @@ public class UIComponentTests : IDisposable
     }
 
     [Fact]
+    public void AListFilledBeforeItsViewportHadItsSizeLaysItselfOutAgainAndTellsItsOwner()
+    {
+        var list = BuildList(100, viewport: 0);
+        Assert.Equal(2, list.ItemsList.Count);
+        int filled = 0;
+        list.ItemsFilled = () => filled++;
+        _env.Host.Step();
+        Assert.Equal(0, filled); // nothing changed: no new layout
+
+        list.Node.SizeDelta = new Vector2(600, 550);
+        _env.Host.Step();
+        Assert.Equal(8, list.ItemsList.Count);
+        Assert.Equal(Enumerable.Range(0, 8), list.ItemsList.Select(v => ((RowView)v).Last));
+        Assert.Equal(1, filled);
+        _env.Host.Step();
+        Assert.Equal(1, filled);
+    }
+
+    [Fact]
     public void ScrollingRecyclesTheFirstViewsToTheEndAndJumpsRefillAll()
     {
         var list = BuildList(100);
