@@ -16,6 +16,32 @@ public sealed class RoomObjectTests
     private const int LivingRoom = 37, Kitchen = 1;
 
     [Fact]
+    public void TheStyleBarOffersOnlyTheStylesAGroupHas()
+    {
+        using var w = new RoomWorld("LivingRoom");
+        w.Current(LivingRoom, "");
+        var room = w.Build(LivingRoom);
+        var counts = new List<int>();
+        foreach (var group in room.FurnitureGroups)
+        {
+            int offered = 0;
+            for (int i = 0; i < 4; i++)
+            {
+                var node = new Node("Icon" + i);
+                var icon = node.AddComponent<FurColorItem>();
+                icon.image = new Node("Image", node).AddComponent<Image>();
+                icon.Load(group, i);
+                Assert.Equal(icon.image.Sprite != null, node.ActiveSelf);
+                if (node.ActiveSelf) offered++;
+            }
+            counts.Add(offered);
+        }
+        // the living room has groups of three styles and of four; a spare icon is never there to be chosen
+        Assert.Contains(3, counts);
+        Assert.Contains(4, counts);
+    }
+
+    [Fact]
     public void ARoomBuildsFromItsBundle_GroupsInOrder_StoredStylesShown_TheRestAsUnboughtOutlines()
     {
         using var w = new RoomWorld("Kitchen");

@@ -320,6 +320,8 @@ public class FurColorItem : Component
             image.Sprite = room == null || trans == null ? null
                 : LoadSprite(room, string.Format(CultureInfo.InvariantCulture, "Assets/Rooms/{0}/fur_icon/{1}_{2}.png", room.RoomName, trans, i + 1));
             image.Color = image.Sprite == null ? Color.Transparent : Color.White;
+            // a group with fewer styles than the bar has icons: the spare icons are not there to choose
+            Node.SetActive(image.Sprite != null);
         }
         CanClick(true);
         isGuideTweening = false;
