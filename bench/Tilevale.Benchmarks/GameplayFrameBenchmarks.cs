@@ -9,6 +9,7 @@ using Tilevale.Flow;
 using Tilevale.Framework;
 using Tilevale.Pvp;
 using Tilevale.UI;
+using Tilevale.App;
 
 namespace Tilevale.Benchmarks;
 

@@ -7,6 +7,7 @@ using Tilevale.Engine.Scene;
 using Tilevale.Engine.Testing;
 using Tilevale.Engine.UI;
 using Tilevale.Framework;
+using Tilevale.App;
 
 namespace Tilevale.Benchmarks;
 

@@ -4,6 +4,7 @@ using Tilevale.Data.Tables;
 using Tilevale.Engine;
 using Tilevale.Engine.Testing;
 using Tilevale.Levelgen;
+using Tilevale.App;
 
 namespace Tilevale.Benchmarks;
 
@@ -32,7 +33,7 @@ public class SolverBenchmarks
         _shipped = AutoPlayRunner.Levels(AutoPlayKind.Regular, 1, LargeLevelId - 1);
 
         _host = new HeadlessHost();
-        var chapter = Framework.LogicMng.Instance.ChapterLogic;
+        var chapter = App.LogicMng.Instance.ChapterLogic;
         chapter.Init(false);
         int largest = _shipped.OrderByDescending(l => Tiles(chapter.GetMatchLevelData(l.Id)!)).First().Id;
         _shippedBoard = BoardOf(chapter.GetMatchLevelData(largest)!);

@@ -6,6 +6,7 @@ using Tilevale.Engine.Host;
 using Tilevale.Engine.Time;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
+using Tilevale.App;
 
 namespace Tilevale;
 
@@ -19,6 +20,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // One run, one context: everything the game holds for this run hangs off it.
+        GameContext.Begin();
         // Hidden build mode: the project's build runs "--pack-tables <content/tables> <output Table folder>"
         // to turn the table sources into the enciphered files the game loads; no window is opened.
         if (args.Length > 0 && args[0] == TablePackCommand.BuildModeFlag)
@@ -72,6 +75,7 @@ public static class Program
     public static GameStart BuildGame(EngineLoop loop)
     {
         loop.MakeCurrent();
+        GameContext.Current.AttachTo(loop);
         ReportAppOpenTime();
         return GameStart.BuildFirstScene(loop.Scene);
     }

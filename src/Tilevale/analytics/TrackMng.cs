@@ -1,6 +1,7 @@
 using Tilevale.Engine;
 using Tilevale.Engine.Animation;
 using Tilevale.Framework;
+using Tilevale.App;
 
 namespace Tilevale.Analytics;
 

@@ -4,6 +4,7 @@ using Tilevale.Engine.Animation;
 using Tilevale.Engine.Scene;
 using Tilevale.Framework;
 using Tilevale.Pvp;
+using Tilevale.App;
 
 namespace Tilevale.Board;
 

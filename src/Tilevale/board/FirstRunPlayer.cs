@@ -5,6 +5,8 @@ using Tilevale.Flow;
 using Tilevale.Framework;
 using Tilevale.Pvp;
 using Tilevale.UI;
+using Tilevale.App;
+using Tilevale.App.Loading;
 
 namespace Tilevale.Board;
 

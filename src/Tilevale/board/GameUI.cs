@@ -10,6 +10,7 @@ using Tilevale.Framework.TrackEvents;
 using Tilevale.Levelgen;
 using Tilevale.Pvp;
 using Tilevale.UI;
+using Tilevale.App;
 
 namespace Tilevale.Board;
 

@@ -5,6 +5,7 @@ using Tilevale.Engine.Assets;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.UI;
+using Tilevale.App;
 
 namespace Tilevale.Board;
 

@@ -1,6 +1,8 @@
 using Tilevale.Engine.Scene;
 using Tilevale.Framework;
 using Tilevale.UI;
+using Tilevale.App;
+using Tilevale.App.Loading;
 
 namespace Tilevale.Board;
 

@@ -9,6 +9,7 @@ using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Shop;
 using Tilevale.UI;
+using Tilevale.App;
 
 namespace Tilevale.Cards;
 

@@ -1,6 +1,7 @@
 using Tilevale.Flow;
 using Tilevale.Framework;
 using Tilevale.UI;
+using Tilevale.App;
 
 namespace Tilevale.Cards;
 

@@ -24,8 +24,6 @@ namespace Tilevale.Data;
 /// </summary>
 public class DataMng
 {
-    private static DataMng? instance;
-
     public PlayerData PlayerData;
     public OtherData OtherData;
     public DCData DCData;
@@ -51,13 +49,14 @@ public class DataMng
     public TenWinData TenWinData;
     public CardData CardData;
 
-    public static DataMng Instance => instance ?? new DataMng();
+    /// <summary>The run's registry, made (and every record loaded) on first use.</summary>
+    public static DataMng Instance => GameContext.Current.Get(() => new DataMng());
 
     /// <summary>The registry when it exists, without creating it.</summary>
-    internal static DataMng? Current => instance;
+    internal static DataMng? Current => GameContext.Current.Find<DataMng>();
 
     /// <summary>Forgets the registry, so that the next use reads every record from its file again (tests).</summary>
-    internal static void ForgetInstance() => instance = null;
+    internal static void ForgetInstance() => GameContext.Current.Set<DataMng>(null);
 
     private DataMng()
     {
@@ -86,7 +85,7 @@ public class DataMng
         TenWinData = new TenWinData();
         CardData = new CardData();
         // Published before loading, so a load hook that reaches the registry does not build a second one.
-        instance = this;
+        GameContext.Current.Set(this);
         LoadAll();
     }
 

@@ -97,13 +97,11 @@ public interface IUserTypeTables
 /// </summary>
 public class UserTypeLogic
 {
-    private static UserTypeLogic _instance = new();
-
     /// <summary>The one in use (the logic registry's); tests put their own in force.</summary>
     public static UserTypeLogic Instance
     {
-        get => _instance;
-        set => _instance = value ?? new UserTypeLogic();
+        get => GameContext.Current.Get<UserTypeLogic>();
+        set => GameContext.Current.Set(value ?? new UserTypeLogic());
     }
 
     /// <summary>The segment tables: the loaded configuration tables unless a test sets its own.</summary>

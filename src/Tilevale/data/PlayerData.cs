@@ -3,6 +3,7 @@ using Tilevale.Engine;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.UI;
+using Tilevale.App;
 
 namespace Tilevale.Data;
 

@@ -1,6 +1,7 @@
 using Tilevale.Engine;
 using Tilevale.Engine.Assets;
 using Tilevale.Framework;
+using Tilevale.App;
 
 namespace Tilevale.Decor;
 

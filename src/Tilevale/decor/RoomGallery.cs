@@ -6,6 +6,7 @@ using Tilevale.Engine.UI;
 using Tilevale.Engine.UI.Widgets;
 using Tilevale.Framework;
 using Tilevale.UI;
+using Tilevale.App;
 
 namespace Tilevale.Decor;
 

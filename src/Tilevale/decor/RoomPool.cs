@@ -5,6 +5,7 @@ using Tilevale.Framework;
 using Tilevale.Engine;
 using Tilevale.Engine.Animation;
 using Tilevale.Engine.Scene;
+using Tilevale.App;
 
 namespace Tilevale.Decor;
 

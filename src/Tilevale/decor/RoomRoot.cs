@@ -8,6 +8,7 @@ using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI;
 using Tilevale.Framework;
 using Tilevale.UI;
+using Tilevale.App;
 
 namespace Tilevale.Decor;
 

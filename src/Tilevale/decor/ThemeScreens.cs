@@ -7,6 +7,8 @@ using Tilevale.Engine.UI.Widgets;
 using Tilevale.Flow;
 using Tilevale.Framework;
 using Tilevale.UI;
+using Tilevale.App;
+using Tilevale.App.Loading;
 
 namespace Tilevale.Decor;
 

@@ -1,5 +1,6 @@
 using Tilevale.Data;
 using Tilevale.Framework;
+using Tilevale.App;
 
 namespace Tilevale.Events;
 

@@ -8,6 +8,7 @@ using Tilevale.Framework.TrackEvents;
 using Tilevale.Levelgen;
 using Tilevale.Rewards;
 using Tilevale.UI;
+using Tilevale.App;
 
 namespace Tilevale.Flow;
 
@@ -18,11 +19,8 @@ namespace Tilevale.Flow;
 /// </summary>
 public partial class GameCtrl
 {
-    private static GameCtrl? instance;
-
-    public static GameCtrl Instance => instance ??= new GameCtrl();
-
-    internal static void ResetForTests() => instance = null;
+    /// <summary>The run's level controller, made on first use.</summary>
+    public static GameCtrl Instance => GameContext.Current.Get<GameCtrl>();
 
     /// <summary>Stack-tile difficulty rule and the running level's play statistics.</summary>
     public readonly Game Game = new();

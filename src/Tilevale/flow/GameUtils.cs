@@ -1,4 +1,5 @@
 using Tilevale.Framework.TrackEvents;
+using Tilevale.App;
 
 namespace Tilevale.Flow;
 

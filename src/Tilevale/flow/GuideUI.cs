@@ -10,6 +10,7 @@ using Tilevale.Engine.UI.Widgets;
 using Tilevale.Events;
 using Tilevale.Framework;
 using Tilevale.UI;
+using Tilevale.App;
 
 namespace Tilevale.Flow;
 

@@ -7,6 +7,7 @@ using Tilevale.Engine.UI.Widgets;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.UI;
+using Tilevale.App;
 
 namespace Tilevale.Flow;
 

@@ -5,6 +5,7 @@ using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI.Widgets;
 using Tilevale.Framework;
 using Tilevale.UI;
+using Tilevale.App;
 
 namespace Tilevale.Flow;
 

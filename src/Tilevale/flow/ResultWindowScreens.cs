@@ -4,6 +4,8 @@ using Tilevale.Engine.Host;
 using Tilevale.Engine.Scene;
 using Tilevale.Framework;
 using Tilevale.UI;
+using Tilevale.App;
+using Tilevale.App.Loading;
 
 namespace Tilevale.Flow;
 

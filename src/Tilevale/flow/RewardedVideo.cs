@@ -1,6 +1,7 @@
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.UI;
+using Tilevale.App;
 
 namespace Tilevale.Flow;
 

@@ -14,15 +14,8 @@ public delegate void OrvEventHandle(BaseEventParams? param);
 /// </summary>
 public sealed class OrvEventManager
 {
-    private static OrvEventManager? _instance;
-
-    internal static void ResetForTests()
-    {
-        _instance = null;
-    }
-
-    /// <summary>The single bus, created on first use.</summary>
-    public static OrvEventManager Instance => _instance ??= new OrvEventManager();
+    /// <summary>The run's bus, created on first use.</summary>
+    public static OrvEventManager Instance => GameContext.Current.Get(() => new OrvEventManager());
 
     internal OrvEventManager() { }
 

@@ -1,4 +1,5 @@
 using Tilevale.Engine;
+using Tilevale.App;
 
 namespace Tilevale.Framework;
 

@@ -4,6 +4,7 @@ using Tilevale.Data.Tables;
 using Tilevale.Engine.Testing;
 using Tilevale.Framework;
 using Tilevale.Pvp;
+using Tilevale.App;
 
 namespace Tilevale.Levelgen;
 

@@ -5,6 +5,7 @@ using Tilevale.Data.Tables;
 using Tilevale.Engine;
 using Tilevale.Flow;
 using Tilevale.Framework;
+using Tilevale.App;
 
 namespace Tilevale.Levelgen;
 

@@ -4,6 +4,7 @@ using Tilevale.Data.Tables;
 using Tilevale.Engine;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
+using Tilevale.App;
 
 namespace Tilevale.Levelgen;
 

@@ -3,6 +3,7 @@ using System.Text;
 using Tilevale.Board;
 using Tilevale.Engine;
 using Tilevale.Framework;
+using Tilevale.App;
 using SeededRandom = Tilevale.Framework.Random;
 
 namespace Tilevale.Levelgen;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Tilevale.Framework;
+using Tilevale.App;
 
 namespace Tilevale.Levelgen;
 

@@ -1,5 +1,6 @@
 using Tilevale.Engine.Animation;
 using Tilevale.Framework;
+using Tilevale.App;
 
 namespace Tilevale.Platform;
 

@@ -2,6 +2,7 @@ using Tilevale.Board;
 using Tilevale.Data.Tables;
 using Tilevale.Engine;
 using Tilevale.Framework;
+using Tilevale.App;
 
 namespace Tilevale.Rewards;
 

@@ -1,3 +1,4 @@
+using Tilevale.App;
 namespace Tilevale.Shop;
 
 /// <summary>Logic object held by the logic registry; used as constructed (it has no initialisation step).</summary>
@@ -15,7 +16,7 @@ public class ShopLogic
     public List<string> GetShopList(int minCash)
     {
         var list = new List<string>();
-        var cards = Framework.LogicMng.Instance.CardLogic;
+        var cards = App.LogicMng.Instance.CardLogic;
         if (minCash <= 0)
         {
             cards.cardShopIndex = list.Count;

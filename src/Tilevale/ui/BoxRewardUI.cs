@@ -5,6 +5,7 @@ using Tilevale.Engine;
 using Tilevale.Engine.Animation;
 using Tilevale.Engine.Scene;
 using Tilevale.Framework;
+using Tilevale.App;
 
 namespace Tilevale.UI;
 

@@ -1,5 +1,6 @@
 using Tilevale.Engine.Scene;
 using Tilevale.Framework;
+using Tilevale.App;
 
 namespace Tilevale.UI;
 

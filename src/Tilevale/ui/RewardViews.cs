@@ -3,6 +3,7 @@ using Microsoft.Xna.Framework;
 using Tilevale.Data;
 using Tilevale.Engine.Scene;
 using Tilevale.Framework;
+using Tilevale.App;
 
 namespace Tilevale.UI;
 

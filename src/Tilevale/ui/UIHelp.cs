@@ -4,6 +4,7 @@ using Tilevale.Engine;
 using Tilevale.Engine.Scene;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
+using Tilevale.App;
 
 namespace Tilevale.UI;
 

@@ -13,11 +13,11 @@ namespace Tilevale.UI;
 /// </summary>
 public sealed class UIManager : Component
 {
-    public static UIManager? Instance { get; private set; }
-
-    internal static void ResetForTests()
+    /// <summary>The run's screen stack, once its scene object has woken.</summary>
+    public static UIManager? Instance
     {
-        Instance = null;
+        get => GameContext.Current.Find<UIManager>();
+        private set => GameContext.Current.Set(value);
     }
 
     public Node? hiddenRoot;

@@ -1,3 +1,4 @@
+using Tilevale.App.Loading;
 namespace Tilevale.UI;
 
 /// <summary>

@@ -3,6 +3,7 @@ using Tilevale.Engine.Assets;
 using Tilevale.Engine.Host;
 using Tilevale.Engine.Scene;
 using Tilevale.Framework;
+using Tilevale.App;
 
 namespace Tilevale.UI;
 

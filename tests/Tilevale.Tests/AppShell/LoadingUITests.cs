@@ -1,8 +1,9 @@
 using Tilevale.Framework;
-using Tilevale.Framework.Loading;
+using Tilevale.App.Loading;
 using Tilevale.Tests.UI;
 using Tilevale.UI;
 using Xunit;
+using Tilevale.App;
 
 namespace Tilevale.Tests.AppShell;
 

@@ -2,6 +2,7 @@ using System.Reflection;
 using Tilevale.Flow;
 using Tilevale.Framework;
 using Xunit;
+using Tilevale.App;
 
 namespace Tilevale.Tests.AppShell;
 

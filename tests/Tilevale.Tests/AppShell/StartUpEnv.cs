@@ -3,11 +3,12 @@ using Tilevale.Data.Tables;
 using Tilevale.Engine;
 using Tilevale.Engine.Testing;
 using Tilevale.Framework;
-using Tilevale.Framework.Loading;
+using Tilevale.App.Loading;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Tests.Data;
 using Tilevale.Tests.Tables;
 using Tilevale.UI;
+using Tilevale.App;
 
 namespace Tilevale.Tests.AppShell;
 

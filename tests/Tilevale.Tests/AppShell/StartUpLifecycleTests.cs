@@ -2,11 +2,12 @@ using Tilevale.Platform;
 using Tilevale.Ads;
 using Tilevale.DevTools;
 using Tilevale.Framework;
-using Tilevale.Framework.Loading;
+using Tilevale.App.Loading;
 using Tilevale.Online;
 using Newtonsoft.Json.Linq;
 using Tilevale.UI;
 using Xunit;
+using Tilevale.App;
 
 namespace Tilevale.Tests.AppShell;
 

@@ -4,6 +4,8 @@ using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.UI;
 using Xunit;
+using Tilevale.App;
+using Tilevale.App.Loading;
 
 namespace Tilevale.Tests.AppShell;
 

@@ -2,7 +2,7 @@ using Microsoft.Xna.Framework;
 using Tilevale.Engine.Assets;
 using Tilevale.Engine.Testing;
 using Tilevale.Flow;
-using Tilevale.Framework.Loading;
+using Tilevale.App.Loading;
 using Tilevale.Tests.Tables;
 using static Tilevale.Tests.ShotPixels;
 using Tilevale.UI;

@@ -9,6 +9,7 @@ using Tilevale.Pvp;
 using Tilevale.Tests.AppShell;
 using Tilevale.Tests.UI;
 using Tilevale.UI;
+using Tilevale.App;
 using static Tilevale.Tests.Board.BoardFixtures;
 
 namespace Tilevale.Tests.Board;

@@ -2,6 +2,7 @@ using Tilevale.Flow;
 using Tilevale.Framework;
 using Tilevale.Tests.AppShell;
 using Tilevale.UI;
+using Tilevale.App;
 
 namespace Tilevale.Tests.Board;
 

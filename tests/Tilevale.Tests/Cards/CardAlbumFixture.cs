@@ -5,6 +5,7 @@ using Tilevale.Engine;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Tests.Data;
+using Tilevale.App;
 
 namespace Tilevale.Tests.Cards;
 

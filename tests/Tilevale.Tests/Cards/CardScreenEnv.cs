@@ -8,6 +8,7 @@ using Tilevale.Tests.Data;
 using Tilevale.Tests.Tables;
 using Tilevale.Tests.UI;
 using Tilevale.UI;
+using Tilevale.App;
 
 namespace Tilevale.Tests.Cards;
 

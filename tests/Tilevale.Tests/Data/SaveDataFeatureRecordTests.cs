@@ -6,6 +6,7 @@ using Tilevale.Races;
 using Tilevale.Rewards;
 using Tilevale.Shop;
 using Tilevale.Tests.Time;
+using Tilevale.App;
 
 namespace Tilevale.Tests.Data;
 

@@ -2,6 +2,7 @@ using Tilevale.Data;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Tests.Framework;
+using Tilevale.App;
 
 namespace Tilevale.Tests.Data;
 

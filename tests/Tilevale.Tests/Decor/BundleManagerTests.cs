@@ -4,6 +4,7 @@ using Tilevale.Engine.Assets;
 using Tilevale.Engine.Scene;
 using Tilevale.Framework;
 using Tilevale.LocalServer;
+using Tilevale.App;
 
 namespace Tilevale.Tests.Decor;
 

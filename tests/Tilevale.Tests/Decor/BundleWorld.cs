@@ -10,6 +10,7 @@ using Tilevale.LocalServer;
 using Tilevale.Tests.Framework;
 using Tilevale.Tests.Network;
 using Tilevale.Tests.Tables;
+using Tilevale.App;
 
 namespace Tilevale.Tests.Decor;
 

@@ -7,6 +7,7 @@ using Tilevale.Engine.Scene;
 using Tilevale.Framework;
 using Tilevale.Tests.Data;
 using Tilevale.Tests.UI;
+using Tilevale.App;
 
 namespace Tilevale.Tests.Decor;
 

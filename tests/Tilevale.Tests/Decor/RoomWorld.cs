@@ -9,6 +9,7 @@ using Tilevale.Engine.UI;
 using Tilevale.Framework;
 using Tilevale.Tests.Data;
 using Tilevale.Tests.Tables;
+using Tilevale.App;
 
 namespace Tilevale.Tests.Decor;
 

@@ -11,6 +11,7 @@ using Tilevale.Tests.Data;
 using Tilevale.Tests.Tables;
 using Tilevale.UI;
 using Xunit;
+using Tilevale.App;
 
 namespace Tilevale.Tests.Flow;
 

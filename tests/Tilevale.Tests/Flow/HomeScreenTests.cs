@@ -7,6 +7,7 @@ using Tilevale.Tests.Data;
 using Tilevale.Tests.UI;
 using Tilevale.UI;
 using Xunit;
+using Tilevale.App;
 
 namespace Tilevale.Tests.Flow;
 

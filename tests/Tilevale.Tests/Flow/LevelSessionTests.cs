@@ -8,6 +8,7 @@ using Tilevale.Framework.TrackEvents;
 using Tilevale.Pvp;
 using Tilevale.Tests.AppShell;
 using Tilevale.UI;
+using Tilevale.App;
 using static Tilevale.Tests.Board.BoardFixtures;
 
 namespace Tilevale.Tests.Flow;

@@ -12,9 +12,9 @@ public sealed class GlobalStateFixture : IDisposable
 {
     public GlobalStateFixture()
     {
-        Tilevale.Framework.GlobalState.ResetForTests();
+        Tilevale.App.GlobalState.ResetForTests();
         Log.ConsoleEnabled = false;
     }
 
-    public void Dispose() => Tilevale.Framework.GlobalState.ResetForTests();
+    public void Dispose() => Tilevale.App.GlobalState.ResetForTests();
 }

@@ -1,12 +1,13 @@
 using System.Reflection;
 using Tilevale.Engine;
 using Tilevale.Framework;
+using Tilevale.App;
 
 namespace Tilevale.Tests.GlobalState;
 
 /// <summary>
 /// Every mutable static of the game and the engine comes back from the one reset point
-/// (<see cref="Tilevale.Framework.GlobalState.ResetForTests"/>), so no test sees what another left behind.
+/// (<see cref="Tilevale.App.GlobalState.ResetForTests"/>), so no test sees what another left behind.
 /// </summary>
 /// <remarks>
 /// Adding a mutable static (a plain static field, a static property with a setter, or a readonly static
@@ -73,7 +74,7 @@ public sealed class GlobalStateTests
     [Fact]
     public void TheResetPointRestoresEveryMutableStaticOfTheGameAndTheEngine()
     {
-        var (missed, unchecked_) = StaticScan.Check(Checked(), Tilevale.Framework.GlobalState.ResetForTests);
+        var (missed, unchecked_) = StaticScan.Check(Checked(), Tilevale.App.GlobalState.ResetForTests);
         Assert.True(missed.Count == 0,
             "not restored by GlobalState.ResetForTests (restore them there, or list them in Kept with a reason):\n" + string.Join("\n", missed));
         Assert.True(unchecked_.Count == 0, "the check could not change these, so could not check them:\n" + string.Join("\n", unchecked_));

@@ -5,6 +5,7 @@ using Tilevale.Framework;
 using Tilevale.Levelgen;
 using Tilevale.Tests.AppShell;
 using Tilevale.UI;
+using Tilevale.App;
 using static Tilevale.Tests.Board.BoardFixtures;
 
 namespace Tilevale.Tests.LevelGen;

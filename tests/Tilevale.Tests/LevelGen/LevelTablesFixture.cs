@@ -1,6 +1,7 @@
 using Tilevale.Data.Tables;
 using Tilevale.Framework;
 using Tilevale.Levelgen;
+using Tilevale.App;
 
 namespace Tilevale.Tests.LevelGen;
 

@@ -2,6 +2,7 @@ using Tilevale.Data.Tables;
 using Tilevale.Framework;
 using Tilevale.Levelgen;
 using Tilevale.Tests.Tables;
+using Tilevale.App;
 
 namespace Tilevale.Tests.LevelGen;
 

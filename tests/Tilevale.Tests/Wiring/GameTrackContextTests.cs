@@ -3,6 +3,7 @@ using Tilevale.Data;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Tests.Data;
 using Tilevale.UI;
+using Tilevale.App;
 
 namespace Tilevale.Tests.Wiring;
 

@@ -4,6 +4,7 @@ using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI;
 using Tilevale.Engine.UI.Widgets;
 using Tilevale.UI;
+using Tilevale.App;
 
 namespace Tilevale.Decor;
 
@@ -47,7 +48,7 @@ public static class DecorScreens
     private static void ShowDisplaySample()
     {
         var ui = UIHelp.Open(UIName.DecorDisplayUI) as DecorDisplayUI;
-        var logic = Framework.LogicMng.Instance.DecorLogic;
+        var logic = App.LogicMng.Instance.DecorLogic;
         UIFramework.AfterLayout(() => ui?.ShowRoom(logic.GetRoomElement(logic.curRoomID)));
     }
 

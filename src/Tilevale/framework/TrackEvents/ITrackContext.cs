@@ -1,4 +1,5 @@
 using Tilevale.Data;
+using Tilevale.App;
 
 namespace Tilevale.Framework.TrackEvents;
 

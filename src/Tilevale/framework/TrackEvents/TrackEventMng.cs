@@ -26,18 +26,14 @@ public sealed class TrackEventMng
         public void Changed() => _snapshot = null;
     }
 
-    private static class Holder
-    {
-        internal static readonly TrackEventMng Value = new();
-    }
-
     private readonly Dictionary<string, ListenerList> listenerList = new(StringComparer.Ordinal);
 
     private TrackEventMng()
     {
     }
 
-    public static TrackEventMng Instance => Holder.Value;
+    /// <summary>The run's bus, created on first use.</summary>
+    public static TrackEventMng Instance => GameContext.Current.Get(() => new TrackEventMng());
 
     /// <summary>
     /// Registers <paramref name="listener"/> for <paramref name="type"/>. A listener already registered

@@ -3,8 +3,9 @@ using Microsoft.Xna.Framework;
 using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI;
 using Tilevale.Engine.UI.Widgets;
+using Tilevale.Framework;
 
-namespace Tilevale.Framework;
+namespace Tilevale.App;
 
 /// <summary>The debug frame-rate label in the top-left corner of the screen, shown while <see cref="ShowFPS"/>.</summary>
 public sealed partial class GameStart

@@ -9,8 +9,10 @@ using Tilevale.Engine.UI.Widgets;
 using Tilevale.Flow;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.UI;
+using Tilevale.Framework;
+using Tilevale.App;
 
-namespace Tilevale.Framework.Loading;
+namespace Tilevale.App.Loading;
 
 /// <summary>
 /// The screen shown while the game starts. The start-up moves its bar with "LoadingAnimTo"; the app-open

@@ -1,6 +1,8 @@
 using Tilevale.UI;
+using Tilevale.Framework;
+using Tilevale.App;
 
-namespace Tilevale.Framework.Loading;
+namespace Tilevale.App.Loading;
 
 /// <summary>The start-up's screens: the loading screen.</summary>
 public static class LoadingScreens

@@ -1,8 +1,9 @@
 using Tilevale.Data;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.UI;
+using Tilevale.Framework;
 
-namespace Tilevale.Framework;
+namespace Tilevale.App;
 
 /// <summary>
 /// The start-up puts the game's own services behind the seams that other parts read. Each step keeps what

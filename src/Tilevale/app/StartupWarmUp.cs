@@ -1,8 +1,9 @@
 using Tilevale.Engine;
 using Tilevale.Engine.Assets;
-using Tilevale.Framework.Loading;
+using Tilevale.App.Loading;
+using Tilevale.Framework;
 
-namespace Tilevale.Framework;
+namespace Tilevale.App;
 
 /// <summary>
 /// Work the first frames need, begun on a worker thread as the process starts, while the main thread

@@ -13,8 +13,9 @@ using Tilevale.Online;
 using Tilevale.Platform;
 using Tilevale.Races;
 using Tilevale.UI;
+using Tilevale.Framework;
 
-namespace Tilevale.Framework;
+namespace Tilevale.App;
 
 /// <summary>
 /// The one reset point of the process-wide state of the game and the engine. Tests run it before and after
@@ -29,14 +30,11 @@ internal static class GlobalState
     internal static void ResetForTests()
     {
         EngineState.ResetForTests();
+        // A fresh run: every service the context owns is made anew on first use.
+        GameContext.Begin();
 
         // Start-up and the registries built on it.
-        GameStart.ResetForTests();
-        LogicMng.ResetForTests();
         OrvLogicManager.ResetForTests();
-        UserTypeLogic.Instance = new UserTypeLogic();
-        OrvEventManager.ResetForTests();
-        TrackEventMng.Instance.RemoveAllEventListener();
         TrackHelper.ResetForTests();
         OrvTimer.manager = null;
         MainThreadHandler.ResetForTests();
@@ -61,7 +59,6 @@ internal static class GlobalState
         GameConfig.ResetForTests();
 
         // Saved records and tables.
-        DataMng.ForgetInstance();
         StorageHelp.ResetForTests();
         Storage.ResetForTests();
         SaveClock.Source = null!;
@@ -103,7 +100,6 @@ internal static class GlobalState
         UIServices.Reset();
         UIFramework.ResetForTests();
         UIScreenRegistry.ResetForTests();
-        UIManager.ResetForTests();
         FlyCashUI.CurDisplayCash = 0;
         FlyStarUI.CurDisplayStar = 0;
         BottomPagesView.initIndex = 0;

@@ -2,8 +2,10 @@ using Tilevale.Analytics;
 using Tilevale.Data;
 using Tilevale.Data.Tables;
 using Tilevale.UI;
+using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
 
-namespace Tilevale.Framework.TrackEvents;
+namespace Tilevale.App;
 
 /// <summary>
 /// The game's track context: the player record, statistics, the level table and the screen stack answer

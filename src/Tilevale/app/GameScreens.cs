@@ -1,10 +1,11 @@
 using Tilevale.Board;
 using Tilevale.DevTools;
 using Tilevale.Flow;
-using Tilevale.Framework.Loading;
+using Tilevale.App.Loading;
 using Tilevale.UI;
+using Tilevale.Framework;
 
-namespace Tilevale.Framework;
+namespace Tilevale.App;
 
 /// <summary>
 /// Every subsystem's screens, registered into the one screen registry by the subsystem's own registration.

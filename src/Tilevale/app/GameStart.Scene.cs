@@ -3,11 +3,12 @@ using Tilevale.DevTools;
 using Tilevale.Engine;
 using Tilevale.Engine.Scene;
 using Tilevale.Flow;
-using Tilevale.Framework.Loading;
+using Tilevale.App.Loading;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.UI;
+using Tilevale.Framework;
 
-namespace Tilevale.Framework;
+namespace Tilevale.App;
 
 public sealed partial class GameStart
 {

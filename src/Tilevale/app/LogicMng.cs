@@ -13,8 +13,9 @@ using Tilevale.Pvp;
 using Tilevale.Races;
 using Tilevale.Rewards;
 using Tilevale.Shop;
+using Tilevale.Framework;
 
-namespace Tilevale.Framework;
+namespace Tilevale.App;
 
 /// <summary>
 /// Owns one instance of every logic class for the whole run. The fields are declared in construction order;
@@ -23,10 +24,10 @@ namespace Tilevale.Framework;
 /// </summary>
 public class LogicMng
 {
-    private static LogicMng? instance;
+    /// <summary>The run's registry; the first use constructs all logic objects (without initialising them).</summary>
+    public static LogicMng Instance => GameContext.Current.Logic;
 
-    /// <summary>The registry; the first use constructs all logic objects (without initialising them).</summary>
-    public static LogicMng Instance => instance ??= new LogicMng();
+    internal static LogicMng Create() => new();
 
     private readonly List<string> _initSteps = new();
 
@@ -143,13 +144,6 @@ public class LogicMng
     {
         init();
         _initSteps.Add(name);
-    }
-
-    /// <summary>Forgets the registry and the level controller: the next use constructs new ones.</summary>
-    internal static void ResetForTests()
-    {
-        instance = null;
-        GameCtrl.ResetForTests();
     }
 
     /// <summary>Per-frame work, called by the start-up object once the game is started.</summary>

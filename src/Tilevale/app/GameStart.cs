@@ -7,14 +7,15 @@ using Tilevale.DevTools;
 using Tilevale.Engine;
 using Tilevale.Engine.Animation;
 using Tilevale.Engine.Scene;
-using Tilevale.Framework.Loading;
+using Tilevale.App.Loading;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Online;
 using Tilevale.UI;
 
 using Tilevale.Platform;
+using Tilevale.Framework;
 
-namespace Tilevale.Framework;
+namespace Tilevale.App;
 
 /// <summary>
 /// The start-up object of the first scene. Its start runs the whole start-up of the game as one awaited
@@ -25,30 +26,33 @@ public sealed partial class GameStart : Component, IApplicationEvents
 {
     public const string ObjectName = "GameStart";
 
-    public static GameStart? instance;
-    public static DateTime GameStartTime;
-    public static bool IsStarted;
-    public static bool isFirstOpen;
-    public static int blockCount;
-    public static bool showFPS;
+    /// <summary>What the start-up keeps for its run (see <see cref="GameContext"/>).</summary>
+    private sealed class RunState
+    {
+        public GameStart? instance;
+        public DateTime GameStartTime;
+        public bool IsStarted;
+        public bool isFirstOpen;
+        public int blockCount;
+        public bool showFPS;
+        public double StartupTimeoutSeconds = 60;
+    }
+
+    private static RunState Run => GameContext.Current.Get<RunState>();
+
+    public static GameStart? instance { get => Run.instance; set => Run.instance = value; }
+    public static DateTime GameStartTime { get => Run.GameStartTime; set => Run.GameStartTime = value; }
+    public static bool IsStarted { get => Run.IsStarted; set => Run.IsStarted = value; }
+    public static bool isFirstOpen { get => Run.isFirstOpen; set => Run.isFirstOpen = value; }
+    public static int blockCount { get => Run.blockCount; set => Run.blockCount = value; }
+    public static bool showFPS { get => Run.showFPS; set => Run.showFPS = value; }
 
     public const float shakeThreshold = 2.0f;
     public const float shakeInterval = 0.5f;
     public const int shakeCount = 3;
 
     /// <summary>Real seconds the start-up may take before the loading screen says it cannot go on.</summary>
-    public static double StartupTimeoutSeconds = 60;
-
-    internal static void ResetForTests()
-    {
-        instance = null;
-        GameStartTime = default;
-        IsStarted = false;
-        isFirstOpen = false;
-        blockCount = 0;
-        showFPS = false;
-        StartupTimeoutSeconds = 60;
-    }
+    public static double StartupTimeoutSeconds { get => Run.StartupTimeoutSeconds; set => Run.StartupTimeoutSeconds = value; }
 
     /// <summary>The table folder loaded at start-up.</summary>
     public const string TableFolder = "Table";
