@@ -62,6 +62,32 @@ public sealed class GameContext : IDisposable
     /// <summary>The run's one <typeparamref name="T"/>, made by <paramref name="create"/> on first use.</summary>
     public T Get<T>(Func<T> create) where T : class => Find<T>() ?? Add(create());
 
+    /// <summary>
+    /// The run's <typeparamref name="T"/>, a service the base layers call and a feature answers: made on first use
+    /// by what the start-up wiring provides for it (see <see cref="Provide{T}"/>). Fails with the type's name when
+    /// nothing provides it.
+    /// </summary>
+    public T Require<T>() where T : class
+    {
+        if (Find<T>() is { } made) return made;
+        Func<GameContext, object>? make;
+        lock (s_providers) s_providers.TryGetValue(typeof(T), out make);
+        if (make == null) throw new InvalidOperationException("GameContext: nothing provides " + typeof(T).Name + " (the start-up wiring registers it)");
+        return Add((T)make(this));
+    }
+
+    /// <summary>
+    /// Says how a run makes its <typeparamref name="T"/>: the start-up wiring names, once for the process, which
+    /// feature answers each service the base layers call. Every run makes its own from it.
+    /// </summary>
+    public static void Provide<T>(Func<GameContext, T> make) where T : class
+    {
+        lock (s_providers) s_providers[typeof(T)] = c => make(c);
+    }
+
+    // The wiring's table of services: filled once at start-up, the same for every run.
+    private static readonly Dictionary<Type, Func<GameContext, object>> s_providers = new();
+
     /// <summary>The run's <typeparamref name="T"/> when it has been made, else null.</summary>
     public T? Find<T>() where T : class
     {
