@@ -48,7 +48,6 @@ internal static class GlobalState
         DataFolder.Override(null);
         DateTimeUtil.ResetForTests();
         Util.ResetForTests();
-        NativePlatform.UseDesktop();
         SystemUptime.Source = null;
         NetworkTime.ResetForTests();
         NTPLocalTime.ResetForTests();
@@ -61,11 +60,6 @@ internal static class GlobalState
         // Saved records and tables.
         StorageHelp.ResetForTests();
         Storage.ResetForTests();
-        FirebaseSDK.ResetForTests();
-        TrackMng.ResetForTests();
-        AdMng.ResetForTests();
-        GPUMP.ResetForTests();
-        CrossPromotion.ResetForTests();
         RoomBundleManager.ResetForTests();
         CardBundleManager.ResetForTests();
         RoomPool.ResetForTests();
