@@ -12,30 +12,37 @@ namespace Tilevale.Analytics;
 /// </summary>
 public static class TrackMng
 {
-    public static bool IsInit { get; private set; }
-
-    /// <summary>True once the attribution service's reporting was started.</summary>
-    public static bool IsSDKStarted { get; private set; }
-
-    internal static void ResetForTests()
+    /// <summary>What the hub keeps for its run (see <see cref="GameContext"/>).</summary>
+    private sealed class RunState
     {
-        IsInit = false;
-        IsSDKStarted = false;
+        public bool IsInit;
+        public bool IsSDKStarted;
     }
 
-    /// <summary>Raises the start-up blocker before returning and initialises the trackers in the background.</summary>
-    public static void Init() => _ = GameStart.HoldBlockWhile(InitTrackers, "TrackMng-->Init");
+    private static RunState Run => GameContext.Current.Get<RunState>();
 
-    private static async Task InitTrackers()
+    public static bool IsInit => Run.IsInit;
+
+    /// <summary>True once the attribution service's reporting was started.</summary>
+    public static bool IsSDKStarted => Run.IsSDKStarted;
+
+    /// <summary>Raises the start-up blocker before returning and initialises the trackers in the background.</summary>
+    public static void Init()
+    {
+        var run = Run;
+        _ = GameStart.HoldBlockWhile(() => InitTrackers(run), "TrackMng-->Init");
+    }
+
+    private static async Task InitTrackers(RunState run)
     {
         await Waits.NextFrame();
-        IsInit = true;
+        run.IsInit = true;
     }
 
     /// <summary>Starts the attribution service's reporting (none in this build).</summary>
     public static void StartSDK()
     {
-        IsSDKStarted = true;
+        Run.IsSDKStarted = true;
         Log.Info("<color=green>TrackMng-->StartSDK</color> no attribution service in this build");
     }
 }

@@ -48,7 +48,6 @@ internal static class GlobalState
         DataFolder.Override(null);
         DateTimeUtil.ResetForTests();
         Util.ResetForTests();
-        NativePlatform.UseDesktop();
         SystemUptime.Source = null;
         NetworkTime.ResetForTests();
         NTPLocalTime.ResetForTests();
@@ -61,19 +60,6 @@ internal static class GlobalState
         // Saved records and tables.
         StorageHelp.ResetForTests();
         Storage.ResetForTests();
-        SaveClock.Source = null!;
-        PlayerData.curVersion = 0;
-        OtherData.curVersion = 0;
-        StatData.curVersion = 0;
-        Leaderboards.RankData.curVersion = 0;
-        CarRaceData.curVersion = 0;
-        GameTable.ResetForTests();
-        TableSources.Reset();
-        FirebaseSDK.ResetForTests();
-        TrackMng.ResetForTests();
-        AdMng.ResetForTests();
-        GPUMP.ResetForTests();
-        CrossPromotion.ResetForTests();
         RoomBundleManager.ResetForTests();
         CardBundleManager.ResetForTests();
         RoomPool.ResetForTests();

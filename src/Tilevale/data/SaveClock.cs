@@ -8,13 +8,20 @@ namespace Tilevale.Data;
 public static class SaveClock
 {
     private static readonly Func<DateTime> Trusted = () => Framework.DateTimeUtil.Now;
-    private static Func<DateTime> _now = Trusted;
+
+    /// <summary>The clock in force for a run (see <see cref="Framework.GameContext"/>).</summary>
+    private sealed class RunState
+    {
+        public Func<DateTime> now = Trusted;
+    }
+
+    private static RunState Run => Framework.GameContext.Current.Get<RunState>();
 
     public static Func<DateTime> Source
     {
-        get => _now;
-        set => _now = value ?? Trusted;
+        get => Run.now;
+        set => Run.now = value ?? Trusted;
     }
 
-    public static DateTime Now => _now();
+    public static DateTime Now => Run.now();
 }

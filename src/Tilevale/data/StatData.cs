@@ -9,7 +9,14 @@ namespace Tilevale.Data;
 /// </summary>
 public class StatData : Storage
 {
-    public static int curVersion;
+    // The version of the record class, taken from the fresh record just before a load replaces it and
+    // read back once the load is done; it belongs to the run that loads (see GameContext).
+    private sealed class RunState
+    {
+        public int curVersion;
+    }
+
+    public static int curVersion { get => GameContext.Current.Get<RunState>().curVersion; set => GameContext.Current.Get<RunState>().curVersion = value; }
 
     public int Version = 3;
     public int AppOpenNum;

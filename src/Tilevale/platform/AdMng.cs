@@ -6,23 +6,27 @@ namespace Tilevale.Platform;
 /// <summary>The ad facade. The desktop build shows no ads: it keeps the records it was started with.</summary>
 public static class AdMng
 {
-    public static bool IsInit { get; private set; }
-    public static BaseAdConfig? MediationConfig { get; private set; }
-    public static AdMobConfig? BannerConfig { get; private set; }
-
-    internal static void ResetForTests()
+    /// <summary>What the facade keeps for its run (see <see cref="GameContext"/>).</summary>
+    private sealed class RunState
     {
-        IsInit = false;
-        MediationConfig = null;
-        BannerConfig = null;
+        public bool IsInit;
+        public BaseAdConfig? MediationConfig;
+        public AdMobConfig? BannerConfig;
     }
+
+    private static RunState Run => GameContext.Current.Get<RunState>();
+
+    public static bool IsInit => Run.IsInit;
+    public static BaseAdConfig? MediationConfig => Run.MediationConfig;
+    public static AdMobConfig? BannerConfig => Run.BannerConfig;
 
     /// <summary>Starts the facade for the player with the mediation and banner records of this build.</summary>
     public static void Init(string userId, BaseAdConfig mediationConfig, AdMobConfig bannerConfig)
     {
-        MediationConfig = mediationConfig;
-        BannerConfig = bannerConfig;
-        IsInit = true;
+        var run = Run;
+        run.MediationConfig = mediationConfig;
+        run.BannerConfig = bannerConfig;
+        run.IsInit = true;
         Log.Info("<color=green>AdMng-->Init</color> no ad provider in this build");
     }
 }

@@ -1,4 +1,5 @@
 using Tilevale.Engine;
+using Tilevale.Framework;
 
 namespace Tilevale.Platform;
 
@@ -20,16 +21,19 @@ public sealed class CrossPromotionConfig
 /// <summary>Cross promotion of the maker's other games (Amazon build only). No promotion server in this build.</summary>
 public static class CrossPromotion
 {
-    public static CrossPromotionConfig? Config { get; private set; }
-
-    internal static void ResetForTests()
+    /// <summary>What the promotion keeps for its run (see <see cref="GameContext"/>).</summary>
+    private sealed class RunState
     {
-        Config = null;
+        public CrossPromotionConfig? Config;
     }
+
+    private static RunState Run => GameContext.Current.Get<RunState>();
+
+    public static CrossPromotionConfig? Config => Run.Config;
 
     public static void Init(CrossPromotionConfig config)
     {
-        Config = config;
+        Run.Config = config;
     }
 
     /// <summary>Refreshes the promoted games from the server; there is none to ask, so nothing changes.</summary>

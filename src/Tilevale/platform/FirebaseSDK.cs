@@ -8,13 +8,9 @@ namespace Tilevale.Platform;
 public class FirebaseSDK
 {
     /// <summary>True once <see cref="Init"/> has found the crash and analytics service.</summary>
-    public static bool IsInit { get; private set; }
+    public static bool IsInit { get => Instance._isInit; private set => Instance._isInit = value; }
 
-    internal static void ResetForTests()
-    {
-        IsInit = false;
-        Instance.LocalData = new FirebaseLocalData();
-    }
+    private bool _isInit;
 
     /// <summary>
     /// Initialises the crash and analytics service. This desktop build has none, so the call completes with
@@ -27,15 +23,11 @@ public class FirebaseSDK
         return Task.FromResult(false);
     }
 
-    public static FirebaseSDK Instance => Holder.Value;
+    /// <summary>The run's service (see <see cref="GameContext"/>).</summary>
+    public static FirebaseSDK Instance => GameContext.Current.Get<FirebaseSDK>();
 
     /// <summary>The saved first-open record; empty until the wrapper loads the saved one.</summary>
     public FirebaseLocalData LocalData = new();
-
-    private static class Holder
-    {
-        internal static readonly FirebaseSDK Value = new();
-    }
 
     /// <summary>First successful initialisation on this install, in ms since 1970 UTC; 0 = not yet set.</summary>
     public class FirebaseLocalData : Storage

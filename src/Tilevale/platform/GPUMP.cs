@@ -11,18 +11,25 @@ namespace Tilevale.Platform;
 /// </summary>
 public static class GPUMP
 {
-    public static bool IsConsentHandled { get; private set; }
-
-    internal static void ResetForTests()
+    /// <summary>What the consent flow keeps for its run (see <see cref="GameContext"/>).</summary>
+    private sealed class RunState
     {
-        IsConsentHandled = false;
+        public bool IsConsentHandled;
     }
 
-    public static void InitUMP() => _ = GameStart.HoldBlockWhile(HandleConsent, "GPUMP-->InitUMP");
+    private static RunState Run => GameContext.Current.Get<RunState>();
 
-    private static async Task HandleConsent()
+    public static bool IsConsentHandled => Run.IsConsentHandled;
+
+    public static void InitUMP()
+    {
+        var run = Run;
+        _ = GameStart.HoldBlockWhile(() => HandleConsent(run), "GPUMP-->InitUMP");
+    }
+
+    private static async Task HandleConsent(RunState run)
     {
         await Waits.NextFrame();
-        IsConsentHandled = true;
+        run.IsConsentHandled = true;
     }
 }

@@ -38,18 +38,24 @@ public interface IReviewClient
 /// <summary>The platform services in force: desktop implementations unless a host or a test sets others.</summary>
 public static class NativePlatform
 {
-    public static IDeviceIdentity Device { get; set; } = new DesktopDeviceIdentity();
-    public static IReachability Reachability { get; set; } = new DesktopReachability();
-    public static IStorePages StorePages { get; set; } = new DesktopStorePages();
-    public static IReviewClient Review { get; set; } = new DesktopReviewClient();
-
-    public static void UseDesktop()
+    /// <summary>The services in force for a run (see <see cref="GameContext"/>).</summary>
+    private sealed class RunState
     {
-        Device = new DesktopDeviceIdentity();
-        Reachability = new DesktopReachability();
-        StorePages = new DesktopStorePages();
-        Review = new DesktopReviewClient();
+        public IDeviceIdentity Device = new DesktopDeviceIdentity();
+        public IReachability Reachability = new DesktopReachability();
+        public IStorePages StorePages = new DesktopStorePages();
+        public IReviewClient Review = new DesktopReviewClient();
     }
+
+    private static RunState Run => GameContext.Current.Get<RunState>();
+
+    public static IDeviceIdentity Device { get => Run.Device; set => Run.Device = value; }
+    public static IReachability Reachability { get => Run.Reachability; set => Run.Reachability = value; }
+    public static IStorePages StorePages { get => Run.StorePages; set => Run.StorePages = value; }
+    public static IReviewClient Review { get => Run.Review; set => Run.Review = value; }
+
+    /// <summary>Puts the desktop services back in force for this run.</summary>
+    public static void UseDesktop() => GameContext.Current.Set<RunState>(null);
 }
 
 /// <summary>A desktop has no device identifier to give: it reports the all-zero id, so callers make a random one.</summary>

@@ -13,6 +13,10 @@ public class EconomyContentTests : IAsyncLifetime
 {
     private TableTestKit? _kit;
 
+    // The run the tables load into: begun here, where the setup below and the test both see it (a run begun
+    // inside the async setup would end with it).
+    public EconomyContentTests() => GameContext.Begin();
+
     public async Task InitializeAsync()
     {
         _kit = new TableTestKit();

@@ -84,7 +84,6 @@ public sealed class GlobalStateTests
     /// restores the object's state or why it is shared. The check cannot swap such an object itself.</summary>
     public static readonly Dictionary<string, string> SharedObjects = new(StringComparer.Ordinal)
     {
-        ["Tilevale.Platform.FirebaseSDK.Holder.Value"] = "FirebaseSDK.ResetForTests puts a fresh local record in",
         ["Tilevale.Framework.AppConfig.VersionConfig"] = "fixed version settings, only read",
         ["Tilevale.Framework.GameConfig.LevelDiffAutoAdaptor"] = "fixed difficulty settings, only read",
         ["Tilevale.Framework.GameConfig.SkyRaceActivity.StartReward"] = "a fixed reward, only read",

@@ -95,6 +95,38 @@ public class GameTableTests
     }
 
     [Fact]
+    public async Task ARunKeepsItsTablesAndSourcesToItselfWhileAnotherRunLoadsItsOwn()
+    {
+        using var kit = new TableTestKit();
+        kit.Serve(TableTestKit.ShippedPlainTexts());
+        await GameTable.ForceInit("Table");
+        var items = GameTable.GetTable<ItemTable>();
+        var read = TableSources.ReadText;
+
+        // another game (a test running beside this one) begins its own run in its own flow
+        var other = await Task.Run(() =>
+        {
+            GameContext.Begin();
+            var fresh = (GameTable.IsInit, GameTable.tableDic.Count, GameTable.bundleName,
+                SameReader: TableSources.ReadText == read, KitTerms: TableSources.TermExists("no_such_term"));
+            TableSources.TermExists = _ => false;
+            var tile = new TileTable("Tile");
+            tile.CreateTableFromPlainText("Id\tUnlockLevel\tColorId\n9\t4\t4\n");
+            GameTable.tableDic[typeof(TileTable)] = tile;
+            GameTable.isInit = true;
+            return (fresh, Tiles: GameTable.tableDic.Count);
+        });
+
+        Assert.Equal((false, 0, "", false, false), other.fresh);
+        Assert.Equal(1, other.Tiles);
+        Assert.True(GameTable.IsInit);
+        Assert.Equal(35, GameTable.tableDic.Count);
+        Assert.Same(items, GameTable.GetTable<ItemTable>());
+        Assert.Same(read, TableSources.ReadText);
+        Assert.True(TableSources.TermExists("no_such_term"));
+    }
+
+    [Fact]
     public async Task BrokenTableStopsTheLoadThereWithAClearError()
     {
         using var kit = new TableTestKit();

@@ -1,4 +1,5 @@
 using Tilevale.Engine;
+using Tilevale.Framework;
 
 namespace Tilevale.Data.Tables;
 
@@ -8,24 +9,27 @@ namespace Tilevale.Data.Tables;
 /// </summary>
 public static class GameTable
 {
-    public static string bundleName = "";
-    public static List<TableBase> tableList = new();
-    public static Dictionary<Type, TableBase> tableDic = new();
-    public static bool isInit;
+    /// <summary>What the registry holds for its run (see <see cref="GameContext"/>): each test loads its own tables.</summary>
+    private sealed class RunState
+    {
+        public string bundleName = "";
+        public List<TableBase> tableList = new();
+        public Dictionary<Type, TableBase> tableDic = new();
+        public bool isInit;
+        public TableLoadException? LoadError;
+    }
+
+    private static RunState Run => GameContext.Current.Get<RunState>();
+
+    public static string bundleName { get => Run.bundleName; set => Run.bundleName = value; }
+    public static List<TableBase> tableList { get => Run.tableList; set => Run.tableList = value; }
+    public static Dictionary<Type, TableBase> tableDic { get => Run.tableDic; set => Run.tableDic = value; }
+    public static bool isInit { get => Run.isInit; set => Run.isInit = value; }
 
     public static bool IsInit => isInit;
 
     /// <summary>The failure of the last load, for the loading screen to show; null after a good load.</summary>
-    public static TableLoadException? LoadError { get; private set; }
-
-    internal static void ResetForTests()
-    {
-        bundleName = "";
-        tableList = new();
-        tableDic = new();
-        isInit = false;
-        LoadError = null;
-    }
+    public static TableLoadException? LoadError { get => Run.LoadError; private set => Run.LoadError = value; }
 
     /// <summary>Every table in registration (and load) order with the constructor that builds it.</summary>
     public static readonly IReadOnlyList<(string Name, Func<string, TableBase> Create)> Registrations = new (string, Func<string, TableBase>)[]
@@ -72,53 +76,64 @@ public static class GameTable
     /// column) is logged, kept in <see cref="LoadError"/> and completes the returned task; tables before it
     /// stay registered, later ones are not loaded.
     /// </summary>
-    public static async Task Init(string configBundleName)
+    public static Task Init(string configBundleName) => Init(Run, configBundleName);
+
+    // The run is taken before the first await, so a load that begins the context (a tool, a test that built
+    // none) fills the one its caller goes on reading.
+    private static async Task Init(RunState run, string configBundleName)
     {
-        if (isInit) return;
-        bundleName = configBundleName;
-        tableList = new List<TableBase>(Registrations.Count);
-        foreach (var (name, create) in Registrations) tableList.Add(create(name));
-        LoadError = null;
+        if (run.isInit) return;
+        run.bundleName = configBundleName;
+        var list = new List<TableBase>(Registrations.Count);
+        foreach (var (name, create) in Registrations) list.Add(create(name));
+        run.tableList = list;
+        run.LoadError = null;
         try
         {
-            await initAllTables();
+            await initAllTables(run);
         }
         catch (TableLoadException e)
         {
-            LoadError = e;
+            run.LoadError = e;
             Log.Error("<color=red>GameTable-->Init</color> " + e.Message);
             throw;
         }
-        CheckAllTablesTranslateString();
-        isInit = true;
+        CheckAllTablesTranslateString(run);
+        run.isInit = true;
     }
 
     /// <summary>Builds and loads every table afresh.</summary>
     public static Task ForceInit(string publicPath)
     {
-        isInit = false;
-        return Init(publicPath);
+        var run = Run;
+        run.isInit = false;
+        return Init(run, publicPath);
     }
 
-    internal static async Task initAllTables()
+    internal static Task initAllTables() => initAllTables(Run);
+
+    private static async Task initAllTables(RunState run)
     {
-        tableDic = new Dictionary<Type, TableBase>();
-        foreach (var table in tableList)
+        run.tableDic = new Dictionary<Type, TableBase>();
+        foreach (var table in run.tableList)
         {
             await table.Init();
-            tableDic[table.GetType()] = table;
+            run.tableDic[table.GetType()] = table;
         }
     }
 
     /// <summary>The registered table of exactly class T; an unregistered class is an error.</summary>
     public static T GetTable<T>() where T : TableBase
     {
-        if (tableDic.TryGetValue(typeof(T), out var t)) return (T)t;
-        throw new InvalidOperationException($"table {typeof(T).Name} is not registered (tables loaded: {tableDic.Count})");
+        var tables = tableDic;
+        if (tables.TryGetValue(typeof(T), out var t)) return (T)t;
+        throw new InvalidOperationException($"table {typeof(T).Name} is not registered (tables loaded: {tables.Count})");
     }
 
-    public static void CheckAllTablesTranslateString()
+    public static void CheckAllTablesTranslateString() => CheckAllTablesTranslateString(Run);
+
+    private static void CheckAllTablesTranslateString(RunState run)
     {
-        foreach (var t in tableList) t.CheckTranslateString();
+        foreach (var t in run.tableList) t.CheckTranslateString();
     }
 }
