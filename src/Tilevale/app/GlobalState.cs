@@ -74,8 +74,6 @@ internal static class GlobalState
         AdMng.ResetForTests();
         GPUMP.ResetForTests();
         CrossPromotion.ResetForTests();
-        RoomBundleManager.ResetForTests();
-        CardBundleManager.ResetForTests();
         RoomPool.ResetForTests();
         RoomBundleAccess.ResetForTests();
         RoomManager.ResetForTests();
