@@ -74,15 +74,7 @@ internal static class GlobalState
         AdMng.ResetForTests();
         GPUMP.ResetForTests();
         CrossPromotion.ResetForTests();
-        RoomPool.ResetForTests();
-        RoomBundleAccess.ResetForTests();
-        RoomManager.ResetForTests();
-        RoomPhotoManager.ResetForTests();
-        CameraCapture.ResetForTests();
-        RoomPage.ResetForTests();
-        ThemeBgImageWidget.ResetForTests();
         LocalizationUtil.ResetListenersForTests();
-        FurColorItem.ResetForTests();
         DebugConsole.ResetForTests();
         RecordWriter.Current = null;
 
