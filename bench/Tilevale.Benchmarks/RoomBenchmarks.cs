@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Tilevale.Bundles;
 using Tilevale.Data;
 using Tilevale.Data.Tables;
 using Tilevale.Decor;

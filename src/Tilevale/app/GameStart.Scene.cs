@@ -1,3 +1,4 @@
+using Tilevale.Cards;
 using Tilevale.Decor;
 using Tilevale.DevTools;
 using Tilevale.Engine;

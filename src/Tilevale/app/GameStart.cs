@@ -1,5 +1,7 @@
 using Tilevale.Ads;
 using Tilevale.Analytics;
+using Tilevale.Bundles;
+using Tilevale.Cards;
 using Tilevale.Data;
 using Tilevale.Data.Tables;
 using Tilevale.Decor;

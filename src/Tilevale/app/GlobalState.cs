@@ -60,17 +60,7 @@ internal static class GlobalState
         // Saved records and tables.
         StorageHelp.ResetForTests();
         Storage.ResetForTests();
-        RoomBundleManager.ResetForTests();
-        CardBundleManager.ResetForTests();
-        RoomPool.ResetForTests();
-        RoomBundleAccess.ResetForTests();
-        RoomManager.ResetForTests();
-        RoomPhotoManager.ResetForTests();
-        CameraCapture.ResetForTests();
-        RoomPage.ResetForTests();
-        ThemeBgImageWidget.ResetForTests();
         LocalizationUtil.ResetListenersForTests();
-        FurColorItem.ResetForTests();
         DebugConsole.ResetForTests();
         RecordWriter.Current = null;
 

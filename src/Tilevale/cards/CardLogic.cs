@@ -1,7 +1,6 @@
 using System.Globalization;
 using Tilevale.Data;
 using Tilevale.Data.Tables;
-using Tilevale.Decor;
 using Tilevale.Engine;
 using Tilevale.Engine.Assets;
 using Tilevale.Flow;

@@ -312,7 +312,7 @@ public class CardPage : Component
     /// (it logs its own troubles); the home screen calls it each time it shows the page.</summary>
     public static void StartSilentPass()
     {
-        if (Decor.CardBundleManager.Instance is { } bundles && Component.IsAlive(bundles)) _ = bundles.TrySilenceDownload();
+        if (CardBundleManager.Instance is { } bundles && Component.IsAlive(bundles)) _ = bundles.TrySilenceDownload();
     }
 
     protected override void OnDisable()

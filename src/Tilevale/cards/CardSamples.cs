@@ -1,3 +1,4 @@
+using Tilevale.Bundles;
 using Tilevale.Data;
 using Tilevale.Data.Tables;
 using Tilevale.Engine;
@@ -73,10 +74,10 @@ public static class CardSamples
     /// local bundle folder at once), so the cards show their pictures.</summary>
     public static void EnsureBundles()
     {
-        if (Decor.CardBundleManager.Instance is { } live && Engine.Scene.Component.IsAlive(live)) return;
+        if (CardBundleManager.Instance is { } live && Engine.Scene.Component.IsAlive(live)) return;
         try
         {
-            var init = Decor.CardBundleManager.GetOrCreate().Init(new Decor.BundleDownloadConfig(AppConfig.debugMode));
+            var init = CardBundleManager.GetOrCreate().Init(new BundleDownloadConfig(AppConfig.debugMode));
             if (!init.IsCompleted) Log.Warn("<color=yellow>CardSamples-->EnsureBundles</color> the card bundles are still being copied");
         }
         catch (Exception e)

@@ -1,6 +1,7 @@
 using Tilevale.Engine;
 using Tilevale.Engine.Assets;
 using Tilevale.Engine.Scene;
+using Tilevale.Framework;
 
 namespace Tilevale.Decor;
 
@@ -13,19 +14,18 @@ namespace Tilevale.Decor;
 /// </summary>
 public static class RoomBundleAccess
 {
-    private static readonly Dictionary<string, ContentBundle?> s_bundles = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Node?> s_templates = new(StringComparer.Ordinal);
+    private sealed class RunState
+    {
+        public readonly Dictionary<string, ContentBundle?> bundles = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, Node?> templates = new(StringComparer.Ordinal);
+        public string? folderOverride;
+        public string? found;
+    }
+
+    private static RunState Run => GameContext.Current.Get<RunState>();
 
     /// <summary>The folder the packaged room bundles are read from; null looks beside the game, then in the repository.</summary>
-    public static string? FolderOverride { get; set; }
-
-    internal static void ResetForTests()
-    {
-        s_bundles.Clear();
-        s_templates.Clear();
-        FolderOverride = null;
-        s_found = null;
-    }
+    public static string? FolderOverride { get => Run.folderOverride; set => Run.folderOverride = value; }
 
     /// <summary>The decoration log line ("[DECOR] " in front).</summary>
     internal static void DecorLog(string msg) => DecorLogic.DecorLog(msg);
@@ -34,9 +34,14 @@ public static class RoomBundleAccess
     private static RoomBundleManager? Manager =>
         RoomBundleManager.Instance is { roomConfig: not null } m && Component.IsAlive(m) ? m : null;
 
-    public static string Folder => FolderOverride ?? (s_found ??= FindPackaged());
-
-    private static string? s_found;
+    public static string Folder
+    {
+        get
+        {
+            var run = Run;
+            return run.folderOverride ?? (run.found ??= FindPackaged());
+        }
+    }
 
     /// <summary>art/bundles/Rooms beside the game, else in the repository above it.</summary>
     private static string FindPackaged()
@@ -58,7 +63,8 @@ public static class RoomBundleAccess
     public static ContentBundle? LoadRoomBundle(string roomName)
     {
         if (Manager is { } m) return m.LoadRoomBundle(roomName);
-        if (s_bundles.TryGetValue(roomName, out var cached)) return cached;
+        var bundles = Run.bundles;
+        if (bundles.TryGetValue(roomName, out var cached)) return cached;
         if (!IsPlainName(roomName))
         {
             DecorLog("<color=red>refused room bundle name " + roomName + "</color>");
@@ -71,7 +77,7 @@ public static class RoomBundleAccess
             return null;
         }
         var bundle = ContentBundle.Open(path);
-        s_bundles[roomName] = bundle;
+        bundles[roomName] = bundle;
         return bundle;
     }
 
@@ -89,11 +95,12 @@ public static class RoomBundleAccess
             return bundle.GetSprite(key.EndsWith(".png", StringComparison.Ordinal) ? key[..^4] : key) as T;
         if (typeof(T) != typeof(Node)) return null;
         string cacheKey = roomName + "|" + key;
-        if (!s_templates.TryGetValue(cacheKey, out var template))
+        var templates = Run.templates;
+        if (!templates.TryGetValue(cacheKey, out var template))
         {
             template = bundle.DocumentNames.Contains(key) ? bundle.Instantiate(key) : null;
             if (template == null) Log.Error($"<color=red>RoomBundleAccess</color> {roomName}: no asset '{assetName}'");
-            s_templates[cacheKey] = template;
+            templates[cacheKey] = template;
         }
         return template as T;
     }

@@ -1,7 +1,8 @@
+using Tilevale.App;
+using Tilevale.Bundles;
 using Tilevale.Data.Tables;
 using Tilevale.Engine;
 using Tilevale.Framework;
-using Tilevale.App;
 
 namespace Tilevale.Decor;
 
@@ -18,11 +19,10 @@ public sealed class RoomBundleManager : BundleManager
     public const string basePath = "RoomBundle";
     public const string localPath = "Rooms";
 
-    public static RoomBundleManager? Instance { get; private set; }
-
-    internal static void ResetForTests()
+    public static RoomBundleManager? Instance
     {
-        Instance = null;
+        get => GameContext.Current.Find<RoomBundleManager>();
+        private set => GameContext.Current.Set(value);
     }
 
     /// <summary>The live manager of the current scene, made there when it is missing.</summary>

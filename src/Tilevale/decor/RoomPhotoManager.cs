@@ -19,18 +19,19 @@ namespace Tilevale.Decor;
 /// </summary>
 public static class RoomPhotoManager
 {
-    /// <summary>The photos known in this run, by room id.</summary>
-    public static Dictionary<int, PixelImage?> roomTextrues = new();
-
-    private static readonly Dictionary<int, Sprite> Sprites = new();
-    private static string? _refusedId;
-
-    internal static void ResetForTests()
+    private sealed class RunState
     {
-        roomTextrues = new Dictionary<int, PixelImage?>();
-        Sprites.Clear();
-        _refusedId = null;
+        public Dictionary<int, PixelImage?> roomTextrues = new();
+        public readonly Dictionary<int, Sprite> Sprites = new();
+        public string? refusedId;
     }
+
+    private static RunState Run => GameContext.Current.Get<RunState>();
+
+    /// <summary>The photos known in this run, by room id.</summary>
+    public static Dictionary<int, PixelImage?> roomTextrues { get => Run.roomTextrues; set => Run.roomTextrues = value; }
+
+    private static Dictionary<int, Sprite> Sprites => Run.Sprites;
 
     /// <summary>
     /// The player's photo folder: the data folder + "/ArchiveData/RoomPhotos/" + the player's id, created when
@@ -56,9 +57,10 @@ public static class RoomPhotoManager
         foreach (char c in id) plain.Append(char.IsAsciiLetterOrDigit(c) || c is '-' or '_' ? c : '_');
         string digest = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(id)))[..8].ToLowerInvariant();
         string name = (plain.Length > 40 ? plain.ToString(0, 40) : plain.ToString()) + "-" + digest;
-        if (_refusedId != id)
+        var run = Run;
+        if (run.refusedId != id)
         {
-            _refusedId = id;
+            run.refusedId = id;
             DecorLogic.DecorLog("<color=red>RoomPhotoManager-->RootPath</color> the player id is not a plain name; photos go to " + name, LogLevel.Error);
         }
         return name;
@@ -228,15 +230,18 @@ public static class RoomPhotoManager
 /// </summary>
 public class CameraCapture : Component
 {
-    public static CameraCapture? Instance;
+    /// <summary>The run's photographer, once its scene object has woken.</summary>
+    public static CameraCapture? Instance
+    {
+        get => GameContext.Current.Find<CameraCapture>();
+        set => GameContext.Current.Set(value);
+    }
 
     /// <summary>The capture canvas (the camera's view, a portrait design screen).</summary>
     public Node? CanvasTrans;
 
     /// <summary>The camera's pixel size.</summary>
     public int PixelWidth = 480, PixelHeight = 854;
-
-    internal static void ResetForTests() => Instance = null;
 
     protected override void Awake()
     {

@@ -19,19 +19,25 @@ public class RoomPool : Component
 {
     public const string ObjectName = "RoomPool";
 
-    public static RoomPool? Instance;
+    private sealed class RunState
+    {
+        public readonly Dictionary<string, Node> roomDic = new(StringComparer.Ordinal);
+    }
+
+    private static RunState Run => GameContext.Current.Get<RunState>();
+
+    /// <summary>The run's pool, once its scene object has woken.</summary>
+    public static RoomPool? Instance
+    {
+        get => GameContext.Current.Find<RoomPool>();
+        set => GameContext.Current.Set(value);
+    }
 
     /// <summary>One copy per RoomName.</summary>
-    public static readonly Dictionary<string, Node> roomDic = new(StringComparer.Ordinal);
+    public static Dictionary<string, Node> roomDic => Run.roomDic;
 
     /// <summary>True from the start of <see cref="PreLoadRooms"/> until it completes.</summary>
     public bool isLoading;
-
-    internal static void ResetForTests()
-    {
-        Instance = null;
-        roomDic.Clear();
-    }
 
     protected override void Awake()
     {

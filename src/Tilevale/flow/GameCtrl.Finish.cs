@@ -1,6 +1,6 @@
 using Tilevale.Board;
+using Tilevale.Cards;
 using Tilevale.Data;
-using Tilevale.Decor;
 using Tilevale.Engine;
 using Tilevale.Engine.Animation;
 using Tilevale.Framework;

@@ -18,11 +18,11 @@ public sealed class ShippedCardsTests : IDisposable
     {
         _f.Tables(Rows("Card"), Rows("CardSet"), Rows("CardProbability"));
         using var host = new Tilevale.Engine.Testing.HeadlessHost();
-        var manager = Tilevale.Decor.CardBundleManager.GetOrCreate();
-        await manager.Init(new Tilevale.Decor.BundleDownloadConfig(false) { PackagedRoot = Path.Combine(Tables.RepoPaths.Root, "art", "bundles") });
+        var manager = CardBundleManager.GetOrCreate();
+        await manager.Init(new Tilevale.Bundles.BundleDownloadConfig(false) { PackagedRoot = Path.Combine(Tables.RepoPaths.Root, "art", "bundles") });
         _f.Player.Level = 500;
 
-        Assert.Same(manager, Tilevale.Decor.CardBundleManager.Instance);
+        Assert.Same(manager, CardBundleManager.Instance);
         Assert.Equal(15, manager.localBundles.Count);
         Assert.Empty(_f.Logic.GetNeedDownloadCardSets());
         var cards = Tilevale.Data.Tables.GameTable.GetTable<Tilevale.Data.Tables.CardTable>().GetAllElement();

@@ -1,3 +1,5 @@
+using Tilevale.Bundles;
+using Tilevale.Cards;
 using Tilevale.Data.Tables;
 using Tilevale.Decor;
 using Tilevale.Engine.Assets;
@@ -289,6 +291,36 @@ public sealed class BundleManagerTests
         Assert.Empty(LogicMng.Instance.CardLogic.GetNeedDownloadCardSets());
         Assert.NotNull(cards.LoadRoomAssetFromBundle<Sprite>("gardenset", "gardenset/icon_1.png"));
         Assert.Empty(w.Rooms.localBundles);
+    }
+
+    [Fact]
+    public void ABundleOneManagerHasOpenServesTheOtherWhileThatManagerLivesInTheSameRun()
+    {
+        using var w = new BundleWorld();
+        w.Package("room1\n", "room1");
+        w.Init();
+        var cards = w.Host.Scene.CreateRoot(CardBundleManager.ObjectName).AddComponent<CardBundleManager>();
+        w.Init(cards);
+        var bundle = w.Rooms.LoadRoomBundle("room1")!;
+
+        // The card manager has no such file: it reuses the room manager's open bundle.
+        Assert.Same(bundle, cards.IsBundleLoaded(bundle.Name));
+        Assert.Same(bundle, cards.LoadCardBundle("room1"));
+
+        // Another run sees neither the room manager nor what it opened.
+        var before = GameContext.Current;
+        GameContext.Begin();
+        var otherRun = w.Host.Scene.CreateRoot(CardBundleManager.ObjectName).AddComponent<CardBundleManager>();
+        Assert.Null(otherRun.IsBundleLoaded(bundle.Name));
+        otherRun.Node.Destroy();
+        before.MakeCurrent();
+
+        // Once the room manager is gone, its bundles count no more (the card manager kept its own copy).
+        cards.UnloadBundle("room1");
+        w.Rooms.Node.Destroy();
+        Assert.Null(cards.IsBundleLoaded(bundle.Name));
+        Assert.Same(cards, CardBundleManager.Instance);
+        Assert.Null(RoomBundleManager.Instance);
     }
 }
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.IO.Compression;
 using Microsoft.Xna.Framework;
+using Tilevale.Bundles;
 using Tilevale.Decor;
 using Tilevale.Engine;
 using Tilevale.Engine.Assets;

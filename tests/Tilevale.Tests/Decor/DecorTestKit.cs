@@ -2,6 +2,7 @@ using System.IO.Compression;
 using System.Text;
 using Microsoft.Xna.Framework;
 using Newtonsoft.Json.Linq;
+using Tilevale.Bundles;
 using Tilevale.Data.Tables;
 using Tilevale.Decor;
 using Tilevale.Engine.Assets;

@@ -286,11 +286,7 @@ public sealed class RoomListWorldTests : IDisposable
 {
     private readonly RoomWorld _world = new("LivingRoom", "Kitchen");
 
-    public void Dispose()
-    {
-        RoomPhotoManager.ResetForTests();
-        _world.Dispose();
-    }
+    public void Dispose() => _world.Dispose();
 
     [Fact]
     public void The_preload_photographs_the_rooms_and_the_list_opens_an_older_room_for_viewing()

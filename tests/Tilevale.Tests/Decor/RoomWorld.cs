@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using Microsoft.Xna.Framework;
+using Tilevale.Bundles;
 using Tilevale.Data;
 using Tilevale.Data.Tables;
 using Tilevale.Decor;

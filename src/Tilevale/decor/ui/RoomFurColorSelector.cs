@@ -278,8 +278,13 @@ public class RoomFurColorSelector : Component
 /// <summary>One style icon of the style bar.</summary>
 public class FurColorItem : Component
 {
+    private sealed class RunState
+    {
+        public readonly Dictionary<string, Sprite?> spriteDic = new(StringComparer.Ordinal);
+    }
+
     /// <summary>Style icons by asset name, kept for the whole run (a missing one is kept as none too).</summary>
-    public static readonly Dictionary<string, Sprite?> spriteDic = new(StringComparer.Ordinal);
+    public static Dictionary<string, Sprite?> spriteDic => GameContext.Current.Get<RunState>().spriteDic;
 
     public Image? image;
     public OrvButton? btn;
@@ -293,8 +298,6 @@ public class FurColorItem : Component
     public bool isGuideTweening;
 
     public const string SelectedState = "xuanzhong", UnselectedState = "weixuanzhong";
-
-    internal static void ResetForTests() => spriteDic.Clear();
 
     protected override void Awake()
     {
@@ -331,9 +334,10 @@ public class FurColorItem : Component
 
     public static Sprite? LoadSprite(Data.Tables.RoomElement roomElement, string path)
     {
-        if (spriteDic.TryGetValue(path, out var s)) return s;
+        var sprites = spriteDic;
+        if (sprites.TryGetValue(path, out var s)) return s;
         s = RoomBundles.Load<Sprite>(roomElement.RoomName, path);
-        spriteDic[path] = s;
+        sprites[path] = s;
         return s;
     }
 

@@ -25,7 +25,12 @@ public class RoomManager : Component
 {
     public enum RoomUIState { None = 0, Idle = 1, Decor = 2, Show = 3, Num = 4 }
 
-    public static RoomManager? Instance { get; set; }
+    /// <summary>The run's room scene, once it has woken (or claimed the place).</summary>
+    public static RoomManager? Instance
+    {
+        get => GameContext.Current.Find<RoomManager>();
+        set => GameContext.Current.Set(value);
+    }
 
     public Node? RoomRoot;
     public Node? LightRoot;
@@ -67,8 +72,6 @@ public class RoomManager : Component
 
     private static DecorLogic Logic => LogicMng.Instance.DecorLogic;
     private static DecorData Record => DataMng.Instance.DecorData;
-
-    internal static void ResetForTests() => Instance = null;
 
     protected override void Awake()
     {

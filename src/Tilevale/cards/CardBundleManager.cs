@@ -1,14 +1,15 @@
+using Tilevale.App;
+using Tilevale.Bundles;
 using Tilevale.Engine;
 using Tilevale.Engine.Assets;
 using Tilevale.Framework;
-using Tilevale.App;
 
-namespace Tilevale.Decor;
+namespace Tilevale.Cards;
 
 /// <summary>
 /// The card-set content bundles: one bundle per card set, named by the set's lower-cased <c>PicName</c>,
 /// packaged in art/bundles/Cards, kept in &lt;data folder&gt;/CardBundle and served under "card/android/" on
-/// the content server. The twin of <see cref="RoomBundleManager"/>; asset names of the synchronous load are
+/// the content server. The twin of the room bundle manager; asset names of the synchronous load are
 /// used as given.
 /// </summary>
 public sealed class CardBundleManager : BundleManager
@@ -19,11 +20,11 @@ public sealed class CardBundleManager : BundleManager
     public const string basePath = "CardBundle";
     public const string localPath = "Cards";
 
-    public static CardBundleManager? Instance { get; private set; }
-
-    internal static void ResetForTests()
+    /// <summary>The run's live manager, once its scene object has woken.</summary>
+    public static CardBundleManager? Instance
     {
-        Instance = null;
+        get => GameContext.Current.Find<CardBundleManager>();
+        private set => GameContext.Current.Set(value);
     }
 
     /// <summary>The live manager of the current scene, made there when it is missing.</summary>

@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework;
+using Tilevale.Bundles;
 using Tilevale.Data.Tables;
 using Tilevale.Engine;
 using Tilevale.Engine.Scene;

@@ -18,7 +18,12 @@ namespace Tilevale.Decor;
 /// </summary>
 public class RoomPage : Component
 {
-    public static RoomPage? Instance;
+    /// <summary>The run's room list, once its page has woken.</summary>
+    public static RoomPage? Instance
+    {
+        get => GameContext.Current.Find<RoomPage>();
+        set => GameContext.Current.Set(value);
+    }
 
     public UIScrollView? scrollView;
     public Node? poolTransform;
@@ -29,8 +34,6 @@ public class RoomPage : Component
     public Node? window;
 
     private static DecorLogic Logic => LogicMng.Instance.DecorLogic;
-
-    internal static void ResetForTests() => Instance = null;
 
     protected override void Awake()
     {

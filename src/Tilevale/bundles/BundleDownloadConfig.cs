@@ -1,7 +1,7 @@
 using Tilevale.Engine.Assets;
 using Tilevale.Framework;
 
-namespace Tilevale.Decor;
+namespace Tilevale.Bundles;
 
 /// <summary>
 /// Where one kind of content bundle is packaged, stored and served: the packaged folder beside the game

@@ -20,8 +20,15 @@ namespace Tilevale.Decor;
 /// </summary>
 public class ThemeBgImageWidget : Component
 {
-    /// <summary>A theme change is waiting to be animated (shared by every widget).</summary>
-    public static bool needChangeAnim;
+    private sealed class RunState
+    {
+        public bool needChangeAnim;
+    }
+
+    private static RunState Run => GameContext.Current.Get<RunState>();
+
+    /// <summary>A theme change is waiting to be animated (shared by every widget of the run).</summary>
+    public static bool needChangeAnim { get => Run.needChangeAnim; set => Run.needChangeAnim = value; }
 
     /// <summary>Seconds of the cross-fade.</summary>
     public float fadeTime = 2f;
@@ -45,8 +52,6 @@ public class ThemeBgImageWidget : Component
 
     /// <summary>The atlas of the theme pictures.</summary>
     public const string Atlas = "GameBg";
-
-    internal static void ResetForTests() => needChangeAnim = false;
 
     private OrvEventHandle? _handler;
 

@@ -4,8 +4,9 @@ using Tilevale.Engine.Assets;
 using Tilevale.Engine.Scene;
 using Tilevale.Framework;
 using Tilevale.Framework.Orvane.Download;
+using EngineLog = Tilevale.Engine.Log;
 
-namespace Tilevale.Decor;
+namespace Tilevale.Bundles;
 
 /// <summary>
 /// The shared behaviour of the two content-bundle managers (rooms and card sets). On first start the packaged
@@ -85,15 +86,23 @@ public abstract class BundleManager : Component
     protected override void Awake()
     {
         _loop = Node.Scene?.Loop ?? EngineLoop.Current;
+        Live.Add(this);
         SetInstance();
     }
 
     protected override void OnDestroy()
     {
+        Live.Remove(this);
         ClearInstance();
     }
 
-    private static void Note(string msg, LogLevel level = LogLevel.Debug) => DecorLogic.DecorLog(msg, level);
+    /// <summary>The run's live managers, in the order they woke.</summary>
+    private static List<BundleManager> Live => GameContext.Current.Get<LiveBundleManagers>().Managers;
+
+    /// <summary>The bundle log goes out with the decoration log, where the room bundles started.</summary>
+    private const string LogPrefix = "[DECOR] ";
+
+    private static void Note(string msg, LogLevel level = LogLevel.Debug) => EngineLog.Write(level, LogPrefix + msg);
 
     // ---- Names ----
 
@@ -342,15 +351,19 @@ public abstract class BundleManager : Component
 
     public bool HasRoomBundle(string name) => LoadBundle(name) != null;
 
-    /// <summary>A bundle of that exact name loaded by either manager, or null.</summary>
+    /// <summary>A bundle of that exact name loaded by this manager or another live one of the run, or null.</summary>
     public ContentBundle? IsBundleLoaded(string name)
     {
-        foreach (var manager in new BundleManager?[] { this, RoomBundleManager.Instance, CardBundleManager.Instance })
-        {
-            if (manager == null) continue;
-            foreach (var b in manager.bundleDic.Values)
-                if (b.Name == name) return b;
-        }
+        if (Loaded(this, name) is { } own) return own;
+        foreach (var manager in Live)
+            if (manager != this && IsAlive(manager) && Loaded(manager, name) is { } found) return found;
+        return null;
+    }
+
+    private static ContentBundle? Loaded(BundleManager manager, string name)
+    {
+        foreach (var b in manager.bundleDic.Values)
+            if (b.Name == name) return b;
         return null;
     }
 
@@ -701,6 +714,12 @@ public abstract class BundleManager : Component
     protected Task Frame() => Loop.Awaits.NextFrame();
 
     protected Task Until(Func<bool> predicate) => Loop.Awaits.Until(predicate);
+}
+
+/// <summary>The run's live bundle managers (the room and the card one), so each can reuse a bundle another has open.</summary>
+internal sealed class LiveBundleManagers
+{
+    public readonly List<BundleManager> Managers = new();
 }
 
 /// <summary>
