@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Tilevale.Board;
 using Tilevale.Data.Tables;
+using Tilevale.DevTools;
 using Tilevale.Engine;
 using Tilevale.Engine.Assets;
 using Tilevale.Engine.Testing;

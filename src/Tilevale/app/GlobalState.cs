@@ -61,26 +61,6 @@ internal static class GlobalState
         StorageHelp.ResetForTests();
         Storage.ResetForTests();
         LocalizationUtil.ResetListenersForTests();
-        DebugConsole.ResetForTests();
         RecordWriter.Current = null;
-
-        // The board and level generation.
-        Board.LevelReader.ResetForTests();
-        Board.BaseTileRegion.shuffleTime = 0.3f;
-        Board.PropBuyUI.itemNum = 3;
-        Levelgen.AIConfig.ResetForTests();
-        Levelgen.LevelBySeed.Reset();
-        Levelgen.LGHelp.ResetForTests();
-
-        // The interface.
-        UIServices.Reset();
-        UIFramework.ResetForTests();
-        UIScreenRegistry.ResetForTests();
-        FlyCashUI.CurDisplayCash = 0;
-        FlyStarUI.CurDisplayStar = 0;
-        BottomPagesView.initIndex = 0;
-        TMPLink.OpenBrowser = DesktopStorePages.LaunchBrowser;
-        CollectAnimation.collects.Clear();
-        CollectAnimation.reward = new CollectStrategy();
     }
 }

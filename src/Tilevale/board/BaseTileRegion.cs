@@ -16,7 +16,16 @@ namespace Tilevale.Board;
 /// </summary>
 public partial class BaseTileRegion : Component
 {
-    public static float shuffleTime = 0.3f;
+    /// <summary>What the boards keep for their run (see <see cref="GameContext"/>).</summary>
+    private sealed class RunState
+    {
+        public float shuffleTime = 0.3f;
+    }
+
+    private static RunState Run => GameContext.Current.Get<RunState>();
+
+    /// <summary>Seconds a shuffle's tiles take to fly to their new places.</summary>
+    public static float shuffleTime { get => Run.shuffleTime; set => Run.shuffleTime = value; }
 
     public int pIndex;
     public Node? BackgroundRegion;

@@ -1,6 +1,7 @@
 using System.Collections.Immutable;
 using Microsoft.Xna.Framework;
 using Tilevale.Data;
+using Tilevale.DevTools;
 using Tilevale.Engine.Animation;
 using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI;

@@ -18,23 +18,32 @@ public static class LevelReader
     public const string OldLevelKey = "OldLevel";
     public const string FolderInBundle = "Assets/AssetsEncryptLevels";
 
+    /// <summary>What the reader keeps for its run (see <see cref="GameContext"/>); the run's end closes the bundle.</summary>
+    private sealed class RunState : IDisposable
+    {
+        public ZipArchive? levelBundle;
+        public string levelPath = FolderInBundle + "/" + OldLevelKey;
+        public string levelGroupPath = FolderInBundle + "/" + OldLevelKey;
+        public bool isBundle = true;
+        public string PackagedDataFolder = AppContext.BaseDirectory;
+
+        public void Dispose()
+        {
+            levelBundle?.Dispose();
+            levelBundle = null;
+        }
+    }
+
+    private static RunState Run => GameContext.Current.Get<RunState>();
+
     /// <summary>The opened bundle, shared with the recorded-opponent reader; null until it opens.</summary>
-    public static ZipArchive? levelBundle;
-    public static string levelPath = FolderInBundle + "/" + OldLevelKey;
-    public static string levelGroupPath = FolderInBundle + "/" + OldLevelKey;
-    public static bool isBundle = true;
+    public static ZipArchive? levelBundle { get => Run.levelBundle; set => Run.levelBundle = value; }
+    public static string levelPath { get => Run.levelPath; set => Run.levelPath = value; }
+    public static string levelGroupPath { get => Run.levelGroupPath; set => Run.levelGroupPath = value; }
+    public static bool isBundle { get => Run.isBundle; set => Run.isBundle = value; }
 
     /// <summary>Folder of the packaged read-only data; the game's own folder unless a test points elsewhere.</summary>
-    public static string PackagedDataFolder = AppContext.BaseDirectory;
-
-    internal static void ResetForTests()
-    {
-        levelBundle = null;
-        levelPath = FolderInBundle + "/" + OldLevelKey;
-        levelGroupPath = FolderInBundle + "/" + OldLevelKey;
-        isBundle = true;
-        PackagedDataFolder = AppContext.BaseDirectory;
-    }
+    public static string PackagedDataFolder { get => Run.PackagedDataFolder; set => Run.PackagedDataFolder = value; }
 
     private static readonly JsonSerializer Serializer = JsonSerializer.Create(new JsonSerializerSettings
     {

@@ -21,11 +21,9 @@ public sealed class MonoUtils
     /// <summary>Number of tile faces ("tile_00" to "tile_44"): a tile type must be below it unless golden or collect.</summary>
     public const int CardTypeCount = 45;
 
-    // Made once, by whichever thread asks first (parallel headless boards share it).
-    private static readonly Lazy<MonoUtils> _instance = new(() => new MonoUtils(), LazyThreadSafetyMode.ExecutionAndPublication);
-
-    /// <summary>The one set of tile sprites of the running game.</summary>
-    public static MonoUtils instance => _instance.Value;
+    /// <summary>The one set of tile sprites of the running game, loaded from the run's asset store on first use
+    /// (parallel headless boards of the run share it: the context keeps the first one made).</summary>
+    public static MonoUtils instance => GameContext.Current.Get(() => new MonoUtils());
 
     public readonly Sprite? normalBg, sunBg, shadow, sunSprite, goldenFlag, goldenMask, collectCoffeeSprite, collectCakeSprite;
     public readonly Sprite?[] CardTypes = new Sprite?[CardTypeCount];

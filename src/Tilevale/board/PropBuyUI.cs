@@ -28,8 +28,16 @@ public class PropBuyUIOpenEventParams : UIOpenEventParams
 /// </summary>
 public class PropBuyUI : BaseUI
 {
+    /// <summary>What the purchase window keeps for its run (see <see cref="GameContext"/>).</summary>
+    private sealed class RunState
+    {
+        public int itemNum = 3;
+    }
+
+    private static RunState Run => GameContext.Current.Get<RunState>();
+
     /// <summary>Boosters per pack.</summary>
-    public static int itemNum = 3;
+    public static int itemNum { get => Run.itemNum; set => Run.itemNum = value; }
 
     /// <summary>Highest booster value (Addstorage): the per-type arrays reach it.</summary>
     public const int TypeSlots = (int)InventoryItemType.Addstorage + 1;

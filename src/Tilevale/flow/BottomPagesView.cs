@@ -1,4 +1,5 @@
 using Tilevale.Engine.Scene;
+using Tilevale.Framework;
 
 namespace Tilevale.Flow;
 
@@ -9,5 +10,13 @@ namespace Tilevale.Flow;
 public class BottomPagesView : Component
 {
     /// <summary>The page to select when a strip is built; shared by all strips.</summary>
-    public static int initIndex;
+    public static int initIndex { get => Run.initIndex; set => Run.initIndex = value; }
+
+    /// <summary>What the strips keep for their run (see <see cref="GameContext"/>).</summary>
+    private sealed class RunState
+    {
+        public int initIndex;
+    }
+
+    private static RunState Run => GameContext.Current.Get<RunState>();
 }

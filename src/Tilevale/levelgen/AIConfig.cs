@@ -12,13 +12,8 @@ public sealed partial class AIConfig : Component
 {
     public const string ObjectName = "AIConfig";
 
-    private static AIConfig? instance;
+    // The run's holder lives in the context; the lock only keeps two threads from making two holders.
     private static readonly object InstanceLock = new();
-
-    internal static void ResetForTests()
-    {
-        lock (InstanceLock) instance = null;
-    }
 
     /// <summary>The down-tile rule may exchange tiles (set by the adaptive difficulty at each regular start).</summary>
     public bool IsAdjust;
@@ -58,8 +53,10 @@ public sealed partial class AIConfig : Component
     {
         get
         {
+            var context = GameContext.Current;
             lock (InstanceLock)
             {
+                var instance = context.Find<AIConfig>();
                 if (!IsUsable(instance))
                 {
                     // Only the loop running on this thread may receive the object: another thread's loop (a
@@ -67,6 +64,7 @@ public sealed partial class AIConfig : Component
                     instance = EngineDraw.OwnLoop() != null
                         ? SceneSingletons.Find<AIConfig>() ?? SceneSingletons.Create<AIConfig>(ObjectName, keepAcrossLoads: false)
                         : new Node(ObjectName).AddComponent<AIConfig>();
+                    context.Set(instance);
                 }
                 return instance!;
             }
@@ -78,20 +76,24 @@ public sealed partial class AIConfig : Component
 
     protected override void OnDestroy()
     {
+        // Never begins a run: a holder destroyed outside any run was in none.
+        var context = GameContext.Running;
+        if (context == null) return;
         lock (InstanceLock)
         {
-            if (instance == this) instance = null;
+            if (context.Find<AIConfig>() == this) context.Set<AIConfig>(null);
         }
     }
 
     /// <summary>Destroys the holder in use (tests); the next use makes one afresh.</summary>
     internal static void ForgetInstance()
     {
+        var context = GameContext.Current;
         AIConfig? old;
         lock (InstanceLock)
         {
-            old = instance;
-            instance = null;
+            old = context.Find<AIConfig>();
+            context.Set<AIConfig>(null);
         }
         if (Component.IsAlive(old)) old!.Node.Destroy();
     }

@@ -15,15 +15,19 @@ public static class LGHelp
     /// <summary>Where the folder lies below the data folder.</summary>
     public const string FolderPath = "Scripts/AI/LG_Data";
 
-    private static string? _folder;
+    /// <summary>The folder a tool chose for its run (see <see cref="GameContext"/>).</summary>
+    private sealed class RunState
+    {
+        public string? folder;
+    }
+
+    private static RunState Run => GameContext.Current.Get<RunState>();
 
     /// <summary>The generator data folder in force: the data folder + "/Scripts/AI/LG_Data" unless a tool chose another.</summary>
-    public static string Folder => _folder ?? Path.Combine(DataFolder.Path, "Scripts", "AI", "LG_Data");
+    public static string Folder => Run.folder ?? Path.Combine(DataFolder.Path, "Scripts", "AI", "LG_Data");
 
     /// <summary>Puts another generator data folder in force (the command-line tool, tests); null returns to the default.</summary>
-    public static void UseFolder(string? folder) => _folder = string.IsNullOrEmpty(folder) ? null : Path.GetFullPath(folder);
-
-    internal static void ResetForTests() => _folder = null;
+    public static void UseFolder(string? folder) => Run.folder = string.IsNullOrEmpty(folder) ? null : Path.GetFullPath(folder);
 
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 

@@ -16,17 +16,25 @@ public static class LevelBySeed
     // Hand-made texts per table row (both steps), taken before the row is first rewritten. Levels past the end
     // of the level table share rows; keeping the texts per row (not per level id) makes every layout depend on
     // its own seeds only, never on which level used the row earlier in the run.
-    private static readonly Dictionary<LevelElement, (string step1, string step2)> rowContent = new(ReferenceEqualityComparer.Instance);
-    private static readonly Dictionary<int, string> dcLevelId2StepContent = new();
+    // The run's table rows are the run's own, and so are their kept texts (see GameContext).
+    private sealed class RunState
+    {
+        public readonly Dictionary<LevelElement, (string step1, string step2)> rowContent = new(ReferenceEqualityComparer.Instance);
+        public readonly Dictionary<int, string> dcLevelId2StepContent = new();
+    }
+
+    private static RunState Run => GameContext.Current.Get<RunState>();
+
     private static readonly object Gate = new();
 
     /// <summary>Forgets the kept texts (tests; the tables must be loaded afresh with them).</summary>
     internal static void Reset()
     {
+        var run = Run;
         lock (Gate)
         {
-            rowContent.Clear();
-            dcLevelId2StepContent.Clear();
+            run.rowContent.Clear();
+            run.dcLevelId2StepContent.Clear();
         }
     }
 
@@ -34,15 +42,16 @@ public static class LevelBySeed
     public static (LevelElement? row1, LevelElement? row2) GetLevelTableElement(int levelId)
     {
         var (row1, row2) = LogicMng.Instance.ChapterLogic.GetContentLevelElement(levelId);
+        var rowContent = Run.rowContent;
         lock (Gate)
         {
-            Restore(row1);
-            Restore(row2);
+            Restore(rowContent, row1);
+            Restore(rowContent, row2);
         }
         return (row1, row2);
     }
 
-    private static void Restore(LevelElement? row)
+    private static void Restore(Dictionary<LevelElement, (string step1, string step2)> rowContent, LevelElement? row)
     {
         if (row == null) return;
         if (rowContent.TryGetValue(row, out var kept))
@@ -85,6 +94,7 @@ public static class LevelBySeed
         var table = (DCLevelTable)t;
         if (!table.HaveElement(levelId)) return null;
         var row = table.GetElement(levelId)!;
+        var dcLevelId2StepContent = Run.dcLevelId2StepContent;
         lock (Gate)
         {
             if (dcLevelId2StepContent.TryGetValue(levelId, out string? kept)) row.Content = kept;

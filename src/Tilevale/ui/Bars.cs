@@ -6,6 +6,7 @@ using Tilevale.Engine.Animation;
 using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI;
 using Tilevale.Engine.UI.Widgets;
+using Tilevale.Framework;
 
 namespace Tilevale.UI;
 
@@ -197,7 +198,15 @@ public class BMFontBestFit : Component
 public class TMPLink : Component, IPointerClickHandler
 {
     /// <summary>Opens an https address in the system's browser (replaced in tests).</summary>
-    public static Action<Uri> OpenBrowser = Tilevale.Platform.DesktopStorePages.LaunchBrowser;
+    public static Action<Uri> OpenBrowser { get => Run.OpenBrowser; set => Run.OpenBrowser = value; }
+
+    /// <summary>What the links keep for their run (see <see cref="GameContext"/>).</summary>
+    private sealed class RunState
+    {
+        public Action<Uri> OpenBrowser = Tilevale.Platform.DesktopStorePages.LaunchBrowser;
+    }
+
+    private static RunState Run => GameContext.Current.Get<RunState>();
 
     public Label? text;
     public UIEvent<string> OnClick { get; private set; } = new();

@@ -32,8 +32,18 @@ public class CollectAnimation : Component
 {
     public const string DisappearState = "CollectDisappear";
 
-    public static readonly List<CollectAnimation> collects = new();
-    public static ICollectStrategy reward = new CollectStrategy();
+    /// <summary>What the collect pop-ups keep for their run (see <see cref="GameContext"/>).</summary>
+    private sealed class RunState
+    {
+        public readonly List<CollectAnimation> collects = new();
+        public ICollectStrategy reward = new CollectStrategy();
+    }
+
+    private static RunState Run => GameContext.Current.Get<RunState>();
+
+    /// <summary>The pop-ups playing now.</summary>
+    public static List<CollectAnimation> collects => Run.collects;
+    public static ICollectStrategy reward { get => Run.reward; set => Run.reward = value; }
 
     public Image? CollectImage;
     public Animator? CollectAnimator;

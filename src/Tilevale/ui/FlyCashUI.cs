@@ -13,7 +13,15 @@ namespace Tilevale.UI;
 public class FlyCashUI : FlyOverlayUI
 {
     /// <summary>The coin count every coin bar shows; lags behind the saved count while a flight is pending.</summary>
-    public static int CurDisplayCash;
+    public static int CurDisplayCash { get => Run.CurDisplayCash; set => Run.CurDisplayCash = value; }
+
+    /// <summary>What the coin overlay keeps for its run (see <see cref="GameContext"/>).</summary>
+    private sealed class RunState
+    {
+        public int CurDisplayCash;
+    }
+
+    private static RunState Run => GameContext.Current.Get<RunState>();
 
     // Icon scales are given relative to the coin template's own size (200 = as built).
     private const float ScaleBase = 200f;

@@ -17,7 +17,15 @@ public interface IStarBarWidget
 public class FlyStarUI : FlyOverlayUI
 {
     /// <summary>The star count every star bar shows.</summary>
-    public static int CurDisplayStar;
+    public static int CurDisplayStar { get => Run.CurDisplayStar; set => Run.CurDisplayStar = value; }
+
+    /// <summary>What the star overlay keeps for its run (see <see cref="GameContext"/>).</summary>
+    private sealed class RunState
+    {
+        public int CurDisplayStar;
+    }
+
+    private static RunState Run => GameContext.Current.Get<RunState>();
 
     public Component? starWidget;
     public Node? starObj;

@@ -16,18 +16,23 @@ namespace Tilevale.UI;
 /// </summary>
 public static class UIFramework
 {
-    private static bool s_installed;
+    /// <summary>What the install keeps for its run (see <see cref="GameContext"/>).</summary>
+    private sealed class RunState
+    {
+        public bool installed;
+    }
 
+    private static RunState Run => GameContext.Current.Get<RunState>();
+
+    /// <summary>Installs the run's screens into its asset store and the window host, once per run.</summary>
     public static void Install()
     {
-        if (s_installed) return;
-        s_installed = true;
+        var run = Run;
+        if (run.installed) return;
+        run.installed = true;
         UIScreenRegistry.Shared.InstallInto(OrvResManager.Instance.Store);
         UIScreenRegistry.Shared.PublishToHost();
     }
-
-    /// <summary>Forgets the install (the next <see cref="Install"/> runs again).</summary>
-    internal static void ResetForTests() => s_installed = false;
 
     /// <summary>A screen stack over the meadow background, for a screen opened on its own.</summary>
     public static UIManager SampleStack(EngineLoop loop)

@@ -28,29 +28,17 @@ public sealed class UIScreenRegistry
     private readonly List<AssetStore> _stores = new();
     private bool _published;
 
-    private static readonly object s_sharedLock = new();
-    private static UIScreenRegistry? s_shared;
-
-    /// <summary>The game's registry, holding every subsystem's screens (made on first use).</summary>
-    public static UIScreenRegistry Shared
+    /// <summary>
+    /// The run's registry, holding every subsystem's screens (made on first use). Its builders are the same in
+    /// every run, but it also keeps the run's asset stores it installed into and whether it published to the
+    /// host, and a screen can be replaced in it: so each run has its own.
+    /// </summary>
+    public static UIScreenRegistry Shared => GameContext.Current.Get(() =>
     {
-        get
-        {
-            lock (s_sharedLock)
-            {
-                if (s_shared != null) return s_shared;
-                var r = new UIScreenRegistry();
-                GameScreens.RegisterAll(r);
-                return s_shared = r;
-            }
-        }
-    }
-
-    /// <summary>Forgets the shared registry; the next use builds it again.</summary>
-    internal static void ResetForTests()
-    {
-        lock (s_sharedLock) s_shared = null;
-    }
+        var r = new UIScreenRegistry();
+        GameScreens.RegisterAll(r);
+        return r;
+    });
 
     /// <summary>
     /// Adds the builder of <paramref name="uiName"/>; stores already installed get it as a template at once.

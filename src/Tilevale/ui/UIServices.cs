@@ -23,7 +23,15 @@ public sealed class DataMngRecords : IUIRecords
 /// <summary>The seams the interface framework reads: the saved counts it shows (tests put their own in).</summary>
 public static class UIServices
 {
-    public static IUIRecords Records { get; set; } = new DataMngRecords();
+    /// <summary>The seams of the run (see <see cref="GameContext"/>).</summary>
+    private sealed class RunState
+    {
+        public IUIRecords Records = new DataMngRecords();
+    }
+
+    private static RunState Run => GameContext.Current.Get<RunState>();
+
+    public static IUIRecords Records { get => Run.Records; set => Run.Records = value; }
 
     /// <summary>Puts every seam back to its default (tests).</summary>
     public static void Reset()

@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework;
 using Tilevale.Board;
 using Tilevale.Data;
+using Tilevale.DevTools;
 using Tilevale.Engine.Scene;
 using Tilevale.Engine.Testing;
 using Tilevale.Flow;

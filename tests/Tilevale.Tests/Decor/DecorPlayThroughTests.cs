@@ -1,5 +1,6 @@
 using Tilevale.Board;
 using Tilevale.Decor;
+using Tilevale.DevTools;
 using Tilevale.Flow;
 using Tilevale.Pvp;
 using Tilevale.Tests.AppShell;

@@ -1,6 +1,7 @@
 using Tilevale.Board;
 using Tilevale.Data;
 using Tilevale.Data.Tables;
+using Tilevale.DevTools;
 using Tilevale.Engine.Testing;
 using Tilevale.Flow;
 using Tilevale.Framework;

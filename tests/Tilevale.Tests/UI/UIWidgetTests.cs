@@ -104,7 +104,6 @@ public class UIWidgetTests : IDisposable
         group.selectAction = selected.Add;
         int before = BottomPagesView.initIndex;
         BottomPagesView.initIndex = -1;
-        ref int stored = ref BottomPagesView.initIndex;
         try
         {
             group.setToggles(1, 2);
@@ -116,7 +115,7 @@ public class UIWidgetTests : IDisposable
             group.toggleList[2].OnClick();
             Assert.Equal([2], selected);
             Assert.Equal([false, false, true], group.toggleList.Select(t => t.isSelected));
-            Assert.Equal(2, stored);
+            Assert.Equal(2, BottomPagesView.initIndex);
 
             group.toggleList[2].OnClick(); // the selected tab: no unselect action is set
             Assert.Equal([2], selected);
@@ -128,7 +127,7 @@ public class UIWidgetTests : IDisposable
             group.isEnabled = false;
             group.setSelectToggle(1, true);
             Assert.True(group.toggleList[0].isSelected);
-            Assert.Equal(0, stored);
+            Assert.Equal(0, BottomPagesView.initIndex);
         }
         finally
         {

@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework;
+using Tilevale.Board;
 using Tilevale.Engine;
 using Tilevale.Engine.Scene;
 using Tilevale.Flow;
@@ -8,7 +9,7 @@ using Tilevale.UI;
 using Tilevale.App;
 using Tilevale.App.Loading;
 
-namespace Tilevale.Board;
+namespace Tilevale.DevTools;
 
 /// <summary>
 /// The developer option "--first-run-play": plays a fresh game's first run through the input queue, as a

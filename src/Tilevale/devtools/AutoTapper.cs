@@ -1,12 +1,13 @@
 using System.Collections.Immutable;
 using Microsoft.Xna.Framework;
+using Tilevale.Board;
 using Tilevale.Engine;
 using Tilevale.Engine.Scene;
 using Tilevale.Flow;
 using Tilevale.Pvp;
 using Tilevale.UI;
 
-namespace Tilevale.Board;
+namespace Tilevale.DevTools;
 
 /// <summary>
 /// The developer option "--autoplay": taps free tiles of the gameplay screen through the input queue, as a

@@ -1,10 +1,11 @@
+using Tilevale.Board;
 using Tilevale.Engine.Scene;
 using Tilevale.Framework;
 using Tilevale.UI;
 using Tilevale.App;
 using Tilevale.App.Loading;
 
-namespace Tilevale.Board;
+namespace Tilevale.DevTools;
 
 /// <summary>
 /// Goes into a level as soon as the game has started and left its loading screen (the developer option

@@ -1,0 +1,13 @@
+using Tilevale.Engine.Animation;
+using Tilevale.Engine.Scene;
+using Tilevale.Framework;
+
+namespace Tilevale.UI;
+
+/// <summary>Lets an animation event send a named event on the event bus.</summary>
+public class DispatchEventInAnimEvent : Component
+{
+    protected override void Awake() => Node.GetComponent<Animator>()?.On("DispatchEvent", e => DispatchEvent(e.Argument ?? ""));
+
+    public void DispatchEvent(string eventName) => OrvEventManager.Instance.SendEventMessage(eventName);
+}
