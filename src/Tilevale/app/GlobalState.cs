@@ -54,7 +54,6 @@ internal static class GlobalState
         NTPLocalTime.ResetForTests();
         OrvDownloadManager.ResetForTests();
         CloudRemoteConfig.ResetForTests();
-        LocalizationUtil.Source = new InMemoryLocalization();
         GameServerEnvironment.Current = new DeploymentServerEnvironment();
         GameConfig.ResetForTests();
 
@@ -83,7 +82,6 @@ internal static class GlobalState
         CameraCapture.ResetForTests();
         RoomPage.ResetForTests();
         ThemeBgImageWidget.ResetForTests();
-        LocalizationUtil.ResetListenersForTests();
         FurColorItem.ResetForTests();
         DebugConsole.ResetForTests();
         RecordWriter.Current = null;
