@@ -42,20 +42,8 @@ internal static class GlobalState
         OrvResManager.ResetForTests();
 
         // Settings, clocks and platform seams.
-        AppConfig.debugMode = false;
-        AppConfig.TAIsLog = true;
-        DeploymentSettings.ResetForTests();
-        DataFolder.Override(null);
-        DateTimeUtil.ResetForTests();
-        Util.ResetForTests();
         NativePlatform.UseDesktop();
-        SystemUptime.Source = null;
-        NetworkTime.ResetForTests();
-        NTPLocalTime.ResetForTests();
         OrvDownloadManager.ResetForTests();
-        CloudRemoteConfig.ResetForTests();
-        GameServerEnvironment.Current = new DeploymentServerEnvironment();
-        GameConfig.ResetForTests();
 
         // Saved records and tables.
         StorageHelp.ResetForTests();
