@@ -6,9 +6,6 @@ using Tilevale.Decor;
 using Tilevale.DevTools;
 using Tilevale.Engine;
 using Tilevale.Flow;
-using Tilevale.Framework.Orvane.Download;
-using Tilevale.Framework.Orvane.NativeSDK;
-using Tilevale.Framework.TrackEvents;
 using Tilevale.Online;
 using Tilevale.Platform;
 using Tilevale.Races;
@@ -33,21 +30,10 @@ internal static class GlobalState
         // A fresh run: every service the context owns is made anew on first use.
         GameContext.Begin();
 
-        // Start-up and the registries built on it.
-        OrvLogicManager.ResetForTests();
-        TrackHelper.ResetForTests();
-        OrvTimer.manager = null;
-        MainThreadHandler.ResetForTests();
-        AudioMng.ResetForTests();
-        OrvResManager.ResetForTests();
-
         // Settings, clocks and platform seams.
         NativePlatform.UseDesktop();
-        OrvDownloadManager.ResetForTests();
 
         // Saved records and tables.
-        StorageHelp.ResetForTests();
-        Storage.ResetForTests();
         SaveClock.Source = null!;
         PlayerData.curVersion = 0;
         OtherData.curVersion = 0;
@@ -72,7 +58,6 @@ internal static class GlobalState
         ThemeBgImageWidget.ResetForTests();
         FurColorItem.ResetForTests();
         DebugConsole.ResetForTests();
-        RecordWriter.Current = null;
 
         // The board and level generation.
         Board.LevelReader.ResetForTests();
