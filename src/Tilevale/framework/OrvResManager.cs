@@ -129,7 +129,7 @@ public sealed class OrvResManager
     public static void ClearCaches()
     {
         ResList.Clear();
-        lock (SpriteList)
+        lock (SpriteLock)
         {
             atlasDic.Clear();
             SpriteList.Clear();
