@@ -1,66 +1,17 @@
-using Tilevale.Ads;
-using Tilevale.Analytics;
-using Tilevale.Data;
-using Tilevale.Data.Tables;
-using Tilevale.Decor;
-using Tilevale.DevTools;
 using Tilevale.Engine;
-using Tilevale.Flow;
-using Tilevale.Framework.Orvane.Download;
-using Tilevale.Framework.Orvane.NativeSDK;
-using Tilevale.Framework.TrackEvents;
-using Tilevale.Online;
-using Tilevale.Platform;
-using Tilevale.Races;
-using Tilevale.UI;
 using Tilevale.Framework;
 
 namespace Tilevale.App;
 
 /// <summary>
-/// The one reset point of the process-wide state of the game and the engine. Tests run it before and after
-/// anything that touches global state (the shared test fixture does), so every test starts from the state of
-/// a fresh process. A class that adds a mutable static restores it here (directly, or through an internal
-/// <c>ResetForTests</c> of its own called from here); a reflection test fails for any mutable static that
-/// this leaves changed, unless the test lists it as kept on purpose (caches of files that are the same for
-/// every test, locks, counters that only grow).
+/// What a test does to start from a fresh process: a new game context (every run-wide service and its state is
+/// made anew on first use) and the engine's own process-wide switches back to their start-up values.
 /// </summary>
 internal static class GlobalState
 {
     internal static void ResetForTests()
     {
         EngineState.ResetForTests();
-        // A fresh run: every service the context owns is made anew on first use.
         GameContext.Begin();
-
-        // Start-up and the registries built on it.
-        OrvLogicManager.ResetForTests();
-        TrackHelper.ResetForTests();
-        OrvTimer.manager = null;
-        MainThreadHandler.ResetForTests();
-        AudioMng.ResetForTests();
-        OrvResManager.ResetForTests();
-
-        // Settings, clocks and platform seams.
-        AppConfig.debugMode = false;
-        AppConfig.TAIsLog = true;
-        DeploymentSettings.ResetForTests();
-        DataFolder.Override(null);
-        DateTimeUtil.ResetForTests();
-        Util.ResetForTests();
-        SystemUptime.Source = null;
-        NetworkTime.ResetForTests();
-        NTPLocalTime.ResetForTests();
-        OrvDownloadManager.ResetForTests();
-        CloudRemoteConfig.ResetForTests();
-        LocalizationUtil.Source = new InMemoryLocalization();
-        GameServerEnvironment.Current = new DeploymentServerEnvironment();
-        GameConfig.ResetForTests();
-
-        // Saved records and tables.
-        StorageHelp.ResetForTests();
-        Storage.ResetForTests();
-        LocalizationUtil.ResetListenersForTests();
-        RecordWriter.Current = null;
     }
 }

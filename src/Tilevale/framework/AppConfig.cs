@@ -15,12 +15,21 @@ public static class AppConfig
     public const int DebugServerPort = 7945;
     public const string BundlePath = "/Tilevale/";
 
+    /// <summary>What the run keeps (see <see cref="GameContext"/>).</summary>
+    private sealed class RunState
+    {
+        public bool debugMode;
+        public bool TAIsLog = true;
+    }
+
+    private static RunState Run => GameContext.Current.Get<RunState>();
+
     /// <summary>Debug build switch (debug server, tools, verbose logging ...). Off in a release build.</summary>
-    public static bool debugMode = false;
+    public static bool debugMode { get => Run.debugMode; set => Run.debugMode = value; }
 
     public static bool IsDebug => debugMode;
 
-    public static bool TAIsLog = true;
+    public static bool TAIsLog { get => Run.TAIsLog; set => Run.TAIsLog = value; }
 
     private static DeploymentSettings S => DeploymentSettings.Current;
 
@@ -95,7 +104,13 @@ public static class AppConfig
     /// <summary>Banner provider records per store; banner units may be replaced by remote keys on first use.</summary>
     public static class AdMob
     {
-        private static readonly Lazy<AdMobConfig>[] Records = PerStore(Create);
+        /// <summary>The run's records, built from the settings and remote values in force on first use.</summary>
+        private sealed class RunState
+        {
+            public readonly Lazy<AdMobConfig>[] Records = PerStore<AdMobConfig>(Create);
+        }
+
+        private static Lazy<AdMobConfig>[] Records => GameContext.Current.Get<RunState>().Records;
 
         public static AdMobConfig Apple => Records[(int)IapProvider.Apple].Value;
         public static AdMobConfig GP => Records[(int)IapProvider.GP].Value;
@@ -114,14 +129,20 @@ public static class AppConfig
             };
         }
 
-        /// <summary>Forgets the records, as a new start would (tests).</summary>
+        /// <summary>Forgets the run's records, so the next use builds them from the values in force (tests).</summary>
         internal static void ResetRecords() => Renew(Records, Create);
     }
 
     /// <summary>Mediation provider records of the Amazon build, one per store, built on first use.</summary>
     public static class IS
     {
-        private static readonly Lazy<ISConfig>[] Records = PerStore(Create);
+        /// <summary>The run's records, built from the settings and remote values in force on first use.</summary>
+        private sealed class RunState
+        {
+            public readonly Lazy<ISConfig>[] Records = PerStore<ISConfig>(Create);
+        }
+
+        private static Lazy<ISConfig>[] Records => GameContext.Current.Get<RunState>().Records;
 
         public static ISConfig Apple => Records[(int)IapProvider.Apple].Value;
         public static ISConfig GP => Records[(int)IapProvider.GP].Value;
@@ -136,14 +157,20 @@ public static class AppConfig
             AppLovinSdkKey = S.GetExtraText("appLovinSdkKey." + store),
         };
 
-        /// <summary>Forgets the records, as a new start would (tests).</summary>
+        /// <summary>Forgets the run's records, so the next use builds them from the values in force (tests).</summary>
         internal static void ResetRecords() => Renew(Records, Create);
     }
 
     /// <summary>Mediation provider records of the Apple and Google Play builds, one per store, built on first use.</summary>
     public static class MaxAd
     {
-        private static readonly Lazy<MaxAdConfig>[] Records = PerStore(Create);
+        /// <summary>The run's records, built from the settings and remote values in force on first use.</summary>
+        private sealed class RunState
+        {
+            public readonly Lazy<MaxAdConfig>[] Records = PerStore<MaxAdConfig>(Create);
+        }
+
+        private static Lazy<MaxAdConfig>[] Records => GameContext.Current.Get<RunState>().Records;
 
         public static MaxAdConfig Apple => Records[(int)IapProvider.Apple].Value;
         public static MaxAdConfig GP => Records[(int)IapProvider.GP].Value;
@@ -164,11 +191,11 @@ public static class AppConfig
             };
         }
 
-        /// <summary>Forgets the records, as a new start would (tests).</summary>
+        /// <summary>Forgets the run's records, so the next use builds them from the values in force (tests).</summary>
         internal static void ResetRecords() => Renew(Records, Create);
     }
 
-    /// <summary>Forgets every advertising record, as a new start would (tests).</summary>
+    /// <summary>Forgets the run's advertising records, so the next use builds them from the values in force (tests).</summary>
     internal static void ResetAdRecords()
     {
         AdMob.ResetRecords();

@@ -109,31 +109,39 @@ public sealed class WaitUtilPredicate : CustomWait
 /// </summary>
 public sealed class MainThreadHandler : Component
 {
-    private static MainThreadHandler? _instance;
-    private static readonly Queue<Action> Actions = new();
-
-    internal static void ResetForTests()
+    /// <summary>The run's queue (see <see cref="GameContext"/>): it outlives a handler that is replaced.</summary>
+    private sealed class RunState
     {
-        _instance = null;
-        lock (Actions) Actions.Clear();
+        public readonly Queue<Action> Actions = new();
     }
 
-    public static MainThreadHandler? instance => SceneSingletons.IsLiveInCurrentScene(_instance) ? _instance : null;
+    private static Queue<Action> Actions => GameContext.Current.Get<RunState>().Actions;
+
+    /// <summary>The run's handler, while it is alive in the current scene.</summary>
+    public static MainThreadHandler? instance
+    {
+        get
+        {
+            var handler = GameContext.Current.Find<MainThreadHandler>();
+            return SceneSingletons.IsLiveInCurrentScene(handler) ? handler : null;
+        }
+    }
 
     protected override void Start()
     {
-        _instance = this;
+        GameContext.Current.Set(this);
         SceneSingletons.KeepAcrossLoads(Node);
     }
 
     protected override void Update()
     {
+        var actions = Actions;
         while (true)
         {
             Action? action;
-            lock (Actions)
+            lock (actions)
             {
-                if (!Actions.TryDequeue(out action)) return;
+                if (!actions.TryDequeue(out action)) return;
             }
             action();
         }
@@ -141,7 +149,7 @@ public sealed class MainThreadHandler : Component
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        if (GameContext.Running is { } context && context.Find<MainThreadHandler>() == this) context.Set<MainThreadHandler>(null);
     }
 
     public static void ExecuteOnMainThread(Action action)
@@ -151,7 +159,8 @@ public sealed class MainThreadHandler : Component
             Log.Error("<color=red>MainThreadHandler-->ExecuteOnMainThread</color> MainThreadDispatcher not present in the scene.");
             return;
         }
-        lock (Actions) Actions.Enqueue(action);
+        var actions = Actions;
+        lock (actions) actions.Enqueue(action);
     }
 }
 

@@ -13,13 +13,6 @@ public sealed class AudioMng : Component
 {
     public const string ObjectName = "AudioMng";
 
-    private static AudioMng? instance;
-
-    internal static void ResetForTests()
-    {
-        instance = null;
-    }
-
     /// <summary>clip name → clip (music and sounds share it; null when the clip was not found).</summary>
     public readonly Dictionary<string, AudioClip?> audioName2Clip = new(StringComparer.Ordinal);
 
@@ -33,19 +26,23 @@ public sealed class AudioMng : Component
     public string musicPath = "";
     public string soundPath = "";
 
+    /// <summary>The run's audio object; made in the current scene on first use (a destroyed one, or one of an earlier loop, counts as none).</summary>
     public static AudioMng Instance
     {
         get
         {
-            if (!SceneSingletons.IsLiveInCurrentScene(instance))
-                instance = SceneSingletons.Create<AudioMng>(ObjectName, keepAcrossLoads: true);
-            return instance!;
+            var context = GameContext.Current;
+            var instance = context.Find<AudioMng>();
+            if (SceneSingletons.IsLiveInCurrentScene(instance)) return instance!;
+            instance = SceneSingletons.Create<AudioMng>(ObjectName, keepAcrossLoads: true);
+            context.Set(instance);
+            return instance;
         }
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (GameContext.Running is { } context && context.Find<AudioMng>() == this) context.Set<AudioMng>(null);
     }
 
     public void Init(string musicPath, string soundPath)

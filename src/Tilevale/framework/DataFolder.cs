@@ -8,14 +8,20 @@ public static class DataFolder
 {
     public const string AppFolderName = "Tilevale";
 
-    private static string? _override;
+    /// <summary>The run's folder put in force by <see cref="Override"/> (see <see cref="GameContext"/>).</summary>
+    private sealed class RunState
+    {
+        public string? Override;
+    }
+
+    private static RunState Run => GameContext.Current.Get<RunState>();
 
     /// <summary>The folder in force (not created here; savers create it when they first write).</summary>
-    public static string Path => _override ?? DefaultPath();
+    public static string Path => Run.Override ?? DefaultPath();
 
     /// <summary>Puts a folder in force; null returns to the user's data folder.</summary>
     public static void Override(string? folder) =>
-        _override = string.IsNullOrEmpty(folder) ? null : System.IO.Path.GetFullPath(folder);
+        Run.Override = string.IsNullOrEmpty(folder) ? null : System.IO.Path.GetFullPath(folder);
 
     /// <summary>
     /// Whether saved records can be written to the folder in force: it is created if missing and a probe file is

@@ -11,22 +11,23 @@ namespace Tilevale.Framework;
 /// </summary>
 public static class DateTimeUtil
 {
-    /// <summary>Device clock instead of the trusted clock; set from the build constants at start-up.</summary>
-    public static bool IsDebug = false;
-
-    private static TimeZoneInfo? _timeZone;
-
-    internal static void ResetForTests()
+    /// <summary>What the run keeps (see <see cref="GameContext"/>).</summary>
+    private sealed class RunState
     {
-        IsDebug = false;
-        _timeZone = null;
+        public bool IsDebug;
+        public TimeZoneInfo? TimeZone;
     }
+
+    private static RunState Run => GameContext.Current.Get<RunState>();
+
+    /// <summary>Device clock instead of the trusted clock; set from the build constants at start-up.</summary>
+    public static bool IsDebug { get => Run.IsDebug; set => Run.IsDebug = value; }
 
     /// <summary>The device's time zone; tests pin one. Null returns to the device's zone.</summary>
     public static TimeZoneInfo TimeZone
     {
-        get => _timeZone ?? TimeZoneInfo.Local;
-        set => _timeZone = value;
+        get => Run.TimeZone ?? TimeZoneInfo.Local;
+        set => Run.TimeZone = value;
     }
 
     /// <summary>The device clock: the running engine's wall clock (tests fake it), else the machine's.</summary>

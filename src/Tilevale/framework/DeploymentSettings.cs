@@ -36,28 +36,14 @@ public sealed class DeploymentSettings
     [JsonExtensionData] public IDictionary<string, Newtonsoft.Json.Linq.JToken> Extra { get; set; } =
         new Dictionary<string, Newtonsoft.Json.Linq.JToken>();
 
-    private static DeploymentSettings? _current;
-    private static readonly object Gate = new();
+    /// <summary>The run's settings in force (see <see cref="GameContext"/>); loaded from the default place on first use.</summary>
+    public static DeploymentSettings Current => GameContext.Current.Get(LoadDefault);
 
-    internal static void ResetForTests()
-    {
-        lock (Gate) _current = null;
-    }
-
-    /// <summary>The settings in force; loaded from the default place on first use.</summary>
-    public static DeploymentSettings Current
-    {
-        get
-        {
-            lock (Gate) return _current ??= LoadDefault();
-        }
-    }
-
-    /// <summary>Puts the given settings in force (start-up with an explicit file, tests with their own keys).</summary>
+    /// <summary>Puts the given settings in force for the run (start-up with an explicit file, tests with their own keys).</summary>
     public static void Use(DeploymentSettings settings)
     {
         settings.Validate();
-        lock (Gate) _current = settings;
+        GameContext.Current.Set(settings);
     }
 
     public static DeploymentSettings LoadDefault()

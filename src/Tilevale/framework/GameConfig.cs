@@ -50,8 +50,18 @@ public static partial class GameConfig
     public static readonly int ChapterReward = 50;
     public static readonly int ChapterLevelNum = 10;
     public static readonly bool IsAddStorageOpen = true;
+
+    /// <summary>What the run keeps (see <see cref="GameContext"/>): the switches a run may turn.</summary>
+    private sealed class RunState
+    {
+        public bool DCTimeMode;
+        public bool IsGeneratingLevel;
+    }
+
+    private static RunState Run => GameContext.Current.Get<RunState>();
+
     /// <summary>Daily challenges are played against their row's time (off: no level is timed).</summary>
-    public static bool DCTimeMode = false;
+    public static bool DCTimeMode { get => Run.DCTimeMode; set => Run.DCTimeMode = value; }
     public static readonly int DCChangeTime = 10;
     public static readonly int DCAddTimeCost = 99;
     public static readonly int DCFailAddTime = 10;
@@ -76,14 +86,7 @@ public static partial class GameConfig
         [R(InventoryItemType.Cash, 100), R(InventoryItemType.UnlimitedLife, 30)];
     public static readonly int UnitCashNum = 100;
     /// <summary>Set by the level-generation tool only.</summary>
-    public static bool IsGeneratingLevel = false;
-
-    internal static void ResetForTests()
-    {
-        IsGeneratingLevel = false;
-        DCTimeMode = false;
-        CrossPromotion.ResetForTests();
-    }
+    public static bool IsGeneratingLevel { get => Run.IsGeneratingLevel; set => Run.IsGeneratingLevel = value; }
     public static readonly float NoOprationTime = 5.0f;
     public static readonly int ComboSoundInterval = 4000;
 
@@ -201,9 +204,13 @@ public static partial class GameConfig
 
     public static class CrossPromotion
     {
-        private static int? _mainBlockStartLevel;
+        /// <summary>What the run captured on first use (see <see cref="GameContext"/>).</summary>
+        private sealed class RunState
+        {
+            public int? MainBlockStartLevel;
+        }
 
-        internal static void ResetForTests() => _mainBlockStartLevel = null;
+        private static RunState Run => GameContext.Current.Get<RunState>();
 
         public static bool ClearIsOpen
         {
@@ -215,10 +222,17 @@ public static partial class GameConfig
         }
 
         /// <summary><see cref="Ad.Banner.Level"/> as it stood when this group was first used.</summary>
-        public static int MainBlockStartLevel => _mainBlockStartLevel ??= Ad.Banner.Level;
+        public static int MainBlockStartLevel
+        {
+            get
+            {
+                var run = Run;
+                return run.MainBlockStartLevel ??= Ad.Banner.Level;
+            }
+        }
 
-        /// <summary>Forgets the captured value, as a new start would (tests).</summary>
-        internal static void ResetCapturedValues() => _mainBlockStartLevel = null;
+        /// <summary>Forgets the run's captured value, so the next use captures it again (tests).</summary>
+        internal static void ResetCapturedValues() => Run.MainBlockStartLevel = null;
     }
 
     // ---- Decoration ----

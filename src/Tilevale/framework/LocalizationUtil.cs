@@ -43,13 +43,24 @@ public static class LocalizationUtil
 {
     public const string TablePrefix = "Table/";
 
-    private static ILocalizationSource? _source;
+    /// <summary>What the run keeps (see <see cref="GameContext"/>): the texts in force and who listens for a change of language.</summary>
+    private sealed class RunState
+    {
+        public ILocalizationSource? source;
+        public Action? languageChanged;
+    }
+
+    private static RunState Run => GameContext.Current.Get<RunState>();
 
     /// <summary>The texts in force: those under content/localisation shipped beside the game, read on first use.</summary>
     public static ILocalizationSource Source
     {
-        get => _source ??= TableLocalization.LoadDefault();
-        set => _source = value;
+        get
+        {
+            var run = Run;
+            return run.source ??= TableLocalization.LoadDefault();
+        }
+        set => Run.source = value;
     }
 
     /// <summary>The key with every backslash-n pair turned into a line break.</summary>
@@ -68,15 +79,17 @@ public static class LocalizationUtil
         string.IsNullOrEmpty(term) || Source.TryTranslate(TablePrefix + term, out _);
 
     /// <summary>Raised after the language has changed.</summary>
-    public static event Action? LanguageChanged;
-
-    internal static void ResetListenersForTests() => LanguageChanged = null;
+    public static event Action? LanguageChanged
+    {
+        add => Run.languageChanged += value;
+        remove => Run.languageChanged -= value;
+    }
 
     public static bool ChangeLanguage(string LangName)
     {
         if (string.IsNullOrEmpty(LangName) || !Source.HasLanguage(LangName)) return false;
         Source.SetLanguage(LangName);
-        LanguageChanged?.Invoke();
+        Run.languageChanged?.Invoke();
         return true;
     }
 

@@ -31,13 +31,6 @@ public sealed class NTPLocalTime : Component, IApplicationEvents
 {
     public const string ObjectName = "NTPLocalTimeSingleton";
 
-    private static NTPLocalTime? instance;
-
-    internal static void ResetForTests()
-    {
-        instance = null;
-    }
-
     /// <summary>Device clock minus trusted time, seconds; positive when the device clock is ahead.</summary>
     public long timeOffset;
 
@@ -53,13 +46,16 @@ public sealed class NTPLocalTime : Component, IApplicationEvents
     private double _lastMonotonic;
     private bool _hasReading;
 
-    /// <summary>The one trusted clock; created on first use (a destroyed one, or one of an earlier loop, counts as none).</summary>
+    /// <summary>The run's trusted clock; created on first use (a destroyed one, or one of an earlier loop, counts as none).</summary>
     public static NTPLocalTime Instance
     {
         get
         {
+            var context = GameContext.Current;
+            var instance = context.Find<NTPLocalTime>();
             if (SceneSingletons.IsLiveInCurrentScene(instance)) return instance!;
             instance = SceneSingletons.Create<NTPLocalTime>(ObjectName, keepAcrossLoads: true);
+            context.Set(instance);
             // Without a running loop the object is detached and its Awake does not run.
             if (!instance._sessionStarted) instance.StartOnce();
             return instance;
@@ -77,7 +73,7 @@ public sealed class NTPLocalTime : Component, IApplicationEvents
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (GameContext.Running is { } context && context.Find<NTPLocalTime>() == this) context.Set<NTPLocalTime>(null);
     }
 
     /// <summary>The device's local now minus the offset.</summary>

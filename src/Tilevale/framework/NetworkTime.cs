@@ -23,21 +23,25 @@ public static class NetworkTime
 
     private const long EraSeconds = 1L << 32;
 
+    /// <summary>What the run keeps (see <see cref="GameContext"/>). The worker thread of a query never touches
+    /// it: the query's own awaiting flow writes the result, so it lands in the run that asked.</summary>
+    private sealed class RunState
+    {
+        public int ReceiveTimeoutMs = DefaultReceiveTimeoutMs;
+        public long curTimestamp;
+        public bool isFinish;
+    }
+
+    private static RunState Run => GameContext.Current.Get<RunState>();
+
     /// <summary>How long a query waits for the answer; tests shorten it.</summary>
-    public static int ReceiveTimeoutMs { get; set; } = DefaultReceiveTimeoutMs;
+    public static int ReceiveTimeoutMs { get => Run.ReceiveTimeoutMs; set => Run.ReceiveTimeoutMs = value; }
 
     /// <summary>Result of the last finished query: network seconds since 1970, or 0 when it failed.</summary>
-    public static long curTimestamp { get; private set; }
+    public static long curTimestamp { get => Run.curTimestamp; private set => Run.curTimestamp = value; }
 
     /// <summary>The last query started has finished (successfully or not).</summary>
-    public static bool isFinish { get; private set; }
-
-    internal static void ResetForTests()
-    {
-        ReceiveTimeoutMs = DefaultReceiveTimeoutMs;
-        curTimestamp = 0;
-        isFinish = false;
-    }
+    public static bool isFinish { get => Run.isFinish; private set => Run.isFinish = value; }
 
     /// <summary>
     /// One running query. Each query has its own result and finished flag, so two overlapping queries never
@@ -88,12 +92,13 @@ public static class NetworkTime
 
     private static async Task<long> GetTimestamp(string host, int port)
     {
-        isFinish = false;
-        var query = Start(host, port, ReceiveTimeoutMs);
+        var run = Run;
+        run.isFinish = false;
+        var query = Start(host, port, run.ReceiveTimeoutMs);
         await AsyncHelp.WaitUntil(() => query.IsFinished);
         long result = query.Result;
-        curTimestamp = result;
-        isFinish = true;
+        run.curTimestamp = result;
+        run.isFinish = true;
         return result;
     }
 

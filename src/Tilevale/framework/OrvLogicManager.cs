@@ -11,17 +11,13 @@ public class BaseOrvLogic
 /// <summary>The framework's registry of logic objects by type name. The game uses <see cref="LogicMng"/> instead.</summary>
 public class OrvLogicManager
 {
-    public static Dictionary<string, BaseOrvLogic> logicDic = new();
+    private Dictionary<string, BaseOrvLogic> _logics = new();
 
-    private static OrvLogicManager? instance;
+    /// <summary>The run's entries by type name (kept on the run's registry).</summary>
+    public static Dictionary<string, BaseOrvLogic> logicDic { get => Instance._logics; set => Instance._logics = value; }
 
-    public static OrvLogicManager Instance => instance ??= new OrvLogicManager();
-
-    internal static void ResetForTests()
-    {
-        instance = null;
-        logicDic = new();
-    }
+    /// <summary>The run's registry (see <see cref="GameContext"/>).</summary>
+    public static OrvLogicManager Instance => GameContext.Current.Get<OrvLogicManager>();
 
     /// <summary>The entry stored under T's name when it is a T; otherwise null.</summary>
     public T? GetLogic<T>() where T : BaseOrvLogic =>

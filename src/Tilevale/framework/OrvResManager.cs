@@ -12,14 +12,9 @@ namespace Tilevale.Framework;
 /// </summary>
 public sealed class OrvResManager
 {
-    private static OrvResManager? _instance;
-
-    public static OrvResManager Instance => _instance ??= new OrvResManager();
-
-    internal static void ResetForTests()
-    {
-        _instance = null;
-    }
+    /// <summary>The run's resource access (see <see cref="GameContext"/>); the caches below are shared by every run,
+    /// since they only hold what the art folder holds.</summary>
+    public static OrvResManager Instance => GameContext.Current.Get<OrvResManager>();
 
     /// <summary>path → asset of any type.</summary>
     public static readonly Dictionary<string, object> ResList = new(StringComparer.Ordinal);
@@ -134,7 +129,7 @@ public sealed class OrvResManager
     public static void ClearCaches()
     {
         ResList.Clear();
-        lock (SpriteList)
+        lock (SpriteLock)
         {
             atlasDic.Clear();
             SpriteList.Clear();

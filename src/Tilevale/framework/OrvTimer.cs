@@ -19,7 +19,12 @@ public sealed class OrvTimer
     public double intervalCompareTime;
     public Action<float>? intervalHandler;
 
-    public static OrvTimerManager? manager;
+    /// <summary>The run's timer manager (see <see cref="GameContext"/>), once made.</summary>
+    public static OrvTimerManager? manager
+    {
+        get => GameContext.Current.Find<OrvTimerManager>();
+        set => GameContext.Current.Set(value);
+    }
 
     public bool IsDone
     {
@@ -72,9 +77,10 @@ public sealed class OrvTimer
     /// <summary>Makes sure <see cref="manager"/> is a live manager of the current scene.</summary>
     public static void InitOrvTimerManager()
     {
-        if (SceneSingletons.IsLiveInCurrentScene(manager)) return;
-        manager = SceneSingletons.Find<OrvTimerManager>()
-                  ?? SceneSingletons.Create<OrvTimerManager>(OrvTimerManager.ObjectName, keepAcrossLoads: false);
+        var context = GameContext.Current;
+        if (SceneSingletons.IsLiveInCurrentScene(context.Find<OrvTimerManager>())) return;
+        context.Set(SceneSingletons.Find<OrvTimerManager>()
+                    ?? SceneSingletons.Create<OrvTimerManager>(OrvTimerManager.ObjectName, keepAcrossLoads: false));
     }
 
     /// <summary>Stops the timer; no callback runs afterwards.</summary>
@@ -141,6 +147,6 @@ public sealed class OrvTimerManager : Component
 
     protected override void OnDestroy()
     {
-        if (OrvTimer.manager == this) OrvTimer.manager = null;
+        if (GameContext.Running is { } context && context.Find<OrvTimerManager>() == this) context.Set<OrvTimerManager>(null);
     }
 }

@@ -93,14 +93,13 @@ public static class RandomHelper
 /// <summary>List helpers that draw from unseeded sources (never reproduced or stored).</summary>
 public static class ListExtension
 {
-    private static readonly System.Random rnd = new();
-
     /// <summary>Uniform in-place shuffle.</summary>
     public static void Shuffle<T>(this IList<T> list)
     {
         for (int n = list.Count; n > 1; n--)
         {
-            int k = rnd.Next(n);
+            // The shared generator: safe on any thread (a plain one used from two threads at once breaks for good).
+            int k = System.Random.Shared.Next(n);
             (list[k], list[n - 1]) = (list[n - 1], list[k]);
         }
     }

@@ -60,8 +60,13 @@ public sealed class RecordWriter : IDisposable
         _thread.Start();
     }
 
-    /// <summary>The writer saves go through while the game runs; null (saves written at once) otherwise.</summary>
-    public static RecordWriter? Current { get; set; }
+    /// <summary>The writer the run's saves go through while the game runs; null (saves written at once) otherwise.
+    /// The run (see <see cref="GameContext"/>) holds it, and disposes it when it ends.</summary>
+    public static RecordWriter? Current
+    {
+        get => GameContext.Current.Find<RecordWriter>();
+        set => GameContext.Current.Set(value);
+    }
 
     /// <summary>Files written so far (tests and benchmarks).</summary>
     public int WriteCount { get; private set; }

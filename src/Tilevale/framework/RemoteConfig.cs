@@ -93,33 +93,39 @@ public static class CloudRemoteConfig
 {
     public const string DefaultFileName = "remote_config.json";
 
+    /// <summary>What the run keeps (see <see cref="GameContext"/>).</summary>
+    private sealed class RunState
+    {
+        public string? ConfigFilePath;
+        public bool IsFetchDone;
+        public bool IsFetchValueOK;
+        public IRemoteConfigValues Values = JsonRemoteConfigValues.Empty;
+        public CloudRemoteConfigLocalData LocalData = new();
+        public Action? Fetched;
+    }
+
+    private static RunState Run => GameContext.Current.Get<RunState>();
+
     /// <summary>The file the next fetch reads; null means <see cref="DefaultFileName"/> in the data folder.</summary>
-    public static string? ConfigFilePath { get; set; }
+    public static string? ConfigFilePath { get => Run.ConfigFilePath; set => Run.ConfigFilePath = value; }
 
     /// <summary>True once a fetch has finished (whatever its outcome).</summary>
-    public static bool IsFetchDone { get; private set; }
+    public static bool IsFetchDone { get => Run.IsFetchDone; private set => Run.IsFetchDone = value; }
 
     /// <summary>True when a fetched answer has been applied; settings use their built-in defaults otherwise.</summary>
-    public static bool IsFetchValueOK { get; private set; }
+    public static bool IsFetchValueOK { get => Run.IsFetchValueOK; private set => Run.IsFetchValueOK = value; }
 
     /// <summary>The configuration in force.</summary>
-    public static IRemoteConfigValues Values { get; private set; } = JsonRemoteConfigValues.Empty;
+    public static IRemoteConfigValues Values { get => Run.Values; private set => Run.Values = value; }
 
     /// <summary>The wrapper's local record; its owner loads it with the other records.</summary>
-    public static CloudRemoteConfigLocalData LocalData { get; set; } = new();
+    public static CloudRemoteConfigLocalData LocalData { get => Run.LocalData; set => Run.LocalData = value; }
 
     /// <summary>Raised after a fetch applied new values.</summary>
-    public static event Action? Fetched;
-
-    internal static void ResetForTests()
+    public static event Action? Fetched
     {
-        ConfigFilePath = null;
-        IsFetchDone = false;
-        IsFetchValueOK = false;
-        Values = JsonRemoteConfigValues.Empty;
-        LocalData = new();
-        Fetched = null;
-        RemoteConfigParam.ResetForTests();
+        add => Run.Fetched += value;
+        remove => Run.Fetched -= value;
     }
 
     public static string ResolvedFilePath => ConfigFilePath ?? Path.Combine(DataFolder.Path, DefaultFileName);
@@ -161,7 +167,7 @@ public static class CloudRemoteConfig
         IsFetchValueOK = true;
         IsFetchDone = true;
         RemoteConfigParam.ForgetReportedErrors();
-        Fetched?.Invoke();
+        Run.Fetched?.Invoke();
     }
 
     /// <summary>Back to "nothing fetched": every setting reads its built-in default.</summary>
@@ -179,12 +185,13 @@ public static class CloudRemoteConfig
 /// </summary>
 public static class RemoteConfigParam
 {
-    private static readonly HashSet<string> ReportedBadJson = new(StringComparer.Ordinal);
-
-    internal static void ResetForTests()
+    /// <summary>The keys of the run whose bad remote value has been logged since the last fetch.</summary>
+    private sealed class ReportedKeys
     {
-        lock (ReportedBadJson) ReportedBadJson.Clear();
+        public readonly HashSet<string> Keys = new(StringComparer.Ordinal);
     }
+
+    private static HashSet<string> ReportedBadJson => GameContext.Current.Get<ReportedKeys>().Keys;
 
     private static bool Has(string key) => CloudRemoteConfig.IsFetchValueOK && CloudRemoteConfig.Values.HasKey(key);
 
@@ -218,9 +225,10 @@ public static class RemoteConfigParam
 
     private static void ReportBadJson(string key, Type type, string why)
     {
-        lock (ReportedBadJson)
+        var reported = ReportedBadJson;
+        lock (reported)
         {
-            if (!ReportedBadJson.Add(key)) return;
+            if (!reported.Add(key)) return;
         }
         Log.Error("<color=red>RemoteConfigParam-->Get</color> remote value of " + key + " is not JSON of " + type.Name +
                   ", built-in default used: " + why);
@@ -228,7 +236,8 @@ public static class RemoteConfigParam
 
     internal static void ForgetReportedErrors()
     {
-        lock (ReportedBadJson) ReportedBadJson.Clear();
+        var reported = ReportedBadJson;
+        lock (reported) reported.Clear();
     }
 }
 

@@ -8,12 +8,17 @@ namespace Tilevale.Framework;
 /// </summary>
 public abstract class Storage
 {
-    /// <summary>The name of the record whose file is being read; "" at all other times.</summary>
-    public static string LoadingName { get; internal set; } = "";
-
-    internal static void ResetForTests()
+    /// <summary>What the run keeps (see <see cref="GameContext"/>).</summary>
+    private sealed class RunState
     {
-        LoadingName = "";
+        public string LoadingName = "";
+    }
+
+    /// <summary>The name of the record whose file is being read; "" at all other times.</summary>
+    public static string LoadingName
+    {
+        get => GameContext.Current.Get<RunState>().LoadingName;
+        internal set => GameContext.Current.Get<RunState>().LoadingName = value;
     }
 
     /// <summary>The record's identity: its own class's simple name (file name, cloud-save key).</summary>

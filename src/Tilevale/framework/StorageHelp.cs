@@ -25,23 +25,26 @@ public static class StorageHelp
     public const string ChecksumMark = "\n#sha256:";
 
     private static readonly UTF8Encoding Utf8NoBom = new(false);
-    private static string? _storageKey;
+
+    /// <summary>What the run keeps (see <see cref="GameContext"/>). The record writer's thread reads it too: it
+    /// is started from the run's flow, so it sees the same run.</summary>
+    private sealed class RunState
+    {
+        public string? StorageKey;
+        public Action<string>? BeforeReplace;
+    }
+
+    private static RunState Run => GameContext.Current.Get<RunState>();
 
     /// <summary>The 16-character key of the record files; the deployment's storage key unless set.</summary>
     public static string StorageKey
     {
-        get => _storageKey ?? AppConfig.Keys.Storage;
-        set => _storageKey = value;
+        get => Run.StorageKey ?? AppConfig.Keys.Storage;
+        set => Run.StorageKey = value;
     }
 
     /// <summary>Test seam: runs after the temp file is written and flushed, before it replaces the record file.</summary>
-    internal static Action<string>? BeforeReplace;
-
-    internal static void ResetForTests()
-    {
-        _storageKey = null;
-        BeforeReplace = null;
-    }
+    internal static Action<string>? BeforeReplace { get => Run.BeforeReplace; set => Run.BeforeReplace = value; }
 
     public static string GetDataFilePath(Storage data) => Path.Combine(DataFolder.Path, data.GetName() + Extension);
 

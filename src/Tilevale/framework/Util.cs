@@ -13,17 +13,18 @@ public static class Util
 {
     private const string RandomChars = "ABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789";
 
-    /// <summary>The store reported when the deployment's store build says "Editor".</summary>
-    public static IapProvider EditorIapProvider = IapProvider.Apple;
-
-    private static string? _reportedStoreBuild;
-
-    internal static void ResetForTests()
+    /// <summary>What the run keeps (see <see cref="GameContext"/>).</summary>
+    private sealed class RunState
     {
-        EditorIapProvider = IapProvider.Apple;
-        _reportedStoreBuild = null;
-        NativeUtil.ResetForTests();
+        public IapProvider EditorIapProvider = IapProvider.Apple;
+        /// <summary>The unknown store build setting already logged.</summary>
+        public string? ReportedStoreBuild;
     }
+
+    private static RunState Run => GameContext.Current.Get<RunState>();
+
+    /// <summary>The store reported when the deployment's store build says "Editor".</summary>
+    public static IapProvider EditorIapProvider { get => Run.EditorIapProvider; set => Run.EditorIapProvider = value; }
 
     /// <summary>
     /// The store of this build, from the deployment setting "storeBuild" ("Apple", "GP", "Amazon"). A desktop
@@ -35,9 +36,10 @@ public static class Util
         if (build.Length == 0) return IapProvider.Apple;
         if (string.Equals(build, "Editor", StringComparison.OrdinalIgnoreCase)) return EditorIapProvider;
         if (Enum.TryParse<IapProvider>(build, ignoreCase: true, out var p) && Enum.IsDefined(p) && !char.IsDigit(build[0])) return p;
-        if (_reportedStoreBuild != build)
+        var run = Run;
+        if (run.ReportedStoreBuild != build)
         {
-            _reportedStoreBuild = build;
+            run.ReportedStoreBuild = build;
             Log.Error("<color=red>Util-->GetIapProvider</color> unknown store build setting, Apple used");
         }
         return IapProvider.Apple;
@@ -127,9 +129,13 @@ public static class Util
 /// <summary>Store pages and the in-app review prompt, by the store of the build.</summary>
 public static class NativeUtil
 {
-    private static object? _playReviewInfo;
+    /// <summary>What the run keeps (see <see cref="GameContext"/>): the review request prepared and not yet used.</summary>
+    private sealed class RunState
+    {
+        public object? PlayReviewInfo;
+    }
 
-    internal static void ResetForTests() => _playReviewInfo = null;
+    private static RunState Run => GameContext.Current.Get<RunState>();
 
     public static void PrepareRate()
     {
@@ -174,6 +180,7 @@ public static class NativeUtil
     /// <summary>Asks the review service for a request and keeps it; a failure is logged (also when the service throws).</summary>
     public static async Task PrepareGPRate()
     {
+        var run = Run;
         try
         {
             var (request, error) = await NativePlatform.Review.RequestReviewFlow();
@@ -182,7 +189,7 @@ public static class NativeUtil
                 Log.Error("<color=red>NativeUtil-->PrepareGPRate</color> review request failed: " + error);
                 return;
             }
-            _playReviewInfo = request;
+            run.PlayReviewInfo = request;
         }
         catch (Exception e)
         {
@@ -195,11 +202,12 @@ public static class NativeUtil
         try
         {
             Log.Info("GPRate Start");
-            if (_playReviewInfo == null) await PrepareGPRate();
-            if (_playReviewInfo == null) return;
+            var run = Run;
+            if (run.PlayReviewInfo == null) await PrepareGPRate();
+            if (run.PlayReviewInfo == null) return;
             Log.Info("GPRate finish prepare");
-            object request = _playReviewInfo;
-            _playReviewInfo = null; // a request serves once, whatever the flow does
+            object request = run.PlayReviewInfo;
+            run.PlayReviewInfo = null; // a request serves once, whatever the flow does
             string? error = await NativePlatform.Review.LaunchReviewFlow(request);
             if (error != null) Log.Error("<color=red>NativeUtil-->GPRate</color> review flow failed: " + error);
         }

@@ -161,7 +161,7 @@ public sealed class GameConfigTests : IDisposable
         int remoteProps = typeof(GameConfig).Assembly.GetTypes()
             .Where(t => t.FullName!.StartsWith("Tilevale.Framework.GameConfig", StringComparison.Ordinal))
             .SelectMany(t => t.GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
-            .Count(p => p.Name is not ("IsRunning" or "MainBlockStartLevel"));
+            .Count(p => !p.CanWrite && p.Name is not ("IsRunning" or "MainBlockStartLevel"));
         Assert.Equal(remoteProps, keys.Count);
     }
 

@@ -31,11 +31,10 @@ public sealed class TestServerEnvironment(string serverUrl, string playerId = "p
     public string GetPlayerId() => playerId;
 }
 
-/// <summary>One local server on a free loopback port for a test class, with the test keys in force.</summary>
+/// <summary>One local server on a free loopback port for a test class; <see cref="Reset"/> puts the test keys in
+/// force for the test's own run.</summary>
 public sealed class LocalServerFixture : IAsyncLifetime
 {
-    private DeploymentSettings? previous;
-
     public LocalGameServer Server { get; private set; } = null!;
 
     /// <summary>Server time in ms; tests may move it.</summary>
@@ -43,9 +42,6 @@ public sealed class LocalServerFixture : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        try { previous = DeploymentSettings.Current; }
-        catch (Exception) { previous = null; }
-        DeploymentSettings.Use(TestKeys.Settings());
         Server = await LocalGameServer.StartAsync(new LocalServerOptions
         {
             NetworkKey = TestKeys.NetworkKey,
@@ -57,7 +53,6 @@ public sealed class LocalServerFixture : IAsyncLifetime
     public async Task DisposeAsync()
     {
         await Server.DisposeAsync();
-        if (previous != null) DeploymentSettings.Use(previous);
     }
 
     /// <summary>A client with real time-outs (the local server answers in milliseconds).</summary>
@@ -68,9 +63,11 @@ public sealed class LocalServerFixture : IAsyncLifetime
     public GameNetwork FastTimeoutClient() =>
         new(new TestServerEnvironment(Server.BaseUrl), new NetworkOptions { SecondLength = TimeSpan.FromMilliseconds(20) });
 
-    /// <summary>Clears faults and the request log between tests.</summary>
+    /// <summary>Clears faults and the request log between tests and puts the test keys in force for the calling
+    /// test's run (the fixture itself is made in a flow of its own, whose settings no test sees).</summary>
     public void Reset()
     {
+        DeploymentSettings.Use(TestKeys.Settings());
         Server.Faults.ClearAll();
         Server.Requests.Clear();
     }

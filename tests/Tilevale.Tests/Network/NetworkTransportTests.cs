@@ -47,7 +47,8 @@ public class NetworkTransportTests : IClassFixture<LocalServerFixture>
         {
             contentType = ctx.Request.ContentType;
             body = new StreamReader(ctx.Request.Body).ReadToEndAsync().GetAwaiter().GetResult();
-            return SecurityUtil.Encrypt("""{"result":1}""", TestKeys.NetworkKey);
+            // The server's request thread is not part of the test's run: it names the test IV itself.
+            return SecurityUtil.Encrypt("""{"result":1}""", TestKeys.NetworkKey, TestKeys.CipherIv);
         });
         var reply = await new NetworkClient(TestKeys.NetworkKey, probe.BaseUrl).Send("Invitation/getInvitations", new JObject(), 2);
 

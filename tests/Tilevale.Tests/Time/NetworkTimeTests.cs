@@ -129,6 +129,23 @@ public sealed class NetworkTimeTests : IDisposable
     }
 
     [Fact]
+    public void A_query_lands_in_the_run_that_asked_for_it()
+    {
+        // Another run becomes current on this flow while the first run's query is on its worker thread: the
+        // answer is the first run's, and the other run has still asked for nothing.
+        var first = GameContext.Current;
+        var driver = new FrameDriver();
+        using var log = Log.Capture();
+        var asked = AsyncHelp.GetTimestamp();
+        GameContext.Begin();
+        driver.RunUntil(() => asked.IsCompleted);
+        Assert.Equal(1_704_067_200L, driver.Await(asked));
+        Assert.Equal((0L, false), (NetworkTime.curTimestamp, NetworkTime.isFinish));
+        first.MakeCurrent();
+        Assert.Equal((1_704_067_200L, true), (NetworkTime.curTimestamp, NetworkTime.isFinish));
+    }
+
+    [Fact]
     public void An_IPv6_address_is_queried_over_IPv6()
     {
         UdpClient udp;

@@ -14,13 +14,8 @@ public sealed class GameNetwork
 {
     public const string UpdateScoreFailed = "UpdateScore Failed";
 
-    public static GameNetwork Instance => Nested.instance;
-
-    private sealed class Nested
-    {
-        static Nested() { }
-        internal static readonly GameNetwork instance = new(GameServerEnvironment.Current);
-    }
+    /// <summary>The run's client, built on first use from <see cref="GameServerEnvironment.Current"/>.</summary>
+    public static GameNetwork Instance => GameContext.Current.Get(() => new GameNetwork(GameServerEnvironment.Current));
 
     private readonly IGameServerEnvironment environment;
     private readonly Network network;

@@ -26,8 +26,18 @@ public static class GameServerEnvironment
     public const int ReleasePort = AppConfig.ReleaseServerPort;
     public const int DebugPort = AppConfig.DebugServerPort;
 
-    /// <summary>The environment the <see cref="GameNetwork.Instance"/> singleton is built from; set it before first use.</summary>
-    public static IGameServerEnvironment Current { get; set; } = new DeploymentServerEnvironment();
+    /// <summary>What the run keeps (see <see cref="GameContext"/>).</summary>
+    private sealed class RunState
+    {
+        public IGameServerEnvironment Current = new DeploymentServerEnvironment();
+    }
+
+    /// <summary>The environment the run's <see cref="GameNetwork.Instance"/> is built from; set it before first use.</summary>
+    public static IGameServerEnvironment Current
+    {
+        get => GameContext.Current.Get<RunState>().Current;
+        set => GameContext.Current.Get<RunState>().Current = value;
+    }
 }
 
 /// <summary>

@@ -6,13 +6,11 @@ namespace Tilevale.Framework.TrackEvents;
 /// <summary>Item kinds, their translation to inventory types and the coin worth analytics give items.</summary>
 public static partial class TrackHelper
 {
-    private static IBoosterPrices _prices = new GameConfigBoosterPrices();
-
     /// <summary>Booster prices in force: the tunable settings unless a test puts its own.</summary>
     public static IBoosterPrices Prices
     {
-        get => _prices;
-        set => _prices = value ?? new GameConfigBoosterPrices();
+        get => Run.Prices;
+        set => Run.Prices = value ?? new GameConfigBoosterPrices();
     }
 
     public static InventoryItemType ItemKind2ItemType(ItemKind kind) => kind switch

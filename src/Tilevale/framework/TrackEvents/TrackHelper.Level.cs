@@ -13,19 +13,20 @@ public static partial class TrackHelper
     public const string GameUIName = "GameUI";
     public const string DCGameUIName = "DCGameUI";
 
-    private static ITrackContext _context = new NullTrackContext();
-
-    internal static void ResetForTests()
+    /// <summary>What the run keeps (see <see cref="GameContext"/>): where the helpers read, and the prices in force.</summary>
+    private sealed class RunState
     {
-        _context = new NullTrackContext();
-        _prices = new GameConfigBoosterPrices();
+        public ITrackContext Context = new NullTrackContext();
+        public IBoosterPrices Prices = new GameConfigBoosterPrices();
     }
+
+    private static RunState Run => GameContext.Current.Get<RunState>();
 
     /// <summary>Where the running level, the player record, statistics, levels and screens are read.</summary>
     public static ITrackContext Context
     {
-        get => _context;
-        set => _context = value ?? new NullTrackContext();
+        get => Run.Context;
+        set => Run.Context = value ?? new NullTrackContext();
     }
 
     public static void StartLevel(LevelKind levelKind)

@@ -105,35 +105,40 @@ public sealed partial class OrvDownloadManager : Component
 {
     public const string ObjectName = "OrvDownloadManager";
 
+    /// <summary>The run's limits (see <see cref="GameContext"/>).</summary>
+    private sealed class RunState
+    {
+        public int TimeoutSeconds = 30;
+        public long MaxBytes = 256L * 1024 * 1024;
+    }
+
+    private static RunState Run => GameContext.Current.Get<RunState>();
+
     /// <summary>Time-out of one download, seconds.</summary>
-    public static int TimeoutSeconds { get; set; } = 30;
+    public static int TimeoutSeconds { get => Run.TimeoutSeconds; set => Run.TimeoutSeconds = value; }
 
     /// <summary>Largest body accepted, bytes.</summary>
-    public static long MaxBytes { get; set; } = 256L * 1024 * 1024;
+    public static long MaxBytes { get => Run.MaxBytes; set => Run.MaxBytes = value; }
 
-    private static OrvDownloadManager? instance;
     private static readonly object _lock = new();
-
-    internal static void ResetForTests()
-    {
-        lock (_lock) instance = null;
-        TimeoutSeconds = 30;
-        MaxBytes = 256L * 1024 * 1024;
-    }
 
     private readonly Queue<OrvDownloadConfig> queue = new();
     private OrvDownload? _download;
 
+    /// <summary>The run's download queue: the one of the current scene, made there on first use.</summary>
     public static OrvDownloadManager Instance
     {
         get
         {
+            var context = GameContext.Current;
             lock (_lock)
             {
-                if (!SceneSingletons.IsLiveInCurrentScene(instance))
-                    instance = SceneSingletons.Find<OrvDownloadManager>()
-                               ?? SceneSingletons.Create<OrvDownloadManager>(ObjectName, keepAcrossLoads: true);
-                return instance!;
+                var instance = context.Find<OrvDownloadManager>();
+                if (SceneSingletons.IsLiveInCurrentScene(instance)) return instance!;
+                instance = SceneSingletons.Find<OrvDownloadManager>()
+                           ?? SceneSingletons.Create<OrvDownloadManager>(ObjectName, keepAcrossLoads: true);
+                context.Set(instance);
+                return instance;
             }
         }
     }
@@ -177,8 +182,9 @@ public sealed partial class OrvDownloadManager : Component
 
     protected override void OnDestroy()
     {
+        if (GameContext.Running is not { } context) return;
         lock (_lock)
-            if (instance == this) instance = null;
+            if (context.Find<OrvDownloadManager>() == this) context.Set<OrvDownloadManager>(null);
     }
 
     [GeneratedRegex("^[A-Za-z0-9._-]+\\z")]

@@ -12,10 +12,20 @@ public static class SystemUptime
 {
     private const int ClockBoottime = 7;
 
-    /// <summary>Replaces the platform query (tests fake reboots and unknown uptimes with it); null = the platform.</summary>
-    public static Func<long>? Source { get; set; }
+    /// <summary>The run's replacement of the platform query (see <see cref="GameContext"/>).</summary>
+    private sealed class RunState
+    {
+        public Func<long>? Source;
+    }
 
-    public static long GetSysUptime() => Source != null ? Source() : NativeUptime();
+    /// <summary>Replaces the platform query for the run (tests fake reboots and unknown uptimes with it); null = the platform.</summary>
+    public static Func<long>? Source
+    {
+        get => GameContext.Current.Get<RunState>().Source;
+        set => GameContext.Current.Get<RunState>().Source = value;
+    }
+
+    public static long GetSysUptime() => Source is { } source ? source() : NativeUptime();
 
     /// <summary>The platform's own reading, ignoring <see cref="Source"/>.</summary>
     public static long NativeUptime()
