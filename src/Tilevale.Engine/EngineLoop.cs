@@ -1,6 +1,9 @@
 using Microsoft.Xna.Framework;
 using Tilevale.Engine.Animation;
+using Tilevale.Engine.Audio;
+using Tilevale.Engine.Host;
 using Tilevale.Engine.Input;
+using Tilevale.Engine.Rendering;
 using Tilevale.Engine.Scene;
 using Tilevale.Engine.Time;
 using Tilevale.Engine.UI;
@@ -61,6 +64,7 @@ public sealed class EngineLoop
         Input = new InputState();
         Events = new EventSystem(this);
         Context = new FrameSynchronizationContext(Environment.CurrentManagedThreadId);
+        State = LoopState.ForNewLoop();
         MakeCurrent();
     }
 
@@ -80,6 +84,18 @@ public sealed class EngineLoop
 
     /// <summary>What the application hangs off this loop (the game's context, per-run services).</summary>
     public LoopServices Services { get; } = new();
+
+    /// <summary>The engine's own state of this loop's game (audio, capture, lifecycle, log switch).</summary>
+    internal LoopState State { get; }
+
+    /// <summary>Where this game's sounds go (<see cref="AudioSystem.Current"/> forwards here).</summary>
+    public AudioOutput Audio => State.Audio;
+
+    /// <summary>This game's focus, pause and quit (<see cref="AppLifecycle"/> forwards here).</summary>
+    public AppLifecycleState Lifecycle => State.Lifecycle;
+
+    /// <summary>What draws this game's captures; null without a window (<see cref="Capture.Service"/> forwards here).</summary>
+    public ICaptureService? CaptureService { get => State.Capture; set => State.Capture = value; }
 
     public GameScene Scene { get; }
     public EngineTime Time { get; }
@@ -105,6 +121,13 @@ public sealed class EngineLoop
     private readonly List<Exception> _errors = new();
 
     public List<Exception> TakeErrors() { var l = new List<Exception>(_errors); _errors.Clear(); return l; }
+
+    /// <summary>This thread no longer has this loop as its own (a host that is done with it): code running on the
+    /// thread afterwards finds its flow's loop, not this one.</summary>
+    public void Release()
+    {
+        if (t_current == this) t_current = null;
+    }
 
     public void MakeCurrent()
     {

@@ -1,24 +1,19 @@
-using Tilevale.Engine.Host;
-using Tilevale.Engine.Rendering;
-
 namespace Tilevale.Engine;
 
-/// <summary>The engine's one reset point for its process-wide state, for tests (the game's own reset point calls it).</summary>
+/// <summary>The engine's reset point for tests (the game's own reset point calls it).</summary>
 public static class EngineState
 {
     /// <summary>
-    /// Puts every mutable static of the engine back to its start-up value: log sinks and switches, the current
-    /// loop, the host's screen registry and lifecycle, the capture service. Caches of data read from disk (the
-    /// default asset store, the fonts) are kept: they hold the same for every run. A test of the game checks
-    /// that nothing else is missed.
+    /// Forgets the loop of the calling thread and flow (and the last loop made, the fallback of threads that know
+    /// none), and what the flow set up with no loop (audio backend, capture service, lifecycle, log switch): the
+    /// next loop made here starts as in a fresh process. A game's audio, capture, lifecycle and log switch live
+    /// on its own loop, so no other game running meanwhile loses its own.
+    /// What stays process-wide is not reset: the log's sinks (outputs of the process, each added and removed
+    /// by its owner), the console switch, and the host's screen table (a name always stands for the same screen).
     /// </summary>
     public static void ResetForTests()
     {
-        Log.ResetForTests();
         EngineLoop.ResetForTests();
-        ScreenRegistry.ResetForTests();
-        AppLifecycle.Reset();
-        Capture.Service = null;
-        Audio.AudioSystem.Current = new Audio.SilentAudioBackend();
+        LoopState.ResetFlowForTests();
     }
 }

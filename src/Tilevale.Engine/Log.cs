@@ -95,21 +95,6 @@ public static class Log
     [Conditional("DEBUG")]
     public static void Debug(string message) => Write(LogLevel.Debug, message);
 
-    internal static void ResetForTests()
-    {
-        lock (s_gate)
-        {
-            s_sinks = [s_console];
-            s_failedSinks.Clear();
-        }
-        ConsoleEnabled = true;
-#if DEBUG
-        VerboseEnabled = true;
-#else
-        VerboseEnabled = false;
-#endif
-    }
-
     /// <summary>A sink as a plain method; wrapped into an <see cref="ILogSink"/>.</summary>
     public delegate void Sink(LogLevel level, string line);
 
@@ -126,10 +111,21 @@ public static class Log
         lock (s_gate) s_sinks = s_sinks.Where(s => !(s is DelegateSink d && d.Target == sink)).ToArray();
     }
 
-    /// <summary>Whether verbose lines are written: on in debug builds, off in release; tests may switch it.</summary>
-    public static bool VerboseEnabled { get; set; }
+    /// <summary>
+    /// Whether verbose lines are written: on in debug builds, off in release, until the running game switches it
+    /// (its start-up does, from its settings) or a test does. The switch belongs to the calling code's loop, so
+    /// a game switching it off never silences a test running beside it; code with no loop switches it for its flow.
+    /// </summary>
+    public static bool VerboseEnabled
+    {
+        get => LoopState.Find()?.Verbose ?? VerboseByDefault;
+        set => LoopState.Current.Verbose = value;
+    }
+
 #if DEBUG
-        = true;
+    private const bool VerboseByDefault = true;
+#else
+    private const bool VerboseByDefault = false;
 #endif
 
     /// <summary>A verbose line (track-event JSON, request traces); written only while <see cref="VerboseEnabled"/>.</summary>

@@ -23,39 +23,27 @@ public interface IAudioBackend
     IAudioVoice Play(AudioClip clip, bool loop, float volume);
 }
 
-/// <summary>The process's audio backend; <see cref="Current"/> starts silent until a host picks one.</summary>
+/// <summary>
+/// The audio backend in force: the one of the calling code's loop (<see cref="EngineLoop.Audio"/>), so a test
+/// that puts a recording backend in hears only its own game. It starts silent until a host picks one. Code with
+/// no loop of its own sets up its flow's backend, which a loop made afterwards in that flow starts with.
+/// </summary>
 public static class AudioSystem
 {
-    private static IAudioBackend s_current = new SilentAudioBackend();
-    private static Task<IAudioBackend>? s_opening;
-
     /// <summary>The backend; while one is being opened (<see cref="OpenDefaultInBackground"/>) the first use waits for it.</summary>
     public static IAudioBackend Current
     {
-        get
-        {
-            var opening = s_opening;
-            if (opening != null)
-            {
-                var backend = opening.GetAwaiter().GetResult();
-                if (Interlocked.CompareExchange(ref s_opening, null, opening) == opening) s_current = backend;
-            }
-            return s_current;
-        }
-        set
-        {
-            s_opening = null;
-            s_current = value;
-        }
+        get => LoopState.Current.Audio.Backend;
+        set => LoopState.Current.Audio.Backend = value;
     }
 
     /// <summary>
     /// Opens the default backend on a worker thread (probing the sound device takes a while, and more when
     /// there is none): the window host starts it before it needs anything else and goes on meanwhile.
     /// </summary>
-    public static void OpenDefaultInBackground() => OpenInBackground(CreateDefault);
+    public static void OpenDefaultInBackground() => LoopState.Current.Audio.OpenDefaultInBackground();
 
-    internal static void OpenInBackground(Func<IAudioBackend> open) => s_opening = Task.Run(open);
+    internal static void OpenInBackground(Func<IAudioBackend> open) => LoopState.Current.Audio.OpenInBackground(open);
 
     /// <summary>The MonoGame backend, or the silent one when the machine has no audio device.</summary>
     public static IAudioBackend CreateDefault()
@@ -73,6 +61,50 @@ public static class AudioSystem
             return new SilentAudioBackend();
         }
     }
+}
+
+/// <summary>Where one game's sounds go: its backend, or the one still being opened for it.</summary>
+public sealed class AudioOutput
+{
+    private IAudioBackend _backend;
+    private Task<IAudioBackend>? _opening;
+
+    public AudioOutput() : this(new SilentAudioBackend(), null) { }
+
+    private AudioOutput(IAudioBackend backend, Task<IAudioBackend>? opening)
+    {
+        _backend = backend;
+        _opening = opening;
+    }
+
+    /// <summary>The backend; while one is being opened (<see cref="OpenDefaultInBackground"/>) the first use
+    /// waits for it. A backend set meanwhile wins over the one being opened.</summary>
+    public IAudioBackend Backend
+    {
+        get
+        {
+            var opening = Volatile.Read(ref _opening);
+            if (opening != null)
+            {
+                var backend = opening.GetAwaiter().GetResult();
+                if (Interlocked.CompareExchange(ref _opening, null, opening) == opening) Volatile.Write(ref _backend, backend);
+            }
+            return Volatile.Read(ref _backend);
+        }
+        set
+        {
+            Volatile.Write(ref _opening, null);
+            Volatile.Write(ref _backend, value);
+        }
+    }
+
+    /// <summary>Opens the default backend (<see cref="AudioSystem.CreateDefault"/>) on a worker thread.</summary>
+    public void OpenDefaultInBackground() => OpenInBackground(AudioSystem.CreateDefault);
+
+    internal void OpenInBackground(Func<IAudioBackend> open) => Volatile.Write(ref _opening, Task.Run(open));
+
+    /// <summary>Another output that starts where this one is (the same backend, or waiting for the same opening).</summary>
+    internal AudioOutput Copy() => new(Volatile.Read(ref _backend), Volatile.Read(ref _opening));
 }
 
 /// <summary>Base of voices that track their own state (silent and recorded voices).</summary>

@@ -2,7 +2,8 @@ using Tilevale.Engine.Scene;
 
 namespace Tilevale.Engine.Audio;
 
-/// <summary>Plays one clip at a time through <see cref="AudioSystem.Current"/>; stops with its node.</summary>
+/// <summary>Plays one clip at a time through the backend of its scene's loop (<see cref="EngineLoop.Audio"/>;
+/// off a scene, <see cref="AudioSystem.Current"/>); stops with its node.</summary>
 public sealed class AudioSource : Component
 {
     private IAudioVoice? _voice;
@@ -22,7 +23,8 @@ public sealed class AudioSource : Component
         _voice?.Stop();
         _voice = null;
         if (Clip == null) return;
-        _voice = AudioSystem.Current.Play(Clip, Loop, _volume);
+        var backend = Node.Scene?.Loop.Audio.Backend ?? AudioSystem.Current;
+        _voice = backend.Play(Clip, Loop, _volume);
         _voice.Muted = _mute;
     }
 

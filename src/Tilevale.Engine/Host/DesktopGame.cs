@@ -13,7 +13,8 @@ namespace Tilevale.Engine.Host;
 /// <summary>
 /// The MonoGame window: a resizable window (540×960 by default) showing the 1080×1920 portrait design
 /// canvas scaled to fit with letterbox bars. The mouse is the pointer; keys and typed text go to the
-/// engine's input; focus changes and quitting go to <see cref="AppLifecycle"/>. Options: --frames N,
+/// engine's input; focus changes and quitting go to the loop's <see cref="EngineLoop.Lifecycle"/> (what
+/// <see cref="AppLifecycle"/> forwards to). Its loop, audio and capture service are its own. Options: --frames N,
 /// --screenshot PATH (the last frame), --screen NAME, --data-dir DIR, --frame-stats.
 /// </summary>
 public class DesktopGame : Game
@@ -41,8 +42,9 @@ public class DesktopGame : Game
     public DesktopGame(HostOptions options)
     {
         NativeHeap.KeepFreedMemory();
+        Loop = new EngineLoop(SystemWallClock.Instance, Environment.TickCount, new Vector2(DesignWidth, DesignHeight));
         // The sound device is probed while the GL device is created.
-        AudioSystem.OpenDefaultInBackground();
+        Loop.Audio.OpenDefaultInBackground();
         _options = options;
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -56,7 +58,6 @@ public class DesktopGame : Game
         Window.AllowUserResizing = true;
         Window.Title = "Tilevale";
         IsMouseVisible = true;
-        Loop = new EngineLoop(SystemWallClock.Instance, Environment.TickCount, new Vector2(DesignWidth, DesignHeight));
     }
 
     public EngineLoop Loop { get; }
@@ -69,20 +70,20 @@ public class DesktopGame : Game
         base.Initialize();
         ArtFolder.Install();
         Window.TextInput += (_, e) => Loop.Input.Text(e.Character);
-        Activated += (_, _) => AppLifecycle.RaiseFocus(true);
-        Deactivated += (_, _) => AppLifecycle.RaiseFocus(false);
-        Exiting += (_, _) => AppLifecycle.RaiseQuit();
+        Activated += (_, _) => Loop.Lifecycle.RaiseFocus(true);
+        Deactivated += (_, _) => Loop.Lifecycle.RaiseFocus(false);
+        Exiting += (_, _) => Loop.Lifecycle.RaiseQuit();
     }
 
     protected override void LoadContent()
     {
         _renderer = new Renderer(GraphicsDevice);
-        Capture.Service = new GpuCapture(GraphicsDevice, _renderer);
+        Loop.CaptureService = new GpuCapture(GraphicsDevice, _renderer);
     }
 
     protected override void UnloadContent()
     {
-        if (Capture.Service is GpuCapture) Capture.Service = null;
+        if (Loop.CaptureService is GpuCapture) Loop.CaptureService = null;
         _renderer?.Dispose();
     }
 
@@ -120,7 +121,7 @@ public class DesktopGame : Game
         float dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
         Loop.Tick(dt <= 0 ? 1f / 60f : dt);
         _steps++;
-        if (AppLifecycle.QuitRequested) Exit();
+        if (Loop.Lifecycle.QuitRequested) Exit();
         base.Update(gameTime);
         // A long frame (start-up work, a screen being built) is followed by a drawn frame, not by a burst of
         // catch-up updates: the engine's clocks run on their own, so nothing is lost by not catching up.

@@ -5,7 +5,9 @@ namespace Tilevale.Engine.Host;
 /// <summary>
 /// Screens a host can open by name (`--screen NAME`). The engine registers its own ("EngineGallery",
 /// "EngineSprites"); the game adds its screens and galleries. A builder puts its tree into the loop's
-/// scene and returns its root.
+/// scene and returns its root. One table for the process: a name stands for the same screen whoever registers
+/// it, and a builder builds into the loop it is given, so tests running side by side share the table and
+/// nothing ever needs taking out.
 /// </summary>
 public static class ScreenRegistry
 {
@@ -19,16 +21,14 @@ public static class ScreenRegistry
         Register(Gallery.SpriteStress.ScreenName, loop => Gallery.SpriteStress.Build(loop));
     }
 
-    /// <summary>Back to the engine's own screens, opening the engine gallery by default.</summary>
-    internal static void ResetForTests()
-    {
-        lock (s_screens) s_screens.Clear();
-        RegisterEngineScreens();
-        DefaultScreen = Gallery.EngineGallery.ScreenName;
-    }
+    private static string s_defaultScreen = Gallery.EngineGallery.ScreenName;
 
     /// <summary>The screen opened when none is named (the game sets its first screen).</summary>
-    public static string DefaultScreen { get; set; } = Gallery.EngineGallery.ScreenName;
+    public static string DefaultScreen
+    {
+        get { lock (s_screens) return s_defaultScreen; }
+        set { lock (s_screens) s_defaultScreen = value; }
+    }
 
     // Game start-up and tests on parallel threads register here: every access holds the lock.
     public static void Register(string name, Func<EngineLoop, Node> build) { lock (s_screens) s_screens[name] = build; }

@@ -10,11 +10,17 @@ public interface ICaptureService
     PixelImage Capture(EngineLoop loop, Node? node, int width, int height);
 }
 
-/// <summary>Room photos and screenshots. Without a window every capture is a blank (transparent) image of
+/// <summary>Room photos and screenshots, drawn by the capture service of the loop they are taken in
+/// (<see cref="EngineLoop.CaptureService"/>). Without a window every capture is a blank (transparent) image of
 /// the requested size.</summary>
 public static class Capture
 {
-    public static ICaptureService? Service { get; set; }
+    /// <summary>The capture service of the calling code's loop (with no loop of its own, of its flow).</summary>
+    public static ICaptureService? Service
+    {
+        get => LoopState.Current.Capture;
+        set => LoopState.Current.Capture = value;
+    }
 
     public static PixelImage Screen(EngineLoop loop, int width, int height) => Run(loop, null, width, height);
 
@@ -27,8 +33,9 @@ public static class Capture
     private static PixelImage Run(EngineLoop loop, Node? node, int width, int height)
     {
         width = Math.Clamp(width, 1, 4096); height = Math.Clamp(height, 1, 4096);
-        if (Service == null) return new PixelImage(width, height, null, "capture");
-        try { return Service.Capture(loop, node, width, height); }
+        var service = loop.CaptureService;
+        if (service == null) return new PixelImage(width, height, null, "capture");
+        try { return service.Capture(loop, node, width, height); }
         catch (Exception e)
         {
             Log.Error("<color=red>Capture-->Run</color> capture failed", e);

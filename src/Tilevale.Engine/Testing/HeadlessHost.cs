@@ -119,6 +119,8 @@ public sealed class HeadlessHost : IDisposable
         if (_disposed) return;
         _disposed = true;
         Scene.Clear();
+        // A test thread runs other tests after this one: none of them may find this loop as the thread's own.
+        Loop.Release();
         if (SynchronizationContext.Current == Loop.Context) SynchronizationContext.SetSynchronizationContext(_previousContext);
     }
 }

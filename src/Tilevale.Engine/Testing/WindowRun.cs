@@ -8,7 +8,8 @@ namespace Tilevale.Engine.Testing;
 /// <param name="Output">Standard output, a line break, then standard error.</param>
 /// <param name="Screenshot">Where the game was asked to write its last frame.</param>
 /// <param name="TimedOut">The run did not end in time and its whole process tree was killed.</param>
-public sealed record WindowRunResult(int ExitCode, string Output, string Screenshot, bool TimedOut)
+/// <param name="Display">The X display number the run had to itself.</param>
+public sealed record WindowRunResult(int ExitCode, string Output, string Screenshot, bool TimedOut, int Display)
 {
     public bool Succeeded => !TimedOut && ExitCode == 0;
 
@@ -24,7 +25,10 @@ public sealed record WindowRunResult(int ExitCode, string Output, string Screens
 /// a number is claimed with an exclusive lock file (held for the whole run, so test assemblies running at the
 /// same time never pick the same one), skipped when an X server already holds it, and given up for the next
 /// one when Xvfb still fails to start on it. A run that outlives its time-out has its whole process tree
-/// killed (xvfb-run, Xvfb and the game), so no server is left behind.
+/// killed (xvfb-run, Xvfb and the game), so no server is left behind, and the lock file and socket of its
+/// killed server are taken away with it (left behind, they would keep the number from every later run).
+/// The lock is an advisory lock of the operating system on /tmp/tilevale-xvfb-N.lock (flock): it holds between
+/// processes as well as between runs of one process, and goes with the process that held it, however it ends.
 /// </summary>
 public static class WindowRun
 {
@@ -92,7 +96,7 @@ public static class WindowRun
             last = await RunOnce(xvfb, display.Number, command, screenshot, left);
             if (last.TimedOut || !last.Output.Contains(XvfbFailed, StringComparison.Ordinal)) return last;
         }
-        return last ?? new WindowRunResult(-1, "no display could be claimed in time", screenshot, true);
+        return last ?? new WindowRunResult(-1, "no display could be claimed in time", screenshot, true, -1);
     }
 
     private static async Task<WindowRunResult> RunOnce(string xvfb, int display, IReadOnlyList<string> command, string screenshot, TimeSpan timeout)
@@ -117,7 +121,12 @@ public static class WindowRun
         }
         finally
         {
-            if (!p.HasExited) KillTree(p);
+            if (!p.HasExited)
+            {
+                var server = ServerOf(display, p.Id);
+                KillTree(p);
+                if (server is { } killed) RemoveServerFiles(display, killed.Pid, killed.AuthDir);
+            }
         }
         // The pipes close when the last process holding them ends; do not hang on one that got away.
         string output;
@@ -130,7 +139,51 @@ public static class WindowRun
         {
             output = "(the output pipes stayed open after the run ended)";
         }
-        return new WindowRunResult(timedOut ? -1 : p.ExitCode, output, screenshot, timedOut);
+        return new WindowRunResult(timedOut ? -1 : p.ExitCode, output, screenshot, timedOut, display);
+    }
+
+    private static string ServerLock(int display) => $"/tmp/.X{display}-lock";
+    private static string ServerSocket(int display) => $"/tmp/.X11-unix/X{display}";
+
+    /// <summary>The server named in the display's X lock file when it is a child of <paramref name="parent"/>
+    /// (the Xvfb that this run's xvfb-run started), with the folder of xvfb-run's authority file; else null.</summary>
+    private static (int Pid, string? AuthDir)? ServerOf(int display, int parent)
+    {
+        try
+        {
+            if (!int.TryParse(File.ReadAllText(ServerLock(display)).Trim(), out int pid)) return null;
+            // /proc/PID/stat: "pid (name) state ppid ..."; the name may hold spaces, so read after its ')'.
+            string stat = File.ReadAllText($"/proc/{pid}/stat");
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            if (fields.Length < 2 || !int.TryParse(fields[1], out int ppid) || ppid != parent) return null;
+            var args = File.ReadAllText($"/proc/{pid}/cmdline").Split('\0');
+            int auth = Array.IndexOf(args, "-auth");
+            string? dir = auth >= 0 && auth + 1 < args.Length ? Path.GetDirectoryName(args[auth + 1]) : null;
+            // Only xvfb-run's own temporary folder is ever taken away.
+            bool own = dir != null && Path.GetDirectoryName(dir) == Path.GetTempPath().TrimEnd('/')
+                && Path.GetFileName(dir).StartsWith("xvfb-run.", StringComparison.Ordinal);
+            return (pid, own ? dir : null);
+        }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+    }
+
+    /// <summary>
+    /// Takes away the lock file and socket of the killed server <paramref name="pid"/> (killed, it could not do
+    /// so itself), and xvfb-run's temporary folder. The server files only while the lock file still names that
+    /// server: this run still holds the number, so no other run of ours starts a server on it meanwhile.
+    /// </summary>
+    private static void RemoveServerFiles(int display, int pid, string? authDir)
+    {
+        try
+        {
+            if (authDir != null && Directory.Exists(authDir)) Directory.Delete(authDir, recursive: true);
+            if (File.ReadAllText(ServerLock(display)).Trim() != pid.ToString(System.Globalization.CultureInfo.InvariantCulture)) return;
+            File.Delete(ServerSocket(display));
+            File.Delete(ServerLock(display));
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 
     private static void KillTree(Process p)
@@ -160,7 +213,7 @@ public static class WindowRun
         for (int tried = 0; tried < DisplayCount; tried++)
         {
             int n = FirstDisplay + (next - FirstDisplay + tried) % DisplayCount;
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (File.Exists(ServerLock(n)) || File.Exists(ServerSocket(n))) continue;
             FileStream? held = null;
             try
             {
@@ -170,7 +223,7 @@ public static class WindowRun
             catch (IOException) { continue; }
             catch (UnauthorizedAccessException) { continue; }
             // Check again now the number is ours: a server may have taken it before the lock was.
-            if (File.Exists($"/tmp/.X{n}-lock")) { held.Dispose(); continue; }
+            if (File.Exists(ServerLock(n))) { held.Dispose(); continue; }
             next = FirstDisplay + (n - FirstDisplay + 1) % DisplayCount;
             return new DisplayClaim(n, held);
         }

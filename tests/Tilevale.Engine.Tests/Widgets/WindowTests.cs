@@ -17,11 +17,29 @@ public class WindowTests
     public async Task GalleryRendersInTheWindow()
     {
         using var dir = new TempDir();
-        string shot = Path.Combine(dir.Path, "gallery.png");
-        var run = await WindowRun.RunGameAsync(new[] { "--screen", "EngineGallery", "--frames", "20", "--data-dir", dir.Path }, shot);
+        var run = await RunGallery(dir.Path);
         Assert.True(run.Succeeded, run.Describe());
+        AssertGallery(run.LoadScreenshot());
+    }
 
-        var img = run.LoadScreenshot();
+    [WindowFact]
+    public async Task RunsAtTheSameTimeEachHaveADisplayOfTheirOwn()
+    {
+        using var dir = new TempDir();
+        var runs = await Task.WhenAll(Enumerable.Range(0, 3).Select(i => RunGallery(Directory.CreateDirectory(Path.Combine(dir.Path, "run" + i)).FullName)));
+        foreach (var run in runs)
+        {
+            Assert.True(run.Succeeded, run.Describe());
+            AssertGallery(run.LoadScreenshot());
+        }
+        Assert.Equal(3, runs.Select(r => r.Display).Distinct().Count());
+    }
+
+    private static Task<WindowRunResult> RunGallery(string dir) =>
+        WindowRun.RunGameAsync(new[] { "--screen", "EngineGallery", "--frames", "20", "--data-dir", dir }, Path.Combine(dir, "gallery.png"));
+
+    private static void AssertGallery(Assets.PixelImage img)
+    {
         Assert.Equal((540, 960), (img.Width, img.Height));
         // the header bar across the top and a section panel's left border
         AssertNear(EngineGallery.HeaderColor, img.GetPixel(20, 10));
@@ -47,6 +65,35 @@ public class WindowTests
             .Where(d => { try { return File.ReadAllText(Path.Combine(d, "cmdline")).Contains(shot); } catch (IOException) { return false; } catch (UnauthorizedAccessException) { return false; } })
             .ToList();
         Assert.Empty(left);
+        // nor the killed server's lock file and socket, which would keep its display number from later runs
+        Assert.InRange(run.Display, WindowRun.FirstDisplay, WindowRun.FirstDisplay + WindowRun.DisplayCount - 1);
+        Assert.False(File.Exists($"/tmp/.X{run.Display}-lock"), "the killed server's lock file is left");
+        Assert.False(File.Exists($"/tmp/.X11-unix/X{run.Display}"), "the killed server's socket is left");
+    }
+
+    [Fact]
+    public void ADisplayHeldByAnotherProcessIsPassedOver()
+    {
+        if (WindowRun.OnPath("flock") is not { } flock) throw Xunit.Sdk.SkipException.ForSkip("flock (util-linux) is not installed");
+        int probe = WindowRun.FirstDisplay + 150;
+        int held;
+        using (var free = WindowRun.ClaimDisplay(ref probe)) held = free.Number;
+        // Another process takes the number's lock the way the kernel knows it (flock), and keeps it.
+        var psi = new System.Diagnostics.ProcessStartInfo(flock) { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { "-x", $"/tmp/tilevale-xvfb-{held}.lock", "-c", "echo held; sleep 60" }) psi.ArgumentList.Add(a);
+        using var other = System.Diagnostics.Process.Start(psi)!;
+        try
+        {
+            Assert.Equal("held", other.StandardOutput.ReadLine());
+            int from = held;
+            using var claim = WindowRun.ClaimDisplay(ref from);
+            Assert.NotEqual(held, claim.Number);
+        }
+        finally
+        {
+            other.Kill(entireProcessTree: true);
+            other.WaitForExit();
+        }
     }
 
     [Fact]

@@ -145,6 +145,7 @@ public sealed class StartUpEnv : IDisposable
 
     public void Dispose()
     {
+        Log.RemoveSink(_sink);
         EndHost();
         _tables.Dispose();
         _save.Dispose();

@@ -15,7 +15,6 @@ public sealed class ArtWindowFactAttribute : FactAttribute
 }
 
 /// <summary>Runs the game executable on "--screen ArtGallery" in a virtual X server and checks the picture.</summary>
-[Collection("Window")]
 public class ArtGalleryWindowTests
 {
     private const int WindowW = 540, WindowH = 960; // the host's default window: the canvas at half size

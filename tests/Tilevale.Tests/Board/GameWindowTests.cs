@@ -9,7 +9,6 @@ using static Tilevale.Tests.ShotPixels;
 namespace Tilevale.Tests.Board;
 
 /// <summary>The gameplay screen in the real window under a virtual X server, played by synthetic taps.</summary>
-[Collection("Window")]
 public class GameWindowTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using static Tilevale.Tests.ShotPixels;
 namespace Tilevale.Tests.Flow;
 
 /// <summary>A fresh game's first run in the real window under a virtual X server, played by synthetic taps.</summary>
-[Collection("Window")]
 public class FirstRunWindowTests
 {
     /// <summary>The stages the first run passes through, in order.</summary>

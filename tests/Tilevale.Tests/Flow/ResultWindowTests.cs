@@ -7,7 +7,6 @@ using Tilevale.UI;
 namespace Tilevale.Tests.Flow;
 
 /// <summary>The result screens in the real window under a virtual X server, reached by playing into a level.</summary>
-[Collection("Window")]
 public class ResultWindowTests
 {
     private static readonly AssetStore Art = new(Path.Combine(RepoPaths.Root, "art"));

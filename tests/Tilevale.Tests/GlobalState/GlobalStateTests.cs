@@ -58,6 +58,11 @@ public sealed class GlobalStateTests
         ["Tilevale.Engine.UI.Widgets.TextLayout.s_spaces"] = FixedTable,
         ["Tilevale.Engine.UI.Widgets.TextMarkup.s_named"] = FixedTable,
         ["Tilevale.Engine.Assets.ContentBundle.ComponentFactories"] = FixedTable,
+        ["Tilevale.Engine.Log.s_sinks"] = "the log's outputs: process-wide, each sink added and taken out by its owner",
+        ["Tilevale.Engine.Log.s_failedSinks"] = "sinks that failed once, so each failure is reported once: it only grows",
+        ["Tilevale.Engine.Log.ConsoleEnabled"] = "whether the process writes its log to the console: an output of the process",
+        ["Tilevale.Engine.Host.ScreenRegistry.s_screens"] = "the host's screens by name: a name always stands for the same screen",
+        ["Tilevale.Engine.Host.ScreenRegistry.s_defaultScreen"] = "the window host's first screen, named once by the game's start-up",
     };
 
     /// <summary>What reflection found out about a type (its columns, overrides, fields): the same for every test.</summary>
