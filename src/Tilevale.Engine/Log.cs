@@ -43,9 +43,10 @@ public sealed class LogCapture : IDisposable
 {
     private readonly List<(LogLevel Level, string Message)> _entries = new();
     private readonly LogCapture? _outer;
+    private readonly Log.Sink? _onLine;
     private bool _disposed;
 
-    internal LogCapture(LogCapture? outer) { _outer = outer; }
+    internal LogCapture(LogCapture? outer, Log.Sink? onLine = null) { _outer = outer; _onLine = onLine; }
 
     /// <summary>Captured lines with their tags.</summary>
     public IReadOnlyList<string> Lines { get { lock (_entries) return _entries.Select(e => e.Message).ToList(); } }
@@ -58,6 +59,7 @@ public sealed class LogCapture : IDisposable
     internal void Add(LogLevel level, string message)
     {
         lock (_entries) _entries.Add((level, message));
+        _onLine?.Invoke(level, message);
         _outer?.Add(level, message);
     }
 
@@ -145,9 +147,12 @@ public static class Log
     }
 
     /// <summary>Starts collecting the lines logged on this flow (async-local, so parallel tests do not mix).</summary>
-    public static LogCapture Capture()
+    public static LogCapture Capture() => Capture(null);
+
+    /// <summary>As <see cref="Capture()"/>, also handing each captured line to <paramref name="onLine"/> as it comes.</summary>
+    public static LogCapture Capture(Sink? onLine)
     {
-        var c = new LogCapture(s_capture.Value);
+        var c = new LogCapture(s_capture.Value, onLine);
         s_capture.Value = c;
         return c;
     }

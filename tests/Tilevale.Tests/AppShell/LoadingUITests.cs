@@ -7,7 +7,6 @@ using Tilevale.App;
 
 namespace Tilevale.Tests.AppShell;
 
-[Collection("Global state")]
 public sealed class LoadingUITests : IDisposable
 {
     private readonly UITestEnv _env = new();

@@ -6,7 +6,6 @@ using Tilevale.App;
 
 namespace Tilevale.Tests.AppShell;
 
-[Collection("Global state")]
 public sealed class LogicMngTests
 {
     private static readonly string[] ConstructionOrder =

@@ -14,7 +14,6 @@ namespace Tilevale.Tests.AppShell;
 /// The run state of the interface, the board, level generation and the developer tools lives in the game
 /// context: a new context starts from what a fresh process has, and what one run changes never reaches another.
 /// </summary>
-[Collection("Global state")]
 public sealed class RunStateTests : IDisposable
 {
     public void Dispose() => GameContext.Begin();

@@ -41,7 +41,7 @@ public sealed class StartUpEnv : IDisposable
     public StartUpEnv()
     {
         _sink = (_, line) => { lock (LogLines) LogLines.Add(Log.StripTags(line)); };
-        Log.AddSink(_sink);
+        TestLog.Listen(_sink);
         _tables.Serve(_tableTexts);
     }
 
@@ -145,7 +145,7 @@ public sealed class StartUpEnv : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveSink(_sink);
+        TestLog.Stop(_sink);
         EndHost();
         _tables.Dispose();
         _save.Dispose();

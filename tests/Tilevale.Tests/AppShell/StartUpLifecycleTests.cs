@@ -12,7 +12,6 @@ using Tilevale.App;
 namespace Tilevale.Tests.AppShell;
 
 /// <summary>Store-dependent start-up, the ad records of the build, the internet check, restart in place and the debug extras.</summary>
-[Collection("Global state")]
 public sealed class StartUpLifecycleTests : IDisposable
 {
     private readonly StartUpEnv _env = new();

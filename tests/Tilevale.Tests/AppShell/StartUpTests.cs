@@ -9,7 +9,6 @@ using Tilevale.App.Loading;
 
 namespace Tilevale.Tests.AppShell;
 
-[Collection("Global state")]
 public sealed class StartUpTests : IDisposable
 {
     private readonly StartUpEnv _env = new();

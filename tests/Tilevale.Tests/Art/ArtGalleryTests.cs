@@ -16,9 +16,9 @@ public sealed class ArtGalleryTests : IDisposable
     private readonly HeadlessHost _host = new();
     private readonly AssetStore _store = new(ArtFolder.Find());
 
-    public ArtGalleryTests() { Log.ConsoleEnabled = false; }
+    public ArtGalleryTests() { }
 
-    public void Dispose() { _host.Dispose(); Log.ConsoleEnabled = true; }
+    public void Dispose() => _host.Dispose();
 
     private Node Open(int page = 0)
     {

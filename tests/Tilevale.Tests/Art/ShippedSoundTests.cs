@@ -8,7 +8,6 @@ using Tilevale.Tests.Time;
 namespace Tilevale.Tests.Art;
 
 /// <summary>The shipped sound files, loaded and played the way the game does, into the recording backend.</summary>
-[Collection("Global state")]
 public sealed class ShippedSoundTests : IDisposable
 {
     private static readonly string ArtRoot = ArtFolder.Find();
@@ -18,7 +17,6 @@ public sealed class ShippedSoundTests : IDisposable
 
     public ShippedSoundTests()
     {
-        Log.ConsoleEnabled = false;
         AudioSystem.Current = _backend;
         OrvResManager.Instance.Store = new AssetStore(ArtRoot);
         OrvResManager.ClearCaches();
@@ -31,7 +29,6 @@ public sealed class ShippedSoundTests : IDisposable
         AudioSystem.Current = _previousBackend;
         OrvResManager.Instance.Store = null!;
         OrvResManager.ClearCaches();
-        Log.ConsoleEnabled = true;
     }
 
     private static AudioMng Mng => AudioMng.Instance;

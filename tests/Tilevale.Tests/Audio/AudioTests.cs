@@ -8,7 +8,6 @@ using Tilevale.Tests.Time;
 
 namespace Tilevale.Tests.Audio;
 
-[Collection("Global state")]
 public sealed class AudioTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "tv-audio-" + Guid.NewGuid().ToString("N"));

@@ -5,7 +5,6 @@ using static Tilevale.Tests.Board.BoardHarness;
 namespace Tilevale.Tests.Board;
 
 /// <summary>Bar and board behaviour under remote settings other than the defaults.</summary>
-[Collection("Global state")]
 public class BarSettingsTests : IDisposable
 {
     public void Dispose() => CloudRemoteConfig.Reset();

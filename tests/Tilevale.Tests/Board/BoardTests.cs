@@ -200,7 +200,6 @@ public class LayoutTests
 }
 
 /// <summary>Press timing reads the trusted clock, a process-wide static: these run apart from the tests that move it.</summary>
-[Collection("Global state")]
 public class PressTests
 {
     [Theory]

@@ -7,7 +7,6 @@ using Tilevale.App;
 
 namespace Tilevale.Tests.Board;
 
-[Collection("Global state")]
 public sealed class BoosterRuleTests : IDisposable
 {
     private readonly SaveDataFixture _f = new();
@@ -141,7 +140,6 @@ public sealed class BoosterRuleTests : IDisposable
     }
 }
 
-[Collection("Global state")]
 public sealed class HintItemTests : IDisposable
 {
     private readonly SaveDataFixture _f = new();

@@ -19,7 +19,6 @@ namespace Tilevale.Tests.Board;
 /// The gameplay screen in the real game, headless: the game starts, a level opens on the screen and is played
 /// by tapping tiles through the UI driver, as a mouse would.
 /// </summary>
-[Collection("Global state")]
 public sealed class GameUITests : IDisposable
 {
     private readonly StartUpEnv _env = new();
@@ -259,7 +258,6 @@ public sealed class GameUITests : IDisposable
 }
 
 /// <summary>The booster buttons on the gameplay screen: their states by the booster rules, and what a press takes.</summary>
-[Collection("Global state")]
 public sealed class BoosterButtonTests : IDisposable
 {
     private readonly StartUpEnv _env = new();
@@ -384,7 +382,6 @@ public sealed class BoosterButtonTests : IDisposable
 }
 
 /// <summary>The developer auto-player taps through the input queue, as the window's mouse does.</summary>
-[Collection("Global state")]
 public sealed class AutoTapperTests : IDisposable
 {
     private readonly StartUpEnv _env = new();
@@ -408,7 +405,6 @@ public sealed class AutoTapperTests : IDisposable
 }
 
 /// <summary>The gameplay screen's parts that need no running game.</summary>
-[Collection("Global state")]
 public sealed class GameUIScreenTests : IDisposable
 {
     private readonly UITestEnv _env = new();

@@ -5,7 +5,6 @@ using Tilevale.Tests.Tables;
 
 namespace Tilevale.Tests.Board;
 
-[Collection("Global state")]
 public class LevelReaderTests : IDisposable
 {
     private readonly TableTestKit _kit = new();

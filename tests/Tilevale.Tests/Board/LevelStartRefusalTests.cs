@@ -6,7 +6,6 @@ using Tilevale.App;
 
 namespace Tilevale.Tests.Board;
 
-[Collection("Global state")]
 public sealed class LevelStartRefusalTests : IDisposable
 {
     private readonly StartUpEnv _env = new();

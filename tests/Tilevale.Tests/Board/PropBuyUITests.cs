@@ -7,7 +7,6 @@ using Tilevale.UI;
 
 namespace Tilevale.Tests.Board;
 
-[Collection("Global state")]
 public sealed class PropBuyUITests : IDisposable
 {
     private readonly SaveDataFixture _f = new();

@@ -9,7 +9,6 @@ using Tilevale.UI;
 namespace Tilevale.Tests.Board;
 
 /// <summary>The rotate help overlay opened from the gameplay screen of the running game, headless.</summary>
-[Collection("Global state")]
 public sealed class RotateHelpFromGameTests : IDisposable
 {
     private const string HelpButton = "UIRoot/ShowUIRoot/GameUI/Field/RotateHelpBtn";
@@ -61,7 +60,6 @@ public sealed class RotateHelpFromGameTests : IDisposable
 }
 
 /// <summary>The overlay's help animation on its own stack.</summary>
-[Collection("Global state")]
 public sealed class RotateHelpAnimationTests : IDisposable
 {
     private readonly UITestEnv _ui = new();

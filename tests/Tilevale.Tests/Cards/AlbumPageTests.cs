@@ -6,7 +6,6 @@ using Xunit;
 namespace Tilevale.Tests.Cards;
 
 /// <summary>The home screen's album page: set states, the token bar with its wild-card charges, set rewards.</summary>
-[Collection("Global state")]
 public sealed class AlbumPageTests : IDisposable
 {
     private readonly CardScreenEnv _c = new();

@@ -55,7 +55,7 @@ public sealed class CardAlbumFixture : IDisposable
     public CardAlbumFixture()
     {
         _sink = (level, line) => { if (level == LogLevel.Error) lock (Errors) Errors.Add(Log.StripTags(line)); };
-        Log.AddSink(_sink);
+        TestLog.Listen(_sink);
         Tables(DefaultCards, DefaultSets, DefaultWeights);
         foreach (var t in new[] { TrackEventType.NewCardGet, TrackEventType.ActivityFinish, TrackEventType.CardReward })
             TrackEventMng.Instance.AddEventListener(t, Events.Add);
@@ -120,7 +120,7 @@ public sealed class CardAlbumFixture : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveSink(_sink);
+        TestLog.Stop(_sink);
         _save.Dispose();
     }
 }

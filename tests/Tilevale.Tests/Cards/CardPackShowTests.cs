@@ -23,7 +23,6 @@ public sealed class FakeCardGetUI : BaseUI, ICardGetUI
 }
 
 /// <summary>Showing a granted pack on the pack screen, reached by its screen name.</summary>
-[Collection("Global state")]
 public sealed class CardPackShowTests : IDisposable
 {
     private readonly CardAlbumFixture _f = new();

@@ -6,7 +6,6 @@ using Tilevale.Framework.TrackEvents;
 
 namespace Tilevale.Tests.Cards;
 
-[Collection("Global state")]
 public sealed class CardRulesTests : IDisposable
 {
     private readonly CardAlbumFixture _f = new();

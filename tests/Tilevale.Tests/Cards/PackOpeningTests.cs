@@ -6,7 +6,6 @@ using Xunit;
 namespace Tilevale.Tests.Cards;
 
 /// <summary>A pack granted, shown by the pack-opening screen, tapped through: cards in the album, tokens counted.</summary>
-[Collection("Global state")]
 public sealed class PackOpeningTests : IDisposable
 {
     private readonly CardScreenEnv _c = new();

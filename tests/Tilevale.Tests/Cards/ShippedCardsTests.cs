@@ -3,7 +3,6 @@ using Tilevale.Cards;
 namespace Tilevale.Tests.Cards;
 
 /// <summary>The shipped tables, bundles and icons as the game reads them.</summary>
-[Collection("Global state")]
 public sealed class ShippedCardsTests : IDisposable
 {
     private readonly CardAlbumFixture _f = new();

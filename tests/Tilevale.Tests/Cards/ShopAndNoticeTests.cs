@@ -9,7 +9,6 @@ using Xunit;
 namespace Tilevale.Tests.Cards;
 
 /// <summary>The shop's card-pack row and the album's one-time unlock notice.</summary>
-[Collection("Global state")]
 public sealed class ShopAndNoticeTests : IDisposable
 {
     private readonly CardScreenEnv _c = new();

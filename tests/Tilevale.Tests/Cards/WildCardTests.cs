@@ -7,7 +7,6 @@ using Xunit;
 namespace Tilevale.Tests.Cards;
 
 /// <summary>Spending wild cards on missing cards: directly from the set screen, and by choosing on the use screen.</summary>
-[Collection("Global state")]
 public sealed class WildCardTests : IDisposable
 {
     private readonly CardScreenEnv _c = new();

@@ -8,7 +8,6 @@ namespace Tilevale.Tests.Content;
 /// The shipped rows read the way the game reads them, checked against the settings' defaults: every lookup
 /// the features make with the default groups finds rows, and the numbers make sense against each other.
 /// </summary>
-[Collection("Global state")]
 public class EconomyContentTests : IAsyncLifetime
 {
     private TableTestKit? _kit;

@@ -7,7 +7,6 @@ using Tilevale.UI;
 
 namespace Tilevale.Tests.Content;
 
-[Collection("Global state")]
 public class LocalisationTests
 {
     private static string Shipped => Path.Combine(RepoPaths.Root, "content", "localisation");
@@ -45,7 +44,7 @@ public class LocalisationTests
     {
         var lines = new List<string>();
         Log.Sink sink = (level, line) => { if (level == LogLevel.Error) lock (lines) lines.Add(Log.StripTags(line)); };
-        Log.AddSink(sink);
+        TestLog.Listen(sink);
         var previous = LocalizationUtil.Source;
         try
         {
@@ -57,7 +56,7 @@ public class LocalisationTests
         finally
         {
             LocalizationUtil.Source = previous;
-            Log.RemoveSink(sink);
+            TestLog.Stop(sink);
         }
     }
 
@@ -74,7 +73,7 @@ public class LocalisationTests
         if (english != null) File.WriteAllText(Path.Combine(dir.Path, "English.tsv"), english);
         var lines = new List<string>();
         Log.Sink sink = (level, line) => { if (level == LogLevel.Error) lock (lines) lines.Add(Log.StripTags(line)); };
-        Log.AddSink(sink);
+        TestLog.Listen(sink);
         try
         {
             var loc = TableLocalization.Load(dir.Path);
@@ -84,7 +83,7 @@ public class LocalisationTests
         }
         finally
         {
-            Log.RemoveSink(sink);
+            TestLog.Stop(sink);
         }
     }
 

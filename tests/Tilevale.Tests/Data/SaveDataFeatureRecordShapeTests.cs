@@ -20,7 +20,6 @@ namespace Tilevale.Tests.Data;
 /// Saved member names, order and defaults of the feature records (files and the cloud payload are keyed
 /// by them), and the records' own small operations.
 /// </summary>
-[Collection("Global state")]
 public sealed class SaveDataFeatureRecordShapeTests : IDisposable
 {
     private readonly SaveDataFixture _f = new();

@@ -11,7 +11,6 @@ using Tilevale.App;
 namespace Tilevale.Tests.Data;
 
 /// <summary>The feature records' own operations: decoration string, race windows, season pass, the records' clock.</summary>
-[Collection("Global state")]
 public sealed class SaveDataFeatureRecordTests : IDisposable
 {
     private readonly SaveDataFixture _f = new();

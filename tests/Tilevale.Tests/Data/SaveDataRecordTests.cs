@@ -6,7 +6,6 @@ using Tilevale.App;
 
 namespace Tilevale.Tests.Data;
 
-[Collection("Global state")]
 public sealed class SaveDataRecordTests : IDisposable
 {
     private readonly SaveDataFixture _f = new();

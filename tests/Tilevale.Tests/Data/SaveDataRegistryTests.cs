@@ -7,7 +7,6 @@ using Tilevale.Framework.TrackEvents;
 
 namespace Tilevale.Tests.Data;
 
-[Collection("Global state")]
 public sealed class SaveDataRegistryTests : IDisposable
 {
     private readonly SaveDataFixture _f = new();
@@ -332,7 +331,7 @@ public sealed class SaveDataRegistryTests : IDisposable
         {
             if (line.Contains("StorageHelp-->Load")) loads.Add(line);
         }
-        Tilevale.Engine.Log.AddSink(Sink);
+        TestLog.Listen(Sink);
         try
         {
             _f.NewSession();
@@ -340,7 +339,7 @@ public sealed class SaveDataRegistryTests : IDisposable
         }
         finally
         {
-            Tilevale.Engine.Log.RemoveSink(Sink);
+            TestLog.Stop(Sink);
         }
         int card = loads.FindIndex(l => l.Contains(" CardData "));
         int tenWin = loads.FindIndex(l => l.Contains(" TenWinData "));

@@ -2,7 +2,6 @@ using Tilevale.Data;
 
 namespace Tilevale.Tests.Data;
 
-[Collection("Global state")]
 public sealed class SaveDataRewardListTests : IDisposable
 {
     private readonly SaveDataFixture _f = new();

@@ -15,7 +15,6 @@ namespace Tilevale.Tests.Decor;
 /// the scan, loading, refusals of unsafe names, broken local files fetched again, damaged downloads refused
 /// without touching the good file, the stall time-out with its one retry, and the silent passes.
 /// </summary>
-[Collection("Global state")]
 public sealed class BundleManagerTests
 {
     [Fact]
@@ -325,7 +324,6 @@ public sealed class BundleManagerTests
 }
 
 /// <summary>The start-up brings up both bundle managers before the logic objects and starts their passes after them.</summary>
-[Collection("Global state")]
 public sealed class BundleStartUpTests : IDisposable
 {
     private readonly AppShell.StartUpEnv _env = new();

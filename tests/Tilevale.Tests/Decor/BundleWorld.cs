@@ -41,7 +41,7 @@ internal sealed class BundleWorld : IDisposable
         })).GetAwaiter().GetResult();
         _settings = new TestSettings($"\"bundleRootRelease\": \"{Server.BaseUrl}/Tilevale/\"");
         _sink = (_, line) => { lock (Lines) Lines.Add(Log.StripTags(line)); };
-        Log.AddSink(_sink);
+        TestLog.Listen(_sink);
         Host = new HeadlessHost();
         Rooms = NewManager();
     }
@@ -142,7 +142,7 @@ internal sealed class BundleWorld : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Log.RemoveSink(_sink);
+        TestLog.Stop(_sink);
         Task.Run(async () => await Server.DisposeAsync()).GetAwaiter().GetResult();
         _settings.Dispose();
         Decor.Dispose();

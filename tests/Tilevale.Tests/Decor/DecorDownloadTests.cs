@@ -6,7 +6,6 @@ using Tilevale.UI;
 namespace Tilevale.Tests.Decor;
 
 /// <summary>Rooms whose bundle is not here yet: the page says so and never stays blank or fails.</summary>
-[Collection("Global state")]
 public sealed class DecorDownloadTests
 {
     private sealed class Reach(bool online) : IReachability

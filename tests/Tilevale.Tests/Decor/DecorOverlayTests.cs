@@ -9,7 +9,6 @@ using Tilevale.UI;
 namespace Tilevale.Tests.Decor;
 
 /// <summary>The guide overlay (its hole, arrow and the one tap it lets through) and the star counter.</summary>
-[Collection("Global state")]
 public sealed class DecorOverlayTests : IDisposable
 {
     private readonly SaveDataFixture _save = new();

@@ -8,7 +8,6 @@ namespace Tilevale.Tests.Decor;
 
 /// <summary>The decoration page headless: buying and styling furniture groups with stars, the star shortage, and the
 /// end of a room (its reward once, the next room).</summary>
-[Collection("Global state")]
 public sealed class DecorPageTests : IDisposable
 {
     private readonly DecorTestKit _kit = new();

@@ -12,7 +12,6 @@ namespace Tilevale.Tests.Decor;
 /// The whole loop on the shipped content, headless: the real start-up, a level won by tapping tiles (its star),
 /// the first room furnished on the decoration page with that star and more, its reward, and the next room.
 /// </summary>
-[Collection("Global state")]
 public sealed class DecorPlayThroughTests : IDisposable
 {
     private readonly StartUpEnv _env = new();

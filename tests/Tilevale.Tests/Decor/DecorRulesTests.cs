@@ -5,7 +5,6 @@ using static Tilevale.Tests.Decor.DecorWorld;
 namespace Tilevale.Tests.Decor;
 
 /// <summary>The decoration rules as one table of cases, each on a small world of its own.</summary>
-[Collection("Global state")]
 public sealed class DecorRulesTests
 {
     // Rooms 1, 2, 3 with priorities 5, 7, 7 and unlock orders 1, 2, 1; room 2 excludes room 3.

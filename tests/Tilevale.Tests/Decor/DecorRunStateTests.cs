@@ -9,7 +9,6 @@ namespace Tilevale.Tests.Decor;
 
 /// <summary>What the decoration keeps for a run (scene objects, pool copies, photos, icons, seams, flags) belongs
 /// to that run: a new run starts without it and the old run still has its own when it is current again.</summary>
-[Collection("Global state")]
 public sealed class DecorRunStateTests : IDisposable
 {
     private readonly GlobalStateFixture _state = new();

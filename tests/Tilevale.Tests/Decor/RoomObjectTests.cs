@@ -10,7 +10,6 @@ using Tilevale.Engine.UI.Widgets;
 namespace Tilevale.Tests.Decor;
 
 /// <summary>Rooms built from their shipped bundles: groups, stored styles, previews, buttons, hints, effects and broken bundles.</summary>
-[Collection("Global state")]
 public sealed class RoomObjectTests
 {
     private const int LivingRoom = 37, Kitchen = 1;

@@ -12,7 +12,6 @@ using Tilevale.App;
 namespace Tilevale.Tests.Decor;
 
 /// <summary>Room photos: the player's photo folder, loading at start-up, taking and replacing a photo.</summary>
-[Collection("Global state")]
 public sealed class RoomPhotoTests : IDisposable
 {
     private readonly SaveDataFixture _save = new();
@@ -199,7 +198,6 @@ public sealed class RoomPhotoTests : IDisposable
 }
 
 /// <summary>The room list's rows: unlocked rooms four to a row under the room groups, the rest locked slots.</summary>
-[Collection("Global state")]
 public sealed class RoomPageTests : IDisposable
 {
     private DecorWorld? _world;
@@ -281,7 +279,6 @@ public sealed class RoomPageTests : IDisposable
 
 /// <summary>The room list over the shipped rooms: the preload photographs, the list shows the photo of an older
 /// room and the live current room, and a tap on the older room replays it.</summary>
-[Collection("Global state")]
 public sealed class RoomListWorldTests : IDisposable
 {
     private readonly RoomWorld _world = new("LivingRoom", "Kitchen");

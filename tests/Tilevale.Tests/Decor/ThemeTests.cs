@@ -45,7 +45,6 @@ internal sealed class ThemeTableFixture : IDisposable
 
 /// <summary>The theme rules: ownership by level, the level queries of the level-clear screen, the new-theme
 /// list, and the saved choice.</summary>
-[Collection("Global state")]
 public sealed class ThemeLogicTests : IDisposable
 {
     private readonly SaveDataFixture _save = new();
@@ -184,7 +183,6 @@ public sealed class ThemeLogicTests : IDisposable
 
 /// <summary>The background widget's cross-fade on the engine's clock, and the theme page and new-theme window
 /// headless.</summary>
-[Collection("Global state")]
 public sealed class ThemeScreenTests : IDisposable
 {
     private readonly SaveDataFixture _save = new();

@@ -17,7 +17,6 @@ using Tilevale.App;
 namespace Tilevale.Tests.Flow;
 
 /// <summary>The tutorial in the real game, headless: the first level's track and the booster steps on the overlay.</summary>
-[Collection("Global state")]
 public sealed class GuideFlowTests : IDisposable
 {
     private readonly StartUpEnv _env = new();
@@ -177,7 +176,6 @@ public sealed class GuideFlowTests : IDisposable
 }
 
 /// <summary>The guide's rules on the shipped "Guide" table: when booster buttons show and when a booster is free.</summary>
-[Collection("Global state")]
 public sealed class GuideRuleTests : IDisposable
 {
     private readonly SaveDataFixture _save = new();

@@ -12,7 +12,6 @@ using Tilevale.App;
 namespace Tilevale.Tests.Flow;
 
 /// <summary>The home screen headless: its pages, tabs, bars and the main page's Play button.</summary>
-[Collection("Global state")]
 public sealed class HomeScreenTests : IDisposable
 {
     private readonly SaveDataFixture _save = new();

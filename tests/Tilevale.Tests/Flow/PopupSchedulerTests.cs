@@ -7,7 +7,6 @@ using Xunit;
 namespace Tilevale.Tests.Flow;
 
 /// <summary>The popup scheduler over probe screens: table order, the eat rule, follow-up screens and failing entries.</summary>
-[Collection("Global state")]
 public sealed class PopupSchedulerTests : IDisposable
 {
     private readonly UITestEnv _env = new();

@@ -3,7 +3,6 @@ using Tilevale.Framework;
 
 namespace Tilevale.Tests.Framework;
 
-[Collection("Global state")]
 public sealed class AppConfigTests : IDisposable
 {
     private readonly TestSettings _settings = new("""

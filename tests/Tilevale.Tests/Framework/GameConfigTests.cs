@@ -4,7 +4,6 @@ using Tilevale.Framework;
 
 namespace Tilevale.Tests.Framework;
 
-[Collection("Global state")]
 public sealed class GameConfigTests : IDisposable
 {
     public GameConfigTests()
@@ -213,7 +212,7 @@ public sealed class GameConfigTests : IDisposable
     {
         var errors = new List<string>();
         Log.Sink sink = (level, line) => { if (level == LogLevel.Error) errors.Add(Log.StripTags(line)); };
-        Log.AddSink(sink);
+        TestLog.Listen(sink);
         try
         {
             Remote(key, text);
@@ -237,7 +236,7 @@ public sealed class GameConfigTests : IDisposable
         }
         finally
         {
-            Log.RemoveSink(sink);
+            TestLog.Stop(sink);
         }
     }
 

@@ -5,7 +5,6 @@ namespace Tilevale.Tests.Framework;
 
 /// <summary>The texts in force and their listeners belong to one run: a fresh run reads the shipped English
 /// texts on first use, exactly as a fresh process does, and nothing one run puts in reaches another.</summary>
-[Collection("Global state")]
 public sealed class LocalizationRunTests : IDisposable
 {
     private readonly GlobalStateFixture _state = new();

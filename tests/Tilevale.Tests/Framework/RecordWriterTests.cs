@@ -7,7 +7,6 @@ using Tilevale.Framework;
 namespace Tilevale.Tests.Framework;
 
 /// <summary>Saves written off the main thread: coalesced per frame, flushed at quit, and never leaving a torn file.</summary>
-[Collection("Global state")]
 public sealed class RecordWriterTests : IDisposable
 {
     private readonly TestSettings _settings = new();
@@ -23,7 +22,7 @@ public sealed class RecordWriterTests : IDisposable
         SampleRecord.Hooks.Clear();
         RecordWriter.Current = _writer;
         _sink = (l, s) => { if (l == LogLevel.Error) lock (_errors) _errors.Add(Log.StripTags(s)); };
-        Log.AddSink(_sink);
+        TestLog.Listen(_sink);
     }
 
     public void Dispose()
@@ -31,7 +30,7 @@ public sealed class RecordWriterTests : IDisposable
         StorageHelp.BeforeReplace = null;
         _writer.Dispose();
         RecordWriter.Current = null;
-        Log.RemoveSink(_sink);
+        TestLog.Stop(_sink);
         StorageHelp.StorageKey = null!;
         DataFolder.Override(null);
         _settings.Dispose();

@@ -48,7 +48,6 @@ public class SecurityUtilTests
         Assert.Equal("d41d8cd98f00b204e9800998ecf8427e", SecurityUtil.CalcMD5(""));
 }
 
-[Collection("Global state")]
 public sealed class SecurityUtilSettingsTests
 {
     [Fact]

@@ -56,7 +56,6 @@ public sealed class OtherRecord : Storage
     public override string GetName() => nameof(OtherRecord);
 }
 
-[Collection("Global state")]
 public sealed class StorageTests : IDisposable
 {
     private readonly TestSettings _settings = new();
@@ -70,12 +69,12 @@ public sealed class StorageTests : IDisposable
         StorageHelp.StorageKey = TestSettings.StorageKey;
         SampleRecord.Hooks.Clear();
         _sink = (l, s) => { lock (_log) _log.Add((l, Log.StripTags(s))); };
-        Log.AddSink(_sink);
+        TestLog.Listen(_sink);
     }
 
     public void Dispose()
     {
-        Log.RemoveSink(_sink);
+        TestLog.Stop(_sink);
         StorageHelp.BeforeReplace = null;
         StorageHelp.StorageKey = null!;
         DataFolder.Override(null);

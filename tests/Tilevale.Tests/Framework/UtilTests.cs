@@ -114,7 +114,6 @@ public class UtilTests
     }
 }
 
-[Collection("Global state")]
 public sealed class PlatformStateTests : IDisposable
 {
     private readonly List<Uri> _opened = new();
@@ -127,12 +126,12 @@ public sealed class PlatformStateTests : IDisposable
         _settings = new TestSettings();
         NativePlatform.StorePages = new DesktopStorePages(_opened.Add);
         _sink = (l, s) => { if (l == LogLevel.Error) lock (_errors) _errors.Add(Log.StripTags(s)); };
-        Log.AddSink(_sink);
+        TestLog.Listen(_sink);
     }
 
     public void Dispose()
     {
-        Log.RemoveSink(_sink);
+        TestLog.Stop(_sink);
         NativePlatform.UseDesktop();
         LocalizationUtil.Source = new InMemoryLocalization();
         _settings.Dispose();

@@ -3,7 +3,6 @@ using Tilevale.Levelgen;
 
 namespace Tilevale.Tests.LevelGen;
 
-[Collection("Global state")]
 public class AIConfigTests
 {
     [Fact]
@@ -66,7 +65,6 @@ public class AIConfigTests
     }
 }
 
-[Collection("Global state")]
 public class AIConfigSharingTests
 {
     [Fact]

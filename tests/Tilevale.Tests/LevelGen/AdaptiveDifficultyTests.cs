@@ -7,7 +7,6 @@ using Tilevale.Tests.Tables;
 
 namespace Tilevale.Tests.LevelGen;
 
-[Collection("Global state")]
 public class AdaptiveDifficultyTests
 {
     private const int Empty = int.MinValue;

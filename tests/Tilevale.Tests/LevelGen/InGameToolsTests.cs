@@ -11,7 +11,6 @@ using static Tilevale.Tests.Board.BoardFixtures;
 namespace Tilevale.Tests.LevelGen;
 
 /// <summary>The offline tools inside the running game, headless: the real session, gameplay screen and waits.</summary>
-[Collection("Global state")]
 public sealed class InGameToolsTests : IDisposable
 {
     private readonly StartUpEnv _env = new();

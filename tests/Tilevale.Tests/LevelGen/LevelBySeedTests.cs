@@ -5,7 +5,6 @@ using Tilevale.App;
 
 namespace Tilevale.Tests.LevelGen;
 
-[Collection("Global state")]
 public class LevelBySeedTests
 {
     // 18 board tiles on two layers (six labels) and 9 tiles of three labels with a stack
@@ -141,7 +140,6 @@ public class LevelBySeedTests
     }
 }
 
-[Collection("Global state")]
 public class RegularLevelStartTests
 {
     private const string A = "0^0^0^1&0^2^0^1&0^4^0^1&0^0^2^2&0^2^2^2&0^4^2^2|8^0^3%3%3^1";
@@ -172,7 +170,6 @@ public class RegularLevelStartTests
     }
 }
 
-[Collection("Global state")]
 public class GeneratorByLevelTests
 {
     private const string A = "0^0^0^1&0^2^0^1&0^4^0^1&0^0^2^2&0^2^2^2&0^4^2^2|8^0^3%3%3^1";

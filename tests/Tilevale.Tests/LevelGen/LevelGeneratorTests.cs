@@ -3,7 +3,6 @@ using SeededRandom = Tilevale.Framework.Random;
 
 namespace Tilevale.Tests.LevelGen;
 
-[Collection("Global state")]
 public class LevelGeneratorTests
 {
     private static LevelGenerator NewGenerator(int bar, int seqMax = 100, int layerMax = 5)

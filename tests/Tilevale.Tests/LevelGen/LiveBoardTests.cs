@@ -5,7 +5,6 @@ using Tilevale.Tests.Board;
 namespace Tilevale.Tests.LevelGen;
 
 /// <summary>The solver, the down-tile rule and the statistics on the real board.</summary>
-[Collection("Global state")]
 public class LiveBoardTests : IDisposable
 {
     public LiveBoardTests() => AIConfig.ForgetInstance();
@@ -185,7 +184,6 @@ public class LiveBoardTests : IDisposable
     }
 }
 
-[Collection("Global state")]
 public class DownTileCostTests : IDisposable
 {
     public DownTileCostTests() => AIConfig.ForgetInstance();

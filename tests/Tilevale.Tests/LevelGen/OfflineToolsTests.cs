@@ -8,7 +8,6 @@ namespace Tilevale.Tests.LevelGen;
 /// (its second step is a stack whose top eight tiles all differ, so the bar fills before any triple) and 3
 /// cannot be read.
 /// </summary>
-[Collection("Global state")]
 public class OfflineToolsTests : IDisposable
 {
     public const string Winnable = "0^0^0^1&0^2^0^1&0^4^0^1&0^0^2^2&0^2^2^2&0^4^2^2";
@@ -217,7 +216,6 @@ public class OfflineToolsTests : IDisposable
     }
 }
 
-[Collection("Global state")]
 public class FixedOrderTests
 {
     [Fact]

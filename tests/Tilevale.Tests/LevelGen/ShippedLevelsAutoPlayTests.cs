@@ -8,7 +8,6 @@ namespace Tilevale.Tests.LevelGen;
 /// The end-to-end check of the shipped levels: the automatic player plays every level of the level table
 /// (and every daily and endless level) with the normal bar, on all cores, and must win each.
 /// </summary>
-[Collection("Global state")]
 public class ShippedLevelsAutoPlayTests : IDisposable
 {
     private readonly List<TableBase> _list = GameTable.tableList;

@@ -10,7 +10,6 @@ namespace Tilevale.Tests.LevelGen;
 /// The seed cells the game ships (written by the offline seed tools): sound lists, variants the automatic
 /// player wins, and the level start that regenerates from them once the remote switch allows it.
 /// </summary>
-[Collection("Global state")]
 public class ShippedSeedsTests : IDisposable
 {
     private readonly List<TableBase> _list = GameTable.tableList;

@@ -4,7 +4,6 @@ using Tilevale.Tests.Data;
 
 namespace Tilevale.Tests.Network;
 
-[Collection("Global state")]
 public class DeploymentServerEnvironmentTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Tilevale.LocalServer;
 
 namespace Tilevale.Tests.Network;
 
-[Collection("Global state")]
 public class GameNetworkFailureTests : IClassFixture<LocalServerFixture>
 {
     private readonly LocalServerFixture fx;

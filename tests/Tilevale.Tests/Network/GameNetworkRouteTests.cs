@@ -6,7 +6,6 @@ using Tilevale.Rewards;
 
 namespace Tilevale.Tests.Network;
 
-[Collection("Global state")]
 public class GameNetworkRouteTests : IClassFixture<LocalServerFixture>
 {
     private readonly LocalServerFixture fx;

@@ -7,7 +7,6 @@ using Tilevale.Rewards;
 
 namespace Tilevale.Tests.Network;
 
-[Collection("Global state")]
 public class LocalServerTests : IClassFixture<LocalServerFixture>
 {
     private const long Hour = 3600 * 1000;
@@ -191,7 +190,6 @@ public class LocalServerTests : IClassFixture<LocalServerFixture>
     }
 }
 
-[Collection("Global state")]
 public class LocalServerFileTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("tilevale-server-").FullName;

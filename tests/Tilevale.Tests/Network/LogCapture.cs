@@ -11,7 +11,7 @@ public sealed class LogCapture : IDisposable
     public LogCapture(bool? verbose = null)
     {
         if (verbose is bool v) Log.VerboseEnabled = v;
-        Log.AddSink(Add);
+        TestLog.Listen(Add);
     }
 
     public IReadOnlyList<string> Lines
@@ -26,7 +26,7 @@ public sealed class LogCapture : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveSink(Add);
+        TestLog.Stop(Add);
         Log.VerboseEnabled = wasVerbose;
     }
 }

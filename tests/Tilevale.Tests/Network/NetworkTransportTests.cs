@@ -5,7 +5,6 @@ using NetworkClient = Tilevale.Framework.Network;
 
 namespace Tilevale.Tests.Network;
 
-[Collection("Global state")]
 public class NetworkTransportTests : IClassFixture<LocalServerFixture>
 {
     private readonly LocalServerFixture fx;

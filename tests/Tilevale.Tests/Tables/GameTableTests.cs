@@ -4,7 +4,6 @@ using Tilevale.Engine;
 
 namespace Tilevale.Tests.Tables;
 
-[Collection("Global state")]
 public class GameTableTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Tilevale.Framework;
 
 namespace Tilevale.Tests.Tables;
 
-[Collection("Global state")]
 public class TableLoaderTests
 {
     private const string TileHeader = "Id\tUnlockLevel\tColorId\n";

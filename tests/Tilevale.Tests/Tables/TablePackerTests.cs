@@ -2,7 +2,6 @@ using Tilevale.Data.Tables;
 
 namespace Tilevale.Tests.Tables;
 
-[Collection("Global state")]
 public class TablePackerTests
 {
     /// <summary>A copy of the shipped sources in a temp folder, ready to be broken one way.</summary>

@@ -26,7 +26,7 @@ internal sealed class TableTestKit : IDisposable
             LevelKey = new string('l', 32), CipherIv = Iv,
         });
         _sink = (level, line) => { lock (Lines) Lines.Add((level, Log.StripTags(line))); };
-        Log.AddSink(_sink);
+        TestLog.Listen(_sink);
         TableSources.Reset();
         TableSources.TableGroup = () => 0;
         TableSources.TermExists = _ => true;
@@ -55,7 +55,7 @@ internal sealed class TableTestKit : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveSink(_sink);
+        TestLog.Stop(_sink);
         TableSources.Reset();
         GameTable.isInit = false;
         GameTable.tableDic = new Dictionary<Type, TableBase>();

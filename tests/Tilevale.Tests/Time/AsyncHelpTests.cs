@@ -3,7 +3,6 @@ using Tilevale.Framework;
 
 namespace Tilevale.Tests.Time;
 
-[Collection("Global state")]
 public sealed class AsyncHelpTests
 {
     private readonly FrameDriver _driver = new();

@@ -2,7 +2,6 @@ using Tilevale.Framework;
 
 namespace Tilevale.Tests.Time;
 
-[Collection("Global state")]
 public sealed class DateTimeUtilTests : IDisposable
 {
     private static readonly TimeZoneInfo Plus8 = TimeZoneInfo.CreateCustomTimeZone("Test+8", TimeSpan.FromHours(8), "Test+8", "Test+8");

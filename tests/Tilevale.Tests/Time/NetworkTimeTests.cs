@@ -6,7 +6,6 @@ using Tilevale.Tests.Framework;
 
 namespace Tilevale.Tests.Time;
 
-[Collection("Global state")]
 public sealed class NetworkTimeTests : IDisposable
 {
     private const uint Seconds2024 = 3_913_056_000u; // 2024-01-01T00:00:00Z

@@ -2,7 +2,6 @@ using Tilevale.Framework;
 
 namespace Tilevale.Tests.Time;
 
-[Collection("Global state")]
 public sealed class OrvTimerTests
 {
     private readonly FrameDriver _driver = new();

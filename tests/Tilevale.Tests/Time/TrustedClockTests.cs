@@ -5,7 +5,6 @@ using Tilevale.Tests.Framework;
 
 namespace Tilevale.Tests.Time;
 
-[Collection("Global state")]
 public sealed class TrustedClockTests : IDisposable
 {
     private static readonly DateTime Start = new(2024, 3, 10, 12, 0, 0, DateTimeKind.Utc);

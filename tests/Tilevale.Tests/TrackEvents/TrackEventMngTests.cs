@@ -26,7 +26,6 @@ internal sealed class Recorder
     public void On(TrackEvent e) => _calls.Add(_tag);
 }
 
-[Collection("Global state")]
 public sealed class TrackEventMngTests : IDisposable
 {
     private readonly TrackEventMng _bus = TrackEventMng.Instance;

@@ -5,7 +5,6 @@ using Tilevale.Framework.TrackEvents;
 
 namespace Tilevale.Tests.TrackEvents;
 
-[Collection("Global state")]
 public sealed class TrackEventRecordTests : IDisposable
 {
     private readonly List<string> _lines = new();
@@ -14,12 +13,12 @@ public sealed class TrackEventRecordTests : IDisposable
     public TrackEventRecordTests()
     {
         Log.VerboseEnabled = true;
-        Log.AddSink(Capture);
+        TestLog.Listen(Capture);
     }
 
     public void Dispose()
     {
-        Log.RemoveSink(Capture);
+        TestLog.Stop(Capture);
         Log.VerboseEnabled = _verbose;
         TrackEventMng.Instance.RemoveAllEventListener();
     }

@@ -4,7 +4,6 @@ using Tilevale.Framework.TrackEvents;
 
 namespace Tilevale.Tests.TrackEvents;
 
-[Collection("Global state")]
 public class TrackHelperItemTests
 {
     public static readonly TheoryData<ItemKind, InventoryItemType> Pairs = new()

@@ -33,7 +33,6 @@ internal sealed class FakeTrackContext : ITrackContext
     public bool IsScreenOpen(string uiName) => OpenScreens.Contains(uiName);
 }
 
-[Collection("Global state")]
 public sealed class TrackHelperLevelTests : IDisposable
 {
     private readonly FakeTrackContext _ctx = new();

@@ -9,7 +9,6 @@ using Tilevale.App.Loading;
 namespace Tilevale.Tests.UI;
 
 /// <summary>The one screen registry: every folder's screens are in it once, and each opens by name in the host.</summary>
-[Collection("Global state")]
 public sealed class ScreenRegistryTests : IDisposable
 {
     private readonly SaveDataFixture _save = new();

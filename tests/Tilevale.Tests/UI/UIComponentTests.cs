@@ -12,7 +12,6 @@ public class RowView : SVItem
     public int Last => Filled.Count == 0 ? -1 : Filled[^1];
 }
 
-[Collection("Global state")]
 public class UIComponentTests : IDisposable
 {
     private readonly UITestEnv _env = new(registerStock: true);

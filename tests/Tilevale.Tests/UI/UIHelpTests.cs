@@ -6,7 +6,6 @@ using Tilevale.UI;
 
 namespace Tilevale.Tests.UI;
 
-[Collection("Global state")]
 public class UIHelpTests : IDisposable
 {
     private readonly UITestEnv _env = new(registerStock: true);

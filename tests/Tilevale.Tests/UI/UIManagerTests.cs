@@ -5,7 +5,6 @@ using Tilevale.UI;
 
 namespace Tilevale.Tests.UI;
 
-[Collection("Global state")]
 public class UIManagerTests : IDisposable
 {
     private readonly UITestEnv _env = new();

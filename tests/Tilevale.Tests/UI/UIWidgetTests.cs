@@ -7,7 +7,6 @@ using Tilevale.UI;
 
 namespace Tilevale.Tests.UI;
 
-[Collection("Global state")]
 public class UIWidgetTests : IDisposable
 {
     private readonly UITestEnv _env = new();

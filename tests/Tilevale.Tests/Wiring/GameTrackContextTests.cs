@@ -8,7 +8,6 @@ using Tilevale.App;
 namespace Tilevale.Tests.Wiring;
 
 /// <summary>The game's track context over fresh records, without a start-up.</summary>
-[Collection("Global state")]
 public sealed class GameTrackContextTests : IDisposable
 {
     private readonly SaveDataFixture _save = new();

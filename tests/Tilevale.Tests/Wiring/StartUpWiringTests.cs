@@ -10,7 +10,6 @@ using Tilevale.App.Loading;
 namespace Tilevale.Tests.Wiring;
 
 /// <summary>A headless start puts the game's services behind the seams: track context, interface hooks, segment logic.</summary>
-[Collection("Global state")]
 public sealed class StartUpWiringTests : IDisposable
 {
     private readonly StartUpEnv _env = new();
