@@ -26,12 +26,14 @@ public static class TrackMng
     /// <summary>Raises the start-up blocker before returning and initialises the trackers in the background.</summary>
     public static void Init() => _ = GameStart.HoldBlockWhile(InitTrackers, "TrackMng-->Init");
 
+    // stand-in: analytics trackers
     private static async Task InitTrackers()
     {
         await Waits.NextFrame();
         IsInit = true;
     }
 
+    // stand-in: attribution service
     /// <summary>Starts the attribution service's reporting (none in this build).</summary>
     public static void StartSDK()
     {
