@@ -3,6 +3,7 @@ using Tilevale.Framework.TrackEvents;
 
 namespace Tilevale.Ads;
 
+// stand-in: ads
 /// <summary>
 /// The advertising facade held by the logic registry. The mediation layer is not in the game yet: no video is
 /// ever loaded, no interstitial is shown, and every offer of a rewarded video is refused; the coin amounts a

@@ -2,6 +2,7 @@ using Tilevale.Framework.TrackEvents;
 
 namespace Tilevale.Analytics;
 
+// stand-in: level statistics
 /// <summary>
 /// Statistics of the running attempt, held by the logic registry. Only the counter the game flow prices
 /// continues by is kept so far: the continues of the attempt, zeroed at each level start and raised at each

@@ -33,12 +33,14 @@ public static class TrackMng
         _ = GameStart.HoldBlockWhile(() => InitTrackers(run), "TrackMng-->Init");
     }
 
+    // stand-in: analytics trackers
     private static async Task InitTrackers(RunState run)
     {
         await Waits.NextFrame();
         run.IsInit = true;
     }
 
+    // stand-in: attribution service
     /// <summary>Starts the attribution service's reporting (none in this build).</summary>
     public static void StartSDK()
     {

@@ -25,6 +25,7 @@ public sealed class GameTrackContext : ITrackContext
     public int PlayLevelId { get; set; }
     public int PlayerLevelInGame { get; set; }
 
+    // stand-in: level statistics
     /// <summary>The running level's statistics record; null when no level statistics exist.</summary>
     public Func<LevelStatInfo?> RunningLevelStat { get; set; } = () => null;
 

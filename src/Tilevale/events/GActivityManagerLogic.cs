@@ -1,5 +1,6 @@
 namespace Tilevale.Events;
 
+// stand-in: live events
 /// <summary>Logic object held by the logic registry, initialised at start-up once saved records and tables are loaded.</summary>
 public class GActivityManagerLogic
 {

@@ -1,5 +1,6 @@
 namespace Tilevale.Events;
 
+// stand-in: golden tiles event
 /// <summary>The golden-tile collect event's logic, held by the logic registry and initialised at start-up once
 /// saved records and tables are loaded. The event is not built yet.</summary>
 public class GoldenLogic

@@ -1,5 +1,6 @@
 namespace Tilevale.Events;
 
+// stand-in: ten-win streak
 /// <summary>The ten-win streak event; a live event held by the logic registry.</summary>
 public class TenWinLogic : GActivityBase
 {

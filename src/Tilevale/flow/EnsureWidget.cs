@@ -225,6 +225,7 @@ public sealed class LastChanceItemWidget : Component
             case LastChanceEnsureType.CoffeeBlock: return !dc && logic.GoldenLogic.IsCoffeeTime() && logic.GoldenLogic.gameScore >= 1;
             case LastChanceEnsureType.CakeBlock: return !dc && !logic.GoldenLogic.IsCoffeeTime() && logic.GoldenLogic.isGoldenBlockActive() && logic.GoldenLogic.gameScore >= 1;
             case LastChanceEnsureType.SunRush: return !dc && logic.SunRushLogic.gameScore >= 1;
+            // stand-in: balloon streak
             case LastChanceEnsureType.Balloon1:
             case LastChanceEnsureType.Balloon2:
             case LastChanceEnsureType.Balloon3: return false; // the balloon streak is not built yet

@@ -174,6 +174,7 @@ public partial class GameCtrl
             }
             UIHelp.Close(UIName.GameUI);
             TrackHelper.QuitLevel();
+            // stand-in: daily challenge calendar
             // The daily-challenge calendar is not built yet: the home screen stands in for it.
             UIHelp.Open(UIName.MainUI);
         }
@@ -241,6 +242,7 @@ public partial class GameCtrl
         UIHelp.Open(UIName.OutOfSpaceUI);
     }
 
+    // stand-in: settings menu
     /// <summary>
     /// The gameplay screen's menu button. The settings menu is not built yet; its home button's way out stands in
     /// for it: the quit window, wired as that menu wires it.

@@ -410,7 +410,4 @@ public class Game
 
     /// <summary>Starts the statistics of a new level once the gameplay screen has built its board.</summary>
     public void Begin(BaseTileRegion board) => LevelStat.Begin(board);
-
-    /// <summary>Whether this booster is the player's most used one (its button then jumps); not built yet, so never.</summary>
-    public bool checkMaxItemHint(Data.InventoryItemType type) => false;
 }

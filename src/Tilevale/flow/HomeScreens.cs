@@ -78,6 +78,7 @@ public static class HomeScreens
         box.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
         UITheme.Wordmark(box, new Vector2(0, 560), 150);
 
+        // stand-in: side icons
         // Side-icon columns: the running features' icons stack in them; empty until those features are built.
         var icons = box.AddComponent<IconWidgetContainer>();
         var left = UITheme.Box("LeftIcons", box, new Vector2(200, 900), new Vector2(-430, 40));

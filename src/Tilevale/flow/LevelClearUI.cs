@@ -161,6 +161,7 @@ public sealed class LevelClearUI : BaseUI
         return !has;
     }
 
+    // stand-in: piggy bank
     /// <summary>The piggy bank is not on this screen yet, so it never holds the buttons back.</summary>
     public bool checkSkip()
     {
@@ -363,6 +364,7 @@ public sealed class LevelClearUI : BaseUI
 
     // ---- event panels ------------------------------------------------------------------------------------
 
+    // stand-in: level-clear event panels
     /// <summary>
     /// The parallel stage of the event panels. No event panel is on this screen yet (the piggy bank, tournament,
     /// league, season pass, balloon and ten-win panels come with their events), so every routine completes at
@@ -410,6 +412,7 @@ public sealed class LevelClearUI : BaseUI
         return Task.CompletedTask;
     }
 
+    // stand-in: level-clear event panels
     /// <summary>Called by the screen's animation: every event icon shows (none are on the screen yet).</summary>
     public void showIcons()
     {
@@ -479,6 +482,7 @@ public sealed class LevelClearUI : BaseUI
     {
         isNeedShowDecorGuide = Logic.DecorLogic.IsNeedShowLevelClearGuide();
         if (!isNeedShowDecorGuide) return;
+        // stand-in: decoration guide screen
         // The decoration guide screen is not built yet: the guide counts as shown.
         Logic.DecorLogic.SetLevelClearGuide(true);
         isNeedShowDecorGuide = false;
@@ -606,6 +610,7 @@ public sealed class LevelClearUI : BaseUI
         }
     }
 
+    // stand-in: tracking consent
     /// <summary>The tracking-consent window is not built yet.</summary>
     public void onTrackingClick()
     {

@@ -88,6 +88,7 @@ public sealed class LevelFailUI : BaseUI
         if (Logic.BalloonLogic.IsNeedToShowBreak() && UIScreenRegistry.Shared.IsRegistered(UIName.BalloonUI))
         {
             UIHelp.Open(UIName.BalloonUI);
+            // stand-in: balloon streak
             // The balloon screen's closing action is not built yet: the hand-over follows at once.
         }
         checkTry();

@@ -46,6 +46,7 @@ public class MainPage : Component
                 PlayBtn.OnClick.AddListener(() => _ = OnPlayRoutine());
             }
             UpdateInfo();
+            // stand-in: tracking consent
             // The page's start-up prompts (the tracking permission and reward) belong to features not in the game yet.
             isReadyToStart = true;
             await Waits.Until(() => isReadyToStart);
@@ -95,6 +96,7 @@ public class MainPage : Component
         }
     }
 
+    // stand-in: side icons
     /// <summary>Shows the side icons of the running features (none are in the game yet).</summary>
     public void showIcons()
     {

@@ -71,6 +71,7 @@ public class PopUpUI
     }
 }
 
+// stand-in: feature popups
 /// <summary>
 /// The entry of a popup whose feature is not in the game yet: it never needs to show. Each feature replaces it
 /// in <see cref="PopUpUI.Create"/> with its own entry when its screens are built.

@@ -65,6 +65,7 @@ public static partial class GameConfig
     public static readonly int DCChangeTime = 10;
     public static readonly int DCAddTimeCost = 99;
     public static readonly int DCFailAddTime = 10;
+    // stand-in: timed daily challenge
     /// <summary>Seconds of a timed daily-challenge level; no level start reads it yet.</summary>
     public static readonly int DCTime = 90;
     /// <summary>Seconds added to a timed daily-challenge level per pass; no level start reads it yet.</summary>

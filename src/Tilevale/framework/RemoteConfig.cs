@@ -20,6 +20,7 @@ public interface IRemoteConfigValues
     string GetJson(string key);
 }
 
+// stand-in: remote config
 /// <summary>Remote values held as a JSON object (the local stand-in for the remote service).</summary>
 public sealed class JsonRemoteConfigValues : IRemoteConfigValues
 {

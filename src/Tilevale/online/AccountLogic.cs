@@ -1,5 +1,6 @@
 namespace Tilevale.Online;
 
+// stand-in: online account
 /// <summary>The player's account. Driven every frame by the logic registry once the game is started.</summary>
 public class AccountLogic
 {

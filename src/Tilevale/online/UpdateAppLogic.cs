@@ -1,5 +1,6 @@
 namespace Tilevale.Online;
 
+// stand-in: app update check
 /// <summary>
 /// The update prompt: asks the player to update when a newer version is required. Until the version check
 /// exists no prompt is ever needed, so the loading screen goes straight on.

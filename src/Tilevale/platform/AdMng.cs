@@ -3,6 +3,7 @@ using Tilevale.Framework;
 
 namespace Tilevale.Platform;
 
+// stand-in: ads
 /// <summary>The ad facade. The desktop build shows no ads: it keeps the records it was started with.</summary>
 public static class AdMng
 {

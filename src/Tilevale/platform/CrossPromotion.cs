@@ -18,6 +18,7 @@ public sealed class CrossPromotionConfig
     public bool IsDebug { get; }
 }
 
+// stand-in: cross promotion
 /// <summary>Cross promotion of the maker's other games (Amazon build only). No promotion server in this build.</summary>
 public static class CrossPromotion
 {

@@ -3,6 +3,7 @@ using Tilevale.Framework;
 
 namespace Tilevale.Platform;
 
+// stand-in: crash and analytics service
 /// <summary>The stand-in of the crash and product-analytics service: this desktop build has none, so it only
 /// keeps the service's local record, which travels in the cloud payload.</summary>
 public class FirebaseSDK

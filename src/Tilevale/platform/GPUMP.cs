@@ -4,6 +4,7 @@ using Tilevale.App;
 
 namespace Tilevale.Platform;
 
+// stand-in: privacy consent
 /// <summary>
 /// The privacy-consent flow. It holds one start-up blocker from <see cref="InitUMP"/> until the consent
 /// information has been handled, lowered on every exit. The desktop build asks no consent form, so the

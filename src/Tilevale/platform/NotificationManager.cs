@@ -2,6 +2,7 @@ using Tilevale.Engine;
 
 namespace Tilevale.Platform;
 
+// stand-in: notifications
 /// <summary>Local notifications. The desktop build delivers none; the scheduler only logs what it would do.</summary>
 public static class NotificationManager
 {

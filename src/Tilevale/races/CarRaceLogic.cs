@@ -3,6 +3,7 @@ using Tilevale.Engine;
 
 namespace Tilevale.Races;
 
+// stand-in: car race
 /// <summary>The car race's logic, held by the logic registry and initialised at start-up once saved records and
 /// tables are loaded.</summary>
 public class CarRaceLogic

@@ -1,5 +1,6 @@
 namespace Tilevale.Shop;
 
+// stand-in: season pass
 /// <summary>The season pass's logic, held by the logic registry and initialised at start-up once saved records and
 /// tables are loaded. The pass screens and rewards are not built yet: the entry points the pass record calls are
 /// here with empty bodies.</summary>

@@ -9,6 +9,7 @@ using Tilevale.App;
 
 namespace Tilevale.Shop;
 
+// stand-in: in-app purchases
 /// <summary>
 /// The shop screen. The coin packs and offers come through the store, which this build does not sell yet, so
 /// the list holds the entries the game itself sells: the card-pack row (shown on the full list once the album

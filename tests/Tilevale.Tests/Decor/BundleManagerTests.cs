@@ -333,8 +333,30 @@ public sealed class BundleStartUpTests : IDisposable
     [Fact]
     public void BothManagersAreReadyBeforeTheRulesAndTheirPassesRunAfterThem()
     {
-        _env.LaunchAndStart();
-        _env.Host!.Step(5);
+        var start = _env.Launch();
+        // The rules save records while they initialise: each save notes the start-up step and whether the
+        // managers were ready then. The decoration's and the managers' errors are noted too (a pass that ran on
+        // a manager not ready fails; the test art has no board atlases, which is logged and beside the point).
+        var saves = new List<(string Step, bool Rooms, bool Cards)>();
+        var errors = new List<string>();
+        Engine.Log.Sink sink = (level, line) =>
+        {
+            string plain = Engine.Log.StripTags(line);
+            if (level == Engine.LogLevel.Error && (plain.StartsWith(DecorLogic.LogPrefix, StringComparison.Ordinal) || plain.Contains("BundleManager", StringComparison.Ordinal)))
+                lock (errors) errors.Add(plain);
+        };
+        StorageHelp.BeforeReplace = _ => saves.Add((start.CurrentStep, Ready(RoomBundleManager.Instance), Ready(CardBundleManager.Instance)));
+        Engine.Log.AddSink(sink);
+        try
+        {
+            _env.Host!.RunUntil(() => GameStart.IsStarted, 600);
+            _env.Host.Step(5);
+        }
+        finally
+        {
+            Engine.Log.RemoveSink(sink);
+            StorageHelp.BeforeReplace = null;
+        }
 
         var rooms = RoomBundleManager.Instance!;
         var cards = CardBundleManager.Instance!;
@@ -343,12 +365,21 @@ public sealed class BundleStartUpTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_env.DataDir, "RoomBundle", BundleManager.ListFileName)));
         Assert.True(File.Exists(Path.Combine(_env.DataDir, "CardBundle", BundleManager.ListFileName)));
 
-        List<string> lines;
-        lock (_env.LogLines) lines = _env.LogLines.ToList();
-        int Index(string fragment) => lines.FindIndex(l => l.Contains(fragment, StringComparison.Ordinal));
-        int copyRooms = Index("[DECOR] CopyBundles");
-        int copyCards = lines.FindIndex(copyRooms + 1, l => l.Contains("[DECOR] CopyBundles", StringComparison.Ordinal));
-        int roomPlan = Index("[DECOR] 当前房间(id=" + GameConfig.Decor.DefaultRoomID + ")");
-        Assert.True(copyRooms >= 0 && copyRooms < copyCards && copyCards < roomPlan, string.Join("\n", lines));
+        // Records saved before the managers' step found neither ready; every one the rules saved found both.
+        Assert.Contains(saves, s => s.Step == "DataMngHelp.SetDefault" && !s.Rooms && !s.Cards);
+        var byTheRules = saves.Where(s => s.Step == "LogicMng.Init").ToList();
+        Assert.NotEmpty(byTheRules);
+        Assert.All(byTheRules, s => Assert.True(s.Rooms && s.Cards, string.Join("\n", saves)));
+
+        // The passes ran after the rules, on ready managers: neither failed, neither is still fetching, and the
+        // rules' own plans leave nothing to fetch (every packaged bundle was copied).
+        Assert.Empty(errors);
+        Assert.False(rooms.IsDownloading());
+        Assert.False(cards.IsDownloading());
+        Assert.Empty(_env.Host.Run(_env.Host.Start(() => LogicMng.Instance.DecorLogic.GetNeedDownloadRooms())));
+        Assert.Empty(LogicMng.Instance.CardLogic.GetNeedDownloadCardSets());
     }
+
+    private static bool Ready(BundleManager? m) =>
+        m is { roomConfig: { } config } && File.Exists(Path.Combine(config.DownLoadPathName, BundleManager.ListFileName));
 }

@@ -292,7 +292,12 @@ public sealed class RoomObjectTests
         w.Host.Run(preload);
         Assert.False(w.Pool.isLoading);
         Assert.Equal(["Kitchen", "LivingRoom"], RoomPool.roomDic.Keys.Order());
-        Assert.Contains(log.PlainLines, l => l.Contains("local has not found bundle of Bedroom", StringComparison.Ordinal));
+        // the bedroom, unlocked but without a local bundle, is passed over: no copy, nothing built, no error
+        var bedroom = w.Row(2);
+        Assert.False(RoomBundleAccess.IsLocalHasRoomBundle(bedroom.RoomName));
+        Assert.Null(w.Host.Run(w.Host.Start(() => w.Pool.InstantiateRoomFromBundle(bedroom, w.Pool.Node))));
+        Assert.Equal(["Kitchen", "LivingRoom"], RoomPool.roomDic.Keys.Order());
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
         foreach (var copy in RoomPool.roomDic.Values)
         {
             Assert.False(copy.ActiveSelf);

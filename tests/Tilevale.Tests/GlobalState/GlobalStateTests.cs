@@ -1,44 +1,44 @@
 using System.Reflection;
+using Tilevale.App;
 using Tilevale.Engine;
 using Tilevale.Framework;
-using Tilevale.App;
 
 namespace Tilevale.Tests.GlobalState;
 
 /// <summary>
-/// Every mutable static of the game and the engine comes back from the one reset point
-/// (<see cref="Tilevale.App.GlobalState.ResetForTests"/>), so no test sees what another left behind.
+/// A run's state lives in its <see cref="GameContext"/>, so a fresh context is a fresh process. What stays
+/// static in the game and the engine is named here with the reason: caches and fixed tables, locks, counters
+/// that only grow, facts found by reflection (<see cref="Kept"/>), and the few engine statics that belong to the
+/// process itself and that the engine's reset puts back as a fresh process has them (<see cref="ResetByEngine"/>).
 /// </summary>
 /// <remarks>
-/// Adding a mutable static (a plain static field, a static property with a setter, or a readonly static
-/// collection): restore it in the reset point — from the game's <c>GlobalState.ResetForTests</c>, or from the
-/// engine's <c>EngineState.ResetForTests</c> for an engine static, usually through an internal
-/// <c>ResetForTests</c> of its own class. The test below then checks it by itself. Only a static that tests must
-/// share goes into <see cref="Kept"/> instead, with the reason: a cache of files that hold the same for every
-/// test, a lock, a counter that only grows.
+/// Adding a mutable static (a plain static field, a static property with a setter, a static event, or a readonly
+/// static collection) fails <see cref="EveryMutableStaticIsACacheAFixedTableOrOwnedByTheProcess"/>: keep the state
+/// in the game context instead (a small holder class reached through <c>GameContext.Current.Get&lt;T&gt;()</c>,
+/// see <see cref="GameContext"/>). Only a cache of what is the same for every run, or a fixed table, goes into
+/// <see cref="Kept"/>, with its reason.
 /// </remarks>
 [Collection("Global state")]
 public sealed class GlobalStateTests
 {
-    /// <summary>Statics the reset point leaves alone on purpose, by name ("Namespace.Type.Field"), with why.</summary>
+    /// <summary>Statics that are not run state, by name ("Namespace.Type.Field"), with why.</summary>
     public static readonly Dictionary<string, string> Kept = new(StringComparer.Ordinal)
     {
-        ["Tilevale.Engine.Assets.AssetStore.s_default"] = "the game's art store: a cache of the art folder, the same for every test",
-        ["Tilevale.Engine.Assets.Fonts.s_default"] = "the game font, read once from the art folder",
-        ["Tilevale.Engine.Assets.Fonts.s_display"] = "the display font, read once from the art folder",
-        ["Tilevale.Engine.Assets.Fonts.ArtRoots"] = "where the fonts are looked for: the art folder of this checkout",
-        ["Tilevale.Board.LetterPool._shared"] = "one pool of tile letters per thread, refilled at each level start",
-        ["Tilevale.Levelgen.AutoPlayRunner._chapter"] = "the level provider of a worker thread of the automatic player, rebuilt from the tables it is given",
-        ["Tilevale.Framework.StartupWarmUp.s_running"] = "the start-up's warm-up, run once a process; what it warms are shared caches",
-        ["Tilevale.Engine.Host.NativeHeap.Applied"] = "the C heap's trim thresholds, set once a process by the window host",
-        ["Tilevale.Engine.Gallery.EngineSprites.s_atlas"] = "the engine's drawn sprites, made once, never changed",
+        ["Tilevale.Engine.Assets.AssetStore.s_default"] = "the game's art store: a cache of the art folder, the same for every run",
+        ["Tilevale.Engine.Assets.Fonts.s_default"] = "a cache of the game font, read once from the art folder",
+        ["Tilevale.Engine.Assets.Fonts.s_display"] = "a cache of the display font, read once from the art folder",
+        ["Tilevale.Engine.Gallery.EngineSprites.s_atlas"] = "a cache of the engine's drawn sprites, made once, never changed",
+        ["Tilevale.Framework.OrvResManager.ResList"] = "a cache of assets loaded from the art folder, the same for every run",
+        ["Tilevale.Framework.OrvResManager.atlasDic"] = "a cache of atlases loaded from the art folder, the same for every run",
+        ["Tilevale.Framework.OrvResManager.SpriteList"] = "a cache of sprites loaded from the art folder, the same for every run",
+        ["Tilevale.Decor.StripeTextures.s_cache"] = "a cache of stripe sprites made from the art's sprites, let go with them",
         ["Tilevale.Engine.Scene.Node.s_transformVersion"] = "a version stamp that only grows: cached transforms compare against it, so it must never go back",
+        ["Tilevale.Framework.GameContext.s_made"] = "the number of contexts made, for logs: only grows",
+        ["Tilevale.Framework.GameContext.s_slots"] = "the last slot number handed to a type: only grows, so a type keeps its slot in every context",
+        ["Tilevale.Engine.EngineLoop.t_current"] = "the loop of each thread: a per-thread slot, each run's loop makes itself current on its own thread",
         ["Tilevale.Data.Tables.TableSchema.Cache"] = TypeFacts,
         ["Tilevale.Engine.Scene.Component.s_overrides"] = TypeFacts,
         ["Tilevale.Engine.Scene.Instantiator.s_fields"] = TypeFacts,
-        ["Tilevale.Framework.OrvResManager.ResList"] = "assets loaded from the art folder, the same for every test",
-        ["Tilevale.Framework.OrvResManager.atlasDic"] = "atlases loaded from the art folder, the same for every test",
-        ["Tilevale.Framework.OrvResManager.SpriteList"] = "sprites loaded from the art folder, the same for every test",
         ["Tilevale.Framework.GameConfig.trackingRewardList"] = FixedTable,
         ["Tilevale.Framework.GameConfig.UpdateVersionRewards"] = FixedTable,
         ["Tilevale.Framework.NetworkLogText.HiddenMembers"] = FixedTable,
@@ -65,28 +65,81 @@ public sealed class GlobalStateTests
         ["Tilevale.Engine.Host.ScreenRegistry.s_defaultScreen"] = "the window host's first screen, named once by the game's start-up",
     };
 
-    /// <summary>What reflection found out about a type (its columns, overrides, fields): the same for every test.</summary>
-    private const string TypeFacts = "facts about types found by reflection, the same for every test";
+    /// <summary>What reflection found out about a type (its columns, overrides, fields): the same for every run.</summary>
+    private const string TypeFacts = "facts about types found by reflection, the same for every run";
 
     /// <summary>A table of fixed values held in a collection type: filled by its initialiser and only read after.</summary>
     private const string FixedTable = "a fixed table: filled by its initialiser, only read after";
 
+    /// <summary>Engine statics that belong to the process (its log, its window, its sound device), with why.
+    /// <see cref="EngineState.ResetForTests"/> puts each back as a fresh process has it.</summary>
+    public static readonly Dictionary<string, string> ResetByEngine = new(StringComparer.Ordinal)
+    {
+        ["Tilevale.Engine.Log.s_sinks"] = TheLog,
+        ["Tilevale.Engine.Log.s_failedSinks"] = TheLog,
+        ["Tilevale.Engine.Log.ConsoleEnabled"] = TheLog,
+        ["Tilevale.Engine.Log.VerboseEnabled"] = TheLog,
+        ["Tilevale.Engine.EngineLoop.s_last"] = "the last loop made anywhere, for a thread that knows no loop of its own",
+        ["Tilevale.Engine.Host.ScreenRegistry.s_screens"] = "the screens the window host can open by name",
+        ["Tilevale.Engine.Host.ScreenRegistry.DefaultScreen"] = "the screen the window host opens when none is named",
+        ["Tilevale.Engine.Host.AppLifecycle.HasFocus"] = TheWindow,
+        ["Tilevale.Engine.Host.AppLifecycle.IsPaused"] = TheWindow,
+        ["Tilevale.Engine.Host.AppLifecycle.QuitRequested"] = TheWindow,
+        ["Tilevale.Engine.Host.AppLifecycle.FocusChanged"] = TheWindow,
+        ["Tilevale.Engine.Host.AppLifecycle.PauseChanged"] = TheWindow,
+        ["Tilevale.Engine.Host.AppLifecycle.Quitting"] = TheWindow,
+        ["Tilevale.Engine.Rendering.Capture.Service"] = "the window host's screen capture",
+        ["Tilevale.Engine.Audio.AudioSystem.s_current"] = TheSoundDevice,
+        ["Tilevale.Engine.Audio.AudioSystem.s_opening"] = TheSoundDevice,
+    };
+
+    private const string TheLog = "the process's log: its sinks and switches";
+    private const string TheWindow = "the focus, pause and quit of the process's one window";
+    private const string TheSoundDevice = "the process's sound device";
+
     private static readonly Assembly[] Assemblies = [typeof(LogicMng).Assembly, typeof(EngineLoop).Assembly];
 
-    private static IEnumerable<FieldInfo> Checked() =>
-        StaticScan.MutableStatics(Assemblies.SelectMany(a => a.GetTypes())).Where(f => !Kept.ContainsKey(StaticScan.Name(f)));
+    private static IEnumerable<FieldInfo> Found() => StaticScan.MutableStatics(Assemblies.SelectMany(a => a.GetTypes()));
 
     [Fact]
-    public void TheResetPointRestoresEveryMutableStaticOfTheGameAndTheEngine()
+    public void EveryMutableStaticIsACacheAFixedTableOrOwnedByTheProcess()
     {
-        var (missed, unchecked_) = StaticScan.Check(Checked(), Tilevale.App.GlobalState.ResetForTests);
-        Assert.True(missed.Count == 0,
-            "not restored by GlobalState.ResetForTests (restore them there, or list them in Kept with a reason):\n" + string.Join("\n", missed));
-        Assert.True(unchecked_.Count == 0, "the check could not change these, so could not check them:\n" + string.Join("\n", unchecked_));
+        var loose = Found().Select(StaticScan.Name).Where(n => !Kept.ContainsKey(n) && !ResetByEngine.ContainsKey(n))
+            .Distinct().Order(StringComparer.Ordinal).ToList();
+        Assert.True(loose.Count == 0,
+            "mutable statics that hold run state: move each into the game context (see GameContext), or, if it is a cache or a "
+            + "fixed table, list it in GlobalStateTests.Kept with its reason:\n" + string.Join("\n", loose));
     }
 
-    /// <summary>Readonly statics holding a mutable object of the game's or the engine's own types, with what
-    /// restores the object's state or why it is shared. The check cannot swap such an object itself.</summary>
+    [Fact]
+    public void TheEngineResetPutsTheProcessStaticsBackAsAFreshProcessHasThem()
+    {
+        var engine = typeof(EngineLoop).Assembly;
+        var fields = StaticScan.MutableStatics(engine.GetTypes()).Where(f => ResetByEngine.ContainsKey(StaticScan.Name(f))).ToList();
+        Assert.NotEmpty(fields);
+        try
+        {
+            var (drifted, unchecked_) = StaticScan.AgainstFreshProcess(fields, EngineState.ResetForTests);
+            Assert.True(drifted.Count == 0, "EngineState.ResetForTests leaves these unlike a fresh process:\n" + string.Join("\n", drifted));
+            Assert.True(unchecked_.Count == 0, "the check could not change these, so could not check them:\n" + string.Join("\n", unchecked_));
+        }
+        finally
+        {
+            // The check changed the process's statics; whatever the outcome, the next test starts clean.
+            Tilevale.App.GlobalState.ResetForTests();
+            Log.ConsoleEnabled = false;
+        }
+    }
+
+    [Fact]
+    public void OnlyEngineStaticsAreLeftToTheEngineReset()
+    {
+        var notEngine = ResetByEngine.Keys.Where(k => !k.StartsWith("Tilevale.Engine.", StringComparison.Ordinal)).ToList();
+        Assert.True(notEngine.Count == 0, "the game's statics are per run, never reset: " + string.Join(", ", notEngine));
+    }
+
+    /// <summary>Readonly statics holding an object of the game's or the engine's own types that has writable
+    /// fields, with why sharing it is fine. The scan cannot tell whether anything writes such an object.</summary>
     public static readonly Dictionary<string, string> SharedObjects = new(StringComparer.Ordinal)
     {
         ["Tilevale.Framework.AppConfig.VersionConfig"] = "fixed version settings, only read",
@@ -99,46 +152,89 @@ public sealed class GlobalStateTests
     [Fact]
     public void EveryReadonlyStaticHoldingAMutableObjectIsAccountedFor()
     {
-        var found = StaticScan.SharedObjects(Assemblies.SelectMany(a => a.GetTypes()), Assemblies).Select(StaticScan.Name).Order(StringComparer.Ordinal);
-        Assert.Equal(SharedObjects.Keys.Order(StringComparer.Ordinal), found);
+        var found = StaticScan.SharedObjects(Assemblies.SelectMany(a => a.GetTypes()), Assemblies).Select(StaticScan.Name).ToHashSet();
+        var loose = found.Where(n => !SharedObjects.ContainsKey(n)).Order(StringComparer.Ordinal).ToList();
+        Assert.True(loose.Count == 0,
+            "readonly statics holding an object with writable fields: move each into the game context (see GameContext), or, if "
+            + "it is a fixed object only read, list it in GlobalStateTests.SharedObjects with its reason:\n" + string.Join("\n", loose));
+        var gone = SharedObjects.Keys.Where(k => !found.Contains(k)).ToList();
+        Assert.True(gone.Count == 0, "shared objects that no longer exist: " + string.Join(", ", gone));
     }
 
     [Fact]
     public void EveryKeptStaticStillExists()
     {
-        var names = StaticScan.MutableStatics(Assemblies.SelectMany(a => a.GetTypes())).Select(StaticScan.Name).ToHashSet();
-        var gone = Kept.Keys.Where(k => !names.Contains(k)).ToList();
-        Assert.True(gone.Count == 0, "kept statics that no longer exist: " + string.Join(", ", gone));
+        var names = Found().Select(StaticScan.Name).ToHashSet();
+        var gone = Kept.Keys.Concat(ResetByEngine.Keys).Where(k => !names.Contains(k)).ToList();
+        Assert.True(gone.Count == 0, "kept statics that no longer exist (take them off the list): " + string.Join(", ", gone));
     }
 
     [Fact]
-    public void TheCheckFindsAStaticThatTheResetMisses()
+    public void TheScanFindsEveryKindOfMutableStatic()
     {
-        var missed = StaticScan.Unrestored(StaticScan.MutableStatics([typeof(Probe)]), Probe.Reset);
         string p = typeof(Probe).FullName!.Replace('+', '.') + ".";
-        Assert.Equal(new[] { "Missed", "MissedHook", "MissedList", "MissedProperty" }.Select(n => p + n), missed.Order(StringComparer.Ordinal));
+        var found = StaticScan.MutableStatics([typeof(Probe), typeof(Probe.Generic<>)]).Select(StaticScan.Name).Order(StringComparer.Ordinal);
+        string[] expected =
+        [
+            "Changed", "Count", "Events", "Generic`1.Shared", "Hook", "Missed", "Names", "Pending", "Speed", "Title", "Undo", "Waiting",
+        ];
+        Assert.Equal(expected.Select(n => p + n), found);
     }
 
-    /// <summary>Statics of every kind the check covers; the reset restores one of each and misses the other.</summary>
-    private static class Probe
+    [Fact]
+    public void TheCheckAgainstAFreshProcessCatchesAResetThatMissesOrDrifts()
     {
-        public static int Restored = 3;
+        var (drifted, unchecked_) = StaticScan.AgainstFreshProcess(StaticScan.MutableStatics([typeof(Probe)]), Probe.Reset);
+        string p = typeof(Probe).FullName!.Replace('+', '.') + ".";
+        Assert.Empty(unchecked_);
+        Assert.Equal(new[] { "Missed", "Names", "Speed", "Waiting" }.Select(n => p + n), drifted.Select(d => d[..d.IndexOf(':')]).Order(StringComparer.Ordinal));
+        Assert.Contains(drifted, d => d.StartsWith(p + "Speed: a fresh process holds 0.3, after the reset 0.25", StringComparison.Ordinal));
+    }
+
+    /// <summary>Statics of every kind the scan covers, and some it must leave out. The reset restores some, puts
+    /// others back to a value unlike their initialiser's (as a reset written beside the field drifts when the
+    /// initialiser changes), and misses one.</summary>
+    internal static class Probe
+    {
+        public static int Count = 2;
         public static int Missed = 3;
-        public static readonly List<string> RestoredList = new();
-        public static readonly List<string> MissedList = new();
-        public static string RestoredProperty { get; set; } = "a";
-        public static string MissedProperty { get; set; } = "a";
-        public static Action? RestoredHook;
-        public static Action? MissedHook = null;
+        public static float Speed = 0.3f;
+        public static string Title { get; set; } = "a";
+        public static Action? Hook;
+        public static event Action? Changed;
+        public static readonly List<string> Names = ["first"];
+        public static readonly Queue<int> Pending = new();
+        public static readonly Stack<string> Undo = new();
+        public static readonly System.Collections.Concurrent.ConcurrentQueue<int> Waiting = new();
+        public static readonly Dictionary<string, int> Events = new();
+
+        // Not mutable: constants, readonly values, arrays, read-only and immutable collections, getters.
         public const int Constant = 1;
+        public static readonly int Fixed = 4;
         public static readonly int[] Table = [1, 2];
+        public static readonly IReadOnlyList<int> ReadOnly = [1];
+        public static readonly System.Collections.Immutable.ImmutableList<int> Immutable = [1];
+        public static int Doubled => Count * 2;
+        private static readonly Func<int, int> Cached = x => x + Fixed;
+
+        internal static class Generic<T>
+        {
+            public static T? Shared = default;
+        }
 
         public static void Reset()
         {
-            Restored = 3;
-            RestoredList.Clear();
-            RestoredProperty = "a";
-            RestoredHook = null;
+            Count = 2;
+            Speed = 0.25f;
+            Title = "a";
+            Hook = null;
+            Changed = null;
+            Names.Clear();
+            Pending.Clear();
+            Undo.Clear();
+            Events.Clear();
+            _ = Changed;
+            _ = Cached;
         }
     }
 }

@@ -1,16 +1,17 @@
 using System.Collections;
+using System.Globalization;
 using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using System.Runtime.Loader;
 
 namespace Tilevale.Tests.GlobalState;
 
 /// <summary>
-/// Finds the mutable static fields of an assembly and checks that a reset restores them. A field counts when it
-/// can be written (not const, not readonly: plain statics and the backing fields of static properties with a
-/// setter) or when it is a readonly field holding a mutable collection. The check puts another value in every
-/// writable field and an extra item in every collection, runs the reset, and reports each field that did not
-/// come back to what it held after an earlier reset.
+/// Finds the mutable static fields of an assembly, and checks a reset against a fresh process. A field counts
+/// when it can be written (not const, not readonly: plain statics, the backing fields of static properties with
+/// a setter and of static events) or when it is a readonly field holding a collection that can be changed
+/// (lists, sets, dictionaries, queues, stacks ...). Fields of generic types count too, once for the type.
 /// </summary>
 public static class StaticScan
 {
@@ -23,64 +24,132 @@ public static class StaticScan
         field.StartsWith('<') && field.Contains(">k__BackingField", StringComparison.Ordinal) ? field[1..field.IndexOf('>')] : field;
 
     /// <summary>Readonly static fields holding an object of one of <paramref name="own"/>'s types that has writable
-    /// fields: the check cannot swap them, so each must be accounted for by name.</summary>
+    /// fields: the scan cannot tell whether anything writes them, so each must be accounted for by name.</summary>
     public static IEnumerable<FieldInfo> SharedObjects(IEnumerable<Type> types, IReadOnlyCollection<Assembly> own) =>
-        types.Where(t => !t.IsGenericTypeDefinition && !IsGenerated(t))
-            .SelectMany(t => t.GetFields(Statics))
-            .Where(f => f.IsInitOnly && !IsGenerated(f) && !f.FieldType.IsValueType && !f.FieldType.IsArray
+        StaticFields(types)
+            .Where(f => f.IsInitOnly && !f.FieldType.IsValueType && !f.FieldType.IsArray
                         && !typeof(Delegate).IsAssignableFrom(f.FieldType) && !IsMutableCollection(f.FieldType)
                         && own.Contains(f.FieldType.Assembly)
                         && f.FieldType.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Any(x => !x.IsInitOnly));
 
     public static IEnumerable<FieldInfo> MutableStatics(IEnumerable<Type> types) =>
-        types.Where(t => !t.IsGenericTypeDefinition && !IsGenerated(t))
-            .SelectMany(t => t.GetFields(Statics))
-            .Where(f => !f.IsLiteral && !IsGenerated(f) && (!f.IsInitOnly || IsMutableCollection(f.FieldType)));
+        StaticFields(types).Where(f => !f.IsLiteral && (!f.IsInitOnly || IsMutableCollection(f.FieldType)));
 
-    private static bool IsGenerated(MemberInfo m) =>
-        m.IsDefined(typeof(CompilerGeneratedAttribute)) && !m.Name.Contains("k__BackingField", StringComparison.Ordinal)
-        || m.Name.Contains('<') && !m.Name.Contains("k__BackingField", StringComparison.Ordinal)
-        || m is Type t && t.DeclaringType != null && IsGenerated(t.DeclaringType);
+    private static IEnumerable<FieldInfo> StaticFields(IEnumerable<Type> types) =>
+        types.Where(t => !IsGenerated(t)).SelectMany(t => t.GetFields(Statics)).Where(f => !IsGenerated(f));
 
-    /// <summary>A declared collection type that can be added to (arrays, read-only interfaces and the immutable
-    /// collections, whose list interfaces refuse changes, are not).</summary>
-    public static bool IsMutableCollection(Type t) =>
-        !t.IsArray && !t.IsInterface && t.Namespace != "System.Collections.Immutable" && (typeof(IList).IsAssignableFrom(t) || typeof(IDictionary).IsAssignableFrom(t) || AddMethod(t) != null);
-
-    private static MethodInfo? AddMethod(Type t) =>
-        t.GetInterfaces().Where(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(ICollection<>))
-            .Select(i => i.GetMethod("Add")).FirstOrDefault();
-
-    /// <summary>Fields of <paramref name="fields"/> that <paramref name="reset"/> does not bring back.</summary>
-    public static List<string> Unrestored(IEnumerable<FieldInfo> fields, Action reset) => Check(fields, reset).Missed;
-
-    /// <summary>The fields that <paramref name="reset"/> does not bring back, and those the check could not change
-    /// (so could not check).</summary>
-    public static (List<string> Missed, List<string> Unchecked) Check(IEnumerable<FieldInfo> fields, Action reset)
+    // The compiler's own types and fields (closures, cached lambdas, state machines, fixed buffers) are not
+    // state a developer wrote; the backing fields of properties and of field-like events are.
+    private static bool IsGenerated(MemberInfo m)
     {
-        var list = fields.ToList();
-        reset();
-        var before = list.ToDictionary(f => f, f => Snapshot(f.GetValue(null)));
-        var skipped = list.Where(f => !Dirty(f)).Select(Name).ToList();
-        reset();
-        var bad = list.Where(f => !Same(before[f], Snapshot(f.GetValue(null)))).Select(Name).ToList();
-        return (bad, skipped);
+        if (m is FieldInfo f && (f.Name.Contains("k__BackingField", StringComparison.Ordinal) || IsEventField(f))) return false;
+        return m.IsDefined(typeof(CompilerGeneratedAttribute)) || m.Name.Contains('<')
+               || m is Type { DeclaringType: { } outer } && IsGenerated(outer);
     }
 
-    private sealed record Shot(Type? Type, object? Value, object?[]? Items);
+    /// <summary>The field behind a field-like event: named as the event, of its handler type.</summary>
+    private static bool IsEventField(FieldInfo f) =>
+        f.DeclaringType!.GetEvent(f.Name, Statics) is { } e && e.EventHandlerType == f.FieldType;
 
-    private static Shot Snapshot(object? v) => v switch
+    /// <summary>A declared collection type that can be added to (arrays, read-only interfaces and the immutable,
+    /// frozen and read-only collections, whose change methods refuse or return a copy, are not).</summary>
+    public static bool IsMutableCollection(Type t)
     {
-        null => new Shot(null, null, null),
-        Delegate d => new Shot(d.GetType(), d.Method, null),
-        string or ValueType => new Shot(v.GetType(), v, null),
-        IDictionary dict => new Shot(v.GetType(), null, dict.Keys.Cast<object?>().ToArray()),
-        IEnumerable e when IsMutableCollection(v.GetType()) => new Shot(v.GetType(), null, e.Cast<object?>().Select(x => x is string or ValueType ? x : x?.GetType()).ToArray()),
-        _ => new Shot(v.GetType(), null, null),
-    };
+        if (t.IsArray || t.Namespace is "System.Collections.Immutable" or "System.Collections.Frozen") return false;
+        if (t.Namespace == "System.Collections.ObjectModel" && t.Name.StartsWith("ReadOnly", StringComparison.Ordinal)) return false;
+        if (t.IsInterface)
+            return t == typeof(IList) || t == typeof(IDictionary) || (t.IsGenericType ? [t, .. t.GetInterfaces()] : t.GetInterfaces())
+                .Any(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(ICollection<>));
+        return typeof(IList).IsAssignableFrom(t) || typeof(IDictionary).IsAssignableFrom(t) || AddMethod(t) != null;
+    }
 
-    private static bool Same(Shot a, Shot b) =>
-        a.Type == b.Type && Equals(a.Value, b.Value) && (a.Items == null ? b.Items == null : b.Items != null && a.Items.SequenceEqual(b.Items));
+    // What puts an item in: ICollection<T>.Add, else a public Add, Enqueue, Push or TryAdd of an enumerable.
+    private static readonly string[] AddNames = ["Add", "Enqueue", "Push", "TryAdd"];
+
+    private static MethodInfo? AddMethod(Type t)
+    {
+        var add = t.GetInterfaces().Where(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(ICollection<>))
+            .Select(i => i.GetMethod("Add")).FirstOrDefault();
+        if (add != null || !typeof(IEnumerable).IsAssignableFrom(t) || t == typeof(string)) return add;
+        return AddNames.SelectMany(n => t.GetMethods(BindingFlags.Public | BindingFlags.Instance).Where(m => m.Name == n))
+            .FirstOrDefault(m => m.GetParameters().Length > 0 && !m.ContainsGenericParameters);
+    }
+
+    /// <summary>
+    /// The fields that do not hold, after <paramref name="reset"/>, what a fresh process holds: a fresh copy of
+    /// each field's assembly is loaded into a throwaway load context, its type initialisers run, and its values
+    /// are compared with this copy's after every field was changed and the reset ran. Also the fields the check
+    /// could not change (so could not check).
+    /// </summary>
+    public static (List<string> Drifted, List<string> Unchecked) AgainstFreshProcess(IEnumerable<FieldInfo> fields, Action reset)
+    {
+        var list = fields.ToList();
+        var fresh = FreshValues(list);
+        var skipped = list.Where(f => !Dirty(f)).Select(Name).ToList();
+        reset();
+        var drifted = list.Select(f => (f, now: Describe(f.GetValue(null))))
+            .Where(x => x.now != fresh[x.f])
+            .Select(x => $"{Name(x.f)}: a fresh process holds {fresh[x.f]}, after the reset {x.now}").ToList();
+        return (drifted, skipped);
+    }
+
+    private static Dictionary<FieldInfo, string> FreshValues(List<FieldInfo> fields)
+    {
+        var context = new FreshCopies(fields.Select(f => f.DeclaringType!.Assembly).Distinct());
+        try
+        {
+            return fields.ToDictionary(f => f, f =>
+            {
+                var copy = context.Copy(f.DeclaringType!.Assembly).GetType(f.DeclaringType!.FullName!, throwOnError: true)!;
+                RuntimeHelpers.RunClassConstructor(copy.TypeHandle);
+                var field = copy.GetField(f.Name, Statics) ?? throw new MissingFieldException(copy.FullName, f.Name);
+                return Describe(field.GetValue(null));
+            });
+        }
+        finally { context.Unload(); }
+    }
+
+    /// <summary>Fresh copies of some assemblies, loaded from their files; everything else they use is the
+    /// process's own (so the fresh game copy, when there is one, runs on the fresh engine copy).</summary>
+    private sealed class FreshCopies : AssemblyLoadContext
+    {
+        private readonly Dictionary<string, string> _paths;
+
+        public FreshCopies(IEnumerable<Assembly> assemblies) : base("fresh copies", isCollectible: true) =>
+            _paths = assemblies.ToDictionary(a => a.GetName().Name!, a => a.Location, StringComparer.Ordinal);
+
+        public Assembly Copy(Assembly main) => LoadFromAssemblyName(main.GetName());
+
+        protected override Assembly? Load(AssemblyName name) =>
+            name.Name != null && _paths.TryGetValue(name.Name, out var path) ? LoadFromAssemblyPath(path) : null;
+    }
+
+    /// <summary>A value as text that reads the same for both copies of a type: values by value, collections by
+    /// their items, delegates by their methods, other objects by their type.</summary>
+    private static string Describe(object? v, int depth = 0)
+    {
+        switch (v)
+        {
+            case null: return "null";
+            case string s: return "\"" + s + "\"";
+            case Type t: return "typeof(" + t.FullName + ")";
+            case Delegate d: return "delegate(" + string.Join(", ", d.GetInvocationList().Select(x => x.Method.DeclaringType?.FullName + "." + x.Method.Name)) + ")";
+            case Enum e: return e.GetType().FullName + "." + e;
+        }
+        if (v.GetType().IsPrimitive || v is decimal or DateTime or DateTimeOffset or TimeSpan)
+            return Convert.ToString(v, CultureInfo.InvariantCulture)!;
+        var type = v.GetType();
+        string name = type.FullName ?? type.Name;
+        if (depth > 1) return name;
+        if (v is IDictionary dict)
+            return name + " {" + string.Join(", ", dict.Keys.Cast<object?>().Select(k => Describe(k, depth + 1) + ": " + Describe(dict[k!], depth + 1))) + "}";
+        if (v is IEnumerable items && (type.IsArray || IsMutableCollection(type)))
+            return name + " [" + string.Join(", ", items.Cast<object?>().Select(x => Describe(x, depth + 1))) + "]";
+        if (type.IsValueType)
+            return name + " (" + string.Join(", ", type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+                .Select(f => Describe(f.GetValue(v), depth + 1))) + ")";
+        return "a " + name;
+    }
 
     /// <summary>Changes the field (or adds to its collection); false when no other value could be made.</summary>
     private static bool Dirty(FieldInfo f)
@@ -110,8 +179,7 @@ public static class StaticScan
         var add = AddMethod(t);
         if (add != null)
         {
-            var item = Other(add.GetParameters()[0].ParameterType, null);
-            add.Invoke(collection, [item.value]);
+            add.Invoke(collection, add.GetParameters().Select(p => Other(p.ParameterType, null).value).ToArray());
             return true;
         }
         if (collection is IList l) { l.Add(null); return true; }
@@ -124,7 +192,7 @@ public static class StaticScan
         var u = Nullable.GetUnderlyingType(t);
         if (u != null) return current == null ? Other(u, null) : (true, null);
         if (t == typeof(bool)) return (true, !(bool)(current ?? false));
-        if (t == typeof(Type)) return (true, (Type?)current == typeof(StaticScan) ? typeof(Probe) : typeof(StaticScan));
+        if (t == typeof(Type)) return (true, (Type?)current == typeof(StaticScan) ? typeof(FreshCopies) : typeof(StaticScan));
         if (t == typeof(string)) return (true, (current as string ?? "") + "~changed");
         if (t.IsEnum)
         {
@@ -168,6 +236,4 @@ public static class StaticScan
         Expression body = invoke.ReturnType == typeof(void) ? Expression.Empty() : Expression.Default(invoke.ReturnType);
         return Expression.Lambda(t, body, ps).Compile();
     }
-
-    private sealed class Probe;
 }
