@@ -12,18 +12,22 @@ namespace Tilevale.Framework;
 /// </summary>
 public sealed class OrvResManager
 {
-    /// <summary>The run's resource access (see <see cref="GameContext"/>); the caches below are shared by every run,
-    /// since they only hold what the art folder holds.</summary>
+    /// <summary>The run's resource access (see <see cref="GameContext"/>), with the run's caches: a run may read
+    /// from a store of its own, so what one run found under a path is never what another finds.</summary>
     public static OrvResManager Instance => GameContext.Current.Get<OrvResManager>();
 
-    /// <summary>path → asset of any type.</summary>
-    public static readonly Dictionary<string, object> ResList = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, object> _assets = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SpriteAtlas?> _atlases = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Sprite?> _sprites = new(StringComparer.Ordinal);
 
-    /// <summary>atlas name → atlas (null when it was not found).</summary>
-    public static readonly Dictionary<string, SpriteAtlas?> atlasDic = new(StringComparer.Ordinal);
+    /// <summary>The run's path → asset of any type.</summary>
+    public static Dictionary<string, object> ResList => Instance._assets;
 
-    /// <summary>"Atlas/Sprite" → sprite (null when it was not found).</summary>
-    public static readonly Dictionary<string, Sprite?> SpriteList = new(StringComparer.Ordinal);
+    /// <summary>The run's atlas name → atlas (null when it was not found).</summary>
+    public static Dictionary<string, SpriteAtlas?> atlasDic => Instance._atlases;
+
+    /// <summary>The run's "Atlas/Sprite" → sprite (null when it was not found).</summary>
+    public static Dictionary<string, Sprite?> SpriteList => Instance._sprites;
 
     private AssetStore? _store;
 
@@ -51,11 +55,11 @@ public sealed class OrvResManager
         lock (SpriteLock) return LoadSpriteLocked(path);
     }
 
-    private static readonly object SpriteLock = new();
+    private readonly object SpriteLock = new();
 
     private Sprite? LoadSpriteLocked(string path)
     {
-        if (SpriteList.TryGetValue(path, out var cached)) return cached;
+        if (_sprites.TryGetValue(path, out var cached)) return cached;
         var parts = path.Split('/');
         if (parts.Length < 2)
         {
@@ -63,50 +67,50 @@ public sealed class OrvResManager
             return null;
         }
         string atlasName = parts[0];
-        if (!atlasDic.TryGetValue(atlasName, out var atlas))
+        if (!_atlases.TryGetValue(atlasName, out var atlas))
         {
             atlas = Store.LoadAtlas(atlasName);
-            atlasDic[atlasName] = atlas;
+            _atlases[atlasName] = atlas;
         }
         if (atlas == null)
         {
             Log.Error("<color=red>OrvResManager-->LoadSprite</color> no atlas for " + path);
-            SpriteList[path] = null;
+            _sprites[path] = null;
             return null;
         }
         var sprite = atlas.GetSprite(parts[1]);
-        SpriteList[path] = sprite;
+        _sprites[path] = sprite;
         return sprite;
     }
 
     /// <summary>Asset of type T, cached; an entry of another type is replaced. A missing asset is logged and throws.</summary>
     public T LoadAsset<T>(string path) where T : class
     {
-        if (ResList.TryGetValue(path, out var o) && o is T hit) return hit;
-        ResList.Remove(path);
+        if (_assets.TryGetValue(path, out var o) && o is T hit) return hit;
+        _assets.Remove(path);
         var loaded = Store.LoadAsset<T>(path); // logs "LoadAsset error:" + path and throws when missing
-        ResList[path] = loaded;
+        _assets[path] = loaded;
         return loaded;
     }
 
     /// <summary>As <see cref="LoadAsset{T}"/>, loaded asynchronously; a cached asset completes at once.</summary>
     public Task<T> LoadAssetAsync<T>(string path) where T : class
     {
-        if (ResList.TryGetValue(path, out var o) && o is T hit) return Task.FromResult(hit);
+        if (_assets.TryGetValue(path, out var o) && o is T hit) return Task.FromResult(hit);
         return LoadAndCache<T>(path);
     }
 
     private async Task<T> LoadAndCache<T>(string path) where T : class
     {
         var loaded = await Store.LoadAssetAsync<T>(path); // logs "LoadAssetAsync error:" + path and throws when missing
-        ResList[path] = loaded;
+        _assets[path] = loaded;
         return loaded;
     }
 
     /// <summary>Drops the cache entry of path and the store's copy, so the next load reads it again.</summary>
     public void UnLoadAssetByPath(string path)
     {
-        if (!ResList.Remove(path, out var asset)) return;
+        if (!_assets.Remove(path, out var asset)) return;
         Store.Unload(path);
         Store.Unload(asset);
     }
@@ -115,24 +119,25 @@ public sealed class OrvResManager
     public void UnLoadAsset(object? asset)
     {
         if (asset == null) return;
-        foreach (var pair in ResList)
+        foreach (var pair in _assets)
         {
             if (!ReferenceEquals(pair.Value, asset)) continue;
-            ResList.Remove(pair.Key);
+            _assets.Remove(pair.Key);
             Store.Unload(pair.Key);
             break;
         }
         Store.Unload(asset);
     }
 
-    /// <summary>Empties the caches (tests; a new store).</summary>
+    /// <summary>Empties the run's caches (tests; a new store).</summary>
     public static void ClearCaches()
     {
-        ResList.Clear();
-        lock (SpriteLock)
+        var res = Instance;
+        res._assets.Clear();
+        lock (res.SpriteLock)
         {
-            atlasDic.Clear();
-            SpriteList.Clear();
+            res._atlases.Clear();
+            res._sprites.Clear();
         }
     }
 }

@@ -14,7 +14,7 @@ namespace Tilevale.Tests.Data;
 /// </summary>
 public sealed class SaveDataFixture : IDisposable
 {
-    private readonly GlobalStateFixture _state = new();
+    private readonly GameRunFixture _state = new();
     private readonly TestSettings _settings = new();
     public readonly string Dir = Path.Combine(Path.GetTempPath(), "tilevale-save-" + Guid.NewGuid().ToString("N"));
     public readonly List<TrackEvent> Events = new();

@@ -11,7 +11,7 @@ namespace Tilevale.Tests.Decor;
 /// to that run: a new run starts without it and the old run still has its own when it is current again.</summary>
 public sealed class DecorRunStateTests : IDisposable
 {
-    private readonly GlobalStateFixture _state = new();
+    private readonly GameRunFixture _state = new();
 
     public void Dispose() => _state.Dispose();
 

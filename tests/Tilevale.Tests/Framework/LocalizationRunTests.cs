@@ -7,7 +7,7 @@ namespace Tilevale.Tests.Framework;
 /// texts on first use, exactly as a fresh process does, and nothing one run puts in reaches another.</summary>
 public sealed class LocalizationRunTests : IDisposable
 {
-    private readonly GlobalStateFixture _state = new();
+    private readonly GameRunFixture _state = new();
 
     public void Dispose() => _state.Dispose();
 

@@ -28,9 +28,6 @@ public sealed class GlobalStateTests
         ["Tilevale.Engine.Assets.Fonts.s_default"] = "a cache of the game font, read once from the art folder",
         ["Tilevale.Engine.Assets.Fonts.s_display"] = "a cache of the display font, read once from the art folder",
         ["Tilevale.Engine.Gallery.EngineSprites.s_atlas"] = "a cache of the engine's drawn sprites, made once, never changed",
-        ["Tilevale.Framework.OrvResManager.ResList"] = "a cache of assets loaded from the art folder, the same for every run",
-        ["Tilevale.Framework.OrvResManager.atlasDic"] = "a cache of atlases loaded from the art folder, the same for every run",
-        ["Tilevale.Framework.OrvResManager.SpriteList"] = "a cache of sprites loaded from the art folder, the same for every run",
         ["Tilevale.Decor.StripeTextures.s_cache"] = "a cache of stripe sprites made from the art's sprites, let go with them",
         ["Tilevale.Engine.Scene.Node.s_transformVersion"] = "a version stamp that only grows: cached transforms compare against it, so it must never go back",
         ["Tilevale.Framework.GameContext.s_made"] = "the number of contexts made, for logs: only grows",
@@ -63,6 +60,13 @@ public sealed class GlobalStateTests
         ["Tilevale.Engine.Log.ConsoleEnabled"] = "whether the process writes its log to the console: an output of the process",
         ["Tilevale.Engine.Host.ScreenRegistry.s_screens"] = "the host's screens by name: a name always stands for the same screen",
         ["Tilevale.Engine.Host.ScreenRegistry.s_defaultScreen"] = "the window host's first screen, named once by the game's start-up",
+        ["Tilevale.Engine.Assets.Fonts.ArtRoots"] = "where the fonts are looked for: the art folder of this checkout, added once",
+        ["Tilevale.Engine.Host.NativeHeap.Applied"] = "the C heap's trim thresholds, set once a process by the window host",
+        ["Tilevale.App.StartupWarmUp.s_running"] = "the start-up's warm-up, run once a process: what it warms are the shared caches above",
+        ["Tilevale.Framework.GameContext.s_providers"] = "the start-up wiring's table of which feature answers each base service: filled once, the same for every run",
+        ["Tilevale.Board.LetterPool._shared"] = "one pool of tile letters per thread: parked tiles belong to that thread's scene, dropped when the scene has gone",
+        ["Tilevale.Levelgen.AutoPlayRunner._chapter"] = "the level reader of one automatic-player worker thread, rebuilt from the tables it is given",
+        ["Tilevale.Analytics.LevelStatInfo.ItemNames"] = FixedTable,
     };
 
     /// <summary>What reflection found out about a type (its columns, overrides, fields): the same for every run.</summary>
@@ -71,31 +75,12 @@ public sealed class GlobalStateTests
     /// <summary>A table of fixed values held in a collection type: filled by its initialiser and only read after.</summary>
     private const string FixedTable = "a fixed table: filled by its initialiser, only read after";
 
-    /// <summary>Engine statics that belong to the process (its log, its window, its sound device), with why.
-    /// <see cref="EngineState.ResetForTests"/> puts each back as a fresh process has it.</summary>
+    /// <summary>Engine statics that <see cref="EngineState.ResetForTests"/> puts back as a fresh process has them,
+    /// with why they are process-wide.</summary>
     public static readonly Dictionary<string, string> ResetByEngine = new(StringComparer.Ordinal)
     {
-        ["Tilevale.Engine.Log.s_sinks"] = TheLog,
-        ["Tilevale.Engine.Log.s_failedSinks"] = TheLog,
-        ["Tilevale.Engine.Log.ConsoleEnabled"] = TheLog,
-        ["Tilevale.Engine.Log.VerboseEnabled"] = TheLog,
         ["Tilevale.Engine.EngineLoop.s_last"] = "the last loop made anywhere, for a thread that knows no loop of its own",
-        ["Tilevale.Engine.Host.ScreenRegistry.s_screens"] = "the screens the window host can open by name",
-        ["Tilevale.Engine.Host.ScreenRegistry.DefaultScreen"] = "the screen the window host opens when none is named",
-        ["Tilevale.Engine.Host.AppLifecycle.HasFocus"] = TheWindow,
-        ["Tilevale.Engine.Host.AppLifecycle.IsPaused"] = TheWindow,
-        ["Tilevale.Engine.Host.AppLifecycle.QuitRequested"] = TheWindow,
-        ["Tilevale.Engine.Host.AppLifecycle.FocusChanged"] = TheWindow,
-        ["Tilevale.Engine.Host.AppLifecycle.PauseChanged"] = TheWindow,
-        ["Tilevale.Engine.Host.AppLifecycle.Quitting"] = TheWindow,
-        ["Tilevale.Engine.Rendering.Capture.Service"] = "the window host's screen capture",
-        ["Tilevale.Engine.Audio.AudioSystem.s_current"] = TheSoundDevice,
-        ["Tilevale.Engine.Audio.AudioSystem.s_opening"] = TheSoundDevice,
     };
-
-    private const string TheLog = "the process's log: its sinks and switches";
-    private const string TheWindow = "the focus, pause and quit of the process's one window";
-    private const string TheSoundDevice = "the process's sound device";
 
     private static readonly Assembly[] Assemblies = [typeof(LogicMng).Assembly, typeof(EngineLoop).Assembly];
 
@@ -126,7 +111,8 @@ public sealed class GlobalStateTests
         finally
         {
             // The check changed the process's statics; whatever the outcome, the next test starts clean.
-            Tilevale.App.GlobalState.ResetForTests();
+            EngineState.ResetForTests();
+            GameContext.Begin();
             Log.ConsoleEnabled = false;
         }
     }

@@ -52,14 +52,14 @@ public sealed class UITestEnv : IDisposable
     }
 
     public readonly AssetStore Store = new();
-    private readonly GlobalStateFixture? _state;
+    private readonly GameRunFixture? _state;
 
     /// <param name="registerStock">Registers the interface framework's own screens.</param>
     /// <param name="ownState">Resets the global state here (false when an outer fixture, such as the saved
     /// records', has done so already and resets it at its own end).</param>
     public UITestEnv(bool registerStock = false, bool ownState = true)
     {
-        if (ownState) _state = new GlobalStateFixture();
+        if (ownState) _state = new GameRunFixture();
         Host = new HeadlessHost();
         if (registerStock) StockScreens.Register(Registry);
         OrvResManager.Instance.Store = Store;

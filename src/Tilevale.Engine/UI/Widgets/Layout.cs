@@ -108,13 +108,17 @@ public static class LayoutUtility
 /// </summary>
 public static class LayoutRebuilder
 {
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<EngineLoop, IDisposable> s_hooks = new();
+    /// <summary>Marks a loop whose frames rebuild layouts (kept on the loop itself).</summary>
+    private sealed class RebuildHook(IDisposable handle)
+    {
+        public IDisposable Handle { get; } = handle;
+    }
 
     /// <summary>Makes the loop rebuild the layout of its scene every frame (done when a layout component wakes).</summary>
     public static void Attach(EngineLoop loop)
     {
-        if (s_hooks.TryGetValue(loop, out _)) return;
-        s_hooks.Add(loop, loop.AddHook(FramePhase.Layout, l => RebuildScene(l.Scene)));
+        if (loop.Services.Find<RebuildHook>() != null) return;
+        loop.Services.Set(new RebuildHook(loop.AddHook(FramePhase.Layout, l => RebuildScene(l.Scene))));
     }
 
     public static void RebuildScene(GameScene scene)
