@@ -42,11 +42,9 @@ public enum FramePhase
 public sealed class EngineLoop
 {
     // The loop of this thread; then the loop of the flow that made it (worker threads and awaits started from
-    // the loop's flow see their own loop, so tests running side by side never see each other's); then the
-    // last loop made anywhere, for a thread that neither knows.
+    // the loop's flow see their own loop, so games running side by side never see each other's).
     [ThreadStatic] private static EngineLoop? t_current;
     private static readonly AsyncLocal<EngineLoop?> s_flow = new();
-    private static EngineLoop? s_last;
 
     private readonly List<Action<EngineLoop>>[] _hooks;
 
@@ -72,15 +70,14 @@ public sealed class EngineLoop
     {
         t_current = null;
         s_flow.Value = null;
-        s_last = null;
     }
 
-    /// <summary>The loop of this thread (the one last made current on it), else the one of this flow, else the
-    /// last one made anywhere.</summary>
-    public static EngineLoop? Current => t_current ?? s_flow.Value ?? s_last;
+    /// <summary>The loop of this thread (the one last made current on it), else the one of this flow; never
+    /// another game's.</summary>
+    public static EngineLoop? Current => t_current ?? s_flow.Value;
 
-    /// <summary>The loop of this thread or of this flow, never another's.</summary>
-    public static EngineLoop? Own => t_current ?? s_flow.Value;
+    /// <summary>The same as <see cref="Current"/>: the loop of this thread or of this flow.</summary>
+    public static EngineLoop? Own => Current;
 
     /// <summary>What the application hangs off this loop (the game's context, per-run services).</summary>
     public LoopServices Services { get; } = new();
@@ -133,7 +130,6 @@ public sealed class EngineLoop
     {
         t_current = this;
         if (s_flow.Value != this) s_flow.Value = this;
-        s_last = this;
         Context.MainThreadId = Environment.CurrentManagedThreadId;
     }
 

@@ -4,8 +4,7 @@ namespace Tilevale.Engine;
 public static class EngineState
 {
     /// <summary>
-    /// Forgets the loop of the calling thread and flow (and the last loop made, the fallback of threads that know
-    /// none), and what the flow set up with no loop (audio backend, capture service, lifecycle, log switch): the
+    /// Forgets the loop of the calling thread and flow, and what the flow set up with no loop (audio backend, capture service, lifecycle, log switch): the
     /// next loop made here starts as in a fresh process. A game's audio, capture, lifecycle and log switch live
     /// on its own loop, so no other game running meanwhile loses its own.
     /// What stays process-wide is not reset: the log's sinks (outputs of the process, each added and removed

@@ -373,11 +373,18 @@ public sealed class StorageTests : IDisposable
         Assert.Empty(Errors);
         Assert.Equal(expected != 12, _log.Any(l => l.level == LogLevel.Warn && l.line.Contains("coins is beyond a whole number's range in SampleRecord")));
     }
+}
 
+/// <summary>The default data folder follows XDG_DATA_HOME: the test changes the process's environment, so it runs alone.</summary>
+[Collection("Process environment")]
+public sealed class DataFolderEnvironmentTests
+{
     [Fact]
     public void DataFolderFollowsXdgAndOverride()
     {
-        Assert.Equal(Path.GetFullPath(_dir), DataFolder.Path);
+        string dir = Path.Combine(Path.GetTempPath(), "tv-xdg-" + Guid.NewGuid().ToString("N"));
+        DataFolder.Override(dir);
+        Assert.Equal(Path.GetFullPath(dir), DataFolder.Path);
         string? old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         try
         {
@@ -389,6 +396,7 @@ public sealed class StorageTests : IDisposable
         finally
         {
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", old);
+            DataFolder.Override(null);
         }
     }
 }

@@ -8,8 +8,8 @@ namespace Tilevale.Tests.GlobalState;
 /// <summary>
 /// A run's state lives in its <see cref="GameContext"/>, so a fresh context is a fresh process. What stays
 /// static in the game and the engine is named here with the reason: caches and fixed tables, locks, counters
-/// that only grow, facts found by reflection (<see cref="Kept"/>), and the few engine statics that belong to the
-/// process itself and that the engine's reset puts back as a fresh process has them (<see cref="ResetByEngine"/>).
+/// that only grow, facts found by reflection, the process's own outputs (<see cref="Kept"/>). Nothing is reset:
+/// a test builds its own run, made by the same initialisers a fresh process runs.
 /// </summary>
 /// <remarks>
 /// Adding a mutable static (a plain static field, a static property with a setter, a static event, or a readonly
@@ -18,7 +18,6 @@ namespace Tilevale.Tests.GlobalState;
 /// see <see cref="GameContext"/>). Only a cache of what is the same for every run, or a fixed table, goes into
 /// <see cref="Kept"/>, with its reason.
 /// </remarks>
-[Collection("Global state")]
 public sealed class GlobalStateTests
 {
     /// <summary>Statics that are not run state, by name ("Namespace.Type.Field"), with why.</summary>
@@ -75,13 +74,6 @@ public sealed class GlobalStateTests
     /// <summary>A table of fixed values held in a collection type: filled by its initialiser and only read after.</summary>
     private const string FixedTable = "a fixed table: filled by its initialiser, only read after";
 
-    /// <summary>Engine statics that <see cref="EngineState.ResetForTests"/> puts back as a fresh process has them,
-    /// with why they are process-wide.</summary>
-    public static readonly Dictionary<string, string> ResetByEngine = new(StringComparer.Ordinal)
-    {
-        ["Tilevale.Engine.EngineLoop.s_last"] = "the last loop made anywhere, for a thread that knows no loop of its own",
-    };
-
     private static readonly Assembly[] Assemblies = [typeof(LogicMng).Assembly, typeof(EngineLoop).Assembly];
 
     private static IEnumerable<FieldInfo> Found() => StaticScan.MutableStatics(Assemblies.SelectMany(a => a.GetTypes()));
@@ -89,39 +81,11 @@ public sealed class GlobalStateTests
     [Fact]
     public void EveryMutableStaticIsACacheAFixedTableOrOwnedByTheProcess()
     {
-        var loose = Found().Select(StaticScan.Name).Where(n => !Kept.ContainsKey(n) && !ResetByEngine.ContainsKey(n))
+        var loose = Found().Select(StaticScan.Name).Where(n => !Kept.ContainsKey(n))
             .Distinct().Order(StringComparer.Ordinal).ToList();
         Assert.True(loose.Count == 0,
             "mutable statics that hold run state: move each into the game context (see GameContext), or, if it is a cache or a "
             + "fixed table, list it in GlobalStateTests.Kept with its reason:\n" + string.Join("\n", loose));
-    }
-
-    [Fact]
-    public void TheEngineResetPutsTheProcessStaticsBackAsAFreshProcessHasThem()
-    {
-        var engine = typeof(EngineLoop).Assembly;
-        var fields = StaticScan.MutableStatics(engine.GetTypes()).Where(f => ResetByEngine.ContainsKey(StaticScan.Name(f))).ToList();
-        Assert.NotEmpty(fields);
-        try
-        {
-            var (drifted, unchecked_) = StaticScan.AgainstFreshProcess(fields, EngineState.ResetForTests);
-            Assert.True(drifted.Count == 0, "EngineState.ResetForTests leaves these unlike a fresh process:\n" + string.Join("\n", drifted));
-            Assert.True(unchecked_.Count == 0, "the check could not change these, so could not check them:\n" + string.Join("\n", unchecked_));
-        }
-        finally
-        {
-            // The check changed the process's statics; whatever the outcome, the next test starts clean.
-            EngineState.ResetForTests();
-            GameContext.Begin();
-            Log.ConsoleEnabled = false;
-        }
-    }
-
-    [Fact]
-    public void OnlyEngineStaticsAreLeftToTheEngineReset()
-    {
-        var notEngine = ResetByEngine.Keys.Where(k => !k.StartsWith("Tilevale.Engine.", StringComparison.Ordinal)).ToList();
-        Assert.True(notEngine.Count == 0, "the game's statics are per run, never reset: " + string.Join(", ", notEngine));
     }
 
     /// <summary>Readonly statics holding an object of the game's or the engine's own types that has writable
@@ -151,7 +115,7 @@ public sealed class GlobalStateTests
     public void EveryKeptStaticStillExists()
     {
         var names = Found().Select(StaticScan.Name).ToHashSet();
-        var gone = Kept.Keys.Concat(ResetByEngine.Keys).Where(k => !names.Contains(k)).ToList();
+        var gone = Kept.Keys.Where(k => !names.Contains(k)).ToList();
         Assert.True(gone.Count == 0, "kept statics that no longer exist (take them off the list): " + string.Join(", ", gone));
     }
 
@@ -167,27 +131,17 @@ public sealed class GlobalStateTests
         Assert.Equal(expected.Select(n => p + n), found);
     }
 
-    [Fact]
-    public void TheCheckAgainstAFreshProcessCatchesAResetThatMissesOrDrifts()
-    {
-        var (drifted, unchecked_) = StaticScan.AgainstFreshProcess(StaticScan.MutableStatics([typeof(Probe)]), Probe.Reset);
-        string p = typeof(Probe).FullName!.Replace('+', '.') + ".";
-        Assert.Empty(unchecked_);
-        Assert.Equal(new[] { "Missed", "Names", "Speed", "Waiting" }.Select(n => p + n), drifted.Select(d => d[..d.IndexOf(':')]).Order(StringComparer.Ordinal));
-        Assert.Contains(drifted, d => d.StartsWith(p + "Speed: a fresh process holds 0.3, after the reset 0.25", StringComparison.Ordinal));
-    }
-
-    /// <summary>Statics of every kind the scan covers, and some it must leave out. The reset restores some, puts
-    /// others back to a value unlike their initialiser's (as a reset written beside the field drifts when the
-    /// initialiser changes), and misses one.</summary>
+    /// <summary>Statics of every kind the scan covers, and some it must leave out.</summary>
     internal static class Probe
     {
         public static int Count = 2;
         public static int Missed = 3;
         public static float Speed = 0.3f;
         public static string Title { get; set; } = "a";
+#pragma warning disable CS0649, CS0067 // only their kind matters to the scan
         public static Action? Hook;
         public static event Action? Changed;
+#pragma warning restore CS0649, CS0067
         public static readonly List<string> Names = ["first"];
         public static readonly Queue<int> Pending = new();
         public static readonly Stack<string> Undo = new();
@@ -206,21 +160,6 @@ public sealed class GlobalStateTests
         internal static class Generic<T>
         {
             public static T? Shared = default;
-        }
-
-        public static void Reset()
-        {
-            Count = 2;
-            Speed = 0.25f;
-            Title = "a";
-            Hook = null;
-            Changed = null;
-            Names.Clear();
-            Pending.Clear();
-            Undo.Clear();
-            Events.Clear();
-            _ = Changed;
-            _ = Cached;
         }
     }
 }
