@@ -148,9 +148,6 @@ public sealed class DecorPageTests : IDisposable
         _kit.Step(1);
     }
 
-    /// <summary>Frames to wait for a room switch, whose bundle opens on a worker thread in real time.</summary>
-    private const int BundleOpenFrames = 20_000;
-
     [Fact]
     public void TheLastGroupPaysTheRoomRewardOnce_ThenTapToContinueOpensTheNextRoom()
     {
@@ -168,8 +165,7 @@ public sealed class DecorPageTests : IDisposable
         _kit.Env.Host.Driver.Tap(tap!.maskBtn!.Node.WorldCenter);
         _kit.Step(1);
         Assert.NotNull(Rooms.SwitchTask);
-        // The next room's bundle opens on a worker thread, in real time: on a busy machine frames run far ahead of it.
-        _kit.Env.Host.RunUntil(() => Rooms.SwitchTask!.IsCompleted && UIManager.Instance!.GetUIByName(UIName.DecorNewRoomUI) == null, BundleOpenFrames);
+        _kit.Env.Host.RunUntil(() => Rooms.SwitchTask!.IsCompleted && UIManager.Instance!.GetUIByName(UIName.DecorNewRoomUI) == null, DecorTestKit.BundleOpenFrames);
 
         Assert.Equal(DecorTestKit.NextRoom, Record.CurRoomID);
         Assert.Equal(DecorTestKit.NextRoom, Rooms.curRoom!.RoomElement!.Id);
@@ -204,7 +200,7 @@ public sealed class DecorPageTests : IDisposable
         var tap = _kit.Top<DecorTapContinueUI>();
         Assert.NotNull(tap);
         tap!.OnClickMask();
-        _kit.Env.Host.RunUntil(() => Rooms.SwitchTask is { IsCompleted: true } && UIManager.Instance.GetUIByName(UIName.DecorNewRoomUI) == null, BundleOpenFrames);
+        _kit.Env.Host.RunUntil(() => Rooms.SwitchTask is { IsCompleted: true } && UIManager.Instance.GetUIByName(UIName.DecorNewRoomUI) == null, DecorTestKit.BundleOpenFrames);
         Assert.Null(UIManager.Instance.GetUIByName(UIName.BoxRewardUI));
         Assert.Equal(DecorTestKit.NextRoom, Tilevale.Data.DataMng.Instance.DecorData.CurRoomID);
         Assert.Equal(cash + 500, Tilevale.Data.DataMng.Instance.PlayerData.Cash);

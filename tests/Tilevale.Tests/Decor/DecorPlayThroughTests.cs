@@ -88,7 +88,7 @@ public sealed class DecorPlayThroughTests : IDisposable
         box.onClaimClick();
         host.RunUntil(() => Top == UIName.DecorTapContinueUI, 900);
         ((DecorTapContinueUI)UIManager.Instance.GetUIByName(UIName.DecorTapContinueUI)!).OnClickMask();
-        host.RunUntil(() => rooms.SwitchTask is { IsCompleted: true } && UIManager.Instance.GetUIByName(UIName.DecorNewRoomUI) == null, 900);
+        host.RunUntil(() => rooms.SwitchTask is { IsCompleted: true } && UIManager.Instance.GetUIByName(UIName.DecorNewRoomUI) == null, DecorTestKit.BundleOpenFrames);
         Assert.NotEqual(Tilevale.Framework.GameConfig.Decor.DefaultRoomID, decor.CurRoomID);
         Assert.Equal(decor.CurRoomID, rooms.curRoom!.RoomElement!.Id);
         Assert.Equal(RoomManager.RoomUIState.Decor, rooms.uiState);

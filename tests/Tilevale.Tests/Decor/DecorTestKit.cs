@@ -25,6 +25,10 @@ namespace Tilevale.Tests.Decor;
 public sealed class DecorTestKit : IDisposable
 {
     public const int FirstRoom = 37, NextRoom = 1, MissingRoom = 2;
+
+    /// <summary>Frames to wait for a room switch: the next room's bundle opens on a worker thread in real time,
+    /// and on a busy machine (tests run side by side) frames run far ahead of it.</summary>
+    public const int BundleOpenFrames = 20_000;
     public const string Den = "den", Nook = "nook";
 
     public readonly SaveDataFixture Save = new();
