@@ -346,7 +346,7 @@ public sealed class BundleStartUpTests : IDisposable
                 lock (errors) errors.Add(plain);
         };
         StorageHelp.BeforeReplace = _ => saves.Add((start.CurrentStep, Ready(RoomBundleManager.Instance), Ready(CardBundleManager.Instance)));
-        Engine.Log.AddSink(sink);
+        TestLog.Listen(sink);
         try
         {
             _env.Host!.RunUntil(() => GameStart.IsStarted, 600);
@@ -354,7 +354,7 @@ public sealed class BundleStartUpTests : IDisposable
         }
         finally
         {
-            Engine.Log.RemoveSink(sink);
+            TestLog.Stop(sink);
             StorageHelp.BeforeReplace = null;
         }
 

@@ -68,7 +68,10 @@ public class GameNetworkFailureTests : IClassFixture<LocalServerFixture>
     public async Task BrokenRepliesFailTheCall(FaultKind kind, Type expected, string? message)
     {
         fx.Server.Faults.Set("Activity/getBothActivitiesInfo", kind, delay: TimeSpan.FromSeconds(20));
-        var e = await Assert.ThrowsAnyAsync<Exception>(() => fx.FastTimeoutClient().GetBothRankInfo());
+        // Only the late reply needs the short time-out; the broken replies get the normal one, so a busy machine
+        // never turns them into time-outs.
+        var client = kind == FaultKind.Delay ? fx.FastTimeoutClient() : fx.Client();
+        var e = await Assert.ThrowsAnyAsync<Exception>(() => client.GetBothRankInfo());
         Assert.IsAssignableFrom(expected, e);
         if (message != null) Assert.Equal(message, e.Message);
     }
