@@ -108,7 +108,7 @@ public class CashBarWidget : Component
     /// <summary>The sale badge shows while an offer runs, the plus sign while none does.</summary>
     public void UpdateSale()
     {
-        if (SaleObj == null || !GameStart.IsStarted) return;
+        if (SaleObj == null || !StartupState.Current.IsStarted) return;
         bool sale = LogicMng.Instance.OfferLogic.isInOffer();
         if (SaleObj.ActiveSelf != sale) SaleObj.SetActive(sale);
         if (AddObj != null && AddObj.ActiveSelf == sale) AddObj.SetActive(!sale);
