@@ -237,6 +237,6 @@ public class MainUI : BaseUI
     {
         if (!canClick) return;
         new MainUIItemClickTrackEvent { UIItem = UIItemType.Shop }.Trigger();
-        UIHelp.OpenShopUIFromWithListType(OpenShopUIFrom.MainButton, -1, 0);
+        LogicMng.Instance.ShopLogic.OpenShopUIFromWithListType(OpenShopUIFrom.MainButton, -1, 0);
     }
 }
