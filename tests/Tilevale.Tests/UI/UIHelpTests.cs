@@ -161,6 +161,7 @@ public class UIHelpTests : IDisposable
     [Fact]
     public void StarFlightCountsUpTheStarBarAndClosesTheOverlay()
     {
+        _env.Registry.Register(UIName.FlyStarUI, Tilevale.Decor.DecorScreens.BuildFlyStar); // the decoration's overlay
         FlyStarUI.CurDisplayStar = 3;
         var start = new Node("StarStart", _env.Manager.ShowUIRoot);
         var flight = _env.Host.Start(() => UIHelp.FlyStar(2, false, start, null, 1));
