@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Tilevale.Data;
 using Tilevale.Framework;
 using Tilevale.UI;
 
@@ -22,5 +23,11 @@ internal static class BaseServices
             GameScreens.RegisterAll(registry);
             return registry;
         });
+
+        // The features' logic the base calls, as the run's logic registry holds it.
+        GameContext.Provide<ICardPackInbox>(_ => new LogicServices());
+        GameContext.Provide<ICardGetScreen>(_ => new LogicServices());
+        GameContext.Provide<IPiggyBankRules>(_ => new LogicServices());
+        GameContext.Provide<IOfferState>(_ => new LogicServices());
     }
 }

@@ -251,7 +251,7 @@ public class PlayerData : Storage
             case InventoryItemType.CardPack2:
             case InventoryItemType.CardPack3:
                 // One pack per call, whatever the count.
-                LogicMng.Instance.CardLogic.AddCardPack(type - InventoryItemType.CardPack1);
+                GameContext.Current.Require<ICardPackInbox>().AddCardPack(type - InventoryItemType.CardPack1);
                 break;
             default:
                 ItemDict[type] = ItemDict.GetValueOrDefault(type) + num;
@@ -535,17 +535,20 @@ public class PlayerData : Storage
 
     // ---- piggy bank ----
 
+    private static IPiggyBankRules PiggyBank => GameContext.Current.Require<IPiggyBankRules>();
+
     public void addBankCash()
     {
         bool full = checkBankCashIsFull();
         IsBankCashFull = full;
         if (full) return;
-        BankCash = (int)Math.Min((long)BankCash + LogicMng.Instance.PiggyBankLogic.GetOnceCash(), LogicMng.Instance.PiggyBankLogic.GetMaxCash());
+        var piggy = PiggyBank;
+        BankCash = (int)Math.Min((long)BankCash + piggy.GetOnceCash(), piggy.GetMaxCash());
         Log.Info("<color=green>PlayerData-->addBankCash</color> " + BankCash);
         Save();
     }
 
-    public bool checkBankCashIsFull() => BankCash >= LogicMng.Instance.PiggyBankLogic.GetMaxCash();
+    public bool checkBankCashIsFull() => BankCash >= PiggyBank.GetMaxCash();
 
     public void syncBankCashIsFull() => IsBankCashFull = checkBankCashIsFull();
 
@@ -562,7 +565,7 @@ public class PlayerData : Storage
         BankCash = 0;
         RecordPiggyBankBuy(piggyId);
         Save();
-        LogicMng.Instance.PiggyBankLogic.InitData();
+        PiggyBank.InitData();
     }
 
     // ---- load hooks and migrations ----

@@ -1,6 +1,5 @@
 using Tilevale.Engine.Scene;
 using Tilevale.Framework;
-using Tilevale.App;
 
 namespace Tilevale.UI;
 
@@ -109,7 +108,7 @@ public class CashBarWidget : Component
     public void UpdateSale()
     {
         if (SaleObj == null || !StartupState.Current.IsStarted) return;
-        bool sale = LogicMng.Instance.OfferLogic.isInOffer();
+        bool sale = GameContext.Current.Require<IOfferState>().isInOffer();
         if (SaleObj.ActiveSelf != sale) SaleObj.SetActive(sale);
         if (AddObj != null && AddObj.ActiveSelf == sale) AddObj.SetActive(!sale);
     }
