@@ -24,6 +24,9 @@ internal static class BaseServices
             return registry;
         });
 
+        // The saved records, as the run's record registry holds them.
+        GameContext.Provide<ISavedRecords>(_ => new RegistryRecords());
+
         // The features' logic the base calls, as the run's logic registry holds it.
         GameContext.Provide<ICardPackInbox>(_ => new LogicServices());
         GameContext.Provide<ICardGetScreen>(_ => new LogicServices());

@@ -3,7 +3,6 @@ using Tilevale.Engine;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.UI;
-using Tilevale.App;
 
 namespace Tilevale.Data;
 
@@ -346,7 +345,7 @@ public class PlayerData : Storage
 
     // ---- lives ----
 
-    private static bool HasPassTicket() => DataMng.Current?.PassData?.passTicket ?? false;
+    private static bool HasPassTicket() => GameContext.Current.Require<ISavedRecords>().HasPassTicket;
 
     public int getCurrentEnergyMax() => HasPassTicket() ? GameConfig.GoldenPass.LifeMax : GameConfig.EnergyMax;
 
@@ -652,5 +651,5 @@ public class PlayerData : Storage
         Save();
     }
 
-    private static OtherData OtherDataOf() => DataMng.Instance.OtherData;
+    private static OtherData OtherDataOf() => GameContext.Current.Require<ISavedRecords>().OtherData;
 }
