@@ -1,3 +1,4 @@
+using Tilevale.App;
 using Tilevale.Platform;
 using Newtonsoft.Json.Linq;
 using Tilevale.Analytics;
