@@ -33,9 +33,7 @@ public sealed partial class GameStart : Component, IApplicationEvents
     {
         public GameStart? instance;
         public DateTime GameStartTime;
-        public bool IsStarted;
         public bool isFirstOpen;
-        public int blockCount;
         public bool showFPS;
         public double StartupTimeoutSeconds = 60;
     }
@@ -44,9 +42,11 @@ public sealed partial class GameStart : Component, IApplicationEvents
 
     public static GameStart? instance { get => Run.instance; set => Run.instance = value; }
     public static DateTime GameStartTime { get => Run.GameStartTime; set => Run.GameStartTime = value; }
-    public static bool IsStarted { get => Run.IsStarted; set => Run.IsStarted = value; }
+    /// <summary>The start-up has finished (kept in <see cref="StartupState"/>, which the interface reads too).</summary>
+    public static bool IsStarted { get => StartupState.Current.IsStarted; set => StartupState.Current.IsStarted = value; }
     public static bool isFirstOpen { get => Run.isFirstOpen; set => Run.isFirstOpen = value; }
-    public static int blockCount { get => Run.blockCount; set => Run.blockCount = value; }
+    /// <summary>Start-up blockers not yet lowered (see <see cref="StartupState"/>).</summary>
+    public static int blockCount { get => StartupState.Current.BlockCount; set => StartupState.Current.BlockCount = value; }
     public static bool showFPS { get => Run.showFPS; set => Run.showFPS = value; }
 
     public const float shakeThreshold = 2.0f;
@@ -102,30 +102,15 @@ public sealed partial class GameStart : Component, IApplicationEvents
         set => showFPS = value;
     }
 
-    public static void addBlockCount() => blockCount++;
+    public static void addBlockCount() => StartupState.Current.AddBlock();
 
-    public static void delBlockCount() => blockCount--;
+    public static void delBlockCount() => StartupState.Current.RemoveBlock();
 
     /// <summary>
     /// Holds one start-up blocker while <paramref name="work"/> runs: raised before the first await, lowered on
     /// every exit. A failure is logged under <paramref name="owner"/> and does not reach the caller.
     /// </summary>
-    public static async Task HoldBlockWhile(Func<Task> work, string owner)
-    {
-        addBlockCount();
-        try
-        {
-            await work();
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>" + owner + "</color> failed", e);
-        }
-        finally
-        {
-            delBlockCount();
-        }
-    }
+    public static Task HoldBlockWhile(Func<Task> work, string owner) => StartupState.Current.HoldBlockWhile(work, owner);
 
     protected override void Start()
     {

@@ -304,7 +304,7 @@ public sealed partial class GameUI : BaseUI
         }
         if (!allowed)
         {
-            UIHelp.OpenShopUIFromWithListType(reason, -1, hints.GetHintNotEnoughCash(type, 1));
+            LogicMng.Instance.ShopLogic.OpenShopUIFromWithListType(reason, -1, hints.GetHintNotEnoughCash(type, 1));
             return false;
         }
         return true;
@@ -395,7 +395,7 @@ public sealed partial class GameUI : BaseUI
     public void OnShop()
     {
         if (LogicMng.Instance.GuideLogic.isGuidingByGuideType(GuideType.Freshman) || !GameCtrl.Instance.canClick) return;
-        UIHelp.OpenShopUIFromWithListType(OpenShopUIFrom.GameButton, -1, 0);
+        LogicMng.Instance.ShopLogic.OpenShopUIFromWithListType(OpenShopUIFrom.GameButton, -1, 0);
     }
 
     public void OnRotateHelp()

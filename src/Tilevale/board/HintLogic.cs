@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tilevale.Data;
 using Tilevale.Data.Tables;
 using Tilevale.Engine.Assets;
@@ -164,22 +163,9 @@ public class HintLogic
         return row == null ? null : OrvResManager.Instance.LoadSprite("common/" + row.Icon);
     }
 
-    /// <summary>The count label of a reward icon: minutes or hours for timed kinds, else "+count".</summary>
-    public string GetElementIconCountStr(int count, InventoryItemType type)
-    {
-        if (type is InventoryItemType.UnlimitedLife or InventoryItemType.DoubleScore or InventoryItemType.UnlimitedHint
-            or InventoryItemType.UnlimitedGrid or InventoryItemType.UnlimitedShuffle or InventoryItemType.UnlimitedUndo)
-        {
-            if (count < 60) return count.ToString(CultureInfo.InvariantCulture) + Unit("Code/m");
-            string number = count % 60 == 0
-                ? (count / 60).ToString(CultureInfo.InvariantCulture)
-                : ((count % 60) / 60f + count / 60).ToString("G7", CultureInfo.InvariantCulture);
-            return number + Unit("Code/h");
-        }
-        return "+" + count.ToString(CultureInfo.InvariantCulture);
-
-        static string Unit(string term) => UIServices.Translate(term).Replace("\\n", "\n");
-    }
+    /// <summary>The count label of a reward icon: minutes or hours for timed kinds, else "+count"
+    /// (the reward icon's own formatter).</summary>
+    public string GetElementIconCountStr(int count, InventoryItemType type) => RewardIconItem.CountLabel(count, type);
 
     /// <summary>The reward-table group of timed boosters: 1 while "IsTimeItemOpen" holds, else 0.</summary>
     public int getTimeItemTableGroup() => GameConfig.IsTimeItemOpen ? 1 : 0;

@@ -130,7 +130,7 @@ public class PropBuyUI : BaseUI
             InventoryItemType.Shuffle => OpenShopUIFrom.ShuffleWithoutCash,
             _ => OpenShopUIFrom.HintWithoutCash,
         };
-        UIHelp.OpenShopUIFromWithListType(reason, -1, cost - cash);
+        LogicMng.Instance.ShopLogic.OpenShopUIFromWithListType(reason, -1, cost - cash);
     }
 
     public Task OnClose() => Close();

@@ -242,7 +242,7 @@ public static class CardPageBuilder
     {
         if (!Util.IsInternetReachable()) return;
         LogicMng.Instance.ShopLogic.NowShowListType = 1;
-        var shop = UIHelp.OpenShopUIFromWithListType(OpenShopUIFrom.BuyCardPack, 1, 0) as ShopUI;
+        var shop = LogicMng.Instance.ShopLogic.OpenShopUIFromWithListType(OpenShopUIFrom.BuyCardPack, 1, 0) as ShopUI;
         if (shop == null) return;
         shop.setLifeShow(false);
         shop.moveToCard();

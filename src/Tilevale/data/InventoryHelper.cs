@@ -111,7 +111,7 @@ public class UserTypeLogic
     public Func<double> NextDouble { get; set; } = System.Random.Shared.NextDouble;
 
     /// <summary>The player record read (the registry's unless set).</summary>
-    public Func<PlayerData> Player { get; set; } = () => DataMng.Instance.PlayerData;
+    public Func<PlayerData> Player { get; set; } = () => GameContext.Current.Require<ISavedRecords>().PlayerData;
 
     private IUserTypeTables RequireTables() =>
         Tables ?? throw new InvalidOperationException("UserTypeLogic: the segment tables are not loaded");

@@ -1,8 +1,6 @@
 using Tilevale.Engine;
-using Tilevale.Events;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
-using Tilevale.Races;
 
 namespace Tilevale.Data;
 

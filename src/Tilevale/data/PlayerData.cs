@@ -3,7 +3,6 @@ using Tilevale.Engine;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.UI;
-using Tilevale.App;
 
 namespace Tilevale.Data;
 
@@ -251,7 +250,7 @@ public class PlayerData : Storage
             case InventoryItemType.CardPack2:
             case InventoryItemType.CardPack3:
                 // One pack per call, whatever the count.
-                LogicMng.Instance.CardLogic.AddCardPack(type - InventoryItemType.CardPack1);
+                GameContext.Current.Require<ICardPackInbox>().AddCardPack(type - InventoryItemType.CardPack1);
                 break;
             default:
                 ItemDict[type] = ItemDict.GetValueOrDefault(type) + num;
@@ -346,7 +345,7 @@ public class PlayerData : Storage
 
     // ---- lives ----
 
-    private static bool HasPassTicket() => DataMng.Current?.PassData?.passTicket ?? false;
+    private static bool HasPassTicket() => GameContext.Current.Require<ISavedRecords>().HasPassTicket;
 
     public int getCurrentEnergyMax() => HasPassTicket() ? GameConfig.GoldenPass.LifeMax : GameConfig.EnergyMax;
 
@@ -535,17 +534,20 @@ public class PlayerData : Storage
 
     // ---- piggy bank ----
 
+    private static IPiggyBankRules PiggyBank => GameContext.Current.Require<IPiggyBankRules>();
+
     public void addBankCash()
     {
         bool full = checkBankCashIsFull();
         IsBankCashFull = full;
         if (full) return;
-        BankCash = (int)Math.Min((long)BankCash + LogicMng.Instance.PiggyBankLogic.GetOnceCash(), LogicMng.Instance.PiggyBankLogic.GetMaxCash());
+        var piggy = PiggyBank;
+        BankCash = (int)Math.Min((long)BankCash + piggy.GetOnceCash(), piggy.GetMaxCash());
         Log.Info("<color=green>PlayerData-->addBankCash</color> " + BankCash);
         Save();
     }
 
-    public bool checkBankCashIsFull() => BankCash >= LogicMng.Instance.PiggyBankLogic.GetMaxCash();
+    public bool checkBankCashIsFull() => BankCash >= PiggyBank.GetMaxCash();
 
     public void syncBankCashIsFull() => IsBankCashFull = checkBankCashIsFull();
 
@@ -562,7 +564,7 @@ public class PlayerData : Storage
         BankCash = 0;
         RecordPiggyBankBuy(piggyId);
         Save();
-        LogicMng.Instance.PiggyBankLogic.InitData();
+        PiggyBank.InitData();
     }
 
     // ---- load hooks and migrations ----
@@ -649,5 +651,5 @@ public class PlayerData : Storage
         Save();
     }
 
-    private static OtherData OtherDataOf() => DataMng.Instance.OtherData;
+    private static OtherData OtherDataOf() => GameContext.Current.Require<ISavedRecords>().OtherData;
 }

@@ -1,3 +1,4 @@
+using Tilevale.App;
 using System.Diagnostics;
 using Tilevale.Data;
 using Tilevale.Data.Tables;

@@ -1,3 +1,4 @@
+using Tilevale.App;
 using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Xna.Framework;

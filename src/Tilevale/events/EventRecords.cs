@@ -1,3 +1,4 @@
+using Tilevale.App;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using Tilevale.Data;

@@ -1,3 +1,4 @@
+using Tilevale.App;
 using Tilevale.Board;
 using Tilevale.Cards;
 using Tilevale.Data;

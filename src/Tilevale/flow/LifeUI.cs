@@ -119,7 +119,7 @@ public sealed class LifeUI : BaseUI
             return;
         }
         new CashNotEnoughTrackEvent { TypeIsDC = ctrl.isInDC() }.Trigger();
-        UIHelp.OpenShopUIFromWithListType(OpenShopUIFrom.Energy, 0, ctrl.getExchangeFullLifePrice() - Player.Cash);
+        LogicMng.Instance.ShopLogic.OpenShopUIFromWithListType(OpenShopUIFrom.Energy, 0, ctrl.getExchangeFullLifePrice() - Player.Cash);
     }
 
     private async Task OnVideo()

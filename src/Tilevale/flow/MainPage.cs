@@ -1,3 +1,4 @@
+using Tilevale.App;
 using System.Globalization;
 using Microsoft.Xna.Framework;
 using Tilevale.Data;

@@ -83,7 +83,7 @@ public class MainUI : BaseUI
     /// <summary>Coins and lives of the title bar.</summary>
     public void RefreshBars()
     {
-        var player = Data.DataMng.Instance.PlayerData;
+        var player = App.DataMng.Instance.PlayerData;
         if (cashText != null) cashText.Text = player.Cash.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
         lives?.Refresh();
     }
@@ -237,6 +237,6 @@ public class MainUI : BaseUI
     {
         if (!canClick) return;
         new MainUIItemClickTrackEvent { UIItem = UIItemType.Shop }.Trigger();
-        UIHelp.OpenShopUIFromWithListType(OpenShopUIFrom.MainButton, -1, 0);
+        LogicMng.Instance.ShopLogic.OpenShopUIFromWithListType(OpenShopUIFrom.MainButton, -1, 0);
     }
 }

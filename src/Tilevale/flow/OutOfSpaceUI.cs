@@ -63,7 +63,7 @@ public sealed class OutOfSpaceUI : BaseUI
 
     public void OnShop()
     {
-        UIHelp.OpenShopUIFromWithListType(OpenShopUIFrom.OutOfSpaceWithoutCash, -1, 0);
+        LogicMng.Instance.ShopLogic.OpenShopUIFromWithListType(OpenShopUIFrom.OutOfSpaceWithoutCash, -1, 0);
     }
 
     private async Task OnRvPlayOn()

@@ -1,3 +1,4 @@
+using Tilevale.App;
 using Tilevale.Board;
 using Tilevale.Data;
 using Tilevale.Engine;
@@ -29,7 +30,7 @@ public static class PlayOn
                 return;
             }
             new CashNotEnoughTrackEvent { TypeIsDC = GameCtrl.Instance.isInDC() }.Trigger();
-            if (UIHelp.OpenShopUIFromWithListType(OpenShopUIFrom.OutOfSpaceWithoutCash, -1, price - Player.Cash) == null)
+            if (LogicMng.Instance.ShopLogic.OpenShopUIFromWithListType(OpenShopUIFrom.OutOfSpaceWithoutCash, -1, price - Player.Cash) == null)
                 Log.Info("<color=green>PlayOn-->OnPlayOn</color> no shop to buy coins in; the screen stays");
         }
         catch (Exception e)

@@ -1,3 +1,4 @@
+using Tilevale.App;
 using Microsoft.Xna.Framework;
 using Tilevale.Engine.Animation;
 using Tilevale.Engine.Scene;
@@ -31,7 +32,7 @@ public static class ResultScreens
     /// </summary>
     private static void ShowLifeSample()
     {
-        var player = Data.DataMng.Instance.PlayerData;
+        var player = App.DataMng.Instance.PlayerData;
         var (life, lost) = (player.Life, player.LostLifeTime);
         if (player.getCurrentLife() >= player.getCurrentEnergyMax())
         {

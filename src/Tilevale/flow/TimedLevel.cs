@@ -1,3 +1,4 @@
+using Tilevale.App;
 using System.Globalization;
 using Microsoft.Xna.Framework;
 using Tilevale.Board;
@@ -232,7 +233,7 @@ public sealed class OutOfTimeUI : BaseUI
         if (player.Cash < cost)
         {
             new CashNotEnoughTrackEvent { TypeIsDC = GameCtrl.Instance.isInDC() }.Trigger();
-            UIHelp.OpenShopUIFromWithListType(OpenShopUIFrom.OutOfTimeWithoutCash, -1, cost - player.Cash);
+            LogicMng.Instance.ShopLogic.OpenShopUIFromWithListType(OpenShopUIFrom.OutOfTimeWithoutCash, -1, cost - player.Cash);
             return;
         }
         new TimeoutContinueTrackEvent { CostCash = cost }.Trigger();

@@ -1,5 +1,4 @@
 using Tilevale.Engine;
-using Tilevale.App;
 
 namespace Tilevale.Framework;
 
@@ -8,7 +7,7 @@ public class BaseOrvLogic
 {
 }
 
-/// <summary>The framework's registry of logic objects by type name. The game uses <see cref="LogicMng"/> instead.</summary>
+/// <summary>The framework's registry of logic objects by type name. The game uses <c>LogicMng</c> (app/) instead.</summary>
 public class OrvLogicManager
 {
     private Dictionary<string, BaseOrvLogic> _logics = new();

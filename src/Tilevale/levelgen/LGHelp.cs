@@ -1,3 +1,4 @@
+using Tilevale.App;
 using System.Text;
 using Tilevale.Data;
 using Tilevale.Engine;

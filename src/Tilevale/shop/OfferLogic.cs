@@ -1,8 +1,10 @@
+using Tilevale.UI;
+
 namespace Tilevale.Shop;
 
 // stand-in: shop offers
 /// <summary>Logic object held by the logic registry, initialised at start-up once saved records and tables are loaded.</summary>
-public class OfferLogic
+public class OfferLogic : IOfferState
 {
     public OfferLogic()
     {

@@ -1,9 +1,11 @@
+using Tilevale.Data;
+
 namespace Tilevale.Shop;
 
 // stand-in: piggy bank
 /// <summary>The piggy bank's logic, held by the logic registry and initialised at start-up once saved records and
 /// tables are loaded. The piggy bank is not built yet: its entry points answer as if no tier were on offer.</summary>
-public class PiggyBankLogic
+public class PiggyBankLogic : IPiggyBankRules
 {
     public PiggyBankLogic()
     {

@@ -1,4 +1,7 @@
 using Tilevale.App;
+using Tilevale.Framework.TrackEvents;
+using Tilevale.UI;
+
 namespace Tilevale.Shop;
 
 /// <summary>Logic object held by the logic registry; used as constructed (it has no initialisation step).</summary>
@@ -9,6 +12,16 @@ public class ShopLogic
 
     public ShopLogic()
     {
+    }
+
+    /// <summary>Opens the shop with the given list type (−1 keeps it) and raises the matching track event;
+    /// <paramref name="minCash"/> is the number of coins the player lacks.</summary>
+    public BaseUI? OpenShopUIFromWithListType(OpenShopUIFrom from, int type, int minCash)
+    {
+        if (type >= 0) NowShowListType = type;
+        if (NowShowListType != 0) new OpenShopUITrackEvent { From = from }.Trigger();
+        else new OpenSimpleShopUITrackEvent { From = from }.Trigger();
+        return UIHelp.Open(new UIOpenEventParams(UIName.ShopUI, minCash, "", "", null, null));
     }
 
     /// <summary>The shop's list entries. Opened without a coin shortfall the list keeps a place for the card-pack

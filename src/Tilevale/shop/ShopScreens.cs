@@ -1,3 +1,4 @@
+using Tilevale.App;
 using Microsoft.Xna.Framework;
 using Tilevale.Cards;
 using Tilevale.Engine.Scene;
@@ -15,7 +16,7 @@ public static class ShopScreens
         r.Register(UIName.ShopUI, BuildShop, _ =>
         {
             CardSamples.EnsureAlbum();
-            if (UIHelp.OpenShopUIFromWithListType(Framework.TrackEvents.OpenShopUIFrom.BuyCardPack, 1, 0) is ShopUI shop) shop.moveToCard();
+            if (LogicMng.Instance.ShopLogic.OpenShopUIFromWithListType(Framework.TrackEvents.OpenShopUIFrom.BuyCardPack, 1, 0) is ShopUI shop) shop.moveToCard();
         });
     }
 

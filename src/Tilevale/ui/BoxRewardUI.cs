@@ -5,7 +5,6 @@ using Tilevale.Engine;
 using Tilevale.Engine.Animation;
 using Tilevale.Engine.Scene;
 using Tilevale.Framework;
-using Tilevale.App;
 
 namespace Tilevale.UI;
 
@@ -160,7 +159,7 @@ public class BoxRewardUI : BaseUI
                 if (InventoryHelper.IsCardPack((int)row.rType))
                 {
                     var done = new TaskCompletionSource();
-                    LogicMng.Instance.CardLogic.ShowCardGetUI(() => done.TrySetResult());
+                    GameContext.Current.Require<ICardGetScreen>().ShowCardGetUI(() => done.TrySetResult());
                     await done.Task;
                 }
             }

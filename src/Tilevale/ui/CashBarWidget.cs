@@ -1,6 +1,5 @@
 using Tilevale.Engine.Scene;
 using Tilevale.Framework;
-using Tilevale.App;
 
 namespace Tilevale.UI;
 
@@ -108,8 +107,8 @@ public class CashBarWidget : Component
     /// <summary>The sale badge shows while an offer runs, the plus sign while none does.</summary>
     public void UpdateSale()
     {
-        if (SaleObj == null || !GameStart.IsStarted) return;
-        bool sale = LogicMng.Instance.OfferLogic.isInOffer();
+        if (SaleObj == null || !StartupState.Current.IsStarted) return;
+        bool sale = GameContext.Current.Require<IOfferState>().isInOffer();
         if (SaleObj.ActiveSelf != sale) SaleObj.SetActive(sale);
         if (AddObj != null && AddObj.ActiveSelf == sale) AddObj.SetActive(!sale);
     }

@@ -1,9 +1,9 @@
-using Tilevale.Flow;
 using Microsoft.Xna.Framework;
 using Tilevale.Engine;
 using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI;
 using Tilevale.Engine.UI.Widgets;
+using Tilevale.Framework;
 
 namespace Tilevale.UI;
 
@@ -239,6 +239,17 @@ public class UIToggle : Component
 /// <summary>A row of tabs of which exactly one is selected.</summary>
 public class UIToggleGroup : Component
 {
+    /// <summary>The tab marked last in any group of the run: the page the next bottom page strip starts on.</summary>
+    public static int StartIndex { get => Run.StartIndex; set => Run.StartIndex = value; }
+
+    /// <summary>What the tab groups keep for their run (see <see cref="GameContext"/>).</summary>
+    private sealed class RunState
+    {
+        public int StartIndex;
+    }
+
+    private static RunState Run => GameContext.Current.Get<RunState>();
+
     public Node? group;
     public Node? toggleTemplate;
     public List<UIToggle> toggleList = new();
@@ -275,7 +286,7 @@ public class UIToggleGroup : Component
     {
         for (int i = 0; i < toggleList.Count; i++) toggleList[i].setSelect(i == index);
         // Every marked tab is the starting page of the next bottom page strip, whichever group it is in.
-        BottomPagesView.initIndex = index;
+        StartIndex = index;
     }
 }
 

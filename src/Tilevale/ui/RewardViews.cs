@@ -1,9 +1,9 @@
 using Tilevale.Engine.Assets;
+using System.Globalization;
 using Microsoft.Xna.Framework;
 using Tilevale.Data;
 using Tilevale.Engine.Scene;
 using Tilevale.Framework;
-using Tilevale.App;
 
 namespace Tilevale.UI;
 
@@ -56,11 +56,28 @@ public class RewardIconItem : Component
             node?.SetActive(false);
             return;
         }
-        string text = LogicMng.Instance.HintLogic.GetElementIconCountStr(count, type);
+        string text = CountLabel(count, type);
         node?.Parent?.SetActive(true);
         node?.SetActive(true);
         UIWidgets.SetText(countText, text);
         UIWidgets.SetText(numText, text);
+    }
+
+    /// <summary>The count label of a reward icon: minutes or hours for timed kinds, else "+count".</summary>
+    public static string CountLabel(int count, InventoryItemType type)
+    {
+        if (type is InventoryItemType.UnlimitedLife or InventoryItemType.DoubleScore or InventoryItemType.UnlimitedHint
+            or InventoryItemType.UnlimitedGrid or InventoryItemType.UnlimitedShuffle or InventoryItemType.UnlimitedUndo)
+        {
+            if (count < 60) return count.ToString(CultureInfo.InvariantCulture) + Unit("Code/m");
+            string number = count % 60 == 0
+                ? (count / 60).ToString(CultureInfo.InvariantCulture)
+                : ((count % 60) / 60f + count / 60).ToString("G7", CultureInfo.InvariantCulture);
+            return number + Unit("Code/h");
+        }
+        return "+" + count.ToString(CultureInfo.InvariantCulture);
+
+        static string Unit(string term) => UIServices.Translate(term).Replace("\\n", "\n");
     }
 
     public void updateCountBG()

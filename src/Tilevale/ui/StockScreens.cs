@@ -9,7 +9,7 @@ using Tilevale.Engine.UI;
 
 namespace Tilevale.UI;
 
-/// <summary>The screens of the interface framework itself (notices, tips, waiting, flights, reward chest) and the
+/// <summary>The screens of the interface framework itself (notices, tips, waiting, the coin flight, reward chest) and the
 /// builders of the reward views and tips other screens put in their trees.</summary>
 public static class StockScreens
 {
@@ -23,7 +23,6 @@ public static class StockScreens
         registry.Register(UIName.TipUI, BuildTip, _ => UIHelp.ShowTip("Not enough coins yet!"));
         registry.Register(UIName.WaitingUI, BuildWaiting);
         registry.Register(UIName.FlyCashUI, BuildFlyCash);
-        registry.Register(UIName.FlyStarUI, BuildFlyStar);
         registry.Register(UIName.BoxRewardUI, BuildBoxReward, _ =>
         {
             if (UIHelp.Open(UIName.BoxRewardUI) is BoxRewardUI box) box.initView(1, UIFramework.SampleRewards(5), true);
@@ -128,28 +127,6 @@ public static class StockScreens
         ui.NoPlusCashBar.Node.SetActive(false);
         ui.CashObj = UITheme.Picture("CashObj", root, new Vector2(72, 72), Vector2.Zero, "common/coin").Node;
         ui.CashObj.SetActive(false);
-        return root;
-    }
-
-    public static Node BuildFlyStar()
-    {
-        var (root, ui) = UITheme.Screen<FlyStarUI>(UIName.FlyStarUI);
-        ui.IsPlaySound = false;
-        var bar = UITheme.Picture("StarBar", root, new Vector2(300, 90), new Vector2(300, 820), UITheme.DarkPanelSprite).Node;
-        var w = bar.AddComponent<Tilevale.Decor.DecorStarWidget>();
-        w.starTxt = UITheme.Label("StarTxt", bar, new Vector2(180, 70), new Vector2(30, 0), 48, Color.White, display: true);
-        ui.starWidget = w;
-        ui.starObj = UITheme.Picture("Star", bar, new Vector2(100, 100), new Vector2(-130, 0), "common/star").Node;
-        ui.animNode = UITheme.Box("Anim", root, new Vector2(120, 120), Vector2.Zero);
-        var light = UITheme.Box("StarLight", bar, new Vector2(160, 160), new Vector2(-120, 0));
-        var glow = light.AddComponent<Image>();
-        glow.Sprite = UITheme.Sprite("common/star");
-        glow.Color = new Color(255, 240, 160, 0);
-        ui.StarLightAnimator = light.AddComponent<Tilevale.Engine.Animation.Animator>()
-            .AddState("starlight", new Tilevale.Engine.Animation.AnimationClip("starlight")
-                .Scale("", (0f, 0.6f), (0.25f, 1.3f), (0.6f, 1f))
-                .Alpha("", (0f, 0.9f), (0.6f, 0f)));
-        ui.StarLightAnimator.Enabled = false;
         return root;
     }
 

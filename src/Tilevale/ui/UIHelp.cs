@@ -4,7 +4,6 @@ using Tilevale.Engine;
 using Tilevale.Engine.Scene;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
-using Tilevale.App;
 
 namespace Tilevale.UI;
 
@@ -106,17 +105,6 @@ public static class UIHelp
     {
         FlyStarUI.CurDisplayStar = UIServices.Records.Star;
         OrvEventManager.Instance.SendEventMessage(OrvEventName.UpdateStarBar);
-    }
-
-    /// <summary>Opens the shop with the given list type (−1 keeps it) and raises the matching track event;
-    /// <paramref name="minCash"/> is the number of coins the player lacks.</summary>
-    public static BaseUI? OpenShopUIFromWithListType(OpenShopUIFrom from, int type, int minCash)
-    {
-        var shop = LogicMng.Instance.ShopLogic;
-        if (type >= 0) shop.NowShowListType = type;
-        if (shop.NowShowListType != 0) new OpenShopUITrackEvent { From = from }.Trigger();
-        else new OpenSimpleShopUITrackEvent { From = from }.Trigger();
-        return Open(new UIOpenEventParams(UIName.ShopUI, minCash, "", "", null, null));
     }
 
     /// <summary>"45m" under an hour, "2h" for whole hours, otherwise fractional hours such as "1.5h".</summary>

@@ -1,4 +1,3 @@
-using Tilevale.App.Loading;
 namespace Tilevale.UI;
 
 /// <summary>

@@ -3,13 +3,12 @@ using Tilevale.Engine.Assets;
 using Tilevale.Engine.Host;
 using Tilevale.Engine.Scene;
 using Tilevale.Framework;
-using Tilevale.App;
 
 namespace Tilevale.UI;
 
 /// <summary>
 /// The one registry of the game's screens. Each subsystem registers the screens it owns from its own folder
-/// (<c>FlowScreens.Register(registry)</c> and so on, called in turn by <see cref="GameScreens.RegisterAll"/>).
+/// (<c>FlowScreens.Register(registry)</c> and so on, called in turn by the start-up wiring, which fills the run's registry).
 /// A builder makes a new object tree whose root carries the screen component and a canvas; the screen stack
 /// loads it as the asset store's template "UI/" + name (<see cref="InstallInto"/>). Once published to the
 /// window host (<see cref="PublishToHost"/>) every screen also opens on its own with <c>--screen NAME</c>: over
@@ -29,16 +28,12 @@ public sealed class UIScreenRegistry
     private bool _published;
 
     /// <summary>
-    /// The run's registry, holding every subsystem's screens (made on first use). Its builders are the same in
-    /// every run, but it also keeps the run's asset stores it installed into and whether it published to the
-    /// host, and a screen can be replaced in it: so each run has its own.
+    /// The run's registry, holding every subsystem's screens (made on first use, and filled, by what the start-up
+    /// wiring provides). Its builders are the same in every run, but it also keeps the run's asset stores it
+    /// installed into and whether it published to the host, and a screen can be replaced in it: so each run has
+    /// its own.
     /// </summary>
-    public static UIScreenRegistry Shared => GameContext.Current.Get(() =>
-    {
-        var r = new UIScreenRegistry();
-        GameScreens.RegisterAll(r);
-        return r;
-    });
+    public static UIScreenRegistry Shared => GameContext.Current.Require<UIScreenRegistry>();
 
     /// <summary>
     /// Adds the builder of <paramref name="uiName"/>; stores already installed get it as a template at once.

@@ -13,11 +13,13 @@ public interface IUIRecords
     int Star { get; }
 }
 
-/// <summary>The saved counts from the records: the player's coins and the decoration stars.</summary>
+/// <summary>The saved counts from the run's records: the player's coins and the decoration stars.</summary>
 public sealed class DataMngRecords : IUIRecords
 {
-    public int Cash => DataMng.Instance.PlayerData.Cash;
-    public int Star => DataMng.Instance.DecorData.Star;
+    private static ISavedRecords Records => GameContext.Current.Require<ISavedRecords>();
+
+    public int Cash => Records.PlayerData.Cash;
+    public int Star => Records.DecorStar;
 }
 
 /// <summary>The seams the interface framework reads: the saved counts it shows (tests put their own in).</summary>

@@ -1,3 +1,4 @@
+using Tilevale.App;
 using Tilevale.Cards;
 using Tilevale.Flow;
 using Tilevale.Framework;
@@ -15,7 +16,7 @@ public sealed class ShopAndNoticeTests : IDisposable
 
     public void Dispose() => _c.Dispose();
 
-    private ShopUI OpenShop(int minCash = 0) => _c.Open<ShopUI>(() => UIHelp.OpenShopUIFromWithListType(OpenShopUIFrom.BuyCardPack, 1, minCash));
+    private ShopUI OpenShop(int minCash = 0) => _c.Open<ShopUI>(() => LogicMng.Instance.ShopLogic.OpenShopUIFromWithListType(OpenShopUIFrom.BuyCardPack, 1, minCash));
 
     [Theory]
     [InlineData(0, 150, 150, true)]   // exactly the price: bought, nothing left

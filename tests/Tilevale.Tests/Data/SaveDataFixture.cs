@@ -1,3 +1,4 @@
+using Tilevale.App;
 using Tilevale.Platform;
 using Tilevale.Analytics;
 using Tilevale.Data;

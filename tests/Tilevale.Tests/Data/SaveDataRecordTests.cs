@@ -3,6 +3,7 @@ using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Tests.Framework;
 using Tilevale.App;
+using Tilevale.Events;
 
 namespace Tilevale.Tests.Data;
 

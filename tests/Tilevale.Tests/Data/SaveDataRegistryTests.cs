@@ -1,3 +1,4 @@
+using Tilevale.App;
 using Tilevale.Platform;
 using Newtonsoft.Json.Linq;
 using Tilevale.Analytics;
@@ -137,7 +138,7 @@ public sealed class SaveDataRegistryTests : IDisposable
         DataMngHelp.SetDefault();
         d.OtherData.GuideSteps.AddRange(new[] { 1, 2 });
         d.OtherData.goldenData.score = 7;
-        d.OtherData.sunRushData.rankList.Add(new Tilevale.Races.SunRushItemData { playerId = "p", score = 3 });
+        d.OtherData.sunRushData.rankList.Add(new Tilevale.Data.SunRushItemData { playerId = "p", score = 3 });
         d.OtherData.Save();
         d.StatData.addItemNum(InventoryItemType.Grid, 2);
         d.DCData.SetLevel("20240310", 1);

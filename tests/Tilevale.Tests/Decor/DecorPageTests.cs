@@ -188,8 +188,8 @@ public sealed class DecorPageTests : IDisposable
         Assert.NotNull(chest);
         _kit.Env.Host.Run(_kit.Env.Host.Start(() => chest!.Close()));
         _kit.Save.NewSession();
-        Assert.True(Tilevale.Data.DataMng.Instance.DecorData.IsRewardClaimed(DecorTestKit.FirstRoom));
-        Assert.Equal(cash + 500, Tilevale.Data.DataMng.Instance.PlayerData.Cash);
+        Assert.True(Tilevale.App.DataMng.Instance.DecorData.IsRewardClaimed(DecorTestKit.FirstRoom));
+        Assert.Equal(cash + 500, Tilevale.App.DataMng.Instance.PlayerData.Cash);
         DecorTestKit.Logic.Init();
 
         // Opening the finished room again offers the next room without a second chest.
@@ -202,8 +202,8 @@ public sealed class DecorPageTests : IDisposable
         tap!.OnClickMask();
         _kit.Env.Host.RunUntil(() => Rooms.SwitchTask is { IsCompleted: true } && UIManager.Instance.GetUIByName(UIName.DecorNewRoomUI) == null, DecorTestKit.BundleOpenFrames);
         Assert.Null(UIManager.Instance.GetUIByName(UIName.BoxRewardUI));
-        Assert.Equal(DecorTestKit.NextRoom, Tilevale.Data.DataMng.Instance.DecorData.CurRoomID);
-        Assert.Equal(cash + 500, Tilevale.Data.DataMng.Instance.PlayerData.Cash);
+        Assert.Equal(DecorTestKit.NextRoom, Tilevale.App.DataMng.Instance.DecorData.CurRoomID);
+        Assert.Equal(cash + 500, Tilevale.App.DataMng.Instance.PlayerData.Cash);
         Assert.NotNull(home);
     }
 

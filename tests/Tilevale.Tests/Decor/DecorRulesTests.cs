@@ -1,3 +1,4 @@
+using Tilevale.App;
 using Tilevale.Data;
 using Tilevale.Framework.TrackEvents;
 using static Tilevale.Tests.Decor.DecorWorld;

@@ -68,7 +68,7 @@ public sealed class DecorTestKit : IDisposable
         LogicMng.Instance.DecorLogic.Init();
     }
 
-    public static DecorData Record => Tilevale.Data.DataMng.Instance.DecorData;
+    public static DecorData Record => Tilevale.App.DataMng.Instance.DecorData;
     public static DecorLogic Logic => LogicMng.Instance.DecorLogic;
     public static RoomManager Rooms => RoomManager.Instance!;
 

@@ -111,10 +111,10 @@ public sealed class TrustedClockTests : IDisposable
         // 22:00 local: three hours on is the next day.
         var start = new DateTime(2024, 3, 10, 14, 0, 0, DateTimeKind.Utc);
         var (driver, clock) = Launch(start);
-        Tilevale.Data.DataMng.ForgetInstance();
+        Tilevale.App.DataMng.ForgetInstance();
         try
         {
-            var player = Tilevale.Data.DataMng.Instance.PlayerData;
+            var player = Tilevale.App.DataMng.Instance.PlayerData;
             player.delLife(3);
             player.addUnlimitedItem(Tilevale.Data.InventoryItemType.UnlimitedHint, 30);
             int lives = player.getCurrentLife();
@@ -129,7 +129,7 @@ public sealed class TrustedClockTests : IDisposable
         }
         finally
         {
-            Tilevale.Data.DataMng.ForgetInstance();
+            Tilevale.App.DataMng.ForgetInstance();
         }
     }
 

@@ -16,6 +16,9 @@ public class UIComponentTests : IDisposable
 {
     private readonly UITestEnv _env = new(registerStock: true);
 
+    // The star overlay the interface's star flights open is built by the decoration, over its star bar.
+    public UIComponentTests() => _env.Registry.Register(UIName.FlyStarUI, Tilevale.Decor.DecorScreens.BuildFlyStar);
+
     public void Dispose() => _env.Dispose();
 
     private UIScrollView BuildList(int rows, float viewport = 550, int extra = 1)
@@ -312,12 +315,13 @@ public class UIComponentTests : IDisposable
         Assert.All(parent.Children, c => Assert.True(c.ActiveSelf));
     }
 
-    /// <summary>The interface framework's own screens (the stack here registers those; the other folders' screens
-    /// are opened by the screen registry's tests).</summary>
+    /// <summary>The interface framework's own screens and the star overlay of its flights (the stack here registers
+    /// those; the other folders' screens are opened by the screen registry's tests).</summary>
     public static TheoryData<string> Registered()
     {
         var registry = new UIScreenRegistry();
         StockScreens.Register(registry);
+        registry.Register(UIName.FlyStarUI, Tilevale.Decor.DecorScreens.BuildFlyStar);
         return new(registry.RegisteredNames);
     }
 

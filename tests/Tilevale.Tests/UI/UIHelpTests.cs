@@ -1,3 +1,4 @@
+using Tilevale.App;
 using Tilevale.Data;
 using Tilevale.Engine;
 using Tilevale.Engine.Scene;
@@ -159,6 +160,7 @@ public class UIHelpTests : IDisposable
     [Fact]
     public void StarFlightCountsUpTheStarBarAndClosesTheOverlay()
     {
+        _env.Registry.Register(UIName.FlyStarUI, Tilevale.Decor.DecorScreens.BuildFlyStar); // the decoration's overlay
         FlyStarUI.CurDisplayStar = 3;
         var start = new Node("StarStart", _env.Manager.ShowUIRoot);
         var flight = _env.Host.Start(() => UIHelp.FlyStar(2, false, start, null, 1));
@@ -182,10 +184,10 @@ public class UIHelpTests : IDisposable
         try
         {
             _env.AddProbe(UIName.ShopUI);
-            var shop = (ProbeUI)UIHelp.OpenShopUIFromWithListType(Tilevale.Framework.TrackEvents.OpenShopUIFrom.MainButton, 1, 40)!;
+            var shop = (ProbeUI)LogicMng.Instance.ShopLogic.OpenShopUIFromWithListType(Tilevale.Framework.TrackEvents.OpenShopUIFrom.MainButton, 1, 40)!;
             Assert.Equal(40, ((UIOpenEventParams)shop.LastData!).Param);
-            UIHelp.OpenShopUIFromWithListType(Tilevale.Framework.TrackEvents.OpenShopUIFrom.MainButton, -1, 0);
-            UIHelp.OpenShopUIFromWithListType(Tilevale.Framework.TrackEvents.OpenShopUIFrom.MainButton, 0, 0);
+            LogicMng.Instance.ShopLogic.OpenShopUIFromWithListType(Tilevale.Framework.TrackEvents.OpenShopUIFrom.MainButton, -1, 0);
+            LogicMng.Instance.ShopLogic.OpenShopUIFromWithListType(Tilevale.Framework.TrackEvents.OpenShopUIFrom.MainButton, 0, 0);
             Assert.Equal([Tilevale.Framework.TrackEvents.TrackEventType.OpenShopUI, Tilevale.Framework.TrackEvents.TrackEventType.OpenShopUI,
                 Tilevale.Framework.TrackEvents.TrackEventType.OpenSimpleShopUI], shown);
         }

@@ -10,7 +10,8 @@ namespace Tilevale.Decor;
 
 /// <summary>
 /// The screens of the decoration flow, built in code on the 1080 x 1920 design canvas: the guide overlay, the
-/// tap-to-continue overlay, the new-room screen, the older-room replay and the star-shortage window.
+/// tap-to-continue overlay, the new-room screen, the older-room replay, the star-shortage window and the star
+/// overlay over the star bar.
 /// </summary>
 public static class DecorScreens
 {
@@ -25,6 +26,7 @@ public static class DecorScreens
         registry.Register(UIName.DecorNewRoomUI, BuildNewRoom, _ => ShowNewRoomSample());
         registry.Register(UIName.DecorDisplayUI, BuildDisplay, _ => ShowDisplaySample());
         registry.Register(UIName.DecorInsufficientUI, BuildInsufficient);
+        registry.Register(UIName.FlyStarUI, BuildFlyStar);
         DecorGallery.Register(registry);
     }
 
@@ -53,6 +55,29 @@ public static class DecorScreens
     }
 
     // ---- builders ----------------------------------------------------------------------------------------------
+
+    /// <summary>The star overlay: a star flies onto the decoration's star bar, whose number then counts up.</summary>
+    public static Node BuildFlyStar()
+    {
+        var (root, ui) = UITheme.Screen<FlyStarUI>(UIName.FlyStarUI);
+        ui.IsPlaySound = false;
+        var bar = UITheme.Picture("StarBar", root, new Vector2(300, 90), new Vector2(300, 820), UITheme.DarkPanelSprite).Node;
+        var w = bar.AddComponent<DecorStarWidget>();
+        w.starTxt = UITheme.Label("StarTxt", bar, new Vector2(180, 70), new Vector2(30, 0), 48, Color.White, display: true);
+        ui.starWidget = w;
+        ui.starObj = UITheme.Picture("Star", bar, new Vector2(100, 100), new Vector2(-130, 0), "common/star").Node;
+        ui.animNode = UITheme.Box("Anim", root, new Vector2(120, 120), Vector2.Zero);
+        var light = UITheme.Box("StarLight", bar, new Vector2(160, 160), new Vector2(-120, 0));
+        var glow = light.AddComponent<Image>();
+        glow.Sprite = UITheme.Sprite("common/star");
+        glow.Color = new Color(255, 240, 160, 0);
+        ui.StarLightAnimator = light.AddComponent<Animator>()
+            .AddState("starlight", new AnimationClip("starlight")
+                .Scale("", (0f, 0.6f), (0.25f, 1.3f), (0.6f, 1f))
+                .Alpha("", (0f, 0.9f), (0.6f, 0f)));
+        ui.StarLightAnimator.Enabled = false;
+        return root;
+    }
 
     public static Node BuildGuide()
     {

@@ -51,7 +51,7 @@ public sealed class DeploymentServerEnvironment : IGameServerEnvironment
     public int Version { get; init; } = AppConfig.Version;
 
     /// <summary>Source of the player id: the player record's id (created on first read).</summary>
-    public Func<string> PlayerIdSource { get; set; } = () => DataMng.Instance.PlayerData.Id;
+    public Func<string> PlayerIdSource { get; set; } = () => GameContext.Current.Require<ISavedRecords>().PlayerData.Id;
 
     public string NetworkKey => AppConfig.Keys.Network;
 

@@ -1,5 +1,4 @@
 using Tilevale.Data;
-using Tilevale.App;
 
 namespace Tilevale.Framework.TrackEvents;
 
@@ -62,7 +61,7 @@ public interface ITrackContext
 }
 
 /// <summary>
-/// Context used until the start-up puts <see cref="GameTrackContext"/> in (and in tests): keeps the
+/// Context used until the start-up puts <c>GameTrackContext</c> (app/) in (and in tests): keeps the
 /// running-level fields in memory and answers nothing else (no level, no items, no statistics, no screens).
 /// </summary>
 public class NullTrackContext : ITrackContext

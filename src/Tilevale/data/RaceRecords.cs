@@ -1,8 +1,8 @@
-using Tilevale.Data;
 using Tilevale.Engine;
+using Tilevale.Framework;
 using Tilevale.UI;
 
-namespace Tilevale.Races;
+namespace Tilevale.Data;
 
 /// <summary>Sky race state, kept inside the shared record <c>OtherData</c> and saved with it.</summary>
 public class SkyRaceData
@@ -25,7 +25,7 @@ public class SkyRaceData
     public List<SkyRaceItemData> rankList = new();
 
     /// <summary>Saves the whole shared record that holds this state.</summary>
-    public void Save() => DataMng.Instance.OtherData.Save();
+    public void Save() => GameContext.Current.Require<ISavedRecords>().OtherData.Save();
 
     public void clearData()
     {
@@ -113,7 +113,7 @@ public class SunRushData
     public List<SunRushItemData> rankList = new();
 
     /// <summary>Saves the whole shared record that holds this state.</summary>
-    public void Save() => DataMng.Instance.OtherData.Save();
+    public void Save() => GameContext.Current.Require<ISavedRecords>().OtherData.Save();
 
     public void clearData()
     {

@@ -1,8 +1,9 @@
 using Tilevale.Engine;
+using Tilevale.Data;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 
-namespace Tilevale.Data;
+namespace Tilevale.App;
 
 /// <summary>
 /// Applies the first-start defaults (starting coins and boosters) once, on the first start, all or nothing:

@@ -1,4 +1,4 @@
-namespace Tilevale.Events;
+namespace Tilevale.Data;
 
 /// <summary>The kinds of live events; the values index lists and are stored in saved records.</summary>
 public enum GActivityType

@@ -4,6 +4,7 @@ using Tilevale.Analytics;
 using Tilevale.Cards;
 using Tilevale.Decor;
 using Tilevale.Engine;
+using Tilevale.Data;
 using Tilevale.Events;
 using Tilevale.Framework;
 using Tilevale.Leaderboards;
@@ -15,7 +16,7 @@ using Tilevale.Shop;
 
 using Tilevale.Platform;
 
-namespace Tilevale.Data;
+namespace Tilevale.App;
 
 /// <summary>
 /// The one registry of the player's saved records. Created on first use: constructs every record with its

@@ -1,13 +1,11 @@
-using Tilevale.Data;
 using Tilevale.Framework;
-using Tilevale.App;
 
-namespace Tilevale.Events;
+namespace Tilevale.Data;
 
 /// <summary>
 /// State of the golden-tile collect event, kept inside <see cref="OtherData"/> and saved with it.
 /// <c>nextTimes</c> is the current period's number, <c>nextTimes2</c> the next one's; a change of
-/// <c>times</c> starts a fresh ladder.
+/// <c>times</c> starts a fresh ladder (the event's rule, in Tilevale.Events' <c>GoldenDataPeriods</c>).
 /// </summary>
 public class GoldenData
 {
@@ -24,19 +22,8 @@ public class GoldenData
     public bool popStart = true;
     public int rewardGroup;
 
-    public void initSetActivityTimes()
-    {
-        if (times == nextTimes) return;
-        times = nextTimes;
-        rewardGroup = GameConfig.GoldenBlock.BarRewardGroup;
-        LogicMng.Instance.GoldenLogic.initRewardGroupData();
-        rewardStep = 0;
-        score = 0;
-        popStart = true;
-        Save();
-    }
-
-    public void Save() => DataMng.Instance.OtherData.Save();
+    /// <summary>Saves the whole shared record that holds this state.</summary>
+    public void Save() => GameContext.Current.Require<ISavedRecords>().OtherData.Save();
 
     public void addGold(int count)
     {

@@ -1,0 +1,36 @@
+using System.Runtime.CompilerServices;
+using Tilevale.Data;
+using Tilevale.Framework;
+using Tilevale.UI;
+
+namespace Tilevale.App;
+
+/// <summary>
+/// Says, once for the process, what answers each service the base of the game (framework/, data/, ui/) asks the
+/// run for with <see cref="GameContext.Require{T}"/>: the base never names a feature, the wiring here does. It
+/// runs as the module's initializer, before any code of the game runs, so every run (a test's too) has every
+/// service from its first call, whichever entry point started it.
+/// </summary>
+internal static class BaseServices
+{
+    [ModuleInitializer]
+    internal static void Wire()
+    {
+        // The screen registry, holding every subsystem's screens.
+        GameContext.Provide(_ =>
+        {
+            var registry = new UIScreenRegistry();
+            GameScreens.RegisterAll(registry);
+            return registry;
+        });
+
+        // The saved records, as the run's record registry holds them.
+        GameContext.Provide<ISavedRecords>(_ => new RegistryRecords());
+
+        // The features' logic the base calls, as the run's logic registry holds it.
+        GameContext.Provide<ICardPackInbox>(_ => new LogicServices());
+        GameContext.Provide<ICardGetScreen>(_ => new LogicServices());
+        GameContext.Provide<IPiggyBankRules>(_ => new LogicServices());
+        GameContext.Provide<IOfferState>(_ => new LogicServices());
+    }
+}

@@ -1,0 +1,18 @@
+using Tilevale.Data;
+
+namespace Tilevale.App;
+
+/// <summary>
+/// The saved records the base reads, answered by the run's record registry at the time of each call: the
+/// registry can be replaced within a run (a new session forgets it), so none is kept here.
+/// </summary>
+internal sealed class RegistryRecords : ISavedRecords
+{
+    public PlayerData PlayerData => DataMng.Instance.PlayerData;
+
+    public OtherData OtherData => DataMng.Instance.OtherData;
+
+    public int DecorStar => DataMng.Instance.DecorData.Star;
+
+    public bool HasPassTicket => DataMng.Current?.PassData?.passTicket ?? false;
+}
