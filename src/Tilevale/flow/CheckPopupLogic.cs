@@ -5,6 +5,7 @@ using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Levelgen;
 using Tilevale.UI;
+using Tilevale.Data;
 
 namespace Tilevale.Flow;
 

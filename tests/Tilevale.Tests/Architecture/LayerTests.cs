@@ -18,6 +18,8 @@ public sealed class LayerTests
         "Tilevale.Board", "Tilevale.Flow", "Tilevale.Decor", "Tilevale.Cards", "Tilevale.Events", "Tilevale.Races",
         "Tilevale.Leaderboards", "Tilevale.Pvp", "Tilevale.Shop", "Tilevale.Rewards", "Tilevale.Ads", "Tilevale.Analytics",
         "Tilevale.Online", "Tilevale.Levelgen", "Tilevale.DevTools",
+        // The start-up wiring sits on top of everything: reaching it from the base would reach every feature through it.
+        "Tilevale.App",
     ];
 
     private static readonly Assembly Game = typeof(LogicMng).Assembly;
@@ -39,8 +41,8 @@ public sealed class LayerTests
     {
         var offenders = FeatureUses(Game.GetTypes().Where(t => In(t, Base)));
         Assert.True(offenders.Count == 0,
-            $"{offenders.Count} members of the framework, the records or the interface kit use a feature (move the code to the "
-            + "feature or to Tilevale.App, or let the feature plug in through an interface of the base):\n" + string.Join("\n", offenders));
+            $"{offenders.Count} members of the framework, the records or the interface kit use a feature or the start-up wiring "
+            + "(move the code to the feature or to Tilevale.App, or let the feature plug in through an interface of the base):\n" + string.Join("\n", offenders));
     }
 
     [Fact]

@@ -6,6 +6,7 @@ using Tilevale.Framework.TrackEvents;
 using Tilevale.Shop;
 using Tilevale.UI;
 using Xunit;
+using Tilevale.Data;
 
 namespace Tilevale.Tests.Cards;
 

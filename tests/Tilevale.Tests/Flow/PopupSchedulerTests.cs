@@ -3,6 +3,7 @@ using Tilevale.Flow;
 using Tilevale.Tests.UI;
 using Tilevale.UI;
 using Xunit;
+using Tilevale.Data;
 
 namespace Tilevale.Tests.Flow;
 

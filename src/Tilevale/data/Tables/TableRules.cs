@@ -14,7 +14,7 @@ internal static class TableRules
 
     /// <summary>The popup names the popup scheduler knows (its popup-type members but None).</summary>
     public static readonly IReadOnlyCollection<string> DefaultPopupNames =
-        Enum.GetNames<Flow.PopUpUIType>().Where(n => n != nameof(Flow.PopUpUIType.None)).ToHashSet(StringComparer.Ordinal);
+        Enum.GetNames<PopUpUIType>().Where(n => n != nameof(PopUpUIType.None)).ToHashSet(StringComparer.Ordinal);
 
     private static readonly HashSet<string> BoxNames =
         Enum.GetNames<BoxType>().Where(n => n != nameof(BoxType.none)).ToHashSet(StringComparer.Ordinal);
