@@ -41,9 +41,9 @@ public enum FramePhase
 /// </summary>
 public sealed class EngineLoop
 {
-    // The loop of this thread; then the loop of the flow that made it (worker threads and awaits started from
-    // the loop's flow see their own loop, so games running side by side never see each other's).
-    [ThreadStatic] private static EngineLoop? t_current;
+    // The loop of the flow that made it current: the game's awaits, timers and the worker threads it starts see
+    // their own loop, so games running side by side never see each other's. Not per thread: a pool thread runs
+    // one game's code and then another's.
     private static readonly AsyncLocal<EngineLoop?> s_flow = new();
 
     private readonly List<Action<EngineLoop>>[] _hooks;
@@ -68,15 +68,14 @@ public sealed class EngineLoop
 
     internal static void ResetForTests()
     {
-        t_current = null;
         s_flow.Value = null;
     }
 
-    /// <summary>The loop of this thread (the one last made current on it), else the one of this flow; never
-    /// another game's.</summary>
-    public static EngineLoop? Current => t_current ?? s_flow.Value;
+    /// <summary>The loop of this flow: the one last made current in it (it follows the game's awaits and the worker
+    /// threads it starts); never another game's.</summary>
+    public static EngineLoop? Current => s_flow.Value;
 
-    /// <summary>The same as <see cref="Current"/>: the loop of this thread or of this flow.</summary>
+    /// <summary>The same as <see cref="Current"/>.</summary>
     public static EngineLoop? Own => Current;
 
     /// <summary>What the application hangs off this loop (the game's context, per-run services).</summary>
@@ -119,16 +118,15 @@ public sealed class EngineLoop
 
     public List<Exception> TakeErrors() { var l = new List<Exception>(_errors); _errors.Clear(); return l; }
 
-    /// <summary>This thread no longer has this loop as its own (a host that is done with it): code running on the
-    /// thread afterwards finds its flow's loop, not this one.</summary>
+    /// <summary>This flow no longer has this loop as its own (a host that is done with it): code running in the flow
+    /// afterwards finds no loop, or the one it makes next.</summary>
     public void Release()
     {
-        if (t_current == this) t_current = null;
+        if (s_flow.Value == this) s_flow.Value = null;
     }
 
     public void MakeCurrent()
     {
-        t_current = this;
         if (s_flow.Value != this) s_flow.Value = this;
         Context.MainThreadId = Environment.CurrentManagedThreadId;
     }

@@ -157,23 +157,26 @@ public class LoopStateTests
     }
 
     [Fact]
-    public void ADisposedHostsLoopIsNoLongerTheOwnLoopOfItsThread()
+    public void AFlowSeesOnlyTheLoopItMadeEvenOnAThreadWhereAnotherLoopRuns()
     {
-        // The test thread goes on to run other tests, each in a flow of its own: here, the clean context.
-        EngineLoop? whileAlive = null, afterDispose = null, disposed = null;
+        // A pool thread runs one test's frames and then another test's code: the second never sees the first's loop.
+        EngineLoop? own = null, other = null, afterDispose = null, disposed = null;
         var thread = new Thread(() =>
         {
             var clean = ExecutionContext.Capture()!;
             var host = new HeadlessHost();
-            ExecutionContext.Run(clean, _ => whileAlive = EngineLoop.Own, null);
+            host.Step();
+            own = EngineLoop.Own;
+            ExecutionContext.Run(clean, _ => other = EngineLoop.Current, null);
             host.Dispose();
-            ExecutionContext.Run(clean, _ => afterDispose = EngineLoop.Own, null);
+            afterDispose = EngineLoop.Own;
             disposed = host.Loop;
         });
         using (ExecutionContext.SuppressFlow()) thread.Start();
         thread.Join();
         Assert.NotNull(disposed);
-        Assert.Same(disposed, whileAlive);
+        Assert.Same(disposed, own);
+        Assert.Null(other);
         Assert.Null(afterDispose);
     }
 }

@@ -5,7 +5,13 @@ namespace Tilevale.Tests.Framework;
 
 public sealed class SampleRecord : Storage
 {
-    public static readonly List<string> Hooks = new();
+    /// <summary>The record's hooks as they ran in this test's run (tests of records run side by side).</summary>
+    public static List<string> Hooks => GameContext.Current.Get<HookLog>().Lines;
+
+    private sealed class HookLog
+    {
+        public readonly List<string> Lines = new();
+    }
 
     public int Version = 3;
     public int coins = 200;

@@ -31,7 +31,6 @@ public sealed class GlobalStateTests
         ["Tilevale.Engine.Scene.Node.s_transformVersion"] = "a version stamp that only grows: cached transforms compare against it, so it must never go back",
         ["Tilevale.Framework.GameContext.s_made"] = "the number of contexts made, for logs: only grows",
         ["Tilevale.Framework.GameContext.s_slots"] = "the last slot number handed to a type: only grows, so a type keeps its slot in every context",
-        ["Tilevale.Engine.EngineLoop.t_current"] = "the loop of each thread: a per-thread slot, each run's loop makes itself current on its own thread",
         ["Tilevale.Data.Tables.TableSchema.Cache"] = TypeFacts,
         ["Tilevale.Engine.Scene.Component.s_overrides"] = TypeFacts,
         ["Tilevale.Engine.Scene.Instantiator.s_fields"] = TypeFacts,
