@@ -119,7 +119,7 @@ public sealed class HeadlessHost : IDisposable
         if (_disposed) return;
         _disposed = true;
         Scene.Clear();
-        // A test thread runs other tests after this one: none of them may find this loop as the thread's own.
+        // The test's flow may go on after this host: nothing in it may find this loop as its own.
         Loop.Release();
         if (SynchronizationContext.Current == Loop.Context) SynchronizationContext.SetSynchronizationContext(_previousContext);
     }

@@ -26,7 +26,7 @@ public sealed class GameContext : IDisposable
     private static int s_made;
 
     /// <summary>
-    /// The context of the running game: the one of this flow, else the one hung off this thread's engine loop.
+    /// The context of the running game: the one of this flow, else the one hung off this flow's engine loop.
     /// Code that runs with neither (a tool, a test that built nothing) begins a fresh one, as a fresh process
     /// would have, and keeps it for the rest of its flow.
     /// </summary>
