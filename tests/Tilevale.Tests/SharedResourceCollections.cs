@@ -11,8 +11,9 @@ public class ProcessEnvironmentCollection
 }
 
 /// <summary>
-/// Tests that measure real elapsed time in fractions of a second (a server answering 250 ms after or before a
-/// time-out): they run alone, after the others, so the machine's load does not move their margins.
+/// Tests whose outcome hangs on real elapsed time (a server answering 250 ms after or before a time-out, a
+/// download judged stalled after two seconds of silence): they run alone, after the others, so the machine's load
+/// does not move their margins.
 /// </summary>
 [CollectionDefinition("Real time", DisableParallelization = true)]
 public class RealTimeCollection

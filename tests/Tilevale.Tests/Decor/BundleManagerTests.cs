@@ -196,27 +196,6 @@ public sealed class BundleManagerTests
         Assert.Equal(fresh, File.ReadAllBytes(Path.Combine(w.LocalFolder, "room1")));
     }
 
-    [Theory]
-    [InlineData(1, true)]
-    [InlineData(2, false)]
-    public void AStalledDownloadIsAbortedAndTriedOnceMore(int stalls, bool arrives)
-    {
-        using var w = new BundleWorld();
-        var served = w.Serve("room1");
-        w.Init();
-        w.Rooms.timeOut = 2f;
-        w.Server.Faults.Set(BundleWorld.Route("room1"), FaultKind.Stall, times: stalls, delay: TimeSpan.FromSeconds(60));
-
-        var codes = w.Download("room1");
-
-        Assert.Single(codes); // the callback is called once, by the attempt that ends the chain
-        Assert.Equal(stalls, w.Logged("room1下载超时，手动终止下载"));
-        Assert.Equal(arrives, File.Exists(Path.Combine(w.LocalFolder, "room1")));
-        if (arrives) Assert.Equal(served, File.ReadAllBytes(Path.Combine(w.LocalFolder, "room1")));
-        Assert.Equal(arrives, w.Rooms.IsLocalHasRoomBundle("room1"));
-        Assert.DoesNotContain(Directory.GetFiles(w.LocalFolder), f => f.EndsWith(BundleManager.TempSuffix));
-    }
-
     public static TheoryData<string, int, string[], int[]> DownloadPlans => new()
     {
         // case, stars, bundles local, rooms planned (room 1 current, rooms cost 9 stars each)
@@ -320,6 +299,33 @@ public sealed class BundleManagerTests
         Assert.Null(cards.IsBundleLoaded(bundle.Name));
         Assert.Same(cards, CardBundleManager.Instance);
         Assert.Null(RoomBundleManager.Instance);
+    }
+}
+
+/// <summary>A download that stalls: the manager's time-out measures seconds of real silence, so these run alone,
+/// after the others, where a busy machine cannot make a good download look stalled.</summary>
+[Collection("Real time")]
+public sealed class BundleStallTests
+{
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void AStalledDownloadIsAbortedAndTriedOnceMore(int stalls, bool arrives)
+    {
+        using var w = new BundleWorld();
+        var served = w.Serve("room1");
+        w.Init();
+        w.Rooms.timeOut = 2f;
+        w.Server.Faults.Set(BundleWorld.Route("room1"), FaultKind.Stall, times: stalls, delay: TimeSpan.FromSeconds(60));
+
+        var codes = w.Download("room1");
+
+        Assert.Single(codes); // the callback is called once, by the attempt that ends the chain
+        Assert.Equal(stalls, w.Logged("room1下载超时，手动终止下载"));
+        Assert.Equal(arrives, File.Exists(Path.Combine(w.LocalFolder, "room1")));
+        if (arrives) Assert.Equal(served, File.ReadAllBytes(Path.Combine(w.LocalFolder, "room1")));
+        Assert.Equal(arrives, w.Rooms.IsLocalHasRoomBundle("room1"));
+        Assert.DoesNotContain(Directory.GetFiles(w.LocalFolder), f => f.EndsWith(BundleManager.TempSuffix));
     }
 }
 
