@@ -10,4 +10,14 @@ internal static class TestAssembly
     /// not to the console.</summary>
     [ModuleInitializer]
     internal static void QuietConsole() => Log.ConsoleEnabled = false;
+
+    /// <summary>Tests run side by side, and many wait for a game, a server or a process: the thread pool starts
+    /// wide enough that a local server's replies and a game's worker jobs never queue behind them for the
+    /// seconds the pool would take to grow by itself.</summary>
+    [ModuleInitializer]
+    internal static void WideThreadPool()
+    {
+        ThreadPool.GetMinThreads(out int workers, out int ports);
+        ThreadPool.SetMinThreads(Math.Max(workers, 64), Math.Max(ports, 64));
+    }
 }
