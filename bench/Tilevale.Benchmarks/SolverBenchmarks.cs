@@ -4,7 +4,6 @@ using Tilevale.Data.Tables;
 using Tilevale.Engine;
 using Tilevale.Engine.Testing;
 using Tilevale.Levelgen;
-using Tilevale.App;
 
 namespace Tilevale.Benchmarks;
 

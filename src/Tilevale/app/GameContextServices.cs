@@ -1,4 +1,3 @@
-using Tilevale.Data;
 using Tilevale.Flow;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;

@@ -3,7 +3,6 @@ using Tilevale.DevTools;
 using Tilevale.Flow;
 using Tilevale.App.Loading;
 using Tilevale.UI;
-using Tilevale.Framework;
 
 namespace Tilevale.App;
 

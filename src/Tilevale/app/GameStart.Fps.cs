@@ -3,7 +3,6 @@ using Microsoft.Xna.Framework;
 using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI;
 using Tilevale.Engine.UI.Widgets;
-using Tilevale.Framework;
 
 namespace Tilevale.App;
 

@@ -3,7 +3,6 @@ using Tilevale.Decor;
 using Tilevale.DevTools;
 using Tilevale.Engine;
 using Tilevale.Engine.Scene;
-using Tilevale.Flow;
 using Tilevale.App.Loading;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.UI;

@@ -1,5 +1,4 @@
 using Tilevale.Data;
-using Tilevale.Framework.TrackEvents;
 using Tilevale.UI;
 using Tilevale.Framework;
 

@@ -1,8 +1,6 @@
-using Tilevale.Ads;
 using Tilevale.Analytics;
 using Tilevale.Bundles;
 using Tilevale.Cards;
-using Tilevale.Data;
 using Tilevale.Data.Tables;
 using Tilevale.Decor;
 using Tilevale.DevTools;
@@ -11,7 +9,6 @@ using Tilevale.Engine.Animation;
 using Tilevale.Engine.Scene;
 using Tilevale.App.Loading;
 using Tilevale.Framework.TrackEvents;
-using Tilevale.Online;
 using Tilevale.UI;
 
 using Tilevale.Platform;

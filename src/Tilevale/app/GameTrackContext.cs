@@ -2,7 +2,6 @@ using Tilevale.Analytics;
 using Tilevale.Data;
 using Tilevale.Data.Tables;
 using Tilevale.UI;
-using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 
 namespace Tilevale.App;

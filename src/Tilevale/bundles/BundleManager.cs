@@ -1,4 +1,3 @@
-using System.Net.Http;
 using Tilevale.Engine;
 using Tilevale.Engine.Assets;
 using Tilevale.Engine.Scene;

@@ -7,7 +7,6 @@ using Tilevale.Framework;
 using Tilevale.Pvp;
 using Tilevale.UI;
 using Tilevale.App;
-using Tilevale.App.Loading;
 
 namespace Tilevale.DevTools;
 

@@ -3,7 +3,6 @@ using Tilevale.Engine.Scene;
 using Tilevale.Framework;
 using Tilevale.UI;
 using Tilevale.App;
-using Tilevale.App.Loading;
 
 namespace Tilevale.DevTools;
 

@@ -1,4 +1,3 @@
-using Tilevale.App;
 using Microsoft.Xna.Framework;
 using Tilevale.Engine.Animation;
 using Tilevale.Engine.Scene;

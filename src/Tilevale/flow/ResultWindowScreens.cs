@@ -5,7 +5,6 @@ using Tilevale.Engine.Scene;
 using Tilevale.Framework;
 using Tilevale.UI;
 using Tilevale.App;
-using Tilevale.App.Loading;
 
 namespace Tilevale.Flow;
 

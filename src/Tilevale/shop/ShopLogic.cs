@@ -1,4 +1,3 @@
-using Tilevale.App;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.UI;
 

@@ -5,7 +5,6 @@ using Tilevale.Framework.TrackEvents;
 using Tilevale.UI;
 using Xunit;
 using Tilevale.App;
-using Tilevale.App.Loading;
 
 namespace Tilevale.Tests.AppShell;
 

@@ -3,7 +3,6 @@ using Tilevale.Engine.Assets;
 using Tilevale.Engine.Scene;
 using Tilevale.Engine.Testing;
 using Tilevale.Framework;
-using Tilevale.Tests.GlobalState;
 
 namespace Tilevale.Tests.Decor;
 

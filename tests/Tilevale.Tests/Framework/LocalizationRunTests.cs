@@ -1,5 +1,4 @@
 using Tilevale.Framework;
-using Tilevale.Tests.GlobalState;
 
 namespace Tilevale.Tests.Framework;
 

@@ -4,7 +4,6 @@ using Tilevale.Engine.Scene;
 using Tilevale.Engine.Testing;
 using Tilevale.Tests.Data;
 using Tilevale.UI;
-using Tilevale.App.Loading;
 
 namespace Tilevale.Tests.UI;
 

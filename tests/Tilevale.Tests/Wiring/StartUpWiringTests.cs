@@ -5,7 +5,6 @@ using Tilevale.Framework.TrackEvents;
 using Tilevale.Tests.AppShell;
 using Tilevale.UI;
 using Tilevale.App;
-using Tilevale.App.Loading;
 
 namespace Tilevale.Tests.Wiring;
 

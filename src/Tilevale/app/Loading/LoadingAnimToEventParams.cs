@@ -1,5 +1,4 @@
 using Tilevale.Framework;
-using Tilevale.App;
 namespace Tilevale.App.Loading;
 
 /// <summary>Parameter of "LoadingAnimTo": the target fill of the loading bar, 0 to 1.</summary>

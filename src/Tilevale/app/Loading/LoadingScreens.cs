@@ -1,5 +1,4 @@
 using Tilevale.UI;
-using Tilevale.Framework;
 using Tilevale.App;
 
 namespace Tilevale.App.Loading;

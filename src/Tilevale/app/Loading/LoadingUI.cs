@@ -1,16 +1,13 @@
 using System.Globalization;
 using Microsoft.Xna.Framework;
-using Tilevale.Data;
 using Tilevale.Engine;
 using Tilevale.Engine.Animation;
 using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI;
 using Tilevale.Engine.UI.Widgets;
 using Tilevale.Flow;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.UI;
 using Tilevale.Framework;
-using Tilevale.App;
 
 namespace Tilevale.App.Loading;
 

@@ -4,7 +4,6 @@ using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI;
 using Tilevale.Engine.UI.Widgets;
 using Tilevale.UI;
-using Tilevale.App;
 
 namespace Tilevale.Decor;
 

@@ -8,7 +8,6 @@ using Tilevale.Flow;
 using Tilevale.Framework;
 using Tilevale.UI;
 using Tilevale.App;
-using Tilevale.App.Loading;
 
 namespace Tilevale.Decor;
 
