@@ -18,14 +18,8 @@ public class RVDateCount
 /// </summary>
 public class OtherData : Storage
 {
-    // The version of the record class, taken from the fresh record just before a load replaces it and
-    // read back once the load is done; it belongs to the run that loads (see GameContext).
-    private sealed class RunState
-    {
-        public int curVersion;
-    }
-
-    public static int curVersion { get => GameContext.Current.Get<RunState>().curVersion; set => GameContext.Current.Get<RunState>().curVersion = value; }
+    /// <summary>Version of the record class, taken from the fresh record just before a load replaces it (per run).</summary>
+    public static int curVersion { get => LoadedVersion<OtherData>.Run.Value; set => LoadedVersion<OtherData>.Run.Value = value; }
 
     public int Version = 2;
     public int DailyBonus7DaysCount;

@@ -22,14 +22,8 @@ public enum AdLevel
 /// </summary>
 public class PlayerData : Storage
 {
-    /// <summary>The run's version of the record class (see <see cref="GameContext"/>).</summary>
-    private sealed class RunState
-    {
-        public int curVersion;
-    }
-
-    /// <summary>Version of the record class, taken from the fresh record just before a load replaces it.</summary>
-    public static int curVersion { get => GameContext.Current.Get<RunState>().curVersion; set => GameContext.Current.Get<RunState>().curVersion = value; }
+    /// <summary>Version of the record class, taken from the fresh record just before a load replaces it (per run).</summary>
+    public static int curVersion { get => LoadedVersion<PlayerData>.Run.Value; set => LoadedVersion<PlayerData>.Run.Value = value; }
 
     public int Version = 4;
     public int Life = GameConfig.EnergyMax;

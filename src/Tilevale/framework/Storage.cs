@@ -70,3 +70,15 @@ public abstract class Storage
         return Task.CompletedTask;
     }
 }
+
+/// <summary>
+/// The version of a record class as the load in progress sees it: taken from the fresh record just before the load
+/// replaces it, read back once the load is done to migrate older files. One per record type and per run.
+/// </summary>
+public sealed class LoadedVersion<TRecord> where TRecord : Storage
+{
+    public int Value;
+
+    /// <summary>The run's holder for <typeparamref name="TRecord"/> (see <see cref="GameContext"/>).</summary>
+    public static LoadedVersion<TRecord> Run => GameContext.Current.Get<LoadedVersion<TRecord>>();
+}

@@ -16,14 +16,8 @@ public class CarRaceData : Storage
     /// <summary>Stages of one chain.</summary>
     public const int MaxStage = 5;
 
-    // The version of the record class, taken from the fresh record just before a load replaces it and
-    // read back once the load is done; it belongs to the run that loads (see GameContext).
-    private sealed class RunState
-    {
-        public int curVersion;
-    }
-
-    public static int curVersion { get => GameContext.Current.Get<RunState>().curVersion; set => GameContext.Current.Get<RunState>().curVersion = value; }
+    /// <summary>Version of the record class, taken from the fresh record just before a load replaces it (per run).</summary>
+    public static int curVersion { get => LoadedVersion<CarRaceData>.Run.Value; set => LoadedVersion<CarRaceData>.Run.Value = value; }
 
     public int Version = 3;
     public DateTime startTime = DateTime.MinValue;
