@@ -18,21 +18,9 @@ public static class SecurityUtil
 
     public static string Decrypt(string crypted, string keyString) => Decrypt(crypted, keyString, ivString);
 
-    public static string Encrypt(string content, string keyString, string iv)
-    {
-        using var aes = CreateAes(keyString, iv);
-        byte[] plain = Utf8NoBom.GetBytes(content);
-        byte[] cipher = aes.EncryptCbc(plain, aes.IV, PaddingMode.PKCS7);
-        return Convert.ToBase64String(cipher);
-    }
+    public static string Encrypt(string content, string keyString, string iv) => Protocol.WireCipher.Encrypt(content, keyString, iv);
 
-    public static string Decrypt(string crypted, string keyString, string iv)
-    {
-        using var aes = CreateAes(keyString, iv);
-        byte[] cipher = Convert.FromBase64String(crypted);
-        byte[] plain = aes.DecryptCbc(cipher, aes.IV, PaddingMode.PKCS7);
-        return DecodeUtf8(plain);
-    }
+    public static string Decrypt(string crypted, string keyString, string iv) => Protocol.WireCipher.Decrypt(crypted, keyString, iv);
 
     /// <summary>Deciphers an OpenSSL-style salted text (8 header bytes, 8 salt bytes, AES-256-CBC ciphertext).</summary>
     public static string SyncTSDecrypt(string encrypted, string passphrase)
@@ -78,16 +66,6 @@ public static class SecurityUtil
     /// <summary>MD5 of the UTF-8 bytes as 32 lowercase hex characters.</summary>
     public static string CalcMD5(string str) =>
         Convert.ToHexStringLower(MD5.HashData(Utf8NoBom.GetBytes(str)));
-
-    private static Aes CreateAes(string keyString, string iv)
-    {
-        var aes = Aes.Create();
-        aes.Key = Encoding.ASCII.GetBytes(keyString);
-        aes.IV = Encoding.ASCII.GetBytes(iv);
-        aes.Mode = CipherMode.CBC;
-        aes.Padding = PaddingMode.PKCS7;
-        return aes;
-    }
 
     private static string DecodeUtf8(byte[] bytes)
     {

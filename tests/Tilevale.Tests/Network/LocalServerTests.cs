@@ -4,6 +4,7 @@ using Tilevale.Data;
 using Tilevale.Framework;
 using Tilevale.LocalServer;
 using Tilevale.Rewards;
+using Tilevale.Server.Storage;
 
 namespace Tilevale.Tests.Network;
 
@@ -24,7 +25,7 @@ public class LocalServerTests : IClassFixture<LocalServerFixture>
         var n = fx.Client();
         await n.UpdateScore("t-a", 1, 100);
         await n.UpdateScore("t-b", 1, 900);
-        var r = await n.UpdateScore("t-a", 1, 60); // cumulative score went down: the latest one counts
+        var r = await n.UpdateScore("t-a", 1, 60); // a lower report (out of order) never lowers the score
 
         var rows = (await n.GetGroupRankInfo("t-a", 1))!;
         Assert.Equal(30, rows.Length);
@@ -32,7 +33,7 @@ public class LocalServerTests : IClassFixture<LocalServerFixture>
         Assert.True(rows.Zip(rows.Skip(1)).All(p => p.First.score >= p.Second.score));
         Assert.Equal(28, rows.Count(x => x.playerId!.StartsWith("robot-")));
         var mine = rows.Single(x => x.playerId == "t-a");
-        Assert.Equal(60, mine.score);
+        Assert.Equal(100, mine.score);
         Assert.Equal(fx.Now, mine.updateTimestamp);
         Assert.Equal(mine.rank, r!.myRank);
         Assert.Equal(1, rows.Single(x => x.playerId == "t-b").rank);
@@ -43,15 +44,15 @@ public class LocalServerTests : IClassFixture<LocalServerFixture>
     public async Task LeagueAndHeadToHeadReturnTheRowAndTheGroup()
     {
         var n = fx.Client();
-        var league = (await n.UpdateLeagueScore("l-a", 5, 3, 44, 12))!;
-        var other = (await n.UpdateLeagueScore("l-b", 5, 4, 50, 12))!;
+        var league = (await n.UpdateLeagueScore("l-a", 1, 3, 44, 12))!;
+        var other = (await n.UpdateLeagueScore("l-b", 1, 4, 50, 12))!;
         Assert.Equal(new[] { 3, 44 }, new[] { league.groupInfo!.league, league.groupInfo.level });
         Assert.Equal("l-a", league.myRank!.playerId);
         Assert.Equal(12, league.myRank.score);
         Assert.NotEqual(league.groupInfo.groupId, other.groupInfo!.groupId);
 
-        var pk = (await n.UpdatePKScore("h-a", 5, 7))!;
-        var pkRows = (await n.GetPKGroupRankInfo("h-a", 5))!;
+        var pk = (await n.UpdatePKScore("h-a", 1, 7))!;
+        var pkRows = (await n.GetPKGroupRankInfo("h-a", 1))!;
         Assert.Equal(2, pkRows.Length);
         Assert.Equal(pk.myRank!.rank, pkRows.Single(x => x.playerId == "h-a").rank);
     }
@@ -96,10 +97,10 @@ public class LocalServerTests : IClassFixture<LocalServerFixture>
     }
 
     [Fact]
-    public async Task ExplicitPeriodsGiveCurrentAndNextAndNothingBetweenThem()
+    public async Task ExplicitWindowsGiveCurrentAndNextAndBetweenThemTheNextIsCurrent()
     {
         long now = fx.Now;
-        fx.Server.Change(s => s.Family("CarRaceActivity").periods =
+        fx.Server.Schedules.Change("CarRaceActivity", s => s.Windows =
         [
             new ActivityInfo { times = 8, beginTime = now - Hour, endTime = now + Hour },
             new ActivityInfo { times = 9, beginTime = now + 2 * Hour, endTime = now + 3 * Hour },
@@ -112,8 +113,8 @@ public class LocalServerTests : IClassFixture<LocalServerFixture>
         try
         {
             both = (await fx.Client().GetBothCarRaceInfo())!;
-            Assert.Null(both.currentActivity);
-            Assert.Equal(9, both.nextActivity!.times);
+            Assert.Equal(9, both.currentActivity!.times);
+            Assert.Null(both.nextActivity);
         }
         finally
         {
@@ -124,11 +125,8 @@ public class LocalServerTests : IClassFixture<LocalServerFixture>
     [Fact]
     public async Task CompensationIsTakenOncePerPlayer()
     {
-        fx.Server.Change(s =>
-        {
-            s.compensations.Add(new CompensationMail { id = 501, reward = [new RewardData(InventoryItemType.Cash, 200)], title = "Sorry", desc = "Coins" });
-            s.compensations.Add(new CompensationMail { id = 502, title = "Only c-b", playerIds = ["c-b"] });
-        });
+        await fx.Server.Store.AddMail(new MailRow(501, "[{\"type\":2,\"count\":200}]", "Sorry", "Coins", []));
+        await fx.Server.Store.AddMail(new MailRow(502, "[]", "Only c-b", "", ["c-b"]));
         var n = fx.Client();
 
         var mails = (await n.GetCompensation("c-a"))!;
@@ -196,18 +194,19 @@ public class LocalServerFileTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, true);
 
-    private LocalServerOptions Options(string? state = null, string? files = null) => new()
+    private LocalServerOptions Options(string? database = null, string? files = null) => new()
     {
         NetworkKey = TestKeys.NetworkKey,
         CipherIv = TestKeys.CipherIv,
-        StatePath = state,
+        Database = database,
         FilesRoot = files,
+        Clock = () => DateTimeOffset.FromUnixTimeMilliseconds(1704067200000 + 3 * 3600 * 1000), // inside window 1
     };
 
     [Fact]
-    public async Task StateFileSurvivesARestart()
+    public async Task TheDatabaseSurvivesARestart()
     {
-        string state = Path.Combine(dir, "state.json");
+        string state = Path.Combine(dir, "server.db");
         var previous = DeploymentSettings.Current;
         DeploymentSettings.Use(TestKeys.Settings());
         try
@@ -232,12 +231,14 @@ public class LocalServerFileTests : IDisposable
     }
 
     [Fact]
-    public async Task UnreadableStateFileStopsTheServerAndIsKept()
+    public async Task ADamagedDatabaseFileStopsTheServerAndIsKept()
     {
-        string state = Path.Combine(dir, "state.json");
-        File.WriteAllText(state, "{ broken");
-        await Assert.ThrowsAsync<InvalidDataException>(() => LocalGameServer.StartAsync(Options(state)));
-        Assert.Equal("{ broken", File.ReadAllText(state));
+        string db = Path.Combine(dir, "server.db");
+        byte[] junk = Enumerable.Range(0, 8192).Select(i => (byte)(i * 7)).ToArray();
+        File.WriteAllBytes(db, junk);
+        var e = await Assert.ThrowsAsync<Tilevale.Server.Storage.StoreException>(() => LocalGameServer.StartAsync(Options(db)));
+        Assert.Contains("damaged", e.Message);
+        Assert.Equal(junk, File.ReadAllBytes(db));
     }
 
     [Fact]
@@ -303,12 +304,17 @@ public class LocalServerFileTests : IDisposable
         for (int i = 0; i < 10; i++) log.Add("r", i.ToString());
         Assert.Equal(new[] { "7", "8", "9" }, log.All().Select(e => e.Json));
         Assert.Equal(RequestLog.DefaultCapacity, new RequestLog().Capacity);
+
+        log.Add("Sync/save", new string('x', 1_000_000));
+        var big = log.All()[^1];
+        Assert.Equal(1_000_000, big.Length);
+        Assert.True(big.Json.Length <= RequestLog.SummaryLength);
     }
 
     [Fact]
-    public async Task SigtermStopsTheServerAndWritesItsState()
+    public async Task SigtermStopsTheServerAndKeepsItsData()
     {
-        string state = Path.Combine(dir, "state.json");
+        string state = Path.Combine(dir, "server.db");
         string settings = Path.Combine(dir, "settings.json");
         File.WriteAllText(settings, Newtonsoft.Json.JsonConvert.SerializeObject(TestKeys.Settings()));
         int port;
@@ -319,7 +325,7 @@ public class LocalServerFileTests : IDisposable
         }
         string dll = Path.Combine(AppContext.BaseDirectory, "Tilevale.LocalServer.dll");
         var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { dll, "--port", port.ToString(), "--state", state, "--settings", settings }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { dll, "--port", port.ToString(), "--db", state, "--settings", settings }) psi.ArgumentList.Add(a);
         using var p = System.Diagnostics.Process.Start(psi)!;
         try
         {
@@ -327,14 +333,17 @@ public class LocalServerFileTests : IDisposable
             do line = await p.StandardOutput.ReadLineAsync();
             while (line != null && !line.StartsWith("local game server on", StringComparison.Ordinal));
             Assert.NotNull(line);
-            File.Delete(state);
+            var n = new GameNetwork(new TestServerEnvironment("http://127.0.0.1:" + port));
+            DeploymentSettings.Use(TestKeys.Settings());
+            Assert.True(await n.SyncSave(new SyncSocialAllData { socialId = "sig-1", socialType = 1, data = "kept" }));
 
             using (var kill = System.Diagnostics.Process.Start("kill", ["-TERM", p.Id.ToString()])) await kill.WaitForExitAsync();
             using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(30));
             await p.WaitForExitAsync(cts.Token);
             Assert.Equal(0, p.ExitCode);
-            Assert.True(File.Exists(state));
             Assert.Contains("stopped", await p.StandardOutput.ReadToEndAsync());
+            await using var again = await LocalGameServer.StartAsync(Options(state));
+            Assert.Equal("kept", (await new GameNetwork(new TestServerEnvironment(again.BaseUrl)).SyncLoad("sig-1", 1))!.data);
         }
         finally
         {

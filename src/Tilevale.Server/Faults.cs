@@ -1,4 +1,4 @@
-namespace Tilevale.LocalServer;
+namespace Tilevale.Server;
 
 /// <summary>Ways a route can be made to misbehave for a test.</summary>
 public enum FaultKind
@@ -17,6 +17,11 @@ public enum FaultKind
     NullResult,
     /// <summary>Adds the member "unknownMember" to every object of the result.</summary>
     ExtraMembers,
+    /// <summary>Drops the members of the result's objects (every member of a record, nothing of an array itself).</summary>
+    MissingMembers,
+    /// <summary>The reply is held back until the next request of the route has been answered (or
+    /// <see cref="RouteFault.Delay"/> has passed), so two replies arrive in the other order.</summary>
+    OutOfOrder,
     /// <summary>A served file: the first half of its bytes, then nothing for <see cref="RouteFault.Delay"/>, then the rest.</summary>
     Stall,
     /// <summary>A served file: its full length declared, half of it sent, then the connection is cut.</summary>
@@ -63,13 +68,19 @@ public sealed class FaultInjector
     }
 }
 
-/// <summary>One request as the server deciphered it.</summary>
-public sealed record LoggedRequest(string Route, string Json);
+/// <summary>One request as the server deciphered it: the route, the start of the message (at most
+/// <see cref="RequestLog.SummaryLength"/> characters; longer messages end in "...") and the message length.</summary>
+public sealed record LoggedRequest(string Route, string Json, int Length);
 
-/// <summary>The deciphered requests, newest last: a ring of the last <see cref="Capacity"/>, so a long run stays bounded.</summary>
+/// <summary>
+/// Short summaries of the deciphered requests of known routes, newest last: a ring of the last
+/// <see cref="Capacity"/>, each at most <see cref="SummaryLength"/> characters, so memory stays bounded
+/// whatever the traffic. Save payloads are never kept whole.
+/// </summary>
 public sealed class RequestLog
 {
     public const int DefaultCapacity = 4096;
+    public const int SummaryLength = 512;
 
     private readonly object gate = new();
     private readonly Queue<LoggedRequest> entries = new();
@@ -84,10 +95,11 @@ public sealed class RequestLog
 
     public void Add(string route, string json)
     {
+        string summary = json.Length <= SummaryLength ? json : json[..(SummaryLength - 3)] + "...";
         lock (gate)
         {
             if (entries.Count == Capacity) entries.Dequeue();
-            entries.Enqueue(new LoggedRequest(route, json));
+            entries.Enqueue(new LoggedRequest(route, summary, json.Length));
         }
     }
 

@@ -1,0 +1,364 @@
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+using Tilevale.Protocol;
+using Tilevale.Server.Storage;
+using static Tilevale.Server.RequestReader;
+
+namespace Tilevale.Server;
+
+/// <summary>
+/// The server side of every game-server route and the two cross-promotion routes, judged by the server's own
+/// clock (the time of a request never comes from the client). Each handler takes the deciphered request and
+/// the server time (ms since 1970 UTC) and returns the value of "result".
+/// </summary>
+public sealed class GameRules
+{
+    public delegate Task<JToken?> Handler(JObject request, long now);
+
+    /// <summary>Rows of a sun-rush or sky-race room.</summary>
+    public const int RoomSize = 5;
+
+    private static readonly JsonSerializer Json = JsonSerializer.Create(new JsonSerializerSettings { NullValueHandling = NullValueHandling.Include });
+
+    // The families whose current window the game asks for, and those whose current and next windows.
+    private static readonly string[] CurrentWindowFamilies =
+        [EventFamilies.Tournament, EventFamilies.SunRush, EventFamilies.SkyRace, EventFamilies.GoldenTile];
+
+    private static readonly string[] BothWindowsFamilies =
+    [
+        EventFamilies.Tournament, EventFamilies.SkyRace, EventFamilies.CarRace, EventFamilies.GoldenTile,
+        EventFamilies.League, EventFamilies.Balloon,
+    ];
+
+    private readonly IServerStore store;
+    private readonly Schedules schedules;
+    private readonly ServerContent content;
+    private readonly Dictionary<string, Handler> table = new(StringComparer.Ordinal);
+
+    public GameRules(IServerStore store, Schedules schedules, ServerContent content)
+    {
+        this.store = store;
+        this.schedules = schedules;
+        this.content = content;
+
+        foreach (var f in CurrentWindowFamilies)
+            Add(f + "/getCurActivityInfo", (_, now) => Value(schedules.Get(f).Current(now)));
+        foreach (var f in BothWindowsFamilies)
+            Add(f + "/getBothActivitiesInfo", (_, now) => Both(f, now));
+        Add("PKActivity/getBothPKActivitiesInfo", (_, now) => Both(EventFamilies.HeadToHead, now));
+        Add("SunRushActivity/getMoreActivitiesInfo", (r, now) =>
+        {
+            Id(r, "playerId");
+            return Value(schedules.Get(EventFamilies.SunRush).From(now).Take(3).ToArray());
+        });
+
+        Add("Activity/updateScore", (r, now) => UpdateGroupScore(EventFamilies.Tournament, r, now));
+        Add("Activity/getGroupRankInfo", (r, now) => GroupRows(EventFamilies.Tournament, r, now));
+        Add("LeagueActivity/updateScore", (r, now) => UpdateGroupScore(EventFamilies.League, r, now));
+        Add("LeagueActivity/getGroupRankInfo", (r, now) => GroupRows(EventFamilies.League, r, now));
+        Add("PKActivity/updatePKActivityScore", (r, now) => UpdateGroupScore(EventFamilies.HeadToHead, r, now));
+        Add("PKActivity/getPKActivityGroupRankInfo", (r, now) => GroupRows(EventFamilies.HeadToHead, r, now));
+
+        Add("SunRushActivity/joinRoom", JoinSunRush);
+        Add("SunRushActivity/updateRoomScore", (r, now) => SunRushRoom(r, now, Count(r, "score")));
+        Add("SunRushActivity/getRoomScore", (r, now) => SunRushRoom(r, now, null));
+        Add("SkyRaceActivity/joinRoom", JoinSkyRace);
+        Add("SkyRaceActivity/updateRoomScore", (r, now) => SkyRaceRoom(r, now, Count(r, "score")));
+        Add("SkyRaceActivity/getRoomScore", (r, now) => SkyRaceRoom(r, now, null));
+
+        Add("Compensation/getCompensation", GetCompensation);
+        Add("Compensation/receiveCompensation", ReceiveCompensation);
+        Add("Invitation/acceptInvitation", AcceptInvitation);
+        Add("Invitation/getInvitations", async (r, _) => await store.CountInvitations(Id(r, "inviterId")));
+
+        Add("Sync/save", SyncSave);
+        Add("Sync/load", async (r, _) =>
+        {
+            var save = await store.LoadCloud(Id(r, "socialId"), Int(r, "socialType"));
+            return save == null ? JValue.CreateNull() : Of(new SyncSocialAllData
+            {
+                socialId = save.SocialId, socialType = save.SocialType, data = save.Data, displayData = save.DisplayData,
+            });
+        });
+        Add("Sync/delete", async (r, _) => await store.DeleteCloud(Id(r, "socialId"), Int(r, "socialType")));
+        Add("Save", SaveValue);
+
+        Add("CrossPromotion/getBasicInfo", (r, _) =>
+        {
+            Str(r, "fromApp");
+            return Value(content.CrossPromotionBasicInfo.DeepClone());
+        });
+        Add("CrossPromotion/getAdInfos", (r, _) =>
+        {
+            Str(r, "userId");
+            string fromApp = Str(r, "fromApp");
+            return Value(new JArray(content.AdInfos.Where(a => (string?)a["toApp"] != fromApp).Select(a => a.DeepClone())));
+        });
+    }
+
+    /// <summary>The largest cloud save payload (characters of "data" and "displayData" together).</summary>
+    public int MaxCloudSaveChars { get; init; } = 2 * 1024 * 1024;
+
+    /// <summary>The largest stored value of the "Save" route (characters of its JSON text).</summary>
+    public int MaxValueChars { get; init; } = 64 * 1024;
+
+    /// <summary>Mixed into every group's robot seed; the same on every process of one deployment.</summary>
+    public ulong RobotSeed { get; init; }
+
+    public IEnumerable<string> Routes => table.Keys;
+
+    public bool TryGet(string route, out Handler handler) => table.TryGetValue(route, out handler!);
+
+    private void Add(string route, Handler handler) => table[route] = handler;
+
+    private void Add(string route, Func<JObject, long, JToken?> handler) => table[route] = (r, now) => Task.FromResult(handler(r, now));
+
+    // ---- windows ----
+
+    private JToken? Both(string family, long now)
+    {
+        var s = schedules.Get(family);
+        return Of(new BothActivitiesInfo { currentActivity = s.Current(now), nextActivity = s.Next(now) });
+    }
+
+    // ---- group rankings (tournament, league, head-to-head) ----
+
+    private async Task<JToken?> UpdateGroupScore(string family, JObject r, long now)
+    {
+        string playerId = Id(r, "playerId");
+        int times = Count(r, "times");
+        int league = 0, level = 0;
+        if (family == EventFamilies.League)
+        {
+            league = Count(r, "league");
+            level = Count(r, "level");
+        }
+        int score = Count(r, "score");
+        var s = schedules.Get(family);
+        var window = s.ByTimes(times);
+        if (window == null) return JValue.CreateNull();
+        GroupView? view;
+        if (FamilySchedule.IsRunning(window, now))
+        {
+            // Joins and reports only inside the window; head-to-head scores may fall, never below 0.
+            var mode = family == EventFamilies.HeadToHead ? ScoreMode.Free : ScoreMode.Monotonic;
+            view = await store.SeatAndReport(family, times, 0, playerId,
+                new SeatSpec(league, level, 0, s.GroupSize, window.beginTime, window.endTime),
+                new ScoreReport(score, mode, 0, s.MaxScoreStep), now);
+        }
+        else
+        {
+            view = await store.FindSeat(family, times, playerId);
+        }
+        if (view == null) return JValue.CreateNull();
+        var rows = GroupRanking(family, view.Group, view.Players, s, now);
+        var mine = rows.First(x => x.playerId == playerId);
+        if (family == EventFamilies.Tournament) return Of(new UpdateScoreResult { groupId = view.Group.GroupId, myRank = mine.rank });
+        return Of(new UpdateLeagueScoreResult
+        {
+            myRank = mine,
+            groupInfo = new GroupInfo { groupId = view.Group.GroupId, league = view.Group.League, level = view.Group.Level },
+        });
+    }
+
+    private async Task<JToken?> GroupRows(string family, JObject r, long now)
+    {
+        string playerId = Id(r, "playerId");
+        int times = Count(r, "times");
+        var s = schedules.Get(family);
+        var window = s.ByTimes(times);
+        // A finished window's groups are served for one more window, then no longer.
+        if (window == null || now >= window.endTime + s.ServedAfterEnd(window)) return Of(Array.Empty<GroupPlayerRankInfo>());
+        var view = await store.FindSeat(family, times, playerId);
+        return Of(view == null ? Array.Empty<GroupPlayerRankInfo>() : GroupRanking(family, view.Group, view.Players, s, now));
+    }
+
+    /// <summary>Players and robots, highest score first; equal scores by the earlier update, then by id.</summary>
+    internal GroupPlayerRankInfo[] GroupRanking(string family, GroupRow g, IReadOnlyList<SeatRow> players, FamilySchedule s, long now)
+    {
+        var rows = players
+            .Select(p => new GroupPlayerRankInfo { playerId = p.PlayerId, score = p.Score, updateTimestamp = p.Updated })
+            .Concat(RobotsOf(family, g, players.Count, s, now)
+                .Select(b => new GroupPlayerRankInfo { playerId = b.PlayerId, score = b.Score, updateTimestamp = b.UpdateTimestamp }))
+            .OrderByDescending(x => x.score).ThenBy(x => x.updateTimestamp).ThenBy(x => x.playerId, StringComparer.Ordinal)
+            .ToArray();
+        for (int i = 0; i < rows.Length; i++) rows[i].rank = i + 1;
+        return rows;
+    }
+
+    private IEnumerable<Robots.Robot> RobotsOf(string family, GroupRow g, int seated, FamilySchedule s, long now)
+    {
+        int count = Math.Max(0, g.Size - seated);
+        int max = g.Target > 0 ? Math.Max(1, g.Target * 5 / 4) : s.RobotMaxScore;
+        ulong seed = Robots.GroupSeed(RobotSeed, family, g.Times, g.GroupId);
+        return Robots.For(seed, g.GroupId, count, g.BeginTime, g.EndTime, max, g.Target, now);
+    }
+
+    // ---- race rooms ----
+
+    private async Task<JToken?> JoinSunRush(JObject r, long now)
+    {
+        string playerId = Id(r, "playerId");
+        Count(r, "level");
+        var s = schedules.Get(EventFamilies.SunRush);
+        var w = s.Current(now);
+        if (w == null || !FamilySchedule.IsRunning(w, now)) return Of(new JoinInfo { joined = false });
+        // One join per window: a second join (a retry) finds the seat of the first and answers the same room.
+        var view = await store.SeatAndReport(EventFamilies.SunRush, w.times, 0, playerId,
+            new SeatSpec(0, 0, 0, RoomSize, now, w.endTime), null, now);
+        if (view == null) return Of(new JoinInfo { joined = false });
+        return Of(new JoinInfo { times = w.times, beginTime = view.Group.BeginTime, endTime = view.Group.EndTime, joined = true });
+    }
+
+    private async Task<JToken?> SunRushRoom(JObject r, long now, int? score)
+    {
+        string playerId = Id(r, "playerId");
+        var rows = await RoomRows(EventFamilies.SunRush, playerId, now, score);
+        return Of(rows?.rows ?? Array.Empty<PlayerScore>());
+    }
+
+    private async Task<JToken?> JoinSkyRace(JObject r, long now)
+    {
+        string playerId = Id(r, "playerId");
+        Count(r, "level");
+        int target = Math.Max(1, Int(r, "target"));
+        var s = schedules.Get(EventFamilies.SkyRace);
+        var w = s.Current(now);
+        if (w == null || !FamilySchedule.IsRunning(w, now)) return JValue.CreateNull();
+        var seat = await store.FindSeat(EventFamilies.SkyRace, w.times, playerId);
+        // A player may race again in the same window once the last race is over; a retried join finds the
+        // race it made and changes nothing.
+        int race = seat == null ? 0 : RaceOver(seat, s, now) ? seat.Self.Race + 1 : seat.Self.Race;
+        var view = await store.SeatAndReport(EventFamilies.SkyRace, w.times, race, playerId,
+            new SeatSpec(0, 0, target, RoomSize, now, w.endTime), null, now);
+        return view == null ? JValue.CreateNull() : Of(w);
+    }
+
+    private bool RaceOver(GroupView seat, FamilySchedule s, long now)
+    {
+        var g = seat.Group;
+        if (now >= g.EndTime || (g.Target > 0 && seat.Self.Score >= g.Target)) return true;
+        var rows = RoomRanking(EventFamilies.SkyRace, g, seat.Players, s, now);
+        return g.Target > 0 && rows.Count(x => x.score >= g.Target) >= 3;
+    }
+
+    private async Task<JToken?> SkyRaceRoom(JObject r, long now, int? score)
+    {
+        string playerId = Id(r, "playerId");
+        var found = await RoomRows(EventFamilies.SkyRace, playerId, now, score);
+        if (found == null) return JValue.CreateNull();
+        var rows = found.Value.rows;
+        return Of(new PlayerScoreRank { playerScores = rows, rank = Array.FindIndex(rows, x => x.playerId == playerId) + 1 });
+    }
+
+    /// <summary>The rows of the player's latest room in the current window (or the window before it, whose
+    /// result is still being read), after applying the report while the race runs; null without a room.</summary>
+    private async Task<(PlayerScore[] rows, GroupRow group)?> RoomRows(string family, string playerId, long now, int? score)
+    {
+        var s = schedules.Get(family);
+        GroupView? view = null;
+        var current = s.Current(now);
+        if (current != null) view = await store.FindSeat(family, current.times, playerId);
+        if (view == null && current != null && current.times > 1 && s.ByTimes(current.times - 1) is { } previous
+            && now < previous.endTime + s.ServedAfterEnd(previous))
+            view = await store.FindSeat(family, previous.times, playerId);
+        if (view == null) return null;
+        var g = view.Group;
+        if (score is int value && now >= g.BeginTime && now < g.EndTime)
+        {
+            view = await store.SeatAndReport(family, g.Times, view.Self.Race, playerId, null,
+                new ScoreReport(value, ScoreMode.Monotonic, g.Target, s.MaxScoreStep), now) ?? view;
+        }
+        return (RoomRanking(family, view.Group, view.Players, s, now), view.Group);
+    }
+
+    internal PlayerScore[] RoomRanking(string family, GroupRow g, IReadOnlyList<SeatRow> players, FamilySchedule s, long now) =>
+        players.Select(p => new PlayerScore { playerId = p.PlayerId, score = p.Score, time = Seconds(p.Updated, g) })
+            .Concat(RobotsOf(family, g, players.Count, s, now)
+                .Select(b => new PlayerScore { playerId = b.PlayerId, score = b.Score, time = Seconds(b.UpdateTimestamp, g) }))
+            .OrderByDescending(x => x.score).ThenBy(x => x.time).ThenBy(x => x.playerId, StringComparer.Ordinal)
+            .ToArray();
+
+    private static int Seconds(long stamp, GroupRow g) => (int)Math.Clamp((stamp - g.BeginTime) / 1000, 0, int.MaxValue);
+
+    // ---- compensation mail and invitations ----
+
+    private async Task<JToken?> GetCompensation(JObject r, long now)
+    {
+        var mails = await store.OpenMail(Id(r, "playerId"));
+        return Of(mails.Select(m => new WireCompensation
+        {
+            id = m.Id,
+            reward = JsonConvert.DeserializeObject<WireReward[]>(m.RewardsJson) ?? [],
+            title = m.Title,
+            desc = m.Body,
+        }).ToArray());
+    }
+
+    private async Task<JToken?> ReceiveCompensation(JObject r, long now)
+    {
+        string playerId = Id(r, "playerId");
+        if (r["compensations"] is not JArray list) throw new BadRequestException("compensations must be an array");
+        if (list.Count > 1000) throw new BadRequestException("compensations holds more than 1000 entries");
+        var taken = new List<(int, long)>();
+        foreach (var item in list)
+        {
+            if (item is not JObject o) throw new BadRequestException("compensations holds a non-object");
+            taken.Add((Int(o, "id"), Long(o, "time")));
+        }
+        return Of((await store.ReceiveMail(playerId, taken, now)).ToArray());
+    }
+
+    private async Task<JToken?> AcceptInvitation(JObject r, long now)
+    {
+        string inviter = Id(r, "inviterId"), invitee = Id(r, "inviteeId");
+        if (inviter.Length == 0 || invitee.Length == 0 || inviter == invitee) return false;
+        return await store.AcceptInvitation(inviter, invitee, now);
+    }
+
+    // ---- cloud save and keyed values ----
+
+    private async Task<JToken?> SyncSave(JObject r, long now)
+    {
+        string socialId = Id(r, "socialId");
+        int socialType = Int(r, "socialType");
+        string? data = OptStr(r, "data"), display = OptStr(r, "displayData");
+        if ((data?.Length ?? 0) + (display?.Length ?? 0) > MaxCloudSaveChars)
+            throw new BadRequestException("the cloud save is larger than " + MaxCloudSaveChars + " characters");
+        if (socialId.Length == 0) return false;
+        await store.SaveCloud(new CloudSave(socialId, socialType, data, display), now);
+        return true;
+    }
+
+    private async Task<JToken?> SaveValue(JObject r, long now)
+    {
+        string playerId = Id(r, "playerId"), key = Id(r, "key");
+        if (r["value"] is not JObject value) throw new BadRequestException("value must be an object");
+        string text = value.ToString(Formatting.None);
+        if (text.Length > MaxValueChars) throw new BadRequestException("value is larger than " + MaxValueChars + " characters");
+        await store.PutValue(playerId, key, text);
+        return true;
+    }
+
+    // ---- results ----
+
+    private static JToken Of(object? value) => value == null ? JValue.CreateNull() : JToken.FromObject(value, Json);
+
+    private static JToken? Value(object? value) => value as JToken ?? Of(value);
+}
+
+/// <summary>What the server serves from its settings rather than its database: the cross-promotion answers.</summary>
+public sealed class ServerContent
+{
+    public JObject CrossPromotionBasicInfo { get; set; } = new()
+    {
+        ["appInfos"] = new JArray(),
+        ["clearUIBlockNum"] = 0,
+        ["mainUIMaxSameAppNum"] = 0,
+        ["clearUIMaxCPDisplayNum"] = -1,
+        ["clearUIMaxAppDisplayNum"] = -1,
+    };
+
+    /// <summary>Ad rows {"toApp", "placement", "adName", "eCPM"}; an app is never offered its own ads.</summary>
+    public JArray AdInfos { get; set; } = new();
+}

@@ -1,0 +1,380 @@
+using System.Collections.Concurrent;
+using System.Data.Common;
+using System.Security.Cryptography;
+using System.Text;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+using Tilevale.Protocol;
+using Tilevale.Server.Storage;
+
+namespace Tilevale.Server;
+
+/// <summary>
+/// The game server: Kestrel speaking the game's enciphered protocol on every route (POST), plus plain GET of
+/// files. Faults can be injected per route; short summaries of the deciphered requests are kept (the newest
+/// few thousand). A served file's route is its path, so its faults are set the same way. Files are served only
+/// as plain names under the files folder: no symbolic link is followed, and a path with a trailing "/" is 404.
+/// </summary>
+public sealed class GameServer : IAsyncDisposable
+{
+    private static readonly UTF8Encoding Utf8 = new(false);
+
+    private readonly GameServerOptions options;
+    private readonly GameRules rules;
+    private readonly string wrongKey;
+    private readonly string? tempFolder;
+    private readonly ConcurrentDictionary<string, TaskCompletionSource> heldReplies = new(StringComparer.Ordinal);
+    private WebApplication? app;
+
+    public IServerStore Store { get; }
+    public Schedules Schedules { get; }
+    public FaultInjector Faults { get; } = new();
+    public RequestLog Requests { get; }
+    public int Port { get; private set; }
+    public string BaseUrl => "http://127.0.0.1:" + Port;
+    public IEnumerable<string> Routes => rules.Routes;
+
+    private GameServer(GameServerOptions options, IServerStore store, string? tempFolder)
+    {
+        this.options = options;
+        this.tempFolder = tempFolder;
+        Store = store;
+        Schedules = new Schedules(options.Schedules);
+        rules = new GameRules(store, Schedules, options.Content ?? new ServerContent()) { RobotSeed = options.RobotSeed };
+        Requests = new RequestLog(options.RequestLogCapacity);
+        wrongKey = new string(options.NetworkKey.Select(c => c == '~' ? '!' : (char)(c + 1)).ToArray());
+        foreach (var f in options.Faults ?? [])
+            Faults.Set(f.Route, f.Kind, Math.Max(1, f.Times), TimeSpan.FromMilliseconds(f.DelayMs));
+    }
+
+    /// <summary>Opens the database named by <paramref name="database"/>: PostgreSQL for a connection string with a host, else a SQLite file.</summary>
+    public static async Task<IServerStore> OpenStore(string database)
+    {
+        if (IsPostgres(database)) return await PostgresStore.OpenAsync(database);
+        string path = database.StartsWith("Data Source=", StringComparison.OrdinalIgnoreCase) ? database["Data Source=".Length..].Trim() : database;
+        return await SqliteStore.OpenAsync(path);
+    }
+
+    public static bool IsPostgres(string database) =>
+        database.Contains("Host=", StringComparison.OrdinalIgnoreCase) || database.Contains("Server=", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Opens the storage and starts listening. A database that cannot be used is a <see cref="StoreException"/>.</summary>
+    public static async Task<GameServer> StartAsync(GameServerOptions options, IServerStore? store = null)
+    {
+        if (!WireCipher.IsValidKey(options.NetworkKey)) throw new ArgumentException("the network key must have 32 characters");
+        if (!WireCipher.IsValidIv(options.CipherIv)) throw new ArgumentException("the cipher IV must have 16 characters");
+        string? temp = null;
+        if (store == null)
+        {
+            string database = options.Database ?? Path.Combine(temp = Directory.CreateTempSubdirectory("tilevale-server-").FullName, "server.db");
+            store = await OpenStore(database);
+        }
+        var server = new GameServer(options, store, temp);
+        try
+        {
+            foreach (var m in options.Mail ?? [])
+                await store.AddMail(new MailRow(m.Id, SqlStore.RewardsJson(m.Reward.Select(r => (r.type, r.count))), m.Title, m.Desc, m.PlayerIds));
+            await server.StartHostAsync();
+        }
+        catch
+        {
+            await server.DisposeAsync();
+            throw;
+        }
+        server.Say($"game server on {server.BaseUrl}, {store.Engine} storage at schema version {store.SchemaVersion}");
+        return server;
+    }
+
+    private async Task StartHostAsync()
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            Args = Array.Empty<string>(),
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        builder.Logging.ClearProviders();
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.Listen(options.ListenAddress, options.Port);
+            k.Limits.MaxRequestBodySize = options.MaxRequestBytes;
+        });
+        app = builder.Build();
+        app.Run(HandleAsync);
+        await app.StartAsync();
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        Port = new Uri(address).Port;
+    }
+
+    /// <summary>Stops when the host is asked to stop (SIGTERM, Ctrl+C).</summary>
+    public CancellationToken Stopping => app?.Lifetime.ApplicationStopping ?? CancellationToken.None;
+
+    private void Say(string line) => options.Log?.Invoke(line);
+
+    private async Task HandleAsync(HttpContext ctx)
+    {
+        string route = ctx.Request.Path.Value is { Length: > 0 } p ? p[1..] : "";
+        if (!HttpMethods.IsPost(ctx.Request.Method))
+        {
+            if (options.FilesRoot != null && (HttpMethods.IsGet(ctx.Request.Method) || HttpMethods.IsHead(ctx.Request.Method))
+                && FindFile(route) is { } file)
+            {
+                await ServeFile(ctx, route, file, Faults.Take(route));
+                return;
+            }
+            await Answer(ctx, 404, "not found", route);
+            return;
+        }
+
+        // An unknown route is refused before its body is read: nothing of it is kept.
+        if (!rules.TryGet(route, out var handler))
+        {
+            await Refuse(ctx, 404, route, "unknown route");
+            return;
+        }
+
+        string json;
+        JObject request;
+        try
+        {
+            string body = await ReadCapped(ctx);
+            string content = WireCipher.Unwrap(body, out string why) ?? throw new BadRequestException(why);
+            try
+            {
+                json = WireCipher.Decrypt(content, options.NetworkKey, options.CipherIv);
+            }
+            catch (Exception e) when (e is FormatException or CryptographicException)
+            {
+                throw new BadRequestException("the content does not decipher under the network key");
+            }
+            request = RequestReader.ParseObject(json);
+        }
+        catch (BadRequestException e)
+        {
+            await Refuse(ctx, 400, route, e.Message);
+            return;
+        }
+        catch (Exception e) when (e is Microsoft.AspNetCore.Http.BadHttpRequestException or IOException)
+        {
+            await Refuse(ctx, 400, route, "the body could not be read (" + e.GetType().Name + ")");
+            return;
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+        Requests.Add(route, json);
+
+        var fault = Faults.Take(route);
+        if (fault?.Kind == FaultKind.Delay)
+        {
+            try { await Task.Delay(fault.Delay, ctx.RequestAborted); }
+            catch (OperationCanceledException) { return; }
+        }
+
+        JToken? result;
+        try
+        {
+            result = await handler(request, options.Clock().ToUnixTimeMilliseconds());
+        }
+        catch (BadRequestException e)
+        {
+            await Refuse(ctx, 400, route, e.Message);
+            return;
+        }
+        catch (Exception e) when (e is StoreException or DbException or TimeoutException)
+        {
+            Say($"game server: /{route} storage failed: {e.GetType().Name}: {e.Message}");
+            await Answer(ctx, 503, "storage unavailable", route);
+            return;
+        }
+        catch (Exception e)
+        {
+            Say($"game server: /{route} failed: {e}");
+            await Answer(ctx, 500, "server error", route);
+            return;
+        }
+
+        var reply = fault?.Kind switch
+        {
+            FaultKind.MissingResult => new JObject(),
+            FaultKind.NullResult => new JObject { ["result"] = JValue.CreateNull() },
+            _ => new JObject { ["result"] = result ?? JValue.CreateNull() },
+        };
+        if (fault?.Kind == FaultKind.ExtraMembers) AddUnknownMembers(reply["result"]);
+        if (fault?.Kind == FaultKind.MissingMembers) DropMembers(reply["result"]);
+        string text = reply.ToString(Formatting.None);
+        string cipher = fault?.Kind switch
+        {
+            FaultKind.NotBase64 => "this reply is not Base64!",
+            FaultKind.WrongKey => WireCipher.Encrypt(text, wrongKey, options.CipherIv),
+            _ => WireCipher.Encrypt(text, options.NetworkKey, options.CipherIv),
+        };
+        if (fault?.Kind == FaultKind.OutOfOrder)
+        {
+            // Held until the next reply of the route has gone out, so the two arrive the other way round.
+            var next = heldReplies.GetOrAdd(route, _ => new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously));
+            try { await Task.WhenAny(next.Task, Task.Delay(fault.Delay, ctx.RequestAborted)); }
+            catch (OperationCanceledException) { return; }
+        }
+        await Answer(ctx, fault?.Kind == FaultKind.Http500 ? 500 : 200, cipher, route);
+        if (fault?.Kind != FaultKind.OutOfOrder && heldReplies.TryRemove(route, out var held)) held.TrySetResult();
+    }
+
+    // The body as text, refused past the cap whether or not the client declared its length.
+    private async Task<string> ReadCapped(HttpContext ctx)
+    {
+        long cap = options.MaxRequestBytes;
+        if (ctx.Request.ContentLength is long declared && declared > cap)
+            throw new BadRequestException($"the body is larger than {cap} bytes");
+        using var buffer = new MemoryStream();
+        byte[] chunk = new byte[16 * 1024];
+        int n;
+        while ((n = await ctx.Request.Body.ReadAsync(chunk, ctx.RequestAborted)) > 0)
+        {
+            if (buffer.Length + n > cap) throw new BadRequestException($"the body is larger than {cap} bytes");
+            buffer.Write(chunk, 0, n);
+        }
+        return Utf8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    private async Task Refuse(HttpContext ctx, int status, string route, string reason)
+    {
+        Say($"game server: /{Shorten(route)} refused ({status}): {reason}");
+        // Kestrel would otherwise keep reading a large unread body to reuse the connection.
+        if (ctx.Features.Get<IHttpRequestBodyDetectionFeature>()?.CanHaveBody == true) ctx.Response.Headers.Connection = "close";
+        await Answer(ctx, status, status == 404 ? "unknown route" : "bad request", route);
+    }
+
+    private static string Shorten(string route) => route.Length <= 80 ? route : route[..77] + "...";
+
+    /// <summary>Serves one file, misbehaving as the route's fault says (a delay, status 500, or a damaged body).</summary>
+    private async Task ServeFile(HttpContext ctx, string route, string file, RouteFault? fault)
+    {
+        if (fault?.Kind == FaultKind.Delay)
+        {
+            try { await Task.Delay(fault.Delay, ctx.RequestAborted); }
+            catch (OperationCanceledException) { return; }
+        }
+        if (fault?.Kind == FaultKind.Http500)
+        {
+            await Answer(ctx, 500, "server error", route);
+            return;
+        }
+        if (options.LogRequests) Say($"{ctx.Request.Method} /{Shorten(route)} -> 200");
+        ctx.Response.ContentType = "application/octet-stream";
+        ctx.Response.ContentLength = new FileInfo(file).Length;
+        if (!HttpMethods.IsGet(ctx.Request.Method)) return;
+        if (fault?.Kind is not (FaultKind.Stall or FaultKind.Truncated or FaultKind.Garbled))
+        {
+            await ctx.Response.SendFileAsync(file, ctx.RequestAborted);
+            return;
+        }
+        byte[] bytes = await File.ReadAllBytesAsync(file, ctx.RequestAborted);
+        int half = bytes.Length / 2;
+        try
+        {
+            switch (fault.Kind)
+            {
+                case FaultKind.Garbled:
+                    for (int i = 0; i < bytes.Length; i++) bytes[i] = (byte)(bytes[i] ^ 0x5A);
+                    await ctx.Response.Body.WriteAsync(bytes, ctx.RequestAborted);
+                    break;
+                case FaultKind.Truncated:
+                    await ctx.Response.Body.WriteAsync(bytes.AsMemory(0, half), ctx.RequestAborted);
+                    await ctx.Response.Body.FlushAsync(ctx.RequestAborted);
+                    ctx.Abort();
+                    break;
+                case FaultKind.Stall:
+                    await ctx.Response.Body.WriteAsync(bytes.AsMemory(0, half), ctx.RequestAborted);
+                    await ctx.Response.Body.FlushAsync(ctx.RequestAborted);
+                    await Task.Delay(fault.Delay, ctx.RequestAborted);
+                    await ctx.Response.Body.WriteAsync(bytes.AsMemory(half), ctx.RequestAborted);
+                    break;
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            // The client gave up (a stalled file is aborted by the game's time-out).
+        }
+    }
+
+    private async Task Answer(HttpContext ctx, int status, string body, string route)
+    {
+        if (options.LogRequests) Say($"{ctx.Request.Method} /{Shorten(route)} -> {status}");
+        ctx.Response.StatusCode = status;
+        ctx.Response.ContentType = "text/plain; charset=utf-8";
+        try
+        {
+            await ctx.Response.WriteAsync(body, Utf8, ctx.RequestAborted);
+        }
+        catch (OperationCanceledException)
+        {
+            // The client is gone.
+        }
+    }
+
+    /// <summary>
+    /// The file a GET path names under the files folder, or null: every segment must be a plain name (no
+    /// "", ".", "..", back-slash or NUL), no segment may be a symbolic link, and the last must be a file.
+    /// </summary>
+    internal string? FindFile(string path)
+    {
+        if (options.FilesRoot == null || path.Length == 0 || path.EndsWith('/')) return null;
+        string root = Path.GetFullPath(options.FilesRoot);
+        string current = root;
+        foreach (string segment in path.Split('/'))
+        {
+            if (segment.Length == 0 || segment is "." or ".." || segment.IndexOfAny(['\\', '\0']) >= 0) return null;
+            current = Path.Combine(current, segment);
+            FileSystemInfo info = Directory.Exists(current) ? new DirectoryInfo(current) : new FileInfo(current);
+            if (!info.Exists || info.LinkTarget != null) return null;
+        }
+        if (!File.Exists(current) || !Path.GetFullPath(current).StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            return null;
+        return current;
+    }
+
+    private static void AddUnknownMembers(JToken? token)
+    {
+        if (token is JObject o)
+        {
+            foreach (var p in o.Properties().ToList()) AddUnknownMembers(p.Value);
+            o["unknownMember"] = new JObject { ["deep"] = 1 };
+        }
+        else if (token is JArray a)
+            foreach (var item in a) AddUnknownMembers(item);
+    }
+
+    private static void DropMembers(JToken? token)
+    {
+        if (token is JObject o) o.RemoveAll();
+        else if (token is JArray a)
+            foreach (var item in a) DropMembers(item);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (app != null)
+        {
+            await app.StopAsync();
+            await app.DisposeAsync();
+            app = null;
+        }
+        foreach (var held in heldReplies.Values) held.TrySetResult();
+        await Store.DisposeAsync();
+        if (tempFolder != null)
+        {
+            try { Directory.Delete(tempFolder, true); }
+            catch (IOException) { }
+        }
+    }
+}

@@ -1,0 +1,144 @@
+using System.Net;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+using Tilevale.Protocol;
+
+namespace Tilevale.Server;
+
+public sealed class GameServerOptions
+{
+    /// <summary>Port; 0 picks a free one.</summary>
+    public int Port { get; init; }
+
+    /// <summary>Address to listen on: the loopback address unless a host names another.</summary>
+    public IPAddress ListenAddress { get; init; } = IPAddress.Loopback;
+
+    /// <summary>The 32-character request key (the game's network key).</summary>
+    public required string NetworkKey { get; init; }
+
+    /// <summary>The 16-digit cipher IV shared with the game.</summary>
+    public required string CipherIv { get; init; }
+
+    /// <summary>A PostgreSQL connection string ("Host=...;Database=..."), or the path of the SQLite file. Null: a
+    /// SQLite file in a fresh temporary folder, deleted when the server stops (tests).</summary>
+    public string? Database { get; init; }
+
+    /// <summary>Folder served by plain GET (downloads, content bundles). Null serves no files.</summary>
+    public string? FilesRoot { get; init; }
+
+    /// <summary>Server time; tests move it.</summary>
+    public Func<DateTimeOffset> Clock { get; init; } = () => DateTimeOffset.UtcNow;
+
+    /// <summary>Largest request body; a longer one is refused with 400 before it is read.</summary>
+    public long MaxRequestBytes { get; init; } = 4L * 1024 * 1024;
+
+    /// <summary>Where the server's lines go (start, refused requests with their reason, failures); never bodies or secrets.</summary>
+    public Action<string>? Log { get; init; }
+
+    /// <summary>Also log one line per request (method, route, status).</summary>
+    public bool LogRequests { get; init; }
+
+    /// <summary>How many request summaries <see cref="GameServer.Requests"/> keeps (the newest).</summary>
+    public int RequestLogCapacity { get; init; } = RequestLog.DefaultCapacity;
+
+    /// <summary>Mixed into every group's robots; give every process of one deployment the same value.</summary>
+    public ulong RobotSeed { get; init; } = 20240101;
+
+    /// <summary>Windows and group rules per family; families not named keep their defaults.</summary>
+    public IReadOnlyDictionary<string, FamilySchedule>? Schedules { get; init; }
+
+    /// <summary>Compensation mail put in the database at start (by id: a mail of a known id is replaced).</summary>
+    public IReadOnlyList<ServerSettings.Mail>? Mail { get; init; }
+
+    public ServerContent? Content { get; init; }
+
+    /// <summary>Faults in force from the start (settings); tests set theirs on <see cref="GameServer.Faults"/>.</summary>
+    public IReadOnlyList<ServerSettings.Fault>? Faults { get; init; }
+}
+
+/// <summary>
+/// The server's part of a deployment settings file: "networkKey" and "cipherIv" (shared with the game) and an
+/// optional "server" object: "database", "robotSeed", "maxRequestBytes", "events" (per family: "windows",
+/// "anchor", "periodLength", "gap", "groupSize", "robotMaxScore", "maxScoreStep"), "mail", "crossPromotion"
+/// ("basicInfo", "adInfos") and "faults" (route, kind, times, delayMs). No value of it is ever logged.
+/// </summary>
+public sealed class ServerSettings
+{
+    [JsonProperty("networkKey")] public string NetworkKey { get; set; } = "";
+    [JsonProperty("cipherIv")] public string CipherIv { get; set; } = "";
+    [JsonProperty("server")] public Section Server { get; set; } = new();
+
+    public sealed class Section
+    {
+        [JsonProperty("database")] public string? Database { get; set; }
+        [JsonProperty("robotSeed")] public ulong RobotSeed { get; set; } = 20240101;
+        [JsonProperty("maxRequestBytes")] public long MaxRequestBytes { get; set; } = 4L * 1024 * 1024;
+        [JsonProperty("events")] public Dictionary<string, FamilySchedule> Events { get; set; } = new(StringComparer.Ordinal);
+        [JsonProperty("mail")] public List<Mail> Mail { get; set; } = new();
+        [JsonProperty("crossPromotion")] public CrossPromotion? CrossPromotion { get; set; }
+        [JsonProperty("faults")] public List<Fault> Faults { get; set; } = new();
+    }
+
+    public sealed class Mail
+    {
+        [JsonProperty("id")] public int Id { get; set; }
+        [JsonProperty("reward")] public List<WireReward> Reward { get; set; } = new();
+        [JsonProperty("title")] public string Title { get; set; } = "";
+        [JsonProperty("desc")] public string Desc { get; set; } = "";
+        /// <summary>The players the mail is for; empty means every player.</summary>
+        [JsonProperty("playerIds")] public List<string> PlayerIds { get; set; } = new();
+    }
+
+    public sealed class CrossPromotion
+    {
+        [JsonProperty("basicInfo")] public JObject? BasicInfo { get; set; }
+        [JsonProperty("adInfos")] public JArray? AdInfos { get; set; }
+    }
+
+    public sealed class Fault
+    {
+        [JsonProperty("route")] public string Route { get; set; } = "";
+        [JsonProperty("kind")] public FaultKind Kind { get; set; }
+        [JsonProperty("times")] public int Times { get; set; } = int.MaxValue;
+        [JsonProperty("delayMs")] public int DelayMs { get; set; } = 30000;
+    }
+
+    public static ServerSettings Load(string path)
+    {
+        if (!File.Exists(path)) throw new FileNotFoundException($"settings file not found: {path}");
+        ServerSettings? s;
+        try
+        {
+            s = JsonConvert.DeserializeObject<ServerSettings>(File.ReadAllText(path),
+                new JsonSerializerSettings { Converters = { new Newtonsoft.Json.Converters.StringEnumConverter() } });
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"the settings file {Path.GetFileName(path)} is not valid: {e.GetType().Name} at line {(e as JsonReaderException)?.LineNumber}", e);
+        }
+        if (s == null) throw new InvalidDataException($"the settings file {Path.GetFileName(path)} is empty");
+        if (!WireCipher.IsValidKey(s.NetworkKey)) throw new InvalidDataException("setting networkKey must be 32 printable ASCII characters");
+        if (!WireCipher.IsValidIv(s.CipherIv)) throw new InvalidDataException("setting cipherIv must be 16 ASCII digits");
+        return s;
+    }
+
+    /// <summary>Options of a server from these settings; <paramref name="database"/> (a command line's) wins over the file's.</summary>
+    public GameServerOptions ToOptions(int port, string? database, string? files, Action<string>? log, bool logRequests) => new()
+    {
+        Port = port,
+        NetworkKey = NetworkKey,
+        CipherIv = CipherIv,
+        Database = database ?? Server.Database,
+        FilesRoot = files,
+        Log = log,
+        LogRequests = logRequests,
+        RobotSeed = Server.RobotSeed,
+        MaxRequestBytes = Server.MaxRequestBytes,
+        Schedules = Server.Events,
+        Mail = Server.Mail,
+        Faults = Server.Faults,
+        Content = Server.CrossPromotion is { } cp
+            ? new ServerContent { CrossPromotionBasicInfo = cp.BasicInfo ?? new ServerContent().CrossPromotionBasicInfo, AdInfos = cp.AdInfos ?? new JArray() }
+            : null,
+    };
+}

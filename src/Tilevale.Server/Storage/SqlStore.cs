@@ -1,0 +1,441 @@
+using System.Data;
+using System.Data.Common;
+using Newtonsoft.Json;
+
+namespace Tilevale.Server.Storage;
+
+/// <summary>
+/// The SQL both engines share: parameterised statements only, one transaction per operation, schema created
+/// and migrated at start under a version table. The engines differ in how they open connections, how they
+/// serialise the seating of one window (a process lock for SQLite, an advisory lock for PostgreSQL) and in
+/// row locking.
+/// </summary>
+public abstract class SqlStore : IServerStore
+{
+    /// <summary>Schema steps; the database's version is the number of steps applied.</summary>
+    internal static readonly string[][] Migrations =
+    [
+        [
+            """
+            CREATE TABLE event_groups (
+              family TEXT NOT NULL, times BIGINT NOT NULL, group_id BIGINT NOT NULL,
+              league BIGINT NOT NULL, grp_level BIGINT NOT NULL, begin_time BIGINT NOT NULL, end_time BIGINT NOT NULL,
+              size BIGINT NOT NULL, target BIGINT NOT NULL, members BIGINT NOT NULL,
+              PRIMARY KEY (family, times, group_id))
+            """,
+            """
+            CREATE TABLE seats (
+              family TEXT NOT NULL, times BIGINT NOT NULL, race BIGINT NOT NULL, player_id TEXT NOT NULL,
+              group_id BIGINT NOT NULL, score BIGINT NOT NULL, reported BIGINT NOT NULL, updated BIGINT NOT NULL,
+              PRIMARY KEY (family, times, race, player_id))
+            """,
+            "CREATE INDEX seats_by_group ON seats (family, times, group_id)",
+            "CREATE INDEX groups_with_room ON event_groups (family, times, league, target, members)",
+            """
+            CREATE TABLE mail (
+              id BIGINT PRIMARY KEY, rewards TEXT NOT NULL, title TEXT NOT NULL, body TEXT NOT NULL, for_all BIGINT NOT NULL)
+            """,
+            "CREATE TABLE mail_players (mail_id BIGINT NOT NULL, player_id TEXT NOT NULL, PRIMARY KEY (mail_id, player_id))",
+            """
+            CREATE TABLE mail_receipts (
+              player_id TEXT NOT NULL, mail_id BIGINT NOT NULL, taken_time BIGINT NOT NULL, recorded BIGINT NOT NULL,
+              PRIMARY KEY (player_id, mail_id))
+            """,
+            "CREATE TABLE invitations (invitee TEXT PRIMARY KEY, inviter TEXT NOT NULL, accepted BIGINT NOT NULL)",
+            "CREATE INDEX invitations_by_inviter ON invitations (inviter)",
+            """
+            CREATE TABLE cloud_saves (
+              social_type BIGINT NOT NULL, social_id TEXT NOT NULL, data TEXT, display_data TEXT, saved BIGINT NOT NULL,
+              PRIMARY KEY (social_type, social_id))
+            """,
+            "CREATE TABLE player_values (player_id TEXT NOT NULL, name TEXT NOT NULL, value TEXT NOT NULL, PRIMARY KEY (player_id, name))",
+        ],
+    ];
+
+    public static int LatestVersion => Migrations.Length;
+
+    public abstract string Engine { get; }
+
+    public int SchemaVersion { get; private set; }
+
+    protected abstract Task<DbConnection> Open();
+
+    /// <summary>Begins the transaction of one change (SQLite: after taking the process's write turn).</summary>
+    protected abstract Task<DbTransaction> BeginWrite(DbConnection c);
+
+    /// <summary>Ends the write turn taken by <see cref="BeginWrite"/>.</summary>
+    protected virtual void EndWrite() { }
+
+    /// <summary>Serialises the seating of one window across every server on the database (inside the transaction).</summary>
+    protected abstract Task LockWindow(DbConnection c, DbTransaction tx, string family, int times);
+
+    /// <summary>Appended to a SELECT that reads a row about to be changed.</summary>
+    protected abstract string ForUpdate { get; }
+
+    /// <summary>Held while the schema is checked and migrated, so two servers starting together migrate once.</summary>
+    protected abstract Task LockSchema(DbConnection c, DbTransaction tx);
+
+    // ---- start ----
+
+    protected async Task Migrate()
+    {
+        await using var c = await Open();
+        await using var tx = await BeginWrite(c);
+        try
+        {
+            await LockSchema(c, tx);
+            await Exec(c, tx, "CREATE TABLE IF NOT EXISTS schema_version (version BIGINT NOT NULL)");
+            object? v = await Scalar(c, tx, "SELECT MAX(version) FROM schema_version");
+            int version = v is null or DBNull ? 0 : Convert.ToInt32(v);
+            if (version > LatestVersion)
+                throw new StoreException($"the database is at schema version {version}, newer than this server's {LatestVersion}");
+            for (int step = version; step < LatestVersion; step++)
+            {
+                foreach (string sql in Migrations[step]) await Exec(c, tx, sql);
+                await Exec(c, tx, "INSERT INTO schema_version (version) VALUES (@v)", ("v", step + 1));
+            }
+            await tx.CommitAsync();
+            SchemaVersion = LatestVersion;
+        }
+        finally
+        {
+            EndWrite();
+        }
+    }
+
+    // ---- seats and groups ----
+
+    public async Task<GroupView?> FindSeat(string family, int times, string playerId)
+    {
+        await using var c = await Open();
+        var seat = await ReadSeat(c, null, family, times, null, playerId, false);
+        if (seat == null) return null;
+        var group = await ReadGroup(c, null, family, times, seat.Value.groupId);
+        var players = await ReadPlayers(c, null, family, times, seat.Value.groupId);
+        return new GroupView(group, players, players.First(p => p.PlayerId == playerId && p.Race == seat.Value.row.Race));
+    }
+
+    public async Task<IReadOnlyList<SeatRow>> GroupPlayers(string family, int times, int groupId)
+    {
+        await using var c = await Open();
+        return await ReadPlayers(c, null, family, times, groupId);
+    }
+
+    public async Task<GroupView?> SeatAndReport(string family, int times, int race, string playerId, SeatSpec? spec, ScoreReport? report, long now)
+    {
+        await using var c = await Open();
+        await using var tx = await BeginWrite(c);
+        try
+        {
+            var seat = await ReadSeat(c, tx, family, times, race, playerId, true);
+            if (seat == null)
+            {
+                if (spec == null) return null;
+                await LockWindow(c, tx, family, times);
+                seat = await ReadSeat(c, tx, family, times, race, playerId, true);
+                if (seat == null)
+                {
+                    int groupId = await FindOrMakeGroup(c, tx, family, times, spec);
+                    await Exec(c, tx,
+                        "INSERT INTO seats (family, times, race, player_id, group_id, score, reported, updated) VALUES (@f, @t, @r, @p, @g, 0, -1, @now)",
+                        ("f", family), ("t", times), ("r", race), ("p", playerId), ("g", groupId), ("now", now));
+                    await Exec(c, tx, "UPDATE event_groups SET members = members + 1 WHERE family = @f AND times = @t AND group_id = @g",
+                        ("f", family), ("t", times), ("g", groupId));
+                    seat = (groupId, new SeatRow(playerId, race, 0, -1, now));
+                }
+            }
+            var (gid, row) = seat.Value;
+            if (report != null && report.Value != row.Reported)
+            {
+                int score = NextScore(row.Score, report);
+                await Exec(c, tx,
+                    "UPDATE seats SET score = @s, reported = @rep, updated = @u WHERE family = @f AND times = @t AND race = @r AND player_id = @p",
+                    ("s", score), ("rep", report.Value), ("u", score != row.Score ? now : row.Updated),
+                    ("f", family), ("t", times), ("r", race), ("p", playerId));
+            }
+            var group = await ReadGroup(c, tx, family, times, gid);
+            var players = await ReadPlayers(c, tx, family, times, gid);
+            await tx.CommitAsync();
+            return new GroupView(group, players, players.First(p => p.PlayerId == playerId && p.Race == race));
+        }
+        finally
+        {
+            EndWrite();
+        }
+    }
+
+    /// <summary>The score after a report: bounded by the step, kept monotonic or floored at 0, capped at the target.</summary>
+    public static int NextScore(int current, ScoreReport r)
+    {
+        long step = Math.Max(0, r.MaxStep);
+        long value = r.Value;
+        long next = r.Mode == ScoreMode.Monotonic
+            ? Math.Max(current, Math.Min(value, current + step))
+            : Math.Max(0, Math.Clamp(value, current - step, current + step));
+        if (r.Cap > 0) next = Math.Min(next, Math.Max(current, r.Cap));
+        return (int)Math.Clamp(next, 0, int.MaxValue);
+    }
+
+    private async Task<int> FindOrMakeGroup(DbConnection c, DbTransaction tx, string family, int times, SeatSpec spec)
+    {
+        object? open = await Scalar(c, tx,
+            "SELECT MAX(group_id) FROM event_groups WHERE family = @f AND times = @t AND league = @l AND target = @g AND members < size",
+            ("f", family), ("t", times), ("l", spec.League), ("g", spec.Target));
+        if (open is not null and not DBNull) return Convert.ToInt32(open);
+        object? last = await Scalar(c, tx, "SELECT MAX(group_id) FROM event_groups WHERE family = @f AND times = @t", ("f", family), ("t", times));
+        int id = last is null or DBNull ? 1 : Convert.ToInt32(last) + 1;
+        await Exec(c, tx,
+            """
+            INSERT INTO event_groups (family, times, group_id, league, grp_level, begin_time, end_time, size, target, members)
+            VALUES (@f, @t, @id, @l, @lv, @b, @e, @s, @g, 0)
+            """,
+            ("f", family), ("t", times), ("id", id), ("l", spec.League), ("lv", spec.Level), ("b", spec.BeginTime), ("e", spec.EndTime),
+            ("s", Math.Max(1, spec.Size)), ("g", spec.Target));
+        return id;
+    }
+
+    private async Task<(int groupId, SeatRow row)?> ReadSeat(DbConnection c, DbTransaction? tx, string family, int times, int? race, string playerId, bool forUpdate)
+    {
+        string sql = race is int
+            ? "SELECT group_id, race, score, reported, updated FROM seats WHERE family = @f AND times = @t AND race = @r AND player_id = @p"
+            : "SELECT group_id, race, score, reported, updated FROM seats WHERE family = @f AND times = @t AND player_id = @p ORDER BY race DESC LIMIT 1";
+        if (forUpdate) sql += ForUpdate;
+        await using var cmd = Command(c, tx, sql, ("f", family), ("t", times), ("r", race ?? 0), ("p", playerId));
+        await using var r = await cmd.ExecuteReaderAsync();
+        if (!await r.ReadAsync()) return null;
+        return (I(r, 0), new SeatRow(playerId, I(r, 1), I(r, 2), I(r, 3), L(r, 4)));
+    }
+
+    private async Task<GroupRow> ReadGroup(DbConnection c, DbTransaction? tx, string family, int times, int groupId)
+    {
+        await using var cmd = Command(c, tx,
+            "SELECT league, grp_level, begin_time, end_time, size, target FROM event_groups WHERE family = @f AND times = @t AND group_id = @g",
+            ("f", family), ("t", times), ("g", groupId));
+        await using var r = await cmd.ExecuteReaderAsync();
+        if (!await r.ReadAsync()) throw new StoreException($"seat of group {groupId} without its group");
+        return new GroupRow(family, times, groupId, I(r, 0), I(r, 1), L(r, 2), L(r, 3), I(r, 4), I(r, 5));
+    }
+
+    private async Task<IReadOnlyList<SeatRow>> ReadPlayers(DbConnection c, DbTransaction? tx, string family, int times, int groupId)
+    {
+        await using var cmd = Command(c, tx,
+            "SELECT player_id, race, score, reported, updated FROM seats WHERE family = @f AND times = @t AND group_id = @g",
+            ("f", family), ("t", times), ("g", groupId));
+        await using var r = await cmd.ExecuteReaderAsync();
+        var list = new List<SeatRow>();
+        while (await r.ReadAsync()) list.Add(new SeatRow(r.GetString(0), I(r, 1), I(r, 2), I(r, 3), L(r, 4)));
+        return list;
+    }
+
+    // ---- mail ----
+
+    public async Task AddMail(MailRow mail)
+    {
+        await using var c = await Open();
+        await using var tx = await BeginWrite(c);
+        try
+        {
+            await Exec(c, tx, "DELETE FROM mail_players WHERE mail_id = @id", ("id", mail.Id));
+            await Exec(c, tx, "DELETE FROM mail WHERE id = @id", ("id", mail.Id));
+            await Exec(c, tx, "INSERT INTO mail (id, rewards, title, body, for_all) VALUES (@id, @rw, @t, @b, @all)",
+                ("id", mail.Id), ("rw", mail.RewardsJson), ("t", mail.Title), ("b", mail.Body), ("all", mail.Players.Count == 0 ? 1 : 0));
+            foreach (string p in mail.Players.Distinct(StringComparer.Ordinal))
+                await Exec(c, tx, "INSERT INTO mail_players (mail_id, player_id) VALUES (@id, @p)", ("id", mail.Id), ("p", p));
+            await tx.CommitAsync();
+        }
+        finally
+        {
+            EndWrite();
+        }
+    }
+
+    public async Task<IReadOnlyList<MailRow>> OpenMail(string playerId)
+    {
+        await using var c = await Open();
+        return await ReadOpenMail(c, null, playerId);
+    }
+
+    private async Task<IReadOnlyList<MailRow>> ReadOpenMail(DbConnection c, DbTransaction? tx, string playerId)
+    {
+        await using var cmd = Command(c, tx,
+            """
+            SELECT m.id, m.rewards, m.title, m.body FROM mail m
+            WHERE (m.for_all = 1 OR EXISTS (SELECT 1 FROM mail_players mp WHERE mp.mail_id = m.id AND mp.player_id = @p))
+              AND NOT EXISTS (SELECT 1 FROM mail_receipts r WHERE r.mail_id = m.id AND r.player_id = @p)
+            ORDER BY m.id
+            """, ("p", playerId));
+        await using var r = await cmd.ExecuteReaderAsync();
+        var list = new List<MailRow>();
+        while (await r.ReadAsync()) list.Add(new MailRow(I(r, 0), r.GetString(1), r.GetString(2), r.GetString(3), Array.Empty<string>()));
+        return list;
+    }
+
+    public async Task<IReadOnlyList<int>> ReceiveMail(string playerId, IReadOnlyList<(int id, long time)> taken, long now)
+    {
+        await using var c = await Open();
+        await using var tx = await BeginWrite(c);
+        try
+        {
+            var open = (await ReadOpenMail(c, tx, playerId)).Select(m => m.Id).ToHashSet();
+            var accepted = new List<int>();
+            foreach (var (id, time) in taken)
+            {
+                if (!open.Remove(id)) continue;
+                int n = await Exec(c, tx,
+                    "INSERT INTO mail_receipts (player_id, mail_id, taken_time, recorded) VALUES (@p, @id, @t, @now) ON CONFLICT DO NOTHING",
+                    ("p", playerId), ("id", id), ("t", time), ("now", now));
+                if (n > 0) accepted.Add(id);
+            }
+            await tx.CommitAsync();
+            return accepted;
+        }
+        finally
+        {
+            EndWrite();
+        }
+    }
+
+    // ---- invitations ----
+
+    public async Task<bool> AcceptInvitation(string inviter, string invitee, long now)
+    {
+        await using var c = await Open();
+        await using var tx = await BeginWrite(c);
+        try
+        {
+            await Exec(c, tx, "INSERT INTO invitations (invitee, inviter, accepted) VALUES (@e, @r, @now) ON CONFLICT DO NOTHING",
+                ("e", invitee), ("r", inviter), ("now", now));
+            object? holder = await Scalar(c, tx, "SELECT inviter FROM invitations WHERE invitee = @e", ("e", invitee));
+            await tx.CommitAsync();
+            return holder is string h && h == inviter;
+        }
+        finally
+        {
+            EndWrite();
+        }
+    }
+
+    public async Task<int> CountInvitations(string inviter)
+    {
+        await using var c = await Open();
+        return Convert.ToInt32(await Scalar(c, null, "SELECT COUNT(*) FROM invitations WHERE inviter = @r", ("r", inviter)));
+    }
+
+    // ---- cloud save and keyed values ----
+
+    public async Task SaveCloud(CloudSave save, long now)
+    {
+        await using var c = await Open();
+        await using var tx = await BeginWrite(c);
+        try
+        {
+            await Exec(c, tx,
+                """
+                INSERT INTO cloud_saves (social_type, social_id, data, display_data, saved) VALUES (@t, @id, @d, @dd, @now)
+                ON CONFLICT (social_type, social_id) DO UPDATE SET data = excluded.data, display_data = excluded.display_data, saved = excluded.saved
+                """,
+                ("t", save.SocialType), ("id", save.SocialId), ("d", save.Data), ("dd", save.DisplayData), ("now", now));
+            await tx.CommitAsync();
+        }
+        finally
+        {
+            EndWrite();
+        }
+    }
+
+    public async Task<CloudSave?> LoadCloud(string socialId, int socialType)
+    {
+        await using var c = await Open();
+        await using var cmd = Command(c, null, "SELECT data, display_data FROM cloud_saves WHERE social_type = @t AND social_id = @id",
+            ("t", socialType), ("id", socialId));
+        await using var r = await cmd.ExecuteReaderAsync();
+        if (!await r.ReadAsync()) return null;
+        return new CloudSave(socialId, socialType, r.IsDBNull(0) ? null : r.GetString(0), r.IsDBNull(1) ? null : r.GetString(1));
+    }
+
+    public async Task<bool> DeleteCloud(string socialId, int socialType)
+    {
+        await using var c = await Open();
+        await using var tx = await BeginWrite(c);
+        try
+        {
+            await Exec(c, tx, "DELETE FROM cloud_saves WHERE social_type = @t AND social_id = @id", ("t", socialType), ("id", socialId));
+            await tx.CommitAsync();
+            return true;
+        }
+        finally
+        {
+            EndWrite();
+        }
+    }
+
+    public async Task PutValue(string playerId, string name, string valueJson)
+    {
+        await using var c = await Open();
+        await using var tx = await BeginWrite(c);
+        try
+        {
+            await Exec(c, tx,
+                """
+                INSERT INTO player_values (player_id, name, value) VALUES (@p, @n, @v)
+                ON CONFLICT (player_id, name) DO UPDATE SET value = excluded.value
+                """, ("p", playerId), ("n", name), ("v", valueJson));
+            await tx.CommitAsync();
+        }
+        finally
+        {
+            EndWrite();
+        }
+    }
+
+    public async Task<string?> GetValue(string playerId, string name)
+    {
+        await using var c = await Open();
+        return await Scalar(c, null, "SELECT value FROM player_values WHERE player_id = @p AND name = @n", ("p", playerId), ("n", name)) as string;
+    }
+
+    public abstract ValueTask DisposeAsync();
+
+    // ---- plumbing ----
+
+    protected static DbCommand Command(DbConnection c, DbTransaction? tx, string sql, params (string name, object? value)[] args)
+    {
+        var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.Transaction = tx;
+        foreach (var (name, value) in args)
+        {
+            var p = cmd.CreateParameter();
+            p.ParameterName = name;
+            p.Value = value switch
+            {
+                null => DBNull.Value,
+                int i => (long)i,
+                _ => value,
+            };
+            if (value is null) p.DbType = DbType.String;
+            cmd.Parameters.Add(p);
+        }
+        return cmd;
+    }
+
+    protected static async Task<int> Exec(DbConnection c, DbTransaction? tx, string sql, params (string, object?)[] args)
+    {
+        await using var cmd = Command(c, tx, sql, args);
+        return await cmd.ExecuteNonQueryAsync();
+    }
+
+    protected static async Task<object?> Scalar(DbConnection c, DbTransaction? tx, string sql, params (string, object?)[] args)
+    {
+        await using var cmd = Command(c, tx, sql, args);
+        return await cmd.ExecuteScalarAsync();
+    }
+
+    private static int I(DbDataReader r, int i) => (int)Math.Clamp(Convert.ToInt64(r.GetValue(i)), int.MinValue, int.MaxValue);
+
+    private static long L(DbDataReader r, int i) => Convert.ToInt64(r.GetValue(i));
+
+    /// <summary>Rewards of a mail as stored: a JSON array of {"type", "count"}.</summary>
+    public static string RewardsJson(IEnumerable<(int type, int count)> rewards) =>
+        JsonConvert.SerializeObject(rewards.Select(r => new { r.type, r.count }));
+}
