@@ -1,0 +1,213 @@
+using Tilevale.Server.Storage;
+
+namespace Tilevale.Server.Tests;
+
+/// <summary>The storage rules, run on every engine there is (SQLite always, PostgreSQL when configured).</summary>
+public class StoreSuite
+{
+    private const long T0 = 1_000_000;
+
+    public static TheoryData<string> Engines() => TestDatabases.Engines();
+
+    private static SeatSpec Spec(int size, int league = 0, int target = 0) => new(league, 0, target, size, T0, T0 + 1000);
+
+    private static ScoreReport Up(int value, int step = 1000, int cap = 0) => new(value, ScoreMode.Monotonic, cap, step);
+
+    [Theory]
+    [MemberData(nameof(Engines))]
+    public async Task SeatsFillGroupsOfTheirLeagueAndAPlayerHasOneSeat(string engine)
+    {
+        await using var db = await TestDatabases.Create(engine);
+        await using var store = await db.Open();
+        var a = await store.SeatAndReport("LeagueActivity", 3, 0, "a", Spec(2, league: 1), null, T0);
+        var again = await store.SeatAndReport("LeagueActivity", 3, 0, "a", Spec(2, league: 1), null, T0 + 5);
+        var b = await store.SeatAndReport("LeagueActivity", 3, 0, "b", Spec(2, league: 1), null, T0);
+        var c = await store.SeatAndReport("LeagueActivity", 3, 0, "c", Spec(2, league: 1), null, T0);
+        var d = await store.SeatAndReport("LeagueActivity", 3, 0, "d", Spec(2, league: 2), null, T0);
+
+        Assert.Equal(a!.Group.GroupId, again!.Group.GroupId);
+        Assert.Equal(a.Group.GroupId, b!.Group.GroupId);
+        Assert.Equal(2, b.Players.Count);
+        Assert.NotEqual(a.Group.GroupId, c!.Group.GroupId);
+        Assert.NotEqual(c.Group.GroupId, d!.Group.GroupId);
+        Assert.Equal(2, d.Group.League);
+        Assert.Null(await store.SeatAndReport("LeagueActivity", 4, 0, "a", null, Up(5), T0));
+        Assert.Null(await store.FindSeat("LeagueActivity", 4, "a"));
+        Assert.Equal(a.Group.GroupId, (await store.FindSeat("LeagueActivity", 3, "a"))!.Group.GroupId);
+    }
+
+    [Theory]
+    [MemberData(nameof(Engines))]
+    public async Task ParallelJoinsMakeFullGroupsAndOneSeatPerPlayer(string engine)
+    {
+        await using var db = await TestDatabases.Create(engine);
+        await using var store = await db.Open();
+        var joins = Enumerable.Range(0, 40).Select(i => store.SeatAndReport("SunRushActivity", 1, 0, "p" + (i % 20), Spec(5), null, T0));
+        await Task.WhenAll(joins);
+
+        var groups = new Dictionary<int, int>();
+        for (int i = 0; i < 20; i++)
+        {
+            var seat = (await store.FindSeat("SunRushActivity", 1, "p" + i))!;
+            groups[seat.Group.GroupId] = seat.Players.Count;
+        }
+        Assert.Equal(4, groups.Count);
+        Assert.All(groups.Values, n => Assert.Equal(5, n));
+    }
+
+    public static TheoryData<string, ScoreMode, int, int, int[], int[]> ScoreCases()
+    {
+        var data = new TheoryData<string, ScoreMode, int, int, int[], int[]>();
+        foreach (string e in TestDatabases.PgConnection == null ? ["sqlite"] : new[] { "sqlite", "postgresql" })
+        {
+            // reports in order -> score after each
+            data.Add(e, ScoreMode.Monotonic, 0, 100, [10, 30, 20, 30, 500, 500], [10, 30, 30, 30, 130, 130]);
+            data.Add(e, ScoreMode.Monotonic, 15, 100, [5, 14, 40, 3], [5, 14, 15, 15]);
+            data.Add(e, ScoreMode.Free, 0, 100, [50, 20, 0, 400], [50, 20, 0, 100]);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ScoreCases))]
+    public async Task ReportsFollowTheScoreRule(string engine, ScoreMode mode, int cap, int step, int[] reports, int[] expected)
+    {
+        await using var db = await TestDatabases.Create(engine);
+        await using var store = await db.Open();
+        var seen = new List<int>();
+        foreach (int r in reports)
+            seen.Add((await store.SeatAndReport("Activity", 1, 0, "s", Spec(30, target: cap), new ScoreReport(r, mode, cap, step), T0 + seen.Count))!.Self.Score);
+        Assert.Equal(expected, seen);
+    }
+
+    [Theory]
+    [MemberData(nameof(Engines))]
+    public async Task ARetriedReportChangesNothingTwice(string engine)
+    {
+        await using var db = await TestDatabases.Create(engine);
+        await using var store = await db.Open();
+        // A report beyond the step is cut to the step; the same report again (a retry) adds nothing.
+        var first = await store.SeatAndReport("Activity", 1, 0, "r", Spec(30), Up(250, step: 100), T0);
+        var retry = await store.SeatAndReport("Activity", 1, 0, "r", Spec(30), Up(250, step: 100), T0 + 10);
+        Assert.Equal(100, first!.Self.Score);
+        Assert.Equal(100, retry!.Self.Score);
+        Assert.Equal(T0, retry.Self.Updated);
+    }
+
+    [Theory]
+    [MemberData(nameof(Engines))]
+    public async Task MailIsTakenOnceAndOnlyByItsPlayers(string engine)
+    {
+        await using var db = await TestDatabases.Create(engine);
+        await using var store = await db.Open();
+        await store.AddMail(new MailRow(1, "[{\"type\":2,\"count\":50}]", "All", "", []));
+        await store.AddMail(new MailRow(2, "[]", "Only b", "", ["b"]));
+
+        Assert.Equal([1], (await store.OpenMail("a")).Select(m => m.Id));
+        Assert.Equal([1, 2], (await store.OpenMail("b")).Select(m => m.Id));
+        var taken = await Task.WhenAll(Enumerable.Range(0, 6).Select(_ => store.ReceiveMail("a", [(1, 5), (2, 5)], T0)));
+        Assert.Equal(1, taken.Sum(t => t.Count));
+        Assert.Empty(await store.OpenMail("a"));
+        Assert.Equal([2], await store.ReceiveMail("b", [(2, 5), (2, 6)], T0));
+    }
+
+    [Theory]
+    [MemberData(nameof(Engines))]
+    public async Task AnInviteeCountsOnceForTheFirstInviter(string engine)
+    {
+        await using var db = await TestDatabases.Create(engine);
+        await using var store = await db.Open();
+        Assert.True(await store.AcceptInvitation("host", "new1", T0));
+        Assert.True(await store.AcceptInvitation("host", "new1", T0)); // a retry
+        Assert.False(await store.AcceptInvitation("other", "new1", T0));
+        Assert.True(await store.AcceptInvitation("host", "new2", T0));
+        Assert.Equal(2, await store.CountInvitations("host"));
+        Assert.Equal(0, await store.CountInvitations("other"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Engines))]
+    public async Task CloudSavesAndValuesRoundTripAndReplace(string engine)
+    {
+        await using var db = await TestDatabases.Create(engine);
+        await using var store = await db.Open();
+        await store.SaveCloud(new CloudSave("g", 1, "one", "d1"), T0);
+        await store.SaveCloud(new CloudSave("g", 1, "two", null), T0);
+        await store.SaveCloud(new CloudSave("g", 2, "other", "d"), T0);
+        Assert.Equal(new CloudSave("g", 1, "two", null), await store.LoadCloud("g", 1));
+        Assert.True(await store.DeleteCloud("g", 1));
+        Assert.Null(await store.LoadCloud("g", 1));
+        Assert.Equal("other", (await store.LoadCloud("g", 2))!.Data);
+
+        await store.PutValue("p", "abGroup", "{\"g\":1}");
+        await store.PutValue("p", "abGroup", "{\"g\":2}");
+        Assert.Equal("{\"g\":2}", await store.GetValue("p", "abGroup"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Engines))]
+    public async Task TheSchemaIsVersionedAndANewerOneIsRefused(string engine)
+    {
+        await using var db = await TestDatabases.Create(engine);
+        await using (var store = await db.Open())
+        {
+            Assert.Equal(SqlStore.LatestVersion, store.SchemaVersion);
+            await store.SaveCloud(new CloudSave("kept", 1, "x", null), T0);
+        }
+        await using (var store = await db.Open())
+        {
+            Assert.Equal("x", (await store.LoadCloud("kept", 1))!.Data);
+        }
+        await Raw(engine, db.Connection, $"INSERT INTO schema_version (version) VALUES ({SqlStore.LatestVersion + 1})");
+        var e = await Assert.ThrowsAsync<StoreException>(db.Open);
+        Assert.Contains("newer", e.Message);
+    }
+
+    private static async Task Raw(string engine, string connection, string sql)
+    {
+        System.Data.Common.DbConnection c = engine == "sqlite"
+            ? new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + connection + ";Pooling=False")
+            : new Npgsql.NpgsqlConnection(connection);
+        await using (c)
+        {
+            await c.OpenAsync();
+            await using var cmd = c.CreateCommand();
+            cmd.CommandText = sql;
+            await cmd.ExecuteNonQueryAsync();
+        }
+    }
+
+    [PgFact]
+    public void PostgreSqlIsConfigured() =>
+        Assert.True(TestDatabases.PgConnection != null, $"CI runs the storage suite on PostgreSQL: {TestDatabases.PgVariable} is not set");
+}
+
+public class SqliteFileTests
+{
+    [Fact]
+    public async Task ALockedFileIsAClearErrorAtStart()
+    {
+        await using var db = await TestDatabases.Create("sqlite");
+        await using (var first = await db.Open()) { }
+        await using var holder = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + db.Connection + ";Pooling=False");
+        await holder.OpenAsync();
+        await using (var cmd = holder.CreateCommand())
+        {
+            cmd.CommandText = "PRAGMA locking_mode=EXCLUSIVE; BEGIN EXCLUSIVE";
+            await cmd.ExecuteNonQueryAsync();
+        }
+        var e = await Assert.ThrowsAsync<StoreException>(() => SqliteStore.OpenAsync(db.Connection, busyMilliseconds: 200));
+        Assert.Contains("locked", e.Message);
+    }
+
+    [Fact]
+    public async Task TheFileIsInWalMode()
+    {
+        await using var db = await TestDatabases.Create("sqlite");
+        await using var store = await db.Open();
+        await store.SaveCloud(new CloudSave("w", 1, "x", null), T0);
+        Assert.True(File.Exists(db.Connection + "-wal"));
+    }
+
+    private const long T0 = 1_000_000;
+}
