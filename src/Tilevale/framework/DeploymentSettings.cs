@@ -25,6 +25,12 @@ public sealed class DeploymentSettings
     [JsonProperty("serverHostDebug")] public string ServerHostDebug { get; set; } = "127.0.0.1";
     /// <summary>"https" in a real deployment; "http" is accepted for loopback hosts only.</summary>
     [JsonProperty("serverScheme")] public string ServerScheme { get; set; } = "https";
+    /// <summary>
+    /// The game server's address. Absent: the host settings above name it. Empty: no server is named and the game
+    /// runs its own, in-process on a free loopback port with its data in the data folder. Otherwise the full
+    /// address ("https://host:port"), which turns the in-process server off.
+    /// </summary>
+    [JsonProperty("serverUrl")] public string? ServerUrl { get; set; }
     [JsonProperty("bundleRootRelease")] public string BundleRootRelease { get; set; } = "";
     [JsonProperty("bundleRootDebug")] public string BundleRootDebug { get; set; } = "";
     /// <summary>Network-time host; empty turns the network-time query off.</summary>
@@ -88,6 +94,7 @@ public sealed class DeploymentSettings
         // Only web addresses: the server scheme and the content roots are http or https.
         if (ServerScheme is not ("http" or "https"))
             throw new InvalidDataException($"deployment setting {nameof(ServerScheme)} must be \"http\" or \"https\"");
+        if (!string.IsNullOrEmpty(ServerUrl)) CheckWebRoot(nameof(ServerUrl), ServerUrl);
         CheckWebRoot(nameof(BundleRootRelease), BundleRootRelease);
         CheckWebRoot(nameof(BundleRootDebug), BundleRootDebug);
     }
@@ -104,6 +111,9 @@ public sealed class DeploymentSettings
         if (value.Length != length || value.Any(c => c < 0x21 || c > 0x7e))
             throw new InvalidDataException($"deployment setting {name} must be {length} printable ASCII characters");
     }
+
+    /// <summary>True when the settings name no game server, so the game runs its own in-process.</summary>
+    [JsonIgnore] public bool WantsEmbeddedServer => ServerUrl is "";
 
     /// <summary>
     /// An extra member by dotted path ("adMob.GP.appId" looks in the object "adMob", then "GP"); null when absent.

@@ -148,6 +148,13 @@ public static class CloudRemoteConfig
                 Apply(JsonRemoteConfigValues.Parse(File.ReadAllText(path)));
                 Log.Info("<color=green>CloudRemoteConfig-->Fetch</color> applied " + Path.GetFileName(path));
             }
+            else if (DeploymentSettings.Current.GetExtraToken("remoteConfig") is Newtonsoft.Json.Linq.JObject deployed
+                     && DeploymentSettings.Current.WantsEmbeddedServer)
+            {
+                // A deployment that runs its own in-process server (development) brings its remote values along.
+                Apply(new JsonRemoteConfigValues(deployed));
+                Log.Info("<color=green>CloudRemoteConfig-->Fetch</color> applied the deployment's remote values");
+            }
             else
             {
                 Log.Info("<color=green>CloudRemoteConfig-->Fetch</color> no remote configuration, built-in defaults in force");

@@ -30,6 +30,7 @@ public static class GameServerEnvironment
     private sealed class RunState
     {
         public IGameServerEnvironment Current = new DeploymentServerEnvironment();
+        public string? InProcessUrl;
     }
 
     /// <summary>The environment the run's <see cref="GameNetwork.Instance"/> is built from; set it before first use.</summary>
@@ -37,6 +38,13 @@ public static class GameServerEnvironment
     {
         get => GameContext.Current.Get<RunState>().Current;
         set => GameContext.Current.Get<RunState>().Current = value;
+    }
+
+    /// <summary>The address of the run's in-process game server once one is started; null without one.</summary>
+    public static string? InProcessUrl
+    {
+        get => GameContext.Current.Get<RunState>().InProcessUrl;
+        set => GameContext.Current.Get<RunState>().InProcessUrl = value;
     }
 }
 
@@ -55,7 +63,10 @@ public sealed class DeploymentServerEnvironment : IGameServerEnvironment
 
     public string NetworkKey => AppConfig.Keys.Network;
 
-    public string ServerUrl => DebugMode ? AppConfig.ServerUrl.Test : AppConfig.ServerUrl.Product;
+    public string ServerUrl =>
+        GameServerEnvironment.InProcessUrl
+        ?? (DeploymentSettings.Current.ServerUrl is { Length: > 0 } named ? named.TrimEnd('/')
+            : DebugMode ? AppConfig.ServerUrl.Test : AppConfig.ServerUrl.Product);
 
     public string IapPlatform
     {
