@@ -10,19 +10,21 @@ public static class Program
     public const string DefaultDatabase = "tilevale-server.db";
 
     private const string Usage =
-        "usage: Tilevale.LocalServer [--port N] [--db DATABASE] [--files DIR] [--settings FILE]\n" +
+        "usage: Tilevale.LocalServer [--port N] [--db DATABASE] [--files DIR] [--settings FILE] [--quiet]\n" +
         "  --port N         port on 127.0.0.1 (default 7945, the debug server's port)\n" +
         "  --db DATABASE    a SQLite file (default tilevale-server.db here) or a PostgreSQL connection\n" +
         "                   string \"Host=...;Database=...;Username=...\" (the password best in PGPASSWORD\n" +
         "                   or the settings' server.database)\n" +
         "  --files DIR      serve the files under DIR by plain GET (downloads, content bundles)\n" +
         "  --settings FILE  deployment settings with the network key, IV and the server section (default:\n" +
-        "                   TILEVALE_SETTINGS, else the development settings beside the server)";
+        "                   TILEVALE_SETTINGS, else the development settings beside the server)\n" +
+        "  --quiet          no line per request (start, stop and refused requests are still written)";
 
     public static int Main(string[] args)
     {
         int port = DefaultPort;
         string? database = null, files = null, settingsPath = null;
+        bool quiet = false;
         for (int i = 0; i < args.Length; i++)
         {
             string? Value() => i + 1 < args.Length ? args[++i] : null;
@@ -32,6 +34,7 @@ public static class Program
                 case "--db" when (database = Value()) != null: break;
                 case "--files" when (files = Value()) != null: break;
                 case "--settings" when (settingsPath = Value()) != null: break;
+                case "--quiet": quiet = true; break;
                 default:
                     Console.Error.WriteLine(Usage);
                     return 2;
@@ -45,7 +48,7 @@ public static class Program
                 : Path.Combine(AppContext.BaseDirectory, "settings", "development.json");
             var settings = ServerSettings.Load(settingsPath);
             var options = settings.ToOptions(port, database ?? settings.Server.Database ?? DefaultDatabase, files,
-                line => Console.WriteLine(line), logRequests: true);
+                line => Console.WriteLine(line), logRequests: !quiet);
             var server = GameServer.StartAsync(options).GetAwaiter().GetResult();
             string where = server.Store is SqliteStore sqlite ? sqlite.FilePath : "PostgreSQL";
             Console.WriteLine($"local game server on {server.BaseUrl}, data in {where}");

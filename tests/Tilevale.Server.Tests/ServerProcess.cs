@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using Newtonsoft.Json;
+
+namespace Tilevale.Server.Tests;
+
+/// <summary>A standalone server process (tools/Tilevale.LocalServer) on a free port, with the tests' keys.</summary>
+public sealed class ServerProcess : IAsyncDisposable
+{
+    private readonly Process process;
+    private readonly List<string> output = new();
+
+    private ServerProcess(Process process, int port)
+    {
+        this.process = process;
+        Port = port;
+    }
+
+    public int Port { get; }
+    public string BaseUrl => "http://127.0.0.1:" + Port;
+    public WireClient Client => new(BaseUrl);
+
+    public static string WriteSettings(string folder)
+    {
+        string path = Path.Combine(folder, "settings.json");
+        File.WriteAllText(path, JsonConvert.SerializeObject(new { networkKey = TestKeys.NetworkKey, cipherIv = TestKeys.CipherIv }));
+        return path;
+    }
+
+    public static async Task<ServerProcess> Start(string database, string settings)
+    {
+        int port = FreePort();
+        string dll = Path.Combine(AppContext.BaseDirectory, "Tilevale.LocalServer.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { dll, "--port", port.ToString(), "--db", database, "--settings", settings, "--quiet" }) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi)!;
+        var server = new ServerProcess(p, port);
+        var ready = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            lock (server.output) server.output.Add(e.Data);
+            if (e.Data.StartsWith("local game server on", StringComparison.Ordinal)) ready.TrySetResult();
+        };
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data != null) lock (server.output) server.output.Add(e.Data);
+        };
+        p.Exited += (_, _) => ready.TrySetResult();
+        p.EnableRaisingEvents = true;
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        await ready.Task.WaitAsync(TimeSpan.FromSeconds(60));
+        if (p.HasExited) throw new InvalidOperationException("the server stopped at start: " + string.Join("\n", server.Output));
+        return server;
+    }
+
+    public IReadOnlyList<string> Output
+    {
+        get { lock (output) return output.ToArray(); }
+    }
+
+    /// <summary>kill -9: no clean stop of any kind.</summary>
+    public void KillHard()
+    {
+        process.Kill(entireProcessTree: true);
+        process.WaitForExit();
+    }
+
+    private static int FreePort()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
+    public ValueTask DisposeAsync()
+    {
+        if (!process.HasExited) KillHard();
+        process.Dispose();
+        return ValueTask.CompletedTask;
+    }
+}
