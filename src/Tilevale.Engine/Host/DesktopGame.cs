@@ -194,6 +194,7 @@ public class DesktopGame : Game
         bool last = RecordingDone;
         if (last && _options.ScreenshotPath is { } path) SaveScreenshot(path, bounds);
         DrawFrame(bounds);
+        if (_options.FrameStats && _frame > 10) RecordDrawStats();
         base.Draw(gameTime);
         _frame++;
         if (_frame == 1) ReportFirstFrame();
@@ -209,6 +210,8 @@ public class DesktopGame : Game
     {
         var (s, off) = Letterbox();
         var canvas = new Rectangle((int)MathF.Round(off.X), (int)MathF.Round(off.Y), (int)MathF.Round(DesignWidth * s), (int)MathF.Round(DesignHeight * s));
+        // Cached layers are redrawn into their pictures first: switching targets can clear the one left.
+        _renderer!.Prepare(_list, s, off, DesignHeight, bounds);
         // One clear to the canvas colour; only letterbox bars, when the window has any, are filled black.
         GraphicsDevice.Clear(CanvasColor);
         FillBars(bounds, canvas);
@@ -238,6 +241,17 @@ public class DesktopGame : Game
         }
     }
 
+    // Per drawn frame: GL draws, texture binds, text draw calls, cached pictures shown and made.
+    private readonly List<(long Draws, long Binds, int Texts, int Pictures, int Made)> _drawStats = new();
+
+    private void RecordDrawStats()
+    {
+        // The device counts from one present to the next.
+        var m = GraphicsDevice.Metrics;
+        long draws = m.DrawCount, binds = m.TextureCount;
+        if (_drawStats.Count < 100_000) _drawStats.Add((draws, binds, _renderer!.TextDraws, _renderer.PictureQuads, _renderer.PicturesMade));
+    }
+
     private void PrintStats()
     {
         if (_frameMs.Count == 0) return;
@@ -245,6 +259,15 @@ public class DesktopGame : Game
         double median = sorted[sorted.Count / 2], p95 = sorted[(int)(sorted.Count * 0.95)];
         MedianFrameMs = median;
         Console.WriteLine($"frame-stats: frames={sorted.Count} median={median:0.000}ms p95={p95:0.000}ms max={sorted[^1]:0.000}ms commands={_list.Count}");
+        if (_drawStats.Count == 0) return;
+        static long Median(IEnumerable<long> values)
+        {
+            var v = values.OrderBy(x => x).ToList();
+            return v[v.Count / 2];
+        }
+        Console.WriteLine($"draw-stats: median per frame: gl-draws={Median(_drawStats.Select(d => d.Draws))} texture-binds={Median(_drawStats.Select(d => d.Binds))} "
+                          + $"text-draws={Median(_drawStats.Select(d => (long)d.Texts))} pictures={Median(_drawStats.Select(d => (long)d.Pictures))}; "
+                          + $"frames that remade a picture {_drawStats.Count(d => d.Made > 0)} of {_drawStats.Count}");
     }
 
     /// <summary>

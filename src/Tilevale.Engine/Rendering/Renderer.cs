@@ -42,18 +42,57 @@ public sealed class Renderer : IDisposable
 
     public int DrawnCommands { get; private set; }
 
+    /// <summary>Text draw calls (FontStashSharp draws, one per run and pass) of the last <see cref="Draw"/>.</summary>
+    public int TextDraws { get; private set; }
+
     /// <summary>Design point (y up) to target pixels.</summary>
     public Vector2 ToTarget(Vector2 p) => _offset + new Vector2(p.X, _designHeight - p.Y) * _scale;
 
-    public void Draw(DrawList list, float scale, Vector2 offset, float designHeight, Rectangle targetBounds)
+    /// <summary>
+    /// Draws the list into the current target. With <paramref name="usePictures"/> a cached layer whose picture
+    /// <see cref="Prepare"/> made for this mapping is drawn as that one picture; otherwise everything is drawn
+    /// command by command (captures of a subtree, a layer split by other drawing).
+    /// </summary>
+    public void Draw(DrawList list, float scale, Vector2 offset, float designHeight, Rectangle targetBounds, bool usePictures = true)
+    {
+        SetMapping(scale, offset, designHeight, targetBounds);
+        DrawnCommands = 0;
+        PictureQuads = 0;
+        TextDraws = 0;
+        var cmds = list.AsSpan();
+        int i = 0;
+        while (i < cmds.Length)
+        {
+            var layer = cmds[i].Layer;
+            if (layer != null && usePictures && _layers.TryGetValue(layer, out var pic) && IsCurrent(layer, pic))
+            {
+                int first = i;
+                while (i < cmds.Length && ReferenceEquals(cmds[i].Layer, layer)) i++;
+                DrawPicture(pic.Target);
+                DrawRange(cmds[first..i], LiftedOnly);
+                continue;
+            }
+            int start = i++;
+            while (i < cmds.Length && ReferenceEquals(cmds[i].Layer, layer)) i++;
+            DrawRange(cmds[start..i]);
+        }
+        End();
+    }
+
+    private void SetMapping(float scale, Vector2 offset, float designHeight, Rectangle targetBounds)
     {
         _scale = scale; _offset = offset; _designHeight = designHeight;
         _targetBounds = targetBounds;
-        DrawnCommands = 0;
-        var cmds = list.Commands;
-        for (int i = 0; i < cmds.Count; i++)
+    }
+
+    private const int All = 0, LiftedOnly = 1, NotLifted = 2;
+
+    private void DrawRange(ReadOnlySpan<DrawCommand> cmds, int which = All)
+    {
+        for (int i = 0; i < cmds.Length; i++)
         {
-            var c = cmds[i];
+            ref readonly var c = ref cmds[i];
+            if (which == LiftedOnly && !c.Lifted || which == NotLifted && c.Lifted) continue;
             if (c.Color.A == 0 && c.Kind != DrawCommandKind.Text) continue;
             Rectangle? clip = c.HasClip ? ClipToTarget(c.Clip) : null;
             if (clip is { Width: <= 0 } or { Height: <= 0 }) continue;
@@ -65,7 +104,107 @@ public sealed class Renderer : IDisposable
             }
             DrawnCommands++;
         }
-        End();
+    }
+
+    // ---- Pictures of cached layers ----
+
+    private sealed class Picture
+    {
+        public required RenderTarget2D Target;
+        public float Scale;
+        public Vector2 Offset;
+        public float DesignHeight;
+        public int LastUsed;
+        public int SeenChanges = -1;
+        public bool ChangedBefore;
+    }
+
+    private readonly Dictionary<CachedLayer, Picture> _layers = new(ReferenceEqualityComparer.Instance);
+    private int _frame;
+
+    /// <summary>Pictures of cached layers drawn in the last <see cref="Draw"/>.</summary>
+    public int PictureQuads { get; private set; }
+
+    /// <summary>Pictures made (layers drawn into their render targets) in the last <see cref="Prepare"/>.</summary>
+    public int PicturesMade { get; private set; }
+
+    private bool IsCurrent(CachedLayer layer, Picture pic) =>
+        !layer.IsDirty && !layer.Split && pic.Scale == _scale && pic.Offset == _offset && pic.DesignHeight == _designHeight
+        && pic.Target.Width == _targetBounds.Width && pic.Target.Height == _targetBounds.Height;
+
+    /// <summary>
+    /// Makes the pictures the next <see cref="Draw"/> of <paramref name="list"/> uses: every cached layer that
+    /// changed is drawn into its render target. Call it before anything is drawn into the frame's target (a
+    /// render target switch may clear the target left).
+    /// </summary>
+    public void Prepare(DrawList list, float scale, Vector2 offset, float designHeight, Rectangle targetBounds)
+    {
+        SetMapping(scale, offset, designHeight, targetBounds);
+        _frame++;
+        PicturesMade = 0;
+        var cmds = list.AsSpan();
+        RenderTargetBinding[]? previous = null;
+        int i = 0;
+        while (i < cmds.Length)
+        {
+            var layer = cmds[i].Layer;
+            int start = i++;
+            while (i < cmds.Length && ReferenceEquals(cmds[i].Layer, layer)) i++;
+            if (layer == null || layer.Split) continue;
+            if (!_layers.TryGetValue(layer, out var pic) || pic.Target.Width != targetBounds.Width || pic.Target.Height != targetBounds.Height)
+            {
+                pic?.Target.Dispose();
+                pic = new Picture
+                {
+                    Target = new RenderTarget2D(_gd, Math.Max(1, targetBounds.Width), Math.Max(1, targetBounds.Height), false,
+                        SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents),
+                };
+                _layers[layer] = pic;
+                layer.MarkDirty();
+            }
+            pic.LastUsed = _frame;
+            // A layer that changes frame after frame (a shuffle, a fade of the whole board) is drawn directly
+            // until it rests: a picture made each frame would only add its own quad.
+            bool changed = layer.Changes != pic.SeenChanges;
+            bool animating = changed && pic.ChangedBefore;
+            pic.SeenChanges = layer.Changes;
+            pic.ChangedBefore = changed;
+            if (IsCurrent(layer, pic) || animating) continue;
+            previous ??= _gd.GetRenderTargets();
+            _gd.SetRenderTarget(pic.Target);
+            _gd.Clear(Color.Transparent);
+            DrawRange(cmds[start..i], NotLifted);
+            End();
+            pic.Scale = scale; pic.Offset = offset; pic.DesignHeight = designHeight;
+            layer.MarkClean();
+            PicturesMade++;
+        }
+        if (previous != null) _gd.SetRenderTargets(previous);
+        DropUnused();
+    }
+
+    /// <summary>Pictures of layers not drawn for a while (a closed screen) give their memory back.</summary>
+    private void DropUnused()
+    {
+        if (_frame % 120 != 0) return;
+        List<CachedLayer>? gone = null;
+        foreach (var (layer, pic) in _layers)
+            if (_frame - pic.LastUsed > 120) (gone ??= new()).Add(layer);
+        if (gone == null) return;
+        foreach (var layer in gone)
+        {
+            _layers[layer].Target.Dispose();
+            _layers.Remove(layer);
+            layer.MarkDirty();
+        }
+    }
+
+    private void DrawPicture(Texture2D picture)
+    {
+        Use(BlendState.AlphaBlend, SamplerState.PointClamp, null);
+        _batch.Draw(picture, new Vector2(_targetBounds.X, _targetBounds.Y), Color.White);
+        PictureQuads++;
+        DrawnCommands++;
     }
 
     private Rectangle _targetBounds;
@@ -181,8 +320,8 @@ public sealed class Renderer : IDisposable
                     {
                         float a = k * MathF.PI / 4;
                         var off = new Vector2(MathF.Cos(a), MathF.Sin(a)) * o;
-                        font.DrawText(_batch, r.Text, pos + off, pc, rot, Vector2.Zero, scale);
-                        if (fakeBold) font.DrawText(_batch, r.Text, pos + off + new Vector2(scale.X, 0), pc, rot, Vector2.Zero, scale);
+                        font.DrawText(_batch, r.Text, pos + off, pc, rot, Vector2.Zero, scale); TextDraws++;
+                        if (fakeBold) { font.DrawText(_batch, r.Text, pos + off + new Vector2(scale.X, 0), pc, rot, Vector2.Zero, scale); TextDraws++; }
                     }
                     continue;
                 }
@@ -190,7 +329,8 @@ public sealed class Renderer : IDisposable
                 col.A = (byte)Math.Clamp((int)((r.Color?.A ?? 255) * baseAlpha), 0, 255);
                 var pcol = Premul(col);
                 font.DrawText(_batch, r.Text, pos, pcol, rot, Vector2.Zero, scale);
-                if (fakeBold) font.DrawText(_batch, r.Text, pos + new Vector2(MathF.Max(1, scale.X), 0), pcol, rot, Vector2.Zero, scale);
+                TextDraws++;
+                if (fakeBold) { font.DrawText(_batch, r.Text, pos + new Vector2(MathF.Max(1, scale.X), 0), pcol, rot, Vector2.Zero, scale); TextDraws++; }
             }
         }
     }
@@ -237,6 +377,8 @@ public sealed class Renderer : IDisposable
     {
         foreach (var e in _textures.Values) e.Tex.Dispose();
         _textures.Clear();
+        foreach (var p in _layers.Values) p.Target.Dispose();
+        _layers.Clear();
         _white.Dispose(); _batch.Dispose(); _effect.Dispose();
     }
 }
@@ -270,7 +412,7 @@ public sealed class GpuCapture(GraphicsDevice gd, Renderer renderer) : ICaptureS
         using var target = new RenderTarget2D(gd, width, height, false, SurfaceFormat.Color, DepthFormat.None);
         gd.SetRenderTarget(target);
         gd.Clear(Color.Transparent);
-        renderer.Draw(_filtered, scale, offset, designHeight, new Rectangle(0, 0, width, height));
+        renderer.Draw(_filtered, scale, offset, designHeight, new Rectangle(0, 0, width, height), usePictures: false);
         gd.SetRenderTargets(previous);
         var px = new Color[width * height];
         target.GetData(px);

@@ -89,6 +89,10 @@ public struct DrawCommand
     public bool HasClip;
     /// <summary>Extra data (text layout, custom payloads).</summary>
     public object? Payload;
+    /// <summary>The cached layer whose picture this command is drawn into (null: drawn directly).</summary>
+    public CachedLayer? Layer;
+    /// <summary>Part of <see cref="Layer"/>'s run but drawn over its picture (a lifted subtree).</summary>
+    public bool Lifted;
 }
 
 /// <summary>The commands of one frame in draw order; reused from frame to frame.</summary>
@@ -99,6 +103,52 @@ public sealed class DrawList
     public int Count => _commands.Count;
     public void Clear() => _commands.Clear();
     public void Add(in DrawCommand c) => _commands.Add(c);
+
+    /// <summary>The commands as a span (valid until the list changes).</summary>
+    public ReadOnlySpan<DrawCommand> AsSpan() => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_commands);
+
+    /// <summary>Puts the commands from <paramref name="from"/> on into <paramref name="layer"/>'s picture.</summary>
+    public void SetLayer(int from, CachedLayer layer, bool lifted = false)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_commands);
+        for (int i = from; i < span.Length; i++) { span[i].Layer = layer; span[i].Lifted = lifted; }
+    }
+
+    /// <summary>Multiplies the colour of the commands from <paramref name="from"/> on by <paramref name="tint"/>
+    /// (a graphic drawn darker or lighter as a whole: one tint instead of an overlay).</summary>
+    public void Tint(int from, Color tint)
+    {
+        if (tint == Color.White) return;
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_commands);
+        for (int i = from; i < span.Length; i++)
+        {
+            var c = span[i].Color;
+            span[i].Color = new Color(c.R * tint.R / 255, c.G * tint.G / 255, c.B * tint.B / 255, c.A * tint.A / 255);
+        }
+    }
+
+    /// <summary>
+    /// Tells each cached layer what it draws this frame. A layer whose commands are not one run (something
+    /// else drawn between its parts) is marked <see cref="CachedLayer.Split"/> and drawn directly.
+    /// </summary>
+    public void ObserveLayers()
+    {
+        var span = AsSpan();
+        _seen.Clear();
+        int i = 0;
+        while (i < span.Length)
+        {
+            var layer = span[i].Layer;
+            int start = i;
+            while (i < span.Length && ReferenceEquals(span[i].Layer, layer)) i++;
+            if (layer == null) continue;
+            if (!_seen.Add(layer)) { layer.Split = true; layer.MarkDirty(); continue; }
+            layer.Split = false;
+            layer.Observe(span[start..i]);
+        }
+    }
+
+    private readonly HashSet<CachedLayer> _seen = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Adds a quad covering <paramref name="localRect"/> transformed by the state's world matrix.</summary>
     public void AddQuad(Graphic source, in DrawState state, Rect localRect, object? texture, Rectangle sourceRect, Color color)

@@ -15,6 +15,10 @@ public struct GraphicEntry
     /// <summary>No group above lets hits through and the canvas's raycaster (if any) is enabled.</summary>
     public bool BlocksRaycasts;
     public bool Interactable;
+    /// <summary>The cached layer the graphic draws into, if any.</summary>
+    public CachedLayer? Layer;
+    /// <summary>Drawn over the layer's picture (a lifted subtree).</summary>
+    public bool Lifted;
 
     public DrawState DrawState => new(Graphic.Node.WorldMatrix, Graphic.Node.LocalRect, GroupAlpha, Clip, HasClip, SortOrder);
 }
@@ -41,6 +45,8 @@ public sealed class GraphicOrder
         public bool Blocks, Interactable, RaycasterOn;
         public Rect Clip;
         public bool HasClip;
+        public CachedLayer? Layer;
+        public bool Lifted;
     }
 
     /// <summary>Rebuilds the list for the whole scene.</summary>
@@ -61,8 +67,11 @@ public sealed class GraphicOrder
         {
             var e = _entries[i];
             if (e.GroupAlpha <= 0f) continue;
+            int from = list.Count;
             e.Graphic.PopulateDraw(list, e.DrawState);
+            if (e.Layer != null && list.Count > from) list.SetLayer(from, e.Layer, e.Lifted);
         }
+        list.ObserveLayers();
     }
 
     private void Visit(Node node, Inherited inh)
@@ -74,6 +83,7 @@ public sealed class GraphicOrder
         var comps = node._components;
         bool hasGraphic = false;
         IClipper? clipper = null;
+        CachedLayer? layer = null;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
@@ -92,7 +102,16 @@ public sealed class GraphicOrder
                         inh.CanvasIndex = ++_canvases;
                         var rc = node.GetComponent<GraphicRaycaster>();
                         inh.RaycasterOn = rc == null || rc.Enabled;
+                        // A canvas that sorts itself draws apart from any picture above it.
+                        inh.Layer = null;
+                        inh.Lifted = false;
                     }
+                    break;
+                case CachedLayer cached:
+                    layer = cached;
+                    break;
+                case LiftedFromLayer:
+                    inh.Lifted = true;
                     break;
                 case Graphic:
                     hasGraphic = true;
@@ -100,6 +119,7 @@ public sealed class GraphicOrder
             }
             if (c is IClipper cl) clipper = cl;
         }
+        if (layer != null) { inh.Layer = layer.Root; inh.Lifted = false; }
         // Graphics are listed once the whole node is read: its group and canvas apply whatever the component order.
         if (hasGraphic && inh.HasCanvas)
         {
@@ -117,6 +137,8 @@ public sealed class GraphicOrder
                     HasClip = inh.HasClip && gr.Maskable,
                     BlocksRaycasts = inh.Blocks && inh.RaycasterOn,
                     Interactable = inh.Interactable,
+                    Layer = inh.Layer,
+                    Lifted = inh.Lifted && inh.Layer != null,
                 });
             }
         }

@@ -61,11 +61,14 @@ public static class BoardScreens
     public static Node BuildGameUI()
     {
         var (root, ui) = UITheme.Screen<GameUI>(UIName.GameUI);
-        Decor.ThemeBgImageWidget.Add(root, isMainBg: false);
+        var background = Decor.ThemeBgImageWidget.Add(root, isMainBg: false);
 
         var field = UITheme.Stretch(new Node("Field", root));
         field.AddComponent<CanvasGroup>();
         var board = BuildBoard(field, ui);
+        // The background and the tiles at rest are one picture, remade only when they change; flying tiles,
+        // the bar and the rest of the screen are drawn over it.
+        board.Node.AddComponent<CachedLayer>().Join(background.Node);
         BuildHelpButton(field, ui);
         BuildTop(root, ui, board);
         BuildBoosters(root, ui);

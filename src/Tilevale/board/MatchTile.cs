@@ -135,6 +135,7 @@ public class MatchTile : Component, IPointerDownHandler, IPointerUpHandler, IPoi
         touchable = bShow;
         _showTween?.Kill();
         _showTween = null;
+        CachedLayer.Lift(Node, false);
         if (ImgShadow != null) ImgShadow.Color = new Color(0, 0, 0, 255);
         SetImgTypeShow(bShow);
         if (bShow && playanim && ImgShadow != null && ImgShadow.Node.ActiveSelf)
@@ -148,10 +149,13 @@ public class MatchTile : Component, IPointerDownHandler, IPointerUpHandler, IPoi
     // Apart from the show step so that a show without animation makes no closure.
     private void Reveal(Image shadow)
     {
+        // A revealed tile has nothing above it: it fades over the board's picture, not in it.
+        CachedLayer.Lift(Node, true);
         _showTween = shadow.TweenFade(0f, tileUpTime).SetTarget(this).OnComplete(() =>
         {
             _showTween = null;
             shadow.Node.SetActive(false);
+            CachedLayer.Lift(Node, false);
         });
     }
 
@@ -237,6 +241,7 @@ public class MatchTile : Component, IPointerDownHandler, IPointerUpHandler, IPoi
     {
         this.KillTweens();
         Node.KillTweens();
+        CachedLayer.Lift(Node, false);
         var board = tileRegion;
         var bar = board?.bottomRegion;
         bool taken = bar != null && bar.AddTileToContainer(this, OnTileRegion);
@@ -362,6 +367,8 @@ public class MatchTile : Component, IPointerDownHandler, IPointerUpHandler, IPoi
         if (OnTileRegion)
         {
             Node.SetAsLastSibling();
+            // Pressed, the tile is the last of the board: it grows over the board's picture.
+            CachedLayer.Lift(Node, true);
             Node.TweenScale(pressScale, pressScaleTime);
         }
         Log.Info("<color=green>BaseTileRegionLog--> OnPointerDown</color> " + X + " " + Y + " " + Layer + " " + Node.GetSiblingIndex());
@@ -376,7 +383,7 @@ public class MatchTile : Component, IPointerDownHandler, IPointerUpHandler, IPoi
         var board = tileRegion;
         if (OnTileRegion && board != null)
         {
-            Node.TweenScale(1f, upScaleTime);
+            Node.TweenScale(1f, upScaleTime).OnComplete(() => CachedLayer.Lift(Node, false));
             int at = board.getAllTileSiblingIndex(this);
             if (Node.Parent != null) Node.SetSiblingIndex(Math.Min(at, Node.Parent.ChildCount - 1));
         }
@@ -404,6 +411,7 @@ public class MatchTile : Component, IPointerDownHandler, IPointerUpHandler, IPoi
         // Nothing started for the tile may land on it once it is parked (an undo flight, a press, a move).
         this.KillTweens();
         Node.KillTweens();
+        CachedLayer.Lift(Node, false);
         Moving = false;
         Direction = Direction.None;
         MovingTween?.Kill();

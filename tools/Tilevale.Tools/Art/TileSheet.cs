@@ -7,8 +7,13 @@ namespace Tilevale.Tools.Art;
 internal static class TileSheet
 {
     public const int PlateW = 132, PlateH = 130, TopH = 118, FaceSize = 104;
+    /// <summary>How far the drop shadow falls right and down, and its darkness (the board drew it as the shadow
+    /// shape tinted black at 105 of 255).</summary>
+    public const int DropX = 6, DropY = 9;
+    private static readonly SKColor DropColor = new(0, 0, 0, (byte)Math.Round(125 * 105 / 255.0));
     // The plate's pivot sits at the centre of its top face, so a face drawn at the same point is centred on it.
     private static readonly float[] PlatePivot = [0.5f, TopH / 2f / PlateH];
+    private static readonly float[] DropPivot = [0.5f * PlateW / (PlateW + DropX), TopH / 2f / (PlateH + DropY)];
 
     public static string FaceName(int i) => $"tile_{i:00}";
 
@@ -22,11 +27,12 @@ internal static class TileSheet
         }
         list.Add(new SpriteDef("plate_normal", PlateW, PlateH, c => Plate(c, Hex("#FFF8E8"), Hex("#F1DFC0"), Hex("#8C6A4A"))) { Pivot = PlatePivot });
         list.Add(new SpriteDef("plate_golden", PlateW, PlateH, c => Plate(c, Hex("#FFF3B8"), Hex("#FFD45A"), Hex("#B87A12"))) { Pivot = PlatePivot });
-        list.Add(new SpriteDef("tile_shadow", PlateW, PlateH, c =>
-        {
-            using var p = Fill(new SKColor(30, 20, 40, 125));
-            c.DrawRoundRect(new SKRect(2, 2, PlateW - 2, PlateH - 2), 20, 20, p);
-        }) { Pivot = PlatePivot });
+        list.Add(new SpriteDef("tile_shadow", PlateW, PlateH, c => ShadowShape(c, new SKColor(30, 20, 40, 125))) { Pivot = PlatePivot });
+        // The board's plates carry their drop shadow: one quad per plate instead of a shadow quad under it.
+        list.Add(new SpriteDef("plate_normal_drop", PlateW + DropX, PlateH + DropY,
+            c => Dropped(c, () => Plate(c, Hex("#FFF8E8"), Hex("#F1DFC0"), Hex("#8C6A4A")))) { Pivot = DropPivot });
+        list.Add(new SpriteDef("plate_golden_drop", PlateW + DropX, PlateH + DropY,
+            c => Dropped(c, () => Plate(c, Hex("#FFF3B8"), Hex("#FFD45A"), Hex("#B87A12")))) { Pivot = DropPivot });
         list.Add(new SpriteDef("tile_select", PlateW + 16, PlateH + 16, c => Glow(c, Hex("#FFE24A"))) { Pivot = [0.5f, (TopH / 2f + 8) / (PlateH + 16)] });
         list.Add(new SpriteDef("tile_hint", PlateW + 16, PlateH + 16, c => Glow(c, Hex("#5CF08A"))) { Pivot = [0.5f, (TopH / 2f + 8) / (PlateH + 16)] });
         list.Add(SpriteDef.Design("golden_flag", 48, 56, c => Flag(c, Hex("#FFC83A"))));
@@ -35,6 +41,22 @@ internal static class TileSheet
         list.Add(SpriteDef.Design("collect_coffee", FaceSize, FaceSize, c => { Inset(c); Coffee(c); }));
         list.Add(SpriteDef.Design("collect_cake", FaceSize, FaceSize, c => { Inset(c); Cake(c); }));
         return list;
+    }
+
+    private static void ShadowShape(SKCanvas c, SKColor color)
+    {
+        using var p = Fill(color);
+        c.DrawRoundRect(new SKRect(2, 2, PlateW - 2, PlateH - 2), 20, 20, p);
+    }
+
+    /// <summary>The shadow shape moved by the drop offset, then the plate over it.</summary>
+    private static void Dropped(SKCanvas c, Action plate)
+    {
+        c.Save();
+        c.Translate(DropX, DropY);
+        ShadowShape(c, DropColor);
+        c.Restore();
+        plate();
     }
 
     // Faces keep a margin for their outline.
