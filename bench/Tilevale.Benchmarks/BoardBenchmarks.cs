@@ -120,48 +120,75 @@ public class BoardBeginBenchmarks : BoardBenchBase
 /// <summary>
 /// One player pick on a 400-tile board: the bar takes it, its flight starts, the covers below update. With
 /// one pick per round the bar is empty; with six picked at one instant every pick also restarts the flights
-/// of the tiles before it (the bar slides them to their new slots).
+/// of the tiles before it (the bar slides them to their new slots). A pick changes its board, so each iteration
+/// lays out <see cref="Boards"/> fresh boards beforehand and every invocation of the round plays on the next
+/// of them: the iteration times <see cref="Boards"/> rounds, not one (a single invocation is mostly the timer
+/// and the collection the harness runs before an iteration), and the rounds run in optimised code.
 /// </summary>
 [MemoryDiagnoser]
+[InvocationCount(Boards)]
+[WarmupCount(8)]
 public class BoardPickBenchmarks : BoardBenchBase
 {
+    /// <summary>Rounds in one iteration, each on a board of its own.</summary>
+    public const int Boards = 32;
+
     [Params(1, 6)]
     public int Picks;
 
     private MatchLevelData _data = null!;
-    private readonly List<MatchTile> _free = new();
+    private readonly List<(BaseTileRegion Board, List<MatchTile> Free)> _boards = new();
+    private int _next;
 
     [GlobalSetup]
     public void Setup()
     {
         SetUpBoard();
         _data = Synthetic(399);
-        // One invocation per iteration would leave the pick path in its first, unoptimised code: run it
-        // often enough beforehand for the runtime to optimise it, as a played level does.
-        for (int i = 0; i < 60; i++)
+        Board.Node.SetActive(false);
+        Bar.Node.SetActive(false);
+        for (int i = 0; i < Boards; i++)
         {
-            NewBoard();
-            PickRound();
+            var canvas = Host.CreateCanvas("Board" + i);
+            var bar = BottomRegion.Create(canvas.Node);
+            _boards.Add((BaseTileRegion.Create(canvas.Node, bar), new List<MatchTile>()));
+        }
+        // The pick path runs often before the first measured iteration, as in a played level, so the runtime
+        // has optimised it by then.
+        for (int i = 0; i < 4; i++)
+        {
+            NewBoards();
+            for (int b = 0; b < Boards; b++) PickRound();
         }
     }
 
     [GlobalCleanup]
     public void Cleanup() => Host.Dispose();
 
+    /// <summary>Every board begins the level again; the flights of the last iteration end first.</summary>
     [IterationSetup]
-    public void NewBoard()
+    public void NewBoards()
     {
-        RestartBoard(_data);
-        _free.Clear();
-        foreach (var t in Board.AllMatchTiles)
-            if (t.touchable && _free.Count < Picks) _free.Add(t);
+        foreach (var (board, _) in _boards) board.Clear();
+        Tilevale.Engine.Animation.Tweens.KillAll();
+        Host.Step();
+        foreach (var (board, free) in _boards)
+        {
+            board.Begin(_data);
+            free.Clear();
+            foreach (var t in board.AllMatchTiles)
+                if (t.touchable && free.Count < Picks) free.Add(t);
+        }
+        _next = 0;
     }
 
-    /// <summary>The round's picks (BenchmarkDotNet reports the round; divide by <see cref="Picks"/> for one pick).</summary>
+    /// <summary>One round's picks on the next fresh board (BenchmarkDotNet reports the round; divide by
+    /// <see cref="Picks"/> for one pick).</summary>
     [Benchmark]
     public void PickRound()
     {
-        foreach (var t in _free) t.OnSelectCard();
+        foreach (var t in _boards[_next].Free) t.OnSelectCard();
+        _next = (_next + 1) % Boards;
     }
 }
 

@@ -27,6 +27,9 @@ public class GameplayFrameBenchmarks
 {
     public const int Frames = 360, TapEvery = 6;
 
+    /// <summary>The remote configuration that turns the tutorial off.</summary>
+    private const string NoTutorial = "{\"IsGuide\": false}";
+
     private HeadlessHost _host = null!;
     private string _dir = "";
     private int _level;
@@ -43,6 +46,9 @@ public class GameplayFrameBenchmarks
         string data = Path.Combine(_dir, "data"), packed = Path.Combine(_dir, "packed");
         Directory.CreateDirectory(data);
         DataFolder.Override(data);
+        // The benchmark plays the board itself: the remote setting that keeps the tutorial out of level 1 (a
+        // first start opens it over the level), as the board's own tests start.
+        File.WriteAllText(CloudRemoteConfig.ResolvedFilePath, NoTutorial);
         string sources = Levelgen.SourceTables.FindRoot(AppContext.BaseDirectory) ?? throw new DirectoryNotFoundException("content/tables");
         var pack = TablePacker.Pack(sources, Path.Combine(packed, GameStart.TableFolder), DeploymentSettings.Current.TableKey, SecurityUtil.ivString);
         if (!pack.Ok) throw new InvalidOperationException("the shipped tables do not pack");

@@ -162,6 +162,21 @@ public static class Log
         if (s_capture.Value == c) s_capture.Value = outer;
     }
 
+    /// <summary>
+    /// Whether a line logged now, on this flow, goes anywhere: a capture open on the flow, a sink, or the console
+    /// while it is on. A hot path (a tile pick) asks first and builds its line only when it is written.
+    /// </summary>
+    public static bool HasOutput
+    {
+        get
+        {
+            if (s_capture.Value != null) return true;
+            foreach (var s in s_sinks)
+                if (!ReferenceEquals(s, s_console) || ConsoleEnabled) return true;
+            return false;
+        }
+    }
+
     public static void Write(LogLevel level, string message)
     {
         s_capture.Value?.Add(level, message);

@@ -42,4 +42,29 @@ public class LogTests
         Assert.Single(cap.Lines);
 #endif
     }
+
+    [Fact]
+    public void HasOutputWhileTheFlowIsCapturedOrASinkListens()
+    {
+        Log.ConsoleEnabled = false;
+        static bool OnAnotherFlow()
+        {
+            bool heard = true;
+            var t = new Thread(() => heard = Log.HasOutput);
+            using (ExecutionContext.SuppressFlow()) t.Start();
+            t.Join();
+            return heard;
+        }
+        Assert.False(OnAnotherFlow());
+        using (Log.Capture())
+        {
+            Assert.True(Log.HasOutput);
+            Assert.False(OnAnotherFlow());
+        }
+        var sink = new ConsoleLogSink(TextWriter.Null);
+        Log.AddSink(sink);
+        try { Assert.True(OnAnotherFlow()); }
+        finally { Log.RemoveSink(sink); }
+        Assert.False(OnAnotherFlow());
+    }
 }

@@ -12,6 +12,8 @@ public class HostOptionsTests
         Assert.Equal("a.png", o.ScreenshotPath);
         Assert.Equal("EngineGallery", o.Screen);
         Assert.Equal("/tmp/x", o.DataDir);
+        Assert.False(o.Unpaced);
+        Assert.True(HostOptions.Parse(new[] { "--frames", "3", HostOptions.UnpacedFlag }).Unpaced);
     }
 
     [Theory]

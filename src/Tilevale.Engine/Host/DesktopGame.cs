@@ -15,7 +15,8 @@ namespace Tilevale.Engine.Host;
 /// canvas scaled to fit with letterbox bars. The mouse is the pointer; keys and typed text go to the
 /// engine's input; focus changes and quitting go to the loop's <see cref="EngineLoop.Lifecycle"/> (what
 /// <see cref="AppLifecycle"/> forwards to). Its loop, audio and capture service are its own. Options: --frames N,
-/// --screenshot PATH (the last frame), --screen NAME, --data-dir DIR, --frame-stats.
+/// --screenshot PATH (the last frame), --screen NAME, --data-dir DIR, --frame-stats, --unpaced (steps of 1/60 s
+/// back to back, as a headless run takes them).
 /// </summary>
 public class DesktopGame : Game
 {
@@ -30,6 +31,7 @@ public class DesktopGame : Game
     private readonly List<double> _frameMs = new();
     private readonly Stopwatch _frameClock = new();
     private readonly Stopwatch _updateClock = new();
+    private readonly Stopwatch _sinceDraw = new();
     private Renderer? _renderer;
     private int _frame;
     private int _steps;
@@ -50,10 +52,11 @@ public class DesktopGame : Game
         {
             PreferredBackBufferWidth = options.WindowWidth,
             PreferredBackBufferHeight = options.WindowHeight,
-            SynchronizeWithVerticalRetrace = !options.FrameStats,
+            SynchronizeWithVerticalRetrace = !options.FrameStats && !options.Unpaced,
         };
-        // Frame stats measure how long frames take, so frames are not held back to 60 per second then.
-        IsFixedTimeStep = !options.FrameStats;
+        // Frame stats measure how long frames take, so frames are not held back to 60 per second then; nor are
+        // the frames of an unpaced run.
+        IsFixedTimeStep = !options.FrameStats && !options.Unpaced;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
         Window.AllowUserResizing = true;
         Window.Title = "Tilevale";
@@ -118,8 +121,8 @@ public class DesktopGame : Game
         // run the game stands still until the frame that shows them is drawn.
         if (RecordingDone) { base.Update(gameTime); return; }
         FeedInput();
-        float dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
-        Loop.Tick(dt <= 0 ? 1f / 60f : dt);
+        float dt = _options.Unpaced ? FixedStep : (float)gameTime.ElapsedGameTime.TotalSeconds;
+        Loop.Tick(dt <= 0 ? FixedStep : dt);
         _steps++;
         if (Loop.Lifecycle.QuitRequested) Exit();
         base.Update(gameTime);
@@ -127,16 +130,41 @@ public class DesktopGame : Game
         // catch-up updates: the engine's clocks run on their own, so nothing is lost by not catching up.
         if (IsFixedTimeStep && _updateClock.Elapsed > TargetElapsedTime) ResetElapsedTime();
         PaceFrames();
+        if (!DrawDue()) SuppressDraw();
     }
 
-    /// <summary>Frames are held to the loop's target rate, except with --frame-stats or while the loop asks for none.</summary>
+    /// <summary>The game time of one step of an unpaced run.</summary>
+    private const float FixedStep = 1f / 60f;
+
+    /// <summary>How often the frames of an unpaced stretch are shown: a display's frame.</summary>
+    private static readonly TimeSpan DisplayFrame = TimeSpan.FromSeconds(1.0 / 60.0);
+
+    /// <summary>The frames run back to back: with --unpaced, or while the loop asks for it (the start-up).</summary>
+    private bool Unpaced => _options.Unpaced || Loop.Time.Unpaced;
+
+    /// <summary>Frames are held to the loop's target rate, except with --frame-stats, --unpaced or while the loop
+    /// asks for none. An unpaced window does not sleep between frames while it is in the background either.</summary>
     private void PaceFrames()
     {
-        bool paced = !_options.FrameStats && !Loop.Time.Unpaced;
+        bool paced = !_options.FrameStats && !Unpaced;
         if (paced != IsFixedTimeStep) IsFixedTimeStep = paced;
         var target = TimeSpan.FromSeconds(1.0 / Loop.Time.TargetFrameRate);
         if (paced && target != TargetElapsedTime) TargetElapsedTime = target;
+        var sleep = Unpaced ? TimeSpan.Zero : BackgroundSleep;
+        if (InactiveSleepTime != sleep) InactiveSleepTime = sleep;
     }
+
+    /// <summary>How long a paced window in the background sleeps between frames (MonoGame's default).</summary>
+    private static readonly TimeSpan BackgroundSleep = TimeSpan.FromMilliseconds(20);
+
+    /// <summary>
+    /// Whether the frame just stepped is drawn. A paced frame always is. Unpaced frames come faster than a display
+    /// shows them, so one is drawn only when a display frame of real time has passed since the last drawn one: a
+    /// frame that only waits (a start-up step, a frame of --unpaced) then costs its update and no more. The first
+    /// frame, the last of a --frames run and every frame with --frame-stats (which times them) are drawn.
+    /// </summary>
+    private bool DrawDue() =>
+        !Unpaced || _options.FrameStats || _frame == 0 || RecordingDone || _sinceDraw.Elapsed >= DisplayFrame;
 
     /// <summary>Steps of the engine loop run so far (one per update).</summary>
     public int Steps => _steps;
@@ -196,6 +224,7 @@ public class DesktopGame : Game
         DrawFrame(bounds);
         if (_options.FrameStats && _frame > 10) RecordDrawStats();
         base.Draw(gameTime);
+        _sinceDraw.Restart();
         _frame++;
         if (_frame == 1) ReportFirstFrame();
         if (last)

@@ -3,11 +3,18 @@ namespace Tilevale.Engine.Host;
 /// <summary>Command-line options shared by the window host and headless runs.</summary>
 public sealed class HostOptions
 {
+    /// <summary>The option that steps frames back to back (<see cref="Unpaced"/>); window tests run the game with it.</summary>
+    public const string UnpacedFlag = "--unpaced";
+
     public int? Frames { get; set; }
     public string? ScreenshotPath { get; set; }
     public string? Screen { get; set; }
     public string? DataDir { get; set; }
     public bool FrameStats { get; set; }
+    /// <summary>--unpaced: every frame is one step of 1/60 s of game time and the next frame starts at once, as in
+    /// a headless run (no waiting for the frame rate or the display); a frame is drawn when a display frame of real
+    /// time has passed since the last one, and the last frame of a --frames run always is.</summary>
+    public bool Unpaced { get; set; }
     public int WindowWidth { get; set; } = 540;
     public int WindowHeight { get; set; } = 960;
 
@@ -32,6 +39,7 @@ public sealed class HostOptions
                 case "--screen": o.Screen = Next(); break;
                 case "--data-dir": o.DataDir = Next(); break;
                 case "--frame-stats": o.FrameStats = true; break;
+                case UnpacedFlag: o.Unpaced = true; break;
                 default: throw new ArgumentException($"unknown option {a}");
             }
         }

@@ -72,14 +72,16 @@ public static class WindowRun
         return Path.Combine(RepoRoot(), "src", "Tilevale", "bin", config, "net10.0", "Tilevale.dll");
     }
 
-    /// <summary>Runs the game with <paramref name="gameArgs"/> and "--screenshot <paramref name="screenshot"/>"
+    /// <summary>Runs the game with <paramref name="gameArgs"/>, "--unpaced" and "--screenshot <paramref name="screenshot"/>"
     /// in a virtual X server and waits for it to end, at most <paramref name="timeout"/> (90 s by default).</summary>
     public static async Task<WindowRunResult> RunGameAsync(IEnumerable<string> gameArgs, string screenshot, TimeSpan? timeout = null)
     {
         string xvfb = XvfbRun ?? throw new InvalidOperationException("xvfb-run is missing (.ci/run installs it under CI)");
         string exe = GameDll();
         if (!File.Exists(exe)) throw new FileNotFoundException("build the game first: " + exe, exe);
-        var command = new List<string> { "dotnet", exe };
+        // The game steps its frames back to back, 1/60 s of game time each, as a headless run does: a run of N
+        // frames shows the same moment of the game as a paced one, in the time its frames take to compute.
+        var command = new List<string> { "dotnet", exe, Host.HostOptions.UnpacedFlag };
         command.AddRange(gameArgs);
         command.Add("--screenshot");
         command.Add(screenshot);

@@ -403,7 +403,7 @@ public partial class BaseTileRegion : Component
     /// <summary>A tile has gone to the bar (player pick or hint take): it leaves the board or the magnet area.</summary>
     public virtual void onSelectTile(MatchTile tile, bool notHint)
     {
-        Log.Info("<color=green>BaseTileRegion-->onSelectTile</color> " + tile + " " + notHint);
+        if (Log.HasOutput) Log.Info("<color=green>BaseTileRegion-->onSelectTile</color> " + tile + " " + notHint);
         if (notHint)
         {
             gameRecordStep?.Invoke(pIndex);

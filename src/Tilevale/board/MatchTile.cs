@@ -245,7 +245,7 @@ public class MatchTile : Component, IPointerDownHandler, IPointerUpHandler, IPoi
         var board = tileRegion;
         var bar = board?.bottomRegion;
         bool taken = bar != null && bar.AddTileToContainer(this, OnTileRegion);
-        Log.Info("<color=green>MatchTile-->OnSelectCard</color> " + Type + " " + taken);
+        if (Log.HasOutput) Log.Info("<color=green>MatchTile-->OnSelectCard</color> " + Type + " " + taken);
         if (!taken) return;
         board!.onSelectTile(this, true);
         OnTileRegion = false;

@@ -19,7 +19,7 @@ public class UndoController
 
     public void Record(MatchTile tile, bool isFromTileRegion)
     {
-        Log.Info("<color=green>BaseTileRegionLog--> Record</color>  " + tile.X + " " + tile.Y + " " + tile.Layer);
+        if (Log.HasOutput) Log.Info("<color=green>BaseTileRegionLog--> Record</color>  " + tile.X + " " + tile.Y + " " + tile.Layer);
         recordList.Add(new UndoData(tile, isFromTileRegion));
         onUndoStateChanged?.Invoke(true);
     }

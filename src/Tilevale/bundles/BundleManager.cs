@@ -75,8 +75,12 @@ public abstract class BundleManager : Component
     /// <summary>Runs after the pass fetched a bundle (and waited one frame).</summary>
     protected virtual Task AfterPassDownload(object row, string name) => Task.CompletedTask;
 
-    /// <summary>Writes one line of the silent pass's log.</summary>
-    protected abstract void PassLog(string msg, LogLevel level = LogLevel.Debug);
+    /// <summary>A debug line of the silent pass's log: it exists in debug builds only, text and all.</summary>
+    [System.Diagnostics.Conditional("DEBUG")]
+    protected void PassLog(string msg) => PassLog(msg, LogLevel.Debug);
+
+    /// <summary>Writes one line of the silent pass's log; a debug line only in debug builds.</summary>
+    protected abstract void PassLog(string msg, LogLevel level);
 
     protected abstract void SetInstance();
 
@@ -101,7 +105,16 @@ public abstract class BundleManager : Component
     /// <summary>The bundle log goes out with the decoration log, where the room bundles started.</summary>
     private const string LogPrefix = "[DECOR] ";
 
-    private static void Note(string msg, LogLevel level = LogLevel.Debug) => EngineLog.Write(level, LogPrefix + msg);
+    /// <summary>A debug line of the bundle log: it exists in debug builds only, text and all.</summary>
+    [System.Diagnostics.Conditional("DEBUG")]
+    private static void Note(string msg) => EngineLog.Debug(LogPrefix + msg);
+
+    /// <summary>A bundle log line at <paramref name="level"/>; a debug line only in debug builds.</summary>
+    private static void Note(string msg, LogLevel level)
+    {
+        if (level == LogLevel.Debug) EngineLog.Debug(LogPrefix + msg);
+        else EngineLog.Write(level, LogPrefix + msg);
+    }
 
     // ---- Names ----
 

@@ -62,5 +62,9 @@ public sealed class CardBundleManager : BundleManager
         return set?.PicName.ToLowerInvariant();
     }
 
-    protected override void PassLog(string msg, LogLevel level = LogLevel.Debug) => Log.Write(level, msg);
+    protected override void PassLog(string msg, LogLevel level)
+    {
+        if (level == LogLevel.Debug) Log.Debug(msg);
+        else Log.Write(level, msg);
+    }
 }

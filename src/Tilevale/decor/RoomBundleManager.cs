@@ -72,5 +72,5 @@ public sealed class RoomBundleManager : BundleManager
         RoomPool.RecycleRoom(built);
     }
 
-    protected override void PassLog(string msg, LogLevel level = LogLevel.Debug) => DecorLogic.DecorLog(msg, level);
+    protected override void PassLog(string msg, LogLevel level) => DecorLogic.DecorLog(msg, level);
 }

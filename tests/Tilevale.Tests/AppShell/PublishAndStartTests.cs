@@ -97,6 +97,8 @@ public class PublishAndStartTests
         (exit, output) = await Headless(Path.Combine(dev, "Tilevale.dll"), Path.Combine(dir.Path, "data1"));
         Assert.True(exit == 0, $"exit {exit}: {output}");
         Assert.Contains("started", output);
+        // A release build writes no debug lines: the bundle and decoration logs of the start-up included.
+        Assert.DoesNotContain("[debug]", output);
 
         // A deployment's own file (other keys): it ships instead, and the tables are packed with its keys.
         string settings = Path.Combine(dir.Path, "release.json");

@@ -1,5 +1,6 @@
 using Microsoft.Xna.Framework;
 using Tilevale.Board;
+using Tilevale.Engine;
 using static Tilevale.Tests.Board.BoardHarness;
 
 namespace Tilevale.Tests.Board;
@@ -100,6 +101,22 @@ public class CoverGraphTests
         Assert.True(h.At(0, 0).IsRevealing);
         h.Host.StepSeconds(0.3);
         Assert.False(h.At(0, 0).ImgShadow!.Node.ActiveSelf);
+    }
+
+    [Fact]
+    public void APickWritesItsLogLinesWhileTheLogIsHeard()
+    {
+        using var h = new BoardHarness();
+        h.Begin("0^0^0^1&0^4^0^2&1^1^0^3");
+        var lines = new List<string>();
+        Log.Sink sink = (_, line) => { lock (lines) lines.Add(Log.StripTags(line)); };
+        TestLog.Listen(sink);
+        var top = h.At(1, 0, 1);
+        try { Assert.True(h.Pick(top)); }
+        finally { TestLog.Stop(sink); }
+        Assert.Contains("MatchTile-->OnSelectCard " + top.Type + " True", lines);
+        Assert.Contains("BaseTileRegion-->onSelectTile " + top + " True", lines);
+        Assert.Contains(lines, l => l.StartsWith("BaseTileRegionLog--> Record", StringComparison.Ordinal));
     }
 }
 
