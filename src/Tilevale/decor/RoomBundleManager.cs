@@ -50,6 +50,14 @@ public sealed class RoomBundleManager : BundleManager
     /// <summary>The room's bundle, loaded at once and cached; null when it is missing or broken.</summary>
     public Engine.Assets.ContentBundle? LoadRoomBundle(string roomName) => LoadBundle(roomName);
 
+    /// <summary>The current room's bundle and the one of the room on screen stay loaded.</summary>
+    protected override bool IsInUse(string name)
+    {
+        var logic = LogicMng.Instance.DecorLogic;
+        if (logic != null && logic.GetRoomElement(logic.curRoomID)?.RoomName == name) return true;
+        return RoomManager.Instance?.curRoom?.RoomElement?.RoomName == name;
+    }
+
     /// <summary>Room asset names are looked up in lower case.</summary>
     protected override string SyncAssetName(string assetName) => assetName.ToLowerInvariant();
 
