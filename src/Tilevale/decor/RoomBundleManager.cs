@@ -70,7 +70,8 @@ public sealed class RoomBundleManager : BundleManager
         return room?.RoomName;
     }
 
-    /// <summary>A newly fetched room that is unlocked is built once by the room pool for its photo, then recycled.</summary>
+    /// <summary>A newly fetched room that is unlocked is built once by the room pool for its photo, then recycled;
+    /// its bundle is unloaded again unless the room is in use.</summary>
     protected override async Task AfterPassDownload(object row, string name)
     {
         if (row is not RoomElement room || !LogicMng.Instance.DecorLogic.IsRoomUnlocked(room)) return;
@@ -78,6 +79,8 @@ public sealed class RoomBundleManager : BundleManager
         if (RoomPool.Instance is not { } pool) return;
         var built = await pool.InstantiateRoomFromBundle(room, pool.Node);
         RoomPool.RecycleRoom(built);
+        // Loaded for the photo only: a room not on screen gives its bundle back.
+        if (!IsInUse(name)) UnloadBundle(name);
     }
 
     protected override void PassLog(string msg, LogLevel level = LogLevel.Debug) => DecorLogic.DecorLog(msg, level);
