@@ -14,19 +14,27 @@ namespace Tilevale.Engine.Assets;
 /// (<see cref="ComponentFactories"/>); a document naming any other type is refused as a whole. Entry names
 /// must be plain relative paths. Limits are checked from the zip's directory before anything is unpacked:
 /// at most <see cref="MaxEntries"/> entries and <see cref="MaxTotalBytes"/> unpacked in all (else the whole
-/// bundle is refused), each entry at most <see cref="MaxEntryBytes"/>; an entry whose data does not match its
-/// declared size or CRC is refused. Values in documents that do not fit (numbers too large, NaN or infinite
-/// transforms, wrong kinds) refuse that document; nothing in a bundle throws to the caller.
+/// bundle is refused), each image at most <see cref="MaxEntryBytes"/> and each document at most
+/// <see cref="MaxDocumentBytes"/> (a larger one is refused, with a logged error, and the rest is read). An entry
+/// whose data does not read, or does not match its declared size or CRC, is damage: it is left out and named in
+/// <see cref="DamagedEntries"/>, and a bundle with any damage is not <see cref="IsIntact"/> (its owner treats the
+/// file as corrupt). Values in documents that do not fit (numbers too large, NaN or infinite transforms, wrong
+/// kinds) refuse that document; nothing in a bundle throws to the caller. <see cref="MemoryBytes"/> is what the
+/// bundle holds in memory, its decoded pictures included.
 /// </summary>
 public sealed class ContentBundle
 {
-    public const long MaxEntryBytes = 32L * 1024 * 1024;
+    public const long MaxEntryBytes = 8L * 1024 * 1024;
+    public const long MaxDocumentBytes = 4L * 1024 * 1024;
     public const int MaxEntries = 4096;
-    public const long MaxTotalBytes = 256L * 1024 * 1024;
+    public const long MaxTotalBytes = 64L * 1024 * 1024;
 
     private readonly Dictionary<string, byte[]> _images = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _documents = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
+    private readonly List<string> _damaged = new();
+    private long _heldBytes;
+    private long _decodedBytes;
 
     public string Name { get; }
     private ContentBundle(string name) { Name = name; }
@@ -76,6 +84,15 @@ public sealed class ContentBundle
     public IEnumerable<string> ImageNames => _images.Keys;
     public IEnumerable<string> DocumentNames => _documents.Keys;
 
+    /// <summary>Entries whose data did not read or failed its size or CRC check, by their names in the zip.</summary>
+    public IReadOnlyList<string> DamagedEntries => _damaged;
+
+    /// <summary>Every entry that was read held its data: no entry is damaged.</summary>
+    public bool IsIntact => _damaged.Count == 0;
+
+    /// <summary>Bytes the bundle holds: its pictures as packed and as decoded so far, its documents as text.</summary>
+    public long MemoryBytes => _heldBytes + Interlocked.Read(ref _decodedBytes);
+
     /// <summary>Opens a bundle file; null (logged) when it is missing or not a readable zip.</summary>
     public static ContentBundle? Open(string path)
     {
@@ -111,16 +128,35 @@ public sealed class ContentBundle
                 Log.Error($"<color=red>ContentBundle-->Read</color> {name}: entry '{entry.FullName}' refused");
                 continue;
             }
+            string key = entry.FullName;
+            bool isDocument = key.EndsWith(".json", StringComparison.OrdinalIgnoreCase);
+            if (isDocument && entry.Length > MaxDocumentBytes)
+            {
+                Log.Error($"<color=red>ContentBundle-->Read</color> {name}: document '{entry.FullName}' refused, it is {entry.Length} bytes (at most {MaxDocumentBytes})");
+                continue;
+            }
             if (entry.Length > MaxEntryBytes)
             {
-                Log.Error($"<color=red>ContentBundle-->Read</color> {name}: entry '{entry.FullName}' too large");
+                Log.Error($"<color=red>ContentBundle-->Read</color> {name}: entry '{entry.FullName}' refused, it is {entry.Length} bytes (at most {MaxEntryBytes})");
                 continue;
             }
             byte[]? data = ReadEntry(entry, name);
-            if (data == null) continue;
-            string key = entry.FullName;
-            if (key.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) b._images[key[..^4]] = data;
-            else if (key.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) b._documents[key[..^5]] = System.Text.Encoding.UTF8.GetString(data);
+            if (data == null)
+            {
+                b._damaged.Add(entry.FullName);
+                continue;
+            }
+            if (key.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            {
+                b._images[key[..^4]] = data;
+                b._heldBytes += data.Length;
+            }
+            else if (isDocument)
+            {
+                string text = System.Text.Encoding.UTF8.GetString(data);
+                b._documents[key[..^5]] = text;
+                b._heldBytes += (long)text.Length * sizeof(char);
+            }
         }
         return b;
     }
@@ -138,7 +174,7 @@ public sealed class ContentBundle
             if (crc != entry.Crc32) throw new InvalidDataException($"CRC {crc:x8} where the zip says {entry.Crc32:x8}");
             return data;
         }
-        catch (Exception e) when (e is InvalidDataException or EndOfStreamException or IOException)
+        catch (Exception e) when (e is InvalidDataException or EndOfStreamException or IOException or NotSupportedException)
         {
             Log.Error($"<color=red>ContentBundle-->Read</color> {name}: entry '{entry.FullName}' damaged: {e.Message}");
             return null;
@@ -154,6 +190,7 @@ public sealed class ContentBundle
         {
             s = Sprite.FromImage(PixelImage.Decode(bytes, name), name);
             _sprites[name] = s;
+            Interlocked.Add(ref _decodedBytes, (long)s.Texture.Width * s.Texture.Height * 4);
             return s;
         }
         catch (Exception e)

@@ -4,6 +4,7 @@ using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using Tilevale.Engine.Assets;
 using Tilevale.Engine.Audio;
+using Tilevale.Engine.Input;
 using Tilevale.Engine.Rendering;
 using Tilevale.Engine.Time;
 using Tilevale.Engine.UI;
@@ -35,7 +36,8 @@ public class DesktopGame : Game
     private Renderer? _renderer;
     private int _frame;
     private int _steps;
-    private MouseState _prevMouse;
+    private readonly WindowPointerFeed _pointer = new();
+    private SdlPointerHook? _pointerHook;
     // Held keys of this and the last frame, in reused buffers (no array per frame).
     private Keys[] _keys = new Keys[8], _prevKeys = new Keys[8];
     private int _keyCount, _prevKeyCount;
@@ -73,6 +75,8 @@ public class DesktopGame : Game
         base.Initialize();
         ArtFolder.Install();
         Window.TextInput += (_, e) => Loop.Input.Text(e.Character);
+        // Every press and release the window receives, not only the button as it is when a frame polls it.
+        _pointerHook = SdlPointerHook.TryInstall(_pointer);
         Activated += (_, _) => Loop.Lifecycle.RaiseFocus(true);
         Deactivated += (_, _) => Loop.Lifecycle.RaiseFocus(false);
         Exiting += (_, _) => Loop.Lifecycle.RaiseQuit();
@@ -82,6 +86,16 @@ public class DesktopGame : Game
     {
         _renderer = new Renderer(GraphicsDevice);
         Loop.CaptureService = new GpuCapture(GraphicsDevice, _renderer);
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            _pointerHook?.Dispose();
+            _pointerHook = null;
+        }
+        base.Dispose(disposing);
     }
 
     protected override void UnloadContent()
@@ -188,16 +202,13 @@ public class DesktopGame : Game
     {
         var (s, off) = Letterbox();
         var input = Loop.Input;
-        if (IsActive)
+        // The window's own events reach only this window, so they are taken also while it is not active; a
+        // poll reads the desktop's mouse, so only while the window is active.
+        if (IsActive || _pointer.EventsLive)
         {
             var m = Mouse.GetState();
-            var p = new Vector2((m.X - off.X) / s, DesignHeight - (m.Y - off.Y) / s);
-            if (m.X != _prevMouse.X || m.Y != _prevMouse.Y) input.PointerMove(p);
-            if (m.LeftButton == ButtonState.Pressed && _prevMouse.LeftButton != ButtonState.Pressed) input.PointerDown(p);
-            if (m.LeftButton != ButtonState.Pressed && _prevMouse.LeftButton == ButtonState.Pressed) input.PointerUp(p);
-            int wheel = m.ScrollWheelValue - _prevMouse.ScrollWheelValue;
-            if (wheel != 0) input.Scroll(p, wheel / 120f);
-            _prevMouse = m;
+            _pointer.Feed(input, new PolledPointer(m.X, m.Y, m.LeftButton == ButtonState.Pressed, m.ScrollWheelValue),
+                (x, y) => new Vector2((x - off.X) / s, DesignHeight - (y - off.Y) / s));
         }
         var kb = Keyboard.GetState();
         _keyCount = kb.GetPressedKeyCount();

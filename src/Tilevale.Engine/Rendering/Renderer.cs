@@ -19,7 +19,17 @@ public sealed class Renderer : IDisposable
     private readonly SpriteBatch _batch;
     private readonly Texture2D _white;
     private readonly BasicEffect _effect;
-    private readonly Dictionary<PixelImage, (Texture2D Tex, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
+    // A texture lives as long as its image: images of unloaded content go, and their textures with them
+    // (released by the sweep in Draw, on the device's thread).
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<PixelImage, TextureEntry> _textures = new();
+    private readonly List<(WeakReference<PixelImage> Image, TextureEntry Entry)> _uploaded = new();
+    private int _drawsSinceSweep;
+
+    private sealed class TextureEntry(Texture2D tex, int version)
+    {
+        public Texture2D Tex = tex;
+        public int Version = version;
+    }
     private static readonly RasterizerState s_scissor = new() { ScissorTestEnable = true, CullMode = CullMode.None };
     private static readonly RasterizerState s_plain = new() { CullMode = CullMode.None };
 
@@ -59,6 +69,7 @@ public sealed class Renderer : IDisposable
         DrawnCommands = 0;
         PictureQuads = 0;
         TextDraws = 0;
+        if (++_drawsSinceSweep >= 300) SweepTextures();
         var cmds = list.AsSpan();
         int i = 0;
         while (i < cmds.Length)
@@ -234,10 +245,26 @@ public sealed class Renderer : IDisposable
         _begun = false;
     }
 
+    /// <summary>Textures uploaded and not yet released (their images are still alive, or not yet swept).</summary>
+    public int TextureCount => _uploaded.Count;
+
+    /// <summary>Releases the textures of images that nothing holds any more.</summary>
+    public void SweepTextures()
+    {
+        _drawsSinceSweep = 0;
+        _uploaded.RemoveAll(u =>
+        {
+            if (u.Image.TryGetTarget(out _)) return false;
+            u.Entry.Tex.Dispose();
+            return true;
+        });
+    }
+
     public Texture2D TextureOf(PixelImage img)
     {
-        if (_textures.TryGetValue(img, out var e) && e.Version == img.Version && !e.Tex.IsDisposed) return e.Tex;
-        var tex = e.Tex != null && !e.Tex.IsDisposed && e.Tex.Width == img.Width && e.Tex.Height == img.Height ? e.Tex : new Texture2D(_gd, Math.Max(1, img.Width), Math.Max(1, img.Height));
+        _textures.TryGetValue(img, out var e);
+        if (e != null && e.Version == img.Version && !e.Tex.IsDisposed) return e.Tex;
+        var tex = e != null && !e.Tex.IsDisposed && e.Tex.Width == img.Width && e.Tex.Height == img.Height ? e.Tex : new Texture2D(_gd, Math.Max(1, img.Width), Math.Max(1, img.Height));
         int count = img.Width * img.Height;
         if (count > 0)
         {
@@ -246,7 +273,18 @@ public sealed class Renderer : IDisposable
             tex.SetData(px, 0, count);
             System.Buffers.ArrayPool<uint>.Shared.Return(px);
         }
-        _textures[img] = (tex, img.Version);
+        if (e == null)
+        {
+            e = new TextureEntry(tex, img.Version);
+            _textures.Add(img, e);
+            _uploaded.Add((new WeakReference<PixelImage>(img), e));
+        }
+        else
+        {
+            if (e.Tex != tex) e.Tex.Dispose();
+            e.Tex = tex;
+            e.Version = img.Version;
+        }
         return tex;
     }
 
@@ -375,7 +413,8 @@ public sealed class Renderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var e in _textures.Values) e.Tex.Dispose();
+        foreach (var u in _uploaded) u.Entry.Tex.Dispose();
+        _uploaded.Clear();
         _textures.Clear();
         foreach (var p in _layers.Values) p.Target.Dispose();
         _layers.Clear();

@@ -33,7 +33,8 @@ public abstract class BundleManager : Component
     /// <summary>The configuration given to <see cref="Init"/>.</summary>
     public BundleDownloadConfig? roomConfig;
 
-    /// <summary>Bundles loaded during this run, by name.</summary>
+    /// <summary>Bundles loaded during this run, by name; beyond <see cref="MaxLoadedBundles"/> or
+    /// <see cref="MaxLoadedBytes"/> the least recently used ones not in use are unloaded.</summary>
     public readonly Dictionary<string, ContentBundle> bundleDic = new(StringComparer.Ordinal);
 
     /// <summary>Bundle files found in the local folder: name to full path.</summary>
@@ -50,6 +51,15 @@ public abstract class BundleManager : Component
 
     /// <summary>Seconds without any progress after which a download is aborted.</summary>
     public float timeOut = 3f;
+
+    /// <summary>Most bundles kept loaded at once (those in use are kept beyond it).</summary>
+    public int MaxLoadedBundles = 6;
+
+    /// <summary>Most memory the loaded bundles may take, bytes (those in use are kept beyond it).</summary>
+    public long MaxLoadedBytes = 64L * 1024 * 1024;
+
+    private readonly Dictionary<string, long> _lastUse = new(StringComparer.Ordinal);
+    private long _useClock;
 
     private readonly HashSet<string> _inFlight = new(StringComparer.Ordinal);
     private bool _folderFailureLogged;
@@ -81,6 +91,9 @@ public abstract class BundleManager : Component
 
     /// <summary>Writes one line of the silent pass's log; a debug line only in debug builds.</summary>
     protected abstract void PassLog(string msg, LogLevel level);
+
+    /// <summary>A bundle the game shows now (the current room's, the album's): never unloaded to make room.</summary>
+    protected virtual bool IsInUse(string name) => false;
 
     protected abstract void SetInstance();
 
@@ -277,15 +290,20 @@ public abstract class BundleManager : Component
         if (Directory.Exists(root)) FliterFiles(root);
     }
 
-    /// <summary>Lists the bundle files (plain names without extension) of a folder and its sub-folders; only adds.</summary>
+    /// <summary>
+    /// Lists the bundle files (plain names without extension) lying in the folder itself; only adds. A bundle is
+    /// always loaded from the folder's own file of its name, so a file in a sub-folder, which would never load, is
+    /// not listed; nor is anything that is not a plain file (a folder, a link).
+    /// </summary>
     public void FliterFiles(string folder)
     {
         IEnumerable<string> files;
         try
         {
-            // Shallow files first, then by path, so "the first one found" is the same on every machine.
-            files = Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
-                .OrderBy(f => f.Count(c => c == Path.DirectorySeparatorChar)).ThenBy(f => f, StringComparer.Ordinal)
+            files = new DirectoryInfo(folder).EnumerateFiles("*", SearchOption.TopDirectoryOnly)
+                .Where(f => (f.Attributes & (FileAttributes.Directory | FileAttributes.ReparsePoint)) == 0)
+                .Select(f => f.FullName)
+                .OrderBy(f => f, StringComparer.Ordinal)
                 .ToList();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -312,10 +330,14 @@ public abstract class BundleManager : Component
     protected ContentBundle? LoadBundle(string name)
     {
         if (!CheckName(name, "LoadBundle")) return null;
-        if (bundleDic.TryGetValue(name, out var cached)) return cached;
+        if (bundleDic.TryGetValue(name, out var cached))
+        {
+            Touch(name);
+            return cached;
+        }
         if (IsBundleLoaded(name) is { } loaded)
         {
-            if (!bundleDic.ContainsValue(loaded)) bundleDic[name] = loaded;
+            if (!bundleDic.ContainsValue(loaded)) Cache(name, loaded);
             return loaded;
         }
         string path = getRoomBundleDownloadPath(name);
@@ -332,18 +354,78 @@ public abstract class BundleManager : Component
             localBundles.Remove(name);
             return null;
         }
-        bundleDic[name] = bundle;
+        Cache(name, bundle);
         return bundle;
     }
 
-    /// <summary>Opens a file as a bundle; null when it is not a readable bundle with at least one entry.</summary>
+    // ---- Memory ----
+
+    /// <summary>Memory the bundles this manager has loaded take, bytes (their decoded pictures included).</summary>
+    public long LoadedBytes
+    {
+        get
+        {
+            long total = 0;
+            var seen = new HashSet<ContentBundle>(ReferenceEqualityComparer.Instance);
+            foreach (var b in bundleDic.Values)
+                if (seen.Add(b)) total += b.MemoryBytes;
+            return total;
+        }
+    }
+
+    private void Touch(string name) => _lastUse[name] = ++_useClock;
+
+    private void Cache(string name, ContentBundle bundle)
+    {
+        bundleDic[name] = bundle;
+        Touch(name);
+        TrimLoaded(name);
+    }
+
+    /// <summary>
+    /// Unloads the least recently used bundles while more than <see cref="MaxLoadedBundles"/> are loaded or they take
+    /// more than <see cref="MaxLoadedBytes"/>; bundles in use and <paramref name="keep"/> (the one just asked for) stay.
+    /// </summary>
+    public void TrimLoaded(string? keep = null)
+    {
+        while (bundleDic.Count > MaxLoadedBundles || (bundleDic.Count > 0 && LoadedBytes > MaxLoadedBytes))
+        {
+            string? oldest = null;
+            long oldestUse = long.MaxValue;
+            foreach (var name in bundleDic.Keys)
+            {
+                if (name == keep || IsInUse(name)) continue;
+                long use = _lastUse.GetValueOrDefault(name);
+                if (use < oldestUse)
+                {
+                    oldest = name;
+                    oldestUse = use;
+                }
+            }
+            if (oldest == null) return;
+            long bytes = bundleDic[oldest].MemoryBytes;
+            UnloadBundle(oldest);
+            Note("<color=orange>BundleManager-->TrimLoaded</color> unloaded " + oldest + " (" + bytes + " bytes); "
+                 + bundleDic.Count + " bundles, " + LoadedBytes + " bytes stay loaded");
+        }
+    }
+
+    /// <summary>Opens a file as a bundle; null when it is not a readable bundle with at least one entry, or when
+    /// any of its entries is damaged (a bundle is whole or corrupt: a half-read one would show rooms with holes).</summary>
     internal static ContentBundle? OpenBundleFile(string path)
     {
         try
         {
             var b = ContentBundle.Open(path);
-            if (b != null && (b.ImageNames.Any() || b.DocumentNames.Any())) return b;
-            if (b != null) Note("<color=red>已下载的文件解析失败！！！" + path + "  Err:the bundle holds nothing</color>", LogLevel.Error);
+            if (b == null) return null;
+            if (!b.IsIntact)
+            {
+                Note("<color=red>已下载的文件解析失败！！！" + path + "  Err:damaged entries: "
+                     + string.Join(", ", b.DamagedEntries.Take(5).Select(Printable)) + (b.DamagedEntries.Count > 5 ? " ..." : "") + "</color>", LogLevel.Error);
+                return null;
+            }
+            if (b.ImageNames.Any() || b.DocumentNames.Any()) return b;
+            Note("<color=red>已下载的文件解析失败！！！" + path + "  Err:the bundle holds nothing</color>", LogLevel.Error);
             return null;
         }
         catch (Exception e)
@@ -392,7 +474,10 @@ public abstract class BundleManager : Component
             Note("<color=green>there is no " + name + " bundle!</color>");
             return null;
         }
-        return GetAsset<T>(bundle, SyncAssetName(assetName));
+        var asset = GetAsset<T>(bundle, SyncAssetName(assetName));
+        // A picture decoded now adds to what the bundle takes.
+        if (asset is Sprite) TrimLoaded(name);
+        return asset;
     }
 
     /// <summary>
@@ -417,7 +502,9 @@ public abstract class BundleManager : Component
             if (!Alive) return null;
             bundle = LoadBundle(name);
         }
-        return GetAsset<T>(bundle, assetName.ToLowerInvariant());
+        var asset = GetAsset<T>(bundle, assetName.ToLowerInvariant());
+        if (asset is Sprite) TrimLoaded(name);
+        return asset;
     }
 
     private static T? GetAsset<T>(ContentBundle bundle, string assetName) where T : class
@@ -459,10 +546,15 @@ public abstract class BundleManager : Component
         isPreloading = true;
         try
         {
-            if (!CheckName(name, "PreLoadBundle") || bundleDic.ContainsKey(name)) return;
+            if (!CheckName(name, "PreLoadBundle")) return;
+            if (bundleDic.ContainsKey(name))
+            {
+                Touch(name);
+                return;
+            }
             if (IsBundleLoaded(name) is { } loaded)
             {
-                if (!bundleDic.ContainsValue(loaded)) bundleDic[name] = loaded;
+                if (!bundleDic.ContainsValue(loaded)) Cache(name, loaded);
                 return;
             }
             string path = getRoomBundleDownloadPath(name);
@@ -473,7 +565,7 @@ public abstract class BundleManager : Component
             }
             var bundle = await OpenBundleFileInBackground(path);
             if (bundle == null) Note("<color=red>LoadBundle Failed to load AssetBundle! " + path + "</color>", LogLevel.Error);
-            else bundleDic.TryAdd(name, bundle);
+            else if (!bundleDic.ContainsKey(name)) Cache(name, bundle);
         }
         catch (Exception e)
         {
@@ -485,10 +577,12 @@ public abstract class BundleManager : Component
         }
     }
 
-    /// <summary>Drops a cached bundle with its assets.</summary>
+    /// <summary>Drops a cached bundle with its assets. What was made from it stays valid (trees and pictures in use
+    /// keep what they show); the bundle's memory goes once nothing holds them any more.</summary>
     public void UnloadBundle(string name)
     {
         bundleDic.Remove(name);
+        _lastUse.Remove(name);
     }
 
     // ---- Downloads ----
@@ -530,7 +624,8 @@ public abstract class BundleManager : Component
             // Two passes may want the same bundle: one request per file at a time.
             while (_inFlight.Contains(name)) await Frame();
             string localPath = getRoomBundleDownloadPath(name);
-            if (File.Exists(localPath) && !force)
+            // A file in place counts only when it loads as a whole bundle; a corrupt one is deleted here and fetched.
+            if (!force && File.Exists(localPath) && LoadBundle(name) != null)
             {
                 Report(200);
                 return;
@@ -607,9 +702,10 @@ public abstract class BundleManager : Component
         var bundle = await OpenBundleFileInBackground(tmp);
         if (bundle == null)
         {
+            // The body came but is not a whole bundle: the good local file stays, and the answer is a failure.
             Note("<color=red>已下载的文件解析失败！！！" + localPath + "</color>", LogLevel.Error);
             TryDelete(tmp);
-            return (false, transfer.Code);
+            return (false, 0);
         }
         try
         {
@@ -623,7 +719,7 @@ public abstract class BundleManager : Component
         }
         Note("<color=green>bundle文件验证成功！！！" + localPath + "</color>");
         ScanDownloadPath();
-        bundleDic.TryAdd(name, bundle);
+        if (!bundleDic.ContainsKey(name)) Cache(name, bundle);
         return (true, transfer.Code);
     }
 

@@ -3,6 +3,7 @@ using Tilevale.Bundles;
 using Tilevale.Engine;
 using Tilevale.Engine.Assets;
 using Tilevale.Framework;
+using Tilevale.UI;
 
 namespace Tilevale.Cards;
 
@@ -51,6 +52,14 @@ public sealed class CardBundleManager : BundleManager
 
     /// <summary>The card set's bundle, loaded at once and cached; null when it is missing or broken.</summary>
     public ContentBundle? LoadCardBundle(string name) => LoadBundle(name);
+
+    /// <summary>The bundle of the set the album shows stays loaded.</summary>
+    protected override bool IsInUse(string name)
+    {
+        if (UIManager.Instance?.GetUIByName(UIName.CardSetUI) is not CardSetUI page) return false;
+        var set = LogicMng.Instance.CardLogic?.GetCardSetElement(page.setId);
+        return set != null && (set.CardAssetPath == name || CardLogic.CardSetBundleName(set) == name);
+    }
 
     protected override Task<List<int>?> GetNeedDownloadIds() =>
         Task.FromResult<List<int>?>(LogicMng.Instance.CardLogic.GetNeedDownloadCardSets());

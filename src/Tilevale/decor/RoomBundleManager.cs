@@ -50,6 +50,14 @@ public sealed class RoomBundleManager : BundleManager
     /// <summary>The room's bundle, loaded at once and cached; null when it is missing or broken.</summary>
     public Engine.Assets.ContentBundle? LoadRoomBundle(string roomName) => LoadBundle(roomName);
 
+    /// <summary>The current room's bundle and the one of the room on screen stay loaded.</summary>
+    protected override bool IsInUse(string name)
+    {
+        var logic = LogicMng.Instance.DecorLogic;
+        if (logic != null && logic.GetRoomElement(logic.curRoomID)?.RoomName == name) return true;
+        return RoomManager.Instance?.curRoom?.RoomElement?.RoomName == name;
+    }
+
     /// <summary>Room asset names are looked up in lower case.</summary>
     protected override string SyncAssetName(string assetName) => assetName.ToLowerInvariant();
 
@@ -62,7 +70,8 @@ public sealed class RoomBundleManager : BundleManager
         return room?.RoomName;
     }
 
-    /// <summary>A newly fetched room that is unlocked is built once by the room pool for its photo, then recycled.</summary>
+    /// <summary>A newly fetched room that is unlocked is built once by the room pool for its photo, then recycled;
+    /// its bundle is unloaded again unless the room is in use.</summary>
     protected override async Task AfterPassDownload(object row, string name)
     {
         if (row is not RoomElement room || !LogicMng.Instance.DecorLogic.IsRoomUnlocked(room)) return;
@@ -70,6 +79,8 @@ public sealed class RoomBundleManager : BundleManager
         if (RoomPool.Instance is not { } pool) return;
         var built = await pool.InstantiateRoomFromBundle(room, pool.Node);
         RoomPool.RecycleRoom(built);
+        // Loaded for the photo only: a room not on screen gives its bundle back.
+        if (!IsInUse(name)) UnloadBundle(name);
     }
 
     protected override void PassLog(string msg, LogLevel level) => DecorLogic.DecorLog(msg, level);

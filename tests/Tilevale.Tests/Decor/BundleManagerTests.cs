@@ -33,8 +33,9 @@ public sealed class BundleManagerTests
         Assert.Equal(1, w.Logged("refused bundle name '../escape'"));
         Assert.Equal(1, w.Logged("文件加载失败！@" + Path.Combine(w.PackagedFolder, "gone")));
 
-        // A later start: the list is there, so nothing is copied again; the scan takes files without an
-        // extension, also in sub-folders, and never the list or other files with an extension.
+        // A later start: the list is there, so nothing is copied again; the scan takes the folder's own files
+        // without an extension, never those of sub-folders (a bundle loads from the folder's file of its name)
+        // and never the list or other files with an extension.
         w.Package("room3\n", "room3");
         Directory.CreateDirectory(Path.Combine(w.LocalFolder, "old"));
         File.WriteAllBytes(Path.Combine(w.LocalFolder, "old", "room4"), BundleWorld.MakeBundle("room4"));
@@ -42,8 +43,8 @@ public sealed class BundleManagerTests
         File.WriteAllText(Path.Combine(w.LocalFolder, "notes.txt"), "x");
         w.NewManager();
         w.Init();
-        Assert.Equal(["room1", "room2", "room4"], w.Rooms.localBundles.Keys.Order());
-        Assert.Equal(Path.Combine(w.LocalFolder, "room1"), w.Rooms.localBundles["room1"]); // the first found keeps it
+        Assert.Equal(["room1", "room2"], w.Rooms.localBundles.Keys.Order());
+        Assert.Equal(Path.Combine(w.LocalFolder, "room1"), w.Rooms.localBundles["room1"]);
         Assert.False(File.Exists(Path.Combine(w.LocalFolder, "room3")));
     }
 
