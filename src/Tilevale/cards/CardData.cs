@@ -39,4 +39,7 @@ public class CardData : Storage
     public int totalWildCardNum;
 
     public override string GetName() => nameof(CardData);
+
+    /// <summary>Members every version of the file holds.</summary>
+    public override IReadOnlyCollection<string> GetRequiredMembers() => ["TokenNum"];
 }

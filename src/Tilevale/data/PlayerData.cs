@@ -145,6 +145,9 @@ public class PlayerData : Storage
 
     public override string GetName() => nameof(PlayerData);
 
+    /// <summary>Members every version of the file holds.</summary>
+    public override IReadOnlyCollection<string> GetRequiredMembers() => ["Level", "Cash"];
+
     private static DateTime Now => SaveClock.Now;
 
     private static DateTime Later(DateTime a, DateTime b) => a > b ? a : b;

@@ -27,6 +27,9 @@ public class DecorData : Storage
 
     public override string GetName() => nameof(DecorData);
 
+    /// <summary>Members every version of the file holds.</summary>
+    public override IReadOnlyCollection<string> GetRequiredMembers() => ["Star"];
+
     public void AddStar(int i)
     {
         Star += i;
@@ -207,4 +210,7 @@ public class ThemeData : Storage
     public string SelectedMainThemeName = "main_Wildflowers";
 
     public override string GetName() => nameof(ThemeData);
+
+    /// <summary>Members every version of the file holds.</summary>
+    public override IReadOnlyCollection<string> GetRequiredMembers() => ["SelectedThemeId"];
 }

@@ -143,6 +143,9 @@ public class BalloonData : Storage
 
     public override string GetName() => nameof(BalloonData);
 
+    /// <summary>Members every version of the file holds.</summary>
+    public override IReadOnlyCollection<string> GetRequiredMembers() => ["currentHp", "maxHp"];
+
     public void clearData()
     {
         Log.Info("<color=green>BalloonData-->resetData</color> ");

@@ -116,6 +116,8 @@ public static class StorageHelp
             string json = Unwrap(SecurityUtil.Decrypt(text, StorageKey));
             // The record's content can hold personal ids: name and size only.
             Log.Info("<color=green>StorageHelp-->Load</color> " + name + which + " " + json.Length + " chars");
+            if (StorageShape.Misfit(json, defaults.GetType(), defaults.GetRequiredMembers()) is { } misfit)
+                throw new InvalidDataException("the file is whole but is not " + name + " content: " + misfit);
             return JsonUtil.FromJson(json, defaults.GetType()) as T
                    ?? throw new InvalidDataException("the file holds no " + name + " object");
         }

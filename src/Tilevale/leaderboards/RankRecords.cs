@@ -91,6 +91,9 @@ public class LeagueRankData : Storage
 
     public override string GetName() => nameof(LeagueRankData);
 
+    /// <summary>Members every version of the file holds.</summary>
+    public override IReadOnlyCollection<string> GetRequiredMembers() => ["Score", "streak"];
+
     public void ResetRankData()
     {
         Score = 0;
@@ -155,6 +158,9 @@ public class RankData : Storage
     public bool updateDirty;
 
     public override string GetName() => nameof(RankData);
+
+    /// <summary>Members every version of the file holds.</summary>
+    public override IReadOnlyCollection<string> GetRequiredMembers() => ["Score", "RankTimes"];
 
     public void ResetRankData()
     {

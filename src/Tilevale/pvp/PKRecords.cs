@@ -108,6 +108,9 @@ public class PKActivityData : Storage
 
     public override string GetName() => nameof(PKActivityData);
 
+    /// <summary>Members every version of the file holds.</summary>
+    public override IReadOnlyCollection<string> GetRequiredMembers() => ["WinCount"];
+
     public void resetData()
     {
         group = null;
@@ -143,4 +146,7 @@ public class OfflinePKData : Storage
     public List<PKOperateQueue> records = new();
 
     public override string GetName() => nameof(OfflinePKData);
+
+    /// <summary>Members every version of the file holds.</summary>
+    public override IReadOnlyCollection<string> GetRequiredMembers() => ["records"];
 }

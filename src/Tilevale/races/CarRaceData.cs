@@ -56,6 +56,9 @@ public class CarRaceData : Storage
 
     public override string GetName() => nameof(CarRaceData);
 
+    /// <summary>Members every version of the file holds.</summary>
+    public override IReadOnlyCollection<string> GetRequiredMembers() => ["rankList"];
+
     public override void BeforeLoad()
     {
         curVersion = Version;

@@ -54,6 +54,9 @@ public class CompensationLocalData : Storage
 
     public override string GetName() => nameof(CompensationLocalData);
 
+    /// <summary>Members every version of the file holds.</summary>
+    public override IReadOnlyCollection<string> GetRequiredMembers() => ["completedDic"];
+
     private Dictionary<int, long> Completed => completedDic ??= new();
 
     public void addCompleted(int id)

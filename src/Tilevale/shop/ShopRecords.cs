@@ -38,6 +38,9 @@ public class PassData : Storage
 
     public override string GetName() => nameof(PassData);
 
+    /// <summary>Members every version of the file holds.</summary>
+    public override IReadOnlyCollection<string> GetRequiredMembers() => ["passTicket"];
+
     /// <summary>
     /// Enters the period of a newly received window number: a fresh pass, fresh progress and the period's
     /// paid group and level tier. The same (or no) window only fills in a missing paid group.
