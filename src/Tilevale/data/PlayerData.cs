@@ -184,7 +184,7 @@ public class PlayerData : Storage
     /// <summary>Adds coins and saves; the shown count is refreshed by the caller (usually a coin flight).</summary>
     public void addCash(int cash, bool isDisplayUpdate = false)
     {
-        Cash += cash;
+        Cash = StorageCounts.Add(Cash, cash);
         Save();
     }
 
@@ -250,7 +250,7 @@ public class PlayerData : Storage
                 GameContext.Current.Require<ICardPackInbox>().AddCardPack(type - InventoryItemType.CardPack1);
                 break;
             default:
-                ItemDict[type] = ItemDict.GetValueOrDefault(type) + num;
+                ItemDict[type] = StorageCounts.Add(ItemDict.GetValueOrDefault(type), num);
                 break;
         }
         Save();
@@ -258,7 +258,7 @@ public class PlayerData : Storage
 
     public void delItemNum(InventoryItemType type, int num)
     {
-        ItemDict[type] = ItemDict.GetValueOrDefault(type) - num;
+        ItemDict[type] = StorageCounts.Add(ItemDict.GetValueOrDefault(type), -(long)num);
         Save();
     }
 
@@ -557,7 +557,7 @@ public class PlayerData : Storage
 
     public void getBankCash(int piggyId)
     {
-        Cash += BankCash;
+        Cash = StorageCounts.Add(Cash, BankCash);
         BankCash = 0;
         RecordPiggyBankBuy(piggyId);
         Save();
@@ -610,6 +610,9 @@ public class PlayerData : Storage
         Fix("Cash", Cash, Math.Max(0, Cash), () => Cash = 0);
         Fix("Level", Level, Math.Max(1, Level), () => Level = 1);
         Fix("Life", Life, Math.Max(0, Life), () => Life = 0);
+        // No state holds more lives than the larger of the two caps (with or without the season pass).
+        int lifeCap = Math.Max(GameConfig.EnergyMax, GameConfig.GoldenPass.LifeMax);
+        Fix("Life", Life, Math.Min(lifeCap, Life), () => Life = lifeCap);
         Fix("BankCash", BankCash, Math.Max(0, BankCash), () => BankCash = 0);
         ItemDict ??= new();
         foreach (var (type, count) in ItemDict.ToList())

@@ -12,9 +12,9 @@ namespace Tilevale.Decor;
 /// </summary>
 public class DecorData : Storage
 {
-    public int Star;
-    public int TotalStar;
-    public int TotalUsedStar;
+    [SavedCount] public int Star;
+    [SavedCount] public int TotalStar;
+    [SavedCount] public int TotalUsedStar;
     public int CurRoomID;
     public DateTime FirstColorTime = DateTime.MinValue;
     public DateTime FirstGetStar = DateTime.MinValue;
@@ -32,8 +32,8 @@ public class DecorData : Storage
 
     public void AddStar(int i)
     {
-        Star += i;
-        TotalStar += i;
+        Star = StorageCounts.Add(Star, i);
+        TotalStar = StorageCounts.Add(TotalStar, i);
         if (TotalStar == 1 && FirstGetStar == DateTime.MinValue) FirstGetStar = SaveClock.Now;
         Save();
     }
@@ -42,7 +42,7 @@ public class DecorData : Storage
     {
         if (Star < i) return false;
         Star -= i;
-        TotalUsedStar += i;
+        TotalUsedStar = StorageCounts.Add(TotalUsedStar, i);
         Save();
         UpdateLogicStarToDisplay();
         return true;
@@ -205,7 +205,7 @@ public class DecorData : Storage
 public class ThemeData : Storage
 {
     public int Version = 1;
-    public int SelectedThemeId = 1;
+    [SavedCount(1)] public int SelectedThemeId = 1;
     public string SelectedThemeName = "bg_Wildflowers";
     public string SelectedMainThemeName = "main_Wildflowers";
 

@@ -87,9 +87,12 @@ public static class StorageHelp
             }
 
             data = loaded;
+            // Counts no play can reach (a negative star count, an edited file) are moved back into their range.
+            bool clamped = StorageCounts.Clamp(data, name);
             try
             {
                 data.AfterLoad();
+                if (clamped) data.Save();
             }
             catch (Exception e)
             {

@@ -63,12 +63,12 @@ public class LeagueRankData : Storage
     public LeagueRankType League = LeagueRankType.Beginner;
     public string PlayerName = "";
     public int PLayerAvatarIndex = 1;
-    public int Score;
+    [SavedCount] public int Score;
     public int Rank;
     public int finishLevel;
     public GroupInfo? group;
     public int LastRank;
-    public int streak;
+    [SavedCount] public int streak;
     public List<RankItemData> RankList = new();
     public bool gotReward = true;
     public bool IsResult;
@@ -133,7 +133,7 @@ public class RankData : Storage
     public int League = 1;
     public string PlayerName = "";
     public int PLayerAvatarIndex = 1;
-    public int Score;
+    [SavedCount] public int Score;
     public int Rank;
     public int LastRank;
     public List<RankItemData> RankList = new();

@@ -79,10 +79,10 @@ public class PKActivityData : Storage
     public int Version = 1;
     public bool inActivity;
     public bool gotReward;
-    public int Score;
-    public int WinCount;
-    public int PlayCount;
-    public int TotalPlayCount;
+    [SavedCount] public int Score;
+    [SavedCount] public int WinCount;
+    [SavedCount] public int PlayCount;
+    [SavedCount] public int TotalPlayCount;
     public bool HasJoinedRank;
     public int WinningStreakLevel = 1;
     public int LosingStreakLevel;

@@ -85,7 +85,7 @@ public class CompensationLocalData : Storage
 public class InviteGiftData : Storage
 {
     public int Version = 1;
-    public int InviteNum;
+    [SavedCount] public int InviteNum;
     public int RewardsClaimStatus;
     public string InviterUserId = "";
     public bool IsInvited;
