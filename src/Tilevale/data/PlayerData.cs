@@ -59,6 +59,17 @@ public class PlayerData : Storage
     /// </summary>
     public bool ResetAfterDamage;
 
+    /// <summary>
+    /// The record was started over after damage and the player has not been told yet (see
+    /// <see cref="ShowDamageNoticeOnce"/>); saved, so a stop before the notice shows it at the next start.
+    /// </summary>
+    public bool DamageNoticePending;
+
+    /// <summary>What the player is told once when the saved progress could not be read.</summary>
+    public const string DamageNoticeText =
+        "Your saved progress could not be read, so the game starts over from level 1.\n"
+        + "The damaged save files were kept aside, not deleted.";
+
     /// <summary>The latest clock reading the regeneration has counted up to.</summary>
     public DateTime LifeClockSeen = DateTime.MinValue;
 
@@ -627,7 +638,18 @@ public class PlayerData : Storage
     public override void OnResetAfterDamage()
     {
         ResetAfterDamage = true;
+        DamageNoticePending = true;
         Log.Error("<color=red>PlayerData-->OnResetAfterDamage</color> the player record was lost and starts over; a cloud upload will ask first");
+    }
+
+    /// <summary>Tells the player, once, that the saved progress could not be read and was kept aside.</summary>
+    public void ShowDamageNoticeOnce()
+    {
+        if (!DamageNoticePending) return;
+        DamageNoticePending = false;
+        Save();
+        Log.Info("<color=green>PlayerData-->ShowDamageNoticeOnce</color> the player is told the saved progress was lost");
+        UIHelp.Prompt(DamageNoticeText);
     }
 
     private void AddOld(InventoryItemType type, int[] old, int index) =>
