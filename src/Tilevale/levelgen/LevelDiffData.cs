@@ -12,8 +12,8 @@ public class LevelDiffData : Storage
     public bool RegularHasPaid;
     [SavedCount] public int RegularHasPaidCoins;
     public int RegularAdjustLevelId;
-    public int RegularDiff = 2;
-    public int RegularDiffChangeInLevel;
+    [SavedCount] public int RegularDiff = 2;
+    [SavedCount(int.MinValue, 0)] public int RegularDiffChangeInLevel;
     [SavedCount] public int DCPerAdjustFailNum;
     public int DCDiff;
 
