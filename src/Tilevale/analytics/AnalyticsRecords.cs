@@ -101,6 +101,9 @@ public class LevelStatData : Storage, IWritesOwnJson
 
     public override string GetName() => nameof(LevelStatData);
 
+    /// <summary>Members every version of the file holds.</summary>
+    public override IReadOnlyCollection<string> GetRequiredMembers() => ["Level2StatInfo"];
+
     private static readonly JsonEncodedText VersionName = JsonEncodedText.Encode(nameof(Version));
     private static readonly JsonEncodedText LevelsName = JsonEncodedText.Encode(nameof(Level2StatInfo));
 

@@ -229,6 +229,7 @@ public sealed partial class GameStart : Component, IApplicationEvents
         Enter("LogicMng.Init");
         LogicMng.Instance.Init();
         WireLogicServices();
+        LogicMng.Instance.DecorLogic.SettleFinishedRoom();
         await NextFrame();
         Enter("StartAudioBySetting");
         LogicMng.Instance.SettingLogic.StartAudioBySetting();

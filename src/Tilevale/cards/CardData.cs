@@ -25,18 +25,21 @@ public class CardData : Storage
 {
     public int Version = 1;
     public List<CardItemData> holdCardItemDict = new();
-    public int TokenNum;
-    public int WildCardNum;
-    public int TokenCollectCacheNum;
-    public int TokenNewCacheNum;
+    [SavedCount] public int TokenNum;
+    [SavedCount] public int WildCardNum;
+    [SavedCount] public int TokenCollectCacheNum;
+    [SavedCount] public int TokenNewCacheNum;
     public List<CardItemData> newCardCache = new();
     public bool newCardCacheByCash;
     public GetCardFrom newCardFromWhere = GetCardFrom.CardPack1;
     public List<int> rewardedSetIdList = new();
     public bool hasPop;
-    public int totalCardNum;
-    public int totalTokenNum;
-    public int totalWildCardNum;
+    [SavedCount] public int totalCardNum;
+    [SavedCount] public int totalTokenNum;
+    [SavedCount] public int totalWildCardNum;
 
     public override string GetName() => nameof(CardData);
+
+    /// <summary>Members every version of the file holds.</summary>
+    public override IReadOnlyCollection<string> GetRequiredMembers() => ["TokenNum"];
 }

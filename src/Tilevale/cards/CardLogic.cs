@@ -195,12 +195,12 @@ public class CardLogic : ICardPackInbox, ICardGetScreen
         {
             var row = entry.GetCardsData();
             if (row == null) continue; // logged by the lookup; a card the table lost is not applied
-            data.totalCardNum++;
+            data.totalCardNum = StorageCounts.Add(data.totalCardNum, 1);
             if (HasCard(entry.cardId))
             {
-                tokens += row.FragmentNum;
-                data.totalTokenNum += row.FragmentNum;
-                data.TokenNewCacheNum += row.FragmentNum;
+                tokens = StorageCounts.Add(tokens, row.FragmentNum);
+                data.totalTokenNum = StorageCounts.Add(data.totalTokenNum, row.FragmentNum);
+                data.TokenNewCacheNum = StorageCounts.Add(data.TokenNewCacheNum, row.FragmentNum);
             }
             else
             {
@@ -286,7 +286,7 @@ public class CardLogic : ICardPackInbox, ICardGetScreen
     public void ApplyNewTokenCache()
     {
         var data = cardData;
-        data.TokenCollectCacheNum += data.TokenNewCacheNum;
+        data.TokenCollectCacheNum = StorageCounts.Add(data.TokenCollectCacheNum, data.TokenNewCacheNum);
         data.TokenNewCacheNum = 0;
         data.Save();
     }
@@ -296,16 +296,12 @@ public class CardLogic : ICardPackInbox, ICardGetScreen
     public void ApplyTokenCache()
     {
         var data = cardData;
-        int charge = GameConfig.Card.WildCardChargeNum;
-        int charged = 0;
-        while (data.TokenCollectCacheNum + data.TokenNum >= charge)
-        {
-            data.TokenCollectCacheNum = data.TokenCollectCacheNum + data.TokenNum - charge;
-            data.TokenNum = 0;
-            data.WildCardNum++;
-            charged++;
-        }
-        data.TokenNum += data.TokenCollectCacheNum;
+        // Every full charge of the bar becomes a wild card; what is left stays on the bar.
+        int charge = Math.Max(1, GameConfig.Card.WildCardChargeNum);
+        long tokens = (long)data.TokenCollectCacheNum + data.TokenNum;
+        int charged = (int)Math.Min(tokens / charge, int.MaxValue);
+        data.WildCardNum = StorageCounts.Add(data.WildCardNum, charged);
+        data.TokenNum = (int)(tokens - (long)charged * charge);
         data.TokenCollectCacheNum = 0;
         data.Save();
         if (charged > 0)
@@ -329,7 +325,7 @@ public class CardLogic : ICardPackInbox, ICardGetScreen
     public void ApplyWildCardCache()
     {
         var data = cardData;
-        data.totalWildCardNum += data.WildCardNum - wildCardCache;
+        data.totalWildCardNum = StorageCounts.Add(data.totalWildCardNum, (long)data.WildCardNum - wildCardCache);
         data.WildCardNum = wildCardCache;
         data.Save();
         wildCardCache = 0;

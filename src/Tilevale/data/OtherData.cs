@@ -22,11 +22,11 @@ public class OtherData : Storage
     public static int curVersion { get => LoadedVersion<OtherData>.Run.Value; set => LoadedVersion<OtherData>.Run.Value = value; }
 
     public int Version = 2;
-    public int DailyBonus7DaysCount;
+    [SavedCount] public int DailyBonus7DaysCount;
     public DateTime LastDailyBonusTime = DateTime.MinValue;
     public DateTime VideoRewardTime = DateTime.MinValue;
-    public int VideoRewardCount;
-    public int RVReviveDailyCount;
+    [SavedCount] public int VideoRewardCount;
+    [SavedCount] public int RVReviveDailyCount;
     public bool IsRVShowMeAgain = true;
     public DateTime RemoveAdTipTime = DateTime.MinValue;
     public bool canShowAdWidget;
@@ -42,7 +42,7 @@ public class OtherData : Storage
     public string OfferIAPName = "";
     public bool OfferPop;
     public bool OfferAppeared;
-    public int CurSaleDonnotBuyNum;
+    [SavedCount] public int CurSaleDonnotBuyNum;
     public DateTime UpdateShowTime = DateTime.MinValue;
     public int UpdateRewardAppVersion;
     public string ChapterLevelTableMD5 = "";

@@ -59,6 +59,17 @@ public class PlayerData : Storage
     /// </summary>
     public bool ResetAfterDamage;
 
+    /// <summary>
+    /// The record was started over after damage and the player has not been told yet (see
+    /// <see cref="ShowDamageNoticeOnce"/>); saved, so a stop before the notice shows it at the next start.
+    /// </summary>
+    public bool DamageNoticePending;
+
+    /// <summary>What the player is told once when the saved progress could not be read.</summary>
+    public const string DamageNoticeText =
+        "Your saved progress could not be read, so the game starts over from level 1.\n"
+        + "The damaged save files were kept aside, not deleted.";
+
     /// <summary>The latest clock reading the regeneration has counted up to.</summary>
     public DateTime LifeClockSeen = DateTime.MinValue;
 
@@ -145,6 +156,9 @@ public class PlayerData : Storage
 
     public override string GetName() => nameof(PlayerData);
 
+    /// <summary>Members every version of the file holds.</summary>
+    public override IReadOnlyCollection<string> GetRequiredMembers() => ["Level", "Cash"];
+
     private static DateTime Now => SaveClock.Now;
 
     private static DateTime Later(DateTime a, DateTime b) => a > b ? a : b;
@@ -181,7 +195,7 @@ public class PlayerData : Storage
     /// <summary>Adds coins and saves; the shown count is refreshed by the caller (usually a coin flight).</summary>
     public void addCash(int cash, bool isDisplayUpdate = false)
     {
-        Cash += cash;
+        Cash = StorageCounts.Add(Cash, cash);
         Save();
     }
 
@@ -247,7 +261,7 @@ public class PlayerData : Storage
                 GameContext.Current.Require<ICardPackInbox>().AddCardPack(type - InventoryItemType.CardPack1);
                 break;
             default:
-                ItemDict[type] = ItemDict.GetValueOrDefault(type) + num;
+                ItemDict[type] = StorageCounts.Add(ItemDict.GetValueOrDefault(type), num);
                 break;
         }
         Save();
@@ -255,7 +269,7 @@ public class PlayerData : Storage
 
     public void delItemNum(InventoryItemType type, int num)
     {
-        ItemDict[type] = ItemDict.GetValueOrDefault(type) - num;
+        ItemDict[type] = StorageCounts.Add(ItemDict.GetValueOrDefault(type), -(long)num);
         Save();
     }
 
@@ -554,7 +568,7 @@ public class PlayerData : Storage
 
     public void getBankCash(int piggyId)
     {
-        Cash += BankCash;
+        Cash = StorageCounts.Add(Cash, BankCash);
         BankCash = 0;
         RecordPiggyBankBuy(piggyId);
         Save();
@@ -607,6 +621,9 @@ public class PlayerData : Storage
         Fix("Cash", Cash, Math.Max(0, Cash), () => Cash = 0);
         Fix("Level", Level, Math.Max(1, Level), () => Level = 1);
         Fix("Life", Life, Math.Max(0, Life), () => Life = 0);
+        // No state holds more lives than the larger of the two caps (with or without the season pass).
+        int lifeCap = Math.Max(GameConfig.EnergyMax, GameConfig.GoldenPass.LifeMax);
+        Fix("Life", Life, Math.Min(lifeCap, Life), () => Life = lifeCap);
         Fix("BankCash", BankCash, Math.Max(0, BankCash), () => BankCash = 0);
         ItemDict ??= new();
         foreach (var (type, count) in ItemDict.ToList())
@@ -621,7 +638,18 @@ public class PlayerData : Storage
     public override void OnResetAfterDamage()
     {
         ResetAfterDamage = true;
+        DamageNoticePending = true;
         Log.Error("<color=red>PlayerData-->OnResetAfterDamage</color> the player record was lost and starts over; a cloud upload will ask first");
+    }
+
+    /// <summary>Tells the player, once, that the saved progress could not be read and was kept aside.</summary>
+    public void ShowDamageNoticeOnce()
+    {
+        if (!DamageNoticePending) return;
+        DamageNoticePending = false;
+        Save();
+        Log.Info("<color=green>PlayerData-->ShowDamageNoticeOnce</color> the player is told the saved progress was lost");
+        UIHelp.Prompt(DamageNoticeText);
     }
 
     private void AddOld(InventoryItemType type, int[] old, int index) =>

@@ -12,9 +12,9 @@ namespace Tilevale.Decor;
 /// </summary>
 public class DecorData : Storage
 {
-    public int Star;
-    public int TotalStar;
-    public int TotalUsedStar;
+    [SavedCount] public int Star;
+    [SavedCount] public int TotalStar;
+    [SavedCount] public int TotalUsedStar;
     public int CurRoomID;
     public DateTime FirstColorTime = DateTime.MinValue;
     public DateTime FirstGetStar = DateTime.MinValue;
@@ -27,10 +27,13 @@ public class DecorData : Storage
 
     public override string GetName() => nameof(DecorData);
 
+    /// <summary>Members every version of the file holds.</summary>
+    public override IReadOnlyCollection<string> GetRequiredMembers() => ["Star"];
+
     public void AddStar(int i)
     {
-        Star += i;
-        TotalStar += i;
+        Star = StorageCounts.Add(Star, i);
+        TotalStar = StorageCounts.Add(TotalStar, i);
         if (TotalStar == 1 && FirstGetStar == DateTime.MinValue) FirstGetStar = SaveClock.Now;
         Save();
     }
@@ -39,7 +42,7 @@ public class DecorData : Storage
     {
         if (Star < i) return false;
         Star -= i;
-        TotalUsedStar += i;
+        TotalUsedStar = StorageCounts.Add(TotalUsedStar, i);
         Save();
         UpdateLogicStarToDisplay();
         return true;
@@ -202,9 +205,12 @@ public class DecorData : Storage
 public class ThemeData : Storage
 {
     public int Version = 1;
-    public int SelectedThemeId = 1;
+    [SavedCount(1)] public int SelectedThemeId = 1;
     public string SelectedThemeName = "bg_Wildflowers";
     public string SelectedMainThemeName = "main_Wildflowers";
 
     public override string GetName() => nameof(ThemeData);
+
+    /// <summary>Members every version of the file holds.</summary>
+    public override IReadOnlyCollection<string> GetRequiredMembers() => ["SelectedThemeId"];
 }

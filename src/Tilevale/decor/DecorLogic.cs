@@ -277,6 +277,38 @@ public class DecorLogic
         return row != null && AllFurnituresUnlocked(row) && IsRoomRewardClaimed(curRoomID);
     }
 
+    /// <summary>
+    /// Pays the current room's reward when the saved record shows every group of the room bought and styled and
+    /// the reward unpaid, and marks it paid. Returns the rewards paid; null when none was owed (the room is not
+    /// complete, or its reward was paid already), so calling it again never pays twice.
+    /// </summary>
+    public List<RewardData>? PayCurRoomRewardIfOwed()
+    {
+        var row = FindRoomRow(curRoomID);
+        if (row == null || !AllFurnituresUnlocked(row) || IsRoomRewardClaimed(row.Id)) return null;
+        var rewards = InventoryHelper.GetRewardList(row.RewardType, row.RewardNum);
+        AddUnlockedRoomReward(rewards);
+        SetRoomRewardClaimed(row.Id);
+        return rewards;
+    }
+
+    /// <summary>
+    /// At start-up, once every logic object is ready: a current room that the saved record shows complete with its
+    /// reward unpaid (the game stopped between the last style and the reward) pays its reward now and the next
+    /// room is unlocked, as the tap after the reward would have done. The next room's bundle need not be here:
+    /// the room scene shows the last room whose bundle is local until it arrives.
+    /// </summary>
+    public void SettleFinishedRoom()
+    {
+        var paid = PayCurRoomRewardIfOwed();
+        if (paid == null) return;
+        DecorLog(string.Format("<color=green>room {0} was finished before the last stop: its reward ({1}) is paid now</color>",
+            curRoomID, string.Join(", ", paid.Select(r => r.type + " x" + r.count))), LogLevel.Info);
+        if (IsLastRoom()) return;
+        UnlockNextRoom();
+        DecorLog(string.Format("<color=green>moved on to room {0}</color>", curRoomID), LogLevel.Info);
+    }
+
     /// <summary>Pays a finished room's rewards to the player and reports them; the caller marks the reward claimed.</summary>
     public void AddUnlockedRoomReward(List<RewardData>? rewardList)
     {

@@ -24,7 +24,29 @@ public class ThemeLogic
 
     public void Init() => InitData();
 
-    private void InitData() => NewItemList.Clear();
+    private void InitData()
+    {
+        NewItemList.Clear();
+        KeepSavedThemeInTable();
+    }
+
+    /// <summary>
+    /// A saved theme id the table does not have (an edited or damaged file) goes back to the first theme, so the
+    /// backgrounds and the theme page always show a theme that exists.
+    /// </summary>
+    private void KeepSavedThemeInTable()
+    {
+        var rows = GetAllThemeElementList();
+        if (rows.Count == 0) return;
+        var data = Data;
+        if (rows.Any(r => r.Id == data.SelectedThemeId)) return;
+        var first = rows.MinBy(r => r.Id)!;
+        Log.Warn("<color=yellow>ThemeLogic-->Init</color> the saved theme " + data.SelectedThemeId + " is not in the table; back to theme " + first.Id);
+        data.SelectedThemeId = first.Id;
+        data.SelectedThemeName = first.Bg_name;
+        data.SelectedMainThemeName = first.Main_bg;
+        data.Save();
+    }
 
     public void RegisterEvents()
     {

@@ -46,7 +46,7 @@ public abstract class GActivityDataBase : Storage, IStorageData
 public class TenWinData : GActivityDataBase
 {
     public int Version = 1;
-    public int Streak;
+    [SavedCount] public int Streak;
     public bool IsFirstStart = true;
     public bool cIsOpen = true;
 
@@ -101,9 +101,9 @@ public class BalloonRewardData
 public class BalloonData : Storage
 {
     public int Version = 1;
-    public int currentHp;
-    public int lastShowHp;
-    public int maxHp;
+    [SavedCount] public int currentHp;
+    [SavedCount] public int lastShowHp;
+    [SavedCount] public int maxHp;
     public bool flexible;
     public int lastShowLevel = -1;
     public DateTime startTime = DateTime.MinValue;
@@ -115,9 +115,9 @@ public class BalloonData : Storage
     public DateTime raceStartTime = DateTime.MinValue;
     public DateTime raceEndTime = DateTime.MinValue;
     public DateTime activeTime = DateTime.MinValue;
-    public int score;
-    public int totalScore;
-    public int lastMaxScore;
+    [SavedCount] public int score;
+    [SavedCount] public int totalScore;
+    [SavedCount] public int lastMaxScore;
     public bool gotReward;
     public int times = -1;
     public int turns;
@@ -125,7 +125,7 @@ public class BalloonData : Storage
     public int nextTimes = -1;
     public int levelCount = 50;
     public int currentGroupTimes;
-    public int currentPassCount;
+    [SavedCount] public int currentPassCount;
 
     [JsonIgnore] private bool firstData = true;
 
@@ -142,6 +142,9 @@ public class BalloonData : Storage
     public bool hasSendActivityEvent;
 
     public override string GetName() => nameof(BalloonData);
+
+    /// <summary>Members every version of the file holds.</summary>
+    public override IReadOnlyCollection<string> GetRequiredMembers() => ["currentHp", "maxHp"];
 
     public void clearData()
     {

@@ -168,7 +168,12 @@ public partial class GameCtrl
             Log.Info("<color=green>GameCtrl-->nextLevel</color> " + GameUtils.PlayType);
             if (GameUtils.PlayType == LevelKind.Regular)
             {
-                startPentixByLevelId(Player.Level, life);
+                // A refused start is back home with its notice: the next level's popups do not follow it.
+                if (!startPentixByLevelId(Player.Level, life))
+                {
+                    IsPopupFinish = true;
+                    return;
+                }
                 await Logic.CheckPopupLogic.PopUpIfNeeded(CheckPopUpkCondition.NextLevelOrder);
                 IsPopupFinish = true;
                 return;

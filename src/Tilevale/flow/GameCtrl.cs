@@ -112,10 +112,13 @@ public partial class GameCtrl
         }
     }
 
-    /// <summary>Starts regular level <paramref name="id"/>; nothing while a level runs.</summary>
-    public void startPentixByLevelId(int id, int life)
+    /// <summary>
+    /// Starts regular level <paramref name="id"/>; nothing while a level runs. False when the start was refused
+    /// (no level data): the player is then back on the home screen with a notice.
+    /// </summary>
+    public bool startPentixByLevelId(int id, int life)
     {
-        if (isGaming) return;
+        if (isGaming) return false;
         GameUtils.SetLevel(LevelKind.Regular, id);
         Logic.GoldenLogic.setIsInGame(true);
         initGameParams();
@@ -128,13 +131,32 @@ public partial class GameCtrl
             isGaming = false;
             Player.gameClearDelLife();
             Log.Error("<color=red>GameCtrl-->startPentix</color> level " + id + " has no level data; the start is refused");
+            Logic.GoldenLogic.setIsInGame(false);
+            ReturnHomeAfterRefusedStart();
             UIHelp.Prompt(UIServices.Translate("Code/This level cannot be loaded. Please update the game and try again."));
-            return;
+            return false;
         }
         SetLevelTime(matchLevelData);
         OpenGameUI();
         startLife = life;
         isTriggerStart = false;
+        return true;
+    }
+
+    /// <summary>
+    /// A refused start leaves no empty gameplay screen behind (the won level's, under the level-clear screen's
+    /// next step): it is closed, and the home screen opens unless it is already there (the Play button's start),
+    /// so the notice that follows sits over a screen that takes input.
+    /// </summary>
+    private void ReturnHomeAfterRefusedStart()
+    {
+        if (UIManager.Instance is not { } screens) return;
+        if (screens.GetUIByName(UIName.GameUI) != null)
+        {
+            CancelDCAdTimer();
+            UIHelp.Close(UIName.GameUI);
+        }
+        if (screens.GetUIByName(UIName.MainUI) == null) UIHelp.Open(UIName.MainUI);
     }
 
     /// <summary>The common set-up of every start.</summary>
@@ -226,6 +248,9 @@ public partial class GameCtrl
         {
             isGaming = false;
             CancelDCAdTimer();
+            Log.Error("<color=red>GameCtrl-->startDCPentix</color> level " + levelId + " has no level data; the start is refused");
+            ReturnHomeAfterRefusedStart();
+            UIHelp.Prompt(UIServices.Translate("Code/This level cannot be loaded. Please update the game and try again."));
             return;
         }
         SetLevelTime(matchLevelData);

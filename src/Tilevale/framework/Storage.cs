@@ -24,6 +24,12 @@ public abstract class Storage
     /// <summary>The record's identity: its own class's simple name (file name, cloud-save key).</summary>
     public abstract string GetName();
 
+    /// <summary>
+    /// Members every version of the record's file holds: a file without one of them is not this record's content
+    /// (see <see cref="StorageShape"/>). None by default.
+    /// </summary>
+    public virtual IReadOnlyCollection<string> GetRequiredMembers() => [];
+
     /// <summary>Runs on the default object just before its file is read (only when the file exists).</summary>
     public virtual void BeforeLoad() { }
 

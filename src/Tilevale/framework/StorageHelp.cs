@@ -68,28 +68,33 @@ public static class StorageHelp
             data.BeforeLoad();
 
             T? loaded = null;
+            var keptAside = new List<string>(2);
             if (hasMain)
             {
                 loaded = TryRead(path, data, name, "");
-                if (loaded == null) KeepAside(path, name);
+                if (loaded == null) keptAside.Add(KeepAside(path, name));
             }
             if (loaded == null && hasBackup)
             {
                 loaded = TryRead(backup, data, name, " (backup)");
                 if (loaded != null) RestoreBackup(backup, path, name, hasMain);
-                else KeepAside(backup, name);
+                else keptAside.Add(KeepAside(backup, name));
             }
             if (loaded == null)
             {
-                Log.Error("<color=red>StorageHelp-->Load</color> " + name + " has no good copy left and starts from its defaults");
+                Log.Error("<color=red>StorageHelp-->Load</color> " + name + " has no good copy left and starts from its defaults; "
+                          + "the unreadable files are kept as " + string.Join(", ", keptAside) + " in " + DataFolder.Path);
                 data.OnResetAfterDamage();
                 return;
             }
 
             data = loaded;
+            // Counts no play can reach (a negative star count, an edited file) are moved back into their range.
+            bool clamped = StorageCounts.Clamp(data, name);
             try
             {
                 data.AfterLoad();
+                if (clamped) data.Save();
             }
             catch (Exception e)
             {
@@ -116,6 +121,8 @@ public static class StorageHelp
             string json = Unwrap(SecurityUtil.Decrypt(text, StorageKey));
             // The record's content can hold personal ids: name and size only.
             Log.Info("<color=green>StorageHelp-->Load</color> " + name + which + " " + json.Length + " chars");
+            if (StorageShape.Misfit(json, defaults.GetType(), defaults.GetRequiredMembers()) is { } misfit)
+                throw new InvalidDataException("the file is whole but is not " + name + " content: " + misfit);
             return JsonUtil.FromJson(json, defaults.GetType()) as T
                    ?? throw new InvalidDataException("the file holds no " + name + " object");
         }
@@ -244,8 +251,11 @@ public static class StorageHelp
         fs.Flush(flushToDisk: true);
     }
 
-    /// <summary>Moves an unreadable record file aside, so that the next save cannot destroy what is left of it.</summary>
-    private static void KeepAside(string path, string name)
+    /// <summary>
+    /// Moves an unreadable record file aside, so that the next save cannot destroy what is left of it. Returns the
+    /// name of the kept file (the unreadable file's own name when it could not be kept).
+    /// </summary>
+    private static string KeepAside(string path, string name)
     {
         string target = path + BadSuffix;
         if (File.Exists(target))
@@ -254,6 +264,7 @@ public static class StorageHelp
         {
             File.Move(path, target);
             Log.Warn("<color=yellow>StorageHelp-->Load</color> kept the unreadable file of " + name + " as " + Path.GetFileName(target));
+            return Path.GetFileName(target);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -261,10 +272,12 @@ public static class StorageHelp
             {
                 File.Copy(path, target, overwrite: false);
                 Log.Warn("<color=yellow>StorageHelp-->Load</color> copied the unreadable file of " + name + " to " + Path.GetFileName(target));
+                return Path.GetFileName(target);
             }
             catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException)
             {
                 Log.Error("<color=red>StorageHelp-->Load</color> could not keep the unreadable file of " + name + ": " + e2.Message);
+                return Path.GetFileName(path);
             }
         }
     }

@@ -63,12 +63,12 @@ public class LeagueRankData : Storage
     public LeagueRankType League = LeagueRankType.Beginner;
     public string PlayerName = "";
     public int PLayerAvatarIndex = 1;
-    public int Score;
+    [SavedCount] public int Score;
     public int Rank;
     public int finishLevel;
     public GroupInfo? group;
     public int LastRank;
-    public int streak;
+    [SavedCount] public int streak;
     public List<RankItemData> RankList = new();
     public bool gotReward = true;
     public bool IsResult;
@@ -90,6 +90,9 @@ public class LeagueRankData : Storage
     public DateTime NextEndTime = DateTime.MinValue;
 
     public override string GetName() => nameof(LeagueRankData);
+
+    /// <summary>Members every version of the file holds.</summary>
+    public override IReadOnlyCollection<string> GetRequiredMembers() => ["Score", "streak"];
 
     public void ResetRankData()
     {
@@ -130,7 +133,7 @@ public class RankData : Storage
     public int League = 1;
     public string PlayerName = "";
     public int PLayerAvatarIndex = 1;
-    public int Score;
+    [SavedCount] public int Score;
     public int Rank;
     public int LastRank;
     public List<RankItemData> RankList = new();
@@ -155,6 +158,9 @@ public class RankData : Storage
     public bool updateDirty;
 
     public override string GetName() => nameof(RankData);
+
+    /// <summary>Members every version of the file holds.</summary>
+    public override IReadOnlyCollection<string> GetRequiredMembers() => ["Score", "RankTimes"];
 
     public void ResetRankData()
     {

@@ -80,8 +80,9 @@ public class LevelDiffAutoAdaptor
         if (failNumInLevel > 0 && d.RegularCurLevelFailNum >= failNumInLevel)
         {
             d.RegularCurLevelFailNum = 0;
-            // Easing below the whole offset range changes nothing any more; keep the count from running away.
-            d.RegularDiffChangeInLevel = Math.Max(d.RegularDiffChangeInLevel - 1, -GameConfig.AutoAdjust.RegularDiffMax);
+            // One notch easier each time: the regular offset is clamped to its range where it is used, while the
+            // paid difficulty keeps easing by the whole change.
+            d.RegularDiffChangeInLevel = StorageCounts.Add(d.RegularDiffChangeInLevel, -1);
             changed = true;
         }
 
@@ -224,7 +225,7 @@ public class LevelDiffAutoAdaptor
             _ => 0,
         };
         var d = Data;
-        d.RegularHasPaidCoins += cost;
+        d.RegularHasPaidCoins = StorageCounts.Add(d.RegularHasPaidCoins, cost);
         if (d.RegularHasPaidCoins > GameConfig.AutoAdjust.RegularAdjustCoinLimit) d.RegularHasPaid = true;
         Log.Info(Tag + e.Type + " " + cost + " " + d.RegularHasPaidCoins + " " + GameConfig.AutoAdjust.RegularAdjustCoinLimit + " " + d.RegularHasPaid);
         d.Save();

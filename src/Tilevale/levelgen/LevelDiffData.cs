@@ -7,14 +7,14 @@ public class LevelDiffData : Storage
 {
     public int Version = 1;
     public int RegularCurLevelId;
-    public int RegularCurLevelFailNum;
-    public int RegularPerAdjustFailNum;
+    [SavedCount] public int RegularCurLevelFailNum;
+    [SavedCount] public int RegularPerAdjustFailNum;
     public bool RegularHasPaid;
-    public int RegularHasPaidCoins;
+    [SavedCount] public int RegularHasPaidCoins;
     public int RegularAdjustLevelId;
-    public int RegularDiff = 2;
-    public int RegularDiffChangeInLevel;
-    public int DCPerAdjustFailNum;
+    [SavedCount] public int RegularDiff = 2;
+    [SavedCount(int.MinValue, 0)] public int RegularDiffChangeInLevel;
+    [SavedCount] public int DCPerAdjustFailNum;
     public int DCDiff;
 
     public override string GetName() => nameof(LevelDiffData);

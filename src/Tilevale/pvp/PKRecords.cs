@@ -79,10 +79,10 @@ public class PKActivityData : Storage
     public int Version = 1;
     public bool inActivity;
     public bool gotReward;
-    public int Score;
-    public int WinCount;
-    public int PlayCount;
-    public int TotalPlayCount;
+    [SavedCount] public int Score;
+    [SavedCount] public int WinCount;
+    [SavedCount] public int PlayCount;
+    [SavedCount] public int TotalPlayCount;
     public bool HasJoinedRank;
     public int WinningStreakLevel = 1;
     public int LosingStreakLevel;
@@ -107,6 +107,9 @@ public class PKActivityData : Storage
     public DateTime NextEndTime = DateTime.MinValue;
 
     public override string GetName() => nameof(PKActivityData);
+
+    /// <summary>Members every version of the file holds.</summary>
+    public override IReadOnlyCollection<string> GetRequiredMembers() => ["WinCount"];
 
     public void resetData()
     {
@@ -143,4 +146,7 @@ public class OfflinePKData : Storage
     public List<PKOperateQueue> records = new();
 
     public override string GetName() => nameof(OfflinePKData);
+
+    /// <summary>Members every version of the file holds.</summary>
+    public override IReadOnlyCollection<string> GetRequiredMembers() => ["records"];
 }

@@ -34,11 +34,11 @@ public class CarRaceData : Storage
     public int baseTime;
     public int expRank;
     public int rank;
-    public int score;
+    [SavedCount] public int score;
     public bool gotReward = true;
     public int times = -1;
-    public int turns;
-    public int totalTurns;
+    [SavedCount] public int turns;
+    [SavedCount] public int totalTurns;
     public int nextTimes = -1;
     public int lastRank;
     public bool needPopStart = true;
@@ -48,13 +48,16 @@ public class CarRaceData : Storage
     public List<CarRaceItemData> rankList = new();
     public List<bool> stageRewardRecordList = new();
     public int currentStage;
-    public int retryTimes;
+    [SavedCount] public int retryTimes;
     public List<CarRaceDataHistory> histories = new();
     public int offsetSum;
     public List<int> enterTimeList = new();
     public List<bool>? hasEnterActivityList;
 
     public override string GetName() => nameof(CarRaceData);
+
+    /// <summary>Members every version of the file holds.</summary>
+    public override IReadOnlyCollection<string> GetRequiredMembers() => ["rankList"];
 
     public override void BeforeLoad()
     {

@@ -54,6 +54,9 @@ public class CompensationLocalData : Storage
 
     public override string GetName() => nameof(CompensationLocalData);
 
+    /// <summary>Members every version of the file holds.</summary>
+    public override IReadOnlyCollection<string> GetRequiredMembers() => ["completedDic"];
+
     private Dictionary<int, long> Completed => completedDic ??= new();
 
     public void addCompleted(int id)
@@ -82,7 +85,7 @@ public class CompensationLocalData : Storage
 public class InviteGiftData : Storage
 {
     public int Version = 1;
-    public int InviteNum;
+    [SavedCount] public int InviteNum;
     public int RewardsClaimStatus;
     public string InviterUserId = "";
     public bool IsInvited;

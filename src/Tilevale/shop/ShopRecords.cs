@@ -27,9 +27,9 @@ public class PassData : Storage
     public int CPassGroup = -1;
     public int CDayOfWeek = -1;
     public int NextTimes = -1;
-    public int Score;
-    public int Step;
-    public int BonusCash;
+    [SavedCount] public int Score;
+    [SavedCount] public int Step;
+    [SavedCount] public int BonusCash;
     public int TimeStartTime;
     public int RewardsClaimStatus;
     public int PassRewardsClaimStatus;
@@ -37,6 +37,9 @@ public class PassData : Storage
     public bool PopStart;
 
     public override string GetName() => nameof(PassData);
+
+    /// <summary>Members every version of the file holds.</summary>
+    public override IReadOnlyCollection<string> GetRequiredMembers() => ["passTicket"];
 
     /// <summary>
     /// Enters the period of a newly received window number: a fresh pass, fresh progress and the period's
@@ -106,7 +109,7 @@ public class EndlessTreasureData : Storage
 {
     public int CurrentID = -1;
     public int GetRewardCount = -1;
-    public int LoopTimes;
+    [SavedCount] public int LoopTimes;
     public DateTime StartTime = DateTime.MinValue;
     public DateTime EndTime = DateTime.MinValue;
     public bool NeedShowPopUI;

@@ -112,18 +112,27 @@ public class AdaptiveDifficultyTests
         Assert.Equal(0.8f, f.Holder.Difficulty);
     }
 
-    [Fact]
-    public void In_level_easing_stops_at_the_whole_offset_range()
+    [Theory]
+    // easings, paying player, expected difficulty (level: base 0.2, paid 0.8, offset 2)
+    [InlineData(1, true, 0.7f)]
+    [InlineData(3, true, 0.5f)]
+    [InlineData(5, true, 0.3f)]   // the paid value eased five notches, still above the regular 0.2
+    [InlineData(9, true, 0.2f)]   // eased below the regular value: the regular value holds
+    [InlineData(5, false, 0.2f)]  // the regular offset is clamped to its range: 2 - 5 gives 0
+    public void In_level_easing_falls_by_one_each_time_and_eases_the_paid_value_as_far(int easings, bool paying, float expected)
     {
         using var f = new DifficultyFixture();
-        f.Levels((50, "1-3", 0.4f, 1, 0.8f));
+        f.Levels((50, "1-3", 0.2f, 1, 0.8f));
+        if (paying) f.Data.StatData.Dollar = 4.99f;
         f.PlayerLevel = 50;
-        for (int i = 0; i < 10; i++)
+        f.Adaptor.AdjustRegular();
+        for (int i = 0; i < easings; i++)
         {
-            f.Adaptor.AdjustRegular();
             f.Fail();
+            f.Adaptor.AdjustRegular();
         }
-        Assert.Equal(-3, f.Diff.RegularDiffChangeInLevel);
+        Assert.Equal(-easings, f.Diff.RegularDiffChangeInLevel);
+        Assert.Equal(expected, f.Holder.Difficulty, 5);
     }
 
     [Fact]

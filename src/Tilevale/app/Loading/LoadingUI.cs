@@ -114,9 +114,12 @@ public sealed class LoadingUI : BaseUI
         if (entered) return;
         entered = true;
         UIHelp.Close(UIName.LoadingUI);
-        if (!GameStart.isFirstOpen)
+        var player = DataMng.Instance.PlayerData;
+        // A player whose saved progress was lost is no new player: the home screen, with a word on what happened.
+        if (!GameStart.isFirstOpen || player.DamageNoticePending)
         {
             UIHelp.Open(UIName.MainUI);
+            player.ShowDamageNoticeOnce();
             return;
         }
         DataMng.Instance.PlayerData.addUnlimitedLifeTime(GameConfig.InitUnlimitedLifeTime);

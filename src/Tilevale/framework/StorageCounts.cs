@@ -1,0 +1,135 @@
+using System.Collections;
+using System.Globalization;
+using System.Reflection;
+using Tilevale.Engine;
+
+namespace Tilevale.Framework;
+
+/// <summary>
+/// Marks a saved count: a number no play makes smaller than <see cref="Min"/> or larger than <see cref="Max"/>.
+/// On a whole-number member it bounds the member; on a list, an array or a dictionary of whole numbers it bounds
+/// every item (every value of a dictionary). <see cref="StorageCounts.Clamp"/> puts a loaded record's counts back
+/// into their range.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public sealed class SavedCountAttribute : Attribute
+{
+    public SavedCountAttribute(long min = 0, long max = int.MaxValue)
+    {
+        Min = min;
+        Max = max;
+    }
+
+    public long Min { get; }
+    public long Max { get; }
+}
+
+/// <summary>
+/// The counts of saved records: bounded when a record is loaded, and added without wrapping (a count at its
+/// largest stays there instead of turning negative).
+/// </summary>
+public static class StorageCounts
+{
+    /// <summary><paramref name="count"/> + <paramref name="added"/>, held within the range of an <c>int</c>.</summary>
+    public static int Add(int count, long added) => (int)Math.Clamp(count + Math.Clamp(added, int.MinValue * 2L, int.MaxValue * 2L), int.MinValue, int.MaxValue);
+
+    /// <summary><paramref name="count"/> + <paramref name="added"/>, held within <paramref name="min"/>..<paramref name="max"/>.</summary>
+    public static int Add(int count, long added, int min, int max = int.MaxValue) => Math.Clamp(Add(count, added), min, Math.Max(min, max));
+
+    /// <summary>
+    /// Puts every member of <paramref name="record"/> marked <see cref="SavedCountAttribute"/> back into its range,
+    /// logging each value it moves. True when anything changed (the caller saves the record).
+    /// </summary>
+    public static bool Clamp(object record, string name)
+    {
+        bool changed = false;
+        const BindingFlags Members = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        for (var type = record.GetType(); type != null && type != typeof(object); type = type.BaseType)
+        {
+            foreach (var field in type.GetFields(Members | BindingFlags.DeclaredOnly))
+                if (field.GetCustomAttribute<SavedCountAttribute>() is { } range)
+                {
+                    object? value = field.GetValue(record);
+                    if (Bounded(value, range, name + "." + field.Name, out object? fixedValue))
+                    {
+                        field.SetValue(record, fixedValue);
+                        changed = true;
+                    }
+                }
+            foreach (var property in type.GetProperties(Members | BindingFlags.DeclaredOnly))
+                if (property.GetCustomAttribute<SavedCountAttribute>() is { } range && property.CanRead && property.CanWrite
+                    && property.GetIndexParameters().Length == 0)
+                {
+                    object? value = property.GetValue(record);
+                    if (Bounded(value, range, name + "." + property.Name, out object? fixedValue))
+                    {
+                        property.SetValue(record, fixedValue);
+                        changed = true;
+                    }
+                }
+        }
+        return changed;
+    }
+
+    /// <summary>Whether <paramref name="value"/> had to be moved into the range; the moved value (or the same collection, fixed in place).</summary>
+    private static bool Bounded(object? value, SavedCountAttribute range, string what, out object? fixedValue)
+    {
+        fixedValue = value;
+        switch (value)
+        {
+            case int i:
+                if (!Outside(i, range, what, out long n)) return false;
+                fixedValue = (int)n;
+                return true;
+            case long l:
+                if (!Outside(l, range, what, out long m)) return false;
+                fixedValue = m;
+                return true;
+            case float f:
+                if (float.IsFinite(f) && f >= range.Min && f <= range.Max) return false;
+                fixedValue = float.IsFinite(f) ? Math.Clamp(f, range.Min, (float)range.Max) : (float)range.Min;
+                Moved(what, f.ToString(CultureInfo.InvariantCulture), fixedValue.ToString()!);
+                return true;
+            case double d:
+                if (double.IsFinite(d) && d >= range.Min && d <= range.Max) return false;
+                fixedValue = double.IsFinite(d) ? Math.Clamp(d, range.Min, (double)range.Max) : (double)range.Min;
+                Moved(what, d.ToString(CultureInfo.InvariantCulture), fixedValue.ToString()!);
+                return true;
+            case IDictionary dict:
+            {
+                bool any = false;
+                foreach (object key in dict.Keys.Cast<object>().ToList())
+                    if (dict[key] is int v && Outside(v, range, what + "[" + key + "]", out long item))
+                    {
+                        dict[key] = (int)item;
+                        any = true;
+                    }
+                return any;
+            }
+            case IList list:
+            {
+                bool any = false;
+                for (int k = 0; k < list.Count; k++)
+                    if (list[k] is int v && Outside(v, range, what + "[" + k + "]", out long item))
+                    {
+                        list[k] = (int)item;
+                        any = true;
+                    }
+                return any;
+            }
+            default:
+                return false;
+        }
+    }
+
+    private static bool Outside(long value, SavedCountAttribute range, string what, out long bounded)
+    {
+        bounded = Math.Clamp(value, range.Min, Math.Max(range.Min, range.Max));
+        if (bounded == value) return false;
+        Moved(what, value.ToString(CultureInfo.InvariantCulture), bounded.ToString(CultureInfo.InvariantCulture));
+        return true;
+    }
+
+    private static void Moved(string what, string from, string to) =>
+        Log.Warn("<color=yellow>StorageHelp-->Load</color> " + what + " " + from + " is out of range, set to " + to);
+}

@@ -1,0 +1,101 @@
+using System.Reflection;
+using Newtonsoft.Json.Linq;
+using Tilevale.App;
+using Tilevale.Framework;
+
+namespace Tilevale.Tests.Data;
+
+/// <summary>
+/// A record file whose cipher and checksum hold but whose content is not that record's (an empty object, a list,
+/// another record's JSON, a member of the wrong kind) is damage: kept aside, the backup's good copy restored.
+/// </summary>
+public sealed class RecordContentFitTests : IDisposable
+{
+    private readonly SaveDataFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    /// <summary>Every record the registry loads.</summary>
+    private static IEnumerable<Type> RecordTypes() => typeof(DataMng).GetFields(BindingFlags.Public | BindingFlags.Instance)
+        .Select(f => f.FieldType).Where(t => t.IsSubclassOf(typeof(Storage))).Distinct();
+
+    public static TheoryData<string> Records() => new(RecordTypes().Select(t => t.Name));
+
+    private static Storage Make(string typeName) => (Storage)Activator.CreateInstance(RecordTypes().Single(t => t.Name == typeName))!;
+
+    private static string Json(Storage record) => JsonUtil.ToJson(record);
+
+    private static void Load(ref Storage record) => StorageHelp.Load(ref record);
+
+    [Theory]
+    [MemberData(nameof(Records))]
+    public void ContentThatIsNotTheRecordsIsKeptAsideAndTheGoodCopyRestored(string typeName)
+    {
+        var record = Make(typeName);
+        var other = RecordTypes().First(t => t != record.GetType());
+        var firstMember = JObject.Parse(Json(record)).Properties().First(p => p.Name != "Version");
+        var wrongKind = JObject.Parse(Json(record));
+        wrongKind[firstMember.Name] = firstMember.Value.Type == JTokenType.Array ? new JObject() : new JArray(1, 2);
+        string[] misfits = ["{}", "[]", "\"text\"", Json((Storage)Activator.CreateInstance(other)!), wrongKind.ToString(Newtonsoft.Json.Formatting.None)];
+
+        string path = StorageHelp.GetDataFilePath(record);
+        foreach (string misfit in misfits)
+        {
+            foreach (var f in Directory.GetFiles(_f.Dir)) File.Delete(f);
+            Assert.True(StorageHelp.SaveNow(record));
+            string good = File.ReadAllText(path);
+            StorageHelp.WriteReplacing(path, System.Text.Encoding.UTF8.GetBytes(StorageHelp.Wrap(misfit)));
+            Assert.Equal(good, File.ReadAllText(path + StorageHelp.BackupSuffix));
+
+            var loaded = Make(typeName);
+            Load(ref loaded);
+
+            Assert.True(File.Exists(path + StorageHelp.BadSuffix), typeName + " took " + misfit + " as its content");
+            Assert.Equal(misfit, StorageHelp.Unwrap(SecurityUtil.Decrypt(File.ReadAllText(path + StorageHelp.BadSuffix).Trim(), StorageHelp.StorageKey)));
+            Assert.Equal(good, File.ReadAllText(path));
+            // The next save keeps the good copy as the backup.
+            Assert.True(StorageHelp.SaveNow(loaded));
+            Assert.Equal(good, File.ReadAllText(path + StorageHelp.BackupSuffix));
+        }
+    }
+
+    [Fact]
+    public void NoRecordTakesAnotherRecordsContent()
+    {
+        var types = RecordTypes().ToList();
+        var taken = new List<string>();
+        foreach (var a in types)
+        {
+            var record = (Storage)Activator.CreateInstance(a)!;
+            foreach (var b in types.Where(b => b != a))
+                if (StorageShape.Misfit(Json((Storage)Activator.CreateInstance(b)!), a, record.GetRequiredMembers()) == null)
+                    taken.Add(a.Name + " takes the content of " + b.Name);
+        }
+        Assert.Empty(taken);
+    }
+
+    [Theory]
+    [MemberData(nameof(Records))]
+    public void OlderVersionsOfTheRecordStillFit(string typeName)
+    {
+        var record = Make(typeName);
+        var type = record.GetType();
+        var required = record.GetRequiredMembers();
+        var full = JObject.Parse(Json(record));
+        Assert.Null(StorageShape.Misfit(full.ToString(), type, required));
+
+        // A file from before most members were added: the required ones and the first other one.
+        var early = new JObject();
+        foreach (var p in full.Properties())
+            if (required.Contains(p.Name) || p.Name == "Version") early.Add(p.Name, p.Value.DeepClone());
+        if (full.Properties().FirstOrDefault(p => !required.Contains(p.Name) && p.Name != "Version") is { } firstOther)
+            early.Add(firstOther.Name, firstOther.Value.DeepClone());
+        Assert.Null(StorageShape.Misfit(early.ToString(), type, required));
+
+        // A file that still holds members the record has dropped since, and older type annotations.
+        var dropped = (JObject)full.DeepClone();
+        dropped.AddFirst(new JProperty("$type", "Old.Name, Old"));
+        dropped.Add("RemovedCounter", 3);
+        Assert.Null(StorageShape.Misfit(dropped.ToString(), type, required));
+    }
+}
