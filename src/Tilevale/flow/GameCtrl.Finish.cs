@@ -180,8 +180,9 @@ public partial class GameCtrl
             }
             UIHelp.Close(UIName.GameUI);
             TrackHelper.QuitLevel();
-            // stand-in: daily challenge calendar
-            // The daily-challenge calendar is not built yet: the home screen stands in for it.
+            // stand-in: daily challenge page
+            // After a daily challenge, "next" leads to the daily-challenge page, which is not built yet: the home
+            // screen stands in for it.
             UIHelp.Open(UIName.MainUI);
         }
         catch (Exception e)

@@ -9,6 +9,7 @@ using Tilevale.Engine.UI;
 using Tilevale.Engine.UI.Widgets;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
+using Tilevale.Levelgen;
 using Tilevale.UI;
 using Tilevale.App;
 
@@ -103,7 +104,7 @@ public sealed class LevelClearUI : BaseUI
             // The star flight of an earlier opening hid its start point.
             decorStar?.SetActive(true);
             isNeedShowDecorGuide = Logic.DecorLogic.IsNeedShowLevelClearGuide();
-            isNeedShowCardGuide = false;
+            isNeedShowCardGuide = Logic.CardLogic.IsNeedToShowUnlock();
             iconRoot?.SetSiblingIndex(iconRootSiblingIndex);
             BlockAdBarObj?.SetActive(false);
             skip = checkSkip();
@@ -128,6 +129,9 @@ public sealed class LevelClearUI : BaseUI
             {
                 PlaceRows(won, isChapter);
                 InitPlayLevelProgress();
+                // The automatic player's batch runs switch every popup off: the screen then stays as it is, with
+                // no animation, no button and no display record.
+                if (AIConfig.Instance.IsCloseAllPopUp) return;
                 from = isChapter ? RewardedAdFrom.ChapterClear : RewardedAdFrom.LevelClear;
                 _ = PlayLevelOverAni(isChapter, run);
             }
@@ -270,11 +274,9 @@ public sealed class LevelClearUI : BaseUI
         int n = GameConfig.ChapterLevelNum;
         if (LevelProgressTxt != null) LevelProgressTxt.Text = Fraction(i - 1, n);
         if (LevelProgressBarImg != null) LevelProgressBarImg.FillAmount = (i - 1) / (float)n;
-        var themes = Logic.ThemeLogic;
-        if (themes.hasNextTheme(w) && themes.GetNextThemeElementDataByLevel(w) is { } next)
+        if (ThemeSpan(w) is (int c, { } next))
         {
             if (ThemeBgImage != null) ThemeBgImage.Sprite = UITheme.Sprite(ThemeIcon(next));
-            int c = themes.GetLatestThemeElementDataByLevel(w)?.Unlock_level ?? 0;
             int span = Math.Max(1, next.Unlock_level - c);
             if (ThemeProgressTxt != null) ThemeProgressTxt.Text = Fraction(w - 1 - c, span);
             if (ThemeProgressBarImg != null) ThemeProgressBarImg.FillAmount = (w - 1 - c) / (float)span;
@@ -284,6 +286,21 @@ public sealed class LevelClearUI : BaseUI
         {
             ThemeProgressNode?.SetActive(false);
         }
+    }
+
+    /// <summary>
+    /// The unlock level of the latest theme before <paramref name="won"/> and the next theme from it on; null
+    /// past the last theme. The queries sort the table's shared row list in place, and the theme page lists the
+    /// themes in that list's order: the last query made here is always a lowest-first one, so the page keeps
+    /// ascending unlock levels after every level clear.
+    /// </summary>
+    private (int latest, Data.Tables.ThemeElement next)? ThemeSpan(int won)
+    {
+        var themes = Logic.ThemeLogic;
+        if (!themes.hasNextTheme(won)) return null;
+        int latest = themes.GetLatestThemeElementDataByLevel(won)?.Unlock_level ?? 0;
+        var next = themes.GetNextThemeElementDataByLevel(won);
+        return next == null ? null : (latest, next);
     }
 
     /// <summary>A theme's icon in the "theme_icon" atlas.</summary>
@@ -311,8 +328,7 @@ public sealed class LevelClearUI : BaseUI
     {
         int w = WonLevel();
         var themes = Logic.ThemeLogic;
-        if (!themes.hasNextTheme(w) || themes.GetNextThemeElementDataByLevel(w) is not { } next) return;
-        int c = themes.GetLatestThemeElementDataByLevel(w)?.Unlock_level ?? 0;
+        if (ThemeSpan(w) is not (int c, { } next)) return;
         int span = Math.Max(1, next.Unlock_level - c);
         float to = (w - c) / (float)span;
         if (ThemeProgressBarImg != null)
@@ -324,13 +340,23 @@ public sealed class LevelClearUI : BaseUI
         }
         await Waits.Seconds(0.7f);
         if (Stale(run)) return;
-        if (themes.CheckGotNew())
-        {
-            UIHelp.Open(new Decor.NewThemeUIOpenParamsEvent(themes.NewItemList[0].Id));
-            themes.NewItemList.Clear();
-        }
+        if (!themes.CheckGotNew()) return;
+        // One window at a time: the new theme waits until this screen is on top again (the star's flight
+        // overlay has landed), and while it is up this screen's panel steps back behind it.
+        await Waits.Until(() => IsOnTop() || Stale(run));
+        if (Stale(run)) return;
+        UIHelp.Open(new Decor.NewThemeUIOpenParamsEvent(themes.NewItemList[0].Id));
+        themes.NewItemList.Clear();
+        var panel = PanelGroup();
+        if (panel != null) panel.Alpha = 0;
         await Waits.Until(() => UIManager.Instance?.GetUIByName(UIName.NewThemeUI) == null || Stale(run));
+        if (panel != null) panel.Alpha = 1;
     }
+
+    private bool IsOnTop() => UIManager.Instance?.GetTopUIName() == uiName;
+
+    /// <summary>The opacity group of the screen's window (the panel with its title and buttons).</summary>
+    private CanvasGroup? PanelGroup() => Node.Find("Panel")?.GetComponent<CanvasGroup>();
 
     private void ResetGift()
     {
@@ -478,15 +504,35 @@ public sealed class LevelClearUI : BaseUI
         isSkip = true;
     }
 
+    /// <summary>
+    /// The level-clear step of the decoration guide: a new player with a star to spend is pointed at the close
+    /// button, which leads home, where the next step points at the Decor tab. A player who has had stars for a
+    /// while without spending one is not interrupted.
+    /// </summary>
     private void ShowDecorGuide()
     {
-        isNeedShowDecorGuide = Logic.DecorLogic.IsNeedShowLevelClearGuide();
+        var decor = Logic.DecorLogic;
+        isNeedShowDecorGuide = decor.IsNeedShowLevelClearGuide();
         if (!isNeedShowDecorGuide) return;
-        // stand-in: decoration guide screen
-        // The decoration guide screen is not built yet: the guide counts as shown.
-        Logic.DecorLogic.SetLevelClearGuide(true);
+        if (decor.IsOldPlayer())
+        {
+            isNeedShowDecorGuide = false;
+            return;
+        }
+        if (CloseBtn != null && UIHelp.Open(UIName.DecorGuideUI) is Decor.DecorGuideUI guide)
+        {
+            // The hole is centred on the button: half its width right of and half its height below its
+            // top-left corner, as wide as half the button.
+            var r = CloseBtn.Node.LocalRect;
+            var offset = new Vector2(r.X + r.Width / 2, r.YMax - r.Height / 2);
+            guide.ShowCircle(CloseBtn.Node, DecorGuideText, offset, r.Width / 2);
+        }
+        decor.SetLevelClearGuide(true);
         isNeedShowDecorGuide = false;
     }
+
+    /// <summary>The text beside the level-clear step of the decoration guide.</summary>
+    public static string DecorGuideText => UITheme.Term("Code/Tap here to decorate your room!", "Tap here to decorate your room!");
 
     private void ShowCardGuide()
     {
@@ -616,17 +662,26 @@ public sealed class LevelClearUI : BaseUI
     {
     }
 
-    /// <summary>Builds without cross promotion show no bar in place of a banner.</summary>
+    // stand-in: cross promotion
+    /// <summary>
+    /// The cross-promotion bar in place of a banner. Builds without cross promotion never show it; the builds
+    /// with it have no promoted game to show yet, so the bar stays hidden there too.
+    /// </summary>
     public bool ShowBlockAd()
     {
+        if (!Util2.isIncludeCrossPromotion()) return false;
         BlockAdBarObj?.SetActive(false);
         return false;
     }
 
     // ---- flights -----------------------------------------------------------------------------------------
 
+    /// <summary>Coins fly from <paramref name="obj"/> onto the coin counter of the gameplay screen beneath.</summary>
     public static Task PlayGetCashAni(Node? obj, int addCash, bool forceTotal = false) =>
-        UIHelp.FlyCash(addCash, forceTotal, CashBarType.NoPlusButton, obj, 8);
+        UIHelp.FlyCash(addCash, forceTotal, CashBarType.NoPlusButton, obj, 8, GameCoinCounter());
+
+    /// <summary>The coin counter the player sees behind this screen: the gameplay screen's.</summary>
+    private static CashBarWidget? GameCoinCounter() => (UIManager.Instance?.GetUIByName(UIName.GameUI) as GameUI)?.cashBar;
 
     public static Task PlayGetStarAni(Node? obj, int addStar) => UIHelp.FlyStar(addStar, false, obj, null, 1);
 }

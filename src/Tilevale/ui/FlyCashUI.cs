@@ -66,6 +66,7 @@ public class FlyCashUI : FlyOverlayUI
             var other = p.Type == CashBarType.NoPlusButton ? WithPlusCashBar : NoPlusCashBar;
             other?.Node.SetActive(false);
             bar?.Node.SetActive(true);
+            PlaceBar(bar, p.LandOn);
             UISound.PlaySound("coin_fly", 0.02f);
             var target = bar?.CoinObj ?? bar?.Node;
             if (p.StartPoint != null && target != null)
@@ -79,6 +80,22 @@ public class FlyCashUI : FlyOverlayUI
             EndFlight();
         }
         await AllFlightsEnded();
+    }
+
+    private Vector2? _withPlusBuiltAt, _noPlusBuiltAt;
+
+    /// <summary>Lays the bar over <paramref name="landOn"/>, coin icon on coin icon; without one (or when that
+    /// counter is not shown) the bar goes back to where it was built.</summary>
+    private void PlaceBar(CashBarWidget? bar, CashBarWidget? landOn)
+    {
+        if (bar == null) return;
+        ref Vector2? builtAt = ref bar == NoPlusCashBar ? ref _noPlusBuiltAt : ref _withPlusBuiltAt;
+        builtAt ??= bar.Node.AnchoredPosition;
+        bar.Node.AnchoredPosition = builtAt.Value;
+        if (landOn == null || !Component.IsAlive(landOn) || !landOn.Node.ActiveInHierarchy) return;
+        var mine = bar.CoinObj ?? bar.Node;
+        var theirs = landOn.CoinObj ?? landOn.Node;
+        bar.Node.WorldPosition += theirs.WorldPosition - mine.WorldPosition;
     }
 
     public void FlyManyCashes(Vector2 startPos, Node finish, int count, float totalTime)

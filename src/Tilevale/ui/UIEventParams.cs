@@ -89,6 +89,9 @@ public class FlyCashOpenEventParams : UIOpenEventParams
     public CashBarType Type;
     public Node? StartPoint;
     public int FlyCount;
+    /// <summary>The coin counter of the screen beneath the flight: the overlay's bar is laid over it, so the coins
+    /// land on the counter the player sees. None: the overlay's bar stays where it was built.</summary>
+    public CashBarWidget? LandOn;
 }
 
 /// <summary>Open request and flight description of the star overlay (only the first three are read).</summary>

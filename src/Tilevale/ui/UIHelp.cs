@@ -49,8 +49,9 @@ public static class UIHelp
         });
     }
 
-    /// <summary>Flies coins into the coin bar; completes when they have arrived. An open overlay is reused.</summary>
-    public static async Task FlyCash(int cashNum, bool isForceUpdate, CashBarType type, Node? startPoint, int flyCount)
+    /// <summary>Flies coins into the coin bar; completes when they have arrived. An open overlay is reused. With
+    /// <paramref name="landOn"/> the overlay's bar is laid over that counter.</summary>
+    public static async Task FlyCash(int cashNum, bool isForceUpdate, CashBarType type, Node? startPoint, int flyCount, CashBarWidget? landOn = null)
     {
         var param = new FlyCashOpenEventParams
         {
@@ -60,6 +61,7 @@ public static class UIHelp
             Type = type,
             StartPoint = startPoint,
             FlyCount = flyCount,
+            LandOn = landOn,
         };
         var ui = UIManager.Instance?.GetUIByName(UIName.FlyCashUI) as FlyCashUI ?? Open(param) as FlyCashUI;
         if (ui == null)

@@ -1,0 +1,203 @@
+using Tilevale.Board;
+using Tilevale.Data;
+using Tilevale.Decor;
+using Tilevale.DevTools;
+using Tilevale.Engine.Testing;
+using Tilevale.Flow;
+using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
+using Tilevale.Levelgen;
+using Tilevale.Pvp;
+using Tilevale.Tests.AppShell;
+using Tilevale.UI;
+using Tilevale.App;
+using Xunit;
+using static Tilevale.Tests.Board.BoardFixtures;
+
+namespace Tilevale.Tests.Flow;
+
+/// <summary>
+/// The level-clear screen in the real game, headless: its guides, the switch of the automatic player's batch
+/// runs, the new-theme window it opens and the chapter box's coin flight.
+/// </summary>
+public sealed class LevelClearScreenTests : IDisposable
+{
+    private readonly StartUpEnv _env = new();
+    private readonly List<TrackEvent> _events = new();
+
+    public LevelClearScreenTests()
+    {
+        _env.StartAndLeaveFirstLevel();
+        TrackEventMng.Instance.AddEventListener(TrackEventType.RvAdDisplay, _events.Add);
+        Player.UnlimitedLifeTime = DateTime.MinValue;
+        Player.Life = 5;
+        Player.LostLifeTime = _env.Now;
+        Player.Save();
+    }
+
+    public void Dispose()
+    {
+        LogicMng.Instance.ChapterLogic.UseLoadedTables();
+        CloudRemoteConfig.Reset();
+        _env.Dispose();
+    }
+
+    private HeadlessHost Host => _env.Host!;
+    private PlayerData Player => _env.Data.PlayerData;
+    private static string? Top => UIManager.Instance!.GetTopUIName();
+    private static T? Screen<T>(string name) where T : BaseUI => UIManager.Instance!.GetUIByName(name) as T;
+    private static GameUI Game => Screen<GameUI>(UIName.GameUI)!;
+    private static string PathOf(Tilevale.Engine.Scene.Node node) => node.Parent == null ? node.Name : PathOf(node.Parent) + "/" + node.Name;
+
+    private static string Row(params int[] labels) => string.Join("&", labels.Select((l, i) => $"0^{2 * (i % 6)}^{2 * (i / 6)}^{l}"));
+
+    /// <summary>Levels 1 to n, each a triple won in three taps.</summary>
+    private static void UseLevels(int n) =>
+        LogicMng.Instance.ChapterLogic.UseTables(Levels(Enumerable.Range(1, n).Select(i => (i, "", Row(1, 1, 1))).ToArray()), null, OpenTiles(30));
+
+    /// <summary>Plays the player's level out to its win and waits for the level-clear screen.</summary>
+    private LevelClearUI WinLevel(int level)
+    {
+        Player.Level = level;
+        Player.Save();
+        _ = Host.Start(() => GameCtrl.Instance.startPentix(true));
+        Host.RunUntil(() => Top == UIName.GameUI && GameCtrl.Instance.canClick && GameCtrl.Instance.isGaming, 600);
+        var chooser = new AutoTapper();
+        for (int i = 0; i < 100 && Game.lastResult == PKGameResult.None; i++)
+        {
+            var tile = chooser.Choose(Game.tileRegion!);
+            if (tile != null && GameCtrl.Instance.canClick) Host.Driver.Tap(tile.Node.WorldCenter);
+            Host.Step(6);
+        }
+        Assert.Equal(PKGameResult.Win, Game.lastResult);
+        Host.RunUntil(() => Screen<LevelClearUI>(UIName.LevelClearUI) != null, 600);
+        return Screen<LevelClearUI>(UIName.LevelClearUI)!;
+    }
+
+    [Fact]
+    public void WithTheAlbumUnlockDue_TheScreenLeadsHome_NotToTheNextLevel()
+    {
+        UseLevels(20);
+        _env.Data.CardData.hasPop = false;
+        var clear = WinLevel(GameConfig.Card.UnlockLevel);
+        Host.RunUntil(() => clear.isAnimFinished, 900);
+        Assert.True(clear.isNeedShowCardGuide);
+        Assert.False(clear.ContinueBtn!.Node.ActiveSelf);
+        Assert.True(Host.Driver.IsVisible(PathOf(clear.HomeBtn!.Node)));
+
+        // Continue does nothing; home leads to the home screen, whose popups then announce the album.
+        _ = clear.OnContinue();
+        Host.Step(30);
+        Assert.NotNull(Screen<LevelClearUI>(UIName.LevelClearUI));
+        Assert.False(GameCtrl.Instance.isGaming);
+        Host.Driver.Click(PathOf(clear.HomeBtn.Node));
+        Host.RunUntil(() => Screen<MainUI>(UIName.MainUI) != null && Screen<LevelClearUI>(UIName.LevelClearUI) == null, 600);
+        Assert.False(GameCtrl.Instance.isGaming);
+    }
+
+    [Fact]
+    public void ANewPlayersDecorationGuide_PointsAtTheCloseButton_AndOnlyThatTapLeadsHome()
+    {
+        CloudRemoteConfig.Apply(JsonRemoteConfigValues.Parse("{\"IsGuide\": true, \"IsDecorGuideOpen\": true}"));
+        UseLevels(12);
+        var decor = _env.Data.DecorData;
+        // Not an old player: a star was spent before, none of this room's styles is bought yet.
+        decor.FirstGetStar = _env.Now;
+        decor.TotalUsedStar = 1;
+        decor.LevClearGuide = false;
+        decor.Save();
+        var clear = WinLevel(9);
+        Host.RunUntil(() => Top == UIName.DecorGuideUI, 900);
+        var guide = Screen<DecorGuideUI>(UIName.DecorGuideUI)!;
+        Assert.True(decor.LevClearGuide);
+        Host.Step(5);
+        // The hole and the arrow sit on the close button.
+        guide.Panel!.Node.TryWorldToLocal(clear.CloseBtn!.Node.WorldCenter, out var button);
+        Assert.InRange(Microsoft.Xna.Framework.Vector2.Distance(button, guide.HoleCenter), 0f, 1f);
+        Assert.Equal("Tap here to decorate your room!", guide.text!.Text);
+
+        // A tap beside the hole does nothing; the continue button is behind the shade.
+        Host.Driver.Tap(clear.ContinueBtn!.Node.WorldCenter);
+        Host.Step(30);
+        Assert.Equal(UIName.DecorGuideUI, Top);
+        Assert.NotNull(Screen<LevelClearUI>(UIName.LevelClearUI));
+        Assert.Equal(10, Player.Level);
+
+        // The close button's tap closes the guide and then leaves for home.
+        Host.Driver.Tap(clear.CloseBtn.Node.WorldCenter);
+        Host.RunUntil(() => Screen<LevelClearUI>(UIName.LevelClearUI) == null && Screen<MainUI>(UIName.MainUI) != null, 600);
+        Assert.Null(Screen<DecorGuideUI>(UIName.DecorGuideUI));
+    }
+
+    [Fact]
+    public void WithEveryPopupSwitchedOff_TheScreenStaysStill_WithoutButtonsOrADisplayRecord()
+    {
+        UseLevels(12);
+        AIConfig.Instance.IsCloseAllPopUp = true;
+        try
+        {
+            var clear = WinLevel(3);
+            Host.StepSeconds(5);
+            Assert.False(clear.isBtnShow);
+            Assert.False(clear.ContinueBtn!.Node.ActiveSelf);
+            Assert.False(clear.HomeBtn!.Node.ActiveSelf);
+            Assert.Empty(_events);
+        }
+        finally
+        {
+            AIConfig.Instance.IsCloseAllPopUp = false;
+        }
+    }
+
+    [Fact]
+    public void AfterALevelClear_TheThemesKeepAscendingUnlockLevels()
+    {
+        UseLevels(12);
+        var themes = LogicMng.Instance.ThemeLogic.GetAllThemeElementList();
+        Assert.True(themes.Count >= 3);
+        var clear = WinLevel(3);
+        Host.RunUntil(() => clear.isAnimFinished, 900);
+        var levels = themes.Select(t => t.Unlock_level).ToList();
+        Assert.Equal(levels.OrderBy(l => l), levels);
+    }
+
+    [Fact]
+    public void TheNewThemeWindow_WaitsForTheScreen_AndCoversItsPanel()
+    {
+        UseLevels(12);
+        var clear = WinLevel(10);
+        // Level 10 unlocks the second theme. The window opens once nothing is over the level-clear screen.
+        Host.RunUntil(() => Screen<NewThemeUI>(UIName.NewThemeUI) != null, 900);
+        Assert.Null(Screen<BaseUI>(UIName.FlyStarUI));
+        var closePath = PathOf(clear.CloseBtn!.Node);
+        var theme = Screen<NewThemeUI>(UIName.NewThemeUI)!;
+        Host.RunUntil(() => theme.CanClick, 300);
+        Assert.False(Host.Driver.IsVisible(closePath));
+
+        Host.Driver.Tap(theme.CloseBtn!.Node.WorldCenter);
+        Host.RunUntil(() => clear.isAnimFinished, 900);
+        Assert.True(Host.Driver.IsVisible(closePath));
+    }
+
+    [Fact]
+    public void TheChapterBoxCoins_LandOnTheGameplayScreensCoinCounter()
+    {
+        UseLevels(12);
+        var clear = WinLevel(10);
+        Host.RunUntil(() => Screen<NewThemeUI>(UIName.NewThemeUI) is { CanClick: true }, 900);
+        Host.Driver.Tap(Screen<NewThemeUI>(UIName.NewThemeUI)!.CloseBtn!.Node.WorldCenter);
+        Host.RunUntil(() => clear.isAnimFinished, 900);
+        Assert.True(clear.OpenBox);
+
+        Host.Driver.Click(PathOf(clear.ContinueBtn!.Node));
+        Host.RunUntil(() => Screen<FlyCashUI>(UIName.FlyCashUI) != null, 120);
+        var overlay = Screen<FlyCashUI>(UIName.FlyCashUI)!;
+        var counter = Game.cashBar!;
+        Host.Step(2);
+        Assert.True(overlay.NoPlusCashBar!.Node.ActiveInHierarchy);
+        Assert.InRange(Microsoft.Xna.Framework.Vector2.Distance(overlay.NoPlusCashBar.CoinObj!.WorldPosition, counter.CoinObj!.WorldPosition), 0f, 1f);
+        // The counter counts up to the stored total.
+        Host.RunUntil(() => Screen<FlyCashUI>(UIName.FlyCashUI) == null, 600);
+        Assert.Equal(Player.Cash, counter.ShownCash);
+    }
+}
