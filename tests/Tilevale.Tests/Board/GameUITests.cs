@@ -155,6 +155,48 @@ public sealed class GameUITests : IDisposable
         Assert.Empty(Bar(ui).MatchTileList);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheStepIndicatorShowsTheFirstStepAndRunsOnAtTheSwitch_UnlessOnlyTheSecondStepIsPlayed(bool onlyStep2)
+    {
+        CloudRemoteConfig.Apply(JsonRemoteConfigValues.Parse("{\"IsGuide\": false, \"IsOnlyLevel2\": " + (onlyStep2 ? "true" : "false") + "}"));
+        LogicMng.Instance.ChapterLogic = Provider(OpenTiles(30), Levels((1, Row(1, 1, 1), Row(2, 2, 2))));
+        var ui = Open(1);
+        var point = Board(ui).stepPointAnim!;
+        const string path = "UIRoot/ShowUIRoot/GameUI/Field/StepPoint";
+        Assert.Same(point.Node, Host.Driver.Find(path));
+        Host.StepSeconds(0.5f);
+        if (onlyStep2)
+        {
+            // The second step is the whole level: nothing waits, so no indicator.
+            Assert.True(Board(ui).IsStep2());
+            Assert.False(Host.Driver.IsVisible(path));
+            return;
+        }
+        Assert.False(Board(ui).IsStep2());
+        Assert.True(Host.Driver.IsVisible(path));
+        Assert.Equal(BaseTileRegion.StepPointLevel1, point.CurrentState());
+        var line = point.Node.Find("Line/Fill")!.GetComponent<Tilevale.Engine.UI.Widgets.Image>()!;
+        Assert.Equal(0f, line.FillAmount);
+        var second = point.Node.Find("Dot2")!.GetComponent<Tilevale.Engine.UI.Widgets.Image>()!;
+        var dim = second.Color;
+
+        // Clearing the first step switches to the second: the indicator runs on and lights the second dot.
+        foreach (var tile in Board(ui).AllMatchTiles.ToList())
+        {
+            Tap(tile);
+            Host.Step(3);
+        }
+        Host.RunUntil(() => point.CurrentState() == BaseTileRegion.StepPointProgress, 300);
+        Host.StepSeconds(1);
+        Assert.True(Host.Driver.IsVisible(path));
+        Assert.Equal(1f, line.FillAmount);
+        Assert.NotEqual(dim, second.Color);
+        Assert.Equal(point.Node.Find("Dot1")!.GetComponent<Tilevale.Engine.UI.Widgets.Image>()!.Color, second.Color);
+        Assert.Equal(3, Board(ui).AllMatchTiles.Count);
+    }
+
     [Fact]
     public void APickedTileFliesAtTheBarsSpeed_AndRestsInItsSlot()
     {
