@@ -159,8 +159,17 @@ public static class BoardScreens
         {
             float x = (i - (slots - 1) * 0.5f) * SlotPitch;
             UITheme.Picture("Well" + i, bar, new Vector2(126, 124), new Vector2(x, 2), UITheme.SlotSprite, new Color(255, 255, 255, 36));
+            // Past the seventh slot the well is shut until the extra slot opens it (drawn under any tile).
+            Node? locked = null;
+            if (i >= 7)
+            {
+                locked = UITheme.Picture("SlotLock" + i, bar, new Vector2(126, 124), new Vector2(x, 2), UITheme.SlotSprite, new Color(40, 24, 14, 235)).Node;
+                UITheme.Picture("Lock", locked, new Vector2(70, 70), new Vector2(0, 2), "common/lock", new Color(255, 255, 255, 215));
+            }
+            view.slotLocks.Add(locked);
             view.CardList.Add(UITheme.Box("Slot" + i, bar, new Vector2(132, 130), new Vector2(x, 4)));
         }
+        view.RefreshSlotLocks();
         float[] mx = [-SlotPitch * 2.2f, 0, SlotPitch * 2.2f, -SlotPitch * 4.4f, SlotPitch * 4.4f];
         for (int g = 0; g < mx.Length; g++)
         {
