@@ -48,6 +48,8 @@ public partial class BaseTileRegion : Component
     public float widthOffset = 20f;
     public float spacing = 18f;
     public float spacingK = 2.5f;
+    /// <summary>The step indicator, with the states <see cref="StepPointLevel1"/> and <see cref="StepPointProgress"/>; none on a bare board.</summary>
+    public Animator? stepPointAnim;
     public DateTime matchTileTouchTime = DateTime.MinValue;
     public float touchUpthreshold = 0.2f;
     public Action<int>? onTileCountChanged;
@@ -279,9 +281,14 @@ public partial class BaseTileRegion : Component
         Log.Info($"<color=green>BaseTileRegion-->doScale</color>{(Node.OffsetMin, Node.OffsetMax)}");
     }
 
-    /// <summary>The step indicator (none on a headless board).</summary>
+    public const string StepPointLevel1 = "level1", StepPointProgress = "progress";
+
+    /// <summary>The step indicator starts on the first step and shows only while a second step waits.</summary>
     public void initStepPoint()
     {
+        if (stepPointAnim == null) return;
+        stepPointAnim.Node.SetActive(!IsStep2());
+        stepPointAnim.Play(StepPointLevel1);
     }
 
     // ---- Cover graph ----
@@ -428,7 +435,6 @@ public partial class BaseTileRegion : Component
     /// <summary>True when no second step waits (the step in play is the last).</summary>
     public bool IsStep2() => AllMatchTiles2.Count == 0 && UpTiles2.Count == 0 && DownTiles2.Count == 0;
 
-    /// <summary>Brings the waiting step into play and slides the board to it over 0.5 s.</summary>
     /// <summary>Moves the waiting step's tiles into the lists in play, relinks the cover relations and
     /// refreshes what each tile shows.</summary>
     protected void JoinStep2Tiles()
@@ -452,10 +458,12 @@ public partial class BaseTileRegion : Component
         XDel = _xDel2;
     }
 
+    /// <summary>Brings the waiting step into play and slides the board to it over 0.5 s.</summary>
     public void SwitchToStep2()
     {
         JoinStep2Tiles();
         ApplyStep2Layout();
+        stepPointAnim?.Play(StepPointProgress);
         float w = Node.Size.X;
         float to = Node.LocalPosition.X + w * -1.2f * step2Scale;
         _switchTween = Node.TweenLocalMoveX(to, 0.5f).OnComplete(() =>

@@ -69,6 +69,7 @@ public static class BoardScreens
         // The background and the tiles at rest are one picture, remade only when they change; flying tiles,
         // the bar and the rest of the screen are drawn over it.
         board.Node.AddComponent<CachedLayer>().Join(background.Node);
+        BuildStepPoint(field, board);
         BuildHelpButton(field, ui);
         BuildTop(root, ui, board);
         BuildBoosters(root, ui);
@@ -161,8 +162,17 @@ public static class BoardScreens
         {
             float x = (i - (slots - 1) * 0.5f) * SlotPitch;
             UITheme.Picture("Well" + i, bar, new Vector2(126, 124), new Vector2(x, 2), UITheme.SlotSprite, new Color(255, 255, 255, 36));
+            // Past the seventh slot the well is shut until the extra slot opens it (drawn under any tile).
+            Node? locked = null;
+            if (i >= 7)
+            {
+                locked = UITheme.Picture("SlotLock" + i, bar, new Vector2(126, 124), new Vector2(x, 2), UITheme.SlotSprite, new Color(40, 24, 14, 235)).Node;
+                UITheme.Picture("Lock", locked, new Vector2(70, 70), new Vector2(0, 2), "common/lock", new Color(255, 255, 255, 215));
+            }
+            view.slotLocks.Add(locked);
             view.CardList.Add(UITheme.Box("Slot" + i, bar, new Vector2(132, 130), new Vector2(x, 4)));
         }
+        view.RefreshSlotLocks();
         float[] mx = [-SlotPitch * 2.2f, 0, SlotPitch * 2.2f, -SlotPitch * 4.4f, SlotPitch * 4.4f];
         for (int g = 0; g < mx.Length; g++)
         {
@@ -171,6 +181,42 @@ public static class BoardScreens
             view.MagnetCardList.Add(anchor);
         }
         return view;
+    }
+
+    /// <summary>Where the step indicator sits: under the coin counter, above the board's area.</summary>
+    public static readonly Vector2 StepPointPos = new(370, 748);
+
+    /// <summary>
+    /// The step indicator of a two-step level: two numbered dots joined by a line. "level1" lights the first
+    /// dot; "progress" runs the line across and lights the second as the board slides to its second step.
+    /// </summary>
+    private static void BuildStepPoint(Node field, BaseTileRegion board)
+    {
+        var pill = UITheme.Picture("StepPoint", field, new Vector2(212, 62), StepPointPos, UITheme.DarkPanelSprite, new Color(255, 255, 255, 225)).Node;
+        var line = UITheme.Picture("Line", pill, new Vector2(76, 12), Vector2.Zero, "ui/white", new Color(0x2A, 0x2E, 0x52));
+        var fill = UITheme.Picture("Fill", line.Node, new Vector2(76, 12), Vector2.Zero, "ui/white", Gold);
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0;
+        Color lit = Color.White, dim = new(0x6A, 0x6E, 0x8A);
+        for (int i = 1; i <= 2; i++)
+        {
+            var dot = UITheme.Picture("Dot" + i, pill, new Vector2(50, 50), new Vector2(i == 1 ? -66 : 66, 0), "ui/button_yellow", dim);
+            UITheme.Outlined(UITheme.Label("Num", dot.Node, new Vector2(40, 40), new Vector2(0, 2), 32, Color.White, display: true), DarkOutline, 3)
+                .Text = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        board.stepPointAnim = pill.AddComponent<Animator>()
+            .AddState(BaseTileRegion.StepPointLevel1, new AnimationClip(BaseTileRegion.StepPointLevel1)
+                .Color("Dot1", (0f, lit))
+                .Scale("Dot1", (0f, 1f))
+                .Color("Dot2", (0f, dim))
+                .Scale("Dot2", (0f, 1f))
+                .Fill("Line/Fill", (0f, 0f)))
+            .AddState(BaseTileRegion.StepPointProgress, new AnimationClip(BaseTileRegion.StepPointProgress)
+                .Color("Dot1", (0f, lit))
+                .Fill("Line/Fill", (0f, 0f), (0.4f, 1f))
+                .Color("Dot2", (0f, dim), (0.4f, dim), (0.45f, lit))
+                .Scale("Dot2", (0f, 1f), (0.4f, 1f), (0.55f, 1.3f), (0.7f, 1f)));
     }
 
     /// <summary>The rotate-help button: a round blue button with a question mark; it opens the help overlay.</summary>
@@ -189,6 +235,7 @@ public static class BoardScreens
     private static void BuildBoosters(Node root, GameUI ui)
     {
         var row = UITheme.Box("Boosters", root, new Vector2(1080, 260), new Vector2(0, BoosterY));
+        ui.ButtonContainer = row;
         for (int i = 0; i < BoosterOrder.Length; i++)
         {
             var kind = BoosterOrder[i];

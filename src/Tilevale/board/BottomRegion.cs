@@ -28,7 +28,23 @@ public partial class BottomRegion : Component
     public List<MatchTile> matchedTileList = new();
     /// <summary>Tiles of triples that have left and are vanishing.</summary>
     public List<MatchTile> matchingTileList = new();
-    public int maxSlot = 7;
+    /// <summary>Capacity in tiles outside found triples: 7, and one more once the extra slot is opened.</summary>
+    public int maxSlot
+    {
+        get => _maxSlot;
+        set
+        {
+            _maxSlot = value;
+            RefreshSlotLocks();
+        }
+    }
+    private int _maxSlot = 7;
+
+    /// <summary>
+    /// The locked look of each slot anchor, or none (same order as <see cref="CardList"/>): a slot past
+    /// <see cref="maxSlot"/> cannot take a tile yet, so it is drawn locked until the extra slot opens it.
+    /// </summary>
+    public List<Node?> slotLocks = new();
     public float speedK = 1500f;
     public Action<int>? onTileCountChanged;
     public DateTime comboTime = DateTime.MinValue;
@@ -102,6 +118,13 @@ public partial class BottomRegion : Component
         matchedTileList.Clear();
         matchingTileList.Clear();
         maxSlot = 7;
+    }
+
+    /// <summary>Shows the lock of every slot the bar cannot fill yet and hides the others.</summary>
+    public void RefreshSlotLocks()
+    {
+        for (int i = 0; i < slotLocks.Count; i++)
+            slotLocks[i]?.SetActive(i >= _maxSlot);
     }
 
     // ---- Questions ----

@@ -33,6 +33,8 @@ public sealed partial class GameUI : BaseUI
     public Label? sunText;
     public Animator? animAdIsComming;
     public CashBarWidget? cashBar;
+    /// <summary>The row of the five booster buttons.</summary>
+    public Node? ButtonContainer;
 
     /// <summary>The running level (owned by the session controller; the screen keeps a reference).</summary>
     public MatchLevelData? levelData;
@@ -46,10 +48,18 @@ public sealed partial class GameUI : BaseUI
 
     public const string StateEmpty = "Empty", StateBegin = "Begin", StateClear = "Clear";
 
+    /// <summary>
+    /// The booster row rests in its place: the screen is not parked below the screen ("Empty") and not sliding
+    /// the row in ("Begin"). Whatever points at a booster waits for this.
+    /// </summary>
+    public bool IsButtonRowPlaced =>
+        GetAnimator is not { } anim || (anim.CurrentState() != StateEmpty && !anim.IsPlaying(StateBegin));
+
     protected override void Awake()
     {
         base.Awake();
         animAdIsComming?.Node.SetActive(false);
+        tileRegion?.stepPointAnim?.Node.SetActive(false);
     }
 
     public override void Init(object? data)

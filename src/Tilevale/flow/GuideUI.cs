@@ -45,6 +45,9 @@ public class GuideUI : BaseUI
     public string cakeStr = "cake";
     public List<Node> chooseObjs = new();
 
+    /// <summary>Counts steps played and finished, so a step's routine that waits stops once its step is over.</summary>
+    private int _stepRun;
+
     private static GuideLogic Guide => LogicMng.Instance.GuideLogic;
 
     private static IReadOnlyList<GuideElement> Rows => Guide.rows();
@@ -140,6 +143,7 @@ public class GuideUI : BaseUI
 
     public void PlayStep(GuideType t, int k)
     {
+        _stepRun++;
         MaskNode?.Node.SetActive(true);
         var row = RowOf(t, k);
         if (row == null)
@@ -205,6 +209,7 @@ public class GuideUI : BaseUI
 
     private async Task PlayClickButton(GuideElement row)
     {
+        int run = _stepRun;
         var game = StackedGameUI();
         if (game == null)
         {
@@ -214,22 +219,30 @@ public class GuideUI : BaseUI
         // Each booster word lifts its own button (the Undo and extra-slot steps point at their boosters too).
         var booster = BoosterFor(game, row.ItemUnlock);
         if (booster != null) Lift(booster.Node);
+        // A step that comes with its level starts while the booster row is still sliding in from below the
+        // screen: the text and the hand are placed once the row rests, never at where it passed.
+        await Waits.Until(() => run != _stepRun || !Node.IsAlive(game.Node) || game.IsButtonRowPlaced);
+        if (run != _stepRun || !Node.IsAlive(game.Node)) return;
         if (NoButtonPanel != null)
         {
             // The first hint step keeps its text just above the booster row; the others sit mid-screen.
             bool high = row.ItemUnlock == "Hammer" || (row.ItemUnlock == "Hint" && row.Step == 1);
             ShowPanel(NoButtonPanel, NoButtonTxt, Vector2.Zero, getDescByGuideElement(row));
-            var boosterRow = (booster ?? game.HintItem)?.Node.Parent;
+            var boosterRow = game.ButtonContainer ?? (booster ?? game.HintItem)?.Node.Parent;
             if (high && boosterRow != null)
-                NoButtonPanel.WorldPosition = new Vector2(Node.WorldCenter.X, boosterRow.WorldPosition.Y - PanelLift);
+            {
+                float half = NoButtonPanel.WorldBounds.Height * 0.5f;
+                NoButtonPanel.WorldPosition = new Vector2(Node.WorldCenter.X, boosterRow.WorldBounds.YMax + half + PanelGap);
+            }
         }
-        if (booster != null) PointAt(booster.Node.WorldCenter + new Vector2(40, -50));
+        if (booster != null) PointAt(booster.Node.WorldCenter);
         await Waits.Seconds(0.05f);
+        if (run != _stepRun) return;
         HandAnimator?.Play("Click");
     }
 
-    /// <summary>How far above the booster row the first hint step's text sits (world units, y down).</summary>
-    public const float PanelLift = 330f;
+    /// <summary>The space between the booster row and the first hint step's text above it (world units).</summary>
+    public const float PanelGap = 16f;
 
     private void PlayWithButtonPanel(GuideElement row)
     {
@@ -251,7 +264,11 @@ public class GuideUI : BaseUI
         }
     }
 
-    public void FinishStep(GuideType t, int k, bool isClose) => _ = Run(FinishStepRoutine(t, k, isClose), "FinishStep");
+    public void FinishStep(GuideType t, int k, bool isClose)
+    {
+        _stepRun++;
+        _ = Run(FinishStepRoutine(t, k, isClose), "FinishStep");
+    }
 
     private async Task FinishStepRoutine(GuideType t, int k, bool isClose)
     {

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Microsoft.Xna.Framework;
+using Tilevale.Board;
 using Tilevale.Data;
 using Tilevale.Engine;
 using Tilevale.Engine.Scene;
@@ -21,11 +23,19 @@ public sealed class OutOfSpaceUI : BaseUI
     public Node? lifeNode;
     public RewardedAdFrom from = RewardedAdFrom.OutOfCellContinue;
 
+    /// <summary>The picture of the player's bar: one plate per slot, its face and its lock, left to right.</summary>
+    public Node? barView;
+    public List<Node> barSlots = new();
+    public List<Image> barPlates = new();
+    public List<Image> barFaces = new();
+    public List<Node> barLocks = new();
+
     private static LogicMng Logic => LogicMng.Instance;
 
     public override void Init(object? data)
     {
         base.Init(data);
+        ShowBar(GameUIHelper.GetGameUI()?.tileRegion?.bottomRegion);
         Bind(GiveUpBtn, OnGiveUp);
         Bind(GiveUpBtnBottom, OnGiveUp);
         Bind(ShopBtn, OnShop);
@@ -53,6 +63,42 @@ public sealed class OutOfSpaceUI : BaseUI
         GiveUpBtnBottom?.Node.SetActive(!offered);
         lifeNode?.SetActive(!(ctrl.isUnlimitedLife || player.isUnlimitedLifeTime() || ctrl.isInDC()));
     }
+
+    /// <summary>
+    /// Draws the bar as the player left it: a plate for each of its slots, the face of the tile in it, and the
+    /// lock of a slot not opened yet. Without a bar (a gallery sample) the slots stay empty.
+    /// </summary>
+    public void ShowBar(BottomRegion? bar)
+    {
+        int slots = Math.Min(barSlots.Count, bar?.CardList.Count is > 0 and var n ? n : 7);
+        float pitch = Math.Min(MaxPitch, BarWidth / slots);
+        for (int i = 0; i < barSlots.Count; i++)
+        {
+            var slot = barSlots[i];
+            bool shown = i < slots;
+            slot.SetActive(shown);
+            if (!shown) continue;
+            slot.AnchoredPosition = new Vector2((i - (slots - 1) * 0.5f) * pitch, 0);
+            slot.SizeDelta = new Vector2(pitch - 10, (pitch - 10) * 0.98f);
+            var tile = bar != null && i < bar.MatchTileList.Count ? bar.MatchTileList[i] : null;
+            var face = barFaces[i];
+            face.Sprite = tile?.ImgType?.Sprite;
+            face.Node.SetActive(face.Sprite != null);
+            face.Node.SizeDelta = new Vector2(pitch - 40, pitch - 40);
+            // A filled slot is the tile's plate; an empty one the bar's dark well.
+            var plate = barPlates[i];
+            plate.Sprite = tile != null ? tile.blockBg?.Sprite ?? UITheme.Sprite(TilePlate) : UITheme.Sprite(UITheme.SlotSprite);
+            plate.Type = plate.Sprite != null && !plate.Sprite.Border.IsZero ? ImageType.Sliced : ImageType.Simple;
+            plate.Color = tile != null ? Color.White : EmptyWell;
+            barLocks[i].SetActive(tile == null && bar != null && i >= bar.maxSlot);
+        }
+    }
+
+    public const string TilePlate = "tiles/plate_normal";
+    private static readonly Color EmptyWell = new(255, 255, 255, 60);
+
+    /// <summary>Width the bar's picture spreads its slots over, and the widest slot pitch.</summary>
+    public const float BarWidth = 780, MaxPitch = 110;
 
     private static void Bind(OrvButton? b, Action a)
     {

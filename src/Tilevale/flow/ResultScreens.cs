@@ -211,14 +211,23 @@ public static class ResultScreens
         var panel = Window<OutOfSpaceUI>(UIName.OutOfSpaceUI, new Vector2(920, 1080), UITheme.Term("Code/OUT OF SPACE", "OUT OF SPACE"),
             "ui/ribbon_red", out var ui, out _);
         var root = panel.Parent!;
-        // A picture of the full bar: seven slots, the last one marked.
+        // The player's bar as it filled up: the screen draws its tiles into these slots when it opens.
         var bar = UITheme.Picture("FullBar", panel, new Vector2(800, 150), new Vector2(0, 300), UITheme.DarkPanelSprite).Node;
-        string[] faces = ["tiles/tile_05", "tiles/tile_24", "tiles/tile_34", "tiles/tile_12", "tiles/tile_18", "tiles/tile_27", "tiles/tile_09"];
-        for (int i = 0; i < faces.Length; i++)
+        ui.barView = bar;
+        for (int i = 0; i < 8; i++)
         {
-            var slot = UITheme.Picture("Slot" + i, bar, new Vector2(100, 98), new Vector2(-330 + 110 * i, 0), "tiles/plate_normal").Node;
-            UITheme.Picture("Face", slot, new Vector2(70, 70), new Vector2(0, 3), faces[i]);
+            var plate = UITheme.Picture("Slot" + i, bar, new Vector2(100, 98), new Vector2(-330 + 110 * i, 0), "tiles/plate_normal");
+            var face = UITheme.Picture("Face", plate.Node, new Vector2(70, 70), new Vector2(0, 3), null);
+            face.PreserveAspect = true;
+            var locked = UITheme.Picture("Lock", plate.Node, new Vector2(100, 98), Vector2.Zero, UITheme.SlotSprite, new Color(40, 24, 14, 235)).Node;
+            UITheme.Stretch(locked);
+            UITheme.Picture("Icon", locked, new Vector2(56, 56), Vector2.Zero, "common/lock", new Color(255, 255, 255, 215));
+            ui.barSlots.Add(plate.Node);
+            ui.barPlates.Add(plate);
+            ui.barFaces.Add(face);
+            ui.barLocks.Add(locked);
         }
+        ui.ShowBar(null);
         Text(panel, "Message", new Vector2(780, 130), new Vector2(0, 140), 42,
             UITheme.Term("Code/The bar is full!\\nContinue and tiles are cleared for you.", "The bar is full!\nContinue and tiles are cleared for you."));
         var life = UITheme.Picture("LifeNode", panel, new Vector2(620, 110), new Vector2(0, 10), UITheme.SlotSprite, Cream).Node;

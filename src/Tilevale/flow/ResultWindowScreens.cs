@@ -62,8 +62,36 @@ public sealed class ResultSampleLauncher : Component
                 _step = 2;
                 Log.Info("<color=green>ResultSampleLauncher</color> level " + level + " ends into " + screen);
                 if (screen == UIName.LevelClearUI) _ = ctrl.finish(0);
-                else ctrl.outOfSpace();
+                else _step = 3;
+                break;
+            case 3:
+                // Fill the bar as a player who never finds a triple would, until the game itself reports it full.
+                if (UIManager.Instance?.GetUIByName(UIName.OutOfSpaceUI) != null || ++_frames % 8 != 0) return;
+                if (!PickTowardAFullBar(ctrl.tileRegion))
+                {
+                    _step = 4;
+                    ctrl.outOfSpace();
+                }
                 break;
         }
+    }
+
+    private int _frames;
+
+    /// <summary>Picks a free board tile of a kind the bar holds fewer than two of; false when there is none
+    /// or the bar takes no more.</summary>
+    private static bool PickTowardAFullBar(Board.BaseTileRegion? board)
+    {
+        var bar = board?.bottomRegion;
+        if (board == null || bar == null) return false;
+        if (bar.MatchTileList.Count >= bar.maxSlot) return true;
+        foreach (var tile in board.AllMatchTiles)
+        {
+            if (tile.IsCovered() || tile.Moving || !tile.OnTileRegion) continue;
+            if (bar.MatchTileList.Count(t => t.Type == tile.Type) >= 2) continue;
+            tile.OnSelectCard();
+            return true;
+        }
+        return false;
     }
 }

@@ -155,6 +155,80 @@ public sealed class GameUITests : IDisposable
         Assert.Empty(Bar(ui).MatchTileList);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheStepIndicatorShowsTheFirstStepAndRunsOnAtTheSwitch_UnlessOnlyTheSecondStepIsPlayed(bool onlyStep2)
+    {
+        CloudRemoteConfig.Apply(JsonRemoteConfigValues.Parse("{\"IsGuide\": false, \"IsOnlyLevel2\": " + (onlyStep2 ? "true" : "false") + "}"));
+        LogicMng.Instance.ChapterLogic = Provider(OpenTiles(30), Levels((1, Row(1, 1, 1), Row(2, 2, 2))));
+        var ui = Open(1);
+        var point = Board(ui).stepPointAnim!;
+        const string path = "UIRoot/ShowUIRoot/GameUI/Field/StepPoint";
+        Assert.Same(point.Node, Host.Driver.Find(path));
+        Host.StepSeconds(0.5f);
+        if (onlyStep2)
+        {
+            // The second step is the whole level: nothing waits, so no indicator.
+            Assert.True(Board(ui).IsStep2());
+            Assert.False(Host.Driver.IsVisible(path));
+            return;
+        }
+        Assert.False(Board(ui).IsStep2());
+        Assert.True(Host.Driver.IsVisible(path));
+        Assert.Equal(BaseTileRegion.StepPointLevel1, point.CurrentState());
+        var line = point.Node.Find("Line/Fill")!.GetComponent<Tilevale.Engine.UI.Widgets.Image>()!;
+        Assert.Equal(0f, line.FillAmount);
+        var second = point.Node.Find("Dot2")!.GetComponent<Tilevale.Engine.UI.Widgets.Image>()!;
+        var dim = second.Color;
+
+        // Clearing the first step switches to the second: the indicator runs on and lights the second dot.
+        foreach (var tile in Board(ui).AllMatchTiles.ToList())
+        {
+            Tap(tile);
+            Host.Step(3);
+        }
+        Host.RunUntil(() => point.CurrentState() == BaseTileRegion.StepPointProgress, 300);
+        Host.StepSeconds(1);
+        Assert.True(Host.Driver.IsVisible(path));
+        Assert.Equal(1f, line.FillAmount);
+        Assert.NotEqual(dim, second.Color);
+        Assert.Equal(point.Node.Find("Dot1")!.GetComponent<Tilevale.Engine.UI.Widgets.Image>()!.Color, second.Color);
+        Assert.Equal(3, Board(ui).AllMatchTiles.Count);
+    }
+
+    [Fact]
+    public void TheOutOfSpaceWindowPicturesThePlayersBar_TileByTile_WithTheUnopenedSlotLocked()
+    {
+        var ui = Play(Row(4, 9, 2, 7, 1, 5, 3, 8));
+        var bar = Bar(ui);
+        Assert.Same(ui.bottomRegionBig, bar);
+        var tiles = Board(ui).AllMatchTiles.ToList();
+        for (int i = 0; i < 7; i++)
+        {
+            Tap(tiles[i]);
+            Host.Step(3);
+        }
+        Host.RunUntil(() => UIManager.Instance!.GetTopUIName() == UIName.OutOfSpaceUI, 300);
+        Host.StepSeconds(0.5f);
+        var window = (OutOfSpaceUI)UIManager.Instance!.GetUIByName(UIName.OutOfSpaceUI)!;
+
+        // One picture slot per bar slot: the seven tiles in the bar's order, then the locked eighth.
+        var faces = bar.MatchTileList.Select(t => t.ImgType!.Sprite).ToList();
+        Assert.Equal(7, faces.Count);
+        Assert.Equal(8, window.barSlots.Count(s => s.ActiveSelf));
+        Assert.Equal(faces, window.barFaces.Take(7).Select(f => f.Sprite));
+        Assert.All(window.barFaces.Take(7), f => Assert.True(f.Node.ActiveInHierarchy));
+        Assert.All(window.barLocks.Take(7), l => Assert.False(l.ActiveSelf));
+        Assert.True(window.barLocks[7].ActiveInHierarchy);
+        Assert.False(window.barFaces[7].Node.ActiveSelf);
+        // The slots sit inside the strip, left to right.
+        var strip = window.barView!.WorldBounds;
+        var xs = window.barSlots.Take(8).Select(s => s.WorldBounds).ToList();
+        Assert.All(xs, b => Assert.True(b.X >= strip.X && b.XMax <= strip.XMax, $"slot {b} outside {strip}"));
+        Assert.True(xs.Zip(xs.Skip(1)).All(p => p.First.XMax <= p.Second.X));
+    }
+
     [Fact]
     public void APickedTileFliesAtTheBarsSpeed_AndRestsInItsSlot()
     {
@@ -325,6 +399,31 @@ public sealed class BoosterButtonTests : IDisposable
         // A second press in the same level does nothing.
         ui.OnAddStorage();
         Assert.Equal((8, 1), (bar.maxSlot, Player.getItemNum(InventoryItemType.Addstorage)));
+    }
+
+    [Fact]
+    public void TheEighthSlotIsDrawnLockedUntilTheExtraSlotOpensIt_AndShutsAgainForTheNextLevel()
+    {
+        Player.SetItemNum(InventoryItemType.Addstorage, 2);
+        var ui = Screen;
+        var bar = ui.tileRegion!.bottomRegion!;
+        Assert.Same(ui.bottomRegionBig, bar);
+        var driver = _env.Host!.Driver;
+        const string bigBar = "UIRoot/ShowUIRoot/GameUI/Field/BottomRegionBig/";
+        Assert.True(driver.IsVisible(bigBar + "SlotLock7"));
+        Assert.True(driver.IsVisible(bigBar + "SlotLock7/Lock"));
+        // The seven usable slots carry no lock.
+        Assert.Equal(7, bar.slotLocks.Take(7).Count(l => l == null));
+
+        ui.AddStorageBtn!.Click();
+        _env.Host.Step();
+        Assert.Equal(8, bar.maxSlot);
+        Assert.False(driver.IsVisible(bigBar + "SlotLock7"));
+
+        // The bar's clean-up at the end of the level takes the extra slot back.
+        ui.tileRegion.Clear();
+        Assert.Equal(7, bar.maxSlot);
+        Assert.True(driver.IsVisible(bigBar + "SlotLock7"));
     }
 
     [Fact]

@@ -173,6 +173,63 @@ public sealed class GuideFlowTests : IDisposable
         Assert.Null(booster.Node.GetComponent<Canvas>());
         Assert.Null(booster.Node.GetComponent<GraphicRaycaster>());
     }
+
+    [Theory]
+    [InlineData(3, InventoryItemType.Hint)]
+    [InlineData(4, InventoryItemType.Shuffle)]
+    [InlineData(7, InventoryItemType.Addstorage)]
+    public void AStepThatComesWithItsLevel_PointsAtTheBoosterOnceTheRowRests_WithItsTextOnScreen(int level, InventoryItemType kind)
+    {
+        UIHelp.Close(UIName.GuideUI);
+        Guide.curType = GuideType.Invalid;
+        Host.StepSeconds(1);
+        DataMng.Instance.PlayerData.Level = level;
+        Assert.NotNull(Open(level));
+        Host.RunUntil(() => OverlayOpen && GameCtrl.Instance.canClick, 600);
+        Host.StepSeconds(0.5f);
+
+        var overlay = (GuideUI)UIManager.Instance!.GetUIByName(UIName.GuideUI)!;
+        var booster = kind switch
+        {
+            InventoryItemType.Hint => Game.HintItem!,
+            InventoryItemType.Shuffle => Game.Shuffle!,
+            _ => Game.AddStorage!,
+        };
+        var screen = new Tilevale.Engine.Scene.Rect(0, 0, Host.Loop.ScreenSize.X, Host.Loop.ScreenSize.Y);
+        var button = booster.Node.WorldBounds;
+        Assert.True(Inside(screen, button), $"booster {button} off the screen");
+
+        // The hand shows on the booster itself.
+        Assert.True(overlay.HandObj!.ActiveInHierarchy);
+        Assert.True(button.Contains(overlay.HandObj.WorldPosition), $"hand at {overlay.HandObj.WorldPosition}, booster {button}");
+        Assert.True(Host.Driver.IsVisible(PathOf(overlay.HandImg!.Node)));
+
+        // The step's text is drawn, its panel wholly on the screen and clear of the booster it explains.
+        string text = overlay.NoButtonTxt!.Text;
+        Assert.False(string.IsNullOrEmpty(text));
+        Assert.Contains(text, Host.Driver.VisibleTexts());
+        var panel = overlay.NoButtonPanel!.WorldBounds;
+        Assert.True(Inside(screen, panel), $"panel {panel} leaves the screen");
+        var overlap = panel.Intersect(button);
+        Assert.True(overlap.Width * overlap.Height == 0f, $"panel {panel} covers the booster {button}");
+        // The first hint step sits just above the booster row.
+        if (kind == InventoryItemType.Hint)
+        {
+            var row = Game.ButtonContainer!.WorldBounds;
+            Assert.InRange(panel.Y - row.YMax, 0f, 60f);
+        }
+    }
+
+    private static bool Inside(Tilevale.Engine.Scene.Rect outer, Tilevale.Engine.Scene.Rect inner) =>
+        inner.X >= outer.X && inner.Y >= outer.Y && inner.XMax <= outer.XMax && inner.YMax <= outer.YMax;
+
+    private static string PathOf(Tilevale.Engine.Scene.Node node)
+    {
+        var names = new List<string>();
+        for (var n = node; n != null; n = n.Parent) names.Add(n.Name);
+        names.Reverse();
+        return string.Join("/", names);
+    }
 }
 
 /// <summary>The guide's rules on the shipped "Guide" table: when booster buttons show and when a booster is free.</summary>
