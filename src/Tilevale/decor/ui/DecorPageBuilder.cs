@@ -71,11 +71,8 @@ public static class DecorPageBuilder
             mgr.InitRoom();
             _ = ShowMainGuide(ui);
         }
-        if (index == MainUI.DecorIndex)
-        {
-            page.initView();
-            if (ui.readyToPop) page.OnEndDragCheck();
-        }
+        // The end of a move onto the page runs its checks (MainUI.OnEndDrag), once the page stands still.
+        if (index == MainUI.DecorIndex) page.initView();
         else page.outView();
     }
 
