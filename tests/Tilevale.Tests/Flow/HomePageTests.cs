@@ -3,6 +3,7 @@ using Tilevale.Decor;
 using Tilevale.Engine.Testing;
 using Tilevale.Engine.UI;
 using Tilevale.Flow;
+using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Tests.AppShell;
 using Tilevale.UI;
@@ -65,6 +66,29 @@ public sealed class HomePageTests : IDisposable
         Host.Driver.Tap(decorate.Node.WorldCenter);
         Host.StepSeconds(1);
         Assert.Equal(MainUI.DecorIndex, home.currentIndex);
+    }
+
+    [Fact]
+    public void AnOldPlayerWithStarsToSpend_IsRemindedByTheDecorateButtonsHint()
+    {
+        CloudRemoteConfig.Apply(JsonRemoteConfigValues.Parse("{\"IsGuide\": true, \"IsDecorGuideOpen\": true}"));
+        try
+        {
+            var decor = _env.Data.DecorData;
+            decor.FirstGetStar = _env.Now;
+            decor.TotalUsedStar = 0;
+            decor.MainPageGuide = false;
+            _env.Data.PlayerData.Level = 8;
+            var home = OpenHome(stars: 3);
+            var hint = home.mainPage!.decorateBtnAnimator!;
+            Assert.True(hint.Enabled);
+            Assert.True(hint.IsPlaying(MainPage.DecorateState));
+            Assert.Null(UIManager.Instance!.GetUIByName(UIName.DecorGuideUI));
+        }
+        finally
+        {
+            CloudRemoteConfig.Reset();
+        }
     }
 
     [Fact]
