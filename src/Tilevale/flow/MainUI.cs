@@ -232,14 +232,20 @@ public class MainUI : BaseUI
 
     // ---- swiping: the background fade and the main page's Play-button slide -------------------------------
 
-    /// <summary>The fade's point at rest on each page, in page order.</summary>
-    public static readonly float[] FadeAtPage = [0.5f, 0f, 0f, 1f, 0.5f];
+    /// <summary>Where the fade starts when a swipe leaves a page.</summary>
+    public static float FadeAtPage(int page) => page switch
+    {
+        RoomIndex => 0.5f,
+        ThemeIndex => 1f,
+        CardIndex => 0.5f,
+        _ => 0f,
+    };
 
     private void OnBeginDrag()
     {
         isDragging = true;
         if (currentIndex == DecorIndex || currentIndex == HomeIndex) mainPage?.StartAnimOnProgress(0);
-        if (currentIndex >= 0 && currentIndex < PageCount) SetFade(FadeAtPage[currentIndex]);
+        if (currentIndex >= 0 && currentIndex < PageCount) SetFade(FadeAtPage(currentIndex));
     }
 
     /// <summary>Follows the pages' content: between Room and Decor the fade goes from 0.5 to 0, between Decor
