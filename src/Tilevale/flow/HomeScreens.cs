@@ -26,10 +26,32 @@ public static class HomeScreens
     {
         var (root, ui) = UITheme.Screen<MainUI>(UIName.MainUI);
         Decor.ThemeBgImageWidget.Add(root, isMainBg: true);
+        BuildFade(root, ui);
         BuildPages(root, ui);
         BuildTitle(root, ui);
         BuildTabs(root, ui);
+        BuildLifeReward(root, ui);
         return root;
+    }
+
+    /// <summary>The background's fade: a shade over the home picture, clear behind Home and Decor, half way behind
+    /// Room and Card, deepest behind the theme list; swiping scrubs it between pages.</summary>
+    private static void BuildFade(Node root, MainUI ui)
+    {
+        var shade = UITheme.Stretch(new Node("BgFade", root));
+        var image = shade.AddComponent<Image>();
+        image.Color = new Color(0x1E, 0x2A, 0x4A);
+        image.RaycastTarget = false;
+        shade.AddComponent<CanvasGroup>().Alpha = 0;
+        ui.bgFadeAnimator = shade.AddComponent<Animator>().AddState(MainUI.FadeState, new AnimationClip(MainUI.FadeState).Alpha("", (0f, 0f), (1f, 0.55f)));
+        ui.bgFadeAnimator.Enabled = false;
+    }
+
+    /// <summary>The icon that flies a life reward into the lives counter.</summary>
+    private static void BuildLifeReward(Node root, MainUI ui)
+    {
+        ui.reward = StockScreens.RewardIcon("LifeReward", root, new Vector2(140, 140), Vector2.Zero, Data.InventoryItemType.UnlimitedLife);
+        ui.reward.Node.SetActive(false);
     }
 
     private static void BuildPages(Node root, MainUI ui)
@@ -92,18 +114,42 @@ public static class HomeScreens
         icons.layout = left;
         main.iconContainer = icons;
 
-        var play = UITheme.Button("PlayBtn", box, new Vector2(560, 210), new Vector2(0, -520), captionName: "LevelText");
+        // The Play button sits on its own root: the swipe towards Decor slides and shrinks the root, the
+        // button's pulse scales the button inside it.
+        var playRoot = UITheme.Box("PlayRoot", box, new Vector2(560, 210), new Vector2(0, -520));
+        main.playBtnRoot = playRoot;
+        var play = UITheme.Button("PlayBtn", playRoot, new Vector2(560, 210), Vector2.Zero, captionName: "LevelText");
         main.PlayBtn = play;
         main.levelText = play.buttonTxt!.GetComponent<Label>();
         play.buttonTxt.GetComponent<Label>()!.FontSize = 76;
         play.buttonTxt.GetComponent<Label>()!.MaxSize = 76;
         play.Node.AddComponent<Animator>().AddState(StockClips.PulseName, StockClips.Pulse(1.4f, 0.04f));
         play.Node.GetComponent<Animator>()!.Play(StockClips.PulseName);
-        var caption = UITheme.Outlined(UITheme.Label("PlayCaption", box, new Vector2(400, 70), new Vector2(0, -382), 44, Color.White, display: true), Dark, 4);
+        var caption = UITheme.Outlined(UITheme.Label("PlayCaption", box, new Vector2(400, 70), new Vector2(0, -650), 44, Color.White, display: true), Dark, 4);
         caption.Text = UITheme.Term("Code/Play", "Play");
+        caption.Node.AddComponent<CanvasGroup>();
         var small = UITheme.Picture("LevelBadge", box, new Vector2(150, 150), new Vector2(0, -300), "common/star");
+        small.Node.AddComponent<CanvasGroup>();
         main.smallLevelText = UITheme.Outlined(UITheme.Label("LevelNum", small.Node, new Vector2(110, 70), new Vector2(0, -6), 50, Color.White, display: true), Dark, 4);
-        caption.Node.AnchoredPosition = new Vector2(0, -650);
+        // At the slide's end (the Decor page) the button is half its size in the page's lower right corner,
+        // without its caption and badge.
+        main.btnAnimator = box.AddComponent<Animator>().AddState(MainPage.SlideState, new AnimationClip(MainPage.SlideState)
+            .Scale("PlayRoot", (0f, 1f), (1f, 0.5f))
+            .Alpha("PlayCaption", (0f, 1f), (0.4f, 0f))
+            .Alpha("LevelBadge", (0f, 1f), (0.4f, 0f)));
+        main.btnAnimator.Enabled = false;
+
+        // The decorate button: shown while the stars can buy something in the room; it turns to the Decor page.
+        var decorate = UITheme.Button("DecorateBtn", box, new Vector2(180, 180), new Vector2(-410, -330), captionName: null, sprite: "ui/button_yellow");
+        UITheme.Picture("Icon", decorate.Node, new Vector2(120, 120), new Vector2(0, 14), "common/star");
+        UITheme.Outlined(UITheme.Label("Text", decorate.Node, new Vector2(180, 50), new Vector2(0, -62), 36, Color.White, display: true), Dark, 3)
+            .Text = UITheme.Term("Code/Decor", "Decor");
+        main.decorateBtn = decorate;
+        main.decorateBtnAnimator = decorate.Node.AddComponent<Animator>().AddState(MainPage.DecorateState, new AnimationClip(MainPage.DecorateState, loop: true)
+            .Scale("", (0f, 1f), (0.25f, 1.15f), (0.5f, 0.95f), (0.75f, 1.08f), (1f, 1f))
+            .Rotation("", (0f, 0f), (0.2f, -10f), (0.4f, 10f), (0.6f, 0f)));
+        main.decorateBtnAnimator.Enabled = false;
+        decorate.Node.SetActive(false);
         return main;
     }
 

@@ -521,8 +521,8 @@ public sealed class LevelClearUI : BaseUI
         }
         if (CloseBtn != null && UIHelp.Open(UIName.DecorGuideUI) is Decor.DecorGuideUI guide)
         {
-            // The hole is centred on the button: half its width right of and half its height below its
-            // top-left corner, as wide as half the button.
+            // The hole is centred on the button (half its width right of and half its height below its
+            // top-left corner), with a radius of half its width.
             var r = CloseBtn.Node.LocalRect;
             var offset = new Vector2(r.X + r.Width / 2, r.YMax - r.Height / 2);
             guide.ShowCircle(CloseBtn.Node, DecorGuideText, offset, r.Width / 2);

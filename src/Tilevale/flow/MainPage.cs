@@ -6,6 +6,8 @@ using Tilevale.Engine;
 using Tilevale.Engine.Animation;
 using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI.Widgets;
+using Tilevale.Decor;
+using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.UI;
 
@@ -17,8 +19,16 @@ namespace Tilevale.Flow;
 /// </summary>
 public class MainPage : Component
 {
+    public const string SlideState = "MainPageBtn", DecorateState = "decoratebtnani";
+
     public Label? levelText, smallLevelText;
     public OrvButton? PlayBtn;
+    /// <summary>Where the Play button sits: the node the swipe slides (the button's own pulse leaves it alone).</summary>
+    public Node? playBtnRoot;
+    public OrvButton? decorateBtn;
+    public Animator? decorateBtnAnimator;
+    /// <summary>Speed of the Play-button slide, in progress per second.</summary>
+    public float smooth = 5;
     public IconWidgetContainer? iconContainer;
 
     public bool canClick = true;
@@ -26,11 +36,43 @@ public class MainPage : Component
     public Action? enterGameAction;
     public Action<bool>? mainCanClickAction;
 
+    /// <summary>Plays <see cref="SlideState"/> scrubbed by the slide's progress.</summary>
+    public Animator? btnAnimator;
+    public float curProgress, targetProgress;
+    public bool move;
+    /// <summary>How far the Play button shifts at progress 1; set when a swipe starts.</summary>
+    public float horizontalValue;
+    /// <summary>The side icons' show and hide animations.</summary>
+    public List<IconAnim> iconAnimArray = new();
+
+    private readonly OrvEventHandle onUpdateStarBar;
+
+    public MainPage()
+    {
+        onUpdateStarBar = _ => UpdateDecorBrush();
+    }
+
+    protected override void OnInstantiated(Component original)
+    {
+        iconAnimArray = new List<IconAnim>(iconAnimArray);
+    }
+
+    protected override void OnEnable()
+    {
+        foreach (var icon in iconAnimArray)
+            if (icon != null) icon.hide();
+        OrvEventManager.Instance.RegisterEventMessage(OrvEventName.UpdateStarBar, onUpdateStarBar);
+    }
+
+    protected override void OnDisable() => OrvEventManager.Instance.UnRegisterEventMessage(OrvEventName.UpdateStarBar, onUpdateStarBar);
+
     private void setClickEnabled(bool enabled)
     {
         canClick = enabled;
         mainCanClickAction?.Invoke(enabled);
     }
+
+    private static RoomManager? Room => RoomManager.Instance;
 
     /// <summary>The page's initialisation, once per opening of the home screen.</summary>
     public void initView() => _ = InitRoutine();
@@ -41,17 +83,31 @@ public class MainPage : Component
         {
             isReadyToStart = false;
             setClickEnabled(false);
+            // The slide starts at rest: the button in its place.
+            SetAnimProgress(0);
+            move = false;
+            if (btnAnimator != null) btnAnimator.Enabled = false;
+            if (playBtnRoot != null) playBtnRoot.AnchoredPosition = new Vector2(0, playBtnRoot.AnchoredPosition.Y);
             if (PlayBtn != null)
             {
                 PlayBtn.OnClick.RemoveAllListeners();
                 PlayBtn.OnClick.AddListener(() => _ = OnPlayRoutine());
+            }
+            if (decorateBtn != null)
+            {
+                decorateBtn.OnClick.RemoveAllListeners();
+                decorateBtn.OnClick.AddListener(GoDecor);
             }
             UpdateInfo();
             // stand-in: tracking consent
             // The page's start-up prompts (the tracking permission and reward) belong to features not in the game yet.
             isReadyToStart = true;
             await Waits.Until(() => isReadyToStart);
+            UpdateDecorBrush();
+            Room?.SetUIState(RoomManager.RoomUIState.Idle, true);
             setClickEnabled(true);
+            ReStartCount();
+            StopDecorOldPlayerGuide();
         }
         catch (Exception e)
         {
@@ -75,12 +131,16 @@ public class MainPage : Component
     {
         try
         {
-            if (!canClick) return;
+            var room = Room;
+            if (!canClick || room?.HasParticleOrAnimPlaying() == true) return;
             if (!DataMng.Instance.PlayerData.checkLife(LevelKind.Regular))
             {
                 LifeUI.Show(null);
                 return;
             }
+            // An open style choice is dropped at once (its bars back in place) and the room's buttons go.
+            room?.colorSelector?.Cancel(false);
+            room?.curRoom?.HideButton(false);
             if (UIManager.Instance?.GetUIByName(UIName.MainUI) is { } home)
             {
                 canClick = false;
@@ -89,6 +149,7 @@ public class MainPage : Component
             }
             await GameCtrl.Instance.startPentix(true);
             enterGameAction?.Invoke();
+            new DecorFurnitureLeaveTrackEvent { Finish = 0 }.Trigger();
         }
         catch (Exception e)
         {
@@ -97,10 +158,83 @@ public class MainPage : Component
         }
     }
 
-    // stand-in: side icons
-    /// <summary>Shows the side icons of the running features (none are in the game yet).</summary>
+    // ---- the decorate button -----------------------------------------------------------------------------
+
+    /// <summary>Shown exactly when the stars can buy something in the current room.</summary>
+    public void UpdateDecorBrush() => decorateBtn?.Node.SetActive(Room?.CanDecor() == true);
+
+    private void GoDecor()
+    {
+        if (!canClick) return;
+        (UIManager.Instance?.GetUIByName(UIName.MainUI) as MainUI)?.selectPage(MainUI.DecorIndex);
+    }
+
+    public void PlayDecorOldPlayerGuide()
+    {
+        if (decorateBtnAnimator == null) return;
+        decorateBtnAnimator.Enabled = true;
+        decorateBtnAnimator.Play(DecorateState);
+    }
+
+    public void StopDecorOldPlayerGuide()
+    {
+        if (decorateBtnAnimator != null) decorateBtnAnimator.Enabled = false;
+    }
+
+    /// <summary>Has no effect.</summary>
+    public void ReStartCount()
+    {
+    }
+
+    // ---- the Play-button slide, driven by the home screen's swiping ----------------------------------------
+
+    public void StartAnimOnProgress(float progress)
+    {
+        horizontalValue = 150 + 0.5f * Node.Size.X;
+        if (btnAnimator != null) btnAnimator.Enabled = true;
+    }
+
+    public void CloseAnimOnProgress(float progress)
+    {
+        targetProgress = progress;
+        move = true;
+    }
+
+    public void SetAnimProgress(float progress)
+    {
+        progress = Math.Clamp(progress, 0, 1);
+        if (btnAnimator != null && btnAnimator.HasState(SlideState))
+        {
+            // The pose at that point of the state, held: the animator itself does not run on.
+            bool enabled = btnAnimator.Enabled;
+            btnAnimator.Enabled = false;
+            btnAnimator.Play(SlideState);
+            btnAnimator.Step(progress * btnAnimator.StateLength(SlideState) / (btnAnimator.Speed > 0 ? btnAnimator.Speed : 1));
+            btnAnimator.Enabled = enabled;
+        }
+        if (playBtnRoot != null) playBtnRoot.AnchoredPosition = new Vector2(-horizontalValue * progress, playBtnRoot.AnchoredPosition.Y);
+        curProgress = progress;
+    }
+
+    protected override void Update()
+    {
+        if (!move) return;
+        if (Math.Abs(targetProgress - curProgress) > 0.01f)
+        {
+            float step = (Node.Scene?.Loop.Time.DeltaTime ?? 0) * smooth;
+            SetAnimProgress(targetProgress == 0 ? Math.Max(targetProgress, curProgress - step) : Math.Min(targetProgress, curProgress + step));
+        }
+        else
+        {
+            move = false;
+        }
+    }
+
+    /// <summary>Shows the side icons of the running features.</summary>
     public void showIcons()
     {
+        foreach (var icon in iconAnimArray)
+            if (icon != null) icon.show();
     }
 }
 

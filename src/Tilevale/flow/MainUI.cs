@@ -1,3 +1,5 @@
+using Microsoft.Xna.Framework;
+using Tilevale.Data;
 using Tilevale.Engine;
 using Tilevale.Engine.Animation;
 using Tilevale.Engine.Scene;
@@ -29,6 +31,13 @@ public class MainUI : BaseUI
     /// <summary>The lives counter of the title bar.</summary>
     public LifeWidget? lives;
     public Node? titleGroup;
+    /// <summary>The reward icon that flies a life reward to the lives counter; hidden at rest.</summary>
+    public RewardIconItem? reward;
+    /// <summary>Seconds of the life flight.</summary>
+    public float collectTime = 0.45f;
+    /// <summary>The background's fade, played at a point chosen by the swipe (state <see cref="FadeState"/>).</summary>
+    public Animator? bgFadeAnimator;
+    public const string FadeState = "fade";
 
     public int currentIndex = -1;
     public bool isDragging;
@@ -44,6 +53,7 @@ public class MainUI : BaseUI
         initedList.Clear();
         if (data is UIOpenEventParams { Param: >= 1 } open) currentIndex = open.Param - 1;
 
+        reward?.Node.SetActive(false);
         if (SettingBtn != null)
         {
             SettingBtn.OnClick.RemoveAllListeners();
@@ -71,6 +81,8 @@ public class MainUI : BaseUI
         }
         RefreshBars();
         initPageByIndex(currentIndex);
+        // The background's fade starts where the shown page puts it.
+        OnDrag();
 
         if (pagesPanel?.pageView is { } view)
         {
@@ -103,6 +115,7 @@ public class MainUI : BaseUI
         pagesPanel.initView();
         pagesPanel.OnPageChanged = changed;
         pagesPanel.setPageByIndex(Math.Clamp(currentIndex, 0, PageCount - 1));
+        OnDrag();
     }
 
     protected override void Update()
@@ -217,13 +230,125 @@ public class MainUI : BaseUI
         initChangePages(index);
     }
 
-    private void OnBeginDrag() => isDragging = true;
+    // ---- swiping: the background fade and the main page's Play-button slide -------------------------------
 
-    private void OnDrag()
+    /// <summary>Where the fade starts when a swipe leaves a page.</summary>
+    public static float FadeAtPage(int page) => page switch
     {
+        RoomIndex => 0.5f,
+        ThemeIndex => 1f,
+        CardIndex => 0.5f,
+        _ => 0f,
+    };
+
+    private void OnBeginDrag()
+    {
+        isDragging = true;
+        if (currentIndex == DecorIndex || currentIndex == HomeIndex) mainPage?.StartAnimOnProgress(0);
+        if (currentIndex >= 0 && currentIndex < PageCount) SetFade(FadeAtPage(currentIndex));
     }
 
-    private void OnEndDrag() => isDragging = false;
+    /// <summary>Follows the pages' content: between Room and Decor the fade goes from 0.5 to 0, between Decor
+    /// and Home the Play button slides in, between Home and Theme the fade goes from 0 to 0.5. Past the first or
+    /// the last page nothing changes.</summary>
+    private void OnDrag()
+    {
+        var content = pagesPanel?.pageView?.scrollRect?.Content;
+        if (pagesPanel == null || content == null) return;
+        float w = pagesPanel.Node.Size.X;
+        if (w <= 0) return;
+        float x = content.AnchoredPosition.X;
+        float c = Math.Abs(x);
+        if (x <= 0 && x >= -w)
+        {
+            SetFade(0.5f * (1 - Math.Clamp(c, 0, w) / w));
+        }
+        else if (x < -w && x >= -2 * w)
+        {
+            mainPage?.SetAnimProgress(1 - (Math.Clamp(c, w, 2 * w) - w) / w);
+        }
+        else if (x < -2 * w && x >= -3 * w)
+        {
+            SetFade(0.5f - 0.5f * (1 - (Math.Clamp(c, 2 * w, 3 * w) - 2 * w) / w));
+        }
+    }
+
+    private void OnEndDrag()
+    {
+        isDragging = false;
+        // The Card page refreshes its album whenever it is shown (see CardPageBuilder.Shown), so a move that ends
+        // there needs nothing more.
+        if (currentIndex == RoomIndex || currentIndex == DecorIndex)
+        {
+            mainPage?.CloseAnimOnProgress(1);
+            if (currentIndex == DecorIndex) pagesPanel?.pageList[DecorIndex].GetComponent<Decor.DecorPage>()?.OnEndDragCheck();
+        }
+        else
+        {
+            mainPage?.CloseAnimOnProgress(0);
+        }
+    }
+
+    /// <summary>Shows the background fade's pose at <paramref name="normalized"/> (0 to 1) of its state.</summary>
+    public void SetFade(float normalized)
+    {
+        if (bgFadeAnimator == null || !bgFadeAnimator.HasState(FadeState)) return;
+        bgFadeAnimator.Enabled = false;
+        bgFadeAnimator.Play(FadeState);
+        bgFadeAnimator.Step(Math.Clamp(normalized, 0, 1) * bgFadeAnimator.StateLength(FadeState));
+    }
+
+    // ---- the life flight ------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Flies an unlimited-life reward icon showing <paramref name="count"/> from the world point
+    /// <paramref name="pos"/>, starting at <paramref name="scale"/>, into the lives counter; the counter then
+    /// shows the new lives.
+    /// </summary>
+    public async Task animUpdateLifeFromPos(Vector2 pos, float scale, int count)
+    {
+        try
+        {
+            if (reward == null || reward.Node.Parent is not { } space)
+            {
+                lives?.Refresh();
+                return;
+            }
+            reward.updateIconByType(InventoryItemType.UnlimitedLife);
+            reward.updateCount(count);
+            space.TryWorldToLocal(pos, out var from);
+            var target = lives?.icon?.Node ?? lives?.Node;
+            var to = from;
+            if (target != null) space.TryWorldToLocal(target.WorldPosition, out to);
+            reward.Node.LocalPosition = from;
+            reward.Node.LocalScale = new Vector2(scale);
+            reward.Node.SetActive(true);
+            flyItemFromTo(reward.Node, from, to, 1, collectTime, false);
+            await Waits.Seconds(collectTime);
+            reward.Node.SetActive(false);
+            if (lives != null)
+            {
+                lives.Refresh();
+                lives.needUpdate = true;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>MainUI-->animUpdateLifeFromPos</color> failed", e);
+        }
+    }
+
+    /// <summary>Moves <paramref name="target"/> from <paramref name="fPos"/> to <paramref name="tPos"/> (local
+    /// points) on a curve through one control point, two thirds of the way across and a third of the way up
+    /// (or the other way round with <paramref name="reverse"/>), scaling to <paramref name="tScale"/>.</summary>
+    public static void flyItemFromTo(Node target, Vector2 fPos, Vector2 tPos, float tScale, float duration, bool reverse)
+    {
+        target.LocalPosition = fPos;
+        var d = tPos - fPos;
+        var control = reverse ? new Vector2(fPos.X + d.X / 3, fPos.Y + 2 * d.Y / 3) : new Vector2(fPos.X + 2 * d.X / 3, fPos.Y + d.Y / 3);
+        target.TweenScale(tScale, duration);
+        target.TweenPath([control, tPos], duration, PathSpace.Local).OnComplete(() => UISound.PlaySound("coin", 0.02f));
+    }
 
     private void OnSetting()
     {

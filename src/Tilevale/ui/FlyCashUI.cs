@@ -82,20 +82,28 @@ public class FlyCashUI : FlyOverlayUI
         await AllFlightsEnded();
     }
 
-    private Vector2? _withPlusBuiltAt, _noPlusBuiltAt;
+    /// <summary>Where each bar and its coin and number were built (bar position, bar size, coin, number).</summary>
+    private (Vector2 pos, Vector2 size, Vector2 coin, Vector2 text)? _withPlusBuilt, _noPlusBuilt;
 
-    /// <summary>Lays the bar over <paramref name="landOn"/>, coin icon on coin icon; without one (or when that
-    /// counter is not shown) the bar goes back to where it was built.</summary>
+    /// <summary>Lays the bar over <paramref name="landOn"/>: the same place and size, its coin on that coin and its
+    /// number on that number. Without one (or when that counter is not shown) the bar goes back to where it was
+    /// built.</summary>
     private void PlaceBar(CashBarWidget? bar, CashBarWidget? landOn)
     {
         if (bar == null) return;
-        ref Vector2? builtAt = ref bar == NoPlusCashBar ? ref _noPlusBuiltAt : ref _withPlusBuiltAt;
-        builtAt ??= bar.Node.AnchoredPosition;
-        bar.Node.AnchoredPosition = builtAt.Value;
+        ref var built = ref bar == NoPlusCashBar ? ref _noPlusBuilt : ref _withPlusBuilt;
+        var n = bar.Node;
+        built ??= (n.AnchoredPosition, n.SizeDelta, bar.CoinObj?.AnchoredPosition ?? Vector2.Zero, bar.CashTxt?.AnchoredPosition ?? Vector2.Zero);
+        var b = built.Value;
+        n.AnchoredPosition = b.pos;
+        n.SizeDelta = b.size;
+        if (bar.CoinObj != null) bar.CoinObj.AnchoredPosition = b.coin;
+        if (bar.CashTxt != null) bar.CashTxt.AnchoredPosition = b.text;
         if (landOn == null || !Component.IsAlive(landOn) || !landOn.Node.ActiveInHierarchy) return;
-        var mine = bar.CoinObj ?? bar.Node;
-        var theirs = landOn.CoinObj ?? landOn.Node;
-        bar.Node.WorldPosition += theirs.WorldPosition - mine.WorldPosition;
+        n.WorldPosition = landOn.Node.WorldPosition;
+        n.SizeDelta = landOn.Node.Size;
+        if (bar.CoinObj != null && landOn.CoinObj != null) bar.CoinObj.WorldPosition = landOn.CoinObj.WorldPosition;
+        if (bar.CashTxt != null && landOn.CashTxt != null) bar.CashTxt.WorldPosition = landOn.CashTxt.WorldPosition;
     }
 
     public void FlyManyCashes(Vector2 startPos, Node finish, int count, float totalTime)

@@ -71,25 +71,29 @@ public static class DecorPageBuilder
             mgr.InitRoom();
             _ = ShowMainGuide(ui);
         }
-        if (index == MainUI.DecorIndex)
-        {
-            page.initView();
-            if (ui.readyToPop) page.OnEndDragCheck();
-        }
+        // The end of a move onto the page runs its checks (MainUI.OnEndDrag), once the page stands still.
+        if (index == MainUI.DecorIndex) page.initView();
         else page.outView();
     }
 
     /// <summary>
     /// The home screen's step of the decoration guide: once the home screen is open and on top, a new player with
-    /// a star to spend is pointed at the Decor tab (a player who has had stars for a while without spending
-    /// one is not interrupted).
+    /// a star to spend is pointed at the Decor tab; a player who has had stars for a while without spending
+    /// one is not interrupted, only reminded by the Home page's decorate button.
     /// </summary>
     private static async Task ShowMainGuide(MainUI ui)
     {
         try
         {
             var logic = LogicMng.Instance.DecorLogic;
-            if (logic.IsOldPlayer() || !logic.IsNeedShowMainPageGuide()) return;
+            if (!logic.IsNeedShowMainPageGuide()) return;
+            if (logic.IsOldPlayer())
+            {
+                // A player who has had stars for a while is only reminded: the decorate button plays its hint.
+                await Tilevale.Engine.Animation.Waits.Until(() => ui.readyToPop || !Node.IsAlive(ui.Node));
+                ui.mainPage?.PlayDecorOldPlayerGuide();
+                return;
+            }
             await Tilevale.Engine.Animation.Waits.Until(() => ui.readyToPop && ui.CanClick && UIManager.Instance?.GetTopUIName() == UIName.MainUI);
             await Tilevale.Engine.Animation.Waits.Frames(2);
             if (ui.currentIndex == MainUI.DecorIndex || !logic.IsNeedShowMainPageGuide()) return;

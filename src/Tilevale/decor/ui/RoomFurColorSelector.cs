@@ -164,6 +164,7 @@ public class RoomFurColorSelector : Component
             showDecorGuide = false;
             Logic.SetMainPageGudie(true);
             Logic.SetLevelClearGuide(true);
+            Manager?.mainUI?.mainPage?.StopDecorOldPlayerGuide();
         }
         if (!all || Manager is not { } mgr) return;
         int roomId = mgr.curRoom?.RoomElement?.Id ?? Logic.curRoomID;

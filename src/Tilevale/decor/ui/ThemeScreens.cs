@@ -31,11 +31,14 @@ public static class ThemeScreens
         Engine.Host.ScreenRegistry.Register("ThemePage", loop => With(buildGame(loop), MainUI.ThemeIndex, false));
         Engine.Host.ScreenRegistry.Register(UIName.NewThemeUI, loop => With(buildGame(loop), MainUI.ThemeIndex, true));
         Engine.Host.ScreenRegistry.Register("RoomPage", loop => With(buildGame(loop), MainUI.RoomIndex, false));
+        // A player with stars to spend: the Home page shows its decorate button, the Decor page the slid Play button.
+        Engine.Host.ScreenRegistry.Register("HomePage", loop => With(buildGame(loop), MainUI.HomeIndex, false, stars: 5));
+        Engine.Host.ScreenRegistry.Register("DecorPage", loop => With(buildGame(loop), MainUI.DecorIndex, false, stars: 5));
     }
 
-    private static Node With(Node root, int page, bool announce)
+    private static Node With(Node root, int page, bool announce, int stars = 0)
     {
-        root.AddComponent(new HomePageSampleLauncher { page = page, newTheme = announce });
+        root.AddComponent(new HomePageSampleLauncher { page = page, newTheme = announce, stars = stars });
         return root;
     }
 
@@ -123,6 +126,8 @@ public sealed class HomePageSampleLauncher : Component
 {
     public int page = MainUI.ThemeIndex;
     public bool newTheme;
+    /// <summary>Stars to give the player in memory (0: none).</summary>
+    public int stars;
     private int _step;
 
     protected override void Update()
@@ -146,8 +151,19 @@ public sealed class HomePageSampleLauncher : Component
             if (player.Level < 40) player.Level = 40;
             DataMng.Instance.CardData.hasPop = true; // such a player has seen the album's unlock notice
             if (page == MainUI.RoomIndex) FinishedRoomsBefore(4);
-            if (ui.GetUIByName(UIName.MainUI) is MainUI home) home.DelaySetPage(page);
-            else UIHelp.Open(new UIOpenEventParams(UIName.MainUI, page + 1, "", "", null, null));
+            if (stars > 0)
+            {
+                DataMng.Instance.DecorData.Star = Math.Max(DataMng.Instance.DecorData.Star, stars);
+                UIHelp.UpdateLogicStarToDisplay();
+            }
+            if (ui.GetUIByName(UIName.MainUI) is MainUI home)
+            {
+                // The Decor page is reached by a swipe from Home, as a player reaches it: the Play button slides along.
+                if (page == MainUI.DecorIndex && !(home.CanClick && home.mainPage?.canClick == true && ui.GetTopUIName() == UIName.MainUI)) return;
+                home.DelaySetPage(page);
+            }
+            else UIHelp.Open(new UIOpenEventParams(UIName.MainUI, (page == MainUI.DecorIndex ? MainUI.HomeIndex : page) + 1, "", "", null, null));
+            if (page == MainUI.DecorIndex && ui.GetUIByName(UIName.MainUI) is MainUI opened && opened.currentIndex != page) return;
             _step = 1;
             return;
         }

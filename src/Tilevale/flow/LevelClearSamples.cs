@@ -1,0 +1,91 @@
+using Tilevale.App;
+using Tilevale.Data;
+using Tilevale.Engine;
+using Tilevale.Engine.Host;
+using Tilevale.Engine.Scene;
+using Tilevale.Framework;
+using Tilevale.UI;
+
+namespace Tilevale.Flow;
+
+/// <summary>
+/// Window samples of the level-clear screen's later moments, on the whole game: `--screen LevelClearChest` wins a
+/// chapter's last level, takes the new theme and continues, so the box's coins fly; `--screen LevelClearDecorGuide`
+/// wins the first level of a new player with a star to spend (the decoration guide points at the close button);
+/// `--screen LevelClearAlbum` wins the level that opens the card album (the screen leads home). They play on the
+/// throw-away data folder of `--screen`.
+/// </summary>
+public static class LevelClearSamples
+{
+    public const string Chest = "LevelClearChest", DecorGuide = "LevelClearDecorGuide", Album = "LevelClearAlbum";
+
+    public static void Register(Func<EngineLoop, Node> buildGame)
+    {
+        ScreenRegistry.Register(Chest, loop => With(buildGame(loop), Chest, ResultWindowScreens.LevelClearSample));
+        ScreenRegistry.Register(DecorGuide, loop => With(buildGame(loop), DecorGuide, 1));
+        ScreenRegistry.Register(Album, loop => With(buildGame(loop), Album, GameConfig.Card.UnlockLevel));
+    }
+
+    private static Node With(Node root, string sample, int level)
+    {
+        root.AddComponent(new LevelClearSampleLauncher { sample = sample, level = level });
+        return root;
+    }
+}
+
+/// <summary>Starts the sample's level once the game has left its loading screen, wins it, then plays the moment.</summary>
+public sealed class LevelClearSampleLauncher : Component
+{
+    public string sample = LevelClearSamples.Chest;
+    public int level = 1;
+    private int _step;
+
+    protected override void Update()
+    {
+        if (!GameStart.IsStarted) return;
+        var ui = UIManager.Instance;
+        string? top = ui?.GetTopUIName();
+        if (ui == null || top == null || top == UIName.LoadingUI) return;
+        var ctrl = GameCtrl.Instance;
+        switch (_step)
+        {
+            case 0:
+                if (ctrl.isGaming) ctrl.Quit(false);
+                UIHelp.Close(UIName.GuideUI);
+                Prepare();
+                _ = ctrl.startPentix(true);
+                _step = 1;
+                break;
+            case 1:
+                if (!ctrl.isGaming || !ctrl.canClick || ctrl.tileRegion == null) return;
+                _step = 2;
+                Log.Info("<color=green>LevelClearSampleLauncher</color> " + sample + " wins level " + level);
+                _ = ctrl.finish(0);
+                break;
+            case 2:
+                if (sample != LevelClearSamples.Chest) return;
+                if (ui.GetUIByName(UIName.NewThemeUI) is Decor.NewThemeUI { CanClick: true, IsClosing: false } theme) theme.OnOkClick();
+                if (ui.GetUIByName(UIName.LevelClearUI) is LevelClearUI { isAnimFinished: true, CanClick: true } clear)
+                {
+                    _step = 3;
+                    _ = clear.OnContinue();
+                }
+                break;
+        }
+    }
+
+    private void Prepare()
+    {
+        var data = DataMng.Instance;
+        var player = data.PlayerData;
+        player.Level = level;
+        if (!player.checkLife(Framework.TrackEvents.LevelKind.Regular)) player.addLife(player.getCurrentEnergyMax());
+        if (sample == LevelClearSamples.DecorGuide)
+        {
+            CloudRemoteConfig.Apply(JsonRemoteConfigValues.Parse("{\"IsDecorGuideOpen\": true}"));
+            data.DecorData.FirstGetStar = SaveClock.Now;
+            data.DecorData.LevClearGuide = false;
+        }
+        if (sample == LevelClearSamples.Album) data.CardData.hasPop = false;
+    }
+}
