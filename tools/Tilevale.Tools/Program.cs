@@ -19,6 +19,7 @@ public static class Program
         ["levelgen"] = LevelGen.LevelGenCommand.Run,
         ["rooms"] = Rooms.RoomsCommand.Run,
         ["cards"] = Cards.CardsCommand.Run,
+        ["economy"] = Economy.EconomyCommand.Run,
     };
 
     public static int Main(string[] args)

@@ -229,7 +229,7 @@ public sealed partial class GameStart : Component, IApplicationEvents
         Enter("LogicMng.Init");
         LogicMng.Instance.Init();
         WireLogicServices();
-        LogicMng.Instance.DecorLogic.SettleFinishedRoom();
+        var settledRoom = LogicMng.Instance.DecorLogic.SettleFinishedRoom();
         await NextFrame();
         Enter("StartAudioBySetting");
         LogicMng.Instance.SettingLogic.StartAudioBySetting();
@@ -239,6 +239,8 @@ public sealed partial class GameStart : Component, IApplicationEvents
         Enter("RoomPool.PreLoadRooms");
         _ = RoomBundleManager.Instance?.TrySilenceDownload();
         await RoomPool.Ensure(Node.Scene!).PreLoadRooms();
+        // A room finished before the last stop gets the photo its completion show would have taken.
+        if (settledRoom != null && LogicMng.Instance.DecorLogic.IsLocalHasRoomBundle(settledRoom.Id)) _ = RoomPhotoManager.Capture(settledRoom);
         _ = CardBundleManager.Instance?.TrySilenceDownload();
         NotificationManager.UnregisterAllNotifications();
         GameStartTime = DateTimeUtil.Now;

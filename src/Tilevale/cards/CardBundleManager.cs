@@ -68,7 +68,7 @@ public sealed class CardBundleManager : BundleManager
     {
         var set = LogicMng.Instance.CardLogic.GetCardSetElement(id);
         row = set;
-        return set?.PicName.ToLowerInvariant();
+        return set == null ? null : CardLogic.CardSetBundleName(set);
     }
 
     protected override void PassLog(string msg, LogLevel level)

@@ -457,13 +457,14 @@ public class CardLogic : ICardPackInbox, ICardGetScreen
         if (row == null) return null;
         var set = GetCardSetElement(row.GroupId);
         if (set == null) return null;
-        return CardBundleManager.Instance?.LoadRoomAssetFromBundle<Sprite>(set.CardAssetPath, CardPicturePath(set, row));
+        return CardBundleManager.Instance?.LoadRoomAssetFromBundle<Sprite>(CardSetBundleName(set), CardPicturePath(set, row));
     }
 
-    /// <summary>The name of a card's picture inside its set's bundle.</summary>
+    /// <summary>The name of a card's picture inside its set's bundle (the bundle is <see cref="CardSetBundleName"/>).</summary>
     public static string CardPicturePath(CardSetElement set, CardElement card) => set.CardAssetPath + "/" + card.PicName + ".png";
 
-    /// <summary>The bundle name of a set: its icon name lower-cased.</summary>
+    /// <summary>The bundle name of a set: its icon name lower-cased. The one name its bundle is fetched, stored and
+    /// loaded by; <c>CardAssetPath</c> is only the folder of the pictures inside it.</summary>
     public static string CardSetBundleName(CardSetElement set) => set.PicName.ToLowerInvariant();
 
     /// <summary>The set's icon, packaged with the game.</summary>
@@ -489,7 +490,7 @@ public class CardLogic : ICardPackInbox, ICardGetScreen
         foreach (var card in Cards.GetAllElement().Where(c => c.GroupId == setId))
         {
             await Task.Yield();
-            if (CardBundleManager.Instance?.LoadRoomAssetFromBundle<Sprite>(set.CardAssetPath, CardPicturePath(set, card)) == null)
+            if (CardBundleManager.Instance?.LoadRoomAssetFromBundle<Sprite>(CardSetBundleName(set), CardPicturePath(set, card)) == null)
                 Log.Warn("CardLogic-->DownLoadCardImage no picture " + card.PicName + " in " + bundleName);
         }
     }

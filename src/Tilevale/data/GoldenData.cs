@@ -17,8 +17,8 @@ public class GoldenData
     public GActivityType cType = GActivityType.CoffeeTime;
     public int times = -1;
     public int nextTimes = -1;
-    public int rewardStep;
-    public int score;
+    [SavedCount] public int rewardStep;
+    [SavedCount] public int score;
     public bool popStart = true;
     public int rewardGroup;
 

@@ -15,10 +15,10 @@ public class SkyRaceData
     public DateTime raceTime = DateTime.MinValue;
     public DateTime activeTime = DateTime.MinValue;
     public int rank;
-    public int score;
+    [SavedCount] public int score;
     public bool gotReward = true;
     public int times = -1;
-    public int turns;
+    [SavedCount] public int turns;
     public int nextTimes = -1;
     public int lastRank;
     public bool needPopStart = true;
@@ -68,7 +68,7 @@ public class SkyRaceData
 public class RaceItemData : SVData
 {
     public string playerId = "";
-    public int score;
+    [SavedCount] public int score;
     public int scoreTime;
     public bool isSelf;
     public int rank;
@@ -99,10 +99,10 @@ public class SunRushData
     public DateTime roundEndTime = DateTime.MinValue;
     public DateTime popTime = DateTime.MinValue;
     public int rank;
-    public int score;
+    [SavedCount] public int score;
     public bool gotReward = true;
     public int times = -1;
-    public int turns;
+    [SavedCount] public int turns;
     public int nextTurns1;
     public int nextTurns2;
     public int nextTurns3;

@@ -296,17 +296,20 @@ public class DecorLogic
     /// At start-up, once every logic object is ready: a current room that the saved record shows complete with its
     /// reward unpaid (the game stopped between the last style and the reward) pays its reward now and the next
     /// room is unlocked, as the tap after the reward would have done. The next room's bundle need not be here:
-    /// the room scene shows the last room whose bundle is local until it arrives.
+    /// the room scene shows the last room whose bundle is local until it arrives. Returns the finished room's row
+    /// (its photo is still to be taken), or null when nothing was owed.
     /// </summary>
-    public void SettleFinishedRoom()
+    public RoomElement? SettleFinishedRoom()
     {
+        var row = FindRoomRow(curRoomID);
         var paid = PayCurRoomRewardIfOwed();
-        if (paid == null) return;
+        if (paid == null || row == null) return null;
         DecorLog(string.Format("<color=green>room {0} was finished before the last stop: its reward ({1}) is paid now</color>",
-            curRoomID, string.Join(", ", paid.Select(r => r.type + " x" + r.count))), LogLevel.Info);
-        if (IsLastRoom()) return;
+            row.Id, string.Join(", ", paid.Select(r => r.type + " x" + r.count))), LogLevel.Info);
+        if (IsLastRoom()) return row;
         UnlockNextRoom();
         DecorLog(string.Format("<color=green>moved on to room {0}</color>", curRoomID), LogLevel.Info);
+        return row;
     }
 
     /// <summary>Pays a finished room's rewards to the player and reports them; the caller marks the reward claimed.</summary>

@@ -256,4 +256,7 @@ public sealed class CloudRemoteConfigLocalData : Storage
     public long FirstOpenTime;
 
     public override string GetName() => nameof(CloudRemoteConfigLocalData);
+
+    /// <summary>Members every version of the file holds.</summary>
+    public override IReadOnlyCollection<string> GetRequiredMembers() => ["InstallVersion"];
 }

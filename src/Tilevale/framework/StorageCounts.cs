@@ -40,12 +40,40 @@ public static class StorageCounts
     /// Puts every member of <paramref name="record"/> marked <see cref="SavedCountAttribute"/> back into its range,
     /// logging each value it moves. True when anything changed (the caller saves the record).
     /// </summary>
-    public static bool Clamp(object record, string name)
+    public static bool Clamp(object record, string name) => Clamp(record, name, new Dictionary<Type, bool>(), 0);
+
+    private const BindingFlags Members = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+
+    /// <summary>How deep saved objects nest inside a record (a record's event state, its rows, their items).</summary>
+    private const int MaxDepth = 4;
+
+    private static bool Clamp(object record, string name, Dictionary<Type, bool> holdsCounts, int depth)
     {
         bool changed = false;
-        const BindingFlags Members = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
         for (var type = record.GetType(); type != null && type != typeof(object); type = type.BaseType)
         {
+            // Saved objects inside the record (an event's state kept in a record, the rows of a list) have counts too.
+            if (depth < MaxDepth)
+                foreach (var field in type.GetFields(Members | BindingFlags.DeclaredOnly))
+                {
+                    if (field.GetCustomAttribute<SavedCountAttribute>() != null) continue;
+                    switch (field.GetValue(record))
+                    {
+                        case IDictionary dict:
+                            foreach (DictionaryEntry e in dict)
+                                if (e.Value != null && HoldsCounts(e.Value.GetType(), holdsCounts))
+                                    changed |= Clamp(e.Value, name + "." + field.Name + "[" + e.Key + "]", holdsCounts, depth + 1);
+                            break;
+                        case IList list:
+                            for (int k = 0; k < list.Count; k++)
+                                if (list[k] is { } item && HoldsCounts(item.GetType(), holdsCounts))
+                                    changed |= Clamp(item, name + "." + field.Name + "[" + k + "]", holdsCounts, depth + 1);
+                            break;
+                        case { } inner when HoldsCounts(inner.GetType(), holdsCounts):
+                            changed |= Clamp(inner, name + "." + field.Name, holdsCounts, depth + 1);
+                            break;
+                    }
+                }
             foreach (var field in type.GetFields(Members | BindingFlags.DeclaredOnly))
                 if (field.GetCustomAttribute<SavedCountAttribute>() is { } range)
                 {
@@ -69,6 +97,19 @@ public static class StorageCounts
                 }
         }
         return changed;
+    }
+
+    /// <summary>Whether a saved object of this type has a marked count of its own (found once per load).</summary>
+    private static bool HoldsCounts(Type type, Dictionary<Type, bool> known)
+    {
+        if (type.IsPrimitive || type.IsEnum || type == typeof(string) || !type.IsClass) return false;
+        if (known.TryGetValue(type, out bool holds)) return holds;
+        holds = false;
+        for (var t = type; t != null && t != typeof(object) && !holds; t = t.BaseType)
+            holds = t.GetFields(Members | BindingFlags.DeclaredOnly).Any(f => f.IsDefined(typeof(SavedCountAttribute)))
+                    || t.GetProperties(Members | BindingFlags.DeclaredOnly).Any(p => p.IsDefined(typeof(SavedCountAttribute)));
+        known[type] = holds;
+        return holds;
     }
 
     /// <summary>Whether <paramref name="value"/> had to be moved into the range; the moved value (or the same collection, fixed in place).</summary>

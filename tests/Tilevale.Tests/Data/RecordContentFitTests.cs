@@ -15,13 +15,14 @@ public sealed class RecordContentFitTests : IDisposable
 
     public void Dispose() => _f.Dispose();
 
-    /// <summary>Every record the registry loads.</summary>
-    private static IEnumerable<Type> RecordTypes() => typeof(DataMng).GetFields(BindingFlags.Public | BindingFlags.Instance)
-        .Select(f => f.FieldType).Where(t => t.IsSubclassOf(typeof(Storage))).Distinct();
+    /// <summary>Every saved record of the game: the registry's and those kept elsewhere.</summary>
+    private static IEnumerable<Type> RecordTypes() => typeof(DataMng).Assembly.GetTypes()
+        .Where(t => t.IsSubclassOf(typeof(Storage)) && !t.IsAbstract && t.GetConstructor(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance, Type.EmptyTypes) != null)
+        .OrderBy(t => t.FullName, StringComparer.Ordinal);
 
     public static TheoryData<string> Records() => new(RecordTypes().Select(t => t.Name));
 
-    private static Storage Make(string typeName) => (Storage)Activator.CreateInstance(RecordTypes().Single(t => t.Name == typeName))!;
+    private static Storage Make(string typeName) => (Storage)Activator.CreateInstance(RecordTypes().Single(t => t.Name == typeName), nonPublic: true)!;
 
     private static string Json(Storage record) => JsonUtil.ToJson(record);
 
@@ -36,7 +37,7 @@ public sealed class RecordContentFitTests : IDisposable
         var firstMember = JObject.Parse(Json(record)).Properties().First(p => p.Name != "Version");
         var wrongKind = JObject.Parse(Json(record));
         wrongKind[firstMember.Name] = firstMember.Value.Type == JTokenType.Array ? new JObject() : new JArray(1, 2);
-        string[] misfits = ["{}", "[]", "\"text\"", Json((Storage)Activator.CreateInstance(other)!), wrongKind.ToString(Newtonsoft.Json.Formatting.None)];
+        string[] misfits = ["{}", "[]", "\"text\"", Json((Storage)Activator.CreateInstance(other, nonPublic: true)!), wrongKind.ToString(Newtonsoft.Json.Formatting.None)];
 
         string path = StorageHelp.GetDataFilePath(record);
         foreach (string misfit in misfits)
@@ -59,6 +60,12 @@ public sealed class RecordContentFitTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// A record of one member cannot tell another record that holds the same member from an older file of its own
+    /// with a member since dropped; what it reads is that one member (both are the install's first-open time).
+    /// </summary>
+    private static readonly HashSet<(string, string)> OneMemberTwins = [("FirebaseLocalData", "CloudRemoteConfigLocalData")];
+
     [Fact]
     public void NoRecordTakesAnotherRecordsContent()
     {
@@ -66,9 +73,9 @@ public sealed class RecordContentFitTests : IDisposable
         var taken = new List<string>();
         foreach (var a in types)
         {
-            var record = (Storage)Activator.CreateInstance(a)!;
-            foreach (var b in types.Where(b => b != a))
-                if (StorageShape.Misfit(Json((Storage)Activator.CreateInstance(b)!), a, record.GetRequiredMembers()) == null)
+            var record = (Storage)Activator.CreateInstance(a, nonPublic: true)!;
+            foreach (var b in types.Where(b => b != a && !OneMemberTwins.Contains((a.Name, b.Name))))
+                if (StorageShape.Misfit(Json((Storage)Activator.CreateInstance(b, nonPublic: true)!), a, record.GetRequiredMembers()) == null)
                     taken.Add(a.Name + " takes the content of " + b.Name);
         }
         Assert.Empty(taken);

@@ -101,6 +101,20 @@ public sealed class RecordCountTests : IDisposable
     }
 
     [Fact]
+    public void CountsOfTheEventStateKeptInsideARecordArePutBackToo()
+    {
+        WriteFile(new OtherData(), j =>
+        {
+            j["goldenData"]!["score"] = -5;
+            j["goldenData"]!["rewardStep"] = 2;
+            j["sunRushData"]!["score"] = -1;
+        });
+        var other = Loaded<OtherData>();
+        Assert.Equal((0, 2), (other.goldenData.score, other.goldenData.rewardStep));
+        Assert.Equal(0, other.sunRushData.score);
+    }
+
+    [Fact]
     public void ASavedThemeTheTableDoesNotHaveGoesBackToTheFirstTheme()
     {
         using var table = new ThemeTableFixture((1, 0), (2, 10), (3, 20));

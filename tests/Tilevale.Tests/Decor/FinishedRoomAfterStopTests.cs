@@ -48,6 +48,8 @@ public sealed class FinishedRoomAfterStopTests : IDisposable
         Assert.Equal(next, LogicMng.Instance.DecorLogic.curRoomID);
         Assert.Equal([room, next], after.UnlockedRooms!.TakeLast(2));
         Assert.Equal("", after.GetRoomFurnitrueStr(next));
+        // The finished room has the photo its completion show would have taken (the room list shows it).
+        Assert.True(Tilevale.Decor.RoomPhotoManager.HasTexture(room));
         RecordWriter.Current?.Flush();
 
         // Paid once: later starts leave the coins and the rooms as they are.

@@ -146,6 +146,9 @@ public static class RoomsCommand
 
     // ---- tables ----
 
+    /// <summary>Coins a finished room pays, at least, per star of its price.</summary>
+    public const int StarCoins = 25;
+
     private static readonly string[][] Rewards = [["Cash", "Hint"], ["Cash", "Shuffle"], ["Cash", "Undo"], ["Cash", "CardPack1"]];
 
     internal static IEnumerable<(string Name, string Text)> Tables(List<PlannedRoom> rooms)
@@ -154,7 +157,9 @@ public static class RoomsCommand
         foreach (var r in rooms.OrderBy(r => r.Id))
         {
             var types = Rewards[(r.Position - 1) % Rewards.Length];
-            int cash = 200 + r.Position * 25;
+            // A room pays at least StarCoins coins for each star it costs: with the chapter chest this keeps a player
+            // who does not pay in a continue or a booster every few levels (content/ECONOMY.md).
+            int cash = Math.Max(200 + r.Position * 25, StarCoins * r.Groups.Sum(g => g.Price));
             int second = types[1] == "CardPack1" ? 1 : 1 + r.Position / 10;
             room.Append(CultureInfo.InvariantCulture, $"{r.Id}\t1\t\t{r.Def.Term}\t{(r.GroupId <= 2 ? 0 : 1)}\t{r.Def.Name}\t{r.RoomAssetPath}\t{r.LightAssetPath}\t{r.Position}\t{string.Join('|', types)}\t{cash}|{second}\n");
         }
