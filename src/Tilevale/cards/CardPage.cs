@@ -539,7 +539,7 @@ public class CardPage : Component
             .Replace("v2", Cards.GetTotalSetCount().ToString(CultureInfo.InvariantCulture))
             .Replace("v3", Cards.GetUnlockSetCount().ToString(CultureInfo.InvariantCulture));
         var at = albumsPopTransform?.WorldPosition ?? Node.WorldPosition;
-        albumsPopTip?.showPopTipAtPos(at, at, text, null);
+        if (albumsPopTip != null) CardTips.ShowText(albumsPopTip, at, text);
     }
 
     public void OnShopOpen()

@@ -7,6 +7,7 @@ using Tilevale.Flow;
 using Tilevale.Framework;
 using Tilevale.UI;
 using Tilevale.App;
+using Tilevale.Shop;
 
 namespace Tilevale.Cards;
 
@@ -153,5 +154,52 @@ public static class CardSamples
         EnsureAlbum();
         UIHelp.Open(new UIOpenEventParams(UIName.MainUI, MainUI.CardIndex + 1, "", "", null, null));
         return stack.Node;
+    }
+
+    /// <summary>The album page with its counter's tip open.</summary>
+    public static Node AlbumTipPage(EngineLoop loop)
+    {
+        var root = AlbumPage(loop);
+        root.AddComponent(new ShowTipLater
+        {
+            show = scene => scene.Roots.SelectMany(r => r.GetComponentsInChildren<CardPage>(false)).FirstOrDefault(p => p.canClicked) is { } page
+                ? Done(page.OnAlbumsClicked) : false,
+        });
+        return root;
+    }
+
+    /// <summary>The shop's card-pack row with the middle pack's info tip open over its neighbour.</summary>
+    public static Node PackTipPage(EngineLoop loop)
+    {
+        var stack = UIFramework.SampleStack(loop);
+        EnsureAlbum();
+        if (LogicMng.Instance.ShopLogic.OpenShopUIFromWithListType(Framework.TrackEvents.OpenShopUIFrom.BuyCardPack, 1, 0) is ShopUI shop) shop.moveToCard();
+        stack.Node.AddComponent(new ShowTipLater
+        {
+            show = scene => scene.Roots.SelectMany(r => r.GetComponentsInChildren<CardShopItem>(false)).FirstOrDefault() is { infoButtonList.Length: > 1 } row
+                && row.infoButtonList[1].Node.GetComponent<CardShopWidget>() is { } widget
+                ? Done(widget.OnButtonClicked) : false,
+        });
+        return stack.Node;
+    }
+
+    private static bool Done(Action a)
+    {
+        a();
+        return true;
+    }
+
+    /// <summary>Opens a tip once its screen has come in (a second after the sample starts).</summary>
+    private sealed class ShowTipLater : Component
+    {
+        public Func<GameScene, bool> show = _ => true;
+        private int _frames;
+        private bool _done;
+
+        protected override void Update()
+        {
+            if (_done || ++_frames < 60 || Node.Scene == null) return;
+            _done = show(Node.Scene);
+        }
     }
 }

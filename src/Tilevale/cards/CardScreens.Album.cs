@@ -228,6 +228,7 @@ public static partial class CardScreens
         var infos = new List<Button>();
         var prices = new List<Label>();
         var counts = GameConfig.Card.ShopPackCount;
+        var tips = new List<(CardShopWidget widget, int count)>();
         for (int i = 0; i < 3; i++)
         {
             var slot = UITheme.Picture("Pack" + (i + 1), row, new Vector2(300, 380), new Vector2((i - 1) * 315, -50), UITheme.SlotSprite, new Color(255, 236, 205)).Node;
@@ -247,13 +248,25 @@ public static partial class CardScreens
             infos.Add(widget.tipButton);
             widget.popTopPos = UITheme.Box("PopTop", infoBtn, new Vector2(10, 10), new Vector2(0, 40));
             widget.popBottomPos = UITheme.Box("PopBottom", infoBtn, new Vector2(10, 10), new Vector2(0, -40));
-            widget.popTip = BuildShopTip(slot, counts[i]);
+            tips.Add((widget, counts[i]));
+        }
+        // The info tips come after every pack, so a tip is drawn over the packs beside it.
+        var tipLayer = UITheme.Box("Tips", row, new Vector2(10, 10), Vector2.Zero);
+        for (int i = 0; i < tips.Count; i++)
+        {
+            var tip = BuildShopTip(tipLayer, tips[i].count);
+            // The last pack's info button sits near the right edge: its bubble leans left to stay on the screen.
+            if (i == tips.Count - 1) tip.upParam.contentXOffset = tip.downParam.contentXOffset = LastPackTipLean;
+            tips[i].widget.popTip = tip;
         }
         item.buyButtonList = buys.ToArray();
         item.infoButtonList = infos.ToArray();
         item.priceTextList = prices.ToArray();
         return item;
     }
+
+    /// <summary>How far the last pack's info bubble is moved left of its button (design units).</summary>
+    public const float LastPackTipLean = -130;
 
     private static CardShopPopTip BuildShopTip(Node parent, int count)
     {

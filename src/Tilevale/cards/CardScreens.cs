@@ -22,6 +22,9 @@ public static partial class CardScreens
     /// <summary>The gallery page of the album page as collected tokens charge wild cards.</summary>
     public const string ChargePage = "CardAlbumCharge";
 
+    /// <summary>Gallery pages of the album's tips: the album counter's, and a card pack's info in the shop.</summary>
+    public const string AlbumTipPage = "CardAlbumTip", PackTipPage = "CardPackTip";
+
     public static void Register(UIScreenRegistry r)
     {
         r.Register(UIName.CardGetUI, BuildCardGet, _ => CardSamples.OpenPack(2));
@@ -34,6 +37,8 @@ public static partial class CardScreens
         r.Register(UIName.WildCardHelpUI, BuildWildCardHelp);
         r.RegisterPage(AlbumPage, CardSamples.AlbumPage);
         r.RegisterPage(ChargePage, CardSamples.ChargePage);
+        r.RegisterPage(AlbumTipPage, CardSamples.AlbumTipPage);
+        r.RegisterPage(PackTipPage, CardSamples.PackTipPage);
     }
 
     // ---- shared parts ----

@@ -138,6 +138,10 @@ public class GuideUI : BaseUI
     {
         if (HandObj == null) return;
         HandObj.WorldPosition = world;
+        // The hand is drawn above the controls lifted over the overlay, so it shows on the button it points at.
+        var canvas = HandObj.GetOrAddComponent<Canvas>();
+        canvas.OverrideSorting = true;
+        canvas.SortOrder = OverlayOrder + 2;
         HandObj.SetActive(true);
     }
 

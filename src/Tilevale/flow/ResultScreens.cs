@@ -293,6 +293,12 @@ public static class ResultScreens
         var items = last.AddComponent<LastChanceItemWidget>();
         items.descNode = Text(last, "Desc", new Vector2(700, 70), new Vector2(0, 150), 40, UITheme.Term("Code/If you give up you lose:", "If you give up you lose:")).Node;
         var row = UITheme.Box("Items", last, new Vector2(760, 220), new Vector2(0, -30));
+        // The losses that apply are lined up in the middle, however many there are (a life alone included).
+        var line = row.AddComponent<HorizontalLayoutGroup>();
+        line.ChildAlignment = TextAnchor.MiddleCenter;
+        line.ChildControlWidth = false;
+        line.ChildControlHeight = false;
+        line.Spacing = -40;
         (LastChanceEnsureType type, string icon, string caption)[] kinds =
         [
             (LastChanceEnsureType.DC, "common/clock_badge", "Code/Today's challenge"),

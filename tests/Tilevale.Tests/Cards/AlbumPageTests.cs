@@ -101,4 +101,26 @@ public sealed class AlbumPageTests : IDisposable
         Assert.True(info.continueGrayButton!.Node.ActiveSelf);
         Assert.False(info.continueButton!.Node.ActiveSelf);
     }
+
+    [Fact]
+    public void TheAlbumCounterTip_IsTextOnly_AndKeepsClearOfTheScreenEdges()
+    {
+        _c.Player.Level = 30;
+        var page = OpenAlbum();
+        _c.Tap(page.albumsButton!.Node);
+        _c.Env.Host.Step(2);
+        var tip = page.albumsPopTip!;
+        Assert.True(tip.Node.ActiveInHierarchy);
+        Assert.Contains("You complete", tip.text!.GetComponent<Tilevale.Engine.UI.Widgets.Label>()!.Text);
+        // No reward rows: the counter has nothing to pay.
+        Assert.False(tip.rewardRoot!.ActiveInHierarchy);
+        Assert.False(tip.rewardRoot2!.ActiveInHierarchy);
+        var box = tip.content!.WorldBounds;
+        var screen = _c.Env.Host.Loop.ScreenSize;
+        float margin = Math.Min(Math.Min(box.X, screen.X - box.XMax), Math.Min(box.Y, screen.Y - box.YMax));
+        Assert.True(margin >= CardTips.EdgeMargin, $"tip {box} is {margin} from the screen's edge");
+        // The arrow still points from the bubble at the counter.
+        var arrow = tip.arrow!.WorldPosition;
+        Assert.InRange(arrow.X, box.X, box.XMax);
+    }
 }

@@ -60,6 +60,44 @@ public sealed class ShopAndNoticeTests : IDisposable
         Assert.Equal(shown, shop.cardRow!.Node.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void APacksInfoTip_IsDrawnOverEveryPackItReaches(int pack)
+    {
+        var shop = OpenShop();
+        var row = shop.cardRow!;
+        _c.Tap(row.infoButtonList[pack].Node);
+        _c.Env.Host.Step(2);
+        var tip = row.infoButtonList[pack].Node.GetComponent<CardShopWidget>()!.popTip!;
+        Assert.True(tip.Node.ActiveInHierarchy);
+        var bubble = tip.content!;
+        var box = bubble.WorldBounds;
+
+        var order = new Tilevale.Engine.UI.GraphicOrder();
+        order.Build(_c.Env.Host.Scene);
+        var entries = order.Entries.ToList();
+        int at = entries.FindIndex(e => e.Graphic.Node == bubble);
+        Assert.True(at >= 0);
+        // Every graphic of the shop's packs that shares the bubble's place is drawn before it.
+        var covering = entries.Skip(at + 1)
+            .Where(e => !IsUnder(e.Graphic.Node, tip.Node) && IsUnder(e.Graphic.Node, row.Node))
+            .Where(e => e.Graphic.Node.WorldBounds.Intersect(box) is var o && o.Width * o.Height > 0)
+            .Select(e => e.Graphic.Node.Name).ToList();
+        Assert.Empty(covering);
+        // The bubble stays on the screen, clear of its edges, with its arrow under it.
+        var screen = _c.Env.Host.Loop.ScreenSize;
+        Assert.True(box.X >= CardTips.EdgeMargin && box.XMax <= screen.X - CardTips.EdgeMargin, $"bubble {box} leaves the screen");
+        Assert.InRange(tip.arrow!.WorldPosition.X, box.X, box.XMax);
+    }
+
+    private static bool IsUnder(Tilevale.Engine.Scene.Node n, Tilevale.Engine.Scene.Node root)
+    {
+        for (var p = n; p != null; p = p.Parent) if (p == root) return true;
+        return false;
+    }
+
     [Fact]
     public void TheUnlockNotice_ShowsOnceAtTheAlbumsLevel_AndLeadsToTheAlbumPage()
     {

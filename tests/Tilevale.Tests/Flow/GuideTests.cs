@@ -203,6 +203,11 @@ public sealed class GuideFlowTests : IDisposable
         Assert.True(overlay.HandObj!.ActiveInHierarchy);
         Assert.True(button.Contains(overlay.HandObj.WorldPosition), $"hand at {overlay.HandObj.WorldPosition}, booster {button}");
         Assert.True(Host.Driver.IsVisible(PathOf(overlay.HandImg!.Node)));
+        // It is drawn over the lifted button, not hidden under it.
+        var order = new Tilevale.Engine.UI.GraphicOrder();
+        order.Build(Host.Scene);
+        var drawn = order.Entries.Select(e => e.Graphic.Node).ToList();
+        Assert.True(drawn.IndexOf(overlay.HandImg.Node) > drawn.IndexOf(booster.Node), "the hand is drawn under the booster");
 
         // The step's text is drawn, its panel wholly on the screen and clear of the booster it explains.
         string text = overlay.NoButtonTxt!.Text;

@@ -220,6 +220,35 @@ public sealed class LevelSessionTests : IDisposable
         Assert.Equal(4, Player.getCurrentLife());
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void TheFailScreensLosses_AreCentredUnderTheirHeading_HoweverManyThereAre(int others)
+    {
+        UseLevels(2, new() { [1] = Row(1, 2, 3, 4, 5, 6, 7, 8) });
+        StartLevel();
+        TapInOrder(7);
+        WaitForTop(UIName.OutOfSpaceUI);
+        // Suns and a win streak are lost with the life when the player has them.
+        if (others >= 1) LogicMng.Instance.SunRushLogic.gameScore = 3;
+        if (others >= 2) LogicMng.Instance.TenWinLogic.gameStreak = 2;
+        Click(UIName.OutOfSpaceUI, "GiveUpBtnBottom");
+        WaitForTop(UIName.LevelFailUI);
+        Host.StepSeconds(0.6f);
+
+        var items = Host.Driver.Find(Path(UIName.LevelFailUI, "Ensure/LastChance/Items"));
+        var shown = items.Children.Where(c => c.ActiveSelf).ToList();
+        Assert.Equal(others + 1, shown.Count);
+        Assert.Equal("LifeNode", shown[^1].Name);
+        float centre = Host.Driver.Find(Path(UIName.LevelFailUI, "Ensure/LastChance/Desc")).WorldCenter.X;
+        var xs = shown.Select(n => n.WorldCenter.X).ToList();
+        Assert.InRange(xs.Average() - centre, -1f, 1f);
+        // Side by side, left to right, none on another.
+        for (int i = 1; i < shown.Count; i++)
+            Assert.True(shown[i].WorldBounds.X >= shown[i - 1].WorldBounds.XMax - 41f, $"item {i} overlaps its neighbour");
+    }
+
     [Fact]
     public void GivingUpWithTheLastLife_OpensTheLivesWindow_AndClosingItWithoutALifeGoesHome()
     {
