@@ -54,6 +54,10 @@ public sealed partial class AIConfig : Component
         get
         {
             var context = GameContext.Current;
+            // The holder in use is read without the lock: the automatic player asks for it in its inner loops,
+            // and parallel plays (a level sweep, the level tools) would otherwise queue on the lock for it.
+            var inUse = context.Find<AIConfig>();
+            if (IsUsable(inUse)) return inUse!;
             lock (InstanceLock)
             {
                 var instance = context.Find<AIConfig>();
