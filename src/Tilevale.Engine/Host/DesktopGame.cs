@@ -15,7 +15,8 @@ namespace Tilevale.Engine.Host;
 /// canvas scaled to fit with letterbox bars. The mouse is the pointer; keys and typed text go to the
 /// engine's input; focus changes and quitting go to the loop's <see cref="EngineLoop.Lifecycle"/> (what
 /// <see cref="AppLifecycle"/> forwards to). Its loop, audio and capture service are its own. Options: --frames N,
-/// --screenshot PATH (the last frame), --screen NAME, --data-dir DIR, --frame-stats.
+/// --screenshot PATH (the last frame), --direct-screenshot PATH (the last frame drawn without cached pictures),
+/// --screen NAME, --data-dir DIR, --frame-stats.
 /// </summary>
 public class DesktopGame : Game
 {
@@ -192,7 +193,8 @@ public class DesktopGame : Game
         _list.Clear();
         _order.Populate(_list);
         bool last = RecordingDone;
-        if (last && _options.ScreenshotPath is { } path) SaveScreenshot(path, bounds);
+        if (last && _options.ScreenshotPath is { } path) SaveScreenshot(path, bounds, pictures: true);
+        if (last && _options.DirectScreenshotPath is { } direct) SaveScreenshot(direct, bounds, pictures: false);
         DrawFrame(bounds);
         if (_options.FrameStats && _frame > 10) RecordDrawStats();
         base.Draw(gameTime);
@@ -206,16 +208,16 @@ public class DesktopGame : Game
     }
 
     /// <summary>The frame into the current target: one clear, the letterbox bars, the draw list.</summary>
-    private void DrawFrame(Rectangle bounds)
+    private void DrawFrame(Rectangle bounds, bool pictures = true)
     {
         var (s, off) = Letterbox();
         var canvas = new Rectangle((int)MathF.Round(off.X), (int)MathF.Round(off.Y), (int)MathF.Round(DesignWidth * s), (int)MathF.Round(DesignHeight * s));
         // Cached layers are redrawn into their pictures first: switching targets can clear the one left.
-        _renderer!.Prepare(_list, s, off, DesignHeight, bounds);
+        if (pictures) _renderer!.Prepare(_list, s, off, DesignHeight, bounds);
         // One clear to the canvas colour; only letterbox bars, when the window has any, are filled black.
         GraphicsDevice.Clear(CanvasColor);
         FillBars(bounds, canvas);
-        _renderer!.Draw(_list, s, off, DesignHeight, bounds);
+        _renderer!.Draw(_list, s, off, DesignHeight, bounds, pictures);
     }
 
     private void FillBars(Rectangle bounds, Rectangle canvas)
@@ -242,14 +244,14 @@ public class DesktopGame : Game
     }
 
     // Per drawn frame: GL draws, texture binds, text draw calls, cached pictures shown and made.
-    private readonly List<(long Draws, long Binds, int Texts, int Pictures, int Made)> _drawStats = new();
+    private readonly List<(long Draws, long Binds, int Texts, int Pictures, int Made, int Labels)> _drawStats = new();
 
     private void RecordDrawStats()
     {
         // The device counts from one present to the next.
         var m = GraphicsDevice.Metrics;
         long draws = m.DrawCount, binds = m.TextureCount;
-        if (_drawStats.Count < 100_000) _drawStats.Add((draws, binds, _renderer!.TextDraws, _renderer.PictureQuads, _renderer.PicturesMade));
+        if (_drawStats.Count < 100_000) _drawStats.Add((draws, binds, _renderer!.TextDraws, _renderer.PictureQuads, _renderer.PicturesMade, _renderer.TextCommands));
     }
 
     private void PrintStats()
@@ -266,7 +268,7 @@ public class DesktopGame : Game
             return v[v.Count / 2];
         }
         Console.WriteLine($"draw-stats: median per frame: gl-draws={Median(_drawStats.Select(d => d.Draws))} texture-binds={Median(_drawStats.Select(d => d.Binds))} "
-                          + $"text-draws={Median(_drawStats.Select(d => (long)d.Texts))} pictures={Median(_drawStats.Select(d => (long)d.Pictures))}; "
+                          + $"text-draws={Median(_drawStats.Select(d => (long)d.Texts))} texts={Median(_drawStats.Select(d => (long)d.Labels))} pictures={Median(_drawStats.Select(d => (long)d.Pictures))}; "
                           + $"frames that remade a picture {_drawStats.Count(d => d.Made > 0)} of {_drawStats.Count}");
     }
 
@@ -274,12 +276,12 @@ public class DesktopGame : Game
     /// Draws the frame into a texture of the back buffer's size and saves it. The window's own surface is
     /// not read: in the first frames it can still have the window's first size, so part of it would be black.
     /// </summary>
-    private void SaveScreenshot(string path, Rectangle bounds)
+    private void SaveScreenshot(string path, Rectangle bounds, bool pictures)
     {
         int w = bounds.Width, h = bounds.Height;
         using var target = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None);
         GraphicsDevice.SetRenderTarget(target);
-        DrawFrame(bounds);
+        DrawFrame(bounds, pictures);
         GraphicsDevice.SetRenderTarget(null);
         var data = new Color[w * h];
         target.GetData(data);

@@ -13,7 +13,7 @@ namespace Tilevale.Engine.Rendering;
 /// wrapped UV scrolls and rect-mask clips as scissor rectangles. Design space (y up) maps to the target
 /// through a scale and an offset (the letterbox).
 /// </summary>
-public sealed class Renderer : IDisposable
+public sealed partial class Renderer : IDisposable
 {
     private readonly GraphicsDevice _gd;
     private readonly SpriteBatch _batch;
@@ -45,6 +45,9 @@ public sealed class Renderer : IDisposable
     /// <summary>Text draw calls (FontStashSharp draws, one per run and pass) of the last <see cref="Draw"/>.</summary>
     public int TextDraws { get; private set; }
 
+    /// <summary>Texts (text commands) drawn in the last <see cref="Draw"/>.</summary>
+    public int TextCommands { get; private set; }
+
     /// <summary>Design point (y up) to target pixels.</summary>
     public Vector2 ToTarget(Vector2 p) => _offset + new Vector2(p.X, _designHeight - p.Y) * _scale;
 
@@ -56,9 +59,12 @@ public sealed class Renderer : IDisposable
     public void Draw(DrawList list, float scale, Vector2 offset, float designHeight, Rectangle targetBounds, bool usePictures = true)
     {
         SetMapping(scale, offset, designHeight, targetBounds);
+        _useTextPictures = usePictures;
         DrawnCommands = 0;
         PictureQuads = 0;
         TextDraws = 0;
+        TextPictures = 0;
+        TextCommands = 0;
         var cmds = list.AsSpan();
         int i = 0;
         while (i < cmds.Length)
@@ -77,6 +83,7 @@ public sealed class Renderer : IDisposable
             DrawRange(cmds[start..i]);
         }
         End();
+
     }
 
     private void SetMapping(float scale, Vector2 offset, float designHeight, Rectangle targetBounds)
@@ -99,7 +106,7 @@ public sealed class Renderer : IDisposable
             switch (c.Kind)
             {
                 case DrawCommandKind.Quad: DrawQuad(c, clip); break;
-                case DrawCommandKind.Text when c.Payload is TextDrawData t: DrawText(t, clip); break;
+                case DrawCommandKind.Text when c.Payload is TextDrawData t: DrawText(c, t, clip); break;
                 case DrawCommandKind.Custom when c.Payload is TriangleMesh m: DrawMesh(c, m, clip); break;
             }
             DrawnCommands++;
@@ -144,6 +151,7 @@ public sealed class Renderer : IDisposable
         PicturesMade = 0;
         var cmds = list.AsSpan();
         RenderTargetBinding[]? previous = null;
+        PrepareTexts(cmds, ref previous);
         int i = 0;
         while (i < cmds.Length)
         {
@@ -173,6 +181,7 @@ public sealed class Renderer : IDisposable
             previous ??= _gd.GetRenderTargets();
             _gd.SetRenderTarget(pic.Target);
             _gd.Clear(Color.Transparent);
+            _useTextPictures = true;
             DrawRange(cmds[start..i], NotLifted);
             End();
             pic.Scale = scale; pic.Offset = offset; pic.DesignHeight = designHeight;
@@ -201,7 +210,8 @@ public sealed class Renderer : IDisposable
 
     private void DrawPicture(Texture2D picture)
     {
-        Use(BlendState.AlphaBlend, SamplerState.PointClamp, null);
+        // 1:1 on whole pixels: the linear sampler reads each texel as it is (and needs no new batch).
+        Use(BlendState.AlphaBlend, SamplerState.LinearClamp, null);
         _batch.Draw(picture, new Vector2(_targetBounds.X, _targetBounds.Y), Color.White);
         PictureQuads++;
         DrawnCommands++;
@@ -290,15 +300,24 @@ public sealed class Renderer : IDisposable
         _batch.Draw(tex, tl, src, Premul(c.Color), rot, Vector2.Zero, new Vector2(w / src.Width, h / src.Height), fx, 0);
     }
 
-    private void DrawText(TextDrawData t, Rectangle? clip)
+    private void DrawText(in DrawCommand c, TextDrawData t, Rectangle? clip)
     {
+        TextCommands++;
+        if (_useTextPictures && TryDrawTextPicture(c, t, clip)) return;
         Use(BlendState.AlphaBlend, SamplerState.LinearClamp, clip);
+        DrawTextPasses(t, Vector2.Zero, null);
+    }
+
+    /// <summary>The text's outline passes and its fill, each run drawn by FontStashSharp; <paramref name="shift"/>
+    /// moves it in target pixels, <paramref name="alpha"/> replaces the text's own alpha.</summary>
+    private void DrawTextPasses(TextDrawData t, Vector2 shift, float? alpha)
+    {
         var w = t.World;
         var ls = w.LossyScale;
         float rot = -MathF.Atan2(w.M12, w.M11);
         var scale = new Vector2(MathF.Abs(ls.X), MathF.Abs(ls.Y)) * _scale;
         if (scale.X < 0.001f || scale.Y < 0.001f) return;
-        float baseAlpha = t.Color.A / 255f * t.Alpha;
+        float baseAlpha = alpha ?? t.Color.A / 255f * t.Alpha;
         var runs = t.Layout.Runs;
         bool outline = t.OutlineWidth > 0 && t.OutlineColor.A > 0;
         for (int pass = outline ? 0 : 1; pass < 2; pass++)
@@ -308,7 +327,7 @@ public sealed class Renderer : IDisposable
                 var r = runs[i];
                 if (string.IsNullOrWhiteSpace(r.Text)) continue;
                 var font = t.Font.Get(r.Size, r.Bold);
-                var pos = ToTarget(w.Transform(r.Position));
+                var pos = ToTarget(w.Transform(r.Position)) + shift;
                 bool fakeBold = r.Bold && t.Font.BoldSystem == null;
                 if (pass == 0)
                 {
@@ -379,6 +398,8 @@ public sealed class Renderer : IDisposable
         _textures.Clear();
         foreach (var p in _layers.Values) p.Target.Dispose();
         _layers.Clear();
+        _textAtlas?.Dispose();
+        _textAtlas = null;
         _white.Dispose(); _batch.Dispose(); _effect.Dispose();
     }
 }

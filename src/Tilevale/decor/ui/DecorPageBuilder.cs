@@ -38,6 +38,8 @@ public static class DecorPageBuilder
         mgr.decorPage = decor;
         decor.manager = mgr;
         mgr.RoomRoot = UITheme.Box("RoomRoot", scene, new Vector2(1080, 1570), Vector2.Zero);
+        // The room at rest is one picture, remade when a piece changes; the light and the buttons draw over it.
+        mgr.RoomRoot.AddComponent<CachedLayer>();
         mgr.LightRoot = UITheme.Box("LightRoot", scene, new Vector2(1080, 1570), Vector2.Zero);
         // The light lies over the room: taps go through it to the pieces.
         mgr.LightRoot.AddComponent<CanvasGroup>().BlocksRaycasts = false;
