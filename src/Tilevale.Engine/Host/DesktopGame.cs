@@ -281,7 +281,10 @@ public class DesktopGame : Game
         int w = bounds.Width, h = bounds.Height;
         using var target = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None);
         GraphicsDevice.SetRenderTarget(target);
+        // Drawn afresh is drawn as listed, too: no grouping by texture.
+        _renderer!.Batching = pictures;
         DrawFrame(bounds, pictures);
+        _renderer.Batching = true;
         GraphicsDevice.SetRenderTarget(null);
         var data = new Color[w * h];
         target.GetData(data);

@@ -96,8 +96,11 @@ public sealed partial class Renderer : IDisposable
 
     private void DrawRange(ReadOnlySpan<DrawCommand> cmds, int which = All)
     {
-        for (int i = 0; i < cmds.Length; i++)
+        var order = Batching ? BatchOrder(cmds, which) : null;
+        int n = order?.Count ?? cmds.Length;
+        for (int k = 0; k < n; k++)
         {
+            int i = order?[k] ?? k;
             ref readonly var c = ref cmds[i];
             if (which == LiftedOnly && !c.Lifted || which == NotLifted && c.Lifted) continue;
             if (c.Color.A == 0 && c.Kind != DrawCommandKind.Text) continue;
