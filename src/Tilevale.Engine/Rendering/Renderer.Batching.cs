@@ -137,6 +137,13 @@ public sealed partial class Renderer
             if (min.X > max.X) return (c.P0, c.P0);
             return (min, max);
         }
+        if (c.Kind == DrawCommandKind.Custom && c.Payload is TriangleMesh m && m.Positions.Count > 0)
+        {
+            var mn = m.Positions[0];
+            var mx = mn;
+            foreach (var p in m.Positions) { mn = Vector2.Min(mn, p); mx = Vector2.Max(mx, p); }
+            return (mn, mx);
+        }
         var lo = Vector2.Min(Vector2.Min(c.P0, c.P1), Vector2.Min(c.P2, c.P3));
         var hi = Vector2.Max(Vector2.Max(c.P0, c.P1), Vector2.Max(c.P2, c.P3));
         return (lo, hi);

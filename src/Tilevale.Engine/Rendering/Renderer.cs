@@ -74,7 +74,7 @@ public sealed partial class Renderer : IDisposable
             {
                 int first = i;
                 while (i < cmds.Length && ReferenceEquals(cmds[i].Layer, layer)) i++;
-                DrawPicture(pic.Target);
+                DrawPicture(pic.Target, pic.Area);
                 DrawRange(cmds[first..i], LiftedOnly);
                 continue;
             }
@@ -126,6 +126,8 @@ public sealed partial class Renderer : IDisposable
         public float DesignHeight;
         public int LastUsed;
         public int SeenChanges = -1;
+        /// <summary>The part of the target the layer draws on (the rest of the picture is empty).</summary>
+        public Rectangle Area;
         public bool ChangedBefore;
     }
 
@@ -188,6 +190,7 @@ public sealed partial class Renderer : IDisposable
             DrawRange(cmds[start..i], NotLifted);
             End();
             pic.Scale = scale; pic.Offset = offset; pic.DesignHeight = designHeight;
+            pic.Area = AreaOf(cmds[start..i]);
             layer.MarkClean();
             PicturesMade++;
         }
@@ -211,11 +214,33 @@ public sealed partial class Renderer : IDisposable
         }
     }
 
-    private void DrawPicture(Texture2D picture)
+    /// <summary>The target pixels the commands may touch (not lifted ones), within the target.</summary>
+    private Rectangle AreaOf(ReadOnlySpan<DrawCommand> cmds)
     {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (ref readonly var c in cmds)
+        {
+            if (c.Lifted) continue;
+            var (min, max) = Bounds(c);
+            if (c.HasClip) { min = Vector2.Max(min, new Vector2(c.Clip.X, c.Clip.Y)); max = Vector2.Min(max, new Vector2(c.Clip.XMax, c.Clip.YMax)); }
+            if (min.X > max.X || min.Y > max.Y) continue;
+            // Design space is y up: the box's top is its larger y.
+            var a = ToTarget(new Vector2(min.X, max.Y));
+            var b = ToTarget(new Vector2(max.X, min.Y));
+            x0 = MathF.Min(x0, a.X); y0 = MathF.Min(y0, a.Y); x1 = MathF.Max(x1, b.X); y1 = MathF.Max(y1, b.Y);
+        }
+        if (x0 > x1) return Rectangle.Empty;
+        // A pixel of room for filtered edges.
+        var r = new Rectangle((int)MathF.Floor(x0) - 1, (int)MathF.Floor(y0) - 1, (int)MathF.Ceiling(x1 - x0) + 3, (int)MathF.Ceiling(y1 - y0) + 3);
+        return Rectangle.Intersect(r, _targetBounds);
+    }
+
+    private void DrawPicture(Texture2D picture, Rectangle area)
+    {
+        if (area.Width <= 0 || area.Height <= 0) return;
         // 1:1 on whole pixels: the linear sampler reads each texel as it is (and needs no new batch).
         Use(BlendState.AlphaBlend, SamplerState.LinearClamp, null);
-        _batch.Draw(picture, new Vector2(_targetBounds.X, _targetBounds.Y), Color.White);
+        _batch.Draw(picture, new Vector2(area.X, area.Y), area, Color.White);
         PictureQuads++;
         DrawnCommands++;
     }
