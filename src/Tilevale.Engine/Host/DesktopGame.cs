@@ -127,6 +127,7 @@ public class DesktopGame : Game
         // A long frame (start-up work, a screen being built) is followed by a drawn frame, not by a burst of
         // catch-up updates: the engine's clocks run on their own, so nothing is lost by not catching up.
         if (IsFixedTimeStep && _updateClock.Elapsed > TargetElapsedTime) ResetElapsedTime();
+        if (_options.FrameStats && _frame > 10 && _updateMs.Count < 100_000) _updateMs.Add(_updateClock.Elapsed.TotalMilliseconds);
         PaceFrames();
     }
 
@@ -184,6 +185,7 @@ public class DesktopGame : Game
 
     protected override void Draw(GameTime gameTime)
     {
+        long drawStart = Stopwatch.GetTimestamp();
         var pp = GraphicsDevice.PresentationParameters;
         var bounds = new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
         // The device can still hold the viewport of the window's first size in the first frame: draw over the
@@ -196,7 +198,11 @@ public class DesktopGame : Game
         if (last && _options.ScreenshotPath is { } path) SaveScreenshot(path, bounds, pictures: true);
         if (last && _options.DirectScreenshotPath is { } direct) SaveScreenshot(direct, bounds, pictures: false);
         DrawFrame(bounds);
-        if (_options.FrameStats && _frame > 10) RecordDrawStats();
+        if (_options.FrameStats && _frame > 10)
+        {
+            RecordDrawStats();
+            if (_drawMs.Count < 100_000) _drawMs.Add(Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds);
+        }
         base.Draw(gameTime);
         _frame++;
         if (_frame == 1) ReportFirstFrame();
@@ -245,6 +251,8 @@ public class DesktopGame : Game
 
     // Per drawn frame: GL draws, texture binds, text draw calls, cached pictures shown and made.
     private readonly List<(long Draws, long Binds, int Texts, int Pictures, int Made, int Labels)> _drawStats = new();
+    // Per frame: the update (engine tick) and the draw up to the present (list, pictures, sprite batches).
+    private readonly List<double> _updateMs = new(), _drawMs = new();
 
     private void RecordDrawStats()
     {
@@ -260,7 +268,9 @@ public class DesktopGame : Game
         var sorted = _frameMs.OrderBy(x => x).ToList();
         double median = sorted[sorted.Count / 2], p95 = sorted[(int)(sorted.Count * 0.95)];
         MedianFrameMs = median;
-        Console.WriteLine($"frame-stats: frames={sorted.Count} median={median:0.000}ms p95={p95:0.000}ms max={sorted[^1]:0.000}ms commands={_list.Count}");
+        static double MedianOf(List<double> v) => v.Count == 0 ? 0 : v.OrderBy(x => x).ElementAt(v.Count / 2);
+        Console.WriteLine($"frame-stats: frames={sorted.Count} median={median:0.000}ms p95={p95:0.000}ms max={sorted[^1]:0.000}ms commands={_list.Count} "
+                          + $"update={MedianOf(_updateMs):0.000}ms draw={MedianOf(_drawMs):0.000}ms");
         if (_drawStats.Count == 0) return;
         static long Median(IEnumerable<long> values)
         {

@@ -66,7 +66,10 @@ public sealed partial class Renderer : IDisposable
         TextPictures = 0;
         TextCommands = 0;
         var cmds = list.AsSpan();
-        int i = 0;
+        int i = FirstShown(cmds);
+        // A picture whose run starts before the first shown command is shown whole (it covers what it hides).
+        if (usePictures && i > 0 && i < cmds.Length && cmds[i].Layer is { } coverLayer)
+            while (i > 0 && ReferenceEquals(cmds[i - 1].Layer, coverLayer)) i--;
         while (i < cmds.Length)
         {
             var layer = cmds[i].Layer;
@@ -74,7 +77,7 @@ public sealed partial class Renderer : IDisposable
             {
                 int first = i;
                 while (i < cmds.Length && ReferenceEquals(cmds[i].Layer, layer)) i++;
-                DrawPicture(pic.Target, pic.Area);
+                DrawPicture(pic.Target, pic.Area, pic.Opaque);
                 DrawRange(cmds[first..i], LiftedOnly);
                 continue;
             }
@@ -116,6 +119,51 @@ public sealed partial class Renderer : IDisposable
         }
     }
 
+    // ---- What is hidden ----
+
+    private readonly Dictionary<(PixelImage, Rectangle), (int Version, bool Opaque)> _opaque = new();
+
+    /// <summary>The index of the last command that covers the whole target with opaque pixels (0 when none):
+    /// nothing drawn before it can be seen.</summary>
+    private int FirstShown(ReadOnlySpan<DrawCommand> cmds)
+    {
+        for (int i = cmds.Length - 1; i > 0; i--)
+            if (CoversTarget(cmds[i])) return i;
+        return 0;
+    }
+
+    /// <summary>An unturned quad over the whole target, drawn normally with no see-through pixel.</summary>
+    private bool CoversTarget(in DrawCommand c)
+    {
+        if (c.Kind != DrawCommandKind.Quad || c.Color.A != 255 || c.Payload != null || c.Lifted && c.Layer != null) return false;
+        if (c.P0.X != c.P1.X || c.P2.X != c.P3.X || c.P1.Y != c.P2.Y || c.P0.Y != c.P3.Y) return false;
+        var a = ToTarget(new Vector2(MathF.Min(c.P0.X, c.P2.X), MathF.Max(c.P0.Y, c.P2.Y)));
+        var b = ToTarget(new Vector2(MathF.Max(c.P0.X, c.P2.X), MathF.Min(c.P0.Y, c.P2.Y)));
+        if (a.X > _targetBounds.X || a.Y > _targetBounds.Y || b.X < _targetBounds.Right || b.Y < _targetBounds.Bottom) return false;
+        if (c.HasClip)
+        {
+            var clip = ClipToTarget(c.Clip);
+            if (clip != _targetBounds) return false;
+        }
+        if (c.Resource is not PixelImage img || c.SourceRect.Width <= 0 || c.SourceRect.Height <= 0) return true;
+        var key = (img, c.SourceRect);
+        if (_opaque.TryGetValue(key, out var known) && known.Version == img.Version) return known.Opaque;
+        bool opaque = IsOpaque(img, c.SourceRect);
+        _opaque[key] = (img.Version, opaque);
+        return opaque;
+    }
+
+    private static bool IsOpaque(PixelImage img, Rectangle r)
+    {
+        var rgba = img.Rgba;
+        int x0 = Math.Max(0, r.X), y0 = Math.Max(0, r.Y), x1 = Math.Min(img.Width, r.Right), y1 = Math.Min(img.Height, r.Bottom);
+        if (x1 - x0 < r.Width || y1 - y0 < r.Height) return false;
+        for (int y = y0; y < y1; y++)
+        for (int x = x0; x < x1; x++)
+            if (rgba[(y * img.Width + x) * 4 + 3] != 255) return false;
+        return true;
+    }
+
     // ---- Pictures of cached layers ----
 
     private sealed class Picture
@@ -128,6 +176,8 @@ public sealed partial class Renderer : IDisposable
         public int SeenChanges = -1;
         /// <summary>The part of the target the layer draws on (the rest of the picture is empty).</summary>
         public Rectangle Area;
+        /// <summary>The layer's first command covers the whole target with opaque pixels: so does the picture.</summary>
+        public bool Opaque;
         public bool ChangedBefore;
     }
 
@@ -191,6 +241,7 @@ public sealed partial class Renderer : IDisposable
             End();
             pic.Scale = scale; pic.Offset = offset; pic.DesignHeight = designHeight;
             pic.Area = AreaOf(cmds[start..i]);
+            pic.Opaque = CoversTarget(cmds[start]) && !cmds[start].Lifted;
             layer.MarkClean();
             PicturesMade++;
         }
@@ -235,11 +286,12 @@ public sealed partial class Renderer : IDisposable
         return Rectangle.Intersect(r, _targetBounds);
     }
 
-    private void DrawPicture(Texture2D picture, Rectangle area)
+    private void DrawPicture(Texture2D picture, Rectangle area, bool opaque)
     {
         if (area.Width <= 0 || area.Height <= 0) return;
-        // 1:1 on whole pixels: the linear sampler reads each texel as it is (and needs no new batch).
-        Use(BlendState.AlphaBlend, SamplerState.LinearClamp, null);
+        // 1:1 on whole pixels: the linear sampler reads each texel as it is (and needs no new batch). An opaque
+        // picture is copied, not blended.
+        Use(opaque ? BlendState.Opaque : BlendState.AlphaBlend, SamplerState.LinearClamp, null);
         _batch.Draw(picture, new Vector2(area.X, area.Y), area, Color.White);
         PictureQuads++;
         DrawnCommands++;
