@@ -8,14 +8,15 @@ namespace Tilevale.Tests.UI;
 
 /// <summary>
 /// Screens drawn from cached pictures (outlined texts drawn once into the text atlas, the decoration page's
-/// room as one picture) look as when every graphic is drawn afresh: the window saves its last frame both ways.
+/// room and the album's set list as one picture each, graphics grouped by texture) look as when every graphic
+/// is drawn afresh in list order: the window saves its last frame both ways.
 /// </summary>
 public class CachedDrawingWindowTests
 {
     [Theory]
-    [InlineData("CardAlbum", false)]
-    [InlineData("DecorPageFurnished", true)]
-    public async Task AScreenLooksTheSameFromItsPicturesAsDrawnAfresh_ItsTextsTakeOneDrawEach(string screen, bool roomPicture)
+    [InlineData("CardAlbum")]
+    [InlineData("DecorPageFurnished")]
+    public async Task AScreenLooksTheSameFromItsPicturesAsDrawnAfresh_ItsTextsTakeOneDrawEach(string screen)
     {
         if (WindowRun.XvfbRun == null)
         {
@@ -35,7 +36,7 @@ public class CachedDrawingWindowTests
         // Outlines are no longer drawn eight times around: one draw a text (a text whose content changes every
         // frame, a timer say, may still draw its outline directly).
         Assert.True(draws <= texts + 9, $"{draws} text draws for {texts} texts");
-        Assert.Equal(roomPicture ? 1 : 0, int.Parse(stats.Groups[3].Value));
+        Assert.Equal(1, int.Parse(stats.Groups[3].Value));
 
         var diff = BoardLookWindowTests.Compare(PixelImage.Load(direct), run.LoadScreenshot(), 0f, 1f);
         Assert.True(diff.MeanDifference <= 0.5, diff.ToString());
