@@ -289,9 +289,9 @@ public sealed partial class Renderer : IDisposable
     private void DrawPicture(Texture2D picture, Rectangle area, bool opaque)
     {
         if (area.Width <= 0 || area.Height <= 0) return;
-        // 1:1 on whole pixels: the linear sampler reads each texel as it is (and needs no new batch). An opaque
-        // picture is copied, not blended.
-        Use(opaque ? BlendState.Opaque : BlendState.AlphaBlend, SamplerState.LinearClamp, null);
+        // 1:1 on whole pixels, so the nearest texel is the texel (and cheaper to read than a filtered one for a
+        // software rasteriser); an opaque picture is copied, not blended.
+        Use(opaque ? BlendState.Opaque : BlendState.AlphaBlend, SamplerState.PointClamp, null);
         _batch.Draw(picture, new Vector2(area.X, area.Y), area, Color.White);
         PictureQuads++;
         DrawnCommands++;
