@@ -133,18 +133,18 @@ public sealed partial class Renderer : IDisposable
     }
 
     /// <summary>An unturned quad over the whole target, drawn normally with no see-through pixel.</summary>
-    private bool CoversTarget(in DrawCommand c)
+    private bool CoversTarget(in DrawCommand c) => Covers(c, _targetBounds);
+
+    /// <summary>An unturned quad drawn normally with no see-through pixel over all of <paramref name="area"/> (target pixels).</summary>
+    private bool Covers(in DrawCommand c, Rectangle area)
     {
+        if (area.Width <= 0 || area.Height <= 0) return false;
         if (c.Kind != DrawCommandKind.Quad || c.Color.A != 255 || c.Payload != null || c.Lifted && c.Layer != null) return false;
         if (c.P0.X != c.P1.X || c.P2.X != c.P3.X || c.P1.Y != c.P2.Y || c.P0.Y != c.P3.Y) return false;
         var a = ToTarget(new Vector2(MathF.Min(c.P0.X, c.P2.X), MathF.Max(c.P0.Y, c.P2.Y)));
         var b = ToTarget(new Vector2(MathF.Max(c.P0.X, c.P2.X), MathF.Min(c.P0.Y, c.P2.Y)));
-        if (a.X > _targetBounds.X || a.Y > _targetBounds.Y || b.X < _targetBounds.Right || b.Y < _targetBounds.Bottom) return false;
-        if (c.HasClip)
-        {
-            var clip = ClipToTarget(c.Clip);
-            if (clip != _targetBounds) return false;
-        }
+        if (a.X > area.X || a.Y > area.Y || b.X < area.Right || b.Y < area.Bottom) return false;
+        if (c.HasClip && !ClipToTarget(c.Clip).Contains(area)) return false;
         if (c.Resource is not PixelImage img || c.SourceRect.Width <= 0 || c.SourceRect.Height <= 0) return true;
         var key = (img, c.SourceRect);
         if (_opaque.TryGetValue(key, out var known) && known.Version == img.Version) return known.Opaque;
@@ -176,7 +176,7 @@ public sealed partial class Renderer : IDisposable
         public int SeenChanges = -1;
         /// <summary>The part of the target the layer draws on (the rest of the picture is empty).</summary>
         public Rectangle Area;
-        /// <summary>The layer's first command covers the whole target with opaque pixels: so does the picture.</summary>
+        /// <summary>The layer's first command covers the picture's area with opaque pixels: so does the picture.</summary>
         public bool Opaque;
         public bool ChangedBefore;
     }
@@ -241,7 +241,7 @@ public sealed partial class Renderer : IDisposable
             End();
             pic.Scale = scale; pic.Offset = offset; pic.DesignHeight = designHeight;
             pic.Area = AreaOf(cmds[start..i]);
-            pic.Opaque = CoversTarget(cmds[start]) && !cmds[start].Lifted;
+            pic.Opaque = !cmds[start].Lifted && Covers(cmds[start], pic.Area);
             layer.MarkClean();
             PicturesMade++;
         }
