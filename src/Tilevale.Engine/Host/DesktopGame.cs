@@ -16,8 +16,8 @@ namespace Tilevale.Engine.Host;
 /// canvas scaled to fit with letterbox bars. The mouse is the pointer; keys and typed text go to the
 /// engine's input; focus changes and quitting go to the loop's <see cref="EngineLoop.Lifecycle"/> (what
 /// <see cref="AppLifecycle"/> forwards to). Its loop, audio and capture service are its own. Options: --frames N,
-/// --screenshot PATH (the last frame), --screen NAME, --data-dir DIR, --frame-stats, --unpaced (steps of 1/60 s
-/// back to back, as a headless run takes them).
+/// --screenshot PATH (the last frame), --direct-screenshot PATH (the last frame drawn without cached pictures),
+/// --screen NAME, --data-dir DIR, --frame-stats, --unpaced (steps of 1/60 s back to back, as a headless run takes them).
 /// </summary>
 public class DesktopGame : Game
 {
@@ -143,6 +143,7 @@ public class DesktopGame : Game
         // A long frame (start-up work, a screen being built) is followed by a drawn frame, not by a burst of
         // catch-up updates: the engine's clocks run on their own, so nothing is lost by not catching up.
         if (IsFixedTimeStep && _updateClock.Elapsed > TargetElapsedTime) ResetElapsedTime();
+        if (_options.FrameStats && _frame > 10 && _updateMs.Count < 100_000) _updateMs.Add(_updateClock.Elapsed.TotalMilliseconds);
         PaceFrames();
         if (!DrawDue()) SuppressDraw();
     }
@@ -222,6 +223,7 @@ public class DesktopGame : Game
 
     protected override void Draw(GameTime gameTime)
     {
+        long drawStart = Stopwatch.GetTimestamp();
         var pp = GraphicsDevice.PresentationParameters;
         var bounds = new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
         // The device can still hold the viewport of the window's first size in the first frame: draw over the
@@ -231,9 +233,14 @@ public class DesktopGame : Game
         _list.Clear();
         _order.Populate(_list);
         bool last = RecordingDone;
-        if (last && _options.ScreenshotPath is { } path) SaveScreenshot(path, bounds);
+        if (last && _options.ScreenshotPath is { } path) SaveScreenshot(path, bounds, pictures: true);
+        if (last && _options.DirectScreenshotPath is { } direct) SaveScreenshot(direct, bounds, pictures: false);
         DrawFrame(bounds);
-        if (_options.FrameStats && _frame > 10) RecordDrawStats();
+        if (_options.FrameStats && _frame > 10)
+        {
+            RecordDrawStats();
+            if (_drawMs.Count < 100_000) _drawMs.Add(Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds);
+        }
         base.Draw(gameTime);
         _sinceDraw.Restart();
         _frame++;
@@ -246,16 +253,16 @@ public class DesktopGame : Game
     }
 
     /// <summary>The frame into the current target: one clear, the letterbox bars, the draw list.</summary>
-    private void DrawFrame(Rectangle bounds)
+    private void DrawFrame(Rectangle bounds, bool pictures = true)
     {
         var (s, off) = Letterbox();
         var canvas = new Rectangle((int)MathF.Round(off.X), (int)MathF.Round(off.Y), (int)MathF.Round(DesignWidth * s), (int)MathF.Round(DesignHeight * s));
         // Cached layers are redrawn into their pictures first: switching targets can clear the one left.
-        _renderer!.Prepare(_list, s, off, DesignHeight, bounds);
+        if (pictures) _renderer!.Prepare(_list, s, off, DesignHeight, bounds);
         // One clear to the canvas colour; only letterbox bars, when the window has any, are filled black.
         GraphicsDevice.Clear(CanvasColor);
         FillBars(bounds, canvas);
-        _renderer!.Draw(_list, s, off, DesignHeight, bounds);
+        _renderer!.Draw(_list, s, off, DesignHeight, bounds, pictures);
     }
 
     private void FillBars(Rectangle bounds, Rectangle canvas)
@@ -282,14 +289,16 @@ public class DesktopGame : Game
     }
 
     // Per drawn frame: GL draws, texture binds, text draw calls, cached pictures shown and made.
-    private readonly List<(long Draws, long Binds, int Texts, int Pictures, int Made)> _drawStats = new();
+    private readonly List<(long Draws, long Binds, int Texts, int Pictures, int Made, int Labels)> _drawStats = new();
+    // Per frame: the update (engine tick) and the draw up to the present (list, pictures, sprite batches).
+    private readonly List<double> _updateMs = new(), _drawMs = new();
 
     private void RecordDrawStats()
     {
         // The device counts from one present to the next.
         var m = GraphicsDevice.Metrics;
         long draws = m.DrawCount, binds = m.TextureCount;
-        if (_drawStats.Count < 100_000) _drawStats.Add((draws, binds, _renderer!.TextDraws, _renderer.PictureQuads, _renderer.PicturesMade));
+        if (_drawStats.Count < 100_000) _drawStats.Add((draws, binds, _renderer!.TextDraws, _renderer.PictureQuads, _renderer.PicturesMade, _renderer.TextCommands));
     }
 
     private void PrintStats()
@@ -298,7 +307,9 @@ public class DesktopGame : Game
         var sorted = _frameMs.OrderBy(x => x).ToList();
         double median = sorted[sorted.Count / 2], p95 = sorted[(int)(sorted.Count * 0.95)];
         MedianFrameMs = median;
-        Console.WriteLine($"frame-stats: frames={sorted.Count} median={median:0.000}ms p95={p95:0.000}ms max={sorted[^1]:0.000}ms commands={_list.Count}");
+        static double MedianOf(List<double> v) => v.Count == 0 ? 0 : v.OrderBy(x => x).ElementAt(v.Count / 2);
+        Console.WriteLine($"frame-stats: frames={sorted.Count} median={median:0.000}ms p95={p95:0.000}ms max={sorted[^1]:0.000}ms commands={_list.Count} "
+                          + $"update={MedianOf(_updateMs):0.000}ms draw={MedianOf(_drawMs):0.000}ms");
         if (_drawStats.Count == 0) return;
         static long Median(IEnumerable<long> values)
         {
@@ -306,7 +317,7 @@ public class DesktopGame : Game
             return v[v.Count / 2];
         }
         Console.WriteLine($"draw-stats: median per frame: gl-draws={Median(_drawStats.Select(d => d.Draws))} texture-binds={Median(_drawStats.Select(d => d.Binds))} "
-                          + $"text-draws={Median(_drawStats.Select(d => (long)d.Texts))} pictures={Median(_drawStats.Select(d => (long)d.Pictures))}; "
+                          + $"text-draws={Median(_drawStats.Select(d => (long)d.Texts))} texts={Median(_drawStats.Select(d => (long)d.Labels))} pictures={Median(_drawStats.Select(d => (long)d.Pictures))}; "
                           + $"frames that remade a picture {_drawStats.Count(d => d.Made > 0)} of {_drawStats.Count}");
     }
 
@@ -314,12 +325,15 @@ public class DesktopGame : Game
     /// Draws the frame into a texture of the back buffer's size and saves it. The window's own surface is
     /// not read: in the first frames it can still have the window's first size, so part of it would be black.
     /// </summary>
-    private void SaveScreenshot(string path, Rectangle bounds)
+    private void SaveScreenshot(string path, Rectangle bounds, bool pictures)
     {
         int w = bounds.Width, h = bounds.Height;
         using var target = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None);
         GraphicsDevice.SetRenderTarget(target);
-        DrawFrame(bounds);
+        // Drawn afresh is drawn as listed, too: no grouping by texture.
+        _renderer!.Batching = pictures;
+        DrawFrame(bounds, pictures);
+        _renderer.Batching = true;
         GraphicsDevice.SetRenderTarget(null);
         var data = new Color[w * h];
         target.GetData(data);

@@ -8,6 +8,8 @@ public sealed class HostOptions
 
     public int? Frames { get; set; }
     public string? ScreenshotPath { get; set; }
+    /// <summary>The last frame once more, drawn without cached pictures (every graphic drawn afresh).</summary>
+    public string? DirectScreenshotPath { get; set; }
     public string? Screen { get; set; }
     public string? DataDir { get; set; }
     public bool FrameStats { get; set; }
@@ -36,6 +38,7 @@ public sealed class HostOptions
                     o.Frames = n;
                     break;
                 case "--screenshot": o.ScreenshotPath = Next(); break;
+                case "--direct-screenshot": o.DirectScreenshotPath = Next(); break;
                 case "--screen": o.Screen = Next(); break;
                 case "--data-dir": o.DataDir = Next(); break;
                 case "--frame-stats": o.FrameStats = true; break;

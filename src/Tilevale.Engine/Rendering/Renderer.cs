@@ -13,7 +13,7 @@ namespace Tilevale.Engine.Rendering;
 /// wrapped UV scrolls and rect-mask clips as scissor rectangles. Design space (y up) maps to the target
 /// through a scale and an offset (the letterbox).
 /// </summary>
-public sealed class Renderer : IDisposable
+public sealed partial class Renderer : IDisposable
 {
     private readonly GraphicsDevice _gd;
     private readonly SpriteBatch _batch;
@@ -55,6 +55,9 @@ public sealed class Renderer : IDisposable
     /// <summary>Text draw calls (FontStashSharp draws, one per run and pass) of the last <see cref="Draw"/>.</summary>
     public int TextDraws { get; private set; }
 
+    /// <summary>Texts (text commands) drawn in the last <see cref="Draw"/>.</summary>
+    public int TextCommands { get; private set; }
+
     /// <summary>Design point (y up) to target pixels.</summary>
     public Vector2 ToTarget(Vector2 p) => _offset + new Vector2(p.X, _designHeight - p.Y) * _scale;
 
@@ -66,12 +69,18 @@ public sealed class Renderer : IDisposable
     public void Draw(DrawList list, float scale, Vector2 offset, float designHeight, Rectangle targetBounds, bool usePictures = true)
     {
         SetMapping(scale, offset, designHeight, targetBounds);
+        _useTextPictures = usePictures;
         DrawnCommands = 0;
         PictureQuads = 0;
         TextDraws = 0;
         if (++_drawsSinceSweep >= 300) SweepTextures();
+        TextPictures = 0;
+        TextCommands = 0;
         var cmds = list.AsSpan();
-        int i = 0;
+        int i = FirstShown(cmds);
+        // A picture whose run starts before the first shown command is shown whole (it covers what it hides).
+        if (usePictures && i > 0 && i < cmds.Length && cmds[i].Layer is { } coverLayer)
+            while (i > 0 && ReferenceEquals(cmds[i - 1].Layer, coverLayer)) i--;
         while (i < cmds.Length)
         {
             var layer = cmds[i].Layer;
@@ -79,7 +88,7 @@ public sealed class Renderer : IDisposable
             {
                 int first = i;
                 while (i < cmds.Length && ReferenceEquals(cmds[i].Layer, layer)) i++;
-                DrawPicture(pic.Target);
+                DrawPicture(pic.Target, pic.Area, pic.Opaque);
                 DrawRange(cmds[first..i], LiftedOnly);
                 continue;
             }
@@ -88,6 +97,7 @@ public sealed class Renderer : IDisposable
             DrawRange(cmds[start..i]);
         }
         End();
+
     }
 
     private void SetMapping(float scale, Vector2 offset, float designHeight, Rectangle targetBounds)
@@ -100,8 +110,11 @@ public sealed class Renderer : IDisposable
 
     private void DrawRange(ReadOnlySpan<DrawCommand> cmds, int which = All)
     {
-        for (int i = 0; i < cmds.Length; i++)
+        var order = Batching ? BatchOrder(cmds, which) : null;
+        int n = order?.Count ?? cmds.Length;
+        for (int k = 0; k < n; k++)
         {
+            int i = order?[k] ?? k;
             ref readonly var c = ref cmds[i];
             if (which == LiftedOnly && !c.Lifted || which == NotLifted && c.Lifted) continue;
             if (c.Color.A == 0 && c.Kind != DrawCommandKind.Text) continue;
@@ -110,11 +123,56 @@ public sealed class Renderer : IDisposable
             switch (c.Kind)
             {
                 case DrawCommandKind.Quad: DrawQuad(c, clip); break;
-                case DrawCommandKind.Text when c.Payload is TextDrawData t: DrawText(t, clip); break;
+                case DrawCommandKind.Text when c.Payload is TextDrawData t: DrawText(c, t, clip); break;
                 case DrawCommandKind.Custom when c.Payload is TriangleMesh m: DrawMesh(c, m, clip); break;
             }
             DrawnCommands++;
         }
+    }
+
+    // ---- What is hidden ----
+
+    private readonly Dictionary<(PixelImage, Rectangle), (int Version, bool Opaque)> _opaque = new();
+
+    /// <summary>The index of the last command that covers the whole target with opaque pixels (0 when none):
+    /// nothing drawn before it can be seen.</summary>
+    private int FirstShown(ReadOnlySpan<DrawCommand> cmds)
+    {
+        for (int i = cmds.Length - 1; i > 0; i--)
+            if (CoversTarget(cmds[i])) return i;
+        return 0;
+    }
+
+    /// <summary>An unturned quad over the whole target, drawn normally with no see-through pixel.</summary>
+    private bool CoversTarget(in DrawCommand c) => Covers(c, _targetBounds);
+
+    /// <summary>An unturned quad drawn normally with no see-through pixel over all of <paramref name="area"/> (target pixels).</summary>
+    private bool Covers(in DrawCommand c, Rectangle area)
+    {
+        if (area.Width <= 0 || area.Height <= 0) return false;
+        if (c.Kind != DrawCommandKind.Quad || c.Color.A != 255 || c.Payload != null || c.Lifted && c.Layer != null) return false;
+        if (c.P0.X != c.P1.X || c.P2.X != c.P3.X || c.P1.Y != c.P2.Y || c.P0.Y != c.P3.Y) return false;
+        var a = ToTarget(new Vector2(MathF.Min(c.P0.X, c.P2.X), MathF.Max(c.P0.Y, c.P2.Y)));
+        var b = ToTarget(new Vector2(MathF.Max(c.P0.X, c.P2.X), MathF.Min(c.P0.Y, c.P2.Y)));
+        if (a.X > area.X || a.Y > area.Y || b.X < area.Right || b.Y < area.Bottom) return false;
+        if (c.HasClip && !ClipToTarget(c.Clip).Contains(area)) return false;
+        if (c.Resource is not PixelImage img || c.SourceRect.Width <= 0 || c.SourceRect.Height <= 0) return true;
+        var key = (img, c.SourceRect);
+        if (_opaque.TryGetValue(key, out var known) && known.Version == img.Version) return known.Opaque;
+        bool opaque = IsOpaque(img, c.SourceRect);
+        _opaque[key] = (img.Version, opaque);
+        return opaque;
+    }
+
+    private static bool IsOpaque(PixelImage img, Rectangle r)
+    {
+        var rgba = img.Rgba;
+        int x0 = Math.Max(0, r.X), y0 = Math.Max(0, r.Y), x1 = Math.Min(img.Width, r.Right), y1 = Math.Min(img.Height, r.Bottom);
+        if (x1 - x0 < r.Width || y1 - y0 < r.Height) return false;
+        for (int y = y0; y < y1; y++)
+        for (int x = x0; x < x1; x++)
+            if (rgba[(y * img.Width + x) * 4 + 3] != 255) return false;
+        return true;
     }
 
     // ---- Pictures of cached layers ----
@@ -127,6 +185,10 @@ public sealed class Renderer : IDisposable
         public float DesignHeight;
         public int LastUsed;
         public int SeenChanges = -1;
+        /// <summary>The part of the target the layer draws on (the rest of the picture is empty).</summary>
+        public Rectangle Area;
+        /// <summary>The layer's first command covers the picture's area with opaque pixels: so does the picture.</summary>
+        public bool Opaque;
         public bool ChangedBefore;
     }
 
@@ -155,6 +217,7 @@ public sealed class Renderer : IDisposable
         PicturesMade = 0;
         var cmds = list.AsSpan();
         RenderTargetBinding[]? previous = null;
+        PrepareTexts(cmds, ref previous);
         int i = 0;
         while (i < cmds.Length)
         {
@@ -184,9 +247,12 @@ public sealed class Renderer : IDisposable
             previous ??= _gd.GetRenderTargets();
             _gd.SetRenderTarget(pic.Target);
             _gd.Clear(Color.Transparent);
+            _useTextPictures = true;
             DrawRange(cmds[start..i], NotLifted);
             End();
             pic.Scale = scale; pic.Offset = offset; pic.DesignHeight = designHeight;
+            pic.Area = AreaOf(cmds[start..i]);
+            pic.Opaque = !cmds[start].Lifted && Covers(cmds[start], pic.Area);
             layer.MarkClean();
             PicturesMade++;
         }
@@ -210,10 +276,34 @@ public sealed class Renderer : IDisposable
         }
     }
 
-    private void DrawPicture(Texture2D picture)
+    /// <summary>The target pixels the commands may touch (not lifted ones), within the target.</summary>
+    private Rectangle AreaOf(ReadOnlySpan<DrawCommand> cmds)
     {
-        Use(BlendState.AlphaBlend, SamplerState.PointClamp, null);
-        _batch.Draw(picture, new Vector2(_targetBounds.X, _targetBounds.Y), Color.White);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (ref readonly var c in cmds)
+        {
+            if (c.Lifted) continue;
+            var (min, max) = Bounds(c);
+            if (c.HasClip) { min = Vector2.Max(min, new Vector2(c.Clip.X, c.Clip.Y)); max = Vector2.Min(max, new Vector2(c.Clip.XMax, c.Clip.YMax)); }
+            if (min.X > max.X || min.Y > max.Y) continue;
+            // Design space is y up: the box's top is its larger y.
+            var a = ToTarget(new Vector2(min.X, max.Y));
+            var b = ToTarget(new Vector2(max.X, min.Y));
+            x0 = MathF.Min(x0, a.X); y0 = MathF.Min(y0, a.Y); x1 = MathF.Max(x1, b.X); y1 = MathF.Max(y1, b.Y);
+        }
+        if (x0 > x1) return Rectangle.Empty;
+        // A pixel of room for filtered edges.
+        var r = new Rectangle((int)MathF.Floor(x0) - 1, (int)MathF.Floor(y0) - 1, (int)MathF.Ceiling(x1 - x0) + 3, (int)MathF.Ceiling(y1 - y0) + 3);
+        return Rectangle.Intersect(r, _targetBounds);
+    }
+
+    private void DrawPicture(Texture2D picture, Rectangle area, bool opaque)
+    {
+        if (area.Width <= 0 || area.Height <= 0) return;
+        // 1:1 on whole pixels, so the nearest texel is the texel (and cheaper to read than a filtered one for a
+        // software rasteriser); an opaque picture is copied, not blended.
+        Use(opaque ? BlendState.Opaque : BlendState.AlphaBlend, SamplerState.PointClamp, null);
+        _batch.Draw(picture, new Vector2(area.X, area.Y), area, Color.White);
         PictureQuads++;
         DrawnCommands++;
     }
@@ -328,15 +418,24 @@ public sealed class Renderer : IDisposable
         _batch.Draw(tex, tl, src, Premul(c.Color), rot, Vector2.Zero, new Vector2(w / src.Width, h / src.Height), fx, 0);
     }
 
-    private void DrawText(TextDrawData t, Rectangle? clip)
+    private void DrawText(in DrawCommand c, TextDrawData t, Rectangle? clip)
     {
+        TextCommands++;
+        if (_useTextPictures && TryDrawTextPicture(c, t, clip)) return;
         Use(BlendState.AlphaBlend, SamplerState.LinearClamp, clip);
+        DrawTextPasses(t, Vector2.Zero, null);
+    }
+
+    /// <summary>The text's outline passes and its fill, each run drawn by FontStashSharp; <paramref name="shift"/>
+    /// moves it in target pixels, <paramref name="alpha"/> replaces the text's own alpha.</summary>
+    private void DrawTextPasses(TextDrawData t, Vector2 shift, float? alpha)
+    {
         var w = t.World;
         var ls = w.LossyScale;
         float rot = -MathF.Atan2(w.M12, w.M11);
         var scale = new Vector2(MathF.Abs(ls.X), MathF.Abs(ls.Y)) * _scale;
         if (scale.X < 0.001f || scale.Y < 0.001f) return;
-        float baseAlpha = t.Color.A / 255f * t.Alpha;
+        float baseAlpha = alpha ?? t.Color.A / 255f * t.Alpha;
         var runs = t.Layout.Runs;
         bool outline = t.OutlineWidth > 0 && t.OutlineColor.A > 0;
         for (int pass = outline ? 0 : 1; pass < 2; pass++)
@@ -346,7 +445,7 @@ public sealed class Renderer : IDisposable
                 var r = runs[i];
                 if (string.IsNullOrWhiteSpace(r.Text)) continue;
                 var font = t.Font.Get(r.Size, r.Bold);
-                var pos = ToTarget(w.Transform(r.Position));
+                var pos = ToTarget(w.Transform(r.Position)) + shift;
                 bool fakeBold = r.Bold && t.Font.BoldSystem == null;
                 if (pass == 0)
                 {
@@ -418,6 +517,8 @@ public sealed class Renderer : IDisposable
         _textures.Clear();
         foreach (var p in _layers.Values) p.Target.Dispose();
         _layers.Clear();
+        _textAtlas?.Dispose();
+        _textAtlas = null;
         _white.Dispose(); _batch.Dispose(); _effect.Dispose();
     }
 }

@@ -69,6 +69,8 @@ public static class CardPageBuilder
         // The set list: rows of two cells in a masked, scrolled viewport.
         var viewport = UITheme.Box("Viewport", box, new Vector2(1060, 1180), new Vector2(0, -180));
         var list = UITheme.VerticalList<UIScrollView>(viewport);
+        // The sets at rest are one picture, remade when the list scrolls or a cell changes.
+        viewport.AddComponent<CachedLayer>();
         list.headSpace = 10;
         list.tailSpace = 20;
         list.Item = BuildRow();
@@ -138,6 +140,8 @@ public static class CardPageBuilder
         claim.oneClick = false;
         claim.buttonTxt!.GetComponent<Label>()!.Text = UITheme.Term("Code/CLAIM", "CLAIM");
         c.rewardButton = claim;
+        // It pulses all the time: drawn over the list's picture, not in it.
+        CachedLayer.Lift(claim.Node, true);
         c.rewardBtnAnimator = claim.Node.AddComponent<Animator>()
             .AddState("ShowIdle", new AnimationClip("ShowIdle", loop: true).Scale("", (0f, 1f), (0.5f, 1.06f), (1f, 1f)))
             .AddState("HideIdle", new AnimationClip("HideIdle").Scale("", (0f, 0f)))

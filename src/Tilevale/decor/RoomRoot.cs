@@ -242,6 +242,8 @@ internal static class RoomLight
     public static ParticleEmitter Attach(Node light)
     {
         var motes = light.Find("motes") ?? new Node("motes", light);
+        // The motes move every frame: drawn over the room's cached picture, the last thing of it.
+        CachedLayer.Lift(motes, true);
         var em = motes.GetOrAddComponent<ParticleEmitter>();
         em.Loop = true;
         em.Rate = 6f;

@@ -21,7 +21,6 @@ public static partial class ArtGallery
         faces.AddRange(new[] { "golden_face", "collect_coffee", "collect_cake" }.Select(n => atlases.Sprite("tiles", n)).OfType<Sprite>());
         var plate = atlases.Sprite("tiles", "plate_normal");
         var golden = atlases.Sprite("tiles", "plate_golden");
-        var shadow = atlases.Sprite("tiles", "tile_shadow");
         Sprite? PlateFor(Sprite face) => face.Name == "golden_face" ? golden : plate;
 
         var full = Grid(Section(page, "Faces", $"Tile faces on plate_normal ({faces.Count(f => IsFace(f.Name))} kinds; golden face on plate_golden; collect faces)", 6, PlateH + LabelH, 4),
@@ -35,8 +34,20 @@ public static partial class ArtGallery
         var half = Grid(Section(page, "Half", "Half size, as dense boards show them", 3, PlateH / 2, 4), 16, new Vector2(PlateW / 2, PlateH / 2), new Vector2(0, 4));
         foreach (var f in faces) TileCell(half, f.Name, f, PlateFor(f), null, 0.5f);
 
-        var covered = Grid(Section(page, "Covered", "Covered tiles: tile_shadow over plate and face", 1, PlateH, 0), 8, new Vector2(PlateW, PlateH), Vector2.Zero);
-        foreach (var f in faces.Take(8)) TileCell(covered, f.Name, f, PlateFor(f), shadow, 1f);
+        // As the board draws a covered tile: the plate with its drop shadow baked in (plate_normal_drop,
+        // plate_golden_drop) and the face, both tinted by the cover.
+        var covered = Grid(Section(page, "Covered", "Covered tiles as the board draws them: plate_normal_drop / plate_golden_drop and face, tinted", 1, PlateH, 0),
+            8, new Vector2(PlateW, PlateH), Vector2.Zero);
+        var normalDrop = atlases.Sprite("tiles", "plate_normal_drop");
+        var goldenDrop = atlases.Sprite("tiles", "plate_golden_drop");
+        foreach (var f in faces.Take(7).Append(faces.First(f => f.Name == "golden_face")))
+        {
+            var cell = TileCell(covered, f.Name, f, f.Name == "golden_face" ? goldenDrop : normalDrop, null, 1f);
+            var tint = Board.TileView.CoverTint(1f);
+            foreach (var img in cell.GetComponentsInChildren<Image>()) img.Color = tint;
+            // The drop plates reach right and down by the shadow's offset (the cell is placed by its top left).
+            cell.Find("Plate")!.SizeDelta = new Vector2(PlateW + Board.TileView.DropOffset.X, PlateH - Board.TileView.DropOffset.Y);
+        }
 
         BuildTileStates(Section(page, "States", "Plates, states and the golden flag with its fill mask", 1, 146 + LabelH, 0), atlases, plate, golden);
     }

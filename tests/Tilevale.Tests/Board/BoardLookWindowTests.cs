@@ -27,9 +27,9 @@ public class BoardLookWindowTests
             throw Xunit.Sdk.SkipException.ForSkip("xvfb-run is not installed; the window test needs it (apt install xvfb)");
         }
         using var dir = new TempDir();
-        string shot = Path.Combine(dir.Path, "board.png");
+        string shot = Path.Combine(dir.Path, "board.png"), direct = Path.Combine(dir.Path, "direct.png");
         var run = await WindowRun.RunGameAsync(
-            ["--level", "200", "--frames", "300", "--frame-stats", "--data-dir", Path.Combine(dir.Path, "data")], shot);
+            ["--level", "200", "--frames", "300", "--frame-stats", "--direct-screenshot", direct, "--data-dir", Path.Combine(dir.Path, "data")], shot);
         Assert.True(run.Succeeded, run.Describe());
         // The board was shown as its picture (not drawn tile by tile).
         Assert.Matches(new Regex(@"draw-stats: .* pictures=1;"), run.Output);
@@ -39,6 +39,10 @@ public class BoardLookWindowTests
         // Edges of plates and faces are filtered a little differently; nothing may be missing or moved.
         Assert.True(diff.MeanDifference <= 1.0, diff.ToString());
         Assert.True(diff.FarOff <= diff.Compared / 200, diff.ToString());
+
+        // The same frame drawn afresh, graphic by graphic, is the picture's twin.
+        var twin = Compare(PixelImage.Load(direct), run.LoadScreenshot(), 0f, 1f);
+        Assert.True(twin.MeanDifference <= 0.5 && twin.FarOff <= twin.Compared / 1000, twin.ToString());
     }
 
     public readonly record struct ShotDifference(int Width, int Height, int Compared, double MeanDifference, int FarOff, int Largest)

@@ -39,6 +39,9 @@ public static class DecorPageBuilder
         decor.manager = mgr;
         mgr.RoomRoot = UITheme.Box("RoomRoot", scene, new Vector2(1080, 1570), Vector2.Zero);
         mgr.LightRoot = UITheme.Box("LightRoot", scene, new Vector2(1080, 1570), Vector2.Zero);
+        // The room at rest and its light are one picture, remade when a piece changes; the light's drifting
+        // motes (lifted out of it) and the buttons draw over it.
+        mgr.RoomRoot.AddComponent<CachedLayer>().Join(mgr.LightRoot);
         // The light lies over the room: taps go through it to the pieces.
         mgr.LightRoot.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         var mask = UITheme.Stretch(new Node("MaskBtn", scene)).AddComponent<Image>();

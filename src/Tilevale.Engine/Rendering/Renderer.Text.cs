@@ -1,0 +1,219 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Tilevale.Engine.UI;
+using Tilevale.Engine.UI.Widgets;
+
+namespace Tilevale.Engine.Rendering;
+
+/// <summary>
+/// Pictures of texts that take more than one draw (an outline is the text drawn eight times around, fake
+/// bold twice, markup one run each): the text is drawn once into a shared atlas render target and then shown
+/// as one quad a frame, until its layout, font, colours, outline or pixel scale change. Moving it keeps its
+/// picture (positions are kept to a quarter pixel); a fade tints the picture; while its scale animates (a
+/// pulsing button) the picture is shown scaled and drawn afresh once the scale rests. A text whose content
+/// changes frame after frame (a counter rolling) is drawn directly until it rests.
+/// </summary>
+public sealed partial class Renderer
+{
+    public const int TextAtlasSize = 2048;
+
+    private RenderTarget2D? _textAtlas;
+    private readonly Dictionary<Graphic, TextPicture> _texts = new(ReferenceEqualityComparer.Instance);
+    private int _shelfX, _shelfY, _shelfH;
+    private bool _useTextPictures = true;
+
+    /// <summary>What a text picture was drawn from; equal keys draw the same pixels.</summary>
+    private readonly record struct TextKey(
+        TextLayout Layout, object Font, Color Fill, Color Outline, float OutlineWidth, Vector2 Scale, Vector2 Fraction, Rectangle Box);
+
+    private sealed class TextPicture
+    {
+        public TextKey Key;
+        /// <summary>The key the text had in the frame before (a key that keeps changing is animating).</summary>
+        public TextKey LastSeen;
+        public Rectangle Area;
+        /// <summary>Picture origin relative to the whole pixel under the text's anchor.</summary>
+        public Point Origin;
+        public int Atlas = -1;
+        public int LastUsed, LastChange = -10;
+        public bool Ready;
+    }
+
+    private int _atlasGeneration;
+
+    /// <summary>Text pictures shown in the last <see cref="Draw"/>.</summary>
+    public int TextPictures { get; private set; }
+
+    private static bool NeedsPicture(TextDrawData t)
+    {
+        int draws = 0;
+        bool outline = t.OutlineWidth > 0 && t.OutlineColor.A > 0;
+        foreach (var r in t.Layout.Runs)
+        {
+            if (string.IsNullOrWhiteSpace(r.Text)) continue;
+            int one = outline ? 9 : 1;
+            if (r.Bold && t.Font.BoldSystem == null) one *= 2;
+            draws += one;
+            if (draws > 1) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The key of a text as drawn now and where its anchor falls, or false when it cannot have a
+    /// picture (turned, mirrored, nothing to draw).</summary>
+    private bool KeyOf(TextDrawData t, out TextKey key, out Point anchor)
+    {
+        key = default; anchor = default;
+        var w = t.World;
+        if (MathF.Abs(w.M12) > 1e-4f || MathF.Abs(w.M21) > 1e-4f || w.M11 <= 0 || w.M22 <= 0) return false;
+        var ls = w.LossyScale;
+        var scale = new Vector2(MathF.Abs(ls.X), MathF.Abs(ls.Y)) * _scale;
+        if (scale.X < 0.001f || scale.Y < 0.001f) return false;
+        var runs = t.Layout.Runs;
+        if (runs.Count == 0) return false;
+        // The box of the runs in target pixels relative to the first run's corner.
+        var first = ToTarget(w.Transform(runs[0].Position));
+        float x0 = 0, y0 = 0, x1 = 0, y1 = 0;
+        foreach (var r in runs)
+        {
+            var p = ToTarget(w.Transform(r.Position)) - first;
+            x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y);
+            x1 = MathF.Max(x1, p.X + r.Width * scale.X); y1 = MathF.Max(y1, p.Y + r.Height * scale.Y);
+        }
+        var whole = new Vector2(MathF.Floor(first.X), MathF.Floor(first.Y));
+        var frac = first - whole;
+        frac = new Vector2(MathF.Round(frac.X * 4) / 4, MathF.Round(frac.Y * 4) / 4);
+        anchor = new Point((int)whole.X, (int)whole.Y);
+        var fill = t.Color; fill.A = 255;
+        int bx = (int)MathF.Floor(x0), by = (int)MathF.Floor(y0);
+        key = new TextKey(t.Layout, t.Font, fill, t.OutlineColor, t.OutlineWidth, scale, frac,
+            new Rectangle(bx, by, (int)MathF.Ceiling(x1) - bx, (int)MathF.Ceiling(y1) - by));
+        return true;
+    }
+
+    /// <summary>Draws the texts of this frame that need a new picture into the atlas.</summary>
+    private void PrepareTexts(ReadOnlySpan<DrawCommand> cmds, ref RenderTargetBinding[]? previous)
+    {
+        bool begun = false;
+        for (int i = 0; i < cmds.Length; i++)
+        {
+            ref readonly var c = ref cmds[i];
+            if (c.Kind != DrawCommandKind.Text || c.Payload is not TextDrawData t || c.Source == null) continue;
+            if (!NeedsPicture(t) || !KeyOf(t, out var key, out _)) continue;
+            if (!_texts.TryGetValue(c.Source, out var pic)) _texts[c.Source] = pic = new TextPicture { Key = key, LastSeen = key };
+            pic.LastUsed = _frame;
+            var seen = pic.LastSeen;
+            pic.LastSeen = key;
+            bool held = pic.Ready && pic.Atlas == _atlasGeneration;
+            if (held && pic.Key == key) continue;
+            // Growing or shrinking: the picture is shown scaled until the scale rests.
+            if (held && OnlyScaleDiffers(pic.Key, key) && seen != key) continue;
+            bool changedBefore = pic.LastChange == _frame - 1;
+            pic.LastChange = _frame;
+            pic.Key = key;
+            pic.Ready = false;
+            // Its content changing frame after frame: drawn directly until it rests.
+            if (changedBefore && !OnlyScaleDiffers(seen, key)) continue;
+            if (!Place(t, pic)) continue;
+            if (!begun)
+            {
+                previous ??= _gd.GetRenderTargets();
+                End();
+                _gd.SetRenderTarget(_textAtlas);
+                begun = true;
+            }
+            DrawIntoAtlas(t, pic);
+            pic.Ready = true;
+        }
+        if (begun) End();
+        DropUnusedTexts();
+    }
+
+    /// <summary>Finds room in the atlas for the text's picture (a new atlas page when full).</summary>
+    private bool Place(TextDrawData t, TextPicture pic)
+    {
+        var box = pic.Key.Box;
+        // Room for the outline, fake bold and glyphs reaching out of their run's box.
+        int margin = (int)MathF.Ceiling(t.OutlineWidth * pic.Key.Scale.X) + 3 + (int)MathF.Ceiling(pic.Key.Scale.X);
+        int w = box.Width + 2 * margin + 1, h = box.Height + 2 * margin + 1;
+        if (w > TextAtlasSize || h > TextAtlasSize) return false;
+        if (_textAtlas == null)
+        {
+            _textAtlas = new RenderTarget2D(_gd, TextAtlasSize, TextAtlasSize, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            ResetShelves();
+        }
+        if (_shelfX + w > TextAtlasSize) { _shelfY += _shelfH; _shelfX = 0; _shelfH = 0; }
+        if (_shelfY + h > TextAtlasSize)
+        {
+            // Full: start afresh; the texts still shown are drawn again as they come.
+            ResetShelves();
+            _atlasGeneration++;
+        }
+        pic.Area = new Rectangle(_shelfX, _shelfY, w, h);
+        pic.Origin = new Point(box.X - margin, box.Y - margin);
+        pic.Atlas = _atlasGeneration;
+        _shelfX += w;
+        _shelfH = Math.Max(_shelfH, h);
+        return true;
+    }
+
+    private void ResetShelves()
+    {
+        _shelfX = _shelfY = _shelfH = 0;
+        foreach (var p in _texts.Values) p.Ready = false;
+    }
+
+    private void DrawIntoAtlas(TextDrawData t, TextPicture pic)
+    {
+        var area = pic.Area;
+        // Clear the area (an opaque draw of transparent), then the text at full strength.
+        Use(BlendState.Opaque, SamplerState.LinearClamp, area);
+        _batch.Draw(_white, area, Color.Transparent);
+        Use(BlendState.AlphaBlend, SamplerState.LinearClamp, area);
+        // The anchor's whole pixel lands at the area's corner minus the origin, plus the kept fraction.
+        var first = ToTarget(t.World.Transform(t.Layout.Runs[0].Position));
+        var anchorWhole = new Vector2(MathF.Floor(first.X), MathF.Floor(first.Y));
+        var shift = new Vector2(area.X - pic.Origin.X, area.Y - pic.Origin.Y) - anchorWhole + pic.Key.Fraction - (first - anchorWhole);
+        DrawTextPasses(t, shift, 1f);
+        End();
+    }
+
+    private bool TryDrawTextPicture(in DrawCommand c, TextDrawData t, Rectangle? clip)
+    {
+        if (c.Source == null || !_texts.TryGetValue(c.Source, out var pic) || !pic.Ready || pic.Atlas != _atlasGeneration || _textAtlas == null)
+            return false;
+        if (!KeyOf(t, out var key, out var anchor)) return false;
+        bool exact = key == pic.Key;
+        if (!exact && !OnlyScaleDiffers(pic.Key, key)) return false;
+        float a = Math.Clamp(t.Color.A / 255f * t.Alpha, 0f, 1f);
+        byte ab = (byte)MathF.Round(a * 255);
+        if (ab == 0) return true;
+        Use(BlendState.AlphaBlend, SamplerState.LinearClamp, clip);
+        var tint = new Color(ab, ab, ab, ab);
+        if (exact) _batch.Draw(_textAtlas, new Vector2(anchor.X + pic.Origin.X, anchor.Y + pic.Origin.Y), pic.Area, tint);
+        else
+        {
+            // The picture scaled about the text's anchor: the anchor sits at the origin's offset, less the kept fraction.
+            var first = ToTarget(t.World.Transform(t.Layout.Runs[0].Position));
+            var ratio = key.Scale / pic.Key.Scale;
+            var corner = first + (new Vector2(pic.Origin.X, pic.Origin.Y) - pic.Key.Fraction) * ratio;
+            _batch.Draw(_textAtlas, corner, pic.Area, tint, 0, Vector2.Zero, ratio, SpriteEffects.None, 0);
+        }
+        TextDraws++;
+        TextPictures++;
+        return true;
+    }
+
+    private static bool OnlyScaleDiffers(in TextKey a, in TextKey b) =>
+        ReferenceEquals(a.Layout, b.Layout) && ReferenceEquals(a.Font, b.Font) && a.Fill == b.Fill && a.Outline == b.Outline
+        && a.OutlineWidth == b.OutlineWidth;
+
+    private void DropUnusedTexts()
+    {
+        if (_frame % 60 != 0) return;
+        List<Graphic>? gone = null;
+        foreach (var (g, p) in _texts)
+            if (_frame - p.LastUsed > 300) (gone ??= new()).Add(g);
+        if (gone != null) foreach (var g in gone) _texts.Remove(g);
+    }
+}

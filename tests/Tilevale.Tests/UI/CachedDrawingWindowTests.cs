@@ -1,0 +1,45 @@
+using System.Text.RegularExpressions;
+using Tilevale.Engine.Assets;
+using Tilevale.Engine.Testing;
+using Tilevale.Tests.Board;
+using Tilevale.Tests.Tables;
+
+namespace Tilevale.Tests.UI;
+
+/// <summary>
+/// Screens drawn from cached pictures (outlined texts drawn once into the text atlas, the decoration page's
+/// room and the album's set list as one picture each, graphics grouped by texture) look as when every graphic
+/// is drawn afresh in list order: the window saves its last frame both ways.
+/// </summary>
+public class CachedDrawingWindowTests
+{
+    [Theory]
+    [InlineData("CardAlbum")]
+    [InlineData("DecorPageFurnished")]
+    public async Task AScreenLooksTheSameFromItsPicturesAsDrawnAfresh_ItsTextsTakeOneDrawEach(string screen)
+    {
+        if (WindowRun.XvfbRun == null)
+        {
+            Assert.True(Environment.GetEnvironmentVariable("CI") == null, "xvfb-run is missing under CI (.ci/run installs it)");
+            throw Xunit.Sdk.SkipException.ForSkip("xvfb-run is not installed; the window test needs it (apt install xvfb)");
+        }
+        using var dir = new TempDir();
+        string shot = Path.Combine(dir.Path, "cached.png"), direct = Path.Combine(dir.Path, "direct.png");
+        var run = await WindowRun.RunGameAsync(
+            ["--screen", screen, "--frames", "90", "--frame-stats", "--direct-screenshot", direct, "--data-dir", Path.Combine(dir.Path, "data")], shot);
+        Assert.True(run.Succeeded, run.Describe());
+
+        var stats = Regex.Match(run.Output, @"draw-stats: .* text-draws=(\d+) texts=(\d+) pictures=(\d+);");
+        Assert.True(stats.Success, run.Describe());
+        int draws = int.Parse(stats.Groups[1].Value), texts = int.Parse(stats.Groups[2].Value);
+        Assert.True(texts > 10, run.Describe());
+        // Outlines are no longer drawn eight times around: one draw a text (a text whose content changes every
+        // frame, a timer say, may still draw its outline directly).
+        Assert.True(draws <= texts + 9, $"{draws} text draws for {texts} texts");
+        Assert.Equal(1, int.Parse(stats.Groups[3].Value));
+
+        var diff = BoardLookWindowTests.Compare(PixelImage.Load(direct), run.LoadScreenshot(), 0f, 1f);
+        Assert.True(diff.MeanDifference <= 0.5, diff.ToString());
+        Assert.True(diff.FarOff <= diff.Compared / 1000, diff.ToString());
+    }
+}
