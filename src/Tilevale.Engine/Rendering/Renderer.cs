@@ -97,7 +97,6 @@ public sealed partial class Renderer : IDisposable
             DrawRange(cmds[start..i]);
         }
         End();
-
     }
 
     private void SetMapping(float scale, Vector2 offset, float designHeight, Rectangle targetBounds)
