@@ -54,6 +54,10 @@ public abstract class SqlStore : IServerStore
 
     public static int LatestVersion => Migrations.Length;
 
+    // A group's row never changes once made (only its member count, which is not part of it): read it once.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(string, int, int), GroupRow> groupRows = new();
+    private const int MaxCachedGroups = 100_000;
+
     public abstract string Engine { get; }
 
     public int SchemaVersion { get; private set; }
@@ -128,6 +132,7 @@ public abstract class SqlStore : IServerStore
         try
         {
             var seat = await ReadSeat(c, tx, family, times, race, playerId, true);
+            bool made = false;
             if (seat == null)
             {
                 if (spec == null) return null;
@@ -135,7 +140,7 @@ public abstract class SqlStore : IServerStore
                 seat = await ReadSeat(c, tx, family, times, race, playerId, true);
                 if (seat == null)
                 {
-                    int groupId = await FindOrMakeGroup(c, tx, family, times, spec);
+                    (int groupId, made) = await FindOrMakeGroup(c, tx, family, times, spec);
                     await Exec(c, tx,
                         "INSERT INTO seats (family, times, race, player_id, group_id, score, reported, updated) VALUES (@f, @t, @r, @p, @g, 0, -1, @now)",
                         ("f", family), ("t", times), ("r", race), ("p", playerId), ("g", groupId), ("now", now));
@@ -153,7 +158,8 @@ public abstract class SqlStore : IServerStore
                     ("s", score), ("rep", report.Value), ("u", score != row.Score ? now : row.Updated),
                     ("f", family), ("t", times), ("r", race), ("p", playerId));
             }
-            var group = await ReadGroup(c, tx, family, times, gid);
+            // A group made in this transaction is cached only once it is committed (on its next read).
+            var group = made ? await ReadGroupRow(c, tx, family, times, gid) : await ReadGroup(c, tx, family, times, gid);
             var players = await ReadPlayers(c, tx, family, times, gid);
             await tx.CommitAsync();
             return new GroupView(group, players, players.First(p => p.PlayerId == playerId && p.Race == race));
@@ -176,12 +182,12 @@ public abstract class SqlStore : IServerStore
         return (int)Math.Clamp(next, 0, int.MaxValue);
     }
 
-    private async Task<int> FindOrMakeGroup(DbConnection c, DbTransaction tx, string family, int times, SeatSpec spec)
+    private async Task<(int id, bool made)> FindOrMakeGroup(DbConnection c, DbTransaction tx, string family, int times, SeatSpec spec)
     {
         object? open = await Scalar(c, tx,
             "SELECT MAX(group_id) FROM event_groups WHERE family = @f AND times = @t AND league = @l AND target = @g AND members < size",
             ("f", family), ("t", times), ("l", spec.League), ("g", spec.Target));
-        if (open is not null and not DBNull) return Convert.ToInt32(open);
+        if (open is not null and not DBNull) return (Convert.ToInt32(open), false);
         object? last = await Scalar(c, tx, "SELECT MAX(group_id) FROM event_groups WHERE family = @f AND times = @t", ("f", family), ("t", times));
         int id = last is null or DBNull ? 1 : Convert.ToInt32(last) + 1;
         await Exec(c, tx,
@@ -191,7 +197,7 @@ public abstract class SqlStore : IServerStore
             """,
             ("f", family), ("t", times), ("id", id), ("l", spec.League), ("lv", spec.Level), ("b", spec.BeginTime), ("e", spec.EndTime),
             ("s", Math.Max(1, spec.Size)), ("g", spec.Target));
-        return id;
+        return (id, true);
     }
 
     private async Task<(int groupId, SeatRow row)?> ReadSeat(DbConnection c, DbTransaction? tx, string family, int times, int? race, string playerId, bool forUpdate)
@@ -207,6 +213,15 @@ public abstract class SqlStore : IServerStore
     }
 
     private async Task<GroupRow> ReadGroup(DbConnection c, DbTransaction? tx, string family, int times, int groupId)
+    {
+        if (groupRows.TryGetValue((family, times, groupId), out var known)) return known;
+        var row = await ReadGroupRow(c, tx, family, times, groupId);
+        if (groupRows.Count >= MaxCachedGroups) groupRows.Clear();
+        groupRows[(family, times, groupId)] = row;
+        return row;
+    }
+
+    private async Task<GroupRow> ReadGroupRow(DbConnection c, DbTransaction? tx, string family, int times, int groupId)
     {
         await using var cmd = Command(c, tx,
             "SELECT league, grp_level, begin_time, end_time, size, target FROM event_groups WHERE family = @f AND times = @t AND group_id = @g",
