@@ -29,7 +29,7 @@ public abstract class SqlStore : IServerStore
               group_id BIGINT NOT NULL, score BIGINT NOT NULL, reported BIGINT NOT NULL, updated BIGINT NOT NULL,
               PRIMARY KEY (family, times, race, player_id))
             """,
-            "CREATE INDEX seats_by_group ON seats (family, times, group_id)",
+            "CREATE UNIQUE INDEX one_seat_per_group ON seats (family, times, group_id, player_id)",
             "CREATE INDEX groups_with_room ON event_groups (family, times, league, target, members)",
             """
             CREATE TABLE mail (
@@ -140,7 +140,7 @@ public abstract class SqlStore : IServerStore
                 seat = await ReadSeat(c, tx, family, times, race, playerId, true);
                 if (seat == null)
                 {
-                    (int groupId, made) = await FindOrMakeGroup(c, tx, family, times, spec);
+                    (int groupId, made) = await FindOrMakeGroup(c, tx, family, times, playerId, spec);
                     await Exec(c, tx,
                         "INSERT INTO seats (family, times, race, player_id, group_id, score, reported, updated) VALUES (@f, @t, @r, @p, @g, 0, -1, @now)",
                         ("f", family), ("t", times), ("r", race), ("p", playerId), ("g", groupId), ("now", now));
@@ -182,11 +182,16 @@ public abstract class SqlStore : IServerStore
         return (int)Math.Clamp(next, 0, int.MaxValue);
     }
 
-    private async Task<(int id, bool made)> FindOrMakeGroup(DbConnection c, DbTransaction tx, string family, int times, SeatSpec spec)
+    private async Task<(int id, bool made)> FindOrMakeGroup(DbConnection c, DbTransaction tx, string family, int times, string playerId, SeatSpec spec)
     {
+        // A group with a free seat, of the league and target, that the player (an earlier race) is not in.
         object? open = await Scalar(c, tx,
-            "SELECT MAX(group_id) FROM event_groups WHERE family = @f AND times = @t AND league = @l AND target = @g AND members < size",
-            ("f", family), ("t", times), ("l", spec.League), ("g", spec.Target));
+            """
+            SELECT MAX(g.group_id) FROM event_groups g
+            WHERE g.family = @f AND g.times = @t AND g.league = @l AND g.target = @g AND g.members < g.size
+              AND NOT EXISTS (SELECT 1 FROM seats s WHERE s.family = g.family AND s.times = g.times AND s.group_id = g.group_id AND s.player_id = @p)
+            """,
+            ("f", family), ("t", times), ("l", spec.League), ("g", spec.Target), ("p", playerId));
         if (open is not null and not DBNull) return (Convert.ToInt32(open), false);
         object? last = await Scalar(c, tx, "SELECT MAX(group_id) FROM event_groups WHERE family = @f AND times = @t", ("f", family), ("t", times));
         int id = last is null or DBNull ? 1 : Convert.ToInt32(last) + 1;
