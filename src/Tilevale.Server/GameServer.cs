@@ -175,6 +175,10 @@ public sealed class GameServer : IAsyncDisposable
         Requests.Add(route, json);
 
         var fault = Faults.Take(route);
+        // A reply held back waits for the next reply of the route: the slot is taken now, before either is made.
+        var holdUntil = fault?.Kind == FaultKind.OutOfOrder
+            ? heldReplies.GetOrAdd(route, _ => new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously))
+            : null;
         if (fault?.Kind == FaultKind.Delay)
         {
             try { await Task.Delay(fault.Delay, ctx.RequestAborted); }
@@ -219,11 +223,10 @@ public sealed class GameServer : IAsyncDisposable
             FaultKind.WrongKey => WireCipher.Encrypt(text, wrongKey, options.CipherIv),
             _ => WireCipher.Encrypt(text, options.NetworkKey, options.CipherIv),
         };
-        if (fault?.Kind == FaultKind.OutOfOrder)
+        if (holdUntil != null)
         {
             // Held until the next reply of the route has gone out, so the two arrive the other way round.
-            var next = heldReplies.GetOrAdd(route, _ => new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously));
-            try { await Task.WhenAny(next.Task, Task.Delay(fault.Delay, ctx.RequestAborted)); }
+            try { await Task.WhenAny(holdUntil.Task, Task.Delay(fault!.Delay, ctx.RequestAborted)); }
             catch (OperationCanceledException) { return; }
         }
         await Answer(ctx, fault?.Kind == FaultKind.Http500 ? 500 : 200, cipher, route);
