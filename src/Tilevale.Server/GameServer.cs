@@ -226,7 +226,12 @@ public sealed class GameServer : IAsyncDisposable
         if (holdUntil != null)
         {
             // Held until the next reply of the route has gone out, so the two arrive the other way round.
-            try { await Task.WhenAny(holdUntil.Task, Task.Delay(fault!.Delay, ctx.RequestAborted)); }
+            try
+            {
+                await Task.WhenAny(holdUntil.Task, Task.Delay(fault!.Delay, ctx.RequestAborted));
+                // A little after the other reply, so the client has surely read that one first.
+                await Task.Delay(100, ctx.RequestAborted);
+            }
             catch (OperationCanceledException) { return; }
         }
         await Answer(ctx, fault?.Kind == FaultKind.Http500 ? 500 : 200, cipher, route);

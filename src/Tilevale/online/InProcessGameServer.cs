@@ -40,6 +40,9 @@ public sealed class InProcessGameServer
             return null; // the start-up reports unreadable settings itself
         }
         if (!settings.WantsEmbeddedServer) return null;
+        // The deployment that runs its own server also brings the remote values its events are seen with.
+        if (settings.GetExtraToken("remoteConfig") is Newtonsoft.Json.Linq.JObject values)
+            CloudRemoteConfig.DeploymentValues = new JsonRemoteConfigValues(values);
         var server = new InProcessGameServer();
         server.Start(settings, Path.Combine(dataFolder, DatabaseFile));
         GameContext.Current.Set(server);

@@ -178,15 +178,16 @@ public class GameNetworkReplyOrderTests : IClassFixture<LocalServerFixture>
         fx.Server.Faults.Set("SunRushActivity/updateRoomScore", FaultKind.OutOfOrder, times: 1, delay: TimeSpan.FromSeconds(20));
         var client = fx.Client("p-order");
         Assert.True((await client.JoinRoom("p-order", 120))!.joined);
+        Assert.True((await client.JoinRoom("p-order2", 120))!.joined);
 
         var first = client.UpdateRoomScore("p-order", 3);
         while (fx.Server.Requests.ForRoute("SunRushActivity/updateRoomScore").Count == 0) await Task.Delay(5);
-        var second = client.UpdateRoomScore("p-order", 7);
+        var second = client.UpdateRoomScore("p-order2", 7);
 
         Assert.Same(second, await Task.WhenAny(first, second));
         var late = (await first)!;
         var early = (await second)!;
         Assert.Equal(3, late.Single(r => r.playerId == "p-order").score);
-        Assert.Equal(7, early.Single(r => r.playerId == "p-order").score);
+        Assert.Equal(7, early.Single(r => r.playerId == "p-order2").score);
     }
 }
