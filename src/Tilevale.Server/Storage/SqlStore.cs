@@ -128,27 +128,14 @@ public abstract class SqlStore : IServerStore
     public async Task<GroupView?> SeatAndReport(string family, int times, int race, string playerId, SeatSpec? spec, ScoreReport? report, long now)
     {
         await using var c = await Open();
+        bool made = false;
+        if (spec != null && await ReadSeat(c, null, family, times, race, playerId, false) == null)
+            made = await Seat(c, family, times, race, playerId, spec, now);
         await using var tx = await BeginWrite(c);
         try
         {
             var seat = await ReadSeat(c, tx, family, times, race, playerId, true);
-            bool made = false;
-            if (seat == null)
-            {
-                if (spec == null) return null;
-                await LockWindow(c, tx, family, times);
-                seat = await ReadSeat(c, tx, family, times, race, playerId, true);
-                if (seat == null)
-                {
-                    (int groupId, made) = await FindOrMakeGroup(c, tx, family, times, playerId, spec);
-                    await Exec(c, tx,
-                        "INSERT INTO seats (family, times, race, player_id, group_id, score, reported, updated) VALUES (@f, @t, @r, @p, @g, 0, -1, @now)",
-                        ("f", family), ("t", times), ("r", race), ("p", playerId), ("g", groupId), ("now", now));
-                    await Exec(c, tx, "UPDATE event_groups SET members = members + 1 WHERE family = @f AND times = @t AND group_id = @g",
-                        ("f", family), ("t", times), ("g", groupId));
-                    seat = (groupId, new SeatRow(playerId, race, 0, -1, now));
-                }
-            }
+            if (seat == null) return null;
             var (gid, row) = seat.Value;
             if (report != null && report.Value != row.Reported)
             {
@@ -158,11 +145,34 @@ public abstract class SqlStore : IServerStore
                     ("s", score), ("rep", report.Value), ("u", score != row.Score ? now : row.Updated),
                     ("f", family), ("t", times), ("r", race), ("p", playerId));
             }
-            // A group made in this transaction is cached only once it is committed (on its next read).
             var group = made ? await ReadGroupRow(c, tx, family, times, gid) : await ReadGroup(c, tx, family, times, gid);
             var players = await ReadPlayers(c, tx, family, times, gid);
             await tx.CommitAsync();
             return new GroupView(group, players, players.First(p => p.PlayerId == playerId && p.Race == race));
+        }
+        finally
+        {
+            EndWrite();
+        }
+    }
+
+    // Seating in a transaction of its own, as short as it can be: the window's seating is serialised while it
+    // runs. True when it made a new group. A player seated meanwhile (a retry on another process) is left as is.
+    private async Task<bool> Seat(DbConnection c, string family, int times, int race, string playerId, SeatSpec spec, long now)
+    {
+        await using var tx = await BeginWrite(c);
+        try
+        {
+            await LockWindow(c, tx, family, times);
+            if (await ReadSeat(c, tx, family, times, race, playerId, false) != null) return false;
+            var (groupId, made) = await FindOrMakeGroup(c, tx, family, times, playerId, spec);
+            await Exec(c, tx,
+                "INSERT INTO seats (family, times, race, player_id, group_id, score, reported, updated) VALUES (@f, @t, @r, @p, @g, 0, -1, @now)",
+                ("f", family), ("t", times), ("r", race), ("p", playerId), ("g", groupId), ("now", now));
+            await Exec(c, tx, "UPDATE event_groups SET members = members + 1 WHERE family = @f AND times = @t AND group_id = @g",
+                ("f", family), ("t", times), ("g", groupId));
+            await tx.CommitAsync();
+            return made;
         }
         finally
         {
