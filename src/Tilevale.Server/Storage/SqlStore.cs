@@ -125,12 +125,12 @@ public abstract class SqlStore : IServerStore
         return await ReadPlayers(c, null, family, times, groupId);
     }
 
-    public async Task<GroupView?> SeatAndReport(string family, int times, int race, string playerId, SeatSpec? spec, ScoreReport? report, long now)
+    public async Task<GroupView?> SeatAndReport(string family, int times, int race, string playerId, SeatPlace? place, ScoreReport? report, long now)
     {
         await using var c = await Open();
         bool made = false;
-        if (spec != null && await ReadSeat(c, null, family, times, race, playerId, false) == null)
-            made = await Seat(c, family, times, race, playerId, spec, now);
+        if (place != null && await ReadSeat(c, null, family, times, race, playerId, false) == null)
+            made = await Seat(c, family, times, race, playerId, place, now);
         await using var tx = await BeginWrite(c);
         try
         {
@@ -158,14 +158,14 @@ public abstract class SqlStore : IServerStore
 
     // Seating in a transaction of its own, as short as it can be: the window's seating is serialised while it
     // runs. True when it made a new group. A player seated meanwhile (a retry on another process) is left as is.
-    private async Task<bool> Seat(DbConnection c, string family, int times, int race, string playerId, SeatSpec spec, long now)
+    private async Task<bool> Seat(DbConnection c, string family, int times, int race, string playerId, SeatPlace place, long now)
     {
         await using var tx = await BeginWrite(c);
         try
         {
             await LockWindow(c, tx, family, times);
             if (await ReadSeat(c, tx, family, times, race, playerId, false) != null) return false;
-            var (groupId, made) = await FindOrMakeGroup(c, tx, family, times, playerId, spec);
+            var (groupId, made) = await FindOrMakeGroup(c, tx, family, times, playerId, place);
             await Exec(c, tx,
                 "INSERT INTO seats (family, times, race, player_id, group_id, score, reported, updated) VALUES (@f, @t, @r, @p, @g, 0, -1, @now)",
                 ("f", family), ("t", times), ("r", race), ("p", playerId), ("g", groupId), ("now", now));
@@ -192,7 +192,7 @@ public abstract class SqlStore : IServerStore
         return (int)Math.Clamp(next, 0, int.MaxValue);
     }
 
-    private async Task<(int id, bool made)> FindOrMakeGroup(DbConnection c, DbTransaction tx, string family, int times, string playerId, SeatSpec spec)
+    private async Task<(int id, bool made)> FindOrMakeGroup(DbConnection c, DbTransaction tx, string family, int times, string playerId, SeatPlace place)
     {
         // A group with a free seat, of the league and target, that the player (an earlier race) is not in.
         object? open = await Scalar(c, tx,
@@ -201,7 +201,7 @@ public abstract class SqlStore : IServerStore
             WHERE g.family = @f AND g.times = @t AND g.league = @l AND g.target = @g AND g.members < g.size
               AND NOT EXISTS (SELECT 1 FROM seats s WHERE s.family = g.family AND s.times = g.times AND s.group_id = g.group_id AND s.player_id = @p)
             """,
-            ("f", family), ("t", times), ("l", spec.League), ("g", spec.Target), ("p", playerId));
+            ("f", family), ("t", times), ("l", place.League), ("g", place.Target), ("p", playerId));
         if (open is not null and not DBNull) return (Convert.ToInt32(open), false);
         object? last = await Scalar(c, tx, "SELECT MAX(group_id) FROM event_groups WHERE family = @f AND times = @t", ("f", family), ("t", times));
         int id = last is null or DBNull ? 1 : Convert.ToInt32(last) + 1;
@@ -210,8 +210,8 @@ public abstract class SqlStore : IServerStore
             INSERT INTO event_groups (family, times, group_id, league, grp_level, begin_time, end_time, size, target, members)
             VALUES (@f, @t, @id, @l, @lv, @b, @e, @s, @g, 0)
             """,
-            ("f", family), ("t", times), ("id", id), ("l", spec.League), ("lv", spec.Level), ("b", spec.BeginTime), ("e", spec.EndTime),
-            ("s", Math.Max(1, spec.Size)), ("g", spec.Target));
+            ("f", family), ("t", times), ("id", id), ("l", place.League), ("lv", place.Level), ("b", place.BeginTime), ("e", place.EndTime),
+            ("s", Math.Max(1, place.Size)), ("g", place.Target));
         return (id, true);
     }
 
