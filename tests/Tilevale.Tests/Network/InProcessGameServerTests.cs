@@ -19,12 +19,17 @@ public class InProcessGameServerTests : IDisposable
         using var settings = new TestSettings("\"serverUrl\": \"\", \"serverScheme\": \"http\"");
         var own = InProcessGameServer.StartIfWanted(dir);
         Assert.NotNull(own);
-        await using var server = (await own!.Started)!;
+        var env = new DeploymentServerEnvironment { PlayerIdSource = () => "own-1" };
+        Assert.Equal(own!.Url, env.ServerUrl);
+        var network = new GameNetwork(env);
+        // A call made while the server has not started yet waits for it (it starts once the game has opened).
+        var early = network.GetCurRankInfo();
+        Assert.False(own.Started.IsCompleted);
+        own.Begin();
+        await using var server = (await own.Started)!;
         try
         {
-            var env = new DeploymentServerEnvironment { PlayerIdSource = () => "own-1" };
-            Assert.Equal(own.Url, env.ServerUrl);
-            var network = new GameNetwork(env);
+            Assert.NotNull(await early);
             Assert.NotNull(await network.GetCurRankInfo());
             Assert.True(await network.SyncSave(new SyncSocialAllData { socialId = "own", socialType = 1, data = "d" }));
             Assert.True(File.Exists(Path.Combine(dir, InProcessGameServer.DatabaseFile)));
