@@ -143,7 +143,7 @@ public sealed class GameRules
             // Joins and reports only inside the window; head-to-head scores may fall, never below 0.
             var mode = family == EventFamilies.HeadToHead ? ScoreMode.Free : ScoreMode.Monotonic;
             view = await store.SeatAndReport(family, times, 0, playerId,
-                new SeatSpec(league, level, 0, s.GroupSize, window.beginTime, window.endTime),
+                new SeatPlace(league, level, 0, s.GroupSize, window.beginTime, window.endTime),
                 new ScoreReport(score, mode, 0, s.MaxScoreStep), now);
         }
         else
@@ -205,7 +205,7 @@ public sealed class GameRules
         if (w == null || !FamilySchedule.IsRunning(w, now)) return Of(new JoinInfo { joined = false });
         // One join per window: a second join (a retry) finds the seat of the first and answers the same room.
         var view = await store.SeatAndReport(EventFamilies.SunRush, w.times, 0, playerId,
-            new SeatSpec(0, 0, 0, RoomSize, now, w.endTime), null, now);
+            new SeatPlace(0, 0, 0, RoomSize, now, w.endTime), null, now);
         if (view == null) return Of(new JoinInfo { joined = false });
         return Of(new JoinInfo { times = w.times, beginTime = view.Group.BeginTime, endTime = view.Group.EndTime, joined = true });
     }
@@ -230,7 +230,7 @@ public sealed class GameRules
         // race it made and changes nothing.
         int race = seat == null ? 0 : RaceOver(seat, s, now) ? seat.Self.Race + 1 : seat.Self.Race;
         var view = await store.SeatAndReport(EventFamilies.SkyRace, w.times, race, playerId,
-            new SeatSpec(0, 0, target, RoomSize, now, w.endTime), null, now);
+            new SeatPlace(0, 0, target, RoomSize, now, w.endTime), null, now);
         return view == null ? JValue.CreateNull() : Of(w);
     }
 

@@ -134,9 +134,10 @@ public sealed class GameServer : IAsyncDisposable
             return;
         }
 
-        // An unknown route is refused before its body is read: nothing of it is kept.
+        // An unknown route is refused without keeping anything of its body (read past and dropped, up to the cap).
         if (!rules.TryGet(route, out var handler))
         {
+            await Drain(ctx);
             await Refuse(ctx, 404, route, "unknown route");
             return;
         }
@@ -174,6 +175,10 @@ public sealed class GameServer : IAsyncDisposable
         Requests.Add(route, json);
 
         var fault = Faults.Take(route);
+        // A reply held back waits for the next reply of the route: the slot is taken now, before either is made.
+        var holdUntil = fault?.Kind == FaultKind.OutOfOrder
+            ? heldReplies.GetOrAdd(route, _ => new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously))
+            : null;
         if (fault?.Kind == FaultKind.Delay)
         {
             try { await Task.Delay(fault.Delay, ctx.RequestAborted); }
@@ -218,11 +223,15 @@ public sealed class GameServer : IAsyncDisposable
             FaultKind.WrongKey => WireCipher.Encrypt(text, wrongKey, options.CipherIv),
             _ => WireCipher.Encrypt(text, options.NetworkKey, options.CipherIv),
         };
-        if (fault?.Kind == FaultKind.OutOfOrder)
+        if (holdUntil != null)
         {
             // Held until the next reply of the route has gone out, so the two arrive the other way round.
-            var next = heldReplies.GetOrAdd(route, _ => new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously));
-            try { await Task.WhenAny(next.Task, Task.Delay(fault.Delay, ctx.RequestAborted)); }
+            try
+            {
+                await Task.WhenAny(holdUntil.Task, Task.Delay(fault!.Delay, ctx.RequestAborted));
+                // A little after the other reply, so the client has surely read that one first.
+                await Task.Delay(100, ctx.RequestAborted);
+            }
             catch (OperationCanceledException) { return; }
         }
         await Answer(ctx, fault?.Kind == FaultKind.Http500 ? 500 : 200, cipher, route);
@@ -246,11 +255,28 @@ public sealed class GameServer : IAsyncDisposable
         return Utf8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
+    private async Task Drain(HttpContext ctx)
+    {
+        if (ctx.Request.ContentLength is long declared && declared > options.MaxRequestBytes) return;
+        byte[] chunk = new byte[16 * 1024];
+        long total = 0;
+        try
+        {
+            int n;
+            while ((n = await ctx.Request.Body.ReadAsync(chunk, ctx.RequestAborted)) > 0)
+                if ((total += n) > options.MaxRequestBytes) return;
+        }
+        catch (Exception e) when (e is IOException or OperationCanceledException or Microsoft.AspNetCore.Http.BadHttpRequestException)
+        {
+            // The connection is closed with the reply.
+        }
+    }
+
     private async Task Refuse(HttpContext ctx, int status, string route, string reason)
     {
         Say($"game server: /{Shorten(route)} refused ({status}): {reason}");
-        // Kestrel would otherwise keep reading a large unread body to reuse the connection.
-        if (ctx.Features.Get<IHttpRequestBodyDetectionFeature>()?.CanHaveBody == true) ctx.Response.Headers.Connection = "close";
+        // A connection with a body left unread is not kept for another request.
+        if (status == 400 && ctx.Features.Get<IHttpRequestBodyDetectionFeature>()?.CanHaveBody == true) ctx.Response.Headers.Connection = "close";
         await Answer(ctx, status, status == 404 ? "unknown route" : "bad request", route);
     }
 

@@ -9,7 +9,7 @@ public class StoreSuite
 
     public static TheoryData<string> Engines() => TestDatabases.Engines();
 
-    private static SeatSpec Spec(int size, int league = 0, int target = 0) => new(league, 0, target, size, T0, T0 + 1000);
+    private static SeatPlace Place(int size, int league = 0, int target = 0) => new(league, 0, target, size, T0, T0 + 1000);
 
     private static ScoreReport Up(int value, int step = 1000, int cap = 0) => new(value, ScoreMode.Monotonic, cap, step);
 
@@ -19,11 +19,11 @@ public class StoreSuite
     {
         await using var db = await TestDatabases.Create(engine);
         await using var store = await db.Open();
-        var a = await store.SeatAndReport("LeagueActivity", 3, 0, "a", Spec(2, league: 1), null, T0);
-        var again = await store.SeatAndReport("LeagueActivity", 3, 0, "a", Spec(2, league: 1), null, T0 + 5);
-        var b = await store.SeatAndReport("LeagueActivity", 3, 0, "b", Spec(2, league: 1), null, T0);
-        var c = await store.SeatAndReport("LeagueActivity", 3, 0, "c", Spec(2, league: 1), null, T0);
-        var d = await store.SeatAndReport("LeagueActivity", 3, 0, "d", Spec(2, league: 2), null, T0);
+        var a = await store.SeatAndReport("LeagueActivity", 3, 0, "a", Place(2, league: 1), null, T0);
+        var again = await store.SeatAndReport("LeagueActivity", 3, 0, "a", Place(2, league: 1), null, T0 + 5);
+        var b = await store.SeatAndReport("LeagueActivity", 3, 0, "b", Place(2, league: 1), null, T0);
+        var c = await store.SeatAndReport("LeagueActivity", 3, 0, "c", Place(2, league: 1), null, T0);
+        var d = await store.SeatAndReport("LeagueActivity", 3, 0, "d", Place(2, league: 2), null, T0);
 
         Assert.Equal(a!.Group.GroupId, again!.Group.GroupId);
         Assert.Equal(a.Group.GroupId, b!.Group.GroupId);
@@ -42,7 +42,7 @@ public class StoreSuite
     {
         await using var db = await TestDatabases.Create(engine);
         await using var store = await db.Open();
-        var joins = Enumerable.Range(0, 40).Select(i => store.SeatAndReport("SunRushActivity", 1, 0, "p" + (i % 20), Spec(5), null, T0));
+        var joins = Enumerable.Range(0, 40).Select(i => store.SeatAndReport("SunRushActivity", 1, 0, "p" + (i % 20), Place(5), null, T0));
         await Task.WhenAll(joins);
 
         var groups = new Dictionary<int, int>();
@@ -76,7 +76,7 @@ public class StoreSuite
         await using var store = await db.Open();
         var seen = new List<int>();
         foreach (int r in reports)
-            seen.Add((await store.SeatAndReport("Activity", 1, 0, "s", Spec(30, target: cap), new ScoreReport(r, mode, cap, step), T0 + seen.Count))!.Self.Score);
+            seen.Add((await store.SeatAndReport("Activity", 1, 0, "s", Place(30, target: cap), new ScoreReport(r, mode, cap, step), T0 + seen.Count))!.Self.Score);
         Assert.Equal(expected, seen);
     }
 
@@ -87,8 +87,8 @@ public class StoreSuite
         await using var db = await TestDatabases.Create(engine);
         await using var store = await db.Open();
         // A report beyond the step is cut to the step; the same report again (a retry) adds nothing.
-        var first = await store.SeatAndReport("Activity", 1, 0, "r", Spec(30), Up(250, step: 100), T0);
-        var retry = await store.SeatAndReport("Activity", 1, 0, "r", Spec(30), Up(250, step: 100), T0 + 10);
+        var first = await store.SeatAndReport("Activity", 1, 0, "r", Place(30), Up(250, step: 100), T0);
+        var retry = await store.SeatAndReport("Activity", 1, 0, "r", Place(30), Up(250, step: 100), T0 + 10);
         Assert.Equal(100, first!.Self.Score);
         Assert.Equal(100, retry!.Self.Score);
         Assert.Equal(T0, retry.Self.Updated);

@@ -11,7 +11,7 @@ public sealed record GroupView(GroupRow Group, IReadOnlyList<SeatRow> Players, S
 
 /// <summary>Where a new seat goes when the player has none yet: a group of this league and target with a free
 /// seat, else a new group of this size spanning these times.</summary>
-public sealed record SeatSpec(int League, int Level, int Target, int Size, long BeginTime, long EndTime);
+public sealed record SeatPlace(int League, int Level, int Target, int Size, long BeginTime, long EndTime);
 
 /// <summary>How a report changes a score.</summary>
 public enum ScoreMode
@@ -47,10 +47,10 @@ public interface IServerStore : IAsyncDisposable
 
     /// <summary>
     /// Seats the player in race <paramref name="race"/> of the window when the player has no seat there yet
-    /// (only when <paramref name="spec"/> is given), applies the report (when given) and returns the group.
+    /// (only when <paramref name="place"/> is given), applies the report (when given) and returns the group.
     /// Null when the player has no seat and none may be made.
     /// </summary>
-    Task<GroupView?> SeatAndReport(string family, int times, int race, string playerId, SeatSpec? spec, ScoreReport? report, long now);
+    Task<GroupView?> SeatAndReport(string family, int times, int race, string playerId, SeatPlace? place, ScoreReport? report, long now);
 
     /// <summary>The players of one group.</summary>
     Task<IReadOnlyList<SeatRow>> GroupPlayers(string family, int times, int groupId);

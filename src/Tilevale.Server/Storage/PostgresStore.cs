@@ -31,6 +31,10 @@ public sealed class PostgresStore : SqlStore
             throw new StoreException("the PostgreSQL connection string is not valid");
         }
         string where = $"{b.Host}:{b.Port}/{b.Database}";
+        // The same few statements run all the time: let the driver prepare them. No session state is kept
+        // between uses of a pooled connection (the locks are per transaction), so it need not be reset.
+        if (b.MaxAutoPrepare == 0) b.MaxAutoPrepare = 64;
+        b.NoResetOnClose = true;
         var store = new PostgresStore(NpgsqlDataSource.Create(b.ConnectionString));
         try
         {

@@ -29,7 +29,7 @@ public abstract class SqlStore : IServerStore
               group_id BIGINT NOT NULL, score BIGINT NOT NULL, reported BIGINT NOT NULL, updated BIGINT NOT NULL,
               PRIMARY KEY (family, times, race, player_id))
             """,
-            "CREATE INDEX seats_by_group ON seats (family, times, group_id)",
+            "CREATE UNIQUE INDEX one_seat_per_group ON seats (family, times, group_id, player_id)",
             "CREATE INDEX groups_with_room ON event_groups (family, times, league, target, members)",
             """
             CREATE TABLE mail (
@@ -53,6 +53,10 @@ public abstract class SqlStore : IServerStore
     ];
 
     public static int LatestVersion => Migrations.Length;
+
+    // A group's row never changes once made (only its member count, which is not part of it): read it once.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(string, int, int), GroupRow> groupRows = new();
+    private const int MaxCachedGroups = 100_000;
 
     public abstract string Engine { get; }
 
@@ -121,29 +125,17 @@ public abstract class SqlStore : IServerStore
         return await ReadPlayers(c, null, family, times, groupId);
     }
 
-    public async Task<GroupView?> SeatAndReport(string family, int times, int race, string playerId, SeatSpec? spec, ScoreReport? report, long now)
+    public async Task<GroupView?> SeatAndReport(string family, int times, int race, string playerId, SeatPlace? place, ScoreReport? report, long now)
     {
         await using var c = await Open();
+        bool made = false;
+        if (place != null && await ReadSeat(c, null, family, times, race, playerId, false) == null)
+            made = await Seat(c, family, times, race, playerId, place, now);
         await using var tx = await BeginWrite(c);
         try
         {
             var seat = await ReadSeat(c, tx, family, times, race, playerId, true);
-            if (seat == null)
-            {
-                if (spec == null) return null;
-                await LockWindow(c, tx, family, times);
-                seat = await ReadSeat(c, tx, family, times, race, playerId, true);
-                if (seat == null)
-                {
-                    int groupId = await FindOrMakeGroup(c, tx, family, times, spec);
-                    await Exec(c, tx,
-                        "INSERT INTO seats (family, times, race, player_id, group_id, score, reported, updated) VALUES (@f, @t, @r, @p, @g, 0, -1, @now)",
-                        ("f", family), ("t", times), ("r", race), ("p", playerId), ("g", groupId), ("now", now));
-                    await Exec(c, tx, "UPDATE event_groups SET members = members + 1 WHERE family = @f AND times = @t AND group_id = @g",
-                        ("f", family), ("t", times), ("g", groupId));
-                    seat = (groupId, new SeatRow(playerId, race, 0, -1, now));
-                }
-            }
+            if (seat == null) return null;
             var (gid, row) = seat.Value;
             if (report != null && report.Value != row.Reported)
             {
@@ -153,10 +145,34 @@ public abstract class SqlStore : IServerStore
                     ("s", score), ("rep", report.Value), ("u", score != row.Score ? now : row.Updated),
                     ("f", family), ("t", times), ("r", race), ("p", playerId));
             }
-            var group = await ReadGroup(c, tx, family, times, gid);
+            var group = made ? await ReadGroupRow(c, tx, family, times, gid) : await ReadGroup(c, tx, family, times, gid);
             var players = await ReadPlayers(c, tx, family, times, gid);
             await tx.CommitAsync();
             return new GroupView(group, players, players.First(p => p.PlayerId == playerId && p.Race == race));
+        }
+        finally
+        {
+            EndWrite();
+        }
+    }
+
+    // Seating in a transaction of its own, as short as it can be: the window's seating is serialised while it
+    // runs. True when it made a new group. A player seated meanwhile (a retry on another process) is left as is.
+    private async Task<bool> Seat(DbConnection c, string family, int times, int race, string playerId, SeatPlace place, long now)
+    {
+        await using var tx = await BeginWrite(c);
+        try
+        {
+            await LockWindow(c, tx, family, times);
+            if (await ReadSeat(c, tx, family, times, race, playerId, false) != null) return false;
+            var (groupId, made) = await FindOrMakeGroup(c, tx, family, times, playerId, place);
+            await Exec(c, tx,
+                "INSERT INTO seats (family, times, race, player_id, group_id, score, reported, updated) VALUES (@f, @t, @r, @p, @g, 0, -1, @now)",
+                ("f", family), ("t", times), ("r", race), ("p", playerId), ("g", groupId), ("now", now));
+            await Exec(c, tx, "UPDATE event_groups SET members = members + 1 WHERE family = @f AND times = @t AND group_id = @g",
+                ("f", family), ("t", times), ("g", groupId));
+            await tx.CommitAsync();
+            return made;
         }
         finally
         {
@@ -176,12 +192,17 @@ public abstract class SqlStore : IServerStore
         return (int)Math.Clamp(next, 0, int.MaxValue);
     }
 
-    private async Task<int> FindOrMakeGroup(DbConnection c, DbTransaction tx, string family, int times, SeatSpec spec)
+    private async Task<(int id, bool made)> FindOrMakeGroup(DbConnection c, DbTransaction tx, string family, int times, string playerId, SeatPlace place)
     {
+        // A group with a free seat, of the league and target, that the player (an earlier race) is not in.
         object? open = await Scalar(c, tx,
-            "SELECT MAX(group_id) FROM event_groups WHERE family = @f AND times = @t AND league = @l AND target = @g AND members < size",
-            ("f", family), ("t", times), ("l", spec.League), ("g", spec.Target));
-        if (open is not null and not DBNull) return Convert.ToInt32(open);
+            """
+            SELECT MAX(g.group_id) FROM event_groups g
+            WHERE g.family = @f AND g.times = @t AND g.league = @l AND g.target = @g AND g.members < g.size
+              AND NOT EXISTS (SELECT 1 FROM seats s WHERE s.family = g.family AND s.times = g.times AND s.group_id = g.group_id AND s.player_id = @p)
+            """,
+            ("f", family), ("t", times), ("l", place.League), ("g", place.Target), ("p", playerId));
+        if (open is not null and not DBNull) return (Convert.ToInt32(open), false);
         object? last = await Scalar(c, tx, "SELECT MAX(group_id) FROM event_groups WHERE family = @f AND times = @t", ("f", family), ("t", times));
         int id = last is null or DBNull ? 1 : Convert.ToInt32(last) + 1;
         await Exec(c, tx,
@@ -189,9 +210,9 @@ public abstract class SqlStore : IServerStore
             INSERT INTO event_groups (family, times, group_id, league, grp_level, begin_time, end_time, size, target, members)
             VALUES (@f, @t, @id, @l, @lv, @b, @e, @s, @g, 0)
             """,
-            ("f", family), ("t", times), ("id", id), ("l", spec.League), ("lv", spec.Level), ("b", spec.BeginTime), ("e", spec.EndTime),
-            ("s", Math.Max(1, spec.Size)), ("g", spec.Target));
-        return id;
+            ("f", family), ("t", times), ("id", id), ("l", place.League), ("lv", place.Level), ("b", place.BeginTime), ("e", place.EndTime),
+            ("s", Math.Max(1, place.Size)), ("g", place.Target));
+        return (id, true);
     }
 
     private async Task<(int groupId, SeatRow row)?> ReadSeat(DbConnection c, DbTransaction? tx, string family, int times, int? race, string playerId, bool forUpdate)
@@ -207,6 +228,15 @@ public abstract class SqlStore : IServerStore
     }
 
     private async Task<GroupRow> ReadGroup(DbConnection c, DbTransaction? tx, string family, int times, int groupId)
+    {
+        if (groupRows.TryGetValue((family, times, groupId), out var known)) return known;
+        var row = await ReadGroupRow(c, tx, family, times, groupId);
+        if (groupRows.Count >= MaxCachedGroups) groupRows.Clear();
+        groupRows[(family, times, groupId)] = row;
+        return row;
+    }
+
+    private async Task<GroupRow> ReadGroupRow(DbConnection c, DbTransaction? tx, string family, int times, int groupId)
     {
         await using var cmd = Command(c, tx,
             "SELECT league, grp_level, begin_time, end_time, size, target FROM event_groups WHERE family = @f AND times = @t AND group_id = @g",

@@ -103,12 +103,17 @@ public static class CloudRemoteConfig
         public IRemoteConfigValues Values = JsonRemoteConfigValues.Empty;
         public CloudRemoteConfigLocalData LocalData = new();
         public Action? Fetched;
+        public IRemoteConfigValues? DeploymentValues;
     }
 
     private static RunState Run => GameContext.Current.Get<RunState>();
 
     /// <summary>The file the next fetch reads; null means <see cref="DefaultFileName"/> in the data folder.</summary>
     public static string? ConfigFilePath { get => Run.ConfigFilePath; set => Run.ConfigFilePath = value; }
+
+    /// <summary>Remote values a deployment brings along (development runs its own server and turns every event on),
+    /// applied by a fetch that finds no configuration file; null: none.</summary>
+    public static IRemoteConfigValues? DeploymentValues { get => Run.DeploymentValues; set => Run.DeploymentValues = value; }
 
     /// <summary>True once a fetch has finished (whatever its outcome).</summary>
     public static bool IsFetchDone { get => Run.IsFetchDone; private set => Run.IsFetchDone = value; }
@@ -148,11 +153,9 @@ public static class CloudRemoteConfig
                 Apply(JsonRemoteConfigValues.Parse(File.ReadAllText(path)));
                 Log.Info("<color=green>CloudRemoteConfig-->Fetch</color> applied " + Path.GetFileName(path));
             }
-            else if (DeploymentSettings.Current.GetExtraToken("remoteConfig") is Newtonsoft.Json.Linq.JObject deployed
-                     && DeploymentSettings.Current.WantsEmbeddedServer)
+            else if (DeploymentValues is { } deployed)
             {
-                // A deployment that runs its own in-process server (development) brings its remote values along.
-                Apply(new JsonRemoteConfigValues(deployed));
+                Apply(deployed);
                 Log.Info("<color=green>CloudRemoteConfig-->Fetch</color> applied the deployment's remote values");
             }
             else

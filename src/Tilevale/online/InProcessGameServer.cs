@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using Tilevale.Engine;
 using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
 using Tilevale.Server;
 
 namespace Tilevale.Online;
@@ -9,15 +10,21 @@ namespace Tilevale.Online;
 /// <summary>
 /// The game's own game server, for a deployment that names none (development): the same server as the
 /// standalone host, in this process on 127.0.0.1 with a free port and its SQLite file in the data folder. Its
-/// address is fixed at once so <see cref="GameNetwork"/> points at it from its first call; the server itself
-/// starts on a worker thread, off the start-up's path, and a call made before it listens fails like any
-/// unreachable server (the events fetch again later).
+/// address is fixed at once so <see cref="GameNetwork"/> points at it from its first call. The server itself
+/// starts on a worker thread once the game has opened (or after <see cref="LatestStart"/> when it never
+/// does), so it takes nothing from the start-up; calls made before it listens wait for it within their
+/// time-out.
 /// </summary>
 public sealed class InProcessGameServer
 {
     public const string DatabaseFile = "server/server.db";
 
-    private Task<GameServer?>? starting;
+    /// <summary>When the game has not opened by then (a screen sample, a failed start-up), the server starts anyway.</summary>
+    public static readonly TimeSpan LatestStart = TimeSpan.FromSeconds(5);
+
+    private readonly TaskCompletionSource<GameServer?> started = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private GameServerOptions? options;
+    private int begun;
 
     /// <summary>The run's in-process server, when one was started.</summary>
     public static InProcessGameServer? Current => GameContext.Current.Find<InProcessGameServer>();
@@ -25,7 +32,7 @@ public sealed class InProcessGameServer
     public string Url { get; private set; } = "";
 
     /// <summary>Completes with the server once it listens (null when it could not start; the reason is logged).</summary>
-    public Task<GameServer?> Started => starting ?? Task.FromResult<GameServer?>(null);
+    public Task<GameServer?> Started => started.Task;
 
     /// <summary>Starts the server when the settings name no game server; otherwise does nothing.</summary>
     public static InProcessGameServer? StartIfWanted(string dataFolder)
@@ -40,18 +47,29 @@ public sealed class InProcessGameServer
             return null; // the start-up reports unreadable settings itself
         }
         if (!settings.WantsEmbeddedServer) return null;
+        // The deployment that runs its own server also brings the remote values its events are seen with.
+        if (settings.GetExtraToken("remoteConfig") is Newtonsoft.Json.Linq.JObject values)
+            CloudRemoteConfig.DeploymentValues = new JsonRemoteConfigValues(values);
         var server = new InProcessGameServer();
-        server.Start(settings, Path.Combine(dataFolder, DatabaseFile));
+        server.Prepare(settings, Path.Combine(dataFolder, DatabaseFile));
         GameContext.Current.Set(server);
         GameServerEnvironment.InProcessUrl = server.Url;
+        GameServerEnvironment.InProcessStarted = server.Started;
+        void OnOpen(TrackEvent e)
+        {
+            TrackEventMng.Instance.RemoveEventListener(TrackEventType.AppOpen, OnOpen);
+            server.Begin();
+        }
+        TrackEventMng.Instance.AddEventListener(TrackEventType.AppOpen, OnOpen, TrackEventMng.Priority.Low);
+        _ = Task.Delay(LatestStart).ContinueWith(_ => server.Begin(), TaskScheduler.Default);
         return server;
     }
 
-    private void Start(DeploymentSettings settings, string database)
+    private void Prepare(DeploymentSettings settings, string database)
     {
         int port = FreeLoopbackPort();
         Url = "http://127.0.0.1:" + port;
-        var options = new GameServerOptions
+        options = new GameServerOptions
         {
             Port = port,
             NetworkKey = settings.NetworkKey,
@@ -59,16 +77,23 @@ public sealed class InProcessGameServer
             Database = database,
             Log = line => Log.Info("<color=green>InProcessGameServer</color> " + line),
         };
-        starting = Task.Run(async () =>
+    }
+
+    /// <summary>Starts the server on a worker thread (once; later calls do nothing).</summary>
+    public void Begin()
+    {
+        if (Interlocked.Exchange(ref begun, 1) != 0) return;
+        var o = options!;
+        _ = Task.Run(async () =>
         {
             try
             {
-                return await GameServer.StartAsync(options);
+                started.TrySetResult(await GameServer.StartAsync(o));
             }
             catch (Exception e)
             {
-                Log.Error("<color=red>InProcessGameServer-->Start</color> the game's own server could not start: " + e.Message);
-                return null;
+                Log.Error("<color=red>InProcessGameServer-->Begin</color> the game's own server could not start: " + e.Message);
+                started.TrySetResult(null);
             }
         });
     }

@@ -144,3 +144,50 @@ public class GameNetworkFailureTests : IClassFixture<LocalServerFixture>
         Assert.Equal("Network PostJson Error", e.Message);
     }
 }
+
+public class GameNetworkReplyOrderTests : IClassFixture<LocalServerFixture>
+{
+    private readonly LocalServerFixture fx;
+
+    public GameNetworkReplyOrderTests(LocalServerFixture fx)
+    {
+        this.fx = fx;
+        fx.Reset();
+    }
+
+    [Fact]
+    public async Task MissingMembersLeaveTheRecordsDefaults()
+    {
+        fx.Server.Faults.Set("Activity/getBothActivitiesInfo", FaultKind.MissingMembers);
+        fx.Server.Faults.Set("SkyRaceActivity/getRoomScore", FaultKind.MissingMembers);
+        var client = fx.Client("p-miss");
+        await client.JoinSkyRace("p-miss", 5, 20);
+
+        var both = (await client.GetBothRankInfo())!;
+        var room = (await client.GetSkyRaceScore("p-miss"))!;
+
+        Assert.Null(both.currentActivity);
+        Assert.Null(both.nextActivity);
+        Assert.Null(room.playerScores);
+        Assert.Equal(0, room.rank);
+    }
+
+    [Fact]
+    public async Task RepliesOutOfOrderReachEachCallerWithItsOwnResult()
+    {
+        fx.Server.Faults.Set("SunRushActivity/updateRoomScore", FaultKind.OutOfOrder, times: 1, delay: TimeSpan.FromSeconds(20));
+        var client = fx.Client("p-order");
+        Assert.True((await client.JoinRoom("p-order", 120))!.joined);
+        Assert.True((await client.JoinRoom("p-order2", 120))!.joined);
+
+        var first = client.UpdateRoomScore("p-order", 3);
+        while (fx.Server.Requests.ForRoute("SunRushActivity/updateRoomScore").Count == 0) await Task.Delay(5);
+        var second = client.UpdateRoomScore("p-order2", 7);
+
+        Assert.Same(second, await Task.WhenAny(first, second));
+        var late = (await first)!;
+        var early = (await second)!;
+        Assert.Equal(3, late.Single(r => r.playerId == "p-order").score);
+        Assert.Equal(7, early.Single(r => r.playerId == "p-order2").score);
+    }
+}

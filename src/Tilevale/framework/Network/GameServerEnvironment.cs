@@ -31,6 +31,7 @@ public static class GameServerEnvironment
     {
         public IGameServerEnvironment Current = new DeploymentServerEnvironment();
         public string? InProcessUrl;
+        public Task? InProcessStarted;
     }
 
     /// <summary>The environment the run's <see cref="GameNetwork.Instance"/> is built from; set it before first use.</summary>
@@ -38,6 +39,22 @@ public static class GameServerEnvironment
     {
         get => GameContext.Current.Get<RunState>().Current;
         set => GameContext.Current.Get<RunState>().Current = value;
+    }
+
+    /// <summary>Completes once the run's in-process server listens (or failed to start); null without one.</summary>
+    public static Task? InProcessStarted
+    {
+        get => GameContext.Current.Get<RunState>().InProcessStarted;
+        set => GameContext.Current.Get<RunState>().InProcessStarted = value;
+    }
+
+    /// <summary>What a call to <paramref name="uri"/> must wait for first: the in-process server's start when the
+    /// call goes to it and it is not listening yet; else null.</summary>
+    public static Task? InProcessStarting(string uri)
+    {
+        var run = GameContext.Current.Get<RunState>();
+        return run.InProcessStarted is { IsCompleted: false } started && run.InProcessUrl is { } url
+               && uri.StartsWith(url + "/", StringComparison.Ordinal) ? started : null;
     }
 
     /// <summary>The address of the run's in-process game server once one is started; null without one.</summary>

@@ -94,6 +94,8 @@ public class Network
         if (timeout > 0) cts.CancelAfter(options.SecondLength * timeout);
         try
         {
+            // The game's own server may still be starting: its calls wait for it within their time-out.
+            if (GameServerEnvironment.InProcessStarting(uri) is { } starting) await starting.WaitAsync(cts.Token);
             using var request = new HttpRequestMessage(HttpMethod.Post, uri);
             request.Content = new ByteArrayContent(Utf8.GetBytes(postData));
             request.Content.Headers.TryAddWithoutValidation("Content-Type", ContentType);

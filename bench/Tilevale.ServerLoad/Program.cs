@@ -1,0 +1,191 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+using Tilevale.Protocol;
+
+namespace Tilevale.ServerLoad;
+
+/// <summary>
+/// Load tool of the game server: simulated players go through one window of the tournament (fetch the
+/// windows, join with a first report, 20 score reports, a rank-list fetch after every fifth) against one or two
+/// server processes on one database, and the tool prints requests per second and p50/p99 latencies.
+/// </summary>
+public static class Program
+{
+    private const string Usage =
+        "usage: Tilevale.ServerLoad [--db DATABASE] [--processes 1|2] [--players N] [--reports N] [--concurrency N] [--rate R]\n" +
+        "  --db DATABASE    SQLite file (default: a fresh temporary one) or PostgreSQL connection string\n" +
+        "  --processes N    server processes sharing the database, requests spread over them (default 1)\n" +
+        "  --players N      simulated players (default 10000)\n" +
+        "  --reports N      score reports per player (default 20)\n" +
+        "  --concurrency N  players in flight at once (default 64)\n" +
+        "  --rate R         send at most R requests per second in total (default: as fast as answered)";
+
+    private const string Key = "LoadTestKey-0123456789abcdefghij"; // the load tool's own key
+    private const string Iv = "5566778899001122";
+
+    public static async Task<int> Main(string[] args)
+    {
+        string? db = null;
+        int processes = 1, players = 10000, reports = 20, concurrency = 64;
+        double rate = 0;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string? Value() => i + 1 < args.Length ? args[++i] : null;
+            bool ok = args[i] switch
+            {
+                "--db" => (db = Value()) != null,
+                "--processes" => int.TryParse(Value(), out processes) && processes is 1 or 2,
+                "--players" => int.TryParse(Value(), out players) && players > 0,
+                "--reports" => int.TryParse(Value(), out reports) && reports > 0,
+                "--concurrency" => int.TryParse(Value(), out concurrency) && concurrency > 0,
+                "--rate" => double.TryParse(Value(), System.Globalization.CultureInfo.InvariantCulture, out rate) && rate > 0,
+                _ => false,
+            };
+            if (!ok)
+            {
+                Console.Error.WriteLine(Usage);
+                return 2;
+            }
+        }
+        string folder = Directory.CreateTempSubdirectory("tilevale-load-").FullName;
+        db ??= Path.Combine(folder, "load.db");
+        string settings = Path.Combine(folder, "settings.json");
+        File.WriteAllText(settings, JsonConvert.SerializeObject(new { networkKey = Key, cipherIv = Iv }));
+
+        var servers = new List<Process>();
+        try
+        {
+            var urls = new List<string>();
+            for (int i = 0; i < processes; i++)
+            {
+                var (p, url) = await StartServer(db, settings);
+                servers.Add(p);
+                urls.Add(url);
+            }
+            var run = new LoadRun(urls, rate);
+            int times = (int)(await run.Call("Activity/getCurActivityInfo", "{}", null))!["times"]!;
+            // Warm-up (compiled code, pooled connections) on players of their own; not counted.
+            await Task.WhenAll(Enumerable.Range(0, 50).Select(p => run.Player("warm-" + p, times, 5)));
+            run.Reset();
+            var clock = Stopwatch.StartNew();
+            using var gate = new SemaphoreSlim(concurrency);
+            await Task.WhenAll(Enumerable.Range(0, players).Select(async p =>
+            {
+                await gate.WaitAsync();
+                try { await run.Player("load-" + p, times, reports); }
+                finally { gate.Release(); }
+            }));
+            clock.Stop();
+            string engine = db.Contains("Host=", StringComparison.OrdinalIgnoreCase) ? "PostgreSQL" : "SQLite";
+            run.Print(engine, processes, players, clock.Elapsed);
+            return run.Failures == 0 ? 0 : 1;
+        }
+        finally
+        {
+            foreach (var p in servers)
+            {
+                if (!p.HasExited) p.Kill();
+                p.Dispose();
+            }
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    private static async Task<(Process, string)> StartServer(string db, string settings)
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Tilevale.LocalServer.dll"), "--port", port.ToString(), "--db", db, "--settings", settings, "--quiet" })
+            psi.ArgumentList.Add(a);
+        var p = Process.Start(psi)!;
+        string? line;
+        do line = await p.StandardOutput.ReadLineAsync();
+        while (line != null && !line.StartsWith("local game server on", StringComparison.Ordinal));
+        if (line == null) throw new InvalidOperationException("a server process did not start");
+        _ = Task.Run(async () => { while (await p.StandardOutput.ReadLineAsync() != null) { } });
+        return (p, "http://127.0.0.1:" + port);
+    }
+
+    private sealed class LoadRun(List<string> urls, double rate)
+    {
+        private static readonly HttpClient Http = new(new SocketsHttpHandler { MaxConnectionsPerServer = 512 }) { Timeout = TimeSpan.FromSeconds(60) };
+        private readonly Dictionary<string, List<double>> latencies = new(StringComparer.Ordinal);
+        private readonly Stopwatch paced = Stopwatch.StartNew();
+        private long sent;
+        public int Failures;
+
+        public void Reset()
+        {
+            lock (latencies) latencies.Clear();
+            Interlocked.Exchange(ref sent, 0);
+            paced.Restart();
+        }
+
+        public async Task Player(string id, int times, int reports)
+        {
+            var pick = new Random(id.GetHashCode());
+            await Call("Activity/getBothActivitiesInfo", "{}", pick);
+            await Call("Activity/updateScore", Message(id, times, 0), pick);
+            int total = 0;
+            for (int r = 1; r <= reports; r++)
+            {
+                total += 1 + pick.Next(40);
+                await Call("Activity/updateScore", Message(id, times, total), pick);
+                if (r % 5 == 0)
+                    await Call("Activity/getGroupRankInfo", JsonConvert.SerializeObject(new { playerId = id, times }), pick);
+            }
+        }
+
+        private static string Message(string id, int times, int score) => JsonConvert.SerializeObject(new { playerId = id, times, score });
+
+        public async Task<JToken?> Call(string route, string message, Random? pick)
+        {
+            if (rate > 0)
+            {
+                long n = Interlocked.Increment(ref sent);
+                double due = n / rate * 1000;
+                double wait = due - paced.Elapsed.TotalMilliseconds;
+                if (wait > 1) await Task.Delay(TimeSpan.FromMilliseconds(wait));
+            }
+            string url = urls[pick == null ? 0 : pick.Next(urls.Count)] + "/" + route;
+            var body = new StringContent(WireCipher.Wrap(message, Key, Iv), Encoding.UTF8, "application/json");
+            var watch = Stopwatch.StartNew();
+            using var reply = await Http.PostAsync(url, body);
+            string text = await reply.Content.ReadAsStringAsync();
+            watch.Stop();
+            lock (latencies)
+            {
+                if (!latencies.TryGetValue(route, out var list)) latencies[route] = list = new List<double>();
+                list.Add(watch.Elapsed.TotalMilliseconds);
+            }
+            if (reply.StatusCode != HttpStatusCode.OK)
+            {
+                Interlocked.Increment(ref Failures);
+                return null;
+            }
+            return JObject.Parse(WireCipher.Decrypt(text, Key, Iv))["result"];
+        }
+
+        public void Print(string engine, int processes, int players, TimeSpan elapsed)
+        {
+            var all = latencies.Values.SelectMany(v => v).ToList();
+            Console.WriteLine($"{engine}, {processes} process(es), {players} players: {all.Count} requests in {elapsed.TotalSeconds:0.0} s = {all.Count / elapsed.TotalSeconds:0} requests/s, {Failures} failed");
+            Console.WriteLine($"  all requests        p50 {P(all, 0.50),7:0.00} ms  p99 {P(all, 0.99),7:0.00} ms");
+            foreach (var (route, list) in latencies.OrderBy(e => e.Key, StringComparer.Ordinal))
+                Console.WriteLine($"  {route,-32} p50 {P(list, 0.50),7:0.00} ms  p99 {P(list, 0.99),7:0.00} ms  ({list.Count})");
+        }
+
+        private static double P(List<double> values, double q)
+        {
+            var sorted = values.Order().ToList();
+            return sorted.Count == 0 ? 0 : sorted[Math.Min(sorted.Count - 1, (int)(q * sorted.Count))];
+        }
+    }
+}
