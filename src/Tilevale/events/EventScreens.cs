@@ -23,6 +23,21 @@ public static class EventScreens
         registry.Register(UIName.EditProfileUI, BuildEditProfile);
     }
 
+    /// <summary>The window host's pages on the real game: the home screen of a player at level 85 with a streak,
+    /// and the streak's start and maximum windows over it.</summary>
+    public static void RegisterWindowScreens(Func<Tilevale.Engine.EngineLoop, Node> buildGame)
+    {
+        Tilevale.Engine.Host.ScreenRegistry.Register("TenWinHome", loop => With(buildGame(loop), 4, null));
+        Tilevale.Engine.Host.ScreenRegistry.Register(UIName.TenWinStartUI, loop => With(buildGame(loop), 7, UIName.TenWinStartUI));
+        Tilevale.Engine.Host.ScreenRegistry.Register(UIName.TenWinMaxUI, loop => With(buildGame(loop), 10, UIName.TenWinMaxUI));
+    }
+
+    private static Node With(Node root, int streak, string? window)
+    {
+        root.AddComponent(new TenWinSampleLauncher { streak = streak, window = window });
+        return root;
+    }
+
     /// <summary>Puts the events' icons into the home screen's side-icon columns (left, then right).</summary>
     public static void FillHomeColumns(IReadOnlyList<Node> columns)
     {
@@ -32,7 +47,7 @@ public static class EventScreens
 
     // ---- ten-win ----
 
-    /// <summary>The streak icon: a medal over a bar with "n/10"; hidden by scale 0 until its event shows.</summary>
+    /// <summary>The streak icon: the "10 WINS" badge over a bar with "n/10"; hidden by scale 0 until its event shows.</summary>
     public static TenWinIconWidget BuildTenWinIcon(Node parent, bool isLevelClear)
     {
         var root = UITheme.Box("TenWinIcon", parent, new Vector2(190, 213), Vector2.Zero);
@@ -44,10 +59,7 @@ public static class EventScreens
         widget.btn.oneClick = false;
         widget.iconWidget = root.AddComponent<IconWidget>();
 
-        var badge = UITheme.Picture("Badge", root, new Vector2(150, 150), new Vector2(0, 30), "ui/button_orange");
-        UITheme.Picture("Medal", badge.Node, new Vector2(112, 112), new Vector2(0, 4), "common/medal_1");
-        var ten = UITheme.Outlined(UITheme.Label("Ten", badge.Node, new Vector2(80, 56), new Vector2(0, -2), 42, Color.White, display: true), DarkOutline, 4);
-        ten.Text = "10";
+        StreakBadge(root, 150, new Vector2(0, 30));
         var glow = UITheme.Picture("Glow", root, new Vector2(180, 180), new Vector2(0, 30), "common/star", new Color(255, 240, 150));
         glow.Node.AddComponent<CanvasGroup>().Alpha = 0;
         var anim = glow.Node.AddComponent<Animator>();
@@ -69,6 +81,17 @@ public static class EventScreens
         widget.fillText.Text = "0/10";
         root.LocalScale = Vector2.Zero;
         return widget;
+    }
+
+    /// <summary>The streak's badge: "10" and "WINS" on an orange plate.</summary>
+    private static Node StreakBadge(Node parent, float size, Vector2 pos)
+    {
+        var badge = UITheme.Picture("Badge", parent, new Vector2(size, size), pos, "ui/button_orange").Node;
+        float k = size / 150;
+        UITheme.Outlined(UITheme.Label("Ten", badge, new Vector2(120, 80) * k, new Vector2(0, 16) * k, 70 * k, Color.White, display: true), DarkOutline, 5 * k).Text = "10";
+        UITheme.Outlined(UITheme.Label("Wins", badge, new Vector2(120, 40) * k, new Vector2(0, -36) * k, 30 * k, Color.White, display: true), DarkOutline, 3 * k).Text =
+            UITheme.Term("Code/WINS", "WINS");
+        return badge;
     }
 
     private static Node Window<T>(string name, Vector2 size, string title, out T ui) where T : BaseUI, new()
@@ -109,8 +132,7 @@ public static class EventScreens
         help.buttonTxt!.GetComponent<Label>()!.Text = "?";
         ui.helpBtn = help;
 
-        var medal = UITheme.Picture("Medal", panel, new Vector2(230, 230), new Vector2(0, 250), "common/medal_1");
-        UITheme.Outlined(UITheme.Label("Ten", medal.Node, new Vector2(140, 90), new Vector2(0, -6), 72, Color.White, display: true), DarkOutline, 5).Text = "10";
+        StreakBadge(panel, 210, new Vector2(0, 250));
         Text(panel, "Desc", new Vector2(760, 110), new Vector2(0, 80), 38,
             UITheme.Term("Code/Win levels in a row. At ten wins every level starts with an extra slot!",
                 "Win levels in a row. At ten wins every level starts with an extra slot!"));
@@ -167,8 +189,7 @@ public static class EventScreens
     public static Node BuildTenWinMax()
     {
         var panel = Window<TenWinMaxUI>(UIName.TenWinMaxUI, new Vector2(860, 860), StreakTitle, out var ui);
-        var medal = UITheme.Picture("Medal", panel, new Vector2(260, 260), new Vector2(0, 190), "common/medal_1");
-        UITheme.Outlined(UITheme.Label("Ten", medal.Node, new Vector2(160, 100), new Vector2(0, -6), 82, Color.White, display: true), DarkOutline, 5).Text = "10";
+        StreakBadge(panel, 230, new Vector2(0, 190));
         var slot = UITheme.Picture("Slot", panel, new Vector2(150, 150), new Vector2(0, -40), UITheme.SlotSprite);
         UITheme.Picture("AddStorage", slot.Node, new Vector2(120, 120), Vector2.Zero, "common/item_addstorage");
         Text(panel, "Desc", new Vector2(760, 150), new Vector2(0, -190), 42,
