@@ -42,6 +42,7 @@ public class TenWinIconWidget : Component
             btn.AddListener(onBtnClick);
         }
         Logic.addListener(initView);
+        _ = ReportToColumnNextFrame();
         if (isLevelClear)
         {
             initView();
@@ -58,6 +59,30 @@ public class TenWinIconWidget : Component
         Logic.delListener(initView);
         btn?.RemoveAllListeners();
         _animRun++;
+    }
+
+    // The icon column takes its icons' reports from its own enabling on, which may come after this icon's.
+    private async Task ReportToColumnNextFrame()
+    {
+        try
+        {
+            await Waits.NextFrame();
+            if (!Node.ActiveInHierarchy || iconWidget == null) return;
+            // A column that enabled before its icons were in place has not taken them in yet.
+            if (iconWidget.iconDisplayWithIndex == null) FindColumns()?.init();
+            doIconWidgetAction();
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>TenWinIconWidget-->OnEnable</color> failed", e);
+        }
+    }
+
+    private IconWidgetContainer? FindColumns()
+    {
+        for (var n = Node.Parent; n != null; n = n.Parent)
+            if (n.GetComponent<IconWidgetContainer>() is { } c) return c;
+        return null;
     }
 
     public void initView()
