@@ -167,12 +167,16 @@ public class GActivityManagerLogic
 
     // ---- what runs with a score to win ----
 
+    /// <summary>Per kind, whether that event runs now with a score to win; each event puts its own answer here
+    /// when it is set up (a kind without one answers false).</summary>
+    public readonly Dictionary<GActivityType, Func<bool>> activeChecks = new();
+
     public bool getActivityActiveByType(GActivityType type)
     {
         // stand-in: live events
-        // The tournament, the races, the golden-tile event, the season pass and the endless treasure answer through
-        // their status records when they are built; none runs yet.
-        return false;
+        // The tournament, the races, the golden-tile event, the season pass and the endless treasure put their
+        // answers in when they are built; none does yet.
+        return activeChecks.TryGetValue(type, out var check) && check();
     }
 
     public bool getActivityActiveByType(int type) => getActivityActiveByType((GActivityType)type);
