@@ -17,10 +17,21 @@ public static class EventScreens
 
     public static void Register(UIScreenRegistry registry)
     {
-        registry.Register(UIName.TenWinStartUI, BuildTenWinStart, _ => LogicMng.Instance.TenWinLogic.ShowStart());
+        registry.Register(UIName.TenWinStartUI, BuildTenWinStart, _ => StartSample());
         registry.Register(UIName.TenWinMaxUI, BuildTenWinMax);
         registry.Register(UIName.TenWinHelpUI, BuildTenWinHelp);
         registry.Register(UIName.EditProfileUI, BuildEditProfile);
+    }
+
+    /// <summary>The start window of a player at level 85 with seven wins in a row (in memory only).</summary>
+    private static void StartSample()
+    {
+        var logic = LogicMng.Instance.TenWinLogic;
+        logic.EnsureInit();
+        if (DataMng.Instance.PlayerData.Level < 85) DataMng.Instance.PlayerData.Level = 85;
+        logic.activityData.Streak = 7;
+        logic.updateStatus();
+        logic.ShowStart();
     }
 
     /// <summary>The window host's pages on the real game: the home screen of a player at level 85 with a streak,

@@ -36,6 +36,12 @@ public class TenWinLogic : GActivityBase
     {
     }
 
+    /// <summary>Initialises the event when the start-up has not (a screen opened on its own in the gallery).</summary>
+    public void EnsureInit()
+    {
+        if (activityData == null) Init();
+    }
+
     public override void initActivity(GActivityType activityType, GActivityDataBase activityData) =>
         initDefaultActivity(activityType, activityData);
 

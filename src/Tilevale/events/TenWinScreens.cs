@@ -219,6 +219,7 @@ public sealed class TenWinStartUI : BaseUI
     {
         base.Init(data);
         logic = LogicMng.Instance.TenWinLogic;
+        logic.EnsureInit();
         beatString = UITheme.Term("Code/Beat v1 more levels to activate the Ten Streak Bonus!", "Beat v1 more levels to activate the Ten Streak Bonus!")
             .Replace("\\n", "\n");
         setNodes();
