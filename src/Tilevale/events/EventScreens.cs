@@ -53,6 +53,7 @@ public static class EventScreens
     public static void FillHomeColumns(IReadOnlyList<Node> columns)
     {
         if (columns.Count == 0) return;
+        columns[0].AddComponent<HomeEventWindows>();
         BuildTenWinIcon(columns[0], isLevelClear: false);
     }
 
@@ -248,5 +249,22 @@ public static class EventScreens
         ui.randomBtn = random;
         ui.okBtn = Btn("OkBtn", panel, new Vector2(460, 150), new Vector2(0, -300), UITheme.Term("Code/OK", "OK"));
         return panel.Parent!;
+    }
+}
+
+/// <summary>On the home screen's icon column: every showing of the home screen asks the events manager for the
+/// windows it has not got yet (a fetch that failed is tried again here).</summary>
+public sealed class HomeEventWindows : Component
+{
+    protected override void OnEnable()
+    {
+        try
+        {
+            LogicMng.Instance.GActivityManagerLogic.InitActivityInfo();
+        }
+        catch (Exception e)
+        {
+            Tilevale.Engine.Log.Error("<color=red>HomeEventWindows-->OnEnable</color> failed", e);
+        }
     }
 }

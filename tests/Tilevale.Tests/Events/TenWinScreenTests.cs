@@ -77,6 +77,27 @@ public sealed class TenWinScreenTests : IDisposable
     }
 
     [Fact]
+    public void OpeningTheHomeScreenAsksForTheWindowsNotFetchedYet()
+    {
+        _save.Data.PlayerData.Level = 5;
+        _logic.Init();
+        var manager = LogicMng.Instance.GActivityManagerLogic;
+        int asked = 0;
+        manager.fetches[GActivityType.CarRace] = () => { asked++; return Task.FromResult(false); };
+        // Below level 10 the streak does not appear; by the next opening the player is at level 12.
+        var home = OpenHome();
+        Assert.Equal(GActivityStatus.None, _logic.status);
+        Assert.Equal(Vector2.Zero, Icon(home).Node.LocalScale);
+        _env.Host.Start(() => home.Close());
+        _env.Host.StepSeconds(1);
+        _save.Data.PlayerData.Level = 12;
+        home = OpenHome();
+        Assert.Equal(GActivityStatus.Ready, _logic.status);
+        Assert.Equal(Vector2.One, Icon(home).Node.LocalScale);
+        Assert.Equal(2, asked);
+    }
+
+    [Fact]
     public void BelowLevelTenTheIconStaysHidden()
     {
         Boot(5);
