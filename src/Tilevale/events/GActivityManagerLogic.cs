@@ -126,6 +126,7 @@ public class GActivityManagerLogic
         var list = await Net.GetMoreSunRushInfo(Net.GetPlayerId());
         if (list == null || list.Length == 0) return false;
         serverWindows[GActivityType.SunRush] = new BothActivitiesInfo { currentActivity = list[0], nextActivity = list.Length > 1 ? list[1] : null };
+        Log.Info("<color=green>GActivityManagerLogic-->fetch</color> SunRush current " + list[0].times + ", " + list.Length + " windows");
         return true;
     }
 
