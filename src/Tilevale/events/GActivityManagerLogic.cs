@@ -103,6 +103,14 @@ public class GActivityManagerLogic
             activityNetworkDic[type] = false;
             return ok;
         }
+        catch (Exception e) when (IsServerTrouble(e))
+        {
+            // No server, a time-out or a garbled reply: the event stays as it is until the next try.
+            activityNetworkDic[type] = false;
+            Log.Warn("<color=yellow>GActivityManagerLogic-->initActivityInfo</color> " + type + " got no windows this time ("
+                     + e.GetType().Name + "); asked again at the next home screen or finished level");
+            return false;
+        }
         catch (Exception e)
         {
             activityNetworkDic[type] = false;
@@ -110,6 +118,10 @@ public class GActivityManagerLogic
             return false;
         }
     }
+
+    private static bool IsServerTrouble(Exception e) =>
+        e is NetworkException or HttpRequestException or TimeoutException or OperationCanceledException or IOException
+            or InvalidDataException or Newtonsoft.Json.JsonException or System.Security.Cryptography.CryptographicException or FormatException;
 
     // ---- the per-kind fetches ----
 

@@ -113,12 +113,12 @@ public sealed class EventsManagerTests : IClassFixture<LocalServerFixture>, IDis
         _manager.fetches[GActivityType.CarRace] = () =>
         {
             calls++;
-            return calls == 1 ? Task.FromException<bool>(new IOException("server down")) : Task.FromResult(true);
+            return calls == 1 ? Task.FromException<bool>(new InvalidOperationException("broken fetch")) : Task.FromResult(true);
         };
         Assert.False(await _manager.initActivityInfo(GActivityType.CarRace));
         Assert.False(_manager.getActivityInfoNetwork(GActivityType.CarRace));
         Assert.False(_manager.getActivityInfoInited(GActivityType.CarRace));
-        Assert.Contains(_log, l => l.StartsWith("Error") && l.Contains("CarRace") && l.Contains("server down"));
+        Assert.Contains(_log, l => l.StartsWith("Error") && l.Contains("CarRace") && l.Contains("broken fetch"));
 
         Assert.True(await _manager.initActivityInfo(GActivityType.CarRace));
         Assert.Equal(2, calls);
@@ -138,7 +138,7 @@ public sealed class EventsManagerTests : IClassFixture<LocalServerFixture>, IDis
             Assert.False(_manager.getActivityInfoNetwork(kind));
             Assert.False(_manager.getActivityInfoInited(kind));
         }
-        Assert.Contains(_log, l => l.StartsWith("Error") && l.Contains("initActivityInfo") && l.Contains("Balloon"));
+        Assert.Contains(_log, l => l.StartsWith("Warn") && l.Contains("initActivityInfo") && l.Contains("Balloon got no windows"));
 
         _fx.Server.Faults.ClearAll();
         Assert.True(await _manager.initActivityInfo(GActivityType.Balloon));
