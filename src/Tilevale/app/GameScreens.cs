@@ -24,5 +24,6 @@ public static class GameScreens
         Decor.RoomGallery.Register(registry);
         Cards.CardScreens.Register(registry);
         Shop.ShopScreens.Register(registry);
+        Events.EventScreens.Register(registry);
     }
 }

@@ -1,19 +1,291 @@
+using Tilevale.App;
+using Tilevale.Data;
+using Tilevale.Engine;
+using Tilevale.Framework;
+
 namespace Tilevale.Events;
 
-// stand-in: live events
-/// <summary>Logic object held by the logic registry, initialised at start-up once saved records and tables are loaded.</summary>
+/// <summary>
+/// Gets the time windows of every live event: asks each kind for them at start-up, at every home-screen
+/// opening and after every finished level until the kind has them, with at most one request per kind in flight
+/// (both faces of the golden-tile event share one), and computes the weekly windows of the season pass and the
+/// endless-treasure offer. A fetch that fails or times out clears its in-flight mark and is tried again at the
+/// next opportunity. Offline only the ten-win event and the season pass are asked. Main thread only.
+/// </summary>
 public class GActivityManagerLogic
 {
+    public readonly Dictionary<GActivityType, bool> activityNetworkDic = new();
+    public readonly Dictionary<GActivityType, bool> activityInitedDic = new();
+
+    /// <summary>The windows the server gave for the kinds whose event is not in the game yet, kept for it.</summary>
+    public readonly Dictionary<GActivityType, BothActivitiesInfo> serverWindows = new();
+
+    /// <summary>The weekly windows computed here for the season pass (UTC) and the endless treasure (local).</summary>
+    public readonly Dictionary<GActivityType, GActivityTime> weeklyWindows = new();
+
+    /// <summary>The per-kind fetches; tests put their own in place of a kind's.</summary>
+    public readonly Dictionary<GActivityType, Func<Task<bool>>> fetches = new();
+
     public GActivityManagerLogic()
     {
+        fetches[GActivityType.Rank] = InitRankInfo;
+        fetches[GActivityType.SunRush] = InitSunRushInfo;
+        fetches[GActivityType.SkyRace] = InitSkyRaceInfo;
+        fetches[GActivityType.CarRace] = InitCarRaceInfo;
+        fetches[GActivityType.CoffeeTime] = InitCoffeeCakeInfo;
+        fetches[GActivityType.CakeMadness] = InitCoffeeCakeInfo;
+        fetches[GActivityType.GoldenPass] = InitGoldenPassInfo;
+        fetches[GActivityType.EndlessTreasure] = InitEndlessTreasureInfo;
+        fetches[GActivityType.LeagueRank] = InitLeagueRankInfo;
+        fetches[GActivityType.PKActivity] = initPKActivityInfo;
+        fetches[GActivityType.Balloon] = InitBalloonInfo;
+        fetches[GActivityType.TenWin] = InitTenWinInfo;
     }
 
-    public void Init()
+    public void Init() => InitData();
+
+    public void RegisterEvents()
     {
     }
 
-    /// <summary>Fetches the time windows of the events not fetched yet (the events' server side is not built yet).</summary>
+    public void InitData()
+    {
+        activityNetworkDic.Clear();
+        activityInitedDic.Clear();
+        InitActivityInfo();
+    }
+
+    /// <summary>Starts, without waiting, the fetch of every kind that has no windows yet, in kind order.</summary>
     public void InitActivityInfo()
     {
+        foreach (GActivityType type in Enum.GetValues<GActivityType>().OrderBy(t => (int)t))
+        {
+            if (checkActivityInfoInited(type)) continue;
+            _ = initActivityInfo(type);
+        }
+    }
+
+    private static bool Entry(Dictionary<GActivityType, bool> map, GActivityType type)
+    {
+        if (map.TryGetValue(type, out bool v)) return v;
+        map[type] = false;
+        return false;
+    }
+
+    private static bool IsGolden(GActivityType type) => type is GActivityType.CoffeeTime or GActivityType.CakeMadness;
+
+    private static bool EitherFace(Dictionary<GActivityType, bool> map, GActivityType type) =>
+        IsGolden(type) ? Entry(map, GActivityType.CoffeeTime) || Entry(map, GActivityType.CakeMadness) : Entry(map, type);
+
+    public bool getActivityInfoInited(GActivityType type) => Entry(activityInitedDic, type);
+
+    public bool getActivityInfoNetwork(GActivityType type) => Entry(activityNetworkDic, type);
+
+    public bool checkActivityInfoInited(GActivityType type) => EitherFace(activityInitedDic, type);
+
+    public bool checkActivityInfoNetwork(GActivityType type) => EitherFace(activityNetworkDic, type);
+
+    /// <summary>Fetches the windows of one kind; true when the event has them. Never throws.</summary>
+    public async Task<bool> initActivityInfo(GActivityType type)
+    {
+        if (type is not (GActivityType.TenWin or GActivityType.GoldenPass) && !Util.IsInternetReachable()) return false;
+        if (checkActivityInfoNetwork(type)) return false;
+        try
+        {
+            activityNetworkDic[type] = true;
+            if (!fetches.TryGetValue(type, out var fetch))
+            {
+                activityNetworkDic[type] = false;
+                return false;
+            }
+            bool ok = await fetch();
+            if (ok) activityInitedDic[type] = true;
+            activityNetworkDic[type] = false;
+            return ok;
+        }
+        catch (Exception e) when (IsServerTrouble(e))
+        {
+            // No server, a time-out or a garbled reply: the event stays as it is until the next try.
+            activityNetworkDic[type] = false;
+            Log.Warn("<color=yellow>GActivityManagerLogic-->initActivityInfo</color> " + type + " got no windows this time ("
+                     + e.GetType().Name + "); asked again at the next home screen or finished level");
+            return false;
+        }
+        catch (Exception e)
+        {
+            activityNetworkDic[type] = false;
+            Log.Error("<color=red>GActivityManagerLogic-->initActivityInfo</color> " + type + " failed", e);
+            return false;
+        }
+    }
+
+    private static bool IsServerTrouble(Exception e) =>
+        e is NetworkException or HttpRequestException or TimeoutException or OperationCanceledException or IOException
+            or InvalidDataException or Newtonsoft.Json.JsonException or System.Security.Cryptography.CryptographicException or FormatException;
+
+    // ---- the per-kind fetches ----
+
+    private static GameNetwork Net => GameNetwork.Instance;
+
+    // stand-in: tournament
+    // The tournament's own fetch (its unlock and saved windows) comes with it; until then the windows are kept here.
+    public Task<bool> InitRankInfo() => Online(GActivityType.Rank, () => Net.GetBothRankInfo());
+
+    // stand-in: sun rush
+    public async Task<bool> InitSunRushInfo()
+    {
+        if (!Util.IsInternetReachable()) return false;
+        var list = await Net.GetMoreSunRushInfo(Net.GetPlayerId());
+        if (list == null || list.Length == 0) return false;
+        serverWindows[GActivityType.SunRush] = new BothActivitiesInfo { currentActivity = list[0], nextActivity = list.Length > 1 ? list[1] : null };
+        Log.Info("<color=green>GActivityManagerLogic-->fetch</color> SunRush current " + list[0].times + ", " + list.Length + " windows");
+        return true;
+    }
+
+    // stand-in: sky race
+    public Task<bool> InitSkyRaceInfo() => Online(GActivityType.SkyRace, () => Net.GetBothSkyRaceInfo());
+
+    // stand-in: car race
+    public Task<bool> InitCarRaceInfo() => Online(GActivityType.CarRace, () => Net.GetBothCarRaceInfo());
+
+    // stand-in: golden tiles event
+    public Task<bool> InitCoffeeCakeInfo() => Online(GActivityType.CoffeeTime, () => Net.GetBothCoffeeCakeInfo());
+
+    // stand-in: league
+    public Task<bool> InitLeagueRankInfo() => Online(GActivityType.LeagueRank, () => Net.GetBothLeagueInfo());
+
+    // stand-in: pvp
+    public Task<bool> initPKActivityInfo() => Online(GActivityType.PKActivity, () => Net.getBothPKActivitiesInfo());
+
+    // stand-in: balloon streak
+    public Task<bool> InitBalloonInfo() => Online(GActivityType.Balloon, () => Net.GetBothBalloonActivity());
+
+    public async Task<bool> InitTenWinInfo()
+    {
+        var module = GActivityModules.GetModule(GActivityType.TenWin);
+        return module != null && await module.getActivityInfo();
+    }
+
+    /// <summary>Online only: asks the server and keeps a reply that holds a window.</summary>
+    private async Task<bool> Online(GActivityType type, Func<Task<BothActivitiesInfo?>> fetch)
+    {
+        if (!Util.IsInternetReachable()) return false;
+        var both = await fetch();
+        if (both?.currentActivity == null && both?.nextActivity == null) return false;
+        serverWindows[type] = both!;
+        Log.Info("<color=green>GActivityManagerLogic-->fetch</color> " + type + " current " + (both!.currentActivity?.times.ToString() ?? "none")
+                 + " next " + (both.nextActivity?.times.ToString() ?? "none"));
+        return true;
+    }
+
+    // ---- what runs with a score to win ----
+
+    /// <summary>Per kind, whether that event runs now with a score to win; each event puts its own answer here
+    /// when it is set up (a kind without one answers false).</summary>
+    public readonly Dictionary<GActivityType, Func<bool>> activeChecks = new();
+
+    public bool getActivityActiveByType(GActivityType type)
+    {
+        // stand-in: live events
+        // The tournament, the races, the golden-tile event, the season pass and the endless treasure put their
+        // answers in when they are built; none does yet.
+        return activeChecks.TryGetValue(type, out var check) && check();
+    }
+
+    public bool getActivityActiveByType(int type) => getActivityActiveByType((GActivityType)type);
+
+    // ---- season pass ----
+
+    public async Task nextGoldenPassTime()
+    {
+        var pass = DataMng.Instance.PassData;
+        pass.inPass = false;
+        pass.Save();
+        _ = initActivityInfo(GActivityType.GoldenPass);
+        await Task.CompletedTask;
+    }
+
+    /// <summary>The season pass's weekly window (UTC): stored while it lasts, else the week around the remote weekday.</summary>
+    public Task<bool> InitGoldenPassInfo()
+    {
+        var pass = DataMng.Instance.PassData;
+        if (!GameConfig.GoldenPass.IsOpen && !pass.inPass) return Task.FromResult(false);
+        if (DataMng.Instance.PlayerData.Level < GameConfig.GoldenPass.UnlockLevel) return Task.FromResult(false);
+        if (pass.Times < 0)
+        {
+            pass.CDayOfWeek = GameConfig.GoldenPass.DayOfWeek;
+            pass.Save();
+        }
+        DateTime now = DateTimeUtil.UtcNow;
+        GActivityTime window;
+        if (now <= DateTimeUtil.ToUtc(pass.EndTime) && pass.EndTime != DateTime.MinValue)
+            window = new GActivityTime(pass.StartTime, pass.EndTime, pass.NextTimes);
+        else
+            window = SeasonPassWindow(now, GameConfig.GoldenPass.DayOfWeek, pass.CDayOfWeek, pass.NextTimes);
+        HandPassWindow(window);
+        return Task.FromResult(true);
+    }
+
+    /// <summary>
+    /// A new season-pass week (all UTC): anchored on weekday <paramref name="weekday"/> (Sunday 0) at 04:00 of the
+    /// Sunday-to-Saturday week of now; the week now lies in, or, when the weekday changed since it was recorded,
+    /// the first whole week after now.
+    /// </summary>
+    public static GActivityTime SeasonPassWindow(DateTime utcNow, int weekday, int recordedWeekday, int nextTimes)
+    {
+        var now = DateTime.SpecifyKind(utcNow, DateTimeKind.Utc);
+        var anchor = now.Date.AddDays(weekday - (int)now.DayOfWeek).AddHours(4);
+        DateTime start;
+        if (recordedWeekday == weekday) start = now < anchor ? anchor.AddDays(-7) : anchor;
+        else start = now > anchor ? anchor.AddDays(7) : anchor;
+        int times = nextTimes >= 0 ? nextTimes + 1 : 1;
+        return new GActivityTime(start, start.AddDays(7), times);
+    }
+
+    private void HandPassWindow(GActivityTime window)
+    {
+        // stand-in: season pass
+        // The season pass takes its window into its record and evaluates its status; until it is built the
+        // window is kept here.
+        weeklyWindows[GActivityType.GoldenPass] = window;
+    }
+
+    // ---- endless treasure ----
+
+    /// <summary>The endless treasure's week (local time): from the Sunday before this Monday-to-Sunday week to this
+    /// week's Sunday 23:59:59.</summary>
+    public Task<bool> InitEndlessTreasureInfo()
+    {
+        if (!GameConfig.EndlessTreasure.IsOpen || DataMng.Instance.PlayerData.Level < GameConfig.EndlessTreasure.UnlockLevel)
+            return Task.FromResult(false);
+        var window = EndlessTreasureWindow(DateTimeUtil.Now);
+        // stand-in: endless treasure
+        // The offer chain takes its week and evaluates its status; until it is built the week is kept here.
+        weeklyWindows[GActivityType.EndlessTreasure] = window;
+        return Task.FromResult(true);
+    }
+
+    public static GActivityTime EndlessTreasureWindow(DateTime localNow)
+    {
+        int n = GetDayOfWeek(localNow.DayOfWeek);
+        var start = GetStartTime(localNow, n);
+        var end = GetEndTime(localNow, GameConfig.EndlessTreasure.DayOfWeek + GameConfig.EndlessTreasure.Days - n);
+        return new GActivityTime(start, end, -1);
+    }
+
+    /// <summary>Monday 1 … Saturday 6, Sunday 7.</summary>
+    public static int GetDayOfWeek(DayOfWeek day) => day == DayOfWeek.Sunday ? 7 : (int)day;
+
+    /// <summary>00:00:00 of the day, minus min(its weekday number, <paramref name="dayCount"/>) days.</summary>
+    public static DateTime GetStartTime(DateTime dateTime, int dayCount) =>
+        DateTime.SpecifyKind(dateTime.Date, dateTime.Kind).AddDays(-Math.Min(GetDayOfWeek(dateTime.DayOfWeek), dayCount));
+
+    /// <summary>23:59:59 of the day, plus min(days to the coming Sunday, <paramref name="dayCount"/>) days.</summary>
+    public static DateTime GetEndTime(DateTime dateTime, int dayCount)
+    {
+        int weekday = GetDayOfWeek(dateTime.DayOfWeek);
+        int toSunday = weekday == 7 ? 0 : 7 - weekday;
+        var endOfDay = DateTime.SpecifyKind(dateTime.Date, dateTime.Kind).AddDays(1).AddSeconds(-1);
+        return endOfDay.AddDays(Math.Min(toSunday, dayCount));
     }
 }

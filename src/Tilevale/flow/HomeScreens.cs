@@ -100,8 +100,7 @@ public static class HomeScreens
         box.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
         UITheme.Wordmark(box, new Vector2(0, 560), 150);
 
-        // stand-in: side icons
-        // Side-icon columns: the running features' icons stack in them; empty until those features are built.
+        // Side-icon columns: the running events' icons stack in them, each shown while its event shows.
         var icons = box.AddComponent<IconWidgetContainer>();
         var left = UITheme.Box("LeftIcons", box, new Vector2(200, 900), new Vector2(-430, 40));
         var right = UITheme.Box("RightIcons", box, new Vector2(200, 900), new Vector2(430, 40));
@@ -113,6 +112,7 @@ public static class HomeScreens
         icons.lists.Add(right);
         icons.layout = left;
         main.iconContainer = icons;
+        Events.EventScreens.FillHomeColumns(icons.lists);
 
         // The Play button sits on its own root: the swipe towards Decor slides and shrinks the root, the
         // button's pulse scales the button inside it.

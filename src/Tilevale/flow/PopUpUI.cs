@@ -37,6 +37,8 @@ public class PopUpUI
             return null;
         }
         if (type == PopUpUIType.CardUI) return new Cards.CardPopUpUI();
+        if (type == PopUpUIType.TenWinStartUI) return new Events.PopTenWinStartUI();
+        if (type == PopUpUIType.TenWinMaxUI) return new Events.PopTenWinMaxUI();
         return new FeaturePendingPopUpUI(type);
     }
 }

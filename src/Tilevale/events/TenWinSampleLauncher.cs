@@ -1,0 +1,53 @@
+using Tilevale.App;
+using Tilevale.Engine;
+using Tilevale.Engine.Scene;
+using Tilevale.Flow;
+using Tilevale.UI;
+
+namespace Tilevale.Events;
+
+/// <summary>
+/// Gallery only: once the game has started, makes the player (in memory) one at level 85 with a running streak,
+/// opens the home screen and, when asked, one of the streak's windows over it.
+/// </summary>
+public sealed class TenWinSampleLauncher : Component
+{
+    public int streak;
+    public string? window;
+    private int _step;
+
+    protected override void Update()
+    {
+        if (!App.GameStart.IsStarted || _step > 1) return;
+        var ui = UIManager.Instance;
+        if (ui == null || ui.GetTopUIName() == UIName.LoadingUI) return;
+        var ctrl = GameCtrl.Instance;
+        if (ctrl.isGaming)
+        {
+            // A first start goes straight into the first level: leave it for the home screen.
+            if (ctrl.tileRegion == null) return;
+            ctrl.Quit(false);
+            UIHelp.Close(UIName.GuideUI);
+            return;
+        }
+        if (_step == 0)
+        {
+            var player = DataMng.Instance.PlayerData;
+            if (player.Level < 85) player.Level = 85;
+            DataMng.Instance.CardData.hasPop = true;
+            var logic = LogicMng.Instance.TenWinLogic;
+            logic.activityData.Streak = streak;
+            logic.activityData.IsFirstStart = false;
+            logic.oldStreak = streak;
+            logic.updateStatus();
+            if (ui.GetUIByName(UIName.MainUI) is MainUI home) home.mainPage?.initView();
+            else UIHelp.Open(UIName.MainUI);
+            _step = 1;
+            return;
+        }
+        if (ui.GetTopUIName() != UIName.MainUI) return;
+        _step = 2;
+        Log.Info("<color=green>TenWinSampleLauncher</color> streak " + streak + " " + window);
+        if (window != null) UIHelp.Open(window);
+    }
+}

@@ -1,0 +1,64 @@
+using Tilevale.Data;
+using Tilevale.Events;
+using Tilevale.Framework;
+using Tilevale.Framework.Orvane.NativeSDK;
+using Tilevale.Tests.Framework;
+using Tilevale.Tests.Time;
+using Xunit;
+
+namespace Tilevale.Tests.Events;
+
+/// <summary>A device clock moved while the game runs: the trusted clock re-measures, so windows and countdowns stay.</summary>
+public sealed class MovedClockTests : IDisposable
+{
+    private readonly GameRunFixture _run = new();
+    private readonly TestSettings _settings = new();
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tv-events-clock-" + Guid.NewGuid().ToString("N"));
+
+    public MovedClockTests()
+    {
+        DataFolder.Override(_dir);
+        StorageHelp.StorageKey = TestSettings.StorageKey;
+        SystemUptime.Source = () => 5000;
+        DateTimeUtil.TimeZone = TimeZoneInfo.FindSystemTimeZoneById("Europe/Berlin");
+        DateTimeUtil.IsDebug = false;
+    }
+
+    public void Dispose()
+    {
+        SystemUptime.Source = null;
+        DataFolder.Override(null);
+        _settings.Dispose();
+        _run.Dispose();
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(-30)]
+    public void MovingTheDeviceClockMovesNoWindowAndNoCountdown(int hours)
+    {
+        var frames = new FrameDriver(new DateTime(2024, 3, 10, 12, 0, 0, DateTimeKind.Utc));
+        frames.Step();
+        var probe = new ProbeActivity();
+        probe.initActivity(GActivityType.SkyRace, new ProbeData());
+        probe.registerAllStatus();
+        var now = DateTimeUtil.Now;
+        probe.activityTime = new GActivityTime(now.AddSeconds(-10), now.AddMinutes(30), 1);
+        probe.updateStatus();
+        Assert.Equal(GActivityStatus.Ready, probe.status);
+        var record = new GActivity(GActivityType.SkyRace, GActivityStatus.None);
+        int over = 0;
+        record.timeOverAction = () => over++;
+        record.updateStatus(GActivityStatus.Ready, probe.getLeftTime());
+
+        frames.Clock.UtcNow = frames.Clock.UtcNow.AddHours(hours);
+        frames.Steps(60);
+        Assert.InRange((DateTimeUtil.Now - now).TotalSeconds, 0.5, 2);
+        probe.updateStatus();
+        Assert.Equal(GActivityStatus.Ready, probe.status);
+        Assert.InRange(probe.getLeftTime(), 1795, 1800);
+        Assert.Equal(0, over);
+        Assert.InRange(record.leftTime, 1790, 1800);
+    }
+}

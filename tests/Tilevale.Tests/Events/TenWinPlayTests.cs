@@ -1,0 +1,97 @@
+using Tilevale.App;
+using Tilevale.Board;
+using Tilevale.Data;
+using Tilevale.DevTools;
+using Tilevale.Events;
+using Tilevale.Engine.Testing;
+using Tilevale.Flow;
+using Tilevale.Pvp;
+using Tilevale.Tests.AppShell;
+using Tilevale.UI;
+using Xunit;
+using static Tilevale.Tests.Board.BoardFixtures;
+
+namespace Tilevale.Tests.Events;
+
+/// <summary>The streak in the real game, headless: levels won through the board, a quit, the extra slot.</summary>
+public sealed class TenWinPlayTests : IDisposable
+{
+    private readonly StartUpEnv _env = new();
+
+    public TenWinPlayTests()
+    {
+        _env.StartAndLeaveFirstLevel();
+        var player = _env.Data.PlayerData;
+        player.Level = 80;
+        player.UnlimitedLifeTime = DateTime.MinValue;
+        player.Life = 5;
+        player.LostLifeTime = _env.Now;
+        player.Save();
+        LogicMng.Instance.ChapterLogic.UseTables(
+            Levels(Enumerable.Range(1, 100).Select(i => (i, "", "0^0^0^1&0^2^0^1&0^4^0^1")).ToArray()), null, OpenTiles(30));
+        // The manager asks again at the next home opening or finished level; here at once.
+        LogicMng.Instance.GActivityManagerLogic.InitActivityInfo();
+    }
+
+    public void Dispose()
+    {
+        LogicMng.Instance.ChapterLogic.UseLoadedTables();
+        _env.Dispose();
+    }
+
+    private HeadlessHost Host => _env.Host!;
+    private static GameCtrl Ctrl => GameCtrl.Instance;
+    private static GameUI Game => (GameUI)UIManager.Instance!.GetUIByName(UIName.GameUI)!;
+    private TenWinData Record => _env.Data.TenWinData;
+
+    private void StartLevel()
+    {
+        _ = Host.Start(() => Ctrl.startPentix(true));
+        Host.RunUntil(() => UIManager.Instance!.GetTopUIName() == UIName.GameUI && Ctrl.canClick && Ctrl.isGaming, 600);
+    }
+
+    private void WinLevel()
+    {
+        StartLevel();
+        var chooser = new AutoTapper();
+        for (int i = 0; i < 400 && Game.lastResult == PKGameResult.None; i++)
+        {
+            var tile = chooser.Choose(Game.tileRegion!);
+            if (tile != null && Ctrl.canClick) Host.Driver.Tap(tile.Node.WorldCenter);
+            Host.Step(6);
+        }
+        Assert.Equal(PKGameResult.Win, Game.lastResult);
+        Host.Step(2);
+        Host.RunUntil(() => UIManager.Instance!.GetUIByName(UIName.LevelClearUI) != null, 600);
+        UIHelp.Close(UIName.LevelClearUI);
+        Host.StepSeconds(1);
+    }
+
+    [Fact]
+    public void WonLevelsCount_AQuitLosesTheStreak_AndAtTenTheLevelStartsWithTheExtraSlot()
+    {
+        var logic = LogicMng.Instance.TenWinLogic;
+        Assert.Equal(GActivityStatus.Ready, logic.status);
+        WinLevel();
+        WinLevel();
+        Assert.Equal(2, Record.Streak);
+        Assert.Equal(GActivityStatus.Go, logic.status);
+
+        StartLevel();
+        Assert.Equal(2, logic.gameStreak);
+        Assert.Equal(0, Record.Streak);
+        Assert.False(Game.isAddStorageUsed);
+        Ctrl.Quit(true);
+        Host.StepSeconds(1);
+        Assert.Equal(0, Record.Streak);
+        Assert.Equal(GActivityStatus.Ready, logic.status);
+
+        Record.Streak = 10;
+        Record.Save();
+        logic.updateStatus();
+        StartLevel();
+        Host.StepSeconds(2);
+        Assert.True(logic.isMaxGameStreak());
+        Assert.True(Game.isAddStorageUsed);
+    }
+}
