@@ -41,11 +41,12 @@ public static class EventScreens
         Tilevale.Engine.Host.ScreenRegistry.Register("TenWinHome", loop => With(buildGame(loop), 4, null));
         Tilevale.Engine.Host.ScreenRegistry.Register(UIName.TenWinStartUI, loop => With(buildGame(loop), 7, UIName.TenWinStartUI));
         Tilevale.Engine.Host.ScreenRegistry.Register(UIName.TenWinMaxUI, loop => With(buildGame(loop), 10, UIName.TenWinMaxUI));
+        Tilevale.Engine.Host.ScreenRegistry.Register("TenWinLevelClear", loop => With(buildGame(loop), 4, UIName.LevelClearUI, before: 3));
     }
 
-    private static Node With(Node root, int streak, string? window)
+    private static Node With(Node root, int streak, string? window, int before = -1)
     {
-        root.AddComponent(new TenWinSampleLauncher { streak = streak, window = window });
+        root.AddComponent(new TenWinSampleLauncher { streak = streak, window = window, before = before });
         return root;
     }
 

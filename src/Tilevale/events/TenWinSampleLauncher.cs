@@ -13,6 +13,8 @@ namespace Tilevale.Events;
 public sealed class TenWinSampleLauncher : Component
 {
     public int streak;
+    /// <summary>The streak the icon fills from (the one before the last win); the streak itself when below 0.</summary>
+    public int before = -1;
     public string? window;
     private int _step;
 
@@ -38,7 +40,7 @@ public sealed class TenWinSampleLauncher : Component
             var logic = LogicMng.Instance.TenWinLogic;
             logic.activityData.Streak = streak;
             logic.activityData.IsFirstStart = false;
-            logic.oldStreak = streak;
+            logic.oldStreak = before >= 0 ? before : streak;
             logic.updateStatus();
             if (ui.GetUIByName(UIName.MainUI) is MainUI home) home.mainPage?.initView();
             else UIHelp.Open(UIName.MainUI);

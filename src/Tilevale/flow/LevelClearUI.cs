@@ -7,6 +7,7 @@ using Tilevale.Engine.Animation;
 using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI;
 using Tilevale.Engine.UI.Widgets;
+using Tilevale.Events;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Levelgen;
@@ -38,6 +39,8 @@ public sealed class LevelClearUI : BaseUI
     public Node? decorStar;
     public CanvasGroup? panelCanvasGroup;
     public Node? iconRoot, BlockAdBarObj;
+    /// <summary>The ten-win streak's icon beside the panel; it fills from the streak before this win.</summary>
+    public TenWinIconWidget? tenWinWidget;
     public int iconRootSiblingIndex = 9;
 
     public MatchLevelData? levelData;
@@ -429,7 +432,23 @@ public sealed class LevelClearUI : BaseUI
     private Task rankAnim(Action action) { action(); return Task.CompletedTask; }
     private Task goldenPassAnim(Action action) { action(); return Task.CompletedTask; }
     private Task balloonCollectAnim(Action action) { action(); return Task.CompletedTask; }
-    private Task tenWinCollectAnim(Action action) { action(); return Task.CompletedTask; }
+    private async Task tenWinCollectAnim(Action action)
+    {
+        int run = _run;
+        try
+        {
+            if (tenWinWidget is { } widget && widget.Node.ActiveInHierarchy)
+            {
+                widget.collectAnim();
+                await Waits.Until(() => widget.isAnimFinished || Stale(run));
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>LevelClearUI-->tenWinCollectAnim</color> failed", e);
+        }
+        action();
+    }
 
     private Task piggyBankCheckPop(Action action)
     {

@@ -3,6 +3,7 @@ using Tilevale.Engine.Animation;
 using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI;
 using Tilevale.Engine.UI.Widgets;
+using Tilevale.Events;
 using Tilevale.UI;
 
 namespace Tilevale.Flow;
@@ -132,6 +133,12 @@ public static class ResultScreens
         UITheme.Outlined(UITheme.Label("Title", winGroup, new Vector2(660, 120), new Vector2(0, 8), 60, Color.White, display: true), UITheme.TitleOutline, 4)
             .Text = UITheme.Term("Code/WELL DONE!", "WELL DONE!");
         ui.CloseBtn = UITheme.CloseButton(panel, new Vector2(420, 560));
+
+        // Event icons sit in the panel's top-left corner, beside the level's star.
+        ui.iconRoot = UITheme.Box("Icons", panel, new Vector2(220, 240), new Vector2(-320, 410));
+        ui.iconRoot.LocalScale = new Vector2(0.85f);
+        ui.iconRootSiblingIndex = ui.iconRoot.GetSiblingIndex();
+        ui.tenWinWidget = EventScreens.BuildTenWinIcon(ui.iconRoot, isLevelClear: true);
 
         var content = UITheme.Stretch(new Node("Content", panel));
         ui.panelCanvasGroup = content.AddComponent<CanvasGroup>();

@@ -52,6 +52,13 @@ public sealed class TenWinPlayTests : IDisposable
 
     private void WinLevel()
     {
+        PlayToLevelClear();
+        UIHelp.Close(UIName.LevelClearUI);
+        Host.StepSeconds(1);
+    }
+
+    private LevelClearUI PlayToLevelClear()
+    {
         StartLevel();
         var chooser = new AutoTapper();
         for (int i = 0; i < 400 && Game.lastResult == PKGameResult.None; i++)
@@ -63,8 +70,26 @@ public sealed class TenWinPlayTests : IDisposable
         Assert.Equal(PKGameResult.Win, Game.lastResult);
         Host.Step(2);
         Host.RunUntil(() => UIManager.Instance!.GetUIByName(UIName.LevelClearUI) != null, 600);
-        UIHelp.Close(UIName.LevelClearUI);
-        Host.StepSeconds(1);
+        return (LevelClearUI)UIManager.Instance!.GetUIByName(UIName.LevelClearUI)!;
+    }
+
+    [Fact]
+    public void TheLevelClearScreensIcon_FillsFromTheStreakBeforeTheWin_AndTheScreenWaitsForIt()
+    {
+        Record.Streak = 3;
+        Record.Save();
+        LogicMng.Instance.TenWinLogic.updateStatus();
+
+        var screen = PlayToLevelClear();
+        var icon = screen.tenWinWidget!;
+        Assert.True(icon.Node.ActiveInHierarchy);
+        Assert.Equal(Microsoft.Xna.Framework.Vector2.One, icon.Node.LocalScale);
+        Host.RunUntil(() => icon.isAnimFinished, 1200);
+        Assert.Equal("4/10", icon.fillText!.Text);
+        Assert.Equal(0.4f, icon.fillBar!.progress, 3);
+        // The event stage ends only after the fill: the ways on show once every panel has finished.
+        Host.RunUntil(() => screen.isAnimFinished, 1200);
+        Assert.Equal(4, Record.Streak);
     }
 
     [Fact]
