@@ -11,4 +11,10 @@ public class EndlessTreasureLogic
     public void Init()
     {
     }
+
+    /// <summary>Grants the chain step bought with that catalogue row; nothing for no row.</summary>
+    public void BuySuccess(Tilevale.Data.Tables.IapShopElement? row)
+    {
+        // stand-in: endless treasure
+    }
 }
