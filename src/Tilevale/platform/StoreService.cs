@@ -210,7 +210,7 @@ public static class StoreServices
 
     public static IStoreService Current
     {
-        get => Run.Service ??= new LocalStore(LocalStoreSettings.FromDeployment());
+        get => Run.Service ??= new LocalStore(LocalStoreSettings.FromDeployment(), new WindowPurchaseConfirmation());
         set => Run.Service = value;
     }
 }

@@ -31,6 +31,9 @@ public class PiggyBankLogic : IPiggyBankRules
     /// built yet, so never: a won level adds nothing to it.</summary>
     public bool HasPiggyBank() => false;
 
+    /// <summary>The store product of the current tier; none until the piggy bank is built.</summary>
+    public virtual string GetIapName() => "";
+
     /// <summary>Whether <paramref name="name"/> is the store product of tier 1, 2 or 3, with that tier's id (0 when not).</summary>
     public bool IsPiggyBankProduct(string name, out int id)
     {

@@ -1,4 +1,5 @@
 using Tilevale.Framework.TrackEvents;
+using Tilevale.Engine;
 using Tilevale.UI;
 
 namespace Tilevale.Shop;
@@ -21,6 +22,53 @@ public class ShopLogic
         if (NowShowListType != 0) new OpenShopUITrackEvent { From = from }.Trigger();
         else new OpenSimpleShopUITrackEvent { From = from }.Trigger();
         return UIHelp.Open(new UIOpenEventParams(UIName.ShopUI, minCash, "", "", null, null));
+    }
+
+    /// <summary>Buys a store product behind the waiting screen; true once it was granted (and saved).</summary>
+    public Task<bool> Buy(string productId)
+    {
+        Log.Info("ShopLogic Buy: " + productId);
+        return BuyBehindWaiting(productId);
+    }
+
+    public Task<bool> buyPiggy() => BuyBehindWaiting(App.LogicMng.Instance.PiggyBankLogic.GetIapName());
+
+    public Task<bool> buyRemoveAd(string productId) => BuyBehindWaiting(productId);
+
+    public Task<bool> buyGoldenPass() => BuyBehindWaiting(App.LogicMng.Instance.GoldenPassLogic.getGroupIAPName());
+
+    public Task<bool> buyHolidaySale() => BuyBehindWaiting(App.LogicMng.Instance.HolidaySaleLogic.getIAPName());
+
+    public Task<bool> buyEndlessTreasure(string IapShopId)
+    {
+        var row = App.LogicMng.Instance.EndlessTreasureLogic.GetIapShopItem(IapShopId);
+        if (row == null)
+        {
+            Log.Error("<color=red>ShopLogic-->buyEndlessTreasure</color> no catalogue row for " + IapShopId);
+            return Task.FromResult(false);
+        }
+        return BuyBehindWaiting(row.Name);
+    }
+
+    private static async Task<bool> BuyBehindWaiting(string productId)
+    {
+        var iap = App.LogicMng.Instance.IAPLogic;
+        // A tap while a purchase waits (a second tap on the same button too) starts nothing.
+        if (iap.IsBuying) return false;
+        UIHelp.OpenWaiting();
+        try
+        {
+            return await iap.Buy(productId);
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>ShopLogic-->Buy</color> " + productId, e);
+            return false;
+        }
+        finally
+        {
+            UIHelp.CloseWaiting();
+        }
     }
 
     /// <summary>The shop's list entries. Opened without a coin shortfall the list keeps a place for the card-pack

@@ -13,6 +13,7 @@ public static class ShopScreens
 {
     public static void Register(UIScreenRegistry r)
     {
+        Platform.LocalStoreConfirmUI.Register(r);
         r.Register(UIName.ShopUI, BuildShop, _ =>
         {
             CardSamples.EnsureAlbum();
