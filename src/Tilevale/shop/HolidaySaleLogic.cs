@@ -26,6 +26,9 @@ public class HolidaySaleLogic
         updateStatus();
     }
 
+    /// <summary>The sale is unlocked and running; never until its window is built.</summary>
+    public virtual bool checkActive() => false; // stand-in: holiday sale window
+
     /// <summary>Moves the sale to the status its window and purchase call for.</summary>
     public void updateStatus()
     {
