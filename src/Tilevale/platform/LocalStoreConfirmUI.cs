@@ -11,7 +11,7 @@ namespace Tilevale.Platform;
 /// </summary>
 public class LocalStoreConfirmUI : BaseUI
 {
-    public const string ScreenName = nameof(LocalStoreConfirmUI);
+    public const string ScreenName = UIName.LocalStoreConfirmUI;
     public const string Notice = "test purchase, no money is charged";
 
     /// <summary>What the window was opened with: the question and where its answer goes.</summary>
