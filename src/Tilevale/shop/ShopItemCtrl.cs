@@ -216,10 +216,10 @@ public static class GameLogic
     }
 }
 
-/// <summary>Interface texts of the shop: the translation, or the English after "Code/" until translated.</summary>
+/// <summary>Interface texts of the shop: the translation, or the English after the term's prefix until translated.</summary>
 internal static class ShopText
 {
-    public static string T(string term) => UITheme.Term(term, term.StartsWith("Code/", StringComparison.Ordinal) ? term[5..] : term);
+    public static string T(string term) => UITheme.Term(term, term[(term.IndexOf('/') + 1)..]);
 }
 
 /// <summary>The restore-purchases button's flow.</summary>
