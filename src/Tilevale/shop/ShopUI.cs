@@ -155,6 +155,13 @@ public class ShopUI : BaseUI
             rows.Add(row);
         }
         if (content != null) content.AnchoredPosition = new Vector2(content.AnchoredPosition.X, 0);
+        PlayRefreshAni();
+    }
+
+    /// <summary>The rows pop in one after another.</summary>
+    public void PlayRefreshAni()
+    {
+        // stand-in: shop row animations
     }
 
     /// <summary>The row template of a list entry's type.</summary>
@@ -215,6 +222,7 @@ public class ShopUI : BaseUI
     {
         if (!IsCanCtrl) return;
         IsCanCtrl = false;
+        // stand-in: shop row animations (the rows shrink away before the close)
         CloseStep();
     }
 

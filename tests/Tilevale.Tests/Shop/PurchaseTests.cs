@@ -211,3 +211,37 @@ public sealed class PurchaseTests
         Assert.Contains(env.Errors, e => e.Contains("IAPSDK Restore FAIL. Not initialized."));
     }
 }
+
+/// <summary>The catalogue the purchase logic hands to the store.</summary>
+public sealed class CatalogueTests
+{
+    private sealed class Recorder : IStoreService
+    {
+        public StoreCatalog? Catalog;
+        public void Initialize(IStoreListener listener, StoreCatalog catalog) => Catalog = catalog;
+        public SubscriptionInfo? GetSubscriptionInfo(StoreProduct product, string? introductoryPriceJson) => null;
+    }
+
+    [Theory]
+    [InlineData("Apple", true)]
+    [InlineData("Amazon", false)]
+    public void TheCatalogueHoldsThePriceGroupsProducts_WithoutTheRestoreRow(string store, bool withoutAmazonId)
+    {
+        // itemPack3 has no Amazon id here: the Amazon build leaves it out of the catalogue.
+        string rows = string.Join('\n', StoreEnv.ShippedRows().Split('\n').Select(l =>
+            l.Contains("\titemPack3\t") && l.EndsWith("\t3") ? l.Replace("\ttilevale.dev.itempack3\t3", "\t\t3") : l));
+        using var env = new StoreEnv(iapShopText: rows, start: false);
+        DeploymentSettings.Current.StoreBuild = store;
+        var recorder = new Recorder();
+        env.Sdk.Service = recorder;
+        env.StartStore();
+        var ids = recorder.Catalog!.Products.Select(p => p.Id).ToList();
+        Assert.DoesNotContain("restore", ids);
+        Assert.Contains("noAd", ids);                      // group 0 rows belong to every group
+        Assert.Equal(withoutAmazonId, ids.Contains("itemPack3"));
+        Assert.Equal(ids.Count, ids.Distinct().Count());   // one product per name of the group
+        var noAd = recorder.Catalog.Products.Single(p => p.Id == "noAd");
+        Assert.Equal(StoreProductType.NonConsumable, noAd.Type);
+        Assert.Equal("tilevale.dev.noad", noAd.StoreSpecificId(StoreNames.GooglePlay));
+    }
+}
