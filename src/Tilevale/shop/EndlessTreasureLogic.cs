@@ -11,4 +11,14 @@ public class EndlessTreasureLogic
     public void Init()
     {
     }
+
+    /// <summary>The first catalogue row of the price group in force with that product name, or null.</summary>
+    public Tilevale.Data.Tables.IapShopElement? GetIapShopItem(string IapShopId) =>
+        App.LogicMng.Instance.IAPLogic.getIapShopElementByProductIdGroup(IapShopId);
+
+    /// <summary>Grants the chain step bought with that catalogue row; nothing for no row.</summary>
+    public void BuySuccess(Tilevale.Data.Tables.IapShopElement? row)
+    {
+        // stand-in: endless treasure
+    }
 }

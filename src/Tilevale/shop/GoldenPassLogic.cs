@@ -44,5 +44,12 @@ public class GoldenPassLogic
     }
 
     /// <summary>The season pass runs or shows its result for that level (-1: the current one); never yet.</summary>
-    public bool isGoResult(int level) => false;
+    public virtual bool isGoResult(int level) => false;
+
+    /// <summary>The player holds this period's pass.</summary>
+    public bool hasPass() => App.DataMng.Instance.PassData.passTicket;
+
+    /// <summary>The pass product of the period's paid group.</summary>
+    public string getGroupIAPName() =>
+        App.DataMng.Instance.PassData.CPassGroup == 2 ? Framework.GameConfig.GoldenPass.IAPName2 : Framework.GameConfig.GoldenPass.IAPName;
 }

@@ -1,4 +1,5 @@
 using Tilevale.Data;
+using Tilevale.Framework;
 
 namespace Tilevale.Shop;
 
@@ -29,4 +30,22 @@ public class PiggyBankLogic : IPiggyBankRules
     /// <summary>A piggy bank is on offer (switched on, a tier unbought, cool-down over). The piggy bank is not
     /// built yet, so never: a won level adds nothing to it.</summary>
     public bool HasPiggyBank() => false;
+
+    /// <summary>The store product of the current tier; none until the piggy bank is built.</summary>
+    public virtual string GetIapName() => "";
+
+    /// <summary>Whether <paramref name="name"/> is the store product of tier 1, 2 or 3, with that tier's id (0 when not).</summary>
+    public bool IsPiggyBankProduct(string name, out int id)
+    {
+        for (int tier = 1; tier <= 3; tier++)
+        {
+            if (GameConfig.PiggyBank.Datas.TryGetValue(tier, out var data) && data != null && data.iapName == name)
+            {
+                id = data.id;
+                return true;
+            }
+        }
+        id = 0;
+        return false;
+    }
 }

@@ -11,4 +11,11 @@ public class RemoveAdLogic
     public void Init()
     {
     }
+
+    /// <summary>An ad-removal product (or one that also removes ads) was bought: the offer records it and the
+    /// removal gets its end.</summary>
+    public void FinishBuyRemoveAd()
+    {
+        // stand-in: remove ads
+    }
 }

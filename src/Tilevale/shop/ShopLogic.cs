@@ -1,4 +1,8 @@
 using Tilevale.Framework.TrackEvents;
+using Tilevale.Data;
+using Tilevale.Data.Tables;
+using Tilevale.Engine;
+using Tilevale.Framework;
 using Tilevale.UI;
 
 namespace Tilevale.Shop;
@@ -23,18 +27,136 @@ public class ShopLogic
         return UIHelp.Open(new UIOpenEventParams(UIName.ShopUI, minCash, "", "", null, null));
     }
 
-    /// <summary>The shop's list entries. Opened without a coin shortfall the list keeps a place for the card-pack
-    /// row and tells the album where (<c>CardLogic.cardShopIndex</c>); otherwise the row is left out (-1).</summary>
-    public List<string> GetShopList(int minCash)
+    /// <summary>Buys a store product behind the waiting screen; true once it was granted (and saved).</summary>
+    public Task<bool> Buy(string productId)
     {
-        var list = new List<string>();
-        var cards = App.LogicMng.Instance.CardLogic;
-        if (minCash <= 0)
-        {
-            cards.cardShopIndex = list.Count;
-            list.Add("shopCardItem");
-        }
-        else cards.cardShopIndex = -1;
-        return list;
+        Log.Info("ShopLogic Buy: " + productId);
+        return BuyBehindWaiting(productId);
     }
+
+    public Task<bool> buyPiggy() => BuyBehindWaiting(App.LogicMng.Instance.PiggyBankLogic.GetIapName());
+
+    public Task<bool> buyRemoveAd(string productId) => BuyBehindWaiting(productId);
+
+    public Task<bool> buyGoldenPass() => BuyBehindWaiting(App.LogicMng.Instance.GoldenPassLogic.getGroupIAPName());
+
+    public Task<bool> buyHolidaySale() => BuyBehindWaiting(App.LogicMng.Instance.HolidaySaleLogic.getIAPName());
+
+    public Task<bool> buyEndlessTreasure(string IapShopId)
+    {
+        var row = App.LogicMng.Instance.EndlessTreasureLogic.GetIapShopItem(IapShopId);
+        if (row == null)
+        {
+            Log.Error("<color=red>ShopLogic-->buyEndlessTreasure</color> no catalogue row for " + IapShopId);
+            return Task.FromResult(false);
+        }
+        return BuyBehindWaiting(row.Name);
+    }
+
+    private static async Task<bool> BuyBehindWaiting(string productId)
+    {
+        var iap = App.LogicMng.Instance.IAPLogic;
+        // A tap while a purchase waits (a second tap on the same button too) starts nothing.
+        if (iap.IsBuying) return false;
+        UIHelp.OpenWaiting();
+        try
+        {
+            return await iap.Buy(productId);
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>ShopLogic-->Buy</color> " + productId, e);
+            return false;
+        }
+        finally
+        {
+            UIHelp.CloseWaiting();
+        }
+    }
+
+    /// <summary>
+    /// The shop's rows in display order for <see cref="NowShowListType"/>. <paramref name="minCash"/> is the number
+    /// of coins the opener still lacks (0 or less: none); then only products of at least that many coins are shown.
+    /// The full list tells the card album where its row is (<c>CardLogic.cardShopIndex</c>, -1 for none).
+    /// </summary>
+    public List<ShowShopList> GetShopList(int minCash)
+    {
+        Log.Info(string.Format("<color=green>ShopLogic-->GetShopList</color> {0}", minCash));
+        var logic = App.LogicMng.Instance;
+        var data = App.DataMng.Instance;
+        var player = data.PlayerData;
+        var candidates = logic.IAPLogic.getAllIapShopElementByGroup()
+            .Where(r => minCash < 1 || (r.Type != 3 && r.Type != 7 && r.CashNum >= minCash)).ToList();
+        IapShopElement? Named(string name) => candidates.FirstOrDefault(r => string.Equals(r.Name, name, StringComparison.Ordinal));
+
+        var result = new List<ShowShopList>();
+        void AddRow(IapShopElement? row)
+        {
+            if (row != null) result.Add(new ShowShopList(row.Type, row));
+        }
+
+        var pass = logic.GoldenPassLogic;
+        if (!pass.hasPass() && pass.isGoResult(-1)) AddRow(Named(pass.getGroupIAPName()));
+        if (logic.HolidaySaleLogic.checkActive()) AddRow(Named(logic.HolidaySaleLogic.getIAPName()));
+        if (logic.OfferLogic.isInOffer()) AddRow(Named(data.OtherData.OfferIAPName));
+
+        if (NowShowListType != 0)
+        {
+            foreach (var row in candidates.Where(r => r.Type == 5)) AddRow(row);
+            if (minCash < 1)
+            {
+                result.Add(new ShowShopList(0, null));
+                logic.CardLogic.cardShopIndex = result.Count - 1;
+            }
+            else logic.CardLogic.cardShopIndex = -1;
+            foreach (var row in candidates.Where(r => r.Type == 0)) AddRow(row);
+            if (!player.IsRemoveAd) AddRow(Named(GameConfig.NoAdName));
+            result.Add(new ShowShopList(-2, candidates.FirstOrDefault(r => r.Type == -2)));
+            return result;
+        }
+
+        int featured = result.Count;
+        float high = data.StatData.SingleHighestDollar;
+        int packCount = featured <= 1 ? 2 - featured : Math.Clamp(3 - featured, 0, 2);
+        bool lowSpender = player.adLevel is AdLevel.R0 or AdLevel.R1;
+        int coinCount = player.IsRemoveAd ? 4 : lowSpender ? 3 : 4;
+        if (featured + packCount >= 3) coinCount -= 2;
+        result.AddRange(GetShopByType(candidates, 5, packCount, high));
+        result.AddRange(GetShopByType(candidates, 0, coinCount, high));
+        if (!player.IsRemoveAd && lowSpender) AddRow(Named(GameConfig.NoAdName));
+        result.Add(new ShowShopList(-1, null));
+        return result;
+    }
+
+    /// <summary>
+    /// Up to <paramref name="getcount"/> rows of one type around the dearest one the player has paid for (the
+    /// last row of that type priced at most <paramref name="hightPrice"/>), pushed back from the end of the
+    /// table, cheapest first.
+    /// </summary>
+    public List<ShowShopList> GetShopByType(IReadOnlyList<IapShopElement> allshoplist, int type, int getcount, float hightPrice)
+    {
+        var rows = allshoplist.Where(r => r.Type == type).ToList();
+        int n = rows.Count;
+        int a = rows.FindLastIndex(r => r.Price <= hightPrice);
+        int start = a - (getcount - 1) / 2;
+        if (start + getcount > n) start = n - getcount;
+        if (start < 0) start = 0;
+        var taken = new List<ShowShopList>();
+        for (int i = start; i < Math.Min(start + getcount, n); i++) taken.Add(new ShowShopList(rows[i].Type, rows[i]));
+        return taken.OrderBy(e => e.Data!.Price).ToList();
+    }
+}
+
+/// <summary>One row of the shop list: its presentation type and the product shown (none for the card-pack, more and
+/// (without a table row) restore rows).</summary>
+public sealed class ShowShopList
+{
+    public ShowShopList(int type, IapShopElement? data)
+    {
+        Type = type;
+        Data = data;
+    }
+
+    public int Type;
+    public IapShopElement? Data;
 }

@@ -10,8 +10,26 @@ public class IAPData : Storage
     public int Version = 1;
     public int SubscriptionNum = -1;
     public string OriginalTransactionId = "";
+    /// <summary>Store transactions already granted, newest last; a transaction the store delivers again is not granted again.</summary>
+    public List<string> ProcessedTransactionIds = new();
+
+    /// <summary>How many granted transactions are remembered; a store re-delivers only recent ones.</summary>
+    public const int MaxProcessedTransactions = 500;
 
     public override string GetName() => nameof(IAPData);
+
+    public bool IsProcessed(string transactionId) =>
+        transactionId.Length > 0 && ProcessedTransactionIds.Contains(transactionId);
+
+    /// <summary>Remembers a granted transaction and saves.</summary>
+    public void AddProcessed(string transactionId)
+    {
+        if (transactionId.Length == 0 || ProcessedTransactionIds.Contains(transactionId)) return;
+        ProcessedTransactionIds.Add(transactionId);
+        if (ProcessedTransactionIds.Count > MaxProcessedTransactions)
+            ProcessedTransactionIds.RemoveRange(0, ProcessedTransactionIds.Count - MaxProcessedTransactions);
+        Save();
+    }
 }
 
 /// <summary>The season pass of the current period. Date-times are UTC.</summary>

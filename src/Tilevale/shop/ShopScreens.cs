@@ -13,11 +13,23 @@ public static class ShopScreens
 {
     public static void Register(UIScreenRegistry r)
     {
+        Platform.LocalStoreConfirmUI.Register(r);
         r.Register(UIName.ShopUI, BuildShop, _ =>
         {
             CardSamples.EnsureAlbum();
+            EnsureShopTable();
             if (LogicMng.Instance.ShopLogic.OpenShopUIFromWithListType(Framework.TrackEvents.OpenShopUIFrom.BuyCardPack, 1, 0) is ShopUI shop) shop.moveToCard();
         });
+    }
+
+    /// <summary>The gallery sample's products: the shipped IapShop table, loaded as the start-up loads it.</summary>
+    private static void EnsureShopTable()
+    {
+        if (Data.Tables.GameTable.tableDic.ContainsKey(typeof(Data.Tables.IapShopTable))) return;
+        var t = new Data.Tables.IapShopTable("IapShop");
+        var load = t.Reload(string.IsNullOrEmpty(Data.Tables.GameTable.bundleName) ? "Table" : Data.Tables.GameTable.bundleName, t.tableName);
+        if (load.IsCompletedSuccessfully) Data.Tables.GameTable.tableDic[t.GetType()] = t;
+        else Engine.Log.Warn("<color=yellow>ShopScreens-->EnsureShopTable</color> the product table is not readable here");
     }
 
     public static Node BuildShop()
@@ -55,11 +67,51 @@ public static class ShopScreens
         scroll.Vertical = true;
         ui.list = scroll;
         ui.cardRow = CardScreens.BuildShopCardRow(content);
-        ui.rows.Add(ui.cardRow.Node);
-        var note = UITheme.Label("ComingSoon", content, new Vector2(900, 120), Vector2.Zero, 40);
-        note.GetComponent<Label>()!.Text = UITheme.Term("Code/More offers are on their way.", "More offers are on their way.");
-        ui.emptyNote = note;
+        ui.cardRow.Node.SetActive(false);
+        ui.rowBuilder = BuildRow;
         UITheme.OpenClose(root, "Panel");
         return root;
+    }
+
+    /// <summary>A shop row of the given template under <paramref name="parent"/>.</summary>
+    public static ShopItemCtrl BuildRow(string template, Node parent)
+    {
+        if (template is "btn_more" or "btn_restore")
+        {
+            var holder = UITheme.Box(template, parent, new Vector2(960, 150), Vector2.Zero);
+            var c = holder.AddComponent<ShopItemCtrl>();
+            bool more = template == "btn_more";
+            c.BuyThisItem = UITheme.Button("Btn", holder, new Vector2(more ? 560 : 620, 130), Vector2.Zero, sprite: more ? "ui/button_blue" : "ui/button_grey");
+            c.BuyThisItem.oneClick = false;
+            c.BuyThisItem.buttonTxt!.GetComponent<Label>()!.Text = more
+                ? UITheme.Term("Code/More offers", "More offers")
+                : UITheme.Term("Code/Restore purchases", "Restore purchases");
+            return c;
+        }
+        bool tall = template is "sale" or "holiday_sale" or "itempack" or "goldenPassShopItem";
+        var size = new Vector2(960, tall ? 260 : 190);
+        var row = UITheme.Picture(template, parent, size, Vector2.Zero, UITheme.SlotSprite).Node;
+        var ctrl = row.AddComponent<ShopItemCtrl>();
+        float left = -size.X / 2;
+        ctrl.Icon = UITheme.Picture("Icon", row, new Vector2(140, 140), new Vector2(left + 100, 0),
+            template == "noad" ? "common/red_dot" : "common/coin");
+        ctrl.cashFlyTrans = ctrl.Icon.Node;
+        var reward = UITheme.Box("Reward", row, new Vector2(360, 80), new Vector2(left + 380, tall ? 60 : 20));
+        ctrl.RewordGroup = reward;
+        ctrl.RewordNum = UITheme.Label("Num", reward, new Vector2(360, 80), Vector2.Zero, 60, UITheme.Body, display: true).GetComponent<Label>();
+        ctrl.TitleText = UITheme.Label("Title", row, new Vector2(420, 60), new Vector2(left + 380, tall ? 120 : 70), 40, UITheme.Body).GetComponent<Label>();
+        if (template == "noad") ctrl.TitleText!.Text = UITheme.Term("Code/Remove ads", "Remove ads");
+        ctrl.ItemsText = UITheme.Label("Items", row, new Vector2(500, 70), new Vector2(left + 420, tall ? -40 : -50), 30, UITheme.Body).GetComponent<Label>();
+        ctrl.MorePanel = UITheme.Picture("More", row, new Vector2(130, 60), new Vector2(left + 90, size.Y / 2 - 30), "ui/button_orange").Node;
+        ctrl.MoreTsText = UITheme.Label("Text", ctrl.MorePanel, new Vector2(120, 50), Vector2.Zero, 34, Color.White, display: true).GetComponent<Label>();
+        ctrl.TypeText = UITheme.Label("Tag", row, new Vector2(130, 50), new Vector2(left + 90, -size.Y / 2 + 30), 34, new Color(0xC0, 0x30, 0x20), display: true).GetComponent<Label>();
+        ctrl.Ads = UITheme.Label("NoAds", row, new Vector2(220, 44), new Vector2(160, size.Y / 2 - 30), 30, new Color(0xC0, 0x30, 0x20));
+        ctrl.Ads.GetComponent<Label>()!.Text = UITheme.Term("Code/No ads", "+ no ads");
+        ctrl.OldReword = UITheme.Label("OldPrice", row, new Vector2(240, 44), new Vector2(330, 70), 32, new Color(0x90, 0x80, 0x70)).GetComponent<Label>();
+        ctrl.LastTime = UITheme.Label("Countdown", row, new Vector2(240, 44), new Vector2(330, -90), 30, UITheme.Body).GetComponent<Label>();
+        ctrl.BuyThisItem = UITheme.Button("BuyBtn", row, new Vector2(250, 110), new Vector2(330, -10));
+        ctrl.BuyThisItem.oneClick = false;
+        ctrl.PriceText = ctrl.BuyThisItem.buttonTxt!.GetComponent<Label>();
+        return ctrl;
     }
 }

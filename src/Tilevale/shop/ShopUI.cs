@@ -1,19 +1,20 @@
 using Microsoft.Xna.Framework;
 using Tilevale.Cards;
 using Tilevale.Data;
+using Tilevale.Engine;
 using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI.Widgets;
 using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
 using Tilevale.UI;
 using Tilevale.App;
 
 namespace Tilevale.Shop;
 
-// stand-in: in-app purchases
 /// <summary>
-/// The shop screen. The coin packs and offers come through the store, which this build does not sell yet, so
-/// the list holds the entries the game itself sells: the card-pack row (shown on the full list once the album
-/// is open). The coin balance and the lives entry sit above the list.
+/// The shop screen: the rows <see cref="ShopLogic.GetShopList"/> composes, under a spacer, with the card-pack row
+/// in its place on the full list once the album is open. The coin balance and the lives entry sit above the list.
+/// Offline it tells the player to connect and closes.
 /// </summary>
 public class ShopUI : BaseUI
 {
@@ -22,10 +23,25 @@ public class ShopUI : BaseUI
     public Node? lifeNode;
     public Label? lifeText;
     public ScrollRect? list;
-    /// <summary>The list's rows in list order; the card-pack row is one of them.</summary>
+    /// <summary>The list's rows in list order (spacer first); the card-pack row is one of them when shown.</summary>
     public List<Node> rows = new();
     public CardShopItem? cardRow;
-    public Node? emptyNote;
+    /// <summary>Builds a product row under the list's content by its template name.</summary>
+    public Func<string, Node, ShopItemCtrl>? rowBuilder;
+
+    public int minCash;
+    public List<ShowShopList> ShopItemList = new();
+    public bool IsCanCtrl;
+    public bool OldRemoveads;
+    public bool goldenPass;
+    public bool bought;
+    public Action<string>? buySuccessAction;
+    public Action? closeAction;
+
+    private readonly List<Node> _productRows = new();
+    private Node? _spacer;
+    private OrvEventHandle? _refreshHandler;
+    private Action<TrackEvent>? _boughtHandler;
 
     protected override void OnInstantiated(Tilevale.Engine.Scene.Component original)
     {
@@ -36,23 +52,135 @@ public class ShopUI : BaseUI
     protected override void Awake()
     {
         base.Awake();
-        closeBtn?.AddListener(() => _ = Close());
+        closeBtn?.AddListener(OnBack);
     }
 
     public override void Init(object? data)
     {
         base.Init(data);
-        int minCash = data is UIOpenEventParams open ? open.Param : 0;
+        lifeNode?.SetActive(true);
+        OldRemoveads = DataMng.Instance.PlayerData.IsRemoveAd;
+        minCash = data is UIOpenEventParams open ? open.Param : 0;
+        LogicMng.Instance.IAPLogic.Init(false);
+        Refresh();
+        if (!Util.IsInternetReachable())
+        {
+            UIHelp.Prompt(ShopText.T("Code/Please connect to the internet and try again."), ShopText.T("Code/NETWORK UNAVAILABLE"));
+            _ = Close();
+            return;
+        }
+        // stand-in: the beginner offer starting when the shop opens
+        IsCanCtrl = true;
+        RefreshAllItem();
+        goldenPass = LogicMng.Instance.GoldenPassLogic.hasPass();
+    }
+
+    public override void RegisterEventMessage()
+    {
+        UnRegisterEventMessage();
+        _refreshHandler = _ => RefreshAllItem();
+        OrvEventManager.Instance.RegisterEventMessage(OrvEventName.RefreshShopList, _refreshHandler);
+        _boughtHandler = setBought;
+        TrackEventMng.Instance.AddEventListener(TrackEventType.IAPBuySucc, _boughtHandler, TrackEventMng.Priority.Low);
+        bought = false;
+    }
+
+    public override void UnRegisterEventMessage()
+    {
+        if (_refreshHandler != null) OrvEventManager.Instance.UnRegisterEventMessage(OrvEventName.RefreshShopList, _refreshHandler);
+        if (_boughtHandler != null) TrackEventMng.Instance.RemoveEventListener(TrackEventType.IAPBuySucc, _boughtHandler);
+        _refreshHandler = null;
+        _boughtHandler = null;
+    }
+
+    public void setBought(TrackEvent e)
+    {
+        bought = true;
+        if (buySuccessAction != null && e is IAPBuySuccTrackEvent succ) buySuccessAction(succ.Name ?? "");
+    }
+
+    public override void OnResume()
+    {
+        base.OnResume();
+        if (!OldRemoveads && DataMng.Instance.PlayerData.IsRemoveAd)
+        {
+            OldRemoveads = true;
+            RefreshAllItem();
+        }
+        bool pass = LogicMng.Instance.GoldenPassLogic.hasPass();
+        if (pass != goldenPass)
+        {
+            goldenPass = pass;
+            RefreshAllItem();
+        }
+    }
+
+    /// <summary>Composes the list again and shows it from the top.</summary>
+    public void RefreshAllItem()
+    {
         var shop = LogicMng.Instance.ShopLogic;
-        shop.GetShopList(minCash);
+        ShopItemList = shop.GetShopList(minCash);
+        ShopItemList.Insert(0, new ShowShopList(0, null));
+        foreach (var n in _productRows) n.Destroy();
+        _productRows.Clear();
+        rows.Clear();
+        var content = list?.Content;
         var cards = LogicMng.Instance.CardLogic;
         bool showCards = shop.NowShowListType == 1 && cards.IsUnlock() && cards.cardShopIndex >= 0;
-        cardRow?.Node.SetActive(showCards);
-        if (showCards) cardRow!.InitView();
-        emptyNote?.SetActive(true);
-        lifeNode?.SetActive(true);
-        Refresh();
+        cardRow?.Node.SetActive(false);
+        for (int i = 0; i < ShopItemList.Count && content != null; i++)
+        {
+            Node row;
+            if (i == 0)
+            {
+                _spacer ??= UITheme.Box("empty", content, new Vector2(960, 10), Vector2.Zero);
+                row = _spacer;
+            }
+            else if (cards.cardShopIndex >= 0 && i == cards.cardShopIndex + 1 && shop.NowShowListType == 1)
+            {
+                if (!showCards || cardRow == null) continue;
+                cardRow.Node.SetActive(true);
+                cardRow.InitView();
+                row = cardRow.Node;
+            }
+            else
+            {
+                if (rowBuilder == null) continue;
+                var ctrl = rowBuilder(TemplateOf(ShopItemList[i].Type), content);
+                ctrl.Init(ShopItemList[i], i);
+                row = ctrl.Node;
+                _productRows.Add(row);
+            }
+            row.SetSiblingIndex(rows.Count);
+            rows.Add(row);
+        }
+        if (content != null) content.AnchoredPosition = new Vector2(content.AnchoredPosition.X, 0);
+        PlayRefreshAni();
     }
+
+    /// <summary>The rows pop in one after another.</summary>
+    public void PlayRefreshAni()
+    {
+        // stand-in: shop row animations
+    }
+
+    /// <summary>The row template of a list entry's type.</summary>
+    public static string TemplateOf(int type) => type switch
+    {
+        1 or 2 => "sale",
+        0 => "cashpack",
+        3 => "noad",
+        4 => "Item4",
+        5 => "itempack",
+        -1 => "btn_more",
+        -2 => "btn_restore",
+        6 => "goldenPassShopItem",
+        7 => "holiday_sale",
+        _ => "cashpack",
+    };
+
+    /// <summary>The product rows shown (spacer and card row left out).</summary>
+    public IEnumerable<ShopItemCtrl> ProductRows => _productRows.Select(n => n.GetComponent<ShopItemCtrl>()!).Where(c => c != null);
 
     protected override void Update()
     {
@@ -72,11 +200,45 @@ public class ShopUI : BaseUI
     public void moveToCard()
     {
         int index = LogicMng.Instance.CardLogic.cardShopIndex;
-        if (index < 0 || list?.Content == null || cardRow == null) return;
+        if (index < 0 || cardRow == null) return;
+        MoveTo(Math.Max(0, index));
+    }
+
+    /// <summary>Scrolls the list so that its row at <paramref name="index"/> is at the top.</summary>
+    public void MoveTo(int index)
+    {
+        if (list?.Content == null) return;
         var content = list.Content;
-        int at = Math.Max(0, index - 1);
         float y = 0;
-        for (int i = 0; i < at && i < rows.Count; i++) y += rows[i].ActiveSelf ? rows[i].Size.Y : 0;
+        for (int i = 0; i < index && i < rows.Count; i++) y += rows[i].ActiveSelf ? rows[i].Size.Y + 20 : 0;
         content.AnchoredPosition = new Vector2(content.AnchoredPosition.X, y);
+    }
+
+    /// <summary>Scrolls the list so that <paramref name="row"/> is at the top.</summary>
+    public void MoveTo(ShopItemCtrl row) => MoveTo(rows.IndexOf(row.Node));
+
+    /// <summary>The back button: ignored while the window closes.</summary>
+    public void OnBack()
+    {
+        if (!IsCanCtrl) return;
+        IsCanCtrl = false;
+        // stand-in: shop row animations (the rows shrink away before the close)
+        CloseStep();
+    }
+
+    private void CloseStep()
+    {
+        if (LogicMng.Instance.ShopLogic.NowShowListType == 1) new CloseShopUITrackEvent().Trigger();
+        else new CloseSimpleShopUITrackEvent().Trigger();
+        if (DataMng.Instance.PlayerData.Cash < 300 && LogicMng.Instance.AdLogic.checkRVAdLevel(RewardedAdFrom.CloseIAPShop) && !bought)
+        {
+            UIHelp.Open(new UIOpenEventParams(UIName.RewardedVideoUI, (int)RewardedAdFrom.CloseIAPShop, "", "", null, null));
+            LogicMng.Instance.CheckPopupLogic.WillPopUI(UIName.RewardedVideoUI);
+        }
+        var action = closeAction;
+        closeAction = null;
+        action?.Invoke();
+        _ = Close();
+        IsCanCtrl = true;
     }
 }

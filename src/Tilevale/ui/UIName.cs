@@ -101,6 +101,8 @@ public static class UIName
     public const string LevelQuitUI = nameof(LevelQuitUI);
     public const string LevelRetryUI = nameof(LevelRetryUI);
     public const string LoadingUI = nameof(LoadingUI);
+    /// <summary>The local store's test-purchase confirmation.</summary>
+    public const string LocalStoreConfirmUI = nameof(LocalStoreConfirmUI);
     public const string MenuUI = nameof(MenuUI);
     public const string PauseUI = nameof(PauseUI);
     public const string NotificationGuideUI = nameof(NotificationGuideUI);
@@ -142,5 +144,6 @@ public static class UIName
         PauseUI, NotificationGuideUI, NotificationTurnOnUI, OutOfSpaceUI, OutOfTimeUI, PropBuyUI,
         RateCashUI, RateRewardUI, RateUI, RemoveAdUI, RewardInfoUI, RewardedVideoUI,
         UpdateAppRewardUI, UpdateAppUI, TenWinHelpUI, TenWinMaxUI, TenWinStartUI,
+        LocalStoreConfirmUI,
     ];
 }

@@ -1,0 +1,93 @@
+using Tilevale.App;
+using Tilevale.Engine.Assets;
+using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
+using Tilevale.Platform;
+using Tilevale.Shop;
+using Tilevale.Tests.Tables;
+using Tilevale.UI;
+using Xunit;
+
+namespace Tilevale.Tests.Shop;
+
+/// <summary>The shop window's rows: prices as the store shows them, buying from a row, the more button, offline.</summary>
+public sealed class ShopWindowTests
+{
+    private sealed class Offline : IReachability
+    {
+        public bool IsReachable() => false;
+    }
+
+    private static ShopUI Open(StoreEnv env, int listType, int minCash = 0)
+    {
+        var store = new AssetStore(Path.Combine(RepoPaths.Root, "art"));
+        env.Ui.Registry.InstallInto(store);
+        OrvResManager.Instance.Store = store;
+        ShopScreens.Register(env.Ui.Registry);
+        var ui = (ShopUI)env.Host.Start(() => Task.FromResult(LogicMng.Instance.ShopLogic.OpenShopUIFromWithListType(OpenShopUIFrom.MainButton, listType, minCash)!)).Result;
+        env.Host.StepSeconds(0.6);
+        return ui;
+    }
+
+    private static ShopItemCtrl RowOf(ShopUI ui, string product) => ui.ProductRows.First(r => r.Data?.Data?.Name == product);
+
+    [Fact]
+    public void TheRowsShowTheStorePrices_TheBonus_AndTheHotLabel()
+    {
+        using var env = new StoreEnv();
+        var ui = Open(env, 1);
+        Assert.Equal(["itemPack1", "itemPack2", "itemPack3", "coins1", "coins2", "coins3", "coins4", "coins5", "coins6", "noAd", "restore"],
+            ui.ProductRows.Select(r => r.Data!.Data?.Name ?? "?"));
+        Assert.Equal("$9.99", RowOf(ui, "coins3").PriceText!.Text);
+        Assert.Equal("7,200", RowOf(ui, "coins3").RewordNum!.Text);
+        Assert.False(RowOf(ui, "coins1").MorePanel!.ActiveSelf);         // no bonus
+        Assert.Equal("20%", RowOf(ui, "coins3").MoreTsText!.Text);
+        Assert.Equal("HOT", RowOf(ui, "itemPack2").TypeText!.Text);     // the pack the setting names
+        Assert.False(RowOf(ui, "itemPack1").TypeText!.Node.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(LocalStoreApproval.Approve, 3300)]
+    [InlineData(LocalStoreApproval.Cancel, 0)]
+    public void TappingACoinPack_BuysItThroughTheStore(LocalStoreApproval approval, int granted)
+    {
+        using var env = new StoreEnv(new LocalStoreSettings { Approval = approval });
+        var ui = Open(env, 1);
+        int cash = env.Player.Cash;
+        var row = RowOf(ui, "coins2");
+        ui.MoveTo(row);
+        env.Host.Step(2);
+        env.Host.Driver.Tap(row.BuyThisItem!.Node.WorldCenter);
+        env.Host.StepSeconds(3);
+        Assert.Equal(cash + granted, env.Player.Cash);
+        Assert.Equal(granted > 0, ui.bought);
+        Assert.True(row.BuyThisItem.Interactable); // a coin pack can be bought again
+        Assert.Equal(UIName.ShopUI, env.Ui.Manager.GetTopUIName());
+    }
+
+    [Fact]
+    public void TheMoreButton_SwitchesToTheFullList()
+    {
+        using var env = new StoreEnv();
+        var ui = Open(env, 0);
+        var more = ui.ProductRows.Last();
+        Assert.Equal(-1, more.Data!.Type);
+        ui.MoveTo(more);
+        env.Host.Step(2);
+        env.Host.Driver.Tap(more.BuyThisItem!.Node.WorldCenter);
+        env.Host.Step(2);
+        Assert.Equal(1, LogicMng.Instance.ShopLogic.NowShowListType);
+        Assert.Equal(-2, ui.ProductRows.Last().Data!.Type);
+    }
+
+    [Fact]
+    public void Offline_TheShopTellsThePlayerAndCloses()
+    {
+        using var env = new StoreEnv();
+        NativePlatform.Reachability = new Offline();
+        var ui = Open(env, 1);
+        env.Host.StepSeconds(1);
+        Assert.Equal(UIName.NoticeUI, env.Ui.Manager.GetTopUIName());
+        Assert.False(ui.Node.ActiveInHierarchy);
+    }
+}

@@ -1,0 +1,96 @@
+using Tilevale.App;
+using Tilevale.Data;
+using Tilevale.Data.Tables;
+using Tilevale.Engine;
+using Tilevale.Engine.Testing;
+using Tilevale.Tests.Tables;
+using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
+using Tilevale.Platform;
+using Tilevale.Shop;
+using Tilevale.Tests.Data;
+using Tilevale.Tests.UI;
+
+namespace Tilevale.Tests.Shop;
+
+/// <summary>A run with saved records in a temp folder, the shipped IapShop rows, an online network and the local
+/// store (approving by itself unless a test says otherwise), started through the purchase logic.</summary>
+internal sealed class StoreEnv : IDisposable
+{
+    public readonly SaveDataFixture Save = new();
+    public readonly UITestEnv Ui = new(registerStock: true, ownState: false);
+    public readonly LocalStore Store;
+    public readonly List<TrackEvent> Events = new();
+    public readonly List<string> Errors = new();
+    private readonly Log.Sink _sink;
+
+    private sealed class Online : IReachability
+    {
+        public bool IsReachable() => true;
+    }
+
+    /// <summary>Holds the test-purchase question until the test answers it.</summary>
+    public sealed class HeldConfirmation : IPurchaseConfirmation
+    {
+        public LocalPurchaseQuestion? Question;
+        public Action<bool>? Answer;
+
+        public void Ask(LocalPurchaseQuestion question, Action<bool> answer)
+        {
+            Question = question;
+            Answer = answer;
+        }
+    }
+
+    public StoreEnv(LocalStoreSettings? settings = null, string? iapShopText = null, bool start = true)
+    {
+        NativePlatform.Reachability = new Online();
+        var table = new IapShopTable("IapShop");
+        table.CreateTableFromPlainText(iapShopText ?? ShippedRows());
+        GameTable.tableDic[typeof(IapShopTable)] = table;
+        Store = new LocalStore(settings ?? new LocalStoreSettings { Approval = LocalStoreApproval.Approve });
+        IAPSDK.Instance.Service = Store;
+        foreach (var t in new[] { TrackEventType.IAPBuySucc, TrackEventType.IAPReceipt })
+            TrackEventMng.Instance.AddEventListener(t, Events.Add);
+        _sink = (level, line) => { if (level == LogLevel.Error) lock (Errors) Errors.Add(line); };
+        TestLog.Listen(_sink);
+        Player.Level = 10;
+        if (start) StartStore();
+    }
+
+    public static string ShippedRows() => File.ReadAllText(Path.Combine(RepoPaths.Root, "content", "tables", "0", "IapShop.tsv"));
+
+    public void StartStore(bool isForce = false)
+    {
+        Logic.Init(isForce);
+        Ui.Host.Step(2);
+    }
+
+    public PlayerData Player => DataMng.Instance.PlayerData;
+    public IAPData Iap => DataMng.Instance.IAPData;
+    public IAPLogic Logic => LogicMng.Instance.IAPLogic;
+    public IAPSDK Sdk => IAPSDK.Instance;
+    public HeadlessHost Host => Ui.Host;
+
+    public IapShopElement Row(string name) => Logic.getIapShopElementByProductIdGroup(name)!;
+
+    public Task<bool> Buy(string productId) => Host.Start(() => Logic.Buy(productId));
+
+    public bool Run(Task<bool> task) => Host.Run(task, 120);
+
+    public int BuySuccCount => Events.Count(e => e is IAPBuySuccTrackEvent);
+
+    /// <summary>A delivery as the store makes it, of any product name, with the given transaction.</summary>
+    public PurchaseProcessingResult Deliver(string productId, string transactionId)
+    {
+        var product = new StoreProduct(new StoreProductDefinition(productId, StoreProductType.Consumable, new Dictionary<string, string>()), productId, "$0.99", true);
+        return Sdk.ProcessPurchase(new PurchaseEventArgs(product, transactionId, "{}"));
+    }
+
+    public void Dispose()
+    {
+        TestLog.Stop(_sink);
+        Ui.Dispose();
+        Save.Dispose();
+    }
+}
