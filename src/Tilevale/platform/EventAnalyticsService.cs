@@ -16,6 +16,17 @@ public sealed class EventAnalyticsService
 
     public static EventAnalyticsService Current => GameContext.Current.Get<EventAnalyticsService>();
 
+    /// <summary>The identity the service files events under; empty until the game sets one.</summary>
+    public string DistinctId { get; private set; } = "";
+
+    /// <summary>Files the following events and properties under <paramref name="distinctId"/>.</summary>
+    public void Identify(string distinctId)
+    {
+        if (DistinctId == distinctId) return;
+        DistinctId = distinctId ?? "";
+        Sink.Write(new AnalyticsLine(Service, "identify", "", [KeyValuePair.Create("distinct_id", (object?)DistinctId)]));
+    }
+
     /// <summary>True once the automatic app-end event has been switched on.</summary>
     public bool AppEndAutoTrack { get; private set; }
 

@@ -53,6 +53,9 @@ internal sealed class CollectorEnv : IDisposable
 
     public void Advance(double seconds) => UtcNow = UtcNow.AddSeconds(seconds);
 
+    /// <summary>Runs one frame of the loop (waits and continuations), the clock standing still.</summary>
+    public void Step() => _driver.Step(0);
+
     /// <summary>Chooses the running level as the game flow does before its start event.</summary>
     public void Choose(LevelKind kind, int id, int playerLevel = 1)
     {

@@ -79,8 +79,12 @@ public partial class TAEventTracker
         Log.Verbose(string.Format(CultureInfo.InvariantCulture, "<color=red>TAHelp Track LevelId OnLevelUp Set: {0}</color>", prop.LevelId));
     }
 
-    // stand-in: event-analytics app lifecycle events
-    private void OnAppOpen(TrackEvent e) => SetSuperProp();
+    // stand-in: event-analytics app lifecycle events (the daily report is sent; the launch events are not yet)
+    private void OnAppOpen(TrackEvent e)
+    {
+        SetSuperProp();
+        if (TAPropertyTracker.GetPlayerDailyProperties() is { } daily) TAHelp.Track("daily_stat", daily);
+    }
 
     private void OnPlayerInit(TrackEvent e) => SetSuperProp();
 
