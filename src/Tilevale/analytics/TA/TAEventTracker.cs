@@ -40,6 +40,8 @@ public partial class TAEventTracker
         _listeners[TrackEventType.LevelFailOutOfCell] = OnLevelFailOutOfCell;
         _listeners[TrackEventType.LevelQuit] = OnLevelQuit;
         _listeners[TrackEventType.PlayerInit] = OnPlayerInit;
+        _listeners[TrackEventType.SyncSave] = OnSyncSave;
+        _listeners[TrackEventType.SyncLoad] = OnSyncLoad;
         _listeners[TrackEventType.RemoteConfigFetchDone] = OnRemoteConfigFetchDone;
     }
 
@@ -50,7 +52,7 @@ public partial class TAEventTracker
         RegisterEvents();
     }
 
-    // stand-in: event-analytics cash, item, funnel, ad, live-event, season-pass and sync events
+    // stand-in: event-analytics cash, item, funnel, ad, live-event and season-pass events
     /// <summary>One Low listener per event type, in the tracker's fixed order (the types built so far).</summary>
     public void RegisterEvents()
     {
@@ -79,14 +81,51 @@ public partial class TAEventTracker
         Log.Verbose(string.Format(CultureInfo.InvariantCulture, "<color=red>TAHelp Track LevelId OnLevelUp Set: {0}</color>", prop.LevelId));
     }
 
-    // stand-in: event-analytics app lifecycle events (the daily report is sent; the launch events are not yet)
     private void OnAppOpen(TrackEvent e)
     {
         SetSuperProp();
+        dailyStatTrack();
+    }
+
+    /// <summary>Sends "daily_stat" when the user-property tracker has a daily report due.</summary>
+    public void dailyStatTrack()
+    {
         if (TAPropertyTracker.GetPlayerDailyProperties() is { } daily) TAHelp.Track("daily_stat", daily);
     }
 
-    private void OnPlayerInit(TrackEvent e) => SetSuperProp();
+    public void LogAppInstall() => TAHelp.Track("app_install", new Dictionary<string, object?>());
+
+    private void OnPlayerInit(TrackEvent e)
+    {
+        SetSuperProp();
+        LogAppInstall();
+        if (e is not PlayerInitTrackEvent)
+        {
+            Log.Error("OnPlayerInit Error Type:" + e.Type);
+            return;
+        }
+        // stand-in: starting goods as cash and item events
+    }
+
+    private void OnSyncSave(TrackEvent e)
+    {
+        if (e is not SyncSaveTrackEvent save)
+        {
+            Log.Error("OnSyncSave Error Type:" + e.Type);
+            return;
+        }
+        TAHelp.Track("sync_save", new Dictionary<string, object?> { ["is_succ"] = save.IsSucc, ["sync_account_type"] = save.SyncAccountType.ToString() });
+    }
+
+    private void OnSyncLoad(TrackEvent e)
+    {
+        if (e is not SyncLoadTrackEvent load)
+        {
+            Log.Error("OnSyncLoad Error Type:" + e.Type);
+            return;
+        }
+        TAHelp.Track("sync_load", new Dictionary<string, object?> { ["is_succ"] = load.IsSucc, ["sync_account_type"] = load.SyncAccountType.ToString() });
+    }
 
     private void OnLevelUp(TrackEvent e)
     {
