@@ -40,6 +40,9 @@ public partial class TAEventTracker
         _listeners[TrackEventType.LevelFailOutOfCell] = OnLevelFailOutOfCell;
         _listeners[TrackEventType.LevelQuit] = OnLevelQuit;
         _listeners[TrackEventType.PlayerInit] = OnPlayerInit;
+        _listeners[TrackEventType.RewardedAdReward] = OnRewardedAdReward;
+        _listeners[TrackEventType.InterstitialAd] = OnInterstitialAd;
+        _listeners[TrackEventType.AdRevenuePaid] = OnAdRevenuePaid;
         _listeners[TrackEventType.SyncSave] = OnSyncSave;
         _listeners[TrackEventType.SyncLoad] = OnSyncLoad;
         _listeners[TrackEventType.RemoteConfigFetchDone] = OnRemoteConfigFetchDone;
@@ -52,7 +55,7 @@ public partial class TAEventTracker
         RegisterEvents();
     }
 
-    // stand-in: event-analytics cash, item, funnel, ad, live-event and season-pass events
+    // stand-in: event-analytics cash, item, funnel, live-event and season-pass events
     /// <summary>One Low listener per event type, in the tracker's fixed order (the types built so far).</summary>
     public void RegisterEvents()
     {
