@@ -18,7 +18,11 @@ namespace Tilevale.Analytics;
 public class PlayerStatLogic
 {
     /// <summary>The saved statistics record, taken by <see cref="Init"/>.</summary>
-    public StatData data = new();
+    public StatData? data;
+
+    /// <summary>The record counted into: the one taken by <see cref="Init"/>, else the registry's (never a detached
+    /// empty record, whose save would replace the player's statistics).</summary>
+    private StatData Stat => data ??= DataMng.Instance.StatData;
 
     /// <summary>The win streak remembered when a regular level starts.</summary>
     public int winStrak;
@@ -83,42 +87,42 @@ public class PlayerStatLogic
     public void initGameParams()
     {
         if (!IsRegular) return;
-        winStrak = data.DSStreak;
-        data.DSStreak = 0;
-        data.DSDPlayNum++;
-        data.DSDFailNum++;
-        data.Save();
+        winStrak = Stat.DSStreak;
+        Stat.DSStreak = 0;
+        Stat.DSDPlayNum++;
+        Stat.DSDFailNum++;
+        Stat.Save();
     }
 
     /// <summary>A level is won (called before the success event is raised; counts regular levels only).</summary>
     public void finishGameParams()
     {
         if (!IsRegular) return;
-        data.DSStreak = winStrak + 1;
-        data.DSDSuccessNum++;
-        data.DSDFailNum--;
-        if (data.DSDMaxStreak < data.DSStreak) data.DSDMaxStreak = data.DSStreak;
-        data.Save();
+        Stat.DSStreak = winStrak + 1;
+        Stat.DSDSuccessNum++;
+        Stat.DSDFailNum--;
+        if (Stat.DSDMaxStreak < Stat.DSStreak) Stat.DSDMaxStreak = Stat.DSStreak;
+        Stat.Save();
     }
 
     /// <summary>A head-to-head level is played.</summary>
     public void addPKPlayCount()
     {
-        data.DSDPKNum++;
-        data.Save();
+        Stat.DSDPKNum++;
+        Stat.Save();
     }
 
     private void OnAppOpen(TrackEvent e)
     {
-        data.AppOpenNum++;
+        Stat.AppOpenNum++;
         var now = DateTimeUtil.Now;
         var other = DataMng.Instance.OtherData;
-        DateTime previous = data.LastAccessTime != DateTime.MinValue ? data.LastAccessTime
+        DateTime previous = Stat.LastAccessTime != DateTime.MinValue ? Stat.LastAccessTime
             : other.LastDailyBonusTime != DateTime.MinValue ? other.LastDailyBonusTime
             : now;
         leaveDays = comeBackDays = DateTimeUtil.CalcDiffDay(previous, now);
-        if (data.LastAccessTime < now) data.LastAccessTime = now;
-        data.Save();
+        if (Stat.LastAccessTime < now) Stat.LastAccessTime = now;
+        Stat.Save();
     }
 
     private void OnIAPBuySucc(TrackEvent e)
@@ -131,27 +135,27 @@ public class PlayerStatLogic
         float price = buy.Price;
         if (price > 0)
         {
-            data.Dollar += price;
-            data.DSDPayDollar += price;
-            data.PayNum++;
+            Stat.Dollar += price;
+            Stat.DSDPayDollar += price;
+            Stat.PayNum++;
         }
         var now = DateTimeUtil.Now;
         var item = ShopItemOf(buy.Name);
         if (item != null && item.Kind == "consumable")
         {
-            if (item.Price > data.SingleHighestDollar) data.SingleHighestDollar = item.Price;
-            data.LastBoughtTime = now;
+            if (item.Price > Stat.SingleHighestDollar) Stat.SingleHighestDollar = item.Price;
+            Stat.LastBoughtTime = now;
         }
         else if (item != null && item.Kind == "subscription" && SubscriptionTrialOf(buy.Name) is { } trial)
         {
-            data.IsSubscription = true;
-            data.IsSubscriptionPay = trial != SubscriptionTrial.InTrial;
+            Stat.IsSubscription = true;
+            Stat.IsSubscriptionPay = trial != SubscriptionTrial.InTrial;
         }
         if (Log.VerboseEnabled)
             Log.Verbose(string.Format(CultureInfo.InvariantCulture, "PlayerStatLogic-->OnIAPBuySucc {0} {1} {2}", buy.Name, price, GameConfig.NoAdName));
-        if (buy.Name == GameConfig.NoAdName) data.RemoveAdDollar = price;
-        if (price > 0 && data.FirstPayTime == DateTime.MinValue) data.FirstPayTime = now;
-        data.Save();
+        if (buy.Name == GameConfig.NoAdName) Stat.RemoveAdDollar = price;
+        if (price > 0 && Stat.FirstPayTime == DateTime.MinValue) Stat.FirstPayTime = now;
+        Stat.Save();
     }
 
     /// <summary>What the store says of a subscription's free trial.</summary>
@@ -184,9 +188,9 @@ public class PlayerStatLogic
             return;
         }
         if (!ad.IsShow) return;
-        data.ShowInterstitialAdNum++;
-        data.DSDAdInterstitialNum++;
-        data.Save();
+        Stat.ShowInterstitialAdNum++;
+        Stat.DSDAdInterstitialNum++;
+        Stat.Save();
     }
 
     private void OnRewardedAdReward(TrackEvent e)
@@ -196,9 +200,9 @@ public class PlayerStatLogic
             Log.Error("onRewardedAdReward Error Type:" + e.Type);
             return;
         }
-        data.FinishRewardedAdNum++;
-        data.DSDAdRewardedNum++;
-        data.Save();
+        Stat.FinishRewardedAdNum++;
+        Stat.DSDAdRewardedNum++;
+        Stat.Save();
     }
 
     private void OnLevelFailTimeout(TrackEvent e)
@@ -208,8 +212,8 @@ public class PlayerStatLogic
             Log.Error("OnLevelFailTimeout Error Type:" + e.Type);
             return;
         }
-        data.TimeoutFailNum++;
-        data.Save();
+        Stat.TimeoutFailNum++;
+        Stat.Save();
     }
 
     private void OnLevelFailOutOfCell(TrackEvent e)
@@ -219,8 +223,8 @@ public class PlayerStatLogic
             Log.Error("OnLevelFailOutOfCell Error Type:" + e.Type);
             return;
         }
-        data.OutOfCellFailNum++;
-        data.Save();
+        Stat.OutOfCellFailNum++;
+        Stat.Save();
     }
 
     private void OnInventory(TrackEvent e)
@@ -230,7 +234,7 @@ public class PlayerStatLogic
             Log.Error("OnInventory Error Type:" + e.Type);
             return;
         }
-        data.addItemNum(TrackHelper.ItemKind2ItemType(inv.Kind), 1);
+        Stat.addItemNum(TrackHelper.ItemKind2ItemType(inv.Kind), 1);
     }
 
     private void OnPlayerStatInventoryGet(TrackEvent e)
@@ -240,7 +244,7 @@ public class PlayerStatLogic
             Log.Error("OnPlayerStatInventoryGet Error Type:" + e.Type);
             return;
         }
-        data.playerStatInventoryGet(TrackHelper.ItemKind2ItemType(get.Kind), get.Count);
+        Stat.playerStatInventoryGet(TrackHelper.ItemKind2ItemType(get.Kind), get.Count);
     }
 
     private void OnPlayerStatInventoryConsume(TrackEvent e)
@@ -250,7 +254,7 @@ public class PlayerStatLogic
             Log.Error("OnPlayerStatInventoryConsume Error Type:" + e.Type);
             return;
         }
-        data.playerStatInventoryConsume(TrackHelper.ItemKind2ItemType(use.Kind), use.Count);
+        Stat.playerStatInventoryConsume(TrackHelper.ItemKind2ItemType(use.Kind), use.Count);
     }
 
     private void OnOutOfCellContinue(TrackEvent e)
@@ -260,8 +264,8 @@ public class PlayerStatLogic
             Log.Error("OnOutOfCellContinue Error Type:" + e.Type);
             return;
         }
-        data.OutOfCellContinueNum++;
-        data.Save();
+        Stat.OutOfCellContinueNum++;
+        Stat.Save();
     }
 
     private void OnTimeoutContinue(TrackEvent e)
@@ -271,8 +275,8 @@ public class PlayerStatLogic
             Log.Error("OnTimeoutContinue Error Type:" + e.Type);
             return;
         }
-        data.TimeoutContinueNum++;
-        data.Save();
+        Stat.TimeoutContinueNum++;
+        Stat.Save();
     }
 
     private void OnRefillEnergy(TrackEvent e)
@@ -282,8 +286,8 @@ public class PlayerStatLogic
             Log.Error("OnRefillEnergy Error Type:" + e.Type);
             return;
         }
-        data.RefillEnergyNum++;
-        data.Save();
+        Stat.RefillEnergyNum++;
+        Stat.Save();
     }
 
     private void SetTotalInvite(TrackEvent e)
@@ -293,8 +297,8 @@ public class PlayerStatLogic
             Log.Error("SetTotalInvite Error Type:" + e.Type);
             return;
         }
-        data.TotalInviteNum = DataMng.Instance.InviteGiftData.InviteNum;
-        data.Save();
+        Stat.TotalInviteNum = DataMng.Instance.InviteGiftData.InviteNum;
+        Stat.Save();
     }
 
     private void OnConversionData(TrackEvent e)

@@ -98,6 +98,17 @@ public sealed class PlayerStatLogicTests : IDisposable
     }
 
     [Fact]
+    public void A_level_started_before_the_collector_is_initialised_counts_into_the_players_record()
+    {
+        _env.Stat.AppOpenNum = 5;
+        _env.Choose(LevelKind.Regular, 2, playerLevel: 2);
+
+        new Tilevale.Analytics.PlayerStatLogic().initGameParams();
+
+        Assert.Equal((5, 1), (_env.Stat.AppOpenNum, _env.Stat.DSDPlayNum));
+    }
+
+    [Fact]
     public void Purchases_add_up_a_free_trial_counts_nothing_and_ad_removal_keeps_its_latest_price()
     {
         _env.InitCollectors();
