@@ -48,19 +48,19 @@ public sealed class TALevelEventTests : IDisposable
     {
         Start(LevelKind.Regular, 12, 12, new LevelStartTrackEvent { Stage = 1, DarkDiff = 0.5f, StartEnergy = 5, TenWinStreak = 2 });
         Assert.Empty(_sink.Lines);
+        _env.Data.PlayerData.ItemDict[InventoryItemType.Hint] = 2;
 
         new LevelStepTrackEvent().Trigger();
         new LevelStepTrackEvent().Trigger();
         new InventoryTrackEvent { Kind = ItemKind.Hint }.Trigger();
-        _env.Data.PlayerData.ItemDict[InventoryItemType.Hint] = 2;
-        new OutOfCellContinueTrackEvent { CostCash = 100 }.Trigger();
         _env.Data.PlayerData.Cash = 400;
+        new OutOfCellContinueTrackEvent { CostCash = 100 }.Trigger();
         _env.Advance(3);
         new LevelSuccTrackEvent { FinishEnergy = 4 }.Trigger();
 
         int hint = Tilevale.App.LogicMng.Instance.HintLogic.GetHintPrice(InventoryItemType.Hint, 0);
         string net = Util.IsInternetReachable() ? "true" : "false";
-        var line = Assert.Single(_sink.Lines);
+        var line = Assert.Single(_sink.Named("level_succ"));
         Assert.Equal("track", line.Kind);
         Assert.Equal(
             "level_succ level_stage=1 dark_diff=0.5 start_energy=5 start_tenwin_point=2 level_id=12 playing_level_id=12 " +

@@ -25,7 +25,7 @@ public partial class TAEventTracker
             return;
         }
         string from = ad.From.ToString();
-        // stand-in: the rewards of the video as cash and item events
+        LogGet("rewardedAd", from, ad);
         TAHelp.Track("ad_rewarded", new Dictionary<string, object?>
         {
             ["level_id"] = TrackHelper.GetPlayerLevel(),

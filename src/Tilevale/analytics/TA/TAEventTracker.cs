@@ -39,6 +39,12 @@ public partial class TAEventTracker
         _listeners[TrackEventType.LevelFailTimeout] = OnLevelFailTimeout;
         _listeners[TrackEventType.LevelFailOutOfCell] = OnLevelFailOutOfCell;
         _listeners[TrackEventType.LevelQuit] = OnLevelQuit;
+        _listeners[TrackEventType.Inventory] = OnInventory;
+        _listeners[TrackEventType.DCPlayExpire] = OnDCPlayExpire;
+        _listeners[TrackEventType.OutOfCellContinue] = OnOutOfCellContinue;
+        _listeners[TrackEventType.TimeoutContinue] = OnTimeoutContinue;
+        _listeners[TrackEventType.RefillEnergy] = OnRefillEnergy;
+        _listeners[TrackEventType.PropBuy] = OnPropBuy;
         _listeners[TrackEventType.PlayerInit] = OnPlayerInit;
         _listeners[TrackEventType.RewardedAdReward] = OnRewardedAdReward;
         _listeners[TrackEventType.InterstitialAd] = OnInterstitialAd;
@@ -55,7 +61,7 @@ public partial class TAEventTracker
         RegisterEvents();
     }
 
-    // stand-in: event-analytics cash, item, funnel, live-event and season-pass events
+    // stand-in: event-analytics grants of the features, funnel, live-event and season-pass events
     /// <summary>One Low listener per event type, in the tracker's fixed order (the types built so far).</summary>
     public void RegisterEvents()
     {
@@ -107,7 +113,7 @@ public partial class TAEventTracker
             Log.Error("OnPlayerInit Error Type:" + e.Type);
             return;
         }
-        // stand-in: starting goods as cash and item events
+        LogGet("init", "", (PlayerInitTrackEvent)e);
     }
 
     private void OnSyncSave(TrackEvent e)
