@@ -19,6 +19,7 @@ internal sealed class CollectorEnv : IDisposable
     private readonly FrameDriver _driver;
     public readonly List<string> Errors = new();
     private readonly Log.Sink _listen;
+    private readonly SynchronizationContext? _previousContext = SynchronizationContext.Current;
 
     public CollectorEnv(DateTime? utcStart = null)
     {
@@ -26,6 +27,8 @@ internal sealed class CollectorEnv : IDisposable
         DateTimeUtil.TimeZone = TimeZoneInfo.Utc;
         _driver = new FrameDriver(utcStart ?? new DateTime(2024, 3, 10, 12, 0, 0, DateTimeKind.Utc));
         _driver.Loop.MakeCurrent();
+        // Awaited continuations resume on the loop, as in the game, so a test steps them deterministically.
+        SynchronizationContext.SetSynchronizationContext(_driver.Loop.Context);
         Track = GameTrackContext.Install();
         _listen = (level, line) => { if (level == LogLevel.Error) lock (Errors) Errors.Add(Log.StripTags(line)); };
         TestLog.Listen(_listen);
@@ -53,8 +56,12 @@ internal sealed class CollectorEnv : IDisposable
 
     public void Advance(double seconds) => UtcNow = UtcNow.AddSeconds(seconds);
 
-    /// <summary>Runs one frame of the loop (waits and continuations), the clock standing still.</summary>
-    public void Step() => _driver.Step(0);
+    /// <summary>Runs two frames of the loop (a wait's check, then its continuation), the clock standing still.</summary>
+    public void Step()
+    {
+        _driver.Step(0);
+        _driver.Step(0);
+    }
 
     /// <summary>Chooses the running level as the game flow does before its start event.</summary>
     public void Choose(LevelKind kind, int id, int playerLevel = 1)
@@ -66,6 +73,7 @@ internal sealed class CollectorEnv : IDisposable
 
     public void Dispose()
     {
+        SynchronizationContext.SetSynchronizationContext(_previousContext);
         TestLog.Stop(_listen);
         _save.Dispose();
     }
