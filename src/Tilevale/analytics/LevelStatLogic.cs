@@ -1,29 +1,182 @@
+using Tilevale.App;
+using Tilevale.Engine;
+using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 
 namespace Tilevale.Analytics;
 
-// stand-in: level statistics
 /// <summary>
-/// Statistics of the running attempt, held by the logic registry. Only the counter the game flow prices
-/// continues by is kept so far: the continues of the attempt, zeroed at each level start and raised at each
-/// continue, paid or free.
+/// Statistics of the level being played, held by the logic registry: start count (kept per level in
+/// <see cref="LevelStatData"/>), boosters used, continues bought, moves, duration and cash worth of the play.
+/// Its listeners run with High priority, so every tracker reporting a level event finds the figures updated.
 /// </summary>
 public class LevelStatLogic
 {
-    /// <summary>The running attempt's counters.</summary>
+    /// <summary>The level key while no level is running.</summary>
+    public const int InvalidLevel = -1000000;
+
+    /// <summary>Level key of the running level; <see cref="InvalidLevel"/> between levels.</summary>
+    public int curLevel = InvalidLevel;
+
+    /// <summary>
+    /// The running record: kept after a level ends until the next start. Before the first start of the run it is
+    /// an empty record, so the continue price reads 0 continues.
+    /// </summary>
     public LevelStatInfo curLevelStatInfo = new();
 
-    private readonly Action<TrackEvent> _onStart, _onContinue;
+    /// <summary>Start of the current play, in ms since 1970 UTC.</summary>
+    public long beginTime;
+
+    private bool _hasStarted;
+
+    private readonly Action<TrackEvent> _onStart, _onSucc, _onQuit, _onFailTimeout, _onFailOutOfCell;
+    private readonly Action<TrackEvent> _onInventory, _onOutOfCell, _onTimeout, _onStep, _onPKRevive;
 
     public LevelStatLogic()
     {
-        _onStart = _ => curLevelStatInfo.Reset();
-        _onContinue = _ => curLevelStatInfo.OutOfCellNum++;
+        _onStart = OnLevelStart;
+        _onSucc = OnLevelSucc;
+        _onQuit = OnLevelQuit;
+        _onFailTimeout = OnLevelFailTimeout;
+        _onFailOutOfCell = OnLevelFailOutOfCell;
+        _onInventory = OnInventory;
+        _onOutOfCell = OnOutOfCellContinue;
+        _onTimeout = OnTimeoutContinue;
+        _onStep = OnLevelStep;
+        _onPKRevive = OnPKOutOfCellContinue;
     }
 
-    public void Init()
+    public void Init() => RegisterEvents();
+
+    public void RegisterEvents()
     {
-        TrackEventMng.Instance.AddEventListener(TrackEventType.LevelStart, _onStart);
-        TrackEventMng.Instance.AddEventListener(TrackEventType.OutOfCellContinue, _onContinue);
+        var bus = TrackEventMng.Instance;
+        const TrackEventMng.Priority high = TrackEventMng.Priority.High;
+        bus.AddEventListener(TrackEventType.LevelStart, _onStart, high);
+        bus.AddEventListener(TrackEventType.LevelSucc, _onSucc, high);
+        bus.AddEventListener(TrackEventType.LevelQuit, _onQuit, high);
+        bus.AddEventListener(TrackEventType.LevelFailTimeout, _onFailTimeout, high);
+        bus.AddEventListener(TrackEventType.LevelFailOutOfCell, _onFailOutOfCell, high);
+        bus.AddEventListener(TrackEventType.Inventory, _onInventory, high);
+        bus.AddEventListener(TrackEventType.OutOfCellContinue, _onOutOfCell, high);
+        bus.AddEventListener(TrackEventType.TimeoutContinue, _onTimeout, high);
+        bus.AddEventListener(TrackEventType.LevelStep, _onStep, high);
+        bus.AddEventListener(TrackEventType.PKLevelStart, _onStart, high);
+        bus.AddEventListener(TrackEventType.PKRevive, _onPKRevive, high);
+    }
+
+    /// <summary>The running record; null before the first level start of the run.</summary>
+    public LevelStatInfo? GetCurLevelStatInfo() => _hasStarted ? curLevelStatInfo : null;
+
+    /// <summary>False only while a regular level the player has already passed is replayed.</summary>
+    public bool IsNeedRecord() =>
+        !(TrackHelper.GetPlayLevelKind() == LevelKind.Regular && TrackHelper.IsRegularReplay());
+
+    /// <summary>Refreshes the play's duration and, when the play is recorded, stores a copy under its level key.</summary>
+    public void UpdateCurLevelTimeAndSave()
+    {
+        long elapsed = DateTimeUtil.GetCurrentMillisecondsInUTC() - beginTime;
+        curLevelStatInfo.Duration = (int)Math.Round(elapsed / 1000.0, MidpointRounding.ToEven);
+        if (!IsNeedRecord()) return;
+        var data = DataMng.Instance.LevelStatData;
+        data.Level2StatInfo ??= new();
+        data.Level2StatInfo[curLevel] = curLevelStatInfo.Clone();
+        data.Save();
+    }
+
+    public void PrintInfo(string info)
+    {
+        if (!Log.VerboseEnabled) return;
+        Log.Verbose(string.Format("LevelStatLogic:{0} curLevel:{1} curLevelStatInfo:({2}) beginTime:{3}", info, curLevel, curLevelStatInfo, beginTime));
+    }
+
+    private void OnLevelStart(TrackEvent e)
+    {
+        curLevel = TrackHelper.GetRunningPuzzleLevel();
+        beginTime = DateTimeUtil.GetCurrentMillisecondsInUTC();
+        curLevelStatInfo = new LevelStatInfo();
+        _hasStarted = true;
+        if (!IsNeedRecord()) return;
+        var stored = DataMng.Instance.LevelStatData.Level2StatInfo;
+        if (stored != null && stored.TryGetValue(curLevel, out var previous) && previous != null)
+        {
+            curLevelStatInfo = previous.Clone();
+            curLevelStatInfo.InventoryNumDic ??= new();
+            curLevelStatInfo.Reset();
+        }
+        curLevelStatInfo.StartTimes++;
+        UpdateCurLevelTimeAndSave();
+        PrintInfo("OnLevelStart");
+    }
+
+    private void OnLevelEnd(string info)
+    {
+        UpdateCurLevelTimeAndSave();
+        curLevel = InvalidLevel;
+        PrintInfo(info);
+    }
+
+    private void OnLevelSucc(TrackEvent e) => OnLevelEnd("OnLevelFinish");
+
+    private void OnLevelQuit(TrackEvent e) => OnLevelEnd("OnLevelQuit");
+
+    private void OnLevelFailTimeout(TrackEvent e) => OnLevelEnd("OnLevelFailTimeout");
+
+    private void OnLevelFailOutOfCell(TrackEvent e) => OnLevelEnd("OnLevelFailOutOfCell");
+
+    private void OnInventory(TrackEvent e)
+    {
+        if (e is not InventoryTrackEvent inv)
+        {
+            Log.Error("OnInventory Error Type:" + e.Type);
+            return;
+        }
+        var type = TrackHelper.ItemKind2ItemType(inv.Kind);
+        var dic = curLevelStatInfo.InventoryNumDic ??= new();
+        dic[type] = dic.GetValueOrDefault(type) + 1;
+        curLevelStatInfo.CashConsume += LogicMng.Instance.HintLogic.GetHintPrice(type, 0);
+    }
+
+    private void OnOutOfCellContinue(TrackEvent e)
+    {
+        if (e is not OutOfCellContinueTrackEvent c)
+        {
+            Log.Error("OnOutOfCellContinue Error Type:" + e.Type);
+            return;
+        }
+        curLevelStatInfo.OutOfCellNum++;
+        curLevelStatInfo.CashConsume += c.CostCash;
+    }
+
+    private void OnPKOutOfCellContinue(TrackEvent e)
+    {
+        if (e is not PKReviveTrackEvent c)
+        {
+            Log.Error("OnOutOfCellContinue Error Type:" + e.Type);
+            return;
+        }
+        curLevelStatInfo.OutOfCellNum++;
+        curLevelStatInfo.CashConsume += c.CostCash;
+    }
+
+    private void OnTimeoutContinue(TrackEvent e)
+    {
+        if (e is not TimeoutContinueTrackEvent c)
+        {
+            Log.Error("OnTimeoutContinue Error Type:" + e.Type);
+            return;
+        }
+        curLevelStatInfo.TimeoutNum++;
+        curLevelStatInfo.CashConsume += c.CostCash;
+    }
+
+    private void OnLevelStep(TrackEvent e)
+    {
+        if (e is not LevelStepTrackEvent)
+        {
+            Log.Error("OnLevelStep Error Type:" + e.Type);
+            return;
+        }
+        curLevelStatInfo.StepNum++;
     }
 }

@@ -1,24 +1,352 @@
+using System.Globalization;
+using System.Text.Json;
+using Tilevale.App;
+using Tilevale.Data;
+using Tilevale.Data.Tables;
+using Tilevale.Engine;
+using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
+
 namespace Tilevale.Analytics;
 
-// stand-in: player statistics
-/// <summary>Logic object held by the logic registry, initialised at start-up once saved records and tables are loaded.</summary>
+/// <summary>
+/// The player's lifetime and daily statistics (<see cref="StatData"/>) and the install's attribution fields
+/// (<see cref="OtherData"/>), kept from the track events and three calls of the game flow; saved after each
+/// change. Its listeners run with High priority, so the trackers find the current event already counted
+/// (the launch count at "AppOpen", for one).
+/// </summary>
 public class PlayerStatLogic
 {
+    /// <summary>The saved statistics record, taken by <see cref="Init"/>.</summary>
+    public StatData? data;
+
+    /// <summary>The record counted into: the one taken by <see cref="Init"/>, else the registry's (never a detached
+    /// empty record, whose save would replace the player's statistics).</summary>
+    private StatData Stat => data ??= DataMng.Instance.StatData;
+
+    /// <summary>The win streak remembered when a regular level starts.</summary>
+    public int winStrak;
+
+    /// <summary>Calendar days between the previous visit and this launch (set at "AppOpen").</summary>
+    public int leaveDays;
+
+    /// <summary>The same days, read once by the come-back reward, which sets it back to 0.</summary>
+    public int comeBackDays;
+
+    private readonly Action<TrackEvent> _onConversionData, _onAppOpen, _onIAPBuySucc, _onInterstitialAd,
+        _onRewardedAdReward, _onLevelFailTimeout, _onLevelFailOutOfCell, _onInventory, _onInventoryGet,
+        _onInventoryConsume, _onOutOfCellContinue, _onTimeoutContinue, _onRefillEnergy, _setTotalInvite;
+
     public PlayerStatLogic()
     {
+        _onConversionData = OnConversionData;
+        _onAppOpen = OnAppOpen;
+        _onIAPBuySucc = OnIAPBuySucc;
+        _onInterstitialAd = OnInterstitialAd;
+        _onRewardedAdReward = OnRewardedAdReward;
+        _onLevelFailTimeout = OnLevelFailTimeout;
+        _onLevelFailOutOfCell = OnLevelFailOutOfCell;
+        _onInventory = OnInventory;
+        _onInventoryGet = OnPlayerStatInventoryGet;
+        _onInventoryConsume = OnPlayerStatInventoryConsume;
+        _onOutOfCellContinue = OnOutOfCellContinue;
+        _onTimeoutContinue = OnTimeoutContinue;
+        _onRefillEnergy = OnRefillEnergy;
+        _setTotalInvite = SetTotalInvite;
     }
 
     public void Init()
     {
+        RegisterEvents();
+        data = DataMng.Instance.StatData;
     }
 
-    /// <summary>A level starts: the player statistics (win streak, plays, failures) are not collected yet.</summary>
+    public void RegisterEvents()
+    {
+        var bus = TrackEventMng.Instance;
+        const TrackEventMng.Priority high = TrackEventMng.Priority.High;
+        bus.AddEventListener(TrackEventType.ConversionData, _onConversionData, high);
+        bus.AddEventListener(TrackEventType.AppOpen, _onAppOpen, high);
+        bus.AddEventListener(TrackEventType.IAPBuySucc, _onIAPBuySucc, high);
+        bus.AddEventListener(TrackEventType.InterstitialAd, _onInterstitialAd, high);
+        bus.AddEventListener(TrackEventType.RewardedAdReward, _onRewardedAdReward, high);
+        bus.AddEventListener(TrackEventType.LevelFailTimeout, _onLevelFailTimeout, high);
+        bus.AddEventListener(TrackEventType.LevelFailOutOfCell, _onLevelFailOutOfCell, high);
+        bus.AddEventListener(TrackEventType.Inventory, _onInventory, high);
+        bus.AddEventListener(TrackEventType.PlayerStatInventoryGet, _onInventoryGet, high);
+        bus.AddEventListener(TrackEventType.PlayerStatInventoryConsume, _onInventoryConsume, high);
+        bus.AddEventListener(TrackEventType.OutOfCellContinue, _onOutOfCellContinue, high);
+        bus.AddEventListener(TrackEventType.TimeoutContinue, _onTimeoutContinue, high);
+        bus.AddEventListener(TrackEventType.RefillEnergy, _onRefillEnergy, high);
+        bus.AddEventListener(TrackEventType.SetTotalInviteNum, _setTotalInvite, high);
+    }
+
+    private static bool IsRegular => TrackHelper.GetPlayLevelKind() == LevelKind.Regular;
+
+    /// <summary>A level starts (every kind; counts regular levels only): the streak is held back until a win.</summary>
     public void initGameParams()
     {
+        if (!IsRegular) return;
+        winStrak = Stat.DSStreak;
+        Stat.DSStreak = 0;
+        Stat.DSDPlayNum++;
+        Stat.DSDFailNum++;
+        Stat.Save();
     }
 
-    /// <summary>A level is won: the player statistics are not collected yet.</summary>
+    /// <summary>A level is won (called before the success event is raised; counts regular levels only).</summary>
     public void finishGameParams()
     {
+        if (!IsRegular) return;
+        Stat.DSStreak = winStrak + 1;
+        Stat.DSDSuccessNum++;
+        Stat.DSDFailNum--;
+        if (Stat.DSDMaxStreak < Stat.DSStreak) Stat.DSDMaxStreak = Stat.DSStreak;
+        Stat.Save();
+    }
+
+    /// <summary>A head-to-head level is played.</summary>
+    public void addPKPlayCount()
+    {
+        Stat.DSDPKNum++;
+        Stat.Save();
+    }
+
+    private void OnAppOpen(TrackEvent e)
+    {
+        Stat.AppOpenNum++;
+        var now = DateTimeUtil.Now;
+        var other = DataMng.Instance.OtherData;
+        DateTime previous = Stat.LastAccessTime != DateTime.MinValue ? Stat.LastAccessTime
+            : other.LastDailyBonusTime != DateTime.MinValue ? other.LastDailyBonusTime
+            : now;
+        leaveDays = comeBackDays = DateTimeUtil.CalcDiffDay(previous, now);
+        if (Stat.LastAccessTime < now) Stat.LastAccessTime = now;
+        Stat.Save();
+    }
+
+    private void OnIAPBuySucc(TrackEvent e)
+    {
+        if (e is not IAPBuySuccTrackEvent buy)
+        {
+            Log.Error("onIAPBuySucc Error Type:" + e.Type);
+            return;
+        }
+        float price = buy.Price;
+        if (price > 0)
+        {
+            Stat.Dollar += price;
+            Stat.DSDPayDollar += price;
+            Stat.PayNum++;
+        }
+        var now = DateTimeUtil.Now;
+        var item = ShopItemOf(buy.Name);
+        if (item != null && item.Kind == "consumable")
+        {
+            if (item.Price > Stat.SingleHighestDollar) Stat.SingleHighestDollar = item.Price;
+            Stat.LastBoughtTime = now;
+        }
+        else if (item != null && item.Kind == "subscription" && SubscriptionTrialOf(buy.Name) is { } trial)
+        {
+            Stat.IsSubscription = true;
+            Stat.IsSubscriptionPay = trial != SubscriptionTrial.InTrial;
+        }
+        if (Log.VerboseEnabled)
+            Log.Verbose(string.Format(CultureInfo.InvariantCulture, "PlayerStatLogic-->OnIAPBuySucc {0} {1} {2}", buy.Name, price, GameConfig.NoAdName));
+        if (buy.Name == GameConfig.NoAdName) Stat.RemoveAdDollar = price;
+        if (price > 0 && Stat.FirstPayTime == DateTime.MinValue) Stat.FirstPayTime = now;
+        Stat.Save();
+    }
+
+    /// <summary>What the store says of a subscription's free trial.</summary>
+    internal enum SubscriptionTrial
+    {
+        NotInTrial,
+        InTrial,
+        CannotTell,
+    }
+
+    // stand-in: store subscription information
+    /// <summary>The store's subscription information for a product; null when it gives none. The local store
+    /// keeps no trial periods, so it cannot tell.</summary>
+    internal virtual SubscriptionTrial? SubscriptionTrialOf(string? name) => SubscriptionTrial.CannotTell;
+
+    /// <summary>The shop row bought under <paramref name="name"/>; null when the shop table has none.</summary>
+    private static IapShopElement? ShopItemOf(string? name)
+    {
+        if (name == null || !GameTable.tableDic.TryGetValue(typeof(IapShopTable), out var table)) return null;
+        foreach (var row in ((IapShopTable)table).GetAllElement())
+            if (row.Name == name) return row;
+        return null;
+    }
+
+    private void OnInterstitialAd(TrackEvent e)
+    {
+        if (e is not InterstitialAdTrackEvent ad)
+        {
+            Log.Error("OnInterstitialAd Error Type:" + e.Type);
+            return;
+        }
+        if (!ad.IsShow) return;
+        Stat.ShowInterstitialAdNum++;
+        Stat.DSDAdInterstitialNum++;
+        Stat.Save();
+    }
+
+    private void OnRewardedAdReward(TrackEvent e)
+    {
+        if (e is not RewardedAdRewardTrackEvent)
+        {
+            Log.Error("onRewardedAdReward Error Type:" + e.Type);
+            return;
+        }
+        Stat.FinishRewardedAdNum++;
+        Stat.DSDAdRewardedNum++;
+        Stat.Save();
+    }
+
+    private void OnLevelFailTimeout(TrackEvent e)
+    {
+        if (e is not LevelFailTimeoutTrackEvent)
+        {
+            Log.Error("OnLevelFailTimeout Error Type:" + e.Type);
+            return;
+        }
+        Stat.TimeoutFailNum++;
+        Stat.Save();
+    }
+
+    private void OnLevelFailOutOfCell(TrackEvent e)
+    {
+        if (e is not LevelFailOutOfCellTrackEvent)
+        {
+            Log.Error("OnLevelFailOutOfCell Error Type:" + e.Type);
+            return;
+        }
+        Stat.OutOfCellFailNum++;
+        Stat.Save();
+    }
+
+    private void OnInventory(TrackEvent e)
+    {
+        if (e is not InventoryTrackEvent inv)
+        {
+            Log.Error("OnInventory Error Type:" + e.Type);
+            return;
+        }
+        Stat.addItemNum(TrackHelper.ItemKind2ItemType(inv.Kind), 1);
+    }
+
+    private void OnPlayerStatInventoryGet(TrackEvent e)
+    {
+        if (e is not PlayerStatInventoryGetTrackEvent get)
+        {
+            Log.Error("OnPlayerStatInventoryGet Error Type:" + e.Type);
+            return;
+        }
+        Stat.playerStatInventoryGet(TrackHelper.ItemKind2ItemType(get.Kind), get.Count);
+    }
+
+    private void OnPlayerStatInventoryConsume(TrackEvent e)
+    {
+        if (e is not PlayerStatInventoryConsumeTrackEvent use)
+        {
+            Log.Error("OnPlayerStatInventoryConsume Error Type:" + e.Type);
+            return;
+        }
+        Stat.playerStatInventoryConsume(TrackHelper.ItemKind2ItemType(use.Kind), use.Count);
+    }
+
+    private void OnOutOfCellContinue(TrackEvent e)
+    {
+        if (e is not OutOfCellContinueTrackEvent)
+        {
+            Log.Error("OnOutOfCellContinue Error Type:" + e.Type);
+            return;
+        }
+        Stat.OutOfCellContinueNum++;
+        Stat.Save();
+    }
+
+    private void OnTimeoutContinue(TrackEvent e)
+    {
+        if (e is not TimeoutContinueTrackEvent)
+        {
+            Log.Error("OnTimeoutContinue Error Type:" + e.Type);
+            return;
+        }
+        Stat.TimeoutContinueNum++;
+        Stat.Save();
+    }
+
+    private void OnRefillEnergy(TrackEvent e)
+    {
+        if (e is not RefillEnergyTrackEvent)
+        {
+            Log.Error("OnRefillEnergy Error Type:" + e.Type);
+            return;
+        }
+        Stat.RefillEnergyNum++;
+        Stat.Save();
+    }
+
+    private void SetTotalInvite(TrackEvent e)
+    {
+        if (e is not SetTotalInviteNumTrackEvent)
+        {
+            Log.Error("SetTotalInvite Error Type:" + e.Type);
+            return;
+        }
+        Stat.TotalInviteNum = DataMng.Instance.InviteGiftData.InviteNum;
+        Stat.Save();
+    }
+
+    private void OnConversionData(TrackEvent e)
+    {
+        if (e is not ConversionDataTrackEvent conv)
+        {
+            Log.Error("OnConversionData Error Type:" + e.Type);
+            return;
+        }
+        string? status, campaign;
+        float cost = 0;
+        try
+        {
+            using var doc = JsonDocument.Parse(conv.Data ?? "");
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
+            status = TextOf(root, "af_status");
+            campaign = TextOf(root, "campaign");
+            if (root.TryGetProperty("cost_cents_USD", out var c)) cost = NumberOf(c);
+        }
+        catch (JsonException)
+        {
+            Log.Error("<color=red>PlayerStatLogic-->OnConversionData</color> conversion data is not a JSON object, ignored");
+            return;
+        }
+        var other = DataMng.Instance.OtherData;
+        other.Campaign = campaign;
+        other.IsOrganic = status != "Non-organic";
+        other.CostCentsUSD = cost;
+        other.Save();
+    }
+
+    private static string? TextOf(JsonElement root, string key)
+    {
+        if (!root.TryGetProperty(key, out var v)) return null;
+        return v.ValueKind switch
+        {
+            JsonValueKind.String => v.GetString(),
+            JsonValueKind.Null => null,
+            _ => v.GetRawText(),
+        };
+    }
+
+    private static float NumberOf(JsonElement v)
+    {
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f)) return f;
+        if (v.ValueKind == JsonValueKind.String
+            && float.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out f)) return f;
+        return 0;
     }
 }

@@ -1,50 +1,133 @@
-using Tilevale.Engine;
-using Tilevale.Engine.Animation;
-using Tilevale.Framework;
+using Tilevale.Analytics.AppsFlyer;
+using Tilevale.Analytics.Facebook;
+using Tilevale.Analytics.Firebase;
+using Tilevale.Analytics.TA;
+using Tilevale.Analytics.Upltv;
 using Tilevale.App;
+using Tilevale.Engine;
+using Tilevale.Framework;
 
 namespace Tilevale.Analytics;
 
 /// <summary>
-/// The analytics hub: starts every analytics tracker. It holds one start-up blocker from <see cref="Init"/>
-/// until its trackers are initialised, lowered on every exit. This build has no trackers yet, so the
-/// blocker is lowered on the next frame.
+/// The analytics hub: owns the per-service trackers and initialises them in a fixed order during start-up,
+/// holding one start-up blocker until the further analytics service has answered (or timed out) and the
+/// attribution service has its customer user id. Every tracker registers its listeners with Low priority,
+/// so the statistics collectors (High) have counted an event before any tracker reads it. One per run.
 /// </summary>
-public static class TrackMng
+public sealed class TrackMng
 {
-    /// <summary>What the hub keeps for its run (see <see cref="GameContext"/>).</summary>
-    private sealed class RunState
+    public readonly FirebaseTracker firebaseTracker;
+    public readonly FirebasePropertyTracker firebasePropertyTracker;
+    public readonly FirebaseCrashlyticsTracker firebaseCrashlyticsTracker;
+    public readonly FBTracker fbTracker;
+    public readonly AppsFlyerTracker appsFlyerTracker;
+    public readonly TAPropertyTracker taPropertyTracker;
+    public readonly TAEventTracker taEventTracker;
+    public readonly UpltvTracker upltvTracker;
+
+    public TrackMng()
     {
-        public bool IsInit;
-        public bool IsSDKStarted;
+        firebaseTracker = new FirebaseTracker();
+        firebasePropertyTracker = new FirebasePropertyTracker();
+        firebaseCrashlyticsTracker = new FirebaseCrashlyticsTracker();
+        fbTracker = new FBTracker();
+        appsFlyerTracker = new AppsFlyerTracker();
+        taPropertyTracker = new TAPropertyTracker();
+        taEventTracker = new TAEventTracker();
+        upltvTracker = new UpltvTracker();
     }
 
-    private static RunState Run => GameContext.Current.Get<RunState>();
+    /// <summary>The run's hub (see <see cref="GameContext"/>).</summary>
+    public static TrackMng Instance => GameContext.Current.Get(() => new TrackMng());
 
-    public static bool IsInit => Run.IsInit;
+    /// <summary>True once a start-up sequence of the hub has run to its end (tests and the debug panel).</summary>
+    public bool IsInit { get; private set; }
 
     /// <summary>True once the attribution service's reporting was started.</summary>
-    public static bool IsSDKStarted => Run.IsSDKStarted;
+    public bool IsSDKStarted { get; private set; }
 
-    /// <summary>Raises the start-up blocker before returning and initialises the trackers in the background.</summary>
-    public static void Init()
+    public static void initStart() => GameStart.blockCount++;
+
+    public static void initDone() => GameStart.blockCount--;
+
+    /// <summary>
+    /// Raises the start-up blocker, initialises the trackers and returns at the first wait; the blocker comes down
+    /// when the sequence ends, on every path. A tracker that fails is logged and the sequence goes on.
+    /// </summary>
+    public void Init()
     {
-        var run = Run;
-        _ = GameStart.HoldBlockWhile(() => InitTrackers(run), "TrackMng-->Init");
+        initStart();
+        _ = RunInit();
     }
 
-    // stand-in: analytics trackers
-    private static async Task InitTrackers(RunState run)
+    private async Task RunInit()
     {
-        await Waits.NextFrame();
-        run.IsInit = true;
+        try
+        {
+            _ = TAHelp.FetchCountryCode();
+            Step("firebaseTracker", firebaseTracker.Init);
+            Step("firebasePropertyTracker", firebasePropertyTracker.Init);
+            Step("firebaseCrashlyticsTracker", firebaseCrashlyticsTracker.Init);
+            Step("fbTracker", fbTracker.Init);
+            Step("taPropertyTracker", taPropertyTracker.Init);
+            Step("taEventTracker", taEventTracker.Init);
+
+            string playerId = DataMng.Instance.PlayerData.Id ?? "";
+            if (Util.GetIapProvider() == IapProvider.Amazon)
+            {
+                Guard("appsFlyerTracker", () => appsFlyerTracker.Init(playerId));
+                return;
+            }
+
+            Log.Info("<color=green>TrackMng-->Init UpltvTracker</color>");
+            Guard("upltvTracker", upltvTracker.Init);
+            Log.Info("<color=green>TrackMng-->Init UpltvTracker</color> " + UpltvTracker.initStatus);
+
+            if (UpltvTracker.initStatus == TrackSDKStatus.Initing)
+                await AsyncHelp.WaitUntil(() => UpltvTracker.initStatus is TrackSDKStatus.InitSuccess or TrackSDKStatus.InitFail or TrackSDKStatus.InitTimeout);
+
+            string? openId = UpltvTracker.getOpenId();
+            string id = openId ?? "";
+            Log.Info(string.Format("<color=green>TrackMng-->Init UpltvTracker</color> {0} {1} {2} {3}",
+                UpltvTracker.initStatus, openId != null ? "True" : "False", id.Length, id));
+            Guard("appsFlyerTracker", () => appsFlyerTracker.Init(id));
+            Guard("upltvTracker.setAFId", upltvTracker.setAFId);
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>TrackMng-->Init</color> failed", e);
+        }
+        finally
+        {
+            IsInit = true;
+            initDone();
+        }
     }
 
-    // stand-in: attribution service
-    /// <summary>Starts the attribution service's reporting (none in this build).</summary>
-    public static void StartSDK()
+    private static void Step(string name, Action init)
     {
-        Run.IsSDKStarted = true;
-        Log.Info("<color=green>TrackMng-->StartSDK</color> no attribution service in this build");
+        Guard(name, init);
+        Log.Debug("<color=green>TrackMng-->Init " + name + "</color>");
+    }
+
+    /// <summary>Runs one tracker's call; a failure is logged and the sequence goes on without that tracker.</summary>
+    private static void Guard(string name, Action call)
+    {
+        try
+        {
+            call();
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>TrackMng-->Init</color> " + name + " failed", e);
+        }
+    }
+
+    /// <summary>Starts the attribution service's reporting; from then on it may deliver conversion data.</summary>
+    public void StartSDK()
+    {
+        IsSDKStarted = true;
+        Guard("appsFlyerTracker.startSDK", appsFlyerTracker.startSDK);
     }
 }

@@ -178,7 +178,7 @@ public sealed partial class GameStart : Component, IApplicationEvents
         LoadingAnimTo(0.4f);
 
         Enter("TrackMng.Init");
-        TrackMng.Init();
+        TrackMng.Instance.Init();
         Log.Info("<color=green>GameStart-->Start</color> " + blockCount);
         Enter("blockCount");
         await AsyncHelp.WaitUntil(() => blockCount <= 0);
@@ -192,7 +192,7 @@ public sealed partial class GameStart : Component, IApplicationEvents
         Enter("AdMng.Init");
         bool amazon = Util.GetIapProvider() == IapProvider.Amazon;
         AdMng.Init(player.Id, amazon ? GetISConfig() : GetMaxConfig(), GetAdMobConfig());
-        TrackMng.StartSDK();
+        TrackMng.Instance.StartSDK();
 
         var appInit = new AppInitTrackEvent();
         loadingEvent = new AppLoadingTrackEvent();

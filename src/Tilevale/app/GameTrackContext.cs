@@ -12,8 +12,8 @@ namespace Tilevale.App;
 /// sets them when a level is chosen and the track helper brackets each level.
 /// </summary>
 /// <remarks>
-/// The running level's statistics record comes from the level statistics collector, which is not in place
-/// yet: <see cref="RunningLevelStat"/> answers none until it is. The items used in the running game come from
+/// The running level's statistics record comes from the level statistics collector: <see cref="RunningLevelStat"/>
+/// answers none before the run's first level start. The items used in the running game come from
 /// the booster rules (<c>HintLogic</c>) and level rows from the level provider (<c>ChapterLogic</c>), which
 /// maps the ids beyond the Level table through the endless table.
 /// </remarks>
@@ -24,9 +24,8 @@ public sealed class GameTrackContext : ITrackContext
     public int PlayLevelId { get; set; }
     public int PlayerLevelInGame { get; set; }
 
-    // stand-in: level statistics
-    /// <summary>The running level's statistics record; null when no level statistics exist.</summary>
-    public Func<LevelStatInfo?> RunningLevelStat { get; set; } = () => null;
+    /// <summary>The running level's statistics record; null before the first level start.</summary>
+    public Func<LevelStatInfo?> RunningLevelStat { get; set; } = () => LogicMng.Instance.LevelStatLogic.GetCurLevelStatInfo();
 
     /// <summary>Whether the running game has used the unlimited item of this type.</summary>
     public Func<InventoryItemType, bool> UnlimitedItemUsedInGame { get; set; } = type => LogicMng.Instance.HintLogic.isUnlimitedItemUsedInGame(type);

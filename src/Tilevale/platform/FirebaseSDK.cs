@@ -24,6 +24,10 @@ public class FirebaseSDK
         return Task.FromResult(false);
     }
 
+    // stand-in: A/B-test groups
+    /// <summary>The player's A/B-test group names; none in this build.</summary>
+    public List<string> GetABTestGroups() => new();
+
     /// <summary>The run's service (see <see cref="GameContext"/>).</summary>
     public static FirebaseSDK Instance => GameContext.Current.Get<FirebaseSDK>();
 

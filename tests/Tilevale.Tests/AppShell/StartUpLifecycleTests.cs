@@ -67,7 +67,7 @@ public sealed class StartUpLifecycleTests : IDisposable
     [Theory]
     [InlineData("Apple", false, 2, "a-banner")]
     [InlineData("GP", false, 2, "g-banner")]
-    [InlineData("Amazon", true, 1, "z-banner")]
+    [InlineData("Amazon", true, 0, "z-banner")]
     public void StoreOfTheBuild_PicksMediation_ConsentAndCrossPromotion(string store, bool amazon, int blockersAtAnalytics,
         string banner)
     {
@@ -76,7 +76,8 @@ public sealed class StartUpLifecycleTests : IDisposable
 
         _env.LaunchAndStart();
 
-        // The consent flow (not on Amazon) and the analytics hub are both pending when the hub has started.
+        // The consent flow (not on Amazon) and the analytics hub are both pending when the hub has started; on
+        // Amazon the hub waits for no further analytics service, so it is done when its start returns.
         Assert.True(_env.Logged("GameStart-->Start " + blockersAtAnalytics));
         Assert.True(_env.Logged("GameStart-->Start blockCount 0"));
         if (amazon)

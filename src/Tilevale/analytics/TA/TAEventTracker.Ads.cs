@@ -1,0 +1,89 @@
+using Tilevale.App;
+using Tilevale.Engine;
+using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
+
+namespace Tilevale.Analytics.TA;
+
+// The ad events: rewarded videos paid out, interstitials shown, and impression revenue forwarded whole.
+public partial class TAEventTracker
+{
+    /// <summary>The product's name for the second mediation service's revenue rule.</summary>
+    public const string AppName = "Tilevale";
+
+    /// <summary>Products whose second-kind revenue is reported off the Amazon store (this one among them).</summary>
+    public static IReadOnlyList<string> RevenueAppsOffAmazon => [AppName];
+
+    /// <summary>Products whose second-kind revenue is reported on every store (none of this build).</summary>
+    public static IReadOnlyList<string> RevenueAppsEverywhere => [];
+
+    private void OnRewardedAdReward(TrackEvent e)
+    {
+        if (e is not RewardedAdRewardTrackEvent ad)
+        {
+            Log.Error("onRewardedAdReward Error Type:" + e.Type);
+            return;
+        }
+        string from = ad.From.ToString();
+        LogGet("rewardedAd", from, ad);
+        TAHelp.Track("ad_rewarded", new Dictionary<string, object?>
+        {
+            ["level_id"] = TrackHelper.GetPlayerLevel(),
+            ["playing_level_id"] = TrackHelper.GetRunningPuzzleLevel(),
+            ["ad_rewarded_from"] = from,
+        });
+    }
+
+    private void OnInterstitialAd(TrackEvent e)
+    {
+        if (e is not InterstitialAdTrackEvent ad)
+        {
+            Log.Error("OnInterstitialAd Error Type:" + e.Type);
+            return;
+        }
+        if (!ad.IsShow) return;
+        LogInterstitialAd(ad.ShowTime, ad.From.ToString());
+    }
+
+    public void LogInterstitialAd(long showTime, string from)
+    {
+        var p = LevelContextInOrder(TrackHelper.GetPlayerLevel());
+        p["ad_interstitial_from"] = from;
+        TAHelp.Track("ad_interstitial", p);
+    }
+
+    private void OnAdRevenuePaid(TrackEvent e)
+    {
+        if (e is not AdRevenuePaidTrackEvent paid)
+        {
+            Log.Error("OnAdRevenuePaid Error Type:" + e.Type);
+            return;
+        }
+        var info = paid.AdInfo ?? new Dictionary<string, object?>();
+        if (paid.AdTrackType == TrackEventType.ISAdRevenuePaid) LogISAdRevenuePaid(info);
+        else if (paid.AdTrackType == TrackEventType.MaxAdRevenuePaid) LogMaxAdRevenuePaid(info);
+    }
+
+    public void LogMaxAdRevenuePaid(Dictionary<string, object?> adInfo)
+    {
+        var p = Merge(LevelContextInOrder(DataMng.Instance.PlayerData.Level), adInfo);
+        TAHelp.Track("ad_max_revenue", p);
+    }
+
+    public void LogISAdRevenuePaid(Dictionary<string, object?> adInfo)
+    {
+        bool amazon = Util.GetIapProvider() == IapProvider.Amazon;
+        bool wanted = RevenueAppsOffAmazon.Contains(AppName) ? !amazon : RevenueAppsEverywhere.Contains(AppName);
+        if (!wanted) return;
+        if (adInfo.TryGetValue("ad_unit", out var unit) && unit as string == "banner") return;
+        TAHelp.Track("ad_revenue", Merge(LevelContextInOrder(TrackHelper.GetPlayerLevel()), adInfo));
+    }
+
+    /// <summary>"level_kind", "level_id" (as given) and "playing_level_id", in that order.</summary>
+    private static Dictionary<string, object?> LevelContextInOrder(int levelId) => new()
+    {
+        ["level_kind"] = TrackHelper.GetPlayingLevelKind().ToString(),
+        ["level_id"] = levelId,
+        ["playing_level_id"] = TrackHelper.GetRunningPuzzleLevel(),
+    };
+}

@@ -1,0 +1,126 @@
+using Tilevale.Engine;
+using Tilevale.Framework.TrackEvents;
+
+namespace Tilevale.Analytics.TA;
+
+// The cash and item events: every grant and spending the game reports, each followed by its statistics record.
+public partial class TAEventTracker
+{
+    private static string LevelKindLower => TrackHelper.GetPlayLevelKind().ToString().ToLowerInvariant();
+
+    private static Dictionary<string, object?> WithContext(string amountKey, int num, string afterKey, int after, string? type, string? param)
+    {
+        var p = new Dictionary<string, object?> { [amountKey] = num, [afterKey] = after };
+        foreach (var (k, v) in LevelContext()) p[k] = v;
+        p["type"] = type;
+        p["param"] = param;
+        return p;
+    }
+
+    public void LogCashGet(string? type, string? param, int num)
+    {
+        TAHelp.Track("cash_get", WithContext("cash_get_amount", num, "cash_change_after", TrackHelper.GetItemNumByKind(ItemKind.Cash), type, param));
+        TrackHelper.PlayerStatInventoryGetEvent(ItemKind.Cash, num);
+    }
+
+    public void LogCashConsume(string? type, string? param, int num)
+    {
+        TAHelp.Track("cash_consume", WithContext("cash_consume_amount", num, "cash_change_after", TrackHelper.GetItemNumByKind(ItemKind.Cash), type, param));
+        TrackHelper.PlayerStatInventoryConsumeEvent(ItemKind.Cash, num);
+    }
+
+    public void LogItemGet(ItemKind kind, string? type, string? param, int num)
+    {
+        if (Log.VerboseEnabled) Log.Verbose("<color=green>TrackHelper-->LogItemGet</color> " + kind);
+        TAHelp.Track("item_get", ItemProperties("item_get_amount", kind, type, param, num));
+        TrackHelper.PlayerStatInventoryGetEvent(kind, num);
+    }
+
+    public void LogItemConsume(ItemKind kind, string? type, string? param, int num)
+    {
+        TAHelp.Track("item_consume", ItemProperties("item_consume_amount", kind, type, param, num));
+        TrackHelper.PlayerStatInventoryConsumeEvent(kind, num);
+    }
+
+    private static Dictionary<string, object?> ItemProperties(string amountKey, ItemKind kind, string? type, string? param, int num)
+    {
+        var p = new Dictionary<string, object?> { [amountKey] = num, ["item_change_after"] = TrackHelper.GetItemNumByKind(kind) };
+        foreach (var (k, v) in LevelContext()) p[k] = v;
+        p["kind"] = kind.ToString();
+        p["type"] = type;
+        p["param"] = param;
+        p["item_unit_cash"] = TrackHelper.GetItemUnitPrice(kind, num);
+        return p;
+    }
+
+    /// <summary>One event per reward, in the order the raiser added them; items only with a count of 1 or more.</summary>
+    public void LogGet(string? type, string? param, TrackEventWithRewardsBase? record)
+    {
+        if (record == null) return;
+        foreach (var (kind, count) in record.Rewards.ToArray())
+        {
+            if (kind == ItemKind.Cash) LogCashGet(type, param, count);
+            else if (count >= 1) LogItemGet(kind, type, param, count);
+        }
+    }
+
+    private void OnInventory(TrackEvent e)
+    {
+        if (e is not InventoryTrackEvent inv)
+        {
+            Log.Error("OnInventory Error Type:" + e.Type);
+            return;
+        }
+        string type = inv.Kind.ToString().ToLowerInvariant();
+        if (inv.IsUseCash) LogCashConsume(type, LevelKindLower, inv.CostCash);
+        else LogItemConsume(inv.Kind, type, LevelKindLower, 1);
+    }
+
+    private void OnDCPlayExpire(TrackEvent e)
+    {
+        if (e is not DCPlayExpireTrackEvent expire)
+        {
+            Log.Error("OnDCPlayExpire Error Type:" + e.Type);
+            return;
+        }
+        LogCashConsume("dcPlayExpire", expire.YmdDate, expire.CostCash);
+    }
+
+    private void OnOutOfCellContinue(TrackEvent e)
+    {
+        if (e is not OutOfCellContinueTrackEvent c)
+        {
+            Log.Error("OnOutOfCellContinue Error Type:" + e.Type);
+            return;
+        }
+        LogCashConsume("outOfCellContinue", LevelKindLower, c.CostCash);
+    }
+
+    private void OnTimeoutContinue(TrackEvent e)
+    {
+        if (e is not TimeoutContinueTrackEvent c)
+        {
+            Log.Error("OnTimeoutContinue Error Type:" + e.Type);
+            return;
+        }
+        LogCashConsume("timeoutContinue", LevelKindLower, c.CostCash);
+    }
+
+    private void OnRefillEnergy(TrackEvent e)
+    {
+        if (e is not RefillEnergyTrackEvent c)
+        {
+            Log.Error("OnRefillEnergy Error Type:" + e.Type);
+            return;
+        }
+        LogCashConsume("refillEnergy", LevelKindLower, c.CostCash);
+    }
+
+    private void OnPropBuy(TrackEvent e)
+    {
+        if (e is not PropBuyTrackEvent buy) return;
+        var kind = TrackHelper.ItemType2ItemKind(buy.ItemType);
+        LogItemGet(kind, "cashPurchase", "", buy.Num);
+        LogCashConsume(kind.ToString().ToLowerInvariant(), LevelKindLower, buy.CostCash);
+    }
+}

@@ -1,0 +1,91 @@
+using Tilevale.Engine;
+using Tilevale.Framework;
+using Tilevale.Platform;
+
+namespace Tilevale.Analytics.TA;
+
+/// <summary>The wrapper's saved record: the player's country code (nothing in this version sets it).</summary>
+public class TAData : Storage
+{
+    public string? CountryCode;
+
+    public override string GetName() => nameof(TAData);
+}
+
+/// <summary>
+/// The one way to the event-analytics service: drops absent values and never-set dates, logs what it sends
+/// (debug builds), and hands it to the service's default instance. Never answers, never fails the caller.
+/// </summary>
+public static class TAHelp
+{
+    private sealed class RunState
+    {
+        public TAData? Data;
+    }
+
+    private static RunState Run => GameContext.Current.Get<RunState>();
+
+    /// <summary>The wrapper's record, loaded from its file on first read.</summary>
+    public static TAData Data
+    {
+        get
+        {
+            var run = Run;
+            if (run.Data != null) return run.Data;
+            var data = new TAData();
+            StorageHelp.Load(ref data);
+            return run.Data = data;
+        }
+    }
+
+    public static void Track(string eventName, IDictionary<string, object?> properties)
+    {
+        var filtered = Util.FilterOutNullValue(properties);
+        Print("TAHelp Track " + eventName + " :", filtered);
+        EventAnalyticsService.Current.Track(eventName, filtered);
+    }
+
+    public static void UserSet(IDictionary<string, object?> properties)
+    {
+        var filtered = Util.FilterOutNullValue(properties);
+        Print("TAHelp UserSet: ", filtered);
+        EventAnalyticsService.Current.UserSet(filtered);
+    }
+
+    public static void UserSetOnce(IDictionary<string, object?> properties)
+    {
+        var filtered = Util.FilterOutNullValue(properties);
+        Print("TAHelp UserSetOnce: ", filtered);
+        EventAnalyticsService.Current.UserSetOnce(filtered);
+    }
+
+    /// <summary>Every event name is accepted.</summary>
+    public static bool IsValidEvent(string eventName) => true;
+
+    /// <summary>The country code is not looked up: completes at once and changes nothing.</summary>
+    public static Task FetchCountryCode() => Task.CompletedTask;
+
+    private static void Print(string prefix, Dictionary<string, object> filtered)
+    {
+        if (!Log.VerboseEnabled) return;
+        var masked = filtered.ToDictionary(p => p.Key, p => AnalyticsPrivacy.Clean(p.Key, p.Value));
+        Log.Verbose(prefix + Newtonsoft.Json.JsonConvert.SerializeObject(masked, Newtonsoft.Json.Formatting.Indented));
+    }
+}
+
+/// <summary>The common properties the service adds to every event: a snapshot of the moment it was built.</summary>
+public class DynamicSuperProp
+{
+    public int Version;
+    public List<string> ABTests = new();
+    public int LevelId;
+
+    public Dictionary<string, object> GetDynamicSuperProperties()
+    {
+        var map = new Dictionary<string, object>();
+        if (Version != 0) map["version"] = Version;
+        if (ABTests is { Count: > 0 }) map["abtests"] = ABTests;
+        if (LevelId != 0) map["level_id"] = LevelId;
+        return map;
+    }
+}

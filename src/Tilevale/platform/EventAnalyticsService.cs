@@ -1,0 +1,58 @@
+using Tilevale.Framework;
+
+namespace Tilevale.Platform;
+
+/// <summary>
+/// The local event-analytics service: its default instance writes each event, with the common properties of the
+/// registered provider after the event's own, and each user-property call as one line of its sink. Nothing leaves
+/// the machine. Set-once properties keep their first value for the run.
+/// </summary>
+public sealed class EventAnalyticsService
+{
+    public const string Service = AnalyticsOutputs.EventAnalytics;
+
+    private readonly HashSet<string> _setOnce = new(StringComparer.Ordinal);
+    private Func<IReadOnlyDictionary<string, object>>? _dynamicSuperProperties;
+
+    public static EventAnalyticsService Current => GameContext.Current.Get<EventAnalyticsService>();
+
+    /// <summary>The identity the service files events under; empty until the game sets one.</summary>
+    public string DistinctId { get; private set; } = "";
+
+    /// <summary>Files the following events and properties under <paramref name="distinctId"/>.</summary>
+    public void Identify(string distinctId)
+    {
+        if (DistinctId == distinctId) return;
+        DistinctId = distinctId ?? "";
+        Sink.Write(new AnalyticsLine(Service, "identify", "", [KeyValuePair.Create("distinct_id", (object?)DistinctId)]));
+    }
+
+    /// <summary>True once the automatic app-end event has been switched on.</summary>
+    public bool AppEndAutoTrack { get; private set; }
+
+    private static IAnalyticsSink Sink => AnalyticsOutputs.Current.Of(Service);
+
+    /// <summary>Registers the provider asked for the common properties at every event, replacing the previous one.</summary>
+    public void SetDynamicSuperProperties(Func<IReadOnlyDictionary<string, object>> provider) => _dynamicSuperProperties = provider;
+
+    public void EnableAppEndAutoTrack() => AppEndAutoTrack = true;
+
+    public void Track(string eventName, IReadOnlyDictionary<string, object> properties)
+    {
+        var props = new List<KeyValuePair<string, object?>>(properties.Count + 3);
+        foreach (var (k, v) in properties) props.Add(new(k, v));
+        if (_dynamicSuperProperties?.Invoke() is { } common)
+            foreach (var (k, v) in common)
+                if (!properties.ContainsKey(k)) props.Add(new(k, v));
+        Sink.Write(new AnalyticsLine(Service, "track", eventName, props));
+    }
+
+    public void UserSet(IReadOnlyDictionary<string, object> properties) =>
+        Sink.Write(new AnalyticsLine(Service, "user_set", "", properties.Select(p => KeyValuePair.Create(p.Key, (object?)p.Value)).ToArray()));
+
+    public void UserSetOnce(IReadOnlyDictionary<string, object> properties)
+    {
+        var fresh = properties.Where(p => _setOnce.Add(p.Key)).Select(p => KeyValuePair.Create(p.Key, (object?)p.Value)).ToArray();
+        if (fresh.Length > 0) Sink.Write(new AnalyticsLine(Service, "user_set_once", "", fresh));
+    }
+}

@@ -1,0 +1,121 @@
+using System.Text.Json;
+using Tilevale.Framework;
+using Tilevale.Platform;
+using Xunit;
+
+namespace Tilevale.Tests.Analytics;
+
+/// <summary>The JSON-lines files of the analytics services: what a line holds, rotation, privacy, a failing disk.</summary>
+public sealed class AnalyticsSinkTests : IDisposable
+{
+    private readonly GameRunFixture _run = new();
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tilevale-sink-" + Guid.NewGuid().ToString("N"));
+
+    public AnalyticsSinkTests()
+    {
+        Directory.CreateDirectory(_dir);
+        DataFolder.Override(_dir);
+    }
+
+    public void Dispose()
+    {
+        _run.Dispose();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private static AnalyticsLine Line(string name, params (string Key, object? Value)[] props) =>
+        new("events", "track", name, props.Select(p => KeyValuePair.Create(p.Key, p.Value)).ToArray());
+
+    private static List<JsonElement> ReadLines(string path) =>
+        File.ReadAllLines(path).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+
+    [Fact]
+    public async Task Lines_are_written_in_order_with_name_and_typed_properties()
+    {
+        var outputs = AnalyticsOutputs.Current;
+        var sink = outputs.Of(AnalyticsOutputs.EventAnalytics);
+        sink.Write(Line("level_start", ("level_id", 12), ("is_replay", false), ("price", 1.99f), ("reason", "Hint")));
+        sink.Write(Line("level_win", ("list", new[] { "a", "b" }), ("missing", null)));
+        await outputs.Flush();
+
+        var lines = ReadLines(Path.Combine(_dir, "analytics-events.jsonl"));
+        Assert.Equal(2, lines.Count);
+        Assert.Equal("level_start", lines[0].GetProperty("event").GetString());
+        Assert.Equal("track", lines[0].GetProperty("kind").GetString());
+        var p = lines[0].GetProperty("properties");
+        Assert.Equal(12, p.GetProperty("level_id").GetInt32());
+        Assert.False(p.GetProperty("is_replay").GetBoolean());
+        Assert.Equal(1.99f, p.GetProperty("price").GetSingle());
+        Assert.Equal("Hint", p.GetProperty("reason").GetString());
+        Assert.Equal("level_win", lines[1].GetProperty("event").GetString());
+        Assert.Equal(2, lines[1].GetProperty("properties").GetProperty("list").GetArrayLength());
+    }
+
+    [Fact]
+    public async Task A_full_file_is_rotated_so_the_folder_stays_bounded()
+    {
+        string path = Path.Combine(_dir, "bounded.jsonl");
+        using var sink = new JsonLinesAnalyticsSink(path, maxBytes: 1000);
+        for (int i = 0; i < 200; i++)
+        {
+            sink.Write(Line("e" + i, ("pad", new string('x', 50))));
+            if (i % 10 == 9) await sink.Flush();
+        }
+        await sink.Flush();
+
+        Assert.True(new FileInfo(path).Length <= 1000);
+        Assert.True(File.Exists(sink.RotatedPath));
+        Assert.True(new FileInfo(sink.RotatedPath).Length <= 1000);
+        // The newest line is in the current file, whole.
+        Assert.Equal("e199", ReadLines(path)[^1].GetProperty("event").GetString());
+    }
+
+    [Theory]
+    [InlineData("note", "mail me at jo.doe+x@example.co.uk please", "mail me at [redacted] please")]
+    [InlineData("player_name", "Jo Doe", "[redacted]")]
+    [InlineData("Email", "someone", "[redacted]")]
+    [InlineData("item", "noAd", "noAd")]
+    public async Task Addresses_and_names_never_reach_the_file(string key, string value, string written)
+    {
+        var outputs = AnalyticsOutputs.Current;
+        outputs.Of(AnalyticsOutputs.Attribution).Write(Line("purchase", (key, value)));
+        await outputs.Flush();
+
+        var line = ReadLines(Path.Combine(_dir, "analytics-attribution.jsonl")).Single();
+        Assert.Equal(written, line.GetProperty("properties").GetProperty(key).GetString());
+        Assert.Equal(written, AnalyticsText.Describe(Line("x", (key, value))).Split('=', 2)[1]);
+    }
+
+    [Fact]
+    public async Task An_unwritable_folder_drops_lines_logs_once_and_never_throws()
+    {
+        string blocker = Path.Combine(_dir, "not-a-folder");
+        File.WriteAllText(blocker, "");
+        var errors = new List<string>();
+        Tilevale.Engine.Log.Sink listen = (level, line) => { if (level == Tilevale.Engine.LogLevel.Error) lock (errors) errors.Add(line); };
+        TestLog.Listen(listen);
+        try
+        {
+            using var sink = new JsonLinesAnalyticsSink(Path.Combine(blocker, "x.jsonl"));
+            sink.Write(Line("a"));
+            await sink.Flush();
+            sink.Write(Line("b"));
+            await sink.Flush();
+        }
+        finally { TestLog.Stop(listen); }
+
+        Assert.Single(errors, e => e.Contains("analytics file not writable"));
+    }
+
+    [Fact]
+    public void The_memory_sink_keeps_what_it_was_given()
+    {
+        var memory = new MemoryAnalyticsSink();
+        AnalyticsOutputs.Current.Use(AnalyticsOutputs.EventAnalytics, memory);
+        AnalyticsOutputs.Current.Of(AnalyticsOutputs.EventAnalytics).Write(Line("a", ("k", 1)));
+
+        var line = Assert.Single(memory.Lines);
+        Assert.Equal(1, line["k"]);
+        Assert.False(Directory.EnumerateFiles(_dir).Any());
+    }
+}
