@@ -11,7 +11,8 @@ namespace Tilevale.Levelgen;
 /// The search keeps the board's lists and their order changes exactly (a tile put back goes to the end of its
 /// list), as the order decides ties. What it does not repeat is work whose result cannot change during the
 /// search: per-tile facts are read once, membership of the board list is a flag, and the lists of tappable
-/// tiles live in buffers reused per depth.
+/// tiles live in buffers reused per depth. The two lists are linked through per-tile arrays, so taking a tile
+/// out and putting it back at the end costs no copying of the rest.
 /// </remarks>
 public sealed class SolverSearch
 {
@@ -20,8 +21,8 @@ public sealed class SolverSearch
     private readonly int[] _barKinds;    // dense type numbers of the bar snapshot
     private readonly int _kinds;
 
-    private readonly List<int> _up;
-    private readonly List<int> _down;
+    private readonly TileOrder _up;
+    private readonly TileOrder _down;
     private readonly bool[] _inUp;
     private readonly bool[] _isStack;
     private readonly int[] _blockers;     // covering tiles of each tile that are still in the board list
@@ -64,12 +65,12 @@ public sealed class SolverSearch
         _barKinds = board.BarTypes.Select(Dense).ToArray();
         _kinds = map.Count;
 
-        _up = new List<int>(board.UpTiles);
-        _down = new List<int>(board.DownTiles);
+        _up = new TileOrder(board.Count, board.UpTiles);
+        _down = new TileOrder(board.Count, board.DownTiles);
         _inUp = new bool[board.Count];
-        foreach (int t in _up) _inUp[t] = true;
+        foreach (int t in board.UpTiles) _inUp[t] = true;
         _isStack = new bool[board.Count];
-        foreach (int t in _down) _isStack[t] = true;
+        foreach (int t in board.DownTiles) _isStack[t] = true;
         var covers = new List<int>[board.Count];
         _blockers = new int[board.Count];
         for (int t = 0; t < board.Count; t++)
@@ -151,7 +152,8 @@ public sealed class SolverSearch
         if (step > BestStep) return;
         if (step == BestStep && IsFirstTouchSame()) return;
         BestStep = step;
-        BestTaps = new List<int>(_taps);
+        BestTaps.Clear();
+        BestTaps.AddRange(_taps);
     }
 
     // The recorded sequence's first tap belongs to the triple it completes.
@@ -174,13 +176,17 @@ public sealed class SolverSearch
     private void GetCanClickTiles(List<int> result)
     {
         result.Clear();
-        foreach (int t in _down)
-            if (_b.Up[t].Length == 0 && _b.DownCount[t] > 0) result.Add(t);
+        var downCount = _b.DownCount;
+        var up = _b.Up;
         var second = _sortScratch;
         second.Clear();
-        foreach (int t in _down)
-            if (_b.Up[t].Length == 0 && _b.DownCount[t] == 0) second.Add(t);
-        foreach (int t in _up)
+        for (int t = _down.First; t >= 0; t = _down.Next(t))
+        {
+            if (up[t].Length != 0) continue;
+            if (downCount[t] > 0) result.Add(t);
+            else second.Add(t);
+        }
+        for (int t = _up.First; t >= 0; t = _up.Next(t))
             if (_blockers[t] == 0) second.Add(t);
         // Stable insertion sort: DownCount descending, then Layer descending.
         for (int i = 1; i < second.Count; i++)
@@ -234,7 +240,7 @@ public sealed class SolverSearch
 
     private bool IsDownTilesAllCanClick()
     {
-        foreach (int t in _down)
+        for (int t = _down.First; t >= 0; t = _down.Next(t))
             if (_b.DownCount[t] > 0) return false;
         return true;
     }
@@ -274,8 +280,52 @@ public sealed class SolverSearch
     private int CountTypeNum(int kind, int stepNum)
     {
         int n = 0;
-        foreach (int t in _up)
+        for (int t = _up.First; t >= 0; t = _up.Next(t))
             if (_kind[t] == kind && _b.StepNum(t) <= stepNum) n++;
         return n;
+    }
+}
+
+/// <summary>
+/// An ordered set of tile numbers as a doubly linked list over per-tile arrays: the order of a list of tiles
+/// where one is taken out from anywhere and put back at the end, each in constant time.
+/// </summary>
+internal sealed class TileOrder
+{
+    private readonly int[] _next;
+    private readonly int[] _prev;
+    private int _last = -1;
+
+    public TileOrder(int tileCount, IEnumerable<int> tiles)
+    {
+        _next = new int[tileCount];
+        _prev = new int[tileCount];
+        foreach (int t in tiles) Add(t);
+    }
+
+    /// <summary>The first tile, or -1 when empty.</summary>
+    public int First { get; private set; } = -1;
+
+    /// <summary>The tile after <paramref name="tile"/>, or -1 at the end.</summary>
+    public int Next(int tile) => _next[tile];
+
+    /// <summary>Puts the tile (not in the list) at the end.</summary>
+    public void Add(int tile)
+    {
+        _prev[tile] = _last;
+        _next[tile] = -1;
+        if (_last >= 0) _next[_last] = tile;
+        else First = tile;
+        _last = tile;
+    }
+
+    /// <summary>Takes the tile (in the list) out.</summary>
+    public void Remove(int tile)
+    {
+        int p = _prev[tile], n = _next[tile];
+        if (p >= 0) _next[p] = n;
+        else First = n;
+        if (n >= 0) _prev[n] = p;
+        else _last = p;
     }
 }
