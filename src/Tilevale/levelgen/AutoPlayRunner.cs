@@ -151,6 +151,36 @@ public static class AutoPlayRunner
         _ = AIConfig.Instance;
     }
 
+    /// <summary>
+    /// Runs <paramref name="body"/> as a run of its own: a fresh game context, ended when the body returns, and
+    /// the caller's run current again afterwards. Parallel plays each run this way, so the scene objects a run
+    /// keeps (the trusted clock, the audio object) belong to the one play's scene and are made once per play,
+    /// not taken over by whichever play asked last. Whatever the body reads must be passed in (tables, settings):
+    /// the fresh run starts from nothing.
+    /// </summary>
+    public static T InOwnRun<T>(Func<T> body)
+    {
+        T result = default!;
+        void Body()
+        {
+            using var run = GameContext.Begin();
+            _ = LogicMng.Instance;
+            result = body();
+        }
+        // Running inside a copy of the caller's flow leaves the caller's current run untouched afterwards.
+        if (ExecutionContext.Capture() is { } flow) ExecutionContext.Run(flow, _ => Body(), null);
+        else
+        {
+            var outer = GameContext.Running;
+            try { Body(); }
+            finally { outer?.MakeCurrent(); }
+        }
+        return result;
+    }
+
+    /// <summary>As <see cref="InOwnRun{T}(Func{T})"/> for a body without a result.</summary>
+    public static void InOwnRun(Action body) => InOwnRun(() => { body(); return 0; });
+
     /// <summary>Sets the board's pick reports as the gameplay screen does (<see cref="PickReports.Wire"/>).</summary>
     public static void WirePickReports(BaseTileRegion board, LevelStat stat) => PickReports.Wire(board, stat);
 

@@ -11,7 +11,9 @@ namespace Tilevale.Levelgen;
 /// The search keeps the board's lists and their order changes exactly (a tile put back goes to the end of its
 /// list), as the order decides ties. What it does not repeat is work whose result cannot change during the
 /// search: per-tile facts are read once, membership of the board list is a flag, and the lists of tappable
-/// tiles live in buffers reused per depth.
+/// tiles live in buffers reused per depth. The two lists are linked through per-tile arrays, so taking a tile
+/// out and putting it back at the end costs no copying of the rest. The inner loop keeps to plain arrays and
+/// does its moves in place: the tools run it millions of times per level.
 /// </remarks>
 public sealed class SolverSearch
 {
@@ -20,81 +22,106 @@ public sealed class SolverSearch
     private readonly int[] _barKinds;    // dense type numbers of the bar snapshot
     private readonly int _kinds;
 
-    private readonly List<int> _up;
-    private readonly List<int> _down;
-    private readonly bool[] _inUp;
+    // The board list (up) and the stack list (down) in their order, linked through per-tile arrays.
+    private readonly int[] _upNext, _upPrev, _downNext, _downPrev;
+    private int _upFirst = -1, _upLast = -1, _downFirst = -1, _downLast = -1;
+
     private readonly bool[] _isStack;
+    private readonly byte[] _stackClass;  // of a stack tile: 1 tappable with tiles beneath, 2 tappable and last, 0 neither
+    private readonly long[] _orderKey;    // larger first: the size of the overlapped-tile list, then the layer
     private readonly int[] _blockers;     // covering tiles of each tile that are still in the board list
     private readonly int[][] _covers;     // the tiles each tile covers (the reverse of the cover lists)
     private readonly int[] _kindCount;   // tiles of each kind in the virtual bar
     private int _tripleKinds;            // kinds with three or more tiles in the virtual bar
     private int _barCount;
-    private readonly List<int> _taps = new();
+    private readonly int[] _taps;
+    private int _tapCount;
 
-    private readonly List<int>[] _buffers;
-    private readonly List<int> _sortScratch = new();
+    private readonly int[][] _buffers;    // the tappable tiles per depth
 
     private readonly long _nodeBudget;
+    private long _nodes;
+    private bool _budgetHit;
+    private int _bestStep = Solution.MaxStepNum;
 
     /// <summary>Taps of the best sequence; <see cref="Solution.MaxStepNum"/> when none was found.</summary>
-    public int BestStep { get; private set; } = Solution.MaxStepNum;
+    public int BestStep => _bestStep;
 
     /// <summary>The taps of the best sequence, in order.</summary>
-    public List<int> BestTaps { get; private set; } = new();
+    public List<int> BestTaps { get; } = new();
 
     /// <summary>Search nodes visited.</summary>
-    public long Nodes { get; private set; }
+    public long Nodes => _nodes;
 
     /// <summary>The node budget ran out before the search was complete; the answer rests on what was found.</summary>
-    public bool BudgetHit { get; private set; }
+    public bool BudgetHit => _budgetHit;
 
     /// <param name="nodeBudget">Most search nodes to visit; 0 or less searches without limit.</param>
     public SolverSearch(SolverBoard board, long nodeBudget = 0)
     {
         _b = board;
         _nodeBudget = nodeBudget;
+        int n = board.Count;
         var map = new Dictionary<int, int>();
         int Dense(int type)
         {
             if (!map.TryGetValue(type, out int k)) map[type] = k = map.Count;
             return k;
         }
-        _kind = new int[board.Count];
-        for (int i = 0; i < board.Count; i++) _kind[i] = Dense(board.Type[i]);
+        _kind = new int[n];
+        for (int i = 0; i < n; i++) _kind[i] = Dense(board.Type[i]);
         _barKinds = board.BarTypes.Select(Dense).ToArray();
         _kinds = map.Count;
 
-        _up = new List<int>(board.UpTiles);
-        _down = new List<int>(board.DownTiles);
-        _inUp = new bool[board.Count];
-        foreach (int t in _up) _inUp[t] = true;
-        _isStack = new bool[board.Count];
-        foreach (int t in _down) _isStack[t] = true;
-        var covers = new List<int>[board.Count];
-        _blockers = new int[board.Count];
-        for (int t = 0; t < board.Count; t++)
+        _upNext = new int[n];
+        _upPrev = new int[n];
+        _downNext = new int[n];
+        _downPrev = new int[n];
+        var inUp = new bool[n];
+        foreach (int t in board.UpTiles)
+        {
+            inUp[t] = true;
+            Append(_upNext, _upPrev, ref _upFirst, ref _upLast, t);
+        }
+        _isStack = new bool[n];
+        _stackClass = new byte[n];
+        foreach (int t in board.DownTiles)
+        {
+            _isStack[t] = true;
+            Append(_downNext, _downPrev, ref _downFirst, ref _downLast, t);
+            if (board.Up[t].Length == 0) _stackClass[t] = board.DownCount[t] > 0 ? (byte)1 : (byte)2;
+        }
+        int minLayer = n == 0 ? 0 : board.Layer.Min();
+        long layers = n == 0 ? 1 : (long)board.Layer.Max() - minLayer + 1;
+        _orderKey = new long[n];
+        for (int t = 0; t < n; t++) _orderKey[t] = board.DownCount[t] * layers + (board.Layer[t] - minLayer);
+
+        var covers = new List<int>[n];
+        _blockers = new int[n];
+        for (int t = 0; t < n; t++)
             foreach (int u in board.Up[t])
             {
                 (covers[u] ??= new List<int>()).Add(t);
-                if (_inUp[u]) _blockers[t]++;
+                if (inUp[u]) _blockers[t]++;
             }
         _covers = covers.Select(c => c?.ToArray() ?? Array.Empty<int>()).ToArray();
         _kindCount = new int[_kinds];
-        foreach (int k in _barKinds) AddKind(k);
+        foreach (int k in _barKinds)
+            if (++_kindCount[k] == AICommon.RemoveNum) _tripleKinds++;
         _barCount = _barKinds.Length;
+        _taps = new int[AICommon.MaxBarTileNum + 2];
 
-        _buffers = new List<int>[AICommon.MaxBarTileNum + 2];
-        for (int i = 0; i < _buffers.Length; i++) _buffers[i] = new List<int>();
+        _buffers = new int[AICommon.MaxBarTileNum + 2][];
+        for (int i = 0; i < _buffers.Length; i++) _buffers[i] = new int[board.UpTiles.Length + board.DownTiles.Length];
     }
 
-    private void AddKind(int k)
+    private static void Append(int[] next, int[] prev, ref int first, ref int last, int tile)
     {
-        if (++_kindCount[k] == AICommon.RemoveNum) _tripleKinds++;
-    }
-
-    private void RemoveKind(int k)
-    {
-        if (_kindCount[k]-- == AICommon.RemoveNum) _tripleKinds--;
+        prev[tile] = last;
+        next[tile] = -1;
+        if (last >= 0) next[last] = tile;
+        else first = tile;
+        last = tile;
     }
 
     /// <summary>True when the board has no board tile and no stack tile left.</summary>
@@ -120,11 +147,11 @@ public sealed class SolverSearch
 
     private void BackTrace(int step)
     {
-        if (BudgetHit) return;
-        Nodes++;
-        if (_nodeBudget > 0 && Nodes > _nodeBudget)
+        if (_budgetHit) return;
+        long nodes = ++_nodes;
+        if (_nodeBudget > 0 && nodes > _nodeBudget)
         {
-            BudgetHit = true;
+            _budgetHit = true;
             return;
         }
         if (_tripleKinds > 0)
@@ -132,26 +159,76 @@ public sealed class SolverSearch
             RecordBestSolution(step);
             return;
         }
-        if (step >= BestStep || _barCount >= AICommon.MaxBarTileNum) return;
+        if (step >= _bestStep || _barCount >= AICommon.MaxBarTileNum) return;
 
-        var tappable = _buffers[step];
-        GetCanClickTiles(tappable);
-        for (int i = 0; i < tappable.Count; i++)
+        int[] tappable = _buffers[step];
+        int count = GetCanClickTiles(tappable);
+        int[] kind = _kind, kindCount = _kindCount, blockers = _blockers, taps = _taps;
+        bool[] isStack = _isStack;
+        for (int i = 0; i < count; i++)
         {
             int tile = tappable[i];
-            MoveToBar(tile);
+            int k = kind[tile];
+            bool stack = isStack[tile];
+            int prev, next;
+            // to the bar: out of its list (the neighbours close up), onto the virtual bar
+            if (stack)
+            {
+                prev = _downPrev[tile];
+                next = _downNext[tile];
+                if (prev >= 0) _downNext[prev] = next;
+                else _downFirst = next;
+                if (next >= 0) _downPrev[next] = prev;
+                else _downLast = prev;
+            }
+            else
+            {
+                prev = _upPrev[tile];
+                next = _upNext[tile];
+                if (prev >= 0) _upNext[prev] = next;
+                else _upFirst = next;
+                if (next >= 0) _upPrev[next] = prev;
+                else _upLast = prev;
+                foreach (int c in _covers[tile]) blockers[c]--;
+            }
+            taps[_tapCount++] = tile;
+            if (++kindCount[k] == AICommon.RemoveNum) _tripleKinds++;
+            _barCount++;
+
             BackTrace(step + 1);
-            MoveBackFromBar(tile);
-            if (BudgetHit) return;
+
+            // back from the bar: off the virtual bar, to the end of its list
+            _tapCount--;
+            if (kindCount[k]-- == AICommon.RemoveNum) _tripleKinds--;
+            _barCount--;
+            if (stack)
+            {
+                _downPrev[tile] = _downLast;
+                _downNext[tile] = -1;
+                if (_downLast >= 0) _downNext[_downLast] = tile;
+                else _downFirst = tile;
+                _downLast = tile;
+            }
+            else
+            {
+                _upPrev[tile] = _upLast;
+                _upNext[tile] = -1;
+                if (_upLast >= 0) _upNext[_upLast] = tile;
+                else _upFirst = tile;
+                _upLast = tile;
+                foreach (int c in _covers[tile]) blockers[c]++;
+            }
+            if (_budgetHit) return;
         }
     }
 
     private void RecordBestSolution(int step)
     {
-        if (step > BestStep) return;
-        if (step == BestStep && IsFirstTouchSame()) return;
-        BestStep = step;
-        BestTaps = new List<int>(_taps);
+        if (step > _bestStep) return;
+        if (step == _bestStep && IsFirstTouchSame()) return;
+        _bestStep = step;
+        BestTaps.Clear();
+        for (int i = 0; i < _tapCount; i++) BestTaps.Add(_taps[i]);
     }
 
     // The recorded sequence's first tap belongs to the triple it completes.
@@ -170,79 +247,48 @@ public sealed class SolverSearch
     /// <summary>
     /// The tappable tiles, in the solver's order: stack tops with tiles beneath; then stacks' last tiles and free
     /// board tiles, by the size of their overlapped-tile list (largest first), then layer (highest first).
+    /// Fills <paramref name="result"/> from the start and returns how many.
     /// </summary>
-    private void GetCanClickTiles(List<int> result)
+    private int GetCanClickTiles(int[] result)
     {
-        result.Clear();
-        foreach (int t in _down)
-            if (_b.Up[t].Length == 0 && _b.DownCount[t] > 0) result.Add(t);
-        var second = _sortScratch;
-        second.Clear();
-        foreach (int t in _down)
-            if (_b.Up[t].Length == 0 && _b.DownCount[t] == 0) second.Add(t);
-        foreach (int t in _up)
-            if (_blockers[t] == 0) second.Add(t);
-        // Stable insertion sort: DownCount descending, then Layer descending.
-        for (int i = 1; i < second.Count; i++)
+        byte[] stackClass = _stackClass;
+        int count = 0;
+        for (int t = _downFirst; t >= 0; t = _downNext[t])
+            if (stackClass[t] == 1) result[count++] = t;
+        int second = count;
+        for (int t = _downFirst; t >= 0; t = _downNext[t])
+            if (stackClass[t] == 2) result[count++] = t;
+        int[] blockers = _blockers;
+        for (int t = _upFirst; t >= 0; t = _upNext[t])
+            if (blockers[t] == 0) result[count++] = t;
+        // Stable insertion sort of the second group: larger key first.
+        long[] key = _orderKey;
+        for (int i = second + 1; i < count; i++)
         {
-            int x = second[i];
+            int x = result[i];
+            long kx = key[x];
             int j = i - 1;
-            while (j >= 0 && Before(x, second[j]))
+            while (j >= second && kx > key[result[j]])
             {
-                second[j + 1] = second[j];
+                result[j + 1] = result[j];
                 j--;
             }
-            second[j + 1] = x;
+            result[j + 1] = x;
         }
-        result.AddRange(second);
-    }
-
-    private bool Before(int a, int b)
-    {
-        int da = _b.DownCount[a], db = _b.DownCount[b];
-        if (da != db) return da > db;
-        return _b.Layer[a] > _b.Layer[b];
-    }
-
-    private void MoveToBar(int tile)
-    {
-        if (_isStack[tile]) _down.Remove(tile);
-        else
-        {
-            _up.Remove(tile);
-            _inUp[tile] = false;
-            foreach (int c in _covers[tile]) _blockers[c]--;
-        }
-        _taps.Add(tile);
-        AddKind(_kind[tile]);
-        _barCount++;
-    }
-
-    private void MoveBackFromBar(int tile)
-    {
-        _taps.RemoveAt(_taps.Count - 1);
-        RemoveKind(_kind[tile]);
-        _barCount--;
-        if (_isStack[tile]) _down.Add(tile);
-        else
-        {
-            _up.Add(tile);
-            _inUp[tile] = true;
-            foreach (int c in _covers[tile]) _blockers[c]++;
-        }
+        return count;
     }
 
     private bool IsDownTilesAllCanClick()
     {
-        foreach (int t in _down)
+        for (int t = _downFirst; t >= 0; t = _downNext[t])
             if (_b.DownCount[t] > 0) return false;
         return true;
     }
 
     private int SelectBestDownTile()
     {
-        var tappable = new List<int>();
-        GetCanClickTiles(tappable);
+        var buffer = new int[_b.UpTiles.Length + _b.DownTiles.Length];
+        var tappable = new List<int>(buffer.Take(GetCanClickTiles(buffer)));
         var candidates = tappable.Where(t => _isStack[t] && _b.DownCount[t] > 0).ToList();
         if (candidates.Count == 0) return -1;
 
@@ -274,7 +320,7 @@ public sealed class SolverSearch
     private int CountTypeNum(int kind, int stepNum)
     {
         int n = 0;
-        foreach (int t in _up)
+        for (int t = _upFirst; t >= 0; t = _upNext[t])
             if (_kind[t] == kind && _b.StepNum(t) <= stepNum) n++;
         return n;
     }

@@ -43,9 +43,11 @@ public static class AutoPlayCommand
         var progressLock = new object();
         var clock = Stopwatch.StartNew();
         var parallel = new ParallelOptions { MaxDegreeOfParallelism = options.Jobs };
+        // each play runs on its own, so the tables it reads are taken from this run first
+        var loaded = AutoPlayTables.Loaded();
         Parallel.For(0, levels.Count, parallel, i =>
         {
-            var r = AutoPlayRunner.Play(levels[i], settings);
+            var r = AutoPlayRunner.InOwnRun(() => AutoPlayRunner.Play(levels[i], settings, loaded));
             lock (progressLock)
             {
                 results[i] = r;

@@ -86,7 +86,7 @@ public static class LevelCheck
                 plays.Add(($"PKLevelDiff {id}{t.Tag}", $"PKLevelDiff {id}{t.Tag}", () => AutoPlayCheck.PlayStep(id, content, everyKind, t.Tables.Tiles)));
         plays.RemoveAll(p => skip != null && skip.Contains(p.Key));
         var problems = new string?[plays.Count];
-        Parallel.For(0, plays.Count, i => problems[i] = AutoPlayCheck.Problem(plays[i].Play()));
+        Parallel.For(0, plays.Count, i => problems[i] = AutoPlayRunner.InOwnRun(() => AutoPlayCheck.Problem(plays[i].Play())));
         return plays.Select((p, i) => problems[i] == null ? null : $"{p.Name}: {problems[i]}").OfType<string>().ToList();
     }
 
@@ -177,7 +177,7 @@ public static class LevelCheck
                     endlessUses[$"InfinityLevel {r[0]}{tag}"] = new[] { "Step1Idx", "Step2Idx" }.Select(c => $"Level {endless.Cell(r, c)}{tag}").ToArray();
         }
         var problems = new string?[steps.Count];
-        Parallel.For(0, steps.Count, i => problems[i] = CheckStep(steps[i].Step, steps[i].Pools));
+        Parallel.For(0, steps.Count, i => problems[i] = AutoPlayRunner.InOwnRun(() => CheckStep(steps[i].Step, steps[i].Pools)));
         var broken = new HashSet<string>();
         for (int i = 0; i < steps.Count; i++)
         {

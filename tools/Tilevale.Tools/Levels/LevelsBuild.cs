@@ -149,7 +149,7 @@ public static class LevelsBuild
     {
         try
         {
-            Parallel.For(0, count, body);
+            Parallel.For(0, count, i => AutoPlayRunner.InOwnRun(() => body(i)));
         }
         catch (AggregateException e) when (e.InnerExceptions.Count > 0)
         {
