@@ -37,12 +37,15 @@ public sealed class TrackMngTests : IDisposable
     {
         _env.LaunchAndStart();
 
+#if DEBUG
+        // Each tracker's start is a debug line: the order is read from the log in debug builds.
         string[] order = ["firebaseTracker", "firebasePropertyTracker", "firebaseCrashlyticsTracker", "fbTracker",
             "taPropertyTracker", "taEventTracker"];
         var at = order.Select(n => LineIndex("TrackMng-->Init " + n)).ToList();
         Assert.DoesNotContain(-1, at);
         Assert.Equal(at.Order(), at);
         Assert.True(LineIndex("TrackMng-->Init UpltvTracker") > at[^1]);
+#endif
         Assert.True(_env.Logged("TrackMng-->Init UpltvTracker InitSuccess True 13 local-open-id"));
 
         var hub = TrackMng.Instance;

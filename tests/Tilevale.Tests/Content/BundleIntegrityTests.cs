@@ -125,7 +125,7 @@ public sealed class BundleIntegrityTests
         w.Run(() => w.Rooms.TrySilenceDownload());
         Assert.True(w.Rooms.IsLocalHasRoomBundle("room1"));
         Assert.NotNull(w.Rooms.LoadRoomAssetFromBundle<Node>("room1", "room1/Room"));
-        Assert.Equal(1, w.Logged("房间 room1 下载成功!!! code = 200"));
+        Assert.Equal(DebugLines.Count(1), w.Logged("房间 room1 下载成功!!! code = 200"));
     }
 
     [Fact]

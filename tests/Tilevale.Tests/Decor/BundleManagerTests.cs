@@ -93,7 +93,7 @@ public sealed class BundleManagerTests
         Assert.NotNull(w.Rooms.LoadRoomAssetFromBundle<Sprite>("room1", "room1/icon_1.png"));
         Assert.Null(w.Rooms.LoadRoomAssetFromBundle<Sprite>("room1", "room1/icon_9"));
         Assert.Null(w.Rooms.LoadRoomAssetFromBundle<Node>("room2", "room2/Room"));
-        Assert.Equal(1, w.Logged("there is no room2 bundle!"));
+        Assert.Equal(DebugLines.Count(1), w.Logged("there is no room2 bundle!"));
 
         Node? loaded = null;
         w.Run(async () => loaded = await w.Rooms.LoadRoomAssetFromBundleAsync<Node>("room1", "room1/Room"));
@@ -147,7 +147,7 @@ public sealed class BundleManagerTests
         Assert.Equal(served, File.ReadAllBytes(Path.Combine(w.LocalFolder, "room1")));
         Assert.True(w.Rooms.IsLocalHasRoomBundle("room1"));
         Assert.False(w.Rooms.isDownloading);
-        Assert.Equal(1, w.Logged("房间 room1 下载成功!!! code = 200"));
+        Assert.Equal(DebugLines.Count(1), w.Logged("房间 room1 下载成功!!! code = 200"));
 
         // Now it loads: asking for a download answers 200 at once without a request.
         var codes = new List<int>();
