@@ -5,6 +5,7 @@ using System.Text;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using Tilevale.Protocol;
+using Tilevale.Server;
 
 namespace Tilevale.ServerLoad;
 
@@ -22,14 +23,13 @@ public static class Program
         "  --players N      simulated players (default 10000)\n" +
         "  --reports N      score reports per player (default 20)\n" +
         "  --concurrency N  players in flight at once (default 64)\n" +
-        "  --rate R         send at most R requests per second in total (default: as fast as answered)";
-
-    private const string Key = "LoadTestKey-0123456789abcdefghij"; // the load tool's own key
-    private const string Iv = "5566778899001122";
+        "  --rate R         send at most R requests per second in total (default: as fast as answered)\n" +
+        "  --settings FILE  deployment settings with the network key and IV (default: TILEVALE_SETTINGS, else the\n" +
+        "                   development settings beside the tool)";
 
     public static async Task<int> Main(string[] args)
     {
-        string? db = null;
+        string? db = null, settingsPath = null;
         int processes = 1, players = 10000, reports = 20, concurrency = 64;
         double rate = 0;
         for (int i = 0; i < args.Length; i++)
@@ -38,6 +38,7 @@ public static class Program
             bool ok = args[i] switch
             {
                 "--db" => (db = Value()) != null,
+                "--settings" => (settingsPath = Value()) != null,
                 "--processes" => int.TryParse(Value(), out processes) && processes is 1 or 2,
                 "--players" => int.TryParse(Value(), out players) && players > 0,
                 "--reports" => int.TryParse(Value(), out reports) && reports > 0,
@@ -53,8 +54,11 @@ public static class Program
         }
         string folder = Directory.CreateTempSubdirectory("tilevale-load-").FullName;
         db ??= Path.Combine(folder, "load.db");
-        string settings = Path.Combine(folder, "settings.json");
-        File.WriteAllText(settings, JsonConvert.SerializeObject(new { networkKey = Key, cipherIv = Iv }));
+        string settings = settingsPath
+            ?? (Environment.GetEnvironmentVariable("TILEVALE_SETTINGS") is { Length: > 0 } env
+                ? env
+                : Path.Combine(AppContext.BaseDirectory, "settings", "development.json"));
+        var keys = ServerSettings.Load(settings);
 
         var servers = new List<Process>();
         try
@@ -66,7 +70,7 @@ public static class Program
                 servers.Add(p);
                 urls.Add(url);
             }
-            var run = new LoadRun(urls, rate);
+            var run = new LoadRun(urls, rate, keys.NetworkKey, keys.CipherIv);
             int times = (int)(await run.Call("Activity/getCurActivityInfo", "{}", null))!["times"]!;
             // Warm-up (compiled code, pooled connections) on players of their own; not counted.
             await Task.WhenAll(Enumerable.Range(0, 50).Select(p => run.Player("warm-" + p, times, 5)));
@@ -113,7 +117,7 @@ public static class Program
         return (p, "http://127.0.0.1:" + port);
     }
 
-    private sealed class LoadRun(List<string> urls, double rate)
+    private sealed class LoadRun(List<string> urls, double rate, string key, string iv)
     {
         private static readonly HttpClient Http = new(new SocketsHttpHandler { MaxConnectionsPerServer = 512 }) { Timeout = TimeSpan.FromSeconds(60) };
         private readonly Dictionary<string, List<double>> latencies = new(StringComparer.Ordinal);
@@ -155,7 +159,7 @@ public static class Program
                 if (wait > 1) await Task.Delay(TimeSpan.FromMilliseconds(wait));
             }
             string url = urls[pick == null ? 0 : pick.Next(urls.Count)] + "/" + route;
-            var body = new StringContent(WireCipher.Wrap(message, Key, Iv), Encoding.UTF8, "application/json");
+            var body = new StringContent(WireCipher.Wrap(message, key, iv), Encoding.UTF8, "application/json");
             var watch = Stopwatch.StartNew();
             using var reply = await Http.PostAsync(url, body);
             string text = await reply.Content.ReadAsStringAsync();
@@ -170,7 +174,7 @@ public static class Program
                 Interlocked.Increment(ref Failures);
                 return null;
             }
-            return JObject.Parse(WireCipher.Decrypt(text, Key, Iv))["result"];
+            return JObject.Parse(WireCipher.Decrypt(text, key, iv))["result"];
         }
 
         public void Print(string engine, int processes, int players, TimeSpan elapsed)
