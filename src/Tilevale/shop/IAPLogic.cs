@@ -163,7 +163,15 @@ public class IAPLogic
             return;
         }
         if (productId == logic.HolidaySaleLogic.getIAPName()) logic.HolidaySaleLogic.setHolidaySaleGot();
+        GrantGoods(row);
+    }
 
+    /// <summary>Grants the row's coins, boosters and unlimited lives with the paid and ad-removal flags, and saves.</summary>
+    public void GrantGoods(IapShopElement row)
+    {
+        string productId = row.Name;
+        var logic = LogicMng.Instance;
+        var player = DataMng.Instance.PlayerData;
         if (row.CashNum > 0) player.addCash(row.CashNum);
         if (row.HintNum > 0) player.addItemNum(InventoryItemType.Hint, row.HintNum);
         if (row.GridNum > 0) player.addItemNum(InventoryItemType.Grid, row.GridNum);
