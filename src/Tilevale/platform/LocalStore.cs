@@ -192,7 +192,8 @@ public sealed class LocalStore : IStoreService
     {
         var row = Rows().FirstOrDefault(r => r.Name == productId);
         if (row == null || row.title.Length == 0) return productId;
-        return LocalizationUtil.Source.TryTranslate(row.title, out var t) ? LocalizationUtil.TranslateCode(t) : productId;
+        // Titles are table texts: translated under their "Table/" term.
+        return LocalizationUtil.IsTranslateTableTermExist(row.title) ? LocalizationUtil.TranslateTable(row.title) : productId;
     }
 
     private PurchaseEventArgs NewPurchase(StoreProduct product)

@@ -91,8 +91,8 @@ public class PiggyBankLogic : IPiggyBankRules
     public string GetName()
     {
         var row = App.LogicMng.Instance.IAPLogic.getIapShopElementByProductIdGroup(GetIapName());
-        if (row == null || row.title.Length == 0) return "";
-        return LocalizationUtil.Source.TryTranslate(row.title, out var t) ? LocalizationUtil.TranslateCode(t) : row.title;
+        if (row == null || row.title.Length == 0 || !LocalizationUtil.IsTranslateTableTermExist(row.title)) return "";
+        return LocalizationUtil.TranslateTable(row.title);
     }
 
     public bool NeedShowDiscountLabel() => GameConfig.PiggyBank.IsPiggyBankShowDiscountLabel;

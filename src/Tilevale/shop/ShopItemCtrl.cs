@@ -115,8 +115,12 @@ public class ShopItemCtrl : Component
     public void SetItem1Data()
     {
         var row = RowOf(Data);
-        if (TitleText != null && row != null) TitleText.Text = LocalizationUtil.Source.TryTranslate(row.title, out var t) ? LocalizationUtil.TranslateCode(t) : row.Name;
+        if (TitleText != null && row != null) TitleText.Text = TitleOf(row);
     }
+
+    /// <summary>The row's translated title; its product name when it has none.</summary>
+    public static string TitleOf(IapShopElement row) =>
+        row.title.Length > 0 && LocalizationUtil.IsTranslateTableTermExist(row.title) ? LocalizationUtil.TranslateTable(row.title) : row.Name;
 
     public void SetRewordNum()
     {

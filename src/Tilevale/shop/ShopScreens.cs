@@ -14,6 +14,7 @@ public static class ShopScreens
     public static void Register(UIScreenRegistry r)
     {
         Platform.LocalStoreConfirmUI.Register(r);
+        OfferWindows.Register(r);
         r.Register(UIName.ShopUI, BuildShop, _ =>
         {
             CardSamples.EnsureAlbum();
@@ -23,7 +24,7 @@ public static class ShopScreens
     }
 
     /// <summary>The gallery sample's products: the shipped IapShop table, loaded as the start-up loads it.</summary>
-    private static void EnsureShopTable()
+    internal static void EnsureShopTable()
     {
         if (Data.Tables.GameTable.tableDic.ContainsKey(typeof(Data.Tables.IapShopTable))) return;
         var t = new Data.Tables.IapShopTable("IapShop");

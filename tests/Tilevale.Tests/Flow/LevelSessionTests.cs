@@ -265,6 +265,9 @@ public sealed class LevelSessionTests : IDisposable
         Assert.Equal(0, Player.getCurrentLife());
         Assert.Equal("No More Lives", Screen<LifeUI>(UIName.LifeUI).titleText!.Text);
         Click(UIName.LifeUI, "CloseBtn");
+        // The full bar started the beginner offer for this young player; at home it pops up once.
+        WaitForTop(UIName.OfferUI);
+        Click(UIName.OfferUI, "CloseBtn");
         WaitForTop(UIName.MainUI);
         Assert.False(Ctrl.isGaming);
         Assert.Equal(0, Player.getCurrentLife());

@@ -1,0 +1,186 @@
+using System.Globalization;
+using Microsoft.Xna.Framework;
+using Tilevale.App;
+using Tilevale.Data;
+using Tilevale.Data.Tables;
+using Tilevale.Engine;
+using Tilevale.Engine.Animation;
+using Tilevale.Engine.Scene;
+using Tilevale.Engine.UI.Widgets;
+using Tilevale.Flow;
+using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
+using Tilevale.UI;
+
+namespace Tilevale.Shop;
+
+/// <summary>The holiday bundle's window: its coins and boosters, prices and the sale's countdown.</summary>
+public class HolidayOfferUI : BaseUI
+{
+    public OrvButton? buyBtn;
+    public OrvButton? closeBtn;
+    public Label? priceText;
+    public Label? oldPriceText;
+    public Node? moreNode;
+    public Label? moreText;
+    public Node? timeNode;
+    public Label? timeText;
+    public Node? ItemParent;
+    public Node? Item;
+    public Label? cashText;
+    public IapShopElement? data;
+
+    private int _timerRun;
+
+    private static HolidaySaleLogic Sale => LogicMng.Instance.HolidaySaleLogic;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        buyBtn?.AddListener(() => _ = onBtnClick());
+        closeBtn?.AddListener(onCloseBtnClick);
+    }
+
+    public override void Init(object? openData)
+    {
+        base.Init(openData);
+        _timerRun++;
+        data = LogicMng.Instance.IAPLogic.getIapShopElementByProductIdGroup(Sale.getIAPName());
+        setCountdownText();
+        if (data != null)
+        {
+            if (priceText != null) priceText.Text = ShopItemCtrl.PriceOf(data);
+            if (oldPriceText != null) oldPriceText.Text = GameLogic.GetOldPrice(data);
+            moreNode?.SetActive(data.More > 0);
+            if (moreText != null) moreText.Text = data.More.ToString(CultureInfo.InvariantCulture) + "%";
+            if (cashText != null && data.CashNum > 0) cashText.Text = data.CashNum.ToString(CultureInfo.InvariantCulture);
+            if (ItemParent != null)
+            {
+                var items = OfferCard.ItemsOf(data);
+                var views = UIUtil.AddChildrenInLayoutGroup<IconItem>(ItemParent, Item, items.Count, false);
+                OfferCard.FillItems(views, items);
+            }
+        }
+        _ = timerUpdate(_timerRun);
+    }
+
+    /// <summary>Every second the countdown again, until the window initialises anew or closes.</summary>
+    public async Task timerUpdate(int run)
+    {
+        try
+        {
+            while (run == _timerRun && Node.ActiveInHierarchy)
+            {
+                await Waits.RealSeconds(1);
+                if (run != _timerRun || !Node.ActiveInHierarchy) return;
+                setCountdownText();
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>HolidayOfferUI-->timerUpdate</color> failed", e);
+        }
+    }
+
+    public void setCountdownText()
+    {
+        bool go = Sale.activity.status == GActivityStatus.Go;
+        timeNode?.SetActive(go);
+        if (timeText != null) timeText.Text = DisplayUtil.GetSecondsToSting(Math.Max(0, Sale.getLeftTime()));
+    }
+
+    public async Task onBtnClick()
+    {
+        if (!canClick) return;
+        new ClickHolidaySaleItemTrackEvent { Name = Sale.getIAPName() }.Trigger();
+        canClick = false;
+        try
+        {
+            if (!await LogicMng.Instance.ShopLogic.buyHolidaySale())
+            {
+                canClick = true;
+                return;
+            }
+            if (data is { CashNum: > 0 })
+            {
+                bool home = UIManager.Instance?.GetStackUINames().Contains(UIName.MainUI) == true;
+                await UIHelp.FlyCash(data.CashNum, true, home ? CashBarType.WithPlusButton : CashBarType.NoPlusButton, cashText?.Node ?? Node, 8);
+            }
+            new CloseHolidaySaleUITrackEvent().Trigger();
+            _timerRun++;
+            _ = Close();
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>HolidayOfferUI-->onBtnClick</color> failed", e);
+            canClick = true;
+        }
+    }
+
+    public void onCloseBtnClick()
+    {
+        if (!canClick) return;
+        canClick = false;
+        new CloseHolidaySaleUITrackEvent().Trigger();
+        _timerRun++;
+        _ = Close();
+    }
+}
+
+/// <summary>The holiday sale's side icon with its countdown; a tap opens the bundle's window.</summary>
+public class HolidaySaleWidget : ShopSideIcon
+{
+    public Label? timeText;
+    public OrvButton? btn;
+    public bool isCanClick = true;
+    public bool isInMain = true;
+    private OrvEventHandle? _tick;
+    private GActivity? _listened;
+
+    private static HolidaySaleLogic Sale => LogicMng.Instance.HolidaySaleLogic;
+
+    protected override void OnEnable()
+    {
+        if (btn != null)
+        {
+            btn.RemoveAllListeners();
+            btn.AddListener(OnClick);
+        }
+        initView();
+        _listened = Sale.activity;
+        _listened.addListener(initView);
+        if (_tick != null) OrvEventManager.Instance.UnRegisterEventMessage(OrvEventName.UITimerCountdown, _tick);
+        _tick = _ => setCountdownText();
+        OrvEventManager.Instance.RegisterEventMessage(OrvEventName.UITimerCountdown, _tick);
+        _ = ReportNextFrame();
+    }
+
+    protected override void OnDisable()
+    {
+        _listened?.delListener(initView);
+        _listened = null;
+        if (_tick != null) OrvEventManager.Instance.UnRegisterEventMessage(OrvEventName.UITimerCountdown, _tick);
+        _tick = null;
+    }
+
+    public void initView()
+    {
+        bool hidden = !Sale.checkActive() || (GameCtrl.Instance.isInDC() && !isInMain);
+        SetShown(!hidden);
+        if (!hidden) setCountdownText();
+        doIconWidgetAction();
+    }
+
+    private void setCountdownText()
+    {
+        if (timeText != null) timeText.Text = DisplayUtil.GetSecondsToSting(Math.Max(0, Sale.getLeftTime()));
+    }
+
+    public void OnClick()
+    {
+        if (!isCanClick) return;
+        UIHelp.Open(new UIOpenEventParams(UIName.HolidayOfferUI, 0, "", "", null, null));
+        bool home = UIManager.Instance?.GetStackUINames().Contains(UIName.MainUI) == true;
+        new OpenHolidaySaleUITrackEvent { From = home ? OpenHolidaySaleUIFrom.MainButton : OpenHolidaySaleUIFrom.ClearButton }.Trigger();
+    }
+}
