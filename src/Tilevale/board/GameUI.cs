@@ -301,7 +301,7 @@ public sealed partial class GameUI : BaseUI
     // ---- boosters ------------------------------------------------------------------------------------
 
     /// <summary>The checks every booster press shares; true when the press may act.</summary>
-    private bool MayUse(InventoryItemType type, OpenShopUIFrom reason)
+    private bool MayUse(InventoryItemType type, OpenShopUIFrom reason, Action? retry = null)
     {
         var bar = tileRegion?.bottomRegion;
         if (bar == null || bar.checkTileClear() || !GameCtrl.Instance.canClick) return false;
@@ -314,7 +314,11 @@ public sealed partial class GameUI : BaseUI
         }
         if (!allowed)
         {
-            LogicMng.Instance.ShopLogic.OpenShopUIFromWithListType(reason, -1, hints.GetHintNotEnoughCash(type, 1));
+            // The booster goes ahead when the shop closes with enough coins bought there.
+            LogicMng.Instance.ShopLogic.OpenShopForMissingCash(reason, hints.GetHintNotEnoughCash(type, 1), () =>
+            {
+                if (retry != null && hints.GetHintNotEnoughCash(type, 1) <= 0) retry();
+            });
             return false;
         }
         return true;
@@ -322,7 +326,7 @@ public sealed partial class GameUI : BaseUI
 
     public void OnHint()
     {
-        if (!MayUse(InventoryItemType.Hint, OpenShopUIFrom.HintWithoutCash)) return;
+        if (!MayUse(InventoryItemType.Hint, OpenShopUIFrom.HintWithoutCash, OnHint)) return;
         var board = tileRegion!;
         if (!board.bottomRegion!.Hint()) return;
         LogicMng.Instance.HintLogic.UseItem(InventoryItemType.Hint);
@@ -334,7 +338,7 @@ public sealed partial class GameUI : BaseUI
 
     public void OnMagnet()
     {
-        if (!MayUse(InventoryItemType.Grid, OpenShopUIFrom.MagnetWithoutCash)) return;
+        if (!MayUse(InventoryItemType.Grid, OpenShopUIFrom.MagnetWithoutCash, OnMagnet)) return;
         var board = tileRegion!;
         if (LogicMng.Instance.GuideLogic.isGuideLevelByItemType(InventoryItemType.Grid))
             OrvEventManager.Instance.SendEventMessage(OrvEventName.LevelGridGuide);
@@ -348,7 +352,7 @@ public sealed partial class GameUI : BaseUI
 
     public void OnShuffle()
     {
-        if (!MayUse(InventoryItemType.Shuffle, OpenShopUIFrom.ShuffleWithoutCash)) return;
+        if (!MayUse(InventoryItemType.Shuffle, OpenShopUIFrom.ShuffleWithoutCash, OnShuffle)) return;
         var board = tileRegion!;
         if (board.AllMatchTiles.Count < 2) return;
         setGameCanClick(false, 0);
@@ -365,7 +369,7 @@ public sealed partial class GameUI : BaseUI
 
     public void OnUndo()
     {
-        if (!MayUse(InventoryItemType.Undo, OpenShopUIFrom.UndoWithoutCash)) return;
+        if (!MayUse(InventoryItemType.Undo, OpenShopUIFrom.UndoWithoutCash, OnUndo)) return;
         if (!tileRegion!.bottomRegion!.Undo()) return;
         LogicMng.Instance.HintLogic.UseItem(InventoryItemType.Undo);
         Undo?.Use();
@@ -375,7 +379,7 @@ public sealed partial class GameUI : BaseUI
     public void OnAddStorage()
     {
         if (isAddStorageUsed) return;
-        if (!MayUse(InventoryItemType.Addstorage, OpenShopUIFrom.AddStorageWithoutCash)) return;
+        if (!MayUse(InventoryItemType.Addstorage, OpenShopUIFrom.AddStorageWithoutCash, OnAddStorage)) return;
         OnAddStorageEffect();
         LogicMng.Instance.HintLogic.UseItem(InventoryItemType.Addstorage);
         OrvEventManager.Instance.SendEventMessage(OrvEventName.PressAddStorage);

@@ -130,7 +130,11 @@ public class PropBuyUI : BaseUI
             InventoryItemType.Shuffle => OpenShopUIFrom.ShuffleWithoutCash,
             _ => OpenShopUIFrom.HintWithoutCash,
         };
-        LogicMng.Instance.ShopLogic.OpenShopUIFromWithListType(reason, -1, cost - cash);
+        // Back from the shop with enough coins, the pack is bought as asked.
+        LogicMng.Instance.ShopLogic.OpenShopForMissingCash(reason, cost - cash, () =>
+        {
+            if (Node.ActiveInHierarchy && !IsClosing && DataMng.Instance.PlayerData.Cash >= PackCost) OnBuy();
+        });
     }
 
     public Task OnClose() => Close();

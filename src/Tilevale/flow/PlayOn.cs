@@ -30,12 +30,39 @@ public static class PlayOn
                 return;
             }
             new CashNotEnoughTrackEvent { TypeIsDC = GameCtrl.Instance.isInDC() }.Trigger();
-            if (LogicMng.Instance.ShopLogic.OpenShopUIFromWithListType(OpenShopUIFrom.OutOfSpaceWithoutCash, -1, price - Player.Cash) == null)
-                Log.Info("<color=green>PlayOn-->OnPlayOn</color> no shop to buy coins in; the screen stays");
+            // The revive offer bought in the shop continues for free; enough coins bought there pay the continue.
+            var logic = LogicMng.Instance;
+            string offer = "";
+            if (logic.OfferLogic.checkReviveOffer() && logic.IAPLogic.getIapShopElementByProductIdGroup(DataMng.Instance.OtherData.OfferIAPName) is { } row)
+                offer = row.Name;
+            bool buyOffer = false;
+            bool opened = logic.ShopLogic.OpenShopForMissingCash(OpenShopUIFrom.OutOfSpaceWithoutCash, price - Player.Cash,
+                whenClosed: () =>
+                {
+                    if (buyOffer) _ = onPlayOnNoCast();
+                    else if (Player.Cash >= GameCtrl.Instance.getPlayOnPrice()) _ = PayAndContinueSafe(GameCtrl.Instance.getPlayOnPrice());
+                },
+                bought: name =>
+                {
+                    if (offer.Length > 0 && name == offer && Framework.GameConfig.Offer.IsReviveUIHasOffer) buyOffer = true;
+                });
+            if (!opened) Log.Info("<color=green>PlayOn-->OnPlayOn</color> no shop to buy coins in; the screen stays");
         }
         catch (Exception e)
         {
             Log.Error("<color=red>PlayOn-->OnPlayOn</color> failed", e);
+        }
+    }
+
+    private static async Task PayAndContinueSafe(int price)
+    {
+        try
+        {
+            await PayAndContinue(price);
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>PlayOn-->OnPlayOn</color> the continue after the shop failed", e);
         }
     }
 

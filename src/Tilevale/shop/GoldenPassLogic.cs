@@ -49,6 +49,19 @@ public class GoldenPassLogic
     /// <summary>The player holds this period's pass.</summary>
     public bool hasPass() => App.DataMng.Instance.PassData.passTicket;
 
+    /// <summary>Reports a bought pass and where its buy window was opened from.</summary>
+    public void trackPassBuy(Framework.TrackEvents.OpenGoldenPassUIFrom from)
+    {
+        var row = App.LogicMng.Instance.IAPLogic.getIapShopElementByProductIdGroup(getGroupIAPName());
+        new Framework.TrackEvents.BattlePassBuyTrackEvent
+        {
+            BattlePassBuyUI = from,
+            BattlePassStage = App.DataMng.Instance.PassData.Step,
+            BattlePassPrice = (row?.Price ?? 0f).ToString("R", System.Globalization.CultureInfo.InvariantCulture),
+            // stand-in: season pass periods (its start date and time left come with the pass)
+        }.Trigger();
+    }
+
     /// <summary>The pass product of the period's paid group.</summary>
     public string getGroupIAPName() =>
         App.DataMng.Instance.PassData.CPassGroup == 2 ? Framework.GameConfig.GoldenPass.IAPName2 : Framework.GameConfig.GoldenPass.IAPName;

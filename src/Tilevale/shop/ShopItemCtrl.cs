@@ -131,10 +131,32 @@ public class ShopItemCtrl : Component
         if (RewordNum != null) RewordNum.Text = row.CashNum.ToString("N0", CultureInfo.InvariantCulture);
     }
 
+    /// <summary>The row's countdown: the holiday sale's seconds left, or the running offer's; hidden once over,
+    /// and an ended offer's button goes off.</summary>
     public void SetCountdownText()
     {
-        // stand-in: offer and holiday-sale countdowns
-        LastTime?.Node.SetActive(false);
+        if (LastTime == null) return;
+        var logic = LogicMng.Instance;
+        long seconds = iType == 7 ? logic.HolidaySaleLogic.getLeftTime() : logic.OfferLogic.getLeftTime() / 1000;
+        bool endless = iType != 7 && logic.OfferLogic.getLeftTime() > logic.OfferLogic.getDuration();
+        LastTime.Node.SetActive(seconds > 0);
+        if (seconds > 0) LastTime.Text = endless ? ShopText.T("Code/Only once") : DisplayUtil.GetSecondsToSting(seconds);
+        if (iType != 7 && logic.OfferLogic.getLeftTime() < 0 && BuyThisItem != null) BuyThisItem.Interactable = false;
+    }
+
+    private OrvEventHandle? _tick;
+
+    protected override void OnEnable()
+    {
+        if (_tick != null) OrvEventManager.Instance.UnRegisterEventMessage(OrvEventName.UITimerCountdown, _tick);
+        _tick = _ => { if (iType is 1 or 2 or 6 or 7 && Data != null) SetCountdownText(); };
+        OrvEventManager.Instance.RegisterEventMessage(OrvEventName.UITimerCountdown, _tick);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_tick != null) OrvEventManager.Instance.UnRegisterEventMessage(OrvEventName.UITimerCountdown, _tick);
+        _tick = null;
     }
 
     public void InitGoldenTicket()
@@ -144,8 +166,14 @@ public class ShopItemCtrl : Component
         if (BuyThisItem == null) return;
         BuyThisItem.Interactable = true;
         BuyThisItem.OnClick.RemoveAllListeners();
-        // stand-in: season pass purchase window
-        BuyThisItem.AddListener(() => { });
+        BuyThisItem.AddListener(() =>
+        {
+            // After a purchase the shop composes its list again (the pass row goes).
+            if (UIHelp.Open(UIName.GoldenPassBuyUI) is not GoldenPassBuyUI buy) return;
+            buy.okAction = () => OrvEventManager.Instance.SendEventMessage(OrvEventName.RefreshShopList, new BaseEventParams());
+            var shop = ShopLogic ?? LogicMng.Instance.ShopLogic;
+            buy.trackOpenFrom(shop.NowShowListType == 1 ? OpenGoldenPassUIFrom.Shop : OpenGoldenPassUIFrom.SimpleShop);
+        });
     }
 
     public void SetAction()

@@ -27,6 +27,38 @@ public class ShopLogic
         return UIHelp.Open(new UIOpenEventParams(UIName.ShopUI, minCash, "", "", null, null));
     }
 
+    /// <summary>
+    /// The player is <paramref name="missing"/> coins short of something: the shop opens with products of at least
+    /// that many coins, and when it closes <paramref name="whenClosed"/> runs (the opener checks the coins again
+    /// and goes ahead when they now cover the price). <paramref name="bought"/> hears each product bought there.
+    /// False when no shop could open.
+    /// </summary>
+    public bool OpenShopForMissingCash(OpenShopUIFrom from, int missing, Action whenClosed, Action<string>? bought = null)
+    {
+        if (OpenShopUIFromWithListType(from, -1, missing) is not ShopUI shop) return false;
+        shop.buySuccessAction = bought;
+        shop.closeAction = () =>
+        {
+            shop.buySuccessAction = null;
+            _ = AfterShopClosed(whenClosed);
+        };
+        return true;
+    }
+
+    // The screen below takes taps again only once the shop has left the stack.
+    private static async Task AfterShopClosed(Action action)
+    {
+        try
+        {
+            await Engine.Animation.Waits.Until(() => UIManager.Instance?.GetStackUINames().Contains(UIName.ShopUI) != true);
+            action();
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>ShopLogic-->OpenShopForMissingCash</color> the action after the shop failed", e);
+        }
+    }
+
     /// <summary>Buys a store product behind the waiting screen; true once it was granted (and saved).</summary>
     public Task<bool> Buy(string productId)
     {

@@ -15,6 +15,7 @@ public static class ShopScreens
     {
         Platform.LocalStoreConfirmUI.Register(r);
         OfferWindows.Register(r);
+        r.Register(UIName.GoldenPassBuyUI, GoldenPassBuyUI.Build);
         r.Register(UIName.ShopUI, BuildShop, _ =>
         {
             CardSamples.EnsureAlbum();

@@ -2,6 +2,7 @@ using Microsoft.Xna.Framework;
 using Tilevale.Cards;
 using Tilevale.Data;
 using Tilevale.Engine;
+using Tilevale.Engine.Animation;
 using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI.Widgets;
 using Tilevale.Framework;
@@ -69,16 +70,16 @@ public class ShopUI : BaseUI
             _ = Close();
             return;
         }
-        // stand-in: the beginner offer starting when the shop opens
+        LogicMng.Instance.OfferLogic.OnOpenShop(false);
         IsCanCtrl = true;
-        RefreshAllItem();
+        PlayRefreshAni();
         goldenPass = LogicMng.Instance.GoldenPassLogic.hasPass();
     }
 
     public override void RegisterEventMessage()
     {
         UnRegisterEventMessage();
-        _refreshHandler = _ => RefreshAllItem();
+        _refreshHandler = _ => PlayRefreshAni();
         OrvEventManager.Instance.RegisterEventMessage(OrvEventName.RefreshShopList, _refreshHandler);
         _boughtHandler = setBought;
         TrackEventMng.Instance.AddEventListener(TrackEventType.IAPBuySucc, _boughtHandler, TrackEventMng.Priority.Low);
@@ -105,13 +106,13 @@ public class ShopUI : BaseUI
         if (!OldRemoveads && DataMng.Instance.PlayerData.IsRemoveAd)
         {
             OldRemoveads = true;
-            RefreshAllItem();
+            PlayRefreshAni();
         }
         bool pass = LogicMng.Instance.GoldenPassLogic.hasPass();
         if (pass != goldenPass)
         {
             goldenPass = pass;
-            RefreshAllItem();
+            PlayRefreshAni();
         }
     }
 
@@ -155,13 +156,81 @@ public class ShopUI : BaseUI
             rows.Add(row);
         }
         if (content != null) content.AnchoredPosition = new Vector2(content.AnchoredPosition.X, 0);
-        PlayRefreshAni();
     }
 
-    /// <summary>The rows pop in one after another.</summary>
-    public void PlayRefreshAni()
+    private int _aniRun;
+
+    /// <summary>The rows the list shows now (its viewport's height), first to last.</summary>
+    private List<Node> ShownRows()
     {
-        // stand-in: shop row animations
+        var viewport = list?.Viewport ?? list?.Node;
+        var content = list?.Content;
+        if (viewport == null || content == null) return rows.Where(r => r.ActiveSelf).ToList();
+        float top = content.AnchoredPosition.Y, height = viewport.Size.Y, y = 0;
+        var shown = new List<Node>();
+        foreach (var r in rows)
+        {
+            if (!r.ActiveSelf) continue;
+            float h = r.Size.Y;
+            if (y + h >= top && y <= top + height) shown.Add(r);
+            y += h + 20;
+        }
+        return shown;
+    }
+
+    /// <summary>The rows pop in one after another from the top.</summary>
+    public void PlayRefreshAni() => _ = RefreshAni(++_aniRun);
+
+    private async Task RefreshAni(int run)
+    {
+        try
+        {
+            RefreshAllItem();
+            var shown = ShownRows();
+            foreach (var r in shown)
+            {
+                Tweens.Kill(r);
+                r.LocalScale = Vector2.Zero;
+            }
+            await Waits.EndOfFrame();
+            foreach (var r in shown)
+            {
+                if (run != _aniRun) return;
+                _ = r.TweenScale(1f, 0.4f).SetEase(Ease.OutBack);
+                await Waits.RealSeconds(0.05f);
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>ShopUI-->PlayRefreshAni</color> failed", e);
+        }
+    }
+
+    /// <summary>The rows shrink away from the last to the first; then <paramref name="overAction"/>.</summary>
+    public async Task BackRefreshAni(Action? overAction)
+    {
+        int run = ++_aniRun;
+        try
+        {
+            var shown = ShownRows();
+            foreach (var r in shown)
+            {
+                Tweens.Kill(r);
+                r.LocalScale = Vector2.One;
+            }
+            for (int i = shown.Count - 1; i >= 0; i--)
+            {
+                if (run != _aniRun) break;
+                _ = shown[i].TweenScale(0f, 0.4f).SetEase(Ease.InBack);
+                await Waits.RealSeconds(0.05f);
+            }
+            await Waits.RealSeconds(0.45f);
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>ShopUI-->BackRefreshAni</color> failed", e);
+        }
+        overAction?.Invoke();
     }
 
     /// <summary>The row template of a list entry's type.</summary>
@@ -222,8 +291,7 @@ public class ShopUI : BaseUI
     {
         if (!IsCanCtrl) return;
         IsCanCtrl = false;
-        // stand-in: shop row animations (the rows shrink away before the close)
-        CloseStep();
+        _ = BackRefreshAni(CloseStep);
     }
 
     private void CloseStep()

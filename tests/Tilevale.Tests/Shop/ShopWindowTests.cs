@@ -36,7 +36,8 @@ public sealed class ShopWindowTests
     {
         using var env = new StoreEnv();
         var ui = Open(env, 1);
-        Assert.Equal(["itemPack1", "itemPack2", "itemPack3", "coins1", "coins2", "coins3", "coins4", "coins5", "coins6", "noAd", "restore"],
+        // The first visit of a young player who never paid starts the beginner offer, listed first.
+        Assert.Equal(["beginner1", "itemPack1", "itemPack2", "itemPack3", "coins1", "coins2", "coins3", "coins4", "coins5", "coins6", "noAd", "restore"],
             ui.ProductRows.Select(r => r.Data!.Data?.Name ?? "?"));
         Assert.Equal("$9.99", RowOf(ui, "coins3").PriceText!.Text);
         Assert.Equal("7,200", RowOf(ui, "coins3").RewordNum!.Text);

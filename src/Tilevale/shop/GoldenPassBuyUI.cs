@@ -1,0 +1,108 @@
+using Microsoft.Xna.Framework;
+using Tilevale.App;
+using Tilevale.Engine;
+using Tilevale.Engine.Scene;
+using Tilevale.Engine.UI.Widgets;
+using Tilevale.Framework.TrackEvents;
+using Tilevale.UI;
+
+namespace Tilevale.Shop;
+
+/// <summary>
+/// The season pass's buy window in its least form: the pass's price and a buy button. After a purchase the
+/// opener's <see cref="okAction"/> runs (the shop refreshes its list) and the window closes.
+/// </summary>
+public class GoldenPassBuyUI : BaseUI
+{
+    public OrvButton? buyBtn;
+    public OrvButton? closeBtn;
+    public Label? priceText;
+    public Node? timeNode;
+    public Label? timeText;
+    /// <summary>Run after the pass was bought.</summary>
+    public Action? okAction;
+    public OpenGoldenPassUIFrom from;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        buyBtn?.AddListener(() => _ = onBtnClick());
+        closeBtn?.AddListener(onCloseBtnClick);
+    }
+
+    public override void Init(object? data)
+    {
+        base.Init(data);
+        var row = LogicMng.Instance.IAPLogic.getIapShopElementByProductIdGroup(LogicMng.Instance.GoldenPassLogic.getGroupIAPName());
+        if (priceText != null) priceText.Text = row == null ? "" : ShopItemCtrl.PriceOf(row);
+        // stand-in: season pass countdown (the pass's periods come with the pass)
+        timeNode?.SetActive(false);
+    }
+
+    /// <summary>Every opener tells where it opened the window from.</summary>
+    public void trackOpenFrom(OpenGoldenPassUIFrom openFrom)
+    {
+        from = openFrom;
+        Log.Info("<color=green>GoldenPassBuyUI-->trackOpenFrom</color> " + openFrom);
+        new OpenGoldenPassUITrackEvent { From = openFrom }.Trigger();
+    }
+
+    public async Task onBtnClick()
+    {
+        if (!canClick) return;
+        var pass = LogicMng.Instance.GoldenPassLogic;
+        string name = pass.getGroupIAPName();
+        if (from == OpenGoldenPassUIFrom.Shop) new ClickShopItemTrackEvent { Name = name }.Trigger();
+        else if (from == OpenGoldenPassUIFrom.SimpleShop) new ClickSimpleShopItemTrackEvent { Name = name }.Trigger();
+        else new ClickGoldenPassItemTrackEvent { Name = name }.Trigger();
+        canClick = false;
+        try
+        {
+            if (!await LogicMng.Instance.ShopLogic.buyGoldenPass())
+            {
+                canClick = true;
+                return;
+            }
+            // stand-in: season pass bought window (the confirmation runs the opener's action)
+            var action = okAction;
+            okAction = null;
+            action?.Invoke();
+            pass.trackPassBuy(from);
+            _ = Close();
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>GoldenPassBuyUI-->onBtnClick</color> failed", e);
+            canClick = true;
+        }
+    }
+
+    public void onCloseBtnClick()
+    {
+        if (!canClick) return;
+        canClick = false;
+        _ = Close();
+        okAction = null;
+        new CloseGoldenPassUITrackEvent().Trigger();
+    }
+
+    public static Node Build()
+    {
+        var (root, ui) = UITheme.Screen<GoldenPassBuyUI>(UIName.GoldenPassBuyUI);
+        UITheme.Dim(root);
+        var panel = UITheme.Panel("Panel", root, new Vector2(880, 760), Vector2.Zero);
+        UITheme.Ribbon(panel, new Vector2(780, 170), new Vector2(0, 370)).GetComponent<Label>()!.Text =
+            UITheme.Term("Code/GOLDEN PASS", "GOLDEN PASS");
+        ui.closeBtn = UITheme.CloseButton(panel, new Vector2(390, 340));
+        UITheme.Picture("Ticket", panel, new Vector2(220, 220), new Vector2(0, 130), "common/item_pass_privilege");
+        var desc = UITheme.Label("Desc", panel, new Vector2(760, 120), new Vector2(0, -50), 40).GetComponent<Label>()!;
+        desc.Wrap = true;
+        desc.Text = UITheme.Term("Code/Unlock the golden rewards of this season!", "Unlock the golden rewards of this season!");
+        ui.timeNode = UITheme.Box("Time", panel, new Vector2(400, 60), new Vector2(0, -140));
+        ui.timeText = UITheme.Label("Text", ui.timeNode, new Vector2(400, 60), Vector2.Zero, 38).GetComponent<Label>();
+        ui.buyBtn = UITheme.Button("BuyBtn", panel, new Vector2(380, 140), new Vector2(0, -260));
+        ui.priceText = ui.buyBtn.buttonTxt!.GetComponent<Label>();
+        UITheme.OpenClose(root, "Panel");
+        return root;
+    }
+}
