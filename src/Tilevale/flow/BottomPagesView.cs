@@ -1,14 +1,52 @@
+using Microsoft.Xna.Framework;
+using Tilevale.Engine;
 using Tilevale.Engine.Scene;
+using Tilevale.Shop;
 using Tilevale.UI;
 
 namespace Tilevale.Flow;
 
 /// <summary>
-/// The bottom page strip of the game flow (built with its screens). Until then it holds only the page every strip
-/// starts on: the tab groups keep each selected index, so the next strip opens on the page chosen last.
+/// The page strip at the bottom of the out-of-space and fail screens: the running offer's card (and, with the
+/// season pass, its banner), each a page while it shows. A purchase on a page runs <see cref="buyAction"/>, the
+/// owner's free continue. The strip is hidden while it has no page.
 /// </summary>
 public class BottomPagesView : Component
 {
     /// <summary>The page to select when a strip is built; shared by all strips (the tab groups keep it).</summary>
     public static int initIndex { get => UIToggleGroup.StartIndex; set => UIToggleGroup.StartIndex = value; }
+
+    public List<Node> pageList = new();
+    public OfferBar? offerBar;
+    /// <summary>Run after a purchase on a page.</summary>
+    public Action? buyAction;
+
+    protected override void OnInstantiated(Component original)
+    {
+        base.OnInstantiated(original);
+        pageList = new List<Node>();
+    }
+
+    public void initView()
+    {
+        Log.Info("<color=green>BottomPagesView-->initView</color>");
+        // stand-in: season pass banner page (the pass's banner comes with the pass)
+        if (offerBar != null)
+        {
+            offerBar.initView();
+            offerBar.onBuyClicked = () => buyAction?.Invoke();
+        }
+        initPages();
+    }
+
+    private void initPages()
+    {
+        pageList.Clear();
+        if (offerBar != null && offerBar.Node.ActiveSelf && offerBar.Node.LocalScale != Vector2.Zero) pageList.Add(offerBar.Node);
+        float w = Node.Size.X;
+        Log.Info("<color=green>BottomPagesView-->initPages</color> " + w);
+        for (int i = 0; i < pageList.Count; i++) pageList[i].AnchoredPosition = new Vector2(w * (i + 0.5f) - w / 2 * Math.Min(1, pageList.Count), 0);
+        Node.SetActive(pageList.Count > 0);
+        initIndex = Math.Clamp(initIndex, 0, Math.Max(0, pageList.Count - 1));
+    }
 }

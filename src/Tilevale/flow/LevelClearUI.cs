@@ -41,6 +41,7 @@ public sealed class LevelClearUI : BaseUI
     public Node? iconRoot, BlockAdBarObj;
     /// <summary>The ten-win streak's icon beside the panel; it fills from the streak before this win.</summary>
     public TenWinIconWidget? tenWinWidget;
+    public Shop.PiggyBankWidget? piggyBankWidget;
     public int iconRootSiblingIndex = 9;
 
     public MatchLevelData? levelData;
@@ -110,6 +111,12 @@ public sealed class LevelClearUI : BaseUI
             isNeedShowCardGuide = Logic.CardLogic.IsNeedToShowUnlock();
             iconRoot?.SetSiblingIndex(iconRootSiblingIndex);
             BlockAdBarObj?.SetActive(false);
+            if (piggyBankWidget != null)
+            {
+                piggyBankWidget.isCollect = true;
+                piggyBankWidget.refreshWidgetState();
+                piggyBankWidget.setOldCashBarText();
+            }
             skip = checkSkip();
             skipGolden = checkSkipGolden();
             Log.Info("<color=green>LevelClearUI-->Init</color> " + skip + " " + skipGolden);
@@ -146,6 +153,7 @@ public sealed class LevelClearUI : BaseUI
             rewardedAdDisplayTrackEvent!.From = from;
             await Waits.Until(() => isBtnShow || Stale(run));
             if (Stale(run)) return;
+            piggyBankWidget?.setBtnInteractable(piggyBankWidget.isShown);
             rewardedAdDisplayTrackEvent.Reason = RewardedAdDisplayTrackEvent.ReasonFor(Logic.AdLogic.rewardAdNotShowReason);
             rewardedAdDisplayTrackEvent.Trigger();
         }
@@ -168,11 +176,14 @@ public sealed class LevelClearUI : BaseUI
         return !has;
     }
 
-    // stand-in: piggy bank
-    /// <summary>The piggy bank is not on this screen yet, so it never holds the buttons back.</summary>
+    /// <summary>The sequence may be skipped unless the piggy bank is due to open its window or a popup waits.</summary>
     public bool checkSkip()
     {
-        Log.Info("<color=green>LevelClearUI-->checkSkip</color> False");
+        if (piggyBankWidget is { isShown: true } piggy && piggy.needPiggyBankShow())
+        {
+            Log.Info("<color=green>LevelClearUI-->checkSkip</color> False");
+            return false;
+        }
         return checkSkipPopUp();
     }
 
@@ -420,13 +431,18 @@ public sealed class LevelClearUI : BaseUI
         await Waits.Until(() => animBlockCount <= 0 || Stale(run));
     }
 
-    private Task piggyBankAnim(Action action)
+    private async Task piggyBankAnim(Action action)
     {
         if (skip && !isBtnShow) _ = ShowButtonsSkip(_run);
         iconRoot?.SetSiblingIndex(iconRoot.Parent?.Children.Count ?? 0);
+        if (piggyBankWidget is { isShown: true } piggy)
+        {
+            piggy.collectedAction = null;
+            await piggy.piggyBankCollect();
+            piggy.refreshWidgetState();
+        }
         action();
         iconRoot?.SetSiblingIndex(iconRootSiblingIndex);
-        return Task.CompletedTask;
     }
 
     private Task rankAnim(Action action) { action(); return Task.CompletedTask; }
@@ -450,11 +466,11 @@ public sealed class LevelClearUI : BaseUI
         action();
     }
 
-    private Task piggyBankCheckPop(Action action)
+    private async Task piggyBankCheckPop(Action action)
     {
         Log.Info("<color=green>LevelClearUI-->piggyBankCheckPop</color>");
+        if (piggyBankWidget is { isShown: true } piggy) await piggy.checkPiggyBankFull();
         action();
-        return Task.CompletedTask;
     }
 
     // stand-in: level-clear event panels

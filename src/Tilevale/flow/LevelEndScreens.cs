@@ -23,6 +23,8 @@ public sealed class LevelFailUI : BaseUI
     public Label? playOnCostText, playOnCostText2;
     public EnsureWidget? widget;
     public RewardedAdFrom from = RewardedAdFrom.OutOfCellContinue;
+    /// <summary>The page strip with the running offer; buying there continues for free.</summary>
+    public BottomPagesView? bottomPages;
 
     public Action? iapPlayOnAction, playOnGame, quitGame, retryGame;
 
@@ -79,6 +81,11 @@ public sealed class LevelFailUI : BaseUI
         }
         rvNode?.SetActive(offered);
         okBtn?.Node.SetActive(!offered);
+        if (bottomPages != null)
+        {
+            bottomPages.buyAction = onPlayOnNoCast;
+            bottomPages.initView();
+        }
     }
 
     public void ensureAnimTo(EnsureStatus status) => canClick = true;

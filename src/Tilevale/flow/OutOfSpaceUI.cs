@@ -22,6 +22,8 @@ public sealed class OutOfSpaceUI : BaseUI
     public Label? TextCostCoin;
     public Node? lifeNode;
     public RewardedAdFrom from = RewardedAdFrom.OutOfCellContinue;
+    /// <summary>The page strip with the running offer; buying there continues for free.</summary>
+    public BottomPagesView? bottomPages;
 
     /// <summary>The picture of the player's bar: one plate per slot, its face and its lock, left to right.</summary>
     public Node? barView;
@@ -62,6 +64,12 @@ public sealed class OutOfSpaceUI : BaseUI
         GiveUpBtn?.Node.SetActive(offered);
         GiveUpBtnBottom?.Node.SetActive(!offered);
         lifeNode?.SetActive(!(ctrl.isUnlimitedLife || player.isUnlimitedLifeTime() || ctrl.isInDC()));
+        BottomPagesView.initIndex = 0;
+        if (bottomPages != null)
+        {
+            bottomPages.buyAction = () => _ = PlayOn.onPlayOnNoCast();
+            bottomPages.initView();
+        }
     }
 
     /// <summary>

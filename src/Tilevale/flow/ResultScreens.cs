@@ -139,6 +139,9 @@ public static class ResultScreens
         ui.iconRoot.LocalScale = new Vector2(0.85f);
         ui.iconRootSiblingIndex = ui.iconRoot.GetSiblingIndex();
         ui.tenWinWidget = EventScreens.BuildTenWinIcon(ui.iconRoot, isLevelClear: true);
+        var piggyRoot = UITheme.Box("PiggyIcon", panel, new Vector2(220, 240), new Vector2(320, 410));
+        piggyRoot.LocalScale = new Vector2(0.85f);
+        ui.piggyBankWidget = Shop.OfferWindows.BuildPiggyIcon(piggyRoot, isCollect: true);
 
         var content = UITheme.Stretch(new Node("Content", panel));
         ui.panelCanvasGroup = content.AddComponent<CanvasGroup>();
@@ -251,7 +254,18 @@ public static class ResultScreens
         ui.GiveUpBtn = Btn("GiveUpBtn", panel, new Vector2(420, 130), new Vector2(215, -320), UITheme.Term("Code/Give up", "Give up"), "ui/button_red", RedOutline);
         ui.GiveUpBtnBottom = Btn("GiveUpBtnBottom", panel, new Vector2(420, 130), new Vector2(0, -320), UITheme.Term("Code/Give up", "Give up"), "ui/button_red", RedOutline);
         ui.ShopBtn = CoinsShop(panel, new Vector2(0, -450));
+        ui.bottomPages = OfferStrip(root);
         return root;
+    }
+
+    /// <summary>The page strip under a level-end window: the running offer's card.</summary>
+    private static BottomPagesView OfferStrip(Node root)
+    {
+        var strip = UITheme.Box("BottomPages", root, new Vector2(880, 420), new Vector2(0, -738));
+        var view = strip.AddComponent<BottomPagesView>();
+        view.offerBar = Shop.OfferWindows.BuildOfferBar(strip);
+        strip.SetActive(false);
+        return view;
     }
 
     /// <summary>The player's coins with a plus that opens the shop.</summary>
@@ -361,6 +375,7 @@ public static class ResultScreens
         ui.playOnCostText2 = price2;
         rvNode.SetActive(false);
         ui.closeBtn = Btn("GiveUpBtn", panel, new Vector2(420, 130), new Vector2(0, -350), UITheme.Term("Code/Give up", "Give up"), "ui/button_red", RedOutline);
+        ui.bottomPages = OfferStrip(panel.Parent!);
         return panel.Parent!;
     }
 

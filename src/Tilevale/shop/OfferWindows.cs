@@ -138,7 +138,7 @@ public static class OfferWindows
     {
         var panel = UITheme.Panel("OfferBar", parent, new Vector2(860, 420), Vector2.Zero);
         var bar = panel.AddComponent<OfferBar>();
-        bar.TitleText = UITheme.Outlined(UITheme.Label("TitleText", panel, new Vector2(600, 60), new Vector2(0, 170), 42, Color.White, display: true), UITheme.TitleOutline, 3);
+        bar.TitleText = UITheme.Outlined(UITheme.Label("TitleText", panel, new Vector2(600, 60), new Vector2(0, 172), 42, Color.White, display: true), UITheme.TitleOutline, 3);
         OfferCardBody(bar, panel, 0.55f);
         panel.LocalScale = Vector2.Zero;
         return bar;
