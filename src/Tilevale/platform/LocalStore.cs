@@ -101,6 +101,7 @@ public sealed class LocalStore : IStoreService
             }
             _controller = new Controller(this, listener, Products(catalog));
             listener.OnInitialized(_controller, _controller);
+            LoadSavedPending(_controller);
             // What was left pending is delivered again, as a store does at each start.
             foreach (var purchase in _pending.ToList()) Deliver(listener, purchase, fromPending: true);
         });
@@ -226,9 +227,64 @@ public sealed class LocalStore : IStoreService
             result = PurchaseProcessingResult.Pending;
         }
         bool known = _pending.Any(p => p.TransactionId == purchase.TransactionId);
-        if (result == PurchaseProcessingResult.Pending && !known) _pending.Add(purchase);
-        else if (result == PurchaseProcessingResult.Complete && known) _pending.RemoveAll(p => p.TransactionId == purchase.TransactionId);
+        if (result == PurchaseProcessingResult.Pending && !known)
+        {
+            _pending.Add(purchase);
+            SavePending();
+        }
+        else if (result == PurchaseProcessingResult.Complete && known)
+        {
+            _pending.RemoveAll(p => p.TransactionId == purchase.TransactionId);
+            SavePending();
+        }
         _ = fromPending;
+    }
+
+    // ---- pending purchases kept across runs, as a store keeps them on its side ----
+
+    private LocalStoreData? _saved;
+
+    /// <summary>The store's own record of what it still has to deliver (enciphered like every record).</summary>
+    private LocalStoreData Saved()
+    {
+        if (_saved != null) return _saved;
+        var record = new LocalStoreData();
+        try
+        {
+            StorageHelp.Load(ref record);
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>LocalStore-->LoadPending</color> the store's record is unreadable, nothing pending taken from it: " + e.Message);
+            record = new LocalStoreData();
+        }
+        record.Pending ??= new();
+        return _saved = record;
+    }
+
+    /// <summary>Takes in the purchases an earlier run left pending (the products as this start knows them).</summary>
+    private void LoadSavedPending(Controller controller)
+    {
+        foreach (var p in Saved().Pending)
+        {
+            if (string.IsNullOrEmpty(p.TransactionId) || string.IsNullOrEmpty(p.ProductId)) continue;
+            if (_pending.Any(q => q.TransactionId == p.TransactionId)) continue;
+            var product = controller.WithId(p.ProductId)
+                ?? new StoreProduct(new StoreProductDefinition(p.ProductId, StoreProductType.Consumable, new Dictionary<string, string>()), p.ProductId, "", true);
+            _pending.Add(new PurchaseEventArgs(product, p.TransactionId, p.Receipt ?? ""));
+        }
+    }
+
+    private void SavePending()
+    {
+        var record = Saved();
+        record.Pending = _pending.Select(p => new LocalStorePurchase
+        {
+            ProductId = p.PurchasedProduct.Id,
+            TransactionId = p.TransactionId,
+            Receipt = p.Receipt,
+        }).ToList();
+        StorageHelp.Save(record);
     }
 
     private void Restore(Action<bool> callback)
@@ -284,4 +340,22 @@ public sealed class LocalStore : IStoreService
 
         public IReadOnlyDictionary<string, string> GetIntroductoryPriceDictionary() => _introductory;
     }
+}
+
+/// <summary>One purchase the local store still has to deliver.</summary>
+public sealed class LocalStorePurchase
+{
+    public string ProductId = "";
+    public string TransactionId = "";
+    public string Receipt = "";
+}
+
+/// <summary>The local store's own record: the purchases delivered and left pending by the game, delivered again at
+/// the next start of the store (in this run or a later one).</summary>
+public class LocalStoreData : Storage
+{
+    public int Version = 1;
+    public List<LocalStorePurchase> Pending = new();
+
+    public override string GetName() => nameof(LocalStoreData);
 }
