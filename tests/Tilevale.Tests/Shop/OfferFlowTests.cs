@@ -46,6 +46,13 @@ public sealed class OfferFlowTests : IDisposable
             return ui;
         }
 
+        public T Open<T>(UIOpenEventParams p) where T : BaseUI
+        {
+            var ui = (T)Env.Host.Start(() => Task.FromResult(UIHelp.Open(p)!)).Result;
+            Env.Host.StepSeconds(0.6);
+            return ui;
+        }
+
         public void Tap(Tilevale.Engine.Scene.Node n)
         {
             Env.Host.Driver.Tap(n.WorldCenter);
@@ -144,6 +151,31 @@ public sealed class OfferFlowTests : IDisposable
         H.Tap(shop.closeBtn!.Node);
         _env.Host.StepSeconds(2);
         Assert.Empty(_continues);
+    }
+
+    [Fact]
+    public void ShortOfCoinsForABoosterPack_CoinsBoughtInTheShopBuyThePackWhenItCloses()
+    {
+        _env.Ui.Registry.Register(UIName.PropBuyUI, Tilevale.Board.PropBuyUI.Build);
+        Player.Cash = 100;
+        int hints = Player.getItemNum(InventoryItemType.Hint);
+        var w = H.Open<Tilevale.Board.PropBuyUI>(new Tilevale.Board.PropBuyUIOpenEventParams(InventoryItemType.Hint));
+        int cost = w.PackCost;
+        w.OnBuy();
+        _env.Host.StepSeconds(0.6);
+        var shop = Assert.IsType<ShopUI>(_env.Ui.Manager.GetUIByName(UIName.ShopUI));
+        Assert.Equal(cost - 100, shop.minCash);
+        var row = shop.ProductRows.First(r => r.Data?.Data?.Name == "coins1");
+        shop.MoveTo(row);
+        _env.Host.Step(2);
+        H.Tap(row.BuyThisItem!.Node);
+        Assert.Equal(hints, Player.getItemNum(InventoryItemType.Hint));
+
+        H.Tap(shop.closeBtn!.Node);
+        _env.Host.StepSeconds(2);
+        Assert.Equal(hints + 3, Player.getItemNum(InventoryItemType.Hint));
+        Assert.Equal(100 + 600 - cost, Player.Cash);
+        Assert.Null(_env.Ui.Manager.GetUIByName(UIName.PropBuyUI));
     }
 
     [Fact]
