@@ -15,6 +15,7 @@ public static class ShopScreens
     {
         Platform.LocalStoreConfirmUI.Register(r);
         OfferWindows.Register(r);
+        RegisterPurchasePages(r);
         r.Register(UIName.GoldenPassBuyUI, GoldenPassBuyUI.Build);
         r.Register(UIName.ShopUI, BuildShop, _ =>
         {
@@ -22,6 +23,40 @@ public static class ShopScreens
             EnsureShopTable();
             if (LogicMng.Instance.ShopLogic.OpenShopUIFromWithListType(Framework.TrackEvents.OpenShopUIFrom.BuyCardPack, 1, 0) is ShopUI shop) shop.moveToCard();
         });
+    }
+
+    /// <summary>Gallery pages of a purchase from the shop: the local store's confirmation of a coin pack (asked in the
+    /// window), and the coins flying to the bar after the store approved it by itself.</summary>
+    private static void RegisterPurchasePages(UIScreenRegistry r)
+    {
+        r.RegisterPage("ShopPurchaseConfirm", loop => PurchasePage(loop, approve: false));
+        r.RegisterPage("ShopCoinFlight", loop => PurchasePage(loop, approve: true));
+        r.RegisterPage("ShopOffers", loop =>
+        {
+            var stack = UIFramework.SampleStack(loop);
+            CardSamples.EnsureAlbum();
+            EnsureShopTable();
+            LogicMng.Instance.OfferLogic.OpenOffer("saleOffer2", false);
+            LogicMng.Instance.ShopLogic.OpenShopUIFromWithListType(Framework.TrackEvents.OpenShopUIFrom.MainButton, 0, 0);
+            return stack.Node;
+        });
+    }
+
+    private static Node PurchasePage(Engine.EngineLoop loop, bool approve)
+    {
+        var stack = UIFramework.SampleStack(loop);
+        CardSamples.EnsureAlbum();
+        EnsureShopTable();
+        if (approve)
+            Platform.StoreServices.Current = new Platform.LocalStore(new Platform.LocalStoreSettings { Approval = Platform.LocalStoreApproval.Approve });
+        var shop = LogicMng.Instance.ShopLogic.OpenShopUIFromWithListType(Framework.TrackEvents.OpenShopUIFrom.MainButton, 0, 0) as ShopUI;
+        UIFramework.AfterLayout(() =>
+        {
+            var row = shop?.ProductRows.FirstOrDefault(c => c.Data?.Data?.Type == 0 && c.Data.Data.CashNum > 5000)
+                ?? shop?.ProductRows.FirstOrDefault(c => c.Data?.Data?.Type == 0);
+            if (row != null) _ = row.OnBuyProduct();
+        });
+        return stack.Node;
     }
 
     /// <summary>The gallery sample's products: the shipped IapShop table, loaded as the start-up loads it.</summary>
@@ -110,6 +145,7 @@ public static class ShopScreens
         ctrl.Ads = UITheme.Label("NoAds", row, new Vector2(220, 44), new Vector2(160, size.Y / 2 - 30), 30, new Color(0xC0, 0x30, 0x20));
         ctrl.Ads.GetComponent<Label>()!.Text = UITheme.Term("Code/No ads", "+ no ads");
         ctrl.OldReword = UITheme.Label("OldPrice", row, new Vector2(240, 44), new Vector2(330, 70), 32, new Color(0x90, 0x80, 0x70)).GetComponent<Label>();
+        UITheme.Picture("Strike", ctrl.OldReword!.Node, new Vector2(110, 3), Vector2.Zero, "ui/white", new Color(0x90, 0x80, 0x70));
         ctrl.LastTime = UITheme.Label("Countdown", row, new Vector2(240, 44), new Vector2(330, -90), 30, UITheme.Body).GetComponent<Label>();
         ctrl.BuyThisItem = UITheme.Button("BuyBtn", row, new Vector2(250, 110), new Vector2(330, -10));
         ctrl.BuyThisItem.oneClick = false;
