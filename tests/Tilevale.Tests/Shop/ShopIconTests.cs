@@ -1,0 +1,139 @@
+using Tilevale.App;
+using Tilevale.Data;
+using Tilevale.Engine.Assets;
+using Tilevale.Flow;
+using Tilevale.Framework;
+using Tilevale.Shop;
+using Tilevale.Tests.Tables;
+using Tilevale.UI;
+using Xunit;
+
+namespace Tilevale.Tests.Shop;
+
+/// <summary>The shop's side icons: the piggy bank's collect count-up and full-bank window, the offer icon and its
+/// beginner badge.</summary>
+public sealed class ShopIconTests : IDisposable
+{
+    private readonly StoreEnv _env = new();
+
+    public ShopIconTests()
+    {
+        DateTimeUtil.IsDebug = true;
+        DateTimeUtil.TimeZone = TimeZoneInfo.Utc;
+        var store = new AssetStore(Path.Combine(RepoPaths.Root, "art"));
+        _env.Ui.Registry.InstallInto(store);
+        OrvResManager.Instance.Store = store;
+        ShopScreens.Register(_env.Ui.Registry);
+        LogicMng.Instance.OfferLogic.Init();
+    }
+
+    public void Dispose() => _env.Dispose();
+
+    private PlayerData Player => _env.Player;
+
+    private T Icon<T>(Func<Tilevale.Engine.Scene.Node, T> build) where T : Tilevale.Engine.Scene.Component
+    {
+        var canvas = _env.Host.CreateCanvas("Icons", 5);
+        var icon = build(canvas.Node);
+        _env.Host.Step(2);
+        return icon;
+    }
+
+    [Fact]
+    public void TheCollectCountsUpToTheNewBalance_ThenTheBankAtItsLimitOpensItsWindow_AndTheWaitEndsWhenItCloses()
+    {
+        Player.Level = 20;
+        LogicMng.Instance.PiggyBankLogic.InitData();
+        Player.BankCash = 750;
+        GameCtrl.Instance.piggyBankGet = 50;
+        var pig = Icon(n => OfferWindows.BuildPiggyIcon(n, isCollect: true));
+        Assert.True(pig.refreshWidgetState());
+        pig.setOldCashBarText();
+        Assert.Equal("700", pig.cashBarText!.Text);
+
+        var collect = _env.Host.Start(pig.piggyBankCollect);
+        _env.Host.StepSeconds(0.15);
+        Assert.Equal("700", pig.cashBarText.Text); // the count starts after its delay
+        _env.Host.StepSeconds(0.75);
+        int mid = int.Parse(pig.cashBarText.Text, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(mid, 701, 749);
+        _env.Host.Run(collect, 300);
+        _env.Host.StepSeconds(1);
+        Assert.Equal("750", pig.cashBarText.Text);
+        Assert.Equal(0, GameCtrl.Instance.piggyBankGet);
+
+        Assert.True(pig.needPiggyBankShow());
+        var check = _env.Host.Start(pig.checkPiggyBankFull);
+        _env.Host.StepSeconds(1);
+        var window = Assert.IsType<PiggyBankUI>(_env.Ui.Manager.GetUIByName(UIName.PiggyBankUI));
+        Assert.False(check.IsCompleted);
+        _env.Host.Driver.Tap(window.closeBtn!.Node.WorldCenter);
+        _env.Host.Run(check, 300);
+    }
+
+    [Fact]
+    public void AFullBank_OpensItsWindowByItselfOncePerCalendarDay()
+    {
+        Player.Level = 20;
+        LogicMng.Instance.PiggyBankLogic.InitData();
+        Player.BankCash = 1500;
+        var pig = Icon(n => OfferWindows.BuildPiggyIcon(n, isCollect: true));
+        pig.refreshWidgetState();
+        Assert.True(pig.needPiggyBankShow());
+        var check = _env.Host.Start(pig.checkPiggyBankFull);
+        _env.Host.StepSeconds(1);
+        var window = Assert.IsType<PiggyBankUI>(_env.Ui.Manager.GetUIByName(UIName.PiggyBankUI));
+        _env.Host.Driver.Tap(window.closeBtn!.Node.WorldCenter);
+        _env.Host.Run(check, 300);
+        _env.Host.StepSeconds(1);
+
+        Assert.False(pig.needPiggyBankShow()); // the same day
+        _env.Host.Run(_env.Host.Start(pig.checkPiggyBankFull), 120);
+        Assert.Null(_env.Ui.Manager.GetUIByName(UIName.PiggyBankUI));
+        _env.Host.Clock.UtcNow = _env.Host.Clock.UtcNow.AddDays(1);
+        Assert.True(pig.needPiggyBankShow());
+    }
+
+    [Fact]
+    public void ThePiggyIcon_ShowsFromLevel7_AndHidesDuringItsCoolDown()
+    {
+        Player.Level = 6;
+        LogicMng.Instance.PiggyBankLogic.InitData();
+        var pig = Icon(n => OfferWindows.BuildPiggyIcon(n, isCollect: false));
+        Assert.False(pig.refreshWidgetState());
+        Player.Level = 7;
+        _env.Host.Run(_env.Host.Start(pig.initPiggy), 120);
+        Assert.True(pig.isShown);
+        Assert.NotEqual(Microsoft.Xna.Framework.Vector2.Zero, pig.Node.LocalScale);
+        Player.piggyBankBuyRecord[1] = 7;
+        Player.LastBuyPiggyBankTime = DateTimeUtil.Now;
+        LogicMng.Instance.PiggyBankLogic.InitData();
+        Assert.False(pig.refreshWidgetState());
+        Assert.Equal(Microsoft.Xna.Framework.Vector2.Zero, pig.Node.LocalScale);
+    }
+
+    [Fact]
+    public void TheOfferIcon_FollowsTheOffer_AndItsBadgeShowsOnceOnlyForAnEndlessBeginnerOffer()
+    {
+        var icon = Icon(OfferWindows.BuildOfferIcon);
+        Assert.Equal(Microsoft.Xna.Framework.Vector2.Zero, icon.Node.LocalScale);
+
+        LogicMng.Instance.OfferLogic.OpenOffer("beginner1", false);
+        _env.Host.Clock.UtcNow = _env.Host.Clock.UtcNow.AddSeconds(1);
+        icon.setCountdownText();
+        Assert.Equal(Microsoft.Xna.Framework.Vector2.One, icon.Node.LocalScale);
+        Assert.Equal("23:59:59", icon.ShowLastTime!.Text);
+        Assert.True(icon.bWidget!.countDown!.ActiveSelf);
+        Assert.False(icon.bWidget.once!.ActiveSelf);
+
+        CloudRemoteConfig.Apply(JsonRemoteConfigValues.Parse("{\"IsBeginnerOfferTimeLimited\":false}"));
+        LogicMng.Instance.OfferLogic.OpenOffer("beginner1", false);
+        icon.initView();
+        Assert.False(icon.bWidget.countDown.ActiveSelf);
+        Assert.True(icon.bWidget.once.ActiveSelf);
+
+        LogicMng.Instance.OfferLogic.closeOffer();
+        icon.setCountdownText();
+        Assert.Equal(Microsoft.Xna.Framework.Vector2.Zero, icon.Node.LocalScale);
+    }
+}
