@@ -200,6 +200,20 @@ public sealed class OfferFlowTests : IDisposable
     }
 
     [Fact]
+    public void TheFailScreensOfferPage_RunsItsFreeContinueAfterAPurchase()
+    {
+        LogicMng.Instance.OfferLogic.OpenOffer("saleOffer2", true);
+        var ui = H.Open<LevelFailUI>(UIName.LevelFailUI);
+        bool continued = false;
+        ui.SetCallbacks(playOnGame: () => { }, iapPlayOnAction: () => continued = true, quitGame: null, retryGame: null);
+        Assert.True(ui.bottomPages!.Node.ActiveSelf);
+        H.Tap(ui.bottomPages.offerBar!.BuyThisBtn!.Node);
+        _env.Host.StepSeconds(2);
+        Assert.True(continued);
+        Assert.Null(_env.Ui.Manager.GetUIByName(UIName.LevelFailUI));
+    }
+
+    [Fact]
     public void ThePiggyBankWindow_SellsFromItsLimit_AndFliesTheBanksCoins()
     {
         Player.Level = 20;

@@ -175,3 +175,27 @@ public sealed class PiggyAndHolidayTests : IDisposable
         Assert.True(DataMng.Instance.HolidaySaleData.holidaySaleGot);
     }
 }
+
+/// <summary>A paid endless-treasure product whose step the running chain does not hold.</summary>
+public sealed class EndlessTreasureGrantTests
+{
+    [Fact]
+    public void AnEndlessTreasureProductOutsideTheChain_GetsItsRowsGoods_AndTheChainStaysPut()
+    {
+        var rows = StoreEnv.ShippedRows().Replace("endlessTreasure1\tconsumable\t1\t0\t0\t", "endlessTreasure1\tconsumable\t1\t300\t2\t");
+        using var env = new StoreEnv(iapShopText: rows);
+        var chain = new Tilevale.Data.Tables.EndlessTreasureTable("EndlessTreasure");
+        chain.CreateTableFromPlainText(File.ReadAllText(Path.Combine(Tilevale.Tests.Tables.RepoPaths.Root, "content", "tables", "0", "EndlessTreasure.tsv")));
+        Tilevale.Data.Tables.GameTable.tableDic[typeof(Tilevale.Data.Tables.EndlessTreasureTable)] = chain;
+        var record = DataMng.Instance.EndlessTreasureData;
+        int step = record.CurrentID;
+        int cash = env.Player.Cash;
+        int hints = env.Player.getItemNum(InventoryItemType.Hint);
+        Assert.True(env.Run(env.Buy("endlessTreasure1")));
+        Assert.Equal(cash + 300, env.Player.Cash);
+        Assert.Equal(hints + 2, env.Player.getItemNum(InventoryItemType.Hint));
+        Assert.Equal(step, record.CurrentID);
+        Assert.False(record.HasBought);
+        Assert.True(env.Player.paidExceptRemoveAd);
+    }
+}
