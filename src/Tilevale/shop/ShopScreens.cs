@@ -31,6 +31,14 @@ public static class ShopScreens
     {
         r.RegisterPage("ShopPurchaseConfirm", loop => PurchasePage(loop, approve: false));
         r.RegisterPage("ShopCoinFlight", loop => PurchasePage(loop, approve: true));
+        r.RegisterPage("OutOfSpaceOffer", loop =>
+        {
+            var stack = UIFramework.SampleStack(loop);
+            EnsureShopTable();
+            LogicMng.Instance.OfferLogic.OpenOffer("saleOffer2", true);
+            UIHelp.Open(UIName.OutOfSpaceUI);
+            return stack.Node;
+        });
         r.RegisterPage("ShopOffers", loop =>
         {
             var stack = UIFramework.SampleStack(loop);
