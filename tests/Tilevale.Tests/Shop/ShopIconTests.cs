@@ -3,6 +3,7 @@ using Tilevale.Data;
 using Tilevale.Engine.Assets;
 using Tilevale.Flow;
 using Tilevale.Framework;
+using Tilevale.Platform;
 using Tilevale.Shop;
 using Tilevale.Tests.Tables;
 using Tilevale.UI;
@@ -135,5 +136,25 @@ public sealed class ShopIconTests : IDisposable
         LogicMng.Instance.OfferLogic.closeOffer();
         icon.setCountdownText();
         Assert.Equal(Microsoft.Xna.Framework.Vector2.Zero, icon.Node.LocalScale);
+    }
+}
+
+/// <summary>Product titles are table texts: translated under their "Table/" term, in the shop and in the
+/// local store's confirmation.</summary>
+public sealed class ProductTitleTests
+{
+    [Fact]
+    public void TheConfirmationAndTheShopRows_ShowTheTranslatedTitle()
+    {
+        var held = new StoreEnv.HeldConfirmation();
+        using var env = new StoreEnv(new LocalStoreSettings { Approval = LocalStoreApproval.Ask });
+        env.Store.Confirmation = held;
+        var buy = env.Buy("coins3");
+        env.Host.Step(3);
+        Assert.Equal("Bag of Coins", held.Question!.Title);
+        Assert.Equal("$9.99", held.Question.Price);
+        held.Answer!(false);
+        Assert.False(env.Run(buy));
+        Assert.Equal("Good Deal", ShopItemCtrl.TitleOf(env.Row("saleOffer2")));
     }
 }
