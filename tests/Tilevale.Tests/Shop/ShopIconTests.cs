@@ -114,6 +114,33 @@ public sealed class ShopIconTests : IDisposable
     }
 
     [Fact]
+    public void TheHolidayIcon_ShowsWhileTheSaleRuns_ButNotOnALevelScreenDuringADailyChallenge()
+    {
+        _env.Host.Clock.UtcNow = new DateTime(2022, 12, 20, 10, 0, 0, DateTimeKind.Utc);
+        CloudRemoteConfig.Apply(JsonRemoteConfigValues.Parse("{\"ChristmasIsOpen\":true}"));
+        Player.Level = 9;
+        LogicMng.Instance.HolidaySaleLogic.Init();
+        var home = Icon(OfferWindows.BuildHolidayIcon);
+        var level = Icon(OfferWindows.BuildHolidayIcon);
+        level.isInMain = false;
+        home.initView();
+        Assert.Equal(Microsoft.Xna.Framework.Vector2.Zero, home.Node.LocalScale); // below level 10
+
+        Player.Level = 10;
+        GameUtils.SetLevel(Tilevale.Framework.TrackEvents.LevelKind.DC, 1);
+        home.initView();
+        level.initView();
+        Assert.Equal(Microsoft.Xna.Framework.Vector2.One, home.Node.LocalScale);
+        Assert.Equal(Microsoft.Xna.Framework.Vector2.Zero, level.Node.LocalScale);
+        Assert.Equal(DisplayUtil.GetSecondsToSting(LogicMng.Instance.HolidaySaleLogic.getLeftTime()), home.timeText!.Text);
+
+        // Bought: the status changes and the icon follows at once.
+        DataMng.Instance.HolidaySaleData.holidaySaleGot = true;
+        LogicMng.Instance.HolidaySaleLogic.updateStatus();
+        Assert.Equal(Microsoft.Xna.Framework.Vector2.Zero, home.Node.LocalScale);
+    }
+
+    [Fact]
     public void TheOfferIcon_FollowsTheOffer_AndItsBadgeShowsOnceOnlyForAnEndlessBeginnerOffer()
     {
         var icon = Icon(OfferWindows.BuildOfferIcon);
