@@ -34,15 +34,15 @@ public class AppsFlyerTracker
     private static readonly KeyValuePair<string, string>[] NoValues = [];
 
     /// <summary>Launch count to event.</summary>
-    private static readonly Dictionary<int, string> LaunchMilestones = new() { [1] = "T_LoginA", [5] = "T_LoginB" };
+    private static readonly IReadOnlyDictionary<int, string> LaunchMilestones = new Dictionary<int, string>() { [1] = "T_LoginA", [5] = "T_LoginB" };
 
     /// <summary>Rewarded plus shown interstitial ads to event.</summary>
-    private static readonly Dictionary<int, string> AdMilestones = new() { [1] = "T_AdsA", [8] = "T_AdsB" };
+    private static readonly IReadOnlyDictionary<int, string> AdMilestones = new Dictionary<int, string>() { [1] = "T_AdsA", [8] = "T_AdsB" };
 
     private static readonly int[] RewardedMilestones = [10, 20, 50, 100, 200, 500, 1000];
 
     /// <summary>Level just won to event; the numbers do not follow the level order.</summary>
-    private static readonly Dictionary<int, string> LevelFunnel = new()
+    private static readonly IReadOnlyDictionary<int, string> LevelFunnel = new Dictionary<int, string>()
     {
         [10] = "T0Q1", [20] = "T0Q2", [30] = "T0Q3", [40] = "T0Q4", [50] = "T0Q5", [60] = "T0Q6", [70] = "T0Q7", [80] = "T0Q8",
         [90] = "T0Q9", [100] = "T0Q10", [200] = "T0Q15", [300] = "T0Q16", [400] = "T0Q17", [500] = "T0Q11", [600] = "T0Q19",
