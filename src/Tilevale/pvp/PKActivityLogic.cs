@@ -14,6 +14,9 @@ public class PKActivityLogic
     {
     }
 
+    /// <summary>A head-to-head level is played: the player statistics count it.</summary>
+    public void AddPlayCount() => LogicMng.Instance.PlayerStatLogic.addPKPlayCount();
+
     /// <summary>The saved head-to-head season.</summary>
     public PKActivityData GetActivityData() => DataMng.Instance.PKActivityData;
 
