@@ -110,13 +110,17 @@ public class FirebaseSDK
         Crashlytics.SetUserId(id);
     }
 
+    /// <summary>The remote keys of the A/B-test groups, "ABTest0Group" to "ABTest79Group".</summary>
+    private static readonly string[] ABTestKeys =
+        Enumerable.Range(0, 80).Select(n => "ABTest" + n.ToString(CultureInfo.InvariantCulture) + "Group").ToArray();
+
     /// <summary>The player's A/B-test groups: the non-empty remote values "ABTest0Group" to "ABTest79Group", in key order.</summary>
     public List<string> GetABTestGroups()
     {
         var groups = new List<string>();
-        for (int n = 0; n < 80; n++)
+        foreach (var key in ABTestKeys)
         {
-            string group = RemoteConfigParam.GetString("ABTest" + n.ToString(CultureInfo.InvariantCulture) + "Group", "");
+            string group = RemoteConfigParam.GetString(key, "");
             if (group.Length > 0) groups.Add(group);
         }
         return groups;

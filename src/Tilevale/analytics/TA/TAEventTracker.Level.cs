@@ -105,15 +105,14 @@ public partial class TAEventTracker
     public void LogLevel(string eventName, LevelTrackEvent record)
     {
         if (TrackHelper.GetPlayLevelKind() == LevelKind.Regular && TrackHelper.IsRegularReplay()) return;
-        var end = new Dictionary<string, object?>
-        {
-            ["finish_energy"] = record.FinishEnergy,
-            ["finish_star_num"] = DataMng.Instance.DecorData.Star,
-            ["is_internet_reachable"] = Util.IsInternetReachable(),
-        };
-        end = Merge(end, getBaseLevelEndProperties());
-        var p = Merge(levelStartProperties, end);
-        p = Merge(p, BannerSummary());
+        // The start half, then the end half; the two share no key, so one set is filled in order.
+        var p = new Dictionary<string, object?>(levelStartProperties.Count + 32, StringComparer.Ordinal);
+        foreach (var (k, v) in levelStartProperties) p[k] = v;
+        p.TryAdd("finish_energy", record.FinishEnergy);
+        p.TryAdd("finish_star_num", DataMng.Instance.DecorData.Star);
+        p.TryAdd("is_internet_reachable", Util.IsInternetReachable());
+        foreach (var (k, v) in getBaseLevelEndProperties()) p.TryAdd(k, v);
+        foreach (var (k, v) in BannerSummary()) p.TryAdd(k, v);
         TAHelp.Track(eventName, p);
     }
 
