@@ -8,6 +8,7 @@ public class PKLevelData
     public int Level;
 }
 
+// stand-in: head-to-head match controller
 /// <summary>
 /// The running head-to-head match: what the opponent's record expects and how the player's game ended. Set in the
 /// run's context while a match is played; none outside a match. The matches themselves are not built yet, so the
