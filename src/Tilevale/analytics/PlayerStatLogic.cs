@@ -171,14 +171,9 @@ public class PlayerStatLogic
     /// keeps no trial periods, so it cannot tell.</summary>
     internal virtual SubscriptionTrial? SubscriptionTrialOf(string? name) => SubscriptionTrial.CannotTell;
 
-    /// <summary>The shop row bought under <paramref name="name"/>; null when the shop table has none.</summary>
-    private static IapShopElement? ShopItemOf(string? name)
-    {
-        if (name == null || !GameTable.tableDic.TryGetValue(typeof(IapShopTable), out var table)) return null;
-        foreach (var row in ((IapShopTable)table).GetAllElement())
-            if (row.Name == name) return row;
-        return null;
-    }
+    /// <summary>The shop row of the price group in force bought under <paramref name="name"/>; null when the shop table has none.</summary>
+    private static IapShopElement? ShopItemOf(string? name) =>
+        name == null ? null : LogicMng.Instance.IAPLogic.getIapShopElementByProductIdGroup(name);
 
     private void OnInterstitialAd(TrackEvent e)
     {

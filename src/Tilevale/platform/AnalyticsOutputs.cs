@@ -14,6 +14,9 @@ public sealed class AnalyticsOutputs : IDisposable
     /// <summary>The attribution service.</summary>
     public const string Attribution = "attribution";
 
+    /// <summary>The product-analytics service and its crash reporter.</summary>
+    public const string ProductAnalytics = "product";
+
     private readonly Dictionary<string, IAnalyticsSink> _sinks = new(StringComparer.Ordinal);
     private readonly List<JsonLinesAnalyticsSink> _files = new();
 

@@ -65,10 +65,39 @@ public sealed class DesktopDeviceIdentity : IDeviceIdentity
     public string UniqueIdentifier => AllZero;
 }
 
-/// <summary>Reachable when some network interface other than loopback is up.</summary>
+/// <summary>
+/// Reachable when some network interface other than loopback is up. Asking the system lists every interface, which
+/// is slow for a question asked on the main thread at every level end, so an answer is kept for a second.
+/// </summary>
 public sealed class DesktopReachability : IReachability
 {
+    public const long KeepMs = 1000;
+
+    private readonly Func<bool> _probe;
+    private readonly Func<long> _nowMs;
+    private long _askedAt = long.MinValue;
+    private bool _answer;
+
+    public DesktopReachability() : this(ProbeInterfaces, () => Environment.TickCount64)
+    {
+    }
+
+    public DesktopReachability(Func<bool> probe, Func<long> nowMs)
+    {
+        _probe = probe;
+        _nowMs = nowMs;
+    }
+
     public bool IsReachable()
+    {
+        long now = _nowMs();
+        if (_askedAt != long.MinValue && now - _askedAt < KeepMs && now >= _askedAt) return _answer;
+        _answer = _probe();
+        _askedAt = now;
+        return _answer;
+    }
+
+    private static bool ProbeInterfaces()
     {
         try
         {

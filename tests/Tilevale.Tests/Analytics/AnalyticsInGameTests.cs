@@ -17,10 +17,14 @@ public sealed class AnalyticsInGameTests : IDisposable
 {
     private readonly StartUpEnv _env = new();
     private readonly MemoryAnalyticsSink _sink = new();
+    private readonly MemoryAnalyticsSink _attribution = new();
+    private readonly MemoryAnalyticsSink _product = new();
 
     public AnalyticsInGameTests()
     {
         AnalyticsOutputs.Current.Use(AnalyticsOutputs.EventAnalytics, _sink);
+        AnalyticsOutputs.Current.Use(AnalyticsOutputs.Attribution, _attribution);
+        AnalyticsOutputs.Current.Use(AnalyticsOutputs.ProductAnalytics, _product);
         _env.StartAndLeaveFirstLevel();
     }
 
@@ -64,5 +68,8 @@ public sealed class AnalyticsInGameTests : IDisposable
         Assert.Equal(3, succ["step_num"]);
         Assert.Equal(85, succ["version"]);
         Assert.Equal(1, _env.Data.LevelStatData.Level2StatInfo[3].StartTimes);
+        Assert.Equal(["af_open", "af_login"], _attribution.Lines.Select(l => l.Name).Where(n => n is "af_open" or "af_login").Take(2));
+        Assert.Single(_attribution.Named("af_tutorial_complete"));
+        Assert.Contains(_product.Lines, l => l.Kind == "user_property" && l.Name == "Version");
     }
 }

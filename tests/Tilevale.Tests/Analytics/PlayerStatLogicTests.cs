@@ -94,7 +94,8 @@ public sealed class PlayerStatLogicTests : IDisposable
         Assert.Equal((2, 1, 1, 1, 1), (s.DSDPlayNum, s.DSDFailNum, s.DSDSuccessNum, s.DSStreak, s.DSDMaxStreak));
 
         _env.PlayerStat.addPKPlayCount();
-        Assert.Equal(1, s.DSDPKNum);
+        Tilevale.App.LogicMng.Instance.PKActivityLogic.AddPlayCount();
+        Assert.Equal(2, s.DSDPKNum);
     }
 
     [Fact]
@@ -127,6 +128,22 @@ public sealed class PlayerStatLogicTests : IDisposable
         Assert.Equal(2.99f + 1.99f, s.DSDPayDollar, 4);
         Assert.NotEqual(DateTime.MinValue, first);
         Assert.Equal(first, s.FirstPayTime);
+    }
+
+    [Fact]
+    public void A_purchase_reads_the_shop_row_of_the_price_group_in_force()
+    {
+        const string header = "Id\tName\tKind\tType\tCashNum\tHintNum\tShuffleNum\tGridNum\tUndoNum\tUnlimitedLife\tMore\tShowPrice\tPrice\tTag\tNoAd\tPic\tOldPrice\tOfferCashLimit\ttitle\tDesc\tProductIdAppleStore\tProductIdGooglePlay\tProductIdAmazon\tItemPriceGroup\n";
+        var table = new Tilevale.Data.Tables.IapShopTable("IapShop");
+        table.CreateTableFromPlainText(header +
+            "1\tcoins1\tconsumable\t0\t600\t0\t0\t0\t0\t0\t0\t$9.99\t9.99\t\t0\t\t0\t-1\tshop_coins1\t\ta\tg\tz\t2\n" +
+            "2\tcoins1\tconsumable\t0\t600\t0\t0\t0\t0\t0\t0\t$0.99\t0.99\t\t0\t\t0\t-1\tshop_coins1\t\ta\tg\tz\t3\n");
+        Tilevale.Data.Tables.GameTable.tableDic[typeof(Tilevale.Data.Tables.IapShopTable)] = table;
+        _env.InitCollectors();
+
+        new IAPBuySuccTrackEvent { Name = "coins1", Price = 0.99f }.Trigger();
+
+        Assert.Equal(0.99f, _env.Stat.SingleHighestDollar);
     }
 
     [Fact]

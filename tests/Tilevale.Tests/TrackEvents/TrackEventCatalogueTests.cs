@@ -14,6 +14,8 @@ public class TrackEventCatalogueTests
         { typeof(CarRaceFinishTrackEvent), "CarRaceFinish" },
         { typeof(CarRaceRewardTrackEvent), "CarRaceReward" },
         { typeof(CarRaceKeepStageTrackEvent), "CarRaceKeepStage" },
+        { typeof(Tilevale.Analytics.BalloonRewardTrackEvent), "BalloonReward" },
+        { typeof(Tilevale.Analytics.BalloonFinishTrackEvent), "BalloonFinish" },
         { typeof(SkyRaceRankRewardTrackEvent), "SkyRaceRankReward" },
         { typeof(SunRushRankRewardTrackEvent), "SunRushRankReward" },
         { typeof(LeagueRankRewardTrackEvent), "LeagueRankReward" },
@@ -183,12 +185,12 @@ public class TrackEventCatalogueTests
     }
 
     [Fact]
-    public void TypeNamesWithoutARecordClassAreTheRevenueTagsAndTheBalloonRecords()
+    public void TypeNamesWithoutARecordClassAreTheRevenueTags()
     {
         var used = Records.Select(r => (string)r[1]).ToHashSet();
         var all = Constants(typeof(TrackEventType)).Concat(Constants(typeof(Tilevale.Framework.TrackEvents.Orvane.TrackEventType)));
         Assert.Equal(
-            new[] { "BalloonFinish", "BalloonReward", "ISAdRevenuePaid", "MaxAdRevenuePaid" },
+            new[] { "ISAdRevenuePaid", "MaxAdRevenuePaid" },
             all.Where(n => !used.Contains(n)).OrderBy(n => n, StringComparer.Ordinal));
     }
 

@@ -25,6 +25,8 @@ public class TrackEventFieldTests
         { typeof(CarRaceFinishTrackEvent), "Turn int, TotalTurn int, Times int, StartDate string, Stage int, TotalScore int, Rank int, EachScoreGetTime string, EachScoreRank string, ExpRank int, BaseTime int" },
         { typeof(CarRaceKeepStageTrackEvent), "CostCash int" },
         { typeof(CarRaceRewardTrackEvent), "Stage int, Rank int" },
+        { typeof(Tilevale.Analytics.BalloonRewardTrackEvent), "Score int" },
+        { typeof(Tilevale.Analytics.BalloonFinishTrackEvent), "Times int, StartDate string, TopStage int, HighestScore int, FinishStage int, TotalScore int, Lives int, Flexible bool" },
         { typeof(CashNotEnoughTrackEvent), "TypeIsDC bool, levelId string" },
         { typeof(ChapterRewardTrackEvent), "Chapter int" },
         { typeof(CheckBannerTrackEvent), "UIName string" },

@@ -1,31 +1,397 @@
+using System.Globalization;
+using Newtonsoft.Json.Linq;
+using Tilevale.App;
+using Tilevale.Data;
+using Tilevale.Engine;
+using Tilevale.Engine.Scene;
+using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
+using Tilevale.Platform;
+
 namespace Tilevale.Analytics.AppsFlyer;
 
-// stand-in: attribution tracker
-/// <summary>Reports installs and purchases to the attribution service and hands its conversion data to the game.</summary>
+/// <summary>The attribution tracker's saved record (kept for the file's shape; nothing reads it).</summary>
+public class AppsFlyerLocalData : Storage
+{
+    public int T0QCVTracked;
+
+    public override string GetName() => nameof(AppsFlyerLocalData);
+}
+
+/// <summary>
+/// Reports launches, purchases, level milestones and ads to the attribution service as its conversion events,
+/// hands the install's conversion data to the game ("ConversionData"), and asks for invite links.
+/// </summary>
 public class AppsFlyerTracker
 {
-    /// <summary>The customer user id the service was given; empty when none (tests and logs).</summary>
-    public string CustomerUserId { get; private set; } = "";
+    public AppsFlyerLocalData localData = new();
+    public AppsFlyerObjectScript? behaviour;
+    public Dictionary<string, string>? rewardAdParams;
 
-    public bool IsStarted { get; private set; }
+    /// <summary>The name of the engine object that receives the service's callbacks.</summary>
+    public const string BehaviourName = "AppsFlyerObjectScript";
 
-    /// <summary>Initialises the service with <paramref name="cuid"/> as customer user id (none when empty).</summary>
+    private static readonly KeyValuePair<string, string>[] NoValues = [];
+
+    /// <summary>Launch count to event.</summary>
+    private static readonly IReadOnlyDictionary<int, string> LaunchMilestones = new Dictionary<int, string>() { [1] = "T_LoginA", [5] = "T_LoginB" };
+
+    /// <summary>Rewarded plus shown interstitial ads to event.</summary>
+    private static readonly IReadOnlyDictionary<int, string> AdMilestones = new Dictionary<int, string>() { [1] = "T_AdsA", [8] = "T_AdsB" };
+
+    private static readonly int[] RewardedMilestones = [10, 20, 50, 100, 200, 500, 1000];
+
+    /// <summary>Level just won to event; the numbers do not follow the level order.</summary>
+    private static readonly IReadOnlyDictionary<int, string> LevelFunnel = new Dictionary<int, string>()
+    {
+        [10] = "T0Q1", [20] = "T0Q2", [30] = "T0Q3", [40] = "T0Q4", [50] = "T0Q5", [60] = "T0Q6", [70] = "T0Q7", [80] = "T0Q8",
+        [90] = "T0Q9", [100] = "T0Q10", [200] = "T0Q15", [300] = "T0Q16", [400] = "T0Q17", [500] = "T0Q11", [600] = "T0Q19",
+        [700] = "T0Q20", [800] = "T0Q21", [900] = "T0Q22", [1000] = "T0Q12", [1100] = "T0Q23", [1200] = "T0Q18", [1500] = "T0Q13",
+        [2000] = "T0Q14", [2500] = "T0Q24", [3000] = "T0Q25", [3500] = "T0Q26", [4000] = "T0Q27", [4500] = "T0Q28", [5000] = "T0Q29",
+        [5500] = "T0Q30", [6000] = "T0Q31", [6500] = "T0Q32", [7000] = "T0Q33", [7500] = "T0Q34", [8000] = "T0Q35", [8500] = "T0Q36",
+        [9000] = "T0Q37", [9500] = "T0Q38", [10000] = "T0Q39",
+    };
+
+    private static AttributionService Service => AttributionService.Current;
+
+    private static StatData Stat => DataMng.Instance.StatData;
+
+    /// <summary>The customer user id the service was given; empty when none.</summary>
+    public string CustomerUserId => Service.CustomerUserId;
+
+    public bool IsStarted => Service.IsStarted;
+
+    /// <summary>The last invite link the service made; null until one was made.</summary>
+    public string? inviteLink;
+
     public void Init(string cuid)
     {
-        CustomerUserId = cuid ?? "";
+        InitData();
+        InitAppsFlyer(cuid);
         RegisterEvents();
     }
 
-    public void RegisterEvents()
+    private void InitData()
     {
+        var data = new AppsFlyerLocalData();
+        StorageHelp.Load(ref data);
+        localData = data;
     }
 
-    /// <summary>Starts the service's reporting.</summary>
+    public void InitAppsFlyer(string cuid)
+    {
+        // A restart leaves the previous callback object behind in a kept scene; one receiver is enough.
+        if (Component.IsAlive(behaviour)) behaviour!.Node.Destroy();
+        behaviour = SceneSingletons.Create<AppsFlyerObjectScript>(BehaviourName, keepAcrossLoads: true);
+        var service = Service;
+        service.setIsDebug(AppConfig.debugMode);
+        var settings = DeploymentSettings.Current;
+        service.setHost("", settings.GetExtraText("attribution.hostName"));
+        if (!string.IsNullOrEmpty(cuid))
+        {
+            // The id itself is an account id: it goes to the service, not to the log.
+            Log.Info("<color=green>AppsFlyerTracker-->InitAppsFlyer</color> customer user id set");
+            service.setCustomerUserId(cuid);
+        }
+        service.initSDK(settings.GetExtraText("attribution.devKey"), settings.GetExtraText("attribution.appId"), behaviour);
+        Log.Info("AppsFlyerTracker invite link template: " + settings.GetExtraText("attribution.inviteTemplateId"));
+        service.enableTCFDataCollection(true);
+    }
+
     public void startSDK()
     {
-        IsStarted = true;
+        Log.Info("AppsFlyerTracker-->startSDK");
+        Service.startSDK();
     }
 
     /// <summary>The attribution service's id of this device; empty until the service has one.</summary>
-    public string GetAppsFlyerId() => "";
+    public string GetAppsFlyerId() => Service.getAppsFlyerId();
+
+    public void RegisterEvents()
+    {
+        var bus = TrackEventMng.Instance;
+        bus.AddEventListener(TrackEventType.AppOpen, OnAppOpen, TrackEventMng.Priority.Low);
+        bus.AddEventListener(TrackEventType.IAPBuySucc, OnIAPBuySucc, TrackEventMng.Priority.Low);
+        bus.AddEventListener(TrackEventType.LevelSucc, OnLevelFinish, TrackEventMng.Priority.Low);
+        bus.AddEventListener(TrackEventType.RvAdDisplay, OnRvAdDisplay, TrackEventMng.Priority.Low);
+        bus.AddEventListener(TrackEventType.RvAdRewardedClick, OnRvAdRewardedClick, TrackEventMng.Priority.Low);
+        bus.AddEventListener(TrackEventType.RewardedAd, OnRewardedAd, TrackEventMng.Priority.Low);
+        bus.AddEventListener(TrackEventType.RewardedAdReward, OnRewardedAdReward, TrackEventMng.Priority.Low);
+        bus.AddEventListener(TrackEventType.BannerAd, OnBannerAd, TrackEventMng.Priority.Low);
+        bus.AddEventListener(TrackEventType.InterstitialAd, OnInterstitialAd, TrackEventMng.Priority.Low);
+        bus.AddEventListener(TrackEventType.AppInit, OnAppInit, TrackEventMng.Priority.Low);
+    }
+
+    private static void Send(string name, IReadOnlyList<KeyValuePair<string, string>>? values = null) => Service.sendEvent(name, values ?? NoValues);
+
+    private static KeyValuePair<string, string> V(string key, string value) => new(key, value);
+
+    private static string PlayerId => DataMng.Instance.PlayerData.Id ?? "";
+
+    /// <summary>Called by the callback object with the install's conversion data as JSON text.</summary>
+    public void didReceiveConversionData(string conversionData)
+    {
+        if (Log.VerboseEnabled) Log.Verbose("AppsFlyerTracker didReceiveConversionData got conversion data = " + conversionData);
+        JObject data;
+        try
+        {
+            data = JObject.Parse(conversionData);
+        }
+        catch (Newtonsoft.Json.JsonException e)
+        {
+            Log.Error("AppsFlyerTracker didReceiveConversionData: the conversion data is not a JSON object, ignored: " + e.Message);
+            return;
+        }
+        Log.Info("AppsFlyerTracker didReceiveConversionData af_status:" + Text(data, "af_status") + " media_source:" + Text(data, "media_source")
+            + " campaign:" + Text(data, "campaign"));
+        new ConversionDataTrackEvent { Data = conversionData, TrackConversionPlatform = TrackConversionPlatform.AF }.Trigger();
+    }
+
+    private static string Text(JObject o, string key) => o[key]?.Type == JTokenType.String ? (string)o[key]! : o[key]?.ToString() ?? "";
+
+    /// <summary>Asks the service for an invite link; the answer reaches <see cref="behaviour"/>.</summary>
+    public void generateAppsFlyerLink() => behaviour?.generateAppsFlyerLink();
+
+    private void OnAppInit(TrackEvent e) => LogAppInit();
+
+    public void LogAppInit() => Send("af_open");
+
+    private void OnAppOpen(TrackEvent e) => LogAppOpen();
+
+    public void LogAppOpen()
+    {
+        Send("af_login");
+        if (LaunchMilestones.TryGetValue(Stat.AppOpenNum, out var name)) Send(name);
+    }
+
+    private void OnLevelFinish(TrackEvent e)
+    {
+        if (TrackHelper.GetPlayLevelKind() != LevelKind.Regular || TrackHelper.IsRegularReplay()) return;
+        int level = TrackHelper.GetPlayerLevel();
+        if (LevelFunnel.TryGetValue(level, out var funnel)) Send(funnel);
+        if (level < 3) return;
+        if (level > 20 && level is not (50 or 100 or 200)) return;
+        string name = level == 3 ? "af_tutorial_complete" : string.Format(CultureInfo.InvariantCulture, "af_level{0}_complete", level);
+        Send(name);
+        Log.Info("AppsFlyerTracker OnLevelFinish eventName:" + name);
+    }
+
+    private void OnIAPBuySucc(TrackEvent e)
+    {
+        if (e is not IAPBuySuccTrackEvent buy)
+        {
+            Log.Error("onIAPBuySucc Error Type:" + e.Type);
+            return;
+        }
+        LogIAPBuySucc(buy.Name ?? "", buy.TransactionId ?? "");
+    }
+
+    /// <summary>A price or revenue as the service takes it: 7 significant digits when they read back to the same value, else 9.</summary>
+    public static string PriceText(float value)
+    {
+        string text = value.ToString("G7", CultureInfo.InvariantCulture);
+        return float.Parse(text, CultureInfo.InvariantCulture) == value ? text : value.ToString("G9", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>A purchase: revenue, product, its price band and the spending milestones. Only the product and the transaction id are sent, never the receipt.</summary>
+    public void LogIAPBuySucc(string name, string transactionId)
+    {
+        var item = LogicMng.Instance.IAPLogic.getIapShopElementByProductIdGroup(name);
+        float price = item?.Price ?? 0f;
+        float revenue;
+        string contentId;
+        switch (Util.GetIapProvider())
+        {
+            case IapProvider.Apple:
+                (revenue, contentId) = (price, item?.ProductIdAppleStore ?? "");
+                break;
+            case IapProvider.GP:
+                (revenue, contentId) = (price, item?.ProductIdGooglePlay ?? "");
+                break;
+            case IapProvider.Amazon:
+                (revenue, contentId) = (price * 0.7f * 0.9f, item?.ProductIdAmazon ?? "");
+                break;
+            default:
+                (revenue, contentId) = (0f, "");
+                break;
+        }
+        Send("af_purchase", [
+            V("af_currency", "USD"), V("af_revenue", PriceText(revenue)), V("af_content_id", contentId), V("af_quantity", "1"), V("af_order_id", transactionId),
+        ]);
+        string itemName = item?.Name ?? name;
+        Log.Info("AppsFlyerTracker LogIAPBuySucc eventName:iap_" + itemName);
+        Send("iap_" + itemName);
+        if (Stat.PayNum == 1) Send("T_PA");
+        float dollar = Stat.Dollar;
+        if ((int)(dollar * 100f) >= 1998 && (int)((dollar - price) * 100f) <= 1997) Send("T_PB");
+        string band = "af_price_" + PriceText(price).Replace(".", "_", StringComparison.Ordinal);
+        Send(band);
+        Log.Info("<color=green>AppsFlyerTracker-->LogIAPBuySucc af_price_</color> " + band);
+        if (price > 0)
+        {
+            int k = (int)MathF.Floor(price / 10f);
+            Send(string.Format(CultureInfo.InvariantCulture, "T0E{0}", k < 10 ? k + 1 : 11));
+        }
+    }
+
+    private void OnRvAdDisplay(TrackEvent e)
+    {
+        if (e is not RewardedAdDisplayTrackEvent display)
+        {
+            Log.Error("OnRvAdDisplay Error Type:" + e.Type);
+            return;
+        }
+        rewardAdParams = new Dictionary<string, string>
+        {
+            ["U"] = PlayerId,
+            ["AD_ENTRANCE"] = display.From.ToString(),
+            ["AD_CACHE"] = display.Available.ToString(CultureInfo.InvariantCulture),
+            ["AD_BUTTON"] = display.CanClick ?? "",
+            ["AD_REASON"] = display.Reason.ToString(CultureInfo.InvariantCulture),
+        };
+    }
+
+    private void OnRvAdRewardedClick(TrackEvent e)
+    {
+        if (e is not RewardedAdClickTrackEvent click)
+        {
+            Log.Error("OnRvAdRewardedClick Error Type:" + e.Type);
+            return;
+        }
+        LogRewardedAdClick(click, rewardAdParams);
+    }
+
+    /// <summary>"T0O": the latest button display's values without its reason; no values before any display.</summary>
+    public void LogRewardedAdClick(RewardedAdClickTrackEvent record, Dictionary<string, string>? displayed) =>
+        Send("T0O", displayed?.Where(p => p.Key != "AD_REASON").ToArray());
+
+    private void OnRewardedAd(TrackEvent e)
+    {
+        if (e is not RewardedAdTrackEvent ad)
+        {
+            Log.Error("OnRewardedAd Error Type:" + e.Type);
+            return;
+        }
+        Send("af_ad_btn_click");
+        Send("T0O1", [V("U", PlayerId), V("AD_ENTRANCE", ad.from.ToString()), V("RV_FINISH", ad.earnedRewardTime > 0 ? "1" : "0")]);
+    }
+
+    private void OnRewardedAdReward(TrackEvent e)
+    {
+        if (e is not RewardedAdRewardTrackEvent)
+        {
+            Log.Error("onRewardedAdReward Error Type:" + e.Type);
+            return;
+        }
+        int finished = Stat.FinishRewardedAdNum;
+        if (RewardedMilestones.Contains(finished))
+        {
+            string name = "af_finish_rv_" + finished.ToString(CultureInfo.InvariantCulture);
+            Send(name);
+            Log.Info("AppsFlyerTracker OnRewardedAdReward eventName:" + name);
+        }
+        LogTotalAdNum();
+    }
+
+    /// <summary>The ad milestones over rewarded and shown interstitial ads together.</summary>
+    public void LogTotalAdNum()
+    {
+        if (AdMilestones.TryGetValue(Stat.FinishRewardedAdNum + Stat.ShowInterstitialAdNum, out var name)) Send(name);
+    }
+
+    private void OnBannerAd(TrackEvent e)
+    {
+        if (e is not BannerAdTrackEvent banner)
+        {
+            Log.Error("OnBannerAd Error Type:" + e.Type);
+            return;
+        }
+        LogBannerAdShow(banner);
+    }
+
+    public void LogBannerAdShow(BannerAdTrackEvent record) =>
+        Send("T0T", [V("U", PlayerId), V("AD_ENTRANCE", "ui"), V("AD_CACHE", "1"), V("AD_REASON", "1")]);
+
+    private void OnInterstitialAd(TrackEvent e)
+    {
+        if (e is not InterstitialAdTrackEvent ad)
+        {
+            Log.Error("OnInterstitialAd Error Type:" + e.Type);
+            return;
+        }
+        if (!ad.IsShow) return;
+        LogInterstitialTimer(ad);
+    }
+
+    public void LogInterstitialTimer(InterstitialAdTrackEvent record)
+    {
+        LogTotalAdNum();
+        Send("T0S1", [V("U", PlayerId), V("AD_ENTRANCE", record.From.ToString()), V("IS_TIME", record.AdTimer.ToString(CultureInfo.InvariantCulture))]);
+    }
+}
+
+/// <summary>
+/// The engine object that receives the attribution service's callbacks (on the main thread) and starts invite-link
+/// requests. Survives scene loads.
+/// </summary>
+public class AppsFlyerObjectScript : Component, IConversionDataReceiver, IInviteLinkReceiver
+{
+    private static AppsFlyerTracker Tracker => TrackMng.Instance.appsFlyerTracker;
+
+    public void onConversionDataSuccess(string conversionData) => Tracker.didReceiveConversionData(conversionData);
+
+    public void onConversionDataFail(string error) => AttributionService.Current.AFLog("AppsFlyerObjectScript didReceiveConversionDataWithError", error);
+
+    public void onAppOpenAttribution(string attributionData)
+    {
+        AttributionService.Current.AFLog("AppsFlyerObjectScript onAppOpenAttribution", "");
+        try
+        {
+            _ = JObject.Parse(attributionData);
+        }
+        catch (Newtonsoft.Json.JsonException)
+        {
+            // Not used either way.
+        }
+    }
+
+    public void onAppOpenAttributionFailure(string error) => AttributionService.Current.AFLog("AppsFlyerObjectScript onAppOpenAttributionFailure", error);
+
+    public void generateAppsFlyerLink()
+    {
+        Log.Info("AppsFlyerObjectScript generateAppsFlyerLink");
+        AttributionService.Current.generateUserInviteLink([
+            new("channel", "User_invite"),
+            new("campaign", DeploymentSettings.Current.GetExtraText("attribution.inviteCampaign")),
+            new("deep_link_value", DataMng.Instance.PlayerData.UserId ?? ""),
+        ], this);
+    }
+
+    public void onInviteLinkGenerated(string link)
+    {
+        // The link carries the player's user id: the log gets it without its query.
+        Log.Info("AppsFlyerObjectScript onInviteLinkGenerated: " + WithoutQuery(link));
+        // stand-in: invite-a-friend link hand-off (InviteGiftLogic.inviteLink)
+        Tracker.inviteLink = link;
+        AttributionService.Current.AFLog("onInviteLinkGenerated", WithoutQuery(link));
+    }
+
+    public void onInviteLinkGeneratedFailure(string error)
+    {
+        Log.Info("AppsFlyerObjectScript onInviteLinkGeneratedFailure: " + error);
+        // stand-in: invite-a-friend no-internet prompt (InviteGiftLogic.onInviteLinkGeneratedFailure)
+        AttributionService.Current.AFLog("onInviteLinkGeneratedFailure", error);
+    }
+
+    public void onOpenStoreLinkGenerated(string link)
+    {
+        Log.Info("AppsFlyerObjectScript onOpenStoreLinkGenerated: " + WithoutQuery(link));
+        AttributionService.Current.AFLog("onOpenStoreLinkGenerated", WithoutQuery(link));
+    }
+
+    private static string WithoutQuery(string link)
+    {
+        int q = link.IndexOf('?', StringComparison.Ordinal);
+        return q < 0 ? link : link[..q] + "?" + AnalyticsPrivacy.Masked;
+    }
 }

@@ -1,7 +1,9 @@
+using System.Globalization;
 using Tilevale.App;
 using Tilevale.Engine;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
+using Tilevale.Pvp;
 
 namespace Tilevale.Analytics.TA;
 
@@ -103,18 +105,124 @@ public partial class TAEventTracker
     public void LogLevel(string eventName, LevelTrackEvent record)
     {
         if (TrackHelper.GetPlayLevelKind() == LevelKind.Regular && TrackHelper.IsRegularReplay()) return;
-        var end = new Dictionary<string, object?>
-        {
-            ["finish_energy"] = record.FinishEnergy,
-            ["finish_star_num"] = DataMng.Instance.DecorData.Star,
-            ["is_internet_reachable"] = Util.IsInternetReachable(),
-        };
-        end = Merge(end, getBaseLevelEndProperties());
-        var p = Merge(levelStartProperties, end);
-        p = Merge(p, BannerSummary());
+        // The start half, then the end half; the two share no key, so one set is filled in order.
+        var p = new Dictionary<string, object?>(levelStartProperties.Count + 32, StringComparer.Ordinal);
+        foreach (var (k, v) in levelStartProperties) p[k] = v;
+        p.TryAdd("finish_energy", record.FinishEnergy);
+        p.TryAdd("finish_star_num", DataMng.Instance.DecorData.Star);
+        p.TryAdd("is_internet_reachable", Util.IsInternetReachable());
+        foreach (var (k, v) in getBaseLevelEndProperties()) p.TryAdd(k, v);
+        foreach (var (k, v) in BannerSummary()) p.TryAdd(k, v);
         TAHelp.Track(eventName, p);
     }
 
-    // stand-in: banner impressions per level end (the ad facade keeps no impression list yet)
-    private static Dictionary<string, object?> BannerSummary() => new();
+    /// <summary>
+    /// Per banner slot seen since the previous summary, in the order of its first impression: its count ("_num") and
+    /// the ad unit of its last impression ("_ad_unit_id"). Empty when no impression was collected.
+    /// </summary>
+    public static Dictionary<string, object?> BannerSummary(IReadOnlyList<BannerImpression>? records)
+    {
+        var b = new Dictionary<string, object?>();
+        if (Log.VerboseEnabled) Log.Verbose("========bannerRecords:" + Newtonsoft.Json.JsonConvert.SerializeObject(records));
+        if (records is not { Count: > 0 }) return b;
+        var counts = new Dictionary<string, (int Count, string? Unit)>(StringComparer.Ordinal);
+        var order = new List<string>();
+        foreach (var r in records)
+        {
+            string name = r.LevelName ?? "";
+            if (!counts.TryGetValue(name, out var held)) order.Add(name);
+            counts[name] = (held.Count + 1, r.AdUnitId);
+        }
+        foreach (var name in order)
+        {
+            b[name + "_num"] = counts[name].Count;
+            b[name + "_ad_unit_id"] = counts[name].Unit;
+        }
+        return b;
+    }
+
+    private static Dictionary<string, object?> BannerSummary()
+    {
+        // stand-in: banner impressions from the ad facade (AdMng.FetchAndResetRecords); read through the run's source until then
+        var source = GameContext.Current.Find<IBannerImpressionSource>();
+        return BannerSummary(source?.FetchAndResetRecords());
+    }
+
+    private void OnPKLevelStart(TrackEvent e)
+    {
+        if (e is not PKLevelStartTrackEvent start)
+        {
+            Log.Error("OnPKLevelStart Error Type:" + e.Type);
+            return;
+        }
+        var p = new Dictionary<string, object?> { ["pk_cost"] = start.PKCost };
+        p = Merge(p, getBaseLevelStartProperties());
+        onPKLevelStartProperties = Merge(p, getPKStartExtraProperties());
+    }
+
+    /// <summary>The head-to-head part of the start half; empty when no match is running.</summary>
+    public Dictionary<string, object?> getPKStartExtraProperties()
+    {
+        var ctrl = PKGameCtrl.Instance;
+        if (ctrl == null) return new();
+        var data = LogicMng.Instance.PKActivityLogic.GetActivityData();
+        return new()
+        {
+            ["level_file_id"] = ctrl.curLevelData.Level.ToString(CultureInfo.InvariantCulture),
+            ["pk_streak_level"] = data.WinningStreakLevel,
+            ["play_num"] = LogicMng.Instance.PKActivityLogic.GetLevelPlayedCount(-TrackHelper.GetRunningPuzzleLevel()),
+            ["continuous_fail_num"] = data.LosingStreakLevel,
+            ["exp_result"] = ctrl.GetExpPlayerWin() ? "win" : "lose",
+            ["exp_play_time"] = ctrl.GetExpPlayerTimeCost(),
+            ["robot_type"] = ctrl.GetExpResult().ToString(),
+            ["robot_play_time"] = ctrl.GetExpRobotTimeCost(),
+            ["duration_require"] = ctrl.GetDuration(),
+        };
+    }
+
+    private void OnPKLevelEnd(TrackEvent e)
+    {
+        if (e is not PKLevelResultTrackEvent)
+        {
+            Log.Error("PKLevelResultTrackEvent Error Type:" + e.Type);
+            return;
+        }
+        var ctrl = PKGameCtrl.Instance;
+        var r = new Dictionary<string, object?>
+        {
+            ["pk_result"] = ctrl?.GetGameResult(),
+            ["duration_consume"] = ctrl?.GetDurationConsume(),
+            ["total_pk_times"] = LogicMng.Instance.PKActivityLogic.GetActivityData().TotalPlayCount,
+        };
+        r = Merge(r, getBaseLevelEndProperties());
+        TAHelp.Track("pk_level_result", Merge(onPKLevelStartProperties, r));
+    }
+
+    private void OnFurnitureColor(TrackEvent e)
+    {
+        if (e is not DecorFurnitureColorTrackEvent color) return;
+        var decor = DataMng.Instance.DecorData;
+        var room = LogicMng.Instance.DecorLogic.GetRoomElement(decor.CurRoomID);
+        if (room == null) return;
+        TAHelp.Track("furniture_color", new Dictionary<string, object?>
+        {
+            ["level_id"] = TrackHelper.GetPlayerLevel(),
+            ["room_id"] = room.Id,
+            ["room_order"] = room.UnlockOrder,
+            ["furniture_name"] = color.FurnitureName,
+            ["selected_color"] = color.SelectColor,
+            ["star_consume_amount"] = color.CostStar,
+            ["star_change_after"] = decor.Star,
+        });
+    }
+}
+
+/// <summary>One banner impression as the ad facade keeps it between level ends.</summary>
+public sealed record BannerImpression(string? LevelName, string? AdUnitId);
+
+/// <summary>Where the level-end events take the banner impressions collected since the previous level end.</summary>
+public interface IBannerImpressionSource
+{
+    /// <summary>The impressions since the previous call, emptying the list; null when the facade keeps none.</summary>
+    IReadOnlyList<BannerImpression>? FetchAndResetRecords();
 }

@@ -28,31 +28,96 @@ public partial class TAEventTracker
     public bool isOrganic;
     public Dictionary<string, object?> levelStartProperties = new();
 
-    private readonly Dictionary<string, Action<TrackEvent>> _listeners = new(StringComparer.Ordinal);
+    private readonly (string Type, Action<TrackEvent> Listener)[] _listeners;
 
     public TAEventTracker()
     {
-        _listeners[TrackEventType.AppOpen] = OnAppOpen;
-        _listeners[TrackEventType.LevelUp] = OnLevelUp;
-        _listeners[TrackEventType.LevelStart] = OnLevelStart;
-        _listeners[TrackEventType.LevelSucc] = OnLevelSucc;
-        _listeners[TrackEventType.LevelFailTimeout] = OnLevelFailTimeout;
-        _listeners[TrackEventType.LevelFailOutOfCell] = OnLevelFailOutOfCell;
-        _listeners[TrackEventType.LevelQuit] = OnLevelQuit;
-        _listeners[TrackEventType.Inventory] = OnInventory;
-        _listeners[TrackEventType.DCPlayExpire] = OnDCPlayExpire;
-        _listeners[TrackEventType.OutOfCellContinue] = OnOutOfCellContinue;
-        _listeners[TrackEventType.TimeoutContinue] = OnTimeoutContinue;
-        _listeners[TrackEventType.RefillEnergy] = OnRefillEnergy;
-        _listeners[TrackEventType.PropBuy] = OnPropBuy;
-        _listeners[TrackEventType.PlayerInit] = OnPlayerInit;
-        _listeners[TrackEventType.RewardedAdReward] = OnRewardedAdReward;
-        _listeners[TrackEventType.InterstitialAd] = OnInterstitialAd;
-        _listeners[TrackEventType.AdRevenuePaid] = OnAdRevenuePaid;
-        _listeners[TrackEventType.SyncSave] = OnSyncSave;
-        _listeners[TrackEventType.SyncLoad] = OnSyncLoad;
-        _listeners[TrackEventType.RemoteConfigFetchDone] = OnRemoteConfigFetchDone;
+        _listeners =
+        [
+            (TrackEventType.AppOpen, OnAppOpen),
+            (TrackEventType.LevelUp, OnLevelUp),
+            (TrackEventType.LevelStart, OnLevelStart),
+            (TrackEventType.LevelSucc, OnLevelSucc),
+            (TrackEventType.LevelFailTimeout, OnLevelFailTimeout),
+            (TrackEventType.LevelFailOutOfCell, OnLevelFailOutOfCell),
+            (TrackEventType.LevelQuit, OnLevelQuit),
+            (TrackEventType.Inventory, OnInventory),
+            (TrackEventType.DCPlayExpire, OnDCPlayExpire),
+            (TrackEventType.OutOfCellContinue, OnOutOfCellContinue),
+            (TrackEventType.TimeoutContinue, OnTimeoutContinue),
+            (TrackEventType.CarRaceKeepStage, OnCarRaceKeepStage),
+            (TrackEventType.RefillEnergy, OnRefillEnergy),
+            (TrackEventType.PropBuy, OnPropBuy),
+            (TrackEventType.IAPBuySucc, OnIAPBuySucc),
+            (TrackEventType.PlayerInit, OnPlayerInit),
+            (TrackEventType.DailyReward, OnDailyReward),
+            (TrackEventType.ChapterReward, OnChapterReward),
+            (TrackEventType.RewardedAdReward, OnRewardedAdReward),
+            (TrackEventType.RateReward, OnRateReward),
+            (TrackEventType.DCReward, OnDCReward),
+            (TrackEventType.UpdateVersionReward, OnUpdateVersionReward),
+            (TrackEventType.ATTReward, OnATTReward),
+            (TrackEventType.RankReward, OnRankReward),
+            (TrackEventType.LoopStageReward, OnLoopStageReward),
+            (TrackEventType.SunRushRankReward, OnSunRushRankReward),
+            (TrackEventType.SkyRaceRankReward, OnSkyRaceRankReward),
+            (TrackEventType.BattlePassReward, OnBattlePassReward),
+            (TrackEventType.DecorReward, OnDecorReward),
+            (TrackEventType.CompensationReward, OnCompasitionReward),
+            (TrackEventType.EndlessTreasureReward, OnEndlessTreasureReward),
+            (TrackEventType.InviteGiftReward, OnInviteGiftReward),
+            (TrackEventType.ComeBackReward, OnComeBackReward),
+            (TrackEventType.LeagueRankReward, OnLeagueRankReward),
+            (TrackEventType.InterstitialAd, OnInterstitialAd),
+            (TrackEventType.AdRevenuePaid, OnAdRevenuePaid),
+            (TrackEventType.OpenShopUI, OnOpenShopUI),
+            (TrackEventType.ClickShopItem, OnClickShopItem),
+            (TrackEventType.OpenSimpleShopUI, OnOpenSimpleShopUI),
+            (TrackEventType.ClickSimpleShopItem, OnClickSimpleShopItem),
+            (TrackEventType.OpenLimitedSaleUI, OnOpenLimitedSaleUI),
+            (TrackEventType.OpenOfferBanner, OnShowOfferBanner),
+            (TrackEventType.ClickLimitedSaleItem, OnClickLimitedSaleItem),
+            (TrackEventType.OpenRemoveAdUI, OnOpenRemoveAdUI),
+            (TrackEventType.ClickRemoveAdItem, OnClickRemoveAdItem),
+            (TrackEventType.OpenHolidaySaleUI, OnOpenHolidayUI),
+            (TrackEventType.ClickHolidaySaleItem, OnClickHolidaySaleItem),
+            (TrackEventType.DailyRewardOpen, OnDailyRewardOpen),
+            (TrackEventType.DailyRewardRVClick, OnDailyRewardRVClick),
+            (TrackEventType.OpenPiggyBankUI, OnOpenPiggyBankUI),
+            (TrackEventType.ClickPiggyBankItem, OnClickPiggyBankItem),
+            (TrackEventType.SyncSave, OnSyncSave),
+            (TrackEventType.SyncLoad, OnSyncLoad),
+            (TrackEventType.BattlePassBuy, OnBattlePassBuy),
+            (TrackEventType.BattlePassUnlock, OnBattlePassUnlock),
+            (TrackEventType.OpenGoldenPassUI, OnOpenGoldenPassUI),
+            (TrackEventType.ClickGoldenPassItem, OnClickGoldenPassItem),
+            (TrackEventType.OpenEndlessTreasureUI, OnOpenEndlessTreasureUI),
+            (TrackEventType.ClickEndlessTreasureItem, OnClickEndlessTreasureItem),
+            (TrackEventType.DecorFurnitureColor, OnFurnitureColor),
+            (TrackEventType.RemoteConfigFetchDone, OnRemoteConfigFetchDone),
+            (TrackEventType.ActivityStart, OnActivityStart),
+            (TrackEventType.ActivityFinish, OnActivityFinish),
+            (TrackEventType.PKRevive, OnPKRevive),
+            (TrackEventType.PKCollectRankRewards, OnPKCollectRankRewards),
+            (TrackEventType.PKWinGameCash, OnPKWinGameCash),
+            (TrackEventType.PKCostEntryFee, OnPKCostEntryFee),
+            (TrackEventType.PKCostReviveStreakLevel, OnPKCostReviveStreakLevel),
+            (TrackEventType.PKLevelStart, OnPKLevelStart),
+            (TrackEventType.PKLevelResult, OnPKLevelEnd),
+            (TrackEventType.PKJoinRank, OnPKJoinRank),
+            (TrackEventType.PKActivityEnd, OnPKActivityFinish),
+            (TrackEventType.CarRaceReward, OnCarRaceReward),
+            (TrackEventType.CarRaceFinish, OnCarRaceFinish),
+            (TrackEventType.BalloonReward, OnBalloonReward),
+            (TrackEventType.BalloonFinish, OnBalloonFinish),
+            (TrackEventType.CardReward, OnCardReward),
+            (TrackEventType.CardPackBuy, OnCardPackBuy),
+            (TrackEventType.Life, OnLife),
+        ];
     }
+
+    /// <summary>The event types the tracker listens to, in registration order.</summary>
+    public IEnumerable<string> ListenedTypes => _listeners.Select(l => l.Type);
 
     public void Init()
     {
@@ -61,8 +126,7 @@ public partial class TAEventTracker
         RegisterEvents();
     }
 
-    // stand-in: event-analytics grants of the features, funnel, live-event and season-pass events
-    /// <summary>One Low listener per event type, in the tracker's fixed order (the types built so far).</summary>
+    /// <summary>One Low listener per event type, in the tracker's fixed order.</summary>
     public void RegisterEvents()
     {
         var bus = TrackEventMng.Instance;
