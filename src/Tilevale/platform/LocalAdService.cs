@@ -270,6 +270,20 @@ public sealed class LocalAdService : IMaxAdService, IBannerAdService
         }
     }
 
+    /// <summary>
+    /// While a banner is up the screens lay out above its strip, as a phone's screens do above a banner, so no
+    /// button of theirs is hidden under it.
+    /// </summary>
+    internal static void ReserveBannerStrip()
+    {
+        var layer = EngineLoop.Current?.Scene.Roots.FirstOrDefault(r => r.Name == RootName && Node.IsAlive(r));
+        bool up = layer != null && layer.Children.Any(c => c.Name == "Banner" && c.ActiveSelf);
+        var screens = UIManager.Instance?.ShowUIRoot;
+        if (screens == null) return;
+        var inset = new Vector2(0, up ? BannerHeight : 0);
+        if (screens.OffsetMin != inset) screens.OffsetMin = inset;
+    }
+
     /// <summary>The overlay layer above every screen, made on first use; null without a scene.</summary>
     internal static Node? Layer()
     {
@@ -428,6 +442,8 @@ public sealed class LocalFullScreenAd : IFullScreenAd
         if (IsRewarded)
         {
             _countdown = UITheme.Label("Countdown", card, new Vector2(760, 120), new Vector2(0, -180), 64, Color.White, display: true).GetComponent<Label>();
+            UITheme.Label("Rule", card, new Vector2(800, 70), new Vector2(0, -450), 36, new Color(0xC8, 0xD0, 0xE8)).GetComponent<Label>()!.Text =
+                "Closed before the end, the video pays nothing.";
             ShowCountdown();
         }
         else
@@ -477,9 +493,14 @@ public sealed class LocalBannerView : IBannerView
     {
         var strip = Strip();
         strip?.SetActive(true);
+        LocalAdService.ReserveBannerStrip();
     }
 
-    public void Hide() => _strip?.SetActive(false);
+    public void Hide()
+    {
+        _strip?.SetActive(false);
+        LocalAdService.ReserveBannerStrip();
+    }
 
     public void SetBottom()
     {
@@ -494,6 +515,7 @@ public sealed class LocalBannerView : IBannerView
         _destroyed = true;
         if (_strip != null && Node.IsAlive(_strip)) _strip.Destroy();
         _strip = null;
+        LocalAdService.ReserveBannerStrip();
     }
 
     private Node? Strip()
@@ -512,8 +534,8 @@ public sealed class LocalBannerView : IBannerView
         var edge = UITheme.Picture("Edge", strip, Vector2.Zero, Vector2.Zero, null, new Color(0x8A, 0x7A, 0x5C));
         edge.Node.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
         edge.Node.SizeDelta = new Vector2(0, 4);
-        var tag = UITheme.Picture("AdTag", strip, new Vector2(70, 44), new Vector2(-470, 30), null, new Color(0xF0, 0xB4, 0x2C));
-        UITheme.Label("Text", tag.Node, new Vector2(64, 40), Vector2.Zero, 30, Color.White).GetComponent<Label>()!.Text = "Ad";
+        var tag = UITheme.Picture("AdTag", strip, new Vector2(80, 50), new Vector2(-460, 30), null, new Color(0xF0, 0xB4, 0x2C));
+        UITheme.Label("Text", tag.Node, new Vector2(76, 46), Vector2.Zero, 34, Color.White).GetComponent<Label>()!.Text = "Ad";
         UITheme.Label("Title", strip, new Vector2(820, 70), new Vector2(40, 20), 44, UITheme.Body, display: true).GetComponent<Label>()!.Text =
             "Simulated banner";
         UITheme.Label("Network", strip, new Vector2(820, 50), new Vector2(40, -40), 30, new Color(0x80, 0x70, 0x60)).GetComponent<Label>()!.Text =

@@ -35,7 +35,8 @@ public sealed class MaxAdSDK : IAdInterface
         initInterstitial = isInitInterstitial;
         initRewarded = isInitRewarded;
         Log.Info("MaxAdSDK:Init " + isInitBanner + " " + isInitInterstitial + " " + isInitRewarded);
-        Log.Info("MaxAdSDK setUserId PlayerData.Id: " + playerId);
+        // The player id is an account id: it goes to the service, never to the log.
+        Log.Info("MaxAdSDK setUserId PlayerData.Id: ");
         service.SetUserId(playerId);
         service.SdkInitialized += OnSdkInitializedEvent;
         Log.Info("MaxAdSDK SetVerboseLogging: " + config.IsDebug);
