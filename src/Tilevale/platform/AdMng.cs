@@ -94,7 +94,15 @@ public sealed class AdMng
     }
 
     /// <summary>Music pauses while a full-screen ad is up; sound effects go on.</summary>
-    public static void PauseAudio() => AudioMng.Instance.PauseMusic();
+    public static void PauseAudio()
+    {
+        Log.Info("AdMng PauseAudio");
+        AudioMng.Instance.PauseMusic();
+    }
 
-    public static void ResumeAudio() => AudioMng.Instance.UnPauseMusic();
+    public static void ResumeAudio()
+    {
+        Log.Info("AdMng ResumeAudio");
+        AudioMng.Instance.UnPauseMusic();
+    }
 }
