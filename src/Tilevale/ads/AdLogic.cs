@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tilevale.App;
+using Tilevale.Board;
 using Tilevale.Data;
 using Tilevale.Engine;
 using Tilevale.Engine.Animation;
@@ -48,8 +49,14 @@ public class AdLogic
         setAdLevel();
     }
 
-    public void RegisterEvents() =>
+    public void RegisterEvents()
+    {
         TrackEventMng.Instance.AddEventListener(TrackEventType.CheckBanner, OnCheckBanner, TrackEventMng.Priority.High);
+        TrackEventMng.Instance.AddEventListener(TrackEventType.LevelStart, OnLevelStart);
+    }
+
+    /// <summary>A level starts on the gameplay screen: its video button decides whether to show.</summary>
+    private void OnLevelStart(TrackEvent e) => RewardedVideoWidget.On(GameUIHelper.GetGameUI())?.begin();
 
     // ---- ad level ----------------------------------------------------------------------------------------
 
