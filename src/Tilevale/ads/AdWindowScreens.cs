@@ -58,6 +58,8 @@ public sealed class AdSampleLauncher : Component
             player.Save();
             // The album's opening announcement would cover the home screen.
             DataMng.Instance.CardData.hasPop = true;
+            // As after a first interstitial: the remove-ads icon may show.
+            DataMng.Instance.OtherData.canShowAdWidget = true;
             if (ui.GetUIByName(UIName.MainUI) == null) UIHelp.Open(UIName.MainUI);
             _step = 1;
             return;

@@ -94,6 +94,7 @@ public sealed class RemoveAdUI : BaseUI
                 foreach (var l in new[] { price, price2, priceOld, priceOld2 }) l?.Node.SetActive(hasOld);
                 priceCenter?.Node.SetActive(!hasOld);
                 Set(offText, row.More.ToString(CultureInfo.InvariantCulture) + "% off");
+                offText?.Node.SetActive(row.More > 0);
             }
         }
         foreach (var list in new[] { titleList, content1List, content2List, content3List })
@@ -211,7 +212,7 @@ public sealed class RemoveAdUI : BaseUI
         // Element i belongs to grade i + 1: the 24-hour grade first, then the permanent one.
         ui.titleList = new List<Node> { t2.Parent!, t1.Parent! };
         ui.closeBtn = UITheme.CloseButton(panel, new Vector2(420, 440));
-        UITheme.Picture("Icon", panel, new Vector2(260, 260), new Vector2(0, 230), "common/coin");
+        RemoveAdIcons.CrossedAd(panel, 260, new Vector2(0, 230));
         var c1 = UITheme.Label("Content1Day", panel, new Vector2(800, 120), new Vector2(0, 20), 48);
         c1.GetComponent<Label>()!.Text = UITheme.Term("Code/No banners and no interstitial ads for one day.", "No banners and no interstitial ads for one day.");
         var c2 = UITheme.Label("Content1Ever", panel, new Vector2(800, 120), new Vector2(0, 20), 48);
