@@ -154,4 +154,56 @@ public sealed class RemoveAdTests : IDisposable
         Assert.Equal(DateTime.MaxValue, _env.Player.RemoveRvEndTime);
         Assert.False(Ad.checkInterstitialAdLevel());
     }
+    [Fact]
+    public void AOneDayOfferWindow_HidesItsBuyButtonWhenTheOfferRunsOut_WhileOpen()
+    {
+        OfferAfterInterstitial();
+        _env.Now = _env.Now.AddHours(73);
+        Assert.True(Logic.ActionShow(null));
+        var ui = (RemoveAdUI)UIManager.Instance!.GetUIByName(UIName.RemoveAdUI)!;
+        Assert.Equal(1, ui.enterGrade);
+        Assert.True(ui.buyBtn!.Node.ActiveSelf);
+        Assert.True(ui.countdownNode!.ActiveSelf);
+        _env.Now = _env.Now.AddHours(24).AddSeconds(1);
+        ui.OnTimerUpdate();
+        Assert.False(ui.buyBtn.Node.ActiveSelf);
+        Assert.Equal("00:00", ui.countdownText!.Text);
+    }
+
+    [Fact]
+    public void TheRunningRemovalView_ShowsTheTimeLeft_AndClosesWhenTheRemovalEnds()
+    {
+        OfferAfterInterstitial();
+        _env.Now = _env.Now.AddHours(73);
+        OfferAfterInterstitial();
+        Logic.FinishBuyRemoveAd();
+        var ui = (RemoveAdUI)UIHelp.Open(UIName.RemoveAdUI)!;
+        Assert.Equal(-1, ui.enterGrade);
+        Assert.True(ui.activitedButtonObj!.ActiveSelf);
+        Assert.False(ui.buyBtn!.Node.ActiveSelf);
+        Assert.Contains(ui.activitedCountdownText!.Text, new[] { "1d 0h", "23:59:59" });
+        _env.Now = _env.Player.RemoveRvEndTime.AddSeconds(1);
+        ui.OnTimerUpdate();
+        _env.Host.Step(60);
+        Assert.Null(UIManager.Instance!.GetUIByName(UIName.RemoveAdUI));
+    }
+
+    [Fact]
+    public void TheHomeIcons_FollowTheOfferAndTheRunningRemoval()
+    {
+        var column = new Tilevale.Engine.Scene.Node("Column", _env.Ui.Manager.ShowUIRoot);
+        RemoveAdIcons.FillHomeColumn(column);
+        var offer = column.Find("RemoveAdIcon")!;
+        var running = column.Find("RemoveAdLeftIcon")!;
+        offer.GetComponent<RemoveAdWidget>()!.InitView();
+        running.GetComponent<RemoveAdLeftWidget>()!.InitView();
+        Assert.Equal(Microsoft.Xna.Framework.Vector2.One, offer.LocalScale);
+        Assert.Equal(Microsoft.Xna.Framework.Vector2.Zero, running.LocalScale);
+
+        _env.Player.RemoveRvEndTime = _env.Now.AddHours(24);
+        offer.GetComponent<RemoveAdWidget>()!.InitView();
+        running.GetComponent<RemoveAdLeftWidget>()!.InitView();
+        Assert.Equal(Microsoft.Xna.Framework.Vector2.Zero, offer.LocalScale);
+        Assert.Equal(Microsoft.Xna.Framework.Vector2.One, running.LocalScale);
+    }
 }
