@@ -81,7 +81,7 @@ public class RemoveAdLogic
         var other = Other;
         if (other.RemoveAdTipTime == DateTime.MinValue) return NoAdLevel2;
         double since = (Now - other.RemoveAdTipTime).TotalMilliseconds;
-        return since <= GameConfig.NoAdDuration && since >= 0 ? other.noAdGrade : NoAdLevel2;
+        return since <= GameConfig.NoAdDuration ? other.noAdGrade : NoAdLevel2;
     }
 
     public string GetCurrentProductId()
