@@ -54,6 +54,15 @@ public sealed class RemoveAdUI : BaseUI
         closeBtn?.RemoveAllListeners();
         buyBtn?.RemoveAllListeners();
         OrvEventManager.Instance.UnRegisterEventMessage(OrvEventName.UITimerCountdown, OnTick);
+        // Closed some other way than its buttons (its own countdown, a screen change): whoever waits goes on.
+        RunCloseAction();
+    }
+
+    private void RunCloseAction()
+    {
+        var action = closeAction;
+        closeAction = null;
+        action?.Invoke();
     }
 
     private void OnTick(BaseEventParams? _) => OnTimerUpdate();
@@ -186,19 +195,12 @@ public sealed class RemoveAdUI : BaseUI
     public void OnCloseUI()
     {
         canClick = false;
-        var action = closeAction;
-        closeAction = null;
-        action?.Invoke();
+        RunCloseAction();
         _ = Close();
     }
 
-    public override void DestoryHandler()
-    {
-        // A window that goes away without closing still lets its waiter go on.
-        var action = closeAction;
-        closeAction = null;
-        action?.Invoke();
-    }
+    /// <summary>A window that goes away without closing still lets its waiter go on.</summary>
+    public override void DestoryHandler() => RunCloseAction();
 
     public static Node Build()
     {

@@ -206,4 +206,15 @@ public sealed class RemoveAdTests : IDisposable
         Assert.Equal(Microsoft.Xna.Framework.Vector2.Zero, offer.LocalScale);
         Assert.Equal(Microsoft.Xna.Framework.Vector2.One, running.LocalScale);
     }
+    [Fact]
+    public void AnOfferClosedAnyOtherWay_StillLetsTheWaitingInterstitialGoOn()
+    {
+        bool closed = false;
+        Assert.True(Logic.ActionShow(() => closed = true));
+        _env.Host.Step(30);
+        UIHelp.Close(UIName.RemoveAdUI);
+        _env.Host.Step(60);
+        Assert.Null(UIManager.Instance!.GetUIByName(UIName.RemoveAdUI));
+        Assert.True(closed);
+    }
 }
