@@ -13,11 +13,12 @@ namespace Tilevale.Ads;
 /// Window samples of the ads, on the whole game and its throw-away data folder: `--screen AdBannerHome` brings a
 /// level-25 player home, where the simulated banner sits at the bottom; `--screen AdRewardedVideo` plays the
 /// simulated rewarded video from the home screen (its countdown runs; closing it early pays nothing);
-/// `--screen AdGameButton` starts that player's level, where the video button offers coins.
+/// `--screen AdGameButton` starts that player's level, where the video button offers coins; `--screen
+/// AdInterstitial` shows the simulated interstitial over the home screen.
 /// </summary>
 public static class AdWindowScreens
 {
-    public const string BannerHome = "AdBannerHome", RewardedVideo = "AdRewardedVideo", GameButton = "AdGameButton";
+    public const string BannerHome = "AdBannerHome", RewardedVideo = "AdRewardedVideo", GameButton = "AdGameButton", Interstitial = "AdInterstitial";
 
     /// <summary>The player level of the samples: banners and interstitials start at level 20.</summary>
     public const int SampleLevel = 25;
@@ -27,6 +28,7 @@ public static class AdWindowScreens
         ScreenRegistry.Register(BannerHome, loop => With(buildGame(loop), BannerHome));
         ScreenRegistry.Register(RewardedVideo, loop => With(buildGame(loop), RewardedVideo));
         ScreenRegistry.Register(GameButton, loop => With(buildGame(loop), GameButton));
+        ScreenRegistry.Register(Interstitial, loop => With(buildGame(loop), Interstitial));
     }
 
     private static Node With(Node root, string sample)
@@ -66,10 +68,12 @@ public sealed class AdSampleLauncher : Component
         }
         if (ui.GetTopUIName() != UIName.MainUI || !AdMng.Instance.IsInit()) return;
         if (sample == AdWindowScreens.GameButton && !LogicMng.Instance.AdLogic.IsRVAvailable()) return;
+        if (sample == AdWindowScreens.Interstitial && !AdMng.Instance.IsInterstitialAvailable()) return;
         _step = 2;
         Log.Info("<color=green>AdSampleLauncher</color> " + sample);
         if (sample == AdWindowScreens.BannerHome) new CheckBannerTrackEvent { UIName = UIName.MainUI }.Trigger();
         else if (sample == AdWindowScreens.GameButton) _ = ctrl.startPentix(true);
+        else if (sample == AdWindowScreens.Interstitial) _ = AdMng.Instance.ShowInterstitial();
         else _ = PlayVideo();
     }
 
