@@ -353,8 +353,9 @@ public sealed class LocalFullScreenAd : IFullScreenAd
         Build();
         Opened?.Invoke();
         Impression?.Invoke();
-        // Revenue of the impression, for the multi-unit provider (the mediation one reports it by its own notification).
-        Paid?.Invoke(IsRewarded ? 20000 : 10000, "USD");
+        // The multi-unit provider hears of an interstitial's revenue at once; a rewarded video's paid notice is
+        // its reward, so it comes only when the countdown has run out.
+        if (!IsRewarded) Paid?.Invoke(10000, "USD");
         _ = Run();
     });
 
@@ -381,6 +382,7 @@ public sealed class LocalFullScreenAd : IFullScreenAd
                 if (_done) return;
                 _earned = true;
                 Rewarded?.Invoke();
+                Paid?.Invoke(20000, "USD");
                 _onReward?.Invoke(1, "coins");
                 ShowCountdown();
             }

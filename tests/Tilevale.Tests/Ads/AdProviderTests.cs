@@ -183,4 +183,27 @@ public sealed class AdProviderTests : IDisposable
         Assert.False(env.Run(() => AdMng.Instance.ShowInterstitial(), 2));
         Assert.Empty(env.EventsOf<AdRevenuePaidTrackEvent>());
     }
+    [Theory]
+    [InlineData(LocalAdAnswer.Watch, true)]
+    [InlineData(LocalAdAnswer.CloseEarly, false)]
+    public void TheMultiUnitProvidersVideos_PayOnlyWhenWatchedToTheEnd(LocalAdAnswer answer, bool earned)
+    {
+        var env = Env(new LocalAdSettings { LoadDelaySeconds = 0, Answer = answer, VideoSeconds = 2, FailLoads = 2 });
+        var adMob = new AdMob(new AdMobConfig { RewardedUnitIds = ["best", "other"], InterstitialUnitIds = ["inter"] }, env.Service);
+        adMob.Init(false, true, true, "player-1");
+        env.Host.Step(10);
+        // The first two loads (the interstitial's, then the best video's) failed: only the other video is ready.
+        Assert.True(adMob.IsRewardedAvailable());
+        Assert.False(adMob.IsHighValueRewardedAvailable());
+        Assert.False(adMob.IsInterstitialAvailable());
+        Assert.Equal(earned, env.Host.Run(env.Host.Start(() => adMob.ShowRewarded()), 600));
+        // A failed interstitial waits for the next request; the manager answers true once a ready ad went through a show.
+        Assert.False(AdEnv.AnsweredAtOnce(adMob.ShowInterstitial()));
+        adMob.InterstitialLoad();
+        env.Host.Step(5);
+        Assert.True(env.Host.Run(env.Host.Start(() => adMob.ShowInterstitial()), 600));
+        // 1 s after a show the managers load every unit without an ad again; the best one fills this time.
+        env.Host.StepSeconds(1.5);
+        Assert.True(adMob.IsHighValueRewardedAvailable());
+    }
 }
