@@ -85,7 +85,7 @@ public sealed class AdProviderTests : IDisposable
     }
 
     [Fact]
-    public void LoadsAskedWhileOneIsOut_OrAnAdIsLoaded_IssueNoRequest()
+    public void LoadsAskedWhileOneIsOut_OrAnAdIsLoaded_SendNoRequest()
     {
         var env = Env(new LocalAdSettings { LoadDelaySeconds = 1 });
         env.StartAds();
