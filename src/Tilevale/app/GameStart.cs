@@ -191,7 +191,7 @@ public sealed partial class GameStart : Component, IApplicationEvents
         await NextFrame();
         Enter("AdMng.Init");
         bool amazon = Util.GetIapProvider() == IapProvider.Amazon;
-        AdMng.Init(player.Id, amazon ? GetISConfig() : GetMaxConfig(), GetAdMobConfig());
+        AdMng.Instance.Init(player.Id, amazon ? GetISConfig() : GetMaxConfig(), GetAdMobConfig());
         TrackMng.Instance.StartSDK();
 
         var appInit = new AppInitTrackEvent();

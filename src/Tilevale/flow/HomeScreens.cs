@@ -114,6 +114,7 @@ public static class HomeScreens
         main.iconContainer = icons;
         Events.EventScreens.FillHomeColumns(icons.lists);
         Shop.OfferWindows.FillHomeColumns(icons.lists);
+        Shop.RemoveAdIcons.FillHomeColumn(right);
 
         // The Play button sits on its own root: the swipe towards Decor slides and shrinks the root, the
         // button's pulse scales the button inside it.

@@ -632,8 +632,13 @@ public sealed class LevelClearUI : BaseUI
                 UIHelp.Prompt(UIServices.Translate("Code/Oh no! There was a problem with the network. Please try again."), UIServices.Translate("Code/NOTICE"));
                 return;
             }
-            if (!await ad.ShowRewarded(from)) return;
+            // No second tap while the video plays: it pays once.
             canClick = false;
+            if (!await ad.ShowRewarded(from))
+            {
+                canClick = true;
+                return;
+            }
             await PlayGetCashAni(StartRvCoin, RvCoinNum, forceTotal: true);
             OrvEventManager.Instance.SendEventMessage(OrvEventName.ClearResult);
             if (HomeBtn is { Node.ActiveSelf: true })

@@ -14,6 +14,33 @@ public static class RewardedVideo
     /// </summary>
     public static async Task<bool> Watch(RewardedAdFrom from)
     {
+        // A second tap while a video plays is ignored: one video, one reward.
+        var run = Run;
+        if (run.Watching) return false;
+        run.Watching = true;
+        try
+        {
+            return await Play(from);
+        }
+        finally
+        {
+            run.Watching = false;
+        }
+    }
+
+    /// <summary>What the video buttons keep for their run (see <see cref="GameContext"/>).</summary>
+    private sealed class RunState
+    {
+        public bool Watching;
+    }
+
+    private static RunState Run => GameContext.Current.Get<RunState>();
+
+    /// <summary>A video is playing for one of these buttons.</summary>
+    public static bool IsWatching => Run.Watching;
+
+    private static async Task<bool> Play(RewardedAdFrom from)
+    {
         var ad = LogicMng.Instance.AdLogic;
         bool available = ad.IsRVAvailable();
         new RewardedAdClickTrackEvent { From = from, Available = available ? 1 : 0, CanClick = "true" }.Trigger();

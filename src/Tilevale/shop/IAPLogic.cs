@@ -129,10 +129,7 @@ public class IAPLogic
     }
 
     /// <summary>The ad policy recomputes the player's ad level from the spend just recorded.</summary>
-    public virtual void setAdLevel()
-    {
-        // stand-in: ad level after a purchase
-    }
+    public virtual void setAdLevel() => LogicMng.Instance.AdLogic.setAdLevel();
 
     /// <summary>Grants the product of the price group in force with that name.</summary>
     public void doBuySuccess(string productId)
