@@ -143,9 +143,11 @@ public partial class TAEventTracker
 
     private static Dictionary<string, object?> BannerSummary()
     {
-        // stand-in: banner impressions from the ad facade (AdMng.FetchAndResetRecords); read through the run's source until then
+        // A run may put its own source in place (tests do); otherwise the ad facade keeps the impressions.
         var source = GameContext.Current.Find<IBannerImpressionSource>();
-        return BannerSummary(source?.FetchAndResetRecords());
+        if (source != null) return BannerSummary(source.FetchAndResetRecords());
+        var held = Tilevale.Platform.AdMng.Instance.FetchAndResetRecords();
+        return BannerSummary(held?.Select(r => new BannerImpression(r.LevelName, r.AdUnitId)).ToList());
     }
 
     private void OnPKLevelStart(TrackEvent e)
