@@ -355,7 +355,7 @@ public static class RewardScreens
     private static Node BuildDCPopup<TUI>(string name, bool withClose) where TUI : DCUnlockUI, new()
     {
         var panel = Window<TUI>(name, new Vector2(880, 760), T("Code/Daily Puzzle", "Daily Puzzle"), out var ui, out _);
-        UITheme.Picture("Icon", panel, new Vector2(200, 200), new Vector2(0, 150), "common/clock_badge");
+        UITheme.Picture("Icon", panel, new Vector2(200, 200), new Vector2(0, 150), "rewards/calendar");
         Text(panel, "Info", new Vector2(760, 160), new Vector2(0, -40), 46, withClose
             ? T("Code/Today's puzzle is waiting for you!", "Today's puzzle is waiting for you!")
             : T("Code/Daily Puzzle is open! A new puzzle every day.", "Daily Puzzle is open! A new puzzle every day."));
@@ -369,7 +369,7 @@ public static class RewardScreens
     /// <summary>The calendar's side icon, added at the end of a home column.</summary>
     public static DailyIconWidget AddHomeIcon(Node column)
     {
-        var icon = UITheme.Picture("DailyIcon", column, new Vector2(180, 180), Vector2.Zero, "common/clock_badge");
+        var icon = UITheme.Picture("DailyIcon", column, new Vector2(180, 180), Vector2.Zero, "rewards/calendar");
         icon.RaycastTarget = true;
         var w = icon.Node.AddComponent<DailyIconWidget>();
         w.button = icon.Node.AddComponent<OrvButton>();
@@ -383,7 +383,7 @@ public static class RewardScreens
     /// <summary>The mail box's side icon: it fetches the mail (the settings menu's mail button does the same).</summary>
     public static Node AddMailIcon(Node column)
     {
-        var icon = UITheme.Picture("MailIcon", column, new Vector2(180, 180), Vector2.Zero, "common/item_cash");
+        var icon = UITheme.Picture("MailIcon", column, new Vector2(180, 180), Vector2.Zero, "rewards/mail");
         icon.RaycastTarget = true;
         var b = icon.Node.AddComponent<OrvButton>();
         b.oneClick = false;
