@@ -38,6 +38,11 @@ public static class RewardScreens
         registry.Register(UIName.UpdateAppRewardUI, BuildUpdateReward);
         registry.Register(UIName.DCUnlockUI, () => BuildDCPopup<DCUnlockUI>(UIName.DCUnlockUI, false));
         registry.Register(UIName.DCRecommendUI, () => BuildDCPopup<DCRecommendUI>(UIName.DCRecommendUI, true));
+        registry.Register(UIName.RateUI, BuildRate);
+        registry.Register(UIName.RateCashUI, () => BuildRateCash<RateCashUI>(UIName.RateCashUI, false));
+        registry.Register(UIName.RateRewardUI, () => BuildRateCash<RateRewardUI>(UIName.RateRewardUI, true));
+        registry.Register(UIName.InvitedRewardUI, BuildInvitedReward);
+        registry.Register(UIName.Daily7DaysRewardUI, BuildSevenDays, _ => ShowSevenDaysSample());
     }
 
     // ---- shared pieces ----
@@ -83,7 +88,15 @@ public static class RewardScreens
     /// <summary>The gallery opens a screen without the start-up: its samples load the shipped tables themselves.</summary>
     private static void EnsureTables()
     {
-        if (!GameTable.IsInit) GameTable.Init(GameStart.TableFolder).GetAwaiter().GetResult();
+        try
+        {
+            if (!GameTable.IsInit) GameTable.Init(GameStart.TableFolder).GetAwaiter().GetResult();
+        }
+        catch (TableLoadException e)
+        {
+            // Without the table files the sample shows what an empty table gives.
+            Tilevale.Engine.Log.Warn("<color=yellow>RewardScreens-->EnsureTables</color> no tables for the sample: " + e.Message);
+        }
         LogicMng.Instance.DailyRewardLogic.InitData();
         LogicMng.Instance.ComeBackRewardLogic.initTableData();
     }
@@ -390,5 +403,93 @@ public static class RewardScreens
         b.OnClick.AddListener(() => _ = LogicMng.Instance.CompensationLogic.GetCompensations());
         Bold(icon.Node, "Name", new Vector2(190, 50), new Vector2(0, -78), 34, T("Code/Mail", "Mail"), Color.White, DarkOutline);
         return icon.Node;
+    }
+
+    // ---- rate-us, the invitee gift and the seven-day strip ----
+
+    public static Node BuildRate()
+    {
+        var panel = Window<RateUI>(UIName.RateUI, new Vector2(880, 760), T("Code/Rate Us", "Rate Us"), out var ui, out _);
+        Text(panel, "Info", new Vector2(760, 140), new Vector2(0, 180), 44, T("Code/Do you enjoy Tilevale? Tell us!", "Do you enjoy Tilevale? Tell us!"));
+        var row = UITheme.Box("RateStarsParentObj", panel, new Vector2(760, 140), new Vector2(0, 10));
+        for (int i = 1; i <= 5; i++)
+        {
+            var dim = UITheme.Picture("Star" + i, row, new Vector2(120, 120), new Vector2((i - 3) * 140, 0), "common/star", new Color(0x9A, 0x90, 0x88));
+            dim.RaycastTarget = true;
+            var w = dim.Node.AddComponent<RateStarWidget>();
+            w.StarId = i;
+            w.StarButton = dim.Node.AddComponent<OrvButton>();
+            w.StarButton.oneClick = false;
+            w.BrightStarObj = UITheme.Picture("Bright", dim.Node, new Vector2(120, 120), Vector2.Zero, "common/star").Node;
+            ui.stars.Add(w);
+        }
+        ui.RateBtn = Btn("RateBtn", panel, new Vector2(420, 140), new Vector2(0, -230), T("Code/Rate", "Rate"));
+        ui.CloseBtn = UITheme.CloseButton(panel, new Vector2(400, 340));
+        return panel.Parent!;
+    }
+
+    private static Node BuildRateCash<TUI>(string name, bool reward) where TUI : BaseUI, new()
+    {
+        var panel = Window<TUI>(name, new Vector2(880, 760), T("Code/Rate Us", "Rate Us"), out var ui, out _);
+        UITheme.Picture("Coin", panel, new Vector2(160, 160), new Vector2(-80, 120), "common/coin");
+        var cash = Bold(panel, "RateCashTxt", new Vector2(260, 110), new Vector2(100, 120), 70, "+300", Color.White, DarkOutline);
+        var close = UITheme.CloseButton(panel, new Vector2(400, 340));
+        var go = Btn(reward ? "CollectBtn" : "RateBtn", panel, new Vector2(420, 140), new Vector2(0, -230), reward ? T("Code/Collect", "Collect") : T("Code/Rate", "Rate"));
+        if (ui is RateCashUI r) (r.RateCashTxt, r.CloseBtn, r.RateBtn) = (cash, close, go);
+        if (ui is RateRewardUI g) (g.RateCashTxt, g.CloseBtn, g.CollectBtn) = (cash, close, go);
+        return panel.Parent!;
+    }
+
+    public static Node BuildInvitedReward()
+    {
+        var panel = Window<InvitedRewardUI>(UIName.InvitedRewardUI, new Vector2(880, 760), T("Code/Welcome!", "Welcome!"), out var ui, out _);
+        Text(panel, "Info", new Vector2(760, 120), new Vector2(0, 200), 44, T("Code/A gift from your friend's invitation.", "A gift from your friend's invitation."));
+        UITheme.Picture("Coin", panel, new Vector2(150, 150), new Vector2(-80, 30), "common/coin");
+        ui.text = Bold(panel, "Text", new Vector2(240, 100), new Vector2(90, 30), 70, "100", Color.White, DarkOutline);
+        ui.okBtn = Btn("OkBtn", panel, new Vector2(420, 140), new Vector2(0, -230), T("Code/Collect", "Collect"));
+        ui.closeBtn = UITheme.CloseButton(panel, new Vector2(400, 340));
+        return panel.Parent!;
+    }
+
+    public static Node BuildSevenDays()
+    {
+        var (root, ui) = UITheme.Screen<Daily7DaysRewardUI>(UIName.Daily7DaysRewardUI);
+        UITheme.Dim(root);
+        var days = UITheme.Panel("Panel", root, new Vector2(960, 1000), new Vector2(0, 40));
+        ui.daysPanel = days;
+        UITheme.Ribbon(days, new Vector2(820, 170), new Vector2(0, 490)).GetComponent<Label>()!.Text = T("Code/Daily Reward", "Daily Reward");
+        for (int i = 0; i < 7; i++)
+        {
+            var pos = i < 6 ? new Vector2((i % 3 - 1) * 290, 250 - (i / 3) * 270) : new Vector2(0, -290);
+            var cell = UITheme.Picture("Day" + i, days, new Vector2(i < 6 ? 270 : 560, 250), pos, "ui/panel_blue").Node;
+            var item = cell.AddComponent<Reward7daysItem>();
+            item.dayText = Bold(cell, "DayText", new Vector2(240, 56), new Vector2(0, 90), 40, "Day " + (i + 1), Color.White, BlueOutline);
+            item.rewardRoot = UITheme.Box("Reward", cell, new Vector2(240, 120), new Vector2(0, -10));
+            foreach (var (look, n) in new[] { ("ui/panel_dark", "Lock"), ("ui/panel_cream", "NotActive"), ("ui/panel_orange", "Active"), ("ui/panel_green", "Got") })
+            {
+                var node = UITheme.Picture(n, cell, new Vector2(i < 6 ? 266 : 556, 246), Vector2.Zero, look, new Color(255, 255, 255, 90)).Node;
+                node.SetAsFirstSibling();
+                item.statusNodes.Add(node);
+            }
+            ui.rewardItemList.Add(item);
+        }
+        ui.CollectBtn = Btn("CollectBtn", days, new Vector2(460, 140), new Vector2(0, -500), T("Code/Collect", "Collect"));
+
+        var panelNode = UITheme.Panel("RewardPanel", root, new Vector2(880, 820), new Vector2(0, 40));
+        var panel = panelNode.AddComponent<DailyRewardPanel>();
+        ui.rewardPanel = panel;
+        UITheme.Ribbon(panelNode, new Vector2(820, 170), new Vector2(0, 400)).GetComponent<Label>()!.Text = T("Code/Today's Reward", "Today's Reward");
+        panel.rewardsRoot = UITheme.Box("Rewards", panelNode, new Vector2(800, 300), new Vector2(0, 100));
+        panel.textEffect = Bold(panelNode, "Double", new Vector2(300, 90), new Vector2(0, -80), 70, "x2", new Color(0xFF, 0xD8, 0x4A), DarkOutline).Node;
+        panel.CollectBtn = Btn("CollectBtn", panelNode, new Vector2(460, 140), new Vector2(0, -230), T("Code/Collect", "Collect"));
+        panel.WtachVideoToGet = Btn("WatchVideoBtn", panelNode, new Vector2(560, 130), new Vector2(0, -370), T("Code/Double it with a video", "Double it with a video"), "ui/button_orange", OrangeOutline);
+        UITheme.OpenClose(root, "Panel");
+        return root;
+    }
+
+    private static void ShowSevenDaysSample()
+    {
+        EnsureTables();
+        UIHelp.Open(UIName.Daily7DaysRewardUI);
     }
 }
