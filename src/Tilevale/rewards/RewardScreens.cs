@@ -461,13 +461,13 @@ public static class RewardScreens
         for (int i = 0; i < 7; i++)
         {
             var pos = i < 6 ? new Vector2((i % 3 - 1) * 290, 250 - (i / 3) * 270) : new Vector2(0, -290);
-            var cell = UITheme.Picture("Day" + i, days, new Vector2(i < 6 ? 270 : 560, 250), pos, "ui/panel_blue").Node;
+            var cell = UITheme.Picture("Day" + i, days, new Vector2(i < 6 ? 270 : 560, 250), pos, "ui/panel_blue", Color.Transparent).Node;
             var item = cell.AddComponent<Reward7daysItem>();
             item.dayText = Bold(cell, "DayText", new Vector2(240, 56), new Vector2(0, 90), 40, "Day " + (i + 1), Color.White, BlueOutline);
             item.rewardRoot = UITheme.Box("Reward", cell, new Vector2(240, 120), new Vector2(0, -10));
-            foreach (var (look, n) in new[] { ("ui/panel_dark", "Lock"), ("ui/panel_cream", "NotActive"), ("ui/panel_orange", "Active"), ("ui/panel_green", "Got") })
+            foreach (var (look, n) in new[] { ("ui/panel_dark", "Lock"), ("ui/panel_blue", "NotActive"), ("ui/panel_orange", "Active"), ("ui/panel_green", "Got") })
             {
-                var node = UITheme.Picture(n, cell, new Vector2(i < 6 ? 266 : 556, 246), Vector2.Zero, look, new Color(255, 255, 255, 90)).Node;
+                var node = UITheme.Picture(n, cell, new Vector2(i < 6 ? 266 : 556, 246), Vector2.Zero, look).Node;
                 node.SetAsFirstSibling();
                 item.statusNodes.Add(node);
             }
