@@ -176,3 +176,92 @@ public sealed class DailyGiftTests : IDisposable
         Assert.True(_env.Player.IsRated);
     }
 }
+
+/// <summary>The ways into the daily challenge: the unlock announcement, the daily invitation and the home icon.</summary>
+public sealed class DCInvitationTests : IDisposable
+{
+    private readonly RewardsEnv _env = new();
+
+    public DCInvitationTests()
+    {
+        _env.Logic.DCLogic.UseTable(Tilevale.Tests.Board.BoardFixtures.Table(new DCLevelTable("DCLevel"), "Id\tTime\tContent\tSeed", "1\t0\t0^0^0^1&0^2^0^1&0^4^0^1\t"));
+    }
+
+    public void Dispose()
+    {
+        CloudRemoteConfig.Reset();
+        _env.Dispose();
+    }
+
+    private static void Plan(int plan) => CloudRemoteConfig.Apply(JsonRemoteConfigValues.Parse("{\"DCPopUpPlan\": " + plan + "}"));
+
+    [Theory]
+    [InlineData(2, 23, LevelKind.Regular, false)]
+    [InlineData(1, 23, LevelKind.Regular, true)]
+    [InlineData(0, 23, LevelKind.Regular, true)]
+    [InlineData(1, 24, LevelKind.Regular, false)]
+    [InlineData(1, 23, LevelKind.DC, false)]
+    [InlineData(1, 23, LevelKind.None, false)]
+    public void TheUnlockAnnouncementIsDueOnceAtTheUnlockLevel(int plan, int level, LevelKind last, bool due)
+    {
+        Plan(plan);
+        _env.Player.Level = level;
+        Tilevale.Flow.GameUtils.SetLevel(last, 1);
+        var unlock = _env.Logic.DCUnlockLogic;
+        Assert.Equal(due, unlock.IsNeedToShow());
+        if (!due) return;
+        unlock.Show();
+        Assert.True(_env.Data.DCData.IsNewFeatureShowed);
+        Assert.False(unlock.IsNeedToShow());
+    }
+
+    [Fact]
+    public void TheInvitationComesFromTheSecondCheckOfADay_OncePerDay_AndNotOnceTodayIsStarted()
+    {
+        Plan(0);
+        Tilevale.Flow.GameUtils.SetLevel(LevelKind.Regular, 30);
+        var rec = _env.Logic.DCRecommendLogic;
+        _env.Now = new DateTime(2026, 7, 1, 9, 0, 0);
+        Assert.False(rec.IsNeedToShow());
+        Assert.True(rec.IsNeedToShow());
+        rec.isTodayPopDCStart = true;
+        Assert.False(rec.IsNeedToShow());
+
+        // The next day counts afresh; starting today's challenge ends it for the day.
+        _env.Now = new DateTime(2026, 7, 2, 9, 0, 0);
+        Assert.False(rec.IsNeedToShow());
+        Assert.True(rec.IsNeedToShow());
+        _env.Data.DCData.LastPlayYMD = DCLogic.DayKey(_env.Now);
+        Assert.False(rec.IsNeedToShow());
+        Plan(2);
+        _env.Now = new DateTime(2026, 7, 3, 9, 0, 0);
+        Assert.False(rec.IsNeedToShow());
+        Assert.False(rec.IsNeedToShow());
+    }
+
+    [Theory]
+    [InlineData(9, false, false)]
+    [InlineData(15, true, false)]
+    [InlineData(23, true, true)]
+    public void TheHomeIconShowsFromLevelTenWithADotFromTheUnlockLevelUntilTapped(int level, bool shown, bool dot)
+    {
+        _env.Player.Level = level;
+        var node = new Tilevale.Engine.Scene.Node("DailyIcon");
+        var icon = node.AddComponent<DailyIconWidget>();
+        icon.redPoint = new Tilevale.Engine.Scene.Node("RedPoint", node);
+        icon.redPoint.SetActive(false);
+        icon.InitView();
+        Assert.Equal(shown ? Microsoft.Xna.Framework.Vector2.One : Microsoft.Xna.Framework.Vector2.Zero, node.LocalScale);
+        Assert.Equal(dot, icon.redPoint.ActiveSelf);
+        string before = _env.Data.DCData.LastClickYMD;
+        icon.OnClicked();
+        Assert.False(icon.redPoint.ActiveSelf);
+        Assert.Equal(level >= 23, _env.Data.DCData.LastClickYMD != before);
+        icon.InitView();
+        Assert.False(icon.redPoint.ActiveSelf);
+        // The next day the dot is back.
+        _env.Now = _env.Now.AddDays(1);
+        icon.InitView();
+        Assert.Equal(dot, icon.redPoint.ActiveSelf);
+    }
+}
