@@ -173,10 +173,12 @@ public class InviteGiftLogic
     public async Task<bool> C2SUpdateInvitationScore()
     {
         var d = Data;
-        string invitee = Player.UserId;
         string inviter = d.InviterUserId ?? "";
         Log.Debug("<color=green>InviteGiftLogic-->C2SUpdateInvitationScore</color> " + inviter);
-        if (inviter.Length == 0 || inviter == invitee) return false;
+        // Nothing pending: the player's own id is not even made (it is made, and saved, on first use).
+        if (inviter.Length == 0) return false;
+        string invitee = Player.UserId;
+        if (inviter == invitee) return false;
         try
         {
             bool accepted = await GameNetwork.Instance.AcceptInvitation(invitee, inviter);

@@ -258,7 +258,8 @@ public class DailyRewardUI : BaseUI
 
     public async Task CloseUIFunc()
     {
-        // The notification prompt that may follow belongs to the notifications, which are not in the game yet.
+        // stand-in: notifications
+        // The notification prompt that may follow the daily reward belongs to the notifications, not built yet.
         await Close();
     }
 }

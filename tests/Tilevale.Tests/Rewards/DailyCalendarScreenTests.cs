@@ -167,4 +167,35 @@ public sealed class DailyCalendarScreenTests : IDisposable
         Assert.Equal(DCRewardStatus.Claimed, LogicMng.Instance.DCLogic.GetDCRewardStatus(today, 0));
         Assert.Equal(200, Player.Cash);
     }
+
+    [Fact]
+    public void TheBarFollowsTheFinishedDays_AndTheMonthsGoSixBackAndNoFurtherThanNow()
+    {
+        OpenCalendar();
+        var page = Page;
+        // A 30-day month: chests at 5, 15 and 30 finished days.
+        page.date = new DateTime(2026, 4, 10);
+        var f = page.stepFillList;
+        foreach (var (days, fill) in new (int, float)[]
+                 {
+                     (0, f[0].X), (3, f[0].X + 0.75f * (f[0].Y - f[0].X)), (4, f[0].Y), (5, f[1].X),
+                     (6, f[1].X + (f[1].Y - f[1].X) / 9), (14, f[1].Y), (30, f[3].X),
+                 })
+        {
+            page.updateRewardItemsInfo(days);
+            Assert.Equal(fill, page.ProgressBar!.FillAmount, 4);
+            Assert.Equal(days > 0, page.CompleteDayTxt!.Node.Parent!.ActiveSelf);
+        }
+        page.updateRewardItemsInfo(5);
+        Assert.Equal((page.stepPosXList[0].Y + page.stepPosXList[1].X) / 2, page.CompleteObj!.LocalPosition.X, 3);
+
+        page.date = DateTimeUtil.Now;
+        page.updateInfo();
+        Assert.True(page.PrevMonthBtn!.Interactable);
+        Assert.False(page.NextMonthBtn!.Interactable);
+        for (int i = 0; i < 6; i++) Click(Body + "PrevMonthBtn");
+        Assert.Equal(6, DateTimeUtil.CalcDiffMonth(page.date, DateTimeUtil.Now));
+        Assert.False(page.PrevMonthBtn.Interactable);
+        Assert.True(page.NextMonthBtn.Interactable);
+    }
 }
