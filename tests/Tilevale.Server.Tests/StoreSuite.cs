@@ -106,7 +106,8 @@ public class StoreSuite
         Assert.Equal([1], (await store.OpenMail("a")).Select(m => m.Id));
         Assert.Equal([1, 2], (await store.OpenMail("b")).Select(m => m.Id));
         var taken = await Task.WhenAll(Enumerable.Range(0, 6).Select(_ => store.ReceiveMail("a", [(1, 5), (2, 5)], T0)));
-        Assert.Equal(1, taken.Sum(t => t.Count));
+        // Each report is acknowledged (a report sent again after a lost answer too), the mail is taken once.
+        Assert.All(taken, t => Assert.Equal([1], t));
         Assert.Empty(await store.OpenMail("a"));
         Assert.Equal([2], await store.ReceiveMail("b", [(2, 5), (2, 6)], T0));
     }

@@ -310,7 +310,15 @@ public abstract class SqlStore : IServerStore
             var accepted = new List<int>();
             foreach (var (id, time) in taken)
             {
-                if (!open.Remove(id)) continue;
+                if (accepted.Contains(id)) continue;
+                if (!open.Remove(id))
+                {
+                    // A report sent again because its answer was lost: it is acknowledged again, so the game can
+                    // forget it; ids never recorded for this player stay unacknowledged.
+                    var held = await Scalar(c, tx, "SELECT COUNT(*) FROM mail_receipts WHERE player_id = @p AND mail_id = @id", ("p", playerId), ("id", id));
+                    if (Convert.ToInt64(held) > 0) accepted.Add(id);
+                    continue;
+                }
                 int n = await Exec(c, tx,
                     "INSERT INTO mail_receipts (player_id, mail_id, taken_time, recorded) VALUES (@p, @id, @t, @now) ON CONFLICT DO NOTHING",
                     ("p", playerId), ("id", id), ("t", time), ("now", now));

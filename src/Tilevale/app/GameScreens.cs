@@ -26,5 +26,6 @@ public static class GameScreens
         Shop.ShopScreens.Register(registry);
         Events.EventScreens.Register(registry);
         Ads.AdScreens.Register(registry);
+        Rewards.RewardScreens.Register(registry);
     }
 }

@@ -180,10 +180,20 @@ public partial class GameCtrl
             }
             UIHelp.Close(UIName.GameUI);
             TrackHelper.QuitLevel();
-            // stand-in: daily challenge page
-            // After a daily challenge, "next" leads to the daily-challenge page, which is not built yet: the home
-            // screen stands in for it.
-            UIHelp.Open(UIName.MainUI);
+            // After a daily challenge, "next" leads back to the calendar on that day; closing it goes home.
+            if (UIHelp.Open(UIName.DailyPage) is Rewards.DailyPage page)
+            {
+                page.initView(false);
+                page.onClosed = () =>
+                {
+                    page.onClosed = null;
+                    UIHelp.Open(UIName.MainUI);
+                };
+            }
+            else
+            {
+                UIHelp.Open(UIName.MainUI);
+            }
         }
         catch (Exception e)
         {

@@ -115,6 +115,8 @@ public static class HomeScreens
         Events.EventScreens.FillHomeColumns(icons.lists);
         Shop.OfferWindows.FillHomeColumns(icons.lists);
         Shop.RemoveAdIcons.FillHomeColumn(right);
+        Rewards.RewardScreens.AddHomeIcon(left);
+        Rewards.RewardScreens.AddMailIcon(right);
 
         // The Play button sits on its own root: the swipe towards Decor slides and shrinks the root, the
         // button's pulse scales the button inside it.

@@ -162,6 +162,10 @@ public class MainUI : BaseUI
         {
             await Waits.Until(() => readyToPop);
             canClick = false;
+            // The one-time gifts of this start come first (not on a gallery page, which has no start); each is
+            // waited for until home is on top again.
+            if (GameStart.IsStarted && LogicMng.Instance.UpdateAppRewardLogic.ShowIfNeeded()) await Waits.Until(() => UIManager.Instance?.GetTopUIName() == UIName.MainUI);
+            if (GameStart.IsStarted && LogicMng.Instance.ComeBackRewardLogic.ShowIfNeeded()) await Waits.Until(() => UIManager.Instance?.GetTopUIName() == UIName.MainUI);
             await Popups.PopUpIfNeeded(CheckPopUpkCondition.MainOrder);
             canClick = true;
         }

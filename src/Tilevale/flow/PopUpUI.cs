@@ -40,6 +40,11 @@ public class PopUpUI
         if (type == PopUpUIType.TenWinStartUI) return new Events.PopTenWinStartUI();
         if (type == PopUpUIType.TenWinMaxUI) return new Events.PopTenWinMaxUI();
         if (type == PopUpUIType.OfferUI) return new Shop.OfferPopUpUI();
+        if (type == PopUpUIType.DailyRewardUI) return new Rewards.DailyRewardPopUpUI();
+        if (type == PopUpUIType.DCUnlockUI) return new Rewards.DCUnlockPopUpUI();
+        if (type == PopUpUIType.DCRecommendUI) return new Rewards.DCRecommendPopUpUI();
+        if (type == PopUpUIType.RateUI) return new Rewards.RatePopUpUI();
+        if (type == PopUpUIType.InvitedRewardUI) return new Rewards.InvitedRewardPopUpUI();
         return new FeaturePendingPopUpUI(type);
     }
 }

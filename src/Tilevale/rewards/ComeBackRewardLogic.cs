@@ -1,14 +1,86 @@
+using Tilevale.App;
+using Tilevale.Data;
+using Tilevale.Data.Tables;
+using Tilevale.Engine;
+using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
+using Tilevale.UI;
+
 namespace Tilevale.Rewards;
 
-// stand-in: come-back reward
-/// <summary>Logic object held by the logic registry, initialised at start-up once saved records and tables are loaded.</summary>
+/// <summary>
+/// The gift for a player back after days away: the ComeBackReward row with the most days the absence reaches.
+/// The absence is counted once per start by the statistics; every check here consumes it (sets it to 0).
+/// </summary>
 public class ComeBackRewardLogic
 {
+    public List<ComeBackRewardElement> elements = new();
+    public List<RewardData> rewards = new();
+    public int step;
+
     public ComeBackRewardLogic()
     {
     }
 
-    public void Init()
+    public void Init() => initTableData();
+
+    public void initTableData()
     {
+        var rows = GameTable.tableDic.TryGetValue(typeof(ComeBackRewardTable), out var t)
+            ? ((ComeBackRewardTable)t).GetAllElement() : new List<ComeBackRewardElement>();
+        initTableData(rows);
+    }
+
+    /// <summary>Takes the rows of the active time-item group from this list.</summary>
+    public void initTableData(IEnumerable<ComeBackRewardElement> rows)
+    {
+        int group = LogicMng.Instance.HintLogic.getTimeItemTableGroup();
+        elements = rows.Where(e => e.IsTimeItemOpen == group).ToList();
+    }
+
+    public bool ShowIfNeeded()
+    {
+        if (!IsNeedToShow()) return false;
+        Show();
+        return true;
+    }
+
+    public bool IsNeedToShow()
+    {
+        var stats = LogicMng.Instance.PlayerStatLogic;
+        try
+        {
+            if (!GameConfig.ComeBackReward.IsComeBackRewardOpen) return false;
+            int days = stats.comeBackDays;
+            rewards.Clear();
+            ComeBackRewardElement? chosen = null;
+            foreach (var e in elements)
+                if (e.Days <= days && (chosen == null || e.Days > chosen.Days)) chosen = e;
+            if (chosen != null)
+            {
+                step = chosen.Id;
+                rewards.AddRange(InventoryHelper.GetRewardList(chosen.RewardType, chosen.RewardNum));
+            }
+            return rewards.Count > 0;
+        }
+        finally
+        {
+            stats.comeBackDays = 0;
+        }
+    }
+
+    public void Show() => UIHelp.Open(UIName.ComeBackRewardUI);
+
+    public void claimReward()
+    {
+        var record = new ComeBackRewardTrackEvent { step = step };
+        var player = DataMng.Instance.PlayerData;
+        foreach (var reward in rewards)
+        {
+            player.addReward(reward);
+            record.AddRewardData2TrackEvent(reward);
+        }
+        record.Trigger();
+        rewards.Clear();
     }
 }

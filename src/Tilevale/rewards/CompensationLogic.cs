@@ -1,14 +1,216 @@
+using Tilevale.App;
+using Tilevale.Data;
+using Tilevale.Engine;
+using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
+using Tilevale.UI;
+
 namespace Tilevale.Rewards;
 
-// stand-in: compensation mails
-/// <summary>Logic object held by the logic registry, initialised at start-up once saved records and tables are loaded.</summary>
+/// <summary>The open parameters of the mail screen: the mail to show.</summary>
+public class CompensateUIOpenEventParams : UIOpenEventParams
+{
+    public CompensationData? compensationData;
+
+    public CompensateUIOpenEventParams() : base(UIName.CompensateUI) { }
+}
+
+/// <summary>
+/// Mail from the game server: the unclaimed mails are fetched on the mail button and shown one at a time; a claim
+/// grants and saves at once and is reported in the background; claims the server has not acknowledged are
+/// reported again at every start.
+/// </summary>
 public class CompensationLogic
 {
+    public List<CompensationData> compensationList = new();
+
+    /// <summary>The report of a claim started last (for tests and the screen; null before any).</summary>
+    public Task<bool>? lastReport;
+
     public CompensationLogic()
     {
     }
 
+    private static CompensationLocalData Local => DataMng.Instance.CompensationLocalData;
+    private static GameNetwork Net => GameNetwork.Instance;
+
     public void Init()
     {
+        compensationList.Clear();
+        Local.completedDic ??= new Dictionary<int, long>();
+        lastReport = tryC2SUpdateCompleted();
     }
+
+    /// <summary>The mail button: fetch behind the waiting screen, then the first mail, "no mail" or the network notice.</summary>
+    public async Task GetCompensations()
+    {
+        try
+        {
+            UIHelp.OpenWaiting();
+            bool ok;
+            try
+            {
+                ok = await tryS2CGetCompensations();
+            }
+            finally
+            {
+                UIHelp.CloseWaiting();
+            }
+            if (!ok) ShowNetErrorNotice();
+            else if (UnclaimedCount() == 0) UIHelp.Prompt(UIServices.Translate("Code/There's no mail in the box."), UIServices.Translate("Code/MAIL"));
+            else ShowNextCompensation();
+        }
+        catch (Exception e)
+        {
+            LogError("GetCompensations failed: " + e.Message + "\n" + e.StackTrace);
+        }
+    }
+
+    /// <summary>Fetches the player's mails, leaving out those claimed here; false (logged) on any failure.</summary>
+    public async Task<bool> tryS2CGetCompensations()
+    {
+        if (!Util.IsInternetReachable()) return false;
+        try
+        {
+            compensationList.Clear();
+            var mails = await Net.GetCompensation(DataMng.Instance.PlayerData.Id) ?? throw new InvalidDataException("no mail list in the reply");
+            var local = Local;
+            foreach (var mail in mails)
+            {
+                if (mail == null) continue;
+                executeServerDataType(mail);
+                if (!local.checkCompleted(mail.id)) compensationList.Add(mail);
+            }
+            var sorted = compensationList.OrderBy(m => m.id).ToList();
+            compensationList.Clear();
+            compensationList.AddRange(sorted);
+            return true;
+        }
+        catch (Exception e)
+        {
+            compensationList.Clear();
+            LogError(e.Message + "\n" + e.StackTrace);
+            return false;
+        }
+    }
+
+    /// <summary>The server's reward codes to the game's item kinds, in place (other values are kept as they are).</summary>
+    public void executeServerDataType(CompensationData mail)
+    {
+        if (mail.reward == null) return;
+        foreach (var r in mail.reward)
+        {
+            if (r == null) continue;
+            r.type = (int)r.type switch
+            {
+                0 => InventoryItemType.Cash,
+                1 => InventoryItemType.Hint,
+                2 => InventoryItemType.Grid,
+                3 => InventoryItemType.Shuffle,
+                4 => InventoryItemType.UnlimitedLife,
+                5 => InventoryItemType.Undo,
+                6 => InventoryItemType.Addstorage,
+                99 => InventoryItemType.RemoveAd,
+                _ => r.type,
+            };
+        }
+    }
+
+    public int UnclaimedCount() => compensationList.Count;
+
+    public CompensationData GetFirst() => compensationList[0];
+
+    public void ShowNextCompensation()
+    {
+        if (compensationList.Count == 0) return;
+        UIHelp.Open(new CompensateUIOpenEventParams { compensationData = GetFirst() });
+    }
+
+    public void ShowNetErrorNotice() =>
+        UIHelp.Prompt(UIServices.Translate("Code/Please check your network and try again."), UIServices.Translate("Code/MAIL"));
+
+    /// <summary>Grants a mail once, records the claim (saved), then reports it in the background.</summary>
+    public bool ClaimCompensation(int id)
+    {
+        var local = Local;
+        if (local.checkCompleted(id)) return false;
+        var mail = compensationList.FirstOrDefault(m => m.id == id);
+        AddClaimReward(mail);
+        local.addCompleted(id);
+        if (mail != null) compensationList.Remove(mail);
+        lastReport = tryC2SUpdateCompletedById(id);
+        return true;
+    }
+
+    /// <summary>A reward the game can grant: a known item kind and a count above 0.</summary>
+    public static bool IsGrantable(RewardData? r) =>
+        r != null && r.count > 0 && r.type != InventoryItemType.None && Enum.IsDefined(r.type);
+
+    public void AddClaimReward(CompensationData? mail)
+    {
+        Log("<color=green>AddClaimReward</color>");
+        if (mail?.reward == null || mail.reward.Length == 0) return;
+        var record = new CompensationTrackEvent();
+        var player = DataMng.Instance.PlayerData;
+        foreach (var reward in mail.reward)
+        {
+            if (!IsGrantable(reward))
+            {
+                LogError("mail " + mail.id + ": reward " + (reward == null ? "null" : (int)reward.type + " x " + reward.count) + " is not a known item with a count; skipped");
+                continue;
+            }
+            player.addReward(reward!);
+            if (reward!.type == InventoryItemType.RemoveAd)
+            {
+                player.IsRemoveAd = true;
+                player.Save();
+                continue;
+            }
+            record.AddRewardData2TrackEvent(reward);
+        }
+        record.Trigger();
+    }
+
+    public async Task<bool> tryC2SUpdateCompletedById(int id)
+    {
+        if (!Util.IsInternetReachable()) return false;
+        var local = Local;
+        if (local.completedDic == null || !local.completedDic.TryGetValue(id, out long time)) return false;
+        var claims = new List<ReceivedCompensation> { new() { id = id, time = time } };
+        string player = DataMng.Instance.PlayerData.Id;
+        if (await C2SUpdateCompleted(player, claims)) return true;
+        return await C2SUpdateCompleted(player, claims);
+    }
+
+    /// <summary>Reports every claim not yet acknowledged (at start), with one retry.</summary>
+    public async Task<bool> tryC2SUpdateCompleted()
+    {
+        if (!Util.IsInternetReachable()) return false;
+        var local = Local;
+        if (local.completedDic == null || local.completedDic.Count == 0) return false;
+        var claims = local.completedDic.Select(kv => new ReceivedCompensation { id = kv.Key, time = kv.Value }).ToList();
+        string player = DataMng.Instance.PlayerData.Id;
+        if (await C2SUpdateCompleted(player, claims)) return true;
+        return await C2SUpdateCompleted(player, claims);
+    }
+
+    public async Task<bool> C2SUpdateCompleted(string playerId, List<ReceivedCompensation> claims)
+    {
+        if (!Util.IsInternetReachable() || claims.Count == 0) return false;
+        try
+        {
+            var ids = await Net.ReceiveCompensation(playerId, claims) ?? throw new InvalidDataException("no id list in the reply");
+            Local.removeCompletedArray(ids);
+            return true;
+        }
+        catch (Exception e)
+        {
+            LogError(e.Message + "\n" + e.StackTrace);
+            return false;
+        }
+    }
+
+    public static void Log(string msg) => Engine.Log.Debug("[Compensation]<color=orange>" + msg + "</color>");
+
+    public static void LogError(string msg) => Engine.Log.Error("[Compensation]" + msg);
 }

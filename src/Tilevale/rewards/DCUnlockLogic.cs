@@ -1,10 +1,44 @@
+using Tilevale.App;
+using Tilevale.Data;
+using Tilevale.Flow;
+using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
+using Tilevale.UI;
+
 namespace Tilevale.Rewards;
 
-// stand-in: daily challenge unlock
-/// <summary>Logic object held by the logic registry; used as constructed (it has no initialisation step).</summary>
+/// <summary>
+/// The one-time announcement that the daily challenge is open, due after a regular level when the player stands
+/// exactly at the unlock level. Held by the logic registry; its state is <see cref="DCData.IsNewFeatureShowed"/>.
+/// </summary>
 public class DCUnlockLogic
 {
     public DCUnlockLogic()
     {
     }
+
+    public bool IsNeedToShow()
+    {
+        if (GameConfig.DC.PopUpPlan == 2) return false;
+        if (GameUtils.PlayType != LevelKind.Regular) return false;
+        return DataMng.Instance.PlayerData.Level == GameConfig.DC.UnlockLevel && !DataMng.Instance.DCData.IsNewFeatureShowed;
+    }
+
+    public void Show()
+    {
+        var data = DataMng.Instance.DCData;
+        data.IsNewFeatureShowed = true;
+        data.Save();
+        UIHelp.Open(UIName.DCUnlockUI);
+    }
+}
+
+/// <summary>The popup entry of the unlock announcement.</summary>
+public sealed class DCUnlockPopUpUI : PopUpUI
+{
+    public DCUnlockPopUpUI() : base(PopUpUIType.DCUnlockUI) { }
+
+    public override bool IsNeedToShow() => LogicMng.Instance.DCUnlockLogic.IsNeedToShow();
+
+    public override void Show() => LogicMng.Instance.DCUnlockLogic.Show();
 }

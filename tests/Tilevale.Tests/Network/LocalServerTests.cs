@@ -136,7 +136,9 @@ public class LocalServerTests : IClassFixture<LocalServerFixture>
 
         var taken = await n.ReceiveCompensation("c-a", [new ReceivedCompensation { id = 501, time = 1 }, new ReceivedCompensation { id = 502, time = 1 }]);
         Assert.Equal(new[] { 501 }, taken);
-        Assert.Empty((await n.ReceiveCompensation("c-a", [new ReceivedCompensation { id = 501, time = 2 }]))!);
+        // Sent again (its answer lost): acknowledged again, and still taken only once.
+        Assert.Equal(new[] { 501 }, await n.ReceiveCompensation("c-a", [new ReceivedCompensation { id = 501, time = 2 }, new ReceivedCompensation { id = 501, time = 3 }]));
+        Assert.Empty((await n.ReceiveCompensation("c-a", [new ReceivedCompensation { id = 502, time = 2 }, new ReceivedCompensation { id = 9999, time = 2 }]))!);
         Assert.DoesNotContain((await n.GetCompensation("c-a"))!, m => m.id == 501);
         Assert.Equal(new[] { 501, 502 }, (await n.GetCompensation("c-b"))!.Select(m => m.id).Where(id => id >= 501));
     }

@@ -40,6 +40,7 @@ public static class ArtCommand
             ("theme_show", 1024, Backgrounds.Previews(), false),
             ("theme_icon", 1024, Backgrounds.ThemeIcons(), false),
             ("shop", 512, ShopArt.Sprites(), false),
+            ("rewards", 512, RewardIcons.Sprites(), false),
         };
         var result = new List<AtlasBuilder>();
         foreach (var (name, width, sprites, pictures) in sets)

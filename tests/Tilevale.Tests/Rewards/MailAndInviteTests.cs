@@ -1,0 +1,208 @@
+using Tilevale.Data;
+using Tilevale.Data.Tables;
+using Tilevale.Engine;
+using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
+using Tilevale.Platform;
+using Tilevale.Rewards;
+using Tilevale.Server;
+using Tilevale.Server.Storage;
+using Tilevale.Tests.Network;
+
+namespace Tilevale.Tests.Rewards;
+
+/// <summary>Compensation mail and invitations against the embedded game server, with its fault kinds.</summary>
+public sealed class MailAndInviteTests : IClassFixture<LocalServerFixture>, IDisposable
+{
+    private sealed class Reach : IReachability
+    {
+        public bool Online = true;
+        public bool IsReachable() => Online;
+    }
+
+    private const string GetRoute = "Compensation/getCompensation", ReceiveRoute = "Compensation/receiveCompensation";
+
+    private readonly LocalServerFixture _fx;
+    private readonly RewardsEnv _env = new();
+    private readonly Reach _reach = new();
+    private static int _nextMail = 7000;
+    private readonly string _player = "mail-" + Guid.NewGuid().ToString("N");
+
+    public MailAndInviteTests(LocalServerFixture fx)
+    {
+        _fx = fx;
+        fx.Reset();
+        NativePlatform.Reachability = _reach;
+        GameContext.Current.Set(fx.Client());
+        _env.Player.Id = _player;
+        _env.Player.UserId = _player;
+    }
+
+    public void Dispose() => _env.Dispose();
+
+    private CompensationLogic Mail => _env.Logic.CompensationLogic;
+    private CompensationLocalData Local => _env.Data.CompensationLocalData;
+
+    /// <summary>A mail for this test's player only; its id is returned.</summary>
+    private int AddMail(string rewardsJson, string title = "Sorry")
+    {
+        int id = Interlocked.Increment(ref _nextMail);
+        _fx.Server.Store.AddMail(new MailRow(id, rewardsJson, title, "For the outage", [_player])).Wait();
+        return id;
+    }
+
+    [Fact]
+    public async Task TheUnclaimedMailsComeInIdOrder_WithoutThoseClaimedHere()
+    {
+        int a = AddMail("[]"), b = AddMail("[]"), c = AddMail("[]");
+        Local.addCompleted(b);
+        Assert.True(await Mail.tryS2CGetCompensations());
+        Assert.Equal(new[] { a, c }, Mail.compensationList.Select(m => m.id));
+    }
+
+    [Fact]
+    public async Task AClaimGrantsKnownKindsSavesAndIsReportedInTheBackground()
+    {
+        int id = AddMail("""[{"type":0,"count":120},{"type":1,"count":2},{"type":77,"count":5},{"type":3,"count":0},{"type":99,"count":1}]""");
+        Assert.True(await Mail.tryS2CGetCompensations());
+        Assert.True(Mail.ClaimCompensation(id));
+
+        // Granted and saved before the server hears of it.
+        Assert.Equal(120, _env.Player.Cash);
+        Assert.Equal(2, _env.Player.getItemNum(InventoryItemType.Hint));
+        Assert.Equal(0, _env.Player.getItemNum(InventoryItemType.Shuffle));
+        Assert.True(_env.Player.IsRemoveAd);
+        Assert.True(Local.checkCompleted(id));
+        Assert.True(_env.Logged("Error", "reward 77 x 5 is not a known item"));
+        var record = Assert.Single(_env.EventsOf<CompensationTrackEvent>());
+        Assert.Equal(2, record.Rewards.Count);
+
+        Assert.True(await Mail.lastReport!);
+        Assert.False(Local.checkCompleted(id));
+        Assert.True(await Mail.tryS2CGetCompensations());
+        Assert.DoesNotContain(Mail.compensationList, m => m.id == id);
+        // A second claim of the same mail grants nothing.
+        Local.addCompleted(id);
+        Assert.False(Mail.ClaimCompensation(id));
+        Assert.Equal(120, _env.Player.Cash);
+    }
+
+    [Fact]
+    public async Task AFailedReportIsTriedTwice_AndSentAgainAtTheNextStart()
+    {
+        int id = AddMail("""[{"type":0,"count":50}]""");
+        Assert.True(await Mail.tryS2CGetCompensations());
+        _fx.Server.Faults.Set(ReceiveRoute, FaultKind.Http500);
+        Assert.True(Mail.ClaimCompensation(id));
+        Assert.False(await Mail.lastReport!);
+        Assert.Equal(2, _fx.Server.Requests.ForRoute(ReceiveRoute).Count);
+        Assert.True(Local.checkCompleted(id));
+        Assert.Equal(50, _env.Player.Cash);
+
+        // A new start reports what is still waiting; the acknowledgement clears it.
+        _fx.Server.Faults.ClearAll();
+        _env.Save.NewSession();
+        Assert.True(_env.Data.CompensationLocalData.checkCompleted(id));
+        Mail.Init();
+        Assert.True(await Mail.lastReport!);
+        Assert.False(_env.Data.CompensationLocalData.checkCompleted(id));
+        Assert.Equal(50, _env.Player.Cash);
+    }
+
+    [Theory]
+    [InlineData(FaultKind.Http500)]
+    [InlineData(FaultKind.Delay)]
+    [InlineData(FaultKind.NotBase64)]
+    [InlineData(FaultKind.WrongKey)]
+    [InlineData(FaultKind.MissingResult)]
+    [InlineData(FaultKind.NullResult)]
+    public async Task AServerDownOrSlowGivesTheNoticeAndGrantsNothing(FaultKind kind)
+    {
+        AddMail("""[{"type":0,"count":500}]""");
+        GameContext.Current.Set(_fx.FastTimeoutClient());
+        _fx.Server.Faults.Set(GetRoute, kind, delay: TimeSpan.FromSeconds(5));
+        await Mail.GetCompensations();
+        Assert.Empty(Mail.compensationList);
+        Assert.Equal(0, _env.Player.Cash);
+        Assert.True(_env.Logged("Error", "[Compensation]"));
+        Assert.True(_env.Logged("Error", "no screen stack for NoticeUI"));
+        Assert.Empty(_env.EventsOf<CompensationTrackEvent>());
+    }
+
+    [Fact]
+    public async Task WithoutNetworkNothingIsAsked()
+    {
+        _reach.Online = false;
+        Local.addCompleted(4242);
+        Assert.False(await Mail.tryS2CGetCompensations());
+        Assert.False(await Mail.tryC2SUpdateCompleted());
+        Assert.Empty(_fx.Server.Requests.All());
+        Assert.True(Local.checkCompleted(4242));
+    }
+
+    // ---- invitations ----
+
+    private InviteGiftLogic Invite => _env.Logic.InviteGiftLogic;
+
+    private void Steps() => Invite.initTableData(
+        [new InviteGiftElement(["1", "1", "100"]), new InviteGiftElement(["2", "2", "150"]), new InviteGiftElement(["3", "3", "200"])]);
+
+    [Theory]
+    [InlineData(0, 0, 0, 1)]
+    [InlineData(4, 2, 1, 3)]
+    [InlineData(6, 3, 0, 3)]
+    [InlineData(9, 4, 0, 3)]
+    public void TheStepLadder(int score, int step, int left, int max)
+    {
+        Steps();
+        Assert.Equal((step, left, max), Invite.getStepLeftMaxByScore(score));
+    }
+
+    [Fact]
+    public async Task TheInviterIsPaidOncePerStepFromTheServersCount()
+    {
+        Steps();
+        for (int i = 0; i < 4; i++) Assert.True(await _fx.Server.Store.AcceptInvitation(_player, _player + "-friend" + i, _fx.Now));
+        Assert.True(await Invite.tryS2CGetInviteNum());
+        Assert.Equal(4, _env.Data.InviteGiftData.InviteNum);
+        Invite.claimAllReward(_env.Data.InviteGiftData.InviteNum);
+        Assert.Equal(250, Invite.showRewardCash);
+        Assert.Equal(250, _env.Player.Cash);
+        Invite.claimAllReward(4);
+        Assert.Equal(0, Invite.showRewardCash);
+        Assert.Equal(250, _env.Player.Cash);
+    }
+
+    [Fact]
+    public async Task TheOwnIdIsRefusedAsInviter_AndTheInviteeGiftComesOnce()
+    {
+        await Invite.setInvite(_player);
+        Assert.Empty(_fx.Server.Requests.ForRoute("Invitation/acceptInvitation"));
+        Assert.False(_env.Data.InviteGiftData.IsInvited);
+        Assert.False(Invite.IsNeedInvitedRewardToShow());
+
+        await Invite.setInvite(_player + "-host");
+        Assert.True(_env.Data.InviteGiftData.IsInvited);
+        Assert.Equal("", _env.Data.InviteGiftData.InviterUserId);
+        Assert.True(Invite.IsNeedInvitedRewardToShow());
+        Assert.Equal(100, Invite.getInvitedReward()!.count);
+        Assert.Null(Invite.getInvitedReward());
+        Assert.False(Invite.IsNeedInvitedRewardToShow());
+        Assert.Equal(100, _env.Player.Cash);
+
+        // Already invited: a later link changes nothing.
+        await Invite.setInvite(_player + "-other");
+        Assert.Single(_fx.Server.Requests.ForRoute("Invitation/acceptInvitation"));
+    }
+
+    [Fact]
+    public async Task AFailedAcceptanceStaysPendingForTheNextTry()
+    {
+        _fx.Server.Faults.Set("Invitation/acceptInvitation", FaultKind.Http500, times: 1);
+        await Invite.setInvite(_player + "-host");
+        Assert.Equal(_player + "-host", _env.Data.InviteGiftData.InviterUserId);
+        Assert.False(_env.Data.InviteGiftData.IsInvited);
+        Assert.True(await Invite.C2SUpdateInvitationScore());
+        Assert.True(_env.Data.InviteGiftData.IsInvited);
+    }
+}

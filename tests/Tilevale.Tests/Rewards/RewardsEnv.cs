@@ -1,0 +1,75 @@
+using Tilevale.App;
+using Tilevale.Data;
+using Tilevale.Engine;
+using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
+using Tilevale.Tests.Data;
+using Tilevale.Tests.Time;
+
+namespace Tilevale.Tests.Rewards;
+
+/// <summary>
+/// The saved records of a fresh player with the trusted clock in force (not the debug device clock), in a time
+/// zone of its own. <see cref="Now"/> moves the trusted clock itself (its network offset), as a network-time
+/// correction would, forward or back; the saved records' clock follows it. Records the reward track events and
+/// the log lines.
+/// </summary>
+internal sealed class RewardsEnv : IDisposable
+{
+    public readonly SaveDataFixture Save = new();
+    public readonly FrameDriver Driver = new(new DateTime(2026, 3, 10, 10, 0, 0, DateTimeKind.Utc));
+    public readonly List<TrackEvent> Events = new();
+    public readonly List<string> LogLines = new();
+    private readonly Log.Sink _sink;
+
+    private static readonly string[] Watched =
+    [
+        TrackEventType.CashNotEnough, TrackEventType.DCPlayExpire, TrackEventType.DCReward, TrackEventType.DailyReward,
+        TrackEventType.RewardedAdReward, TrackEventType.ComeBackReward, TrackEventType.CompensationReward,
+        TrackEventType.InviteGiftReward, TrackEventType.SetTotalInviteNum, TrackEventType.RateReward,
+        TrackEventType.UpdateVersionReward, TrackEventType.SetRated,
+    ];
+
+    public RewardsEnv()
+    {
+        DateTimeUtil.TimeZone = TimeZoneInfo.CreateCustomTimeZone("Test+2", TimeSpan.FromHours(2), "Test+2", "Test+2");
+        DateTimeUtil.IsDebug = false;
+        Driver.Step();
+        foreach (var t in Watched) TrackEventMng.Instance.AddEventListener(t, Events.Add);
+        _sink = (level, line) => { lock (LogLines) LogLines.Add(level + " " + Log.StripTags(line)); };
+        TestLog.Listen(_sink);
+        Player.Level = 30;
+        Player.Cash = 0;
+        Player.FirstAccessTime = Now.AddDays(-20);
+        Save.Now = Now;
+    }
+
+    public DataMng Data => DataMng.Instance;
+    public PlayerData Player => DataMng.Instance.PlayerData;
+    public LogicMng Logic => LogicMng.Instance;
+
+    /// <summary>The trusted clock's local now; setting it moves the trusted clock to that local time.</summary>
+    public DateTime Now
+    {
+        get => DateTimeUtil.Now;
+        set
+        {
+            var clock = NTPLocalTime.Instance;
+            clock.timeOffset += (long)Math.Round((clock.Now() - value).TotalSeconds);
+            Save.Now = value;
+        }
+    }
+
+    public IEnumerable<T> EventsOf<T>() where T : TrackEvent => Events.OfType<T>();
+
+    public bool Logged(string level, string fragment)
+    {
+        lock (LogLines) return LogLines.Any(l => l.StartsWith(level, StringComparison.Ordinal) && l.Contains(fragment, StringComparison.Ordinal));
+    }
+
+    public void Dispose()
+    {
+        TestLog.Stop(_sink);
+        Save.Dispose();
+    }
+}
