@@ -39,6 +39,8 @@ public class PopUpUI
         if (type == PopUpUIType.CardUI) return new Cards.CardPopUpUI();
         if (type == PopUpUIType.TenWinStartUI) return new Events.PopTenWinStartUI();
         if (type == PopUpUIType.TenWinMaxUI) return new Events.PopTenWinMaxUI();
+        if (type == PopUpUIType.RankUI) return new Leaderboards.RankPopUpUI();
+        if (type == PopUpUIType.RankWindowUI) return new Leaderboards.RankWindowPopUpUI();
         return new FeaturePendingPopUpUI(type);
     }
 }

@@ -139,6 +139,11 @@ public static class ResultScreens
         ui.iconRoot.LocalScale = new Vector2(0.85f);
         ui.iconRootSiblingIndex = ui.iconRoot.GetSiblingIndex();
         ui.tenWinWidget = EventScreens.BuildTenWinIcon(ui.iconRoot, isLevelClear: true);
+        // The running leaderboard's icon sits in the top-right corner.
+        var rankIcons = UITheme.Box("RankIcons", panel, new Vector2(220, 240), new Vector2(300, 410));
+        rankIcons.LocalScale = new Vector2(0.85f);
+        ui.rankClearWidget = Leaderboards.LeaderboardLayouts.BuildRankLevelClear(rankIcons);
+        ui.leagueIconWidget = Leaderboards.LeaderboardLayouts.BuildLeagueIcon(rankIcons, levelClear: true);
 
         var content = UITheme.Stretch(new Node("Content", panel));
         ui.panelCanvasGroup = content.AddComponent<CanvasGroup>();

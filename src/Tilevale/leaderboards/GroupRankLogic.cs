@@ -77,6 +77,22 @@ public abstract class GroupRankLogic
 
     protected static DateTime Now => DateTimeUtil.Now;
 
+    // ---- what the ranking pages use of either board ----
+
+    /// <summary>The saved rank, the rank the page showed last, whether the final list is saved, the saved rows.</summary>
+    public abstract int SavedRank { get; }
+    public abstract int SavedLastRank { get; set; }
+    public abstract bool SavedIsResult { get; }
+    public abstract List<RankItemData> SavedRankList { get; }
+    public abstract void SaveRecord();
+
+    public abstract Task<bool> C2SActivityUpdateScore();
+    public abstract Task<bool> C2SGetRank();
+    public abstract RankItemData? GetMyRankItemData();
+    public abstract RewardBoxData GetRewardBoxDataByRank(int playerRank);
+    public abstract bool getRewardAndResetRank();
+    public abstract void refreshSelfNickNameAndAvatarIndex();
+
     private static float Seconds(TimeSpan span) => (float)span.TotalSeconds;
 
     protected void Info(string method, string text) => Log.Info("<color=green>" + LogName + "-->" + method + "</color> " + text);

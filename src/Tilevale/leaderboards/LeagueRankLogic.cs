@@ -72,6 +72,11 @@ public class LeagueRankLogic : GroupRankLogic
     protected override DateTime NextBeginTime => rankData.NextBeginTime;
     protected override DateTime NextEndTime => rankData.NextEndTime;
     protected override int NextTimes => rankData.NextTimes;
+    public override int SavedRank => rankData.Rank;
+    public override int SavedLastRank { get => rankData.LastRank; set => rankData.LastRank = value; }
+    public override bool SavedIsResult => rankData.IsResult;
+    public override List<RankItemData> SavedRankList => rankData.RankList;
+    public override void SaveRecord() => rankData.Save();
     protected override void ToNextRankData() => rankData.ToNextRankData();
     protected override Task<BothActivitiesInfo?> RequestPeriods() => GameNetwork.Instance.GetBothLeagueInfo();
 
@@ -211,7 +216,7 @@ public class LeagueRankLogic : GroupRankLogic
     }
 
     /// <summary>Reports the cumulative race score; one report in flight, the latest total queued behind it.</summary>
-    public Task<bool> C2SActivityUpdateScore()
+    public override Task<bool> C2SActivityUpdateScore()
     {
         if (!IsStatusGoReady()) return Task.FromResult(true);
         return reports.Send(SendScore);
@@ -255,7 +260,7 @@ public class LeagueRankLogic : GroupRankLogic
 
     /// <summary>Fetches the group ranking into the saved rows; false for no rows (an empty or missing list), and a
     /// failed request fails the task. Neither touches the stored rows or the period.</summary>
-    public async Task<bool> C2SGetRank()
+    public override async Task<bool> C2SGetRank()
     {
         if (playerData.Level <= 14) return false;
         if (activity.status != GActivityStatus.None) isRankInited = true;
@@ -292,13 +297,13 @@ public class LeagueRankLogic : GroupRankLogic
         if (RankRows.RerankWithScore(rankData.RankList, playerData.Id, rankData.Score)) rankData.Save();
     }
 
-    public RankItemData? GetMyRankItemData() => RankRows.Mine(rankData?.RankList, playerData.Id);
+    public override RankItemData? GetMyRankItemData() => RankRows.Mine(rankData?.RankList, playerData.Id);
 
     public void SetMyRankItemDataGoldenFrame() => RankRows.SetOwnGoldenFrame(rankData?.RankList, playerData.Id);
 
     public void ResetGoldenFrame() => RankRows.ResetGoldenFrames(rankData?.RankList, playerData.Id);
 
-    public void refreshSelfNickNameAndAvatarIndex()
+    public override void refreshSelfNickNameAndAvatarIndex()
     {
         RankRows.RefreshSelf(rankData.RankList);
         rankData.Save();
@@ -333,7 +338,7 @@ public class LeagueRankLogic : GroupRankLogic
     public LeagueRewardElement? GetRankRewardElement(int playerRank) =>
         rewardsElements.FirstOrDefault(r => r.MinRank <= playerRank && playerRank <= r.MaxRank && r.Grade == Tier);
 
-    public RewardBoxData GetRewardBoxDataByRank(int playerRank)
+    public override RewardBoxData GetRewardBoxDataByRank(int playerRank)
     {
         var row = GetRankRewardElement(playerRank);
         if (row == null) return new RewardBoxData();
@@ -390,7 +395,7 @@ public class LeagueRankLogic : GroupRankLogic
 
     /// <summary>The claim of a finished race: pays once, only in the result state; then moves the tier, resets the
     /// record and moves the status on. False (nothing paid) at any other moment.</summary>
-    public bool getRewardAndResetRank()
+    public override bool getRewardAndResetRank()
     {
         if (activity.status != GActivityStatus.Result || rankData.gotReward)
         {

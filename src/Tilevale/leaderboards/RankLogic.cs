@@ -49,6 +49,11 @@ public class RankLogic : GroupRankLogic
     protected override DateTime NextBeginTime => rankData.NextBeginTime;
     protected override DateTime NextEndTime => rankData.NextEndTime;
     protected override int NextTimes => rankData.NextTimes;
+    public override int SavedRank => rankData.Rank;
+    public override int SavedLastRank { get => rankData.LastRank; set => rankData.LastRank = value; }
+    public override bool SavedIsResult => rankData.IsResult;
+    public override List<RankItemData> SavedRankList => rankData.RankList;
+    public override void SaveRecord() => rankData.Save();
     protected override void ToNextRankData() => rankData.ToNextRankData();
     protected override Task<BothActivitiesInfo?> RequestPeriods() => GameNetwork.Instance.GetBothRankInfo();
 
@@ -127,7 +132,7 @@ public class RankLogic : GroupRankLogic
         return true;
     }
 
-    public Task<bool> C2SActivityUpdateScore()
+    public override Task<bool> C2SActivityUpdateScore()
     {
         if (!IsStatusGoReady()) return Task.FromResult(true);
         return reports.Send(SendScore);
@@ -161,7 +166,7 @@ public class RankLogic : GroupRankLogic
         return true;
     }
 
-    public async Task<bool> C2SGetRank()
+    public override async Task<bool> C2SGetRank()
     {
         if (playerData.Level <= 14) return false;
         if (activity.status != GActivityStatus.None) isRankInited = true;
@@ -198,13 +203,13 @@ public class RankLogic : GroupRankLogic
         if (RankRows.RerankWithScore(rankData.RankList, playerData.Id, rankData.Score)) rankData.Save();
     }
 
-    public RankItemData? GetMyRankItemData() => RankRows.Mine(rankData?.RankList, playerData.Id);
+    public override RankItemData? GetMyRankItemData() => RankRows.Mine(rankData?.RankList, playerData.Id);
 
     public void SetMyRankItemDataGoldenFrame() => RankRows.SetOwnGoldenFrame(rankData?.RankList, playerData.Id);
 
     public void ResetGoldenFrame() => RankRows.ResetGoldenFrames(rankData?.RankList, playerData.Id);
 
-    public void refreshSelfNickNameAndAvatarIndex()
+    public override void refreshSelfNickNameAndAvatarIndex()
     {
         RankRows.RefreshSelf(rankData.RankList);
         rankData.Save();
@@ -225,7 +230,7 @@ public class RankLogic : GroupRankLogic
         }
     }
 
-    public RewardBoxData GetRewardBoxDataByRank(int playerRank)
+    public override RewardBoxData GetRewardBoxDataByRank(int playerRank)
     {
         var row = GetRankRewardElement(playerRank);
         if (row == null) return new RewardBoxData();
@@ -267,7 +272,7 @@ public class RankLogic : GroupRankLogic
     }
 
     /// <summary>The claim: pays once, only in the result state, then resets the record and moves the status on.</summary>
-    public bool getRewardAndResetRank()
+    public override bool getRewardAndResetRank()
     {
         if (activity.status != GActivityStatus.Result || rankData.gotReward)
         {

@@ -1,0 +1,178 @@
+using Microsoft.Xna.Framework;
+using Tilevale.App;
+using Tilevale.Data;
+using Tilevale.Data.Tables;
+using Tilevale.Engine.UI.Widgets;
+using Tilevale.Framework;
+using Tilevale.Leaderboards;
+using Tilevale.Platform;
+using Tilevale.Server;
+using Tilevale.Tests.Data;
+using Tilevale.Tests.Network;
+using Tilevale.Tests.UI;
+using Tilevale.UI;
+using Xunit;
+
+namespace Tilevale.Tests.Leaderboards;
+
+/// <summary>The league's ranking screen headless: the list, the pinned row, the result and its claim, the error view.</summary>
+public sealed class LeaguePageTests : IClassFixture<LocalServerFixture>, IDisposable
+{
+    private sealed class Reach : IReachability
+    {
+        public bool IsReachable() => true;
+    }
+
+    private readonly LocalServerFixture _fx;
+    private readonly SaveDataFixture _save = new();
+    private readonly UITestEnv _env;
+
+    public LeaguePageTests(LocalServerFixture fx)
+    {
+        _fx = fx;
+        _env = new UITestEnv(registerStock: true, ownState: false);
+        fx.Now = new DateTimeOffset(_env.Host.Clock.UtcNow).ToUnixTimeMilliseconds();
+        fx.Reset();
+        NativePlatform.Reachability = new Reach();
+        GameContext.Current.Set(fx.Client());
+        DateTimeUtil.IsDebug = true;
+        DateTimeUtil.TimeZone = TimeZoneInfo.Utc;
+        _env.Host.Loop.MakeCurrent();
+        LeaderboardLayouts.Register(_env.Registry);
+        LeagueEnv.UseShipped("LeagueRank", p => new LeagueRankTable(p));
+        LeagueEnv.UseShipped("LeagueReward", p => new LeagueRewardTable(p));
+        LeagueEnv.UseShipped("NickName", p => new NickNameTable(p));
+        _save.Data.PlayerData.Level = 20;
+        League.Init();
+        LeagueHelper.setRankActivityType(RankType.League);
+    }
+
+    public void Dispose()
+    {
+        _env.Dispose();
+        _save.Dispose();
+    }
+
+    private static LeagueRankLogic League => LogicMng.Instance.LeagueRankLogic;
+    private LeagueRankData Data => _save.Data.LeagueRankData;
+
+    private void Settle(Func<bool> done) => _env.Host.RunUntil(() =>
+    {
+        Thread.Sleep(1);
+        return done();
+    }, 60 * 60 * 5);
+
+    private LeagueRankUI OpenScreen() => (LeagueRankUI)_env.Host.Start(() => Task.FromResult(UIHelp.Open(UIName.LeagueRankUI)!)).Result;
+
+    private LeagueRankPage Open()
+    {
+        var page = OpenScreen().rankPage!;
+        Settle(() => page.waitingNode!.ActiveSelf == false && (page.ScrollView!.Node.ActiveSelf || page.networkErrorNode!.ActiveSelf));
+        _env.Host.Step(5);
+        return page;
+    }
+
+    /// <summary>A finished race in memory: a group of <paramref name="rows"/>, the player at <paramref name="own"/>.</summary>
+    private void FinishedRace(int rows, int own)
+    {
+        var start = _env.Host.Start(() => League.GetActivityInfo());
+        Settle(() => start.IsCompleted);
+        League.GetRankList(Enumerable.Range(1, rows).Select(r => new GroupPlayerRankInfo
+        {
+            playerId = r == own ? _save.Data.PlayerData.Id : "other-" + r, score = 400 - r * 7, rank = r, updateTimestamp = r,
+        }).ToArray());
+        Data.Rank = own;
+        Data.gotReward = false;
+        Data.RaceTimes = 1;
+        Data.RaceBeginTime = Data.BeginTime.AddDays(-7);
+        Data.RaceEndTime = Data.BeginTime.AddMinutes(-1);
+        Data.IsResult = true;
+        League.isRankInited = true;
+        League.activity.updateStatus(GActivityStatus.Result, -1);
+    }
+
+    [Fact]
+    public void TheResultShowsThePromotion_AndTheClaimPaysOnceAndCloses()
+    {
+        FinishedRace(50, 3);
+        int cash = _save.Data.PlayerData.Cash;
+        var page = Open();
+        Assert.True(page.resultBgNode!.ActiveInHierarchy);
+        Assert.False(page.timeBgNode!.ActiveInHierarchy);
+        Assert.True(page.leagueDesArray[(int)RankStatus.UP]!.ActiveInHierarchy);
+        Assert.False(page.leagueDesArray[(int)RankStatus.STAY]!.ActiveInHierarchy);
+        Assert.Equal(50, page.RankList.Count);
+        Assert.Equal("Claim", page.RewardText!.Text);
+        Assert.True(page.RewardBtn!.Node.ActiveInHierarchy);
+
+        // Several rewards: the box screen shows them, the page closes the screen after it.
+        var claim = _env.Host.Start(page.onRewardBtnClick);
+        _env.Host.Step(3);
+        var second = _env.Host.Start(page.onRewardBtnClick);
+        _env.Host.Step(3);
+        Assert.True(second.IsCompleted);
+        var box = _env.Manager.GetUIByName(UIName.BoxRewardUI) as BoxRewardUI;
+        Assert.NotNull(box);
+        box!.closeAction?.Invoke();
+        Settle(() => claim.IsCompleted);
+        Assert.Equal(cash + 200, _save.Data.PlayerData.Cash);
+        Assert.Equal(LeagueRankType.Bronze, Data.League);
+        Assert.True(Data.gotReward);
+        Settle(() => _env.Manager.GetUIByName(UIName.LeagueRankUI) == null || _env.Manager.GetUIByName(UIName.LeagueRankUI)!.IsClosing);
+    }
+
+    [Fact]
+    public void APlayerRowOutOfViewIsPinnedAtTheEdge_AndNeverShownTwice()
+    {
+        FinishedRace(50, 30);
+        var page = Open();
+        var list = page.ScrollView!;
+        // After the load the list stands on the player's row: no pin.
+        Assert.False(page.MyRankItem!.Node.ActiveSelf);
+
+        list.SetContentOffsetY(0);
+        page.OnScroll(Vector2.Zero);
+        Assert.True(page.MyRankItem.Node.ActiveSelf);
+        Assert.True(page.MyRankItem.Node.LocalPosition.Y < 0, "pinned at the bottom edge");
+        Assert.Equal("30", page.MyRankItem.rankText!.Text);
+        Assert.DoesNotContain(list.ItemsList.OfType<RankItemBase>(), r => r.Data?.isSelf == true && r.rankNode!.ActiveSelf);
+
+        list.SetContentOffsetY(list.getMaxOffsetY());
+        page.OnScroll(Vector2.Zero);
+        Assert.True(page.MyRankItem.Node.ActiveSelf);
+        Assert.True(page.MyRankItem.Node.LocalPosition.Y > 0, "pinned at the top edge");
+    }
+
+    [Fact]
+    public void AClimbSinceTheLastViewPlaysTheRankUpMove_ThenTheListsOwnRowShowsAgain()
+    {
+        FinishedRace(50, 5);
+        Data.LastRank = 20;
+        var page = Open();
+        _env.Host.Step(1);
+        Assert.Equal(5, Data.LastRank);
+        // The move ends within 1.5 s; the pinned copy is gone and the list's own row shows.
+        _env.Host.StepSeconds(2);
+        Assert.False(page.isRankUpAnim);
+        Assert.False(page.MyRankItem!.Node.ActiveSelf);
+        Assert.Single(page.ScrollView!.ItemsList.OfType<RankItemBase>(), r => r.Data?.isSelf == true && r.rankNode!.ActiveSelf);
+    }
+
+    [Fact]
+    public void ANullListFromTheServerShowsTheErrorViewAndKeepsThePeriod()
+    {
+        var start = _env.Host.Start(() => League.GetActivityInfo());
+        Settle(() => start.IsCompleted);
+        Assert.Equal(GActivityStatus.Ready, League.CurrentStatus);
+        var (times, begin) = (Data.Times, Data.BeginTime);
+        _fx.Server.Faults.Set("LeagueActivity/getGroupRankInfo", FaultKind.NullResult);
+        var ui = OpenScreen();
+        ui.closeBtn!.Node.SetActive(false);
+        var page = ui.rankPage!;
+        Settle(() => page.networkErrorNode!.ActiveSelf);
+        Assert.True(ui.closeBtn.Node.ActiveSelf);
+        Assert.False(page.RewardBtn!.Node.ActiveSelf);
+        Assert.Equal((times, begin), (Data.Times, Data.BeginTime));
+        Assert.Equal(GActivityStatus.Ready, League.CurrentStatus);
+    }
+}
