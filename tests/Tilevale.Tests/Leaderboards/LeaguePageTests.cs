@@ -151,6 +151,10 @@ public sealed class LeaguePageTests : IClassFixture<LocalServerFixture>, IDispos
         var page = Open();
         _env.Host.Step(1);
         Assert.Equal(5, Data.LastRank);
+        Assert.True(page.isRankUpAnim);
+        // The result popup opening the screen again meanwhile leaves the result panel in place.
+        page.initView();
+        Assert.True(page.resultBgNode!.ActiveInHierarchy);
         // The move ends within 1.5 s; the pinned copy is gone and the list's own row shows.
         _env.Host.StepSeconds(2);
         Assert.False(page.isRankUpAnim);

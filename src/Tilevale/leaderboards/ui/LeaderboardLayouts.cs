@@ -119,7 +119,7 @@ public static class LeaderboardLayouts
         tick.AddState("gameclock1", new AnimationClip("gameclock1").Scale("", (0f, Vector2.One), (0.15f, new Vector2(1.15f)), (0.3f, Vector2.One)));
         page.timeAnim = tick;
         page.countdownText = Text(time.Node, "CountdownText", new Vector2(360, 70), new Vector2(40, 0), 46, "", Ink);
-        page.resultBgNode = UITheme.Picture("ResultBg", rankNode, new Vector2(940, 260), new Vector2(0, 570), UITheme.SlotSprite).Node;
+        page.resultBgNode = UITheme.Picture("ResultBg", rankNode, new Vector2(940, 200), new Vector2(0, 540), UITheme.SlotSprite).Node;
 
         var view = UITheme.Box("ScrollView", rankNode, new Vector2(960, 1140), Vector2.Zero);
         view.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
@@ -159,12 +159,12 @@ public static class LeaderboardLayouts
         ui.rankPage = page;
         BuildPage<LeagueRankItem>(page, panel);
         // The shield of the player's tier over the countdown.
-        var tiers = TierShields(page.rankNode!, new Vector2(0, 710), 150);
+        var tiers = TierShields(page.rankNode!, new Vector2(0, 735), 118);
         tiers.isAuto = true;
         tiers.isUpdateStatus = true;
 
         var result = page.resultBgNode!;
-        var banner = Bold(result, "LeagueChange", new Vector2(700, 90), new Vector2(-120, 60), 58, "", Color.White, UITheme.TitleOutline);
+        var banner = Bold(result, "LeagueChange", new Vector2(620, 80), new Vector2(-130, 40), 54, "", Color.White, UITheme.TitleOutline);
         var change = banner.Node.AddComponent<Animator>();
         foreach (var (state, text) in new[] { ("leagueUp", T("PROMOTED!")), ("leagueDown", T("RELEGATED")), ("leagueStay", T("STAYED")) })
         {
@@ -175,12 +175,12 @@ public static class LeaderboardLayouts
             change.On(state, () => banner.Text = shown);
         }
         page.leagueChangeAnim = change;
-        page.nextLeagueWidget = TierShields(result, new Vector2(330, 0), 170);
+        page.nextLeagueWidget = TierShields(result, new Vector2(340, 14), 130);
         page.nextLeagueWidget.isAuto = false;
         string[] des = [T("You move up a league!"), T("You stay in your league."), T("You move down a league.")];
         for (int i = 0; i < des.Length; i++)
-            page.leagueDesArray.Add(Text(result, "Des" + i, new Vector2(640, 110), new Vector2(-120, -60), 40, des[i], Ink).Node);
-        page.hightLeagueDes = Text(result, "HighDes", new Vector2(640, 110), new Vector2(-120, -60), 40, T("You are at the top league!"), Ink).Node;
+            page.leagueDesArray.Add(Text(result, "Des" + i, new Vector2(620, 80), new Vector2(-130, -45), 40, des[i], Ink).Node);
+        page.hightLeagueDes = Text(result, "HighDes", new Vector2(620, 80), new Vector2(-130, -45), 40, T("You are at the top league!"), Ink).Node;
 
         ui.closeBtn = UITheme.CloseButton(panel, new Vector2(450, 830));
         var help = UITheme.Button("HelpBtn", panel, new Vector2(96, 96), new Vector2(-450, 830), captionName: "Text", sprite: "ui/button_blue");
@@ -195,7 +195,7 @@ public static class LeaderboardLayouts
         var page = panel.AddComponent<RankPage>();
         ui.rankPage = page;
         BuildPage<RankItem>(page, panel);
-        UITheme.Picture("Trophy", page.rankNode!, new Vector2(150, 150), new Vector2(0, 710), "league/trophy");
+        UITheme.Picture("Trophy", page.rankNode!, new Vector2(120, 120), new Vector2(0, 735), "league/trophy");
         var result = page.resultBgNode!;
         var clock = UITheme.Picture("ResultClock", result, new Vector2(90, 90), new Vector2(-400, 80), "common/clock_badge");
         page.resultAnim = clock.Node.AddComponent<Animator>();

@@ -181,6 +181,7 @@ public sealed class LeaderboardSampleLauncher : Component
         data.RankList.Clear();
         league.GetRankList(fresh.ToArray());
         data.Rank = 3;
+        data.LastRank = 3;
         data.Score = 400 - 21;
         data.gotReward = false;
         data.RaceTimes = Math.Max(1, data.Times - 1);

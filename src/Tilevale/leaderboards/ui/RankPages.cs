@@ -87,6 +87,8 @@ public abstract class RankPageBase : Component
             rankNode?.SetActive(false);
             return;
         }
+        // A rank-up move in progress keeps what it shows (a second opening of the screen would blank the panels).
+        if (isRankUpAnim || !isFocus) return;
         HideBeforeLoad();
         networkErrorNode?.SetActive(false);
         if (!Util.IsInternetReachable())
@@ -94,7 +96,7 @@ public abstract class RankPageBase : Component
             showNoneView();
             return;
         }
-        if (!isRankUpAnim && isFocus) _ = showRankView();
+        _ = showRankView();
     }
 
     protected virtual void HideBeforeLoad()
