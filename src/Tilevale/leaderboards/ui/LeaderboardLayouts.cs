@@ -65,7 +65,8 @@ public static class LeaderboardLayouts
         item.bgSprite = [UITheme.Sprite("league/row_bg"), UITheme.Sprite("league/row_bg_self")];
         item.rankImg = UITheme.Picture("RankImg", content, new Vector2(100, 100), new Vector2(-395, 0), "league/rank1");
         item.rankSprite = [UITheme.Sprite("league/rank1"), UITheme.Sprite("league/rank2"), UITheme.Sprite("league/rank3")];
-        item.rankText = Bold(content, "RankText", new Vector2(110, 80), new Vector2(-395, 0), 52, "4", Color.White, DarkOutline);
+        // Row texts go without outlines: a list of fifty scrolls at the home screen's pace.
+        item.rankText = UITheme.Label("RankText", content, new Vector2(110, 80), new Vector2(-395, 0), 52, DarkOutline, display: true).GetComponent<Label>()!;
         var head = UITheme.Picture("HeadFrame", content, new Vector2(116, 116), new Vector2(-270, 0), "rank/avatar_frame");
         item.headImg = UITheme.Picture("HeadImg", head.Node, new Vector2(100, 100), Vector2.Zero, "rank/avatar1");
         item.goldenFrame = UITheme.Picture("GoldenFrame", head.Node, new Vector2(124, 124), Vector2.Zero, "rank/golden_frame");
@@ -83,7 +84,7 @@ public static class LeaderboardLayouts
         var cash = UITheme.Box("CashReward", content, new Vector2(130, 110), new Vector2(340, 0));
         item.cashReward = cash;
         UITheme.Picture("Coin", cash, new Vector2(70, 70), new Vector2(0, 14), "common/coin");
-        item.cashText = Bold(cash, "CashText", new Vector2(130, 44), new Vector2(0, -34), 34, "0", Color.White, DarkOutline);
+        item.cashText = UITheme.Label("CashText", cash, new Vector2(130, 44), new Vector2(0, -34), 34, DarkOutline, display: true).GetComponent<Label>()!;
         if (item is LeagueRankItem league)
         {
             league.popTransform = UITheme.Box("PopTransform", content, new Vector2(10, 10), new Vector2(340, 50));
