@@ -118,24 +118,12 @@ public sealed class ScoreReportQueue
     private Task<bool>? _inFlight;
     private Task<bool>? _queued;
 
-    public bool Busy => _inFlight != null;
+    public bool Busy => _inFlight is { IsCompleted: false } || _queued is { IsCompleted: false };
 
     public Task<bool> Send(Func<Task<bool>> report)
     {
-        if (_inFlight == null) return _inFlight = Run(report);
+        if (_inFlight is not { IsCompleted: false }) return _inFlight = report();
         return _queued ??= After(_inFlight, report);
-    }
-
-    private async Task<bool> Run(Func<Task<bool>> report)
-    {
-        try
-        {
-            return await report();
-        }
-        finally
-        {
-            _inFlight = null;
-        }
     }
 
     private async Task<bool> After(Task<bool> previous, Func<Task<bool>> report)
@@ -149,7 +137,8 @@ public sealed class ScoreReportQueue
             // The earlier report's caller sees its failure; this one still goes out.
         }
         _queued = null;
-        var next = _inFlight ?? (_inFlight = Run(report));
-        return await next;
+        // A report started meanwhile (the earlier one ended before this resumed) already reads the latest total.
+        if (_inFlight is not { IsCompleted: false }) _inFlight = report();
+        return await _inFlight;
     }
 }

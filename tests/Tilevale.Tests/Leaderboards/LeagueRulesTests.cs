@@ -166,3 +166,29 @@ public sealed class LeagueRulesTests : IClassFixture<LocalServerFixture>, IDispo
         Assert.Equal(GActivityStatus.Pause, _env.League.CurrentStatus);
     }
 }
+
+/// <summary>The one-report-in-flight queue on its own.</summary>
+public sealed class ScoreReportQueueTests
+{
+    [Fact]
+    public async Task AReportThatEndsAtOnceLeavesTheQueueFree_AndAQueuedOneStillGoesOut()
+    {
+        var queue = new ScoreReportQueue();
+        int sent = 0;
+        Assert.True(await queue.Send(() => { sent++; return Task.FromResult(true); }));
+        Assert.False(queue.Busy);
+
+        var gate = new TaskCompletionSource<bool>();
+        var first = queue.Send(() => { sent++; return gate.Task; });
+        var second = queue.Send(() => { sent++; return Task.FromResult(true); });
+        var third = queue.Send(() => { sent++; return Task.FromResult(true); });
+        Assert.Same(second, third);
+        Assert.True(queue.Busy);
+        Assert.Equal(2, sent);
+        gate.SetResult(false);
+        Assert.False(await first);
+        Assert.True(await second);
+        Assert.Equal(3, sent);
+        Assert.False(queue.Busy);
+    }
+}

@@ -385,11 +385,12 @@ public abstract class RankPageBase : Component
         {
             if (MyRankItem.rankText != null) MyRankItem.rankText.Text = ((int)x).ToString(CultureInfo.InvariantCulture);
         }).SetEase(Ease.InOutCubic));
-        float threshold = sTPos - (sTPos - sFPos) * delayTime / Math.Max(0.001f, animTime);
+        // Every write places the rows again, so a row view the list recycles while it scrolls never keeps the
+        // offset of the row it showed before.
         seq.Join(Tweens.Value(sFPos, sTPos, animTime, y =>
         {
             content.AnchoredPosition = new Vector2(content.AnchoredPosition.X, y);
-            if (y < threshold) PlaceRows(currentIndex, height, hideSelfOnly: true);
+            PlaceRows(currentIndex, height, hideSelfOnly: true);
         }).SetEase(Ease.InOutCubic));
         seq.AppendInterval(delayTime - animTime);
         seq.Append(Tweens.Value(1, 0, shortRankAnimTime, value => PlaceRows(currentIndex, height * value, hideSelfOnly: true)).SetEase(Ease.InOutCubic));
