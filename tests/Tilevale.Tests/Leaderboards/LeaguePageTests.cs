@@ -179,4 +179,38 @@ public sealed class LeaguePageTests : IClassFixture<LocalServerFixture>, IDispos
         Assert.Equal((times, begin), (Data.Times, Data.BeginTime));
         Assert.Equal(GActivityStatus.Ready, League.CurrentStatus);
     }
+
+    [Theory]
+    [InlineData(0, "+1", "x1", "x2")]
+    [InlineData(2, "+4", "x4", "x6")]
+    [InlineData(6, "+10", "x10", "x10")]
+    public void TheLevelClearIconShowsThePointsOfThisWinAndTheMultipliers(int streakBefore, string points, string game, string next)
+    {
+        var start = _env.Host.Start(() => League.GetActivityInfo());
+        Settle(() => start.IsCompleted);
+        Data.IsFirstStart = false;
+        Data.streak = streakBefore;
+        Tilevale.Flow.GameUtils.SetLevel(Tilevale.Framework.TrackEvents.LevelKind.Regular, 20);
+        League.initGame();
+        League.AddRankScore(1);
+        Settle(() => !League.ReportsBusy);
+        Assert.Equal(GActivityStatus.Go, League.CurrentStatus);
+
+        var canvas = _env.Host.CreateCanvas();
+        var icon = LeaderboardLayouts.BuildLeagueIcon(canvas.Node, levelClear: true);
+        // Built straight into the scene: enabled again as an opened screen's copy would be.
+        icon.Node.SetActive(false);
+        icon.Node.SetActive(true);
+        icon.initView();
+        _env.Host.Step(2);
+        Assert.Equal(Vector2.One, icon.Node.LocalScale);
+        Assert.Equal(points, icon.scoreText!.Text);
+        Assert.Equal(game, icon.multiWidget!.gameMulti!.Text);
+        Assert.Equal(next, icon.multiWidget.currentMulti!.Text);
+
+        // A daily challenge hides the level-clear icon.
+        Tilevale.Flow.GameUtils.SetLevel(Tilevale.Framework.TrackEvents.LevelKind.DC, 1);
+        icon.initView();
+        Assert.Equal(Vector2.Zero, icon.Node.LocalScale);
+    }
 }
