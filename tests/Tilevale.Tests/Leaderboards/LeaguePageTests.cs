@@ -64,6 +64,8 @@ public sealed class LeaguePageTests : IClassFixture<LocalServerFixture>, IDispos
 
     private LeagueRankUI OpenScreen() => (LeagueRankUI)_env.Host.Start(() => Task.FromResult(UIHelp.Open(UIName.LeagueRankUI)!)).Result;
 
+    private RankUI OpenTournament() => (RankUI)_env.Host.Start(() => Task.FromResult(UIHelp.Open(UIName.RankUI)!)).Result;
+
     private LeagueRankPage Open()
     {
         var page = OpenScreen().rankPage!;
@@ -212,5 +214,47 @@ public sealed class LeaguePageTests : IClassFixture<LocalServerFixture>, IDispos
         Tilevale.Flow.GameUtils.SetLevel(Tilevale.Framework.TrackEvents.LevelKind.DC, 1);
         icon.initView();
         Assert.Equal(Vector2.Zero, icon.Node.LocalScale);
+    }
+
+    [Fact]
+    public void TheTournamentResultShowsTheRanksChest_AndItsClaimFliesEveryCoinReward()
+    {
+        LeagueEnv.UseShipped("RankReward", p => new RankRewardTable(p));
+        LeagueHelper.setRankActivityType(RankType.Rank);
+        var board = LogicMng.Instance.RankLogic;
+        board.Init();
+        var data = _save.Data.RankData;
+        var start = _env.Host.Start(() => board.GetActivityInfo());
+        Settle(() => start.IsCompleted);
+        board.GetRankList(Enumerable.Range(1, 30).Select(r => new GroupPlayerRankInfo
+        {
+            playerId = r == 2 ? _save.Data.PlayerData.Id : "other-" + r, score = 300 - r, rank = 1, updateTimestamp = r,
+        }).ToArray());
+        // Equal server ranks: the tournament ranks by the place in the reply.
+        Assert.Equal(Enumerable.Range(1, 30), data.RankList.Select(r => r.PlayerRank));
+        data.Rank = 2;
+        data.LastRank = 2;
+        data.Score = 298;
+        data.gotReward = false;
+        data.IsResult = true;
+        board.isRankInited = true;
+        board.activity.updateStatus(GActivityStatus.Result, -1);
+        Assert.True(board.HasResult());
+
+        var page = OpenTournament().rankPage!;
+        Settle(() => page.ScrollView!.Node.ActiveSelf);
+        Assert.Equal("2", page.rankText!.Text);
+        Assert.True(page.rewardBox!.ActiveSelf);
+        Assert.False(page.rewardCash!.ActiveSelf);
+        Assert.Equal("350", page.rewardText!.Text);
+
+        var player = _save.Data.PlayerData;
+        int cash = player.Cash, hints = player.getItemNum(InventoryItemType.Hint);
+        var claim = _env.Host.Start(page.onRewardBtnClick);
+        Settle(() => claim.IsCompleted);
+        Assert.Equal(cash + 350, player.Cash);
+        Assert.Equal(hints + 2, player.getItemNum(InventoryItemType.Hint));
+        Assert.True(data.gotReward);
+        Assert.NotEqual(GActivityStatus.Result, board.CurrentStatus);
     }
 }
