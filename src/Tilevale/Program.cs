@@ -87,37 +87,20 @@ public static class Program
     private static int RunWindow(HostOptions options, Board.LevelLaunch? launch)
     {
         GameStart? start = null;
-        ScreenRegistry.Register(GameScreenName, loop =>
+        // Every window sample starts the whole game; the one that runs is remembered for the exit code.
+        Node BuildStart(EngineLoop loop)
         {
             start = BuildGame(loop);
             return start.Node;
-        });
+        }
+        ScreenRegistry.Register(GameScreenName, BuildStart);
         ScreenRegistry.DefaultScreen = GameScreenName;
-        Board.BoardScreens.RegisterWindowScreen(launch ?? new Board.LevelLaunch(1, false), loop =>
-        {
-            start = BuildGame(loop);
-            return start.Node;
-        });
-        Flow.ResultWindowScreens.Register(loop =>
-        {
-            start = BuildGame(loop);
-            return start.Node;
-        });
-        Decor.ThemeScreens.RegisterWindowScreens(loop =>
-        {
-            start = BuildGame(loop);
-            return start.Node;
-        });
-        Events.EventScreens.RegisterWindowScreens(loop =>
-        {
-            start = BuildGame(loop);
-            return start.Node;
-        });
-        Ads.AdWindowScreens.RegisterWindowScreens(loop =>
-        {
-            start = BuildGame(loop);
-            return start.Node;
-        });
+        Board.BoardScreens.RegisterWindowScreen(launch ?? new Board.LevelLaunch(1, false), BuildStart);
+        Flow.ResultWindowScreens.Register(BuildStart);
+        Decor.ThemeScreens.RegisterWindowScreens(BuildStart);
+        Events.EventScreens.RegisterWindowScreens(BuildStart);
+        Ads.AdWindowScreens.RegisterWindowScreens(BuildStart);
+        Leaderboards.LeaderboardSampleLauncher.RegisterWindowScreens(BuildStart);
         if (launch != null && options.Screen == null) options.Screen = UI.UIName.GameUI;
         using var game = new DesktopGame(options);
         // Focus, pause and quit from the window reach the scene (the start-up object and the trusted clock among its listeners).

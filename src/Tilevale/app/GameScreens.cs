@@ -27,5 +27,6 @@ public static class GameScreens
         Events.EventScreens.Register(registry);
         Ads.AdScreens.Register(registry);
         Rewards.RewardScreens.Register(registry);
+        Leaderboards.LeaderboardLayouts.Register(registry);
     }
 }

@@ -127,9 +127,12 @@ public class GActivityManagerLogic
 
     private static GameNetwork Net => GameNetwork.Instance;
 
-    // stand-in: tournament
-    // The tournament's own fetch (its unlock and saved windows) comes with it; until then the windows are kept here.
-    public Task<bool> InitRankInfo() => Online(GActivityType.Rank, () => Net.GetBothRankInfo());
+    /// <summary>The tournament fetches its own periods; a run whose leaderboards are not set up keeps them here.</summary>
+    public Task<bool> InitRankInfo()
+    {
+        var tournament = LogicMng.Instance.RankLogic;
+        return tournament.IsReady ? tournament.GetActivityInfo() : Online(GActivityType.Rank, () => Net.GetBothRankInfo());
+    }
 
     // stand-in: sun rush
     public async Task<bool> InitSunRushInfo()
@@ -151,8 +154,12 @@ public class GActivityManagerLogic
     // stand-in: golden tiles event
     public Task<bool> InitCoffeeCakeInfo() => Online(GActivityType.CoffeeTime, () => Net.GetBothCoffeeCakeInfo());
 
-    // stand-in: league
-    public Task<bool> InitLeagueRankInfo() => Online(GActivityType.LeagueRank, () => Net.GetBothLeagueInfo());
+    /// <summary>The league fetches its own periods; a run whose leaderboards are not set up keeps them here.</summary>
+    public Task<bool> InitLeagueRankInfo()
+    {
+        var league = LogicMng.Instance.LeagueRankLogic;
+        return league.IsReady ? league.GetActivityInfo() : Online(GActivityType.LeagueRank, () => Net.GetBothLeagueInfo());
+    }
 
     // stand-in: pvp
     public Task<bool> initPKActivityInfo() => Online(GActivityType.PKActivity, () => Net.getBothPKActivitiesInfo());

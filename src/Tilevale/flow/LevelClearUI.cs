@@ -42,6 +42,9 @@ public sealed class LevelClearUI : BaseUI
     /// <summary>The ten-win streak's icon beside the panel; it fills from the streak before this win.</summary>
     public TenWinIconWidget? tenWinWidget;
     public Shop.PiggyBankWidget? piggyBankWidget;
+    /// <summary>The leaderboards' panels: the tournament's and the league's icon (one of them runs at a time).</summary>
+    public Leaderboards.RankLevelClearWidget? rankClearWidget;
+    public Leaderboards.LeagueIconWidget? leagueIconWidget;
     public int iconRootSiblingIndex = 9;
 
     public MatchLevelData? levelData;
@@ -108,6 +111,8 @@ public sealed class LevelClearUI : BaseUI
             // The star flight of an earlier opening hid its start point.
             decorStar?.SetActive(true);
             isNeedShowDecorGuide = Logic.DecorLogic.IsNeedShowLevelClearGuide();
+            if (rankClearWidget != null) rankClearWidget.isAniming = true;
+            if (leagueIconWidget != null) leagueIconWidget.isAniming = true;
             isNeedShowCardGuide = Logic.CardLogic.IsNeedToShowUnlock();
             iconRoot?.SetSiblingIndex(iconRootSiblingIndex);
             BlockAdBarObj?.SetActive(false);
@@ -445,7 +450,37 @@ public sealed class LevelClearUI : BaseUI
         iconRoot?.SetSiblingIndex(iconRootSiblingIndex);
     }
 
-    private Task rankAnim(Action action) { action(); return Task.CompletedTask; }
+    /// <summary>The tournament panel's collect animation when it shows, then the league icon's.</summary>
+    private async Task rankAnim(Action action)
+    {
+        int run = _run;
+        try
+        {
+            if (rankClearWidget is { } panel)
+            {
+                if (panel.Node.ActiveInHierarchy && panel.Node.LocalScale != Vector2.Zero)
+                {
+                    float wait = panel.collectAnim();
+                    if (wait > 0) await Waits.Seconds(wait);
+                }
+                else panel.isAniming = false;
+            }
+            if (Stale(run)) return;
+            if (leagueIconWidget is { } icon)
+            {
+                if (icon.Node.ActiveInHierarchy && icon.Node.LocalScale != Vector2.Zero) await icon.collectAnim();
+                else icon.isAniming = false;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>LevelClearUI-->rankAnim</color> failed", e);
+        }
+        finally
+        {
+            action();
+        }
+    }
     private Task goldenPassAnim(Action action) { action(); return Task.CompletedTask; }
     private Task balloonCollectAnim(Action action) { action(); return Task.CompletedTask; }
     private async Task tenWinCollectAnim(Action action)

@@ -45,6 +45,8 @@ public class PopUpUI
         if (type == PopUpUIType.DCRecommendUI) return new Rewards.DCRecommendPopUpUI();
         if (type == PopUpUIType.RateUI) return new Rewards.RatePopUpUI();
         if (type == PopUpUIType.InvitedRewardUI) return new Rewards.InvitedRewardPopUpUI();
+        if (type == PopUpUIType.RankUI) return new Leaderboards.RankPopUpUI();
+        if (type == PopUpUIType.RankWindowUI) return new Leaderboards.RankWindowPopUpUI();
         return new FeaturePendingPopUpUI(type);
     }
 }

@@ -142,6 +142,11 @@ public static class ResultScreens
         var piggyRoot = UITheme.Box("PiggyIcon", panel, new Vector2(220, 240), new Vector2(320, 410));
         piggyRoot.LocalScale = new Vector2(0.85f);
         ui.piggyBankWidget = Shop.OfferWindows.BuildPiggyIcon(piggyRoot, isCollect: true);
+        // The running leaderboard's icon sits in the top-right corner.
+        var rankIcons = UITheme.Box("RankIcons", panel, new Vector2(220, 240), new Vector2(300, 410));
+        rankIcons.LocalScale = new Vector2(0.85f);
+        ui.rankClearWidget = Leaderboards.LeaderboardLayouts.BuildRankLevelClear(rankIcons);
+        ui.leagueIconWidget = Leaderboards.LeaderboardLayouts.BuildLeagueIcon(rankIcons, levelClear: true);
 
         var content = UITheme.Stretch(new Node("Content", panel));
         ui.panelCanvasGroup = content.AddComponent<CanvasGroup>();

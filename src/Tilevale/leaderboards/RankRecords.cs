@@ -45,15 +45,46 @@ public class RankItemData : SVData
     public RankStatus status;
 }
 
-/// <summary>Holds the leaderboard choice, which is saved in the league record.</summary>
+/// <summary>
+/// The choice between the league and the tournament, saved in the league record. It is read again only at the
+/// running leaderboard's safe moments (no race running, no result waiting), and a re-read wakes the paused one.
+/// </summary>
 public static partial class LeagueHelper
 {
+    private static LeagueRankData rankTypeData => DataMng.Instance.LeagueRankData;
+
+    private static RankType Remote => (RankType)GameConfig.RankActivity.rankType;
+
+    /// <summary>The saved choice; a first ask stores the remote value.</summary>
+    public static RankType getRankActivityType()
+    {
+        if (rankTypeData.Type == RankType.None && Remote != RankType.None) loadRankActivityType();
+        return rankTypeData.Type;
+    }
+
+    /// <summary>Takes the remote value, then wakes whichever leaderboard is paused (the tournament first).</summary>
+    public static void loadRankActivityType()
+    {
+        var remote = Remote;
+        if (remote is not (RankType.None or RankType.Rank or RankType.League))
+        {
+            Log.Warn("<color=yellow>LeagueHelper-->loadRankActivityType</color> unknown choice " + (int)remote + "; the league runs");
+            remote = RankType.League;
+        }
+        setRankActivityType(remote);
+        var logic = LogicMng.Instance;
+        if (logic.RankLogic.IsReady && logic.RankLogic.CurrentStatus == GActivityStatus.Pause) logic.RankLogic.updateStatus();
+        if (logic.LeagueRankLogic.IsReady && logic.LeagueRankLogic.CurrentStatus == GActivityStatus.Pause) logic.LeagueRankLogic.updateStatus();
+    }
+
     public static void setRankActivityType(RankType type)
     {
-        var record = DataMng.Instance.LeagueRankData;
+        var record = rankTypeData;
         record.Type = type;
         record.Save();
     }
+
+    public static bool isRankType(RankType type) => type == getRankActivityType();
 }
 
 /// <summary>The league's saved record: tier, periods, the joined race, score, rank, streak and group list.</summary>

@@ -36,6 +36,7 @@ public static class ArtCommand
             ("common", 1024, Icons.Sprites(display), false),
             ("ui", 1024, UiChrome.Sprites(), false),
             ("rank", 1024, Avatars.Sprites(), false),
+            ("league", 1024, LeagueArt.Sprites(display), false),
             ("GameBg", 1100, Backgrounds.Sprites(), true),
             ("theme_show", 1024, Backgrounds.Previews(), false),
             ("theme_icon", 1024, Backgrounds.ThemeIcons(), false),

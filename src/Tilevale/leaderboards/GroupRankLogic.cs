@@ -1,0 +1,368 @@
+using Tilevale.App;
+using Tilevale.Data;
+using Tilevale.Engine;
+using Tilevale.Framework;
+
+namespace Tilevale.Leaderboards;
+
+/// <summary>
+/// What the league and the tournament share: a weekly group leaderboard whose periods the game server announces.
+/// The status machine runs over the saved periods (current, next, the joined race) with one countdown to the next
+/// boundary; only the chosen leaderboard runs, the other waits in <see cref="GActivityStatus.Pause"/>. Score reports
+/// go out one at a time (<see cref="ScoreReportQueue"/>). Main thread only; server calls resume there.
+/// </summary>
+public abstract class GroupRankLogic
+{
+    public GActivity activity = new(GActivityType.Default, GActivityStatus.None);
+    /// <summary>Lets <see cref="nextActivityTime"/> move on to a later period.</summary>
+    public bool toNext = true;
+    /// <summary>Set by the rank-list fetch; read and cleared by the ranking page.</summary>
+    public bool isRankInited;
+    /// <summary>The player's rank before the latest won level was reported.</summary>
+    public int oldRank;
+    public PlayerData playerData = null!;
+
+    protected readonly ScoreReportQueue reports = new();
+
+    public GActivityStatus CurrentStatus => activity.status;
+
+    /// <summary>True once <c>Init</c> has bound the records.</summary>
+    public abstract bool IsReady { get; }
+
+    protected abstract RankType OwnType { get; }
+    protected abstract string LogName { get; }
+
+    // The saved record's period fields.
+    protected abstract bool GotReward { get; }
+    protected abstract DateTime BeginTime { get; }
+    protected abstract DateTime EndTime { get; }
+    protected abstract DateTime RaceBeginTime { get; }
+    protected abstract DateTime RaceEndTime { get; }
+    protected abstract DateTime NextEndTime { get; }
+    protected abstract DateTime NextBeginTime { get; }
+    protected abstract int NextTimes { get; }
+
+    /// <summary>Stores the two periods of a server reply in the record and saves it.</summary>
+    protected abstract void StorePeriods(ActivityInfo current, ActivityInfo next);
+    protected abstract void ToNextRankData();
+    /// <summary>A fresh period starts for the player.</summary>
+    public abstract void initActivityTimes();
+    protected abstract Task<BothActivitiesInfo?> RequestPeriods();
+    protected abstract GActivityType Kind { get; }
+
+    private int _started;
+
+    /// <summary>A join or report started by a won level has not come back yet.</summary>
+    public bool ReportsBusy => _started > 0 || reports.Busy;
+
+    /// <summary>Lets a join or report run on without the caller waiting; its failure is logged.</summary>
+    protected void Observe(Task task, string what) => _ = ObserveAsync(task, what);
+
+    private async Task ObserveAsync(Task task, string what)
+    {
+        _started++;
+        try
+        {
+            await task;
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>" + LogName + "-->" + what + "</color> failed", e);
+        }
+        finally
+        {
+            _started--;
+        }
+    }
+
+    protected static DateTime Now => DateTimeUtil.Now;
+
+    // ---- what the ranking pages use of either board ----
+
+    /// <summary>The saved rank, the rank the page showed last, whether the final list is saved, the saved rows.</summary>
+    public abstract int SavedRank { get; }
+    public abstract int SavedLastRank { get; set; }
+    public abstract bool SavedIsResult { get; }
+    public abstract List<RankItemData> SavedRankList { get; }
+    public abstract void SaveRecord();
+
+    public abstract Task<bool> C2SActivityUpdateScore();
+    public abstract Task<bool> C2SGetRank();
+    public abstract RankItemData? GetMyRankItemData();
+    public abstract RewardBoxData GetRewardBoxDataByRank(int playerRank);
+    public abstract bool getRewardAndResetRank();
+    public abstract void refreshSelfNickNameAndAvatarIndex();
+
+    private static float Seconds(TimeSpan span) => (float)span.TotalSeconds;
+
+    protected void Info(string method, string text) => Log.Info("<color=green>" + LogName + "-->" + method + "</color> " + text);
+
+    // ---- unlock and predicates ----
+
+    public bool checkAppear() => playerData.Level > GameConfig.RankActivity.AppearLevel - 1;
+
+    public bool checkUnlock() => playerData.Level > GameConfig.RankActivity.UnlockLevel - 1;
+
+    private bool Unlocked => playerData.Level >= GameConfig.RankActivity.UnlockLevel;
+
+    public bool IsStatusGoReady() => Unlocked && activity.status is GActivityStatus.Go or GActivityStatus.Ready;
+
+    public bool IsStatusGoResult() => Unlocked && activity.status is GActivityStatus.Go or GActivityStatus.Result;
+
+    public bool IsStatusShow() => Unlocked && IsAppearStatusShow();
+
+    public bool IsAppearStatusShow() => activity.status is GActivityStatus.Go or GActivityStatus.Ready or GActivityStatus.Result;
+
+    public bool checkActivityClosed(GActivityStatus cStatus) =>
+        !GameConfig.RankActivity.IsOpen && cStatus != GActivityStatus.Go && cStatus != GActivityStatus.Result;
+
+    // ---- periods ----
+
+    /// <summary>Fetches or reuses the periods and updates the status; true when periods were stored or reused.</summary>
+    public async Task<bool> GetActivityInfo()
+    {
+        if (!checkAppear()) return false;
+        // Strategy 0 ("close") stops the fetch; every other strategy lets it run.
+        int strategy = GameConfig.RankActivity.Strategy;
+        if (strategy == 0) return false;
+        if (checkBothInfo())
+        {
+            initActivityInfo(null, null);
+            return true;
+        }
+        return await C2SGetActivityInfo();
+    }
+
+    public async Task<bool> C2SGetActivityInfo()
+    {
+        BothActivitiesInfo? reply;
+        try
+        {
+            reply = await RequestPeriods();
+        }
+        catch (Exception e)
+        {
+            Log.Warn("<color=yellow>" + LogName + "-->C2SGetActivityInfo</color> no periods this time: " + e.GetType().Name);
+            return false;
+        }
+        if (reply == null) return false;
+        initActivityInfo(reply.currentActivity, reply.nextActivity);
+        return true;
+    }
+
+    /// <summary>The stored periods serve without a request: the league is switched off, or a current period runs
+    /// that is not the same as the next one.</summary>
+    public bool checkBothInfo()
+    {
+        if (!GameConfig.RankActivity.IsOpen) return true;
+        var now = Now;
+        return BeginTime <= now && now <= EndTime && BeginTime != NextBeginTime;
+    }
+
+    public void initActivityInfo(ActivityInfo? currentActivity, ActivityInfo? nextActivity)
+    {
+        if (currentActivity != null && nextActivity != null) StorePeriods(currentActivity, nextActivity);
+        else if (currentActivity != null || nextActivity != null)
+            Log.Warn("<color=yellow>" + LogName + "-->initActivityInfo</color> a reply with one period only; the stored periods stay");
+        if (activity.status != GActivityStatus.None)
+        {
+            updateStatus();
+            return;
+        }
+        if (LeagueHelper.getRankActivityType() == OwnType)
+        {
+            var now = Now;
+            bool raceIdle = GotReward || (now <= RaceEndTime && (now < RaceBeginTime || now > RaceEndTime));
+            if (raceIdle && (now < BeginTime || now > EndTime)) LeagueHelper.loadRankActivityType();
+        }
+        initStatus();
+    }
+
+    /// <summary>The first decision after start-up (only from <see cref="GActivityStatus.None"/>).</summary>
+    public void initStatus()
+    {
+        if (activity.status != GActivityStatus.None) return;
+        var now = Now;
+        GActivityStatus s;
+        float d = -1;
+        if (!GotReward && now > RaceEndTime) s = GActivityStatus.Result;
+        else if (!GotReward && RaceBeginTime <= now && now <= RaceEndTime)
+        {
+            s = GActivityStatus.Go;
+            d = Seconds(RaceEndTime - now);
+        }
+        else if (BeginTime <= now && now <= EndTime)
+        {
+            if (BeginTime <= RaceBeginTime && RaceBeginTime <= EndTime) s = GActivityStatus.Finish;
+            else
+            {
+                initActivityTimes();
+                s = GActivityStatus.Ready;
+            }
+            d = Seconds(EndTime - now);
+        }
+        else if (now < BeginTime)
+        {
+            s = GActivityStatus.NotReady;
+            d = Seconds(BeginTime - now);
+        }
+        else
+        {
+            toNext = true;
+            s = GActivityStatus.Over;
+        }
+        if (LeagueHelper.getRankActivityType() != OwnType)
+        {
+            s = GActivityStatus.Pause;
+            d = -1;
+        }
+        if (checkActivityClosed(s))
+        {
+            s = GActivityStatus.Over;
+            d = -1;
+            toNext = false;
+        }
+        Info("initStatus", s + " " + d);
+        activity.updateStatus(s, d);
+    }
+
+    /// <summary>The status machine: moves on from the current status by the clock and the saved periods.</summary>
+    public void updateStatus()
+    {
+        var s = activity.status;
+        float d = activity.leftTime;
+        var now = Now;
+        switch (s)
+        {
+            case GActivityStatus.None:
+                initStatus();
+                return;
+            case GActivityStatus.NotReady:
+                if (BeginTime <= now && now <= EndTime)
+                {
+                    s = GActivityStatus.Ready;
+                    d = Seconds(EndTime - now);
+                    initActivityTimes();
+                }
+                else if (now > EndTime)
+                {
+                    LeagueHelper.loadRankActivityType();
+                    s = GActivityStatus.Over;
+                    d = -1;
+                }
+                break;
+            case GActivityStatus.Ready:
+                if (RaceBeginTime <= now && now <= RaceEndTime)
+                {
+                    s = GActivityStatus.Go;
+                    d = Seconds(RaceEndTime - now);
+                }
+                else if (now > EndTime)
+                {
+                    LeagueHelper.loadRankActivityType();
+                    s = GActivityStatus.Over;
+                    d = -1;
+                }
+                break;
+            case GActivityStatus.Go:
+                if (now > RaceEndTime)
+                {
+                    s = GActivityStatus.Result;
+                    d = -1;
+                }
+                break;
+            case GActivityStatus.Result:
+                if (!GotReward) break;
+                LeagueHelper.loadRankActivityType();
+                if (RaceBeginTime >= BeginTime && now < EndTime)
+                {
+                    s = GActivityStatus.Finish;
+                    d = Seconds(EndTime - now);
+                }
+                else if (RaceEndTime < EndTime && now < EndTime)
+                {
+                    s = GActivityStatus.Ready;
+                    d = Seconds(EndTime - now);
+                }
+                else
+                {
+                    s = GActivityStatus.Over;
+                    d = -1;
+                }
+                break;
+            case GActivityStatus.Finish:
+                if (now >= EndTime)
+                {
+                    s = GActivityStatus.Over;
+                    d = -1;
+                }
+                break;
+            case GActivityStatus.Over:
+                if (!GotReward)
+                {
+                    s = GActivityStatus.Result;
+                    d = -1;
+                }
+                else if (BeginTime <= now && now <= EndTime)
+                {
+                    s = GActivityStatus.Ready;
+                    d = Seconds(EndTime - now);
+                    toNext = true;
+                    initActivityTimes();
+                }
+                else if (now < BeginTime)
+                {
+                    s = GActivityStatus.NotReady;
+                    d = Seconds(BeginTime - now);
+                    toNext = true;
+                }
+                else return;
+                break;
+            case GActivityStatus.Pause:
+                if (LeagueHelper.getRankActivityType() == OwnType)
+                {
+                    Info("updateStatus", "chosen again, deciding afresh");
+                    activity.status = GActivityStatus.None;
+                    initStatus();
+                    if (activity.status == GActivityStatus.Over) nextActivityTime();
+                    return;
+                }
+                d = -1;
+                break;
+        }
+        if (LeagueHelper.getRankActivityType() != OwnType)
+        {
+            s = GActivityStatus.Pause;
+            d = -1;
+        }
+        if (checkActivityClosed(s))
+        {
+            s = GActivityStatus.Over;
+            d = -1;
+            toNext = false;
+        }
+        Info("updateStatus", activity.status + " -> " + s + " " + d);
+        activity.updateStatus(s, d);
+        if (s == GActivityStatus.Over) nextActivityTime();
+    }
+
+    /// <summary>From <see cref="GActivityStatus.Over"/> to the next period: the stored one when it is still to
+    /// come, else a fresh fetch. Runs detached; a failure ends it with a log line.</summary>
+    public void nextActivityTime() => _ = NextActivityTimeAsync();
+
+    private async Task NextActivityTimeAsync()
+    {
+        try
+        {
+            if (!toNext) return;
+            toNext = false;
+            if (Now < NextEndTime && NextTimes > 0) ToNextRankData();
+            else await LogicMng.Instance.GActivityManagerLogic.initActivityInfo(Kind);
+            updateStatus();
+        }
+        catch (Exception e)
+        {
+            Log.Warn("<color=yellow>" + LogName + "-->nextActivityTime</color> stopped: " + e.GetType().Name + " " + e.Message);
+        }
+    }
+}

@@ -1,0 +1,128 @@
+using Tilevale.App;
+using Tilevale.Data;
+using Tilevale.Data.Tables;
+using Tilevale.Engine;
+using Tilevale.Engine.Testing;
+using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
+using Tilevale.Leaderboards;
+using Tilevale.Platform;
+using Tilevale.Tests.Data;
+using Tilevale.Tests.Network;
+using Tilevale.Tests.Tables;
+
+namespace Tilevale.Tests.Leaderboards;
+
+/// <summary>
+/// Both leaderboards set up against the class's local game server: a fresh data folder, the shipped league and
+/// tournament tables, a player at level 20 with an id of its own (its own groups on the shared server), and one
+/// headless loop whose wall clock is the server's clock. <see cref="MoveClocks"/> moves both together.
+/// </summary>
+public sealed class LeagueEnv : IDisposable
+{
+    private sealed class Reach : IReachability
+    {
+        public bool Online = true;
+        public bool IsReachable() => Online;
+    }
+
+    public readonly SaveDataFixture Save = new();
+    public readonly LocalServerFixture Fx;
+    public readonly HeadlessHost Host;
+    private readonly Reach _reach = new();
+
+    public LeagueEnv(LocalServerFixture fx, int level = 20)
+    {
+        Fx = fx;
+        fx.Reset();
+        NativePlatform.Reachability = _reach;
+        GameContext.Current.Set(fx.Client());
+        DateTimeUtil.IsDebug = true;
+        DateTimeUtil.TimeZone = TimeZoneInfo.Utc;
+        Host = new HeadlessHost(utcStart: DateTimeOffset.FromUnixTimeMilliseconds(fx.Now).UtcDateTime);
+        Host.Loop.MakeCurrent();
+        Save.Now = DateTimeUtil.Now;
+        UseShipped("LeagueRank", p => new LeagueRankTable(p));
+        UseShipped("LeagueReward", p => new LeagueRewardTable(p));
+        UseShipped("RankReward", p => new RankRewardTable(p));
+        UseShipped("NickName", p => new NickNameTable(p));
+        Player.Level = level;
+        Player.Save();
+        League.Init();
+        Tournament.Init();
+    }
+
+    public static void UseShipped<T>(string name, Func<string, T> create) where T : TableBase
+    {
+        var table = create(name);
+        table.CreateTableFromPlainText(File.ReadAllText(Path.Combine(RepoPaths.TableSources, "0", name + ".tsv")));
+        GameTable.tableDic[typeof(T)] = table;
+    }
+
+    public bool Online { set => _reach.Online = value; }
+
+    public PlayerData Player => DataMng.Instance.PlayerData;
+    public LeagueRankLogic League => LogicMng.Instance.LeagueRankLogic;
+    public RankLogic Tournament => LogicMng.Instance.RankLogic;
+    public LeagueRankData LeagueData => DataMng.Instance.LeagueRankData;
+    public RankData TournamentData => DataMng.Instance.RankData;
+
+    /// <summary>Runs a flow on the loop until it ends and returns its result.</summary>
+    public T Run<T>(Func<Task<T>> flow)
+    {
+        var task = Host.Start(flow);
+        Settle(() => task.IsCompleted);
+        return task.GetAwaiter().GetResult();
+    }
+
+    public void Run(Func<Task> flow)
+    {
+        var task = Host.Start(flow);
+        Settle(() => task.IsCompleted);
+        task.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Steps until every report and fetch started without waiting has come back.</summary>
+    public void Settle(Func<bool> done) => Host.RunUntil(() =>
+    {
+        Thread.Sleep(1);
+        return done();
+    }, 60 * 60 * 5);
+
+    /// <summary>Moves the game's and the server's clocks by the same amount (the countdown timers do not fire).</summary>
+    public void MoveClocks(TimeSpan by)
+    {
+        Fx.Now += (long)by.TotalMilliseconds;
+        Host.Clock.UtcNow = Host.Clock.UtcNow + by;
+        Save.Now = DateTimeUtil.Now;
+    }
+
+    /// <summary>Fetches the periods of both boards and opens the league's entry window once (first start over).</summary>
+    public void StartLeague()
+    {
+        Run(async () =>
+        {
+            await League.GetActivityInfo();
+            await Tournament.GetActivityInfo();
+        });
+        LeagueData.IsFirstStart = false;
+        LeagueData.PopStartTime = LeagueData.BeginTime;
+        LeagueData.Save();
+    }
+
+    /// <summary>A won regular level as the level session reports it: the level start, then the win.</summary>
+    public void Win(bool settle = true)
+    {
+        Tilevale.Flow.GameUtils.SetLevel(LevelKind.Regular, Player.Level);
+        League.initGame();
+        League.AddRankScore(1);
+        Tournament.AddRankScore(1);
+        if (settle) Settle(() => !League.ReportsBusy && !Tournament.ReportsBusy);
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Save.Dispose();
+    }
+}
