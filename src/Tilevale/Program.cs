@@ -88,19 +88,27 @@ public static class Program
     {
         GameStart? start = null;
         // Every window sample starts the whole game; the one that runs is remembered for the exit code.
-        Node BuildStart(EngineLoop loop)
+        Tilevale.Engine.Scene.Node BuildStart(EngineLoop loop)
         {
             start = BuildGame(loop);
             return start.Node;
         }
+        // A window sample shows one screen as it looks; the home screen's popup pass (the daily reward on a
+        // fresh data folder) would cover it, so samples run with the popups off.
+        Tilevale.Engine.Scene.Node BuildSample(EngineLoop loop)
+        {
+            var node = BuildStart(loop);
+            LogicMng.Instance.CheckPopupLogic.IsCanPop = false;
+            return node;
+        }
         ScreenRegistry.Register(GameScreenName, BuildStart);
         ScreenRegistry.DefaultScreen = GameScreenName;
         Board.BoardScreens.RegisterWindowScreen(launch ?? new Board.LevelLaunch(1, false), BuildStart);
-        Flow.ResultWindowScreens.Register(BuildStart);
-        Decor.ThemeScreens.RegisterWindowScreens(BuildStart);
-        Events.EventScreens.RegisterWindowScreens(BuildStart);
-        Ads.AdWindowScreens.RegisterWindowScreens(BuildStart);
-        Leaderboards.LeaderboardSampleLauncher.RegisterWindowScreens(BuildStart);
+        Flow.ResultWindowScreens.Register(BuildSample);
+        Decor.ThemeScreens.RegisterWindowScreens(BuildSample);
+        Events.EventScreens.RegisterWindowScreens(BuildSample);
+        Ads.AdWindowScreens.RegisterWindowScreens(BuildSample);
+        Leaderboards.LeaderboardSampleLauncher.RegisterWindowScreens(BuildSample);
         if (launch != null && options.Screen == null) options.Screen = UI.UIName.GameUI;
         using var game = new DesktopGame(options);
         // Focus, pause and quit from the window reach the scene (the start-up object and the trusted clock among its listeners).

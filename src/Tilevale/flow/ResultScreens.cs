@@ -139,7 +139,8 @@ public static class ResultScreens
         ui.iconRoot.LocalScale = new Vector2(0.85f);
         ui.iconRootSiblingIndex = ui.iconRoot.GetSiblingIndex();
         ui.tenWinWidget = EventScreens.BuildTenWinIcon(ui.iconRoot, isLevelClear: true);
-        var piggyRoot = UITheme.Box("PiggyIcon", panel, new Vector2(220, 240), new Vector2(320, 410));
+        // The piggy bank sits beside the level chest: the top corners hold the events and the leaderboard.
+        var piggyRoot = UITheme.Box("PiggyIcon", panel, new Vector2(220, 240), new Vector2(330, -150));
         piggyRoot.LocalScale = new Vector2(0.85f);
         ui.piggyBankWidget = Shop.OfferWindows.BuildPiggyIcon(piggyRoot, isCollect: true);
         // The running leaderboard's icon sits in the top-right corner.
