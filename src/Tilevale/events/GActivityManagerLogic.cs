@@ -131,22 +131,11 @@ public class GActivityManagerLogic
     // The tournament's own fetch (its unlock and saved windows) comes with it; until then the windows are kept here.
     public Task<bool> InitRankInfo() => Online(GActivityType.Rank, () => Net.GetBothRankInfo());
 
-    // stand-in: sun rush
-    public async Task<bool> InitSunRushInfo()
-    {
-        if (!Util.IsInternetReachable()) return false;
-        var list = await Net.GetMoreSunRushInfo(Net.GetPlayerId());
-        if (list == null || list.Length == 0) return false;
-        serverWindows[GActivityType.SunRush] = new BothActivitiesInfo { currentActivity = list[0], nextActivity = list.Length > 1 ? list[1] : null };
-        Log.Info("<color=green>GActivityManagerLogic-->fetch</color> SunRush current " + list[0].times + ", " + list.Length + " windows");
-        return true;
-    }
+    public Task<bool> InitSunRushInfo() => LogicMng.Instance.SunRushLogic.GetActivityInfo();
 
-    // stand-in: sky race
-    public Task<bool> InitSkyRaceInfo() => Online(GActivityType.SkyRace, () => Net.GetBothSkyRaceInfo());
+    public Task<bool> InitSkyRaceInfo() => LogicMng.Instance.SkyRaceLogic.GetActivityInfo();
 
-    // stand-in: car race
-    public Task<bool> InitCarRaceInfo() => Online(GActivityType.CarRace, () => Net.GetBothCarRaceInfo());
+    public Task<bool> InitCarRaceInfo() => LogicMng.Instance.CarRaceLogic.GetActivityInfo();
 
     // stand-in: golden tiles event
     public Task<bool> InitCoffeeCakeInfo() => Online(GActivityType.CoffeeTime, () => Net.GetBothCoffeeCakeInfo());
