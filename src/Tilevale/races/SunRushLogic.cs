@@ -134,7 +134,7 @@ public class SunRushLogic
 
     /// <summary>Turn numbers of three windows by their period numbers.</summary>
     public static (int, int, int) TurnNumbers(int t0, int t1, int t2) =>
-        t0 < t1 ? (3, 1, 2) : t0 < t2 ? (2, 3, 1) : (1, 2, 3);
+        t0 < t1 ? (3, 1, 2) : t1 < t2 ? (2, 3, 1) : (1, 2, 3);
 
     public void initActivityInfo(ActivityInfo[]? infoArray)
     {

@@ -29,6 +29,7 @@ public sealed class RaceRun : IDisposable
     private readonly Reach _reach = new();
     public readonly FrameDriver Frames;
     public readonly List<TrackEvent> Tracks = new();
+    private readonly SynchronizationContext? _previousContext;
 
     public RaceRun(DateTime? utcStart = null, string remoteConfig = "{\"IsSkyAndSunOpen2\": true}")
     {
@@ -36,6 +37,9 @@ public sealed class RaceRun : IDisposable
         GameTable.ForceInit("Table").GetAwaiter().GetResult();
         Frames = new FrameDriver(utcStart ?? new DateTime(2024, 1, 1, 3, 0, 0, DateTimeKind.Utc));
         Frames.Step();
+        // Awaited game flows resume in the frames, as on the game's main thread.
+        _previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Frames.Loop.Context);
         DateTimeUtil.IsDebug = true;
         DateTimeUtil.TimeZone = TimeZoneInfo.Utc;
         SaveClock.Source = null!;
@@ -115,6 +119,7 @@ public sealed class RaceRun : IDisposable
 
     public void Dispose()
     {
+        SynchronizationContext.SetSynchronizationContext(_previousContext);
         CloudRemoteConfig.Reset();
         _tables.Dispose();
         _save.Dispose();
