@@ -113,6 +113,11 @@ public static class Program
             start = BuildGame(loop);
             return start.Node;
         });
+        Races.RaceSampleLauncher.RegisterWindowScreens(loop =>
+        {
+            start = BuildGame(loop);
+            return start.Node;
+        });
         if (launch != null && options.Screen == null) options.Screen = UI.UIName.GameUI;
         using var game = new DesktopGame(options);
         // Focus, pause and quit from the window reach the scene (the start-up object and the trusted clock among its listeners).

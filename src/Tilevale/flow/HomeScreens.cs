@@ -113,6 +113,7 @@ public static class HomeScreens
         icons.layout = left;
         main.iconContainer = icons;
         Events.EventScreens.FillHomeColumns(icons.lists);
+        Races.RaceScreens.FillHomeColumns(icons.lists);
 
         // The Play button sits on its own root: the swipe towards Decor slides and shrinks the root, the
         // button's pulse scales the button inside it.

@@ -39,6 +39,7 @@ public class PopUpUI
         if (type == PopUpUIType.CardUI) return new Cards.CardPopUpUI();
         if (type == PopUpUIType.TenWinStartUI) return new Events.PopTenWinStartUI();
         if (type == PopUpUIType.TenWinMaxUI) return new Events.PopTenWinMaxUI();
+        if (Races.RacePopUps.Create(type) is { } race) return race;
         return new FeaturePendingPopUpUI(type);
     }
 }

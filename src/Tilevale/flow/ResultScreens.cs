@@ -208,6 +208,7 @@ public static class ResultScreens
             .Scale("Panel/Buttons/Down", (0f, 0f), (0.2f, 1.08f), (0.3f, 1f))
             .AddEvent(0.3f, "FlyStar"), layer: 1);
         anim.On("FlyStar", ui.FlyStar);
+        Races.RaceScreens.BuildLevelClearPanels(root);
         return root;
     }
 
