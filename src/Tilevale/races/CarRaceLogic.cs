@@ -80,6 +80,7 @@ public partial class CarRaceLogic
 
     public async Task<bool> GetActivityInfo()
     {
+        EnsureInit();
         if (!checkUnlock()) return false;
         hasCurrentInfo = false;
         if (checkBothInfo())

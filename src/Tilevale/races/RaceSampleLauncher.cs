@@ -58,6 +58,7 @@ public sealed class RaceSampleLauncher : Component
             DataMng.Instance.AvatarData.hasOpenUI = true;
             var logic = LogicMng.Instance;
             if (ui() is MainUI home) home.mainPage?.initView();
+            else UIHelp.Open(UIName.MainUI);
             // The server may still be starting: ask until the windows come.
             for (int i = 0; i < 40; i++)
             {
@@ -165,6 +166,22 @@ public static class RaceSamples
                 car.UpdateGameScoreAdd();
                 car.UpdateGameScoreAdd();
             }
+        }
+        else if (screen is UIName.SkyRaceUI or UIName.SkyRaceStartUI)
+        {
+            // No server in the gallery: the saved window and a room made up here.
+            var sky = logic.SkyRaceLogic;
+            sky.EnsureInit();
+            var now = Framework.DateTimeUtil.Now;
+            sky.rankData.startTime = now.AddHours(-1);
+            sky.rankData.endTime = now.AddHours(20);
+            sky.activity.updateStatus(screen == UIName.SkyRaceUI ? GActivityStatus.Go : GActivityStatus.Ready, 20 * 3600);
+        }
+        else if (screen is UIName.SunRushUI or UIName.SunRushStartUI)
+        {
+            var sun = logic.SunRushLogic;
+            sun.EnsureInit();
+            sun.activity.updateStatus(screen == UIName.SunRushUI ? GActivityStatus.Go : GActivityStatus.Ready, 20 * 3600);
         }
         UIHelp.Open(screen);
     }

@@ -79,6 +79,7 @@ public class SkyRaceLogic
 
     public async Task<bool> GetActivityInfo()
     {
+        EnsureInit();
         if (!checkAppear()) return false;
         hasCurrentInfo = false;
         if (checkBothInfo())

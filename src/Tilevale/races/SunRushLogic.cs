@@ -94,6 +94,7 @@ public class SunRushLogic
 
     public async Task<bool> GetActivityInfo()
     {
+        EnsureInit();
         if (!checkUnlock()) return false;
         hasCurrentInfo = false;
         if (checkBothInfo())
