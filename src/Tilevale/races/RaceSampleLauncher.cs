@@ -44,6 +44,12 @@ public sealed class RaceSampleLauncher : Component
             _step = 3;
             Log.Info("<color=green>RaceSampleLauncher</color> " + race + " ready, opening " + window);
             if (window != null) UIHelp.Open(window);
+            else
+            {
+                // The home page alone: the start popup the scheduler may have shown meanwhile goes.
+                UIHelp.Close(UIName.CarRaceStartUI);
+                UIHelp.Close(UIName.SkyRaceStartUI);
+            }
         }
     }
 
@@ -82,6 +88,11 @@ public sealed class RaceSampleLauncher : Component
                     data.CarRaceData.lastCheckTime = data.CarRaceData.lastCheckTime.AddSeconds(-60 * wins);
                     data.CarRaceData.raceTime = data.CarRaceData.raceTime.AddSeconds(-60 * wins);
                     logic.CarRaceLogic.C2SGetRankList(true);
+                    if (window == null && await logic.SkyRaceLogic.GetActivityInfo())
+                    {
+                        await Engine.Animation.Waits.Seconds(0.2f);
+                        await logic.SkyRaceLogic.C2SJoin();
+                    }
                     break;
                 case UIName.SkyRaceUI:
                     await logic.SkyRaceLogic.C2SJoin();
