@@ -91,6 +91,15 @@ public sealed class RoomRaceTests : IClassFixture<LocalServerFixture>, IDisposab
         Assert.Equal(1, _run.Sky.lastRank);
         Assert.True(_run.Sky.needPopStart);
 
+        // A restart after the claim pays nothing more.
+        _run.Restart();
+        GameContext.Current.Set(_fx.Client(_run.Player.Id));
+        Sky.initActivityInfo(null, null);
+        _run.Frames.Steps(3);
+        Assert.Equal(GActivityStatus.Ready, Sky.status);
+        Assert.Equal(0, Sky.AddMyRankRewardData());
+        Assert.Equal(hints + 1, _run.Player.getItemNum(InventoryItemType.Hint));
+
         // Another race in the same window.
         Assert.True(_run.Await(Sky.C2SJoin()));
         Assert.Equal(GActivityStatus.Go, Sky.status);
@@ -210,6 +219,15 @@ public sealed class RoomRaceTests : IClassFixture<LocalServerFixture>, IDisposab
         Assert.Equal(cash + 150, _run.Player.Cash);
         Assert.Single(_run.TracksOf<SunRushRankRewardTrackEvent>());
         Assert.NotEqual(GActivityStatus.Result, Sun.status);
+
+        // A restart after the claim finds the race collected: nothing more to pay.
+        _run.Restart();
+        Sun.initActivityInfo(null);
+        Sky.initActivityInfo(null, null);
+        _run.Frames.Steps(3);
+        Assert.NotEqual(GActivityStatus.Result, Sun.status);
+        Assert.Equal((0, false), Sun.AddMyRankRewardData());
+        Assert.Equal(cash + 150, _run.Player.Cash);
     }
 
     [Fact]
