@@ -260,7 +260,11 @@ public abstract class RaceRankWidget : Component
         startBtn?.Node.SetActive(stage1);
         if (stageBtnText != null) stageBtnText.Text = UITheme.Term("Code/STAGE v1", "STAGE v1").Replace("v1", CurrentStage.ToString(CultureInfo.InvariantCulture));
         if (!isInit && Status == GActivityStatus.Result) _ = initResultView();
-        else if (Status is GActivityStatus.Go or GActivityStatus.Result) _ = initRankView();
+        else if (Status is GActivityStatus.Go or GActivityStatus.Result)
+        {
+            isAnimFinished = false;
+            _ = initRankView();
+        }
     }
 
     public async Task initRankView()
@@ -297,12 +301,22 @@ public abstract class RaceRankWidget : Component
                 finishLine.SetActive(finished > 0);
             }
             displayNode?.SetActive(true);
+            await AfterRows();
         }
         catch (Exception e)
         {
             Log.Error("<color=red>" + GetType().Name + "-->initRankView</color> failed", e);
         }
+        finally
+        {
+            isAnimFinished = true;
+        }
     }
+
+    /// <summary>True once the panel's rows have been drawn and animated; the level-clear screen may wait for it.</summary>
+    public bool isAnimFinished = true;
+
+    protected virtual Task AfterRows() => Task.CompletedTask;
 
     public async Task initResultView()
     {
@@ -384,6 +398,51 @@ public sealed class CarRaceRankWidget : RaceRankWidget
     {
         Logic.C2SGetRankList(true);
         return Task.CompletedTask;
+    }
+
+    /// <summary>The player's climb since the place last seen: for a second the player's row stands at the old
+    /// place with one step less and the overtaken racers one place higher, then all slide to their places.</summary>
+    protected override async Task AfterRows()
+    {
+        Log.Info("CarRace Rank in");
+        string id = DataMng.Instance.PlayerData.Id;
+        var mine = DataMng.Instance.CarRaceData.rankList.FirstOrDefault(r => r.playerId == id);
+        if (mine == null)
+        {
+            Logic.UpdateSeeOldRank();
+            return;
+        }
+        if (mine.score == RaceLevels) return;
+        int from = Logic.oldRank;
+        var moving = new List<RaceInfoItem>();
+        if (DataMng.Instance.CarRaceData.score == mine.score && mine.rank < from && from <= itemsList.Count)
+            for (int place = mine.rank; place <= from; place++) moving.Add(itemsList[place - 1]);
+        if (moving.Count > 0)
+        {
+            var oldSlot = itemsList[from - 1].rankNode!.WorldPosition;
+            for (int k = moving.Count - 1; k >= 0; k--)
+            {
+                var row = moving[k];
+                if (row.Data?.playerId == id)
+                {
+                    row.setScoreText(mine.score - 1);
+                    row.rankNode!.WorldPosition = oldSlot;
+                }
+                else
+                {
+                    int index = itemsList.IndexOf(row);
+                    row.rankNode!.WorldPosition = itemsList[index - 1].rankNode!.WorldPosition;
+                }
+            }
+            await Waits.Seconds(1);
+            foreach (var row in moving)
+            {
+                row.setScoreText(row.Data?.score ?? 0);
+                _ = row.rankNode!.TweenLocalMove(Vector2.Zero, 0.5f);
+            }
+            await Waits.Seconds(0.5f);
+        }
+        Logic.UpdateSeeOldRank();
     }
 }
 
