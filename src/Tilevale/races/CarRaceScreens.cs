@@ -27,7 +27,7 @@ public sealed class CarRaceItem : RacePlaneItem
 /// once it is decided. The claim pays through the logic (once); a lost stage beyond the first is offered to be
 /// kept a second later.
 /// </summary>
-public sealed class CarRaceUI : BaseUI
+public sealed class CarRaceUI : BaseUI, IApplicationEvents
 {
     public Node? duringNode, goNode, resultNode, waitNode, displayNode, networkErrorNode, rankNode;
     public Label? countdownText, levelDes, stageText;
@@ -261,6 +261,14 @@ public sealed class CarRaceUI : BaseUI
         closeAction = null;
         action?.Invoke();
         await Close();
+    }
+
+    /// <summary>Quitting while the keep-stage offer is pending gives the stage up.</summary>
+    public void OnApplicationQuit()
+    {
+        if (!isPopingKeepStagePanel) return;
+        Logic.DeclineKeepStage();
+        isPopingKeepStagePanel = false;
     }
 
     /// <summary>A lost stage beyond the first, with time left: a second later the keep-stage offer opens.</summary>

@@ -93,3 +93,25 @@ public sealed class ArbiterTests : IDisposable
         Assert.Equal(GActivityType.Default, SkyRaceSunRushHelper.GetLevelClearWidgetType());
     }
 }
+
+/// <summary>Countdowns shown by the races: the record's seconds to the nearest whole number, halves to even.</summary>
+public sealed class RaceCountdownTests : IDisposable
+{
+    private readonly RaceRun _run = new();
+
+    public void Dispose() => _run.Dispose();
+
+    [Theory]
+    [InlineData(2.5f, 2)]
+    [InlineData(3.5f, 4)]
+    [InlineData(-1f, -1)]
+    [InlineData(59.6f, 60)]
+    public void TheLeftTimeIsRoundedHalfToEven(float leftTime, int shown)
+    {
+        RaceRun.CarLogic.activity.leftTime = leftTime;
+        RaceRun.SkyLogic.activity.leftTime = leftTime;
+        RaceRun.SunLogic.activity.leftTime = leftTime;
+        Assert.Equal((shown, shown, shown),
+            (RaceRun.CarLogic.getDurationLeftTime(), RaceRun.SkyLogic.getDurationLeftTime(), RaceRun.SunLogic.getActivityLeftTime()));
+    }
+}
