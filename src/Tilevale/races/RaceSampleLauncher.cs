@@ -104,7 +104,10 @@ public sealed class RaceSampleLauncher : Component
                     await logic.SkyRaceLogic.C2SGetRankList();
                     break;
                 default:
+                    // The car race panel would win the level-clear place: this page shows the sun rush's.
+                    if (window == UIName.LevelClearUI) logic.CarRaceLogic.activity.updateStatus(GActivityStatus.Over, -1);
                     await logic.SunRushLogic.C2SJoin();
+                    data.OtherData.sunRushData.needPopStart = false; // as after its start screen
                     logic.SunRushLogic.gameScore = 12 * wins;
                     logic.SunRushLogic.UpdateGameScoreAdd();
                     await Engine.Animation.Waits.Seconds(0.5f);

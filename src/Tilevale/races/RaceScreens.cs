@@ -473,10 +473,10 @@ public static class RaceScreens
         Bold(panel, "Title", new Vector2(300, 54), new Vector2(-190, 150), 40, title, Color.White);
         var countdown = UITheme.Picture("Countdown", panel, new Vector2(260, 56), new Vector2(300, 150), UITheme.DarkPanelSprite).Node;
         w.countdownText = Bold(countdown, "Text", new Vector2(240, 48), new Vector2(0, 2), 32, "");
+        w.goNode = countdown;
 
         var active = UITheme.Box("ActiveNode", panel, new Vector2(900, 300), new Vector2(0, -30));
         w.activeNode = active;
-        w.goNode = active;
         var display = UITheme.Box("DisplayNode", active, new Vector2(900, 300), Vector2.Zero);
         w.displayNode = display;
         w.rankNode = display;
@@ -487,6 +487,7 @@ public static class RaceScreens
             item.raceLevels = raceLevels;
             var content = UITheme.Stretch(new Node("RankNode", row));
             item.rankNode = content;
+            content.SetActive(false);
             item.itemBg = UITheme.Picture("ItemBg", content, new Vector2(880, 52), Vector2.Zero, "race/row_other");
             item.itemBg.RaycastTarget = true;
             item.itemBtn = item.itemBg.Node.AddComponent<OrvButton>();
