@@ -462,7 +462,13 @@ public static class RaceScreens
         var slot = UITheme.Box("RacePanels", root, new Vector2(940, 380), new Vector2(0, -765));
         RankPanel<CarRaceRankWidget>(slot, "CarRacePanel", UITheme.Term("Code/Car Race", "Car Race"), "race/plane_self", GameConfig.CarRaceActivity.RaceLevels);
         RankPanel<SkyRaceRankWidget>(slot, "SkyRacePanel", UITheme.Term("Code/Sky Race", "Sky Race"), "race/plane_other", GameConfig.SkyRaceActivity.RaceLevels);
-        RankPanel<SunRushRankWidget>(slot, "SunRushPanel", UITheme.Term("Code/Sun Rush", "Sun Rush"), "race/sun", int.MaxValue);
+        var sun = RankPanel<SunRushRankWidget>(slot, "SunRushPanel", UITheme.Term("Code/Sun Rush", "Sun Rush"), "race/sun", int.MaxValue);
+        var collect = UITheme.Box("CollectAnim", sun.displayNode!, new Vector2(200, 60), Vector2.Zero);
+        UITheme.Picture("Sun", collect, new Vector2(56, 56), new Vector2(120, 0), "race/sun");
+        sun.collectText = Bold(collect, "CollectText", new Vector2(120, 56), new Vector2(200, 0), 44, "", new Color(0xFF, 0xD2, 0x3A));
+        sun.collectDoubleText = Bold(collect, "CollectDoubleText", new Vector2(120, 56), new Vector2(200, 0), 44, "", new Color(0xFF, 0x8A, 0x1C));
+        sun.collectAnim = collect;
+        collect.SetActive(false);
     }
 
     private static T RankPanel<T>(Node parent, string name, string title, string picture, int raceLevels) where T : RaceRankWidget, new()

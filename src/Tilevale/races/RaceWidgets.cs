@@ -474,9 +474,67 @@ public sealed class SunRushRankWidget : RaceRankWidget
     protected override void OpenAfterJoin() => UIHelp.Open(UIName.SunRushJoinUI);
     protected override bool RewardedPlace(RaceItemData mine) => mine.rank == 1;
 
+    public Label? collectText, collectDoubleText;
+    public Node? collectAnim;
+
     protected override async Task Refresh()
     {
         if (DataMng.Instance.OtherData.sunRushData.rankList.Count == 0) await Logic.C2SGetRankList();
+    }
+
+    /// <summary>The suns of the won level fly into the player's row: "+n" over it, and when the player moved
+    /// up, the row starts at its old place and the overtaken players one place higher, then all slide home.</summary>
+    protected override async Task AfterRows()
+    {
+        collectAnim?.SetActive(false);
+        string id = DataMng.Instance.PlayerData.Id;
+        var rows = DataMng.Instance.OtherData.sunRushData.rankList;
+        var own = rows.FirstOrDefault(r => r.playerId == id);
+        if (own == null) return;
+        int gain = Logic.gameScoreFromLevel;
         Logic.clearScoreFromLevel();
+        if (gain < 1) return;
+        int multi = Math.Max(1, GameCtrl.Instance.activityScoreMulti);
+        if (collectDoubleText != null) collectDoubleText.Text = "+" + gain.ToString(CultureInfo.InvariantCulture);
+        if (collectText != null) collectText.Text = "+" + (gain / multi).ToString(CultureInfo.InvariantCulture);
+        collectDoubleText?.Node.SetActive(multi > 1);
+        collectText?.Node.SetActive(multi <= 1);
+        int from = own.rank;
+        int old = own.score - gain;
+        if (own.score == DataMng.Instance.OtherData.sunRushData.score)
+            from = 1 + rows.Count(r => r.playerId != id && (r.score > old || (r.score == old && r.scoreTime < own.scoreTime)));
+        var mineRow = own.rank >= 1 && own.rank <= itemsList.Count ? itemsList[own.rank - 1] : null;
+        if (mineRow == null) return;
+        var moving = new List<RaceInfoItem>();
+        if (own.rank < from && from <= itemsList.Count)
+            for (int place = own.rank; place <= from; place++) moving.Add(itemsList[place - 1]);
+        if (collectAnim != null)
+        {
+            collectAnim.SetActive(true);
+            collectAnim.WorldPosition = (moving.Count > 0 ? itemsList[from - 1] : mineRow).rankNode!.WorldPosition;
+        }
+        if (moving.Count > 0)
+        {
+            var oldSlot = itemsList[from - 1].rankNode!.WorldPosition;
+            for (int k = moving.Count - 1; k >= 0; k--)
+            {
+                var row = moving[k];
+                if (row == mineRow)
+                {
+                    row.setScoreText(old);
+                    row.rankNode!.WorldPosition = oldSlot;
+                }
+                else row.rankNode!.WorldPosition = itemsList[itemsList.IndexOf(row) - 1].rankNode!.WorldPosition;
+            }
+        }
+        else mineRow.setScoreText(old);
+        await Waits.Seconds(1);
+        collectAnim?.SetActive(false);
+        foreach (var row in moving.Count > 0 ? moving : [mineRow])
+        {
+            row.setScoreText(row.Data?.score ?? 0);
+            _ = row.rankNode!.TweenLocalMove(Vector2.Zero, 0.5f);
+        }
+        await Waits.Seconds(0.5f);
     }
 }
