@@ -450,7 +450,16 @@ public sealed class CarRaceStartUI : BaseUI
     /// <summary>Turns the screen into the keep-stage offer (coins, and an ad where allowed).</summary>
     public void SetAsRetry()
     {
-        bool rv = GameConfig.CarRaceActivity.RetryWithRv && LogicMng.Instance.AdLogic.checkRVAdLevel(RewardedAdFrom.KeepStage);
+        var ads = LogicMng.Instance.AdLogic;
+        bool rv = ads.checkRVAdLevel(RewardedAdFrom.KeepStage) && GameConfig.CarRaceActivity.RetryWithRv;
+        if (rv)
+        {
+            new RewardedAdDisplayTrackEvent
+            {
+                From = RewardedAdFrom.KeepStage, Available = ads.IsRVAvailable() ? 1 : 0, CanClick = "true",
+                Reason = RewardedAdDisplayTrackEvent.ReasonFor(ads.rewardAdNotShowReason),
+            }.Trigger();
+        }
         SetPanelState(rv ? PanelState.RetryRv : PanelState.Retry);
     }
 
@@ -498,6 +507,8 @@ public sealed class CarRaceStartUI : BaseUI
     {
         try
         {
+            var rvAds = LogicMng.Instance.AdLogic;
+            new RewardedAdClickTrackEvent { From = RewardedAdFrom.KeepStage, Available = rvAds.IsRVAvailable() ? 1 : 0, CanClick = "true" }.Trigger();
             if (!Util.IsInternetReachable())
             {
                 UIHelp.Prompt(UITheme.Term("Code/Please connect to the internet and try again.", "Please connect to the internet and try again."),
