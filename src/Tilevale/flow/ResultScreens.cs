@@ -139,6 +139,7 @@ public static class ResultScreens
         ui.iconRoot.LocalScale = new Vector2(0.85f);
         ui.iconRootSiblingIndex = ui.iconRoot.GetSiblingIndex();
         ui.tenWinWidget = EventScreens.BuildTenWinIcon(ui.iconRoot, isLevelClear: true);
+        Races.RaceScreens.BuildLevelClearIcons(panel);
 
         var content = UITheme.Stretch(new Node("Content", panel));
         ui.panelCanvasGroup = content.AddComponent<CanvasGroup>();

@@ -17,6 +17,8 @@ public sealed class RaceSampleLauncher : Component
     public string race = UIName.CarRaceUI;
     public string? window;
     public int wins = 3;
+    /// <summary>The player's level; 0 picks one where the race is played.</summary>
+    public int level;
     private int _step;
     private Task? _running;
 
@@ -59,7 +61,7 @@ public sealed class RaceSampleLauncher : Component
         {
             var data = DataMng.Instance;
             var player = data.PlayerData;
-            player.Level = race == UIName.SunRushUI ? 120 : 60;
+            player.Level = level > 0 ? level : race == UIName.SunRushUI ? 120 : 60;
             data.CardData.hasPop = true;
             DataMng.Instance.AvatarData.hasOpenUI = true;
             var logic = LogicMng.Instance;
@@ -83,6 +85,7 @@ public sealed class RaceSampleLauncher : Component
                 case UIName.CarRaceUI:
                     data.CarRaceData.passTimeList = [90, 100, 110, 95, 105];
                     logic.CarRaceLogic.Join();
+                    if (logic.CarRaceLogic.status != GActivityStatus.Go) break;
                     for (int i = 0; i < wins; i++) logic.CarRaceLogic.UpdateGameScoreAdd();
                     // Time in the room moves the robots on.
                     data.CarRaceData.lastCheckTime = data.CarRaceData.lastCheckTime.AddSeconds(-60 * wins);
@@ -147,6 +150,12 @@ public sealed class RaceSampleLauncher : Component
                 return root;
             });
         }
+        Engine.Host.ScreenRegistry.Register("RaceLevelClearBelow25", loop =>
+        {
+            var root = buildGame(loop);
+            root.AddComponent(new RaceSampleLauncher { race = UIName.CarRaceUI, window = UIName.LevelClearUI, level = 20 });
+            return root;
+        });
         Engine.Host.ScreenRegistry.Register("RaceHome", loop =>
         {
             var root = buildGame(loop);

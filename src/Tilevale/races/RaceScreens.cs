@@ -455,6 +455,16 @@ public static class RaceScreens
         return widget;
     }
 
+    /// <summary>The level-clear screen's copies of the race icons, in the window's top-right corner; they show
+    /// only for players below level 25 after a regular level (from 25 the race panels take their place).</summary>
+    public static void BuildLevelClearIcons(Node panel)
+    {
+        var box = UITheme.Box("RaceIcons", panel, new Vector2(280, 150), new Vector2(310, 420));
+        BuildIcon<CarRaceIconWidget>(box, "CarRaceIcon", "race/plane_self", isMain: false).Node.AnchoredPosition = new Vector2(-65, 0);
+        BuildIcon<SkyRaceIconWidget>(box, "SkyRaceIcon", "race/plane_other", isMain: false).Node.AnchoredPosition = new Vector2(65, 0);
+        foreach (var icon in box.Children) icon.GetComponent<RaceIconWidget>()!.shownScale = 0.65f;
+    }
+
     /// <summary>The three race panels of the level-clear screen, one place below its window; each shows
     /// itself only when it is the chosen race's.</summary>
     public static void BuildLevelClearPanels(Node root)

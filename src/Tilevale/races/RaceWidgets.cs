@@ -26,6 +26,8 @@ public abstract class RaceIconWidget : Component
     public bool canClick = true;
     public IconWidget? iconWidget;
     public bool isMain = true;
+    /// <summary>The icon's scale while it shows.</summary>
+    public float shownScale = 1;
 
     protected abstract GActivity Activity { get; }
     protected abstract bool IsIconShow();
@@ -67,7 +69,7 @@ public abstract class RaceIconWidget : Component
     public void initView()
     {
         bool show = IsIconShow() && !HideInLevelClear();
-        Node.LocalScale = show ? Vector2.One : Vector2.Zero;
+        Node.LocalScale = show ? new Vector2(shownScale) : Vector2.Zero;
         if (show)
         {
             setCountdownText();
