@@ -176,8 +176,8 @@ public class GActivityManagerLogic
     public bool getActivityActiveByType(GActivityType type)
     {
         // stand-in: live events
-        // The tournament, the races, the golden-tile event, the season pass and the endless treasure put their
-        // answers in when they are built; none does yet.
+        // The races put their answers in at their start-up; the tournament, the golden-tile event, the season
+        // pass and the endless treasure put theirs in when they are built.
         return activeChecks.TryGetValue(type, out var check) && check();
     }
 
