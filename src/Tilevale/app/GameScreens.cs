@@ -28,5 +28,6 @@ public static class GameScreens
         Ads.AdScreens.Register(registry);
         Rewards.RewardScreens.Register(registry);
         Leaderboards.LeaderboardLayouts.Register(registry);
+        Races.RaceScreens.Register(registry);
     }
 }

@@ -134,22 +134,11 @@ public class GActivityManagerLogic
         return tournament.IsReady ? tournament.GetActivityInfo() : Online(GActivityType.Rank, () => Net.GetBothRankInfo());
     }
 
-    // stand-in: sun rush
-    public async Task<bool> InitSunRushInfo()
-    {
-        if (!Util.IsInternetReachable()) return false;
-        var list = await Net.GetMoreSunRushInfo(Net.GetPlayerId());
-        if (list == null || list.Length == 0) return false;
-        serverWindows[GActivityType.SunRush] = new BothActivitiesInfo { currentActivity = list[0], nextActivity = list.Length > 1 ? list[1] : null };
-        Log.Info("<color=green>GActivityManagerLogic-->fetch</color> SunRush current " + list[0].times + ", " + list.Length + " windows");
-        return true;
-    }
+    public Task<bool> InitSunRushInfo() => LogicMng.Instance.SunRushLogic.GetActivityInfo();
 
-    // stand-in: sky race
-    public Task<bool> InitSkyRaceInfo() => Online(GActivityType.SkyRace, () => Net.GetBothSkyRaceInfo());
+    public Task<bool> InitSkyRaceInfo() => LogicMng.Instance.SkyRaceLogic.GetActivityInfo();
 
-    // stand-in: car race
-    public Task<bool> InitCarRaceInfo() => Online(GActivityType.CarRace, () => Net.GetBothCarRaceInfo());
+    public Task<bool> InitCarRaceInfo() => LogicMng.Instance.CarRaceLogic.GetActivityInfo();
 
     // stand-in: golden tiles event
     public Task<bool> InitCoffeeCakeInfo() => Online(GActivityType.CoffeeTime, () => Net.GetBothCoffeeCakeInfo());
@@ -194,8 +183,8 @@ public class GActivityManagerLogic
     public bool getActivityActiveByType(GActivityType type)
     {
         // stand-in: live events
-        // The tournament, the races, the golden-tile event, the season pass and the endless treasure put their
-        // answers in when they are built; none does yet.
+        // The races put their answers in at their start-up; the tournament, the golden-tile event, the season
+        // pass and the endless treasure put theirs in when they are built.
         return activeChecks.TryGetValue(type, out var check) && check();
     }
 

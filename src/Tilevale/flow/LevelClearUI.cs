@@ -423,7 +423,7 @@ public sealed class LevelClearUI : BaseUI
             animBlockCount--;
             Log.Info("<color=green>LevelClearUI-->PlayLevelOverAni</color> " + animBlockCount);
         };
-        foreach (var routine in new Func<Action, Task>[] { piggyBankAnim, rankAnim, goldenPassAnim, balloonCollectAnim, tenWinCollectAnim })
+        foreach (var routine in new Func<Action, Task>[] { piggyBankAnim, rankAnim, goldenPassAnim, balloonCollectAnim, tenWinCollectAnim, raceAnim })
         {
             animBlockCount++;
             _ = routine(done);
@@ -483,6 +483,22 @@ public sealed class LevelClearUI : BaseUI
     }
     private Task goldenPassAnim(Action action) { action(); return Task.CompletedTask; }
     private Task balloonCollectAnim(Action action) { action(); return Task.CompletedTask; }
+    /// <summary>Waits for the shown race panel to draw its rows and the player's climb.</summary>
+    private async Task raceAnim(Action action)
+    {
+        int run = _run;
+        try
+        {
+            var panels = Node.GetComponentsInChildren<Races.RaceRankWidget>().Where(p => p.Node.ActiveInHierarchy).ToList();
+            await Waits.Until(() => panels.All(p => p.isAnimFinished) || Stale(run));
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>LevelClearUI-->raceAnim</color> failed", e);
+        }
+        action();
+    }
+
     private async Task tenWinCollectAnim(Action action)
     {
         int run = _run;

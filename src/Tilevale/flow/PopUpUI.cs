@@ -47,6 +47,7 @@ public class PopUpUI
         if (type == PopUpUIType.InvitedRewardUI) return new Rewards.InvitedRewardPopUpUI();
         if (type == PopUpUIType.RankUI) return new Leaderboards.RankPopUpUI();
         if (type == PopUpUIType.RankWindowUI) return new Leaderboards.RankWindowPopUpUI();
+        if (Races.RacePopUps.Create(type) is { } race) return race;
         return new FeaturePendingPopUpUI(type);
     }
 }

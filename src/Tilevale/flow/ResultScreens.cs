@@ -139,15 +139,16 @@ public static class ResultScreens
         ui.iconRoot.LocalScale = new Vector2(0.85f);
         ui.iconRootSiblingIndex = ui.iconRoot.GetSiblingIndex();
         ui.tenWinWidget = EventScreens.BuildTenWinIcon(ui.iconRoot, isLevelClear: true);
-        // The piggy bank sits beside the level chest: the top corners hold the events and the leaderboard.
+        // The top corners hold the events (left) and the races (right); the piggy bank and the running
+        // leaderboard sit either side of the level chest.
         var piggyRoot = UITheme.Box("PiggyIcon", panel, new Vector2(220, 240), new Vector2(330, -150));
         piggyRoot.LocalScale = new Vector2(0.85f);
         ui.piggyBankWidget = Shop.OfferWindows.BuildPiggyIcon(piggyRoot, isCollect: true);
-        // The running leaderboard's icon sits in the top-right corner.
-        var rankIcons = UITheme.Box("RankIcons", panel, new Vector2(220, 240), new Vector2(300, 410));
+        var rankIcons = UITheme.Box("RankIcons", panel, new Vector2(220, 240), new Vector2(-330, -150));
         rankIcons.LocalScale = new Vector2(0.85f);
         ui.rankClearWidget = Leaderboards.LeaderboardLayouts.BuildRankLevelClear(rankIcons);
         ui.leagueIconWidget = Leaderboards.LeaderboardLayouts.BuildLeagueIcon(rankIcons, levelClear: true);
+        Races.RaceScreens.BuildLevelClearIcons(panel);
 
         var content = UITheme.Stretch(new Node("Content", panel));
         ui.panelCanvasGroup = content.AddComponent<CanvasGroup>();
@@ -217,6 +218,7 @@ public static class ResultScreens
             .Scale("Panel/Buttons/Down", (0f, 0f), (0.2f, 1.08f), (0.3f, 1f))
             .AddEvent(0.3f, "FlyStar"), layer: 1);
         anim.On("FlyStar", ui.FlyStar);
+        Races.RaceScreens.BuildLevelClearPanels(root);
         return root;
     }
 

@@ -85,11 +85,12 @@ public class CarRaceData : Storage
         hasEnterActivityList == null || robotIndex < 0 || robotIndex >= hasEnterActivityList.Count
             || !hasEnterActivityList[robotIndex];
 
-    /// <summary>Records a won level's pass time when it came within an hour of the previous one; no save.</summary>
+    /// <summary>Records a won level's pass time when it came within an hour of the previous one; a negative span
+    /// (the clock went back) is dropped. No save.</summary>
     public void AddPassTime(DateTime inputTime)
     {
         TimeSpan span = inputTime - latestPassTime;
-        if (span.TotalHours < 1)
+        if (span.TotalHours < 1 && span >= TimeSpan.Zero)
         {
             passTimeList.Add((int)span.TotalSeconds);
             if (passTimeList.Count > MAX_PASS_TIME) passTimeList.RemoveAt(0);

@@ -1,42 +1,602 @@
+using System.Globalization;
 using Tilevale.App;
 using Tilevale.Data;
+using Tilevale.Data.Tables;
 using Tilevale.Engine;
+using Tilevale.Engine.Time;
+using Tilevale.Flow;
+using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
+using Tilevale.UI;
 
 namespace Tilevale.Races;
 
-// stand-in: car race
-/// <summary>The car race's logic, held by the logic registry and initialised at start-up once saved records and
-/// tables are loaded.</summary>
-public class CarRaceLogic
+/// <summary>
+/// The car race: the player against four simulated robots over a chain of up to five stages. Only the windows
+/// come from the game server; a stage (robots, pace, standings) is simulated on the device from the saved
+/// record (see the simulation half of this class). Places 1 to 3 are paid from the reward table and move the
+/// player on; places 4 and 5 leave the stage, which may be kept for coins or an ad. Main thread only.
+/// </summary>
+public partial class CarRaceLogic
 {
+    public const int MaxStage = 5;
+
+    /// <summary>Sends a claimed race to Over instead of back to Ready; nothing turns it on.</summary>
+    public const bool needOver = false;
+
+    public GActivity activity = new(GActivityType.CarRace, GActivityStatus.None);
+    /// <summary>Per racer id, the score the race window last animated to.</summary>
+    public readonly Dictionary<string, int> lastScoreDic = new();
+    public bool toNext = true;
+    /// <summary>The player's place the level-clear panel animates from.</summary>
+    public int oldRank;
+    public bool hasCurrentInfo = true;
+    /// <summary>Steps a won level adds.</summary>
+    public int gameScore = 1;
+    public CarRaceData data = null!;
+    public PlayerData playerData = null!;
+
+    /// <summary>True from a lost stage's claim until the player keeps or gives up the stage.</summary>
+    public bool keepStagePending;
+
     public CarRaceLogic()
     {
     }
 
+    private static int RaceLevels => GameConfig.CarRaceActivity.RaceLevels;
+    private static DateTime Now => DateTimeUtil.Now;
+
     public void Init()
+    {
+        oldRank = 0;
+        data = DataMng.Instance.CarRaceData;
+        if (data.currentStage == 0) ClearStage();
+        playerData = DataMng.Instance.PlayerData;
+        lastScoreDic.Clear();
+        foreach (var item in data.rankList)
+            if (!string.IsNullOrEmpty(item.playerId)) lastScoreDic[item.playerId] = item.score;
+        activity = new GActivity(GActivityType.CarRace, GActivityStatus.None) { timeOverAction = updateStatus };
+        LogicMng.Instance.GActivityManagerLogic.activeChecks[GActivityType.CarRace] = () => activity.status == GActivityStatus.Go;
+    }
+
+    /// <summary>Initialises the event when the start-up has not (a screen opened on its own in the gallery).</summary>
+    public void EnsureInit()
+    {
+        if (data == null) Init();
+    }
+
+    public void RegisterEvents()
     {
     }
 
-    /// <summary>Restarts the stage chain of the saved race: stage 1, no kept stages, no history; saves.</summary>
+    /// <summary>A regular level starts: nothing to set up.</summary>
+    public void initGame()
+    {
+    }
+
+    public GActivityStatus status => activity.status;
+
+    // ---- windows and status ----
+
+    public async Task<bool> GetActivityInfo()
+    {
+        EnsureInit();
+        if (!checkUnlock()) return false;
+        hasCurrentInfo = false;
+        if (checkBothInfo())
+        {
+            initActivityInfo(null, null);
+            hasCurrentInfo = true;
+            return true;
+        }
+        if (!await C2SGetActivityInfo()) return false;
+        hasCurrentInfo = true;
+        return true;
+    }
+
+    public bool checkBothInfo()
+    {
+        if (!GameConfig.CarRaceActivity.IsActive) return true;
+        var now = Now;
+        return data.startTime <= now && now <= data.endTime && data.startTime != data.nStartTime;
+    }
+
+    public async Task<bool> C2SGetActivityInfo()
+    {
+        try
+        {
+            var reply = await GameNetwork.Instance.GetBothCarRaceInfo();
+            if (reply == null) return false;
+            initActivityInfo(reply.currentActivity, reply.nextActivity);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Warn("<color=yellow>CarRaceLogic-->C2SGetActivityInfo</color> no windows this time: " + e.GetType().Name + " " + e.Message);
+            return false;
+        }
+    }
+
+    public void initActivityInfo(ActivityInfo? current, ActivityInfo? next)
+    {
+        if (current != null && next != null)
+        {
+            data.startTime = DateTimeUtil.GetLocalDateTime(current.beginTime);
+            data.endTime = DateTimeUtil.GetLocalDateTime(current.endTime);
+            data.nextTimes = current.times;
+            data.nextTimes2 = next.times;
+            data.nStartTime = DateTimeUtil.GetLocalDateTime(next.beginTime);
+            data.nEndTime = DateTimeUtil.GetLocalDateTime(next.endTime);
+            Log.Info("<color=green>CarRaceLogic-->initActivityInfo network</color>");
+            data.Save();
+        }
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "<color=green>CarRaceLogic-->initActivityInfo</color> {0} {1} {2}", data.nextTimes, data.startTime, data.endTime));
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "<color=green>CarRaceLogic-->initActivityInfo</color> {0} {1} {2}", data.nextTimes2, data.nStartTime, data.nEndTime));
+        initActivityStatus();
+    }
+
+    public void initActivityStatus()
+    {
+        if (activity.status == GActivityStatus.None) initStatus();
+        else updateStatus();
+    }
+
+    private static float Seconds(DateTime to, DateTime from) => (float)(to - from).TotalSeconds;
+
+    public void initStatus()
+    {
+        if (activity.status != GActivityStatus.None)
+        {
+            Log.Info("<color=green>CarRaceLogic-->initStatus</color> " + activity.status);
+            return;
+        }
+        var now = Now;
+        GActivityStatus s;
+        float seconds;
+        if (updateStatusResult(GActivityStatus.None))
+        {
+            s = GActivityStatus.Result;
+            seconds = -1;
+        }
+        else if (!data.gotReward && data.raceTime <= now && now <= data.endTime)
+        {
+            s = GActivityStatus.Go;
+            seconds = Seconds(data.endTime, now);
+        }
+        else if (data.startTime <= now && now <= data.endTime)
+        {
+            s = GActivityStatus.Ready;
+            seconds = Seconds(data.endTime, now);
+            initActivityTimes();
+        }
+        else if (now < data.startTime)
+        {
+            s = GActivityStatus.NotReady;
+            seconds = Seconds(data.startTime, now);
+        }
+        else
+        {
+            s = GActivityStatus.Over;
+            seconds = -1;
+            toNext = true;
+        }
+        if (CheckActivityClosed(s))
+        {
+            s = GActivityStatus.Over;
+            seconds = -1;
+            toNext = false;
+        }
+        Log.Info("<color=green>CarRaceLogic-->initStatus cStatus</color> " + s + " " + seconds);
+        activity.updateStatus(s, seconds);
+    }
+
+    public void updateStatus()
+    {
+        var now = Now;
+        var current = activity.status;
+        if (current == GActivityStatus.None)
+        {
+            initStatus();
+            return;
+        }
+        bool isResult = updateStatusResult(current);
+        Log.Info("<color=green>CarRaceLogic-->updateStatus</color> " + data.times + " " + data.nextTimes + " " + data.gotReward + " " + activity.leftTime + " " + isResult);
+        var s = current;
+        float seconds = activity.leftTime;
+        bool inWindow = data.startTime <= now && now <= data.endTime;
+        switch (current)
+        {
+            case GActivityStatus.NotReady:
+                if (inWindow) { s = GActivityStatus.Ready; seconds = Seconds(data.endTime, now); initActivityTimes(); }
+                else if (now > data.endTime) { s = GActivityStatus.Over; seconds = -1; }
+                break;
+            case GActivityStatus.Ready:
+                if (data.raceTime >= data.startTime && inWindow && !data.gotReward) { s = GActivityStatus.Go; seconds = Seconds(data.endTime, now); }
+                else if (now > data.endTime) { s = GActivityStatus.Over; seconds = -1; }
+                break;
+            case GActivityStatus.Go:
+                if (now > data.endTime) { s = GActivityStatus.Over; seconds = -1; }
+                if (isResult) { s = GActivityStatus.Result; seconds = Seconds(data.endTime, now); }
+                break;
+            case GActivityStatus.Result:
+                if (!data.gotReward) break;
+                if (!needOver && inWindow) { s = GActivityStatus.Ready; seconds = Seconds(data.endTime, now); initActivityTimes(); }
+                else { s = GActivityStatus.Over; seconds = -1; }
+                break;
+            case GActivityStatus.Finish:
+                s = GActivityStatus.Over;
+                seconds = -1;
+                break;
+            case GActivityStatus.Over:
+                if (isResult) { s = GActivityStatus.Result; seconds = -1; }
+                else if (data.gotReward && inWindow) { s = GActivityStatus.Ready; seconds = Seconds(data.endTime, now); initActivityTimes(); toNext = true; }
+                else if (now < data.startTime) { s = GActivityStatus.NotReady; seconds = Seconds(data.startTime, now); toNext = true; }
+                else return;
+                break;
+            case GActivityStatus.Pause:
+                break;
+        }
+        if (CheckActivityClosed(s))
+        {
+            s = GActivityStatus.Over;
+            seconds = -1;
+            toNext = false;
+        }
+        activity.updateStatus(s, seconds);
+        Log.Info("<color=green>CarRaceLogic-->updateStatus cStatus</color> " + current + " " + s + " " + seconds);
+        if (s == GActivityStatus.Over) _ = nextActivityTime();
+    }
+
+    public bool updateStatusResult(GActivityStatus status)
+    {
+        if (IsRankResult()) return true;
+        if (data.gotReward || (data.raceTime >= data.startTime && Now < data.endTime)) return false;
+        C2SGetRankList(false);
+        return true;
+    }
+
+    public bool CheckActivityClosed(GActivityStatus status)
+    {
+        bool active = GameConfig.CarRaceActivity.IsActive;
+        Log.Info("<color=green>CarRaceLogic-->CheckActivityClosed</color> " + active);
+        return !active && status != GActivityStatus.Go && status != GActivityStatus.Result;
+    }
+
+    public bool IsRankResult()
+    {
+        var mine = SelfItem();
+        if (mine == null || data.gotReward) return false;
+        if (mine.score >= RaceLevels) return true;
+        return data.rankList.Count(i => i.score >= RaceLevels) > 2;
+    }
+
+    public void initActivityTimes()
+    {
+        lastScoreDic.Clear();
+        data.initSetActivityTimes();
+    }
+
+    public async Task nextActivityTime()
+    {
+        try
+        {
+            if (!toNext) return;
+            hasCurrentInfo = false;
+            toNext = false;
+            if (Now < data.nEndTime && data.nextTimes2 > 0) data.toNextRankData();
+            else await LogicMng.Instance.GActivityManagerLogic.initActivityInfo(GActivityType.CarRace);
+            hasCurrentInfo = true;
+            updateStatus();
+        }
+        catch (Exception e)
+        {
+            hasCurrentInfo = true;
+            Log.Error("<color=red>CarRaceLogic-->nextActivityTime</color> failed", e);
+        }
+    }
+
+    // ---- stage and race ----
+
+    public bool Join()
+    {
+        if (!Util.IsInternetReachable()) return false;
+        if (activity.status != GActivityStatus.Ready) return true;
+        if (!IsUnlockActivity()) return false;
+        data.gotReward = false;
+        data.isFinished = false;
+        var now = Now;
+        data.raceTime = now;
+        data.raceStartTime = data.startTime;
+        data.raceEndTime = data.endTime;
+        data.clearData();
+        data.turns++;
+        data.totalTurns++;
+        keepStagePending = false;
+        InitStageData();
+        updateStatus();
+        return true;
+    }
+
+    public bool InitStageData()
+    {
+        Log.Info("CarRaceLogic InitStageData");
+        InitStageData(data.currentStage);
+        updateStatus();
+        return true;
+    }
+
+    public void IncreaseStage() => data.currentStage = Math.Min(data.currentStage + 1, MaxStage);
+
     public virtual void ClearStage()
     {
         Log.Info("<color=green>CarRaceLogic-->ClearStage</color> Clear Stage");
         DataMng.Instance.CarRaceData.ClearStage();
     }
 
-    // The event itself is not built yet: these are the calls a level session makes on it.
-    /// <summary>A regular level starts: the car race sets up its stage.</summary>
-    public void initGame()
+    public void SetRetryStage()
     {
+        data.retryTimes++;
+        data.Save();
     }
 
-    /// <summary>A regular level is won: the time of the pass.</summary>
+    public int getCarRaceRetryPrice() => GameConfig.CarRaceActivity.RetryCostFor(data.retryTimes);
+
+    public void ResetCarRaceData()
+    {
+        data.times = data.nextTimes;
+        data.gotReward = true;
+        data.needPopStart = true;
+        updateStatus();
+    }
+
+    public void clearActivityData()
+    {
+        lastScoreDic.Clear();
+        data.clearData();
+        oldRank = 0;
+    }
+
+    // ---- level hooks ----
+
     public void UpdatePassTime()
     {
+        if (data.passTimeList.Count >= CarRaceData.MAX_PASS_TIME && activity.status != GActivityStatus.Go) return;
+        data.AddPassTime(Now);
+        data.Save();
+        Log.Info("<color=green>CarRaceLogic-->UpdatePassTime</color> " + string.Join(",", data.passTimeList));
     }
 
-    /// <summary>A regular level is won: the car race counts it.</summary>
     public void UpdateGameScoreAdd()
     {
+        if (!CheckPlayedCarRace()) return;
+        if (data.rankList.Count == 0)
+        {
+            Log.Error("Car race data error！");
+            return;
+        }
+        data.score = Math.Min(data.score + gameScore, RaceLevels);
+        var mine = data.rankList[0];
+        mine.score = data.score;
+        UpdateRoomTime(CalculCheckPassTime());
+        data.lastCheckTime = data.GetNewCheckPassTime();
+        for (int k = 0; k < data.score && k < mine.timeList.Count; k++)
+        {
+            if (mine.timeList[k] != 0) continue;
+            mine.timeList[k] = (int)data.roomTime;
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "Carrace self index {0} time {1}", k, mine.timeList[k]));
+        }
+        C2SGetRankList(true);
+        for (int k = 0; k < data.score && k < mine.historyRankList.Count; k++)
+            if (mine.historyRankList[k] == 0) mine.historyRankList[k] = data.rank;
+        data.Save();
+        new ActivityStartTrackEvent
+        {
+            ActName = "CAR RACE", ActRounds = data.times, ActTurns = 1, ActRank = data.rank, G = "0", League = 0, Group = 0,
+            LevelId = playerData.Level, ActScore = data.score, ActFinish = data.score,
+            Date = data.raceTime.ToString("yyyyMMdd", CultureInfo.InvariantCulture),
+        }.Trigger();
+    }
+
+    // ---- rewards ----
+
+    public List<RewardData> GetReward(int rank)
+    {
+        if (rank < 1 || rank > 3) return new List<RewardData>();
+        int stage = data.currentStage;
+        bool first = stage < 1 || stage > data.stageRewardRecordList.Count || !data.stageRewardRecordList[stage - 1];
+        if (!GameConfig.CarRaceActivity.IsCarRaceRewardReduce) first = true;
+        try
+        {
+            var row = GameTable.GetTable<CarRaceRewardTable>().GetAllElement()
+                .FirstOrDefault(e => e.Rank == rank && e.Stage == stage && e.FirstReward == (first ? 1 : 0));
+            if (row == null)
+            {
+                Log.Error("<color=red>CarRaceLogic-->GetReward</color> no reward row for stage " + stage + " rank " + rank + " first " + first);
+                return new List<RewardData>();
+            }
+            return InventoryHelper.GetRewardList(row.RewardType, row.RewardNum);
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Error("<color=red>CarRaceLogic-->GetReward</color> the reward table is missing", e);
+            return new List<RewardData>();
+        }
+    }
+
+    /// <summary>
+    /// Claims the finished stage and returns the coins among its rewards. Pays only in Result and only once:
+    /// the claim is written to the race record before anything is granted, so a second call, a double tap or
+    /// a restart after the claim pays nothing more.
+    /// </summary>
+    public int AddMyRankRewardData()
+    {
+        if (activity.status != GActivityStatus.Result || data.gotReward)
+        {
+            Log.Warn("<color=yellow>CarRaceLogic-->AddMyRankRewardData</color> nothing to claim in " + activity.status + " claimed " + data.gotReward);
+            return 0;
+        }
+        var mine = SelfItem();
+        int myRank = mine?.rank ?? data.rank;
+        var finish = new ActivityFinishTrackEvent
+        {
+            ActName = "CAR RACE", ActRounds = data.times, ActTurns = 1, ActRank = data.rank, ActRewards = "", G = "0",
+            League = 0, Group = 0, LevelId = playerData.Level, ActScore = data.score, ActFinish = data.score,
+            Date = data.raceStartTime.ToString("yyyyMMdd", CultureInfo.InvariantCulture),
+            LeagueChange = data.currentStage, NLeague = data.currentStage,
+        };
+        var rewards = GetReward(data.rank);
+        var carFinish = new CarRaceFinishTrackEvent
+        {
+            Turn = data.turns, TotalTurn = data.totalTurns, Times = data.times,
+            StartDate = data.raceStartTime.ToString("yyyyMMdd", CultureInfo.InvariantCulture), Stage = data.currentStage,
+            TotalScore = data.score, Rank = data.rank,
+            EachScoreGetTime = CarRaceFinishTrackEvent.JoinEach(data.rankList.Count > 0 ? data.rankList[0].timeList : null),
+            EachScoreRank = CarRaceFinishTrackEvent.JoinEach(data.rankList.Count > 0 ? data.rankList[0].historyRankList : null),
+            ExpRank = data.expRank, BaseTime = data.baseTime,
+        };
+        int paidStage = data.currentStage;
+        int paidRank = data.rank;
+        bool lost = paidRank > 3;
+
+        // The claim is committed first: from here on the race counts as paid.
+        data.gotReward = true;
+        data.needPopStart = true;
+        if (rewards.Count > 0 && paidStage >= 1 && paidStage <= data.stageRewardRecordList.Count)
+            data.stageRewardRecordList[paidStage - 1] = true;
+        if (paidRank >= 1 && paidRank <= 3) IncreaseStage();
+        data.Save();
+
+        int coins = 0;
+        if (rewards.Count > 0)
+        {
+            var rewardEvent = new CarRaceRewardTrackEvent { Stage = paidStage, Rank = paidRank };
+            rewardEvent.AddRewardDataList2TrackEvent(rewards);
+            rewardEvent.Trigger();
+            foreach (var reward in rewards)
+            {
+                if (reward.type == InventoryItemType.Cash) coins += reward.count;
+                playerData.addReward(reward);
+                finish.ActRewards += string.Format(CultureInfo.InvariantCulture, "{0}*{1}, ", reward.count, reward.type);
+            }
+        }
+        finish.Trigger();
+        carFinish.Trigger();
+
+        if (data.nextTimes != data.times)
+        {
+            data.ResetStageRecordList();
+            ClearStage();
+        }
+        data.initSetActivityTimes();
+        data.lastRank = myRank;
+        clearActivityData();
+        data.histories.Add(new CarRaceDataHistory { stage = data.currentStage - 1, expRank = data.expRank, rank = data.lastRank });
+        data.Save();
+        // A lost stage beyond the first may be kept while the window runs.
+        keepStagePending = lost && data.currentStage != 1 && Now < data.endTime;
+        updateStatus();
+        return coins;
+    }
+
+    // ---- keeping a lost stage ----
+
+    public enum KeepStageOutcome
+    {
+        Kept,
+        NotEnoughCoins,
+        NothingToKeep,
+    }
+
+    /// <summary>Keeps the lost stage for coins: charged once per offer; with too few coins nothing is charged
+    /// and the shop opens with the missing amount.</summary>
+    public KeepStageOutcome KeepStageWithCoins()
+    {
+        if (!keepStagePending) return KeepStageOutcome.NothingToKeep;
+        int price = getCarRaceRetryPrice();
+        if (playerData.Cash < price)
+        {
+            new CashNotEnoughTrackEvent().Trigger();
+            LogicMng.Instance.ShopLogic.OpenShopUIFromWithListType(OpenShopUIFrom.KeepStageWithoutCash, -1, price - playerData.Cash);
+            return KeepStageOutcome.NotEnoughCoins;
+        }
+        keepStagePending = false;
+        if (!playerData.delCash(price))
+        {
+            keepStagePending = true;
+            return KeepStageOutcome.NotEnoughCoins;
+        }
+        new CarRaceKeepStageTrackEvent { CostCash = price }.Trigger();
+        SetRetryStage();
+        return KeepStageOutcome.Kept;
+    }
+
+    /// <summary>Keeps the lost stage after a watched ad.</summary>
+    public bool KeepStageWithAd()
+    {
+        if (!keepStagePending) return false;
+        keepStagePending = false;
+        SetRetryStage();
+        return true;
+    }
+
+    /// <summary>The player gives up the lost stage: the chain restarts at stage 1.</summary>
+    public void DeclineKeepStage()
+    {
+        if (!keepStagePending) return;
+        keepStagePending = false;
+        ClearStage();
+    }
+
+    // ---- queries ----
+
+    public bool checkUnlock() => playerData.Level > GameConfig.CarRaceActivity.AppearLevel - 1;
+
+    public bool IsUnlockActivity() => playerData.Level > GameConfig.CarRaceActivity.UnlockLevel - 1;
+
+    public bool CheckPlayedCarRace() => IsUnlockActivity() && activity.status == GActivityStatus.Go;
+
+    public bool IsIconShow() => activity.status is GActivityStatus.Go or GActivityStatus.Ready or GActivityStatus.Result;
+
+    public bool IsStatusShow() => IsIconShow() && IsUnlockActivity();
+
+    public bool IsNeedToShowStart() => activity.status == GActivityStatus.Ready && IsUnlockActivity() && data.needPopStart;
+
+    public void ShowStart()
+    {
+        if (activity.status == GActivityStatus.Ready && IsUnlockActivity()) UIHelp.Open(UIName.CarRaceStartUI);
+    }
+
+    public bool IsNeedToShow() => GameUtils.PlayType != LevelKind.DC && activity.status == GActivityStatus.Result;
+
+    public void Show()
+    {
+        if (activity.status == GActivityStatus.Result) UIHelp.Open(UIName.CarRaceUI);
+    }
+
+    public bool checkLevelClearActive() => GameUtils.PlayType == LevelKind.Regular;
+
+    public int getDurationLeftTime() => (int)Math.Round(activity.leftTime, MidpointRounding.ToEven);
+
+    public int getActivityLeftTime() => getDurationLeftTime();
+
+    public CarRaceData GetCurrentRankData() => data;
+
+    public void UpdateSeeOldRank() => oldRank = data.rank;
+
+    public CarRaceItemData? SelfItem()
+    {
+        string id = playerData.Id;
+        return data.rankList.FirstOrDefault(i => i.playerId == id);
+    }
+
+    public void refreshSelfNickNameAndAvatarIndex()
+    {
+        var mine = SelfItem();
+        if (mine != null)
+        {
+            mine.playerName = LogicMng.Instance.AvatarLogic.getAvatarName();
+            mine.avatarImageIndex = LogicMng.Instance.AvatarLogic.getAvatarIndex();
+        }
+        data.Save();
     }
 }

@@ -1,25 +1,528 @@
+using System.Globalization;
+using Tilevale.App;
+using Tilevale.Data;
+using Tilevale.Engine;
+using Tilevale.Flow;
+using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
+using Tilevale.UI;
+
 namespace Tilevale.Races;
 
-// stand-in: sky race
-/// <summary>Logic object held by the logic registry, initialised at start-up once saved records and tables are loaded.</summary>
+/// <summary>
+/// The sky race: a room of five on the game server; each won regular level is one step, fifteen finish. The
+/// race ends when the player or three of the room finish, or the window ends; places 1 to 3 are paid. Within
+/// one window the player may race again after collecting. While the sun rush is the current room race the sky
+/// race waits in Pause. Main thread only.
+/// </summary>
 public class SkyRaceLogic
 {
-    public SkyRaceLogic()
+    public GActivity activity = new(GActivityType.SkyRace, GActivityStatus.None);
+    /// <summary>Steps a win adds beyond its one step; 0 at every level start.</summary>
+    public int gameScore;
+    /// <summary>Per racer id, the score the window last animated to.</summary>
+    public readonly Dictionary<string, int> lastScoreDic = new();
+    public bool needPopResult = true;
+    /// <summary>A score report is in flight.</summary>
+    public bool isScoreNetwork;
+    public bool toNext = true;
+    public bool hasCurrentInfo = true;
+    public SkyRaceData rankData = new();
+    public PlayerData playerData = null!;
+
+    /// <summary>A newer total that waits for the report in flight; sent when that one has come back.</summary>
+    private int? pendingScore;
+
+    private static int RaceLevels => GameConfig.SkyRaceActivity.RaceLevels;
+    private static DateTime Now => DateTimeUtil.Now;
+
+    public void Init() => InitData();
+
+    public void InitData()
+    {
+        rankData = DataMng.Instance.OtherData.skyRaceData;
+        playerData = DataMng.Instance.PlayerData;
+        lastScoreDic.Clear();
+        foreach (var row in rankData.rankList)
+            if (!string.IsNullOrEmpty(row.playerId)) lastScoreDic[row.playerId] = row.score;
+        needPopResult = true;
+        activity = new GActivity(GActivityType.SkyRace, GActivityStatus.None) { timeOverAction = updateStatus };
+        LogicMng.Instance.GActivityManagerLogic.activeChecks[GActivityType.SkyRace] = () => activity.status == GActivityStatus.Go;
+    }
+
+    public void EnsureInit()
+    {
+        if (playerData == null) Init();
+    }
+
+    public void RegisterEvents()
     {
     }
 
-    public void Init()
-    {
-    }
+    public GActivityStatus status => activity.status;
 
-    // The event itself is not built yet: these are the calls a level session makes on it.
-    /// <summary>A regular level starts: the level's sky-race score is set up.</summary>
-    public void initGame()
-    {
-    }
+    // ---- level hooks ----
 
-    /// <summary>A regular level is won: the sky race counts it.</summary>
+    public void initGame() => gameScore = 0;
+
     public void UpdateGameScoreAdd()
     {
+        if (!CheckPlayedSkyRace()) return;
+        gameScore += 1;
+        rankData.score = Math.Min(rankData.score + gameScore, RaceLevels);
+        rankData.Save();
+        gameScore = 0;
+        _ = C2SUpdateScore(rankData.score);
+    }
+
+    // ---- windows and status ----
+
+    public async Task<bool> GetActivityInfo()
+    {
+        EnsureInit();
+        if (!checkAppear()) return false;
+        hasCurrentInfo = false;
+        if (checkBothInfo())
+        {
+            initActivityInfo(null, null);
+            hasCurrentInfo = true;
+            return true;
+        }
+        if (!await C2SGetActivityInfo()) return false;
+        hasCurrentInfo = true;
+        return true;
+    }
+
+    public bool checkBothInfo()
+    {
+        if (!GameConfig.IsSkyAndSunOpen) return true;
+        var now = Now;
+        Log.Info("<color=green>SkyRaceLogic-->checkBothInfo</color> " + now + " " + rankData.startTime + " " + rankData.endTime);
+        Log.Info("<color=green>SkyRaceLogic-->checkBothInfo</color> " + rankData.nStartTime);
+        return rankData.startTime <= now && now <= rankData.endTime && rankData.startTime != rankData.nStartTime;
+    }
+
+    public async Task<bool> C2SGetActivityInfo()
+    {
+        try
+        {
+            var reply = await GameNetwork.Instance.GetBothSkyRaceInfo();
+            if (reply == null) return false;
+            initActivityInfo(reply.currentActivity, reply.nextActivity);
+            return true;
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+    }
+
+    public void initActivityInfo(ActivityInfo? current, ActivityInfo? next)
+    {
+        if (current != null && next != null)
+        {
+            rankData.startTime = DateTimeUtil.GetLocalDateTime(current.beginTime);
+            rankData.endTime = DateTimeUtil.GetLocalDateTime(current.endTime);
+            rankData.nextTimes = current.times;
+            rankData.nextTimes2 = next.times;
+            rankData.nStartTime = DateTimeUtil.GetLocalDateTime(next.beginTime);
+            rankData.nEndTime = DateTimeUtil.GetLocalDateTime(next.endTime);
+            Log.Info("<color=green>SkyRaceLogic-->initActivityInfo network</color>");
+            rankData.Save();
+        }
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "<color=green>SkyRaceLogic-->initActivityInfo</color> {0} {1} {2}", rankData.nextTimes, rankData.startTime, rankData.endTime));
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "<color=green>SkyRaceLogic-->initActivityInfo</color> {0} {1} {2}", rankData.nextTimes2, rankData.nStartTime, rankData.nEndTime));
+        initActivityStatus();
+    }
+
+    public void initActivityStatus()
+    {
+        if (activity.status == GActivityStatus.None) initStatus();
+        else updateStatus();
+    }
+
+    private static float Seconds(DateTime to, DateTime from) => (float)(to - from).TotalSeconds;
+
+    public void initStatus() => _ = Observe(initStatusAsync(), "initStatus");
+
+    public async Task initStatusAsync()
+    {
+        Log.Info("<color=green>SkyRaceLogic-->initStatus</color> " + activity.status);
+        if (activity.status != GActivityStatus.None) return;
+        var now = Now;
+        var d = rankData;
+        GActivityStatus s;
+        float seconds;
+        if (updateStatusResult(activity.status)) { s = GActivityStatus.Result; seconds = -1; }
+        else if (!d.gotReward && d.raceTime <= now && now <= d.endTime) { s = GActivityStatus.Go; seconds = Seconds(d.endTime, now); }
+        else if (d.startTime <= now && now <= d.endTime) { s = GActivityStatus.Ready; seconds = Seconds(d.endTime, now); initActivityTimes(); }
+        else if (now < d.startTime) { s = GActivityStatus.NotReady; seconds = Seconds(d.startTime, now); }
+        else { s = GActivityStatus.Over; seconds = -1; toNext = true; }
+        if (SkyRaceSunRushHelper.CheckActivityClosed(s)) { s = GActivityStatus.Over; seconds = -1; toNext = false; }
+        Log.Info("<color=green>SkyRaceLogic-->initStatus cStatus</color> " + s + " " + seconds);
+        await SkyRaceSunRushHelper.setTaskCurrentActivityType();
+        if (s is not (GActivityStatus.Result or GActivityStatus.Over) && SkyRaceSunRushHelper.activityType == GActivityType.SunRush)
+        {
+            s = GActivityStatus.Pause;
+            seconds = -1;
+        }
+        activity.updateStatus(s, seconds);
+    }
+
+    public void updateStatus()
+    {
+        try
+        {
+            UpdateStatusNow();
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>SkyRaceLogic-->updateStatus</color> failed", e);
+        }
+    }
+
+    private void UpdateStatusNow()
+    {
+        var now = Now;
+        var d = rankData;
+        bool isResult = updateStatusResult(activity.status);
+        var current = activity.status;
+        float seconds = activity.leftTime;
+        Log.Info("<color=green>SkyRaceLogic-->updateStatus</color> " + d.times + " " + d.nextTimes + " " + d.gotReward);
+        Log.Info("<color=green>SkyRaceLogic-->updateStatus</color> " + activity.leftTime + " " + isResult);
+        bool inWindow = d.startTime <= now && now <= d.endTime;
+        var s = current;
+        switch (current)
+        {
+            case GActivityStatus.None:
+                initStatus();
+                return;
+            case GActivityStatus.NotReady:
+                if (inWindow) { s = GActivityStatus.Ready; seconds = Seconds(d.endTime, now); initActivityTimes(); }
+                else if (now > d.endTime) { s = GActivityStatus.Over; seconds = -1; }
+                break;
+            case GActivityStatus.Ready:
+                if (d.raceTime >= d.startTime && inWindow && !d.gotReward) { s = GActivityStatus.Go; seconds = Seconds(d.endTime, now); }
+                else if (now > d.endTime) { s = GActivityStatus.Over; seconds = -1; }
+                break;
+            case GActivityStatus.Go:
+                if (isResult) { s = GActivityStatus.Result; seconds = -1; }
+                else if (now > d.endTime) { s = GActivityStatus.Over; seconds = -1; }
+                break;
+            case GActivityStatus.Result:
+                if (d.gotReward && inWindow) { s = GActivityStatus.Ready; seconds = Seconds(d.endTime, now); initActivityTimes(); }
+                else if (d.gotReward) { s = GActivityStatus.Over; seconds = -1; }
+                break;
+            case GActivityStatus.Finish:
+                s = GActivityStatus.Over;
+                seconds = -1;
+                break;
+            case GActivityStatus.Over:
+                if (isResult) { s = GActivityStatus.Result; seconds = -1; }
+                else if (d.gotReward && inWindow) { s = GActivityStatus.Ready; seconds = Seconds(d.endTime, now); initActivityTimes(); toNext = true; }
+                else if (now < d.startTime) { s = GActivityStatus.NotReady; seconds = Seconds(d.startTime, now); toNext = true; }
+                else return;
+                break;
+            case GActivityStatus.Pause:
+                if (SkyRaceSunRushHelper.activityType == GActivityType.SunRush) break;
+                activity.status = GActivityStatus.None;
+                initStatus();
+                if (activity.status == GActivityStatus.Over) _ = nextActivityTime();
+                return;
+        }
+        if (SkyRaceSunRushHelper.CheckActivityClosed(s)) { s = GActivityStatus.Over; seconds = -1; toNext = false; }
+        else if (s is not (GActivityStatus.Result or GActivityStatus.Over) && SkyRaceSunRushHelper.activityType == GActivityType.SunRush)
+        {
+            s = GActivityStatus.Pause;
+            seconds = -1;
+        }
+        activity.updateStatus(s, seconds);
+        Log.Info("<color=green>SkyRaceLogic-->updateStatus cStatus</color> " + current + " " + s + " " + seconds);
+        if (s == GActivityStatus.Over) _ = nextActivityTime();
+    }
+
+    /// <summary>The joined race is over and waits to be collected.</summary>
+    public bool updateStatusResult(GActivityStatus status)
+    {
+        var d = rankData;
+        var mine = SelfItem();
+        if (mine != null && !d.gotReward)
+        {
+            if (mine.score >= RaceLevels) return true;
+            if (d.rankList.Count(r => r.score >= RaceLevels) > 2) return true;
+        }
+        if (d.raceTime < d.startTime || Now >= d.endTime) return !d.gotReward;
+        return false;
+    }
+
+    public async Task nextActivityTime()
+    {
+        try
+        {
+            if (!toNext) return;
+            toNext = false;
+            hasCurrentInfo = false;
+            if (Now < rankData.nEndTime && rankData.nextTimes2 >= 1) rankData.toNextRankData();
+            else await LogicMng.Instance.GActivityManagerLogic.initActivityInfo(GActivityType.SkyRace);
+            hasCurrentInfo = true;
+            await SkyRaceSunRushHelper.setTaskCurrentActivityType();
+            updateStatus();
+            SkyRaceSunRushHelper.tryActivePaused();
+        }
+        catch (Exception e)
+        {
+            hasCurrentInfo = true;
+            Log.Error("<color=red>SkyRaceLogic-->nextActivityTime</color> failed", e);
+        }
+    }
+
+    // ---- the room ----
+
+    private bool joining;
+
+    public async Task<bool> C2SJoin()
+    {
+        if (!Util.IsInternetReachable()) return false;
+        if (joining || activity.status != GActivityStatus.Ready || !checkUnlock()) return false;
+        joining = true;
+        try
+        {
+            var window = await GameNetwork.Instance.JoinSkyRace(playerData.Id, playerData.Level, RaceLevels);
+            if (window == null) return false;
+            if (activity.status != GActivityStatus.Ready) return false;
+            pendingScore = null;
+            rankData.initScoreDuration(DateTimeUtil.GetLocalDateTime(window.beginTime), DateTimeUtil.GetLocalDateTime(window.endTime));
+            rankData.turns++;
+            rankData.Save();
+            updateStatus();
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Warn("<color=yellow>SkyRaceLogic-->C2SJoin</color> the join failed: " + e.GetType().Name + " " + e.Message);
+            return false;
+        }
+        finally
+        {
+            joining = false;
+        }
+    }
+
+    /// <summary>Sends the player's total. One report is in flight at a time; a newer total waits and is sent
+    /// when the one in flight has come back, so the server always ends with the latest total.</summary>
+    public async Task<bool> C2SUpdateScore(int score)
+    {
+        if (!Util.IsInternetReachable()) return false;
+        if (isScoreNetwork)
+        {
+            pendingScore = Math.Max(score, pendingScore ?? 0);
+            return false;
+        }
+        isScoreNetwork = true;
+        bool ok = false;
+        try
+        {
+            var reply = await GameNetwork.Instance.UpdateSkyRaceScore(playerData.Id, score);
+            if (reply?.playerScores != null)
+            {
+                UpdateRankList(reply.playerScores);
+                ok = true;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Warn("<color=yellow>SkyRaceLogic-->C2SUpdateScore</color> the report failed: " + e.GetType().Name + " " + e.Message);
+        }
+        finally
+        {
+            isScoreNetwork = false;
+        }
+        if (pendingScore is int next)
+        {
+            pendingScore = null;
+            if (next > score) return await C2SUpdateScore(Math.Max(next, rankData.score));
+        }
+        return ok;
+    }
+
+    public async Task<bool> C2SGetRankList()
+    {
+        if (!Util.IsInternetReachable()) return false;
+        try
+        {
+            var reply = await GameNetwork.Instance.GetSkyRaceScore(playerData.Id);
+            if (reply?.playerScores == null) return false;
+            UpdateRankList(reply.playerScores);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>SkyRaceLogic-->C2SGetRankList</color> " + e.Message);
+            return false;
+        }
+    }
+
+    public void UpdateRankList(PlayerScore[]? rankInfoArray)
+    {
+        var list = rankInfoArray?.ToList() ?? new List<PlayerScore>();
+        if (list.Count > 0)
+        {
+            FormatToRankItemDataList(list);
+            rankData.Save();
+        }
+        updateStatus();
+    }
+
+    public void FormatToRankItemDataList(List<PlayerScore> rankInfoList)
+    {
+        var self = RoomRanking.Merge(rankData.rankList, rankInfoList, playerData.Id);
+        if (self == null) return;
+        rankData.rank = self.rank;
+        // The saved total is the client's own; an answer to an older report never lowers it.
+        if (self.score > rankData.score) rankData.score = Math.Min(self.score, RaceLevels);
+    }
+
+    // ---- rewards ----
+
+    public RewardBoxData GetRewardBoxDataByRank(int playerRank) => playerRank switch
+    {
+        1 => new RewardBoxData { type = BoxType.box1, rewardList = new List<RewardData>(GameConfig.SkyRaceActivity.WinRewardList) },
+        2 => new RewardBoxData { type = BoxType.box2, rewardList = new List<RewardData>(GameConfig.SkyRaceActivity.SecondRewardList) },
+        3 => new RewardBoxData { type = BoxType.box3, rewardList = new List<RewardData>(GameConfig.SkyRaceActivity.ThirdRewardList) },
+        _ => new RewardBoxData { type = BoxType.none },
+    };
+
+    /// <summary>Collects the finished race; pays only in Result and only once (the collection is saved before
+    /// anything is granted). Returns the coins granted.</summary>
+    public int AddMyRankRewardData()
+    {
+        Log.Info("<color=green>SkyRaceLogic-->AddMyRankRewardData</color> ");
+        var d = rankData;
+        if (activity.status != GActivityStatus.Result || d.gotReward)
+        {
+            Log.Warn("<color=yellow>SkyRaceLogic-->AddMyRankRewardData</color> nothing to collect in " + activity.status + " collected " + d.gotReward);
+            return 0;
+        }
+        var mine = SelfItem();
+        var finish = new ActivityFinishTrackEvent { ActName = "SKY RACE", ActRounds = d.times, ActTurns = d.turns, ActRank = d.rank, ActRewards = "" };
+        var rewards = mine == null ? new List<RewardData>() : GetRewardBoxDataByRank(mine.rank).rewardList;
+
+        d.gotReward = true;
+        d.needPopStart = true;
+        d.times = d.nextTimes;
+        d.lastRank = mine?.rank ?? 0;
+        d.Save();
+
+        int coins = 0;
+        if (rewards.Count > 0)
+        {
+            var rewardEvent = new SkyRaceRankRewardTrackEvent();
+            rewardEvent.AddRewardDataList2TrackEvent(rewards);
+            foreach (var reward in rewards)
+            {
+                if (reward.type == InventoryItemType.Cash) coins += reward.count;
+                playerData.addReward(reward);
+                finish.ActRewards += string.Format(CultureInfo.InvariantCulture, "{0}*{1}, ", reward.count, reward.type);
+            }
+            rewardEvent.Trigger();
+        }
+        finish.Trigger();
+        clearActivityData();
+        d.Save();
+        updateStatus();
+        return coins;
+    }
+
+    // ---- queries ----
+
+    public bool checkUnlock() => playerData.Level >= GameConfig.SkyRaceActivity.UnlockLevel && GameConfig.SkyRaceActivity.IsActive;
+
+    public bool checkAppear() => playerData.Level >= GameConfig.SkyRaceActivity.AppearLevel || checkUnlock();
+
+    public bool CheckPlayedSkyRace() => playerData.Level >= GameConfig.SkyRaceActivity.UnlockLevel && activity.status == GActivityStatus.Go;
+
+    public bool checkLevelClearActive() => GameConfig.SkyRaceActivity.IsActive && GameUtils.PlayType == LevelKind.Regular;
+
+    public bool IsStatusGoReady() => checkUnlock() && activity.status is GActivityStatus.Go or GActivityStatus.Ready;
+
+    public bool IsAppearStatusShow() => activity.status is GActivityStatus.Go or GActivityStatus.Ready or GActivityStatus.Result;
+
+    public bool IsStatusShow() => checkUnlock() && IsAppearStatusShow();
+
+    public bool IsNeedToShowStart()
+    {
+        bool unlocked = checkUnlock(), goReady = IsStatusGoReady();
+        Log.Info("<color=green>SkyRaceLogic-->IsNeedToShowStart</color> " + unlocked + " " + goReady + " " + rankData.needPopStart);
+        return unlocked && goReady && rankData.needPopStart;
+    }
+
+    public bool IsNeedToShow() =>
+        GameUtils.PlayType != LevelKind.DC && checkUnlock() && activity.status == GActivityStatus.Result && needPopResult;
+
+    public void ShowStart()
+    {
+        if (activity.status == GActivityStatus.Ready) UIHelp.Open(UIName.SkyRaceStartUI);
+    }
+
+    public void Show()
+    {
+        if (activity.status == GActivityStatus.Result) UIHelp.Open(UIName.SkyRaceUI);
+    }
+
+    public int getDurationLeftTime() => (int)Math.Round(activity.leftTime, MidpointRounding.ToEven);
+
+    public int getActivityLeftTime() => getDurationLeftTime();
+
+    public SkyRaceItemData? SelfItem()
+    {
+        string id = playerData.Id;
+        return rankData.rankList.FirstOrDefault(r => r.playerId == id);
+    }
+
+    public void SetMyRankItemDataGoldenFrame()
+    {
+        var mine = SelfItem();
+        if (mine != null) mine.goldenFrame = LogicMng.Instance.GoldenPassLogic.hasPass();
+    }
+
+    public void ResetGoldenFrame()
+    {
+        foreach (var row in rankData.rankList)
+            row.goldenFrame = row.playerId == playerData.Id ? LogicMng.Instance.GoldenPassLogic.hasPass() : LogicMng.Instance.AvatarLogic.GetRandomGoldenFrame();
+    }
+
+    public void refreshSelfNickNameAndAvatarIndex()
+    {
+        var mine = SelfItem();
+        if (mine != null)
+        {
+            mine.playerName = LogicMng.Instance.AvatarLogic.getAvatarName();
+            mine.avatarImageIndex = LogicMng.Instance.AvatarLogic.getAvatarIndex();
+        }
+        rankData.Save();
+    }
+
+    public void clearActivityData()
+    {
+        lastScoreDic.Clear();
+        rankData.clearData();
+    }
+
+    public void initActivityTimes()
+    {
+        lastScoreDic.Clear();
+        rankData.initSetActivityTimes();
+    }
+
+    private static async Task Observe(Task task, string what)
+    {
+        try
+        {
+            await task;
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>SkyRaceLogic-->" + what + "</color> failed", e);
+        }
     }
 }

@@ -26,6 +26,7 @@ public sealed class EventsManagerTests : IClassFixture<LocalServerFixture>, IDis
     private readonly List<string> _log = new();
     private readonly Log.Sink _sink;
     private readonly GActivityManagerLogic _manager;
+    private readonly Tilevale.Tests.Time.FrameDriver _frames;
 
     public EventsManagerTests(LocalServerFixture fx)
     {
@@ -33,8 +34,16 @@ public sealed class EventsManagerTests : IClassFixture<LocalServerFixture>, IDis
         fx.Reset();
         NativePlatform.Reachability = _reach;
         GameContext.Current.Set(fx.Client());
-        _save.Data.PlayerData.Level = 40;
+        // The races reckon with the game's clock: put it at the server's time.
+        _frames = new Tilevale.Tests.Time.FrameDriver(DateTimeOffset.FromUnixTimeMilliseconds(fx.Now).UtcDateTime);
+        _frames.Step();
+        DateTimeUtil.IsDebug = true;
+        _save.Data.PlayerData.Level = 100;
+        CloudRemoteConfig.Apply(JsonRemoteConfigValues.Parse("{\"IsSkyAndSunOpen2\": true}"));
         LogicMng.Instance.TenWinLogic.Init();
+        LogicMng.Instance.CarRaceLogic.Init();
+        LogicMng.Instance.SkyRaceLogic.Init();
+        LogicMng.Instance.SunRushLogic.Init();
         _manager = new GActivityManagerLogic();
         _sink = (level, line) => { lock (_log) _log.Add(level + " " + Log.StripTags(line)); };
         TestLog.Listen(_sink);
@@ -43,6 +52,7 @@ public sealed class EventsManagerTests : IClassFixture<LocalServerFixture>, IDis
     public void Dispose()
     {
         TestLog.Stop(_sink);
+        CloudRemoteConfig.Reset();
         _save.Dispose();
     }
 
@@ -51,6 +61,9 @@ public sealed class EventsManagerTests : IClassFixture<LocalServerFixture>, IDis
         GActivityType.Rank, GActivityType.SunRush, GActivityType.SkyRace, GActivityType.CarRace, GActivityType.CoffeeTime,
         GActivityType.LeagueRank, GActivityType.PKActivity, GActivityType.Balloon,
     ];
+
+    private static ActivityInfo Stamps(DateTime begin, DateTime end) =>
+        new() { beginTime = DateTimeUtil.GetTimeStamp(begin), endTime = DateTimeUtil.GetTimeStamp(end) };
 
     [Fact]
     public async Task EveryKindGetsItsWindowsFromTheServer_OnceEach()
@@ -68,7 +81,14 @@ public sealed class EventsManagerTests : IClassFixture<LocalServerFixture>, IDis
         {
             Assert.True(_manager.getActivityInfoInited(kind));
             Assert.False(_manager.getActivityInfoNetwork(kind));
-            var w = _manager.serverWindows[kind].currentActivity!;
+            // The races keep their windows in their own records; the other kinds here.
+            var w = kind switch
+            {
+                GActivityType.CarRace => Stamps(_save.Data.CarRaceData.startTime, _save.Data.CarRaceData.endTime),
+                GActivityType.SkyRace => Stamps(_save.Data.OtherData.skyRaceData.startTime, _save.Data.OtherData.skyRaceData.endTime),
+                GActivityType.SunRush => Stamps(_save.Data.OtherData.sunRushData.startTime, _save.Data.OtherData.sunRushData.endTime),
+                _ => _manager.serverWindows[kind].currentActivity!,
+            };
             Assert.True(w.beginTime <= _fx.Now && _fx.Now < w.endTime, kind + " window does not hold the server's now");
         }
         // One face fetched is both faces fetched.

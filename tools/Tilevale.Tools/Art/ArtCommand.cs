@@ -42,6 +42,7 @@ public static class ArtCommand
             ("theme_icon", 1024, Backgrounds.ThemeIcons(), false),
             ("shop", 512, ShopArt.Sprites(), false),
             ("rewards", 512, RewardIcons.Sprites(), false),
+            ("race", 512, RaceArt.Sprites(), false),
         };
         var result = new List<AtlasBuilder>();
         foreach (var (name, width, sprites, pictures) in sets)

@@ -1,0 +1,579 @@
+using System.Globalization;
+using Microsoft.Xna.Framework;
+using Tilevale.App;
+using Tilevale.Data;
+using Tilevale.Engine;
+using Tilevale.Engine.Animation;
+using Tilevale.Engine.Scene;
+using Tilevale.Engine.UI.Widgets;
+using Tilevale.Flow;
+using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
+using Tilevale.UI;
+
+namespace Tilevale.Races;
+
+/// <summary>A racer of the car race window.</summary>
+public sealed class CarRaceItem : RacePlaneItem
+{
+    protected override int RaceLevels => GameConfig.CarRaceActivity.RaceLevels;
+    protected override List<RewardData> RewardsOf(int rank) => LogicMng.Instance.CarRaceLogic.GetReward(rank);
+    protected override int BoxIndex(int rank, List<RewardData> rewards) => Math.Min(rank, boxSprite.Length) - 1;
+    protected override bool ShowsClaim(int rank, List<RewardData> rewards) => rank is >= 1 and < 4;
+}
+
+/// <summary>
+/// The car race window: the five racers on their tracks, the countdown while the stage runs and the outcome
+/// once it is decided. The claim pays through the logic (once); a lost stage beyond the first is offered to be
+/// kept a second later.
+/// </summary>
+public sealed class CarRaceUI : BaseUI, IApplicationEvents
+{
+    public Node? duringNode, goNode, resultNode, waitNode, displayNode, networkErrorNode, rankNode;
+    public Label? countdownText, levelDes, stageText;
+    public Label?[] desArray = [];
+    public Node? iconStart, iconWin, iconLose;
+    public OrvButton? closeBtn;
+    public List<CarRaceItem> itemsList = new();
+    public RankItemsTip? popTip;
+    public Action? closeAction;
+    public float animPlaneDelay = 0.5f, animPlaneTime = 2f;
+    public string descString = "";
+    public bool isPopingKeepStagePanel;
+
+    private static CarRaceLogic Logic => LogicMng.Instance.CarRaceLogic;
+    private static CarRaceData Data => DataMng.Instance.CarRaceData;
+    private static int RaceLevels => GameConfig.CarRaceActivity.RaceLevels;
+    private int _failRun;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        closeBtn?.RemoveAllListeners();
+        closeBtn?.AddListener(onCloseBtnClick);
+    }
+
+    public override void Init(object? data)
+    {
+        base.Init(data);
+        Logic.EnsureInit();
+        descString = UITheme.Term("Code/Beat v1 levels before others to win amazing rewards!", "Beat v1 levels before others to win amazing rewards!").Replace("\\n", "\n");
+        initView();
+        hideBoxTips();
+        Logic.oldRank = Data.rank;
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        Logic.activity.addListener(initView);
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        Logic.activity.delListener(initView);
+    }
+
+    protected override void Update()
+    {
+        if (Logic.status == GActivityStatus.Go) setCountdownText();
+    }
+
+    public void setCountdownText()
+    {
+        if (countdownText != null) countdownText.Text = DisplayUtil.GetSecondsToSting(Logic.getDurationLeftTime());
+    }
+
+    public void initView()
+    {
+        var status = Logic.status;
+        if (levelDes != null) levelDes.Text = descString.Replace("v1", RaceLevels.ToString(CultureInfo.InvariantCulture));
+        Log.Info("<color=green>CarRaceUI-->initView cStatus</color> " + status);
+        bool during = status is GActivityStatus.Go or GActivityStatus.Result;
+        duringNode?.SetActive(during);
+        HideAllIcon();
+        iconStart?.SetActive(true);
+        if (during)
+        {
+            goNode?.SetActive(status == GActivityStatus.Go);
+            resultNode?.SetActive(status == GActivityStatus.Result);
+            if (status == GActivityStatus.Result) updateMyRank();
+            initRankView();
+        }
+        if (status == GActivityStatus.Result && Data.rank > 3) _ = HandleStageFail(++_failRun);
+        if (stageText != null)
+            stageText.Text = UITheme.Term("Code/STAGE v1", "STAGE v1").Replace("v1", Data.currentStage.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void HideAllIcon()
+    {
+        iconStart?.SetActive(false);
+        iconWin?.SetActive(false);
+        iconLose?.SetActive(false);
+    }
+
+    public void initRankView()
+    {
+        var status = Logic.status;
+        waitNode?.SetActive(true);
+        displayNode?.SetActive(false);
+        networkErrorNode?.SetActive(false);
+        bool ok = Logic.C2SGetRankList(true);
+        networkErrorNode?.SetActive(!ok);
+        waitNode?.SetActive(false);
+        if (!ok || Logic.status != status) return;
+        var list = Data.rankList;
+        string id = DataMng.Instance.PlayerData.Id;
+        int own = list.FindIndex(r => r.playerId == id);
+        for (int i = 0; i < itemsList.Count; i++)
+        {
+            var row = itemsList[i];
+            row.boxAction = showBoxTips;
+            row.itemAction = changeAvatar;
+            row.claimBtnAction = claimReward;
+            if (i >= list.Count) continue;
+            CarRaceItemData entry;
+            bool hidden;
+            if (own < 0) { entry = list[i]; hidden = i != 0 && Data.IsAfterPlayerEnter(i); }
+            else if (i == 0) { entry = list[own]; hidden = false; }
+            else { entry = own >= i ? list[i - 1] : list[i]; hidden = Data.IsAfterPlayerEnter(i); }
+            row.Show(entry, hidden);
+        }
+        displayNode?.SetActive(true);
+        updateMyRank();
+        animUpdateScore();
+    }
+
+    public void animUpdateScore()
+    {
+        foreach (var row in itemsList)
+        {
+            if (row.Data is not CarRaceItemData d || string.IsNullOrEmpty(d.playerId)) continue;
+            int last = Logic.lastScoreDic.GetValueOrDefault(d.playerId);
+            Logic.lastScoreDic.TryAdd(d.playerId, 0);
+            row.setScoreText(last);
+            row.animUpdateScore(last, d.score, animPlaneTime / 5 * Math.Max(0, d.score - last), animPlaneDelay);
+            Logic.lastScoreDic[d.playerId] = d.score;
+        }
+    }
+
+    public void updateMyRank()
+    {
+        if (Logic.status != GActivityStatus.Result) return;
+        foreach (var l in desArray) l?.Node.SetActive(false);
+        HideAllIcon();
+        var mine = Logic.SelfItem();
+        bool won = mine != null && mine.rank is >= 1 and <= 3 && mine.score == RaceLevels;
+        (won ? iconWin : iconLose)?.SetActive(true);
+        if (desArray.Length > (won ? 0 : 1)) desArray[won ? 0 : 1]?.Node.SetActive(true);
+    }
+
+    /// <summary>The claim button of a row: another racer's row shows its rewards; the player's row claims.</summary>
+    public void claimReward(RacePlaneItem row)
+    {
+        if (!canClick) return;
+        if (row.Data?.isSelf != true)
+        {
+            row.onBoxBtnClick();
+            return;
+        }
+        if (Logic.status != GActivityStatus.Result) return;
+        canClick = false;
+        var mine = Logic.SelfItem();
+        int p = mine?.rank ?? Data.rank;
+        bool full = mine != null && mine.score == RaceLevels;
+        var rewards = Logic.GetReward(p);
+        Logic.AddMyRankRewardData();
+        if (p is < 1 or > 3 || !full || rewards.Count == 0)
+        {
+            AfterClaim();
+            return;
+        }
+        if (UIHelp.Open(UIName.BoxRewardUI) is BoxRewardUI box)
+        {
+            box.initView(p, rewards, true);
+            box.closeAction = AfterClaim;
+        }
+        else AfterClaim();
+    }
+
+    private void AfterClaim()
+    {
+        // A lost stage that may be kept waits for the offer; otherwise the next stage's start screen is due.
+        if (Logic.keepStagePending && isPopingKeepStagePanel) return;
+        if (Logic.IsNeedToShowStart())
+        {
+            LogicMng.Instance.CheckPopupLogic.WillPopUI(UIName.CarRaceStartUI);
+            Logic.ShowStart();
+        }
+        _ = closeUI();
+    }
+
+    public void changeAvatar(RacePlaneItem row)
+    {
+        if (row.Data?.isSelf != true) return;
+        LogicMng.Instance.AvatarLogic.openAvatarUI(() =>
+        {
+            Logic.refreshSelfNickNameAndAvatarIndex();
+            var mine = Logic.SelfItem();
+            if (mine == null) return;
+            row.RefreshName(mine.playerName, mine.goldenFrame);
+            row.RefreshHead(mine.avatarImageIndex, mine.goldenFrame);
+        }, false);
+    }
+
+    public void showBoxTips(List<RewardData> rewards, Vector2 position)
+    {
+        if (popTip == null || popTip.Node.ActiveSelf || rewards.Count == 0) return;
+        popTip.showItemsTips(rewards, position);
+    }
+
+    public void hideBoxTips()
+    {
+        if (popTip != null && popTip.Node.ActiveSelf) popTip.hideItemsTips();
+    }
+
+    public void onCloseBtnClick()
+    {
+        if (!canClick) return;
+        canClick = false;
+        if (Logic.status != GActivityStatus.Result)
+        {
+            _ = closeUI();
+            return;
+        }
+        if (itemsList.Count > 0 && Data.rankList.Count > 0)
+        {
+            canClick = true;
+            claimReward(itemsList[0]);
+            return;
+        }
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "CarRace data error reset data itemsList {0} rankList {1}", itemsList.Count, Data.rankList.Count));
+        Logic.ResetCarRaceData();
+        _ = closeUI();
+    }
+
+    public async Task closeUI()
+    {
+        canClick = false;
+        var action = closeAction;
+        closeAction = null;
+        action?.Invoke();
+        await Close();
+    }
+
+    /// <summary>Quitting while the keep-stage offer is pending gives the stage up.</summary>
+    public void OnApplicationQuit()
+    {
+        if (!isPopingKeepStagePanel) return;
+        Logic.DeclineKeepStage();
+        isPopingKeepStagePanel = false;
+    }
+
+    /// <summary>A lost stage beyond the first, with time left: a second later the keep-stage offer opens.</summary>
+    private async Task HandleStageFail(int run)
+    {
+        try
+        {
+            if (Data.currentStage == 1 || Logic.getActivityLeftTime() <= 0) return;
+            isPopingKeepStagePanel = true;
+            await Waits.Seconds(1);
+            if (run != _failRun || !Node.ActiveInHierarchy) return;
+            // The lost result is settled first (no reward), then the offer is made.
+            if (Logic.status == GActivityStatus.Result) Logic.AddMyRankRewardData();
+            if (!Logic.keepStagePending)
+            {
+                isPopingKeepStagePanel = false;
+                return;
+            }
+            LogicMng.Instance.CheckPopupLogic.WillPopUI(UIName.CarRaceStartUI);
+            if (UIHelp.Open(UIName.CarRaceStartUI) is CarRaceStartUI start)
+            {
+                start.SetAsRetry();
+                start.onCancelRetry = () =>
+                {
+                    Logic.DeclineKeepStage();
+                    isPopingKeepStagePanel = false;
+                };
+                start.onBeforeRetryClicked = () => isPopingKeepStagePanel = false;
+            }
+            canClick = true;
+            _ = closeUI();
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>CarRaceUI-->HandleStageFail</color> failed", e);
+        }
+    }
+}
+
+/// <summary>
+/// The car race start screen: explains the race, shows the first-place reward of the stage, counts down the
+/// window and joins; in its keep-stage mode it offers to keep a lost stage for coins or an ad.
+/// </summary>
+public sealed class CarRaceStartUI : BaseUI
+{
+    public enum PanelState
+    {
+        Lock = 0,
+        State1 = 1,
+        StateOther = 2,
+        Retry = 3,
+        RetryRv = 4,
+    }
+
+    public OrvButton? startBtn, stageBtn, retryBtn1, retryBtn2, retryRvBtn, closeBtn;
+    public Node? lockBtn, retryOneBtnNode, retryTwoBtnNode, stageRewardNode;
+    public Label? unlockBtnText, stageBtnText, rankCountdownText, stage1Desc, retryDesc, retryText1, retryText2, levelDes;
+    public RankItemsTip? itemsTip;
+    public Action? closeAction, onCancelRetry, onBeforeRetryClicked;
+    public string descString = "";
+    public PanelState panelState;
+
+    private static CarRaceLogic Logic => LogicMng.Instance.CarRaceLogic;
+    private static CarRaceData Data => DataMng.Instance.CarRaceData;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        closeBtn?.AddListener(onCloseBtnClick);
+        startBtn?.AddListener(onStartBtnClick);
+        stageBtn?.AddListener(onStartBtnClick);
+        retryBtn1?.AddListener(onRetryWithCoin);
+        retryBtn2?.AddListener(onRetryWithCoin);
+        retryRvBtn?.AddListener(onRetryWithRv);
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        OrvEventManager.Instance.RegisterEventMessage(OrvEventName.UITimerCountdown, setCountdownText);
+        Logic.activity.addListener(RefreshView);
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        OrvEventManager.Instance.UnRegisterEventMessage(OrvEventName.UITimerCountdown, setCountdownText);
+        Logic.activity.delListener(RefreshView);
+    }
+
+    public override void Init(object? data)
+    {
+        base.Init(data);
+        Logic.EnsureInit();
+        descString = UITheme.Term("Code/Beat v1 levels before others to win amazing rewards!", "Beat v1 levels before others to win amazing rewards!").Replace("\\n", "\n");
+        initView();
+    }
+
+    public void initView()
+    {
+        if (!Logic.IsUnlockActivity())
+        {
+            SetPanelState(PanelState.Lock);
+            return;
+        }
+        if (levelDes != null) levelDes.Text = descString.Replace("v1", GameConfig.CarRaceActivity.RaceLevels.ToString(CultureInfo.InvariantCulture));
+        if (Logic.status == GActivityStatus.Ready && Data.needPopStart)
+        {
+            Data.needPopStart = false;
+            Data.Save();
+        }
+        setCountdownText(null);
+        Log.Info("<color=green>CarRaceStartUI-->initView</color> " + Logic.status + " stage " + Data.currentStage);
+        var rewards = Logic.GetReward(1);
+        if (itemsTip != null && rewards.Count > 0) itemsTip.initReward(rewards);
+        SetPanelState(Data.currentStage == 1 ? PanelState.State1 : PanelState.StateOther);
+    }
+
+    public void SetPanelState(PanelState state)
+    {
+        panelState = state;
+        foreach (var n in new[] { stageRewardNode, startBtn?.Node, stageBtn?.Node, stage1Desc?.Node, itemsTip?.Node, lockBtn, retryOneBtnNode, retryTwoBtnNode, retryDesc?.Node })
+            n?.SetActive(false);
+        if (retryDesc != null)
+            retryDesc.Text = UITheme.Term("You can continue the race at Stage v1 or restart from Stage 1.", "You can continue the race at Stage v1 or restart from Stage 1.")
+                .Replace("v1", Data.currentStage.ToString(CultureInfo.InvariantCulture));
+        switch (state)
+        {
+            case PanelState.Lock:
+                lockBtn?.SetActive(true);
+                stage1Desc?.Node.SetActive(true);
+                if (unlockBtnText != null)
+                    unlockBtnText.Text = UITheme.Term("Code/Level {0}", "Level {0}").Replace("{0}", GameConfig.CarRaceActivity.UnlockLevel.ToString(CultureInfo.InvariantCulture));
+                break;
+            case PanelState.State1:
+                startBtn?.Node.SetActive(true);
+                stage1Desc?.Node.SetActive(true);
+                break;
+            case PanelState.StateOther:
+                stageRewardNode?.SetActive(true);
+                stageBtn?.Node.SetActive(true);
+                itemsTip?.Node.SetActive(true);
+                if (stageBtnText != null)
+                    stageBtnText.Text = UITheme.Term("Code/STAGE v1", "STAGE v1").Replace("v1", Data.currentStage.ToString(CultureInfo.InvariantCulture));
+                break;
+            case PanelState.Retry:
+            case PanelState.RetryRv:
+                (state == PanelState.Retry ? retryOneBtnNode : retryTwoBtnNode)?.SetActive(true);
+                retryDesc?.Node.SetActive(true);
+                string price = GameCtrl.Instance.getCarRaceRetryPrice().ToString(CultureInfo.InvariantCulture);
+                if (retryText1 != null) retryText1.Text = price;
+                if (retryText2 != null) retryText2.Text = price;
+                break;
+        }
+    }
+
+    public void setCountdownText(BaseEventParams? param)
+    {
+        if (rankCountdownText == null) return;
+        var status = Logic.status;
+        if (status is not (GActivityStatus.Result or GActivityStatus.Ready))
+        {
+            rankCountdownText.Text = "";
+            return;
+        }
+        int seconds = Logic.getDurationLeftTime();
+        rankCountdownText.Text = DisplayUtil.GetSecondsToSting(seconds);
+        if (panelState is PanelState.Retry or PanelState.RetryRv && Logic.getActivityLeftTime() <= 0 && Data.endTime <= DateTimeUtil.Now)
+        {
+            // The window ran out while the offer was open: it closes without keeping or declining.
+            var before = onBeforeRetryClicked;
+            onBeforeRetryClicked = null;
+            onCancelRetry = null;
+            before?.Invoke();
+            _ = closeUI();
+        }
+    }
+
+    /// <summary>Turns the screen into the keep-stage offer (coins, and an ad where allowed).</summary>
+    public void SetAsRetry()
+    {
+        var ads = LogicMng.Instance.AdLogic;
+        bool rv = ads.checkRVAdLevel(RewardedAdFrom.KeepStage) && GameConfig.CarRaceActivity.RetryWithRv;
+        if (rv)
+        {
+            new RewardedAdDisplayTrackEvent
+            {
+                From = RewardedAdFrom.KeepStage, Available = ads.IsRVAvailable() ? 1 : 0, CanClick = "true",
+                Reason = RewardedAdDisplayTrackEvent.ReasonFor(ads.rewardAdNotShowReason),
+            }.Trigger();
+        }
+        SetPanelState(rv ? PanelState.RetryRv : PanelState.Retry);
+    }
+
+    public void RefreshView()
+    {
+        if (Logic.status == GActivityStatus.Ready && panelState is not (PanelState.Retry or PanelState.RetryRv)) initView();
+    }
+
+    public void onStartBtnClick()
+    {
+        if (!canClick) return;
+        canClick = false;
+        LogicMng.Instance.AvatarLogic.openAvatarUI(doStartBtnClick, true);
+    }
+
+    public void doStartBtnClick()
+    {
+        bool ok = Logic.Join();
+        if (ok && Logic.status is GActivityStatus.Go or GActivityStatus.Result)
+        {
+            LogicMng.Instance.CheckPopupLogic.WillPopUI(UIName.CarRaceUI);
+            UIHelp.Open(UIName.CarRaceUI);
+            _ = closeUI();
+            return;
+        }
+        initView();
+        canClick = true;
+    }
+
+    public void onRetryWithCoin()
+    {
+        switch (Logic.KeepStageWithCoins())
+        {
+            case CarRaceLogic.KeepStageOutcome.Kept:
+                _ = closeUI();
+                RetryStage();
+                break;
+            case CarRaceLogic.KeepStageOutcome.NothingToKeep:
+                _ = closeUI();
+                break;
+        }
+    }
+
+    public async void onRetryWithRv()
+    {
+        try
+        {
+            var rvAds = LogicMng.Instance.AdLogic;
+            new RewardedAdClickTrackEvent { From = RewardedAdFrom.KeepStage, Available = rvAds.IsRVAvailable() ? 1 : 0, CanClick = "true" }.Trigger();
+            if (!Util.IsInternetReachable())
+            {
+                UIHelp.Prompt(UITheme.Term("Code/Please connect to the internet and try again.", "Please connect to the internet and try again."),
+                    UITheme.Term("Code/NETWORK UNAVAILABLE", "NETWORK UNAVAILABLE"));
+                return;
+            }
+            var ads = LogicMng.Instance.AdLogic;
+            if (!ads.IsRVAvailable())
+            {
+                UIHelp.Prompt(UITheme.Term("Code/Oh no! There was a problem with the network. Please try again.", "Oh no! There was a problem with the network. Please try again."),
+                    UITheme.Term("Code/NOTICE", "NOTICE"));
+                return;
+            }
+            if (await ads.ShowRewarded(RewardedAdFrom.KeepStage) && Logic.KeepStageWithAd())
+            {
+                _ = closeUI();
+                RetryStage();
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>CarRaceStartUI-->onRetryWithRv</color> failed", e);
+        }
+    }
+
+    public void RetryStage()
+    {
+        onCancelRetry = null;
+        var before = onBeforeRetryClicked;
+        onBeforeRetryClicked = null;
+        before?.Invoke();
+    }
+
+    public void onCloseBtnClick()
+    {
+        if (!canClick) return;
+        canClick = false;
+        var cancel = onCancelRetry;
+        onCancelRetry = null;
+        cancel?.Invoke();
+        _ = closeUI();
+    }
+
+    public async Task closeUI()
+    {
+        canClick = false;
+        var action = closeAction;
+        closeAction = null;
+        action?.Invoke();
+        await Close();
+    }
+}
+
+/// <summary>The popup entry of the car race start screen.</summary>
+public sealed class CarRaceStartPopUpUI : PopUpUI
+{
+    public CarRaceStartPopUpUI() : base(PopUpUIType.CarRaceStartUI) { }
+    public override bool IsNeedToShow() => LogicMng.Instance.CarRaceLogic.IsNeedToShowStart();
+    public override void Show() => LogicMng.Instance.CarRaceLogic.ShowStart();
+}
+
+/// <summary>The popup entry of the car race result.</summary>
+public sealed class CarRacePopUpUI : PopUpUI
+{
+    public CarRacePopUpUI() : base(PopUpUIType.CarRaceUI) { }
+    public override bool IsNeedToShow() => LogicMng.Instance.CarRaceLogic.IsNeedToShow();
+    public override void Show() => LogicMng.Instance.CarRaceLogic.Show();
+}

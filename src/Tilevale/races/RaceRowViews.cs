@@ -1,0 +1,263 @@
+using System.Globalization;
+using Microsoft.Xna.Framework;
+using Tilevale.App;
+using Tilevale.Data;
+using Tilevale.Engine;
+using Tilevale.Engine.Animation;
+using Tilevale.Engine.Assets;
+using Tilevale.Engine.Scene;
+using Tilevale.Engine.UI.Widgets;
+using Tilevale.UI;
+
+namespace Tilevale.Races;
+
+/// <summary>
+/// One racer of a race window: place, picture, name, the plane on its track and the reward box of the place.
+/// The plane stands at score ÷ steps of the track; a finished racer is pushed to the far end. The car race and
+/// the sky race rows differ only in their steps and their rewards.
+/// </summary>
+public abstract class RacePlaneItem : SVItem
+{
+    public const string StateIdle = "skyRaceItemIdle";
+    public const string StateMyShow = "skyRaceItemMyShow";
+    public const string StateOtherShow = "skyRaceItemOtherShow";
+    public const string StateMyReward = "skyRaceItemMyReward";
+    public const string StateOtherReward = "skyRaceItemOtherReward";
+
+    public Node? rankNode;
+    public OrvButton? itemBtn, rankBtn, claimBtn, boxBtn;
+    public Image? itemBg, plane, rankFirst, rankImg, headImg, goldenFrame, scoreBg, boxImg;
+    public Label? rankText, nameText, nameTextGolden, scoreText, claimText;
+    public Node? rankwayNode;
+    public Animator? rewardAnim;
+    public Sprite?[] bgSprite = [], planeSprite = [], rankSprite = [], boxSprite = [];
+    public RaceItemData? Data;
+    public Action<List<RewardData>, Vector2>? boxAction;
+    public Action<RacePlaneItem>? itemAction, claimBtnAction;
+
+    private Tween? _tween;
+
+    protected abstract int RaceLevels { get; }
+    protected abstract List<RewardData> RewardsOf(int rank);
+    protected abstract int BoxIndex(int rank, List<RewardData> rewards);
+    protected abstract bool ShowsClaim(int rank, List<RewardData> rewards);
+
+    protected override void Awake()
+    {
+        base.Awake();
+        boxBtn?.AddListener(onBoxBtnClick);
+        rankBtn?.AddListener(onRankBtnClick);
+        itemBtn?.AddListener(onBtnClick);
+        claimBtn?.AddListener(onClaimBtnClick);
+    }
+
+    public override void UpdateData(SVData data) => Show(data as RaceItemData, false);
+
+    /// <summary>Shows a racer (nothing for none, or a racer that has not entered the race yet).</summary>
+    public void Show(RaceItemData? data, bool hidden)
+    {
+        Data = data;
+        if (hidden || data == null || string.IsNullOrEmpty(data.playerId))
+        {
+            rankNode?.SetActive(false);
+            return;
+        }
+        rankNode?.SetActive(true);
+        setRankStyle(data.rank);
+        RefreshName(data.playerName, data.goldenFrame);
+        RefreshHead(data.avatarImageIndex, data.goldenFrame);
+        setScoreText(data.score);
+        setRewardStyle(RewardsOf(data.rank), data.rank);
+        setItemStyle(data.isSelf);
+    }
+
+    public void setRankStyle(int rank)
+    {
+        if (rank <= 0) return;
+        bool first = rank == 1 && rankFirst != null;
+        rankFirst?.Node.SetActive(first);
+        if (first)
+        {
+            rankImg?.Node.SetActive(false);
+            rankText?.Node.SetActive(false);
+            return;
+        }
+        bool picture = rank <= rankSprite.Length;
+        if (rankImg != null)
+        {
+            rankImg.Node.SetActive(picture);
+            if (picture) rankImg.Sprite = rankSprite[rank - 1];
+        }
+        if (rankText != null)
+        {
+            rankText.Node.SetActive(!picture);
+            rankText.Text = rank.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    public void RefreshName(string? name, bool golden)
+    {
+        if (string.IsNullOrEmpty(name)) name = LogicMng.Instance.AvatarLogic.getAvatarName();
+        nameText?.Node.SetActive(!golden || nameTextGolden == null);
+        nameTextGolden?.Node.SetActive(golden);
+        var shown = golden && nameTextGolden != null ? nameTextGolden : nameText;
+        if (shown != null) shown.Text = name ?? "";
+    }
+
+    public void RefreshHead(int avatarIndex, bool golden)
+    {
+        if (headImg != null) headImg.Sprite = LogicMng.Instance.AvatarLogic.getAvatarSpriteByAIndex(avatarIndex);
+        goldenFrame?.Node.SetActive(golden);
+    }
+
+    /// <summary>Puts the plane at the score on the track; a finished score (pushed past the course) stands at the end.</summary>
+    public void setScoreText(float score)
+    {
+        if (plane != null && rankwayNode != null)
+        {
+            float width = rankwayNode.SizeDelta.X;
+            float t = Math.Clamp(score / (RaceLevels + 0.5f), 0, 1);
+            plane.Node.AnchoredPosition = new Vector2(-width / 2 + t * width, plane.Node.AnchoredPosition.Y);
+        }
+        if (scoreText != null)
+            scoreText.Text = Math.Min(RaceLevels, (int)Math.Round(score, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void setRewardStyle(List<RewardData>? rewards, int rank)
+    {
+        if (rank <= 0) return;
+        if (boxBtn == null) return;
+        bool show = rewards != null && rewards.Count > 0;
+        boxBtn.Node.SetActive(show);
+        if (show && boxImg != null && boxSprite.Length > 0) boxImg.Sprite = boxSprite[Math.Clamp(BoxIndex(rank, rewards!), 0, boxSprite.Length - 1)];
+        ShowClaim(Data?.isSelf == true && ShowsClaim(rank, rewards ?? new List<RewardData>()));
+    }
+
+    // Only the player's own row offers the claim.
+    private void ShowClaim(bool show)
+    {
+        claimText?.Node.SetActive(show);
+        claimBtn?.Node.SetActive(show);
+    }
+
+    public void setItemStyle(bool isSelf)
+    {
+        int k = isSelf ? 1 : 0;
+        if (itemBg != null && k < bgSprite.Length) itemBg.Sprite = bgSprite[k];
+        if (plane != null && k < planeSprite.Length) plane.Sprite = planeSprite[k];
+        ShowClaim(isSelf && Data != null && ShowsClaim(Data.rank, RewardsOf(Data.rank)));
+    }
+
+    /// <summary>Moves the plane from one score to another after a delay; a finished racer plays its reward state
+    /// once as it nears the end of the track.</summary>
+    public void animUpdateScore(int from, float to, float duration, float delay)
+    {
+        _tween?.Kill();
+        float f = from > RaceLevels - 1 ? from + RaceLevels : from;
+        float t = to > RaceLevels - 1 ? to + RaceLevels : to;
+        setScoreText(f);
+        if (scoreText != null) scoreText.Text = Math.Min(RaceLevels, from).ToString(CultureInfo.InvariantCulture);
+        bool self = Data?.isSelf == true;
+        if (Math.Abs(t - f) < 0.001f)
+        {
+            Play(t > RaceLevels - 1 ? (self ? StateMyShow : StateOtherShow) : StateIdle);
+            return;
+        }
+        bool played = false;
+        _tween = Tweens.Value(0, 1, Math.Max(0.01f, duration), v =>
+        {
+            float s = f + (t - f) * v;
+            setScoreText(s);
+            if (scoreText != null) scoreText.Text = Math.Min(RaceLevels, (int)Math.Round(Math.Min(s, to))).ToString(CultureInfo.InvariantCulture);
+            if (!played && v > 0.9f && s > RaceLevels - 1)
+            {
+                played = true;
+                Play(self ? StateMyReward : StateOtherReward);
+            }
+        }).SetDelay(delay).SetEase(Ease.Linear);
+    }
+
+    private void Play(string state)
+    {
+        if (rewardAnim != null && rewardAnim.HasState(state)) rewardAnim.Play(state);
+    }
+
+    private Vector2 BoxPosition => boxImg?.Node.WorldPosition ?? Node.WorldPosition;
+
+    public void onBoxBtnClick()
+    {
+        if (Data != null) boxAction?.Invoke(RewardsOf(Data.rank), BoxPosition);
+    }
+
+    public void onRankBtnClick()
+    {
+        if (Data != null) boxAction?.Invoke(RewardsOf(Data.rank), rankImg?.Node.WorldPosition ?? BoxPosition);
+    }
+
+    public void onBtnClick() => itemAction?.Invoke(this);
+
+    public void onClaimBtnClick() => claimBtnAction?.Invoke(this);
+}
+
+/// <summary>A racer of the level-clear race panels: place, picture, name and "steps/finish".</summary>
+public class RaceInfoItem : SVItem
+{
+    public Node? rankNode;
+    public Image? itemBg, rankFirst, rankImg, headImg, goldenFrame;
+    public Label? rankText, nameText, nameTextGolden, scoreText;
+    public Sprite?[] bgSprite = [], rankSprite = [];
+    public RaceItemData? Data;
+    public int raceLevels = 5;
+    public Action<RaceInfoItem>? itemAction;
+    public OrvButton? itemBtn;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        itemBtn?.AddListener(() => itemAction?.Invoke(this));
+    }
+
+    public override void UpdateData(SVData data) => Init(data as RaceItemData, true);
+
+    public void Init(RaceItemData? data, bool hasEnter)
+    {
+        Data = data;
+        if (data == null || string.IsNullOrEmpty(data.playerId) || !hasEnter || data.rank < 1)
+        {
+            rankNode?.SetActive(false);
+            return;
+        }
+        rankNode?.SetActive(true);
+        bool first = data.rank == 1 && rankFirst != null;
+        rankFirst?.Node.SetActive(first);
+        bool picture = !first && data.rank <= rankSprite.Length;
+        if (rankImg != null)
+        {
+            rankImg.Node.SetActive(picture);
+            if (picture) rankImg.Sprite = rankSprite[data.rank - 1];
+        }
+        if (rankText != null)
+        {
+            rankText.Node.SetActive(!first && !picture);
+            rankText.Text = data.rank.ToString(CultureInfo.InvariantCulture);
+        }
+        string name = string.IsNullOrEmpty(data.playerName) ? LogicMng.Instance.AvatarLogic.getAvatarName() : data.playerName;
+        var shown = data.goldenFrame && nameTextGolden != null ? nameTextGolden : nameText;
+        nameText?.Node.SetActive(shown == nameText);
+        nameTextGolden?.Node.SetActive(shown == nameTextGolden);
+        if (shown != null) shown.Text = name;
+        if (headImg != null) headImg.Sprite = LogicMng.Instance.AvatarLogic.getAvatarSpriteByAIndex(data.avatarImageIndex);
+        goldenFrame?.Node.SetActive(data.goldenFrame);
+        setScoreText(data.score);
+        if (itemBg != null && bgSprite.Length > 1) itemBg.Sprite = bgSprite[data.isSelf ? 1 : 0];
+    }
+
+    public void setScoreText(float score)
+    {
+        if (scoreText == null) return;
+        int shown = (int)Math.Round(score, MidpointRounding.ToEven);
+        // A race without a finish (the sun rush) shows the points alone.
+        scoreText.Text = raceLevels == int.MaxValue ? shown.ToString(CultureInfo.InvariantCulture)
+            : string.Format(CultureInfo.InvariantCulture, "{0}/{1}", shown, raceLevels);
+    }
+}

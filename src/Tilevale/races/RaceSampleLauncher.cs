@@ -1,0 +1,211 @@
+using Tilevale.App;
+using Tilevale.Data;
+using Tilevale.Engine;
+using Tilevale.Engine.Scene;
+using Tilevale.Flow;
+using Tilevale.UI;
+
+namespace Tilevale.Races;
+
+/// <summary>
+/// Window pages only: once the game has started, makes the player (in memory) one of a level where the race
+/// is played, fetches the race's windows from the game's own server, joins, wins a few levels and opens the
+/// race's window (or the level-clear screen with the race panel).
+/// </summary>
+public sealed class RaceSampleLauncher : Component
+{
+    public string race = UIName.CarRaceUI;
+    public string? window;
+    public int wins = 3;
+    /// <summary>The player's level; 0 picks one where the race is played.</summary>
+    public int level;
+    private int _step;
+    private Task? _running;
+
+    protected override void Update()
+    {
+        if (!GameStart.IsStarted || _step > 2) return;
+        var ui = UIManager.Instance;
+        if (ui == null || ui.GetTopUIName() == UIName.LoadingUI) return;
+        var ctrl = GameCtrl.Instance;
+        if (ctrl.isGaming)
+        {
+            if (ctrl.tileRegion == null) return;
+            ctrl.Quit(false);
+            UIHelp.Close(UIName.GuideUI);
+            return;
+        }
+        if (_step == 0)
+        {
+            _step = 1;
+            _running = Prepare();
+            return;
+        }
+        if (_step == 1 && _running is { IsCompleted: true })
+        {
+            _step = 3;
+            Log.Info("<color=green>RaceSampleLauncher</color> " + race + " ready, opening " + window);
+            if (window != null) UIHelp.Open(window);
+            else
+            {
+                // The home page alone: the start popup the scheduler may have shown meanwhile goes.
+                UIHelp.Close(UIName.CarRaceStartUI);
+                UIHelp.Close(UIName.SkyRaceStartUI);
+            }
+        }
+    }
+
+    private async Task Prepare()
+    {
+        try
+        {
+            var data = DataMng.Instance;
+            var player = data.PlayerData;
+            player.Level = level > 0 ? level : race == UIName.SunRushUI ? 120 : 60;
+            data.CardData.hasPop = true;
+            DataMng.Instance.AvatarData.hasOpenUI = true;
+            var logic = LogicMng.Instance;
+            if (ui() is MainUI home) home.mainPage?.initView();
+            else UIHelp.Open(UIName.MainUI);
+            // The server may still be starting: ask until the windows come.
+            for (int i = 0; i < 40; i++)
+            {
+                bool ok = race switch
+                {
+                    UIName.CarRaceUI => await logic.CarRaceLogic.GetActivityInfo(),
+                    UIName.SkyRaceUI => await logic.SkyRaceLogic.GetActivityInfo(),
+                    _ => await logic.SunRushLogic.GetActivityInfo() && await logic.SkyRaceLogic.GetActivityInfo(),
+                };
+                if (ok) break;
+                await Engine.Animation.Waits.Seconds(0.25f);
+            }
+            await Engine.Animation.Waits.Seconds(0.2f);
+            switch (race)
+            {
+                case UIName.CarRaceUI:
+                    data.CarRaceData.passTimeList = [90, 100, 110, 95, 105];
+                    logic.CarRaceLogic.Join();
+                    if (logic.CarRaceLogic.status != GActivityStatus.Go) break;
+                    for (int i = 0; i < wins; i++) logic.CarRaceLogic.UpdateGameScoreAdd();
+                    // Time in the room moves the robots on.
+                    data.CarRaceData.lastCheckTime = data.CarRaceData.lastCheckTime.AddSeconds(-60 * wins);
+                    data.CarRaceData.raceTime = data.CarRaceData.raceTime.AddSeconds(-60 * wins);
+                    logic.CarRaceLogic.C2SGetRankList(true);
+                    if (window == null && await logic.SkyRaceLogic.GetActivityInfo())
+                    {
+                        await Engine.Animation.Waits.Seconds(0.2f);
+                        await logic.SkyRaceLogic.C2SJoin();
+                    }
+                    break;
+                case UIName.SkyRaceUI:
+                    await logic.SkyRaceLogic.C2SJoin();
+                    for (int i = 0; i < wins; i++)
+                    {
+                        logic.SkyRaceLogic.UpdateGameScoreAdd();
+                        await Engine.Animation.Waits.Until(() => !logic.SkyRaceLogic.isScoreNetwork);
+                    }
+                    await logic.SkyRaceLogic.C2SGetRankList();
+                    break;
+                default:
+                    // The car race panel would win the level-clear place: this page shows the sun rush's.
+                    if (window == UIName.LevelClearUI) logic.CarRaceLogic.activity.updateStatus(GActivityStatus.Over, -1);
+                    await logic.SunRushLogic.C2SJoin();
+                    data.OtherData.sunRushData.needPopStart = false; // as after its start screen
+                    logic.SunRushLogic.gameScore = 12 * wins;
+                    logic.SunRushLogic.UpdateGameScoreAdd();
+                    await Engine.Animation.Waits.Seconds(0.5f);
+                    await logic.SunRushLogic.C2SGetRankList();
+                    break;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>RaceSampleLauncher</color> failed", e);
+        }
+    }
+
+    private static BaseUI? ui() => UIManager.Instance?.GetUIByName(UIName.MainUI);
+
+    /// <summary>The window host's pages on the real game: each race's window over the home screen, and the
+    /// level-clear screen with the car race panel.</summary>
+    public static void RegisterWindowScreens(Func<EngineLoop, Node> buildGame)
+    {
+        foreach (var name in new[] { UIName.CarRaceUI, UIName.SkyRaceUI, UIName.SunRushUI })
+        {
+            string race = name;
+            Engine.Host.ScreenRegistry.Register(race, loop =>
+            {
+                var root = buildGame(loop);
+                root.AddComponent(new RaceSampleLauncher { race = race, window = race });
+                return root;
+            });
+        }
+        foreach (var (page, race) in new[] { ("CarRaceLevelClear", UIName.CarRaceUI), ("SkyRaceLevelClear", UIName.SkyRaceUI), ("SunRushLevelClear", UIName.SunRushUI) })
+        {
+            string r = race;
+            Engine.Host.ScreenRegistry.Register(page, loop =>
+            {
+                var root = buildGame(loop);
+                root.AddComponent(new RaceSampleLauncher { race = r, window = UIName.LevelClearUI });
+                return root;
+            });
+        }
+        Engine.Host.ScreenRegistry.Register("RaceLevelClearBelow25", loop =>
+        {
+            var root = buildGame(loop);
+            root.AddComponent(new RaceSampleLauncher { race = UIName.CarRaceUI, window = UIName.LevelClearUI, level = 20 });
+            return root;
+        });
+        Engine.Host.ScreenRegistry.Register("RaceHome", loop =>
+        {
+            var root = buildGame(loop);
+            root.AddComponent(new RaceSampleLauncher { race = UIName.CarRaceUI, window = null });
+            return root;
+        });
+    }
+}
+
+/// <summary>Gallery samples: a car race stage in progress, built on the device (no server needed).</summary>
+public static class RaceSamples
+{
+    public static void Open(string screen)
+    {
+        var logic = LogicMng.Instance;
+        var data = DataMng.Instance;
+        if (data.PlayerData.Level < 60) data.PlayerData.Level = 60;
+        if (screen is UIName.CarRaceUI or UIName.CarRaceStartUI)
+        {
+            var car = logic.CarRaceLogic;
+            car.EnsureInit();
+            var now = Framework.DateTimeUtil.Now;
+            data.CarRaceData.startTime = now.AddHours(-1);
+            data.CarRaceData.endTime = now.AddDays(2);
+            data.CarRaceData.nStartTime = now.AddDays(3);
+            data.CarRaceData.nextTimes = Math.Max(1, data.CarRaceData.nextTimes);
+            car.initActivityInfo(null, null);
+            if (screen == UIName.CarRaceUI)
+            {
+                car.Join();
+                car.UpdateGameScoreAdd();
+                car.UpdateGameScoreAdd();
+            }
+        }
+        else if (screen is UIName.SkyRaceUI or UIName.SkyRaceStartUI)
+        {
+            // No server in the gallery: the saved window and a room made up here.
+            var sky = logic.SkyRaceLogic;
+            sky.EnsureInit();
+            var now = Framework.DateTimeUtil.Now;
+            sky.rankData.startTime = now.AddHours(-1);
+            sky.rankData.endTime = now.AddHours(20);
+            sky.activity.updateStatus(screen == UIName.SkyRaceUI ? GActivityStatus.Go : GActivityStatus.Ready, 20 * 3600);
+        }
+        else if (screen is UIName.SunRushUI or UIName.SunRushStartUI)
+        {
+            var sun = logic.SunRushLogic;
+            sun.EnsureInit();
+            sun.activity.updateStatus(screen == UIName.SunRushUI ? GActivityStatus.Go : GActivityStatus.Ready, 20 * 3600);
+        }
+        UIHelp.Open(screen);
+    }
+}

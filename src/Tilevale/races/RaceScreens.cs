@@ -1,0 +1,554 @@
+using Microsoft.Xna.Framework;
+using Tilevale.App;
+using Tilevale.Data;
+using Tilevale.Engine.Animation;
+using Tilevale.Engine.Assets;
+using Tilevale.Engine.Scene;
+using Tilevale.Engine.UI;
+using Tilevale.Engine.UI.Widgets;
+using Tilevale.Flow;
+using Tilevale.Framework;
+using Tilevale.UI;
+
+namespace Tilevale.Races;
+
+/// <summary>The races' screens, home icons and level-clear panels (1080×1920 design, origin at the centre, y up).</summary>
+public static class RaceScreens
+{
+    private static readonly Color DarkOutline = new(0x3A, 0x22, 0x10);
+    private static readonly Color Brown = new(0x5A, 0x3E, 0x2B);
+    private static readonly Color Orange = new(0xB8, 0x5A, 0x10);
+
+    public static void Register(UIScreenRegistry registry)
+    {
+        registry.Register(UIName.CarRaceUI, BuildCarRace, _ => RaceSamples.Open(UIName.CarRaceUI));
+        registry.Register(UIName.CarRaceStartUI, BuildCarRaceStart, _ => RaceSamples.Open(UIName.CarRaceStartUI));
+        registry.Register(UIName.SkyRaceUI, BuildSkyRace, _ => RaceSamples.Open(UIName.SkyRaceUI));
+        registry.Register(UIName.SkyRaceStartUI, BuildSkyRaceStart, _ => RaceSamples.Open(UIName.SkyRaceStartUI));
+        registry.Register(UIName.SunRushUI, BuildSunRush, _ => RaceSamples.Open(UIName.SunRushUI));
+        registry.Register(UIName.SunRushStartUI, BuildSunRushStart, _ => RaceSamples.Open(UIName.SunRushStartUI));
+        registry.Register(UIName.SunRushJoinUI, BuildSunRushJoin);
+    }
+
+    // ---- shared pieces ----
+
+    private static Node Window<T>(string name, Vector2 size, string title, string ribbon, out T ui) where T : BaseUI, new()
+    {
+        var (root, screen) = UITheme.Screen<T>(name);
+        ui = screen;
+        UITheme.Dim(root);
+        var panel = UITheme.Panel("Panel", root, size, new Vector2(0, 20));
+        var label = UITheme.Ribbon(panel, new Vector2(Math.Min(size.X - 60, 820), 170), new Vector2(0, size.Y / 2 - 10)).GetComponent<Label>()!;
+        label.Node.Parent!.GetComponent<Image>()!.Sprite = UITheme.Sprite(ribbon);
+        label.Text = title;
+        UITheme.OpenClose(root, "Panel");
+        return panel;
+    }
+
+    private static Label Text(Node parent, string name, Vector2 size, Vector2 pos, float fontSize, string text, Color? color = null)
+    {
+        var l = UITheme.Label(name, parent, size, pos, fontSize, color ?? Brown).GetComponent<Label>()!;
+        l.Wrap = true;
+        l.Text = text;
+        return l;
+    }
+
+    private static Label Bold(Node parent, string name, Vector2 size, Vector2 pos, float fontSize, string text, Color? color = null)
+    {
+        var l = UITheme.Outlined(UITheme.Label(name, parent, size, pos, fontSize, color ?? Color.White, display: true), DarkOutline, 3);
+        l.Text = text;
+        return l;
+    }
+
+    private static OrvButton Btn(string name, Node parent, Vector2 size, Vector2 pos, string caption, string sprite = "ui/button_green")
+    {
+        var b = UITheme.Button(name, parent, size, pos, sprite: sprite);
+        b.buttonTxt!.GetComponent<Label>()!.Text = caption;
+        return b;
+    }
+
+    private static Sprite?[] Sprites(params string[] names) => names.Select(UITheme.Sprite).ToArray();
+
+    private static Sprite?[] Medals => Sprites("race/badge_1", "race/badge_2", "race/badge_3");
+
+    /// <summary>A countdown strip: the stopwatch and the time left.</summary>
+    private static Label Countdown(Node parent, Vector2 pos)
+    {
+        var strip = UITheme.Picture("Countdown", parent, new Vector2(360, 84), pos, UITheme.DarkPanelSprite).Node;
+        UITheme.Picture("Clock", strip, new Vector2(74, 74), new Vector2(-140, 2), "race/clock");
+        return Bold(strip, "CountdownText", new Vector2(250, 64), new Vector2(34, 2), 44, "00:00:00");
+    }
+
+    private static Node StatusNodes(Node panel, out Node waitNode, out Node networkErrorNode)
+    {
+        waitNode = UITheme.Box("WaitNode", panel, new Vector2(600, 100), new Vector2(0, -100));
+        Text(waitNode, "Text", new Vector2(600, 100), Vector2.Zero, 44, UITheme.Term("Code/Loading...", "Loading..."));
+        networkErrorNode = UITheme.Box("NetworkErrorNode", panel, new Vector2(700, 160), new Vector2(0, -100));
+        Text(networkErrorNode, "Text", new Vector2(700, 160), Vector2.Zero, 44,
+            UITheme.Term("Code/Please connect to the internet and try again.", "Please connect to the internet and try again."));
+        waitNode.SetActive(false);
+        networkErrorNode.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>One racer on a track: plate, place, picture, name, the plane on its track, steps, reward box and claim.</summary>
+    private static T PlaneRow<T>(Node parent, int index, Vector2 pos) where T : RacePlaneItem, new()
+    {
+        var row = UITheme.Box("Row" + index, parent, new Vector2(900, 190), pos);
+        var item = row.AddComponent<T>();
+        var content = UITheme.Stretch(new Node("RankNode", row));
+        item.rankNode = content;
+        var bg = UITheme.Picture("ItemBg", content, new Vector2(900, 180), Vector2.Zero, "race/row_other");
+        bg.RaycastTarget = true;
+        item.itemBg = bg;
+        item.itemBtn = bg.Node.AddComponent<OrvButton>();
+        item.itemBtn.oneClick = false;
+        item.bgSprite = Sprites("race/row_other", "race/row_self");
+        item.planeSprite = Sprites("race/plane_other", "race/plane_self");
+        item.rankSprite = Medals;
+        item.boxSprite = Sprites("common/box1", "common/box2", "common/box3");
+
+        var rankFirst = UITheme.Picture("RankFirst", content, new Vector2(96, 96), new Vector2(-390, 20), "race/badge_1");
+        item.rankFirst = rankFirst;
+        item.rankImg = UITheme.Picture("RankImg", content, new Vector2(96, 96), new Vector2(-390, 20), "race/badge_2");
+        item.rankText = Bold(content, "RankText", new Vector2(90, 70), new Vector2(-390, 20), 52, "4", Brown);
+        item.rankText.OutlineColor = Color.White;
+        var frame = UITheme.Picture("HeadFrame", content, new Vector2(112, 112), new Vector2(-280, 20), "rank/avatar_frame");
+        item.headImg = UITheme.Picture("Head", frame.Node, new Vector2(96, 96), Vector2.Zero, "rank/avatar1");
+        item.goldenFrame = UITheme.Picture("GoldenFrame", frame.Node, new Vector2(120, 120), Vector2.Zero, "rank/avatar_frame", new Color(255, 210, 60));
+        item.nameText = Text(content, "Name", new Vector2(340, 56), new Vector2(-40, 50), 38, "");
+        item.nameText.Wrap = false;
+        item.nameTextGolden = Text(content, "NameGolden", new Vector2(340, 56), new Vector2(-40, 50), 38, "", Orange);
+        item.nameTextGolden.Wrap = false;
+
+        var way = UITheme.Picture("RankwayNode", content, new Vector2(520, 30), new Vector2(-20, -40), "race/track").Node;
+        item.rankwayNode = way;
+        UITheme.Picture("Flag", way, new Vector2(50, 66), new Vector2(275, 24), "race/flag");
+        item.plane = UITheme.Picture("Plane", way, new Vector2(110, 78), new Vector2(-260, 10), "race/plane_other");
+        item.plane.PreserveAspect = true;
+        var score = UITheme.Picture("ScoreBg", content, new Vector2(90, 64), new Vector2(300, 40), UITheme.DarkPanelSprite);
+        item.scoreBg = score;
+        item.scoreText = Bold(score.Node, "ScoreText", new Vector2(80, 56), new Vector2(0, 2), 40, "0");
+
+        var box = UITheme.Picture("BoxBtn", content, new Vector2(110, 100), new Vector2(390, 20), "common/box1");
+        box.RaycastTarget = true;
+        box.PreserveAspect = true;
+        item.boxImg = box;
+        item.boxBtn = box.Node.AddComponent<OrvButton>();
+        item.boxBtn.oneClick = false;
+        var claim = UITheme.Button("ClaimBtn", content, new Vector2(180, 70), new Vector2(330, -50), captionName: null, sprite: "ui/button_orange");
+        item.claimBtn = claim;
+        item.claimText = Bold(claim.Node, "ClaimText", new Vector2(160, 56), new Vector2(0, 3), 36, UITheme.Term("Code/Claim", "Claim"));
+        var anim = content.AddComponent<Animator>();
+        anim.AddState(RacePlaneItem.StateIdle, new AnimationClip(RacePlaneItem.StateIdle).Scale("", (0f, 1f)));
+        foreach (var state in new[] { RacePlaneItem.StateMyShow, RacePlaneItem.StateOtherShow })
+            anim.AddState(state, new AnimationClip(state).Scale("", (0f, 1f), (0.2f, 1.02f), (0.4f, 1f)));
+        foreach (var state in new[] { RacePlaneItem.StateMyReward, RacePlaneItem.StateOtherReward })
+            anim.AddState(state, new AnimationClip(state).Scale("", (0f, 1f), (0.15f, 1.06f), (0.35f, 1f)));
+        item.rewardAnim = anim;
+        return item;
+    }
+
+    // ---- car race ----
+
+    public static Node BuildCarRace()
+    {
+        var panel = Window<CarRaceUI>(UIName.CarRaceUI, new Vector2(980, 1560), UITheme.Term("Code/Car Race", "Car Race"), "ui/ribbon_blue", out var ui);
+        ui.closeBtn = UITheme.CloseButton(panel, new Vector2(440, 730));
+        ui.iconStart = UITheme.Picture("IconStart", panel, new Vector2(120, 84), new Vector2(-360, 590), "race/plane_self").Node;
+        ui.iconWin = UITheme.Picture("IconWin", panel, new Vector2(110, 110), new Vector2(-360, 590), "race/badge_1").Node;
+        ui.iconLose = UITheme.Picture("IconLose", panel, new Vector2(90, 110), new Vector2(-360, 590), "race/flag").Node;
+        ui.stageText = Bold(panel, "StageText", new Vector2(300, 70), new Vector2(0, 610), 50, "STAGE 1", Color.White);
+        ui.levelDes = Text(panel, "LevelDes", new Vector2(860, 90), new Vector2(0, 520), 38, "");
+
+        var during = UITheme.Box("DuringNode", panel, new Vector2(960, 1300), new Vector2(0, -90));
+        ui.duringNode = during;
+        var go = UITheme.Box("GoNode", during, new Vector2(400, 90), new Vector2(0, 560));
+        ui.goNode = go;
+        ui.countdownText = Countdown(go, Vector2.Zero);
+        var result = UITheme.Box("ResultNode", during, new Vector2(860, 90), new Vector2(0, 560));
+        ui.resultNode = result;
+        ui.desArray =
+        [
+            Text(result, "Win", new Vector2(860, 80), Vector2.Zero, 44, UITheme.Term("Code/You made it to the top three!", "You made it to the top three!"), Orange),
+            Text(result, "Lose", new Vector2(860, 80), Vector2.Zero, 44, UITheme.Term("Code/Others were faster this time.", "Others were faster this time.")),
+        ];
+        StatusNodes(during, out var wait, out var error);
+        ui.waitNode = wait;
+        ui.networkErrorNode = error;
+        var display = UITheme.Box("DisplayNode", during, new Vector2(920, 1040), new Vector2(0, -20));
+        ui.displayNode = display;
+        ui.rankNode = display;
+        for (int i = 0; i < 5; i++) ui.itemsList.Add(PlaneRow<CarRaceItem>(display, i, new Vector2(0, 420 - 205 * i)));
+        ui.popTip = StockScreens.BuildRankItemsTip(panel);
+        return panel.Parent!;
+    }
+
+    public static Node BuildCarRaceStart()
+    {
+        var panel = Window<CarRaceStartUI>(UIName.CarRaceStartUI, new Vector2(900, 1100), UITheme.Term("Code/Car Race", "Car Race"), "ui/ribbon_blue", out var ui);
+        ui.closeBtn = UITheme.CloseButton(panel, new Vector2(400, 480));
+        var art = UITheme.Box("Art", panel, new Vector2(700, 260), new Vector2(0, 280));
+        UITheme.Picture("Track", art, new Vector2(640, 34), new Vector2(0, -60), "race/track");
+        UITheme.Picture("Plane", art, new Vector2(220, 154), new Vector2(-80, 40), "race/plane_self");
+        UITheme.Picture("Plane2", art, new Vector2(150, 105), new Vector2(170, -10), "race/plane_other");
+        UITheme.Picture("Flag", art, new Vector2(90, 120), new Vector2(300, 30), "race/flag");
+        ui.levelDes = Text(panel, "LevelDes", new Vector2(780, 110), new Vector2(0, 90), 42, "");
+        ui.stage1Desc = Text(panel, "Stage1Desc", new Vector2(780, 110), new Vector2(0, -40), 36,
+            UITheme.Term("Code/Race four rivals over five stages. The first three of a stage win its reward!", "Race four rivals over five stages. The first three of a stage win its reward!"));
+        ui.rankCountdownText = Countdown(panel, new Vector2(0, -150));
+        ui.stageRewardNode = UITheme.Box("StageRewardNode", panel, new Vector2(700, 200), new Vector2(0, -40));
+        Text(ui.stageRewardNode, "Caption", new Vector2(600, 50), new Vector2(0, 80), 34, UITheme.Term("Code/First place wins", "First place wins"));
+        ui.itemsTip = StockScreens.BuildRankItemsTip(ui.stageRewardNode);
+        ui.itemsTip.Node.AnchoredPosition = new Vector2(0, -20);
+
+        ui.startBtn = Btn("StartBtn", panel, new Vector2(480, 150), new Vector2(0, -330), UITheme.Term("Code/Start", "Start"));
+        ui.stageBtn = Btn("StageBtn", panel, new Vector2(480, 150), new Vector2(0, -330), "STAGE 2");
+        ui.stageBtnText = ui.stageBtn.buttonTxt!.GetComponent<Label>();
+        var lockBtn = UITheme.Picture("LockBtn", panel, new Vector2(480, 150), new Vector2(0, -330), "ui/button_grey").Node;
+        ui.lockBtn = lockBtn;
+        UITheme.Picture("Lock", lockBtn, new Vector2(64, 64), new Vector2(-160, 4), "common/lock");
+        ui.unlockBtnText = Bold(lockBtn, "UnlockText", new Vector2(320, 90), new Vector2(30, 4), 48, "Level 25");
+
+        ui.retryDesc = Text(panel, "RetryDesc", new Vector2(780, 120), new Vector2(0, -40), 40, "");
+        var one = UITheme.Box("RetryOneBtnNode", panel, new Vector2(700, 160), new Vector2(0, -330));
+        ui.retryOneBtnNode = one;
+        ui.retryBtn1 = CoinButton(one, "RetryBtn1", Vector2.Zero, out var t1);
+        ui.retryText1 = t1;
+        var two = UITheme.Box("RetryTwoBtnNode", panel, new Vector2(800, 160), new Vector2(0, -330));
+        ui.retryTwoBtnNode = two;
+        ui.retryBtn2 = CoinButton(two, "RetryBtn2", new Vector2(-200, 0), out var t2);
+        ui.retryText2 = t2;
+        ui.retryRvBtn = Btn("RetryRvBtn", two, new Vector2(360, 140), new Vector2(200, 0), UITheme.Term("Code/Watch", "Watch"), "ui/button_orange");
+        return panel.Parent!;
+    }
+
+    private static OrvButton CoinButton(Node parent, string name, Vector2 pos, out Label price)
+    {
+        var b = UITheme.Button(name, parent, new Vector2(360, 140), pos, captionName: null);
+        UITheme.Picture("Coin", b.Node, new Vector2(70, 70), new Vector2(-100, 4), "common/coin");
+        price = Bold(b.Node, "Price", new Vector2(200, 90), new Vector2(40, 4), 54, "80");
+        return b;
+    }
+
+    // ---- sky race ----
+
+    public static Node BuildSkyRace()
+    {
+        var panel = Window<SkyRaceUI>(UIName.SkyRaceUI, new Vector2(980, 1560), UITheme.Term("Code/Sky Race", "Sky Race"), "ui/ribbon_purple", out var ui);
+        ui.closeBtn = UITheme.CloseButton(panel, new Vector2(440, 730));
+        ui.levelDes = Text(panel, "LevelDes", new Vector2(860, 80), new Vector2(0, 610), 38, "");
+        var boxes = UITheme.Box("TopBoxes", panel, new Vector2(700, 140), new Vector2(0, 500));
+        var buttons = new List<OrvButton?>();
+        for (int i = 0; i < 3; i++)
+        {
+            var b = UITheme.Picture("Box" + (i + 1), boxes, new Vector2(130, 120), new Vector2(-220 + 220 * i, 0), "common/box" + (i + 1));
+            b.PreserveAspect = true;
+            b.RaycastTarget = true;
+            UITheme.Picture("Medal", b.Node, new Vector2(60, 60), new Vector2(50, -40), "race/badge_" + (i + 1));
+            var btn = b.Node.AddComponent<OrvButton>();
+            btn.oneClick = false;
+            buttons.Add(btn);
+        }
+        ui.btnList = buttons.ToArray();
+        var during = UITheme.Box("DuringNode", panel, new Vector2(960, 1200), new Vector2(0, -150));
+        ui.duringNode = during;
+        var go = UITheme.Box("GoNode", during, new Vector2(400, 90), new Vector2(0, 530));
+        ui.goNode = go;
+        ui.countdownText = Countdown(go, Vector2.Zero);
+        var result = UITheme.Box("ResultNode", during, new Vector2(860, 90), new Vector2(0, 530));
+        ui.resultNode = result;
+        string[] places =
+        [
+            UITheme.Term("Code/You finished first!", "You finished first!"),
+            UITheme.Term("Code/You finished second!", "You finished second!"),
+            UITheme.Term("Code/You finished third!", "You finished third!"),
+            UITheme.Term("Code/Better luck next race!", "Better luck next race!"),
+            UITheme.Term("Code/Better luck next race!", "Better luck next race!"),
+        ];
+        ui.desArray = places.Select((t, i) => Text(result, "Place" + (i + 1), new Vector2(860, 80), Vector2.Zero, 44, t, i < 3 ? Orange : Brown)).ToArray<Label?>();
+        StatusNodes(during, out var wait, out var error);
+        ui.waitNode = wait;
+        ui.networkErrorNode = error;
+        var display = UITheme.Box("DisplayNode", during, new Vector2(920, 1040), new Vector2(0, -40));
+        ui.displayNode = display;
+        ui.rankNode = display;
+        for (int i = 0; i < 5; i++) ui.itemsList.Add(PlaneRow<SkyRaceItem>(display, i, new Vector2(0, 420 - 205 * i)));
+        ui.boxTip = StockScreens.BuildRankItemsTip(panel);
+        ui.topBoxTip = StockScreens.BuildRankItemsTip(panel);
+        return panel.Parent!;
+    }
+
+    public static Node BuildSkyRaceStart()
+    {
+        var panel = Window<SkyRaceStartUI>(UIName.SkyRaceStartUI, new Vector2(900, 1060), UITheme.Term("Code/Sky Race", "Sky Race"), "ui/ribbon_purple", out var ui);
+        ui.closeBtn = UITheme.CloseButton(panel, new Vector2(400, 460));
+        var art = UITheme.Box("Art", panel, new Vector2(700, 240), new Vector2(0, 270));
+        UITheme.Picture("Plane", art, new Vector2(240, 168), new Vector2(-60, 20), "race/plane_self");
+        UITheme.Picture("Plane2", art, new Vector2(150, 105), new Vector2(200, 60), "race/plane_other");
+        UITheme.Picture("Plane3", art, new Vector2(130, 90), new Vector2(-260, 70), "race/plane_other");
+        ui.levelDes = Text(panel, "LevelDes", new Vector2(780, 110), new Vector2(0, 80), 42, "");
+        ui.desArray =
+        [
+            Text(panel, "Des0", new Vector2(780, 110), new Vector2(0, -40), 36, UITheme.Term("Code/Race four players. The first three win rewards!", "Race four players. The first three win rewards!")),
+            Text(panel, "Des1", new Vector2(780, 110), new Vector2(0, -40), 36, UITheme.Term("Code/You won the last race! Race again?", "You won the last race! Race again?"), Orange),
+            Text(panel, "Des2", new Vector2(780, 110), new Vector2(0, -40), 36, UITheme.Term("Code/Second place last time. Race again?", "Second place last time. Race again?"), Orange),
+            Text(panel, "Des3", new Vector2(780, 110), new Vector2(0, -40), 36, UITheme.Term("Code/Third place last time. Race again?", "Third place last time. Race again?"), Orange),
+        ];
+        ui.rankCountdownText = Countdown(panel, new Vector2(0, -150));
+        var unlock = UITheme.Box("UnlockNode", panel, new Vector2(560, 170), new Vector2(0, -320));
+        ui.unlockNode = unlock;
+        ui.startBtn = Btn("StartBtn", unlock, new Vector2(480, 150), Vector2.Zero, UITheme.Term("Code/Start", "Start"));
+        var locked = UITheme.Box("LockNode", panel, new Vector2(560, 170), new Vector2(0, -320));
+        ui.lockNode = locked;
+        var lockBtn = UITheme.Picture("LockBtn", locked, new Vector2(480, 150), Vector2.Zero, "ui/button_grey");
+        UITheme.Picture("Lock", lockBtn.Node, new Vector2(64, 64), new Vector2(-160, 4), "common/lock");
+        ui.lockBtnText = Bold(lockBtn.Node, "LockBtnText", new Vector2(320, 90), new Vector2(30, 4), 48, "Level 25");
+        locked.SetActive(false);
+        return panel.Parent!;
+    }
+
+    // ---- sun rush ----
+
+    private static SunRushItem SunRow(Node parent, int index, Vector2 pos)
+    {
+        var row = UITheme.Box("Row" + index, parent, new Vector2(880, 150), pos);
+        var item = row.AddComponent<SunRushItem>();
+        var content = UITheme.Stretch(new Node("RankNode", row));
+        item.rankNode = content;
+        var bg = UITheme.Picture("ItemBg", content, new Vector2(880, 140), Vector2.Zero, "race/row_other");
+        bg.RaycastTarget = true;
+        item.itemBg = bg;
+        item.itemBtn = bg.Node.AddComponent<OrvButton>();
+        item.itemBtn.oneClick = false;
+        item.bgSprite = Sprites("race/row_other", "race/row_self");
+        item.rankSprite = Medals;
+        item.boxSprite = Sprites("common/box1", "common/box2", "common/box3");
+        item.rankFirst = UITheme.Picture("RankFirst", content, new Vector2(90, 90), new Vector2(-370, 0), "race/badge_1");
+        item.rankImg = UITheme.Picture("RankImg", content, new Vector2(90, 90), new Vector2(-370, 0), "race/badge_2");
+        item.rankText = Bold(content, "RankText", new Vector2(90, 70), new Vector2(-370, 0), 52, "4", Brown);
+        item.rankText.OutlineColor = Color.White;
+        var frame = UITheme.Picture("HeadFrame", content, new Vector2(108, 108), new Vector2(-260, 0), "rank/avatar_frame");
+        item.headImg = UITheme.Picture("Head", frame.Node, new Vector2(92, 92), Vector2.Zero, "rank/avatar1");
+        item.goldenFrame = UITheme.Picture("GoldenFrame", frame.Node, new Vector2(116, 116), Vector2.Zero, "rank/avatar_frame", new Color(255, 210, 60));
+        item.nameText = Text(content, "Name", new Vector2(340, 60), new Vector2(-20, 0), 40, "");
+        item.nameText.Wrap = false;
+        item.nameTextGolden = Text(content, "NameGolden", new Vector2(340, 60), new Vector2(-20, 0), 40, "", Orange);
+        item.nameTextGolden.Wrap = false;
+        var score = UITheme.Picture("ScoreBg", content, new Vector2(170, 72), new Vector2(230, 0), UITheme.DarkPanelSprite);
+        item.scoreBg = score;
+        item.scoreIcon = UITheme.Picture("ScoreIcon", score.Node, new Vector2(60, 60), new Vector2(-55, 0), "race/sun");
+        item.scoreText = Bold(score.Node, "ScoreText", new Vector2(100, 56), new Vector2(25, 2), 40, "0");
+        var box = UITheme.Picture("BoxBtn", content, new Vector2(100, 90), new Vector2(380, 0), "common/box1");
+        box.RaycastTarget = true;
+        box.PreserveAspect = true;
+        item.boxImg = box;
+        item.boxBtn = box.Node.AddComponent<OrvButton>();
+        item.boxBtn.oneClick = false;
+        item.cashReward = UITheme.Box("CashReward", content, new Vector2(110, 90), new Vector2(380, 0));
+        UITheme.Picture("Coin", item.cashReward, new Vector2(60, 60), new Vector2(0, 12), "common/coin");
+        item.cashText = Bold(item.cashReward, "CashText", new Vector2(110, 40), new Vector2(0, -30), 30, "");
+        item.cashReward.SetActive(false);
+        return item;
+    }
+
+    public static Node BuildSunRush()
+    {
+        var panel = Window<SunRushUI>(UIName.SunRushUI, new Vector2(960, 1480), UITheme.Term("Code/Sun Rush", "Sun Rush"), "ui/ribbon_red", out var ui);
+        ui.closeBtn = UITheme.CloseButton(panel, new Vector2(430, 690));
+        UITheme.Picture("Sun", panel, new Vector2(150, 150), new Vector2(-330, 560), "race/sun");
+        Text(panel, "LevelDes", new Vector2(600, 90), new Vector2(60, 560), 36,
+            UITheme.Term("Code/Collect suns in levels. The most suns wins the chest!", "Collect suns in levels. The most suns wins the chest!"));
+        var during = UITheme.Box("DuringNode", panel, new Vector2(940, 1280), new Vector2(0, -120));
+        ui.duringNode = during;
+        var go = UITheme.Box("GoNode", during, new Vector2(400, 90), new Vector2(0, 540));
+        ui.goNode = go;
+        ui.countdownText = Countdown(go, Vector2.Zero);
+        var result = UITheme.Box("ResultNode", during, new Vector2(860, 120), new Vector2(0, 540));
+        ui.resultNode = result;
+        Text(result, "Caption", new Vector2(300, 60), new Vector2(-120, 0), 42, UITheme.Term("Code/Your place", "Your place"));
+        ui.rankText = Bold(result, "RankText", new Vector2(120, 90), new Vector2(80, 0), 70, "", Orange);
+        var reward = UITheme.Box("RewardNode", during, new Vector2(860, 190), new Vector2(0, 400));
+        ui.rewardNode = reward;
+        var chest = UITheme.Picture("RewardBox", reward, new Vector2(170, 150), new Vector2(-260, 0), "common/box1");
+        chest.RaycastTarget = true;
+        chest.PreserveAspect = true;
+        ui.rewardBox = chest.Node.AddComponent<OrvButton>();
+        ui.rewardBox.oneClick = false;
+        ui.boxImg = UITheme.Sprite("common/box1");
+        Text(reward, "Text", new Vector2(540, 120), new Vector2(110, 0), 40, UITheme.Term("Code/First place wins the chest!", "First place wins the chest!"), Orange);
+        ui.noRewardNode = Text(during, "NoRewardNode", new Vector2(800, 120), new Vector2(0, 400), 40,
+            UITheme.Term("Code/Only first place wins the chest. Keep collecting suns!", "Only first place wins the chest. Keep collecting suns!")).Node;
+        StatusNodes(during, out var wait, out var error);
+        ui.waitNode = wait;
+        ui.networkErrorNode = error;
+        var display = UITheme.Box("DisplayNode", during, new Vector2(900, 800), new Vector2(0, -100));
+        ui.displayNode = display;
+        ui.rankNode = display;
+        for (int i = 0; i < 5; i++) ui.itemsList.Add(SunRow(display, i, new Vector2(0, 320 - 160 * i)));
+        ui.okBtn = Btn("OkBtn", during, new Vector2(440, 140), new Vector2(0, -580), UITheme.Term("Code/Collect", "Collect"));
+        ui.continueBtn = Btn("ContinueBtn", during, new Vector2(440, 140), new Vector2(0, -580), UITheme.Term("Code/Continue", "Continue"), "ui/button_blue");
+        ui.boxTip = StockScreens.BuildRankItemsTip(panel);
+        ui.bigBoxTip = StockScreens.BuildRankItemsTip(panel);
+        return panel.Parent!;
+    }
+
+    public static Node BuildSunRushStart()
+    {
+        var panel = Window<SunRushStartUI>(UIName.SunRushStartUI, new Vector2(900, 1000), UITheme.Term("Code/Sun Rush", "Sun Rush"), "ui/ribbon_red", out var ui);
+        ui.closeBtn = UITheme.CloseButton(panel, new Vector2(400, 430));
+        UITheme.Picture("Sun", panel, new Vector2(260, 260), new Vector2(0, 240), "race/sun");
+        Text(panel, "Desc", new Vector2(780, 160), new Vector2(0, 20), 40,
+            UITheme.Term("Code/Collect suns in your levels and race four players. The most suns wins a chest!",
+                "Collect suns in your levels and race four players. The most suns wins a chest!"));
+        var life = UITheme.Box("StartReward", panel, new Vector2(700, 90), new Vector2(0, -110));
+        UITheme.Picture("Heart", life, new Vector2(76, 76), new Vector2(-220, 0), "common/heart");
+        Text(life, "Text", new Vector2(520, 80), new Vector2(60, 0), 36, UITheme.Term("Code/Join now: one hour of unlimited lives!", "Join now: one hour of unlimited lives!"), Orange);
+        ui.rankCountdownText = Countdown(panel, new Vector2(0, -210));
+        ui.startBtn = Btn("StartBtn", panel, new Vector2(480, 150), new Vector2(0, -360), UITheme.Term("Code/Join", "Join"));
+        return panel.Parent!;
+    }
+
+    public static Node BuildSunRushJoin()
+    {
+        var panel = Window<SunRushJoinUI>(UIName.SunRushJoinUI, new Vector2(860, 820), UITheme.Term("Code/Sun Rush", "Sun Rush"), "ui/ribbon_red", out var ui);
+        Text(panel, "Desc", new Vector2(760, 110), new Vector2(0, 200), 42, UITheme.Term("Code/You joined the race! Enjoy your reward:", "You joined the race! Enjoy your reward:"));
+        ui.rewardItem = StockScreens.RewardIcon("RewardItem", panel, new Vector2(170, 170), new Vector2(0, -10), InventoryItemType.UnlimitedLife);
+        ui.startBtn = Btn("StartBtn", panel, new Vector2(460, 150), new Vector2(0, -280), UITheme.Term("Code/OK", "OK"));
+        return panel.Parent!;
+    }
+
+    // ---- home icons and level-clear panels ----
+
+    /// <summary>Puts the races' icons into the home screen's side-icon columns.</summary>
+    public static void FillHomeColumns(IReadOnlyList<Node> columns)
+    {
+        if (columns.Count == 0) return;
+        var column = columns.Count > 1 ? columns[1] : columns[0];
+        BuildIcon<CarRaceIconWidget>(column, "CarRaceIcon", "race/plane_self", isMain: true);
+        BuildIcon<SkyRaceIconWidget>(column, "SkyRaceIcon", "race/plane_other", isMain: true);
+        BuildIcon<SunRushIconWidget>(column, "SunRushIcon", "race/sun", isMain: true);
+    }
+
+    public static T BuildIcon<T>(Node parent, string name, string picture, bool isMain) where T : RaceIconWidget, new()
+    {
+        var root = UITheme.Box(name, parent, new Vector2(190, 213), Vector2.Zero);
+        var hit = root.AddComponent<Image>();
+        hit.Color = Color.Transparent;
+        var widget = root.AddComponent<T>();
+        widget.isMain = isMain;
+        widget.btn = root.AddComponent<OrvButton>();
+        widget.btn.oneClick = false;
+        widget.iconWidget = root.AddComponent<IconWidget>();
+        UITheme.Picture("Plate", root, new Vector2(160, 160), new Vector2(0, 26), UITheme.SlotSprite, new Color(255, 244, 220));
+        var pic = UITheme.Picture("Icon", root, new Vector2(140, 110), new Vector2(0, 30), picture);
+        pic.PreserveAspect = true;
+        var strip = UITheme.Picture("TimeBg", root, new Vector2(190, 52), new Vector2(0, -72), UITheme.DarkPanelSprite).Node;
+        widget.rankCountdownText = Bold(strip, "Countdown", new Vector2(176, 44), new Vector2(0, 2), 30, "");
+        var rank = UITheme.Picture("RankBg", root, new Vector2(64, 64), new Vector2(62, 84), "race/badge_1").Node;
+        widget.rankText = Bold(rank, "Rank", new Vector2(56, 40), new Vector2(0, 8), 30, "", Brown);
+        widget.rankText.OutlineColor = Color.White;
+        widget.redPoint = UITheme.Picture("RedPoint", root, new Vector2(40, 40), new Vector2(-70, 90), UITheme.Sprite("ui/button_red") != null ? "ui/button_red" : null).Node;
+        widget.noNetworkNode = Bold(root, "NoNetwork", new Vector2(150, 40), new Vector2(0, -20), 26, UITheme.Term("Code/Offline", "Offline")).Node;
+        widget.noNetworkNode.SetActive(false);
+        root.LocalScale = Vector2.Zero;
+        return widget;
+    }
+
+    /// <summary>The level-clear screen's copies of the race icons, in the window's top-right corner; they show
+    /// only for players below level 25 after a regular level (from 25 the race panels take their place).</summary>
+    public static void BuildLevelClearIcons(Node panel)
+    {
+        var box = UITheme.Box("RaceIcons", panel, new Vector2(280, 150), new Vector2(310, 420));
+        BuildIcon<CarRaceIconWidget>(box, "CarRaceIcon", "race/plane_self", isMain: false).Node.AnchoredPosition = new Vector2(-65, 0);
+        BuildIcon<SkyRaceIconWidget>(box, "SkyRaceIcon", "race/plane_other", isMain: false).Node.AnchoredPosition = new Vector2(65, 0);
+        foreach (var icon in box.Children) icon.GetComponent<RaceIconWidget>()!.shownScale = 0.65f;
+    }
+
+    /// <summary>The three race panels of the level-clear screen, one place below its window; each shows
+    /// itself only when it is the chosen race's.</summary>
+    public static void BuildLevelClearPanels(Node root)
+    {
+        var slot = UITheme.Box("RacePanels", root, new Vector2(940, 380), new Vector2(0, -765));
+        RankPanel<CarRaceRankWidget>(slot, "CarRacePanel", UITheme.Term("Code/Car Race", "Car Race"), "race/plane_self", GameConfig.CarRaceActivity.RaceLevels);
+        RankPanel<SkyRaceRankWidget>(slot, "SkyRacePanel", UITheme.Term("Code/Sky Race", "Sky Race"), "race/plane_other", GameConfig.SkyRaceActivity.RaceLevels);
+        var sun = RankPanel<SunRushRankWidget>(slot, "SunRushPanel", UITheme.Term("Code/Sun Rush", "Sun Rush"), "race/sun", int.MaxValue);
+        var collect = UITheme.Box("CollectAnim", sun.displayNode!, new Vector2(200, 60), Vector2.Zero);
+        UITheme.Picture("Sun", collect, new Vector2(56, 56), new Vector2(120, 0), "race/sun");
+        sun.collectText = Bold(collect, "CollectText", new Vector2(120, 56), new Vector2(200, 0), 44, "", new Color(0xFF, 0xD2, 0x3A));
+        sun.collectDoubleText = Bold(collect, "CollectDoubleText", new Vector2(120, 56), new Vector2(200, 0), 44, "", new Color(0xFF, 0x8A, 0x1C));
+        sun.collectAnim = collect;
+        collect.SetActive(false);
+    }
+
+    private static T RankPanel<T>(Node parent, string name, string title, string picture, int raceLevels) where T : RaceRankWidget, new()
+    {
+        var panel = UITheme.Picture(name, parent, new Vector2(940, 380), Vector2.Zero, UITheme.PanelSprite).Node;
+        var w = panel.AddComponent<T>();
+        UITheme.Picture("Icon", panel, new Vector2(90, 64), new Vector2(-400, 150), picture).PreserveAspect = true;
+        Bold(panel, "Title", new Vector2(300, 54), new Vector2(-190, 150), 40, title, Color.White);
+        var countdown = UITheme.Picture("Countdown", panel, new Vector2(260, 56), new Vector2(300, 150), UITheme.DarkPanelSprite).Node;
+        w.countdownText = Bold(countdown, "Text", new Vector2(240, 48), new Vector2(0, 2), 32, "");
+        w.goNode = countdown;
+
+        var active = UITheme.Box("ActiveNode", panel, new Vector2(900, 300), new Vector2(0, -30));
+        w.activeNode = active;
+        var display = UITheme.Box("DisplayNode", active, new Vector2(900, 300), Vector2.Zero);
+        w.displayNode = display;
+        w.rankNode = display;
+        for (int i = 0; i < 5; i++)
+        {
+            var row = UITheme.Box("Row" + i, display, new Vector2(880, 54), new Vector2(0, 115 - 58 * i));
+            var item = row.AddComponent<RaceInfoItem>();
+            item.raceLevels = raceLevels;
+            var content = UITheme.Stretch(new Node("RankNode", row));
+            item.rankNode = content;
+            content.SetActive(false);
+            item.itemBg = UITheme.Picture("ItemBg", content, new Vector2(880, 52), Vector2.Zero, "race/row_other");
+            item.itemBg.RaycastTarget = true;
+            item.itemBtn = item.itemBg.Node.AddComponent<OrvButton>();
+            item.itemBtn.oneClick = false;
+            item.bgSprite = Sprites("race/row_other", "race/row_self");
+            item.rankSprite = Medals;
+            item.rankFirst = UITheme.Picture("RankFirst", content, new Vector2(48, 48), new Vector2(-400, 0), "race/badge_1");
+            item.rankImg = UITheme.Picture("RankImg", content, new Vector2(48, 48), new Vector2(-400, 0), "race/badge_2");
+            item.rankText = Bold(content, "RankText", new Vector2(50, 44), new Vector2(-400, 0), 34, "", Brown);
+            item.rankText.OutlineColor = Color.White;
+            item.headImg = UITheme.Picture("Head", content, new Vector2(46, 46), new Vector2(-340, 0), "rank/avatar1");
+            item.nameText = Text(content, "Name", new Vector2(400, 46), new Vector2(-90, 0), 32, "");
+            item.nameText.Wrap = false;
+            item.scoreText = Bold(content, "Score", new Vector2(150, 46), new Vector2(340, 0), 34, "");
+            w.itemsList.Add(item);
+        }
+        var line = UITheme.Picture("FinishLine", display, new Vector2(860, 6), Vector2.Zero, "ui/progress_fill_gold").Node;
+        w.finishLine = line;
+        line.SetActive(false);
+
+        var notActive = UITheme.Box("NotActiveNode", panel, new Vector2(900, 300), new Vector2(0, -30));
+        w.notActiveNode = notActive;
+        Text(notActive, "Text", new Vector2(800, 100), new Vector2(0, 70), 38, UITheme.Term("Code/A new race is waiting for you!", "A new race is waiting for you!"));
+        w.startBtn = Btn("StartBtn", notActive, new Vector2(400, 120), new Vector2(0, -60), UITheme.Term("Code/Start", "Start"));
+        w.stageBtn = Btn("StageBtn", notActive, new Vector2(400, 120), new Vector2(0, -60), "STAGE 2");
+        w.stageBtnText = w.stageBtn.buttonTxt!.GetComponent<Label>();
+
+        var result = UITheme.Box("ResultNode", panel, new Vector2(900, 300), new Vector2(0, -30));
+        w.resultNode = result;
+        var rewardNode = UITheme.Box("RewardNode", result, new Vector2(800, 160), new Vector2(0, 50));
+        w.rewardNode = rewardNode;
+        w.reward = UITheme.Picture("Reward", rewardNode, new Vector2(120, 120), new Vector2(-300, 0), "race/badge_1");
+        w.iconArray = Medals;
+        w.resultDesArray =
+        [
+            Text(result, "Des1", new Vector2(600, 80), new Vector2(80, 50), 38, UITheme.Term("Code/First place! Collect your reward.", "First place! Collect your reward."), Orange),
+            Text(result, "Des2", new Vector2(600, 80), new Vector2(80, 50), 38, UITheme.Term("Code/Second place! Collect your reward.", "Second place! Collect your reward."), Orange),
+            Text(result, "Des3", new Vector2(600, 80), new Vector2(80, 50), 38, UITheme.Term("Code/Third place! Collect your reward.", "Third place! Collect your reward."), Orange),
+            Text(result, "DesNone", new Vector2(800, 80), new Vector2(0, 50), 38, UITheme.Term("Code/The race is over. Try again!", "The race is over. Try again!")),
+        ];
+        w.noRewardNode = UITheme.Box("NoRewardNode", result, new Vector2(10, 10), Vector2.Zero);
+        w.claimBtn = Btn("ClaimBtn", result, new Vector2(360, 110), new Vector2(0, -80), UITheme.Term("Code/Collect", "Collect"), "ui/button_orange");
+        w.noNetworkNode = Text(panel, "NoNetworkNode", new Vector2(800, 100), new Vector2(0, -30), 38,
+            UITheme.Term("Code/Please connect to the internet and try again.", "Please connect to the internet and try again.")).Node;
+        panel.LocalScale = Vector2.Zero;
+        return w;
+    }
+}

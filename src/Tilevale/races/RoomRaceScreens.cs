@@ -1,0 +1,817 @@
+using System.Globalization;
+using Microsoft.Xna.Framework;
+using Tilevale.App;
+using Tilevale.Data;
+using Tilevale.Engine;
+using Tilevale.Engine.Animation;
+using Tilevale.Engine.Assets;
+using Tilevale.Engine.Scene;
+using Tilevale.Engine.UI.Widgets;
+using Tilevale.Flow;
+using Tilevale.Framework;
+using Tilevale.UI;
+
+namespace Tilevale.Races;
+
+/// <summary>A racer of the sky race window: fifteen steps, and the reward boxes of places 1 to 3.</summary>
+public sealed class SkyRaceItem : RacePlaneItem
+{
+    protected override int RaceLevels => GameConfig.SkyRaceActivity.RaceLevels;
+    protected override List<RewardData> RewardsOf(int rank) => LogicMng.Instance.SkyRaceLogic.GetRewardBoxDataByRank(rank).rewardList;
+    protected override int BoxIndex(int rank, List<RewardData> rewards) => (int)LogicMng.Instance.SkyRaceLogic.GetRewardBoxDataByRank(rank).type - 1;
+    protected override bool ShowsClaim(int rank, List<RewardData> rewards) => rewards.Count > 0;
+}
+
+/// <summary>
+/// The sky race window: the room's racers on their tracks (the player first), the time left while the race
+/// runs, the player's place once it is over, the rewards of the first three places, and the claim.
+/// </summary>
+public sealed class SkyRaceUI : BaseUI
+{
+    public Node? duringNode, goNode, resultNode, waitNode, displayNode, networkErrorNode, rankNode;
+    public Label? countdownText, levelDes;
+    public Label?[] desArray = [];
+    public OrvButton?[] btnList = [];
+    public RankItemsTip? topBoxTip, boxTip;
+    public OrvButton? closeBtn;
+    public List<SkyRaceItem> itemsList = new();
+    public Action? closeAction;
+    public float animPlaneDelay = 0.5f, animPlaneTime = 2f;
+    public string descString = "";
+
+    private static SkyRaceLogic Logic => LogicMng.Instance.SkyRaceLogic;
+    private static SkyRaceData Data => DataMng.Instance.OtherData.skyRaceData;
+    private static int RaceLevels => GameConfig.SkyRaceActivity.RaceLevels;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        closeBtn?.RemoveAllListeners();
+        closeBtn?.AddListener(onCloseBtnClick);
+        for (int i = 0; i < btnList.Length; i++)
+        {
+            int k = i;
+            btnList[i]?.AddListener(() => onTopBoxClick(k));
+        }
+    }
+
+    public override void Init(object? data)
+    {
+        base.Init(data);
+        Logic.EnsureInit();
+        descString = UITheme.Term("Code/Beat v1 levels before others to win amazing rewards!", "Beat v1 levels before others to win amazing rewards!").Replace("\\n", "\n");
+        initView();
+        hideBoxTips();
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        Logic.activity.addListener(initView);
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        Logic.activity.delListener(initView);
+    }
+
+    protected override void Update()
+    {
+        if (Logic.status == GActivityStatus.Go && countdownText != null) countdownText.Text = DisplayUtil.GetSecondsToSting(Logic.getDurationLeftTime());
+    }
+
+    public void initView()
+    {
+        var status = Logic.status;
+        if (levelDes != null) levelDes.Text = descString.Replace("v1", RaceLevels.ToString(CultureInfo.InvariantCulture));
+        Log.Info("<color=green>SkyRaceUI-->initView cStatus</color> " + status);
+        bool during = status is GActivityStatus.Go or GActivityStatus.Result;
+        duringNode?.SetActive(during);
+        if (during)
+        {
+            goNode?.SetActive(status == GActivityStatus.Go);
+            resultNode?.SetActive(status == GActivityStatus.Result);
+            if (status == GActivityStatus.Result) updateMyRank();
+            _ = initRankView();
+        }
+        if (status == GActivityStatus.Result) Logic.needPopResult = false;
+    }
+
+    public void updateMyRank()
+    {
+        if (Logic.status != GActivityStatus.Result) return;
+        int p = Logic.SelfItem()?.rank ?? 0;
+        for (int i = 0; i < desArray.Length; i++) desArray[i]?.Node.SetActive(i == p - 1);
+    }
+
+    public async Task initRankView()
+    {
+        try
+        {
+            var status = Logic.status;
+            waitNode?.SetActive(true);
+            displayNode?.SetActive(false);
+            networkErrorNode?.SetActive(false);
+            bool ok = await Logic.C2SGetRankList();
+            networkErrorNode?.SetActive(!ok);
+            waitNode?.SetActive(false);
+            if (!ok || Logic.status != status) return;
+            var list = Data.rankList;
+            string id = DataMng.Instance.PlayerData.Id;
+            int own = list.FindIndex(r => r.playerId == id);
+            for (int i = 0; i < itemsList.Count; i++)
+            {
+                var row = itemsList[i];
+                row.boxAction = showBoxTips;
+                row.itemAction = changeAvatar;
+                row.claimBtnAction = claimReward;
+                SkyRaceItemData? entry = null;
+                if (i < list.Count)
+                    entry = own < 0 ? list[i] : i == 0 ? list[own] : own >= i ? list[i - 1] : list[i];
+                row.Show(entry, entry == null);
+            }
+            displayNode?.SetActive(true);
+            updateMyRank();
+            animUpdateScore();
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>SkyRaceUI-->initRankView</color> failed", e);
+        }
+    }
+
+    public void animUpdateScore()
+    {
+        var now = DateTimeUtil.Now;
+        bool over = now > Data.endTime || Data.raceTime < Data.startTime;
+        var mine = Logic.SelfItem();
+        bool seen = mine != null && mine.score >= RaceLevels && Logic.lastScoreDic.GetValueOrDefault(mine.playerId) >= RaceLevels;
+        bool jump = seen || (mine != null && Logic.status == GActivityStatus.Result && over);
+        foreach (var row in itemsList)
+        {
+            if (row.Data is not SkyRaceItemData d || string.IsNullOrEmpty(d.playerId)) continue;
+            Logic.lastScoreDic.TryAdd(d.playerId, 0);
+            var rewards = Logic.GetRewardBoxDataByRank(d.rank).rewardList;
+            int from, to;
+            if (Logic.status == GActivityStatus.Result && over && rewards.Count > 0) from = to = RaceLevels;
+            else
+            {
+                from = jump ? d.score : Logic.lastScoreDic[d.playerId];
+                to = d.score;
+            }
+            row.animUpdateScore(from, to, animPlaneTime, animPlaneDelay);
+            Logic.lastScoreDic[d.playerId] = d.score;
+        }
+    }
+
+    public void claimReward(RacePlaneItem row)
+    {
+        if (!canClick) return;
+        if (row.Data?.isSelf != true)
+        {
+            row.onBoxBtnClick();
+            return;
+        }
+        canClick = false;
+        var mine = Logic.SelfItem();
+        var rewards = mine == null ? new List<RewardData>() : Logic.GetRewardBoxDataByRank(mine.rank).rewardList;
+        if (mine != null && mine.rank > 0 && rewards.Count > 0 && Logic.status == GActivityStatus.Result)
+        {
+            int place = mine.rank;
+            Logic.AddMyRankRewardData();
+            if (UIHelp.Open(UIName.BoxRewardUI) is BoxRewardUI box)
+            {
+                box.initView(place, rewards, true);
+                box.closeAction = () =>
+                {
+                    if (Logic.IsNeedToShowStart()) Logic.ShowStart();
+                    _ = closeUI();
+                };
+                return;
+            }
+        }
+        _ = closeUI();
+    }
+
+    public void onCloseBtnClick()
+    {
+        if (!canClick) return;
+        canClick = false;
+        var mine = Logic.SelfItem();
+        // A result without a reward is settled by closing; one with a reward waits for its claim button.
+        if (Logic.status == GActivityStatus.Result && mine != null && mine.rank > 0 && Logic.GetRewardBoxDataByRank(mine.rank).rewardList.Count == 0)
+            Logic.AddMyRankRewardData();
+        _ = closeUI();
+    }
+
+    public async Task closeUI()
+    {
+        canClick = false;
+        var action = closeAction;
+        closeAction = null;
+        action?.Invoke();
+        await Close();
+    }
+
+    public void changeAvatar(RacePlaneItem row)
+    {
+        if (row.Data?.isSelf != true) return;
+        LogicMng.Instance.AvatarLogic.openAvatarUI(() =>
+        {
+            Logic.refreshSelfNickNameAndAvatarIndex();
+            var mine = Logic.SelfItem();
+            if (mine == null) return;
+            row.RefreshName(mine.playerName, mine.goldenFrame);
+            row.RefreshHead(mine.avatarImageIndex, mine.goldenFrame);
+        }, false);
+    }
+
+    public void showBoxTips(List<RewardData> rewards, Vector2 position)
+    {
+        if (boxTip == null || boxTip.Node.ActiveSelf || rewards.Count == 0) return;
+        boxTip.showItemsTips(rewards, position);
+    }
+
+    public void onTopBoxClick(int index)
+    {
+        if (topBoxTip == null || topBoxTip.Node.ActiveSelf || index < 0 || index > 2 || index >= btnList.Length) return;
+        var list = GameConfig.SkyRaceActivity.RewardListForRank(index + 1)!;
+        topBoxTip.showItemsTips(new List<RewardData>(list), btnList[index]!.Node.WorldPosition);
+    }
+
+    public void hideBoxTips()
+    {
+        if (boxTip != null && boxTip.Node.ActiveSelf) boxTip.hideItemsTips();
+        if (topBoxTip != null && topBoxTip.Node.ActiveSelf) topBoxTip.hideItemsTips();
+    }
+}
+
+/// <summary>The sky race start screen: explains the race, counts the window down and joins a room.</summary>
+public sealed class SkyRaceStartUI : BaseUI
+{
+    public OrvButton? startBtn, closeBtn;
+    public Label? rankCountdownText, levelDes, lockBtnText;
+    public Label?[] desArray = [];
+    public Node? lockNode, unlockNode;
+    public Action? closeAction;
+    public string descString = "";
+
+    private static SkyRaceLogic Logic => LogicMng.Instance.SkyRaceLogic;
+    private static SkyRaceData Data => DataMng.Instance.OtherData.skyRaceData;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        closeBtn?.RemoveAllListeners();
+        closeBtn?.AddListener(onCloseBtnClick);
+        startBtn?.RemoveAllListeners();
+        startBtn?.AddListener(onStartBtnClick);
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        Logic.activity.addListener(initView);
+        OrvEventManager.Instance.RegisterEventMessage(OrvEventName.UITimerCountdown, OnTimerUpdate);
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        Logic.activity.delListener(initView);
+        OrvEventManager.Instance.UnRegisterEventMessage(OrvEventName.UITimerCountdown, OnTimerUpdate);
+    }
+
+    private void OnTimerUpdate(BaseEventParams? p) => setCountdownText();
+
+    public override void Init(object? data)
+    {
+        base.Init(data);
+        Logic.EnsureInit();
+        descString = UITheme.Term("Code/Beat v1 levels before others to win amazing rewards!", "Beat v1 levels before others to win amazing rewards!").Replace("\\n", "\n");
+        initView();
+    }
+
+    public void initView()
+    {
+        if (!Logic.IsAppearStatusShow())
+        {
+            _ = closeUI();
+            return;
+        }
+        if (levelDes != null) levelDes.Text = descString.Replace("v1", GameConfig.SkyRaceActivity.RaceLevels.ToString(CultureInfo.InvariantCulture));
+        bool unlocked = Logic.checkUnlock();
+        if (unlocked && Logic.status == GActivityStatus.Ready && Data.needPopStart)
+        {
+            Data.needPopStart = false;
+            Data.Save();
+        }
+        setCountdownText();
+        unlockNode?.SetActive(unlocked);
+        lockNode?.SetActive(!unlocked);
+        if (!unlocked && lockBtnText != null)
+            lockBtnText.Text = string.Format(CultureInfo.InvariantCulture, "Level {0}", GameConfig.SkyRaceActivity.UnlockLevel);
+        Log.Info("<color=green>SkyRaceStartUI-->initView</color> " + Data.needPopStart);
+        int variant = Data.startTime <= Data.raceTime && Data.raceTime <= Data.endTime ? Data.lastRank : 0;
+        for (int i = 0; i < desArray.Length; i++) desArray[i]?.Node.SetActive(i == variant);
+    }
+
+    public void setCountdownText()
+    {
+        if (rankCountdownText != null) rankCountdownText.Text = Logic.status == GActivityStatus.Ready ? DisplayUtil.GetSecondsToSting(Logic.getDurationLeftTime()) : "";
+    }
+
+    public void onStartBtnClick()
+    {
+        if (!canClick) return;
+        canClick = false;
+        LogicMng.Instance.AvatarLogic.openAvatarUI(() => _ = doStartBtnClick(), true);
+    }
+
+    public async Task doStartBtnClick()
+    {
+        try
+        {
+            bool ok = await Logic.C2SJoin();
+            if (ok && Logic.status == GActivityStatus.Go)
+            {
+                LogicMng.Instance.CheckPopupLogic.WillPopUI(UIName.SkyRaceUI);
+                UIHelp.Open(UIName.SkyRaceUI);
+                await closeUI();
+                return;
+            }
+            initView();
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>SkyRaceStartUI-->doStartBtnClick</color> failed", e);
+        }
+        canClick = true;
+    }
+
+    public void onCloseBtnClick()
+    {
+        if (!canClick) return;
+        canClick = false;
+        _ = closeUI();
+    }
+
+    public async Task closeUI()
+    {
+        canClick = false;
+        var action = closeAction;
+        closeAction = null;
+        action?.Invoke();
+        if (UIManager.Instance?.GetUIByName(UIName.SkyRaceStartUI) != null) await Close();
+    }
+}
+
+public sealed class SkyRacePopUpUI : PopUpUI
+{
+    public SkyRacePopUpUI() : base(PopUpUIType.SkyRaceUI) { }
+    public override bool IsNeedToShow() => LogicMng.Instance.SkyRaceLogic.IsNeedToShow();
+    public override void Show() => LogicMng.Instance.SkyRaceLogic.Show();
+}
+
+public sealed class SkyRaceStartPopUpUI : PopUpUI
+{
+    public SkyRaceStartPopUpUI() : base(PopUpUIType.SkyRaceStartUI) { }
+    public override bool IsNeedToShow() => LogicMng.Instance.SkyRaceLogic.IsNeedToShowStart();
+    public override void Show() => LogicMng.Instance.SkyRaceLogic.ShowStart();
+}
+
+/// <summary>A player of the sun rush room: place, picture, name, points and, on first place, the chest.</summary>
+public sealed class SunRushItem : SVItem
+{
+    public Node? rankNode;
+    public OrvButton? itemBtn, boxBtn;
+    public Image? itemBg, rankFirst, rankImg, headImg, goldenFrame, scoreBg, scoreIcon, boxImg;
+    public Label? rankText, nameText, nameTextGolden, scoreText, cashText;
+    public Node? cashReward;
+    public Sprite?[] bgSprite = [], rankSprite = [], boxSprite = [];
+    public SunRushItemData? Data;
+    public Action<List<RewardData>, Vector2>? boxAction;
+    public Action<SunRushItem>? itemAction;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        boxBtn?.AddListener(onBoxBtnClick);
+        itemBtn?.AddListener(onBtnClick);
+    }
+
+    public override void UpdateData(SVData data) => Init(data as SunRushItemData);
+
+    public void Init(SunRushItemData? data)
+    {
+        Data = data;
+        if (data == null || string.IsNullOrEmpty(data.playerId) || data.rank < 1)
+        {
+            rankNode?.SetActive(false);
+            return;
+        }
+        rankNode?.SetActive(true);
+        bool first = data.rank == 1 && rankFirst != null;
+        rankFirst?.Node.SetActive(first);
+        bool picture = !first && data.rank <= rankSprite.Length;
+        if (rankImg != null)
+        {
+            rankImg.Node.SetActive(picture);
+            if (picture) rankImg.Sprite = rankSprite[data.rank - 1];
+        }
+        if (rankText != null)
+        {
+            rankText.Node.SetActive(!first && !picture);
+            rankText.Text = data.rank.ToString(CultureInfo.InvariantCulture);
+        }
+        RefreshName(data.playerName, data.goldenFrame);
+        RefreshHead(data.avatarImageIndex, data.goldenFrame);
+        if (scoreText != null) scoreText.Text = data.score.ToString(CultureInfo.InvariantCulture);
+        var box = LogicMng.Instance.SunRushLogic.GetRewardBoxDataByRank(data.rank);
+        boxBtn?.Node.SetActive(box.rewardList.Count > 1);
+        if (boxImg != null && boxSprite.Length > 0) boxImg.Sprite = boxSprite[Math.Clamp((int)box.type - 1, 0, boxSprite.Length - 1)];
+        cashReward?.SetActive(box.rewardList.Count == 1);
+        if (cashText != null && box.rewardList.Count == 1) cashText.Text = box.rewardList[0].count.ToString(CultureInfo.InvariantCulture);
+        if (itemBg != null && bgSprite.Length > 1) itemBg.Sprite = bgSprite[data.isSelf ? 1 : 0];
+    }
+
+    public void RefreshName(string? name, bool golden)
+    {
+        if (string.IsNullOrEmpty(name)) name = LogicMng.Instance.AvatarLogic.getAvatarName();
+        var shown = golden && nameTextGolden != null ? nameTextGolden : nameText;
+        nameText?.Node.SetActive(shown == nameText);
+        nameTextGolden?.Node.SetActive(shown == nameTextGolden);
+        if (shown != null) shown.Text = name ?? "";
+    }
+
+    public void RefreshHead(int avatarIndex, bool golden)
+    {
+        if (headImg != null) headImg.Sprite = LogicMng.Instance.AvatarLogic.getAvatarSpriteByAIndex(avatarIndex);
+        goldenFrame?.Node.SetActive(golden);
+    }
+
+    public void onBoxBtnClick()
+    {
+        if (Data != null) boxAction?.Invoke(LogicMng.Instance.SunRushLogic.GetRewardBoxDataByRank(Data.rank).rewardList, boxImg?.Node.WorldPosition ?? Node.WorldPosition);
+    }
+
+    public void onBtnClick() => itemAction?.Invoke(this);
+}
+
+/// <summary>
+/// The sun rush window: the time left, the first five of the room with their points, the reward of first
+/// place, and once the race is over the player's place and the button that collects the result.
+/// </summary>
+public sealed class SunRushUI : BaseUI
+{
+    public Node? duringNode, goNode, resultNode, rewardNode, noRewardNode, waitNode, displayNode, networkErrorNode, rankNode;
+    public Label? countdownText, rankText;
+    public OrvButton? rewardBox, okBtn, continueBtn, closeBtn;
+    public RankItemsTip? bigBoxTip, boxTip;
+    public List<SunRushItem> itemsList = new();
+    public Action? closeAction;
+    public float intervalTime = 0.038f;
+    public Sprite? boxImg;
+
+    private static SunRushLogic Logic => LogicMng.Instance.SunRushLogic;
+    private static SunRushData Data => DataMng.Instance.OtherData.sunRushData;
+    private int _animRun;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        closeBtn?.RemoveAllListeners();
+        closeBtn?.AddListener(onCloseBtnClick);
+        okBtn?.AddListener(onOkBtnClick);
+        continueBtn?.AddListener(onOkBtnClick);
+        rewardBox?.AddListener(onRewardBoxClick);
+    }
+
+    public override void Init(object? data)
+    {
+        base.Init(data);
+        Logic.EnsureInit();
+        initView();
+        hideBoxTips();
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        Logic.activity.addListener(initView);
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        Logic.activity.delListener(initView);
+        _animRun++;
+    }
+
+    protected override void Update()
+    {
+        if (Logic.status == GActivityStatus.Go && countdownText != null) countdownText.Text = DisplayUtil.GetSecondsToSting(Logic.getDurationLeftTime());
+    }
+
+    public void initView()
+    {
+        var status = Logic.status;
+        if (status is not (GActivityStatus.Go or GActivityStatus.Result)) return;
+        duringNode?.SetActive(true);
+        goNode?.SetActive(status == GActivityStatus.Go);
+        resultNode?.SetActive(status == GActivityStatus.Result);
+        updateMyRank();
+        _ = initRankView();
+        if (status == GActivityStatus.Result && Data.needPopResult)
+        {
+            Data.needPopResult = false;
+            Data.Save();
+        }
+    }
+
+    public void updateMyRank()
+    {
+        int p = Data.rank;
+        okBtn?.Node.SetActive(false);
+        continueBtn?.Node.SetActive(false);
+        closeBtn?.Node.SetActive(true);
+        if (rankText != null) rankText.Text = p < 1 ? "" : p.ToString(CultureInfo.InvariantCulture);
+        if (p >= 1 && Logic.status == GActivityStatus.Result)
+        {
+            okBtn?.Node.SetActive(p == 1);
+            continueBtn?.Node.SetActive(p != 1);
+            closeBtn?.Node.SetActive(p == 1);
+        }
+        rewardNode?.SetActive(p == 1);
+        noRewardNode?.SetActive(p != 1);
+    }
+
+    public async Task initRankView()
+    {
+        try
+        {
+            var status = Logic.status;
+            waitNode?.SetActive(true);
+            displayNode?.SetActive(false);
+            networkErrorNode?.SetActive(false);
+            bool ok = await Logic.C2SGetRankList();
+            networkErrorNode?.SetActive(!ok);
+            waitNode?.SetActive(false);
+            if (!ok) return;
+            if (Logic.status == status)
+            {
+                var list = Data.rankList;
+                for (int i = 0; i < itemsList.Count; i++)
+                {
+                    var row = itemsList[i];
+                    row.Node.SetActive(false);
+                    row.Init(i < list.Count ? list[i] : null);
+                    row.boxAction = showBoxTips;
+                    row.itemAction = changeAvatar;
+                }
+                displayNode?.SetActive(true);
+                updateMyRank();
+            }
+            if (Node.ActiveInHierarchy) _ = animItem(++_animRun);
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>SunRushUI-->initRankView</color> failed", e);
+        }
+    }
+
+    /// <summary>The rows appear one after another.</summary>
+    private async Task animItem(int run)
+    {
+        foreach (var row in itemsList)
+        {
+            if (run != _animRun) return;
+            row.Node.SetActive(true);
+            await Waits.Seconds(intervalTime);
+        }
+    }
+
+    public void onOkBtnClick()
+    {
+        if (!canClick) return;
+        canClick = false;
+        int p = Data.rank;
+        Logic.AddMyRankRewardData();
+        if (p == 1 && UIHelp.Open(UIName.BoxRewardUI) is BoxRewardUI box)
+        {
+            box.initView(boxImg, new List<RewardData>(GameConfig.SunRushActivity.WinRewardList));
+            box.closeAction = () => _ = closeUI();
+            return;
+        }
+        _ = closeUI();
+    }
+
+    public void onCloseBtnClick()
+    {
+        if (!canClick) return;
+        canClick = false;
+        _ = closeUI();
+    }
+
+    public async Task closeUI()
+    {
+        canClick = false;
+        var action = closeAction;
+        closeAction = null;
+        action?.Invoke();
+        await Close();
+    }
+
+    public void onRewardBoxClick()
+    {
+        if (!canClick || bigBoxTip == null || rewardBox == null) return;
+        bigBoxTip.showItemsTips(new List<RewardData>(GameConfig.SunRushActivity.WinRewardList), rewardBox.Node.WorldPosition);
+    }
+
+    public void showBoxTips(List<RewardData> rewards, Vector2 position)
+    {
+        if (boxTip != null && !boxTip.Node.ActiveSelf && rewards.Count > 0) boxTip.showItemsTips(rewards, position);
+    }
+
+    public void hideBoxTips()
+    {
+        if (boxTip != null && boxTip.Node.ActiveSelf) boxTip.hideItemsTips();
+        if (bigBoxTip != null && bigBoxTip.Node.ActiveSelf) bigBoxTip.hideItemsTips();
+    }
+
+    public void changeAvatar(SunRushItem row)
+    {
+        if (row.Data?.isSelf != true) return;
+        LogicMng.Instance.AvatarLogic.openAvatarUI(() =>
+        {
+            Logic.refreshSelfNickNameAndAvatarIndex();
+            var mine = Logic.SelfItem();
+            if (mine == null) return;
+            row.RefreshName(mine.playerName, mine.goldenFrame);
+            row.RefreshHead(mine.avatarImageIndex, mine.goldenFrame);
+        }, false);
+    }
+}
+
+/// <summary>The sun rush start screen: the countdown of the window and the join.</summary>
+public sealed class SunRushStartUI : BaseUI
+{
+    public OrvButton? startBtn, closeBtn;
+    public Label? rankCountdownText;
+    public Action? closeAction;
+
+    private static SunRushLogic Logic => LogicMng.Instance.SunRushLogic;
+    private static SunRushData Data => DataMng.Instance.OtherData.sunRushData;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        closeBtn?.RemoveAllListeners();
+        closeBtn?.AddListener(onCloseBtnClick);
+        startBtn?.RemoveAllListeners();
+        startBtn?.AddListener(onStartBtnClick);
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        Logic.activity.addListener(initView);
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        Logic.activity.delListener(initView);
+    }
+
+    public override void Init(object? data)
+    {
+        base.Init(data);
+        Logic.EnsureInit();
+        initView();
+    }
+
+    public void initView()
+    {
+        if (Logic.status == GActivityStatus.Ready && Data.needPopStart)
+        {
+            Data.needPopStart = false;
+            Data.popTime = DateTimeUtil.Now;
+            Data.Save();
+        }
+        setCountdownText();
+    }
+
+    protected override void Update() => setCountdownText();
+
+    public void setCountdownText()
+    {
+        if (rankCountdownText != null) rankCountdownText.Text = Logic.status == GActivityStatus.Ready ? DisplayUtil.GetSecondsToSting(Logic.getDurationLeftTime()) : "";
+    }
+
+    public void onStartBtnClick()
+    {
+        if (!canClick) return;
+        canClick = false;
+        LogicMng.Instance.AvatarLogic.openAvatarUI(() => _ = doStartBtnClick(), true);
+    }
+
+    public async Task doStartBtnClick()
+    {
+        try
+        {
+            bool ok = await Logic.C2SJoin();
+            if (ok && Logic.status == GActivityStatus.Go)
+            {
+                LogicMng.Instance.CheckPopupLogic.WillPopUI(UIName.SunRushJoinUI);
+                UIHelp.Open(UIName.SunRushJoinUI);
+                await closeUI();
+                return;
+            }
+            initView();
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>SunRushStartUI-->doStartBtnClick</color> failed", e);
+        }
+        canClick = true;
+    }
+
+    public void onCloseBtnClick()
+    {
+        if (!canClick) return;
+        canClick = false;
+        _ = closeUI();
+    }
+
+    public async Task closeUI()
+    {
+        canClick = false;
+        var action = closeAction;
+        closeAction = null;
+        action?.Invoke();
+        await Close();
+    }
+}
+
+/// <summary>Shown after a sun rush join: the hour of unlimited lives the join has granted.</summary>
+public sealed class SunRushJoinUI : BaseUI
+{
+    public RewardIconItem? rewardItem;
+    public OrvButton? startBtn;
+    public Action? startAction;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        startBtn?.AddListener(onStartBtnClick);
+    }
+
+    public override void Init(object? data)
+    {
+        base.Init(data);
+        var reward = GameConfig.SunRushActivity.StartReward;
+        rewardItem?.updateIconByType(reward.type);
+        rewardItem?.updateCount(reward.count);
+    }
+
+    public void onStartBtnClick()
+    {
+        if (!canClick) return;
+        canClick = false;
+        var action = startAction;
+        startAction = null;
+        action?.Invoke();
+        _ = Close();
+    }
+}
+
+public sealed class SunRushPopUpUI : PopUpUI
+{
+    public SunRushPopUpUI() : base(PopUpUIType.SunRushUI) { }
+    public override bool IsNeedToShow() => LogicMng.Instance.SunRushLogic.IsNeedResultToShow();
+    public override void Show() => LogicMng.Instance.SunRushLogic.ShowResult();
+}
+
+public sealed class SunRushStartPopUpUI : PopUpUI
+{
+    public SunRushStartPopUpUI() : base(PopUpUIType.SunRushStartUI) { }
+    public override bool IsNeedToShow() => LogicMng.Instance.SunRushLogic.IsNeedToShow();
+    public override void Show() => LogicMng.Instance.SunRushLogic.Show();
+}
+
+/// <summary>The popup entries of the races, by popup type.</summary>
+public static class RacePopUps
+{
+    public static PopUpUI? Create(PopUpUIType type) => type switch
+    {
+        PopUpUIType.CarRaceStartUI => new CarRaceStartPopUpUI(),
+        PopUpUIType.CarRaceUI => new CarRacePopUpUI(),
+        PopUpUIType.SkyRaceStartUI => new SkyRaceStartPopUpUI(),
+        PopUpUIType.SkyRaceUI => new SkyRacePopUpUI(),
+        PopUpUIType.SunRushStartUI => new SunRushStartPopUpUI(),
+        PopUpUIType.SunRushUI => new SunRushPopUpUI(),
+        _ => null,
+    };
+}

@@ -1,0 +1,127 @@
+using Tilevale.App;
+using Tilevale.Data;
+using Tilevale.Data.Tables;
+using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
+using Tilevale.Platform;
+using Tilevale.Races;
+using Tilevale.Tests.Data;
+using Tilevale.Tests.Tables;
+using Tilevale.Tests.Time;
+
+namespace Tilevale.Tests.Races;
+
+/// <summary>
+/// A test's own run for the races: fresh records in a temp folder, the shipped tables, the game's clock on a
+/// fake wall clock (the saved records reckon with the same clock), a switchable network and the races set up
+/// as the start-up sets them up. Records the track events raised.
+/// </summary>
+public sealed class RaceRun : IDisposable
+{
+    private sealed class Reach : IReachability
+    {
+        public bool Online = true;
+        public bool IsReachable() => Online;
+    }
+
+    private readonly SaveDataFixture _save = new();
+    private readonly TableTestKit _tables = new();
+    private readonly Reach _reach = new();
+    public readonly FrameDriver Frames;
+    public readonly List<TrackEvent> Tracks = new();
+    private readonly SynchronizationContext? _previousContext;
+
+    public RaceRun(DateTime? utcStart = null, string remoteConfig = "{\"IsSkyAndSunOpen2\": true}")
+    {
+        _tables.Serve(TableTestKit.ShippedPlainTexts());
+        GameTable.ForceInit("Table").GetAwaiter().GetResult();
+        Frames = new FrameDriver(utcStart ?? new DateTime(2024, 1, 1, 3, 0, 0, DateTimeKind.Utc));
+        Frames.Step();
+        // Awaited game flows resume in the frames, as on the game's main thread.
+        _previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Frames.Loop.Context);
+        DateTimeUtil.IsDebug = true;
+        DateTimeUtil.TimeZone = TimeZoneInfo.Utc;
+        SaveClock.Source = null!;
+        NativePlatform.Reachability = _reach;
+        if (remoteConfig.Length > 0) CloudRemoteConfig.Apply(JsonRemoteConfigValues.Parse(remoteConfig));
+        foreach (var type in new[] { TrackEventType.ActivityStart, TrackEventType.ActivityFinish, TrackEventType.CarRaceFinish,
+                     TrackEventType.CarRaceReward, TrackEventType.CarRaceKeepStage, TrackEventType.SkyRaceRankReward,
+                     TrackEventType.SunRushRankReward, TrackEventType.OpenSimpleShopUI, TrackEventType.OpenShopUI,
+                     TrackEventType.CashNotEnough })
+            TrackEventMng.Instance.AddEventListener(type, Tracks.Add);
+        Player.Level = 30;
+        Player.Save();
+        InitRaces();
+    }
+
+    public DataMng Data => DataMng.Instance;
+    public PlayerData Player => Data.PlayerData;
+    public CarRaceData Car => Data.CarRaceData;
+    public SkyRaceData Sky => Data.OtherData.skyRaceData;
+    public SunRushData Sun => Data.OtherData.sunRushData;
+    public static CarRaceLogic CarLogic => LogicMng.Instance.CarRaceLogic;
+    public static SkyRaceLogic SkyLogic => LogicMng.Instance.SkyRaceLogic;
+    public static SunRushLogic SunLogic => LogicMng.Instance.SunRushLogic;
+
+    public bool Online
+    {
+        get => _reach.Online;
+        set => _reach.Online = value;
+    }
+
+    /// <summary>The game's now (the fake wall clock, read in UTC).</summary>
+    public DateTime Now => DateTimeUtil.Now;
+
+    public void InitRaces()
+    {
+        CarLogic.Init();
+        SkyLogic.Init();
+        SunLogic.Init();
+    }
+
+    /// <summary>Moves the clock on and runs the frames in between (countdowns, awaited continuations).</summary>
+    public void Advance(TimeSpan span)
+    {
+        double left = span.TotalSeconds;
+        while (left > 0)
+        {
+            double step = Math.Min(left, 1);
+            Frames.Step(step);
+            left -= step;
+        }
+    }
+
+    /// <summary>Jumps the clock without running frames (a long pause of the app).</summary>
+    public void Jump(TimeSpan span) => Frames.Clock.UtcNow = Frames.Clock.UtcNow + span;
+
+    /// <summary>Runs frames until the task has finished (network replies come on other threads).</summary>
+    public T Await<T>(Task<T> task)
+    {
+        Frames.RunUntil(() => task.IsCompleted, 20);
+        return task.GetAwaiter().GetResult();
+    }
+
+    public void Await(Task task) => Frames.RunUntil(() => task.IsCompleted, 20);
+
+    /// <summary>A new process start on the same folder: the records are read from their files again.</summary>
+    public void Restart()
+    {
+        _save.NewSession();
+        _ = DataMng.Instance;
+        LogicMng.Instance.CarRaceLogic = new CarRaceLogic();
+        LogicMng.Instance.SkyRaceLogic = new SkyRaceLogic();
+        LogicMng.Instance.SunRushLogic = new SunRushLogic();
+        InitRaces();
+    }
+
+    public IEnumerable<T> TracksOf<T>() where T : TrackEvent => Tracks.OfType<T>();
+
+    public void Dispose()
+    {
+        SynchronizationContext.SetSynchronizationContext(_previousContext);
+        CloudRemoteConfig.Reset();
+        _tables.Dispose();
+        _save.Dispose();
+    }
+}

@@ -1,0 +1,117 @@
+using Tilevale.App;
+using Tilevale.Data;
+using Tilevale.Data.Tables;
+using Tilevale.Flow;
+using Tilevale.Framework;
+using Tilevale.Races;
+using Tilevale.Tests.Data;
+using Tilevale.Tests.Tables;
+using Tilevale.Tests.UI;
+using Tilevale.UI;
+using Xunit;
+
+namespace Tilevale.Tests.Races;
+
+/// <summary>The car race window and start screen, headless: taps on the claim and the keep-stage offer.</summary>
+public sealed class RaceScreenTests : IDisposable
+{
+    private readonly SaveDataFixture _save = new();
+    private readonly TableTestKit _tables = new();
+    private readonly UITestEnv _env;
+
+    public RaceScreenTests()
+    {
+        _tables.Serve(TableTestKit.ShippedPlainTexts());
+        GameTable.ForceInit("Table").GetAwaiter().GetResult();
+        _env = new UITestEnv(registerStock: true, ownState: false);
+        RaceScreens.Register(_env.Registry);
+        Tilevale.Events.EventScreens.Register(_env.Registry);
+        LogicMng.Instance.CheckPopupLogic = new CheckPopupLogic { rows = () => Array.Empty<PopupOrderElement>() };
+        _env.Host.Step();
+        DateTimeUtil.IsDebug = true;
+        SaveClock.Source = null!;
+        _save.Data.PlayerData.Level = 40;
+        _save.Data.AvatarData.hasOpenUI = true;
+        Logic.Init();
+        var now = DateTimeUtil.Now;
+        Car.startTime = now.AddHours(-1);
+        Car.endTime = now.AddDays(1);
+        Car.nStartTime = now.AddDays(2);
+        Car.nextTimes = 3;
+        Logic.initActivityInfo(null, null);
+    }
+
+    public void Dispose()
+    {
+        _env.Dispose();
+        _tables.Dispose();
+        _save.Dispose();
+    }
+
+    private static CarRaceLogic Logic => LogicMng.Instance.CarRaceLogic;
+    private CarRaceData Car => _save.Data.CarRaceData;
+
+    private T Open<T>(string name) where T : BaseUI
+    {
+        var ui = (T)_env.Host.Start(() => Task.FromResult(UIHelp.Open(name)!)).Result;
+        _env.Host.Step(30);
+        return ui;
+    }
+
+    private void Tap(OrvButton button) => _env.Host.Driver.Tap(button.Node.WorldCenter);
+
+    [Fact]
+    public void ADoubleTapOnTheClaimPaysOnce_AndOpensTheRewardBox()
+    {
+        Logic.Join();
+        for (int i = 0; i < 5; i++) Logic.UpdateGameScoreAdd();
+        Assert.Equal(GActivityStatus.Result, Logic.status);
+        var window = Open<CarRaceUI>(UIName.CarRaceUI);
+        var mine = window.itemsList[0];
+        Assert.True(mine.Data!.isSelf);
+        Assert.True(mine.claimBtn!.Node.ActiveInHierarchy);
+        Assert.False(window.itemsList[1].claimBtn!.Node.ActiveInHierarchy);
+        int cash = _save.Data.PlayerData.Cash;
+        Tap(mine.claimBtn);
+        Tap(mine.claimBtn);
+        _env.Host.Step(30);
+        Assert.Equal(cash + 150, _save.Data.PlayerData.Cash);
+        Assert.NotNull(_env.Manager.GetUIByName(UIName.BoxRewardUI));
+        Assert.Equal(GActivityStatus.Ready, Logic.status);
+    }
+
+    [Fact]
+    public void ALostStageOffersToKeepIt_ADoubleTapOnTheCoinButtonChargesOnce()
+    {
+        Car.currentStage = 3;
+        Car.Save();
+        Logic.Join();
+        foreach (var robot in Car.rankList.Skip(1).Take(3)) robot.timeList = [1, 2, 3, 4, 5];
+        Car.raceTime = Car.raceTime.AddSeconds(-30);
+        Car.lastCheckTime = Car.lastCheckTime.AddSeconds(-30);
+        Logic.C2SGetRankList(true);
+        Assert.Equal(GActivityStatus.Result, Logic.status);
+        Open<CarRaceUI>(UIName.CarRaceUI);
+        _env.Host.StepSeconds(1.5f);
+        var offer = Assert.IsType<CarRaceStartUI>(_env.Manager.GetUIByName(UIName.CarRaceStartUI));
+        Assert.Equal(CarRaceStartUI.PanelState.Retry, offer.panelState);
+        Assert.Equal("80", offer.retryText1!.Text);
+        _save.Data.PlayerData.Cash = 500;
+        _env.Host.Step(30);
+        Tap(offer.retryBtn1!);
+        Tap(offer.retryBtn1!);
+        _env.Host.Step(30);
+        Assert.Equal(420, _save.Data.PlayerData.Cash);
+        Assert.Equal((3, 1), (Car.currentStage, Car.retryTimes));
+    }
+
+    [Fact]
+    public void BelowLevel25TheStartScreenIsLocked()
+    {
+        _save.Data.PlayerData.Level = 20;
+        var start = Open<CarRaceStartUI>(UIName.CarRaceStartUI);
+        Assert.Equal(CarRaceStartUI.PanelState.Lock, start.panelState);
+        Assert.Equal("Level 25", start.unlockBtnText!.Text);
+        Assert.False(Logic.IsNeedToShowStart());
+    }
+}
