@@ -174,6 +174,7 @@ public sealed partial class GameStart : Component, IApplicationEvents
         await FirebaseSDK.Init();
         Enter("CloudRemoteConfig.Fetch");
         CloudRemoteConfig.Init();
+        CloudRemoteConfig.Attributes ??= new Online.CloudRemoteAttributes();
         await FetchRemoteConfig();
         LoadingAnimTo(0.4f);
 
