@@ -25,5 +25,6 @@ public static class GameScreens
         Cards.CardScreens.Register(registry);
         Shop.ShopScreens.Register(registry);
         Events.EventScreens.Register(registry);
+        Online.OnlineScreens.Register(registry);
     }
 }
