@@ -74,14 +74,14 @@ public sealed class CloudEnv : IDisposable
     public readonly List<string> Errors = new();
     private readonly Log.Sink _sink;
 
-    public CloudEnv(CloudServerFixture server, string? accountsFile = null)
+    public CloudEnv(CloudServerFixture? server, string? accountsFile = null)
     {
         _sink = (level, line) => { if (level == LogLevel.Error) lock (Errors) Errors.Add(Log.StripTags(line)); };
         TestLog.Listen(_sink);
         Ui = new UITestEnv(registerStock: true, ownState: false);
         OnlineScreens.Register(Ui.Registry);
         NativePlatform.Reachability = Net;
-        GameContext.Current.Set(new GameNetwork(new CloudServerEnvironment(server.Server.BaseUrl)));
+        if (server != null) GameContext.Current.Set(new GameNetwork(new CloudServerEnvironment(server.Server.BaseUrl)));
         Accounts = new LocalAccountStore(accountsFile ?? Path.Combine(Save.Dir, "accounts", LocalAccountStore.FileName));
         AccountServices.Social = new LocalAccountService(Accounts, Picker);
         Account.Init();
