@@ -284,7 +284,7 @@ public sealed partial class GameStart : Component, IApplicationEvents
     }
 
     /// <summary>Starts the consent flow, except on the Amazon build; not awaited.</summary>
-    public void InitPrivacy()
+    public static void InitPrivacy()
     {
         if (Util.GetIapProvider() == IapProvider.Amazon) return;
         GPUMP.InitUMP();

@@ -28,6 +28,20 @@ public class FirebaseSDK
     /// <summary>The player's A/B-test group names; none in this build.</summary>
     public List<string> GetABTestGroups() => new();
 
+    /// <summary>The privacy-consent outcome last handed on (null: none yet): all four consent kinds granted or denied.</summary>
+    public bool? ConsentGranted;
+
+    /// <summary>
+    /// Sets the service's four consent kinds (ad storage, analytics storage, ad user data, ad personalisation) all to
+    /// granted or all to denied. This build has no service; the outcome is kept for the run.
+    /// </summary>
+    public static Task SetConsent(bool isGranted)
+    {
+        Instance.ConsentGranted = isGranted;
+        Log.Info("<color=green>FirebaseSDK-->SetConsent</color> " + (isGranted ? "granted" : "denied"));
+        return Task.CompletedTask;
+    }
+
     /// <summary>The run's service (see <see cref="GameContext"/>).</summary>
     public static FirebaseSDK Instance => GameContext.Current.Get<FirebaseSDK>();
 
