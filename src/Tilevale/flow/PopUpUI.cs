@@ -39,6 +39,7 @@ public class PopUpUI
         if (type == PopUpUIType.CardUI) return new Cards.CardPopUpUI();
         if (type == PopUpUIType.TenWinStartUI) return new Events.PopTenWinStartUI();
         if (type == PopUpUIType.TenWinMaxUI) return new Events.PopTenWinMaxUI();
+        if (type == PopUpUIType.AllowTrackingUI) return new Online.AllowTrackingPopUpUI();
         return new FeaturePendingPopUpUI(type);
     }
 }

@@ -19,6 +19,7 @@ public static class OnlineScreens
     public static void Register(UIScreenRegistry r)
     {
         Platform.LocalAccountUI.Register(r);
+        TrackingScreens.Register(r);
         r.Register(UIName.SaveLoadUI, BuildSaveLoad, _ =>
         {
             SampleSignIn();
