@@ -20,6 +20,7 @@ public static class OnlineScreens
     {
         Platform.LocalAccountUI.Register(r);
         TrackingScreens.Register(r);
+        NotificationScreens.Register(r);
         r.Register(UIName.SaveLoadUI, BuildSaveLoad, _ =>
         {
             SampleSignIn();
