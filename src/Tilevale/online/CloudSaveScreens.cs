@@ -339,7 +339,11 @@ public class SaveLoadWarnUI : AccountWindow
             ? "\nThis device's save was started over after damage; the cloud copy may be your real progress."
             : "";
         SetText(titleText, save ? "REPLACE CLOUD SAVE?" : "REPLACE THIS DEVICE?");
-        SetText(descText, which + detail + " is further along than the one that will replace it." + damaged
+        var incoming = save ? local : cloud;
+        string how = replaced != null && incoming != null && replaced.Lv == incoming.Lv
+            ? " is at the same level but newer than the one that will replace it."
+            : " is further along than the one that will replace it.";
+        SetText(descText, which + detail + how + damaged
                           + "\nIt will be lost for good. Replace it anyway?");
     }
 

@@ -21,11 +21,8 @@ public static class OnlineScreens
         Platform.LocalAccountUI.Register(r);
         TrackingScreens.Register(r);
         NotificationScreens.Register(r);
-        r.Register(UIName.SaveLoadUI, BuildSaveLoad, _ =>
-        {
-            SampleSignIn();
-            LogicMng.Instance.CloudSaveLogic.openSaveLoadUI();
-        });
+        // The real flow: the sign-in window first while signed out, then the save menu.
+        r.Register(UIName.SaveLoadUI, BuildSaveLoad, _ => LogicMng.Instance.CloudSaveLogic.openSaveLoadUI());
         r.Register(UIName.CloudDataSelectUI, BuildCloudDataSelect, _ =>
         {
             SampleSummaries(localLv: 42, localCoins: 1250, cloudLv: 37, cloudCoins: 2300);

@@ -205,6 +205,20 @@ public sealed class CloudSaveTests : IClassFixture<CloudServerFixture>, IDisposa
     }
 
     [Fact]
+    public void ADoubleTapOnSaveStartsOneDownload()
+    {
+        Player(4, 40);
+        _env.Run(Cloud.openSaveLoadUI);
+        int before = _server.Server.Requests.ForRoute("Sync/load").Count;
+        _env.Host.Step(40);
+        var menu = _env.Screen<SaveLoadUI>(UIName.SaveLoadUI)!;
+        var first = _env.Host.Start(menu.onSaveBtnClick);
+        var second = _env.Host.Start(menu.onSaveBtnClick);
+        _env.Until(() => first.IsCompleted && second.IsCompleted, "the download");
+        Assert.Equal(before + 1, _server.Server.Requests.ForRoute("Sync/load").Count);
+    }
+
+    [Fact]
     public void EqualProgressShowsNoArrows()
     {
         Player(15, 200);
