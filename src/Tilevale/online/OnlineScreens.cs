@@ -21,8 +21,11 @@ public static class OnlineScreens
         Platform.LocalAccountUI.Register(r);
         TrackingScreens.Register(r);
         NotificationScreens.Register(r);
-        // The real flow: the sign-in window first while signed out, then the save menu.
-        r.Register(UIName.SaveLoadUI, BuildSaveLoad, _ => LogicMng.Instance.CloudSaveLogic.openSaveLoadUI());
+        r.Register(UIName.SaveLoadUI, BuildSaveLoad, _ =>
+        {
+            SampleSignIn();
+            LogicMng.Instance.CloudSaveLogic.openSaveLoadUI();
+        });
         r.Register(UIName.CloudDataSelectUI, BuildCloudDataSelect, _ =>
         {
             SampleSummaries(localLv: 42, localCoins: 1250, cloudLv: 37, cloudCoins: 2300);
@@ -38,7 +41,8 @@ public static class OnlineScreens
             SampleSummaries(localLv: 12, localCoins: 300, cloudLv: 37, cloudCoins: 2300);
             if (UIHelp.Open(UIName.SaveLoadWarnUI) is SaveLoadWarnUI ui) ui.initView(true, () => { }, null);
         });
-        r.Register(UIName.SignInUI, BuildSignIn, _ => UIHelp.Open(UIName.SignInUI));
+        // The real flow: signed out, Save & Load opens the sign-in window first, then the save menu.
+        r.Register(UIName.SignInUI, BuildSignIn, _ => LogicMng.Instance.CloudSaveLogic.openSaveLoadUI());
         r.Register(UIName.NoSignInUI, BuildNoSignIn, _ => UIHelp.Open(UIName.NoSignInUI));
         r.Register(UIName.DeleteSaveConfirmUI, () => BuildDeleteConfirm(UIName.DeleteSaveConfirmUI, false), _ =>
         {
