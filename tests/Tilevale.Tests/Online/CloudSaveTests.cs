@@ -188,6 +188,24 @@ public sealed class CloudSaveTests : IClassFixture<CloudServerFixture>, IDisposa
     }
 
     [Fact]
+    public void ASaveStartedOverAfterDamageIsNeverUploadedOverACopyWithoutTheWarning()
+    {
+        Player(30, 500);
+        _env.Data.PlayerData.ResetAfterDamage = true;
+        ServerCopy(3, 10, DateTime.Now.AddDays(-1));
+        OpenChoice(true);
+        Cloud.checkConfirmSaveToCloud();
+        _env.Click("SaveLoadConfirmUI/Panel/OkBtn");
+        Assert.True(_env.IsOpen(UIName.SaveLoadWarnUI));
+        Assert.Contains("started over after damage", _env.Screen<SaveLoadWarnUI>(UIName.SaveLoadWarnUI)!.descText!.Text, StringComparison.Ordinal);
+        Assert.Empty(_syncs);
+        _env.Click("SaveLoadWarnUI/Panel/ReplaceBtn");
+        _env.Until(() => _syncs.Count == 1, "the upload");
+        Assert.False(_env.Data.PlayerData.ResetAfterDamage);
+        Assert.True(Cloud.MayUploadWithoutAsking());
+    }
+
+    [Fact]
     public void TheRestoreWarningGuardsBetterLocalProgressAndKeepLeavesItUntouched()
     {
         Player(50, 5000);

@@ -127,6 +127,27 @@ public sealed class RemoteConfigTests : IDisposable
         Assert.Equal(2, done);
     }
 
+    private sealed class BrokenService : IRemoteConfigService
+    {
+        public event Action<RemoteConfigResponse>? FetchCompleted { add { } remove { } }
+        public IRemoteConfigValues Config => JsonRemoteConfigValues.Empty;
+        public string ConfigJson => "{}";
+        public string AssignmentId => "";
+        public void SetCustomUserId(string userId) { }
+        public void FetchConfigs(CloudRemoteConfig.UserAttributes user, CloudRemoteConfig.AppAttributes app) => throw new IOException("no service");
+    }
+
+    [Fact]
+    public void AServiceThatFailsAtOnceEndsTheFetchWithTheDefaults()
+    {
+        CloudRemoteConfig.Service = new BrokenService();
+        Assert.True(CloudRemoteConfig.Fetch().IsCompletedSuccessfully);
+        Assert.True(CloudRemoteConfig.IsFetchDone);
+        Assert.False(CloudRemoteConfig.IsFetchValueOK);
+        Assert.Equal(150, GameConfig.PK.EntryFee);
+        Assert.Contains(_errors, e => e.Contains("could not start a fetch", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void TheFirstFetchStoresTheInstallAndFreezesTheLevelItWasMadeAt()
     {
