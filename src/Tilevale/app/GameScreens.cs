@@ -29,5 +29,6 @@ public static class GameScreens
         Rewards.RewardScreens.Register(registry);
         Leaderboards.LeaderboardLayouts.Register(registry);
         Races.RaceScreens.Register(registry);
+        Online.OnlineScreens.Register(registry);
     }
 }

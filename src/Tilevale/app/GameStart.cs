@@ -174,6 +174,7 @@ public sealed partial class GameStart : Component, IApplicationEvents
         await FirebaseSDK.Init();
         Enter("CloudRemoteConfig.Fetch");
         CloudRemoteConfig.Init();
+        CloudRemoteConfig.Attributes ??= new Online.CloudRemoteAttributes();
         await FetchRemoteConfig();
         LoadingAnimTo(0.4f);
 
@@ -283,7 +284,7 @@ public sealed partial class GameStart : Component, IApplicationEvents
     }
 
     /// <summary>Starts the consent flow, except on the Amazon build; not awaited.</summary>
-    public void InitPrivacy()
+    public static void InitPrivacy()
     {
         if (Util.GetIapProvider() == IapProvider.Amazon) return;
         GPUMP.InitUMP();

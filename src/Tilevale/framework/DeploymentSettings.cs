@@ -68,6 +68,7 @@ public sealed class DeploymentSettings
         if (!File.Exists(path))
             throw new FileNotFoundException($"deployment settings file not found: {path}");
         var s = FromJson(File.ReadAllText(path));
+        s.Folder = Path.GetDirectoryName(Path.GetFullPath(path));
         Log.Info("<color=green>DeploymentSettings-->LoadFile</color> " + Path.GetFileName(path));
         return s;
     }
@@ -111,6 +112,10 @@ public sealed class DeploymentSettings
         if (value.Length != length || value.Any(c => c < 0x21 || c > 0x7e))
             throw new InvalidDataException($"deployment setting {name} must be {length} printable ASCII characters");
     }
+
+    /// <summary>The folder of the file the settings were read from (files they name are looked up there); null
+    /// for settings made in code, which look beside the game's own settings.</summary>
+    [JsonIgnore] public string? Folder { get; set; }
 
     /// <summary>True when the settings name no game server, so the game runs its own in-process.</summary>
     [JsonIgnore] public bool WantsEmbeddedServer => ServerUrl is "";

@@ -18,10 +18,12 @@ public interface IRemoteConfigValues
     float GetFloat(string key);
     string GetString(string key);
     string GetJson(string key);
+    /// <summary>Whether the key's value can be read as <paramref name="type"/> (int, long, bool, float, string, or
+    /// any other type for JSON text) without the service's own fallback.</summary>
+    bool IsOfType(string key, Type type);
 }
 
-// stand-in: remote config
-/// <summary>Remote values held as a JSON object (the local stand-in for the remote service).</summary>
+/// <summary>Remote values held as a JSON object, as the local service reads them from its file.</summary>
 public sealed class JsonRemoteConfigValues : IRemoteConfigValues
 {
     public const string JsonFallback = "{}";
@@ -35,6 +37,9 @@ public sealed class JsonRemoteConfigValues : IRemoteConfigValues
             ?? throw new InvalidDataException("remote configuration must be a JSON object"));
 
     public static readonly JsonRemoteConfigValues Empty = new(new JObject());
+
+    /// <summary>A copy of the values as a JSON object.</summary>
+    public JObject ToJObject() => (JObject)_values.DeepClone();
 
     private JToken? Find(string key) =>
         key != null && _values.TryGetValue(key, StringComparison.Ordinal, out var t) ? t : null;
@@ -76,6 +81,26 @@ public sealed class JsonRemoteConfigValues : IRemoteConfigValues
         var t => t.ToString(Formatting.None),
     };
 
+    public bool IsOfType(string key, Type type)
+    {
+        var t = Find(key);
+        if (t == null) return false;
+        if (type == typeof(int) || type == typeof(long))
+        {
+            if (t is JValue { Type: JTokenType.Integer, Value: long l }) return type == typeof(long) || l is >= int.MinValue and <= int.MaxValue;
+            return t.Type == JTokenType.String && (type == typeof(int)
+                ? int.TryParse((string?)t, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)
+                : long.TryParse((string?)t, NumberStyles.Integer, CultureInfo.InvariantCulture, out _));
+        }
+        if (type == typeof(bool))
+            return t.Type == JTokenType.Boolean || (t.Type == JTokenType.String && bool.TryParse((string?)t, out _));
+        if (type == typeof(float))
+            return t.Type is JTokenType.Integer or JTokenType.Float
+                   || (t.Type == JTokenType.String && float.TryParse((string?)t, NumberStyles.Float, CultureInfo.InvariantCulture, out _));
+        if (type == typeof(string)) return t is JValue && t.Type != JTokenType.Null;
+        return t.Type is JTokenType.String or JTokenType.Array or JTokenType.Object;
+    }
+
     /// <summary>A text value is taken as JSON text; an array or object stands for its own JSON text.</summary>
     public string GetJson(string key) => Find(key) switch
     {
@@ -85,14 +110,76 @@ public sealed class JsonRemoteConfigValues : IRemoteConfigValues
     };
 }
 
+/// <summary>Where an answer of the remote-configuration service came from; only cached and remote answers count.</summary>
+public enum RemoteConfigOrigin
+{
+    Default = 0,
+    Cached = 1,
+    Remote = 2,
+}
+
+/// <summary>An answer of the remote-configuration service: its origin, the request status and the body.</summary>
+public sealed record RemoteConfigResponse(RemoteConfigOrigin requestOrigin, string status = "Success", string body = "");
+
 /// <summary>
-/// The remote-configuration wrapper. This desktop build has no remote service: <see cref="Fetch"/> reads the
-/// values from a JSON file ("remote_config.json" in the data folder, or the file set in
-/// <see cref="ConfigFilePath"/>, e.g. from the command line) and completes at once.
+/// The remote-configuration service as the wrapper calls it: a fetch-completed event, a custom user id, a fetch
+/// with the two attribute records, and the configuration in force once an answer has come. An answer is
+/// delivered on the main thread.
+/// </summary>
+public interface IRemoteConfigService
+{
+    event Action<RemoteConfigResponse>? FetchCompleted;
+    void SetCustomUserId(string userId);
+    void FetchConfigs(CloudRemoteConfig.UserAttributes user, CloudRemoteConfig.AppAttributes app);
+    /// <summary>The configuration of the last answer that brought one (empty before).</summary>
+    IRemoteConfigValues Config { get; }
+    /// <summary>The whole configuration as JSON text, for the log.</summary>
+    string ConfigJson { get; }
+    string AssignmentId { get; }
+}
+
+/// <summary>The game's side of the attribute records the wrapper sends with every fetch (built where the records are).</summary>
+public interface IRemoteConfigAttributeSource
+{
+    /// <summary>The player's id, the service's custom user id.</summary>
+    string PlayerId { get; }
+    CloudRemoteConfig.UserAttributes GetUserAttributes();
+    CloudRemoteConfig.AppAttributes GetAppAttributes();
+}
+
+/// <summary>
+/// The remote-configuration wrapper: sends the player's attributes with every fetch, records whether an answer has
+/// arrived (<see cref="IsFetchDone"/>) and whether remote values may be used (<see cref="IsFetchValueOK"/>), and
+/// keeps the first-install record. The service in force is the run's <see cref="Service"/> (the local one by
+/// default, which reads a file, see <see cref="Platform.LocalRemoteConfigService"/>).
 /// </summary>
 public static class CloudRemoteConfig
 {
     public const string DefaultFileName = "remote_config.json";
+
+    /// <summary>The longest a fetch waits for its answer, in seconds of game time.</summary>
+    public const float FetchWaitSeconds = 5f;
+
+    /// <summary>Attributes of the player that audiences are chosen by (field names are the service's keys).</summary>
+    public sealed class UserAttributes
+    {
+        public int Level;
+        public float Dollar;
+        public int RoomNumABTestPlayerLevel;
+    }
+
+    /// <summary>Attributes of the install (field names are the service's keys).</summary>
+    public sealed class AppAttributes
+    {
+        public string IapProvider = "";
+        public int InstallVersion;
+        public int Version;
+        public long FirstOpenTime;
+        public bool IsOrganic;
+        public string? Campaign;
+        public float CostCentsUSD;
+        public string UpltvUserTag = "";
+    }
 
     /// <summary>What the run keeps (see <see cref="GameContext"/>).</summary>
     private sealed class RunState
@@ -104,21 +191,34 @@ public static class CloudRemoteConfig
         public CloudRemoteConfigLocalData LocalData = new();
         public Action? Fetched;
         public IRemoteConfigValues? DeploymentValues;
+        public IRemoteConfigService? Service;
+        public IRemoteConfigAttributeSource? Attributes;
+        public int FetchCount;
     }
 
     private static RunState Run => GameContext.Current.Get<RunState>();
 
-    /// <summary>The file the next fetch reads; null means <see cref="DefaultFileName"/> in the data folder.</summary>
+    /// <summary>The developer's own file that the local service reads first; null means <see cref="DefaultFileName"/> in the data folder.</summary>
     public static string? ConfigFilePath { get => Run.ConfigFilePath; set => Run.ConfigFilePath = value; }
 
     /// <summary>Remote values a deployment brings along (development runs its own server and turns every event on),
-    /// applied by a fetch that finds no configuration file; null: none.</summary>
+    /// answered by the local service under the deployment's own file; null: none.</summary>
     public static IRemoteConfigValues? DeploymentValues { get => Run.DeploymentValues; set => Run.DeploymentValues = value; }
 
-    /// <summary>True once a fetch has finished (whatever its outcome).</summary>
+    /// <summary>The service in force for the run; the local one unless a test sets another.</summary>
+    public static IRemoteConfigService Service
+    {
+        get => Run.Service ??= new Platform.LocalRemoteConfigService();
+        set => Run.Service = value;
+    }
+
+    /// <summary>Where the attribute records come from; set by the start-up (none: empty records, logged).</summary>
+    public static IRemoteConfigAttributeSource? Attributes { get => Run.Attributes; set => Run.Attributes = value; }
+
+    /// <summary>True once the service has answered the latest fetch (whatever the answer's origin).</summary>
     public static bool IsFetchDone { get => Run.IsFetchDone; private set => Run.IsFetchDone = value; }
 
-    /// <summary>True when a fetched answer has been applied; settings use their built-in defaults otherwise.</summary>
+    /// <summary>True once an answer came from the service's cache or its server; settings use their built-in defaults otherwise.</summary>
     public static bool IsFetchValueOK { get => Run.IsFetchValueOK; private set => Run.IsFetchValueOK = value; }
 
     /// <summary>The configuration in force.</summary>
@@ -127,7 +227,10 @@ public static class CloudRemoteConfig
     /// <summary>The wrapper's local record; its owner loads it with the other records.</summary>
     public static CloudRemoteConfigLocalData LocalData { get => Run.LocalData; set => Run.LocalData = value; }
 
-    /// <summary>Raised after a fetch applied new values.</summary>
+    /// <summary>Fetches started in this run (start-up and refetches).</summary>
+    public static int FetchCount => Run.FetchCount;
+
+    /// <summary>Raised after an answer put values in force.</summary>
     public static event Action? Fetched
     {
         add => Run.Fetched += value;
@@ -142,33 +245,75 @@ public static class CloudRemoteConfig
         IsFetchValueOK = false;
     }
 
-    /// <summary>Reads the local configuration file; a missing or broken file leaves the defaults in force.</summary>
-    public static Task Fetch()
+    /// <summary>
+    /// Starts a fetch and completes when the answer has arrived or <see cref="FetchWaitSeconds"/> of game time have
+    /// passed, whichever comes first; raises <see cref="RemoteConfigFetchDoneTrackEvent"/> before completing. An
+    /// answer that comes later is still applied when it comes.
+    /// </summary>
+    public static async Task Fetch()
     {
-        string path = ResolvedFilePath;
+        var run = Run;
+        run.FetchCount++;
+        Log.Info("<color=green>CloudRemoteConfig-->Fetch</color> start");
+        var service = Service;
+        if (!IsFetchValueOK)
+        {
+            service.FetchCompleted -= ApplyRemoteSettings;
+            service.FetchCompleted += ApplyRemoteSettings;
+            service.SetCustomUserId(Attributes?.PlayerId ?? "");
+        }
+        IsFetchDone = false;
+        var user = GetUserAttributes();
+        var app = GetAppAttributes();
+        long begin = DateTimeUtil.GetCurrentMillisecondsInUTC();
         try
         {
-            if (File.Exists(path))
-            {
-                Apply(JsonRemoteConfigValues.Parse(File.ReadAllText(path)));
-                Log.Info("<color=green>CloudRemoteConfig-->Fetch</color> applied " + Path.GetFileName(path));
-            }
-            else if (DeploymentValues is { } deployed)
-            {
-                Apply(deployed);
-                Log.Info("<color=green>CloudRemoteConfig-->Fetch</color> applied the deployment's remote values");
-            }
-            else
-            {
-                Log.Info("<color=green>CloudRemoteConfig-->Fetch</color> no remote configuration, built-in defaults in force");
-            }
+            service.FetchConfigs(user, app);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
+        catch (Exception e)
         {
-            Log.Error("<color=red>CloudRemoteConfig-->Fetch</color> unreadable remote configuration " + Path.GetFileName(path), e);
+            // A service that fails at once is an answer with nothing in it: the start-up goes on with what it has.
+            Log.Error("<color=red>CloudRemoteConfig-->Fetch</color> the service could not start a fetch", e);
+            IsFetchDone = true;
+        }
+        Log.Info("<color=green>CloudRemoteConfig-->Fetch</color> " + LocalData.FirstOpenTime.ToString(CultureInfo.InvariantCulture));
+        if (!IsFetchDone)
+            await Task.WhenAny(AsyncHelp.Delay(FetchWaitSeconds), AsyncHelp.WaitUntil(() => run.IsFetchDone));
+        long elapsed = DateTimeUtil.GetCurrentMillisecondsInUTC() - begin;
+        Log.Info("<color=green>CloudRemoteConfig-->Fetch</color> " + (run.IsFetchDone ? "answered" : "no answer") + " after " + elapsed + " ms");
+        new TrackEvents.RemoteConfigFetchDoneTrackEvent().Trigger();
+    }
+
+    /// <summary>The service's fetch-completed handler: only a cached or remote answer makes remote values usable.</summary>
+    public static void ApplyRemoteSettings(RemoteConfigResponse configResponse)
+    {
+        Log.Info("<color=green>CloudRemoteConfig-->ApplyRemoteSettings</color> " + configResponse.requestOrigin);
+        if (configResponse.requestOrigin is RemoteConfigOrigin.Cached or RemoteConfigOrigin.Remote)
+        {
+            var service = Service;
+            Log.Info("<color=green>CloudRemoteConfig-->ApplyRemoteSettings</color> " + service.ConfigJson + " " + service.AssignmentId);
+            Values = service.Config;
+            IsFetchValueOK = true;
+            RemoteConfigParam.ForgetReportedErrors();
+            IsFetchDone = true;
+            Run.Fetched?.Invoke();
+            return;
         }
         IsFetchDone = true;
-        return Task.CompletedTask;
+    }
+
+    public static UserAttributes GetUserAttributes()
+    {
+        var user = Attributes?.GetUserAttributes() ?? new UserAttributes();
+        Log.Info("<color=green>CloudRemoteConfig-->GetUserAttributes</color> " + JsonConvert.SerializeObject(user, Formatting.Indented));
+        return user;
+    }
+
+    public static AppAttributes GetAppAttributes()
+    {
+        var app = Attributes?.GetAppAttributes() ?? new AppAttributes();
+        Log.Info("<color=green>CloudRemoteConfig-->GetAppAttributes</color> " + JsonConvert.SerializeObject(app, Formatting.Indented));
+        return app;
     }
 
     /// <summary>Puts a configuration in force as a successful fetch would (developer tools and tests).</summary>
@@ -206,11 +351,21 @@ public static class RemoteConfigParam
 
     private static bool Has(string key) => CloudRemoteConfig.IsFetchValueOK && CloudRemoteConfig.Values.HasKey(key);
 
-    public static int GetInt(string key, int @default) => Has(key) ? CloudRemoteConfig.Values.GetInt(key) : @default;
-    public static long GetLong(string key, long @default) => Has(key) ? CloudRemoteConfig.Values.GetLong(key) : @default;
-    public static bool GetBool(string key, bool @default) => Has(key) ? CloudRemoteConfig.Values.GetBool(key) : @default;
-    public static float GetFloat(string key, float @default) => Has(key) ? CloudRemoteConfig.Values.GetFloat(key) : @default;
-    public static string GetString(string key, string @default) => Has(key) ? CloudRemoteConfig.Values.GetString(key) : @default;
+    /// <summary>True when the key has a remote value of the type; a value of another type is logged (once per key
+    /// until the next fetch) and the caller keeps its built-in default.</summary>
+    private static bool HasOf(string key, Type type)
+    {
+        if (!Has(key)) return false;
+        if (CloudRemoteConfig.Values.IsOfType(key, type)) return true;
+        Report(key, "remote value of " + key + " is not " + type.Name + ", built-in default used");
+        return false;
+    }
+
+    public static int GetInt(string key, int @default) => HasOf(key, typeof(int)) ? CloudRemoteConfig.Values.GetInt(key) : @default;
+    public static long GetLong(string key, long @default) => HasOf(key, typeof(long)) ? CloudRemoteConfig.Values.GetLong(key) : @default;
+    public static bool GetBool(string key, bool @default) => HasOf(key, typeof(bool)) ? CloudRemoteConfig.Values.GetBool(key) : @default;
+    public static float GetFloat(string key, float @default) => HasOf(key, typeof(float)) ? CloudRemoteConfig.Values.GetFloat(key) : @default;
+    public static string GetString(string key, string @default) => HasOf(key, typeof(string)) ? CloudRemoteConfig.Values.GetString(key) : @default;
 
     /// <summary>
     /// A structured value (integer list, integer map, text list) parsed from the key's JSON text. Text that is
@@ -223,6 +378,11 @@ public static class RemoteConfigParam
         try
         {
             var value = JsonConvert.DeserializeObject<T>(json, JsonUtil.Settings);
+            if (value is System.Collections.ICollection { Count: 0 })
+            {
+                ReportBadJson(key, typeof(T), "empty list");
+                return @default;
+            }
             if (value != null) return value;
         }
         catch (Exception e) when (e is JsonException or ArgumentException or FormatException or InvalidCastException or OverflowException)
@@ -234,15 +394,17 @@ public static class RemoteConfigParam
         return @default;
     }
 
-    private static void ReportBadJson(string key, Type type, string why)
+    private static void ReportBadJson(string key, Type type, string why) =>
+        Report(key, "remote value of " + key + " is not JSON of " + type.Name + ", built-in default used: " + why);
+
+    private static void Report(string key, string message)
     {
         var reported = ReportedBadJson;
         lock (reported)
         {
             if (!reported.Add(key)) return;
         }
-        Log.Error("<color=red>RemoteConfigParam-->Get</color> remote value of " + key + " is not JSON of " + type.Name +
-                  ", built-in default used: " + why);
+        Log.Error("<color=red>RemoteConfigParam-->Get</color> " + message);
     }
 
     internal static void ForgetReportedErrors()

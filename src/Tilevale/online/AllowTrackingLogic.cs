@@ -1,7 +1,18 @@
+using Tilevale.App;
+using Tilevale.Data;
+using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
+using Tilevale.Platform;
+using Tilevale.UI;
+
 namespace Tilevale.Online;
 
-// stand-in: tracking consent
-/// <summary>Logic object held by the logic registry, initialised at start-up once saved records and tables are loaded.</summary>
+/// <summary>
+/// The tracking permission: where the operating system asks before an app may track across apps, the game explains
+/// the request in its own window first, lets the system prompt ask, and gives a one-time reward once the
+/// permission is granted. The window comes back through the popup queue at most every 3 calendar days from level 15.
+/// Where the bridge answers that no request is needed (the desktop, Android) nothing of this shows.
+/// </summary>
 public class AllowTrackingLogic
 {
     public AllowTrackingLogic()
@@ -10,5 +21,42 @@ public class AllowTrackingLogic
 
     public void Init()
     {
+    }
+
+    private static PlayerData Player => DataMng.Instance.PlayerData;
+
+    public bool isShowWidget() =>
+        IOS14ATT.GetNeedIOS14ATT() && !Player.HasGotTrackingReward && Player.Level >= GameConfig.TrackingPopLevel;
+
+    public bool checkPopAllowTracking() =>
+        isShowWidget() && DateTimeUtil.CalcDiffDay(Player.PopAllowTrackingTime, DateTimeUtil.Now) >= GameConfig.TrackingPopIntervalDay;
+
+    public bool IsNeedToShow() => checkPopAllowTracking();
+
+    public bool checkPopAllowTrackingReward() =>
+        Player.Level >= GameConfig.TrackingPopLevel && !Player.HasGotTrackingReward && Player.HasSetTracking
+        && IOS14ATT.GetAuthorizationStatus() == IOS14ATT.Authorized;
+
+    /// <summary>The popup queue's showing: stamps the showing and opens the explanation window.</summary>
+    public void Show()
+    {
+        var player = Player;
+        player.HasPopTracking = true;
+        player.PopAllowTrackingTime = DateTimeUtil.Now;
+        player.Save();
+        UIHelp.Open(UIName.AllowTrackingUI);
+    }
+
+    /// <summary>Grants the reward once: the flag is set before the coins are added, whose save keeps it.</summary>
+    public void setRewardToPlayer()
+    {
+        var player = Player;
+        if (player.HasGotTrackingReward) return;
+        var e = new ATTRewardTrackEvent();
+        player.HasGotTrackingReward = true;
+        foreach (var reward in GameConfig.trackingRewardList) e.AddRewardData2TrackEvent(reward);
+        foreach (var reward in GameConfig.trackingRewardList) player.addReward(new RewardData(reward.type, reward.count));
+        player.Save();
+        e.Trigger();
     }
 }

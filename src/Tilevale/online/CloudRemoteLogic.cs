@@ -1,14 +1,125 @@
+using Tilevale.App;
+using Tilevale.Engine;
+using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
+
 namespace Tilevale.Online;
 
-// stand-in: remote config
-/// <summary>Logic object held by the logic registry, initialised at start-up once saved records and tables are loaded.</summary>
+/// <summary>
+/// Fetches the remote configuration again whenever the install attribution or the further analytics service's
+/// user tag change, since both travel in the fetch's attributes. Its fields are the values of the last fetch.
+/// </summary>
 public class CloudRemoteLogic
 {
+    public bool isOrganic;
+    public string? campaign;
+    public float costCentsUSD;
+    public string upltvUserTag = "";
+
     public CloudRemoteLogic()
     {
     }
 
     public void Init()
     {
+        var other = DataMng.Instance.OtherData;
+        isOrganic = other.IsOrganic;
+        campaign = other.Campaign;
+        costCentsUSD = other.CostCentsUSD;
+        upltvUserTag = other.UpltvUserTag;
+        RegisterEvents();
+    }
+
+    public void RegisterEvents()
+    {
+        TrackEventMng.Instance.AddEventListener(TrackEventType.ConversionData, OnConversionData, TrackEventMng.Priority.Low);
+        TrackEventMng.Instance.AddEventListener(TrackEventType.UpltvUserTag, OnUpltvUserTag, TrackEventMng.Priority.Low);
+    }
+
+    /// <summary>The player-statistics collector stored the new attribution first (it listens with high priority).</summary>
+    public void OnConversionData(TrackEvent e)
+    {
+        var other = DataMng.Instance.OtherData;
+        // Plain comparisons on purpose: an absent campaign and an empty one differ, and so does any change of the cost.
+        if (isOrganic == other.IsOrganic && string.Equals(campaign, other.Campaign, StringComparison.Ordinal)
+            && costCentsUSD.Equals(other.CostCentsUSD))
+            return;
+        isOrganic = other.IsOrganic;
+        campaign = other.Campaign;
+        costCentsUSD = other.CostCentsUSD;
+        _ = Refetch("OnConversionData");
+    }
+
+    public void OnUpltvUserTag(TrackEvent e)
+    {
+        var other = DataMng.Instance.OtherData;
+        if (string.Equals(upltvUserTag, other.UpltvUserTag, StringComparison.Ordinal)) return;
+        upltvUserTag = other.UpltvUserTag;
+        _ = Refetch("OnUpltvUserTag");
+    }
+
+    private static async Task Refetch(string from)
+    {
+        try
+        {
+            await CloudRemoteConfig.Fetch();
+        }
+        catch (Exception ex)
+        {
+            Log.Error("<color=red>CloudRemoteLogic-->" + from + "</color> refetch failed", ex);
+        }
+    }
+}
+
+/// <summary>The attribute records of a fetch, read from the saved records (and the first-install record kept up).</summary>
+public sealed class CloudRemoteAttributes : IRemoteConfigAttributeSource
+{
+    public string PlayerId => DataMng.Instance.PlayerData.Id;
+
+    public CloudRemoteConfig.UserAttributes GetUserAttributes()
+    {
+        var data = DataMng.Instance;
+        return new CloudRemoteConfig.UserAttributes
+        {
+            Level = data.PlayerData.Level,
+            Dollar = data.StatData.Dollar,
+            RoomNumABTestPlayerLevel = GetRoomNumABTestPlayerLevel(),
+        };
+    }
+
+    /// <summary>The player's level at the first fetch that found none stored; it never changes afterwards.</summary>
+    public static int GetRoomNumABTestPlayerLevel()
+    {
+        var data = DataMng.Instance;
+        var decor = data.DecorData;
+        if (decor.RoomNumABTestPlayerLevel >= 0) return decor.RoomNumABTestPlayerLevel;
+        decor.RoomNumABTestPlayerLevel = data.PlayerData.Level;
+        decor.Save();
+        return decor.RoomNumABTestPlayerLevel;
+    }
+
+    public CloudRemoteConfig.AppAttributes GetAppAttributes()
+    {
+        var local = CloudRemoteConfig.LocalData;
+        DataMng.Load(ref local);
+        CloudRemoteConfig.LocalData = local;
+        if (local.InstallVersion == 0)
+        {
+            local.InstallVersion = AppConfig.Version;
+            local.FirstOpenTime = DateTimeUtil.GetCurrentMillisecondsInUTC();
+            local.Save();
+        }
+        var other = DataMng.Instance.OtherData;
+        return new CloudRemoteConfig.AppAttributes
+        {
+            IapProvider = Util.GetIapProvider().ToString(),
+            InstallVersion = local.InstallVersion,
+            Version = AppConfig.Version,
+            FirstOpenTime = local.FirstOpenTime,
+            IsOrganic = other.IsOrganic,
+            Campaign = other.Campaign,
+            CostCentsUSD = other.CostCentsUSD,
+            UpltvUserTag = other.UpltvUserTag,
+        };
     }
 }

@@ -1,11 +1,35 @@
+using System.Globalization;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 using Tilevale.App;
 using Tilevale.Data;
+using Tilevale.Engine;
+using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
+using Tilevale.UI;
 
 namespace Tilevale.Online;
 
-/// <summary>Logic object held by the logic registry, initialised at start-up once saved records and tables are loaded.</summary>
+/// <summary>
+/// Cloud save: packages the whole local save with a small summary, keeps one copy on the game server under the
+/// signed-in account, compares it with the local progress, restores it (every record replaced, a soft restart,
+/// the player still signed in) and deletes it. Never replaces better progress without a second, explicit warning,
+/// writes a local backup before a restore, and refuses a copy made by a newer client.
+/// </summary>
 public class CloudSaveLogic
 {
+    public const string SAVECLOUD_C_VERSION = "ClientVersion";
+    public const string SAVECLOUD_TIME = "Time";
+    public const string SAVECLOUD_LV = "Lv";
+    public const string SAVECLOUD_COINS = "Coins";
+
+    /// <summary>Where the local save is kept before a restore replaces it, in the data folder.</summary>
+    public const string BackupFolder = "backups";
+    public const int BackupsKept = 3;
+
+    public SyncSocialAllData? localData;
+    public SyncSocialAllData? cloudData;
+
     public CloudSaveLogic()
     {
     }
@@ -13,6 +37,20 @@ public class CloudSaveLogic
     public void Init()
     {
     }
+
+    private static AccountLogic Account => LogicMng.Instance.AccountLogic ??= new AccountLogic();
+
+    // ---- texts ----
+
+    public string titleString() => UIServices.Translate("Code/Save & Load");
+    public string svSucString() => UIServices.Translate("Code/Saved Successfully.");
+    public string nwErrorString() => UIServices.Translate("Code/Oh no! There was a problem with the network. Please try again.");
+    public string newVersionString() => UIServices.Translate("Code/The archive is not compatible with the current version, please update now for better experience.");
+    public string updateBtnString() => UIServices.Translate("Code/Update");
+    public string deleteTitleString() => UIServices.Translate("Code/Delete Account");
+    public string deleteSucString() => UIServices.Translate("Code/Your account on the server has been deleted.");
+
+    // ---- the damaged-record guard ----
 
     /// <summary>
     /// Whether the local records may be sent over the cloud copy without asking the player: not while the
@@ -29,4 +67,359 @@ public class CloudSaveLogic
         player.ResetAfterDamage = false;
         player.Save();
     }
+
+    // ---- flows ----
+
+    public void openSaveLoadUI()
+    {
+        var account = Account;
+        if (account.checkSignIn())
+        {
+            if (UIHelp.Open(UIName.SaveLoadUI) is SaveLoadUI menu) menu.signOutAction = openSaveLoadUI;
+            return;
+        }
+        UIHelp.Open(UIName.SignInUI);
+        account.loginAction = openSaveLoadUI;
+    }
+
+    public async Task<bool> openCloudDataSelectUI(bool isSave)
+    {
+        Log.Info("<color=green>CloudSaveLogic-->openCloudDataSelectUI</color> " + isSave);
+        if (!UIUtil2.checkInternetReachable()) return false;
+        bool ok = packageLocalData();
+        if (ok) ok = await loadCloudData();
+        Log.Info("<color=green>CloudSaveLogic-->openCloudDataSelectUI</color> " + ok + " " + (localData != null) + " " + (cloudData != null));
+        if (ok)
+        {
+            if (UIHelp.Open(UIName.CloudDataSelectUI) is CloudDataSelectUI select)
+            {
+                select.closeAction = null;
+                if (isSave) select.initSaveView();
+                else select.initLoadView();
+            }
+            return true;
+        }
+        UIHelp.Prompt(nwErrorString(), titleString());
+        return false;
+    }
+
+    public bool packageLocalData()
+    {
+        var account = Account;
+        if (!account.checkSignIn()) return false;
+        localData = new SyncSocialAllData
+        {
+            socialId = account.socialId,
+            socialType = (int)account.socialType,
+            data = DataMng.Instance.GetAllData(),
+            displayData = getLocalDisplayData(),
+        };
+        return true;
+    }
+
+    /// <summary>The summary: client version, time with the local offset, level and coins, in this order.</summary>
+    public string getLocalDisplayData()
+    {
+        var player = DataMng.Instance.PlayerData;
+        var o = new JObject
+        {
+            [SAVECLOUD_C_VERSION] = AppConfig.Version,
+            [SAVECLOUD_TIME] = FormatTime(DateTimeUtil.Now),
+            [SAVECLOUD_LV] = player.Level,
+            [SAVECLOUD_COINS] = player.Cash,
+        };
+        return o.ToString(Formatting.None);
+    }
+
+    /// <summary>ISO 8601 with the local offset and at most seven fraction digits, trailing zeros dropped.</summary>
+    public static string FormatTime(DateTime time)
+    {
+        var local = time.Kind == DateTimeKind.Utc ? time.ToLocalTime() : DateTime.SpecifyKind(time, DateTimeKind.Local);
+        return new DateTimeOffset(local).ToString("yyyy-MM-dd'T'HH:mm:ss.FFFFFFFzzz", CultureInfo.InvariantCulture);
+    }
+
+    public async Task<bool> loadCloudData()
+    {
+        var account = Account;
+        if (!account.checkSignIn()) return false;
+        try
+        {
+            cloudData = await GameNetwork.Instance.SyncLoad(account.socialId, (int)account.socialType);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>CloudSaveLogic-->loadCloudData</color> the server copy could not be read: " + e.GetType().Name);
+            return false;
+        }
+    }
+
+    /// <summary>The data-choice screen's Save: with a server copy the confirmation screen asks first.</summary>
+    public async Task<bool> checkConfirmSaveToCloud()
+    {
+        if (cloudData != null)
+        {
+            if (UIHelp.Open(UIName.SaveLoadConfirmUI) is SaveLoadConfirmUI confirm)
+            {
+                confirm.closeAction = null;
+                confirm.initSaveView();
+            }
+            return true;
+        }
+        bool ok = await saveToCloud();
+        if (!ok) return false;
+        if (UIManager.Instance?.GetUIByName(UIName.SaveLoadUI) is { } menu) _ = menu.Close();
+        return true;
+    }
+
+    public bool checkConfirmLoadFromCloud()
+    {
+        if (UIHelp.Open(UIName.SaveLoadConfirmUI) is SaveLoadConfirmUI confirm)
+        {
+            confirm.closeAction = null;
+            confirm.initLoadView();
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Whether the step replaces better progress: the side being replaced (the server copy when saving, the local
+    /// save when loading) has a higher level, or the same level at a later time. A local save started over after
+    /// damage counts as worse than any server copy. Such a step needs the second warning.
+    /// </summary>
+    public bool ReplacesBetterProgress(bool isSave)
+    {
+        var local = CloudSummary.Read(localData?.displayData);
+        var cloud = CloudSummary.Read(cloudData?.displayData);
+        if (cloud == null || local == null) return false;
+        if (isSave && !MayUploadWithoutAsking()) return true;
+        var (incoming, replaced) = isSave ? (local, cloud) : (cloud, local);
+        if (replaced.Lv != incoming.Lv) return replaced.Lv > incoming.Lv;
+        return replaced.Time is { } r && incoming.Time is { } i && r > i;
+    }
+
+    /// <summary>
+    /// The confirmation screen's OK: when the step replaces better progress the overwrite warning asks once more
+    /// and <paramref name="proceed"/> runs only on its explicit Replace (<paramref name="keep"/> on Keep); otherwise
+    /// <paramref name="proceed"/> runs at once.
+    /// </summary>
+    public void checkOverwrite(bool isSave, Action proceed, Action? keep = null)
+    {
+        if (!ReplacesBetterProgress(isSave))
+        {
+            proceed();
+            return;
+        }
+        if (UIHelp.Open(UIName.SaveLoadWarnUI) is SaveLoadWarnUI warn)
+        {
+            warn.initView(isSave, proceed, keep);
+            return;
+        }
+        Log.Error("<color=red>CloudSaveLogic-->checkOverwrite</color> the overwrite warning could not open; nothing is replaced");
+        keep?.Invoke();
+    }
+
+    public async Task<bool> saveToCloud()
+    {
+        var e = new SyncSaveTrackEvent { SyncAccountType = Account.socialType };
+        if (localData == null)
+        {
+            e.IsSucc = false;
+            e.Trigger();
+            return false;
+        }
+        try
+        {
+            // The answered boolean is not consulted: a completed call is a save.
+            await GameNetwork.Instance.SyncSave(localData);
+        }
+        catch (Exception ex)
+        {
+            Log.Error("<color=red>CloudSaveLogic-->saveToCloud</color> the upload failed: " + ex.GetType().Name);
+            e.IsSucc = false;
+            e.Trigger();
+            UIHelp.Prompt(nwErrorString(), titleString());
+            return false;
+        }
+        clearTempData();
+        // The player has put this save on the server: it is no longer one to ask about.
+        ConfirmLocalRecords();
+        e.IsSucc = true;
+        e.Trigger();
+        UIHelp.Prompt(svSucString(), titleString());
+        return true;
+    }
+
+    public void loadFromCloud()
+    {
+        var copy = cloudData;
+        if (copy == null) return;
+        if (!checkLoadClientVersion())
+        {
+            UIHelp.Prompt(newVersionString(), titleString(), OpenStorePage, updateBtnString());
+            return;
+        }
+        if (!WriteBackup())
+        {
+            // Without a backup the local save is not replaced.
+            UIHelp.Prompt(nwErrorString(), titleString());
+            return;
+        }
+        new SyncLoadTrackEvent { IsSucc = true, SyncAccountType = Account.socialType }.Trigger();
+        try
+        {
+            DataMng.Instance.SetAllData(copy.data ?? "");
+        }
+        catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException or JsonException)
+        {
+            // All or nothing: the local records are as they were.
+            Log.Error("<color=red>CloudSaveLogic-->loadFromCloud</color> the server copy cannot be restored: " + ex.Message);
+            UIHelp.Prompt(nwErrorString(), titleString());
+            return;
+        }
+        localData = null;
+        cloudData = null;
+        DataMng.Instance.AfterAllLoaded();
+        if (GameStart.instance is { } start) start.restartApp();
+        else Log.Warn("<color=yellow>CloudSaveLogic-->loadFromCloud</color> no start-up object to restart");
+    }
+
+    /// <summary>The update notice's button: this game's page in the store.</summary>
+    private static void OpenStorePage() => Platform.NativePlatform.StorePages.Open(Util.GetIapProvider(), "");
+
+    /// <summary>Local ≥ copy, by the summaries' client versions; a copy without a readable version is refused.</summary>
+    public bool checkLoadClientVersion()
+    {
+        var cloud = CloudSummary.Read(cloudData?.displayData);
+        var local = CloudSummary.Read(localData?.displayData) ?? CloudSummary.Read(getLocalDisplayData());
+        if (cloud?.ClientVersion is not { } copyVersion || local?.ClientVersion is not { } localVersion) return false;
+        return localVersion >= copyVersion;
+    }
+
+    /// <summary>
+    /// Keeps the current save, enciphered like the records, in the data folder's backups ("before-restore-...");
+    /// the oldest beyond <see cref="BackupsKept"/> are removed. False when it cannot be written.
+    /// </summary>
+    public bool WriteBackup()
+    {
+        try
+        {
+            string folder = Path.Combine(DataFolder.Path, BackupFolder);
+            Directory.CreateDirectory(folder);
+            string name = "before-restore-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + StorageHelp.Extension;
+            string path = Path.Combine(folder, name);
+            string text = SecurityUtil.Encrypt(DataMng.Instance.GetAllData(), StorageHelp.StorageKey);
+            StorageHelp.WriteFileReplacing(path, System.Text.Encoding.UTF8.GetBytes(text));
+            foreach (var old in Directory.GetFiles(folder, "before-restore-*" + StorageHelp.Extension).Order(StringComparer.Ordinal).Reverse().Skip(BackupsKept))
+                File.Delete(old);
+            Log.Info("<color=green>CloudSaveLogic-->WriteBackup</color> " + name);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("<color=red>CloudSaveLogic-->WriteBackup</color> the local save could not be kept before the restore: " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>The newest backup's save payload (for a developer to put back), or null when there is none.</summary>
+    public static string? ReadLatestBackup()
+    {
+        string folder = Path.Combine(DataFolder.Path, BackupFolder);
+        if (!Directory.Exists(folder)) return null;
+        var latest = Directory.GetFiles(folder, "before-restore-*" + StorageHelp.Extension).Order(StringComparer.Ordinal).LastOrDefault();
+        return latest == null ? null : SecurityUtil.Decrypt(File.ReadAllText(latest), StorageHelp.StorageKey);
+    }
+
+    public void clearTempData()
+    {
+        localData = null;
+        cloudData = null;
+    }
+
+    public JObject? getCloudDisplayJObject() => ParseSummary(cloudData?.displayData);
+
+    public JObject getLocalDisplayJObject() => ParseSummary(localData?.displayData) ?? new JObject();
+
+    /// <summary>A summary as a JSON object (dates kept as their text), or null when there is none or it is not one.</summary>
+    public static JObject? ParseSummary(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        try
+        {
+            using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None };
+            return JToken.ReadFrom(reader) as JObject;
+        }
+        catch (JsonException)
+        {
+            Log.Error("<color=red>CloudSaveLogic-->ParseSummary</color> a save summary is not JSON");
+            return null;
+        }
+    }
+
+    // ---- delete ----
+
+    public void openDeleteSaveUI()
+    {
+        if (Account.checkSignIn()) openDeleteConfirm(0);
+        else UIHelp.Open(UIName.NoSignInUI);
+    }
+
+    public void openDeleteConfirm(int index)
+    {
+        if (index == 0)
+        {
+            if (UIHelp.Open(UIName.DeleteSaveConfirmUI) is not DeleteSaveConfirmUI first) return;
+            first.step = 0;
+            first.initView();
+            first.okAction = () => openDeleteConfirm(1);
+            return;
+        }
+        if (UIHelp.Open(UIName.DeleteSaveConfirmUI2) is not DeleteSaveConfirmUI second) return;
+        second.step = index;
+        second.initView();
+        second.okAction = () => _ = deleteFromCloud();
+    }
+
+    public async Task<bool> deleteFromCloud()
+    {
+        var account = Account;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "<color=green>CloudSaveLogic-->deleteFromCloud</color> {0}", account.checkSignIn()));
+        if (!account.checkSignIn()) return false;
+        Log.Info("<color=green>CloudSaveLogic-->deleteFromCloud</color> " + account.socialType);
+        try
+        {
+            await GameNetwork.Instance.SyncDelete(account.socialId, (int)account.socialType);
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>CloudSaveLogic-->deleteFromCloud</color> the server copy could not be deleted: " + e.GetType().Name);
+            return false;
+        }
+        account.signOut();
+        UIHelp.Prompt(deleteSucString(), deleteTitleString());
+        return true;
+    }
+}
+
+/// <summary>A save summary as read back: client version (null when absent), time, level and coins (0 when absent).</summary>
+public sealed record CloudSummary(int? ClientVersion, DateTimeOffset? Time, int Lv, int Coins)
+{
+    public static CloudSummary? Read(string? text)
+    {
+        var o = CloudSaveLogic.ParseSummary(text);
+        if (o == null) return null;
+        return new CloudSummary(Int(o, CloudSaveLogic.SAVECLOUD_C_VERSION), ReadTime(o), Int(o, CloudSaveLogic.SAVECLOUD_LV) ?? 0,
+            Int(o, CloudSaveLogic.SAVECLOUD_COINS) ?? 0);
+    }
+
+    private static int? Int(JObject o, string key) =>
+        o[key] is JValue { Type: JTokenType.Integer } v && v.Value<long>() is >= int.MinValue and <= int.MaxValue ? v.Value<int>() : null;
+
+    private static DateTimeOffset? ReadTime(JObject o) =>
+        o[CloudSaveLogic.SAVECLOUD_TIME] is JValue { Type: JTokenType.String } v
+        && DateTimeOffset.TryParse((string?)v, CultureInfo.InvariantCulture, DateTimeStyles.None, out var t) ? t : null;
+
+    /// <summary>The time as the screens show it: local, "yyyy-MM-dd HH:mm"; "" when absent.</summary>
+    public string TimeText => Time is { } t ? t.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) : "";
 }

@@ -1,14 +1,164 @@
+using Microsoft.Xna.Framework;
+using Tilevale.App;
+using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
+using Tilevale.Platform;
+using Tilevale.UI;
+using Tilevale.Engine.Scene;
+using Tilevale.Engine.UI.Widgets;
+
 namespace Tilevale.Online;
 
-// stand-in: notifications
-/// <summary>Logic object held by the logic registry, initialised at start-up once saved records and tables are loaded.</summary>
+/// <summary>
+/// Keeps the notification setting in step with the operating system's permission (60 s after start and at every
+/// return to the foreground) and, every 3 days at most, invites a player who turned notifications off to turn them
+/// on again, with a guide where the permission lives in the system settings.
+/// </summary>
 public class TurnOnNotificationLogic
 {
+    public const float SyncDelaySeconds = 60f;
+
     public TurnOnNotificationLogic()
     {
     }
 
+    private static INotificationPermission Permission => NotificationServices.Permission;
+
     public void Init()
     {
+        RegisterEvents();
+        RegisterForNotification();
+        OrvTimer.RegisterOnceTime(SyncDelaySeconds, UpdateSettingNotification);
+    }
+
+    public void RegisterEvents() =>
+        TrackEventMng.Instance.AddEventListener(TrackEventType.EnterForeground, _ => UpdateSettingNotification(), TrackEventMng.Priority.Low);
+
+    public void RegisterForNotification()
+    {
+        Permission.Register();
+        var other = DataMng.Instance.OtherData;
+        other.IsRegisterNotification = true;
+        other.Save();
+    }
+
+    /// <summary>A permission turned off in the system turns the setting off; nothing happens while it is on.</summary>
+    public void UpdateSettingNotification()
+    {
+        if (Permission.IsEnabled()) return;
+        var setting = DataMng.Instance.SettingData;
+        setting.Notification = false;
+        setting.Save();
+    }
+
+    public bool IsNeedToShow()
+    {
+        var other = DataMng.Instance.OtherData;
+        if (!other.IsRegisterNotification || DataMng.Instance.SettingData.Notification) return false;
+        // The stamp of a new install is the minimum date, so the first invitation qualifies at once.
+        double ms = (DateTimeUtil.Now - other.TurnNotificationTipTime).TotalMilliseconds;
+        return ms >= GameConfig.TurnOnNotificationInterval;
+    }
+
+    public void Show()
+    {
+        UIHelp.Open(UIName.NotificationTurnOnUI);
+        var other = DataMng.Instance.OtherData;
+        other.TurnNotificationTipTime = DateTimeUtil.Now;
+        other.Save();
+    }
+
+    public bool IsNeedToShowNotificationGuideUI() => Util.GetIapProvider() == IapProvider.Apple && !Permission.IsEnabled();
+
+    /// <summary>The player switched notifications on: the setting (saved with its record's next save), and the
+    /// system's own switch where it is off.</summary>
+    public void OpenSettingNotification()
+    {
+        DataMng.Instance.SettingData.Notification = true;
+        if (Util.GetIapProvider() != IapProvider.Apple || Permission.IsEnabled()) return;
+        if (!DataMng.Instance.OtherData.IsRegisterNotification) RegisterForNotification();
+        UIHelp.Open(UIName.NotificationGuideUI);
+    }
+}
+
+/// <summary>The invitation to turn notifications on again.</summary>
+public class NotificationTurnOnUI : BaseUI
+{
+    public OrvButton? CloseBtn, SureBtn;
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        CloseBtn?.RemoveAllListeners();
+        CloseBtn?.AddListener(() => _ = Close());
+        SureBtn?.RemoveAllListeners();
+        SureBtn?.AddListener(OnSure);
+    }
+
+    private void OnSure()
+    {
+        var logic = LogicMng.Instance.TurnOnNotificationLogic;
+        if (logic.IsNeedToShowNotificationGuideUI()) LogicMng.Instance.CheckPopupLogic.WillPopUI(UIName.NotificationGuideUI);
+        _ = Close();
+        logic.OpenSettingNotification();
+    }
+}
+
+/// <summary>Where to switch notifications on in the system settings; both buttons close it.</summary>
+public class NotificationGuideUI : BaseUI
+{
+    public OrvButton? CloseBtn, ContinueBtn;
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        foreach (var b in new[] { CloseBtn, ContinueBtn })
+        {
+            b?.RemoveAllListeners();
+            b?.AddListener(() => _ = Close());
+        }
+    }
+}
+
+/// <summary>Builders of the notification windows.</summary>
+public static class NotificationScreens
+{
+    public static void Register(UIScreenRegistry r)
+    {
+        r.Register(UIName.NotificationTurnOnUI, BuildTurnOn, _ => UIHelp.Open(UIName.NotificationTurnOnUI));
+        r.Register(UIName.NotificationGuideUI, BuildGuide, _ => UIHelp.Open(UIName.NotificationGuideUI));
+    }
+
+    private static Node Window<T>(string name, string title, string text, out T ui, out Node panel) where T : BaseUI, new()
+    {
+        var (root, screen) = UITheme.Screen<T>(name);
+        ui = screen;
+        UITheme.Dim(root);
+        panel = UITheme.Panel("Panel", root, new Vector2(880, 760), Vector2.Zero);
+        UITheme.Ribbon(panel, new Vector2(760, 160), new Vector2(0, 360)).GetComponent<Label>()!.Text = title;
+        UITheme.Label("Desc", panel, new Vector2(760, 300), new Vector2(0, 80), 44).GetComponent<Label>()!.Text = text;
+        return root;
+    }
+
+    public static Node BuildTurnOn()
+    {
+        var root = Window<NotificationTurnOnUI>(UIName.NotificationTurnOnUI, "STAY IN TOUCH",
+            "Turn notifications on and we will tell you when your daily gift is ready.", out var ui, out var panel);
+        ui.SureBtn = UITheme.Button("SureBtn", panel, new Vector2(400, 140), new Vector2(0, -230));
+        ui.SureBtn.buttonTxt!.GetComponent<Label>()!.Text = "Turn on";
+        ui.CloseBtn = UITheme.CloseButton(panel, new Vector2(390, 330));
+        UITheme.OpenClose(root, "Panel");
+        return root;
+    }
+
+    public static Node BuildGuide()
+    {
+        var root = Window<NotificationGuideUI>(UIName.NotificationGuideUI, "NOTIFICATIONS",
+            "Open Settings, then Notifications, then Tilevale, and switch Allow Notifications on.", out var ui, out var panel);
+        ui.ContinueBtn = UITheme.Button("ContinueBtn", panel, new Vector2(400, 140), new Vector2(0, -230));
+        ui.ContinueBtn.buttonTxt!.GetComponent<Label>()!.Text = "Continue";
+        ui.CloseBtn = UITheme.CloseButton(panel, new Vector2(390, 330));
+        UITheme.OpenClose(root, "Panel");
+        return root;
     }
 }

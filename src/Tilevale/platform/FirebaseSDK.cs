@@ -142,9 +142,14 @@ public class FirebaseSDK
         }
     }
 
+    /// <summary>The privacy-consent outcome last handed on (null: none yet).</summary>
+    public bool? ConsentGranted;
+
     /// <summary>All four consent types granted or denied, once the service is usable.</summary>
     public async Task SetConsent(bool isGranted)
     {
+        ConsentGranted = isGranted;
+        Log.Info("<color=green>FirebaseSDK-->SetConsent</color> " + (isGranted ? "granted" : "denied"));
         if (await IsInitSucc()) ProductAnalyticsService.Current.SetConsent(isGranted);
     }
 

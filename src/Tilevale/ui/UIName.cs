@@ -103,6 +103,8 @@ public static class UIName
     public const string LoadingUI = nameof(LoadingUI);
     /// <summary>The local store's test-purchase confirmation.</summary>
     public const string LocalStoreConfirmUI = nameof(LocalStoreConfirmUI);
+    public const string LocalAccountUI = nameof(LocalAccountUI);
+    public const string SaveLoadWarnUI = nameof(SaveLoadWarnUI);
     public const string MenuUI = nameof(MenuUI);
     public const string PauseUI = nameof(PauseUI);
     public const string NotificationGuideUI = nameof(NotificationGuideUI);
@@ -145,5 +147,6 @@ public static class UIName
         RateCashUI, RateRewardUI, RateUI, RemoveAdUI, RewardInfoUI, RewardedVideoUI,
         UpdateAppRewardUI, UpdateAppUI, TenWinHelpUI, TenWinMaxUI, TenWinStartUI,
         LocalStoreConfirmUI,
+        LocalAccountUI, SaveLoadWarnUI,
     ];
 }

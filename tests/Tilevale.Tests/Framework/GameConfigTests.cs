@@ -165,32 +165,60 @@ public sealed class GameConfigTests : IDisposable
     }
 
     [Theory]
-    [InlineData("GridCash2", "\"abc\"")]
-    [InlineData("EnergyMax", "true")]
-    [InlineData("PKEntryFee", "1.5")]
-    [InlineData("TableGroup4", "99999999999")]
-    public void WrongTypeForAnIntegerReadsAsZero(string key, string json)
+    [InlineData("GridCash2", "\"abc\"", 200)]
+    [InlineData("EnergyMax", "true", 8)]
+    [InlineData("PKEntryFee", "1.5", 150)]
+    [InlineData("TableGroup4", "99999999999", 0)]
+    public void WrongTypeForAnIntegerKeepsTheDefaultAndIsLogged(string key, string json, int builtIn)
     {
-        Remote(key, JToken.Parse(json));
-        int value = key switch
+        var errors = ErrorsWhile(() =>
         {
-            "GridCash2" => GameConfig.GridCash,
-            "EnergyMax" => GameConfig.EnergyMax,
-            "PKEntryFee" => GameConfig.PK.EntryFee,
-            _ => GameConfig.TableGroup,
-        };
-        Assert.Equal(0, value);
+            Remote(key, JToken.Parse(json));
+            int value = key switch
+            {
+                "GridCash2" => GameConfig.GridCash,
+                "EnergyMax" => GameConfig.EnergyMax,
+                "PKEntryFee" => GameConfig.PK.EntryFee,
+                _ => GameConfig.TableGroup,
+            };
+            Assert.Equal(builtIn, value);
+        });
+        Assert.Contains(errors, e => e.Contains(key, StringComparison.Ordinal) && e.Contains("built-in default", StringComparison.Ordinal));
     }
 
     [Fact]
-    public void WrongTypesForOtherKindsReadAsTheServiceFallback()
+    public void WrongTypesAndEmptyListsForOtherKindsKeepTheDefault()
     {
-        Remote(new { IsGuide = "maybe", PKWinMultiplier = "fast", NoAdName = (string?)null, RatePopLevels = 5 });
-        Assert.False(GameConfig.IsGuide);
-        Assert.Equal(0f, GameConfig.PK.OfflineRecord.WinMultiplier);
-        Assert.Equal("", GameConfig.NoAdName);
-        // A number is not JSON text: the service's "{}" cannot be a list, so the default stays.
-        Assert.Equal([51, 201], GameConfig.Rate.PopLevels);
+        var errors = ErrorsWhile(() =>
+        {
+            Remote(new { IsGuide = "maybe", PKWinMultiplier = "fast", NoAdName = (string?)null, RatePopLevels = 5, PlayOnCostSteps = "[]" });
+            Assert.True(GameConfig.IsGuide);
+            Assert.Equal(0.9f, GameConfig.PK.OfflineRecord.WinMultiplier);
+            Assert.Equal("noAd", GameConfig.NoAdName);
+            Assert.Equal([51, 201], GameConfig.Rate.PopLevels);
+            Assert.Equal([200], GameConfig.PlayOnCostSteps);
+            // Read twice: each bad key is logged once until the next fetch.
+            _ = GameConfig.IsGuide;
+            _ = GameConfig.PlayOnCostSteps;
+        });
+        foreach (var key in new[] { "IsGuide", "PKWinMultiplier", "NoAdName", "RatePopLevels", "PlayOnCostSteps" })
+            Assert.Single(errors, e => e.Contains(" " + key + " ", StringComparison.Ordinal));
+    }
+
+    private static List<string> ErrorsWhile(Action body)
+    {
+        var errors = new List<string>();
+        Log.Sink sink = (level, line) => { if (level == LogLevel.Error) lock (errors) errors.Add(Log.StripTags(line)); };
+        TestLog.Listen(sink);
+        try
+        {
+            body();
+        }
+        finally
+        {
+            TestLog.Stop(sink);
+        }
+        return errors;
     }
 
     [Fact]
@@ -366,6 +394,8 @@ public sealed class GameConfigTests : IDisposable
         string file = Path.Combine(dir, "rc.json");
         try
         {
+            // Settings that name no remote-configuration file of their own.
+            DeploymentSettings.Use(Tilevale.Tests.Network.TestKeys.Settings());
             CloudRemoteConfig.ConfigFilePath = file;
             Assert.True(CloudRemoteConfig.Fetch().IsCompletedSuccessfully);
             Assert.True(CloudRemoteConfig.IsFetchDone);

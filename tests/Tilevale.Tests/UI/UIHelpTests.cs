@@ -34,11 +34,11 @@ public class UIHelpTests : IDisposable
     [Fact]
     public void EveryScreenNameExistsOnceWithItsOwnValue()
     {
-        Assert.Equal(114, UIName.All.Count);
-        Assert.Equal(114, UIName.All.Distinct().Count());
+        Assert.Equal(116, UIName.All.Count);
+        Assert.Equal(116, UIName.All.Distinct().Count());
         Assert.Equal("LevelclearUI", UIName.LevelClearUI);
         var fields = typeof(UIName).GetFields().Where(f => f.IsLiteral).ToList();
-        Assert.Equal(114, fields.Count);
+        Assert.Equal(116, fields.Count);
         Assert.All(fields.Where(f => f.Name != "LevelClearUI"), f => Assert.Equal(f.Name, f.GetValue(null)));
     }
 

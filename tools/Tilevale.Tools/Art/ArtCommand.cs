@@ -43,6 +43,7 @@ public static class ArtCommand
             ("shop", 512, ShopArt.Sprites(), false),
             ("rewards", 512, RewardIcons.Sprites(), false),
             ("race", 512, RaceArt.Sprites(), false),
+            ("cloud", 256, CloudArt.Sprites(), false),
         };
         var result = new List<AtlasBuilder>();
         foreach (var (name, width, sprites, pictures) in sets)

@@ -1,0 +1,157 @@
+using Tilevale.App;
+using Tilevale.Framework.TrackEvents;
+using Tilevale.Online;
+using Tilevale.Platform;
+using Tilevale.UI;
+
+namespace Tilevale.Tests.Online;
+
+/// <summary>Sign-in and sign-out with the local profiles and the platform account, and the profile dialog.</summary>
+public sealed class AccountTests : IDisposable
+{
+    private readonly CloudEnv _env = new(null);
+
+    public void Dispose() => _env.Dispose();
+
+    private AccountLogic Account => _env.Account;
+
+    [Theory]
+    [InlineData("", SocialType.None, false)]
+    [InlineData("local-1", SocialType.None, false)]
+    [InlineData("", SocialType.Facebook, false)]
+    [InlineData("local-1", SocialType.Facebook, true)]
+    [InlineData("apple-1", SocialType.Apple, true)]
+    public void SignedInNeedsBothAnIdAndAProvider(string id, SocialType type, bool signedIn)
+    {
+        Account.socialId = id;
+        Account.socialType = type;
+        Assert.Equal(signedIn, Account.checkSignIn());
+    }
+
+    [Fact]
+    public void ALocalProfileSignsInAndANewLaunchStartsSignedOut()
+    {
+        int continued = 0;
+        Account.loginAction = () => continued++;
+        _env.SignIn("Robin");
+        Assert.Equal(1, continued);
+        var other = _env.Data.OtherData;
+        Assert.Equal(SocialType.Facebook, other.socialSignInType);
+        Assert.Equal("Robin", other.FacebookAccountName);
+        Assert.Equal(Account.socialId, other.FacebookAccountId);
+        Assert.Matches("^local-[0-9a-f]{32}$", Account.socialId);
+
+        var next = new AccountLogic();
+        next.Init();
+        Assert.False(next.checkSignIn());
+    }
+
+    [Fact]
+    public void OfflineOrCancelledSignInRunsTheContinuationOnceAndStoresNothing()
+    {
+        int continued = 0;
+        Account.loginAction = () => continued++;
+        _env.Net.Up = false;
+        _env.Run(() => Account.doSignIn(SocialType.Facebook));
+        Assert.Equal(1, continued);
+        Assert.Equal(0, _env.Picker.Asked);
+        Assert.True(_env.Shows(UIServices.Translate("Code/Please connect to the internet and try again.")));
+
+        _env.Net.Up = true;
+        _env.Data.OtherData.socialSignInType = SocialType.Facebook;
+        _env.Picker.Name = null;
+        _env.Run(() => Account.doSignIn(SocialType.Facebook));
+        Assert.Equal(2, continued);
+        Assert.False(Account.checkSignIn());
+        Assert.Equal(SocialType.None, _env.Data.OtherData.socialSignInType);
+        Assert.True(_env.Shows(Account.failString()));
+    }
+
+    [Fact]
+    public void TheDesktopHasNoPlatformSignInSoItsButtonIsHidden()
+    {
+        Assert.False(Account.checkAppleSupported());
+        int continued = 0;
+        Account.loginAction = () => continued++;
+        Account.AppleSignInWith();
+        Assert.Equal(0, continued);
+        _env.Run(() => UIHelp.Open(UIName.SignInUI));
+        var signIn = _env.Screen<SignInUI>(UIName.SignInUI)!;
+        Assert.False(signIn.appleBtn!.Node.ActiveSelf);
+        Assert.True(signIn.facebookBtn!.Node.ActiveSelf);
+    }
+
+    /// <summary>A platform sign-in that answers with the credential it is given.</summary>
+    private sealed class FakePlatform(PlatformCredential credential) : IPlatformSignIn
+    {
+        public bool IsCurrentPlatformSupported => true;
+        public Action<string>? Revoked;
+        public void SetCredentialsRevokedCallback(Action<string> callback) => Revoked = callback;
+        public void Update() { }
+        public void GetCredentialState(string userId, Action<CredentialState> ok, Action<PlatformAuthError> error) => ok(CredentialState.Authorized);
+        public void LoginWithAppleId(int options, Action<PlatformCredential> ok, Action<PlatformAuthError> error) => ok(credential);
+    }
+
+    [Fact]
+    public void APlatformCredentialWithoutEMailOrNameKeepsTheStarAndTheOldNameAndSignOutCallsNoProvider()
+    {
+        var platform = new FakePlatform(new PlatformCredential("apple-7", null, null));
+        AccountServices.PlatformSignIn = platform;
+        Account.Init();
+        var other = _env.Data.OtherData;
+        other.AppleAccountName = "Old Name";
+        Account.AppleSignInWith();
+        Assert.True(Account.checkSignIn());
+        Assert.Equal("*", other.AppleAccountEMail);
+        Assert.Equal("Old Name", other.AppleAccountName);
+
+        Account.signOut();
+        Assert.False(Account.checkSignIn());
+        Assert.Equal(SocialType.None, other.socialSignInType);
+        Assert.Equal("apple-7", other.AppleAccountId);
+
+        Account.AppleSignInWith();
+        platform.Revoked!("revoked");
+        Assert.False(Account.checkSignIn());
+        Assert.Equal(SocialType.None, other.socialSignInType);
+    }
+
+    [Fact]
+    public void TheDialogListsTheProfilesAndCreatesANewOne()
+    {
+        _env.Accounts.Create("Sam");
+        var store = _env.Accounts;
+        LocalAccount? picked = null;
+        AccountServices.Social = new LocalAccountService(store, new WindowAccountPicker());
+        _env.Run(() => new WindowAccountPicker().Pick(store, a => picked = a));
+        var dialog = _env.Screen<LocalAccountUI>(UIName.LocalAccountUI)!;
+        Assert.True(dialog.profileBtns[0].Node.ActiveSelf);
+        Assert.False(dialog.profileBtns[1].Node.ActiveSelf);
+        dialog.nameInput!.Text = "  <b>Kim</b>\u0007  ";
+        _env.Click("LocalAccountUI/Panel/CreateBtn");
+        Assert.Equal("bKim/b", picked!.name);
+        Assert.Equal(2, store.Accounts.Count);
+
+        picked = null;
+        _env.Run(() => new WindowAccountPicker().Pick(store, a => picked = a));
+        _env.Click("LocalAccountUI/Panel/Profile0");
+        Assert.Equal("bKim/b", picked!.name);
+    }
+
+    [Fact]
+    public void TheProfilesSurviveAFreshStoreAndAnUnreadableFileIsMovedAside()
+    {
+        var a = _env.Accounts.Create("Robin")!;
+        var b = _env.Accounts.Create("Robin")!;
+        Assert.NotEqual(a.id, b.id);
+        Assert.Null(_env.Accounts.Create("   "));
+        for (int i = 0; i < 6; i++) _env.Accounts.Create("P" + i);
+        Assert.Equal(LocalAccountStore.MaxAccounts, new LocalAccountStore(_env.Accounts.FilePath).Accounts.Count);
+
+        File.WriteAllText(_env.Accounts.FilePath, "{not json");
+        var fresh = new LocalAccountStore(_env.Accounts.FilePath);
+        Assert.Empty(fresh.Accounts);
+        Assert.True(File.Exists(_env.Accounts.FilePath + ".bad"));
+        Assert.Contains(_env.Errors, e => e.Contains("cannot be read", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,328 @@
+using Newtonsoft.Json.Linq;
+using Tilevale.App;
+using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
+using Tilevale.Online;
+using Tilevale.UI;
+
+namespace Tilevale.Tests.Online;
+
+/// <summary>Cloud save against a real game server: upload, the version rule, both overwrite warnings, restore,
+/// delete, and the guards of a damaged or refused copy.</summary>
+public sealed class CloudSaveTests : IClassFixture<CloudServerFixture>, IDisposable
+{
+    private readonly CloudServerFixture _server;
+    private readonly CloudEnv _env;
+    private readonly List<TrackEvent> _syncs = new();
+
+    public CloudSaveTests(CloudServerFixture server)
+    {
+        _server = server;
+        _env = new CloudEnv(server);
+        TrackEventMng.Instance.AddEventListener(TrackEventType.SyncSave, _syncs.Add);
+        TrackEventMng.Instance.AddEventListener(TrackEventType.SyncLoad, _syncs.Add);
+    }
+
+    public void Dispose() => _env.Dispose();
+
+    private CloudSaveLogic Cloud => _env.Cloud;
+
+    /// <summary>A signed-in player with this local progress, and a profile of their own on the shared server.</summary>
+    private void Player(int level, int coins)
+    {
+        _env.SignIn("P" + Guid.NewGuid().ToString("N")[..8]);
+        _env.Data.PlayerData.Level = level;
+        _env.Data.PlayerData.Cash = coins;
+    }
+
+    /// <summary>Puts a copy on the server as another device would have saved it.</summary>
+    private void ServerCopy(int level, int coins, DateTime time, int version = 85, string? data = null)
+    {
+        var copy = new SyncSocialAllData
+        {
+            socialId = _env.Account.socialId,
+            socialType = (int)_env.Account.socialType,
+            data = data ?? new JObject { ["PlayerData"] = new JObject { ["Level"] = level, ["Cash"] = coins } }.ToString(),
+            displayData = new JObject
+            {
+                ["ClientVersion"] = version, ["Time"] = CloudSaveLogic.FormatTime(time), ["Lv"] = level, ["Coins"] = coins,
+            }.ToString(),
+        };
+        Assert.True(_env.Run(() => GameNetwork.Instance.SyncSave(copy)));
+    }
+
+    private SyncSocialAllData? OnServer() =>
+        _env.Run(() => GameNetwork.Instance.SyncLoad(_env.Account.socialId, (int)_env.Account.socialType));
+
+    private void OpenChoice(bool isSave)
+    {
+        Assert.True(_env.Run(() => Cloud.openCloudDataSelectUI(isSave)));
+        Assert.True(_env.IsOpen(UIName.CloudDataSelectUI));
+    }
+
+    [Fact]
+    public void WithNoServerCopyTheChoiceShowsNoDataAndSaveUploadsAtOnceAndClosesTheMenu()
+    {
+        Player(12, 340);
+        _env.Run(Cloud.openSaveLoadUI);
+        Assert.True(_env.IsOpen(UIName.SaveLoadUI));
+        _env.Click("SaveLoadUI/Panel/SaveBtn");
+        _env.Until(() => _env.IsOpen(UIName.CloudDataSelectUI), "the data choice");
+        var choice = _env.Screen<CloudDataSelectUI>(UIName.CloudDataSelectUI)!;
+        Assert.False(choice.cloudDataNode!.ActiveSelf);
+        Assert.True(choice.cloudNoDataNode!.ActiveSelf);
+        Assert.False(choice.loadBtn!.Interactable);
+        Assert.Equal("Lv.12", choice.localLvText!.Text);
+        Assert.Equal("340", choice.localCoinText!.Text);
+
+        _env.Click("CloudDataSelectUI/Panel/SaveBtn");
+        _env.Until(() => _syncs.Count == 1 && !_env.IsOpen(UIName.SaveLoadUI), "the upload");
+        Assert.False(_env.IsOpen(UIName.SaveLoadConfirmUI));
+        Assert.True(((SyncSaveTrackEvent)_syncs[0]).IsSucc);
+        Assert.True(_env.Shows(UIServices.Translate("Code/Saved Successfully.")));
+        Assert.Null(Cloud.localData);
+        var copy = OnServer()!;
+        Assert.Equal(12, (int)JObject.Parse(copy.data!)["PlayerData"]!["Level"]!);
+        Assert.Equal(12, CloudSummary.Read(copy.displayData)!.Lv);
+    }
+
+    [Theory]
+    [InlineData(85, true)]
+    [InlineData(84, true)]
+    [InlineData(86, false)]
+    public void ACopyRestoresOnlyWhenItsClientVersionIsNotNewer(int copyVersion, bool restores)
+    {
+        Player(3, 10);
+        ServerCopy(40, 900, DateTime.Now.AddDays(-1), copyVersion);
+        OpenChoice(false);
+        _env.Run(Cloud.loadFromCloud);
+        Assert.Equal(restores ? 40 : 3, _env.Data.PlayerData.Level);
+        Assert.Equal(restores ? 900 : 10, _env.Data.PlayerData.Cash);
+        Assert.Equal(restores, _syncs.Count == 1);
+        Assert.Equal(!restores, _env.Shows(UIServices.Translate("Code/The archive is not compatible with the current version, please update now for better experience.")));
+    }
+
+    [Fact]
+    public void ARestoreReplacesEveryRecordKeepsABackupAndLeavesThePlayerSignedIn()
+    {
+        Player(3, 10);
+        _env.Data.OtherData.UpltvUserTag = "local-tag";
+        _env.Data.OtherData.Save();
+        string id = _env.Account.socialId;
+        ServerCopy(40, 900, DateTime.Now.AddDays(-1));
+        OpenChoice(false);
+        _env.Click("CloudDataSelectUI/Panel/LoadBtn");
+        Assert.True(_env.IsOpen(UIName.SaveLoadConfirmUI));
+        var confirm = _env.Screen<SaveLoadConfirmUI>(UIName.SaveLoadConfirmUI)!;
+        Assert.True(confirm.greenArrow!.ActiveSelf);
+        Assert.True(confirm.coinGreenArrow!.ActiveSelf);
+        _env.Click("SaveLoadConfirmUI/Panel/OkBtn");
+
+        Assert.False(_env.IsOpen(UIName.SaveLoadWarnUI));
+        Assert.Equal(40, _env.Data.PlayerData.Level);
+        // A record the copy does not carry starts afresh.
+        Assert.Equal("", _env.Data.OtherData.UpltvUserTag);
+        Assert.True(_env.Account.checkSignIn());
+        Assert.Equal(id, _env.Account.socialId);
+        Assert.True(((SyncLoadTrackEvent)_syncs.Single()).IsSucc);
+        string backup = CloudSaveLogic.ReadLatestBackup()!;
+        Assert.Equal(3, (int)JObject.Parse(backup)["PlayerData"]!["Level"]!);
+        Assert.Equal("local-tag", (string)JObject.Parse(backup)["OtherData"]!["UpltvUserTag"]!);
+        Assert.Null(Cloud.cloudData);
+    }
+
+    public static TheoryData<bool, int, int, int, int, bool, bool> Overwrites => new()
+    {
+        // saving?, local level, local hours ago, cloud level, cloud hours ago, local save reset after damage, warned
+        { true, 10, 0, 12, 5, false, true },
+        { true, 12, 0, 10, 5, false, false },
+        { true, 12, 5, 12, 0, false, true },
+        { true, 12, 0, 12, 5, false, false },
+        { true, 12, 0, 10, 5, true, true },
+        { false, 12, 0, 10, 5, false, true },
+        { false, 10, 0, 12, 5, false, false },
+        { false, 12, 0, 12, 5, false, true },
+        { false, 12, 5, 12, 0, false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Overwrites))]
+    public void ReplacingBetterProgressNeedsTheSecondWarning(bool isSave, int localLv, int localAgo, int cloudLv, int cloudAgo, bool damaged, bool warned)
+    {
+        Player(localLv, 100);
+        _env.Data.PlayerData.ResetAfterDamage = damaged;
+        ServerCopy(cloudLv, 100, DateTime.Now.AddHours(-cloudAgo));
+        OpenChoice(isSave);
+        Cloud.localData!.displayData = new JObject
+        {
+            ["ClientVersion"] = 85, ["Time"] = CloudSaveLogic.FormatTime(DateTime.Now.AddHours(-localAgo)), ["Lv"] = localLv, ["Coins"] = 100,
+        }.ToString();
+        Assert.Equal(warned, Cloud.ReplacesBetterProgress(isSave));
+    }
+
+    [Fact]
+    public void KeepOnTheWarningUploadsNothingAndReplaceUploads()
+    {
+        Player(10, 50);
+        ServerCopy(30, 800, DateTime.Now.AddDays(-1));
+        OpenChoice(true);
+        _env.Click("CloudDataSelectUI/Panel/SaveBtn");
+        Assert.True(_env.IsOpen(UIName.SaveLoadConfirmUI));
+        var confirm = _env.Screen<SaveLoadConfirmUI>(UIName.SaveLoadConfirmUI)!;
+        Assert.True(confirm.redArrow!.ActiveSelf);
+        Assert.False(confirm.greenArrow!.ActiveSelf);
+        Assert.True(confirm.coinRedArrow!.ActiveSelf);
+
+        _env.Click("SaveLoadConfirmUI/Panel/OkBtn");
+        Assert.True(_env.IsOpen(UIName.SaveLoadWarnUI));
+        _env.Click("SaveLoadWarnUI/Panel/KeepBtn");
+        Assert.False(_env.IsOpen(UIName.SaveLoadWarnUI));
+        Assert.Empty(_syncs);
+        Assert.Equal(30, CloudSummary.Read(OnServer()!.displayData)!.Lv);
+        Assert.True(confirm.CanClick);
+
+        _env.Click("SaveLoadConfirmUI/Panel/OkBtn");
+        _env.Click("SaveLoadWarnUI/Panel/ReplaceBtn");
+        _env.Until(() => _syncs.Count == 1 && !_env.IsOpen(UIName.SaveLoadConfirmUI), "the upload");
+        Assert.Equal(10, CloudSummary.Read(OnServer()!.displayData)!.Lv);
+    }
+
+    [Fact]
+    public void ASaveStartedOverAfterDamageIsNeverUploadedOverACopyWithoutTheWarning()
+    {
+        Player(30, 500);
+        _env.Data.PlayerData.ResetAfterDamage = true;
+        ServerCopy(3, 10, DateTime.Now.AddDays(-1));
+        OpenChoice(true);
+        Cloud.checkConfirmSaveToCloud();
+        _env.Click("SaveLoadConfirmUI/Panel/OkBtn");
+        Assert.True(_env.IsOpen(UIName.SaveLoadWarnUI));
+        Assert.Contains("started over after damage", _env.Screen<SaveLoadWarnUI>(UIName.SaveLoadWarnUI)!.descText!.Text, StringComparison.Ordinal);
+        Assert.Empty(_syncs);
+        _env.Click("SaveLoadWarnUI/Panel/ReplaceBtn");
+        _env.Until(() => _syncs.Count == 1, "the upload");
+        Assert.False(_env.Data.PlayerData.ResetAfterDamage);
+        Assert.True(Cloud.MayUploadWithoutAsking());
+    }
+
+    [Fact]
+    public void TheRestoreWarningGuardsBetterLocalProgressAndKeepLeavesItUntouched()
+    {
+        Player(50, 5000);
+        ServerCopy(20, 100, DateTime.Now.AddDays(-1));
+        OpenChoice(false);
+        Cloud.checkConfirmLoadFromCloud();
+        var confirm = _env.Screen<SaveLoadConfirmUI>(UIName.SaveLoadConfirmUI)!;
+        Assert.True(confirm.redArrow!.ActiveSelf);
+        _env.Click("SaveLoadConfirmUI/Panel/OkBtn");
+        Assert.True(_env.IsOpen(UIName.SaveLoadWarnUI));
+        _env.Click("SaveLoadWarnUI/Panel/KeepBtn");
+        Assert.Equal(50, _env.Data.PlayerData.Level);
+        Assert.Empty(_syncs);
+        Assert.Null(CloudSaveLogic.ReadLatestBackup());
+    }
+
+    [Fact]
+    public void ADoubleTapOnSaveStartsOneDownload()
+    {
+        Player(4, 40);
+        _env.Run(Cloud.openSaveLoadUI);
+        int before = _server.Server.Requests.ForRoute("Sync/load").Count;
+        _env.Host.Step(40);
+        var menu = _env.Screen<SaveLoadUI>(UIName.SaveLoadUI)!;
+        var first = _env.Host.Start(menu.onSaveBtnClick);
+        var second = _env.Host.Start(menu.onSaveBtnClick);
+        _env.Until(() => first.IsCompleted && second.IsCompleted, "the download");
+        Assert.Equal(before + 1, _server.Server.Requests.ForRoute("Sync/load").Count);
+    }
+
+    [Fact]
+    public void EqualProgressShowsNoArrows()
+    {
+        Player(15, 200);
+        ServerCopy(15, 200, DateTime.Now.AddDays(-1));
+        OpenChoice(true);
+        Cloud.checkConfirmSaveToCloud();
+        _env.Host.Step(2);
+        var confirm = _env.Screen<SaveLoadConfirmUI>(UIName.SaveLoadConfirmUI)!;
+        Assert.False(confirm.redArrow!.ActiveSelf || confirm.greenArrow!.ActiveSelf || confirm.coinRedArrow!.ActiveSelf || confirm.coinGreenArrow!.ActiveSelf);
+    }
+
+    [Fact]
+    public void ADamagedCopyRestoresNothingAndTheLocalSaveStays()
+    {
+        Player(8, 70);
+        ServerCopy(40, 900, DateTime.Now.AddDays(-1), data: "{\"PlayerData\": [1, 2]}");
+        OpenChoice(false);
+        _env.Run(Cloud.loadFromCloud);
+        Assert.Equal(8, _env.Data.PlayerData.Level);
+        Assert.Contains(_env.Errors, e => e.Contains("cannot be restored", StringComparison.Ordinal));
+        Assert.True(_env.Shows(Cloud.nwErrorString()));
+    }
+
+    [Fact]
+    public void AFailedUploadReportsItKeepsThePackageAndAFalseAnswerStillCounts()
+    {
+        Player(9, 90);
+        OpenChoice(true);
+        _server.Server.Faults.Set("Sync/save", Tilevale.Server.FaultKind.Http500);
+        try
+        {
+            Assert.False(_env.Run(Cloud.saveToCloud));
+        }
+        finally
+        {
+            _server.Server.Faults.ClearAll();
+        }
+        Assert.False(((SyncSaveTrackEvent)_syncs.Single()).IsSucc);
+        Assert.NotNull(Cloud.localData);
+        Assert.True(_env.Shows(Cloud.nwErrorString()));
+
+        // The server answers false for an account it will not keep; the upload still completed.
+        Cloud.localData!.socialId = "";
+        Assert.True(_env.Run(Cloud.saveToCloud));
+        Assert.True(((SyncSaveTrackEvent)_syncs[1]).IsSucc);
+    }
+
+    [Fact]
+    public void DeletingSignsOutAndKeepsTheLocalProgress()
+    {
+        Player(22, 480);
+        ServerCopy(22, 480, DateTime.Now);
+        _env.Run(Cloud.openDeleteSaveUI);
+        var first = _env.Screen<DeleteSaveConfirmUI>(UIName.DeleteSaveConfirmUI)!;
+        Assert.Contains("Facebook", first.desc!.Text, StringComparison.Ordinal);
+        _env.Click("DeleteSaveConfirmUI/Panel/OkBtn");
+        Assert.True(_env.IsOpen(UIName.DeleteSaveConfirmUI2));
+        string id = _env.Account.socialId;
+        _env.Click("DeleteSaveConfirmUI2/Panel/OkBtn");
+        _env.Until(() => !_env.Account.checkSignIn(), "the deletion");
+        Assert.Equal(SocialType.None, _env.Data.OtherData.socialSignInType);
+        Assert.Equal(22, _env.Data.PlayerData.Level);
+        Assert.Equal(480, _env.Data.PlayerData.Cash);
+        Assert.Null(_env.Run(() => GameNetwork.Instance.SyncLoad(id, 1)));
+        Assert.True(_env.Shows(Cloud.deleteSucString()));
+    }
+
+    [Fact]
+    public void CancellingTheSecondDeleteStepLeavesCopyAndSignIn()
+    {
+        Player(5, 5);
+        ServerCopy(5, 5, DateTime.Now);
+        Cloud.openDeleteConfirm(1);
+        _env.Click("DeleteSaveConfirmUI2/Panel/CancelBtn");
+        Assert.True(_env.Account.checkSignIn());
+        Assert.NotNull(OnServer());
+    }
+
+    [Fact]
+    public void DeletingWhileSignedOutShowsTheNoticeWhoseButtonsOnlyClose()
+    {
+        _env.Run(Cloud.openDeleteSaveUI);
+        Assert.True(_env.IsOpen(UIName.NoSignInUI));
+        _env.Click("NoSignInUI/Panel/OkBtn");
+        _env.Host.Step(60);
+        Assert.False(_env.IsOpen(UIName.NoSignInUI));
+        Assert.False(_env.Run(Cloud.deleteFromCloud));
+    }
+}

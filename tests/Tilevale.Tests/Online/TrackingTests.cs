@@ -1,0 +1,85 @@
+using Tilevale.App;
+using Tilevale.Data;
+using Tilevale.Framework.TrackEvents;
+using Tilevale.Online;
+using Tilevale.Platform;
+using Tilevale.Tests.Data;
+
+namespace Tilevale.Tests.Online;
+
+/// <summary>The tracking permission's popup rule and its one-time reward.</summary>
+public sealed class TrackingTests : IDisposable
+{
+    private readonly SaveDataFixture _save = new();
+
+    private sealed class Prompt : ITrackingPermission
+    {
+        public bool IsRequestNeeded { get; set; } = true;
+        public int Status { get; set; }
+        public int Requests;
+        public void Request() => Requests++;
+    }
+
+    private readonly Prompt _prompt = new();
+
+    public TrackingTests()
+    {
+        IOS14ATT.Prompt = _prompt;
+    }
+
+    public void Dispose() => _save.Dispose();
+
+    private AllowTrackingLogic Logic => LogicMng.Instance.AllowTrackingLogic;
+    private PlayerData Player => DataMng.Instance.PlayerData;
+
+    [Theory]
+    [InlineData(true, 14, -1, false)]
+    [InlineData(true, 15, -1, true)]
+    [InlineData(true, 15, 2, false)]
+    [InlineData(true, 15, 3, true)]
+    [InlineData(false, 40, -1, false)]
+    public void ThePopupQualifiesFromLevel15EveryThreeCalendarDaysWhereTheRequestIsNeeded(bool needed, int level, int daysSinceShown, bool due)
+    {
+        _prompt.IsRequestNeeded = needed;
+        Player.Level = level;
+        // Shown late on a day: the days counted are midnights, not 24-hour spans.
+        if (daysSinceShown >= 0) Player.PopAllowTrackingTime = Tilevale.Framework.DateTimeUtil.Now.Date.AddDays(-daysSinceShown).AddHours(23.9);
+        Assert.Equal(due, Logic.checkPopAllowTracking());
+        Assert.Equal(due, new AllowTrackingPopUpUI().IsNeedToShow());
+    }
+
+    [Fact]
+    public void TheRewardIsDueOnlyAfterOkWithTheStatusAuthorisedAndIsGrantedOnce()
+    {
+        Player.Level = 20;
+        int cash = Player.Cash;
+        var events = new List<TrackEvent>();
+        TrackEventMng.Instance.AddEventListener(TrackEventType.ATTReward, events.Add);
+        _prompt.Status = IOS14ATT.Authorized;
+        Assert.False(Logic.checkPopAllowTrackingReward());
+        Player.HasSetTracking = true;
+        Assert.True(Logic.checkPopAllowTrackingReward());
+
+        Logic.setRewardToPlayer();
+        Logic.setRewardToPlayer();
+        Assert.Single(events);
+        Assert.Equal(cash + 150, Player.Cash);
+        Assert.False(Logic.checkPopAllowTrackingReward());
+        Assert.False(Logic.isShowWidget());
+        _save.NewSession();
+        Assert.True(DataMng.Instance.PlayerData.HasGotTrackingReward);
+    }
+
+    [Fact]
+    public void ShowingStampsTheDayAndTheDesktopNeverAsks()
+    {
+        Player.Level = 15;
+        Logic.Show();
+        Assert.True(Player.HasPopTracking);
+        Assert.False(Logic.checkPopAllowTracking());
+
+        IOS14ATT.Prompt = new NoTrackingPrompt();
+        Assert.False(Logic.isShowWidget());
+        Assert.Equal(0, IOS14ATT.GetAuthorizationStatus());
+    }
+}
