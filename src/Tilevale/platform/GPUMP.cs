@@ -132,7 +132,7 @@ public sealed class GPUMP : Component
         {
             // The analytics service takes the outcome once its own check has ended; the start-up does not wait for it.
             var handOn = FirebaseSDK.Instance.SetConsent(_service!.CanRequestAds);
-            _ = handOn.ContinueWith(t => Log.Error("<color=red>GPUMP-->OnConsentInfoUpdated</color> the consent could not be handed on", t.Exception),
+            _ = handOn.ContinueWith(t => Log.Error("<color=red>GPUMP-->OnConsentInfoUpdated</color> the consent could not be handed on", t.Exception!),
                 TaskContinuationOptions.OnlyOnFaulted);
         }
         catch (Exception e)
