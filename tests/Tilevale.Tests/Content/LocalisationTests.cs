@@ -105,6 +105,15 @@ public class LocalisationTests
     }
 
     [Fact]
+    public void EveryShippedTermIsWrittenOnce()
+    {
+        // Features add their terms at the end of the file; a term added twice could carry two texts.
+        var repeated = File.ReadLines(Path.Combine(Shipped, "English.tsv")).Skip(1)
+            .Select(l => l.Split('\t')[0]).GroupBy(k => k).Where(g => g.Count() > 1).Select(g => g.Key);
+        Assert.Empty(repeated);
+    }
+
+    [Fact]
     public async Task ShippedTablesLoadWithEveryTableTermTranslated()
     {
         using var kit = new TableTestKit();
