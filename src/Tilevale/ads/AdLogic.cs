@@ -168,10 +168,18 @@ public class AdLogic
         return checkBannerAdLevel();
     }
 
-    // stand-in: race events on the level-clear screen
-    /// <summary>A car race, sky race or sun rush that runs (Ready, Go or Result) and shows on the level-clear
-    /// screen keeps the banner off it; the race events do not report that yet.</summary>
-    public virtual bool IsRaceShownOnLevelClear() => false;
+    /// <summary>A sun rush, sky race or car race that runs (Ready, Go or Result) and shows on the level-clear
+    /// screen keeps the banner off it.</summary>
+    public virtual bool IsRaceShownOnLevelClear()
+    {
+        var logics = LogicMng.Instance;
+        return RaceShows(logics.SunRushLogic.checkLevelClearActive(), logics.SunRushLogic.activity)
+            || RaceShows(logics.SkyRaceLogic.checkLevelClearActive(), logics.SkyRaceLogic.activity)
+            || RaceShows(logics.CarRaceLogic.checkLevelClearActive(), logics.CarRaceLogic.activity);
+
+        static bool RaceShows(bool onLevelClear, GActivity activity) =>
+            onLevelClear && activity.status is GActivityStatus.Ready or GActivityStatus.Go or GActivityStatus.Result;
+    }
 
     public bool checkBannerAdLevel()
     {
@@ -314,9 +322,8 @@ public class AdLogic
         return true;
     }
 
-    // stand-in: daily reward double
-    /// <summary>Whether the daily reward offers its video double; the daily reward does not offer one yet.</summary>
-    public virtual bool IsShowRVDouble() => false;
+    /// <summary>Whether the daily reward offers its video double (the daily reward's own rule).</summary>
+    public virtual bool IsShowRVDouble() => LogicMng.Instance.DailyRewardLogic.IsShowRVDouble();
 
     /// <summary>Daily video limit for a player level: the value of the last map entry (in map order) whose key is not above it.</summary>
     public int GetShowCountByLevel(int level) => GameConfig.Ad.RewardedVideo.ShowCountForLevel(level);

@@ -167,9 +167,8 @@ public class DailyRewardLogic
         record.Trigger();
     }
 
-    // stand-in: rewarded-video watch average
-    /// <summary>The player's daily average of watched rewarded videos over the last seven days (none counted yet).</summary>
-    public virtual float Last7DayWatchRVAverage() => 0;
+    /// <summary>The player's daily average of watched rewarded videos over the last seven days (the ad policy counts them).</summary>
+    public virtual float Last7DayWatchRVAverage() => LogicMng.Instance.AdLogic.CalcLast7DayWatchRVAverage();
 
     public bool IsShowRVDouble() => GameConfig.Ad.RewardedVideo.IsDailyRewardDouble && Last7DayWatchRVAverage() < 4;
 }

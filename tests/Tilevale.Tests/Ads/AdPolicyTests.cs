@@ -118,6 +118,23 @@ public sealed class AdPolicyTests : IDisposable
     }
 
     [Theory]
+    // the race, its status, whether the level-clear screen keeps the banner off
+    [InlineData("car", GActivityStatus.Go, true)]
+    [InlineData("car", GActivityStatus.Result, true)]
+    [InlineData("car", GActivityStatus.Finish, false)]
+    [InlineData("sky", GActivityStatus.Ready, true)]
+    [InlineData("sky", GActivityStatus.NotReady, false)]
+    [InlineData("none", GActivityStatus.None, false)]
+    public void ARunningRaceOnTheLevelClearScreen_KeepsTheBannerOff(string race, GActivityStatus status, bool hidden)
+    {
+        Tilevale.Flow.GameUtils.SetLevel(LevelKind.Regular, 51);
+        var logics = LogicMng.Instance;
+        if (race == "car") logics.CarRaceLogic.activity.status = status;
+        if (race == "sky") logics.SkyRaceLogic.activity.status = status;
+        Assert.Equal(hidden, Ad.IsRaceShownOnLevelClear());
+    }
+
+    [Theory]
     [InlineData(4999, 0)]
     [InlineData(5000, 5)]
     [InlineData(9999, 5)]
