@@ -244,10 +244,11 @@ public class IconWidget : Component
     public int listIndex;
     public Action<int, Node>? iconDisplayWithIndex;
 
-    /// <summary>Shows (scale 1) or hides (scale 0) the icon and reports it.</summary>
+    /// <summary>Shows (scale 1) or hides (scale 0) the icon and reports it; a hidden icon leaves no gap in its column.</summary>
     public void SetShown(bool shown)
     {
         Node.LocalScale = shown ? Vector2.One : Vector2.Zero;
+        (Node.GetComponent<LayoutElement>() ?? Node.AddComponent<LayoutElement>()).IgnoreLayout = !shown;
         iconDisplayWithIndex?.Invoke(listIndex, Node);
     }
 }
