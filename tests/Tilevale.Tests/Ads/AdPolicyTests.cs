@@ -146,6 +146,7 @@ public sealed class AdPolicyTests : IDisposable
     // place, coins, ad level, offered, reason when refused
     [InlineData(RewardedAdFrom.GameButton, 299, AdLevel.R0, true, RewardAdNotShowReason.None)]
     [InlineData(RewardedAdFrom.GameButton, 300, AdLevel.R0, false, RewardAdNotShowReason.CashLimit)]
+    [InlineData(RewardedAdFrom.CloseIAPShop, 299, AdLevel.R1, true, RewardAdNotShowReason.None)]
     [InlineData(RewardedAdFrom.CloseIAPShop, 300, AdLevel.R1, false, RewardAdNotShowReason.CashLimit)]
     [InlineData(RewardedAdFrom.LevelClear, 100, AdLevel.R2, false, RewardAdNotShowReason.None)]
     [InlineData(RewardedAdFrom.Life, 100, AdLevel.R2, true, RewardAdNotShowReason.None)]
