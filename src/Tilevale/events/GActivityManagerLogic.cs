@@ -148,8 +148,7 @@ public class GActivityManagerLogic
     // stand-in: car race
     public Task<bool> InitCarRaceInfo() => Online(GActivityType.CarRace, () => Net.GetBothCarRaceInfo());
 
-    // stand-in: golden tiles event
-    public Task<bool> InitCoffeeCakeInfo() => Online(GActivityType.CoffeeTime, () => Net.GetBothCoffeeCakeInfo());
+    public Task<bool> InitCoffeeCakeInfo() => LogicMng.Instance.GoldenLogic.GetActivityInfo();
 
     // stand-in: league
     public Task<bool> InitLeagueRankInfo() => Online(GActivityType.LeagueRank, () => Net.GetBothLeagueInfo());
@@ -157,8 +156,7 @@ public class GActivityManagerLogic
     // stand-in: pvp
     public Task<bool> initPKActivityInfo() => Online(GActivityType.PKActivity, () => Net.getBothPKActivitiesInfo());
 
-    // stand-in: balloon streak
-    public Task<bool> InitBalloonInfo() => Online(GActivityType.Balloon, () => Net.GetBothBalloonActivity());
+    public Task<bool> InitBalloonInfo() => LogicMng.Instance.BalloonLogic.GetActivityInfo();
 
     public async Task<bool> InitTenWinInfo()
     {
