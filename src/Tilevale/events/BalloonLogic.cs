@@ -201,17 +201,11 @@ public class BalloonLogic
 
     public async Task<bool> C2SGetActivityInfo()
     {
-        try
-        {
-            var both = await GameNetwork.Instance.GetBothBalloonActivity();
-            if (both == null) return false;
-            initActivityInfo(both.currentActivity, both.nextActivity);
-            return true;
-        }
-        catch (Exception)
-        {
-            return false;
-        }
+        // A transport failure or a garbled reply reaches the events manager, which logs it and answers false.
+        var both = await GameNetwork.Instance.GetBothBalloonActivity();
+        if (both == null) return false;
+        initActivityInfo(both.currentActivity, both.nextActivity);
+        return true;
     }
 
     private static DateTime Utc(DateTime local) => local == DateTime.MinValue ? DateTime.MinValue : DateTimeUtil.ToUtc(local);

@@ -107,16 +107,8 @@ public class GoldenLogic
 
     public async Task<bool> C2SGetActivityInfo()
     {
-        BothActivitiesInfo? both;
-        try
-        {
-            both = await GameNetwork.Instance.GetBothCoffeeCakeInfo();
-        }
-        catch (Exception e)
-        {
-            Log.Warn("<color=yellow>GoldenLogic-->C2SGetActivityInfo</color> no windows this time (" + e.GetType().Name + ")");
-            return false;
-        }
+        // A transport failure or a garbled reply reaches the events manager, which logs it and answers false.
+        var both = await GameNetwork.Instance.GetBothCoffeeCakeInfo();
         if (both == null) return false;
         initActivityInfo(both.currentActivity, both.nextActivity);
         return true;

@@ -33,8 +33,10 @@ public sealed class EventsManagerTests : IClassFixture<LocalServerFixture>, IDis
         fx.Reset();
         NativePlatform.Reachability = _reach;
         GameContext.Current.Set(fx.Client());
-        _save.Data.PlayerData.Level = 40;
+        _save.Data.PlayerData.Level = 41;
         LogicMng.Instance.TenWinLogic.Init();
+        LogicMng.Instance.GoldenLogic.Init();
+        LogicMng.Instance.BalloonLogic.Init();
         _manager = new GActivityManagerLogic();
         _sink = (level, line) => { lock (_log) _log.Add(level + " " + Log.StripTags(line)); };
         TestLog.Listen(_sink);
@@ -68,8 +70,17 @@ public sealed class EventsManagerTests : IClassFixture<LocalServerFixture>, IDis
         {
             Assert.True(_manager.getActivityInfoInited(kind));
             Assert.False(_manager.getActivityInfoNetwork(kind));
+            if (kind is GActivityType.CoffeeTime or GActivityType.Balloon) continue;
             var w = _manager.serverWindows[kind].currentActivity!;
             Assert.True(w.beginTime <= _fx.Now && _fx.Now < w.endTime, kind + " window does not hold the server's now");
+        }
+        // The golden-tile and balloon events keep their windows in their own records.
+        var serverNow = DateTimeUtil.GetLocalDateTime(_fx.Now);
+        var golden = _save.Data.OtherData.goldenData;
+        var balloon = _save.Data.BalloonData;
+        foreach (var (start, end) in new[] { (golden.startTime, golden.endTime), (balloon.startTime, balloon.endTime) })
+        {
+            Assert.True(start <= serverNow && serverNow < end, "the event's window does not hold the server's now");
         }
         // One face fetched is both faces fetched.
         Assert.True(_manager.checkActivityInfoInited(GActivityType.CakeMadness));
