@@ -204,6 +204,12 @@ public class BalloonLogic
         // A transport failure or a garbled reply reaches the events manager, which logs it and answers false.
         var both = await GameNetwork.Instance.GetBothBalloonActivity();
         if (both == null) return false;
+        if (both.currentActivity == null || both.nextActivity == null)
+        {
+            // Half a reply is no reply: nothing is stored or re-evaluated, and the next opportunity asks again.
+            Log.Warn("<color=yellow>BalloonLogic-->C2SGetActivityInfo</color> the reply lacks a window; nothing changes");
+            return false;
+        }
         initActivityInfo(both.currentActivity, both.nextActivity);
         return true;
     }
