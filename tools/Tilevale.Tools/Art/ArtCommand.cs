@@ -39,6 +39,7 @@ public static class ArtCommand
             ("GameBg", 1100, Backgrounds.Sprites(), true),
             ("theme_show", 1024, Backgrounds.Previews(), false),
             ("theme_icon", 1024, Backgrounds.ThemeIcons(), false),
+            ("streak", 1024, StreakEvents.Sprites(), false),
         };
         var result = new List<AtlasBuilder>();
         foreach (var (name, width, sprites, pictures) in sets)
