@@ -170,7 +170,8 @@ public class BalloonLogic
         }.Trigger();
     }
 
-    private void UpdateHpByScore()
+    /// <summary>Balloons are refilled while the avatar is on the ground.</summary>
+    public void UpdateHpByScore()
     {
         if (data.score != 0) return;
         data.currentHp = data.maxHp;

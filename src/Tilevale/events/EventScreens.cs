@@ -21,6 +21,8 @@ public static class EventScreens
         registry.Register(UIName.TenWinMaxUI, BuildTenWinMax);
         registry.Register(UIName.TenWinHelpUI, BuildTenWinHelp);
         registry.Register(UIName.EditProfileUI, BuildEditProfile);
+        GoldenScreens.Register(registry);
+        BalloonScreenBuilder.Register(registry);
     }
 
     /// <summary>The start window of a player at level 85 with seven wins in a row (in memory only).</summary>
@@ -56,6 +58,7 @@ public static class EventScreens
         if (columns.Count == 0) return;
         columns[0].AddComponent<HomeEventWindows>();
         BuildTenWinIcon(columns[0], isLevelClear: false);
+        BalloonScreenBuilder.BuildIcon(columns[columns.Count > 1 ? 1 : 0], isInMain: true);
     }
 
     // ---- ten-win ----

@@ -113,6 +113,8 @@ public static class HomeScreens
         icons.layout = left;
         main.iconContainer = icons;
         Events.EventScreens.FillHomeColumns(icons.lists);
+        main.activityBar = Events.GoldenScreens.BuildBar(box, new Vector2(0, 380), page, 820);
+        main.activityBar.Node.LocalScale = Vector2.Zero;
 
         // The Play button sits on its own root: the swipe towards Decor slides and shrinks the root, the
         // button's pulse scales the button inside it.

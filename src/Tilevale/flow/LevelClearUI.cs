@@ -41,6 +41,10 @@ public sealed class LevelClearUI : BaseUI
     public Node? iconRoot, BlockAdBarObj;
     /// <summary>The ten-win streak's icon beside the panel; it fills from the streak before this win.</summary>
     public TenWinIconWidget? tenWinWidget;
+    /// <summary>The balloon streak's icon beside the panel; it counts the won level up.</summary>
+    public BalloonIconWidget? balloonWidget;
+    /// <summary>The golden-tile event's bar; it takes the title's place while the event runs.</summary>
+    public CollectRewardBarWidget? activityBar;
     public int iconRootSiblingIndex = 9;
 
     public MatchLevelData? levelData;
@@ -113,7 +117,8 @@ public sealed class LevelClearUI : BaseUI
             skip = checkSkip();
             skipGolden = checkSkipGolden();
             Log.Info("<color=green>LevelClearUI-->Init</color> " + skip + " " + skipGolden);
-            float titleAlpha = 1f;
+            float titleAlpha = PrepareGoldenBar();
+            PrepareBalloon();
             if (panelCanvasGroup != null) panelCanvasGroup.Alpha = 0;
             Log.Info("<color=green>LevelClearUI-->Init </color> " + GameCtrl.Instance.activityScoreMulti);
             var ctrl = GameCtrl.Instance;
@@ -216,6 +221,8 @@ public sealed class LevelClearUI : BaseUI
                 await LevelProgressAni(run);
                 await ThemeProgressAni(run);
             }
+            if (Stale(run)) return;
+            await animActivityBar(run);
             if (Stale(run)) return;
             await EventPanelStage(run);
             if (Stale(run)) return;
@@ -431,7 +438,73 @@ public sealed class LevelClearUI : BaseUI
 
     private Task rankAnim(Action action) { action(); return Task.CompletedTask; }
     private Task goldenPassAnim(Action action) { action(); return Task.CompletedTask; }
-    private Task balloonCollectAnim(Action action) { action(); return Task.CompletedTask; }
+    private async Task balloonCollectAnim(Action action)
+    {
+        int run = _run;
+        try
+        {
+            if (balloonWidget is { } widget && Logic.BalloonLogic.isGoResult(-1))
+            {
+                widget.collectAnim();
+                await Waits.Until(() => widget.isAnimFinished || Stale(run));
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>LevelClearUI-->balloonCollectAnim</color> failed", e);
+        }
+        action();
+    }
+
+    // ---- the golden-tile bar and the balloon icon ----------------------------------------------------------
+
+    private static bool GoldenShows => Logic.GoldenLogic.isGoldenBlockActive() || Logic.GoldenLogic.checkStepReward();
+
+    /// <summary>The bar with its state before this level; returns the regular title's opacity (0 when the bar
+    /// takes its place).</summary>
+    private float PrepareGoldenBar()
+    {
+        if (activityBar == null) return 1f;
+        activityBar.Node.SetActive(true);
+        activityBar.rootNode?.SetActive(false);
+        activityBar.Node.LocalScale = Vector2.Zero;
+        activityBar.barAction = openBarActiveUI;
+        if (GameUtils.PlayType != LevelKind.Regular || !GoldenShows) return 1f;
+        if (activityBar.isAfterPop && Logic.GoldenLogic.data.popStart) return 1f;
+        activityBar.initStaticView();
+        return 0f;
+    }
+
+    private void PrepareBalloon()
+    {
+        if (balloonWidget == null) return;
+        if (balloonWidget.btn1 != null) balloonWidget.btn1.Interactable = false;
+        if (balloonWidget.btn2 != null) balloonWidget.btn2.Interactable = false;
+        balloonWidget.isAnimFinished = false;
+        balloonWidget.InitAsLevelClear();
+    }
+
+    private async Task animActivityBar(int run)
+    {
+        if (activityBar == null || GameUtils.PlayType != LevelKind.Regular || !GoldenShows) return;
+        activityBar.initView();
+        await Waits.Until(() => activityBar.isAnimFinished || Stale(run));
+    }
+
+    /// <summary>A tap on the golden-tile bar: the start window in a fresh period, else the progress window.</summary>
+    public void openBarActiveUI()
+    {
+        if (!canClick) return;
+        if (Logic.GoldenLogic.checkIsNewTimes()) openBarActiveMainUI();
+        else openBarActiveProgressUI();
+    }
+
+    public void openBarActiveMainUI() => UIHelp.Open(UIName.CoffeeTimeUI);
+
+    public void openBarActiveProgressUI()
+    {
+        if (UIHelp.Open(UIName.CoffeeProgressUI) is CoffeeProgressUI progress) progress.okAction = openBarActiveMainUI;
+    }
     private async Task tenWinCollectAnim(Action action)
     {
         int run = _run;
@@ -493,6 +566,11 @@ public sealed class LevelClearUI : BaseUI
             if (Stale(run)) return;
         }
         Logic.GoldenLogic.setIsInGame(false);
+        if (balloonWidget is { } balloon && balloon.Node.LocalScale != Vector2.Zero)
+        {
+            if (balloon.btn1 != null) balloon.btn1.Interactable = true;
+            if (balloon.btn2 != null) balloon.btn2.Interactable = true;
+        }
         isAnimFinished = true;
         isBtnShow = true;
     }

@@ -39,6 +39,8 @@ public class PopUpUI
         if (type == PopUpUIType.CardUI) return new Cards.CardPopUpUI();
         if (type == PopUpUIType.TenWinStartUI) return new Events.PopTenWinStartUI();
         if (type == PopUpUIType.TenWinMaxUI) return new Events.PopTenWinMaxUI();
+        if (type == PopUpUIType.CoffeeTimeUI) return new Events.CoffeeTimePopUpUI();
+        if (type == PopUpUIType.BalloonUI) return new Events.BalloonPopUpUI();
         return new FeaturePendingPopUpUI(type);
     }
 }

@@ -139,6 +139,9 @@ public static class ResultScreens
         ui.iconRoot.LocalScale = new Vector2(0.85f);
         ui.iconRootSiblingIndex = ui.iconRoot.GetSiblingIndex();
         ui.tenWinWidget = EventScreens.BuildTenWinIcon(ui.iconRoot, isLevelClear: true);
+        var rightIcons = UITheme.Box("RightIcons", panel, new Vector2(220, 240), new Vector2(320, 400));
+        rightIcons.LocalScale = new Vector2(0.85f);
+        ui.balloonWidget = BalloonScreenBuilder.BuildIcon(rightIcons, isInMain: false);
 
         var content = UITheme.Stretch(new Node("Content", panel));
         ui.panelCanvasGroup = content.AddComponent<CanvasGroup>();
@@ -191,6 +194,10 @@ public static class ResultScreens
         ui.StartRvCoin = rv.Node;
         ui.ContinueBtn = Btn("ContinueBtn", ui.downBtnNode, new Vector2(520, 150), Vector2.Zero, UITheme.Term("Code/Continue", "Continue"), "ui/button_green", UITheme.ButtonOutline);
         ui.HomeBtn = Btn("HomeBtn", ui.downBtnNode, new Vector2(520, 150), Vector2.Zero, UITheme.Term("Code/Home", "Home"), "ui/button_blue", BlueOutline);
+
+        // The golden-tile bar takes the regular title's place; its reward panel covers the whole screen.
+        ui.activityBar = GoldenScreens.BuildBar(panel, new Vector2(0, 600), root, 860);
+        ui.activityBar.Node.LocalScale = Vector2.Zero;
 
         var anim = root.GetComponent<Animator>()!;
         anim.AddState(LevelClearUI.StateOpen1, new AnimationClip(LevelClearUI.StateOpen1)
