@@ -25,6 +25,7 @@ public static class BalloonScreenBuilder
     private static void Sample()
     {
         var logic = LogicMng.Instance.BalloonLogic;
+        StreakSamples.EnsureTables();
         if (DataMng.Instance.PlayerData.Level < 60) DataMng.Instance.PlayerData.Level = 60;
         var now = DateTimeUtil.Now;
         long Ms(DateTime t) => DateTimeUtil.GetTimeStamp(t);
@@ -56,16 +57,17 @@ public static class BalloonScreenBuilder
         var sky = UITheme.Stretch(new Node("Sky", root)).AddComponent<Image>();
         sky.Sprite = UITheme.Sprite("ui/white");
         sky.Color = Sky;
-        var clouds = UITheme.Stretch(new Node("Clouds", root));
-        var drift = clouds.AddComponent<BalloonCloud>();
-        drift.speed = 12;
-        drift.obj1 = UITheme.Picture("Cloud1", clouds, new Vector2(360, 180), new Vector2(-300, 520), "streak/cloud").Node;
-        drift.obj2 = UITheme.Picture("Cloud2", clouds, new Vector2(300, 150), new Vector2(360, 180), "streak/cloud").Node;
-
         var view = UITheme.Stretch(new Node("ScrollView", root));
         view.OffsetMax = new Vector2(0, -250);
         view.AddComponent<RectMask>();
-        view.AddComponent<Image>().Color = Color.Transparent;
+        var viewSky = view.AddComponent<Image>();
+        viewSky.Sprite = UITheme.Sprite("ui/white");
+        viewSky.Color = Sky;
+        var clouds = UITheme.Stretch(new Node("Clouds", view));
+        var drift = clouds.AddComponent<BalloonCloud>();
+        drift.speed = 12;
+        drift.obj1 = UITheme.Picture("Cloud1", clouds, new Vector2(360, 180), new Vector2(-300, 420), "streak/cloud").Node;
+        drift.obj2 = UITheme.Picture("Cloud2", clouds, new Vector2(300, 150), new Vector2(360, 80), "streak/cloud").Node;
         var content = new Node("Content", view);
         content.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
         content.Pivot = new Vector2(0.5f, 0);

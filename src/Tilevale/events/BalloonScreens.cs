@@ -412,6 +412,7 @@ public sealed class BalloonUI : BaseUI
         balloonNode = parts.balloonNode;
         finalBox = parts.finalBox;
         finalBoxButton = parts.finalBoxButton;
+        finalBoxTransform = parts.finalBox.Node.Parent;
         cloudTopTransform = parts.cloudTop;
         finalBoxPop1Transform = parts.finalBoxPop1;
         finalBoxPop2Transform = parts.finalBoxPop2;

@@ -402,6 +402,8 @@ public static class GoldenScreens
     private static void Sample(string screen)
     {
         var logic = LogicMng.Instance.GoldenLogic;
+        StreakSamples.EnsureTables();
+        logic.initRewardGroupData();
         if (DataMng.Instance.PlayerData.Level < 60) DataMng.Instance.PlayerData.Level = 60;
         var now = Framework.DateTimeUtil.Now;
         long Ms(DateTime t) => Framework.DateTimeUtil.GetTimeStamp(t);
@@ -643,7 +645,7 @@ public static class GoldenScreens
         var panel = Window<CoffeeProgressUI>(UIName.CoffeeProgressUI, new Vector2(940, 1560), out var ui, out var title);
         var root = panel.Parent!;
         ui.closeBtn = UITheme.CloseButton(panel, new Vector2(420, 720));
-        Faces(panel, new Vector2(-330, 560), 120, ui.coffeeArray, ui.cakeArray, title);
+        Faces(panel, new Vector2(-350, -640), 130, ui.coffeeArray, ui.cakeArray, title);
         ui.activityBar = BuildBar(panel, new Vector2(40, 560), null, 760);
 
         var view = UITheme.Box("ScrollView", panel, new Vector2(860, 1000), new Vector2(0, -30));
@@ -697,7 +699,7 @@ public static class GoldenScreens
     {
         var row = new Node("StepRow") { SizeDelta = new Vector2(860, 200) };
         var item = row.AddComponent<CCProgressRewardItem>();
-        item.connectLine = UITheme.Picture("ConnectLine", row, new Vector2(16, 200), new Vector2(-300, 100), "ui/white", new Color(0xD9, 0xB8, 0x80)).Node;
+        item.connectLine = UITheme.Picture("ConnectLine", row, new Vector2(16, 148), new Vector2(-300, 74), "ui/white", new Color(0xD9, 0xB8, 0x80)).Node;
         var order = UITheme.Picture("OrderBg", row, new Vector2(104, 104), new Vector2(-300, 0), "streak/node_off");
         item.orderBg = order;
         item.orderBgSprite = [UITheme.Sprite("streak/node_off"), UITheme.Sprite("streak/node_off"), UITheme.Sprite("streak/node_on"), UITheme.Sprite("streak/node_on")];

@@ -196,7 +196,7 @@ public static class ResultScreens
         ui.HomeBtn = Btn("HomeBtn", ui.downBtnNode, new Vector2(520, 150), Vector2.Zero, UITheme.Term("Code/Home", "Home"), "ui/button_blue", BlueOutline);
 
         // The golden-tile bar takes the regular title's place; its reward panel covers the whole screen.
-        ui.activityBar = GoldenScreens.BuildBar(panel, new Vector2(0, 600), root, 860);
+        ui.activityBar = GoldenScreens.BuildBar(panel, new Vector2(-40, 600), root, 780);
         ui.activityBar.Node.LocalScale = Vector2.Zero;
 
         var anim = root.GetComponent<Animator>()!;
