@@ -86,9 +86,13 @@ public sealed class BalloonNode : Component
     public Vector2 ball1Pos, SinglePos;
     public bool isInitHide;
 
-    protected override void Awake()
+    private Animator? _bound;
+
+    // The burst states call back at their key frames (the animator is set after the component is made).
+    private void BindEvents()
     {
-        if (animator == null) return;
+        if (animator == null || _bound == animator) return;
+        _bound = animator;
         animator.On("HideBalloon1", HideBalloon1);
         animator.On("HideBalloon2", HideBalloon2);
         animator.On("HideBalloon3", HideBalloon3);
@@ -97,7 +101,11 @@ public sealed class BalloonNode : Component
         animator.On("PlayParticle3", PlayParticle3);
     }
 
-    private void Play(string state) => animator?.Play(state);
+    private void Play(string state)
+    {
+        BindEvents();
+        animator?.Play(state);
+    }
 
     public void InitAvatar()
     {
