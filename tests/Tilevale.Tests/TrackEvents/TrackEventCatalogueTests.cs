@@ -19,6 +19,8 @@ public class TrackEventCatalogueTests
         { typeof(LeagueRankRewardTrackEvent), "LeagueRankReward" },
         { typeof(RankRewardTrackEvent), "RankReward" },
         { typeof(LoopStageRewardTrackEvent), "LoopStageReward" },
+        { typeof(BalloonFinishTrackEvent), "BalloonFinish" },
+        { typeof(BalloonRewardTrackEvent), "BalloonReward" },
         { typeof(PKLevelStartTrackEvent), "PKLevelStart" },
         { typeof(PKCostEntryFeeTrackEvent), "PKCostEntryFee" },
         { typeof(PKLevelResultTrackEvent), "PKLevelResult" },
@@ -183,12 +185,12 @@ public class TrackEventCatalogueTests
     }
 
     [Fact]
-    public void TypeNamesWithoutARecordClassAreTheRevenueTagsAndTheBalloonRecords()
+    public void TypeNamesWithoutARecordClassAreTheRevenueTags()
     {
         var used = Records.Select(r => (string)r[1]).ToHashSet();
         var all = Constants(typeof(TrackEventType)).Concat(Constants(typeof(Tilevale.Framework.TrackEvents.Orvane.TrackEventType)));
         Assert.Equal(
-            new[] { "BalloonFinish", "BalloonReward", "ISAdRevenuePaid", "MaxAdRevenuePaid" },
+            new[] { "ISAdRevenuePaid", "MaxAdRevenuePaid" },
             all.Where(n => !used.Contains(n)).OrderBy(n => n, StringComparer.Ordinal));
     }
 
