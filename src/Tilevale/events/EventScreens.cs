@@ -21,6 +21,8 @@ public static class EventScreens
         registry.Register(UIName.TenWinMaxUI, BuildTenWinMax);
         registry.Register(UIName.TenWinHelpUI, BuildTenWinHelp);
         registry.Register(UIName.EditProfileUI, BuildEditProfile);
+        GoldenScreens.Register(registry);
+        BalloonScreenBuilder.Register(registry);
     }
 
     /// <summary>The start window of a player at level 85 with seven wins in a row (in memory only).</summary>
@@ -42,6 +44,17 @@ public static class EventScreens
         Tilevale.Engine.Host.ScreenRegistry.Register(UIName.TenWinStartUI, loop => With(buildGame(loop), 7, UIName.TenWinStartUI));
         Tilevale.Engine.Host.ScreenRegistry.Register(UIName.TenWinMaxUI, loop => With(buildGame(loop), 10, UIName.TenWinMaxUI));
         Tilevale.Engine.Host.ScreenRegistry.Register("TenWinLevelClear", loop => With(buildGame(loop), 4, UIName.LevelClearUI, before: 3));
+        foreach (var (name, mode, points) in new[]
+                 {
+                     ("GoldenLevel", "GoldenLevel", 0), ("GoldenLevelClear", "GoldenLevelClear", 7), ("GoldenLevelClearStep", "GoldenLevelClear", 14),
+                     ("GoldenProgress", "GoldenProgress", 0), ("BalloonClimb", "BalloonClimb", 0),
+                 })
+            Tilevale.Engine.Host.ScreenRegistry.Register(name, loop =>
+            {
+                var root = buildGame(loop);
+                root.AddComponent(new StreakSampleLauncher { mode = mode, points = points });
+                return root;
+            });
     }
 
     private static Node With(Node root, int streak, string? window, int before = -1)
@@ -56,6 +69,7 @@ public static class EventScreens
         if (columns.Count == 0) return;
         columns[0].AddComponent<HomeEventWindows>();
         BuildTenWinIcon(columns[0], isLevelClear: false);
+        BalloonScreenBuilder.BuildIcon(columns[columns.Count > 1 ? 1 : 0], isInMain: true);
     }
 
     // ---- ten-win ----

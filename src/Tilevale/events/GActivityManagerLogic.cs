@@ -140,8 +140,7 @@ public class GActivityManagerLogic
 
     public Task<bool> InitCarRaceInfo() => LogicMng.Instance.CarRaceLogic.GetActivityInfo();
 
-    // stand-in: golden tiles event
-    public Task<bool> InitCoffeeCakeInfo() => Online(GActivityType.CoffeeTime, () => Net.GetBothCoffeeCakeInfo());
+    public Task<bool> InitCoffeeCakeInfo() => LogicMng.Instance.GoldenLogic.GetActivityInfo();
 
     /// <summary>The league fetches its own periods; a run whose leaderboards are not set up keeps them here.</summary>
     public Task<bool> InitLeagueRankInfo()
@@ -153,8 +152,7 @@ public class GActivityManagerLogic
     // stand-in: pvp
     public Task<bool> initPKActivityInfo() => Online(GActivityType.PKActivity, () => Net.getBothPKActivitiesInfo());
 
-    // stand-in: balloon streak
-    public Task<bool> InitBalloonInfo() => Online(GActivityType.Balloon, () => Net.GetBothBalloonActivity());
+    public Task<bool> InitBalloonInfo() => LogicMng.Instance.BalloonLogic.GetActivityInfo();
 
     public async Task<bool> InitTenWinInfo()
     {

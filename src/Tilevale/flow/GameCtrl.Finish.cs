@@ -32,7 +32,9 @@ public partial class GameCtrl
             var succ = new LevelSuccTrackEvent();
             player.gameClearDelLife();
             succ.FinishEnergy = player.isUnlimitedLifeTime() ? -1 : player.getCurrentLife();
+            int collected = logic.GoldenLogic.gameScore;
             logic.GoldenLogic.addGoldenToPlayer();
+            if (collected > 0) TrackGoldenProgress(logic.GoldenLogic);
             logic.DecorLogic.AddStarToPlayer();
             logic.PlayerStatLogic.finishGameParams();
             bool fill = false;
@@ -336,5 +338,18 @@ public partial class GameCtrl
                 }
             };
         }
+    }
+
+    /// <summary>The golden-tile event's progress after a level that collected something.</summary>
+    private static void TrackGoldenProgress(Events.GoldenLogic golden)
+    {
+        int step = golden.data.rewardStep + 1;
+        new ActivityProgressTrackEvent
+        {
+            ActType = 1,
+            ActName = golden.activity.type.ToString(),
+            ActStep = step,
+            ProgressPercent = golden.data.score / (float)golden.getStepRewardCount(step),
+        }.Trigger();
     }
 }

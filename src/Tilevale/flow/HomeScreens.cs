@@ -119,6 +119,8 @@ public static class HomeScreens
         Rewards.RewardScreens.AddMailIcon(right);
         Leaderboards.LeaderboardLayouts.FillHomeColumns(icons.lists);
         Races.RaceScreens.FillHomeColumns(icons.lists);
+        main.activityBar = Events.GoldenScreens.BuildBar(box, new Vector2(0, 380), page, 820);
+        main.activityBar.Node.LocalScale = Vector2.Zero;
 
         // The Play button sits on its own root: the swipe towards Decor slides and shrinks the root, the
         // button's pulse scales the button inside it.

@@ -45,6 +45,10 @@ public sealed class LevelClearUI : BaseUI
     /// <summary>The leaderboards' panels: the tournament's and the league's icon (one of them runs at a time).</summary>
     public Leaderboards.RankLevelClearWidget? rankClearWidget;
     public Leaderboards.LeagueIconWidget? leagueIconWidget;
+    /// <summary>The balloon streak's icon beside the panel; it counts the won level up.</summary>
+    public BalloonIconWidget? balloonWidget;
+    /// <summary>The golden-tile event's bar; it takes the title's place while the event runs.</summary>
+    public CollectRewardBarWidget? activityBar;
     public int iconRootSiblingIndex = 9;
 
     public MatchLevelData? levelData;
@@ -125,7 +129,8 @@ public sealed class LevelClearUI : BaseUI
             skip = checkSkip();
             skipGolden = checkSkipGolden();
             Log.Info("<color=green>LevelClearUI-->Init</color> " + skip + " " + skipGolden);
-            float titleAlpha = 1f;
+            float titleAlpha = PrepareGoldenBar();
+            PrepareBalloon();
             if (panelCanvasGroup != null) panelCanvasGroup.Alpha = 0;
             Log.Info("<color=green>LevelClearUI-->Init </color> " + GameCtrl.Instance.activityScoreMulti);
             var ctrl = GameCtrl.Instance;
@@ -232,6 +237,8 @@ public sealed class LevelClearUI : BaseUI
                 await LevelProgressAni(run);
                 await ThemeProgressAni(run);
             }
+            if (Stale(run)) return;
+            await animActivityBar(run);
             if (Stale(run)) return;
             await EventPanelStage(run);
             if (Stale(run)) return;
@@ -409,11 +416,10 @@ public sealed class LevelClearUI : BaseUI
 
     // ---- event panels ------------------------------------------------------------------------------------
 
-    // stand-in: level-clear event panels
     /// <summary>
-    /// The parallel stage of the event panels. No event panel is on this screen yet (the piggy bank, tournament,
-    /// league, season pass, balloon and ten-win panels come with their events), so every routine completes at
-    /// once; the stage still waits for all of them as it will when they are there.
+    /// The parallel stage of the event panels: the piggy bank, the leaderboards, the season pass, the balloon
+    /// streak, the ten-win streak and the races each play their collect animation (a hidden panel completes at
+    /// once); the stage waits for all of them, then for the piggy bank's full-bank window.
     /// </summary>
     private async Task EventPanelStage(int run)
     {
@@ -481,8 +487,26 @@ public sealed class LevelClearUI : BaseUI
             action();
         }
     }
+    // stand-in: season pass
     private Task goldenPassAnim(Action action) { action(); return Task.CompletedTask; }
-    private Task balloonCollectAnim(Action action) { action(); return Task.CompletedTask; }
+    private async Task balloonCollectAnim(Action action)
+    {
+        int run = _run;
+        try
+        {
+            if (balloonWidget is { } widget && Logic.BalloonLogic.isGoResult(-1))
+            {
+                widget.collectAnim();
+                await Waits.Until(() => widget.isAnimFinished || Stale(run));
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>LevelClearUI-->balloonCollectAnim</color> failed", e);
+        }
+        action();
+    }
+
     /// <summary>Waits for the shown race panel to draw its rows and the player's climb.</summary>
     private async Task raceAnim(Action action)
     {
@@ -499,6 +523,55 @@ public sealed class LevelClearUI : BaseUI
         action();
     }
 
+    // ---- the golden-tile bar and the balloon icon ----------------------------------------------------------
+
+    private static bool GoldenShows => Logic.GoldenLogic.isGoldenBlockActive() || Logic.GoldenLogic.checkStepReward();
+
+    /// <summary>The bar with its state before this level; returns the regular title's opacity (0 when the bar
+    /// takes its place).</summary>
+    private float PrepareGoldenBar()
+    {
+        if (activityBar == null) return 1f;
+        activityBar.Node.SetActive(true);
+        activityBar.rootNode?.SetActive(false);
+        activityBar.Node.LocalScale = Vector2.Zero;
+        activityBar.barAction = openBarActiveUI;
+        if (GameUtils.PlayType != LevelKind.Regular || !GoldenShows) return 1f;
+        if (activityBar.isAfterPop && Logic.GoldenLogic.data.popStart) return 1f;
+        activityBar.initStaticView();
+        return 0f;
+    }
+
+    private void PrepareBalloon()
+    {
+        if (balloonWidget == null) return;
+        if (balloonWidget.btn1 != null) balloonWidget.btn1.Interactable = false;
+        if (balloonWidget.btn2 != null) balloonWidget.btn2.Interactable = false;
+        balloonWidget.isAnimFinished = false;
+        balloonWidget.InitAsLevelClear();
+    }
+
+    private async Task animActivityBar(int run)
+    {
+        if (activityBar == null || GameUtils.PlayType != LevelKind.Regular || !GoldenShows) return;
+        activityBar.initView();
+        await Waits.Until(() => activityBar.isAnimFinished || Stale(run));
+    }
+
+    /// <summary>A tap on the golden-tile bar: the start window in a fresh period, else the progress window.</summary>
+    public void openBarActiveUI()
+    {
+        if (!canClick) return;
+        if (Logic.GoldenLogic.checkIsNewTimes()) openBarActiveMainUI();
+        else openBarActiveProgressUI();
+    }
+
+    public void openBarActiveMainUI() => UIHelp.Open(UIName.CoffeeTimeUI);
+
+    public void openBarActiveProgressUI()
+    {
+        if (UIHelp.Open(UIName.CoffeeProgressUI) is CoffeeProgressUI progress) progress.okAction = openBarActiveMainUI;
+    }
     private async Task tenWinCollectAnim(Action action)
     {
         int run = _run;
@@ -522,12 +595,6 @@ public sealed class LevelClearUI : BaseUI
         Log.Info("<color=green>LevelClearUI-->piggyBankCheckPop</color>");
         if (piggyBankWidget is { isShown: true } piggy) await piggy.checkPiggyBankFull();
         action();
-    }
-
-    // stand-in: level-clear event panels
-    /// <summary>Called by the screen's animation: every event icon shows (none are on the screen yet).</summary>
-    public void showIcons()
-    {
     }
 
     /// <summary>Called by the open animation: the level's star flies to the star bar (it was stored with the win).</summary>
@@ -560,6 +627,11 @@ public sealed class LevelClearUI : BaseUI
             if (Stale(run)) return;
         }
         Logic.GoldenLogic.setIsInGame(false);
+        if (balloonWidget is { } balloon && balloon.Node.LocalScale != Vector2.Zero)
+        {
+            if (balloon.btn1 != null) balloon.btn1.Interactable = true;
+            if (balloon.btn2 != null) balloon.btn2.Interactable = true;
+        }
         isAnimFinished = true;
         isBtnShow = true;
     }

@@ -77,6 +77,21 @@ public class MainPage : Component
     /// <summary>The page's initialisation, once per opening of the home screen.</summary>
     public void initView() => _ = InitRoutine();
 
+    /// <summary>The golden-tile event's bar on the page (shown while the event runs).</summary>
+    public Events.CollectRewardBarWidget? activityBar;
+
+    /// <summary>A tap on the golden-tile bar: the start window in a fresh period, else the progress window.</summary>
+    public void openBarActiveUI()
+    {
+        if (!canClick) return;
+        if (LogicMng.Instance.GoldenLogic.checkIsNewTimes())
+        {
+            UIHelp.Open(UIName.CoffeeTimeUI);
+            return;
+        }
+        if (UIHelp.Open(UIName.CoffeeProgressUI) is Events.CoffeeProgressUI progress) progress.okAction = () => UIHelp.Open(UIName.CoffeeTimeUI);
+    }
+
     private async Task InitRoutine()
     {
         try
@@ -99,6 +114,12 @@ public class MainPage : Component
                 decorateBtn.OnClick.AddListener(GoDecor);
             }
             UpdateInfo();
+            if (activityBar != null)
+            {
+                activityBar.rootNode?.SetActive(false);
+                activityBar.initView();
+                activityBar.barAction = openBarActiveUI;
+            }
             // stand-in: tracking consent
             // The page's start-up prompts (the tracking permission and reward) belong to features not in the game yet.
             isReadyToStart = true;

@@ -49,6 +49,8 @@ public class PopUpUI
         if (type == PopUpUIType.RankWindowUI) return new Leaderboards.RankWindowPopUpUI();
         if (Races.RacePopUps.Create(type) is { } race) return race;
         if (type == PopUpUIType.AllowTrackingUI) return new Online.AllowTrackingPopUpUI();
+        if (type == PopUpUIType.CoffeeTimeUI) return new Events.CoffeeTimePopUpUI();
+        if (type == PopUpUIType.BalloonUI) return new Events.BalloonPopUpUI();
         return new FeaturePendingPopUpUI(type);
     }
 }

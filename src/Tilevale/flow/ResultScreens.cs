@@ -139,8 +139,8 @@ public static class ResultScreens
         ui.iconRoot.LocalScale = new Vector2(0.85f);
         ui.iconRootSiblingIndex = ui.iconRoot.GetSiblingIndex();
         ui.tenWinWidget = EventScreens.BuildTenWinIcon(ui.iconRoot, isLevelClear: true);
-        // The top corners hold the events (left) and the races (right); the piggy bank and the running
-        // leaderboard sit either side of the level chest.
+        // The top corners hold the events (left) and the races (right), the balloon streak under the races;
+        // the piggy bank and the running leaderboard sit either side of the level chest.
         var piggyRoot = UITheme.Box("PiggyIcon", panel, new Vector2(220, 240), new Vector2(330, -150));
         piggyRoot.LocalScale = new Vector2(0.85f);
         ui.piggyBankWidget = Shop.OfferWindows.BuildPiggyIcon(piggyRoot, isCollect: true);
@@ -149,6 +149,9 @@ public static class ResultScreens
         ui.rankClearWidget = Leaderboards.LeaderboardLayouts.BuildRankLevelClear(rankIcons);
         ui.leagueIconWidget = Leaderboards.LeaderboardLayouts.BuildLeagueIcon(rankIcons, levelClear: true);
         Races.RaceScreens.BuildLevelClearIcons(panel);
+        var balloonRoot = UITheme.Box("BalloonIcon", panel, new Vector2(220, 240), new Vector2(330, 240));
+        balloonRoot.LocalScale = new Vector2(0.85f);
+        ui.balloonWidget = BalloonScreenBuilder.BuildIcon(balloonRoot, isInMain: false);
 
         var content = UITheme.Stretch(new Node("Content", panel));
         ui.panelCanvasGroup = content.AddComponent<CanvasGroup>();
@@ -201,6 +204,10 @@ public static class ResultScreens
         ui.StartRvCoin = rv.Node;
         ui.ContinueBtn = Btn("ContinueBtn", ui.downBtnNode, new Vector2(520, 150), Vector2.Zero, UITheme.Term("Code/Continue", "Continue"), "ui/button_green", UITheme.ButtonOutline);
         ui.HomeBtn = Btn("HomeBtn", ui.downBtnNode, new Vector2(520, 150), Vector2.Zero, UITheme.Term("Code/Home", "Home"), "ui/button_blue", BlueOutline);
+
+        // The golden-tile bar takes the regular title's place; its reward panel covers the whole screen.
+        ui.activityBar = GoldenScreens.BuildBar(panel, new Vector2(-40, 600), root, 780);
+        ui.activityBar.Node.LocalScale = Vector2.Zero;
 
         var anim = root.GetComponent<Animator>()!;
         anim.AddState(LevelClearUI.StateOpen1, new AnimationClip(LevelClearUI.StateOpen1)

@@ -44,6 +44,8 @@ public sealed class EventsManagerTests : IClassFixture<LocalServerFixture>, IDis
         LogicMng.Instance.CarRaceLogic.Init();
         LogicMng.Instance.SkyRaceLogic.Init();
         LogicMng.Instance.SunRushLogic.Init();
+        LogicMng.Instance.GoldenLogic.Init();
+        LogicMng.Instance.BalloonLogic.Init();
         _manager = new GActivityManagerLogic();
         _sink = (level, line) => { lock (_log) _log.Add(level + " " + Log.StripTags(line)); };
         TestLog.Listen(_sink);
@@ -81,6 +83,8 @@ public sealed class EventsManagerTests : IClassFixture<LocalServerFixture>, IDis
         {
             Assert.True(_manager.getActivityInfoInited(kind));
             Assert.False(_manager.getActivityInfoNetwork(kind));
+            // The golden-tile and balloon events are checked below.
+            if (kind is GActivityType.CoffeeTime or GActivityType.Balloon) continue;
             // The races keep their windows in their own records; the other kinds here.
             var w = kind switch
             {
@@ -90,6 +94,14 @@ public sealed class EventsManagerTests : IClassFixture<LocalServerFixture>, IDis
                 _ => _manager.serverWindows[kind].currentActivity!,
             };
             Assert.True(w.beginTime <= _fx.Now && _fx.Now < w.endTime, kind + " window does not hold the server's now");
+        }
+        // The golden-tile and balloon events keep their windows in their own records.
+        var serverNow = DateTimeUtil.GetLocalDateTime(_fx.Now);
+        var golden = _save.Data.OtherData.goldenData;
+        var balloon = _save.Data.BalloonData;
+        foreach (var (start, end) in new[] { (golden.startTime, golden.endTime), (balloon.startTime, balloon.endTime) })
+        {
+            Assert.True(start <= serverNow && serverNow < end, "the event's window does not hold the server's now");
         }
         // One face fetched is both faces fetched.
         Assert.True(_manager.checkActivityInfoInited(GActivityType.CakeMadness));

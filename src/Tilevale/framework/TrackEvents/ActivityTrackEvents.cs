@@ -258,3 +258,30 @@ public class PKActivityEndTrackEvent : TrackEvent
     {
     }
 }
+
+/// <summary>The end of a joined balloon period: how high the player climbed and with how many balloons.</summary>
+public class BalloonFinishTrackEvent : TrackEvent
+{
+    public BalloonFinishTrackEvent() : base(TrackEventType.BalloonFinish)
+    {
+    }
+
+    public int Times { get; set; }
+    public string? StartDate { get; set; }
+    public int TopStage { get; set; }
+    public int HighestScore { get; set; }
+    public int FinishStage { get; set; }
+    public int TotalScore { get; set; }
+    public int Lives { get; set; }
+    public bool Flexible { get; set; }
+}
+
+/// <summary>A balloon reward node collected.</summary>
+public class BalloonRewardTrackEvent : TrackEventWithRewardsBase
+{
+    public BalloonRewardTrackEvent() : base(TrackEventType.BalloonReward)
+    {
+    }
+
+    public int Score { get; set; }
+}

@@ -1,0 +1,801 @@
+using System.Globalization;
+using Microsoft.Xna.Framework;
+using Tilevale.App;
+using Tilevale.Data;
+using Tilevale.Engine;
+using Tilevale.Engine.Animation;
+using Tilevale.Engine.Assets;
+using Tilevale.Engine.Scene;
+using Tilevale.Engine.UI;
+using Tilevale.Engine.UI.Widgets;
+using Tilevale.Flow;
+using Tilevale.Framework;
+using Tilevale.UI;
+
+namespace Tilevale.Events;
+
+/// <summary>
+/// The golden-tile event's progress bar (home page, level-clear screen, both event windows): the face icon, the
+/// points towards the next step, that step's reward and the countdown. After a won level it plays the gain: the
+/// collected icons fly in, the fill climbs, each step reached fills and its reward is shown through the reward
+/// panel, and the rest climbs towards the new step. A bar without a reward panel shows the saved state at once.
+/// </summary>
+public class CollectRewardBarWidget : Component
+{
+    public const string RewardChange = "rewardChange";
+    public const string RewardChange2 = "rewardChange2";
+    public const string RewardChangeIdle = "rewardChangeIdle";
+    public const string BoxRewardUp = "boxRewardUp";
+
+    public Node? rootNode;
+    public Image? icon;
+    public Image? iconType;
+    public Sprite?[] sprites = new Sprite?[2];
+    public Node? ctrlPoint;
+    public Image? progressBarImg;
+    public Label? progressTxt;
+    public RewardIconItem? reward;
+    public float tweenTime = 0.5f;
+    public Node? rewardNode;
+    public Sprite?[] rewardBox = [];
+    public OrvButton? rewardBoxBtn;
+    public PopTip? rewardTip;
+    public DoubleItemTip? doubleTip;
+    public Node? timeNode;
+    public Label? timeText;
+    public OrvButton? barBtn;
+    public Action? barAction;
+    public GoldenReward? goldenReward;
+    public Node? popTransform;
+    public Animator? changeAnim;
+    public Node? boxRewardsNode;
+    public List<RewardIconItem?> boxRewardsArray = new();
+    public bool isAfterPop;
+    public int goldCount;
+    public int gameTotalGetCount;
+    public bool isAnimFinished = true;
+
+    private int _run;
+
+    private static GoldenLogic Logic => LogicMng.Instance.GoldenLogic;
+    private static GoldenData Data => Logic.data;
+
+    protected override void Awake()
+    {
+        if (rewardBoxBtn != null)
+        {
+            rewardBoxBtn.RemoveAllListeners();
+            rewardBoxBtn.AddListener(onRewardBtnClick);
+        }
+        if (barBtn != null)
+        {
+            barBtn.RemoveAllListeners();
+            barBtn.AddListener(onBarClick);
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        Logic.activity.addListener(initView);
+        OrvEventManager.Instance.RegisterEventMessage(OrvEventName.UITimerCountdown, OnTimerUpdate);
+        if (goldenReward != null)
+        {
+            goldenReward.hideView();
+            gameTotalGetCount = 0;
+        }
+        UpdateCountdown();
+    }
+
+    protected override void OnDisable()
+    {
+        Logic.activity.delListener(initView);
+        OrvEventManager.Instance.UnRegisterEventMessage(OrvEventName.UITimerCountdown, OnTimerUpdate);
+        _run++;
+    }
+
+    protected override void Update()
+    {
+        if (rootNode is { ActiveSelf: true } && Node.Scene?.Loop.Input.IsPointerDown == true) hideRewardTip();
+    }
+
+    private bool Hidden => isAfterPop && Data.popStart;
+
+    private void StopAll()
+    {
+        _run++;
+        goldenReward?.StopAll();
+        goldenReward?.hideView();
+    }
+
+    private void SetShown(bool shown)
+    {
+        Node.LocalScale = shown ? Vector2.One : Vector2.Zero;
+        if (Node.Parent != null) LayoutRebuilder.ForceRebuildLayoutImmediate(Node.Parent);
+        rootNode?.SetActive(shown);
+    }
+
+    private void SetFace()
+    {
+        boxRewardsNode?.SetActive(false);
+        if (iconType != null) UIWidgets.SetSprite(iconType.Node, sprites[Logic.IsCoffeeTime() ? 0 : 1]);
+    }
+
+    /// <summary>Full refresh, with the level-end animation when there are points or steps to play.</summary>
+    public void initView()
+    {
+        try
+        {
+            StopAll();
+            isAnimFinished = false;
+            if ((Logic.isGoldenBlockActive() || Logic.checkStepReward()) && !Hidden)
+            {
+                SetShown(true);
+                SetFace();
+                int run = _run;
+                if (goldenReward == null)
+                {
+                    updateInfo();
+                    isAnimFinished = true;
+                }
+                else if (Logic.newRewardList.Count == 0) _ = updateInfoAnim(run);
+                else _ = getRewardAnim(run);
+                hideRewardTip();
+            }
+            else
+            {
+                SetShown(false);
+                isAnimFinished = true;
+            }
+            UpdateCountdown();
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>CollectRewardBarWidget-->initView</color> failed", e);
+            isAnimFinished = true;
+        }
+    }
+
+    /// <summary>The state before the level-end animation (level-clear screen).</summary>
+    public void initStaticView()
+    {
+        StopAll();
+        if (Hidden)
+        {
+            SetShown(false);
+            isAnimFinished = true;
+            return;
+        }
+        isAnimFinished = false;
+        SetShown(true);
+        SetFace();
+        gameTotalGetCount = Logic.gameTotalGetScore;
+        Logic.clearGameTotalGet();
+        int step = Data.rewardStep + 1;
+        goldCount = Data.score - gameTotalGetCount;
+        if (Logic.newRewardList.Count > 0)
+        {
+            step = Logic.newRewardList[0].rewardStep;
+            goldCount = Logic.newRewardList[0].originGold;
+        }
+        setProgress(goldCount, Logic.getStepRewardCount(step));
+        updateReward(step, false);
+        hideRewardTip();
+        UpdateCountdown();
+    }
+
+    /// <summary>Shows the saved state at once and drops the waiting step rewards.</summary>
+    public void updateInfo()
+    {
+        goldCount = Data.score;
+        if (Data.rewardStep + 1 <= Logic.getActivityRewardMaxStep())
+        {
+            setProgress(Data.score, Logic.getStepRewardCount(Data.rewardStep + 1));
+            updateReward(Data.rewardStep + 1, false);
+        }
+        Logic.clearReward();
+        if (!Logic.isGoldenBlockActive()) rootNode?.SetActive(false);
+    }
+
+    public void setProgress(float cur, float max)
+    {
+        if (progressTxt != null) progressTxt.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", (int)cur, (int)max);
+        if (progressBarImg != null) progressBarImg.FillAmount = max > 0 ? cur / max : 0;
+    }
+
+    public void setProgressZero(int step)
+    {
+        if (step + 1 <= Logic.getActivityRewardMaxStep()) setProgress(0, Logic.getStepRewardCount(step + 1));
+    }
+
+    public Sprite? BoxSprite(int step)
+    {
+        if (rewardBox.Length == 0) return null;
+        int index = Math.Clamp((int)Logic.getStepBoxType(step) - 1, 0, rewardBox.Length - 1);
+        return rewardBox[index];
+    }
+
+    /// <summary>Shows step <paramref name="rStep"/>'s reward: one item with its count, or its chest.</summary>
+    public void updateReward(int rStep, bool anim)
+    {
+        var list = Logic.getStepReward(rStep);
+        if (list.Count > 0 && reward != null)
+        {
+            if (list.Count == 1)
+            {
+                reward.updateIconByType(list[0].type);
+                reward.updateCount(list[0].count);
+                reward.setTextNode(true);
+            }
+            else
+            {
+                UIWidgets.SetSprite(reward.icon, BoxSprite(rStep));
+                reward.setTextNode(false);
+            }
+            rewardNode?.SetActive(true);
+        }
+        changeAnim?.Play(anim ? RewardChange2 : RewardChangeIdle);
+    }
+
+    public void hideRewardTip()
+    {
+        rewardTip?.hidePopTip();
+        doubleTip?.Node.SetActive(false);
+    }
+
+    public void onRewardBtnClick() => showRewardTip();
+
+    public void showRewardTip()
+    {
+        var list = Logic.getStepReward(Data.rewardStep + 1);
+        if (list.Count == 0) return;
+        if (list.Count == 1)
+        {
+            if (list[0].type == InventoryItemType.DoubleScore && doubleTip != null && reward != null)
+                doubleTip.showItemsTips(reward.Node.WorldPosition);
+            return;
+        }
+        if (rewardTip != null && popTransform != null)
+            rewardTip.showPopTipAtPos(popTransform.WorldPosition, popTransform.WorldPosition, "", list);
+    }
+
+    public void onBarClick() => barAction?.Invoke();
+
+    private void OnTimerUpdate(BaseEventParams? p) => UpdateCountdown();
+
+    public void UpdateCountdown()
+    {
+        int seconds = Logic.getLeftTime();
+        timeNode?.SetActive(seconds > 0);
+        if (seconds > 0 && timeText != null) timeText.Text = LogicMng.Instance.TimerLogic.formatCountdown(seconds);
+    }
+
+    // ---- the animation routines ----
+
+    private bool Stale(int run) => run != _run || !Node.IsAlive(Node);
+
+    private Vector2 IconPos => icon?.Node.WorldPosition ?? Node.WorldPosition;
+    private Vector2 CtrlPos => ctrlPoint?.WorldPosition ?? IconPos;
+
+    private async Task updateInfoAnim(int run)
+    {
+        try
+        {
+            if (gameTotalGetCount > 0)
+            {
+                goldCount = Data.score - gameTotalGetCount;
+                int max = Logic.getStepRewardCount(Data.rewardStep + 1);
+                setProgress(goldCount, max);
+                updateReward(Data.rewardStep + 1, false);
+                await showCollectAnim(gameTotalGetCount, IconPos, CtrlPos);
+                if (Stale(run)) return;
+                await animProgress(goldCount, Data.score, max);
+                if (Stale(run)) return;
+            }
+            updateInfo();
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>CollectRewardBarWidget-->updateInfoAnim</color> failed", e);
+        }
+        if (!Stale(run)) isAnimFinished = true;
+    }
+
+    private async Task getRewardAnim(int run)
+    {
+        try
+        {
+            var entries = Logic.newRewardList.ToList();
+            var first = entries[0];
+            int rStep = first.rewardStep;
+            gameTotalGetCount = first.gameTotalGetCount;
+            goldCount = first.originGold;
+            int max = Logic.getStepRewardCount(rStep);
+            setProgress(goldCount, max);
+            updateReward(rStep, false);
+            await showCollectAnim(gameTotalGetCount, IconPos, CtrlPos);
+            if (Stale(run)) return;
+            await animProgressToReward(goldCount, max, rStep, entries.Count > 1);
+            if (Stale(run)) return;
+            if (entries.Count == 1)
+            {
+                goldCount = 0;
+                await showRewardAnim(rStep);
+            }
+            else
+            {
+                foreach (var e in entries.Skip(1))
+                {
+                    rStep = e.rewardStep;
+                    max = Logic.getStepRewardCount(rStep);
+                    goldCount = 0;
+                    setProgress(0, max);
+                    updateReward(rStep, true);
+                    await animProgressToReward(0, max, rStep, true);
+                    if (Stale(run)) return;
+                }
+                await showRewardsAnim(rStep, MergeRewards(entries.Select(e => e.rewardStep)));
+            }
+            if (Stale(run)) return;
+            if (goldenReward != null) await Waits.Until(() => !goldenReward.Node.ActiveSelf || goldenReward.newRewardAnimFinished || Stale(run));
+            if (Stale(run)) return;
+            rStep = Data.rewardStep + 1;
+            if (rStep <= Logic.getActivityRewardMaxStep())
+            {
+                updateReward(rStep, false);
+                if (Data.score >= 1)
+                {
+                    await animProgress(goldCount, Data.score, Logic.getStepRewardCount(rStep));
+                    if (Stale(run)) return;
+                }
+            }
+            updateInfo();
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>CollectRewardBarWidget-->getRewardAnim</color> failed", e);
+        }
+        if (!Stale(run)) isAnimFinished = true;
+    }
+
+    /// <summary>The rewards of several steps merged: the same item kind adds up, a new kind is appended.</summary>
+    public static List<RewardData> MergeRewards(IEnumerable<int> steps)
+    {
+        var merged = new List<RewardData>();
+        foreach (int step in steps)
+            foreach (var r in Logic.getStepReward(step))
+            {
+                var same = merged.Find(m => m.type == r.type);
+                if (same != null) same.count += r.count;
+                else merged.Add(new RewardData(r.type, r.count));
+            }
+        return merged;
+    }
+
+    private async Task showCollectAnim(int getCount, Vector2 pos, Vector2 ctrlPos)
+    {
+        if (goldenReward == null) return;
+        int multi = GameCtrl.Instance.activityScoreMulti;
+        int count = multi > 1 ? getCount / multi : getCount;
+        await goldenReward.showCollect(count, getCount, pos, ctrlPos, iconType?.Sprite);
+    }
+
+    private async Task animProgress(float from, float to, float max)
+    {
+        _ = Tweens.Value(from, to, tweenTime, v => setProgress(v, max)).SetTarget(this);
+        await Waits.Seconds(tweenTime);
+        setProgress(to, max);
+    }
+
+    private async Task animProgressToReward(float from, float max, int rStep, bool boxAnim)
+    {
+        _ = Tweens.Value(from, max, tweenTime, v => setProgress(v, max)).SetTarget(this);
+        await Waits.Seconds(Math.Max(0, tweenTime - 0.15f));
+        var list = Logic.getStepReward(rStep);
+        if (list.Count > 1 && boxAnim) _ = animBoxRewardsUp(list);
+        changeAnim?.Play(RewardChange);
+        await Waits.EndOfFrame();
+        await Waits.EndOfFrame();
+        if (changeAnim != null && changeAnim.CurrentState() == RewardChange) await Waits.Seconds(changeAnim.StateLength(RewardChange));
+    }
+
+    private async Task animBoxRewardsUp(List<RewardData> list)
+    {
+        boxRewardsNode?.SetActive(true);
+        for (int i = 0; i < boxRewardsArray.Count; i++)
+        {
+            var item = boxRewardsArray[i];
+            if (item == null) continue;
+            item.Node.SetActive(false);
+            if (i < list.Count)
+            {
+                item.updateIconByType(list[i].type);
+                item.updateCount(list[i].count);
+            }
+        }
+        float length = 0;
+        bool first = true;
+        for (int i = 0; i < boxRewardsArray.Count; i++)
+        {
+            var item = boxRewardsArray[i];
+            if (item == null) continue;
+            if (i < list.Count)
+            {
+                item.Node.SetActive(true);
+                item.Node.GetComponent<Animator>()?.Play(BoxRewardUp);
+            }
+            await Waits.Seconds(0.1f);
+            if (first)
+            {
+                length = item.Node.GetComponent<Animator>()?.StateLength(BoxRewardUp) ?? 0;
+                first = false;
+            }
+        }
+        await Waits.Seconds(length);
+        boxRewardsNode?.SetActive(false);
+    }
+
+    private async Task showRewardAnim(int step)
+    {
+        if (goldenReward == null) return;
+        rewardNode?.SetActive(false);
+        await goldenReward.showGetReward(step, reward?.Node.WorldPosition ?? IconPos);
+        setProgressZero(step);
+    }
+
+    private async Task showRewardsAnim(int step, List<RewardData> rewards)
+    {
+        if (goldenReward == null) return;
+        rewardNode?.SetActive(false);
+        await goldenReward.showGetRewards(step, reward?.Node.WorldPosition ?? IconPos, rewards);
+        setProgressZero(step);
+    }
+}
+
+/// <summary>
+/// The overlay beside the golden-tile bar that plays its reward moments: the level's collected count flying into
+/// the bar, a reached step's reward (or the merged rewards of several) flying out and waiting for a tap, and the
+/// next step's reward flying back into the bar. Shown by activating its node, hidden by deactivating it.
+/// </summary>
+public class GoldenReward : Component
+{
+    public const string CollectGold = "collectgold";
+    public const string CollectReward = "collectreward";
+    public const string ChangeReward = "changereward";
+    public const string BarScoreIdle = "barScoreIdle";
+    public const string BarScoreX2 = "barScoreX2";
+    public const string OpenBox = "openBoxRewardShow";
+    public const string OpenBox4 = "openBoxRewardShow4";
+    public const string OpenBox6 = "openBoxRewardShow6";
+
+    public CanvasGroup? panelCanvasGroup;
+    public CanvasGroup? collectPanelCanvasGroup;
+    public Animator? anim;
+    public Node? collectNode;
+    public Image? collectIcon;
+    public Label? collectText;
+    public Label? doubleCollectText;
+    public Animator? doubleAnim;
+    public Node? btnNode;
+    public Node? rewardNode;
+    public RewardIconItem? reward;
+    public Node? rewardCtrlPos;
+    public Node? rewardsNode;
+    public List<RewardIconItem> rewardArray = new();
+    public Node? rewardBoxNode;
+    public Image? rewardBoxIcon;
+    public Image? rewardBoxImage;
+    public Animator? rewardBoxAnim;
+    public List<RewardIconItem?> rewardBoxList = new();
+    public Sprite?[] rewardBox = [];
+    public OrvButton? closeBtn;
+    public int newStep;
+    public Vector2 newPos;
+    public float[] cScale = [3, 2, 1.1f];
+    public float collectScale1Time = 0.33f;
+    public float collectDelayTime = 0.13f;
+    public float collectScale2Time = 0.22f;
+    public float collectTime = 0.45f;
+    public float[] rScale = [1, 2];
+    public float rewardTime = 0.42f;
+    public float[] chScale = [2, 2.2f, 2, 1];
+    public float changeDelayTime = 0.13f;
+    public float changeScaleTime = 0.33f;
+    public float changeTime = 0.42f;
+    public float panelAlpha = 0.88f;
+    public bool canClick = true;
+    public bool newRewardAnimFinished = true;
+    public Node? flyCashTrans;
+    public int flyCashCount;
+    public bool hasCardPack;
+
+    private int _run;
+
+    private static GoldenLogic Logic => LogicMng.Instance.GoldenLogic;
+
+    protected override void Awake()
+    {
+        closeBtn?.AddListener(onCloseClick);
+    }
+
+    public void StopAll()
+    {
+        _run++;
+        collectNode?.KillTweens();
+        rewardNode?.KillTweens();
+        rewardBoxNode?.KillTweens();
+    }
+
+    public void showView() => Node.SetActive(true);
+
+    public void hideView()
+    {
+        Node.SetActive(false);
+        if (panelCanvasGroup != null) panelCanvasGroup.Alpha = 0;
+        if (collectPanelCanvasGroup != null) collectPanelCanvasGroup.Alpha = 0;
+    }
+
+    private void setNodeActive(Node? item)
+    {
+        foreach (var n in new[] { collectNode, rewardNode, rewardsNode, rewardBoxNode }) n?.SetActive(n == item);
+    }
+
+    private static void scaleFromTo(Node item, float f, float t, float delay, float time)
+    {
+        item.LocalScale = new Vector2(f);
+        item.TweenScale(t, time).SetDelay(delay);
+    }
+
+    private static Vector2 ToLocal(Node item, Vector2 world) =>
+        item.Parent != null && item.Parent.TryWorldToLocal(world, out var l) ? l : world;
+
+    /// <summary>A flight along a bent path (local positions of the item's parent).</summary>
+    private static void flyItemFromTo(Node target, Vector2 fPos, Vector2? ctrlPos, Vector2 tPos, float tScale, float duration, bool reverse)
+    {
+        target.LocalPosition = fPos;
+        var p = target.LocalPosition;
+        var towards = ctrlPos ?? tPos;
+        float kx = reverse ? 1 : 2, ky = reverse ? 2 : 1;
+        var m = new Vector2(p.X + kx * (towards.X - p.X) / 3, p.Y + ky * (towards.Y - p.Y) / 3);
+        var points = ctrlPos is { } c ? new[] { m, c, tPos } : new[] { m, tPos };
+        target.TweenScale(tScale, duration);
+        target.TweenPath(points, duration, PathSpace.Local).OnComplete(() => UISound.PlaySound("coin", 0.02f));
+    }
+
+    private async Task WaitState(Animator? animator, string state)
+    {
+        await Waits.EndOfFrame();
+        await Waits.EndOfFrame();
+        if (animator != null && animator.CurrentState() == state) await Waits.Seconds(animator.StateLength(state));
+    }
+
+    private bool Stale(int run) => run != _run || !Node.IsAlive(Node);
+
+    public async Task showCollect(int count, int doubleCount, Vector2 pos, Vector2 ctrlPos, Sprite? sprite)
+    {
+        int run = ++_run;
+        hasCardPack = false;
+        canClick = false;
+        if (sprite != null && collectIcon != null) collectIcon.Sprite = sprite;
+        showView();
+        if (doubleCount <= 0)
+        {
+            hideView();
+            return;
+        }
+        if (collectPanelCanvasGroup != null) collectPanelCanvasGroup.Alpha = panelAlpha;
+        if (panelCanvasGroup != null) panelCanvasGroup.Alpha = 0;
+        if (collectNode == null) return;
+        var target = ToLocal(collectNode, pos);
+        var ctrl = ToLocal(collectNode, ctrlPos);
+        collectNode.LocalScale = Vector2.Zero;
+        if (collectText != null) collectText.Text = "+" + count.ToString(CultureInfo.InvariantCulture);
+        if (doubleCollectText != null) doubleCollectText.Text = "+" + doubleCount.ToString(CultureInfo.InvariantCulture);
+        collectIcon?.Node.Parent?.SetActive(true);
+        setNodeActive(collectNode);
+        btnNode?.SetActive(false);
+        scaleFromTo(collectNode, 0, cScale[0], 0, collectScale1Time);
+        await Waits.Seconds(collectScale1Time);
+        if (Stale(run)) return;
+        scaleFromTo(collectNode, cScale[0], cScale[1], collectDelayTime, collectScale2Time);
+        doubleAnim?.Play(BarScoreIdle);
+        await Waits.Seconds(collectDelayTime + collectScale2Time);
+        if (Stale(run)) return;
+        if (doubleCount != count)
+        {
+            doubleAnim?.Play(BarScoreX2);
+            await WaitState(doubleAnim, BarScoreX2);
+            if (Stale(run)) return;
+        }
+        flyItemFromTo(collectNode, Vector2.Zero, ctrl, target, cScale[2], collectTime, false);
+        await Waits.Seconds(collectTime);
+        if (Stale(run)) return;
+        collectIcon?.Node.Parent?.SetActive(false);
+        anim?.Play(CollectGold);
+        await WaitState(anim, CollectGold);
+        if (Stale(run)) return;
+        hideView();
+    }
+
+    private void BeginStep(int step, Vector2 pos)
+    {
+        newRewardAnimFinished = false;
+        hasCardPack = false;
+        showView();
+        if (collectPanelCanvasGroup != null) collectPanelCanvasGroup.Alpha = 0;
+        if (panelCanvasGroup != null) panelCanvasGroup.Alpha = panelAlpha;
+        canClick = false;
+        newStep = step + 1;
+        newPos = pos;
+        flyCashCount = 0;
+    }
+
+    private void TakeReward(RewardIconItem item, RewardData r)
+    {
+        item.updateIconByType(r.type);
+        item.updateCount(r.count);
+        item.setTextNode(true);
+        if (InventoryHelper.IsCardPack((int)r.type)) hasCardPack = true;
+        if (r.type == InventoryItemType.Cash)
+        {
+            flyCashTrans = item.Node;
+            flyCashCount = r.count;
+        }
+    }
+
+    private Sprite? BoxSprite(int step)
+    {
+        if (rewardBox.Length == 0) return null;
+        return rewardBox[Math.Clamp((int)Logic.getStepBoxType(step) - 1, 0, rewardBox.Length - 1)];
+    }
+
+    public async Task showGetReward(int step, Vector2 pos)
+    {
+        int run = ++_run;
+        BeginStep(step, pos);
+        var rewards = Logic.getStepReward(step);
+        if (rewards.Count == 1 && reward != null && rewardNode != null)
+        {
+            TakeReward(reward, rewards[0]);
+            setNodeActive(rewardNode);
+            btnNode?.SetActive(false);
+            rewardNode.LocalScale = new Vector2(rScale[0]);
+            flyItemFromTo(rewardNode, ToLocal(rewardNode, pos), null, Vector2.Zero, rScale[1], rewardTime, true);
+            await Waits.Seconds(rewardTime);
+        }
+        else if (rewardBoxNode != null)
+        {
+            setNodeActive(rewardBoxNode);
+            var sprite = BoxSprite(step);
+            if (rewardBoxImage != null) rewardBoxImage.Sprite = sprite;
+            if (rewardBoxIcon != null) rewardBoxIcon.Sprite = sprite;
+            var closed = rewardBoxIcon?.Node.Parent ?? rewardBoxNode;
+            closed.SetActive(true);
+            rewardBoxImage?.Node.SetActive(false);
+            closed.LocalScale = new Vector2(0.6f);
+            flyItemFromTo(closed, ToLocal(closed, pos), null, Vector2.Zero, 1, rewardTime, true);
+            await Waits.Seconds(rewardTime);
+            if (Stale(run)) return;
+            if (closed != rewardBoxNode) closed.SetActive(false);
+            rewardBoxImage?.Node.SetActive(true);
+            for (int i = 0; i < rewardBoxList.Count; i++)
+            {
+                var slot = rewardBoxList[i];
+                if (slot == null) continue;
+                slot.Node.SetActive(i < rewards.Count);
+                if (i < rewards.Count) TakeReward(slot, rewards[i]);
+            }
+            string state = rewards.Count == 6 ? OpenBox6 : rewards.Count % 2 == 1 ? OpenBox : OpenBox4;
+            rewardBoxAnim?.Play(state);
+            await WaitState(rewardBoxAnim, state);
+        }
+        if (Stale(run)) return;
+        Finish();
+    }
+
+    public async Task showGetRewards(int step, Vector2 pos, List<RewardData> rewardList)
+    {
+        int run = ++_run;
+        BeginStep(step, pos);
+        setNodeActive(rewardsNode);
+        btnNode?.SetActive(false);
+        if (rewardsNode != null && rewardArray.Count > 0)
+        {
+            rewardArray = UIUtil.AddChildrenInLayoutGroup<RewardIconItem>(rewardsNode, rewardArray[0].Node, rewardList.Count, false);
+            for (int i = 0; i < rewardArray.Count; i++)
+            {
+                rewardArray[i].Node.SetActive(i < rewardList.Count);
+                if (i < rewardList.Count) TakeReward(rewardArray[i], rewardList[i]);
+            }
+        }
+        await Waits.Seconds(rewardTime);
+        if (Stale(run)) return;
+        Finish();
+    }
+
+    private void Finish()
+    {
+        canClick = true;
+        btnNode?.SetActive(true);
+        if (closeBtn != null) closeBtn.Interactable = true;
+        anim?.Play(CollectReward);
+    }
+
+    public void onCloseClick()
+    {
+        if (!canClick) return;
+        if (closeBtn != null) closeBtn.Interactable = false;
+        if (!hasCardPack)
+        {
+            ShowNewReward();
+            return;
+        }
+        canClick = false;
+        var cards = LogicMng.Instance.CardLogic;
+        // The coins and the next reward follow once the card-get screen has closed.
+        cards.ShowCardGetUI(ShowNewReward);
+        cards.ApplyNewTokenCache();
+    }
+
+    public void ShowNewReward()
+    {
+        canClick = true;
+        _ = showNewReward(++_run);
+        if (flyCashCount > 0)
+        {
+            _ = UIHelp.FlyCash(flyCashCount, false, CashBarType.NoPlusButton, flyCashTrans, 8);
+            flyCashCount = 0;
+        }
+    }
+
+    private async Task showNewReward(int run)
+    {
+        try
+        {
+            if (collectPanelCanvasGroup != null) collectPanelCanvasGroup.Alpha = panelAlpha;
+            if (panelCanvasGroup != null) panelCanvasGroup.Alpha = 0;
+            showView();
+            if (newStep > Logic.getActivityRewardMaxStep() || newStep < 1 || rewardNode == null || reward == null)
+            {
+                hideView();
+                newRewardAnimFinished = true;
+                return;
+            }
+            var rewards = Logic.getStepReward(newStep);
+            if (rewards.Count == 1)
+            {
+                reward.updateIconByType(rewards[0].type);
+                reward.updateCount(rewards[0].count);
+                reward.setTextNode(true);
+            }
+            else
+            {
+                UIWidgets.SetSprite(reward.icon, BoxSprite(newStep));
+                reward.setTextNode(false);
+            }
+            setNodeActive(rewardNode);
+            btnNode?.SetActive(false);
+            var target = ToLocal(rewardNode, newPos);
+            Vector2? ctrl = rewardCtrlPos != null ? ToLocal(rewardNode, rewardCtrlPos.WorldPosition) : null;
+            rewardNode.LocalPosition = Vector2.Zero;
+            scaleFromTo(rewardNode, chScale[0], chScale[1], changeDelayTime, changeScaleTime);
+            await Waits.Seconds(changeDelayTime + changeScaleTime);
+            if (Stale(run)) return;
+            scaleFromTo(rewardNode, chScale[1], chScale[2], 0, changeScaleTime);
+            await Waits.Seconds(changeScaleTime);
+            if (Stale(run)) return;
+            flyItemFromTo(rewardNode, Vector2.Zero, ctrl, target, chScale[3], changeTime, true);
+            await Waits.Seconds(changeTime);
+            if (Stale(run)) return;
+            newRewardAnimFinished = true;
+            anim?.Play(ChangeReward);
+            await WaitState(anim, ChangeReward);
+            if (Stale(run)) return;
+            hideView();
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>GoldenReward-->showNewReward</color> failed", e);
+        }
+        newRewardAnimFinished = true;
+    }
+}

@@ -1,0 +1,138 @@
+using Tilevale.App;
+using Tilevale.Data;
+using Tilevale.Data.Tables;
+using Tilevale.Engine;
+using Tilevale.Engine.Scene;
+using Tilevale.Flow;
+using Tilevale.UI;
+
+namespace Tilevale.Events;
+
+/// <summary>Gallery only: the golden-tile and balloon tables for a screen opened on its own, before any start-up.</summary>
+public static class StreakSamples
+{
+    /// <summary>Registers the shipped ladder and balloon reward tables when they are not loaded yet; false when
+    /// they cannot be read.</summary>
+    public static bool EnsureTables()
+    {
+        if (GameTable.tableDic.ContainsKey(typeof(GoldenTileTable)) && GameTable.tableDic.ContainsKey(typeof(BalloonRewardTable))) return true;
+        try
+        {
+            foreach (var t in new TableBase[] { new GoldenTileTable("GoldenTile"), new BalloonRewardTable("BalloonReward") })
+            {
+                var load = t.Reload(string.IsNullOrEmpty(GameTable.bundleName) ? "Table" : GameTable.bundleName, t.tableName);
+                if (!load.IsCompletedSuccessfully)
+                {
+                    Log.Warn("<color=yellow>StreakSamples-->EnsureTables</color> the event tables are not readable here: " + load.Exception?.InnerException?.GetType().Name);
+                    return false;
+                }
+                GameTable.tableDic[t.GetType()] = t;
+            }
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Warn("<color=yellow>StreakSamples-->EnsureTables</color> the event tables are not readable here: " + e.GetType().Name);
+            return false;
+        }
+    }
+}
+
+/// <summary>
+/// Gallery only, in the window on the real game: once started, makes the player (in memory) one at level 60 with
+/// lives, has the events manager fetch the golden-tile and balloon windows from the game server, and then plays
+/// one of the events' moments: a level with collect tiles, that level won into the level-clear screen with
+/// collected points, the progress window, or the balloon tree mid-climb.
+/// </summary>
+public sealed class StreakSampleLauncher : Component
+{
+    public string mode = "GoldenLevel";
+    /// <summary>Points the level-clear sample banks.</summary>
+    public int points = 7;
+    private int _step;
+
+    protected override void Update()
+    {
+        if (!App.GameStart.IsStarted) return;
+        var ui = UIManager.Instance;
+        string? top = ui?.GetTopUIName();
+        if (ui == null || top == UIName.LoadingUI) return;
+        var ctrl = GameCtrl.Instance;
+        var logic = LogicMng.Instance;
+        switch (_step)
+        {
+            case 0:
+                if (ctrl.isGaming)
+                {
+                    if (ctrl.tileRegion == null) return;
+                    ctrl.Quit(false);
+                    UIHelp.Close(UIName.GuideUI);
+                    return;
+                }
+                if (ui.GetUIByName(UIName.MainUI) == null) UIHelp.Open(UIName.MainUI);
+                var player = DataMng.Instance.PlayerData;
+                player.Level = 60;
+                DataMng.Instance.CardData.hasPop = true;
+                if (!player.checkLife(Framework.TrackEvents.LevelKind.Regular)) player.addLife(player.getCurrentEnergyMax());
+                StreakSamples.EnsureTables();
+                logic.GoldenLogic.initRewardGroupData();
+                logic.GActivityManagerLogic.InitActivityInfo();
+                _step = 1;
+                break;
+            case 1:
+                bool golden = logic.GoldenLogic.isGoldenBlockActive();
+                bool balloon = logic.BalloonLogic.IsIconShow();
+                if (!(mode.StartsWith("Golden") ? golden : balloon)) return;
+                logic.GoldenLogic.data.popStart = false;
+                Log.Info("<color=green>StreakSampleLauncher</color> " + mode + " face " + logic.GoldenLogic.activity.type + " period " + logic.GoldenLogic.data.times);
+                _step = 2;
+                if (!mode.StartsWith("GoldenLevel")) Begin(ctrl, logic);
+                break;
+            case 2:
+                if (mode.StartsWith("GoldenLevel") && !ctrl.isGaming)
+                {
+                    // The home screen's popups (the balloon window among them) go first.
+                    if (top != UIName.MainUI)
+                    {
+                        if (top is UIName.BalloonUI or UIName.CoffeeTimeUI) UIHelp.Close(top);
+                        return;
+                    }
+                    Begin(ctrl, logic);
+                    return;
+                }
+                if (mode != "GoldenLevelClear" || !ctrl.isGaming || !ctrl.canClick || ctrl.tileRegion == null) return;
+                _step = 3;
+                for (int i = 0; i < points; i++) logic.GoldenLogic.gameGetGolden(1);
+                _ = ctrl.finish(0);
+                break;
+        }
+    }
+
+    private void Begin(GameCtrl ctrl, LogicMng logic)
+    {
+        switch (mode)
+        {
+            case "GoldenLevel":
+            case "GoldenLevelClear":
+                _ = ctrl.startPentix(true);
+                break;
+            case "GoldenProgress":
+                logic.GoldenLogic.data.rewardStep = 2;
+                logic.GoldenLogic.data.score = 9;
+                UIHelp.Open(UIName.CoffeeProgressUI);
+                break;
+            default:
+                var balloon = logic.BalloonLogic;
+                if (balloon.activity.status == GActivityStatus.Ready) balloon.Join();
+                var d = balloon.data;
+                d.currentHp = d.lastShowHp = d.maxHp = 3;
+                d.score = d.totalScore = 12;
+                d.highestLevel = 12;
+                d.lastShowLevel = 9;
+                balloon.showFirstTime = false;
+                d.Save();
+                UIHelp.Open(UIName.BalloonUI);
+                break;
+        }
+    }
+}

@@ -1,0 +1,357 @@
+using Newtonsoft.Json.Linq;
+using Tilevale.App;
+using Tilevale.Data;
+using Tilevale.Data.Tables;
+using Tilevale.Events;
+using Tilevale.Flow;
+using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
+using Tilevale.Platform;
+using Tilevale.Tests.Data;
+using Tilevale.Tests.Time;
+using Xunit;
+
+namespace Tilevale.Tests.Events;
+
+/// <summary>A test's balloon event on a fake clock with its own reward rows.</summary>
+internal sealed class BalloonRig : IDisposable
+{
+    private sealed class Reach : IReachability
+    {
+        public bool Online = true;
+        public bool IsReachable() => Online;
+    }
+
+    public readonly SaveDataFixture Save = new();
+    public readonly FrameDriver Frames = new(new DateTime(2024, 1, 2, 12, 0, 0, DateTimeKind.Utc));
+    public readonly List<TrackEvent> Events = new();
+    private readonly Reach _reach = new();
+    public BalloonLogic Logic = null!;
+
+    public static BalloonRewardElement Row(int id, int node, string types, string nums, string box) =>
+        new([id.ToString(), node.ToString(), types, nums, box]);
+
+    public List<BalloonRewardElement> Rows =
+    [
+        Row(1, 3, "Cash", "50", "box1"), Row(2, 6, "Cash|Hint", "80|1", "box2"), Row(3, 10, "Cash|Shuffle", "200|1", "box5"),
+    ];
+
+    public BalloonRig()
+    {
+        Frames.Step();
+        DateTimeUtil.IsDebug = true;
+        DateTimeUtil.TimeZone = TimeZoneInfo.Utc;
+        CloudRemoteConfig.Reset();
+        NativePlatform.Reachability = _reach;
+        foreach (var t in new[] { TrackEventType.BalloonFinish, TrackEventType.BalloonReward, TrackEventType.ActivityFinish })
+            TrackEventMng.Instance.AddEventListener(t, Events.Add);
+        Save.Data.PlayerData.Level = 50;
+        GameUtils.SetLevel(LevelKind.Regular, 50);
+        Boot();
+    }
+
+    public bool Online { set => _reach.Online = value; }
+
+    public void Boot()
+    {
+        Logic = new BalloonLogic { rowSource = () => Rows };
+        LogicMng.Instance.BalloonLogic = Logic;
+        Logic.Init();
+    }
+
+    /// <summary>A new start of the game on the same files.</summary>
+    public void Restart()
+    {
+        Save.NewSession();
+        Boot();
+    }
+
+    public DateTime Now => DateTimeUtil.Now;
+    public BalloonData Data => Save.Data.BalloonData;
+
+    public void Period(int times, double startedHoursAgo = 1, double hoursLeft = 23)
+    {
+        var begin = Now.AddHours(-startedHoursAgo);
+        var end = Now.AddHours(hoursLeft);
+        Logic.initActivityInfo(GoldenRig.Window(times, begin, end), GoldenRig.Window(times + 1, end.AddSeconds(1), end.AddDays(1)));
+    }
+
+    public void Start() => Logic.initGame();
+
+    public void Win()
+    {
+        Logic.initGame();
+        Logic.UpdatePassTime();
+        Logic.UpdateGameScoreAdd();
+        Logic.SetQuitGame();
+    }
+
+    public void Lose()
+    {
+        Logic.initGame();
+        Logic.SetQuitGame();
+    }
+
+    public static void Remote(string key, bool value) =>
+        CloudRemoteConfig.Apply(new JsonRemoteConfigValues(new JObject { [key] = value }));
+
+    public void Dispose()
+    {
+        CloudRemoteConfig.Reset();
+        Save.Dispose();
+    }
+}
+
+public sealed class BalloonTests : IDisposable
+{
+    private readonly BalloonRig _rig = new();
+
+    public void Dispose() => _rig.Dispose();
+
+    private BalloonLogic Logic => _rig.Logic;
+    private BalloonData Data => _rig.Data;
+
+    [Theory]
+    [InlineData(new int[0], 50)]
+    [InlineData(new[] { 33 }, 35)]
+    [InlineData(new[] { 12, 48, 47 }, 50)]
+    [InlineData(new[] { 3 }, 20)]
+    [InlineData(new[] { 200, 130 }, 120)]
+    [InlineData(new[] { 40, 40, 10 }, 40)]
+    [InlineData(new[] { 25 }, 25)]
+    public void TreeHeightFromTheHistory(int[] history, int height)
+    {
+        Assert.Equal(height, Logic.CalculTreeHigh(history));
+    }
+
+    [Theory]
+    [InlineData(7, true, 35)]   // odd period: the odd history
+    [InlineData(8, true, 60)]   // even period: the even history
+    [InlineData(7, false, 50)]  // adaptive height off
+    public void JoiningSetsTheTreeFromThePeriodsParity(int times, bool flexible, int height)
+    {
+        Data.oddGroupCount = [33];
+        Data.evenGroupCount = [70, 58];
+        if (!flexible) BalloonRig.Remote("IsBalloonLevelFlexible", false);
+        _rig.Period(times);
+        Assert.Equal(GActivityStatus.Ready, Logic.activity.status);
+        Assert.True(Logic.Join());
+        Assert.Equal(GActivityStatus.Go, Logic.activity.status);
+        Assert.Equal((height, flexible), (Data.levelCount, Data.flexible));
+        // The rows below the top, then the top with the highest row's rewards.
+        Assert.Equal([3, 6, 10, height], Data.balloonRewardDataList.Select(r => r.level));
+        Assert.Equal(BoxType.box5, Data.balloonRewardDataList[^1].boxType);
+    }
+
+    [Fact]
+    public void WinsCountedPerPeriod_TheFirstPeriodNeverEntersTheLists_FiveAreKept()
+    {
+        for (int times = 1; times <= 14; times++)
+        {
+            Data.times = times;
+            for (int w = 0; w < times; w++) Logic.UpdatePassTime();
+        }
+        // Period 1 was the first counted; 2..13 entered; 14 is being counted.
+        Assert.Equal([5, 7, 9, 11, 13], Data.oddGroupCount);
+        Assert.Equal([4, 6, 8, 10, 12], Data.evenGroupCount);
+        Assert.Equal((14, 14), (Data.currentGroupTimes, Data.currentPassCount));
+    }
+
+    private void JoinWith(bool threeLives)
+    {
+        if (threeLives) BalloonRig.Remote("IsBalloonThreeLives", true);
+        _rig.Period(8);
+        Assert.True(Logic.Join());
+    }
+
+    [Fact]
+    public void TheStakeIsSavedAtTheStart_AndReturnedOnAWin()
+    {
+        JoinWith(threeLives: true);
+        _rig.Win();
+        _rig.Win();
+        Assert.Equal((2, 3), (Data.score, Data.currentHp));
+        _rig.Start();
+        Assert.Equal(2, Data.currentHp);
+        // The game is killed during the level: the balloon stays lost and the window will show the loss.
+        _rig.Restart();
+        Assert.Equal(2, _rig.Data.currentHp);
+        _rig.Period(8);
+        Assert.Equal(GActivityStatus.Go, Logic.activity.status);
+        Assert.True(Logic.IsNeedToShowBreak());
+        Logic.UpdateLastShowHp();
+        Assert.False(Logic.IsNeedToShowBreak());
+    }
+
+    [Fact]
+    public void WithOneBalloon_ALossAndTheNextStartRestartTheClimbWithAFullSet()
+    {
+        JoinWith(threeLives: false);
+        _rig.Win();
+        _rig.Win();
+        Assert.Equal((2, 1), (Data.score, Data.currentHp));
+        int resets = 0;
+        Logic.onLifeScoreReset.Add(() => resets++);
+        _rig.Lose();
+        Assert.Equal(0, Data.currentHp);
+        Assert.True(Logic.IsNeedToShowBreak());
+        _rig.Start();
+        Assert.Equal((0, 0, 1), (Data.score, Data.currentHp, resets));
+        Assert.Equal(Data.maxHp - 1, Data.currentHp);
+    }
+
+    [Fact]
+    public void WithThreeBalloons_AWinOnTheGroundRefillsTheSet()
+    {
+        JoinWith(threeLives: true);
+        _rig.Lose();
+        _rig.Lose();
+        Assert.Equal(1, Data.currentHp);
+        _rig.Win();
+        Assert.Equal((1, 3), (Data.score, Data.currentHp));
+    }
+
+    [Fact]
+    public void TheFallAfterTheWindowRestartsFromTheGround()
+    {
+        JoinWith(threeLives: true);
+        _rig.Win();
+        _rig.Lose();
+        _rig.Lose();
+        _rig.Lose();
+        Assert.Equal(0, Data.currentHp);
+        Logic.ResetLevelData();
+        Assert.Equal((0, 3, 3, 0), (Data.score, Data.currentHp, Data.lastShowHp, Data.lastShowLevel));
+    }
+
+    [Fact]
+    public void AReachedRewardNodeIsPaidOnce_AlsoAcrossAKill_AndNotAgainAfterAFall()
+    {
+        JoinWith(threeLives: true);
+        for (int i = 0; i < 3; i++) _rig.Win();
+        Assert.Equal(GActivityStatus.Result, Logic.activity.status);
+        // A win while the reward waits neither climbs nor returns the stake.
+        _rig.Start();
+        Logic.UpdateGameScoreAdd();
+        Logic.SetQuitGame();
+        Assert.Equal((3, 2), (Data.score, Data.currentHp));
+
+        // Killed between the reach and the claim: the next start finds the reward waiting.
+        _rig.Restart();
+        _rig.Period(8);
+        Assert.Equal(GActivityStatus.Result, Logic.activity.status);
+        int cash = _rig.Save.Data.PlayerData.Cash;
+        Assert.Equal(50, Logic.AddMyRankRewardData());
+        Assert.Equal(0, Logic.AddMyRankRewardData());
+        Assert.Equal(cash + 50, _rig.Save.Data.PlayerData.Cash);
+        Assert.Single(_rig.Events.OfType<BalloonRewardTrackEvent>());
+        Assert.Equal(GActivityStatus.Go, Logic.activity.status);
+
+        // A fall, then the same node again: no stop and no pay.
+        Logic.ResetLevelData();
+        for (int i = 0; i < 3; i++) _rig.Win();
+        Assert.Equal(GActivityStatus.Go, Logic.activity.status);
+        Assert.Equal(0, Logic.AddMyRankRewardData());
+        Assert.Equal(cash + 50, _rig.Save.Data.PlayerData.Cash);
+    }
+
+    [Fact]
+    public void TheTopChestEndsThePeriod_FinishReportsSentOnce()
+    {
+        Data.evenGroupCount = [20];
+        JoinWith(threeLives: true);
+        Assert.Equal(20, Data.levelCount);
+        int claims = 0;
+        for (int i = 0; i < 40 && Data.score < Data.levelCount; i++)
+        {
+            _rig.Win();
+            if (Logic.activity.status == GActivityStatus.Result)
+            {
+                Logic.AddMyRankRewardData();
+                claims++;
+            }
+        }
+        Assert.Equal(4, claims);
+        Assert.Equal(20, Data.score);
+        // Collected, the period is over for the player and the saved next one takes over (not begun yet).
+        Assert.Equal(GActivityStatus.NotReady, Logic.activity.status);
+        Assert.Equal(9, Data.nextTimes);
+        Assert.Single(_rig.Events.OfType<BalloonFinishTrackEvent>());
+        var finish = _rig.Events.OfType<BalloonFinishTrackEvent>().Single();
+        Assert.Equal((20, 20, 20, 3, true), (finish.TopStage, finish.FinishStage, finish.HighestScore, finish.Lives, finish.Flexible));
+        Assert.Single(_rig.Events.OfType<ActivityFinishTrackEvent>(), e => e.ActName == "BALLOON");
+        // A restart in the same period does not send them again.
+        _rig.Restart();
+        _rig.Period(8);
+        Logic.SendBalloonFinishEvent();
+        Assert.Single(_rig.Events.OfType<BalloonFinishTrackEvent>());
+    }
+
+    [Fact]
+    public void APeriodEndingDuringALevel_HoldsGoUntilTheLevelIsLeft()
+    {
+        Logic.MIN_TREE_HIGH = 20;
+        var begin = _rig.Now.AddHours(-1);
+        var end = _rig.Now.AddSeconds(10);
+        Logic.initActivityInfo(GoldenRig.Window(8, begin, end), GoldenRig.Window(9, end.AddHours(1), end.AddDays(1)));
+        Assert.True(Logic.Join());
+        _rig.Start();
+        _rig.Frames.Steps(15 * 60);
+        Assert.Equal(GActivityStatus.Go, Logic.activity.status);
+        Logic.UpdatePassTime();
+        Logic.UpdateGameScoreAdd();
+        Assert.Equal(1, Data.score);
+        Logic.SetQuitGame();
+        // Over (reports sent), then the saved next period, which has not begun yet.
+        Assert.Single(_rig.Events.OfType<BalloonFinishTrackEvent>());
+        Assert.Equal(GActivityStatus.NotReady, Logic.activity.status);
+        Assert.Equal(9, Data.nextTimes);
+    }
+
+    [Fact]
+    public void JoiningNeedsTheNetwork_ReadyAndLevel39()
+    {
+        _rig.Period(8);
+        _rig.Online = false;
+        Assert.False(Logic.Join());
+        Assert.Equal(GActivityStatus.Ready, Logic.activity.status);
+        _rig.Online = true;
+        _rig.Save.Data.PlayerData.Level = 38;
+        Assert.False(Logic.Join());
+        Assert.True(Logic.checkUnlockIcon());
+        Assert.Equal([3, 6, 10, 50], Logic.GetRewardList().Select(r => r.level));
+        _rig.Save.Data.PlayerData.Level = 39;
+        Assert.True(Logic.Join());
+    }
+
+    [Fact]
+    public void TheRemoteSwitch_KeepsAClimb_ClosesAReadyPeriodWithoutMovingOn()
+    {
+        JoinWith(threeLives: false);
+        BalloonRig.Remote("IsBalloonOpen", false);
+        Logic.updateStatus();
+        Assert.Equal(GActivityStatus.Go, Logic.activity.status);
+        _rig.Restart();
+        // A player who has not joined the running period.
+        Data.raceTime = Data.raceStartTime = Data.raceEndTime = DateTime.MinValue;
+        Data.Save();
+        Logic.initActivityInfo(null, null);
+        Assert.Equal(GActivityStatus.Over, Logic.activity.status);
+        Assert.False(Logic.toNext);
+    }
+
+    [Fact]
+    public void ThePopup_ResultOrALossOrReady_NeverInADailyChallenge()
+    {
+        _rig.Period(8);
+        Assert.True(Logic.IsNeedToShow());
+        GameUtils.SetLevel(LevelKind.DC, 1);
+        Assert.False(Logic.IsNeedToShow());
+        GameUtils.SetLevel(LevelKind.Regular, 50);
+        Logic.Join();
+        Assert.False(Logic.IsNeedToShow());
+        _rig.Win();
+        _rig.Lose();
+        Assert.True(Logic.IsNeedToShow());
+    }
+}

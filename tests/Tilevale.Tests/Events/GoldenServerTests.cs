@@ -1,0 +1,185 @@
+using Tilevale.App;
+using Tilevale.Data;
+using Tilevale.Events;
+using Tilevale.Framework;
+using Tilevale.Platform;
+using Tilevale.Server;
+using Tilevale.Tests.Data;
+using Tilevale.Tests.Network;
+using Tilevale.Tests.Time;
+using Xunit;
+
+namespace Tilevale.Tests.Events;
+
+/// <summary>The golden-tile and balloon events against the local game server: whole periods on a moved server
+/// clock, and the server's faults.</summary>
+public sealed class GoldenServerTests : IClassFixture<LocalServerFixture>, IDisposable
+{
+    private sealed class Reach : IReachability
+    {
+        public bool Online = true;
+        public bool IsReachable() => Online;
+    }
+
+    private const long Day = 24L * 3600 * 1000;
+    private const long Anchor = 1704067200000; // window 1 of every family begins here and lasts 7 days
+
+    private readonly LocalServerFixture _fx;
+    private readonly SaveDataFixture _save = new();
+    private readonly Reach _reach = new();
+    private readonly FrameDriver _frames;
+    private readonly GoldenLogic _golden;
+    private readonly BalloonLogic _balloon;
+
+    public GoldenServerTests(LocalServerFixture fx)
+    {
+        _fx = fx;
+        fx.Reset();
+        fx.Now = Anchor + 3 * 3600 * 1000;
+        _frames = new FrameDriver(DateTimeOffset.FromUnixTimeMilliseconds(fx.Now).UtcDateTime);
+        _frames.Step();
+        DateTimeUtil.IsDebug = true;
+        DateTimeUtil.TimeZone = TimeZoneInfo.FindSystemTimeZoneById("Europe/Berlin");
+        CloudRemoteConfig.Reset();
+        NativePlatform.Reachability = _reach;
+        GameContext.Current.Set(fx.Client());
+        _save.Data.PlayerData.Level = 60;
+        _golden = new GoldenLogic { rowSource = GoldenRig.SmallLadder };
+        _balloon = new BalloonLogic { rowSource = () => [BalloonRig.Row(1, 3, "Cash", "50", "box1")] };
+        LogicMng.Instance.GoldenLogic = _golden;
+        LogicMng.Instance.BalloonLogic = _balloon;
+        _golden.Init();
+        _balloon.Init();
+    }
+
+    public void Dispose()
+    {
+        CloudRemoteConfig.Reset();
+        _save.Dispose();
+    }
+
+    private GActivityManagerLogic Manager => LogicMng.Instance.GActivityManagerLogic;
+
+    /// <summary>Moves both clocks: the server's and the device's (the countdowns run on with the frames).</summary>
+    private void MoveTo(long serverMs)
+    {
+        double seconds = (serverMs - _fx.Now) / 1000.0;
+        _fx.Now = serverMs;
+        while (seconds > 0)
+        {
+            double step = Math.Min(seconds, 60);
+            _frames.Step(step);
+            seconds -= step;
+        }
+    }
+
+    private static string Route(string family) => family + "/getBothActivitiesInfo";
+
+    [Fact]
+    public async Task BothEventsRunAWholePeriodAndStepIntoTheNext()
+    {
+        Assert.True(await Manager.initActivityInfo(GActivityType.CoffeeTime));
+        Assert.True(await Manager.initActivityInfo(GActivityType.Balloon));
+        // Period 1 is odd: the cake face; the balloon waits for a join.
+        Assert.Equal((GActivityStatus.Go, GActivityType.CakeMadness, 1), (_golden.activity.status, _golden.activity.type, _golden.data.times));
+        Assert.Equal(GActivityStatus.Ready, _balloon.activity.status);
+        Assert.True(_balloon.Join());
+
+        _golden.setIsInGame(true);
+        _golden.initGame();
+        for (int i = 0; i < 12; i++) _golden.gameGetGolden(1);
+        _golden.addGoldenToPlayer();
+        _golden.setIsInGame(false);
+        Assert.Equal((2, 1), (_golden.data.score, _golden.data.rewardStep));
+        _balloon.initGame();
+        _balloon.UpdatePassTime();
+        _balloon.UpdateGameScoreAdd();
+        _balloon.SetQuitGame();
+        Assert.Equal(1, _save.Data.BalloonData.score);
+
+        // The server's clock (and the device's) run to just after the end of window 1: the countdowns end, the
+        // saved next windows take over without a server call.
+        int before = _fx.Server.Requests.All().Count;
+        MoveTo(Anchor + 7 * Day + 5000);
+        Assert.Equal(before, _fx.Server.Requests.All().Count);
+        Assert.Equal((GActivityStatus.Go, GActivityType.CoffeeTime, 2), (_golden.activity.status, _golden.activity.type, _golden.data.times));
+        Assert.Equal((0, 0), (_golden.data.score, _golden.data.rewardStep));
+        Assert.Equal(GActivityStatus.Ready, _balloon.activity.status);
+        Assert.Equal(2, _save.Data.BalloonData.times);
+        Assert.Equal(0, _save.Data.BalloonData.score);
+
+        // Past window 2 as well: the saved next window is over, so both ask the server again.
+        MoveTo(Anchor + 14 * Day + 5000);
+        await WaitFor(() => _golden.data.times == 3 && _save.Data.BalloonData.nextTimes == 3);
+        Assert.Equal((GActivityStatus.Go, GActivityType.CakeMadness), (_golden.activity.status, _golden.activity.type));
+        Assert.NotEmpty(_fx.Server.Requests.ForRoute(Route("CoffeeCakeActivity")));
+    }
+
+    private async Task WaitFor(Func<bool> done)
+    {
+        for (int i = 0; i < 200 && !done(); i++)
+        {
+            await Task.Delay(10);
+            _frames.Step();
+        }
+        Assert.True(done());
+    }
+
+    public static TheoryData<FaultKind> Faults => new()
+    {
+        FaultKind.Http500, FaultKind.NotBase64, FaultKind.WrongKey, FaultKind.MissingResult, FaultKind.NullResult,
+        FaultKind.MissingMembers,
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public async Task AFaultyReplyChangesNothing_AndTheEventStaysHidden(FaultKind kind)
+    {
+        _fx.Server.Faults.Set(Route("CoffeeCakeActivity"), kind);
+        _fx.Server.Faults.Set(Route("BalloonActivity"), kind);
+        Assert.False(await Manager.initActivityInfo(GActivityType.CoffeeTime));
+        Assert.False(await Manager.initActivityInfo(GActivityType.Balloon));
+        Assert.Equal(GActivityStatus.None, _golden.activity.status);
+        Assert.Equal(GActivityStatus.None, _balloon.activity.status);
+        Assert.Equal(-1, _save.Data.OtherData.goldenData.nextTimes);
+        Assert.Equal(DateTime.MinValue, _save.Data.BalloonData.startTime);
+        Assert.False(_golden.isGoldenBlockActive());
+        Assert.False(_balloon.IsIconShow());
+
+        // The next opportunity, with the server mended, brings the event.
+        _fx.Server.Faults.ClearAll();
+        Assert.True(await Manager.initActivityInfo(GActivityType.CoffeeTime));
+        Assert.True(await Manager.initActivityInfo(GActivityType.Balloon));
+        Assert.True(_golden.isGoldenBlockActive());
+        Assert.True(_balloon.IsIconShow());
+    }
+
+    [Fact]
+    public async Task AnOfflineStartKeepsTheEventsHidden_AndAFailedJoinChangesNothing()
+    {
+        _reach.Online = false;
+        Assert.False(await Manager.initActivityInfo(GActivityType.CoffeeTime));
+        Assert.False(await Manager.initActivityInfo(GActivityType.Balloon));
+        Assert.Empty(_fx.Server.Requests.All());
+        Assert.Equal(GActivityStatus.None, _golden.activity.status);
+        Assert.Equal(GActivityStatus.None, _balloon.activity.status);
+
+        _reach.Online = true;
+        Assert.True(await Manager.initActivityInfo(GActivityType.Balloon));
+        _reach.Online = false;
+        var saved = Newtonsoft.Json.JsonConvert.SerializeObject(_save.Data.BalloonData);
+        Assert.False(_balloon.Join());
+        Assert.Equal(saved, Newtonsoft.Json.JsonConvert.SerializeObject(_save.Data.BalloonData));
+        Assert.Equal(GActivityStatus.Ready, _balloon.activity.status);
+    }
+
+    [Fact]
+    public async Task AtLevel40TheGoldenTileEventIsNotFetched()
+    {
+        _save.Data.PlayerData.Level = 40;
+        Assert.False(await Manager.initActivityInfo(GActivityType.CoffeeTime));
+        Assert.Empty(_fx.Server.Requests.ForRoute(Route("CoffeeCakeActivity")));
+        _save.Data.PlayerData.Level = 41;
+        Assert.True(await Manager.initActivityInfo(GActivityType.CoffeeTime));
+    }
+}
