@@ -114,6 +114,8 @@ public sealed class StreakSampleLauncher : Component
         {
             case "GoldenLevel":
             case "GoldenLevelClear":
+                // The sample shows the event's own screens: the won level's interstitial waits out its interval.
+                logic.AdLogic.lastShowInterstitialTime = Tilevale.Framework.DateTimeUtil.GetCurrentMillisecondsInUTC();
                 _ = ctrl.startPentix(true);
                 break;
             case "GoldenProgress":

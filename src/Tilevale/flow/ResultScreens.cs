@@ -139,8 +139,8 @@ public static class ResultScreens
         ui.iconRoot.LocalScale = new Vector2(0.85f);
         ui.iconRootSiblingIndex = ui.iconRoot.GetSiblingIndex();
         ui.tenWinWidget = EventScreens.BuildTenWinIcon(ui.iconRoot, isLevelClear: true);
-        // The top corners hold the events (left) and the races (right), the balloon streak under the races;
-        // the piggy bank and the running leaderboard sit either side of the level chest.
+        // The top corners hold the events (left: the ten-win streak, then the balloon streak) and the races
+        // (right); the piggy bank and the running leaderboard sit either side of the level chest.
         var piggyRoot = UITheme.Box("PiggyIcon", panel, new Vector2(220, 240), new Vector2(330, -150));
         piggyRoot.LocalScale = new Vector2(0.85f);
         ui.piggyBankWidget = Shop.OfferWindows.BuildPiggyIcon(piggyRoot, isCollect: true);
@@ -149,8 +149,8 @@ public static class ResultScreens
         ui.rankClearWidget = Leaderboards.LeaderboardLayouts.BuildRankLevelClear(rankIcons);
         ui.leagueIconWidget = Leaderboards.LeaderboardLayouts.BuildLeagueIcon(rankIcons, levelClear: true);
         Races.RaceScreens.BuildLevelClearIcons(panel);
-        var balloonRoot = UITheme.Box("BalloonIcon", panel, new Vector2(220, 240), new Vector2(330, 240));
-        balloonRoot.LocalScale = new Vector2(0.85f);
+        var balloonRoot = UITheme.Box("BalloonIcon", panel, new Vector2(220, 240), new Vector2(-180, 405));
+        balloonRoot.LocalScale = new Vector2(0.7f);
         ui.balloonWidget = BalloonScreenBuilder.BuildIcon(balloonRoot, isInMain: false);
 
         var content = UITheme.Stretch(new Node("Content", panel));
