@@ -116,10 +116,10 @@ public static class HomeScreens
         Shop.OfferWindows.FillHomeColumns(icons.lists);
         Shop.RemoveAdIcons.FillHomeColumn(right);
         Rewards.RewardScreens.AddHomeIcon(left);
-        Rewards.RewardScreens.AddMailIcon(right);
+        Rewards.RewardScreens.AddMailIcon(left);
         Leaderboards.LeaderboardLayouts.FillHomeColumns(icons.lists);
         Races.RaceScreens.FillHomeColumns(icons.lists);
-        main.activityBar = Events.GoldenScreens.BuildBar(box, new Vector2(0, 380), page, 820);
+        main.activityBar = Events.GoldenScreens.BuildBar(box, new Vector2(0, 380), page, 620);
         main.activityBar.Node.LocalScale = Vector2.Zero;
 
         // The Play button sits on its own root: the swipe towards Decor slides and shrinks the root, the
