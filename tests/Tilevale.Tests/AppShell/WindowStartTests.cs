@@ -72,10 +72,11 @@ public class WindowStartTests
             AssertNear(SpritePixel(background, u, v), Pixel(shot, u, v), 12);
     }
 
-    /// <summary>The home screen: its background beside the pages, the dark tab bar along the bottom.</summary>
+    /// <summary>The home screen: its background at the edges above the side-icon columns, the dark tab bar
+    /// along the bottom.</summary>
     private static void AssertHome(PixelImage shot)
     {
-        foreach (var (u, v) in new[] { (0.02f, 0.3f), (0.98f, 0.3f) })
+        foreach (var (u, v) in new[] { (0.02f, 0.2f), (0.98f, 0.2f) })
             AssertNear(SpritePixel(FlowScreens.HomeBackground, u, v), Pixel(shot, u, v), 12);
         var bar = Pixel(shot, 0.5f, 0.995f);
         Assert.False(IsNear(SpritePixel(FlowScreens.HomeBackground, 0.5f, 0.995f), bar, 12), $"no tab bar: {bar}");
