@@ -50,13 +50,7 @@ public partial class UpltvTracker
     /// <summary>"T_LoginA" at the first app open of the install, "T_LoginB" at the fifth.</summary>
     public void LogAppOpen()
     {
-        string? name = D.StatData.AppOpenNum switch
-        {
-            1 => "T_LoginA",
-            5 => "T_LoginB",
-            _ => null,
-        };
-        if (name != null) Send(name);
+        if (TrackMilestones.LaunchMilestones.TryGetValue(D.StatData.AppOpenNum, out var name)) Send(name);
     }
 
     public void GuestLogin() => Service.GuestLogin(PlayerId);

@@ -14,26 +14,6 @@ public partial class UpltvTracker
     /// <summary>The parameters of the last rewarded-button display, held for the click.</summary>
     public Dictionary<string, string>? rewardAdParams;
 
-    /// <summary>The first win of these regular levels is a step of the progress funnel (the numbering is not in level order).</summary>
-    public static readonly IReadOnlyDictionary<int, string> LevelFunnel = new Dictionary<int, string>
-    {
-        [10] = "T0Q1", [20] = "T0Q2", [30] = "T0Q3", [40] = "T0Q4", [50] = "T0Q5", [60] = "T0Q6", [70] = "T0Q7",
-        [80] = "T0Q8", [90] = "T0Q9", [100] = "T0Q10", [200] = "T0Q15", [300] = "T0Q16", [400] = "T0Q17",
-        [500] = "T0Q11", [600] = "T0Q19", [700] = "T0Q20", [800] = "T0Q21", [900] = "T0Q22", [1000] = "T0Q12",
-        [1100] = "T0Q23", [1200] = "T0Q18", [1500] = "T0Q13", [2000] = "T0Q14", [2500] = "T0Q24", [3000] = "T0Q25",
-        [3500] = "T0Q26", [4000] = "T0Q27", [4500] = "T0Q28", [5000] = "T0Q29", [5500] = "T0Q30", [6000] = "T0Q31",
-        [6500] = "T0Q32", [7000] = "T0Q33", [7500] = "T0Q34", [8000] = "T0Q35", [8500] = "T0Q36", [9000] = "T0Q37",
-        [9500] = "T0Q38", [10000] = "T0Q39",
-    };
-
-    /// <summary>The advertisement count that is a milestone: the first and the eighth of the install.</summary>
-    public static string? AdMilestone(int total) => total switch
-    {
-        1 => "T_AdsA",
-        8 => "T_AdsB",
-        _ => null,
-    };
-
     private static readonly ItemKind[] Boosters = [ItemKind.Hint, ItemKind.Grid, ItemKind.Shuffle, ItemKind.Undo, ItemKind.AddStorage];
 
     private void OnLevelStart(TrackEvent e)
@@ -92,7 +72,7 @@ public partial class UpltvTracker
         p["AFTER_MONEY"] = Dec(D.PlayerData.Cash);
         Send("T09", p);
 
-        if (success == 1 && LevelFunnel.TryGetValue(TrackHelper.GetRunningPuzzleLevel(), out var step) && !TrackHelper.IsRegularReplay())
+        if (success == 1 && TrackMilestones.LevelFunnel.TryGetValue(TrackHelper.GetRunningPuzzleLevel(), out var step) && !TrackHelper.IsRegularReplay())
             Send(step);
     }
 
@@ -194,6 +174,6 @@ public partial class UpltvTracker
     public void LogTotalAdNum()
     {
         var stat = D.StatData;
-        if (AdMilestone(stat.FinishRewardedAdNum + stat.ShowInterstitialAdNum) is { } name) Send(name);
+        if (TrackMilestones.AdMilestones.TryGetValue(stat.FinishRewardedAdNum + stat.ShowInterstitialAdNum, out var name)) Send(name);
     }
 }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Newtonsoft.Json.Linq;
-using Tilevale.Analytics.AppsFlyer;
 using Tilevale.App;
 using Tilevale.Engine;
 using Tilevale.Flow;
@@ -191,7 +190,7 @@ public partial class UpltvTracker
         int cash = D.PlayerData.Cash;
         int levels = TrackHelper.CalcTotalRegularLevelNum();
         bool first = stat.PayNum == 1;
-        string priceText = AppsFlyerTracker.PriceText(price);
+        string priceText = TrackMilestones.PriceText(price);
 
         var p = Copy(buySuccParams);
         p["S_ITEM"] = name;
@@ -206,24 +205,13 @@ public partial class UpltvTracker
         Send("T0E", p);
 
         if (first) Send("T_PA");
-        if (row != null && CrossesSpendingMark(stat.Dollar, row.Price)) Send("T_PB");
+        if (row != null && TrackMilestones.CrossesSpendingMark(stat.Dollar, row.Price)) Send("T_PB");
 
-        string priceEvent = "af_price_" + priceText.Replace(".", "_", StringComparison.Ordinal);
+        string priceEvent = TrackMilestones.PriceEvent(price);
         Send(priceEvent);
         Log.Info("<color=green>UpltvTracker-->LogIapBuySucc af_price_</color> " + priceEvent);
 
-        if (price > 0) Send(PriceBand(price));
-    }
-
-    /// <summary>True when the total spent reaches 19.98 with a purchase of <paramref name="price"/> (single precision, cut to cents).</summary>
-    public static bool CrossesSpendingMark(float dollar, float price) =>
-        (int)(dollar * 100f) >= 1998 && (int)((dollar - price) * 100f) <= 1997;
-
-    /// <summary>"T0E1" for prices below 10, one more per 10, "T0E11" from 100 on.</summary>
-    public static string PriceBand(float price)
-    {
-        int n = (int)MathF.Floor(price / 10f);
-        return "T0E" + Dec(n < 10 ? n + 1 : 11);
+        if (price > 0) Send(TrackMilestones.PriceBand(price));
     }
 
     private void OnIAPReceipt(TrackEvent e)
