@@ -76,7 +76,14 @@ public sealed class FurtherAnalyticsService
         }
     }
 
-    public void RequestMeasureData(Action<string> onSuccess, Action<string> onFail) => _ = AnswerMeasure(onSuccess, onFail);
+    /// <summary>Measure-data requests so far.</summary>
+    public int MeasureRequests { get; private set; }
+
+    public void RequestMeasureData(Action<string> onSuccess, Action<string> onFail)
+    {
+        MeasureRequests++;
+        _ = AnswerMeasure(onSuccess, onFail);
+    }
 
     private async Task AnswerMeasure(Action<string> onSuccess, Action<string> onFail)
     {
