@@ -40,9 +40,7 @@ public class FirebasePropertyTracker
 
     public void RegisterEvents()
     {
-        var bus = TrackEventMng.Instance;
-        foreach (var (type, listener) in _listeners)
-            bus.AddEventListener(type, listener, TrackEventMng.Priority.Low);
+        TrackListeners.RegisterLow(_listeners);
     }
 
     private static FirebaseSDKAnalytics A => FirebaseSDK.Instance.Analytics;
@@ -55,17 +53,7 @@ public class FirebasePropertyTracker
     private static void SetBooster(ItemKind kind) =>
         A.SetUserProperty(BoosterProperty(kind), D.StatData.getItemNum(TrackHelper.ItemKind2ItemType(kind)));
 
-    private static bool Is<T>(TrackEvent e, string error, out T record) where T : TrackEvent
-    {
-        if (e is T r)
-        {
-            record = r;
-            return true;
-        }
-        Log.Error(error + e.Type);
-        record = null!;
-        return false;
-    }
+    private static bool Is<T>(TrackEvent e, string? error, out T record) where T : TrackEvent => TrackListeners.Is(e, error, out record);
 
     private void OnIAPBuySucc(TrackEvent e) => A.SetUserProperty("Dollar", D.StatData.Dollar);
 

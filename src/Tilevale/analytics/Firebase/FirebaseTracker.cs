@@ -52,26 +52,14 @@ public class FirebaseTracker
 
     public void RegisterEvents()
     {
-        var bus = TrackEventMng.Instance;
-        foreach (var (type, listener) in _listeners)
-            bus.AddEventListener(type, listener, TrackEventMng.Priority.Low);
+        TrackListeners.RegisterLow(_listeners);
     }
 
     private FirebaseSDKAnalytics A => FBSDKA ?? FirebaseSDK.Instance.Analytics;
 
     private static DataMng D => DataMng.Instance;
 
-    private static bool Is<T>(TrackEvent e, string error, out T record) where T : TrackEvent
-    {
-        if (e is T r)
-        {
-            record = r;
-            return true;
-        }
-        Log.Error(error + e.Type);
-        record = null!;
-        return false;
-    }
+    private static bool Is<T>(TrackEvent e, string? error, out T record) where T : TrackEvent => TrackListeners.Is(e, error, out record);
 
     private void OnScreen(TrackEvent e)
     {

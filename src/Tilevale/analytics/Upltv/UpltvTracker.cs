@@ -265,9 +265,7 @@ public partial class UpltvTracker
     /// <summary>One Low listener per event type, in the tracker's fixed order; a second call adds nothing.</summary>
     public void RegisterEvents()
     {
-        var bus = TrackEventMng.Instance;
-        foreach (var (type, listener) in _listeners)
-            bus.AddEventListener(type, listener, TrackEventMng.Priority.Low);
+        TrackListeners.RegisterLow(_listeners);
     }
 
     /// <summary>The service's open id; null when it gives none.</summary>
@@ -317,18 +315,7 @@ public partial class UpltvTracker
 
     private static string PlayerId => D.PlayerData.Id ?? "";
 
-    /// <summary>Checks the record class; on a mismatch logs <paramref name="error"/> (unless null) with the record's type.</summary>
-    private static bool Is<T>(TrackEvent e, string? error, out T record) where T : TrackEvent
-    {
-        if (e is T r)
-        {
-            record = r;
-            return true;
-        }
-        if (error != null) Log.Error(error + e.Type);
-        record = null!;
-        return false;
-    }
+    private static bool Is<T>(TrackEvent e, string? error, out T record) where T : TrackEvent => TrackListeners.Is(e, error, out record);
 
     /// <summary>"M" and "G": the running level while one is played (a daily challenge by its date), else the player's level.</summary>
     private static (string M, string G) LevelContext()
