@@ -57,6 +57,19 @@ public sealed class CrashReporterTests : IDisposable
     }
 
     [Fact]
+    public void A_key_set_before_the_dependency_check_or_after_a_failed_one_is_not_kept()
+    {
+        FirebaseSDK.Instance.Crashlytics.SetCustomKey("Level", 3);
+        _env.Step();
+        ProductAnalyticsService.Current.Settings.DependencyState = "UnavailableOther";
+        Start();
+        new ScreenTrackEvent { Name = "GameUI" }.Trigger();
+        _env.Step();
+
+        Assert.Empty(Keys);
+    }
+
+    [Fact]
     public void The_Amazon_build_sets_no_key()
     {
         Start("Amazon");

@@ -38,6 +38,22 @@ public partial class UpltvTracker
     public long openGoldenPassTime => goldenPass.OpenTime;
     public long openEndlessTreasureTime => endlessTreasure.OpenTime;
 
+    public Dictionary<string, string>? shopParams => shop.Params;
+    public Dictionary<string, string>? limitedSaleParams => limitedSale.Params;
+    public Dictionary<string, string>? removeAdParams => removeAd.Params;
+    public Dictionary<string, string>? simpleShopParams => simpleShop.Params;
+    public Dictionary<string, string>? piggyBankParams => piggyBank.Params;
+    public Dictionary<string, string>? goldenPassParams => goldenPass.Params;
+    public Dictionary<string, string>? endlessTreasureParams => endlessTreasure.Params;
+
+    public void LogOpenShopUI(OpenShopUIFrom from) => LogOpenUI(from.ToString(), "", shop);
+    public void LogOpenLimitedSaleUI(OpenLimitedSaleUIFrom from) => LogOpenUI(from.ToString(), "", limitedSale);
+    public void LogOpenRemoveAdUI(OpenRemoveAdUIFrom from) => LogOpenUI(from.ToString(), "", removeAd);
+    public void LogOpenSimpleShopUI(OpenShopUIFrom from) => LogOpenUI(from.ToString(), "", simpleShop);
+    public void LogPiggyBankUI(OpenPiggyBankUIFrom from) => LogOpenUI(from.ToString(), "", piggyBank);
+    public void LogGoldenPassUI(OpenGoldenPassUIFrom from) => LogOpenUI(from.ToString(), "", goldenPass);
+    public void LogEndlessTreasureUI(OpenEndlessTreasureFrom from) => LogOpenUI(from.ToString(), "", endlessTreasure);
+
     private void Open<T, TFrom>(TrackEvent e, string error, ShopFamily family)
         where T : OpenWindowTrackEvent<TFrom> where TFrom : struct, Enum
     {
