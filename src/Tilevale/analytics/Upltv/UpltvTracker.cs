@@ -41,7 +41,7 @@ public partial class UpltvTracker
 
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
-    /// <summary>What the design keeps class-wide, kept per run (see <see cref="GameContext"/>).</summary>
+    /// <summary>The class-wide state of the tracker, one per run (see <see cref="GameContext"/>).</summary>
     private sealed class RunState
     {
         public TrackSDKStatus InitStatus;
