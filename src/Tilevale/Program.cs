@@ -40,6 +40,7 @@ public static class Program
             return 2;
         }
         DataFolder.Override(options.DataDir ?? ScreenSampleDataFolder(options, launch));
+        Platform.LocalCrashReporter.Install(DataFolder.Path, Platform.ProductAnalyticsService.Current);
         Online.InProcessGameServer.StartIfWanted(DataFolder.Path);
         string art = ArtFolder.Find();
         if (!ArtFolder.HasArt(art))

@@ -17,6 +17,12 @@ public sealed class AnalyticsOutputs : IDisposable
     /// <summary>The product-analytics service and its crash reporter.</summary>
     public const string ProductAnalytics = "product";
 
+    /// <summary>The further analytics service.</summary>
+    public const string Further = "further";
+
+    /// <summary>The social service's app events.</summary>
+    public const string Social = "social";
+
     private readonly Dictionary<string, IAnalyticsSink> _sinks = new(StringComparer.Ordinal);
     private readonly List<JsonLinesAnalyticsSink> _files = new();
 

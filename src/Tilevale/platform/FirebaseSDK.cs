@@ -252,6 +252,20 @@ public sealed class ProductAnalyticsService
     public const string ScreenName = "screen_name";
     public const string ScreenClass = "screen_class";
 
+    // The service's own event and parameter names.
+    public const string EventAppOpen = "app_open";
+    public const string EventLevelUp = "level_up";
+    public const string EventLevelStart = "level_start";
+    public const string EventLevelEnd = "level_end";
+    public const string EventEarnVirtualCurrency = "earn_virtual_currency";
+    public const string EventSpendVirtualCurrency = "spend_virtual_currency";
+    public const string ParameterLevel = "level";
+    public const string ParameterLevelName = "level_name";
+    public const string ParameterSuccess = "success";
+    public const string ParameterValue = "value";
+    public const string ParameterVirtualCurrencyName = "virtual_currency_name";
+    public const string ParameterItemName = "item_name";
+
     public static ProductAnalyticsService Current => GameContext.Current.Get<ProductAnalyticsService>();
 
     public ProductAnalyticsSettings Settings { get; set; } = new();
@@ -299,7 +313,19 @@ public sealed class ProductAnalyticsService
 
     public void SetCrashUserId(string id) => Write("crash_user_id", "", ("user_id", id));
 
-    public void SetCustomKey(string key, string value) => Write("crash_key", key, ("value", value));
+    private readonly Dictionary<string, string> _crashKeys = new(StringComparer.Ordinal);
+
+    /// <summary>The crash reporter's custom keys as last set, in the order first set; a crash file carries them.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> CrashKeys
+    {
+        get { lock (_crashKeys) return _crashKeys.ToArray(); }
+    }
+
+    public void SetCustomKey(string key, string value)
+    {
+        lock (_crashKeys) _crashKeys[key] = value;
+        Write("crash_key", key, ("value", value));
+    }
 
     public void CrashLog(string message) => Write("crash_log", "", ("message", message));
 

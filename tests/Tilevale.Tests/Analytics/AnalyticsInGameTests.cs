@@ -19,12 +19,16 @@ public sealed class AnalyticsInGameTests : IDisposable
     private readonly MemoryAnalyticsSink _sink = new();
     private readonly MemoryAnalyticsSink _attribution = new();
     private readonly MemoryAnalyticsSink _product = new();
+    private readonly MemoryAnalyticsSink _further = new();
+    private readonly MemoryAnalyticsSink _social = new();
 
     public AnalyticsInGameTests()
     {
         AnalyticsOutputs.Current.Use(AnalyticsOutputs.EventAnalytics, _sink);
         AnalyticsOutputs.Current.Use(AnalyticsOutputs.Attribution, _attribution);
         AnalyticsOutputs.Current.Use(AnalyticsOutputs.ProductAnalytics, _product);
+        AnalyticsOutputs.Current.Use(AnalyticsOutputs.Further, _further);
+        AnalyticsOutputs.Current.Use(AnalyticsOutputs.Social, _social);
         _env.StartAndLeaveFirstLevel();
     }
 
@@ -36,16 +40,13 @@ public sealed class AnalyticsInGameTests : IDisposable
 
     private static string Row(params int[] labels) => string.Join("&", labels.Select((l, i) => $"0^{2 * (i % 6)}^{2 * (i / 6)}^{l}"));
 
-    [Fact]
-    public void A_won_level_is_counted_and_sent_as_level_succ_with_its_statistics()
+    /// <summary>Plays the player's level 3 (one row of three tiles) to its win with the real board.</summary>
+    private void WinLevel3()
     {
         LogicMng.Instance.ChapterLogic.UseTables(Levels(Enumerable.Range(1, 5).Select(i => (i, "", Row(1, 1, 1))).ToArray()), null, OpenTiles(30));
         var player = _env.Data.PlayerData;
         player.Level = 3;
         player.Save();
-        int wonBefore = _env.Data.StatData.DSDSuccessNum;
-        _sink.Clear();
-
         var host = _env.Host!;
         _ = host.Start(() => GameCtrl.Instance.startPentix(true));
         host.RunUntil(() => UIManager.Instance!.GetTopUIName() == UIName.GameUI && GameCtrl.Instance.canClick && GameCtrl.Instance.isGaming, 600);
@@ -59,6 +60,15 @@ public sealed class AnalyticsInGameTests : IDisposable
         }
         Assert.Equal(PKGameResult.Win, game.lastResult);
         host.Step(30);
+    }
+
+    [Fact]
+    public void A_won_level_is_counted_and_sent_as_level_succ_with_its_statistics()
+    {
+        int wonBefore = _env.Data.StatData.DSDSuccessNum;
+        _sink.Clear();
+
+        WinLevel3();
 
         Assert.Equal(wonBefore + 1, _env.Data.StatData.DSDSuccessNum);
         var succ = Assert.Single(_sink.Named("level_succ"));
@@ -71,5 +81,32 @@ public sealed class AnalyticsInGameTests : IDisposable
         Assert.Equal(["af_open", "af_login"], _attribution.Lines.Select(l => l.Name).Where(n => n is "af_open" or "af_login").Take(2));
         Assert.Single(_attribution.Named("af_tutorial_complete"));
         Assert.Contains(_product.Lines, l => l.Kind == "user_property" && l.Name == "Version");
+    }
+
+    [Fact]
+    public void Real_play_reaches_the_further_product_and_social_services()
+    {
+        // The start-up already reported the app's start, its loading and the app open.
+        var started = _further.Lines.Where(l => l.Kind == "event").Select(l => l.Name).ToList();
+        Assert.Equal(["T01", "T011", "T011B", "T011E"], started.Where(n => n.StartsWith("T01", StringComparison.Ordinal)).Take(4));
+        Assert.Contains("T0F", started);
+        Assert.Contains(_social.Lines, l => l.Kind == "activate_app");
+        _further.Clear();
+        _product.Clear();
+
+        WinLevel3();
+
+        var further = _further.Lines.Where(l => l.Kind == "event").ToList();
+        var start = Assert.Single(further, l => l.Name == "T08");
+        Assert.Equal(("Regular", "3"), (start["M"], start["G"]));
+        var end = Assert.Single(further, l => l.Name == "T09");
+        Assert.Equal(("3", "1"), (end["G"], end["S"]));
+        var product = _product.Lines.Where(l => l.Kind == "event").Select(l => l.Name).ToList();
+        Assert.Contains("level_start", product);
+        Assert.Contains("level_end", product);
+        Assert.Contains("gfb_level3_complete", product);
+        Assert.Contains(_social.Lines, l => l.Name == "fb_mobile_level_achieved");
+        // The level keys were set for the level and cleared by its win.
+        Assert.Equal(["Level=3", "Level=0"], _product.Lines.Where(l => l.Kind == "crash_key" && l.Name == "Level").Select(l => "Level=" + l["value"]));
     }
 }

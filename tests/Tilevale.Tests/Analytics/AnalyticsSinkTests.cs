@@ -118,4 +118,18 @@ public sealed class AnalyticsSinkTests : IDisposable
         Assert.Equal(1, line["k"]);
         Assert.False(Directory.EnumerateFiles(_dir).Any());
     }
+
+    [Fact]
+    public async Task The_further_and_social_services_have_their_own_files()
+    {
+        FurtherAnalyticsService.Current.LogEvent("T0B", new Dictionary<string, string> { ["U"] = "p1", ["A1"] = "40" });
+        SocialAppEvents.Current.LogAppEvent("fb_mobile_level_achieved", null, [new("fb_level", 13)]);
+        await AnalyticsOutputs.Current.Flush();
+
+        var further = Assert.Single(ReadLines(Path.Combine(_dir, "analytics-further.jsonl")));
+        Assert.Equal("T0B", further.GetProperty("event").GetString());
+        Assert.Equal("40", further.GetProperty("properties").GetProperty("A1").GetString());
+        var social = Assert.Single(ReadLines(Path.Combine(_dir, "analytics-social.jsonl")));
+        Assert.Equal(13, social.GetProperty("properties").GetProperty("fb_level").GetInt32());
+    }
 }

@@ -18,6 +18,9 @@ internal sealed class CollectorEnv : IDisposable
     private readonly SaveDataFixture _save = new();
     private readonly FrameDriver _driver;
     public readonly List<string> Errors = new();
+
+    /// <summary>Every log line of the test, tags stripped.</summary>
+    public readonly List<string> Lines = new();
     private readonly Log.Sink _listen;
     private readonly SynchronizationContext? _previousContext = SynchronizationContext.Current;
 
@@ -30,7 +33,15 @@ internal sealed class CollectorEnv : IDisposable
         // Awaited continuations resume on the loop, as in the game, so a test steps them deterministically.
         SynchronizationContext.SetSynchronizationContext(_driver.Loop.Context);
         Track = GameTrackContext.Install();
-        _listen = (level, line) => { if (level == LogLevel.Error) lock (Errors) Errors.Add(Log.StripTags(line)); };
+        _listen = (level, line) =>
+        {
+            string text = Log.StripTags(line);
+            lock (Errors)
+            {
+                Lines.Add(text);
+                if (level == LogLevel.Error) Errors.Add(text);
+            }
+        };
         TestLog.Listen(_listen);
     }
 
@@ -61,6 +72,12 @@ internal sealed class CollectorEnv : IDisposable
     {
         _driver.Step(0);
         _driver.Step(0);
+    }
+
+    /// <summary>Runs frames of <paramref name="frame"/> seconds each (clock and game time move) until <paramref name="seconds"/> have passed.</summary>
+    public void Run(double seconds, double frame = 1.0 / 60)
+    {
+        for (double t = 0; t < seconds - 1e-9; t += frame) _driver.Step(frame);
     }
 
     /// <summary>Chooses the running level as the game flow does before its start event.</summary>

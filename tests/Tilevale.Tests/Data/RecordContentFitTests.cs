@@ -33,7 +33,7 @@ public sealed class RecordContentFitTests : IDisposable
     public void ContentThatIsNotTheRecordsIsKeptAsideAndTheGoodCopyRestored(string typeName)
     {
         var record = Make(typeName);
-        var other = RecordTypes().First(t => t != record.GetType());
+        var other = RecordTypes().First(t => t != record.GetType() && !OneMemberTwins.Contains((typeName, t.Name)));
         var firstMember = JObject.Parse(Json(record)).Properties().First(p => p.Name != "Version");
         var wrongKind = JObject.Parse(Json(record));
         wrongKind[firstMember.Name] = firstMember.Value.Type == JTokenType.Array ? new JObject() : new JArray(1, 2);
@@ -64,7 +64,9 @@ public sealed class RecordContentFitTests : IDisposable
     /// A record of one member cannot tell another record that holds the same member from an older file of its own
     /// with a member since dropped; what it reads is that one member (both are the install's first-open time).
     /// </summary>
-    private static readonly HashSet<(string, string)> OneMemberTwins = [("FirebaseLocalData", "CloudRemoteConfigLocalData")];
+    private static readonly HashSet<(string, string)> OneMemberTwins = [("FirebaseLocalData", "CloudRemoteConfigLocalData"),
+        // Both trackers keep the same unused level-progress mark, and nothing else.
+        ("UpltvTrackerLocalData", "AppsFlyerLocalData"), ("AppsFlyerLocalData", "UpltvTrackerLocalData")];
 
     [Fact]
     public void NoRecordTakesAnotherRecordsContent()

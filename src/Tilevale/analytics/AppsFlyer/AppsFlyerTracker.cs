@@ -33,24 +33,7 @@ public class AppsFlyerTracker
 
     private static readonly KeyValuePair<string, string>[] NoValues = [];
 
-    /// <summary>Launch count to event.</summary>
-    private static readonly IReadOnlyDictionary<int, string> LaunchMilestones = new Dictionary<int, string>() { [1] = "T_LoginA", [5] = "T_LoginB" };
-
-    /// <summary>Rewarded plus shown interstitial ads to event.</summary>
-    private static readonly IReadOnlyDictionary<int, string> AdMilestones = new Dictionary<int, string>() { [1] = "T_AdsA", [8] = "T_AdsB" };
-
     private static readonly int[] RewardedMilestones = [10, 20, 50, 100, 200, 500, 1000];
-
-    /// <summary>Level just won to event; the numbers do not follow the level order.</summary>
-    private static readonly IReadOnlyDictionary<int, string> LevelFunnel = new Dictionary<int, string>()
-    {
-        [10] = "T0Q1", [20] = "T0Q2", [30] = "T0Q3", [40] = "T0Q4", [50] = "T0Q5", [60] = "T0Q6", [70] = "T0Q7", [80] = "T0Q8",
-        [90] = "T0Q9", [100] = "T0Q10", [200] = "T0Q15", [300] = "T0Q16", [400] = "T0Q17", [500] = "T0Q11", [600] = "T0Q19",
-        [700] = "T0Q20", [800] = "T0Q21", [900] = "T0Q22", [1000] = "T0Q12", [1100] = "T0Q23", [1200] = "T0Q18", [1500] = "T0Q13",
-        [2000] = "T0Q14", [2500] = "T0Q24", [3000] = "T0Q25", [3500] = "T0Q26", [4000] = "T0Q27", [4500] = "T0Q28", [5000] = "T0Q29",
-        [5500] = "T0Q30", [6000] = "T0Q31", [6500] = "T0Q32", [7000] = "T0Q33", [7500] = "T0Q34", [8000] = "T0Q35", [8500] = "T0Q36",
-        [9000] = "T0Q37", [9500] = "T0Q38", [10000] = "T0Q39",
-    };
 
     private static AttributionService Service => AttributionService.Current;
 
@@ -161,14 +144,14 @@ public class AppsFlyerTracker
     public void LogAppOpen()
     {
         Send("af_login");
-        if (LaunchMilestones.TryGetValue(Stat.AppOpenNum, out var name)) Send(name);
+        if (TrackMilestones.LaunchMilestones.TryGetValue(Stat.AppOpenNum, out var name)) Send(name);
     }
 
     private void OnLevelFinish(TrackEvent e)
     {
         if (TrackHelper.GetPlayLevelKind() != LevelKind.Regular || TrackHelper.IsRegularReplay()) return;
         int level = TrackHelper.GetPlayerLevel();
-        if (LevelFunnel.TryGetValue(level, out var funnel)) Send(funnel);
+        if (TrackMilestones.LevelFunnel.TryGetValue(level, out var funnel)) Send(funnel);
         if (level < 3) return;
         if (level > 20 && level is not (50 or 100 or 200)) return;
         string name = level == 3 ? "af_tutorial_complete" : string.Format(CultureInfo.InvariantCulture, "af_level{0}_complete", level);
@@ -186,12 +169,8 @@ public class AppsFlyerTracker
         LogIAPBuySucc(buy.Name ?? "", buy.TransactionId ?? "");
     }
 
-    /// <summary>A price or revenue as the service takes it: 7 significant digits when they read back to the same value, else 9.</summary>
-    public static string PriceText(float value)
-    {
-        string text = value.ToString("G7", CultureInfo.InvariantCulture);
-        return float.Parse(text, CultureInfo.InvariantCulture) == value ? text : value.ToString("G9", CultureInfo.InvariantCulture);
-    }
+    /// <summary>A price or revenue as the service takes it (see <see cref="TrackMilestones.PriceText"/>).</summary>
+    public static string PriceText(float value) => TrackMilestones.PriceText(value);
 
     /// <summary>A purchase: revenue, product, its price band and the spending milestones. Only the product and the transaction id are sent, never the receipt.</summary>
     public void LogIAPBuySucc(string name, string transactionId)
@@ -223,15 +202,11 @@ public class AppsFlyerTracker
         Send("iap_" + itemName);
         if (Stat.PayNum == 1) Send("T_PA");
         float dollar = Stat.Dollar;
-        if ((int)(dollar * 100f) >= 1998 && (int)((dollar - price) * 100f) <= 1997) Send("T_PB");
-        string band = "af_price_" + PriceText(price).Replace(".", "_", StringComparison.Ordinal);
+        if (TrackMilestones.CrossesSpendingMark(dollar, price)) Send("T_PB");
+        string band = TrackMilestones.PriceEvent(price);
         Send(band);
         Log.Info("<color=green>AppsFlyerTracker-->LogIAPBuySucc af_price_</color> " + band);
-        if (price > 0)
-        {
-            int k = (int)MathF.Floor(price / 10f);
-            Send(string.Format(CultureInfo.InvariantCulture, "T0E{0}", k < 10 ? k + 1 : 11));
-        }
+        if (price > 0) Send(TrackMilestones.PriceBand(price));
     }
 
     private void OnRvAdDisplay(TrackEvent e)
@@ -296,7 +271,7 @@ public class AppsFlyerTracker
     /// <summary>The ad milestones over rewarded and shown interstitial ads together.</summary>
     public void LogTotalAdNum()
     {
-        if (AdMilestones.TryGetValue(Stat.FinishRewardedAdNum + Stat.ShowInterstitialAdNum, out var name)) Send(name);
+        if (TrackMilestones.AdMilestones.TryGetValue(Stat.FinishRewardedAdNum + Stat.ShowInterstitialAdNum, out var name)) Send(name);
     }
 
     private void OnBannerAd(TrackEvent e)

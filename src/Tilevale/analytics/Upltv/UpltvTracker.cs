@@ -1,6 +1,11 @@
+using System.Globalization;
+using Newtonsoft.Json.Linq;
+using Tilevale.App;
 using Tilevale.Engine;
 using Tilevale.Engine.Animation;
+using Tilevale.Flow;
 using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
 using Tilevale.Platform;
 
 namespace Tilevale.Analytics.Upltv;
@@ -15,57 +20,340 @@ public enum TrackSDKStatus
     InitTimeout = 4,
 }
 
+/// <summary>The further analytics tracker's saved record; loaded at start, never changed here, not in the cloud payload.</summary>
+public class UpltvTrackerLocalData : Storage
+{
+    public int T0QCVTracked;
+
+    public override string GetName() => nameof(UpltvTrackerLocalData);
+}
+
 /// <summary>
-/// The further analytics service's tracker. Its initialisation ends by the service's answer or, 2 seconds
-/// after it started without one, by a time-out; the hub waits for either.
+/// The further analytics service's tracker, the only object that talks to it: short coded funnel, economy and
+/// app-lifecycle reports ("T01", "T0G", "T0Q12" ...) from 85 listeners of the track-event bus, all Low priority,
+/// so the statistics collectors have counted each event first. Its initialisation ends by the service's answer or,
+/// 2 seconds after it started without one, by a time-out; the hub waits for either. The held maps and times
+/// are memory only and start empty at every launch.
 /// </summary>
-public class UpltvTracker
+public partial class UpltvTracker
 {
     public const float InitTimeoutSeconds = 2f;
 
+    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
+    /// <summary>The class-wide state of the tracker, one per run (see <see cref="GameContext"/>).</summary>
     private sealed class RunState
     {
         public TrackSDKStatus InitStatus;
+        public string ProductId = "";
+        public string ChannelId = "";
+
+        /// <summary>Level-progress thresholds that the service's measure data may override, in this order.</summary>
+        public readonly Dictionary<string, int> T0QCVDic = new() { ["T0Q_L"] = 8, ["T0Q_M"] = 15, ["T0Q_H"] = 32 };
     }
 
     private static RunState Run => GameContext.Current.Get<RunState>();
 
-    /// <summary>The service's initialisation state for this run.</summary>
+    /// <summary>The service's initialisation state for this run; the hub polls it.</summary>
     public static TrackSDKStatus initStatus { get => Run.InitStatus; set => Run.InitStatus = value; }
 
+    /// <summary>The product id sent at initialisation (a build setting per store).</summary>
+    public static string PRODUCTID => Run.ProductId;
+
+    /// <summary>The channel id sent at initialisation (a build setting).</summary>
+    public static string CHANNELID => Run.ChannelId;
+
+    public static Dictionary<string, int> T0QCVDic => Run.T0QCVDic;
+
+    public UpltvTrackerLocalData localData = new();
+    public float initTimeout = InitTimeoutSeconds;
+
+    private readonly (string Type, Action<TrackEvent> Listener)[] _listeners;
+
+    private static FurtherAnalyticsService Service => FurtherAnalyticsService.Current;
+
+    private static DataMng D => DataMng.Instance;
+
+    public UpltvTracker()
+    {
+        _listeners =
+        [
+            (TrackEventType.AppOpen, OnAppOpen),
+            (TrackEventType.ConversionData, OnConversionData),
+            (TrackEventType.EnterForeground, OnEnterForeground),
+            (TrackEventType.EnterBackground, OnEnterBackground),
+            (TrackEventType.LevelStart, OnLevelStart),
+            (TrackEventType.LevelSucc, OnLevelSucc),
+            (TrackEventType.LevelFailTimeout, OnLevelFailTimeout),
+            (TrackEventType.LevelFailOutOfCell, OnLevelFailOutOfCell),
+            (TrackEventType.LevelQuit, OnLevelQuit),
+            (TrackEventType.Inventory, OnInventory),
+            (TrackEventType.DCPlayExpire, OnDCPlayExpire),
+            (TrackEventType.OutOfCellContinue, OnOutOfCellContinue),
+            (TrackEventType.RefillEnergy, OnRefillEnergy),
+            (TrackEventType.PropBuy, OnPropBuy),
+            (TrackEventType.IAPBuySucc, OnIAPBuySucc),
+            (TrackEventType.PlayerInit, OnPlayerInit),
+            (TrackEventType.DailyReward, OnDailyReward),
+            (TrackEventType.ChapterReward, OnChapterReward),
+            (TrackEventType.RewardedAdReward, OnRewardedAdReward),
+            (TrackEventType.RateReward, OnRateReward),
+            (TrackEventType.DCReward, OnDCReward),
+            (TrackEventType.UpdateVersionReward, OnUpdateVersionReward),
+            (TrackEventType.ATTReward, OnATTReward),
+            (TrackEventType.RankReward, OnRankReward),
+            (TrackEventType.LoopStageReward, OnLoopStageReward),
+            (TrackEventType.SunRushRankReward, OnSunRushRankReward),
+            (TrackEventType.SkyRaceRankReward, OnSkyRaceRankReward),
+            (TrackEventType.BattlePassReward, OnBattlePassReward),
+            (TrackEventType.DecorReward, OnDecorReward),
+            (TrackEventType.CompensationReward, OnCompasitionReward),
+            (TrackEventType.EndlessTreasureReward, OnEndlessTreasureReward),
+            (TrackEventType.InviteGiftReward, OnInviteGiftReward),
+            (TrackEventType.ComeBackReward, OnComeBackReward),
+            (TrackEventType.LeagueRankReward, OnLeagueRankReward),
+            (TrackEventType.InterstitialAd, OnInterstitialAd),
+            (TrackEventType.BannerAd, OnBannerAd),
+            (TrackEventType.IAPReceipt, OnIAPReceipt),
+            (TrackEventType.OpenShopUI, OnOpenShopUI),
+            (TrackEventType.CloseShopUI, OnCloseShopUI),
+            (TrackEventType.ClickShopItem, OnClickShopItem),
+            (TrackEventType.OpenLimitedSaleUI, OnOpenLimitedSaleUI),
+            (TrackEventType.OpenOfferBanner, OnShowOfferBanner),
+            (TrackEventType.CloseLimitedSaleUI, OnCloseLimitedSaleUI),
+            (TrackEventType.ClickLimitedSaleItem, OnClickLimitedSaleItem),
+            (TrackEventType.OpenRemoveAdUI, OnOpenRemoveAdUI),
+            (TrackEventType.CloseRemoveAdUI, OnCloseRemoveAdUI),
+            (TrackEventType.ClickRemoveAdItem, OnClickRemoveAdItem),
+            (TrackEventType.OpenSimpleShopUI, OnOpenSimpleShopUI),
+            (TrackEventType.CloseSimpleShopUI, OnCloseSimpleShopUI),
+            (TrackEventType.ClickSimpleShopItem, OnClickSimpleShopItem),
+            (TrackEventType.OpenPiggyBankUI, OnOpenPiggyBankUI),
+            (TrackEventType.ClickPiggyBankItem, OnClickPiggyBankItem),
+            (TrackEventType.ClosePiggyBankUI, OnClosePiggyBankUI),
+            (TrackEventType.OpenGoldenPassUI, OnOpenGoldenPassUI),
+            (TrackEventType.ClickGoldenPassItem, OnClickGoldenPassItem),
+            (TrackEventType.CloseGoldenPassUI, OnCloseGoldenPassUI),
+            (TrackEventType.OpenEndlessTreasureUI, OnOpenEndlessTreasureUI),
+            (TrackEventType.ClickEndlessTreasureItem, OnClickEndlessTreasureItem),
+            (TrackEventType.CloseEndlessTreasureUI, OnCloseEndlessTreasureUI),
+            (TrackEventType.NewTheme, OnNewTheme),
+            (TrackEventType.AppInit, OnAppInit),
+            (TrackEventType.AppLoading, OnAppLoading),
+            (TrackEventType.CashNotEnough, OnCashNotEnough),
+            (TrackEventType.Life, OnLife),
+            (TrackEventType.ClickMainUIItem, OnClickMainUIItem),
+            (TrackEventType.BannerAdShow, OnBannerAdShow),
+            (TrackEventType.RvAdDisplay, OnRvAdDisplay),
+            (TrackEventType.RvAdRewardedClick, OnRvAdRewardedClick),
+            (TrackEventType.RewardedAd, OnRvAdDisplayReward),
+            (TrackEventType.ActivityProgress, OnActivityProgress),
+            (TrackEventType.ActivityFinish, OnActivityFinish),
+            (TrackEventType.ActivityStart, OnActivityStart),
+            (TrackEventType.DecorFurnitureEnter, OnFurnitureEnter),
+            (TrackEventType.DecorFurnitureLeave, OnFurnitureLeave),
+            (TrackEventType.PKRevive, OnPKRevive),
+            (TrackEventType.PKCollectRankRewards, OnPKCollectRankRewards),
+            (TrackEventType.PKWinGameCash, OnPKWinGameCash),
+            (TrackEventType.PKCostEntryFee, OnPKCostEntryFee),
+            (TrackEventType.PKCostReviveStreakLevel, OnPKCostReviveStreakLevel),
+            (TrackEventType.CarRaceReward, OnCarRaceReward),
+            (TrackEventType.CarRaceKeepStage, OnCarRaceKeepStage),
+            (TrackEventType.BalloonReward, OnBalloonReward),
+            (TrackEventType.CardPackBuy, OnCardPackBuy),
+            (TrackEventType.CardReward, OnCardReward),
+            (TrackEventType.NewCardGet, OnNewCardGet),
+        ];
+    }
+
+    /// <summary>The event types the tracker listens to, in registration order.</summary>
+    public IEnumerable<string> ListenedTypes => _listeners.Select(l => l.Type);
+
+    /// <summary>
+    /// Loads the record, asks the service to initialise and registers the listeners; returns at once, before the
+    /// service answers. The listeners are registered even when the service library throws (the hub logs that).
+    /// </summary>
     public void Init()
     {
-        RegisterEvents();
-        initStatus = TrackSDKStatus.Initing;
-        var run = Run;
-        // The time-out runs whatever the service does, a service that throws included.
-        _ = TimeOut(run);
-        FurtherAnalyticsService.Current.Init(ok =>
+        InitData();
+        try
         {
-            if (run.InitStatus != TrackSDKStatus.Initing) return;
-            run.InitStatus = ok ? TrackSDKStatus.InitSuccess : TrackSDKStatus.InitFail;
-        });
+            InitUpltv();
+        }
+        finally
+        {
+            RegisterEvents();
+        }
     }
 
-    private static async Task TimeOut(RunState run)
+    public void InitData()
     {
-        await Waits.RealSeconds(InitTimeoutSeconds);
+        var data = new UpltvTrackerLocalData();
+        DataMng.Load(ref data);
+        localData = data;
+    }
+
+    public void InitUpltv()
+    {
+        var run = Run;
+        string store = Util.GetIapProvider() switch
+        {
+            IapProvider.Apple => "Apple",
+            IapProvider.GP => "GP",
+            _ => "",
+        };
+        if (store.Length == 0)
+        {
+            run.InitStatus = TrackSDKStatus.InitFail;
+            return;
+        }
+        var settings = DeploymentSettings.Current;
+        run.ProductId = settings.GetExtraText("upltvProductId." + store);
+        run.ChannelId = settings.GetExtra("upltvChannelId");
+        run.InitStatus = TrackSDKStatus.Initing;
+        // The time-out runs whatever the service does, a service that throws included.
+        _ = TimeOut(run, initTimeout);
+        Service.Init(run.ProductId, run.ChannelId, msg => onInitSuccess(run, msg), msg => onInitFail(run, msg));
+    }
+
+    private static async Task TimeOut(RunState run, float seconds)
+    {
+        await Waits.RealSeconds(seconds);
         if (run.InitStatus != TrackSDKStatus.Initing) return;
         run.InitStatus = TrackSDKStatus.InitTimeout;
-        Log.Warn("<color=yellow>UpltvTracker-->Init</color> no answer in " + InitTimeoutSeconds + " s");
+        Log.Warn("<color=yellow>UpltvTracker-->InitUpltv</color> no answer in " + seconds.ToString(Inv) + " s");
     }
 
-    // stand-in: further analytics events
+    // A late answer (after the time-out) still counts: the status can move from InitTimeout on.
+    private void onInitSuccess(RunState run, string msg)
+    {
+        Log.Info("<color=green>UpltvTracker-->onInitSuccess</color>");
+        run.InitStatus = TrackSDKStatus.InitSuccess;
+        Service.RequestMeasureData(onMeasureSuccess, onMeasureFail);
+    }
+
+    private static void onInitFail(RunState run, string msg)
+    {
+        Log.Error("<color=red>UpltvTracker-->onInitFail</color> " + msg);
+        run.InitStatus = TrackSDKStatus.InitFail;
+    }
+
+    /// <summary>Takes the level-progress thresholds that the measure data names; other members are ignored.</summary>
+    public void onMeasureSuccess(string msg)
+    {
+        Log.Info("<color=green>UpltvTracker-->onMeasureSuccess</color> " + msg);
+        try
+        {
+            var root = JObject.Parse(msg);
+            if (root["measures"] is not JObject measures || measures["gameProgressMeasure"] is not JObject progress) return;
+            var dic = T0QCVDic;
+            foreach (var name in dic.Keys.ToList())
+            {
+                if (progress[name] is not { } token) continue;
+                dic[name] = (int)token;
+                Log.Info(string.Format(Inv, "<color=green>UpltvTracker-->onMeasureSuccess</color> {0} {1}", name, dic[name]));
+            }
+        }
+        catch (Exception e) when (e is Newtonsoft.Json.JsonException or FormatException or InvalidCastException or ArgumentException or OverflowException)
+        {
+            Log.Error("<color=red>UpltvTracker-->onMeasureSuccess</color> unreadable measure data: " + msg, e);
+        }
+    }
+
+    public void onMeasureFail(string msg) => Log.Warn("<color=yellow>UpltvTracker-->onMeasureFail</color> " + msg);
+
+    /// <summary>One Low listener per event type, in the tracker's fixed order; a second call adds nothing.</summary>
     public void RegisterEvents()
     {
+        TrackListeners.RegisterLow(_listeners);
     }
 
     /// <summary>The service's open id; null when it gives none.</summary>
-    public static string? getOpenId() => FurtherAnalyticsService.Current.GetOpenId();
+    public static string? getOpenId() => Service.GetOpenId();
 
-    // stand-in: further analytics attribution id
-    /// <summary>Hands the attribution service's device id to the further service.</summary>
+    /// <summary>The service's user id, "" before it is initialised.</summary>
+    public static string getUserId() => Service.GetUserId();
+
+    /// <summary>Hands the attribution service's device id to the further service; an empty id is not passed.</summary>
     public void setAFId()
     {
+        string? id = TrackMng.Instance.appsFlyerTracker.GetAppsFlyerId();
+        string text = id ?? "";
+        Log.Info(string.Format(Inv, "<color=green>UpltvTracker-->setAFId</color> {0} {1} {2}", id != null ? "True" : "False", text.Length, text));
+        if (text.Length > 0) Service.SetAttributionId(text);
     }
+
+    // Attribution conversion data goes to the service, whose answer is the player's user tag.
+    private void OnConversionData(TrackEvent e)
+    {
+        if (!Is(e, "OnConversionData Error Type:", out ConversionDataTrackEvent record)) return;
+        Service.RequestConversionData(record.Data ?? "", onConversionDataSuccess, onConversionDataFail);
+    }
+
+    /// <summary>Stores and saves the tag before its track event, so its listeners read the new one.</summary>
+    public void onConversionDataSuccess(string result)
+    {
+        Log.Info("===> onConversionDataSuccess Callback at: " + result);
+        var other = D.OtherData;
+        other.UpltvUserTag = result ?? "";
+        other.Save();
+        new UpltvUserTagTrackEvent().Trigger();
+    }
+
+    public void onConversionDataFail(string result) => Log.Warn("===> onConversionDataFail Callback at: " + result);
+
+    /// <summary>Nothing reads the thresholds yet.</summary>
+    public void LogT0QCV()
+    {
+    }
+
+    // ---- conventions shared by every report ----
+
+    private static string Dec(int value) => value.ToString(Inv);
+
+    private static string Dec(long value) => value.ToString(Inv);
+
+    private static string PlayerId => D.PlayerData.Id ?? "";
+
+    private static bool Is<T>(TrackEvent e, string? error, out T record) where T : TrackEvent => TrackListeners.Is(e, error, out record);
+
+    /// <summary>"M" and "G": the running level while one is played (a daily challenge by its date), else the player's level.</summary>
+    private static (string M, string G) LevelContext()
+    {
+        if (GameCtrl.Instance.isGaming)
+        {
+            int level = TrackHelper.GetRunningPuzzleLevel();
+            return level < 0
+                ? ("DC", GameCtrl.Instance.DCDate.ToString("yyyyMMdd", Inv))
+                : ("Regular", Dec(level));
+        }
+        return ("Regular", Dec(D.PlayerData.Level));
+    }
+
+    /// <summary>A new map starting with "U".</summary>
+    private static Dictionary<string, string> WithPlayer() => new() { ["U"] = PlayerId };
+
+    /// <summary>A new map starting with "U", "M" and "G".</summary>
+    private static Dictionary<string, string> WithLevelContext()
+    {
+        var (m, g) = LevelContext();
+        return new Dictionary<string, string> { ["U"] = PlayerId, ["M"] = m, ["G"] = g };
+    }
+
+    /// <summary>A copy of a held map (empty when none is held), leaving out <paramref name="except"/>; the order stays.</summary>
+    private static Dictionary<string, string> Copy(Dictionary<string, string>? held, string? except = null)
+    {
+        var copy = new Dictionary<string, string>();
+        if (held == null) return copy;
+        foreach (var (k, v) in held)
+            if (k != except) copy[k] = v;
+        return copy;
+    }
+
+    private static void Send(string name) => Service.LogKeyEvent(name);
+
+    private static void Send(string name, Dictionary<string, string> parameters) => Service.LogEvent(name, parameters);
+
+    /// <summary>Engine play time in seconds since the app started (0 without a running loop).</summary>
+    private static float PlayTime => (float)(EngineLoop.Current?.Time.Time ?? 0);
 }

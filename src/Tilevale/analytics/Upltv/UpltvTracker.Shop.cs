@@ -1,0 +1,262 @@
+using System.Globalization;
+using Newtonsoft.Json.Linq;
+using Tilevale.App;
+using Tilevale.Engine;
+using Tilevale.Flow;
+using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
+using Tilevale.Platform;
+
+namespace Tilevale.Analytics.Upltv;
+
+// The selling screens: which was opened and from where ("T0C"), a quick close ("T0C1"), the length of the whole
+// shop visit ("T0C3" to "T0C5", the once-per-install marks "T_PPA" and "T_PPB"), item clicks ("T0D") and the
+// purchase that followed ("T0E" and its marks), and the purchase's store receipt.
+public partial class UpltvTracker
+{
+    /// <summary>One selling-screen family: when its screen was last opened (ms since 1970 UTC, 0 = never) and the parameters of that opening.</summary>
+    public sealed class ShopFamily
+    {
+        public long OpenTime;
+        public Dictionary<string, string>? Params;
+    }
+
+    /// <summary>Start of the shop visit running (trusted clock), <see cref="DateTime.MinValue"/> when none runs; shared by every family.</summary>
+    public DateTime openShopTime = DateTime.MinValue;
+
+    public readonly ShopFamily shop = new(), limitedSale = new(), removeAd = new(), simpleShop = new(), piggyBank = new(),
+        goldenPass = new(), endlessTreasure = new();
+
+    /// <summary>The held parameters of the family whose item was clicked last.</summary>
+    public Dictionary<string, string>? buySuccParams;
+
+    public long openShopUITime => shop.OpenTime;
+    public long openLimitedSaleUITime => limitedSale.OpenTime;
+    public long openRemoveAdUITime => removeAd.OpenTime;
+    public long simpleShopUITime => simpleShop.OpenTime;
+    public long openPiggyBankTime => piggyBank.OpenTime;
+    public long openGoldenPassTime => goldenPass.OpenTime;
+    public long openEndlessTreasureTime => endlessTreasure.OpenTime;
+
+    public Dictionary<string, string>? shopParams => shop.Params;
+    public Dictionary<string, string>? limitedSaleParams => limitedSale.Params;
+    public Dictionary<string, string>? removeAdParams => removeAd.Params;
+    public Dictionary<string, string>? simpleShopParams => simpleShop.Params;
+    public Dictionary<string, string>? piggyBankParams => piggyBank.Params;
+    public Dictionary<string, string>? goldenPassParams => goldenPass.Params;
+    public Dictionary<string, string>? endlessTreasureParams => endlessTreasure.Params;
+
+    public void LogOpenShopUI(OpenShopUIFrom from) => LogOpenUI(from.ToString(), "", shop);
+    public void LogOpenLimitedSaleUI(OpenLimitedSaleUIFrom from) => LogOpenUI(from.ToString(), "", limitedSale);
+    public void LogOpenRemoveAdUI(OpenRemoveAdUIFrom from) => LogOpenUI(from.ToString(), "", removeAd);
+    public void LogOpenSimpleShopUI(OpenShopUIFrom from) => LogOpenUI(from.ToString(), "", simpleShop);
+    public void LogPiggyBankUI(OpenPiggyBankUIFrom from) => LogOpenUI(from.ToString(), "", piggyBank);
+    public void LogGoldenPassUI(OpenGoldenPassUIFrom from) => LogOpenUI(from.ToString(), "", goldenPass);
+    public void LogEndlessTreasureUI(OpenEndlessTreasureFrom from) => LogOpenUI(from.ToString(), "", endlessTreasure);
+
+    private void Open<T, TFrom>(TrackEvent e, string error, ShopFamily family)
+        where T : OpenWindowTrackEvent<TFrom> where TFrom : struct, Enum
+    {
+        if (!Is(e, error, out T r)) return;
+        LogOpenUI(r.From.ToString(), "", family);
+    }
+
+    private void OnOpenShopUI(TrackEvent e) => Open<OpenShopUITrackEvent, OpenShopUIFrom>(e, "OnOpenShopUI Error Type:", shop);
+    private void OnOpenLimitedSaleUI(TrackEvent e) => Open<OpenLimitedSaleUITrackEvent, OpenLimitedSaleUIFrom>(e, "OnOpenLimitedSaleUI Error Type:", limitedSale);
+    private void OnShowOfferBanner(TrackEvent e) => Open<OpenOfferBannerTrackEvent, OpenLimitedSaleUIFrom>(e, "OpenOfferBannerTrackEvent Error Type:", limitedSale);
+    private void OnOpenRemoveAdUI(TrackEvent e) => Open<OpenRemoveAdUITrackEvent, OpenRemoveAdUIFrom>(e, "OnOpenRemoveAdUI Error Type:", removeAd);
+    private void OnOpenSimpleShopUI(TrackEvent e) => Open<OpenSimpleShopUITrackEvent, OpenShopUIFrom>(e, "OnOpenSimpleShopUI Error Type:", simpleShop);
+    private void OnOpenPiggyBankUI(TrackEvent e) => Open<OpenPiggyBankUITrackEvent, OpenPiggyBankUIFrom>(e, "OnOpenPiggyBankUI Error Type:", piggyBank);
+    private void OnOpenGoldenPassUI(TrackEvent e) => Open<OpenGoldenPassUITrackEvent, OpenGoldenPassUIFrom>(e, "OnOpenGoldenPassUI Error Type:", goldenPass);
+    private void OnOpenEndlessTreasureUI(TrackEvent e) => Open<OpenEndlessTreasureUITrackEvent, OpenEndlessTreasureFrom>(e, "OnOpenEndlessTreasureUI Error Type:", endlessTreasure);
+
+    private void Close<T>(TrackEvent e, string error, ShopFamily family) where T : TrackEvent
+    {
+        if (!Is(e, error, out T _)) return;
+        LogCloseUI(family);
+    }
+
+    private void OnCloseShopUI(TrackEvent e) => Close<CloseShopUITrackEvent>(e, "OnCloseShopUI Error Type:", shop);
+    private void OnCloseLimitedSaleUI(TrackEvent e) => Close<CloseLimitedSaleUITrackEvent>(e, "OnCloseLimitedSaleUI Error Type:", limitedSale);
+    private void OnCloseRemoveAdUI(TrackEvent e) => Close<CloseRemoveAdUITrackEvent>(e, "OnCloseRemoveAdUI Error Type:", removeAd);
+    private void OnCloseSimpleShopUI(TrackEvent e) => Close<CloseSimpleShopUITrackEvent>(e, "OnCloseSimpleShopUI Error Type:", simpleShop);
+    private void OnClosePiggyBankUI(TrackEvent e) => Close<ClosePiggyBankUITrackEvent>(e, "OnClosePiggyBankUI Error Type:", piggyBank);
+    private void OnCloseGoldenPassUI(TrackEvent e) => Close<CloseGoldenPassUITrackEvent>(e, "OnCloseGoldenPassUI Error Type:", goldenPass);
+    private void OnCloseEndlessTreasureUI(TrackEvent e) => Close<CloseEndlessTreasureUITrackEvent>(e, "OnCloseEndlessTreasureUI Error Type:", endlessTreasure);
+
+    private void Click<T>(TrackEvent e, string error, ShopFamily family) where T : ClickWindowItemTrackEvent
+    {
+        if (!Is(e, error, out T r)) return;
+        LogClickItem(family, r.Name ?? "");
+    }
+
+    private void OnClickShopItem(TrackEvent e) => Click<ClickShopItemTrackEvent>(e, "OnClickShopItem Error Type:", shop);
+    private void OnClickLimitedSaleItem(TrackEvent e) => Click<ClickLimitedSaleItemTrackEvent>(e, "OnClickLimitedSaleItem Error Type:", limitedSale);
+    private void OnClickRemoveAdItem(TrackEvent e) => Click<ClickRemoveAdItemTrackEvent>(e, "OnClickRemoveAdItem Error Type:", removeAd);
+    private void OnClickSimpleShopItem(TrackEvent e) => Click<ClickSimpleShopItemTrackEvent>(e, "OnClickSimpleShopItem Error Type:", simpleShop);
+    private void OnClickPiggyBankItem(TrackEvent e) => Click<ClickPiggyBankItemTrackEvent>(e, "OnClickPiggyBankItem Error Type:", piggyBank);
+    private void OnClickGoldenPassItem(TrackEvent e) => Click<ClickGoldenPassItemTrackEvent>(e, "OnClickGoldenPassItem Error Type:", goldenPass);
+    private void OnClickEndlessTreasureItem(TrackEvent e) => Click<ClickEndlessTreasureItemTrackEvent>(e, "OnClickEndlessTreasureItem Error Type:", endlessTreasure);
+
+    // What the close and click listeners do, by family (nothing in the game calls these directly).
+    public void LogCloseShopUI() => LogCloseUI(shop);
+    public void LogClickShopItem(string name) => LogClickItem(shop, name);
+    public void LogCloseLimitedSaleUI() => LogCloseUI(limitedSale);
+    public void LogClickLimitedSaleItem(string name) => LogClickItem(limitedSale, name);
+    public void LogCloseRemoveAdUI() => LogCloseUI(removeAd);
+    public void LogClickRemoveAdItem(string name) => LogClickItem(removeAd, name);
+    public void LogCloseSimpleShopUI() => LogCloseUI(simpleShop);
+    public void LogClickSimpleShopItem(string name) => LogClickItem(simpleShop, name);
+    public void LogClosePiggyBankUI() => LogCloseUI(piggyBank);
+    public void LogClickPiggyBankItem(string name) => LogClickItem(piggyBank, name);
+    public void LogCloseGoldenPassUI() => LogCloseUI(goldenPass);
+    public void LogClickGoldenPassItem(string name) => LogClickItem(goldenPass, name);
+    public void LogCloseEndlessTreasureUI() => LogCloseUI(endlessTreasure);
+    public void LogClickEndlessTreasureItem(string name) => LogClickItem(endlessTreasure, name);
+
+    /// <summary>An opening: starts the shop visit unless one runs, sends "T0C" and holds its parameters and time for the family.</summary>
+    public void LogOpenUI(string? from, string screenName, ShopFamily family)
+    {
+        if (openShopTime == DateTime.MinValue) openShopTime = DateTimeUtil.Now;
+        var (m, g) = LevelContext();
+        var p = WithPlayer();
+        p["M"] = m;
+        p["G_IN"] = GameCtrl.Instance.isGaming ? "1" : "0";
+        p["G"] = g;
+        p["S_ENTRANCE"] = from ?? "";
+        Send("T0C", p);
+        family.OpenTime = DateTimeUtil.GetCurrentMillisecondsInUTC();
+        family.Params = Copy(p);
+    }
+
+    /// <summary>A closing: ends the shop visit (its marks and band), and a close within 5 s of the family's opening sends "T0C1".</summary>
+    public void LogCloseUI(ShopFamily family)
+    {
+        if (openShopTime != DateTime.MinValue)
+        {
+            int visit = (int)(DateTimeUtil.Now - openShopTime).TotalSeconds;
+            openShopTime = DateTime.MinValue;
+            LogShopVisit(visit);
+        }
+        else openShopTime = DateTime.MinValue;
+
+        double elapsed = (DateTimeUtil.GetCurrentMillisecondsInUTC() - family.OpenTime) / 1000d;
+        double seconds = Math.Round(elapsed, MidpointRounding.ToEven);
+        if (seconds <= 5)
+        {
+            var p = Copy(family.Params);
+            p["T"] = seconds.ToString("0", CultureInfo.InvariantCulture);
+            Send("T0C1", p);
+        }
+    }
+
+    /// <summary>The longest visit so far makes "T_PPA" (15 s) and "T_PPB" (30 s) once per install; every visit of 15 s or more has its band.</summary>
+    private void LogShopVisit(int visit)
+    {
+        var stat = D.StatData;
+        int longest = stat.SecOnShopUI;
+        if (visit > longest)
+        {
+            if (visit >= 15 && longest <= 14) SendShopMark("T_PPA");
+            if (visit >= 30 && longest <= 29) SendShopMark("T_PPB");
+            stat.SecOnShopUI = visit;
+            stat.Save();
+        }
+        if (visit >= 15)
+        {
+            string band = (Math.Min(visit / 15, 3) * 15) switch
+            {
+                15 => "T0C3",
+                30 => "T0C4",
+                _ => "T0C5",
+            };
+            Send(band);
+        }
+    }
+
+    /// <summary>A shop-time mark goes to this service, the attribution service and the product-analytics service.</summary>
+    private static void SendShopMark(string name)
+    {
+        Send(name);
+        AttributionService.Current.sendEvent(name, []);
+        FirebaseSDK.Instance.Analytics.LogEvent(name);
+    }
+
+    public void LogClickItem(ShopFamily family, string name)
+    {
+        var p = Copy(family.Params);
+        p["S_ITEM"] = name;
+        Send("T0D", p);
+        buySuccParams = family.Params;
+    }
+
+    private void OnIAPBuySucc(TrackEvent e)
+    {
+        if (!Is(e, "onIAPBuySucc Error Type:", out IAPBuySuccTrackEvent r)) return;
+        LogGet("iap", r.Name ?? "", r);
+        int rewardCash = r.Rewards.TryGetValue(ItemKind.Cash, out int c) ? c : 0;
+        LogIapBuySucc(r.Name ?? "", rewardCash, r.TransactionId ?? "", r.ProductId ?? "", r.Price);
+    }
+
+    /// <summary>"T0E" built on the last clicked family's parameters, then the first-payment, spending, price and price-band marks.</summary>
+    public void LogIapBuySucc(string name, int rewardCash, string transactionId, string productId, float price)
+    {
+        var row = LogicMng.Instance.IAPLogic.getIapShopElementByProductIdGroup(name);
+        var stat = D.StatData;
+        int cash = D.PlayerData.Cash;
+        int levels = TrackHelper.CalcTotalRegularLevelNum();
+        bool first = stat.PayNum == 1;
+        string priceText = TrackMilestones.PriceText(price);
+
+        var p = Copy(buySuccParams);
+        p["S_ITEM"] = name;
+        p["S_ID"] = productId;
+        p["S_ORDERID"] = transactionId;
+        p["S_DOLLAR"] = priceText;
+        p["S_A1"] = Dec(cash);
+        p["F"] = first ? "1" : "0";
+        p["A1"] = Dec((long)cash - rewardCash);
+        p["A2"] = "0";
+        p["B"] = Dec(levels);
+        Send("T0E", p);
+
+        if (first) Send("T_PA");
+        if (row != null && TrackMilestones.CrossesSpendingMark(stat.Dollar, row.Price)) Send("T_PB");
+
+        string priceEvent = TrackMilestones.PriceEvent(price);
+        Send(priceEvent);
+        Log.Info("<color=green>UpltvTracker-->LogIapBuySucc af_price_</color> " + priceEvent);
+
+        if (price > 0) Send(TrackMilestones.PriceBand(price));
+    }
+
+    private void OnIAPReceipt(TrackEvent e)
+    {
+        if (!Is(e, "OnIAPReceipt Error Type:", out IAPReceiptTrackEvent r)) return;
+        LogReceipt(r.Receipt);
+    }
+
+    /// <summary>The store receipt to the service: the purchase JSON and its signature (Google Play), the payload (Apple store).</summary>
+    public void LogReceipt(string? receipt)
+    {
+        var store = Util.GetIapProvider();
+        if (store is not (IapProvider.GP or IapProvider.Apple) || string.IsNullOrEmpty(receipt)) return;
+        try
+        {
+            if ((string?)JObject.Parse(receipt)["Payload"] is not { } payload) return;
+            if (store == IapProvider.Apple)
+            {
+                Service.ReportAppleReceipt(PlayerId, payload, false);
+                return;
+            }
+            var inner = JObject.Parse(payload);
+            if ((string?)inner["json"] is { } json && (string?)inner["signature"] is { } signature)
+                Service.ReportGooglePlayReceipt(PlayerId, json, signature);
+        }
+        catch (Exception e) when (e is Newtonsoft.Json.JsonException or ArgumentException or InvalidCastException)
+        {
+            // The receipt itself is never written to the log.
+            Log.Warn("<color=yellow>UpltvTracker-->LogReceipt</color> unreadable receipt, not reported: " + e.GetType().Name);
+        }
+    }
+}
