@@ -173,10 +173,12 @@ public sealed class LeaguePageTests : IClassFixture<LocalServerFixture>, IDispos
         var (times, begin) = (Data.Times, Data.BeginTime);
         _fx.Server.Faults.Set("LeagueActivity/getGroupRankInfo", FaultKind.NullResult);
         var ui = OpenScreen();
-        ui.closeBtn!.Node.SetActive(false);
         var page = ui.rankPage!;
+        // On a quick reply the error view is already up when the screen has opened (and has shown the close
+        // button); otherwise hide the button to see the error view bring it back.
+        if (!page.networkErrorNode!.ActiveSelf) ui.closeBtn!.Node.SetActive(false);
         Settle(() => page.networkErrorNode!.ActiveSelf);
-        Assert.True(ui.closeBtn.Node.ActiveSelf);
+        Assert.True(ui.closeBtn!.Node.ActiveSelf);
         Assert.False(page.RewardBtn!.Node.ActiveSelf);
         Assert.Equal((times, begin), (Data.Times, Data.BeginTime));
         Assert.Equal(GActivityStatus.Ready, League.CurrentStatus);
