@@ -226,6 +226,8 @@ public static class ResultScreens
             .AddEvent(0.3f, "FlyStar"), layer: 1);
         anim.On("FlyStar", ui.FlyStar);
         Races.RaceScreens.BuildLevelClearPanels(root);
+        // The golden-tile reward moment covers the whole screen, the race panel below the window included.
+        ui.activityBar.goldenReward?.Node.SetAsLastSibling();
         return root;
     }
 
