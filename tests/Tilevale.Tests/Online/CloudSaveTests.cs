@@ -36,17 +36,16 @@ public sealed class CloudSaveTests : IClassFixture<CloudServerFixture>, IDisposa
     }
 
     /// <summary>Puts a copy on the server as another device would have saved it.</summary>
-    private void ServerCopy(int level, int coins, DateTime time, int version = 85, string? data = null)
+    private void ServerCopy(int level, int coins, DateTime time, int? version = 85, string? data = null)
     {
+        var summary = new JObject { ["Time"] = CloudSaveLogic.FormatTime(time), ["Lv"] = level, ["Coins"] = coins };
+        if (version != null) summary.AddFirst(new JProperty("ClientVersion", version));
         var copy = new SyncSocialAllData
         {
             socialId = _env.Account.socialId,
             socialType = (int)_env.Account.socialType,
             data = data ?? new JObject { ["PlayerData"] = new JObject { ["Level"] = level, ["Cash"] = coins } }.ToString(),
-            displayData = new JObject
-            {
-                ["ClientVersion"] = version, ["Time"] = CloudSaveLogic.FormatTime(time), ["Lv"] = level, ["Coins"] = coins,
-            }.ToString(),
+            displayData = summary.ToString(),
         };
         Assert.True(_env.Run(() => GameNetwork.Instance.SyncSave(copy)));
     }
@@ -129,6 +128,36 @@ public sealed class CloudSaveTests : IClassFixture<CloudServerFixture>, IDisposa
         Assert.Equal(3, (int)JObject.Parse(backup)["PlayerData"]!["Level"]!);
         Assert.Equal("local-tag", (string)JObject.Parse(backup)["OtherData"]!["UpltvUserTag"]!);
         Assert.Null(Cloud.cloudData);
+    }
+
+    public enum Restore { Good, DamagedCopy, NoClientVersion, BackupUnwritable }
+
+    public static TheoryData<Restore, bool, bool?> RestoreOutcomes => new()
+    {
+        // the case, restored?, the load event's IsSucc (null: none raised)
+        { Restore.Good, true, true },
+        { Restore.DamagedCopy, false, false },
+        { Restore.NoClientVersion, false, null },
+        { Restore.BackupUnwritable, false, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(RestoreOutcomes))]
+    public void EachRestoreReportsItsRealOutcomeWithItsOwnNotice(Restore kind, bool restored, bool? reported)
+    {
+        Player(8, 70);
+        ServerCopy(40, 900, DateTime.Now.AddDays(-1), version: kind == Restore.NoClientVersion ? null : 85,
+            data: kind == Restore.DamagedCopy ? "{\"PlayerData\": [1, 2]}" : null);
+        OpenChoice(false);
+        // A file where the backups folder belongs: the backup cannot be written.
+        if (kind == Restore.BackupUnwritable) File.WriteAllText(Path.Combine(DataFolder.Path, CloudSaveLogic.BackupFolder), "");
+        _env.Run(Cloud.loadFromCloud);
+
+        Assert.Equal(restored ? 40 : 8, _env.Data.PlayerData.Level);
+        Assert.Equal(reported, _syncs.OfType<SyncLoadTrackEvent>().SingleOrDefault()?.IsSucc);
+        Assert.Equal(kind == Restore.DamagedCopy, _env.Shows(Cloud.nwErrorString()));
+        Assert.Equal(kind == Restore.NoClientVersion, _env.Shows(Cloud.newVersionString()));
+        Assert.Equal(kind == Restore.BackupUnwritable, _env.Shows(Cloud.backupFailedString()));
     }
 
     public static TheoryData<bool, int, int, int, int, bool, bool> Overwrites => new()
