@@ -116,6 +116,47 @@ public sealed class AccountTests : IDisposable
         Assert.Equal(SocialType.None, other.socialSignInType);
     }
 
+    /// <summary>A social service logged in whose profile request answers with the given dictionary.</summary>
+    private sealed class AnsweringSocial(IReadOnlyDictionary<string, string>? answer) : ISocialService
+    {
+        public bool IsInitialized => true;
+        public void Init(Action onInit, Action<bool> onHideUnity) => onInit();
+        public void ActivateApp() { }
+        public void LogInWithReadPermissions(IReadOnlyList<string> permissions, Action<SocialLoginResult> callback) =>
+            callback(new SocialLoginResult(null, false, "{}"));
+        public bool IsLoggedIn => true;
+        public void API(string query, string method, Action<IReadOnlyDictionary<string, string>?> callback) => callback(answer);
+        public void LogOut() { }
+        public SocialProfile? CurrentProfile => null;
+    }
+
+    public static TheoryData<Dictionary<string, string>?> AnswersWithoutAnId => new()
+    {
+        null,
+        new Dictionary<string, string> { ["name"] = "Robin" },
+        new Dictionary<string, string> { ["id"] = "", ["name"] = "Robin" },
+    };
+
+    [Theory]
+    [MemberData(nameof(AnswersWithoutAnId))]
+    public void AProfileAnswerWithoutAnIdIsNoSignInAndKeepsNothing(Dictionary<string, string>? answer)
+    {
+        AccountServices.Social = new AnsweringSocial(answer);
+        Account.Init();
+        int continued = 0;
+        Account.loginAction = () => continued++;
+        var other = _env.Data.OtherData;
+        other.FacebookAccountName = "Old";
+        _env.Run(() => Account.doSignIn(SocialType.Facebook));
+
+        Assert.Equal(1, continued);
+        Assert.False(Account.checkSignIn());
+        Assert.Equal(SocialType.None, other.socialSignInType);
+        Assert.Equal("Old", other.FacebookAccountName);
+        Assert.Contains(_env.Errors, e => e.Contains("has no id", StringComparison.Ordinal));
+        Assert.True(_env.Shows(Account.failString()));
+    }
+
     [Fact]
     public void TheDialogListsTheProfilesAndCreatesANewOne()
     {

@@ -1,5 +1,6 @@
 using Newtonsoft.Json.Linq;
 using Tilevale.App;
+using Tilevale.Engine;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Online;
@@ -331,6 +332,31 @@ public sealed class CloudSaveTests : IClassFixture<CloudServerFixture>, IDisposa
         Assert.Equal(480, _env.Data.PlayerData.Cash);
         Assert.Null(_env.Run(() => GameNetwork.Instance.SyncLoad(id, 1)));
         Assert.True(_env.Shows(Cloud.deleteSucString()));
+    }
+
+    [Fact]
+    public void NoLogLineCarriesTheAccountIdThroughSignInSaveRestoreAndDelete()
+    {
+        var lines = new List<string>();
+        Log.Sink sink = (_, line) => { lock (lines) lines.Add(line); };
+        TestLog.Listen(sink);
+        try
+        {
+            Player(6, 60);
+            string id = _env.Account.socialId;
+            OpenChoice(true);
+            Assert.True(_env.Run(Cloud.saveToCloud));
+            OpenChoice(false);
+            _env.Run(Cloud.loadFromCloud);
+            _env.Account.autoSignIn();
+            Assert.True(_env.Run(Cloud.deleteFromCloud));
+            Assert.StartsWith("local-", id, StringComparison.Ordinal);
+            lock (lines) Assert.DoesNotContain(lines, l => l.Contains(id, StringComparison.Ordinal) || l.Contains(id["local-".Length..], StringComparison.Ordinal));
+        }
+        finally
+        {
+            TestLog.Stop(sink);
+        }
     }
 
     [Fact]
