@@ -253,6 +253,36 @@ public sealed class CloudSaveTests : IClassFixture<CloudServerFixture>, IDisposa
     }
 
     [Fact]
+    public void TheWarningSpeaksThePlayersLanguage()
+    {
+        Player(10, 50);
+        ServerCopy(30, 800, DateTime.Now.AddDays(-1));
+        OpenChoice(true);
+        var previous = LocalizationUtil.Source;
+        var german = new InMemoryLocalization();
+        german.AddLanguage("Deutsch", "de", new Dictionary<string, string>
+        {
+            ["Code/Lv."] = "Lv.",
+            ["Code/REPLACE CLOUD SAVE?"] = "CLOUD-STAND ERSETZEN?",
+            ["Code/The cloud save ({0}) is further along than the one that will replace it."] = "Der Cloud-Stand ({0}) ist weiter.",
+            ["Code/It will be lost for good. Replace it anyway?"] = "Trotzdem ersetzen?",
+        });
+        LocalizationUtil.Source = german;
+        try
+        {
+            Cloud.checkOverwrite(true, () => { });
+            var warn = _env.Screen<SaveLoadWarnUI>(UIName.SaveLoadWarnUI)!;
+            Assert.Equal("CLOUD-STAND ERSETZEN?", warn.titleText!.Text);
+            Assert.StartsWith("Der Cloud-Stand (Lv.30, ", warn.descText!.Text, StringComparison.Ordinal);
+            Assert.EndsWith(".\nTrotzdem ersetzen?", warn.descText.Text, StringComparison.Ordinal);
+        }
+        finally
+        {
+            LocalizationUtil.Source = previous;
+        }
+    }
+
+    [Fact]
     public void ADoubleTapOnSaveStartsOneDownload()
     {
         Player(4, 40);
