@@ -180,6 +180,24 @@ public sealed class AccountTests : IDisposable
     }
 
     [Fact]
+    public void AFullStoreRefusesASixthProfileAndDropsNoneOfTheFive()
+    {
+        var five = Enumerable.Range(0, LocalAccountStore.MaxAccounts).Select(i => _env.Accounts.Create("P" + i)!.id).ToList();
+        Assert.Null(_env.Accounts.Create("Sixth"));
+        Assert.Equal(five.Order(StringComparer.Ordinal), new LocalAccountStore(_env.Accounts.FilePath).Accounts.Select(a => a.id).Order(StringComparer.Ordinal));
+
+        LocalAccount? picked = null;
+        _env.Run(() => new WindowAccountPicker().Pick(_env.Accounts, a => picked = a));
+        var dialog = _env.Screen<LocalAccountUI>(UIName.LocalAccountUI)!;
+        Assert.Equal(LocalAccountUI.FullHint, dialog.hintText!.Text);
+        dialog.nameInput!.Text = "Sixth";
+        _env.Click("LocalAccountUI/Panel/CreateBtn");
+        Assert.Null(picked);
+        Assert.True(_env.IsOpen(UIName.LocalAccountUI));
+        Assert.Equal(LocalAccountStore.MaxAccounts, _env.Accounts.Accounts.Count);
+    }
+
+    [Fact]
     public void TheProfilesSurviveAFreshStoreAndAnUnreadableFileIsMovedAside()
     {
         var a = _env.Accounts.Create("Robin")!;
