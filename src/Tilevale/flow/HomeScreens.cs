@@ -117,6 +117,7 @@ public static class HomeScreens
         Shop.RemoveAdIcons.FillHomeColumn(right);
         Rewards.RewardScreens.AddHomeIcon(left);
         Rewards.RewardScreens.AddMailIcon(left);
+        (main.trackingWidget, main.trackingBtn) = Online.TrackingScreens.BuildWidget(left, isInMain: true);
         Leaderboards.LeaderboardLayouts.FillHomeColumns(icons.lists);
         Races.RaceScreens.FillHomeColumns(icons.lists);
         main.activityBar = Events.GoldenScreens.BuildBar(box, new Vector2(0, 380), page, 620);

@@ -47,6 +47,8 @@ public sealed class LevelClearUI : BaseUI
     public Leaderboards.LeagueIconWidget? leagueIconWidget;
     /// <summary>The balloon streak's icon beside the panel; it counts the won level up.</summary>
     public BalloonIconWidget? balloonWidget;
+    /// <summary>The tracking-permission icon (hidden in a daily challenge); <see cref="TrackBtn"/> is its button.</summary>
+    public Online.TrackingWidget? trackingWidget;
     /// <summary>The golden-tile event's bar; it takes the title's place while the event runs.</summary>
     public CollectRewardBarWidget? activityBar;
     public int iconRootSiblingIndex = 9;
@@ -117,6 +119,7 @@ public sealed class LevelClearUI : BaseUI
             isNeedShowDecorGuide = Logic.DecorLogic.IsNeedShowLevelClearGuide();
             if (rankClearWidget != null) rankClearWidget.isAniming = true;
             if (leagueIconWidget != null) leagueIconWidget.isAniming = true;
+            trackingWidget?.initView();
             isNeedShowCardGuide = Logic.CardLogic.IsNeedToShowUnlock();
             iconRoot?.SetSiblingIndex(iconRootSiblingIndex);
             BlockAdBarObj?.SetActive(false);
@@ -819,10 +822,10 @@ public sealed class LevelClearUI : BaseUI
         }
     }
 
-    // stand-in: tracking consent
-    /// <summary>The tracking-consent window is not built yet.</summary>
+    /// <summary>The tracking icon: the explanation window, whose OK refreshes the icon.</summary>
     public void onTrackingClick()
     {
+        if (UIHelp.Open(UIName.AllowTrackingUI) is Online.AllowTrackingUI window) window.okAction = () => trackingWidget?.initView();
     }
 
     // stand-in: cross promotion

@@ -30,6 +30,9 @@ public class MainPage : Component
     /// <summary>Speed of the Play-button slide, in progress per second.</summary>
     public float smooth = 5;
     public IconWidgetContainer? iconContainer;
+    /// <summary>The tracking-permission icon and its button.</summary>
+    public Online.TrackingWidget? trackingWidget;
+    public OrvButton? trackingBtn;
 
     public bool canClick = true;
     public bool isReadyToStart;
@@ -113,6 +116,11 @@ public class MainPage : Component
                 decorateBtn.OnClick.RemoveAllListeners();
                 decorateBtn.OnClick.AddListener(GoDecor);
             }
+            if (trackingBtn != null)
+            {
+                trackingBtn.OnClick.RemoveAllListeners();
+                trackingBtn.OnClick.AddListener(onTrackingClick);
+            }
             UpdateInfo();
             if (activityBar != null)
             {
@@ -120,9 +128,7 @@ public class MainPage : Component
                 activityBar.initView();
                 activityBar.barAction = openBarActiveUI;
             }
-            // stand-in: tracking consent
-            // The page's start-up prompts (the tracking permission and reward) belong to features not in the game yet.
-            isReadyToStart = true;
+            checkPopTracking();
             await Waits.Until(() => isReadyToStart);
             UpdateDecorBrush();
             Room?.SetUIState(RoomManager.RoomUIState.Idle, true);
@@ -144,6 +150,44 @@ public class MainPage : Component
         if (levelText != null)
             levelText.Text = string.Format(CultureInfo.InvariantCulture, UITheme.Term("Code/Level {0}", "Level {0}").Replace("\\n", "\n"), level);
         if (smallLevelText != null) smallLevelText.Text = level.ToString(CultureInfo.InvariantCulture);
+        trackingWidget?.initView();
+    }
+
+    // ---- the tracking permission ---------------------------------------------------------------------------
+
+    /// <summary>
+    /// The page's start-up prompt: a due explanation window is left to the popup queue; else a reward that is due
+    /// opens the reward window, and the page goes on once it is claimed.
+    /// </summary>
+    private void checkPopTracking()
+    {
+        var tracking = LogicMng.Instance.AllowTrackingLogic;
+        if (!tracking.checkPopAllowTracking() && tracking.checkPopAllowTrackingReward()
+            && UIHelp.Open(UIName.TrackRewardUI) is Online.TrackRewardUI reward)
+        {
+            reward.okAction = () =>
+            {
+                trackingWidget?.initView();
+                isReadyToStart = true;
+            };
+            return;
+        }
+        isReadyToStart = true;
+    }
+
+    /// <summary>The tracking icon: the explanation window; its OK refreshes the icon and looks for the reward.</summary>
+    public void onTrackingClick()
+    {
+        if (UIHelp.Open(UIName.AllowTrackingUI) is Online.AllowTrackingUI window)
+        {
+            window.okAction = () =>
+            {
+                trackingWidget?.initView();
+                checkPopTracking();
+            };
+            window.closeAction = () => isReadyToStart = true;
+        }
+        trackingWidget?.initView();
     }
 
     public void OnPlay() => _ = OnPlayRoutine();

@@ -152,6 +152,9 @@ public static class ResultScreens
         var balloonRoot = UITheme.Box("BalloonIcon", panel, new Vector2(220, 240), new Vector2(-180, 405));
         balloonRoot.LocalScale = new Vector2(0.7f);
         ui.balloonWidget = BalloonScreenBuilder.BuildIcon(balloonRoot, isInMain: false);
+        var trackingRoot = UITheme.Box("TrackingIcon", panel, new Vector2(220, 240), new Vector2(375, -330));
+        trackingRoot.LocalScale = new Vector2(0.7f);
+        (ui.trackingWidget, ui.TrackBtn) = Online.TrackingScreens.BuildWidget(trackingRoot, isInMain: false);
 
         var content = UITheme.Stretch(new Node("Content", panel));
         ui.panelCanvasGroup = content.AddComponent<CanvasGroup>();

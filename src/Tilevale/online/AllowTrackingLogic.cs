@@ -44,7 +44,17 @@ public class AllowTrackingLogic
         player.HasPopTracking = true;
         player.PopAllowTrackingTime = DateTimeUtil.Now;
         player.Save();
-        UIHelp.Open(UIName.AllowTrackingUI);
+        var window = UIHelp.Open(UIName.AllowTrackingUI) as AllowTrackingUI;
+        RefreshIcons();
+        if (window != null) window.okAction = RefreshIcons;
+    }
+
+    /// <summary>Refreshes the tracking icons of the open home screen and the open level-clear window.</summary>
+    public static void RefreshIcons()
+    {
+        var ui = UIManager.Instance;
+        (ui?.GetUIByName(UIName.MainUI) as Flow.MainUI)?.mainPage?.trackingWidget?.initView();
+        (ui?.GetUIByName(UIName.LevelClearUI) as Flow.LevelClearUI)?.trackingWidget?.initView();
     }
 
     /// <summary>Grants the reward once: the flag is set before the coins are added, whose save keeps it.</summary>

@@ -46,6 +46,7 @@ public class CloudSaveLogic
     public string svSucString() => UIServices.Translate("Code/Saved Successfully.");
     public string nwErrorString() => UIServices.Translate("Code/Oh no! There was a problem with the network. Please try again.");
     public string newVersionString() => UIServices.Translate("Code/The archive is not compatible with the current version, please update now for better experience.");
+    public string backupFailedString() => UIServices.Translate("Code/Your current save could not be backed up, so nothing was restored. Please free some space and try again.");
     public string updateBtnString() => UIServices.Translate("Code/Update");
     public string deleteTitleString() => UIServices.Translate("Code/Delete Account");
     public string deleteSucString() => UIServices.Translate("Code/Your account on the server has been deleted.");
@@ -261,11 +262,10 @@ public class CloudSaveLogic
         }
         if (!WriteBackup())
         {
-            // Without a backup the local save is not replaced.
-            UIHelp.Prompt(nwErrorString(), titleString());
+            // Without a backup the local save is not replaced; nothing was restored, so no load is reported.
+            UIHelp.Prompt(backupFailedString(), titleString());
             return;
         }
-        new SyncLoadTrackEvent { IsSucc = true, SyncAccountType = Account.socialType }.Trigger();
         try
         {
             DataMng.Instance.SetAllData(copy.data ?? "");
@@ -274,9 +274,12 @@ public class CloudSaveLogic
         {
             // All or nothing: the local records are as they were.
             Log.Error("<color=red>CloudSaveLogic-->loadFromCloud</color> the server copy cannot be restored: " + ex.Message);
+            new SyncLoadTrackEvent { IsSucc = false, SyncAccountType = Account.socialType }.Trigger();
             UIHelp.Prompt(nwErrorString(), titleString());
             return;
         }
+        // Reported only once every record has been replaced.
+        new SyncLoadTrackEvent { IsSucc = true, SyncAccountType = Account.socialType }.Trigger();
         localData = null;
         cloudData = null;
         DataMng.Instance.AfterAllLoaded();

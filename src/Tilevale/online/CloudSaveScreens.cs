@@ -332,19 +332,14 @@ public class SaveLoadWarnUI : AccountWindow
         var cloud = CloudSummary.Read(Cloud.cloudData?.displayData);
         var local = CloudSummary.Read(Cloud.localData?.displayData);
         var replaced = save ? cloud : local;
-        string lv = LvStr();
-        string which = save ? "The cloud save" : "The progress on this device";
-        string detail = replaced == null ? "" : " (" + lv + replaced.Lv + ", " + replaced.TimeText + ")";
-        string damaged = save && !Cloud.MayUploadWithoutAsking()
-            ? "\nThis device's save was started over after damage; the cloud copy may be your real progress."
-            : "";
-        SetText(titleText, save ? "REPLACE CLOUD SAVE?" : "REPLACE THIS DEVICE?");
         var incoming = save ? local : cloud;
-        string how = replaced != null && incoming != null && replaced.Lv == incoming.Lv
-            ? " is at the same level but newer than the one that will replace it."
-            : " is further along than the one that will replace it.";
-        SetText(descText, which + detail + how + damaged
-                          + "\nIt will be lost for good. Replace it anyway?");
+        bool sameLevel = replaced != null && incoming != null && replaced.Lv == incoming.Lv;
+        string detail = replaced == null ? "-" : LvStr() + replaced.Lv + ", " + replaced.TimeText;
+        SetText(titleText, save ? WarnTexts.SaveTitle : WarnTexts.LoadTitle);
+        var lines = new List<string> { string.Format(System.Globalization.CultureInfo.InvariantCulture, WarnTexts.Replaced(save, sameLevel), detail) };
+        if (save && !Cloud.MayUploadWithoutAsking()) lines.Add(WarnTexts.Damaged);
+        lines.Add(WarnTexts.LostForGood);
+        SetText(descText, string.Join("\n", lines));
     }
 
     public void onReplaceBtnClick()
@@ -367,6 +362,32 @@ public class SaveLoadWarnUI : AccountWindow
         _ = Close();
         keep?.Invoke();
     }
+}
+
+/// <summary>The overwrite warning's texts, as localisation terms.</summary>
+public static class WarnTexts
+{
+    public static string Title => UITheme.Term("Code/WARNING", "WARNING");
+    public static string SaveTitle => UITheme.Term("Code/REPLACE CLOUD SAVE?", "REPLACE CLOUD SAVE?");
+    public static string LoadTitle => UITheme.Term("Code/REPLACE THIS DEVICE?", "REPLACE THIS DEVICE?");
+    public static string Keep => UITheme.Term("Code/Keep", "Keep");
+    public static string Replace => UITheme.Term("Code/Replace", "Replace");
+    public static string Damaged => UITheme.Term("Code/This device's save was started over after damage; the cloud copy may be your real progress.",
+        "This device's save was started over after damage; the cloud copy may be your real progress.");
+    public static string LostForGood => UITheme.Term("Code/It will be lost for good. Replace it anyway?", "It will be lost for good. Replace it anyway?");
+
+    /// <summary>The side being replaced ({0}: its level and time) and why it counts as better.</summary>
+    public static string Replaced(bool save, bool sameLevel) => (save, sameLevel) switch
+    {
+        (true, false) => UITheme.Term("Code/The cloud save ({0}) is further along than the one that will replace it.",
+            "The cloud save ({0}) is further along than the one that will replace it."),
+        (true, true) => UITheme.Term("Code/The cloud save ({0}) is at the same level but newer than the one that will replace it.",
+            "The cloud save ({0}) is at the same level but newer than the one that will replace it."),
+        (false, false) => UITheme.Term("Code/The progress on this device ({0}) is further along than the one that will replace it.",
+            "The progress on this device ({0}) is further along than the one that will replace it."),
+        (false, true) => UITheme.Term("Code/The progress on this device ({0}) is at the same level but newer than the one that will replace it.",
+            "The progress on this device ({0}) is at the same level but newer than the one that will replace it."),
+    };
 }
 
 /// <summary>The sign-in screen: the platform account (only where the platform has one) or a profile of the social sign-in.</summary>

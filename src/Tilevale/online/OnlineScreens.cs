@@ -189,12 +189,12 @@ public static class OnlineScreens
 
     public static Node BuildSaveLoadWarn()
     {
-        var root = Window<SaveLoadWarnUI>(UIName.SaveLoadWarnUI, new Vector2(900, 900), "WARNING", out var ui, out var panel);
+        var root = Window<SaveLoadWarnUI>(UIName.SaveLoadWarnUI, new Vector2(900, 900), WarnTexts.Title, out var ui, out var panel);
         ui.titleText = Text("TitleText", panel, new Vector2(780, 90), new Vector2(0, 260), 54, "", Red);
         ui.descText = Text("DescText", panel, new Vector2(780, 340), new Vector2(0, 20), 42);
         
-        ui.keepBtn = Button("KeepBtn", panel, new Vector2(340, 140), new Vector2(-190, -300), "Keep");
-        ui.replaceBtn = Button("ReplaceBtn", panel, new Vector2(340, 140), new Vector2(190, -300), "Replace", "ui/button_red");
+        ui.keepBtn = Button("KeepBtn", panel, new Vector2(340, 140), new Vector2(-190, -300), WarnTexts.Keep);
+        ui.replaceBtn = Button("ReplaceBtn", panel, new Vector2(340, 140), new Vector2(190, -300), WarnTexts.Replace, "ui/button_red");
         ui.closeBtn = UITheme.CloseButton(panel, new Vector2(400, 400));
         UITheme.OpenClose(root, "Panel");
         return root;

@@ -144,6 +144,24 @@ public static class TrackingScreens
         return root;
     }
 
+    /// <summary>The tracking icon with its button (the opener wires the button); hidden until its first refresh.</summary>
+    public static (TrackingWidget widget, OrvButton button) BuildWidget(Node parent, bool isInMain)
+    {
+        var icon = UITheme.Picture("TrackingIcon", parent, new Vector2(180, 180), Vector2.Zero, null, Color.Transparent);
+        icon.RaycastTarget = true;
+        var widget = icon.Node.AddComponent<TrackingWidget>();
+        widget.isInMain = isInMain;
+        if (isInMain) widget.iconWidget = icon.Node.AddComponent<IconWidget>();
+        UITheme.Picture("Gift", icon.Node, new Vector2(140, 124), new Vector2(0, 14), "common/box4");
+        UITheme.Picture("Dot", icon.Node, new Vector2(48, 48), new Vector2(62, 66), "common/red_dot");
+        UITheme.Outlined(UITheme.Label("Name", icon.Node, new Vector2(190, 50), new Vector2(0, -78), 34, Color.White, display: true), new Color(0x5A, 0x3E, 0x2B), 3)
+            .Text = UITheme.Term("Code/Gift", "Gift");
+        var button = icon.Node.AddComponent<OrvButton>();
+        button.oneClick = false;
+        icon.Node.LocalScale = Vector2.Zero;
+        return (widget, button);
+    }
+
     public static Node BuildTrackReward()
     {
         var (root, ui) = UITheme.Screen<TrackRewardUI>(UIName.TrackRewardUI);
@@ -156,5 +174,27 @@ public static class TrackingScreens
         ui.okBtn.buttonTxt!.GetComponent<Label>()!.Text = "Claim";
         UITheme.OpenClose(root, "Panel");
         return root;
+    }
+}
+
+/// <summary>
+/// The tracking icon on the home page and the level-clear window: shown from the first popup showing until the
+/// reward is won, where the operating system asks at all; a copy outside the home page hides in a daily challenge.
+/// A hidden icon has scale 0 and takes no room in its column.
+/// </summary>
+public class TrackingWidget : Component
+{
+    public Flow.IconWidget? iconWidget;
+    public bool isInMain = true;
+
+    public static bool checkActive() =>
+        LogicMng.Instance.AllowTrackingLogic.isShowWidget() && DataMng.Instance.PlayerData.HasPopTracking;
+
+    public void initView()
+    {
+        bool shown = checkActive() && !(GameCtrl.Instance.isInDC() && !isInMain);
+        Node.LocalScale = shown ? Vector2.One : Vector2.Zero;
+        if (Node.Parent != null) LayoutRebuilder.ForceRebuildLayoutImmediate(Node.Parent);
+        if (iconWidget != null) iconWidget.iconDisplayWithIndex?.Invoke(iconWidget.listIndex, Node);
     }
 }

@@ -54,15 +54,25 @@ public sealed class LocalAccountStore
         return clean.Length > MaxNameLength ? clean[..MaxNameLength].TrimEnd() : clean;
     }
 
-    /// <summary>Creates a profile (the oldest beyond <see cref="MaxAccounts"/> is forgotten); null for an empty name.</summary>
+    /// <summary>Whether the machine holds <see cref="MaxAccounts"/> profiles already, so no new one can be made.</summary>
+    public bool IsFull => Load().Count >= MaxAccounts;
+
+    /// <summary>
+    /// Creates a profile; null for an empty name or when the store is full. A profile is never dropped to make room:
+    /// its id is the only key to its cloud copy.
+    /// </summary>
     public LocalAccount? Create(string name)
     {
         string clean = CleanName(name);
         if (clean.Length == 0) return null;
         var list = Load();
+        if (list.Count >= MaxAccounts)
+        {
+            Log.Warn("<color=yellow>LocalAccountStore-->Create</color> this machine keeps " + MaxAccounts + " profiles already; no new one is made");
+            return null;
+        }
         var account = new LocalAccount { id = "local-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)), name = clean, lastUsed = Stamp(list) };
         list.Add(account);
-        while (list.Count > MaxAccounts) list.Remove(list.MinBy(a => a.lastUsed)!);
         Write(list);
         return account;
     }

@@ -52,8 +52,12 @@ public class LocalAccountUI : BaseUI
             if (shown) profileBtns[i].buttonTxt!.GetComponent<Label>()!.Text = _shown[i].name;
         }
         if (nameInput != null) nameInput.Text = "";
-        if (hintText != null) hintText.Text = _shown.Count == 0 ? "Create a profile to sign in with." : "Pick your profile, or create a new one.";
+        if (hintText != null)
+            hintText.Text = _shown.Count == 0 ? "Create a profile to sign in with."
+                : _request!.Store.IsFull ? FullHint : "Pick your profile, or create a new one.";
     }
+
+    public const string FullHint = "This machine keeps five profiles. Pick yours.";
 
     private void OnProfile(int index)
     {
@@ -64,6 +68,11 @@ public class LocalAccountUI : BaseUI
     private void OnCreate()
     {
         if (!canClick || _request == null) return;
+        if (_request.Store.IsFull)
+        {
+            if (hintText != null) hintText.Text = FullHint;
+            return;
+        }
         var account = _request.Store.Create(nameInput?.Text ?? "");
         if (account == null)
         {

@@ -74,6 +74,39 @@ public sealed class LevelClearScreenTests : IDisposable
         return Screen<LevelClearUI>(UIName.LevelClearUI)!;
     }
 
+    private sealed class GrantingPrompt : Tilevale.Platform.ITrackingPermission
+    {
+        public bool IsRequestNeeded => true;
+        public int Status { get; private set; }
+        public void Request() => Status = Tilevale.Platform.IOS14ATT.Authorized;
+    }
+
+    [Fact]
+    public void TheTrackingIconOpensTheExplanationWhoseOkClosesItAndKeepsTheIconUntilTheRewardIsWon()
+    {
+        UseLevels(20);
+        Tilevale.Platform.IOS14ATT.Prompt = new GrantingPrompt();
+        Player.HasPopTracking = true;
+        Player.PopAllowTrackingTime = _env.Now;
+        var clear = WinLevel(16);
+        Host.RunUntil(() => clear.isAnimFinished, 900);
+        Assert.Equal(Microsoft.Xna.Framework.Vector2.One, clear.trackingWidget!.Node.LocalScale);
+
+        Host.Driver.Click(PathOf(clear.TrackBtn!.Node));
+        Host.StepSeconds(0.6);
+        var window = Screen<Tilevale.Online.AllowTrackingUI>(UIName.AllowTrackingUI)!;
+        Host.Driver.Click(PathOf(window.okBtn!.Node));
+        Host.StepSeconds(0.6);
+        Assert.False(window.Node.ActiveInHierarchy && !window.IsClosing);
+        Assert.True(Player.HasSetTracking);
+        Assert.Equal(Microsoft.Xna.Framework.Vector2.One, clear.trackingWidget.Node.LocalScale);
+
+        // Won at home meanwhile: the next refresh hides the icon.
+        Player.HasGotTrackingReward = true;
+        Tilevale.Online.AllowTrackingLogic.RefreshIcons();
+        Assert.Equal(Microsoft.Xna.Framework.Vector2.Zero, clear.trackingWidget.Node.LocalScale);
+    }
+
     [Fact]
     public void WithTheAlbumUnlockDue_TheScreenLeadsHome_NotToTheNextLevel()
     {

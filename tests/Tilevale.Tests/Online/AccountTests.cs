@@ -116,6 +116,47 @@ public sealed class AccountTests : IDisposable
         Assert.Equal(SocialType.None, other.socialSignInType);
     }
 
+    /// <summary>A social service logged in whose profile request answers with the given dictionary.</summary>
+    private sealed class AnsweringSocial(IReadOnlyDictionary<string, string>? answer) : ISocialService
+    {
+        public bool IsInitialized => true;
+        public void Init(Action onInit, Action<bool> onHideUnity) => onInit();
+        public void ActivateApp() { }
+        public void LogInWithReadPermissions(IReadOnlyList<string> permissions, Action<SocialLoginResult> callback) =>
+            callback(new SocialLoginResult(null, false, "{}"));
+        public bool IsLoggedIn => true;
+        public void API(string query, string method, Action<IReadOnlyDictionary<string, string>?> callback) => callback(answer);
+        public void LogOut() { }
+        public SocialProfile? CurrentProfile => null;
+    }
+
+    public static TheoryData<Dictionary<string, string>?> AnswersWithoutAnId => new()
+    {
+        null,
+        new Dictionary<string, string> { ["name"] = "Robin" },
+        new Dictionary<string, string> { ["id"] = "", ["name"] = "Robin" },
+    };
+
+    [Theory]
+    [MemberData(nameof(AnswersWithoutAnId))]
+    public void AProfileAnswerWithoutAnIdIsNoSignInAndKeepsNothing(Dictionary<string, string>? answer)
+    {
+        AccountServices.Social = new AnsweringSocial(answer);
+        Account.Init();
+        int continued = 0;
+        Account.loginAction = () => continued++;
+        var other = _env.Data.OtherData;
+        other.FacebookAccountName = "Old";
+        _env.Run(() => Account.doSignIn(SocialType.Facebook));
+
+        Assert.Equal(1, continued);
+        Assert.False(Account.checkSignIn());
+        Assert.Equal(SocialType.None, other.socialSignInType);
+        Assert.Equal("Old", other.FacebookAccountName);
+        Assert.Contains(_env.Errors, e => e.Contains("has no id", StringComparison.Ordinal));
+        Assert.True(_env.Shows(Account.failString()));
+    }
+
     [Fact]
     public void TheDialogListsTheProfilesAndCreatesANewOne()
     {
@@ -136,6 +177,24 @@ public sealed class AccountTests : IDisposable
         _env.Run(() => new WindowAccountPicker().Pick(store, a => picked = a));
         _env.Click("LocalAccountUI/Panel/Profile0");
         Assert.Equal("bKim/b", picked!.name);
+    }
+
+    [Fact]
+    public void AFullStoreRefusesASixthProfileAndDropsNoneOfTheFive()
+    {
+        var five = Enumerable.Range(0, LocalAccountStore.MaxAccounts).Select(i => _env.Accounts.Create("P" + i)!.id).ToList();
+        Assert.Null(_env.Accounts.Create("Sixth"));
+        Assert.Equal(five.Order(StringComparer.Ordinal), new LocalAccountStore(_env.Accounts.FilePath).Accounts.Select(a => a.id).Order(StringComparer.Ordinal));
+
+        LocalAccount? picked = null;
+        _env.Run(() => new WindowAccountPicker().Pick(_env.Accounts, a => picked = a));
+        var dialog = _env.Screen<LocalAccountUI>(UIName.LocalAccountUI)!;
+        Assert.Equal(LocalAccountUI.FullHint, dialog.hintText!.Text);
+        dialog.nameInput!.Text = "Sixth";
+        _env.Click("LocalAccountUI/Panel/CreateBtn");
+        Assert.Null(picked);
+        Assert.True(_env.IsOpen(UIName.LocalAccountUI));
+        Assert.Equal(LocalAccountStore.MaxAccounts, _env.Accounts.Accounts.Count);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Newtonsoft.Json.Linq;
 using Tilevale.App;
+using Tilevale.Engine;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Online;
@@ -36,17 +37,16 @@ public sealed class CloudSaveTests : IClassFixture<CloudServerFixture>, IDisposa
     }
 
     /// <summary>Puts a copy on the server as another device would have saved it.</summary>
-    private void ServerCopy(int level, int coins, DateTime time, int version = 85, string? data = null)
+    private void ServerCopy(int level, int coins, DateTime time, int? version = 85, string? data = null)
     {
+        var summary = new JObject { ["Time"] = CloudSaveLogic.FormatTime(time), ["Lv"] = level, ["Coins"] = coins };
+        if (version != null) summary.AddFirst(new JProperty("ClientVersion", version));
         var copy = new SyncSocialAllData
         {
             socialId = _env.Account.socialId,
             socialType = (int)_env.Account.socialType,
             data = data ?? new JObject { ["PlayerData"] = new JObject { ["Level"] = level, ["Cash"] = coins } }.ToString(),
-            displayData = new JObject
-            {
-                ["ClientVersion"] = version, ["Time"] = CloudSaveLogic.FormatTime(time), ["Lv"] = level, ["Coins"] = coins,
-            }.ToString(),
+            displayData = summary.ToString(),
         };
         Assert.True(_env.Run(() => GameNetwork.Instance.SyncSave(copy)));
     }
@@ -129,6 +129,36 @@ public sealed class CloudSaveTests : IClassFixture<CloudServerFixture>, IDisposa
         Assert.Equal(3, (int)JObject.Parse(backup)["PlayerData"]!["Level"]!);
         Assert.Equal("local-tag", (string)JObject.Parse(backup)["OtherData"]!["UpltvUserTag"]!);
         Assert.Null(Cloud.cloudData);
+    }
+
+    public enum Restore { Good, DamagedCopy, NoClientVersion, BackupUnwritable }
+
+    public static TheoryData<Restore, bool, bool?> RestoreOutcomes => new()
+    {
+        // the case, restored?, the load event's IsSucc (null: none raised)
+        { Restore.Good, true, true },
+        { Restore.DamagedCopy, false, false },
+        { Restore.NoClientVersion, false, null },
+        { Restore.BackupUnwritable, false, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(RestoreOutcomes))]
+    public void EachRestoreReportsItsRealOutcomeWithItsOwnNotice(Restore kind, bool restored, bool? reported)
+    {
+        Player(8, 70);
+        ServerCopy(40, 900, DateTime.Now.AddDays(-1), version: kind == Restore.NoClientVersion ? null : 85,
+            data: kind == Restore.DamagedCopy ? "{\"PlayerData\": [1, 2]}" : null);
+        OpenChoice(false);
+        // A file where the backups folder belongs: the backup cannot be written.
+        if (kind == Restore.BackupUnwritable) File.WriteAllText(Path.Combine(DataFolder.Path, CloudSaveLogic.BackupFolder), "");
+        _env.Run(Cloud.loadFromCloud);
+
+        Assert.Equal(restored ? 40 : 8, _env.Data.PlayerData.Level);
+        Assert.Equal(reported, _syncs.OfType<SyncLoadTrackEvent>().SingleOrDefault()?.IsSucc);
+        Assert.Equal(kind == Restore.DamagedCopy, _env.Shows(Cloud.nwErrorString()));
+        Assert.Equal(kind == Restore.NoClientVersion, _env.Shows(Cloud.newVersionString()));
+        Assert.Equal(kind == Restore.BackupUnwritable, _env.Shows(Cloud.backupFailedString()));
     }
 
     public static TheoryData<bool, int, int, int, int, bool, bool> Overwrites => new()
@@ -223,6 +253,36 @@ public sealed class CloudSaveTests : IClassFixture<CloudServerFixture>, IDisposa
     }
 
     [Fact]
+    public void TheWarningSpeaksThePlayersLanguage()
+    {
+        Player(10, 50);
+        ServerCopy(30, 800, DateTime.Now.AddDays(-1));
+        OpenChoice(true);
+        var previous = LocalizationUtil.Source;
+        var german = new InMemoryLocalization();
+        german.AddLanguage("Deutsch", "de", new Dictionary<string, string>
+        {
+            ["Code/Lv."] = "Lv.",
+            ["Code/REPLACE CLOUD SAVE?"] = "CLOUD-STAND ERSETZEN?",
+            ["Code/The cloud save ({0}) is further along than the one that will replace it."] = "Der Cloud-Stand ({0}) ist weiter.",
+            ["Code/It will be lost for good. Replace it anyway?"] = "Trotzdem ersetzen?",
+        });
+        LocalizationUtil.Source = german;
+        try
+        {
+            Cloud.checkOverwrite(true, () => { });
+            var warn = _env.Screen<SaveLoadWarnUI>(UIName.SaveLoadWarnUI)!;
+            Assert.Equal("CLOUD-STAND ERSETZEN?", warn.titleText!.Text);
+            Assert.StartsWith("Der Cloud-Stand (Lv.30, ", warn.descText!.Text, StringComparison.Ordinal);
+            Assert.EndsWith(".\nTrotzdem ersetzen?", warn.descText.Text, StringComparison.Ordinal);
+        }
+        finally
+        {
+            LocalizationUtil.Source = previous;
+        }
+    }
+
+    [Fact]
     public void ADoubleTapOnSaveStartsOneDownload()
     {
         Player(4, 40);
@@ -302,6 +362,31 @@ public sealed class CloudSaveTests : IClassFixture<CloudServerFixture>, IDisposa
         Assert.Equal(480, _env.Data.PlayerData.Cash);
         Assert.Null(_env.Run(() => GameNetwork.Instance.SyncLoad(id, 1)));
         Assert.True(_env.Shows(Cloud.deleteSucString()));
+    }
+
+    [Fact]
+    public void NoLogLineCarriesTheAccountIdThroughSignInSaveRestoreAndDelete()
+    {
+        var lines = new List<string>();
+        Log.Sink sink = (_, line) => { lock (lines) lines.Add(line); };
+        TestLog.Listen(sink);
+        try
+        {
+            Player(6, 60);
+            string id = _env.Account.socialId;
+            OpenChoice(true);
+            Assert.True(_env.Run(Cloud.saveToCloud));
+            OpenChoice(false);
+            _env.Run(Cloud.loadFromCloud);
+            _env.Account.autoSignIn();
+            Assert.True(_env.Run(Cloud.deleteFromCloud));
+            Assert.StartsWith("local-", id, StringComparison.Ordinal);
+            lock (lines) Assert.DoesNotContain(lines, l => l.Contains(id, StringComparison.Ordinal) || l.Contains(id["local-".Length..], StringComparison.Ordinal));
+        }
+        finally
+        {
+            TestLog.Stop(sink);
+        }
     }
 
     [Fact]

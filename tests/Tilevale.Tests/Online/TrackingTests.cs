@@ -70,6 +70,29 @@ public sealed class TrackingTests : IDisposable
         Assert.True(DataMng.Instance.PlayerData.HasGotTrackingReward);
     }
 
+    [Theory]
+    // request needed?, level, shown by the popup?, reward won?, in a daily challenge?, on the home page?, shown
+    [InlineData(true, 20, true, false, false, false, true)]
+    [InlineData(true, 20, false, false, false, true, false)]
+    [InlineData(true, 14, true, false, false, true, false)]
+    [InlineData(true, 20, true, true, false, true, false)]
+    [InlineData(false, 20, true, false, false, true, false)]
+    [InlineData(true, 20, true, false, true, false, false)]
+    [InlineData(true, 20, true, false, true, true, true)]
+    public void TheIconShowsFromTheFirstShowingUntilTheRewardAndHidesInADailyChallengeOffTheHomePage(
+        bool needed, int level, bool shown, bool rewarded, bool inDC, bool isInMain, bool visible)
+    {
+        _prompt.IsRequestNeeded = needed;
+        Player.Level = level;
+        Player.HasPopTracking = shown;
+        Player.HasGotTrackingReward = rewarded;
+        Tilevale.Flow.GameUtils.SetLevel(inDC ? LevelKind.DC : LevelKind.Regular, 1);
+        var column = new Tilevale.Engine.Scene.Node("Column");
+        var (widget, _) = TrackingScreens.BuildWidget(column, isInMain);
+        widget.initView();
+        Assert.Equal(visible ? Microsoft.Xna.Framework.Vector2.One : Microsoft.Xna.Framework.Vector2.Zero, widget.Node.LocalScale);
+    }
+
     [Fact]
     public void ShowingStampsTheDayAndTheDesktopNeverAsks()
     {
