@@ -97,6 +97,16 @@ public sealed class RecordWriter : IDisposable
         }
     }
 
+    /// <summary>Forgets a save of the record marked this frame (its content is written some other way now).</summary>
+    internal void Unmark(string name)
+    {
+        lock (_gate)
+        {
+            if (!_markedNames.Remove(name)) return;
+            _marked.RemoveAll(r => r.GetName() == name);
+        }
+    }
+
     /// <summary>Whether a save of the record is marked, waiting or being written.</summary>
     public bool IsPending(string name)
     {

@@ -46,12 +46,14 @@ public abstract class Storage
     public virtual void AfterSave() { }
 
     /// <summary>
-    /// Saves the record: while the game runs, at the end of this frame off the main thread (saves of one
-    /// record in one frame are written once); otherwise at once.
+    /// Saves the record: inside a <see cref="SaveBatch"/>, with the batch's other records when it closes; while the
+    /// game runs, at the end of this frame off the main thread (saves of one record in one frame are written once);
+    /// otherwise at once.
     /// </summary>
     public void Save()
     {
-        if (RecordWriter.Current is { } writer) writer.Request(this);
+        if (SaveBatch.Current is { } batch) batch.Add(this);
+        else if (RecordWriter.Current is { } writer) writer.Request(this);
         else StorageHelp.Save(this);
     }
 

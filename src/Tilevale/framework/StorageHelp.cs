@@ -57,6 +57,8 @@ public static class StorageHelp
     public static void Load<T>(ref T data) where T : Storage
     {
         string name = data.GetName();
+        // A batch of saves an earlier process did not finish is finished before any record is read.
+        SaveBatch.FinishLeftOver();
         Storage.LoadingName = name;
         try
         {
@@ -170,9 +172,18 @@ public static class StorageHelp
     /// Writes the record to its file safely, now; never fails to the caller. <c>AfterSave</c> runs on success.
     /// Returns false when the write failed (the old file is then untouched). While the game's
     /// <see cref="RecordWriter"/> runs, the write waits for one of the same record in flight and replaces any
-    /// still waiting, so files are never written twice at once and an older snapshot never lands later.
+    /// still waiting, so files are never written twice at once and an older snapshot never lands later. Inside a
+    /// <see cref="SaveBatch"/> the record is written with the batch when it closes.
     /// </summary>
-    public static bool Save(Storage data) => RecordWriter.Current is { } writer ? writer.SaveNow(data) : SaveNow(data);
+    public static bool Save(Storage data)
+    {
+        if (SaveBatch.Current is { } batch)
+        {
+            batch.Add(data);
+            return true;
+        }
+        return RecordWriter.Current is { } writer ? writer.SaveNow(data) : SaveNow(data);
+    }
 
     /// <summary>The write itself, on the calling thread.</summary>
     internal static bool SaveNow(Storage data)

@@ -21,6 +21,8 @@ public abstract class AdMobFullScreenUnit
     public AdMobFullScreenStatus status = AdMobFullScreenStatus.None;
     protected IFullScreenAd? ad;
     private readonly int index;
+    /// <summary>The show in progress failed to open its content.</summary>
+    protected bool failedToOpen;
 
     protected AdMobFullScreenUnit(string adUnitId, AdMob adMob, int index)
     {
@@ -107,6 +109,7 @@ public abstract class AdMobFullScreenUnit
         {
             Log.Error(Kind + " ad failed to open full screen content with error : " + error);
             if (Kind == "Rewarded") Log.Info("RewardedAdFailedToShow " + Tag + " with error: " + error);
+            failedToOpen = true;
             status = AdMobFullScreenStatus.None;
         };
     }
@@ -159,17 +162,20 @@ public sealed class AdMobInterstitial : AdMobFullScreenUnit
 
     protected override void RequestLoad(Action<IFullScreenAd?, string?> callback) => adMob.service.LoadInterstitialAd(adUnitId, callback);
 
-    public async Task Show()
+    /// <summary>True once the ad opened and closed; false when it was not loaded or failed to open.</summary>
+    public async Task<bool> Show()
     {
         if (!IsLoaded())
         {
             Log.Error("Interstitial show " + Tag + " is not ready yet");
-            return;
+            return false;
         }
         Log.Info("Interstitial show " + Tag);
+        failedToOpen = false;
         status = AdMobFullScreenStatus.Showing;
         ad!.Show(null);
         await Waits.Until(() => status != AdMobFullScreenStatus.Showing);
+        return !failedToOpen;
     }
 }
 
@@ -240,8 +246,6 @@ public sealed class AdMobInterstitialMng : AdMobFullScreenMng<AdMobInterstitial>
     public async Task<bool> InnerShow()
     {
         var ad = ads.FirstOrDefault(a => a.IsLoaded());
-        if (ad == null) return false;
-        await ad.Show();
-        return true;
+        return ad != null && await ad.Show();
     }
 }

@@ -12,7 +12,8 @@ namespace Tilevale.Shop;
 /// Stands between the game and the store wrapper: turns the IapShop rows of the price group in force into the
 /// store catalogue, starts purchases and restores, and grants every purchase the store delivers: to the feature
 /// that owns the product or as the row's goods, with the paid and ad-removal flags, then reports it. Each store
-/// transaction is granted once; it is granted and saved before the store is told it is complete.
+/// transaction is granted once; it is granted and saved, together with the record of the granted transaction,
+/// before the store is told it is complete.
 /// </summary>
 public class IAPLogic
 {
@@ -80,27 +81,33 @@ public class IAPLogic
         Log.Info("IAPLogic OnBuySucc productId:" + productId);
         var data = DataMng.Instance;
         var player = data.PlayerData;
-        player.IsBought = true;
-        player.Save();
-        if (data.IAPData.IsProcessed(transactionId))
+        IapShopElement? row;
+        // The goods and the granted transaction are saved as one: a process killed in between can neither keep
+        // the goods without the transaction (granted again at the next delivery) nor the other way round.
+        using (SaveBatch.Begin())
         {
-            Log.Warn("<color=yellow>IAPLogic-->OnBuySucc</color> transaction already granted, not granted again: " + productId);
-            return true;
-        }
-        var row = getIapShopElementByProductIdGroup(productId);
-        if (row == null)
-        {
-            // The price group may have changed since the purchase started: any row of that name is the product.
-            row = AllRows().FirstOrDefault(r => string.Equals(r.Name, productId, StringComparison.Ordinal) && r.Type != -2);
+            player.IsBought = true;
+            player.Save();
+            if (data.IAPData.IsProcessed(transactionId))
+            {
+                Log.Warn("<color=yellow>IAPLogic-->OnBuySucc</color> transaction already granted, not granted again: " + productId);
+                return true;
+            }
+            row = getIapShopElementByProductIdGroup(productId);
             if (row == null)
             {
-                Log.Error("<color=red>IAPLogic-->OnBuySucc</color> unknown product, left pending with the store: " + productId);
-                return false;
+                // The price group may have changed since the purchase started: any row of that name is the product.
+                row = AllRows().FirstOrDefault(r => string.Equals(r.Name, productId, StringComparison.Ordinal) && r.Type != -2);
+                if (row == null)
+                {
+                    Log.Error("<color=red>IAPLogic-->OnBuySucc</color> unknown product, left pending with the store: " + productId);
+                    return false;
+                }
+                Log.Warn("<color=yellow>IAPLogic-->OnBuySucc</color> product outside the price group in force, granted by its row: " + productId);
             }
-            Log.Warn("<color=yellow>IAPLogic-->OnBuySucc</color> product outside the price group in force, granted by its row: " + productId);
+            doBuySuccess(row);
+            data.IAPData.AddProcessed(transactionId);
         }
-        doBuySuccess(row);
-        data.IAPData.AddProcessed(transactionId);
         Log.Info("<color=green>IAPLogic-->OnBuySucc </color>");
 
         var now = DateTimeUtil.Now;

@@ -214,6 +214,28 @@ public sealed class AdPolicyTests : IDisposable
         Assert.Equal(4, Ad.CalcLast7DayWatchRVAverage());
     }
 
+    /// <summary>The daily reward's double video is offered while the videos watched on the days of the last seven
+    /// that had any average below four (counts per day, oldest first, today last).</summary>
+    [Theory]
+    [InlineData(new int[0], true)]
+    [InlineData(new[] { 3 }, true)]
+    [InlineData(new[] { 4 }, false)]
+    [InlineData(new[] { 5, 0, 3 }, false)]   // (5 + 3) / 2 = 4
+    [InlineData(new[] { 5, 0, 2 }, true)]    // 7 / 2 = 3
+    [InlineData(new[] { 9, 0, 0, 0, 0, 0, 0, 1 }, true)] // the day of nine is seven days back, outside the seven
+    public void TheDailyRewardsDoubleVideo_FollowsTheSevenDayAverageOfWatchedVideos(int[] perDay, bool offered)
+    {
+        var today = _env.Now;
+        for (int back = perDay.Length - 1, i = 0; back >= 0; back--, i++)
+        {
+            _env.Now = today.AddDays(-back);
+            for (int n = 0; n < perDay[i]; n++) Ad.AddTodayWatchedCount(RewardedAdFrom.LevelClear);
+        }
+        _env.Now = today;
+        Assert.Equal(offered, LogicMng.Instance.DailyRewardLogic.IsShowRVDouble());
+        Assert.Equal(offered, Ad.checkRVAdLevel(RewardedAdFrom.DailyRewardDouble));
+    }
+
     [Theory]
     [InlineData(RewardedAdFrom.LevelClear, 40)]
     [InlineData(RewardedAdFrom.DCClear, 50)]

@@ -197,7 +197,7 @@ public sealed class AdProviderTests : IDisposable
         Assert.False(adMob.IsHighValueRewardedAvailable());
         Assert.False(adMob.IsInterstitialAvailable());
         Assert.Equal(earned, env.Host.Run(env.Host.Start(() => adMob.ShowRewarded()), 600));
-        // A failed interstitial waits for the next request; the manager answers true once a ready ad went through a show.
+        // A failed interstitial load waits for the next request; the manager answers true once a ready ad was shown and closed.
         Assert.False(AdEnv.AnsweredAtOnce(adMob.ShowInterstitial()));
         adMob.InterstitialLoad();
         env.Host.Step(5);

@@ -2,6 +2,7 @@ using Tilevale.Ads;
 using Tilevale.App;
 using Tilevale.Data.Tables;
 using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
 using Tilevale.Platform;
 using Tilevale.Shop;
 using Tilevale.UI;
@@ -50,6 +51,50 @@ public sealed class RemoveAdTests : IDisposable
         Assert.True(closed);
         _env.Host.Step(30);
         return grade;
+    }
+
+    /// <summary>
+    /// An interstitial through the policy and the facade, on each provider: shown, it opens the way for the home
+    /// icons and the offer pops up; failing to display, nothing is recorded as shown and no offer comes.
+    /// </summary>
+    [Theory]
+    [InlineData("mediation", false)]
+    [InlineData("mediation", true)]
+    [InlineData("multi-unit", false)]
+    [InlineData("multi-unit", true)]
+    public void AnInterstitialThatFailsToDisplay_IsNotReportedAsShown_AndBringsNoOffer(string provider, bool displayFails)
+    {
+        Ad.IsInterstitialShowed = false;
+        _env.Other.canShowAdWidget = false;
+        _env.Service.Settings.DisplayFailures = displayFails;
+        _env.StartAds();
+        if (provider == "multi-unit")
+        {
+            var adMob = new AdMob(new AdMobConfig { InterstitialUnitIds = ["inter"] }, _env.Service);
+            adMob.Init(false, true, false, "player-1");
+            ((HybridAd)AdMng.Instance.Ad!).AdSDK = adMob;
+        }
+        _env.Host.RunUntil(() => AdMng.Instance.IsInterstitialAvailable(), 60);
+
+        var show = _env.Host.Start(() => Ad.ShowInterstitial(InterstitialAdFrom.LevelSucc));
+        _env.Host.Step(3);
+        Assert.Equal(!displayFails, _env.Host.Driver.IsVisible("LocalAds/Interstitial/CloseBtn"));
+        if (!displayFails) _env.Host.Driver.Click("LocalAds/Interstitial/CloseBtn");
+        _env.Host.Step(3);
+        var offer = UIManager.Instance!.GetUIByName(UIName.RemoveAdUI) as RemoveAdUI;
+        Assert.Equal(!displayFails, offer != null);
+        if (offer != null)
+        {
+            _env.Host.RunUntil(() => offer.CanClick, 120);
+            offer.OnClose();
+        }
+
+        Assert.Equal(!displayFails, _env.Host.Run(show, 120));
+        Assert.Equal(!displayFails, Ad.IsInterstitialShowed);
+        Assert.Equal(!displayFails, _env.Other.canShowAdWidget);
+        var report = Assert.Single(_env.EventsOf<InterstitialAdTrackEvent>());
+        Assert.Equal(!displayFails, report.IsShow);
+        Assert.Equal(displayFails ? InterstitialNotShowReason.NoFill : InterstitialNotShowReason.None, report.NotShowReason);
     }
 
     [Fact]

@@ -125,4 +125,31 @@ public sealed class RewardedVideoOfferTests : IDisposable
         widget.begin();
         Assert.False(widget.Node.ActiveSelf);
     }
+
+    [Fact]
+    public void TheGameButton_IgnoresASecondTapWhileItsVideoPlays_AndPaysOnce()
+    {
+        ((NullTrackContext)TrackHelper.Context).PlayerLevelInGame = 50;
+        GameCtrl.Instance.isGaming = true;
+        _env.Other.IsRVShowMeAgain = false; // ticked: the button plays the video at once
+        var widget = RewardedVideoWidget.Build(new Node("Game", _env.Ui.Manager.ShowUIRoot));
+        widget.begin();
+        Assert.True(widget.Node.ActiveSelf);
+        int cash = _env.Player.Cash;
+
+        _env.Host.Driver.Tap(widget.Node.WorldCenter);
+        _env.Host.Step(3);
+        var video = _env.Service.Showing;
+        Assert.NotNull(video);
+        _ = widget.OnRewardedVideo(); // a second tap while it plays (the button sits under the video)
+        _env.Host.Step(3);
+        Assert.Same(video, _env.Service.Showing);
+
+        _env.Host.RunUntil(() => _env.Service.Showing == null, 600);
+        _env.Host.RunUntil(() => Window is { CanClick: true }, 600);
+        _env.Host.StepSeconds(3);
+        Assert.Equal(cash + 40, _env.Player.Cash);
+        Assert.Single(_env.EventsOf<RewardedAdTrackEvent>()); // one show
+        Assert.True(widget.isCanClick); // and the next video may be asked for
+    }
 }

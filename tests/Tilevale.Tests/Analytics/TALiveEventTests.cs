@@ -248,6 +248,27 @@ public sealed class TALiveEventTests : IDisposable
         Assert.False(ends[1].Has("level_1_num"));
     }
 
+    [Fact]
+    public void Without_a_source_of_its_own_a_level_end_takes_the_impressions_the_ad_facade_kept()
+    {
+        AdServices.Local = new LocalAdService(new LocalAdSettings { LoadDelaySeconds = 0 });
+        AdMng.Instance.Init("player-1", Tilevale.Tests.Ads.AdEnv.Mediation(), new AdMobConfig { BannerUnitIds = ["banner-a"] });
+        for (int i = 0; i < 60 && !AdMng.Instance.IsInit(); i++) _env.Step();
+        AdMng.Instance.ShowBanner();
+        for (int i = 0; i < 10; i++) _env.Step();
+        _env.Choose(LevelKind.Regular, 30, playerLevel: 30);
+        TrackHelper.StartLevel(LevelKind.Regular);
+        new LevelStartTrackEvent { Stage = 1 }.Trigger();
+        new LevelQuitTrackEvent().Trigger();
+        new LevelStartTrackEvent { Stage = 1 }.Trigger();
+        new LevelQuitTrackEvent().Trigger();
+
+        var ends = _sink.Named("level_quit").ToList();
+        Assert.Equal(2, ends.Count);
+        Assert.Equal((1, "banner-a"), ((int)ends[0]["level_1_num"]!, (string)ends[0]["level_1_ad_unit_id"]!));
+        Assert.False(ends[1].Has("level_1_num"));
+    }
+
     private sealed class Impressions(List<BannerImpression> held) : IBannerImpressionSource
     {
         public IReadOnlyList<BannerImpression>? FetchAndResetRecords()

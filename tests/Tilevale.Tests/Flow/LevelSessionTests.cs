@@ -319,6 +319,34 @@ public sealed class LevelSessionTests : IDisposable
         Assert.Equal(prices[0], Ctrl.getPlayOnPrice());
     }
 
+    /// <summary>A hint with none in stock and too few coins: the shop opens; closed with the hint's price in coins
+    /// (bought there) the hint goes ahead at once, closed without, nothing happens.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AHintShortOfCoins_GoesAheadWhenTheShopClosesWithEnoughCoins(bool enoughBought)
+    {
+        UseLevels(2, new() { [1] = Row(1, 1, 1, 2, 2, 2) });
+        Player.Cash = 0;
+        Player.SetItemNum(InventoryItemType.Hint, 0);
+        Player.Save();
+        StartLevel();
+        int price = GameConfig.HintCash;
+        Host.Driver.Tap(Game.HintBtn!.Node.WorldCenter);
+        Host.Step(30);
+        var shop = Assert.IsType<Tilevale.Shop.ShopUI>(UIManager.Instance!.GetUIByName(UIName.ShopUI));
+        Assert.Equal(price, shop.minCash);
+        Assert.Equal(6, Game.tileRegion!.AllMatchTiles.Count);
+
+        if (enoughBought) Player.Cash = price + 10;
+        Host.RunUntil(() => shop.CanClick, 300);
+        shop.OnBack();
+        WaitForPlay();
+        Host.StepSeconds(2);
+        Assert.Equal(enoughBought ? 10 : 0, Player.Cash);
+        Assert.Equal(enoughBought ? 3 : 6, Game.tileRegion!.AllMatchTiles.Count);
+    }
+
     [Fact]
     public void AContinueForCoins_PaysThePrice_AndTheBarIsRelieved()
     {

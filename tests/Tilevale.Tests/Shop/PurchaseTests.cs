@@ -80,6 +80,66 @@ public sealed class PurchaseTests
         Assert.Equal(cash + 1200, DataMng.Instance.PlayerData.Cash);
     }
 
+    /// <summary>
+    /// The process dies while the grant is being written: the disk is taken as it stood just before the n-th file
+    /// write of the delivery replaced its file (99: after them all). The next run, the store delivers the same
+    /// unconfirmed transaction again; wherever the crash fell, the coins are there exactly once.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(99)]
+    public void AProcessKilledWhileTheGrantIsSaved_GrantsThePackOnce_WhenTheStoreDeliversItAgain(int killedAtWrite)
+    {
+        using var env = new StoreEnv();
+        StorageHelp.Save(env.Player);
+        int cash = env.Player.Cash;
+        string disk = env.Save.Dir + "-killed";
+        int writes = 0;
+        StorageHelp.BeforeReplace = _ =>
+        {
+            if (++writes == killedAtWrite) CopyFolder(env.Save.Dir, disk);
+        };
+        try
+        {
+            Assert.Equal(PurchaseProcessingResult.Complete, env.Deliver("coins3", "t-killed"));
+        }
+        finally
+        {
+            StorageHelp.BeforeReplace = null;
+        }
+        if (writes < killedAtWrite) CopyFolder(env.Save.Dir, disk);
+
+        try
+        {
+            DataFolder.Override(disk);
+            env.Save.NewSession();
+            Assert.Equal(PurchaseProcessingResult.Complete, env.Deliver("coins3", "t-killed"));
+            Assert.Equal(cash + 7200, DataMng.Instance.PlayerData.Cash);
+            Assert.Contains("t-killed", DataMng.Instance.IAPData.ProcessedTransactionIds);
+            Assert.False(File.Exists(Path.Combine(disk, SaveBatch.JournalFileName)));
+
+            // What the next run has saved is what a third one finds.
+            env.Save.NewSession();
+            Assert.Equal(cash + 7200, DataMng.Instance.PlayerData.Cash);
+        }
+        finally
+        {
+            DataFolder.Override(env.Save.Dir);
+            try { Directory.Delete(disk, true); } catch (IOException) { }
+        }
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        if (Directory.Exists(to)) Directory.Delete(to, true);
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+    }
+
     [Fact]
     public void AWaitingPurchase_EndsOnlyByItsOwnProduct_AndASecondOneIsRefused()
     {

@@ -91,4 +91,30 @@ public sealed class ShopWindowTests
         Assert.Equal(UIName.NoticeUI, env.Ui.Manager.GetTopUIName());
         Assert.False(ui.Node.ActiveInHierarchy);
     }
+
+    /// <summary>The shop closed by its back button, with a video ready: below 300 coins and nothing bought, the
+    /// video window opens for the coins the gameplay screen's button pays.</summary>
+    [Theory]
+    [InlineData(299, false, true)]
+    [InlineData(300, false, false)]
+    [InlineData(299, true, false)]
+    public void ClosingTheShop_OffersTheVideoBelow300Coins_WhenNothingWasBought(int cash, bool bought, bool offered)
+    {
+        using var env = new StoreEnv();
+        env.Player.Level = 50;
+        env.Player.Cash = cash;
+        AdServices.Local = new LocalAdService(new LocalAdSettings { LoadDelaySeconds = 0 });
+        AdMng.Instance.Init("player-1", Tilevale.Tests.Ads.AdEnv.Mediation(), new AdMobConfig());
+        env.Host.RunUntil(() => AdMng.Instance.IsRewardedAvailable(), 120);
+        Tilevale.Ads.AdScreens.Register(env.Ui.Registry);
+        var ui = Open(env, 1);
+        ui.bought = bought;
+
+        ui.OnBack();
+        env.Host.StepSeconds(1.5);
+        Assert.False(ui.Node.ActiveInHierarchy);
+        var video = env.Ui.Manager.GetUIByName(UIName.RewardedVideoUI) as Tilevale.Ads.RewardedVideoUI;
+        Assert.Equal(offered, video != null);
+        if (video != null) Assert.Equal("+40", video.CashTxt!.Text);
+    }
 }

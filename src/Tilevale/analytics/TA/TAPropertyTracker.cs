@@ -158,7 +158,7 @@ public class TAPropertyTracker
             ["is_debug"] = AppConfig.debugMode,
             ["app"] = "Tilevale",
         };
-        // stand-in: advertising id (the ad facade gives none on the desktop, so "is_advertiser_id" is never added)
+        // No "is_advertiser_id": the ad facade reads no advertiser id on this platform (AdMng.getAdvertiserId answers "").
         return p;
     }
 
