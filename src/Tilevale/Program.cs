@@ -32,6 +32,7 @@ public static class Program
         try
         {
             launch = Board.LevelLaunch.Take(ref args);
+            Settings.DeepLinkSource.Take(ref args);
             options = HostOptions.Parse(args.Where(a => a != HeadlessFlag).ToArray());
         }
         catch (ArgumentException e)
