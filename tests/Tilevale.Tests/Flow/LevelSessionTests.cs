@@ -595,6 +595,8 @@ public sealed class LevelSessionTests : IDisposable
         WaitForTop(UIName.LevelRetryUI);
         Assert.Equal(4, Player.getCurrentLife());
         Assert.Single(quits);
+        var spent = Assert.Single(_events.OfType<LifeTrackEvent>());
+        Assert.Equal(("quit", -1), (spent.From, spent.Count));
         Click(UIName.LevelRetryUI, "CloseBtn");
         WaitForTop(UIName.MainUI);
         Assert.False(Ctrl.isGaming);
