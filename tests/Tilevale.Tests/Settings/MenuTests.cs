@@ -178,4 +178,36 @@ public sealed class MenuTests : IDisposable
         Assert.StartsWith("mailto:support@tilevale.test?subject=Tilevale+Feedback+---+provider(Apple)", mail.OriginalString);
         Assert.Contains("%5bLevel%5d+7", mail.OriginalString);
     }
+
+    [Fact]
+    public void SaveAndLoadOpensTheCloudWindow_TheMailButtonTheMailBox_OfflineItsNotice()
+    {
+        Tilevale.Online.OnlineScreens.Register(_env.Ui.Registry);
+        StockScreens.Register(_env.Ui.Registry);
+        NativePlatform.Reachability = new Tilevale.Tests.Online.AlwaysReachable { Up = false };
+        _env.Save.Data.PlayerData.Level = 20;
+        var menu = Open(MenuOpenFrom.Home);
+        _env.Tap(menu.SaveLoadBtn!.Node);
+        // Signed out: the cloud flow asks to sign in first.
+        Assert.Equal(UIName.SignInUI, _env.Ui.Manager.GetTopUIName());
+        _env.Ui.Host.Run(_env.Ui.Manager.GetUIByName(UIName.SignInUI)!.Close());
+        _env.Ui.Host.RunUntil(() => menu.CanClick, 120);
+        _env.Tap(menu.MailBtn!.Node);
+        _env.Ui.Host.StepSeconds(1);
+        Assert.Equal(UIName.NoticeUI, _env.Ui.Manager.GetTopUIName());
+    }
+
+    [Theory]
+    [InlineData("https://tilevale.test/privacy", true)]
+    [InlineData("http://tilevale.test/privacy", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("", false)]
+    public void ThePrivacyPolicyOpensOnlyAnHttpsAddress(string url, bool opened)
+    {
+        DeploymentSettings.Current.Extra["privacyUrl"] = url;
+        var menu = Open(MenuOpenFrom.Home);
+        var vp = menu.Node.GetComponentInChildren<VersionPrivacy>()!;
+        _env.Tap(vp.privacyPolicyBtn!.Node);
+        Assert.Equal(opened ? [url] : Array.Empty<string>(), _env.Opener.Opened.Select(u => u.OriginalString));
+    }
 }
