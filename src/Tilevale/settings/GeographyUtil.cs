@@ -14,6 +14,8 @@ public class GeographyData : Storage
 
     public override string GetName() => nameof(GeographyData);
 
+    public override IReadOnlyCollection<string> GetRequiredMembers() => [nameof(CountryCode), nameof(CountryName), nameof(RegionName)];
+
     /// <summary>The run's record, read from its file on first use.</summary>
     public static GeographyData Data
     {

@@ -23,8 +23,12 @@ public sealed class DeepLinkSource
     /// <summary>The run's source.</summary>
     public static DeepLinkSource Current => GameContext.Current.Get<DeepLinkSource>();
 
-    /// <summary>A link arriving while the game runs.</summary>
-    public void Activate(string url) => deepLinkActivated?.Invoke(url);
+    /// <summary>A link arriving while the game runs; before the receiver exists it is kept as the start link.</summary>
+    public void Activate(string url)
+    {
+        if (deepLinkActivated is { } handlers) handlers(url);
+        else AbsoluteURL = url ?? "";
+    }
 
     /// <summary>Takes <c>--deeplink URL</c> out of the arguments into the run's source; an error when the URL is missing.</summary>
     public static void Take(ref string[] args)

@@ -74,9 +74,11 @@ public sealed class DeepLinkTests : IDisposable
     }
 
     [Fact]
-    public void ALinkArrivingWhileRunningIsReceived()
+    public void ALinkArrivingWhileRunningIsReceived_OneBeforeTheReceiverWaitsForIt()
     {
+        DeepLinkSource.Current.Activate("tilevale://SkyRace");
         var r = Receiver();
+        Assert.Equal("SkyRace", r.param);
         DeepLinkSource.Current.Activate("tilevale://SunRush");
         Assert.Equal("SunRush", r.param);
     }
