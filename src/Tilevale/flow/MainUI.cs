@@ -184,6 +184,7 @@ public class MainUI : BaseUI
     {
         base.RegisterEventMessage();
         OrvEventManager.Instance.RegisterEventMessage(OrvEventName.EnterForeground, OnApplicationFocus);
+        Settings.HomeDeepLinks.EnsureRegistered();
     }
 
     public override void UnRegisterEventMessage()

@@ -1,5 +1,6 @@
 using Tilevale.Engine;
 using Tilevale.Flow;
+using Tilevale.Framework.TrackEvents;
 using Tilevale.Races;
 using Tilevale.UI;
 
@@ -14,15 +15,25 @@ public static class HomeDeepLinks
 {
     public const string CarRace = "CarRace", SkyRace = "SkyRace", SunRush = "SunRush";
 
+    /// <summary>The race windows and the link target each answers: opened by any path, they drop that pending link.</summary>
+    public static readonly IReadOnlyDictionary<string, string> WindowTargets = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        [UIName.CarRaceUI] = CarRace, [UIName.CarRaceStartUI] = CarRace,
+        [UIName.SkyRaceUI] = SkyRace, [UIName.SkyRaceStartUI] = SkyRace,
+        [UIName.SunRushUI] = SunRush, [UIName.SunRushStartUI] = SunRush,
+    };
+
     private sealed class Registered
     {
         public ProcessDeepLinkMngr? For;
     }
 
-    /// <summary>Registers the icons' handlers with the run's receiver once.</summary>
+    /// <summary>Registers the icons' handlers with the run's receiver once, and watches the race windows open.</summary>
     public static void EnsureRegistered()
     {
         var mgr = ProcessDeepLinkMngr.Instance;
+        // One registration per listener: asking again keeps the one there.
+        TrackEventMng.Instance.AddEventListener(TrackEventType.Screen, OnScreen);
         var state = Framework.GameContext.Current.Get<Registered>();
         if (state.For == mgr) return;
         state.For = mgr;
@@ -39,6 +50,12 @@ public static class HomeDeepLinks
         var mgr = ProcessDeepLinkMngr.Instance;
         if (enable) mgr.handleEnable = true;
         mgr.executeDeepLink();
+    }
+
+    private static void OnScreen(TrackEvent e)
+    {
+        if (e is ScreenTrackEvent { Name: { } name } && WindowTargets.TryGetValue(name, out var target))
+            ProcessDeepLinkMngr.Instance.cancelDeepLink(target);
     }
 
     private static void TapIcon<T>() where T : RaceIconWidget

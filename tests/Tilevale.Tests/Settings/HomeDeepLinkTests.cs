@@ -100,4 +100,19 @@ public sealed class HomeDeepLinkTests : IDisposable
         OrvEventManager.Instance.SendEventMessage(OrvEventName.EnterForeground);
         Assert.Equal("", mgr.param);
     }
+
+    [Fact]
+    public void ARaceWindowOpenedByAnotherPath_DropsItsOwnPendingLinkOnly()
+    {
+        OpenHome();
+        var mgr = ProcessDeepLinkMngr.Instance;
+        mgr.param = HomeDeepLinks.SunRush;
+        _env.Host.Start(() => { UIHelp.Open(UIName.CarRaceStartUI); return Task.CompletedTask; });
+        _env.Host.Step(30);
+        Assert.Equal(HomeDeepLinks.SunRush, mgr.param);
+        mgr.param = HomeDeepLinks.CarRace;
+        _env.Host.Start(() => { UIHelp.Open(UIName.CarRaceUI); return Task.CompletedTask; });
+        _env.Host.Step(30);
+        Assert.Equal("", mgr.param);
+    }
 }
