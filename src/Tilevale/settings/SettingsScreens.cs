@@ -229,8 +229,8 @@ public static class SettingsScreens
             ui.PageList.Add(w);
         }
         ui.TotalPageNumber = HelpPages.Length;
-        ui.LeftBtn = Arrow("LeftBtn", panel, new Vector2(-400, 0), flip: true);
-        ui.RightBtn = Arrow("RightBtn", panel, new Vector2(400, 0), flip: false);
+        ui.LeftBtn = Arrow("LeftBtn", panel, new Vector2(-375, 0), flip: true);
+        ui.RightBtn = Arrow("RightBtn", panel, new Vector2(375, 0), flip: false);
         var dots = UITheme.Box("Points", panel, new Vector2(400, 50), new Vector2(0, -480));
         var h = dots.AddComponent<HorizontalLayoutGroup>();
         h.Spacing = 24; h.ChildControlWidth = false; h.ChildControlHeight = false; h.ChildAlignment = TextAnchor.MiddleCenter;
