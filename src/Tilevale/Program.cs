@@ -32,6 +32,7 @@ public static class Program
         try
         {
             launch = Board.LevelLaunch.Take(ref args);
+            Settings.DeepLinkSource.Take(ref args);
             options = HostOptions.Parse(args.Where(a => a != HeadlessFlag).ToArray());
         }
         catch (ArgumentException e)
@@ -111,6 +112,7 @@ public static class Program
         Ads.AdWindowScreens.RegisterWindowScreens(BuildSample);
         Leaderboards.LeaderboardSampleLauncher.RegisterWindowScreens(BuildSample);
         Races.RaceSampleLauncher.RegisterWindowScreens(BuildSample);
+        Settings.SettingsSamples.RegisterWindowScreens(BuildSample);
         if (launch != null && options.Screen == null) options.Screen = UI.UIName.GameUI;
         using var game = new DesktopGame(options);
         // Focus, pause and quit from the window reach the scene (the start-up object and the trusted clock among its listeners).

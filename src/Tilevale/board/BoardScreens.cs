@@ -103,6 +103,13 @@ public static class BoardScreens
             UITheme.Picture("Bar" + i, menu.Node, new Vector2(62, 11), new Vector2(0, 22 - 20 * i + 4), "ui/white");
         ui.SettingBtn = Button(menu.Node);
 
+        // Share: a picture of the puzzle with the store link.
+        var share = UITheme.Picture("ShareBtn", top, new Vector2(96, 96), new Vector2(-330, 0), "ui/button_green");
+        share.RaycastTarget = true;
+        UITheme.Picture("Arrow", share.Node, new Vector2(54, 54), new Vector2(0, 4), "common/arrow").Node.LocalRotation = 90;
+        ui.ShareBtn = Button(share.Node);
+        ui.ShareBtn.AddListener(ui.OnShare);
+
         var ribbon = UITheme.Picture("Title", top, new Vector2(450, 150), new Vector2(-46, 0), "ui/ribbon_purple").Node;
         ui.LevelText = UITheme.Outlined(UITheme.Label("LevelText", ribbon, new Vector2(340, 90), new Vector2(0, 10), 60, Color.White, display: true),
             new Color(0x4A, 0x1E, 0x7A), 4);

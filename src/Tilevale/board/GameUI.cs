@@ -23,6 +23,7 @@ namespace Tilevale.Board;
 public sealed partial class GameUI : BaseUI
 {
     public Label? LevelText;
+    public OrvButton? ShareBtn;
     public OrvButton? SettingBtn, ShuffleBtn, HintBtn, MagnetBtn, UndoBtn, AddStorageBtn, ShopBtn;
     /// <summary>The round help button; the layout binds it to <see cref="OnRotateHelp"/>.</summary>
     public OrvButton? RotateHelpBtn;
@@ -410,6 +411,12 @@ public sealed partial class GameUI : BaseUI
     {
         if (LogicMng.Instance.GuideLogic.isGuidingByGuideType(GuideType.Freshman) || !GameCtrl.Instance.canClick) return;
         LogicMng.Instance.ShopLogic.OpenShopUIFromWithListType(OpenShopUIFrom.GameButton, -1, 0);
+    }
+
+    public void OnShare()
+    {
+        if (!GameCtrl.Instance.canClick) return;
+        Settings.NativeShare.Share("Tilevale", "Come and see! Can you solve it? #Tilevale");
     }
 
     public void OnRotateHelp()

@@ -20,7 +20,6 @@ public static class EventScreens
         registry.Register(UIName.TenWinStartUI, BuildTenWinStart, _ => StartSample());
         registry.Register(UIName.TenWinMaxUI, BuildTenWinMax);
         registry.Register(UIName.TenWinHelpUI, BuildTenWinHelp);
-        registry.Register(UIName.EditProfileUI, BuildEditProfile);
         GoldenScreens.Register(registry);
         BalloonScreenBuilder.Register(registry);
     }
@@ -244,25 +243,6 @@ public static class EventScreens
             Text(row, "Text", new Vector2(560, 150), new Vector2(80, 0), 38, lines[i]);
         }
         ui.okBtn = Btn("OkBtn", panel, new Vector2(460, 150), new Vector2(0, -350), UITheme.Term("Code/OK", "OK"));
-        return panel.Parent!;
-    }
-
-    // ---- profile ----
-
-    public static Node BuildEditProfile()
-    {
-        var panel = Window<EditProfileUI>(UIName.EditProfileUI, new Vector2(860, 860), UITheme.Term("Code/Profile", "Profile"), out var ui);
-        ui.closeBtn = UITheme.CloseButton(panel, new Vector2(380, 390));
-        var frame = UITheme.Picture("AvatarFrame", panel, new Vector2(240, 240), new Vector2(0, 180), "rank/avatar_frame");
-        var avatar = frame.Node.AddComponent<Avatar>();
-        avatar.icon = UITheme.Picture("Icon", frame.Node, new Vector2(200, 200), Vector2.Zero, "rank/avatar1");
-        ui.avatar = avatar;
-        var nameBox = UITheme.Picture("NameBox", panel, new Vector2(560, 100), new Vector2(-50, -20), UITheme.SlotSprite);
-        ui.nameText = UITheme.Label("Name", nameBox.Node, new Vector2(520, 80), Vector2.Zero, 46).GetComponent<Label>();
-        var random = UITheme.Button("RandomBtn", panel, new Vector2(110, 100), new Vector2(290, -20), captionName: "Text", sprite: "ui/button_blue");
-        random.buttonTxt!.GetComponent<Label>()!.Text = "?";
-        ui.randomBtn = random;
-        ui.okBtn = Btn("OkBtn", panel, new Vector2(460, 150), new Vector2(0, -300), UITheme.Term("Code/OK", "OK"));
         return panel.Parent!;
     }
 }

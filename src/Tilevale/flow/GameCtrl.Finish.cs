@@ -261,57 +261,11 @@ public partial class GameCtrl
         UIHelp.Open(UIName.OutOfSpaceUI);
     }
 
-    // stand-in: settings menu
-    /// <summary>
-    /// The gameplay screen's menu button. The settings menu is not built yet; its home button's way out stands in
-    /// for it: the quit window, wired as that menu wires it.
-    /// </summary>
+    /// <summary>The gameplay screen's menu button: the pause window, over a paused level.</summary>
     public void OpenMenu()
     {
-        if (UIScreenRegistry.Shared.IsRegistered(UIName.PauseUI))
-        {
-            UIHelp.Open(UIName.PauseUI);
-            return;
-        }
         isPause = true;
-        if (UIHelp.Open(UIName.LevelQuitUI) is not LevelQuitUI quit) return;
-        quit.SetCallbacks(
-            retryGame: () => _ = MenuRetry(),
-            quitGame: () =>
-            {
-                Player.gameDelLife();
-                TriggerGameQuit();
-            },
-            notTryToQuit: () => _ = MenuLeave(),
-            closeAction: () => isPause = false);
-    }
-
-    private async Task MenuRetry()
-    {
-        try
-        {
-            Player.gameDelLife();
-            await Logic.AdLogic.ShowInterstitial(InterstitialAdFrom.LevelQuit);
-            RestartOrLives();
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>GameCtrl-->MenuRetry</color> failed", e);
-        }
-    }
-
-    private async Task MenuLeave()
-    {
-        try
-        {
-            await Logic.AdLogic.ShowInterstitial(InterstitialAdFrom.LevelQuit);
-            Quit(false);
-            UIHelp.Open(UIName.MainUI);
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>GameCtrl-->MenuLeave</color> failed", e);
-        }
+        if (UIHelp.Open(new Settings.MenuUIOpenEventParams(UIName.PauseUI, Settings.MenuOpenFrom.RegularGame)) == null) isPause = false;
     }
 
     /// <summary>Restarts when a life is available, else the lives window, whose close restarts when a life is

@@ -167,6 +167,7 @@ public class MainUI : BaseUI
             if (GameStart.IsStarted && LogicMng.Instance.UpdateAppRewardLogic.ShowIfNeeded()) await Waits.Until(() => UIManager.Instance?.GetTopUIName() == UIName.MainUI);
             if (GameStart.IsStarted && LogicMng.Instance.ComeBackRewardLogic.ShowIfNeeded()) await Waits.Until(() => UIManager.Instance?.GetTopUIName() == UIName.MainUI);
             await Popups.PopUpIfNeeded(CheckPopUpkCondition.MainOrder);
+            executeDeepLink();
             canClick = true;
         }
         catch (Exception e)
@@ -174,6 +175,29 @@ public class MainUI : BaseUI
             canClick = true;
             Log.Error("<color=red>MainUI-->checkMainPop</color> failed", e);
         }
+    }
+
+    /// <summary>On the Home page: link handling on, and the pending link runs.</summary>
+    public void executeDeepLink() => Settings.HomeDeepLinks.Execute(this, enable: true);
+
+    public override void RegisterEventMessage()
+    {
+        base.RegisterEventMessage();
+        OrvEventManager.Instance.RegisterEventMessage(OrvEventName.EnterForeground, OnApplicationFocus);
+        Settings.HomeDeepLinks.EnsureRegistered();
+    }
+
+    public override void UnRegisterEventMessage()
+    {
+        base.UnRegisterEventMessage();
+        OrvEventManager.Instance.UnRegisterEventMessage(OrvEventName.EnterForeground, OnApplicationFocus);
+    }
+
+    /// <summary>Back in the foreground on the Home page: a link that came meanwhile runs (once handling is on).</summary>
+    private void OnApplicationFocus(BaseEventParams? _)
+    {
+        Log.Info("<color=green>MainUI-->OnApplicationFocus</color>");
+        Settings.HomeDeepLinks.Execute(this, enable: false);
     }
 
     public void selectPage(int index)
@@ -357,8 +381,7 @@ public class MainUI : BaseUI
     private void OnSetting()
     {
         if (!canClick) return;
-        // The settings menu opened from home (its open parameter 2).
-        UIHelp.Open(new UIOpenEventParams(UIName.MenuUI, 2, "", "", null, null));
+        UIHelp.Open(new Settings.MenuUIOpenEventParams(UIName.MenuUI, Settings.MenuOpenFrom.Home));
         new MainUIItemClickTrackEvent { UIItem = UIItemType.Setting }.Trigger();
     }
 

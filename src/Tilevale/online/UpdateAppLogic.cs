@@ -1,32 +1,69 @@
+using Tilevale.App;
 using Tilevale.Framework;
+using Tilevale.UI;
 
 namespace Tilevale.Online;
 
-// stand-in: app update check
+/// <summary>The kinds of update prompt.</summary>
+public enum AppUpdateType
+{
+    None = 0,
+    ForceUpdate = 1,
+    Update = 2,
+}
+
 /// <summary>
-/// The update prompt: asks the player to update when a newer version is required. Until the prompt exists no
-/// prompt is ever opened, so the loading screen goes straight on; whether an update is offered is known from
-/// the store's version thresholds.
+/// The update prompt: a newer version is suggested (a window with a close button, at most once a calendar day)
+/// or forced (no close button, every start), by the store's two version thresholds. As shipped every
+/// threshold is 0, so no prompt ever opens.
 /// </summary>
 public class UpdateAppLogic
 {
+    /// <summary>The thresholds in force: the build's, unless a test gives its own.</summary>
+    public AppConfig.VersionConfigData Config = AppConfig.VersionConfig;
+
     public UpdateAppLogic()
     {
     }
 
-    /// <summary>Opens the update prompt when the player must see it; true when a prompt was opened.</summary>
-    public bool ShowIfNeeded() => false;
-
-    /// <summary>This store's suggested or forced version lies above the client version.</summary>
-    public bool IsNeedUpdate()
+    /// <summary>The build store's (suggest, force) thresholds; null for any other store.</summary>
+    private (int suggest, int force)? Thresholds() => Util.GetIapProvider() switch
     {
-        var v = AppConfig.VersionConfig;
-        var (suggest, force) = Util.GetIapProvider() switch
-        {
-            IapProvider.Apple => (v.AppleSuggestVersion, v.AppleForceVersion),
-            IapProvider.Amazon => (v.AmazonSuggestVersion, v.AmazonForceVersion),
-            _ => (v.GPSuggestVersion, v.GPForceVersion),
-        };
-        return Math.Max(suggest, force) > AppConfig.Version;
+        IapProvider.Apple => (Config.AppleSuggestVersion, Config.AppleForceVersion),
+        IapProvider.GP => (Config.GPSuggestVersion, Config.GPForceVersion),
+        IapProvider.Amazon => (Config.AmazonSuggestVersion, Config.AmazonForceVersion),
+        _ => null,
+    };
+
+    public AppUpdateType GetUpdateType()
+    {
+        if (Thresholds() is not var (suggest, force)) return AppUpdateType.None;
+        if (force > 85) return AppUpdateType.ForceUpdate;
+        if (suggest < 86) return AppUpdateType.None;
+        return DateTimeUtil.CalcDiffDay(DataMng.Instance.OtherData.UpdateShowTime, DateTimeUtil.Now) >= 1 ? AppUpdateType.Update : AppUpdateType.None;
     }
+
+    public bool IsNeedToShow() => GetUpdateType() != AppUpdateType.None;
+
+    /// <summary>Opens the update prompt when the player must see it; true when a prompt was opened.</summary>
+    public bool ShowIfNeeded()
+    {
+        if (GetUpdateType() == AppUpdateType.None) return false;
+        Show();
+        return true;
+    }
+
+    public void Show()
+    {
+        UIHelp.Open(UIName.UpdateAppUI);
+        var other = DataMng.Instance.OtherData;
+        other.UpdateShowTime = DateTimeUtil.Now;
+        other.Save();
+    }
+
+    /// <summary>This store's suggest or force threshold asks for a version of at least 86.</summary>
+    public bool IsNeedUpdate() => Thresholds() is var (suggest, force) && (suggest >= 86 || force >= 86);
+
+    /// <summary>The store page of the app.</summary>
+    public void UpdateApp() => NativeUtil.GoToStore(AppConfig.PackageName.AppleAppId);
 }

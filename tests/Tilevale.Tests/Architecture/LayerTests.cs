@@ -17,7 +17,7 @@ public sealed class LayerTests
     [
         "Tilevale.Board", "Tilevale.Flow", "Tilevale.Decor", "Tilevale.Cards", "Tilevale.Events", "Tilevale.Races",
         "Tilevale.Leaderboards", "Tilevale.Pvp", "Tilevale.Shop", "Tilevale.Rewards", "Tilevale.Ads", "Tilevale.Analytics",
-        "Tilevale.Online", "Tilevale.Levelgen", "Tilevale.DevTools",
+        "Tilevale.Online", "Tilevale.Settings", "Tilevale.Levelgen", "Tilevale.DevTools",
         // The start-up wiring sits on top of everything: reaching it from the base would reach every feature through it.
         "Tilevale.App",
     ];

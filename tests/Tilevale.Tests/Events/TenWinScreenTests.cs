@@ -26,6 +26,7 @@ public sealed class TenWinScreenTests : IDisposable
         CloudRemoteConfig.Reset();
         FlowScreens.Register(_env.Registry);
         EventScreens.Register(_env.Registry);
+        Tilevale.Settings.SettingsScreens.Register(_env.Registry);
         LogicMng.Instance.CheckPopupLogic = new CheckPopupLogic { rows = () => Array.Empty<PopupOrderElement>() };
         _logic = LogicMng.Instance.TenWinLogic;
     }
@@ -208,7 +209,7 @@ public sealed class TenWinScreenTests : IDisposable
         var editor = Assert.IsType<EditProfileUI>(Top(UIName.EditProfileUI));
         Assert.True(_save.Data.AvatarData.hasOpenUI);
         Assert.Equal(0, ran);
-        _env.Host.Driver.Tap(editor.okBtn!.Node.WorldCenter);
+        _env.Host.Driver.Tap(editor.ConfirmBtn!.Node.WorldCenter);
         _env.Host.StepSeconds(1);
         Assert.Null(Top(UIName.EditProfileUI));
         Assert.Equal(1, ran);

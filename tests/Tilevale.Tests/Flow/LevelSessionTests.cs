@@ -114,6 +114,15 @@ public sealed class LevelSessionTests : IDisposable
 
     private void Click(string screen, string child) => ClickPath(screen, Path(screen, child));
 
+    /// <summary>The level's menu button, then the pause window's leave button: the quit confirmation on top.</summary>
+    private void OpenQuitFromMenu()
+    {
+        Game.SettingBtn!.Click();
+        WaitForTop(UIName.PauseUI);
+        Click(UIName.PauseUI, "HomeObj/HomeBtn");
+        WaitForTop(UIName.LevelQuitUI);
+    }
+
     private void ClickPath(string screen, string path)
     {
         Host.RunUntil(() => UIManager.Instance!.GetUIByName(screen) is { CanClick: true } && Host.Driver.IsVisible(path), 300);
@@ -601,8 +610,7 @@ public sealed class LevelSessionTests : IDisposable
         var quits = new List<TrackEvent>();
         TrackEventMng.Instance.AddEventListener(TrackEventType.LevelQuit, quits.Add);
         StartLevel();
-        Game.SettingBtn!.Click();
-        WaitForTop(UIName.LevelQuitUI);
+        OpenQuitFromMenu();
         Assert.True(Ctrl.isPause);
         // Staying returns to the level and costs nothing.
         Click(UIName.LevelQuitUI, "StayBtn");
@@ -610,12 +618,13 @@ public sealed class LevelSessionTests : IDisposable
         Assert.False(Ctrl.isPause);
         Assert.Equal(5, Player.getCurrentLife());
 
-        Game.SettingBtn.Click();
-        WaitForTop(UIName.LevelQuitUI);
+        OpenQuitFromMenu();
         Click(UIName.LevelQuitUI, "OkBtn");
         WaitForTop(UIName.LevelRetryUI);
         Assert.Equal(4, Player.getCurrentLife());
         Assert.Single(quits);
+        var spent = Assert.Single(_events.OfType<LifeTrackEvent>());
+        Assert.Equal(("quit", -1), (spent.From, spent.Count));
         Click(UIName.LevelRetryUI, "CloseBtn");
         WaitForTop(UIName.MainUI);
         Assert.False(Ctrl.isGaming);
@@ -629,7 +638,7 @@ public sealed class LevelSessionTests : IDisposable
         Player.Life = 1;
         Player.Save();
         StartLevel();
-        Game.SettingBtn!.Click();
+        OpenQuitFromMenu();
         Click(UIName.LevelQuitUI, "OkBtn");
         WaitForTop(UIName.LevelRetryUI);
         Assert.Equal(0, Player.getCurrentLife());

@@ -1,0 +1,330 @@
+using System.Globalization;
+using Tilevale.Ads;
+using Tilevale.App;
+using Tilevale.Engine;
+using Tilevale.Engine.Animation;
+using Tilevale.Engine.Scene;
+using Tilevale.Engine.UI.Widgets;
+using Tilevale.Flow;
+using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
+using Tilevale.Shop;
+using Tilevale.UI;
+
+namespace Tilevale.Settings;
+
+/// <summary>Where the settings window was opened from.</summary>
+public enum MenuOpenFrom
+{
+    RegularGame = 0,
+    DCGame = 1,
+    Home = 2,
+}
+
+/// <summary>Open request of the settings window ("MenuUI" from home, "PauseUI" from a level).</summary>
+public class MenuUIOpenEventParams : UIOpenEventParams
+{
+    public MenuOpenFrom MenuOpenFrom;
+
+    public MenuUIOpenEventParams()
+    {
+    }
+
+    public MenuUIOpenEventParams(string name, MenuOpenFrom from) : base(name)
+    {
+        MenuOpenFrom = from;
+        Param = (int)from;
+    }
+}
+
+/// <summary>
+/// The settings window of the home screen and the pause window of a running level: the four switches, the
+/// player id (tap to copy), language, save and load, restore, the mail box, the feedback mail and, in a level,
+/// the way out through the quit confirmation. Every opening re-reads the settings and re-wires every listener.
+/// </summary>
+public class MenuUI : BaseUI
+{
+    public const string CopyState = "copyPlayerId";
+
+    public Node? HomeObj, RestoreObj;
+    public OrvButton? HomeBtn, HelpBtn, CloseBtn, RestoreBtn, MailBtn, playerIdBtn, resumeBtn, SaveLoadBtn, LanguageBtn;
+    public Animator? copyAnim;
+    public Label? playerIdText;
+    public string playerIdTextStr = "Player ID : v1";
+    public Node? IosBg, AndroidBg;
+    public Switch? MusicSwitch, SoundSwitch, VibrateSwitch, NotificationSwitch;
+    public Switch? MusicSwitchAndroid, SoundSwitchAndroid, NotificationSwitchAndroid;
+    public Label? TextTitle;
+    public Action? resumeGame;
+
+    /// <summary>Where this opening came from; null when the open request was not a settings request.</summary>
+    public MenuOpenFrom? OpenFrom { get; private set; }
+
+    private bool _leaving;
+
+    public override void Init(object? data)
+    {
+        base.Init(data);
+        _leaving = false;
+        if (data is not MenuUIOpenEventParams open)
+        {
+            OpenFrom = null;
+            Log.Error("MenuUI Init Fail");
+            return;
+        }
+        OpenFrom = open.MenuOpenFrom;
+        AddListeners();
+        InitSwitch();
+        updateInfo(open.MenuOpenFrom);
+    }
+
+    private static void Wire(OrvButton? button, Action action)
+    {
+        if (button == null) return;
+        button.RemoveAllListeners();
+        button.AddListener(action);
+    }
+
+    public void AddListeners()
+    {
+        Wire(HomeBtn, OnMain);
+        Wire(HelpBtn, SendMail);
+        Wire(CloseBtn, () => _ = CloseMenu());
+        Wire(RestoreBtn, OnRestore);
+        Wire(LanguageBtn, OnLanguageClick);
+        Wire(MailBtn, OnMailClick);
+        Wire(playerIdBtn, OnPlayerIdClick);
+        Wire(resumeBtn, () => _ = CloseMenu());
+        Wire(SaveLoadBtn, OnSaveLoadBtnClick);
+    }
+
+    /// <summary>The switch panel of this build (the Apple panel has the vibration switch), every switch set from the record.</summary>
+    public void InitSwitch()
+    {
+        bool apple = Util.GetIapProvider() == IapProvider.Apple;
+        IosBg?.SetActive(apple);
+        AndroidBg?.SetActive(!apple);
+        var setting = DataMng.Instance.SettingData;
+        Bind(MusicSwitch, setting.Music, SetMusic);
+        Bind(MusicSwitchAndroid, setting.Music, SetMusic);
+        Bind(SoundSwitch, setting.Sound, SetSound);
+        Bind(SoundSwitchAndroid, setting.Sound, SetSound);
+        Bind(VibrateSwitch, setting.Vibrate, SetVibrate);
+        Bind(NotificationSwitch, setting.Notification, SetNotification);
+        Bind(NotificationSwitchAndroid, setting.Notification, SetNotification);
+    }
+
+    private static void Bind(Switch? sw, bool status, Action<bool> onChange)
+    {
+        if (sw == null) return;
+        sw.Status = status;
+        sw.onChange.RemoveAllListeners();
+        sw.onChange.AddListener(onChange);
+    }
+
+    public void updateInfo(MenuOpenFrom from)
+    {
+        HomeObj?.SetActive(from != MenuOpenFrom.Home);
+        RestoreBtn?.Node.SetActive(from == MenuOpenFrom.Home);
+        var player = DataMng.Instance.PlayerData;
+        SaveLoadBtn?.Node.SetActive(player.Level >= GameConfig.SaveLoadUnlockLevel);
+        if (playerIdText != null)
+        {
+            string line = playerIdTextStr.Replace("v1", player.Id);
+            if (AppConfig.debugMode) line += "\nUserId " + player.UserId;
+            playerIdText.Text = line;
+        }
+        if (TextTitle != null)
+            TextTitle.Text = from == MenuOpenFrom.Home ? UITheme.Term("Code/SETTINGS", "SETTINGS") : UITheme.Term("Code/PAUSE", "PAUSE");
+    }
+
+    public void SetMusic(bool isOpen)
+    {
+        var setting = DataMng.Instance.SettingData;
+        setting.Music = isOpen;
+        setting.Save();
+        AudioMng.Instance.SetMusicMute(!isOpen);
+    }
+
+    public void SetSound(bool isOpen)
+    {
+        var setting = DataMng.Instance.SettingData;
+        setting.Sound = isOpen;
+        setting.Save();
+        AudioMng.Instance.isMuteSound = !isOpen;
+    }
+
+    public void SetVibrate(bool isOpen)
+    {
+        var setting = DataMng.Instance.SettingData;
+        setting.Vibrate = isOpen;
+        setting.Save();
+    }
+
+    public void SetNotification(bool isOpen)
+    {
+        var setting = DataMng.Instance.SettingData;
+        setting.Notification = isOpen;
+        setting.Save();
+        if (isOpen) LogicMng.Instance.TurnOnNotificationLogic.OpenSettingNotification();
+    }
+
+    public void OnRestore() => _ = ShopRestore.OnRestore();
+
+    public void OnLanguageClick() => UIHelp.Open(UIName.LanguageUI);
+
+    public void OnMailClick() => _ = LogicMng.Instance.CompensationLogic.GetCompensations();
+
+    public void OnSaveLoadBtnClick() => LogicMng.Instance.CloudSaveLogic.openSaveLoadUI();
+
+    public void OnPlayerIdClick()
+    {
+        SettingsPlatform.Clipboard.SetText(DataMng.Instance.PlayerData.Id);
+        if (copyAnim != null) copyAnim.Play(CopyState);
+    }
+
+    public void SendMail() => FeedbackMail.Send();
+
+    public static string EscapeUrl(string str) => FeedbackMail.EscapeUrl(str);
+
+    public static string GetCurrentTimeZone() => FeedbackMail.GetCurrentTimeZone();
+
+    /// <summary>Closes the window; a level opened it, so the level goes on.</summary>
+    private async Task CloseMenu()
+    {
+        if (!canClick) return;
+        try
+        {
+            await Close();
+            if (OpenFrom is not null and not MenuOpenFrom.Home && !_leaving) GameCtrl.Instance.isPause = false;
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>MenuUI-->CloseMenu</color> failed", e);
+        }
+    }
+
+    /// <summary>Not wired by the window itself: closes it and opens the help pages.</summary>
+    public void OnHelp() => _ = HelpFlow();
+
+    private async Task HelpFlow()
+    {
+        try
+        {
+            await Close();
+            await AsyncHelp.Delay(0.3f);
+            UIHelp.Open(UIName.HelpUI);
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>MenuUI-->OnHelp</color> failed", e);
+        }
+    }
+
+    /// <summary>The way out of the level: the quit confirmation, whose choices cost the life at stake.</summary>
+    public void OnMain()
+    {
+        if (!canClick) return;
+        _ = QuitFlow();
+    }
+
+    private async Task QuitFlow()
+    {
+        try
+        {
+            _leaving = true;
+            await Close();
+            await AsyncHelp.Delay(0.3f);
+            if (UIHelp.Open(UIName.LevelQuitUI) is not LevelQuitUI quit) return;
+            var resume = resumeGame;
+            quit.SetCallbacks(
+                retryGame: () => _ = RetryGame(),
+                quitGame: () =>
+                {
+                    TakeLife();
+                    GameCtrl.Instance.TriggerGameQuit();
+                },
+                notTryToQuit: () => _ = LeaveLevel(),
+                closeAction: () =>
+                {
+                    GameCtrl.Instance.isPause = false;
+                    resume?.Invoke();
+                    quit.closeAction = null;
+                });
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>MenuUI-->OnMain</color> failed", e);
+        }
+    }
+
+    /// <summary>Takes the life the running level holds; below the maximum that is a life spent on quitting.</summary>
+    public static void TakeLife()
+    {
+        var player = DataMng.Instance.PlayerData;
+        int max = player.getCurrentEnergyMax();
+        player.gameDelLife();
+        if (player.Life < max) new LifeTrackEvent { From = "quit", Count = -1 }.Trigger();
+    }
+
+    private static async Task RetryGame()
+    {
+        try
+        {
+            TakeLife();
+            await LogicMng.Instance.AdLogic.ShowInterstitial(InterstitialAdFrom.LevelQuit);
+            GameCtrl.Instance.RestartOrLives();
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>MenuUI-->retryGame</color> failed", e);
+        }
+    }
+
+    private static async Task LeaveLevel()
+    {
+        try
+        {
+            await LogicMng.Instance.AdLogic.ShowInterstitial(InterstitialAdFrom.LevelQuit);
+            GameCtrl.Instance.Quit(false);
+            UIHelp.Open(UIName.MainUI);
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>MenuUI-->notTryToQuit</color> failed", e);
+        }
+    }
+}
+
+/// <summary>The version line, the privacy-policy link and the entry to deleting the saved game.</summary>
+public class VersionPrivacy : Component
+{
+    public Label? versionText;
+    public OrvButton? privacyPolicyBtn, deleteSaveBtn;
+
+    protected override void Start()
+    {
+        if (versionText != null) versionText.Text = string.Format(CultureInfo.InvariantCulture, "v{0}({1})", AppConfig.BundleVersion, AppConfig.Version);
+        privacyPolicyBtn?.RemoveAllListeners();
+        privacyPolicyBtn?.AddListener(OpenPrivacyPolicy);
+        deleteSaveBtn?.RemoveAllListeners();
+        deleteSaveBtn?.AddListener(() => LogicMng.Instance.CloudSaveLogic.openDeleteSaveUI());
+    }
+
+    protected override void OnEnable()
+    {
+        deleteSaveBtn?.Node.SetActive(DataMng.Instance.PlayerData.Level >= GameConfig.SaveLoadUnlockLevel);
+    }
+
+    /// <summary>The privacy policy in the browser: only an https address from the deployment settings.</summary>
+    public static void OpenPrivacyPolicy()
+    {
+        string url = AppConfig.PrivacyUrl;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttps)
+        {
+            Log.Error("<color=red>VersionPrivacy-->privacyPolicy</color> no https privacy-policy address in the settings");
+            return;
+        }
+        if (!SettingsPlatform.UrlOpener.Open(uri)) Log.Warn("<color=yellow>VersionPrivacy-->privacyPolicy</color> no browser to open the privacy policy");
+    }
+}
