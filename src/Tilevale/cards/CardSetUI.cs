@@ -250,7 +250,10 @@ public class CardSetUI : BaseUI
         _ = Close();
     }
 
-    public async void OnShop()
+    public void OnShop() => _ = OnShopAsync();
+
+
+    private async Task OnShopAsync()
     {
         try
         {
@@ -278,7 +281,10 @@ public class CardSetUI : BaseUI
         if (detailCloseButton != null) detailCloseButton.Interactable = true;
     }
 
-    public async void OnCloseDetail()
+    public void OnCloseDetail() => _ = OnCloseDetailAsync();
+
+
+    private async Task OnCloseDetailAsync()
     {
         try
         {

@@ -192,7 +192,9 @@ public static class RoomPhotoManager
     }
 
     /// <summary>Writes a picture of the whole screen, at the end of this frame, as the room's photo file.</summary>
-    public static async void CaptureScreenAsync(int id)
+    public static void CaptureScreenAsync(int id) => _ = CaptureScreenAsyncTask(id);
+
+    private static async Task CaptureScreenAsyncTask(int id)
     {
         try
         {

@@ -225,10 +225,10 @@ public sealed class LastChanceItemWidget : Component
             case LastChanceEnsureType.CoffeeBlock: return !dc && logic.GoldenLogic.IsCoffeeTime() && logic.GoldenLogic.gameScore >= 1;
             case LastChanceEnsureType.CakeBlock: return !dc && !logic.GoldenLogic.IsCoffeeTime() && logic.GoldenLogic.isGoldenBlockActive() && logic.GoldenLogic.gameScore >= 1;
             case LastChanceEnsureType.SunRush: return !dc && logic.SunRushLogic.gameScore >= 1;
-            // stand-in: balloon streak
-            case LastChanceEnsureType.Balloon1:
-            case LastChanceEnsureType.Balloon2:
-            case LastChanceEnsureType.Balloon3: return false; // the balloon streak is not built yet
+            // Zero, one or two balloons left after this loss (the count is already lowered for the level played).
+            case LastChanceEnsureType.Balloon1: return BalloonAtStake(dc, 0);
+            case LastChanceEnsureType.Balloon2: return BalloonAtStake(dc, 1);
+            case LastChanceEnsureType.Balloon3: return BalloonAtStake(dc, 2);
             case LastChanceEnsureType.DC:
                 if (dc && dcDateText != null) dcDateText.Text = ctrl.DCDate.Day.ToString(CultureInfo.InvariantCulture);
                 return dc;
@@ -241,5 +241,11 @@ public sealed class LastChanceItemWidget : Component
             }
             default: return true;
         }
+    }
+
+    private static bool BalloonAtStake(bool dc, int left)
+    {
+        var balloon = LogicMng.Instance.BalloonLogic;
+        return !dc && balloon.isGoResult(-1) && balloon.data.score >= 1 && balloon.data.currentHp == left;
     }
 }

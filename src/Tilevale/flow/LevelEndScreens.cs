@@ -90,16 +90,7 @@ public sealed class LevelFailUI : BaseUI
 
     public void ensureAnimTo(EnsureStatus status) => canClick = true;
 
-    public void ensureAnimToEnd()
-    {
-        if (Logic.BalloonLogic.IsNeedToShowBreak() && UIScreenRegistry.Shared.IsRegistered(UIName.BalloonUI))
-        {
-            UIHelp.Open(UIName.BalloonUI);
-            // stand-in: balloon streak
-            // The balloon screen's closing action is not built yet: the hand-over follows at once.
-        }
-        checkTry();
-    }
+    public void ensureAnimToEnd() => BalloonBreak.ThenContinue(checkTry);
 
     public void onCloseBtnClick()
     {
@@ -179,7 +170,7 @@ public sealed class LevelQuitUI : BaseUI
         {
             widget.init();
             widget.animToAction = _ => canClick = true;
-            widget.animToEndAction = checkTry;
+            widget.animToEndAction = ensureAnimToEnd;
         }
     }
 
@@ -212,6 +203,8 @@ public sealed class LevelQuitUI : BaseUI
         if (widget != null) widget.ensureNext();
         else checkTry();
     }
+
+    public void ensureAnimToEnd() => BalloonBreak.ThenContinue(checkTry);
 
     public void checkTry()
     {
@@ -317,5 +310,25 @@ internal static class Screens
         if (b == null) return;
         b.RemoveAllListeners();
         b.AddListener(a);
+    }
+}
+
+/// <summary>The end of a fail or quit screen's warning strip: a balloon lost since the balloon screen last showed
+/// opens that screen first, and the retry flow goes on only when the player closes it.</summary>
+internal static class BalloonBreak
+{
+    public static void ThenContinue(Action next)
+    {
+        if (LogicMng.Instance.BalloonLogic.IsNeedToShowBreak() && UIScreenRegistry.Shared.IsRegistered(UIName.BalloonUI)
+            && UIHelp.Open(UIName.BalloonUI) is Events.BalloonUI window)
+        {
+            window.closeAction = () =>
+            {
+                window.closeAction = null;
+                next();
+            };
+            return;
+        }
+        next();
     }
 }

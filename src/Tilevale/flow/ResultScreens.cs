@@ -345,13 +345,18 @@ public static class ResultScreens
             (LastChanceEnsureType.DC, "common/clock_badge", "Code/Today's challenge"),
             (LastChanceEnsureType.SunRush, "tiles/golden_face", "Code/Suns"),
             (LastChanceEnsureType.TenWin, "common/medal_1", "Code/Win streak"),
+            // The balloon streak: the last balloon takes the climb with it, else one balloon goes.
+            (LastChanceEnsureType.Balloon1, "streak/balloon_red", "Code/Balloon climb"),
+            (LastChanceEnsureType.Balloon2, "streak/balloon_yellow", "Code/A balloon"),
+            (LastChanceEnsureType.Balloon3, "streak/balloon_blue", "Code/A balloon"),
             (LastChanceEnsureType.CoffeeBlock, "tiles/collect_cake", "Code/Collected"),
         ];
         int k = 0;
         foreach (var (type, icon, caption) in kinds)
         {
             var item = UITheme.Box(type.ToString(), row, new Vector2(200, 220), new Vector2(-240 + 160 * k++, 0));
-            UITheme.Picture("Icon", item, new Vector2(130, 130), new Vector2(0, 30), icon);
+            var iconSize = icon.StartsWith("streak/balloon", StringComparison.Ordinal) ? new Vector2(98, 130) : new Vector2(130, 130);
+            UITheme.Picture("Icon", item, iconSize, new Vector2(0, 30), icon);
             Text(item, "Caption", new Vector2(200, 60), new Vector2(0, -75), 30, UITheme.Term(caption, caption[5..]));
             items.tList.Add(type);
             items.nodeList.Add(item);

@@ -197,7 +197,10 @@ public static class NativeUtil
         }
     }
 
-    public static async void GPRate()
+    public static void GPRate() => _ = GPRateAsync();
+
+
+    private static async Task GPRateAsync()
     {
         try
         {

@@ -253,7 +253,9 @@ public sealed class LocalAdService : IMaxAdService, IBannerAdService
     internal void SetShowing(LocalFullScreenAd? ad) => Showing = ad;
 
     /// <summary>Runs <paramref name="action"/> after a delay of game time on the main thread (a frame at least; at once without a loop).</summary>
-    internal static async void Later(float seconds, Action action)
+    internal static void Later(float seconds, Action action) => _ = LaterAsync(seconds, action);
+
+    private static async Task LaterAsync(float seconds, Action action)
     {
         try
         {

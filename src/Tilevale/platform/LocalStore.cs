@@ -299,7 +299,9 @@ public sealed class LocalStore : IStoreService
     }
 
     /// <summary>Runs the answer at the next frame on the main thread (at once without a frame loop); a failure in it is logged, never thrown.</summary>
-    private static async void Later(string what, Action action)
+    private static void Later(string what, Action action) => _ = LaterAsync(what, action);
+
+    private static async Task LaterAsync(string what, Action action)
     {
         try
         {

@@ -210,7 +210,9 @@ public abstract class MaxAdFullScreenUnit
     public bool CanLoad() => status == MaxAdStatus.None;
 
     /// <summary>After <paramref name="delaySec"/> of game time (0 still waits a frame), loads when nothing is loaded or loading.</summary>
-    public async void Load(float delaySec)
+    public void Load(float delaySec) => _ = LoadAsync(delaySec);
+
+    private async Task LoadAsync(float delaySec)
     {
         try
         {

@@ -503,7 +503,10 @@ public sealed class CarRaceStartUI : BaseUI
         }
     }
 
-    public async void onRetryWithRv()
+    public void onRetryWithRv() => _ = onRetryWithRvAsync();
+
+
+    private async Task onRetryWithRvAsync()
     {
         try
         {

@@ -126,7 +126,10 @@ public class BoxRewardUI : BaseUI
     public static string ShowStateFor(int count) =>
         count >= 6 ? "openBoxRewardShow6" : count % 2 == 1 ? "openBoxRewardShow" : "openBoxRewardShow4";
 
-    public async void showReward(int count)
+    public void showReward(int count) => _ = showRewardAsync(count);
+
+
+    private async Task showRewardAsync(int count)
     {
         try
         {

@@ -45,7 +45,9 @@ public static class UIFramework
     }
 
     /// <summary>Runs <paramref name="show"/> two frames on, once the screen is laid out.</summary>
-    public static async void AfterLayout(Action show)
+    public static void AfterLayout(Action show) => _ = AfterLayoutAsync(show);
+
+    private static async Task AfterLayoutAsync(Action show)
     {
         try
         {

@@ -40,7 +40,8 @@ public sealed class BalloonWindowTests : IDisposable
 
     private BalloonUI Open()
     {
-        var ui = (BalloonUI)UIHelp.Open(UIName.BalloonUI)!;
+        // Opened with the loop's context current: what the screen starts resumes inside the frames.
+        var ui = (BalloonUI)Host.Start(() => Task.FromResult(UIHelp.Open(UIName.BalloonUI)!)).Result;
         Host.Step(2);
         return ui;
     }
@@ -97,6 +98,39 @@ public sealed class BalloonWindowTests : IDisposable
     }
 
     [Fact]
+    public void GivingUpWithABalloonAtStake_ListsIt_ThenShowsTheBurstBeforeTheRetryScreen()
+    {
+        BalloonRig.Remote("IsBalloonThreeLives", true);
+        var ui = Open();
+        Host.RunUntil(() => ui.canClickCloseOrBox, 400);
+        ui.OnCloseClicked();
+        Host.Step(30);
+        Win();
+        // The level being given up: its balloon is already staked.
+        Logic.initGame();
+        Logic.SetQuitGame();
+        Assert.Equal((1, 2), (Data.score, Data.currentHp));
+        Assert.True(Logic.IsNeedToShowBreak());
+
+        var fail = (LevelFailUI)UIHelp.Open(UIName.LevelFailUI)!;
+        Host.Step(2);
+        var items = fail.Node.GetComponentsInChildren<LastChanceItemWidget>().Single();
+        items.init();
+        var shown = items.tList.Where((t, k) => items.nodeList[k].ActiveSelf).ToList();
+        Assert.Equal([LastChanceEnsureType.Balloon3], shown);
+
+        fail.ensureAnimToEnd();
+        Host.Step(2);
+        Assert.NotNull(Screen<BalloonUI>(UIName.BalloonUI));
+        Assert.Null(Screen<LevelRetryUI>(UIName.LevelRetryUI));
+        // The burst plays and the balloon screen closes by itself; only then does the retry screen open.
+        Host.RunUntil(() => Screen<BalloonUI>(UIName.BalloonUI) == null, 600);
+        Host.RunUntil(() => Screen<LevelRetryUI>(UIName.LevelRetryUI) != null, 120);
+        Assert.False(Logic.IsNeedToShowBreak());
+        BalloonRig.Remote("IsBalloonThreeLives", false);
+    }
+
+    [Fact]
     public void TheLastBalloonLost_TheAvatarFalls_AndTheClimbRestartsWithAFullSet()
     {
         var ui = Open();
@@ -137,7 +171,7 @@ public sealed class BalloonWindowTests : IDisposable
     {
         // Below level 39 a Ready period can be seen but not joined (no popup joins it on the way).
         _env.Data.PlayerData.Level = 30;
-        UIHelp.Open(UIName.MainUI);
+        Host.Start(() => Task.FromResult(UIHelp.Open(UIName.MainUI)));
         Host.Step(5);
         var icon = Screen<MainUI>(UIName.MainUI)!.Node.GetComponentsInChildren<BalloonIconWidget>(true).First(w => w.isInMain);
         icon.initView();

@@ -227,7 +227,9 @@ public class DecorGuideUI : BaseUI
     }
 
     /// <summary>Closes the overlay, then delivers the tap.</summary>
-    public async void BeforeClick(Action? action)
+    public void BeforeClick(Action? action) => _ = BeforeClickAsync(action);
+
+    private async Task BeforeClickAsync(Action? action)
     {
         try
         {

@@ -46,7 +46,10 @@ public class DecorTapContinueUI : BaseUI
         txtTrans?.KillTweens(false);
     }
 
-    public async void OnClickMask()
+    public void OnClickMask() => _ = OnClickMaskAsync();
+
+
+    private async Task OnClickMaskAsync()
     {
         try
         {
@@ -108,7 +111,10 @@ public class DecorNewRoomUI : BaseUI
         WaitAnimation(OnClose);
     }
 
-    public async void OnClose()
+    public void OnClose() => _ = OnCloseAsync();
+
+
+    private async Task OnCloseAsync()
     {
         try
         {
@@ -123,7 +129,9 @@ public class DecorNewRoomUI : BaseUI
 
     /// <summary>From the next frame on, runs <paramref name="action"/> once the animator's current state has
     /// played through once (a state that stops at its end holds its time there).</summary>
-    public async void WaitAnimation(Action action)
+    public void WaitAnimation(Action action) => _ = WaitAnimationAsync(action);
+
+    private async Task WaitAnimationAsync(Action action)
     {
         try
         {
@@ -244,7 +252,10 @@ public class DecorInsufficientUI : BaseUI
         new DecorFurnitureLeaveTrackEvent { Finish = 0 }.Trigger();
     }
 
-    public async void OnCloseClick()
+    public void OnCloseClick() => _ = OnCloseClickAsync();
+
+
+    private async Task OnCloseClickAsync()
     {
         try
         {
