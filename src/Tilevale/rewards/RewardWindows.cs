@@ -256,11 +256,22 @@ public class DailyRewardUI : BaseUI
         }
     }
 
-    public async Task CloseUIFunc()
+    public Task CloseUIFunc() => DailyRewardClosing.Close(this);
+}
+
+/// <summary>
+/// How both daily-reward screens close: a player who turned notifications off is invited to turn them on again
+/// (at most every few days), and the popup queue waits for that invitation before it goes on.
+/// </summary>
+public static class DailyRewardClosing
+{
+    public static async Task Close(BaseUI screen)
     {
-        // stand-in: notifications
-        // The notification prompt that may follow the daily reward belongs to the notifications, not built yet.
-        await Close();
+        var notifications = LogicMng.Instance.TurnOnNotificationLogic;
+        bool invite = notifications.IsNeedToShow();
+        if (invite) LogicMng.Instance.CheckPopupLogic.WillPopUI(UIName.NotificationTurnOnUI);
+        await screen.Close();
+        if (invite) notifications.Show();
     }
 }
 
