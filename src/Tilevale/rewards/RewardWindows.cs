@@ -136,14 +136,25 @@ public class DailyRewardPanel : Component
         try
         {
             if (!IsCanCtrl) return;
+            // No second tap (nor a collect) while the video is asked for and plays; a video not earned gives the
+            // buttons back.
+            IsCanCtrl = false;
             var ad = LogicMng.Instance.AdLogic;
             bool a = ad.IsRVAvailable();
             new RewardedAdClickTrackEvent { From = from, Available = a ? 1 : 0, CanClick = "true" }.Trigger();
             if (!a) UIHelp.Prompt(UIServices.Translate("Code/Oh no! There was a problem with the network. Please try again."), UIServices.Translate("Code/NOTICE"));
             new DailyRewardRVClickTrackEvent().Trigger();
-            bool earned = await ad.ShowRewarded(from);
+            bool earned;
+            try
+            {
+                earned = await ad.ShowRewarded(from);
+            }
+            finally
+            {
+                IsCanCtrl = true;
+            }
             Log.Info("<color=green>DailyRewardPanel-->OnWatchRV</color> " + earned);
-            if (!earned || !IsCanCtrl) return;
+            if (!earned) return;
             IsCanCtrl = false;
             logic!.Claim(true);
             var (cash, start) = RewardRow.Cash(logic.todayRewards, items);
