@@ -72,4 +72,16 @@ public sealed class AnalyticsInGameTests : IDisposable
         Assert.Single(_attribution.Named("af_tutorial_complete"));
         Assert.Contains(_product.Lines, l => l.Kind == "user_property" && l.Name == "Version");
     }
+
+    [Fact]
+    public void Quitting_the_game_sends_the_event_services_app_end_with_the_common_properties()
+    {
+        Assert.True(EventAnalyticsService.Current.AppEndAutoTrack);
+        _sink.Clear();
+        _env.Host!.Loop.NotifyQuit();
+
+        var end = Assert.Single(_sink.Lines);
+        Assert.Equal(("track", "ta_app_end"), (end.Kind, end.Name));
+        Assert.Equal(85, end["version"]);
+    }
 }
