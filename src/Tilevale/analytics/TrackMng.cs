@@ -6,6 +6,7 @@ using Tilevale.Analytics.Upltv;
 using Tilevale.App;
 using Tilevale.Engine;
 using Tilevale.Framework;
+using Tilevale.Platform;
 
 namespace Tilevale.Analytics;
 
@@ -89,8 +90,10 @@ public sealed class TrackMng
 
             string? openId = UpltvTracker.getOpenId();
             string id = openId ?? "";
+            // The open id becomes the attribution service's customer user id: the log says whether there is one
+            // and its length, never the id.
             Log.Info(string.Format("<color=green>TrackMng-->Init UpltvTracker</color> {0} {1} {2} {3}",
-                UpltvTracker.initStatus, openId != null ? "True" : "False", id.Length, id));
+                UpltvTracker.initStatus, openId != null ? "True" : "False", id.Length, id.Length == 0 ? "" : AnalyticsPrivacy.Masked));
             Guard("appsFlyerTracker", () => appsFlyerTracker.Init(id));
             Guard("upltvTracker.setAFId", upltvTracker.setAFId);
         }

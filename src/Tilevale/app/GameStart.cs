@@ -403,6 +403,10 @@ public sealed partial class GameStart : Component, IApplicationEvents
     {
         Log.Info("<color=green>GameStart-->OnApplicationQuit</color>");
         new ApplicationQuitTrackEvent().Trigger();
+        // The local event-analytics service ends the session as its library would, and what the services queued
+        // reaches their files before the process goes.
+        EventAnalyticsService.Current.OnApplicationQuit();
+        AnalyticsOutputs.Current.FlushBeforeQuit(TimeSpan.FromSeconds(1));
     }
 
     /// <summary>Reports reachability changes on the event bus, checked once a second, for the rest of the run.</summary>

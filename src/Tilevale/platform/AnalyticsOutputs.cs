@@ -1,3 +1,4 @@
+using Tilevale.Engine;
 using Tilevale.Framework;
 
 namespace Tilevale.Platform;
@@ -46,6 +47,22 @@ public sealed class AnalyticsOutputs : IDisposable
 
     /// <summary>Completes once every file sink has written what was queued before the call.</summary>
     public Task Flush() => Task.WhenAll(_files.Select(f => f.Flush()));
+
+    /// <summary>
+    /// The quit path: waits at most <paramref name="limit"/> for the files to take what was queued, so the last
+    /// lines of the run (its app end among them) are not lost with the process; a slow disk is logged.
+    /// </summary>
+    public void FlushBeforeQuit(TimeSpan limit)
+    {
+        try
+        {
+            if (!Flush().Wait(limit)) Log.Warn("<color=yellow>AnalyticsOutputs-->FlushBeforeQuit</color> the analytics files were not written within " + limit.TotalSeconds + " s");
+        }
+        catch (AggregateException e)
+        {
+            Log.Error("<color=red>AnalyticsOutputs-->FlushBeforeQuit</color> failed", e);
+        }
+    }
 
     public void Dispose()
     {

@@ -37,6 +37,17 @@ public sealed class EventAnalyticsService
 
     public void EnableAppEndAutoTrack() => AppEndAutoTrack = true;
 
+    /// <summary>The service's own app-end event, as the application quits: "ta_app_end" with the common properties,
+    /// once the automatic app-end event has been switched on; nothing otherwise.</summary>
+    public void OnApplicationQuit()
+    {
+        if (AppEndAutoTrack) Track(AppEndEvent, NoProperties);
+    }
+
+    public const string AppEndEvent = "ta_app_end";
+
+    private static readonly IReadOnlyDictionary<string, object> NoProperties = new Dictionary<string, object>();
+
     public void Track(string eventName, IReadOnlyDictionary<string, object> properties)
     {
         var props = new List<KeyValuePair<string, object?>>(properties.Count + 3);

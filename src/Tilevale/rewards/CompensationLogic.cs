@@ -17,8 +17,8 @@ public class CompensateUIOpenEventParams : UIOpenEventParams
 
 /// <summary>
 /// Mail from the game server: the unclaimed mails are fetched on the mail button and shown one at a time; a claim
-/// grants and saves at once and is reported in the background; claims the server has not acknowledged are
-/// reported again at every start.
+/// is saved, then granted and saved, then reported in the background; claims the server has not acknowledged
+/// are reported again at every start.
 /// </summary>
 public class CompensationLogic
 {
@@ -129,14 +129,23 @@ public class CompensationLogic
     public void ShowNetErrorNotice() =>
         UIHelp.Prompt(UIServices.Translate("Code/Please check your network and try again."), UIServices.Translate("Code/MAIL"));
 
-    /// <summary>Grants a mail once, records the claim (saved), then reports it in the background.</summary>
+    /// <summary>
+    /// Claims a mail once: the claim is written to disk first, then the goods are granted and saved, then the
+    /// server is told in the background. A crash in between leaves the mail claimed (reported again at the next
+    /// start) and at worst unpaid, never paid twice. False when already claimed or the claim could not be written
+    /// (nothing granted then).
+    /// </summary>
     public bool ClaimCompensation(int id)
     {
         var local = Local;
         if (local.checkCompleted(id)) return false;
         var mail = compensationList.FirstOrDefault(m => m.id == id);
+        if (!local.addCompletedNow(id))
+        {
+            LogError("mail " + id + ": the claim could not be saved; nothing granted");
+            return false;
+        }
         AddClaimReward(mail);
-        local.addCompleted(id);
         if (mail != null) compensationList.Remove(mail);
         lastReport = tryC2SUpdateCompletedById(id);
         return true;

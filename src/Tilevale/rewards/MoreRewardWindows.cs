@@ -224,7 +224,7 @@ public class Daily7DaysRewardUI : BaseUI
         logic.Generate7DaysTodayReward();
         if (rewardPanel != null)
         {
-            rewardPanel.collectAction = () => Close();
+            rewardPanel.collectAction = CloseUIFunc;
             rewardPanel.Node.SetActive(false);
         }
         daysPanel?.SetActive(true);
@@ -248,6 +248,8 @@ public class Daily7DaysRewardUI : BaseUI
             item.setDayNum(day + 1);
         }
     }
+
+    public Task CloseUIFunc() => DailyRewardClosing.Close(this);
 
     public void onCollect()
     {

@@ -66,6 +66,20 @@ public class CompensationLocalData : Storage
         Save();
     }
 
+    /// <summary>
+    /// Records the claim and writes the file now, before any goods of the mail are granted; false when the write
+    /// failed (the claim is forgotten again and the file keeps what it had).
+    /// </summary>
+    public bool addCompletedNow(int id)
+    {
+        if (Completed.ContainsKey(id)) return true;
+        Completed[id] = DateTimeUtil.GetTimeStamp(SaveClock.Now);
+        if (StorageHelp.Save(this)) return true;
+        Completed.Remove(id);
+        Save();
+        return false;
+    }
+
     public void removeCompleted(int id)
     {
         if (Completed.Remove(id)) Save();

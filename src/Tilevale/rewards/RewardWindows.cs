@@ -136,14 +136,25 @@ public class DailyRewardPanel : Component
         try
         {
             if (!IsCanCtrl) return;
+            // No second tap (nor a collect) while the video is asked for and plays; a video not earned gives the
+            // buttons back.
+            IsCanCtrl = false;
             var ad = LogicMng.Instance.AdLogic;
             bool a = ad.IsRVAvailable();
             new RewardedAdClickTrackEvent { From = from, Available = a ? 1 : 0, CanClick = "true" }.Trigger();
             if (!a) UIHelp.Prompt(UIServices.Translate("Code/Oh no! There was a problem with the network. Please try again."), UIServices.Translate("Code/NOTICE"));
             new DailyRewardRVClickTrackEvent().Trigger();
-            bool earned = await ad.ShowRewarded(from);
+            bool earned;
+            try
+            {
+                earned = await ad.ShowRewarded(from);
+            }
+            finally
+            {
+                IsCanCtrl = true;
+            }
             Log.Info("<color=green>DailyRewardPanel-->OnWatchRV</color> " + earned);
-            if (!earned || !IsCanCtrl) return;
+            if (!earned) return;
             IsCanCtrl = false;
             logic!.Claim(true);
             var (cash, start) = RewardRow.Cash(logic.todayRewards, items);
@@ -256,11 +267,22 @@ public class DailyRewardUI : BaseUI
         }
     }
 
-    public async Task CloseUIFunc()
+    public Task CloseUIFunc() => DailyRewardClosing.Close(this);
+}
+
+/// <summary>
+/// How both daily-reward screens close: a player who turned notifications off is invited to turn them on again
+/// (at most every few days), and the popup queue waits for that invitation before it goes on.
+/// </summary>
+public static class DailyRewardClosing
+{
+    public static async Task Close(BaseUI screen)
     {
-        // stand-in: notifications
-        // The notification prompt that may follow the daily reward belongs to the notifications, not built yet.
-        await Close();
+        var notifications = LogicMng.Instance.TurnOnNotificationLogic;
+        bool invite = notifications.IsNeedToShow();
+        if (invite) LogicMng.Instance.CheckPopupLogic.WillPopUI(UIName.NotificationTurnOnUI);
+        await screen.Close();
+        if (invite) notifications.Show();
     }
 }
 

@@ -8,6 +8,7 @@ using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Platform;
 using Tilevale.Pvp;
+using Tilevale.Rewards;
 using Tilevale.Tests.AppShell;
 using Tilevale.UI;
 using Xunit;
@@ -17,8 +18,8 @@ namespace Tilevale.Tests.Ads;
 
 /// <summary>
 /// Rewarded videos in the real game, headless, with the local ad service playing every video to its end: the
-/// video continue on the out-of-space screen and the level-clear screen's video coins, each paid once however
-/// often the button is tapped.
+/// video continue on the out-of-space screen, the level-clear screen's video coins and the daily reward's
+/// doubling, each paid once however often the button is tapped.
 /// </summary>
 public sealed class AdRewardFlowTests : IDisposable
 {
@@ -155,5 +156,52 @@ public sealed class AdRewardFlowTests : IDisposable
         Assert.Equal(1, Watched);
         Assert.Single(_events.OfType<RewardedAdRewardTrackEvent>());
         Assert.Single(_events.OfType<AdRevenuePaidTrackEvent>());
+    }
+
+    [Fact]
+    public void TheDailyRewardsDoublingVideo_GrantsTheRewardOnceMore_HoweverOftenTheButtonIsTapped()
+    {
+        Player.Level = 20;
+        Player.FirstAccessTime = _env.Now.AddDays(-3);
+        Player.Save();
+        var daily = LogicMng.Instance.DailyRewardLogic;
+        Assert.True(daily.IsNeedToShow());
+        int before = Player.Cash;
+        UIHelp.Open(UIName.DailyRewardUI);
+        Host.RunUntil(() => UIManager.Instance!.GetUIByName(UIName.DailyRewardUI) is { CanClick: true }, 300);
+        const string root = "UIRoot/ShowUIRoot/DailyRewardUI/";
+        Host.Driver.Click(root + "ChoosePanel/Gifts/Gift1");
+        const string button = root + "RewardPanel/WatchVideoBtn";
+        Host.RunUntil(() => Host.Driver.IsVisible(button), 600);
+        int cash = daily.todayRewards.Where(r => r.type == InventoryItemType.Cash).Sum(r => r.count);
+        var hints = daily.todayRewards.Where(r => r.type == InventoryItemType.Hint).Sum(r => r.count);
+        int hintsBefore = Player.getItemNum(InventoryItemType.Hint) - hints;
+        Assert.Equal(before + cash, Player.Cash);
+
+        // A video closed early pays nothing and gives the buttons back.
+        var panel = ((DailyRewardUI)UIManager.Instance!.GetUIByName(UIName.DailyRewardUI)!).rewardPanel!;
+        _ads.Settings.Answer = LocalAdAnswer.CloseEarly;
+        Host.Driver.Click(button);
+        Host.RunUntil(() => panel.IsCanCtrl && LogicMng.Instance.AdLogic.IsRVAvailable(), 900);
+        Assert.Equal(before + cash, Player.Cash);
+        Assert.True(Host.Driver.IsVisible(button));
+        _ads.Settings.Answer = LocalAdAnswer.Watch;
+
+        // Two taps before the video covers the screen.
+        Host.Driver.Click(button);
+        Host.Driver.Click(button);
+        Host.Step(2);
+        Assert.NotNull(_ads.Showing);
+        // The second tap is ignored, not answered with a "no video" notice over the video.
+        Assert.Null(UIManager.Instance!.GetUIByName(UIName.NoticeUI));
+        Host.RunUntil(() => UIManager.Instance!.GetUIByName(UIName.DailyRewardUI) == null, 1200);
+        Host.StepSeconds(2);
+
+        Assert.Equal(before + 2 * cash, Player.Cash);
+        Assert.Equal(hintsBefore + 2 * hints, Player.getItemNum(InventoryItemType.Hint));
+        Assert.Single(_events.OfType<RewardedAdRewardTrackEvent>());
+        // One video shown per accepted tap: the one closed early and the one watched.
+        Assert.Equal(2, _events.OfType<AdRevenuePaidTrackEvent>().Count());
+        Assert.Null(UIManager.Instance!.GetUIByName(UIName.NoticeUI));
     }
 }

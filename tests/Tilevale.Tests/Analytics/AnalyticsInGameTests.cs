@@ -109,4 +109,16 @@ public sealed class AnalyticsInGameTests : IDisposable
         // The level keys were set for the level and cleared by its win.
         Assert.Equal(["Level=3", "Level=0"], _product.Lines.Where(l => l.Kind == "crash_key" && l.Name == "Level").Select(l => "Level=" + l["value"]));
     }
+
+    [Fact]
+    public void Quitting_the_game_sends_the_event_services_app_end_with_the_common_properties()
+    {
+        Assert.True(EventAnalyticsService.Current.AppEndAutoTrack);
+        _sink.Clear();
+        _env.Host!.Loop.NotifyQuit();
+
+        var end = Assert.Single(_sink.Lines);
+        Assert.Equal(("track", "ta_app_end"), (end.Kind, end.Name));
+        Assert.Equal(85, end["version"]);
+    }
 }

@@ -52,6 +52,23 @@ public sealed class AnalyticsSinkTests : IDisposable
     }
 
     [Fact]
+    public void At_quit_the_event_services_app_end_reaches_its_file_once_switched_on()
+    {
+        var service = EventAnalyticsService.Current;
+        service.Track("level_start", new Dictionary<string, object> { ["level_id"] = 4 });
+        service.OnApplicationQuit();
+        service.EnableAppEndAutoTrack();
+        service.SetDynamicSuperProperties(() => new Dictionary<string, object> { ["version"] = 85 });
+        service.OnApplicationQuit();
+        // No await: the quit path itself waits for the file.
+        AnalyticsOutputs.Current.FlushBeforeQuit(TimeSpan.FromSeconds(10));
+
+        var lines = ReadLines(Path.Combine(_dir, "analytics-events.jsonl"));
+        Assert.Equal(["level_start", "ta_app_end"], lines.Select(l => l.GetProperty("event").GetString()));
+        Assert.Equal(85, lines[1].GetProperty("properties").GetProperty("version").GetInt32());
+    }
+
+    [Fact]
     public async Task A_full_file_is_rotated_so_the_folder_stays_bounded()
     {
         string path = Path.Combine(_dir, "bounded.jsonl");

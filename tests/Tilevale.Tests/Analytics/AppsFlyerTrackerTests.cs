@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tilevale.Analytics;
 using Tilevale.Analytics.AppsFlyer;
+using Tilevale.App;
 using Tilevale.Data;
 using Tilevale.Data.Tables;
 using Tilevale.Engine;
@@ -179,23 +180,81 @@ public sealed class AppsFlyerTrackerTests : IDisposable
         Assert.Contains(_env.Errors, l => l.Contains("not a JSON object", StringComparison.Ordinal));
     }
 
+    /// <summary>Every log line written while <paramref name="act"/> runs, verbose lines included when asked for.</summary>
+    private static List<string> LinesOf(Action act, bool verbose = true)
+    {
+        var lines = new List<string>();
+        Log.Sink listen = (_, line) => { lock (lines) lines.Add(line); };
+        bool was = Log.VerboseEnabled;
+        Log.VerboseEnabled = verbose;
+        TestLog.Listen(listen);
+        try
+        {
+            act();
+        }
+        finally
+        {
+            TestLog.Stop(listen);
+            Log.VerboseEnabled = was;
+        }
+        return lines;
+    }
+
     [Fact]
-    public void Invite_links_are_kept_on_success_and_left_as_they_were_on_failure_and_never_logged_with_the_user_id()
+    public void The_customer_user_id_reaches_the_service_and_never_the_log()
+    {
+        const string cuid = "open-7f3a9c";
+        var lines = LinesOf(() =>
+        {
+            TrackEventMng.Instance.RemoveAllEventListener();
+            GameContext.Current.Set<AttributionService>(null);
+            Tracker.Init(cuid);
+            _env.InitCollectors();
+            Tracker.startSDK();
+            new AppInitTrackEvent().Trigger();
+            Buy("coins2", 4.99f);
+        });
+
+        Assert.Equal(cuid, Tracker.CustomerUserId);
+        Assert.Contains(lines, l => l.Contains("customer user id set", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains(cuid, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_conversion_data_text_is_logged_in_verbose_mode_only(bool verbose)
+    {
+        const string data = "{\"af_status\":\"Non-organic\",\"media_source\":\"m\",\"campaign\":\"c\",\"click_id\":\"click-5e1d\"}";
+        var lines = LinesOf(() =>
+        {
+            Tracker.startSDK();
+            Tracker.didReceiveConversionData(data);
+        }, verbose);
+
+        Assert.Single(_conversions);
+        // The status, source and campaign are always logged; the whole text (the click id in it) only in verbose mode.
+        Assert.Contains(lines, l => l.Contains("af_status:Non-organic media_source:m campaign:c", StringComparison.Ordinal));
+        Assert.Equal(verbose, lines.Any(l => l.Contains("click-5e1d", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Invite_links_reach_the_invite_gift_on_success_stay_as_they_were_on_failure_and_are_never_logged_with_the_user_id()
     {
         var lines = new List<string>();
         Log.Sink listen = (_, line) => { lock (lines) lines.Add(line); };
         TestLog.Listen(listen);
         _env.Data.PlayerData.UserId = "user-42";
         Tracker.generateAppsFlyerLink();
-        string? link = Tracker.inviteLink;
+        string link = LogicMng.Instance.InviteGiftLogic.inviteLink;
         AttributionService.Current.Settings.FailInviteLinks = true;
         Tracker.generateAppsFlyerLink();
         TestLog.Stop(listen);
 
-        Assert.NotNull(link);
+        Assert.NotEqual("", link);
         Assert.Contains("channel=User_invite", link);
         Assert.Contains("deep_link_value=user-42", link);
-        Assert.Equal(link, Tracker.inviteLink);
+        Assert.Equal(link, LogicMng.Instance.InviteGiftLogic.inviteLink);
         Assert.DoesNotContain(lines, l => l.Contains("user-42", StringComparison.Ordinal));
     }
 

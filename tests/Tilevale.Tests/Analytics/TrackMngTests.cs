@@ -46,7 +46,9 @@ public sealed class TrackMngTests : IDisposable
         Assert.Equal(at.Order(), at);
         Assert.True(LineIndex("TrackMng-->Init UpltvTracker") > at[^1]);
 #endif
-        Assert.True(_env.Logged("TrackMng-->Init UpltvTracker InitSuccess True 13 local-open-id"));
+        // The open id goes to the attribution service as its customer user id, never to the log.
+        Assert.True(_env.Logged("TrackMng-->Init UpltvTracker InitSuccess True 13 [redacted]"));
+        lock (_env.LogLines) Assert.DoesNotContain(_env.LogLines, l => l.Contains("local-open-id", StringComparison.Ordinal));
 
         var hub = TrackMng.Instance;
         Assert.True(hub.IsInit);

@@ -36,7 +36,7 @@ public class ShippedSeedsTests : IDisposable
     private static List<LevelElement> Levels => GameTable.GetTable<LevelTable>().GetAllElement();
 
     [Fact]
-    public void Every_regular_step_ships_five_pairs_and_every_list_is_sound()
+    public void Every_regular_step_ships_five_pairs_every_daily_row_ships_seeds_and_every_list_is_sound()
     {
         foreach (var row in Levels)
         {
@@ -46,8 +46,13 @@ public class ShippedSeedsTests : IDisposable
             if (row.Step2Seed.Length > 0) Assert.Null(TableRules.SeedListError(row.Step2Seed));
         }
         var daily = GameTable.GetTable<DCLevelTable>().GetAllElement();
-        Assert.Contains(daily, r => r.Seed.Length > 0);
-        Assert.All(daily.Where(r => r.Seed.Length > 0), r => Assert.Null(TableRules.SeedListError(r.Seed)));
+        Assert.NotEmpty(daily);
+        // Every daily row ships at least one pair (the seed pass gave five to the rows it filled).
+        Assert.All(daily, r =>
+        {
+            Assert.NotEmpty(LevelBySeed.ParseBarMaxNumSeedArrStr(r.Seed));
+            Assert.Null(TableRules.SeedListError(r.Seed));
+        });
     }
 
     public static TheoryData<int> SampleLevels => new() { 1, 57, 119, 181 };

@@ -109,6 +109,70 @@ public sealed class MailAndInviteTests : IClassFixture<LocalServerFixture>, IDis
         Assert.Equal(50, _env.Player.Cash);
     }
 
+    [Fact]
+    public async Task ACrashBetweenTheClaimAndItsGoodsNeverPaysTwice()
+    {
+        int id = AddMail("""[{"type":0,"count":50}]""");
+        Assert.True(await Mail.tryS2CGetCompensations());
+        // The power goes off once the first of the claim's records is written: no later write lands, and the
+        // server hears nothing.
+        bool firstWritten = false;
+        StorageHelp.BeforeReplace = tmp =>
+        {
+            if (firstWritten) throw new IOException("power cut");
+            string name = Path.GetFileName(tmp);
+            firstWritten = name.StartsWith(nameof(PlayerData) + ".", StringComparison.Ordinal)
+                           || name.StartsWith(nameof(CompensationLocalData) + ".", StringComparison.Ordinal);
+        };
+        _reach.Online = false;
+        try
+        {
+            Mail.ClaimCompensation(id);
+        }
+        finally
+        {
+            StorageHelp.BeforeReplace = null;
+            _reach.Online = true;
+        }
+
+        // The next start reports the saved claim; the mail never comes back, and whatever is listed is claimed.
+        _env.Save.NewSession();
+        Mail.Init();
+        Assert.True(await Mail.lastReport!);
+        Assert.Single(_fx.Server.Requests.ForRoute(ReceiveRoute));
+        Assert.True(await Mail.tryS2CGetCompensations());
+        Assert.DoesNotContain(Mail.compensationList, m => m.id == id);
+        foreach (var mail in Mail.compensationList.ToList()) Mail.ClaimCompensation(mail.id);
+        Assert.Equal(0, _env.Data.PlayerData.Cash);
+    }
+
+    [Fact]
+    public async Task AClaimThatCannotBeSavedGrantsNothing_AndTheMailStaysClaimable()
+    {
+        int id = AddMail("""[{"type":0,"count":50}]""");
+        Assert.True(await Mail.tryS2CGetCompensations());
+        StorageHelp.BeforeReplace = tmp =>
+        {
+            if (Path.GetFileName(tmp).StartsWith(nameof(CompensationLocalData) + ".", StringComparison.Ordinal)) throw new IOException("disk full");
+        };
+        try
+        {
+            Assert.False(Mail.ClaimCompensation(id));
+        }
+        finally
+        {
+            StorageHelp.BeforeReplace = null;
+        }
+        Assert.Equal(0, _env.Player.Cash);
+        Assert.False(Local.checkCompleted(id));
+        Assert.True(_env.Logged("Error", "the claim could not be saved; nothing granted"));
+        Assert.Empty(_fx.Server.Requests.ForRoute(ReceiveRoute));
+
+        Assert.True(Mail.ClaimCompensation(id));
+        Assert.Equal(50, _env.Player.Cash);
+        Assert.True(await Mail.lastReport!);
+    }
+
     [Theory]
     [InlineData(FaultKind.Http500)]
     [InlineData(FaultKind.Delay)]

@@ -71,6 +71,37 @@ public sealed class RewardWindowTests : IClassFixture<LocalServerFixture>, IDisp
         Assert.Equal(cash, Player.Cash);
     }
 
+    [Theory]
+    [InlineData(UIName.DailyRewardUI, "ChoosePanel/Gifts/Gift1", false)]
+    [InlineData(UIName.DailyRewardUI, "ChoosePanel/Gifts/Gift1", true)]
+    [InlineData(UIName.Daily7DaysRewardUI, "Panel/CollectBtn", false)]
+    [InlineData(UIName.Daily7DaysRewardUI, "Panel/CollectBtn", true)]
+    public void ClosingTheDailyRewardInvitesAPlayerWithNotificationsOffToTurnThemOn(string screen, string open, bool notificationsOn)
+    {
+        var other = _env.Data.OtherData;
+        _env.Data.SettingData.Notification = notificationsOn;
+        other.IsRegisterNotification = true;
+        other.TurnNotificationTipTime = DateTime.MinValue;
+        // Shown by a popup run, as at home: the run must wait for the invitation too.
+        var popups = LogicMng.Instance.CheckPopupLogic;
+        popups.isFinished = false;
+        popups.WillPopUI(screen);
+        UIHelp.Open(screen);
+        Host.RunUntil(() => UIManager.Instance!.GetUIByName(screen) is { CanClick: true }, 300);
+        string root = "UIRoot/ShowUIRoot/" + screen + "/";
+        Click(root + open);
+        Click(root + "RewardPanel/CollectBtn");
+        Host.RunUntil(() => UIManager.Instance!.GetUIByName(screen) == null, 900);
+        Host.Step(2);
+
+        Assert.Equal(!notificationsOn, UIManager.Instance!.GetUIByName(UIName.NotificationTurnOnUI) != null);
+        Assert.Equal(!notificationsOn, other.TurnNotificationTipTime != DateTime.MinValue);
+        Assert.Equal(notificationsOn, popups.isFinished);
+        Assert.Equal(!notificationsOn, popups.willPopUpList.Contains(UIName.NotificationTurnOnUI));
+        popups.willPopUpList.Clear();
+        popups.isFinished = true;
+    }
+
     /// <summary>Steps frames while the server's answers come in on other threads (real time passes between frames).</summary>
     private void WaitFor(Func<bool> done)
     {

@@ -44,9 +44,6 @@ public class AppsFlyerTracker
 
     public bool IsStarted => Service.IsStarted;
 
-    /// <summary>The last invite link the service made; null until one was made.</summary>
-    public string? inviteLink;
-
     public void Init(string cuid)
     {
         InitData();
@@ -346,8 +343,7 @@ public class AppsFlyerObjectScript : Component, IConversionDataReceiver, IInvite
     {
         // The link carries the player's user id: the log gets it without its query.
         Log.Info("AppsFlyerObjectScript onInviteLinkGenerated: " + WithoutQuery(link));
-        // stand-in: invite-a-friend link hand-off (InviteGiftLogic.inviteLink)
-        Tracker.inviteLink = link;
+        LogicMng.Instance.InviteGiftLogic.inviteLink = link;
         AttributionService.Current.AFLog("onInviteLinkGenerated", WithoutQuery(link));
     }
 
