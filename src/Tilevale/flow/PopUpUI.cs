@@ -49,6 +49,7 @@ public class PopUpUI
         if (type == PopUpUIType.RankWindowUI) return new Leaderboards.RankWindowPopUpUI();
         if (Races.RacePopUps.Create(type) is { } race) return race;
         if (type == PopUpUIType.AllowTrackingUI) return new Online.AllowTrackingPopUpUI();
+        if (Shop.PassPopUps.Create(type) is { } pass) return pass;
         return new FeaturePendingPopUpUI(type);
     }
 }

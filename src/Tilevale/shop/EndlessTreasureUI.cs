@@ -1,0 +1,287 @@
+using System.Globalization;
+using Microsoft.Xna.Framework;
+using Tilevale.App;
+using Tilevale.Data;
+using Tilevale.Data.Tables;
+using Tilevale.Engine;
+using Tilevale.Engine.Animation;
+using Tilevale.Engine.Scene;
+using Tilevale.Engine.UI.Widgets;
+using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
+using Tilevale.UI;
+
+namespace Tilevale.Shop;
+
+/// <summary>A step card of the endless-treasure strip: its rewards (or chest), free or price, and a lock on every
+/// card but the current one.</summary>
+public class EndlessTreasureItem : Component
+{
+    public int id;
+    public OrvButton? btn;
+    public Node? lockNode;
+    public Label? freeText;
+    public Label? buyText;
+    public Node? rewardNode;
+    public Image? boxImage;
+    public readonly List<RewardIconItem> rewardItems = new();
+    public Image? yellowBg;
+    public Label? idText;
+    public EndlessTreasureElement? etElement;
+    public Action<int>? onClickAction;
+
+    private static EndlessTreasureLogic Logic => LogicMng.Instance.EndlessTreasureLogic;
+
+    public void Init(int stepId, bool current)
+    {
+        id = stepId;
+        etElement = Logic.GetETElement(stepId);
+        var rewards = Logic.GetRewardList(etElement);
+        BoxType box = BoxType.none;
+        try
+        {
+            box = InventoryHelper.GetBoxType(etElement?.BoxType ?? "");
+        }
+        catch (ArgumentException e)
+        {
+            Log.Error("<color=red>EndlessTreasureItem-->Init</color> " + e.Message);
+        }
+        // A chest shows its picture with the count of goods beside; one to three goods show as icons.
+        bool chest = box != BoxType.none && rewards.Count > 3;
+        if (boxImage != null)
+        {
+            boxImage.Node.SetActive(chest);
+            if (chest) boxImage.Sprite = UITheme.Sprite("common/" + box);
+        }
+        rewardNode?.SetActive(!chest);
+        if (!chest) InitReward(rewards);
+        InitButton(etElement?.IapShopId ?? "", current);
+        if (idText != null) idText.Text = stepId.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void InitReward(List<RewardData> rewards)
+    {
+        float scale = rewards.Count switch { 3 => 0.8f, 2 => 0.9f, _ => 1f };
+        for (int k = 0; k < rewardItems.Count; k++)
+        {
+            bool shown = k < rewards.Count;
+            rewardItems[k].Node.SetActive(shown);
+            if (!shown) continue;
+            rewardItems[k].updateIconByType(rewards[k].type);
+            rewardItems[k].updateCount(rewards[k].count);
+            if (rewards.Count <= 3) rewardItems[k].Node.LocalScale = new Vector2(scale);
+        }
+    }
+
+    public void InitButton(string iapShopId, bool current)
+    {
+        SetCanClaim(current);
+        bool free = iapShopId.Length == 0;
+        freeText?.Node.SetActive(free);
+        buyText?.Node.SetActive(!free);
+        if (!free && buyText != null)
+        {
+            var row = Logic.GetIapShopItem(iapShopId);
+            buyText.Text = row == null ? "" : ShopItemCtrl.PriceOf(row);
+        }
+    }
+
+    public void SetCanClaim(bool v)
+    {
+        if (btn != null) btn.Interactable = v;
+        lockNode?.SetActive(!v);
+        if (yellowBg != null) yellowBg.Node.SetActive(v);
+    }
+
+    public void OnBtnClick()
+    {
+        if (UIManager.Instance?.GetUIByName(UIName.EndlessTreasureUI) is { CanClick: false }) return;
+        onClickAction?.Invoke(id);
+    }
+}
+
+/// <summary>
+/// The endless treasure's window: the chain as a strip of step cards, the current one first. A tap on it claims a
+/// free step or buys a paid one; the strip then moves one card forward. The countdown closes the window when the
+/// week ends.
+/// </summary>
+public class EndlessTreasureUI : BaseUI
+{
+    public OrvButton? closeBtn;
+    public Label? clockText;
+    public readonly List<EndlessTreasureItem> items = new();
+    public OpenEndlessTreasureFrom from;
+    public float moveDuration = 0.35f;
+    private int _run;
+
+    private static EndlessTreasureLogic Logic => LogicMng.Instance.EndlessTreasureLogic;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        closeBtn?.AddListener(OnClose);
+        foreach (var item in items)
+        {
+            item.btn?.AddListener(item.OnBtnClick);
+            item.onClickAction = OnTreasureItemclick;
+        }
+    }
+
+    public override void Init(object? data)
+    {
+        base.Init(data);
+        if (!Logic.CheckActive())
+        {
+            _run++;
+            _ = Close();
+            return;
+        }
+        InitClock();
+        InitRewardItems();
+    }
+
+    public override void OnAfterOpen()
+    {
+        base.OnAfterOpen();
+        var d = DataMng.Instance.EndlessTreasureData;
+        d.HasJoinedActivity = true;
+        d.Save();
+    }
+
+    public void trackOpenFrom(OpenEndlessTreasureFrom openFrom)
+    {
+        from = openFrom;
+        new OpenEndlessTreasureUITrackEvent { From = openFrom }.Trigger();
+    }
+
+    public void OnClose()
+    {
+        if (!canClick) return;
+        canClick = false;
+        _run++;
+        _ = Close();
+        new CloseEndlessTreasureUITrackEvent().Trigger();
+    }
+
+    public void InitClock()
+    {
+        int run = ++_run;
+        UpdateClockText();
+        _ = Tick(run);
+    }
+
+    private async Task Tick(int run)
+    {
+        try
+        {
+            while (run == _run && Node.ActiveInHierarchy)
+            {
+                await Waits.RealSeconds(1);
+                if (run != _run || !Node.ActiveInHierarchy) return;
+                UpdateClockText();
+                if (Logic.GetLeftTime() <= TimeSpan.Zero)
+                {
+                    OnClose();
+                    return;
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>EndlessTreasureUI-->Tick</color> failed", e);
+        }
+    }
+
+    public void UpdateClockText()
+    {
+        if (clockText != null) clockText.Text = DisplayUtil.GetSecondsToSting(Math.Max(0, (long)Logic.GetLeftTime().TotalSeconds));
+    }
+
+    public void InitRewardItems()
+    {
+        int cur = Logic.GetCurTreasureID();
+        int loops = Logic.GetLoopTimes();
+        for (int k = 0; k < items.Count; k++) items[k].Init(Logic.AddForID(cur, k, ref loops), k == 0);
+    }
+
+    public void OnTreasureItemclick(int id)
+    {
+        if (!canClick) return;
+        if (id != Logic.GetCurTreasureID())
+        {
+            UIHelp.ShowTip(UITheme.Term("Code/Claim previous offer to unlock", "Claim previous offer to unlock"));
+            return;
+        }
+        var row = Logic.GetETElement(id);
+        if (row == null) return;
+        if (row.IapShopId.Length == 0) Claim(row);
+        else _ = Buy(row);
+    }
+
+    public void Claim(EndlessTreasureElement row)
+    {
+        canClick = false;
+        var rewards = Logic.GetRewardList(row);
+        if (!Logic.ClaimFree(row.LoopId))
+        {
+            canClick = true;
+            return;
+        }
+        _ = ClaimSuccess(rewards);
+    }
+
+    public async Task Buy(EndlessTreasureElement row)
+    {
+        new ClickEndlessTreasureItemTrackEvent { Name = row.IapShopId }.Trigger();
+        canClick = false;
+        try
+        {
+            if (!await LogicMng.Instance.ShopLogic.buyEndlessTreasure(row.IapShopId))
+            {
+                canClick = true;
+                return;
+            }
+            await ClaimSuccess(Logic.GetRewardList(row));
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>EndlessTreasureUI-->Buy</color> failed", e);
+            canClick = true;
+        }
+    }
+
+    /// <summary>The rewards are already granted and saved: the taken card slides out and the strip refills.</summary>
+    public async Task ClaimSuccess(List<RewardData> rewards)
+    {
+        try
+        {
+            UISound.PlaySound("claim_rewards");
+            UIHelp.UpdateLogicCashToDisplay();
+            if (items.Count > 0)
+            {
+                var first = items[0].Node;
+                var origin = first.AnchoredPosition;
+                float t = 0;
+                while (t < moveDuration)
+                {
+                    t += 1f / 60;
+                    float k = Math.Clamp(t / moveDuration, 0, 1);
+                    first.AnchoredPosition = origin + new Vector2(0, 260 * k);
+                    first.LocalScale = new Vector2(1 - 0.4f * k);
+                    await Waits.NextFrame();
+                }
+                first.AnchoredPosition = origin;
+                first.LocalScale = Vector2.One;
+            }
+            InitRewardItems();
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>EndlessTreasureUI-->ClaimSuccess</color> failed", e);
+        }
+        finally
+        {
+            canClick = true;
+        }
+    }
+}
