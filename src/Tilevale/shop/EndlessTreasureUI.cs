@@ -26,6 +26,8 @@ public class EndlessTreasureItem : Component
     public Image? boxImage;
     public readonly List<RewardIconItem> rewardItems = new();
     public Image? yellowBg;
+    /// <summary>The button's plate: green on the current card, grey on the locked ones.</summary>
+    public Image? btnImage;
     public Label? idText;
     public EndlessTreasureElement? etElement;
     public Action<int>? onClickAction;
@@ -89,6 +91,7 @@ public class EndlessTreasureItem : Component
     public void SetCanClaim(bool v)
     {
         if (btn != null) btn.Interactable = v;
+        if (btnImage != null) btnImage.Sprite = UITheme.Sprite(v ? "ui/button_green" : "ui/button_grey");
         lockNode?.SetActive(!v);
         if (yellowBg != null) yellowBg.Node.SetActive(v);
     }

@@ -262,6 +262,8 @@ public class GoldenPassProgressItem : Component
     public Node? latestNode;
     public Action<GoldenPassProgressItem, bool>? claimAction;
     public Action<GoldenPassProgressItem, bool>? lockAction;
+    /// <summary>A side with several rewards shows them in a tip instead of claiming on a tap of its icon.</summary>
+    public Action<GoldenPassProgressItem, bool, Node>? boxAction;
 
     private static GoldenPassLogic Pass => LogicMng.Instance.GoldenPassLogic;
 
@@ -271,18 +273,35 @@ public class GoldenPassProgressItem : Component
         rewardList = Pass.getStepNormalReward(step);
         passRewardList = Pass.getStepPassReward(step);
         if (orderText != null) orderText.Text = step.ToString(CultureInfo.InvariantCulture);
-        SetReward(rewardItem, rewardList);
-        SetReward(passRewardItem, passRewardList);
-        if (rewardItem != null) rewardItem.claimAction = () => claimAction?.Invoke(this, false);
+        SetReward(rewardItem, rewardList, Pass.getStepNormalBoxType(step));
+        SetReward(passRewardItem, passRewardList, Pass.getStepPassBoxType(step));
+        if (rewardItem != null)
+        {
+            rewardItem.claimAction = () => claimAction?.Invoke(this, false);
+            rewardItem.itemAction = () => OnItemClick(false);
+        }
         if (passRewardItem != null)
         {
             passRewardItem.claimAction = () => claimAction?.Invoke(this, true);
-            passRewardItem.itemAction = () => { if (passState == RewardStatus.Lock) lockAction?.Invoke(this, true); };
+            passRewardItem.itemAction = () => OnItemClick(true);
         }
         UpdateState(shownStep);
     }
 
-    private static void SetReward(RewardStatusIconItem? icon, List<RewardData> list)
+    /// <summary>A tap on a side's icon: a tip for several rewards, a claim when claimable, the buy window for a
+    /// paid side without the pass.</summary>
+    public void OnItemClick(bool pass)
+    {
+        var list = pass ? passRewardList : rewardList;
+        var st = pass ? passState : state;
+        var icon = pass ? passRewardItem : rewardItem;
+        if (st == RewardStatus.Got || icon == null) return;
+        if (list.Count > 1) boxAction?.Invoke(this, pass, icon.Node);
+        else if (st == RewardStatus.Active) claimAction?.Invoke(this, pass);
+        else if (pass && st == RewardStatus.Lock) lockAction?.Invoke(this, true);
+    }
+
+    private static void SetReward(RewardStatusIconItem? icon, List<RewardData> list, BoxType box)
     {
         if (icon?.rewardItem == null) return;
         if (list.Count == 0)
@@ -290,12 +309,17 @@ public class GoldenPassProgressItem : Component
             icon.rewardItem.updateIconByType(InventoryItemType.PassPrivilege);
             icon.rewardItem.setTextNode(false);
         }
+        else if (list.Count > 1)
+        {
+            // Several rewards: the step's chest (the first chest without one); a tap lists them.
+            var img = icon.rewardItem.Node.GetComponent<Image>();
+            if (img != null) img.Sprite = UITheme.Sprite("common/" + (box == BoxType.none ? BoxType.box1 : box));
+            icon.rewardItem.setTextNode(false);
+        }
         else
         {
             icon.updateRewardItem(list[0]);
             icon.rewardItem.setTextNode(true);
-            if (list.Count > 1 && icon.rewardItem.countText != null)
-                icon.rewardItem.countText.GetComponent<Label>()!.Text += " +" + (list.Count - 1).ToString(CultureInfo.InvariantCulture);
         }
     }
 
@@ -333,6 +357,9 @@ public class GoldenPassProgressUI : BaseUI
     public OpenGoldenPassUIFrom from = OpenGoldenPassUIFrom.Shop;
     public readonly List<GoldenPassProgressItem> itemsList = new();
     public Func<Node, GoldenPassProgressItem>? rowFactory;
+    public RankItemsTip? boxTip;
+    /// <summary>Full-screen catcher under an open tip: the next tap anywhere closes it.</summary>
+    public OrvButton? tipCloser;
     public const float RowHeight = 300;
     private int _run;
     private GActivity? _listened;
@@ -343,6 +370,7 @@ public class GoldenPassProgressUI : BaseUI
     {
         base.Awake();
         passActiveBtn?.AddListener(onBuyPassClick);
+        tipCloser?.AddListener(hideBoxTips);
         helpBtn?.AddListener(onHelpBtnClick);
         closeBtn?.AddListener(onCloseBtnClick);
     }
@@ -379,6 +407,7 @@ public class GoldenPassProgressUI : BaseUI
         }
         setPassNode();
         setCountdownText();
+        hideBoxTips();
         initFillBar();
         initScrollView();
         bonusBank?.updateView(DataMng.Instance.PassData.Step, Pass.uiBonus);
@@ -440,6 +469,7 @@ public class GoldenPassProgressUI : BaseUI
             row.Node.AnchoredPosition = new Vector2(0, -RowHeight * (i + 0.5f));
             row.claimAction = claimClick;
             row.lockAction = (_, _) => onBuyPassClick();
+            row.boxAction = boxClick;
             row.Init(steps[i], Pass.uiStep);
         }
         rowParent.SizeDelta = new Vector2(rowParent.SizeDelta.X, RowHeight * steps.Count);
@@ -523,6 +553,21 @@ public class GoldenPassProgressUI : BaseUI
         Pass.claimReward(row.order, pass, false);
         row.UpdateState(-1);
         UISound.PlaySound("claim_rewards");
+    }
+
+    public void boxClick(GoldenPassProgressItem row, bool pass, Node anchor)
+    {
+        if (boxTip == null) return;
+        tipCloser?.Node.SetActive(true);
+        tipCloser?.Node.SetAsLastSibling();
+        boxTip.Node.SetAsLastSibling();
+        boxTip.showItemsTips(pass ? row.passRewardList : row.rewardList, anchor.WorldPosition + new Vector2(0, -190));
+    }
+
+    public void hideBoxTips()
+    {
+        boxTip?.hideItemsTips();
+        tipCloser?.Node.SetActive(false);
     }
 
     public void onBuyPassClick()
