@@ -307,14 +307,15 @@ public class EndlessTreasureLogic
             step = GetElementByIapShopID(shopItem.Name);
             if (step == null)
             {
+                // Paid for all the same: the catalogue row's goods and paid flags, and when the row carries no goods,
+                // the rewards of the first step of any group sold as it.
                 var any = AllRows().FirstOrDefault(r => r.IapShopId == shopItem.Name);
+                bool goods = shopItem.CashNum > 0 || shopItem.HintNum > 0 || shopItem.GridNum > 0 || shopItem.ShuffleNum > 0
+                             || shopItem.UndoNum > 0 || shopItem.UnlimitedLife > 0;
                 Log.Warn("<color=yellow>EndlessTreasureLogic-->BuySuccess</color> no step of the running chain is sold as " + shopItem.Name
-                         + ": " + (any != null ? "the rewards of row " + any.Id : "the row's goods") + " are granted");
-                if (any == null)
-                {
-                    LogicMng.Instance.IAPLogic.GrantGoods(shopItem);
-                    return;
-                }
+                         + ": " + (goods || any == null ? "the row's goods are" : "the rewards of row " + any.Id + " are") + " granted");
+                LogicMng.Instance.IAPLogic.GrantGoods(shopItem);
+                if (goods || any == null) return;
                 var player = DataMng.Instance.PlayerData;
                 foreach (var r in GetRewardList(any)) player.addReward(r);
                 player.Save();

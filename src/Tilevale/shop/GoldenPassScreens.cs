@@ -170,14 +170,15 @@ public enum PassBonusStatus
 /// <summary>The bonus bank panel: the coins banked after the last step, its cap and who can collect it.</summary>
 public class GoldenPassBonusBank : Component
 {
-    public static readonly string[] DesKeys =
+    /// <summary>The explanation of each status (its term and the English text until it is translated).</summary>
+    public static readonly (string Term, string English)[] DesKeys =
     [
-        "Code/Activate the Golden Pass to unlock the Bonus Bank at the end of the Stages!",
-        "Code/Save 100 coins for every 10 keys after completing all the event stages!",
-        "Code/Save 100 coins for every 10 keys! Active the Golden Pass to claim the coins when the event ends!",
-        "Code/Save 100 coins for every 10 keys! You can claim the bonus coins when the event ends!",
-        "Code/The Bonus Bank is full! Active the Golden Pass to claim the coins when the event ends!",
-        "Code/The Bonus Bank is full! You can claim the bonus coins when the event ends!",
+        ("Code/Activate the Golden Pass to unlock the Bonus Bank at the end of the Stages!", "Activate the Golden Pass to unlock the Bonus Bank at the end of the stages!"),
+        ("Code/Save 100 coins for every 10 keys after completing all the event stages!", "Save v1 coins for every v2 keys after completing all the event stages!"),
+        ("Code/Save 100 coins for every 10 keys! Active the Golden Pass to claim the coins when the event ends!", "Save v1 coins for every v2 keys! Activate the Golden Pass to claim the coins when the event ends!"),
+        ("Code/Save 100 coins for every 10 keys! You can claim the bonus coins when the event ends!", "Save v1 coins for every v2 keys! You can claim the bonus coins when the event ends!"),
+        ("Code/The Bonus Bank is full! Active the Golden Pass to claim the coins when the event ends!", "The Bonus Bank is full! Activate the Golden Pass to claim the coins when the event ends!"),
+        ("Code/The Bonus Bank is full! You can claim the bonus coins when the event ends!", "The Bonus Bank is full! You can claim the bonus coins when the event ends!"),
     ];
 
     public PassBonusStatus status;
@@ -215,8 +216,8 @@ public class GoldenPassBonusBank : Component
         notActiveNode?.SetActive((int)status < 2);
         if (desText != null)
         {
-            string english = DesKeys[(int)status]["Code/".Length..];
-            desText.Text = UITheme.Term(DesKeys[(int)status], english)
+            var (term, english) = DesKeys[(int)status];
+            desText.Text = UITheme.Term(term, english)
                 .Replace("v1", Pass.getBonusExchangeCount().ToString(CultureInfo.InvariantCulture))
                 .Replace("v2", GameConfig.GoldenPass.BonusExchangeScore.ToString(CultureInfo.InvariantCulture));
         }
