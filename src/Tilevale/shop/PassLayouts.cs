@@ -434,6 +434,23 @@ public static class PassLayouts
         return w;
     }
 
+    /// <summary>The pass's banner page of the bottom strip: ticket, pitch, countdown and the buy button.</summary>
+    public static GoldenPassBottomWidget BuildPassBanner(Node parent)
+    {
+        var panel = UITheme.Panel("GoldenPassBanner", parent, new Vector2(860, 420), Vector2.Zero, "ui/panel_orange");
+        var w = panel.AddComponent<GoldenPassBottomWidget>();
+        Caption(panel, "Title", new Vector2(600, 70), new Vector2(0, 160), 48).Text = UITheme.Term("Code/GOLDEN PASS", "GOLDEN PASS");
+        UITheme.Picture("Ticket", panel, new Vector2(240, 176), new Vector2(-250, 20), "pass/ticket");
+        var pitch = Text(panel, "Pitch", new Vector2(460, 150), new Vector2(140, 40), 36, Color.White);
+        pitch.Wrap = true;
+        pitch.Text = UITheme.Term("Code/Golden rewards, 10 lives and faster refills!", "Golden rewards, 10 lives and faster refills!");
+        w.timeText = Caption(panel, "Time", new Vector2(300, 50), new Vector2(-250, -110), 32);
+        w.btn = UITheme.Button("BuyBtn", panel, new Vector2(330, 120), new Vector2(170, -120), "Text", "ui/button_yellow", new Color(0x9A, 0x5A, 0x10));
+        w.btn.buttonTxt!.GetComponent<Label>()!.Text = UITheme.Term("Code/ACTIVATE", "ACTIVATE");
+        panel.LocalScale = Vector2.Zero;
+        return w;
+    }
+
     /// <summary>Puts the pass's and the treasure's icons into the home screen's side-icon columns (the right one).</summary>
     public static void FillHomeColumns(IReadOnlyList<Node> columns)
     {

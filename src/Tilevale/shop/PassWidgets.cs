@@ -182,6 +182,10 @@ public class GoldenPassWidget : ShopSideIcon
                 if (to >= size || !opened) await fillAnim(from, to, size, isBonus, run);
                 if (run != _run) return;
             }
+            // The icon now shows the saved progress: it becomes the widget's snapshot.
+            p.cScore = d.Score;
+            p.cStep = d.Step;
+            p.cBonus = d.BonusCash;
         }
         catch (Exception e)
         {
@@ -189,13 +193,7 @@ public class GoldenPassWidget : ShopSideIcon
         }
         finally
         {
-            if (run == _run || !isAnimFinished)
-            {
-                Pass.cScore = Data.Score;
-                Pass.cStep = Data.Step;
-                Pass.cBonus = Data.BonusCash;
-                isAnimFinished = true;
-            }
+            isAnimFinished = true;
         }
     }
 
@@ -283,5 +281,61 @@ public class EndlessTreasureWidget : ShopSideIcon
         if (!isCanClick) return;
         if (UIHelp.Open(UIName.EndlessTreasureUI) is EndlessTreasureUI ui)
             ui.trackOpenFrom(isLevelClear ? OpenEndlessTreasureFrom.ClearIcon : OpenEndlessTreasureFrom.MainIcon);
+    }
+}
+
+/// <summary>The season pass's page of the bottom strip under the out-of-space and fail screens: shown while the pass
+/// runs and is not owned; its button opens the buy window, whose confirmation then runs the strip's action.</summary>
+public class GoldenPassBottomWidget : Component
+{
+    public OrvButton? btn;
+    public Label? timeText;
+    /// <summary>Set by the strip: its continue after a purchase.</summary>
+    public Action? okAction;
+    /// <summary>Run after the banner showed or hid itself (the strip lays out its pages again).</summary>
+    public Action? layoutAction;
+    private GActivity? _listened;
+
+    private static GoldenPassLogic Pass => LogicMng.Instance.GoldenPassLogic;
+
+    public bool isShown => Node.LocalScale != Microsoft.Xna.Framework.Vector2.Zero;
+
+    protected override void OnEnable()
+    {
+        if (btn != null)
+        {
+            btn.RemoveAllListeners();
+            btn.AddListener(onBtnClick);
+        }
+        _listened = Pass.activity;
+        _listened.addListener(OnStatus);
+        initView();
+    }
+
+    protected override void OnDisable()
+    {
+        _listened?.delListener(OnStatus);
+        _listened = null;
+    }
+
+    private void OnStatus()
+    {
+        initView();
+        layoutAction?.Invoke();
+    }
+
+    public void initView()
+    {
+        bool shown = Pass.isGoResult(-1) && Pass.activity.status != GActivityStatus.None && !Pass.hasPass();
+        Node.LocalScale = shown ? Microsoft.Xna.Framework.Vector2.One : Microsoft.Xna.Framework.Vector2.Zero;
+        if (shown) GoldenPassBuyUI.SetCountdown(null, timeText);
+        if (Node.Parent != null) UIUtil2.Resize1Content(Node.Parent);
+    }
+
+    public void onBtnClick()
+    {
+        if (UIHelp.Open(UIName.GoldenPassBuyUI) is not GoldenPassBuyUI buy) return;
+        buy.okAction = okAction;
+        buy.trackOpenFrom(OpenGoldenPassUIFrom.OutOfSpaceBanner);
     }
 }

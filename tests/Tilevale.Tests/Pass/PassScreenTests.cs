@@ -161,4 +161,66 @@ public sealed class PassScreenTests : IDisposable
         Assert.True(_env.Treasure.HasBought);
         Assert.Equal(2, ui.items[0].id);
     }
+
+    [Fact]
+    public void TheLevelClearIcon_FillsToAReachedStep_ShowsItsLabel_AndCountsTheClaimableRewards()
+    {
+        _env.StartPass();
+        _env.PassData.PopStart = true;
+        _env.PassData.Score = _env.Pass.getStepScore(1) - 1;
+        _env.Pass.initGame();
+        var root = Host.Scene.CreateRoot("Clear");
+        root.AddComponent<Tilevale.Engine.UI.Canvas>();
+        root.SetActive(false); // built as a layout, shown when its screen opens
+        var icon = PassLayouts.BuildPassIcon(root, isLevelClear: true);
+        root.SetActive(true);
+        Host.Step(2);
+        Assert.NotEqual(Microsoft.Xna.Framework.Vector2.Zero, icon.Node.LocalScale);
+        Assert.False(icon.redPoint!.ActiveSelf);
+        _env.Pass.UpdateGameScoreAdd(); // the win reaches step 1
+        _ = icon.collectAnim();
+        Assert.False(icon.isAnimFinished);
+        icon.onBtnClick(); // a tap while it runs opens nothing
+        Assert.Equal("", Top);
+        Host.StepSeconds(2);
+        Assert.True(icon.isAnimFinished);
+        Assert.True(icon.openTextNode!.ActiveSelf);
+        Assert.False(icon.timeNode!.ActiveSelf);
+        Assert.Equal("1", icon.redCount!.Text);
+        Assert.Equal(1, _env.Pass.cStep);
+
+        icon.afterProgressUI(); // the progress screen closed: the countdown again
+        Assert.False(icon.openTextNode.ActiveSelf);
+        Assert.True(icon.timeNode.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheBottomBanner_ShowsWhileThePassIsNotOwned_AndItsPurchaseRunsTheStripsContinue()
+    {
+        _env.StartPass();
+        var root = Host.Scene.CreateRoot("OutOfSpace");
+        root.AddComponent<Tilevale.Engine.UI.Canvas>();
+        root.AddComponent<Tilevale.Engine.UI.GraphicRaycaster>();
+        root.SetActive(false);
+        var strip = new Node("BottomPages", root) { SizeDelta = new Microsoft.Xna.Framework.Vector2(880, 420) };
+        var view = strip.AddComponent<BottomPagesView>();
+        view.passBanner = PassLayouts.BuildPassBanner(strip);
+        int continued = 0;
+        view.buyAction = () => continued++;
+        root.SetActive(true);
+        view.initView();
+        Host.Step(2);
+        Assert.Contains(view.passBanner.Node, view.pageList);
+
+        Tap(view.passBanner.btn!.Node);
+        var buy = (GoldenPassBuyUI)_env.Store.Ui.Manager.GetUIByName(UIName.GoldenPassBuyUI)!;
+        Assert.Equal(Tilevale.Framework.TrackEvents.OpenGoldenPassUIFrom.OutOfSpaceBanner, buy.from);
+        Tap(buy.buyBtn!.Node, 3);
+        Assert.Equal(0, continued);
+        var done = (GoldenPassBuyCompletedUI)_env.Store.Ui.Manager.GetUIByName(UIName.GoldenPassBuyCompletedUI)!;
+        Tap(done.closeBtn!.Node);
+        Assert.Equal(1, continued);
+        view.initView();
+        Assert.DoesNotContain(view.passBanner.Node, view.pageList); // owned now: no banner
+    }
 }
