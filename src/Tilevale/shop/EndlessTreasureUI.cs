@@ -258,11 +258,13 @@ public class EndlessTreasureUI : BaseUI
     {
         try
         {
-            UISound.PlaySound("claim_rewards");
             UIHelp.UpdateLogicCashToDisplay();
             if (items.Count > 0)
             {
                 var first = items[0].Node;
+                var centre = first.WorldPosition;
+                PassEffects.Launch(Node, rewards, PassEffects.TreasureSlots(rewards.Count), slot => centre + new Vector2((slot - 2) * 60, 60));
+                UISound.PlaySound("claim_rewards");
                 var origin = first.AnchoredPosition;
                 float t = 0;
                 while (t < moveDuration)

@@ -551,8 +551,11 @@ public class GoldenPassProgressUI : BaseUI
     {
         var state = pass ? Pass.getPassRewardStatusByStep(row.order) : Pass.getRewardStatusByStep(row.order);
         if (state != RewardStatus.Active) return;
+        var list = pass ? row.passRewardList : row.rewardList;
         Pass.claimReward(row.order, pass, false);
         row.UpdateState(-1);
+        var icon = (pass ? row.passRewardItem : row.rewardItem)?.rewardItem?.Node ?? row.Node;
+        PassEffects.Launch(Node, list, PassEffects.PassSlots(list.Count), slot => icon.WorldPosition + new Vector2((slot - 2) * 70, 0));
         UISound.PlaySound("claim_rewards");
     }
 

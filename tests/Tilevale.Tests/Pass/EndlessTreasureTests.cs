@@ -196,4 +196,29 @@ public sealed class EndlessTreasureTests : IDisposable
         _env.Player.Level = 24;
         Assert.False(_env.Chain.CheckActive());
     }
+
+    public static TheoryData<int, int[]> Launches() => new()
+    {
+        { 1, new[] { 2 } },
+        { 2, new[] { 1, 3 } },
+        { 3, new[] { 0, 2, 4 } },
+        { 4, new[] { 1, 3, 1, 3 } },
+        { 5, new[] { 0, 2, 4, 1, 3 } },
+        { 6, new[] { 0, 2, 4, 0, 2, 4 } },
+        { 7, new[] { 0, 2, 4, 1, 3, 1, 3 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Launches))]
+    public void ACardsRewards_FlyFromItsLaunchPointsInTurn(int count, int[] slots) =>
+        Assert.Equal(slots, Tilevale.Shop.PassEffects.TreasureSlots(count));
+
+    [Fact]
+    public void APassSteps_RewardsFlyFromTheMiddleAlone_OrLeftAndRightInTurn_AndTimedItemsShowTheirDuration()
+    {
+        Assert.Equal(new[] { 2 }, Tilevale.Shop.PassEffects.PassSlots(1));
+        Assert.Equal(new[] { 1, 3, 1 }, Tilevale.Shop.PassEffects.PassSlots(3));
+        Assert.Equal(Tilevale.UI.UIHelp.GetTimeStr(30), Tilevale.Shop.PassEffects.Caption(new RewardData(InventoryItemType.UnlimitedLife, 30)));
+        Assert.Equal("+5", Tilevale.Shop.PassEffects.Caption(new RewardData(InventoryItemType.Hint, 5)));
+    }
 }
