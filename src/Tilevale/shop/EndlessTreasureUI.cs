@@ -114,7 +114,8 @@ public class EndlessTreasureUI : BaseUI
     public Label? clockText;
     public readonly List<EndlessTreasureItem> items = new();
     public OpenEndlessTreasureFrom from;
-    public float moveDuration = 0.35f;
+    public float moveDuration = 0.5f;
+    public float waitDuration = 0.1f;
     private int _run;
 
     private static EndlessTreasureLogic Logic => LogicMng.Instance.EndlessTreasureLogic;
@@ -253,6 +254,49 @@ public class EndlessTreasureUI : BaseUI
         }
     }
 
+    /// <summary>
+    /// The taken card shrinks away, every other card slides one slot forward (one after another), and the taken card
+    /// comes back in the last slot as the next step ahead.
+    /// </summary>
+    public async Task ExchangeParents()
+    {
+        int p = items.Count;
+        var slots = items.Select(c => c.Node.Parent!).ToList();
+        var first = items[0];
+        await Animate(moveDuration * 0.6f, k => first.Node.LocalScale = new Vector2(1 - k));
+        var moves = new List<Task>();
+        for (int i = 1; i < p; i++)
+        {
+            var card = items[i].Node;
+            card.SetParent(slots[i - 1], true);
+            var from = card.AnchoredPosition;
+            moves.Add(Animate(moveDuration, k => card.AnchoredPosition = from * (1 - EaseInOutQuart(k)), waitDuration * (i - 1)));
+        }
+        first.Node.SetParent(slots[p - 1], false);
+        first.Node.AnchoredPosition = Vector2.Zero;
+        items.RemoveAt(0);
+        items.Add(first);
+        await Task.WhenAll(moves);
+        InitRewardItems();
+        await Animate(0.25f, k => first.Node.LocalScale = new Vector2(k));
+    }
+
+    private static float EaseInOutQuart(float k) => k < 0.5f ? 8 * k * k * k * k : 1 - MathF.Pow(-2 * k + 2, 4) / 2;
+
+    /// <summary>Runs <paramref name="step"/> with the progress 0..1 once a frame over the seconds given.</summary>
+    private async Task Animate(float seconds, Action<float> step, float delay = 0)
+    {
+        if (delay > 0) await Waits.Seconds(delay);
+        float t = 0;
+        while (t < seconds && Node.IsAlive(Node))
+        {
+            t += 1f / 60;
+            step(Math.Clamp(t / seconds, 0, 1));
+            await Waits.NextFrame();
+        }
+        step(1);
+    }
+
     /// <summary>The rewards are already granted and saved: the taken card slides out and the strip refills.</summary>
     public async Task ClaimSuccess(List<RewardData> rewards)
     {
@@ -265,18 +309,7 @@ public class EndlessTreasureUI : BaseUI
                 var centre = first.WorldPosition;
                 PassEffects.Launch(Node, rewards, PassEffects.TreasureSlots(rewards.Count), slot => centre + new Vector2((slot - 2) * 60, 60));
                 UISound.PlaySound("claim_rewards");
-                var origin = first.AnchoredPosition;
-                float t = 0;
-                while (t < moveDuration)
-                {
-                    t += 1f / 60;
-                    float k = Math.Clamp(t / moveDuration, 0, 1);
-                    first.AnchoredPosition = origin + new Vector2(0, 260 * k);
-                    first.LocalScale = new Vector2(1 - 0.4f * k);
-                    await Waits.NextFrame();
-                }
-                first.AnchoredPosition = origin;
-                first.LocalScale = Vector2.One;
+                await ExchangeParents();
             }
             InitRewardItems();
         }

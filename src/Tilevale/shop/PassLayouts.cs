@@ -21,6 +21,7 @@ public static class PassLayouts
 
     public static void Register(UIScreenRegistry r)
     {
+        RegisterPages(r);
         r.Register(UIName.GoldenPassProgressUI, BuildProgress, _ =>
         {
             SamplePass(step: 5, score: 4, shownStep: 3, shownScore: 2, bought: false);
@@ -71,6 +72,32 @@ public static class PassLayouts
             SampleTreasure();
             if (UIHelp.Open(UIName.EndlessTreasureUI) is EndlessTreasureUI ui) ui.trackOpenFrom(Framework.TrackEvents.OpenEndlessTreasureFrom.MainIcon);
         });
+    }
+
+    /// <summary>Gallery pages: the home screen with both icons, and a treasure card being claimed.</summary>
+    private static void RegisterPages(UIScreenRegistry r)
+    {
+        r.RegisterPage("GoldenPassHome", loop =>
+        {
+            var stack = UIFramework.SampleStack(loop);
+            SamplePass(step: 3, score: 5, shownStep: 3, shownScore: 5, bought: false);
+            SampleTreasure();
+            UIHelp.Open(UIName.MainUI);
+            return stack.Node;
+        });
+        r.RegisterPage("EndlessTreasureClaim", loop =>
+        {
+            var stack = UIFramework.SampleStack(loop);
+            SampleTreasure();
+            if (UIHelp.Open(UIName.EndlessTreasureUI) is EndlessTreasureUI ui) _ = ClaimWhenOpen(ui);
+            return stack.Node;
+        });
+    }
+
+    private static async Task ClaimWhenOpen(EndlessTreasureUI ui)
+    {
+        await Engine.Animation.Waits.Until(() => ui.CanClick);
+        ui.OnTreasureItemclick(LogicMng.Instance.EndlessTreasureLogic.GetCurTreasureID());
     }
 
     // ---- samples ----
