@@ -268,6 +268,35 @@ public sealed class GoldenPassTests : IDisposable
     }
 
     [Fact]
+    public void TheWinThatUnlocksThePass_AddsNoKeys_ThePeriodStartsWithTheFetchAfterIt()
+    {
+        _env.Player.Level = 37; // the win has just advanced the level
+        _env.Pass.Init();
+        _env.Pass.UpdateGameScoreAdd();
+        Assert.Equal(0, _env.PassData.Score);
+        Assert.True(_env.Store.Run(LogicMng.Instance.GActivityManagerLogic.InitGoldenPassInfo()));
+        Assert.Equal(GActivityStatus.Go, _env.Pass.activity.status);
+    }
+
+    [Fact]
+    public void WithTheSwitchTurnedOff_AnEnteredPeriodRunsToItsEnd_PaysItsResult_AndNoNewOneStarts()
+    {
+        _env.StartPass();
+        PassEnv.Remote("{\"GoldenPassIsOpen\":false}");
+        _env.StartPass(); // a restart in the same period: it still runs
+        Assert.Equal(GActivityStatus.Go, _env.Pass.activity.status);
+        _env.PassData.Step = 1;
+        _env.At(_env.PassData.EndTime.AddMinutes(1));
+        _env.Pass.updateStatus();
+        Assert.Equal(GActivityStatus.Result, _env.Pass.activity.status);
+        _env.Pass.getResultRewardsToPlayer();
+        _env.Pass.updateStatus();
+        Assert.Equal(GActivityStatus.Over, _env.Pass.activity.status);
+        Assert.False(_env.PassData.inPass);
+        Assert.False(_env.Pass.isGoResult(-1));
+    }
+
+    [Fact]
     public void WithTheSwitchOff_NoGeneratedPlayerWearsAGoldenFrame()
     {
         PassEnv.Remote("{\"GoldenPassIsOpen\":false}");
