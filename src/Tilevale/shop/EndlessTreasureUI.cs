@@ -31,6 +31,9 @@ public class EndlessTreasureItem : Component
     public Label? idText;
     public EndlessTreasureElement? etElement;
     public Action<int>? onClickAction;
+    public Action<EndlessTreasureItem>? onBoxTipsClickAction;
+    /// <summary>The chest's button: a tap shows what the chest holds.</summary>
+    public OrvButton? tipsBtn;
 
     private static EndlessTreasureLogic Logic => LogicMng.Instance.EndlessTreasureLogic;
 
@@ -48,13 +51,14 @@ public class EndlessTreasureItem : Component
         {
             Log.Error("<color=red>EndlessTreasureItem-->Init</color> " + e.Message);
         }
-        // A chest shows its picture with the count of goods beside; one to three goods show as icons.
-        bool chest = box != BoxType.none && rewards.Count > 3;
+        // A step with a chest shows the chest, whose tap lists its goods; one without shows the goods themselves.
+        bool chest = box != BoxType.none;
         if (boxImage != null)
         {
             boxImage.Node.SetActive(chest);
             if (chest) boxImage.Sprite = UITheme.Sprite("common/" + box);
         }
+        tipsBtn?.Node.SetActive(chest);
         rewardNode?.SetActive(!chest);
         if (!chest) InitReward(rewards);
         InitButton(etElement?.IapShopId ?? "", current);
@@ -101,6 +105,19 @@ public class EndlessTreasureItem : Component
         if (UIManager.Instance?.GetUIByName(UIName.EndlessTreasureUI) is { CanClick: false }) return;
         onClickAction?.Invoke(id);
     }
+
+    public void OnBoxClick()
+    {
+        if (UIManager.Instance?.GetUIByName(UIName.EndlessTreasureUI) is { CanClick: false }) return;
+        onBoxTipsClickAction?.Invoke(this);
+    }
+
+    /// <summary>Developer aid: the step id on the card.</summary>
+    public void ShowID(bool v)
+    {
+        idText?.Node.SetActive(v);
+        if (v && idText != null) idText.Text = id.ToString(CultureInfo.InvariantCulture);
+    }
 }
 
 /// <summary>
@@ -113,6 +130,9 @@ public class EndlessTreasureUI : BaseUI
     public OrvButton? closeBtn;
     public Label? clockText;
     public readonly List<EndlessTreasureItem> items = new();
+    public RankItemsTip? rankItemsTip;
+    /// <summary>Full-screen catcher under an open tip: the next tap anywhere closes it.</summary>
+    public OrvButton? tipCloser;
     public OpenEndlessTreasureFrom from;
     public float moveDuration = 0.5f;
     public float waitDuration = 0.1f;
@@ -127,8 +147,11 @@ public class EndlessTreasureUI : BaseUI
         foreach (var item in items)
         {
             item.btn?.AddListener(item.OnBtnClick);
+            item.tipsBtn?.AddListener(item.OnBoxClick);
             item.onClickAction = OnTreasureItemclick;
+            item.onBoxTipsClickAction = OnBoxClick;
         }
+        tipCloser?.AddListener(HideTips);
     }
 
     public override void Init(object? data)
@@ -142,6 +165,28 @@ public class EndlessTreasureUI : BaseUI
         }
         InitClock();
         InitRewardItems();
+        HideTips();
+    }
+
+    public void OnBoxClick(EndlessTreasureItem card)
+    {
+        if (rankItemsTip == null || card.etElement == null) return;
+        tipCloser?.Node.SetActive(true);
+        tipCloser?.Node.SetAsLastSibling();
+        rankItemsTip.Node.SetAsLastSibling();
+        rankItemsTip.showItemsTips(Logic.GetRewardList(card.etElement), card.Node.WorldPosition + new Vector2(0, -330));
+    }
+
+    public void HideTips()
+    {
+        rankItemsTip?.hideItemsTips();
+        tipCloser?.Node.SetActive(false);
+    }
+
+    /// <summary>Developer aid: shows or hides the step id on every card.</summary>
+    public void ShowIDS(bool show)
+    {
+        foreach (var item in items) item.ShowID(show);
     }
 
     public override void OnAfterOpen()

@@ -22,6 +22,8 @@ public class GoldenPassBuyUI : BaseUI
     public Label? timeText;
     /// <summary>Run after the pass was bought.</summary>
     public Action? okAction;
+    /// <summary>Run when the window closes without a purchase.</summary>
+    public Action? closeAction;
     public OpenGoldenPassUIFrom from;
 
     protected override void Awake()
@@ -98,6 +100,7 @@ public class GoldenPassBuyUI : BaseUI
             }
             var action = okAction;
             okAction = null;
+            closeAction = null;
             if (UIHelp.Open(UIName.GoldenPassBuyCompletedUI) is GoldenPassBuyCompletedUI done) done.okAction = action;
             else action?.Invoke();
             pass.trackPassBuy(from);
@@ -115,6 +118,9 @@ public class GoldenPassBuyUI : BaseUI
     {
         if (!canClick) return;
         canClick = false;
+        var close = closeAction;
+        closeAction = null;
+        close?.Invoke();
         _run++;
         _ = Close();
         okAction = null;

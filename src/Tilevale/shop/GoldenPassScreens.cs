@@ -756,11 +756,17 @@ public class GoldenPassRewardUI : GoldenPassDialog
     public CanvasGroup? root;
     public readonly List<RewardIconItem> rewardList = new();
 
+    /// <summary>Rows of three slots; a row shows while it holds a reward.</summary>
+    public readonly List<Node> rewardLines = new();
+    public float layoutTime = 0.3f;
+
     public override void Init(object? data)
     {
         base.Init(data);
         if (root != null) root.Alpha = 1;
         var list = LogicMng.Instance.GoldenPassLogic.showRewardsList;
+        int rows = list.Count / 3 + (list.Count % 3 == 0 ? 0 : 1);
+        for (int i = 0; i < rewardLines.Count; i++) rewardLines[i].SetActive(i < rows);
         for (int i = 0; i < rewardList.Count; i++)
         {
             bool shown = i < list.Count;
@@ -768,18 +774,39 @@ public class GoldenPassRewardUI : GoldenPassDialog
             if (!shown) continue;
             rewardList[i].updateIconByType(list[i].type);
             rewardList[i].updateCount(list[i].count);
+            rewardList[i].setTextNode(true);
+            rewardList[i].Node.LocalScale = Vector2.Zero;
+        }
+        _ = layoutAnim();
+    }
+
+    /// <summary>The slots grow in one after another, a frame apart.</summary>
+    public async Task layoutAnim()
+    {
+        try
+        {
+            foreach (var slot in rewardList)
+            {
+                if (!slot.Node.ActiveSelf) break;
+                _ = slot.Node.TweenScale(Vector2.One, layoutTime).SetEase(Ease.InOutBack);
+                await Waits.NextFrame();
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>GoldenPassRewardUI-->layoutAnim</color> failed", e);
         }
     }
 
     protected override async Task Ok()
     {
         bool clear = GoldenPassFinishUI.IsOpen(UIName.LevelClearUI);
-        foreach (var slot in rewardList)
+        var list = LogicMng.Instance.GoldenPassLogic.showRewardsList;
+        for (int i = 0; i < rewardList.Count && i < list.Count; i++)
         {
-            if (!slot.Node.ActiveSelf || slot.type != InventoryItemType.Cash) continue;
-            var list = LogicMng.Instance.GoldenPassLogic.showRewardsList;
-            var reward = list.FirstOrDefault(r => r.type == InventoryItemType.Cash);
-            if (reward != null) await UIHelp.FlyCash(reward.count, false, clear ? CashBarType.NoPlusButton : CashBarType.WithPlusButton, slot.Node, 8);
+            var slot = rewardList[i];
+            if (!slot.Node.ActiveSelf || list[i].type != InventoryItemType.Cash) continue;
+            await UIHelp.FlyCash(list[i].count, false, clear ? CashBarType.NoPlusButton : CashBarType.WithPlusButton, slot.Node, 8);
         }
         if (root != null) root.Alpha = 0;
         await Close();

@@ -367,10 +367,12 @@ public static class PassLayouts
         var (root, ui, panel) = DialogRoot<GoldenPassRewardUI>(UIName.GoldenPassRewardUI, "Code/REWARDS", "REWARDS",
             "Code/Rewards you reached in the Golden Pass", "Rewards you reached in the Golden Pass", "Code/COLLECT", "COLLECT", new Vector2(900, 1100));
         ui.root = root.AddComponent<CanvasGroup>();
-        for (int i = 0; i < 9; i++)
+        for (int line = 0; line < 3; line++)
         {
-            var pos = new Vector2(-250 + 250 * (i % 3), -130 - 190 * (i / 3) + 100);
-            ui.rewardList.Add(StockScreens.RewardIcon("Reward" + i, panel, new Vector2(130, 130), pos, InventoryItemType.Cash));
+            var row = UITheme.Box("Line" + line, panel, new Vector2(800, 190), new Vector2(0, -30 - 190 * line));
+            ui.rewardLines.Add(row);
+            for (int i = 0; i < 3; i++)
+                ui.rewardList.Add(StockScreens.RewardIcon("Reward" + i, row, new Vector2(130, 130), new Vector2(-250 + 250 * i, 10), InventoryItemType.Cash));
         }
         return root;
     }
@@ -392,6 +394,13 @@ public static class PassLayouts
             UITheme.Term("Code/Claim each offer to unlock the next one!", "Claim each offer to unlock the next one!");
         var strip = UITheme.Box("Strip", panel, new Vector2(980, 600), new Vector2(0, -90));
         for (int k = 0; k < 4; k++) ui.items.Add(BuildCard(strip, k));
+        var closer = UITheme.Stretch(new Node("TipCloser", root));
+        closer.AddComponent<Image>().Color = Color.Transparent;
+        ui.tipCloser = closer.AddComponent<OrvButton>();
+        ui.tipCloser.oneClick = false;
+        closer.SetActive(false);
+        ui.rankItemsTip = StockScreens.BuildRankItemsTip(root);
+        ui.rankItemsTip.Node.SetActive(false);
         UITheme.OpenClose(root, "Panel");
         return root;
     }
@@ -405,7 +414,11 @@ public static class PassLayouts
         card.rewardNode = UITheme.Box("Rewards", cardImg.Node, new Vector2(230, 420), new Vector2(0, 40));
         for (int i = 0; i < 4; i++)
             card.rewardItems.Add(StockScreens.RewardIcon("Reward" + i, card.rewardNode, new Vector2(72, 72), new Vector2(0, 170 - 100 * i), InventoryItemType.Cash));
-        card.boxImage = UITheme.Picture("Box", cardImg.Node, new Vector2(170, 150), new Vector2(0, 60), "common/box5");
+        card.boxImage = UITheme.Picture("Box", cardImg.Node, new Vector2(180, 160), new Vector2(0, 60), "common/box5");
+        card.boxImage.RaycastTarget = true;
+        card.tipsBtn = card.boxImage.Node.AddComponent<OrvButton>();
+        card.tipsBtn.oneClick = false;
+        Caption(card.boxImage.Node, "Info", new Vector2(60, 60), new Vector2(70, -60), 40).Text = "?";
         card.btn = UITheme.Button("Btn", cardImg.Node, new Vector2(200, 100), new Vector2(0, -225), null);
         card.btnImage = card.btn.Node.GetComponent<Image>();
         card.freeText = Caption(card.btn.Node, "Free", new Vector2(180, 70), new Vector2(0, 4), 44);

@@ -223,4 +223,35 @@ public sealed class PassScreenTests : IDisposable
         view.initView();
         Assert.DoesNotContain(view.passBanner.Node, view.pageList); // owned now: no banner
     }
+
+    [Fact]
+    public void AChestCard_ListsItsGoodsInATip_AndTheNextTapAnywhereClosesIt()
+    {
+        PassEnv.Remote("{\"EndlessTreasureIsOpen3\":true}");
+        _env.Chain.Init();
+        var start = new DateTime(2024, 3, 10, 0, 0, 0);
+        _env.Chain.InitActivityInfoData(start, start.AddDays(7).AddSeconds(-1));
+        var ui = Open<EndlessTreasureUI>(UIName.EndlessTreasureUI);
+        var chest = ui.items[1]; // step 1: coins and two hints in a chest
+        Assert.True(chest.boxImage!.Node.ActiveSelf);
+        Assert.False(chest.rewardNode!.ActiveSelf);
+        Tap(chest.tipsBtn!.Node, 0.3);
+        Assert.True(ui.rankItemsTip!.Node.ActiveSelf);
+        Assert.Equal(2, ui.rankItemsTip.rewardList.Count(r => r.Node.ActiveSelf));
+        Tap(ui.closeBtn!.Node.Parent!, 0.3); // a tap on the panel lands on the catcher
+        Assert.False(ui.rankItemsTip.Node.ActiveSelf);
+        Assert.Equal(UIName.EndlessTreasureUI, Top);
+    }
+
+    [Fact]
+    public void TheRewardWindow_ShowsSevenRewardsInThreeRows_GrowingOneAfterAnother()
+    {
+        _env.StartPass();
+        _env.Pass.showRewardsList = Enumerable.Range(0, 7).Select(i => new RewardData(InventoryItemType.Cash + i, 10 + i)).ToList();
+        var ui = Open<GoldenPassRewardUI>(UIName.GoldenPassRewardUI, 0.02);
+        Assert.Equal(3, ui.rewardLines.Count(l => l.ActiveSelf));
+        Assert.Equal(7, ui.rewardList.Count(r => r.Node.ActiveSelf));
+        Host.StepSeconds(1);
+        Assert.All(ui.rewardList.Where(r => r.Node.ActiveSelf), r => Assert.Equal(1f, r.Node.LocalScale.X, 3));
+    }
 }
