@@ -265,6 +265,8 @@ public class GoldenPassProgressItem : Component
     public Action<GoldenPassProgressItem, bool>? lockAction;
     /// <summary>A side with several rewards shows them in a tip instead of claiming on a tap of its icon.</summary>
     public Action<GoldenPassProgressItem, bool, Node>? boxAction;
+    /// <summary>A tap on a claimed side, or on a side whose step is not reached yet.</summary>
+    public Action<GoldenPassProgressItem, bool>? gotAction, notActiveAction;
 
     private static GoldenPassLogic Pass => LogicMng.Instance.GoldenPassLogic;
 
@@ -296,10 +298,12 @@ public class GoldenPassProgressItem : Component
         var list = pass ? passRewardList : rewardList;
         var st = pass ? passState : state;
         var icon = pass ? passRewardItem : rewardItem;
-        if (st == RewardStatus.Got || icon == null) return;
-        if (list.Count > 1) boxAction?.Invoke(this, pass, icon.Node);
+        if (icon == null) return;
+        if (st == RewardStatus.Got) gotAction?.Invoke(this, pass);
+        else if (list.Count > 1) boxAction?.Invoke(this, pass, icon.Node);
         else if (st == RewardStatus.Active) claimAction?.Invoke(this, pass);
-        else if (pass && st == RewardStatus.Lock) lockAction?.Invoke(this, true);
+        else if (st == RewardStatus.NotActive) notActiveAction?.Invoke(this, pass);
+        else if (pass) lockAction?.Invoke(this, true);
     }
 
     private static void SetReward(RewardStatusIconItem? icon, List<RewardData> list, BoxType box)
@@ -352,7 +356,7 @@ public class GoldenPassProgressUI : BaseUI
     public ScrollRect? scroll;
     public Node? rowParent;
     public GoldenPassBonusBank? bonusBank;
-    public OrvButton? helpBtn, closeBtn;
+    public OrvButton? helpBtn, closeBtn, bonusBtn;
     public Node? touchBlock;
     public Action? okAction;
     public OpenGoldenPassUIFrom from = OpenGoldenPassUIFrom.Shop;
@@ -362,6 +366,8 @@ public class GoldenPassProgressUI : BaseUI
     /// <summary>Full-screen catcher under an open tip: the next tap anywhere closes it.</summary>
     public OrvButton? tipCloser;
     public const float RowHeight = 300;
+    /// <summary>Frames of the ladder's scroll in a replay.</summary>
+    public float svAnimFrame = 15;
     private int _run;
     private GActivity? _listened;
 
@@ -372,6 +378,7 @@ public class GoldenPassProgressUI : BaseUI
         base.Awake();
         passActiveBtn?.AddListener(onBuyPassClick);
         tipCloser?.AddListener(hideBoxTips);
+        bonusBtn?.AddListener(onBonusClick);
         helpBtn?.AddListener(onHelpBtnClick);
         closeBtn?.AddListener(onCloseBtnClick);
     }
@@ -471,6 +478,8 @@ public class GoldenPassProgressUI : BaseUI
             row.claimAction = claimClick;
             row.lockAction = (_, _) => onBuyPassClick();
             row.boxAction = boxClick;
+            row.gotAction = (_, _) => UIHelp.ShowTip(UITheme.Term("Code/Reward already claimed", "Reward already claimed"));
+            row.notActiveAction = (_, _) => UIHelp.ShowTip(UITheme.Term("Code/Reach this stage to claim the reward", "Reach this stage to claim the reward"));
             row.Init(steps[i], Pass.uiStep);
         }
         rowParent.SizeDelta = new Vector2(rowParent.SizeDelta.X, RowHeight * steps.Count);
@@ -479,13 +488,48 @@ public class GoldenPassProgressUI : BaseUI
 
     private void ScrollTo(int shownStep, List<int> steps)
     {
-        if (scroll == null || scroll.Viewport == null || steps.Count == 0) return;
+        if (scroll != null && ScrollTarget(shownStep, steps) is { } y) scroll.VerticalNormalizedPosition = y;
+    }
+
+    /// <summary>The scroll position that centres the next step to reach (the top at step 0, the bottom past the
+    /// last step); none when the ladder fits the view.</summary>
+    private float? ScrollTarget(int shownStep, List<int> steps)
+    {
+        if (scroll == null || scroll.Viewport == null || steps.Count == 0) return null;
+        if (shownStep <= 0) return 1;
         int index = Math.Max(0, steps.IndexOf(shownStep + 1));
-        if (shownStep + 1 > steps[^1]) index = steps.Count - 1;
+        if (shownStep + 1 > steps[^1]) return 0;
         float view = scroll.Viewport.Size.Y, content = RowHeight * steps.Count;
-        if (content <= view) return;
+        if (content <= view) return null;
         float y = Math.Clamp(RowHeight * (index + 0.5f) - view / 2, 0, content - view);
-        scroll.VerticalNormalizedPosition = 1 - y / (content - view);
+        return 1 - y / (content - view);
+    }
+
+    /// <summary>The ladder scrolls to the new next step while the reached rows' track fills one after another.</summary>
+    private async Task animScrollViewStep(int run, int fromStep, int toStep)
+    {
+        var steps = Pass.getStepList().Select(r => r.PassLevel).Distinct().OrderBy(s => s).ToList();
+        if (scroll != null && ScrollTarget(toStep, steps) is { } target)
+        {
+            float from = scroll.VerticalNormalizedPosition;
+            for (int f = 1; f <= svAnimFrame; f++)
+            {
+                scroll.VerticalNormalizedPosition = from + (target - from) * f / svAnimFrame;
+                await Waits.NextFrame();
+                if (run != _run) return;
+            }
+        }
+        var reached = itemsList.Where(r => r.Node.ActiveSelf && r.order > fromStep && r.order <= toStep).OrderBy(r => r.order).ToList();
+        float each = reached.Count == 0 ? 0 : Math.Max(2, svAnimFrame / reached.Count);
+        foreach (var row in reached)
+        {
+            for (int f = 1; f <= each; f++)
+            {
+                if (row.fillMask != null) row.fillMask.FillAmount = f / each;
+                await Waits.NextFrame();
+                if (run != _run) return;
+            }
+        }
     }
 
     private async Task timerUpdate(int run)
@@ -512,7 +556,11 @@ public class GoldenPassProgressUI : BaseUI
         {
             var p = Pass;
             var d = DataMng.Instance.PassData;
-            if (p.uiScore == d.Score && p.uiStep == d.Step && p.uiBonus == d.BonusCash) return;
+            if (p.uiScore == d.Score && p.uiStep == d.Step && p.uiBonus == d.BonusCash)
+            {
+                refreshBonusBtn();
+                return;
+            }
             touchBlock?.SetActive(true);
             if (fillBar != null)
             {
@@ -520,7 +568,8 @@ public class GoldenPassProgressUI : BaseUI
                 if (run != _run) return;
                 if (p.isBonusFull() && p.isBonusBank(d.Step + 1)) fillBar.setProgressFillFinish();
             }
-            ScrollTo(d.Step, p.getStepList().Select(r => r.PassLevel).Distinct().OrderBy(s => s).ToList());
+            await animScrollViewStep(run, p.uiStep, d.Step);
+            if (run != _run) return;
             if (bonusBank != null && p.uiBonus < d.BonusCash) await bonusBank.fillAnim(p.uiBonus, d.BonusCash, p.getBonusMax());
             if (run != _run) return;
             updateSvData();
@@ -529,6 +578,7 @@ public class GoldenPassProgressUI : BaseUI
             p.uiBonus = d.BonusCash;
             bonusBank?.updateView(-1, -1);
             await Waits.NextFrame();
+            refreshBonusBtn();
         }
         catch (Exception e)
         {
@@ -566,6 +616,19 @@ public class GoldenPassProgressUI : BaseUI
         tipCloser?.Node.SetAsLastSibling();
         boxTip.Node.SetAsLastSibling();
         boxTip.showItemsTips(pass ? row.passRewardList : row.rewardList, anchor.WorldPosition + new Vector2(0, -190));
+    }
+
+    /// <summary>The bank's tip answers while the bank is not reached yet.</summary>
+    public void refreshBonusBtn()
+    {
+        if (bonusBtn != null) bonusBtn.Interactable = Pass.getMaxStep() >= DataMng.Instance.PassData.Step + 1;
+    }
+
+    /// <summary>What the bank pays, and to whom.</summary>
+    public void onBonusClick()
+    {
+        if (Pass.hasPass()) UIHelp.ShowTip(UITheme.Term("Code/The Bonus Bank is yours when the event ends!", "The Bonus Bank is yours when the event ends!"));
+        else UIHelp.ShowTip(UITheme.Term("Code/Activate the Golden Pass to collect the Bonus Bank!", "Activate the Golden Pass to collect the Bonus Bank!"));
     }
 
     public void hideBoxTips()

@@ -276,6 +276,10 @@ public static class PassLayouts
         UITheme.Picture("Coin", bank.notActiveNode, new Vector2(64, 64), new Vector2(-260, 0), "common/coin");
         bank.desText = Text(bankNode, "Des", new Vector2(640, 90), new Vector2(80, -70), 30, Color.White);
         bank.desText.Wrap = true;
+        var bankImg = bankNode.GetComponent<Image>()!;
+        bankImg.RaycastTarget = true;
+        ui.bonusBtn = bankNode.AddComponent<OrvButton>();
+        ui.bonusBtn.oneClick = false;
         ui.bonusBank = bank;
 
         var closer = UITheme.Stretch(new Node("TipCloser", root));
