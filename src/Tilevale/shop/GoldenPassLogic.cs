@@ -52,6 +52,8 @@ public class GoldenPassLogic
         activity = new GActivity(GActivityType.GoldenPass, GActivityStatus.None);
         activity.addListener(updateStatus);
         activity.timeOverAction = updateStatus;
+        LogicMng.Instance.GActivityManagerLogic.activeChecks[GActivityType.GoldenPass] =
+            () => activity.status == GActivityStatus.Go && isActive(-1);
         initPassGroupData();
         initGame();
     }

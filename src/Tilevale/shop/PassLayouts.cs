@@ -458,6 +458,10 @@ public static class PassLayouts
         w.openTextNode = UITheme.Box("Open", root, new Vector2(190, 48), new Vector2(0, -76));
         Caption(w.openTextNode, "Text", new Vector2(190, 48), Vector2.Zero, 30).Text = UITheme.Term("Code/New stage!", "New stage!");
         w.openTextNode.SetActive(false);
+        var key = UITheme.Picture("KeyCollect", root, new Vector2(100, 100), new Vector2(0, 40), "pass/key").Node;
+        w.doubleAnim = key.AddComponent<CanvasGroup>();
+        w.doubleAnim.Alpha = 0;
+        w.doubleText = Caption(key, "Text", new Vector2(120, 56), new Vector2(0, -40), 44);
         w.redPoint = UITheme.Picture("RedPoint", root, new Vector2(56, 56), new Vector2(70, 80), "common/red_dot").Node;
         w.redCount = Caption(w.redPoint, "Text", new Vector2(50, 44), new Vector2(0, 2), 30);
         root.LocalScale = Vector2.Zero;

@@ -28,6 +28,9 @@ public class GoldenPassWidget : ShopSideIcon
     public Label? redCount;
     public OrvButton? btn;
     public Animator? anim;
+    /// <summary>The key-collect effect over the icon (a key with the keys won: "+2" with the double score).</summary>
+    public Engine.UI.CanvasGroup? doubleAnim;
+    public Label? doubleText;
     /// <summary>No collect animation runs: a tap is accepted.</summary>
     public bool isAnimFinished = true;
     public bool isLevelClear;
@@ -70,6 +73,7 @@ public class GoldenPassWidget : ShopSideIcon
     public void initView()
     {
         _run++;
+        if (doubleAnim != null) doubleAnim.Alpha = 0;
         if (!checkActive() || (GameCtrl.Instance.isInDC() && isLevelClear))
         {
             SetShown(false);
@@ -147,6 +151,20 @@ public class GoldenPassWidget : ShopSideIcon
             var d = Data;
             int fStep = p.cStep, fBonus = p.cBonus, fScore = p.cScore;
             if (p.cBonus >= p.getBonusMax() || !d.PopStart) return;
+            if (doubleAnim != null)
+            {
+                int multi = Math.Max(1, GameCtrl.Instance.activityScoreMulti);
+                if (doubleText != null) doubleText.Text = "+" + multi.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                for (int f = 0; f <= 30 && run == _run; f++)
+                {
+                    float k = f / 30f;
+                    doubleAnim.Alpha = k < 0.7f ? 1 : 1 - (k - 0.7f) / 0.3f;
+                    doubleAnim.Node.LocalScale = new Microsoft.Xna.Framework.Vector2(0.6f + 0.6f * MathF.Min(1, k * 2.5f));
+                    await Waits.NextFrame();
+                }
+                doubleAnim.Alpha = 0;
+                if (run != _run) return;
+            }
             bool opened = false;
             int guard = 0;
             while ((fScore < d.Score || fStep < d.Step || fBonus < d.BonusCash) && guard++ < 200)

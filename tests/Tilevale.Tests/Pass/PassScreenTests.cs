@@ -177,13 +177,15 @@ public sealed class PassScreenTests : IDisposable
         Host.Step(2);
         Assert.NotEqual(Microsoft.Xna.Framework.Vector2.Zero, icon.Node.LocalScale);
         Assert.False(icon.redPoint!.ActiveSelf);
-        _env.Pass.UpdateGameScoreAdd(); // the win reaches step 1
+        GameCtrl.Instance.activityScoreMulti = 2; // a double-score win
+        _env.Pass.UpdateGameScoreAdd(); // reaches step 1
         _ = icon.collectAnim();
         Assert.False(icon.isAnimFinished);
         icon.onBtnClick(); // a tap while it runs opens nothing
         Assert.Equal("", Top);
         Host.StepSeconds(2);
         Assert.True(icon.isAnimFinished);
+        Assert.Equal("+2", icon.doubleText!.Text); // the doubled key effect played first
         Assert.True(icon.openTextNode!.ActiveSelf);
         Assert.False(icon.timeNode!.ActiveSelf);
         Assert.Equal("1", icon.redCount!.Text);
