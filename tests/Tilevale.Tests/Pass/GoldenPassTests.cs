@@ -224,6 +224,19 @@ public sealed class GoldenPassTests : IDisposable
     }
 
     [Fact]
+    public void ThePeriodsCountdown_MovesItToResultOneSecondAfterItsEnd()
+    {
+        _env.StartPass();
+        _env.At(_env.PassData.EndTime.AddSeconds(-3));
+        _env.StartPass(); // a start three seconds before the end: a three-second countdown
+        Assert.Equal(GActivityStatus.Go, _env.Pass.activity.status);
+        _env.Store.Host.StepSeconds(2);
+        Assert.Equal(GActivityStatus.Go, _env.Pass.activity.status);
+        _env.Store.Host.StepSeconds(3);
+        Assert.Equal(GActivityStatus.Result, _env.Pass.activity.status);
+    }
+
+    [Fact]
     public void AnEnteredPeriod_EndsInResult_EvenWithEverythingClaimed()
     {
         _env.StartPass();

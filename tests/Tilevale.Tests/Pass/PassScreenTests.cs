@@ -256,4 +256,31 @@ public sealed class PassScreenTests : IDisposable
         Host.StepSeconds(1);
         Assert.All(ui.rewardList.Where(r => r.Node.ActiveSelf), r => Assert.Equal(1f, r.Node.LocalScale.X, 3));
     }
+
+    [Fact]
+    public void ThePopups_AnnounceThePeriodOnce_AndTheResultWhileItWaits()
+    {
+        _env.StartPass();
+        var start = PopUpUI.Create(PopUpUIType.GoldenPassStartUI)!;
+        var result = PopUpUI.Create(PopUpUIType.GoldenPassFinishUI)!;
+        Assert.True(start.IsNeedToShow());
+        Assert.False(result.IsNeedToShow());
+        Host.Start(() => { start.Show(); return Task.FromResult(0); });
+        Host.StepSeconds(0.6);
+        Assert.Equal(UIName.GoldenPassStartUI, Top);
+        Assert.True(_env.PassData.PopStart);
+        Assert.False(start.IsNeedToShow());
+        var ui = (GoldenPassStartUI)_env.Store.Ui.Manager.GetUIByName(UIName.GoldenPassStartUI)!;
+        Tap(ui.okBtn!.Node);
+        Assert.Equal(UIName.GoldenPassProgressUI, Top);
+        Assert.Equal(Tilevale.Framework.TrackEvents.OpenGoldenPassUIFrom.Pop, ((GoldenPassProgressUI)_env.Store.Ui.Manager.GetUIByName(UIName.GoldenPassProgressUI)!).from);
+
+        _env.At(_env.PassData.EndTime.AddSeconds(1));
+        _env.Pass.updateStatus(); // the open progress screen gives way to the finish screen
+        Host.StepSeconds(1);
+        Assert.True(result.IsNeedToShow());
+        Assert.Equal(UIName.GoldenPassFinishUI, Top);
+        var tree = PopUpUI.Create(PopUpUIType.EndlessTreasureUI)!;
+        Assert.IsType<EndlessTreasurePopUpUI>(tree);
+    }
 }
