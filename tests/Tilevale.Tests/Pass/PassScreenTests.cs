@@ -283,4 +283,43 @@ public sealed class PassScreenTests : IDisposable
         var tree = PopUpUI.Create(PopUpUIType.EndlessTreasureUI)!;
         Assert.IsType<EndlessTreasurePopUpUI>(tree);
     }
+
+    [Fact]
+    public void TheKeyBar_ReplaysTwoStepsInOneWin_ThenTheRemainder()
+    {
+        _env.StartPass();
+        var p = _env.Pass;
+        _env.PassData.Score = p.getStepScore(1) + p.getStepScore(2) + 2; // with the key of the win: two more
+        p.UpdateGameScoreAdd();
+        Assert.Equal((2, 3), (_env.PassData.Step, _env.PassData.Score));
+        var ui = Open<GoldenPassProgressUI>(UIName.GoldenPassProgressUI, 0.02);
+        var circles = new List<string>();
+        for (int f = 0; f < 120; f++)
+        {
+            string c = ui.fillBar!.stepText!.Text;
+            if (circles.Count == 0 || circles[^1] != c) circles.Add(c);
+            Host.Step(1);
+        }
+        Assert.Equal(new[] { "1", "2", "3" }, circles);
+        Assert.Equal("3/" + p.getStepScore(3), ui.fillBar!.fillText!.Text);
+        Assert.Equal(1f, ui.itemsList.First(r => r.order == 2).fillMask!.FillAmount);
+    }
+
+    [Fact]
+    public void WithAFullBank_TheLevelClearIconPlaysNothing_AndIsFinishedAtOnce()
+    {
+        _env.StartPass();
+        _env.PassData.PopStart = true;
+        _env.PassData.Step = _env.Pass.getMaxStep();
+        _env.PassData.BonusCash = _env.Pass.getBonusMax();
+        _env.Pass.initGame();
+        var root = Host.Scene.CreateRoot("Clear");
+        root.AddComponent<Tilevale.Engine.UI.Canvas>();
+        root.SetActive(false);
+        var icon = PassLayouts.BuildPassIcon(root, isLevelClear: true);
+        root.SetActive(true);
+        _ = icon.collectAnim();
+        Assert.True(icon.isAnimFinished);
+        Assert.Equal(1f, icon.fill!.FillAmount);
+    }
 }
