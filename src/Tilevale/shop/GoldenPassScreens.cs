@@ -47,6 +47,36 @@ public class RewardStatusIconItem : Component
         status = s;
         for (int i = 0; i < statusNodes.Length; i++) statusNodes[i]?.SetActive(i == (int)s);
     }
+
+    /// <summary>Takes a new state with a short pop of the icon when it changed (an unlock, a claim coming due, a
+    /// reward taken).</summary>
+    public void changeStatus(RewardStatus s)
+    {
+        bool changed = s != status;
+        updateStatus(s);
+        if (changed && Node.ActiveInHierarchy) _ = Pop();
+    }
+
+    private async Task Pop()
+    {
+        try
+        {
+            for (int f = 1; f <= 18 && Node.IsAlive(Node); f++)
+            {
+                float k = f / 18f;
+                Node.LocalScale = new Vector2(1 + 0.12f * MathF.Sin(k * MathF.PI));
+                await Waits.NextFrame();
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>RewardStatusIconItem-->Pop</color> failed", e);
+        }
+        finally
+        {
+            if (Node.IsAlive(Node)) Node.LocalScale = Vector2.One;
+        }
+    }
 }
 
 /// <summary>The keys toward the next step (or the next bank exchange) and the circle with the next step's number
@@ -328,13 +358,22 @@ public class GoldenPassProgressItem : Component
         }
     }
 
-    /// <summary>The row's states drawn against a shown step (negative: the saved one).</summary>
-    public void UpdateState(int shownStep)
+    /// <summary>The row's states drawn against a shown step (negative: the saved one); with
+    /// <paramref name="animate"/> a side whose state changed pops.</summary>
+    public void UpdateState(int shownStep, bool animate = false)
     {
         state = Pass.getStepRewardStatus(order, shownStep);
         passState = Pass.getStepPassRewardStatus(order, shownStep);
-        rewardItem?.updateStatus(state);
-        passRewardItem?.updateStatus(passState);
+        if (animate)
+        {
+            rewardItem?.changeStatus(state);
+            passRewardItem?.changeStatus(passState);
+        }
+        else
+        {
+            rewardItem?.updateStatus(state);
+            passRewardItem?.updateStatus(passState);
+        }
         if (fillMask != null) fillMask.FillAmount = state == RewardStatus.NotActive ? 0 : 1;
         int s = shownStep < 0 ? DataMng.Instance.PassData.Step : shownStep;
         latestNode?.SetActive(order == s + 1);
@@ -593,7 +632,7 @@ public class GoldenPassProgressUI : BaseUI
     public void updateSvData()
     {
         foreach (var row in itemsList)
-            if (row.Node.ActiveSelf) row.UpdateState(-1);
+            if (row.Node.ActiveSelf) row.UpdateState(-1, animate: true);
     }
 
     /// <summary>Claims one reward: granted and saved first, then the row redraws; a second tap finds it claimed.</summary>
@@ -603,7 +642,7 @@ public class GoldenPassProgressUI : BaseUI
         if (state != RewardStatus.Active) return;
         var list = pass ? row.passRewardList : row.rewardList;
         Pass.claimReward(row.order, pass, false);
-        row.UpdateState(-1);
+        row.UpdateState(-1, animate: true);
         var icon = (pass ? row.passRewardItem : row.rewardItem)?.rewardItem?.Node ?? row.Node;
         PassEffects.Launch(Node, list, PassEffects.PassSlots(list.Count), slot => icon.WorldPosition + new Vector2((slot - 2) * 70, 0));
         UISound.PlaySound("claim_rewards");
