@@ -41,7 +41,7 @@ public class GoldenPassBuyUI : BaseUI
         if (priceText != null && row != null && priceText.Text.Length == 0) priceText.Text = row.ShowPrice;
         int run = ++_run;
         SetCountdown(timeNode, timeText);
-        _ = Tick(run);
+        _ = PassEffects.EverySecond(this, () => run == _run, () => SetCountdown(timeNode, timeText));
     }
 
     private int _run;
@@ -55,23 +55,6 @@ public class GoldenPassBuyUI : BaseUI
         if (timeText == null) return;
         if (status == Data.GActivityStatus.Result) timeText.Text = UITheme.Term("Code/FINISHED", "FINISHED");
         else if (status == Data.GActivityStatus.Go) timeText.Text = Framework.DisplayUtil.GetSecondsToSting(Math.Max(0, pass.getDurationLeftTime()));
-    }
-
-    private async Task Tick(int run)
-    {
-        try
-        {
-            while (run == _run && Node.ActiveInHierarchy)
-            {
-                await Waits.RealSeconds(1);
-                if (run != _run || !Node.ActiveInHierarchy) return;
-                SetCountdown(timeNode, timeText);
-            }
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>GoldenPassBuyUI-->Tick</color> failed", e);
-        }
     }
 
     /// <summary>Every opener tells where it opened the window from.</summary>

@@ -458,7 +458,7 @@ public class GoldenPassProgressUI : BaseUI
         initFillBar();
         initScrollView();
         bonusBank?.updateView(DataMng.Instance.PassData.Step, Pass.uiBonus);
-        _ = timerUpdate(run);
+        _ = PassEffects.EverySecond(this, () => run == _run, setCountdownText);
         _ = animUpdateStep(run);
     }
 
@@ -568,23 +568,6 @@ public class GoldenPassProgressUI : BaseUI
                 await Waits.NextFrame();
                 if (run != _run) return;
             }
-        }
-    }
-
-    private async Task timerUpdate(int run)
-    {
-        try
-        {
-            while (run == _run && Node.ActiveInHierarchy)
-            {
-                await Waits.RealSeconds(1);
-                if (run != _run || !Node.ActiveInHierarchy) return;
-                setCountdownText();
-            }
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>GoldenPassProgressUI-->timerUpdate</color> failed", e);
         }
     }
 
@@ -762,14 +745,19 @@ public class GoldenPassStartUI : GoldenPassDialog
     public Node? timeNode;
     public Label? timeText;
 
+    private int _run;
+
     public override void Init(object? data)
     {
         base.Init(data);
         GoldenPassBuyUI.SetCountdown(timeNode, timeText);
+        int run = ++_run;
+        _ = PassEffects.EverySecond(this, () => run == _run, () => GoldenPassBuyUI.SetCountdown(timeNode, timeText));
     }
 
     protected override Task Ok()
     {
+        _run++;
         LogicMng.Instance.CheckPopupLogic.WillPopUI(UIName.GoldenPassProgressUI);
         if (UIHelp.Open(UIName.GoldenPassProgressUI) is GoldenPassProgressUI ui) ui.from = OpenGoldenPassUIFrom.Pop;
         return Close();
@@ -878,6 +866,10 @@ public class GoldenPassRewardUI : GoldenPassDialog
             rewardList[i].updateCount(list[i].count);
             rewardList[i].setTextNode(true);
             rewardList[i].Node.LocalScale = Vector2.Zero;
+            // A row that is not full keeps its rewards centred.
+            int inRow = Math.Min(3, list.Count - i / 3 * 3);
+            var pos = rewardList[i].Node.AnchoredPosition;
+            rewardList[i].Node.AnchoredPosition = new Vector2((i % 3 - (inRow - 1) / 2f) * 250, pos.Y);
         }
         _ = layoutAnim();
     }

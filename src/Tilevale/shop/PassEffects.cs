@@ -50,6 +50,25 @@ public static class PassEffects
         _ => "+" + r.count.ToString(CultureInfo.InvariantCulture),
     };
 
+    /// <summary>Runs <paramref name="tick"/> every second while <paramref name="owner"/> is shown and
+    /// <paramref name="current"/> holds (a screen bumps its run number to stop it).</summary>
+    public static async Task EverySecond(Component owner, Func<bool> current, Action tick)
+    {
+        try
+        {
+            while (current() && owner.Node.ActiveInHierarchy)
+            {
+                await Waits.RealSeconds(1);
+                if (!current() || !owner.Node.ActiveInHierarchy) return;
+                tick();
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>" + owner.GetType().Name + "-->timerUpdate</color> failed", e);
+        }
+    }
+
     /// <summary>Starts the rewards' flights under <paramref name="parent"/>, each from the world point of its slot.</summary>
     public static void Launch(Node parent, IReadOnlyList<RewardData> rewards, IReadOnlyList<int> slots, Func<int, Vector2> slotWorld)
     {

@@ -42,8 +42,7 @@ public static class PassLayouts
             if (UIHelp.Open(UIName.GoldenPassBuyUI) is GoldenPassBuyUI buy) buy.trackOpenFrom(Framework.TrackEvents.OpenGoldenPassUIFrom.MainIcon);
             return stack.Node;
         });
-        r.Register(UIName.GoldenPassStartUI, () => Dialog<GoldenPassStartUI>(UIName.GoldenPassStartUI, "Code/GOLDEN PASS", "GOLDEN PASS",
-            "Code/Win levels to collect keys and climb the Golden Pass!", "Win levels to collect keys and climb the Golden Pass!", "Code/GO", "GO"),
+        r.Register(UIName.GoldenPassStartUI, BuildStart,
             _ =>
             {
                 SamplePass(step: 0, score: 0, shownStep: 0, shownScore: 0, bought: false);
@@ -188,7 +187,7 @@ public static class PassLayouts
         UITheme.Ribbon(panel, new Vector2(760, 170), new Vector2(0, s.Y / 2 - 20)).GetComponent<Label>()!.Text = UITheme.Term(titleTerm, title);
         ui.closeBtn = UITheme.CloseButton(panel, new Vector2(s.X / 2 - 50, s.Y / 2 - 50));
         UITheme.Picture("Ticket", panel, new Vector2(260, 190), new Vector2(0, s.Y / 2 - 250), "pass/ticket");
-        var desc = Text(panel, "Desc", new Vector2(s.X - 120, 220), new Vector2(0, -40), 40);
+        var desc = Text(panel, "Desc", new Vector2(s.X - 120, 220), new Vector2(0, s.Y / 2 - 450), 40);
         desc.Wrap = true;
         desc.Text = UITheme.Term(bodyTerm, body);
         ui.okBtn = UITheme.Button("OkBtn", panel, new Vector2(360, 140), new Vector2(0, -s.Y / 2 + 120));
@@ -338,6 +337,16 @@ public static class PassLayouts
         return side;
     }
 
+    private static Node BuildStart()
+    {
+        var (root, ui, panel) = DialogRoot<GoldenPassStartUI>(UIName.GoldenPassStartUI, "Code/GOLDEN PASS", "GOLDEN PASS",
+            "Code/Win levels to collect keys and climb the Golden Pass!", "Win levels to collect keys and climb the Golden Pass!", "Code/GO", "GO");
+        ui.timeNode = UITheme.Picture("Time", panel, new Vector2(360, 64), new Vector2(0, -140), UITheme.DarkPanelSprite).Node;
+        UITheme.Picture("Clock", ui.timeNode, new Vector2(50, 50), new Vector2(-150, 0), "common/clock_badge");
+        ui.timeText = Caption(ui.timeNode, "Text", new Vector2(280, 56), new Vector2(20, 0), 36);
+        return root;
+    }
+
     // ---- finish and payout ----
 
     private static Node BuildFinish()
@@ -369,11 +378,11 @@ public static class PassLayouts
     private static Node BuildReward()
     {
         var (root, ui, panel) = DialogRoot<GoldenPassRewardUI>(UIName.GoldenPassRewardUI, "Code/REWARDS", "REWARDS",
-            "Code/Rewards you reached in the Golden Pass", "Rewards you reached in the Golden Pass", "Code/COLLECT", "COLLECT", new Vector2(900, 1100));
+            "Code/Rewards you reached in the Golden Pass", "Rewards you reached in the Golden Pass", "Code/COLLECT", "COLLECT", new Vector2(900, 1300));
         ui.root = root.AddComponent<CanvasGroup>();
         for (int line = 0; line < 3; line++)
         {
-            var row = UITheme.Box("Line" + line, panel, new Vector2(800, 190), new Vector2(0, -30 - 190 * line));
+            var row = UITheme.Box("Line" + line, panel, new Vector2(800, 190), new Vector2(0, 40 - 190 * line));
             ui.rewardLines.Add(row);
             for (int i = 0; i < 3; i++)
                 ui.rewardList.Add(StockScreens.RewardIcon("Reward" + i, row, new Vector2(130, 130), new Vector2(-250 + 250 * i, 10), InventoryItemType.Cash));
