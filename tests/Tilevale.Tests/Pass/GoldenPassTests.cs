@@ -147,6 +147,28 @@ public sealed class GoldenPassTests : IDisposable
     }
 
     [Fact]
+    public void AClaimAndTheBanksPayout_AreReportedWithTheirStageAndRewards()
+    {
+        _env.StartPass();
+        Assert.True(_env.Buy("goldenPass1"));
+        var d = _env.PassData;
+        d.Step = _env.Pass.getMaxStep();
+        d.BonusCash = 150;
+        _env.Pass.claimReward(2, true, false);
+        var claim = _env.Events.OfType<BattlePassRewardTrackEvent>().Last();
+        Assert.Equal((2, false, 0), (claim.BattlePassStage, claim.IsFree, claim.ChestNum));
+        Assert.Equal("20240308", claim.BattlePassId);
+        Assert.Equal("4.99", claim.BattlePassPrice);
+        Assert.True(claim.LeftTime > 0);
+
+        d.RewardsClaimStatus = d.PassRewardsClaimStatus = -1; // every step taken: only the bank is left
+        _env.Pass.getResultRewardsToPlayer();
+        var bank = _env.Events.OfType<BattlePassRewardTrackEvent>().Last();
+        Assert.Equal((_env.Pass.getMaxStep() + 1, 150 / _env.Pass.getBonusExchangeCount(), 0), (bank.BattlePassStage, bank.ChestNum, bank.LeftTime));
+        Assert.Equal(150, bank.Rewards.Values.Sum());
+    }
+
+    [Fact]
     public void BuyingThePass_WithMoreThanTenLives_LeavesExactlyTen()
     {
         _env.StartPass();

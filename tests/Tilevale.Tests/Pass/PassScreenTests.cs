@@ -322,4 +322,21 @@ public sealed class PassScreenTests : IDisposable
         Assert.True(icon.isAnimFinished);
         Assert.Equal(1f, icon.fill!.FillAmount);
     }
+
+    [Fact]
+    public void TheTreasurePopup_ShowsOncePerChain()
+    {
+        PassEnv.Remote("{\"EndlessTreasureIsOpen3\":true}");
+        _env.Chain.Init();
+        var start = new DateTime(2024, 3, 10, 0, 0, 0);
+        _env.Chain.InitActivityInfoData(start, start.AddDays(7).AddSeconds(-1));
+        var popup = PopUpUI.Create(PopUpUIType.EndlessTreasureUI)!;
+        Assert.True(popup.IsNeedToShow());
+        Host.Start(() => { popup.Show(); return Task.FromResult(0); });
+        Host.StepSeconds(0.6);
+        Assert.Equal(UIName.EndlessTreasureUI, Top);
+        Assert.False(popup.IsNeedToShow());
+        _env.Chain.InitActivityInfoData(start, start.AddDays(7).AddSeconds(-1)); // the same week again
+        Assert.False(popup.IsNeedToShow());
+    }
 }
