@@ -259,6 +259,21 @@ public sealed class GoldenPassTests : IDisposable
     }
 
     [Fact]
+    public void AfterARestart_TheSavedPeriodIsKept_ItsTimesReadBackAsUtc()
+    {
+        _env.StartPass();
+        _env.PassData.Score = 4;
+        _env.PassData.Save();
+        _env.Player.Save();
+        _env.Store.Save.NewSession();
+        Assert.Equal(DateTimeKind.Utc, _env.PassData.EndTime.Kind);
+        _env.StartPass();
+        Assert.Equal(GActivityStatus.Go, _env.Pass.activity.status);
+        Assert.Equal((1, 4), (_env.PassData.Times, _env.PassData.Score));
+        Assert.Equal(Friday4.AddDays(7), _env.PassData.EndTime);
+    }
+
+    [Fact]
     public void AnEnteredPeriod_EndsInResult_EvenWithEverythingClaimed()
     {
         _env.StartPass();
