@@ -280,6 +280,60 @@ public class GoldenPassBonusBank : Component
     }
 }
 
+/// <summary>A marker of the ladder's next step to reach (a glow behind the row, or a line over it) that leaves the
+/// old next step and comes to the new one after a climb.</summary>
+public class GoldenPassProgressLines : Component
+{
+    public CanvasGroup? group;
+    public float fadeTime = 0.25f;
+
+    public void hideIdle()
+    {
+        if (group != null) group.Alpha = 0;
+    }
+
+    public void showIdle()
+    {
+        if (group != null) group.Alpha = 1;
+    }
+
+    public Task outAnim(Node target)
+    {
+        Node.WorldPosition = target.WorldPosition;
+        return Fade(1, 0, 1);
+    }
+
+    public Task inAnim(Node target)
+    {
+        Node.WorldPosition = target.WorldPosition;
+        return Fade(0, 1, 1.08f);
+    }
+
+    private async Task Fade(float from, float to, float swell)
+    {
+        try
+        {
+            int frames = Math.Max(1, (int)(fadeTime * 60));
+            for (int f = 1; f <= frames && Node.IsAlive(Node); f++)
+            {
+                float k = f / (float)frames;
+                if (group != null) group.Alpha = from + (to - from) * k;
+                Node.LocalScale = new Vector2(1 + (swell - 1) * MathF.Sin(k * MathF.PI), 1);
+                await Waits.NextFrame();
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>GoldenPassProgressLines-->Fade</color> failed", e);
+        }
+        finally
+        {
+            if (group != null) group.Alpha = to;
+            if (Node.IsAlive(Node)) Node.LocalScale = Vector2.One;
+        }
+    }
+}
+
 /// <summary>One step of the ladder: its number, its free and paid rewards with their states, and the track
 /// segment showing whether the step is reached.</summary>
 public class GoldenPassProgressItem : Component
@@ -395,6 +449,8 @@ public class GoldenPassProgressUI : BaseUI
     public ScrollRect? scroll;
     public Node? rowParent;
     public GoldenPassBonusBank? bonusBank;
+    /// <summary>The next step's markers: a glow behind the rows and a line over them.</summary>
+    public GoldenPassProgressLines? bg, lines;
     public OrvButton? helpBtn, closeBtn, bonusBtn;
     public Node? touchBlock;
     public Action? okAction;
@@ -522,6 +578,9 @@ public class GoldenPassProgressUI : BaseUI
             row.Init(steps[i], Pass.uiStep);
         }
         rowParent.SizeDelta = new Vector2(rowParent.SizeDelta.X, RowHeight * steps.Count);
+        bg?.Node.SetAsFirstSibling();
+        lines?.Node.SetAsLastSibling();
+        PlaceMarkers(Pass.uiStep);
         ScrollTo(Pass.uiStep, steps);
     }
 
@@ -544,9 +603,49 @@ public class GoldenPassProgressUI : BaseUI
         return 1 - y / (content - view);
     }
 
+    private GoldenPassProgressItem? LatestRow(int shownStep) =>
+        itemsList.FirstOrDefault(r => r.Node.ActiveSelf && r.order == shownStep + 1);
+
+    /// <summary>Both markers stand on the row after the shown step; past the last step they hide.</summary>
+    private void PlaceMarkers(int shownStep)
+    {
+        var row = LatestRow(shownStep);
+        foreach (var m in new[] { bg, lines })
+        {
+            if (m == null) continue;
+            if (row == null) m.hideIdle();
+            else
+            {
+                m.Node.AnchoredPosition = row.Node.AnchoredPosition;
+                m.showIdle();
+            }
+        }
+    }
+
+    private async Task MoveMarkers(int shownStep, bool arrive)
+    {
+        var row = LatestRow(shownStep);
+        if (row == null)
+        {
+            bg?.hideIdle();
+            lines?.hideIdle();
+            return;
+        }
+        var moves = new List<Task>();
+        foreach (var m in new[] { bg, lines })
+        {
+            if (m == null) continue;
+            m.Node.AnchoredPosition = row.Node.AnchoredPosition;
+            moves.Add(arrive ? m.inAnim(row.Node) : m.outAnim(row.Node));
+        }
+        await Task.WhenAll(moves);
+    }
+
     /// <summary>The ladder scrolls to the new next step while the reached rows' track fills one after another.</summary>
     private async Task animScrollViewStep(int run, int fromStep, int toStep)
     {
+        if (fromStep < toStep) await MoveMarkers(fromStep, arrive: false);
+        if (run != _run) return;
         var steps = Pass.getStepList().Select(r => r.PassLevel).Distinct().OrderBy(s => s).ToList();
         if (scroll != null && ScrollTarget(toStep, steps) is { } target)
         {
@@ -569,6 +668,7 @@ public class GoldenPassProgressUI : BaseUI
                 if (run != _run) return;
             }
         }
+        if (fromStep < toStep) await MoveMarkers(toStep, arrive: true);
     }
 
     /// <summary>Replays the keys earned since the snapshot: the bar, then the rows, then the bank.</summary>

@@ -261,6 +261,8 @@ public static class PassLayouts
         ui.scroll = scroll;
         ui.rowParent = content;
         ui.rowFactory = BuildRow;
+        ui.bg = Marker(content, "Bg", glow: true);
+        ui.lines = Marker(content, "Lines", glow: false);
 
         // The bonus bank.
         var bankNode = UITheme.Picture("BonusBank", panel, new Vector2(960, 250), new Vector2(0, -730), "ui/panel_orange").Node;
@@ -293,6 +295,22 @@ public static class PassLayouts
         return root;
     }
 
+    /// <summary>A next-step marker: a soft gold glow the size of a row, or a gold line across its top with an arrow.</summary>
+    private static GoldenPassProgressLines Marker(Node content, string name, bool glow)
+    {
+        var n = UITheme.Box(name, content, new Vector2(960, GoldenPassProgressUI.RowHeight), Vector2.Zero);
+        n.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
+        var m = n.AddComponent<GoldenPassProgressLines>();
+        m.group = n.AddComponent<CanvasGroup>();
+        if (glow) UITheme.Picture("Glow", n, new Vector2(970, GoldenPassProgressUI.RowHeight - 10), Vector2.Zero, "ui/white", new Color(255, 214, 90, 70));
+        else
+        {
+            UITheme.Picture("Line", n, new Vector2(960, 8), new Vector2(0, GoldenPassProgressUI.RowHeight / 2 - 4), "ui/progress_fill_gold");
+            UITheme.Picture("Arrow", n, new Vector2(56, 56), new Vector2(-470, GoldenPassProgressUI.RowHeight / 2 - 4), "common/arrow");
+        }
+        return m;
+    }
+
     /// <summary>One ladder row: free plate left, paid plate right, the step badge and track between.</summary>
     private static GoldenPassProgressItem BuildRow(Node parent)
     {
@@ -305,7 +323,6 @@ public static class PassLayouts
         fill.FillMethod = FillMethod.Vertical;
         fill.FillOrigin = 1;
         item.fillMask = fill;
-        item.latestNode = UITheme.Picture("Latest", row, new Vector2(960, 8), new Vector2(0, GoldenPassProgressUI.RowHeight / 2 - 4), "ui/progress_fill_gold").Node;
         var badge = UITheme.Picture("Badge", row, new Vector2(110, 110), Vector2.Zero, "pass/step_badge");
         item.orderText = Caption(badge.Node, "Text", new Vector2(80, 70), new Vector2(0, 2), 48);
         item.rewardItem = BuildSide(row, "Free", new Vector2(-250, 0), "pass/row_free");

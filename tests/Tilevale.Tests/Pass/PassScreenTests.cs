@@ -303,6 +303,9 @@ public sealed class PassScreenTests : IDisposable
         Assert.Equal(new[] { "1", "2", "3" }, circles);
         Assert.Equal("3/" + p.getStepScore(3), ui.fillBar!.fillText!.Text);
         Assert.Equal(1f, ui.itemsList.First(r => r.order == 2).fillMask!.FillAmount);
+        // The markers left step 1 and stand on step 3, the next to reach.
+        Assert.Equal(ui.itemsList.First(r => r.order == 3).Node.AnchoredPosition, ui.lines!.Node.AnchoredPosition);
+        Assert.Equal(1f, ui.lines.group!.Alpha);
     }
 
     [Fact]
