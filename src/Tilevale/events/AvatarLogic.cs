@@ -81,12 +81,7 @@ public class AvatarLogic
     }
 
     /// <summary>A golden frame for another player's row: the season pass's draw.</summary>
-    public bool GetRandomGoldenFrame()
-    {
-        // stand-in: season pass
-        // The season pass draws the frame (one in ten while it is open); until it is built nobody wears one.
-        return false;
-    }
+    public bool GetRandomGoldenFrame() => LogicMng.Instance.GoldenPassLogic.GetRandomGoldenPassFrame();
 
     /// <summary>A random nickname of the NickName table; with a list, one that fewer rows of it already carry
     /// than rows ÷ names (rounded up).</summary>

@@ -238,10 +238,8 @@ public class GActivityManagerLogic
 
     private void HandPassWindow(GActivityTime window)
     {
-        // stand-in: season pass
-        // The season pass takes its window into its record and evaluates its status; until it is built the
-        // window is kept here.
         weeklyWindows[GActivityType.GoldenPass] = window;
+        LogicMng.Instance.GoldenPassLogic.initActivityInfoData(window.startTime, window.endTime, window.times);
     }
 
     // ---- endless treasure ----
@@ -253,9 +251,8 @@ public class GActivityManagerLogic
         if (!GameConfig.EndlessTreasure.IsOpen || DataMng.Instance.PlayerData.Level < GameConfig.EndlessTreasure.UnlockLevel)
             return Task.FromResult(false);
         var window = EndlessTreasureWindow(DateTimeUtil.Now);
-        // stand-in: endless treasure
-        // The offer chain takes its week and evaluates its status; until it is built the week is kept here.
         weeklyWindows[GActivityType.EndlessTreasure] = window;
+        LogicMng.Instance.EndlessTreasureLogic.InitActivityInfoData(window.startTime, window.endTime);
         return Task.FromResult(true);
     }
 

@@ -18,6 +18,7 @@ public class BottomPagesView : Component
 
     public List<Node> pageList = new();
     public OfferBar? offerBar;
+    public GoldenPassBottomWidget? passBanner;
     /// <summary>Run after a purchase on a page.</summary>
     public Action? buyAction;
 
@@ -30,7 +31,12 @@ public class BottomPagesView : Component
     public void initView()
     {
         Log.Info("<color=green>BottomPagesView-->initView</color>");
-        // stand-in: season pass banner page (the pass's banner comes with the pass)
+        if (passBanner != null)
+        {
+            passBanner.okAction = () => buyAction?.Invoke();
+            passBanner.layoutAction = initPages;
+            passBanner.initView();
+        }
         if (offerBar != null)
         {
             offerBar.initView();
@@ -43,6 +49,7 @@ public class BottomPagesView : Component
     {
         pageList.Clear();
         if (offerBar != null && offerBar.Node.ActiveSelf && offerBar.Node.LocalScale != Vector2.Zero) pageList.Add(offerBar.Node);
+        if (passBanner != null && passBanner.Node.ActiveSelf && passBanner.isShown) pageList.Add(passBanner.Node);
         float w = Node.Size.X;
         Log.Info("<color=green>BottomPagesView-->initPages</color> " + w);
         for (int i = 0; i < pageList.Count; i++) pageList[i].AnchoredPosition = new Vector2(w * (i + 0.5f) - w / 2 * Math.Min(1, pageList.Count), 0);

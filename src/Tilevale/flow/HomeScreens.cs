@@ -114,6 +114,7 @@ public static class HomeScreens
         main.iconContainer = icons;
         Events.EventScreens.FillHomeColumns(icons.lists);
         Shop.OfferWindows.FillHomeColumns(icons.lists);
+        Shop.PassLayouts.FillHomeColumns(icons.lists);
         Shop.RemoveAdIcons.FillHomeColumn(right);
         Rewards.RewardScreens.AddHomeIcon(left);
         Rewards.RewardScreens.AddMailIcon(left);

@@ -42,6 +42,7 @@ public sealed class LevelClearUI : BaseUI
     /// <summary>The ten-win streak's icon beside the panel; it fills from the streak before this win.</summary>
     public TenWinIconWidget? tenWinWidget;
     public Shop.PiggyBankWidget? piggyBankWidget;
+    public Shop.GoldenPassWidget? goldenPassWidget;
     /// <summary>The leaderboards' panels: the tournament's and the league's icon (one of them runs at a time).</summary>
     public Leaderboards.RankLevelClearWidget? rankClearWidget;
     public Leaderboards.LeagueIconWidget? leagueIconWidget;
@@ -490,8 +491,26 @@ public sealed class LevelClearUI : BaseUI
             action();
         }
     }
-    // stand-in: season pass
-    private Task goldenPassAnim(Action action) { action(); return Task.CompletedTask; }
+    /// <summary>The season pass icon fills with the keys of this win, step by step.</summary>
+    private async Task goldenPassAnim(Action action)
+    {
+        int run = _run;
+        try
+        {
+            if (goldenPassWidget is { } widget && widget.Node.ActiveInHierarchy && widget.Node.LocalScale != Vector2.Zero
+                && Logic.GoldenPassLogic.isGoResult(-1))
+            {
+                _ = widget.collectAnim();
+                await Waits.Until(() => widget.isAnimFinished || Stale(run));
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>LevelClearUI-->goldenPassAnim</color> failed", e);
+        }
+        action();
+    }
+
     private async Task balloonCollectAnim(Action action)
     {
         int run = _run;

@@ -51,6 +51,7 @@ public class PopUpUI
         if (type == PopUpUIType.AllowTrackingUI) return new Online.AllowTrackingPopUpUI();
         if (type == PopUpUIType.CoffeeTimeUI) return new Events.CoffeeTimePopUpUI();
         if (type == PopUpUIType.BalloonUI) return new Events.BalloonPopUpUI();
+        if (Shop.PassPopUps.Create(type) is { } pass) return pass;
         return new FeaturePendingPopUpUI(type);
     }
 }

@@ -144,6 +144,13 @@ public static class ResultScreens
         var piggyRoot = UITheme.Box("PiggyIcon", panel, new Vector2(220, 240), new Vector2(330, -150));
         piggyRoot.LocalScale = new Vector2(0.85f);
         ui.piggyBankWidget = Shop.OfferWindows.BuildPiggyIcon(piggyRoot, isCollect: true);
+        // The season pass and the endless treasure sit in the row under the level chest.
+        var passRoot = UITheme.Box("PassIcons", panel, new Vector2(220, 240), new Vector2(-330, -380));
+        passRoot.LocalScale = new Vector2(0.85f);
+        ui.goldenPassWidget = Shop.PassLayouts.BuildPassIcon(passRoot, isLevelClear: true);
+        var treasureRoot = UITheme.Box("TreasureIcon", panel, new Vector2(220, 240), new Vector2(330, -380));
+        treasureRoot.LocalScale = new Vector2(0.85f);
+        Shop.PassLayouts.BuildTreasureIcon(treasureRoot, isLevelClear: true);
         var rankIcons = UITheme.Box("RankIcons", panel, new Vector2(220, 240), new Vector2(-330, -150));
         rankIcons.LocalScale = new Vector2(0.85f);
         ui.rankClearWidget = Leaderboards.LeaderboardLayouts.BuildRankLevelClear(rankIcons);
@@ -284,6 +291,7 @@ public static class ResultScreens
         var strip = UITheme.Box("BottomPages", root, new Vector2(880, 420), new Vector2(0, -738));
         var view = strip.AddComponent<BottomPagesView>();
         view.offerBar = Shop.OfferWindows.BuildOfferBar(strip);
+        view.passBanner = Shop.PassLayouts.BuildPassBanner(strip);
         strip.SetActive(false);
         return view;
     }

@@ -299,9 +299,9 @@ public class LeagueRankLogic : GroupRankLogic
 
     public override RankItemData? GetMyRankItemData() => RankRows.Mine(rankData?.RankList, playerData.Id);
 
-    public void SetMyRankItemDataGoldenFrame() => RankRows.SetOwnGoldenFrame(rankData?.RankList, playerData.Id);
+    public void SetMyRankItemDataGoldenFrame() => RankRows.SetOwnGoldenFrame(rankData?.RankList, playerData?.Id ?? "");
 
-    public void ResetGoldenFrame() => RankRows.ResetGoldenFrames(rankData?.RankList, playerData.Id);
+    public void ResetGoldenFrame() => RankRows.ResetGoldenFrames(rankData?.RankList, playerData?.Id ?? "");
 
     public override void refreshSelfNickNameAndAvatarIndex()
     {

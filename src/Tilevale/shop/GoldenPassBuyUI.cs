@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework;
 using Tilevale.App;
 using Tilevale.Engine;
+using Tilevale.Engine.Animation;
 using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI.Widgets;
 using Tilevale.Framework.TrackEvents;
@@ -21,6 +22,8 @@ public class GoldenPassBuyUI : BaseUI
     public Label? timeText;
     /// <summary>Run after the pass was bought.</summary>
     public Action? okAction;
+    /// <summary>Run when the window closes without a purchase.</summary>
+    public Action? closeAction;
     public OpenGoldenPassUIFrom from;
 
     protected override void Awake()
@@ -35,8 +38,23 @@ public class GoldenPassBuyUI : BaseUI
         base.Init(data);
         var row = LogicMng.Instance.IAPLogic.getIapShopElementByProductIdGroup(LogicMng.Instance.GoldenPassLogic.getGroupIAPName());
         if (priceText != null) priceText.Text = row == null ? "" : ShopItemCtrl.PriceOf(row);
-        // stand-in: season pass countdown (the pass's periods come with the pass)
-        timeNode?.SetActive(false);
+        if (priceText != null && row != null && priceText.Text.Length == 0) priceText.Text = row.ShowPrice;
+        int run = ++_run;
+        SetCountdown(timeNode, timeText);
+        _ = PassEffects.EverySecond(this, () => run == _run, () => SetCountdown(timeNode, timeText));
+    }
+
+    private int _run;
+
+    /// <summary>The period's countdown, or the finished text once the period ended.</summary>
+    public static void SetCountdown(Node? timeNode, Label? timeText)
+    {
+        var pass = LogicMng.Instance.GoldenPassLogic;
+        var status = pass.activity.status;
+        timeNode?.SetActive(status != Data.GActivityStatus.None);
+        if (timeText == null) return;
+        if (status == Data.GActivityStatus.Result) timeText.Text = UITheme.Term("Code/FINISHED", "FINISHED");
+        else if (status == Data.GActivityStatus.Go) timeText.Text = Framework.DisplayUtil.GetSecondsToSting(Math.Max(0, pass.getDurationLeftTime()));
     }
 
     /// <summary>Every opener tells where it opened the window from.</summary>
@@ -63,11 +81,13 @@ public class GoldenPassBuyUI : BaseUI
                 canClick = true;
                 return;
             }
-            // stand-in: season pass bought window (the confirmation runs the opener's action)
             var action = okAction;
             okAction = null;
-            action?.Invoke();
+            closeAction = null;
+            if (UIHelp.Open(UIName.GoldenPassBuyCompletedUI) is GoldenPassBuyCompletedUI done) done.okAction = action;
+            else action?.Invoke();
             pass.trackPassBuy(from);
+            _run++;
             _ = Close();
         }
         catch (Exception e)
@@ -81,6 +101,10 @@ public class GoldenPassBuyUI : BaseUI
     {
         if (!canClick) return;
         canClick = false;
+        var close = closeAction;
+        closeAction = null;
+        close?.Invoke();
+        _run++;
         _ = Close();
         okAction = null;
         new CloseGoldenPassUITrackEvent().Trigger();

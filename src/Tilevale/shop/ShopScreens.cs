@@ -17,6 +17,7 @@ public static class ShopScreens
         OfferWindows.Register(r);
         RegisterPurchasePages(r);
         r.Register(UIName.GoldenPassBuyUI, GoldenPassBuyUI.Build);
+        PassLayouts.Register(r);
         r.Register(UIName.ShopUI, BuildShop, _ =>
         {
             CardSamples.EnsureAlbum();

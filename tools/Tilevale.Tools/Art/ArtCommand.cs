@@ -45,6 +45,7 @@ public static class ArtCommand
             ("race", 512, RaceArt.Sprites(), false),
             ("cloud", 256, CloudArt.Sprites(), false),
             ("streak", 1024, StreakEvents.Sprites(), false),
+            ("pass", 512, PassArt.Sprites(), false),
         };
         var result = new List<AtlasBuilder>();
         foreach (var (name, width, sprites, pictures) in sets)

@@ -1,0 +1,359 @@
+using Tilevale.App;
+using Tilevale.Data;
+using Tilevale.Engine;
+using Tilevale.Engine.Animation;
+using Tilevale.Engine.Scene;
+using Tilevale.Engine.UI.Widgets;
+using Tilevale.Flow;
+using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
+using Tilevale.UI;
+
+namespace Tilevale.Shop;
+
+/// <summary>
+/// The season pass's side icon: the keys toward the next step as a fill, the period's countdown (or the finished
+/// text), a badge with the claimable rewards and, after a win on the level-clear screen, the keys filling in step
+/// by step. A tap opens the progress screen, or the finish screen while the result waits.
+/// </summary>
+public class GoldenPassWidget : ShopSideIcon
+{
+    public const string HitState = "iconWidgetHit";
+    public Image? fill;
+    public float fillFrame = 30;
+    public Node? timeNode;
+    public Label? time;
+    public Node? openTextNode;
+    public Node? redPoint;
+    public Label? redCount;
+    public OrvButton? btn;
+    public Animator? anim;
+    /// <summary>The key-collect effect over the icon (a key with the keys won: "+2" with the double score).</summary>
+    public Engine.UI.CanvasGroup? doubleAnim;
+    public Label? doubleText;
+    /// <summary>No collect animation runs: a tap is accepted.</summary>
+    public bool isAnimFinished = true;
+    public bool isLevelClear;
+    private OrvEventHandle? _tick;
+    private GActivity? _listened;
+    private int _run;
+
+    private static GoldenPassLogic Pass => LogicMng.Instance.GoldenPassLogic;
+    private static PassData Data => DataMng.Instance.PassData;
+
+    protected override void OnEnable()
+    {
+        initView();
+        if (btn != null)
+        {
+            btn.RemoveAllListeners();
+            btn.AddListener(onBtnClick);
+        }
+        Pass.widget = this;
+        _listened = Pass.activity;
+        _listened.addListener(initView);
+        if (_tick != null) OrvEventManager.Instance.UnRegisterEventMessage(OrvEventName.UITimerCountdown, _tick);
+        _tick = _ => setCountdownText();
+        OrvEventManager.Instance.RegisterEventMessage(OrvEventName.UITimerCountdown, _tick);
+        _ = ReportNextFrame();
+    }
+
+    protected override void OnDisable()
+    {
+        if (Pass.widget == this) Pass.widget = null;
+        _listened?.delListener(initView);
+        _listened = null;
+        if (_tick != null) OrvEventManager.Instance.UnRegisterEventMessage(OrvEventName.UITimerCountdown, _tick);
+        _tick = null;
+        _run++;
+    }
+
+    public bool checkActive() => Pass.isGoResult(-1);
+
+    public void initView()
+    {
+        _run++;
+        if (doubleAnim != null) doubleAnim.Alpha = 0;
+        if (!checkActive() || (GameCtrl.Instance.isInDC() && isLevelClear))
+        {
+            SetShown(false);
+            doIconWidgetAction();
+            return;
+        }
+        SetShown(true);
+        setFill();
+        openTextNode?.SetActive(false);
+        setCountdownText();
+        setRedPoint();
+        doIconWidgetAction();
+    }
+
+    public void setCountdownText()
+    {
+        var status = Pass.activity.status;
+        timeNode?.SetActive(status != GActivityStatus.None && openTextNode?.ActiveSelf != true);
+        if (time == null) return;
+        if (status == GActivityStatus.Result) time.Text = UITheme.Term("Code/FINISHED", "FINISHED");
+        else if (status == GActivityStatus.Go) time.Text = DisplayUtil.GetSecondsToSting(Math.Max(0, Pass.getDurationLeftTime()));
+    }
+
+    public void setFill()
+    {
+        var p = Pass;
+        if (p.getMaxStep() < p.cStep + 1) setBonusProgressFill(p.cBonus);
+        else setProgressFill(p.cScore, p.getStepScore(p.cStep + 1));
+    }
+
+    public void setBonusProgressFill(int bonus) =>
+        setProgressFill(bonus < Pass.getBonusMax() ? Pass.cScore : GameConfig.GoldenPass.BonusExchangeScore, GameConfig.GoldenPass.BonusExchangeScore);
+
+    public void setProgressFill(float score, float max)
+    {
+        if (fill != null) fill.FillAmount = max <= 0 ? 1 : Math.Clamp(score / max, 0, 1);
+    }
+
+    public void setRedPoint()
+    {
+        int n = Pass.getRewardActiveCount(Pass.cStep) + Pass.getPassRewardActiveCount(Pass.cStep);
+        redPoint?.SetActive(n > 0);
+        if (redCount != null) redCount.Text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public void onBtnClick()
+    {
+        if (!isAnimFinished) return;
+        if (Pass.activity.status == GActivityStatus.Result)
+        {
+            Pass.ShowResult();
+            return;
+        }
+        if (UIHelp.Open(UIName.GoldenPassProgressUI) is GoldenPassProgressUI ui)
+            ui.from = isLevelClear ? OpenGoldenPassUIFrom.ClearIcon : OpenGoldenPassUIFrom.MainIcon;
+    }
+
+    public void afterProgressUI()
+    {
+        setRedPoint();
+        setFill();
+        openTextNode?.SetActive(false);
+        timeNode?.SetActive(true);
+    }
+
+    /// <summary>The level-clear icon fills with the keys of the win, step by step; the caller waits for
+    /// <see cref="isAnimFinished"/>.</summary>
+    public async Task collectAnim()
+    {
+        int run = ++_run;
+        isAnimFinished = false;
+        try
+        {
+            var p = Pass;
+            var d = Data;
+            int fStep = p.cStep, fBonus = p.cBonus, fScore = p.cScore;
+            if (p.cBonus >= p.getBonusMax() || !d.PopStart) return;
+            if (doubleAnim != null)
+            {
+                int multi = Math.Max(1, GameCtrl.Instance.activityScoreMulti);
+                if (doubleText != null) doubleText.Text = "+" + multi.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                for (int f = 0; f <= 30 && run == _run; f++)
+                {
+                    float k = f / 30f;
+                    doubleAnim.Alpha = k < 0.7f ? 1 : 1 - (k - 0.7f) / 0.3f;
+                    doubleAnim.Node.LocalScale = new Microsoft.Xna.Framework.Vector2(0.6f + 0.6f * MathF.Min(1, k * 2.5f));
+                    await Waits.NextFrame();
+                }
+                doubleAnim.Alpha = 0;
+                if (run != _run) return;
+            }
+            bool opened = false;
+            int guard = 0;
+            while ((fScore < d.Score || fStep < d.Step || fBonus < d.BonusCash) && guard++ < 200)
+            {
+                bool bank = p.isBonusBank(fStep + 1);
+                int size = bank ? GameConfig.GoldenPass.BonusExchangeScore : p.getStepScore(fStep + 1);
+                int inc = bank ? p.getBonusExchangeCount() : 1;
+                float from = fScore, to;
+                bool isBonus;
+                if (fStep < d.Step)
+                {
+                    to = size;
+                    fStep += inc;
+                    fScore = 0;
+                    p.cStep = fStep;
+                    opened = true;
+                    isBonus = false;
+                }
+                else if (fBonus < d.BonusCash && inc > 0)
+                {
+                    to = size;
+                    fBonus += inc;
+                    fScore = 0;
+                    isBonus = true;
+                }
+                else
+                {
+                    if (fBonus >= p.getBonusMax()) break;
+                    to = d.Score;
+                    fScore = d.Score;
+                    isBonus = false;
+                }
+                if (to >= size || !opened) await fillAnim(from, to, size, isBonus, run);
+                if (run != _run) return;
+            }
+            // The icon now shows the saved progress: it becomes the widget's snapshot.
+            p.cScore = d.Score;
+            p.cStep = d.Step;
+            p.cBonus = d.BonusCash;
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>GoldenPassWidget-->collectAnim</color> failed", e);
+        }
+        finally
+        {
+            isAnimFinished = true;
+        }
+    }
+
+    private async Task fillAnim(float f, float t, float max, bool isBonus, int run)
+    {
+        float d = (t - f) / fillFrame;
+        while (f < t && d > 0)
+        {
+            f = Math.Min(t, f + d);
+            setProgressFill(f, max);
+            await Waits.NextFrame();
+            if (run != _run) return;
+        }
+        if (t >= max)
+        {
+            anim?.Play(HitState);
+            if (!isBonus)
+            {
+                openTextNode?.SetActive(true);
+                timeNode?.SetActive(false);
+            }
+        }
+        setRedPoint();
+    }
+}
+
+/// <summary>The endless treasure's side icon with the week's countdown; a tap opens the chain's window.</summary>
+public class EndlessTreasureWidget : ShopSideIcon
+{
+    public OrvButton? btn;
+    public Label? text;
+    public bool isCanClick = true;
+    public bool isLevelClear;
+    public TimeSpan leftTime;
+    private OrvEventHandle? _tick;
+    private GActivity? _listened;
+
+    private static EndlessTreasureLogic Logic => LogicMng.Instance.EndlessTreasureLogic;
+
+    protected override void OnEnable()
+    {
+        initView();
+        if (btn != null)
+        {
+            btn.RemoveAllListeners();
+            btn.AddListener(onBtnClick);
+        }
+        Logic.widget = this;
+        _listened = Logic.activity;
+        _listened.addListener(initView);
+        if (_tick != null) OrvEventManager.Instance.UnRegisterEventMessage(OrvEventName.UITimerCountdown, _tick);
+        _tick = _ => InitClock();
+        OrvEventManager.Instance.RegisterEventMessage(OrvEventName.UITimerCountdown, _tick);
+        InitClock();
+        _ = ReportNextFrame();
+    }
+
+    protected override void OnDisable()
+    {
+        if (Logic.widget == this) Logic.widget = null;
+        _listened?.delListener(initView);
+        _listened = null;
+        if (_tick != null) OrvEventManager.Instance.UnRegisterEventMessage(OrvEventName.UITimerCountdown, _tick);
+        _tick = null;
+    }
+
+    public bool checkActive() => Logic.CheckActive();
+
+    public void initView()
+    {
+        bool hidden = !checkActive() || (GameCtrl.Instance.isInDC() && isLevelClear);
+        SetShown(!hidden);
+        if (!hidden) InitClock();
+        doIconWidgetAction();
+    }
+
+    public void InitClock()
+    {
+        leftTime = Logic.GetLeftTime();
+        if (text != null) text.Text = DisplayUtil.GetSecondsToSting(Math.Max(0, (long)leftTime.TotalSeconds));
+    }
+
+    public void onBtnClick()
+    {
+        if (!isCanClick) return;
+        if (UIHelp.Open(UIName.EndlessTreasureUI) is EndlessTreasureUI ui)
+            ui.trackOpenFrom(isLevelClear ? OpenEndlessTreasureFrom.ClearIcon : OpenEndlessTreasureFrom.MainIcon);
+    }
+}
+
+/// <summary>The season pass's page of the bottom strip under the out-of-space and fail screens: shown while the pass
+/// runs and is not owned; its button opens the buy window, whose confirmation then runs the strip's action.</summary>
+public class GoldenPassBottomWidget : Component
+{
+    public OrvButton? btn;
+    public Label? timeText;
+    /// <summary>Set by the strip: its continue after a purchase.</summary>
+    public Action? okAction;
+    /// <summary>Run after the banner showed or hid itself (the strip lays out its pages again).</summary>
+    public Action? layoutAction;
+    private GActivity? _listened;
+
+    private static GoldenPassLogic Pass => LogicMng.Instance.GoldenPassLogic;
+
+    public bool isShown => Node.LocalScale != Microsoft.Xna.Framework.Vector2.Zero;
+
+    protected override void OnEnable()
+    {
+        if (btn != null)
+        {
+            btn.RemoveAllListeners();
+            btn.AddListener(onBtnClick);
+        }
+        _listened = Pass.activity;
+        _listened.addListener(OnStatus);
+        initView();
+    }
+
+    protected override void OnDisable()
+    {
+        _listened?.delListener(OnStatus);
+        _listened = null;
+    }
+
+    private void OnStatus()
+    {
+        initView();
+        layoutAction?.Invoke();
+    }
+
+    public void initView()
+    {
+        bool shown = Pass.isGoResult(-1) && Pass.activity.status != GActivityStatus.None && !Pass.hasPass();
+        Node.LocalScale = shown ? Microsoft.Xna.Framework.Vector2.One : Microsoft.Xna.Framework.Vector2.Zero;
+        if (shown) GoldenPassBuyUI.SetCountdown(null, timeText);
+        if (Node.Parent != null) UIUtil2.Resize1Content(Node.Parent);
+    }
+
+    public void onBtnClick()
+    {
+        if (UIHelp.Open(UIName.GoldenPassBuyUI) is not GoldenPassBuyUI buy) return;
+        buy.okAction = okAction;
+        buy.trackOpenFrom(OpenGoldenPassUIFrom.OutOfSpaceBanner);
+    }
+}
