@@ -50,8 +50,8 @@ public sealed class PkEnv : IDisposable
         Player.Level = level;
         Player.Save();
         if (bundle) LevelReader.levelBundle = ShippedBundle();
-        PKLevelReader.initLevels();
-        OfflinePKRecordReader.initLevelConfig();
+        Logic.Init();
+        Offline.Init();
     }
 
     public DataMng Data => DataMng.Instance;

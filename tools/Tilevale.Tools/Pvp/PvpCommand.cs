@@ -146,8 +146,7 @@ public static class PvpCommand
             }
             var check = JsonConvert.DeserializeObject<PKOperateQueue>(record.Value.json)!;
             var data = PKLevelReader.ReadLevel(level);
-            float stretch = Environment.GetEnvironmentVariable("PVP_STRETCH") is { } st ? float.Parse(st, CultureInfo.InvariantCulture) : 1f;
-            var replay = data == null ? null : PKRecordReplay.Play(check, data, check.timeCost / 1000f * stretch);
+            var replay = data == null ? null : PKRecordReplay.Play(check, data);
             if (replay != null && replay.Matches(kind)) return record;
             Log.Info($"<color=yellow>pvp records</color> level {level} {kind} attempt {attempt}: the replay reported "
                      + string.Join(",", replay?.Reports ?? []) + " at steps " + string.Join(",", replay?.ReportedAt ?? []) + " of " + replay?.Steps + " after " + replay?.Seconds + " s; revive at "
