@@ -292,7 +292,7 @@ public partial class PKActivityLogic
     /// <summary>Pays the own rank's reward once and closes the period's record; false when it was already paid.</summary>
     public bool GetRewardAndResetRank()
     {
-        if (Data.gotReward && Data.HasJoinedRank)
+        if (Data.gotReward)
         {
             LogMsg("GetRewardAndResetRank: the reward of period " + Data.RaceTimes + " is already paid");
             return false;
