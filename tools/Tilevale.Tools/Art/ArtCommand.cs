@@ -44,6 +44,7 @@ public static class ArtCommand
             ("rewards", 512, RewardIcons.Sprites(), false),
             ("race", 512, RaceArt.Sprites(), false),
             ("cloud", 256, CloudArt.Sprites(), false),
+            ("pvp", 1024, PvpArt.Sprites(), false),
         };
         var result = new List<AtlasBuilder>();
         foreach (var (name, width, sprites, pictures) in sets)
