@@ -110,6 +110,7 @@ public static class Program
         Ads.AdWindowScreens.RegisterWindowScreens(BuildSample);
         Leaderboards.LeaderboardSampleLauncher.RegisterWindowScreens(BuildSample);
         Races.RaceSampleLauncher.RegisterWindowScreens(BuildSample);
+        Pvp.PKSamples.RegisterWindowScreens(BuildSample);
         if (launch != null && options.Screen == null) options.Screen = UI.UIName.GameUI;
         using var game = new DesktopGame(options);
         // Focus, pause and quit from the window reach the scene (the start-up object and the trusted clock among its listeners).

@@ -30,5 +30,6 @@ public static class GameScreens
         Leaderboards.LeaderboardLayouts.Register(registry);
         Races.RaceScreens.Register(registry);
         Online.OnlineScreens.Register(registry);
+        Pvp.PKScreens.Register(registry);
     }
 }

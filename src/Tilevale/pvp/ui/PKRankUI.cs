@@ -1,0 +1,462 @@
+using System.Globalization;
+using Microsoft.Xna.Framework;
+using Tilevale.App;
+using Tilevale.Data;
+using Tilevale.Engine;
+using Tilevale.Engine.Animation;
+using Tilevale.Engine.Assets;
+using Tilevale.Engine.Scene;
+using Tilevale.Engine.UI.Widgets;
+using Tilevale.Events;
+using Tilevale.Framework;
+using Tilevale.Leaderboards;
+using Tilevale.UI;
+
+namespace Tilevale.Pvp;
+
+/// <summary>One row of the head-to-head ranking: rank, avatar, name, score and the reward the rank earns.</summary>
+public sealed class PKRankItem : Component
+{
+    public Node? rankNode;
+    public Image? itemBg, scoreBg, boxImg, rankImg;
+    public Label? rankText, scoreText, nameText, cashText;
+    public OrvButton? itemBtn, boxBtn;
+    public Node? cashReward, childRoot;
+    public Avatar? avatar;
+    public Sprite?[] bgSprite = [], rankSprite = [], boxSprite = [];
+    public RankItemData? Data;
+    public Action<PKRankItem>? itemAction;
+    public Action<Node, List<RewardData>>? onBoxBtnClickAction;
+
+    public void Init(RankItemData data) => InitRankData(data);
+
+    public void InitRankData(RankItemData data)
+    {
+        Data = data;
+        if (data.RankInfo == null)
+        {
+            rankNode?.SetActive(false);
+            return;
+        }
+        InitAvatar(data);
+        setRank(data.PlayerRank);
+        if (scoreText != null) scoreText.Text = data.RankInfo.score.ToString(CultureInfo.InvariantCulture);
+        setRewardStyle();
+        setItemStyle(data.isSelf);
+        addListeners();
+    }
+
+    public void InitAvatar(RankItemData data)
+    {
+        avatar?.SetAvatar(data.AvatarImageIndex);
+        if (nameText != null) nameText.Text = data.PlayerName ?? "";
+    }
+
+    public void setRank(int rank)
+    {
+        if (rank < 1)
+        {
+            rankNode?.SetActive(false);
+            return;
+        }
+        rankNode?.SetActive(true);
+        bool picture = rank <= rankSprite.Length;
+        if (rankImg != null)
+        {
+            rankImg.Node.SetActive(picture);
+            if (picture) rankImg.Sprite = rankSprite[rank - 1];
+        }
+        if (rankText != null)
+        {
+            rankText.Node.SetActive(!picture);
+            rankText.Text = rank.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    public void setRewardStyle()
+    {
+        var reward = LogicMng.Instance.PKActivityLogic.GetRankReward(Data?.PlayerRank ?? 0);
+        int n = reward.rewardList.Count;
+        boxBtn?.Node.SetActive(n > 1);
+        cashReward?.SetActive(n == 1);
+        if (n > 1 && boxImg != null && boxSprite.Length > 0) boxImg.Sprite = boxSprite[Math.Clamp((int)reward.type - 1, 0, boxSprite.Length - 1)];
+        if (n == 1 && cashText != null) cashText.Text = reward.rewardList[0].count.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void setItemStyle(bool isSelf)
+    {
+        if (itemBg != null && bgSprite.Length > 1) itemBg.Sprite = bgSprite[isSelf ? 1 : 0];
+    }
+
+    private void addListeners()
+    {
+        if (itemBtn != null)
+        {
+            itemBtn.RemoveAllListeners();
+            itemBtn.AddListener(() => itemAction?.Invoke(this));
+        }
+        if (boxBtn != null)
+        {
+            boxBtn.RemoveAllListeners();
+            boxBtn.AddListener(() => onBoxBtnClickAction?.Invoke(boxBtn.Node, LogicMng.Instance.PKActivityLogic.GetRankReward(Data?.PlayerRank ?? 0).rewardList));
+        }
+    }
+
+    /// <summary>The gain on the row: the shown score counts up one point per step, at most 20 steps.</summary>
+    public async Task CollectLights(int count, int oriScore)
+    {
+        for (int i = 1; i <= count; i++)
+        {
+            await Waits.Seconds(0.1f);
+            if (scoreText != null) scoreText.Text = (oriScore + i).ToString(CultureInfo.InvariantCulture);
+            _ = Node.TweenScale(1.05f, 0.08f).OnComplete(() => { _ = Node.TweenScale(1f, 0.08f); });
+        }
+        await Waits.Seconds(0.2f);
+    }
+
+    /// <summary>The loss on the row: the new score shows half a second in.</summary>
+    public async Task LoseLights(int count, int oriScore)
+    {
+        await Waits.Seconds(0.5f);
+        if (scoreText != null) scoreText.Text = (oriScore + count).ToString(CultureInfo.InvariantCulture);
+        await Waits.Seconds(0.3f);
+    }
+}
+
+/// <summary>
+/// The head-to-head ranking window: the group's rows with rank, avatar, name, score and reward, the countdown, the
+/// streak ladder, and once the period has ended the button that takes the reward and closes the period. Opened
+/// after a match it shows the change of score and streak, then moves on by itself: to the event screen, or to the
+/// try-again box when the match lowered the streak level. The buttons act once the presentation has finished.
+/// </summary>
+public sealed class PKRankUI : BaseUI
+{
+    public PKStreakLevBar? streakLevBar;
+    public OrvButton? closeBtn, rewardBtn;
+    public Label? rewardBtnText, countDownText;
+    public Node? listNode, listContent, rowTemplate, waitingNode, btnNode, timeNode, activeNode, rewardNode, noRewardNode;
+    public PKRankItem? MyRankItem;
+    public PopTip? rewardBoxTip;
+    public List<RankItemData> RankList = new();
+    public readonly List<PKRankItem> rows = new();
+    public float rowHeight = 150;
+
+    public bool isWaitingOpen, isRankUpAnim, startAutoClose;
+    public PKRankUIOpenParams? data;
+    public string localCollectStr = "", localNextStr = "";
+    public int blockCount;
+
+    private static PKActivityLogic Logic => LogicMng.Instance.PKActivityLogic;
+    private static PKActivityData Saved => Logic.GetActivityData();
+
+    public override void Init(object? data)
+    {
+        blockCount = 1;
+        base.Init(data);
+        this.data = data as PKRankUIOpenParams;
+        isWaitingOpen = true;
+        localCollectStr = UITheme.Term("Code/Collect", "Collect");
+        localNextStr = UITheme.Term("Code/Next", "Next");
+        InitView();
+    }
+
+    public override void OnAfterOpen()
+    {
+        base.OnAfterOpen();
+        isWaitingOpen = false;
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        closeBtn?.AddListener(() => _ = OnCloseBtnClicked());
+        rewardBtn?.AddListener(() => _ = OnCollectBtnClicked());
+        Logic.AddActivityChangeListener(onActivityStatus);
+        OrvEventManager.Instance.RegisterEventMessage(OrvEventName.UITimerCountdown, OnTimerUpdate);
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        closeBtn?.RemoveAllListeners();
+        rewardBtn?.RemoveAllListeners();
+        Logic.RemoveActivityChangeListener(onActivityStatus);
+        OrvEventManager.Instance.UnRegisterEventMessage(OrvEventName.UITimerCountdown, OnTimerUpdate);
+    }
+
+    public void InitView()
+    {
+        if (isRankUpAnim)
+        {
+            blockCount--;
+            return;
+        }
+        int lev = data != null && data.oldStreakLevel != data.newStreakLevel ? data.oldStreakLevel : Saved.WinningStreakLevel;
+        streakLevBar?.Init(lev);
+        rewardBoxTip?.Node.SetActive(false);
+        _ = ShowRankView();
+    }
+
+    public async Task ShowRankView()
+    {
+        try
+        {
+            waitingNode?.SetActive(true);
+            listNode?.SetActive(false);
+            MyRankItem?.Node.SetActive(false);
+            bool isReward = Logic.isResult();
+            btnNode?.SetActive(isReward);
+            timeNode?.SetActive(!isReward);
+            closeBtn?.Node.SetActive(!isReward);
+            activeNode?.SetActive(true);
+            rewardNode?.SetActive(false);
+            noRewardNode?.SetActive(false);
+            if (isReward && Saved.RankList.Count > 0) InitBtnText();
+            else await Logic.C2SGetRank();
+            waitingNode?.SetActive(false);
+            listNode?.SetActive(true);
+            setCountdownText();
+            if (Saved.RankList.Count == 0)
+            {
+                Log.Info("<color=green>PKRankUI-->ShowRankView</color> none");
+                Logic.GetRewardAndResetRank();
+                Logic.updateStatus();
+                _ = Close();
+                return;
+            }
+            if (isReward)
+            {
+                var mine = Logic.GetMyRankItemData();
+                bool has = mine != null && Logic.GetRankReward(mine.PlayerRank).rewardList.Count > 0;
+                rewardNode?.SetActive(has);
+                noRewardNode?.SetActive(!has);
+                activeNode?.SetActive(false);
+                InitBtnText();
+            }
+            RankList.Clear();
+            RankList.AddRange(Saved.RankList);
+            await CheckAnim(isReward);
+        }
+        catch (Exception e)
+        {
+            Logic.ErrMsg(e.Message + "\n" + e.StackTrace);
+            waitingNode?.SetActive(false);
+            blockCount--;
+        }
+    }
+
+    public async Task CheckAnim(bool isReward)
+    {
+        canClick = false;
+        if (!isReward && Saved.LastScore != Saved.Score)
+        {
+            await AfterMatchPresentation();
+            return;
+        }
+        RefreshListView(RankList);
+        canClick = true;
+        blockCount--;
+        Logic.UpdateLastRank();
+        if (data == null || isReward) return;
+        startAutoClose = true;
+        if (data.newStreakLevel < data.oldStreakLevel) await WaitJumpToRetry();
+        else
+        {
+            if (data.newStreakLevel > data.oldStreakLevel)
+            {
+                int from = data.oldStreakLevel;
+                data.oldStreakLevel = data.newStreakLevel;
+                if (streakLevBar != null) await streakLevBar.DoAnim(from, data.newStreakLevel);
+            }
+            await AutoJumpToActivity();
+        }
+    }
+
+    /// <summary>
+    /// The change not yet shown: the list as it was, the own row counting its score to the new one, then the
+    /// ladder's rise, then the list as it is now.
+    /// </summary>
+    private async Task AfterMatchPresentation()
+    {
+        var d = Saved;
+        int oldScore = d.LastScore, newScore = d.Score;
+        RefreshListView(RankList);
+        var own = rows.FirstOrDefault(r => r.Data?.isSelf == true);
+        if (own?.scoreText != null) own.scoreText.Text = oldScore.ToString(CultureInfo.InvariantCulture);
+        isRankUpAnim = true;
+        await Waits.Until(() => !isWaitingOpen);
+        await Waits.Seconds(0.1f);
+        if (own != null)
+        {
+            if (newScore > oldScore) await own.CollectLights(Math.Clamp(newScore - oldScore, 1, 20), oldScore);
+            else await own.LoseLights(newScore - oldScore, oldScore);
+        }
+        await Waits.Seconds(0.1f);
+        Logic.UpdateLastRank();
+        if (data != null && data.oldStreakLevel < data.newStreakLevel)
+        {
+            int from = data.oldStreakLevel;
+            data.oldStreakLevel = data.newStreakLevel;
+            if (streakLevBar != null) await streakLevBar.DoAnim(from, data.newStreakLevel);
+        }
+        RefreshListView(RankList);
+        canClick = true;
+        isRankUpAnim = false;
+        blockCount--;
+        startAutoClose = true;
+        if (data != null && data.newStreakLevel < data.oldStreakLevel) await WaitJumpToRetry();
+        else await AutoJumpToActivity();
+    }
+
+    /// <summary>One row per ranking entry, in rank order; rows are made from the template and reused.</summary>
+    public void RefreshListView(List<RankItemData> list)
+    {
+        setCountdownText();
+        if (listContent == null || rowTemplate == null) return;
+        while (rows.Count < list.Count)
+        {
+            var n = Node.Instantiate(rowTemplate, listContent);
+            n.Name = "Row" + rows.Count;
+            rows.Add(n.GetComponent<PKRankItem>()!);
+        }
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var row = rows[i];
+            bool used = i < list.Count;
+            row.Node.SetActive(used);
+            if (!used) continue;
+            row.Node.LocalPosition = new Vector2(0, -rowHeight * (i + 0.5f));
+            row.Init(list[i]);
+            row.itemAction = ChangeAvatar;
+            row.onBoxBtnClickAction = OnPkRankItemChestClicked;
+        }
+        listContent.SizeDelta = new Vector2(listContent.SizeDelta.X, rowHeight * list.Count);
+        var mine = Logic.GetMyRankItemData();
+        if (MyRankItem != null && mine != null)
+        {
+            MyRankItem.Init(mine);
+            MyRankItem.onBoxBtnClickAction = OnPkRankItemChestClicked;
+        }
+    }
+
+    public int GetRankListIndexByRank(int rank, List<RankItemData>? rankList = null) =>
+        (rankList ?? RankList).FindIndex(r => r.RankInfo != null && r.RankInfo.rank == rank);
+
+    public void OnTimerUpdate(BaseEventParams? p) => setCountdownText();
+
+    public void setCountdownText()
+    {
+        if (countDownText == null)
+        {
+            Log.Error("countDownText is null!");
+            return;
+        }
+        if (Logic.isResult()) countDownText.Text = "FINISH";
+        else if (Logic.isGo()) countDownText.Text = DisplayUtil.GetSecondsToSting(Logic.getActivityLeftTime());
+    }
+
+    public void InitBtnText()
+    {
+        var mine = Logic.GetMyRankItemData();
+        bool reward = mine != null && Logic.GetRankReward(mine.PlayerRank).rewardList.Count > 0;
+        if (rewardBtnText != null) rewardBtnText.Text = reward ? localCollectStr : localNextStr;
+    }
+
+    public async Task OnCollectBtnClicked()
+    {
+        if (!canClick || blockCount > 0 || !Logic.isResult() || Saved.gotReward) return;
+        canClick = false;
+        try
+        {
+            var own = Logic.GetMyRankItemData();
+            var reward = own == null ? null : Logic.GetRankReward(own.PlayerRank);
+            if (!Logic.GetRewardAndResetRank()) return;
+            if (reward != null && reward.rewardList.Count > 1 && UIHelp.Open(UIName.BoxRewardUI) is BoxRewardUI box)
+            {
+                box.initView(null, reward.rewardList);
+                box.closeAction = () => _ = AfterCollect();
+                return;
+            }
+            if (reward is { rewardList.Count: 1 } && reward.rewardList[0].type == InventoryItemType.Cash)
+                await UIHelp.FlyCash(reward.rewardList[0].count, true, CashBarType.NoPlusButton, MyRankItem?.cashReward, 8);
+            await AfterCollect();
+        }
+        catch (Exception e)
+        {
+            Logic.ErrMsg("OnCollectBtnClicked " + e.Message);
+        }
+    }
+
+    private async Task AfterCollect()
+    {
+        Logic.updateStatus();
+        startAutoClose = false;
+        bool needShow = Logic.IsNeedToShow();
+        var popups = LogicMng.Instance.CheckPopupLogic;
+        if (needShow) popups.WillPopUI(UIName.PKActivityUI);
+        await Close();
+        if (needShow) Logic.Show();
+        else popups.IsCanPop = true;
+    }
+
+    public async Task OnCloseBtnClicked()
+    {
+        if (!canClick || blockCount > 0) return;
+        startAutoClose = false;
+        canClick = false;
+        await Close();
+        Logic.ShowActivityUI(() => canClick = true);
+        canClick = true;
+    }
+
+    public async Task OnActivityChangeStatus()
+    {
+        if (!Logic.isResult()) return;
+        if (isRankUpAnim)
+        {
+            canClick = false;
+            await Waits.Until(() => !isRankUpAnim);
+            canClick = true;
+            blockCount--;
+        }
+        await ShowRankView();
+    }
+
+    private void onActivityStatus() => _ = OnActivityChangeStatus();
+
+    public async Task AutoJumpToActivity()
+    {
+        await Waits.Seconds(0.5f);
+        await Logic.ShowInterstitial();
+        await Waits.Seconds(1);
+        if (Logic.isResult() || !startAutoClose) return;
+        await Close();
+        Logic.ShowActivityUI(null);
+    }
+
+    public async Task WaitJumpToRetry()
+    {
+        await Waits.Seconds(0.5f);
+        if (!startAutoClose) return;
+        await Close();
+        UIHelp.Open(new PKTryAgainMsgBoxUIOpenEventParams { rankUIOpenParams = data });
+    }
+
+    public void OnPkRankItemChestClicked(Node chest, List<RewardData> rewards)
+    {
+        if (rewardBoxTip == null) return;
+        rewardBoxTip.showPopTipAtPos(chest.WorldPosition, chest.WorldPosition, null, rewards);
+    }
+
+    public void ChangeAvatar(PKRankItem item)
+    {
+        if (item.Data?.isSelf != true) return;
+        var avatars = LogicMng.Instance.AvatarLogic;
+        avatars.openAvatarUI(() =>
+        {
+            item.Data.AvatarImageIndex = avatars.getAvatarIndex();
+            item.Data.PlayerName = avatars.getAvatarName();
+            item.InitAvatar(item.Data);
+        }, false);
+    }
+}

@@ -1,0 +1,147 @@
+using Tilevale.App;
+using Tilevale.Board;
+using Tilevale.Engine;
+using Tilevale.Engine.Animation;
+using Tilevale.Engine.Scene;
+using Tilevale.Flow;
+using Tilevale.Framework;
+using Tilevale.Levelgen;
+using Tilevale.UI;
+
+namespace Tilevale.Pvp;
+
+/// <summary>
+/// Window pages only: once the game has started, makes the player (in memory) one who may enter matches, fetches
+/// the event's period from the game's own server and shows one head-to-head screen: the event screen, the
+/// matchmaking under way, a versus match mid-way (the player's side tapped by the solver), the result screen or the
+/// ranking after a won match.
+/// </summary>
+public sealed class PKSampleLauncher : Component
+{
+    public string page = UIName.PKActivityUI;
+    private int _step;
+    private Task? _running;
+
+    public const string Matching = "PKMatching";
+
+    protected override void Update()
+    {
+        if (!GameStart.IsStarted || _step > 1) return;
+        var ui = UIManager.Instance;
+        if (ui == null || ui.GetTopUIName() == UIName.LoadingUI) return;
+        if (GameCtrl.Instance.isGaming)
+        {
+            if (GameCtrl.Instance.tileRegion == null) return;
+            GameCtrl.Instance.Quit(false);
+            UIHelp.Close(UIName.GuideUI);
+            return;
+        }
+        if (_step == 0)
+        {
+            _step = 1;
+            _running = Run();
+        }
+        else if (_running is { IsCompleted: true }) _step = 2;
+    }
+
+    private async Task Run()
+    {
+        try
+        {
+            var logic = LogicMng.Instance.PKActivityLogic;
+            var data = DataMng.Instance;
+            data.PlayerData.Level = Math.Max(data.PlayerData.Level, GameConfig.PK.UnlockLevel);
+            data.PlayerData.Cash = Math.Max(data.PlayerData.Cash, 2000);
+            data.AvatarData.hasOpenUI = true;
+            LogicMng.Instance.CheckPopupLogic.IsCanPop = false;
+            for (int i = 0; i < 40 && !logic.isGo(); i++)
+            {
+                await logic.GetActivityInfo();
+                if (!logic.isGo()) await Waits.Seconds(0.25f);
+            }
+            UIHelp.Close(UIName.PKActivityUI);
+            switch (page)
+            {
+                case UIName.PKActivityUI:
+                    UIHelp.Open(UIName.PKActivityUI);
+                    break;
+                case Matching:
+                    if (UIHelp.Open(UIName.PKActivityUI) is PKActivityUI screen)
+                    {
+                        await Waits.Until(() => screen.CanClick);
+                        screen.OnPlayBtnClick();
+                    }
+                    break;
+                case UIName.PKGameUI:
+                    await StartMatch();
+                    _ = TapOwnBoard(0.9f);
+                    break;
+                case UIName.PKGameResultUI:
+                    await StartMatch();
+                    await TapOwnBoard(0.05f);
+                    break;
+                case UIName.PKRankUI:
+                    logic.UpdateGameScore(true, null);
+                    await Waits.Seconds(1);
+                    logic.UpdateGameScore(true, null);
+                    await Waits.Seconds(1);
+                    var p = new PKRankUIOpenParams();
+                    logic.UpdateGameScore(true, p);
+                    await Waits.Seconds(1);
+                    logic.ShowRankUI(p, null);
+                    break;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>PKSampleLauncher</color> failed", e);
+        }
+    }
+
+    private static async Task StartMatch()
+    {
+        var ctrl = PKGameCtrl.Instance;
+        ctrl.opponent.RandomInit();
+        var game = LogicMng.Instance.PKActivityLogic.Match();
+        ctrl.StartPKGame(game, new Microsoft.Xna.Framework.Vector2(-250, 190), new Microsoft.Xna.Framework.Vector2(250, 190), PKGameEnterType.Simple);
+        await Waits.Until(() => ctrl.state == PKGameCtrl.GameState.Go);
+    }
+
+    /// <summary>The player's side played by the solver, one tap every <paramref name="gap"/> seconds, until the match ends.</summary>
+    private static async Task TapOwnBoard(float gap)
+    {
+        var ctrl = PKGameCtrl.Instance;
+        while (ctrl.state is PKGameCtrl.GameState.Go or PKGameCtrl.GameState.Preparing)
+        {
+            await Waits.Seconds(gap);
+            var board = ctrl.gameUI?.selfTileRegion;
+            if (board == null || ctrl.state != PKGameCtrl.GameState.Go || ctrl.gameUI!.touchBlockCount > 0) continue;
+            var pick = new AISolver(board).Solve(6);
+            pick?.MatchTile.OnSelectCard();
+        }
+    }
+}
+
+/// <summary>The head-to-head pages of the window host and of the screen gallery.</summary>
+public static class PKSamples
+{
+    public static readonly string[] Pages = [UIName.PKActivityUI, PKSampleLauncher.Matching, UIName.PKGameUI, UIName.PKGameResultUI, UIName.PKRankUI];
+
+    /// <summary>Registers every page on the real game (the whole game starts, then the page opens).</summary>
+    public static void RegisterWindowScreens(Func<EngineLoop, Node> buildGame)
+    {
+        foreach (var name in Pages)
+        {
+            string page = name;
+            Engine.Host.ScreenRegistry.Register(page, loop =>
+            {
+                var root = buildGame(loop);
+                root.AddComponent(new PKSampleLauncher { page = page });
+                return root;
+            });
+        }
+    }
+
+    /// <summary>The gallery's page of a screen: the screen opened over whatever runs.</summary>
+    public static void Open(string screen) => UIHelp.Open(screen);
+}
