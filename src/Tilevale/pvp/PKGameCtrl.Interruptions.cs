@@ -93,6 +93,10 @@ public partial class PKGameCtrl
         if (!isPKGame) return;
         UpdatePKData(false);
         new PKLevelResultTrackEvent { PlayingLev = LevelID }.Trigger();
+        // The match is over for good: a second quit notice reports nothing.
+        operatePlayer?.Stop();
+        CancelGameCountDown();
+        updateState(GameState.Over);
         var data = DataMng.Instance.PKActivityData;
         if (!data.HasQuit) return;
         data.HasQuit = false;

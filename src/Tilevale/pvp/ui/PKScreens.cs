@@ -175,8 +175,8 @@ public static class PKScreens
     // ---- the versus screen ----
 
     /// <summary>Centre of each side's board and the size of its area.</summary>
-    public static readonly Vector2 SideArea = new(520, 980);
-    public const float SideX = 272, SideY = 40;
+    public static readonly Vector2 SideArea = new(520, 1060);
+    public const float SideX = 272, SideY = -40;
 
     public static Node BuildGame()
     {
@@ -185,15 +185,16 @@ public static class PKScreens
         UITheme.Picture("Shade", root, new Vector2(1080, 1920), Vector2.Zero, "ui/white", new Color(20, 16, 40, 90));
 
         // Top: close, the time bar and the line stating the seconds allowed.
-        ui.closeBtn = UITheme.CloseButton(root, new Vector2(-460, 860));
-        var bar = UITheme.Picture("TimeBar", root, new Vector2(700, 56), new Vector2(40, 860), UITheme.DarkPanelSprite).Node;
+        ui.closeBtn = UITheme.CloseButton(root, new Vector2(-470, 820));
+        ui.IsShowBanner = false;
+        var bar = UITheme.Picture("TimeBar", root, new Vector2(700, 56), new Vector2(40, 820), UITheme.DarkPanelSprite).Node;
         UITheme.Picture("Clock", bar, new Vector2(80, 80), new Vector2(-370, 0), "race/clock");
         var fill = UITheme.Picture("Fill", bar, new Vector2(660, 34), Vector2.Zero, "ui/white", Gold);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 1;
         ui.timeProgressBar = fill;
-        ui.timeDescText = Bold(root, "TimeDesc", new Vector2(800, 56), new Vector2(40, 790), 38, "");
+        ui.timeDescText = Bold(root, "TimeDesc", new Vector2(800, 56), new Vector2(40, 750), 38, "");
 
         var self = Side(root, "Self", -SideX, Blue, "pvp/board_self", isSelf: true);
         var other = Side(root, "Other", SideX, Red, "pvp/board_other", isSelf: false);
@@ -206,7 +207,7 @@ public static class PKScreens
         Bold(ui.maskInBattle, "Text", new Vector2(240, 44), Vector2.Zero, 32, UITheme.Term("Code/Playing...", "Playing..."));
 
         // The player's boosters under the player's side.
-        var boosters = UITheme.Box("Boosters", root, new Vector2(560, 200), new Vector2(-SideX, -820));
+        var boosters = UITheme.Box("Boosters", root, new Vector2(560, 200), new Vector2(-SideX, -720));
         var booster = boosters.AddComponent<GameBooster>();
         InventoryItemType[] kinds = [InventoryItemType.Undo, InventoryItemType.Shuffle, InventoryItemType.Hint];
         for (int i = 0; i < kinds.Length; i++)
