@@ -150,8 +150,9 @@ public class GActivityManagerLogic
         return league.IsReady ? league.GetActivityInfo() : Online(GActivityType.LeagueRank, () => Net.GetBothLeagueInfo());
     }
 
-    // stand-in: pvp
-    public Task<bool> initPKActivityInfo() => Online(GActivityType.PKActivity, () => Net.getBothPKActivitiesInfo());
+    /// <summary>The head-to-head event fetches its own periods (only while online).</summary>
+    public Task<bool> initPKActivityInfo() =>
+        Util.IsInternetReachable() ? LogicMng.Instance.PKActivityLogic.GetActivityInfo() : Task.FromResult(false);
 
     // stand-in: balloon streak
     public Task<bool> InitBalloonInfo() => Online(GActivityType.Balloon, () => Net.GetBothBalloonActivity());

@@ -119,6 +119,7 @@ public static class HomeScreens
         Rewards.RewardScreens.AddMailIcon(right);
         Leaderboards.LeaderboardLayouts.FillHomeColumns(icons.lists);
         Races.RaceScreens.FillHomeColumns(icons.lists);
+        Pvp.PKActivityWidget.FillHomeColumns(icons.lists);
 
         // The Play button sits on its own root: the swipe towards Decor slides and shrinks the root, the
         // button's pulse scales the button inside it.
