@@ -54,6 +54,12 @@ public sealed class PKSampleLauncher : Component
             data.PlayerData.Cash = Math.Max(data.PlayerData.Cash, 2000);
             data.AvatarData.hasOpenUI = true;
             LogicMng.Instance.CheckPopupLogic.IsCanPop = false;
+            // A player who may enter matches has long finished the first guides.
+            var steps = data.OtherData.GuideSteps;
+            while (steps.Count < (int)GuideType.Num) steps.Add(0);
+            for (int i = 0; i < steps.Count; i++) steps[i] = 999;
+            LogicMng.Instance.GuideLogic.curType = GuideType.Invalid;
+            UIHelp.Close(UIName.GuideUI);
             for (int i = 0; i < 40 && !logic.isGo(); i++)
             {
                 await logic.GetActivityInfo();

@@ -203,7 +203,7 @@ public static class PKScreens
         ui.selfTileRegion = self.board;
         ui.otherTileRegion = (OperateTileRegion)other.board;
         ui.otherTileRegion.otherUseHintItemAnim = OpponentEffect(other.area, ui.otherTileRegion);
-        ui.maskInBattle = UITheme.Picture("MaskInBattle", other.area, new Vector2(260, 56), new Vector2(0, SideArea.Y / 2 - 40), UITheme.DarkPanelSprite).Node;
+        ui.maskInBattle = UITheme.Picture("MaskInBattle", other.area, new Vector2(260, 56), new Vector2(0, SideArea.Y / 2 + 4), UITheme.DarkPanelSprite).Node;
         Bold(ui.maskInBattle, "Text", new Vector2(240, 44), Vector2.Zero, 32, UITheme.Term("Code/Playing...", "Playing..."));
 
         // The player's boosters under the player's side.
