@@ -95,36 +95,29 @@ public sealed class PKTryAgainMsgBoxUI : BaseUI
             rankUIOpenParams.oldStreakLevel = rankUIOpenParams.newStreakLevel;
             await Waits.Seconds(0.3f);
             CloseUI();
+            return;
         }
         catch (Exception e)
         {
             Log.Error("<color=red>PKTryAgainMsgBoxUI-->OnCloseBtnClicked</color> ", e);
         }
-        finally
-        {
-            canClick = true;
-        }
+        canClick = true;
     }
 
     public void OnRetryCashBtnClicked()
     {
         if (!canClick || rankUIOpenParams == null) return;
         canClick = false;
-        try
+        int cash = DataMng.Instance.PlayerData.Cash;
+        if (cost >= 0 && cash < cost)
+            LogicMng.Instance.ShopLogic.OpenShopUIFromWithListType(OpenShopUIFrom.PKWithoutCash, -1, cost - cash);
+        else if (cost >= 0 && KeepStreakLevel(cost))
         {
-            int cash = DataMng.Instance.PlayerData.Cash;
-            if (cost < 0) return;
-            if (cash < cost)
-            {
-                LogicMng.Instance.ShopLogic.OpenShopUIFromWithListType(OpenShopUIFrom.PKWithoutCash, -1, cost - cash);
-                return;
-            }
-            if (KeepStreakLevel(cost)) CloseUI();
+            // Kept: the box is closing and takes no further tap.
+            CloseUI();
+            return;
         }
-        finally
-        {
-            canClick = true;
-        }
+        canClick = true;
     }
 
     public async Task OnRetryRvBtnClicked()
@@ -135,23 +128,25 @@ public sealed class PKTryAgainMsgBoxUI : BaseUI
         {
             var ads = LogicMng.Instance.AdLogic;
             new RewardedAdClickTrackEvent { From = from, Available = ads.IsRVAvailable() ? 1 : 0, CanClick = "true" }.Trigger();
-            if (await ads.ShowRewarded(from) && KeepStreakLevel(0)) CloseUI();
+            if (await ads.ShowRewarded(from) && KeepStreakLevel(0))
+            {
+                CloseUI();
+                return;
+            }
         }
         catch (Exception e)
         {
             Log.Error("<color=red>PKTryAgainMsgBoxUI-->OnRetryRvBtnClicked</color> ", e);
         }
-        finally
-        {
-            canClick = true;
-        }
+        canClick = true;
     }
 
     /// <summary>Restores the old level through the event; false (nothing changed) when the coins cannot be taken.</summary>
     public bool KeepStreakLevel(int price)
     {
         var p = rankUIOpenParams;
-        if (p == null || !Logic.KeepStreakLevel(p.oldStreakLevel, price)) return false;
+        // Nothing left to keep once the level is back (or was let go).
+        if (p == null || p.newStreakLevel >= p.oldStreakLevel || !Logic.KeepStreakLevel(p.oldStreakLevel, price)) return false;
         p.newStreakLevel = p.oldStreakLevel;
         return true;
     }

@@ -1,0 +1,178 @@
+using Tilevale.App;
+using Tilevale.Data;
+using Tilevale.Flow;
+using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
+using Tilevale.Pvp;
+using Tilevale.Tests.UI;
+using Tilevale.UI;
+using Xunit;
+using PK = Tilevale.Framework.GameConfig.PK;
+
+namespace Tilevale.Tests.Pvp;
+
+/// <summary>The head-to-head screens headless: the event screen and its matchmaking, the try-again box, the ranking window.</summary>
+public sealed class PKScreenTests : IDisposable
+{
+    private readonly PkEnv _pk;
+    private readonly UITestEnv _ui;
+
+    public PKScreenTests()
+    {
+        _pk = new PkEnv();
+        _ui = new UITestEnv(registerStock: true, ownState: false);
+        PKScreens.Register(_ui.Registry);
+        LogicMng.Instance.CheckPopupLogic = new CheckPopupLogic { rows = () => Array.Empty<Tilevale.Data.Tables.PopupOrderElement>() };
+        _ui.Host.Step();
+        var now = DateTimeUtil.Now;
+        Pk.BeginTime = now.AddHours(-1);
+        Pk.EndTime = now.AddDays(3);
+        Pk.NextBeginTime = now.AddDays(4);
+        Pk.NextEndTime = now.AddDays(7);
+        PkEnv.Logic.InitActivity();
+        PkEnv.Logic.initStatus();
+        _pk.Data.AvatarData.hasOpenUI = true;
+        _pk.Player.Cash = 1000;
+    }
+
+    public void Dispose()
+    {
+        _ui.Dispose();
+        _pk.Dispose();
+    }
+
+    private PKActivityData Pk => _pk.Pk;
+    private static PKGameCtrl Ctrl => PKGameCtrl.Instance;
+
+    private T Open<T>(string name, UIOpenEventParams? p = null) where T : BaseUI
+    {
+        _ui.Host.Loop.MakeCurrent();
+        var ui = (T)(p == null ? UIHelp.Open(name)! : UIHelp.Open(p)!);
+        _ui.Host.Step(40);
+        return ui;
+    }
+
+    [Theory]
+    [InlineData(60, true)]
+    [InlineData(61, false)]
+    public void Below_the_entry_level_the_lock_text_replaces_the_play_area(int level, bool locked)
+    {
+        _pk.Player.Level = level;
+        var screen = Open<PKActivityUI>(UIName.PKActivityUI);
+        Assert.Equal(locked, screen.lockGroup!.ActiveSelf);
+        Assert.Equal(!locked, screen.btnGroup!.ActiveSelf);
+        Assert.Contains("61", screen.lockingText!.Text);
+        Assert.DoesNotContain("v1", screen.lockingText.Text);
+    }
+
+    [Fact]
+    public void Play_pressed_twice_starts_one_match_and_the_fee_is_taken_once_when_it_starts()
+    {
+        Pk.HasUsedFreeChance = true;
+        Pk.FreeChanceRecoveryTime = DateTimeUtil.Now.AddHours(3);
+        var screen = Open<PKActivityUI>(UIName.PKActivityUI);
+        screen.IntRange = (_, _) => 0; // a one-second search
+        _ui.Host.RunUntil(() => screen.CanClick, 120);
+        screen.playBtn!.Click();
+        screen.playBtn.Click();
+        Assert.Equal(1, screen.matchCount);
+        Assert.Equal(1000, _pk.Player.Cash);
+        _ui.Host.RunUntil(() => Ctrl.state != PKGameCtrl.GameState.None, 60 * 6);
+        Assert.Equal(1000 - PK.EntryFee, _pk.Player.Cash);
+        Assert.Single(_pk.Tracks.OfType<PKCostEntryFeeTrackEvent>());
+        Assert.Equal(UIName.PKGameUI, UIManager.Instance!.GetTopUIName());
+    }
+
+    [Fact]
+    public void Close_during_the_search_cancels_it_and_no_match_starts()
+    {
+        var screen = Open<PKActivityUI>(UIName.PKActivityUI);
+        screen.IntRange = (_, _) => 449; // ten seconds
+        _ui.Host.RunUntil(() => screen.CanClick, 120);
+        screen.playBtn!.Click();
+        _ui.Host.StepSeconds(2);
+        Assert.Equal("29", screen.matchingText!.Text);
+        screen.closeBtn!.Click();
+        Assert.False(screen.isMatching);
+        Assert.True(screen.btnGroup!.ActiveSelf);
+        _ui.Host.StepSeconds(12);
+        Assert.Equal(PKGameCtrl.GameState.None, Ctrl.state);
+        Assert.Equal(1000, _pk.Player.Cash);
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(49, 1)]
+    [InlineData(50, 2)]
+    [InlineData(449, 10)]
+    [InlineData(450, 1)]
+    public void The_search_lasts_one_to_ten_seconds_by_its_weights(int draw, int seconds)
+    {
+        var screen = Open<PKActivityUI>(UIName.PKActivityUI);
+        screen.IntRange = (_, _) => draw;
+        Assert.Equal(seconds, screen.GetRandomSeconds());
+    }
+
+    [Fact]
+    public void Without_coins_or_a_free_entry_the_shop_is_asked_for_the_missing_amount_and_no_match_starts()
+    {
+        Pk.HasUsedFreeChance = true;
+        Pk.FreeChanceRecoveryTime = DateTimeUtil.Now.AddHours(3);
+        _pk.Player.Cash = 100;
+        var screen = Open<PKActivityUI>(UIName.PKActivityUI);
+        _ui.Host.RunUntil(() => screen.CanClick, 120);
+        screen.playBtn!.Click();
+        Assert.False(screen.isMatching);
+        Assert.Equal(0, screen.matchCount);
+    }
+
+    private PKTryAgainMsgBoxUI TryAgain(int cash, out PKRankUIOpenParams p)
+    {
+        Pk.WinningStreakLevel = 1;
+        Pk.KeepStreakLevelTimes = 0;
+        _pk.Player.Cash = cash;
+        p = new PKRankUIOpenParams { oldStreakLevel = 3, newStreakLevel = 1 };
+        var box = Open<PKTryAgainMsgBoxUI>(UIName.PKTryAgainMsgBoxUI, new PKTryAgainMsgBoxUIOpenEventParams { rankUIOpenParams = p });
+        _ui.Host.StepSeconds(0.5);
+        return box;
+    }
+
+    [Fact]
+    public void Keeping_the_level_for_coins_under_a_double_tap_charges_once()
+    {
+        var box = TryAgain(1000, out var p);
+        var price = PkEnv.Logic.GetStreakLevelKeepCost(3).coins;
+        Assert.Equal(price, box.cost);
+        var button = box.retryOneCashBtn!.Node.ActiveSelf ? box.retryOneCashBtn : box.retryCashBtn!;
+        button.Click();
+        button.Click();
+        Assert.Equal(1000 - price, _pk.Player.Cash);
+        Assert.Equal((3, 1), (Pk.WinningStreakLevel, Pk.KeepStreakLevelTimes));
+        Assert.Equal(3, p.newStreakLevel);
+        Assert.Single(_pk.Tracks.OfType<PKCostReviveStreakLevelTrackEvent>());
+    }
+
+    [Fact]
+    public void A_keep_the_coins_do_not_cover_changes_nothing()
+    {
+        var box = TryAgain(10, out var p);
+        var button = box.retryOneCashBtn!.Node.ActiveSelf ? box.retryOneCashBtn : box.retryCashBtn!;
+        button.Click();
+        Assert.Equal(10, _pk.Player.Cash);
+        Assert.Equal(1, Pk.WinningStreakLevel);
+        Assert.Equal(1, p.newStreakLevel);
+        Assert.Empty(_pk.Tracks.OfType<PKCostReviveStreakLevelTrackEvent>());
+    }
+
+    [Fact]
+    public void Declining_plays_the_drop_and_the_reopened_ranking_plays_no_second_one()
+    {
+        var box = TryAgain(1000, out var p);
+        _ = box.OnCloseBtnClicked();
+        _ = box.OnCloseBtnClicked();
+        _ui.Host.StepSeconds(2);
+        Assert.Equal((1, 1), (p.oldStreakLevel, p.newStreakLevel));
+        Assert.Equal(1000, _pk.Player.Cash);
+        Assert.Equal(1, Pk.WinningStreakLevel);
+    }
+}
