@@ -1,4 +1,5 @@
 using Tilevale.App;
+using Tilevale.Data;
 using Tilevale.Board;
 using Tilevale.Engine;
 using Tilevale.Engine.Animation;
@@ -148,6 +149,61 @@ public static class PKSamples
         }
     }
 
-    /// <summary>The gallery's page of a screen: the screen opened over whatever runs.</summary>
-    public static void Open(string screen) => UIHelp.Open(screen);
+    /// <summary>
+    /// The gallery's page of a screen, opened on the light sample stack with what it shows: the ranking window a
+    /// finished period of a made-up group (no server is asked), the boxes their open parameters.
+    /// </summary>
+    public static void Open(string screen)
+    {
+        switch (screen)
+        {
+            case UIName.PKRankUI:
+                SampleRanking();
+                UIHelp.Open(UIName.PKRankUI);
+                break;
+            case UIName.PKDisconnectedMsgBoxUI:
+                UIHelp.Open(new PKDisconnectedMsgBoxUIOpenParams { leftSeconds = 45 });
+                break;
+            case UIName.PKTryAgainMsgBoxUI:
+                // Priced from the keep-price table; a gallery without the tables shows the box unpriced.
+                if (Data.Tables.GameTable.tableDic.ContainsKey(typeof(Data.Tables.PKReviveCostTable)))
+                    UIHelp.Open(new PKTryAgainMsgBoxUIOpenEventParams { rankUIOpenParams = new PKRankUIOpenParams { oldStreakLevel = 3, newStreakLevel = 1 } });
+                else UIHelp.Open(UIName.PKTryAgainMsgBoxUI);
+                break;
+            default:
+                UIHelp.Open(screen);
+                break;
+        }
+    }
+
+    /// <summary>A joined period that has ended with its reward unpaid, the player second of five.</summary>
+    private static void SampleRanking()
+    {
+        var data = DataMng.Instance.PKActivityData;
+        var logic = LogicMng.Instance.PKActivityLogic;
+        var now = DateTimeUtil.Now;
+        data.BeginTime = data.RaceBeginTime = now.AddDays(-1);
+        data.EndTime = data.RaceEndTime = now.AddMinutes(-5);
+        data.HasJoinedRank = true;
+        data.gotReward = false;
+        data.RankList.Clear();
+        string own = DataMng.Instance.PlayerData.Id;
+        int[] scores = [42, 35, 20, 12, 5];
+        string[] names = ["Maple", "", "Pebble", "Juniper", "Clover"];
+        for (int i = 0; i < scores.Length; i++)
+        {
+            bool self = i == 1;
+            data.RankList.Add(new Leaderboards.RankItemData
+            {
+                RankInfo = new GroupPlayerRankInfo { playerId = self ? own : "robot" + i, rank = i + 1, score = scores[i] },
+                isSelf = self,
+                PlayerRank = i + 1,
+                PlayerName = self ? LogicMng.Instance.AvatarLogic.getAvatarName() : names[i],
+                AvatarImageIndex = self ? LogicMng.Instance.AvatarLogic.getAvatarIndex() : 3 + 4 * i,
+            });
+        }
+        data.Score = data.LastScore = 35;
+        data.Rank = data.LastRank = 2;
+        logic.activity.updateStatus(GActivityStatus.Result, -1);
+    }
 }

@@ -26,9 +26,9 @@ public static class PKScreens
         registry.Register(UIName.PKGameUI, BuildGame, _ => PKSamples.Open(UIName.PKGameUI));
         registry.Register(UIName.PKGameResultUI, BuildResult, _ => PKSamples.Open(UIName.PKGameResultUI));
         registry.Register(UIName.PKRankUI, BuildRank, _ => PKSamples.Open(UIName.PKRankUI));
-        registry.Register(UIName.PKTryAgainMsgBoxUI, BuildTryAgain);
+        registry.Register(UIName.PKTryAgainMsgBoxUI, BuildTryAgain, _ => PKSamples.Open(UIName.PKTryAgainMsgBoxUI));
         registry.Register(UIName.PKQuitMsgBoxUI, BuildQuit);
-        registry.Register(UIName.PKDisconnectedMsgBoxUI, BuildDisconnected);
+        registry.Register(UIName.PKDisconnectedMsgBoxUI, BuildDisconnected, _ => PKSamples.Open(UIName.PKDisconnectedMsgBoxUI));
         registry.Register(UIName.PKFailedMsgBoxUI, BuildFailed);
     }
 
