@@ -61,9 +61,15 @@ public sealed class PKSampleLauncher : Component
             for (int i = 0; i < steps.Count; i++) steps[i] = 999;
             LogicMng.Instance.GuideLogic.curType = GuideType.Invalid;
             UIHelp.Close(UIName.GuideUI);
+            // The versus pages play without the server if it is slow to answer (a match needs no period to run);
+            // the event screen and the ranking wait for the period.
+            bool needsPeriod = page is not (UIName.PKGameUI or UIName.PKGameResultUI);
             for (int i = 0; i < 40 && !logic.isGo(); i++)
             {
-                await logic.GetActivityInfo();
+                var fetch = logic.GetActivityInfo();
+                for (int w = 0; w < 12 && !fetch.IsCompleted; w++) await Waits.Seconds(0.25f);
+                if (!fetch.IsCompleted && !needsPeriod) break;
+                await fetch;
                 if (!logic.isGo()) await Waits.Seconds(0.25f);
             }
             UIHelp.Close(UIName.PKActivityUI);
