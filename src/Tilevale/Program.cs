@@ -26,6 +26,9 @@ public static class Program
         // to turn the table sources into the enciphered files the game loads; no window is opened.
         if (args.Length > 0 && args[0] == TablePackCommand.BuildModeFlag)
             return TablePackCommand.Run(args[1..], Console.Out, Console.Error);
+        // The same for the recorded opponents of the head-to-head event: "--pack-records" writes the level bundle.
+        if (args.Length > 0 && args[0] == Pvp.PKRecordPack.BuildModeFlag)
+            return Pvp.PKRecordPack.Run(args[1..], Console.Out, Console.Error);
         bool headless = args.Contains(HeadlessFlag);
         HostOptions options;
         Board.LevelLaunch? launch;

@@ -163,3 +163,45 @@ public sealed class PKRecordFileTests : IDisposable
         Assert.Null(PKLevelReader.ReadLevel("level-7"));
     }
 }
+
+/// <summary>The build's packing of the shipped records into the level bundle, in the keys of the settings in force.</summary>
+public sealed class PKRecordPackTests : IDisposable
+{
+    private readonly PkEnv _env = new(bundle: false);
+    private readonly Tilevale.Tests.Tables.TempDir _dir = new();
+
+    public void Dispose()
+    {
+        _dir.Dispose();
+        _env.Dispose();
+    }
+
+    private static string DevelopmentSettings => Path.Combine(Tilevale.Tests.Tables.RepoPaths.Root, "content", "settings", "development.json");
+
+    [Fact]
+    public void The_shipped_records_are_packed_in_the_keys_in_force_and_read_back()
+    {
+        string bundle = Path.Combine(_dir.Path, "levels");
+        Assert.Equal(0, PKRecordPack.Run([PkEnv.RecordsDir, DevelopmentSettings, bundle], TextWriter.Null, TextWriter.Null));
+        LevelReader.levelBundle = System.IO.Compression.ZipFile.OpenRead(bundle);
+        OfflinePKRecordReader.initLevelConfig();
+        Assert.Equal(PkEnv.ShippedKeys().Count(), OfflinePKRecordReader.levelsMap!.Count);
+        var record = OfflinePKRecordReader.ReadRecord("0009", GameRecordResult.WinWithItem);
+        Assert.Equal(GameRecordResult.WinWithItem, record.gameResult);
+        Assert.True(record.revive);
+    }
+
+    [Fact]
+    public void A_broken_record_fails_the_pack_and_writes_nothing()
+    {
+        string src = Path.Combine(_dir.Path, "src");
+        Directory.CreateDirectory(src);
+        foreach (var f in Directory.GetFiles(PkEnv.RecordsDir, "*.txt").Take(3)) File.Copy(f, Path.Combine(src, Path.GetFileName(f)));
+        File.WriteAllText(Path.Combine(src, "opponent_0001_9.txt"), "not a record");
+        string bundle = Path.Combine(_dir.Path, "levels");
+        var errors = new StringWriter();
+        Assert.Equal(1, PKRecordPack.Run([src, DevelopmentSettings, bundle], TextWriter.Null, errors));
+        Assert.False(File.Exists(bundle));
+        Assert.Contains("opponent_0001_9.txt", errors.ToString());
+    }
+}
