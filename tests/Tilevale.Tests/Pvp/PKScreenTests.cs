@@ -176,3 +176,109 @@ public sealed class PKScreenTests : IDisposable
         Assert.Equal(1, Pk.WinningStreakLevel);
     }
 }
+
+/// <summary>The ranking window's result view and the home icon, headless.</summary>
+public sealed class PKRankScreenTests : IDisposable
+{
+    private readonly PkEnv _pk;
+    private readonly UITestEnv _ui;
+
+    public PKRankScreenTests()
+    {
+        _pk = new PkEnv();
+        _ui = new UITestEnv(registerStock: true, ownState: false);
+        PKScreens.Register(_ui.Registry);
+        LogicMng.Instance.CheckPopupLogic = new CheckPopupLogic { rows = () => Array.Empty<Tilevale.Data.Tables.PopupOrderElement>() };
+        _ui.Host.Step();
+        _pk.Data.AvatarData.hasOpenUI = true;
+    }
+
+    public void Dispose()
+    {
+        _ui.Dispose();
+        _pk.Dispose();
+    }
+
+    private PKActivityData Pk => _pk.Pk;
+
+    /// <summary>A joined period that has ended, the player at <paramref name="rank"/> of five.</summary>
+    private void EndedPeriod(int rank)
+    {
+        var now = DateTimeUtil.Now;
+        Pk.BeginTime = Pk.RaceBeginTime = now.AddDays(-1);
+        Pk.EndTime = Pk.RaceEndTime = now.AddMinutes(-1);
+        Pk.NextBeginTime = now.AddDays(1);
+        Pk.NextEndTime = now.AddDays(2);
+        Pk.HasJoinedRank = true;
+        for (int i = 1; i <= 5; i++)
+            Pk.RankList.Add(new Tilevale.Leaderboards.RankItemData
+            {
+                RankInfo = new GroupPlayerRankInfo { playerId = i == rank ? _pk.Player.Id : "robot" + i, rank = i, score = 60 - 10 * i },
+                isSelf = i == rank, PlayerRank = i, PlayerName = "P" + i,
+            });
+        Pk.Score = Pk.LastScore = 60 - 10 * rank;
+        Pk.Rank = Pk.LastRank = rank;
+        PkEnv.Logic.InitActivity();
+        PkEnv.Logic.initStatus();
+        Assert.True(PkEnv.Logic.isResult());
+    }
+
+    private PKRankUI OpenRank()
+    {
+        _ui.Host.Loop.MakeCurrent();
+        var ui = (PKRankUI)UIHelp.Open(UIName.PKRankUI)!;
+        _ui.Host.StepSeconds(1);
+        return ui;
+    }
+
+    [Fact]
+    public void The_reward_is_collected_once_under_a_double_tap()
+    {
+        EndedPeriod(4);
+        var window = OpenRank();
+        Assert.True(window.btnNode!.ActiveSelf);
+        Assert.False(window.closeBtn!.Node.ActiveSelf);
+        Assert.Equal(UITheme.Term("Code/Collect", "Collect"), window.rewardBtnText!.Text);
+        int cash = _pk.Player.Cash;
+        int reward = PkEnv.Logic.GetRankReward(4).rewardList.Where(r => r.type == InventoryItemType.Cash).Sum(r => r.count);
+        window.rewardBtn!.Click();
+        window.rewardBtn.Click();
+        _ui.Host.StepSeconds(3);
+        Assert.Equal(cash + reward, _pk.Player.Cash);
+        Assert.True(Pk.gotReward);
+        Assert.Single(_pk.Tracks.OfType<PKCollectRankRewardsTrackEvent>());
+    }
+
+    [Fact]
+    public void A_rank_without_a_reward_reads_next()
+    {
+        EndedPeriod(5);
+        Pk.RankList[4].PlayerRank = 31;
+        var window = OpenRank();
+        Assert.Equal(UITheme.Term("Code/Next", "Next"), window.rewardBtnText!.Text);
+        Assert.True(window.noRewardNode!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_home_icon_shows_only_while_the_event_shows_and_its_red_dot_waits_for_an_unlocked_free_match()
+    {
+        var root = new Tilevale.Engine.Scene.Node("Column", _ui.Host.CreateCanvas().Node);
+        PKActivityWidget.FillHomeColumns([root]);
+        var widget = root.Children[0].GetComponent<PKActivityWidget>()!;
+        _ui.Host.Step();
+        Assert.Equal(Microsoft.Xna.Framework.Vector2.Zero, widget.Node.LocalScale);
+
+        var now = DateTimeUtil.Now;
+        Pk.BeginTime = now.AddHours(-1);
+        Pk.EndTime = now.AddDays(1);
+        PkEnv.Logic.InitActivity();
+        widget.logic = PkEnv.Logic;
+        PkEnv.Logic.AddActivityChangeListener(widget.initView);
+        PkEnv.Logic.initStatus();
+        Assert.Equal(Microsoft.Xna.Framework.Vector2.One, widget.Node.LocalScale);
+        Assert.True(widget.redDot!.ActiveSelf);
+        _pk.Player.Level = 60;
+        widget.initView();
+        Assert.False(widget.redDot.ActiveSelf);
+    }
+}
