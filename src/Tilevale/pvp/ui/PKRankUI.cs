@@ -325,7 +325,8 @@ public sealed class PKRankUI : BaseUI
             bool used = i < list.Count;
             row.Node.SetActive(used);
             if (!used) continue;
-            row.Node.LocalPosition = new Vector2(0, -rowHeight * (i + 0.5f));
+            row.Node.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
+            row.Node.AnchoredPosition = new Vector2(0, -rowHeight * (i + 0.5f));
             row.Init(list[i]);
             row.itemAction = ChangeAvatar;
             row.onBoxBtnClickAction = OnPkRankItemChestClicked;

@@ -25,6 +25,9 @@ public sealed class PKSampleLauncher : Component
 
     public const string Matching = "PKMatching";
 
+    /// <summary>A whole match: matched from the event screen, won, the result claimed, the ranking shown.</summary>
+    public const string AfterMatch = "PKAfterMatch";
+
     protected override void Update()
     {
         if (!GameStart.IsStarted || _step > 1) return;
@@ -93,6 +96,21 @@ public sealed class PKSampleLauncher : Component
                     await StartMatch();
                     await TapOwnBoard(0.05f);
                     break;
+                case AfterMatch:
+                    if (UIHelp.Open(UIName.PKActivityUI) is PKActivityUI events)
+                    {
+                        await Waits.Until(() => events.CanClick);
+                        events.OnPlayBtnClick();
+                    }
+                    var ctrl = PKGameCtrl.Instance;
+                    await Waits.Until(() => ctrl.state == PKGameCtrl.GameState.Go);
+                    await TapOwnBoard(0.05f);
+                    await Waits.Until(() => UIManager.Instance?.GetTopUIName() == UIName.PKGameResultUI);
+                    var result = (PKGameResultUI)UIManager.Instance!.GetUIByName(UIName.PKGameResultUI)!;
+                    await Waits.Until(() => result.CanClick && result.blockCount <= 0);
+                    await Waits.Seconds(0.5f);
+                    await result.OnContinueBtnClicked();
+                    break;
                 case UIName.PKRankUI:
                     logic.UpdateGameScore(true, null);
                     await Waits.Seconds(1);
@@ -138,7 +156,7 @@ public sealed class PKSampleLauncher : Component
 /// <summary>The head-to-head pages of the window host and of the screen gallery.</summary>
 public static class PKSamples
 {
-    public static readonly string[] Pages = [UIName.PKActivityUI, PKSampleLauncher.Matching, UIName.PKGameUI, UIName.PKGameResultUI, UIName.PKRankUI];
+    public static readonly string[] Pages = [UIName.PKActivityUI, PKSampleLauncher.Matching, UIName.PKGameUI, UIName.PKGameResultUI, UIName.PKRankUI, PKSampleLauncher.AfterMatch];
 
     /// <summary>Registers every page on the real game (the whole game starts, then the page opens).</summary>
     public static void RegisterWindowScreens(Func<EngineLoop, Node> buildGame)
