@@ -201,8 +201,8 @@ public sealed class PKRankScreenTests : IDisposable
 
     private PKActivityData Pk => _pk.Pk;
 
-    /// <summary>A joined period that has ended, the player at <paramref name="rank"/> of five.</summary>
-    private void EndedPeriod(int rank)
+    /// <summary>A joined period that has ended, the player at <paramref name="rank"/> of <paramref name="rows"/>.</summary>
+    private void EndedPeriod(int rank, int rows = 5)
     {
         var now = DateTimeUtil.Now;
         Pk.BeginTime = Pk.RaceBeginTime = now.AddDays(-1);
@@ -210,13 +210,13 @@ public sealed class PKRankScreenTests : IDisposable
         Pk.NextBeginTime = now.AddDays(1);
         Pk.NextEndTime = now.AddDays(2);
         Pk.HasJoinedRank = true;
-        for (int i = 1; i <= 5; i++)
+        for (int i = 1; i <= rows; i++)
             Pk.RankList.Add(new Tilevale.Leaderboards.RankItemData
             {
-                RankInfo = new GroupPlayerRankInfo { playerId = i == rank ? _pk.Player.Id : "robot" + i, rank = i, score = 60 - 10 * i },
+                RankInfo = new GroupPlayerRankInfo { playerId = i == rank ? _pk.Player.Id : "robot" + i, rank = i, score = 400 - 10 * i },
                 isSelf = i == rank, PlayerRank = i, PlayerName = "P" + i,
             });
-        Pk.Score = Pk.LastScore = 60 - 10 * rank;
+        Pk.Score = Pk.LastScore = 400 - 10 * rank;
         Pk.Rank = Pk.LastRank = rank;
         PkEnv.Logic.InitActivity();
         PkEnv.Logic.initStatus();
@@ -247,6 +247,19 @@ public sealed class PKRankScreenTests : IDisposable
         Assert.Equal(cash + reward, _pk.Player.Cash);
         Assert.True(Pk.gotReward);
         Assert.Single(_pk.Tracks.OfType<PKCollectRankRewardsTrackEvent>());
+    }
+
+    [Fact]
+    public void The_own_row_is_centred_and_pinned_to_the_edge_it_is_scrolled_past()
+    {
+        EndedPeriod(25, rows: 30);
+        var window = OpenRank();
+        Assert.False(window.MyRankItem!.Node.ActiveSelf);
+        window.ScrollRect!.VerticalNormalizedPosition = 1;
+        window.OnScrollValueChanged(window.ScrollRect.NormalizedPosition);
+        Assert.True(window.MyRankItem.Node.ActiveSelf);
+        Assert.True(window.MyRankItem.Node.LocalPosition.Y < window.ScrollRect.Viewport!.LocalPosition.Y, "pinned at the bottom");
+        Assert.False(window.rows.Single(r => r.Data!.isSelf).rankNode!.ActiveSelf);
     }
 
     [Fact]

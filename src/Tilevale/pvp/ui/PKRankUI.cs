@@ -136,6 +136,7 @@ public sealed class PKRankUI : BaseUI
     public Label? rewardBtnText, countDownText;
     public Node? listNode, listContent, rowTemplate, waitingNode, btnNode, timeNode, activeNode, rewardNode, noRewardNode;
     public PKRankItem? MyRankItem;
+    public ScrollRect? ScrollRect;
     public PopTip? rewardBoxTip;
     public List<RankItemData> RankList = new();
     public readonly List<PKRankItem> rows = new();
@@ -171,6 +172,7 @@ public sealed class PKRankUI : BaseUI
         base.OnEnable();
         closeBtn?.AddListener(() => _ = OnCloseBtnClicked());
         rewardBtn?.AddListener(() => _ = OnCollectBtnClicked());
+        ScrollRect?.OnValueChanged.AddListener(OnScrollValueChanged);
         Logic.AddActivityChangeListener(onActivityStatus);
         OrvEventManager.Instance.RegisterEventMessage(OrvEventName.UITimerCountdown, OnTimerUpdate);
     }
@@ -180,6 +182,7 @@ public sealed class PKRankUI : BaseUI
         base.OnDisable();
         closeBtn?.RemoveAllListeners();
         rewardBtn?.RemoveAllListeners();
+        ScrollRect?.OnValueChanged.RemoveAllListeners();
         Logic.RemoveActivityChangeListener(onActivityStatus);
         OrvEventManager.Instance.UnRegisterEventMessage(OrvEventName.UITimerCountdown, OnTimerUpdate);
     }
@@ -254,6 +257,7 @@ public sealed class PKRankUI : BaseUI
             return;
         }
         RefreshListView(RankList);
+        LocatePosByRank(RankList, Saved.Rank);
         canClick = true;
         blockCount--;
         Logic.UpdateLastRank();
@@ -300,8 +304,9 @@ public sealed class PKRankUI : BaseUI
             if (streakLevBar != null) await streakLevBar.DoAnim(from, data.newStreakLevel);
         }
         RefreshListView(RankList);
-        canClick = true;
         isRankUpAnim = false;
+        LocatePosByRank(RankList, d.Rank);
+        canClick = true;
         blockCount--;
         startAutoClose = true;
         if (data != null && data.newStreakLevel < data.oldStreakLevel) await WaitJumpToRetry();
@@ -342,6 +347,56 @@ public sealed class PKRankUI : BaseUI
 
     public int GetRankListIndexByRank(int rank, List<RankItemData>? rankList = null) =>
         (rankList ?? RankList).FindIndex(r => r.RankInfo != null && r.RankInfo.rank == rank);
+
+    /// <summary>Scrolls so the row of that server rank is centred (clamped to the list), then brings the pinned row up to date.</summary>
+    public void LocatePosByRank(List<RankItemData> rankList, int rank)
+    {
+        int index = GetRankListIndexByRank(rank, rankList);
+        if (ScrollRect?.Content is not { } content || ScrollRect.Viewport is not { } view || index < 0) return;
+        float range = content.Size.Y - view.Size.Y;
+        if (range <= 0)
+        {
+            ShowMyRankItem(false, true);
+            return;
+        }
+        float offset = Math.Clamp(rowHeight * index - (view.Size.Y - rowHeight) * 0.5f, 0, range);
+        var before = ScrollRect.NormalizedPosition;
+        ScrollRect.VerticalNormalizedPosition = 1 - offset / range;
+        if (ScrollRect.NormalizedPosition == before) OnScrollValueChanged(ScrollRect.NormalizedPosition);
+    }
+
+    /// <summary>The own row pinned to the top or bottom edge while its place in the list is out of view.</summary>
+    public void OnScrollValueChanged(Vector2 position)
+    {
+        if (isRankUpAnim || ScrollRect?.Content is not { } content || ScrollRect.Viewport is not { } view) return;
+        if (content.Size.Y <= view.Size.Y) return;
+        float scrolled = (1 - position.Y) * (content.Size.Y - view.Size.Y);
+        int first = (int)Math.Floor(scrolled / rowHeight), last = (int)Math.Floor((view.Size.Y + scrolled) / rowHeight);
+        var own = Logic.GetMyRankItemData();
+        if (own == null) return;
+        int ownIndex = own.PlayerRank - 1;
+        if (first < ownIndex && ownIndex < last) ShowMyRankItem(false, true);
+        else ShowMyRankItem(true, first >= ownIndex);
+    }
+
+    public void ShowMyRankItem(bool show, bool isTop)
+    {
+        var own = Logic.GetMyRankItemData();
+        bool pinned = own != null && show && MyRankItem != null;
+        if (pinned && ScrollRect?.Viewport is { } view)
+        {
+            MyRankItem!.Init(own!);
+            MyRankItem.onBoxBtnClickAction = OnPkRankItemChestClicked;
+            float y = isTop ? view.Size.Y * 0.5f - 90 : (rowHeight - view.Size.Y) * 0.5f;
+            MyRankItem.Node.LocalPosition = view.LocalPosition + new Vector2(0, y);
+        }
+        MyRankItem?.Node.SetActive(pinned);
+        foreach (var row in rows)
+        {
+            bool hide = row.Data?.RankInfo == null || (pinned && row.Data.RankInfo.playerId == own!.RankInfo?.playerId);
+            row.rankNode?.SetActive(!hide && row.Data!.PlayerRank >= 1);
+        }
+    }
 
     public void OnTimerUpdate(BaseEventParams? p) => setCountdownText();
 

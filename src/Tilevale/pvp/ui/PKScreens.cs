@@ -471,6 +471,7 @@ public static class PKScreens
         scroll.Vertical = true;
         ui.listNode = view;
         ui.listContent = content;
+        ui.ScrollRect = scroll;
         var template = Row(content, "RowTemplate", 0);
         template.Node.SetActive(false);
         ui.rowTemplate = template.Node;
