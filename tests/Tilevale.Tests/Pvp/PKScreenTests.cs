@@ -262,6 +262,25 @@ public sealed class PKRankScreenTests : IDisposable
         Assert.False(window.rows.Single(r => r.Data!.isSelf).rankNode!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(5, 2, new[] { 1, 5, 2, 3, 4 })]
+    [InlineData(2, 4, new[] { 1, 3, 4, 2, 5 })]
+    [InlineData(0, 3, new[] { 1, 2, 5, 3, 4 })]
+    public void The_list_as_it_was_gives_the_rows_between_the_two_places_their_old_ranks(int lastRank, int newRank, int[] shown)
+    {
+        EndedPeriod(newRank);
+        var window = OpenRank();
+        Pk.LastRank = lastRank;
+        Pk.LastScore = Pk.Score - 7;
+        var old = window.MakeOldRankList(out int from, out int to);
+        Assert.Equal(lastRank == 0 ? 5 : lastRank, from);
+        Assert.Equal(newRank, to);
+        Assert.Equal(shown, old.Select(r => r.PlayerRank));
+        Assert.Equal(Pk.Score - 7, old.Single(r => r.isSelf).RankInfo!.score);
+        Assert.Equal(Enumerable.Range(1, 5), old.Select(r => r.RankInfo!.rank));
+        Assert.Equal(Pk.Score, Pk.RankList.Single(r => r.isSelf).RankInfo!.score);
+    }
+
     [Fact]
     public void A_rank_without_a_reward_reads_next()
     {

@@ -277,31 +277,70 @@ public sealed class PKRankUI : BaseUI
     }
 
     /// <summary>
-    /// The change not yet shown: the list as it was, the own row counting its score to the new one, then the
-    /// ladder's rise, then the list as it is now.
+    /// The change not yet shown: the list as it was (old score, old shown ranks, the rows between the two places one
+    /// slot off), the own row lifted out as the floating copy counting its score to the new one; when the rank
+    /// changed, the copy rises, moves to its new slot while the rows between slide back and every rank number counts
+    /// to its new value, and sinks; then the ladder's rise, then the list as it is now.
     /// </summary>
     private async Task AfterMatchPresentation()
     {
         var d = Saved;
         int oldScore = d.LastScore, newScore = d.Score;
-        RefreshListView(RankList);
-        var own = rows.FirstOrDefault(r => r.Data?.isSelf == true);
-        if (own?.scoreText != null) own.scoreText.Text = oldScore.ToString(CultureInfo.InvariantCulture);
+        var old = MakeOldRankList(out int lastRank, out int newRank);
+        RefreshListView(old);
+        LocatePosByRank(old, lastRank);
+        int from = GetRankListIndexByRank(Math.Min(lastRank, newRank)), to = GetRankListIndexByRank(Math.Max(lastRank, newRank));
+        bool moves = lastRank != newRank && from >= 0 && to >= 0;
+        var ownRow = rows.FirstOrDefault(r => r.Data?.isSelf == true);
+        var floating = MyRankItem;
+        if (moves) SetOtherItemAnimStartPos(from, to, newRank < lastRank);
+        if (floating != null && ownRow != null)
+        {
+            floating.Init(old.First(r => r.isSelf));
+            floating.Node.SetActive(true);
+            var slot = rows.ElementAtOrDefault(GetRankListIndexByRank(lastRank));
+            floating.Node.WorldPosition = (slot ?? ownRow).Node.WorldPosition;
+            floating.setRank(lastRank);
+            ownRow.childRoot?.SetActive(false);
+        }
         isRankUpAnim = true;
         await Waits.Until(() => !isWaitingOpen);
         await Waits.Seconds(0.1f);
-        if (own != null)
+        var shown = floating ?? ownRow;
+        if (shown != null)
         {
-            if (newScore > oldScore) await own.CollectLights(Math.Clamp(newScore - oldScore, 1, 20), oldScore);
-            else await own.LoseLights(newScore - oldScore, oldScore);
+            if (newScore > oldScore) await shown.CollectLights(Math.Clamp(newScore - oldScore, 1, 20), oldScore);
+            else await shown.LoseLights(newScore - oldScore, oldScore);
         }
         await Waits.Seconds(0.1f);
+        if (moves && floating != null && ownRow != null)
+        {
+            await floating.Node.TweenScale(new Vector2(1.15f, 1.05f), 0.25f).SetEase(Ease.InBack).AwaitCompletion();
+            var seq = Tweens.Sequence();
+            _ = seq.Append(floating.Node.TweenMove(ownRow.Node.WorldPosition, 0.5f));
+            float rank = lastRank;
+            _ = seq.Insert(0, Tweens.To(() => rank, v => { rank = v; floating.setRank((int)v); }, newRank, 0.5f).SetEase(Ease.InOutCubic));
+            for (int i = from; i <= to; i++)
+            {
+                var row = rows[i];
+                if (row == ownRow || row.childRoot == null) continue;
+                _ = seq.Insert(0, row.childRoot.TweenLocalMove(Vector2.Zero, 0.5f));
+                int target = RankList[i].PlayerRank;
+                float shownRank = row.Data?.PlayerRank ?? target;
+                _ = seq.Insert(0, Tweens.To(() => shownRank, v => { shownRank = v; row.setRank((int)v); }, target, 0.5f).SetEase(Ease.InOutCubic));
+            }
+            await seq.AwaitCompletion();
+            await floating.Node.TweenScale(Vector2.One, 0.25f).SetEase(Ease.OutBack).AwaitCompletion();
+        }
+        ownRow?.childRoot?.SetActive(true);
+        floating?.Node.SetActive(false);
+        foreach (var row in rows) if (row.childRoot != null) row.childRoot.LocalPosition = Vector2.Zero;
         Logic.UpdateLastRank();
         if (data != null && data.oldStreakLevel < data.newStreakLevel)
         {
-            int from = data.oldStreakLevel;
+            int lev = data.oldStreakLevel;
             data.oldStreakLevel = data.newStreakLevel;
-            if (streakLevBar != null) await streakLevBar.DoAnim(from, data.newStreakLevel);
+            if (streakLevBar != null) await streakLevBar.DoAnim(lev, data.newStreakLevel);
         }
         RefreshListView(RankList);
         isRankUpAnim = false;
@@ -311,6 +350,52 @@ public sealed class PKRankUI : BaseUI
         startAutoClose = true;
         if (data != null && data.newStreakLevel < data.oldStreakLevel) await WaitJumpToRetry();
         else await AutoJumpToActivity();
+    }
+
+    /// <summary>
+    /// The ranking as it was before the change: copies of the live rows (same order, same server ranks) with the
+    /// own score the last one shown and the shown ranks of the rows between the two places as they were.
+    /// </summary>
+    public List<RankItemData> MakeOldRankList(out int lastRank, out int newRank)
+    {
+        var d = Saved;
+        lastRank = d.LastRank > 0 ? d.LastRank : RankList.Count;
+        newRank = d.Rank;
+        var copy = RankList.Select(r => new RankItemData
+        {
+            index = r.index, ActivityType = r.ActivityType, AvatarImageIndex = r.AvatarImageIndex, isSelf = r.isSelf,
+            PlayerName = r.PlayerName, PlayerRank = r.PlayerRank,
+            RankInfo = r.RankInfo == null ? null : new GroupPlayerRankInfo
+            {
+                playerId = r.RankInfo.playerId, rank = r.RankInfo.rank, score = r.RankInfo.score, updateTimestamp = r.RankInfo.updateTimestamp,
+            },
+        }).ToList();
+        if (d.Score == d.LastScore) return copy;
+        var own = copy.FirstOrDefault(r => r.isSelf);
+        if (own?.RankInfo != null) own.RankInfo.score = d.LastScore;
+        if (newRank == lastRank) return copy;
+        if (lastRank < newRank)
+        {
+            int from = GetRankListIndexByRank(lastRank), to = GetRankListIndexByRank(newRank);
+            if (from < 0 || to < 0) return copy;
+            for (int i = from; i <= to; i++) copy[i].PlayerRank = lastRank + 1 + (i - from);
+            copy[to].PlayerRank = lastRank;
+        }
+        else
+        {
+            int from = GetRankListIndexByRank(newRank), to = GetRankListIndexByRank(lastRank);
+            if (from < 0 || to < 0) return copy;
+            copy[from].PlayerRank = lastRank;
+            for (int i = from + 1; i <= to; i++) copy[i].PlayerRank = newRank + (i - from - 1);
+        }
+        return copy;
+    }
+
+    /// <summary>The rows between the two places drawn one slot off, where they stood before the change.</summary>
+    private void SetOtherItemAnimStartPos(int from, int to, bool movedUp)
+    {
+        for (int i = from; i <= to && i < rows.Count; i++)
+            if (rows[i].childRoot is { } child) child.LocalPosition = new Vector2(0, movedUp ? rowHeight : -rowHeight);
     }
 
     /// <summary>One row per ranking entry, in rank order; rows are made from the template and reused.</summary>
