@@ -26,6 +26,9 @@ public static class Program
         // to turn the table sources into the enciphered files the game loads; no window is opened.
         if (args.Length > 0 && args[0] == TablePackCommand.BuildModeFlag)
             return TablePackCommand.Run(args[1..], Console.Out, Console.Error);
+        // The same for the recorded opponents of the head-to-head event: "--pack-records" writes the level bundle.
+        if (args.Length > 0 && args[0] == Pvp.PKRecordPack.BuildModeFlag)
+            return Pvp.PKRecordPack.Run(args[1..], Console.Out, Console.Error);
         bool headless = args.Contains(HeadlessFlag);
         HostOptions options;
         Board.LevelLaunch? launch;
@@ -113,6 +116,7 @@ public static class Program
         Leaderboards.LeaderboardSampleLauncher.RegisterWindowScreens(BuildSample);
         Races.RaceSampleLauncher.RegisterWindowScreens(BuildSample);
         Settings.SettingsSamples.RegisterWindowScreens(BuildSample);
+        Pvp.PKSamples.RegisterWindowScreens(BuildSample);
         if (launch != null && options.Screen == null) options.Screen = UI.UIName.GameUI;
         using var game = new DesktopGame(options);
         // Focus, pause and quit from the window reach the scene (the start-up object and the trusted clock among its listeners).

@@ -12,7 +12,7 @@ internal static class RepoArt
     public static string Sounds => Path.Combine(Art, "sounds");
     public static string Fonts => Path.Combine(Art, "fonts");
 
-    public static string[] AtlasNames => ["tiles", "common", "ui", "rank", "GameBg", "theme_show", "theme_icon", "CardIcon", "race", "cloud", "shop", "rewards", "league", "streak", "pass"];
+    public static string[] AtlasNames => ["tiles", "common", "ui", "rank", "GameBg", "theme_show", "theme_icon", "CardIcon", "race", "cloud", "shop", "rewards", "league", "streak", "pass", "pvp"];
 }
 
 /// <summary>A temporary folder removed at dispose.</summary>

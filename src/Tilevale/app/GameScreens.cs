@@ -31,5 +31,6 @@ public static class GameScreens
         Races.RaceScreens.Register(registry);
         Online.OnlineScreens.Register(registry);
         Settings.SettingsScreens.Register(registry);
+        Pvp.PKScreens.Register(registry);
     }
 }

@@ -149,8 +149,9 @@ public class GActivityManagerLogic
         return league.IsReady ? league.GetActivityInfo() : Online(GActivityType.LeagueRank, () => Net.GetBothLeagueInfo());
     }
 
-    // stand-in: pvp
-    public Task<bool> initPKActivityInfo() => Online(GActivityType.PKActivity, () => Net.getBothPKActivitiesInfo());
+    /// <summary>The head-to-head event fetches its own periods (only while online).</summary>
+    public Task<bool> initPKActivityInfo() =>
+        Util.IsInternetReachable() ? LogicMng.Instance.PKActivityLogic.GetActivityInfo() : Task.FromResult(false);
 
     public Task<bool> InitBalloonInfo() => LogicMng.Instance.BalloonLogic.GetActivityInfo();
 

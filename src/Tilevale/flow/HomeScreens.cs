@@ -123,6 +123,7 @@ public static class HomeScreens
         Races.RaceScreens.FillHomeColumns(icons.lists);
         main.activityBar = Events.GoldenScreens.BuildBar(box, new Vector2(0, 380), page, 620);
         main.activityBar.Node.LocalScale = Vector2.Zero;
+        Pvp.PKActivityWidget.FillHomeColumns(icons.lists);
 
         // The Play button sits on its own root: the swipe towards Decor slides and shrinks the root, the
         // button's pulse scales the button inside it.

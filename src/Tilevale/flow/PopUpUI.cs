@@ -48,6 +48,8 @@ public class PopUpUI
         if (type == PopUpUIType.RankUI) return new Leaderboards.RankPopUpUI();
         if (type == PopUpUIType.RankWindowUI) return new Leaderboards.RankWindowPopUpUI();
         if (Races.RacePopUps.Create(type) is { } race) return race;
+        if (type == PopUpUIType.PKActivityStartUI) return new Pvp.PKActivityStartPopUpUI();
+        if (type == PopUpUIType.PKActivityFinishUI) return new Pvp.PKActivityResultPopUpUI();
         if (type == PopUpUIType.AllowTrackingUI) return new Online.AllowTrackingPopUpUI();
         if (type == PopUpUIType.CoffeeTimeUI) return new Events.CoffeeTimePopUpUI();
         if (type == PopUpUIType.BalloonUI) return new Events.BalloonPopUpUI();

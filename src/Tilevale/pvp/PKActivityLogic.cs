@@ -1,29 +1,458 @@
+using System.Globalization;
 using Tilevale.App;
+using Tilevale.Data;
+using Tilevale.Data.Tables;
+using Tilevale.Engine;
+using Tilevale.Engine.Animation;
+using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
+using Tilevale.Leaderboards;
+using Tilevale.UI;
+using PK = Tilevale.Framework.GameConfig.PK;
 
 namespace Tilevale.Pvp;
 
-// stand-in: pvp
-/// <summary>Logic object held by the logic registry, initialised at start-up once saved records and tables are loaded.</summary>
-public class PKActivityLogic
+/// <summary>
+/// The head-to-head event: server periods with their own status machine, the server exchange (periods, join,
+/// score, group ranking), the rules of play (entry fee, free entry, PK level order, victory score, streak levels,
+/// keeping a streak, rank reward) and the hand-over of a match cut off by the application going away.
+/// </summary>
+public partial class PKActivityLogic
 {
-    public PKActivityLogic()
+    public GActivity activity = new(GActivityType.PKActivity, GActivityStatus.None);
+    public bool toNext = true;
+    public List<PKRankRewardElement> rewardsElements = new();
+    public bool PopStart;
+
+    public const string NetworkPrompt = "Oh no! There was a problem with the network. Please try again.";
+
+    private static PKActivityData Data => DataMng.Instance.PKActivityData;
+    private static PlayerData Player => DataMng.Instance.PlayerData;
+    private static DateTime Now => DateTimeUtil.Now;
+
+    public void Init() => InitData();
+
+    public void InitData()
+    {
+        PKLevelReader.initLevels();
+        InitActivity();
+        InitRank();
+        CanUseFreeEntryChance();
+        CheckHasQuit();
+    }
+
+    public void RegisterEvents()
     {
     }
 
-    public void Init()
+    public void InitActivity()
     {
+        activity = new GActivity(GActivityType.PKActivity, GActivityStatus.None) { timeOverAction = updateStatus };
     }
 
-    /// <summary>A head-to-head level is played: the player statistics count it.</summary>
-    public void AddPlayCount() => LogicMng.Instance.PlayerStatLogic.addPKPlayCount();
+    public PKActivityData GetActivityData() => Data;
 
-    /// <summary>The saved head-to-head season.</summary>
-    public PKActivityData GetActivityData() => DataMng.Instance.PKActivityData;
+    public void LogMsg(string msg) => Log.Info("<color=green>[PKActivityLogic] " + msg + "</color>");
+    public void ErrMsg(string msg) => Log.Error("<color=green>[PKActivityLogic] " + msg + "</color>");
 
-    /// <summary>How many times the head-to-head level <paramref name="id"/> has been played; none are counted yet.</summary>
-    public int GetLevelPlayedCount(int id)
+    // ---- status ----
+
+    public bool isGo() => activity.status == GActivityStatus.Go;
+    public bool isReady() => activity.status == GActivityStatus.Ready;
+    public bool isResult() => activity.status == GActivityStatus.Result;
+    public bool IsStatusGoReady() => isGo() || isReady();
+    public bool IsStatusShow() => isGo() || isReady() || isResult();
+    public bool isUnlock(int level) => (level == -1 ? Player.Level : level) >= PK.AppearLevel;
+    public bool isActive(int level) => isUnlock(level) && (isGo() || isResult());
+    public int getActivityLeftTime() => getDurationLeftTime();
+    public int getDurationLeftTime() => (int)Math.Round(activity.leftTime, MidpointRounding.ToEven);
+    public void AddActivityChangeListener(Action action) => activity.addListener(action);
+    public void RemoveActivityChangeListener(Action action) => activity.delListener(action);
+
+    public async Task<bool> GetActivityInfo()
     {
-        // stand-in: head-to-head level play counts
-        return 0;
+        if (!isUnlock(-1)) return false;
+        if (updateStatusResult() || checkBothInfo())
+        {
+            initActivityInfo(null, null);
+            return true;
+        }
+        return await C2SGetActivityInfo();
+    }
+
+    public async Task<bool> C2SGetActivityInfo()
+    {
+        try
+        {
+            var reply = await GameNetwork.Instance.getBothPKActivitiesInfo();
+            if (reply == null) return false;
+            initActivityInfo(reply.currentActivity, reply.nextActivity);
+            return true;
+        }
+        catch (Exception e)
+        {
+            ErrMsg("C2SGetActivityInfo " + e.Message);
+            return false;
+        }
+    }
+
+    public bool checkBothInfo()
+    {
+        var d = Data;
+        var now = Now;
+        LogMsg(string.Format(CultureInfo.InvariantCulture, "checkBothInfo now {0:O} B {1:O} E {2:O} NB {3:O}", now, d.BeginTime, d.EndTime, d.NextBeginTime));
+        if (!PK.IsOpen) return true;
+        return d.BeginTime <= now && now <= d.EndTime && d.BeginTime != d.NextBeginTime;
+    }
+
+    public void initActivityInfo(ActivityInfo? current, ActivityInfo? next)
+    {
+        var d = Data;
+        if (current != null && next != null && PK.IsOpen)
+        {
+            d.Times = current.times;
+            d.BeginTime = DateTimeUtil.GetLocalDateTime(current.beginTime);
+            d.EndTime = DateTimeUtil.GetLocalDateTime(current.endTime);
+            d.NextTimes = next.times;
+            d.NextBeginTime = DateTimeUtil.GetLocalDateTime(next.beginTime);
+            d.NextEndTime = DateTimeUtil.GetLocalDateTime(next.endTime);
+            d.Save();
+        }
+        LogMsg(string.Format(CultureInfo.InvariantCulture, "initActivityInfo {0} {1:O}..{2:O} next {3} {4:O}..{5:O}",
+            d.Times, d.BeginTime, d.EndTime, d.NextTimes, d.NextBeginTime, d.NextEndTime));
+        initActivityStatus();
+    }
+
+    public void initActivityStatus()
+    {
+        if (activity.status == GActivityStatus.None) initStatus();
+        else updateStatus();
+    }
+
+    public bool updateStatusResult()
+    {
+        var d = Data;
+        return Now >= d.EndTime && d.HasJoinedRank && !d.gotReward;
+    }
+
+    public void initStatus()
+    {
+        if (activity.status != GActivityStatus.None) return;
+        var d = Data;
+        var now = Now;
+        if (updateStatusResult()) Move(GActivityStatus.Result, -1);
+        else if (d.BeginTime <= now && now <= d.EndTime) Move(GActivityStatus.Go, (float)(d.EndTime - now).TotalSeconds);
+        else if (now < d.BeginTime) Move(GActivityStatus.NotReady, (float)(d.BeginTime - now).TotalSeconds);
+        else Move(GActivityStatus.Over, -1);
+    }
+
+    public void updateStatus()
+    {
+        var status = activity.status;
+        if (status == GActivityStatus.None)
+        {
+            initStatus();
+            return;
+        }
+        var d = Data;
+        var now = Now;
+        bool open = PK.IsOpen;
+        bool inside = d.BeginTime <= now && now <= d.EndTime;
+        float left = activity.leftTime;
+        float toEnd = (float)(d.EndTime - now).TotalSeconds;
+        switch (status)
+        {
+            case GActivityStatus.NotReady:
+                if (inside && open) Move(GActivityStatus.Go, toEnd);
+                else if (now > d.EndTime && open) Move(GActivityStatus.Over, -1);
+                else Move(GActivityStatus.NotReady, left);
+                break;
+            case GActivityStatus.Go:
+                if (updateStatusResult()) Move(GActivityStatus.Result, -1);
+                else if (now > d.EndTime) Move(GActivityStatus.Over, -1);
+                else Move(GActivityStatus.Go, left);
+                break;
+            case GActivityStatus.Result:
+                if (!d.gotReward) Move(GActivityStatus.Result, left);
+                else if (inside && open) Move(GActivityStatus.Go, toEnd);
+                else Move(GActivityStatus.Over, -1);
+                break;
+            case GActivityStatus.Over:
+                if (updateStatusResult()) Move(GActivityStatus.Result, -1);
+                else if (inside)
+                {
+                    toNext = true;
+                    if (open) Move(GActivityStatus.Go, toEnd);
+                    else Move(GActivityStatus.Over, left);
+                }
+                else if (now < d.BeginTime)
+                {
+                    toNext = true;
+                    Move(GActivityStatus.NotReady, (float)(d.BeginTime - now).TotalSeconds);
+                }
+                else Move(GActivityStatus.Over, left);
+                break;
+            default:
+                Move(status, left);
+                break;
+        }
+    }
+
+    private void Move(GActivityStatus to, float duration)
+    {
+        LogMsg("updateStatus " + activity.status + " -> " + to + " result " + updateStatusResult() + " toNext " + toNext);
+        activity.updateStatus(to, duration);
+        if (to == GActivityStatus.Over) _ = nextActivityTime();
+    }
+
+    public async Task nextActivityTime()
+    {
+        if (!toNext) return;
+        toNext = false;
+        PopStart = false;
+        try
+        {
+            var d = Data;
+            var now = Now;
+            bool open = PK.IsOpen;
+            d.resetData();
+            if (d.NextBeginTime <= now && now <= d.NextEndTime)
+            {
+                if (open) d.ToNextRankData();
+                else activity.status = GActivityStatus.NotReady;
+                updateStatus();
+                return;
+            }
+            if (open)
+            {
+                await Waits.Seconds(1);
+                await LogicMng.Instance.GActivityManagerLogic.initActivityInfo(GActivityType.PKActivity);
+            }
+            else activity.status = GActivityStatus.NotReady;
+            updateStatus();
+        }
+        catch (Exception e)
+        {
+            ErrMsg("nextActivityTime " + e.Message);
+        }
+    }
+
+    // ---- server: join, score, ranking ----
+
+    public async Task<bool> C2SActivityJoin()
+    {
+        if (!isGo()) return false;
+        var d = Data;
+        int times = d.Times;
+        var begin = d.BeginTime;
+        var end = d.EndTime;
+        if (!await C2SActivityUpdateScore(times)) return false;
+        d.RaceTimes = times;
+        d.RaceBeginTime = begin;
+        d.RaceEndTime = end;
+        d.gotReward = false;
+        d.HasJoinedRank = true;
+        d.Save();
+        updateStatus();
+        new PKJoinRankTrackEvent().Trigger();
+        return true;
+    }
+
+    public async Task<bool> C2SActivityUpdateScore(int times)
+    {
+        if (!IsStatusGoReady()) return true;
+        var d = Data;
+        try
+        {
+            LogMsg(string.Format(CultureInfo.InvariantCulture, "C2SRankUpdateScore {0}", d.Score));
+            var reply = await GameNetwork.Instance.UpdatePKScore(Player.Id, times, d.Score);
+            if (reply?.myRank == null) return false;
+            int before = d.Rank;
+            d.Rank = reply.myRank.rank;
+            d.Score = reply.myRank.score;
+            d.FinishLevel++;
+            if (before <= 0) d.group = reply.groupInfo;
+            d.Save();
+            return true;
+        }
+        catch (Exception e)
+        {
+            ErrMsg("C2SActivityUpdateScore " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>Fetches the group ranking into the saved list and reconciles the own score with the server's.</summary>
+    public async Task C2SGetRank()
+    {
+        if (!isUnlock(-1)) return;
+        var d = Data;
+        var reply = await GameNetwork.Instance.GetPKGroupRankInfo(Player.Id, d.RaceTimes);
+        if (reply == null) return;
+        GetRankList(reply);
+        var mine = GetMyRankItemData();
+        if (mine?.RankInfo == null)
+        {
+            d.Save();
+            return;
+        }
+        if (mine.RankInfo.score != d.Score)
+        {
+            if (IsStatusGoReady())
+            {
+                if (await C2SActivityUpdateScore(d.HasJoinedRank ? d.RaceTimes : d.Times))
+                {
+                    await C2SGetRank();
+                    return;
+                }
+            }
+            else
+            {
+                d.Score = mine.RankInfo.score;
+                d.LastScore = d.Score;
+                d.Rank = mine.RankInfo.rank;
+                d.LastRank = d.Rank;
+            }
+        }
+        d.Rank = mine.PlayerRank;
+        d.Save();
+    }
+
+    public void GetRankList(GroupPlayerRankInfo[]? rankInfoArray)
+    {
+        var list = rankInfoArray?.Where(r => r != null).ToList() ?? new List<GroupPlayerRankInfo>();
+        if (list.Count > 0)
+        {
+            FormatToRankItemDataList(list);
+            RankRows.SortByRank(Data.RankList);
+            Data.Save();
+        }
+        LogMsg(string.Format(CultureInfo.InvariantCulture, "GetRankList {0}", list.Count));
+    }
+
+    /// <summary>Merges the received rows into the saved list: robots keep their names while they stay; no golden frames.</summary>
+    public void FormatToRankItemDataList(List<GroupPlayerRankInfo> list)
+    {
+        var rows = Data.RankList;
+        var ids = new HashSet<string?>(list.Select(e => e.playerId), StringComparer.Ordinal);
+        rows.RemoveAll(r => r.RankInfo == null || !ids.Contains(r.RankInfo.playerId));
+        var avatars = LogicMng.Instance.AvatarLogic;
+        string own = Player.Id;
+        foreach (var entry in list)
+        {
+            var row = rows.FirstOrDefault(r => r.RankInfo != null && r.RankInfo.playerId == entry.playerId);
+            if (row == null)
+            {
+                row = new RankItemData { AvatarImageIndex = avatars.GetRandomAvatarIndex(null), PlayerName = avatars.GetRandomNickName(null) };
+                rows.Add(row);
+            }
+            row.RankInfo = entry;
+            row.isSelf = entry.playerId == own;
+            row.PlayerRank = entry.rank;
+            if (row.isSelf)
+            {
+                row.PlayerName = avatars.getAvatarName();
+                row.AvatarImageIndex = avatars.getAvatarIndex();
+            }
+        }
+    }
+
+    public RankItemData? GetMyRankItemData() => RankRows.Mine(Data.RankList, Player.Id);
+
+    public void UpdateLastRank()
+    {
+        Data.LastScore = Data.Score;
+        Data.LastRank = Data.Rank;
+        Data.Save();
+    }
+
+    public void RefreshSelfNickNameAndAvatarIndex()
+    {
+        RankRows.RefreshSelf(Data.RankList);
+        Data.Save();
+    }
+
+    // ---- screens ----
+
+    public bool IsNeedToShow() => Util.IsInternetReachable() && isGo() && IsUnlockEntry(-1) && !PopStart;
+
+    public void Show()
+    {
+        PopStart = true;
+        if (isGo()) ShowActivityUI(null);
+    }
+
+    public void ShowActivityUI(Action? openAction)
+    {
+        if (!isGo()) return;
+        if (Util.IsInternetReachable())
+        {
+            if (UIManager.Instance?.GetTopUIName() == UIName.PKActivityUI) return;
+            openAction?.Invoke();
+            UIHelp.Open(UIName.PKActivityUI);
+        }
+        else
+        {
+            openAction?.Invoke();
+            ShowNetworkPrompt();
+        }
+    }
+
+    public static void ShowNetworkPrompt() => UIHelp.Prompt(NetworkPrompt, "NOTICE");
+
+    public bool IsNeedResultToShow() => isResult() && !Data.gotReward && Data.HasJoinedRank;
+
+    public void ShowResult()
+    {
+        if (isResult()) ShowRankUI(null, null);
+    }
+
+    public void ShowRankUI(PKRankUIOpenParams? openParams, Action? openAction)
+    {
+        if (Util.IsInternetReachable())
+        {
+            if (openParams != null) UIHelp.Open(openParams);
+            else UIHelp.Open(UIName.PKRankUI);
+            openAction?.Invoke();
+        }
+        else
+        {
+            openAction?.Invoke();
+            ShowNetworkPrompt();
+        }
+    }
+
+    public Task<bool> ShowInterstitial() => LogicMng.Instance.AdLogic.ShowInterstitial(InterstitialAdFrom.PKLevelFinish);
+
+    // ---- a match cut off by the application going away ----
+
+    public void ApplicationInterrupt()
+    {
+        Data.HasQuit = true;
+        Data.Save();
+    }
+
+    public void ApplicationResume()
+    {
+        if (!Data.HasQuit) return;
+        Data.HasQuit = false;
+        Data.Save();
+    }
+
+    public void CheckHasQuit()
+    {
+        if (!Data.HasQuit) return;
+        UpdateGameScore(false, null);
+        ApplicationResume();
+    }
+}
+
+/// <summary>The record of one finished match and the open parameters of the PK ranking window.</summary>
+public class PKRankUIOpenParams : UIOpenEventParams
+{
+    public int oldScore, newScore, oldStreakLevel, newStreakLevel;
+
+    public PKRankUIOpenParams() : base(UIName.PKRankUI)
+    {
     }
 }

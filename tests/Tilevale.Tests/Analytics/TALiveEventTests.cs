@@ -198,10 +198,13 @@ public sealed class TALiveEventTests : IDisposable
         _env.Data.PKActivityData.WinningStreakLevel = 3;
         _env.Data.PKActivityData.LosingStreakLevel = 1;
         _env.Data.PKActivityData.TotalPlayCount = 14;
+        var start = new DateTime(2024, 5, 1, 10, 0, 0);
         GameContext.Current.Set(new PKGameCtrl
         {
-            curLevelData = new PKLevelData { Level = 812 }, ExpPlayerWin = true, ExpPlayerTimeCost = 55.5f, ExpResult = GameRecordResult.WinWithItem,
-            ExpRobotTimeCost = 61f, Duration = 90f, GameResult = "win", DurationConsume = 48.25f,
+            curLevelData = new Tilevale.Board.MatchLevelData { Level = 812, duration = 90 },
+            gameInfo = new PKGameInfo { expPlayerWin = true, expPlayerPlayTime = 55.5f, expRobotPlayTime = 61f },
+            GameRecordInfo = new PKOperateQueue { gameResult = GameRecordResult.WinWithItem },
+            selfGameResult = PKGameResult.Win, gameStartTime = start, gameEndTime = start.AddSeconds(48.25),
         });
         _env.Choose(LevelKind.PK, 812, playerLevel: 30);
         TrackHelper.StartLevel(LevelKind.PK);

@@ -85,12 +85,13 @@ public sealed class EventsManagerTests : IClassFixture<LocalServerFixture>, IDis
             Assert.False(_manager.getActivityInfoNetwork(kind));
             // The golden-tile and balloon events are checked below.
             if (kind is GActivityType.CoffeeTime or GActivityType.Balloon) continue;
-            // The races keep their windows in their own records; the other kinds here.
+            // The races and the head-to-head event keep their windows in their own records; the other kinds here.
             var w = kind switch
             {
                 GActivityType.CarRace => Stamps(_save.Data.CarRaceData.startTime, _save.Data.CarRaceData.endTime),
                 GActivityType.SkyRace => Stamps(_save.Data.OtherData.skyRaceData.startTime, _save.Data.OtherData.skyRaceData.endTime),
                 GActivityType.SunRush => Stamps(_save.Data.OtherData.sunRushData.startTime, _save.Data.OtherData.sunRushData.endTime),
+                GActivityType.PKActivity => Stamps(_save.Data.PKActivityData.BeginTime, _save.Data.PKActivityData.EndTime),
                 _ => _manager.serverWindows[kind].currentActivity!,
             };
             Assert.True(w.beginTime <= _fx.Now && _fx.Now < w.endTime, kind + " window does not hold the server's now");

@@ -46,6 +46,7 @@ public static class ArtCommand
             ("cloud", 256, CloudArt.Sprites(), false),
             ("streak", 1024, StreakEvents.Sprites(), false),
             ("pass", 512, PassArt.Sprites(), false),
+            ("pvp", 1024, PvpArt.Sprites(), false),
         };
         var result = new List<AtlasBuilder>();
         foreach (var (name, width, sprites, pictures) in sets)

@@ -165,12 +165,12 @@ public partial class TAEventTracker
     /// <summary>The head-to-head part of the start half; empty when no match is running.</summary>
     public Dictionary<string, object?> getPKStartExtraProperties()
     {
-        var ctrl = PKGameCtrl.Instance;
+        var ctrl = PKGameCtrl.Existing;
         if (ctrl == null) return new();
         var data = LogicMng.Instance.PKActivityLogic.GetActivityData();
         return new()
         {
-            ["level_file_id"] = ctrl.curLevelData.Level.ToString(CultureInfo.InvariantCulture),
+            ["level_file_id"] = (ctrl.curLevelData?.Level ?? ctrl.LevelID).ToString(CultureInfo.InvariantCulture),
             ["pk_streak_level"] = data.WinningStreakLevel,
             ["play_num"] = LogicMng.Instance.PKActivityLogic.GetLevelPlayedCount(-TrackHelper.GetRunningPuzzleLevel()),
             ["continuous_fail_num"] = data.LosingStreakLevel,
@@ -189,7 +189,7 @@ public partial class TAEventTracker
             Log.Error("PKLevelResultTrackEvent Error Type:" + e.Type);
             return;
         }
-        var ctrl = PKGameCtrl.Instance;
+        var ctrl = PKGameCtrl.Existing;
         var r = new Dictionary<string, object?>
         {
             ["pk_result"] = ctrl?.GetGameResult(),
