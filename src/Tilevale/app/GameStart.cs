@@ -218,8 +218,9 @@ public sealed partial class GameStart : Component, IApplicationEvents
         if (Util2.isIncludeCrossPromotion())
         {
             Enter("CrossPromotion");
-            CrossPromotion.Init(new CrossPromotionConfig(player.UserId, "Tilevale", AppConfig.debugMode));
-            _ = CrossPromotion.UpdateServerInfo();
+            var promotion = Online.Promotion.CrossPromotion.Instance;
+            promotion.Init(new Online.Promotion.CrossPromotionConfig(player.UserId, Online.Promotion.CrossPromotion.AppNameOfThisGame, AppConfig.debugMode));
+            _ = promotion.UpdateServerInfo();
         }
 
         Enter("RoomBundleManager.Init");

@@ -149,6 +149,8 @@ public static class ResultScreens
         ui.rankClearWidget = Leaderboards.LeaderboardLayouts.BuildRankLevelClear(rankIcons);
         ui.leagueIconWidget = Leaderboards.LeaderboardLayouts.BuildLeagueIcon(rankIcons, levelClear: true);
         Races.RaceScreens.BuildLevelClearIcons(panel);
+        // The cross-promotion row takes the banner's place along the bottom of the screen.
+        ui.BlockAdBarObj = Online.Promotion.BlockAdViews.BuildClearBar(root);
 
         var content = UITheme.Stretch(new Node("Content", panel));
         ui.panelCanvasGroup = content.AddComponent<CanvasGroup>();
