@@ -32,6 +32,10 @@ public static class Program
         try
         {
             launch = Board.LevelLaunch.Take(ref args);
+#if DEBUG
+            // Developer start arguments (debug builds only): --debug OPTION=VALUE and --gm.
+            DevTools.DebugArguments.Take(ref args)?.Keep();
+#endif
             options = HostOptions.Parse(args.Where(a => a != HeadlessFlag).ToArray());
         }
         catch (ArgumentException e)
@@ -79,7 +83,11 @@ public static class Program
         loop.MakeCurrent();
         GameContext.Current.AttachTo(loop);
         ReportAppOpenTime();
-        return GameStart.BuildFirstScene(loop.Scene);
+        var start = GameStart.BuildFirstScene(loop.Scene);
+#if DEBUG
+        DevTools.DebugArguments.Attach(start);
+#endif
+        return start;
     }
 
     /// <summary>Name of the game in the host's screen registry: the first scene with the start-up.</summary>

@@ -95,7 +95,11 @@ public sealed partial class GameStart : Component, IApplicationEvents
 
     public static bool ShowFPS
     {
+#if DEBUG
         get => AppConfig.debugMode && GMTools.isOpenDebug && showFPS;
+#else
+        get => false;
+#endif
         set => showFPS = value;
     }
 
@@ -152,11 +156,13 @@ public sealed partial class GameStart : Component, IApplicationEvents
             // The steps below are not spaced out by the frame rate; the frames between them come as fast as they go.
             loop.Time.Unpaced = true;
         }
+#if DEBUG
         if (AppConfig.debugMode)
         {
             DebugConsole.Start();
             DebuggerShortcut.Init();
         }
+#endif
         Util2.CloseLogStackTrace();
         Log.Info("<color=green>GameStart-->Start</color> " + DateTimeUtil.Now.ToString("yyyy-MM-dd HH:mm:ss"));
 
@@ -367,6 +373,7 @@ public sealed partial class GameStart : Component, IApplicationEvents
     /// <summary>Debug shake toggle of the console panel; fed by a host that has an accelerometer.</summary>
     public void OnAcceleration(float magnitude)
     {
+#if DEBUG
         if (!AppConfig.debugMode || !DebugConsole.Exists) return;
         float now = (float)(Node.Scene?.Loop.Time.Time ?? 0);
         if (magnitude <= shakeThreshold || now - lastShakeTime <= shakeInterval) return;
@@ -375,6 +382,7 @@ public sealed partial class GameStart : Component, IApplicationEvents
         if (shakedCount < shakeCount) return;
         shakedCount = 0;
         DebugConsole.TogglePanel();
+#endif
     }
 
     public void OnApplicationFocus(bool focused)
