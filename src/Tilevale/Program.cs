@@ -29,12 +29,16 @@ public static class Program
         bool headless = args.Contains(HeadlessFlag);
         HostOptions options;
         Board.LevelLaunch? launch;
+#if DEBUG
+        object? levelCheck = null;
+#endif
         try
         {
             launch = Board.LevelLaunch.Take(ref args);
 #if DEBUG
             // Developer start arguments (debug builds only): --debug OPTION=VALUE and --gm.
             DevTools.DebugArguments.Take(ref args)?.Keep();
+            levelCheck = DevTools.LevelCheck.LevelCheckLaunch.Take(ref args);
 #endif
             options = HostOptions.Parse(args.Where(a => a != HeadlessFlag).ToArray());
         }
@@ -55,6 +59,14 @@ public static class Program
         Util.SetInvariantCulture();
         if (!headless) StartupWarmUp.Begin();
         Tilevale.UI.UIFramework.Install();
+#if DEBUG
+        // The level-check scene opens in place of the game (window runs only).
+        if (levelCheck != null && !headless)
+        {
+            ScreenRegistry.Register(DevTools.LevelCheck.LevelCheckLaunch.ScreenName, DevTools.LevelCheck.LevelCheckLaunch.BuildScene);
+            options.Screen ??= DevTools.LevelCheck.LevelCheckLaunch.ScreenName;
+        }
+#endif
         return headless ? RunHeadless(options) : RunWindow(options, launch);
     }
 

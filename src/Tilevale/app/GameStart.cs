@@ -60,8 +60,10 @@ public sealed partial class GameStart : Component, IApplicationEvents
     private readonly float m_UpdateShowDeltaTime;
     private int m_FrameUpdate;
     private float m_FPS;
+#if DEBUG
     private float lastShakeTime;
     private int shakedCount;
+#endif
     private bool isInternetReachable;
 
     private readonly LoadingAnimToEventParams loadingParams = new();

@@ -99,6 +99,29 @@ public sealed class DebugOptions
     [DebugOption("基础", "FPS")]
     public bool ShowFPS { get => GameStart.ShowFPS; set => GameStart.showFPS = value; }
 
+    /// <summary>The cheat window open or shut (with "--gm", so a start argument can show it).</summary>
+    [DebugOption("基础", "GM 窗口")]
+    public bool GMWindow
+    {
+        get => GMTools.Instance?.isOpenGMWindow ?? false;
+        set
+        {
+            var gm = GMTools.StartGM();
+            if (gm != null && gm.isOpenGMWindow != value) gm.OnGMButton();
+        }
+    }
+
+    /// <summary>The cheat window's shop list in place of its fields.</summary>
+    [DebugOption("基础", "GM 商店列表")]
+    public bool GMShopList
+    {
+        get => GMTools.Instance?.IsShowShop ?? false;
+        set
+        {
+            if (GMTools.Instance is { } gm) gm.IsShowShop = value;
+        }
+    }
+
     // ---- GoldenPass
 
     [DebugOption("GoldenPass", "分数倍率", Sort = 0)]

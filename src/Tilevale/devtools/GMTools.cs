@@ -202,7 +202,8 @@ public sealed class GMTools : Component
         window.AnchoredPosition = new Vector2(rect.X, -rect.Y);
     }
 
-    private void OnGMButton()
+    /// <summary>The "GM" button: opens or shuts the window and reloads the fields from the records.</summary>
+    public void OnGMButton()
     {
         isOpenGMWindow = !isOpenGMWindow;
         GetAllData();
