@@ -10,7 +10,7 @@ namespace Tilevale.DevTools;
 /// <summary>
 /// The developer's start arguments (debug builds): "--debug OPTION=VALUE" sets a row of the debug options (its
 /// member name, any case, or its label) or presses a button row ("--debug PassGame"), once the game has started
-/// and left its loading screen, in the order given; "--gm" turns the developer tools on (debug mode, the cheat
+/// and left its loading screen, in the order given; "--diagnostic Class.Method" runs a developer diagnostic; "--gm" turns the developer tools on (debug mode, the cheat
 /// overlay and the key shortcuts). So any state can be reached for a screenshot or a test.
 /// </summary>
 public sealed class DebugArguments
@@ -19,6 +19,8 @@ public sealed class DebugArguments
     public const string GmFlag = "--gm";
 
     public readonly List<(DebugOptionRow Row, string Value)> Settings = new();
+    /// <summary>Developer diagnostics to run ("--diagnostic Class.Method"), in the order given.</summary>
+    public readonly List<string> DiagnosticNames = new();
     public bool OpenGM;
 
     /// <summary>The run's arguments (see <see cref="GameContext"/>); null when none was given.</summary>
@@ -34,6 +36,13 @@ public sealed class DebugArguments
             if (args[i] == GmFlag)
             {
                 (taken ??= new DebugArguments()).OpenGM = true;
+                continue;
+            }
+            if (args[i] == Tilevale.DevTools.Diagnostics.DiagnosticRunner.Flag)
+            {
+                if (i + 1 >= args.Length || Tilevale.DevTools.Diagnostics.DiagnosticRunner.Find(args[i + 1]) == null)
+                    throw new ArgumentException("--diagnostic takes Class.Method of a diagnostic; the classes are " + string.Join(", ", Tilevale.DevTools.Diagnostics.DiagnosticRunner.Classes.Keys));
+                (taken ??= new DebugArguments()).DiagnosticNames.Add(args[++i]);
                 continue;
             }
             if (args[i] != Flag)
@@ -99,6 +108,7 @@ public sealed class DebugArgumentsApplier : Component
                 Log.Error("<color=red>DebugArguments-->Apply</color> " + row.Name + " failed", e.InnerException ?? e);
             }
         }
+        foreach (string name in Arguments.DiagnosticNames) _ = Tilevale.DevTools.Diagnostics.DiagnosticRunner.Run(name);
     }
 }
 #endif

@@ -15,7 +15,7 @@ public sealed class ReleaseBuildTests
     [
         typeof(GMTools), typeof(DebugOptions), typeof(DebugArguments), typeof(DebugArgumentsApplier), typeof(DebuggerShortcut),
         typeof(DebugConsole), typeof(DebugPanel), typeof(DevGui), typeof(ScoreExercises), typeof(DebugOptionAttribute),
-        typeof(LevelCheck.CheckStart), typeof(LevelCheck.CheckLevelDataUI), typeof(Diagnostics.DateTimeTest),
+        typeof(Tilevale.DevTools.LevelCheck.CheckStart), typeof(Tilevale.DevTools.LevelCheck.CheckLevelDataUI), typeof(Tilevale.DevTools.LevelCheck.CollectTileReport), typeof(Tilevale.DevTools.Diagnostics.DiagnosticRunner), typeof(Tilevale.DevTools.Diagnostics.DateTimeTest),
     ];
 
     private static HashSet<string> TypeNames(string dll)
@@ -51,7 +51,7 @@ public sealed class ReleaseBuildTests
 
         var names = TypeNames(Path.Combine(out_, "Tilevale.dll"));
         Assert.Contains("Tilevale.App.GameStart", names);
-        Assert.Empty(Tools.Select(t => t.FullName!).Where(names.Contains));
+        Assert.DoesNotContain(Tools.Select(t => t.FullName!), names.Contains);
         Assert.DoesNotContain(names, n => n.StartsWith("Tilevale.DevTools.LevelCheck.", StringComparison.Ordinal)
                                           || n.StartsWith("Tilevale.DevTools.Diagnostics.", StringComparison.Ordinal));
         Assert.False(Directory.Exists(Path.Combine(out_, "art", "fonts", "devtools")));
