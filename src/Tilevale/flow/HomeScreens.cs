@@ -119,6 +119,9 @@ public static class HomeScreens
         Rewards.RewardScreens.AddMailIcon(right);
         Leaderboards.LeaderboardLayouts.FillHomeColumns(icons.lists);
         Races.RaceScreens.FillHomeColumns(icons.lists);
+        // The cross-promotion tile (builds with cross promotion only; hidden until an ad fills it).
+        main.blockAd = Online.Promotion.BlockAdViews.BuildTile(box, new Vector2(-400, -470));
+        main.blockAd.Node.LocalScale = new Vector2(0.6f);
 
         // The Play button sits on its own root: the swipe towards Decor slides and shrinks the root, the
         // button's pulse scales the button inside it.
