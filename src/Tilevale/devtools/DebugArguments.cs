@@ -17,11 +17,14 @@ public sealed class DebugArguments
 {
     public const string Flag = "--debug";
     public const string GmFlag = "--gm";
+    public const string PanelFlag = "--debug-panel";
 
     public readonly List<(DebugOptionRow Row, string Value)> Settings = new();
     /// <summary>Developer diagnostics to run ("--diagnostic Class.Method"), in the order given.</summary>
     public readonly List<string> DiagnosticNames = new();
     public bool OpenGM;
+    /// <summary>"--debug-panel": the console panel with the options shows once the game is up (implies "--gm").</summary>
+    public bool OpenPanel;
 
     /// <summary>The run's arguments (see <see cref="GameContext"/>); null when none was given.</summary>
     public static DebugArguments? Current => GameContext.Current.Find<DebugArguments>();
@@ -33,9 +36,11 @@ public sealed class DebugArguments
         var rest = new List<string>(args.Length);
         for (int i = 0; i < args.Length; i++)
         {
-            if (args[i] == GmFlag)
+            if (args[i] == GmFlag || args[i] == PanelFlag)
             {
-                (taken ??= new DebugArguments()).OpenGM = true;
+                taken ??= new DebugArguments();
+                taken.OpenGM = true;
+                taken.OpenPanel |= args[i] == PanelFlag;
                 continue;
             }
             if (args[i] == Tilevale.DevTools.Diagnostics.DiagnosticRunner.Flag)
@@ -108,6 +113,7 @@ public sealed class DebugArgumentsApplier : Component
                 Log.Error("<color=red>DebugArguments-->Apply</color> " + row.Name + " failed", e.InnerException ?? e);
             }
         }
+        if (Arguments.OpenPanel && DebugConsole.Exists && !DebugConsole.IsPanelVisible) DebugConsole.TogglePanel();
         foreach (string name in Arguments.DiagnosticNames) _ = Tilevale.DevTools.Diagnostics.DiagnosticRunner.Run(name);
     }
 }

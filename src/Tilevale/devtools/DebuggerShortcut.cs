@@ -6,7 +6,7 @@ using Tilevale.Framework;
 
 namespace Tilevale.DevTools;
 
-/// <summary>Key P finishes the running level as won, while the debug panel is initialised (debug builds).</summary>
+/// <summary>Key P finishes the running level as won, while the debug panel is initialised; the backquote key shows the panel (debug builds).</summary>
 public sealed class DebuggerShortcut : Component
 {
     public const string ObjectName = "DebuggerShortcut";
@@ -41,7 +41,10 @@ public sealed class DebuggerShortcut : Component
     protected override void Update()
     {
         var input = Node.Scene?.Loop.Input;
-        if (input == null || !input.WasKeyPressed(Keys.P)) return;
+        if (input == null) return;
+        // A desktop has no shake: the backquote key shows or hides the console panel instead.
+        if (input.WasKeyPressed(Keys.OemTilde)) DebugConsole.TogglePanel();
+        if (!input.WasKeyPressed(Keys.P)) return;
         if (!DebugConsole.Exists || DebugOptions.Current is not { } options) return;
         options.PassGame();
     }
