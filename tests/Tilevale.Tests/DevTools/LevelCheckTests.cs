@@ -59,3 +59,54 @@ public sealed class LevelCheckTests : IDisposable
         Assert.Throws<ArgumentException>(() => LevelCheckLaunch.Take(ref flagNext));
     }
 }
+
+/// <summary>The level-check screen in a headless scene: the reference screenshot's path and the step switch.</summary>
+public sealed class LevelCheckScreenTests : IDisposable
+{
+    private readonly Tilevale.Tests.Data.SaveDataFixture _f = new();
+    private readonly Tilevale.Engine.Testing.HeadlessHost _host = new();
+    private readonly CheckLevelDataUI _ui;
+
+    public LevelCheckScreenTests()
+    {
+        _host.ThrowOnErrors = false;
+        _host.Scene.CreateRoot(CheckStart.ObjectName).AddComponent<CheckStart>().Enabled = false;
+        var root = CheckLevelDataUI.Build();
+        root.SetParent(_host.CreateCanvas().Node, false);
+        _ui = root.GetComponent<CheckLevelDataUI>()!;
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        _f.Dispose();
+    }
+
+    [Theory]
+    [InlineData("1042", 0, "LevelScreens/1042_1.png")]
+    [InlineData("1042", 1, "LevelScreens/1042_2.png")]
+    [InlineData("20240101-3", 0, "LevelScreensDC/20240101-3.png")]
+    [InlineData("20240101-3", 1, "LevelScreensDC/20240101-3.png")]
+    [InlineData("../../etc", 0, null)]
+    [InlineData("", 0, null)]
+    public void The_reference_screenshot_comes_from_the_step_or_the_daily_folder(string id, int step, string? file)
+    {
+        _ui.levelData = new Tilevale.Board.MatchLevelData { quietfitId = id };
+        _ui.step = step;
+        string? path = _ui.ScreenshotPath();
+        if (file == null) Assert.Null(path);
+        else Assert.Equal(Tilevale.Framework.DataFolder.Path + "/../../" + file, path);
+    }
+
+    [Fact]
+    public void Switching_the_step_twice_returns_to_step_one()
+    {
+        _ui.levelData = new Tilevale.Board.MatchLevelData { quietfitId = "7" };
+        _ui.onSwitchStep();
+        Assert.Equal(1, _ui.step);
+        Assert.EndsWith("7_2.png", _ui.ScreenshotPath());
+        _ui.onSwitchStep();
+        Assert.Equal(0, _ui.step);
+        Assert.EndsWith("7_1.png", _ui.ScreenshotPath());
+    }
+}

@@ -82,6 +82,8 @@ public sealed class CheckStart : Component, IApplicationEvents
 
     private readonly LoadingAnimToEventParams progress = new();
 
+    protected override void Awake() => instance = this;
+
     protected override void Start() => Sequence = RunSequence();
 
     private async Task RunSequence()
