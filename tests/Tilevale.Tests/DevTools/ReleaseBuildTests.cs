@@ -7,7 +7,17 @@ using Tilevale.Tests.Tables;
 
 namespace Tilevale.Tests.DevTools;
 
+/// <summary>
+/// The release publish writes the game project's shared release build folders, as the publish test of the app
+/// shell does: it runs alone, after the others, so the two never build at the same time.
+/// </summary>
+[CollectionDefinition("Release build", DisableParallelization = true)]
+public class ReleaseBuildCollection
+{
+}
+
 /// <summary>The developer tools are compiled into debug builds only: a release build carries neither their code nor their font.</summary>
+[Collection("Release build")]
 public sealed class ReleaseBuildTests
 {
     /// <summary>The developer tools' types, as this (debug) test build sees them.</summary>
