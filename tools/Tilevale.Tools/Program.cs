@@ -20,6 +20,7 @@ public static class Program
         ["rooms"] = Rooms.RoomsCommand.Run,
         ["cards"] = Cards.CardsCommand.Run,
         ["economy"] = Economy.EconomyCommand.Run,
+        ["promotion"] = Promotion.PromotionTilesCommand.Run,
     };
 
     public static int Main(string[] args)

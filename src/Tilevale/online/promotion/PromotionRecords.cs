@@ -55,6 +55,8 @@ public sealed class CrossPromotionConfig
 {
     public const string FolderName = "CrossPromotion/BlockAd";
     public const string ResourcePath = "/crosspromotion/blockad";
+    /// <summary>Where the embedded server keeps the sample tiles (under its files folder, art/bundles).</summary>
+    public const string EmbeddedResourcePath = "/CrossPromotion";
 
     public string UserId;
     /// <summary>This app's name as the promotion server knows it.</summary>
@@ -84,7 +86,9 @@ public sealed class CrossPromotionConfig
         ServerApiUrlTest = s.GetExtraText("crossPromotionApiUrlTest", release).TrimEnd('/');
         ServerApiUrl = isDebug ? ServerApiUrlTest : release;
         string bundleRoot = (isDebug ? AppConfig.ServerUrl.BundleTest : AppConfig.ServerUrl.BundleProduct).TrimEnd('/');
-        ServerResUrl = s.GetExtraText("crossPromotionResUrl", bundleRoot + ResourcePath).TrimEnd('/');
+        // The game's own embedded server serves the sample tiles of its promotion answers itself.
+        string resources = GameServerEnvironment.InProcessUrl is { } own ? own + EmbeddedResourcePath : bundleRoot + ResourcePath;
+        ServerResUrl = s.GetExtraText("crossPromotionResUrl", resources).TrimEnd('/');
         NetworkKey = AppConfig.Keys.Network;
     }
 
