@@ -32,10 +32,18 @@ public static class Program
         bool headless = args.Contains(HeadlessFlag);
         HostOptions options;
         Board.LevelLaunch? launch;
+#if DEBUG
+        object? levelCheck = null;
+#endif
         try
         {
             launch = Board.LevelLaunch.Take(ref args);
             Settings.DeepLinkSource.Take(ref args);
+#if DEBUG
+            // Developer start arguments (debug builds only): --debug OPTION=VALUE and --gm.
+            DevTools.DebugArguments.Take(ref args)?.Keep();
+            levelCheck = DevTools.LevelCheck.LevelCheckLaunch.Take(ref args);
+#endif
             options = HostOptions.Parse(args.Where(a => a != HeadlessFlag).ToArray());
         }
         catch (ArgumentException e)
@@ -55,6 +63,14 @@ public static class Program
         Util.SetInvariantCulture();
         if (!headless) StartupWarmUp.Begin();
         Tilevale.UI.UIFramework.Install();
+#if DEBUG
+        // The level-check scene opens in place of the game (window runs only).
+        if (levelCheck != null && !headless)
+        {
+            ScreenRegistry.Register(DevTools.LevelCheck.LevelCheckLaunch.ScreenName, DevTools.LevelCheck.LevelCheckLaunch.BuildScene);
+            options.Screen ??= DevTools.LevelCheck.LevelCheckLaunch.ScreenName;
+        }
+#endif
         return headless ? RunHeadless(options) : RunWindow(options, launch);
     }
 
@@ -83,7 +99,11 @@ public static class Program
         loop.MakeCurrent();
         GameContext.Current.AttachTo(loop);
         ReportAppOpenTime();
-        return GameStart.BuildFirstScene(loop.Scene);
+        var start = GameStart.BuildFirstScene(loop.Scene);
+#if DEBUG
+        DevTools.DebugArguments.Attach(start);
+#endif
+        return start;
     }
 
     /// <summary>Name of the game in the host's screen registry: the first scene with the start-up.</summary>

@@ -21,6 +21,7 @@ public static class Program
         ["cards"] = Cards.CardsCommand.Run,
         ["economy"] = Economy.EconomyCommand.Run,
         ["pvp"] = Pvp.PvpCommand.Run,
+        ["promotion"] = Promotion.PromotionTilesCommand.Run,
     };
 
     public static int Main(string[] args)

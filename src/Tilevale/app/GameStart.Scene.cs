@@ -13,9 +13,12 @@ namespace Tilevale.App;
 public sealed partial class GameStart
 {
     /// <summary>Root objects of services kept across scene loads that a restart destroys.</summary>
+    /// <summary>The developer overlay's root object (debug builds create it).</summary>
+    public const string GMToolsObjectName = "GMTools";
+
     public static readonly IReadOnlyList<string> RestartDestroyedRoots =
     [
-        "OrvCity", GMTools.ObjectName, AudioMng.ObjectName, NTPLocalTime.ObjectName,
+        "OrvCity", GMToolsObjectName, AudioMng.ObjectName, NTPLocalTime.ObjectName,
     ];
 
     /// <summary>The first scene: the screen stack and the start-up object, which starts on the next frame.</summary>

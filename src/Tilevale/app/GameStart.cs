@@ -60,8 +60,10 @@ public sealed partial class GameStart : Component, IApplicationEvents
     private readonly float m_UpdateShowDeltaTime;
     private int m_FrameUpdate;
     private float m_FPS;
+#if DEBUG
     private float lastShakeTime;
     private int shakedCount;
+#endif
     private bool isInternetReachable;
 
     private readonly LoadingAnimToEventParams loadingParams = new();
@@ -95,7 +97,11 @@ public sealed partial class GameStart : Component, IApplicationEvents
 
     public static bool ShowFPS
     {
+#if DEBUG
         get => AppConfig.debugMode && GMTools.isOpenDebug && showFPS;
+#else
+        get => false;
+#endif
         set => showFPS = value;
     }
 
@@ -152,11 +158,13 @@ public sealed partial class GameStart : Component, IApplicationEvents
             // The steps below are not spaced out by the frame rate; the frames between them come as fast as they go.
             loop.Time.Unpaced = true;
         }
+#if DEBUG
         if (AppConfig.debugMode)
         {
             DebugConsole.Start();
             DebuggerShortcut.Init();
         }
+#endif
         Util2.CloseLogStackTrace();
         Log.Info("<color=green>GameStart-->Start</color> " + DateTimeUtil.Now.ToString("yyyy-MM-dd HH:mm:ss"));
 
@@ -218,8 +226,9 @@ public sealed partial class GameStart : Component, IApplicationEvents
         if (Util2.isIncludeCrossPromotion())
         {
             Enter("CrossPromotion");
-            CrossPromotion.Init(new CrossPromotionConfig(player.UserId, "Tilevale", AppConfig.debugMode));
-            _ = CrossPromotion.UpdateServerInfo();
+            var promotion = Online.Promotion.CrossPromotion.Instance;
+            promotion.Init(new Online.Promotion.CrossPromotionConfig(player.UserId, Online.Promotion.CrossPromotion.AppNameOfThisGame, AppConfig.debugMode));
+            _ = promotion.UpdateServerInfo();
         }
 
         Enter("RoomBundleManager.Init");
@@ -366,6 +375,7 @@ public sealed partial class GameStart : Component, IApplicationEvents
     /// <summary>Debug shake toggle of the console panel; fed by a host that has an accelerometer.</summary>
     public void OnAcceleration(float magnitude)
     {
+#if DEBUG
         if (!AppConfig.debugMode || !DebugConsole.Exists) return;
         float now = (float)(Node.Scene?.Loop.Time.Time ?? 0);
         if (magnitude <= shakeThreshold || now - lastShakeTime <= shakeInterval) return;
@@ -374,6 +384,7 @@ public sealed partial class GameStart : Component, IApplicationEvents
         if (shakedCount < shakeCount) return;
         shakedCount = 0;
         DebugConsole.TogglePanel();
+#endif
     }
 
     public void OnApplicationFocus(bool focused)

@@ -1,47 +1,56 @@
+#if DEBUG
+using Microsoft.Xna.Framework.Input;
 using Tilevale.Engine;
+using Tilevale.Engine.Scene;
 using Tilevale.Framework;
 
 namespace Tilevale.DevTools;
 
-/// <summary>The debug shortcut object (debug builds). Created once per run; the developer tools fill it in.</summary>
-public static class DebuggerShortcut
+/// <summary>Key P finishes the running level as won, while the debug panel is initialised; the backquote key shows the panel (debug builds).</summary>
+public sealed class DebuggerShortcut : Component
 {
+    public const string ObjectName = "DebuggerShortcut";
+
     /// <summary>What the shortcut keeps for its run (see <see cref="GameContext"/>).</summary>
     private sealed class RunState
     {
         public bool IsCreated;
+        public Node? gameObject;
     }
 
     private static RunState Run => GameContext.Current.Get<RunState>();
 
-    public static bool IsCreated { get => Run.IsCreated; private set => Run.IsCreated = value; }
+    /// <summary>The object that carries the shortcut; null until <see cref="Init"/> (or outside a scene).</summary>
+    public static Node? gameObject => Run.gameObject is { } n && Node.IsAlive(n) ? n : null;
 
+    public static bool IsCreated => Run.IsCreated;
+
+    /// <summary>Creates the shortcut's root object in the running scene once (not kept across scene loads).</summary>
     public static void Init()
     {
-        if (IsCreated) return;
-        IsCreated = true;
+        var run = Run;
+        if (run.IsCreated && (run.gameObject == null || Node.IsAlive(run.gameObject))) return;
+        run.IsCreated = true;
+        if (GameContext.Current.Loop?.Scene is not { } scene) return;
+        var root = scene.CreateRoot(ObjectName);
+        root.AddComponent<DebuggerShortcut>();
+        run.gameObject = root;
         Log.Info("<color=green>DebuggerShortcut-->Init</color>");
     }
-}
 
-/// <summary>The debug tool panel.</summary>
-public static class GMTools
-{
-    public const string ObjectName = "GMTools";
-
-    /// <summary>What the panel keeps for its run (see <see cref="GameContext"/>).</summary>
-    private sealed class RunState
+    protected override void Update()
     {
-        public bool isOpenDebug;
+        var input = Node.Scene?.Loop.Input;
+        if (input == null) return;
+        // A desktop has no shake: the backquote key shows or hides the console panel instead.
+        if (input.WasKeyPressed(Keys.OemTilde)) DebugConsole.TogglePanel();
+        if (!input.WasKeyPressed(Keys.P)) return;
+        if (!DebugConsole.Exists || DebugOptions.Current is not { } options) return;
+        options.PassGame();
     }
-
-    private static RunState Run => GameContext.Current.Get<RunState>();
-
-    /// <summary>The debug tool panel is open.</summary>
-    public static bool isOpenDebug { get => Run.isOpenDebug; set => Run.isOpenDebug = value; }
 }
 
-/// <summary>The in-game debug console (debug builds): a panel that is shown or hidden.</summary>
+/// <summary>The in-game debug console (debug builds): a panel that is shown or hidden, with the options tab.</summary>
 public static class DebugConsole
 {
     /// <summary>What the console keeps for its run (see <see cref="GameContext"/>).</summary>
@@ -60,6 +69,9 @@ public static class DebugConsole
 
     public static void TogglePanel()
     {
-        if (Exists) IsPanelVisible = !IsPanelVisible;
+        if (!Exists) return;
+        IsPanelVisible = !IsPanelVisible;
+        DebugPanel.Show(IsPanelVisible);
     }
 }
+#endif

@@ -7,6 +7,9 @@ public static class DevToolsScreens
 {
     public static void Register(UIScreenRegistry registry)
     {
+#if DEBUG
+        registry.Register(UIName.CheckLevelDataUI, LevelCheck.CheckLevelDataUI.Build);
+#endif
         registry.RegisterPage(ArtGallery.ScreenName, loop => ArtGallery.Build(loop));
         for (int i = 0; i < ArtGallery.PageNames.Length; i++)
         {

@@ -124,6 +124,9 @@ public static class HomeScreens
         main.activityBar = Events.GoldenScreens.BuildBar(box, new Vector2(0, 380), page, 620);
         main.activityBar.Node.LocalScale = Vector2.Zero;
         Pvp.PKActivityWidget.FillHomeColumns(icons.lists);
+        // The cross-promotion tile (builds with cross promotion only; hidden until an ad fills it).
+        main.blockAd = Online.Promotion.BlockAdViews.BuildTile(box, new Vector2(-400, -470));
+        main.blockAd.Node.LocalScale = new Vector2(0.6f);
 
         // The Play button sits on its own root: the swipe towards Decor slides and shrinks the root, the
         // button's pulse scales the button inside it.

@@ -847,16 +847,23 @@ public sealed class LevelClearUI : BaseUI
         if (UIHelp.Open(UIName.AllowTrackingUI) is Online.AllowTrackingUI window) window.okAction = () => trackingWidget?.initView();
     }
 
-    // stand-in: cross promotion
     /// <summary>
-    /// The cross-promotion bar in place of a banner. Builds without cross promotion never show it; the builds
-    /// with it have no promoted game to show yet, so the bar stays hidden there too.
+    /// The cross-promotion row in place of a banner (builds with cross promotion only): hidden when no row can be
+    /// shown, filled once and shown otherwise; a row already shown is not reloaded. True while the row shows.
     /// </summary>
     public bool ShowBlockAd()
     {
-        if (!Util2.isIncludeCrossPromotion()) return false;
-        BlockAdBarObj?.SetActive(false);
-        return false;
+        if (!Util2.isIncludeCrossPromotion() || BlockAdBarObj == null) return false;
+        var promotion = Online.Promotion.CrossPromotion.Existing;
+        if (promotion == null || !promotion.CanShowClearUIAds())
+        {
+            BlockAdBarObj.SetActive(false);
+            return false;
+        }
+        if (BlockAdBarObj.ActiveSelf) return true;
+        promotion.LoadClearUIAds(Online.Promotion.BlockAdViews.Row(BlockAdBarObj));
+        BlockAdBarObj.SetActive(true);
+        return true;
     }
 
     // ---- flights -----------------------------------------------------------------------------------------

@@ -23,6 +23,9 @@ public class MainPage : Component
 
     public Label? levelText, smallLevelText;
     public OrvButton? PlayBtn;
+    /// <summary>The cross-promotion tile of the home screen.</summary>
+    public Online.Promotion.BlockAdWidget? blockAd;
+    private bool waitingForPromotion;
     /// <summary>Where the Play button sits: the node the swipe slides (the button's own pulse leaves it alone).</summary>
     public Node? playBtnRoot;
     public OrvButton? decorateBtn;
@@ -128,6 +131,7 @@ public class MainPage : Component
                 activityBar.initView();
                 activityBar.barAction = openBarActiveUI;
             }
+            ShowBlockAd();
             checkPopTracking();
             await Waits.Until(() => isReadyToStart);
             UpdateDecorBrush();
@@ -141,6 +145,26 @@ public class MainPage : Component
             Log.Error("<color=red>MainPage-->initView</color> failed", e);
             setClickEnabled(true);
         }
+    }
+
+    /// <summary>
+    /// The cross-promotion tile, from the level the remote configuration sets on: filled when the promotion's
+    /// update has finished, else once it finishes.
+    /// </summary>
+    public void ShowBlockAd()
+    {
+        if (!Util2.isIncludeCrossPromotion() || blockAd == null) return;
+        if (DataMng.Instance.PlayerData.Level < GameConfig.CrossPromotion.MainBlockStartLevel) return;
+        if (Online.Promotion.CrossPromotion.Existing is not { } promotion) return;
+        if (promotion.LoadMainUIAd(blockAd) || waitingForPromotion) return;
+        waitingForPromotion = true;
+        void OnFinished(TrackEvent e)
+        {
+            TrackEventMng.Instance.RemoveEventListener(TrackEventType.CrossPromotionUpdateServerInfoFinished, OnFinished);
+            waitingForPromotion = false;
+            if (IsAlive(this)) ShowBlockAd();
+        }
+        TrackEventMng.Instance.AddEventListener(TrackEventType.CrossPromotionUpdateServerInfoFinished, OnFinished);
     }
 
     /// <summary>The level caption and the bare level number.</summary>

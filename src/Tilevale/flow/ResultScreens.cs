@@ -162,6 +162,8 @@ public static class ResultScreens
         var trackingRoot = UITheme.Box("TrackingIcon", panel, new Vector2(220, 240), new Vector2(375, -330));
         trackingRoot.LocalScale = new Vector2(0.7f);
         (ui.trackingWidget, ui.TrackBtn) = Online.TrackingScreens.BuildWidget(trackingRoot, isInMain: false);
+        // The cross-promotion row takes the banner's place along the bottom of the screen.
+        ui.BlockAdBarObj = Online.Promotion.BlockAdViews.BuildClearBar(root);
 
         var content = UITheme.Stretch(new Node("Content", panel));
         ui.panelCanvasGroup = content.AddComponent<CanvasGroup>();

@@ -76,7 +76,23 @@ public sealed class InProcessGameServer
             CipherIv = settings.CipherIv,
             Database = database,
             Log = line => Log.Info("<color=green>InProcessGameServer</color> " + line),
+            Content = PromotionContent(settings),
+            // With promotion answers it also serves their tile bundles (art/bundles/CrossPromotion/android/...).
+            FilesRoot = settings.GetExtraToken("crossPromotion") is Newtonsoft.Json.Linq.JObject ? Path.Combine(Tilevale.Engine.Assets.ArtFolder.Find(), "bundles") : null,
         };
+    }
+
+    /// <summary>
+    /// The cross-promotion answers of the deployment's "crossPromotion" entry ({"basicInfo": ..., "adInfos": [...]},
+    /// as the standalone server's settings give them); none without one.
+    /// </summary>
+    internal static ServerContent? PromotionContent(DeploymentSettings settings)
+    {
+        if (settings.GetExtraToken("crossPromotion") is not Newtonsoft.Json.Linq.JObject cp) return null;
+        var content = new ServerContent();
+        if (cp["basicInfo"] is Newtonsoft.Json.Linq.JObject basic) content.CrossPromotionBasicInfo = basic;
+        if (cp["adInfos"] is Newtonsoft.Json.Linq.JArray ads) content.AdInfos = ads;
+        return content;
     }
 
     /// <summary>Starts the server on a worker thread (once; later calls do nothing).</summary>

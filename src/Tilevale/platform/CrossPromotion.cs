@@ -1,46 +1,24 @@
-using Tilevale.Engine;
-using Tilevale.Framework;
+using System.Globalization;
 
 namespace Tilevale.Platform;
 
-/// <summary>What the cross-promotion service needs to know about this player and build.</summary>
-public sealed class CrossPromotionConfig
+/// <summary>The device's region as cross promotion sends it: a two-letter country code.</summary>
+public static class DeviceRegion
 {
-    public CrossPromotionConfig(string userId, string appName, bool isDebug)
+    /// <summary>The fallback when the machine names no usable region.</summary>
+    public const string Fallback = "US";
+
+    /// <summary>The two-letter code of the current region; <see cref="Fallback"/> when there is none (the invariant culture).</summary>
+    public static string CountryCode()
     {
-        UserId = userId;
-        AppName = appName;
-        IsDebug = isDebug;
-    }
-
-    public string UserId { get; }
-    public string AppName { get; }
-    public bool IsDebug { get; }
-}
-
-// stand-in: cross promotion
-/// <summary>Cross promotion of the maker's other games (Amazon build only). No promotion server in this build.</summary>
-public static class CrossPromotion
-{
-    /// <summary>What the promotion keeps for its run (see <see cref="GameContext"/>).</summary>
-    private sealed class RunState
-    {
-        public CrossPromotionConfig? Config;
-    }
-
-    private static RunState Run => GameContext.Current.Get<RunState>();
-
-    public static CrossPromotionConfig? Config => Run.Config;
-
-    public static void Init(CrossPromotionConfig config)
-    {
-        Run.Config = config;
-    }
-
-    /// <summary>Refreshes the promoted games from the server; there is none to ask, so nothing changes.</summary>
-    public static Task UpdateServerInfo()
-    {
-        Log.Info("<color=green>CrossPromotion-->UpdateServerInfo</color> no promotion server in this build");
-        return Task.CompletedTask;
+        try
+        {
+            string code = RegionInfo.CurrentRegion.TwoLetterISORegionName;
+            return code.Length == 2 && char.IsAsciiLetter(code[0]) && char.IsAsciiLetter(code[1]) ? code.ToUpperInvariant() : Fallback;
+        }
+        catch (ArgumentException)
+        {
+            return Fallback;
+        }
     }
 }

@@ -1,3 +1,4 @@
+using Promotion = Tilevale.Online.Promotion.CrossPromotion;
 using Tilevale.Platform;
 using Tilevale.Ads;
 using Tilevale.DevTools;
@@ -72,7 +73,7 @@ public sealed class StartUpLifecycleTests : IDisposable
         string banner)
     {
         UseStore(store);
-        var promotionBefore = CrossPromotion.Config;
+        var promotionBefore = Promotion.Existing?.config;
 
         _env.LaunchAndStart();
 
@@ -83,16 +84,17 @@ public sealed class StartUpLifecycleTests : IDisposable
         if (amazon)
         {
             Assert.Same(AppConfig.IS.Amazon, AdMng.MediationConfig);
-            var promotion = CrossPromotion.Config!;
+            var promotion = Promotion.Existing!.config!;
             Assert.NotSame(promotionBefore, promotion);
             Assert.Equal(_env.Data.PlayerData.UserId, promotion.UserId);
-            Assert.Equal("Tilevale", promotion.AppName);
+            Assert.Equal("Tilevale", promotion.App);
             Assert.Equal(AppConfig.debugMode, promotion.IsDebug);
         }
         else
         {
             Assert.IsType<MaxAdConfig>(AdMng.MediationConfig);
-            Assert.Same(CrossPromotion.Config, promotionBefore);
+            // The other builds never create the promotion client.
+            Assert.Null(Promotion.Existing);
         }
         Assert.Equal([banner], AdMng.BannerConfig!.BannerUnitIds);
     }

@@ -10,6 +10,7 @@ namespace Tilevale.Tools.Cards;
 /// tables (content/tables/0), one bundle per set (art/bundles/Cards/&lt;set&gt; with bundle_list.txt), the set
 /// icon atlas (art/atlases/CardIcon) and the English names of sets and cards (content/localisation/English.tsv).
 /// Every byte repeats run after run. `--preview FILE` also writes a sheet of every card for review.
+/// `cards droporder` writes the card drop-order table instead (<see cref="CardDropOrderCommand"/>).
 /// </summary>
 public static class CardsCommand
 {
@@ -21,6 +22,7 @@ public static class CardsCommand
 
     public static int Run(string[] args)
     {
+        if (args.Length > 0 && args[0] == CardDropOrderCommand.Name) return CardDropOrderCommand.Run(args[1..]);
         string? preview = null;
         var rest = new List<string>();
         for (int i = 0; i < args.Length; i++)

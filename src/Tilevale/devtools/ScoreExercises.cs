@@ -1,0 +1,145 @@
+#if DEBUG
+using Tilevale.App;
+using Tilevale.Engine;
+using Tilevale.Framework;
+using Tilevale.Leaderboards;
+
+namespace Tilevale.DevTools;
+
+/// <summary>
+/// The developer's made-up tournament and head-to-head scores. They write to a game server, so they run only
+/// against the game's own embedded server or one on this machine (a loopback address), never a deployed one.
+/// </summary>
+public static class ScoreExercises
+{
+    /// <summary>True when the game server of this run is the embedded one or listens on a loopback address.</summary>
+    public static bool IsLocalServer(out string why)
+    {
+        why = "";
+        if (GameServerEnvironment.InProcessUrl != null) return true;
+        string url = GameServerEnvironment.Current.ServerUrl;
+        if (Uri.TryCreate(url, UriKind.Absolute, out var u) && u.IsLoopback) return true;
+        why = "the developer score exercises send to the embedded or a local server only";
+        return false;
+    }
+
+    private static bool Allowed(string owner)
+    {
+        if (IsLocalServer(out string why)) return true;
+        DebugOptions.LogError(owner + ": " + why);
+        return false;
+    }
+
+    private static void LogReply(string id, int groupId, int rank) =>
+        Log.Info(string.Format("playerId:{0} groupId:{1} myRank:{2}", id, groupId, rank));
+
+    private static int Draw(int low, int high) => System.Random.Shared.Next(low, high + 1);
+
+    /// <summary>Made-up players with random scores in the running tournament (the league when it is the active kind).</summary>
+    public static async Task AddAndOtherUpdateScore(int num, int maxScore = 33332, bool pause = true, bool raceTimes = true)
+    {
+        if (!Allowed("AddAndOtherUpdateScore")) return;
+        try
+        {
+            var data = DataMng.Instance;
+            for (int i = 1; i <= num; i++)
+            {
+                string id = Util.GenUUID();
+                int score = Draw(1, maxScore);
+                if (LeagueHelper.isRankType(RankType.League))
+                {
+                    var league = data.LeagueRankData;
+                    var reply = await GameNetwork.Instance.UpdateLeagueScore(id, league.RaceTimes, (int)league.League, data.PlayerData.Level, score);
+                    if (reply != null) LogReply(id, reply.groupInfo?.groupId ?? 0, reply.myRank?.rank ?? 0);
+                }
+                else
+                {
+                    int times = raceTimes ? data.RankData.RaceTimes : data.RankData.Times;
+                    var reply = await GameNetwork.Instance.UpdateScore(id, times, score);
+                    if (reply != null) LogReply(id, reply.groupId, reply.myRank);
+                }
+                if (pause) await AsyncHelp.Delay(0.5f);
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error("GameNetwork-AddAndOtherUpdateScore Error: " + e.Message);
+        }
+    }
+
+    /// <summary>The player's own tournament score set and uploaded by the running tournament's logic.</summary>
+    public static void AddAndUpdateMyScore(int score)
+    {
+        if (!Allowed("AddAndUpdateMyScore")) return;
+        try
+        {
+            var logic = LogicMng.Instance;
+            if (LeagueHelper.isRankType(RankType.League))
+            {
+                logic.LeagueRankLogic.rankData.Score = score;
+                logic.LeagueRankLogic.rankData.Save();
+                Observe(logic.LeagueRankLogic.C2SActivityUpdateScore());
+            }
+            else
+            {
+                logic.RankLogic.rankData.Score = score;
+                logic.RankLogic.rankData.Save();
+                Observe(logic.RankLogic.C2SActivityUpdateScore());
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error("GameNetwork-AddAndUpdateMyScore Error: " + e.Message);
+        }
+    }
+
+    /// <summary>The cheat window's variant: the player's score sent straight with the tournament period number.</summary>
+    public static async Task SendMyScore(int score)
+    {
+        if (!Allowed("AddAndUpdateMyScore")) return;
+        try
+        {
+            var data = DataMng.Instance;
+            data.RankData.Score = score;
+            data.RankData.Save();
+            var reply = await GameNetwork.Instance.UpdateScore(data.PlayerData.Id, data.RankData.Times, score);
+            if (reply != null) LogReply(data.PlayerData.Id, reply.groupId, reply.myRank);
+        }
+        catch (Exception e)
+        {
+            Log.Error("GameNetwork-AddAndUpdateMyScore Error: " + e.Message);
+        }
+    }
+
+    /// <summary>Made-up head-to-head players with random scores.</summary>
+    public static async Task AddAndOtherUpdatePKScore(int num)
+    {
+        if (!Allowed("AddAndOtherUpdatePKScore")) return;
+        try
+        {
+            for (int i = 1; i <= num; i++)
+            {
+                string id = Util.GenUUID();
+                var reply = await GameNetwork.Instance.UpdatePKScore(id, DataMng.Instance.PKActivityData.RaceTimes, Draw(1, 29));
+                if (reply != null) LogReply(id, reply.groupInfo?.groupId ?? 0, reply.myRank?.rank ?? 0);
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error("GameNetwork-AddAndOtherUpdateScore Error: " + e.Message);
+        }
+    }
+
+    private static async void Observe(Task<bool> upload)
+    {
+        try
+        {
+            await upload;
+        }
+        catch (Exception e)
+        {
+            Log.Error("GameNetwork-AddAndUpdateMyScore Error: " + e.Message);
+        }
+    }
+}
+#endif

@@ -1,0 +1,148 @@
+using Tilevale.Analytics.TA;
+using Tilevale.Engine;
+using Tilevale.Engine.Scene;
+using Tilevale.Engine.UI.Widgets;
+using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
+
+namespace Tilevale.Online.Promotion;
+
+/// <summary>
+/// One promotion tile: shows the content of its ad's bundle and, when tapped, opens the promoted app's page in
+/// this build's store and reports the click. Hidden whenever it has no content.
+/// </summary>
+public sealed class BlockAdWidget : Component
+{
+    /// <summary>Receives the tile content.</summary>
+    public Node? AdObj;
+    /// <summary>The tap area.</summary>
+    public Button? SelfButton;
+    public AppInfo? appInfo;
+    public AdInfo? adInfo;
+    public PlacementType placementType;
+    public int clearPos;
+    public bool isShowActive;
+
+    protected override void Awake()
+    {
+        Log.Info("CrossPromotion BlockAdWidget isShowActive: " + (isShowActive ? "True" : "False"));
+        if (!isShowActive) Node.SetActive(false);
+    }
+
+    protected override void Start()
+    {
+        if (SelfButton == null) return;
+        SelfButton.OnClick.RemoveAllListeners();
+        SelfButton.OnClick.AddListener(OnSelect);
+    }
+
+    /// <summary>Shows <paramref name="content"/> in the tile; without content the tile stays hidden and keeps its old ad.</summary>
+    public void Show(Node? content, AppInfo? appRecord, AdInfo ad, PlacementType placement, int clearPos)
+    {
+        Util.PrintJsonStr(appRecord, "CrossPromotion BlockAdWidget AppInfo:");
+        isShowActive = false;
+        Node.SetActive(false);
+        if (content != null)
+        {
+            appInfo = appRecord;
+            adInfo = ad;
+            placementType = placement;
+            this.clearPos = clearPos;
+            var holder = AdObj ?? Node;
+            for (int i = holder.ChildCount - 1; i >= 0; i--) holder.GetChild(i).Destroy();
+            content.SetParent(holder, keepWorld: false);
+            isShowActive = true;
+            Node.SetActive(true);
+        }
+        Log.Info("CrossPromotion Show isShowActive: " + (isShowActive ? "True" : "False"));
+    }
+
+    /// <summary>The store id of the promoted app on this build's store; "" when it has none.</summary>
+    public static string StoreId(AppInfo? app) => Util.GetIapProvider() switch
+    {
+        IapProvider.Amazon => app?.amazon ?? "",
+        IapProvider.GP => app?.googlePlay ?? "",
+        IapProvider.Apple => app?.apple ?? "",
+        _ => "",
+    };
+
+    public void OnSelect()
+    {
+        if (appInfo == null || adInfo == null)
+        {
+            // A tile whose ad names no known app opens nothing.
+            Log.Error("BlockAdWidget OnSelect no app record for " + (adInfo?.toApp ?? "(no ad)"));
+            return;
+        }
+        string id = StoreId(appInfo);
+        if (string.IsNullOrEmpty(id))
+        {
+            Log.Error("BlockAdWidget OnSelect Should find appId for " + appInfo.app);
+            return;
+        }
+        NativeUtil.showAppStoreByIdString(id);
+        if (placementType == PlacementType.ClearBlocks)
+            new CrossPromotionClearClickTrackEvent { AppName = adInfo.toApp, AdName = adInfo.adName, AdPos = clearPos }.Trigger();
+        else if (placementType == PlacementType.MainBlock)
+            new CrossPromotionMainClickTrackEvent { AppName = adInfo.toApp, AdName = adInfo.adName }.Trigger();
+    }
+}
+
+/// <summary>Turns the four cross-promotion track events into event-analytics events.</summary>
+public sealed class CrossPromotionTAEventTracker
+{
+    public void Init() => RegisterEvents();
+
+    public void RegisterEvents()
+    {
+        var bus = TrackEventMng.Instance;
+        bus.AddEventListener(TrackEventType.CrossPromotionMainImpression, OnCrossPromotionMainImpression, TrackEventMng.Priority.Low);
+        bus.AddEventListener(TrackEventType.CrossPromotionMainClick, OnCrossPromotionMainClick, TrackEventMng.Priority.Low);
+        bus.AddEventListener(TrackEventType.CrossPromotionClearImpression, OnCrossPromotionClearImpression, TrackEventMng.Priority.Low);
+        bus.AddEventListener(TrackEventType.CrossPromotionClearClick, OnCrossPromotionClearClick, TrackEventMng.Priority.Low);
+    }
+
+    public void OnCrossPromotionMainImpression(TrackEvent e)
+    {
+        if (e is not CrossPromotionMainImpressionTrackEvent t)
+        {
+            Log.Error("OnCrossPromotionMainImpression Error Type:" + e.Type);
+            return;
+        }
+        TAHelp.Track("ad_cp_main_impression", new Dictionary<string, object?> { ["app"] = t.AppName, ["ad_name"] = t.AdName });
+    }
+
+    public void OnCrossPromotionMainClick(TrackEvent e)
+    {
+        if (e is not CrossPromotionMainClickTrackEvent t)
+        {
+            Log.Error("OnCrossPromotionMainClick Error Type:" + e.Type);
+            return;
+        }
+        TAHelp.Track("ad_cp_main_click", new Dictionary<string, object?> { ["app"] = t.AppName, ["ad_name"] = t.AdName });
+    }
+
+    public void OnCrossPromotionClearImpression(TrackEvent e)
+    {
+        if (e is not CrossPromotionClearImpressionTrackEvent t)
+        {
+            Log.Error("OnCrossPromotionClearImpression Error Type:" + e.Type);
+            return;
+        }
+        TAHelp.Track("ad_cp_clear_impression", new Dictionary<string, object?>
+        {
+            ["apps"] = Util.ToJsonStr(t.AppNames),
+            ["ad_names"] = Util.ToJsonStr(t.AdNames),
+        });
+    }
+
+    public void OnCrossPromotionClearClick(TrackEvent e)
+    {
+        if (e is not CrossPromotionClearClickTrackEvent t)
+        {
+            Log.Error("OnCrossPromotionClearClick Error Type:" + e.Type);
+            return;
+        }
+        TAHelp.Track("ad_cp_clear_click", new Dictionary<string, object?> { ["app"] = t.AppName, ["ad_name"] = t.AdName, ["ad_pos"] = t.AdPos });
+    }
+}

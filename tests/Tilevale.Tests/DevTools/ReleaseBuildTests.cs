@@ -1,0 +1,74 @@
+using System.Diagnostics;
+using System.Reflection.Metadata;
+using System.Reflection.PortableExecutable;
+using Tilevale.DevTools;
+using Tilevale.Engine.Testing;
+using Tilevale.Tests.Tables;
+
+namespace Tilevale.Tests.DevTools;
+
+/// <summary>
+/// The release publish writes the game project's shared release build folders, as the publish test of the app
+/// shell does: it runs alone, after the others, so the two never build at the same time.
+/// </summary>
+[CollectionDefinition("Release build", DisableParallelization = true)]
+public class ReleaseBuildCollection
+{
+}
+
+/// <summary>The developer tools are compiled into debug builds only: a release build carries neither their code nor their font.</summary>
+[Collection("Release build")]
+public sealed class ReleaseBuildTests
+{
+    /// <summary>The developer tools' types, as this (debug) test build sees them.</summary>
+    private static readonly Type[] Tools =
+    [
+        typeof(GMTools), typeof(DebugOptions), typeof(DebugArguments), typeof(DebugArgumentsApplier), typeof(DebuggerShortcut),
+        typeof(DebugConsole), typeof(DebugPanel), typeof(DevGui), typeof(ScoreExercises), typeof(DebugOptionAttribute),
+        typeof(Tilevale.DevTools.LevelCheck.CheckStart), typeof(Tilevale.DevTools.LevelCheck.CheckLevelDataUI), typeof(Tilevale.DevTools.LevelCheck.CollectTileReport), typeof(Tilevale.DevTools.Diagnostics.DiagnosticRunner), typeof(Tilevale.DevTools.Diagnostics.DateTimeTest),
+    ];
+
+    private static HashSet<string> TypeNames(string dll)
+    {
+        using var pe = new PEReader(File.OpenRead(dll));
+        var md = pe.GetMetadataReader();
+        return md.TypeDefinitions.Select(h => md.GetTypeDefinition(h))
+            .Select(t => md.GetString(t.Namespace) + "." + md.GetString(t.Name)).ToHashSet(StringComparer.Ordinal);
+    }
+
+    private static async Task<(int Code, string Output)> Run(string file, params string[] args)
+    {
+        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var o = p.StandardOutput.ReadToEndAsync();
+        var e = p.StandardError.ReadToEndAsync();
+        using var cts = new CancellationTokenSource(TimeSpan.FromMinutes(6));
+        try { await p.WaitForExitAsync(cts.Token); }
+        catch (OperationCanceledException) { p.Kill(entireProcessTree: true); throw; }
+        return (p.ExitCode, await o + await e);
+    }
+
+    [Fact]
+    public async Task A_release_build_carries_no_developer_tool()
+    {
+        Assert.All(Tools, t => Assert.Contains(t.FullName!, TypeNames(typeof(GMTools).Assembly.Location)));
+
+        using var dir = new TempDir();
+        string out_ = Path.Combine(dir.Path, "rel");
+        var (exit, output) = await Run("dotnet", "publish", Path.Combine(WindowRun.RepoRoot(), "src", "Tilevale"), "-c", "Release", "-o", out_, "-nologo");
+        Assert.True(exit == 0, output);
+
+        var names = TypeNames(Path.Combine(out_, "Tilevale.dll"));
+        Assert.Contains("Tilevale.App.GameStart", names);
+        Assert.DoesNotContain(Tools.Select(t => t.FullName!), names.Contains);
+        Assert.DoesNotContain(names, n => n.StartsWith("Tilevale.DevTools.LevelCheck.", StringComparison.Ordinal)
+                                          || n.StartsWith("Tilevale.DevTools.Diagnostics.", StringComparison.Ordinal));
+        Assert.False(Directory.Exists(Path.Combine(out_, "art", "fonts", "devtools")));
+
+        // Nor does it take their start arguments.
+        (exit, output) = await Run("dotnet", Path.Combine(out_, "Tilevale.dll"), "--headless", "--frames", "1", "--debug", "PlayerLevel=3");
+        Assert.Equal(2, exit);
+        Assert.Contains("--debug", output);
+    }
+}
