@@ -130,7 +130,9 @@ public static class ScoreExercises
         }
     }
 
-    private static async void Observe(Task<bool> upload)
+    private static void Observe(Task<bool> upload) => _ = ObserveAsync(upload);
+
+    private static async Task ObserveAsync(Task<bool> upload)
     {
         try
         {

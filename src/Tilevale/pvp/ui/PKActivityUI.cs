@@ -158,11 +158,16 @@ public sealed class PKActivityUI : BaseUI
         canClick = false;
     }
 
-    public override async void OnAfterOpen()
+    public override void OnAfterOpen()
+    {
+        base.OnAfterOpen();
+        _ = AfterOpenAsync();
+    }
+
+    private async Task AfterOpenAsync()
     {
         try
         {
-            base.OnAfterOpen();
             if (!logic.IsUnlockEntry(-1))
             {
                 canClick = true;
