@@ -37,9 +37,11 @@ public sealed class RunStateTests : IDisposable
             () => { LevelReader.isBundle = false; LevelReader.PackagedDataFolder = "/elsewhere"; LevelReader.levelGroupPath = "x"; }),
         ["generator folder"] = (() => LGHelp.Folder == Path.Combine(DataFolder.Path, "Scripts", "AI", "LG_Data"),
             () => LGHelp.UseFolder("/tmp/lg-elsewhere")),
+#if DEBUG
         ["debug panel"] = (() => GMTools.isOpenDebug, () => GMTools.isOpenDebug = false),
         ["debug console"] = (() => !DebugConsole.Exists && !DebugConsole.IsPanelVisible, () => { DebugConsole.Start(); DebugConsole.TogglePanel(); }),
         ["debug shortcut"] = (() => !DebuggerShortcut.IsCreated, DebuggerShortcut.Init),
+#endif
     };
 
     public static TheoryData<string> Names() => new(Cases.Keys);

@@ -18,7 +18,9 @@ public sealed class StartUpLifecycleTests : IDisposable
     private readonly StartUpEnv _env = new();
     private readonly IReachability _reachability = NativePlatform.Reachability;
     private readonly bool _debugMode = AppConfig.debugMode;
+#if DEBUG
     private readonly bool _openDebug = GMTools.isOpenDebug;
+#endif
     private readonly bool _showFps = GameStart.showFPS;
     private (DeploymentSettings Settings, string Store, JToken? AdMob)? _restoreStore;
 
@@ -33,7 +35,9 @@ public sealed class StartUpLifecycleTests : IDisposable
         _env.Dispose();
         NativePlatform.Reachability = _reachability;
         AppConfig.debugMode = _debugMode;
+#if DEBUG
         GMTools.isOpenDebug = _openDebug;
+#endif
         GameStart.showFPS = _showFps;
         CloudRemoteConfig.Reset();
         AppConfig.ResetAdRecords();
@@ -224,6 +228,8 @@ public sealed class StartUpLifecycleTests : IDisposable
         host.RunUntil(() => _env.Screens.GetTopUIName() == UIName.MainUI, 300);
     }
 
+#if DEBUG
+    // The frame-rate label and the console belong to the developer tools (debug builds only).
     [Theory]
     [InlineData(true, true, true, true)]
     [InlineData(false, true, true, false)]
@@ -278,4 +284,5 @@ public sealed class StartUpLifecycleTests : IDisposable
         Shake(3f, 0.6f);
         Assert.Equal(visible, DebugConsole.IsPanelVisible);
     }
+#endif
 }

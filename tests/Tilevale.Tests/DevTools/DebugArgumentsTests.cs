@@ -1,3 +1,5 @@
+#if DEBUG
+// The developer tools are compiled into debug builds only; these tests run in the debug test build.
 using System.Diagnostics;
 using Tilevale.Data;
 using Tilevale.DevTools;
@@ -154,3 +156,4 @@ public sealed class DebugOptionsTests : IDisposable
         Assert.True(player.IndexOf("SetItemType") < player.IndexOf("SetPlayerItem"));
     }
 }
+#endif

@@ -1,3 +1,5 @@
+#if DEBUG
+// The developer tools are compiled into debug builds only; ReleaseBuildTests checks a release carries none.
 using Tilevale.DevTools;
 using Tilevale.DevTools.Diagnostics;
 using Tilevale.Engine;
@@ -54,3 +56,4 @@ public sealed class DiagnosticsTests : IDisposable
         Assert.Throws<ArgumentException>(() => DebugArguments.Take(ref args));
     }
 }
+#endif

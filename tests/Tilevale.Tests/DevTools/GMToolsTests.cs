@@ -1,3 +1,5 @@
+#if DEBUG
+// The developer tools are compiled into debug builds only; ReleaseBuildTests checks a release carries none.
 using Microsoft.Xna.Framework.Input;
 using Tilevale.DevTools;
 using Tilevale.Engine.Testing;
@@ -114,3 +116,4 @@ public sealed class GMToolsTests : IDisposable
         Assert.Equal("abc", _gm.cash);
     }
 }
+#endif

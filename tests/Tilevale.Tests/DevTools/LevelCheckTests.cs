@@ -1,3 +1,5 @@
+#if DEBUG
+// The developer tools are compiled into debug builds only; ReleaseBuildTests checks a release carries none.
 using System.Text;
 using Tilevale.DevTools.LevelCheck;
 using Tilevale.Tests.Board;
@@ -110,3 +112,4 @@ public sealed class LevelCheckScreenTests : IDisposable
         Assert.EndsWith("7_1.png", _ui.ScreenshotPath());
     }
 }
+#endif

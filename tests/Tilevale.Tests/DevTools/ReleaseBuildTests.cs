@@ -1,3 +1,5 @@
+#if DEBUG
+// The developer tools are compiled into debug builds only; these tests run in the debug test build.
 using System.Diagnostics;
 using System.Reflection.Metadata;
 using System.Reflection.PortableExecutable;
@@ -72,3 +74,4 @@ public sealed class ReleaseBuildTests
         Assert.Contains("--debug", output);
     }
 }
+#endif
