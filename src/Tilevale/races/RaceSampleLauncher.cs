@@ -98,6 +98,8 @@ public sealed class RaceSampleLauncher : Component
                     }
                     break;
                 case UIName.SkyRaceUI:
+                    // The car race panel would win the level-clear place: this page shows the sky race's.
+                    if (window == UIName.LevelClearUI) logic.CarRaceLogic.activity.updateStatus(GActivityStatus.Over, -1);
                     await logic.SkyRaceLogic.C2SJoin();
                     for (int i = 0; i < wins; i++)
                     {
@@ -107,7 +109,6 @@ public sealed class RaceSampleLauncher : Component
                     await logic.SkyRaceLogic.C2SGetRankList();
                     break;
                 default:
-                    // The car race panel would win the level-clear place: this page shows the sun rush's.
                     if (window == UIName.LevelClearUI) logic.CarRaceLogic.activity.updateStatus(GActivityStatus.Over, -1);
                     await logic.SunRushLogic.C2SJoin();
                     data.OtherData.sunRushData.needPopStart = false; // as after its start screen
