@@ -19,11 +19,15 @@ public sealed class RaceSampleLauncher : Component
     public int wins = 3;
     /// <summary>The player's level; 0 picks one where the race is played.</summary>
     public int level;
+    /// <summary>Finishes the car race and claims its stage in the window (the paid result).</summary>
+    public bool claim;
     private int _step;
+    private float _waited;
     private Task? _running;
 
     protected override void Update()
     {
+        if (_step == 3 && claim) ClaimInWindow();
         if (!GameStart.IsStarted || _step > 2) return;
         var ui = UIManager.Instance;
         if (ui == null || ui.GetTopUIName() == UIName.LoadingUI) return;
@@ -125,6 +129,21 @@ public sealed class RaceSampleLauncher : Component
         }
     }
 
+    /// <summary>Once the race window has shown the finished race a moment, presses the player's Claim.</summary>
+    private void ClaimInWindow()
+    {
+        if (UIManager.Instance?.GetUIByName(UIName.CarRaceUI) is not CarRaceUI window || window.itemsList.Count == 0) return;
+        _waited += EngineLoop.Current?.Time.UnscaledDeltaTime ?? 0;
+        if (_waited < 1.5f) return;
+        var car = LogicMng.Instance.CarRaceLogic;
+        int cash = DataMng.Instance.PlayerData.Cash;
+        window.claimReward(window.itemsList[0]); // does nothing while the window is still busy
+        if (car.status == GActivityStatus.Result) return;
+        _step = 4;
+        Log.Info("<color=green>RaceSampleLauncher</color> claimed, now stage " + DataMng.Instance.CarRaceData.currentStage
+                 + ", coins " + cash + " -> " + DataMng.Instance.PlayerData.Cash);
+    }
+
     private static BaseUI? ui() => UIManager.Instance?.GetUIByName(UIName.MainUI);
 
     /// <summary>The window host's pages on the real game: each race's window over the home screen, and the
@@ -155,6 +174,12 @@ public sealed class RaceSampleLauncher : Component
         {
             var root = buildGame(loop);
             root.AddComponent(new RaceSampleLauncher { race = UIName.CarRaceUI, window = UIName.LevelClearUI, level = 20 });
+            return root;
+        });
+        Engine.Host.ScreenRegistry.Register("CarRaceClaimed", loop =>
+        {
+            var root = buildGame(loop);
+            root.AddComponent(new RaceSampleLauncher { race = UIName.CarRaceUI, window = UIName.CarRaceUI, wins = 5, claim = true });
             return root;
         });
         Engine.Host.ScreenRegistry.Register("RaceHome", loop =>
