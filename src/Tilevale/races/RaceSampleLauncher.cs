@@ -176,12 +176,16 @@ public sealed class RaceSampleLauncher : Component
             root.AddComponent(new RaceSampleLauncher { race = UIName.CarRaceUI, window = UIName.LevelClearUI, level = 20 });
             return root;
         });
-        Engine.Host.ScreenRegistry.Register("CarRaceClaimed", loop =>
+        foreach (var (page, claim) in new[] { ("CarRaceResult", false), ("CarRaceClaimed", true) })
         {
-            var root = buildGame(loop);
-            root.AddComponent(new RaceSampleLauncher { race = UIName.CarRaceUI, window = UIName.CarRaceUI, wins = 5, claim = true });
-            return root;
-        });
+            bool c = claim;
+            Engine.Host.ScreenRegistry.Register(page, loop =>
+            {
+                var root = buildGame(loop);
+                root.AddComponent(new RaceSampleLauncher { race = UIName.CarRaceUI, window = UIName.CarRaceUI, wins = 5, claim = c });
+                return root;
+            });
+        }
         Engine.Host.ScreenRegistry.Register("RaceHome", loop =>
         {
             var root = buildGame(loop);
