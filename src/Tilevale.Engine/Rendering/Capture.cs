@@ -8,6 +8,10 @@ public interface ICaptureService
 {
     /// <summary>The screen (null node) or the node's subtree, fitted into width × height pixels.</summary>
     PixelImage Capture(EngineLoop loop, Node? node, int width, int height);
+
+    /// <summary>The whole screen as drawn under <paramref name="node"/>: everything before its subtree's first
+    /// graphic in the draw order. A service that cannot tell gives a blank (transparent) image.</summary>
+    PixelImage CaptureBelow(EngineLoop loop, Node node, int width, int height) => new(width, height, null, "capture");
 }
 
 /// <summary>Room photos and screenshots, drawn by the capture service of the loop they are taken in
@@ -24,18 +28,21 @@ public static class Capture
 
     public static PixelImage Screen(EngineLoop loop, int width, int height) => Run(loop, null, width, height);
 
+    /// <summary>The screen under <paramref name="node"/> (see <see cref="ICaptureService.CaptureBelow"/>).</summary>
+    public static PixelImage Below(EngineLoop loop, Node node, int width, int height) => Run(loop, node, width, height, below: true);
+
     public static PixelImage Node(Node node, int width, int height)
     {
         var loop = node.Scene?.Loop ?? EngineLoop.Current ?? throw new InvalidOperationException("no engine loop");
         return Run(loop, node, width, height);
     }
 
-    private static PixelImage Run(EngineLoop loop, Node? node, int width, int height)
+    private static PixelImage Run(EngineLoop loop, Node? node, int width, int height, bool below = false)
     {
         width = Math.Clamp(width, 1, 4096); height = Math.Clamp(height, 1, 4096);
         var service = loop.CaptureService;
         if (service == null) return new PixelImage(width, height, null, "capture");
-        try { return service.Capture(loop, node, width, height); }
+        try { return below ? service.CaptureBelow(loop, node!, width, height) : service.Capture(loop, node, width, height); }
         catch (Exception e)
         {
             Log.Error("<color=red>Capture-->Run</color> capture failed", e);

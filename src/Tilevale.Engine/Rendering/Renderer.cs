@@ -531,18 +531,41 @@ public sealed class GpuCapture(GraphicsDevice gd, Renderer renderer) : ICaptureS
 
     public PixelImage Capture(EngineLoop loop, Node? node, int width, int height)
     {
-        _order.Build(loop.Scene);
-        _list.Clear();
-        _order.Populate(_list);
+        List(loop);
         Rect area;
-        _filtered.Clear();
         if (node == null) { area = new Rect(0, 0, loop.ScreenSize.X, loop.ScreenSize.Y); foreach (var c in _list.Commands) _filtered.Add(c); }
         else
         {
             area = node.WorldBounds;
             foreach (var c in _list.Commands)
-                if (c.Source != null && (c.Source.Node == node || c.Source.Node.IsChildOf(node))) _filtered.Add(c);
+                if (In(c, node)) _filtered.Add(c);
         }
+        return Render(area, width, height, node?.Name ?? "screen");
+    }
+
+    public PixelImage CaptureBelow(EngineLoop loop, Node node, int width, int height)
+    {
+        List(loop);
+        foreach (var c in _list.Commands)
+        {
+            if (In(c, node)) break;
+            _filtered.Add(c);
+        }
+        return Render(new Rect(0, 0, loop.ScreenSize.X, loop.ScreenSize.Y), width, height, "below " + node.Name);
+    }
+
+    private void List(EngineLoop loop)
+    {
+        _order.Build(loop.Scene);
+        _list.Clear();
+        _order.Populate(_list);
+        _filtered.Clear();
+    }
+
+    private static bool In(in DrawCommand c, Node node) => c.Source != null && (c.Source.Node == node || c.Source.Node.IsChildOf(node));
+
+    private PixelImage Render(Rect area, int width, int height, string name)
+    {
         float scale = MathF.Min(width / MathF.Max(1, area.Width), height / MathF.Max(1, area.Height));
         var offset = new Vector2((width - area.Width * scale) * 0.5f - area.X * scale, (height - area.Height * scale) * 0.5f - (0) * scale);
         // ToTarget maps y as (designHeight - y); choose designHeight so the area's top lands at the offset.
@@ -565,6 +588,6 @@ public sealed class GpuCapture(GraphicsDevice gd, Renderer renderer) : ICaptureS
             rgba[i * 4 + 2] = (byte)(a == 0 ? 0 : Math.Min(255, c.B * 255 / a));
             rgba[i * 4 + 3] = (byte)a;
         }
-        return new PixelImage(width, height, rgba, node?.Name ?? "screen");
+        return new PixelImage(width, height, rgba, name);
     }
 }

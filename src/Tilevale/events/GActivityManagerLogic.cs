@@ -182,7 +182,7 @@ public class GActivityManagerLogic
     public bool getActivityActiveByType(GActivityType type)
     {
         // stand-in: live events
-        // The races put their answers in at their start-up; the tournament, the golden-tile event, the season
+        // The races, the tournament and the golden-tile event put their answers in at their start-up; the season
         // pass and the endless treasure put theirs in when they are built.
         return activeChecks.TryGetValue(type, out var check) && check();
     }

@@ -35,6 +35,7 @@ public class RankLogic : GroupRankLogic
         rankData = DataMng.Instance.RankData;
         playerData = DataMng.Instance.PlayerData;
         activity = new GActivity(GActivityType.Rank, GActivityStatus.None) { timeOverAction = updateStatus };
+        LogicMng.Instance.GActivityManagerLogic.activeChecks[GActivityType.Rank] = IsStatusGoReady;
     }
 
     public override bool IsReady => rankData != null;

@@ -56,7 +56,8 @@ public partial class CarRaceLogic
         foreach (var item in data.rankList)
             if (!string.IsNullOrEmpty(item.playerId)) lastScoreDic[item.playerId] = item.score;
         activity = new GActivity(GActivityType.CarRace, GActivityStatus.None) { timeOverAction = updateStatus };
-        LogicMng.Instance.GActivityManagerLogic.activeChecks[GActivityType.CarRace] = () => activity.status == GActivityStatus.Go;
+        LogicMng.Instance.GActivityManagerLogic.activeChecks[GActivityType.CarRace] =
+            () => activity.status is GActivityStatus.Ready or GActivityStatus.Go;
     }
 
     /// <summary>Initialises the event when the start-up has not (a screen opened on its own in the gallery).</summary>

@@ -30,6 +30,7 @@ public sealed class CarRaceItem : RacePlaneItem
 public sealed class CarRaceUI : BaseUI, IApplicationEvents
 {
     public Node? duringNode, goNode, resultNode, waitNode, displayNode, networkErrorNode, rankNode;
+    public Animator? resultClockAnim;
     public Label? countdownText, levelDes, stageText;
     public Label?[] desArray = [];
     public Node? iconStart, iconWin, iconLose;
@@ -98,7 +99,11 @@ public sealed class CarRaceUI : BaseUI, IApplicationEvents
         {
             goNode?.SetActive(status == GActivityStatus.Go);
             resultNode?.SetActive(status == GActivityStatus.Result);
-            if (status == GActivityStatus.Result) updateMyRank();
+            if (status == GActivityStatus.Result)
+            {
+                RaceClock.Play(resultClockAnim, RaceClock.Rung);
+                updateMyRank();
+            }
             initRankView();
         }
         if (status == GActivityStatus.Result && Data.rank > 3) _ = HandleStageFail(++_failRun);

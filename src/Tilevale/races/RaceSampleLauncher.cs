@@ -19,11 +19,15 @@ public sealed class RaceSampleLauncher : Component
     public int wins = 3;
     /// <summary>The player's level; 0 picks one where the race is played.</summary>
     public int level;
+    /// <summary>Finishes the car race and claims its stage in the window (the paid result).</summary>
+    public bool claim;
     private int _step;
+    private float _waited;
     private Task? _running;
 
     protected override void Update()
     {
+        if (_step == 3 && claim) ClaimInWindow();
         if (!GameStart.IsStarted || _step > 2) return;
         var ui = UIManager.Instance;
         if (ui == null || ui.GetTopUIName() == UIName.LoadingUI) return;
@@ -98,6 +102,8 @@ public sealed class RaceSampleLauncher : Component
                     }
                     break;
                 case UIName.SkyRaceUI:
+                    // The car race panel would win the level-clear place: this page shows the sky race's.
+                    if (window == UIName.LevelClearUI) logic.CarRaceLogic.activity.updateStatus(GActivityStatus.Over, -1);
                     await logic.SkyRaceLogic.C2SJoin();
                     for (int i = 0; i < wins; i++)
                     {
@@ -107,7 +113,6 @@ public sealed class RaceSampleLauncher : Component
                     await logic.SkyRaceLogic.C2SGetRankList();
                     break;
                 default:
-                    // The car race panel would win the level-clear place: this page shows the sun rush's.
                     if (window == UIName.LevelClearUI) logic.CarRaceLogic.activity.updateStatus(GActivityStatus.Over, -1);
                     await logic.SunRushLogic.C2SJoin();
                     data.OtherData.sunRushData.needPopStart = false; // as after its start screen
@@ -122,6 +127,21 @@ public sealed class RaceSampleLauncher : Component
         {
             Log.Error("<color=red>RaceSampleLauncher</color> failed", e);
         }
+    }
+
+    /// <summary>Once the race window has shown the finished race a moment, presses the player's Claim.</summary>
+    private void ClaimInWindow()
+    {
+        if (UIManager.Instance?.GetUIByName(UIName.CarRaceUI) is not CarRaceUI window || window.itemsList.Count == 0) return;
+        _waited += EngineLoop.Current?.Time.UnscaledDeltaTime ?? 0;
+        if (_waited < 1.5f) return;
+        var car = LogicMng.Instance.CarRaceLogic;
+        int cash = DataMng.Instance.PlayerData.Cash;
+        window.claimReward(window.itemsList[0]); // does nothing while the window is still busy
+        if (car.status == GActivityStatus.Result) return;
+        _step = 4;
+        Log.Info("<color=green>RaceSampleLauncher</color> claimed, now stage " + DataMng.Instance.CarRaceData.currentStage
+                 + ", coins " + cash + " -> " + DataMng.Instance.PlayerData.Cash);
     }
 
     private static BaseUI? ui() => UIManager.Instance?.GetUIByName(UIName.MainUI);
@@ -156,6 +176,16 @@ public sealed class RaceSampleLauncher : Component
             root.AddComponent(new RaceSampleLauncher { race = UIName.CarRaceUI, window = UIName.LevelClearUI, level = 20 });
             return root;
         });
+        foreach (var (page, claim) in new[] { ("CarRaceResult", false), ("CarRaceClaimed", true) })
+        {
+            bool c = claim;
+            Engine.Host.ScreenRegistry.Register(page, loop =>
+            {
+                var root = buildGame(loop);
+                root.AddComponent(new RaceSampleLauncher { race = UIName.CarRaceUI, window = UIName.CarRaceUI, wins = 5, claim = c });
+                return root;
+            });
+        }
         Engine.Host.ScreenRegistry.Register("RaceHome", loop =>
         {
             var root = buildGame(loop);

@@ -71,6 +71,22 @@ public static class RaceScreens
 
     private static Sprite?[] Medals => Sprites("race/badge_1", "race/badge_2", "race/badge_3");
 
+    /// <summary>
+    /// The races' stopwatch with its two clips: "gameclock1" ticks to and fro while a race runs (looping),
+    /// "gameclock3" rings once with a shake and a bounce when the race is decided.
+    /// </summary>
+    public static Animator Stopwatch(Node parent, Vector2 size, Vector2 pos)
+    {
+        var clock = UITheme.Picture("Clock", parent, size, pos, "race/clock").Node;
+        var anim = clock.AddComponent<Animator>();
+        anim.AddState(RaceClock.Ticking, new AnimationClip(RaceClock.Ticking, loop: true)
+            .Rotation("", (0f, 0f), (0.08f, -9f), (0.16f, 0f), (0.5f, 0f), (0.58f, 9f), (0.66f, 0f), (1f, 0f)));
+        anim.AddState(RaceClock.Rung, new AnimationClip(RaceClock.Rung)
+            .Rotation("", (0f, 0f), (0.05f, -16f), (0.1f, 16f), (0.15f, -14f), (0.2f, 14f), (0.25f, -8f), (0.3f, 8f), (0.36f, 0f))
+            .Scale("", (0f, 1f), (0.12f, 1.22f), (0.36f, 1f)));
+        return anim;
+    }
+
     /// <summary>A countdown strip: the stopwatch and the time left.</summary>
     private static Label Countdown(Node parent, Vector2 pos)
     {
@@ -168,6 +184,7 @@ public static class RaceScreens
         ui.countdownText = Countdown(go, Vector2.Zero);
         var result = UITheme.Box("ResultNode", during, new Vector2(860, 90), new Vector2(0, 560));
         ui.resultNode = result;
+        ui.resultClockAnim = Stopwatch(result, new Vector2(80, 80), new Vector2(-400, 0));
         ui.desArray =
         [
             Text(result, "Win", new Vector2(860, 80), Vector2.Zero, 44, UITheme.Term("Code/You made it to the top three!", "You made it to the top three!"), Orange),
@@ -258,6 +275,7 @@ public static class RaceScreens
         ui.countdownText = Countdown(go, Vector2.Zero);
         var result = UITheme.Box("ResultNode", during, new Vector2(860, 90), new Vector2(0, 530));
         ui.resultNode = result;
+        ui.resultClockAnim = Stopwatch(result, new Vector2(80, 80), new Vector2(-400, 0));
         string[] places =
         [
             UITheme.Term("Code/You finished first!", "You finished first!"),
@@ -366,6 +384,7 @@ public static class RaceScreens
         ui.countdownText = Countdown(go, Vector2.Zero);
         var result = UITheme.Box("ResultNode", during, new Vector2(860, 120), new Vector2(0, 540));
         ui.resultNode = result;
+        ui.resultClockAnim = Stopwatch(result, new Vector2(90, 90), new Vector2(-330, 0));
         Text(result, "Caption", new Vector2(300, 60), new Vector2(-120, 0), 42, UITheme.Term("Code/Your place", "Your place"));
         ui.rankText = Bold(result, "RankText", new Vector2(120, 90), new Vector2(80, 0), 70, "", Orange);
         var reward = UITheme.Box("RewardNode", during, new Vector2(860, 190), new Vector2(0, 400));
@@ -488,7 +507,8 @@ public static class RaceScreens
         UITheme.Picture("Icon", panel, new Vector2(90, 64), new Vector2(-400, 150), picture).PreserveAspect = true;
         Bold(panel, "Title", new Vector2(300, 54), new Vector2(-190, 150), 40, title, Color.White);
         var countdown = UITheme.Picture("Countdown", panel, new Vector2(260, 56), new Vector2(300, 150), UITheme.DarkPanelSprite).Node;
-        w.countdownText = Bold(countdown, "Text", new Vector2(240, 48), new Vector2(0, 2), 32, "");
+        w.clockAnim = Stopwatch(countdown, new Vector2(50, 50), new Vector2(-100, 2));
+        w.countdownText = Bold(countdown, "Text", new Vector2(190, 48), new Vector2(24, 2), 32, "");
         w.goNode = countdown;
 
         var active = UITheme.Box("ActiveNode", panel, new Vector2(900, 300), new Vector2(0, -30));

@@ -180,6 +180,19 @@ public sealed class SunRushIconWidget : RaceIconWidget
     protected override string StartName => UIName.SunRushStartUI;
 }
 
+/// <summary>The stopwatch clips of the race windows and panels (built by <see cref="RaceScreens.Stopwatch"/>).</summary>
+public static class RaceClock
+{
+    public const string Ticking = "gameclock1";
+    public const string Rung = "gameclock3";
+
+    /// <summary>Plays a clip from its start without waiting for it; a screen without a stopwatch plays nothing.</summary>
+    public static void Play(Animator? clock, string state)
+    {
+        if (clock != null) _ = AsyncHelp.PlayAnim(clock, state, true);
+    }
+}
+
 /// <summary>
 /// A race's panel on the level-clear screen: before the race the start button, while it runs the racers by
 /// place with a finish line after those who have finished, afterwards the outcome. It shows only for a
@@ -191,6 +204,7 @@ public abstract class RaceRankWidget : Component
     public Label? countdownText, stageBtnText;
     public OrvButton? startBtn, stageBtn, claimBtn, claim4Btn;
     public Image? reward;
+    public Animator? clockAnim;
     public Engine.Assets.Sprite?[] iconArray = [];
     public Label?[] resultDesArray = [];
     public List<RaceInfoItem> itemsList = new();
@@ -261,6 +275,8 @@ public abstract class RaceRankWidget : Component
         stageBtn?.Node.SetActive(!stage1);
         startBtn?.Node.SetActive(stage1);
         if (stageBtnText != null) stageBtnText.Text = UITheme.Term("Code/STAGE v1", "STAGE v1").Replace("v1", CurrentStage.ToString(CultureInfo.InvariantCulture));
+        if (Status is GActivityStatus.Go or GActivityStatus.Result)
+            RaceClock.Play(clockAnim, Status == GActivityStatus.Go ? RaceClock.Ticking : RaceClock.Rung);
         if (!isInit && Status == GActivityStatus.Result) _ = initResultView();
         else if (Status is GActivityStatus.Go or GActivityStatus.Result)
         {

@@ -29,6 +29,7 @@ public sealed class SkyRaceItem : RacePlaneItem
 public sealed class SkyRaceUI : BaseUI
 {
     public Node? duringNode, goNode, resultNode, waitNode, displayNode, networkErrorNode, rankNode;
+    public Animator? resultClockAnim;
     public Label? countdownText, levelDes;
     public Label?[] desArray = [];
     public OrvButton?[] btnList = [];
@@ -92,7 +93,11 @@ public sealed class SkyRaceUI : BaseUI
         {
             goNode?.SetActive(status == GActivityStatus.Go);
             resultNode?.SetActive(status == GActivityStatus.Result);
-            if (status == GActivityStatus.Result) updateMyRank();
+            if (status == GActivityStatus.Result)
+            {
+                RaceClock.Play(resultClockAnim, RaceClock.Rung);
+                updateMyRank();
+            }
             _ = initRankView();
         }
         if (status == GActivityStatus.Result) Logic.needPopResult = false;
@@ -466,6 +471,7 @@ public sealed class SunRushItem : SVItem
 public sealed class SunRushUI : BaseUI
 {
     public Node? duringNode, goNode, resultNode, rewardNode, noRewardNode, waitNode, displayNode, networkErrorNode, rankNode;
+    public Animator? resultClockAnim;
     public Label? countdownText, rankText;
     public OrvButton? rewardBox, okBtn, continueBtn, closeBtn;
     public RankItemsTip? bigBoxTip, boxTip;
@@ -521,6 +527,7 @@ public sealed class SunRushUI : BaseUI
         duringNode?.SetActive(true);
         goNode?.SetActive(status == GActivityStatus.Go);
         resultNode?.SetActive(status == GActivityStatus.Result);
+        if (status == GActivityStatus.Result) RaceClock.Play(resultClockAnim, RaceClock.Rung);
         updateMyRank();
         _ = initRankView();
         if (status == GActivityStatus.Result && Data.needPopResult)

@@ -47,7 +47,8 @@ public class SkyRaceLogic
             if (!string.IsNullOrEmpty(row.playerId)) lastScoreDic[row.playerId] = row.score;
         needPopResult = true;
         activity = new GActivity(GActivityType.SkyRace, GActivityStatus.None) { timeOverAction = updateStatus };
-        LogicMng.Instance.GActivityManagerLogic.activeChecks[GActivityType.SkyRace] = () => activity.status == GActivityStatus.Go;
+        LogicMng.Instance.GActivityManagerLogic.activeChecks[GActivityType.SkyRace] =
+            () => activity.status is GActivityStatus.Ready or GActivityStatus.Go;
     }
 
     public void EnsureInit()

@@ -165,6 +165,25 @@ public sealed class LeagueRulesTests : IClassFixture<LocalServerFixture>, IDispo
         _env.League.updateStatus();
         Assert.Equal(GActivityStatus.Pause, _env.League.CurrentStatus);
     }
+
+    // The double-score tip lists the tournament while it is ready or running for a player who can play it.
+    [Theory]
+    [InlineData(GActivityStatus.Ready, 20, true)]
+    [InlineData(GActivityStatus.Go, 15, true)]
+    [InlineData(GActivityStatus.Go, 14, false)]
+    [InlineData(GActivityStatus.Pause, 20, false)]
+    [InlineData(GActivityStatus.Result, 20, false)]
+    [InlineData(GActivityStatus.None, 20, false)]
+    public void TheDoubleScoreTipAsksTheTournament(GActivityStatus status, int level, bool listed)
+    {
+        _env.Player.Level = level;
+        _env.Tournament.activity.updateStatus(status, -1);
+        _env.League.activity.updateStatus(GActivityStatus.Go, -1);
+        var manager = Tilevale.App.LogicMng.Instance.GActivityManagerLogic;
+        Assert.Equal(listed, manager.getActivityActiveByType(GActivityType.Rank));
+        // The league has no double score.
+        Assert.False(manager.getActivityActiveByType(GActivityType.LeagueRank));
+    }
 }
 
 /// <summary>The one-report-in-flight queue on its own.</summary>

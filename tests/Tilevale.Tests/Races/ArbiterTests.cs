@@ -1,4 +1,5 @@
 using Newtonsoft.Json.Linq;
+using Tilevale.App;
 using Tilevale.Data;
 using Tilevale.Races;
 using Tilevale.Tests.Tables;
@@ -113,5 +114,32 @@ public sealed class RaceCountdownTests : IDisposable
         RaceRun.SunLogic.activity.leftTime = leftTime;
         Assert.Equal((shown, shown, shown),
             (RaceRun.CarLogic.getDurationLeftTime(), RaceRun.SkyLogic.getDurationLeftTime(), RaceRun.SunLogic.getActivityLeftTime()));
+    }
+}
+
+/// <summary>The double-score tip lists a race from the moment its window is open, joined or not, until its result.</summary>
+public sealed class RaceDoubleScoreTipTests : IDisposable
+{
+    private readonly RaceRun _run = new();
+
+    public void Dispose() => _run.Dispose();
+
+    [Theory]
+    [InlineData(GActivityStatus.None, false)]
+    [InlineData(GActivityStatus.NotReady, false)]
+    [InlineData(GActivityStatus.Ready, true)]
+    [InlineData(GActivityStatus.Go, true)]
+    [InlineData(GActivityStatus.Result, false)]
+    [InlineData(GActivityStatus.Finish, false)]
+    [InlineData(GActivityStatus.Over, false)]
+    [InlineData(GActivityStatus.Pause, false)]
+    public void EachRaceScoresDoubleWhileReadyOrRunning(GActivityStatus status, bool listed)
+    {
+        RaceRun.CarLogic.activity.updateStatus(status, -1);
+        RaceRun.SkyLogic.activity.updateStatus(status, -1);
+        RaceRun.SunLogic.activity.updateStatus(status, -1);
+        var manager = LogicMng.Instance.GActivityManagerLogic;
+        Assert.Equal((listed, listed, listed), (manager.getActivityActiveByType(GActivityType.CarRace),
+            manager.getActivityActiveByType(GActivityType.SkyRace), manager.getActivityActiveByType(GActivityType.SunRush)));
     }
 }

@@ -3,6 +3,7 @@ using Tilevale.Data;
 using Tilevale.Data.Tables;
 using Tilevale.Flow;
 using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
 using Tilevale.Races;
 using Tilevale.Tests.Data;
 using Tilevale.Tests.Tables;
@@ -103,6 +104,31 @@ public sealed class RaceScreenTests : IDisposable
         _env.Host.Step(30);
         Assert.Equal(420, _save.Data.PlayerData.Cash);
         Assert.Equal((3, 1), (Car.currentStage, Car.retryTimes));
+    }
+
+    [Fact]
+    public void TheStopwatchTicksWhileTheRaceRuns_AndRingsOnceWhenItIsDecided()
+    {
+        GameUtils.SetLevel(LevelKind.Regular, 40);
+        Logic.Join();
+        var root = new Engine.Scene.Node("LevelClear", _env.Host.CreateCanvas("LevelClear").Node);
+        root.SetActive(false); // as the level-clear screen's layout: built first, then shown
+        RaceScreens.BuildLevelClearPanels(root);
+        root.SetActive(true);
+        _env.Host.Step(2);
+        var clock = root.GetComponentsInChildren<CarRaceRankWidget>().Single().clockAnim!;
+        Assert.Equal(RaceClock.Ticking, clock.CurrentState());
+        _env.Host.Step(90);
+        Assert.True(clock.IsPlaying(RaceClock.Ticking));
+
+        for (int i = 0; i < 5; i++) Logic.UpdateGameScoreAdd();
+        Assert.Equal(GActivityStatus.Result, Logic.status);
+        _env.Host.Step(2);
+        Assert.Equal(RaceClock.Rung, clock.CurrentState());
+        var window = Open<CarRaceUI>(UIName.CarRaceUI).resultClockAnim!;
+        Assert.Equal(RaceClock.Rung, window.CurrentState());
+        _env.Host.Step(30);
+        Assert.False(window.IsPlaying()); // rings once
     }
 
     [Fact]

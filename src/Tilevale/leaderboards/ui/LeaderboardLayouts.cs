@@ -100,6 +100,8 @@ public static class LeaderboardLayouts
     {
         var (root, screen) = UITheme.Screen<TUI>(name);
         ui = screen;
+        // The page leaves only thin edges of the screens under it in view: those stay a still picture.
+        FrozenBackdrop.Add(root);
         UITheme.Dim(root);
         var panel = UITheme.Panel("Panel", root, new Vector2(1020, 1780), new Vector2(0, -20));
         var ribbon = UITheme.Ribbon(panel, new Vector2(760, 170), new Vector2(0, 870)).GetComponent<Label>()!;

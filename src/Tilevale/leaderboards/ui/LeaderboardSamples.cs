@@ -4,6 +4,7 @@ using Tilevale.Data;
 using Tilevale.Engine;
 using Tilevale.Engine.Scene;
 using Tilevale.Flow;
+using Tilevale.Framework;
 using Tilevale.UI;
 
 namespace Tilevale.Leaderboards;
@@ -22,6 +23,8 @@ public sealed class LeaderboardSampleLauncher : Component
         Result,
         Rows50,
         LevelClear,
+        /// <summary>A period that really ends on the game server a few seconds after the join: its result.</summary>
+        Settled,
     }
 
     public View view;
@@ -36,6 +39,7 @@ public sealed class LeaderboardSampleLauncher : Component
                  {
                      ("LeagueHome", View.Home), ("LeagueRanking", View.Ranking), ("LeagueRankUp", View.RankUp),
                      ("LeagueResult", View.Result), ("LeagueRows50", View.Rows50), ("LeagueLevelClear", View.LevelClear),
+                     ("LeagueSettled", View.Settled),
                  })
             Engine.Host.ScreenRegistry.Register(name, loop =>
             {
@@ -81,11 +85,26 @@ public sealed class LeaderboardSampleLauncher : Component
                 if (player.Level < 20) player.Level = 20;
                 DataMng.Instance.CardData.hasPop = true;
                 LeagueHelper.setRankActivityType(RankType.League);
-                _join = Join(view == View.RankUp ? 90 : 0);
+                _join = view == View.Settled ? JoinShortPeriod() : Join(view == View.RankUp ? 90 : 0);
                 _step = 1;
                 return;
             case 1:
                 if (_join is { IsCompleted: false }) return;
+                if (view == View.Settled)
+                {
+                    // The countdown ends the race; the page then fetches the group's final list itself.
+                    if (League.CurrentStatus == GActivityStatus.Go)
+                    {
+                        if (DateTimeUtil.Now > data.RaceEndTime.AddSeconds(1)) League.updateStatus();
+                        return;
+                    }
+                    if (League.CurrentStatus != GActivityStatus.Result)
+                    {
+                        Log.Error("<color=red>LeaderboardSampleLauncher</color> the short period did not end in a result: " + League.CurrentStatus);
+                        _step = 99;
+                        return;
+                    }
+                }
                 if (view is View.Result or View.Rows50) FillResult(view == View.Rows50 ? 50 : 30);
                 if (ui.GetUIByName(UIName.MainUI) is MainUI home) home.mainPage?.initView();
                 else UIHelp.Open(UIName.MainUI);
@@ -164,6 +183,36 @@ public sealed class LeaderboardSampleLauncher : Component
             await league.C2SGetRank();
         }
     }
+
+    /// <summary>
+    /// Makes the game's own server end the running league period <see cref="ShortPeriodSeconds"/> from now (the
+    /// next one follows at once), then joins it with a score that climbs the group.
+    /// </summary>
+    private static async Task JoinShortPeriod()
+    {
+        var started = Online.InProcessGameServer.Current?.Started;
+        var server = started == null ? null : await started;
+        if (server == null)
+        {
+            Log.Error("<color=red>LeaderboardSampleLauncher</color> no game server of our own to end a period on");
+            return;
+        }
+        long now = DateTimeUtil.GetCurrentMillisecondsInUTC();
+        server.Schedules.Change(Protocol.EventFamilies.League, s =>
+        {
+            int times = s.Current(now)?.times ?? 1;
+            long end = now + ShortPeriodSeconds * 1000L;
+            s.Windows =
+            [
+                new Protocol.ActivityInfo { times = times, beginTime = end - s.PeriodLength, endTime = end },
+                new Protocol.ActivityInfo { times = times + 1, beginTime = end, endTime = end + s.PeriodLength },
+                new Protocol.ActivityInfo { times = times + 2, beginTime = end + s.PeriodLength, endTime = end + 2 * s.PeriodLength },
+            ];
+        });
+        await Join(600);
+    }
+
+    private const int ShortPeriodSeconds = 6;
 
     /// <summary>A finished race in memory: a group of <paramref name="rows"/> with the player third.</summary>
     private static void FillResult(int rows)

@@ -1,0 +1,40 @@
+using System.Text.RegularExpressions;
+using Tilevale.Engine.Testing;
+using Tilevale.Tests.Tables;
+using Xunit;
+
+namespace Tilevale.Tests.Leaderboards;
+
+/// <summary>The league page of 50 rows in the real window: the home under it stands still as one picture, so the
+/// page draws only itself, and the home's dimmed edges still show beside it.</summary>
+public class LeaguePageWindowTests
+{
+    [Fact]
+    public async Task TheScrollingPageDrawsOnlyItself_OverAStillPictureOfTheHome()
+    {
+        if (WindowRun.XvfbRun == null)
+        {
+            Assert.True(Environment.GetEnvironmentVariable("CI") == null, "xvfb-run is missing under CI (.ci/run installs it)");
+            throw Xunit.Sdk.SkipException.ForSkip("xvfb-run is not installed; the window test needs it (apt install xvfb)");
+        }
+        using var dir = new TempDir();
+        string shot = Path.Combine(dir.Path, "page.png");
+        var run = await WindowRun.RunGameAsync(
+            ["--screen", "LeagueRows50", "--frames", "720", "--frame-stats", "--data-dir", Path.Combine(dir.Path, "data")], shot);
+        Assert.True(run.Succeeded, run.Describe());
+        Assert.Contains("FrozenBackdrop the screens under LeagueRankUI stand still", run.Output);
+
+        // Home and page drawn together took 48 GL draws a frame; the page alone takes about 16.
+        var stats = Regex.Match(run.Output, @"draw-stats: median per frame: gl-draws=(\d+)");
+        Assert.True(stats.Success, run.Describe());
+        Assert.True(int.Parse(stats.Groups[1].Value) <= 25, stats.Value);
+
+        // The dimmed strip left of the panel still shows the home (many colours), not a flat fill.
+        var image = run.LoadScreenshot();
+        var colours = new HashSet<uint>();
+        for (int y = image.Height / 5; y < image.Height * 4 / 5; y++)
+        for (int x = 0; x < image.Width / 60; x++)
+            colours.Add(image.GetPixel(x, y).PackedValue);
+        Assert.True(colours.Count > 8, colours.Count + " colours in the left edge");
+    }
+}
