@@ -181,9 +181,8 @@ public class GActivityManagerLogic
 
     public bool getActivityActiveByType(GActivityType type)
     {
-        // stand-in: live events
-        // The races, the tournament and the golden-tile event put their answers in at their start-up; the season
-        // pass and the endless treasure put theirs in when they are built.
+        // Each event (the races, the tournament, the golden-tile and balloon events, the season pass and the endless
+        // treasure) puts its answer in at its start-up.
         return activeChecks.TryGetValue(type, out var check) && check();
     }
 

@@ -54,18 +54,7 @@ public class PopUpUI
         if (type == PopUpUIType.CoffeeTimeUI) return new Events.CoffeeTimePopUpUI();
         if (type == PopUpUIType.BalloonUI) return new Events.BalloonPopUpUI();
         if (Shop.PassPopUps.Create(type) is { } pass) return pass;
-        return new FeaturePendingPopUpUI(type);
+        Log.Error("PopUpUIType " + type + " has no entry");
+        return null;
     }
-}
-
-// stand-in: feature popups
-/// <summary>
-/// The entry of a popup whose feature is not in the game yet: it never needs to show. Each feature replaces it
-/// in <see cref="PopUpUI.Create"/> with its own entry when its screens are built.
-/// </summary>
-public sealed class FeaturePendingPopUpUI : PopUpUI
-{
-    public FeaturePendingPopUpUI(PopUpUIType type) : base(type) { }
-
-    public override bool IsNeedToShow() => false;
 }

@@ -191,6 +191,9 @@ public sealed class PopupSchedulerTests : IDisposable
         Assert.Equal(PopUpUIType.None, PopUpUI.GetType("NoSuchUI"));
         Assert.Equal(PopUpUIType.None, PopUpUI.GetType("rateui"));
         Assert.Null(PopUpUI.Create(PopUpUIType.None));
+        // Every other popup type has its feature's own entry.
+        foreach (var type in Enum.GetValues<PopUpUIType>().Where(t => t != PopUpUIType.None))
+            Assert.True(PopUpUI.Create(type) is { } entry && entry.GetType().Namespace != typeof(PopUpUI).Namespace, type + " has no entry of its feature");
         var run = Run();
         Assert.Equal(["RateUI"], _shown);
         CloseTop();
