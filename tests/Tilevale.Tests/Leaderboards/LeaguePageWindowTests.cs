@@ -19,8 +19,10 @@ public class LeaguePageWindowTests
         }
         using var dir = new TempDir();
         string shot = Path.Combine(dir.Path, "page.png");
+        // The page opens a few hundred frames in (later on a busy machine); the run is long enough for the page's
+        // frames to make the median.
         var run = await WindowRun.RunGameAsync(
-            ["--screen", "LeagueRows50", "--frames", "720", "--frame-stats", "--data-dir", Path.Combine(dir.Path, "data")], shot);
+            ["--screen", "LeagueRows50", "--frames", "1800", "--frame-stats", "--data-dir", Path.Combine(dir.Path, "data")], shot);
         Assert.True(run.Succeeded, run.Describe());
         Assert.Contains("FrozenBackdrop the screens under LeagueRankUI stand still", run.Output);
 
