@@ -45,7 +45,9 @@ public static class LevelReader
     /// <summary>Folder of the packaged read-only data; the game's own folder unless a test points elsewhere.</summary>
     public static string PackagedDataFolder { get => Run.PackagedDataFolder; set => Run.PackagedDataFolder = value; }
 
-    private static readonly JsonSerializer Serializer = JsonSerializer.Create(new JsonSerializerSettings
+    /// <summary>Reads content documents (levels, head-to-head records): replaces collections, ignores unknown
+    /// members. Immutable settings, shared by every run.</summary>
+    internal static readonly JsonSerializer Serializer = JsonSerializer.Create(new JsonSerializerSettings
     {
         ObjectCreationHandling = ObjectCreationHandling.Replace,
         MissingMemberHandling = MissingMemberHandling.Ignore,

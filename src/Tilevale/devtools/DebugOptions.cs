@@ -326,6 +326,8 @@ public sealed class DebugOptions
     // ---- the rows as the panel and the command line see them
 
     /// <summary>Every row, by category in first-seen order, then by sort key, then in declaration order.</summary>
+    // A cache, not state: the rows are read from this class's own attributes, the same for every run and never
+    // changed, so the reflection runs once per process rather than at each lookup.
     public static IReadOnlyList<DebugOptionRow> Rows { get; } = BuildRows();
 
     private static List<DebugOptionRow> BuildRows()

@@ -33,12 +33,6 @@ public static class OfflinePKRecordReader
     /// <summary>The index (record key to file base name); null until loaded.</summary>
     public static Dictionary<string, string>? levelsMap { get => Run.levelsMap; set => Run.levelsMap = value; }
 
-    private static readonly JsonSerializer Serializer = JsonSerializer.Create(new JsonSerializerSettings
-    {
-        ObjectCreationHandling = ObjectCreationHandling.Replace,
-        MissingMemberHandling = MissingMemberHandling.Ignore,
-    });
-
     public static void init()
     {
         LevelReader.init();
@@ -116,7 +110,7 @@ public static class OfflinePKRecordReader
     /// <summary>Maps a record's JSON onto a play; operations that are not objects are dropped.</summary>
     public static PKOperateQueue FromJson(JObject json)
     {
-        var queue = json.ToObject<PKOperateQueue>(Serializer) ?? new PKOperateQueue();
+        var queue = json.ToObject<PKOperateQueue>(LevelReader.Serializer) ?? new PKOperateQueue();
         queue.operateQueues ??= new List<PKOperate>();
         queue.operateQueues.RemoveAll(o => o == null);
         foreach (var op in queue.operateQueues) op.param ??= "";

@@ -67,6 +67,8 @@ public sealed class DesktopClipboard : IClipboard
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate int SetTextCall([MarshalAs(UnmanagedType.LPUTF8Str)] string text);
 
+    // A cache, not state: the SDL entry point is the same for the whole process; looking it up once spares a
+    // library search at every copy.
     private static readonly Lazy<SetTextCall?> s_setText = new(LoadSetText);
     private string _text = "";
 
