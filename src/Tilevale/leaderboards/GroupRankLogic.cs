@@ -80,18 +80,74 @@ public abstract class GroupRankLogic
     // ---- what the ranking pages use of either board ----
 
     /// <summary>The saved rank, the rank the page showed last, whether the final list is saved, the saved rows.</summary>
-    public abstract int SavedRank { get; }
+    public abstract int SavedRank { get; set; }
     public abstract int SavedLastRank { get; set; }
-    public abstract bool SavedIsResult { get; }
+    public abstract bool SavedIsResult { get; set; }
     public abstract List<RankItemData> SavedRankList { get; }
     public abstract void SaveRecord();
+    /// <summary>The player's saved score, which places the own row.</summary>
+    protected abstract int SavedScore { get; }
 
     public abstract Task<bool> C2SActivityUpdateScore();
-    public abstract Task<bool> C2SGetRank();
-    public abstract RankItemData? GetMyRankItemData();
     public abstract RewardBoxData GetRewardBoxDataByRank(int playerRank);
     public abstract bool getRewardAndResetRank();
-    public abstract void refreshSelfNickNameAndAvatarIndex();
+
+    // ---- the group's rows, kept the same way for either board ----
+
+    /// <summary>Asks the server for the group's rows of the saved period.</summary>
+    protected abstract Task<GroupPlayerRankInfo[]?> RequestRankRows();
+
+    /// <summary>Merges the server's rows into the saved ones.</summary>
+    public abstract void FormatToRankItemDataList(List<GroupPlayerRankInfo> rankInfoList);
+
+    /// <summary>The saved rows, or none before the board's record is set up.</summary>
+    private List<RankItemData>? Rows => IsReady ? SavedRankList : null;
+
+    /// <summary>Fetches the group ranking into the saved rows; false for no rows (an empty or missing list), and a
+    /// failed request fails the task. Neither touches the stored rows or the period.</summary>
+    public async Task<bool> C2SGetRank()
+    {
+        if (playerData.Level <= 14) return false;
+        if (activity.status != GActivityStatus.None) isRankInited = true;
+        var rows = await RequestRankRows();
+        if (rows == null || rows.Length == 0)
+        {
+            Log.Warn("<color=yellow>" + LogName + "-->C2SGetRank</color> the server sent no rows; the stored ranking stays");
+            return false;
+        }
+        GetRankList(rows);
+        var mine = GetMyRankItemData();
+        if (mine != null) SavedRank = mine.PlayerRank;
+        if (activity.status == GActivityStatus.Result) SavedIsResult = true;
+        SaveRecord();
+        return true;
+    }
+
+    public void GetRankList(GroupPlayerRankInfo[]? rankInfoArray)
+    {
+        var list = rankInfoArray?.Where(r => r != null).ToList() ?? new List<GroupPlayerRankInfo>();
+        if (list.Count == 0) return;
+        FormatToRankItemDataList(list);
+        RankRows.SortByRank(SavedRankList);
+        SaveRecord();
+    }
+
+    public void RefreshLocalRankItemDataListWithMyScore()
+    {
+        if (RankRows.RerankWithScore(SavedRankList, playerData.Id, SavedScore)) SaveRecord();
+    }
+
+    public RankItemData? GetMyRankItemData() => RankRows.Mine(Rows, playerData.Id);
+
+    public void SetMyRankItemDataGoldenFrame() => RankRows.SetOwnGoldenFrame(Rows, playerData?.Id ?? "");
+
+    public void ResetGoldenFrame() => RankRows.ResetGoldenFrames(Rows, playerData?.Id ?? "");
+
+    public void refreshSelfNickNameAndAvatarIndex()
+    {
+        RankRows.RefreshSelf(SavedRankList);
+        SaveRecord();
+    }
 
     private static float Seconds(TimeSpan span) => (float)span.TotalSeconds;
 

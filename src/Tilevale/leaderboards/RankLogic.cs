@@ -50,11 +50,12 @@ public class RankLogic : GroupRankLogic
     protected override DateTime NextBeginTime => rankData.NextBeginTime;
     protected override DateTime NextEndTime => rankData.NextEndTime;
     protected override int NextTimes => rankData.NextTimes;
-    public override int SavedRank => rankData.Rank;
+    public override int SavedRank { get => rankData.Rank; set => rankData.Rank = value; }
     public override int SavedLastRank { get => rankData.LastRank; set => rankData.LastRank = value; }
-    public override bool SavedIsResult => rankData.IsResult;
+    public override bool SavedIsResult { get => rankData.IsResult; set => rankData.IsResult = value; }
     public override List<RankItemData> SavedRankList => rankData.RankList;
     public override void SaveRecord() => rankData.Save();
+    protected override int SavedScore => rankData.Score;
     protected override void ToNextRankData() => rankData.ToNextRankData();
     protected override Task<BothActivitiesInfo?> RequestPeriods() => GameNetwork.Instance.GetBothRankInfo();
 
@@ -167,54 +168,11 @@ public class RankLogic : GroupRankLogic
         return true;
     }
 
-    public override async Task<bool> C2SGetRank()
-    {
-        if (playerData.Level <= 14) return false;
-        if (activity.status != GActivityStatus.None) isRankInited = true;
-        var rows = await GameNetwork.Instance.GetGroupRankInfo(playerData.Id, rankData.RaceTimes);
-        if (rows == null || rows.Length == 0)
-        {
-            Log.Warn("<color=yellow>RankLogic-->C2SGetRank</color> the server sent no rows; the stored ranking stays");
-            return false;
-        }
-        GetRankList(rows);
-        var mine = GetMyRankItemData();
-        if (mine != null) rankData.Rank = mine.PlayerRank;
-        if (activity.status == GActivityStatus.Result) rankData.IsResult = true;
-        rankData.Save();
-        return true;
-    }
+    protected override Task<GroupPlayerRankInfo[]?> RequestRankRows() =>
+        GameNetwork.Instance.GetGroupRankInfo(playerData.Id, rankData.RaceTimes);
 
-    // ---- rows ----
-
-    public void GetRankList(GroupPlayerRankInfo[]? rankInfoArray)
-    {
-        var list = rankInfoArray?.Where(r => r != null).ToList() ?? new List<GroupPlayerRankInfo>();
-        if (list.Count == 0) return;
-        FormatToRankItemDataList(list);
-        RankRows.SortByRank(rankData.RankList);
-        rankData.Save();
-    }
-
-    public void FormatToRankItemDataList(List<GroupPlayerRankInfo> rankInfoList) =>
+    public override void FormatToRankItemDataList(List<GroupPlayerRankInfo> rankInfoList) =>
         RankRows.Merge(rankData.RankList, rankInfoList, rankData.Type, playerData.Id, false, null);
-
-    public void RefreshLocalRankItemDataListWithMyScore()
-    {
-        if (RankRows.RerankWithScore(rankData.RankList, playerData.Id, rankData.Score)) rankData.Save();
-    }
-
-    public override RankItemData? GetMyRankItemData() => RankRows.Mine(rankData?.RankList, playerData.Id);
-
-    public void SetMyRankItemDataGoldenFrame() => RankRows.SetOwnGoldenFrame(rankData?.RankList, playerData?.Id ?? "");
-
-    public void ResetGoldenFrame() => RankRows.ResetGoldenFrames(rankData?.RankList, playerData?.Id ?? "");
-
-    public override void refreshSelfNickNameAndAvatarIndex()
-    {
-        RankRows.RefreshSelf(rankData.RankList);
-        rankData.Save();
-    }
 
     // ---- settlement ----
 
