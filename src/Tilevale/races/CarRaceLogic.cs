@@ -584,20 +584,11 @@ public partial class CarRaceLogic
 
     public void UpdateSeeOldRank() => oldRank = data.rank;
 
-    public CarRaceItemData? SelfItem()
-    {
-        string id = playerData.Id;
-        return data.rankList.FirstOrDefault(i => i.playerId == id);
-    }
+    public CarRaceItemData? SelfItem() => RaceRows.Own(data.rankList, playerData.Id);
 
     public void refreshSelfNickNameAndAvatarIndex()
     {
-        var mine = SelfItem();
-        if (mine != null)
-        {
-            mine.playerName = LogicMng.Instance.AvatarLogic.getAvatarName();
-            mine.avatarImageIndex = LogicMng.Instance.AvatarLogic.getAvatarIndex();
-        }
+        RaceRows.RefreshOwnProfile(data.rankList, playerData.Id);
         data.Save();
     }
 }

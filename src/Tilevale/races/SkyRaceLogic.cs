@@ -474,32 +474,15 @@ public class SkyRaceLogic
 
     public int getActivityLeftTime() => getDurationLeftTime();
 
-    public SkyRaceItemData? SelfItem()
-    {
-        string id = playerData.Id;
-        return rankData.rankList.FirstOrDefault(r => r.playerId == id);
-    }
+    public SkyRaceItemData? SelfItem() => RaceRows.Own(rankData.rankList, playerData.Id);
 
-    public void SetMyRankItemDataGoldenFrame()
-    {
-        var mine = SelfItem();
-        if (mine != null) mine.goldenFrame = LogicMng.Instance.GoldenPassLogic.hasPass();
-    }
+    public void SetMyRankItemDataGoldenFrame() => RaceRows.SetOwnGoldenFrame(rankData.rankList, playerData.Id);
 
-    public void ResetGoldenFrame()
-    {
-        foreach (var row in rankData.rankList)
-            row.goldenFrame = row.playerId == playerData.Id ? LogicMng.Instance.GoldenPassLogic.hasPass() : LogicMng.Instance.AvatarLogic.GetRandomGoldenFrame();
-    }
+    public void ResetGoldenFrame() => RaceRows.ResetGoldenFrames(rankData.rankList, playerData.Id);
 
     public void refreshSelfNickNameAndAvatarIndex()
     {
-        var mine = SelfItem();
-        if (mine != null)
-        {
-            mine.playerName = LogicMng.Instance.AvatarLogic.getAvatarName();
-            mine.avatarImageIndex = LogicMng.Instance.AvatarLogic.getAvatarIndex();
-        }
+        RaceRows.RefreshOwnProfile(rankData.rankList, playerData.Id);
         rankData.Save();
     }
 

@@ -1,0 +1,31 @@
+using Tilevale.App;
+using Tilevale.Data;
+
+namespace Tilevale.Races;
+
+/// <summary>What every race does with its own row: find it, give it the golden frame of a pass holder, refresh its
+/// name and avatar, and draw the robots' frames.</summary>
+internal static class RaceRows
+{
+    public static T? Own<T>(List<T> rows, string ownId) where T : RaceItemData => rows.FirstOrDefault(r => r.playerId == ownId);
+
+    public static void SetOwnGoldenFrame<T>(List<T> rows, string ownId) where T : RaceItemData
+    {
+        if (Own(rows, ownId) is { } mine) mine.goldenFrame = LogicMng.Instance.GoldenPassLogic.hasPass();
+    }
+
+    /// <summary>The own row's frame follows the pass; every other row draws a random one.</summary>
+    public static void ResetGoldenFrames<T>(List<T> rows, string ownId) where T : RaceItemData
+    {
+        foreach (var row in rows)
+            row.goldenFrame = row.playerId == ownId ? LogicMng.Instance.GoldenPassLogic.hasPass() : LogicMng.Instance.AvatarLogic.GetRandomGoldenFrame();
+    }
+
+    /// <summary>The own row takes the player's current name and avatar.</summary>
+    public static void RefreshOwnProfile<T>(List<T> rows, string ownId) where T : RaceItemData
+    {
+        if (Own(rows, ownId) is not { } mine) return;
+        mine.playerName = LogicMng.Instance.AvatarLogic.getAvatarName();
+        mine.avatarImageIndex = LogicMng.Instance.AvatarLogic.getAvatarIndex();
+    }
+}
