@@ -215,18 +215,8 @@ public sealed class CarRaceUI : BaseUI, IApplicationEvents
         _ = closeUI();
     }
 
-    public void changeAvatar(RacePlaneItem row)
-    {
-        if (row.Data?.isSelf != true) return;
-        LogicMng.Instance.AvatarLogic.openAvatarUI(() =>
-        {
-            Logic.refreshSelfNickNameAndAvatarIndex();
-            var mine = Logic.SelfItem();
-            if (mine == null) return;
-            row.RefreshName(mine.playerName, mine.goldenFrame);
-            row.RefreshHead(mine.avatarImageIndex, mine.goldenFrame);
-        }, false);
-    }
+    public void changeAvatar(RacePlaneItem row) =>
+        RaceRows.ChangeOwnAvatar(row, Logic.refreshSelfNickNameAndAvatarIndex, () => Logic.SelfItem());
 
     public void showBoxTips(List<RewardData> rewards, Vector2 position)
     {

@@ -16,7 +16,7 @@ namespace Tilevale.Races;
 /// The plane stands at score ÷ steps of the track; a finished racer is pushed to the far end. The car race and
 /// the sky race rows differ only in their steps and their rewards.
 /// </summary>
-public abstract class RacePlaneItem : SVItem
+public abstract class RacePlaneItem : SVItem, IRaceRow
 {
     public const string StateIdle = "skyRaceItemIdle";
     public const string StateMyShow = "skyRaceItemMyShow";
@@ -94,6 +94,8 @@ public abstract class RacePlaneItem : SVItem
             rankText.Text = rank.ToString(CultureInfo.InvariantCulture);
         }
     }
+
+    public RaceItemData? RowData => Data;
 
     public void RefreshName(string? name, bool golden)
     {

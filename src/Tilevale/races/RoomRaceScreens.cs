@@ -219,18 +219,8 @@ public sealed class SkyRaceUI : BaseUI
         await Close();
     }
 
-    public void changeAvatar(RacePlaneItem row)
-    {
-        if (row.Data?.isSelf != true) return;
-        LogicMng.Instance.AvatarLogic.openAvatarUI(() =>
-        {
-            Logic.refreshSelfNickNameAndAvatarIndex();
-            var mine = Logic.SelfItem();
-            if (mine == null) return;
-            row.RefreshName(mine.playerName, mine.goldenFrame);
-            row.RefreshHead(mine.avatarImageIndex, mine.goldenFrame);
-        }, false);
-    }
+    public void changeAvatar(RacePlaneItem row) =>
+        RaceRows.ChangeOwnAvatar(row, Logic.refreshSelfNickNameAndAvatarIndex, () => Logic.SelfItem());
 
     public void showBoxTips(List<RewardData> rewards, Vector2 position)
     {
@@ -387,7 +377,7 @@ public sealed class SkyRaceStartPopUpUI : PopUpUI
 }
 
 /// <summary>A player of the sun rush room: place, picture, name, points and, on first place, the chest.</summary>
-public sealed class SunRushItem : SVItem
+public sealed class SunRushItem : SVItem, IRaceRow
 {
     public Node? rankNode;
     public OrvButton? itemBtn, boxBtn;
@@ -440,6 +430,8 @@ public sealed class SunRushItem : SVItem
         if (cashText != null && box.rewardList.Count == 1) cashText.Text = box.rewardList[0].count.ToString(CultureInfo.InvariantCulture);
         if (itemBg != null && bgSprite.Length > 1) itemBg.Sprite = bgSprite[data.isSelf ? 1 : 0];
     }
+
+    public RaceItemData? RowData => Data;
 
     public void RefreshName(string? name, bool golden)
     {
@@ -647,18 +639,8 @@ public sealed class SunRushUI : BaseUI
         if (bigBoxTip != null && bigBoxTip.Node.ActiveSelf) bigBoxTip.hideItemsTips();
     }
 
-    public void changeAvatar(SunRushItem row)
-    {
-        if (row.Data?.isSelf != true) return;
-        LogicMng.Instance.AvatarLogic.openAvatarUI(() =>
-        {
-            Logic.refreshSelfNickNameAndAvatarIndex();
-            var mine = Logic.SelfItem();
-            if (mine == null) return;
-            row.RefreshName(mine.playerName, mine.goldenFrame);
-            row.RefreshHead(mine.avatarImageIndex, mine.goldenFrame);
-        }, false);
-    }
+    public void changeAvatar(SunRushItem row) =>
+        RaceRows.ChangeOwnAvatar(row, Logic.refreshSelfNickNameAndAvatarIndex, () => Logic.SelfItem());
 }
 
 /// <summary>The sun rush start screen: the countdown of the window and the join.</summary>
