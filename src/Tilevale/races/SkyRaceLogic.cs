@@ -478,7 +478,7 @@ public class SkyRaceLogic
 
     public void SetMyRankItemDataGoldenFrame() => RaceRows.SetOwnGoldenFrame(rankData.rankList, playerData.Id);
 
-    public void ResetGoldenFrame() => RaceRows.ResetGoldenFrames(rankData.rankList, playerData.Id);
+    public void ResetGoldenFrame() => RaceRows.ResetGoldenFrames(rankData.rankList, playerData?.Id ?? "");
 
     public void refreshSelfNickNameAndAvatarIndex()
     {

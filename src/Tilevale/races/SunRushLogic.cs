@@ -462,7 +462,7 @@ public class SunRushLogic
 
     public void SetMyRankItemDataGoldenFrame() => RaceRows.SetOwnGoldenFrame(rankData.rankList, playerData.Id);
 
-    public void ResetGoldenFrame() => RaceRows.ResetGoldenFrames(rankData.rankList, playerData.Id);
+    public void ResetGoldenFrame() => RaceRows.ResetGoldenFrames(rankData.rankList, playerData?.Id ?? "");
 
     public void refreshSelfNickNameAndAvatarIndex()
     {
