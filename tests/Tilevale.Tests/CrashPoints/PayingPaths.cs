@@ -11,6 +11,7 @@ public static class PayingPaths
     public static readonly IReadOnlyList<(string Name, Func<LocalServerFixture, PayingPath> Make)> Table =
     [
         ("store purchase: coins", _ => new StorePurchasePath("coins1", coins: 600)),
+        ("mail", server => new MailPath(server, coins: 60)),
     ];
 
     public static Func<LocalServerFixture, PayingPath> Row(string name) => Table.Single(r => r.Name == name).Make;

@@ -18,7 +18,12 @@ internal abstract class RewardPath : PayingPath
     protected PlayerData Player => DataMng.Instance.PlayerData;
     protected LogicMng Logic => LogicMng.Instance;
 
-    public override void Open(string dir, bool restart) => Env = new RewardsEnv(dir, restart);
+    public override void Open(string dir, bool restart) => Env = new RewardsEnv(dir, restart, InRun);
+
+    /// <summary>Runs in each new run before any record is read.</summary>
+    protected virtual void InRun()
+    {
+    }
 
     public override void Arrange() => Player.Save();
 
@@ -46,10 +51,12 @@ internal abstract class ServerRewardPath(LocalServerFixture server) : RewardPath
     protected readonly LocalServerFixture Server = server;
     protected readonly string PlayerId = "crash-" + Guid.NewGuid().ToString("N");
 
+    // The server's keys (and cipher IV, which the records are written with too) are in force from the start.
+    protected override void InRun() => Server.Reset();
+
     public override void Open(string dir, bool restart)
     {
         base.Open(dir, restart);
-        Server.Reset();
         NativePlatform.Reachability = new Online();
         GameContext.Current.Set(Server.Client(PlayerId));
         Player.Id = PlayerId;
