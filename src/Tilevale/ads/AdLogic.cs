@@ -335,13 +335,21 @@ public class AdLogic
         bool earned = await AdMng.Instance.ShowRewarded();
         new RewardedAdTrackEvent { from = from, ShowTime = start, earnedRewardTime = earned ? NowMs : 0 }.Trigger();
         if (!earned) return false;
-        AddTodayWatchedCount(from);
+        int paid = 0;
+        // The watched video's count and its coins land together.
+        using (SaveBatch.Begin())
+        {
+            AddTodayWatchedCount(from);
+            if (from != RewardedAdFrom.DailyRewardDouble)
+            {
+                paid = CalcRVCash(from);
+                Player.addCash(paid);
+            }
+        }
         if (from != RewardedAdFrom.DailyRewardDouble)
         {
-            int cash = CalcRVCash(from);
-            Player.addCash(cash);
             var e = new RewardedAdRewardTrackEvent { From = from };
-            e.AddRewardData2TrackEvent(new RewardData(InventoryItemType.Cash, cash));
+            e.AddRewardData2TrackEvent(new RewardData(InventoryItemType.Cash, paid));
             e.Trigger();
         }
         return true;

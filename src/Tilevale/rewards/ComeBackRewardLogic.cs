@@ -75,10 +75,13 @@ public class ComeBackRewardLogic
     {
         var record = new ComeBackRewardTrackEvent { step = step };
         var player = DataMng.Instance.PlayerData;
-        foreach (var reward in rewards)
+        using (SaveBatch.Begin())
         {
-            player.addReward(reward);
-            record.AddRewardData2TrackEvent(reward);
+            foreach (var reward in rewards)
+            {
+                player.addReward(reward);
+                record.AddRewardData2TrackEvent(reward);
+            }
         }
         record.Trigger();
         rewards.Clear();

@@ -57,7 +57,7 @@ public class RateLogic
     public int Collect()
     {
         var player = Player;
-        player.addCash(GameConfig.Rate.Cash);
+        using (SaveBatch.Begin()) player.addCash(GameConfig.Rate.Cash);
         var e = new RateRewardTrackEvent { Level = player.Level };
         e.AddRewardData2TrackEvent(new RewardData(InventoryItemType.Cash, GameConfig.Rate.Cash));
         e.Trigger();

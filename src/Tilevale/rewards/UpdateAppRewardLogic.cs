@@ -40,11 +40,14 @@ public class UpdateAppRewardLogic
         var player = DataMng.Instance.PlayerData;
         var e = new UpdateVersionRewardTrackEvent();
         int cash = 0;
-        foreach (var reward in GameConfig.UpdateVersionRewards)
+        using (SaveBatch.Begin())
         {
-            player.addReward(reward);
-            e.AddRewardData2TrackEvent(reward);
-            if (reward.type == InventoryItemType.Cash) cash += reward.count;
+            foreach (var reward in GameConfig.UpdateVersionRewards)
+            {
+                player.addReward(reward);
+                e.AddRewardData2TrackEvent(reward);
+                if (reward.type == InventoryItemType.Cash) cash += reward.count;
+            }
         }
         e.Trigger();
         return cash;

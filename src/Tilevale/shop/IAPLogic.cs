@@ -190,7 +190,7 @@ public class IAPLogic
                 player.IsRemoveAd = true;
                 player.paidRemoveAd = true;
             }
-            logic.RemoveAdLogic.FinishBuyRemoveAd();
+            logic.RemoveAdLogic.FinishBuyRemoveAd(productId);
         }
         else
         {
@@ -199,7 +199,7 @@ public class IAPLogic
             {
                 player.IsRemoveAd = true;
                 player.paidRemoveAd = true;
-                logic.RemoveAdLogic.FinishBuyRemoveAd();
+                logic.RemoveAdLogic.FinishBuyRemoveAd(productId);
             }
         }
         player.Save();
