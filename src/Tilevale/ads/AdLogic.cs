@@ -328,8 +328,12 @@ public class AdLogic
     /// <summary>Daily video limit for a player level: the value of the last map entry (in map order) whose key is not above it.</summary>
     public int GetShowCountByLevel(int level) => GameConfig.Ad.RewardedVideo.ShowCountForLevel(level);
 
-    /// <summary>Plays a rewarded video; when it is watched to its reward counts it and pays its coins. No gate of its own.</summary>
-    public async Task<bool> ShowRewarded(RewardedAdFrom from)
+    /// <summary>
+    /// Plays a rewarded video; when it is watched to its reward counts it and pays its coins. No gate of its own.
+    /// <paramref name="payWith"/> grants what the video earns elsewhere (the daily reward's double ...): it runs
+    /// with the count, and both are saved in one batch.
+    /// </summary>
+    public async Task<bool> ShowRewarded(RewardedAdFrom from, Action? payWith = null)
     {
         long start = NowMs;
         bool earned = await AdMng.Instance.ShowRewarded();
@@ -345,6 +349,7 @@ public class AdLogic
                 paid = CalcRVCash(from);
                 Player.addCash(paid);
             }
+            payWith?.Invoke();
         }
         if (from != RewardedAdFrom.DailyRewardDouble)
         {
