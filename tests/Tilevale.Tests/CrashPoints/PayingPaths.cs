@@ -35,6 +35,7 @@ public static class PayingPaths
         ("rate-us coins", _ => RewardRows.RateUs()),
         ("tracking reward", _ => RewardRows.Tracking()),
         ("invitee gift", _ => RewardRows.InviteeGift()),
+        ("inviter step gifts", _ => RewardRows.InviterSteps()),
         ("season pass: free step", _ => PassPaths.Step(paid: false)),
         ("season pass: paid step", _ => PassPaths.Step(paid: true)),
         ("season pass: result and bank", _ => PassPaths.Bank(coins: 150)),

@@ -192,6 +192,21 @@ internal static class RewardRows
         finish: env => env.Logic.InviteGiftLogic.getInvitedReward(),
         coins: Tilevale.Framework.GameConfig.Invite.InvitedCoin, marked: env => env.Data.InviteGiftData.InvitedReward);
 
+    private static void InviteSteps(RewardsEnv env) => env.Logic.InviteGiftLogic.initTableData(
+        [new Tilevale.Data.Tables.InviteGiftElement(["1", "1", "100"]), new Tilevale.Data.Tables.InviteGiftElement(["2", "2", "150"]),
+            new Tilevale.Data.Tables.InviteGiftElement(["3", "3", "200"])]);
+
+    /// <summary>The inviter's step gifts for four accepted invitations (the server's count, saved): steps 1 and 2.</summary>
+    public static PayingPath InviterSteps() => new LocalRewardPath(InviteSteps,
+        arrange: env =>
+        {
+            env.Data.InviteGiftData.InviteNum = 4;
+            env.Data.InviteGiftData.Save();
+        },
+        pay: env => env.Logic.InviteGiftLogic.claimAllReward(env.Data.InviteGiftData.InviteNum),
+        finish: env => env.Logic.InviteGiftLogic.claimAllReward(env.Data.InviteGiftData.InviteNum),
+        coins: 250, marked: env => env.Logic.InviteGiftLogic.IsGiftGotByStep(0) && env.Logic.InviteGiftLogic.IsGiftGotByStep(1));
+
     public static PayingPath Tracking() => new LocalRewardPath(None, None,
         pay: env => env.Logic.AllowTrackingLogic.setRewardToPlayer(),
         finish: env => env.Logic.AllowTrackingLogic.setRewardToPlayer(),
