@@ -28,6 +28,7 @@ public static class PayingPaths
         ("store restore", _ => new StoreRestorePath()),
         ("mail", server => new MailPath(server, coins: 60)),
         ("daily challenge chest", _ => RewardRows.DailyChallengeChest()),
+        ("daily challenge past day", _ => RewardRows.DailyChallengePastDay()),
         ("daily reward", _ => RewardRows.DailyReward()),
         ("daily reward's doubling video", _ => new RewardedVideoPath(RewardedAdFrom.DailyRewardDouble, coins: 50, dailyDouble: true)),
         ("come-back gift", _ => RewardRows.ComeBack()),
