@@ -16,7 +16,8 @@ public static class PayingPaths
     public static readonly IReadOnlyList<(string Name, Func<LocalServerFixture, PayingPath> Make)> Table =
     [
         ("store purchase: coins", _ => new StorePurchasePath("coins1", p => p.Cash / 600)),
-        ("store purchase: offer", _ => new StorePurchasePath("saleOffer1", p => p.Cash / 1200)),
+        ("store purchase: offer", _ => new StorePurchasePath("saleOffer1", p => p.Cash / 1200,
+            arrange: () => Offers.OpenOffer("saleOffer1", false), marked: () => !Offers.isInOffer(), started: () => Offers.RegisterEvents())),
         ("store purchase: piggy bank", _ => new StorePurchasePath("piggyBank", p => p.Cash / 900, () => Player.BankCash = 900,
             () => Player.BankCash == 0)),
         ("store purchase: remove ads", _ => new StorePurchasePath("noAd", p => p.IsRemoveAd && p.paidRemoveAd ? 1 : 0)),
@@ -46,6 +47,7 @@ public static class PayingPaths
 
     private static PlayerData Player => DataMng.Instance.PlayerData;
     private static EndlessTreasureLogic Treasure => LogicMng.Instance.EndlessTreasureLogic;
+    private static OfferLogic Offers => LogicMng.Instance.OfferLogic;
 
     public static Func<LocalServerFixture, PayingPath> Row(string name) => Table.Single(r => r.Name == name).Make;
 
