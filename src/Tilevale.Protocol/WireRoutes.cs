@@ -41,8 +41,13 @@ public static class WireRoutes
         "CrossPromotion/getBasicInfo", "CrossPromotion/getAdInfos",
     ];
 
-    /// <summary>Routes that need no proof: registration itself and the promotion answers, which are the app's, not a player's.</summary>
-    public static readonly IReadOnlyList<string> Open = [Register, "CrossPromotion/getBasicInfo", "CrossPromotion/getAdInfos"];
+    /// <summary>The cloud-save routes: proven by the key of the sign-in profile the save belongs to (so a new device,
+    /// or records that lost their secret, reach the save through the sign-in alone).</summary>
+    public static readonly IReadOnlyList<string> CloudSave = ["Sync/save", "Sync/load", "Sync/delete"];
+
+    /// <summary>Routes that need no player's proof: registration itself, the promotion answers (the app's, not a
+    /// player's) and the cloud save (proven by its profile's key).</summary>
+    public static readonly IReadOnlyList<string> Open = [Register, "CrossPromotion/getBasicInfo", "CrossPromotion/getAdInfos", .. CloudSave];
 
     /// <summary>The member of a route's message that names its caller: the inviter asking for its count, the invitee
     /// accepting, else the player. A message whose member names another player than the proof's is refused.</summary>

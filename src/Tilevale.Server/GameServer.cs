@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Data.Common;
+using System.Net;
 using System.Security.Cryptography;
 using System.Text;
 using Microsoft.AspNetCore.Builder;
@@ -78,6 +79,8 @@ public sealed class GameServer : IAsyncDisposable
     {
         if (!WireCipher.IsValidKey(options.NetworkKey)) throw new ArgumentException("the network key must have 32 characters");
         if (!WireCipher.IsValidIv(options.CipherIv)) throw new ArgumentException("the cipher IV must have 16 characters");
+        if (!options.CheckProofs && !IPAddress.IsLoopback(options.ListenAddress))
+            throw new ArgumentException("requests without proofs are allowed on the loopback address only");
         string? temp = null;
         if (store == null)
         {
@@ -97,6 +100,7 @@ public sealed class GameServer : IAsyncDisposable
             throw;
         }
         server.Say($"game server on {server.BaseUrl}, {store.Engine} storage at schema version {store.SchemaVersion}");
+        if (!options.CheckProofs) server.Say("game server: WARNING requests are taken without their players' proofs (load measurement only)");
         return server;
     }
 
@@ -188,7 +192,9 @@ public sealed class GameServer : IAsyncDisposable
         }
         long now = options.Clock().ToUnixTimeMilliseconds();
         string caller = "";
-        if (!WireRoutes.IsOpen(route))
+        if (!options.CheckProofs)
+            caller = request[WireRoutes.CallerMember(route)] is JValue { Type: JTokenType.String } claimed ? (string)claimed! : "";
+        else if (!WireRoutes.IsOpen(route))
         {
             var (playerId, refusal) = await CheckProof(ctx, route, json, options.ProofClock().ToUnixTimeMilliseconds());
             if (playerId == null)

@@ -59,6 +59,10 @@ public sealed class GameServerOptions
     /// <summary>Faults in force from the start (settings); tests set theirs on <see cref="GameServer.Faults"/>.</summary>
     public IReadOnlyList<ServerSettings.Fault>? Faults { get; init; }
 
+    /// <summary>Whether requests must carry their player's proof. Off only for a load measurement on the loopback
+    /// address (the standalone host's --no-proofs): the message's ids are then taken as they are.</summary>
+    public bool CheckProofs { get; init; } = true;
+
     /// <summary>Requests one player may make: a burst, then so many a second (429 past it).</summary>
     public RateLimit PlayerLimit { get; init; } = ServerSettings.Limits.DefaultPlayer;
 
@@ -147,8 +151,9 @@ public sealed class ServerSettings
     }
 
     /// <summary>Options of a server from these settings; <paramref name="database"/> (a command line's) wins over the file's.</summary>
-    public GameServerOptions ToOptions(int port, string? database, string? files, Action<string>? log, bool logRequests) => new()
+    public GameServerOptions ToOptions(int port, string? database, string? files, Action<string>? log, bool logRequests, bool checkProofs = true) => new()
     {
+        CheckProofs = checkProofs,
         Port = port,
         NetworkKey = NetworkKey,
         CipherIv = CipherIv,

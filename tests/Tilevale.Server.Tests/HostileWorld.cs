@@ -129,14 +129,18 @@ public static class HostileCases
         var cases = new List<HostileCase>();
         foreach (var route in WireRoutes.All.Where(r => !WireRoutes.IsOpen(r)))
         {
-            if (route.StartsWith("Sync/", StringComparison.Ordinal))
-                cases.Add(new($"cloud save of another profile: {route}", route, HttpStatusCode.Forbidden,
-                    async (w, c) => await c.PostMessage(route, w.Message(route, HostileWorld.Attacker), await c.ProofFor(HostileWorld.Attacker))));
-            else
-                cases.Add(new($"foreign id: {route}", route, HttpStatusCode.Forbidden,
-                    async (w, c) => await c.PostMessage(route, w.Message(route, HostileWorld.Victim), await c.ProofFor(HostileWorld.Attacker))));
+            cases.Add(new($"foreign id: {route}", route, HttpStatusCode.Forbidden,
+                async (w, c) => await c.PostMessage(route, w.Message(route, HostileWorld.Victim), await c.ProofFor(HostileWorld.Attacker))));
             cases.Add(new($"no proof: {route}", route, HttpStatusCode.Unauthorized,
                 (w, c) => c.PostMessage(route, w.Message(route, HostileWorld.Victim), null)));
+        }
+        // A cloud save is proven by its profile's key: the victim's save with the attacker's key, with and without a player's proof.
+        foreach (var route in WireRoutes.CloudSave)
+        {
+            cases.Add(new($"cloud save of another profile: {route}", route, HttpStatusCode.Forbidden,
+                async (w, c) => await c.PostMessage(route, w.Message(route, HostileWorld.Attacker), await c.ProofFor(HostileWorld.Attacker))));
+            cases.Add(new($"cloud save of another profile, no proof: {route}", route, HttpStatusCode.Forbidden,
+                (w, c) => c.PostMessage(route, w.Message(route, HostileWorld.Attacker), null)));
         }
 
         cases.Add(new("claiming the victim's id", WireRoutes.Register, HttpStatusCode.Forbidden,

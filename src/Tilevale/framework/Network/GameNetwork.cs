@@ -59,18 +59,18 @@ public sealed partial class GameNetwork
         }
     }
 
-    public Task<bool> SyncSave(SyncSocialAllData socialAllData)
+    public async Task<bool> SyncSave(SyncSocialAllData socialAllData)
     {
         var o = JObject.FromObject(socialAllData, JsonUtil.Serializer);
         Log.Info("<color=green>AccountLogic-->SyncSave</color> " + socialAllData.socialType);
-        return Call<bool>("Sync/save", WithProfileKey(o, socialAllData.socialType, socialAllData.socialId ?? ""), 8);
+        return await Call<bool>("Sync/save", WithProfileKey(o, socialAllData.socialType, socialAllData.socialId ?? ""), 8);
     }
 
-    public Task<SyncSocialAllData?> SyncLoad(string socialId, int socialType) =>
-        Call<SyncSocialAllData?>("Sync/load", WithProfileKey(new JObject { ["socialId"] = socialId, ["socialType"] = socialType }, socialType, socialId), 8);
+    public async Task<SyncSocialAllData?> SyncLoad(string socialId, int socialType) =>
+        await Call<SyncSocialAllData?>("Sync/load", WithProfileKey(new JObject { ["socialId"] = socialId, ["socialType"] = socialType }, socialType, socialId), 8);
 
-    public Task<bool> SyncDelete(string socialId, int socialType) =>
-        Call<bool>("Sync/delete", WithProfileKey(new JObject { ["socialId"] = socialId, ["socialType"] = socialType }, socialType, socialId), 8);
+    public async Task<bool> SyncDelete(string socialId, int socialType) =>
+        await Call<bool>("Sync/delete", WithProfileKey(new JObject { ["socialId"] = socialId, ["socialType"] = socialType }, socialType, socialId), 8);
 
     // ---- tournament ----
 

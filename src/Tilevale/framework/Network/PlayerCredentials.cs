@@ -49,8 +49,19 @@ public sealed class SavedPlayerCredentials : IPlayerCredentials
     private readonly ConcurrentDictionary<(int, string), string> profileKeys = new();
     private readonly ConcurrentDictionary<string, string> others = new(StringComparer.Ordinal);
 
-    private static PlayerData? RecordOf(string playerId) =>
-        GameContext.Current.Find<ISavedRecords>()?.PlayerData is { } player && player.Id == playerId ? player : null;
+    private static PlayerData? RecordOf(string playerId)
+    {
+        ISavedRecords records;
+        try
+        {
+            records = GameContext.Current.Require<ISavedRecords>();
+        }
+        catch (InvalidOperationException)
+        {
+            return null; // a tool's run without the records
+        }
+        return records.PlayerData is { } player && player.Id == playerId ? player : null;
+    }
 
     public string? SecretOf(string playerId) =>
         RecordOf(playerId) is { } player ? (player.ServerSecret.Length > 0 ? player.ServerSecret : null) : others.GetValueOrDefault(playerId);
