@@ -115,6 +115,17 @@ public static class Program
             int times = (int)(await run.Call("Activity/getCurActivityInfo", "{}", null, prefix + "probe"))!["times"]!;
             // Warm-up (compiled code, pooled connections) on players of their own; not counted.
             await Task.WhenAll(Enumerable.Range(0, 50).Select(p => run.Player(prefix + "warm-" + p, times, 5)));
+            // Every player registers before the measured run (a first contact, not a score report).
+            if (withProofs)
+            {
+                using var registering = new SemaphoreSlim(concurrency);
+                await Task.WhenAll(Enumerable.Range(0, players).Select(async p =>
+                {
+                    await registering.WaitAsync();
+                    try { await run.Registered(prefix + "load-" + p); }
+                    finally { registering.Release(); }
+                }));
+            }
             run.Reset();
             var clock = Stopwatch.StartNew();
             using var gate = new SemaphoreSlim(concurrency);
@@ -188,6 +199,8 @@ public static class Program
                     await Call("Activity/getGroupRankInfo", JsonConvert.SerializeObject(new { playerId = id, times }), pick, id);
             }
         }
+
+        public Task Registered(string player) => SecretOf(player);
 
         // The player's secret: registered on first use (with its own id), as the game does.
         private async Task<string> SecretOf(string player)
