@@ -11,20 +11,25 @@ public sealed class ServerProcess : IAsyncDisposable
     private readonly Process process;
     private readonly List<string> output = new();
 
-    private ServerProcess(Process process, int port)
+    private ServerProcess(Process process, int port, string database)
     {
         this.process = process;
         Port = port;
+        Database = database;
     }
+
+    public string Database { get; }
 
     public int Port { get; }
     public string BaseUrl => "http://127.0.0.1:" + Port;
-    public WireClient Client => new(BaseUrl);
+    public WireClient Client => new(BaseUrl, database: Database);
 
     public static string WriteSettings(string folder)
     {
         string path = Path.Combine(folder, "settings.json");
-        File.WriteAllText(path, JsonConvert.SerializeObject(new { networkKey = TestKeys.NetworkKey, cipherIv = TestKeys.CipherIv }));
+        // Limits far above what a test sends, but for the tests of the limits, which give their own.
+        var limits = new { playerBurst = 1e6, playerPerSecond = 1e6, addressBurst = 1e6, addressPerSecond = 1e6 };
+        File.WriteAllText(path, JsonConvert.SerializeObject(new { networkKey = TestKeys.NetworkKey, cipherIv = TestKeys.CipherIv, server = new { limits } }));
         return path;
     }
 
@@ -35,7 +40,7 @@ public sealed class ServerProcess : IAsyncDisposable
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { dll, "--port", port.ToString(), "--db", database, "--settings", settings, "--quiet" }) psi.ArgumentList.Add(a);
         var p = Process.Start(psi)!;
-        var server = new ServerProcess(p, port);
+        var server = new ServerProcess(p, port, database);
         var ready = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         p.OutputDataReceived += (_, e) =>
         {
