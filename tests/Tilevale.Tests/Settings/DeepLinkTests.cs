@@ -52,6 +52,22 @@ public sealed class DeepLinkTests : IDisposable
         Assert.Equal(("SkyRace", "tilevale://SkyRace"), (r.param, r.deeplinkURL));
     }
 
+    [Theory]
+    [InlineData("tilevale://SunRush\r\n[ERROR] forged line", "tilevale://SunRush\\r\\n[ERROR] forged line")]
+    [InlineData("tilevale://SkyRace\nx\ty\u0007", "tilevale://SkyRace\\nx\\ty\\u0007")]
+    [InlineData("tilevale://SkyRace\\n", "tilevale://SkyRace\\\\n")]
+    public void ALinkIsLoggedAsOneEscapedLine(string url, string logged)
+    {
+        var r = Receiver();
+        using var log = Tilevale.Engine.Log.Capture();
+        r.onDeepLinkActivated(url);
+        var line = Assert.Single(log.PlainLines, l => l.Contains("onDeepLinkActivated", StringComparison.Ordinal));
+        Assert.EndsWith(" " + logged, line);
+        Assert.DoesNotContain('\n', line);
+        Assert.DoesNotContain('\r', line);
+        Assert.Equal(url, r.deeplinkURL);
+    }
+
     [Fact]
     public void StartedWithoutALink_NoneIsPending()
     {
