@@ -217,6 +217,8 @@ public partial class GameCtrl
             Logic.BalloonLogic.SetQuitGame();
         }
         if (isTrack) TriggerGameQuit();
+        // Whatever way the level was left, what is sent from here on is no longer about it.
+        TrackHelper.QuitLevel();
     }
 
     /// <summary>Reports the quit of a level whose start was reported.</summary>
