@@ -56,7 +56,8 @@ public partial class GameCtrl
                 int won = GameUtils.PlayLevelId;
                 succ.Trigger();
                 logic.ThemeLogic.GiveThemeItemDataByLevel(won);
-                player.addLevel();
+                // Only the player's own level moves the player on; a replay of an earlier one does not.
+                if (won == player.Level) player.addLevel();
                 fill = checkHasPiggyBank() && player.Level > GameConfig.PiggyBank.LevelLimit;
                 logic.RankLogic.AddRankScore(1);
                 logic.LeagueRankLogic.AddRankScore(1);
