@@ -43,6 +43,7 @@ public static partial class RewardScreens
         registry.Register(UIName.RateCashUI, () => BuildRateCash<RateCashUI>(UIName.RateCashUI, false));
         registry.Register(UIName.RateRewardUI, () => BuildRateCash<RateRewardUI>(UIName.RateRewardUI, true));
         registry.Register(UIName.InvitedRewardUI, BuildInvitedReward);
+        registry.Register(UIName.InviteGiftUI, BuildInviteGift, _ => ShowInviteSample());
         registry.Register(UIName.Daily7DaysRewardUI, BuildSevenDays, _ => ShowSevenDaysSample());
     }
 
