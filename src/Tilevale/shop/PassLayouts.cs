@@ -422,8 +422,10 @@ public static class PassLayouts
         ui.clockText = Caption(time, "Text", new Vector2(280, 56), new Vector2(20, 0), 36);
         Text(panel, "Hint", new Vector2(900, 60), new Vector2(0, 300), 34).Text =
             UITheme.Term("Code/Claim each offer to unlock the next one!", "Claim each offer to unlock the next one!");
-        var strip = UITheme.Box("Strip", panel, new Vector2(980, 600), new Vector2(0, -90));
-        for (int k = 0; k < 4; k++) ui.items.Add(BuildCard(strip, k));
+        // Seven slots read in two rows, the current step first; the last holds the step six ahead, the card just
+        // taken comes back there.
+        var strip = UITheme.Box("Strip", panel, new Vector2(980, 760), new Vector2(0, -110));
+        for (int k = 0; k < TreasureSlots; k++) ui.items.Add(BuildCard(strip, k, TreasureSlotAt(k)));
         var closer = UITheme.Stretch(new Node("TipCloser", root));
         closer.AddComponent<Image>().Color = Color.Transparent;
         ui.tipCloser = closer.AddComponent<OrvButton>();
@@ -435,27 +437,41 @@ public static class PassLayouts
         return root;
     }
 
-    private static EndlessTreasureItem BuildCard(Node strip, int k)
+    /// <summary>The slots of the treasure strip.</summary>
+    public const int TreasureSlots = 7;
+
+    /// <summary>Where slot <paramref name="k"/> sits: four on the upper row, three on the lower.</summary>
+    public static Vector2 TreasureSlotAt(int k) => k < 4 ? new Vector2(-360 + 240 * k, 190) : new Vector2(-240 + 240 * (k - 4), -195);
+
+    private static EndlessTreasureItem BuildCard(Node strip, int k, Vector2 at)
     {
-        var slot = UITheme.Box("Slot" + k, strip, new Vector2(230, 580), new Vector2(-360 + 240 * k, 0));
-        var cardImg = UITheme.Picture("Card", slot, new Vector2(230, 580), Vector2.Zero, "pass/card");
+        var size = new Vector2(220, 360);
+        var slot = UITheme.Box("Slot" + k, strip, size, at);
+        var cardImg = UITheme.Picture("Card", slot, size, Vector2.Zero, "pass/card");
         var card = cardImg.Node.AddComponent<EndlessTreasureItem>();
-        card.yellowBg = UITheme.Picture("Current", cardImg.Node, new Vector2(230, 580), Vector2.Zero, "pass/card_current");
-        card.rewardNode = UITheme.Box("Rewards", cardImg.Node, new Vector2(230, 420), new Vector2(0, 40));
+        card.yellowBg = UITheme.Picture("Current", cardImg.Node, size, Vector2.Zero, "pass/card_current");
+        // Up to four goods, two to a row, centred on the card.
+        card.rewardNode = UITheme.Box("Rewards", cardImg.Node, new Vector2(190, 180), new Vector2(0, 40));
+        var grid = card.rewardNode.AddComponent<GridLayoutGroup>();
+        grid.CellSize = new Vector2(80, 80);
+        grid.Spacing = new Vector2(12, 12);
+        grid.Constraint = GridConstraint.FixedColumnCount;
+        grid.ConstraintCount = 2;
+        grid.ChildAlignment = TextAnchor.MiddleCenter;
         for (int i = 0; i < 4; i++)
-            card.rewardItems.Add(StockScreens.RewardIcon("Reward" + i, card.rewardNode, new Vector2(72, 72), new Vector2(0, 170 - 100 * i), InventoryItemType.Cash));
-        card.boxImage = UITheme.Picture("Box", cardImg.Node, new Vector2(180, 160), new Vector2(0, 60), "common/box5");
+            card.rewardItems.Add(StockScreens.RewardIcon("Reward" + i, card.rewardNode, new Vector2(80, 80), Vector2.Zero, InventoryItemType.Cash));
+        card.boxImage = UITheme.Picture("Box", cardImg.Node, new Vector2(160, 140), new Vector2(0, 40), "common/box5");
         card.boxImage.RaycastTarget = true;
         card.tipsBtn = card.boxImage.Node.AddComponent<OrvButton>();
         card.tipsBtn.oneClick = false;
-        Caption(card.boxImage.Node, "Info", new Vector2(60, 60), new Vector2(70, -60), 40).Text = "?";
-        card.btn = UITheme.Button("Btn", cardImg.Node, new Vector2(200, 100), new Vector2(0, -225), null);
+        Caption(card.boxImage.Node, "Info", new Vector2(50, 50), new Vector2(62, -52), 36).Text = "?";
+        card.btn = UITheme.Button("Btn", cardImg.Node, new Vector2(184, 84), new Vector2(0, -122), null);
         card.btnImage = card.btn.Node.GetComponent<Image>();
-        card.freeText = Caption(card.btn.Node, "Free", new Vector2(180, 70), new Vector2(0, 4), 44);
+        card.freeText = Caption(card.btn.Node, "Free", new Vector2(170, 60), new Vector2(0, 4), 38);
         card.freeText.Text = UITheme.Term("Code/FREE", "FREE");
-        card.buyText = Caption(card.btn.Node, "Price", new Vector2(180, 70), new Vector2(0, 4), 40);
-        card.lockNode = UITheme.Picture("Lock", cardImg.Node, new Vector2(56, 64), new Vector2(82, 250), "common/lock").Node;
-        card.idText = Caption(cardImg.Node, "Text", new Vector2(80, 40), new Vector2(-70, 250), 24);
+        card.buyText = Caption(card.btn.Node, "Price", new Vector2(170, 60), new Vector2(0, 4), 34);
+        card.lockNode = UITheme.Picture("Lock", cardImg.Node, new Vector2(48, 56), new Vector2(78, 150), "common/lock").Node;
+        card.idText = Caption(cardImg.Node, "Text", new Vector2(80, 40), new Vector2(-64, 150), 24);
         card.idText.Node.SetActive(false);
         return card;
     }

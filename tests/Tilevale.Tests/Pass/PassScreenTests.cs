@@ -163,6 +163,33 @@ public sealed class PassScreenTests : IDisposable
     }
 
     [Fact]
+    public void TheTreasureStripHasSevenSlots_TheNextSevenStepsInOrder_AndTheTakenCardComesBackLast()
+    {
+        PassEnv.Remote("{\"EndlessTreasureIsOpen3\":true}");
+        _env.Chain.Init();
+        var start = new DateTime(2024, 3, 10, 0, 0, 0);
+        _env.Chain.InitActivityInfoData(start, start.AddDays(7).AddSeconds(-1));
+        var ui = Open<EndlessTreasureUI>(UIName.EndlessTreasureUI);
+        int[] Ahead()
+        {
+            int cur = _env.Chain.GetCurTreasureID(), loops = _env.Chain.GetLoopTimes();
+            return Enumerable.Range(0, PassLayouts.TreasureSlots).Select(k => _env.Chain.AddForID(cur, k, ref loops)).ToArray();
+        }
+        Assert.Equal(7, ui.items.Count);
+        Assert.Equal(Ahead(), ui.items.Select(i => i.id));
+        Assert.Equal(7, ui.items.Select(i => i.Node.Parent!).Distinct().Count());
+        Assert.Equal([true, false, false, false, false, false, false], ui.items.Select(i => i.yellowBg!.Node.ActiveSelf));
+
+        var taken = ui.items[0];
+        var lastSlot = ui.items[^1].Node.Parent;
+        Tap(taken.btn!.Node, 3);
+        Assert.Same(taken, ui.items[^1]);
+        Assert.Same(lastSlot, taken.Node.Parent);
+        Assert.Equal(Ahead(), ui.items.Select(i => i.id));
+        Assert.True(ui.items[0].yellowBg!.Node.ActiveSelf);
+    }
+
+    [Fact]
     public void TheLevelClearIcon_FillsToAReachedStep_ShowsItsLabel_AndCountsTheClaimableRewards()
     {
         _env.StartPass();
