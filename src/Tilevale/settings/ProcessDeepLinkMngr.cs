@@ -172,3 +172,12 @@ public sealed class ProcessDeepLinkMngr : Component
         if (!string.IsNullOrEmpty(key) && key == param) param = "";
     }
 }
+
+/// <summary>Diagnostic: the label on its own object shows the last link received, every frame.</summary>
+public sealed class UpdateDeepLink : Component
+{
+    protected override void Update()
+    {
+        if (GetComponent<Tilevale.Engine.UI.Widgets.Label>() is { } label) label.Text = ProcessDeepLinkMngr.Instance.deeplinkURL;
+    }
+}

@@ -16,6 +16,14 @@ public sealed class DeepLinkTests : IDisposable
         _run.Dispose();
     }
 
+    private Tilevale.Engine.UI.Widgets.Label DiagnosticLabel() => _host.Start(() =>
+    {
+        var node = new Tilevale.Engine.Scene.Node("DeepLinkText", _host.CreateCanvas().Node);
+        var text = node.AddComponent<Tilevale.Engine.UI.Widgets.Label>();
+        node.AddComponent<UpdateDeepLink>();
+        return Task.FromResult(text);
+    }).Result;
+
     private ProcessDeepLinkMngr Receiver() => _host.Start(() => Task.FromResult(ProcessDeepLinkMngr.Instance)).Result;
 
     [Theory]
@@ -66,6 +74,18 @@ public sealed class DeepLinkTests : IDisposable
         Assert.DoesNotContain('\n', line);
         Assert.DoesNotContain('\r', line);
         Assert.Equal(url, r.deeplinkURL);
+    }
+
+    [Fact]
+    public void TheDiagnosticLabelFollowsTheLastLink()
+    {
+        var r = Receiver();
+        var label = DiagnosticLabel();
+        _host.Step(2);
+        Assert.Equal(ProcessDeepLinkMngr.None, label.Text);
+        r.onDeepLinkActivated("tilevale://SkyRace//x");
+        _host.Step(1);
+        Assert.Equal("tilevale://SkyRace//x", label.Text);
     }
 
     [Fact]
