@@ -281,55 +281,45 @@ public class GoldenPassBonusBank : Component
 }
 
 /// <summary>A marker of the ladder's next step to reach (a glow behind the row, or a line over it) that leaves the
-/// old next step and comes to the new one after a climb.</summary>
+/// old next step and comes to the new one after a climb. Its looks are the named states of its animator.</summary>
 public class GoldenPassProgressLines : Component
 {
-    public CanvasGroup? group;
-    public float fadeTime = 0.25f;
+    public const string HiddenState = "passLinesIdle", ShownState = "passLinesIdle2", OutState = "passLinesOut", InState = "passLinesIn";
 
-    public void hideIdle()
-    {
-        if (group != null) group.Alpha = 0;
-    }
+    public Animator? linesAnim;
 
-    public void showIdle()
-    {
-        if (group != null) group.Alpha = 1;
-    }
+    /// <summary>The marker's four states, on the node's canvas group (alpha) and its width (a swell on the way in).</summary>
+    public static Animator AddStates(Node node, float fadeTime = 0.25f) => node.AddComponent<Animator>()
+        .AddState(HiddenState, new AnimationClip(HiddenState).Alpha("", (0f, 0f)).Scale("", (0f, 1f)))
+        .AddState(ShownState, new AnimationClip(ShownState).Alpha("", (0f, 1f)).Scale("", (0f, 1f)))
+        .AddState(OutState, new AnimationClip(OutState).Alpha("", (0f, 1f), (fadeTime, 0f)).Scale("", (0f, 1f), (fadeTime, 1f)))
+        .AddState(InState, new AnimationClip(InState).Alpha("", (0f, 0f), (fadeTime, 1f))
+            .Scale("", (0f, Vector2.One), (fadeTime / 2, new Vector2(1.08f, 1)), (fadeTime, Vector2.One)));
 
-    public Task outAnim(Node target)
-    {
-        Node.WorldPosition = target.WorldPosition;
-        return Fade(1, 0, 1);
-    }
+    public void hideIdle() => linesAnim?.Play(HiddenState);
 
-    public Task inAnim(Node target)
-    {
-        Node.WorldPosition = target.WorldPosition;
-        return Fade(0, 1, 1.08f);
-    }
+    public void showIdle() => linesAnim?.Play(ShownState);
 
-    private async Task Fade(float from, float to, float swell)
+    public Task outAnim(Node target) => Move(target, OutState);
+
+    public Task inAnim(Node target) => Move(target, InState);
+
+    /// <summary>To the target's place, then the state played through to its end.</summary>
+    private async Task Move(Node target, string state)
     {
         try
         {
-            int frames = Math.Max(1, (int)(fadeTime * 60));
-            for (int f = 1; f <= frames && Node.IsAlive(Node); f++)
-            {
-                float k = f / (float)frames;
-                if (group != null) group.Alpha = from + (to - from) * k;
-                Node.LocalScale = new Vector2(1 + (swell - 1) * MathF.Sin(k * MathF.PI), 1);
-                await Waits.NextFrame();
-            }
+            Node.WorldPosition = target.WorldPosition;
+            if (linesAnim == null) return;
+            linesAnim.Play(state);
+            await Waits.EndOfFrame();
+            await Waits.EndOfFrame();
+            await Waits.Seconds(UIUtil2.getAnimStateLength(linesAnim, state));
+            await Waits.NextFrame();
         }
         catch (Exception e)
         {
-            Log.Error("<color=red>GoldenPassProgressLines-->Fade</color> failed", e);
-        }
-        finally
-        {
-            if (group != null) group.Alpha = to;
-            if (Node.IsAlive(Node)) Node.LocalScale = Vector2.One;
+            Log.Error("<color=red>GoldenPassProgressLines-->" + state + "</color> failed", e);
         }
     }
 }

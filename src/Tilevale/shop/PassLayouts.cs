@@ -2,6 +2,7 @@ using Microsoft.Xna.Framework;
 using Tilevale.App;
 using Tilevale.Data;
 using Tilevale.Data.Tables;
+using Tilevale.Engine.Animation;
 using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI;
 using Tilevale.Engine.UI.Widgets;
@@ -301,7 +302,8 @@ public static class PassLayouts
         var n = UITheme.Box(name, content, new Vector2(960, GoldenPassProgressUI.RowHeight), Vector2.Zero);
         n.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
         var m = n.AddComponent<GoldenPassProgressLines>();
-        m.group = n.AddComponent<CanvasGroup>();
+        n.AddComponent<CanvasGroup>().Alpha = 0;
+        m.linesAnim = GoldenPassProgressLines.AddStates(n);
         if (glow) UITheme.Picture("Glow", n, new Vector2(970, GoldenPassProgressUI.RowHeight - 10), Vector2.Zero, "ui/white", new Color(255, 214, 90, 70));
         else
         {
@@ -493,8 +495,19 @@ public static class PassLayouts
         w.iconWidget = root.AddComponent<IconWidget>();
         w.btn = root.AddComponent<OrvButton>();
         w.btn.oneClick = false;
-        UITheme.Picture("Ticket", root, new Vector2(170, 124), new Vector2(0, 34), "pass/ticket");
-        w.fill = Bar(root, "Fill", new Vector2(160, 30), new Vector2(0, -34));
+        // The keys toward the next step sweep round the ticket, clockwise from the top.
+        var ring = UITheme.Picture("FillBg", root, new Vector2(168, 168), new Vector2(0, 22), "common/clock_badge", new Color(0x3A, 0x2A, 0x5C)).Node;
+        var fill = UITheme.Picture("Fill", ring, new Vector2(168, 168), Vector2.Zero, "common/clock_badge", new Color(0xFF, 0xC8, 0x30));
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Radial360;
+        fill.FillOrigin = 0;
+        fill.FillClockwise = true;
+        fill.FillAmount = 0;
+        w.fill = fill;
+        var ticket = UITheme.Picture("Ticket", root, new Vector2(140, 102), new Vector2(0, 22), "pass/ticket").Node;
+        // A full turn of keys knocks the ticket.
+        w.anim = ticket.AddComponent<Animator>().AddState(GoldenPassWidget.HitState,
+            new AnimationClip(GoldenPassWidget.HitState).Scale("", (0f, 1f), (0.12f, 1.25f), (0.3f, 0.95f), (0.4f, 1f)));
         w.timeNode = UITheme.Box("Time", root, new Vector2(190, 48), new Vector2(0, -76));
         w.time = Caption(w.timeNode, "Text", new Vector2(190, 48), Vector2.Zero, 30);
         w.openTextNode = UITheme.Box("Open", root, new Vector2(190, 48), new Vector2(0, -76));
@@ -503,6 +516,11 @@ public static class PassLayouts
         var key = UITheme.Picture("KeyCollect", root, new Vector2(100, 100), new Vector2(0, 40), "pass/key").Node;
         w.doubleAnim = key.AddComponent<CanvasGroup>();
         w.doubleAnim.Alpha = 0;
+        w.doubleAnimator = key.AddComponent<Animator>()
+            .AddState(GoldenPassWidget.CollectState, new AnimationClip(GoldenPassWidget.CollectState)
+                .Alpha("", (0f, 0f), (0.08f, 1f), (0.35f, 1f), (0.5f, 0f)).Scale("", (0f, 0.6f), (0.2f, 1.2f), (0.5f, 1.2f)))
+            .AddState(GoldenPassWidget.DoubleCollectState, new AnimationClip(GoldenPassWidget.DoubleCollectState)
+                .Alpha("", (0f, 0f), (0.08f, 1f), (0.5f, 1f), (0.7f, 0f)).Scale("", (0f, 0.6f), (0.2f, 1.5f), (0.35f, 1.2f), (0.5f, 1.4f), (0.7f, 1.4f)));
         w.doubleText = Caption(key, "Text", new Vector2(120, 56), new Vector2(0, -40), 44);
         w.redPoint = UITheme.Picture("RedPoint", root, new Vector2(56, 56), new Vector2(70, 80), "common/red_dot").Node;
         w.redCount = Caption(w.redPoint, "Text", new Vector2(50, 44), new Vector2(0, 2), 30);

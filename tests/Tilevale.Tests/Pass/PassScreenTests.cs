@@ -208,11 +208,15 @@ public sealed class PassScreenTests : IDisposable
         _env.Pass.UpdateGameScoreAdd(); // reaches step 1
         _ = icon.collectAnim();
         Assert.False(icon.isAnimFinished);
+        Assert.Equal(GoldenPassWidget.DoubleCollectState, icon.doubleAnimator!.CurrentState());
         icon.onBtnClick(); // a tap while it runs opens nothing
         Assert.Equal("", Top);
         Host.StepSeconds(2);
         Assert.True(icon.isAnimFinished);
         Assert.Equal("+2", icon.doubleText!.Text); // the doubled key effect played first
+        // The keys sweep round the ticket: a full turn for the reached step, and the icon's hit.
+        Assert.Equal((Tilevale.Engine.UI.Widgets.FillMethod.Radial360, 1f), (icon.fill!.FillMethod, icon.fill.FillAmount));
+        Assert.Equal(GoldenPassWidget.HitState, icon.anim!.CurrentState());
         Assert.True(icon.openTextNode!.ActiveSelf);
         Assert.False(icon.timeNode!.ActiveSelf);
         Assert.Equal("1", icon.redCount!.Text);
@@ -321,10 +325,13 @@ public sealed class PassScreenTests : IDisposable
         Assert.Equal((2, 3), (_env.PassData.Step, _env.PassData.Score));
         var ui = Open<GoldenPassProgressUI>(UIName.GoldenPassProgressUI, 0.02);
         var circles = new List<string>();
+        var markerStates = new List<string?>();
         for (int f = 0; f < 120; f++)
         {
             string c = ui.fillBar!.stepText!.Text;
             if (circles.Count == 0 || circles[^1] != c) circles.Add(c);
+            string? m = ui.lines!.linesAnim!.CurrentState();
+            if (markerStates.Count == 0 || markerStates[^1] != m) markerStates.Add(m);
             Host.Step(1);
         }
         Assert.Equal(new[] { "1", "2", "3" }, circles);
@@ -332,7 +339,9 @@ public sealed class PassScreenTests : IDisposable
         Assert.Equal(1f, ui.itemsList.First(r => r.order == 2).fillMask!.FillAmount);
         // The markers left step 1 and stand on step 3, the next to reach.
         Assert.Equal(ui.itemsList.First(r => r.order == 3).Node.AnchoredPosition, ui.lines!.Node.AnchoredPosition);
-        Assert.Equal(1f, ui.lines.group!.Alpha);
+        Assert.Equal(1f, ui.lines.Node.GetComponent<Tilevale.Engine.UI.CanvasGroup>()!.Alpha);
+        // Standing, leaving the old next step, arriving at the new one: the marker's named states in order.
+        Assert.Equal([GoldenPassProgressLines.ShownState, GoldenPassProgressLines.OutState, GoldenPassProgressLines.InState], markerStates);
     }
 
     [Fact]
