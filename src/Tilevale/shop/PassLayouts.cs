@@ -260,8 +260,13 @@ public static class PassLayouts
         scroll.Horizontal = false;
         scroll.Vertical = true;
         ui.scroll = scroll;
-        ui.rowParent = content;
-        ui.rowFactory = BuildRow;
+        var list = viewport.AddComponent<UIScrollView>();
+        list.viewport = viewport;
+        list.content = content;
+        list.ExtraItemCount = 1;
+        // The row template stays outside the ladder; the list makes its few views from it.
+        list.Item = BuildRow(new Node("RowTemplate"));
+        ui.ScrollView = list;
         ui.bg = Marker(content, "Bg", glow: true);
         ui.lines = Marker(content, "Lines", glow: false);
 

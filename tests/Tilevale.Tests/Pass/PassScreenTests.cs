@@ -73,6 +73,41 @@ public sealed class PassScreenTests : IDisposable
     }
 
     [Fact]
+    public void TheLadderRecyclesAFewRowViews_AndAStepScrolledAwayComesBackAsItWasLeft()
+    {
+        _env.StartPass();
+        _env.PassData.Step = 2;
+        _env.Pass.initGame();
+        var ui = Open<GoldenPassProgressUI>(UIName.GoldenPassProgressUI);
+        var list = ui.ScrollView!;
+        int steps = ui.svData.Count;
+        Assert.True(steps > ui.itemsList.Count, $"{ui.itemsList.Count} views for {steps} steps");
+        Assert.Equal(ui.svData.Select(d => d.order), ui.svData.OrderBy(d => d.order).Select(d => d.order));
+        // The next step to reach is centred, with the markers on it.
+        var next = ui.itemsList.Single(r => r.order == 3);
+        Assert.Equal(next.Node.LocalPosition, ui.lines!.Node.LocalPosition);
+
+        var first = ui.itemsList.Single(r => r.order == 1);
+        ui.claimClick(first, false);
+        Assert.Equal(RewardStatus.Got, ui.svData.Single(d => d.order == 1).state);
+
+        // To the bottom: the same views now show the last steps.
+        list.SetContentOffsetY(list.getMaxOffsetY());
+        Host.Step(2);
+        int last = ui.svData[^1].order;
+        Assert.Contains(ui.itemsList, r => r.order == last);
+        Assert.DoesNotContain(ui.itemsList, r => r.order == 1);
+        Assert.All(ui.itemsList.Where(r => r.order > 2), r => Assert.Equal(RewardStatus.NotActive, r.state));
+
+        // Back to the top: step 1 is drawn claimed, as it was left.
+        list.SetContentOffsetY(0);
+        Host.Step(2);
+        var back = ui.itemsList.Single(r => r.order == 1);
+        Assert.Equal(RewardStatus.Got, back.state);
+        Assert.False(back.rewardItem!.claimBtn!.Node.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void BuyingFromTheProgressScreen_ThroughTheLocalStore_UnlocksThePaidRows()
     {
         _env.StartPass();
