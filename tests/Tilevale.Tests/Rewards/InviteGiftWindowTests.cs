@@ -57,10 +57,19 @@ public sealed class InviteGiftWindowTests : IClassFixture<LocalServerFixture>, I
     private static InviteGiftLogic Invite => LogicMng.Instance.InviteGiftLogic;
     private static string? Top => UIManager.Instance!.GetTopUIName();
 
+    /// <summary>Opens the window and waits for its count from the server (an answer from another thread, however
+    /// busy the machine) and the bar's run up to it.</summary>
     private InviteGiftUI Open()
     {
         UIHelp.Open(UIName.InviteGiftUI);
-        Host.RunUntil(() => UIManager.Instance!.GetUIByName(UIName.InviteGiftUI) is InviteGiftUI { CanClick: true, stepRoutine.IsDone: true }, 900);
+        bool Ready() => UIManager.Instance!.GetUIByName(UIName.InviteGiftUI) is InviteGiftUI { CanClick: true, stepRoutine.IsDone: true };
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (!Ready() && DateTime.UtcNow < until)
+        {
+            Host.Step(1);
+            Thread.Sleep(1);
+        }
+        Assert.True(Ready(), "the invite window did not settle");
         return (InviteGiftUI)UIManager.Instance!.GetUIByName(UIName.InviteGiftUI)!;
     }
 
