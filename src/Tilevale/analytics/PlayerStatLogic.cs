@@ -6,6 +6,8 @@ using Tilevale.Data.Tables;
 using Tilevale.Engine;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
+using Tilevale.Platform;
+using Tilevale.Shop;
 
 namespace Tilevale.Analytics;
 
@@ -172,10 +174,17 @@ public class PlayerStatLogic
         CannotTell,
     }
 
-    // stand-in: store subscription information
-    /// <summary>The store's subscription information for a product; null when it gives none. The local store
-    /// keeps no trial periods, so it cannot tell.</summary>
-    internal virtual SubscriptionTrial? SubscriptionTrialOf(string? name) => SubscriptionTrial.CannotTell;
+    /// <summary>What the store's subscription information says of a product's free trial; null when it gives none.</summary>
+    internal virtual SubscriptionTrial? SubscriptionTrialOf(string? name)
+    {
+        if (string.IsNullOrEmpty(name) || IAPSDK.Instance.GetSubscriptionInfo(name) is not { } info) return null;
+        return info.IsFreeTrial switch
+        {
+            StoreFlag.True => SubscriptionTrial.InTrial,
+            StoreFlag.False => SubscriptionTrial.NotInTrial,
+            _ => SubscriptionTrial.CannotTell,
+        };
+    }
 
     /// <summary>The shop row of the price group in force bought under <paramref name="name"/>; null when the shop table has none.</summary>
     private static IapShopElement? ShopItemOf(string? name) =>

@@ -33,18 +33,10 @@ public static class GameUIHelper
             running.clear();
             running.tileRegion?.Clear();
         }
-        GameUtils.SetLevel(LevelKind.Regular, level);
-        ctrl.matchLevelData = data;
-        ctrl.isGaming = true;
-        ctrl.IsPopupFinish = false;
-        ctrl.isTriggerStart = false;
-        ctrl.currentTime = 0;
-        ctrl.activityScoreMulti = 1;
-        LogicMng.Instance.HintLogic.initGameParams();
-        LogicMng.Instance.SunRushLogic.initGame();
-        LogicMng.Instance.GoldenLogic.initGame();
-        var ui = UIHelp.Open(UIName.GameUI) as GameUI;
+        ctrl.isGaming = false;
+        // The same start as the Play button's (its per-level set-up and statistics), without charging a life.
+        if (!ctrl.startPentixByLevelId(level, DataMng.Instance.PlayerData.getCurrentLife())) return null;
         ctrl.IsPopupFinish = true;
-        return ui;
+        return GetGameUI();
     }
 }

@@ -77,7 +77,13 @@ public sealed class DebugOptions
     public bool EndlessTreasureShowIDS
     {
         get => showIDs;
-        set => showIDs = value; // the endless-treasure screen shows no item ids in this build
+        set
+        {
+            showIDs = value;
+            if (UIManager.Instance?.GetTopUIName() == UIName.EndlessTreasureUI
+                && UIManager.Instance.GetUIByName(UIName.EndlessTreasureUI) is Shop.EndlessTreasureUI treasure)
+                treasure.ShowIDS(value);
+        }
     }
 
     [DebugOption("Activity", "CarRace 得分")]
@@ -85,6 +91,21 @@ public sealed class DebugOptions
 
     [DebugOption("Activity", "CarRace 基准时间")]
     public int CarRaceBaseTime { get => Logic.CarRaceLogic.BASE_TIME; set => Logic.CarRaceLogic.BASE_TIME = value; }
+
+    [DebugOption("Activity", "CarRace 时间下限")]
+    public int CarRaceMinTime { get => Logic.CarRaceLogic.MIN_BASE_TIME; set => Logic.CarRaceLogic.MIN_BASE_TIME = value; }
+
+    [DebugOption("Activity", "CarRace 时间上限")]
+    public int CarRaceMaxTime { get => Logic.CarRaceLogic.MAX_BASE_TIME; set => Logic.CarRaceLogic.MAX_BASE_TIME = value; }
+
+    [DebugOption("Activity", "Balloon 过关得分")]
+    public int BalloonScore { get => Logic.BalloonLogic.SCORE; set => Logic.BalloonLogic.SCORE = value; }
+
+    [DebugOption("Activity", "Balloon 基准过关次数")]
+    public int BalloonBaseLevelCount { get => Logic.BalloonLogic.BASE_LEVEL_COUNT; set => Logic.BalloonLogic.BASE_LEVEL_COUNT = value; }
+
+    [DebugOption("Activity", "Balloon 过关统计加分")]
+    public int BalloonPassLevelAddCount { get => Logic.BalloonLogic.PASS_ADD_COUNT; set => Logic.BalloonLogic.PASS_ADD_COUNT = value; }
 
     [DebugOption("Activity", "Card token cache")]
     public int TokenCache { get => Data.CardData.TokenCollectCacheNum; set => Data.CardData.TokenCollectCacheNum = value; }
@@ -165,6 +186,9 @@ public sealed class DebugOptions
 
     [DebugOption("对战活动", "修改机器人对战活动播放时间", Sort = 12)]
     public int GMPKplayTime { get => gmPKplayTime; set => gmPKplayTime = value; }
+
+    [DebugOption("对战活动", "输出对战信息", Sort = 12)]
+    public void LogSomeVal() => Pvp.PKGameCtrl.Instance.LogSomeVal();
 
     // ---- Player 信息
 

@@ -1,5 +1,6 @@
 using Tilevale.Board;
 using Tilevale.Engine.Scene;
+using Tilevale.Flow;
 using Tilevale.Framework;
 using Tilevale.UI;
 using Tilevale.App;
@@ -29,6 +30,14 @@ public sealed class LevelLauncher : Component
         string? top = UIManager.Instance?.GetTopUIName();
         if (top == null || top == UIName.LoadingUI) return;
         opened = true;
+        if (launch.Daily)
+        {
+            // The level a first start went into is let go for the challenge.
+            if (GameCtrl.Instance.isGaming) GameCtrl.Instance.Quit(false);
+            _ = GameCtrl.Instance.startDCPentix(DateTimeUtil.Now.Date);
+            if (launch.AutoPlay && GameUIHelper.GetGameUI() is { } daily) daily.Node.GetOrAddComponent<AutoTapper>();
+            return;
+        }
         var ui = GameUIHelper.OpenLevel(launch.Level);
         if (ui != null && launch.AutoPlay) ui.Node.GetOrAddComponent<AutoTapper>();
     }

@@ -56,7 +56,8 @@ public partial class GameCtrl
                 int won = GameUtils.PlayLevelId;
                 succ.Trigger();
                 logic.ThemeLogic.GiveThemeItemDataByLevel(won);
-                player.addLevel();
+                // Only the player's own level moves the player on; a replay of an earlier one does not.
+                if (won == player.Level) player.addLevel();
                 fill = checkHasPiggyBank() && player.Level > GameConfig.PiggyBank.LevelLimit;
                 logic.RankLogic.AddRankScore(1);
                 logic.LeagueRankLogic.AddRankScore(1);
@@ -217,6 +218,8 @@ public partial class GameCtrl
             Logic.BalloonLogic.SetQuitGame();
         }
         if (isTrack) TriggerGameQuit();
+        // Whatever way the level was left, what is sent from here on is no longer about it.
+        TrackHelper.QuitLevel();
     }
 
     /// <summary>Reports the quit of a level whose start was reported.</summary>

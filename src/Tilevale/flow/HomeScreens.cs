@@ -118,6 +118,7 @@ public static class HomeScreens
         Shop.RemoveAdIcons.FillHomeColumn(right);
         Rewards.RewardScreens.AddHomeIcon(left);
         Rewards.RewardScreens.AddMailIcon(left);
+        Rewards.RewardScreens.AddInviteIcon(right);
         (main.trackingWidget, main.trackingBtn) = Online.TrackingScreens.BuildWidget(left, isInMain: true);
         Leaderboards.LeaderboardLayouts.FillHomeColumns(icons.lists);
         Races.RaceScreens.FillHomeColumns(icons.lists);

@@ -810,8 +810,8 @@ public sealed class LevelClearUI : BaseUI
             skipClearData(false);
             _ = Close();
             await Waits.Seconds(0.3f);
-            UIHelp.Open(UIName.MainUI);
             GameCtrl.Instance.Quit(false);
+            UIHelp.Open(UIName.MainUI);
         }
         catch (Exception e)
         {

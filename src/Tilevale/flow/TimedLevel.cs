@@ -53,7 +53,7 @@ public static class TimedLevel
 
     private static RemainingTime BuildBar(Node root)
     {
-        var node = UITheme.Picture(BarName, root, new Vector2(620, 64), new Vector2(0, 700 - 110), "ui/progress_bg").Node;
+        var node = UITheme.Picture(BarName, root, new Vector2(620, 64), new Vector2(0, 722), "ui/progress_bg").Node;
         var bar = node.AddComponent<RemainingTime>();
         bar.BlueFill = Fill(node, "BlueFill", "ui/progress_fill_blue");
         bar.RedFill = Fill(node, "RedFill", "ui/progress_fill_pink");

@@ -60,15 +60,13 @@ public static partial class GameConfig
 
     private static RunState Run => GameContext.Current.Get<RunState>();
 
-    /// <summary>Daily challenges are played against their row's time (off: no level is timed).</summary>
+    /// <summary>The level-check screen's time mode: its daily-challenge label counts the day's steps ("n/5").</summary>
     public static bool DCTimeMode { get => Run.DCTimeMode; set => Run.DCTimeMode = value; }
     public static readonly int DCChangeTime = 10;
     public static readonly int DCAddTimeCost = 99;
     public static readonly int DCFailAddTime = 10;
-    // stand-in: timed daily challenge
-    /// <summary>Seconds of a timed daily-challenge level; no level start reads it yet.</summary>
+    /// <summary>A daily challenge's seconds and the seconds a pass adds: its levels take their DCLevel row's time, so no level start reads these.</summary>
     public static readonly int DCTime = 90;
-    /// <summary>Seconds added to a timed daily-challenge level per pass; no level start reads it yet.</summary>
     public static readonly int DCPassAddTime = 5;
     public static readonly int ExchangePerLifeCash = 25;
     public static readonly int LifeRecoverTime = 1800;

@@ -47,6 +47,7 @@ public class CloudSaveLogic
     public string nwErrorString() => UIServices.Translate("Code/Oh no! There was a problem with the network. Please try again.");
     public string newVersionString() => UIServices.Translate("Code/The archive is not compatible with the current version, please update now for better experience.");
     public string backupFailedString() => UIServices.Translate("Code/Your current save could not be backed up, so nothing was restored. Please free some space and try again.");
+    public string damagedCopyString() => UIServices.Translate("Code/This cloud save holds no readable progress, so nothing was restored. The progress on this device is unchanged.");
     public string updateBtnString() => UIServices.Translate("Code/Update");
     public string deleteTitleString() => UIServices.Translate("Code/Delete Account");
     public string deleteSucString() => UIServices.Translate("Code/Your account on the server has been deleted.");
@@ -192,11 +193,35 @@ public class CloudSaveLogic
     {
         var local = CloudSummary.Read(localData?.displayData);
         var cloud = CloudSummary.Read(cloudData?.displayData);
+        // A server copy whose summary cannot be read may hold anything: saving over it asks first.
+        if (isSave && cloudData != null && cloud == null) return true;
         if (cloud == null || local == null) return false;
         if (isSave && !MayUploadWithoutAsking()) return true;
+        // The copy's level is the one its player record holds, not what its summary claims.
+        if (PayloadPlayer(cloudData?.data) is { } copied) cloud = cloud with { Lv = copied.Level, Coins = copied.Cash };
         var (incoming, replaced) = isSave ? (local, cloud) : (cloud, local);
         if (replaced.Lv != incoming.Lv) return replaced.Lv > incoming.Lv;
         return replaced.Time is { } r && incoming.Time is { } i && r > i;
+    }
+
+    /// <summary>
+    /// The level and coins of the player record a save payload carries; null when the payload has no player
+    /// record or it cannot be read (not JSON, not an object, a field of the wrong kind).
+    /// </summary>
+    public static (int Level, int Cash)? PayloadPlayer(string? data)
+    {
+        if (string.IsNullOrWhiteSpace(data)) return null;
+        try
+        {
+            using var reader = new JsonTextReader(new StringReader(data)) { DateParseHandling = DateParseHandling.None };
+            if (JToken.ReadFrom(reader) is not JObject all || all[nameof(PlayerData)] is not JObject record) return null;
+            return JsonUtil.FromJson(record.ToString(Formatting.None), typeof(PlayerData)) is PlayerData player ? (player.Level, player.Cash) : null;
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidCastException)
+        {
+            Log.Error("<color=red>CloudSaveLogic-->PayloadPlayer</color> the player record of a save payload cannot be read: " + e.GetType().Name);
+            return null;
+        }
     }
 
     /// <summary>
@@ -258,6 +283,13 @@ public class CloudSaveLogic
         if (!checkLoadClientVersion())
         {
             UIHelp.Prompt(newVersionString(), titleString(), OpenStorePage, updateBtnString());
+            return;
+        }
+        if (PayloadPlayer(copy.data) == null)
+        {
+            // Restoring it would start the player over at level 1 with nothing: the local save stays.
+            Log.Error("<color=red>CloudSaveLogic-->loadFromCloud</color> the server copy cannot be restored: it holds no readable player record");
+            UIHelp.Prompt(damagedCopyString(), titleString());
             return;
         }
         if (!WriteBackup())
@@ -340,7 +372,17 @@ public class CloudSaveLogic
         cloudData = null;
     }
 
-    public JObject? getCloudDisplayJObject() => ParseSummary(cloudData?.displayData);
+    /// <summary>The server copy's summary, its level and coins taken from the copy's own player record where it has one.</summary>
+    public JObject? getCloudDisplayJObject()
+    {
+        var summary = ParseSummary(cloudData?.displayData);
+        if (summary != null && PayloadPlayer(cloudData?.data) is { } copied)
+        {
+            summary[SAVECLOUD_LV] = copied.Level;
+            summary[SAVECLOUD_COINS] = copied.Cash;
+        }
+        return summary;
+    }
 
     public JObject getLocalDisplayJObject() => ParseSummary(localData?.displayData) ?? new JObject();
 

@@ -54,6 +54,7 @@ public class FirebaseSDK
     public Task<bool> CheckAndFixDependencies()
     {
         status = InitStatus.None;
+        _checkStarted = true;
         ProductAnalyticsService.Current.CheckAndFixDependencies(OnDependencies);
         return IsInitSucc();
     }
@@ -80,6 +81,7 @@ public class FirebaseSDK
     {
         Analytics.Init();
         Crashlytics.Init();
+        HandOnConsent();
         SetUserProperties();
         return Task.CompletedTask;
     }
@@ -145,12 +147,31 @@ public class FirebaseSDK
     /// <summary>The privacy-consent outcome last handed on (null: none yet).</summary>
     public bool? ConsentGranted;
 
-    /// <summary>All four consent types granted or denied, once the service is usable.</summary>
+    /// <summary>The consent the service was last given (null: none yet).</summary>
+    private bool? _consentHandedOn;
+
+    /// <summary>Whether the dependency check has been started on this run; until then the outcome is not known.</summary>
+    private bool _checkStarted;
+
+    /// <summary>
+    /// All four consent types granted or denied, once the service is usable. The consent may come before the
+    /// service's check has even started (the consent flow runs first in the start-up); it is then kept and handed
+    /// on when the service is ready (<see cref="InitAll"/>), so neither order loses it.
+    /// </summary>
     public async Task SetConsent(bool isGranted)
     {
         ConsentGranted = isGranted;
         Log.Info("<color=green>FirebaseSDK-->SetConsent</color> " + (isGranted ? "granted" : "denied"));
-        if (await IsInitSucc()) ProductAnalyticsService.Current.SetConsent(isGranted);
+        if (!_checkStarted) return;
+        if (await IsInitSucc()) HandOnConsent();
+    }
+
+    /// <summary>Gives the service the consent last set, unless it already has it.</summary>
+    private void HandOnConsent()
+    {
+        if (ConsentGranted is not bool granted || _consentHandedOn == granted) return;
+        _consentHandedOn = granted;
+        ProductAnalyticsService.Current.SetConsent(granted);
     }
 
     /// <summary>Runs <paramref name="call"/> once the gate opens; dropped when the service is unusable. Never fails the caller.</summary>

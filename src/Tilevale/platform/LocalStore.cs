@@ -29,6 +29,10 @@ public sealed class LocalStoreSettings
     [JsonProperty("deliverTwice")] public bool DeliverTwice { get; set; }
     /// <summary>The store has no products to sell (products are known but none is available).</summary>
     [JsonProperty("noProducts")] public bool NoProducts { get; set; }
+    /// <summary>Days of one paid period of a subscription.</summary>
+    [JsonProperty("subscriptionDays")] public int SubscriptionDays { get; set; } = 7;
+    /// <summary>Days of the free trial a subscription starts with, once per product (0: none).</summary>
+    [JsonProperty("trialDays")] public int TrialDays { get; set; } = 3;
 
     public const string SettingName = "localStore";
 
@@ -77,7 +81,11 @@ public sealed class LocalStore : IStoreService
     {
         _settings = settings;
         Confirmation = confirmation;
+        Subscriptions = new LocalStoreSubscriptions(settings);
     }
+
+    /// <summary>The subscription and trial periods this store has sold.</summary>
+    public LocalStoreSubscriptions Subscriptions { get; }
 
     public LocalStoreSettings Settings => _settings;
 
@@ -110,16 +118,7 @@ public sealed class LocalStore : IStoreService
     public SubscriptionInfo? GetSubscriptionInfo(StoreProduct product, string? introductoryPriceJson)
     {
         if (product.Type != StoreProductType.Subscription || !product.HasReceipt) return null;
-        return new SubscriptionInfo
-        {
-            ProductId = product.Id,
-            IsSubscribed = StoreFlag.True,
-            IsExpired = StoreFlag.False,
-            IsCancelled = StoreFlag.False,
-            IsFreeTrial = StoreFlag.False,
-            IsAutoRenewing = StoreFlag.True,
-            IsIntroductoryPricePeriod = StoreFlag.False,
-        };
+        return Subscriptions.InfoAt(product.Id, DateTimeUtil.GetCurrentMillisecondsInUTC());
     }
 
     private List<StoreProduct> Products(StoreCatalog catalog)
@@ -158,6 +157,7 @@ public sealed class LocalStore : IStoreService
             else if (_settings.FailPurchase) listener.OnPurchaseFailed(product, PurchaseFailureReason.PaymentDeclined);
             else
             {
+                if (product.Type == StoreProductType.Subscription) Subscriptions.Bought(product.Id, DateTimeUtil.GetCurrentMillisecondsInUTC());
                 var purchase = NewPurchase(product);
                 Deliver(listener, purchase, fromPending: false);
                 if (_settings.DeliverTwice) Deliver(listener, purchase, fromPending: false);

@@ -16,8 +16,9 @@ public partial class CarRaceLogic
 {
     /// <summary>Base time while too few pass times are known.</summary>
     public const int DEFAULT_TIME = 300;
-    public const int MAX_BASE_TIME = 600;
-    public const int MIN_BASE_TIME = 60;
+    /// <summary>Bounds of the computed base time in seconds (the debug panel moves them).</summary>
+    public int MAX_BASE_TIME = 600;
+    public int MIN_BASE_TIME = 60;
     /// <summary>Seconds added to every step time of a robot slower than the player's reference.</summary>
     public const int SLOWER_ROBOT_DELAY = 0;
 

@@ -187,9 +187,9 @@ public class DCLogic
     }
 
     /// <summary>
-    /// The level of a DCLevel row: its id, its content as step 1 and an empty step 2. The row's time becomes
-    /// the level's time limit only while daily challenges are played against the clock
-    /// (<see cref="GameConfig.DCTimeMode"/>). Null, logged, when there is no such row or it cannot be played.
+    /// The level of a DCLevel row: its id, its content as step 1 and an empty step 2. A daily challenge is played
+    /// against the clock: the row's time is the level's time limit (a row without a positive time leaves the
+    /// level untimed). Null, logged, when there is no such row or it cannot be played.
     /// </summary>
     public MatchLevelData? GetMatchLevelData(int levelId)
     {
@@ -204,7 +204,7 @@ public class DCLogic
             var data = new MatchLevelData { ID = levelId, Chapter = 1, Level = levelId };
             data.Step1.SetValue(row.Content ?? "", levelId, LogicMng.Instance.ChapterLogic);
             data.Step2.SetValue("", levelId, LogicMng.Instance.ChapterLogic);
-            if (GameConfig.DCTimeMode && row.Time > 0) data.limitTime = row.Time;
+            if (row.Time > 0) data.limitTime = row.Time;
             return data;
         }
         catch (Exception e) when (e is FormatException or InvalidOperationException)

@@ -112,8 +112,11 @@ public class DailyPage : BaseUI
     protected override void OnEnable()
     {
         base.OnEnable();
-        initView(false);
+        OnShown();
     }
+
+    /// <summary>What the calendar does each time it is enabled: the page refreshes itself from the day played last.</summary>
+    protected virtual void OnShown() => initView(false);
 
     public void initView(bool isPlaySolvedAnim)
     {
@@ -124,14 +127,14 @@ public class DailyPage : BaseUI
         updateInfo();
     }
 
-    private static void Bind(OrvButton? b, Action a)
+    protected static void Bind(OrvButton? b, Action a)
     {
         if (b == null) return;
         b.OnClick.RemoveAllListeners();
         b.OnClick.AddListener(a);
     }
 
-    public void AddListeners()
+    public virtual void AddListeners()
     {
         Bind(PrevMonthBtn, onPrevMonth);
         Bind(NextMonthBtn, onNextMonth);
@@ -153,7 +156,7 @@ public class DailyPage : BaseUI
             lockText.Text = string.Format(CultureInfo.InvariantCulture, UIServices.Translate("Code/Daily Puzzle unlock at Level {0}"), GameConfig.DC.UnlockLevel);
     }
 
-    public void updateInfo()
+    public virtual void updateInfo()
     {
         if (DateTimeUtil.CalcDiffDay(Now, date) > 0) date = Now;
         updateMonthInfo();
@@ -209,7 +212,8 @@ public class DailyPage : BaseUI
 
     public void updateRewardInfo() => updateRewardItemsInfo(Dc.getMonthStarNum(date));
 
-    public void updateRewardItemsInfo(int starNum)
+    /// <summary>The finished-day count and each chest's coins, threshold and state; the month's thresholds.</summary>
+    protected List<KeyValuePair<int, int>> UpdateRewardTexts(int starNum)
     {
         if (CompleteDayTxt != null)
         {
@@ -218,17 +222,27 @@ public class DailyPage : BaseUI
             CompleteDayTxt.Node.Parent?.SetActive(starNum > 0);
         }
         var thresholds = Dc.getMonthRewardsRequire(date);
+        for (int i = 0; i < thresholds.Count && i < DCRewardWidgets.Count; i++)
+        {
+            var chest = DCRewardWidgets[i];
+            chest.UpdateInfo(new DCRewardData { rewardCash = thresholds[i].Value, status = Dc.GetDCRewardStatus(date, i), starNum = thresholds[i].Key }, date, i);
+            chest.rewardCanClickAction = setRewardsCanClick;
+            chest.page = this;
+        }
+        return thresholds;
+    }
+
+    public virtual void updateRewardItemsInfo(int starNum)
+    {
+        var thresholds = UpdateRewardTexts(starNum);
         int n = stepPosXList.Count;
         float fill = n > 0 ? stepFillList[n - 1].X : 0, markerX = n > 0 ? stepPosXList[n - 1].X : 0;
         bool placed = false;
         for (int i = 0; i < thresholds.Count && i < DCRewardWidgets.Count; i++)
         {
-            var (k, v) = (thresholds[i].Key, thresholds[i].Value);
+            int k = thresholds[i].Key;
             int before = i == 0 ? 0 : thresholds[i - 1].Key;
             var chest = DCRewardWidgets[i];
-            chest.UpdateInfo(new DCRewardData { rewardCash = v, status = Dc.GetDCRewardStatus(date, i), starNum = k }, date, i);
-            chest.rewardCanClickAction = setRewardsCanClick;
-            chest.page = this;
             if (chest.StarNumTxt != null) chest.StarNumTxt.Color = k > starNum ? rewardStarNumcolor1 : rewardStarNumcolor2;
             if (placed || k < starNum || i + 1 >= stepFillList.Count) continue;
             placed = true;
@@ -334,7 +348,7 @@ public class DailyPage : BaseUI
         if (UIManager.Instance?.GetUIByName(UIName.MainUI) is { } home) await home.Close();
     }
 
-    public async Task onPlay()
+    public virtual async Task onPlay()
     {
         try
         {
@@ -367,7 +381,7 @@ public class DailyPage : BaseUI
             GameConfig.DC.ExpireCash - DataMng.Instance.PlayerData.Cash);
     }
 
-    public async Task onBackToNormal()
+    public virtual async Task onBackToNormal()
     {
         try
         {
@@ -443,7 +457,7 @@ public class TimeMode_DCCalendarDayWidget : Component
         SelfButton.OnClick.AddListener(OnSelect);
     }
 
-    public void UpdateInfo(CalendarDayData dayData, bool Choosen)
+    public virtual void UpdateInfo(CalendarDayData dayData, bool Choosen)
     {
         monthDay = dayData.monthDay;
         for (int i = 0; i < BgList.Count; i++) BgList[i].SetActive(i == (int)dayData.type);
@@ -491,7 +505,7 @@ public class TimeMode_DCRewardWidget : Component
         ClaimBtn.OnClick.AddListener(() => _ = OnClaim());
     }
 
-    public void UpdateInfo(DCRewardData rewardData, DateTime date, int idx)
+    public virtual void UpdateInfo(DCRewardData rewardData, DateTime date, int idx)
     {
         RewardData = rewardData;
         this.date = date;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tilevale.Analytics;
 using Tilevale.App;
 using Tilevale.Data;
 using Tilevale.Data.Tables;
@@ -60,6 +61,21 @@ public class InviteGiftLogic
     public void RegisterEvents()
     {
     }
+
+    /// <summary>Asks the attribution service for this player's invite link; the answer reaches <see cref="onInviteLinkGenerated"/>.</summary>
+    public void prepareInviteLink() => generateInviteLink();
+
+    public void generateInviteLink()
+    {
+        Log.Info("InviteGiftLogic-->generateInviteLink");
+        TrackMng.Instance.appsFlyerTracker.generateAppsFlyerLink();
+    }
+
+    /// <summary>The invite link is ready.</summary>
+    public void onInviteLinkGenerated(string link) => inviteLink = link ?? "";
+
+    /// <summary>No invite link could be made: the no-network prompt; the link made before, if any, stays.</summary>
+    public void onInviteLinkGeneratedFailure() => UIUtil2.PromptInternetUnreachable();
 
     public bool isActive() => Util.IsInternetReachable() && GameConfig.Invite.IsInviteOpen && Player.Level >= GameConfig.Invite.InviteUnlockLevel;
 

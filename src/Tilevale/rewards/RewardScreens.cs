@@ -18,7 +18,7 @@ namespace Tilevale.Rewards;
 /// the daily reward's gift boxes, the mail, the come-back and update gifts and the daily-challenge popups, and
 /// the calendar's icon on the home screen.
 /// </summary>
-public static class RewardScreens
+public static partial class RewardScreens
 {
     private static readonly Color Brown = UITheme.Body;
     private static readonly Color DarkOutline = new(0x3A, 0x22, 0x10);
@@ -32,6 +32,7 @@ public static class RewardScreens
     public static void Register(UIScreenRegistry registry)
     {
         registry.Register(UIName.DailyPage, BuildDailyPage, _ => ShowCalendarSample());
+        registry.Register(UIName.DCCalendarUI, BuildDCCalendarUI, _ => ShowCalendarWindowSample());
         registry.Register(UIName.DailyRewardUI, BuildDailyReward, _ => ShowDailyRewardSample());
         registry.Register(UIName.CompensateUI, BuildCompensate, _ => ShowMailSample());
         registry.Register(UIName.ComeBackRewardUI, BuildComeBack, _ => ShowComeBackSample());
@@ -42,6 +43,7 @@ public static class RewardScreens
         registry.Register(UIName.RateCashUI, () => BuildRateCash<RateCashUI>(UIName.RateCashUI, false));
         registry.Register(UIName.RateRewardUI, () => BuildRateCash<RateRewardUI>(UIName.RateRewardUI, true));
         registry.Register(UIName.InvitedRewardUI, BuildInvitedReward);
+        registry.Register(UIName.InviteGiftUI, BuildInviteGift, _ => ShowInviteSample());
         registry.Register(UIName.Daily7DaysRewardUI, BuildSevenDays, _ => ShowSevenDaysSample());
     }
 
@@ -105,11 +107,30 @@ public static class RewardScreens
 
     public static Node BuildDailyPage()
     {
-        var panel = Window<DailyPage>(UIName.DailyPage, new Vector2(1000, 1560), T("Code/Daily Puzzle", "Daily Puzzle"), out var ui, out _);
+        var panel = BuildCalendar<DailyPage, TimeMode_DCCalendarDayWidget, TimeMode_DCRewardWidget>(UIName.DailyPage, out var ui, out var body, chestsOnBar: false);
         ui.closeButton = UITheme.CloseButton(panel, new Vector2(450, 740));
-
-        var body = UITheme.Box("Unlock", panel, new Vector2(1000, 1400), new Vector2(0, -60));
         ui.unlockNode = body;
+
+        // Below the unlock level the calendar gives way to the lock view.
+        var locked = UITheme.Box("Lock", panel, new Vector2(900, 600), new Vector2(0, 0));
+        UITheme.Picture("LockIcon", locked, new Vector2(220, 220), new Vector2(0, 120), "common/lock");
+        ui.lockText = Text(locked, "LockText", new Vector2(820, 160), new Vector2(0, -100), 54, "");
+        ui.lockNode = locked;
+        ui.lockBtnNode = UITheme.Box("LockBtn", panel, new Vector2(10, 10), new Vector2(0, -600));
+        foreach (var c in ui.DCRewardWidgets) c.CoverBtn = ui.CoverBtn!.Node;
+        return panel.Parent!;
+    }
+
+    /// <summary>
+    /// The calendar both daily-challenge screens share: the month and its arrows, the 42 cells, the bar of finished
+    /// days with its three chests (on the bar's own width when <paramref name="chestsOnBar"/>, else along the page),
+    /// the bottom buttons with the solved stamp, and the cover a chest's coin preview puts over the screen.
+    /// </summary>
+    internal static Node BuildCalendar<TPage, TCell, TChest>(string name, out TPage ui, out Node body, bool chestsOnBar)
+        where TPage : DailyPage, new() where TCell : TimeMode_DCCalendarDayWidget, new() where TChest : TimeMode_DCRewardWidget, new()
+    {
+        var panel = Window<TPage>(name, new Vector2(1000, 1560), T("Code/Daily Puzzle", "Daily Puzzle"), out ui, out _);
+        body = UITheme.Box("Unlock", panel, new Vector2(1000, 1400), new Vector2(0, -60));
         ui.PrevMonthBtn = Btn("PrevMonthBtn", body, new Vector2(110, 100), new Vector2(-380, 620), "<", "ui/button_blue", BlueOutline);
         ui.NextMonthBtn = Btn("NextMonthBtn", body, new Vector2(110, 100), new Vector2(380, 620), ">", "ui/button_blue", BlueOutline);
         ui.TextMonth = Bold(body, "TextMonth", new Vector2(560, 90), new Vector2(0, 620), 60, "", Color.White, BlueOutline);
@@ -117,7 +138,7 @@ public static class RewardScreens
         for (int i = 0; i < 7; i++) Bold(body, "Week" + i, new Vector2(110, 60), new Vector2((i - 3) * 128, 540), 40, week[i], new Color(0xF4, 0xE6, 0xC8), DarkOutline);
 
         ui.CalendarObj = UITheme.Box("CalendarObj", body, new Vector2(900, 600), new Vector2(0, 200));
-        ui.DayPrefab = BuildDayCell(body);
+        ui.DayPrefab = BuildDayCell<TCell>(body);
 
         // The month's finished days on a bar, with its three chests along it.
         var bar = UITheme.Picture("Bar", body, new Vector2(BarWidth + 20, 56), new Vector2(0, -250), "ui/progress_bg").Node;
@@ -139,7 +160,9 @@ public static class RewardScreens
         ui.CompleteObj = marker;
         var badge = UITheme.Picture("DayBadge", marker, new Vector2(200, 64), new Vector2(0, -100), UITheme.DarkPanelSprite).Node;
         ui.CompleteDayTxt = Bold(badge, "CompleteDayTxt", new Vector2(180, 54), Vector2.Zero, 38, "", Color.White, DarkOutline);
-        for (int i = 0; i < ChestAt.Length; i++) ui.DCRewardWidgets.Add(BuildChest(body, i, new Vector2(ChestAt[i] * BarWidth - BarWidth / 2, -150)));
+        var chests = chestsOnBar ? UITheme.Box("Chests", body, new Vector2(BarWidth, 150), new Vector2(0, -150)) : body;
+        float chestY = chestsOnBar ? 0 : -150;
+        for (int i = 0; i < ChestAt.Length; i++) ui.DCRewardWidgets.Add(BuildChest<TChest>(chests, i, new Vector2(ChestAt[i] * BarWidth - BarWidth / 2, chestY)));
 
         // The bottom button: play, buy a past day, or (finished) the stamp and a regular level instead.
         ui.PlayBtn = Btn("PlayBtn", body, new Vector2(520, 150), new Vector2(0, -520), T("Code/Play", "Play"));
@@ -153,13 +176,6 @@ public static class RewardScreens
         solved.AddComponent<Animator>().AddState("SolveAppear", new AnimationClip("SolveAppear").Scale("", (0f, 2f), (0.25f, 0.9f), (0.35f, 1f)));
         ui.SolvedObj = solved;
 
-        // Below the unlock level the calendar gives way to the lock view.
-        var locked = UITheme.Box("Lock", panel, new Vector2(900, 600), new Vector2(0, 0));
-        UITheme.Picture("LockIcon", locked, new Vector2(220, 220), new Vector2(0, 120), "common/lock");
-        ui.lockText = Text(locked, "LockText", new Vector2(820, 160), new Vector2(0, -100), 54, "");
-        ui.lockNode = locked;
-        ui.lockBtnNode = UITheme.Box("LockBtn", panel, new Vector2(10, 10), new Vector2(0, -600));
-
         // The cover that a chest's coin preview puts over the page: a tap anywhere dismisses it.
         var cover = UITheme.Stretch(new Node("CoverBtn", panel.Parent!));
         var coverImg = cover.AddComponent<Image>();
@@ -168,8 +184,7 @@ public static class RewardScreens
         ui.CoverBtn = cover.AddComponent<OrvButton>();
         ui.CoverBtn.oneClick = false;
         cover.SetActive(false);
-        foreach (var c in ui.DCRewardWidgets) c.CoverBtn = cover;
-        return panel.Parent!;
+        return panel;
     }
 
     private static (OrvButton button, Label price) PriceBtn(Node parent, Vector2 size, Vector2 pos)
@@ -190,7 +205,7 @@ public static class RewardScreens
         ("ui/panel_cream", new Color(0xD8, 0xD0, 0xC4)),   // future, locked
     ];
 
-    private static Node BuildDayCell(Node parent)
+    private static Node BuildDayCell<TCell>(Node parent) where TCell : TimeMode_DCCalendarDayWidget, new()
     {
         var cell = UITheme.Box("DayPrefab", parent, new Vector2(118, 92), Vector2.Zero);
         cell.AddComponent<CanvasGroup>();
@@ -199,7 +214,7 @@ public static class RewardScreens
         var hit = cell.AddComponent<Image>();
         hit.Color = Color.Transparent;
         hit.RaycastTarget = true;
-        var w = cell.AddComponent<TimeMode_DCCalendarDayWidget>();
+        var w = cell.AddComponent<TCell>();
         w.SelfButton = cell.AddComponent<OrvButton>();
         w.SelfButton.oneClick = false;
         for (int i = 0; i < DayLooks.Length; i++)
@@ -216,10 +231,10 @@ public static class RewardScreens
         return cell;
     }
 
-    private static TimeMode_DCRewardWidget BuildChest(Node parent, int index, Vector2 pos)
+    private static TChest BuildChest<TChest>(Node parent, int index, Vector2 pos) where TChest : TimeMode_DCRewardWidget, new()
     {
         var chest = UITheme.Box("Chest" + index, parent, new Vector2(150, 150), pos);
-        var w = chest.AddComponent<TimeMode_DCRewardWidget>();
+        var w = chest.AddComponent<TChest>();
         w.EffectObj = UITheme.Picture("Glow", chest, new Vector2(160, 160), Vector2.Zero, "ui/panel_orange", new Color(0xFF, 0xE8, 0x60, 0x80)).Node;
         var box = UITheme.Picture("Box", chest, new Vector2(130, 130), Vector2.Zero, "common/box" + (3 + index * 2));
         box.RaycastTarget = true;
@@ -241,6 +256,13 @@ public static class RewardScreens
     /// <summary>The gallery's calendar: this month with finished, bought and missed days, a chest to claim.</summary>
     private static void ShowCalendarSample()
     {
+        FillSampleMonth();
+        UIHelp.Open(UIName.DailyPage);
+    }
+
+    /// <summary>This month of the gallery's calendars: finished, bought and missed days, a player who may play them.</summary>
+    private static void FillSampleMonth()
+    {
         EnsureTables();
         var data = DataMng.Instance;
         data.PlayerData.Level = Math.Max(data.PlayerData.Level, 30);
@@ -252,7 +274,6 @@ public static class RewardScreens
             if (d.Day % 5 == 0) data.DCData.setBuy(key);
             else if (d.Day % 3 != 0) data.DCData.SetLevel(key, 1);
         }
-        UIHelp.Open(UIName.DailyPage);
     }
 
     // ---- the daily reward ----

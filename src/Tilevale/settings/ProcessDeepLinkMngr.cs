@@ -114,7 +114,7 @@ public sealed class ProcessDeepLinkMngr : Component
             return;
         }
         deeplinkURL = url;
-        Log.Info("<color=green>ProcessDeepLinkMngr-->onDeepLinkActivated</color> " + url);
+        Log.Info("<color=green>ProcessDeepLinkMngr-->onDeepLinkActivated</color> " + Log.Escape(url));
         string? target = TargetOf(url);
         if (target != null) formatParams(target);
     }
@@ -170,5 +170,14 @@ public sealed class ProcessDeepLinkMngr : Component
     public void cancelDeepLink(string key)
     {
         if (!string.IsNullOrEmpty(key) && key == param) param = "";
+    }
+}
+
+/// <summary>Diagnostic: the label on its own object shows the last link received, every frame.</summary>
+public sealed class UpdateDeepLink : Component
+{
+    protected override void Update()
+    {
+        if (GetComponent<Tilevale.Engine.UI.Widgets.Label>() is { } label) label.Text = ProcessDeepLinkMngr.Instance.deeplinkURL;
     }
 }

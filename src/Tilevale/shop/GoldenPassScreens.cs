@@ -280,160 +280,6 @@ public class GoldenPassBonusBank : Component
     }
 }
 
-/// <summary>A marker of the ladder's next step to reach (a glow behind the row, or a line over it) that leaves the
-/// old next step and comes to the new one after a climb.</summary>
-public class GoldenPassProgressLines : Component
-{
-    public CanvasGroup? group;
-    public float fadeTime = 0.25f;
-
-    public void hideIdle()
-    {
-        if (group != null) group.Alpha = 0;
-    }
-
-    public void showIdle()
-    {
-        if (group != null) group.Alpha = 1;
-    }
-
-    public Task outAnim(Node target)
-    {
-        Node.WorldPosition = target.WorldPosition;
-        return Fade(1, 0, 1);
-    }
-
-    public Task inAnim(Node target)
-    {
-        Node.WorldPosition = target.WorldPosition;
-        return Fade(0, 1, 1.08f);
-    }
-
-    private async Task Fade(float from, float to, float swell)
-    {
-        try
-        {
-            int frames = Math.Max(1, (int)(fadeTime * 60));
-            for (int f = 1; f <= frames && Node.IsAlive(Node); f++)
-            {
-                float k = f / (float)frames;
-                if (group != null) group.Alpha = from + (to - from) * k;
-                Node.LocalScale = new Vector2(1 + (swell - 1) * MathF.Sin(k * MathF.PI), 1);
-                await Waits.NextFrame();
-            }
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>GoldenPassProgressLines-->Fade</color> failed", e);
-        }
-        finally
-        {
-            if (group != null) group.Alpha = to;
-            if (Node.IsAlive(Node)) Node.LocalScale = Vector2.One;
-        }
-    }
-}
-
-/// <summary>One step of the ladder: its number, its free and paid rewards with their states, and the track
-/// segment showing whether the step is reached.</summary>
-public class GoldenPassProgressItem : Component
-{
-    public int order;
-    public RewardStatus state, passState;
-    public List<RewardData> rewardList = new(), passRewardList = new();
-    public RewardStatusIconItem? rewardItem, passRewardItem;
-    public Image? fillMask;
-    public Label? orderText;
-    public Node? latestNode;
-    public Action<GoldenPassProgressItem, bool>? claimAction;
-    public Action<GoldenPassProgressItem, bool>? lockAction;
-    /// <summary>A side with several rewards shows them in a tip instead of claiming on a tap of its icon.</summary>
-    public Action<GoldenPassProgressItem, bool, Node>? boxAction;
-    /// <summary>A tap on a claimed side, or on a side whose step is not reached yet.</summary>
-    public Action<GoldenPassProgressItem, bool>? gotAction, notActiveAction;
-
-    private static GoldenPassLogic Pass => LogicMng.Instance.GoldenPassLogic;
-
-    public void Init(int step, int shownStep)
-    {
-        order = step;
-        rewardList = Pass.getStepNormalReward(step);
-        passRewardList = Pass.getStepPassReward(step);
-        if (orderText != null) orderText.Text = step.ToString(CultureInfo.InvariantCulture);
-        SetReward(rewardItem, rewardList, Pass.getStepNormalBoxType(step));
-        SetReward(passRewardItem, passRewardList, Pass.getStepPassBoxType(step));
-        if (rewardItem != null)
-        {
-            rewardItem.claimAction = () => claimAction?.Invoke(this, false);
-            rewardItem.itemAction = () => OnItemClick(false);
-        }
-        if (passRewardItem != null)
-        {
-            passRewardItem.claimAction = () => claimAction?.Invoke(this, true);
-            passRewardItem.itemAction = () => OnItemClick(true);
-        }
-        UpdateState(shownStep);
-    }
-
-    /// <summary>A tap on a side's icon: a tip for several rewards, a claim when claimable, the buy window for a
-    /// paid side without the pass.</summary>
-    public void OnItemClick(bool pass)
-    {
-        var list = pass ? passRewardList : rewardList;
-        var st = pass ? passState : state;
-        var icon = pass ? passRewardItem : rewardItem;
-        if (icon == null) return;
-        if (st == RewardStatus.Got) gotAction?.Invoke(this, pass);
-        else if (list.Count > 1) boxAction?.Invoke(this, pass, icon.Node);
-        else if (st == RewardStatus.Active) claimAction?.Invoke(this, pass);
-        else if (st == RewardStatus.NotActive) notActiveAction?.Invoke(this, pass);
-        else if (pass) lockAction?.Invoke(this, true);
-    }
-
-    private static void SetReward(RewardStatusIconItem? icon, List<RewardData> list, BoxType box)
-    {
-        if (icon?.rewardItem == null) return;
-        if (list.Count == 0)
-        {
-            icon.rewardItem.updateIconByType(InventoryItemType.PassPrivilege);
-            icon.rewardItem.setTextNode(false);
-        }
-        else if (list.Count > 1)
-        {
-            // Several rewards: the step's chest (the first chest without one); a tap lists them.
-            var img = icon.rewardItem.Node.GetComponent<Image>();
-            if (img != null) img.Sprite = UITheme.Sprite("common/" + (box == BoxType.none ? BoxType.box1 : box));
-            icon.rewardItem.setTextNode(false);
-        }
-        else
-        {
-            icon.updateRewardItem(list[0]);
-            icon.rewardItem.setTextNode(true);
-        }
-    }
-
-    /// <summary>The row's states drawn against a shown step (negative: the saved one); with
-    /// <paramref name="animate"/> a side whose state changed pops.</summary>
-    public void UpdateState(int shownStep, bool animate = false)
-    {
-        state = Pass.getStepRewardStatus(order, shownStep);
-        passState = Pass.getStepPassRewardStatus(order, shownStep);
-        if (animate)
-        {
-            rewardItem?.changeStatus(state);
-            passRewardItem?.changeStatus(passState);
-        }
-        else
-        {
-            rewardItem?.updateStatus(state);
-            passRewardItem?.updateStatus(passState);
-        }
-        if (fillMask != null) fillMask.FillAmount = state == RewardStatus.NotActive ? 0 : 1;
-        int s = shownStep < 0 ? DataMng.Instance.PassData.Step : shownStep;
-        latestNode?.SetActive(order == s + 1);
-    }
-}
-
 /// <summary>
 /// The season pass's main view: the countdown, the header with and without the pass, the bar toward the next step,
 /// the ladder of steps with their free and paid rewards and the bonus bank. Keys earned since the last level start
@@ -447,7 +293,8 @@ public class GoldenPassProgressUI : BaseUI
     public Node? timeNode;
     public Label? timeText;
     public ScrollRect? scroll;
-    public Node? rowParent;
+    /// <summary>The ladder: a recycled list whose few row views are refilled with the steps they scroll to.</summary>
+    public UIScrollView? ScrollView;
     public GoldenPassBonusBank? bonusBank;
     /// <summary>The next step's markers: a glow behind the rows and a line over them.</summary>
     public GoldenPassProgressLines? bg, lines;
@@ -455,8 +302,11 @@ public class GoldenPassProgressUI : BaseUI
     public Node? touchBlock;
     public Action? okAction;
     public OpenGoldenPassUIFrom from = OpenGoldenPassUIFrom.Shop;
+    /// <summary>The ladder's row views (fewer than its steps; each shows the step it is scrolled to).</summary>
     public readonly List<GoldenPassProgressItem> itemsList = new();
-    public Func<Node, GoldenPassProgressItem>? rowFactory;
+    /// <summary>Every step of the ladder, as drawn.</summary>
+    public readonly List<GoldenPassProgressItemData> svData = new();
+    public const float HeadSpace = 180, TailSpace = 640;
     public RankItemsTip? boxTip;
     /// <summary>Full-screen catcher under an open tip: the next tap anywhere closes it.</summary>
     public OrvButton? tipCloser;
@@ -560,71 +410,76 @@ public class GoldenPassProgressUI : BaseUI
 
     public void initScrollView()
     {
-        if (rowParent == null) return;
-        var steps = Pass.getStepList().Select(r => r.PassLevel).Distinct().OrderBy(s => s).ToList();
-        while (itemsList.Count < steps.Count && rowFactory != null) itemsList.Add(rowFactory(rowParent));
-        for (int i = 0; i < itemsList.Count; i++)
-        {
-            var row = itemsList[i];
-            bool used = i < steps.Count;
-            row.Node.SetActive(used);
-            if (!used) continue;
-            row.Node.AnchoredPosition = new Vector2(0, -RowHeight * (i + 0.5f));
-            row.claimAction = claimClick;
-            row.lockAction = (_, _) => onBuyPassClick();
-            row.boxAction = boxClick;
-            row.gotAction = (_, _) => UIHelp.ShowTip(UITheme.Term("Code/Reward already claimed", "Reward already claimed"));
-            row.notActiveAction = (_, _) => UIHelp.ShowTip(UITheme.Term("Code/Reach this stage to claim the reward", "Reach this stage to claim the reward"));
-            row.Init(steps[i], Pass.uiStep);
-        }
-        rowParent.SizeDelta = new Vector2(rowParent.SizeDelta.X, RowHeight * steps.Count);
+        if (ScrollView == null) return;
+        ScrollView.headSpace = HeadSpace;
+        ScrollView.tailSpace = TailSpace;
+        bg?.hideIdle();
+        lines?.hideIdle();
+        var steps = Steps();
+        svData.Clear();
+        for (int i = 0; i < steps.Count; i++) svData.Add(GoldenPassProgressItem.DataOf(steps[i], i, Pass.uiStep));
+        ScrollView.ItemsFilled = WireRows;
+        ScrollView.InitData(svData.Cast<SVData?>().ToList(), 0);
         bg?.Node.SetAsFirstSibling();
         lines?.Node.SetAsLastSibling();
-        PlaceMarkers(Pass.uiStep);
-        ScrollTo(Pass.uiStep, steps);
+        PlaceMarkers();
+        ScrollView.SetContentOffsetY(ScrollTarget(Pass.uiStep, steps));
     }
 
-    private void ScrollTo(int shownStep, List<int> steps)
+    private List<int> Steps() => Pass.getStepList().Select(r => r.PassLevel).Distinct().OrderBy(s => s).ToList();
+
+    /// <summary>The row views the list made, with the screen's handlers.</summary>
+    private void WireRows()
     {
-        if (scroll != null && ScrollTarget(shownStep, steps) is { } y) scroll.VerticalNormalizedPosition = y;
+        itemsList.Clear();
+        if (ScrollView == null) return;
+        foreach (var view in ScrollView.ItemsList.OfType<GoldenPassProgressItem>())
+        {
+            view.Node.SetActive(true);
+            view.claimAction = claimClick;
+            view.lockAction = (_, _) => onBuyPassClick();
+            view.boxAction = boxClick;
+            view.gotAction = (_, _) => UIHelp.ShowTip(UITheme.Term("Code/Reward already claimed", "Reward already claimed"));
+            view.notActiveAction = (_, _) => UIHelp.ShowTip(UITheme.Term("Code/Reach this stage to claim the reward", "Reach this stage to claim the reward"));
+            itemsList.Add(view);
+        }
     }
 
-    /// <summary>The scroll position that centres the next step to reach (the top at step 0, the bottom past the
-    /// last step); none when the ladder fits the view.</summary>
-    private float? ScrollTarget(int shownStep, List<int> steps)
+    /// <summary>Where row <paramref name="index"/> sits in the ladder's content.</summary>
+    public static Vector2 RowPosition(int index) => new(0, -(HeadSpace + RowHeight * (index + 0.5f)));
+
+    /// <summary>The scroll offset that centres the next step to reach: the top at step 0, the bottom past the last step.</summary>
+    private float ScrollTarget(int shownStep, List<int> steps)
     {
-        if (scroll == null || scroll.Viewport == null || steps.Count == 0) return null;
-        if (shownStep <= 0) return 1;
+        if (ScrollView == null || shownStep <= 0 || steps.Count == 0) return 0;
+        if (Pass.getMaxStep() < shownStep + 1) return ScrollView.getMaxOffsetY();
         int index = Math.Max(0, steps.IndexOf(shownStep + 1));
-        if (shownStep + 1 > steps[^1]) return 0;
-        float view = scroll.Viewport.Size.Y, content = RowHeight * steps.Count;
-        if (content <= view) return null;
-        float y = Math.Clamp(RowHeight * (index + 0.5f) - view / 2, 0, content - view);
-        return 1 - y / (content - view);
+        float view = ScrollView.viewport?.Size.Y ?? 0;
+        return ScrollView.GetIndexOffset(index, RowHeight * 0.5f - view * 0.5f);
     }
 
-    private GoldenPassProgressItem? LatestRow(int shownStep) =>
-        itemsList.FirstOrDefault(r => r.Node.ActiveSelf && r.order == shownStep + 1);
+    private GoldenPassProgressItem? LatestRow() =>
+        itemsList.FirstOrDefault(r => r.Node.ActiveSelf && r.data is { isLatest: true });
 
-    /// <summary>Both markers stand on the row after the shown step; past the last step they hide.</summary>
-    private void PlaceMarkers(int shownStep)
+    /// <summary>Both markers stand on the next step to reach; past the last step they hide.</summary>
+    private void PlaceMarkers()
     {
-        var row = LatestRow(shownStep);
+        int at = svData.FindIndex(d => d.isLatest);
         foreach (var m in new[] { bg, lines })
         {
             if (m == null) continue;
-            if (row == null) m.hideIdle();
+            if (at < 0) m.hideIdle();
             else
             {
-                m.Node.AnchoredPosition = row.Node.AnchoredPosition;
+                m.Node.LocalPosition = RowPosition(at);
                 m.showIdle();
             }
         }
     }
 
-    private async Task MoveMarkers(int shownStep, bool arrive)
+    private async Task MoveMarkers(bool arrive)
     {
-        var row = LatestRow(shownStep);
+        var row = LatestRow();
         if (row == null)
         {
             bg?.hideIdle();
@@ -633,26 +488,21 @@ public class GoldenPassProgressUI : BaseUI
         }
         var moves = new List<Task>();
         foreach (var m in new[] { bg, lines })
-        {
-            if (m == null) continue;
-            m.Node.AnchoredPosition = row.Node.AnchoredPosition;
-            moves.Add(arrive ? m.inAnim(row.Node) : m.outAnim(row.Node));
-        }
+            if (m != null) moves.Add(arrive ? m.inAnim(row.Node) : m.outAnim(row.Node));
         await Task.WhenAll(moves);
     }
 
     /// <summary>The ladder scrolls to the new next step while the reached rows' track fills one after another.</summary>
     private async Task animScrollViewStep(int run, int fromStep, int toStep)
     {
-        if (fromStep < toStep) await MoveMarkers(fromStep, arrive: false);
+        if (fromStep < toStep) await MoveMarkers(arrive: false);
         if (run != _run) return;
-        var steps = Pass.getStepList().Select(r => r.PassLevel).Distinct().OrderBy(s => s).ToList();
-        if (scroll != null && ScrollTarget(toStep, steps) is { } target)
+        if (ScrollView != null)
         {
-            float from = scroll.VerticalNormalizedPosition;
+            float from = ScrollView.ContentOffset, target = ScrollTarget(toStep, Steps());
             for (int f = 1; f <= svAnimFrame; f++)
             {
-                scroll.VerticalNormalizedPosition = from + (target - from) * f / svAnimFrame;
+                ScrollView.SetContentOffsetY(from + (target - from) * f / svAnimFrame);
                 await Waits.NextFrame();
                 if (run != _run) return;
             }
@@ -668,7 +518,11 @@ public class GoldenPassProgressUI : BaseUI
                 if (run != _run) return;
             }
         }
-        if (fromStep < toStep) await MoveMarkers(toStep, arrive: true);
+        if (fromStep < toStep)
+        {
+            foreach (var d in svData) d.isLatest = d.order == toStep + 1;
+            await MoveMarkers(arrive: true);
+        }
     }
 
     /// <summary>Replays the keys earned since the snapshot: the bar, then the rows, then the bank.</summary>
@@ -712,10 +566,18 @@ public class GoldenPassProgressUI : BaseUI
         }
     }
 
+    /// <summary>Every step takes its states against the saved step; the rows on screen redraw.</summary>
     public void updateSvData()
     {
+        int step = DataMng.Instance.PassData.Step;
+        foreach (var d in svData)
+        {
+            d.state = Pass.getStepRewardStatus(d.order, step);
+            d.passState = Pass.getStepPassRewardStatus(d.order, step);
+            d.isLatest = d.order == step + 1;
+        }
         foreach (var row in itemsList)
-            if (row.Node.ActiveSelf) row.UpdateState(-1, animate: true);
+            if (row.Node.ActiveSelf && row.data != null) row.Show(row.data, animate: true);
     }
 
     /// <summary>Claims one reward: granted and saved first, then the row redraws; a second tap finds it claimed.</summary>

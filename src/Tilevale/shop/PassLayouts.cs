@@ -2,6 +2,7 @@ using Microsoft.Xna.Framework;
 using Tilevale.App;
 using Tilevale.Data;
 using Tilevale.Data.Tables;
+using Tilevale.Engine.Animation;
 using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI;
 using Tilevale.Engine.UI.Widgets;
@@ -259,8 +260,13 @@ public static class PassLayouts
         scroll.Horizontal = false;
         scroll.Vertical = true;
         ui.scroll = scroll;
-        ui.rowParent = content;
-        ui.rowFactory = BuildRow;
+        var list = viewport.AddComponent<UIScrollView>();
+        list.viewport = viewport;
+        list.content = content;
+        list.ExtraItemCount = 1;
+        // The row template stays outside the ladder; the list makes its few views from it.
+        list.Item = BuildRow(new Node("RowTemplate"));
+        ui.ScrollView = list;
         ui.bg = Marker(content, "Bg", glow: true);
         ui.lines = Marker(content, "Lines", glow: false);
 
@@ -301,7 +307,8 @@ public static class PassLayouts
         var n = UITheme.Box(name, content, new Vector2(960, GoldenPassProgressUI.RowHeight), Vector2.Zero);
         n.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
         var m = n.AddComponent<GoldenPassProgressLines>();
-        m.group = n.AddComponent<CanvasGroup>();
+        n.AddComponent<CanvasGroup>().Alpha = 0;
+        m.linesAnim = GoldenPassProgressLines.AddStates(n);
         if (glow) UITheme.Picture("Glow", n, new Vector2(970, GoldenPassProgressUI.RowHeight - 10), Vector2.Zero, "ui/white", new Color(255, 214, 90, 70));
         else
         {
@@ -422,8 +429,10 @@ public static class PassLayouts
         ui.clockText = Caption(time, "Text", new Vector2(280, 56), new Vector2(20, 0), 36);
         Text(panel, "Hint", new Vector2(900, 60), new Vector2(0, 300), 34).Text =
             UITheme.Term("Code/Claim each offer to unlock the next one!", "Claim each offer to unlock the next one!");
-        var strip = UITheme.Box("Strip", panel, new Vector2(980, 600), new Vector2(0, -90));
-        for (int k = 0; k < 4; k++) ui.items.Add(BuildCard(strip, k));
+        // Seven slots read in two rows, the current step first; the last holds the step six ahead, the card just
+        // taken comes back there.
+        var strip = UITheme.Box("Strip", panel, new Vector2(980, 760), new Vector2(0, -110));
+        for (int k = 0; k < TreasureSlots; k++) ui.items.Add(BuildCard(strip, k, TreasureSlotAt(k)));
         var closer = UITheme.Stretch(new Node("TipCloser", root));
         closer.AddComponent<Image>().Color = Color.Transparent;
         ui.tipCloser = closer.AddComponent<OrvButton>();
@@ -435,27 +444,41 @@ public static class PassLayouts
         return root;
     }
 
-    private static EndlessTreasureItem BuildCard(Node strip, int k)
+    /// <summary>The slots of the treasure strip.</summary>
+    public const int TreasureSlots = 7;
+
+    /// <summary>Where slot <paramref name="k"/> sits: four on the upper row, three on the lower.</summary>
+    public static Vector2 TreasureSlotAt(int k) => k < 4 ? new Vector2(-360 + 240 * k, 190) : new Vector2(-240 + 240 * (k - 4), -195);
+
+    private static EndlessTreasureItem BuildCard(Node strip, int k, Vector2 at)
     {
-        var slot = UITheme.Box("Slot" + k, strip, new Vector2(230, 580), new Vector2(-360 + 240 * k, 0));
-        var cardImg = UITheme.Picture("Card", slot, new Vector2(230, 580), Vector2.Zero, "pass/card");
+        var size = new Vector2(220, 360);
+        var slot = UITheme.Box("Slot" + k, strip, size, at);
+        var cardImg = UITheme.Picture("Card", slot, size, Vector2.Zero, "pass/card");
         var card = cardImg.Node.AddComponent<EndlessTreasureItem>();
-        card.yellowBg = UITheme.Picture("Current", cardImg.Node, new Vector2(230, 580), Vector2.Zero, "pass/card_current");
-        card.rewardNode = UITheme.Box("Rewards", cardImg.Node, new Vector2(230, 420), new Vector2(0, 40));
+        card.yellowBg = UITheme.Picture("Current", cardImg.Node, size, Vector2.Zero, "pass/card_current");
+        // Up to four goods, two to a row, centred on the card.
+        card.rewardNode = UITheme.Box("Rewards", cardImg.Node, new Vector2(190, 180), new Vector2(0, 40));
+        var grid = card.rewardNode.AddComponent<GridLayoutGroup>();
+        grid.CellSize = new Vector2(80, 80);
+        grid.Spacing = new Vector2(12, 12);
+        grid.Constraint = GridConstraint.FixedColumnCount;
+        grid.ConstraintCount = 2;
+        grid.ChildAlignment = TextAnchor.MiddleCenter;
         for (int i = 0; i < 4; i++)
-            card.rewardItems.Add(StockScreens.RewardIcon("Reward" + i, card.rewardNode, new Vector2(72, 72), new Vector2(0, 170 - 100 * i), InventoryItemType.Cash));
-        card.boxImage = UITheme.Picture("Box", cardImg.Node, new Vector2(180, 160), new Vector2(0, 60), "common/box5");
+            card.rewardItems.Add(StockScreens.RewardIcon("Reward" + i, card.rewardNode, new Vector2(80, 80), Vector2.Zero, InventoryItemType.Cash));
+        card.boxImage = UITheme.Picture("Box", cardImg.Node, new Vector2(160, 140), new Vector2(0, 40), "common/box5");
         card.boxImage.RaycastTarget = true;
         card.tipsBtn = card.boxImage.Node.AddComponent<OrvButton>();
         card.tipsBtn.oneClick = false;
-        Caption(card.boxImage.Node, "Info", new Vector2(60, 60), new Vector2(70, -60), 40).Text = "?";
-        card.btn = UITheme.Button("Btn", cardImg.Node, new Vector2(200, 100), new Vector2(0, -225), null);
+        Caption(card.boxImage.Node, "Info", new Vector2(50, 50), new Vector2(62, -52), 36).Text = "?";
+        card.btn = UITheme.Button("Btn", cardImg.Node, new Vector2(184, 84), new Vector2(0, -122), null);
         card.btnImage = card.btn.Node.GetComponent<Image>();
-        card.freeText = Caption(card.btn.Node, "Free", new Vector2(180, 70), new Vector2(0, 4), 44);
+        card.freeText = Caption(card.btn.Node, "Free", new Vector2(170, 60), new Vector2(0, 4), 38);
         card.freeText.Text = UITheme.Term("Code/FREE", "FREE");
-        card.buyText = Caption(card.btn.Node, "Price", new Vector2(180, 70), new Vector2(0, 4), 40);
-        card.lockNode = UITheme.Picture("Lock", cardImg.Node, new Vector2(56, 64), new Vector2(82, 250), "common/lock").Node;
-        card.idText = Caption(cardImg.Node, "Text", new Vector2(80, 40), new Vector2(-70, 250), 24);
+        card.buyText = Caption(card.btn.Node, "Price", new Vector2(170, 60), new Vector2(0, 4), 34);
+        card.lockNode = UITheme.Picture("Lock", cardImg.Node, new Vector2(48, 56), new Vector2(78, 150), "common/lock").Node;
+        card.idText = Caption(cardImg.Node, "Text", new Vector2(80, 40), new Vector2(-64, 150), 24);
         card.idText.Node.SetActive(false);
         return card;
     }
@@ -477,8 +500,19 @@ public static class PassLayouts
         w.iconWidget = root.AddComponent<IconWidget>();
         w.btn = root.AddComponent<OrvButton>();
         w.btn.oneClick = false;
-        UITheme.Picture("Ticket", root, new Vector2(170, 124), new Vector2(0, 34), "pass/ticket");
-        w.fill = Bar(root, "Fill", new Vector2(160, 30), new Vector2(0, -34));
+        // The keys toward the next step sweep round the ticket, clockwise from the top.
+        var ring = UITheme.Picture("FillBg", root, new Vector2(168, 168), new Vector2(0, 22), "common/clock_badge", new Color(0x3A, 0x2A, 0x5C)).Node;
+        var fill = UITheme.Picture("Fill", ring, new Vector2(168, 168), Vector2.Zero, "common/clock_badge", new Color(0xFF, 0xC8, 0x30));
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Radial360;
+        fill.FillOrigin = 0;
+        fill.FillClockwise = true;
+        fill.FillAmount = 0;
+        w.fill = fill;
+        var ticket = UITheme.Picture("Ticket", root, new Vector2(140, 102), new Vector2(0, 22), "pass/ticket").Node;
+        // A full turn of keys knocks the ticket.
+        w.anim = ticket.AddComponent<Animator>().AddState(GoldenPassWidget.HitState,
+            new AnimationClip(GoldenPassWidget.HitState).Scale("", (0f, 1f), (0.12f, 1.25f), (0.3f, 0.95f), (0.4f, 1f)));
         w.timeNode = UITheme.Box("Time", root, new Vector2(190, 48), new Vector2(0, -76));
         w.time = Caption(w.timeNode, "Text", new Vector2(190, 48), Vector2.Zero, 30);
         w.openTextNode = UITheme.Box("Open", root, new Vector2(190, 48), new Vector2(0, -76));
@@ -487,6 +521,11 @@ public static class PassLayouts
         var key = UITheme.Picture("KeyCollect", root, new Vector2(100, 100), new Vector2(0, 40), "pass/key").Node;
         w.doubleAnim = key.AddComponent<CanvasGroup>();
         w.doubleAnim.Alpha = 0;
+        w.doubleAnimator = key.AddComponent<Animator>()
+            .AddState(GoldenPassWidget.CollectState, new AnimationClip(GoldenPassWidget.CollectState)
+                .Alpha("", (0f, 0f), (0.08f, 1f), (0.35f, 1f), (0.5f, 0f)).Scale("", (0f, 0.6f), (0.2f, 1.2f), (0.5f, 1.2f)))
+            .AddState(GoldenPassWidget.DoubleCollectState, new AnimationClip(GoldenPassWidget.DoubleCollectState)
+                .Alpha("", (0f, 0f), (0.08f, 1f), (0.5f, 1f), (0.7f, 0f)).Scale("", (0f, 0.6f), (0.2f, 1.5f), (0.35f, 1.2f), (0.5f, 1.4f), (0.7f, 1.4f)));
         w.doubleText = Caption(key, "Text", new Vector2(120, 56), new Vector2(0, -40), 44);
         w.redPoint = UITheme.Picture("RedPoint", root, new Vector2(56, 56), new Vector2(70, 80), "common/red_dot").Node;
         w.redCount = Caption(w.redPoint, "Text", new Vector2(50, 44), new Vector2(0, 2), 30);

@@ -19,6 +19,8 @@ namespace Tilevale.Shop;
 public class GoldenPassWidget : ShopSideIcon
 {
     public const string HitState = "iconWidgetHit";
+    /// <summary>The key-collect effect's states: the keys of a win, and of a win with the double score.</summary>
+    public const string CollectState = "collecticonchuxian", DoubleCollectState = "collecticonchuxianX2";
     public Image? fill;
     public float fillFrame = 30;
     public Node? timeNode;
@@ -31,6 +33,7 @@ public class GoldenPassWidget : ShopSideIcon
     /// <summary>The key-collect effect over the icon (a key with the keys won: "+2" with the double score).</summary>
     public Engine.UI.CanvasGroup? doubleAnim;
     public Label? doubleText;
+    public Animator? doubleAnimator;
     /// <summary>No collect animation runs: a tap is accepted.</summary>
     public bool isAnimFinished = true;
     public bool isLevelClear;
@@ -151,17 +154,15 @@ public class GoldenPassWidget : ShopSideIcon
             var d = Data;
             int fStep = p.cStep, fBonus = p.cBonus, fScore = p.cScore;
             if (p.cBonus >= p.getBonusMax() || !d.PopStart) return;
-            if (doubleAnim != null)
+            if (doubleAnim != null && doubleAnimator != null)
             {
                 int multi = Math.Max(1, GameCtrl.Instance.activityScoreMulti);
                 if (doubleText != null) doubleText.Text = "+" + multi.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                for (int f = 0; f <= 30 && run == _run; f++)
-                {
-                    float k = f / 30f;
-                    doubleAnim.Alpha = k < 0.7f ? 1 : 1 - (k - 0.7f) / 0.3f;
-                    doubleAnim.Node.LocalScale = new Microsoft.Xna.Framework.Vector2(0.6f + 0.6f * MathF.Min(1, k * 2.5f));
-                    await Waits.NextFrame();
-                }
+                string state = multi > 1 ? DoubleCollectState : CollectState;
+                doubleAnimator.Play(state);
+                await Waits.EndOfFrame();
+                await Waits.EndOfFrame();
+                await Waits.Seconds(UIUtil2.getAnimStateLength(doubleAnimator, state));
                 doubleAnim.Alpha = 0;
                 if (run != _run) return;
             }

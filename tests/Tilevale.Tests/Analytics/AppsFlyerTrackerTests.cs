@@ -238,6 +238,30 @@ public sealed class AppsFlyerTrackerTests : IDisposable
         Assert.Equal(verbose, lines.Any(l => l.Contains("click-5e1d", StringComparison.Ordinal)));
     }
 
+    [Theory]
+    [InlineData("{\"af_channel\":\"User_invite\",\"deep_link_value\":\"user-42_a\"}", "user-42_a")]
+    [InlineData("{\"channel\":\"User_invite\",\"deep_link_value\":\"B7\"}", "B7")]
+    [InlineData("{\"af_channel\":\"Facebook\",\"deep_link_value\":\"user-42\"}", null)]
+    [InlineData("{\"af_channel\":\"User_invite\"}", null)]
+    [InlineData("{\"af_channel\":\"User_invite\",\"deep_link_value\":\"user\\r\\n42\"}", null)]
+    [InlineData("{\"af_channel\":\"User_invite\",\"deep_link_value\":\"../../x\"}", null)]
+    [InlineData("{\"af_channel\":\"User_invite\",\"deep_link_value\":{\"id\":1}}", null)]
+    public void An_install_through_an_invite_link_names_its_inviter_and_nothing_else_does(string conversion, string? inviter)
+    {
+        Assert.Equal(inviter, AppsFlyerTracker.InviterOf(Newtonsoft.Json.Linq.JObject.Parse(conversion)));
+        Assert.Null(AppsFlyerTracker.InviterOf(Newtonsoft.Json.Linq.JObject.Parse(
+            "{\"af_channel\":\"User_invite\",\"deep_link_value\":\"" + new string('a', AppsFlyerTracker.MaxInviterIdLength + 1) + "\"}")));
+    }
+
+    [Fact]
+    public void The_conversion_data_of_an_invite_stores_the_inviter_for_its_report()
+    {
+        _env.Data.PlayerData.UserId = "me-1";
+        Tracker.startSDK();
+        Tracker.didReceiveConversionData("{\"af_status\":\"Non-organic\",\"af_channel\":\"User_invite\",\"deep_link_value\":\"friend-9\"}");
+        Assert.Equal("friend-9", _env.Data.InviteGiftData.InviterUserId);
+    }
+
     [Fact]
     public void Invite_links_reach_the_invite_gift_on_success_stay_as_they_were_on_failure_and_are_never_logged_with_the_user_id()
     {

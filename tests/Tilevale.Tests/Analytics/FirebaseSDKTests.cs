@@ -91,6 +91,35 @@ public sealed class FirebaseSDKTests : IDisposable
         Assert.Contains("consent  denied,denied,denied,denied", Lines);
     }
 
+    public enum ConsentMoment { BeforeTheCheck, DuringTheCheck, AfterTheCheck }
+
+    [Theory]
+    [InlineData(ConsentMoment.BeforeTheCheck, true)]
+    [InlineData(ConsentMoment.BeforeTheCheck, false)]
+    [InlineData(ConsentMoment.DuringTheCheck, true)]
+    [InlineData(ConsentMoment.AfterTheCheck, false)]
+    public void The_consent_reaches_the_service_once_whichever_comes_first(ConsentMoment moment, bool granted)
+    {
+        string v = granted ? "granted" : "denied";
+        ProductAnalyticsService.Current.Settings.DependencyState = null;
+        if (moment == ConsentMoment.BeforeTheCheck) _ = Sdk.SetConsent(granted);
+        var init = FirebaseSDK.Init();
+        if (moment == ConsentMoment.DuringTheCheck) _ = Sdk.SetConsent(granted);
+        _env.Step();
+        ProductAnalyticsService.Current.AnswerHeldCheck(ProductAnalyticsService.Available);
+        _env.Step();
+        Assert.True(Answer(init));
+        if (moment == ConsentMoment.AfterTheCheck) _ = Sdk.SetConsent(granted);
+        _env.Step(); _env.Step();
+
+        Assert.Equal([$"consent  {v},{v},{v},{v}"], Lines.Where(l => l.StartsWith("consent", StringComparison.Ordinal)).ToList());
+        // A later change is handed on as well, a repeat is not.
+        _ = Sdk.SetConsent(!granted);
+        _ = Sdk.SetConsent(!granted);
+        _env.Step(); _env.Step();
+        Assert.Equal(2, Lines.Count(l => l.StartsWith("consent", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void AB_test_groups_are_the_non_empty_values_of_keys_0_to_79_in_key_order()
     {

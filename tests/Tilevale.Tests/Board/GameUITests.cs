@@ -494,12 +494,19 @@ public sealed class AutoTapperTests : IDisposable
         var host = _env.Host!;
         var ui = (GameUI)UIManager.Instance!.GetUIByName(UIName.GameUI)!;
         var auto = ui.Node.AddComponent<AutoTapper>();
-        host.RunUntil(() => auto.Wins >= 2, 3000);
+        host.RunUntil(() => auto.Wins >= 3, 4500);
         Assert.Equal(0, auto.Losses);
         host.Step(2);
         Assert.Equal(auto.Taps, auto.LeftBoard);
         Assert.Equal(auto.LeftBoard, auto.ReachedBar);
-        Assert.Contains("wins 2", auto.Summary());
+        Assert.Contains("wins 3", auto.Summary());
+
+        // Each replay starts as a level from the Play button does: it counts as a play that is then won, and
+        // only the first win (of the player's own level) moves the player on.
+        var stat = _env.Data.StatData;
+        int running = GameCtrl.Instance.isGaming ? 1 : 0;
+        Assert.Equal((3 + running, 3, running), (stat.DSDPlayNum, stat.DSDSuccessNum, stat.DSDFailNum));
+        Assert.Equal(2, _env.Data.PlayerData.Level);
     }
 }
 

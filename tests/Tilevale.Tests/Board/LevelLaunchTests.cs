@@ -11,6 +11,7 @@ public class LevelLaunchTests
         { ["--level", "3", "--autoplay"], new LevelLaunch(3, true), [] },
         { ["--autoplay", "--frames", "5"], new LevelLaunch(1, true), ["--frames", "5"] },
         { ["--first-run-play", "--data-dir", "d"], new LevelLaunch(1, false, true), ["--data-dir", "d"] },
+        { ["--daily", "--frames", "9"], new LevelLaunch(1, false, false, true), ["--frames", "9"] },
     };
 
     [Theory]
@@ -26,6 +27,8 @@ public class LevelLaunchTests
     [InlineData("--autoplay", "--first-run-play")]
     [InlineData("--level", "0")]
     [InlineData("--level")]
+    [InlineData("--daily", "--level", "4")]
+    [InlineData("--daily", "--first-run-play")]
     public void ConflictingOrBadOptions_AreRefused(params string[] args) =>
         Assert.Throws<ArgumentException>(() => LevelLaunch.Take(ref args));
 }

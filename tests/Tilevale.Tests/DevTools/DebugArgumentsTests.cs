@@ -1,6 +1,7 @@
 #if DEBUG
 // The developer tools are compiled into debug builds only; these tests run in the debug test build.
 using System.Diagnostics;
+using Tilevale.App;
 using Tilevale.Data;
 using Tilevale.DevTools;
 using Tilevale.Engine.Testing;
@@ -109,6 +110,48 @@ public sealed class DebugOptionsTests : IDisposable
         Set(row, value);
         stored ??= GameConfig.TenWin.Streak.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal(stored, DebugOptions.Current!.Read(DebugOptions.Find(row)!));
+    }
+
+    public static TheoryData<string, Func<int>> ActivityRows => new()
+    {
+        { "CarRaceMinTime", () => LogicMng.Instance.CarRaceLogic.MIN_BASE_TIME },
+        { "CarRaceMaxTime", () => LogicMng.Instance.CarRaceLogic.MAX_BASE_TIME },
+        { "BalloonScore", () => LogicMng.Instance.BalloonLogic.SCORE },
+        { "BalloonBaseLevelCount", () => LogicMng.Instance.BalloonLogic.BASE_LEVEL_COUNT },
+        { "BalloonPassLevelAddCount", () => LogicMng.Instance.BalloonLogic.PASS_ADD_COUNT },
+    };
+
+    [Theory]
+    [MemberData(nameof(ActivityRows))]
+    public void The_event_tuning_rows_read_and_move_their_targets(string row, Func<int> target)
+    {
+        DebugOptions.Register();
+        Assert.Equal(target().ToString(System.Globalization.CultureInfo.InvariantCulture), DebugOptions.Current!.Read(DebugOptions.Find(row)!));
+        Set(row, "37");
+        Assert.Equal(37, target());
+        Assert.Equal("Activity", DebugOptions.Find(row)!.Option.Category);
+    }
+
+    [Fact]
+    public void The_car_race_bounds_moved_on_the_panel_bound_the_computed_base_time()
+    {
+        var race = LogicMng.Instance.CarRaceLogic;
+        race.data = DataMng.Instance.CarRaceData;
+        Set("CarRaceMaxTime", "90");
+        race.data.totalTurns = 3;
+        race.data.passTimeList = [300, 300, 300, 300, 300];
+        Assert.Equal(90, race.CalculBaseTime());
+        Set("CarRaceMinTime", "400");
+        Set("CarRaceMaxTime", "600");
+        Assert.Equal(400, race.CalculBaseTime());
+    }
+
+    [Fact]
+    public void The_match_button_logs_the_running_match()
+    {
+        using var log = Tilevale.Engine.Log.Capture();
+        Set("LogSomeVal", "");
+        Assert.Contains(log.PlainLines, l => l.Contains("PKGameCtrl-->LogSomeVal", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -129,6 +129,19 @@ public sealed class LevelClearScreenTests : IDisposable
     }
 
     [Fact]
+    public void LeavingTheLevelClearScreenForHome_EndsTheLevelForWhatIsSentFromHome()
+    {
+        UseLevels(20);
+        var clear = WinLevel(12);
+        Assert.Equal((LevelKind.Regular, 12), (TrackHelper.GetPlayingLevelKind(), TrackHelper.Context.PlayerLevelInGame));
+        Host.RunUntil(() => clear.isAnimFinished, 900);
+        Host.Driver.Click(PathOf(clear.CloseBtn!.Node));
+        Host.RunUntil(() => Screen<MainUI>(UIName.MainUI) != null && Screen<LevelClearUI>(UIName.LevelClearUI) == null, 600);
+        Assert.Equal((LevelKind.None, 0), (TrackHelper.GetPlayingLevelKind(), TrackHelper.Context.PlayerLevelInGame));
+        Assert.Equal(Player.Level, TrackHelper.GetPlayerLevel());
+    }
+
+    [Fact]
     public void ANewPlayersDecorationGuide_PointsAtTheCloseButton_AndOnlyThatTapLeadsHome()
     {
         CloudRemoteConfig.Apply(JsonRemoteConfigValues.Parse("{\"IsGuide\": true, \"IsDecorGuideOpen\": true}"));

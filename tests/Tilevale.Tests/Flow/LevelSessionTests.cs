@@ -569,7 +569,6 @@ public sealed class LevelSessionTests : IDisposable
     [Fact]
     public void ATimedLevel_CountsIn_RunsOutOfTime_AndSellsTenSeconds()
     {
-        GameConfig.DCTimeMode = true;
         UseLevels(2);
         LogicMng.Instance.DCLogic.UseTable(DCTable(20));
         Run(() => Ctrl.startDCPentix(DateTimeUtil.Now.Date));

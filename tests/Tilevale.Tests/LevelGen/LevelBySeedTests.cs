@@ -202,17 +202,8 @@ public class GeneratorByLevelTests
         using var t = new LevelTablesFixture();
         t.Daily((1, A, ""));
         var d = LogicMng.Instance.DCLogic.GetMatchLevelData(1)!;
-        // the row's time limits the level (-1: none) only while daily challenges are played against the clock
-        Assert.Equal((9, false, -1), (d.Step1.totalTileCount, d.Step2.HasContent, d.limitTime));
-        GameConfig.DCTimeMode = true;
-        try
-        {
-            Assert.Equal(120, LogicMng.Instance.DCLogic.GetMatchLevelData(1)!.limitTime);
-        }
-        finally
-        {
-            GameConfig.DCTimeMode = false;
-        }
+        // every daily level is played against its row's time
+        Assert.Equal((9, false, 120), (d.Step1.totalTileCount, d.Step2.HasContent, d.limitTime));
         Assert.Null(LogicMng.Instance.DCLogic.GetMatchLevelData(2));
         Assert.Equal(9, new LevelGenerator().GenerateDCStep(1, 6, 1).content.Split('&', '|', '%').Length);
     }

@@ -131,7 +131,7 @@ public sealed class CloudSaveTests : IClassFixture<CloudServerFixture>, IDisposa
         Assert.Null(Cloud.cloudData);
     }
 
-    public enum Restore { Good, DamagedCopy, NoClientVersion, BackupUnwritable }
+    public enum Restore { Good, DamagedCopy, NoClientVersion, BackupUnwritable, NoPlayerRecord, UnreadablePlayerRecord }
 
     public static TheoryData<Restore, bool, bool?> RestoreOutcomes => new()
     {
@@ -140,6 +140,16 @@ public sealed class CloudSaveTests : IClassFixture<CloudServerFixture>, IDisposa
         { Restore.DamagedCopy, false, false },
         { Restore.NoClientVersion, false, null },
         { Restore.BackupUnwritable, false, null },
+        { Restore.NoPlayerRecord, false, null },
+        { Restore.UnreadablePlayerRecord, false, null },
+    };
+
+    private static string? RestoredData(Restore kind) => kind switch
+    {
+        Restore.DamagedCopy => "{\"PlayerData\": {\"Level\": 40, \"Cash\": 900}, \"OtherData\": [1, 2]}",
+        Restore.NoPlayerRecord => "{\"OtherData\": {}}",
+        Restore.UnreadablePlayerRecord => "{\"PlayerData\": [1, 2]}",
+        _ => null,
     };
 
     [Theory]
@@ -148,7 +158,7 @@ public sealed class CloudSaveTests : IClassFixture<CloudServerFixture>, IDisposa
     {
         Player(8, 70);
         ServerCopy(40, 900, DateTime.Now.AddDays(-1), version: kind == Restore.NoClientVersion ? null : 85,
-            data: kind == Restore.DamagedCopy ? "{\"PlayerData\": [1, 2]}" : null);
+            data: RestoredData(kind));
         OpenChoice(false);
         // A file where the backups folder belongs: the backup cannot be written.
         if (kind == Restore.BackupUnwritable) File.WriteAllText(Path.Combine(DataFolder.Path, CloudSaveLogic.BackupFolder), "");
@@ -159,6 +169,33 @@ public sealed class CloudSaveTests : IClassFixture<CloudServerFixture>, IDisposa
         Assert.Equal(kind == Restore.DamagedCopy, _env.Shows(Cloud.nwErrorString()));
         Assert.Equal(kind == Restore.NoClientVersion, _env.Shows(Cloud.newVersionString()));
         Assert.Equal(kind == Restore.BackupUnwritable, _env.Shows(Cloud.backupFailedString()));
+        Assert.Equal(kind is Restore.NoPlayerRecord or Restore.UnreadablePlayerRecord, _env.Shows(Cloud.damagedCopyString()));
+    }
+
+    [Fact]
+    public void TheCopysOwnPlayerRecordIsCompared_NotWhatItsSummaryClaims()
+    {
+        // The summary says level 40; the player record inside holds level 20.
+        Player(30, 500);
+        ServerCopy(40, 9000, DateTime.Now.AddDays(-1), data: new JObject { ["PlayerData"] = new JObject { ["Level"] = 20, ["Cash"] = 60 } }.ToString());
+        OpenChoice(false);
+        Assert.True(Cloud.ReplacesBetterProgress(false));
+        Assert.Equal((20, 60), ((int)Cloud.getCloudDisplayJObject()!["Lv"]!, (int)Cloud.getCloudDisplayJObject()!["Coins"]!));
+        Assert.False(Cloud.ReplacesBetterProgress(true));
+    }
+
+    [Theory]
+    [InlineData("not json", true)]
+    [InlineData("[1, 2]", true)]
+    [InlineData("", true)]
+    [InlineData(null, false)]
+    public void SavingOverACopyWhoseSummaryCannotBeReadAsksFirst(string? summary, bool warned)
+    {
+        Player(30, 500);
+        ServerCopy(10, 100, DateTime.Now.AddDays(-1));
+        OpenChoice(true);
+        if (summary != null) Cloud.cloudData!.displayData = summary;
+        Assert.Equal(warned, Cloud.ReplacesBetterProgress(true));
     }
 
     public static TheoryData<bool, int, int, int, int, bool, bool> Overwrites => new()
@@ -317,7 +354,7 @@ public sealed class CloudSaveTests : IClassFixture<CloudServerFixture>, IDisposa
         _env.Run(Cloud.loadFromCloud);
         Assert.Equal(8, _env.Data.PlayerData.Level);
         Assert.Contains(_env.Errors, e => e.Contains("cannot be restored", StringComparison.Ordinal));
-        Assert.True(_env.Shows(Cloud.nwErrorString()));
+        Assert.True(_env.Shows(Cloud.damagedCopyString()));
     }
 
     [Fact]

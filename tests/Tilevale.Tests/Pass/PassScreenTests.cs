@@ -73,6 +73,41 @@ public sealed class PassScreenTests : IDisposable
     }
 
     [Fact]
+    public void TheLadderRecyclesAFewRowViews_AndAStepScrolledAwayComesBackAsItWasLeft()
+    {
+        _env.StartPass();
+        _env.PassData.Step = 2;
+        _env.Pass.initGame();
+        var ui = Open<GoldenPassProgressUI>(UIName.GoldenPassProgressUI);
+        var list = ui.ScrollView!;
+        int steps = ui.svData.Count;
+        Assert.True(steps > ui.itemsList.Count, $"{ui.itemsList.Count} views for {steps} steps");
+        Assert.Equal(ui.svData.Select(d => d.order), ui.svData.OrderBy(d => d.order).Select(d => d.order));
+        // The next step to reach is centred, with the markers on it.
+        var next = ui.itemsList.Single(r => r.order == 3);
+        Assert.Equal(next.Node.LocalPosition, ui.lines!.Node.LocalPosition);
+
+        var first = ui.itemsList.Single(r => r.order == 1);
+        ui.claimClick(first, false);
+        Assert.Equal(RewardStatus.Got, ui.svData.Single(d => d.order == 1).state);
+
+        // To the bottom: the same views now show the last steps.
+        list.SetContentOffsetY(list.getMaxOffsetY());
+        Host.Step(2);
+        int last = ui.svData[^1].order;
+        Assert.Contains(ui.itemsList, r => r.order == last);
+        Assert.DoesNotContain(ui.itemsList, r => r.order == 1);
+        Assert.All(ui.itemsList.Where(r => r.order > 2), r => Assert.Equal(RewardStatus.NotActive, r.state));
+
+        // Back to the top: step 1 is drawn claimed, as it was left.
+        list.SetContentOffsetY(0);
+        Host.Step(2);
+        var back = ui.itemsList.Single(r => r.order == 1);
+        Assert.Equal(RewardStatus.Got, back.state);
+        Assert.False(back.rewardItem!.claimBtn!.Node.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void BuyingFromTheProgressScreen_ThroughTheLocalStore_UnlocksThePaidRows()
     {
         _env.StartPass();
@@ -163,6 +198,33 @@ public sealed class PassScreenTests : IDisposable
     }
 
     [Fact]
+    public void TheTreasureStripHasSevenSlots_TheNextSevenStepsInOrder_AndTheTakenCardComesBackLast()
+    {
+        PassEnv.Remote("{\"EndlessTreasureIsOpen3\":true}");
+        _env.Chain.Init();
+        var start = new DateTime(2024, 3, 10, 0, 0, 0);
+        _env.Chain.InitActivityInfoData(start, start.AddDays(7).AddSeconds(-1));
+        var ui = Open<EndlessTreasureUI>(UIName.EndlessTreasureUI);
+        int[] Ahead()
+        {
+            int cur = _env.Chain.GetCurTreasureID(), loops = _env.Chain.GetLoopTimes();
+            return Enumerable.Range(0, PassLayouts.TreasureSlots).Select(k => _env.Chain.AddForID(cur, k, ref loops)).ToArray();
+        }
+        Assert.Equal(7, ui.items.Count);
+        Assert.Equal(Ahead(), ui.items.Select(i => i.id));
+        Assert.Equal(7, ui.items.Select(i => i.Node.Parent!).Distinct().Count());
+        Assert.Equal([true, false, false, false, false, false, false], ui.items.Select(i => i.yellowBg!.Node.ActiveSelf));
+
+        var taken = ui.items[0];
+        var lastSlot = ui.items[^1].Node.Parent;
+        Tap(taken.btn!.Node, 3);
+        Assert.Same(taken, ui.items[^1]);
+        Assert.Same(lastSlot, taken.Node.Parent);
+        Assert.Equal(Ahead(), ui.items.Select(i => i.id));
+        Assert.True(ui.items[0].yellowBg!.Node.ActiveSelf);
+    }
+
+    [Fact]
     public void TheLevelClearIcon_FillsToAReachedStep_ShowsItsLabel_AndCountsTheClaimableRewards()
     {
         _env.StartPass();
@@ -181,11 +243,15 @@ public sealed class PassScreenTests : IDisposable
         _env.Pass.UpdateGameScoreAdd(); // reaches step 1
         _ = icon.collectAnim();
         Assert.False(icon.isAnimFinished);
+        Assert.Equal(GoldenPassWidget.DoubleCollectState, icon.doubleAnimator!.CurrentState());
         icon.onBtnClick(); // a tap while it runs opens nothing
         Assert.Equal("", Top);
         Host.StepSeconds(2);
         Assert.True(icon.isAnimFinished);
         Assert.Equal("+2", icon.doubleText!.Text); // the doubled key effect played first
+        // The keys sweep round the ticket: a full turn for the reached step, and the icon's hit.
+        Assert.Equal((Tilevale.Engine.UI.Widgets.FillMethod.Radial360, 1f), (icon.fill!.FillMethod, icon.fill.FillAmount));
+        Assert.Equal(GoldenPassWidget.HitState, icon.anim!.CurrentState());
         Assert.True(icon.openTextNode!.ActiveSelf);
         Assert.False(icon.timeNode!.ActiveSelf);
         Assert.Equal("1", icon.redCount!.Text);
@@ -294,10 +360,13 @@ public sealed class PassScreenTests : IDisposable
         Assert.Equal((2, 3), (_env.PassData.Step, _env.PassData.Score));
         var ui = Open<GoldenPassProgressUI>(UIName.GoldenPassProgressUI, 0.02);
         var circles = new List<string>();
+        var markerStates = new List<string?>();
         for (int f = 0; f < 120; f++)
         {
             string c = ui.fillBar!.stepText!.Text;
             if (circles.Count == 0 || circles[^1] != c) circles.Add(c);
+            string? m = ui.lines!.linesAnim!.CurrentState();
+            if (markerStates.Count == 0 || markerStates[^1] != m) markerStates.Add(m);
             Host.Step(1);
         }
         Assert.Equal(new[] { "1", "2", "3" }, circles);
@@ -305,7 +374,9 @@ public sealed class PassScreenTests : IDisposable
         Assert.Equal(1f, ui.itemsList.First(r => r.order == 2).fillMask!.FillAmount);
         // The markers left step 1 and stand on step 3, the next to reach.
         Assert.Equal(ui.itemsList.First(r => r.order == 3).Node.AnchoredPosition, ui.lines!.Node.AnchoredPosition);
-        Assert.Equal(1f, ui.lines.group!.Alpha);
+        Assert.Equal(1f, ui.lines.Node.GetComponent<Tilevale.Engine.UI.CanvasGroup>()!.Alpha);
+        // Standing, leaving the old next step, arriving at the new one: the marker's named states in order.
+        Assert.Equal([GoldenPassProgressLines.ShownState, GoldenPassProgressLines.OutState, GoldenPassProgressLines.InState], markerStates);
     }
 
     [Fact]

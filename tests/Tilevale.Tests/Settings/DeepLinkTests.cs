@@ -16,6 +16,14 @@ public sealed class DeepLinkTests : IDisposable
         _run.Dispose();
     }
 
+    private Tilevale.Engine.UI.Widgets.Label DiagnosticLabel() => _host.Start(() =>
+    {
+        var node = new Tilevale.Engine.Scene.Node("DeepLinkText", _host.CreateCanvas().Node);
+        var text = node.AddComponent<Tilevale.Engine.UI.Widgets.Label>();
+        node.AddComponent<UpdateDeepLink>();
+        return Task.FromResult(text);
+    }).Result;
+
     private ProcessDeepLinkMngr Receiver() => _host.Start(() => Task.FromResult(ProcessDeepLinkMngr.Instance)).Result;
 
     [Theory]
@@ -50,6 +58,34 @@ public sealed class DeepLinkTests : IDisposable
         string longLink = "tilevale://SunRush//" + new string('x', DeepLinkSource.MaxLength);
         r.onDeepLinkActivated(longLink);
         Assert.Equal(("SkyRace", "tilevale://SkyRace"), (r.param, r.deeplinkURL));
+    }
+
+    [Theory]
+    [InlineData("tilevale://SunRush\r\n[ERROR] forged line", "tilevale://SunRush\\r\\n[ERROR] forged line")]
+    [InlineData("tilevale://SkyRace\nx\ty\u0007", "tilevale://SkyRace\\nx\\ty\\u0007")]
+    [InlineData("tilevale://SkyRace\\n", "tilevale://SkyRace\\\\n")]
+    public void ALinkIsLoggedAsOneEscapedLine(string url, string logged)
+    {
+        var r = Receiver();
+        using var log = Tilevale.Engine.Log.Capture();
+        r.onDeepLinkActivated(url);
+        var line = Assert.Single(log.PlainLines, l => l.Contains("onDeepLinkActivated", StringComparison.Ordinal));
+        Assert.EndsWith(" " + logged, line);
+        Assert.DoesNotContain('\n', line);
+        Assert.DoesNotContain('\r', line);
+        Assert.Equal(url, r.deeplinkURL);
+    }
+
+    [Fact]
+    public void TheDiagnosticLabelFollowsTheLastLink()
+    {
+        var r = Receiver();
+        var label = DiagnosticLabel();
+        _host.Step(2);
+        Assert.Equal(ProcessDeepLinkMngr.None, label.Text);
+        r.onDeepLinkActivated("tilevale://SkyRace//x");
+        _host.Step(1);
+        Assert.Equal("tilevale://SkyRace//x", label.Text);
     }
 
     [Fact]

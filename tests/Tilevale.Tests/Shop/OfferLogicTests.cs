@@ -1,5 +1,6 @@
 using Tilevale.App;
 using Tilevale.Data;
+using Tilevale.Data.Tables;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Shop;
@@ -148,6 +149,23 @@ public sealed class OfferLogicTests : IDisposable
         Assert.Equal(0, Other.CurSaleDonnotBuyNum);
         Assert.Equal(DateTimeUtil.GetCurrentMillisecondsInUTC(), Other.OfferEndTimestamp);
         Assert.False(Offer.isInOffer());
+    }
+
+    [Fact]
+    public void BuyingAnythingButAnOfferProduct_LeavesTheRunningOfferAndItsCoolDownAlone()
+    {
+        var rows = LogicMng.Instance.IAPLogic.getAllIapShopElementByGroup()
+            .Where(r => r.Type is not (IapShopElement.BeginnerOfferType or IapShopElement.SaleOfferType)).ToList();
+        Assert.Contains(rows, r => r.Name == "piggyBank");
+        Assert.Contains(rows, r => r.Name == "endlessTreasure1");
+        Offer.OpenOffer("saleOffer2", true);
+        long end = Other.OfferEndTimestamp;
+        foreach (var row in rows)
+        {
+            Offer.OnIAPBuySucc(new IAPBuySuccTrackEvent { Name = row.Name });
+            Assert.True(("saleOffer2", end, true) == (Other.OfferIAPName, Other.OfferEndTimestamp, Other.OfferPop), row.Name + " ended the offer");
+        }
+        Assert.True(Offer.isInOffer());
     }
 
     [Fact]

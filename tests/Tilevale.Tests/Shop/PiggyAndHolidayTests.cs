@@ -105,7 +105,7 @@ public sealed class PiggyAndHolidayTests : IDisposable
     public void TheValueLabel_IsTheRowsExtraPlusAHundred_OverAHundred()
     {
         var table = new Tilevale.Data.Tables.IapShopTable("IapShop");
-        table.CreateTableFromPlainText(StoreEnv.ShippedRows().Replace("piggyBank\tconsumable\t1\t0\t0\t0\t0\t0\t0\t0\t", "piggyBank\tconsumable\t1\t0\t0\t0\t0\t0\t0\t400\t"));
+        table.CreateTableFromPlainText(StoreEnv.ShippedRows().Replace("piggyBank\tconsumable\t8\t0\t0\t0\t0\t0\t0\t0\t", "piggyBank\tconsumable\t8\t0\t0\t0\t0\t0\t0\t400\t"));
         Tilevale.Data.Tables.GameTable.tableDic[typeof(Tilevale.Data.Tables.IapShopTable)] = table;
         Piggy.InitData();
         Assert.Equal(5.0f.ToString("F1", System.Globalization.CultureInfo.CurrentCulture), Piggy.GetDiscountRate());
@@ -182,7 +182,7 @@ public sealed class EndlessTreasureGrantTests
     [Fact]
     public void AnEndlessTreasureProductOutsideTheChain_GetsItsRowsGoods_AndTheChainStaysPut()
     {
-        var rows = StoreEnv.ShippedRows().Replace("endlessTreasure1\tconsumable\t1\t0\t0\t", "endlessTreasure1\tconsumable\t1\t300\t2\t");
+        var rows = StoreEnv.ShippedRows().Replace("endlessTreasure1\tconsumable\t8\t0\t0\t", "endlessTreasure1\tconsumable\t8\t300\t2\t");
         using var env = new StoreEnv(iapShopText: rows);
         var chain = new Tilevale.Data.Tables.EndlessTreasureTable("EndlessTreasure");
         chain.CreateTableFromPlainText(File.ReadAllText(Path.Combine(Tilevale.Tests.Tables.RepoPaths.Root, "content", "tables", "0", "EndlessTreasure.tsv")));

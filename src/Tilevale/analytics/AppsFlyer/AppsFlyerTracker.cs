@@ -125,6 +125,27 @@ public class AppsFlyerTracker
         Log.Info("AppsFlyerTracker didReceiveConversionData af_status:" + Text(data, "af_status") + " media_source:" + Text(data, "media_source")
             + " campaign:" + Text(data, "campaign"));
         new ConversionDataTrackEvent { Data = conversionData, TrackConversionPlatform = TrackConversionPlatform.AF }.Trigger();
+        if (InviterOf(data) is { } inviter) _ = LogicMng.Instance.InviteGiftLogic.setInvite(inviter);
+    }
+
+    /// <summary>Longest user id an invite link may carry.</summary>
+    public const int MaxInviterIdLength = 64;
+
+    /// <summary>
+    /// The inviter's user id when the install came through an invite link (its channel "User_invite" and its
+    /// deep-link value); null otherwise, and for a value that is no plain id (letters, digits, '-' and '_').
+    /// </summary>
+    public static string? InviterOf(JObject data)
+    {
+        string channel = Text(data, "af_channel").Length > 0 ? Text(data, "af_channel") : Text(data, "channel");
+        if (channel != "User_invite") return null;
+        string id = Text(data, "deep_link_value");
+        if (id.Length == 0 || id.Length > MaxInviterIdLength || !id.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_'))
+        {
+            if (id.Length > 0) Log.Error("AppsFlyerTracker didReceiveConversionData: an invite carries no plain user id, ignored");
+            return null;
+        }
+        return id;
     }
 
     private static string Text(JObject o, string key) => o[key]?.Type == JTokenType.String ? (string)o[key]! : o[key]?.ToString() ?? "";
@@ -343,15 +364,15 @@ public class AppsFlyerObjectScript : Component, IConversionDataReceiver, IInvite
     {
         // The link carries the player's user id: the log gets it without its query.
         Log.Info("AppsFlyerObjectScript onInviteLinkGenerated: " + WithoutQuery(link));
-        LogicMng.Instance.InviteGiftLogic.inviteLink = link;
+        LogicMng.Instance.InviteGiftLogic.onInviteLinkGenerated(link);
         AttributionService.Current.AFLog("onInviteLinkGenerated", WithoutQuery(link));
     }
 
     public void onInviteLinkGeneratedFailure(string error)
     {
-        Log.Info("AppsFlyerObjectScript onInviteLinkGeneratedFailure: " + error);
-        // stand-in: invite-a-friend no-internet prompt (InviteGiftLogic.onInviteLinkGeneratedFailure)
+        Log.Info("AppsFlyerObjectScript onInviteLinkGeneratedFailure: " + Log.Escape(error));
         AttributionService.Current.AFLog("onInviteLinkGeneratedFailure", error);
+        LogicMng.Instance.InviteGiftLogic.onInviteLinkGeneratedFailure();
     }
 
     public void onOpenStoreLinkGenerated(string link)

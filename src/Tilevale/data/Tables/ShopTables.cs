@@ -6,7 +6,16 @@ public class IapShopElement : ElementBase
     public int Id;
     public string Name;
     public string Kind;
+    /// <summary>
+    /// Presentation type: -2 restore button, -1 more button, 0 coin pack, 1 beginner offer, 2 sale offer,
+    /// 3 ad removal, 4 subscription, 5 item pack, 6 season pass, 7 holiday sale, 8 a product sold only from its
+    /// own window (piggy bank, endless treasure).
+    /// </summary>
     public int Type;
+
+    public const int BeginnerOfferType = 1;
+    public const int SaleOfferType = 2;
+    public const int OwnWindowType = 8;
     public int CashNum;
     public int HintNum;
     public int ShuffleNum;

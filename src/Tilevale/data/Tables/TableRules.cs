@@ -167,6 +167,13 @@ internal static class TableRules
             if (!names.Contains(product)) g.Fail<IapShopTable>(null, "Name", $"product \"{product}\" named by a setting has no row");
         foreach (var row in g.Table<EndlessTreasureTable>().GetAllElement())
             if ((row.IapShopId.Length > 0 || row.LoopId >= 0) && !names.Contains(row.IapShopId)) g.Fail<EndlessTreasureTable>(row.Id, nameof(row.IapShopId), $"\"{row.IapShopId}\" is not an IapShop product name");
+        // A product a feature sells from its own window is no offer: an offer type on it would end the running offer when it is bought.
+        var featureProducts = g.Options.SettingProductNames
+            .Concat(g.Table<EndlessTreasureTable>().GetAllElement().Select(r => r.IapShopId).Where(n => n.Length > 0))
+            .ToHashSet(StringComparer.Ordinal);
+        foreach (var row in shop.GetAllElement())
+            if (row.Type is IapShopElement.BeginnerOfferType or IapShopElement.SaleOfferType && featureProducts.Contains(row.Name))
+                g.Fail<IapShopTable>(row.Id, nameof(row.Type), $"\"{row.Name}\" is sold from its own window, not as an offer: type {row.Type} is an offer type");
         foreach (var row in g.Table<PopupOrderTable>().GetAllElement())
             if (!g.Options.PopupNames.Contains(row.Name)) g.Fail<PopupOrderTable>(row.Name, nameof(row.Name), $"unknown popup name \"{row.Name}\"");
     }
