@@ -30,7 +30,7 @@ public class OtherData : Storage
     public bool IsRVShowMeAgain = true;
     public DateTime RemoveAdTipTime = DateTime.MinValue;
     public bool canShowAdWidget;
-    [SavedCount(0, 3)] public int noAdGrade = 3;
+    [SavedCount(1, 3)] public int noAdGrade = 3;
     public bool buyRemoveAd;
     public DateTime TurnNotificationTipTime = DateTime.MinValue;
     [SavedCount] public List<int> GuideSteps = new();

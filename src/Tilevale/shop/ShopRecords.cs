@@ -154,13 +154,16 @@ public class EndlessTreasureData : Storage
     public override string GetName() => nameof(EndlessTreasureData);
 
     /// <summary>
-    /// The price tier stays within the tiers of its data group: a tier beyond the table's highest is put back to that
-    /// highest at once (looking for a row one tier lower at a time would take for ever).
+    /// The price tier stays within the tiers of its data group (of the whole table for a group it does not hold, as the
+    /// next chain may start in another group): a tier beyond the highest is put back to that highest at once, where
+    /// looking for a row one tier lower at a time would take for ever.
     /// </summary>
     public override void Repair(RecordRepair repair)
     {
-        var tiers = RecordRepair.Table<EndlessTreasureTable>()?.GetAllElement().Where(r => r.DataGroup == EndlessTreasureDataGroup).ToList();
-        if (tiers is { Count: > 0 }) repair.Clamp("IapLevelID", ref IapLevelID, 0, Math.Max(0, tiers.Max(r => r.IapLevelId)));
+        if (RecordRepair.Table<EndlessTreasureTable>()?.GetAllElement() is not { Count: > 0 } rows) return;
+        var group = rows.Where(r => r.DataGroup == EndlessTreasureDataGroup).ToList();
+        int highest = (group.Count > 0 ? group : rows).Max(r => r.IapLevelId);
+        repair.Clamp("IapLevelID", ref IapLevelID, 0, Math.Max(0, highest));
     }
 
     /// <summary>Starts a fresh chain; the price tier and the dearest purchase stay.</summary>
