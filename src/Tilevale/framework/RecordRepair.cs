@@ -30,7 +30,9 @@ public sealed class RecordRepair
     public RecordRepair(string record)
     {
         Record = record;
-        DateTime now = SaveClock.Now;
+        // The device clock is enough for a bound this wide, and reading it cannot start the trusted clock, whose own
+        // record is read while the trusted clock sets itself up.
+        DateTime now = SaveClock.IsTrusted ? DateTime.Now : SaveClock.Now;
         LatestSaneDate = (now > ClockFloor ? now : ClockFloor) + FarAhead;
     }
 

@@ -59,6 +59,24 @@ public sealed class RecordRepairStartTests : IDisposable
     }
 
     [Fact]
+    public void TheStartUpChecksTableIndicesOnceTheTablesAreLoaded()
+    {
+        _env.LaunchAndStart();
+        var pass = new Tilevale.Shop.PassData();
+        var json = JObject.Parse(JsonUtil.ToJson(pass));
+        json["Step"] = 999;
+        json["CPassGroup"] = 1;
+        json["LevelGroup"] = 1;
+        RecordRepairTests.WriteFile(pass, json);
+        // A new process: the records are read before any table is.
+        Tilevale.Data.Tables.GameTable.tableDic = new();
+
+        AssertStartsHome();
+
+        Assert.True(_env.Logged("PassData repaired on load (1): Step 999 is out of range, set to 30"));
+    }
+
+    [Fact]
     public void ACloudPayloadWithNullsIsImportedRepairedAndTheNextStartGoesAhead()
     {
         _env.LaunchAndStart();

@@ -348,6 +348,64 @@ public sealed class RecordRepairTests : IDisposable
         Assert.Equal(4, DataMng.Instance.EndlessTreasureData.IapLevelID);
     }
 
+    /// <summary>A record whose own rule finds a value beyond repair.</summary>
+    private sealed class Fragile : Storage
+    {
+        public int Count;
+
+        public override string GetName() => nameof(Fragile);
+
+        public override void Repair(RecordRepair repair)
+        {
+            if (Count < 0) throw new InvalidDataException("a negative count cannot be mended");
+        }
+    }
+
+    [Fact]
+    public void ARecordBeyondRepairIsKeptAsideAndItsBackupRestored()
+    {
+        var good = new Fragile { Count = 7 };
+        Assert.True(StorageHelp.SaveNow(good));
+        WriteFile(good, new JObject { ["Count"] = -1 });
+
+        var loaded = new Fragile();
+        var warnings = Warnings(() => StorageHelp.Load(ref loaded));
+
+        Assert.Equal(7, loaded.Count);
+        string path = StorageHelp.GetDataFilePath(loaded);
+        Assert.True(File.Exists(path + StorageHelp.BadSuffix));
+        Assert.Contains(warnings, w => w.Contains("a negative count cannot be mended") && w.Contains("Fragile"));
+        Assert.Contains(warnings, w => w.Contains("restored its last good copy"));
+    }
+
+    [Fact]
+    public void IndicesIntoTablesReadAfterTheRecordsAreCheckedOnceTheTablesAreIn()
+    {
+        var pass = new Tilevale.Shop.PassData();
+        var json = JObject.Parse(JsonUtil.ToJson(pass));
+        json["Step"] = 999;
+        json["CPassGroup"] = 1;
+        json["LevelGroup"] = 1;
+        WriteFile(pass, json);
+        var endless = new Tilevale.Shop.EndlessTreasureData();
+        WriteFile(endless, new JObject { ["IapLevelID"] = int.MaxValue, ["CurrentID"] = 3 });
+
+        // The start-up reads the records before the tables: nothing to check them against yet.
+        var data = DataMng.Instance;
+        Assert.Equal(999, data.PassData.Step);
+        Assert.Equal(int.MaxValue, data.EndlessTreasureData.IapLevelID);
+
+        using var tables = new ShippedTables();
+        data.RepairWithTables();
+        RecordWriter.Current?.Flush();
+        Assert.Equal(30, data.PassData.Step);
+        Assert.Equal(4, data.EndlessTreasureData.IapLevelID);
+
+        _f.NewSession();
+        Assert.Equal(30, DataMng.Instance.PassData.Step);
+        Assert.Equal(4, DataMng.Instance.EndlessTreasureData.IapLevelID);
+    }
+
     /// <summary>The shipped tables the records' index checks read.</summary>
     private sealed class ShippedTables : IDisposable
     {
