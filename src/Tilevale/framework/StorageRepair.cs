@@ -154,13 +154,15 @@ public static class StorageRepair
         foreach (object key in dict.Keys.Cast<object>().ToList())
         {
             object? value = dict[key];
+            // A text key can be an id of the player's (a transaction, an account): named by its kind only.
+            string at = "[" + (key is string ? "a text key" : key) + "]";
             if (value == null)
             {
                 if (pass != Pass.Nulls) continue;
                 object? fallback = valueType == typeof(string) || typeof(IEnumerable).IsAssignableFrom(valueType) ? DefaultOf(valueType) : null;
                 if (fallback != null) dict[key] = fallback;
                 else dict.Remove(key);
-                repair.Note(Member(name) + "[" + key + "]", fallback != null ? "was null, set to empty" : "was null, dropped");
+                repair.Note(Member(name) + at, fallback != null ? "was null, set to empty" : "was null, dropped");
                 continue;
             }
             switch (value)
@@ -168,10 +170,10 @@ public static class StorageRepair
                 case string:
                     break;
                 case IList list:
-                    Rows(list, name + "[" + key + "]", repair, depth + 1, pass);
+                    Rows(list, name + at, repair, depth + 1, pass);
                     break;
                 case not IEnumerable:
-                    Shape(value, value.GetType(), DefaultOf(value.GetType()), name + "[" + key + "]", repair, depth + 1, pass);
+                    Shape(value, value.GetType(), DefaultOf(value.GetType()), name + at, repair, depth + 1, pass);
                     break;
             }
         }
