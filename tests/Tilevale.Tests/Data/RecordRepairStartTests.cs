@@ -110,3 +110,23 @@ public sealed class RecordRepairStartTests : IDisposable
             Assert.Empty(RecordRepairTests.NullsLeft(record));
     }
 }
+
+/// <summary>A purchase record whose list of granted transactions was saved as null still completes purchases.</summary>
+public sealed class RecordRepairPurchaseTests
+{
+    [Fact]
+    public void APurchaseRecordWithANullTransactionListStillGrantsAndCompletesAPurchaseOnce()
+    {
+        using var env = new Tilevale.Tests.Shop.StoreEnv(start: false);
+        RecordRepairTests.WriteFile(new Tilevale.Shop.IAPData(), new JObject { ["Version"] = 1, ["ProcessedTransactionIds"] = null });
+        env.Save.NewSession();
+        env.StartStore();
+        int cash = DataMng.Instance.PlayerData.Cash;
+
+        Assert.Equal(Tilevale.Platform.PurchaseProcessingResult.Complete, env.Deliver("coins1", "t-after-repair"));
+        Assert.Equal(Tilevale.Platform.PurchaseProcessingResult.Complete, env.Deliver("coins1", "t-after-repair"));
+
+        Assert.Equal(cash + 600, DataMng.Instance.PlayerData.Cash);
+        Assert.Equal(["t-after-repair"], DataMng.Instance.IAPData.ProcessedTransactionIds);
+    }
+}
