@@ -131,8 +131,8 @@ public class DataMng
 
     /// <summary>
     /// Repairs every record again once the configuration tables are in (the records are read before them): indices
-    /// into a table the record could not check at its load (a season-pass step, a league tier, a level) are checked
-    /// now, before any logic reads them. Saves each record it changes.
+    /// into a table the record could not check at its load (a season-pass step and bank, an endless-treasure tier) are
+    /// checked now, before any logic reads them. Saves each record it changes.
     /// </summary>
     public void RepairWithTables()
     {
