@@ -113,12 +113,22 @@ public static class StorageCounts
     {
         if (type.IsPrimitive || type.IsEnum || type == typeof(string) || !type.IsClass) return false;
         if (known.TryGetValue(type, out bool holds)) return holds;
-        holds = false;
+        known[type] = false; // a type that nests itself holds counts only through its other members
         for (var t = type; t != null && t != typeof(object) && !holds; t = t.BaseType)
             holds = t.GetFields(Members | BindingFlags.DeclaredOnly).Any(f => f.IsDefined(typeof(SavedCountAttribute)))
-                    || t.GetProperties(Members | BindingFlags.DeclaredOnly).Any(p => p.IsDefined(typeof(SavedCountAttribute)));
+                    || t.GetProperties(Members | BindingFlags.DeclaredOnly).Any(p => p.IsDefined(typeof(SavedCountAttribute)))
+                    // or through the saved objects it holds: a list of rewards inside a row of the record
+                    || t.GetFields(Members | BindingFlags.DeclaredOnly).Any(f => Inner(f.FieldType).Any(i => HoldsCounts(i, known)));
         known[type] = holds;
         return holds;
+    }
+
+    /// <summary>The object types a member of this type holds: itself, or the rows of a list or the values of a map.</summary>
+    private static IEnumerable<Type> Inner(Type type)
+    {
+        if (type.IsArray) return [type.GetElementType()!];
+        if (type.IsGenericType && typeof(IEnumerable).IsAssignableFrom(type)) return type.GetGenericArguments();
+        return [type];
     }
 
     /// <summary>Whether <paramref name="value"/> had to be moved into the range; the moved value (or the same collection, fixed in place).</summary>

@@ -55,7 +55,7 @@ public sealed class RecordRepairTests : IDisposable
         ],
         ["OtherData"] =
         [
-            new("DailyBonus7DaysCount", -2, 0), new("goldenData.score", -5, 0), new("sunRushData.turns", -1, 0),
+            new("DailyBonus7DaysCount", -2, 0), new("RVDateCounts.0.Count", -6, 0, ("RVDateCounts", new[] { new { Date = "20240310", Count = 2 } })), new("goldenData.score", -5, 0), new("sunRushData.turns", -1, 0),
             new("skyRaceData.score", -9, 0), new("noAdGrade", 99, 3), new("noAdGrade", -1, 1), new("OfferEndTimestamp", -5L, 0L),
             new("socialSignInType", 42, (int)SocialType.None), new("DoubleScoreTime", Year9999, DateTime.MinValue),
             new("itemUseNum.Hint", -3, 0),
@@ -93,7 +93,13 @@ public sealed class RecordRepairTests : IDisposable
         ["CarRaceData"] = [new("currentStage", 99, 5), new("score", -10, 0), new("rank", -1, 0)],
         ["PKActivityData"] = [new("Score", -7, 0), new("LastRank", -1, 0), new("FreeChanceRecoveryTime", Year9999, DateTime.MinValue)],
         ["OfflinePKData"] = [],
-        ["BalloonData"] = [new("currentHp", -1, 0), new("levelCount", 0, 1), new("highestLevel", -3, 0)],
+        ["BalloonData"] =
+        [
+            new("currentHp", -1, 0), new("levelCount", 0, 1), new("highestLevel", -3, 0),
+            // A saved reward with a negative count would take goods away when paid.
+            new("balloonRewardDataList.0.rewardList.1.count", -4, 0,
+                ("balloonRewardDataList", new[] { new { level = 3, rewardList = new[] { new { type = 2, count = 50 }, new { type = 3, count = 1 } }, boxType = 0 } })),
+        ],
         ["TenWinData"] = [new("Streak", -2, 0)],
         ["CardData"] = [new("TokenNum", -10, 0), new("WildCardNum", -2, 0)],
         ["FirebaseLocalData"] = [],
@@ -259,22 +265,29 @@ public sealed class RecordRepairTests : IDisposable
         return data;
     }
 
+    /// <summary>A member of a path: a row number inside a list, else a member name.</summary>
+    private static JToken? Step(JToken? at, string part) =>
+        at is JArray rows && int.TryParse(part, out int k) ? (k < rows.Count ? rows[k] : null) : at?[part];
+
     private static void Set(JObject json, string path, object value)
     {
         string[] parts = path.Split('.');
-        JObject at = json;
+        JToken at = json;
         foreach (string part in parts[..^1])
         {
-            if (at[part] is not JObject inner) at[part] = inner = new JObject();
+            var inner = Step(at, part);
+            if (inner is not (JObject or JArray)) at[part] = inner = new JObject();
             at = inner;
         }
-        at[parts[^1]] = JToken.FromObject(value, JsonUtil.Serializer);
+        var token = JToken.FromObject(value, JsonUtil.Serializer);
+        if (at is JArray list) list[int.Parse(parts[^1])] = token;
+        else at[parts[^1]] = token;
     }
 
     private static JToken? Get(Storage record, string path)
     {
         JToken? at = JObject.FromObject(record, JsonUtil.Serializer);
-        foreach (string part in path.Split('.')) at = at?[part];
+        foreach (string part in path.Split('.')) at = Step(at, part);
         return at;
     }
 
