@@ -121,6 +121,25 @@ public class DataMng
     /// <summary>Loads one record from its file; the variable keeps its defaults when there is none or it is unreadable.</summary>
     public static void Load<T>(ref T record) where T : Storage => StorageHelp.Load(ref record);
 
+    /// <summary>The registry's records, in load order.</summary>
+    public IEnumerable<Storage> Records() =>
+    [
+        PlayerData, OtherData, DCData, IAPData, SettingData, StatData, LevelStatData, LevelDiffData, ThemeData, DecorData,
+        RankData, AvatarData, PassData, HolidaySaleData, CompensationLocalData, EndlessTreasureData, InviteGiftData,
+        LeagueRankData, CarRaceData, PKActivityData, OfflinePKData, BalloonData, CardData, TenWinData,
+    ];
+
+    /// <summary>
+    /// Repairs every record again once the configuration tables are in (the records are read before them): indices
+    /// into a table the record could not check at its load (a season-pass step and bank, an endless-treasure tier) are
+    /// checked now, before any logic reads them. Saves each record it changes.
+    /// </summary>
+    public void RepairWithTables()
+    {
+        foreach (var record in Records())
+            if (StorageRepair.Run(record).Repaired) record.Save();
+    }
+
     /// <summary>Fix-ups that need every record loaded; run at every start and after a cloud import.</summary>
     public void AfterAllLoaded()
     {
@@ -270,6 +289,8 @@ public class DataMng
         {
             slot.Get().BeforeLoad();
             Storage fresh = ReadRecord(slot.Type, slot.Name, token);
+            // A payload is read like a file: repaired before anything reads it, and saved repaired.
+            StorageRepair.Run(fresh);
             slot.Set(fresh);
             SaveOrThrow(fresh);
             fresh.AfterLoad();

@@ -8,7 +8,7 @@ namespace Tilevale.Data;
 public class RVDateCount
 {
     public string Date = "";
-    public int Count;
+    [SavedCount] public int Count;
 }
 
 /// <summary>
@@ -30,25 +30,25 @@ public class OtherData : Storage
     public bool IsRVShowMeAgain = true;
     public DateTime RemoveAdTipTime = DateTime.MinValue;
     public bool canShowAdWidget;
-    public int noAdGrade = 3;
+    [SavedCount(1, 3)] public int noAdGrade = 3;
     public bool buyRemoveAd;
     public DateTime TurnNotificationTipTime = DateTime.MinValue;
-    public List<int> GuideSteps = new();
+    [SavedCount] public List<int> GuideSteps = new();
     public int GuideGoldenLevel = -1;
-    public Dictionary<InventoryItemType, int> itemUseNum = new();
+    [SavedCount] public Dictionary<InventoryItemType, int> itemUseNum = new();
     public List<RVDateCount> RVDateCounts = new();
     public bool IsRegisterNotification;
-    public long OfferEndTimestamp;
+    [SavedCount(0, long.MaxValue)] public long OfferEndTimestamp;
     public string OfferIAPName = "";
     public bool OfferPop;
     public bool OfferAppeared;
     [SavedCount] public int CurSaleDonnotBuyNum;
     public DateTime UpdateShowTime = DateTime.MinValue;
-    public int UpdateRewardAppVersion;
+    [SavedCount] public int UpdateRewardAppVersion;
     public string ChapterLevelTableMD5 = "";
     public bool IsOrganic = true;
     public string? Campaign;
-    public float CostCentsUSD;
+    [SavedCount] public float CostCentsUSD;
     public string UpltvUserTag = "";
     public SocialType socialSignInType = SocialType.None;
     public string FacebookAccountId = "";
@@ -80,10 +80,7 @@ public class OtherData : Storage
 
     public override void AfterLoad()
     {
-        // Records written before the event states existed read them as null.
-        goldenData ??= new();
-        sunRushData ??= new();
-        skyRaceData ??= new();
+        // Records written before the event states existed read them as null; the load gives them their defaults.
         if (Version == curVersion) return;
         Log.Info("<color=green>OtherData-->AfterLoad</color> version " + Version + " -> " + curVersion);
         Version = curVersion;

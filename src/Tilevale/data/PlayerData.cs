@@ -148,7 +148,8 @@ public class PlayerData : Storage
         }
     }
 
-    public DateTime RemoveRvEndTime = DateTime.MinValue;
+    /// <summary>End of the ad removal; the largest date-time when ads are removed for good.</summary>
+    [SavedForGood] public DateTime RemoveRvEndTime = DateTime.MinValue;
 
     public bool IsRemoveAd
     {
@@ -601,13 +602,10 @@ public class PlayerData : Storage
     public override void AfterLoad()
     {
         Log.Info(string.Format("===AfterLoad Version:{0} curVersion:{1}", Version, curVersion));
-        if (ClampLoadedValues()) Save();
         if (Version == curVersion) return;
-        ItemDict ??= new();
-        updateVersionList ??= new();
         if (Version < 3)
         {
-            int[] old = ItemNums ?? Array.Empty<int>();
+            int[] old = ItemNums;
             AddOld(InventoryItemType.Hint, old, 0);
             AddOld(InventoryItemType.Grid, old, 1);
             AddOld(InventoryItemType.Shuffle, old, 2);
@@ -621,32 +619,28 @@ public class PlayerData : Storage
         Save();
     }
 
+    /// <summary>No player reaches this level (a level a minute for two years); a saved level beyond it is damage.</summary>
+    public const int MaxLevel = 1_000_000;
+
     /// <summary>Values a damaged or edited file can hold that no play can reach, set to the nearest valid one.</summary>
-    private bool ClampLoadedValues()
+    public override void Repair(RecordRepair repair)
     {
-        bool changed = false;
-        void Fix(string what, long value, long valid, Action set)
-        {
-            if (value == valid) return;
-            Log.Warn("<color=yellow>PlayerData-->AfterLoad</color> " + what + " " + value + " is out of range, set to " + valid);
-            set();
-            changed = true;
-        }
-        Fix("Cash", Cash, Math.Max(0, Cash), () => Cash = 0);
-        Fix("Level", Level, Math.Max(1, Level), () => Level = 1);
-        Fix("Life", Life, Math.Max(0, Life), () => Life = 0);
+        repair.Clamp("Cash", ref Cash, 0);
+        repair.Clamp("Level", ref Level, 1, MaxLevel);
         // No state holds more lives than the larger of the two caps (with or without the season pass).
-        int lifeCap = Math.Max(GameConfig.EnergyMax, GameConfig.GoldenPass.LifeMax);
-        Fix("Life", Life, Math.Min(lifeCap, Life), () => Life = lifeCap);
-        Fix("BankCash", BankCash, Math.Max(0, BankCash), () => BankCash = 0);
-        ItemDict ??= new();
+        repair.Clamp("Life", ref Life, 0, Math.Max(GameConfig.EnergyMax, GameConfig.GoldenPass.LifeMax));
+        repair.Clamp("BankCash", ref BankCash, 0);
+        repair.Clamp("LifeClockBehind", ref LifeClockBehind, 0);
         foreach (var (type, count) in ItemDict.ToList())
-            Fix("item " + type, count, Math.Max(0, count), () => ItemDict[type] = 0);
-        LevelStatus ??= new();
-        OpenChapter ??= new();
-        UnlimitedItems ??= new();
-        piggyBankBuyRecord ??= new();
-        return changed;
+        {
+            int fixedCount = count;
+            if (repair.Clamp("ItemDict[" + type + "]", ref fixedCount, 0)) ItemDict[type] = fixedCount;
+        }
+        foreach (var (type, end) in UnlimitedItems.ToList())
+        {
+            DateTime fixedEnd = end;
+            if (repair.Date("UnlimitedItems[" + type + "]", ref fixedEnd, DateTime.MinValue)) UnlimitedItems[type] = fixedEnd;
+        }
     }
 
     public override void OnResetAfterDamage()

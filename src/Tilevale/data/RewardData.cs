@@ -49,7 +49,7 @@ public enum BoxType
 public class RewardData
 {
     public InventoryItemType type;
-    public int count;
+    [Framework.SavedCount] public int count;
 
     public RewardData() { }
 

@@ -24,4 +24,7 @@ public static class SaveClock
     }
 
     public static DateTime Now => Run.now();
+
+    /// <summary>Whether the trusted clock is in force (no test clock).</summary>
+    internal static bool IsTrusted => Run.now == Trusted;
 }

@@ -112,6 +112,9 @@ public class AvatarData : Storage
 
     public override string GetName() => nameof(AvatarData);
 
+    /// <summary>An avatar number beyond the avatar pictures goes back to the first.</summary>
+    public override void Repair(RecordRepair repair) => repair.Index("AvatarIndex", ref AvatarIndex, GameConfig.AvatarCount, 1, first: 1);
+
     public void setName(string name)
     {
         if (name == AvatarName) return;
@@ -158,11 +161,11 @@ public class BalloonData : Storage
     [SavedCount] public int lastMaxScore;
     public bool gotReward;
     public int times = -1;
-    public int turns;
+    [SavedCount] public int turns;
     public bool needPopStart = true;
     public int nextTimes = -1;
-    public int levelCount = 50;
-    public int currentGroupTimes;
+    [SavedCount(1)] public int levelCount = 50;
+    [SavedCount] public int currentGroupTimes;
     [SavedCount] public int currentPassCount;
 
     [JsonIgnore] private bool firstData = true;
@@ -175,7 +178,7 @@ public class BalloonData : Storage
 
     public List<int> oddGroupCount = new();
     public List<int> evenGroupCount = new();
-    public int highestLevel;
+    [SavedCount] public int highestLevel;
     public List<BalloonRewardData> balloonRewardDataList = new();
     public bool hasSendActivityEvent;
 

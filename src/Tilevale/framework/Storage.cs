@@ -33,7 +33,16 @@ public abstract class Storage
     /// <summary>Runs on the default object just before its file is read (only when the file exists).</summary>
     public virtual void BeforeLoad() { }
 
-    /// <summary>Runs on the freshly read object: migrate older versions, repair values.</summary>
+    /// <summary>
+    /// Puts the freshly read record's own values back into shape, before anything else reads it (its file and a cloud
+    /// import both come through here): counts into their range, indices inside their tables, cross-member rules.
+    /// Nulls, undefined enum values, dates beyond any sane bound and marked counts are repaired already
+    /// (<see cref="StorageRepair"/>). Notes each change in <paramref name="repair"/>; throws when the content is
+    /// beyond repair (the file then counts as damaged).
+    /// </summary>
+    public virtual void Repair(RecordRepair repair) { }
+
+    /// <summary>Runs on the freshly read and repaired object: migrate older versions.</summary>
     public virtual void AfterLoad() { }
 
     /// <summary>

@@ -75,15 +75,16 @@ public static class StorageHelp
             data.BeforeLoad();
 
             T? loaded = null;
+            bool repaired = false;
             var keptAside = new List<string>(2);
             if (hasMain)
             {
-                loaded = TryRead(path, data, name, "");
+                loaded = TryRead(path, data, name, "", out repaired);
                 if (loaded == null) keptAside.Add(KeepAside(path, name));
             }
             if (loaded == null && hasBackup)
             {
-                loaded = TryRead(backup, data, name, " (backup)");
+                loaded = TryRead(backup, data, name, " (backup)", out repaired);
                 if (loaded != null) RestoreBackup(backup, path, name, hasMain);
                 else keptAside.Add(KeepAside(backup, name));
             }
@@ -96,12 +97,10 @@ public static class StorageHelp
             }
 
             data = loaded;
-            // Counts no play can reach (a negative star count, an edited file) are moved back into their range.
-            bool clamped = StorageCounts.Clamp(data, name);
             try
             {
                 data.AfterLoad();
-                if (clamped) data.Save();
+                if (repaired) data.Save();
             }
             catch (Exception e)
             {
@@ -119,9 +118,13 @@ public static class StorageHelp
         }
     }
 
-    /// <summary>One file as the record, or null (logged) when it cannot be read or fails its checksum.</summary>
-    private static T? TryRead<T>(string file, T defaults, string name, string which) where T : Storage
+    /// <summary>
+    /// One file as the record, repaired (<see cref="StorageRepair"/>), or null (logged) when it cannot be read, fails
+    /// its checksum or is beyond repair.
+    /// </summary>
+    private static T? TryRead<T>(string file, T defaults, string name, string which, out bool repaired) where T : Storage
     {
+        repaired = false;
         try
         {
             string text = File.ReadAllText(file, Encoding.UTF8).Trim();
@@ -130,8 +133,10 @@ public static class StorageHelp
             Log.Info("<color=green>StorageHelp-->Load</color> " + name + which + " " + json.Length + " chars");
             if (StorageShape.Misfit(json, defaults.GetType(), defaults.GetRequiredMembers()) is { } misfit)
                 throw new InvalidDataException("the file is whole but is not " + name + " content: " + misfit);
-            return JsonUtil.FromJson(json, defaults.GetType()) as T
-                   ?? throw new InvalidDataException("the file holds no " + name + " object");
+            var record = JsonUtil.FromJson(json, defaults.GetType()) as T
+                         ?? throw new InvalidDataException("the file holds no " + name + " object");
+            repaired = StorageRepair.Run(record).Repaired;
+            return record;
         }
         catch (Exception e)
         {

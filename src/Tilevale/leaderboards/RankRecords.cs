@@ -95,22 +95,22 @@ public class LeagueRankData : Storage
     public string PlayerName = "";
     public int PLayerAvatarIndex = 1;
     [SavedCount] public int Score;
-    public int Rank;
-    public int finishLevel;
+    [SavedCount] public int Rank;
+    [SavedCount] public int finishLevel;
     public GroupInfo? group;
-    public int LastRank;
+    [SavedCount] public int LastRank;
     [SavedCount] public int streak;
     public List<RankItemData> RankList = new();
     public bool gotReward = true;
     public bool IsResult;
     public bool IsPopResult;
-    public int GroupID = -1;
+    [SavedCount(-1)] public int GroupID = -1;
     public bool IsFirstStart = true;
     public DateTime PopStartTime = DateTime.MinValue;
-    public int ActivityOpenStartLevel = -1;
+    [SavedCount(-1)] public int ActivityOpenStartLevel = -1;
     public DateTime RaceBeginTime = DateTime.MinValue;
     public DateTime RaceEndTime = DateTime.MinValue;
-    public int RaceTimes;
+    [SavedCount] public int RaceTimes;
     public RankType RaceType = RankType.None;
     public RankType Type = RankType.None;
     public DateTime BeginTime = DateTime.MinValue;
@@ -124,6 +124,14 @@ public class LeagueRankData : Storage
 
     /// <summary>Members every version of the file holds.</summary>
     public override IReadOnlyCollection<string> GetRequiredMembers() => ["Score", "streak"];
+
+    /// <summary>A tier beyond the league's tiers is put back to the nearest one; the avatar number stays among the pictures.</summary>
+    public override void Repair(RecordRepair repair)
+    {
+        int tier = (int)League;
+        if (repair.Clamp("League", ref tier, (int)LeagueRankType.Beginner, (int)LeagueRankType.Master)) League = (LeagueRankType)tier;
+        repair.Index("PLayerAvatarIndex", ref PLayerAvatarIndex, GameConfig.AvatarCount, 1, first: 1);
+    }
 
     public void ResetRankData()
     {
@@ -165,8 +173,8 @@ public class RankData : Storage
     public string PlayerName = "";
     public int PLayerAvatarIndex = 1;
     [SavedCount] public int Score;
-    public int Rank;
-    public int LastRank;
+    [SavedCount] public int Rank;
+    [SavedCount] public int LastRank;
     public List<RankItemData> RankList = new();
     public bool gotReward = true;
     public bool IsResult;
@@ -174,8 +182,8 @@ public class RankData : Storage
     public int GroupID = -1;
     public bool IsFirstStart = true;
     public DateTime PopStartTime = DateTime.MinValue;
-    public int ActivityOpenStartLevel = -1;
-    public int RankTimes;
+    [SavedCount(-1)] public int ActivityOpenStartLevel = -1;
+    [SavedCount] public int RankTimes;
     public DateTime RaceBeginTime = DateTime.MinValue;
     public DateTime RaceEndTime = DateTime.MinValue;
     public int RaceTimes;
@@ -192,6 +200,9 @@ public class RankData : Storage
 
     /// <summary>Members every version of the file holds.</summary>
     public override IReadOnlyCollection<string> GetRequiredMembers() => ["Score", "RankTimes"];
+
+    /// <summary>The avatar number stays among the avatar pictures.</summary>
+    public override void Repair(RecordRepair repair) => repair.Index("PLayerAvatarIndex", ref PLayerAvatarIndex, GameConfig.AvatarCount, 1, first: 1);
 
     public void ResetRankData()
     {
@@ -222,7 +233,6 @@ public class RankData : Storage
 
     public override void AfterLoad()
     {
-        RankList ??= new();
         if (Version == curVersion) return;
         if (Version == 1) updateDataFromVersion1(1);
         Version = curVersion;

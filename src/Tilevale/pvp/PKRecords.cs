@@ -39,8 +39,8 @@ public class PKOperateQueue
 {
     public string? levelId;
     public GameRecordResult gameResult = GameRecordResult.Default;
-    public long timeCost;
-    public int cashCost;
+    [SavedCount(0, long.MaxValue)] public long timeCost;
+    [SavedCount] public int cashCost;
     public bool revive;
     public List<PKOperate> operateQueues = new();
     public long updateTimestamp;
@@ -85,12 +85,12 @@ public class PKActivityData : Storage
     [SavedCount] public int TotalPlayCount;
     public bool HasJoinedRank;
     public int WinningStreakLevel = 1;
-    public int LosingStreakLevel;
-    public int KeepStreakLevelTimes;
-    public int Rank;
-    public int LastRank;
-    public int LastScore;
-    public int FinishLevel;
+    [SavedCount] public int LosingStreakLevel;
+    [SavedCount] public int KeepStreakLevelTimes;
+    [SavedCount] public int Rank;
+    [SavedCount] public int LastRank;
+    [SavedCount] public int LastScore;
+    [SavedCount] public int FinishLevel;
     public bool HasUsedFreeChance;
     public DateTime FreeChanceRecoveryTime = DateTime.MinValue;
     public GroupInfo? group;

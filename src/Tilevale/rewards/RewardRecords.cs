@@ -8,8 +8,8 @@ public class DCData : Storage
 {
     public Dictionary<string, int> Date2Level = new();
     public Dictionary<string, bool> Date2Buy = new();
-    public Dictionary<string, int> Date2Day = new();
-    public Dictionary<string, int> Date2Played = new();
+    [SavedCount] public Dictionary<string, int> Date2Day = new();
+    [SavedCount] public Dictionary<string, int> Date2Played = new();
     public bool IsNewFeatureShowed;
     public string LastPlayYMD = "";
     public string LastClickYMD = "";

@@ -1,4 +1,5 @@
 using Tilevale.Data;
+using Tilevale.Data.Tables;
 using Tilevale.Framework;
 using Tilevale.App;
 
@@ -8,7 +9,7 @@ namespace Tilevale.Shop;
 public class IAPData : Storage
 {
     public int Version = 1;
-    public int SubscriptionNum = -1;
+    [SavedCount(-1)] public int SubscriptionNum = -1;
     public string OriginalTransactionId = "";
     /// <summary>Store transactions already granted, newest last; a transaction the store delivers again is not granted again.</summary>
     public List<string> ProcessedTransactionIds = new();
@@ -38,13 +39,13 @@ public class PassData : Storage
     public int Version = 1;
     public bool passTicket;
     public bool inPass;
-    public int Times = -1;
+    [SavedCount(-1)] public int Times = -1;
     public DateTime StartTime = DateTime.MinValue;
     public DateTime EndTime = DateTime.MinValue;
-    public int LevelGroup;
-    public int CPassGroup = -1;
-    public int CDayOfWeek = -1;
-    public int NextTimes = -1;
+    [SavedCount] public int LevelGroup;
+    [SavedCount(-1)] public int CPassGroup = -1;
+    [SavedCount(-1, 6)] public int CDayOfWeek = -1;
+    [SavedCount(-1)] public int NextTimes = -1;
     [SavedCount] public int Score;
     [SavedCount] public int Step;
     [SavedCount] public int BonusCash;
@@ -58,6 +59,18 @@ public class PassData : Storage
 
     /// <summary>Members every version of the file holds.</summary>
     public override IReadOnlyCollection<string> GetRequiredMembers() => ["passTicket"];
+
+    /// <summary>The step stays within the steps of its period's pass group and tier, the bank within its bank's cap.</summary>
+    public override void Repair(RecordRepair repair)
+    {
+        if (RecordRepair.Table<GoldenPassTable>() is { } steps)
+        {
+            var tier = steps.GetAllElement().Where(r => r.RewardGroup == CPassGroup && r.UserLevel == LevelGroup).ToList();
+            if (tier.Count > 0) repair.Clamp("Step", ref Step, 0, tier.Max(r => r.PassLevel));
+        }
+        if (RecordRepair.Table<GoldenPassBankTable>()?.GetAllElement().FirstOrDefault(r => r.Id == CPassGroup) is { } bank)
+            repair.Clamp("BonusCash", ref BonusCash, 0, Math.Max(0, bank.BonusMax));
+    }
 
     /// <summary>
     /// Enters the period of a newly received window number: a fresh pass, fresh progress and the period's
@@ -117,8 +130,8 @@ public class HolidaySaleData : Storage
     public bool holidaySaleGot;
     public DateTime StartTime = DateTime.MinValue;
     public DateTime EndTime = DateTime.MinValue;
-    public int Times = -1;
-    public int NextTimes = -1;
+    [SavedCount(-1)] public int Times = -1;
+    [SavedCount(-1)] public int NextTimes = -1;
     public DateTime HolidayTime = DateTime.MinValue;
 
     public override string GetName() => nameof(HolidaySaleData);
@@ -128,7 +141,7 @@ public class HolidaySaleData : Storage
 public class EndlessTreasureData : Storage
 {
     public int CurrentID = -1;
-    public int GetRewardCount = -1;
+    [SavedCount(-1)] public int GetRewardCount = -1;
     [SavedCount] public int LoopTimes;
     public DateTime StartTime = DateTime.MinValue;
     public DateTime EndTime = DateTime.MinValue;
@@ -136,11 +149,24 @@ public class EndlessTreasureData : Storage
     public bool HasJoinedActivity;
     public bool HasBought;
     public int MoseExpensiveID;
-    public float MostExpensivePrice;
-    public int IapLevelID;
-    public int EndlessTreasureDataGroup;
+    [SavedCount] public float MostExpensivePrice;
+    [SavedCount] public int IapLevelID;
+    [SavedCount] public int EndlessTreasureDataGroup;
 
     public override string GetName() => nameof(EndlessTreasureData);
+
+    /// <summary>
+    /// The price tier stays within the tiers of its data group (of the whole table for a group it does not hold, as the
+    /// next chain may start in another group): a tier beyond the highest is put back to that highest at once, where
+    /// looking for a row one tier lower at a time would take for ever.
+    /// </summary>
+    public override void Repair(RecordRepair repair)
+    {
+        if (RecordRepair.Table<EndlessTreasureTable>()?.GetAllElement() is not { Count: > 0 } rows) return;
+        var group = rows.Where(r => r.DataGroup == EndlessTreasureDataGroup).ToList();
+        int highest = (group.Count > 0 ? group : rows).Max(r => r.IapLevelId);
+        repair.Clamp("IapLevelID", ref IapLevelID, 0, Math.Max(0, highest));
+    }
 
     /// <summary>Starts a fresh chain; the price tier and the dearest purchase stay.</summary>
     public void clearData()

@@ -180,6 +180,11 @@ public sealed class RecordWriterTests : IDisposable
         _writer.Flush();
         var loaded = new LevelStatData();
         StorageHelp.Load(ref loaded);
-        Assert.Equal(JsonUtil.ToJson(data), JsonUtil.ToJson(loaded));
+        // Every value comes back; the two nulls are repaired on load (play 8's map empty, the null play 41 gone).
+        var expected = JObject.Parse(JsonUtil.ToJson(data));
+        var plays = (JObject)expected["Level2StatInfo"]!;
+        plays["8"]!["InventoryNumDic"] = new JObject();
+        plays.Remove("41");
+        Assert.Equal(expected.ToString(Newtonsoft.Json.Formatting.None), JsonUtil.ToJson(loaded));
     }
 }
