@@ -14,3 +14,11 @@ public static class EventFamilies
 
     public static readonly IReadOnlyList<string> All = [Tournament, SunRush, SkyRace, CarRace, GoldenTile, League, HeadToHead, Balloon];
 }
+
+/// <summary>Routes outside the event families.</summary>
+public static class WireRoutes
+{
+    /// <summary>A store purchase the game is about to grant: {"playerId", "transactionId", "productId", "claim"};
+    /// answered with a <see cref="PurchaseRecordResult"/>.</summary>
+    public const string RecordPurchase = "Purchase/recordPurchase";
+}

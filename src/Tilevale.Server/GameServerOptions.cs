@@ -59,7 +59,8 @@ public sealed class GameServerOptions
 /// <summary>
 /// The server's part of a deployment settings file: "networkKey" and "cipherIv" (shared with the game) and an
 /// optional "server" object: "database", "robotSeed", "maxRequestBytes", "events" (per family: "windows",
-/// "anchor", "periodLength", "gap", "groupSize", "robotMaxScore", "maxScoreStep"), "mail", "crossPromotion"
+/// "anchor", "periodLength", "gap", "groupSize", "robotMaxScore", "maxScoreStep", "leastSecondsPerLevel", "maxScorePerWin",
+/// "unlockLevel"), "mail", "crossPromotion"
 /// ("basicInfo", "adInfos") and "faults" (route, kind, times, delayMs). No value of it is ever logged.
 /// </summary>
 public sealed class ServerSettings

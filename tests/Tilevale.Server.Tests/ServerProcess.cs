@@ -21,12 +21,18 @@ public sealed class ServerProcess : IAsyncDisposable
     public string BaseUrl => "http://127.0.0.1:" + Port;
     public WireClient Client => new(BaseUrl);
 
-    public static string WriteSettings(string folder)
+    /// <summary>Writes a settings file with the tests' keys and, when given, the "server" object.</summary>
+    public static string WriteSettings(string folder, object? server = null)
     {
         string path = Path.Combine(folder, "settings.json");
-        File.WriteAllText(path, JsonConvert.SerializeObject(new { networkKey = TestKeys.NetworkKey, cipherIv = TestKeys.CipherIv }));
+        File.WriteAllText(path, JsonConvert.SerializeObject(new { networkKey = TestKeys.NetworkKey, cipherIv = TestKeys.CipherIv, server = server ?? new { } }));
         return path;
     }
+
+    /// <summary>A "server" object that lifts the tournament's bounds of time, level and per-win score: for the
+    /// storage tests, whose reports come as fast as the machine sends them.</summary>
+    public static object UnboundedTournament() =>
+        new { events = new Dictionary<string, object> { ["Activity"] = new { leastSecondsPerLevel = 0, maxScorePerWin = 0, unlockLevel = 0 } } };
 
     public static async Task<ServerProcess> Start(string database, string settings)
     {

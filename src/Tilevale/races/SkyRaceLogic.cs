@@ -324,7 +324,9 @@ public class SkyRaceLogic
         try
         {
             var reply = await GameNetwork.Instance.UpdateSkyRaceScore(playerData.Id, score);
-            if (reply?.playerScores != null)
+            if (reply is { counted: false })
+                Log.Warn("<color=yellow>SkyRaceLogic-->C2SUpdateScore</color> the server did not count the score " + score + ": the race is over");
+            else if (reply?.playerScores != null)
             {
                 UpdateRankList(reply.playerScores);
                 ok = true;

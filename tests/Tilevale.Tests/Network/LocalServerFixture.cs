@@ -1,4 +1,5 @@
 using Tilevale.Platform;
+using Tilevale.Protocol;
 using System.Net;
 using System.Net.Sockets;
 using Tilevale.Framework;
@@ -48,6 +49,17 @@ public sealed class LocalServerFixture : IAsyncLifetime
             CipherIv = TestKeys.CipherIv,
             Clock = () => DateTimeOffset.FromUnixTimeMilliseconds(Now),
         });
+        LiftFairPlay(Server);
+    }
+
+    /// <summary>
+    /// The game's tests play many levels at one moment of the server's clock and at any level: the bounds of time,
+    /// level and score per level are lifted for them (the server's own tests hold them against hostile reports).
+    /// </summary>
+    public static void LiftFairPlay(LocalGameServer server)
+    {
+        foreach (string family in EventFamilies.All)
+            server.Schedules.Change(family, s => (s.LeastSecondsPerLevel, s.UnlockLevel, s.MaxScorePerWin) = (0, 0, 0));
     }
 
     public async Task DisposeAsync()

@@ -46,10 +46,13 @@ public class LocalServerTests : IClassFixture<LocalServerFixture>
         var n = fx.Client();
         var league = (await n.UpdateLeagueScore("l-a", 1, 3, 44, 12))!;
         var other = (await n.UpdateLeagueScore("l-b", 1, 4, 50, 12))!;
-        Assert.Equal(new[] { 3, 44 }, new[] { league.groupInfo!.league, league.groupInfo.level });
+        // The tier is the server's own (a player new to the league starts at the lowest), never the one sent.
+        Assert.Equal(new[] { 0, 44 }, new[] { league.groupInfo!.league, league.groupInfo.level });
         Assert.Equal("l-a", league.myRank!.playerId);
         Assert.Equal(12, league.myRank.score);
-        Assert.NotEqual(league.groupInfo.groupId, other.groupInfo!.groupId);
+        // Both are new to the league: one tier, so one group, whatever tiers they claimed.
+        Assert.Equal(league.groupInfo.groupId, other.groupInfo!.groupId);
+        Assert.Equal(0, other.groupInfo.league);
 
         var pk = (await n.UpdatePKScore("h-a", 1, 7))!;
         var pkRows = (await n.GetPKGroupRankInfo("h-a", 1))!;
@@ -215,6 +218,7 @@ public class LocalServerFileTests : IDisposable
         {
             await using (var server = await LocalGameServer.StartAsync(Options(state)))
             {
+                LocalServerFixture.LiftFairPlay(server);
                 var n = new GameNetwork(new TestServerEnvironment(server.BaseUrl));
                 Assert.True(await n.SyncSave(new SyncSocialAllData { socialId = "f-1", socialType = 1, data = "D" }));
                 await n.UpdateScore("f-a", 1, 33);
