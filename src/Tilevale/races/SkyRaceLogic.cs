@@ -343,7 +343,10 @@ public class SkyRaceLogic
         if (pendingScore is int next)
         {
             pendingScore = null;
-            if (next > score) return await C2SUpdateScore(Math.Max(next, rankData.score));
+            // The server moves a race one level a report: a total more than one level on is sent level by level.
+            int latest = Math.Max(next, rankData.score);
+            if (latest > score + 1) pendingScore = latest;
+            if (latest > score) return await C2SUpdateScore(score + 1);
         }
         return ok;
     }

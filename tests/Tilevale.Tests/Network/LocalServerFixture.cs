@@ -49,17 +49,17 @@ public sealed class LocalServerFixture : IAsyncLifetime
             CipherIv = TestKeys.CipherIv,
             Clock = () => DateTimeOffset.FromUnixTimeMilliseconds(Now),
         });
-        LiftFairPlay(Server);
     }
 
     /// <summary>
-    /// The game's tests play many levels at one moment of the server's clock and at any level: the bounds of time,
-    /// level and score per level are lifted for them (the server's own tests hold them against hostile reports).
+    /// For the tests of the exchange itself, which send totals at one moment of the server's clock: the bound of a
+    /// level's least time is lifted (the server's own tests hold it against hostile reports, and the live-event
+    /// tests play at the game's pace); the unlock levels and the sky race's one level a report stay.
     /// </summary>
     public static void LiftFairPlay(LocalGameServer server)
     {
         foreach (string family in EventFamilies.All)
-            server.Schedules.Change(family, s => (s.LeastSecondsPerLevel, s.UnlockLevel, s.MaxScorePerWin) = (0, 0, 0));
+            server.Schedules.Change(family, s => s.LeastSecondsPerLevel = 0);
     }
 
     public async Task DisposeAsync()
