@@ -12,7 +12,10 @@ namespace Tilevale.ServerLoad;
 /// <summary>
 /// Load tool of the game server: simulated players go through one window of the tournament (fetch the
 /// windows, join with a first report, 20 score reports, a rank-list fetch after every fifth) against one or two
-/// server processes on one database, and the tool prints requests per second and p50/p99 latencies.
+/// server processes on one database, and the tool prints requests per second and p50/p99 latencies. Every
+/// player registers first and proves each request (HMAC of its secret); with "--proofs both" the same load runs
+/// once with proofs and once against servers that take requests without them, and the score-report latencies
+/// of the two are set side by side as a ratio.
 /// </summary>
 public static class Program
 {
@@ -24,6 +27,7 @@ public static class Program
         "  --reports N      score reports per player (default 20)\n" +
         "  --concurrency N  players in flight at once (default 64)\n" +
         "  --rate R         send at most R requests per second in total (default: as fast as answered)\n" +
+        "  --proofs MODE    on, off (servers take requests without proofs) or both, compared (default on)\n" +
         "  --settings FILE  deployment settings with the network key and IV (default: TILEVALE_SETTINGS, else the\n" +
         "                   development settings beside the tool)";
 
@@ -31,6 +35,7 @@ public static class Program
     {
         string? db = null, settingsPath = null;
         int processes = 1, players = 10000, reports = 20, concurrency = 64;
+        string proofs = "on";
         double rate = 0;
         for (int i = 0; i < args.Length; i++)
         {
@@ -44,6 +49,7 @@ public static class Program
                 "--reports" => int.TryParse(Value(), out reports) && reports > 0,
                 "--concurrency" => int.TryParse(Value(), out concurrency) && concurrency > 0,
                 "--rate" => double.TryParse(Value(), System.Globalization.CultureInfo.InvariantCulture, out rate) && rate > 0,
+                "--proofs" => (proofs = Value() ?? "") is "on" or "off" or "both",
                 _ => false,
             };
             if (!ok)
@@ -59,34 +65,80 @@ public static class Program
                 ? env
                 : Path.Combine(AppContext.BaseDirectory, "settings", "development.json"));
         var keys = ServerSettings.Load(settings);
+        // The load comes from one address: the limits are lifted for it (a copy of the settings says so).
+        var lifted = JObject.Parse(File.ReadAllText(settings));
+        var section = lifted["server"] as JObject ?? new JObject();
+        section["limits"] = new JObject { ["playerBurst"] = 1e9, ["playerPerSecond"] = 1e9, ["addressBurst"] = 1e9, ["addressPerSecond"] = 1e9 };
+        lifted["server"] = section;
+        settings = Path.Combine(folder, "settings.json");
+        File.WriteAllText(settings, lifted.ToString());
 
+        try
+        {
+            var modes = proofs == "both" ? new[] { true, false } : [proofs == "on"];
+            var results = new List<LoadRun>();
+            int failures = 0;
+            foreach (bool withProofs in modes)
+            {
+                // A database of its own per mode (a named one is shared; the players' ids differ per mode).
+                string modeDb = db.Contains("Host=", StringComparison.OrdinalIgnoreCase) ? db : Path.Combine(folder, (withProofs ? "on-" : "off-") + Path.GetFileName(db));
+                var run = await Measure(modeDb, settings, withProofs, processes, players, reports, concurrency, rate, keys);
+                results.Add(run);
+                failures += run.Failures;
+            }
+            if (results.Count == 2) LoadRun.PrintRatio(results[0], results[1], ScoreRoute);
+            return failures == 0 ? 0 : 1;
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    private const string ScoreRoute = "Activity/updateScore";
+
+    private static async Task<LoadRun> Measure(string db, string settings, bool withProofs, int processes, int players, int reports,
+        int concurrency, double rate, ServerSettings keys)
+    {
         var servers = new List<Process>();
         try
         {
             var urls = new List<string>();
             for (int i = 0; i < processes; i++)
             {
-                var (p, url) = await StartServer(db, settings);
+                var (p, url) = await StartServer(db, settings, withProofs);
                 servers.Add(p);
                 urls.Add(url);
             }
-            var run = new LoadRun(urls, rate, keys.NetworkKey, keys.CipherIv);
-            int times = (int)(await run.Call("Activity/getCurActivityInfo", "{}", null))!["times"]!;
+            var run = new LoadRun(urls, rate, keys.NetworkKey, keys.CipherIv, withProofs);
+            string prefix = (withProofs ? "on-" : "off-") + Guid.NewGuid().ToString("N")[..6] + "-";
+            int times = (int)(await run.Call("Activity/getCurActivityInfo", "{}", null, prefix + "probe"))!["times"]!;
             // Warm-up (compiled code, pooled connections) on players of their own; not counted.
-            await Task.WhenAll(Enumerable.Range(0, 50).Select(p => run.Player("warm-" + p, times, 5)));
+            await Task.WhenAll(Enumerable.Range(0, 50).Select(p => run.Player(prefix + "warm-" + p, times, 5)));
+            // Every player registers before the measured run (a first contact, not a score report).
+            if (withProofs)
+            {
+                using var registering = new SemaphoreSlim(concurrency);
+                await Task.WhenAll(Enumerable.Range(0, players).Select(async p =>
+                {
+                    await registering.WaitAsync();
+                    try { await run.Registered(prefix + "load-" + p); }
+                    finally { registering.Release(); }
+                }));
+            }
             run.Reset();
             var clock = Stopwatch.StartNew();
             using var gate = new SemaphoreSlim(concurrency);
             await Task.WhenAll(Enumerable.Range(0, players).Select(async p =>
             {
                 await gate.WaitAsync();
-                try { await run.Player("load-" + p, times, reports); }
+                try { await run.Player(prefix + "load-" + p, times, reports); }
                 finally { gate.Release(); }
             }));
             clock.Stop();
             string engine = db.Contains("Host=", StringComparison.OrdinalIgnoreCase) ? "PostgreSQL" : "SQLite";
-            run.Print(engine, processes, players, clock.Elapsed);
-            return run.Failures == 0 ? 0 : 1;
+            run.Print(engine + (withProofs ? ", proofs on" : ", proofs off"), processes, players, clock.Elapsed);
+            return run;
         }
         finally
         {
@@ -95,11 +147,10 @@ public static class Program
                 if (!p.HasExited) p.Kill();
                 p.Dispose();
             }
-            try { Directory.Delete(folder, true); } catch (IOException) { }
         }
     }
 
-    private static async Task<(Process, string)> StartServer(string db, string settings)
+    private static async Task<(Process, string)> StartServer(string db, string settings, bool withProofs)
     {
         var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();
@@ -108,6 +159,7 @@ public static class Program
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Tilevale.LocalServer.dll"), "--port", port.ToString(), "--db", db, "--settings", settings, "--quiet" })
             psi.ArgumentList.Add(a);
+        if (!withProofs) psi.ArgumentList.Add("--no-proofs");
         var p = Process.Start(psi)!;
         string? line;
         do line = await p.StandardOutput.ReadLineAsync();
@@ -117,8 +169,9 @@ public static class Program
         return (p, "http://127.0.0.1:" + port);
     }
 
-    private sealed class LoadRun(List<string> urls, double rate, string key, string iv)
+    private sealed class LoadRun(List<string> urls, double rate, string key, string iv, bool withProofs)
     {
+        private readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> secrets = new(StringComparer.Ordinal);
         private static readonly HttpClient Http = new(new SocketsHttpHandler { MaxConnectionsPerServer = 512 }) { Timeout = TimeSpan.FromSeconds(60) };
         private readonly Dictionary<string, List<double>> latencies = new(StringComparer.Ordinal);
         private readonly Stopwatch paced = Stopwatch.StartNew();
@@ -135,23 +188,38 @@ public static class Program
         public async Task Player(string id, int times, int reports)
         {
             var pick = new Random(id.GetHashCode());
-            await Call("Activity/getBothActivitiesInfo", "{}", pick);
-            await Call("Activity/updateScore", Message(id, times, 0), pick);
+            await Call("Activity/getBothActivitiesInfo", "{}", pick, id);
+            await Call("Activity/updateScore", Message(id, times, 0), pick, id);
             int total = 0;
             for (int r = 1; r <= reports; r++)
             {
                 total += 1 + pick.Next(40);
-                await Call("Activity/updateScore", Message(id, times, total), pick);
+                await Call("Activity/updateScore", Message(id, times, total), pick, id);
                 if (r % 5 == 0)
-                    await Call("Activity/getGroupRankInfo", JsonConvert.SerializeObject(new { playerId = id, times }), pick);
+                    await Call("Activity/getGroupRankInfo", JsonConvert.SerializeObject(new { playerId = id, times }), pick, id);
             }
+        }
+
+        public Task Registered(string player) => SecretOf(player);
+
+        // The player's secret: registered on first use (with its own id), as the game does.
+        private async Task<string> SecretOf(string player)
+        {
+            if (secrets.TryGetValue(player, out var known)) return known;
+            var reply = await Http.PostAsync(urls[0] + "/" + WireRoutes.Register,
+                new StringContent(WireCipher.Wrap(JsonConvert.SerializeObject(new { playerId = player }), key, iv), Encoding.UTF8, "application/json"));
+            string text = await reply.Content.ReadAsStringAsync();
+            if (reply.StatusCode != HttpStatusCode.OK) throw new InvalidOperationException("registration gave " + (int)reply.StatusCode);
+            string secret = (string)JObject.Parse(WireCipher.Decrypt(text, key, iv))["result"]!["secret"]!;
+            return secrets[player] = secret;
         }
 
         // As the game sends it: with the player's level (the server joins from the tournament's unlock level).
         private static string Message(string id, int times, int score) => JsonConvert.SerializeObject(new { playerId = id, times, score, level = 20 });
 
-        public async Task<JToken?> Call(string route, string message, Random? pick)
+        public async Task<JToken?> Call(string route, string message, Random? pick, string player)
         {
+            string? secret = withProofs ? await SecretOf(player) : null;
             if (rate > 0)
             {
                 long n = Interlocked.Increment(ref sent);
@@ -160,9 +228,22 @@ public static class Program
                 if (wait > 1) await Task.Delay(TimeSpan.FromMilliseconds(wait));
             }
             string url = urls[pick == null ? 0 : pick.Next(urls.Count)] + "/" + route;
-            var body = new StringContent(WireCipher.Wrap(message, key, iv), Encoding.UTF8, "application/json");
+            using var request = new HttpRequestMessage(HttpMethod.Post, url)
+            {
+                Content = new StringContent(WireCipher.Wrap(message, key, iv), Encoding.UTF8, "application/json"),
+            };
             var watch = Stopwatch.StartNew();
-            using var reply = await Http.PostAsync(url, body);
+            if (secret != null)
+            {
+                // Signing is part of the request's cost, so it is inside the measured time.
+                long time = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+                string nonce = WireAuth.NewNonce();
+                request.Headers.Add(WireAuth.PlayerHeader, player);
+                request.Headers.Add(WireAuth.TimeHeader, time.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                request.Headers.Add(WireAuth.NonceHeader, nonce);
+                request.Headers.Add(WireAuth.ProofHeader, WireAuth.Sign(WireAuth.KeyOf(secret), route, time, nonce, message));
+            }
+            using var reply = await Http.SendAsync(request);
             string text = await reply.Content.ReadAsStringAsync();
             watch.Stop();
             lock (latencies)
@@ -185,6 +266,14 @@ public static class Program
             Console.WriteLine($"  all requests        p50 {P(all, 0.50),7:0.00} ms  p99 {P(all, 0.99),7:0.00} ms");
             foreach (var (route, list) in latencies.OrderBy(e => e.Key, StringComparer.Ordinal))
                 Console.WriteLine($"  {route,-32} p50 {P(list, 0.50),7:0.00} ms  p99 {P(list, 0.99),7:0.00} ms  ({list.Count})");
+        }
+
+        public static void PrintRatio(LoadRun on, LoadRun off, string route)
+        {
+            var a = on.latencies.GetValueOrDefault(route) ?? [];
+            var b = off.latencies.GetValueOrDefault(route) ?? [];
+            Console.WriteLine($"{route} with proofs / without: p50 {P(a, 0.50):0.00} / {P(b, 0.50):0.00} ms = {P(a, 0.50) / Math.Max(1e-9, P(b, 0.50)):0.00}x, " +
+                              $"p99 {P(a, 0.99):0.00} / {P(b, 0.99):0.00} ms = {P(a, 0.99) / Math.Max(1e-9, P(b, 0.99)):0.00}x");
         }
 
         private static double P(List<double> values, double q)

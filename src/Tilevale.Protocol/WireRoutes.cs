@@ -15,10 +15,52 @@ public static class EventFamilies
     public static readonly IReadOnlyList<string> All = [Tournament, SunRush, SkyRace, CarRace, GoldenTile, League, HeadToHead, Balloon];
 }
 
-/// <summary>Routes outside the event families.</summary>
+/// <summary>Every route the game server answers (POST), and those answered without a player's proof.</summary>
 public static class WireRoutes
 {
+    /// <summary>Gives a new player an id and a secret (or a fresh secret to a player the server has no secret of).</summary>
+    public const string Register = "Player/register";
+
     /// <summary>A store purchase the game is about to grant: {"playerId", "transactionId", "productId", "claim"};
     /// answered with a <see cref="PurchaseRecordResult"/>.</summary>
     public const string RecordPurchase = "Purchase/recordPurchase";
+
+    public static readonly IReadOnlyList<string> All =
+    [
+        Register,
+        "Activity/getCurActivityInfo", "SunRushActivity/getCurActivityInfo", "SkyRaceActivity/getCurActivityInfo",
+        "CoffeeCakeActivity/getCurActivityInfo",
+        "Activity/getBothActivitiesInfo", "SkyRaceActivity/getBothActivitiesInfo", "CarRaceActivity/getBothActivitiesInfo",
+        "CoffeeCakeActivity/getBothActivitiesInfo", "LeagueActivity/getBothActivitiesInfo", "BalloonActivity/getBothActivitiesInfo",
+        "PKActivity/getBothPKActivitiesInfo", "SunRushActivity/getMoreActivitiesInfo",
+        "Activity/updateScore", "Activity/getGroupRankInfo",
+        "LeagueActivity/updateScore", "LeagueActivity/getGroupRankInfo",
+        "PKActivity/updatePKActivityScore", "PKActivity/getPKActivityGroupRankInfo",
+        "SunRushActivity/joinRoom", "SunRushActivity/updateRoomScore", "SunRushActivity/getRoomScore",
+        "SkyRaceActivity/joinRoom", "SkyRaceActivity/updateRoomScore", "SkyRaceActivity/getRoomScore",
+        "Compensation/getCompensation", "Compensation/receiveCompensation",
+        "Invitation/acceptInvitation", "Invitation/getInvitations",
+        "Sync/save", "Sync/load", "Sync/delete",
+        "Save", RecordPurchase,
+        "CrossPromotion/getBasicInfo", "CrossPromotion/getAdInfos",
+    ];
+
+    /// <summary>The cloud-save routes: proven by the key of the sign-in profile the save belongs to (so a new device,
+    /// or records that lost their secret, reach the save through the sign-in alone).</summary>
+    public static readonly IReadOnlyList<string> CloudSave = ["Sync/save", "Sync/load", "Sync/delete"];
+
+    /// <summary>Routes that need no player's proof: registration itself, the promotion answers (the app's, not a
+    /// player's) and the cloud save (proven by its profile's key).</summary>
+    public static readonly IReadOnlyList<string> Open = [Register, "CrossPromotion/getBasicInfo", "CrossPromotion/getAdInfos", .. CloudSave];
+
+    /// <summary>The member of a route's message that names its caller: the inviter asking for its count, the invitee
+    /// accepting, else the player. A message whose member names another player than the proof's is refused.</summary>
+    public static string CallerMember(string route) => route switch
+    {
+        "Invitation/acceptInvitation" => "inviteeId",
+        "Invitation/getInvitations" => "inviterId",
+        _ => "playerId",
+    };
+
+    public static bool IsOpen(string route) => Open.Contains(route);
 }

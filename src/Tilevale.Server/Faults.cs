@@ -103,6 +103,27 @@ public sealed class RequestLog
         }
     }
 
+    /// <summary>Members whose values the log never keeps: secrets and sign-in keys.</summary>
+    public static readonly IReadOnlySet<string> SecretMembers = new HashSet<string>(StringComparer.Ordinal) { "secret", "socialKey" };
+
+    /// <summary>The message with the values of <see cref="SecretMembers"/> blanked (any depth); text that is not JSON as it is.</summary>
+    public static string WithoutSecrets(string json)
+    {
+        if (!SecretMembers.Any(m => json.Contains(m, StringComparison.Ordinal))) return json;
+        Newtonsoft.Json.Linq.JToken token;
+        try
+        {
+            token = Newtonsoft.Json.Linq.JToken.Parse(json);
+        }
+        catch (Newtonsoft.Json.JsonException)
+        {
+            return "(" + json.Length + " chars)";
+        }
+        foreach (var p in token.SelectTokens("$..*").OfType<Newtonsoft.Json.Linq.JValue>().Select(v => v.Parent).OfType<Newtonsoft.Json.Linq.JProperty>().ToList())
+            if (SecretMembers.Contains(p.Name)) p.Value = "<hidden>";
+        return token.ToString(Newtonsoft.Json.Formatting.None);
+    }
+
     public IReadOnlyList<LoggedRequest> All()
     {
         lock (gate) return entries.ToArray();

@@ -8,12 +8,13 @@ namespace Tilevale.Server;
 
 /// <summary>
 /// The server side of every game-server route and the two cross-promotion routes, judged by the server's own
-/// clock (the time of a request never comes from the client). Each handler takes the deciphered request and
-/// the server time (ms since 1970 UTC) and returns the value of "result".
+/// clock (the time of a request never comes from the client). Each handler takes the request's context (the
+/// deciphered request, the server time and the verified caller) and returns the value of "result". The server
+/// has checked before that a message's caller member names the caller, so a handler uses the context's id.
 /// </summary>
-public sealed class GameRules
+public sealed partial class GameRules
 {
-    public delegate Task<JToken?> Handler(JObject request, long now);
+    public delegate Task<JToken?> Handler(RequestContext context);
 
     /// <summary>Rows of a sun-rush or sky-race room.</summary>
     public const int RoomSize = 5;
@@ -52,35 +53,34 @@ public sealed class GameRules
             return Value(schedules.Get(EventFamilies.SunRush).From(now).Take(3).ToArray());
         });
 
-        Add("Activity/updateScore", (r, now) => UpdateGroupScore(EventFamilies.Tournament, r, now));
-        Add("Activity/getGroupRankInfo", (r, now) => GroupRows(EventFamilies.Tournament, r, now));
-        Add("LeagueActivity/updateScore", (r, now) => UpdateGroupScore(EventFamilies.League, r, now));
-        Add("LeagueActivity/getGroupRankInfo", (r, now) => GroupRows(EventFamilies.League, r, now));
-        Add("PKActivity/updatePKActivityScore", (r, now) => UpdateGroupScore(EventFamilies.HeadToHead, r, now));
-        Add("PKActivity/getPKActivityGroupRankInfo", (r, now) => GroupRows(EventFamilies.HeadToHead, r, now));
+        Add(WireRoutes.Register, Register);
+
+        Add("Activity/updateScore", c => UpdateGroupScore(EventFamilies.Tournament, c));
+        Add("Activity/getGroupRankInfo", c => GroupRows(EventFamilies.Tournament, c));
+        Add("LeagueActivity/updateScore", c => UpdateGroupScore(EventFamilies.League, c));
+        Add("LeagueActivity/getGroupRankInfo", c => GroupRows(EventFamilies.League, c));
+        Add("PKActivity/updatePKActivityScore", c => UpdateGroupScore(EventFamilies.HeadToHead, c));
+        Add("PKActivity/getPKActivityGroupRankInfo", c => GroupRows(EventFamilies.HeadToHead, c));
 
         Add("SunRushActivity/joinRoom", JoinSunRush);
-        Add("SunRushActivity/updateRoomScore", (r, now) => SunRushRoom(r, now, Count(r, "score")));
-        Add("SunRushActivity/getRoomScore", (r, now) => SunRushRoom(r, now, null));
+        Add("SunRushActivity/updateRoomScore", c => SunRushRoom(c, Count(c.Request, "score")));
+        Add("SunRushActivity/getRoomScore", c => SunRushRoom(c, null));
         Add("SkyRaceActivity/joinRoom", JoinSkyRace);
-        Add("SkyRaceActivity/updateRoomScore", (r, now) => SkyRaceRoom(r, now, Count(r, "score")));
-        Add("SkyRaceActivity/getRoomScore", (r, now) => SkyRaceRoom(r, now, null));
+        Add("SkyRaceActivity/updateRoomScore", c => SkyRaceRoom(c, Count(c.Request, "score")));
+        Add("SkyRaceActivity/getRoomScore", c => SkyRaceRoom(c, null));
 
         Add("Compensation/getCompensation", GetCompensation);
         Add("Compensation/receiveCompensation", ReceiveCompensation);
         Add("Invitation/acceptInvitation", AcceptInvitation);
-        Add("Invitation/getInvitations", async (r, _) => await store.CountInvitations(Id(r, "inviterId")));
+        Add("Invitation/getInvitations", async c =>
+        {
+            Id(c.Request, "inviterId");
+            return await store.CountInvitations(c.PlayerId);
+        });
 
         Add("Sync/save", SyncSave);
-        Add("Sync/load", async (r, _) =>
-        {
-            var save = await store.LoadCloud(Id(r, "socialId"), Int(r, "socialType"));
-            return save == null ? JValue.CreateNull() : Of(new SyncSocialAllData
-            {
-                socialId = save.SocialId, socialType = save.SocialType, data = save.Data, displayData = save.DisplayData,
-            });
-        });
-        Add("Sync/delete", async (r, _) => await store.DeleteCloud(Id(r, "socialId"), Int(r, "socialType")));
+        Add("Sync/load", SyncLoad);
+        Add("Sync/delete", SyncDelete);
         Add("Save", SaveValue);
         Add(WireRoutes.RecordPurchase, RecordPurchase);
 
@@ -112,7 +112,7 @@ public sealed class GameRules
 
     private void Add(string route, Handler handler) => table[route] = handler;
 
-    private void Add(string route, Func<JObject, long, JToken?> handler) => table[route] = (r, now) => Task.FromResult(handler(r, now));
+    private void Add(string route, Func<JObject, long, JToken?> handler) => table[route] = c => Task.FromResult(handler(c.Request, c.Now));
 
     // ---- windows ----
 
@@ -124,9 +124,9 @@ public sealed class GameRules
 
     // ---- group rankings (tournament, league, head-to-head) ----
 
-    private async Task<JToken?> UpdateGroupScore(string family, JObject r, long now)
+    private async Task<JToken?> UpdateGroupScore(string family, RequestContext c)
     {
-        string playerId = Id(r, "playerId");
+        var (r, now, playerId) = Caller(c);
         int times = Count(r, "times");
         // The level, when the report carries one, feeds the server's own record of it; the league tier the
         // client sends is read and never used.
@@ -180,9 +180,9 @@ public sealed class GameRules
         return FairPlay.NextTier(g.League, rank);
     }
 
-    private async Task<JToken?> GroupRows(string family, JObject r, long now)
+    private async Task<JToken?> GroupRows(string family, RequestContext c)
     {
-        string playerId = Id(r, "playerId");
+        var (r, now, playerId) = Caller(c);
         int times = Count(r, "times");
         var s = schedules.Get(family);
         var window = s.ByTimes(times);
@@ -215,9 +215,9 @@ public sealed class GameRules
 
     // ---- race rooms ----
 
-    private async Task<JToken?> JoinSunRush(JObject r, long now)
+    private async Task<JToken?> JoinSunRush(RequestContext c)
     {
-        string playerId = Id(r, "playerId");
+        var (r, now, playerId) = Caller(c);
         int level = Count(r, "level");
         var s = schedules.Get(EventFamilies.SunRush);
         var w = s.Current(now);
@@ -231,16 +231,16 @@ public sealed class GameRules
         return Of(new JoinInfo { times = w.times, beginTime = view.Group.BeginTime, endTime = view.Group.EndTime, joined = true });
     }
 
-    private async Task<JToken?> SunRushRoom(JObject r, long now, int? score)
+    private async Task<JToken?> SunRushRoom(RequestContext c, int? score)
     {
-        string playerId = Id(r, "playerId");
+        var (_, now, playerId) = Caller(c);
         var rows = await RoomRows(EventFamilies.SunRush, playerId, now, score);
         return Of(rows?.rows ?? Array.Empty<PlayerScore>());
     }
 
-    private async Task<JToken?> JoinSkyRace(JObject r, long now)
+    private async Task<JToken?> JoinSkyRace(RequestContext c)
     {
-        string playerId = Id(r, "playerId");
+        var (r, now, playerId) = Caller(c);
         int level = Count(r, "level");
         int target = Math.Max(1, Int(r, "target"));
         var s = schedules.Get(EventFamilies.SkyRace);
@@ -274,9 +274,9 @@ public sealed class GameRules
         return g.Target > 0 && rows.Count(x => x.score >= g.Target) >= 3;
     }
 
-    private async Task<JToken?> SkyRaceRoom(JObject r, long now, int? score)
+    private async Task<JToken?> SkyRaceRoom(RequestContext c, int? score)
     {
-        string playerId = Id(r, "playerId");
+        var (_, now, playerId) = Caller(c);
         var found = await RoomRows(EventFamilies.SkyRace, playerId, now, score);
         if (found == null) return JValue.CreateNull();
         var rows = found.Value.rows;
@@ -321,9 +321,9 @@ public sealed class GameRules
 
     // ---- compensation mail and invitations ----
 
-    private async Task<JToken?> GetCompensation(JObject r, long now)
+    private async Task<JToken?> GetCompensation(RequestContext c)
     {
-        var mails = await store.OpenMail(Id(r, "playerId"));
+        var mails = await store.OpenMail(Caller(c).playerId);
         return Of(mails.Select(m => new WireCompensation
         {
             id = m.Id,
@@ -333,9 +333,9 @@ public sealed class GameRules
         }).ToArray());
     }
 
-    private async Task<JToken?> ReceiveCompensation(JObject r, long now)
+    private async Task<JToken?> ReceiveCompensation(RequestContext c)
     {
-        string playerId = Id(r, "playerId");
+        var (r, now, playerId) = Caller(c);
         if (r["compensations"] is not JArray list) throw new BadRequestException("compensations must be an array");
         if (list.Count > 1000) throw new BadRequestException("compensations holds more than 1000 entries");
         var taken = new List<(int, long)>();
@@ -347,30 +347,23 @@ public sealed class GameRules
         return Of((await store.ReceiveMail(playerId, taken, now)).ToArray());
     }
 
-    private async Task<JToken?> AcceptInvitation(JObject r, long now)
+    private async Task<JToken?> AcceptInvitation(RequestContext c)
     {
-        string inviter = Id(r, "inviterId"), invitee = Id(r, "inviteeId");
+        // The invitee accepts for itself: it is the caller, a registered player, counted once.
+        var (r, now) = (c.Request, c.Now);
+        string inviter = Id(r, "inviterId");
+        Id(r, "inviteeId");
+        string invitee = c.PlayerId;
         if (inviter.Length == 0 || invitee.Length == 0 || inviter == invitee) return false;
         return await store.AcceptInvitation(inviter, invitee, now);
     }
 
     // ---- cloud save and keyed values ----
 
-    private async Task<JToken?> SyncSave(JObject r, long now)
+    private async Task<JToken?> SaveValue(RequestContext c)
     {
-        string socialId = Id(r, "socialId");
-        int socialType = Int(r, "socialType");
-        string? data = OptStr(r, "data"), display = OptStr(r, "displayData");
-        if ((data?.Length ?? 0) + (display?.Length ?? 0) > MaxCloudSaveChars)
-            throw new BadRequestException("the cloud save is larger than " + MaxCloudSaveChars + " characters");
-        if (socialId.Length == 0) return false;
-        await store.SaveCloud(new CloudSave(socialId, socialType, data, display), now);
-        return true;
-    }
-
-    private async Task<JToken?> SaveValue(JObject r, long now)
-    {
-        string playerId = Id(r, "playerId"), key = Id(r, "key");
+        var (r, _, playerId) = Caller(c);
+        string key = Id(r, "key");
         if (r["value"] is not JObject value) throw new BadRequestException("value must be an object");
         string text = value.ToString(Formatting.None);
         if (text.Length > MaxValueChars) throw new BadRequestException("value is larger than " + MaxValueChars + " characters");
@@ -382,9 +375,9 @@ public sealed class GameRules
 
     /// <summary>A store purchase the game is about to grant: accepted once per transaction id (again only for the
     /// same player, product and claim, a retry whose answer was lost).</summary>
-    private async Task<JToken?> RecordPurchase(JObject r, long now)
+    private async Task<JToken?> RecordPurchase(RequestContext c)
     {
-        string playerId = Id(r, "playerId");
+        var (r, now, playerId) = Caller(c);
         if (playerId.Length == 0) throw new BadRequestException("playerId is empty");
         var row = new PurchaseRow(Token(r, "transactionId", MaxIdLength), playerId, Token(r, "productId", 64), Token(r, "claim", 64));
         var outcome = await store.RecordPurchase(row, now);
@@ -392,9 +385,16 @@ public sealed class GameRules
         return Of(new PurchaseRecordResult { accepted = accepted, status = accepted ? "accepted" : "alreadyGranted" });
     }
 
+    /// <summary>The request, the time and the caller; the message's "playerId" must be there (its value is the caller's).</summary>
+    private static (JObject r, long now, string playerId) Caller(RequestContext c)
+    {
+        Id(c.Request, "playerId");
+        return (c.Request, c.Now, c.PlayerId);
+    }
+
     // ---- results ----
 
-    private static JToken Of(object? value) => value == null ? JValue.CreateNull() : JToken.FromObject(value, Json);
+    internal static JToken Of(object? value) => value == null ? JValue.CreateNull() : JToken.FromObject(value, Json);
 
     private static JToken? Value(object? value) => value as JToken ?? Of(value);
 }

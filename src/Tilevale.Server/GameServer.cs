@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Data.Common;
+using System.Net;
 using System.Security.Cryptography;
 using System.Text;
 using Microsoft.AspNetCore.Builder;
@@ -33,6 +34,9 @@ public sealed class GameServer : IAsyncDisposable
     private readonly string wrongKey;
     private readonly string? tempFolder;
     private readonly ConcurrentDictionary<string, TaskCompletionSource> heldReplies = new(StringComparer.Ordinal);
+    private readonly PlayerProofs proofs;
+    private readonly RateLimiter perPlayer;
+    private readonly RateLimiter perAddress;
     private WebApplication? app;
 
     public IServerStore Store { get; }
@@ -51,6 +55,9 @@ public sealed class GameServer : IAsyncDisposable
         Schedules = new Schedules(options.Schedules);
         rules = new GameRules(store, Schedules, options.Content ?? new ServerContent()) { RobotSeed = options.RobotSeed };
         Requests = new RequestLog(options.RequestLogCapacity);
+        proofs = new PlayerProofs(store);
+        perPlayer = new RateLimiter(options.PlayerLimit);
+        perAddress = new RateLimiter(options.AddressLimit);
         wrongKey = new string(options.NetworkKey.Select(c => c == '~' ? '!' : (char)(c + 1)).ToArray());
         foreach (var f in options.Faults ?? [])
             Faults.Set(f.Route, f.Kind, Math.Max(1, f.Times), TimeSpan.FromMilliseconds(f.DelayMs));
@@ -72,6 +79,8 @@ public sealed class GameServer : IAsyncDisposable
     {
         if (!WireCipher.IsValidKey(options.NetworkKey)) throw new ArgumentException("the network key must have 32 characters");
         if (!WireCipher.IsValidIv(options.CipherIv)) throw new ArgumentException("the cipher IV must have 16 characters");
+        if (!options.CheckProofs && !IPAddress.IsLoopback(options.ListenAddress))
+            throw new ArgumentException("requests without proofs are allowed on the loopback address only");
         string? temp = null;
         if (store == null)
         {
@@ -91,6 +100,7 @@ public sealed class GameServer : IAsyncDisposable
             throw;
         }
         server.Say($"game server on {server.BaseUrl}, {store.Engine} storage at schema version {store.SchemaVersion}");
+        if (!options.CheckProofs) server.Say("game server: WARNING requests are taken without their players' proofs (load measurement only)");
         return server;
     }
 
@@ -142,6 +152,14 @@ public sealed class GameServer : IAsyncDisposable
             return;
         }
 
+        string address = ctx.Connection.RemoteIpAddress?.ToString() ?? "";
+        if (perAddress.Take(address) is double addressWait)
+        {
+            await Drain(ctx);
+            await TooMany(ctx, route, addressWait, "address");
+            return;
+        }
+
         string json;
         JObject request;
         try
@@ -172,7 +190,33 @@ public sealed class GameServer : IAsyncDisposable
         {
             return;
         }
-        Requests.Add(route, json);
+        long now = options.Clock().ToUnixTimeMilliseconds();
+        string caller = "";
+        if (!options.CheckProofs)
+            caller = request[WireRoutes.CallerMember(route)] is JValue { Type: JTokenType.String } claimed ? (string)claimed! : "";
+        else if (!WireRoutes.IsOpen(route))
+        {
+            var (playerId, refusal) = await CheckProof(ctx, route, json, options.ProofClock().ToUnixTimeMilliseconds());
+            if (playerId == null)
+            {
+                if (refusal != null) await Refuse(ctx, refusal.Status, route, refusal.Reason, refusal.Reply);
+                return;
+            }
+            caller = playerId;
+            if (perPlayer.Take(caller) is double playerWait)
+            {
+                await TooMany(ctx, route, playerWait, "player");
+                return;
+            }
+            // A message naming another player than its proof changes nothing.
+            if (request[WireRoutes.CallerMember(route)] is JValue { Type: JTokenType.String } named && (string)named! != caller)
+            {
+                await Refuse(ctx, 403, route, WireRoutes.CallerMember(route) + " is not the caller", WireAuth.Refused);
+                return;
+            }
+        }
+        // Registration is left out: it says nothing but an id, and its answer is a secret.
+        if (route != WireRoutes.Register) Requests.Add(route, RequestLog.WithoutSecrets(json));
 
         var fault = Faults.Take(route);
         // A reply held back waits for the next reply of the route: the slot is taken now, before either is made.
@@ -188,11 +232,16 @@ public sealed class GameServer : IAsyncDisposable
         JToken? result;
         try
         {
-            result = await handler(request, options.Clock().ToUnixTimeMilliseconds());
+            result = await handler(new RequestContext { Route = route, Request = request, Now = now, PlayerId = caller, Address = address });
         }
         catch (BadRequestException e)
         {
             await Refuse(ctx, 400, route, e.Message);
+            return;
+        }
+        catch (RefusedException e)
+        {
+            await Refuse(ctx, 403, route, e.Message, WireAuth.Refused);
             return;
         }
         catch (Exception e) when (e is StoreException or DbException or TimeoutException)
@@ -272,12 +321,33 @@ public sealed class GameServer : IAsyncDisposable
         }
     }
 
-    private async Task Refuse(HttpContext ctx, int status, string route, string reason)
+    private async Task Refuse(HttpContext ctx, int status, string route, string reason, string? reply = null)
     {
         Say($"game server: /{Shorten(route)} refused ({status}): {reason}");
         // A connection with a body left unread is not kept for another request.
         if (status == 400 && ctx.Features.Get<IHttpRequestBodyDetectionFeature>()?.CanHaveBody == true) ctx.Response.Headers.Connection = "close";
-        await Answer(ctx, status, status == 404 ? "unknown route" : "bad request", route);
+        await Answer(ctx, status, reply ?? (status == 404 ? "unknown route" : "bad request"), route);
+    }
+
+    private async Task TooMany(HttpContext ctx, string route, double wait, string by)
+    {
+        int seconds = (int)Math.Ceiling(Math.Max(wait, 0.001));
+        ctx.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        await Refuse(ctx, 429, route, $"rate limit of the {by} (retry after {seconds} s)", WireAuth.TooManyRequests);
+    }
+
+    private async Task<(string? playerId, ProofRefusal? refusal)> CheckProof(HttpContext ctx, string route, string json, long now)
+    {
+        try
+        {
+            return await proofs.Check(ctx.Request.Headers, route, json, now);
+        }
+        catch (Exception e) when (e is StoreException or DbException or TimeoutException)
+        {
+            Say($"game server: /{route} storage failed: {e.GetType().Name}: {e.Message}");
+            await Answer(ctx, 503, "storage unavailable", route);
+            return (null, null);
+        }
     }
 
     private static string Shorten(string route) => route.Length <= 80 ? route : route[..77] + "...";

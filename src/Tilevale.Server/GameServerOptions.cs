@@ -29,6 +29,10 @@ public sealed class GameServerOptions
     /// <summary>Server time; tests move it.</summary>
     public Func<DateTimeOffset> Clock { get; init; } = () => DateTimeOffset.UtcNow;
 
+    /// <summary>The wall clock a request's proof time is judged by (and its nonce kept by). Apart from
+    /// <see cref="Clock"/>, which tests move through event windows while their clients send real times.</summary>
+    public Func<DateTimeOffset> ProofClock { get; init; } = () => DateTimeOffset.UtcNow;
+
     /// <summary>Largest request body; a longer one is refused with 400 before it is read.</summary>
     public long MaxRequestBytes { get; init; } = 4L * 1024 * 1024;
 
@@ -54,14 +58,24 @@ public sealed class GameServerOptions
 
     /// <summary>Faults in force from the start (settings); tests set theirs on <see cref="GameServer.Faults"/>.</summary>
     public IReadOnlyList<ServerSettings.Fault>? Faults { get; init; }
+
+    /// <summary>Whether requests must carry their player's proof. Off only for a load measurement on the loopback
+    /// address (the standalone host's --no-proofs): the message's ids are then taken as they are.</summary>
+    public bool CheckProofs { get; init; } = true;
+
+    /// <summary>Requests one player may make: a burst, then so many a second (429 past it).</summary>
+    public RateLimit PlayerLimit { get; init; } = ServerSettings.Limits.DefaultPlayer;
+
+    /// <summary>Requests one network address may make, registration included.</summary>
+    public RateLimit AddressLimit { get; init; } = ServerSettings.Limits.DefaultAddress;
 }
 
 /// <summary>
 /// The server's part of a deployment settings file: "networkKey" and "cipherIv" (shared with the game) and an
 /// optional "server" object: "database", "robotSeed", "maxRequestBytes", "events" (per family: "windows",
 /// "anchor", "periodLength", "gap", "groupSize", "robotMaxScore", "maxScoreStep", "leastSecondsPerLevel", "maxScorePerWin",
-/// "unlockLevel"), "mail", "crossPromotion"
-/// ("basicInfo", "adInfos") and "faults" (route, kind, times, delayMs). No value of it is ever logged.
+/// "unlockLevel"), "mail", "crossPromotion" ("basicInfo", "adInfos"), "faults" (route, kind, times, delayMs) and
+/// "limits" ("playerBurst", "playerPerSecond", "addressBurst", "addressPerSecond"). No value of it is ever logged.
 /// </summary>
 public sealed class ServerSettings
 {
@@ -78,6 +92,19 @@ public sealed class ServerSettings
         [JsonProperty("mail")] public List<Mail> Mail { get; set; } = new();
         [JsonProperty("crossPromotion")] public CrossPromotion? CrossPromotion { get; set; }
         [JsonProperty("faults")] public List<Fault> Faults { get; set; } = new();
+        [JsonProperty("limits")] public Limits Limits { get; set; } = new();
+    }
+
+    /// <summary>The rate limits: a burst and a steady rate per player and per network address.</summary>
+    public sealed class Limits
+    {
+        public static readonly RateLimit DefaultPlayer = new(60, 20);
+        public static readonly RateLimit DefaultAddress = new(600, 200);
+
+        [JsonProperty("playerBurst")] public double PlayerBurst { get; set; } = DefaultPlayer.Burst;
+        [JsonProperty("playerPerSecond")] public double PlayerPerSecond { get; set; } = DefaultPlayer.PerSecond;
+        [JsonProperty("addressBurst")] public double AddressBurst { get; set; } = DefaultAddress.Burst;
+        [JsonProperty("addressPerSecond")] public double AddressPerSecond { get; set; } = DefaultAddress.PerSecond;
     }
 
     public sealed class Mail
@@ -124,8 +151,9 @@ public sealed class ServerSettings
     }
 
     /// <summary>Options of a server from these settings; <paramref name="database"/> (a command line's) wins over the file's.</summary>
-    public GameServerOptions ToOptions(int port, string? database, string? files, Action<string>? log, bool logRequests) => new()
+    public GameServerOptions ToOptions(int port, string? database, string? files, Action<string>? log, bool logRequests, bool checkProofs = true) => new()
     {
+        CheckProofs = checkProofs,
         Port = port,
         NetworkKey = NetworkKey,
         CipherIv = CipherIv,
@@ -138,6 +166,8 @@ public sealed class ServerSettings
         Schedules = Server.Events,
         Mail = Server.Mail,
         Faults = Server.Faults,
+        PlayerLimit = new RateLimit(Server.Limits.PlayerBurst, Server.Limits.PlayerPerSecond),
+        AddressLimit = new RateLimit(Server.Limits.AddressBurst, Server.Limits.AddressPerSecond),
         Content = Server.CrossPromotion is { } cp
             ? new ServerContent { CrossPromotionBasicInfo = cp.BasicInfo ?? new ServerContent().CrossPromotionBasicInfo, AdInfos = cp.AdInfos ?? new JArray() }
             : null,

@@ -10,6 +10,9 @@ public static class Robots
 {
     private const int Checkpoints = 8;
 
+    /// <summary>The start of every robot's id; no player may register one.</summary>
+    public const string IdPrefix = "robot-";
+
     public sealed record Robot(string PlayerId, int Score, long UpdateTimestamp);
 
     /// <summary>The seed of one group: mixed from the server's robot seed, the family, the window and the group.</summary>
@@ -32,7 +35,7 @@ public static class Robots
             if (target > 0) final = Math.Min(final, target);
             int score = ScoreAt(path, final, begin, end, now);
             long stamp = score == 0 ? Math.Clamp(now, begin, end) : FirstTimeOf(path, final, begin, end, score, now);
-            yield return new Robot($"robot-{groupId}-{k}", score, stamp);
+            yield return new Robot($"{IdPrefix}{groupId}-{k}", score, stamp);
         }
     }
 

@@ -33,7 +33,6 @@ public class PurchaseRecordTests
             ("an id with quotes and spaces", Purchase("thief", "x' OR '1'='1"), HttpStatusCode.BadRequest, null),
             ("an id that is a number", Purchase("thief", 12345), HttpStatusCode.BadRequest, null),
             ("an empty claim", Purchase("thief", "GPA.9", claim: ""), HttpStatusCode.BadRequest, null),
-            ("no player", Purchase("", "GPA.10"), HttpStatusCode.BadRequest, null),
             ("the first delivery still is itself", Purchase("buyer", Id), HttpStatusCode.OK, "accepted"),
             ("another id of the thief is its own", Purchase("thief", "GPA.3312-5526-0000-00002"), HttpStatusCode.OK, "accepted"),
         };
@@ -45,6 +44,13 @@ public class PurchaseRecordTests
             Assert.Equal(answer, (string?)result!["status"]);
             Assert.Equal(answer == "accepted", (bool)result["accepted"]!);
         }
+        // A purchase recorded in another player's name is refused before it is read, and records nothing.
+        var proof = await c.ProofFor("thief");
+        var (named, _) = await WireClient.Read(await c.PostMessage(WireRoutes.RecordPurchase,
+            Newtonsoft.Json.JsonConvert.SerializeObject(Purchase("buyer", "GPA.10")), proof));
+        Assert.Equal(HttpStatusCode.Forbidden, named);
+        Assert.Equal("accepted", (string?)(await c.Call(WireRoutes.RecordPurchase, Purchase("buyer", "GPA.10")))!["status"]);
+
         // A refused request left no row: the bad ids are unknown, so a valid retry of one of them would be accepted.
         var retried = await c.Call(WireRoutes.RecordPurchase, Purchase("other", "GPA.9"));
         Assert.Equal("accepted", (string?)retried!["status"]);
@@ -58,8 +64,10 @@ public class PurchaseRecordTests
         await using var a = await TestServer.Start(db.Connection);
         await using var b = await TestServer.Start(db.Connection);
         // Forty devices deliver the same restored transaction at once, half to each server: one is accepted.
+        WireClient[] clients = [new(a.Server.BaseUrl, database: db.Connection), new(b.Server.BaseUrl, database: db.Connection)];
+        await clients[0].ProofFor("buyer"); // registered once, for both
         var answers = await Task.WhenAll(Enumerable.Range(0, 40).Select(i =>
-            (i % 2 == 0 ? a : b).Client.Call(WireRoutes.RecordPurchase, Purchase("buyer", "AMZ.restore-1", claim: "device-" + i))));
+            clients[i % 2].Call(WireRoutes.RecordPurchase, Purchase("buyer", "AMZ.restore-1", claim: "device-" + i))));
         Assert.Equal(1, answers.Count(r => (bool)r!["accepted"]!));
     }
 }

@@ -174,7 +174,9 @@ public class RulesTests
         };
         foreach (var (route, body, status, reason) in cases)
         {
-            var reply = await c.Post(route, body);
+            // A deciphered message goes with its proof, so it is judged for what it says.
+            string? message = Unwrap(body);
+            var reply = message == null ? await c.Post(route, body) : await c.PostSigned(route, message);
             Assert.True(reply.StatusCode == status, $"{route} {body[..Math.Min(30, body.Length)]}: {reply.StatusCode}");
             Assert.Contains(t.LogLines(), l => l.Contains(reason));
         }
@@ -193,7 +195,7 @@ public class RulesTests
         for (int i = 0; i < 30; i++)
         {
             Assert.Equal(HttpStatusCode.NotFound, (await t.Client.Post("Unknown/route" + i, big)).StatusCode);
-            Assert.Equal(HttpStatusCode.OK, (await t.Client.Post("Save", Wrap("{\"playerId\":\"p\",\"key\":\"k\",\"value\":{\"v\":\"" + new string('z', 60_000) + "\"}}"))).StatusCode);
+            Assert.Equal(HttpStatusCode.OK, (await t.Client.PostSigned("Save", "{\"playerId\":\"p\",\"key\":\"k\",\"value\":{\"v\":\"" + new string('z', 60_000) + "\"}}")).StatusCode);
         }
         long after = GC.GetTotalMemory(true);
         Assert.True(after - before < 64L * 1024 * 1024, $"memory grew by {(after - before) >> 20} MB");
@@ -201,4 +203,16 @@ public class RulesTests
     }
 
     private static string Wrap(string message) => WireCipher.Wrap(message, TestKeys.NetworkKey, TestKeys.CipherIv);
+
+    private static string? Unwrap(string body)
+    {
+        try
+        {
+            return WireCipher.Unwrap(body, out _) is { } content ? WireCipher.Decrypt(content, TestKeys.NetworkKey, TestKeys.CipherIv) : null;
+        }
+        catch (Exception e) when (e is FormatException or System.Security.Cryptography.CryptographicException)
+        {
+            return null;
+        }
+    }
 }

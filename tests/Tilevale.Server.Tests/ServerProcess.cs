@@ -11,28 +11,37 @@ public sealed class ServerProcess : IAsyncDisposable
     private readonly Process process;
     private readonly List<string> output = new();
 
-    private ServerProcess(Process process, int port)
+    private ServerProcess(Process process, int port, string database)
     {
         this.process = process;
         Port = port;
+        Database = database;
     }
+
+    public string Database { get; }
 
     public int Port { get; }
     public string BaseUrl => "http://127.0.0.1:" + Port;
-    public WireClient Client => new(BaseUrl);
+    public WireClient Client => new(BaseUrl, database: Database);
 
-    /// <summary>Writes a settings file with the tests' keys and, when given, the "server" object.</summary>
-    public static string WriteSettings(string folder, object? server = null)
+    /// <summary>Writes a settings file with the tests' keys and, when given, the schedules of some families.</summary>
+    public static string WriteSettings(string folder, IReadOnlyDictionary<string, object>? events = null)
     {
         string path = Path.Combine(folder, "settings.json");
-        File.WriteAllText(path, JsonConvert.SerializeObject(new { networkKey = TestKeys.NetworkKey, cipherIv = TestKeys.CipherIv, server = server ?? new { } }));
+        // Limits far above what a test sends, but for the tests of the limits, which give their own.
+        var limits = new { playerBurst = 1e6, playerPerSecond = 1e6, addressBurst = 1e6, addressPerSecond = 1e6 };
+        File.WriteAllText(path, JsonConvert.SerializeObject(new
+        {
+            networkKey = TestKeys.NetworkKey, cipherIv = TestKeys.CipherIv,
+            server = new { limits, events = events ?? new Dictionary<string, object>() },
+        }));
         return path;
     }
 
-    /// <summary>A "server" object that lifts the tournament's bounds of time, level and per-win score: for the
-    /// storage tests, whose reports come as fast as the machine sends them.</summary>
-    public static object UnboundedTournament() =>
-        new { events = new Dictionary<string, object> { ["Activity"] = new { leastSecondsPerLevel = 0, maxScorePerWin = 0, unlockLevel = 0 } } };
+    /// <summary>Events that lift the tournament's bounds of time, level and per-win score: for the storage tests,
+    /// whose reports come as fast as the machine sends them.</summary>
+    public static IReadOnlyDictionary<string, object> UnboundedTournament() =>
+        new Dictionary<string, object> { ["Activity"] = new { leastSecondsPerLevel = 0, maxScorePerWin = 0, unlockLevel = 0 } };
 
     public static async Task<ServerProcess> Start(string database, string settings)
     {
@@ -41,7 +50,7 @@ public sealed class ServerProcess : IAsyncDisposable
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { dll, "--port", port.ToString(), "--db", database, "--settings", settings, "--quiet" }) psi.ArgumentList.Add(a);
         var p = Process.Start(psi)!;
-        var server = new ServerProcess(p, port);
+        var server = new ServerProcess(p, port, database);
         var ready = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         p.OutputDataReceived += (_, e) =>
         {

@@ -147,6 +147,43 @@ public class StoreSuite
 
     [Theory]
     [MemberData(nameof(Engines))]
+    public async Task ACloudSaveIsItsFirstOwnersAndAPlayerIdGetsOneKey(string engine)
+    {
+        await using var db = await TestDatabases.Create(engine);
+        await using var store = await db.Open();
+        Assert.True(await store.SaveCloud(new CloudSave("g", 1, "mine", null, "key-a"), T0));
+        Assert.False(await store.SaveCloud(new CloudSave("g", 1, "theirs", null, "key-b"), T0));
+        Assert.False(await store.DeleteCloud("g", 1, "key-b"));
+        Assert.Equal(("mine", "key-a"), ((await store.LoadCloud("g", 1))!.Data, (await store.LoadCloud("g", 1))!.OwnerKey));
+        // A save from before owners goes to the first key that proves itself for it, and to no other.
+        await store.SaveCloud(new CloudSave("old", 1, "legacy", null), T0);
+        Assert.True(await store.ClaimCloud("old", 1, "key-b"));
+        Assert.False(await store.ClaimCloud("old", 1, "key-a"));
+        Assert.True(await store.DeleteCloud("g", 1, "key-a"));
+        Assert.Null(await store.LoadCloud("g", 1));
+
+        Assert.True(await store.AddPlayer("p", "hash-1", T0));
+        Assert.False(await store.AddPlayer("p", "hash-2", T0));
+        Assert.Equal("hash-1", await store.PlayerKey("p"));
+        Assert.Null(await store.PlayerKey("q"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Engines))]
+    public async Task ANonceIsUsedOnceUntilItIsStaleAndStaleOnesAreSwept(string engine)
+    {
+        await using var db = await TestDatabases.Create(engine);
+        await using var store = await db.Open();
+        Assert.True(await store.UseNonce("p", "n-1", T0 + 100, T0));
+        Assert.False(await store.UseNonce("p", "n-1", T0 + 100, T0 + 50));
+        Assert.True(await store.UseNonce("q", "n-1", T0 + 100, T0)); // nonces are per player
+        // Once many later nonces have gone by, the stale ones are gone: the store stays bounded.
+        for (int i = 0; i < 1100; i++) await store.UseNonce("p", "later-" + i, T0 + 10_000, T0 + 1000);
+        Assert.True(await store.UseNonce("p", "n-1", T0 + 10_000, T0 + 1000));
+    }
+
+    [Theory]
+    [MemberData(nameof(Engines))]
     public async Task TheSchemaIsVersionedAndANewerOneIsRefused(string engine)
     {
         await using var db = await TestDatabases.Create(engine);

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Net;
 using System.Text;
 using Newtonsoft.Json;
@@ -12,13 +13,33 @@ public static class TestKeys
     public const string CipherIv = "90817263" + "54453627"; // the tests' own IV
 }
 
-/// <summary>A bare client of the wire format: sends a message to a route and gives the reply's "result".</summary>
-public sealed class WireClient(string baseUrl)
+/// <summary>The proof headers of one request, each part replaceable to make a hostile one.</summary>
+public sealed record Proof(string PlayerId, string Secret, long Time, string Nonce)
+{
+    public void Apply(HttpRequestMessage request, string route, string message, string? authenticator = null)
+    {
+        request.Headers.Add(WireAuth.PlayerHeader, PlayerId);
+        request.Headers.Add(WireAuth.TimeHeader, Time.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        request.Headers.Add(WireAuth.NonceHeader, Nonce);
+        request.Headers.Add(WireAuth.ProofHeader, authenticator ?? WireAuth.Sign(WireAuth.KeyOf(Secret), route, Time, Nonce, message));
+    }
+}
+
+/// <summary>
+/// A bare client of the wire format: sends a message to a route and gives the reply's "result". Each request
+/// is proven as the player its message names (its caller member), else as the client's own player; a player
+/// is registered with its own id on first use and again when the server no longer knows it. Secrets are kept
+/// per database (<paramref name="database"/>; by default per server address), so servers on one database share them.
+/// </summary>
+public sealed class WireClient(string baseUrl, string player = "wire-player", string? database = null)
 {
     private static readonly HttpClient Http = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(1) })
     {
         Timeout = TimeSpan.FromSeconds(60),
     };
+
+    // Secrets per server address and player, kept across the clients of one test run.
+    private static readonly ConcurrentDictionary<(string, string), string> Secrets = new();
 
     public string BaseUrl => baseUrl;
 
@@ -32,14 +53,69 @@ public sealed class WireClient(string baseUrl)
     public async Task<(HttpStatusCode status, JToken? result)> TryCall(string route, object message)
     {
         string json = message as string ?? JsonConvert.SerializeObject(message);
-        var reply = await Post(route, WireCipher.Wrap(json, TestKeys.NetworkKey, TestKeys.CipherIv));
+        string signer = SignerOf(route, json);
+        var reply = await PostMessage(route, json, await ProofFor(signer));
+        if (reply.StatusCode == HttpStatusCode.Unauthorized && await reply.Content.ReadAsStringAsync() == WireAuth.UnknownPlayer)
+        {
+            Secrets.TryRemove((database ?? baseUrl, signer), out _);
+            reply = await PostMessage(route, json, await ProofFor(signer));
+        }
+        return await Read(reply);
+    }
+
+    public static async Task<(HttpStatusCode status, JToken? result)> Read(HttpResponseMessage reply)
+    {
         if (reply.StatusCode != HttpStatusCode.OK) return (reply.StatusCode, null);
         string text = WireCipher.Decrypt(await reply.Content.ReadAsStringAsync(), TestKeys.NetworkKey, TestKeys.CipherIv);
         return (reply.StatusCode, JObject.Parse(text)["result"]);
     }
 
-    public Task<HttpResponseMessage> Post(string route, string body) =>
-        Http.PostAsync(baseUrl + "/" + route, new StringContent(body, Encoding.UTF8, "application/json"));
+    /// <summary>The player a message is proven as: the string its route's caller member holds, else the client's.</summary>
+    public string SignerOf(string route, string json)
+    {
+        try
+        {
+            if (JToken.Parse(json) is JObject o && o[WireRoutes.CallerMember(route)] is JValue { Type: JTokenType.String } v) return (string)v!;
+        }
+        catch (JsonException)
+        {
+        }
+        return player;
+    }
+
+    /// <summary>A fresh proof for the player (registered first when this client has no secret of it).</summary>
+    public async Task<Proof> ProofFor(string playerId, long? time = null)
+    {
+        if (!Secrets.TryGetValue((database ?? baseUrl, playerId), out var secret))
+        {
+            secret = await Register(playerId);
+            Secrets[(database ?? baseUrl, playerId)] = secret;
+        }
+        return new Proof(playerId, secret, time ?? DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), WireAuth.NewNonce());
+    }
+
+    /// <summary>Registers the player with its own id and gives the secret.</summary>
+    public async Task<string> Register(string playerId)
+    {
+        var (status, result) = await Read(await PostMessage(WireRoutes.Register, JsonConvert.SerializeObject(new { playerId }), null));
+        if (status != HttpStatusCode.OK) throw new HttpRequestException($"registering {playerId} gave {(int)status}");
+        return (string)result!["secret"]!;
+    }
+
+    /// <summary>Sends one message with the given proof (none: no proof headers); the authenticator may be replaced.</summary>
+    public Task<HttpResponseMessage> PostMessage(string route, string json, Proof? proof, string? authenticator = null) =>
+        Post(route, WireCipher.Wrap(json, TestKeys.NetworkKey, TestKeys.CipherIv), proof == null ? null : r => proof.Apply(r, route, json, authenticator));
+
+    public Task<HttpResponseMessage> Post(string route, string body, Action<HttpRequestMessage>? headers = null)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Post, baseUrl + "/" + route) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
+        headers?.Invoke(request);
+        return Http.SendAsync(request);
+    }
+
+    /// <summary>Posts a message proven as the player its message names (see <see cref="SignerOf"/>).</summary>
+    public async Task<HttpResponseMessage> PostSigned(string route, string json) =>
+        await PostMessage(route, json, await ProofFor(SignerOf(route, json)));
 }
 
 /// <summary>A server on a free loopback port with its own SQLite file and a clock the test moves.</summary>
@@ -47,6 +123,9 @@ public sealed class TestServer : IAsyncDisposable
 {
     public const long Hour = 3600 * 1000;
     public const long StartTime = 1704067200000 + 3 * Hour; // 2024-01-01T03:00Z, inside window 1 of every family
+
+    /// <summary>Limits no test reaches but the tests of the limits themselves.</summary>
+    public static readonly RateLimit Unlimited = new(1_000_000, 1_000_000);
 
     private TestServer(GameServer server, List<string> lines)
     {
@@ -60,7 +139,7 @@ public sealed class TestServer : IAsyncDisposable
     public WireClient Client => new(Server.BaseUrl);
 
     public static async Task<TestServer> Start(string? database = null, IReadOnlyDictionary<string, FamilySchedule>? schedules = null,
-        long maxRequestBytes = 4L * 1024 * 1024)
+        long maxRequestBytes = 4L * 1024 * 1024, RateLimit? playerLimit = null, RateLimit? addressLimit = null, bool realClock = false)
     {
         TestServer? t = null;
         var lines = new List<string>();
@@ -73,6 +152,8 @@ public sealed class TestServer : IAsyncDisposable
             Log = line => { lock (lines) lines.Add(line); },
             Schedules = schedules,
             MaxRequestBytes = maxRequestBytes,
+            PlayerLimit = playerLimit ?? Unlimited,
+            AddressLimit = addressLimit ?? Unlimited,
         });
         t = new TestServer(server, lines);
         return t;

@@ -32,6 +32,12 @@ public sealed class LocalServerOptions
 
     /// <summary>How many request summaries <see cref="LocalGameServer.Requests"/> keeps (the newest).</summary>
     public int RequestLogCapacity { get; init; } = RequestLog.DefaultCapacity;
+
+    /// <summary>Requests one player may make: a burst, then so many a second.</summary>
+    public RateLimit PlayerLimit { get; init; } = ServerSettings.Limits.DefaultPlayer;
+
+    /// <summary>Requests one network address may make.</summary>
+    public RateLimit AddressLimit { get; init; } = ServerSettings.Limits.DefaultAddress;
 }
 
 /// <summary>The game server on 127.0.0.1 for one machine and for tests: <see cref="GameServer"/> with local options.</summary>
@@ -61,6 +67,8 @@ public sealed class LocalGameServer : IAsyncDisposable
             Log = options.Log,
             LogRequests = options.LogRequests,
             RequestLogCapacity = options.RequestLogCapacity,
+            PlayerLimit = options.PlayerLimit,
+            AddressLimit = options.AddressLimit,
         }));
 
     public ValueTask DisposeAsync() => Server.DisposeAsync();

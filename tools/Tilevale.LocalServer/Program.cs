@@ -18,13 +18,14 @@ public static class Program
         "  --files DIR      serve the files under DIR by plain GET (downloads, content bundles)\n" +
         "  --settings FILE  deployment settings with the network key, IV and the server section (default:\n" +
         "                   TILEVALE_SETTINGS, else the development settings beside the server)\n" +
-        "  --quiet          no line per request (start, stop and refused requests are still written)";
+        "  --quiet          no line per request (start, stop and refused requests are still written)\n" +
+        "  --no-proofs      take requests without their players' proofs (load measurements only)";
 
     public static int Main(string[] args)
     {
         int port = DefaultPort;
         string? database = null, files = null, settingsPath = null;
-        bool quiet = false;
+        bool quiet = false, proofs = true;
         for (int i = 0; i < args.Length; i++)
         {
             string? Value() => i + 1 < args.Length ? args[++i] : null;
@@ -35,6 +36,7 @@ public static class Program
                 case "--files" when (files = Value()) != null: break;
                 case "--settings" when (settingsPath = Value()) != null: break;
                 case "--quiet": quiet = true; break;
+                case "--no-proofs": proofs = false; break;
                 default:
                     Console.Error.WriteLine(Usage);
                     return 2;
@@ -48,7 +50,7 @@ public static class Program
                 : Path.Combine(AppContext.BaseDirectory, "settings", "development.json");
             var settings = ServerSettings.Load(settingsPath);
             var options = settings.ToOptions(port, database ?? settings.Server.Database ?? DefaultDatabase, files,
-                line => Console.WriteLine(line), logRequests: !quiet);
+                line => Console.WriteLine(line), logRequests: !quiet, checkProofs: proofs);
             var server = GameServer.StartAsync(options).GetAwaiter().GetResult();
             string where = server.Store is SqliteStore sqlite ? sqlite.FilePath : "PostgreSQL";
             Console.WriteLine($"local game server on {server.BaseUrl}, data in {where}");

@@ -46,7 +46,8 @@ public enum PurchaseOutcome
 
 public sealed record MailRow(int Id, string RewardsJson, string Title, string Body, IReadOnlyList<string> Players);
 
-public sealed record CloudSave(string SocialId, int SocialType, string? Data, string? DisplayData);
+/// <summary>A cloud save; <see cref="OwnerKey"/> is the hash of the sign-in profile's key that owns it (null: not claimed yet).</summary>
+public sealed record CloudSave(string SocialId, int SocialType, string? Data, string? DisplayData, string? OwnerKey = null);
 
 /// <summary>
 /// The server's storage. Every operation is one transaction; every change is keyed so that a retried request
@@ -83,9 +84,21 @@ public interface IServerStore : IAsyncDisposable
     Task<bool> AcceptInvitation(string inviter, string invitee, long now);
     Task<int> CountInvitations(string inviter);
 
-    Task SaveCloud(CloudSave save, long now);
+    /// <summary>Stores the save; false (nothing changed) when another owner key holds it. A save without an owner
+    /// key is taken by the first key that saves it.</summary>
+    Task<bool> SaveCloud(CloudSave save, long now);
     Task<CloudSave?> LoadCloud(string socialId, int socialType);
-    Task<bool> DeleteCloud(string socialId, int socialType);
+    /// <summary>Gives a save without an owner to this key; true when the save is missing or now (or already) this key's.</summary>
+    Task<bool> ClaimCloud(string socialId, int socialType, string ownerKey);
+    /// <summary>Deletes the save when it is <paramref name="ownerKey"/>'s (or unowned; any save when null); true when none is left.</summary>
+    Task<bool> DeleteCloud(string socialId, int socialType, string? ownerKey = null);
+
+    /// <summary>Registers a player with its key; false (nothing changed) when the id already has one.</summary>
+    Task<bool> AddPlayer(string playerId, string secretHash, long now);
+    /// <summary>The player's key (Base64 of SHA-256 of the secret), or null for a player never registered.</summary>
+    Task<string?> PlayerKey(string playerId);
+    /// <summary>Records a request's nonce until <paramref name="expires"/>; false when the player used it already.</summary>
+    Task<bool> UseNonce(string playerId, string nonce, long expires, long now);
 
     /// <summary>
     /// The server's record of the player's highest level after a report of <paramref name="reported"/> (null: no

@@ -10,7 +10,7 @@ namespace Tilevale.Server.Storage;
 /// serialise the seating of one window (a process lock for SQLite, an advisory lock for PostgreSQL) and in
 /// row locking.
 /// </summary>
-public abstract class SqlStore : IServerStore
+public abstract partial class SqlStore : IServerStore
 {
     /// <summary>Schema steps; the database's version is the number of steps applied.</summary>
     internal static readonly string[][] Migrations =
@@ -49,6 +49,17 @@ public abstract class SqlStore : IServerStore
               PRIMARY KEY (social_type, social_id))
             """,
             "CREATE TABLE player_values (player_id TEXT NOT NULL, name TEXT NOT NULL, value TEXT NOT NULL, PRIMARY KEY (player_id, name))",
+        ],
+        [
+            // Players with their key (SHA-256 of the secret), the nonces of recent requests, and the key of the
+            // sign-in profile that owns each cloud save (the first to save it).
+            "CREATE TABLE players (player_id TEXT PRIMARY KEY, secret_hash TEXT NOT NULL, created BIGINT NOT NULL)",
+            """
+            CREATE TABLE request_nonces (
+              player_id TEXT NOT NULL, nonce TEXT NOT NULL, expires BIGINT NOT NULL, PRIMARY KEY (player_id, nonce))
+            """,
+            "CREATE INDEX request_nonces_by_expiry ON request_nonces (expires)",
+            "ALTER TABLE cloud_saves ADD COLUMN owner_key TEXT",
         ],
         [
             // From when a seat's won levels count toward its next rise; seats made before this start from 0.
@@ -463,19 +474,23 @@ public abstract class SqlStore : IServerStore
 
     // ---- cloud save and keyed values ----
 
-    public async Task SaveCloud(CloudSave save, long now)
+    public async Task<bool> SaveCloud(CloudSave save, long now)
     {
         await using var c = await Open();
         await using var tx = await BeginWrite(c);
         try
         {
-            await Exec(c, tx,
+            // A save owned by another profile key is left as it is.
+            int n = await Exec(c, tx,
                 """
-                INSERT INTO cloud_saves (social_type, social_id, data, display_data, saved) VALUES (@t, @id, @d, @dd, @now)
-                ON CONFLICT (social_type, social_id) DO UPDATE SET data = excluded.data, display_data = excluded.display_data, saved = excluded.saved
+                INSERT INTO cloud_saves (social_type, social_id, data, display_data, saved, owner_key) VALUES (@t, @id, @d, @dd, @now, @k)
+                ON CONFLICT (social_type, social_id) DO UPDATE SET data = excluded.data, display_data = excluded.display_data,
+                  saved = excluded.saved, owner_key = COALESCE(cloud_saves.owner_key, excluded.owner_key)
+                WHERE cloud_saves.owner_key IS NULL OR excluded.owner_key IS NULL OR cloud_saves.owner_key = excluded.owner_key
                 """,
-                ("t", save.SocialType), ("id", save.SocialId), ("d", save.Data), ("dd", save.DisplayData), ("now", now));
+                ("t", save.SocialType), ("id", save.SocialId), ("d", save.Data), ("dd", save.DisplayData), ("now", now), ("k", save.OwnerKey));
             await tx.CommitAsync();
+            return n > 0;
         }
         finally
         {
@@ -486,22 +501,46 @@ public abstract class SqlStore : IServerStore
     public async Task<CloudSave?> LoadCloud(string socialId, int socialType)
     {
         await using var c = await Open();
-        await using var cmd = Command(c, null, "SELECT data, display_data FROM cloud_saves WHERE social_type = @t AND social_id = @id",
+        await using var cmd = Command(c, null, "SELECT data, display_data, owner_key FROM cloud_saves WHERE social_type = @t AND social_id = @id",
             ("t", socialType), ("id", socialId));
         await using var r = await cmd.ExecuteReaderAsync();
         if (!await r.ReadAsync()) return null;
-        return new CloudSave(socialId, socialType, r.IsDBNull(0) ? null : r.GetString(0), r.IsDBNull(1) ? null : r.GetString(1));
+        return new CloudSave(socialId, socialType, r.IsDBNull(0) ? null : r.GetString(0), r.IsDBNull(1) ? null : r.GetString(1),
+            r.IsDBNull(2) ? null : r.GetString(2));
     }
 
-    public async Task<bool> DeleteCloud(string socialId, int socialType)
+    public async Task<bool> ClaimCloud(string socialId, int socialType, string ownerKey)
     {
         await using var c = await Open();
         await using var tx = await BeginWrite(c);
         try
         {
-            await Exec(c, tx, "DELETE FROM cloud_saves WHERE social_type = @t AND social_id = @id", ("t", socialType), ("id", socialId));
+            await Exec(c, tx, "UPDATE cloud_saves SET owner_key = @k WHERE social_type = @t AND social_id = @id AND owner_key IS NULL",
+                ("k", ownerKey), ("t", socialType), ("id", socialId));
+            object? owner = await Scalar(c, tx, "SELECT owner_key FROM cloud_saves WHERE social_type = @t AND social_id = @id",
+                ("t", socialType), ("id", socialId));
             await tx.CommitAsync();
-            return true;
+            return owner is null or DBNull || owner as string == ownerKey;
+        }
+        finally
+        {
+            EndWrite();
+        }
+    }
+
+    public async Task<bool> DeleteCloud(string socialId, int socialType, string? ownerKey = null)
+    {
+        await using var c = await Open();
+        await using var tx = await BeginWrite(c);
+        try
+        {
+            string owned = ownerKey == null ? "" : " AND (owner_key IS NULL OR owner_key = @k)";
+            await Exec(c, tx, "DELETE FROM cloud_saves WHERE social_type = @t AND social_id = @id" + owned,
+                ("t", socialType), ("id", socialId), ("k", ownerKey));
+            object? left = await Scalar(c, tx, "SELECT COUNT(*) FROM cloud_saves WHERE social_type = @t AND social_id = @id",
+                ("t", socialType), ("id", socialId));
+            await tx.CommitAsync();
+            return Convert.ToInt64(left) == 0;
         }
         finally
         {

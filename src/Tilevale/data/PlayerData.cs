@@ -83,6 +83,7 @@ public class PlayerData : Storage
     // which must not happen merely because the record is being written.
     [JsonProperty("UserId")] private string userId = "";
     [JsonProperty("Id")] private string id = "";
+    [JsonProperty("ServerSecret")] private string serverSecret = "";
     private bool isRated;
     private bool isBought;
     private bool isRemoveAd;
@@ -115,6 +116,14 @@ public class PlayerData : Storage
             return id;
         }
         set => id = value ?? "";
+    }
+
+    /// <summary>The secret the game server gave this player id ("" until it gave one); never logged or shown.</summary>
+    [JsonIgnore]
+    public string ServerSecret
+    {
+        get => serverSecret;
+        set => serverSecret = value ?? "";
     }
 
     public bool IsRated

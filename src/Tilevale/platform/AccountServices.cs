@@ -150,6 +150,9 @@ public sealed class LocalAccountService : ISocialService
         });
     }
 
+    /// <summary>The member of the profile answer holding the profile's key.</summary>
+    public const string TokenMember = "token";
+
     public bool IsLoggedIn => _current != null;
 
     public void API(string query, string method, Action<IReadOnlyDictionary<string, string>?> callback)
@@ -159,7 +162,7 @@ public sealed class LocalAccountService : ISocialService
             callback(null);
             return;
         }
-        callback(new Dictionary<string, string> { ["id"] = _current.id, ["name"] = _current.name });
+        callback(new Dictionary<string, string> { ["id"] = _current.id, ["name"] = _current.name, [TokenMember] = _current.key });
     }
 
     public void LogOut() => _current = null;

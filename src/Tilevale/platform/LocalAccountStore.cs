@@ -5,12 +5,16 @@ using Tilevale.Framework;
 
 namespace Tilevale.Platform;
 
-/// <summary>One local profile: a random id no one can guess from the name, and the name the player gave it.</summary>
+/// <summary>One local profile: a random id no one can guess from the name, the name the player gave it, and its
+/// own random key, which proves the profile to the game server (a cloud save is the profile's that saved it).</summary>
 public sealed class LocalAccount
 {
     public string id = "";
     public string name = "";
     public long lastUsed;
+    public string key = "";
+
+    public static string NewKey() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
 }
 
 /// <summary>
@@ -71,7 +75,7 @@ public sealed class LocalAccountStore
             Log.Warn("<color=yellow>LocalAccountStore-->Create</color> this machine keeps " + MaxAccounts + " profiles already; no new one is made");
             return null;
         }
-        var account = new LocalAccount { id = "local-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)), name = clean, lastUsed = Stamp(list) };
+        var account = new LocalAccount { id = "local-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)), name = clean, lastUsed = Stamp(list), key = LocalAccount.NewKey() };
         list.Add(account);
         Write(list);
         return account;
@@ -99,6 +103,10 @@ public sealed class LocalAccountStore
         {
             var read = JsonConvert.DeserializeObject<List<LocalAccount>>(File.ReadAllText(FilePath)) ?? new();
             _accounts = read.Where(a => a.id.StartsWith("local-", StringComparison.Ordinal) && CleanName(a.name).Length > 0).ToList();
+            // A profile from before keys gets its own now.
+            var keyless = _accounts.Where(a => string.IsNullOrEmpty(a.key)).ToList();
+            foreach (var a in keyless) a.key = LocalAccount.NewKey();
+            if (keyless.Count > 0) Write(_accounts);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {

@@ -65,7 +65,8 @@ public sealed class PurchaseCheck
             {
                 try
                 {
-                    var reply = await GameNetwork.Instance.RecordPurchase(GameServerEnvironment.Current.GetPlayerId(), id, product, claim);
+                    var network = GameNetwork.Instance;
+                    var reply = await network.RecordPurchase(network.GetPlayerId(), id, product, claim);
                     if (reply != null)
                     {
                         answered[claim] = reply.accepted ? Verdict.Accepted : Verdict.Refused;

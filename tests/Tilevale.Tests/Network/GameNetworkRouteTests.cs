@@ -19,9 +19,9 @@ public class GameNetworkRouteTests : IClassFixture<LocalServerFixture>
     public static TheoryData<string, Func<GameNetwork, Task>, string> Calls() => new()
     {
         { "Sync/save", n => n.SyncSave(new SyncSocialAllData { socialId = "s1", socialType = 2, data = "{}", displayData = "d" }),
-            """{"socialId":"s1","socialType":2,"data":"{}","displayData":"d"}""" },
-        { "Sync/load", n => n.SyncLoad("s1", 2), """{"socialId":"s1","socialType":2}""" },
-        { "Sync/delete", n => n.SyncDelete("s1", 2), """{"socialId":"s1","socialType":2}""" },
+            """{"socialId":"s1","socialType":2,"data":"{}","displayData":"d","socialKey":"<hidden>"}""" },
+        { "Sync/load", n => n.SyncLoad("s1", 2), """{"socialId":"s1","socialType":2,"socialKey":"<hidden>"}""" },
+        { "Sync/delete", n => n.SyncDelete("s1", 2), """{"socialId":"s1","socialType":2,"socialKey":"<hidden>"}""" },
         { "Activity/getCurActivityInfo", n => n.GetCurRankInfo(), "{}" },
         { "Activity/getBothActivitiesInfo", n => n.GetBothRankInfo(), "{}" },
         { "Activity/updateScore", n => n.UpdateScore("p1", 1, 40), """{"playerId":"p1","times":1,"score":40}""" },
@@ -70,7 +70,8 @@ public class GameNetworkRouteTests : IClassFixture<LocalServerFixture>
     [Fact]
     public void EveryServerGameRouteIsCalledByTheClient()
     {
-        var covered = Calls().Select(row => (string)row[0]).Append("Save").ToHashSet();
+        // Registration is the client's own step before its first call as a player.
+        var covered = Calls().Select(row => (string)row[0]).Append("Save").Append(Tilevale.Protocol.WireRoutes.Register).ToHashSet();
         var served = fx.Server.Routes.Where(r => !r.StartsWith("CrossPromotion/")).ToHashSet();
         Assert.Equal(served.Order(), covered.Order());
     }

@@ -31,6 +31,8 @@ public class InProcessGameServerTests : IDisposable
         {
             Assert.NotNull(await early);
             Assert.NotNull(await network.GetCurRankInfo());
+            // A cloud save goes with the key its profile's sign-in gave.
+            network.Credentials.SignedIn(1, "own", Tilevale.Protocol.WireAuth.NewSecret());
             Assert.True(await network.SyncSave(new SyncSocialAllData { socialId = "own", socialType = 1, data = "d" }));
             Assert.True(File.Exists(Path.Combine(dir, InProcessGameServer.DatabaseFile)));
         }

@@ -23,13 +23,18 @@ public static class TestKeys
     };
 }
 
-public sealed class TestServerEnvironment(string serverUrl, string playerId = "p1", string store = "GP") : IGameServerEnvironment
+public sealed class TestServerEnvironment(string serverUrl, string playerId = "p1", string store = "GP", IPlayerCredentials? credentials = null)
+    : IGameServerEnvironment
 {
+    // The secrets the tests' clients got, per server address: every client of one server proves the same players.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, IPlayerCredentials> ByServer = new();
+
     public string NetworkKey => TestKeys.NetworkKey;
     public string ServerUrl => serverUrl;
     public string IapPlatform => store;
     public int Version => 85;
     public string GetPlayerId() => playerId;
+    public IPlayerCredentials? Credentials { get; } = credentials ?? ByServer.GetOrAdd(serverUrl, _ => new MemoryPlayerCredentials());
 }
 
 /// <summary>One local server on a free loopback port for a test class; <see cref="Reset"/> puts the test keys in
@@ -37,6 +42,9 @@ public sealed class TestServerEnvironment(string serverUrl, string playerId = "p
 public sealed class LocalServerFixture : IAsyncLifetime
 {
     public LocalGameServer Server { get; private set; } = null!;
+
+    /// <summary>Limits no test of the game's play reaches.</summary>
+    public static readonly Tilevale.Server.RateLimit Unlimited = new(1_000_000, 1_000_000);
 
     /// <summary>Server time in ms; tests may move it.</summary>
     public long Now { get; set; } = 1704067200000 + 3 * 3600 * 1000; // 2024-01-01T03:00Z
@@ -48,6 +56,8 @@ public sealed class LocalServerFixture : IAsyncLifetime
             NetworkKey = TestKeys.NetworkKey,
             CipherIv = TestKeys.CipherIv,
             Clock = () => DateTimeOffset.FromUnixTimeMilliseconds(Now),
+            PlayerLimit = Unlimited,
+            AddressLimit = Unlimited,
         });
     }
 

@@ -217,16 +217,18 @@ public class LocalServerFileTests : IDisposable
         DeploymentSettings.Use(TestKeys.Settings());
         try
         {
+            // The same device: its secrets outlive the server's restart (on another port).
+            var device = new MemoryPlayerCredentials();
             await using (var server = await LocalGameServer.StartAsync(Options(state)))
             {
                 LocalServerFixture.LiftFairPlay(server);
-                var n = new GameNetwork(new TestServerEnvironment(server.BaseUrl));
+                var n = new GameNetwork(new TestServerEnvironment(server.BaseUrl, credentials: device));
                 Assert.True(await n.SyncSave(new SyncSocialAllData { socialId = "f-1", socialType = 1, data = "D" }));
                 await n.UpdateScore("f-a", 1, 33, level: 20);
             }
             await using (var server = await LocalGameServer.StartAsync(Options(state)))
             {
-                var n = new GameNetwork(new TestServerEnvironment(server.BaseUrl));
+                var n = new GameNetwork(new TestServerEnvironment(server.BaseUrl, credentials: device));
                 Assert.Equal("D", (await n.SyncLoad("f-1", 1))!.data);
                 Assert.Equal(33, (await n.GetGroupRankInfo("f-a", 1))!.Single(x => x.playerId == "f-a").score);
             }
@@ -295,10 +297,25 @@ public class LocalServerFileTests : IDisposable
         string json = "{\"playerId\":\"f-a\",\"groupId\":99999999999999999999999,\"score\":1}";
         string body = "{\"content\":\"" + SecurityUtil.Encrypt(json, TestKeys.NetworkKey, TestKeys.CipherIv) + "\"}";
         var statuses = new List<HttpStatusCode>();
-        foreach (var route in server.Routes)
+        // The body registers f-a first; every later request goes with f-a's proof, so it is judged for what it says.
+        string? secret = null;
+        foreach (var route in server.Routes.OrderBy(r => r != Tilevale.Protocol.WireRoutes.Register))
         {
-            var r = await http.PostAsync(server.BaseUrl + "/" + route, new StringContent(body));
+            using var request = new HttpRequestMessage(HttpMethod.Post, server.BaseUrl + "/" + route) { Content = new StringContent(body) };
+            if (!Tilevale.Protocol.WireRoutes.IsOpen(route))
+            {
+                long time = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+                string nonce = Tilevale.Protocol.WireAuth.NewNonce();
+                request.Headers.Add(Tilevale.Protocol.WireAuth.PlayerHeader, "f-a");
+                request.Headers.Add(Tilevale.Protocol.WireAuth.TimeHeader, time.ToString());
+                request.Headers.Add(Tilevale.Protocol.WireAuth.NonceHeader, nonce);
+                request.Headers.Add(Tilevale.Protocol.WireAuth.ProofHeader,
+                    Tilevale.Protocol.WireAuth.Sign(Tilevale.Protocol.WireAuth.KeyOf(secret!), route, time, nonce, json));
+            }
+            var r = await http.SendAsync(request);
             Assert.True(r.StatusCode is HttpStatusCode.OK or HttpStatusCode.BadRequest, route + " gave " + r.StatusCode);
+            if (route == Tilevale.Protocol.WireRoutes.Register)
+                secret = (string)GameNetwork.ReadResult<Newtonsoft.Json.Linq.JObject>(SecurityUtil.Decrypt(await r.Content.ReadAsStringAsync(), TestKeys.NetworkKey, TestKeys.CipherIv))["secret"]!;
             statuses.Add(r.StatusCode);
         }
         Assert.Contains(HttpStatusCode.BadRequest, statuses);
@@ -340,7 +357,8 @@ public class LocalServerFileTests : IDisposable
             do line = await p.StandardOutput.ReadLineAsync();
             while (line != null && !line.StartsWith("local game server on", StringComparison.Ordinal));
             Assert.NotNull(line);
-            var n = new GameNetwork(new TestServerEnvironment("http://127.0.0.1:" + port));
+            var device = new MemoryPlayerCredentials();
+            var n = new GameNetwork(new TestServerEnvironment("http://127.0.0.1:" + port, credentials: device));
             DeploymentSettings.Use(TestKeys.Settings());
             Assert.True(await n.SyncSave(new SyncSocialAllData { socialId = "sig-1", socialType = 1, data = "kept" }));
 
@@ -350,7 +368,7 @@ public class LocalServerFileTests : IDisposable
             Assert.Equal(0, p.ExitCode);
             Assert.Contains("stopped", await p.StandardOutput.ReadToEndAsync());
             await using var again = await LocalGameServer.StartAsync(Options(state));
-            Assert.Equal("kept", (await new GameNetwork(new TestServerEnvironment(again.BaseUrl)).SyncLoad("sig-1", 1))!.data);
+            Assert.Equal("kept", (await new GameNetwork(new TestServerEnvironment(again.BaseUrl, credentials: device)).SyncLoad("sig-1", 1))!.data);
         }
         finally
         {

@@ -78,9 +78,10 @@ public class NetworkTransportTests : IClassFixture<LocalServerFixture>
     public async Task BodiesReachOnlyTheDebugLogAndThenWithoutSavesOrAccountIds(bool verbose)
     {
         IReadOnlyList<string> lines;
+        GameNetwork client;
         using (var log = new LogCapture(verbose))
         {
-            var client = fx.Client("player-42");
+            client = fx.Client("player-42");
             await client.SyncSave(new SyncSocialAllData { socialId = "acct-SECRET", socialType = 3, data = "{\"PlayerData\":\"PAYLOAD\"}", displayData = "SUMMARY" });
             await client.SyncLoad("acct-SECRET", 3);
             await client.UpdateLeagueScore("player-42", 1, 1, 1, 77);
@@ -92,6 +93,9 @@ public class NetworkTransportTests : IClassFixture<LocalServerFixture>
         Assert.DoesNotContain("PAYLOAD", all);
         Assert.DoesNotContain("SUMMARY", all);
         Assert.DoesNotContain(fx.Server.BaseUrl, all);
+        // Nor the secret the player was given, nor the profile's key.
+        Assert.DoesNotContain(client.Credentials.SecretOf("player-42")!, all);
+        Assert.DoesNotContain(client.Credentials.ProfileKey(3, "acct-SECRET")!, all);
         Assert.Contains("<color=green>AccountLogic-->SyncSave</color> 3", lines);
         if (verbose)
         {
@@ -108,6 +112,8 @@ public class NetworkTransportTests : IClassFixture<LocalServerFixture>
     [Theory]
     [InlineData("""{"socialId":"a","socialType":1,"data":"{\"x\":1}","displayData":null}""", """{"socialId":"<hidden>","socialType":1,"data":"<hidden>","displayData":null}""")]
     [InlineData("""{"result":[{"value":{"a":1},"playerId":"p"}]}""", """{"result":[{"value":"<hidden>","playerId":"p"}]}""")]
+    [InlineData("""{"result":{"playerId":"p","secret":"S3CR3T"}}""", """{"result":{"playerId":"p","secret":"<hidden>"}}""")]
+    [InlineData("""{"socialId":"a","socialType":1,"socialKey":"K3Y"}""", """{"socialId":"<hidden>","socialType":1,"socialKey":"<hidden>"}""")]
     [InlineData("not json", "(8 chars, not JSON)")]
     public void RedactionBlanksSavesAndAccountIds(string json, string expected) =>
         Assert.Equal(expected, NetworkLogText.Redact(json));

@@ -34,6 +34,10 @@ public sealed class CloudServerEnvironment(string url) : IGameServerEnvironment
     public string IapPlatform => "GP";
     public int Version => AppConfig.Version;
     public string GetPlayerId() => "p1";
+
+    // Every client of one server proves the same players with the same secrets.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, IPlayerCredentials> ByServer = new();
+    public IPlayerCredentials? Credentials { get; } = ByServer.GetOrAdd(url, _ => new MemoryPlayerCredentials());
 }
 
 public sealed class AlwaysReachable : IReachability

@@ -6,10 +6,11 @@ namespace Tilevale.Framework;
 
 /// <summary>
 /// The game's facade to its game server: one asynchronous operation per route. Each builds the route's
-/// parameter object (members in a fixed order), sends it through <see cref="Network"/> and converts the
-/// reply's "result" to the route's type. Failures fail the task, except <see cref="Save"/>, which returns "".
+/// parameter object (members in a fixed order), sends it through <see cref="Network"/> with the proof of the
+/// player it speaks for (see <see cref="GameNetwork"/>'s proofs part) and converts the reply's "result" to the
+/// route's type. Failures fail the task, except <see cref="Save"/>, which returns "".
 /// </summary>
-public sealed class GameNetwork
+public sealed partial class GameNetwork
 {
     public const string UpdateScoreFailed = "UpdateScore Failed";
 
@@ -23,7 +24,11 @@ public sealed class GameNetwork
     {
         this.environment = environment;
         network = new Network(environment.NetworkKey, environment.ServerUrl, options);
+        Credentials = environment.Credentials ?? new MemoryPlayerCredentials();
     }
+
+    /// <summary>The secrets this client proves its requests with.</summary>
+    public IPlayerCredentials Credentials { get; }
 
     public string GetPlayerId() => environment.GetPlayerId();
 
@@ -44,7 +49,7 @@ public sealed class GameNetwork
                 foreach (var p in GetJExtraInfo().Properties())
                     value[p.Name] = p.Value;
             var o = new JObject { ["playerId"] = playerId, ["key"] = key, ["value"] = value };
-            return await network.Send("Save", o, 30);
+            return await Send("Save", o, 30);
         }
         catch (Exception e)
         {
@@ -54,18 +59,18 @@ public sealed class GameNetwork
         }
     }
 
-    public Task<bool> SyncSave(SyncSocialAllData socialAllData)
+    public async Task<bool> SyncSave(SyncSocialAllData socialAllData)
     {
         var o = JObject.FromObject(socialAllData, JsonUtil.Serializer);
         Log.Info("<color=green>AccountLogic-->SyncSave</color> " + socialAllData.socialType);
-        return Call<bool>("Sync/save", o, 8);
+        return await Call<bool>("Sync/save", WithProfileKey(o, socialAllData.socialType, socialAllData.socialId ?? ""), 8);
     }
 
-    public Task<SyncSocialAllData?> SyncLoad(string socialId, int socialType) =>
-        Call<SyncSocialAllData?>("Sync/load", new JObject { ["socialId"] = socialId, ["socialType"] = socialType }, 8);
+    public async Task<SyncSocialAllData?> SyncLoad(string socialId, int socialType) =>
+        await Call<SyncSocialAllData?>("Sync/load", WithProfileKey(new JObject { ["socialId"] = socialId, ["socialType"] = socialType }, socialType, socialId), 8);
 
-    public Task<bool> SyncDelete(string socialId, int socialType) =>
-        Call<bool>("Sync/delete", new JObject { ["socialId"] = socialId, ["socialType"] = socialType }, 8);
+    public async Task<bool> SyncDelete(string socialId, int socialType) =>
+        await Call<bool>("Sync/delete", WithProfileKey(new JObject { ["socialId"] = socialId, ["socialType"] = socialType }, socialType, socialId), 8);
 
     // ---- tournament ----
 
@@ -167,7 +172,7 @@ public sealed class GameNetwork
     public async Task<UpdateLeagueScoreResult?> InnerUpdateLeagueScore(string playerId, int times, int league, int level, int score)
     {
         var o = PlayerTimes(playerId, times, ("league", league), ("level", level), ("score", score));
-        string message = await network.Send("LeagueActivity/updateScore", o, 30);
+        string message = await Send("LeagueActivity/updateScore", o, 30);
         // The reply is a message body: it goes to the debug log only.
         if (Log.VerboseEnabled)
             Log.Verbose("<color=green>LeagueRankLogic-->C2SRankUpdateScore</color> " + NetworkLogText.Redact(message));
@@ -206,7 +211,7 @@ public sealed class GameNetwork
 
     private async Task<T> Call<T>(string route, JObject request, int timeout)
     {
-        string message = await network.Send(route, request, timeout);
+        string message = await Send(route, request, timeout);
         return ReadResult<T>(message);
     }
 

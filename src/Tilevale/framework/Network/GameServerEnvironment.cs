@@ -19,6 +19,9 @@ public interface IGameServerEnvironment
 
     /// <summary>The player's id (created on first read by the player record).</summary>
     string GetPlayerId();
+
+    /// <summary>Where the client keeps the secrets it proves its requests with; null: in memory for the client's life.</summary>
+    IPlayerCredentials? Credentials => null;
 }
 
 public static class GameServerEnvironment
@@ -94,4 +97,7 @@ public sealed class DeploymentServerEnvironment : IGameServerEnvironment
     }
 
     public string GetPlayerId() => PlayerIdSource();
+
+    /// <summary>The player record's secret and the signed-in profile's key.</summary>
+    public IPlayerCredentials? Credentials { get; init; } = new SavedPlayerCredentials();
 }

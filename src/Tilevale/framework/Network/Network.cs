@@ -24,6 +24,18 @@ public sealed class NetworkException : Exception
     public const string PostJsonError = "Network PostJson Error";
 
     public NetworkException(string message = PostJsonError) : base(message) { }
+
+    public NetworkException(int status, string reply) : base(PostJsonError)
+    {
+        Status = status;
+        Reply = reply;
+    }
+
+    /// <summary>The HTTP status of a refusal; 0 for a failure of the transport.</summary>
+    public int Status { get; }
+
+    /// <summary>The server's plain reply to a refusal (short; "" when none).</summary>
+    public string Reply { get; } = "";
 }
 
 /// <summary>
@@ -65,14 +77,17 @@ public class Network
 
     public Task<string> Send(string route, JObject o, int timeout) => Send(route, o.ToString(Formatting.None), timeout);
 
-    public async Task<string> Send(string route, string msg, int timeout)
+    public Task<string> Send(string route, string msg, int timeout) => Send(route, msg, timeout, null);
+
+    /// <summary>Sends one message with extra request headers (a player's proof).</summary>
+    public async Task<string> Send(string route, string msg, int timeout, IReadOnlyList<KeyValuePair<string, string>>? headers)
     {
         string url = serverUrl + "/" + route;
         if (Log.VerboseEnabled)
             Log.Verbose($"<color=blue>Network send {route} {NetworkLogText.Redact(msg)}</color>");
         string content = SecurityUtil.Encrypt(msg, key);
         string postData = new JObject { ["content"] = content }.ToString(Formatting.None);
-        string reply = await PostJson(url, postData, timeout);
+        string reply = await PostJson(url, postData, timeout, headers);
         if (Log.VerboseEnabled)
             Log.Verbose($"<color=blue>Network response cryptedRes {route} ({reply.Length} chars)</color>");
         string message = SecurityUtil.Decrypt(reply, key);
@@ -81,7 +96,7 @@ public class Network
         return message;
     }
 
-    public async Task<string> PostJson(string uri, string postData, int timeout)
+    public async Task<string> PostJson(string uri, string postData, int timeout, IReadOnlyList<KeyValuePair<string, string>>? headers = null)
     {
         string error;
         if (!IsAllowedAddress(uri, out error))
@@ -99,9 +114,16 @@ public class Network
             using var request = new HttpRequestMessage(HttpMethod.Post, uri);
             request.Content = new ByteArrayContent(Utf8.GetBytes(postData));
             request.Content.Headers.TryAddWithoutValidation("Content-Type", ContentType);
+            foreach (var (name, value) in headers ?? []) request.Headers.TryAddWithoutValidation(name, value);
             using var response = await Http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token);
             int status = (int)response.StatusCode;
-            if (status >= 400) error = "HTTP " + status;
+            if (status >= 400)
+            {
+                // A refusal's reply is a short plain text ("unknown player", "refused"); a longer one is not kept.
+                string? text = status < 500 ? await ReadCapped(response.Content, cts.Token, 64) : null;
+                Log.Error("PostJson Error: HTTP " + status + (string.IsNullOrEmpty(text) ? "" : " (" + text + ")"));
+                throw new NetworkException(status, text ?? "");
+            }
             else
             {
                 string? body = await ReadCapped(response.Content, cts.Token);
@@ -143,9 +165,9 @@ public class Network
     }
 
     // Reads the reply into memory; null when it is longer than the cap.
-    private async Task<string?> ReadCapped(HttpContent content, CancellationToken ct)
+    private async Task<string?> ReadCapped(HttpContent content, CancellationToken ct, long? limit = null)
     {
-        long cap = options.MaxReplyBytes;
+        long cap = limit ?? options.MaxReplyBytes;
         if (content.Headers.ContentLength is long declared && declared > cap) return null;
         await using var stream = await content.ReadAsStreamAsync(ct);
         using var buffer = new MemoryStream();

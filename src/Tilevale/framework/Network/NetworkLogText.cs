@@ -10,7 +10,7 @@ public static class NetworkLogText
 
     private static readonly HashSet<string> HiddenMembers = new(StringComparer.Ordinal)
     {
-        "socialId", "data", "displayData", "value", "userId", "inviterId", "inviteeId",
+        "socialId", "data", "displayData", "value", "userId", "inviterId", "inviteeId", "secret", "socialKey",
     };
 
     public static string Redact(string json)

@@ -1,0 +1,54 @@
+namespace Tilevale.Server.Storage;
+
+// Registered players and the nonces of their recent requests.
+public abstract partial class SqlStore
+{
+    // Expired nonces are swept once in so many recorded ones (a stale request is refused by its time anyway).
+    private const int SweepEvery = 512;
+    private int noncesSinceSweep;
+
+    public async Task<bool> AddPlayer(string playerId, string secretHash, long now)
+    {
+        await using var c = await Open();
+        await using var tx = await BeginWrite(c);
+        try
+        {
+            int n = await Exec(c, tx, "INSERT INTO players (player_id, secret_hash, created) VALUES (@p, @h, @now) ON CONFLICT DO NOTHING",
+                ("p", playerId), ("h", secretHash), ("now", now));
+            await tx.CommitAsync();
+            return n > 0;
+        }
+        finally
+        {
+            EndWrite();
+        }
+    }
+
+    public async Task<string?> PlayerKey(string playerId)
+    {
+        await using var c = await Open();
+        return await Scalar(c, null, "SELECT secret_hash FROM players WHERE player_id = @p", ("p", playerId)) as string;
+    }
+
+    public async Task<bool> UseNonce(string playerId, string nonce, long expires, long now)
+    {
+        await using var c = await Open();
+        await using var tx = await BeginWrite(c);
+        try
+        {
+            if (Interlocked.Increment(ref noncesSinceSweep) >= SweepEvery)
+            {
+                Interlocked.Exchange(ref noncesSinceSweep, 0);
+                await Exec(c, tx, "DELETE FROM request_nonces WHERE expires < @now", ("now", now));
+            }
+            int n = await Exec(c, tx, "INSERT INTO request_nonces (player_id, nonce, expires) VALUES (@p, @n, @e) ON CONFLICT DO NOTHING",
+                ("p", playerId), ("n", nonce), ("e", expires));
+            await tx.CommitAsync();
+            return n > 0;
+        }
+        finally
+        {
+            EndWrite();
+        }
+    }
+}

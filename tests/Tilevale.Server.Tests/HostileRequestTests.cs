@@ -1,0 +1,108 @@
+using System.Net;
+using Tilevale.Protocol;
+
+namespace Tilevale.Server.Tests;
+
+/// <summary>
+/// Hostile requests against a running server: each must get its answer and leave every row as it was, on
+/// each storage engine, and two server processes on one database must agree on every one of them.
+/// </summary>
+[Collection("Server processes")]
+public class HostileRequestTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("tilevale-hostile-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    public static TheoryData<string> Engines() => TestDatabases.Engines();
+
+    [Fact]
+    public void TheTableCoversEveryRouteTheServerAnswers()
+    {
+        var covered = HostileCases.All().Select(c => c.Route).ToHashSet();
+        Assert.Equal([], WireRoutes.All.Where(r => !covered.Contains(r)).ToArray());
+        Assert.True(HostileCases.All().Count >= 20);
+    }
+
+    [Fact]
+    public async Task TheServerAnswersExactlyTheRoutesOfTheProtocol()
+    {
+        await using var t = await TestServer.Start();
+        Assert.Equal(WireRoutes.All.Order(), t.Server.Routes.Order());
+    }
+
+    [Fact]
+    public void TheCoverageCheckFailsForARouteLeftOut()
+    {
+        // The check above, given the table without one route's cases, names that route.
+        var covered = HostileCases.All().Where(c => c.Route != "Compensation/getCompensation").Select(c => c.Route).ToHashSet();
+        Assert.Equal(["Compensation/getCompensation"], WireRoutes.All.Where(r => !covered.Contains(r)));
+    }
+
+    [Theory]
+    [MemberData(nameof(Engines))]
+    public async Task EveryHostileRequestIsRefusedAndChangesNothing(string engine)
+    {
+        await using var db = await TestDatabases.Create(engine);
+        await using var t = await TestServer.Start(db.Connection);
+        await using var playerFlood = await TestServer.Start(db.Connection, playerLimit: HostileCases.FloodLimit);
+        await using var addressFlood = await TestServer.Start(db.Connection, addressLimit: HostileCases.FloodLimit);
+        var client = new WireClient(t.Server.BaseUrl, database: db.Connection);
+        var w = await HostileWorld.Seed(client, t.Server.Store,
+            new WireClient(playerFlood.Server.BaseUrl, database: db.Connection), new WireClient(addressFlood.Server.BaseUrl, database: db.Connection));
+
+        var failures = new List<string>();
+        foreach (var c in HostileCases.All())
+            failures.AddRange(await Judge(c, w, client));
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+
+        // A foreign id is a 403 in the log; nothing logged or kept holds a secret or a profile key.
+        Assert.Contains(t.LogLines(), l => l.Contains("refused (403)"));
+        string victimSecret = (await client.ProofFor(HostileWorld.Victim)).Secret;
+        var kept = t.LogLines().Concat(t.Server.Requests.All().Select(r => r.Json)).ToList();
+        foreach (var secret in new[] { victimSecret, w.VictimKey, w.AttackerKey })
+            Assert.DoesNotContain(kept, l => l.Contains(secret));
+    }
+
+    [PgFact]
+    public async Task TwoProcessesOnOneDatabaseAgreeOnEveryRefusal()
+    {
+        await using var db = await TestDatabases.Create("postgresql");
+        string settings = ServerProcess.WriteSettings(dir);
+        await using var a = await ServerProcess.Start(db.Connection, settings);
+        await using var b = await ServerProcess.Start(db.Connection, settings);
+        await using var store = await db.Open();
+        var w = await HostileWorld.Seed(a.Client, store);
+
+        var failures = new List<string>();
+        foreach (var c in HostileCases.All().Where(c => !c.Floods))
+            foreach (var server in new[] { a, b })
+                failures.AddRange((await Judge(c, w, server.Client)).Select(f => $"{server.Port}: {f}"));
+
+        // A request answered by one process is a replay to the other.
+        string json = Newtonsoft.Json.JsonConvert.SerializeObject(new { playerId = HostileWorld.Victim, times = w.Times[EventFamilies.Tournament], score = 5 });
+        var proof = await a.Client.ProofFor(HostileWorld.Victim);
+        Assert.Equal(HttpStatusCode.OK, (await a.Client.PostMessage("Activity/updateScore", json, proof)).StatusCode);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await b.Client.PostMessage("Activity/updateScore", json, proof)).StatusCode);
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    private static async Task<IEnumerable<string>> Judge(HostileCase c, HostileWorld w, WireClient client)
+    {
+        string before = await w.Snapshot();
+        var reply = await c.Send(w, client);
+        string after = await w.Snapshot();
+        var failures = new List<string>();
+        if (reply.StatusCode != c.Status) failures.Add($"{c.Name}: {(int)reply.StatusCode}, not {(int)c.Status}");
+        if (c.Status == HttpStatusCode.TooManyRequests && reply.Headers.RetryAfter == null) failures.Add($"{c.Name}: no Retry-After");
+        if (before != after)
+        {
+            var changed = after.Split('\n').Except(before.Split('\n'));
+            failures.Add($"{c.Name}: rows changed: {string.Join("; ", changed)}");
+        }
+        return failures;
+    }
+}
