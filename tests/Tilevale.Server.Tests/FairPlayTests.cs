@@ -114,6 +114,9 @@ public class FairPlayTests : IDisposable
         yield return new("tournament report after its window", [Tour("late1", 0, 1)],
             At(7 * 24 * 3600 * Second, "Activity/updateScore", t => new { playerId = "late1", times = 1, score = 50, level = 20 }),
             NotCounted, Now("Activity/getGroupRankInfo", _ => new { playerId = "late1", times = 1 }), 1);
+        yield return new("sun rush report after its window", [SunJoin("late3", 120), At(30 * Second, "SunRushActivity/updateRoomScore", _ => new { playerId = "late3", score = 10 })],
+            At(24 * 3600 * Second, "SunRushActivity/updateRoomScore", _ => new { playerId = "late3", score = 50 }),
+            r => Own(r, "late3") == 10, SunRows("late3"), 10);
         yield return new("sky race report after its window", [SkyJoin("late2", 30), Sky("late2", 30 * Second, 1)], Sky("late2", 24 * 3600 * Second, 2),
             r => NotCounted(r) && Own(r, "late2") == 1, SkyRows("late2"), 1);
     }
@@ -180,6 +183,15 @@ public class FairPlayTests : IDisposable
             if (mine != c.Mine) failures.Add($"{c.Name}: own score {mine} on {server.BaseUrl}, expected {c.Mine}");
         }
         return failures;
+    }
+
+    [Fact]
+    public void EveryRouteThatJoinsOrReportsHasHostileCases()
+    {
+        var attacked = Cases().Select(c => c.Attack.Route).ToHashSet(StringComparer.Ordinal);
+        var scoring = WireRoutes.All.Where(r => r.Contains("/update", StringComparison.Ordinal) || r.Contains("/join", StringComparison.Ordinal)).ToList();
+        Assert.True(scoring.Count >= 7, "the routes that join or report: " + string.Join(", ", scoring));
+        Assert.DoesNotContain(scoring, r => !attacked.Contains(r));
     }
 
     [Fact]
