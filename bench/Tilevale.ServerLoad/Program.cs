@@ -214,7 +214,8 @@ public static class Program
             return secrets[player] = secret;
         }
 
-        private static string Message(string id, int times, int score) => JsonConvert.SerializeObject(new { playerId = id, times, score });
+        // As the game sends it: with the player's level (the server joins from the tournament's unlock level).
+        private static string Message(string id, int times, int score) => JsonConvert.SerializeObject(new { playerId = id, times, score, level = 20 });
 
         public async Task<JToken?> Call(string route, string message, Random? pick, string player)
         {

@@ -23,6 +23,8 @@ public class UpdateScoreResult
 {
     public int groupId;
     public int myRank;
+    /// <summary>False when the report came outside its window and changed nothing (absent: counted).</summary>
+    public bool counted = true;
 }
 
 /// <summary>A league group as the server assigns it.</summary>
@@ -47,6 +49,8 @@ public class UpdateLeagueScoreResult
 {
     public GroupPlayerRankInfo? myRank;
     public GroupInfo? groupInfo;
+    /// <summary>False when the report came outside its window and changed nothing (absent: counted).</summary>
+    public bool counted = true;
 }
 
 /// <summary>The period of the sun-rush room joined; joined false means the player got no room.</summary>
@@ -71,6 +75,16 @@ public class PlayerScoreRank
 {
     public PlayerScore[]? playerScores;
     public int rank;
+    /// <summary>False when the report came after the race's window and changed nothing (absent: counted).</summary>
+    public bool counted = true;
+}
+
+/// <summary>The server's answer to a delivered store purchase: accepted (grant it) or "alreadyGranted" (granted
+/// before, on this or another device or account: do not grant it again).</summary>
+public class PurchaseRecordResult
+{
+    public bool accepted;
+    public string status = "";
 }
 
 /// <summary>A cloud save: account id, sign-in provider, save payload and its shown summary.</summary>

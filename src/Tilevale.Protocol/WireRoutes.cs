@@ -21,6 +21,10 @@ public static class WireRoutes
     /// <summary>Gives a new player an id and a secret (or a fresh secret to a player the server has no secret of).</summary>
     public const string Register = "Player/register";
 
+    /// <summary>A store purchase the game is about to grant: {"playerId", "transactionId", "productId", "claim"};
+    /// answered with a <see cref="PurchaseRecordResult"/>.</summary>
+    public const string RecordPurchase = "Purchase/recordPurchase";
+
     public static readonly IReadOnlyList<string> All =
     [
         Register,
@@ -37,7 +41,7 @@ public static class WireRoutes
         "Compensation/getCompensation", "Compensation/receiveCompensation",
         "Invitation/acceptInvitation", "Invitation/getInvitations",
         "Sync/save", "Sync/load", "Sync/delete",
-        "Save",
+        "Save", RecordPurchase,
         "CrossPromotion/getBasicInfo", "CrossPromotion/getAdInfos",
     ];
 

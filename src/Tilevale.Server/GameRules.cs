@@ -82,6 +82,7 @@ public sealed partial class GameRules
         Add("Sync/load", SyncLoad);
         Add("Sync/delete", SyncDelete);
         Add("Save", SaveValue);
+        Add(WireRoutes.RecordPurchase, RecordPurchase);
 
         Add("CrossPromotion/getBasicInfo", (r, _) =>
         {
@@ -127,38 +128,56 @@ public sealed partial class GameRules
     {
         var (r, now, playerId) = Caller(c);
         int times = Count(r, "times");
-        int league = 0, level = 0;
-        if (family == EventFamilies.League)
-        {
-            league = Count(r, "league");
-            level = Count(r, "level");
-        }
+        // The level, when the report carries one, feeds the server's own record of it; the league tier the
+        // client sends is read and never used.
+        int? level = family == EventFamilies.League ? Count(r, "level") : OptCount(r, "level");
+        if (family == EventFamilies.League) Count(r, "league");
         int score = Count(r, "score");
         var s = schedules.Get(family);
+        var fair = FairPlay.For(family, s);
         var window = s.ByTimes(times);
         if (window == null) return JValue.CreateNull();
-        GroupView? view;
-        if (FamilySchedule.IsRunning(window, now))
+        bool counted = FamilySchedule.IsRunning(window, now);
+        GroupView? view = await store.FindSeat(family, times, playerId);
+        if (counted)
         {
-            // Joins and reports only inside the window; head-to-head scores may fall, never below 0.
+            SeatPlace? place = null;
+            int known = level != null || view == null ? await store.ReportLevel(playerId, level, fair.LevelMs, now) : 0;
+            if (view == null)
+            {
+                // A first report joins: only from the family's unlock level by the server's record.
+                if (known < fair.UnlockLevel) return JValue.CreateNull();
+                int tier = family == EventFamilies.League ? await LeagueTier(playerId, times, s, now) : 0;
+                // The first report follows a won level: one level's worth counts from the start.
+                place = new SeatPlace(tier, known, 0, s.GroupSize, window.beginTime, window.endTime, now - fair.LevelMs);
+            }
+            // Head-to-head scores may fall, never below 0.
             var mode = family == EventFamilies.HeadToHead ? ScoreMode.Free : ScoreMode.Monotonic;
-            view = await store.SeatAndReport(family, times, 0, playerId,
-                new SeatPlace(league, level, 0, s.GroupSize, window.beginTime, window.endTime),
-                new ScoreReport(score, mode, 0, s.MaxScoreStep), now);
-        }
-        else
-        {
-            view = await store.FindSeat(family, times, playerId);
+            view = await store.SeatAndReport(family, times, 0, playerId, place, fair.Report(score, mode, 0, s.MaxScoreStep), now);
         }
         if (view == null) return JValue.CreateNull();
         var rows = GroupRanking(family, view.Group, view.Players, s, now);
         var mine = rows.First(x => x.playerId == playerId);
-        if (family == EventFamilies.Tournament) return Of(new UpdateScoreResult { groupId = view.Group.GroupId, myRank = mine.rank });
+        if (family == EventFamilies.Tournament) return Of(new UpdateScoreResult { groupId = view.Group.GroupId, myRank = mine.rank, counted = counted });
         return Of(new UpdateLeagueScoreResult
         {
             myRank = mine,
             groupInfo = new GroupInfo { groupId = view.Group.GroupId, league = view.Group.League, level = view.Group.Level },
+            counted = counted,
         });
+    }
+
+    /// <summary>The player's league tier by the server's own record: where the last settled period left it (the
+    /// lowest for a player new to the league; a period not yet over keeps its tier).</summary>
+    private async Task<int> LeagueTier(string playerId, int times, FamilySchedule s, long now)
+    {
+        if (await store.LastSeatTimes(EventFamilies.League, playerId, times) is not int last) return FairPlay.LowestTier;
+        var seat = await store.FindSeat(EventFamilies.League, last, playerId);
+        if (seat == null) return FairPlay.LowestTier;
+        var g = seat.Group;
+        if (now < g.EndTime) return Math.Clamp(g.League, FairPlay.LowestTier, FairPlay.HighestTier);
+        int rank = GroupRanking(EventFamilies.League, g, seat.Players, s, g.EndTime).First(x => x.playerId == playerId).rank;
+        return FairPlay.NextTier(g.League, rank);
     }
 
     private async Task<JToken?> GroupRows(string family, RequestContext c)
@@ -199,10 +218,12 @@ public sealed partial class GameRules
     private async Task<JToken?> JoinSunRush(RequestContext c)
     {
         var (r, now, playerId) = Caller(c);
-        Count(r, "level");
+        int level = Count(r, "level");
         var s = schedules.Get(EventFamilies.SunRush);
         var w = s.Current(now);
         if (w == null || !FamilySchedule.IsRunning(w, now)) return Of(new JoinInfo { joined = false });
+        if (!await MayJoin(EventFamilies.SunRush, s, playerId, level, now, await store.FindSeat(EventFamilies.SunRush, w.times, playerId) != null))
+            return Of(new JoinInfo { joined = false });
         // One join per window: a second join (a retry) finds the seat of the first and answers the same room.
         var view = await store.SeatAndReport(EventFamilies.SunRush, w.times, 0, playerId,
             new SeatPlace(0, 0, 0, RoomSize, now, w.endTime), null, now);
@@ -220,7 +241,7 @@ public sealed partial class GameRules
     private async Task<JToken?> JoinSkyRace(RequestContext c)
     {
         var (r, now, playerId) = Caller(c);
-        Count(r, "level");
+        int level = Count(r, "level");
         int target = Math.Max(1, Int(r, "target"));
         var s = schedules.Get(EventFamilies.SkyRace);
         var w = s.Current(now);
@@ -228,10 +249,21 @@ public sealed partial class GameRules
         var seat = await store.FindSeat(EventFamilies.SkyRace, w.times, playerId);
         // A player may race again in the same window once the last race is over; a retried join finds the
         // race it made and changes nothing.
-        int race = seat == null ? 0 : RaceOver(seat, s, now) ? seat.Self.Race + 1 : seat.Self.Race;
+        bool over = seat != null && RaceOver(seat, s, now);
+        if (!await MayJoin(EventFamilies.SkyRace, s, playerId, level, now, seat != null && !over)) return JValue.CreateNull();
+        int race = seat == null ? 0 : over ? seat.Self.Race + 1 : seat.Self.Race;
         var view = await store.SeatAndReport(EventFamilies.SkyRace, w.times, race, playerId,
             new SeatPlace(0, 0, target, RoomSize, now, w.endTime), null, now);
         return view == null ? JValue.CreateNull() : Of(w);
+    }
+
+    /// <summary>A join may seat the player when it finds the seat it made before, or when the server's record of
+    /// the player's level (after this report of it) reaches the family's unlock level.</summary>
+    private async Task<bool> MayJoin(string family, FamilySchedule s, string playerId, int level, long now, bool seated)
+    {
+        var fair = FairPlay.For(family, s);
+        int known = await store.ReportLevel(playerId, level, fair.LevelMs, now);
+        return seated || known >= fair.UnlockLevel;
     }
 
     private bool RaceOver(GroupView seat, FamilySchedule s, long now)
@@ -248,12 +280,17 @@ public sealed partial class GameRules
         var found = await RoomRows(EventFamilies.SkyRace, playerId, now, score);
         if (found == null) return JValue.CreateNull();
         var rows = found.Value.rows;
-        return Of(new PlayerScoreRank { playerScores = rows, rank = Array.FindIndex(rows, x => x.playerId == playerId) + 1 });
+        return Of(new PlayerScoreRank
+        {
+            playerScores = rows,
+            rank = Array.FindIndex(rows, x => x.playerId == playerId) + 1,
+            counted = score == null || found.Value.counted,
+        });
     }
 
     /// <summary>The rows of the player's latest room in the current window (or the window before it, whose
     /// result is still being read), after applying the report while the race runs; null without a room.</summary>
-    private async Task<(PlayerScore[] rows, GroupRow group)?> RoomRows(string family, string playerId, long now, int? score)
+    private async Task<(PlayerScore[] rows, GroupRow group, bool counted)?> RoomRows(string family, string playerId, long now, int? score)
     {
         var s = schedules.Get(family);
         GroupView? view = null;
@@ -264,12 +301,13 @@ public sealed partial class GameRules
             view = await store.FindSeat(family, previous.times, playerId);
         if (view == null) return null;
         var g = view.Group;
-        if (score is int value && now >= g.BeginTime && now < g.EndTime)
+        bool counted = score is int && now >= g.BeginTime && now < g.EndTime;
+        if (counted)
         {
             view = await store.SeatAndReport(family, g.Times, view.Self.Race, playerId, null,
-                new ScoreReport(value, ScoreMode.Monotonic, g.Target, s.MaxScoreStep), now) ?? view;
+                FairPlay.For(family, s).Report(score!.Value, ScoreMode.Monotonic, g.Target, s.MaxScoreStep), now) ?? view;
         }
-        return (RoomRanking(family, view.Group, view.Players, s, now), view.Group);
+        return (RoomRanking(family, view.Group, view.Players, s, now), view.Group, counted);
     }
 
     internal PlayerScore[] RoomRanking(string family, GroupRow g, IReadOnlyList<SeatRow> players, FamilySchedule s, long now) =>
@@ -331,6 +369,20 @@ public sealed partial class GameRules
         if (text.Length > MaxValueChars) throw new BadRequestException("value is larger than " + MaxValueChars + " characters");
         await store.PutValue(playerId, key, text);
         return true;
+    }
+
+    // ---- purchases ----
+
+    /// <summary>A store purchase the game is about to grant: accepted once per transaction id (again only for the
+    /// same player, product and claim, a retry whose answer was lost).</summary>
+    private async Task<JToken?> RecordPurchase(RequestContext c)
+    {
+        var (r, now, playerId) = Caller(c);
+        if (playerId.Length == 0) throw new BadRequestException("playerId is empty");
+        var row = new PurchaseRow(Token(r, "transactionId", MaxIdLength), playerId, Token(r, "productId", 64), Token(r, "claim", 64));
+        var outcome = await store.RecordPurchase(row, now);
+        bool accepted = outcome == PurchaseOutcome.Accepted;
+        return Of(new PurchaseRecordResult { accepted = accepted, status = accepted ? "accepted" : "alreadyGranted" });
     }
 
     /// <summary>The request, the time and the caller; the message's "playerId" must be there (its value is the caller's).</summary>

@@ -73,9 +73,9 @@ public sealed class GameServerOptions
 /// <summary>
 /// The server's part of a deployment settings file: "networkKey" and "cipherIv" (shared with the game) and an
 /// optional "server" object: "database", "robotSeed", "maxRequestBytes", "events" (per family: "windows",
-/// "anchor", "periodLength", "gap", "groupSize", "robotMaxScore", "maxScoreStep"), "mail", "crossPromotion"
-/// ("basicInfo", "adInfos"), "faults" (route, kind, times, delayMs) and "limits" ("playerBurst", "playerPerSecond",
-/// "addressBurst", "addressPerSecond"). No value of it is ever logged.
+/// "anchor", "periodLength", "gap", "groupSize", "robotMaxScore", "maxScoreStep", "leastSecondsPerLevel", "maxScorePerWin",
+/// "unlockLevel"), "mail", "crossPromotion" ("basicInfo", "adInfos"), "faults" (route, kind, times, delayMs) and
+/// "limits" ("playerBurst", "playerPerSecond", "addressBurst", "addressPerSecond"). No value of it is ever logged.
 /// </summary>
 public sealed class ServerSettings
 {

@@ -37,6 +37,22 @@ public static class RequestReader
         return s.Length <= MaxIdLength ? s : throw new BadRequestException(name + " is longer than " + MaxIdLength + " characters");
     }
 
+    /// <summary>A store token (transaction id, product, claim): 1 to <paramref name="max"/> characters of letters,
+    /// digits and ". _ : -".</summary>
+    public static string Token(JObject r, string name, int max)
+    {
+        string s = Str(r, name);
+        if (s.Length == 0) throw new BadRequestException(name + " is empty");
+        if (s.Length > max) throw new BadRequestException(name + " is longer than " + max + " characters");
+        foreach (char ch in s)
+            if (!(char.IsAsciiLetterOrDigit(ch) || ch is '.' or '_' or ':' or '-'))
+                throw new BadRequestException(name + " holds a character outside letters, digits and . _ : -");
+        return s;
+    }
+
+    /// <summary>An optional count: null when the member is absent.</summary>
+    public static int? OptCount(JObject r, string name) => r[name] is null ? null : Count(r, name);
+
     public static string? OptStr(JObject r, string name) =>
         r[name] is null or JValue { Type: JTokenType.Null } ? null : Str(r, name);
 

@@ -24,6 +24,13 @@ public sealed class FamilySchedule
     [JsonProperty("robotMaxScore")] public int RobotMaxScore { get; set; } = 500;
     /// <summary>The most one report may raise (or, head-to-head, lower) a score.</summary>
     [JsonProperty("maxScoreStep")] public int MaxScoreStep { get; set; } = 10000;
+    /// <summary>The least seconds a level takes to win: a report rises by at most what the levels that fit in the
+    /// time since the player's last accepted report can earn. Null: the family's default; 0: no time bound.</summary>
+    [JsonProperty("leastSecondsPerLevel")] public int? LeastSecondsPerLevel { get; set; }
+    /// <summary>The most one won level earns. Null: the family's default; 0: no bound per level.</summary>
+    [JsonProperty("maxScorePerWin")] public int? MaxScorePerWin { get; set; }
+    /// <summary>The player level (the server's own record) from which the family can be joined. Null: the family's default.</summary>
+    [JsonProperty("unlockLevel")] public int? UnlockLevel { get; set; }
 
     public FamilySchedule Copy()
     {

@@ -70,10 +70,11 @@ public class RulesTests
     [Fact]
     public async Task ScoresRiseMonotonicallyInBoundedStepsAndHeadToHeadIsFlooredAtZero()
     {
+        // The per-report step alone: the bounds of time, level and per-win score are lifted here (FairPlayTests).
         var schedules = new Dictionary<string, FamilySchedule>
         {
-            ["Activity"] = new FamilySchedule { MaxScoreStep = 100 },
-            ["PKActivity"] = new FamilySchedule { PeriodLength = Day, GroupSize = 2, MaxScoreStep = 50 },
+            ["Activity"] = new FamilySchedule { MaxScoreStep = 100, LeastSecondsPerLevel = 0, MaxScorePerWin = 0, UnlockLevel = 0 },
+            ["PKActivity"] = new FamilySchedule { PeriodLength = Day, GroupSize = 2, MaxScoreStep = 50, LeastSecondsPerLevel = 0, MaxScorePerWin = 0, UnlockLevel = 0 },
         };
         await using var t = await TestServer.Start(schedules: schedules);
         var c = t.Client;
@@ -104,7 +105,13 @@ public class RulesTests
         var c = t.Client;
         var w = (await c.Call("SkyRaceActivity/joinRoom", new { playerId = "k", level = 30, target = 15 }))!;
         Assert.Equal(1, (int)w["times"]!);
-        var room = (await c.Call("SkyRaceActivity/updateRoomScore", new { playerId = "k", score = 99 }))!;
+        // One level a report, a level at most every 20 seconds: 20 reports claiming far more stop at the target.
+        JToken room = null!;
+        for (int i = 0; i < 20; i++)
+        {
+            t.Now += 20_000;
+            room = (await c.Call("SkyRaceActivity/updateRoomScore", new { playerId = "k", score = 90 + i }))!;
+        }
         var rows = (JArray)room["playerScores"]!;
         Assert.Equal(GameRules.RoomSize, rows.Count);
         Assert.Equal(15, (int)rows.Single(r => (string)r["playerId"]! == "k")["score"]!);

@@ -21,7 +21,7 @@ public class ScaleTests : IDisposable
     public async Task TwoProcessesOnOneDatabaseServeTheSameLeaderboards()
     {
         await using var db = await TestDatabases.Create("postgresql");
-        string settings = ServerProcess.WriteSettings(dir);
+        string settings = ServerProcess.WriteSettings(dir, ServerProcess.UnboundedTournament());
         await using var a = await ServerProcess.Start(db.Connection, settings);
         await using var b = await ServerProcess.Start(db.Connection, settings);
         WireClient[] servers = [a.Client, b.Client];
@@ -84,7 +84,7 @@ public class ScaleTests : IDisposable
     public async Task AKilledServerLosesNoAcknowledgedReport(string engine)
     {
         await using var db = await TestDatabases.Create(engine);
-        string settings = ServerProcess.WriteSettings(dir);
+        string settings = ServerProcess.WriteSettings(dir, ServerProcess.UnboundedTournament());
         const int players = 200;
         var acknowledged = new int[players];
         IReadOnlyList<string> lastOutput = [];

@@ -24,14 +24,24 @@ public sealed class ServerProcess : IAsyncDisposable
     public string BaseUrl => "http://127.0.0.1:" + Port;
     public WireClient Client => new(BaseUrl, database: Database);
 
-    public static string WriteSettings(string folder)
+    /// <summary>Writes a settings file with the tests' keys and, when given, the schedules of some families.</summary>
+    public static string WriteSettings(string folder, IReadOnlyDictionary<string, object>? events = null)
     {
         string path = Path.Combine(folder, "settings.json");
         // Limits far above what a test sends, but for the tests of the limits, which give their own.
         var limits = new { playerBurst = 1e6, playerPerSecond = 1e6, addressBurst = 1e6, addressPerSecond = 1e6 };
-        File.WriteAllText(path, JsonConvert.SerializeObject(new { networkKey = TestKeys.NetworkKey, cipherIv = TestKeys.CipherIv, server = new { limits } }));
+        File.WriteAllText(path, JsonConvert.SerializeObject(new
+        {
+            networkKey = TestKeys.NetworkKey, cipherIv = TestKeys.CipherIv,
+            server = new { limits, events = events ?? new Dictionary<string, object>() },
+        }));
         return path;
     }
+
+    /// <summary>Events that lift the tournament's bounds of time, level and per-win score: for the storage tests,
+    /// whose reports come as fast as the machine sends them.</summary>
+    public static IReadOnlyDictionary<string, object> UnboundedTournament() =>
+        new Dictionary<string, object> { ["Activity"] = new { leastSecondsPerLevel = 0, maxScorePerWin = 0, unlockLevel = 0 } };
 
     public static async Task<ServerProcess> Start(string database, string settings)
     {

@@ -10,8 +10,9 @@ public sealed record SeatRow(string PlayerId, int Race, int Score, int Reported,
 public sealed record GroupView(GroupRow Group, IReadOnlyList<SeatRow> Players, SeatRow Self);
 
 /// <summary>Where a new seat goes when the player has none yet: a group of this league and target with a free
-/// seat, else a new group of this size spanning these times.</summary>
-public sealed record SeatPlace(int League, int Level, int Target, int Size, long BeginTime, long EndTime);
+/// seat, else a new group of this size spanning these times. <paramref name="CreditFrom"/>: from when the new
+/// seat's won levels are counted (null: the moment it is made).</summary>
+public sealed record SeatPlace(int League, int Level, int Target, int Size, long BeginTime, long EndTime, long? CreditFrom = null);
 
 /// <summary>How a report changes a score.</summary>
 public enum ScoreMode
@@ -22,8 +23,26 @@ public enum ScoreMode
     Free,
 }
 
-/// <summary>One score report: the reported total, the rule, the cap (a race target; 0 none) and the largest change one report may make.</summary>
-public sealed record ScoreReport(int Value, ScoreMode Mode, int Cap, int MaxStep);
+/// <summary>
+/// One score report: the reported total, the rule, the cap (a race target; 0 none) and the largest change one
+/// report may make. A rise is also bounded by the levels won since the seat's last accepted rise: at most one per
+/// <paramref name="LevelMs"/> of the time since then (0: no time bound), each worth at most
+/// <paramref name="PerWin"/> (0: no bound per level), and at most one level per report when
+/// <paramref name="OneLevelPerReport"/>.
+/// </summary>
+public sealed record ScoreReport(int Value, ScoreMode Mode, int Cap, int MaxStep, int PerWin = 0, long LevelMs = 0, bool OneLevelPerReport = false);
+
+/// <summary>A purchase the game reports as delivered by its store: the store's transaction id, the product, the
+/// player and the claim (a token the delivering device keeps with the pending purchase, so its own retry is known).</summary>
+public sealed record PurchaseRow(string TransactionId, string PlayerId, string Product, string Claim);
+
+public enum PurchaseOutcome
+{
+    /// <summary>First seen now, or a retry of the same delivery: the game may grant it.</summary>
+    Accepted,
+    /// <summary>Granted before to another player, device or delivery: not to be granted again.</summary>
+    AlreadyGranted,
+}
 
 public sealed record MailRow(int Id, string RewardsJson, string Title, string Body, IReadOnlyList<string> Players);
 
@@ -80,6 +99,19 @@ public interface IServerStore : IAsyncDisposable
     Task<string?> PlayerKey(string playerId);
     /// <summary>Records a request's nonce until <paramref name="expires"/>; false when the player used it already.</summary>
     Task<bool> UseNonce(string playerId, string nonce, long expires, long now);
+
+    /// <summary>
+    /// The server's record of the player's highest level after a report of <paramref name="reported"/> (null: no
+    /// level reported): the first report is taken as it is, later ones raise it by at most one level per
+    /// <paramref name="levelMs"/> since the last rise (0: no time bound). 0 when the player never reported a level.
+    /// </summary>
+    Task<int> ReportLevel(string playerId, int? reported, long levelMs, long now);
+
+    /// <summary>The latest window before <paramref name="beforeTimes"/> in which the player holds a seat, or null.</summary>
+    Task<int?> LastSeatTimes(string family, string playerId, int beforeTimes);
+
+    /// <summary>Records a granted purchase once per transaction id, on every server of the database.</summary>
+    Task<PurchaseOutcome> RecordPurchase(PurchaseRow purchase, long now);
 
     Task PutValue(string playerId, string name, string valueJson);
     Task<string?> GetValue(string playerId, string name);

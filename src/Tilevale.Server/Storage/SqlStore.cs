@@ -61,6 +61,16 @@ public abstract partial class SqlStore : IServerStore
             "CREATE INDEX request_nonces_by_expiry ON request_nonces (expires)",
             "ALTER TABLE cloud_saves ADD COLUMN owner_key TEXT",
         ],
+        [
+            // From when a seat's won levels count toward its next rise; seats made before this start from 0.
+            "ALTER TABLE seats ADD COLUMN credit_from BIGINT NOT NULL DEFAULT 0",
+            "CREATE TABLE player_levels (player_id TEXT PRIMARY KEY, level BIGINT NOT NULL, credit_from BIGINT NOT NULL)",
+            "CREATE INDEX seats_by_player ON seats (family, player_id, times)",
+            """
+            CREATE TABLE purchases (
+              transaction_id TEXT PRIMARY KEY, player_id TEXT NOT NULL, product TEXT NOT NULL, claim TEXT NOT NULL, recorded BIGINT NOT NULL)
+            """,
+        ],
     ];
 
     public static int LatestVersion => Migrations.Length;
@@ -147,13 +157,13 @@ public abstract partial class SqlStore : IServerStore
         {
             var seat = await ReadSeat(c, tx, family, times, race, playerId, true);
             if (seat == null) return null;
-            var (gid, row) = seat.Value;
+            var (gid, row, credit) = seat.Value;
             if (report != null && report.Value != row.Reported)
             {
-                int score = NextScore(row.Score, report);
+                var (score, nextCredit) = NextScore(row.Score, report, credit, now);
                 await Exec(c, tx,
-                    "UPDATE seats SET score = @s, reported = @rep, updated = @u WHERE family = @f AND times = @t AND race = @r AND player_id = @p",
-                    ("s", score), ("rep", report.Value), ("u", score != row.Score ? now : row.Updated),
+                    "UPDATE seats SET score = @s, reported = @rep, updated = @u, credit_from = @cr WHERE family = @f AND times = @t AND race = @r AND player_id = @p",
+                    ("s", score), ("rep", report.Value), ("u", score != row.Score ? now : row.Updated), ("cr", nextCredit),
                     ("f", family), ("t", times), ("r", race), ("p", playerId));
             }
             var group = made ? await ReadGroupRow(c, tx, family, times, gid) : await ReadGroup(c, tx, family, times, gid);
@@ -178,8 +188,8 @@ public abstract partial class SqlStore : IServerStore
             if (await ReadSeat(c, tx, family, times, race, playerId, false) != null) return false;
             var (groupId, made) = await FindOrMakeGroup(c, tx, family, times, playerId, place);
             await Exec(c, tx,
-                "INSERT INTO seats (family, times, race, player_id, group_id, score, reported, updated) VALUES (@f, @t, @r, @p, @g, 0, -1, @now)",
-                ("f", family), ("t", times), ("r", race), ("p", playerId), ("g", groupId), ("now", now));
+                "INSERT INTO seats (family, times, race, player_id, group_id, score, reported, updated, credit_from) VALUES (@f, @t, @r, @p, @g, 0, -1, @now, @cr)",
+                ("f", family), ("t", times), ("r", race), ("p", playerId), ("g", groupId), ("now", now), ("cr", place.CreditFrom ?? now));
             await Exec(c, tx, "UPDATE event_groups SET members = members + 1 WHERE family = @f AND times = @t AND group_id = @g",
                 ("f", family), ("t", times), ("g", groupId));
             await tx.CommitAsync();
@@ -191,16 +201,27 @@ public abstract partial class SqlStore : IServerStore
         }
     }
 
-    /// <summary>The score after a report: bounded by the step, kept monotonic or floored at 0, capped at the target.</summary>
-    public static int NextScore(int current, ScoreReport r)
+    /// <summary>
+    /// The score after a report and the seat's new credit mark: a rise is bounded by the step and by what the
+    /// levels that fit in the time since the mark can earn (the mark moves on by the levels it used); kept
+    /// monotonic or floored at 0, capped at the target.
+    /// </summary>
+    public static (int score, long creditFrom) NextScore(int current, ScoreReport r, long creditFrom, long now)
     {
         long step = Math.Max(0, r.MaxStep);
+        long rise = step;
+        long levels = r.LevelMs > 0 ? Math.Max(0, (now - creditFrom) / r.LevelMs) : long.MaxValue;
+        if (r.OneLevelPerReport) levels = Math.Min(levels, 1);
+        if (r.PerWin > 0 && levels != long.MaxValue) rise = Math.Min(rise, levels * r.PerWin);
         long value = r.Value;
         long next = r.Mode == ScoreMode.Monotonic
-            ? Math.Max(current, Math.Min(value, current + step))
-            : Math.Max(0, Math.Clamp(value, current - step, current + step));
+            ? Math.Max(current, Math.Min(value, current + rise))
+            : Math.Max(0, Math.Clamp(value, current - step, current + rise));
         if (r.Cap > 0) next = Math.Min(next, Math.Max(current, r.Cap));
-        return (int)Math.Clamp(next, 0, int.MaxValue);
+        int score = (int)Math.Clamp(next, 0, int.MaxValue);
+        long used = score > current && r.PerWin > 0 ? (score - current + r.PerWin - 1L) / r.PerWin : 0;
+        long mark = r.LevelMs > 0 ? creditFrom + used * r.LevelMs : creditFrom;
+        return (score, mark);
     }
 
     private async Task<(int id, bool made)> FindOrMakeGroup(DbConnection c, DbTransaction tx, string family, int times, string playerId, SeatPlace place)
@@ -226,16 +247,97 @@ public abstract partial class SqlStore : IServerStore
         return (id, true);
     }
 
-    private async Task<(int groupId, SeatRow row)?> ReadSeat(DbConnection c, DbTransaction? tx, string family, int times, int? race, string playerId, bool forUpdate)
+    private async Task<(int groupId, SeatRow row, long credit)?> ReadSeat(DbConnection c, DbTransaction? tx, string family, int times, int? race, string playerId, bool forUpdate)
     {
         string sql = race is int
-            ? "SELECT group_id, race, score, reported, updated FROM seats WHERE family = @f AND times = @t AND race = @r AND player_id = @p"
-            : "SELECT group_id, race, score, reported, updated FROM seats WHERE family = @f AND times = @t AND player_id = @p ORDER BY race DESC LIMIT 1";
+            ? "SELECT group_id, race, score, reported, updated, credit_from FROM seats WHERE family = @f AND times = @t AND race = @r AND player_id = @p"
+            : "SELECT group_id, race, score, reported, updated, credit_from FROM seats WHERE family = @f AND times = @t AND player_id = @p ORDER BY race DESC LIMIT 1";
         if (forUpdate) sql += ForUpdate;
         await using var cmd = Command(c, tx, sql, ("f", family), ("t", times), ("r", race ?? 0), ("p", playerId));
         await using var r = await cmd.ExecuteReaderAsync();
         if (!await r.ReadAsync()) return null;
-        return (I(r, 0), new SeatRow(playerId, I(r, 1), I(r, 2), I(r, 3), L(r, 4)));
+        return (I(r, 0), new SeatRow(playerId, I(r, 1), I(r, 2), I(r, 3), L(r, 4)), L(r, 5));
+    }
+
+    public async Task<int?> LastSeatTimes(string family, string playerId, int beforeTimes)
+    {
+        await using var c = await Open();
+        object? v = await Scalar(c, null, "SELECT MAX(times) FROM seats WHERE family = @f AND player_id = @p AND times < @t",
+            ("f", family), ("p", playerId), ("t", beforeTimes));
+        return v is null or DBNull ? null : Convert.ToInt32(v);
+    }
+
+    // ---- the player's level ----
+
+    public async Task<int> ReportLevel(string playerId, int? reported, long levelMs, long now)
+    {
+        await using var c = await Open();
+        await using var tx = await BeginWrite(c);
+        try
+        {
+            if (reported is int first
+                && await Exec(c, tx, "INSERT INTO player_levels (player_id, level, credit_from) VALUES (@p, @l, @now) ON CONFLICT DO NOTHING",
+                    ("p", playerId), ("l", first), ("now", now)) > 0)
+            {
+                await tx.CommitAsync();
+                return first;
+            }
+            long level = 0, credit = now;
+            await using (var cmd = Command(c, tx, "SELECT level, credit_from FROM player_levels WHERE player_id = @p" + ForUpdate, ("p", playerId)))
+            await using (var r = await cmd.ExecuteReaderAsync())
+            {
+                if (!await r.ReadAsync()) return 0;
+                level = L(r, 0);
+                credit = L(r, 1);
+            }
+            if (reported is int value && value > level)
+            {
+                long rise = value - level;
+                if (levelMs > 0) rise = Math.Min(rise, Math.Max(0, (now - credit) / levelMs));
+                if (rise > 0)
+                {
+                    level += rise;
+                    if (levelMs > 0) credit += rise * levelMs;
+                    await Exec(c, tx, "UPDATE player_levels SET level = @l, credit_from = @cr WHERE player_id = @p",
+                        ("l", level), ("cr", credit), ("p", playerId));
+                }
+            }
+            await tx.CommitAsync();
+            return (int)Math.Min(level, int.MaxValue);
+        }
+        finally
+        {
+            EndWrite();
+        }
+    }
+
+    // ---- purchases ----
+
+    public async Task<PurchaseOutcome> RecordPurchase(PurchaseRow p, long now)
+    {
+        await using var c = await Open();
+        await using var tx = await BeginWrite(c);
+        try
+        {
+            int made = await Exec(c, tx,
+                "INSERT INTO purchases (transaction_id, player_id, product, claim, recorded) VALUES (@id, @p, @pr, @cl, @now) ON CONFLICT DO NOTHING",
+                ("id", p.TransactionId), ("p", p.PlayerId), ("pr", p.Product), ("cl", p.Claim), ("now", now));
+            var outcome = PurchaseOutcome.Accepted;
+            if (made == 0)
+            {
+                // Known already: only the same delivery asking again (its answer was lost) is accepted again.
+                await using var cmd = Command(c, tx, "SELECT player_id, product, claim FROM purchases WHERE transaction_id = @id", ("id", p.TransactionId));
+                await using var r = await cmd.ExecuteReaderAsync();
+                bool same = await r.ReadAsync() && r.GetString(0) == p.PlayerId && r.GetString(1) == p.Product && r.GetString(2) == p.Claim;
+                outcome = same ? PurchaseOutcome.Accepted : PurchaseOutcome.AlreadyGranted;
+            }
+            await tx.CommitAsync();
+            return outcome;
+        }
+        finally
+        {
+            EndWrite();
+        }
     }
 
     private async Task<GroupRow> ReadGroup(DbConnection c, DbTransaction? tx, string family, int times, int groupId)

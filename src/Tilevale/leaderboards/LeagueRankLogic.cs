@@ -239,6 +239,12 @@ public class LeagueRankLogic : GroupRankLogic
             Log.Warn("<color=yellow>LeagueRankLogic-->C2SActivityUpdateScore</color> " + e.Message + "; the score " + rankData.Score + " is kept");
             return false;
         }
+        if (reply is { counted: false })
+        {
+            // Outside the period by the server's clock: the report changed nothing there.
+            Log.Warn("<color=yellow>LeagueRankLogic-->C2SActivityUpdateScore</color> the server did not count the score " + sent + ": the period is over");
+            return false;
+        }
         if (reply?.myRank != null && reply.groupInfo != null)
         {
             int previous = rankData.Rank;

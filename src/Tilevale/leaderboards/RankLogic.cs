@@ -147,11 +147,17 @@ public class RankLogic : GroupRankLogic
         UpdateScoreResult? reply;
         try
         {
-            reply = await GameNetwork.Instance.UpdateScore(playerData.Id, times, rankData.Score);
+            reply = await GameNetwork.Instance.UpdateScore(playerData.Id, times, rankData.Score, playerData.Level);
         }
         catch (Exception e)
         {
             Log.Warn("<color=yellow>RankLogic-->C2SActivityUpdateScore</color> " + e.Message + "; the score " + rankData.Score + " is kept");
+            return false;
+        }
+        if (reply is { counted: false })
+        {
+            // Outside the race's window by the server's clock: the report changed nothing there.
+            Log.Warn("<color=yellow>RankLogic-->C2SActivityUpdateScore</color> the server did not count the score " + rankData.Score + ": the race is over");
             return false;
         }
         if (reply != null)

@@ -265,7 +265,13 @@ public partial class PKActivityLogic
         try
         {
             LogMsg(string.Format(CultureInfo.InvariantCulture, "C2SRankUpdateScore {0}", d.Score));
-            var reply = await GameNetwork.Instance.UpdatePKScore(Player.Id, times, d.Score);
+            var reply = await GameNetwork.Instance.UpdatePKScore(Player.Id, times, d.Score, Player.Level);
+            if (reply is { counted: false })
+            {
+                // Outside the event's window by the server's clock: the report changed nothing there.
+                ErrMsg("C2SActivityUpdateScore the server did not count the score " + d.Score + ": the event is over");
+                return false;
+            }
             if (reply?.myRank == null) return false;
             int before = d.Rank;
             d.Rank = reply.myRank.rank;

@@ -324,7 +324,9 @@ public class SkyRaceLogic
         try
         {
             var reply = await GameNetwork.Instance.UpdateSkyRaceScore(playerData.Id, score);
-            if (reply?.playerScores != null)
+            if (reply is { counted: false })
+                Log.Warn("<color=yellow>SkyRaceLogic-->C2SUpdateScore</color> the server did not count the score " + score + ": the race is over");
+            else if (reply?.playerScores != null)
             {
                 UpdateRankList(reply.playerScores);
                 ok = true;
@@ -341,7 +343,10 @@ public class SkyRaceLogic
         if (pendingScore is int next)
         {
             pendingScore = null;
-            if (next > score) return await C2SUpdateScore(Math.Max(next, rankData.score));
+            // The server moves a race one level a report: a total more than one level on is sent level by level.
+            int latest = Math.Max(next, rankData.score);
+            if (latest > score + 1) pendingScore = latest;
+            if (latest > score) return await C2SUpdateScore(score + 1);
         }
         return ok;
     }

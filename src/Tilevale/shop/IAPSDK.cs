@@ -211,6 +211,20 @@ public class IAPSDK : IStoreListener
         string productId = purchase.PurchasedProduct.Id;
         // The receipt and the transaction id stay out of the log.
         Log.Verbose("IAPSDK ProcessPurchase: " + JsonConvert.SerializeObject(new { productId, purchase.PurchasedProduct.StoreSpecificId }));
+        bool own = buyingProductId != null && string.Equals(buyingProductId, productId, StringComparison.Ordinal);
+        // Granted only once the game server has recorded the transaction: meanwhile it stays pending with the store
+        // and a purchase waiting for it keeps waiting.
+        switch (PurchaseCheck.Current.Check(purchase, () => ProcessPurchase(purchase), () =>
+                {
+                    if (buyingProductId == productId && buyStatus == Status.NotFinish) buyStatus = Status.Failed;
+                }))
+        {
+            case PurchaseCheck.Verdict.Waiting:
+                return PurchaseProcessingResult.Pending;
+            case PurchaseCheck.Verdict.Refused:
+                if (own && buyStatus == Status.NotFinish) buyStatus = Status.Failed;
+                return PurchaseProcessingResult.Complete;
+        }
         bool taken = false;
         var listeners = OnBuySucc;
         if (listeners != null)
@@ -219,7 +233,6 @@ public class IAPSDK : IStoreListener
             foreach (Func<PurchaseEventArgs, bool> listener in listeners.GetInvocationList())
                 taken &= listener(purchase);
         }
-        bool own = buyingProductId != null && string.Equals(buyingProductId, productId, StringComparison.Ordinal);
         if (!taken)
         {
             // Not granted: the store keeps it and delivers it again; a purchase waiting for it ends without goods.

@@ -113,6 +113,8 @@ public sealed class LeagueEnv : IDisposable
     /// <summary>A won regular level as the level session reports it: the level start, then the win.</summary>
     public void Win(bool settle = true)
     {
+        // A level takes its time: both clocks move on by half a minute of play.
+        MoveClocks(TimeSpan.FromSeconds(30));
         Tilevale.Flow.GameUtils.SetLevel(LevelKind.Regular, Player.Level);
         League.initGame();
         League.AddRankScore(1);

@@ -54,7 +54,7 @@ public class GameNetworkFailureTests : IClassFixture<LocalServerFixture>
     public async Task SecondTryReturnsTheSecondResult()
     {
         fx.Server.Faults.Set("Activity/updateScore", FaultKind.WrongKey, times: 1);
-        var r = await fx.Client("p-two").UpdateScore("p-two", 1, 10);
+        var r = await fx.Client("p-two").UpdateScore("p-two", 1, 10, level: 20);
         Assert.NotNull(r);
         Assert.True(r!.groupId > 0);
         Assert.True(r.myRank > 0);
@@ -110,7 +110,7 @@ public class GameNetworkFailureTests : IClassFixture<LocalServerFixture>
         fx.Server.Faults.Set("Activity/getBothActivitiesInfo", FaultKind.ExtraMembers);
         var client = fx.Client("p-extra");
 
-        var joined = await client.JoinSkyRace("p-extra", 5, 20);
+        var joined = await client.JoinSkyRace("p-extra", 30, 20);
         var room = await client.GetSkyRaceScore("p-extra");
         var both = await client.GetBothRankInfo();
 
@@ -153,6 +153,7 @@ public class GameNetworkReplyOrderTests : IClassFixture<LocalServerFixture>
     {
         this.fx = fx;
         fx.Reset();
+        LocalServerFixture.LiftFairPlay(fx.Server);
     }
 
     [Fact]
@@ -161,7 +162,7 @@ public class GameNetworkReplyOrderTests : IClassFixture<LocalServerFixture>
         fx.Server.Faults.Set("Activity/getBothActivitiesInfo", FaultKind.MissingMembers);
         fx.Server.Faults.Set("SkyRaceActivity/getRoomScore", FaultKind.MissingMembers);
         var client = fx.Client("p-miss");
-        await client.JoinSkyRace("p-miss", 5, 20);
+        await client.JoinSkyRace("p-miss", 30, 20);
 
         var both = (await client.GetBothRankInfo())!;
         var room = (await client.GetSkyRaceScore("p-miss"))!;

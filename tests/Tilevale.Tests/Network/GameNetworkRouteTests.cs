@@ -53,6 +53,8 @@ public class GameNetworkRouteTests : IClassFixture<LocalServerFixture>
         { "PKActivity/updatePKActivityScore", n => n.UpdatePKScore("p1", 4, 8), """{"playerId":"p1","times":4,"score":8}""" },
         { "PKActivity/getPKActivityGroupRankInfo", n => n.GetPKGroupRankInfo("p1", 4), """{"playerId":"p1","times":4}""" },
         { "BalloonActivity/getBothActivitiesInfo", n => n.GetBothBalloonActivity(), "{}" },
+        { "Purchase/recordPurchase", n => n.RecordPurchase("p1", "T.1", "coins1", "c1"),
+            """{"playerId":"p1","transactionId":"T.1","productId":"coins1","claim":"c1"}""" },
     };
 
     [Theory]

@@ -33,6 +33,7 @@ public class GameNetworkTimeoutTests : IClassFixture<LocalServerFixture>
         ["PKActivity/getBothPKActivitiesInfo"] = 8, ["PKActivity/updatePKActivityScore"] = 30,
         ["PKActivity/getPKActivityGroupRankInfo"] = 30,
         ["BalloonActivity/getBothActivitiesInfo"] = 30,
+        ["Purchase/recordPurchase"] = 8,
     };
 
     private readonly LocalServerFixture fx;

@@ -1,4 +1,5 @@
 using Tilevale.Platform;
+using Tilevale.Protocol;
 using System.Net;
 using System.Net.Sockets;
 using Tilevale.Framework;
@@ -58,6 +59,17 @@ public sealed class LocalServerFixture : IAsyncLifetime
             PlayerLimit = Unlimited,
             AddressLimit = Unlimited,
         });
+    }
+
+    /// <summary>
+    /// For the tests of the exchange itself, which send totals at one moment of the server's clock: the bound of a
+    /// level's least time is lifted (the server's own tests hold it against hostile reports, and the live-event
+    /// tests play at the game's pace); the unlock levels and the sky race's one level a report stay.
+    /// </summary>
+    public static void LiftFairPlay(LocalGameServer server)
+    {
+        foreach (string family in EventFamilies.All)
+            server.Schedules.Change(family, s => s.LeastSecondsPerLevel = 0);
     }
 
     public async Task DisposeAsync()

@@ -17,15 +17,16 @@ public class LocalServerTests : IClassFixture<LocalServerFixture>
     {
         this.fx = fx;
         fx.Reset();
+        LocalServerFixture.LiftFairPlay(fx.Server);
     }
 
     [Fact]
     public async Task TournamentKeepsEachPlayersLatestScoreAndRanksWithRobots()
     {
         var n = fx.Client();
-        await n.UpdateScore("t-a", 1, 100);
-        await n.UpdateScore("t-b", 1, 900);
-        var r = await n.UpdateScore("t-a", 1, 60); // a lower report (out of order) never lowers the score
+        await n.UpdateScore("t-a", 1, 100, level: 20);
+        await n.UpdateScore("t-b", 1, 900, level: 20);
+        var r = await n.UpdateScore("t-a", 1, 60, level: 20); // a lower report (out of order) never lowers the score
 
         var rows = (await n.GetGroupRankInfo("t-a", 1))!;
         Assert.Equal(30, rows.Length);
@@ -46,12 +47,15 @@ public class LocalServerTests : IClassFixture<LocalServerFixture>
         var n = fx.Client();
         var league = (await n.UpdateLeagueScore("l-a", 1, 3, 44, 12))!;
         var other = (await n.UpdateLeagueScore("l-b", 1, 4, 50, 12))!;
-        Assert.Equal(new[] { 3, 44 }, new[] { league.groupInfo!.league, league.groupInfo.level });
+        // The tier is the server's own (a player new to the league starts at the lowest), never the one sent.
+        Assert.Equal(new[] { 0, 44 }, new[] { league.groupInfo!.league, league.groupInfo.level });
         Assert.Equal("l-a", league.myRank!.playerId);
         Assert.Equal(12, league.myRank.score);
-        Assert.NotEqual(league.groupInfo.groupId, other.groupInfo!.groupId);
+        // Both are new to the league: one tier, so one group, whatever tiers they claimed.
+        Assert.Equal(league.groupInfo.groupId, other.groupInfo!.groupId);
+        Assert.Equal(0, other.groupInfo.league);
 
-        var pk = (await n.UpdatePKScore("h-a", 1, 7))!;
+        var pk = (await n.UpdatePKScore("h-a", 1, 7, level: 70))!;
         var pkRows = (await n.GetPKGroupRankInfo("h-a", 1))!;
         Assert.Equal(2, pkRows.Length);
         Assert.Equal(pk.myRank!.rank, pkRows.Single(x => x.playerId == "h-a").rank);
@@ -61,9 +65,9 @@ public class LocalServerTests : IClassFixture<LocalServerFixture>
     public async Task SunRushRoomRanksByScoreThenByEarlierTime()
     {
         var n = fx.Client();
-        var join = (await n.JoinRoom("s-a", 10))!;
+        var join = (await n.JoinRoom("s-a", 120))!;
         Assert.True(join.joined);
-        await n.JoinRoom("s-b", 10);
+        await n.JoinRoom("s-b", 120);
         await n.UpdateRoomScore("s-b", 5);
         fx.Now += 60_000;
         var rows = (await n.UpdateRoomScore("s-a", 5))!;
@@ -81,7 +85,7 @@ public class LocalServerTests : IClassFixture<LocalServerFixture>
     public async Task SkyRaceRobotsNeverPassTheTarget()
     {
         var n = fx.Client();
-        var period = (await n.JoinSkyRace("k-a", 10, 25))!;
+        var period = (await n.JoinSkyRace("k-a", 30, 25))!;
         fx.Now = period.endTime - 1;
         try
         {
@@ -217,9 +221,10 @@ public class LocalServerFileTests : IDisposable
             var device = new MemoryPlayerCredentials();
             await using (var server = await LocalGameServer.StartAsync(Options(state)))
             {
+                LocalServerFixture.LiftFairPlay(server);
                 var n = new GameNetwork(new TestServerEnvironment(server.BaseUrl, credentials: device));
                 Assert.True(await n.SyncSave(new SyncSocialAllData { socialId = "f-1", socialType = 1, data = "D" }));
-                await n.UpdateScore("f-a", 1, 33);
+                await n.UpdateScore("f-a", 1, 33, level: 20);
             }
             await using (var server = await LocalGameServer.StartAsync(Options(state)))
             {

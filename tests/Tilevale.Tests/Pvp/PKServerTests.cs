@@ -88,7 +88,9 @@ public sealed class PKServerTests : IClassFixture<LocalServerFixture>, IDisposab
         Run(Logic.GetActivityInfo);
         Logic.UpdateGameScore(true, null);
         Settle(1);
-        // A win booked while its report was lost: the record holds more than the server.
+        // A win booked while its report was lost: the record holds more than the server (its match took its time).
+        _fx.Now += 120_000;
+        _host.Clock.UtcNow = _host.Clock.UtcNow.AddMinutes(2);
         Pk.Score = 7;
         Pk.Save();
         Run(Logic.C2SGetRank);

@@ -11,21 +11,26 @@ namespace Tilevale.Tests.Races;
 
 /// <summary>The sky race and the sun rush against the local game server: windows, joins, reports, results and
 /// claims, with the server's faults and its robots.</summary>
-public sealed class RoomRaceTests : IClassFixture<LocalServerFixture>, IDisposable
+public sealed class RoomRaceTests : IDisposable
 {
     private const string SkyScore = "SkyRaceActivity/updateRoomScore";
-    private readonly LocalServerFixture _fx;
+    // A server of its own per test: each test starts the clocks afresh, where a server's time only goes on.
+    private readonly LocalServerFixture _fx = new();
     private readonly RaceRun _run = new();
 
-    public RoomRaceTests(LocalServerFixture fx)
+    public RoomRaceTests()
     {
-        _fx = fx;
-        fx.Reset();
+        Task.Run(_fx.InitializeAsync).GetAwaiter().GetResult();
+        _fx.Reset();
         SyncServerClock();
-        GameContext.Current.Set(fx.Client(_run.Player.Id));
+        GameContext.Current.Set(_fx.Client(_run.Player.Id));
     }
 
-    public void Dispose() => _run.Dispose();
+    public void Dispose()
+    {
+        _run.Dispose();
+        Task.Run(_fx.DisposeAsync).GetAwaiter().GetResult();
+    }
 
     private static SkyRaceLogic Sky => RaceRun.SkyLogic;
     private static SunRushLogic Sun => RaceRun.SunLogic;
@@ -52,10 +57,14 @@ public sealed class RoomRaceTests : IClassFixture<LocalServerFixture>, IDisposab
         _run.Frames.Steps(2);
     }
 
+    /// <summary>A level takes its time: both clocks move on by half a minute of play.</summary>
+    private void PlayALevel() => Jump(TimeSpan.FromSeconds(30));
+
     private void SkyWins(int count)
     {
         for (int i = 0; i < count; i++)
         {
+            PlayALevel();
             Sky.UpdateGameScoreAdd();
             SettleReports();
         }
@@ -133,6 +142,8 @@ public sealed class RoomRaceTests : IClassFixture<LocalServerFixture>, IDisposab
         FetchWindows();
         _run.Await(Sky.C2SJoin());
         _fx.Server.Faults.Set(SkyScore, FaultKind.Delay, delay: TimeSpan.FromMilliseconds(300));
+        // Three levels' time played, the three wins booked while the first report is in flight.
+        for (int i = 0; i < 3; i++) PlayALevel();
         Sky.UpdateGameScoreAdd();
         Assert.True(Sky.isScoreNetwork);
         Sky.UpdateGameScoreAdd();
@@ -140,7 +151,8 @@ public sealed class RoomRaceTests : IClassFixture<LocalServerFixture>, IDisposab
         Assert.Equal(3, _run.Sky.score);
         SettleReports();
         var sent = _fx.Server.Requests.ForRoute(SkyScore).Select(r => (int)JObject.Parse(r.Json)["score"]!).ToList();
-        Assert.Equal([1, 3], sent);
+        // The waiting total goes out after the one in flight, a level a report (the server moves a race one level a report).
+        Assert.Equal([1, 2, 3], sent);
         Assert.Equal(3, _run.Sky.rankList.Single(r => r.isSelf).score);
     }
 
@@ -202,6 +214,8 @@ public sealed class RoomRaceTests : IClassFixture<LocalServerFixture>, IDisposab
         Assert.False(_run.Await(Sun.C2SJoin()));
         Assert.InRange((_run.Player.UnlimitedLifeTime - _run.Now).TotalMinutes, 59, 61);
 
+        // A long level of many golden tiles.
+        for (int i = 0; i < 4; i++) PlayALevel();
         Sun.gameScore = 200;
         Sun.UpdateGameScoreAdd();
         Assert.Equal(200, Sun.gameScoreFromLevel);

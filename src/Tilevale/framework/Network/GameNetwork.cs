@@ -79,11 +79,19 @@ public sealed partial class GameNetwork
     public Task<BothActivitiesInfo?> GetBothRankInfo() =>
         Call<BothActivitiesInfo?>("Activity/getBothActivitiesInfo", new JObject(), 8);
 
-    public Task<UpdateScoreResult?> UpdateScore(string playerId, int times, int score) =>
-        TwoTries(() => InnerUpdateScore(playerId, times, score));
+    /// <summary>Reports the tournament total; <paramref name="level"/>, when given, is the player's level (the
+    /// server joins a player only from the tournament's unlock level by its own record of it).</summary>
+    public Task<UpdateScoreResult?> UpdateScore(string playerId, int times, int score, int? level = null) =>
+        TwoTries(() => InnerUpdateScore(playerId, times, score, level));
 
-    public Task<UpdateScoreResult?> InnerUpdateScore(string playerId, int times, int score) =>
-        Call<UpdateScoreResult?>("Activity/updateScore", PlayerTimes(playerId, times, ("score", score)), 30);
+    public Task<UpdateScoreResult?> InnerUpdateScore(string playerId, int times, int score, int? level = null) =>
+        Call<UpdateScoreResult?>("Activity/updateScore", WithLevel(PlayerTimes(playerId, times, ("score", score)), level), 30);
+
+    private static JObject WithLevel(JObject o, int? level)
+    {
+        if (level is int l) o["level"] = l;
+        return o;
+    }
 
     public Task<GroupPlayerRankInfo[]?> GetGroupRankInfo(string playerId, int times) =>
         Call<GroupPlayerRankInfo[]?>("Activity/getGroupRankInfo", PlayerTimes(playerId, times), 30);
@@ -179,14 +187,25 @@ public sealed partial class GameNetwork
     public Task<BothActivitiesInfo?> getBothPKActivitiesInfo() =>
         Call<BothActivitiesInfo?>("PKActivity/getBothPKActivitiesInfo", new JObject(), 8);
 
-    public Task<UpdateLeagueScoreResult?> UpdatePKScore(string playerId, int times, int score) =>
-        TwoTries(() => InnerUpdatePKScore(playerId, times, score));
+    /// <summary>Reports the head-to-head total; <paramref name="level"/> as for <see cref="UpdateScore"/>.</summary>
+    public Task<UpdateLeagueScoreResult?> UpdatePKScore(string playerId, int times, int score, int? level = null) =>
+        TwoTries(() => InnerUpdatePKScore(playerId, times, score, level));
 
-    public Task<UpdateLeagueScoreResult?> InnerUpdatePKScore(string playerId, int times, int score) =>
-        Call<UpdateLeagueScoreResult?>("PKActivity/updatePKActivityScore", PlayerTimes(playerId, times, ("score", score)), 30);
+    public Task<UpdateLeagueScoreResult?> InnerUpdatePKScore(string playerId, int times, int score, int? level = null) =>
+        Call<UpdateLeagueScoreResult?>("PKActivity/updatePKActivityScore", WithLevel(PlayerTimes(playerId, times, ("score", score)), level), 30);
 
     public Task<GroupPlayerRankInfo[]?> GetPKGroupRankInfo(string playerId, int times) =>
         Call<GroupPlayerRankInfo[]?>("PKActivity/getPKActivityGroupRankInfo", PlayerTimes(playerId, times), 30);
+
+    // ---- purchases ----
+
+    /// <summary>Asks the server to record a store purchase before it is granted; <paramref name="claim"/> is the
+    /// token kept with the pending purchase, so a retry of this delivery is accepted again and no other.</summary>
+    public Task<PurchaseRecordResult?> RecordPurchase(string playerId, string transactionId, string productId, string claim) =>
+        Call<PurchaseRecordResult?>(WireRoutes.RecordPurchase, new JObject
+        {
+            ["playerId"] = playerId, ["transactionId"] = transactionId, ["productId"] = productId, ["claim"] = claim,
+        }, 8);
 
     // ---- common call ----
 
