@@ -104,6 +104,7 @@ public sealed class RecordRepairTests : IDisposable
         ["CardData"] = [new("TokenNum", -10, 0), new("WildCardNum", -2, 0)],
         ["FirebaseLocalData"] = [],
         ["LocalStoreData"] = [],
+        ["LocalStoreSubscriptionData"] = [],
         ["WarmUpRecord"] = [],
         ["NTPLocalTimeData"] = [],
         ["CloudRemoteConfigLocalData"] = [],
