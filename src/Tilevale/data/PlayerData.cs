@@ -147,6 +147,7 @@ public class PlayerData : Storage
         set
         {
             if (isRemoveAd == value) return;
+            if (value && !IsLoading()) GrantWatch.Granted("ad removal");
             isRemoveAd = value;
             if (!IsLoading()) new SetRemoveAdTrackEvent { IsRemoveAd = value }.Trigger();
         }
@@ -195,6 +196,7 @@ public class PlayerData : Storage
     /// <summary>Adds coins and saves; the shown count is refreshed by the caller (usually a coin flight).</summary>
     public void addCash(int cash, bool isDisplayUpdate = false)
     {
+        if (cash > 0) GrantWatch.Granted("coins");
         Cash = StorageCounts.Add(Cash, cash);
         Save();
     }
@@ -239,6 +241,7 @@ public class PlayerData : Storage
 
     public void addItemNum(InventoryItemType type, int num)
     {
+        if (num > 0) GrantWatch.Granted(type.ToString());
         switch (type)
         {
             case InventoryItemType.UnlimitedLife:
@@ -462,6 +465,7 @@ public class PlayerData : Storage
 
     public void addLife(int count)
     {
+        if (count > 0) GrantWatch.Granted("lives");
         int cap = getCurrentEnergyMax();
         computeLifeRecover();
         Life = Clamp((long)Life + count, 0, cap);
@@ -568,6 +572,7 @@ public class PlayerData : Storage
 
     public void getBankCash(int piggyId)
     {
+        GrantWatch.Granted("the piggy bank's coins");
         Cash = StorageCounts.Add(Cash, BankCash);
         BankCash = 0;
         RecordPiggyBankBuy(piggyId);

@@ -30,6 +30,10 @@ public sealed class SaveBatch : IDisposable
 
     private static RunState Run => GameContext.Current.Get<RunState>();
 
+    /// <summary>After <see cref="Dispose"/>: every record of the batch reached its file (by the journal, or one by one
+    /// when the journal could not be written). False when one of them could not be written.</summary>
+    public bool Landed { get; private set; } = true;
+
     /// <summary>The batch open now, or null.</summary>
     internal static SaveBatch? Current => Run.Open;
 
@@ -70,7 +74,8 @@ public sealed class SaveBatch : IDisposable
             foreach (var record in _records) writer.Unmark(record.GetName());
             writer.Flush();
         }
-        if (Write(_records))
+        bool? journal = Write(_records);
+        if (journal == true)
         {
             foreach (var record in _records)
             {
@@ -79,15 +84,24 @@ public sealed class SaveBatch : IDisposable
             }
             return;
         }
-        // The journal could not be written: nothing of the batch is on disk. The records are saved one by one
-        // as before, the best left to do.
-        foreach (var record in _records) record.Save();
+        // The journal could not be written (nothing of the batch is on disk), or a record file failed after it:
+        // the records are saved one by one, the best left to do. A journal whose records still did not all land
+        // stays, so that the next start finishes the batch rather than keep one half of it.
+        bool all = true;
+        foreach (var record in _records) all &= StorageHelp.Save(record);
+        Landed = all;
+        if (journal == null)
+        {
+            if (all) RemoveJournal(JournalPath);
+            else Log.Error("<color=red>SaveBatch-->Write</color> the batch's records could not all be written; the next start finishes them from the journal");
+        }
     }
 
     private static string JournalPath => Path.Combine(DataFolder.Path, JournalFileName);
 
-    /// <summary>Journal, record files, journal removed. False when the journal itself could not be written.</summary>
-    private static bool Write(IReadOnlyList<Storage> records)
+    /// <summary>Journal, record files, journal removed: true when all landed, false when the journal itself could not
+    /// be written, null when a record file failed after it (the journal is kept).</summary>
+    private static bool? Write(IReadOnlyList<Storage> records)
     {
         string journal = JournalPath;
         List<Entry> entries;
@@ -101,13 +115,8 @@ public sealed class SaveBatch : IDisposable
             Log.Error("<color=red>SaveBatch-->Write</color> the journal could not be written: " + e.Message);
             return false;
         }
-        if (!Apply(entries))
-        {
-            // A disk that fails mid-way: the records are saved one by one again, as any save that failed.
-            RemoveJournal(journal);
-            foreach (var record in records) record.Save();
-        }
-        return true;
+        // A disk that fails mid-way: the records are saved one by one again, as any save that failed.
+        return Apply(entries) ? true : null;
     }
 
     /// <summary>Replaces each record file from the journal, then removes the journal. False when a write failed.</summary>

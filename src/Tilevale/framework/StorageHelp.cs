@@ -32,6 +32,7 @@ public static class StorageHelp
     {
         public string? StorageKey;
         public Action<string>? BeforeReplace;
+        public Action<string>? BeforeWrite;
     }
 
     private static RunState Run => GameContext.Current.Get<RunState>();
@@ -45,6 +46,10 @@ public static class StorageHelp
 
     /// <summary>Test seam: runs after the temp file is written and flushed, before it replaces the record file.</summary>
     internal static Action<string>? BeforeReplace { get => Run.BeforeReplace; set => Run.BeforeReplace = value; }
+
+    /// <summary>Test seam: runs before each record file (or the batch journal) is written, with its path; nothing of
+    /// that write has touched the folder yet.</summary>
+    internal static Action<string>? BeforeWrite { get => Run.BeforeWrite; set => Run.BeforeWrite = value; }
 
     public static string GetDataFilePath(Storage data) => Path.Combine(DataFolder.Path, data.GetName() + Extension);
 
@@ -216,6 +221,7 @@ public static class StorageHelp
         string tmp = path + TempSuffix;
         string backup = path + BackupSuffix;
         string backupTmp = backup + TempSuffix;
+        BeforeWrite?.Invoke(path);
         try
         {
             WriteFile(tmp, content);

@@ -62,7 +62,7 @@ public interface IPurchaseConfirmation
 /// everything a frame later on the main thread, shows a "test purchase, no money is charged" confirmation for
 /// each purchase (or approves or cancels by its settings), and delivers an approved purchase as a store would:
 /// a fresh transaction id and a receipt, through the listener's ProcessPurchase. A purchase the game leaves
-/// pending is delivered again when the store is started next. Nothing leaves the machine.
+/// pending, or has not answered when it stops, is delivered again when the store is started next. Nothing leaves the machine.
 /// </summary>
 public sealed class LocalStore : IStoreService
 {
@@ -84,7 +84,7 @@ public sealed class LocalStore : IStoreService
     /// <summary>Shows the confirmation when approval is asked; without one such a purchase is cancelled.</summary>
     public IPurchaseConfirmation? Confirmation { get; set; }
 
-    /// <summary>Purchases delivered and answered "pending", waiting to be delivered again.</summary>
+    /// <summary>Approved purchases the game has not yet answered "complete", waiting to be delivered again.</summary>
     public IReadOnlyList<PurchaseEventArgs> PendingPurchases => _pending;
 
     /// <summary>How many purchases the store has started (a test looks whether a refused one reached it).</summary>
@@ -215,6 +215,13 @@ public sealed class LocalStore : IStoreService
 
     private void Deliver(IStoreListener listener, PurchaseEventArgs purchase, bool fromPending)
     {
+        // An approved purchase is the store's until the game says it is complete: kept on the store's side before
+        // the game hears of it, so a game that stops before its grant is saved gets it again at the next start.
+        if (!_pending.Any(p => p.TransactionId == purchase.TransactionId))
+        {
+            _pending.Add(purchase);
+            SavePending();
+        }
         PurchaseProcessingResult result;
         try
         {
@@ -226,18 +233,10 @@ public sealed class LocalStore : IStoreService
             Log.Error("<color=red>LocalStore-->Deliver</color> " + e.Message);
             result = PurchaseProcessingResult.Pending;
         }
-        bool known = _pending.Any(p => p.TransactionId == purchase.TransactionId);
-        if (result == PurchaseProcessingResult.Pending && !known)
-        {
-            _pending.Add(purchase);
+        if (result == PurchaseProcessingResult.Complete && _pending.RemoveAll(p => p.TransactionId == purchase.TransactionId) > 0)
             SavePending();
-        }
-        else if (result == PurchaseProcessingResult.Complete && known)
-        {
-            _pending.RemoveAll(p => p.TransactionId == purchase.TransactionId);
-            SavePending();
-        }
-        _ = fromPending;
+        if (result == PurchaseProcessingResult.Pending && !fromPending)
+            Log.Info("<color=green>LocalStore-->Deliver</color> the game left " + purchase.PurchasedProduct.Id + " pending; it comes again at the next start");
     }
 
     // ---- pending purchases kept across runs, as a store keeps them on its side ----
@@ -352,8 +351,8 @@ public sealed class LocalStorePurchase
     public string Receipt = "";
 }
 
-/// <summary>The local store's own record: the purchases delivered and left pending by the game, delivered again at
-/// the next start of the store (in this run or a later one).</summary>
+/// <summary>The local store's own record: the approved purchases the game has not answered "complete", delivered
+/// again at the next start of the store (in this run or a later one).</summary>
 public class LocalStoreData : Storage
 {
     public int Version = 1;

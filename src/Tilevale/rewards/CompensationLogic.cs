@@ -130,9 +130,9 @@ public class CompensationLogic
         UIHelp.Prompt(UIServices.Translate("Code/Please check your network and try again."), UIServices.Translate("Code/MAIL"));
 
     /// <summary>
-    /// Claims a mail once: the claim is written to disk first, then the goods are granted and saved, then the
-    /// server is told in the background. A crash in between leaves the mail claimed (reported again at the next
-    /// start) and at worst unpaid, never paid twice. False when already claimed or the claim could not be written
+    /// Claims a mail once: the claim and the goods are saved together (one save batch), then the server is told in
+    /// the background. A stop at any point leaves both or neither: the mail is paid once, claimed and reported
+    /// again at the next start, or still listed. False when already claimed or the claim could not be saved
     /// (nothing granted then).
     /// </summary>
     public bool ClaimCompensation(int id)
@@ -140,12 +140,19 @@ public class CompensationLogic
         var local = Local;
         if (local.checkCompleted(id)) return false;
         var mail = compensationList.FirstOrDefault(m => m.id == id);
-        if (!local.addCompletedNow(id))
+        var undo = new RecordUndo(local, DataMng.Instance.PlayerData);
+        var batch = SaveBatch.Begin();
+        using (batch)
         {
+            local.addCompleted(id);
+            AddClaimReward(mail);
+        }
+        if (!batch.Landed)
+        {
+            undo.PutBack();
             LogError("mail " + id + ": the claim could not be saved; nothing granted");
             return false;
         }
-        AddClaimReward(mail);
         if (mail != null) compensationList.Remove(mail);
         lastReport = tryC2SUpdateCompletedById(id);
         return true;

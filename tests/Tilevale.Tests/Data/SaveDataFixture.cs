@@ -17,7 +17,8 @@ public sealed class SaveDataFixture : IDisposable
 {
     private readonly GameRunFixture _state = new();
     private readonly TestSettings _settings = new();
-    public readonly string Dir = Path.Combine(Path.GetTempPath(), "tilevale-save-" + Guid.NewGuid().ToString("N"));
+    public readonly string Dir;
+    private readonly bool _ownDir;
     public readonly List<TrackEvent> Events = new();
     public DateTime Now = new(2024, 3, 10, 12, 0, 0, DateTimeKind.Local);
 
@@ -27,8 +28,11 @@ public sealed class SaveDataFixture : IDisposable
         TrackEventType.LevelUp,
     };
 
-    public SaveDataFixture()
+    /// <param name="dir">A data folder to run on (a test's own, kept at the end); a fresh temp folder when null.</param>
+    public SaveDataFixture(string? dir = null)
     {
+        _ownDir = dir == null;
+        Dir = dir ?? Path.Combine(Path.GetTempPath(), "tilevale-save-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Dir);
         DataFolder.Override(Dir);
         StorageHelp.StorageKey = TestSettings.StorageKey;
@@ -55,6 +59,7 @@ public sealed class SaveDataFixture : IDisposable
     {
         _settings.Dispose();
         _state.Dispose();
+        if (!_ownDir) return;
         try { Directory.Delete(Dir, true); } catch (IOException) { }
     }
 }

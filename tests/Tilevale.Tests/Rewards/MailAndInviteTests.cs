@@ -135,7 +135,8 @@ public sealed class MailAndInviteTests : IClassFixture<LocalServerFixture>, IDis
             _reach.Online = true;
         }
 
-        // The next start reports the saved claim; the mail never comes back, and whatever is listed is claimed.
+        // The next start finishes the claim with its goods and reports it; the mail never comes back, and whatever
+        // is listed is claimed: paid once.
         _env.Save.NewSession();
         Mail.Init();
         Assert.True(await Mail.lastReport!);
@@ -143,7 +144,7 @@ public sealed class MailAndInviteTests : IClassFixture<LocalServerFixture>, IDis
         Assert.True(await Mail.tryS2CGetCompensations());
         Assert.DoesNotContain(Mail.compensationList, m => m.id == id);
         foreach (var mail in Mail.compensationList.ToList()) Mail.ClaimCompensation(mail.id);
-        Assert.Equal(0, _env.Data.PlayerData.Cash);
+        Assert.Equal(50, _env.Data.PlayerData.Cash);
     }
 
     [Fact]

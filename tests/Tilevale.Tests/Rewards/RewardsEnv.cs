@@ -16,8 +16,8 @@ namespace Tilevale.Tests.Rewards;
 /// </summary>
 internal sealed class RewardsEnv : IDisposable
 {
-    public readonly SaveDataFixture Save = new();
-    public readonly FrameDriver Driver = new(new DateTime(2026, 3, 10, 10, 0, 0, DateTimeKind.Utc));
+    public readonly SaveDataFixture Save;
+    public readonly FrameDriver Driver;
     public readonly List<TrackEvent> Events = new();
     public readonly List<string> LogLines = new();
     private readonly Log.Sink _sink;
@@ -30,14 +30,20 @@ internal sealed class RewardsEnv : IDisposable
         TrackEventType.UpdateVersionReward, TrackEventType.SetRated,
     ];
 
-    public RewardsEnv()
+    /// <param name="dir">The data folder (a fresh one when null).</param>
+    /// <param name="restart">A new start on a folder an earlier run left: the player is taken as saved.</param>
+    public RewardsEnv(string? dir = null, bool restart = false)
     {
+        Save = new SaveDataFixture(dir);
+        Driver = new FrameDriver(new DateTime(2026, 3, 10, 10, 0, 0, DateTimeKind.Utc));
         DateTimeUtil.TimeZone = TimeZoneInfo.CreateCustomTimeZone("Test+2", TimeSpan.FromHours(2), "Test+2", "Test+2");
         DateTimeUtil.IsDebug = false;
         Driver.Step();
         foreach (var t in Watched) TrackEventMng.Instance.AddEventListener(t, Events.Add);
         _sink = (level, line) => { lock (LogLines) LogLines.Add(level + " " + Log.StripTags(line)); };
         TestLog.Listen(_sink);
+        Save.Now = Now;
+        if (restart) return;
         Player.Level = 30;
         Player.Cash = 0;
         Player.FirstAccessTime = Now.AddDays(-20);

@@ -17,8 +17,8 @@ namespace Tilevale.Tests.Shop;
 /// store (approving by itself unless a test says otherwise), started through the purchase logic.</summary>
 internal sealed class StoreEnv : IDisposable
 {
-    public readonly SaveDataFixture Save = new();
-    public readonly UITestEnv Ui = new(registerStock: true, ownState: false);
+    public readonly SaveDataFixture Save;
+    public readonly UITestEnv Ui;
     public readonly LocalStore Store;
     public readonly List<TrackEvent> Events = new();
     public readonly List<string> Errors = new();
@@ -42,8 +42,11 @@ internal sealed class StoreEnv : IDisposable
         }
     }
 
-    public StoreEnv(LocalStoreSettings? settings = null, string? iapShopText = null, bool start = true)
+    /// <param name="dir">The data folder (a fresh one when null).</param>
+    public StoreEnv(LocalStoreSettings? settings = null, string? iapShopText = null, bool start = true, string? dir = null)
     {
+        Save = new SaveDataFixture(dir);
+        Ui = new UITestEnv(registerStock: true, ownState: false);
         NativePlatform.Reachability = new Online();
         var table = new IapShopTable("IapShop");
         table.CreateTableFromPlainText(iapShopText ?? ShippedRows());
