@@ -11,6 +11,7 @@ public static class PayingPaths
     public static readonly IReadOnlyList<(string Name, Func<LocalServerFixture, PayingPath> Make)> Table =
     [
         ("store purchase: coins", _ => new StorePurchasePath("coins1", coins: 600)),
+        ("car race claim", _ => new CarRaceClaimPath()),
     ];
 
     public static Func<LocalServerFixture, PayingPath> Row(string name) => Table.Single(r => r.Name == name).Make;
