@@ -12,6 +12,11 @@ public static class PayingPaths
     [
         ("store purchase: coins", _ => new StorePurchasePath("coins1", coins: 600)),
         ("car race claim", _ => new CarRaceClaimPath()),
+        ("golden-tile step", _ => new GoldenStepPath()),
+        ("balloon node", _ => new BalloonNodePath()),
+        ("album set reward", _ => new AlbumSetPath()),
+        ("card pack bought", _ => new CardPackPath()),
+        ("room reward", _ => new RoomRewardPath()),
     ];
 
     public static Func<LocalServerFixture, PayingPath> Row(string name) => Table.Single(r => r.Name == name).Make;
