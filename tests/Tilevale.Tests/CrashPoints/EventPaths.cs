@@ -1,4 +1,12 @@
 using Tilevale.App;
+using Tilevale.Board;
+using Tilevale.DevTools;
+using Tilevale.Engine.Testing;
+using Tilevale.Flow;
+using Tilevale.Pvp;
+using Tilevale.Tests.AppShell;
+using Tilevale.Tests.Board;
+using Tilevale.UI;
 using Tilevale.Data;
 using Tilevale.Framework;
 using Tilevale.Decor;
@@ -238,4 +246,74 @@ internal sealed class RoomRewardPath : EnvPath<DecorWorld>
     public override int TimesPaid() => Player.Cash / Coins;
 
     public override bool Marked() => E.Logic.IsRoomRewardClaimed(Room);
+}
+
+/// <summary>
+/// A chapter's last level won in the real game: the level, its star, the chapter box's coins and the event scores,
+/// saved with the win. Stopped before the win landed, the level is played and won again at the next start.
+/// </summary>
+internal sealed class LevelClearPath : EnvPath<StartUpEnv>
+{
+    private const int ChapterEnd = 10;
+
+    protected override StartUpEnv Make(string dir, bool restart)
+    {
+        var env = new StartUpEnv(dir);
+        if (restart)
+        {
+            env.RemoteConfigJson = GameUITests.NoTutorial;
+            env.LaunchAndStart();
+            // The home screen opens after the start-up; the level is started from it.
+            env.Host!.RunUntil(() => UIManager.Instance!.GetTopUIName() == UIName.MainUI, 600);
+            env.Host.Step(30);
+        }
+        else
+        {
+            env.StartAndLeaveFirstLevel();
+        }
+        LogicMng.Instance.ChapterLogic.UseTables(
+            BoardFixtures.Levels(Enumerable.Range(1, ChapterEnd + 1).Select(i => (i, "", "0^0^0^1&0^2^0^1&0^4^0^1")).ToArray()), null, BoardFixtures.OpenTiles(30));
+        return env;
+    }
+
+    private HeadlessHost Host => E.Host!;
+
+    public override void Arrange()
+    {
+        Player.UnlimitedLifeTime = DateTime.MinValue;
+        Player.Life = 5;
+        Player.LostLifeTime = E.Now;
+        Player.Level = ChapterEnd;
+        Player.Cash = 0;
+        Player.Save();
+        RecordWriter.Current?.Flush();
+    }
+
+    public override void Pay() => WinTheLevel();
+
+    public override void Finish()
+    {
+        if (Player.Level == ChapterEnd) WinTheLevel();
+    }
+
+    private void WinTheLevel()
+    {
+        var ctrl = GameCtrl.Instance;
+        _ = Host.Start(() => ctrl.startPentix(true));
+        Host.RunUntil(() => UIManager.Instance!.GetTopUIName() == UIName.GameUI && ctrl.canClick && ctrl.isGaming, 600);
+        var game = (GameUI)UIManager.Instance!.GetUIByName(UIName.GameUI)!;
+        var chooser = new AutoTapper();
+        for (int i = 0; i < 60 && game.lastResult == PKGameResult.None; i++)
+        {
+            var tile = chooser.Choose(game.tileRegion!);
+            if (tile != null && ctrl.canClick) Host.Driver.Tap(tile.Node.WorldCenter);
+            Host.Step(6);
+        }
+        Host.Step(2);
+        RecordWriter.Current?.Flush();
+    }
+
+    public override int TimesPaid() => Player.Cash / GameConfig.ChapterReward;
+
+    public override bool Marked() => Player.Level == ChapterEnd + 1;
 }

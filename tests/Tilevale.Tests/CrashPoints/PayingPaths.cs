@@ -17,6 +17,7 @@ public static class PayingPaths
         ("album set reward", _ => new AlbumSetPath()),
         ("card pack bought", _ => new CardPackPath()),
         ("room reward", _ => new RoomRewardPath()),
+        ("level clear with the chapter box", _ => new LevelClearPath()),
     ];
 
     public static Func<LocalServerFixture, PayingPath> Row(string name) => Table.Single(r => r.Name == name).Make;
