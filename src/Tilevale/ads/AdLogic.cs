@@ -328,20 +328,33 @@ public class AdLogic
     /// <summary>Daily video limit for a player level: the value of the last map entry (in map order) whose key is not above it.</summary>
     public int GetShowCountByLevel(int level) => GameConfig.Ad.RewardedVideo.ShowCountForLevel(level);
 
-    /// <summary>Plays a rewarded video; when it is watched to its reward counts it and pays its coins. No gate of its own.</summary>
-    public async Task<bool> ShowRewarded(RewardedAdFrom from)
+    /// <summary>
+    /// Plays a rewarded video; when it is watched to its reward counts it and pays its coins. No gate of its own.
+    /// <paramref name="payWith"/> grants what the video earns elsewhere (the daily reward's double ...): it runs
+    /// with the count, and both are saved in one batch.
+    /// </summary>
+    public async Task<bool> ShowRewarded(RewardedAdFrom from, Action? payWith = null)
     {
         long start = NowMs;
         bool earned = await AdMng.Instance.ShowRewarded();
         new RewardedAdTrackEvent { from = from, ShowTime = start, earnedRewardTime = earned ? NowMs : 0 }.Trigger();
         if (!earned) return false;
-        AddTodayWatchedCount(from);
+        int paid = 0;
+        // The watched video's count and its coins land together.
+        using (SaveBatch.Begin())
+        {
+            AddTodayWatchedCount(from);
+            if (from != RewardedAdFrom.DailyRewardDouble)
+            {
+                paid = CalcRVCash(from);
+                Player.addCash(paid);
+            }
+            payWith?.Invoke();
+        }
         if (from != RewardedAdFrom.DailyRewardDouble)
         {
-            int cash = CalcRVCash(from);
-            Player.addCash(cash);
             var e = new RewardedAdRewardTrackEvent { From = from };
-            e.AddRewardData2TrackEvent(new RewardData(InventoryItemType.Cash, cash));
+            e.AddRewardData2TrackEvent(new RewardData(InventoryItemType.Cash, paid));
             e.Trigger();
         }
         return true;

@@ -30,8 +30,13 @@ public class PlayerStatLogic
     /// <summary>Calendar days between the previous visit and this launch (set at "AppOpen").</summary>
     public int leaveDays;
 
-    /// <summary>The same days, read once by the come-back reward, which sets it back to 0.</summary>
-    public int comeBackDays;
+    /// <summary>The days away a come-back gift is owed for (saved, so a stop before the gift is paid keeps them):
+    /// the most days since a visit without the gift paid; the come-back reward sets it back to 0.</summary>
+    public int comeBackDays
+    {
+        get => Stat.ComeBackDaysOwed;
+        set => Stat.ComeBackDaysOwed = value;
+    }
 
     private readonly Action<TrackEvent> _onConversionData, _onAppOpen, _onIAPBuySucc, _onInterstitialAd,
         _onRewardedAdReward, _onLevelFailTimeout, _onLevelFailOutOfCell, _onInventory, _onInventoryGet,
@@ -120,7 +125,8 @@ public class PlayerStatLogic
         DateTime previous = Stat.LastAccessTime != DateTime.MinValue ? Stat.LastAccessTime
             : other.LastDailyBonusTime != DateTime.MinValue ? other.LastDailyBonusTime
             : now;
-        leaveDays = comeBackDays = DateTimeUtil.CalcDiffDay(previous, now);
+        leaveDays = DateTimeUtil.CalcDiffDay(previous, now);
+        comeBackDays = Math.Max(comeBackDays, leaveDays);
         if (Stat.LastAccessTime < now) Stat.LastAccessTime = now;
         Stat.Save();
     }

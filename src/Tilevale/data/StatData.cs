@@ -40,6 +40,8 @@ public class StatData : Storage
     [SavedCount] public int FinishRewardedAdNum;
     [SavedCount] public int TotalInviteNum;
     public DateTime LastAccessTime = DateTime.MinValue;
+    /// <summary>Days away of a come-back gift not yet paid: kept until the gift is granted, with the gift.</summary>
+    [SavedCount] public int ComeBackDaysOwed;
     public bool isOldUser;
     public int dailyStatTrackDays = -1;
     [SavedCount] public int DSActivityDays;

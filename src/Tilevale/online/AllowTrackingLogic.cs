@@ -57,16 +57,19 @@ public class AllowTrackingLogic
         (ui?.GetUIByName(UIName.LevelClearUI) as Flow.LevelClearUI)?.trackingWidget?.initView();
     }
 
-    /// <summary>Grants the reward once: the flag is set before the coins are added, whose save keeps it.</summary>
+    /// <summary>Grants the reward once: the flag and the goods are saved together.</summary>
     public void setRewardToPlayer()
     {
         var player = Player;
         if (player.HasGotTrackingReward) return;
         var e = new ATTRewardTrackEvent();
-        player.HasGotTrackingReward = true;
         foreach (var reward in GameConfig.trackingRewardList) e.AddRewardData2TrackEvent(reward);
-        foreach (var reward in GameConfig.trackingRewardList) player.addReward(new RewardData(reward.type, reward.count));
-        player.Save();
+        using (SaveBatch.Begin())
+        {
+            player.HasGotTrackingReward = true;
+            foreach (var reward in GameConfig.trackingRewardList) player.addReward(new RewardData(reward.type, reward.count));
+            player.Save();
+        }
         e.Trigger();
     }
 }

@@ -48,6 +48,7 @@ public class ComeBackRewardLogic
     public bool IsNeedToShow()
     {
         var stats = LogicMng.Instance.PlayerStatLogic;
+        bool owed = false;
         try
         {
             if (!GameConfig.ComeBackReward.IsComeBackRewardOpen) return false;
@@ -61,11 +62,12 @@ public class ComeBackRewardLogic
                 step = chosen.Id;
                 rewards.AddRange(InventoryHelper.GetRewardList(chosen.RewardType, chosen.RewardNum));
             }
-            return rewards.Count > 0;
+            return owed = rewards.Count > 0;
         }
         finally
         {
-            stats.comeBackDays = 0;
+            // Days that bring no gift are used up; days that do stay owed until the gift is granted.
+            if (!owed) stats.comeBackDays = 0;
         }
     }
 
@@ -75,10 +77,17 @@ public class ComeBackRewardLogic
     {
         var record = new ComeBackRewardTrackEvent { step = step };
         var player = DataMng.Instance.PlayerData;
-        foreach (var reward in rewards)
+        // The gift and the days it was owed for land together.
+        using (SaveBatch.Begin())
         {
-            player.addReward(reward);
-            record.AddRewardData2TrackEvent(reward);
+            foreach (var reward in rewards)
+            {
+                player.addReward(reward);
+                record.AddRewardData2TrackEvent(reward);
+            }
+            var stat = DataMng.Instance.StatData;
+            LogicMng.Instance.PlayerStatLogic.comeBackDays = 0;
+            stat.Save();
         }
         record.Trigger();
         rewards.Clear();

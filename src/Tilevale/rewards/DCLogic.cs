@@ -167,11 +167,15 @@ public class DCLogic
         int cash = thresholds[boxIdx].Value;
         string month = MonthKey(date);
         var data = Data;
-        data.AddClaimBox(month, boxIdx);
-        data.Save();
         var player = Player;
-        player.addCash(cash, true);
-        player.Save();
+        // The chest's mark and its coins land together.
+        using (SaveBatch.Begin())
+        {
+            data.AddClaimBox(month, boxIdx);
+            data.Save();
+            player.addCash(cash, true);
+            player.Save();
+        }
         var e = new DCRewardTrackEvent { MonthIdx = string.Format(CultureInfo.InvariantCulture, "{0}_{1}", month, boxIdx) };
         e.AddRewardData2TrackEvent(new RewardData(InventoryItemType.Cash, cash));
         e.Trigger();

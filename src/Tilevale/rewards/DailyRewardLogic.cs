@@ -145,6 +145,8 @@ public class DailyRewardLogic
     /// <summary>Grants today's list: the daily claim stamps the day; the doubling video grants the same list again.</summary>
     public void Claim(bool isRVDouble)
     {
+        // The day's stamp and its goods land together.
+        using var batch = SaveBatch.Begin();
         TrackEventWithRewardsBase record;
         if (!isRVDouble)
         {

@@ -137,12 +137,15 @@ public class InviteGiftLogic
 
     public void claimAllReward(int score)
     {
-        var rewards = getGiftByScore(score);
         showRewardCash = 0;
-        foreach (var r in rewards)
+        // The steps' marks and their goods land together.
+        using (SaveBatch.Begin())
         {
-            Player.addReward(r);
-            if (r.type == InventoryItemType.Cash) showRewardCash += r.count;
+            foreach (var r in getGiftByScore(score))
+            {
+                Player.addReward(r);
+                if (r.type == InventoryItemType.Cash) showRewardCash += r.count;
+            }
         }
         if (showRewardCash > 0)
         {
@@ -204,15 +207,18 @@ public class InviteGiftLogic
 
     public void ShowInvitedReward() => UIHelp.Open(UIName.InvitedRewardUI);
 
-    /// <summary>The invitee gift, once: marked and saved before it is granted.</summary>
+    /// <summary>The invitee gift, once: its mark and its coins saved together.</summary>
     public RewardData? getInvitedReward()
     {
         var d = Data;
         if (d.InvitedReward || !d.IsInvited) return null;
         var reward = new RewardData(InventoryItemType.Cash, GameConfig.Invite.InvitedCoin);
-        d.InvitedReward = true;
-        d.Save();
-        Player.addReward(reward);
+        using (SaveBatch.Begin())
+        {
+            d.InvitedReward = true;
+            d.Save();
+            Player.addReward(reward);
+        }
         var e = new InviteGiftTrackEvent { from = "receive_invite" };
         e.AddRewardData2TrackEvent(reward);
         e.Trigger();

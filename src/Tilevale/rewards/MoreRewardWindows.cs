@@ -101,7 +101,7 @@ public class RateCashUI : BaseUI
             canClick = false;
             LogicMng.Instance.CheckPopupLogic.WillPopUI(UIName.RateRewardUI);
             await Close();
-            LogicMng.Instance.RateLogic.Rate(true);
+            LogicMng.Instance.RateLogic.OpenStorePage();
             await Waits.Seconds(1);
             UIHelp.Open(UIName.RateRewardUI);
         }

@@ -53,11 +53,20 @@ public class RateLogic
         player.Save();
     }
 
-    /// <summary>The Amazon path's coins for going to the store page.</summary>
+    /// <summary>The Amazon path: the store page opens; the rated mark comes with the coins (<see cref="Collect"/>).</summary>
+    public void OpenStorePage() => NativeUtil.Rate();
+
+    /// <summary>The Amazon path's coins for going to the store page, once: saved with the rated mark. 0 when the
+    /// player was paid for rating already.</summary>
     public int Collect()
     {
         var player = Player;
-        player.addCash(GameConfig.Rate.Cash);
+        if (player.IsRated) return 0;
+        using (SaveBatch.Begin())
+        {
+            player.IsRated = true;
+            player.addCash(GameConfig.Rate.Cash);
+        }
         var e = new RateRewardTrackEvent { Level = player.Level };
         e.AddRewardData2TrackEvent(new RewardData(InventoryItemType.Cash, GameConfig.Rate.Cash));
         e.Trigger();

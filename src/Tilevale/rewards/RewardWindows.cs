@@ -147,7 +147,8 @@ public class DailyRewardPanel : Component
             bool earned;
             try
             {
-                earned = await ad.ShowRewarded(from);
+                // The doubled list is granted with the watched video's count, in one save.
+                earned = await ad.ShowRewarded(from, () => logic!.Claim(true));
             }
             finally
             {
@@ -156,8 +157,7 @@ public class DailyRewardPanel : Component
             Log.Info("<color=green>DailyRewardPanel-->OnWatchRV</color> " + earned);
             if (!earned) return;
             IsCanCtrl = false;
-            logic!.Claim(true);
-            var (cash, start) = RewardRow.Cash(logic.todayRewards, items);
+            var (cash, start) = RewardRow.Cash(logic!.todayRewards, items);
             await PlayDoubleAni(1);
             if (cash > 0) await UIHelp.FlyCash(2 * cash, false, CashBarType.WithPlusButton, start, 8);
             if (collectAction != null) await collectAction();

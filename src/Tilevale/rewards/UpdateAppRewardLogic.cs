@@ -7,23 +7,24 @@ using Tilevale.UI;
 namespace Tilevale.Rewards;
 
 /// <summary>
-/// The thank-you gift for updating to this client version, offered once per version (the mark is written when the
-/// window opens). A fresh install starts marked with this version and never gets it.
+/// The thank-you gift for updating to this client version, offered once per version: once per run until it is
+/// collected, and the version's mark is saved with the gift. A fresh install starts marked with this version and
+/// never gets it.
 /// </summary>
 public class UpdateAppRewardLogic
 {
+    private bool _offered;
+
     public UpdateAppRewardLogic()
     {
     }
 
     public bool IsNeedToShow() =>
-        !LogicMng.Instance.UpdateAppLogic.IsNeedUpdate() && DataMng.Instance.OtherData.UpdateRewardAppVersion < AppConfig.Version;
+        !_offered && !LogicMng.Instance.UpdateAppLogic.IsNeedUpdate() && DataMng.Instance.OtherData.UpdateRewardAppVersion < AppConfig.Version;
 
     public void Show()
     {
-        var other = DataMng.Instance.OtherData;
-        other.UpdateRewardAppVersion = AppConfig.Version;
-        other.Save();
+        _offered = true;
         UIHelp.Open(UIName.UpdateAppRewardUI);
     }
 
@@ -40,11 +41,18 @@ public class UpdateAppRewardLogic
         var player = DataMng.Instance.PlayerData;
         var e = new UpdateVersionRewardTrackEvent();
         int cash = 0;
-        foreach (var reward in GameConfig.UpdateVersionRewards)
+        var other = DataMng.Instance.OtherData;
+        // The version's mark and its gift land together.
+        using (SaveBatch.Begin())
         {
-            player.addReward(reward);
-            e.AddRewardData2TrackEvent(reward);
-            if (reward.type == InventoryItemType.Cash) cash += reward.count;
+            other.UpdateRewardAppVersion = AppConfig.Version;
+            other.Save();
+            foreach (var reward in GameConfig.UpdateVersionRewards)
+            {
+                player.addReward(reward);
+                e.AddRewardData2TrackEvent(reward);
+                if (reward.type == InventoryItemType.Cash) cash += reward.count;
+            }
         }
         e.Trigger();
         return cash;

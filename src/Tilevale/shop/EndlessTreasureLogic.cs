@@ -268,16 +268,20 @@ public class EndlessTreasureLogic
     {
         var player = DataMng.Instance.PlayerData;
         var e = new EndlessTreasureTrackEvent();
-        foreach (var r in rewards)
+        // The step's goods and the chain's move to the next step land together.
+        using (SaveBatch.Begin())
         {
-            player.addReward(r);
-            e.AddRewardData2TrackEvent(new RewardData(r.type, r.count));
-            if (r.type == InventoryItemType.Cash) UIHelp.UpdateLogicCashToDisplay();
+            foreach (var r in rewards)
+            {
+                player.addReward(r);
+                e.AddRewardData2TrackEvent(new RewardData(r.type, r.count));
+                if (r.type == InventoryItemType.Cash) UIHelp.UpdateLogicCashToDisplay();
+            }
+            player.Save();
+            e.param = EndlessTreasureData.CurrentID;
+            e.isFree = string.IsNullOrEmpty(GetETElement(EndlessTreasureData.CurrentID)?.IapShopId) ? "free" : "paid";
+            IDMoveNext();
         }
-        player.Save();
-        e.param = EndlessTreasureData.CurrentID;
-        e.isFree = string.IsNullOrEmpty(GetETElement(EndlessTreasureData.CurrentID)?.IapShopId) ? "free" : "paid";
-        IDMoveNext();
         e.Trigger();
     }
 

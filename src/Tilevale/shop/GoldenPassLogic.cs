@@ -495,10 +495,14 @@ public class GoldenPassLogic
         {
             var list = pass ? getStepPassReward(step) : getStepNormalReward(step);
             var player = DataMng.Instance.PlayerData;
-            foreach (var r in list) player.addReward(r);
-            player.Save();
-            if (pass) setPassRewardGotStatusByStep(step);
-            else setRewardGotStatusByStep(step);
+            // The step's goods and its claimed mark land together.
+            using (SaveBatch.Begin())
+            {
+                foreach (var r in list) player.addReward(r);
+                player.Save();
+                if (pass) setPassRewardGotStatusByStep(step);
+                else setRewardGotStatusByStep(step);
+            }
             trackPassClaim(step, pass, list, isLast);
         }
         UIHelp.UpdateLogicCashToDisplay();
@@ -544,6 +548,8 @@ public class GoldenPassLogic
     public void getResultRewardsToPlayer()
     {
         var data = Data;
+        // Every step of the result, the bank and the result's mark land together.
+        using var batch = SaveBatch.Begin();
         if (!data.gotReward)
         {
             int m = getMaxStep();

@@ -81,9 +81,9 @@ public class IAPLogic
         Log.Info("IAPLogic OnBuySucc productId:" + productId);
         var data = DataMng.Instance;
         var player = data.PlayerData;
-        IapShopElement? row;
-        // The goods and the granted transaction are saved as one: a process killed in between can neither keep
-        // the goods without the transaction (granted again at the next delivery) nor the other way round.
+        // The goods, the granted transaction and what the purchase ends or counts (the offer it closes, the spend,
+        // the ad level) are saved as one: a process killed in between can neither keep the goods without the
+        // transaction (granted again at the next delivery) nor the other way round.
         using (SaveBatch.Begin())
         {
             player.IsBought = true;
@@ -93,29 +93,48 @@ public class IAPLogic
                 Log.Warn("<color=yellow>IAPLogic-->OnBuySucc</color> transaction already granted, not granted again: " + productId);
                 return true;
             }
-            row = getIapShopElementByProductIdGroup(productId);
-            if (row == null)
-            {
-                // The price group may have changed since the purchase started: any row of that name is the product.
-                row = AllRows().FirstOrDefault(r => string.Equals(r.Name, productId, StringComparison.Ordinal) && r.Type != -2);
-                if (row == null)
-                {
-                    Log.Error("<color=red>IAPLogic-->OnBuySucc</color> unknown product, left pending with the store: " + productId);
-                    return false;
-                }
-                Log.Warn("<color=yellow>IAPLogic-->OnBuySucc</color> product outside the price group in force, granted by its row: " + productId);
-            }
-            doBuySuccess(row);
-            data.IAPData.AddProcessed(transactionId);
+            var row = RowOfDelivery(productId);
+            if (row == null) return false;
+            Grant(row, transactionId);
+            Log.Info("<color=green>IAPLogic-->OnBuySucc </color>");
+            Report(row, productId, transactionId);
         }
-        Log.Info("<color=green>IAPLogic-->OnBuySucc </color>");
+        return true;
+    }
 
+    /// <summary>The catalogue row of a delivered product, or null (logged: left pending with the store).</summary>
+    private IapShopElement? RowOfDelivery(string productId)
+    {
+        var row = getIapShopElementByProductIdGroup(productId);
+        if (row != null) return row;
+        // The price group may have changed since the purchase started: any row of that name is the product.
+        row = AllRows().FirstOrDefault(r => string.Equals(r.Name, productId, StringComparison.Ordinal) && r.Type != -2);
+        if (row == null)
+        {
+            Log.Error("<color=red>IAPLogic-->OnBuySucc</color> unknown product, left pending with the store: " + productId);
+            return null;
+        }
+        Log.Warn("<color=yellow>IAPLogic-->OnBuySucc</color> product outside the price group in force, granted by its row: " + productId);
+        return row;
+    }
+
+    /// <summary>The one point where a store transaction is granted: the row's goods and the transaction marked
+    /// granted (inside the purchase's save batch).</summary>
+    private void Grant(IapShopElement row, string transactionId)
+    {
+        doBuySuccess(row);
+        DataMng.Instance.IAPData.AddProcessed(transactionId);
+    }
+
+    /// <summary>Reports a granted purchase (not during a restore, nor a first-level ad removal) and moves the ad level.</summary>
+    private void Report(IapShopElement row, string productId, string transactionId)
+    {
         var now = DateTimeUtil.Now;
         bool inRestore = restoreClickTime != DateTime.MinValue && (now - restoreClickTime).TotalSeconds <= restoreClickWaitSeconds;
-        if (inRestore || (player.Level <= 1 && (row.NoAd == 1 || row.Type == 3)))
+        if (inRestore || (DataMng.Instance.PlayerData.Level <= 1 && (row.NoAd == 1 || row.Type == 3)))
         {
             Log.Info("<color=green>IAPLogic-->Restore </color>");
-            return true;
+            return;
         }
         var e = new IAPBuySuccTrackEvent
         {
@@ -132,7 +151,6 @@ public class IAPLogic
         if (row.UnlimitedLife > 0) e.AddRewardData2TrackEvent(new RewardData(InventoryItemType.UnlimitedLife, row.UnlimitedLife));
         e.Trigger();
         setAdLevel();
-        return true;
     }
 
     /// <summary>The ad policy recomputes the player's ad level from the spend just recorded.</summary>
@@ -190,7 +208,7 @@ public class IAPLogic
                 player.IsRemoveAd = true;
                 player.paidRemoveAd = true;
             }
-            logic.RemoveAdLogic.FinishBuyRemoveAd();
+            logic.RemoveAdLogic.FinishBuyRemoveAd(productId);
         }
         else
         {
@@ -199,7 +217,7 @@ public class IAPLogic
             {
                 player.IsRemoveAd = true;
                 player.paidRemoveAd = true;
-                logic.RemoveAdLogic.FinishBuyRemoveAd();
+                logic.RemoveAdLogic.FinishBuyRemoveAd(productId);
             }
         }
         player.Save();

@@ -102,11 +102,14 @@ public class RemoveAdLogic
         return product.Length == 0 ? null : LogicMng.Instance.IAPLogic.getIapShopElementByProductId(product);
     }
 
-    /// <summary>An ad-removal product (or one that also removes ads) was granted: the 24-hour grade removes ads for
-    /// a day, every other for good. The purchase logic saves the player record right after.</summary>
-    public void FinishBuyRemoveAd()
+    /// <summary>An ad-removal product (or one that also removes ads) was granted: the 24-hour product removes ads for
+    /// a day, every other for good, whenever it is delivered (a delivery after the offer window, or again at the
+    /// next start, still removes them for a day only). Without a product, the grade on offer decides. The purchase
+    /// logic saves the player record right after.</summary>
+    public void FinishBuyRemoveAd(string? productId = null)
     {
-        int grade = GetCurrentShowRemoveAdGrade();
+        int grade = productId == null ? GetCurrentShowRemoveAdGrade()
+            : productId == GameConfig.NoADFor24h ? NoAdLevel1 : NoAdLevel2;
         var other = Other;
         other.RemoveAdTipTime = DateTime.MinValue;
         other.buyRemoveAd = true;

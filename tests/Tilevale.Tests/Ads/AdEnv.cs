@@ -18,8 +18,8 @@ namespace Tilevale.Tests.Ads;
 /// </summary>
 internal sealed class AdEnv : IDisposable
 {
-    public readonly SaveDataFixture Save = new();
-    public readonly UITestEnv Ui = new(registerStock: true, ownState: false);
+    public readonly SaveDataFixture Save;
+    public readonly UITestEnv Ui;
     public readonly LocalAdService Service;
     public readonly List<TrackEvent> Events = new();
     public readonly List<string> Lines = new();
@@ -35,8 +35,11 @@ internal sealed class AdEnv : IDisposable
 
     public const string Interstitial = "ab00000000000001", Rewarded = "ab00000000000002";
 
-    public AdEnv(LocalAdSettings? settings = null)
+    /// <param name="dir">The data folder (a fresh one when null).</param>
+    public AdEnv(LocalAdSettings? settings = null, string? dir = null)
     {
+        Save = new SaveDataFixture(dir);
+        Ui = new UITestEnv(registerStock: true, ownState: false);
         NativePlatform.Reachability = Net;
         DateTimeUtil.IsDebug = true;
         Service = new LocalAdService(settings ?? new LocalAdSettings { LoadDelaySeconds = 0 });

@@ -39,6 +39,10 @@ public abstract class PayingPath : IDisposable
     /// <summary>The mark that makes the path paid stands (the reward claimed, the transaction granted ...).</summary>
     public abstract bool Marked();
 
+    /// <summary>A stop may leave the path undone, neither paid nor marked, when nothing of it reached the records and
+    /// nothing is owed for it (a video nobody offers again); otherwise it must end paid once.</summary>
+    public virtual bool MayBeUndone => false;
+
     /// <summary>
     /// The run stops here (from inside a write): from now on it says nothing to the server or the store. The
     /// default takes the network away; a path whose store waits for the game's answer also keeps that answer back.
@@ -52,9 +56,9 @@ public abstract class PayingPath : IDisposable
 }
 
 /// <summary>What one stop left: the write it came before and what the player held after the next start.</summary>
-public sealed record CrashStop(int BeforeWrite, int TimesPaid, bool Marked)
+public sealed record CrashStop(int BeforeWrite, int TimesPaid, bool Marked, bool MayBeUndone = false)
 {
-    public bool Sound => TimesPaid == 1 && Marked;
+    public bool Sound => (TimesPaid == 1 && Marked) || (MayBeUndone && TimesPaid == 0 && !Marked);
 }
 
 /// <summary>The walk of one path: its record writes, the grants it made outside a batch, and each stop tried.</summary>
@@ -63,7 +67,8 @@ public sealed record CrashWalk(string Path, int Writes, IReadOnlyList<string> Wr
 {
     public string Describe() =>
         Path + ": " + Writes + " writes (" + string.Join(", ", WritesSeen) + "); stops "
-        + string.Join(" ", Stops.Select(s => s.BeforeWrite + (s.Sound ? ":ok" : ":paid " + s.TimesPaid + (s.Marked ? " marked" : " unmarked"))));
+        + string.Join(" ", Stops.Select(s => s.BeforeWrite + (!s.Sound ? ":paid " + s.TimesPaid + (s.Marked ? " marked" : " unmarked")
+            : s.TimesPaid == 0 ? ":undone" : ":ok")));
 }
 
 /// <summary>
@@ -150,7 +155,7 @@ public static class CrashPointHarness
         }
         trial.Open(copy, restart: true);
         trial.Finish();
-        return new CrashStop(k, trial.TimesPaid(), trial.Marked());
+        return new CrashStop(k, trial.TimesPaid(), trial.Marked(), trial.MayBeUndone);
     }
 
     /// <summary>The record name of a counted write in the run's folder (the journal included), or null.</summary>

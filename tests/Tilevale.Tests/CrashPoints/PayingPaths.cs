@@ -1,3 +1,8 @@
+using Tilevale.App;
+using Tilevale.Data;
+using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
+using Tilevale.Shop;
 using Tilevale.Tests.Network;
 
 namespace Tilevale.Tests.CrashPoints;
@@ -10,7 +15,31 @@ public static class PayingPaths
 {
     public static readonly IReadOnlyList<(string Name, Func<LocalServerFixture, PayingPath> Make)> Table =
     [
-        ("store purchase: coins", _ => new StorePurchasePath("coins1", coins: 600)),
+        ("store purchase: coins", _ => new StorePurchasePath("coins1", p => p.Cash / 600)),
+        ("store purchase: offer", _ => new StorePurchasePath("saleOffer1", p => p.Cash / 1200)),
+        ("store purchase: piggy bank", _ => new StorePurchasePath("piggyBank", p => p.Cash / 900, () => Player.BankCash = 900,
+            () => Player.BankCash == 0)),
+        ("store purchase: remove ads", _ => new StorePurchasePath("noAd", p => p.IsRemoveAd && p.paidRemoveAd ? 1 : 0)),
+        ("store purchase: 24-hour ad removal", _ => new StorePurchasePath("noADFor24h", p => p.RemoveRvEndTime > DateTimeUtil.Now ? 1 : 0)),
+        ("store purchase: season pass", _ => new PassPurchasePath("goldenPass1", _ => LogicMng.Instance.GoldenPassLogic.hasPass() ? 1 : 0)),
+        ("store purchase: endless-treasure step", _ => new PassPurchasePath("endlessTreasure1", p => p.Cash / 101,
+            arrange: () => { for (int i = 0; i < 3; i++) Treasure.ClaimFree(DataMng.Instance.EndlessTreasureData.CurrentID); Player.Cash = 0; },
+            marked: () => DataMng.Instance.EndlessTreasureData.CurrentID == 2, treasure: true)),
+        ("store restore", _ => new StoreRestorePath()),
+        ("mail", server => new MailPath(server, coins: 60)),
+        ("daily challenge chest", _ => RewardRows.DailyChallengeChest()),
+        ("daily reward", _ => RewardRows.DailyReward()),
+        ("daily reward's doubling video", _ => new RewardedVideoPath(RewardedAdFrom.DailyRewardDouble, coins: 50, dailyDouble: true)),
+        ("come-back gift", _ => RewardRows.ComeBack()),
+        ("update gift", _ => RewardRows.UpdateGift()),
+        ("rate-us coins", _ => RewardRows.RateUs()),
+        ("tracking reward", _ => RewardRows.Tracking()),
+        ("invitee gift", _ => RewardRows.InviteeGift()),
+        ("season pass: free step", _ => PassPaths.Step(paid: false)),
+        ("season pass: paid step", _ => PassPaths.Step(paid: true)),
+        ("season pass: result and bank", _ => PassPaths.Bank(coins: 150)),
+        ("endless treasure: free step", _ => PassPaths.TreasureFreeStep(coins: 30)),
+        ("rewarded video", _ => new RewardedVideoPath(RewardedAdFrom.GameButton, coins: 40)),
         ("car race claim", _ => new CarRaceClaimPath()),
         ("golden-tile step", _ => new GoldenStepPath()),
         ("balloon node", _ => new BalloonNodePath()),
@@ -19,6 +48,9 @@ public static class PayingPaths
         ("room reward", _ => new RoomRewardPath()),
         ("level clear with the chapter box", _ => new LevelClearPath()),
     ];
+
+    private static PlayerData Player => DataMng.Instance.PlayerData;
+    private static EndlessTreasureLogic Treasure => LogicMng.Instance.EndlessTreasureLogic;
 
     public static Func<LocalServerFixture, PayingPath> Row(string name) => Table.Single(r => r.Name == name).Make;
 

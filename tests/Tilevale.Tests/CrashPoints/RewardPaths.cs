@@ -18,7 +18,12 @@ internal abstract class RewardPath : PayingPath
     protected PlayerData Player => DataMng.Instance.PlayerData;
     protected LogicMng Logic => LogicMng.Instance;
 
-    public override void Open(string dir, bool restart) => Env = new RewardsEnv(dir, restart);
+    public override void Open(string dir, bool restart) => Env = new RewardsEnv(dir, restart, InRun);
+
+    /// <summary>Runs in each new run before any record is read.</summary>
+    protected virtual void InRun()
+    {
+    }
 
     public override void Arrange() => Player.Save();
 
@@ -46,10 +51,12 @@ internal abstract class ServerRewardPath(LocalServerFixture server) : RewardPath
     protected readonly LocalServerFixture Server = server;
     protected readonly string PlayerId = "crash-" + Guid.NewGuid().ToString("N");
 
+    // The server's keys (and cipher IV, which the records are written with too) are in force from the start.
+    protected override void InRun() => Server.Reset();
+
     public override void Open(string dir, bool restart)
     {
         base.Open(dir, restart);
-        Server.Reset();
         NativePlatform.Reachability = new Online();
         GameContext.Current.Set(Server.Client(PlayerId));
         Player.Id = PlayerId;
@@ -96,4 +103,122 @@ internal sealed class MailPath : ServerRewardPath
         Wait(Mail.tryS2CGetCompensations());
         return Mail.compensationList.All(m => m.id != _mail);
     }
+}
+
+/// <summary>
+/// A reward of the saved records alone (no server), written as steps: what each run begins with (tables kept in
+/// memory), the arranged player, the payment, what a restart finishes, and the coins one payment brings.
+/// </summary>
+internal sealed class LocalRewardPath(Action<RewardsEnv> started, Action<RewardsEnv> arrange, Action<RewardsEnv> pay,
+    Action<RewardsEnv> finish, int coins, Func<RewardsEnv, bool> marked) : RewardPath
+{
+    public override void Open(string dir, bool restart)
+    {
+        base.Open(dir, restart);
+        started(E);
+    }
+
+    public override void Arrange()
+    {
+        arrange(E);
+        Player.Save();
+        E.Data.OtherData.Save();
+        E.Data.StatData.Save();
+    }
+
+    public override void Pay() => pay(E);
+
+    public override void Finish() => finish(E);
+
+    public override int TimesPaid() => Player.Cash / coins;
+
+    public override bool Marked() => marked(E);
+}
+
+/// <summary>The rows of the reward paths without a server.</summary>
+internal static class RewardRows
+{
+    private static readonly DateTime Chests = new(2026, 2, 14);
+
+    private static void None(RewardsEnv env)
+    {
+    }
+
+    private static DailyRewardLogic Daily(RewardsEnv env) => env.Logic.DailyRewardLogic;
+
+    /// <summary>Today's list of 50 coins, in the single and the seven-day mode alike (the run's daily reward).</summary>
+    public static void DailyTable() => LogicMng.Instance.DailyRewardLogic.initTableData(
+        [new Tilevale.Data.Tables.DailyBonusElement(["1", "10", "Cash", "50", "-1", "1000000", "1"])],
+        Enumerable.Range(1, 7).Select(d => new Tilevale.Data.Tables.Daily7RewardsElement([d.ToString(), d.ToString(), "1", "Cash", "50"])));
+
+    /// <summary>Today's list drawn, as the daily reward's window draws it.</summary>
+    public static void DrawDaily()
+    {
+        var daily = LogicMng.Instance.DailyRewardLogic;
+        if (Tilevale.Framework.GameConfig.DailyBonus.Is7DayDailyReward) daily.Generate7DaysTodayReward();
+        else daily.GenerateTodayReward();
+    }
+
+    /// <summary>The daily reward as its window claims it: today's list drawn, then claimed.</summary>
+    public static void ClaimDaily(RewardsEnv env)
+    {
+        DrawDaily();
+        Daily(env).Claim(false);
+    }
+
+    public static PayingPath DailyReward() => new LocalRewardPath(_ => DailyTable(), None, ClaimDaily,
+        finish: env => { if (Daily(env).IsNeedToShow()) ClaimDaily(env); },
+        coins: 50, marked: env => !Daily(env).IsNeedToShow());
+
+    public static PayingPath DailyChallengeChest() => new LocalRewardPath(
+        started: env => env.Logic.DCLogic.UseTable(Tilevale.Tests.Board.BoardFixtures.Table(new Tilevale.Data.Tables.DCLevelTable("DCLevel"),
+            "Id\tTime\tContent\tSeed", "1\t0\t0^0^0^1&0^2^0^1&0^4^0^1\t")),
+        arrange: env =>
+        {
+            for (int d = 1; d <= 5; d++) env.Data.DCData.SetLevel(DCLogic.DayKey(new DateTime(2026, 2, d)), 1);
+            env.Data.DCData.Save();
+        },
+        pay: env => env.Logic.DCLogic.ClaimMonthReward(Chests, 0),
+        finish: env => { if (env.Logic.DCLogic.GetDCRewardStatus(Chests, 0) == DCRewardStatus.CanClaim) env.Logic.DCLogic.ClaimMonthReward(Chests, 0); },
+        coins: 100, marked: env => env.Logic.DCLogic.GetDCRewardStatus(Chests, 0) == DCRewardStatus.Claimed);
+
+    public static PayingPath InviteeGift() => new LocalRewardPath(None,
+        arrange: env =>
+        {
+            env.Data.InviteGiftData.IsInvited = true;
+            env.Data.InviteGiftData.Save();
+        },
+        pay: env => env.Logic.InviteGiftLogic.getInvitedReward(),
+        finish: env => env.Logic.InviteGiftLogic.getInvitedReward(),
+        coins: Tilevale.Framework.GameConfig.Invite.InvitedCoin, marked: env => env.Data.InviteGiftData.InvitedReward);
+
+    public static PayingPath Tracking() => new LocalRewardPath(None, None,
+        pay: env => env.Logic.AllowTrackingLogic.setRewardToPlayer(),
+        finish: env => env.Logic.AllowTrackingLogic.setRewardToPlayer(),
+        coins: 150, marked: env => env.Player.HasGotTrackingReward);
+
+    public static PayingPath UpdateGift() => new LocalRewardPath(None,
+        arrange: env => env.Data.OtherData.UpdateRewardAppVersion = Tilevale.Framework.AppConfig.Version - 1,
+        pay: env => env.Logic.UpdateAppRewardLogic.Collect(),
+        finish: env => { if (env.Logic.UpdateAppRewardLogic.IsNeedToShow()) env.Logic.UpdateAppRewardLogic.Collect(); },
+        coins: Tilevale.Framework.GameConfig.UpdateVersionRewards.Where(r => r.type == InventoryItemType.Cash).Sum(r => r.count),
+        marked: env => env.Data.OtherData.UpdateRewardAppVersion == Tilevale.Framework.AppConfig.Version);
+
+    public static PayingPath RateUs() => new LocalRewardPath(None, None,
+        pay: env => env.Logic.RateLogic.Collect(),
+        finish: env => { if (!env.Player.IsRated) env.Logic.RateLogic.Collect(); },
+        coins: Tilevale.Framework.GameConfig.Rate.Cash, marked: env => env.Player.IsRated);
+
+    private static void ComeBackTable(RewardsEnv env) =>
+        env.Logic.ComeBackRewardLogic.initTableData([new Tilevale.Data.Tables.ComeBackRewardElement(["1", "3", "1", "Cash", "100"])]);
+
+    private static void ClaimComeBack(RewardsEnv env)
+    {
+        if (env.Logic.ComeBackRewardLogic.IsNeedToShow()) env.Logic.ComeBackRewardLogic.claimReward();
+    }
+
+    public static PayingPath ComeBack() => new LocalRewardPath(ComeBackTable,
+        arrange: env => env.Logic.PlayerStatLogic.comeBackDays = 10,
+        pay: ClaimComeBack, finish: ClaimComeBack,
+        coins: 100, marked: env => env.Logic.PlayerStatLogic.comeBackDays == 0);
 }

@@ -14,7 +14,7 @@ public sealed class EndlessTreasureTests : IDisposable
 
     /// <summary>Group 2 with free steps -3..-1, paid steps 1..20 (tier 1 for 1..10, tier 2 for 11..20) and the loop
     /// row 20 → 11; group 3 has a tier-1 row only.</summary>
-    private static string LoopRows()
+    internal static string LoopRows()
     {
         var sb = new StringBuilder("Id\tLoopId\tIapShopId\tIapLevelId\tNextLoopId\tDataGroup\tRewardType\tRewardNum\tBoxType\n");
         int id = 1;

@@ -14,11 +14,14 @@ namespace Tilevale.Tests.Pass;
 /// clock the test moves, and the pass and treasure track events recorded.</summary>
 internal sealed class PassEnv : IDisposable
 {
-    public readonly StoreEnv Store = new();
+    public readonly StoreEnv Store;
     public readonly List<TrackEvent> Events = new();
 
-    public PassEnv(string? treasureRows = null)
+    /// <param name="dir">The data folder (a fresh one when null).</param>
+    /// <param name="startStore">Starts the store with the run (a crash-point trial starts it through its own wrapper).</param>
+    public PassEnv(string? treasureRows = null, string? dir = null, bool startStore = true)
     {
+        Store = new StoreEnv(dir: dir, start: startStore);
         DateTimeUtil.IsDebug = true;
         DateTimeUtil.TimeZone = TimeZoneInfo.Utc;
         Load(new GoldenPassTable("GoldenPass"), Shipped("GoldenPass"));

@@ -121,10 +121,12 @@ public sealed class DailyGiftTests : IDisposable
             new ComeBackRewardElement(["3", "7", "1", "Cash", "999"]), new ComeBackRewardElement(["4", "15", "1", "Cash", "500"])]);
         _env.Logic.PlayerStatLogic.comeBackDays = away;
         Assert.Equal(expectedDays > 0, logic.IsNeedToShow());
-        Assert.Equal(0, _env.Logic.PlayerStatLogic.comeBackDays);
+        // Days without a gift are used up at once; days with one stay owed (saved) until the gift is granted.
+        Assert.Equal(expectedDays == 0 ? 0 : away, _env.Logic.PlayerStatLogic.comeBackDays);
         if (expectedDays == 0) return;
         Assert.Equal(expectedDays == 7 ? 2 : 4, logic.step);
         logic.claimReward();
+        Assert.Equal(0, _env.Logic.PlayerStatLogic.comeBackDays);
         Assert.Equal(expectedDays == 7 ? 250 : 500, _env.Player.Cash);
         Assert.Empty(logic.rewards);
         // Looked at once per start: the next check finds no days.

@@ -32,9 +32,11 @@ internal sealed class RewardsEnv : IDisposable
 
     /// <param name="dir">The data folder (a fresh one when null).</param>
     /// <param name="restart">A new start on a folder an earlier run left: the player is taken as saved.</param>
-    public RewardsEnv(string? dir = null, bool restart = false)
+    /// <param name="inRun">Runs in the new run before any record is read (settings the records are written with).</param>
+    public RewardsEnv(string? dir = null, bool restart = false, Action? inRun = null)
     {
         Save = new SaveDataFixture(dir);
+        inRun?.Invoke();
         Driver = new FrameDriver(new DateTime(2026, 3, 10, 10, 0, 0, DateTimeKind.Utc));
         DateTimeUtil.TimeZone = TimeZoneInfo.CreateCustomTimeZone("Test+2", TimeSpan.FromHours(2), "Test+2", "Test+2");
         DateTimeUtil.IsDebug = false;
