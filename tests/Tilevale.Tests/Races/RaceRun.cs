@@ -32,7 +32,9 @@ public sealed class RaceRun : IDisposable
     private readonly SynchronizationContext? _previousContext;
 
     /// <param name="dir">The data folder to run on (a fresh one when null); a second run on it is a new start.</param>
-    public RaceRun(DateTime? utcStart = null, string remoteConfig = "{\"IsSkyAndSunOpen2\": true}", string? dir = null)
+    /// <param name="serverKeys">The embedded server's test keys in force from the start, so that every record of the
+    /// run is written and read with the same keys.</param>
+    public RaceRun(DateTime? utcStart = null, string remoteConfig = "{\"IsSkyAndSunOpen2\": true}", string? dir = null, bool serverKeys = false)
     {
         _save = new SaveDataFixture(dir);
         _tables = new TableTestKit();
@@ -53,6 +55,7 @@ public sealed class RaceRun : IDisposable
                      TrackEventType.SunRushRankReward, TrackEventType.OpenSimpleShopUI, TrackEventType.OpenShopUI,
                      TrackEventType.CashNotEnough })
             TrackEventMng.Instance.AddEventListener(type, Tracks.Add);
+        if (serverKeys) DeploymentSettings.Use(Network.TestKeys.Settings());
         Player.Level = 30;
         Player.Save();
         InitRaces();
