@@ -14,6 +14,7 @@ using Tilevale.Races;
 using Tilevale.Tests.Cards;
 using Tilevale.Tests.Decor;
 using Tilevale.Tests.Events;
+using Tilevale.Tests.Leaderboards;
 using Tilevale.Tests.Network;
 using Tilevale.Tests.Races;
 
@@ -32,6 +33,25 @@ internal abstract class EnvPath<TEnv> : PayingPath where TEnv : class, IDisposab
     protected abstract TEnv Make(string dir, bool restart);
 
     public override void Open(string dir, bool restart) => Env = Make(dir, restart);
+
+    /// <summary>
+    /// The reward of a list that a trial counts (coins or a plain item), its holding set to 0 and saved. The trials
+    /// of one walk share a server, so the place reached, and with it the reward, can differ from trial to trial.
+    /// </summary>
+    protected static RewardData CountedReward(IEnumerable<RewardData> rewards)
+    {
+        var reward = rewards.FirstOrDefault(r => r.count > 0 && r.type is InventoryItemType.Cash or InventoryItemType.Hint
+            or InventoryItemType.Grid or InventoryItemType.Shuffle or InventoryItemType.Undo or InventoryItemType.Addstorage)
+            ?? throw new InvalidOperationException("the place reached pays nothing countable");
+        if (reward.type == InventoryItemType.Cash) Player.Cash = 0;
+        else Player.SetItemNum(reward.type, 0);
+        Player.Save();
+        return reward;
+    }
+
+    /// <summary>How many times <paramref name="reward"/> was paid.</summary>
+    protected static int TimesHeld(RewardData reward) =>
+        (reward.type == InventoryItemType.Cash ? Player.Cash : Player.getItemNum(reward.type)) / reward.count;
 
     public override void Close()
     {
@@ -382,10 +402,7 @@ internal sealed class SkyRaceClaimPath(LocalServerFixture server) : RoomRacePath
             E.Frames.Steps(2);
         }
         if (Sky.status != GActivityStatus.Result) throw new InvalidOperationException("the sky race has no result");
-        _reward = Sky.GetRewardBoxDataByRank(E.Sky.rank).rewardList
-            .First(r => r.type is InventoryItemType.Hint or InventoryItemType.Grid or InventoryItemType.Shuffle or InventoryItemType.Undo);
-        Player.SetItemNum(_reward.type, 0);
-        Player.Save();
+        _reward = CountedReward(Sky.GetRewardBoxDataByRank(E.Sky.rank).rewardList);
     }
 
     private RewardData _reward = new(InventoryItemType.Hint, 1);
@@ -399,8 +416,7 @@ internal sealed class SkyRaceClaimPath(LocalServerFixture server) : RoomRacePath
         if (Sky.status == GActivityStatus.Result) Sky.AddMyRankRewardData();
     }
 
-    // The trials of one walk share the server's rooms: the place, and so the reward, is the one this trial reached.
-    public override int TimesPaid() => Player.getItemNum(_reward.type) / _reward.count;
+    public override int TimesPaid() => TimesHeld(_reward);
 
     public override bool Marked() => E.Sky.lastRank > 0 && Sky.status != GActivityStatus.Result;
 }
@@ -456,4 +472,43 @@ internal sealed class SunRushPath(LocalServerFixture server, bool claim) : RoomR
         : (int)Math.Round(Math.Max(0, (Player.UnlimitedLifeTime - E.Now).TotalMinutes) / 60);
 
     public override bool Marked() => claim ? E.Sun.gotReward || Sun.status != GActivityStatus.Result : Sun.HasJoinedThisWindow();
+}
+
+/// <summary>
+/// The league's claim of a settled week: the claim, the goods of the place reached, the new tier and the reset
+/// record. Each trial plays a week of its own on the embedded server (a week after the one before).
+/// </summary>
+internal sealed class LeagueClaimPath(LocalServerFixture server) : EnvPath<LeagueEnv>
+{
+    private RewardData _reward = new(InventoryItemType.Cash, 1);
+
+    protected override LeagueEnv Make(string dir, bool restart) => new(server, dir: dir);
+
+    public override void Arrange()
+    {
+        E.StartLeague();
+        for (int i = 0; i < 6; i++) E.Win();
+        E.MoveClocks(TimeSpan.FromDays(7));
+        E.League.updateStatus();
+        if (!E.Run(E.League.C2SGetRank) || E.League.CurrentStatus != GActivityStatus.Result) throw new InvalidOperationException("the week did not settle");
+        // The group's robots end a week far ahead of a few wins: the player's row is put first, as a week of play would.
+        var mine = E.League.GetMyRankItemData()!;
+        mine.PlayerRank = 1;
+        E.LeagueData.Rank = 1;
+        E.LeagueData.Save();
+        _reward = CountedReward(E.League.GetRewardBoxDataByRank(1).rewardList);
+    }
+
+    public override void Pay() => E.League.getRewardAndResetRank();
+
+    public override void Finish()
+    {
+        // The settled week's rows are the saved ones.
+        E.League.updateStatus();
+        if (E.League.CurrentStatus == GActivityStatus.Result) E.League.getRewardAndResetRank();
+    }
+
+    public override int TimesPaid() => TimesHeld(_reward);
+
+    public override bool Marked() => E.LeagueData.gotReward && E.LeagueData.Score == 0;
 }

@@ -44,6 +44,7 @@ public static class PayingPaths
         ("sky race claim", server => new SkyRaceClaimPath(server)),
         ("sun rush join", server => new SunRushPath(server, claim: false)),
         ("sun rush claim", server => new SunRushPath(server, claim: true)),
+        ("league claim", server => new LeagueClaimPath(server)),
         ("golden-tile step", _ => new GoldenStepPath()),
         ("balloon node", _ => new BalloonNodePath()),
         ("album set reward", _ => new AlbumSetPath()),
