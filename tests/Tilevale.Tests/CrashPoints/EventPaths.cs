@@ -16,6 +16,9 @@ using Tilevale.Tests.Decor;
 using Tilevale.Tests.Events;
 using Tilevale.Tests.Leaderboards;
 using Tilevale.Tests.Network;
+using Tilevale.Tests.Online;
+using Tilevale.Tests.Pvp;
+using Tilevale.Platform;
 using Tilevale.Tests.Races;
 
 namespace Tilevale.Tests.CrashPoints;
@@ -511,4 +514,79 @@ internal sealed class LeagueClaimPath(LocalServerFixture server) : EnvPath<Leagu
     public override int TimesPaid() => TimesHeld(_reward);
 
     public override bool Marked() => E.LeagueData.gotReward && E.LeagueData.Score == 0;
+}
+
+/// <summary>The head-to-head event's records with the embedded server and a loop of its own.</summary>
+internal sealed class PkServerRun : IDisposable
+{
+    public readonly PkEnv Env;
+    public readonly HeadlessHost Host;
+
+    public PkServerRun(LocalServerFixture server, string dir)
+    {
+        Env = new PkEnv(dir: dir, serverKeys: true);
+        server.Reset();
+        NativePlatform.Reachability = new AlwaysReachable();
+        GameContext.Current.Set(server.Client());
+        Host = new HeadlessHost(utcStart: DateTimeOffset.FromUnixTimeMilliseconds(server.Now).UtcDateTime);
+        Host.Loop.MakeCurrent();
+        Env.Save.Now = DateTimeUtil.Now;
+        PkEnv.Logic.InitActivity();
+    }
+
+    public T Run<T>(Func<Task<T>> flow)
+    {
+        var task = Host.Start(flow);
+        Host.RunUntil(() => { Thread.Sleep(1); return task.IsCompleted; }, 60 * 60 * 5);
+        return task.GetAwaiter().GetResult();
+    }
+
+    public void Run(Func<Task> flow) => Run(async () => { await flow(); return 0; });
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Env.Dispose();
+    }
+}
+
+/// <summary>
+/// The head-to-head event's rank reward of a settled period: the goods and the period closed. Each trial plays a
+/// period of its own on the embedded server (a day after the one before).
+/// </summary>
+internal sealed class PkRankRewardPath(LocalServerFixture server) : EnvPath<PkServerRun>
+{
+    private RewardData _reward = new(InventoryItemType.Cash, 1);
+
+    private static PKActivityLogic Pk => PkEnv.Logic;
+
+    protected override PkServerRun Make(string dir, bool restart) => new(server, dir);
+
+    public override void Arrange()
+    {
+        E.Run(Pk.GetActivityInfo);
+        Pk.UpdateGameScore(true, null);
+        // The match's score report comes back.
+        E.Host.RunUntil(() => { Thread.Sleep(1); return E.Env.Pk.FinishLevel >= 1 && server.Server.Requests.ForRoute("PKActivity/updatePKActivityScore").Any(); }, 60 * 60 * 5);
+        E.Run(Pk.C2SGetRank);
+        server.Now += 26L * 3600 * 1000;
+        E.Host.Clock.UtcNow = E.Host.Clock.UtcNow.AddHours(26);
+        E.Env.Save.Now = DateTimeUtil.Now;
+        Pk.updateStatus();
+        if (!Pk.isResult()) throw new InvalidOperationException("the period did not settle");
+        E.Run(Pk.C2SGetRank);
+        _reward = CountedReward(Pk.GetRankReward(E.Env.Pk.Rank).rewardList);
+    }
+
+    public override void Pay() => Pk.GetRewardAndResetRank();
+
+    public override void Finish()
+    {
+        Pk.updateStatus();
+        if (Pk.isResult()) Pk.GetRewardAndResetRank();
+    }
+
+    public override int TimesPaid() => TimesHeld(_reward);
+
+    public override bool Marked() => E.Env.Pk.gotReward;
 }

@@ -45,6 +45,7 @@ public static class PayingPaths
         ("sun rush join", server => new SunRushPath(server, claim: false)),
         ("sun rush claim", server => new SunRushPath(server, claim: true)),
         ("league claim", server => new LeagueClaimPath(server)),
+        ("head-to-head rank reward", server => new PkRankRewardPath(server)),
         ("golden-tile step", _ => new GoldenStepPath()),
         ("balloon node", _ => new BalloonNodePath()),
         ("album set reward", _ => new AlbumSetPath()),
