@@ -79,6 +79,20 @@ internal static class TypeReferences
     private static readonly Dictionary<short, OpCode> Ops = typeof(OpCodes).GetFields(BindingFlags.Public | BindingFlags.Static)
         .Select(f => (OpCode)f.GetValue(null)!).ToDictionary(o => o.Value);
 
+    /// <summary>The methods and constructors of a type (its own, not its nested types') that call one of
+    /// <paramref name="callees"/> in their IL.</summary>
+    public static IEnumerable<MethodBase> Calling(Type type, IReadOnlySet<MethodBase> callees)
+    {
+        foreach (var m in type.GetMethods(All).Cast<MethodBase>().Concat(type.GetConstructors(All)))
+        {
+            MethodBody? body;
+            try { body = m.GetMethodBody(); }
+            catch (Exception e) when (e is BadImageFormatException or InvalidOperationException) { continue; }
+            if (body == null) continue;
+            if (MembersIn(m, body.GetILAsByteArray() ?? []).Any(member => member is MethodBase mb && callees.Contains(mb))) yield return m;
+        }
+    }
+
     /// <summary>Members referenced by the method's IL (calls, field access, type tokens).</summary>
     private static IEnumerable<MemberInfo> MembersIn(MethodBase m, byte[] il)
     {

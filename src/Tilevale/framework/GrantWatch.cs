@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Reflection;
 using Tilevale.Engine;
 
 namespace Tilevale.Framework;
@@ -15,6 +16,7 @@ public sealed class GrantWatch
 {
     private readonly object _gate = new();
     private readonly List<string> _unbatched = new();
+    private readonly HashSet<MethodBase> _granters = new();
 
     /// <summary>Grants are watched.</summary>
     public bool On { get; set; }
@@ -31,13 +33,23 @@ public sealed class GrantWatch
     /// <summary>Grants seen while watching (batched or not).</summary>
     public int Seen { get; private set; }
 
+    /// <summary>Every method found on the way to a grant seen while watching (batched or not).</summary>
+    public IReadOnlySet<MethodBase> Granters
+    {
+        get { lock (_gate) return _granters.ToHashSet(); }
+    }
+
     /// <summary>The run's watch.</summary>
     public static GrantWatch Of(GameContext run) => run.Get<GrantWatch>();
 
     /// <summary>Forgets what was noted.</summary>
     public void Clear()
     {
-        lock (_gate) _unbatched.Clear();
+        lock (_gate)
+        {
+            _unbatched.Clear();
+            _granters.Clear();
+        }
         Seen = 0;
     }
 
@@ -46,6 +58,10 @@ public sealed class GrantWatch
     {
         if (GameContext.Running?.Find<GrantWatch>() is not { On: true } watch) return;
         watch.Seen++;
+        var frames = new StackTrace(1, false).GetFrames();
+        lock (watch._gate)
+            foreach (var frame in frames)
+                if (frame.GetMethod() is { } method) watch._granters.Add(method);
         if (SaveBatch.Current != null) return;
         string line = what + " granted with no save batch open, by " + Callers();
         lock (watch._gate) watch._unbatched.Add(line);

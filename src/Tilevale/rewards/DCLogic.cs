@@ -113,9 +113,13 @@ public class DCLogic
             new CashNotEnoughTrackEvent().Trigger();
             return false;
         }
-        player.delCash(GameConfig.DC.ExpireCash);
-        data.setBuy(key);
-        data.Save();
+        // The coins and the bought day land together.
+        using (SaveBatch.Begin())
+        {
+            player.delCash(GameConfig.DC.ExpireCash);
+            data.setBuy(key);
+            data.Save();
+        }
         new DCPlayExpireTrackEvent { YmdDate = key, CostCash = GameConfig.DC.ExpireCash }.Trigger();
         return true;
     }

@@ -83,12 +83,12 @@ public class PassData : Storage
         Save();
     }
 
-    /// <summary>The pass was bought: step 0's paid reward counts as claimed and the lives fill to the pass cap. The
-    /// paid steps claimed already in this period stay claimed (a second purchase of the period reopens none).</summary>
+    /// <summary>The pass was bought: step 0's paid reward counts as claimed and the lives fill to the pass cap. A
+    /// second purchase in the period (a pass held already) keeps the paid steps claimed so far: it reopens none.</summary>
     public void setGoldenPass()
     {
         GrantWatch.Granted("the season pass");
-        PassRewardsClaimStatus |= 1;
+        PassRewardsClaimStatus = passTicket ? PassRewardsClaimStatus | 1 : 1;
         passTicket = true;
         var player = DataMng.Instance.PlayerData;
         player.addLife(player.getCurrentEnergyMax());

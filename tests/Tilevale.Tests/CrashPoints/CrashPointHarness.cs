@@ -1,3 +1,4 @@
+using System.Reflection;
 using Tilevale.Framework;
 using Tilevale.Platform;
 
@@ -84,34 +85,36 @@ public static class CrashPointHarness
     /// <summary>Records kept by the other side (the store), not by the game: they survive a stop of the game as they are.</summary>
     public static readonly IReadOnlySet<string> SideRecords = new HashSet<string>(StringComparer.Ordinal) { nameof(LocalStoreData) };
 
+    /// <summary>What a full run of a path (not stopped) wrote and granted.</summary>
+    public sealed record FullRun(IReadOnlyList<string> Writes, IReadOnlyList<string> Unbatched, IReadOnlySet<MethodBase> Granters,
+        int TimesPaid, bool Marked);
+
+    /// <summary>One trial of the path, not stopped, in a folder under <paramref name="root"/>, with its grants watched.</summary>
+    public static FullRun RunFull(PayingPath trial, string root)
+    {
+        using var full = trial;
+        var seen = new List<string>();
+        string dir = Path.Combine(root, "full");
+        full.Open(dir, restart: false);
+        full.Arrange();
+        var watch = GrantWatch.Of(GameContext.Current);
+        watch.Clear();
+        watch.On = true;
+        StorageHelp.BeforeWrite = path => { if (Counted(dir, path) is { } n) lock (seen) seen.Add(n); };
+        try { full.Pay(); }
+        finally { StorageHelp.BeforeWrite = null; watch.On = false; }
+        return new FullRun(seen, watch.Unbatched, watch.Granters, full.TimesPaid(), full.Marked());
+    }
+
     public static CrashWalk Walk(string name, Func<PayingPath> make)
     {
         var root = Path.Combine(Path.GetTempPath(), "tv-crash-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var seen = new List<string>();
-            IReadOnlyList<string> unbatched;
-            int paid;
-            bool marked;
-            using (var full = make())
-            {
-                string dir = Path.Combine(root, "full");
-                full.Open(dir, restart: false);
-                full.Arrange();
-                var watch = GrantWatch.Of(GameContext.Current);
-                watch.Clear();
-                watch.On = true;
-                StorageHelp.BeforeWrite = path => { if (Counted(dir, path) is { } n) lock (seen) seen.Add(n); };
-                try { full.Pay(); }
-                finally { StorageHelp.BeforeWrite = null; watch.On = false; }
-                unbatched = watch.Unbatched;
-                paid = full.TimesPaid();
-                marked = full.Marked();
-            }
-
+            var full = RunFull(make(), root);
             var stops = new List<CrashStop>();
-            for (int k = 0; k <= seen.Count; k++) stops.Add(StopBefore(make(), root, k));
-            return new CrashWalk(name, seen.Count, seen, unbatched, paid, marked, stops);
+            for (int k = 0; k <= full.Writes.Count; k++) stops.Add(StopBefore(make(), root, k));
+            return new CrashWalk(name, full.Writes.Count, full.Writes, full.Unbatched, full.TimesPaid, full.Marked, stops);
         }
         finally
         {

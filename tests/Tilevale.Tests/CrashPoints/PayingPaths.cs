@@ -16,7 +16,8 @@ public static class PayingPaths
     public static readonly IReadOnlyList<(string Name, Func<LocalServerFixture, PayingPath> Make)> Table =
     [
         ("store purchase: coins", _ => new StorePurchasePath("coins1", p => p.Cash / 600)),
-        ("store purchase: offer", _ => new StorePurchasePath("saleOffer1", p => p.Cash / 1200)),
+        ("store purchase: offer", _ => new StorePurchasePath("saleOffer1", p => p.Cash / 1200,
+            arrange: () => Offers.OpenOffer("saleOffer1", false), marked: () => !Offers.isInOffer(), started: () => Offers.RegisterEvents())),
         ("store purchase: piggy bank", _ => new StorePurchasePath("piggyBank", p => p.Cash / 900, () => Player.BankCash = 900,
             () => Player.BankCash == 0)),
         ("store purchase: remove ads", _ => new StorePurchasePath("noAd", p => p.IsRemoveAd && p.paidRemoveAd ? 1 : 0)),
@@ -28,6 +29,7 @@ public static class PayingPaths
         ("store restore", _ => new StoreRestorePath()),
         ("mail", server => new MailPath(server, coins: 60)),
         ("daily challenge chest", _ => RewardRows.DailyChallengeChest()),
+        ("daily challenge past day", _ => RewardRows.DailyChallengePastDay()),
         ("daily reward", _ => RewardRows.DailyReward()),
         ("daily reward's doubling video", _ => new RewardedVideoPath(RewardedAdFrom.DailyRewardDouble, coins: 50, dailyDouble: true)),
         ("come-back gift", _ => RewardRows.ComeBack()),
@@ -35,6 +37,7 @@ public static class PayingPaths
         ("rate-us coins", _ => RewardRows.RateUs()),
         ("tracking reward", _ => RewardRows.Tracking()),
         ("invitee gift", _ => RewardRows.InviteeGift()),
+        ("inviter step gifts", _ => RewardRows.InviterSteps()),
         ("season pass: free step", _ => PassPaths.Step(paid: false)),
         ("season pass: paid step", _ => PassPaths.Step(paid: true)),
         ("season pass: result and bank", _ => PassPaths.Bank(coins: 150)),
@@ -56,6 +59,7 @@ public static class PayingPaths
 
     private static PlayerData Player => DataMng.Instance.PlayerData;
     private static EndlessTreasureLogic Treasure => LogicMng.Instance.EndlessTreasureLogic;
+    private static OfferLogic Offers => LogicMng.Instance.OfferLogic;
 
     public static Func<LocalServerFixture, PayingPath> Row(string name) => Table.Single(r => r.Name == name).Make;
 

@@ -110,7 +110,7 @@ internal sealed class MailPath : ServerRewardPath
 /// memory), the arranged player, the payment, what a restart finishes, and the coins one payment brings.
 /// </summary>
 internal sealed class LocalRewardPath(Action<RewardsEnv> started, Action<RewardsEnv> arrange, Action<RewardsEnv> pay,
-    Action<RewardsEnv> finish, int coins, Func<RewardsEnv, bool> marked) : RewardPath
+    Action<RewardsEnv> finish, int coins, Func<RewardsEnv, bool> marked, Func<RewardsEnv, int>? timesPaid = null) : RewardPath
 {
     public override void Open(string dir, bool restart)
     {
@@ -130,7 +130,7 @@ internal sealed class LocalRewardPath(Action<RewardsEnv> started, Action<Rewards
 
     public override void Finish() => finish(E);
 
-    public override int TimesPaid() => Player.Cash / coins;
+    public override int TimesPaid() => timesPaid?.Invoke(E) ?? Player.Cash / coins;
 
     public override bool Marked() => marked(E);
 }
@@ -182,6 +182,16 @@ internal static class RewardRows
         finish: env => { if (env.Logic.DCLogic.GetDCRewardStatus(Chests, 0) == DCRewardStatus.CanClaim) env.Logic.DCLogic.ClaimMonthReward(Chests, 0); },
         coins: 100, marked: env => env.Logic.DCLogic.GetDCRewardStatus(Chests, 0) == DCRewardStatus.Claimed);
 
+    private static readonly DateTime PastDay = new(2026, 3, 2);
+
+    /// <summary>A past day of the daily challenge bought for coins: the day is the goods, the coins taken once its mark.</summary>
+    public static PayingPath DailyChallengePastDay() => new LocalRewardPath(None,
+        arrange: env => env.Player.Cash = 2 * Tilevale.Framework.GameConfig.DC.ExpireCash,
+        pay: env => env.Logic.DCLogic.playExpire(PastDay),
+        finish: env => { if (!env.Logic.DCLogic.isBuyExpire(PastDay)) env.Logic.DCLogic.playExpire(PastDay); },
+        coins: 0, marked: env => env.Player.Cash == Tilevale.Framework.GameConfig.DC.ExpireCash,
+        timesPaid: env => env.Logic.DCLogic.isBuyExpire(PastDay) ? 1 : 0);
+
     public static PayingPath InviteeGift() => new LocalRewardPath(None,
         arrange: env =>
         {
@@ -191,6 +201,21 @@ internal static class RewardRows
         pay: env => env.Logic.InviteGiftLogic.getInvitedReward(),
         finish: env => env.Logic.InviteGiftLogic.getInvitedReward(),
         coins: Tilevale.Framework.GameConfig.Invite.InvitedCoin, marked: env => env.Data.InviteGiftData.InvitedReward);
+
+    private static void InviteSteps(RewardsEnv env) => env.Logic.InviteGiftLogic.initTableData(
+        [new Tilevale.Data.Tables.InviteGiftElement(["1", "1", "100"]), new Tilevale.Data.Tables.InviteGiftElement(["2", "2", "150"]),
+            new Tilevale.Data.Tables.InviteGiftElement(["3", "3", "200"])]);
+
+    /// <summary>The inviter's step gifts for four accepted invitations (the server's count, saved): steps 1 and 2.</summary>
+    public static PayingPath InviterSteps() => new LocalRewardPath(InviteSteps,
+        arrange: env =>
+        {
+            env.Data.InviteGiftData.InviteNum = 4;
+            env.Data.InviteGiftData.Save();
+        },
+        pay: env => env.Logic.InviteGiftLogic.claimAllReward(env.Data.InviteGiftData.InviteNum),
+        finish: env => env.Logic.InviteGiftLogic.claimAllReward(env.Data.InviteGiftData.InviteNum),
+        coins: 250, marked: env => env.Logic.InviteGiftLogic.IsGiftGotByStep(0) && env.Logic.InviteGiftLogic.IsGiftGotByStep(1));
 
     public static PayingPath Tracking() => new LocalRewardPath(None, None,
         pay: env => env.Logic.AllowTrackingLogic.setRewardToPlayer(),

@@ -12,8 +12,8 @@ namespace Tilevale.Tests.CrashPoints;
 /// A store purchase through the local store: the goods and the granted transaction, then "complete". A game
 /// start starts the store, which delivers again what it still holds; that is all a restart has to finish.
 /// </summary>
-internal class StorePurchasePath(string product, Func<PlayerData, int> timesPaid, Action? arrange = null, Func<bool>? marked = null)
-    : PayingPath
+internal class StorePurchasePath(string product, Func<PlayerData, int> timesPaid, Action? arrange = null, Func<bool>? marked = null,
+    Action? started = null) : PayingPath
 {
     private StoreEnv? _env;
     private bool _stopped;
@@ -28,9 +28,7 @@ internal class StorePurchasePath(string product, Func<PlayerData, int> timesPaid
     protected virtual StoreEnv MakeEnv(string dir) => new(start: false, dir: dir);
 
     /// <summary>After the store started: what a game start does besides (a feature's own start).</summary>
-    protected virtual void Started()
-    {
-    }
+    protected virtual void Started() => started?.Invoke();
 
     public override void Open(string dir, bool restart)
     {

@@ -98,4 +98,35 @@ public sealed class SaveBatchTests : IDisposable
         Assert.False(File.Exists(Path.Combine(Path.GetDirectoryName(_dir)!, "SampleRecord.dat")));
         Assert.Equal(coins, Loaded<SampleRecord>().coins); // and it stays so
     }
+
+    [Fact]
+    public void ABatchWhoseRecordCannotBeWritten_IsNotLanded_AndTheNextLoadFinishesItFromTheJournal()
+    {
+        StorageHelp.Save(new SampleRecord { coins = 1 });
+        StorageHelp.Save(new OtherRecord { gems = 1 });
+        // The disk refuses the second record's file, after the journal landed.
+        StorageHelp.BeforeReplace = tmp =>
+        {
+            if (Path.GetFileName(tmp).StartsWith("SaveBatchOther.", StringComparison.Ordinal)) throw new IOException("disk full");
+        };
+        var batch = SaveBatch.Begin();
+        using (batch)
+        {
+            new SampleRecord { coins = 2 }.Save();
+            new OtherRecord { gems = 2 }.Save();
+        }
+        StorageHelp.BeforeReplace = null;
+        Assert.False(batch.Landed);
+        Assert.True(File.Exists(Journal));
+        Assert.Contains(_errors, e => e.Contains("the next start finishes them from the journal"));
+
+        // Both records of the batch, never one without the other.
+        Assert.Equal(2, Loaded<OtherRecord>().gems);
+        Assert.Equal(2, Loaded<SampleRecord>().coins);
+        Assert.False(File.Exists(Journal));
+
+        var whole = SaveBatch.Begin();
+        using (whole) new SampleRecord { coins = 3 }.Save();
+        Assert.True(whole.Landed);
+    }
 }

@@ -1,0 +1,80 @@
+using System.Reflection;
+using Tilevale.Data;
+using Tilevale.Shop;
+using Tilevale.Tests.Network;
+using Tilevale.Tests.Shared;
+
+namespace Tilevale.Tests.CrashPoints;
+
+/// <summary>
+/// Every method of the covered folders that grants goods is on the way of a row of the crash-point table (seen by
+/// the grant watch in the row's run), or is listed here with the reason it is not a path of its own. A new paying
+/// path left out of the table fails here.
+/// </summary>
+public sealed class CrashPointCoverageTests(LocalServerFixture server) : IClassFixture<LocalServerFixture>
+{
+    /// <summary>The folders (namespaces) whose paying paths the table covers.</summary>
+    public static readonly string[] Folders = ["Tilevale.Shop", "Tilevale.Rewards", "Tilevale.Online", "Tilevale.Ads"];
+
+    /// <summary>The grant methods: coins, items, lives, timed items, the bank, ad removal, the season pass.</summary>
+    public static IReadOnlySet<MethodBase> GrantMethods()
+    {
+        var player = typeof(PlayerData);
+        var set = new HashSet<MethodBase>
+        {
+            player.GetProperty(nameof(PlayerData.IsRemoveAd))!.SetMethod!,
+            typeof(PassData).GetMethod(nameof(PassData.setGoldenPass))!,
+        };
+        foreach (string name in new[] { "addCash", "addItemNum", "addReward", "addLife", "addUnlimitedLifeTime", "addUnlimitedItem", "getBankCash" })
+            set.Add(player.GetMethod(name) ?? throw new MissingMethodException(nameof(PlayerData), name));
+        return set;
+    }
+
+    /// <summary>Methods that grant but are no paying path of their own, with the reason.</summary>
+    public static readonly IReadOnlyDictionary<string, string> NotPaths = new Dictionary<string, string>
+    {
+    };
+
+    private static string Name(MethodBase m) => (m.DeclaringType?.FullName ?? "?") + "." + m.Name;
+
+    /// <summary>The methods of the game's types in <paramref name="folders"/> (nested ones too) that call a grant method.</summary>
+    public static List<MethodBase> Granting(IEnumerable<string> folders, IReadOnlySet<MethodBase> grants)
+    {
+        var inScope = folders.ToList();
+        return typeof(PlayerData).Assembly.GetTypes()
+            .Where(t => t.Namespace != null && inScope.Any(f => t.Namespace == f || t.Namespace.StartsWith(f + ".", StringComparison.Ordinal)))
+            .SelectMany(t => TypeReferences.Calling(t, grants))
+            .ToList();
+    }
+
+    [Fact]
+    public void EveryGrantingMethodOfTheCoveredFolders_IsWalkedByARowOrListed()
+    {
+        var granting = Granting(Folders, GrantMethods());
+        var covered = new HashSet<MethodBase>();
+        var root = Path.Combine(Path.GetTempPath(), "tv-cover-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            int row = 0;
+            foreach (var (_, make) in PayingPaths.Table)
+                covered.UnionWith(CrashPointHarness.RunFull(make(server), Path.Combine(root, (row++).ToString())).Granters);
+        }
+        finally
+        {
+            try { Directory.Delete(root, true); } catch (IOException) { }
+        }
+        var left = granting.Where(m => !covered.Contains(m) && !NotPaths.ContainsKey(Name(m))).Select(Name).Distinct().Order().ToList();
+        Assert.True(left.Count == 0, "granting methods no row of the crash-point table walks:\n" + string.Join("\n", left));
+        var stale = NotPaths.Keys.Where(k => granting.All(m => Name(m) != k)).ToList();
+        Assert.True(stale.Count == 0, "listed but granting nothing: " + string.Join(", ", stale));
+    }
+
+    [Fact]
+    public void TheScanFindsAGrantingMethod_SoALeftOutPathCannotHide()
+    {
+        // The mark-first path of the harness's own test pays coins: the scan must find its Pay.
+        var found = typeof(CrashPointTests).GetNestedTypes(BindingFlags.NonPublic)
+            .SelectMany(t => TypeReferences.Calling(t, GrantMethods())).Select(m => m.Name).ToList();
+        Assert.Contains("Pay", found);
+    }
+}
