@@ -369,8 +369,12 @@ public partial class GameCtrl
         var player = Player;
         int price = getExchangeFullLifePrice();
         int before = player.Life;
-        if (!player.delCash(price)) return;
-        player.addLife(player.getCurrentEnergyMax());
+        // The price and the lives are saved as one.
+        using (SaveBatch.Begin())
+        {
+            if (!player.delCash(price)) return;
+            player.addLife(player.getCurrentEnergyMax());
+        }
         new RefillEnergyTrackEvent { CostCash = price }.Trigger();
         var e = new LifeTrackEvent { From = "exchage", Count = player.Life - before, LType = "cashPurchase", LParam = "" };
         e.AddRewardData2TrackEvent(new RewardData(InventoryItemType.Life, e.Count));

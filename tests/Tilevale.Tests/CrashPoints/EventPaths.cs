@@ -8,7 +8,10 @@ using Tilevale.Tests.AppShell;
 using Tilevale.Tests.Board;
 using Tilevale.UI;
 using Tilevale.Data;
+using Tilevale.Ads;
 using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
+using Tilevale.Leaderboards;
 using Tilevale.Decor;
 using Tilevale.Races;
 using Tilevale.Tests.Cards;
@@ -589,4 +592,151 @@ internal sealed class PkRankRewardPath(LocalServerFixture server) : EnvPath<PkSe
     public override int TimesPaid() => TimesHeld(_reward);
 
     public override bool Marked() => E.Env.Pk.gotReward;
+}
+
+/// <summary>
+/// The tournament's claim of a settled week (the league switched off for it): the claim, the place's goods and the
+/// reset record. Each trial plays a week of its own on the embedded server.
+/// </summary>
+internal sealed class TournamentClaimPath(LocalServerFixture server) : EnvPath<LeagueEnv>
+{
+    private RewardData _reward = new(InventoryItemType.Cash, 1);
+
+    // The first place's box holds a card pack: the album's tables too.
+    protected override LeagueEnv Make(string dir, bool restart)
+    {
+        var env = new LeagueEnv(server, dir: dir);
+        LeagueEnv.UseShipped("Card", p => new Tilevale.Data.Tables.CardTable(p));
+        LeagueEnv.UseShipped("CardSet", p => new Tilevale.Data.Tables.CardSetTable(p));
+        LeagueEnv.UseShipped("CardProbability", p => new Tilevale.Data.Tables.CardProbabilityTable(p));
+        return env;
+    }
+
+    private RankLogic Board => E.Tournament;
+
+    public override void Arrange()
+    {
+        E.LeagueData.Type = RankType.Rank;
+        E.Run(async () =>
+        {
+            await E.League.GetActivityInfo();
+            await Board.GetActivityInfo();
+        });
+        E.TournamentData.IsFirstStart = false;
+        for (int i = 0; i < 6; i++) E.Win();
+        E.MoveClocks(TimeSpan.FromDays(7));
+        Board.updateStatus();
+        if (!E.Run(Board.C2SGetRank) || Board.CurrentStatus != GActivityStatus.Result) throw new InvalidOperationException("the week did not settle");
+        // The player's row put first, as a week of play would.
+        Board.GetMyRankItemData()!.PlayerRank = 1;
+        E.TournamentData.Rank = 1;
+        E.TournamentData.Save();
+        _reward = CountedReward(Board.GetRewardBoxDataByRank(1).rewardList);
+    }
+
+    public override void Pay() => Board.getRewardAndResetRank();
+
+    public override void Finish()
+    {
+        Board.updateStatus();
+        if (Board.CurrentStatus == GActivityStatus.Result) Board.getRewardAndResetRank();
+    }
+
+    public override int TimesPaid() => TimesHeld(_reward);
+
+    public override bool Marked() => E.TournamentData.gotReward && E.TournamentData.Score == 0;
+}
+
+/// <summary>A won head-to-head match: its count, its win coins and its score. Nothing replays a match after a stop,
+/// so a stop before its first write leaves it uncounted and unpaid.</summary>
+internal sealed class PkMatchWonPath(LocalServerFixture server) : EnvPath<PkServerRun>
+{
+    private static PKActivityLogic Pk => PkEnv.Logic;
+
+    public override bool MayBeUndone => true;
+
+    protected override PkServerRun Make(string dir, bool restart) => new(server, dir);
+
+    public override void Arrange()
+    {
+        E.Run(Pk.GetActivityInfo);
+        Player.Cash = 0;
+        Player.Save();
+    }
+
+    public override void Pay() => Pk.UpdateGameScore(true, null);
+
+    public override void Finish()
+    {
+    }
+
+    public override int TimesPaid() => Player.Cash / (2 * GameConfig.PK.EntryFee);
+
+    public override bool Marked() => E.Env.Pk.PlayCount == 1;
+}
+
+/// <summary>Lives filled for coins from the lives window.</summary>
+internal sealed class LivesForCoinsPath : EnvPath<Tilevale.Tests.Rewards.RewardsEnv>
+{
+    protected override Tilevale.Tests.Rewards.RewardsEnv Make(string dir, bool restart) => new(dir, restart);
+
+    private static int Price => GameCtrl.Instance.getExchangeFullLifePrice();
+
+    public override void Arrange()
+    {
+        Player.UnlimitedLifeTime = DateTime.MinValue;
+        Player.Life = 0;
+        Player.LostLifeTime = E.Now;
+        Player.Cash = Price;
+        Player.Save();
+    }
+
+    public override void Pay() => GameCtrl.Instance.exchangeFullLife();
+
+    public override void Finish()
+    {
+        if (!Player.isLifeFull() && GameCtrl.Instance.checkCanExchangeFullLife()) GameCtrl.Instance.exchangeFullLife();
+    }
+
+    // Paid once: the lives full and the coins gone.
+    public override int TimesPaid() => Player.isLifeFull() ? 1 + Player.Cash / Price : 0;
+
+    public override bool Marked() => Player.Cash == 0;
+}
+
+/// <summary>The lives window's video: one life, saved with the video's count. Nothing offers the video again after
+/// a stop, so a stop before its first write leaves it unwatched and unpaid.</summary>
+internal sealed class LivesVideoPath : EnvPath<Tilevale.Tests.Ads.AdEnv>
+{
+    public override bool MayBeUndone => true;
+
+    protected override Tilevale.Tests.Ads.AdEnv Make(string dir, bool restart)
+    {
+        var env = new Tilevale.Tests.Ads.AdEnv(new LocalAdSettings { LoadDelaySeconds = 0, Answer = LocalAdAnswer.Watch, VideoSeconds = 1 }, dir);
+        env.Ad.Init();
+        env.StartAds(Tilevale.Tests.Ads.AdEnv.Mediation());
+        env.Host.RunUntil(() => AdMng.Instance.IsRewardedAvailable(), 60);
+        return env;
+    }
+
+    public override void Arrange()
+    {
+        Player.Level = 50;
+        Player.FirstAccessTime = E.Now;
+        Player.UnlimitedLifeTime = DateTime.MinValue;
+        Player.Life = 0;
+        // No life comes back by itself meanwhile: the records' clock stands still.
+        Player.LostLifeTime = SaveClock.Now;
+        Player.Save();
+    }
+
+    public override void Pay() => E.Run(() => RewardedVideo.Watch(RewardedAdFrom.Life, GameCtrl.Instance.rvAddLife));
+
+    public override void Finish()
+    {
+    }
+
+    public override int TimesPaid() => Player.getCurrentLife();
+
+    public override bool Marked() => E.Other.VideoRewardCount == 1;
 }
