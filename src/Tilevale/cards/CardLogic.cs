@@ -82,6 +82,8 @@ public class CardLogic : ICardPackInbox, ICardGetScreen
             return new List<CardItemData>();
         }
         var prices = GameConfig.Card.CardPackPrice;
+        // The price and the pack are saved as one.
+        using var grant = SaveBatch.Begin();
         DataMng.Instance.PlayerData.delCash(prices[packIndex]);
         var list = CreatePackCardList(packIndex);
         AddNewCardsCache(list, true, (GetCardFrom)packIndex);
@@ -98,6 +100,7 @@ public class CardLogic : ICardPackInbox, ICardGetScreen
             return;
         }
         var list = CreatePackCardList(packIndex);
+        using var grant = SaveBatch.Begin();
         AddNewCardsCache(list, false, (GetCardFrom)packIndex);
     }
 
@@ -426,6 +429,8 @@ public class CardLogic : ICardPackInbox, ICardGetScreen
     public void AddMyRankRewardData(int setId)
     {
         var rewards = GetRewardData(setId);
+        // The set's goods and the mark that it was paid are saved as one.
+        using var grant = SaveBatch.Begin();
         var ev = new CardRewardTrackEvent { SetId = setId };
         ev.AddRewardDataList2TrackEvent(rewards.rewardList);
         ev.Trigger();

@@ -383,10 +383,14 @@ public class WildCardUseUI : BaseUI
     public void OnUse()
     {
         if (targetCardList.Count == 0) return;
-        Cards.ApplyWildCardCache();
         var chosen = targetCardList.Select(k => new CardItemData { cardId = DeserializeSetCardId(k).cardId, isNew = true }).ToList();
         targetCardList.Clear();
-        Cards.AddNewCardsCache(chosen, false, GetCardFrom.WildCard);
+        // The wild cards spent and the cards they bought are saved as one.
+        using (SaveBatch.Begin())
+        {
+            Cards.ApplyWildCardCache();
+            Cards.AddNewCardsCache(chosen, false, GetCardFrom.WildCard);
+        }
         try
         {
             onWildCardUse?.Invoke(chosen.ToList());

@@ -286,7 +286,14 @@ public class DecorLogic
     {
         var row = FindRoomRow(curRoomID);
         if (row == null || !AllFurnituresUnlocked(row) || IsRoomRewardClaimed(row.Id)) return null;
+        return PayRoomReward(row);
+    }
+
+    /// <summary>Pays a finished room's rewards and marks them claimed, saved as one; returns what was paid.</summary>
+    public List<RewardData> PayRoomReward(RoomElement row)
+    {
         var rewards = InventoryHelper.GetRewardList(row.RewardType, row.RewardNum);
+        using var grant = SaveBatch.Begin();
         AddUnlockedRoomReward(rewards);
         SetRoomRewardClaimed(row.Id);
         return rewards;

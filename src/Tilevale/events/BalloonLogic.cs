@@ -516,6 +516,8 @@ public class BalloonLogic
             return 0;
         }
         var rewards = GetLevelReward(data.score);
+        // The reached height and the node's goods are saved as one.
+        using var grant = SaveBatch.Begin();
         data.highestLevel = Math.Max(data.highestLevel, data.score);
         if (data.score == data.levelCount) data.gotReward = true;
         data.Save();

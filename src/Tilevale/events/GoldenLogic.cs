@@ -319,6 +319,8 @@ public class GoldenLogic
     /// <summary>Banks the won level's points and pays every step they reach.</summary>
     public void addGoldenToPlayer()
     {
+        // The banked points and the steps they pay are saved as one.
+        using var grant = SaveBatch.Begin();
         int originGold = data.score;
         if (gameScore > 0)
         {
@@ -332,6 +334,8 @@ public class GoldenLogic
 
     public void addRewardToPlayer(int originGold)
     {
+        // Each step's points, goods and the step reached are saved as one.
+        using var grant = SaveBatch.Begin();
         int steps = getActivityRewardMaxStep();
         while (true)
         {

@@ -20,6 +20,7 @@ public partial class GameCtrl
     /// </summary>
     public async Task finish(float delayTime)
     {
+        SaveBatch? grant = null;
         try
         {
             if (!isGaming)
@@ -27,6 +28,9 @@ public partial class GameCtrl
                 Log.Warn("<color=yellow>GameCtrl-->finish</color> no level is running; the win is ignored");
                 return;
             }
+            // Everything the win earns, and the level it moves on to, is saved as one: a stop at any moment
+            // leaves the level either unwon or won with all of it paid.
+            grant = SaveBatch.Begin();
             var logic = Logic;
             var player = Player;
             var succ = new LevelSuccTrackEvent();
@@ -82,6 +86,7 @@ public partial class GameCtrl
                 piggyBankGet = player.BankCash - bank;
                 player.Save();
             }
+            grant.Dispose();
             int run = levelRun;
             var board = CurrentBoard();
             _ = ClearTiles(board, board?.matchLevelData, run);
@@ -100,6 +105,11 @@ public partial class GameCtrl
         catch (Exception e)
         {
             Log.Error("<color=red>GameCtrl-->finish</color> failed", e);
+        }
+        finally
+        {
+            // A grant that failed half way still writes what it saved, all together.
+            grant?.Dispose();
         }
     }
 
@@ -246,6 +256,7 @@ public partial class GameCtrl
     /// </summary>
     public void failTrack(bool timeout)
     {
+        isLost = true;
         var player = Player;
         player.gameDelLife();
         if (player.Life < player.getCurrentEnergyMax()) new LifeTrackEvent { From = "fail", Count = -1 }.Trigger();

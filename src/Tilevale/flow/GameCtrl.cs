@@ -31,6 +31,10 @@ public partial class GameCtrl
     public bool isGaming;
     /// <summary>The game is paused (the settings menu is open over the level).</summary>
     public bool isPause;
+    /// <summary>The running level's attempt was lost (given up); only a restart or leaving follows.</summary>
+    public bool isLost;
+    /// <summary>A level is being played: started, and neither won nor lost yet.</summary>
+    public bool IsLevelRunning => isGaming && !isLost;
     /// <summary>Go signal for the gameplay screen: the popups that come before the level are done.</summary>
     public bool IsPopupFinish;
     /// <summary>The board accepts taps; the gameplay screen sets it, and a continue sets it again.</summary>
@@ -164,6 +168,7 @@ public partial class GameCtrl
     {
         levelRun++;
         isGaming = true;
+        isLost = false;
         IsPopupFinish = false;
         currentTime = 0;
         chapterBoxCash = 0;
@@ -364,8 +369,12 @@ public partial class GameCtrl
         var player = Player;
         int price = getExchangeFullLifePrice();
         int before = player.Life;
-        if (!player.delCash(price)) return;
-        player.addLife(player.getCurrentEnergyMax());
+        // The price and the lives are saved as one.
+        using (SaveBatch.Begin())
+        {
+            if (!player.delCash(price)) return;
+            player.addLife(player.getCurrentEnergyMax());
+        }
         new RefillEnergyTrackEvent { CostCash = price }.Trigger();
         var e = new LifeTrackEvent { From = "exchage", Count = player.Life - before, LType = "cashPurchase", LParam = "" };
         e.AddRewardData2TrackEvent(new RewardData(InventoryItemType.Life, e.Count));

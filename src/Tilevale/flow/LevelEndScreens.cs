@@ -208,6 +208,15 @@ public sealed class LevelQuitUI : BaseUI
 
     public void checkTry()
     {
+        if (!GameCtrl.Instance.IsLevelRunning)
+        {
+            // The level was won or lost while this window was open: nothing is left to leave or retry.
+            Log.Warn("<color=yellow>LevelQuitUI-->checkTry</color> the level is over; the window only closes");
+            retryGame = quitGame = notTryToQuit = null;
+            _ = Close();
+            RunClose();
+            return;
+        }
         var retry = retryGame;
         var leave = notTryToQuit;
         quitGame?.Invoke();

@@ -127,11 +127,8 @@ public sealed class LifeUI : BaseUI
         try
         {
             if (!canClick) return;
-            if (await RewardedVideo.Watch(from))
-            {
-                GameCtrl.Instance.rvAddLife();
-                CloseWindow();
-            }
+            // The life is saved with the video's count.
+            if (await RewardedVideo.Watch(from, GameCtrl.Instance.rvAddLife)) CloseWindow();
         }
         catch (Exception e)
         {

@@ -10,9 +10,10 @@ public static class RewardedVideo
 {
     /// <summary>
     /// Reports the press; without network, or with no video loaded, tells the player so; otherwise plays a video.
-    /// True when it was watched to its reward.
+    /// True when it was watched to its reward. <paramref name="payWith"/> grants what the video earns here (a life
+    /// ...), saved with the video's count.
     /// </summary>
-    public static async Task<bool> Watch(RewardedAdFrom from)
+    public static async Task<bool> Watch(RewardedAdFrom from, Action? payWith = null)
     {
         // A second tap while a video plays is ignored: one video, one reward.
         var run = Run;
@@ -20,7 +21,7 @@ public static class RewardedVideo
         run.Watching = true;
         try
         {
-            return await Play(from);
+            return await Play(from, payWith);
         }
         finally
         {
@@ -39,7 +40,7 @@ public static class RewardedVideo
     /// <summary>A video is playing for one of these buttons.</summary>
     public static bool IsWatching => Run.Watching;
 
-    private static async Task<bool> Play(RewardedAdFrom from)
+    private static async Task<bool> Play(RewardedAdFrom from, Action? payWith)
     {
         var ad = LogicMng.Instance.AdLogic;
         bool available = ad.IsRVAvailable();
@@ -54,6 +55,6 @@ public static class RewardedVideo
             UIHelp.Prompt(UIServices.Translate("Code/Oh no! There was a problem with the network. Please try again."), UIServices.Translate("Code/NOTICE"));
             return false;
         }
-        return await ad.ShowRewarded(from);
+        return await ad.ShowRewarded(from, payWith);
     }
 }

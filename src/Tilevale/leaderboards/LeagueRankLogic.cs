@@ -364,6 +364,8 @@ public class LeagueRankLogic : GroupRankLogic
             Log.Warn("<color=yellow>LeagueRankLogic-->getRewardAndResetRank</color> nothing to claim in " + activity.status);
             return false;
         }
+        // The claim, the goods and the reset record are saved as one.
+        using var grant = SaveBatch.Begin();
         rankData.gotReward = true;
         rankData.Save();
         AddMyRankRewardData();

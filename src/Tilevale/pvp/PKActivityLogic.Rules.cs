@@ -3,6 +3,7 @@ using Tilevale.App;
 using Tilevale.Data;
 using Tilevale.Data.Tables;
 using Tilevale.Engine;
+using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using PK = Tilevale.Framework.GameConfig.PK;
 
@@ -106,6 +107,8 @@ public partial class PKActivityLogic
 
     public void UpdateGameScore(bool win, PKRankUIOpenParams? openParams)
     {
+        // The match's count, its win coins and its score are saved as one.
+        using var grant = SaveBatch.Begin();
         AddPlayCount();
         if (win) AddWinCash();
         if (!isGo()) return;
@@ -297,6 +300,8 @@ public partial class PKActivityLogic
             LogMsg("GetRewardAndResetRank: the reward of period " + Data.RaceTimes + " is already paid");
             return false;
         }
+        // The goods and the mark that they were paid are saved as one.
+        using var grant = SaveBatch.Begin();
         AddMyRankRewardData();
         new PKActivityEndTrackEvent().Trigger();
         Data.resetData();

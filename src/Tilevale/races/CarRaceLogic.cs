@@ -459,7 +459,9 @@ public partial class CarRaceLogic
         int paidRank = data.rank;
         bool lost = paidRank > 3;
 
-        // The claim is committed first: from here on the race counts as paid.
+        // The claim and the goods are saved as one: a stop at any moment leaves the race either unpaid and
+        // claimable or paid and closed.
+        using var grant = SaveBatch.Begin();
         data.gotReward = true;
         data.needPopStart = true;
         if (rewards.Count > 0 && paidStage >= 1 && paidStage <= data.stageRewardRecordList.Count)

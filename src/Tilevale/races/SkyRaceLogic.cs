@@ -413,6 +413,8 @@ public class SkyRaceLogic
         var finish = new ActivityFinishTrackEvent { ActName = "SKY RACE", ActRounds = d.times, ActTurns = d.turns, ActRank = d.rank, ActRewards = "" };
         var rewards = mine == null ? new List<RewardData>() : GetRewardBoxDataByRank(mine.rank).rewardList;
 
+        // The collection and the goods are saved as one.
+        using var grant = SaveBatch.Begin();
         d.gotReward = true;
         d.needPopStart = true;
         d.times = d.nextTimes;

@@ -312,6 +312,8 @@ public class SunRushLogic
             if (join == null || !join.joined) return false;
             if (activity.status != GActivityStatus.Ready) return false;
             bool firstJoin = !HasJoinedThisWindow();
+            // The joined window and its start reward are saved as one.
+            using var grant = SaveBatch.Begin();
             rankData.initScoreDuration(DateTimeUtil.GetLocalDateTime(join.beginTime), DateTimeUtil.GetLocalDateTime(join.endTime));
             if (firstJoin) playerData.addReward(GameConfig.SunRushActivity.StartReward);
             updateStatus();
@@ -399,6 +401,8 @@ public class SunRushLogic
         }
         var finish = new ActivityFinishTrackEvent { ActName = "SUN RUSH", ActRounds = d.times, ActTurns = d.turns, ActRank = d.rank, ActRewards = "" };
         bool winner = d.rank == 1;
+        // The collection and the goods are saved as one.
+        using var grant = SaveBatch.Begin();
         d.gotReward = true;
         d.Save();
         int coins = 0;

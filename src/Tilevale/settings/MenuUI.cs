@@ -61,11 +61,14 @@ public class MenuUI : BaseUI
     public MenuOpenFrom? OpenFrom { get; private set; }
 
     private bool _leaving;
+    // The level this opening paused: its retry and quit act on that level only while it is still played.
+    private int _levelRun;
 
     public override void Init(object? data)
     {
         base.Init(data);
         _leaving = false;
+        _levelRun = GameCtrl.Instance.levelRun;
         if (data is not MenuUIOpenEventParams open)
         {
             OpenFrom = null;
@@ -221,12 +224,35 @@ public class MenuUI : BaseUI
         }
     }
 
-    /// <summary>The way out of the level: the quit confirmation, whose choices cost the life at stake.</summary>
+    /// <summary>
+    /// The way out of the level: the quit confirmation, whose choices cost the life at stake. A level won or lost
+    /// while the window was open has nothing left to leave or retry: the button only closes the window.
+    /// </summary>
     public void OnMain()
     {
         if (!canClick) return;
+        if (!PausedLevelRuns())
+        {
+            Log.Warn("<color=yellow>MenuUI-->OnMain</color> the level is over; the menu only closes");
+            _ = CloseMenu();
+            return;
+        }
         _ = QuitFlow();
     }
+
+    /// <summary>The level this window paused is still being played.</summary>
+    private bool PausedLevelRuns()
+    {
+        var ctrl = GameCtrl.Instance;
+        return ctrl.IsLevelRunning && ctrl.levelRun == _levelRun;
+    }
+
+    /// <summary>A choice of the quit windows, run only while the paused level is still played.</summary>
+    private Action WhilePlayed(Action choice) => () =>
+    {
+        if (PausedLevelRuns()) choice();
+        else Log.Warn("<color=yellow>MenuUI-->OnMain</color> the level is over; the choice only closes its window");
+    };
 
     private async Task QuitFlow()
     {
@@ -238,13 +264,13 @@ public class MenuUI : BaseUI
             if (UIHelp.Open(UIName.LevelQuitUI) is not LevelQuitUI quit) return;
             var resume = resumeGame;
             quit.SetCallbacks(
-                retryGame: () => _ = RetryGame(),
-                quitGame: () =>
+                retryGame: WhilePlayed(() => _ = RetryGame()),
+                quitGame: WhilePlayed(() =>
                 {
                     TakeLife();
                     GameCtrl.Instance.TriggerGameQuit();
-                },
-                notTryToQuit: () => _ = LeaveLevel(),
+                }),
+                notTryToQuit: WhilePlayed(() => _ = LeaveLevel()),
                 closeAction: () =>
                 {
                     GameCtrl.Instance.isPause = false;

@@ -19,9 +19,9 @@ namespace Tilevale.Tests.AppShell;
 /// </summary>
 public sealed class StartUpEnv : IDisposable
 {
-    private readonly SaveDataFixture _save = new();
-    private readonly TableTestKit _tables = new();
-    private readonly Dictionary<string, string> _tableTexts = TableTestKit.ShippedPlainTexts();
+    private readonly SaveDataFixture _save;
+    private readonly TableTestKit _tables;
+    private readonly Dictionary<string, string> _tableTexts;
     private readonly string[] _busEvents =
     [
         OrvEventName.EnterForeground, OrvEventName.EnterBackground, OrvEventName.InternetConnected,
@@ -38,8 +38,12 @@ public sealed class StartUpEnv : IDisposable
     public readonly List<string> LogLines = new();
     private readonly Log.Sink _sink;
 
-    public StartUpEnv()
+    /// <param name="dir">The data folder to run on (a fresh one when null); a launch on a folder a run left is a new start.</param>
+    public StartUpEnv(string? dir = null)
     {
+        _save = new SaveDataFixture(dir);
+        _tables = new TableTestKit();
+        _tableTexts = TableTestKit.ShippedPlainTexts();
         _sink = (_, line) => { lock (LogLines) LogLines.Add(Log.StripTags(line)); };
         TestLog.Listen(_sink);
         _tables.Serve(_tableTexts);

@@ -18,7 +18,7 @@ namespace Tilevale.Tests.Cards;
 /// </summary>
 public sealed class CardAlbumFixture : IDisposable
 {
-    private readonly SaveDataFixture _save = new();
+    private readonly SaveDataFixture _save;
     private readonly Log.Sink _sink;
     public readonly List<TrackEvent> Events = new();
     public readonly List<string> Errors = new();
@@ -52,8 +52,10 @@ public sealed class CardAlbumFixture : IDisposable
         "6\t3\t1\t1",
     ];
 
-    public CardAlbumFixture()
+    /// <param name="dir">The data folder to run on (a fresh one when null); a second run on it is a new start.</param>
+    public CardAlbumFixture(string? dir = null)
     {
+        _save = new SaveDataFixture(dir);
         _sink = (level, line) => { if (level == LogLevel.Error) lock (Errors) Errors.Add(Log.StripTags(line)); };
         TestLog.Listen(_sink);
         Tables(DefaultCards, DefaultSets, DefaultWeights);

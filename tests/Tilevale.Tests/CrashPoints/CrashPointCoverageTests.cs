@@ -14,7 +14,8 @@ namespace Tilevale.Tests.CrashPoints;
 public sealed class CrashPointCoverageTests(LocalServerFixture server) : IClassFixture<LocalServerFixture>
 {
     /// <summary>The folders (namespaces) whose paying paths the table covers.</summary>
-    public static readonly string[] Folders = ["Tilevale.Shop", "Tilevale.Rewards", "Tilevale.Online", "Tilevale.Ads"];
+    public static readonly string[] Folders = ["Tilevale.Shop", "Tilevale.Rewards", "Tilevale.Online", "Tilevale.Ads",
+        "Tilevale.Races", "Tilevale.Leaderboards", "Tilevale.Pvp", "Tilevale.Events", "Tilevale.Decor", "Tilevale.Cards", "Tilevale.Flow"];
 
     /// <summary>The grant methods: coins, items, lives, timed items, the bank, ad removal, the season pass.</summary>
     public static IReadOnlySet<MethodBase> GrantMethods()
@@ -33,6 +34,9 @@ public sealed class CrashPointCoverageTests(LocalServerFixture server) : IClassF
     /// <summary>Methods that grant but are no paying path of their own, with the reason.</summary>
     public static readonly IReadOnlyDictionary<string, string> NotPaths = new Dictionary<string, string>
     {
+        ["Tilevale.Events.StreakSampleLauncher.Update"] = "a debug sample screen (--screen): fills the lives for its screenshot, no player path",
+        ["Tilevale.Flow.LevelClearSampleLauncher.Prepare"] = "a debug sample screen (--screen): fills the lives for its screenshot, no player path",
+        ["Tilevale.Flow.ResultSampleLauncher.Update"] = "a debug sample screen (--screen): fills the lives for its screenshot, no player path",
     };
 
     private static string Name(MethodBase m) => (m.DeclaringType?.FullName ?? "?") + "." + m.Name;

@@ -43,6 +43,22 @@ public static class PayingPaths
         ("season pass: result and bank", _ => PassPaths.Bank(coins: 150)),
         ("endless treasure: free step", _ => PassPaths.TreasureFreeStep(coins: 30)),
         ("rewarded video", _ => new RewardedVideoPath(RewardedAdFrom.GameButton, coins: 40)),
+        ("car race claim", _ => new CarRaceClaimPath()),
+        ("sky race claim", server => new SkyRaceClaimPath(server)),
+        ("sun rush join", server => new SunRushPath(server, claim: false)),
+        ("sun rush claim", server => new SunRushPath(server, claim: true)),
+        ("league claim", server => new LeagueClaimPath(server)),
+        ("head-to-head rank reward", server => new PkRankRewardPath(server)),
+        ("head-to-head match won", server => new PkMatchWonPath(server)),
+        ("tournament claim", server => new TournamentClaimPath(server)),
+        ("lives for coins", _ => new LivesForCoinsPath()),
+        ("lives window video", _ => new LivesVideoPath()),
+        ("golden-tile step", _ => new GoldenStepPath()),
+        ("balloon node", _ => new BalloonNodePath()),
+        ("album set reward", _ => new AlbumSetPath()),
+        ("card pack bought", _ => new CardPackPath()),
+        ("room reward", _ => new RoomRewardPath()),
+        ("level clear with the chapter box", _ => new LevelClearPath()),
     ];
 
     private static PlayerData Player => DataMng.Instance.PlayerData;

@@ -19,11 +19,14 @@ public sealed class DecorWorld : IDisposable
     /// <summary>One Room row: id, priority, unlock order and the rooms it excludes.</summary>
     public readonly record struct RoomRow(int Id, int Priority, int UnlockOrder, params int[] Mutex);
 
-    public readonly SaveDataFixture Save = new();
-    public DecorLogic Logic { get; private set; } = new();
+    public readonly SaveDataFixture Save;
+    public DecorLogic Logic { get; private set; }
 
-    public DecorWorld(IReadOnlyList<RoomRow> rooms, int roomGroups = 2, string? remoteJson = null)
+    /// <param name="dir">The data folder to run on (a fresh one when null); a second run on it is a new start.</param>
+    public DecorWorld(IReadOnlyList<RoomRow> rooms, int roomGroups = 2, string? remoteJson = null, string? dir = null)
     {
+        Save = new SaveDataFixture(dir);
+        Logic = new DecorLogic();
         if (remoteJson != null) CloudRemoteConfig.Apply(JsonRemoteConfigValues.Parse(remoteJson));
         Register(new RoomTable("Room"), RoomText(rooms));
         RegisterGroups(roomGroups);

@@ -22,8 +22,8 @@ internal sealed class BalloonRig : IDisposable
         public bool IsReachable() => Online;
     }
 
-    public readonly SaveDataFixture Save = new();
-    public readonly FrameDriver Frames = new(new DateTime(2024, 1, 2, 12, 0, 0, DateTimeKind.Utc));
+    public readonly SaveDataFixture Save;
+    public readonly FrameDriver Frames;
     public readonly List<TrackEvent> Events = new();
     private readonly Reach _reach = new();
     public BalloonLogic Logic = null!;
@@ -36,8 +36,11 @@ internal sealed class BalloonRig : IDisposable
         Row(1, 3, "Cash", "50", "box1"), Row(2, 6, "Cash|Hint", "80|1", "box2"), Row(3, 10, "Cash|Shuffle", "200|1", "box5"),
     ];
 
-    public BalloonRig()
+    /// <param name="dir">The data folder to run on (a fresh one when null); a second run on it is a new start.</param>
+    public BalloonRig(string? dir = null)
     {
+        Save = new SaveDataFixture(dir);
+        Frames = new FrameDriver(new DateTime(2024, 1, 2, 12, 0, 0, DateTimeKind.Utc));
         Frames.Step();
         DateTimeUtil.IsDebug = true;
         DateTimeUtil.TimeZone = TimeZoneInfo.Utc;

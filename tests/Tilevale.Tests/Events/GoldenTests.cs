@@ -18,8 +18,8 @@ namespace Tilevale.Tests.Events;
 /// <summary>A test's golden-tile event on a fake clock with its own ladder rows.</summary>
 internal sealed class GoldenRig : IDisposable
 {
-    public readonly SaveDataFixture Save = new();
-    public readonly FrameDriver Frames = new(new DateTime(2024, 1, 2, 12, 0, 0, DateTimeKind.Utc));
+    public readonly SaveDataFixture Save;
+    public readonly FrameDriver Frames;
     public readonly List<TrackEvent> Events = new();
     public GoldenLogic Logic = null!;
     public List<GoldenTileElement> Rows;
@@ -34,8 +34,11 @@ internal sealed class GoldenRig : IDisposable
         Row(11, 10, 2, "Cash", "35"), Row(12, 20, 2, "Hint", "2"), Row(13, 30, 2, "Cash|Shuffle", "120|1", "box8"),
     ];
 
-    public GoldenRig(List<GoldenTileElement>? rows = null)
+    /// <param name="dir">The data folder to run on (a fresh one when null); a second run on it is a new start.</param>
+    public GoldenRig(List<GoldenTileElement>? rows = null, string? dir = null)
     {
+        Save = new SaveDataFixture(dir);
+        Frames = new FrameDriver(new DateTime(2024, 1, 2, 12, 0, 0, DateTimeKind.Utc));
         Rows = rows ?? SmallLadder();
         Frames.Step();
         DateTimeUtil.IsDebug = true;

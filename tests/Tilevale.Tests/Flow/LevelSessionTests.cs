@@ -630,6 +630,56 @@ public sealed class LevelSessionTests : IDisposable
         Assert.Equal(4, Player.getCurrentLife());
     }
 
+    /// <summary>
+    /// The level ends (the board's last match lands, or the attempt is given up) while the pause window, or the
+    /// quit window opened from it, is still up: its leave and retry then only close it. Neither a life nor a
+    /// replay of the ended level follows, and a won level's rewards are not paid again.
+    /// </summary>
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    public void ALevelThatEndsUnderTheMenu_LeavesNothingToQuitOrRetry(bool won, bool quitWindowOpen)
+    {
+        UseLevels(3);
+        var quits = new List<TrackEvent>();
+        TrackEventMng.Instance.AddEventListener(TrackEventType.LevelQuit, quits.Add);
+        StartLevel();
+        Game.SettingBtn!.Click();
+        WaitForTop(UIName.PauseUI);
+        if (quitWindowOpen)
+        {
+            Click(UIName.PauseUI, "HomeObj/HomeBtn");
+            WaitForTop(UIName.LevelQuitUI);
+        }
+        // The level ends beneath the window; a win's screen waits a few seconds before it opens.
+        if (won) Run(() => Ctrl.finish(4));
+        else Ctrl.failTrack(timeout: false);
+        int lives = Player.getCurrentLife();
+        Assert.Equal(won ? 5 : 4, lives);
+
+        if (quitWindowOpen) Click(UIName.LevelQuitUI, "OkBtn");
+        else Click(UIName.PauseUI, "HomeObj/HomeBtn");
+        Host.StepSeconds(1);
+        Assert.False(UIManager.Instance!.GetUIByName(UIName.PauseUI)?.Node.ActiveInHierarchy ?? false);
+        Assert.NotEqual(UIName.LevelQuitUI, Top);
+        Assert.NotEqual(UIName.LevelRetryUI, Top);
+        Assert.Equal(lives, Player.getCurrentLife());
+        Assert.Empty(quits);
+        Assert.False(Ctrl.isPause);
+        if (!won) return;
+
+        // The won level's own screen leads on to the next level, paid once.
+        var clear = WaitForLevelClearButtons();
+        Host.RunUntil(() => clear.isAnimFinished, 600);
+        Click(UIName.LevelClearUI, "Buttons/Down/ContinueBtn");
+        WaitForPlay();
+        Assert.Equal(2, GameUtils.PlayLevelId);
+        Assert.Equal(2, Player.Level);
+        Assert.Single(_events.OfType<LevelSuccTrackEvent>());
+    }
+
     [Fact]
     public void LeavingFromTheMenuWithTheLastLife_ARetryOpensTheLivesWindow_WhoseCloseBringsTheChoiceBack()
     {

@@ -26,13 +26,15 @@ public sealed class LeagueEnv : IDisposable
         public bool IsReachable() => Online;
     }
 
-    public readonly SaveDataFixture Save = new();
+    public readonly SaveDataFixture Save;
     public readonly LocalServerFixture Fx;
     public readonly HeadlessHost Host;
     private readonly Reach _reach = new();
 
-    public LeagueEnv(LocalServerFixture fx, int level = 20)
+    /// <param name="dir">The data folder to run on (a fresh one when null); a second run on it is a new start.</param>
+    public LeagueEnv(LocalServerFixture fx, int level = 20, string? dir = null)
     {
+        Save = new SaveDataFixture(dir);
         Fx = fx;
         fx.Reset();
         NativePlatform.Reachability = _reach;

@@ -18,8 +18,8 @@ namespace Tilevale.Tests.Pvp;
 /// </summary>
 public sealed class PkEnv : IDisposable
 {
-    public readonly SaveDataFixture Save = new();
-    private readonly TableTestKit _tables = new();
+    public readonly SaveDataFixture Save;
+    private readonly TableTestKit _tables;
     public readonly List<TrackEvent> Tracks = new();
 
     public static string RecordsDir => Path.Combine(RepoPaths.Root, "content", "pvp", "PKRecords");
@@ -35,8 +35,13 @@ public sealed class PkEnv : IDisposable
         return SecurityUtil.Encrypt(inner, AppConfig.Keys.Level);
     }
 
-    public PkEnv(int level = 61, bool bundle = true)
+    /// <param name="dir">The data folder to run on (a fresh one when null); a second run on it is a new start.</param>
+    /// <param name="serverKeys">The embedded server's test keys in force before any record is read, so that every
+    /// record of the run is written and read with the same keys.</param>
+    public PkEnv(int level = 61, bool bundle = true, string? dir = null, bool serverKeys = false)
     {
+        Save = new SaveDataFixture(dir);
+        _tables = new TableTestKit();
         _tables.Serve(TableTestKit.ShippedPlainTexts());
         GameTable.ForceInit("Table").GetAwaiter().GetResult();
         DateTimeUtil.IsDebug = true;
@@ -47,6 +52,7 @@ public sealed class PkEnv : IDisposable
             TrackEventMng.Instance.AddEventListener(t, Tracks.Add);
         var chapter = LogicMng.Instance.ChapterLogic;
         chapter.UseTables(GameTable.GetTable<LevelTable>(), GameTable.GetTable<InfinityLevelTable>(), GameTable.GetTable<TileTable>());
+        if (serverKeys) DeploymentSettings.Use(Network.TestKeys.Settings());
         Player.Level = level;
         Player.Save();
         if (bundle) LevelReader.levelBundle = ShippedBundle();

@@ -24,15 +24,20 @@ public sealed class RaceRun : IDisposable
         public bool IsReachable() => Online;
     }
 
-    private readonly SaveDataFixture _save = new();
-    private readonly TableTestKit _tables = new();
+    private readonly SaveDataFixture _save;
+    private readonly TableTestKit _tables;
     private readonly Reach _reach = new();
     public readonly FrameDriver Frames;
     public readonly List<TrackEvent> Tracks = new();
     private readonly SynchronizationContext? _previousContext;
 
-    public RaceRun(DateTime? utcStart = null, string remoteConfig = "{\"IsSkyAndSunOpen2\": true}")
+    /// <param name="dir">The data folder to run on (a fresh one when null); a second run on it is a new start.</param>
+    /// <param name="serverKeys">The embedded server's test keys in force from the start, so that every record of the
+    /// run is written and read with the same keys.</param>
+    public RaceRun(DateTime? utcStart = null, string remoteConfig = "{\"IsSkyAndSunOpen2\": true}", string? dir = null, bool serverKeys = false)
     {
+        _save = new SaveDataFixture(dir);
+        _tables = new TableTestKit();
         _tables.Serve(TableTestKit.ShippedPlainTexts());
         GameTable.ForceInit("Table").GetAwaiter().GetResult();
         Frames = new FrameDriver(utcStart ?? new DateTime(2024, 1, 1, 3, 0, 0, DateTimeKind.Utc));
@@ -50,6 +55,7 @@ public sealed class RaceRun : IDisposable
                      TrackEventType.SunRushRankReward, TrackEventType.OpenSimpleShopUI, TrackEventType.OpenShopUI,
                      TrackEventType.CashNotEnough })
             TrackEventMng.Instance.AddEventListener(type, Tracks.Add);
+        if (serverKeys) DeploymentSettings.Use(Network.TestKeys.Settings());
         Player.Level = 30;
         Player.Save();
         InitRaces();

@@ -424,9 +424,7 @@ public class RoomManager : Component
         maskBtn?.Node.SetActive(false);
         var row = curRoom?.RoomElement;
         if (row == null) return;
-        var rewards = InventoryHelper.GetRewardList(row.RewardType, row.RewardNum);
-        Logic.AddUnlockedRoomReward(rewards);
-        Logic.SetRoomRewardClaimed(row.Id);
+        var rewards = Logic.PayRoomReward(row);
         if (UIHelp.Open(UIName.BoxRewardUI) is BoxRewardUI box)
         {
             box.initView(3, rewards, false);

@@ -1,0 +1,100 @@
+using BenchmarkDotNet.Attributes;
+using Tilevale.App;
+using Tilevale.Data;
+using Tilevale.Engine;
+using Tilevale.Framework;
+using Tilevale.Platform;
+
+namespace Tilevale.Benchmarks;
+
+/// <summary>
+/// The main-thread cost of saving a won level with its rewards: the records such a win saves (the player's level,
+/// coins and chapter box, the room star, both statistics records of a player with <see cref="LevelsPlayed"/>
+/// levels played, the car race's score), each changed and saved as the win saves it. Unbatched, the saves are
+/// marked and the end of the frame hands their snapshots to the writer thread, which writes each file on its own;
+/// batched, they are written together by one save batch (journal, record files, journal removed) on the main
+/// thread before the win goes on.
+/// </summary>
+[MemoryDiagnoser]
+public class GrantBatchBenchmarks
+{
+    [Params(10, 1000)]
+    public int LevelsPlayed;
+
+    private string _dir = "";
+    private GameContext _run = null!;
+    private RecordWriter _writer = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.ConsoleEnabled = false;
+        _dir = Path.Combine(Path.GetTempPath(), "tilevale-bench-grant-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_dir);
+        _run = GameContext.Begin();
+        DataFolder.Override(_dir);
+        StorageHelp.StorageKey = DeploymentSettings.Current.StorageKey;
+        var data = DataMng.Instance;
+        data.PlayerData.Level = LevelsPlayed + 1;
+        data.PlayerData.Cash = 2000;
+        var stats = FrameworkBenchmarks.MakeLevelStats(LevelsPlayed);
+        foreach (var (id, info) in stats.Level2StatInfo) data.LevelStatData.Level2StatInfo[id] = info;
+        foreach (var record in WonLevelRecords()) StorageHelp.Save(record);
+        _writer = new RecordWriter();
+        RecordWriter.Current = _writer;
+    }
+
+    private static IEnumerable<Storage> WonLevelRecords()
+    {
+        var data = DataMng.Instance;
+        return [data.PlayerData, data.DecorData, data.StatData, data.LevelStatData, data.CarRaceData];
+    }
+
+    /// <summary>The win's changes and saves, as the level's finish makes them.</summary>
+    private static void Win()
+    {
+        var data = DataMng.Instance;
+        var player = data.PlayerData;
+        player.Level++;
+        player.LevelStatus[player.Level - 1] = true;
+        player.Save();
+        player.addCash(GameConfig.ChapterReward);
+        data.DecorData.Star++;
+        data.DecorData.Save();
+        data.StatData.Save();
+        data.LevelStatData.Save();
+        data.CarRaceData.score++;
+        data.CarRaceData.Save();
+    }
+
+    /// <summary>Each record saved on its own: marked, then the end of the frame's snapshots handed to the writer thread.</summary>
+    [Benchmark(Baseline = true)]
+    public void Unbatched()
+    {
+        Win();
+        _writer.EndOfFrame();
+    }
+
+    /// <summary>The win's records saved together by one batch.</summary>
+    [Benchmark]
+    public void Batched()
+    {
+        using (SaveBatch.Begin()) Win();
+        _writer.EndOfFrame();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _writer.Flush();
+        _writer.Dispose();
+        _run.Dispose();
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

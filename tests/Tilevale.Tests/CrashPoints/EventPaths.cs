@@ -1,0 +1,229 @@
+using Tilevale.App;
+using Tilevale.Board;
+using Tilevale.DevTools;
+using Tilevale.Engine.Testing;
+using Tilevale.Flow;
+using Tilevale.Pvp;
+using Tilevale.Tests.AppShell;
+using Tilevale.Tests.Board;
+using Tilevale.UI;
+using Tilevale.Data;
+using Tilevale.Ads;
+using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
+using Tilevale.Leaderboards;
+using Tilevale.Decor;
+using Tilevale.Races;
+using Tilevale.Tests.Cards;
+using Tilevale.Tests.Decor;
+using Tilevale.Tests.Events;
+using Tilevale.Tests.Leaderboards;
+using Tilevale.Tests.Network;
+using Tilevale.Tests.Online;
+using Tilevale.Tests.Pvp;
+using Tilevale.Platform;
+using Tilevale.Tests.Races;
+
+namespace Tilevale.Tests.CrashPoints;
+
+/// <summary>A path run on a test environment of its own kind, made afresh on the folder for every run.</summary>
+internal abstract class EnvPath<TEnv> : PayingPath where TEnv : class, IDisposable
+{
+    protected TEnv? Env;
+
+    protected TEnv E => Env!;
+    protected static PlayerData Player => DataMng.Instance.PlayerData;
+    protected static LogicMng Logic => LogicMng.Instance;
+
+    /// <summary>The environment on <paramref name="dir"/>; <paramref name="restart"/> when it is a new start on a stopped run's folder.</summary>
+    protected abstract TEnv Make(string dir, bool restart);
+
+    public override void Open(string dir, bool restart) => Env = Make(dir, restart);
+
+    /// <summary>
+    /// The reward of a list that a trial counts (coins or a plain item), its holding set to 0 and saved. The trials
+    /// of one walk share a server, so the place reached, and with it the reward, can differ from trial to trial.
+    /// </summary>
+    protected static RewardData CountedReward(IEnumerable<RewardData> rewards)
+    {
+        var reward = rewards.FirstOrDefault(r => r.count > 0 && r.type is InventoryItemType.Cash or InventoryItemType.Hint
+            or InventoryItemType.Grid or InventoryItemType.Shuffle or InventoryItemType.Undo or InventoryItemType.Addstorage)
+            ?? throw new InvalidOperationException("the place reached pays nothing countable");
+        if (reward.type == InventoryItemType.Cash) Player.Cash = 0;
+        else Player.SetItemNum(reward.type, 0);
+        Player.Save();
+        return reward;
+    }
+
+    /// <summary>How many times <paramref name="reward"/> was paid.</summary>
+    protected static int TimesHeld(RewardData reward) =>
+        (reward.type == InventoryItemType.Cash ? Player.Cash : Player.getItemNum(reward.type)) / reward.count;
+
+    public override void Close()
+    {
+        Env?.Dispose();
+        Env = null;
+    }
+}
+
+/// <summary>
+/// A golden-tile step reached by a won level: the level's points banked, the step paid and reached. Stopped before
+/// the win landed, the level is won again at the next start.
+/// </summary>
+internal sealed class GoldenStepPath : EnvPath<GoldenRig>
+{
+    private const int Coins = 30;
+
+    protected override GoldenRig Make(string dir, bool restart)
+    {
+        var rig = new GoldenRig(dir: dir);
+        rig.Period(1);
+        return rig;
+    }
+
+    public override void Arrange()
+    {
+        Player.Cash = 0;
+        Player.Save();
+    }
+
+    public override void Pay() => E.Win(12);
+
+    public override void Finish()
+    {
+        if (E.Data.rewardStep == 0 && E.Data.score == 0) E.Win(12);
+    }
+
+    public override int TimesPaid() => Player.Cash / Coins;
+
+    public override bool Marked() => E.Data.rewardStep == 1 && E.Data.score == 2;
+}
+
+/// <summary>The balloon climb's node reward: the height reached noted, the node's coins paid.</summary>
+internal sealed class BalloonNodePath : EnvPath<BalloonRig>
+{
+    private const int Coins = 50;
+
+    protected override BalloonRig Make(string dir, bool restart)
+    {
+        var rig = new BalloonRig(dir);
+        BalloonRig.Remote("IsBalloonThreeLives", true);
+        rig.Period(8);
+        return rig;
+    }
+
+    public override void Arrange()
+    {
+        if (!E.Logic.Join()) throw new InvalidOperationException("the climb did not start");
+        for (int i = 0; i < 3; i++) E.Win();
+        if (E.Logic.activity.status != GActivityStatus.Result) throw new InvalidOperationException("no node reward waits");
+        Player.Cash = 0;
+        Player.Save();
+    }
+
+    public override void Pay() => E.Logic.AddMyRankRewardData();
+
+    public override void Finish()
+    {
+        if (E.Logic.activity.status == GActivityStatus.Result) E.Logic.AddMyRankRewardData();
+    }
+
+    public override int TimesPaid() => Player.Cash / Coins;
+
+    public override bool Marked() => E.Data.highestLevel == 3;
+}
+
+/// <summary>An album set's reward (coins and a card pack): the goods and the set noted as paid.</summary>
+internal sealed class AlbumSetPath : EnvPath<CardAlbumFixture>
+{
+    private const int Set = 1, Coins = 100;
+
+    protected override CardAlbumFixture Make(string dir, bool restart)
+    {
+        var album = new CardAlbumFixture(dir);
+        album.Logic.Init();
+        return album;
+    }
+
+    public override void Arrange()
+    {
+        E.Own(1, 2, 3);
+        Player.Cash = 0;
+        Player.Save();
+    }
+
+    public override void Pay() => E.Logic.AddMyRankRewardData(Set);
+
+    public override void Finish()
+    {
+        if (E.Logic.IsSetFinish(Set) && !E.Logic.HasGotSetReward(Set)) E.Logic.AddMyRankRewardData(Set);
+    }
+
+    // The pack comes with the coins: both or neither.
+    public override int TimesPaid() => CardPackPath.Packs(1) == Player.Cash / Coins ? Player.Cash / Coins : -1;
+
+    public override bool Marked() => E.Logic.HasGotSetReward(Set);
+}
+
+/// <summary>A card pack bought for coins: the price taken and the pack waiting to be opened.</summary>
+internal sealed class CardPackPath : EnvPath<CardAlbumFixture>
+{
+    private static int Price => GameConfig.Card.CardPackPrice[0];
+
+    protected override CardAlbumFixture Make(string dir, bool restart)
+    {
+        var album = new CardAlbumFixture(dir);
+        album.Logic.Init();
+        return album;
+    }
+
+    public override void Arrange()
+    {
+        Player.Cash = Price;
+        Player.Save();
+    }
+
+    public override void Pay() => E.Logic.BuyCardPack(0);
+
+    public override void Finish()
+    {
+        if (E.Data.newCardCache.Count == 0 && Player.Cash >= Price) E.Logic.BuyCardPack(0);
+    }
+
+    /// <summary>Packs of that index received: their cards, waiting or already in the album (a start opens a waiting pack).</summary>
+    public static int Packs(int index)
+    {
+        var cards = DataMng.Instance.CardData;
+        return (cards.totalCardNum + cards.newCardCache.Count) / GameConfig.Card.ShopPackCount[index];
+    }
+
+    // Paid once: the coins gone and one pack received; coins gone without a pack is nothing paid.
+    public override int TimesPaid() => Packs(0);
+
+    public override bool Marked() => Player.Cash == 0;
+}
+
+/// <summary>A finished room's reward: its coins, and the room noted as rewarded (settled at the next start).</summary>
+internal sealed class RoomRewardPath : EnvPath<DecorWorld>
+{
+    private const int Room = 1, Coins = 100;
+
+    protected override DecorWorld Make(string dir, bool restart) => new(DecorWorld.Plain(2), dir: dir);
+
+    public override void Arrange()
+    {
+        // Each of the room's three groups bought and styled.
+        E.Unlock((Room, "112131"));
+        if (!E.Logic.AllFurnituresUnlocked(E.Logic.GetRoomElement(Room))) throw new InvalidOperationException("the room is not finished");
+        Player.Cash = 0;
+        Player.Save();
+    }
+
+    public override void Pay() => E.Logic.PayRoomReward(E.Logic.GetRoomElement(Room)!);
+
+    public override void Finish() => E.Logic.SettleFinishedRoom();
+
+    public override int TimesPaid() => Player.Cash / Coins;
+
+    public override bool Marked() => E.Logic.IsRoomRewardClaimed(Room);
+}
