@@ -113,6 +113,9 @@ internal abstract class RoomRacePath(LocalServerFixture server) : EnvPath<RaceRu
         Server.Now = DateTimeUtil.GetTimeStamp(E.Now);
     }
 
+    /// <summary>A level takes its time: both clocks move on by half a minute of play.</summary>
+    protected void PlayALevel() => Jump(TimeSpan.FromSeconds(30));
+
     /// <summary>The windows fetched as the events manager fetches them (sun rush first).</summary>
     protected void FetchWindows()
     {
@@ -131,6 +134,7 @@ internal sealed class SkyRaceClaimPath(LocalServerFixture server) : RoomRacePath
         if (!E.Await(Sky.C2SJoin())) throw new InvalidOperationException("the sky race was not joined");
         for (int i = 0; i < 15; i++)
         {
+            PlayALevel();
             Sky.UpdateGameScoreAdd();
             E.Frames.RunUntil(() => !Sky.isScoreNetwork, 20);
             E.Frames.Steps(2);
@@ -169,6 +173,8 @@ internal sealed class SunRushPath(LocalServerFixture server, bool claim) : RoomR
         FetchWindows();
         if (!claim) return;
         if (!E.Await(Sun.C2SJoin())) throw new InvalidOperationException("the sun rush was not joined");
+        // A long level of many golden tiles: the server lets a score rise only as fast as levels are won.
+        for (int i = 0; i < 4; i++) PlayALevel();
         Sun.gameScore = 200;
         Sun.UpdateGameScoreAdd();
         E.Frames.RunUntil(() => E.Sun.rank > 0, 20);
