@@ -682,18 +682,8 @@ public static class GoldenScreens
         return tip;
     }
 
-    private static DoubleItemTip DoubleTip(Node root, string name, float dy)
-    {
-        var node = UITheme.Box(name, root, new Vector2(10, 10), Vector2.Zero);
-        var tip = node.AddComponent<DoubleItemTip>();
-        var bubble = UITheme.Picture("Bubble", node, new Vector2(560, 130), new Vector2(0, dy), UITheme.DarkPanelSprite).Node;
-        var text = UITheme.Label("Text", bubble, new Vector2(520, 110), Vector2.Zero, 34, Color.White).GetComponent<Label>()!;
-        text.Wrap = true;
-        text.Alignment = TextAnchor.MiddleCenter;
-        text.Text = UITheme.Term("Code/Double score: events score twice while it runs!", "Double score: events score twice while it runs!");
-        node.SetActive(false);
-        return tip;
-    }
+    /// <summary>The tip of the events that score double, shared with the other screens that show one.</summary>
+    private static DoubleItemTip DoubleTip(Node root, string name, float dy) => DoubleScoreScreens.BuildTip(root, name, new Vector2(0, dy));
 
     private static CCProgressRewardItem BuildRow()
     {
