@@ -556,11 +556,11 @@ public static class PKScreens
     private static Animator LoseAnim(Node parent)
     {
         var node = UITheme.Box("LoseAnim", parent, new Vector2(220, 120), new Vector2(190, 0));
-        UITheme.Picture("Flash", node, new Vector2(170, 86), Vector2.Zero, "ui/white", new Color(0xFF, 0x50, 0x40, 0x90));
+        UITheme.Picture("Flash", node, new Vector2(170, 86), Vector2.Zero, UITheme.DarkPanelSprite, new Color(0xFF, 0x60, 0x50));
         var minus = Bold(node, "Minus", new Vector2(120, 60), new Vector2(0, 40), 46, "-1", new Color(0xFF, 0x7A, 0x6A), Brown);
         var anim = node.AddComponent<Animator>();
         anim.AddState(PKRankItem.LoseState, new AnimationClip(PKRankItem.LoseState)
-            .Alpha("Flash", (0f, 0f), (0.15f, 1f), (0.5f, 1f), (0.9f, 0f))
+            .Alpha("Flash", (0f, 0f), (0.15f, 0.45f), (0.5f, 0.45f), (0.9f, 0f))
             .Scale("Flash", (0f, Vector2.One), (0.15f, new Vector2(1.12f)), (0.5f, Vector2.One))
             .Position("Minus", (0f, new Vector2(0, 40)), (0.9f, new Vector2(0, -40)))
             .Alpha("Minus", (0f, 0f), (0.1f, 1f), (0.6f, 1f), (0.9f, 0f)));
