@@ -503,6 +503,8 @@ public static class GoldenScreens
         }
         rise.SetActive(false);
         bar.rewardTip = StockScreens.BuildPopTip(visible);
+        // A step that pays double-score time explains it with the events that then score double.
+        bar.doubleTip = DoubleScoreScreens.BuildTip(visible, "DoubleTip", Vector2.Zero);
         if (panelParent != null) bar.goldenReward = BuildRewardPanel(panelParent);
         return bar;
     }
