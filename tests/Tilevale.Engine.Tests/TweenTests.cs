@@ -99,6 +99,41 @@ public class TweenTests : HostTest
     }
 
     [Fact]
+    public void ATweenInsertedToEndWithTheSequenceCompletesEvenWhenItsEndRoundsPastIt()
+    {
+        // 0.3 + (1.2 - 0.6) is a hair above 0.9 in single precision: the inserted tween's end rounds to the
+        // sequence's 1.5 s, and the sequence's last step still lands short of it.
+        float a = 1.2f, b = 0.6f;
+        float at = 0.3f + (a - b);
+        var log = new List<string>();
+        var seq = Tweens.Sequence()
+            .Append(_n.TweenLocalMoveX(100, a))
+            .Insert(at, _n.TweenLocalMoveY(50, b).OnComplete(() => log.Add("tween")))
+            .InsertCallback(at + b, () => log.Add("callback"))
+            .OnComplete(() => log.Add("sequence"));
+        Assert.Equal(1.5f, seq.Duration);
+        Host.StepSeconds(2);
+        Assert.Equal(new[] { "tween", "callback", "sequence" }, log);
+        Assert.Equal(50, _n.LocalPosition.Y, 3);
+    }
+
+    public static TheoryData<float> BadIntervals => new() { -0.3f, -1e-6f, float.NaN, float.PositiveInfinity };
+
+    [Theory]
+    [MemberData(nameof(BadIntervals))]
+    public void ASequenceIntervalThatIsNegativeOrNotALengthIsAnError(float seconds)
+    {
+        var seq = Tweens.Sequence().Append(_n.TweenLocalMoveX(100, 1f));
+        Assert.Throws<ArgumentOutOfRangeException>(() => seq.AppendInterval(seconds));
+        Assert.Throws<ArgumentOutOfRangeException>(() => seq.PrependInterval(seconds));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Tweens.DelayedCall(seconds, () => { }));
+        // Nothing was added: the sequence still lasts its one tween.
+        Assert.Equal(1f, seq.Duration);
+        seq.AppendInterval(0);
+        Assert.Equal(1f, seq.Duration);
+    }
+
+    [Fact]
     public void SequenceAppendJoinInsertIntervalAndCallbacks()
     {
         var b = new Node("b", Root);

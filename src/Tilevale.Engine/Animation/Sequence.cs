@@ -50,10 +50,13 @@ public sealed class Sequence : Tween
         return this;
     }
 
+    /// <summary>Leaves <paramref name="seconds"/> (0 or more) empty after everything so far. To start something
+    /// before the end of what came before, insert it at its time.</summary>
     public Sequence AppendInterval(float seconds)
     {
+        CheckInterval(seconds);
         _lastAppendAt = _end;
-        _end += Math.Max(0, seconds);
+        _end += seconds;
         Recalculate();
         return this;
     }
@@ -61,12 +64,18 @@ public sealed class Sequence : Tween
     /// <summary>Shifts everything later by <paramref name="seconds"/>.</summary>
     public Sequence PrependInterval(float seconds)
     {
-        seconds = Math.Max(0, seconds);
+        CheckInterval(seconds);
         foreach (var i in _items) i.At += seconds;
         _end += seconds;
         _lastAppendAt += seconds;
         Recalculate();
         return this;
+    }
+
+    private static void CheckInterval(float seconds)
+    {
+        if (!(seconds >= 0) || float.IsInfinity(seconds))
+            throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "a sequence interval is a finite length of 0 or more seconds");
     }
 
     public Sequence AppendCallback(Action callback) => InsertCallback(_end, callback);
@@ -110,12 +119,15 @@ public sealed class Sequence : Tween
     private void MoveTo(float time)
     {
         float prev = _prevTime;
+        // At the end every item has run to its own end, also one whose start plus length rounds to a little more
+        // than the sequence's length.
+        bool atEnd = time >= DurationValue;
         for (int k = 0; k < _items.Count && IsActive; k++)
         {
             var item = _items[k];
             if (item.Callback != null)
             {
-                bool crossed = time >= prev ? item.At > prev && item.At <= time : item.At <= prev && item.At > time;
+                bool crossed = time >= prev ? item.At > prev && (item.At <= time || atEnd) : item.At <= prev && item.At > time;
                 if (crossed)
                 {
                     try { item.Callback(); }
@@ -128,8 +140,8 @@ public sealed class Sequence : Tween
             if (t.TargetIsDead) { t.KillQuietly(); continue; }
             double local = time - item.At;
             double length = ChildLength(t);
-            if (local < 0 && double.IsNaN(item.LastLocal)) continue;   // not reached yet
-            double clamped = Math.Clamp(local, 0, length);
+            if (local < 0 && double.IsNaN(item.LastLocal) && !atEnd) continue;   // not reached yet
+            double clamped = atEnd ? length : Math.Clamp(local, 0, length);
             if (clamped == item.LastLocal) continue;
             item.LastLocal = clamped;
             t.GotoElapsed(clamped, autoKill: false);

@@ -56,8 +56,9 @@ public class BalloonLogic
             data.lastShowLevel = data.score;
             data.Save();
         }
+        // The balloon climb counts won levels, not points: a double-score time gives it nothing, so it puts no
+        // answer among the events that score double.
         activity = new GActivity(GActivityType.Balloon, GActivityStatus.None) { timeOverAction = updateStatus };
-        LogicMng.Instance.GActivityManagerLogic.activeChecks[GActivityType.Balloon] = () => activity.status == GActivityStatus.Go;
     }
 
     public bool IsInGame => isInGame;
@@ -205,12 +206,13 @@ public class BalloonLogic
         // A transport failure or a garbled reply reaches the events manager, which logs it and answers false.
         var both = await GameNetwork.Instance.GetBothBalloonActivity();
         if (both == null) return false;
-        if (both.currentActivity == null || both.nextActivity == null)
+        if (both.currentActivity == null && both.nextActivity == null)
         {
-            // Half a reply is no reply: nothing is stored or re-evaluated, and the next opportunity asks again.
-            Log.Warn("<color=yellow>BalloonLogic-->C2SGetActivityInfo</color> the reply lacks a window; nothing changes");
+            // An empty reply: nothing is stored or re-evaluated, and the next opportunity asks again.
+            Log.Warn("<color=yellow>BalloonLogic-->C2SGetActivityInfo</color> the reply holds no window; nothing changes");
             return false;
         }
+        // A reply with one window only keeps the saved windows as they are and still evaluates the status.
         initActivityInfo(both.currentActivity, both.nextActivity);
         return true;
     }

@@ -181,10 +181,15 @@ public class GActivityManagerLogic
 
     public bool getActivityActiveByType(GActivityType type)
     {
-        // Each event (the races, the tournament, the golden-tile and balloon events, the season pass and the endless
-        // treasure) puts its answer in at its start-up.
-        return activeChecks.TryGetValue(type, out var check) && check();
+        // Each event that scores double (the races, the tournament, the golden-tile event, the season pass and the
+        // endless treasure) puts its answer in at its start-up; every other kind answers false whatever it put in.
+        return ScoresDouble(type) && activeChecks.TryGetValue(type, out var check) && check();
     }
+
+    /// <summary>The kinds whose points a double-score time doubles.</summary>
+    public static bool ScoresDouble(GActivityType type) => type is GActivityType.Rank or GActivityType.SunRush
+        or GActivityType.SkyRace or GActivityType.CarRace or GActivityType.CoffeeTime or GActivityType.CakeMadness
+        or GActivityType.GoldenPass or GActivityType.EndlessTreasure;
 
     public bool getActivityActiveByType(int type) => getActivityActiveByType((GActivityType)type);
 

@@ -110,12 +110,13 @@ public class GoldenLogic
         // A transport failure or a garbled reply reaches the events manager, which logs it and answers false.
         var both = await GameNetwork.Instance.GetBothCoffeeCakeInfo();
         if (both == null) return false;
-        if (both.currentActivity == null || both.nextActivity == null)
+        if (both.currentActivity == null && both.nextActivity == null)
         {
-            // Half a reply is no reply: nothing is stored or re-evaluated, and the next opportunity asks again.
-            Log.Warn("<color=yellow>GoldenLogic-->C2SGetActivityInfo</color> the reply lacks a window; nothing changes");
+            // An empty reply: nothing is stored or re-evaluated, and the next opportunity asks again.
+            Log.Warn("<color=yellow>GoldenLogic-->C2SGetActivityInfo</color> the reply holds no window; nothing changes");
             return false;
         }
+        // A reply with one window only keeps the saved windows as they are and still evaluates the status.
         initActivityInfo(both.currentActivity, both.nextActivity);
         return true;
     }

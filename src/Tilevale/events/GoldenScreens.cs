@@ -503,6 +503,8 @@ public static class GoldenScreens
         }
         rise.SetActive(false);
         bar.rewardTip = StockScreens.BuildPopTip(visible);
+        // A step that pays double-score time explains it with the events that then score double.
+        bar.doubleTip = DoubleScoreScreens.BuildTip(visible, "DoubleTip", Vector2.Zero);
         if (panelParent != null) bar.goldenReward = BuildRewardPanel(panelParent);
         return bar;
     }
@@ -682,18 +684,8 @@ public static class GoldenScreens
         return tip;
     }
 
-    private static DoubleItemTip DoubleTip(Node root, string name, float dy)
-    {
-        var node = UITheme.Box(name, root, new Vector2(10, 10), Vector2.Zero);
-        var tip = node.AddComponent<DoubleItemTip>();
-        var bubble = UITheme.Picture("Bubble", node, new Vector2(560, 130), new Vector2(0, dy), UITheme.DarkPanelSprite).Node;
-        var text = UITheme.Label("Text", bubble, new Vector2(520, 110), Vector2.Zero, 34, Color.White).GetComponent<Label>()!;
-        text.Wrap = true;
-        text.Alignment = TextAnchor.MiddleCenter;
-        text.Text = UITheme.Term("Code/Double score: events score twice while it runs!", "Double score: events score twice while it runs!");
-        node.SetActive(false);
-        return tip;
-    }
+    /// <summary>The tip of the events that score double, shared with the other screens that show one.</summary>
+    private static DoubleItemTip DoubleTip(Node root, string name, float dy) => DoubleScoreScreens.BuildTip(root, name, new Vector2(0, dy));
 
     private static CCProgressRewardItem BuildRow()
     {

@@ -12,18 +12,22 @@ namespace Tilevale.Flow;
 /// Window samples of the level-clear screen's later moments, on the whole game: `--screen LevelClearChest` wins a
 /// chapter's last level, takes the new theme and continues, so the box's coins fly; `--screen LevelClearDecorGuide`
 /// wins the first level of a new player with a star to spend (the decoration guide points at the close button);
-/// `--screen LevelClearAlbum` wins the level that opens the card album (the screen leads home). They play on the
+/// `--screen LevelClearAlbum` wins the level that opens the card album (the screen leads home);
+/// `--screen LevelClearDoubleScore` wins a level with double-score time held (the countdown shows, and once the
+/// screen has settled its tip opens with the events that score double). They play on the
 /// throw-away data folder of `--screen`.
 /// </summary>
 public static class LevelClearSamples
 {
     public const string Chest = "LevelClearChest", DecorGuide = "LevelClearDecorGuide", Album = "LevelClearAlbum";
+    public const string DoubleScore = "LevelClearDoubleScore";
 
     public static void Register(Func<EngineLoop, Node> buildGame)
     {
         ScreenRegistry.Register(Chest, loop => With(buildGame(loop), Chest, ResultWindowScreens.LevelClearSample));
         ScreenRegistry.Register(DecorGuide, loop => With(buildGame(loop), DecorGuide, 1));
         ScreenRegistry.Register(Album, loop => With(buildGame(loop), Album, GameConfig.Card.UnlockLevel));
+        ScreenRegistry.Register(DoubleScore, loop => With(buildGame(loop), DoubleScore, 45));
     }
 
     private static Node With(Node root, string sample, int level)
@@ -63,6 +67,16 @@ public sealed class LevelClearSampleLauncher : Component
                 _ = ctrl.finish(0);
                 break;
             case 2:
+                if (sample == LevelClearSamples.DoubleScore)
+                {
+                    // Once the screen has settled, a tap on the countdown opens its tip.
+                    if (ui.GetUIByName(UIName.LevelClearUI) is LevelClearUI { isAnimFinished: true } shown && shown.doubleTimeWidget?.btn is { } open)
+                    {
+                        _step = 3;
+                        open.Click();
+                    }
+                    return;
+                }
                 if (sample != LevelClearSamples.Chest) return;
                 if (ui.GetUIByName(UIName.NewThemeUI) is Decor.NewThemeUI { CanClick: true, IsClosing: false } theme) theme.OnOkClick();
                 if (ui.GetUIByName(UIName.LevelClearUI) is LevelClearUI { isAnimFinished: true, CanClick: true } clear)
@@ -87,5 +101,12 @@ public sealed class LevelClearSampleLauncher : Component
             data.DecorData.LevClearGuide = false;
         }
         if (sample == LevelClearSamples.Album) data.CardData.hasPop = false;
+        // A quarter of an hour of double score, so the level scores double and the screen counts the rest down;
+        // no interstitial covers the screen.
+        if (sample == LevelClearSamples.DoubleScore)
+        {
+            data.OtherData.addDoubleScore(15);
+            player.IsRemoveAd = true;
+        }
     }
 }

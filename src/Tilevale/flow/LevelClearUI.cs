@@ -22,7 +22,7 @@ namespace Tilevale.Flow;
 /// theme, the chapter box on every tenth level, the event panels, then the ways on (next level, a video for
 /// extra coins, home, close). A daily challenge shows its own part of the screen.
 /// </summary>
-public sealed class LevelClearUI : BaseUI
+public sealed partial class LevelClearUI : BaseUI
 {
     public OrvButton? ContinueBtn, RvBtn, HomeBtn, CloseBtn, TrackBtn;
     public Node? upBtnNode, downBtnNode;
@@ -136,7 +136,7 @@ public sealed class LevelClearUI : BaseUI
             float titleAlpha = PrepareGoldenBar();
             PrepareBalloon();
             if (panelCanvasGroup != null) panelCanvasGroup.Alpha = 0;
-            Log.Info("<color=green>LevelClearUI-->Init </color> " + GameCtrl.Instance.activityScoreMulti);
+            InitDoubleTime();
             var ctrl = GameCtrl.Instance;
             levelData = ctrl.matchLevelData;
             ChapterLogic = Logic.ChapterLogic;
@@ -228,6 +228,7 @@ public sealed class LevelClearUI : BaseUI
             if (skip && skipGolden && skipProgress) await ShowButtonsSkipProgress(run);
             else await PlayAndWait(StateOpen1);
             if (Stale(run)) return;
+            doubleTimeWidget?.initView();
             if (isChapter)
             {
                 await ThemeProgressAni(run);

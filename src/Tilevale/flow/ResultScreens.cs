@@ -238,6 +238,13 @@ public static class ResultScreens
             .AddEvent(0.3f, "FlyStar"), layer: 1);
         anim.On("FlyStar", ui.FlyStar);
         Races.RaceScreens.BuildLevelClearPanels(root);
+        // The double-score countdown sits on the right edge between the two progress bars' ends; its tip opens
+        // over everything on the screen, inward of the edge.
+        var doubleRoot = UITheme.Box("DoubleTimeIcon", panel, new Vector2(200, 200), new Vector2(405, 126));
+        doubleRoot.LocalScale = new Vector2(0.6f);
+        ui.doubleTimeWidget = DoubleScoreScreens.BuildWidget(doubleRoot, root, Vector2.Zero);
+        ui.doubleTimeWidget.tipPos!.LocalPosition = new Vector2(-190, -110);
+        ui.doubleTimeWidget.Node.LocalScale = Vector2.Zero;
         // The golden-tile reward moment covers the whole screen, the race panel below the window included.
         ui.activityBar.goldenReward?.Node.SetAsLastSibling();
         return root;

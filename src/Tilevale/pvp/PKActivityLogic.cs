@@ -258,24 +258,39 @@ public partial class PKActivityLogic
         return true;
     }
 
-    public async Task<bool> C2SActivityUpdateScore(int times)
+    /// <summary>One score report in flight; a report asked for meanwhile waits for it and then sends the total of
+    /// that moment, so replies come back in the order the reports went out.</summary>
+    private readonly ScoreReportQueue reports = new();
+
+    /// <summary>A score report has not come back yet.</summary>
+    public bool ReportsBusy => reports.Busy;
+
+    public Task<bool> C2SActivityUpdateScore(int times)
+    {
+        if (!IsStatusGoReady()) return Task.FromResult(true);
+        return reports.Send(() => SendScore(times));
+    }
+
+    private async Task<bool> SendScore(int times)
     {
         if (!IsStatusGoReady()) return true;
         var d = Data;
+        int sent = d.Score;
         try
         {
-            LogMsg(string.Format(CultureInfo.InvariantCulture, "C2SRankUpdateScore {0}", d.Score));
-            var reply = await GameNetwork.Instance.UpdatePKScore(Player.Id, times, d.Score, Player.Level);
+            LogMsg(string.Format(CultureInfo.InvariantCulture, "C2SRankUpdateScore {0}", sent));
+            var reply = await GameNetwork.Instance.UpdatePKScore(Player.Id, times, sent, Player.Level);
             if (reply is { counted: false })
             {
                 // Outside the event's window by the server's clock: the report changed nothing there.
-                ErrMsg("C2SActivityUpdateScore the server did not count the score " + d.Score + ": the event is over");
+                ErrMsg("C2SActivityUpdateScore the server did not count the score " + sent + ": the event is over");
                 return false;
             }
             if (reply?.myRank == null) return false;
             int before = d.Rank;
             d.Rank = reply.myRank.rank;
-            d.Score = reply.myRank.score;
+            // A score changed by a match since this report went out stands: the report queued behind it sends it.
+            if (d.Score == sent) d.Score = reply.myRank.score;
             d.FinishLevel++;
             if (before <= 0) d.group = reply.groupInfo;
             d.Save();

@@ -32,7 +32,8 @@ public partial class PKGameCtrl
         enterBackgroundTime = Now;
         if (!isPKGame) return;
         if (operatePlayer is { IsRunning: true }) operatePlayer.Pause();
-        logic.ApplicationInterrupt();
+        // A match whose result is booked already is not counted again at the next start.
+        if (!ResultBooked) logic.ApplicationInterrupt();
         CancelGameCountDown();
     }
 

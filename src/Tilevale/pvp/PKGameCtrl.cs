@@ -396,10 +396,15 @@ public partial class PKGameCtrl
     }
 
     /// <summary>Books the match with the PK event; only the first call of a match counts.</summary>
+    /// <summary>The match's result has been booked (once, by whichever path came first).</summary>
+    private bool ResultBooked => gameEndTime != DateTime.MinValue;
+
     public void UpdatePKData(bool win)
     {
-        if (gameEndTime != DateTime.MinValue) return;
+        if (ResultBooked) return;
         gameEndTime = Now;
+        // Booked now: a mark left by a trip to the background must not book it a second time at the next start.
+        logic.ApplicationResume();
         if (enterType != PKGameEnterType.Simple) return;
         logic.UpdateGameScore(win, PKRankUIOpenParams);
     }

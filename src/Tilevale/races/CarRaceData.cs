@@ -85,12 +85,13 @@ public class CarRaceData : Storage
         hasEnterActivityList == null || robotIndex < 0 || robotIndex >= hasEnterActivityList.Count
             || !hasEnterActivityList[robotIndex];
 
-    /// <summary>Records a won level's pass time when it came within an hour of the previous one; a negative span
-    /// (the clock went back) is dropped. No save.</summary>
+    /// <summary>Records a won level's pass time when it came within an hour of the previous one. A negative span
+    /// (the clock went back) counts too: it only lowers the base time the robots are paced by, which makes them
+    /// faster, never slower, so a moved clock gains the player nothing. No save.</summary>
     public void AddPassTime(DateTime inputTime)
     {
         TimeSpan span = inputTime - latestPassTime;
-        if (span.TotalHours < 1 && span >= TimeSpan.Zero)
+        if (span.TotalHours < 1)
         {
             passTimeList.Add((int)span.TotalSeconds);
             if (passTimeList.Count > MAX_PASS_TIME) passTimeList.RemoveAt(0);

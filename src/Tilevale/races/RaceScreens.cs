@@ -493,10 +493,30 @@ public static class RaceScreens
         RankPanel<SkyRaceRankWidget>(slot, "SkyRacePanel", UITheme.Term("Code/Sky Race", "Sky Race"), "race/plane_other", GameConfig.SkyRaceActivity.RaceLevels);
         var sun = RankPanel<SunRushRankWidget>(slot, "SunRushPanel", UITheme.Term("Code/Sun Rush", "Sun Rush"), "race/sun", int.MaxValue);
         var collect = UITheme.Box("CollectAnim", sun.displayNode!, new Vector2(200, 60), Vector2.Zero);
-        UITheme.Picture("Sun", collect, new Vector2(56, 56), new Vector2(120, 0), "race/sun");
+        sun.collectImage = UITheme.Picture("Sun", collect, new Vector2(56, 56), new Vector2(120, 0), "race/sun");
         sun.collectText = Bold(collect, "CollectText", new Vector2(120, 56), new Vector2(200, 0), 44, "", new Color(0xFF, 0xD2, 0x3A));
         sun.collectDoubleText = Bold(collect, "CollectDoubleText", new Vector2(120, 56), new Vector2(200, 0), 44, "", new Color(0xFF, 0x8A, 0x1C));
-        sun.collectAnim = collect;
+        var x2 = Bold(collect, "X2", new Vector2(80, 50), new Vector2(280, 4), 38, "x2", new Color(0xFF, 0x8A, 0x1C)).Node;
+        sun.collectAnim = collect.AddComponent<Animator>();
+        // Normal: the sun drops onto the score with its "+n" and fades. Double: the tiles' "+n" shows first, an
+        // "x2" pops beside it, then the doubled "+2n" takes its place.
+        sun.collectAnim.AddState(SunRushRankWidget.CollectState, new AnimationClip(SunRushRankWidget.CollectState)
+            .Active("CollectText", (0f, true)).Active("CollectDoubleText", (0f, false)).Active("X2", (0f, false))
+            .Position("Sun", (0f, new Vector2(120, 70)), (0.35f, new Vector2(120, 0)))
+            .Scale("Sun", (0f, 0.6f), (0.35f, 1.2f), (0.5f, 1f))
+            .Alpha("CollectText", (0f, 0f), (0.2f, 1f), (0.8f, 1f), (1f, 0f))
+            .Alpha("Sun", (0f, 1f), (0.8f, 1f), (1f, 0f)));
+        sun.collectAnim.AddState(SunRushRankWidget.CollectDoubleState, new AnimationClip(SunRushRankWidget.CollectDoubleState)
+            .Active("CollectText", (0f, true), (0.6f, false)).Active("CollectDoubleText", (0f, false), (0.6f, true))
+            .Active("X2", (0f, false), (0.3f, true), (0.6f, false))
+            .Position("Sun", (0f, new Vector2(120, 70)), (0.35f, new Vector2(120, 0)))
+            .Scale("Sun", (0f, 0.6f), (0.35f, 1.2f), (0.5f, 1f))
+            .Scale("X2", (0.3f, 0.4f), (0.45f, 1.3f), (0.6f, 1f))
+            .Scale("CollectDoubleText", (0.6f, 1.4f), (0.8f, 1f))
+            .Alpha("CollectText", (0f, 0f), (0.2f, 1f))
+            .Alpha("CollectDoubleText", (0.6f, 1f), (1.2f, 1f), (1.4f, 0f))
+            .Alpha("Sun", (0f, 1f), (1.2f, 1f), (1.4f, 0f)));
+        x2.SetActive(false);
         collect.SetActive(false);
     }
 

@@ -493,66 +493,82 @@ public sealed class SunRushRankWidget : RaceRankWidget
     protected override bool RewardedPlace(RaceItemData mine) => mine.rank == 1;
 
     public Label? collectText, collectDoubleText;
-    public Node? collectAnim;
+    public Image? collectImage;
+    public Animator? collectAnim;
+
+    /// <summary>The states of the points flight: one "+n", or the golden tiles' "+n" doubled into "+2n".</summary>
+    public const string CollectState = "collectScoreFromUp", CollectDoubleState = "collectScoreFromUpX2";
 
     protected override async Task Refresh()
     {
         if (DataMng.Instance.OtherData.sunRushData.rankList.Count == 0) await Logic.C2SGetRankList();
     }
 
-    /// <summary>The suns of the won level fly into the player's row: "+n" over it, and when the player moved
-    /// up, the row starts at its old place and the overtaken players one place higher, then all slide home.</summary>
+    /// <summary>The suns of the won level fly into the player's row ("+n", or the tiles' "+n" turning into the
+    /// doubled "+2n" in double-score time); when the player moved up, the row starts at its old place and the
+    /// overtaken players one place higher, then all slide home.</summary>
     protected override async Task AfterRows()
     {
-        collectAnim?.SetActive(false);
+        collectAnim?.Node.SetActive(false);
         string id = DataMng.Instance.PlayerData.Id;
         var rows = DataMng.Instance.OtherData.sunRushData.rankList;
         var own = rows.FirstOrDefault(r => r.playerId == id);
         if (own == null) return;
         int gain = Logic.gameScoreFromLevel;
         Logic.clearScoreFromLevel();
-        if (gain < 1) return;
         int multi = Math.Max(1, GameCtrl.Instance.activityScoreMulti);
         if (collectDoubleText != null) collectDoubleText.Text = "+" + gain.ToString(CultureInfo.InvariantCulture);
         if (collectText != null) collectText.Text = "+" + (gain / multi).ToString(CultureInfo.InvariantCulture);
-        collectDoubleText?.Node.SetActive(multi > 1);
-        collectText?.Node.SetActive(multi <= 1);
         int from = own.rank;
         int old = own.score - gain;
-        if (own.score == DataMng.Instance.OtherData.sunRushData.score)
-            from = 1 + rows.Count(r => r.playerId != id && (r.score > old || (r.score == old && r.scoreTime < own.scoreTime)));
-        var mineRow = own.rank >= 1 && own.rank <= itemsList.Count ? itemsList[own.rank - 1] : null;
-        if (mineRow == null) return;
         var moving = new List<RaceInfoItem>();
-        if (own.rank < from && from <= itemsList.Count)
-            for (int place = own.rank; place <= from; place++) moving.Add(itemsList[place - 1]);
-        if (collectAnim != null)
+        if (gain > 0 && own.score == DataMng.Instance.OtherData.sunRushData.score)
         {
-            collectAnim.SetActive(true);
-            collectAnim.WorldPosition = (moving.Count > 0 ? itemsList[from - 1] : mineRow).rankNode!.WorldPosition;
+            from = 1 + rows.Count(r => r.playerId != id && (r.score > old || (r.score == old && r.scoreTime < own.scoreTime)));
+            if (own.rank < from && from <= itemsList.Count)
+                for (int place = own.rank; place <= from; place++) moving.Add(itemsList[place - 1]);
         }
+        await Waits.EndOfFrame();
+        string state = multi > 1 ? CollectDoubleState : CollectState;
         if (moving.Count > 0)
         {
-            var oldSlot = itemsList[from - 1].rankNode!.WorldPosition;
+            collectAnim?.Node.SetActive(true);
+            var fromPos = itemsList[from - 1].rankNode!.WorldPosition;
             for (int k = moving.Count - 1; k >= 0; k--)
             {
                 var row = moving[k];
-                if (row == mineRow)
+                if (row.Data?.playerId == id)
                 {
                     row.setScoreText(old);
-                    row.rankNode!.WorldPosition = oldSlot;
+                    row.rankNode!.WorldPosition = fromPos;
+                    await PlayCollect(row, state);
                 }
                 else row.rankNode!.WorldPosition = itemsList[itemsList.IndexOf(row) - 1].rankNode!.WorldPosition;
             }
+            foreach (var row in moving)
+            {
+                row.setScoreText(row.Data?.score ?? 0);
+                _ = row.rankNode!.TweenLocalMove(Vector2.Zero, 0.5f);
+            }
+            await Waits.Seconds(0.5f);
+            collectAnim?.Node.SetActive(false);
+            return;
         }
-        else mineRow.setScoreText(old);
-        await Waits.Seconds(1);
-        collectAnim?.SetActive(false);
-        foreach (var row in moving.Count > 0 ? moving : [mineRow])
-        {
-            row.setScoreText(row.Data?.score ?? 0);
-            _ = row.rankNode!.TweenLocalMove(Vector2.Zero, 0.5f);
-        }
-        await Waits.Seconds(0.5f);
+        if (gain < 1) return;
+        var mineRow = itemsList.FirstOrDefault(r => r.Data?.rank == own.rank);
+        if (mineRow == null) return;
+        collectAnim?.Node.SetActive(true);
+        mineRow.setScoreText(old);
+        await PlayCollect(mineRow, state);
+        mineRow.setScoreText(own.score);
+        collectAnim?.Node.SetActive(false);
+    }
+
+    /// <summary>Puts the flight over the row's score, plays its state and waits two frame ends and the state's length.</summary>
+    private async Task PlayCollect(RaceInfoItem row, string state)
+    {
+        if (collectAnim == null) return;
+        if (row.scoreText != null) collectAnim.Node.WorldPosition = row.scoreText.Node.WorldPosition;
+        await AsyncHelp.PlayAnim(collectAnim, state, true);
     }
 }

@@ -90,4 +90,29 @@ public sealed class DoubleScoreTests : IDisposable
         _env.Host.Step();
         Assert.False(tip.Node.ActiveSelf);
     }
+    public static TheoryData<GActivityType> EveryKind => new(Enum.GetValues<GActivityType>());
+
+    [Theory]
+    [MemberData(nameof(EveryKind))]
+    public void OnlyTheEventsWithPointsToDoubleAnswerThatTheyScoreDouble(GActivityType kind)
+    {
+        // Every kind claims to run; the tournament, the races, both golden-tile faces, the season pass and the
+        // endless treasure are the ones whose points a double-score time doubles.
+        var manager = LogicMng.Instance.GActivityManagerLogic;
+        foreach (var k in Enum.GetValues<GActivityType>()) manager.activeChecks[k] = () => true;
+        bool scores = kind is GActivityType.Rank or GActivityType.SunRush or GActivityType.SkyRace or GActivityType.CarRace
+            or GActivityType.CoffeeTime or GActivityType.CakeMadness or GActivityType.GoldenPass or GActivityType.EndlessTreasure;
+        Assert.Equal(scores, manager.getActivityActiveByType(kind));
+    }
+
+    [Fact]
+    public void TheBalloonClimbPutsNoAnswerAmongTheEventsScoringDouble()
+    {
+        var balloon = new BalloonLogic { rowSource = () => [BalloonRig.Row(1, 3, "Cash", "50", "box1")] };
+        LogicMng.Instance.BalloonLogic = balloon;
+        balloon.Init();
+        balloon.activity.updateStatus(GActivityStatus.Go, -1);
+        Assert.False(LogicMng.Instance.GActivityManagerLogic.activeChecks.ContainsKey(GActivityType.Balloon));
+        Assert.False(LogicMng.Instance.GActivityManagerLogic.getActivityActiveByType(GActivityType.Balloon));
+    }
 }

@@ -155,4 +155,22 @@ public sealed class GoldenBarTests : IDisposable
     }
 
     private static string PathOf(Tilevale.Engine.Scene.Node node) => node.Parent == null ? node.Name : PathOf(node.Parent) + "/" + node.Name;
+    [Fact]
+    public void AStepPayingDoubleScoreTimeExplainsItWithTheEventsScoringDouble()
+    {
+        Player.Level = 62;
+        Player.Save();
+        Period([GoldenRig.Row(1, 10, 1, "DoubleScore", "15"), GoldenRig.Row(2, 20, 1, "Cash", "50")], 0, 0);
+        LogicMng.Instance.GActivityManagerLogic.activeChecks[GActivityType.CarRace] = () => true;
+        var bar = GoldenScreens.BuildBar(Host.Loop.Scene.CreateRoot("BarHost"), Microsoft.Xna.Framework.Vector2.Zero, null);
+        Host.Step();
+        bar.showRewardTip();
+        var tip = bar.doubleTip!;
+        Assert.True(tip.Node.ActiveSelf);
+        Assert.True(tip.activityItemArray[(int)GActivityType.CarRace]!.ActiveSelf);
+        Assert.False(tip.activityItemArray[(int)GActivityType.SkyRace]?.ActiveSelf ?? false);
+        Assert.Null(tip.activityItemArray.ElementAtOrDefault((int)GActivityType.Balloon));
+        bar.hideRewardTip();
+        Assert.False(tip.Node.ActiveSelf);
+    }
 }

@@ -3,6 +3,7 @@ using Tilevale.Data;
 using Tilevale.Events;
 using Tilevale.Framework;
 using Tilevale.Platform;
+using Tilevale.Protocol;
 using Tilevale.Server;
 using Tilevale.Tests.Data;
 using Tilevale.Tests.Network;
@@ -181,5 +182,38 @@ public sealed class GoldenServerTests : IClassFixture<LocalServerFixture>, IDisp
         Assert.Empty(_fx.Server.Requests.ForRoute(Route("CoffeeCakeActivity")));
         _save.Data.PlayerData.Level = 41;
         Assert.True(await Manager.initActivityInfo(GActivityType.CoffeeTime));
+    }
+    [Fact]
+    public async Task AReplyWithoutANextWindowKeepsTheSavedWindowsAndStillEvaluatesThem()
+    {
+        // Saved windows of a running period whose next window is the same one (the step to it was taken), so both
+        // events ask the server, which knows no window after the current one.
+        var now = DateTimeUtil.GetLocalDateTime(_fx.Now);
+        var (start, end) = (now.AddHours(-2), now.AddDays(2));
+        var golden = _save.Data.OtherData.goldenData;
+        (golden.startTime, golden.endTime, golden.nStartTime, golden.nEndTime, golden.nextTimes) = (start, end, start, end, 4);
+        var balloon = _save.Data.BalloonData;
+        (balloon.startTime, balloon.endTime, balloon.nStartTime, balloon.nEndTime, balloon.nextTimes) = (start, end, start, end, 4);
+        var only = new ActivityInfo { times = 9, beginTime = _fx.Now - 3600 * 1000, endTime = _fx.Now + Day };
+        foreach (var family in new[] { EventFamilies.GoldenTile, EventFamilies.Balloon })
+            _fx.Server.Schedules.Change(family, s => s.Windows = [only]);
+        try
+        {
+            Assert.True(await Manager.initActivityInfo(GActivityType.CoffeeTime));
+            Assert.True(await Manager.initActivityInfo(GActivityType.Balloon));
+            Assert.NotEmpty(_fx.Server.Requests.ForRoute(Route(EventFamilies.GoldenTile)));
+            Assert.NotEmpty(_fx.Server.Requests.ForRoute(Route(EventFamilies.Balloon)));
+            Assert.True(Manager.getActivityInfoInited(GActivityType.CoffeeTime));
+            // The saved windows stand as they were; the period they hold runs.
+            Assert.Equal((start, end, start, 4), (golden.startTime, golden.endTime, golden.nStartTime, golden.nextTimes));
+            Assert.Equal((start, end, start, 4), (balloon.startTime, balloon.endTime, balloon.nStartTime, balloon.nextTimes));
+            Assert.Equal((GActivityStatus.Go, GActivityType.CoffeeTime), (_golden.activity.status, _golden.activity.type));
+            Assert.Equal(GActivityStatus.Ready, _balloon.activity.status);
+        }
+        finally
+        {
+            foreach (var family in new[] { EventFamilies.GoldenTile, EventFamilies.Balloon })
+                _fx.Server.Schedules.Change(family, s => s.Windows = []);
+        }
     }
 }

@@ -107,6 +107,36 @@ public sealed class LevelClearScreenTests : IDisposable
         Assert.Equal(Microsoft.Xna.Framework.Vector2.Zero, clear.trackingWidget.Node.LocalScale);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ALevelWonInDoubleScoreTimeCountsTheRestDown_AndItsTipListsTheEventsScoringDouble(bool doubled)
+    {
+        UseLevels(20);
+        if (doubled) _env.Data.OtherData.addDoubleScore(15);
+        var manager = LogicMng.Instance.GActivityManagerLogic;
+        manager.activeChecks[Tilevale.Data.GActivityType.CarRace] = () => true;
+        manager.activeChecks[Tilevale.Data.GActivityType.CakeMadness] = () => true;
+        var clear = WinLevel(12);
+        Host.RunUntil(() => clear.isAnimFinished, 900);
+        var widget = clear.doubleTimeWidget!;
+        Assert.Equal(doubled, widget.rootNode!.ActiveSelf);
+        Assert.Equal(doubled ? Microsoft.Xna.Framework.Vector2.One : Microsoft.Xna.Framework.Vector2.Zero, widget.Node.LocalScale);
+        if (!doubled) return;
+        Assert.Matches("^1[45]:[0-5][0-9]$", widget.TimeText!.Text);
+        Assert.True(Host.Driver.IsVisible(PathOf(widget.btn!.Node)));
+        Host.Driver.Click(PathOf(widget.btn.Node));
+        Host.Step();
+        var tip = widget.tip!;
+        Assert.True(tip.Node.ActiveSelf);
+        var shown = tip.activityItemArray.Select((n, i) => (n, i)).Where(p => p.n?.ActiveSelf == true).Select(p => (Tilevale.Data.GActivityType)p.i);
+        Assert.Equal(new[] { Tilevale.Data.GActivityType.CarRace, Tilevale.Data.GActivityType.CakeMadness }, shown);
+        // The next press anywhere hides it.
+        Host.Driver.PressAt(new Microsoft.Xna.Framework.Vector2(20, 20));
+        Host.Step();
+        Assert.False(tip.Node.ActiveSelf);
+    }
+
     [Fact]
     public void WithTheAlbumUnlockDue_TheScreenLeadsHome_NotToTheNextLevel()
     {

@@ -164,6 +164,24 @@ public sealed class LeaguePageTests : IClassFixture<LocalServerFixture>, IDispos
         Assert.Single(page.ScrollView!.ItemsList.OfType<RankItemBase>(), r => r.Data?.isSelf == true && r.rankNode!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(10, 5, 0.9f)] // five places up: the short move
+    [InlineData(11, 5, 1.5f)] // six places up: the long one
+    public void TheRankUpMoveOverlapsItsTwoPhasesAndLastsItsLength(int from, int to, float seconds)
+    {
+        FinishedRace(50, to);
+        var page = Open();
+        Assert.False(page.isRankUpAnim);
+        page.DoRankUpAnim(from, to);
+        // The second phase starts 0.3 s before the first one ends.
+        _env.Host.StepSeconds(seconds - 0.05f);
+        Assert.True(page.isRankUpAnim);
+        Assert.True(page.MyRankItem!.Node.ActiveSelf);
+        _env.Host.StepSeconds(0.1f);
+        Assert.False(page.isRankUpAnim);
+        Assert.False(page.MyRankItem.Node.ActiveSelf);
+    }
+
     [Fact]
     public void ANullListFromTheServerShowsTheErrorViewAndKeepsThePeriod()
     {

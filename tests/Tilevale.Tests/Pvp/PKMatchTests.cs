@@ -222,6 +222,44 @@ public sealed class PKMatchTests : IDisposable
     }
 
     [Fact]
+    public void A_network_loss_box_closed_on_reconnection_gives_nothing_up()
+    {
+        Start(GameRecordResult.Win, 400);
+        Ctrl.curLevelData!.duration = 300;
+        var bus = OrvEventManager.Instance;
+        bus.SendEventMessage(OrvEventName.InternetDisconnected);
+        _ui.Host.StepSeconds(2);
+        var box = Assert.IsType<PKDisconnectedMsgBoxUI>(Assert.Single(Ctrl.curMessageBoxs));
+        // A long level from here on, so the match's own clock does not end it while the box's seconds run out.
+        Ctrl.curLevelData.duration = 3000;
+        bus.SendEventMessage(OrvEventName.InternetConnected);
+        // Long past the seconds the box counted down from, the match still runs and nothing was booked.
+        _ui.Host.StepSeconds(box.leftSeconds + 5);
+        Assert.False(box.Node.ActiveInHierarchy);
+        Assert.Equal(PKGameCtrl.GameState.Go, Ctrl.state);
+        Assert.Equal(DateTime.MinValue, Ctrl.gameEndTime);
+        Assert.Equal(0, Pk.PlayCount);
+    }
+
+    [Theory]
+    [InlineData(true)]  // lost, then sent to the background
+    [InlineData(false)] // sent to the background, then lost
+    public void A_lost_match_cut_off_in_the_background_counts_once_at_the_next_start(bool lostFirst)
+    {
+        Start(GameRecordResult.Win, 200);
+        var bus = OrvEventManager.Instance;
+        if (lostFirst) Ctrl.UpdatePKData(false);
+        bus.SendEventMessage(OrvEventName.EnterBackground);
+        if (!lostFirst) Ctrl.UpdatePKData(false);
+        Assert.Equal(1, Pk.PlayCount);
+        Assert.False(Pk.HasQuit);
+        // The application is never resumed; the next start books nothing more.
+        PkEnv.Logic.InitActivity();
+        PkEnv.Logic.CheckHasQuit();
+        Assert.Equal((1, 1), (Pk.PlayCount, Pk.TotalPlayCount));
+    }
+
+    [Fact]
     public void Quitting_the_application_mid_match_books_one_loss_and_clears_the_quit_mark()
     {
         Start(GameRecordResult.Win, 200);

@@ -255,11 +255,13 @@ public sealed class PKRankScreenTests : IDisposable
         EndedPeriod(25, rows: 30);
         var window = OpenRank();
         Assert.False(window.MyRankItem!.Node.ActiveSelf);
+        // Centred: one row view of the recycled list holds the own row and shows it.
+        Assert.Single(window.rows, r => r.Data?.isSelf == true && r.rankNode!.ActiveSelf);
         window.ScrollRect!.VerticalNormalizedPosition = 1;
         window.OnScrollValueChanged(window.ScrollRect.NormalizedPosition);
         Assert.True(window.MyRankItem.Node.ActiveSelf);
         Assert.True(window.MyRankItem.Node.LocalPosition.Y < window.ScrollRect.Viewport!.LocalPosition.Y, "pinned at the bottom");
-        Assert.False(window.rows.Single(r => r.Data!.isSelf).rankNode!.ActiveSelf);
+        Assert.DoesNotContain(window.rows, r => r.Data?.isSelf == true && r.rankNode!.ActiveSelf);
     }
 
     [Theory]

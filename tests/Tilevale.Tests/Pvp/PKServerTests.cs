@@ -130,6 +130,31 @@ public sealed class PKServerTests : IClassFixture<LocalServerFixture>, IDisposab
     }
 
     [Fact]
+    public void Reports_go_out_one_at_a_time_and_a_reply_held_back_never_lowers_the_score()
+    {
+        Run(Logic.GetActivityInfo);
+        Logic.UpdateGameScore(true, null);
+        Settle(1);
+        // The server holds the reply to the next report until the one after it is answered.
+        _fx.Server.Faults.Set(Update, Tilevale.Server.FaultKind.OutOfOrder, times: 1, delay: TimeSpan.FromMilliseconds(300));
+        Logic.UpdateGameScore(true, null);
+        Logic.UpdateGameScore(true, null);
+        int total = Pk.Score;
+        _host.RunUntil(() => { Thread.Sleep(1); return !Logic.ReportsBusy; }, 60 * 60 * 5);
+        Assert.Equal(total, Pk.Score);
+        var sent = _fx.Server.Requests.ForRoute(Update).Select(r => JObject.Parse(r.Json)["score"]!.Value<int>()).ToList();
+        Assert.Equal(sent.OrderBy(v => v), sent);
+        Assert.Equal(total, sent[^1]);
+
+        // The next ranking fetch finds the server at the same total and sends nothing.
+        int reports = Reports();
+        Run(Logic.C2SGetRank);
+        Assert.Equal(reports, Reports());
+        Assert.Equal(total, Assert.Single(Pk.RankList, r => r.isSelf).RankInfo!.score);
+        Assert.Equal(total, Pk.Score);
+    }
+
+    [Fact]
     public void A_loss_before_joining_sends_nothing()
     {
         Run(Logic.GetActivityInfo);

@@ -40,9 +40,9 @@ public sealed class CarRaceRecordTests : IDisposable
     [Theory]
     [InlineData(3599, new[] { 3599 })]
     [InlineData(3600, new int[0])]
-    [InlineData(-5, new int[0])] // the clock went back: dropped, not recorded
+    [InlineData(-5, new[] { -5 })] // the clock went back: counted as it is
     [InlineData(45, new[] { 45 })]
-    public void APassIsRecordedOnlyWithinTheHourAndNeverNegative(int seconds, int[] recorded)
+    public void APassIsRecordedWithinTheHour_AlsoWhenTheClockWentBack(int seconds, int[] recorded)
     {
         var car = new CarRaceData { latestPassTime = _run.Now };
         var at = _run.Now.AddSeconds(seconds);

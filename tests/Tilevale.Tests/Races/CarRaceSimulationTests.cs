@@ -65,6 +65,7 @@ public sealed class CarRaceSimulationTests : IDisposable
     [InlineData(new int[] { 10, 100, 120, 140, 3000 }, 9, 120)] // lowest and highest dropped
     [InlineData(new int[] { 1, 2, 100, 110, 120, 130, 900, 950 }, 9, 115)] // eight passes: two dropped at each end
     [InlineData(new int[] { 200, 201, 202, 203, 204, 205 }, 9, 202)] // mean 202.5 truncated
+    [InlineData(new int[] { -3000, -3000, 100, 100, 100 }, 9, 60)] // spans of a clock moved back pace the robots faster, never slower
     public void TheBaseTimeIsTheTrimmedMeanOfThePassTimes(int[] passes, int totalTurns, int expected)
     {
         Car.passTimeList = passes.ToList();

@@ -140,4 +140,30 @@ public sealed class RaceScreenTests : IDisposable
         Assert.Equal("Level 25", start.unlockBtnText!.Text);
         Assert.False(Logic.IsNeedToShowStart());
     }
+    [Theory]
+    [InlineData(SunRushRankWidget.CollectState, new[] { "CollectText" })]
+    [InlineData(SunRushRankWidget.CollectDoubleState, new[] { "CollectText", "X2", "CollectDoubleText" })]
+    public void TheSunRushPointsFlightHasANormalAndADoubleState_ShowingTheirTexts(string state, string[] shownInTurn)
+    {
+        var root = new Tilevale.Engine.Scene.Node("Root", _env.Host.CreateCanvas().Node);
+        RaceScreens.BuildLevelClearPanels(root);
+        var sun = root.GetComponentsInChildren<SunRushRankWidget>(includeInactive: true).Single();
+        var anim = sun.collectAnim!;
+        Assert.True(anim.HasState(SunRushRankWidget.CollectState));
+        Assert.True(anim.HasState(SunRushRankWidget.CollectDoubleState));
+        sun.collectText!.Text = "+3";
+        sun.collectDoubleText!.Text = "+6";
+        anim.Node.SetActive(true);
+        anim.Play(state);
+        // Sample the flight every 0.05 s: the texts it shows, each once, in the order they first show.
+        var seen = new List<string>();
+        for (int i = 0; i < 40; i++)
+        {
+            _env.Host.StepSeconds(0.05);
+            foreach (var child in anim.Node.Children)
+                if (child.ActiveSelf && child.GetComponent<Tilevale.Engine.UI.Widgets.Label>() != null && !seen.Contains(child.Name)) seen.Add(child.Name);
+        }
+        Assert.Equal(shownInTurn, seen);
+        Assert.False(anim.IsPlaying(state));
+    }
 }

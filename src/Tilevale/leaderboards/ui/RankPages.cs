@@ -392,9 +392,9 @@ public abstract class RankPageBase : Component
             content.AnchoredPosition = new Vector2(content.AnchoredPosition.X, y);
             PlaceRows(currentIndex, height, hideSelfOnly: true);
         }).SetEase(Ease.InOutCubic));
-        seq.AppendInterval(delayTime - animTime);
-        seq.Append(Tweens.Value(1, 0, shortRankAnimTime, value => PlaceRows(currentIndex, height * value, hideSelfOnly: true)).SetEase(Ease.InOutCubic));
-        seq.Join(Tweens.Value(fPos, tPos, shortRankAnimTime, y => MyRankItem.Node.LocalPosition = new Vector2(0, y)).SetEase(Ease.InOutCubic)
+        // Phase 2 starts delayTime after phase 1, overlapping its last 0.3 s: 0.9 s in all, or 1.5 s for a long climb.
+        seq.Insert(delayTime, Tweens.Value(1, 0, shortRankAnimTime, value => PlaceRows(currentIndex, height * value, hideSelfOnly: true)).SetEase(Ease.InOutCubic));
+        seq.Insert(delayTime, Tweens.Value(fPos, tPos, shortRankAnimTime, y => MyRankItem.Node.LocalPosition = new Vector2(0, y)).SetEase(Ease.InOutCubic)
             .OnComplete(() =>
             {
                 PlaceRows(currentIndex, 0, hideSelfOnly: false);

@@ -245,13 +245,26 @@ public sealed class PKDisconnectedMsgBoxUI : BaseUI
     public override void RegisterEventMessage() => closeBtn?.AddListener(OnCloseBtnClicked);
     public override void UnRegisterEventMessage() => closeBtn?.RemoveAllListeners();
 
+    /// <summary>A box closed from outside (the controller, once the device is online again) gives nothing up:
+    /// its countdown stops with it.</summary>
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        timer?.Cancel();
+        timer = null;
+    }
+
     public void OnTimerUpdate(float _)
     {
         leftSeconds--;
         if (timeCountText != null) timeCountText.Text = timeCountFormat.Replace("v1", Math.Max(leftSeconds, 0).ToString(CultureInfo.InvariantCulture));
     }
 
-    public void OnTimerComplete() => GiveUp();
+    public void OnTimerComplete()
+    {
+        if (IsClosing || !Node.ActiveInHierarchy) return;
+        GiveUp();
+    }
 
     public void OnCloseBtnClicked()
     {

@@ -27,6 +27,7 @@ public sealed class PKSampleLauncher : Component
 
     /// <summary>A whole match: matched from the event screen, won, the result claimed, the ranking shown.</summary>
     public const string AfterMatch = "PKAfterMatch";
+    public const string RankLose = "PKRankLose";
 
     protected override void Update()
     {
@@ -121,6 +122,18 @@ public sealed class PKSampleLauncher : Component
                     await Waits.Seconds(1);
                     logic.ShowRankUI(p, null);
                     break;
+                case RankLose:
+                    // Two wins already shown, then a lost match: the window plays the loss on the own row.
+                    logic.UpdateGameScore(true, null);
+                    await Waits.Seconds(1);
+                    logic.UpdateGameScore(true, null);
+                    await Waits.Seconds(1);
+                    logic.UpdateLastRank();
+                    var lost = new PKRankUIOpenParams();
+                    logic.UpdateGameScore(false, lost);
+                    await Waits.Seconds(1);
+                    logic.ShowRankUI(lost, null);
+                    break;
             }
         }
         catch (Exception e)
@@ -156,7 +169,7 @@ public sealed class PKSampleLauncher : Component
 /// <summary>The head-to-head pages of the window host and of the screen gallery.</summary>
 public static class PKSamples
 {
-    public static readonly string[] Pages = [UIName.PKActivityUI, PKSampleLauncher.Matching, UIName.PKGameUI, UIName.PKGameResultUI, UIName.PKRankUI, PKSampleLauncher.AfterMatch];
+    public static readonly string[] Pages = [UIName.PKActivityUI, PKSampleLauncher.Matching, UIName.PKGameUI, UIName.PKGameResultUI, UIName.PKRankUI, PKSampleLauncher.RankLose, PKSampleLauncher.AfterMatch];
 
     /// <summary>Registers every page on the real game (the whole game starts, then the page opens).</summary>
     public static void RegisterWindowScreens(Func<EngineLoop, Node> buildGame)

@@ -457,26 +457,25 @@ public static class PKScreens
         ui.rewardNode = Text(panel, "RewardNote", new Vector2(840, 60), new Vector2(0, 380), 36, UITheme.Term("Code/Your rank earned a reward!", "Your rank earned a reward!")).Node;
         ui.noRewardNode = Text(panel, "NoRewardNote", new Vector2(840, 60), new Vector2(0, 380), 36, UITheme.Term("Code/No reward for this rank", "No reward for this rank")).Node;
 
-        var view = UITheme.Box("List", panel, new Vector2(900, 900), new Vector2(0, -100));
-        view.AddComponent<RectMask>();
-        view.AddComponent<Image>().Color = Color.Transparent;
-        var content = new Node("Content", view);
-        content.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
-        content.Pivot = new Vector2(0.5f, 1);
-        content.SizeDelta = Vector2.Zero;
-        var scroll = view.AddComponent<ScrollRect>();
-        scroll.Content = content;
-        scroll.Viewport = view;
-        scroll.Horizontal = false;
-        scroll.Vertical = true;
-        ui.listNode = view;
-        ui.listContent = content;
-        ui.ScrollRect = scroll;
-        var template = Row(content, "RowTemplate", 0);
-        template.Node.SetActive(false);
-        ui.rowTemplate = template.Node;
-        ui.MyRankItem = Row(panel, "MyRankItem", -560);
+        // The list panel: the viewport fills it, so raising the panel's bottom (the result view) shortens the list.
+        var scrollPanel = UITheme.Box("ScrollPanel", panel, new Vector2(900, 900), new Vector2(0, -100));
+        ui.scrollPanelRect = scrollPanel;
+        ui.btnHeight = 130;
+        var view = UITheme.Stretch(new Node("List", scrollPanel));
+        var list = UITheme.VerticalList<UIScrollView>(view);
+        list.headSpace = 4;
+        list.tailSpace = 4;
+        list.Item = Row(null, "Row", 0);
+        ui.ScrollView = list;
+        ui.ScrollRect = view.GetComponent<ScrollRect>();
+        ui.MyRankItem = Row(scrollPanel, "MyRankItem", 0);
         ui.MyRankItem.Node.SetActive(false);
+        var maskNode = UITheme.Stretch(new Node("PKRankScrollMask", scrollPanel));
+        maskNode.AddComponent<Image>().Color = Color.Transparent;
+        ui.mask = maskNode.AddComponent<PKRankScrollMask>();
+        ui.mask.viewPort = view;
+        ui.mask.selfRect = maskNode;
+        maskNode.SetActive(false);
 
         ui.waitingNode = Text(panel, "Waiting", new Vector2(600, 80), new Vector2(0, -100), 44, UITheme.Term("Code/Loading...", "Loading...")).Node;
         ui.btnNode = UITheme.Box("BtnNode", panel, new Vector2(600, 160), new Vector2(0, -660));
@@ -506,16 +505,18 @@ public static class PKScreens
             item.canvasGroup = glow.AddComponent<CanvasGroup>();
             items.Add(item);
             Bold(step, "Score", new Vector2(140, 60), new Vector2(0, 2), 40, "+" + Framework.GameConfig.PK.VictoryScore[i + 1]);
-            lights.Add(UITheme.Box("Light", step, new Vector2(20, 20), Vector2.Zero));
+            lights.Add(UITheme.Picture("Light", step, new Vector2(44, 44), new Vector2(0, 44), "streak/spark").Node);
         }
         bar.items = items.ToArray();
         bar.lightTransforms = lights.ToArray();
         return bar;
     }
 
-    private static PKRankItem Row(Node parent, string name, float y)
+    /// <summary>One ranking row: rank, avatar, name, score with its light point, and the reward of the rank;
+    /// its "Lose" state shows a loss over the score.</summary>
+    private static PKRankItem Row(Node? parent, string name, float y)
     {
-        var row = UITheme.Box(name, parent, new Vector2(880, 140), new Vector2(0, y));
+        var row = new Node(name, parent) { SizeDelta = new Vector2(880, 140), AnchoredPosition = new Vector2(0, y) };
         var item = row.AddComponent<PKRankItem>();
         item.childRoot = UITheme.Stretch(new Node("ChildRoot", row));
         var bg = UITheme.Picture("ItemBg", item.childRoot, new Vector2(880, 136), Vector2.Zero, "race/row_other");
@@ -530,10 +531,16 @@ public static class PKScreens
         item.rankText = Bold(item.rankNode, "RankText", new Vector2(90, 70), Vector2.Zero, 52, "4", Brown, Color.White);
         var avatar = AvatarView<Avatar>(item.childRoot, "Avatar", 96, new Vector2(-250, 0), nick: false);
         item.avatar = avatar;
+        item.goldenFrame = UITheme.Picture("GoldenFrame", avatar.Node, new Vector2(132, 132), Vector2.Zero, "rank/avatar_frame", Gold);
+        item.goldenFrame.Node.SetActive(false);
         item.nameText = Text(item.childRoot, "Name", new Vector2(300, 60), new Vector2(-30, 0), 38, "");
         item.nameText.Wrap = false;
+        item.nameTextGolden = Bold(item.childRoot, "NameGolden", new Vector2(300, 60), new Vector2(-30, 0), 38, "", Gold, Brown);
+        item.nameTextGolden.Node.SetActive(false);
         item.scoreBg = UITheme.Picture("ScoreBg", item.childRoot, new Vector2(150, 70), new Vector2(190, 0), UITheme.DarkPanelSprite);
+        item.scoreSprite = [UITheme.Sprite(UITheme.DarkPanelSprite), UITheme.Sprite(UITheme.DarkPanelSprite)];
         item.scoreText = Bold(item.scoreBg.Node, "Score", new Vector2(130, 56), Vector2.Zero, 42, "0", Gold);
+        item.lightRectTrans = UITheme.Picture("LightPoint", item.scoreBg.Node, new Vector2(56, 56), new Vector2(-86, 0), "streak/spark").Node;
         var box = UITheme.Picture("BoxBtn", item.childRoot, new Vector2(100, 100), new Vector2(360, 0), "common/box1");
         box.RaycastTarget = true;
         item.boxImg = box;
@@ -541,7 +548,24 @@ public static class PKScreens
         item.cashReward = UITheme.Box("CashReward", item.childRoot, new Vector2(120, 100), new Vector2(360, 0));
         UITheme.Picture("Coin", item.cashReward, new Vector2(64, 64), new Vector2(0, 12), "common/coin");
         item.cashText = Bold(item.cashReward, "Cash", new Vector2(120, 44), new Vector2(0, -34), 32, "");
+        item.loseAnimator = LoseAnim(item.childRoot);
         return item;
+    }
+
+    /// <summary>The loss over the score: a red flash on the score and a "-1" that drops and fades.</summary>
+    private static Animator LoseAnim(Node parent)
+    {
+        var node = UITheme.Box("LoseAnim", parent, new Vector2(220, 120), new Vector2(190, 0));
+        UITheme.Picture("Flash", node, new Vector2(170, 86), Vector2.Zero, UITheme.DarkPanelSprite, new Color(0xFF, 0x60, 0x50));
+        var minus = Bold(node, "Minus", new Vector2(120, 60), new Vector2(0, 40), 46, "-1", new Color(0xFF, 0x7A, 0x6A), Brown);
+        var anim = node.AddComponent<Animator>();
+        anim.AddState(PKRankItem.LoseState, new AnimationClip(PKRankItem.LoseState)
+            .Alpha("Flash", (0f, 0f), (0.15f, 0.45f), (0.5f, 0.45f), (0.9f, 0f))
+            .Scale("Flash", (0f, Vector2.One), (0.15f, new Vector2(1.12f)), (0.5f, Vector2.One))
+            .Position("Minus", (0f, new Vector2(0, 40)), (0.9f, new Vector2(0, -40)))
+            .Alpha("Minus", (0f, 0f), (0.1f, 1f), (0.6f, 1f), (0.9f, 0f)));
+        node.SetActive(false);
+        return anim;
     }
 
     // ---- the message boxes ----

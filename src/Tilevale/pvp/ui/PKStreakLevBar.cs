@@ -62,3 +62,20 @@ public sealed class PKStreakLevBar : Component
         Level = Math.Clamp(to, 1, 5);
     }
 }
+
+/// <summary>The blocker laid over the ranking list while the after-match presentation plays: it covers the list's
+/// viewport and takes every tap on it.</summary>
+public sealed class PKRankScrollMask : Component
+{
+    public Node? viewPort;
+    public Node? selfRect;
+
+    public void Show(bool show) => Node.SetActive(show);
+
+    protected override void OnEnable()
+    {
+        var self = selfRect ?? Node;
+        if (viewPort == null) return;
+        self.SetAnchors(viewPort.AnchorMin, viewPort.AnchorMax);
+    }
+}
