@@ -100,6 +100,8 @@ public static class ShopScreens
         content.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
         content.Pivot = new Vector2(0.5f, 1);
         content.SizeDelta = new Vector2(0, 1100);
+        // The content is as tall as its rows, so the list scrolls to its last one.
+        content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         var layout = content.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = 20;
         layout.Padding = new Padding(0, 0, 40, 0);
