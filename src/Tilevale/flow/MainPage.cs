@@ -315,7 +315,11 @@ public class MainPage : Component
         }
         else
         {
+            // The slide rests at its target, held there: a move that began at rest (a tab tap and back) leaves
+            // no running animation behind to shrink the button.
             move = false;
+            SetAnimProgress(targetProgress);
+            if (btnAnimator != null) btnAnimator.Enabled = false;
         }
     }
 

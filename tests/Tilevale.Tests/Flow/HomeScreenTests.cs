@@ -82,6 +82,35 @@ public sealed class HomeScreenTests : IDisposable
         Assert.False(home.isDragging);
     }
 
+    /// <summary>A tab tap away from Home and a tab tap back leave the Play button as it was: full size, with its
+    /// level badge and caption, however long the player stays on the other page.</summary>
+    [Theory]
+    [InlineData(MainUI.ThemeIndex)]
+    [InlineData(MainUI.CardIndex)]
+    [InlineData(MainUI.RoomIndex)]
+    public void ATabTripAwayAndBack_LeavesThePlayButtonWhole(int page)
+    {
+        var home = OpenHome();
+        var main = home.mainPage!;
+        var root = main.PlayBtn!.Node.Parent!;
+        var box = root.Parent!;
+        float Alpha(string name) => box.Find(name)!.GetComponent<Tilevale.Engine.UI.CanvasGroup>()!.Alpha;
+        Assert.Equal(Vector2.One, root.LocalScale);
+
+        var tabs = home.toggleGroup!.toggleList;
+        _env.Host.Driver.Tap(tabs[page].Node.WorldCenter);
+        _env.Host.StepSeconds(2);
+        Assert.Equal(page, home.currentIndex);
+        _env.Host.Driver.Tap(tabs[MainUI.HomeIndex].Node.WorldCenter);
+        _env.Host.StepSeconds(2);
+        Assert.Equal(MainUI.HomeIndex, home.currentIndex);
+
+        Assert.Equal(Vector2.One, root.LocalScale);
+        Assert.Equal(1f, Alpha("PlayCaption"));
+        Assert.Equal(1f, Alpha("LevelBadge"));
+        Assert.Equal(0f, root.AnchoredPosition.X);
+    }
+
     [Fact]
     public void Swiping_TurnsThePage_OnceTheDragPassesAQuarterPage()
     {
