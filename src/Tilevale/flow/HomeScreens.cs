@@ -175,6 +175,9 @@ public static class HomeScreens
         ui.titleGroup = top;
         ui.lives = LivesPill(top, new Vector2(-290, 0));
         ui.cashText = Pill(top, "Coins", new Vector2(60, 0), "common/coin");
+        var counter = ui.cashText.Node.Parent!.AddComponent<CoinCounter>();
+        counter.Coin = ui.cashText.Node.Parent.Find("Icon");
+        counter.Number = ui.cashText.Node;
         var shop = UITheme.Button("ShopBtn", top, new Vector2(80, 80), new Vector2(198, 0), captionName: "Add");
         shop.buttonTxt!.GetComponent<Label>()!.Text = "+";
         ui.ShopBtn = shop;

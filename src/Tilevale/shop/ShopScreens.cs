@@ -86,8 +86,11 @@ public static class ShopScreens
         UITheme.Ribbon(panel, new Vector2(800, 170), new Vector2(0, 720)).GetComponent<Label>()!.Text = UITheme.Term("Code/SHOP", "SHOP");
         ui.closeBtn = UITheme.CloseButton(panel, new Vector2(460, 690));
         var coins = UITheme.Picture("Coins", panel, new Vector2(320, 96), new Vector2(-300, 560), UITheme.DarkPanelSprite).Node;
-        UITheme.Picture("Icon", coins, new Vector2(100, 100), new Vector2(-140, 0), "common/coin");
+        var coin = UITheme.Picture("Icon", coins, new Vector2(100, 100), new Vector2(-140, 0), "common/coin");
         ui.cashText = UITheme.Label("Value", coins, new Vector2(200, 70), new Vector2(20, 0), 46, Color.White, display: true).GetComponent<Label>();
+        var counter = coins.AddComponent<CoinCounter>();
+        counter.Coin = coin.Node;
+        counter.Number = ui.cashText!.Node;
         var life = UITheme.Picture("Lives", panel, new Vector2(320, 96), new Vector2(300, 560), UITheme.DarkPanelSprite).Node;
         UITheme.Picture("Icon", life, new Vector2(100, 100), new Vector2(-140, 0), "common/heart");
         ui.lifeText = UITheme.Label("Value", life, new Vector2(200, 70), new Vector2(20, 0), 44, Color.White, display: true).GetComponent<Label>();
