@@ -63,6 +63,7 @@ public sealed class ShopWindowTests
         Assert.Equal(cash + granted, env.Player.Cash);
         Assert.Equal(granted > 0, ui.bought);
         Assert.True(row.BuyThisItem.Interactable); // a coin pack can be bought again
+        Assert.DoesNotContain(env.Host.Driver.VisibleTexts(), t => t.Contains("00:00")); // a coin pack has no countdown
         Assert.Equal(UIName.ShopUI, env.Ui.Manager.GetTopUIName());
     }
 
