@@ -138,6 +138,14 @@ public sealed class HomeScreenTests : IDisposable
         Assert.NotNull(_env.Manager.GetUIByName(UIName.MainUI));
         Assert.Null(_env.Manager.GetUIByName(UIName.GameUI));
         Assert.False(GameCtrl.Instance.isGaming);
+
+        // The window's countdown runs with the home's lives counter.
+        var window = (LifeUI)_env.Manager.GetUIByName(UIName.LifeUI)!;
+        string before = window.countDownText!.Text;
+        _save.Now = _save.Now.AddSeconds(65);
+        _env.Host.StepSeconds(1.5);
+        Assert.NotEqual(before, window.countDownText.Text);
+        Assert.Equal(home.lives!.countDownText!.Text, window.countDownText.Text);
     }
 
     [Fact]
