@@ -81,6 +81,27 @@ public sealed class RaceScreenTests : IDisposable
         Assert.Equal(GActivityStatus.Ready, Logic.status);
     }
 
+    /// <summary>While the stage runs the player's row offers no claim, even in first place; the other racers are
+    /// listed by their places under it, so the medals go gold, silver, bronze down the list; a decided stage
+    /// keeps that order.</summary>
+    [Fact]
+    public void TheClaimWaitsForTheStagesEnd_AndTheRowsFollowThePlaces()
+    {
+        Logic.Join();
+        for (int i = 0; i < 3; i++) Logic.UpdateGameScoreAdd();
+        // The robots that entered last are ahead of those that entered first.
+        var robots = Car.rankList.Skip(1).ToList();
+        for (int r = 0; r < robots.Count; r++) robots[r].timeList = Enumerable.Range(1, r + 1).ToList();
+        Car.raceTime = Car.raceTime.AddSeconds(-600);
+        Car.lastCheckTime = Car.lastCheckTime.AddSeconds(-600);
+        var window = Open<CarRaceUI>(UIName.CarRaceUI);
+        Assert.Equal(GActivityStatus.Go, Logic.status);
+        Assert.True(window.itemsList[0].Data!.isSelf);
+        Assert.False(window.itemsList[0].claimBtn!.Node.ActiveInHierarchy);
+        var ranks = window.itemsList.Skip(1).Select(r => r.Data!.rank).ToList();
+        Assert.Equal(ranks.OrderBy(r => r), ranks);
+    }
+
     [Fact]
     public void ALostStageOffersToKeepIt_ADoubleTapOnTheCoinButtonChargesOnce()
     {
