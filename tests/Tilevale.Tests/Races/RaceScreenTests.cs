@@ -102,6 +102,28 @@ public sealed class RaceScreenTests : IDisposable
         Assert.Equal(ranks.OrderBy(r => r), ranks);
     }
 
+    /// <summary>The car race is drawn with cars, and its start screen shows the four rivals its text speaks of.</summary>
+    [Fact]
+    public void TheCarRaceIsDrawnWithCars_AndItsStartShowsFourRivals()
+    {
+        var store = new Tilevale.Engine.Assets.AssetStore(System.IO.Path.Combine(RepoPaths.Root, "art"));
+        _env.Registry.InstallInto(store);
+        OrvResManager.Instance.Store = store;
+        Logic.Join();
+        var window = Open<CarRaceUI>(UIName.CarRaceUI);
+        Assert.All(window.itemsList, row => Assert.StartsWith("car_", row.plane!.Sprite!.Name));
+        Assert.Equal("car_self", window.itemsList[0].plane!.Sprite!.Name);
+        UIHelp.Close(UIName.CarRaceUI);
+        _env.Host.Step(30);
+
+        var start = Open<CarRaceStartUI>(UIName.CarRaceStartUI);
+        var art = start.Node.GetComponentsInChildren<Tilevale.Engine.UI.Widgets.Image>()
+            .Where(i => i.Node.ActiveInHierarchy && i.Sprite != null).Select(i => i.Sprite!.Name).ToList();
+        Assert.Equal(4, art.Count(n => n == "car_other"));
+        Assert.Equal(1, art.Count(n => n == "car_self"));
+        Assert.DoesNotContain(art, n => n.StartsWith("plane_", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void ALostStageOffersToKeepIt_ADoubleTapOnTheCoinButtonChargesOnce()
     {
