@@ -40,6 +40,16 @@ public static class ShopScreens
             UIHelp.Open(UIName.OutOfSpaceUI);
             return stack.Node;
         });
+        // The full list scrolled to its end (its last rows: ad removal and restore purchases).
+        r.RegisterPage("ShopListEnd", loop =>
+        {
+            var stack = UIFramework.SampleStack(loop);
+            CardSamples.EnsureAlbum();
+            EnsureShopTable();
+            var shop = LogicMng.Instance.ShopLogic.OpenShopUIFromWithListType(Framework.TrackEvents.OpenShopUIFrom.MainButton, 1, 0) as ShopUI;
+            _ = ScrollToEnd(shop);
+            return stack.Node;
+        });
         r.RegisterPage("ShopOffers", loop =>
         {
             var stack = UIFramework.SampleStack(loop);
@@ -49,6 +59,13 @@ public static class ShopScreens
             LogicMng.Instance.ShopLogic.OpenShopUIFromWithListType(Framework.TrackEvents.OpenShopUIFrom.MainButton, 0, 0);
             return stack.Node;
         });
+    }
+
+    /// <summary>Once the list has been composed and its rows have popped in, shows its end.</summary>
+    private static async Task ScrollToEnd(ShopUI? shop)
+    {
+        await Engine.Animation.Waits.Seconds(1.5f);
+        if (shop?.list != null && Node.IsAlive(shop.Node)) shop.list.VerticalNormalizedPosition = 0;
     }
 
     private static Node PurchasePage(Engine.EngineLoop loop, bool approve)
