@@ -176,14 +176,15 @@ public static class RaceScreens
         ui.iconWin = UITheme.Picture("IconWin", panel, new Vector2(110, 110), new Vector2(-360, 590), "race/badge_1").Node;
         ui.iconLose = UITheme.Picture("IconLose", panel, new Vector2(90, 110), new Vector2(-360, 590), "race/flag").Node;
         ui.stageText = Bold(panel, "StageText", new Vector2(300, 70), new Vector2(0, 610), 50, "STAGE 1", Color.White);
-        ui.levelDes = Text(panel, "LevelDes", new Vector2(860, 90), new Vector2(0, 520), 38, "");
+        // The stage's tip, then the countdown (or the outcome) under it: neither covers the other.
+        ui.levelDes = Text(panel, "LevelDes", new Vector2(860, 70), new Vector2(0, 540), 38, "");
 
         var during = UITheme.Box("DuringNode", panel, new Vector2(960, 1300), new Vector2(0, -90));
         ui.duringNode = during;
-        var go = UITheme.Box("GoNode", during, new Vector2(400, 90), new Vector2(0, 560));
+        var go = UITheme.Box("GoNode", during, new Vector2(400, 90), new Vector2(0, 540));
         ui.goNode = go;
         ui.countdownText = Countdown(go, Vector2.Zero);
-        var result = UITheme.Box("ResultNode", during, new Vector2(860, 90), new Vector2(0, 560));
+        var result = UITheme.Box("ResultNode", during, new Vector2(860, 90), new Vector2(0, 540));
         ui.resultNode = result;
         ui.resultClockAnim = Stopwatch(result, new Vector2(80, 80), new Vector2(-400, 0));
         ui.desArray =
@@ -273,10 +274,10 @@ public static class RaceScreens
         ui.btnList = buttons.ToArray();
         var during = UITheme.Box("DuringNode", panel, new Vector2(960, 1200), new Vector2(0, -150));
         ui.duringNode = during;
-        var go = UITheme.Box("GoNode", during, new Vector2(400, 90), new Vector2(0, 530));
+        var go = UITheme.Box("GoNode", during, new Vector2(400, 90), new Vector2(0, 540));
         ui.goNode = go;
         ui.countdownText = Countdown(go, Vector2.Zero);
-        var result = UITheme.Box("ResultNode", during, new Vector2(860, 90), new Vector2(0, 530));
+        var result = UITheme.Box("ResultNode", during, new Vector2(860, 90), new Vector2(0, 540));
         ui.resultNode = result;
         ui.resultClockAnim = Stopwatch(result, new Vector2(80, 80), new Vector2(-400, 0));
         string[] places =

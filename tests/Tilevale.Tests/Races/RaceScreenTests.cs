@@ -100,6 +100,13 @@ public sealed class RaceScreenTests : IDisposable
         Assert.False(window.itemsList[0].claimBtn!.Node.ActiveInHierarchy);
         var ranks = window.itemsList.Skip(1).Select(r => r.Data!.rank).ToList();
         Assert.Equal(ranks.OrderBy(r => r), ranks);
+
+        // The stage's tip, the countdown and the first row lie one under the other.
+        var tip = window.levelDes!.Node.WorldBounds;
+        var clock = window.goNode!.WorldBounds;
+        var first = window.itemsList[0].Node.WorldBounds;
+        Assert.True(tip.Y >= clock.YMax, $"the tip {tip} covers the countdown {clock}");
+        Assert.True(clock.Y >= first.YMax, $"the countdown {clock} covers the first row {first}");
     }
 
     /// <summary>The car race is drawn with cars, and its start screen shows the four rivals its text speaks of.</summary>
