@@ -143,6 +143,7 @@ public static class Program
         AppLifecycle.FocusChanged += game.Loop.NotifyFocus;
         AppLifecycle.PauseChanged += game.Loop.NotifyPause;
         AppLifecycle.Quitting += game.Loop.NotifyQuit;
+        using var signals = QuitOnSignals(game.Loop.Lifecycle);
         using (StartRecordWriter(game.Loop)) game.Run();
         if (game.ExitCode != 0) return game.ExitCode;
         return start is { HasFailed: true } ? 1 : 0;
@@ -156,11 +157,12 @@ public static class Program
         int frames = options.Frames ?? DefaultHeadlessFrames;
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(loop.Context);
+        using var signals = QuitOnSignals(loop.Lifecycle);
         try
         {
             using (StartRecordWriter(loop))
             {
-                for (int i = 0; i < frames; i++) loop.Tick(1f / 60f);
+                for (int i = 0; i < frames && !loop.Lifecycle.QuitRequested; i++) loop.Tick(1f / 60f);
                 loop.NotifyQuit();
             }
         }
@@ -175,6 +177,41 @@ public static class Program
             return 4;
         }
         return GameStart.IsStarted ? 0 : 1;
+    }
+
+    /// <summary>Seconds a quit asked for by a signal may take before the process ends without waiting any longer.</summary>
+    public const int SignalQuitGraceSeconds = 10;
+
+    /// <summary>
+    /// A termination signal (SIGTERM from "kill PID", SIGINT from Ctrl+C, SIGHUP) ends the game the way closing its
+    /// window does: the loop is asked to quit, the game saves on the way out and the process ends. The embedded
+    /// server's own handling of these signals is replaced, so it cannot keep the game running on its own. Should
+    /// the loop not come round (a frame stuck), the process ends after <see cref="SignalQuitGraceSeconds"/>.
+    /// </summary>
+    internal static IDisposable QuitOnSignals(AppLifecycleState lifecycle)
+    {
+        void OnSignal(System.Runtime.InteropServices.PosixSignalContext context)
+        {
+            context.Cancel = true;
+            if (lifecycle.QuitRequested) return;
+            Console.WriteLine("Tilevale: " + context.Signal + " received, saving and quitting");
+            lifecycle.RequestQuit();
+            _ = Task.Delay(TimeSpan.FromSeconds(SignalQuitGraceSeconds)).ContinueWith(_ =>
+            {
+                Console.Error.WriteLine("Tilevale: the game did not quit within " + SignalQuitGraceSeconds + " s of " + context.Signal + "; ending the process");
+                Environment.Exit(1);
+            }, TaskScheduler.Default);
+        }
+        var signals = new[] { System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGHUP };
+        return new SignalRegistrations(signals.Select(s => System.Runtime.InteropServices.PosixSignalRegistration.Create(s, OnSignal)).ToList());
+    }
+
+    private sealed class SignalRegistrations(List<System.Runtime.InteropServices.PosixSignalRegistration> all) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (var r in all) r.Dispose();
+        }
     }
 
     /// <summary>

@@ -35,6 +35,18 @@ public sealed class InputState
     /// <summary>Characters typed this frame.</summary>
     public string TextThisFrame => _text.ToString();
 
+    /// <summary>The text field being typed in, if any: key shortcuts stay quiet while there is one.</summary>
+    public Scene.Component? TextFocus
+    {
+        get => _textFocus != null && Scene.Component.IsAlive(_textFocus) && _textFocus.IsActiveAndEnabled ? _textFocus : null;
+        set => _textFocus = value;
+    }
+
+    private Scene.Component? _textFocus;
+
+    /// <summary>Whether the player is typing in a text field.</summary>
+    public bool IsTyping => TextFocus != null;
+
     // ---- feeding (any thread)
     public void Enqueue(in InputEvent e) { lock (_gate) _queue.Add(e); }
     public void PointerDown(Vector2 p) => Enqueue(new InputEvent(InputEventKind.PointerDown, p));

@@ -418,7 +418,7 @@ public partial class BaseTileRegion : Component
         }
         if (tile.OnTileRegion) RemoveCard(tile, true);
         else bottomRegion?.RemoveCard(tile, true);
-        if (LogicMng.Instance.GuideLogic.isGuidingByGuideType(Flow.GuideType.Freshman))
+        if (LogicMng.Instance.GuideLogic.EndsStepOnTileTap())
             OrvEventManager.Instance.SendEventMessage(OrvEventName.TouchToy);
     }
 

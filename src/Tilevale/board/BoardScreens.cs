@@ -136,6 +136,7 @@ public static class BoardScreens
         board.sunCollectNode = UITheme.Picture("SunIcon", sunNode, new Vector2(78, 78), new Vector2(-74, 0), "tiles/golden_face").Node;
         ui.sunText = UITheme.Outlined(UITheme.Label("SunText", sunNode, new Vector2(130, 60), new Vector2(30, 0), 44, Gold, display: true), DarkOutline, 3);
         ui.sunNode = sunNode;
+        sunNode.SetActive(false); // shown by a level with golden tiles once its board is laid
     }
 
     /// <summary>The board over the reference area (both stretched alike: the board's scaling moves its lower

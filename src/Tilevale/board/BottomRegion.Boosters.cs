@@ -275,7 +275,11 @@ public partial class BottomRegion
     // ---- Guide tile ----
 
     /// <summary>The tile the tutorial points at: a shown tile of the bar's most held kind (on ties the later kind).</summary>
-    public MatchTile? getGuideTile()
+    public MatchTile? getGuideTile() => getGuideTile(-1);
+
+    /// <summary>The guide tile among the tiles of <paramref name="onlyType"/> when that type is given (≥ 0) and
+    /// one of them is shown; otherwise the guide tile of the bar's most frequent type.</summary>
+    public MatchTile? getGuideTile(int onlyType)
     {
         _typeCount.Clear();
         _typeOrder.Clear();
@@ -294,6 +298,11 @@ public partial class BottomRegion
         SetCopyUpList();
         tileRegion?.SetCopyUpList();
         bool any = MatchTileList.Count > 0;
+        if (onlyType >= 0)
+        {
+            target = onlyType;
+            any = true;
+        }
         List<MatchTile> candidates = new();
         if (tileRegion != null)
         {
@@ -304,6 +313,7 @@ public partial class BottomRegion
         MatchTile? pick = null;
         foreach (var c in candidates)
             if (pick == null || c.X < pick.X || (c.X == pick.X && c.Y > pick.Y)) pick = c;
+        if (pick == null && onlyType >= 0) return getGuideTile(-1);
         return pick;
 
         List<MatchTile> Of(List<MatchTile> tiles) => any ? tiles.FindAll(t => t.Type == target) : tiles;

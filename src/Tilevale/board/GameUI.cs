@@ -134,6 +134,8 @@ public sealed partial class GameUI : BaseUI
             GetAnimator?.Play(StateEmpty);
             setGameCanClick(false, 0);
             ctrl.touchIgnoreAnim = false;
+            // The golden counter waits for this level's board (no empty or earlier count meanwhile).
+            sunNode?.SetActive(false);
             var kind = GameUtils.PlayType;
             if (LevelText != null) LevelText.Text = TitleText(kind, levelData, ctrl.DCDate);
 

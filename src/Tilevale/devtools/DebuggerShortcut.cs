@@ -41,7 +41,7 @@ public sealed class DebuggerShortcut : Component
     protected override void Update()
     {
         var input = Node.Scene?.Loop.Input;
-        if (input == null) return;
+        if (input == null || input.IsTyping) return;
         // A desktop has no shake: the backquote key shows or hides the console panel instead.
         if (input.WasKeyPressed(Keys.OemTilde)) DebugConsole.TogglePanel();
         if (!input.WasKeyPressed(Keys.P)) return;

@@ -87,7 +87,8 @@ public sealed class GMTools : Component
     {
         var input = Node.Scene?.Loop.Input;
         if (input == null) return;
-        bool typing = fields.Values.Any(f => f.IsFocused);
+        // Typing in any text field (the cheat window's or the game's own) is typing, not a shortcut.
+        bool typing = input.IsTyping || fields.Values.Any(f => f.IsFocused);
         if (!typing && input.WasKeyReleased(Keys.G)) isOpenDebug = !isOpenDebug;
         Refresh();
         if (!isOpenDebug || typing) return;

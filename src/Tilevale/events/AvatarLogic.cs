@@ -83,6 +83,16 @@ public class AvatarLogic
     /// <summary>A golden frame for another player's row: the season pass's draw.</summary>
     public bool GetRandomGoldenFrame() => LogicMng.Instance.GoldenPassLogic.GetRandomGoldenPassFrame();
 
+    /// <summary>A random nickname for another player of a race group that none of <paramref name="taken"/> (the
+    /// group's names so far) carries, while the table has one left; then any.</summary>
+    public string GetUnusedNickName(ICollection<string> taken)
+    {
+        string name = GetRandomNickName(null);
+        for (int tries = 0; tries < 200 && taken.Contains(name); tries++) name = GetRandomNickName(null);
+        taken.Add(name);
+        return name;
+    }
+
     /// <summary>A random nickname of the NickName table; with a list, one that fewer rows of it already carry
     /// than rows ÷ names (rounded up).</summary>
     public string GetRandomNickName(IReadOnlyList<RankItemData>? rankList)

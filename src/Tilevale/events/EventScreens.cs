@@ -45,7 +45,7 @@ public static class EventScreens
         Tilevale.Engine.Host.ScreenRegistry.Register("TenWinLevelClear", loop => With(buildGame(loop), 4, UIName.LevelClearUI, before: 3));
         foreach (var (name, mode, points) in new[]
                  {
-                     ("GoldenLevel", "GoldenLevel", 0), ("GoldenLevelClear", "GoldenLevelClear", 7), ("GoldenLevelClearStep", "GoldenLevelClear", 14),
+                     ("GoldenLevel", "GoldenLevel", 0), ("GoldenLevelPlayed", "GoldenLevelPlayed", 0), ("GoldenLevelClear", "GoldenLevelClear", 7), ("GoldenLevelClearStep", "GoldenLevelClear", 14),
                      ("GoldenProgress", "GoldenProgress", 0), ("BalloonClimb", "BalloonClimb", 0),
                  })
             Tilevale.Engine.Host.ScreenRegistry.Register(name, loop =>

@@ -112,6 +112,12 @@ public sealed class StreakSampleLauncher : Component
     {
         switch (mode)
         {
+            case "GoldenLevelPlayed":
+                // A player who has had the golden tiles' tutorial: the level as it plays from then on.
+                var steps = DataMng.Instance.OtherData.GuideSteps;
+                int golden = (int)Flow.GuideType.GoldenLevel;
+                if (golden < steps.Count) steps[golden] = logic.GuideLogic.LastStep(Flow.GuideType.GoldenLevel) + 1;
+                goto case "GoldenLevel";
             case "GoldenLevel":
             case "GoldenLevelClear":
                 // The sample shows the event's own screens: the won level's interstitial waits out its interval.

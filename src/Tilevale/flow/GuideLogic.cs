@@ -134,6 +134,18 @@ public class GuideLogic
 
     public bool isGuidingByGuideType(GuideType type) => curType != GuideType.Invalid && curType == type;
 
+    /// <summary>Whether a tap on a board tile ends the step shown now: every tap while the first level's track
+    /// runs, and the tap a pointing step of another track (the golden tiles' second step) asks for.</summary>
+    public bool EndsStepOnTileTap()
+    {
+        if (curType == GuideType.Invalid || IsGuideFinished(curType)) return false;
+        if (curType == GuideType.Freshman) return true;
+        int k = Entry(curType);
+        foreach (var r in rows())
+            if (r.Type == (int)curType && r.Step == k) return r.GuideUIType == (int)GuideUIType.FindWord;
+        return false;
+    }
+
     public bool isGuiding()
     {
         if (curType != GuideType.Invalid) return true;

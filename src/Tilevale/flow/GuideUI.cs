@@ -203,7 +203,9 @@ public class GuideUI : BaseUI
         }
         if (canvasGroup != null) canvasGroup.BlocksRaycasts = false;
         MaskNode?.Node.SetActive(false);
-        var tile = game.tileRegion?.bottomRegion?.getGuideTile();
+        // The golden tiles' step points at one of the event's tiles; the others at the tile the bar would take.
+        var bar = game.tileRegion?.bottomRegion;
+        var tile = row.Type == (int)GuideType.GoldenLevel ? bar?.getGuideTile(MonoUtils.collectType) : bar?.getGuideTile();
         if (tile != null) PointAt(tile.Node.WorldCenter);
         HandAnimator?.Play("Click");
         ShowPanel(NoButtonPanel, NoButtonTxt, new Vector2(0, -264), getDescByGuideElement(row));

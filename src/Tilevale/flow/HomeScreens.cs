@@ -31,6 +31,8 @@ public static class HomeScreens
         BuildTitle(root, ui);
         BuildTabs(root, ui);
         BuildLifeReward(root, ui);
+        // The side-icon columns end above the tab bar.
+        if (ui.mainPage?.iconContainer is { } icons && root.Find("TabBar") is { } tabs) icons.guards.Add(tabs);
         return root;
     }
 
@@ -102,8 +104,10 @@ public static class HomeScreens
 
         // Side-icon columns: the running events' icons stack in them, each shown while its event shows.
         var icons = box.AddComponent<IconWidgetContainer>();
-        var left = UITheme.Box("LeftIcons", box, new Vector2(200, 900), new Vector2(-430, 40));
-        var right = UITheme.Box("RightIcons", box, new Vector2(200, 900), new Vector2(430, 40));
+        // Each column hangs from its top, so a column scaled to fit keeps its first icon in place.
+        var left = UITheme.Box("LeftIcons", box, new Vector2(200, 900), new Vector2(-430, 490));
+        var right = UITheme.Box("RightIcons", box, new Vector2(200, 900), new Vector2(430, 490));
+        left.Pivot = right.Pivot = new Vector2(0.5f, 1);
         var v = left.AddComponent<VerticalLayoutGroup>();
         v.Spacing = 12; v.ChildControlHeight = false; v.ChildControlWidth = false;
         var w = right.AddComponent<VerticalLayoutGroup>();
@@ -160,6 +164,7 @@ public static class HomeScreens
         UITheme.Outlined(UITheme.Label("Text", decorate.Node, new Vector2(180, 50), new Vector2(0, -62), 36, Color.White, display: true), Dark, 3)
             .Text = UITheme.Term("Code/Decor", "Decor");
         main.decorateBtn = decorate;
+        icons.guards.Add(decorate.Node);
         main.decorateBtnAnimator = decorate.Node.AddComponent<Animator>().AddState(MainPage.DecorateState, new AnimationClip(MainPage.DecorateState, loop: true)
             .Scale("", (0f, 1f), (0.25f, 1.15f), (0.5f, 0.95f), (0.75f, 1.08f), (1f, 1f))
             .Rotation("", (0f, 0f), (0.2f, -10f), (0.4f, 10f), (0.6f, 0f)));
@@ -176,6 +181,9 @@ public static class HomeScreens
         ui.titleGroup = top;
         ui.lives = LivesPill(top, new Vector2(-290, 0));
         ui.cashText = Pill(top, "Coins", new Vector2(60, 0), "common/coin");
+        var counter = ui.cashText.Node.Parent!.AddComponent<CoinCounter>();
+        counter.Coin = ui.cashText.Node.Parent.Find("Icon");
+        counter.Number = ui.cashText.Node;
         var shop = UITheme.Button("ShopBtn", top, new Vector2(80, 80), new Vector2(198, 0), captionName: "Add");
         shop.buttonTxt!.GetComponent<Label>()!.Text = "+";
         ui.ShopBtn = shop;

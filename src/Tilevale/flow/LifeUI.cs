@@ -97,14 +97,30 @@ public sealed class LifeUI : BaseUI
         if (exchangeLifeText != null) exchangeLifeText.Text = "+" + cap.ToString(CultureInfo.InvariantCulture);
         if (exchangePriceText != null) exchangePriceText.Text = ctrl.getExchangeFullLifePrice().ToString(CultureInfo.InvariantCulture);
         if (titleText != null) titleText.Text = count < 1 ? noLifeDesc : moreLifeDesc;
+        return ShowCount();
+    }
+
+    /// <summary>The count and the time to the next life (or "FULL"); true when the lives are at the cap.</summary>
+    private bool ShowCount()
+    {
+        var player = Player;
+        int count = player.getCurrentLife();
         if (countText != null) countText.Text = count.ToString(CultureInfo.InvariantCulture);
-        if (count >= cap)
-        {
-            if (countDownText != null) countDownText.Text = UITheme.Term("Code/FULL", "FULL");
-            return true;
-        }
-        if (countDownText != null) countDownText.Text = Logic.TimerLogic.formatCountdown(Logic.TimerLogic.getRecoverLifeTime());
-        return false;
+        bool full = count >= player.getCurrentEnergyMax();
+        if (countDownText != null)
+            countDownText.Text = full ? UITheme.Term("Code/FULL", "FULL") : Logic.TimerLogic.formatCountdown(Logic.TimerLogic.getRecoverLifeTime());
+        return full;
+    }
+
+    private float _tick;
+
+    /// <summary>The countdown runs while the window is open, in step with the home screen's lives counter.</summary>
+    protected override void Update()
+    {
+        _tick += Node.Scene?.Loop.Time.DeltaTime ?? 0;
+        if (_tick < 0.25f) return;
+        _tick = 0;
+        ShowCount();
     }
 
     public void OnRefill()

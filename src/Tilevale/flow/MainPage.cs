@@ -315,7 +315,11 @@ public class MainPage : Component
         }
         else
         {
+            // The slide rests at its target, held there: a move that began at rest (a tab tap and back) leaves
+            // no running animation behind to shrink the button.
             move = false;
+            SetAnimProgress(targetProgress);
+            if (btnAnimator != null) btnAnimator.Enabled = false;
         }
     }
 
@@ -339,74 +343,5 @@ public class IconWidget : Component
         Node.LocalScale = shown ? Vector2.One : Vector2.Zero;
         (Node.GetComponent<LayoutElement>() ?? Node.AddComponent<LayoutElement>()).IgnoreLayout = !shown;
         iconDisplayWithIndex?.Invoke(listIndex, Node);
-    }
-}
-
-/// <summary>
-/// Lays out the side-icon columns: when the fullest column holds more icons than its height allows, every column
-/// shrinks to the same scale (never above 1); mirrored columns stay mirrored.
-/// </summary>
-public class IconWidgetContainer : Component
-{
-    public float unitHeight = 225;
-    public Node? layout;
-    public List<Node> lists = new();
-    public Dictionary<int, Node> listDic = new();
-    public Dictionary<int, List<Node>> activeWidgetsDic = new();
-    public float minScale = 1;
-
-    protected override void OnInstantiated(Component original)
-    {
-        lists = new List<Node>(lists);
-        listDic = new Dictionary<int, Node>();
-        activeWidgetsDic = new Dictionary<int, List<Node>>();
-    }
-
-    protected override void OnEnable() => init();
-
-    public void init()
-    {
-        listDic.Clear();
-        for (int k = 0; k < lists.Count; k++)
-        {
-            listDic[k] = lists[k];
-            initIconWidgetsInList(lists[k], k);
-        }
-    }
-
-    public void initIconWidgetsInList(Node column, int k)
-    {
-        foreach (var w in column.GetComponentsInChildren<IconWidget>())
-        {
-            w.listIndex = k;
-            w.iconDisplayWithIndex = widgetChange;
-        }
-        if (activeWidgetsDic.TryGetValue(k, out var shown)) shown.Clear();
-        else activeWidgetsDic[k] = new List<Node>();
-    }
-
-    public void widgetChange(int index, Node? transform)
-    {
-        if (transform == null || !listDic.TryGetValue(index, out var column) || !activeWidgetsDic.TryGetValue(index, out var shown)) return;
-        bool hidden = transform.LocalScale == Vector2.Zero || !transform.ActiveSelf;
-        if (hidden) shown.Remove(transform);
-        else if (!shown.Contains(transform)) shown.Add(transform);
-
-        float needed = unitHeight * shown.Count;
-        float height = (layout ?? column).Size.Y;
-        float previous = minScale;
-        minScale = needed <= height ? 1 : height / needed;
-        foreach (var (k, other) in activeWidgetsDic)
-        {
-            if (k == index || other.Count <= shown.Count) continue;
-            float otherScale = listDic[k].LocalScale.Y;
-            if (otherScale < minScale) minScale = otherScale;
-        }
-        if (minScale > 0 && minScale <= 1 && minScale != previous)
-            foreach (var col in listDic.Values)
-            {
-                float s = col.LocalScale.X < 0 ? -1 : 1;
-                col.LocalScale = new Vector2(s * minScale, minScale);
-            }
     }
 }

@@ -188,13 +188,14 @@ public static class ResultScreens
         ui.ThemeBgImage = theme.icon;
 
         // The chapter box: closed until a chapter's last level opens it.
-        var gift = UITheme.Box("Gift", normal, new Vector2(300, 300), new Vector2(0, -190));
+        // Its coin count sits on the box's foot, clear of the video button below.
+        var gift = UITheme.Box("Gift", normal, new Vector2(300, 300), new Vector2(0, -150));
         ui.GiftLight = UITheme.Picture("GiftLight", gift, new Vector2(320, 320), Vector2.Zero, "common/star", new Color(255, 236, 150, 120)).Node;
         var box = UITheme.Picture("Box", gift, new Vector2(200, 176), Vector2.Zero, "common/box7").Node;
         ui.NormalGiftAnim = box.AddComponent<Animator>().AddState(LevelClearUI.StateBox, new AnimationClip(LevelClearUI.StateBox)
             .Scale("", (0f, 1f), (0.15f, 1.2f), (0.3f, 0.9f), (0.45f, 1f))
             .Rotation("", (0f, 0f), (0.1f, -8f), (0.2f, 8f), (0.3f, 0f)));
-        ui.GiftReward = UITheme.Picture("GiftReward", gift, new Vector2(220, 84), new Vector2(0, -120), UITheme.DarkPanelSprite).Node;
+        ui.GiftReward = UITheme.Picture("GiftReward", gift, new Vector2(220, 84), new Vector2(0, -80), UITheme.DarkPanelSprite).Node;
         ui.RewardCoin = UITheme.Picture("RewardCoin", ui.GiftReward, new Vector2(72, 72), new Vector2(-60, 0), "common/coin").Node;
         ui.RewardCoinText = Bold(ui.GiftReward, "RewardCoinText", new Vector2(120, 60), new Vector2(30, 0), 46, "50", Color.White, DarkOutline);
 

@@ -63,13 +63,15 @@ public partial class CarRaceLogic
         data.expRank = GenerateExpectedRanking(stage);
         var avatars = LogicMng.Instance.AvatarLogic;
         var robots = new List<CarRaceItemData>();
+        // No two racers of a stage share a name (the player's own included).
+        var names = new HashSet<string>(StringComparer.Ordinal) { avatars.getAvatarName() };
         for (int i = 0; i < 4; i++)
         {
             robots.Add(new CarRaceItemData
             {
                 playerId = "10" + i.ToString(CultureInfo.InvariantCulture),
                 avatarImageIndex = avatars.GetRandomAvatarIndex(null),
-                playerName = avatars.GetRandomNickName(null),
+                playerName = avatars.GetUnusedNickName(names),
             });
         }
         Shuffle(robots);

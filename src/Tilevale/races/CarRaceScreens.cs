@@ -19,7 +19,9 @@ public sealed class CarRaceItem : RacePlaneItem
     protected override int RaceLevels => GameConfig.CarRaceActivity.RaceLevels;
     protected override List<RewardData> RewardsOf(int rank) => LogicMng.Instance.CarRaceLogic.GetReward(rank);
     protected override int BoxIndex(int rank, List<RewardData> rewards) => Math.Min(rank, boxSprite.Length) - 1;
-    protected override bool ShowsClaim(int rank, List<RewardData> rewards) => rank is >= 1 and < 4;
+    // The claim is offered once the stage is decided and the player is among its first three.
+    protected override bool ShowsClaim(int rank, List<RewardData> rewards) =>
+        rank is >= 1 and < 4 && LogicMng.Instance.CarRaceLogic.status == GActivityStatus.Result;
 }
 
 /// <summary>
@@ -131,23 +133,35 @@ public sealed class CarRaceUI : BaseUI, IApplicationEvents
         var list = Data.rankList;
         string id = DataMng.Instance.PlayerData.Id;
         int own = list.FindIndex(r => r.playerId == id);
+        var order = RowOrder(own);
         for (int i = 0; i < itemsList.Count; i++)
         {
             var row = itemsList[i];
             row.boxAction = showBoxTips;
             row.itemAction = changeAvatar;
             row.claimBtnAction = claimReward;
-            if (i >= list.Count) continue;
-            CarRaceItemData entry;
-            bool hidden;
-            if (own < 0) { entry = list[i]; hidden = i != 0 && Data.IsAfterPlayerEnter(i); }
-            else if (i == 0) { entry = list[own]; hidden = false; }
-            else { entry = own >= i ? list[i - 1] : list[i]; hidden = Data.IsAfterPlayerEnter(i); }
-            row.Show(entry, hidden);
+            if (i >= order.Count) continue;
+            var (index, hidden) = order[i];
+            row.Show(list[index], hidden);
         }
         displayNode?.SetActive(true);
         updateMyRank();
         animUpdateScore();
+    }
+
+    /// <summary>Which entry of the rank list each row shows, and whether it stays empty: the player's row first, then
+    /// the other racers by their places (the medals follow the ranks down the list), a robot that has not entered
+    /// yet last and empty.</summary>
+    private List<(int Index, bool Hidden)> RowOrder(int own)
+    {
+        var list = Data.rankList;
+        var others = Enumerable.Range(0, list.Count).Where(i => i != own)
+            .Select(i => (Index: i, Hidden: (own >= 0 || i != 0) && Data.IsAfterPlayerEnter(i)))
+            .OrderBy(x => x.Hidden).ThenBy(x => list[x.Index].rank > 0 ? list[x.Index].rank : int.MaxValue).ThenBy(x => x.Index);
+        var rows = new List<(int Index, bool Hidden)>();
+        if (own >= 0) rows.Add((own, false));
+        rows.AddRange(others);
+        return rows;
     }
 
     public void animUpdateScore()

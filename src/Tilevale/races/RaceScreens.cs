@@ -107,8 +107,9 @@ public static class RaceScreens
         return panel;
     }
 
-    /// <summary>One racer on a track: plate, place, picture, name, the plane on its track, steps, reward box and claim.</summary>
-    private static T PlaneRow<T>(Node parent, int index, Vector2 pos) where T : RacePlaneItem, new()
+    /// <summary>One racer on a track: plate, place, picture, name, the vehicle on its track ("plane" or "car"),
+    /// steps, reward box and claim.</summary>
+    private static T PlaneRow<T>(Node parent, int index, Vector2 pos, string vehicle = "plane") where T : RacePlaneItem, new()
     {
         var row = UITheme.Box("Row" + index, parent, new Vector2(900, 190), pos);
         var item = row.AddComponent<T>();
@@ -120,7 +121,7 @@ public static class RaceScreens
         item.itemBtn = bg.Node.AddComponent<OrvButton>();
         item.itemBtn.oneClick = false;
         item.bgSprite = Sprites("race/row_other", "race/row_self");
-        item.planeSprite = Sprites("race/plane_other", "race/plane_self");
+        item.planeSprite = Sprites("race/" + vehicle + "_other", "race/" + vehicle + "_self");
         item.rankSprite = Medals;
         item.boxSprite = Sprites("common/box1", "common/box2", "common/box3");
 
@@ -140,7 +141,7 @@ public static class RaceScreens
         var way = UITheme.Picture("RankwayNode", content, new Vector2(520, 30), new Vector2(-20, -40), "race/track").Node;
         item.rankwayNode = way;
         UITheme.Picture("Flag", way, new Vector2(50, 66), new Vector2(275, 24), "race/flag");
-        item.plane = UITheme.Picture("Plane", way, new Vector2(110, 78), new Vector2(-260, 10), "race/plane_other");
+        item.plane = UITheme.Picture("Plane", way, new Vector2(110, 78), new Vector2(-260, 10), "race/" + vehicle + "_other");
         item.plane.PreserveAspect = true;
         var score = UITheme.Picture("ScoreBg", content, new Vector2(90, 64), new Vector2(300, 40), UITheme.DarkPanelSprite);
         item.scoreBg = score;
@@ -171,18 +172,19 @@ public static class RaceScreens
     {
         var panel = Window<CarRaceUI>(UIName.CarRaceUI, new Vector2(980, 1560), UITheme.Term("Code/Car Race", "Car Race"), "ui/ribbon_blue", out var ui);
         ui.closeBtn = UITheme.CloseButton(panel, new Vector2(440, 730));
-        ui.iconStart = UITheme.Picture("IconStart", panel, new Vector2(120, 84), new Vector2(-360, 590), "race/plane_self").Node;
+        ui.iconStart = UITheme.Picture("IconStart", panel, new Vector2(120, 84), new Vector2(-360, 590), "race/car_self").Node;
         ui.iconWin = UITheme.Picture("IconWin", panel, new Vector2(110, 110), new Vector2(-360, 590), "race/badge_1").Node;
         ui.iconLose = UITheme.Picture("IconLose", panel, new Vector2(90, 110), new Vector2(-360, 590), "race/flag").Node;
         ui.stageText = Bold(panel, "StageText", new Vector2(300, 70), new Vector2(0, 610), 50, "STAGE 1", Color.White);
-        ui.levelDes = Text(panel, "LevelDes", new Vector2(860, 90), new Vector2(0, 520), 38, "");
+        // The stage's tip, then the countdown (or the outcome) under it: neither covers the other.
+        ui.levelDes = Text(panel, "LevelDes", new Vector2(860, 70), new Vector2(0, 540), 38, "");
 
         var during = UITheme.Box("DuringNode", panel, new Vector2(960, 1300), new Vector2(0, -90));
         ui.duringNode = during;
-        var go = UITheme.Box("GoNode", during, new Vector2(400, 90), new Vector2(0, 560));
+        var go = UITheme.Box("GoNode", during, new Vector2(400, 90), new Vector2(0, 540));
         ui.goNode = go;
         ui.countdownText = Countdown(go, Vector2.Zero);
-        var result = UITheme.Box("ResultNode", during, new Vector2(860, 90), new Vector2(0, 560));
+        var result = UITheme.Box("ResultNode", during, new Vector2(860, 90), new Vector2(0, 540));
         ui.resultNode = result;
         ui.resultClockAnim = Stopwatch(result, new Vector2(80, 80), new Vector2(-400, 0));
         ui.desArray =
@@ -196,7 +198,7 @@ public static class RaceScreens
         var display = UITheme.Box("DisplayNode", during, new Vector2(920, 1040), new Vector2(0, -20));
         ui.displayNode = display;
         ui.rankNode = display;
-        for (int i = 0; i < 5; i++) ui.itemsList.Add(PlaneRow<CarRaceItem>(display, i, new Vector2(0, 420 - 205 * i)));
+        for (int i = 0; i < 5; i++) ui.itemsList.Add(PlaneRow<CarRaceItem>(display, i, new Vector2(0, 420 - 205 * i), "car"));
         ui.popTip = StockScreens.BuildRankItemsTip(panel);
         return panel.Parent!;
     }
@@ -207,9 +209,11 @@ public static class RaceScreens
         ui.closeBtn = UITheme.CloseButton(panel, new Vector2(400, 480));
         var art = UITheme.Box("Art", panel, new Vector2(700, 260), new Vector2(0, 280));
         UITheme.Picture("Track", art, new Vector2(640, 34), new Vector2(0, -60), "race/track");
-        UITheme.Picture("Plane", art, new Vector2(220, 154), new Vector2(-80, 40), "race/plane_self");
-        UITheme.Picture("Plane2", art, new Vector2(150, 105), new Vector2(170, -10), "race/plane_other");
-        UITheme.Picture("Flag", art, new Vector2(90, 120), new Vector2(300, 30), "race/flag");
+        // The player's car and the four rivals the text speaks of, on their way to the flag.
+        UITheme.Picture("Car", art, new Vector2(150, 105), new Vector2(-255, -2), "race/car_self");
+        for (int i = 0; i < 4; i++)
+            UITheme.Picture("Rival" + (i + 1), art, new Vector2(110, 77), new Vector2(-125 + 118 * i, -14), "race/car_other");
+        UITheme.Picture("Flag", art, new Vector2(90, 120), new Vector2(318, 10), "race/flag");
         ui.levelDes = Text(panel, "LevelDes", new Vector2(780, 110), new Vector2(0, 90), 42, "");
         ui.stage1Desc = Text(panel, "Stage1Desc", new Vector2(780, 110), new Vector2(0, -40), 36,
             UITheme.Term("Code/Race four rivals over five stages. The first three of a stage win its reward!", "Race four rivals over five stages. The first three of a stage win its reward!"));
@@ -270,10 +274,10 @@ public static class RaceScreens
         ui.btnList = buttons.ToArray();
         var during = UITheme.Box("DuringNode", panel, new Vector2(960, 1200), new Vector2(0, -150));
         ui.duringNode = during;
-        var go = UITheme.Box("GoNode", during, new Vector2(400, 90), new Vector2(0, 530));
+        var go = UITheme.Box("GoNode", during, new Vector2(400, 90), new Vector2(0, 540));
         ui.goNode = go;
         ui.countdownText = Countdown(go, Vector2.Zero);
-        var result = UITheme.Box("ResultNode", during, new Vector2(860, 90), new Vector2(0, 530));
+        var result = UITheme.Box("ResultNode", during, new Vector2(860, 90), new Vector2(0, 540));
         ui.resultNode = result;
         ui.resultClockAnim = Stopwatch(result, new Vector2(80, 80), new Vector2(-400, 0));
         string[] places =
@@ -444,7 +448,7 @@ public static class RaceScreens
     {
         if (columns.Count == 0) return;
         var column = columns.Count > 1 ? columns[1] : columns[0];
-        BuildIcon<CarRaceIconWidget>(column, "CarRaceIcon", "race/plane_self", isMain: true);
+        BuildIcon<CarRaceIconWidget>(column, "CarRaceIcon", "race/car_self", isMain: true);
         BuildIcon<SkyRaceIconWidget>(column, "SkyRaceIcon", "race/plane_other", isMain: true);
         BuildIcon<SunRushIconWidget>(column, "SunRushIcon", "race/sun", isMain: true);
     }
@@ -479,7 +483,7 @@ public static class RaceScreens
     public static void BuildLevelClearIcons(Node panel)
     {
         var box = UITheme.Box("RaceIcons", panel, new Vector2(280, 150), new Vector2(310, 420));
-        BuildIcon<CarRaceIconWidget>(box, "CarRaceIcon", "race/plane_self", isMain: false).Node.AnchoredPosition = new Vector2(-65, 0);
+        BuildIcon<CarRaceIconWidget>(box, "CarRaceIcon", "race/car_self", isMain: false).Node.AnchoredPosition = new Vector2(-65, 0);
         BuildIcon<SkyRaceIconWidget>(box, "SkyRaceIcon", "race/plane_other", isMain: false).Node.AnchoredPosition = new Vector2(65, 0);
         foreach (var icon in box.Children) icon.GetComponent<RaceIconWidget>()!.shownScale = 0.65f;
     }
@@ -489,7 +493,7 @@ public static class RaceScreens
     public static void BuildLevelClearPanels(Node root)
     {
         var slot = UITheme.Box("RacePanels", root, new Vector2(940, 380), new Vector2(0, -765));
-        RankPanel<CarRaceRankWidget>(slot, "CarRacePanel", UITheme.Term("Code/Car Race", "Car Race"), "race/plane_self", GameConfig.CarRaceActivity.RaceLevels);
+        RankPanel<CarRaceRankWidget>(slot, "CarRacePanel", UITheme.Term("Code/Car Race", "Car Race"), "race/car_self", GameConfig.CarRaceActivity.RaceLevels);
         RankPanel<SkyRaceRankWidget>(slot, "SkyRacePanel", UITheme.Term("Code/Sky Race", "Sky Race"), "race/plane_other", GameConfig.SkyRaceActivity.RaceLevels);
         var sun = RankPanel<SunRushRankWidget>(slot, "SunRushPanel", UITheme.Term("Code/Sun Rush", "Sun Rush"), "race/sun", int.MaxValue);
         var collect = UITheme.Box("CollectAnim", sun.displayNode!, new Vector2(200, 60), Vector2.Zero);

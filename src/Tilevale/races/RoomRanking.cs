@@ -18,6 +18,8 @@ public static class RoomRanking
         var avatars = LogicMng.Instance.AvatarLogic;
         var ids = new HashSet<string>(server.Where(s => !string.IsNullOrEmpty(s.playerId)).Select(s => s.playerId!), StringComparer.Ordinal);
         rows.RemoveAll(r => string.IsNullOrEmpty(r.playerId) || !ids.Contains(r.playerId));
+        // A newcomer gets a name no one of the room carries yet (the player's own included).
+        var names = new HashSet<string>(rows.Select(r => r.playerName), StringComparer.Ordinal) { avatars.getAvatarName() };
         foreach (var entry in server)
         {
             if (string.IsNullOrEmpty(entry.playerId)) continue;
@@ -28,7 +30,7 @@ public static class RoomRanking
                 {
                     playerId = entry.playerId,
                     avatarImageIndex = avatars.GetRandomAvatarIndex(null),
-                    playerName = avatars.GetRandomNickName(null),
+                    playerName = avatars.GetUnusedNickName(names),
                     goldenFrame = avatars.GetRandomGoldenFrame(),
                     score = entry.score,
                     scoreTime = entry.time,

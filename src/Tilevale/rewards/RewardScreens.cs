@@ -312,8 +312,9 @@ public static partial class RewardScreens
         title.Text = T("Code/Today's Reward", "Today's Reward");
         panel.rewardsRoot = UITheme.Box("Rewards", panelNode, new Vector2(800, 300), new Vector2(0, 100));
         panel.textEffect = Bold(panelNode, "Double", new Vector2(300, 90), new Vector2(0, -80), 70, "x2", new Color(0xFF, 0xD8, 0x4A), DarkOutline).Node;
-        panel.CollectBtn = Btn("CollectBtn", panelNode, new Vector2(460, 140), new Vector2(0, -230), T("Code/Collect", "Collect"));
-        panel.WtachVideoToGet = Btn("WatchVideoBtn", panelNode, new Vector2(560, 130), new Vector2(0, -370), T("Code/Double it with a video", "Double it with a video"), "ui/button_orange", OrangeOutline);
+        panel.CollectBtn = Btn("CollectBtn", panelNode, new Vector2(460, 140), new Vector2(0, -195), T("Code/Collect", "Collect"));
+        // Both buttons stay within the panel (its lower edge at -410).
+        panel.WtachVideoToGet = Btn("WatchVideoBtn", panelNode, new Vector2(560, 120), new Vector2(0, -335), T("Code/Double it with a video", "Double it with a video"), "ui/button_orange", OrangeOutline);
         UITheme.OpenClose(root, "ChoosePanel");
         return root;
     }
@@ -502,8 +503,9 @@ public static partial class RewardScreens
         UITheme.Ribbon(panelNode, new Vector2(820, 170), new Vector2(0, 400)).GetComponent<Label>()!.Text = T("Code/Today's Reward", "Today's Reward");
         panel.rewardsRoot = UITheme.Box("Rewards", panelNode, new Vector2(800, 300), new Vector2(0, 100));
         panel.textEffect = Bold(panelNode, "Double", new Vector2(300, 90), new Vector2(0, -80), 70, "x2", new Color(0xFF, 0xD8, 0x4A), DarkOutline).Node;
-        panel.CollectBtn = Btn("CollectBtn", panelNode, new Vector2(460, 140), new Vector2(0, -230), T("Code/Collect", "Collect"));
-        panel.WtachVideoToGet = Btn("WatchVideoBtn", panelNode, new Vector2(560, 130), new Vector2(0, -370), T("Code/Double it with a video", "Double it with a video"), "ui/button_orange", OrangeOutline);
+        panel.CollectBtn = Btn("CollectBtn", panelNode, new Vector2(460, 140), new Vector2(0, -195), T("Code/Collect", "Collect"));
+        // Both buttons stay within the panel (its lower edge at -410).
+        panel.WtachVideoToGet = Btn("WatchVideoBtn", panelNode, new Vector2(560, 120), new Vector2(0, -335), T("Code/Double it with a video", "Double it with a video"), "ui/button_orange", OrangeOutline);
         UITheme.OpenClose(root, "Panel");
         return root;
     }

@@ -104,13 +104,24 @@ public static class FeedbackMail
             string path = Path.Combine(DataFolder.Path, FallbackFileName);
             File.WriteAllText(path, address + "\n");
             Log.Warn("<color=yellow>MenuUI-->SendMail</color> no mail program to open; the mail is in " + path);
-            UI.UIHelp.ShowTip(UI.UITheme.Term("Code/The mail is saved in", "The mail is saved in") + " " + FallbackFileName);
+            TellThePlayer();
             return path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error("<color=red>MenuUI-->SendMail</color> the mail could not be written", e);
+            TellThePlayer();
             return null;
         }
+    }
+
+    /// <summary>The player learns that no mail could be started, and where to write instead.</summary>
+    private static void TellThePlayer()
+    {
+        string email = AppConfig.ContactInfo.Email;
+        string text = IsPlainAddress(email)
+            ? UI.UITheme.Term("Code/The mail is saved in", "Your mail app could not be opened. Write to us at") + " " + email
+            : UI.UITheme.Term("Code/Feedback cannot be sent from here", "Feedback cannot be sent from this device.");
+        UI.UIHelp.ShowTip(text);
     }
 }

@@ -340,13 +340,18 @@ public class VersionPrivacy : Component
     protected override void OnEnable()
     {
         deleteSaveBtn?.Node.SetActive(DataMng.Instance.PlayerData.Level >= GameConfig.SaveLoadUnlockLevel);
+        // A deployment that names no policy page shows no entry that would do nothing.
+        privacyPolicyBtn?.Node.SetActive(PrivacyPolicyAddress() != null);
     }
+
+    /// <summary>The https address of the privacy policy the deployment settings name; null when they name none.</summary>
+    public static Uri? PrivacyPolicyAddress() =>
+        Uri.TryCreate(AppConfig.PrivacyUrl, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttps ? uri : null;
 
     /// <summary>The privacy policy in the browser: only an https address from the deployment settings.</summary>
     public static void OpenPrivacyPolicy()
     {
-        string url = AppConfig.PrivacyUrl;
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttps)
+        if (PrivacyPolicyAddress() is not { } uri)
         {
             Log.Error("<color=red>VersionPrivacy-->privacyPolicy</color> no https privacy-policy address in the settings");
             return;

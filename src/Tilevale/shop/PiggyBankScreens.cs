@@ -42,9 +42,9 @@ public class PiggyBankUI : BaseUI
     public Action? closeAction;
     public List<string> descList = new()
     {
-        "Add at least {0} golds to the Piggy Bank to buy it at a great deal!",
-        "Break Piggy Bank to collect golds or save more golds for best deal!",
-        "Piggy Bank is Full\nBreak it now For best deal!",
+        "Add at least {0} coins to the Piggy Bank to buy it at a great deal!",
+        "Break the Piggy Bank to collect its coins, or save more coins for the best deal!",
+        "The Piggy Bank is full!\nBreak it now for the best deal!",
     };
 
     private static PiggyBankLogic Piggy => LogicMng.Instance.PiggyBankLogic;

@@ -47,6 +47,8 @@ public class ShopItemCtrl : Component
         NowIndex = index;
         Data = data;
         iType = data.Type;
+        // Only the timed rows show a countdown (their own set-up turns it on).
+        LastTime?.Node.SetActive(false);
         switch (iType)
         {
             case 0: case 3: case 5:
@@ -224,7 +226,7 @@ public class ShopItemCtrl : Component
         try
         {
             if (!await LogicMng.Instance.ShopLogic.Buy(row.Name)) return;
-            if (LastTime != null) LastTime.Text = "00:00";
+            if (LastTime != null && iType is 1 or 2 or 7) LastTime.Text = "00:00";
             if (iType is 1 or 2 && BuyThisItem != null) BuyThisItem.Interactable = false;
             if (row.CashNum > 0) await UIHelp.FlyCash(row.CashNum, true, CashBarType.NoPlusButton, cashFlyTrans ?? Icon?.Node, 8);
         }

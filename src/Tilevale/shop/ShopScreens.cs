@@ -40,6 +40,16 @@ public static class ShopScreens
             UIHelp.Open(UIName.OutOfSpaceUI);
             return stack.Node;
         });
+        // The full list scrolled to its end (its last rows: ad removal and restore purchases).
+        r.RegisterPage("ShopListEnd", loop =>
+        {
+            var stack = UIFramework.SampleStack(loop);
+            CardSamples.EnsureAlbum();
+            EnsureShopTable();
+            var shop = LogicMng.Instance.ShopLogic.OpenShopUIFromWithListType(Framework.TrackEvents.OpenShopUIFrom.MainButton, 1, 0) as ShopUI;
+            _ = ScrollToEnd(shop);
+            return stack.Node;
+        });
         r.RegisterPage("ShopOffers", loop =>
         {
             var stack = UIFramework.SampleStack(loop);
@@ -49,6 +59,13 @@ public static class ShopScreens
             LogicMng.Instance.ShopLogic.OpenShopUIFromWithListType(Framework.TrackEvents.OpenShopUIFrom.MainButton, 0, 0);
             return stack.Node;
         });
+    }
+
+    /// <summary>Once the list has been composed and its rows have popped in, shows its end.</summary>
+    private static async Task ScrollToEnd(ShopUI? shop)
+    {
+        await Engine.Animation.Waits.Seconds(1.5f);
+        if (shop?.list != null && Node.IsAlive(shop.Node)) shop.list.VerticalNormalizedPosition = 0;
     }
 
     private static Node PurchasePage(Engine.EngineLoop loop, bool approve)
@@ -86,8 +103,11 @@ public static class ShopScreens
         UITheme.Ribbon(panel, new Vector2(800, 170), new Vector2(0, 720)).GetComponent<Label>()!.Text = UITheme.Term("Code/SHOP", "SHOP");
         ui.closeBtn = UITheme.CloseButton(panel, new Vector2(460, 690));
         var coins = UITheme.Picture("Coins", panel, new Vector2(320, 96), new Vector2(-300, 560), UITheme.DarkPanelSprite).Node;
-        UITheme.Picture("Icon", coins, new Vector2(100, 100), new Vector2(-140, 0), "common/coin");
+        var coin = UITheme.Picture("Icon", coins, new Vector2(100, 100), new Vector2(-140, 0), "common/coin");
         ui.cashText = UITheme.Label("Value", coins, new Vector2(200, 70), new Vector2(20, 0), 46, Color.White, display: true).GetComponent<Label>();
+        var counter = coins.AddComponent<CoinCounter>();
+        counter.Coin = coin.Node;
+        counter.Number = ui.cashText!.Node;
         var life = UITheme.Picture("Lives", panel, new Vector2(320, 96), new Vector2(300, 560), UITheme.DarkPanelSprite).Node;
         UITheme.Picture("Icon", life, new Vector2(100, 100), new Vector2(-140, 0), "common/heart");
         ui.lifeText = UITheme.Label("Value", life, new Vector2(200, 70), new Vector2(20, 0), 44, Color.White, display: true).GetComponent<Label>();
@@ -100,6 +120,8 @@ public static class ShopScreens
         content.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
         content.Pivot = new Vector2(0.5f, 1);
         content.SizeDelta = new Vector2(0, 1100);
+        // The content is as tall as its rows, so the list scrolls to its last one.
+        content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         var layout = content.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = 20;
         layout.Padding = new Padding(0, 0, 40, 0);

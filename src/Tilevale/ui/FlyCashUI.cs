@@ -66,7 +66,7 @@ public class FlyCashUI : FlyOverlayUI
             var other = p.Type == CashBarType.NoPlusButton ? WithPlusCashBar : NoPlusCashBar;
             other?.Node.SetActive(false);
             bar?.Node.SetActive(true);
-            PlaceBar(bar, p.LandOn);
+            PlaceBar(bar, p.LandOn != null ? Landing.Of(p.LandOn) : Landing.Find(p.StartPoint));
             UISound.PlaySound("coin_fly", 0.02f);
             var target = bar?.CoinObj ?? bar?.Node;
             if (p.StartPoint != null && target != null)
@@ -85,10 +85,47 @@ public class FlyCashUI : FlyOverlayUI
     /// <summary>Where each bar and its coin and number were built (bar position, bar size, coin, number).</summary>
     private (Vector2 pos, Vector2 size, Vector2 coin, Vector2 text)? _withPlusBuilt, _noPlusBuilt;
 
-    /// <summary>Lays the bar over <paramref name="landOn"/>: the same place and size, its coin on that coin and its
-    /// number on that number. Without one (or when that counter is not shown) the bar goes back to where it was
-    /// built.</summary>
-    private void PlaceBar(CashBarWidget? bar, CashBarWidget? landOn)
+    /// <summary>A coin counter on a screen: its node, its coin and its number.</summary>
+    internal readonly record struct Landing(Node Node, Node? Coin, Node? Number)
+    {
+        public static Landing? Of(CashBarWidget bar) =>
+            Component.IsAlive(bar) && bar.Node.ActiveInHierarchy && !bar.IsInFlyCashUI ? new Landing(bar.Node, bar.CoinObj, bar.CashTxt) : null;
+
+        private static Landing? Of(CoinCounter c) => Component.IsAlive(c) && c.Node.ActiveInHierarchy ? new Landing(c.Node, c.Coin, c.Number) : null;
+
+        /// <summary>The shown coin counter of the screen that holds <paramref name="start"/>, or of the nearest screen
+        /// below it on the stack that has one; none when no screen shows a counter.</summary>
+        public static Landing? Find(Node? start)
+        {
+            var manager = UIManager.Instance;
+            if (manager == null) return null;
+            var names = manager.GetStackUINames();
+            int from = -1;
+            for (var n = start; n != null && from < 0; n = n.Parent)
+                if (n.GetComponent<BaseUI>() is { } owner) from = names.LastIndexOf(owner.uiName);
+            for (int i = from; i >= 0; i--)
+            {
+                if (manager.GetUIByName(names[i]) is not { } ui || ui is FlyOverlayUI) continue;
+                if (OnScreen(ui.Node) is { } found) return found;
+            }
+            return null;
+        }
+
+        private static Landing? OnScreen(Node n)
+        {
+            if (!n.ActiveSelf || n.IsScaledToZero) return null;
+            if (n.GetComponent<CoinCounter>() is { } counter && Of(counter) is { } c) return c;
+            if (n.GetComponent<CashBarWidget>() is { } bar && Of(bar) is { } b) return b;
+            foreach (var child in n.Children)
+                if (OnScreen(child) is { } found) return found;
+            return null;
+        }
+    }
+
+    /// <summary>Lays the bar over the screen's counter <paramref name="landOn"/>: the same place and size, its coin
+    /// on that coin and its number on that number, so the coins land where the player sees the balance and it counts
+    /// up there. Without one the bar goes back to where it was built.</summary>
+    private void PlaceBar(CashBarWidget? bar, Landing? landOn)
     {
         if (bar == null) return;
         ref var built = ref bar == NoPlusCashBar ? ref _noPlusBuilt : ref _withPlusBuilt;
@@ -99,11 +136,11 @@ public class FlyCashUI : FlyOverlayUI
         n.SizeDelta = b.size;
         if (bar.CoinObj != null) bar.CoinObj.AnchoredPosition = b.coin;
         if (bar.CashTxt != null) bar.CashTxt.AnchoredPosition = b.text;
-        if (landOn == null || !Component.IsAlive(landOn) || !landOn.Node.ActiveInHierarchy) return;
-        n.WorldPosition = landOn.Node.WorldPosition;
-        n.SizeDelta = landOn.Node.Size;
-        if (bar.CoinObj != null && landOn.CoinObj != null) bar.CoinObj.WorldPosition = landOn.CoinObj.WorldPosition;
-        if (bar.CashTxt != null && landOn.CashTxt != null) bar.CashTxt.WorldPosition = landOn.CashTxt.WorldPosition;
+        if (landOn is not { } on) return;
+        n.WorldPosition = on.Node.WorldPosition;
+        n.SizeDelta = on.Node.Size;
+        if (bar.CoinObj != null && on.Coin != null) bar.CoinObj.WorldPosition = on.Coin.WorldPosition;
+        if (bar.CashTxt != null && on.Number != null) bar.CashTxt.WorldPosition = on.Number.WorldPosition;
     }
 
     public void FlyManyCashes(Vector2 startPos, Node finish, int count, float totalTime)

@@ -219,7 +219,43 @@ public sealed class UIManager : Component
             SetUICanvasOrder(ui, order);
             order += ORDER_INTERVAL;
         }
+        CoverLowerWindows();
         OrvEventManager.Instance.SendEventMessage(OrvEventName.UISortOrderUpdate);
+    }
+
+    /// <summary>Windows (screens with a dimming backdrop) hidden because another window lies over them, with the
+    /// alpha their root group had before.</summary>
+    private readonly Dictionary<BaseUI, float> _covered = new();
+
+    /// <summary>A window is a screen that dims what lies under it.</summary>
+    private static bool IsWindow(BaseUI ui) => ui.Node.Find("Backdrop") is { ActiveSelf: true };
+
+    /// <summary>Only the topmost window is drawn over the dim: a window under it is hidden (its headers and edges
+    /// would otherwise show round the one on top) and comes back when the window over it closes.</summary>
+    private void CoverLowerWindows()
+    {
+        bool windowAbove = false;
+        for (int i = uiStack.Count - 1; i >= 0; i--)
+        {
+            var ui = uiStack[i];
+            bool window = Component.IsAlive(ui) && IsWindow(ui);
+            bool cover = window && windowAbove && !ui.IsClosing;
+            if (cover && !_covered.ContainsKey(ui))
+            {
+                var group = ui.Node.GetOrAddComponent<CanvasGroup>();
+                _covered[ui] = group.Alpha;
+                group.Alpha = 0;
+            }
+            else if (!cover) Uncover(ui);
+            if (window && !ui.IsClosing) windowAbove = true;
+        }
+        foreach (var gone in _covered.Keys.Where(u => !uiStack.Contains(u)).ToList()) Uncover(gone);
+    }
+
+    private void Uncover(BaseUI ui)
+    {
+        if (!_covered.Remove(ui, out float alpha)) return;
+        if (Component.IsAlive(ui) && ui.Node.GetComponent<CanvasGroup>() is { } group) group.Alpha = alpha;
     }
 
     public BaseUI? FetchUIInHiddenList(string name)

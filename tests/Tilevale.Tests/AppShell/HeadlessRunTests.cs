@@ -25,4 +25,44 @@ public class HeadlessRunTests
         Assert.DoesNotContain("not found", output);
         Assert.DoesNotContain("no clip", output);
     }
+
+    /// <summary>"kill PID" (SIGTERM) ends a running game as closing its window does: it saves on the way out and the
+    /// process, embedded server and all, is gone well before the 30 s a stuck one took.</summary>
+    [Fact]
+    public async Task ATerminationSignalSavesAndEndsTheGame()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
+        using var dir = new TempDir();
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { WindowRun.GameDll(), "--headless", "--frames", "100000000", "--data-dir", Path.Combine(dir.Path, "data") })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = new System.Text.StringBuilder();
+        var opened = new TaskCompletionSource();
+        void Line(string? l)
+        {
+            if (l == null) return;
+            lock (output) output.AppendLine(l);
+            if (l.Contains("Program-->AppOpen", StringComparison.Ordinal)) opened.TrySetResult();
+        }
+        p.OutputDataReceived += (_, e) => Line(e.Data);
+        p.ErrorDataReceived += (_, e) => Line(e.Data);
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        try
+        {
+            await opened.Task.WaitAsync(TimeSpan.FromSeconds(90));
+            using (var kill = Process.Start("kill", ["-TERM", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) await kill.WaitForExitAsync();
+            using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+            await p.WaitForExitAsync(cts.Token);
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+        }
+        string text;
+        lock (output) text = output.ToString();
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {text}");
+        Assert.Contains("GameStart-->OnApplicationQuit", text);
+    }
 }

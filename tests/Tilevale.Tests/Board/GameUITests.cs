@@ -70,6 +70,9 @@ public sealed class GameUITests : IDisposable
         return ui;
     }
 
+    /// <summary>Opens a level and returns at once, before its board begins.</summary>
+    private GameUI OpenNow(int level) => Host.Start(() => Task.FromResult(GameUIHelper.OpenLevel(level)!)).Result;
+
     private static TileRegion Board(GameUI ui) => ui.tileRegion!;
 
     private static BottomRegion Bar(GameUI ui) => ui.tileRegion!.bottomRegion!;
@@ -255,6 +258,23 @@ public sealed class GameUITests : IDisposable
         ui.levelData!.goldenTotalCount = 1;
         ui.updateGoldenCount();
         return tile;
+    }
+
+    /// <summary>The golden counter of one level is gone when the next begins, and a level without golden tiles
+    /// never shows it, in any frame before its board takes taps.</summary>
+    [Fact]
+    public void TheGoldenCounterWaitsForItsOwnLevel()
+    {
+        var ui = Play(Row(1, 1, 1, 2, 2, 2), Row(3, 3, 3, 4, 4, 4));
+        MakeGolden(ui, 0);
+        Assert.True(ui.sunNode!.ActiveSelf);
+        var next = OpenNow(2);
+        for (int frame = 0; frame < 300 && !(GameCtrl.Instance.canClick && GameUtils.PlayLevelId == 2); frame++)
+        {
+            Assert.False(next.sunNode!.ActiveInHierarchy, "the counter shows in frame " + frame);
+            Host.Step();
+        }
+        Assert.False(next.sunNode!.ActiveInHierarchy);
     }
 
     [Fact]

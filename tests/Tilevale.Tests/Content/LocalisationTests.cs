@@ -39,6 +39,28 @@ public class LocalisationTests
         }
     }
 
+    /// <summary>Slips a player would notice, each with one example line that shows the rule can fail.</summary>
+    public static TheoryData<string, string, string> Slips() => new()
+    {
+        { "a space before ! or ?", @"\S\s+[!?](\s|$)", "Keep your mind sharp with Tilevale !" },
+        { "a lost apostrophe", @"\b(You|you|We|we|They|they) re\b|\b(don|can|isn|won) t\b", "You re lucky." },
+        { "coins called gold", @"\bgolds\b", "Add at least 750 golds" },
+        { "a plural subject with a singular verb", @"\brewards awaits\b", "Big and sweet rewards awaits you!" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Slips))]
+    public void NoEnglishTextHasASlip(string slip, string pattern, string example)
+    {
+        var rule = new Regex(pattern);
+        Assert.Matches(rule, example);
+        var bad = File.ReadLines(Path.Combine(Shipped, "English.tsv")).Skip(1)
+            .Select(l => l.Split('\t'))
+            .Where(c => c.Length > 1 && rule.IsMatch(c[1]))
+            .Select(c => c[0]).ToList();
+        Assert.True(bad.Count == 0, slip + ": " + string.Join(", ", bad));
+    }
+
     [Fact]
     public void AMissingTermShowsItsKeyAndIsLoggedOnce()
     {

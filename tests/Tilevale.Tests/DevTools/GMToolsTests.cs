@@ -70,6 +70,25 @@ public sealed class GMToolsTests : IDisposable
     }
 
     [Fact]
+    public void While_the_player_types_in_a_text_field_of_the_game_no_cheat_key_acts()
+    {
+        var field = _host.Scene.CreateRoot("Profile").AddComponent<Tilevale.Engine.UI.Widgets.InputField>();
+        _host.Step();
+        field.Activate();
+        Assert.True(_host.Loop.Input.IsTyping);
+        Release(Keys.G);
+        Release(Keys.U);
+        Assert.True(GMTools.isOpenDebug);
+        Assert.False(_gm.aiAutoPlayer.isCancel);
+
+        // Once the edit ends the keys act again.
+        field.Deactivate();
+        Assert.False(_host.Loop.Input.IsTyping);
+        Release(Keys.U);
+        Assert.True(_gm.aiAutoPlayer.isCancel);
+    }
+
+    [Fact]
     public void The_GM_button_opens_and_shuts_the_window_and_reloads_the_fields()
     {
         _f.Data.PlayerData.Cash = 321;

@@ -91,6 +91,17 @@ public sealed class AvatarTests : IDisposable
     }
 
     [Fact]
+    public void AGroupsNamesDoNotRepeatWhileTheTableHasFreeOnes()
+    {
+        Names(5);
+        var taken = new HashSet<string>();
+        var drawn = Enumerable.Range(0, 5).Select(_ => _logic.GetUnusedNickName(taken)).ToList();
+        Assert.Equal(5, drawn.Distinct().Count());
+        // With every name taken a sixth racer still gets one.
+        Assert.StartsWith("Name ", _logic.GetUnusedNickName(taken));
+    }
+
+    [Fact]
     public void TheShippedNicknamesAreAFewHundredDistinctEnglishNames()
     {
         var dir = Path.Combine(RepoPaths.TableSources, "0");

@@ -225,6 +225,65 @@ public sealed class GuideFlowTests : IDisposable
         }
     }
 
+    /// <summary>The golden tiles' track on its level during a cake or a coffee period: its texts name the running
+    /// event, its second step points at one of the event's tiles and ends with the tap on a tile, and the next
+    /// level with the event's tiles starts without it.</summary>
+    [Theory]
+    [InlineData(9, "cake")]
+    [InlineData(8, "coffee")]
+    public void TheGoldenTrack_NamesItsEvent_PointsAtAnEventTile_AndEndsWithATap(int times, string word)
+    {
+        UIHelp.Close(UIName.GuideUI);
+        Guide.curType = GuideType.Invalid;
+        Host.StepSeconds(1);
+        int level = Guide.GetGuideLevel(GuideType.GoldenLevel);
+        DataMng.Instance.PlayerData.Level = level;
+        var golden = LogicMng.Instance.GoldenLogic;
+        var now = DateTimeUtil.Now;
+        golden.initActivityInfo(Tilevale.Tests.Events.GoldenRig.Window(times, now.AddHours(-1), now.AddDays(2)),
+            Tilevale.Tests.Events.GoldenRig.Window(times + 1, now.AddDays(3), now.AddDays(4)));
+        Assert.True(golden.isGoldenBlockActive());
+        Assert.NotNull(Open(level));
+        Host.RunUntil(() => OverlayOpen && GameCtrl.Instance.canClick, 600);
+        Host.StepSeconds(0.5f);
+        Assert.Equal(GuideType.GoldenLevel, Guide.curType);
+        var overlay = (GuideUI)UIManager.Instance!.GetUIByName(UIName.GuideUI)!;
+
+        // Step 1: a tap anywhere on the mask.
+        string first = overlay.NoButtonTxt!.Text;
+        Assert.Contains(word, first);
+        Assert.DoesNotContain("sun", first, StringComparison.OrdinalIgnoreCase);
+        Host.Driver.Tap(overlay.Node.WorldCenter);
+        Host.Step(3);
+        Assert.Equal(2, Steps(GuideType.GoldenLevel));
+
+        // Step 2: the hand rests on a free tile of the event, the text names the event.
+        string second = overlay.NoButtonTxt.Text;
+        Assert.Contains(word, second);
+        Assert.DoesNotContain("sun", second, StringComparison.OrdinalIgnoreCase);
+        Assert.True(overlay.HandObj!.ActiveInHierarchy);
+        var hand = overlay.HandObj.WorldPosition;
+        var pointed = Game.tileRegion!.AllMatchTiles.FirstOrDefault(t => t.Node.WorldBounds.Contains(hand) && t.isCollectType());
+        Assert.NotNull(pointed);
+
+        // A tap on a tile ends the track and closes the overlay.
+        TapATile();
+        Host.StepSeconds(1);
+        Assert.True(Guide.IsGuideFinished(GuideType.GoldenLevel));
+        Assert.Equal(GuideType.Invalid, Guide.curType);
+        Assert.False(OverlayOpen);
+
+        // The next level with the event's tiles begins without the track.
+        UIHelp.Close(UIName.GameUI);
+        Host.StepSeconds(1);
+        DataMng.Instance.PlayerData.Level = level + 1;
+        Assert.NotNull(Open(level + 1));
+        Host.RunUntil(() => GameCtrl.Instance.canClick, 600);
+        Host.StepSeconds(0.5f);
+        Assert.True(GameCtrl.Instance.matchLevelData!.collectTotalCount > 0);
+        Assert.False(OverlayOpen);
+    }
+
     private static bool Inside(Tilevale.Engine.Scene.Rect outer, Tilevale.Engine.Scene.Rect inner) =>
         inner.X >= outer.X && inner.Y >= outer.Y && inner.XMax <= outer.XMax && inner.YMax <= outer.YMax;
 

@@ -82,6 +82,35 @@ public sealed class HomeScreenTests : IDisposable
         Assert.False(home.isDragging);
     }
 
+    /// <summary>A tab tap away from Home and a tab tap back leave the Play button as it was: full size, with its
+    /// level badge and caption, however long the player stays on the other page.</summary>
+    [Theory]
+    [InlineData(MainUI.ThemeIndex)]
+    [InlineData(MainUI.CardIndex)]
+    [InlineData(MainUI.RoomIndex)]
+    public void ATabTripAwayAndBack_LeavesThePlayButtonWhole(int page)
+    {
+        var home = OpenHome();
+        var main = home.mainPage!;
+        var root = main.PlayBtn!.Node.Parent!;
+        var box = root.Parent!;
+        float Alpha(string name) => box.Find(name)!.GetComponent<Tilevale.Engine.UI.CanvasGroup>()!.Alpha;
+        Assert.Equal(Vector2.One, root.LocalScale);
+
+        var tabs = home.toggleGroup!.toggleList;
+        _env.Host.Driver.Tap(tabs[page].Node.WorldCenter);
+        _env.Host.StepSeconds(2);
+        Assert.Equal(page, home.currentIndex);
+        _env.Host.Driver.Tap(tabs[MainUI.HomeIndex].Node.WorldCenter);
+        _env.Host.StepSeconds(2);
+        Assert.Equal(MainUI.HomeIndex, home.currentIndex);
+
+        Assert.Equal(Vector2.One, root.LocalScale);
+        Assert.Equal(1f, Alpha("PlayCaption"));
+        Assert.Equal(1f, Alpha("LevelBadge"));
+        Assert.Equal(0f, root.AnchoredPosition.X);
+    }
+
     [Fact]
     public void Swiping_TurnsThePage_OnceTheDragPassesAQuarterPage()
     {
@@ -109,6 +138,66 @@ public sealed class HomeScreenTests : IDisposable
         Assert.NotNull(_env.Manager.GetUIByName(UIName.MainUI));
         Assert.Null(_env.Manager.GetUIByName(UIName.GameUI));
         Assert.False(GameCtrl.Instance.isGaming);
+
+        // The window's countdown runs with the home's lives counter.
+        var window = (LifeUI)_env.Manager.GetUIByName(UIName.LifeUI)!;
+        string before = window.countDownText!.Text;
+        _save.Now = _save.Now.AddSeconds(65);
+        _env.Host.StepSeconds(1.5);
+        Assert.NotEqual(before, window.countDownText.Text);
+        Assert.Equal(home.lives!.countDownText!.Text, window.countDownText.Text);
+    }
+
+    /// <summary>In a scene the columns end above the controls under them, never shrink below the readable size,
+    /// and a column that still does not fit shows its icons a page at a time behind a button; a control that
+    /// appears under a column refits it without any icon reporting.</summary>
+    [Fact]
+    public void IconColumns_StopAboveWhatLiesUnderThem_AndPageWhatDoesNotFit()
+    {
+        var canvas = _env.Host.CreateCanvas("Icons");
+        var box = new Node("Layout", canvas.Node) { SizeDelta = new Vector2(1080, 1570) };
+        var container = box.AddComponent<IconWidgetContainer>();
+        var column = new Node("LeftIcons", box) { SizeDelta = new Vector2(200, 900), Pivot = new Vector2(0.5f, 1), AnchoredPosition = new Vector2(-430, 490) };
+        var v = column.AddComponent<Tilevale.Engine.UI.Widgets.VerticalLayoutGroup>();
+        v.ChildControlHeight = false;
+        v.ChildControlWidth = false;
+        var guard = new Node("DecorBtn", box) { SizeDelta = new Vector2(180, 180), AnchoredPosition = new Vector2(-410, -330) };
+        container.guards.Add(guard);
+        container.lists.Add(column);
+        var icons = Enumerable.Range(0, 6).Select(i => new Node("Icon" + i, column) { SizeDelta = new Vector2(180, 200) }.AddComponent<IconWidget>()).ToList();
+        foreach (var w in icons) w.SetShown(false);
+        container.init();
+        _env.Host.Step();
+
+        // Three icons fit above the guard (its top at -240: 730 of room); four shrink to fit.
+        for (int i = 0; i < 4; i++) icons[i].SetShown(true);
+        Assert.Equal(718f / (225 * 4), container.minScale, 3);
+        _env.Host.Step(2);
+        Assert.True(icons[3].Node.WorldBounds.Y >= guard.WorldBounds.YMax, "the fourth icon reaches the guard");
+
+        // Six do not fit at the readable size: a page of them and the page button.
+        foreach (var w in icons) w.SetShown(true);
+        _env.Host.Step(2);
+        Assert.Equal(IconWidgetContainer.MinReadableScale, container.minScale);
+        var button = column.Find("IconPageBtn")!;
+        Assert.True(button.ActiveSelf);
+        var first = icons.Where(w => w.Node.ActiveSelf).ToList();
+        Assert.True(first.Count is > 0 and < 6);
+        Assert.True(first.Concat(new[] { button.GetComponent<Tilevale.UI.OrvButton>()! as Component }).All(c => c.Node.WorldBounds.Y >= guard.WorldBounds.YMax - 0.5f));
+        _env.Host.Driver.Tap(button.WorldCenter);
+        _env.Host.Step(2);
+        var second = icons.Where(w => w.Node.ActiveSelf).ToList();
+        Assert.Empty(second.Intersect(first));
+
+        // With two events over and the guard gone (the Decor button hidden: no icon reports it) the four left fit
+        // the whole column at full size, all on one page.
+        icons[4].SetShown(false);
+        icons[5].SetShown(false);
+        guard.SetActive(false);
+        _env.Host.Step(2);
+        Assert.All(icons.Take(4), w => Assert.True(w.Node.ActiveSelf));
+        Assert.False(button.ActiveSelf);
+        Assert.Equal(1f, container.minScale, 3);
     }
 
     [Fact]
@@ -123,6 +212,7 @@ public sealed class HomeScreenTests : IDisposable
         {
             icons[c] = new();
             for (int i = 0; i < (c == 0 ? 3 : 5); i++) icons[c].Add(new Node("Icon" + i, columns[c]).AddComponent<IconWidget>());
+            foreach (var w in icons[c]) w.SetShown(false); // an event's icon is hidden until its event shows
             container.lists.Add(columns[c]);
         }
         container.init();

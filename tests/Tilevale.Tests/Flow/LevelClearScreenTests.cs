@@ -264,6 +264,11 @@ public sealed class LevelClearScreenTests : IDisposable
         Host.Driver.Tap(Screen<NewThemeUI>(UIName.NewThemeUI)!.CloseBtn!.Node.WorldCenter);
         Host.RunUntil(() => clear.isAnimFinished, 900);
         Assert.True(clear.OpenBox);
+        // The box's coin count stays clear of the video button's place under it.
+        var count = clear.GiftReward!.WorldBounds;
+        var video = clear.upBtnNode!.WorldBounds;
+        var overlap = count.Intersect(video);
+        Assert.True(overlap.Width * overlap.Height == 0f, $"the box's count {count} runs under the video button {video}");
 
         Host.Driver.Click(PathOf(clear.ContinueBtn!.Node));
         Host.RunUntil(() => Screen<FlyCashUI>(UIName.FlyCashUI) != null, 120);

@@ -71,6 +71,32 @@ public sealed class PopupSchedulerTests : IDisposable
         _env.Host.Step(3);
     }
 
+    /// <summary>The shipped order at the home screen, every popup due: a start shows the daily reward and the two
+    /// system prompts after it (tracking consent, an invitation's reward), and no event or offer window after them;
+    /// those wait for a later visit, one a visit.</summary>
+    [Fact]
+    public void TheShippedOrder_ShowsOneFeatureWindowAVisit_AndNoneAfterTheDailyReward()
+    {
+        var table = new PopupOrderTable("PopupOrder");
+        table.CreateTableFromPlainText(Tilevale.Tests.Tables.TableTestKit.ShippedPlainTexts()["Table/0/PopupOrder"]);
+        var rows = table.GetAllElement();
+        _logic.rows = () => rows;
+        foreach (var r in rows) _entries[PopUpUI.GetType(r.Name)] = new TestEntry(PopUpUI.GetType(r.Name), this);
+        List<string> Visit()
+        {
+            _shown.Clear();
+            var run = Run();
+            for (int i = 0; i < 30 && _env.Manager.GetTopUIName() != null; i++) CloseTop();
+            Assert.True(run.IsCompleted);
+            return [.. _shown];
+        }
+        Assert.Equal(["DailyRewardUI", "AllowTrackingUI", "InvitedRewardUI"], Visit());
+        foreach (var t in new[] { A, PopUpUIType.AllowTrackingUI, PopUpUIType.InvitedRewardUI }) _entries[t].Need = false;
+        Assert.Equal(["RankWindowUI"], Visit());
+        _entries[PopUpUIType.RankWindowUI].Need = false;
+        Assert.Equal(["RankUI"], Visit());
+    }
+
     [Fact]
     public void TheEatRule_DropsALaterPopup_OnlyWhenOneQueuedBeforeItNeedsToShow()
     {

@@ -45,6 +45,20 @@ public sealed class CarRaceSimulationTests : IDisposable
     }
 
     [Fact]
+    public void NoTwoRacersOfAStageShareAName()
+    {
+        Car.totalTurns = 5;
+        for (int seed = 0; seed < 300; seed++)
+        {
+            Logic.random = new EngineRandom(seed);
+            Logic.InitStageData(1);
+            var names = Car.rankList.Select(r => r.playerName).ToList();
+            Assert.Equal(5, names.Count);
+            Assert.True(names.Distinct().Count() == 5, $"stage {seed}: {string.Join(", ", names)}");
+        }
+    }
+
+    [Fact]
     public void EntryTimesAreZeroForThePlayerAndFourDistinctOffsetsWithinNineteenSeconds()
     {
         for (int seed = 0; seed < 200; seed++)

@@ -81,6 +81,56 @@ public sealed class RaceScreenTests : IDisposable
         Assert.Equal(GActivityStatus.Ready, Logic.status);
     }
 
+    /// <summary>While the stage runs the player's row offers no claim, even in first place; the other racers are
+    /// listed by their places under it, so the medals go gold, silver, bronze down the list; a decided stage
+    /// keeps that order.</summary>
+    [Fact]
+    public void TheClaimWaitsForTheStagesEnd_AndTheRowsFollowThePlaces()
+    {
+        Logic.Join();
+        for (int i = 0; i < 3; i++) Logic.UpdateGameScoreAdd();
+        // The robots that entered last are ahead of those that entered first.
+        var robots = Car.rankList.Skip(1).ToList();
+        for (int r = 0; r < robots.Count; r++) robots[r].timeList = Enumerable.Range(1, r + 1).ToList();
+        Car.raceTime = Car.raceTime.AddSeconds(-600);
+        Car.lastCheckTime = Car.lastCheckTime.AddSeconds(-600);
+        var window = Open<CarRaceUI>(UIName.CarRaceUI);
+        Assert.Equal(GActivityStatus.Go, Logic.status);
+        Assert.True(window.itemsList[0].Data!.isSelf);
+        Assert.False(window.itemsList[0].claimBtn!.Node.ActiveInHierarchy);
+        var ranks = window.itemsList.Skip(1).Select(r => r.Data!.rank).ToList();
+        Assert.Equal(ranks.OrderBy(r => r), ranks);
+
+        // The stage's tip, the countdown and the first row lie one under the other.
+        var tip = window.levelDes!.Node.WorldBounds;
+        var clock = window.goNode!.WorldBounds;
+        var first = window.itemsList[0].Node.WorldBounds;
+        Assert.True(tip.Y >= clock.YMax, $"the tip {tip} covers the countdown {clock}");
+        Assert.True(clock.Y >= first.YMax, $"the countdown {clock} covers the first row {first}");
+    }
+
+    /// <summary>The car race is drawn with cars, and its start screen shows the four rivals its text speaks of.</summary>
+    [Fact]
+    public void TheCarRaceIsDrawnWithCars_AndItsStartShowsFourRivals()
+    {
+        var store = new Tilevale.Engine.Assets.AssetStore(System.IO.Path.Combine(RepoPaths.Root, "art"));
+        _env.Registry.InstallInto(store);
+        OrvResManager.Instance.Store = store;
+        Logic.Join();
+        var window = Open<CarRaceUI>(UIName.CarRaceUI);
+        Assert.All(window.itemsList, row => Assert.StartsWith("car_", row.plane!.Sprite!.Name));
+        Assert.Equal("car_self", window.itemsList[0].plane!.Sprite!.Name);
+        UIHelp.Close(UIName.CarRaceUI);
+        _env.Host.Step(30);
+
+        var start = Open<CarRaceStartUI>(UIName.CarRaceStartUI);
+        var art = start.Node.GetComponentsInChildren<Tilevale.Engine.UI.Widgets.Image>()
+            .Where(i => i.Node.ActiveInHierarchy && i.Sprite != null).Select(i => i.Sprite!.Name).ToList();
+        Assert.Equal(4, art.Count(n => n == "car_other"));
+        Assert.Equal(1, art.Count(n => n == "car_self"));
+        Assert.DoesNotContain(art, n => n.StartsWith("plane_", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void ALostStageOffersToKeepIt_ADoubleTapOnTheCoinButtonChargesOnce()
     {

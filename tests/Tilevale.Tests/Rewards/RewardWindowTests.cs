@@ -71,6 +71,25 @@ public sealed class RewardWindowTests : IClassFixture<LocalServerFixture>, IDisp
         Assert.Equal(cash, Player.Cash);
     }
 
+    /// <summary>Once a gift is chosen, the reward panel's buttons (collect, double it with a video) lie within it.</summary>
+    [Theory]
+    [InlineData(UIName.DailyRewardUI, "ChoosePanel/Gifts/Gift1")]
+    [InlineData(UIName.Daily7DaysRewardUI, "Panel/CollectBtn")]
+    public void TheRewardPanelsButtonsStayWithinIt(string screen, string open)
+    {
+        UIHelp.Open(screen);
+        Host.RunUntil(() => UIManager.Instance!.GetUIByName(screen) is { CanClick: true }, 300);
+        string root = "UIRoot/ShowUIRoot/" + screen + "/";
+        Click(root + open);
+        Host.StepSeconds(1);
+        var panel = Host.Driver.Find(root + "RewardPanel").WorldBounds;
+        foreach (var name in new[] { "CollectBtn", "WatchVideoBtn" })
+        {
+            var b = Host.Driver.Find(root + "RewardPanel/" + name).WorldBounds;
+            Assert.True(b.X >= panel.X && b.Y >= panel.Y && b.XMax <= panel.XMax && b.YMax <= panel.YMax, $"{name} {b} leaves the panel {panel}");
+        }
+    }
+
     [Theory]
     [InlineData(UIName.DailyRewardUI, "ChoosePanel/Gifts/Gift1", false)]
     [InlineData(UIName.DailyRewardUI, "ChoosePanel/Gifts/Gift1", true)]

@@ -68,4 +68,21 @@ public sealed class FeedbackMailTests
         Assert.StartsWith("mailto:support@tilevale.test?subject=Tilevale+Feedback+---+provider(GP)+version(85)+playerId(", text);
         Assert.Contains("&body=My+suggestion+is%3a+%0a", text);
     }
+
+    /// <summary>Without a mail program the player is told in plain words where to write, not where a file went.</summary>
+    [Theory]
+    [InlineData("support@tilevale.test", "Your mail app could not be opened. Write to us at support@tilevale.test")]
+    [InlineData("", "Feedback cannot be sent from this device.")]
+    public void WithoutAMailProgram_ThePlayerIsToldWhereToWrite(string email, string told)
+    {
+        using var env = new SettingsEnv("GP");
+        Tilevale.UI.StockScreens.Register(env.Ui.Registry);
+        DeploymentSettings.Current.Extra["contactEmail"] = email;
+        env.Opener.Accept = false;
+        env.Ui.Host.Run(env.Ui.Host.Start(() => Task.FromResult(FeedbackMail.Send())));
+        env.Ui.Host.Step(3);
+        var tip = (Tilevale.UI.TipUI)env.Ui.Manager.GetUIByName(Tilevale.UI.UIName.TipUI)!;
+        Assert.Equal(told, Tilevale.UI.UIWidgets.GetText(tip.ShowMsgText));
+        Assert.DoesNotContain(FeedbackMail.FallbackFileName, Tilevale.UI.UIWidgets.GetText(tip.ShowMsgText));
+    }
 }

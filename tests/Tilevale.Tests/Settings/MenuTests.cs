@@ -207,6 +207,7 @@ public sealed class MenuTests : IDisposable
         DeploymentSettings.Current.Extra["privacyUrl"] = url;
         var menu = Open(MenuOpenFrom.Home);
         var vp = menu.Node.GetComponentInChildren<VersionPrivacy>()!;
+        Assert.Equal(opened, vp.privacyPolicyBtn!.Node.ActiveInHierarchy); // no entry that would do nothing
         _env.Tap(vp.privacyPolicyBtn!.Node);
         Assert.Equal(opened ? [url] : Array.Empty<string>(), _env.Opener.Opened.Select(u => u.OriginalString));
     }

@@ -222,7 +222,7 @@ public sealed class OfferFlowTests : IDisposable
         var ui = H.Open<PiggyBankUI>(UIName.PiggyBankUI);
         Assert.False(ui.buyBtn!.Interactable);
         Assert.True(ui.disableNode!.ActiveSelf);
-        Assert.Equal("Add at least 750 golds to the Piggy Bank to buy it at a great deal!", ui.describeText!.Text);
+        Assert.Equal("Add at least 750 coins to the Piggy Bank to buy it at a great deal!", ui.describeText!.Text);
         Assert.Equal("$1.99", ui.priceText!.Text);
 
         _ = _env.Host.Start(() => ui.Close());
@@ -230,7 +230,7 @@ public sealed class OfferFlowTests : IDisposable
         Player.BankCash = 1500;
         ui = H.Open<PiggyBankUI>(UIName.PiggyBankUI);
         Assert.True(ui.cashFullNode!.ActiveSelf);
-        Assert.Equal("Piggy Bank is Full\nBreak it now For best deal!", ui.describeText!.Text);
+        Assert.Equal("The Piggy Bank is full!\nBreak it now for the best deal!", ui.describeText!.Text);
         bool closed = false;
         ui.closeAction = () => closed = true;
         int cash = Player.Cash;

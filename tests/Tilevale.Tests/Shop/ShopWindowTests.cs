@@ -63,6 +63,7 @@ public sealed class ShopWindowTests
         Assert.Equal(cash + granted, env.Player.Cash);
         Assert.Equal(granted > 0, ui.bought);
         Assert.True(row.BuyThisItem.Interactable); // a coin pack can be bought again
+        Assert.DoesNotContain(env.Host.Driver.VisibleTexts(), t => t.Contains("00:00")); // a coin pack has no countdown
         Assert.Equal(UIName.ShopUI, env.Ui.Manager.GetTopUIName());
     }
 
@@ -79,6 +80,35 @@ public sealed class ShopWindowTests
         env.Host.Step(2);
         Assert.Equal(1, LogicMng.Instance.ShopLogic.NowShowListType);
         Assert.Equal(-2, ui.ProductRows.Last().Data!.Type);
+    }
+
+    /// <summary>The list's content is measured from its rows: a drag (or the wheel) past the end of either list
+    /// brings its last row fully into the viewport, where a tap reaches it.</summary>
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(0, true)]
+    public void TheListScrollsToItsLastRow(int listType, bool wheel)
+    {
+        using var env = new StoreEnv();
+        var ui = Open(env, listType);
+        var viewport = ui.list!.Viewport!;
+        var last = ui.ProductRows.Last();
+        Assert.True(last.Node.WorldBounds.YMax < viewport.WorldBounds.Y, "the last row starts below the viewport"); // y grows upwards
+        for (int i = 0; i < 6; i++)
+        {
+            if (wheel)
+            {
+                env.Host.Loop.Input.Scroll(viewport.WorldCenter, -3);
+                env.Host.Step();
+            }
+            else env.Host.Driver.Drag(viewport.WorldCenter - new Microsoft.Xna.Framework.Vector2(0, 300), viewport.WorldCenter + new Microsoft.Xna.Framework.Vector2(0, 300));
+        }
+        env.Host.StepSeconds(1.5);
+        var row = last.Node.WorldBounds;
+        var view = viewport.WorldBounds;
+        Assert.True(row.Y >= view.Y - 0.5f && row.YMax <= view.YMax + 0.5f, $"last row {row} outside the viewport {view}");
+        env.Host.Driver.HitPoint(last.BuyThisItem!.Node.Path);
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using Tilevale.Engine;
 using Tilevale.Engine.Scene;
 using Tilevale.Framework;
 using Tilevale.UI;
+using Microsoft.Xna.Framework;
 
 namespace Tilevale.Tests.UI;
 
@@ -128,6 +129,42 @@ public class UIHelpTests : IDisposable
         Assert.Equal(1, _env.Events.Count(e => e.name == OrvEventName.FinishCloseUI && ((FinishCloseUIEvent)e.p!).CloseUIName == UIName.FlyCashUI));
         Assert.Equal(0, overlay.FlyingCoins);
         Assert.Contains("coin", _env.Sounds);
+    }
+
+    /// <summary>A flight started on a window lands on the coin counter of that window, or of the nearest screen
+    /// below it that shows one: the overlay's bar lies over it, its coin on the counter's coin, and counts up there
+    /// in the format of every coin count.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ACoinFlightLandsOnTheCounterOfTheScreenItStartsFrom(bool counterOnTheWindow)
+    {
+        FlyCashUI.CurDisplayCash = 1290;
+        UIServices.Records = new Records { Cash = 1340 };
+        CoinCounter? counter = null;
+        void Counter(ProbeUI ui)
+        {
+            var pill = new Node("Coins", ui.Node) { SizeDelta = new Vector2(260, 86), AnchoredPosition = new Vector2(-250, 400) };
+            counter = pill.AddComponent<CoinCounter>();
+            counter.Coin = new Node("Icon", pill) { SizeDelta = new Vector2(90, 90), AnchoredPosition = new Vector2(-120, 0) };
+            counter.Number = new Node("Value", pill) { SizeDelta = new Vector2(160, 60), AnchoredPosition = new Vector2(20, 0) };
+        }
+        _env.AddProbe("HomeProbe", setup: counterOnTheWindow ? null : Counter);
+        _env.AddProbe("WindowProbe", setup: counterOnTheWindow ? Counter : null);
+        _env.Open("HomeProbe");
+        var window = _env.Open("WindowProbe");
+        _env.Host.Step(2);
+        var start = new Node("Reward", window.Node);
+        var flight = _env.Host.Start(() => UIHelp.FlyCash(50, true, CashBarType.NoPlusButton, start, 8));
+        var overlay = (FlyCashUI)_env.Manager.GetUIByName(UIName.FlyCashUI)!;
+        var bar = overlay.NoPlusCashBar!;
+        _env.Host.Step();
+        Assert.Equal(counter!.Node.WorldPosition, bar.Node.WorldPosition);
+        Assert.Equal(counter.Coin!.WorldPosition, bar.CoinObj!.WorldPosition);
+        Assert.Equal(counter.Number!.WorldPosition, bar.CashTxt!.WorldPosition);
+        Assert.Equal("1,290", UIWidgets.GetText(bar.CashTxt));   // until the coins arrive
+        _env.Host.Run(flight);
+        Assert.Equal("1,340", UIWidgets.GetText(bar.CashTxt));
     }
 
     [Fact]

@@ -33,6 +33,27 @@ public class UIManagerTests : IDisposable
         Assert.Equal(298, a.GetMuskObject().GetComponent<Tilevale.Engine.UI.Canvas>()!.SortOrder);
     }
 
+    /// <summary>Only the topmost window (a screen with a dimming backdrop) is drawn: the window under it is hidden,
+    /// a screen without a backdrop under them stays, and closing the top window brings the one below back.</summary>
+    [Fact]
+    public void OnlyTheTopWindowIsDrawnOverTheDim()
+    {
+        foreach (var n in new[] { "Home", "Window1", "Window2" })
+            _env.AddProbe(n, setup: n == "Home" ? null : ui => UITheme.Dim(ui.Node));
+        var home = _env.Open("Home");
+        var first = _env.Open("Window1");
+        float Drawn(BaseUI ui) => Tilevale.Engine.UI.CanvasGroup.EffectiveAlpha(ui.Node);
+        Assert.Equal(1f, Drawn(first));
+        var second = _env.Open("Window2");
+        Assert.Equal(0f, Drawn(first));
+        Assert.Equal(1f, Drawn(second));
+        Assert.Equal(1f, Drawn(home));
+        UIHelp.Close("Window2");
+        _env.Host.Step(3);
+        Assert.Equal(1f, Drawn(first));
+        Assert.Equal(1f, Drawn(home));
+    }
+
     [Fact]
     public void NextOrderIs300OnAnEmptyStackAndTopPlus100Otherwise()
     {

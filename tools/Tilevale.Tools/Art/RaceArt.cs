@@ -3,7 +3,7 @@ using static Tilevale.Tools.Art.Ink;
 
 namespace Tilevale.Tools.Art;
 
-/// <summary>The "race" atlas: planes, tracks, place medals, row plates, the finish flag, the sun and the stopwatch.</summary>
+/// <summary>The "race" atlas: planes, cars, tracks, place medals, row plates, the finish flag, the sun and the stopwatch.</summary>
 internal static class RaceArt
 {
     public static List<SpriteDef> Sprites()
@@ -12,6 +12,8 @@ internal static class RaceArt
         {
             SpriteDef.Design("plane_self", 120, 84, c => Plane(c, Hex("#FF8A1C"), Hex("#FFE08A"))),
             SpriteDef.Design("plane_other", 120, 84, c => Plane(c, Hex("#3C8DEB"), Hex("#BFE2FF"))),
+            SpriteDef.Design("car_self", 120, 84, c => Car(c, Hex("#FF8A1C"), Hex("#FFE08A"))),
+            SpriteDef.Design("car_other", 120, 84, c => Car(c, Hex("#3C8DEB"), Hex("#BFE2FF"))),
             new SpriteDef("track", 64, 28, Track) { Border = [14, 13, 14, 13] },
             new SpriteDef("row_self", 96, 96, c => Plate(c, Hex("#FFD45A"))) { Border = [34, 34, 34, 34] },
             new SpriteDef("row_other", 96, 96, c => Plate(c, Hex("#CFE7FF"))) { Border = [34, 34, 34, 34] },
@@ -36,6 +38,23 @@ internal static class RaceArt
             using (var w = Circle(48 + 10 * i, 47, 3.6f)) Blob(c, w, light, 1.5f, false);
         using var prop = Stroke(Darker(body, 0.6f), 4);
         c.DrawLine(100, 36, 100, 68, prop);
+    }
+
+    // A small cartoon racing car driving right: low body, cabin with two windows, spoiler and two wheels.
+    private static void Car(SKCanvas c, SKColor body, SKColor light)
+    {
+        using (var spoiler = Poly(6, 30, 22, 30, 26, 44, 10, 44)) Blob(c, spoiler, Darker(body, 0.2f), 3, false);
+        using (var cabin = RRect(34, 22, 82, 50, 14)) Blob(c, cabin, Lighter(body, 0.1f), 3.5f);
+        using (var hull = RRect(8, 40, 112, 66, 12)) Blob(c, hull, body, 3.5f);
+        using (var front = Poly(92, 40, 112, 48, 112, 60, 92, 60)) Blob(c, front, Lighter(body, 0.15f), 3, false);
+        using (var back = RRect(40, 27, 56, 42, 5)) Blob(c, back, light, 2, false);
+        using (var fore = RRect(60, 27, 76, 42, 5)) Blob(c, fore, light, 2, false);
+        using (var stripe = Stroke(Lighter(body, 0.45f), 4)) c.DrawLine(16, 52, 100, 52, stripe);
+        foreach (float x in new[] { 32f, 90f })
+        {
+            using (var tyre = Circle(x, 66, 14)) Blob(c, tyre, Hex("#2A2438"), 3, false);
+            using (var hub = Circle(x, 66, 6)) Blob(c, hub, Hex("#D4DCE6"), 2, false);
+        }
     }
 
     private static void Track(SKCanvas c)

@@ -65,12 +65,20 @@ public class InputField : Component, IPointerClickHandler
     }
 
     /// <summary>Focuses the field with the caret at the end.</summary>
-    public void Activate() { IsFocused = true; _caret = _text.Length; _blink = 0; Refresh(); }
+    public void Activate()
+    {
+        IsFocused = true;
+        if (Node.Scene?.Loop.Input is { } input) input.TextFocus = this;
+        _caret = _text.Length;
+        _blink = 0;
+        Refresh();
+    }
 
     public void Deactivate()
     {
         if (!IsFocused) return;
         IsFocused = false;
+        if (Node.Scene?.Loop.Input is { } input && input.TextFocus == this) input.TextFocus = null;
         Refresh();
         OnEndEdit.Invoke(_text);
     }
