@@ -135,6 +135,9 @@ public sealed class PKServerTests : IClassFixture<LocalServerFixture>, IDisposab
         Run(Logic.GetActivityInfo);
         Logic.UpdateGameScore(true, null);
         Settle(1);
+        // Two matches played, each taking its time (the server lets a score rise only as fast as matches are won).
+        _fx.Now += 120_000;
+        _host.Clock.UtcNow = _host.Clock.UtcNow.AddMinutes(2);
         // The server holds the reply to the next report until the one after it is answered.
         _fx.Server.Faults.Set(Update, Tilevale.Server.FaultKind.OutOfOrder, times: 1, delay: TimeSpan.FromMilliseconds(300));
         Logic.UpdateGameScore(true, null);
