@@ -85,7 +85,12 @@ public sealed class LeaderboardSampleLauncher : Component
                 if (player.Level < 20) player.Level = 20;
                 DataMng.Instance.CardData.hasPop = true;
                 LeagueHelper.setRankActivityType(RankType.League);
-                _join = view == View.Settled ? JoinShortPeriod() : Join(view == View.RankUp ? 90 : 0);
+                _join = view switch
+                {
+                    View.Settled => JoinShortPeriod(),
+                    View.RankUp => JoinAtOnce(90),
+                    _ => Join(0),
+                };
                 _step = 1;
                 return;
             case 1:
@@ -213,6 +218,19 @@ public sealed class LeaderboardSampleLauncher : Component
     }
 
     private const int ShortPeriodSeconds = 6;
+
+    /// <summary>
+    /// Joins with a score that climbs the group in one report. The server lets a score rise only as fast as levels
+    /// can be won, so the picture lifts that bound on the game's own embedded server, for this gallery page only.
+    /// </summary>
+    private static async Task JoinAtOnce(int extra)
+    {
+        var started = Online.InProcessGameServer.Current?.Started;
+        var server = started == null ? null : await started;
+        if (server == null) Log.Error("<color=red>LeaderboardSampleLauncher</color> no game server of our own: the climb keeps the pace of won levels");
+        else server.Schedules.Change(Protocol.EventFamilies.League, s => s.LeastSecondsPerLevel = 0);
+        await Join(extra);
+    }
 
     /// <summary>A finished race in memory: a group of <paramref name="rows"/> with the player third.</summary>
     private static void FillResult(int rows)
