@@ -168,11 +168,15 @@ public sealed class GameServer : IAsyncDisposable
             string content = WireCipher.Unwrap(body, out string why) ?? throw new BadRequestException(why);
             try
             {
-                json = WireCipher.Decrypt(content, options.NetworkKey, options.CipherIv);
+                json = WireCipher.DecryptExact(content, options.NetworkKey, options.CipherIv);
             }
             catch (Exception e) when (e is FormatException or CryptographicException)
             {
                 throw new BadRequestException("the content does not decipher under the network key");
+            }
+            catch (DecoderFallbackException)
+            {
+                throw new BadRequestException("the message is not UTF-8");
             }
             request = RequestReader.ParseObject(json);
         }
@@ -246,13 +250,13 @@ public sealed class GameServer : IAsyncDisposable
         }
         catch (Exception e) when (e is StoreException or DbException or TimeoutException)
         {
-            Say($"game server: /{route} storage failed: {e.GetType().Name}: {e.Message}");
+            Say($"game server: /{Shorten(route)} storage failed: {e.GetType().Name}: {e.Message}");
             await Answer(ctx, 503, "storage unavailable", route);
             return;
         }
         catch (Exception e)
         {
-            Say($"game server: /{route} failed: {e}");
+            Say($"game server: /{Shorten(route)} failed: {e}");
             await Answer(ctx, 500, "server error", route);
             return;
         }
@@ -344,13 +348,32 @@ public sealed class GameServer : IAsyncDisposable
         }
         catch (Exception e) when (e is StoreException or DbException or TimeoutException)
         {
-            Say($"game server: /{route} storage failed: {e.GetType().Name}: {e.Message}");
+            Say($"game server: /{Shorten(route)} storage failed: {e.GetType().Name}: {e.Message}");
             await Answer(ctx, 503, "storage unavailable", route);
             return (null, null);
         }
     }
 
-    private static string Shorten(string route) => route.Length <= 80 ? route : route[..77] + "...";
+    /// <summary>A route as it is logged: at most 80 characters, control characters, back-slashes and anything
+    /// outside printable ASCII escaped (\n, \u2028), so a route can never start a line of its own.</summary>
+    internal static string Shorten(string route)
+    {
+        var b = new StringBuilder(Math.Min(route.Length, 80) + 8);
+        foreach (char ch in route)
+        {
+            if (b.Length >= 77)
+            {
+                b.Append("...");
+                break;
+            }
+            if (ch == '\\') b.Append(@"\\");
+            else if (ch == '\n') b.Append(@"\n");
+            else if (ch == '\r') b.Append(@"\r");
+            else if (ch is >= ' ' and <= '~') b.Append(ch);
+            else b.Append(@"\u").Append(((int)ch).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
+        }
+        return b.ToString();
+    }
 
     /// <summary>Serves one file, misbehaving as the route's fault says (a delay, status 500, or a damaged body).</summary>
     private async Task ServeFile(HttpContext ctx, string route, string file, RouteFault? fault)
