@@ -88,7 +88,8 @@ public sealed class ServerSettings
         [JsonProperty("database")] public string? Database { get; set; }
         [JsonProperty("robotSeed")] public ulong RobotSeed { get; set; } = 20240101;
         [JsonProperty("maxRequestBytes")] public long MaxRequestBytes { get; set; } = 4L * 1024 * 1024;
-        [JsonProperty("events")] public Dictionary<string, FamilySchedule> Events { get; set; } = new(StringComparer.Ordinal);
+        [JsonProperty("events"), JsonConverter(typeof(FamilySchedulesConverter))]
+        public Dictionary<string, FamilySchedule> Events { get; set; } = new(StringComparer.Ordinal);
         [JsonProperty("mail")] public List<Mail> Mail { get; set; } = new();
         [JsonProperty("crossPromotion")] public CrossPromotion? CrossPromotion { get; set; }
         [JsonProperty("faults")] public List<Fault> Faults { get; set; } = new();
