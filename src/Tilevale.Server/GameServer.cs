@@ -44,7 +44,9 @@ public sealed class GameServer : IAsyncDisposable
     public FaultInjector Faults { get; } = new();
     public RequestLog Requests { get; }
     public int Port { get; private set; }
-    public string BaseUrl => "http://127.0.0.1:" + Port;
+    /// <summary>Where this machine reaches the server: https with a certificate, and 127.0.0.1 for the loopback
+    /// and the any-address.</summary>
+    public string BaseUrl => (options.Certificate == null ? "http://" : "https://") + UrlHost(options.ListenAddress) + ":" + Port;
     public IEnumerable<string> Routes => rules.Routes;
 
     private GameServer(GameServerOptions options, IServerStore store, string? tempFolder)
@@ -81,6 +83,10 @@ public sealed class GameServer : IAsyncDisposable
         if (!WireCipher.IsValidIv(options.CipherIv)) throw new ArgumentException("the cipher IV must have 16 characters");
         if (!options.CheckProofs && !IPAddress.IsLoopback(options.ListenAddress))
             throw new ArgumentException("requests without proofs are allowed on the loopback address only");
+        if (options.Certificate == null && !IPAddress.IsLoopback(options.ListenAddress))
+            throw new ArgumentException($"listening on {options.ListenAddress} needs a certificate: plain http is served on the loopback address only");
+        if (options.Certificate is { HasPrivateKey: false })
+            throw new ArgumentException("the certificate has no private key");
         string? temp = null;
         if (store == null)
         {
@@ -114,7 +120,10 @@ public sealed class GameServer : IAsyncDisposable
         builder.Logging.ClearProviders();
         builder.WebHost.ConfigureKestrel(k =>
         {
-            k.Listen(options.ListenAddress, options.Port);
+            k.Listen(options.ListenAddress, options.Port, listen =>
+            {
+                if (options.Certificate is { } certificate) listen.UseHttps(certificate);
+            });
             k.Limits.MaxRequestBodySize = options.MaxRequestBytes;
         });
         app = builder.Build();
@@ -123,6 +132,12 @@ public sealed class GameServer : IAsyncDisposable
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         Port = new Uri(address).Port;
     }
+
+    private static string UrlHost(IPAddress address) =>
+        address.Equals(IPAddress.Any) || address.Equals(IPAddress.Loopback) ? "127.0.0.1"
+        : address.Equals(IPAddress.IPv6Any) || address.Equals(IPAddress.IPv6Loopback) ? "[::1]"
+        : address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6 ? "[" + address + "]"
+        : address.ToString();
 
     /// <summary>Stops when the host is asked to stop (SIGTERM, Ctrl+C).</summary>
     public CancellationToken Stopping => app?.Lifetime.ApplicationStopping ?? CancellationToken.None;
