@@ -103,10 +103,12 @@ public sealed class InProcessGameServer
     }
 
     /// <summary>Starts the server on a worker thread (once; later calls do nothing).</summary>
-    public void Begin()
+    public void Begin() => Begin(new Uri(Url).Port);
+
+    /// <summary>Starts the server on <paramref name="port"/> (tests: a port another program holds).</summary>
+    internal void Begin(int port)
     {
         if (Interlocked.Exchange(ref begun, 1) != 0) return;
-        int port = new Uri(Url).Port;
         var context = GameContext.Current;
         _ = Task.Run(async () =>
         {
@@ -127,7 +129,7 @@ public sealed class InProcessGameServer
     /// Lets the held port go and listens on it at once; when another program took it in that instant (the start
     /// fails to bind), listens on a fresh port and points the game there.
     /// </summary>
-    internal async Task<GameServer> Listen(int port)
+    private async Task<GameServer> Listen(int port)
     {
         heldPort?.Dispose();
         heldPort = null;
@@ -141,7 +143,7 @@ public sealed class InProcessGameServer
         }
         var server = await GameServer.StartAsync(optionsOn!(0));
         Url = server.BaseUrl;
-        GameServerEnvironment.InProcessUrl = Url;
+        GameServerEnvironment.InProcessMoved(Url);
         Log.Warn($"<color=yellow>InProcessGameServer-->Listen</color> the game's own server listens on {Url} in place of port {port}; the game talks to it there");
         return server;
     }

@@ -80,12 +80,18 @@ public class InProcessGameServerTests : IDisposable
         int taken = ((IPEndPoint)other.LocalEndpoint).Port;
         try
         {
-            await using var server = await own.Listen(taken);
+            var env = new DeploymentServerEnvironment { PlayerIdSource = () => "moved-1" };
+            var network = new GameNetwork(env);
+            // A call made before the start waits for it and follows the server to its fresh port.
+            var early = network.GetCurRankInfo();
+            own.Begin(taken);
+            await using var server = (await own.Started)!;
             Assert.NotEqual(taken, server.Port);
             Assert.Equal(server.BaseUrl, own.Url);
-            var env = new DeploymentServerEnvironment { PlayerIdSource = () => "moved-1" };
             Assert.Equal(server.BaseUrl, env.ServerUrl);
-            Assert.NotNull(await new GameNetwork(env).GetCurRankInfo());
+            Assert.NotNull(await early);
+            Assert.NotNull(await network.GetCurRankInfo());
+            Assert.Contains(server.Requests.All(), r => r.Route.EndsWith("getCurActivityInfo", StringComparison.Ordinal));
             lock (lines) Assert.Contains(lines, l => l.Contains($"listens on {server.BaseUrl} in place of port {taken}"));
         }
         finally
