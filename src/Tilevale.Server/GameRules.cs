@@ -242,7 +242,7 @@ public sealed partial class GameRules
     {
         var (r, now, playerId) = Caller(c);
         int level = Count(r, "level");
-        int target = Math.Max(1, Int(r, "target"));
+        int target = Math.Max(1, Count(r, "target"));
         var s = schedules.Get(EventFamilies.SkyRace);
         var w = s.Current(now);
         if (w == null || !FamilySchedule.IsRunning(w, now)) return JValue.CreateNull();

@@ -44,7 +44,9 @@ public sealed class GameServer : IAsyncDisposable
     public FaultInjector Faults { get; } = new();
     public RequestLog Requests { get; }
     public int Port { get; private set; }
-    public string BaseUrl => "http://127.0.0.1:" + Port;
+    /// <summary>Where this machine reaches the server: https with a certificate, and 127.0.0.1 for the loopback
+    /// and the any-address.</summary>
+    public string BaseUrl => (options.Certificate == null ? "http://" : "https://") + UrlHost(options.ListenAddress) + ":" + Port;
     public IEnumerable<string> Routes => rules.Routes;
 
     private GameServer(GameServerOptions options, IServerStore store, string? tempFolder)
@@ -81,6 +83,10 @@ public sealed class GameServer : IAsyncDisposable
         if (!WireCipher.IsValidIv(options.CipherIv)) throw new ArgumentException("the cipher IV must have 16 characters");
         if (!options.CheckProofs && !IPAddress.IsLoopback(options.ListenAddress))
             throw new ArgumentException("requests without proofs are allowed on the loopback address only");
+        if (options.Certificate == null && !IPAddress.IsLoopback(options.ListenAddress))
+            throw new ArgumentException($"listening on {options.ListenAddress} needs a certificate: plain http is served on the loopback address only");
+        if (options.Certificate is { HasPrivateKey: false })
+            throw new ArgumentException("the certificate has no private key");
         string? temp = null;
         if (store == null)
         {
@@ -114,7 +120,10 @@ public sealed class GameServer : IAsyncDisposable
         builder.Logging.ClearProviders();
         builder.WebHost.ConfigureKestrel(k =>
         {
-            k.Listen(options.ListenAddress, options.Port);
+            k.Listen(options.ListenAddress, options.Port, listen =>
+            {
+                if (options.Certificate is { } certificate) listen.UseHttps(certificate);
+            });
             k.Limits.MaxRequestBodySize = options.MaxRequestBytes;
         });
         app = builder.Build();
@@ -123,6 +132,12 @@ public sealed class GameServer : IAsyncDisposable
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         Port = new Uri(address).Port;
     }
+
+    private static string UrlHost(IPAddress address) =>
+        address.Equals(IPAddress.Any) || address.Equals(IPAddress.Loopback) ? "127.0.0.1"
+        : address.Equals(IPAddress.IPv6Any) || address.Equals(IPAddress.IPv6Loopback) ? "[::1]"
+        : address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6 ? "[" + address + "]"
+        : address.ToString();
 
     /// <summary>Stops when the host is asked to stop (SIGTERM, Ctrl+C).</summary>
     public CancellationToken Stopping => app?.Lifetime.ApplicationStopping ?? CancellationToken.None;
@@ -168,11 +183,15 @@ public sealed class GameServer : IAsyncDisposable
             string content = WireCipher.Unwrap(body, out string why) ?? throw new BadRequestException(why);
             try
             {
-                json = WireCipher.Decrypt(content, options.NetworkKey, options.CipherIv);
+                json = WireCipher.DecryptExact(content, options.NetworkKey, options.CipherIv);
             }
             catch (Exception e) when (e is FormatException or CryptographicException)
             {
                 throw new BadRequestException("the content does not decipher under the network key");
+            }
+            catch (DecoderFallbackException)
+            {
+                throw new BadRequestException("the message is not UTF-8");
             }
             request = RequestReader.ParseObject(json);
         }
@@ -246,13 +265,13 @@ public sealed class GameServer : IAsyncDisposable
         }
         catch (Exception e) when (e is StoreException or DbException or TimeoutException)
         {
-            Say($"game server: /{route} storage failed: {e.GetType().Name}: {e.Message}");
+            Say($"game server: /{Shorten(route)} storage failed: {e.GetType().Name}: {e.Message}");
             await Answer(ctx, 503, "storage unavailable", route);
             return;
         }
         catch (Exception e)
         {
-            Say($"game server: /{route} failed: {e}");
+            Say($"game server: /{Shorten(route)} failed: {e}");
             await Answer(ctx, 500, "server error", route);
             return;
         }
@@ -344,13 +363,32 @@ public sealed class GameServer : IAsyncDisposable
         }
         catch (Exception e) when (e is StoreException or DbException or TimeoutException)
         {
-            Say($"game server: /{route} storage failed: {e.GetType().Name}: {e.Message}");
+            Say($"game server: /{Shorten(route)} storage failed: {e.GetType().Name}: {e.Message}");
             await Answer(ctx, 503, "storage unavailable", route);
             return (null, null);
         }
     }
 
-    private static string Shorten(string route) => route.Length <= 80 ? route : route[..77] + "...";
+    /// <summary>A route as it is logged: at most 80 characters, control characters, back-slashes and anything
+    /// outside printable ASCII escaped (\n, \u2028), so a route can never start a line of its own.</summary>
+    internal static string Shorten(string route)
+    {
+        var b = new StringBuilder(Math.Min(route.Length, 80) + 8);
+        foreach (char ch in route)
+        {
+            if (b.Length >= 77)
+            {
+                b.Append("...");
+                break;
+            }
+            if (ch == '\\') b.Append(@"\\");
+            else if (ch == '\n') b.Append(@"\n");
+            else if (ch == '\r') b.Append(@"\r");
+            else if (ch is >= ' ' and <= '~') b.Append(ch);
+            else b.Append(@"\u").Append(((int)ch).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
+        }
+        return b.ToString();
+    }
 
     /// <summary>Serves one file, misbehaving as the route's fault says (a delay, status 500, or a damaged body).</summary>
     private async Task ServeFile(HttpContext ctx, string route, string file, RouteFault? fault)

@@ -1,4 +1,5 @@
 using System.Net;
+using System.Security.Cryptography.X509Certificates;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using Tilevale.Protocol;
@@ -10,8 +11,12 @@ public sealed class GameServerOptions
     /// <summary>Port; 0 picks a free one.</summary>
     public int Port { get; init; }
 
-    /// <summary>Address to listen on: the loopback address unless a host names another.</summary>
+    /// <summary>Address to listen on: the loopback address unless a host names another. Any other address
+    /// needs a <see cref="Certificate"/>: plain http is for this machine only.</summary>
     public IPAddress ListenAddress { get; init; } = IPAddress.Loopback;
+
+    /// <summary>The TLS certificate (with its private key) to serve https with; null serves plain http.</summary>
+    public X509Certificate2? Certificate { get; init; }
 
     /// <summary>The 32-character request key (the game's network key).</summary>
     public required string NetworkKey { get; init; }
@@ -88,7 +93,8 @@ public sealed class ServerSettings
         [JsonProperty("database")] public string? Database { get; set; }
         [JsonProperty("robotSeed")] public ulong RobotSeed { get; set; } = 20240101;
         [JsonProperty("maxRequestBytes")] public long MaxRequestBytes { get; set; } = 4L * 1024 * 1024;
-        [JsonProperty("events")] public Dictionary<string, FamilySchedule> Events { get; set; } = new(StringComparer.Ordinal);
+        [JsonProperty("events"), JsonConverter(typeof(FamilySchedulesConverter))]
+        public Dictionary<string, FamilySchedule> Events { get; set; } = new(StringComparer.Ordinal);
         [JsonProperty("mail")] public List<Mail> Mail { get; set; } = new();
         [JsonProperty("crossPromotion")] public CrossPromotion? CrossPromotion { get; set; }
         [JsonProperty("faults")] public List<Fault> Faults { get; set; } = new();
@@ -151,10 +157,13 @@ public sealed class ServerSettings
     }
 
     /// <summary>Options of a server from these settings; <paramref name="database"/> (a command line's) wins over the file's.</summary>
-    public GameServerOptions ToOptions(int port, string? database, string? files, Action<string>? log, bool logRequests, bool checkProofs = true) => new()
+    public GameServerOptions ToOptions(int port, string? database, string? files, Action<string>? log, bool logRequests, bool checkProofs = true,
+        IPAddress? listen = null, X509Certificate2? certificate = null) => new()
     {
         CheckProofs = checkProofs,
         Port = port,
+        ListenAddress = listen ?? IPAddress.Loopback,
+        Certificate = certificate,
         NetworkKey = NetworkKey,
         CipherIv = CipherIv,
         Database = database ?? Server.Database,

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 using Tilevale.Protocol;
 
 namespace Tilevale.Server;
@@ -82,6 +83,41 @@ public sealed class FamilySchedule
     {
         long begin = Anchor + index * (PeriodLength + Math.Max(0, Gap));
         return new ActivityInfo { times = (int)Math.Min(int.MaxValue, index + 1), beginTime = begin, endTime = begin + PeriodLength };
+    }
+}
+
+/// <summary>
+/// The "events" of a settings file: each family's schedule starts from that family's own defaults, so naming one
+/// member (a head-to-head "periodLength") keeps the others (its group of 2, its step cap) as the family has them.
+/// </summary>
+public sealed class FamilySchedulesConverter : JsonConverter<Dictionary<string, FamilySchedule>>
+{
+    public override Dictionary<string, FamilySchedule> ReadJson(JsonReader reader, Type objectType, Dictionary<string, FamilySchedule>? existingValue,
+        bool hasExistingValue, JsonSerializer serializer)
+    {
+        var schedules = new Dictionary<string, FamilySchedule>(StringComparer.Ordinal);
+        if (reader.TokenType == JsonToken.Null) return schedules;
+        if (JToken.Load(reader) is not JObject families) throw new JsonSerializationException("events must be an object of families");
+        foreach (var family in families.Properties())
+        {
+            if (family.Value is not JObject members) throw new JsonSerializationException("the events of a family must be an object");
+            var schedule = FamilySchedule.DefaultFor(family.Name);
+            using var values = members.CreateReader();
+            serializer.Populate(values, schedule);
+            schedules[family.Name] = schedule;
+        }
+        return schedules;
+    }
+
+    public override void WriteJson(JsonWriter writer, Dictionary<string, FamilySchedule>? value, JsonSerializer serializer)
+    {
+        writer.WriteStartObject();
+        foreach (var (family, schedule) in value ?? new())
+        {
+            writer.WritePropertyName(family);
+            serializer.Serialize(writer, schedule);
+        }
+        writer.WriteEndObject();
     }
 }
 

@@ -18,6 +18,9 @@ public static class Program
     /// <summary>Frames a headless run takes when no --frames is given.</summary>
     public const int DefaultHeadlessFrames = 600;
 
+    /// <summary>The exit code of a game that found its data folder in use by another game.</summary>
+    public const int DataFolderInUseExit = 5;
+
     public static int Main(string[] args)
     {
         // One run, one context: everything the game holds for this run hangs off it.
@@ -52,6 +55,15 @@ public static class Program
             return 2;
         }
         DataFolder.Override(options.DataDir ?? ScreenSampleDataFolder(options, launch));
+        // One game per data folder, checked before anything is written to it.
+        var folderLock = DataFolderLock.TryTake(DataFolder.Path, out bool inUse, out string? why);
+        if (inUse)
+        {
+            Console.Error.WriteLine("Tilevale cannot start: " + why + ".");
+            return DataFolderInUseExit;
+        }
+        if (folderLock == null) Console.Error.WriteLine("Tilevale: " + why + "; the data folder is not locked");
+        GameContext.Current.Set(folderLock);
         Platform.LocalCrashReporter.Install(DataFolder.Path, Platform.ProductAnalyticsService.Current);
         Online.InProcessGameServer.StartIfWanted(DataFolder.Path);
         string art = ArtFolder.Find();

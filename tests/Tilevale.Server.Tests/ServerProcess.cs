@@ -43,12 +43,16 @@ public sealed class ServerProcess : IAsyncDisposable
     public static IReadOnlyDictionary<string, object> UnboundedTournament() =>
         new Dictionary<string, object> { ["Activity"] = new { leastSecondsPerLevel = 0, maxScorePerWin = 0, unlockLevel = 0 } };
 
-    public static async Task<ServerProcess> Start(string database, string settings)
+    /// <summary>Starts the host with the tests' arguments and <paramref name="extra"/> ones, with <paramref name="environment"/> set.</summary>
+    public static async Task<ServerProcess> Start(string database, string settings, IEnumerable<string>? extra = null,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         int port = FreePort();
         string dll = Path.Combine(AppContext.BaseDirectory, "Tilevale.LocalServer.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { dll, "--port", port.ToString(), "--db", database, "--settings", settings, "--quiet" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { dll, "--port", port.ToString(), "--db", database, "--settings", settings, "--quiet" }.Concat(extra ?? []))
+            psi.ArgumentList.Add(a);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
         var p = Process.Start(psi)!;
         var server = new ServerProcess(p, port, database);
         var ready = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);

@@ -1,4 +1,7 @@
+using System.Net;
 using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
 using Tilevale.Server;
 using Tilevale.Server.Storage;
 
@@ -9,9 +12,18 @@ public static class Program
     public const int DefaultPort = 7945; // the debug build's server port; release builds use 7944
     public const string DefaultDatabase = "tilevale-server.db";
 
+    /// <summary>The password of a PKCS #12 certificate file (kept off the command line).</summary>
+    public const string CertificatePasswordVariable = "TILEVALE_CERT_PASSWORD";
+
     private const string Usage =
-        "usage: Tilevale.LocalServer [--port N] [--db DATABASE] [--files DIR] [--settings FILE] [--quiet]\n" +
-        "  --port N         port on 127.0.0.1 (default 7945, the debug server's port)\n" +
+        "usage: Tilevale.LocalServer [--port N] [--listen ADDRESS] [--cert FILE [--cert-key FILE]] [--db DATABASE]\n" +
+        "                            [--files DIR] [--settings FILE] [--quiet] [--no-proofs]\n" +
+        "  --port N         port to listen on (default 7945, the debug server's port)\n" +
+        "  --listen ADDRESS address to listen on (default 127.0.0.1; 0.0.0.0 or :: for every interface);\n" +
+        "                   any address but the loopback one needs --cert: plain http is for this machine only\n" +
+        "  --cert FILE      serve https with this certificate: a PKCS #12 file (.pfx/.p12; its password in\n" +
+        "                   " + CertificatePasswordVariable + ") or, with --cert-key, a PEM certificate\n" +
+        "  --cert-key FILE  the PEM private key of a PEM --cert\n" +
         "  --db DATABASE    a SQLite file (default tilevale-server.db here) or a PostgreSQL connection\n" +
         "                   string \"Host=...;Database=...;Username=...\" (the password best in PGPASSWORD\n" +
         "                   or the settings' server.database)\n" +
@@ -24,7 +36,8 @@ public static class Program
     public static int Main(string[] args)
     {
         int port = DefaultPort;
-        string? database = null, files = null, settingsPath = null;
+        string? database = null, files = null, settingsPath = null, certFile = null, keyFile = null;
+        IPAddress? listen = null;
         bool quiet = false, proofs = true;
         for (int i = 0; i < args.Length; i++)
         {
@@ -32,6 +45,9 @@ public static class Program
             switch (args[i])
             {
                 case "--port" when int.TryParse(Value(), out port) && port is > 0 and < 65536: break;
+                case "--listen" when IPAddress.TryParse(Value(), out listen): break;
+                case "--cert" when (certFile = Value()) != null: break;
+                case "--cert-key" when (keyFile = Value()) != null: break;
                 case "--db" when (database = Value()) != null: break;
                 case "--files" when (files = Value()) != null: break;
                 case "--settings" when (settingsPath = Value()) != null: break;
@@ -42,6 +58,11 @@ public static class Program
                     return 2;
             }
         }
+        if (keyFile != null && certFile == null)
+        {
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
 
         try
         {
@@ -49,8 +70,9 @@ public static class Program
                 ? env
                 : Path.Combine(AppContext.BaseDirectory, "settings", "development.json");
             var settings = ServerSettings.Load(settingsPath);
+            using var certificate = certFile == null ? null : LoadCertificate(certFile, keyFile);
             var options = settings.ToOptions(port, database ?? settings.Server.Database ?? DefaultDatabase, files,
-                line => Console.WriteLine(line), logRequests: !quiet, checkProofs: proofs);
+                line => Console.WriteLine(line), logRequests: !quiet, checkProofs: proofs, listen, certificate);
             var server = GameServer.StartAsync(options).GetAwaiter().GetResult();
             string where = server.Store is SqliteStore sqlite ? sqlite.FilePath : "PostgreSQL";
             Console.WriteLine($"local game server on {server.BaseUrl}, data in {where}");
@@ -65,10 +87,18 @@ public static class Program
             Console.WriteLine("local game server stopped");
             return 0;
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or StoreException)
+        catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or StoreException or CryptographicException)
         {
             Console.Error.WriteLine("local game server: " + e.Message);
             return 1;
         }
+    }
+
+    /// <summary>A certificate with its private key: PEM with a key file, else PKCS #12 (password from the environment).</summary>
+    private static X509Certificate2 LoadCertificate(string certFile, string? keyFile)
+    {
+        if (!File.Exists(certFile)) throw new FileNotFoundException($"certificate file not found: {certFile}");
+        if (keyFile != null) return X509Certificate2.CreateFromPemFile(certFile, keyFile);
+        return X509CertificateLoader.LoadPkcs12FromFile(certFile, Environment.GetEnvironmentVariable(CertificatePasswordVariable));
     }
 }

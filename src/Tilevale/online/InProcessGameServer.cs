@@ -10,10 +10,12 @@ namespace Tilevale.Online;
 /// <summary>
 /// The game's own game server, for a deployment that names none (development): the same server as the
 /// standalone host, in this process on 127.0.0.1 with a free port and its SQLite file in the data folder. Its
-/// address is fixed at once so <see cref="GameNetwork"/> points at it from its first call. The server itself
-/// starts on a worker thread once the game has opened (or after <see cref="LatestStart"/> when it never
-/// does), so it takes nothing from the start-up; calls made before it listens wait for it within their
-/// time-out.
+/// address is fixed at once so <see cref="GameNetwork"/> points at it from its first call, and its port is
+/// held from then on, so no other program can take it and answer the game's calls. The server itself starts on a worker thread once the game has opened
+/// (or after <see cref="LatestStart"/> when it never does), so it takes nothing from the start-up; calls made
+/// before it listens wait for it within their time-out. Should the port still be lost in the instant between
+/// letting it go and listening, the server listens on a fresh port, the game is pointed there, and the log
+/// says so.
 /// </summary>
 public sealed class InProcessGameServer
 {
@@ -23,7 +25,8 @@ public sealed class InProcessGameServer
     public static readonly TimeSpan LatestStart = TimeSpan.FromSeconds(5);
 
     private readonly TaskCompletionSource<GameServer?> started = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private GameServerOptions? options;
+    private Func<int, GameServerOptions>? optionsOn;
+    private Socket? heldPort;
     private int begun;
 
     /// <summary>The run's in-process server, when one was started.</summary>
@@ -67,9 +70,14 @@ public sealed class InProcessGameServer
 
     private void Prepare(DeploymentSettings settings, string database)
     {
-        int port = FreeLoopbackPort();
+        heldPort = HoldFreeLoopbackPort();
+        int port = ((IPEndPoint)heldPort.LocalEndPoint!).Port;
         Url = "http://127.0.0.1:" + port;
-        options = new GameServerOptions
+        optionsOn = p => Options(settings, database, p);
+    }
+
+    private static GameServerOptions Options(DeploymentSettings settings, string database, int port) =>
+        new()
         {
             Port = port,
             NetworkKey = settings.NetworkKey,
@@ -80,7 +88,6 @@ public sealed class InProcessGameServer
             // With promotion answers it also serves their tile bundles (art/bundles/CrossPromotion/android/...).
             FilesRoot = settings.GetExtraToken("crossPromotion") is Newtonsoft.Json.Linq.JObject ? Path.Combine(Tilevale.Engine.Assets.ArtFolder.Find(), "bundles") : null,
         };
-    }
 
     /// <summary>
     /// The cross-promotion answers of the deployment's "crossPromotion" entry ({"basicInfo": ..., "adInfos": [...]},
@@ -96,15 +103,19 @@ public sealed class InProcessGameServer
     }
 
     /// <summary>Starts the server on a worker thread (once; later calls do nothing).</summary>
-    public void Begin()
+    public void Begin() => Begin(new Uri(Url).Port);
+
+    /// <summary>Starts the server on <paramref name="port"/> (tests: a port another program holds).</summary>
+    internal void Begin(int port)
     {
         if (Interlocked.Exchange(ref begun, 1) != 0) return;
-        var o = options!;
+        var context = GameContext.Current;
         _ = Task.Run(async () =>
         {
+            context.MakeCurrent();
             try
             {
-                started.TrySetResult(await GameServer.StartAsync(o));
+                started.TrySetResult(await Listen(port));
             }
             catch (Exception e)
             {
@@ -114,12 +125,37 @@ public sealed class InProcessGameServer
         });
     }
 
-    private static int FreeLoopbackPort()
+    /// <summary>
+    /// Lets the held port go and listens on it at once; when another program took it in that instant (the start
+    /// fails to bind), listens on a fresh port and points the game there.
+    /// </summary>
+    private async Task<GameServer> Listen(int port)
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
+        heldPort?.Dispose();
+        heldPort = null;
+        try
+        {
+            return await GameServer.StartAsync(optionsOn!(port));
+        }
+        catch (IOException e)
+        {
+            Log.Warn($"<color=yellow>InProcessGameServer-->Listen</color> port {port} could not be bound ({e.Message}); trying a fresh port");
+        }
+        var server = await GameServer.StartAsync(optionsOn!(0));
+        Url = server.BaseUrl;
+        GameServerEnvironment.InProcessMoved(Url);
+        Log.Warn($"<color=yellow>InProcessGameServer-->Listen</color> the game's own server listens on {Url} in place of port {port}; the game talks to it there");
+        return server;
+    }
+
+    /// <summary>A free port on 127.0.0.1, kept until the server listens on it.</summary>
+    private static Socket HoldFreeLoopbackPort()
+    {
+        // Listening, as only a listening socket keeps a port from others that reuse addresses. Nothing is
+        // accepted on it: the game's calls wait for the server's start before they connect.
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        socket.Listen(1);
+        return socket;
     }
 }

@@ -1,3 +1,6 @@
+using System.Net;
+using System.Net.Sockets;
+using Tilevale.Engine;
 using Tilevale.Framework;
 using Tilevale.Online;
 using Tilevale.Tests.Framework;
@@ -38,6 +41,63 @@ public class InProcessGameServerTests : IDisposable
         }
         finally
         {
+            GameServerEnvironment.InProcessUrl = null;
+        }
+    }
+
+    [Fact]
+    public async Task TheOwnServersPortIsHeldFromTheStartUntilItListens()
+    {
+        using var settings = new TestSettings("\"serverUrl\": \"\", \"serverScheme\": \"http\"");
+        var own = InProcessGameServer.StartIfWanted(dir)!;
+        try
+        {
+            int port = new Uri(own.Url).Port;
+            // Before the game has opened, no other program can take the port the game already talks to.
+            var other = new TcpListener(IPAddress.Loopback, port);
+            Assert.Throws<SocketException>(() => other.Start());
+            own.Begin();
+            await using var server = (await own.Started)!;
+            Assert.Equal(port, server.Port);
+        }
+        finally
+        {
+            GameServerEnvironment.InProcessUrl = null;
+        }
+    }
+
+    [Fact]
+    public async Task APortTakenAtTheStartMovesTheServerAndTellsTheGame()
+    {
+        using var settings = new TestSettings("\"serverUrl\": \"\", \"serverScheme\": \"http\"");
+        var own = InProcessGameServer.StartIfWanted(dir)!;
+        var lines = new List<string>();
+        Log.Sink sink = (_, line) => { lock (lines) lines.Add(line); };
+        Log.AddSink(sink);
+        // Another program holds the port the server is to listen on.
+        var other = new TcpListener(IPAddress.Loopback, 0);
+        other.Start();
+        int taken = ((IPEndPoint)other.LocalEndpoint).Port;
+        try
+        {
+            var env = new DeploymentServerEnvironment { PlayerIdSource = () => "moved-1" };
+            var network = new GameNetwork(env);
+            // A call made before the start waits for it and follows the server to its fresh port.
+            var early = network.GetCurRankInfo();
+            own.Begin(taken);
+            await using var server = (await own.Started)!;
+            Assert.NotEqual(taken, server.Port);
+            Assert.Equal(server.BaseUrl, own.Url);
+            Assert.Equal(server.BaseUrl, env.ServerUrl);
+            Assert.NotNull(await early);
+            Assert.NotNull(await network.GetCurRankInfo());
+            Assert.Contains(server.Requests.All(), r => r.Route.EndsWith("getCurActivityInfo", StringComparison.Ordinal));
+            lock (lines) Assert.Contains(lines, l => l.Contains($"listens on {server.BaseUrl} in place of port {taken}"));
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+            other.Stop();
             GameServerEnvironment.InProcessUrl = null;
         }
     }

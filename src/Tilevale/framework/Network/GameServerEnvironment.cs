@@ -34,6 +34,7 @@ public static class GameServerEnvironment
     {
         public IGameServerEnvironment Current = new DeploymentServerEnvironment();
         public string? InProcessUrl;
+        public string? InProcessMovedFrom;
         public Task? InProcessStarted;
     }
 
@@ -51,20 +52,39 @@ public static class GameServerEnvironment
         set => GameContext.Current.Get<RunState>().InProcessStarted = value;
     }
 
-    /// <summary>What a call to <paramref name="uri"/> must wait for first: the in-process server's start when the
-    /// call goes to it and it is not listening yet; else null.</summary>
-    public static Task? InProcessStarting(string uri)
+    /// <summary>
+    /// The address a call to <paramref name="uri"/> goes to, once the in-process server it is for has started
+    /// (waited for within <paramref name="cancel"/>): the same, unless that server had to take a fresh port
+    /// as it started (<see cref="InProcessMoved"/>), when the call goes there.
+    /// </summary>
+    public static async Task<string> InProcessReady(string uri, CancellationToken cancel)
     {
         var run = GameContext.Current.Get<RunState>();
-        return run.InProcessStarted is { IsCompleted: false } started && run.InProcessUrl is { } url
-               && uri.StartsWith(url + "/", StringComparison.Ordinal) ? started : null;
+        if (run.InProcessStarted is { IsCompleted: false } started && run.InProcessUrl is { } url && uri.StartsWith(url + "/", StringComparison.Ordinal))
+            await started.WaitAsync(cancel);
+        return run.InProcessMovedFrom is { } old && run.InProcessUrl is { } now && uri.StartsWith(old + "/", StringComparison.Ordinal)
+            ? now + uri[old.Length..]
+            : uri;
+    }
+
+    /// <summary>The in-process server listens on <paramref name="url"/> in place of the address it was given.</summary>
+    public static void InProcessMoved(string url)
+    {
+        var run = GameContext.Current.Get<RunState>();
+        run.InProcessMovedFrom ??= run.InProcessUrl;
+        run.InProcessUrl = url;
     }
 
     /// <summary>The address of the run's in-process game server once one is started; null without one.</summary>
     public static string? InProcessUrl
     {
         get => GameContext.Current.Get<RunState>().InProcessUrl;
-        set => GameContext.Current.Get<RunState>().InProcessUrl = value;
+        set
+        {
+            var run = GameContext.Current.Get<RunState>();
+            run.InProcessUrl = value;
+            run.InProcessMovedFrom = null;
+        }
     }
 }
 

@@ -109,8 +109,9 @@ public class Network
         if (timeout > 0) cts.CancelAfter(options.SecondLength * timeout);
         try
         {
-            // The game's own server may still be starting: its calls wait for it within their time-out.
-            if (GameServerEnvironment.InProcessStarting(uri) is { } starting) await starting.WaitAsync(cts.Token);
+            // The game's own server may still be starting: its calls wait for it within their time-out, and
+            // follow it should it have had to take a fresh port.
+            uri = await GameServerEnvironment.InProcessReady(uri, cts.Token);
             using var request = new HttpRequestMessage(HttpMethod.Post, uri);
             request.Content = new ByteArrayContent(Utf8.GetBytes(postData));
             request.Content.Headers.TryAddWithoutValidation("Content-Type", ContentType);

@@ -1,0 +1,66 @@
+using System.Diagnostics;
+using Tilevale.Engine.Testing;
+using Tilevale.Framework;
+using Tilevale.Tests.Tables;
+
+namespace Tilevale.Tests.AppShell;
+
+/// <summary>One game per data folder: a second one on the same folder says it is in use and stops before it writes.</summary>
+public class DataFolderLockTests
+{
+    [Fact]
+    public void AFolderIsTakenOnceUntilItIsLetGo()
+    {
+        using var dir = new TempDir();
+        string folder = Path.Combine(dir.Path, "data");
+        var first = DataFolderLock.TryTake(folder, out bool inUse, out _);
+        Assert.NotNull(first);
+        Assert.False(inUse);
+        Assert.Null(DataFolderLock.TryTake(folder, out inUse, out string? why));
+        Assert.True(inUse);
+        Assert.Contains("is in use by another Tilevale", why);
+        first!.Release();
+        var again = DataFolderLock.TryTake(folder, out inUse, out _);
+        Assert.NotNull(again);
+        again!.Release();
+    }
+
+    [Fact]
+    public void AFolderThatCannotBeWrittenIsNotInUse()
+    {
+        using var dir = new TempDir();
+        string notAFolder = Path.Combine(dir.Path, "a-file");
+        File.WriteAllText(notAFolder, "x");
+        Assert.Null(DataFolderLock.TryTake(notAFolder, out bool inUse, out string? why));
+        Assert.False(inUse);
+        Assert.Contains("cannot be used", why);
+    }
+
+    [Fact]
+    public async Task ASecondGameOnTheFolderStopsBeforeItWrites()
+    {
+        using var dir = new TempDir();
+        string folder = Path.Combine(dir.Path, "data");
+        // The folder is held as a running game holds it.
+        var held = DataFolderLock.TryTake(folder, out _, out _)!;
+        try
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { WindowRun.GameDll(), "--headless", "--data-dir", folder }) psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(90));
+            try { await p.WaitForExitAsync(cts.Token); }
+            catch (OperationCanceledException) { p.Kill(entireProcessTree: true); throw; }
+            string output = await stdout + await stderr;
+            Assert.True(p.ExitCode == Program.DataFolderInUseExit, $"exit {p.ExitCode}: {output}");
+            Assert.Contains("is in use by another Tilevale", output);
+            Assert.Equal([DataFolderLock.FileName], Directory.GetFileSystemEntries(folder).Select(Path.GetFileName));
+        }
+        finally
+        {
+            held.Release();
+        }
+    }
+}
