@@ -36,6 +36,16 @@ public sealed class GameServerOptions
     /// <summary>Largest request body; a longer one is refused with 400 before it is read.</summary>
     public long MaxRequestBytes { get; init; } = 4L * 1024 * 1024;
 
+    /// <summary>Request bytes the server holds at once (declared lengths, else the routes' caps); a request past
+    /// it is refused with 503 and a retry time.</summary>
+    public long MaxBytesInFlight { get; init; } = 32L * 1024 * 1024;
+
+    /// <summary>Connections open at once; more are closed as they come.</summary>
+    public int MaxConnections { get; init; } = 2000;
+
+    /// <summary>How long a connection may sit without a request, take for its headers, or trickle, before it is closed.</summary>
+    public TimeSpan IdleTimeout { get; init; } = TimeSpan.FromSeconds(5);
+
     /// <summary>Where the server's lines go (start, refused requests with their reason, failures); never bodies or secrets.</summary>
     public Action<string>? Log { get; init; }
 
