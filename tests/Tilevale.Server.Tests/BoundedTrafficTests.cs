@@ -136,6 +136,21 @@ public class BoundedTrafficTests : IDisposable
     }
 
     [Fact]
+    public async Task APlayerPastItsStoredValuesCapIsRefusedAndKeepsWhatItHas()
+    {
+        await using var t = await TestServer.Start();
+        var c = t.Client;
+        var cap = Storage.ValueCap.Default;
+        for (int i = 0; i < cap.Values; i++)
+            Assert.True((bool)(await c.Call("Save", new { playerId = "hoarder", key = "k" + i, value = new { i } }))!);
+        var (status, _) = await c.TryCall("Save", new { playerId = "hoarder", key = "one-more", value = new { i = 0 } });
+        Assert.Equal(HttpStatusCode.Forbidden, status);
+        Assert.Contains(t.LogLines(), l => l.Contains($"/Save refused (403): the player's stored values would pass the cap of {cap.Values} values"));
+        Assert.True((bool)(await c.Call("Save", new { playerId = "hoarder", key = "k0", value = new { i = 99 } }))!);
+        Assert.True((bool)(await c.Call("Save", new { playerId = "someone-else", key = "one-more", value = new { i = 0 } }))!);
+    }
+
+    [Fact]
     public void SummariesBlankSecretsAndStopAtTheirLength()
     {
         var log = new RequestLog();

@@ -113,9 +113,16 @@ public interface IServerStore : IAsyncDisposable
     /// <summary>Records a granted purchase once per transaction id, on every server of the database.</summary>
     Task<PurchaseOutcome> RecordPurchase(PurchaseRow purchase, long now);
 
-    Task PutValue(string playerId, string name, string valueJson);
+    /// <summary>Stores one of the player's values; false (nothing stored) when the player would hold more than the cap.</summary>
+    Task<bool> PutValue(string playerId, string name, string valueJson, ValueCap cap);
     Task<string?> GetValue(string playerId, string name);
 }
 
 /// <summary>The database cannot be used: locked, full, damaged, of a newer schema, or unreachable. The message says which.</summary>
 public sealed class StoreException(string message, Exception? inner = null) : Exception(message, inner);
+
+/// <summary>What one player may keep through the "Save" route: so many values, of so many characters together.</summary>
+public sealed record ValueCap(int Values, long Chars)
+{
+    public static readonly ValueCap Default = new(64, 1024 * 1024);
+}
