@@ -103,6 +103,9 @@ public sealed partial class GameRules
     /// <summary>The largest stored value of the "Save" route (characters of its JSON text).</summary>
     public int MaxValueChars { get; init; } = 64 * 1024;
 
+    /// <summary>New cloud saves per network address (null: no limit); saving over an existing one is not counted.</summary>
+    public RateLimiter? NewCloudSaves { get; init; }
+
     /// <summary>What one player may keep through the "Save" route.</summary>
     public ValueCap ValueCap { get; init; } = ValueCap.Default;
 

@@ -62,7 +62,11 @@ public sealed class GameServer : IAsyncDisposable
         this.tempFolder = tempFolder;
         Store = store;
         Schedules = new Schedules(options.Schedules);
-        rules = new GameRules(store, Schedules, options.Content ?? new ServerContent()) { RobotSeed = options.RobotSeed };
+        rules = new GameRules(store, Schedules, options.Content ?? new ServerContent())
+        {
+            RobotSeed = options.RobotSeed,
+            NewCloudSaves = options.NewCloudSaveLimit is { } cloud ? new RateLimiter(cloud) : null,
+        };
         Requests = new RequestLog(options.RequestLogCapacity);
         proofs = new PlayerProofs(store);
         perPlayer = new RateLimiter(options.PlayerLimit);
@@ -297,6 +301,11 @@ public sealed class GameServer : IAsyncDisposable
         catch (RefusedException e)
         {
             await Refuse(ctx, 403, route, e.Message, WireAuth.Refused);
+            return;
+        }
+        catch (TooManyException e)
+        {
+            await TooMany(ctx, route, e.Wait, e.Message);
             return;
         }
         catch (Exception e) when (e is StoreException or DbException or TimeoutException)

@@ -151,6 +151,25 @@ public class BoundedTrafficTests : IDisposable
     }
 
     [Fact]
+    public async Task OneAddressStartsOnlySoManyNewCloudSavesButMayKeepSavingItsOwn()
+    {
+        // The standalone host's limit, from default settings.
+        var limit = new ServerSettings().ToOptions(0, null, null, null, false).NewCloudSaveLimit;
+        Assert.Equal(new RateLimit(20, 1 / 60.0), limit);
+        await using var t = await TestServer.Start(newCloudSaveLimit: limit);
+        var c = t.Client;
+        object Save(int sign) => new { socialId = "made-up-" + sign, socialType = 1, data = "d", displayData = "", socialKey = "a-profile-key-of-" + sign };
+        for (int i = 0; i < 20; i++) Assert.Equal(HttpStatusCode.OK, (await c.TryCall("Sync/save", Save(i))).status);
+        var refused = await c.PostSigned("Sync/save", JsonConvert.SerializeObject(Save(20)));
+        Assert.Equal((HttpStatusCode)429, refused.StatusCode);
+        Assert.True(refused.Headers.RetryAfter?.Delta > TimeSpan.FromSeconds(30));
+        Assert.Contains(t.LogLines(), l => l.Contains("/Sync/save refused (429): rate limit of the address's new cloud saves"));
+        Assert.Equal(HttpStatusCode.OK, (await c.TryCall("Sync/save", Save(3))).status);
+        Assert.False(await t.Server.Store.HasCloud("made-up-20", 1));
+        Assert.True(await t.Server.Store.HasCloud("made-up-19", 1));
+    }
+
+    [Fact]
     public void SummariesBlankSecretsAndStopAtTheirLength()
     {
         var log = new RequestLog();

@@ -140,7 +140,8 @@ public sealed class TestServer : IAsyncDisposable
 
     public static async Task<TestServer> Start(string? database = null, IReadOnlyDictionary<string, FamilySchedule>? schedules = null,
         long maxRequestBytes = 4L * 1024 * 1024, RateLimit? playerLimit = null, RateLimit? addressLimit = null, bool realClock = false,
-        long maxBytesInFlight = 32L * 1024 * 1024, int maxConnections = 2000, TimeSpan? idleTimeout = null)
+        long maxBytesInFlight = 32L * 1024 * 1024, int maxConnections = 2000, TimeSpan? idleTimeout = null,
+        RateLimit? newCloudSaveLimit = null)
     {
         TestServer? t = null;
         var lines = new List<string>();
@@ -157,6 +158,7 @@ public sealed class TestServer : IAsyncDisposable
             AddressLimit = addressLimit ?? Unlimited,
             MaxBytesInFlight = maxBytesInFlight,
             MaxConnections = maxConnections,
+            NewCloudSaveLimit = newCloudSaveLimit,
             IdleTimeout = idleTimeout ?? TimeSpan.FromSeconds(5),
         });
         t = new TestServer(server, lines);

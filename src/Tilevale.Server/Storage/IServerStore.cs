@@ -88,6 +88,9 @@ public interface IServerStore : IAsyncDisposable
     /// key is taken by the first key that saves it.</summary>
     Task<bool> SaveCloud(CloudSave save, long now);
     Task<CloudSave?> LoadCloud(string socialId, int socialType);
+
+    /// <summary>Whether the sign-in has a cloud save (its data is not read).</summary>
+    Task<bool> HasCloud(string socialId, int socialType);
     /// <summary>Gives a save without an owner to this key; true when the save is missing or now (or already) this key's.</summary>
     Task<bool> ClaimCloud(string socialId, int socialType, string ownerKey);
     /// <summary>Deletes the save when it is <paramref name="ownerKey"/>'s (or unowned; any save when null); true when none is left.</summary>

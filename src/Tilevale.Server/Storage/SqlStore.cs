@@ -498,6 +498,12 @@ public abstract partial class SqlStore : IServerStore
         }
     }
 
+    public async Task<bool> HasCloud(string socialId, int socialType)
+    {
+        await using var c = await Open();
+        return await Scalar(c, null, "SELECT 1 FROM cloud_saves WHERE social_type = @t AND social_id = @s", ("t", socialType), ("s", socialId)) is not (null or DBNull);
+    }
+
     public async Task<CloudSave?> LoadCloud(string socialId, int socialType)
     {
         await using var c = await Open();
