@@ -43,11 +43,24 @@ public static class WireAuth
     /// <summary>The key a secret signs with: SHA-256 of its text.</summary>
     public static byte[] KeyOf(string secret) => SHA256.HashData(Utf8.GetBytes(secret));
 
+    private const int SignPieceChars = 8 * 1024;
+
     /// <summary>The authenticator of one request.</summary>
     public static string Sign(byte[] key, string route, long time, string nonce, string message)
     {
-        string text = route + "\n" + time.ToString(CultureInfo.InvariantCulture) + "\n" + nonce + "\n" + message;
-        return Convert.ToBase64String(HMACSHA256.HashData(key, Utf8.GetBytes(text)));
+        // The HMAC of route, time, nonce and message, one per line, in UTF-8: the message is fed in pieces, so a
+        // large one is never copied whole.
+        using var hmac = IncrementalHash.CreateHMAC(HashAlgorithmName.SHA256, key);
+        hmac.AppendData(Utf8.GetBytes(route + "\n" + time.ToString(CultureInfo.InvariantCulture) + "\n" + nonce + "\n"));
+        var encoder = Utf8.GetEncoder();
+        byte[] piece = new byte[Utf8.GetMaxByteCount(SignPieceChars)];
+        for (int at = 0; at < message.Length; at += SignPieceChars)
+        {
+            var chars = message.AsSpan(at, Math.Min(SignPieceChars, message.Length - at));
+            int n = encoder.GetBytes(chars, piece, flush: at + chars.Length == message.Length);
+            hmac.AppendData(piece, 0, n);
+        }
+        return Convert.ToBase64String(hmac.GetHashAndReset());
     }
 
     /// <summary>True when <paramref name="proof"/> is the authenticator of the request (compared in constant time).</summary>

@@ -93,13 +93,85 @@ public sealed class RequestLog
 
     public int Capacity { get; }
 
-    public void Add(string route, string json)
+    public void Add(string route, string json) => Keep(new LoggedRequest(route, Shortened(json), json.Length));
+
+    /// <summary>Keeps a parsed message: its start as compact JSON with <see cref="SecretMembers"/> blanked, written
+    /// only as far as the summary reaches, so a large message is never copied.</summary>
+    public void Add(string route, Newtonsoft.Json.Linq.JToken message, int length)
     {
-        string summary = json.Length <= SummaryLength ? json : json[..(SummaryLength - 3)] + "...";
+        var text = new SummaryText(SummaryLength + 1);
+        using (var writer = new SecretBlankingWriter(text)) message.WriteTo(writer);
+        Keep(new LoggedRequest(route, Shortened(text.ToString()), length));
+    }
+
+    private static string Shortened(string json) => json.Length <= SummaryLength ? json : json[..(SummaryLength - 3)] + "...";
+
+    private void Keep(LoggedRequest entry)
+    {
         lock (gate)
         {
             if (entries.Count == Capacity) entries.Dequeue();
-            entries.Enqueue(new LoggedRequest(route, summary, json.Length));
+            entries.Enqueue(entry);
+        }
+    }
+
+    // Text that keeps only its first characters and drops the rest as it comes.
+    private sealed class SummaryText(int limit) : StringWriter
+    {
+        public override void Write(char value) => Write([value]);
+
+        public override void Write(char[] buffer, int index, int count) => Write(buffer.AsSpan(index, count));
+
+        public override void Write(string? value) => Write(value.AsSpan());
+
+        public override void Write(ReadOnlySpan<char> buffer)
+        {
+            var kept = GetStringBuilder();
+            int room = limit - kept.Length;
+            if (room > 0) kept.Append(buffer[..Math.Min(room, buffer.Length)]);
+        }
+    }
+
+    // Compact JSON with the value of every secret member, at any depth, written as "<hidden>".
+    private sealed class SecretBlankingWriter(TextWriter text) : Newtonsoft.Json.JsonTextWriter(text)
+    {
+        private bool secret;
+
+        public override void WritePropertyName(string name, bool escape)
+        {
+            secret = SecretMembers.Contains(name);
+            base.WritePropertyName(name, escape);
+        }
+
+        public override void WritePropertyName(string name)
+        {
+            secret = SecretMembers.Contains(name);
+            base.WritePropertyName(name);
+        }
+
+        public override void WriteStartObject()
+        {
+            secret = false;
+            base.WriteStartObject();
+        }
+
+        public override void WriteStartArray()
+        {
+            secret = false;
+            base.WriteStartArray();
+        }
+
+        public override void WriteValue(string? value) => base.WriteValue(Hidden() ?? value);
+        public override void WriteValue(long value) { if (Hidden() is { } h) base.WriteValue(h); else base.WriteValue(value); }
+        public override void WriteValue(double value) { if (Hidden() is { } h) base.WriteValue(h); else base.WriteValue(value); }
+        public override void WriteValue(bool value) { if (Hidden() is { } h) base.WriteValue(h); else base.WriteValue(value); }
+        public override void WriteNull() { if (Hidden() is { } h) base.WriteValue(h); else base.WriteNull(); }
+
+        private string? Hidden()
+        {
+            bool was = secret;
+            secret = false;
+            return was ? "<hidden>" : null;
         }
     }
 

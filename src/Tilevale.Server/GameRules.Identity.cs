@@ -48,6 +48,9 @@ public sealed partial class GameRules
             throw new BadRequestException("the cloud save is larger than " + MaxCloudSaveChars + " characters");
         var (socialId, socialType, owner) = CloudAccount(r);
         if (socialId.Length == 0) return false;
+        // Sign-ins are free to make up: one network address may start only so many new cloud saves.
+        if (NewCloudSaves != null && !await store.HasCloud(socialId, socialType) && NewCloudSaves.Take(c.Address) is double wait)
+            throw new TooManyException("address's new cloud saves", wait);
         if (!await store.SaveCloud(new CloudSave(socialId, socialType, data, display, owner), c.Now))
             throw new RefusedException("the cloud save belongs to another sign-in");
         return true;

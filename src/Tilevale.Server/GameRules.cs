@@ -103,6 +103,12 @@ public sealed partial class GameRules
     /// <summary>The largest stored value of the "Save" route (characters of its JSON text).</summary>
     public int MaxValueChars { get; init; } = 64 * 1024;
 
+    /// <summary>New cloud saves per network address (null: no limit); saving over an existing one is not counted.</summary>
+    public RateLimiter? NewCloudSaves { get; init; }
+
+    /// <summary>What one player may keep through the "Save" route.</summary>
+    public ValueCap ValueCap { get; init; } = ValueCap.Default;
+
     /// <summary>Mixed into every group's robot seed; the same on every process of one deployment.</summary>
     public ulong RobotSeed { get; init; }
 
@@ -367,7 +373,8 @@ public sealed partial class GameRules
         if (r["value"] is not JObject value) throw new BadRequestException("value must be an object");
         string text = value.ToString(Formatting.None);
         if (text.Length > MaxValueChars) throw new BadRequestException("value is larger than " + MaxValueChars + " characters");
-        await store.PutValue(playerId, key, text);
+        if (!await store.PutValue(playerId, key, text, ValueCap))
+            throw new RefusedException($"the player's stored values would pass the cap of {ValueCap.Values} values or {ValueCap.Chars} characters");
         return true;
     }
 

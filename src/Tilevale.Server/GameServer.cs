@@ -29,6 +29,12 @@ public sealed class GameServer : IAsyncDisposable
 {
     private static readonly UTF8Encoding Utf8 = new(false);
 
+    /// <summary>The slowest a body may arrive or a reply be taken, after the idle time's grace.</summary>
+    private const double MinBytesPerSecond = 1024;
+
+    /// <summary>Request bytes taken in since the last trim past which an idle server gives memory back.</summary>
+    private const long TrimAfterBytes = 16L * 1024 * 1024;
+
     private readonly GameServerOptions options;
     private readonly GameRules rules;
     private readonly string wrongKey;
@@ -37,7 +43,10 @@ public sealed class GameServer : IAsyncDisposable
     private readonly PlayerProofs proofs;
     private readonly RateLimiter perPlayer;
     private readonly RateLimiter perAddress;
+    private readonly ByteBudget budget;
     private WebApplication? app;
+    private readonly CancellationTokenSource stopTrimming = new();
+    private Task trimming = Task.CompletedTask;
 
     public IServerStore Store { get; }
     public Schedules Schedules { get; }
@@ -55,11 +64,16 @@ public sealed class GameServer : IAsyncDisposable
         this.tempFolder = tempFolder;
         Store = store;
         Schedules = new Schedules(options.Schedules);
-        rules = new GameRules(store, Schedules, options.Content ?? new ServerContent()) { RobotSeed = options.RobotSeed };
+        rules = new GameRules(store, Schedules, options.Content ?? new ServerContent())
+        {
+            RobotSeed = options.RobotSeed,
+            NewCloudSaves = options.NewCloudSaveLimit is { } cloud ? new RateLimiter(cloud) : null,
+        };
         Requests = new RequestLog(options.RequestLogCapacity);
         proofs = new PlayerProofs(store);
         perPlayer = new RateLimiter(options.PlayerLimit);
         perAddress = new RateLimiter(options.AddressLimit);
+        budget = new ByteBudget(options.MaxBytesInFlight);
         wrongKey = new string(options.NetworkKey.Select(c => c == '~' ? '!' : (char)(c + 1)).ToArray());
         foreach (var f in options.Faults ?? [])
             Faults.Set(f.Route, f.Kind, Math.Max(1, f.Times), TimeSpan.FromMilliseconds(f.DelayMs));
@@ -125,12 +139,42 @@ public sealed class GameServer : IAsyncDisposable
                 if (options.Certificate is { } certificate) listen.UseHttps(certificate);
             });
             k.Limits.MaxRequestBodySize = options.MaxRequestBytes;
+            // Connections are bounded in number and in how long they may sit idle or trickle, so no flood of
+            // silent or slow sockets can exhaust the process (the embedded one would take the game with it).
+            k.Limits.MaxConcurrentConnections = options.MaxConnections;
+            k.Limits.MaxConcurrentUpgradedConnections = 0;
+            k.Limits.KeepAliveTimeout = options.IdleTimeout;
+            k.Limits.RequestHeadersTimeout = options.IdleTimeout;
+            // A rate's grace must be longer than Kestrel's one-second heartbeat.
+            var grace = options.IdleTimeout > TimeSpan.FromSeconds(2) ? options.IdleTimeout : TimeSpan.FromSeconds(2);
+            k.Limits.MinRequestBodyDataRate = new Microsoft.AspNetCore.Server.Kestrel.Core.MinDataRate(MinBytesPerSecond, grace);
+            k.Limits.MinResponseDataRate = new Microsoft.AspNetCore.Server.Kestrel.Core.MinDataRate(MinBytesPerSecond, grace);
         });
         app = builder.Build();
         app.Run(HandleAsync);
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         Port = new Uri(address).Port;
+        trimming = TrimWhenIdle(stopTrimming.Token);
+    }
+
+    // After a burst of large bodies, once nothing is in flight, the heap is compacted and its free memory given
+    // back to the system: without this the process keeps the burst's peak for good.
+    private async Task TrimWhenIdle(CancellationToken stop)
+    {
+        using var timer = new PeriodicTimer(TimeSpan.FromSeconds(1));
+        try
+        {
+            while (await timer.WaitForNextTickAsync(stop))
+            {
+                if (!budget.ShouldTrim(TrimAfterBytes)) continue;
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                Say("game server: idle after a burst of requests, memory given back");
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
     }
 
     private static string UrlHost(IPAddress address) =>
@@ -175,24 +219,35 @@ public sealed class GameServer : IAsyncDisposable
             return;
         }
 
+        // The body's share of the bytes in flight is taken before it is read: its declared length, else its cap.
+        long cap = BodyCap(route);
+        long share = Math.Min(ctx.Request.ContentLength ?? cap, cap);
+        if (!budget.TryTake(share))
+        {
+            // Read past in small pieces and dropped: it costs the time of the read, not the memory of the body.
+            await Drain(ctx);
+            ctx.Response.Headers.RetryAfter = "1";
+            Say($"game server: /{Shorten(route)} refused (503): {budget.Limit} request bytes in flight already (retry after 1 s)");
+            await Answer(ctx, 503, "server busy", route);
+            return;
+        }
+        try
+        {
+            await HandleMessage(ctx, route, handler, address, cap);
+        }
+        finally
+        {
+            budget.Give(share);
+        }
+    }
+
+    private async Task HandleMessage(HttpContext ctx, string route, GameRules.Handler handler, string address, long cap)
+    {
         string json;
         JObject request;
         try
         {
-            string body = await ReadCapped(ctx);
-            string content = WireCipher.Unwrap(body, out string why) ?? throw new BadRequestException(why);
-            try
-            {
-                json = WireCipher.DecryptExact(content, options.NetworkKey, options.CipherIv);
-            }
-            catch (Exception e) when (e is FormatException or CryptographicException)
-            {
-                throw new BadRequestException("the content does not decipher under the network key");
-            }
-            catch (DecoderFallbackException)
-            {
-                throw new BadRequestException("the message is not UTF-8");
-            }
+            json = await RequestBody.ReadMessage(ctx.Request, cap, options.NetworkKey, options.CipherIv, ctx.RequestAborted);
             request = RequestReader.ParseObject(json);
         }
         catch (BadRequestException e)
@@ -235,7 +290,7 @@ public sealed class GameServer : IAsyncDisposable
             }
         }
         // Registration is left out: it says nothing but an id, and its answer is a secret.
-        if (route != WireRoutes.Register) Requests.Add(route, RequestLog.WithoutSecrets(json));
+        if (route != WireRoutes.Register) Requests.Add(route, request, json.Length);
 
         var fault = Faults.Take(route);
         // A reply held back waits for the next reply of the route: the slot is taken now, before either is made.
@@ -261,6 +316,11 @@ public sealed class GameServer : IAsyncDisposable
         catch (RefusedException e)
         {
             await Refuse(ctx, 403, route, e.Message, WireAuth.Refused);
+            return;
+        }
+        catch (TooManyException e)
+        {
+            await TooMany(ctx, route, e.Wait, e.Message);
             return;
         }
         catch (Exception e) when (e is StoreException or DbException or TimeoutException)
@@ -306,22 +366,13 @@ public sealed class GameServer : IAsyncDisposable
         if (fault?.Kind != FaultKind.OutOfOrder && heldReplies.TryRemove(route, out var held)) held.TrySetResult();
     }
 
-    // The body as text, refused past the cap whether or not the client declared its length.
-    private async Task<string> ReadCapped(HttpContext ctx)
+    /// <summary>The largest body of a route: the cloud save may use the whole request cap, every other route far less.</summary>
+    internal long BodyCap(string route) => Math.Min(options.MaxRequestBytes, route switch
     {
-        long cap = options.MaxRequestBytes;
-        if (ctx.Request.ContentLength is long declared && declared > cap)
-            throw new BadRequestException($"the body is larger than {cap} bytes");
-        using var buffer = new MemoryStream();
-        byte[] chunk = new byte[16 * 1024];
-        int n;
-        while ((n = await ctx.Request.Body.ReadAsync(chunk, ctx.RequestAborted)) > 0)
-        {
-            if (buffer.Length + n > cap) throw new BadRequestException($"the body is larger than {cap} bytes");
-            buffer.Write(chunk, 0, n);
-        }
-        return Utf8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
-    }
+        "Sync/save" => long.MaxValue,
+        "Save" => 512 * 1024,
+        _ => 64 * 1024,
+    });
 
     private async Task Drain(HttpContext ctx)
     {
@@ -503,6 +554,9 @@ public sealed class GameServer : IAsyncDisposable
             await app.DisposeAsync();
             app = null;
         }
+        await stopTrimming.CancelAsync();
+        await trimming;
+        stopTrimming.Dispose();
         foreach (var held in heldReplies.Values) held.TrySetResult();
         await Store.DisposeAsync();
         if (tempFolder != null)

@@ -41,6 +41,20 @@ public sealed class GameServerOptions
     /// <summary>Largest request body; a longer one is refused with 400 before it is read.</summary>
     public long MaxRequestBytes { get; init; } = 4L * 1024 * 1024;
 
+    /// <summary>New cloud saves one network address may start: a burst, then so many a second (429 past it).
+    /// Null (the embedded server, which only its own game calls) sets no limit; a host's settings give one.</summary>
+    public RateLimit? NewCloudSaveLimit { get; init; }
+
+    /// <summary>Request bytes the server holds at once (declared lengths, else the routes' caps); a request past
+    /// it is refused with 503 and a retry time.</summary>
+    public long MaxBytesInFlight { get; init; } = 32L * 1024 * 1024;
+
+    /// <summary>Connections open at once; more are closed as they come.</summary>
+    public int MaxConnections { get; init; } = 2000;
+
+    /// <summary>How long a connection may sit without a request, take for its headers, or trickle, before it is closed.</summary>
+    public TimeSpan IdleTimeout { get; init; } = TimeSpan.FromSeconds(5);
+
     /// <summary>Where the server's lines go (start, refused requests with their reason, failures); never bodies or secrets.</summary>
     public Action<string>? Log { get; init; }
 
@@ -80,7 +94,8 @@ public sealed class GameServerOptions
 /// optional "server" object: "database", "robotSeed", "maxRequestBytes", "events" (per family: "windows",
 /// "anchor", "periodLength", "gap", "groupSize", "robotMaxScore", "maxScoreStep", "leastSecondsPerLevel", "maxScorePerWin",
 /// "unlockLevel"), "mail", "crossPromotion" ("basicInfo", "adInfos"), "faults" (route, kind, times, delayMs) and
-/// "limits" ("playerBurst", "playerPerSecond", "addressBurst", "addressPerSecond"). No value of it is ever logged.
+/// "limits" ("playerBurst", "playerPerSecond", "addressBurst", "addressPerSecond", "newCloudSaveBurst",
+/// "newCloudSavesPerMinute"). No value of it is ever logged.
 /// </summary>
 public sealed class ServerSettings
 {
@@ -111,6 +126,10 @@ public sealed class ServerSettings
         [JsonProperty("playerPerSecond")] public double PlayerPerSecond { get; set; } = DefaultPlayer.PerSecond;
         [JsonProperty("addressBurst")] public double AddressBurst { get; set; } = DefaultAddress.Burst;
         [JsonProperty("addressPerSecond")] public double AddressPerSecond { get; set; } = DefaultAddress.PerSecond;
+
+        /// <summary>New cloud saves per address: sign-ins cost nothing to make up, so each address may start so many.</summary>
+        [JsonProperty("newCloudSaveBurst")] public double NewCloudSaveBurst { get; set; } = 20;
+        [JsonProperty("newCloudSavesPerMinute")] public double NewCloudSavesPerMinute { get; set; } = 1;
     }
 
     public sealed class Mail
@@ -177,6 +196,7 @@ public sealed class ServerSettings
         Faults = Server.Faults,
         PlayerLimit = new RateLimit(Server.Limits.PlayerBurst, Server.Limits.PlayerPerSecond),
         AddressLimit = new RateLimit(Server.Limits.AddressBurst, Server.Limits.AddressPerSecond),
+        NewCloudSaveLimit = new RateLimit(Server.Limits.NewCloudSaveBurst, Server.Limits.NewCloudSavesPerMinute / 60),
         Content = Server.CrossPromotion is { } cp
             ? new ServerContent { CrossPromotionBasicInfo = cp.BasicInfo ?? new ServerContent().CrossPromotionBasicInfo, AdInfos = cp.AdInfos ?? new JArray() }
             : null,

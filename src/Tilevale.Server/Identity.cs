@@ -27,6 +27,12 @@ public sealed class RequestContext
 /// <summary>A request that reaches for rows not its caller's: refused with 403, nothing changed. The message is the logged reason.</summary>
 public sealed class RefusedException(string message) : Exception(message);
 
+/// <summary>A request past a limit of the rules: 429 with the seconds until it may come again.</summary>
+public sealed class TooManyException(string by, double wait) : Exception(by)
+{
+    public double Wait => wait;
+}
+
 /// <summary>Why a proof was refused: the status, the plain reply and the logged reason (never a header's value).</summary>
 public sealed record ProofRefusal(int Status, string Reply, string Reason);
 

@@ -21,6 +21,24 @@ public sealed class ServerProcess : IAsyncDisposable
     public string Database { get; }
 
     public int Port { get; }
+
+    /// <summary>The process's resident memory and its peak so far (VmRSS and VmHWM of /proc), in bytes.</summary>
+    public (long rss, long peak) Memory()
+    {
+        long Field(string[] lines, string name) =>
+            long.Parse(lines.First(l => l.StartsWith(name + ":", StringComparison.Ordinal))[(name.Length + 1)..].Trim().Split(' ')[0]) * 1024;
+        string[] status = File.ReadAllLines($"/proc/{process.Id}/status");
+        return (Field(status, "VmRSS"), Field(status, "VmHWM"));
+    }
+
+    public bool HasExited => process.HasExited;
+
+    /// <summary>The memory once the server says it gave memory back after a burst (at most half a minute on).</summary>
+    public async Task<(long rss, long peak)> WhenIdle()
+    {
+        for (int i = 0; i < 300 && !Output.Any(l => l.Contains("memory given back", StringComparison.Ordinal)); i++) await Task.Delay(100);
+        return Memory();
+    }
     public string BaseUrl => "http://127.0.0.1:" + Port;
     public WireClient Client => new(BaseUrl, database: Database);
 

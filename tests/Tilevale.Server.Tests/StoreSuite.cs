@@ -140,9 +140,35 @@ public class StoreSuite
         Assert.Null(await store.LoadCloud("g", 1));
         Assert.Equal("other", (await store.LoadCloud("g", 2))!.Data);
 
-        await store.PutValue("p", "abGroup", "{\"g\":1}");
-        await store.PutValue("p", "abGroup", "{\"g\":2}");
+        Assert.True(await store.PutValue("p", "abGroup", "{\"g\":1}", ValueCap.Default));
+        Assert.True(await store.PutValue("p", "abGroup", "{\"g\":2}", ValueCap.Default));
         Assert.Equal("{\"g\":2}", await store.GetValue("p", "abGroup"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Engines))]
+    public async Task APlayersValuesStopAtTheirCapOfCountAndCharacters(string engine)
+    {
+        await using var db = await TestDatabases.Create(engine);
+        await using var store = await db.Open();
+        var cap = new ValueCap(3, 30);
+        // (player, name, value, stored): each step after the ones before it.
+        var steps = new (string player, string name, string value, bool stored)[]
+        {
+            ("a", "k1", "0123456789", true),
+            ("a", "k2", "0123456789", true),
+            ("a", "k3", "012345678", true),
+            ("a", "k4", "x", false),            // a fourth value
+            ("a", "k3", "0123456789", true),    // a value replaced counts once: 30 characters in all
+            ("a", "k3", "0123456789A", false),  // 31 characters
+            ("a", "k1", "", true),              // smaller again
+            ("b", "k1", new string('b', 30), true), // another player has a cap of its own
+        };
+        foreach (var (player, name, value, stored) in steps)
+            Assert.True(stored == await store.PutValue(player, name, value, cap), $"{player}/{name} = {value}");
+        Assert.Equal("0123456789", await store.GetValue("a", "k3"));
+        Assert.Null(await store.GetValue("a", "k4"));
+        Assert.Equal("", await store.GetValue("a", "k1"));
     }
 
     [Theory]

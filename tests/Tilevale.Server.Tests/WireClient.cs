@@ -139,7 +139,9 @@ public sealed class TestServer : IAsyncDisposable
     public WireClient Client => new(Server.BaseUrl);
 
     public static async Task<TestServer> Start(string? database = null, IReadOnlyDictionary<string, FamilySchedule>? schedules = null,
-        long maxRequestBytes = 4L * 1024 * 1024, RateLimit? playerLimit = null, RateLimit? addressLimit = null, bool realClock = false)
+        long maxRequestBytes = 4L * 1024 * 1024, RateLimit? playerLimit = null, RateLimit? addressLimit = null, bool realClock = false,
+        long maxBytesInFlight = 32L * 1024 * 1024, int maxConnections = 2000, TimeSpan? idleTimeout = null,
+        RateLimit? newCloudSaveLimit = null)
     {
         TestServer? t = null;
         var lines = new List<string>();
@@ -154,6 +156,10 @@ public sealed class TestServer : IAsyncDisposable
             MaxRequestBytes = maxRequestBytes,
             PlayerLimit = playerLimit ?? Unlimited,
             AddressLimit = addressLimit ?? Unlimited,
+            MaxBytesInFlight = maxBytesInFlight,
+            MaxConnections = maxConnections,
+            NewCloudSaveLimit = newCloudSaveLimit,
+            IdleTimeout = idleTimeout ?? TimeSpan.FromSeconds(5),
         });
         t = new TestServer(server, lines);
         return t;

@@ -88,6 +88,9 @@ public interface IServerStore : IAsyncDisposable
     /// key is taken by the first key that saves it.</summary>
     Task<bool> SaveCloud(CloudSave save, long now);
     Task<CloudSave?> LoadCloud(string socialId, int socialType);
+
+    /// <summary>Whether the sign-in has a cloud save (its data is not read).</summary>
+    Task<bool> HasCloud(string socialId, int socialType);
     /// <summary>Gives a save without an owner to this key; true when the save is missing or now (or already) this key's.</summary>
     Task<bool> ClaimCloud(string socialId, int socialType, string ownerKey);
     /// <summary>Deletes the save when it is <paramref name="ownerKey"/>'s (or unowned; any save when null); true when none is left.</summary>
@@ -113,9 +116,16 @@ public interface IServerStore : IAsyncDisposable
     /// <summary>Records a granted purchase once per transaction id, on every server of the database.</summary>
     Task<PurchaseOutcome> RecordPurchase(PurchaseRow purchase, long now);
 
-    Task PutValue(string playerId, string name, string valueJson);
+    /// <summary>Stores one of the player's values; false (nothing stored) when the player would hold more than the cap.</summary>
+    Task<bool> PutValue(string playerId, string name, string valueJson, ValueCap cap);
     Task<string?> GetValue(string playerId, string name);
 }
 
 /// <summary>The database cannot be used: locked, full, damaged, of a newer schema, or unreachable. The message says which.</summary>
 public sealed class StoreException(string message, Exception? inner = null) : Exception(message, inner);
+
+/// <summary>What one player may keep through the "Save" route: so many values, of so many characters together.</summary>
+public sealed record ValueCap(int Values, long Chars)
+{
+    public static readonly ValueCap Default = new(64, 1024 * 1024);
+}

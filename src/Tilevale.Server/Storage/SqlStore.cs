@@ -498,6 +498,12 @@ public abstract partial class SqlStore : IServerStore
         }
     }
 
+    public async Task<bool> HasCloud(string socialId, int socialType)
+    {
+        await using var c = await Open();
+        return await Scalar(c, null, "SELECT 1 FROM cloud_saves WHERE social_type = @t AND social_id = @s", ("t", socialType), ("s", socialId)) is not (null or DBNull);
+    }
+
     public async Task<CloudSave?> LoadCloud(string socialId, int socialType)
     {
         await using var c = await Open();
@@ -548,18 +554,29 @@ public abstract partial class SqlStore : IServerStore
         }
     }
 
-    public async Task PutValue(string playerId, string name, string valueJson)
+    public async Task<bool> PutValue(string playerId, string name, string valueJson, ValueCap cap)
     {
         await using var c = await Open();
         await using var tx = await BeginWrite(c);
         try
         {
+            // The player's row is taken first, so two writes of one player's values are judged one after the other.
+            await Scalar(c, tx, "SELECT player_id FROM players WHERE player_id = @p" + ForUpdate, ("p", playerId));
+            await using (var cmd = Command(c, tx,
+                "SELECT COUNT(*), COALESCE(SUM(LENGTH(value)), 0) FROM player_values WHERE player_id = @p AND name <> @n",
+                ("p", playerId), ("n", name)))
+            await using (var r = await cmd.ExecuteReaderAsync())
+            {
+                await r.ReadAsync();
+                if (L(r, 0) + 1 > cap.Values || L(r, 1) + valueJson.Length > cap.Chars) return false;
+            }
             await Exec(c, tx,
                 """
                 INSERT INTO player_values (player_id, name, value) VALUES (@p, @n, @v)
                 ON CONFLICT (player_id, name) DO UPDATE SET value = excluded.value
                 """, ("p", playerId), ("n", name), ("v", valueJson));
             await tx.CommitAsync();
+            return true;
         }
         finally
         {
