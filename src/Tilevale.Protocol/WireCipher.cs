@@ -15,7 +15,6 @@ public static class WireCipher
     public const string ContentMember = "content";
 
     private static readonly UTF8Encoding Utf8NoBom = new(false);
-    private static readonly UTF8Encoding Utf8Exact = new(false, throwOnInvalidBytes: true);
 
     public static string Encrypt(string content, string key, string iv)
     {
@@ -31,15 +30,6 @@ public static class WireCipher
         using var aes = CreateAes(key, iv);
         byte[] plain = aes.DecryptCbc(Convert.FromBase64String(crypted), aes.IV, PaddingMode.PKCS7);
         return DecodeUtf8(plain, Utf8NoBom);
-    }
-
-    /// <summary>As <see cref="Decrypt"/>, but bytes that are not UTF-8 (a lone surrogate among them) are a
-    /// <see cref="DecoderFallbackException"/> instead of turning into U+FFFD.</summary>
-    public static string DecryptExact(string crypted, string key, string iv)
-    {
-        using var aes = CreateAes(key, iv);
-        byte[] plain = aes.DecryptCbc(Convert.FromBase64String(crypted), aes.IV, PaddingMode.PKCS7);
-        return DecodeUtf8(plain, Utf8Exact);
     }
 
     /// <summary>The request body of a message.</summary>
