@@ -89,7 +89,13 @@ public sealed class ServerProcess : IAsyncDisposable
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         await ready.Task.WaitAsync(TimeSpan.FromSeconds(60));
-        if (p.HasExited) throw new InvalidOperationException("the server stopped at start: " + string.Join("\n", server.Output));
+        if (p.HasExited)
+        {
+            // The exit can be seen before the last lines of its output are read: the argument-less wait
+            // returns once both streams have reached their end.
+            p.WaitForExit();
+            throw new InvalidOperationException("the server stopped at start: " + string.Join("\n", server.Output));
+        }
         return server;
     }
 
