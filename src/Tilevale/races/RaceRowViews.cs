@@ -76,23 +76,7 @@ public abstract class RacePlaneItem : SVItem, IRaceRow
         if (rank <= 0) return;
         bool first = rank == 1 && rankFirst != null;
         rankFirst?.Node.SetActive(first);
-        if (first)
-        {
-            rankImg?.Node.SetActive(false);
-            rankText?.Node.SetActive(false);
-            return;
-        }
-        bool picture = rank <= rankSprite.Length;
-        if (rankImg != null)
-        {
-            rankImg.Node.SetActive(picture);
-            if (picture) rankImg.Sprite = rankSprite[rank - 1];
-        }
-        if (rankText != null)
-        {
-            rankText.Node.SetActive(!picture);
-            rankText.Text = rank.ToString(CultureInfo.InvariantCulture);
-        }
+        RankBadge.Show(rankImg, rankText, rankSprite, rank, covered: first);
     }
 
     public RaceItemData? RowData => Data;
@@ -232,17 +216,7 @@ public class RaceInfoItem : SVItem
         rankNode?.SetActive(true);
         bool first = data.rank == 1 && rankFirst != null;
         rankFirst?.Node.SetActive(first);
-        bool picture = !first && data.rank <= rankSprite.Length;
-        if (rankImg != null)
-        {
-            rankImg.Node.SetActive(picture);
-            if (picture) rankImg.Sprite = rankSprite[data.rank - 1];
-        }
-        if (rankText != null)
-        {
-            rankText.Node.SetActive(!first && !picture);
-            rankText.Text = data.rank.ToString(CultureInfo.InvariantCulture);
-        }
+        RankBadge.Show(rankImg, rankText, rankSprite, data.rank, covered: first);
         string name = string.IsNullOrEmpty(data.playerName) ? LogicMng.Instance.AvatarLogic.getAvatarName() : data.playerName;
         var shown = data.goldenFrame && nameTextGolden != null ? nameTextGolden : nameText;
         nameText?.Node.SetActive(shown == nameText);

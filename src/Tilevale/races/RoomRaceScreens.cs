@@ -409,17 +409,7 @@ public sealed class SunRushItem : SVItem, IRaceRow
         rankNode?.SetActive(true);
         bool first = data.rank == 1 && rankFirst != null;
         rankFirst?.Node.SetActive(first);
-        bool picture = !first && data.rank <= rankSprite.Length;
-        if (rankImg != null)
-        {
-            rankImg.Node.SetActive(picture);
-            if (picture) rankImg.Sprite = rankSprite[data.rank - 1];
-        }
-        if (rankText != null)
-        {
-            rankText.Node.SetActive(!first && !picture);
-            rankText.Text = data.rank.ToString(CultureInfo.InvariantCulture);
-        }
+        RankBadge.Show(rankImg, rankText, rankSprite, data.rank, covered: first);
         RefreshName(data.playerName, data.goldenFrame);
         RefreshHead(data.avatarImageIndex, data.goldenFrame);
         if (scoreText != null) scoreText.Text = data.score.ToString(CultureInfo.InvariantCulture);

@@ -77,18 +77,7 @@ public abstract class RankItemBase : SVItem
             return;
         }
         rankNode?.SetActive(true);
-        int n = rankSprite.Count;
-        bool badge = rank <= n;
-        if (rankImg != null)
-        {
-            rankImg.Node.SetActive(badge);
-            if (badge) rankImg.Sprite = rankSprite[rank - 1];
-        }
-        if (rankText != null)
-        {
-            rankText.Node.SetActive(!badge);
-            if (!badge) rankText.Text = rank.ToString(CultureInfo.InvariantCulture);
-        }
+        RankBadge.Show(rankImg, rankText, rankSprite, rank);
     }
 
     public void RefreshName(string? playerName, bool golden)

@@ -105,17 +105,7 @@ public sealed class PKRankItem : SVItem
             return;
         }
         rankNode?.SetActive(true);
-        bool picture = rank <= rankSprite.Length;
-        if (rankImg != null)
-        {
-            rankImg.Node.SetActive(picture);
-            if (picture) rankImg.Sprite = rankSprite[rank - 1];
-        }
-        if (rankText != null)
-        {
-            rankText.Node.SetActive(!picture);
-            rankText.Text = rank.ToString(CultureInfo.InvariantCulture);
-        }
+        RankBadge.Show(rankImg, rankText, rankSprite, rank);
     }
 
     public void setRewardStyle()
