@@ -48,14 +48,11 @@ public static partial class RewardScreens
     /// <summary>The invite window's side icon, added at the end of a home column; hidden while the inviter side is closed.</summary>
     public static InviteGiftWidget AddInviteIcon(Node column)
     {
-        var icon = UITheme.Picture("InviteGiftIcon", column, new Vector2(180, 180), Vector2.Zero, "rewards/gift");
-        icon.RaycastTarget = true;
-        var w = icon.Node.AddComponent<InviteGiftWidget>();
-        w.ThisBtn = icon.Node.AddComponent<OrvButton>();
-        w.ThisBtn.oneClick = false;
-        w.iconWidget = icon.Node.AddComponent<IconWidget>();
-        w.rootNode = icon.Node;
-        Bold(icon.Node, "Name", new Vector2(190, 50), new Vector2(0, -78), 34, T("Code/Invite", "Invite"), Color.White, DarkOutline);
+        var icon = SideIcon(column, "InviteGiftIcon", "rewards/gift", T("Code/Invite", "Invite"), out var button);
+        var w = icon.AddComponent<InviteGiftWidget>();
+        w.ThisBtn = button;
+        w.iconWidget = icon.AddComponent<IconWidget>();
+        w.rootNode = icon;
         return w;
     }
 

@@ -404,26 +404,30 @@ public static partial class RewardScreens
     /// <summary>The calendar's side icon, added at the end of a home column.</summary>
     public static DailyIconWidget AddHomeIcon(Node column)
     {
-        var icon = UITheme.Picture("DailyIcon", column, new Vector2(180, 180), Vector2.Zero, "rewards/calendar");
-        icon.RaycastTarget = true;
-        var w = icon.Node.AddComponent<DailyIconWidget>();
-        w.button = icon.Node.AddComponent<OrvButton>();
-        w.button.oneClick = false;
-        w.iconWidget = icon.Node.AddComponent<IconWidget>();
-        Bold(icon.Node, "Name", new Vector2(190, 50), new Vector2(0, -78), 34, T("Code/Daily", "Daily"), Color.White, DarkOutline);
-        w.redPoint = UITheme.Picture("RedPoint", icon.Node, new Vector2(50, 50), new Vector2(64, 64), "common/red_dot").Node;
+        var icon = SideIcon(column, "DailyIcon", "rewards/calendar", T("Code/Daily", "Daily"), out var button);
+        var w = icon.AddComponent<DailyIconWidget>();
+        w.button = button;
+        w.iconWidget = icon.AddComponent<IconWidget>();
+        w.redPoint = UITheme.Picture("RedPoint", icon, new Vector2(50, 50), new Vector2(64, 64), "common/red_dot").Node;
         return w;
     }
 
     /// <summary>The mail box's side icon: it fetches the mail (the settings menu's mail button does the same).</summary>
     public static Node AddMailIcon(Node column)
     {
-        var icon = UITheme.Picture("MailIcon", column, new Vector2(180, 180), Vector2.Zero, "rewards/mail");
+        var icon = SideIcon(column, "MailIcon", "rewards/mail", T("Code/Mail", "Mail"), out var button);
+        button.OnClick.AddListener(() => _ = LogicMng.Instance.CompensationLogic.GetCompensations());
+        return icon;
+    }
+
+    /// <summary>A home column's round icon: its picture, a button that takes every click, and its name below.</summary>
+    private static Node SideIcon(Node column, string name, string sprite, string label, out OrvButton button)
+    {
+        var icon = UITheme.Picture(name, column, new Vector2(180, 180), Vector2.Zero, sprite);
         icon.RaycastTarget = true;
-        var b = icon.Node.AddComponent<OrvButton>();
-        b.oneClick = false;
-        b.OnClick.AddListener(() => _ = LogicMng.Instance.CompensationLogic.GetCompensations());
-        Bold(icon.Node, "Name", new Vector2(190, 50), new Vector2(0, -78), 34, T("Code/Mail", "Mail"), Color.White, DarkOutline);
+        button = icon.Node.AddComponent<OrvButton>();
+        button.oneClick = false;
+        Bold(icon.Node, "Name", new Vector2(190, 50), new Vector2(0, -78), 34, label, Color.White, DarkOutline);
         return icon.Node;
     }
 
