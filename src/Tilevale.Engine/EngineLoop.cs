@@ -125,6 +125,32 @@ public sealed class EngineLoop
         if (s_flow.Value == this) s_flow.Value = null;
     }
 
+    /// <summary>
+    /// Makes this loop the calling thread's own until the handle is disposed: the loop is current and the thread's
+    /// awaits resume through the loop's context. A host calls it once for the thread that ticks the loop, so work
+    /// started between ticks (a screen opened before the first frame, a focus or quit callback) resumes on that
+    /// thread too; awaited there without the context, a continuation completed inside a tick runs on the thread pool.
+    /// </summary>
+    public IDisposable OwnThread()
+    {
+        var previous = SynchronizationContext.Current;
+        MakeCurrent();
+        SynchronizationContext.SetSynchronizationContext(Context);
+        return new ThreadHandle(this, previous);
+    }
+
+    private sealed class ThreadHandle(EngineLoop loop, SynchronizationContext? previous) : IDisposable
+    {
+        private bool _done;
+
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            if (SynchronizationContext.Current == loop.Context) SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
     public void MakeCurrent()
     {
         if (s_flow.Value != this) s_flow.Value = this;

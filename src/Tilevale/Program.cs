@@ -167,20 +167,12 @@ public static class Program
         var loop = new EngineLoop(SystemWallClock.Instance);
         var start = BuildGame(loop);
         int frames = options.Frames ?? DefaultHeadlessFrames;
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(loop.Context);
         using var signals = QuitOnSignals(loop.Lifecycle);
-        try
+        using (loop.OwnThread())
+        using (StartRecordWriter(loop))
         {
-            using (StartRecordWriter(loop))
-            {
-                for (int i = 0; i < frames && !loop.Lifecycle.QuitRequested; i++) loop.Tick(1f / 60f);
-                loop.NotifyQuit();
-            }
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
+            for (int i = 0; i < frames && !loop.Lifecycle.QuitRequested; i++) loop.Tick(1f / 60f);
+            loop.NotifyQuit();
         }
         Console.WriteLine(GameStart.IsStarted ? "started" : "not started: " + (start.FailureMessage ?? "still at " + start.CurrentStep));
         if (start.CannotKeepProgress)

@@ -125,6 +125,43 @@ public class WaitTests : HostTest
         Assert.Equal(main, postedOn);
     }
 
+    /// <summary>A host's thread that owns its loop keeps on it the awaits of work started between ticks (a screen
+    /// opened before the first frame): they resume inside the ticks, on that thread, however they are combined.</summary>
+    [Fact]
+    public void WorkStartedBetweenTicksOnTheOwnedThreadResumesOnIt()
+    {
+        var resumedOn = new List<int>();
+        int owner = -1;
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                owner = Environment.CurrentManagedThreadId;
+                var loop = new EngineLoop(new Tilevale.Engine.Time.FakeWallClock(null));
+                using (loop.OwnThread())
+                {
+                    async Task Opened()
+                    {
+                        await Task.WhenAll(Waits.EndOfFrame(), Waits.Seconds(0.05f));
+                        lock (resumedOn) resumedOn.Add(Environment.CurrentManagedThreadId);
+                        await Waits.NextFrame();
+                        lock (resumedOn) resumedOn.Add(Environment.CurrentManagedThreadId);
+                    }
+                    var flow = Opened();
+                    for (int i = 0; i < 30; i++) loop.Tick(1f / 60f);
+                    Assert.True(flow.IsCompletedSuccessfully);
+                }
+                Assert.Null(SynchronizationContext.Current);
+            }
+            catch (Exception e) { failure = e; }
+        });
+        thread.Start();
+        thread.Join();
+        Assert.Null(failure);
+        lock (resumedOn) Assert.Equal([owner, owner], resumedOn);
+    }
+
     [Fact]
     public void FailingPredicateFaultsTheTask()
     {

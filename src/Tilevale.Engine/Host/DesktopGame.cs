@@ -42,6 +42,7 @@ public class DesktopGame : Game
     private Keys[] _keys = new Keys[8], _prevKeys = new Keys[8];
     private int _keyCount, _prevKeyCount;
     private bool _opened;
+    private IDisposable? _ownThread;
 
     public DesktopGame(HostOptions options)
     {
@@ -73,6 +74,9 @@ public class DesktopGame : Game
     protected override void Initialize()
     {
         base.Initialize();
+        // Every callback of the window (updates, draws, focus, quit, the screen opened before the first frame)
+        // comes on this thread: its awaits resume here, in the loop's frames.
+        _ownThread = Loop.OwnThread();
         ArtFolder.Install();
         Window.TextInput += (_, e) => Loop.Input.Text(e.Character);
         // Every press and release the window receives, not only the button as it is when a frame polls it.
@@ -94,6 +98,8 @@ public class DesktopGame : Game
         {
             _pointerHook?.Dispose();
             _pointerHook = null;
+            _ownThread?.Dispose();
+            _ownThread = null;
         }
         base.Dispose(disposing);
     }
