@@ -33,7 +33,13 @@ public sealed record Proof(string PlayerId, string Secret, long Time, string Non
 /// </summary>
 public sealed class WireClient(string baseUrl, string player = "wire-player", string? database = null)
 {
-    private static readonly HttpClient Http = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(1) })
+    // Idle connections are let go well before the server's 5 s keep-alive ends, so that on a loaded machine a
+    // request is not sent on a connection the server is closing.
+    private static readonly HttpClient Http = new(new SocketsHttpHandler
+    {
+        PooledConnectionLifetime = TimeSpan.FromMinutes(1),
+        PooledConnectionIdleTimeout = TimeSpan.FromSeconds(2),
+    })
     {
         Timeout = TimeSpan.FromSeconds(60),
     };
