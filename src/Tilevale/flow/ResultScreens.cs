@@ -121,14 +121,24 @@ public static class ResultScreens
     {
         var panel = Window<LevelClearUI>(UIName.LevelClearUI, new Vector2(940, 1220), "", UITheme.RibbonSprite, out var ui, out var title);
         var root = panel.Parent!;
-        // The two title groups share the ribbon's place; the ribbon carries the regular one.
+        // The two title groups share the ribbon's place, each with a ribbon of its own: a group faded out (the
+        // golden-tile bar in the regular title's place) leaves nothing of its title drawn around the bar.
         var ribbon = title.Node.Parent!;
-        var clearGroup = new Node("LevelClearObj", ribbon);
-        UITheme.Stretch(clearGroup);
+        var ribbonImage = ribbon.GetComponent<Image>()!;
+        var (ribbonSprite, ribbonType) = (ribbonImage.Sprite, ribbonImage.Type);
+        ribbonImage.Destroy();
+        Node TitleGroup(string name)
+        {
+            var group = UITheme.Stretch(new Node(name, ribbon));
+            var img = group.AddComponent<Image>();
+            (img.Sprite, img.Type, img.RaycastTarget) = (ribbonSprite, ribbonType, false);
+            return group;
+        }
+        var clearGroup = TitleGroup("LevelClearObj");
         ui.LevelClearObj = clearGroup.AddComponent<CanvasGroup>();
         title.Node.SetParent(clearGroup, false);
         title.Text = UITheme.Term("Code/LEVEL CLEAR!", "LEVEL CLEAR!");
-        var winGroup = UITheme.Stretch(new Node("WinObj", ribbon));
+        var winGroup = TitleGroup("WinObj");
         ui.WinObj = winGroup.AddComponent<CanvasGroup>();
         UITheme.Outlined(UITheme.Label("Title", winGroup, new Vector2(660, 120), new Vector2(0, 8), 60, Color.White, display: true), UITheme.TitleOutline, 4)
             .Text = UITheme.Term("Code/WELL DONE!", "WELL DONE!");

@@ -60,8 +60,9 @@ public sealed class GoldenBarTests : IDisposable
         Golden.data.Save();
     }
 
-    /// <summary>Wins level 62 (a triple of collect tiles in its second step: 3 points) into the level-clear screen.</summary>
-    private LevelClearUI WinCollectLevel()
+    /// <summary>Wins level 62 (a triple of collect tiles in its second step while the event runs: 3 points) into the
+    /// level-clear screen.</summary>
+    private LevelClearUI WinCollectLevel(bool running = true)
     {
         LogicMng.Instance.ChapterLogic.UseTables(Levels(Enumerable.Range(1, 70).Select(i => (i, "", Row(1, 1, 1))).ToArray()), null, OpenTiles(30));
         // Not a chapter's last level: its box would add coins of its own.
@@ -69,7 +70,7 @@ public sealed class GoldenBarTests : IDisposable
         Player.Save();
         _ = Host.Start(() => GameCtrl.Instance.startPentix(true));
         Host.RunUntil(() => Top == UIName.GameUI && GameCtrl.Instance.canClick && GameCtrl.Instance.isGaming, 600);
-        Assert.Equal(3, GameCtrl.Instance.matchLevelData!.collectTotalCount);
+        Assert.Equal(running ? 3 : 0, GameCtrl.Instance.matchLevelData!.collectTotalCount);
         var game = Screen<GameUI>(UIName.GameUI)!;
         var chooser = new AutoTapper();
         for (int i = 0; i < 100 && game.lastResult == PKGameResult.None; i++)
@@ -96,6 +97,43 @@ public sealed class GoldenBarTests : IDisposable
         Assert.Equal("13/40", bar.progressTxt.Text);
         Assert.True(bar.rootNode!.ActiveSelf);
         Assert.False(bar.goldenReward!.Node.ActiveSelf);
+    }
+
+    /// <summary>The title (its ribbon and text) and the golden-tile bar as a frame draws them, through the whole
+    /// level-clear sequence: with the event running the bar takes the title's place and nothing of the title is
+    /// left around it; without it the title shows and the bar draws nothing.</summary>
+    [Theory]
+    [InlineData(true, 10, 0)]   // running, no step reached: the bar fills 10 -> 13 of 40
+    [InlineData(true, 8, 0)]    // running, a step reached: the bar fills, the reward panel waits for its tap
+    [InlineData(false, 0, 0)]   // no event: the regular title
+    public void TheTitleAndTheGoldenBarNeverOverlap_OnTheLevelClearScreen(bool running, int score, int step)
+    {
+        if (running) Period(score == 8 ? GoldenRig.SmallLadder() : [GoldenRig.Row(1, 40, 1, "Cash", "30"), GoldenRig.Row(2, 50, 1, "Cash", "60")], score, step);
+        var clear = WinCollectLevel(running);
+        var bar = clear.activityBar!;
+        var title = clear.LevelClearObj!.Node.Parent!;
+        var extent = new Tilevale.Tests.UI.DrawnExtent();
+        bool barSeen = false, titleSeen = false;
+        float worst = 0;
+        for (int frame = 0; frame < 900 && !(bar.isAnimFinished && clear.isAnimFinished && frame > 60); frame++)
+        {
+            Host.Step();
+            if (bar.goldenReward is { } panel && panel.canClick && panel.closeBtn!.Node.ActiveInHierarchy) Host.Driver.Click(PathOf(panel.closeBtn!.Node));
+            var barRects = extent.Of(Host.Scene, bar.Node);
+            var titleRects = extent.Of(Host.Scene, title);
+            barSeen |= barRects.Count > 0;
+            titleSeen |= titleRects.Count > 0;
+            float overlap = Tilevale.Tests.UI.DrawnExtent.Overlap(barRects, titleRects);
+            if (overlap > worst)
+            {
+                worst = overlap;
+                Assert.Fail($"frame {frame}: the title drawn at {Tilevale.Tests.UI.DrawnExtent.Union(titleRects)} overlaps the bar at " +
+                            $"{Tilevale.Tests.UI.DrawnExtent.Union(barRects)} by {overlap:0} square units");
+            }
+        }
+        Assert.True(bar.isAnimFinished && clear.isAnimFinished);
+        Assert.Equal(running, barSeen);
+        Assert.Equal(!running, titleSeen);
     }
 
     [Fact]
