@@ -57,7 +57,9 @@ public partial class BaseTileRegion : Component
     public float XDel;
     public int tileCount = 7;
     public bool isBottom = true;
-    public float maxScale = 1.016949f;
+    /// <summary>The scale of a board that fits its area with room to spare (the default upper bound).</summary>
+    public const float FullScale = 1.016949f;
+    public float maxScale = FullScale;
     public bool notScale;
     public Func<bool>? isTileTouchable;
     public Action<bool, int>? setGameTouchableAction;

@@ -158,11 +158,18 @@ public static class BoardScreens
         return board;
     }
 
+    /// <summary>The scale of a gameplay bar of <paramref name="slots"/> slots (the same on every level).</summary>
+    public static float BarScale(int slots) => BaseTileRegion.FullScale * 7f / slots;
+
     /// <summary>A bar of <paramref name="slots"/> slots on a tray, with five magnet stacks above it.</summary>
     private static BottomRegion BuildBar(Node parent, string name, int slots)
     {
         var bar = UITheme.Box(name, parent, new Vector2(SlotPitch * slots + 40, 190), new Vector2(0, BarY));
         var view = bar.AddComponent<BottomRegion>();
+        // The bar keeps its own size whatever the board's scale: a big board shrinks, its tray and slots do not.
+        // It is as large as beside a board at full scale, an 8-slot bar as wide as a 7-slot one.
+        view.notScale = true;
+        bar.LocalScale = new Vector2(BarScale(slots));
         UITheme.Picture("TrayShadow", bar, new Vector2(SlotPitch * slots + 44, 186), new Vector2(0, -10), UITheme.DarkPanelSprite, new Color(0, 0, 0, 90));
         UITheme.Picture("Tray", bar, new Vector2(SlotPitch * slots + 40, 182), Vector2.Zero, "ui/panel_orange");
         UITheme.Picture("TrayInner", bar, new Vector2(SlotPitch * slots + 8, 154), new Vector2(0, 2), UITheme.DarkPanelSprite, new Color(110, 70, 40, 255));
