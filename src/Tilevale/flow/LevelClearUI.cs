@@ -77,6 +77,9 @@ public sealed partial class LevelClearUI : BaseUI
     protected override void OnEnable()
     {
         base.OnEnable();
+        // After the frame's updates, routines and tweens, so a bar shown or hidden in this frame is never drawn
+        // together with the title.
+        _titleFollow ??= Node.Scene?.Loop.AddHook(FramePhase.Layout, _ => FollowGoldenBar());
         if (NormalGiftAnim != null) NormalGiftAnim.Enabled = false;
         bool down = GameConfig.IsLevelClearRVBtnDown;
         Place(HomeBtn, down ? upBtnNode : downBtnNode);
@@ -149,6 +152,7 @@ public sealed partial class LevelClearUI : BaseUI
             bool regular = GameUtils.PlayType == LevelKind.Regular;
             if (WinObj != null) WinObj.Alpha = regular ? 0 : titleAlpha;
             if (LevelClearObj != null) LevelClearObj.Alpha = regular ? titleAlpha : 0;
+            shownTitle = regular ? LevelClearObj : WinObj;
             if (regular)
             {
                 PlaceRows(won, isChapter);
@@ -549,6 +553,31 @@ public sealed partial class LevelClearUI : BaseUI
     // ---- the golden-tile bar and the balloon icon ----------------------------------------------------------
 
     private static bool GoldenShows => Logic.GoldenLogic.isGoldenBlockActive() || Logic.GoldenLogic.checkStepReward();
+
+    // The title group of this opening (regular or daily challenge); none before the first opening.
+    private CanvasGroup? shownTitle;
+
+    private bool GoldenBarDrawn => activityBar != null && activityBar.Node.ActiveInHierarchy && !activityBar.Node.IsScaledToZero
+                                   && (activityBar.rootNode?.ActiveInHierarchy ?? true);
+
+    private IDisposable? _titleFollow;
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        _titleFollow?.Dispose();
+        _titleFollow = null;
+    }
+
+    /// <summary>The golden-tile bar and the title share one place: the title is transparent exactly while the bar
+    /// shows, also when a status change of the event shows or hides the bar after the screen opened.</summary>
+    private void FollowGoldenBar()
+    {
+        if (!Node.IsAlive(Node)) return;
+        if (shownTitle == null || activityBar == null) return;
+        float alpha = GoldenBarDrawn ? 0f : 1f;
+        if (shownTitle.Alpha != alpha) shownTitle.Alpha = alpha;
+    }
 
     /// <summary>The bar with its state before this level; returns the regular title's opacity (0 when the bar
     /// takes its place).</summary>

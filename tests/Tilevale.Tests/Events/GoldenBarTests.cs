@@ -101,28 +101,41 @@ public sealed class GoldenBarTests : IDisposable
 
     /// <summary>The title (its ribbon and text) and the golden-tile bar as a frame draws them, through the whole
     /// level-clear sequence: with the event running the bar takes the title's place and nothing of the title is
-    /// left around it; without it the title shows and the bar draws nothing.</summary>
+    /// left around it; without it the title shows and the bar draws nothing; a period that starts or ends while
+    /// the screen is open hands the place over, never drawing one over the other.</summary>
     [Theory]
-    [InlineData(true, 10, 0)]   // running, no step reached: the bar fills 10 -> 13 of 40
-    [InlineData(true, 8, 0)]    // running, a step reached: the bar fills, the reward panel waits for its tap
-    [InlineData(false, 0, 0)]   // no event: the regular title
-    public void TheTitleAndTheGoldenBarNeverOverlap_OnTheLevelClearScreen(bool running, int score, int step)
+    [InlineData(true, 10, false, false)]  // running, no step reached: the bar fills 10 -> 13 of 40
+    [InlineData(true, 8, false, false)]   // running, a step reached: the bar fills, the reward panel waits for its tap
+    [InlineData(false, 0, false, false)]  // no event: the regular title
+    [InlineData(false, 10, true, false)]  // a period starts while the screen shows the title: the bar replaces it
+    [InlineData(true, 10, false, true)]   // the period ends while the bar shows: the title comes back
+    public void TheTitleAndTheGoldenBarNeverOverlap_OnTheLevelClearScreen(bool running, int score, bool startsOnScreen, bool endsOnScreen)
     {
-        if (running) Period(score == 8 ? GoldenRig.SmallLadder() : [GoldenRig.Row(1, 40, 1, "Cash", "30"), GoldenRig.Row(2, 50, 1, "Cash", "60")], score, step);
+        List<GoldenTileElement> Ladder() => score == 8 ? GoldenRig.SmallLadder() : [GoldenRig.Row(1, 40, 1, "Cash", "30"), GoldenRig.Row(2, 50, 1, "Cash", "60")];
+        if (running) Period(Ladder(), score, 0);
         var clear = WinCollectLevel(running);
         var bar = clear.activityBar!;
         var title = clear.LevelClearObj!.Node.Parent!;
         var extent = new Tilevale.Tests.UI.DrawnExtent();
-        bool barSeen = false, titleSeen = false;
+        bool barSeen = false, titleSeen = false, barLast = false, titleLast = false;
         float worst = 0;
-        for (int frame = 0; frame < 900 && !(bar.isAnimFinished && clear.isAnimFinished && frame > 60); frame++)
+        int frame = 0;
+        for (; frame < 900 && !(bar.isAnimFinished && clear.isAnimFinished && frame > 120); frame++)
         {
+            if (frame == 60 && startsOnScreen) Period(Ladder(), score, 0);
+            if (frame == 60 && endsOnScreen)
+            {
+                var now = DateTimeUtil.Now;
+                Golden.isInGame = false;
+                Golden.initActivityInfo(GoldenRig.Window(8, now.AddHours(-1), now.AddSeconds(-1)), GoldenRig.Window(9, now.AddDays(3), now.AddDays(4)));
+                Assert.NotEqual(GActivityStatus.Go, Golden.activity.status);
+            }
             Host.Step();
             if (bar.goldenReward is { } panel && panel.canClick && panel.closeBtn!.Node.ActiveInHierarchy) Host.Driver.Click(PathOf(panel.closeBtn!.Node));
             var barRects = extent.Of(Host.Scene, bar.Node);
             var titleRects = extent.Of(Host.Scene, title);
-            barSeen |= barRects.Count > 0;
-            titleSeen |= titleRects.Count > 0;
+            barSeen |= barLast = barRects.Count > 0;
+            titleSeen |= titleLast = titleRects.Count > 0;
             float overlap = Tilevale.Tests.UI.DrawnExtent.Overlap(barRects, titleRects);
             if (overlap > worst)
             {
@@ -131,9 +144,12 @@ public sealed class GoldenBarTests : IDisposable
                             $"{Tilevale.Tests.UI.DrawnExtent.Union(barRects)} by {overlap:0} square units");
             }
         }
-        Assert.True(bar.isAnimFinished && clear.isAnimFinished);
-        Assert.Equal(running, barSeen);
-        Assert.Equal(!running, titleSeen);
+        Assert.True(bar.isAnimFinished && clear.isAnimFinished, "the sequence did not end");
+        Assert.Equal(running || startsOnScreen, barSeen);
+        Assert.Equal(!running || endsOnScreen, titleSeen);
+        // What the screen shows at the end: the bar while the event runs, else the title.
+        bool runsAtEnd = (running && !endsOnScreen) || startsOnScreen;
+        Assert.Equal((runsAtEnd, !runsAtEnd), (barLast, titleLast));
     }
 
     [Fact]
