@@ -109,6 +109,138 @@ public sealed class RaceScreenTests : IDisposable
         Assert.True(clock.Y >= first.YMax, $"the countdown {clock} covers the first row {first}");
     }
 
+    /// <summary>Standings with ties, as (steps, room time of the latest step) for the player and the four robots,
+    /// and the places they end at: every racer has a place of its own, 1 to 5; on equal steps the earlier latest step
+    /// goes first, and a complete tie keeps the list order (the player first, then the robots by entry).</summary>
+    public static TheoryData<string, (int Steps, int Latest)[], int[]> Ties() => new()
+    {
+        { "player tied with a robot", [(3, 300), (3, 300), (4, 350), (2, 200), (1, 100)], [2, 3, 1, 4, 5] },
+        { "two robots tied ahead of the player", [(2, 200), (3, 280), (3, 280), (1, 90), (4, 400)], [4, 2, 3, 5, 1] },
+        { "two robots tied behind the player", [(4, 100), (1, 60), (3, 200), (1, 60), (3, 190)], [1, 4, 3, 5, 2] },
+        { "all tied", [(2, 150), (2, 150), (2, 150), (2, 150), (2, 150)], [1, 2, 3, 4, 5] },
+        { "all tied at the start", [(0, 0), (0, 0), (0, 0), (0, 0), (0, 0)], [1, 2, 3, 4, 5] },
+        { "no ties", [(3, 250), (1, 50), (4, 380), (2, 120), (3, 260)], [2, 5, 1, 4, 3] },
+    };
+
+    /// <summary>The place a row shows: the first-place badge, the medal picture of its place, or its number.</summary>
+    private static int ShownPlace(Tilevale.Engine.UI.Widgets.Image? first, Tilevale.Engine.UI.Widgets.Image? medal,
+        Tilevale.Engine.UI.Widgets.Label? number, Tilevale.Engine.Assets.Sprite?[] medals)
+    {
+        if (first != null && first.Node.ActiveInHierarchy) return 1;
+        if (medal != null && medal.Node.ActiveInHierarchy)
+        {
+            int i = Array.IndexOf(medals, medal.Sprite);
+            Assert.True(i >= 0, "the medal picture is none of the row's medals");
+            return i + 1;
+        }
+        Assert.True(number != null && number.Node.ActiveInHierarchy, "the row shows no place");
+        return int.Parse(number!.Text, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    [Theory]
+    [MemberData(nameof(Ties))]
+    public void TiedRacersGetPlacesOfTheirOwn_AndTheWindowAndThePanelShowEveryRowAtItsPlace(string _, (int Steps, int Latest)[] racers, int[] places)
+    {
+        var store = new Tilevale.Engine.Assets.AssetStore(System.IO.Path.Combine(RepoPaths.Root, "art"));
+        _env.Registry.InstallInto(store);
+        OrvResManager.Instance.Store = store;
+        GameUtils.SetLevel(LevelKind.Regular, 40);
+        Logic.Join();
+        Assert.Equal(GActivityStatus.Go, Logic.status);
+        // Everybody has entered; the room clock stands at 500 s: a racer's steps are its step times up to then.
+        const int room = 500;
+        for (int i = 0; i < 5; i++)
+        {
+            var (steps, latest) = racers[i];
+            var entry = Car.rankList[i];
+            entry.score = steps;
+            entry.timeList = Enumerable.Range(0, 5).Select(k => k < steps ? latest - 10 * (steps - 1 - k) : i == 0 ? 0 : 9000 + k).ToList();
+        }
+        Car.score = racers[0].Steps;
+        Car.enterTimeList = [0, 0, 0, 0, 0];
+        Car.hasEnterActivityList = [true, true, true, true, true];
+        Car.roomTime = room;
+        Car.lastCheckTime = DateTimeUtil.Now;
+        Car.Save();
+        Assert.True(Logic.C2SGetRankList(false));
+        Assert.Equal(places, Car.rankList.Select(r => r.rank));
+        Assert.Equal(places[0], Car.rank);
+        Assert.Equal(racers.Select(r => r.Steps), Car.rankList.Select(r => r.score));
+
+        // The window: the player's row first, then the others by place; each row shows its own place, the player's
+        // row the rewards of the player's place.
+        var window = Open<CarRaceUI>(UIName.CarRaceUI);
+        Assert.Equal(places, Car.rankList.Select(r => r.rank));
+        var rows = window.itemsList.Take(5).ToList();
+        Assert.True(rows[0].Data!.isSelf);
+        Assert.Equal(places.Skip(1).OrderBy(p => p), rows.Skip(1).Select(r => r.Data!.rank));
+        foreach (var row in rows)
+            Assert.Equal(row.Data!.rank, ShownPlace(row.rankFirst, row.rankImg, row.rankText, row.rankSprite));
+        Assert.Equal(Logic.GetReward(places[0]).Count > 0, rows[0].boxBtn!.Node.ActiveInHierarchy);
+        Assert.Equal(places[0] <= 3, Logic.GetReward(places[0]).Count > 0);
+        UIHelp.Close(UIName.CarRaceUI);
+        _env.Host.Step(30);
+
+        // The level-clear panel: row k shows the racer at place k, gold, silver, bronze down the list.
+        var root = new Engine.Scene.Node("LevelClear", _env.Host.CreateCanvas("LevelClear").Node);
+        root.SetActive(false);
+        RaceScreens.BuildLevelClearPanels(root);
+        root.SetActive(true);
+        _env.Host.Step(30);
+        var panel = root.GetComponentsInChildren<CarRaceRankWidget>().Single();
+        Assert.Equal(5, panel.itemsList.Count);
+        for (int k = 0; k < 5; k++)
+        {
+            var row = panel.itemsList[k];
+            Assert.Equal(k + 1, row.Data!.rank);
+            Assert.Same(Car.rankList[Array.IndexOf(places, k + 1)], row.Data);
+            Assert.Equal(k + 1, ShownPlace(row.rankFirst, row.rankImg, row.rankText, row.rankSprite));
+        }
+    }
+
+    /// <summary>A stage decided with ties at the finish: the room times at which each racer (the player first)
+    /// reached its fifth step, 0 for one still on its third; the claim pays the rewards of the player's own place.</summary>
+    [Theory]
+    [InlineData(new[] { 450, 400, 450, 0, 0 }, 2)]   // the player and a robot finish together: the player second
+    [InlineData(new[] { 450, 400, 400, 0, 0 }, 3)]   // two robots finish together ahead of the player: the player third
+    [InlineData(new[] { 400, 400, 400, 0, 0 }, 1)]   // three finish together: the player first
+    public void AStageDecidedWithTies_PaysTheRewardsOfThePlayersPlace(int[] finishAt, int place)
+    {
+        Logic.Join();
+        for (int i = 0; i < 5; i++)
+        {
+            var entry = Car.rankList[i];
+            int f = finishAt[i];
+            entry.score = f > 0 ? 5 : 3;
+            entry.timeList = f > 0 ? [f - 40, f - 30, f - 20, f - 10, f] : [100, 200, 300, 9000, 9001];
+        }
+        Car.score = Car.rankList[0].score;
+        Car.enterTimeList = [0, 0, 0, 0, 0];
+        Car.hasEnterActivityList = [true, true, true, true, true];
+        Car.roomTime = 500;
+        Car.lastCheckTime = DateTimeUtil.Now;
+        Assert.True(Logic.C2SGetRankList(true));
+        Assert.Equal(GActivityStatus.Result, Logic.status);
+        Assert.Equal(place, Car.rank);
+        Assert.Equal([1, 2, 3, 4, 5], Car.rankList.Select(r => r.rank).Order());
+
+        var paid = new List<CarRaceRewardTrackEvent>();
+        TrackEventMng.Instance.AddEventListener(TrackEventType.CarRaceReward, e => paid.Add((CarRaceRewardTrackEvent)e));
+        var due = Logic.GetReward(place);
+        Assert.NotEmpty(due);
+        Assert.NotEqual(due.Select(r => (r.type, r.count)), Logic.GetReward(place == 1 ? 2 : 1).Select(r => (r.type, r.count)));
+        int cash = _save.Data.PlayerData.Cash;
+        var window = Open<CarRaceUI>(UIName.CarRaceUI);
+        var mine = window.itemsList[0];
+        Assert.True(mine.Data!.isSelf);
+        Assert.Equal(place, mine.Data.rank);
+        Tap(mine.claimBtn!);
+        _env.Host.Step(30);
+        var record = Assert.Single(paid);
+        Assert.Equal(place, record.Rank);
+        Assert.Equal(cash + due.Where(r => r.type == InventoryItemType.Cash).Sum(r => r.count), _save.Data.PlayerData.Cash);
+    }
+
     /// <summary>The car race is drawn with cars, and its start screen shows the four rivals its text speaks of.</summary>
     [Fact]
     public void TheCarRaceIsDrawnWithCars_AndItsStartShowsFourRivals()
