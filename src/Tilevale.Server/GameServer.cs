@@ -68,6 +68,7 @@ public sealed class GameServer : IAsyncDisposable
         {
             RobotSeed = options.RobotSeed,
             NewCloudSaves = options.NewCloudSaveLimit is { } cloud ? new RateLimiter(cloud) : null,
+            CloudSaveCap = options.CloudSaveCap,
         };
         Requests = new RequestLog(options.RequestLogCapacity);
         proofs = new PlayerProofs(store);
@@ -315,7 +316,7 @@ public sealed class GameServer : IAsyncDisposable
         }
         catch (RefusedException e)
         {
-            await Refuse(ctx, 403, route, e.Message, WireAuth.Refused);
+            await Refuse(ctx, 403, route, e.Message, e.Reply ?? WireAuth.Refused);
             return;
         }
         catch (TooManyException e)
