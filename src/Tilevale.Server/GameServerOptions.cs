@@ -56,7 +56,8 @@ public sealed class GameServerOptions
     /// <summary>Connections open at once; more are closed as they come.</summary>
     public int MaxConnections { get; init; } = ServerSettings.ConnectionLimits.Default.MaxConnections;
 
-    /// <summary>How long a connection may sit without a request, take for its headers, or trickle, before it is closed.</summary>
+    /// <summary>How long a connection may sit without a request, take for its headers, or trickle, before it is closed.
+    /// Clients are told to let an idle connection go after half of it.</summary>
     public TimeSpan IdleTimeout { get; init; } = ServerSettings.ConnectionLimits.Default.IdleTimeout;
 
     /// <summary>Where the server's lines go (start, refused requests with their reason, failures); never bodies or secrets.</summary>
