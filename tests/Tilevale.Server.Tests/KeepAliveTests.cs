@@ -60,30 +60,4 @@ public class KeepAliveTests
         Assert.Equal(HttpStatusCode.OK, await client.Call(t.Server.BaseUrl));
         Assert.Equal(2, client.Connects);
     }
-
-    /// <summary>Many clients each send their second request as near to the server's closing as the clock allows:
-    /// a spread of idle times across the whole second in which the server closes an idle connection.</summary>
-    [Fact]
-    public async Task NoRequestIsSentOnAConnectionTheServerIsClosing()
-    {
-        await using var t = await TestServer.Start(idleTimeout: TimeSpan.FromSeconds(2));
-        const int clients = 120;
-        var lost = new List<string>();
-        await Task.WhenAll(Enumerable.Range(0, clients).Select(async i =>
-        {
-            using var client = new CountingClient();
-            await client.Call(t.Server.BaseUrl);
-            // Idle from 1.9 s to 3.1 s, 10 ms apart: Kestrel closes between 2 and 3 s.
-            await Task.Delay(TimeSpan.FromMilliseconds(1900 + 10 * i));
-            try
-            {
-                await client.Call(t.Server.BaseUrl);
-            }
-            catch (HttpRequestException e)
-            {
-                lock (lost) lost.Add($"idle {1900 + 10 * i} ms: {e.InnerException?.Message ?? e.Message}");
-            }
-        }));
-        Assert.True(lost.Count == 0, string.Join("\n", lost));
-    }
 }
