@@ -11,6 +11,9 @@ public sealed partial class GameRules
     /// <summary>The member of a cloud-save message holding the sign-in profile's key.</summary>
     public const string SocialKeyMember = "socialKey";
 
+    /// <summary>The reply (403) to a new cloud save past its sign-in's cap of saves or bytes.</summary>
+    public const string CloudSaveFullReply = "cloud saves full";
+
     /// <summary>
     /// A new player's id and secret: the id the message proposes when no player holds it yet (an install that
     /// made its own id, or a player of the rows from before secrets, claiming it once), else one made here.
@@ -51,8 +54,15 @@ public sealed partial class GameRules
         // Sign-ins are free to make up: one network address may start only so many new cloud saves.
         if (NewCloudSaves != null && !await store.HasCloud(socialId, socialType) && NewCloudSaves.Take(c.Address) is double wait)
             throw new TooManyException("address's new cloud saves", wait);
-        if (!await store.SaveCloud(new CloudSave(socialId, socialType, data, display, owner), c.Now))
-            throw new RefusedException("the cloud save belongs to another sign-in");
+        // The messages carry no player: what one sign-in may keep is bounded by its profile's key.
+        switch (await store.SaveCloud(new CloudSave(socialId, socialType, data, display, owner), c.Now, CloudSaveCap))
+        {
+            case CloudSaveOutcome.OtherOwner:
+                throw new RefusedException("the cloud save belongs to another sign-in");
+            case CloudSaveOutcome.OverCap:
+                throw new RefusedException(
+                    $"the sign-in's cloud saves would pass the cap of {CloudSaveCap.Saves} saves or {CloudSaveCap.Bytes} bytes", CloudSaveFullReply);
+        }
         return true;
     }
 

@@ -106,6 +106,9 @@ public sealed partial class GameRules
     /// <summary>New cloud saves per network address (null: no limit); saving over an existing one is not counted.</summary>
     public RateLimiter? NewCloudSaves { get; init; }
 
+    /// <summary>What one sign-in profile's key may own through the cloud save.</summary>
+    public CloudSaveCap CloudSaveCap { get; init; } = CloudSaveCap.Default;
+
     /// <summary>What one player may keep through the "Save" route.</summary>
     public ValueCap ValueCap { get; init; } = ValueCap.Default;
 

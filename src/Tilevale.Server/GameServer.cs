@@ -38,6 +38,7 @@ public sealed class GameServer : IAsyncDisposable
     private readonly GameServerOptions options;
     private readonly GameRules rules;
     private readonly string wrongKey;
+    private readonly string keepAlive;
     private readonly string? tempFolder;
     private readonly ConcurrentDictionary<string, TaskCompletionSource> heldReplies = new(StringComparer.Ordinal);
     private readonly PlayerProofs proofs;
@@ -68,12 +69,14 @@ public sealed class GameServer : IAsyncDisposable
         {
             RobotSeed = options.RobotSeed,
             NewCloudSaves = options.NewCloudSaveLimit is { } cloud ? new RateLimiter(cloud) : null,
+            CloudSaveCap = options.CloudSaveCap,
         };
         Requests = new RequestLog(options.RequestLogCapacity);
         proofs = new PlayerProofs(store);
         perPlayer = new RateLimiter(options.PlayerLimit);
         perAddress = new RateLimiter(options.AddressLimit);
         budget = new ByteBudget(options.MaxBytesInFlight);
+        keepAlive = "timeout=" + AnnouncedKeepAliveSeconds(options.IdleTimeout).ToString(System.Globalization.CultureInfo.InvariantCulture);
         wrongKey = new string(options.NetworkKey.Select(c => c == '~' ? '!' : (char)(c + 1)).ToArray());
         foreach (var f in options.Faults ?? [])
             Faults.Set(f.Route, f.Kind, Math.Max(1, f.Times), TimeSpan.FromMilliseconds(f.DelayMs));
@@ -188,8 +191,19 @@ public sealed class GameServer : IAsyncDisposable
 
     private void Say(string line) => options.Log?.Invoke(line);
 
+    /// <summary>
+    /// How long a client may keep an idle connection for its next request: half the server's idle time, so that
+    /// no request is sent on a connection the server is closing (a request lost so is never answered, and a
+    /// client that keeps idle connections longer, like the game's own, would meet it at every pause of the
+    /// idle time's length). Told in the reply's "Keep-Alive" header, which HTTP/1.1 clients honour.
+    /// </summary>
+    internal static int AnnouncedKeepAliveSeconds(TimeSpan idle) => (int)Math.Max(1, Math.Floor(idle.TotalSeconds / 2));
+
     private async Task HandleAsync(HttpContext ctx)
     {
+        // Connection headers belong to HTTP/1.x only (HTTP/2 keeps its connections by its own rules).
+        if (HttpProtocol.IsHttp11(ctx.Request.Protocol) || HttpProtocol.IsHttp10(ctx.Request.Protocol))
+            ctx.Response.Headers["Keep-Alive"] = keepAlive;
         string route = ctx.Request.Path.Value is { Length: > 0 } p ? p[1..] : "";
         if (!HttpMethods.IsPost(ctx.Request.Method))
         {
@@ -315,7 +329,7 @@ public sealed class GameServer : IAsyncDisposable
         }
         catch (RefusedException e)
         {
-            await Refuse(ctx, 403, route, e.Message, WireAuth.Refused);
+            await Refuse(ctx, 403, route, e.Message, e.Reply ?? WireAuth.Refused);
             return;
         }
         catch (TooManyException e)

@@ -3,6 +3,7 @@ using System.Security.Cryptography.X509Certificates;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using Tilevale.Protocol;
+using Tilevale.Server.Storage;
 
 namespace Tilevale.Server;
 
@@ -45,15 +46,19 @@ public sealed class GameServerOptions
     /// Null (the embedded server, which only its own game calls) sets no limit; a host's settings give one.</summary>
     public RateLimit? NewCloudSaveLimit { get; init; }
 
+    /// <summary>What one sign-in profile's key may own through the cloud save: saves and their bytes (403 past it).</summary>
+    public CloudSaveCap CloudSaveCap { get; init; } = CloudSaveCap.Default;
+
     /// <summary>Request bytes the server holds at once (declared lengths, else the routes' caps); a request past
     /// it is refused with 503 and a retry time.</summary>
-    public long MaxBytesInFlight { get; init; } = 32L * 1024 * 1024;
+    public long MaxBytesInFlight { get; init; } = ServerSettings.ConnectionLimits.Default.MaxBytesInFlight;
 
     /// <summary>Connections open at once; more are closed as they come.</summary>
-    public int MaxConnections { get; init; } = 2000;
+    public int MaxConnections { get; init; } = ServerSettings.ConnectionLimits.Default.MaxConnections;
 
-    /// <summary>How long a connection may sit without a request, take for its headers, or trickle, before it is closed.</summary>
-    public TimeSpan IdleTimeout { get; init; } = TimeSpan.FromSeconds(5);
+    /// <summary>How long a connection may sit without a request, take for its headers, or trickle, before it is closed.
+    /// Clients are told to let an idle connection go after half of it.</summary>
+    public TimeSpan IdleTimeout { get; init; } = ServerSettings.ConnectionLimits.Default.IdleTimeout;
 
     /// <summary>Where the server's lines go (start, refused requests with their reason, failures); never bodies or secrets.</summary>
     public Action<string>? Log { get; init; }
@@ -95,7 +100,9 @@ public sealed class GameServerOptions
 /// "anchor", "periodLength", "gap", "groupSize", "robotMaxScore", "maxScoreStep", "leastSecondsPerLevel", "maxScorePerWin",
 /// "unlockLevel"), "mail", "crossPromotion" ("basicInfo", "adInfos"), "faults" (route, kind, times, delayMs) and
 /// "limits" ("playerBurst", "playerPerSecond", "addressBurst", "addressPerSecond", "newCloudSaveBurst",
-/// "newCloudSavesPerMinute"). No value of it is ever logged.
+/// "newCloudSavesPerMinute", "cloudSavesPerOwner", "cloudSaveBytesPerOwner"), and beside it the connection limits
+/// "maxBytesInFlight", "maxConnections" and "idleTimeoutSeconds" (a bad one of these or of the cloud-save caps is
+/// logged and its default used). No value of it is ever logged.
 /// </summary>
 public sealed class ServerSettings
 {
@@ -114,6 +121,71 @@ public sealed class ServerSettings
         [JsonProperty("crossPromotion")] public CrossPromotion? CrossPromotion { get; set; }
         [JsonProperty("faults")] public List<Fault> Faults { get; set; } = new();
         [JsonProperty("limits")] public Limits Limits { get; set; } = new();
+
+        // Read as they are written, so a bad one is logged and its default used instead of failing the file.
+        [JsonProperty("maxBytesInFlight")] public JToken? MaxBytesInFlight { get; set; }
+        [JsonProperty("maxConnections")] public JToken? MaxConnections { get; set; }
+        [JsonProperty("idleTimeoutSeconds")] public JToken? IdleTimeoutSeconds { get; set; }
+
+        /// <summary>The connection limits of this section (a bad value is logged and its default used).</summary>
+        public ConnectionLimits Connections(Action<string>? log) => ConnectionLimits.Read(MaxBytesInFlight, MaxConnections, IdleTimeoutSeconds, log);
+    }
+
+    /// <summary>What the server holds at once and how long a silent connection may stay: the defaults of
+    /// <see cref="GameServerOptions"/>, or the server section's "maxBytesInFlight", "maxConnections" and
+    /// "idleTimeoutSeconds".</summary>
+    public sealed record ConnectionLimits(long MaxBytesInFlight, int MaxConnections, TimeSpan IdleTimeout)
+    {
+        public static readonly ConnectionLimits Default = new(32L * 1024 * 1024, 2000, TimeSpan.FromSeconds(5));
+
+        /// <summary>The limits from the members of a server section (the embedded server reads them from the game's
+        /// settings); each missing one keeps its default, each bad one is logged and keeps its default.</summary>
+        public static ConnectionLimits Read(JToken? server, Action<string>? log) =>
+            server is JObject o ? Read(o["maxBytesInFlight"], o["maxConnections"], o["idleTimeoutSeconds"], log) : Default;
+
+        internal static ConnectionLimits Read(JToken? bytes, JToken? connections, JToken? idleSeconds, Action<string>? log) => new(
+            Setting.Whole(bytes, "maxBytesInFlight", 64 * 1024, 1L << 40, Default.MaxBytesInFlight, log),
+            (int)Setting.Whole(connections, "maxConnections", 1, 1_000_000, Default.MaxConnections, log),
+            TimeSpan.FromSeconds(Setting.Number(idleSeconds, "idleTimeoutSeconds", 1, 3600, Default.IdleTimeout.TotalSeconds, log)));
+    }
+
+    /// <summary>Checks of single numbers of the server section. A bad value is named (never shown) in a logged error.</summary>
+    internal static class Setting
+    {
+        public static long Whole(JToken? token, string name, long min, long max, long fallback, Action<string>? log)
+        {
+            if (IsMissing(token)) return fallback;
+            if (AsDouble(token!) is double d && d == Math.Floor(d) && d >= min && d <= max) return (long)d;
+            Bad(name, $"a whole number from {min} to {max}", fallback.ToString(System.Globalization.CultureInfo.InvariantCulture), log);
+            return fallback;
+        }
+
+        public static double Number(JToken? token, string name, double min, double max, double fallback, Action<string>? log)
+        {
+            if (IsMissing(token)) return fallback;
+            if (AsDouble(token!) is double d && d >= min && d <= max) return d;
+            Bad(name, $"a number from {min} to {max}", fallback.ToString(System.Globalization.CultureInfo.InvariantCulture), log);
+            return fallback;
+        }
+
+        private static bool IsMissing(JToken? token) => token == null || token.Type == JTokenType.Null;
+
+        private static double? AsDouble(JToken token)
+        {
+            if (token.Type is not (JTokenType.Integer or JTokenType.Float)) return null;
+            try
+            {
+                double d = (double)token;
+                return double.IsFinite(d) ? d : null;
+            }
+            catch (Exception e) when (e is OverflowException or InvalidCastException or ArgumentException)
+            {
+                return null;
+            }
+        }
+
+        private static void Bad(string name, string wanted, string fallback, Action<string>? log) =>
+            log?.Invoke($"game server: ERROR setting server {name} must be {wanted}; the default {fallback} is used");
     }
 
     /// <summary>The rate limits: a burst and a steady rate per player and per network address.</summary>
@@ -130,6 +202,15 @@ public sealed class ServerSettings
         /// <summary>New cloud saves per address: sign-ins cost nothing to make up, so each address may start so many.</summary>
         [JsonProperty("newCloudSaveBurst")] public double NewCloudSaveBurst { get; set; } = 20;
         [JsonProperty("newCloudSavesPerMinute")] public double NewCloudSavesPerMinute { get; set; } = 1;
+
+        /// <summary>Cloud saves one sign-in profile's key may own, and their bytes together (the messages carry no player).</summary>
+        [JsonProperty("cloudSavesPerOwner")] public JToken? CloudSavesPerOwner { get; set; }
+        [JsonProperty("cloudSaveBytesPerOwner")] public JToken? CloudSaveBytesPerOwner { get; set; }
+
+        /// <summary>The cloud-save cap of these limits (a bad value is logged and its default used).</summary>
+        public CloudSaveCap CloudSaveCap(Action<string>? log) => new(
+            (int)Setting.Whole(CloudSavesPerOwner, "limits.cloudSavesPerOwner", 1, 1_000_000, Storage.CloudSaveCap.Default.Saves, log),
+            Setting.Whole(CloudSaveBytesPerOwner, "limits.cloudSaveBytesPerOwner", 1, 1L << 40, Storage.CloudSaveCap.Default.Bytes, log));
     }
 
     public sealed class Mail
@@ -177,28 +258,36 @@ public sealed class ServerSettings
 
     /// <summary>Options of a server from these settings; <paramref name="database"/> (a command line's) wins over the file's.</summary>
     public GameServerOptions ToOptions(int port, string? database, string? files, Action<string>? log, bool logRequests, bool checkProofs = true,
-        IPAddress? listen = null, X509Certificate2? certificate = null) => new()
+        IPAddress? listen = null, X509Certificate2? certificate = null)
     {
-        CheckProofs = checkProofs,
-        Port = port,
-        ListenAddress = listen ?? IPAddress.Loopback,
-        Certificate = certificate,
-        NetworkKey = NetworkKey,
-        CipherIv = CipherIv,
-        Database = database ?? Server.Database,
-        FilesRoot = files,
-        Log = log,
-        LogRequests = logRequests,
-        RobotSeed = Server.RobotSeed,
-        MaxRequestBytes = Server.MaxRequestBytes,
-        Schedules = Server.Events,
-        Mail = Server.Mail,
-        Faults = Server.Faults,
-        PlayerLimit = new RateLimit(Server.Limits.PlayerBurst, Server.Limits.PlayerPerSecond),
-        AddressLimit = new RateLimit(Server.Limits.AddressBurst, Server.Limits.AddressPerSecond),
-        NewCloudSaveLimit = new RateLimit(Server.Limits.NewCloudSaveBurst, Server.Limits.NewCloudSavesPerMinute / 60),
-        Content = Server.CrossPromotion is { } cp
-            ? new ServerContent { CrossPromotionBasicInfo = cp.BasicInfo ?? new ServerContent().CrossPromotionBasicInfo, AdInfos = cp.AdInfos ?? new JArray() }
-            : null,
-    };
+        var connections = Server.Connections(log);
+        return new()
+        {
+            MaxBytesInFlight = connections.MaxBytesInFlight,
+            MaxConnections = connections.MaxConnections,
+            IdleTimeout = connections.IdleTimeout,
+            CloudSaveCap = Server.Limits.CloudSaveCap(log),
+            CheckProofs = checkProofs,
+            Port = port,
+            ListenAddress = listen ?? IPAddress.Loopback,
+            Certificate = certificate,
+            NetworkKey = NetworkKey,
+            CipherIv = CipherIv,
+            Database = database ?? Server.Database,
+            FilesRoot = files,
+            Log = log,
+            LogRequests = logRequests,
+            RobotSeed = Server.RobotSeed,
+            MaxRequestBytes = Server.MaxRequestBytes,
+            Schedules = Server.Events,
+            Mail = Server.Mail,
+            Faults = Server.Faults,
+            PlayerLimit = new RateLimit(Server.Limits.PlayerBurst, Server.Limits.PlayerPerSecond),
+            AddressLimit = new RateLimit(Server.Limits.AddressBurst, Server.Limits.AddressPerSecond),
+            NewCloudSaveLimit = new RateLimit(Server.Limits.NewCloudSaveBurst, Server.Limits.NewCloudSavesPerMinute / 60),
+            Content = Server.CrossPromotion is { } cp
+                ? new ServerContent { CrossPromotionBasicInfo = cp.BasicInfo ?? new ServerContent().CrossPromotionBasicInfo, AdInfos = cp.AdInfos ?? new JArray() }
+                : null,
+        };
+    }
 }

@@ -25,7 +25,11 @@ public sealed class RequestContext
 }
 
 /// <summary>A request that reaches for rows not its caller's: refused with 403, nothing changed. The message is the logged reason.</summary>
-public sealed class RefusedException(string message) : Exception(message);
+public sealed class RefusedException(string message, string? reply = null) : Exception(message)
+{
+    /// <summary>The plain reply (null: <see cref="WireAuth.Refused"/>).</summary>
+    public string? Reply => reply;
+}
 
 /// <summary>A request past a limit of the rules: 429 with the seconds until it may come again.</summary>
 public sealed class TooManyException(string by, double wait) : Exception(by)

@@ -147,7 +147,7 @@ public sealed class TestServer : IAsyncDisposable
     public static async Task<TestServer> Start(string? database = null, IReadOnlyDictionary<string, FamilySchedule>? schedules = null,
         long maxRequestBytes = 4L * 1024 * 1024, RateLimit? playerLimit = null, RateLimit? addressLimit = null, bool realClock = false,
         long maxBytesInFlight = 32L * 1024 * 1024, int maxConnections = 2000, TimeSpan? idleTimeout = null,
-        RateLimit? newCloudSaveLimit = null)
+        RateLimit? newCloudSaveLimit = null, Storage.CloudSaveCap? cloudSaveCap = null)
     {
         TestServer? t = null;
         var lines = new List<string>();
@@ -165,6 +165,7 @@ public sealed class TestServer : IAsyncDisposable
             MaxBytesInFlight = maxBytesInFlight,
             MaxConnections = maxConnections,
             NewCloudSaveLimit = newCloudSaveLimit,
+            CloudSaveCap = cloudSaveCap ?? Storage.CloudSaveCap.Default,
             IdleTimeout = idleTimeout ?? TimeSpan.FromSeconds(5),
         });
         t = new TestServer(server, lines);

@@ -87,6 +87,9 @@ public interface IServerStore : IAsyncDisposable
     /// <summary>Stores the save; false (nothing changed) when another owner key holds it. A save without an owner
     /// key is taken by the first key that saves it.</summary>
     Task<bool> SaveCloud(CloudSave save, long now);
+    /// <summary>Stores the save unless another owner key holds it, or its owner would then hold more saves or bytes
+    /// than <paramref name="cap"/> allows (a save replaced counts once, at its new size). Nothing changes unless saved.</summary>
+    Task<CloudSaveOutcome> SaveCloud(CloudSave save, long now, CloudSaveCap cap);
     Task<CloudSave?> LoadCloud(string socialId, int socialType);
 
     /// <summary>Whether the sign-in has a cloud save (its data is not read).</summary>
@@ -123,6 +126,30 @@ public interface IServerStore : IAsyncDisposable
 
 /// <summary>The database cannot be used: locked, full, damaged, of a newer schema, or unreachable. The message says which.</summary>
 public sealed class StoreException(string message, Exception? inner = null) : Exception(message, inner);
+
+public enum CloudSaveOutcome
+{
+    Saved,
+    /// <summary>The save belongs to another sign-in profile's key.</summary>
+    OtherOwner,
+    /// <summary>The owner would hold more saves or bytes than its cap.</summary>
+    OverCap,
+}
+
+/// <summary>What one sign-in profile's key may own through the cloud save: so many saves, of so many bytes
+/// (UTF-8 of their data and summary) together.</summary>
+public sealed record CloudSaveCap(int Saves, long Bytes)
+{
+    public static readonly CloudSaveCap Default = new(8, 8L * 1024 * 1024);
+
+    /// <summary>No cap (the store's own callers: tests, tools).</summary>
+    public static readonly CloudSaveCap None = new(int.MaxValue, long.MaxValue);
+
+    private static readonly System.Text.UTF8Encoding Utf8 = new(false);
+
+    /// <summary>The UTF-8 length of a stored text (a lone surrogate, refused before it gets here, would count as 3).</summary>
+    public static long BytesOf(string? text) => text == null ? 0 : Utf8.GetByteCount(text);
+}
 
 /// <summary>What one player may keep through the "Save" route: so many values, of so many characters together.</summary>
 public sealed record ValueCap(int Values, long Chars)

@@ -69,6 +69,12 @@ public sealed class PostgresStore : SqlStore
 
     protected override string ForUpdate => " FOR UPDATE";
 
+    // The two-key form of the advisory locks: a space of its own, apart from the one-key locks above.
+    protected override async Task LockOwner(DbConnection c, DbTransaction tx, string ownerKey) =>
+        await Exec(c, tx, "SELECT pg_advisory_xact_lock(" + CloudOwnerLockSpace + ", hashtext(@k))", ("k", ownerKey));
+
+    private const int CloudOwnerLockSpace = 0x436C6F75; // "Clou"; a constant of the statement (the key is a parameter)
+
     // The same key on every process: FNV-1a of the family and the window.
     private static long StableKey(string family, int times)
     {

@@ -71,6 +71,14 @@ public abstract partial class SqlStore : IServerStore
               transaction_id TEXT PRIMARY KEY, player_id TEXT NOT NULL, product TEXT NOT NULL, claim TEXT NOT NULL, recorded BIGINT NOT NULL)
             """,
         ],
+        [
+            // Each cloud save's size (UTF-8 bytes of its data and summary), so an owner's saves are capped in rows
+            // and bytes without reading them; the saves by owner key, and the purchases by player.
+            "ALTER TABLE cloud_saves ADD COLUMN bytes BIGINT NOT NULL DEFAULT 0",
+            "UPDATE cloud_saves SET bytes = COALESCE(octet_length(data), 0) + COALESCE(octet_length(display_data), 0)",
+            "CREATE INDEX cloud_saves_by_owner ON cloud_saves (owner_key)",
+            "CREATE INDEX purchases_by_player ON purchases (player_id, recorded)",
+        ],
     ];
 
     public static int LatestVersion => Migrations.Length;
@@ -96,6 +104,9 @@ public abstract partial class SqlStore : IServerStore
 
     /// <summary>Appended to a SELECT that reads a row about to be changed.</summary>
     protected abstract string ForUpdate { get; }
+
+    /// <summary>Serialises the changes of one cloud-save owner's saves across every server on the database (inside the transaction).</summary>
+    protected virtual Task LockOwner(DbConnection c, DbTransaction tx, string ownerKey) => Task.CompletedTask;
 
     /// <summary>Held while the schema is checked and migrated, so two servers starting together migrate once.</summary>
     protected abstract Task LockSchema(DbConnection c, DbTransaction tx);
@@ -474,23 +485,44 @@ public abstract partial class SqlStore : IServerStore
 
     // ---- cloud save and keyed values ----
 
-    public async Task<bool> SaveCloud(CloudSave save, long now)
+    public async Task<bool> SaveCloud(CloudSave save, long now) => await SaveCloud(save, now, CloudSaveCap.None) == CloudSaveOutcome.Saved;
+
+    public async Task<CloudSaveOutcome> SaveCloud(CloudSave save, long now, CloudSaveCap cap)
     {
+        long bytes = CloudSaveCap.BytesOf(save.Data) + CloudSaveCap.BytesOf(save.DisplayData);
         await using var c = await Open();
         await using var tx = await BeginWrite(c);
         try
         {
+            if (save.OwnerKey != null)
+            {
+                // One owner's saves are judged one after the other, on every process of the database.
+                await LockOwner(c, tx, save.OwnerKey);
+                object? holder = await Scalar(c, tx, "SELECT owner_key FROM cloud_saves WHERE social_type = @t AND social_id = @id" + ForUpdate,
+                    ("t", save.SocialType), ("id", save.SocialId));
+                if (holder is string h && h != save.OwnerKey) return CloudSaveOutcome.OtherOwner;
+                // The owner's other saves and this one: a save replaced counts once, with its new size.
+                await using var cmd = Command(c, tx,
+                    """
+                    SELECT COUNT(*), COALESCE(SUM(bytes), 0) FROM cloud_saves
+                    WHERE owner_key = @k AND NOT (social_type = @t AND social_id = @id)
+                    """, ("k", save.OwnerKey), ("t", save.SocialType), ("id", save.SocialId));
+                await using var r = await cmd.ExecuteReaderAsync();
+                await r.ReadAsync();
+                if (L(r, 0) >= cap.Saves || bytes > cap.Bytes - L(r, 1)) return CloudSaveOutcome.OverCap;
+            }
             // A save owned by another profile key is left as it is.
             int n = await Exec(c, tx,
                 """
-                INSERT INTO cloud_saves (social_type, social_id, data, display_data, saved, owner_key) VALUES (@t, @id, @d, @dd, @now, @k)
+                INSERT INTO cloud_saves (social_type, social_id, data, display_data, saved, owner_key, bytes) VALUES (@t, @id, @d, @dd, @now, @k, @b)
                 ON CONFLICT (social_type, social_id) DO UPDATE SET data = excluded.data, display_data = excluded.display_data,
-                  saved = excluded.saved, owner_key = COALESCE(cloud_saves.owner_key, excluded.owner_key)
+                  saved = excluded.saved, owner_key = COALESCE(cloud_saves.owner_key, excluded.owner_key), bytes = excluded.bytes
                 WHERE cloud_saves.owner_key IS NULL OR excluded.owner_key IS NULL OR cloud_saves.owner_key = excluded.owner_key
                 """,
-                ("t", save.SocialType), ("id", save.SocialId), ("d", save.Data), ("dd", save.DisplayData), ("now", now), ("k", save.OwnerKey));
+                ("t", save.SocialType), ("id", save.SocialId), ("d", save.Data), ("dd", save.DisplayData), ("now", now), ("k", save.OwnerKey),
+                ("b", bytes));
             await tx.CommitAsync();
-            return n > 0;
+            return n > 0 ? CloudSaveOutcome.Saved : CloudSaveOutcome.OtherOwner;
         }
         finally
         {

@@ -76,10 +76,26 @@ public sealed class InProcessGameServer
         optionsOn = p => Options(settings, database, p);
     }
 
-    private static GameServerOptions Options(DeploymentSettings settings, string database, int port) =>
-        new()
+    internal static GameServerOptions Options(DeploymentSettings settings, string database, int port)
+    {
+        // The connection limits and the cloud-save caps of the settings' "server" member (the standalone host's
+        // shape); a bad value is logged and its default used. The rate limits stay off: only this game calls.
+        void Bad(string line) => Log.Error("<color=red>InProcessGameServer-->Options</color> " + line);
+        var server = settings.GetExtraToken("server");
+        var connections = ServerSettings.ConnectionLimits.Read(server, Bad);
+        var given = (server as Newtonsoft.Json.Linq.JObject)?["limits"] as Newtonsoft.Json.Linq.JObject;
+        var limits = new ServerSettings.Limits
+        {
+            CloudSavesPerOwner = given?["cloudSavesPerOwner"],
+            CloudSaveBytesPerOwner = given?["cloudSaveBytesPerOwner"],
+        };
+        return new()
         {
             Port = port,
+            MaxBytesInFlight = connections.MaxBytesInFlight,
+            MaxConnections = connections.MaxConnections,
+            IdleTimeout = connections.IdleTimeout,
+            CloudSaveCap = limits.CloudSaveCap(Bad),
             NetworkKey = settings.NetworkKey,
             CipherIv = settings.CipherIv,
             Database = database,
@@ -88,6 +104,7 @@ public sealed class InProcessGameServer
             // With promotion answers it also serves their tile bundles (art/bundles/CrossPromotion/android/...).
             FilesRoot = settings.GetExtraToken("crossPromotion") is Newtonsoft.Json.Linq.JObject ? Path.Combine(Tilevale.Engine.Assets.ArtFolder.Find(), "bundles") : null,
         };
+    }
 
     /// <summary>
     /// The cross-promotion answers of the deployment's "crossPromotion" entry ({"basicInfo": ..., "adInfos": [...]},

@@ -113,4 +113,32 @@ public class InProcessGameServerTests : IDisposable
         Assert.Equal(expected, new DeploymentServerEnvironment { DebugMode = true }.ServerUrl);
         Assert.False(Directory.Exists(Path.Combine(dir, "server")));
     }
+
+    public static TheoryData<string, long, int, double, int, string[]> LimitCases() => new()
+    {
+        // the settings' server member; what the own server's options hold; the settings named in logged errors
+        { "", 32L << 20, 2000, 5, 8, [] },
+        { "\"server\": {\"maxBytesInFlight\": 2097152, \"maxConnections\": 100, \"idleTimeoutSeconds\": 3, \"limits\": {\"cloudSavesPerOwner\": 3}}",
+            2L << 20, 100, 3, 3, [] },
+        { "\"server\": {\"maxBytesInFlight\": -5, \"maxConnections\": \"lots\", \"idleTimeoutSeconds\": 0.1, \"limits\": {\"cloudSavesPerOwner\": 1.5}}",
+            32L << 20, 2000, 5, 8, ["maxBytesInFlight", "maxConnections", "idleTimeoutSeconds", "limits.cloudSavesPerOwner"] },
+        { "\"server\": \"not a section\"", 32L << 20, 2000, 5, 8, [] },
+        { "\"server\": {\"limits\": [1, 2]}", 32L << 20, 2000, 5, 8, [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(LimitCases))]
+    public void TheOwnServerTakesItsConnectionLimitsFromTheSettings(string extra, long bytes, int connections, double idle, int saves, string[] bad)
+    {
+        using var settings = new TestSettings(extra);
+        using var log = new LogCapture();
+        var options = InProcessGameServer.Options(settings.Settings, Path.Combine(dir, "server.db"), 0);
+        Assert.Equal((bytes, connections, TimeSpan.FromSeconds(idle), saves),
+            (options.MaxBytesInFlight, options.MaxConnections, options.IdleTimeout, options.CloudSaveCap.Saves));
+        var errors = log.Lines.Where(l => l.Contains("InProcessGameServer-->Options", StringComparison.Ordinal)).ToList();
+        Assert.Equal(bad.Length, errors.Count);
+        foreach (string name in bad) Assert.Single(errors, l => l.Contains("setting server " + name + " must be", StringComparison.Ordinal));
+        // The own server is called by its game alone: no rate limit of new cloud saves.
+        Assert.Null(options.NewCloudSaveLimit);
+    }
 }

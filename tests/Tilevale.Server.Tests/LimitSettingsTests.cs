@@ -1,0 +1,115 @@
+using System.Net;
+using System.Net.Sockets;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+using Tilevale.Server.Storage;
+
+namespace Tilevale.Server.Tests;
+
+/// <summary>The connection limits and the cloud-save caps come from the server's settings: a missing value keeps
+/// its default, a bad one is logged and keeps its default, and the standalone host serves with what they say.</summary>
+[Collection("Server processes")]
+public class LimitSettingsTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("tilevale-limit-settings-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    private const long MB = 1024 * 1024;
+
+    private static readonly (long bytes, int connections, double idle, int saves, long saveBytes) Defaults =
+        (32 * MB, 2000, 5, CloudSaveCap.Default.Saves, CloudSaveCap.Default.Bytes);
+
+    public static TheoryData<string, long, int, double, int, long, string[]> Cases() => new()
+    {
+        // server section, then what the options hold, and the settings named in logged errors
+        { "{}", 32 * MB, 2000, 5, 8, 8 * MB, [] },
+        { """{"maxBytesInFlight": 1048576, "maxConnections": 50, "idleTimeoutSeconds": 2.5}""", MB, 50, 2.5, 8, 8 * MB, [] },
+        { """{"limits": {"cloudSavesPerOwner": 2, "cloudSaveBytesPerOwner": 5000}}""", 32 * MB, 2000, 5, 2, 5000, [] },
+        { """{"maxBytesInFlight": null, "maxConnections": 3000.0}""", 32 * MB, 3000, 5, 8, 8 * MB, [] },
+        { """{"maxBytesInFlight": "32 MB", "maxConnections": -1, "idleTimeoutSeconds": 0}""", 32 * MB, 2000, 5, 8, 8 * MB,
+            ["maxBytesInFlight", "maxConnections", "idleTimeoutSeconds"] },
+        { """{"maxBytesInFlight": 1024, "maxConnections": 12.5, "idleTimeoutSeconds": 1e9}""", 32 * MB, 2000, 5, 8, 8 * MB,
+            ["maxBytesInFlight", "maxConnections", "idleTimeoutSeconds"] },
+        { """{"maxConnections": 99999999999999999999999, "idleTimeoutSeconds": [5]}""", 32 * MB, 2000, 5, 8, 8 * MB,
+            ["maxConnections", "idleTimeoutSeconds"] },
+        { """{"limits": {"cloudSavesPerOwner": 0, "cloudSaveBytesPerOwner": {"a": 1}}}""", 32 * MB, 2000, 5, 8, 8 * MB,
+            ["limits.cloudSavesPerOwner", "limits.cloudSaveBytesPerOwner"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void TheSectionSetsTheLimitsAndABadValueIsLoggedAndKeepsItsDefault(string section, long bytes, int connections, double idle,
+        int saves, long saveBytes, string[] bad)
+    {
+        string path = Path.Combine(dir, "settings.json");
+        File.WriteAllText(path, new JObject
+        {
+            ["networkKey"] = TestKeys.NetworkKey, ["cipherIv"] = TestKeys.CipherIv, ["server"] = JObject.Parse(section),
+        }.ToString());
+        var lines = new List<string>();
+        var options = ServerSettings.Load(path).ToOptions(0, null, null, lines.Add, false);
+
+        Assert.Equal((bytes, connections, TimeSpan.FromSeconds(idle)), (options.MaxBytesInFlight, options.MaxConnections, options.IdleTimeout));
+        Assert.Equal(new CloudSaveCap(saves, saveBytes), options.CloudSaveCap);
+        Assert.Equal(bad.Length, lines.Count);
+        foreach (string name in bad) Assert.Single(lines, l => l.Contains("ERROR setting server " + name + " must be", StringComparison.Ordinal));
+        // The line names the setting and the default in force, never the value given.
+        Assert.All(lines, l => Assert.DoesNotContain("32 MB", l));
+    }
+
+    [Fact]
+    public void WithoutTheMembersTheOptionsKeepTheServersDefaults()
+    {
+        var options = new ServerSettings().ToOptions(0, null, null, null, false);
+        var plain = new GameServerOptions { NetworkKey = TestKeys.NetworkKey, CipherIv = TestKeys.CipherIv };
+        Assert.Equal((plain.MaxBytesInFlight, plain.MaxConnections, plain.IdleTimeout, plain.CloudSaveCap),
+            (options.MaxBytesInFlight, options.MaxConnections, options.IdleTimeout, options.CloudSaveCap));
+        Assert.Equal((Defaults.bytes, Defaults.connections, TimeSpan.FromSeconds(Defaults.idle), new CloudSaveCap(Defaults.saves, Defaults.saveBytes)),
+            (plain.MaxBytesInFlight, plain.MaxConnections, plain.IdleTimeout, plain.CloudSaveCap));
+    }
+
+    /// <summary>The host closes a silent connection after the idle time its settings give, says which value it
+    /// could not use, and caps a sign-in's cloud saves as they say.</summary>
+    [Fact]
+    public async Task TheStandaloneHostServesWithTheLimitsOfItsSettings()
+    {
+        string path = Path.Combine(dir, "settings.json");
+        var limits = new JObject
+        {
+            ["playerBurst"] = 1e6, ["playerPerSecond"] = 1e6, ["addressBurst"] = 1e6, ["addressPerSecond"] = 1e6,
+            ["cloudSavesPerOwner"] = 2,
+        };
+        File.WriteAllText(path, new JObject
+        {
+            ["networkKey"] = TestKeys.NetworkKey, ["cipherIv"] = TestKeys.CipherIv,
+            ["server"] = new JObject { ["limits"] = limits, ["idleTimeoutSeconds"] = 1, ["maxConnections"] = "many" },
+        }.ToString());
+        await using var server = await ServerProcess.Start(Path.Combine(dir, "server.db"), path);
+        Assert.Contains(server.Output, l => l.Contains("ERROR setting server maxConnections must be a whole number", StringComparison.Ordinal));
+
+        using var silent = new TcpClient();
+        await silent.ConnectAsync(IPAddress.Loopback, server.Port);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        try
+        {
+            // With the default of 5 s it would still be open after 4 s.
+            using var bound = new CancellationTokenSource(TimeSpan.FromSeconds(4));
+            Assert.Equal(0, await silent.GetStream().ReadAsync(new byte[16], bound.Token));
+        }
+        catch (IOException)
+        {
+            // Reset by the server: closed as well.
+        }
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(4), $"closed after {watch.Elapsed}");
+
+        var c = server.Client;
+        object Save(int i) => new { socialId = "host-" + i, socialType = 1, data = "d", displayData = "", socialKey = "the-host-tests-profile-key" };
+        Assert.Equal(HttpStatusCode.OK, (await c.TryCall("Sync/save", Save(0))).status);
+        Assert.Equal(HttpStatusCode.OK, (await c.TryCall("Sync/save", Save(1))).status);
+        Assert.Equal(HttpStatusCode.Forbidden, (await c.TryCall("Sync/save", Save(2))).status);
+    }
+}
