@@ -4,8 +4,8 @@ using Npgsql;
 namespace Tilevale.Server.Storage;
 
 /// <summary>
-/// PostgreSQL storage, for one or more server processes on one database: the seating of a window is serialised
-/// with a transaction-scoped advisory lock, score changes lock their seat row.
+/// PostgreSQL storage, for one or more server processes on one database: the filling of each lane of groups is
+/// serialised with a transaction-scoped advisory lock, score changes lock their seat row.
 /// </summary>
 public sealed class PostgresStore : SqlStore
 {
@@ -58,22 +58,39 @@ public sealed class PostgresStore : SqlStore
 
     protected override async Task<DbTransaction> BeginWrite(DbConnection c) => await c.BeginTransactionAsync();
 
-    protected override async Task LockWindow(DbConnection c, DbTransaction tx, string family, int times)
+    /// <summary>Lanes per league and target on PostgreSQL: joins of one league fill this many groups side by side.</summary>
+    public const int OpenGroupsPerLeague = 4;
+
+    public override int Lanes => OpenGroupsPerLeague;
+
+    // The lowest free lane in one statement (the scan stops at the first lock it gets); when every lane is
+    // held, the join queues for one lane, picked in turn (spread over the lanes).
+    // A join never looks past a lane it holds nor seats without one, so a lane's groups fill one at a time.
+    protected override async Task<int> TakeLane(DbConnection c, DbTransaction tx, string family, int times, int league, int target)
     {
-        long key = StableKey(family, times);
-        await Exec(c, tx, "SELECT pg_advisory_xact_lock(@k)", ("k", key));
+        var keys = new long[OpenGroupsPerLeague];
+        for (int i = 0; i < keys.Length; i++) keys[i] = StableKey($"{family}/{times}/{league}/{target}/{i}");
+        object? free = await Scalar(c, tx,
+            "SELECT k.lane - 1 FROM unnest(@keys) WITH ORDINALITY AS k(key, lane) WHERE pg_try_advisory_xact_lock(k.key) LIMIT 1",
+            ("keys", keys));
+        if (free is not null and not DBNull) return Convert.ToInt32(free);
+        int lane = (int)((uint)Interlocked.Increment(ref queued) % OpenGroupsPerLeague);
+        await Exec(c, tx, "SELECT pg_advisory_xact_lock(@k)", ("k", keys[lane]));
+        return lane;
     }
+
+    private int queued;
 
     protected override async Task LockSchema(DbConnection c, DbTransaction tx) =>
         await Exec(c, tx, "SELECT pg_advisory_xact_lock(@k)", ("k", SchemaLockKey));
 
     protected override string ForUpdate => " FOR UPDATE";
 
-    // The same key on every process: FNV-1a of the family and the window.
-    private static long StableKey(string family, int times)
+    // The same key on every process: FNV-1a of the lane's name.
+    private static long StableKey(string name)
     {
         ulong h = 14695981039346656037UL;
-        foreach (char ch in family + "/" + times)
+        foreach (char ch in name)
         {
             h ^= ch;
             h *= 1099511628211UL;

@@ -7,8 +7,8 @@ namespace Tilevale.Server.Storage;
 /// <summary>
 /// The SQL both engines share: parameterised statements only, one transaction per operation, schema created
 /// and migrated at start under a version table. The engines differ in how they open connections, how they
-/// serialise the seating of one window (a process lock for SQLite, an advisory lock for PostgreSQL) and in
-/// row locking.
+/// serialise the filling of a lane of groups (the process's write turn for SQLite, an advisory lock per lane for
+/// PostgreSQL) and in row locking.
 /// </summary>
 public abstract partial class SqlStore : IServerStore
 {
@@ -71,6 +71,27 @@ public abstract partial class SqlStore : IServerStore
               transaction_id TEXT PRIMARY KEY, player_id TEXT NOT NULL, product TEXT NOT NULL, claim TEXT NOT NULL, recorded BIGINT NOT NULL)
             """,
         ],
+        [
+            // Joins stay cheap as a window fills: member counts live in a table of their own (changed in place,
+            // no index on them), open groups are flagged and indexed apart (a group is closed once, when full),
+            // a group belongs to one of a few lanes of its league and target that fill side by side, group ids
+            // come from a counter per window, and a player's seats of a window are found by an index.
+            """
+            CREATE TABLE group_counts (
+              family TEXT NOT NULL, times BIGINT NOT NULL, group_id BIGINT NOT NULL, members BIGINT NOT NULL,
+              PRIMARY KEY (family, times, group_id))
+            """,
+            "INSERT INTO group_counts (family, times, group_id, members) SELECT family, times, group_id, members FROM event_groups",
+            "ALTER TABLE event_groups ADD COLUMN is_open BIGINT NOT NULL DEFAULT 1",
+            "ALTER TABLE event_groups ADD COLUMN lane BIGINT NOT NULL DEFAULT 0",
+            "UPDATE event_groups SET is_open = CASE WHEN members < size THEN 1 ELSE 0 END",
+            "DROP INDEX groups_with_room",
+            "ALTER TABLE event_groups DROP COLUMN members",
+            "CREATE INDEX open_groups ON event_groups (family, times, league, target, lane, group_id) WHERE is_open = 1",
+            "CREATE TABLE window_group_ids (family TEXT NOT NULL, times BIGINT NOT NULL, last_id BIGINT NOT NULL, PRIMARY KEY (family, times))",
+            "INSERT INTO window_group_ids (family, times, last_id) SELECT family, times, MAX(group_id) FROM event_groups GROUP BY family, times",
+            "CREATE INDEX seats_by_window_player ON seats (family, times, player_id, race)",
+        ],
     ];
 
     public static int LatestVersion => Migrations.Length;
@@ -90,9 +111,6 @@ public abstract partial class SqlStore : IServerStore
 
     /// <summary>Ends the write turn taken by <see cref="BeginWrite"/>.</summary>
     protected virtual void EndWrite() { }
-
-    /// <summary>Serialises the seating of one window across every server on the database (inside the transaction).</summary>
-    protected abstract Task LockWindow(DbConnection c, DbTransaction tx, string family, int times);
 
     /// <summary>Appended to a SELECT that reads a row about to be changed.</summary>
     protected abstract string ForUpdate { get; }
@@ -177,21 +195,34 @@ public abstract partial class SqlStore : IServerStore
         }
     }
 
-    // Seating in a transaction of its own, as short as it can be: the window's seating is serialised while it
-    // runs. True when it made a new group. A player seated meanwhile (a retry on another process) is left as is.
+    // Seating in a transaction of its own, as short as it can be. The lane of the league and target is held
+    // while it runs: within a lane one join at a time picks, fills, closes and makes groups, so a lane never has
+    // two groups with room but for a player who sits in the open one already (an earlier race). True when it
+    // made a new group. A player seated meanwhile (a retry on another process) is left as is.
     private async Task<bool> Seat(DbConnection c, string family, int times, int race, string playerId, SeatPlace place, long now)
     {
         await using var tx = await BeginWrite(c);
         try
         {
-            await LockWindow(c, tx, family, times);
-            if (await ReadSeat(c, tx, family, times, race, playerId, false) != null) return false;
-            var (groupId, made) = await FindOrMakeGroup(c, tx, family, times, playerId, place);
-            await Exec(c, tx,
-                "INSERT INTO seats (family, times, race, player_id, group_id, score, reported, updated, credit_from) VALUES (@f, @t, @r, @p, @g, 0, -1, @now, @cr)",
+            int lane = await TakeLane(c, tx, family, times, place.League, place.Target);
+            var (groupId, size, made) = await FindOrMakeGroup(c, tx, family, times, lane, playerId, place);
+            int seated = await Exec(c, tx,
+                """
+                INSERT INTO seats (family, times, race, player_id, group_id, score, reported, updated, credit_from)
+                VALUES (@f, @t, @r, @p, @g, 0, -1, @now, @cr) ON CONFLICT DO NOTHING
+                """,
                 ("f", family), ("t", times), ("r", race), ("p", playerId), ("g", groupId), ("now", now), ("cr", place.CreditFrom ?? now));
-            await Exec(c, tx, "UPDATE event_groups SET members = members + 1 WHERE family = @f AND times = @t AND group_id = @g",
+            if (seated == 0)
+            {
+                await tx.RollbackAsync();
+                return false;
+            }
+            object? members = await Scalar(c, tx,
+                "UPDATE group_counts SET members = members + 1 WHERE family = @f AND times = @t AND group_id = @g RETURNING members",
                 ("f", family), ("t", times), ("g", groupId));
+            if (Convert.ToInt64(members) >= size)
+                await Exec(c, tx, "UPDATE event_groups SET is_open = 0 WHERE family = @f AND times = @t AND group_id = @g",
+                    ("f", family), ("t", times), ("g", groupId));
             await tx.CommitAsync();
             return made;
         }
@@ -224,27 +255,50 @@ public abstract partial class SqlStore : IServerStore
         return (score, mark);
     }
 
-    private async Task<(int id, bool made)> FindOrMakeGroup(DbConnection c, DbTransaction tx, string family, int times, string playerId, SeatPlace place)
+    /// <summary>Lanes of one league and target that fill groups side by side (each has at most one group with
+    /// room, so a league ends a window with at most this many part-filled groups).</summary>
+    public virtual int Lanes => 1;
+
+    /// <summary>
+    /// Takes (inside the transaction) one lane of the league and target, held to the end of the transaction,
+    /// and returns it: the lowest that is free, else waits for one. Never returns a lane another join holds.
+    /// </summary>
+    protected abstract Task<int> TakeLane(DbConnection c, DbTransaction tx, string family, int times, int league, int target);
+
+    // Read in a statement of its own after the lane is held, so it sees what the lane's last holder committed.
+    private async Task<(int id, int size, bool made)> FindOrMakeGroup(DbConnection c, DbTransaction tx, string family, int times, int lane, string playerId, SeatPlace place)
     {
-        // A group with a free seat, of the league and target, that the player (an earlier race) is not in.
-        object? open = await Scalar(c, tx,
+        // The lane's oldest group with room that the player (an earlier race) is not in.
+        await using (var cmd = Command(c, tx,
             """
-            SELECT MAX(g.group_id) FROM event_groups g
-            WHERE g.family = @f AND g.times = @t AND g.league = @l AND g.target = @g AND g.members < g.size
+            SELECT g.group_id, g.size FROM event_groups g
+            WHERE g.family = @f AND g.times = @t AND g.league = @l AND g.target = @g AND g.lane = @lane AND g.is_open = 1
               AND NOT EXISTS (SELECT 1 FROM seats s WHERE s.family = g.family AND s.times = g.times AND s.group_id = g.group_id AND s.player_id = @p)
+            ORDER BY g.group_id LIMIT 1
             """,
-            ("f", family), ("t", times), ("l", place.League), ("g", place.Target), ("p", playerId));
-        if (open is not null and not DBNull) return (Convert.ToInt32(open), false);
-        object? last = await Scalar(c, tx, "SELECT MAX(group_id) FROM event_groups WHERE family = @f AND times = @t", ("f", family), ("t", times));
-        int id = last is null or DBNull ? 1 : Convert.ToInt32(last) + 1;
+            ("f", family), ("t", times), ("l", place.League), ("g", place.Target), ("lane", lane), ("p", playerId)))
+        await using (var r = await cmd.ExecuteReaderAsync())
+        {
+            if (await r.ReadAsync()) return (I(r, 0), I(r, 1), false);
+        }
+        object? next = await Scalar(c, tx,
+            """
+            INSERT INTO window_group_ids (family, times, last_id) VALUES (@f, @t, 1)
+            ON CONFLICT (family, times) DO UPDATE SET last_id = window_group_ids.last_id + 1 RETURNING last_id
+            """,
+            ("f", family), ("t", times));
+        int id = Convert.ToInt32(next);
+        int size = Math.Max(1, place.Size);
         await Exec(c, tx,
             """
-            INSERT INTO event_groups (family, times, group_id, league, grp_level, begin_time, end_time, size, target, members)
-            VALUES (@f, @t, @id, @l, @lv, @b, @e, @s, @g, 0)
+            INSERT INTO event_groups (family, times, group_id, league, grp_level, begin_time, end_time, size, target, is_open, lane)
+            VALUES (@f, @t, @id, @l, @lv, @b, @e, @s, @g, 1, @lane)
             """,
             ("f", family), ("t", times), ("id", id), ("l", place.League), ("lv", place.Level), ("b", place.BeginTime), ("e", place.EndTime),
-            ("s", Math.Max(1, place.Size)), ("g", place.Target));
-        return (id, true);
+            ("s", size), ("g", place.Target), ("lane", lane));
+        await Exec(c, tx, "INSERT INTO group_counts (family, times, group_id, members) VALUES (@f, @t, @id, 0)",
+            ("f", family), ("t", times), ("id", id));
+        return (id, size, true);
     }
 
     private async Task<(int groupId, SeatRow row, long credit)?> ReadSeat(DbConnection c, DbTransaction? tx, string family, int times, int? race, string playerId, bool forUpdate)
