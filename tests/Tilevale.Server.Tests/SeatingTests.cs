@@ -63,6 +63,30 @@ public class SeatingTests
 
     [Theory]
     [MemberData(nameof(Engines))]
+    public async Task ReportsOfOnePlayerAtOnceOnTwoStoresLoseNone(string engine)
+    {
+        await using var db = await TestDatabases.Create(engine);
+        await using var one = await db.Open();
+        await using var two = await db.Open();
+        await one.SeatAndReport("Activity", 2, 0, "r", Place(30, 0, 0), null, T0);
+        // Scores only rise: whatever the order the reports land in, the last word is the highest report, and
+        // each answer holds at least its own report.
+        var reports = Enumerable.Range(1, 80).Select(v => Task.Run(async () =>
+            (v, view: await (v % 2 == 0 ? one : two).SeatAndReport("Activity", 2, 0, "r", null, new ScoreReport(v, ScoreMode.Monotonic, 0, 1000), T0 + v))))
+            .ToArray();
+        foreach (var (v, view) in await Task.WhenAll(reports)) Assert.InRange(view!.Self.Score, v, 80);
+        Assert.Equal(80, (await two.FindSeat("Activity", 2, "r"))!.Self.Score);
+        // The level record: the first report is taken as it is, later ones rise only as time allows (two levels
+        // in 250 ms at 100 ms a level), however many arrive at once on either store.
+        Assert.Equal(30, await one.ReportLevel("r", 30, 100, T0));
+        var levels = await Task.WhenAll(Enumerable.Range(0, 40).Select(i => Task.Run(() =>
+            (i % 2 == 0 ? one : two).ReportLevel("r", 31 + i, 100, T0 + 250))));
+        Assert.All(levels, l => Assert.InRange(l, 31, 32));
+        Assert.Equal(32, await two.ReportLevel("r", null, 100, T0 + 250));
+    }
+
+    [Theory]
+    [MemberData(nameof(Engines))]
     public async Task ADatabaseOfTheOlderSchemaFillsItsPartFilledGroupFirst(string engine)
     {
         await using var db = await TestDatabases.Create(engine);

@@ -81,6 +81,9 @@ public sealed class PostgresStore : SqlStore
 
     private int queued;
 
+    // Committed as it runs: no BEGIN or COMMIT round trips around a single change.
+    protected override async Task<int> WriteAlone(DbConnection c, string sql, params (string, object?)[] args) => await Exec(c, null, sql, args);
+
     protected override async Task LockSchema(DbConnection c, DbTransaction tx) =>
         await Exec(c, tx, "SELECT pg_advisory_xact_lock(@k)", ("k", SchemaLockKey));
 

@@ -151,11 +151,10 @@ public abstract partial class SqlStore : IServerStore
     public async Task<GroupView?> FindSeat(string family, int times, string playerId)
     {
         await using var c = await Open();
-        var seat = await ReadSeat(c, null, family, times, null, playerId, false);
+        var seat = await ReadGroupOf(c, family, times, null, playerId);
         if (seat == null) return null;
         var group = await ReadGroup(c, null, family, times, seat.Value.groupId);
-        var players = await ReadPlayers(c, null, family, times, seat.Value.groupId);
-        return new GroupView(group, players, players.First(p => p.PlayerId == playerId && p.Race == seat.Value.row.Race));
+        return new GroupView(group, seat.Value.players, seat.Value.self);
     }
 
     public async Task<IReadOnlyList<SeatRow>> GroupPlayers(string family, int times, int groupId)
@@ -164,35 +163,93 @@ public abstract partial class SqlStore : IServerStore
         return await ReadPlayers(c, null, family, times, groupId);
     }
 
+    // A report is one read (the seat with its group's players) and one write that holds only if the seat is still
+    // as read; a seat changed meanwhile (the same player's report on another process) is read and judged again.
     public async Task<GroupView?> SeatAndReport(string family, int times, int race, string playerId, SeatPlace? place, ScoreReport? report, long now)
     {
         await using var c = await Open();
-        bool made = false;
-        if (place != null && await ReadSeat(c, null, family, times, race, playerId, false) == null)
-            made = await Seat(c, family, times, race, playerId, place, now);
+        bool made = false, seated = false;
+        for (int attempt = 0; ; attempt++)
+        {
+            var seat = await ReadGroupOf(c, family, times, race, playerId);
+            if (seat == null)
+            {
+                if (place == null || seated) return null;
+                made = await Seat(c, family, times, race, playerId, place, now);
+                seated = true;
+                continue;
+            }
+            var (gid, players, self, credit) = seat.Value;
+            if (report != null && report.Value != self.Reported)
+            {
+                var (score, nextCredit) = NextScore(self.Score, report, credit, now);
+                long updated = score != self.Score ? now : self.Updated;
+                int changed = await WriteAlone(c,
+                    """
+                    UPDATE seats SET score = @s, reported = @rep, updated = @u, credit_from = @cr
+                    WHERE family = @f AND times = @t AND race = @r AND player_id = @p AND score = @os AND reported = @orep AND credit_from = @ocr
+                    """,
+                    ("s", score), ("rep", report.Value), ("u", updated), ("cr", nextCredit),
+                    ("f", family), ("t", times), ("r", race), ("p", playerId), ("os", self.Score), ("orep", self.Reported), ("ocr", credit));
+                if (changed == 0)
+                {
+                    if (attempt < MaxTries) continue;
+                    throw new StoreException($"the seat of {playerId} kept changing during a report");
+                }
+                var changedSelf = self with { Score = score, Reported = report.Value, Updated = updated };
+                players = players.Select(p => ReferenceEquals(p, self) ? changedSelf : p).ToList();
+                self = changedSelf;
+            }
+            var group = made ? await ReadGroupRow(c, null, family, times, gid) : await ReadGroup(c, null, family, times, gid);
+            return new GroupView(group, players, self);
+        }
+    }
+
+    private const int MaxTries = 100;
+
+    /// <summary>Runs one change on its own (PostgreSQL: one statement, committed as it runs).</summary>
+    protected virtual async Task<int> WriteAlone(DbConnection c, string sql, params (string, object?)[] args)
+    {
         await using var tx = await BeginWrite(c);
         try
         {
-            var seat = await ReadSeat(c, tx, family, times, race, playerId, true);
-            if (seat == null) return null;
-            var (gid, row, credit) = seat.Value;
-            if (report != null && report.Value != row.Reported)
-            {
-                var (score, nextCredit) = NextScore(row.Score, report, credit, now);
-                await Exec(c, tx,
-                    "UPDATE seats SET score = @s, reported = @rep, updated = @u, credit_from = @cr WHERE family = @f AND times = @t AND race = @r AND player_id = @p",
-                    ("s", score), ("rep", report.Value), ("u", score != row.Score ? now : row.Updated), ("cr", nextCredit),
-                    ("f", family), ("t", times), ("r", race), ("p", playerId));
-            }
-            var group = made ? await ReadGroupRow(c, tx, family, times, gid) : await ReadGroup(c, tx, family, times, gid);
-            var players = await ReadPlayers(c, tx, family, times, gid);
+            int n = await Exec(c, tx, sql, args);
             await tx.CommitAsync();
-            return new GroupView(group, players, players.First(p => p.PlayerId == playerId && p.Race == race));
+            return n;
         }
         finally
         {
             EndWrite();
         }
+    }
+
+    // The player's seat of the race (null: the latest race) with the players of its group, in one statement.
+    private async Task<(int groupId, IReadOnlyList<SeatRow> players, SeatRow self, long credit)?> ReadGroupOf(
+        DbConnection c, string family, int times, int? race, string playerId)
+    {
+        string mine = race is int
+            ? "SELECT m.group_id FROM seats m WHERE m.family = @f AND m.times = @t AND m.race = @r AND m.player_id = @p"
+            : "SELECT m.group_id FROM seats m WHERE m.family = @f AND m.times = @t AND m.player_id = @p ORDER BY m.race DESC LIMIT 1";
+        await using var cmd = Command(c, null,
+            $"SELECT player_id, race, score, reported, updated, credit_from, group_id FROM seats WHERE family = @f AND times = @t AND group_id = ({mine})",
+            ("f", family), ("t", times), ("r", race ?? 0), ("p", playerId));
+        await using var r = await cmd.ExecuteReaderAsync();
+        var list = new List<SeatRow>();
+        SeatRow? self = null;
+        long credit = 0;
+        int groupId = 0;
+        while (await r.ReadAsync())
+        {
+            var row = new SeatRow(r.GetString(0), I(r, 1), I(r, 2), I(r, 3), L(r, 4));
+            list.Add(row);
+            groupId = I(r, 6);
+            if (row.PlayerId == playerId && (race == null || row.Race == race))
+            {
+                self = row;
+                credit = L(r, 5);
+            }
+        }
+        return self == null ? null : (groupId, list, self, credit);
     }
 
     // Seating in a transaction of its own, as short as it can be. The lane of the league and target is held
@@ -301,18 +358,6 @@ public abstract partial class SqlStore : IServerStore
         return (id, size, true);
     }
 
-    private async Task<(int groupId, SeatRow row, long credit)?> ReadSeat(DbConnection c, DbTransaction? tx, string family, int times, int? race, string playerId, bool forUpdate)
-    {
-        string sql = race is int
-            ? "SELECT group_id, race, score, reported, updated, credit_from FROM seats WHERE family = @f AND times = @t AND race = @r AND player_id = @p"
-            : "SELECT group_id, race, score, reported, updated, credit_from FROM seats WHERE family = @f AND times = @t AND player_id = @p ORDER BY race DESC LIMIT 1";
-        if (forUpdate) sql += ForUpdate;
-        await using var cmd = Command(c, tx, sql, ("f", family), ("t", times), ("r", race ?? 0), ("p", playerId));
-        await using var r = await cmd.ExecuteReaderAsync();
-        if (!await r.ReadAsync()) return null;
-        return (I(r, 0), new SeatRow(playerId, I(r, 1), I(r, 2), I(r, 3), L(r, 4)), L(r, 5));
-    }
-
     public async Task<int?> LastSeatTimes(string family, string playerId, int beforeTimes)
     {
         await using var c = await Open();
@@ -323,46 +368,38 @@ public abstract partial class SqlStore : IServerStore
 
     // ---- the player's level ----
 
+    // One read, and a write only when the record rises (held only if it is still as read).
     public async Task<int> ReportLevel(string playerId, int? reported, long levelMs, long now)
     {
         await using var c = await Open();
-        await using var tx = await BeginWrite(c);
-        try
+        for (int attempt = 0; attempt < MaxTries; attempt++)
         {
-            if (reported is int first
-                && await Exec(c, tx, "INSERT INTO player_levels (player_id, level, credit_from) VALUES (@p, @l, @now) ON CONFLICT DO NOTHING",
-                    ("p", playerId), ("l", first), ("now", now)) > 0)
-            {
-                await tx.CommitAsync();
-                return first;
-            }
-            long level = 0, credit = now;
-            await using (var cmd = Command(c, tx, "SELECT level, credit_from FROM player_levels WHERE player_id = @p" + ForUpdate, ("p", playerId)))
+            long level, credit;
+            await using (var cmd = Command(c, null, "SELECT level, credit_from FROM player_levels WHERE player_id = @p", ("p", playerId)))
             await using (var r = await cmd.ExecuteReaderAsync())
             {
-                if (!await r.ReadAsync()) return 0;
+                if (!await r.ReadAsync())
+                {
+                    if (reported is not int first) return 0;
+                    await r.DisposeAsync();
+                    if (await WriteAlone(c, "INSERT INTO player_levels (player_id, level, credit_from) VALUES (@p, @l, @now) ON CONFLICT DO NOTHING",
+                            ("p", playerId), ("l", first), ("now", now)) > 0)
+                        return first;
+                    continue;
+                }
                 level = L(r, 0);
                 credit = L(r, 1);
             }
-            if (reported is int value && value > level)
-            {
-                long rise = value - level;
-                if (levelMs > 0) rise = Math.Min(rise, Math.Max(0, (now - credit) / levelMs));
-                if (rise > 0)
-                {
-                    level += rise;
-                    if (levelMs > 0) credit += rise * levelMs;
-                    await Exec(c, tx, "UPDATE player_levels SET level = @l, credit_from = @cr WHERE player_id = @p",
-                        ("l", level), ("cr", credit), ("p", playerId));
-                }
-            }
-            await tx.CommitAsync();
-            return (int)Math.Min(level, int.MaxValue);
+            if (reported is not int value || value <= level) return (int)Math.Min(level, int.MaxValue);
+            long rise = value - level;
+            if (levelMs > 0) rise = Math.Min(rise, Math.Max(0, (now - credit) / levelMs));
+            if (rise <= 0) return (int)Math.Min(level, int.MaxValue);
+            long next = level + rise, nextCredit = levelMs > 0 ? credit + rise * levelMs : credit;
+            if (await WriteAlone(c, "UPDATE player_levels SET level = @l, credit_from = @cr WHERE player_id = @p AND level = @ol AND credit_from = @oc",
+                    ("l", next), ("cr", nextCredit), ("p", playerId), ("ol", level), ("oc", credit)) > 0)
+                return (int)Math.Min(next, int.MaxValue);
         }
-        finally
-        {
-            EndWrite();
-        }
+        throw new StoreException($"the level record of {playerId} kept changing during a report");
     }
 
     // ---- purchases ----
