@@ -209,13 +209,15 @@ public static class Program
             double joinsEmpty = 0, joinsSeated = 0;
             if (joins > 0)
             {
-                joinsEmpty = await Joins(run, engine, processes, pinned, prefix + "join-", joins, times, concurrency, $"near empty ({Warm} warm-up seats)");
+                joinsEmpty = await Joins(run, servers, engine, processes, pinned, prefix + "join-", joins, times, concurrency, $"near empty ({Warm} warm-up seats)");
                 if (seated > 0)
                 {
                     var filling = Stopwatch.StartNew();
+                    var cpu = CpuOf(servers);
                     await ForEach(seated, concurrency, p => run.Join(prefix + "seat-" + p, times));
-                    Console.WriteLine($"  seated {seated} more players in {filling.Elapsed.TotalSeconds:0.0} s");
-                    joinsSeated = await Joins(run, engine, processes, pinned, prefix + "late-", joins, times, concurrency,
+                    Console.WriteLine($"  seated {seated} more players in {filling.Elapsed.TotalSeconds:0.0} s = {seated / filling.Elapsed.TotalSeconds:0} joins/s");
+                    PrintCpu(servers, cpu, filling.Elapsed);
+                    joinsSeated = await Joins(run, servers, engine, processes, pinned, prefix + "late-", joins, times, concurrency,
                         $"at {seated + joins + Warm} seated");
                     Console.WriteLine($"  joins/s at {seated + joins + Warm} seated / near empty: {joinsSeated:0} / {joinsEmpty:0} = {joinsSeated / Math.Max(1e-9, joinsEmpty):0.00}x");
                 }
@@ -225,10 +227,12 @@ public static class Program
             if (players > 0)
             {
                 run.Reset();
+                var cpu = CpuOf(servers);
                 var clock = Stopwatch.StartNew();
                 await ForEach(players, concurrency, p => run.Player(prefix + "load-" + p, times, reports));
                 clock.Stop();
                 run.Print(engine, processes, players, clock.Elapsed, pinned);
+                PrintCpu(servers, cpu, clock.Elapsed);
                 reportsPerSecond = (double)players * reports / clock.Elapsed.TotalSeconds;
                 Console.WriteLine($"  score reports (after the join) {reportsPerSecond:0}/s");
                 reportRun = run;
@@ -263,15 +267,26 @@ public static class Program
         await ForEach(list.Count, concurrency, p => run.Registered(list[p]));
     }
 
-    private static async Task<double> Joins(LoadRun run, string engine, int processes, string pinned, string prefix, int joins, int times, int concurrency, string when)
+    private static TimeSpan[] CpuOf(List<Process> servers) => servers.Select(p => { p.Refresh(); return p.TotalProcessorTime; }).ToArray();
+
+    // How busy each server process was: CPU time over the phase's time, in cores.
+    private static void PrintCpu(List<Process> servers, TimeSpan[] before, TimeSpan elapsed)
+    {
+        var after = CpuOf(servers);
+        Console.WriteLine("  server CPU: " + string.Join(", ", after.Select((t, i) => $"process {i + 1} {(t - before[i]).TotalSeconds / elapsed.TotalSeconds:0.00} cores")));
+    }
+
+    private static async Task<double> Joins(LoadRun run, List<Process> servers, string engine, int processes, string pinned, string prefix, int joins, int times, int concurrency, string when)
     {
         run.Reset();
+        var cpu = CpuOf(servers);
         var clock = Stopwatch.StartNew();
         await ForEach(joins, concurrency, p => run.Join(prefix + p, times));
         clock.Stop();
         double perSecond = joins / clock.Elapsed.TotalSeconds;
         Console.WriteLine($"{engine}, {processes} process(es){pinned}: {joins} joins {when} in {clock.Elapsed.TotalSeconds:0.00} s = {perSecond:0} joins/s, {run.Failures} failed so far");
         run.PrintLatencies();
+        PrintCpu(servers, cpu, clock.Elapsed);
         return perSecond;
     }
 

@@ -81,6 +81,27 @@ public sealed class PostgresStore : SqlStore
 
     private int queued;
 
+    // A window starts empty and grows by thousands of seats a minute; the planner, going by statistics of a
+    // near-empty window, would read a group's seats by scanning the whole window. The tables' statistics are
+    // refreshed each time a window's group count doubles (one process does it: group ids are unique), so the
+    // plans follow the window as it fills (a fresh plan replaces every cached one after each refresh).
+    protected override void GroupMade(string family, int times, int groupId)
+    {
+        if (groupId < 2 || (groupId & (groupId - 1)) != 0) return;
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                await using var c = await source.OpenConnectionAsync();
+                await Exec(c, null, "ANALYZE seats, event_groups, group_counts");
+            }
+            catch (Exception e) when (e is NpgsqlException or InvalidOperationException or TimeoutException)
+            {
+                Console.Error.WriteLine($"the seat tables' statistics were not refreshed: {e.Message}");
+            }
+        });
+    }
+
     // Committed as it runs: no BEGIN or COMMIT round trips around a single change.
     protected override async Task<int> WriteAlone(DbConnection c, string sql, params (string, object?)[] args) => await Exec(c, null, sql, args);
 

@@ -281,6 +281,7 @@ public abstract partial class SqlStore : IServerStore
                 await Exec(c, tx, "UPDATE event_groups SET is_open = 0 WHERE family = @f AND times = @t AND group_id = @g",
                     ("f", family), ("t", times), ("g", groupId));
             await tx.CommitAsync();
+            if (made) GroupMade(family, times, groupId);
             return made;
         }
         finally
@@ -311,6 +312,9 @@ public abstract partial class SqlStore : IServerStore
         long mark = r.LevelMs > 0 ? creditFrom + used * r.LevelMs : creditFrom;
         return (score, mark);
     }
+
+    /// <summary>Called after a join made a new group (committed), with the group's id in its window.</summary>
+    protected virtual void GroupMade(string family, int times, int groupId) { }
 
     /// <summary>Lanes of one league and target that fill groups side by side (each has at most one group with
     /// room, so a league ends a window with at most this many part-filled groups).</summary>
