@@ -81,6 +81,28 @@ public sealed class PostgresStore : SqlStore
 
     private int queued;
 
+    // Find, seat and count in one statement (one round trip while the lane is held).
+    protected override async Task<(int groupId, int size, long? members)?> SeatInOpenGroup(DbConnection c, DbTransaction tx,
+        string family, int times, int lane, int race, string playerId, SeatPlace place, long now)
+    {
+        await using var cmd = Command(c, tx,
+            $"""
+            WITH open AS ({OpenGroupOfLane}),
+            seat AS (
+              INSERT INTO seats (family, times, race, player_id, group_id, score, reported, updated, credit_from)
+              SELECT @f, @t, @r, @p, open.group_id, 0, -1, @now, @cr FROM open ON CONFLICT DO NOTHING RETURNING group_id),
+            counted AS (
+              UPDATE group_counts n SET members = n.members + 1 FROM seat
+              WHERE n.family = @f AND n.times = @t AND n.group_id = seat.group_id RETURNING n.members)
+            SELECT open.group_id, open.size, (SELECT members FROM counted) FROM open
+            """,
+            ("f", family), ("t", times), ("l", place.League), ("g", place.Target), ("lane", lane), ("p", playerId),
+            ("r", race), ("now", now), ("cr", place.CreditFrom ?? now));
+        await using var r = await cmd.ExecuteReaderAsync();
+        if (!await r.ReadAsync()) return null;
+        return (I(r, 0), I(r, 1), r.IsDBNull(2) ? null : r.GetInt64(2));
+    }
+
     // A window starts empty and grows by thousands of seats a minute; the planner, going by statistics of a
     // near-empty window, would read a group's seats by scanning the whole window. The tables' statistics are
     // refreshed each time a window's group count doubles (one process does it: group ids are unique), so the

@@ -262,22 +262,30 @@ public abstract partial class SqlStore : IServerStore
         try
         {
             int lane = await TakeLane(c, tx, family, times, place.League, place.Target);
-            var (groupId, size, made) = await FindOrMakeGroup(c, tx, family, times, lane, playerId, place);
-            int seated = await Exec(c, tx,
-                """
-                INSERT INTO seats (family, times, race, player_id, group_id, score, reported, updated, credit_from)
-                VALUES (@f, @t, @r, @p, @g, 0, -1, @now, @cr) ON CONFLICT DO NOTHING
-                """,
-                ("f", family), ("t", times), ("r", race), ("p", playerId), ("g", groupId), ("now", now), ("cr", place.CreditFrom ?? now));
-            if (seated == 0)
+            int groupId, size;
+            long members;
+            bool made = false;
+            if (await SeatInOpenGroup(c, tx, family, times, lane, race, playerId, place, now) is var (open, openSize, counted))
             {
-                await tx.RollbackAsync();
-                return false;
+                if (counted is not long n)
+                {
+                    await tx.RollbackAsync();
+                    return false;
+                }
+                (groupId, size, members) = (open, openSize, n);
             }
-            object? members = await Scalar(c, tx,
-                "UPDATE group_counts SET members = members + 1 WHERE family = @f AND times = @t AND group_id = @g RETURNING members",
-                ("f", family), ("t", times), ("g", groupId));
-            if (Convert.ToInt64(members) >= size)
+            else
+            {
+                (groupId, size) = await MakeGroup(c, tx, family, times, lane, place);
+                made = true;
+                if (await SeatIn(c, tx, family, times, groupId, race, playerId, place, now) is not long n)
+                {
+                    await tx.RollbackAsync();
+                    return false;
+                }
+                members = n;
+            }
+            if (members >= size)
                 await Exec(c, tx, "UPDATE event_groups SET is_open = 0 WHERE family = @f AND times = @t AND group_id = @g",
                     ("f", family), ("t", times), ("g", groupId));
             await tx.CommitAsync();
@@ -326,22 +334,53 @@ public abstract partial class SqlStore : IServerStore
     /// </summary>
     protected abstract Task<int> TakeLane(DbConnection c, DbTransaction tx, string family, int times, int league, int target);
 
-    // Read in a statement of its own after the lane is held, so it sees what the lane's last holder committed.
-    private async Task<(int id, int size, bool made)> FindOrMakeGroup(DbConnection c, DbTransaction tx, string family, int times, int lane, string playerId, SeatPlace place)
+    // The lane's oldest group with room that the player (an earlier race) is not in.
+    protected const string OpenGroupOfLane =
+        """
+        SELECT g.group_id, g.size FROM event_groups g
+        WHERE g.family = @f AND g.times = @t AND g.league = @l AND g.target = @g AND g.lane = @lane AND g.is_open = 1
+          AND NOT EXISTS (SELECT 1 FROM seats s WHERE s.family = g.family AND s.times = g.times AND s.group_id = g.group_id AND s.player_id = @p)
+        ORDER BY g.group_id LIMIT 1
+        """;
+
+    protected const string NewSeat =
+        """
+        INSERT INTO seats (family, times, race, player_id, group_id, score, reported, updated, credit_from)
+        VALUES (@f, @t, @r, @p, @gid, 0, -1, @now, @cr) ON CONFLICT DO NOTHING
+        """;
+
+    /// <summary>
+    /// Seats the player in the lane's open group (run after the lane is taken, in statements of their own, so they
+    /// see what the lane's last holder committed). Null: the lane has no group with room for the player; else the
+    /// group, its size and its member count after the seat (null: the player was seated meanwhile, nothing done).
+    /// </summary>
+    protected virtual async Task<(int groupId, int size, long? members)?> SeatInOpenGroup(DbConnection c, DbTransaction tx,
+        string family, int times, int lane, int race, string playerId, SeatPlace place, long now)
     {
-        // The lane's oldest group with room that the player (an earlier race) is not in.
-        await using (var cmd = Command(c, tx,
-            """
-            SELECT g.group_id, g.size FROM event_groups g
-            WHERE g.family = @f AND g.times = @t AND g.league = @l AND g.target = @g AND g.lane = @lane AND g.is_open = 1
-              AND NOT EXISTS (SELECT 1 FROM seats s WHERE s.family = g.family AND s.times = g.times AND s.group_id = g.group_id AND s.player_id = @p)
-            ORDER BY g.group_id LIMIT 1
-            """,
+        int groupId, size;
+        await using (var cmd = Command(c, tx, OpenGroupOfLane,
             ("f", family), ("t", times), ("l", place.League), ("g", place.Target), ("lane", lane), ("p", playerId)))
         await using (var r = await cmd.ExecuteReaderAsync())
         {
-            if (await r.ReadAsync()) return (I(r, 0), I(r, 1), false);
+            if (!await r.ReadAsync()) return null;
+            (groupId, size) = (I(r, 0), I(r, 1));
         }
+        return (groupId, size, await SeatIn(c, tx, family, times, groupId, race, playerId, place, now));
+    }
+
+    // The member count after the seat, or null when the player was seated meanwhile.
+    private async Task<long?> SeatIn(DbConnection c, DbTransaction tx, string family, int times, int groupId, int race, string playerId, SeatPlace place, long now)
+    {
+        if (await Exec(c, tx, NewSeat, ("f", family), ("t", times), ("r", race), ("p", playerId), ("gid", groupId), ("now", now),
+                ("cr", place.CreditFrom ?? now)) == 0)
+            return null;
+        return Convert.ToInt64(await Scalar(c, tx,
+            "UPDATE group_counts SET members = members + 1 WHERE family = @f AND times = @t AND group_id = @g RETURNING members",
+            ("f", family), ("t", times), ("g", groupId)));
+    }
+
+    private async Task<(int id, int size)> MakeGroup(DbConnection c, DbTransaction tx, string family, int times, int lane, SeatPlace place)
+    {
         object? next = await Scalar(c, tx,
             """
             INSERT INTO window_group_ids (family, times, last_id) VALUES (@f, @t, 1)
@@ -359,7 +398,7 @@ public abstract partial class SqlStore : IServerStore
             ("s", size), ("g", place.Target), ("lane", lane));
         await Exec(c, tx, "INSERT INTO group_counts (family, times, group_id, members) VALUES (@f, @t, @id, 0)",
             ("f", family), ("t", times), ("id", id));
-        return (id, size, true);
+        return (id, size);
     }
 
     public async Task<int?> LastSeatTimes(string family, string playerId, int beforeTimes)
@@ -722,7 +761,7 @@ public abstract partial class SqlStore : IServerStore
         return await cmd.ExecuteScalarAsync();
     }
 
-    private static int I(DbDataReader r, int i) => (int)Math.Clamp(Convert.ToInt64(r.GetValue(i)), int.MinValue, int.MaxValue);
+    protected static int I(DbDataReader r, int i) => (int)Math.Clamp(Convert.ToInt64(r.GetValue(i)), int.MinValue, int.MaxValue);
 
     private static long L(DbDataReader r, int i) => Convert.ToInt64(r.GetValue(i));
 
