@@ -59,7 +59,7 @@ public sealed class PostgresStore : SqlStore
     protected override async Task<DbTransaction> BeginWrite(DbConnection c) => await c.BeginTransactionAsync();
 
     /// <summary>Lanes per league and target on PostgreSQL: joins of one league fill this many groups side by side.</summary>
-    public const int OpenGroupsPerLeague = 4;
+    public const int OpenGroupsPerLeague = 8;
 
     public override int Lanes => OpenGroupsPerLeague;
 
