@@ -267,13 +267,16 @@ public static class Program
         await ForEach(list.Count, concurrency, p => run.Registered(list[p]));
     }
 
-    private static TimeSpan[] CpuOf(List<Process> servers) => servers.Select(p => { p.Refresh(); return p.TotalProcessorTime; }).ToArray();
+    // The server processes' CPU times, then the load tool's own.
+    private static TimeSpan[] CpuOf(List<Process> servers) =>
+        servers.Append(Process.GetCurrentProcess()).Select(p => { p.Refresh(); return p.TotalProcessorTime; }).ToArray();
 
     // How busy each server process was: CPU time over the phase's time, in cores.
     private static void PrintCpu(List<Process> servers, TimeSpan[] before, TimeSpan elapsed)
     {
         var after = CpuOf(servers);
-        Console.WriteLine("  server CPU: " + string.Join(", ", after.Select((t, i) => $"process {i + 1} {(t - before[i]).TotalSeconds / elapsed.TotalSeconds:0.00} cores")));
+        string Cores(int i) => $"{(after[i] - before[i]).TotalSeconds / elapsed.TotalSeconds:0.00} cores";
+        Console.WriteLine("  server CPU: " + string.Join(", ", servers.Select((_, i) => $"process {i + 1} {Cores(i)}")) + $"; load tool {Cores(servers.Count)}");
     }
 
     private static async Task<double> Joins(LoadRun run, List<Process> servers, string engine, int processes, string pinned, string prefix, int joins, int times, int concurrency, string when)
