@@ -4,6 +4,7 @@ using System.Net.Sockets;
 using System.Text;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
+using Npgsql;
 using Tilevale.Protocol;
 using Tilevale.Server;
 
@@ -15,49 +16,73 @@ namespace Tilevale.ServerLoad;
 /// server processes on one database, and the tool prints requests per second and p50/p99 latencies. Every
 /// player registers first and proves each request (HMAC of its secret); with "--proofs both" the same load runs
 /// once with proofs and once against servers that take requests without them, and the score-report latencies
-/// of the two are set side by side as a ratio.
+/// of the two are set side by side as a ratio. With "--joins N" it first measures N joins (a first report of a
+/// new player) in the empty window and, with "--seated S", N more after S players were seated. With
+/// "--processes both" everything runs with one and then with two processes, each on a fresh database, and the
+/// two-to-one ratios of score reports and joins per second are printed.
 /// </summary>
 public static class Program
 {
     private const string Usage =
-        "usage: Tilevale.ServerLoad [--db DATABASE] [--processes 1|2] [--players N] [--reports N] [--concurrency N] [--rate R]\n" +
-        "  --db DATABASE    SQLite file (default: a fresh temporary one) or PostgreSQL connection string\n" +
-        "  --processes N    server processes sharing the database, requests spread over them (default 1)\n" +
-        "  --players N      simulated players (default 10000)\n" +
+        "usage: Tilevale.ServerLoad [--db DATABASE] [--processes 1|2|both] [--players N] [--reports N] [--joins N]\n" +
+        "                           [--seated N] [--concurrency N] [--rate R] [--proofs on|off|both] [--cores A/B]\n" +
+        "                           [--settings FILE]\n" +
+        "  --db DATABASE    SQLite file (default: a fresh temporary one) or PostgreSQL connection string (each\n" +
+        "                   measurement runs in a fresh schema of its own, dropped at the end)\n" +
+        "  --processes N    server processes sharing the database, requests spread over them (default 1);\n" +
+        "                   both: measured with one and with two, side by side, the ratios printed\n" +
+        "  --players N      simulated players going through the window (default 10000; 0: none)\n" +
         "  --reports N      score reports per player (default 20)\n" +
-        "  --concurrency N  players in flight at once (default 64)\n" +
+        "  --joins N        join requests measured (new players' first reports) before the players run\n" +
+        "                   (default 0: none)\n" +
+        "  --seated N       with --joins: seat N players after the first joins, then measure as many joins\n" +
+        "                   again, printing joins/s near empty and at N seated\n" +
+        "  --concurrency N  requests in flight at once (default 64)\n" +
         "  --rate R         send at most R requests per second in total (default: as fast as answered)\n" +
         "  --proofs MODE    on, off (servers take requests without proofs) or both, compared (default on)\n" +
+        "  --cores A/B      run server process 1 on CPU list A and process 2 on B (taskset lists, e.g. 4-6/7-9;\n" +
+        "                   default: unpinned)\n" +
         "  --settings FILE  deployment settings with the network key and IV (default: TILEVALE_SETTINGS, else the\n" +
         "                   development settings beside the tool)";
+
+    private static int Refuse(string why)
+    {
+        Console.Error.WriteLine("Tilevale.ServerLoad: " + why);
+        Console.Error.WriteLine(Usage);
+        return 2;
+    }
 
     public static async Task<int> Main(string[] args)
     {
         string? db = null, settingsPath = null;
-        int processes = 1, players = 10000, reports = 20, concurrency = 64;
-        string proofs = "on";
+        int players = 10000, reports = 20, concurrency = 64, joins = 0, seated = 0;
+        string proofs = "on", processes = "1";
+        string[]? cores = null;
         double rate = 0;
         for (int i = 0; i < args.Length; i++)
         {
+            string option = args[i];
             string? Value() => i + 1 < args.Length ? args[++i] : null;
-            bool ok = args[i] switch
+            bool? ok = option switch
             {
                 "--db" => (db = Value()) != null,
                 "--settings" => (settingsPath = Value()) != null,
-                "--processes" => int.TryParse(Value(), out processes) && processes is 1 or 2,
-                "--players" => int.TryParse(Value(), out players) && players > 0,
+                "--processes" => (processes = Value() ?? "") is "1" or "2" or "both",
+                "--players" => int.TryParse(Value(), out players) && players >= 0,
                 "--reports" => int.TryParse(Value(), out reports) && reports > 0,
+                "--joins" => int.TryParse(Value(), out joins) && joins > 0,
+                "--seated" => int.TryParse(Value(), out seated) && seated > 0,
                 "--concurrency" => int.TryParse(Value(), out concurrency) && concurrency > 0,
                 "--rate" => double.TryParse(Value(), System.Globalization.CultureInfo.InvariantCulture, out rate) && rate > 0,
                 "--proofs" => (proofs = Value() ?? "") is "on" or "off" or "both",
-                _ => false,
+                "--cores" => (cores = Value()?.Split('/')) is { Length: 2 } c && c.All(IsCpuList),
+                _ => null,
             };
-            if (!ok)
-            {
-                Console.Error.WriteLine(Usage);
-                return 2;
-            }
+            if (ok == null) return Refuse($"unknown option {option}");
+            if (ok == false) return Refuse($"{option} needs a valid value (see below)");
         }
+        if (seated > 0 && joins == 0) return Refuse("--seated needs --joins");
+        if (players == 0 && joins == 0) return Refuse("nothing to measure: --players 0 and no --joins");
         string folder = Directory.CreateTempSubdirectory("tilevale-load-").FullName;
         db ??= Path.Combine(folder, "load.db");
         string settings = settingsPath
@@ -76,17 +101,24 @@ public static class Program
         try
         {
             var modes = proofs == "both" ? new[] { true, false } : [proofs == "on"];
-            var results = new List<LoadRun>();
+            int[] counts = processes == "both" ? [1, 2] : [int.Parse(processes, System.Globalization.CultureInfo.InvariantCulture)];
+            var reportRuns = new List<LoadRun>();
             int failures = 0;
             foreach (bool withProofs in modes)
             {
-                // A database of its own per mode (a named one is shared; the players' ids differ per mode).
-                string modeDb = db.Contains("Host=", StringComparison.OrdinalIgnoreCase) ? db : Path.Combine(folder, (withProofs ? "on-" : "off-") + Path.GetFileName(db));
-                var run = await Measure(modeDb, settings, withProofs, processes, players, reports, concurrency, rate, keys);
-                results.Add(run);
-                failures += run.Failures;
+                var figures = new List<Figures>();
+                foreach (int n in counts)
+                {
+                    // A database of its own per measurement: a fresh file, or a fresh schema of the named server.
+                    await using var fresh = await FreshDatabase(db, folder, $"{(withProofs ? "on" : "off")}-{n}");
+                    var f = await Measure(fresh.Connection, settings, withProofs, n, players, reports, joins, seated, concurrency, rate, keys, cores);
+                    figures.Add(f);
+                    failures += f.Failures;
+                    if (n == counts[0] && f.Reports != null) reportRuns.Add(f.Reports);
+                }
+                if (figures.Count == 2) Figures.PrintRatio(figures[0], figures[1]);
             }
-            if (results.Count == 2) LoadRun.PrintRatio(results[0], results[1], ScoreRoute);
+            if (reportRuns.Count == 2) LoadRun.PrintRatio(reportRuns[0], reportRuns[1], ScoreRoute);
             return failures == 0 ? 0 : 1;
         }
         finally
@@ -95,10 +127,61 @@ public static class Program
         }
     }
 
+    private static bool IsCpuList(string s) =>
+        s.Length > 0 && s.Split(',').All(part => part.Split('-') is var ends && ends.Length is 1 or 2 && ends.All(e => e.Length > 0 && e.All(char.IsAsciiDigit)));
+
     private const string ScoreRoute = "Activity/updateScore";
 
-    private static async Task<LoadRun> Measure(string db, string settings, bool withProofs, int processes, int players, int reports,
-        int concurrency, double rate, ServerSettings keys)
+    // Players that warm each measurement up (compiled code, pooled connections); seated, not counted.
+    private const int Warm = 200;
+
+    private static bool IsPostgres(string db) => db.Contains("Host=", StringComparison.OrdinalIgnoreCase);
+
+    private sealed class Fresh(string connection, Func<Task> drop) : IAsyncDisposable
+    {
+        public string Connection { get; } = connection;
+        public ValueTask DisposeAsync() => new(drop());
+    }
+
+    private static async Task<Fresh> FreshDatabase(string db, string folder, string tag)
+    {
+        if (!IsPostgres(db)) return new Fresh(Path.Combine(folder, tag + "-" + Path.GetFileName(db)), () => Task.CompletedTask);
+        // The schema's name is made here, never taken from the command line.
+        string schema = "load_" + Guid.NewGuid().ToString("N");
+        await using (var c = new NpgsqlConnection(db))
+        {
+            await c.OpenAsync();
+            await using var cmd = new NpgsqlCommand($"CREATE SCHEMA {schema}", c);
+            await cmd.ExecuteNonQueryAsync();
+        }
+        var b = new NpgsqlConnectionStringBuilder(db) { SearchPath = schema };
+        return new Fresh(b.ConnectionString, async () =>
+        {
+            NpgsqlConnection.ClearAllPools();
+            await using var c = new NpgsqlConnection(db);
+            await c.OpenAsync();
+            await using var cmd = new NpgsqlCommand($"DROP SCHEMA {schema} CASCADE", c);
+            await cmd.ExecuteNonQueryAsync();
+        });
+    }
+
+    /// <summary>What one measurement found: joins per second near empty and at the seated count, and the players' run.</summary>
+    private sealed record Figures(int Processes, double JoinsEmpty, double JoinsSeated, int Seated, double ReportsPerSecond, LoadRun? Reports, int Failures)
+    {
+        public static void PrintRatio(Figures one, Figures two)
+        {
+            static string R(double a, double b) => b > 0 ? $"{a / b:0.00}x" : "n/a";
+            if (one.Reports != null)
+                Console.WriteLine($"score reports/s, 2 processes / 1: {two.ReportsPerSecond:0} / {one.ReportsPerSecond:0} = {R(two.ReportsPerSecond, one.ReportsPerSecond)}");
+            if (one.JoinsEmpty > 0)
+                Console.WriteLine($"joins/s near empty, 2 processes / 1: {two.JoinsEmpty:0} / {one.JoinsEmpty:0} = {R(two.JoinsEmpty, one.JoinsEmpty)}");
+            if (one.JoinsSeated > 0)
+                Console.WriteLine($"joins/s at {one.Seated} seated, 2 processes / 1: {two.JoinsSeated:0} / {one.JoinsSeated:0} = {R(two.JoinsSeated, one.JoinsSeated)}");
+        }
+    }
+
+    private static async Task<Figures> Measure(string db, string settings, bool withProofs, int processes, int players, int reports,
+        int joins, int seated, int concurrency, double rate, ServerSettings keys, string[]? cores)
     {
         var servers = new List<Process>();
         try
@@ -106,39 +189,55 @@ public static class Program
             var urls = new List<string>();
             for (int i = 0; i < processes; i++)
             {
-                var (p, url) = await StartServer(db, settings, withProofs);
+                var (p, url) = await StartServer(db, settings, withProofs, cores?[i]);
                 servers.Add(p);
                 urls.Add(url);
             }
             var run = new LoadRun(urls, rate, keys.NetworkKey, keys.CipherIv, withProofs);
             string prefix = (withProofs ? "on-" : "off-") + Guid.NewGuid().ToString("N")[..6] + "-";
             int times = (int)(await run.Call("Activity/getCurActivityInfo", "{}", null, prefix + "probe"))!["times"]!;
-            // Warm-up (compiled code, pooled connections) on players of their own; not counted.
-            await Task.WhenAll(Enumerable.Range(0, 50).Select(p => run.Player(prefix + "warm-" + p, times, 5)));
-            // Every player registers before the measured run (a first contact, not a score report).
-            if (withProofs)
+            string engine = (IsPostgres(db) ? "PostgreSQL" : "SQLite") + (withProofs ? ", proofs on" : ", proofs off");
+            string pinned = cores == null ? "" : " on CPUs " + string.Join(" / ", cores.Take(processes));
+            // Warm-up in the measured window; its seats are counted among the seated, its requests are not timed.
+            await Task.WhenAll(Enumerable.Range(0, Warm).Select(p => run.Player(prefix + "warm-" + p, times, 5)));
+            // Every player registers before it is measured (a first contact, not a join nor a score report).
+            await Register(run, withProofs, concurrency, Enumerable.Range(0, joins).Select(p => prefix + "join-" + p)
+                .Concat(Enumerable.Range(0, seated).Select(p => prefix + "seat-" + p))
+                .Concat(Enumerable.Range(0, seated > 0 ? joins : 0).Select(p => prefix + "late-" + p))
+                .Concat(Enumerable.Range(0, players).Select(p => prefix + "load-" + p)));
+
+            double joinsEmpty = 0, joinsSeated = 0;
+            if (joins > 0)
             {
-                using var registering = new SemaphoreSlim(concurrency);
-                await Task.WhenAll(Enumerable.Range(0, players).Select(async p =>
+                joinsEmpty = await Joins(run, servers, engine, processes, pinned, prefix + "join-", joins, times, concurrency, $"near empty ({Warm} warm-up seats)");
+                if (seated > 0)
                 {
-                    await registering.WaitAsync();
-                    try { await run.Registered(prefix + "load-" + p); }
-                    finally { registering.Release(); }
-                }));
+                    var filling = Stopwatch.StartNew();
+                    var cpu = CpuOf(servers);
+                    await ForEach(seated, concurrency, p => run.Join(prefix + "seat-" + p, times));
+                    Console.WriteLine($"  seated {seated} more players in {filling.Elapsed.TotalSeconds:0.0} s = {seated / filling.Elapsed.TotalSeconds:0} joins/s");
+                    PrintCpu(servers, cpu, filling.Elapsed);
+                    joinsSeated = await Joins(run, servers, engine, processes, pinned, prefix + "late-", joins, times, concurrency,
+                        $"at {seated + joins + Warm} seated");
+                    Console.WriteLine($"  joins/s at {seated + joins + Warm} seated / near empty: {joinsSeated:0} / {joinsEmpty:0} = {joinsSeated / Math.Max(1e-9, joinsEmpty):0.00}x");
+                }
             }
-            run.Reset();
-            var clock = Stopwatch.StartNew();
-            using var gate = new SemaphoreSlim(concurrency);
-            await Task.WhenAll(Enumerable.Range(0, players).Select(async p =>
+            LoadRun? reportRun = null;
+            double reportsPerSecond = 0;
+            if (players > 0)
             {
-                await gate.WaitAsync();
-                try { await run.Player(prefix + "load-" + p, times, reports); }
-                finally { gate.Release(); }
-            }));
-            clock.Stop();
-            string engine = db.Contains("Host=", StringComparison.OrdinalIgnoreCase) ? "PostgreSQL" : "SQLite";
-            run.Print(engine + (withProofs ? ", proofs on" : ", proofs off"), processes, players, clock.Elapsed);
-            return run;
+                run.Reset();
+                var cpu = CpuOf(servers);
+                var clock = Stopwatch.StartNew();
+                await ForEach(players, concurrency, p => run.Player(prefix + "load-" + p, times, reports));
+                clock.Stop();
+                run.Print(engine, processes, players, clock.Elapsed, pinned);
+                PrintCpu(servers, cpu, clock.Elapsed);
+                reportsPerSecond = (double)players * reports / clock.Elapsed.TotalSeconds;
+                Console.WriteLine($"  score reports (after the join) {reportsPerSecond:0}/s");
+                reportRun = run;
+            }
+            return new Figures(processes, joinsEmpty, joinsSeated, seated + joins + Warm, reportsPerSecond, reportRun, run.Failures);
         }
         finally
         {
@@ -150,13 +249,64 @@ public static class Program
         }
     }
 
-    private static async Task<(Process, string)> StartServer(string db, string settings, bool withProofs)
+    private static async Task ForEach(int count, int concurrency, Func<int, Task> each)
+    {
+        using var gate = new SemaphoreSlim(concurrency);
+        await Task.WhenAll(Enumerable.Range(0, count).Select(async p =>
+        {
+            await gate.WaitAsync();
+            try { await each(p); }
+            finally { gate.Release(); }
+        }));
+    }
+
+    private static async Task Register(LoadRun run, bool withProofs, int concurrency, IEnumerable<string> ids)
+    {
+        if (!withProofs) return;
+        var list = ids.ToList();
+        await ForEach(list.Count, concurrency, p => run.Registered(list[p]));
+    }
+
+    // The server processes' CPU times, then the load tool's own.
+    private static TimeSpan[] CpuOf(List<Process> servers) =>
+        servers.Append(Process.GetCurrentProcess()).Select(p => { p.Refresh(); return p.TotalProcessorTime; }).ToArray();
+
+    // How busy each server process was: CPU time over the phase's time, in cores.
+    private static void PrintCpu(List<Process> servers, TimeSpan[] before, TimeSpan elapsed)
+    {
+        var after = CpuOf(servers);
+        string Cores(int i) => $"{(after[i] - before[i]).TotalSeconds / elapsed.TotalSeconds:0.00} cores";
+        Console.WriteLine("  server CPU: " + string.Join(", ", servers.Select((_, i) => $"process {i + 1} {Cores(i)}")) + $"; load tool {Cores(servers.Count)}");
+    }
+
+    private static async Task<double> Joins(LoadRun run, List<Process> servers, string engine, int processes, string pinned, string prefix, int joins, int times, int concurrency, string when)
+    {
+        run.Reset();
+        var cpu = CpuOf(servers);
+        var clock = Stopwatch.StartNew();
+        await ForEach(joins, concurrency, p => run.Join(prefix + p, times));
+        clock.Stop();
+        double perSecond = joins / clock.Elapsed.TotalSeconds;
+        Console.WriteLine($"{engine}, {processes} process(es){pinned}: {joins} joins {when} in {clock.Elapsed.TotalSeconds:0.00} s = {perSecond:0} joins/s, {run.Failures} failed so far");
+        run.PrintLatencies();
+        PrintCpu(servers, cpu, clock.Elapsed);
+        return perSecond;
+    }
+
+    private static async Task<(Process, string)> StartServer(string db, string settings, bool withProofs, string? cpus)
     {
         var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();
         int port = ((IPEndPoint)probe.LocalEndpoint).Port;
         probe.Stop();
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        // Pinned: the process runs under taskset on its own CPUs, as if on a machine of that size.
+        var psi = new ProcessStartInfo(cpus == null ? "dotnet" : "taskset") { RedirectStandardOutput = true, UseShellExecute = false };
+        if (cpus != null)
+        {
+            psi.ArgumentList.Add("-c");
+            psi.ArgumentList.Add(cpus);
+            psi.ArgumentList.Add("dotnet");
+        }
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Tilevale.LocalServer.dll"), "--port", port.ToString(), "--db", db, "--settings", settings, "--quiet" })
             psi.ArgumentList.Add(a);
         if (!withProofs) psi.ArgumentList.Add("--no-proofs");
@@ -201,6 +351,9 @@ public static class Program
         }
 
         public Task Registered(string player) => SecretOf(player);
+
+        // A join as the game sends it: the first score report of a player new to the window.
+        public Task Join(string id, int times) => Call("Activity/updateScore", Message(id, times, 0), new Random(id.GetHashCode()), id);
 
         // The player's secret: registered on first use (with its own id), as the game does.
         private async Task<string> SecretOf(string player)
@@ -259,10 +412,16 @@ public static class Program
             return JObject.Parse(WireCipher.Decrypt(text, key, iv))["result"];
         }
 
-        public void Print(string engine, int processes, int players, TimeSpan elapsed)
+        public void Print(string engine, int processes, int players, TimeSpan elapsed, string pinned)
         {
             var all = latencies.Values.SelectMany(v => v).ToList();
-            Console.WriteLine($"{engine}, {processes} process(es), {players} players: {all.Count} requests in {elapsed.TotalSeconds:0.0} s = {all.Count / elapsed.TotalSeconds:0} requests/s, {Failures} failed");
+            Console.WriteLine($"{engine}, {processes} process(es){pinned}, {players} players: {all.Count} requests in {elapsed.TotalSeconds:0.0} s = {all.Count / elapsed.TotalSeconds:0} requests/s, {Failures} failed");
+            PrintLatencies();
+        }
+
+        public void PrintLatencies()
+        {
+            var all = latencies.Values.SelectMany(v => v).ToList();
             Console.WriteLine($"  all requests        p50 {P(all, 0.50),7:0.00} ms  p99 {P(all, 0.99),7:0.00} ms");
             foreach (var (route, list) in latencies.OrderBy(e => e.Key, StringComparer.Ordinal))
                 Console.WriteLine($"  {route,-32} p50 {P(list, 0.50),7:0.00} ms  p99 {P(list, 0.99),7:0.00} ms  ({list.Count})");

@@ -60,7 +60,8 @@ public class ScaleTests : IDisposable
             Assert.Equal(fromA, fromB);
             Assert.Equal(increments[p].Sum(), fromA.Single(r => r.id == "pl-" + p).score);
         }
-        // Every player sits in exactly one group: the groups hold each player once and are full but the last.
+        // Every player sits in exactly one group: the groups hold each player once and are full but the last
+        // of each lane (the league's groups fill side by side, a few at a time).
         var seats = new Dictionary<string, int>();
         for (int p = 0; p < players; p += 1)
         {
@@ -68,8 +69,10 @@ public class ScaleTests : IDisposable
             seats["pl-" + p] = (int)r!["groupId"]!;
             groups.Add((int)r["groupId"]!);
         }
-        Assert.Equal((players + 29) / 30, groups.Count);
-        Assert.All(seats.GroupBy(s => s.Value).SkipLast(1), g => Assert.Equal(30, g.Count()));
+        int lanes = Tilevale.Server.Storage.PostgresStore.OpenGroupsPerLeague;
+        Assert.InRange(groups.Count, (players + 29) / 30, (players + 29) / 30 + lanes - 1);
+        Assert.InRange(seats.GroupBy(s => s.Value).Count(g => g.Count() < 30), 0, lanes);
+        Assert.All(seats.GroupBy(s => s.Value), g => Assert.InRange(g.Count(), 1, 30));
     }
 
     private static List<(string id, int score, long stamp)> Players(JArray rows) =>

@@ -51,8 +51,11 @@ public class StoreSuite
             var seat = (await store.FindSeat("SunRushActivity", 1, "p" + i))!;
             groups[seat.Group.GroupId] = seat.Players.Count;
         }
-        Assert.Equal(4, groups.Count);
-        Assert.All(groups.Values, n => Assert.Equal(5, n));
+        // Full groups, but for the last of each lane (PostgreSQL fills a few side by side; SQLite one at a time).
+        int lanes = ((SqlStore)store).Lanes;
+        Assert.InRange(groups.Count, 4, 4 + lanes - 1);
+        Assert.InRange(groups.Values.Count(n => n < 5), 0, lanes);
+        Assert.Equal(20, groups.Values.Sum());
     }
 
     public static TheoryData<string, ScoreMode, int, int, int[], int[]> ScoreCases()

@@ -30,25 +30,16 @@ public abstract partial class SqlStore
         return await Scalar(c, null, "SELECT secret_hash FROM players WHERE player_id = @p", ("p", playerId)) as string;
     }
 
+    // On its own: one statement on PostgreSQL (the sweep, now and then, another).
     public async Task<bool> UseNonce(string playerId, string nonce, long expires, long now)
     {
         await using var c = await Open();
-        await using var tx = await BeginWrite(c);
-        try
+        if (Interlocked.Increment(ref noncesSinceSweep) >= SweepEvery)
         {
-            if (Interlocked.Increment(ref noncesSinceSweep) >= SweepEvery)
-            {
-                Interlocked.Exchange(ref noncesSinceSweep, 0);
-                await Exec(c, tx, "DELETE FROM request_nonces WHERE expires < @now", ("now", now));
-            }
-            int n = await Exec(c, tx, "INSERT INTO request_nonces (player_id, nonce, expires) VALUES (@p, @n, @e) ON CONFLICT DO NOTHING",
-                ("p", playerId), ("n", nonce), ("e", expires));
-            await tx.CommitAsync();
-            return n > 0;
+            Interlocked.Exchange(ref noncesSinceSweep, 0);
+            await WriteAlone(c, "DELETE FROM request_nonces WHERE expires < @now", ("now", now));
         }
-        finally
-        {
-            EndWrite();
-        }
+        return await WriteAlone(c, "INSERT INTO request_nonces (player_id, nonce, expires) VALUES (@p, @n, @e) ON CONFLICT DO NOTHING",
+            ("p", playerId), ("n", nonce), ("e", expires)) > 0;
     }
 }

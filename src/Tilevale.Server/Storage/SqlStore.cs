@@ -7,8 +7,8 @@ namespace Tilevale.Server.Storage;
 /// <summary>
 /// The SQL both engines share: parameterised statements only, one transaction per operation, schema created
 /// and migrated at start under a version table. The engines differ in how they open connections, how they
-/// serialise the seating of one window (a process lock for SQLite, an advisory lock for PostgreSQL) and in
-/// row locking.
+/// serialise the filling of a lane of groups (the process's write turn for SQLite, an advisory lock per lane for
+/// PostgreSQL) and in row locking.
 /// </summary>
 public abstract partial class SqlStore : IServerStore
 {
@@ -72,6 +72,27 @@ public abstract partial class SqlStore : IServerStore
             """,
         ],
         [
+            // Joins stay cheap as a window fills: member counts live in a table of their own (changed in place,
+            // no index on them), open groups are flagged and indexed apart (a group is closed once, when full),
+            // a group belongs to one of a few lanes of its league and target that fill side by side, group ids
+            // come from a counter per window, and a player's seats of a window are found by an index.
+            """
+            CREATE TABLE group_counts (
+              family TEXT NOT NULL, times BIGINT NOT NULL, group_id BIGINT NOT NULL, members BIGINT NOT NULL,
+              PRIMARY KEY (family, times, group_id))
+            """,
+            "INSERT INTO group_counts (family, times, group_id, members) SELECT family, times, group_id, members FROM event_groups",
+            "ALTER TABLE event_groups ADD COLUMN is_open BIGINT NOT NULL DEFAULT 1",
+            "ALTER TABLE event_groups ADD COLUMN lane BIGINT NOT NULL DEFAULT 0",
+            "UPDATE event_groups SET is_open = CASE WHEN members < size THEN 1 ELSE 0 END",
+            "DROP INDEX groups_with_room",
+            "ALTER TABLE event_groups DROP COLUMN members",
+            "CREATE INDEX open_groups ON event_groups (family, times, league, target, lane, group_id) WHERE is_open = 1",
+            "CREATE TABLE window_group_ids (family TEXT NOT NULL, times BIGINT NOT NULL, last_id BIGINT NOT NULL, PRIMARY KEY (family, times))",
+            "INSERT INTO window_group_ids (family, times, last_id) SELECT family, times, MAX(group_id) FROM event_groups GROUP BY family, times",
+            "CREATE INDEX seats_by_window_player ON seats (family, times, player_id, race)",
+        ],
+        [
             // Each cloud save's size (UTF-8 bytes of its data and summary), so an owner's saves are capped in rows
             // and bytes without reading them; the saves by owner key, and the purchases by player.
             "ALTER TABLE cloud_saves ADD COLUMN bytes BIGINT NOT NULL DEFAULT 0",
@@ -98,9 +119,6 @@ public abstract partial class SqlStore : IServerStore
 
     /// <summary>Ends the write turn taken by <see cref="BeginWrite"/>.</summary>
     protected virtual void EndWrite() { }
-
-    /// <summary>Serialises the seating of one window across every server on the database (inside the transaction).</summary>
-    protected abstract Task LockWindow(DbConnection c, DbTransaction tx, string family, int times);
 
     /// <summary>Appended to a SELECT that reads a row about to be changed.</summary>
     protected abstract string ForUpdate { get; }
@@ -144,11 +162,10 @@ public abstract partial class SqlStore : IServerStore
     public async Task<GroupView?> FindSeat(string family, int times, string playerId)
     {
         await using var c = await Open();
-        var seat = await ReadSeat(c, null, family, times, null, playerId, false);
+        var seat = await ReadGroupOf(c, family, times, null, playerId);
         if (seat == null) return null;
         var group = await ReadGroup(c, null, family, times, seat.Value.groupId);
-        var players = await ReadPlayers(c, null, family, times, seat.Value.groupId);
-        return new GroupView(group, players, players.First(p => p.PlayerId == playerId && p.Race == seat.Value.row.Race));
+        return new GroupView(group, seat.Value.players, seat.Value.self);
     }
 
     public async Task<IReadOnlyList<SeatRow>> GroupPlayers(string family, int times, int groupId)
@@ -157,30 +174,59 @@ public abstract partial class SqlStore : IServerStore
         return await ReadPlayers(c, null, family, times, groupId);
     }
 
+    // A report is one read (the seat with its group's players) and one write that holds only if the seat is still
+    // as read; a seat changed meanwhile (the same player's report on another process) is read and judged again.
     public async Task<GroupView?> SeatAndReport(string family, int times, int race, string playerId, SeatPlace? place, ScoreReport? report, long now)
     {
         await using var c = await Open();
-        bool made = false;
-        if (place != null && await ReadSeat(c, null, family, times, race, playerId, false) == null)
-            made = await Seat(c, family, times, race, playerId, place, now);
+        bool made = false, seated = false;
+        for (int attempt = 0; ; attempt++)
+        {
+            var seat = await ReadGroupOf(c, family, times, race, playerId);
+            if (seat == null)
+            {
+                if (place == null || seated) return null;
+                made = await Seat(c, family, times, race, playerId, place, now);
+                seated = true;
+                continue;
+            }
+            var (gid, players, self, credit) = seat.Value;
+            if (report != null && report.Value != self.Reported)
+            {
+                var (score, nextCredit) = NextScore(self.Score, report, credit, now);
+                long updated = score != self.Score ? now : self.Updated;
+                int changed = await WriteAlone(c,
+                    """
+                    UPDATE seats SET score = @s, reported = @rep, updated = @u, credit_from = @cr
+                    WHERE family = @f AND times = @t AND race = @r AND player_id = @p AND score = @os AND reported = @orep AND credit_from = @ocr
+                    """,
+                    ("s", score), ("rep", report.Value), ("u", updated), ("cr", nextCredit),
+                    ("f", family), ("t", times), ("r", race), ("p", playerId), ("os", self.Score), ("orep", self.Reported), ("ocr", credit));
+                if (changed == 0)
+                {
+                    if (attempt < MaxTries) continue;
+                    throw new StoreException($"the seat of {playerId} kept changing during a report");
+                }
+                var changedSelf = self with { Score = score, Reported = report.Value, Updated = updated };
+                players = players.Select(p => ReferenceEquals(p, self) ? changedSelf : p).ToList();
+                self = changedSelf;
+            }
+            var group = made ? await ReadGroupRow(c, null, family, times, gid) : await ReadGroup(c, null, family, times, gid);
+            return new GroupView(group, players, self);
+        }
+    }
+
+    private const int MaxTries = 100;
+
+    /// <summary>Runs one change on its own (PostgreSQL: one statement, committed as it runs).</summary>
+    protected virtual async Task<int> WriteAlone(DbConnection c, string sql, params (string, object?)[] args)
+    {
         await using var tx = await BeginWrite(c);
         try
         {
-            var seat = await ReadSeat(c, tx, family, times, race, playerId, true);
-            if (seat == null) return null;
-            var (gid, row, credit) = seat.Value;
-            if (report != null && report.Value != row.Reported)
-            {
-                var (score, nextCredit) = NextScore(row.Score, report, credit, now);
-                await Exec(c, tx,
-                    "UPDATE seats SET score = @s, reported = @rep, updated = @u, credit_from = @cr WHERE family = @f AND times = @t AND race = @r AND player_id = @p",
-                    ("s", score), ("rep", report.Value), ("u", score != row.Score ? now : row.Updated), ("cr", nextCredit),
-                    ("f", family), ("t", times), ("r", race), ("p", playerId));
-            }
-            var group = made ? await ReadGroupRow(c, tx, family, times, gid) : await ReadGroup(c, tx, family, times, gid);
-            var players = await ReadPlayers(c, tx, family, times, gid);
+            int n = await Exec(c, tx, sql, args);
             await tx.CommitAsync();
-            return new GroupView(group, players, players.First(p => p.PlayerId == playerId && p.Race == race));
+            return n;
         }
         finally
         {
@@ -188,22 +234,73 @@ public abstract partial class SqlStore : IServerStore
         }
     }
 
-    // Seating in a transaction of its own, as short as it can be: the window's seating is serialised while it
-    // runs. True when it made a new group. A player seated meanwhile (a retry on another process) is left as is.
+    // The player's seat of the race (null: the latest race) with the players of its group, in one statement.
+    private async Task<(int groupId, IReadOnlyList<SeatRow> players, SeatRow self, long credit)?> ReadGroupOf(
+        DbConnection c, string family, int times, int? race, string playerId)
+    {
+        string mine = race is int
+            ? "SELECT m.group_id FROM seats m WHERE m.family = @f AND m.times = @t AND m.race = @r AND m.player_id = @p"
+            : "SELECT m.group_id FROM seats m WHERE m.family = @f AND m.times = @t AND m.player_id = @p ORDER BY m.race DESC LIMIT 1";
+        await using var cmd = Command(c, null,
+            $"SELECT player_id, race, score, reported, updated, credit_from, group_id FROM seats WHERE family = @f AND times = @t AND group_id = ({mine})",
+            ("f", family), ("t", times), ("r", race ?? 0), ("p", playerId));
+        await using var r = await cmd.ExecuteReaderAsync();
+        var list = new List<SeatRow>();
+        SeatRow? self = null;
+        long credit = 0;
+        int groupId = 0;
+        while (await r.ReadAsync())
+        {
+            var row = new SeatRow(r.GetString(0), I(r, 1), I(r, 2), I(r, 3), L(r, 4));
+            list.Add(row);
+            groupId = I(r, 6);
+            if (row.PlayerId == playerId && (race == null || row.Race == race))
+            {
+                self = row;
+                credit = L(r, 5);
+            }
+        }
+        return self == null ? null : (groupId, list, self, credit);
+    }
+
+    // Seating in a transaction of its own, as short as it can be. The lane of the league and target is held
+    // while it runs: within a lane one join at a time picks, fills, closes and makes groups, so a lane never has
+    // two groups with room but for a player who sits in the open one already (an earlier race). True when it
+    // made a new group. A player seated meanwhile (a retry on another process) is left as is.
     private async Task<bool> Seat(DbConnection c, string family, int times, int race, string playerId, SeatPlace place, long now)
     {
         await using var tx = await BeginWrite(c);
         try
         {
-            await LockWindow(c, tx, family, times);
-            if (await ReadSeat(c, tx, family, times, race, playerId, false) != null) return false;
-            var (groupId, made) = await FindOrMakeGroup(c, tx, family, times, playerId, place);
-            await Exec(c, tx,
-                "INSERT INTO seats (family, times, race, player_id, group_id, score, reported, updated, credit_from) VALUES (@f, @t, @r, @p, @g, 0, -1, @now, @cr)",
-                ("f", family), ("t", times), ("r", race), ("p", playerId), ("g", groupId), ("now", now), ("cr", place.CreditFrom ?? now));
-            await Exec(c, tx, "UPDATE event_groups SET members = members + 1 WHERE family = @f AND times = @t AND group_id = @g",
-                ("f", family), ("t", times), ("g", groupId));
+            int lane = await TakeLane(c, tx, family, times, place.League, place.Target);
+            int groupId, size;
+            long members;
+            bool made = false;
+            if (await SeatInOpenGroup(c, tx, family, times, lane, race, playerId, place, now) is var (open, openSize, counted))
+            {
+                if (counted is not long n)
+                {
+                    await tx.RollbackAsync();
+                    return false;
+                }
+                (groupId, size, members) = (open, openSize, n);
+            }
+            else
+            {
+                (groupId, size) = await MakeGroup(c, tx, family, times, lane, place);
+                made = true;
+                if (await SeatIn(c, tx, family, times, groupId, race, playerId, place, now) is not long n)
+                {
+                    await tx.RollbackAsync();
+                    return false;
+                }
+                members = n;
+            }
+            if (members >= size)
+                await Exec(c, tx, "UPDATE event_groups SET is_open = 0 WHERE family = @f AND times = @t AND group_id = @g",
+                    ("f", family), ("t", times), ("g", groupId));
             await tx.CommitAsync();
+            if (made) GroupMade(family, times, groupId);
             return made;
         }
         finally
@@ -235,39 +332,84 @@ public abstract partial class SqlStore : IServerStore
         return (score, mark);
     }
 
-    private async Task<(int id, bool made)> FindOrMakeGroup(DbConnection c, DbTransaction tx, string family, int times, string playerId, SeatPlace place)
+    /// <summary>Called after a join made a new group (committed), with the group's id in its window.</summary>
+    protected virtual void GroupMade(string family, int times, int groupId) { }
+
+    /// <summary>Lanes of one league and target that fill groups side by side (each has at most one group with
+    /// room, so a league ends a window with at most this many part-filled groups).</summary>
+    public virtual int Lanes => 1;
+
+    /// <summary>
+    /// Takes (inside the transaction) one lane of the league and target, held to the end of the transaction,
+    /// and returns it: the lowest that is free, else waits for one. Never returns a lane another join holds.
+    /// </summary>
+    protected abstract Task<int> TakeLane(DbConnection c, DbTransaction tx, string family, int times, int league, int target);
+
+    // The lane's oldest group with room that the player (an earlier race) is not in.
+    protected const string OpenGroupOfLane =
+        """
+        SELECT g.group_id, g.size FROM event_groups g
+        WHERE g.family = @f AND g.times = @t AND g.league = @l AND g.target = @g AND g.lane = @lane AND g.is_open = 1
+          AND NOT EXISTS (SELECT 1 FROM seats s WHERE s.family = g.family AND s.times = g.times AND s.group_id = g.group_id AND s.player_id = @p)
+        ORDER BY g.group_id LIMIT 1
+        """;
+
+    protected const string NewSeat =
+        """
+        INSERT INTO seats (family, times, race, player_id, group_id, score, reported, updated, credit_from)
+        VALUES (@f, @t, @r, @p, @gid, 0, -1, @now, @cr) ON CONFLICT DO NOTHING
+        """;
+
+    /// <summary>
+    /// Seats the player in the lane's open group (run after the lane is taken, in statements of their own, so they
+    /// see what the lane's last holder committed). Null: the lane has no group with room for the player; else the
+    /// group, its size and its member count after the seat (null: the player was seated meanwhile, nothing done).
+    /// </summary>
+    protected virtual async Task<(int groupId, int size, long? members)?> SeatInOpenGroup(DbConnection c, DbTransaction tx,
+        string family, int times, int lane, int race, string playerId, SeatPlace place, long now)
     {
-        // A group with a free seat, of the league and target, that the player (an earlier race) is not in.
-        object? open = await Scalar(c, tx,
-            """
-            SELECT MAX(g.group_id) FROM event_groups g
-            WHERE g.family = @f AND g.times = @t AND g.league = @l AND g.target = @g AND g.members < g.size
-              AND NOT EXISTS (SELECT 1 FROM seats s WHERE s.family = g.family AND s.times = g.times AND s.group_id = g.group_id AND s.player_id = @p)
-            """,
-            ("f", family), ("t", times), ("l", place.League), ("g", place.Target), ("p", playerId));
-        if (open is not null and not DBNull) return (Convert.ToInt32(open), false);
-        object? last = await Scalar(c, tx, "SELECT MAX(group_id) FROM event_groups WHERE family = @f AND times = @t", ("f", family), ("t", times));
-        int id = last is null or DBNull ? 1 : Convert.ToInt32(last) + 1;
-        await Exec(c, tx,
-            """
-            INSERT INTO event_groups (family, times, group_id, league, grp_level, begin_time, end_time, size, target, members)
-            VALUES (@f, @t, @id, @l, @lv, @b, @e, @s, @g, 0)
-            """,
-            ("f", family), ("t", times), ("id", id), ("l", place.League), ("lv", place.Level), ("b", place.BeginTime), ("e", place.EndTime),
-            ("s", Math.Max(1, place.Size)), ("g", place.Target));
-        return (id, true);
+        int groupId, size;
+        await using (var cmd = Command(c, tx, OpenGroupOfLane,
+            ("f", family), ("t", times), ("l", place.League), ("g", place.Target), ("lane", lane), ("p", playerId)))
+        await using (var r = await cmd.ExecuteReaderAsync())
+        {
+            if (!await r.ReadAsync()) return null;
+            (groupId, size) = (I(r, 0), I(r, 1));
+        }
+        return (groupId, size, await SeatIn(c, tx, family, times, groupId, race, playerId, place, now));
     }
 
-    private async Task<(int groupId, SeatRow row, long credit)?> ReadSeat(DbConnection c, DbTransaction? tx, string family, int times, int? race, string playerId, bool forUpdate)
+    // The member count after the seat, or null when the player was seated meanwhile.
+    private async Task<long?> SeatIn(DbConnection c, DbTransaction tx, string family, int times, int groupId, int race, string playerId, SeatPlace place, long now)
     {
-        string sql = race is int
-            ? "SELECT group_id, race, score, reported, updated, credit_from FROM seats WHERE family = @f AND times = @t AND race = @r AND player_id = @p"
-            : "SELECT group_id, race, score, reported, updated, credit_from FROM seats WHERE family = @f AND times = @t AND player_id = @p ORDER BY race DESC LIMIT 1";
-        if (forUpdate) sql += ForUpdate;
-        await using var cmd = Command(c, tx, sql, ("f", family), ("t", times), ("r", race ?? 0), ("p", playerId));
-        await using var r = await cmd.ExecuteReaderAsync();
-        if (!await r.ReadAsync()) return null;
-        return (I(r, 0), new SeatRow(playerId, I(r, 1), I(r, 2), I(r, 3), L(r, 4)), L(r, 5));
+        if (await Exec(c, tx, NewSeat, ("f", family), ("t", times), ("r", race), ("p", playerId), ("gid", groupId), ("now", now),
+                ("cr", place.CreditFrom ?? now)) == 0)
+            return null;
+        return Convert.ToInt64(await Scalar(c, tx,
+            "UPDATE group_counts SET members = members + 1 WHERE family = @f AND times = @t AND group_id = @g RETURNING members",
+            ("f", family), ("t", times), ("g", groupId)));
+    }
+
+    private async Task<(int id, int size)> MakeGroup(DbConnection c, DbTransaction tx, string family, int times, int lane, SeatPlace place)
+    {
+        object? next = await Scalar(c, tx,
+            """
+            INSERT INTO window_group_ids (family, times, last_id) VALUES (@f, @t, 1)
+            ON CONFLICT (family, times) DO UPDATE SET last_id = window_group_ids.last_id + 1 RETURNING last_id
+            """,
+            ("f", family), ("t", times));
+        int id = Convert.ToInt32(next);
+        int size = Math.Max(1, place.Size);
+        await Exec(c, tx,
+            """
+            INSERT INTO event_groups (family, times, group_id, league, grp_level, begin_time, end_time, size, target, is_open, lane)
+            VALUES (@f, @t, @id, @l, @lv, @b, @e, @s, @g, 1, @lane)
+            """,
+            ("f", family), ("t", times), ("id", id), ("l", place.League), ("lv", place.Level), ("b", place.BeginTime), ("e", place.EndTime),
+            ("s", size), ("g", place.Target), ("lane", lane));
+        await Exec(c, tx, "INSERT INTO group_counts (family, times, group_id, members) VALUES (@f, @t, @id, 0)",
+            ("f", family), ("t", times), ("id", id));
+        return (id, size);
     }
 
     public async Task<int?> LastSeatTimes(string family, string playerId, int beforeTimes)
@@ -280,46 +422,38 @@ public abstract partial class SqlStore : IServerStore
 
     // ---- the player's level ----
 
+    // One read, and a write only when the record rises (held only if it is still as read).
     public async Task<int> ReportLevel(string playerId, int? reported, long levelMs, long now)
     {
         await using var c = await Open();
-        await using var tx = await BeginWrite(c);
-        try
+        for (int attempt = 0; attempt < MaxTries; attempt++)
         {
-            if (reported is int first
-                && await Exec(c, tx, "INSERT INTO player_levels (player_id, level, credit_from) VALUES (@p, @l, @now) ON CONFLICT DO NOTHING",
-                    ("p", playerId), ("l", first), ("now", now)) > 0)
-            {
-                await tx.CommitAsync();
-                return first;
-            }
-            long level = 0, credit = now;
-            await using (var cmd = Command(c, tx, "SELECT level, credit_from FROM player_levels WHERE player_id = @p" + ForUpdate, ("p", playerId)))
+            long level, credit;
+            await using (var cmd = Command(c, null, "SELECT level, credit_from FROM player_levels WHERE player_id = @p", ("p", playerId)))
             await using (var r = await cmd.ExecuteReaderAsync())
             {
-                if (!await r.ReadAsync()) return 0;
+                if (!await r.ReadAsync())
+                {
+                    if (reported is not int first) return 0;
+                    await r.DisposeAsync();
+                    if (await WriteAlone(c, "INSERT INTO player_levels (player_id, level, credit_from) VALUES (@p, @l, @now) ON CONFLICT DO NOTHING",
+                            ("p", playerId), ("l", first), ("now", now)) > 0)
+                        return first;
+                    continue;
+                }
                 level = L(r, 0);
                 credit = L(r, 1);
             }
-            if (reported is int value && value > level)
-            {
-                long rise = value - level;
-                if (levelMs > 0) rise = Math.Min(rise, Math.Max(0, (now - credit) / levelMs));
-                if (rise > 0)
-                {
-                    level += rise;
-                    if (levelMs > 0) credit += rise * levelMs;
-                    await Exec(c, tx, "UPDATE player_levels SET level = @l, credit_from = @cr WHERE player_id = @p",
-                        ("l", level), ("cr", credit), ("p", playerId));
-                }
-            }
-            await tx.CommitAsync();
-            return (int)Math.Min(level, int.MaxValue);
+            if (reported is not int value || value <= level) return (int)Math.Min(level, int.MaxValue);
+            long rise = value - level;
+            if (levelMs > 0) rise = Math.Min(rise, Math.Max(0, (now - credit) / levelMs));
+            if (rise <= 0) return (int)Math.Min(level, int.MaxValue);
+            long next = level + rise, nextCredit = levelMs > 0 ? credit + rise * levelMs : credit;
+            if (await WriteAlone(c, "UPDATE player_levels SET level = @l, credit_from = @cr WHERE player_id = @p AND level = @ol AND credit_from = @oc",
+                    ("l", next), ("cr", nextCredit), ("p", playerId), ("ol", level), ("oc", credit)) > 0)
+                return (int)Math.Min(next, int.MaxValue);
         }
-        finally
-        {
-            EndWrite();
-        }
+        throw new StoreException($"the level record of {playerId} kept changing during a report");
     }
 
     // ---- purchases ----
@@ -659,7 +793,7 @@ public abstract partial class SqlStore : IServerStore
         return await cmd.ExecuteScalarAsync();
     }
 
-    private static int I(DbDataReader r, int i) => (int)Math.Clamp(Convert.ToInt64(r.GetValue(i)), int.MinValue, int.MaxValue);
+    protected static int I(DbDataReader r, int i) => (int)Math.Clamp(Convert.ToInt64(r.GetValue(i)), int.MinValue, int.MaxValue);
 
     private static long L(DbDataReader r, int i) => Convert.ToInt64(r.GetValue(i));
 

@@ -111,7 +111,8 @@ public sealed class SqliteStore : SqlStore
 
     protected override void EndWrite() => writeTurn.Release();
 
-    protected override Task LockWindow(DbConnection c, DbTransaction tx, string family, int times) => Task.CompletedTask;
+    // One writer at a time already: a single lane, taken with the write turn.
+    protected override Task<int> TakeLane(DbConnection c, DbTransaction tx, string family, int times, int league, int target) => Task.FromResult(0);
 
     protected override Task LockSchema(DbConnection c, DbTransaction tx) => Task.CompletedTask;
 

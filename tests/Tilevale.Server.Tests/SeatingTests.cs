@@ -1,0 +1,153 @@
+using System.Data.Common;
+using Tilevale.Server.Storage;
+
+namespace Tilevale.Server.Tests;
+
+/// <summary>How joins fill groups when many arrive at once, on two stores (two server processes' worth) sharing
+/// one database, and how a database of the schema before member counts had their own table carries on.</summary>
+public class SeatingTests
+{
+    private const long T0 = 1_000_000;
+
+    public static TheoryData<string> Engines() => TestDatabases.Engines();
+
+    private static SeatPlace Place(int size, int league, int target) => new(league, 0, target, size, T0, T0 + 1000);
+
+    [Theory]
+    [MemberData(nameof(Engines))]
+    public async Task JoinsAtOnceFromTwoStoresFillEveryGroupOfALaneBeforeTheNext(string engine)
+    {
+        await using var db = await TestDatabases.Create(engine);
+        await using var one = await db.Open();
+        await using var two = await db.Open();
+        int lanes = ((SqlStore)one).Lanes;
+        const int players = 600, size = 7;
+        // Three leagues by two targets: 100 players each, so each ends with full groups and a part-filled one per lane.
+        SeatPlace PlaceOf(int p) => Place(size, league: p % 3, target: (p / 3) % 2 == 0 ? 0 : 15);
+        // Each player joins twice at once (a retry racing the first try), on either store.
+        var tries = Enumerable.Range(0, players).SelectMany(p => new[] { (p, store: p % 2 == 0 ? one : two), (p, store: p % 2 == 0 ? two : one) })
+            .Select(t => Task.Run(() => t.store.SeatAndReport("LeagueActivity", 9, 0, "j" + t.p, PlaceOf(t.p), null, T0)))
+            .ToArray();
+        var views = await Task.WhenAll(tries);
+
+        for (int p = 0; p < players; p++)
+        {
+            var (first, second) = (views[2 * p]!, views[2 * p + 1]!);
+            Assert.Equal(first.Group.GroupId, second.Group.GroupId);
+            Assert.Equal("j" + p, first.Self.PlayerId);
+            Assert.Equal((PlaceOf(p).League, PlaceOf(p).Target), (first.Group.League, first.Group.Target));
+        }
+        var seats = await Rows(engine, db.Connection, "SELECT player_id, group_id FROM seats WHERE family = 'LeagueActivity' AND times = 9");
+        Assert.Equal(players, seats.Count);
+        Assert.Equal(players, seats.Select(s => (string)s[0]).Distinct().Count());
+        var groups = await Rows(engine, db.Connection,
+            """
+            SELECT g.group_id, g.league, g.target, g.lane, c.members, g.is_open,
+                   (SELECT COUNT(*) FROM seats s WHERE s.family = g.family AND s.times = g.times AND s.group_id = g.group_id)
+            FROM event_groups g JOIN group_counts c ON c.family = g.family AND c.times = g.times AND c.group_id = g.group_id
+            WHERE g.family = 'LeagueActivity' AND g.times = 9
+            """);
+        Assert.All(groups, g => Assert.Equal(Convert.ToInt64(g[6]), Convert.ToInt64(g[4])));   // counts equal seat rows
+        Assert.All(groups, g => Assert.Equal(Convert.ToInt64(g[4]) < size ? 1L : 0L, Convert.ToInt64(g[5])));   // open while it has room
+        Assert.All(groups, g => Assert.InRange(Convert.ToInt64(g[3]), 0, lanes - 1));
+        foreach (var lane in groups.GroupBy(g => (L(g[1]), L(g[2]), L(g[3]))))
+        {
+            var partFilled = lane.Where(g => L(g[4]) < size).ToList();
+            Assert.True(partFilled.Count <= 1, $"league {lane.Key.Item1}, target {lane.Key.Item2}, lane {lane.Key.Item3}: groups " +
+                string.Join(", ", partFilled.Select(g => $"{g[0]} of {g[4]}")) + " have room");
+            // The one with room is the lane's newest.
+            if (partFilled.Count == 1) Assert.Equal(lane.Max(g => L(g[0])), L(partFilled[0][0]));
+        }
+        Assert.All(groups.GroupBy(g => (L(g[1]), L(g[2]))), bucket => Assert.Equal(100, bucket.Sum(g => L(g[4]))));
+    }
+
+    [Theory]
+    [MemberData(nameof(Engines))]
+    public async Task ReportsOfOnePlayerAtOnceOnTwoStoresLoseNone(string engine)
+    {
+        await using var db = await TestDatabases.Create(engine);
+        await using var one = await db.Open();
+        await using var two = await db.Open();
+        await one.SeatAndReport("Activity", 2, 0, "r", Place(30, 0, 0), null, T0);
+        // Scores only rise: whatever the order the reports land in, the last word is the highest report, and
+        // each answer holds at least its own report.
+        var reports = Enumerable.Range(1, 80).Select(v => Task.Run(async () =>
+            (v, view: await (v % 2 == 0 ? one : two).SeatAndReport("Activity", 2, 0, "r", null, new ScoreReport(v, ScoreMode.Monotonic, 0, 1000), T0 + v))))
+            .ToArray();
+        foreach (var (v, view) in await Task.WhenAll(reports)) Assert.InRange(view!.Self.Score, v, 80);
+        Assert.Equal(80, (await two.FindSeat("Activity", 2, "r"))!.Self.Score);
+        // The level record: the first report is taken as it is, later ones rise only as time allows (two levels
+        // in 250 ms at 100 ms a level), however many arrive at once on either store.
+        Assert.Equal(30, await one.ReportLevel("r", 30, 100, T0));
+        var levels = await Task.WhenAll(Enumerable.Range(0, 40).Select(i => Task.Run(() =>
+            (i % 2 == 0 ? one : two).ReportLevel("r", 31 + i, 100, T0 + 250))));
+        Assert.All(levels, l => Assert.InRange(l, 31, 32));
+        Assert.Equal(32, await two.ReportLevel("r", null, 100, T0 + 250));
+    }
+
+    [Theory]
+    [MemberData(nameof(Engines))]
+    public async Task ADatabaseOfTheOlderSchemaFillsItsPartFilledGroupFirst(string engine)
+    {
+        await using var db = await TestDatabases.Create(engine);
+        // The schema as it was before this store's member counts: its steps applied by hand, then a window with a
+        // full group (1) and a group with room (2) of league 4, both from the old member column.
+        int before = Array.FindIndex(SqlStore.Migrations, step => step.Any(sql => sql.Contains("CREATE TABLE group_counts", StringComparison.Ordinal)));
+        Assert.True(before > 0);
+        var old = new List<string> { "CREATE TABLE schema_version (version BIGINT NOT NULL)" };
+        for (int step = 0; step < before; step++)
+        {
+            old.AddRange(SqlStore.Migrations[step]);
+            old.Add($"INSERT INTO schema_version (version) VALUES ({step + 1})");
+        }
+        old.Add("INSERT INTO event_groups (family, times, group_id, league, grp_level, begin_time, end_time, size, target, members) VALUES ('LeagueActivity', 5, 1, 4, 0, 0, 9, 3, 0, 3)");
+        old.Add("INSERT INTO event_groups (family, times, group_id, league, grp_level, begin_time, end_time, size, target, members) VALUES ('LeagueActivity', 5, 2, 4, 0, 0, 9, 3, 0, 1)");
+        foreach (var (player, group) in new[] { ("o1", 1), ("o2", 1), ("o3", 1), ("o4", 2) })
+            old.Add($"INSERT INTO seats (family, times, race, player_id, group_id, score, reported, updated) VALUES ('LeagueActivity', 5, 0, '{player}', {group}, 0, -1, 0)");
+        await Run(engine, db.Connection, old);
+
+        await using var store = await db.Open();
+        Assert.Equal(SqlStore.LatestVersion, store.SchemaVersion);
+        var joined = new List<int>();
+        foreach (string p in new[] { "n1", "n2", "n3" })
+            joined.Add((await store.SeatAndReport("LeagueActivity", 5, 0, p, Place(3, 4, 0), null, T0))!.Group.GroupId);
+        Assert.Equal([2, 2, 3], joined);
+        Assert.Equal(["n1", "n2", "o4"], (await store.GroupPlayers("LeagueActivity", 5, 2)).Select(s => s.PlayerId).Order(StringComparer.Ordinal));
+        Assert.Equal(3, (await store.GroupPlayers("LeagueActivity", 5, 1)).Count);
+    }
+
+    private static long L(object v) => Convert.ToInt64(v);
+
+    private static DbConnection Connect(string engine, string connection) => engine == "sqlite"
+        ? new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + connection + ";Pooling=False")
+        : new Npgsql.NpgsqlConnection(connection);
+
+    private static async Task Run(string engine, string connection, IEnumerable<string> statements)
+    {
+        await using var c = Connect(engine, connection);
+        await c.OpenAsync();
+        foreach (string sql in statements)
+        {
+            await using var cmd = c.CreateCommand();
+            cmd.CommandText = sql;
+            await cmd.ExecuteNonQueryAsync();
+        }
+    }
+
+    private static async Task<List<object[]>> Rows(string engine, string connection, string sql)
+    {
+        await using var c = Connect(engine, connection);
+        await c.OpenAsync();
+        await using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        await using var r = await cmd.ExecuteReaderAsync();
+        var rows = new List<object[]>();
+        while (await r.ReadAsync())
+        {
+            var row = new object[r.FieldCount];
+            r.GetValues(row);
+            rows.Add(row);
+        }
+        return rows;
+    }
+}
