@@ -147,23 +147,27 @@ public sealed partial class GameRules
         var window = s.ByTimes(times);
         if (window == null) return JValue.CreateNull();
         bool counted = FamilySchedule.IsRunning(window, now);
-        GroupView? view = await store.FindSeat(family, times, playerId);
-        if (counted)
+        if (!counted) return GroupScoreReply(family, await store.FindSeat(family, times, playerId), s, playerId, counted, now);
+        // Head-to-head scores may fall, never below 0.
+        var mode = family == EventFamilies.HeadToHead ? ScoreMode.Free : ScoreMode.Monotonic;
+        var report = fair.Report(score, mode, 0, s.MaxScoreStep);
+        // A seated player's report is one call; only the first report of a window goes on to join.
+        GroupView? view = await store.ReportScore(family, times, 0, playerId, report, level is int l ? new LevelReport(l, fair.LevelMs) : null, now);
+        if (view == null)
         {
-            SeatPlace? place = null;
-            int known = level != null || view == null ? await store.ReportLevel(playerId, level, fair.LevelMs, now) : 0;
-            if (view == null)
-            {
-                // A first report joins: only from the family's unlock level by the server's record.
-                if (known < fair.UnlockLevel) return JValue.CreateNull();
-                int tier = family == EventFamilies.League ? await LeagueTier(playerId, times, s, now) : 0;
-                // The first report follows a won level: one level's worth counts from the start.
-                place = new SeatPlace(tier, known, 0, s.GroupSize, window.beginTime, window.endTime, now - fair.LevelMs);
-            }
-            // Head-to-head scores may fall, never below 0.
-            var mode = family == EventFamilies.HeadToHead ? ScoreMode.Free : ScoreMode.Monotonic;
-            view = await store.SeatAndReport(family, times, 0, playerId, place, fair.Report(score, mode, 0, s.MaxScoreStep), now);
+            // A first report joins: only from the family's unlock level by the server's record.
+            int known = await store.ReportLevel(playerId, level, fair.LevelMs, now);
+            if (known < fair.UnlockLevel) return JValue.CreateNull();
+            int tier = family == EventFamilies.League ? await LeagueTier(playerId, times, s, now) : 0;
+            // The first report follows a won level: one level's worth counts from the start.
+            var place = new SeatPlace(tier, known, 0, s.GroupSize, window.beginTime, window.endTime, now - fair.LevelMs);
+            view = await store.SeatAndReport(family, times, 0, playerId, place, report, now);
         }
+        return GroupScoreReply(family, view, s, playerId, counted, now);
+    }
+
+    private JToken? GroupScoreReply(string family, GroupView? view, FamilySchedule s, string playerId, bool counted, long now)
+    {
         if (view == null) return JValue.CreateNull();
         var rows = GroupRanking(family, view.Group, view.Players, s, now);
         var mine = rows.First(x => x.playerId == playerId);

@@ -32,6 +32,9 @@ public enum ScoreMode
 /// </summary>
 public sealed record ScoreReport(int Value, ScoreMode Mode, int Cap, int MaxStep, int PerWin = 0, long LevelMs = 0, bool OneLevelPerReport = false);
 
+/// <summary>A level a report carries, and the time one level takes at least (0: no time bound).</summary>
+public sealed record LevelReport(int Value, long LevelMs);
+
 /// <summary>A purchase the game reports as delivered by its store: the store's transaction id, the product, the
 /// player and the claim (a token the delivering device keeps with the pending purchase, so its own retry is known).</summary>
 public sealed record PurchaseRow(string TransactionId, string PlayerId, string Product, string Claim);
@@ -71,6 +74,13 @@ public interface IServerStore : IAsyncDisposable
     /// Null when the player has no seat and none may be made.
     /// </summary>
     Task<GroupView?> SeatAndReport(string family, int times, int race, string playerId, SeatPlace? place, ScoreReport? report, long now);
+
+    /// <summary>
+    /// A seated player's score report on race <paramref name="race"/> of the window, with the player's level when
+    /// the report carries one (recorded as <see cref="ReportLevel"/> records it, seated or not): the group after the
+    /// report, or null when the player has no seat there (nothing but the level recorded).
+    /// </summary>
+    Task<GroupView?> ReportScore(string family, int times, int race, string playerId, ScoreReport report, LevelReport? level, long now);
 
     /// <summary>The players of one group.</summary>
     Task<IReadOnlyList<SeatRow>> GroupPlayers(string family, int times, int groupId);

@@ -4,8 +4,9 @@ using Npgsql;
 namespace Tilevale.Server.Storage;
 
 /// <summary>
-/// PostgreSQL storage, for one or more server processes on one database: the filling of each lane of groups is
-/// serialised with a transaction-scoped advisory lock, score changes lock their seat row.
+/// PostgreSQL storage, for one or more server processes on one database: a join seats and counts in one statement
+/// that holds only while its group has room; making a lane's next group is serialised with a transaction-scoped
+/// advisory lock; a score change holds only if its seat is still as read.
 /// </summary>
 public sealed class PostgresStore : SqlStore
 {
@@ -64,8 +65,8 @@ public sealed class PostgresStore : SqlStore
     public override int Lanes => OpenGroupsPerLeague;
 
     // The lowest free lane in one statement (the scan stops at the first lock it gets); when every lane is
-    // held, the join queues for one lane, picked in turn (spread over the lanes).
-    // A join never looks past a lane it holds nor seats without one, so a lane's groups fill one at a time.
+    // held, the join queues for one lane, picked in turn (spread over the lanes). Only a join that holds a lane
+    // makes a group in it, and only when the lane has no group with room for it, so a lane's groups fill one at a time.
     protected override async Task<int> TakeLane(DbConnection c, DbTransaction tx, string family, int times, int league, int target)
     {
         var keys = new long[OpenGroupsPerLeague];
@@ -79,28 +80,71 @@ public sealed class PostgresStore : SqlStore
         return lane;
     }
 
-    private int queued;
+    private int queued, turn;
 
-    // Find, seat and count in one statement (one round trip while the lane is held).
-    protected override async Task<(int groupId, int size, long? members)?> SeatInOpenGroup(DbConnection c, DbTransaction tx,
-        string family, int times, int lane, int race, string playerId, SeatPlace place, long now)
+    // Most joins find a group with room: they seat and count in one statement committed as it runs, with no lane
+    // taken. Only a join that finds every group of its league and target full (or filled under it) takes a lane,
+    // to seat in the lane's group or make the lane's next one.
+    protected override async Task<bool> Seat(DbConnection c, string family, int times, int race, string playerId, SeatPlace place, long now)
+    {
+        int first = (int)((uint)Interlocked.Increment(ref turn) % OpenGroupsPerLeague);
+        if (await SeatWhereRoom(c, null, family, times, first, race, playerId, place, now) != null) return false;
+        return await base.Seat(c, family, times, race, playerId, place, now);
+    }
+
+    // Under the lane: the lane's own group first, else another lane's with room, else (null) the lane makes one.
+    protected override Task<(int groupId, int size, long? members)?> SeatInOpenGroup(DbConnection c, DbTransaction tx,
+        string family, int times, int lane, int race, string playerId, SeatPlace place, long now) =>
+        SeatWhereRoom(c, tx, family, times, lane, race, playerId, place, now);
+
+    private const string UniqueViolation = "23505";
+
+    /// <summary>
+    /// Seats the player in a group of the league and target that still has room, in one statement: the count
+    /// rises only while it is below the size (checked again on the row as it is when its lock is got, so two
+    /// joins at once never overfill a group), the seat goes in with it, and the group is closed by the join that
+    /// fills it. Groups of lane <paramref name="first"/> are tried first, then the lanes after it (joins in turn
+    /// spread over the groups with room). Null: no group had room; else the group, its size and its count after
+    /// the seat (null: the player was seated meanwhile, nothing done).
+    /// </summary>
+    private async Task<(int groupId, int size, long? members)?> SeatWhereRoom(DbConnection c, DbTransaction? tx,
+        string family, int times, int first, int race, string playerId, SeatPlace place, long now)
     {
         await using var cmd = Command(c, tx,
-            $"""
-            WITH open AS ({OpenGroupOfLane}),
+            """
+            WITH open AS (
+              SELECT g.group_id, g.size FROM event_groups g
+              WHERE g.family = @f AND g.times = @t AND g.league = @l AND g.target = @g AND g.is_open = 1
+                AND NOT EXISTS (SELECT 1 FROM seats s WHERE s.family = g.family AND s.times = g.times AND s.group_id = g.group_id AND s.player_id = @p)
+              ORDER BY (g.lane + @shift) % @lanes, g.group_id LIMIT 1),
+            counted AS (
+              UPDATE group_counts n SET members = n.members + 1 FROM open
+              WHERE n.family = @f AND n.times = @t AND n.group_id = open.group_id AND n.members < open.size
+              RETURNING n.group_id, n.members, open.size),
             seat AS (
               INSERT INTO seats (family, times, race, player_id, group_id, score, reported, updated, credit_from)
-              SELECT @f, @t, @r, @p, open.group_id, 0, -1, @now, @cr FROM open ON CONFLICT DO NOTHING RETURNING group_id),
-            counted AS (
-              UPDATE group_counts n SET members = n.members + 1 FROM seat
-              WHERE n.family = @f AND n.times = @t AND n.group_id = seat.group_id RETURNING n.members)
-            SELECT open.group_id, open.size, (SELECT members FROM counted) FROM open
+              SELECT @f, @t, @r, @p, counted.group_id, 0, -1, @now, @cr FROM counted),
+            closed AS (
+              UPDATE event_groups e SET is_open = 0 FROM counted
+              WHERE e.family = @f AND e.times = @t AND e.group_id = counted.group_id AND counted.members >= counted.size)
+            SELECT group_id, size, members FROM counted
             """,
-            ("f", family), ("t", times), ("l", place.League), ("g", place.Target), ("lane", lane), ("p", playerId),
-            ("r", race), ("now", now), ("cr", place.CreditFrom ?? now));
-        await using var r = await cmd.ExecuteReaderAsync();
-        if (!await r.ReadAsync()) return null;
-        return (I(r, 0), I(r, 1), r.IsDBNull(2) ? null : r.GetInt64(2));
+            ("f", family), ("t", times), ("l", place.League), ("g", place.Target), ("p", playerId), ("r", race), ("now", now),
+            ("cr", place.CreditFrom ?? now), ("shift", (long)(OpenGroupsPerLeague - first)), ("lanes", (long)OpenGroupsPerLeague));
+        try
+        {
+            await using var r = await cmd.ExecuteReaderAsync();
+            if (!await r.ReadAsync()) return null;
+            // Closed by this statement already when full: the count is given as one below, so it is not closed again.
+            int id = I(r, 0), size = I(r, 1);
+            long members = r.GetInt64(2);
+            return (id, size, Math.Min(members, size - 1L));
+        }
+        catch (PostgresException e) when (e.SqlState == UniqueViolation)
+        {
+            // Seated meanwhile (a retry on another process): the whole statement is undone, the count with it.
+            return (0, 0, null);
+        }
     }
 
     // A window starts empty and grows by thousands of seats a minute; the planner, going by statistics of a
@@ -131,6 +175,9 @@ public sealed class PostgresStore : SqlStore
         await Exec(c, tx, "SELECT pg_advisory_xact_lock(@k)", ("k", SchemaLockKey));
 
     protected override string ForUpdate => " FOR UPDATE";
+
+    // A read may record the level a report carries in the same round trip.
+    protected override bool ChangesInReads => true;
 
     // The two-key form of the advisory locks: a space of its own, apart from the one-key locks above.
     protected override async Task LockOwner(DbConnection c, DbTransaction tx, string ownerKey) =>

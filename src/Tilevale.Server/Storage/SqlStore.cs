@@ -176,13 +176,21 @@ public abstract partial class SqlStore : IServerStore
 
     // A report is one read (the seat with its group's players) and one write that holds only if the seat is still
     // as read; a seat changed meanwhile (the same player's report on another process) is read and judged again.
-    public async Task<GroupView?> SeatAndReport(string family, int times, int race, string playerId, SeatPlace? place, ScoreReport? report, long now)
+    public Task<GroupView?> SeatAndReport(string family, int times, int race, string playerId, SeatPlace? place, ScoreReport? report, long now) =>
+        SeatAndReport(family, times, race, playerId, place, report, null, now);
+
+    public Task<GroupView?> ReportScore(string family, int times, int race, string playerId, ScoreReport report, LevelReport? level, long now) =>
+        SeatAndReport(family, times, race, playerId, null, report, level, now);
+
+    private async Task<GroupView?> SeatAndReport(string family, int times, int race, string playerId, SeatPlace? place, ScoreReport? report,
+        LevelReport? level, long now)
     {
         await using var c = await Open();
         bool made = false, seated = false;
         for (int attempt = 0; ; attempt++)
         {
-            var seat = await ReadGroupOf(c, family, times, race, playerId);
+            // The level is recorded with the first read only (a second try would find it recorded).
+            var seat = await ReadGroupOf(c, family, times, race, playerId, attempt == 0 ? level : null, now);
             if (seat == null)
             {
                 if (place == null || seated) return null;
@@ -216,6 +224,24 @@ public abstract partial class SqlStore : IServerStore
         }
     }
 
+    // The level record after a report, without reading it first: the first report is taken as it is, a later one
+    // raises it by what fits in the time since the last rise (as ReportLevel judges it), else nothing changes.
+    // Parameters @p, @lv (the reported level), @lms (ms a level) and @now.
+    private const string RecordLevel =
+        """
+        INSERT INTO player_levels (player_id, level, credit_from) VALUES (@p, @lv, @now)
+        ON CONFLICT (player_id) DO UPDATE SET
+          level = player_levels.level + (CASE WHEN @lms <= 0 OR @lv - player_levels.level <= (@now - player_levels.credit_from) / NULLIF(@lms, 0)
+            THEN @lv - player_levels.level ELSE (@now - player_levels.credit_from) / NULLIF(@lms, 0) END),
+          credit_from = player_levels.credit_from + (CASE WHEN @lms <= 0 THEN 0
+            WHEN @lv - player_levels.level <= (@now - player_levels.credit_from) / NULLIF(@lms, 0) THEN (@lv - player_levels.level) * @lms
+            ELSE (@now - player_levels.credit_from) / NULLIF(@lms, 0) * @lms END)
+        WHERE @lv > player_levels.level AND (@lms <= 0 OR @now - player_levels.credit_from >= @lms)
+        """;
+
+    /// <summary>True when a read may carry a change in the same statement (a data-changing WITH clause).</summary>
+    protected virtual bool ChangesInReads => false;
+
     private const int MaxTries = 100;
 
     /// <summary>Runs one change on its own (PostgreSQL: one statement, committed as it runs).</summary>
@@ -234,16 +260,30 @@ public abstract partial class SqlStore : IServerStore
         }
     }
 
-    // The player's seat of the race (null: the latest race) with the players of its group, in one statement.
+    // The player's seat of the race (null: the latest race) with the players of its group, in one statement; the
+    // level report, when given, is recorded first (PostgreSQL: in the same statement).
     private async Task<(int groupId, IReadOnlyList<SeatRow> players, SeatRow self, long credit)?> ReadGroupOf(
-        DbConnection c, string family, int times, int? race, string playerId)
+        DbConnection c, string family, int times, int? race, string playerId, LevelReport? level = null, long now = 0)
     {
         string mine = race is int
             ? "SELECT m.group_id FROM seats m WHERE m.family = @f AND m.times = @t AND m.race = @r AND m.player_id = @p"
             : "SELECT m.group_id FROM seats m WHERE m.family = @f AND m.times = @t AND m.player_id = @p ORDER BY m.race DESC LIMIT 1";
-        await using var cmd = Command(c, null,
-            $"SELECT player_id, race, score, reported, updated, credit_from, group_id FROM seats WHERE family = @f AND times = @t AND group_id = ({mine})",
-            ("f", family), ("t", times), ("r", race ?? 0), ("p", playerId));
+        string read = $"SELECT player_id, race, score, reported, updated, credit_from, group_id FROM seats WHERE family = @f AND times = @t AND group_id = ({mine})";
+        var args = new List<(string, object?)> { ("f", family), ("t", times), ("r", race ?? 0), ("p", playerId) };
+        if (level is { } lv)
+        {
+            (string, object?)[] levelArgs = [("p", playerId), ("lv", lv.Value), ("lms", lv.LevelMs), ("now", now)];
+            if (ChangesInReads)
+            {
+                read = $"WITH recorded AS ({RecordLevel}) {read}";
+                args.AddRange(levelArgs.Skip(1));
+            }
+            else
+            {
+                await WriteAlone(c, RecordLevel, levelArgs);
+            }
+        }
+        await using var cmd = Command(c, null, read, args.ToArray());
         await using var r = await cmd.ExecuteReaderAsync();
         var list = new List<SeatRow>();
         SeatRow? self = null;
@@ -267,7 +307,7 @@ public abstract partial class SqlStore : IServerStore
     // while it runs: within a lane one join at a time picks, fills, closes and makes groups, so a lane never has
     // two groups with room but for a player who sits in the open one already (an earlier race). True when it
     // made a new group. A player seated meanwhile (a retry on another process) is left as is.
-    private async Task<bool> Seat(DbConnection c, string family, int times, int race, string playerId, SeatPlace place, long now)
+    protected virtual async Task<bool> Seat(DbConnection c, string family, int times, int race, string playerId, SeatPlace place, long now)
     {
         await using var tx = await BeginWrite(c);
         try
