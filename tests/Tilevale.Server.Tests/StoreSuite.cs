@@ -97,6 +97,44 @@ public class StoreSuite
         Assert.Equal(T0, retry.Self.Updated);
     }
 
+    public static TheoryData<string, long, (int level, long at)[], int[]> LevelCases()
+    {
+        var data = new TheoryData<string, long, (int, long)[], int[]>();
+        foreach (string e in TestDatabases.PgConnection == null ? ["sqlite"] : new[] { "sqlite", "postgresql" })
+        {
+            // ms a level, reports (level, time after T0) -> the record after each
+            data.Add(e, 100, [(20, 0), (25, 250), (25, 250), (30, 400)], [20, 22, 22, 24]);   // a rise is what the time since the last allows
+            data.Add(e, 100, [(20, 0), (21, 50), (21, 150), (18, 900)], [20, 20, 21, 21]);   // too soon is nothing; lower never lowers
+            data.Add(e, 100, [(20, 0), (23, 1000), (40, 1000), (40, 1500)], [20, 23, 30, 35]);   // the mark moves by the levels used only
+            data.Add(e, 0, [(5, 0), (90, 1), (60, 2)], [5, 90, 90]);   // no time bound
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelCases))]
+    public async Task AReportRecordsItsLevelAsTheJoinJudgesIt(string engine, long levelMs, (int level, long at)[] reports, int[] expected)
+    {
+        await using var db = await TestDatabases.Create(engine);
+        await using var store = await db.Open();
+        // "s" reports its score with its level (seated), "j" only its level (a join's judgement): same records.
+        await store.SeatAndReport("Activity", 1, 0, "s", Place(30), null, T0);
+        var seen = new List<int>();
+        foreach (var (level, at) in reports)
+        {
+            var view = await store.ReportScore("Activity", 1, 0, "s", Up(seen.Count + 1), new LevelReport(level, levelMs), T0 + at);
+            Assert.Equal(seen.Count + 1, view!.Self.Score);
+            int judged = await store.ReportLevel("j", level, levelMs, T0 + at);
+            seen.Add(await store.ReportLevel("s", null, levelMs, T0 + at));
+            Assert.Equal(judged, seen[^1]);
+        }
+        Assert.Equal(expected, seen);
+        // Without a seat the report changes no score and makes no seat; its level is recorded all the same.
+        Assert.Null(await store.ReportScore("Activity", 1, 0, "n", Up(70), new LevelReport(12, levelMs), T0));
+        Assert.Null(await store.FindSeat("Activity", 1, "n"));
+        Assert.Equal(12, await store.ReportLevel("n", null, levelMs, T0));
+    }
+
     [Theory]
     [MemberData(nameof(Engines))]
     public async Task MailIsTakenOnceAndOnlyByItsPlayers(string engine)
