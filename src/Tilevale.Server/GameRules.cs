@@ -55,11 +55,11 @@ public sealed partial class GameRules
 
         Add(WireRoutes.Register, Register);
 
-        Add("Activity/updateScore", c => UpdateGroupScore(EventFamilies.Tournament, c));
+        AddRecordingNonce("Activity/updateScore", c => UpdateGroupScore(EventFamilies.Tournament, c));
         Add("Activity/getGroupRankInfo", c => GroupRows(EventFamilies.Tournament, c));
-        Add("LeagueActivity/updateScore", c => UpdateGroupScore(EventFamilies.League, c));
+        AddRecordingNonce("LeagueActivity/updateScore", c => UpdateGroupScore(EventFamilies.League, c));
         Add("LeagueActivity/getGroupRankInfo", c => GroupRows(EventFamilies.League, c));
-        Add("PKActivity/updatePKActivityScore", c => UpdateGroupScore(EventFamilies.HeadToHead, c));
+        AddRecordingNonce("PKActivity/updatePKActivityScore", c => UpdateGroupScore(EventFamilies.HeadToHead, c));
         Add("PKActivity/getPKActivityGroupRankInfo", c => GroupRows(EventFamilies.HeadToHead, c));
 
         Add("SunRushActivity/joinRoom", JoinSunRush);
@@ -121,6 +121,48 @@ public sealed partial class GameRules
 
     private void Add(string route, Handler handler) => table[route] = handler;
 
+    private readonly HashSet<string> recordingNonce = new(StringComparer.Ordinal);
+
+    /// <summary>Whether the route's rules record the proof's nonce themselves (see <see cref="RequestContext.Nonce"/>).</summary>
+    public bool RecordsNonce(string route) => recordingNonce.Contains(route);
+
+    // The rules record the nonce with their first change; a path that changed nothing records it at the end, so a
+    // replay is refused whatever the first answer was.
+    private void AddRecordingNonce(string route, Handler handler)
+    {
+        recordingNonce.Add(route);
+        table[route] = async c =>
+        {
+            try
+            {
+                var result = await handler(c);
+                await RecordNonce(c);
+                return result;
+            }
+            catch (Exception e) when (e is BadRequestException or RefusedException or TooManyException)
+            {
+                await RecordNonce(c);
+                throw;
+            }
+        };
+    }
+
+    private async Task RecordNonce(RequestContext c)
+    {
+        if (c.Nonce is not { Recorded: false } n) return;
+        if (!await store.UseNonce(n.Value.PlayerId, n.Value.Nonce, n.Value.Expires, c.Now)) throw new NonceUsedException();
+        n.Recorded = true;
+    }
+
+    /// <summary>The nonce for the store to record with the rules' first change (null: recorded already).</summary>
+    private static RequestNonce? TakeNonce(RequestContext c)
+    {
+        if (c.Nonce is not { Recorded: false } n) return null;
+        // Recorded by the store call it goes with, or that call fails (a replay is refused, nothing changed).
+        n.Recorded = true;
+        return n.Value;
+    }
+
     private void Add(string route, Func<JObject, long, JToken?> handler) => table[route] = c => Task.FromResult(handler(c.Request, c.Now));
 
     // ---- windows ----
@@ -152,7 +194,8 @@ public sealed partial class GameRules
         var mode = family == EventFamilies.HeadToHead ? ScoreMode.Free : ScoreMode.Monotonic;
         var report = fair.Report(score, mode, 0, s.MaxScoreStep);
         // A seated player's report is one call; only the first report of a window goes on to join.
-        GroupView? view = await store.ReportScore(family, times, 0, playerId, report, level is int l ? new LevelReport(l, fair.LevelMs) : null, now);
+        GroupView? view = await store.ReportScore(family, times, 0, playerId, report, level is int l ? new LevelReport(l, fair.LevelMs) : null, now,
+            TakeNonce(c));
         if (view == null)
         {
             // A first report joins: only from the family's unlock level by the server's record.

@@ -280,11 +280,13 @@ public sealed class GameServer : IAsyncDisposable
         }
         long now = options.Clock().ToUnixTimeMilliseconds();
         string caller = "";
+        PendingNonce? pending = null;
         if (!options.CheckProofs)
             caller = request[WireRoutes.CallerMember(route)] is JValue { Type: JTokenType.String } claimed ? (string)claimed! : "";
         else if (!WireRoutes.IsOpen(route))
         {
-            var (playerId, refusal) = await CheckProof(ctx, route, json, options.ProofClock().ToUnixTimeMilliseconds());
+            long proofNow = options.ProofClock().ToUnixTimeMilliseconds();
+            var (playerId, refusal, deferred) = await CheckProof(ctx, route, json, proofNow, rules.RecordsNonce(route));
             if (playerId == null)
             {
                 if (refusal != null) await Refuse(ctx, refusal.Status, route, refusal.Reason, refusal.Reply);
@@ -293,15 +295,17 @@ public sealed class GameServer : IAsyncDisposable
             caller = playerId;
             if (perPlayer.Take(caller) is double playerWait)
             {
-                await TooMany(ctx, route, playerWait, "player");
+                if (await RecordNonce(ctx, route, deferred, proofNow)) await TooMany(ctx, route, playerWait, "player");
                 return;
             }
             // A message naming another player than its proof changes nothing.
             if (request[WireRoutes.CallerMember(route)] is JValue { Type: JTokenType.String } named && (string)named! != caller)
             {
-                await Refuse(ctx, 403, route, WireRoutes.CallerMember(route) + " is not the caller", WireAuth.Refused);
+                if (await RecordNonce(ctx, route, deferred, proofNow))
+                    await Refuse(ctx, 403, route, WireRoutes.CallerMember(route) + " is not the caller", WireAuth.Refused);
                 return;
             }
+            pending = deferred;
         }
         // Registration is left out: it says nothing but an id, and its answer is a secret.
         if (route != WireRoutes.Register) Requests.Add(route, request, json.Length);
@@ -320,7 +324,13 @@ public sealed class GameServer : IAsyncDisposable
         JToken? result;
         try
         {
-            result = await handler(new RequestContext { Route = route, Request = request, Now = now, PlayerId = caller, Address = address });
+            result = await handler(new RequestContext { Route = route, Request = request, Now = now, PlayerId = caller, Address = address, Nonce = pending });
+            if (pending is { Recorded: false } && !await proofs.Record(pending, now)) throw new NonceUsedException();
+        }
+        catch (NonceUsedException)
+        {
+            await Refuse(ctx, PlayerProofs.Replayed.Status, route, PlayerProofs.Replayed.Reason, PlayerProofs.Replayed.Reply);
+            return;
         }
         catch (BadRequestException e)
         {
@@ -420,17 +430,36 @@ public sealed class GameServer : IAsyncDisposable
         await Refuse(ctx, 429, route, $"rate limit of the {by} (retry after {seconds} s)", WireAuth.TooManyRequests);
     }
 
-    private async Task<(string? playerId, ProofRefusal? refusal)> CheckProof(HttpContext ctx, string route, string json, long now)
+    private async Task<(string? playerId, ProofRefusal? refusal, PendingNonce? deferred)> CheckProof(HttpContext ctx, string route, string json, long now,
+        bool deferNonce)
     {
         try
         {
-            return await proofs.Check(ctx.Request.Headers, route, json, now);
+            return await proofs.Check(ctx.Request.Headers, route, json, now, deferNonce);
         }
         catch (Exception e) when (e is StoreException or DbException or TimeoutException)
         {
             Say($"game server: /{Shorten(route)} storage failed: {e.GetType().Name}: {e.Message}");
             await Answer(ctx, 503, "storage unavailable", route);
-            return (null, null);
+            return (null, null, null);
+        }
+    }
+
+    // A deferred nonce of a request refused before its rules ran: recorded, so a replay is refused as such.
+    // False when the request was answered here (a replay, or the storage failed).
+    private async Task<bool> RecordNonce(HttpContext ctx, string route, PendingNonce? deferred, long now)
+    {
+        try
+        {
+            if (await proofs.Record(deferred, now)) return true;
+            await Refuse(ctx, PlayerProofs.Replayed.Status, route, PlayerProofs.Replayed.Reason, PlayerProofs.Replayed.Reply);
+            return false;
+        }
+        catch (Exception e) when (e is StoreException or DbException or TimeoutException)
+        {
+            Say($"game server: /{Shorten(route)} storage failed: {e.GetType().Name}: {e.Message}");
+            await Answer(ctx, 503, "storage unavailable", route);
+            return false;
         }
     }
 

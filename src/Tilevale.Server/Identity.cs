@@ -22,6 +22,20 @@ public sealed class RequestContext
 
     /// <summary>The caller's network address.</summary>
     public string Address { get; init; } = "";
+
+    /// <summary>The proof's nonce when the route's rules record it themselves (with their first change, in one
+    /// round trip); null when it was recorded before the rules ran, or there is none.</summary>
+    public PendingNonce? Nonce { get; init; }
+}
+
+/// <summary>A proof's nonce not recorded yet: the route's rules record it before anything changes, and a nonce
+/// used before refuses the request (<see cref="NonceUsedException"/>).</summary>
+public sealed class PendingNonce(RequestNonce value)
+{
+    public RequestNonce Value => value;
+
+    /// <summary>Recorded now (fresh): nothing more to do with it.</summary>
+    public bool Recorded { get; set; }
 }
 
 /// <summary>A request that reaches for rows not its caller's: refused with 403, nothing changed. The message is the logged reason.</summary>
@@ -50,23 +64,37 @@ public sealed class PlayerProofs(IServerStore store)
     private const int MaxCachedKeys = 200_000;
     private readonly ConcurrentDictionary<string, byte[]> keys = new(StringComparer.Ordinal);
 
-    /// <summary>The verified caller, or the refusal.</summary>
-    public async Task<(string? playerId, ProofRefusal? refusal)> Check(IHeaderDictionary headers, string route, string message, long now)
+    /// <summary>The verified caller, or the refusal. With <paramref name="deferNonce"/> the nonce is not recorded
+    /// but given back, for the route's rules to record with their first change.</summary>
+    public async Task<(string? playerId, ProofRefusal? refusal, PendingNonce? nonce)> Check(IHeaderDictionary headers, string route, string message, long now,
+        bool deferNonce = false)
     {
         string player = headers[WireAuth.PlayerHeader].ToString(), time = headers[WireAuth.TimeHeader].ToString();
         string nonce = headers[WireAuth.NonceHeader].ToString(), proof = headers[WireAuth.ProofHeader].ToString();
-        if (player.Length == 0 || proof.Length == 0) return (null, Bad("no proof"));
-        if (player.Length > RequestReader.MaxIdLength) return (null, Bad("player id too long"));
-        if (!long.TryParse(time, NumberStyles.None, CultureInfo.InvariantCulture, out long stamp)) return (null, Bad("no time"));
-        if (!WireAuth.IsValidNonce(nonce)) return (null, Bad("no nonce"));
-        if (Math.Abs(now - stamp) > (long)WireAuth.AllowedSkew.TotalMilliseconds) return (null, Bad("stale request"));
+        if (player.Length == 0 || proof.Length == 0) return (null, Bad("no proof"), null);
+        if (player.Length > RequestReader.MaxIdLength) return (null, Bad("player id too long"), null);
+        if (!long.TryParse(time, NumberStyles.None, CultureInfo.InvariantCulture, out long stamp)) return (null, Bad("no time"), null);
+        if (!WireAuth.IsValidNonce(nonce)) return (null, Bad("no nonce"), null);
+        if (Math.Abs(now - stamp) > (long)WireAuth.AllowedSkew.TotalMilliseconds) return (null, Bad("stale request"), null);
         var key = await KeyOf(player);
-        if (key == null) return (null, new ProofRefusal(401, WireAuth.UnknownPlayer, "unknown player"));
-        if (!WireAuth.Verify(key, route, stamp, nonce, message, proof)) return (null, Bad("wrong authenticator"));
-        if (!await store.UseNonce(player, nonce, Math.Max(now, stamp) + (long)WireAuth.AllowedSkew.TotalMilliseconds, now))
-            return (null, Bad("replayed request"));
-        return (player, null);
+        if (key == null) return (null, new ProofRefusal(401, WireAuth.UnknownPlayer, "unknown player"), null);
+        if (!WireAuth.Verify(key, route, stamp, nonce, message, proof)) return (null, Bad("wrong authenticator"), null);
+        var used = new RequestNonce(player, nonce, Math.Max(now, stamp) + (long)WireAuth.AllowedSkew.TotalMilliseconds);
+        if (deferNonce) return (player, null, new PendingNonce(used));
+        if (!await store.UseNonce(used.PlayerId, used.Nonce, used.Expires, now)) return (null, Replayed, null);
+        return (player, null, null);
     }
+
+    /// <summary>Records a deferred nonce the route's rules left unrecorded (they changed nothing); false: a replay.</summary>
+    public async Task<bool> Record(PendingNonce? pending, long now)
+    {
+        if (pending == null || pending.Recorded) return true;
+        if (!await store.UseNonce(pending.Value.PlayerId, pending.Value.Nonce, pending.Value.Expires, now)) return false;
+        pending.Recorded = true;
+        return true;
+    }
+
+    public static readonly ProofRefusal Replayed = Bad("replayed request");
 
     private static ProofRefusal Bad(string reason) => new(401, WireAuth.BadProof, reason);
 

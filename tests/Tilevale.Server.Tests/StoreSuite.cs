@@ -135,6 +135,55 @@ public class StoreSuite
         Assert.Equal(12, await store.ReportLevel("n", null, levelMs, T0));
     }
 
+    public static TheoryData<string, bool, bool> NonceCases()
+    {
+        var data = new TheoryData<string, bool, bool>();
+        foreach (string e in TestDatabases.PgConnection == null ? ["sqlite"] : new[] { "sqlite", "postgresql" })
+            foreach (bool seated in new[] { true, false })
+                foreach (bool withLevel in new[] { true, false })
+                    data.Add(e, seated, withLevel);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(NonceCases))]
+    public async Task AReportRecordsItsNonceOnceAndAReplayChangesNothing(string engine, bool seated, bool withLevel)
+    {
+        await using var db = await TestDatabases.Create(engine);
+        await using var one = await db.Open();
+        await using var two = await db.Open();
+        if (seated) await one.SeatAndReport("Activity", 1, 0, "s", Place(30), Up(10), T0);
+        await one.ReportLevel("s", 20, 0, T0);
+        LevelReport? level = withLevel ? new LevelReport(40, 0) : null;
+        var nonce = new RequestNonce("s", "n-1", T0 + 100_000);
+
+        // The same request on two stores at once: one is taken, the other is a replay.
+        var tries = await Task.WhenAll(new[] { one, two }.Select(store => Task.Run(async () =>
+        {
+            try
+            {
+                return (view: await store.ReportScore("Activity", 1, 0, "s", Up(50), level, T0 + 10, nonce), replay: false);
+            }
+            catch (NonceUsedException)
+            {
+                return (view: null, replay: true);
+            }
+        })));
+        Assert.Single(tries, t => t.replay);
+        var taken = tries.Single(t => !t.replay);
+        Assert.Equal(seated ? 50 : null, taken.view?.Self.Score);
+        Assert.False(await two.UseNonce("s", "n-1", T0 + 100_000, T0 + 20));
+        Assert.Equal(withLevel ? 40 : 20, await one.ReportLevel("s", null, 0, T0 + 20));
+
+        // A replay later, with a higher score and level: refused, nothing changed.
+        await Assert.ThrowsAsync<NonceUsedException>(() => one.ReportScore("Activity", 1, 0, "s", Up(90), new LevelReport(60, 0), T0 + 30, nonce));
+        Assert.Equal(seated ? 50 : null, (await two.FindSeat("Activity", 1, "s"))?.Self.Score);
+        Assert.Equal(withLevel ? 40 : 20, await one.ReportLevel("s", null, 0, T0 + 30));
+        // Nonces are per player; without one the report is taken as before.
+        Assert.True(await one.UseNonce("q", "n-1", T0 + 100_000, T0 + 30));
+        Assert.Equal(seated ? 70 : null, (await one.ReportScore("Activity", 1, 0, "s", Up(70), null, T0 + 40))?.Self.Score);
+    }
+
     [Theory]
     [MemberData(nameof(Engines))]
     public async Task MailIsTakenOnceAndOnlyByItsPlayers(string engine)

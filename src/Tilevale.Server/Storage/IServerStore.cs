@@ -35,6 +35,12 @@ public sealed record ScoreReport(int Value, ScoreMode Mode, int Cap, int MaxStep
 /// <summary>A level a report carries, and the time one level takes at least (0: no time bound).</summary>
 public sealed record LevelReport(int Value, long LevelMs);
 
+/// <summary>A request's nonce, kept until <paramref name="Expires"/> (a later request with it is a replay).</summary>
+public sealed record RequestNonce(string PlayerId, string Nonce, long Expires);
+
+/// <summary>The request's nonce was used before: a replay, refused with nothing changed.</summary>
+public sealed class NonceUsedException() : Exception("replayed request");
+
 /// <summary>A purchase the game reports as delivered by its store: the store's transaction id, the product, the
 /// player and the claim (a token the delivering device keeps with the pending purchase, so its own retry is known).</summary>
 public sealed record PurchaseRow(string TransactionId, string PlayerId, string Product, string Claim);
@@ -78,9 +84,12 @@ public interface IServerStore : IAsyncDisposable
     /// <summary>
     /// A seated player's score report on race <paramref name="race"/> of the window, with the player's level when
     /// the report carries one (recorded as <see cref="ReportLevel"/> records it, seated or not): the group after the
-    /// report, or null when the player has no seat there (nothing but the level recorded).
+    /// report, or null when the player has no seat there (nothing but the level recorded). With
+    /// <paramref name="nonce"/>, the request's nonce is recorded first, as <see cref="UseNonce"/> does; a nonce used
+    /// before is a <see cref="NonceUsedException"/>, nothing changed.
     /// </summary>
-    Task<GroupView?> ReportScore(string family, int times, int race, string playerId, ScoreReport report, LevelReport? level, long now);
+    Task<GroupView?> ReportScore(string family, int times, int race, string playerId, ScoreReport report, LevelReport? level, long now,
+        RequestNonce? nonce = null);
 
     /// <summary>The players of one group.</summary>
     Task<IReadOnlyList<SeatRow>> GroupPlayers(string family, int times, int groupId);

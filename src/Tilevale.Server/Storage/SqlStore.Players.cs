@@ -1,3 +1,5 @@
+using System.Data.Common;
+
 namespace Tilevale.Server.Storage;
 
 // Registered players and the nonces of their recent requests.
@@ -34,12 +36,23 @@ public abstract partial class SqlStore
     public async Task<bool> UseNonce(string playerId, string nonce, long expires, long now)
     {
         await using var c = await Open();
-        if (Interlocked.Increment(ref noncesSinceSweep) >= SweepEvery)
-        {
-            Interlocked.Exchange(ref noncesSinceSweep, 0);
-            await WriteAlone(c, "DELETE FROM request_nonces WHERE expires < @now", ("now", now));
-        }
-        return await WriteAlone(c, "INSERT INTO request_nonces (player_id, nonce, expires) VALUES (@p, @n, @e) ON CONFLICT DO NOTHING",
-            ("p", playerId), ("n", nonce), ("e", expires)) > 0;
+        return await UseNonce(c, new RequestNonce(playerId, nonce, expires), now);
+    }
+
+    private const string NewNonce = "INSERT INTO request_nonces (player_id, nonce, expires) VALUES (@np, @nn, @ne) ON CONFLICT DO NOTHING";
+
+    private static (string, object?)[] NonceArgs(RequestNonce n) => [("np", n.PlayerId), ("nn", n.Nonce), ("ne", n.Expires)];
+
+    private async Task<bool> UseNonce(DbConnection c, RequestNonce n, long now)
+    {
+        await SweepNonces(c, now);
+        return await WriteAlone(c, NewNonce, NonceArgs(n)) > 0;
+    }
+
+    private async Task SweepNonces(DbConnection c, long now)
+    {
+        if (Interlocked.Increment(ref noncesSinceSweep) < SweepEvery) return;
+        Interlocked.Exchange(ref noncesSinceSweep, 0);
+        await WriteAlone(c, "DELETE FROM request_nonces WHERE expires < @now", ("now", now));
     }
 }

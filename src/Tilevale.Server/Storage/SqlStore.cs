@@ -177,20 +177,23 @@ public abstract partial class SqlStore : IServerStore
     // A report is one read (the seat with its group's players) and one write that holds only if the seat is still
     // as read; a seat changed meanwhile (the same player's report on another process) is read and judged again.
     public Task<GroupView?> SeatAndReport(string family, int times, int race, string playerId, SeatPlace? place, ScoreReport? report, long now) =>
-        SeatAndReport(family, times, race, playerId, place, report, null, now);
+        SeatAndReport(family, times, race, playerId, place, report, null, null, now);
 
-    public Task<GroupView?> ReportScore(string family, int times, int race, string playerId, ScoreReport report, LevelReport? level, long now) =>
-        SeatAndReport(family, times, race, playerId, null, report, level, now);
+    public Task<GroupView?> ReportScore(string family, int times, int race, string playerId, ScoreReport report, LevelReport? level, long now,
+        RequestNonce? nonce = null) =>
+        SeatAndReport(family, times, race, playerId, null, report, level, nonce, now);
 
     private async Task<GroupView?> SeatAndReport(string family, int times, int race, string playerId, SeatPlace? place, ScoreReport? report,
-        LevelReport? level, long now)
+        LevelReport? level, RequestNonce? nonce, long now)
     {
         await using var c = await Open();
         bool made = false, seated = false;
         for (int attempt = 0; ; attempt++)
         {
-            // The level is recorded with the first read only (a second try would find it recorded).
-            var seat = await ReadGroupOf(c, family, times, race, playerId, attempt == 0 ? level : null, now);
+            // The nonce and the level are recorded with the first read only (a second try would find them recorded).
+            var seat = attempt == 0
+                ? await ReadGroupOf(c, family, times, race, playerId, level, nonce, now)
+                : await ReadGroupOf(c, family, times, race, playerId);
             if (seat == null)
             {
                 if (place == null || seated) return null;
@@ -226,10 +229,10 @@ public abstract partial class SqlStore : IServerStore
 
     // The level record after a report, without reading it first: the first report is taken as it is, a later one
     // raises it by what fits in the time since the last rise (as ReportLevel judges it), else nothing changes.
-    // Parameters @p, @lv (the reported level), @lms (ms a level) and @now.
-    private const string RecordLevel =
+    // Parameters @p, @lv (the reported level), @lms (ms a level) and @now; {0}: the row's VALUES or SELECT.
+    private const string RecordLevelOf =
         """
-        INSERT INTO player_levels (player_id, level, credit_from) VALUES (@p, @lv, @now)
+        INSERT INTO player_levels (player_id, level, credit_from) {0}
         ON CONFLICT (player_id) DO UPDATE SET
           level = player_levels.level + (CASE WHEN @lms <= 0 OR @lv - player_levels.level <= (@now - player_levels.credit_from) / NULLIF(@lms, 0)
             THEN @lv - player_levels.level ELSE (@now - player_levels.credit_from) / NULLIF(@lms, 0) END),
@@ -260,46 +263,65 @@ public abstract partial class SqlStore : IServerStore
         }
     }
 
-    // The player's seat of the race (null: the latest race) with the players of its group, in one statement; the
-    // level report, when given, is recorded first (PostgreSQL: in the same statement).
+    // The player's seat of the race (null: the latest race) with the players of its group, in one statement. The
+    // nonce, then the level report, when given, are recorded first (PostgreSQL: in the same statement, the level
+    // only with a fresh nonce); a used nonce is a NonceUsedException with nothing changed.
     private async Task<(int groupId, IReadOnlyList<SeatRow> players, SeatRow self, long credit)?> ReadGroupOf(
-        DbConnection c, string family, int times, int? race, string playerId, LevelReport? level = null, long now = 0)
+        DbConnection c, string family, int times, int? race, string playerId, LevelReport? level = null, RequestNonce? nonce = null, long now = 0)
     {
         string mine = race is int
             ? "SELECT m.group_id FROM seats m WHERE m.family = @f AND m.times = @t AND m.race = @r AND m.player_id = @p"
             : "SELECT m.group_id FROM seats m WHERE m.family = @f AND m.times = @t AND m.player_id = @p ORDER BY m.race DESC LIMIT 1";
         string read = $"SELECT player_id, race, score, reported, updated, credit_from, group_id FROM seats WHERE family = @f AND times = @t AND group_id = ({mine})";
         var args = new List<(string, object?)> { ("f", family), ("t", times), ("r", race ?? 0), ("p", playerId) };
-        if (level is { } lv)
+        (string, object?)[] levelArgs = level is { } lv ? [("lv", lv.Value), ("lms", lv.LevelMs), ("now", now)] : [];
+        bool folded = ChangesInReads && nonce != null;
+        if (nonce != null) await SweepNonces(c, now);
+        if (ChangesInReads)
         {
-            (string, object?)[] levelArgs = [("p", playerId), ("lv", lv.Value), ("lms", lv.LevelMs), ("now", now)];
-            if (ChangesInReads)
+            var with = new List<string>();
+            if (nonce != null)
             {
-                read = $"WITH recorded AS ({RecordLevel}) {read}";
-                args.AddRange(levelArgs.Skip(1));
+                with.Add($"fresh AS ({NewNonce} RETURNING 1)");
+                args.AddRange(NonceArgs(nonce));
             }
-            else
+            if (level != null)
             {
-                await WriteAlone(c, RecordLevel, levelArgs);
+                with.Add($"recorded AS ({string.Format(RecordLevelOf, nonce != null ? "SELECT @p, @lv, @now FROM fresh" : "VALUES (@p, @lv, @now)")})");
+                args.AddRange(levelArgs);
             }
+            // With a nonce, one row at least: whether it was fresh, beside the seats (none without a seat).
+            if (folded) read = $"SELECT s.*, f.n FROM (SELECT COUNT(*) AS n FROM fresh) f LEFT JOIN ({read}) s ON TRUE";
+            if (with.Count > 0) read = "WITH " + string.Join(", ", with) + " " + read;
+        }
+        else
+        {
+            if (nonce != null && !await UseNonce(c, nonce, now)) throw new NonceUsedException();
+            if (level != null) await WriteAlone(c, string.Format(RecordLevelOf, "VALUES (@p, @lv, @now)"), [("p", playerId), .. levelArgs]);
         }
         await using var cmd = Command(c, null, read, args.ToArray());
-        await using var r = await cmd.ExecuteReaderAsync();
         var list = new List<SeatRow>();
         SeatRow? self = null;
         long credit = 0;
         int groupId = 0;
-        while (await r.ReadAsync())
+        bool fresh = true;
+        await using (var r = await cmd.ExecuteReaderAsync())
         {
-            var row = new SeatRow(r.GetString(0), I(r, 1), I(r, 2), I(r, 3), L(r, 4));
-            list.Add(row);
-            groupId = I(r, 6);
-            if (row.PlayerId == playerId && (race == null || row.Race == race))
+            while (await r.ReadAsync())
             {
-                self = row;
-                credit = L(r, 5);
+                if (folded && L(r, 7) == 0) fresh = false;
+                if (r.IsDBNull(0)) continue;
+                var row = new SeatRow(r.GetString(0), I(r, 1), I(r, 2), I(r, 3), L(r, 4));
+                list.Add(row);
+                groupId = I(r, 6);
+                if (row.PlayerId == playerId && (race == null || row.Race == race))
+                {
+                    self = row;
+                    credit = L(r, 5);
+                }
             }
         }
+        if (!fresh) throw new NonceUsedException();
         return self == null ? null : (groupId, list, self, credit);
     }
 
