@@ -64,17 +64,29 @@ public sealed class PostgresStore : SqlStore
 
     public override int Lanes => OpenGroupsPerLeague;
 
-    // The lowest free lane in one statement (the scan stops at the first lock it gets); when every lane is
-    // held, the join queues for one lane, picked in turn (spread over the lanes). Only a join that holds a lane
-    // makes a group in it, and only when the lane has no group with room for it, so a lane's groups fill one at a time.
-    protected override async Task<int> TakeLane(DbConnection c, DbTransaction tx, string family, int times, int league, int target)
+    private long[] LaneKeys(string family, int times, int league, int target)
     {
         var keys = new long[OpenGroupsPerLeague];
         for (int i = 0; i < keys.Length; i++) keys[i] = StableKey($"{family}/{times}/{league}/{target}/{i}");
+        return keys;
+    }
+
+    // The lowest free lane in one statement (the scan stops at the first lock it gets), or null when every lane is held.
+    private static async Task<int?> TryLane(DbConnection c, DbTransaction tx, long[] keys)
+    {
         object? free = await Scalar(c, tx,
             "SELECT k.lane - 1 FROM unnest(@keys) WITH ORDINALITY AS k(key, lane) WHERE pg_try_advisory_xact_lock(k.key) LIMIT 1",
             ("keys", keys));
-        if (free is not null and not DBNull) return Convert.ToInt32(free);
+        return free is null or DBNull ? null : Convert.ToInt32(free);
+    }
+
+    // The lowest free lane; when every lane is held, the join queues for one lane, picked in turn (spread over the
+    // lanes). Only a join that holds a lane makes a group in it, and only when the lane has no group with room for
+    // it, so a lane's groups fill one at a time.
+    protected override async Task<int> TakeLane(DbConnection c, DbTransaction tx, string family, int times, int league, int target)
+    {
+        var keys = LaneKeys(family, times, league, target);
+        if (await TryLane(c, tx, keys) is int free) return free;
         int lane = (int)((uint)Interlocked.Increment(ref queued) % OpenGroupsPerLeague);
         await Exec(c, tx, "SELECT pg_advisory_xact_lock(@k)", ("k", keys[lane]));
         return lane;
@@ -82,13 +94,31 @@ public sealed class PostgresStore : SqlStore
 
     private int queued, turn;
 
+    // Turns a join waits for a lane's new group before it queues for a lane of its own.
+    private const int LaneWaits = 20;
+
     // Most joins find a group with room: they seat and count in one statement committed as it runs, with no lane
-    // taken. Only a join that finds every group of its league and target full (or filled under it) takes a lane,
-    // to seat in the lane's group or make the lane's next one.
+    // taken. A join that finds every group of its league and target full (or filled under it) takes a free lane,
+    // to seat in the lane's group or make the lane's next one. When every lane is held (each making a group), it
+    // waits for one of them to be let go, holding nothing, and looks again.
     protected override async Task<bool> Seat(DbConnection c, string family, int times, int race, string playerId, SeatPlace place, long now)
     {
-        int first = (int)((uint)Interlocked.Increment(ref turn) % OpenGroupsPerLeague);
-        if (await SeatWhereRoom(c, null, family, times, first, race, playerId, place, now) != null) return false;
+        long[]? keys = null;
+        for (int wait = 0; wait < LaneWaits; wait++)
+        {
+            int first = (int)((uint)Interlocked.Increment(ref turn) % OpenGroupsPerLeague);
+            if (await SeatWhereRoom(c, null, family, times, first, race, playerId, place, now) != null) return false;
+            keys ??= LaneKeys(family, times, place.League, place.Target);
+            await using (var tx = await c.BeginTransactionAsync())
+            {
+                if (await TryLane(c, tx, keys) is int lane) return await SeatInLane(c, tx, lane, family, times, race, playerId, place, now);
+                await tx.RollbackAsync();
+            }
+            // A shared hold waits for the lane's maker and is let go in the same statement: every join waiting on
+            // the lane goes on at once when its new group is there.
+            long key = keys[(int)((uint)Interlocked.Increment(ref queued) % OpenGroupsPerLeague)];
+            await Scalar(c, null, "SELECT pg_advisory_lock_shared(@k), pg_advisory_unlock_shared(@k)", ("k", key));
+        }
         return await base.Seat(c, family, times, race, playerId, place, now);
     }
 
@@ -170,6 +200,14 @@ public sealed class PostgresStore : SqlStore
 
     // Committed as it runs: no BEGIN or COMMIT round trips around a single change.
     protected override async Task<int> WriteAlone(DbConnection c, string sql, params (string, object?)[] args) => await Exec(c, null, sql, args);
+
+    // A seat's score and a group's count change in place many times: room left in each page lets the new row
+    // version go beside the old one with no index touched (a seat has four indexes, none on what a report changes).
+    protected override IEnumerable<string> Tuning =>
+    [
+        "ALTER TABLE seats SET (fillfactor = 70)",
+        "ALTER TABLE group_counts SET (fillfactor = 50)",
+    ];
 
     protected override async Task LockSchema(DbConnection c, DbTransaction tx) =>
         await Exec(c, tx, "SELECT pg_advisory_xact_lock(@k)", ("k", SchemaLockKey));

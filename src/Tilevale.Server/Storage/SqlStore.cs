@@ -126,6 +126,9 @@ public abstract partial class SqlStore : IServerStore
     /// <summary>Serialises the changes of one cloud-save owner's saves across every server on the database (inside the transaction).</summary>
     protected virtual Task LockOwner(DbConnection c, DbTransaction tx, string ownerKey) => Task.CompletedTask;
 
+    /// <summary>Storage settings of the engine, set at each start after the schema steps (each may run again).</summary>
+    protected virtual IEnumerable<string> Tuning => [];
+
     /// <summary>Held while the schema is checked and migrated, so two servers starting together migrate once.</summary>
     protected abstract Task LockSchema(DbConnection c, DbTransaction tx);
 
@@ -148,6 +151,7 @@ public abstract partial class SqlStore : IServerStore
                 foreach (string sql in Migrations[step]) await Exec(c, tx, sql);
                 await Exec(c, tx, "INSERT INTO schema_version (version) VALUES (@v)", ("v", step + 1));
             }
+            foreach (string sql in Tuning) await Exec(c, tx, sql);
             await tx.CommitAsync();
             SchemaVersion = LatestVersion;
         }
@@ -228,11 +232,13 @@ public abstract partial class SqlStore : IServerStore
     }
 
     // The level record after a report, without reading it first: the first report is taken as it is, a later one
-    // raises it by what fits in the time since the last rise (as ReportLevel judges it), else nothing changes.
-    // Parameters @p, @lv (the reported level), @lms (ms a level) and @now; {0}: the row's VALUES or SELECT.
+    // raises it by what fits in the time since the last rise (as ReportLevel judges it), else nothing changes (and
+    // nothing is written: a record that cannot rise is not even locked). Parameters @p, @lv (the reported level),
+    // @lms (ms a level) and @now; {0}: where the row comes from ("FROM fresh": only with a fresh nonce).
     private const string RecordLevelOf =
         """
-        INSERT INTO player_levels (player_id, level, credit_from) {0}
+        INSERT INTO player_levels (player_id, level, credit_from) SELECT @p, @lv, @now {0}
+        WHERE NOT EXISTS (SELECT 1 FROM player_levels x WHERE x.player_id = @p AND (x.level >= @lv OR (@lms > 0 AND @now - x.credit_from < @lms)))
         ON CONFLICT (player_id) DO UPDATE SET
           level = player_levels.level + (CASE WHEN @lms <= 0 OR @lv - player_levels.level <= (@now - player_levels.credit_from) / NULLIF(@lms, 0)
             THEN @lv - player_levels.level ELSE (@now - player_levels.credit_from) / NULLIF(@lms, 0) END),
@@ -287,7 +293,7 @@ public abstract partial class SqlStore : IServerStore
             }
             if (level != null)
             {
-                with.Add($"recorded AS ({string.Format(RecordLevelOf, nonce != null ? "SELECT @p, @lv, @now FROM fresh" : "VALUES (@p, @lv, @now)")})");
+                with.Add($"recorded AS ({string.Format(RecordLevelOf, nonce != null ? "FROM fresh" : "")})");
                 args.AddRange(levelArgs);
             }
             // With a nonce, one row at least: whether it was fresh, beside the seats (none without a seat).
@@ -297,7 +303,7 @@ public abstract partial class SqlStore : IServerStore
         else
         {
             if (nonce != null && !await UseNonce(c, nonce, now)) throw new NonceUsedException();
-            if (level != null) await WriteAlone(c, string.Format(RecordLevelOf, "VALUES (@p, @lv, @now)"), [("p", playerId), .. levelArgs]);
+            if (level != null) await WriteAlone(c, string.Format(RecordLevelOf, ""), [("p", playerId), .. levelArgs]);
         }
         await using var cmd = Command(c, null, read, args.ToArray());
         var list = new List<SeatRow>();
@@ -335,40 +341,49 @@ public abstract partial class SqlStore : IServerStore
         try
         {
             int lane = await TakeLane(c, tx, family, times, place.League, place.Target);
-            int groupId, size;
-            long members;
-            bool made = false;
-            if (await SeatInOpenGroup(c, tx, family, times, lane, race, playerId, place, now) is var (open, openSize, counted))
-            {
-                if (counted is not long n)
-                {
-                    await tx.RollbackAsync();
-                    return false;
-                }
-                (groupId, size, members) = (open, openSize, n);
-            }
-            else
-            {
-                (groupId, size) = await MakeGroup(c, tx, family, times, lane, place);
-                made = true;
-                if (await SeatIn(c, tx, family, times, groupId, race, playerId, place, now) is not long n)
-                {
-                    await tx.RollbackAsync();
-                    return false;
-                }
-                members = n;
-            }
-            if (members >= size)
-                await Exec(c, tx, "UPDATE event_groups SET is_open = 0 WHERE family = @f AND times = @t AND group_id = @g",
-                    ("f", family), ("t", times), ("g", groupId));
-            await tx.CommitAsync();
-            if (made) GroupMade(family, times, groupId);
-            return made;
+            return await SeatInLane(c, tx, lane, family, times, race, playerId, place, now);
         }
         finally
         {
             EndWrite();
         }
+    }
+
+    /// <summary>With <paramref name="lane"/> held by <paramref name="tx"/>: seats the player in the lane's open group,
+    /// else makes the lane's next group, and commits (rolls back when the player was seated meanwhile). True when it
+    /// made a new group.</summary>
+    protected async Task<bool> SeatInLane(DbConnection c, DbTransaction tx, int lane, string family, int times, int race, string playerId,
+        SeatPlace place, long now)
+    {
+        int groupId, size;
+        long members;
+        bool made = false;
+        if (await SeatInOpenGroup(c, tx, family, times, lane, race, playerId, place, now) is var (open, openSize, counted))
+        {
+            if (counted is not long n)
+            {
+                await tx.RollbackAsync();
+                return false;
+            }
+            (groupId, size, members) = (open, openSize, n);
+        }
+        else
+        {
+            (groupId, size) = await MakeGroup(c, tx, family, times, lane, place);
+            made = true;
+            if (await SeatIn(c, tx, family, times, groupId, race, playerId, place, now) is not long n)
+            {
+                await tx.RollbackAsync();
+                return false;
+            }
+            members = n;
+        }
+        if (members >= size)
+            await Exec(c, tx, "UPDATE event_groups SET is_open = 0 WHERE family = @f AND times = @t AND group_id = @g",
+                ("f", family), ("t", times), ("g", groupId));
+        await tx.CommitAsync();
+        if (made) GroupMade(family, times, groupId);
+        return made;
     }
 
     /// <summary>
