@@ -194,17 +194,18 @@ public sealed partial class GameRules
         var mode = family == EventFamilies.HeadToHead ? ScoreMode.Free : ScoreMode.Monotonic;
         var report = fair.Report(score, mode, 0, s.MaxScoreStep);
         // A seated player's report is one call; only the first report of a window goes on to join.
-        GroupView? view = await store.ReportScore(family, times, 0, playerId, report, level is int l ? new LevelReport(l, fair.LevelMs) : null, now,
+        var outcome = await store.ReportScore(family, times, 0, playerId, report, level is int l ? new LevelReport(l, fair.LevelMs) : null, now,
             TakeNonce(c));
+        var view = outcome.View;
         if (view == null)
         {
             // A first report joins: only from the family's unlock level by the server's record.
-            int known = await store.ReportLevel(playerId, level, fair.LevelMs, now);
+            int known = outcome.Level;
             if (known < fair.UnlockLevel) return JValue.CreateNull();
             int tier = family == EventFamilies.League ? await LeagueTier(playerId, times, s, now) : 0;
             // The first report follows a won level: one level's worth counts from the start.
             var place = new SeatPlace(tier, known, 0, s.GroupSize, window.beginTime, window.endTime, now - fair.LevelMs);
-            view = await store.SeatAndReport(family, times, 0, playerId, place, report, now);
+            view = await store.JoinAndReport(family, times, 0, playerId, place, report, now);
         }
         return GroupScoreReply(family, view, s, playerId, counted, now);
     }

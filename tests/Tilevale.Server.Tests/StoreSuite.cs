@@ -122,7 +122,7 @@ public class StoreSuite
         var seen = new List<int>();
         foreach (var (level, at) in reports)
         {
-            var view = await store.ReportScore("Activity", 1, 0, "s", Up(seen.Count + 1), new LevelReport(level, levelMs), T0 + at);
+            var view = (await store.ReportScore("Activity", 1, 0, "s", Up(seen.Count + 1), new LevelReport(level, levelMs), T0 + at)).View;
             Assert.Equal(seen.Count + 1, view!.Self.Score);
             int judged = await store.ReportLevel("j", level, levelMs, T0 + at);
             seen.Add(await store.ReportLevel("s", null, levelMs, T0 + at));
@@ -130,7 +130,9 @@ public class StoreSuite
         }
         Assert.Equal(expected, seen);
         // Without a seat the report changes no score and makes no seat; its level is recorded all the same.
-        Assert.Null(await store.ReportScore("Activity", 1, 0, "n", Up(70), new LevelReport(12, levelMs), T0));
+        var unseated = await store.ReportScore("Activity", 1, 0, "n", Up(70), new LevelReport(12, levelMs), T0);
+        Assert.Null(unseated.View);
+        Assert.Equal(12, unseated.Level);
         Assert.Null(await store.FindSeat("Activity", 1, "n"));
         Assert.Equal(12, await store.ReportLevel("n", null, levelMs, T0));
     }
@@ -162,7 +164,7 @@ public class StoreSuite
         {
             try
             {
-                return (view: await store.ReportScore("Activity", 1, 0, "s", Up(50), level, T0 + 10, nonce), replay: false);
+                return (view: (await store.ReportScore("Activity", 1, 0, "s", Up(50), level, T0 + 10, nonce)).View, replay: false);
             }
             catch (NonceUsedException)
             {
@@ -181,7 +183,9 @@ public class StoreSuite
         Assert.Equal(withLevel ? 40 : 20, await one.ReportLevel("s", null, 0, T0 + 30));
         // Nonces are per player; without one the report is taken as before.
         Assert.True(await one.UseNonce("q", "n-1", T0 + 100_000, T0 + 30));
-        Assert.Equal(seated ? 70 : null, (await one.ReportScore("Activity", 1, 0, "s", Up(70), null, T0 + 40))?.Self.Score);
+        var last = await one.ReportScore("Activity", 1, 0, "s", Up(70), null, T0 + 40);
+        Assert.Equal(seated ? 70 : null, last.View?.Self.Score);
+        Assert.Equal(seated ? 0 : withLevel ? 40 : 20, last.Level);
     }
 
     [Theory]

@@ -35,6 +35,13 @@ public sealed record ScoreReport(int Value, ScoreMode Mode, int Cap, int MaxStep
 /// <summary>A level a report carries, and the time one level takes at least (0: no time bound).</summary>
 public sealed record LevelReport(int Value, long LevelMs);
 
+/// <summary>What a score report found: the group after it (null: the player has no seat), and without a seat the
+/// server's record of the player's level after the report (0 when it never reported one; 0 too when seated).</summary>
+public sealed record ScoreReportOutcome(GroupView? View, int Level);
+
+/// <summary>How a new seat starts: its score, the report it holds (-1 none) and from when its won levels count.</summary>
+public readonly record struct SeatStart(int Score, int Reported, long Credit);
+
 /// <summary>A request's nonce, kept until <paramref name="Expires"/> (a later request with it is a replay).</summary>
 public sealed record RequestNonce(string PlayerId, string Nonce, long Expires);
 
@@ -88,8 +95,13 @@ public interface IServerStore : IAsyncDisposable
     /// <paramref name="nonce"/>, the request's nonce is recorded first, as <see cref="UseNonce"/> does; a nonce used
     /// before is a <see cref="NonceUsedException"/>, nothing changed.
     /// </summary>
-    Task<GroupView?> ReportScore(string family, int times, int race, string playerId, ScoreReport report, LevelReport? level, long now,
+    Task<ScoreReportOutcome> ReportScore(string family, int times, int race, string playerId, ScoreReport report, LevelReport? level, long now,
         RequestNonce? nonce = null);
+
+    /// <summary>Seats a player that a <see cref="ReportScore"/> just found without a seat (unless it was seated
+    /// meanwhile, by a retry) with the report applied, and returns the group; null when the player has no seat and
+    /// none may be made.</summary>
+    Task<GroupView?> JoinAndReport(string family, int times, int race, string playerId, SeatPlace place, ScoreReport report, long now);
 
     /// <summary>The players of one group.</summary>
     Task<IReadOnlyList<SeatRow>> GroupPlayers(string family, int times, int groupId);

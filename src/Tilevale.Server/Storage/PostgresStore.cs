@@ -101,17 +101,17 @@ public sealed class PostgresStore : SqlStore
     // taken. A join that finds every group of its league and target full (or filled under it) takes a free lane,
     // to seat in the lane's group or make the lane's next one. When every lane is held (each making a group), it
     // waits for one of them to be let go, holding nothing, and looks again.
-    protected override async Task<bool> Seat(DbConnection c, string family, int times, int race, string playerId, SeatPlace place, long now)
+    protected override async Task<bool> Seat(DbConnection c, string family, int times, int race, string playerId, SeatPlace place, SeatStart start, long now)
     {
         long[]? keys = null;
         for (int wait = 0; wait < LaneWaits; wait++)
         {
             int first = (int)((uint)Interlocked.Increment(ref turn) % OpenGroupsPerLeague);
-            if (await SeatWhereRoom(c, null, family, times, first, race, playerId, place, now) != null) return false;
+            if (await SeatWhereRoom(c, null, family, times, first, race, playerId, place, start, now) != null) return false;
             keys ??= LaneKeys(family, times, place.League, place.Target);
             await using (var tx = await c.BeginTransactionAsync())
             {
-                if (await TryLane(c, tx, keys) is int lane) return await SeatInLane(c, tx, lane, family, times, race, playerId, place, now);
+                if (await TryLane(c, tx, keys) is int lane) return await SeatInLane(c, tx, lane, family, times, race, playerId, place, start, now);
                 await tx.RollbackAsync();
             }
             // A shared hold waits for the lane's maker and is let go in the same statement: every join waiting on
@@ -119,13 +119,13 @@ public sealed class PostgresStore : SqlStore
             long key = keys[(int)((uint)Interlocked.Increment(ref queued) % OpenGroupsPerLeague)];
             await Scalar(c, null, "SELECT pg_advisory_lock_shared(@k), pg_advisory_unlock_shared(@k)", ("k", key));
         }
-        return await base.Seat(c, family, times, race, playerId, place, now);
+        return await base.Seat(c, family, times, race, playerId, place, start, now);
     }
 
     // Under the lane: the lane's own group first, else another lane's with room, else (null) the lane makes one.
     protected override Task<(int groupId, int size, long? members)?> SeatInOpenGroup(DbConnection c, DbTransaction tx,
-        string family, int times, int lane, int race, string playerId, SeatPlace place, long now) =>
-        SeatWhereRoom(c, tx, family, times, lane, race, playerId, place, now);
+        string family, int times, int lane, int race, string playerId, SeatPlace place, SeatStart start, long now) =>
+        SeatWhereRoom(c, tx, family, times, lane, race, playerId, place, start, now);
 
     private const string UniqueViolation = "23505";
 
@@ -138,7 +138,7 @@ public sealed class PostgresStore : SqlStore
     /// the seat (null: the player was seated meanwhile, nothing done).
     /// </summary>
     private async Task<(int groupId, int size, long? members)?> SeatWhereRoom(DbConnection c, DbTransaction? tx,
-        string family, int times, int first, int race, string playerId, SeatPlace place, long now)
+        string family, int times, int first, int race, string playerId, SeatPlace place, SeatStart start, long now)
     {
         await using var cmd = Command(c, tx,
             """
@@ -153,14 +153,14 @@ public sealed class PostgresStore : SqlStore
               RETURNING n.group_id, n.members, open.size),
             seat AS (
               INSERT INTO seats (family, times, race, player_id, group_id, score, reported, updated, credit_from)
-              SELECT @f, @t, @r, @p, counted.group_id, 0, -1, @now, @cr FROM counted),
+              SELECT @f, @t, @r, @p, counted.group_id, @s0, @rep0, @now, @cr FROM counted),
             closed AS (
               UPDATE event_groups e SET is_open = 0 FROM counted
               WHERE e.family = @f AND e.times = @t AND e.group_id = counted.group_id AND counted.members >= counted.size)
             SELECT group_id, size, members FROM counted
             """,
             ("f", family), ("t", times), ("l", place.League), ("g", place.Target), ("p", playerId), ("r", race), ("now", now),
-            ("cr", place.CreditFrom ?? now), ("shift", (long)(OpenGroupsPerLeague - first)), ("lanes", (long)OpenGroupsPerLeague));
+            ("cr", start.Credit), ("s0", start.Score), ("rep0", start.Reported), ("shift", (long)(OpenGroupsPerLeague - first)), ("lanes", (long)OpenGroupsPerLeague));
         try
         {
             await using var r = await cmd.ExecuteReaderAsync();

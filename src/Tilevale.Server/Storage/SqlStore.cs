@@ -180,28 +180,47 @@ public abstract partial class SqlStore : IServerStore
 
     // A report is one read (the seat with its group's players) and one write that holds only if the seat is still
     // as read; a seat changed meanwhile (the same player's report on another process) is read and judged again.
-    public Task<GroupView?> SeatAndReport(string family, int times, int race, string playerId, SeatPlace? place, ScoreReport? report, long now) =>
-        SeatAndReport(family, times, race, playerId, place, report, null, null, now);
+    public async Task<GroupView?> SeatAndReport(string family, int times, int race, string playerId, SeatPlace? place, ScoreReport? report, long now) =>
+        (await SeatAndReport(family, times, race, playerId, place, report, null, null, false, false, now)).view;
 
-    public Task<GroupView?> ReportScore(string family, int times, int race, string playerId, ScoreReport report, LevelReport? level, long now,
-        RequestNonce? nonce = null) =>
-        SeatAndReport(family, times, race, playerId, null, report, level, nonce, now);
+    public async Task<GroupView?> JoinAndReport(string family, int times, int race, string playerId, SeatPlace place, ScoreReport report, long now) =>
+        (await SeatAndReport(family, times, race, playerId, place, report, null, null, false, true, now)).view;
 
-    private async Task<GroupView?> SeatAndReport(string family, int times, int race, string playerId, SeatPlace? place, ScoreReport? report,
-        LevelReport? level, RequestNonce? nonce, long now)
+    public async Task<ScoreReportOutcome> ReportScore(string family, int times, int race, string playerId, ScoreReport report, LevelReport? level, long now,
+        RequestNonce? nonce = null)
+    {
+        var (view, known) = await SeatAndReport(family, times, race, playerId, null, report, level, nonce, true, false, now);
+        return new ScoreReportOutcome(view, known);
+    }
+
+    // reporting: the first read records the nonce and the level and says the level record (when there is no seat);
+    // unseated: the caller found no seat just before (the first read is left out).
+    private async Task<(GroupView? view, int level)> SeatAndReport(string family, int times, int race, string playerId, SeatPlace? place, ScoreReport? report,
+        LevelReport? level, RequestNonce? nonce, bool reporting, bool unseated, long now)
     {
         await using var c = await Open();
         bool made = false, seated = false;
         for (int attempt = 0; ; attempt++)
         {
             // The nonce and the level are recorded with the first read only (a second try would find them recorded).
-            var seat = attempt == 0
-                ? await ReadGroupOf(c, family, times, race, playerId, level, nonce, now)
-                : await ReadGroupOf(c, family, times, race, playerId);
+            (int groupId, IReadOnlyList<SeatRow> players, SeatRow self, long credit)? seat = null;
+            int known = 0;
+            if (attempt == 0 && reporting)
+                (seat, known) = await ReadReporting(c, family, times, race, playerId, level, nonce, now);
+            else if (attempt > 0 || !unseated)
+                seat = await ReadGroupOf(c, family, times, race, playerId);
             if (seat == null)
             {
-                if (place == null || seated) return null;
-                made = await Seat(c, family, times, race, playerId, place, now);
+                if (place == null || seated) return (null, known);
+                // A new seat starts with the report applied (nothing to change after it).
+                long credit0 = place.CreditFrom ?? now;
+                var start = new SeatStart(0, -1, credit0);
+                if (report != null)
+                {
+                    var (score0, next0) = NextScore(0, report, credit0, now);
+                    start = new SeatStart(score0, report.Value, next0);
+                }
+                made = await Seat(c, family, times, race, playerId, place, start, now);
                 seated = true;
                 continue;
             }
@@ -227,7 +246,7 @@ public abstract partial class SqlStore : IServerStore
                 self = changedSelf;
             }
             var group = made ? await ReadGroupRow(c, null, family, times, gid) : await ReadGroup(c, null, family, times, gid);
-            return new GroupView(group, players, self);
+            return (new GroupView(group, players, self), 0);
         }
     }
 
@@ -269,79 +288,112 @@ public abstract partial class SqlStore : IServerStore
         }
     }
 
-    // The player's seat of the race (null: the latest race) with the players of its group, in one statement. The
-    // nonce, then the level report, when given, are recorded first (PostgreSQL: in the same statement, the level
-    // only with a fresh nonce); a used nonce is a NonceUsedException with nothing changed.
-    private async Task<(int groupId, IReadOnlyList<SeatRow> players, SeatRow self, long credit)?> ReadGroupOf(
-        DbConnection c, string family, int times, int? race, string playerId, LevelReport? level = null, RequestNonce? nonce = null, long now = 0)
-    {
-        string mine = race is int
+    private static string SeatsOfGroupOf(int? race) =>
+        "SELECT player_id, race, score, reported, updated, credit_from, group_id FROM seats WHERE family = @f AND times = @t AND group_id = (" +
+        (race is int
             ? "SELECT m.group_id FROM seats m WHERE m.family = @f AND m.times = @t AND m.race = @r AND m.player_id = @p"
-            : "SELECT m.group_id FROM seats m WHERE m.family = @f AND m.times = @t AND m.player_id = @p ORDER BY m.race DESC LIMIT 1";
-        string read = $"SELECT player_id, race, score, reported, updated, credit_from, group_id FROM seats WHERE family = @f AND times = @t AND group_id = ({mine})";
-        var args = new List<(string, object?)> { ("f", family), ("t", times), ("r", race ?? 0), ("p", playerId) };
+            : "SELECT m.group_id FROM seats m WHERE m.family = @f AND m.times = @t AND m.player_id = @p ORDER BY m.race DESC LIMIT 1") + ")";
+
+    // The player's seat of the race (null: the latest race) with the players of its group, in one statement.
+    private async Task<(int groupId, IReadOnlyList<SeatRow> players, SeatRow self, long credit)?> ReadGroupOf(
+        DbConnection c, string family, int times, int? race, string playerId)
+    {
+        await using var cmd = Command(c, null, SeatsOfGroupOf(race), ("f", family), ("t", times), ("r", race ?? 0), ("p", playerId));
+        await using var r = await cmd.ExecuteReaderAsync();
+        return (await SeatsOf(r, playerId, race, null)).seat;
+    }
+
+    // A report's first read: the nonce, then the level, when given, are recorded, then the seat is read with its
+    // group's players, and the level record as it is now (PostgreSQL: all in one statement, the level only with a
+    // fresh nonce). A used nonce is a NonceUsedException with nothing changed.
+    private async Task<((int groupId, IReadOnlyList<SeatRow> players, SeatRow self, long credit)? seat, int level)> ReadReporting(
+        DbConnection c, string family, int times, int race, string playerId, LevelReport? level, RequestNonce? nonce, long now)
+    {
+        var args = new List<(string, object?)> { ("f", family), ("t", times), ("r", race), ("p", playerId) };
         (string, object?)[] levelArgs = level is { } lv ? [("lv", lv.Value), ("lms", lv.LevelMs), ("now", now)] : [];
-        bool folded = ChangesInReads && nonce != null;
         if (nonce != null) await SweepNonces(c, now);
-        if (ChangesInReads)
-        {
-            var with = new List<string>();
-            if (nonce != null)
-            {
-                with.Add($"fresh AS ({NewNonce} RETURNING 1)");
-                args.AddRange(NonceArgs(nonce));
-            }
-            if (level != null)
-            {
-                with.Add($"recorded AS ({string.Format(RecordLevelOf, nonce != null ? "FROM fresh" : "")})");
-                args.AddRange(levelArgs);
-            }
-            // With a nonce, one row at least: whether it was fresh, beside the seats (none without a seat).
-            if (folded) read = $"SELECT s.*, f.n FROM (SELECT COUNT(*) AS n FROM fresh) f LEFT JOIN ({read}) s ON TRUE";
-            if (with.Count > 0) read = "WITH " + string.Join(", ", with) + " " + read;
-        }
-        else
+        const string RecordNow = "(SELECT level FROM player_levels WHERE player_id = @p)";
+        if (!ChangesInReads)
         {
             if (nonce != null && !await UseNonce(c, nonce, now)) throw new NonceUsedException();
             if (level != null) await WriteAlone(c, string.Format(RecordLevelOf, ""), [("p", playerId), .. levelArgs]);
+            (int, IReadOnlyList<SeatRow>, SeatRow, long)? seat;
+            await using (var cmd = Command(c, null, SeatsOfGroupOf(race), args.ToArray()))
+            await using (var r = await cmd.ExecuteReaderAsync())
+                seat = (await SeatsOf(r, playerId, race, null)).seat;
+            if (seat != null) return (seat, 0);
+            object? known = await Scalar(c, null, "SELECT level FROM player_levels WHERE player_id = @p", ("p", playerId));
+            return (null, known is null or DBNull ? 0 : I2(known));
         }
-        await using var cmd = Command(c, null, read, args.ToArray());
+        var with = new List<string>();
+        if (nonce != null)
+        {
+            with.Add($"fresh AS ({NewNonce} RETURNING 1)");
+            args.AddRange(NonceArgs(nonce));
+        }
+        if (level != null)
+        {
+            with.Add($"recorded AS ({string.Format(RecordLevelOf, nonce != null ? "FROM fresh" : "")} RETURNING level)");
+            args.AddRange(levelArgs);
+        }
+        // One row at least: whether the nonce was fresh and the level record after the report, beside the seats
+        // (none without a seat). The statement's reads see the record as it was before it: a new one is the
+        // recorded one.
+        string sql = (with.Count > 0 ? "WITH " + string.Join(", ", with) + " " : "") +
+            $"SELECT s.*, f.n, f.lvl FROM (SELECT {(nonce != null ? "(SELECT COUNT(*) FROM fresh)" : "1")} AS n, " +
+            $"COALESCE({(level != null ? "(SELECT level FROM recorded)" : "NULL")}, {RecordNow}, 0) AS lvl) f " +
+            $"LEFT JOIN ({SeatsOfGroupOf(race)}) s ON TRUE";
+        await using (var cmd = Command(c, null, sql, args.ToArray()))
+        await using (var r = await cmd.ExecuteReaderAsync())
+        {
+            var (seat, fresh, known) = await SeatsOf(r, playerId, race, 7);
+            if (!fresh) throw new NonceUsedException();
+            return (seat, seat == null ? known : 0);
+        }
+    }
+
+    private static int I2(object v) => (int)Math.Clamp(Convert.ToInt64(v), int.MinValue, int.MaxValue);
+
+    // The rows of a seats read; with extra columns from <paramref name="extra"/>: the nonce's freshness and the level record.
+    private static async Task<((int groupId, IReadOnlyList<SeatRow> players, SeatRow self, long credit)? seat, bool fresh, int level)> SeatsOf(
+        DbDataReader r, string playerId, int? race, int? extra)
+    {
         var list = new List<SeatRow>();
         SeatRow? self = null;
         long credit = 0;
-        int groupId = 0;
+        int groupId = 0, level = 0;
         bool fresh = true;
-        await using (var r = await cmd.ExecuteReaderAsync())
+        while (await r.ReadAsync())
         {
-            while (await r.ReadAsync())
+            if (extra is int x)
             {
-                if (folded && L(r, 7) == 0) fresh = false;
-                if (r.IsDBNull(0)) continue;
-                var row = new SeatRow(r.GetString(0), I(r, 1), I(r, 2), I(r, 3), L(r, 4));
-                list.Add(row);
-                groupId = I(r, 6);
-                if (row.PlayerId == playerId && (race == null || row.Race == race))
-                {
-                    self = row;
-                    credit = L(r, 5);
-                }
+                if (L(r, x) == 0) fresh = false;
+                level = I(r, x + 1);
+            }
+            if (r.IsDBNull(0)) continue;
+            var row = new SeatRow(r.GetString(0), I(r, 1), I(r, 2), I(r, 3), L(r, 4));
+            list.Add(row);
+            groupId = I(r, 6);
+            if (row.PlayerId == playerId && (race == null || row.Race == race))
+            {
+                self = row;
+                credit = L(r, 5);
             }
         }
-        if (!fresh) throw new NonceUsedException();
-        return self == null ? null : (groupId, list, self, credit);
+        return (self == null ? null : (groupId, list, self, credit), fresh, level);
     }
 
     // Seating in a transaction of its own, as short as it can be. The lane of the league and target is held
     // while it runs: within a lane one join at a time picks, fills, closes and makes groups, so a lane never has
     // two groups with room but for a player who sits in the open one already (an earlier race). True when it
     // made a new group. A player seated meanwhile (a retry on another process) is left as is.
-    protected virtual async Task<bool> Seat(DbConnection c, string family, int times, int race, string playerId, SeatPlace place, long now)
+    protected virtual async Task<bool> Seat(DbConnection c, string family, int times, int race, string playerId, SeatPlace place, SeatStart start, long now)
     {
         await using var tx = await BeginWrite(c);
         try
         {
             int lane = await TakeLane(c, tx, family, times, place.League, place.Target);
-            return await SeatInLane(c, tx, lane, family, times, race, playerId, place, now);
+            return await SeatInLane(c, tx, lane, family, times, race, playerId, place, start, now);
         }
         finally
         {
@@ -353,12 +405,12 @@ public abstract partial class SqlStore : IServerStore
     /// else makes the lane's next group, and commits (rolls back when the player was seated meanwhile). True when it
     /// made a new group.</summary>
     protected async Task<bool> SeatInLane(DbConnection c, DbTransaction tx, int lane, string family, int times, int race, string playerId,
-        SeatPlace place, long now)
+        SeatPlace place, SeatStart start, long now)
     {
         int groupId, size;
         long members;
         bool made = false;
-        if (await SeatInOpenGroup(c, tx, family, times, lane, race, playerId, place, now) is var (open, openSize, counted))
+        if (await SeatInOpenGroup(c, tx, family, times, lane, race, playerId, place, start, now) is var (open, openSize, counted))
         {
             if (counted is not long n)
             {
@@ -371,7 +423,7 @@ public abstract partial class SqlStore : IServerStore
         {
             (groupId, size) = await MakeGroup(c, tx, family, times, lane, place);
             made = true;
-            if (await SeatIn(c, tx, family, times, groupId, race, playerId, place, now) is not long n)
+            if (await SeatIn(c, tx, family, times, groupId, race, playerId, start, now) is not long n)
             {
                 await tx.RollbackAsync();
                 return false;
@@ -434,7 +486,7 @@ public abstract partial class SqlStore : IServerStore
     protected const string NewSeat =
         """
         INSERT INTO seats (family, times, race, player_id, group_id, score, reported, updated, credit_from)
-        VALUES (@f, @t, @r, @p, @gid, 0, -1, @now, @cr) ON CONFLICT DO NOTHING
+        VALUES (@f, @t, @r, @p, @gid, @s0, @rep0, @now, @cr) ON CONFLICT DO NOTHING
         """;
 
     /// <summary>
@@ -443,7 +495,7 @@ public abstract partial class SqlStore : IServerStore
     /// group, its size and its member count after the seat (null: the player was seated meanwhile, nothing done).
     /// </summary>
     protected virtual async Task<(int groupId, int size, long? members)?> SeatInOpenGroup(DbConnection c, DbTransaction tx,
-        string family, int times, int lane, int race, string playerId, SeatPlace place, long now)
+        string family, int times, int lane, int race, string playerId, SeatPlace place, SeatStart start, long now)
     {
         int groupId, size;
         await using (var cmd = Command(c, tx, OpenGroupOfLane,
@@ -453,14 +505,14 @@ public abstract partial class SqlStore : IServerStore
             if (!await r.ReadAsync()) return null;
             (groupId, size) = (I(r, 0), I(r, 1));
         }
-        return (groupId, size, await SeatIn(c, tx, family, times, groupId, race, playerId, place, now));
+        return (groupId, size, await SeatIn(c, tx, family, times, groupId, race, playerId, start, now));
     }
 
     // The member count after the seat, or null when the player was seated meanwhile.
-    private async Task<long?> SeatIn(DbConnection c, DbTransaction tx, string family, int times, int groupId, int race, string playerId, SeatPlace place, long now)
+    private async Task<long?> SeatIn(DbConnection c, DbTransaction tx, string family, int times, int groupId, int race, string playerId, SeatStart start, long now)
     {
         if (await Exec(c, tx, NewSeat, ("f", family), ("t", times), ("r", race), ("p", playerId), ("gid", groupId), ("now", now),
-                ("cr", place.CreditFrom ?? now)) == 0)
+                ("cr", start.Credit), ("s0", start.Score), ("rep0", start.Reported)) == 0)
             return null;
         return Convert.ToInt64(await Scalar(c, tx,
             "UPDATE group_counts SET members = members + 1 WHERE family = @f AND times = @t AND group_id = @g RETURNING members",
