@@ -61,6 +61,48 @@ public class SeatingTests
         Assert.All(groups.GroupBy(g => (L(g[1]), L(g[2]))), bucket => Assert.Equal(100, bucket.Sum(g => L(g[4]))));
     }
 
+    public static TheoryData<string, int, int> CrowdedJoins()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (string e in TestDatabases.PgConnection == null ? ["sqlite"] : new[] { "sqlite", "postgresql" })
+        {
+            // group size, players (all of one league, joining at once on two stores)
+            data.Add(e, 1, 40);
+            data.Add(e, 2, 161);
+            data.Add(e, 5, 300);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(CrowdedJoins))]
+    public async Task JoinsAtOnceNeverOverfillAGroup(string engine, int size, int players)
+    {
+        await using var db = await TestDatabases.Create(engine);
+        await using var one = await db.Open();
+        await using var two = await db.Open();
+        var views = await Task.WhenAll(Enumerable.Range(0, players).Select(p => Task.Run(() =>
+            (p % 2 == 0 ? one : two).SeatAndReport("Activity", 4, 0, "c" + p, Place(size, 0, 0), new ScoreReport(p, ScoreMode.Monotonic, 0, 1000), T0))));
+        // Each answer holds its player with the report applied, in a group of at most the size.
+        for (int p = 0; p < players; p++)
+        {
+            Assert.Equal(p, views[p]!.Self.Score);
+            Assert.InRange(views[p]!.Players.Count, 1, size);
+        }
+        var groups = await Rows(engine, db.Connection,
+            """
+            SELECT g.group_id, c.members, g.is_open,
+                   (SELECT COUNT(*) FROM seats s WHERE s.family = g.family AND s.times = g.times AND s.group_id = g.group_id)
+            FROM event_groups g JOIN group_counts c ON c.family = g.family AND c.times = g.times AND c.group_id = g.group_id
+            WHERE g.family = 'Activity' AND g.times = 4
+            """);
+        Assert.All(groups, g => Assert.InRange(L(g[3]), 1, size));
+        Assert.All(groups, g => Assert.Equal(L(g[3]), L(g[1])));
+        Assert.All(groups, g => Assert.Equal(L(g[1]) < size ? 1L : 0L, L(g[2])));
+        Assert.Equal(players, groups.Sum(g => L(g[1])));
+        Assert.InRange(groups.Count(g => L(g[1]) < size), 0, ((SqlStore)one).Lanes);
+    }
+
     [Theory]
     [MemberData(nameof(Engines))]
     public async Task ReportsOfOnePlayerAtOnceOnTwoStoresLoseNone(string engine)
