@@ -146,7 +146,7 @@ public class SeatingTests
         old.Add("INSERT INTO event_groups (family, times, group_id, league, grp_level, begin_time, end_time, size, target, members) VALUES ('LeagueActivity', 5, 2, 4, 0, 0, 9, 3, 0, 1)");
         foreach (var (player, group) in new[] { ("o1", 1), ("o2", 1), ("o3", 1), ("o4", 2) })
             old.Add($"INSERT INTO seats (family, times, race, player_id, group_id, score, reported, updated) VALUES ('LeagueActivity', 5, 0, '{player}', {group}, 0, -1, 0)");
-        await Run(engine, db.Connection, old);
+        await TestDatabases.Exec(engine, db.Connection, old);
 
         await using var store = await db.Open();
         Assert.Equal(SqlStore.LatestVersion, store.SchemaVersion);
@@ -160,25 +160,9 @@ public class SeatingTests
 
     private static long L(object v) => Convert.ToInt64(v);
 
-    private static DbConnection Connect(string engine, string connection) => engine == "sqlite"
-        ? new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + connection + ";Pooling=False")
-        : new Npgsql.NpgsqlConnection(connection);
-
-    private static async Task Run(string engine, string connection, IEnumerable<string> statements)
-    {
-        await using var c = Connect(engine, connection);
-        await c.OpenAsync();
-        foreach (string sql in statements)
-        {
-            await using var cmd = c.CreateCommand();
-            cmd.CommandText = sql;
-            await cmd.ExecuteNonQueryAsync();
-        }
-    }
-
     private static async Task<List<object[]>> Rows(string engine, string connection, string sql)
     {
-        await using var c = Connect(engine, connection);
+        await using var c = TestDatabases.Connect(engine, connection);
         await c.OpenAsync();
         await using var cmd = c.CreateCommand();
         cmd.CommandText = sql;

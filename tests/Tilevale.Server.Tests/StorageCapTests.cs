@@ -77,7 +77,7 @@ public class StorageCapTests
         }
         before.Add("INSERT INTO cloud_saves (social_type, social_id, data, display_data, saved, owner_key) VALUES (1, 'old-1', '0123456789', '\u00e9\u00e9', 1, 'key-a')");
         before.Add("INSERT INTO cloud_saves (social_type, social_id, data, display_data, saved, owner_key) VALUES (1, 'old-2', NULL, NULL, 1, 'key-a')");
-        await Sql(engine, db.Connection, before);
+        await TestDatabases.Exec(engine, db.Connection, before);
 
         await using var store = await db.Open();
         Assert.Equal(SqlStore.LatestVersion, store.SchemaVersion);
@@ -146,25 +146,9 @@ public class StorageCapTests
 
     // ---- plumbing ----
 
-    private static DbConnection Connect(string engine, string connection) => engine == "sqlite"
-        ? new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + connection + ";Pooling=False")
-        : new Npgsql.NpgsqlConnection(connection);
-
-    private static async Task Sql(string engine, string connection, IEnumerable<string> statements)
-    {
-        await using var c = Connect(engine, connection);
-        await c.OpenAsync();
-        foreach (string sql in statements)
-        {
-            await using var cmd = c.CreateCommand();
-            cmd.CommandText = sql;
-            await cmd.ExecuteNonQueryAsync();
-        }
-    }
-
     private static async Task<List<string>> Rows(string engine, string connection, string sql, int column, string? first = null)
     {
-        await using var c = Connect(engine, connection);
+        await using var c = TestDatabases.Connect(engine, connection);
         await c.OpenAsync();
         if (first != null) await Sql(c, first);
         await using var cmd = c.CreateCommand();

@@ -23,6 +23,24 @@ public static class TestDatabases
         return data;
     }
 
+    /// <summary>A plain connection to a test database, for reading or shaping its tables behind the store's back.</summary>
+    public static System.Data.Common.DbConnection Connect(string engine, string connection) => engine == "sqlite"
+        ? new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + connection + ";Pooling=False")
+        : new NpgsqlConnection(connection);
+
+    /// <summary>Runs the statements, in order, on one connection of their own.</summary>
+    public static async Task Exec(string engine, string connection, IEnumerable<string> statements)
+    {
+        await using var c = Connect(engine, connection);
+        await c.OpenAsync();
+        foreach (string sql in statements)
+        {
+            await using var cmd = c.CreateCommand();
+            cmd.CommandText = sql;
+            await cmd.ExecuteNonQueryAsync();
+        }
+    }
+
     /// <summary>A fresh, empty database of the engine: its connection text (a file path or a connection string).</summary>
     public static async Task<TestDatabase> Create(string engine)
     {
