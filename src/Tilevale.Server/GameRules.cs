@@ -149,9 +149,7 @@ public sealed partial class GameRules
 
     private async Task RecordNonce(RequestContext c)
     {
-        if (c.Nonce is not { Recorded: false } n) return;
-        if (!await store.UseNonce(n.Value.PlayerId, n.Value.Nonce, n.Value.Expires, c.Now)) throw new NonceUsedException();
-        n.Recorded = true;
+        if (c.Nonce is { } n && !await n.Record(store, c.Now)) throw new NonceUsedException();
     }
 
     /// <summary>The nonce for the store to record with the rules' first change (null: recorded already).</summary>

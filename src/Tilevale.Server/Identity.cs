@@ -36,6 +36,15 @@ public sealed class PendingNonce(RequestNonce value)
 
     /// <summary>Recorded now (fresh): nothing more to do with it.</summary>
     public bool Recorded { get; set; }
+
+    /// <summary>Records the nonce unless it is recorded already; false: it was used before (a replay).</summary>
+    public async Task<bool> Record(IServerStore store, long now)
+    {
+        if (Recorded) return true;
+        if (!await store.UseNonce(value.PlayerId, value.Nonce, value.Expires, now)) return false;
+        Recorded = true;
+        return true;
+    }
 }
 
 /// <summary>A request that reaches for rows not its caller's: refused with 403, nothing changed. The message is the logged reason.</summary>
@@ -86,13 +95,7 @@ public sealed class PlayerProofs(IServerStore store)
     }
 
     /// <summary>Records a deferred nonce the route's rules left unrecorded (they changed nothing); false: a replay.</summary>
-    public async Task<bool> Record(PendingNonce? pending, long now)
-    {
-        if (pending == null || pending.Recorded) return true;
-        if (!await store.UseNonce(pending.Value.PlayerId, pending.Value.Nonce, pending.Value.Expires, now)) return false;
-        pending.Recorded = true;
-        return true;
-    }
+    public async Task<bool> Record(PendingNonce? pending, long now) => pending == null || await pending.Record(store, now);
 
     public static readonly ProofRefusal Replayed = Bad("replayed request");
 
