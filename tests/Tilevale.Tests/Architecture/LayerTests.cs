@@ -13,6 +13,10 @@ public sealed class LayerTests
 {
     private static readonly string[] Base = ["Tilevale.Framework", "Tilevale.Data", "Tilevale.UI"];
 
+    // The live core: what the live events share (periods, rooms, group rankings, their windows). It builds on the
+    // base and is built on by the events, so it may reach no feature either.
+    private static readonly string[] LiveCore = ["Tilevale.Live"];
+
     private static readonly string[] Features =
     [
         "Tilevale.Board", "Tilevale.Flow", "Tilevale.Decor", "Tilevale.Cards", "Tilevale.Events", "Tilevale.Races",
@@ -43,6 +47,15 @@ public sealed class LayerTests
         Assert.True(offenders.Count == 0,
             $"{offenders.Count} members of the framework, the records or the interface kit use a feature or the start-up wiring "
             + "(move the code to the feature or to Tilevale.App, or let the feature plug in through an interface of the base):\n" + string.Join("\n", offenders));
+    }
+
+    [Fact]
+    public void TheLiveCoreUsesNoFeature()
+    {
+        var offenders = FeatureUses(Game.GetTypes().Where(t => In(t, LiveCore)));
+        Assert.True(offenders.Count == 0,
+            $"{offenders.Count} members of the live core use a feature or the start-up wiring (the core holds what the events "
+            + "share; an event's own rule stays in the event, handed to the core as data or an override):\n" + string.Join("\n", offenders));
     }
 
     [Fact]
