@@ -6,6 +6,7 @@ using Tilevale.Engine;
 using Tilevale.Flow;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
+using Tilevale.Live.Periods;
 using Tilevale.UI;
 
 namespace Tilevale.Events;
@@ -31,7 +32,6 @@ public class BalloonLogic
 
     public GActivity activity = new(GActivityType.Balloon, GActivityStatus.None);
     public BalloonData data = new();
-    public bool toNext = true;
     public int gameHp = 1;
     public bool showFirstTime;
     private bool isInGame;
@@ -190,71 +190,49 @@ public class BalloonLogic
 
     // ---- windows ----
 
-    public async Task<bool> GetActivityInfo()
+    private PeriodMachine? periods;
+
+    /// <summary>The balloon's windows on the period machine the windowed events share.</summary>
+    public PeriodMachine Periods => periods ??= new PeriodMachine(new PeriodSetup
     {
-        if (!checkUnlockIcon()) return false;
-        if (checkBothInfo())
+        Name = nameof(BalloonLogic),
+        Route = PeriodMachine.Both(net => net.GetBothBalloonActivity()),
+        Saved = () => [new(data.startTime, data.endTime, data.nextTimes), new(data.nStartTime, data.nEndTime, data.nextTimes2)],
+        Store = w =>
         {
-            initActivityInfo(null, null);
-            return true;
-        }
-        return await C2SGetActivityInfo();
+            (data.startTime, data.endTime, data.nextTimes) = Period.Of(w[0]);
+            (data.nStartTime, data.nEndTime, data.nextTimes2) = Period.Of(w[1]);
+            data.Save();
+        },
+        StepToNext = () => data.toNextRankData(),
+        Appears = checkUnlockIcon,
+        IsOpen = () => GameConfig.BalloonActivity.IsBalloonOpen,
+        Activity = () => activity,
+        InitStatus = initStatus,
+        UpdateStatus = updateStatus,
+        FetchAgain = () => LogicMng.Instance.GActivityManagerLogic.initActivityInfo(GActivityType.Balloon),
+        UtcInstants = true,
+    });
+
+    /// <summary>Lets the next Over step once to the next window.</summary>
+    public bool toNext
+    {
+        get => Periods.ToNext;
+        set => Periods.ToNext = value;
     }
 
-    public async Task<bool> C2SGetActivityInfo()
-    {
-        // A transport failure or a garbled reply reaches the events manager, which logs it and answers false.
-        var both = await GameNetwork.Instance.GetBothBalloonActivity();
-        if (both == null) return false;
-        if (both.currentActivity == null && both.nextActivity == null)
-        {
-            // An empty reply: nothing is stored or re-evaluated, and the next opportunity asks again.
-            Log.Warn("<color=yellow>BalloonLogic-->C2SGetActivityInfo</color> the reply holds no window; nothing changes");
-            return false;
-        }
-        // A reply with one window only keeps the saved windows as they are and still evaluates the status.
-        initActivityInfo(both.currentActivity, both.nextActivity);
-        return true;
-    }
+    public Task<bool> GetActivityInfo() => Periods.GetInfo();
+
+    public Task<bool> C2SGetActivityInfo() => Periods.Fetch();
 
     private static DateTime Utc(DateTime local) => local == DateTime.MinValue ? DateTime.MinValue : DateTimeUtil.ToUtc(local);
 
-    private static string Text(DateTime t) => t.ToString(CultureInfo.InvariantCulture);
-
-    public bool checkBothInfo()
-    {
-        if (!GameConfig.BalloonActivity.IsBalloonOpen) return true;
-        var now = DateTimeUtil.Now;
-        Log.Info("<color=green>BalloonLogic-->checkBothInfo</color> " + Text(now) + " " + Text(data.startTime) + " " + Text(data.endTime));
-        Log.Info("<color=green>BalloonLogic-->checkBothInfo</color> " + Text(data.nStartTime));
-        var u = DateTimeUtil.UtcNow;
-        return Utc(data.startTime) <= u && u <= Utc(data.endTime) && data.startTime != data.nStartTime;
-    }
+    public bool checkBothInfo() => Periods.StoredServe();
 
     /// <summary>Stores both periods when both are given (a reply without one changes nothing), then evaluates.</summary>
-    public void initActivityInfo(ActivityInfo? currentActivity, ActivityInfo? nextActivity)
-    {
-        if (currentActivity != null && nextActivity != null)
-        {
-            data.startTime = DateTimeUtil.GetLocalDateTime(currentActivity.beginTime);
-            data.endTime = DateTimeUtil.GetLocalDateTime(currentActivity.endTime);
-            data.nextTimes = currentActivity.times;
-            data.nextTimes2 = nextActivity.times;
-            data.nStartTime = DateTimeUtil.GetLocalDateTime(nextActivity.beginTime);
-            data.nEndTime = DateTimeUtil.GetLocalDateTime(nextActivity.endTime);
-            Log.Info("<color=green>BalloonLogic-->initActivityInfo network</color>");
-            data.Save();
-        }
-        Log.Info("<color=green>BalloonLogic-->initActivityInfo</color> " + data.nextTimes + " " + Text(data.startTime) + " " + Text(data.endTime));
-        Log.Info("<color=green>BalloonLogic-->initActivityInfo</color> " + data.nextTimes2 + " " + Text(data.nStartTime) + " " + Text(data.nEndTime));
-        initActivityStatus();
-    }
+    public void initActivityInfo(ActivityInfo? currentActivity, ActivityInfo? nextActivity) => Periods.Take([currentActivity, nextActivity]);
 
-    public void initActivityStatus()
-    {
-        if (activity.status == GActivityStatus.None) initStatus();
-        else updateStatus();
-    }
+    public void initActivityStatus() => Periods.Evaluate();
 
     public void initActivityTimes() => data.initSetActivityTimes();
 
@@ -262,8 +240,7 @@ public class BalloonLogic
     public bool updateStatusResult() =>
         data.balloonRewardDataList.Count > 0 && data.balloonRewardDataList.Any(r => r.level == data.score) && data.highestLevel < data.score;
 
-    public bool CheckActivityClosed(GActivityStatus cStatus) =>
-        !GameConfig.BalloonActivity.IsBalloonOpen && cStatus is not (GActivityStatus.Go or GActivityStatus.Result);
+    public bool CheckActivityClosed(GActivityStatus cStatus) => Periods.Closes(cStatus);
 
     private static float Seconds(DateTime toLocal) => (float)(Utc(toLocal) - DateTimeUtil.UtcNow).TotalSeconds;
 
@@ -308,14 +285,7 @@ public class BalloonLogic
             toNext = true;
         }
         Log.Info("<color=green>BalloonLogic-->initStatus</color> " + s);
-        if (CheckActivityClosed(s))
-        {
-            s = GActivityStatus.Over;
-            seconds = -1;
-            toNext = false;
-        }
-        Log.Info("<color=green>BalloonLogic-->initStatus cStatus</color> " + s + " " + seconds.ToString(CultureInfo.InvariantCulture));
-        activity.updateStatus(s, seconds);
+        Periods.Settle(s, seconds, handOver: false);
     }
 
     public void updateStatus()
@@ -424,33 +394,11 @@ public class BalloonLogic
             case GActivityStatus.Pause:
                 break;
         }
-        if (CheckActivityClosed(s))
-        {
-            s = GActivityStatus.Over;
-            seconds = -1;
-            toNext = false;
-        }
-        activity.updateStatus(s, seconds);
-        Log.Info("<color=green>BalloonLogic-->updateStatus cStatus</color> " + old + " " + s + " " + seconds.ToString(CultureInfo.InvariantCulture));
-        if (s == GActivityStatus.Over) _ = nextActivityTime();
+        Periods.Settle(s, seconds, handOver: true);
     }
 
     /// <summary>Steps once to the next period: the saved one while it lasts, else a new fetch.</summary>
-    public async Task nextActivityTime()
-    {
-        try
-        {
-            if (!toNext) return;
-            toNext = false;
-            if (DateTimeUtil.UtcNow < Utc(data.nEndTime) && data.nextTimes2 >= 1) data.toNextRankData();
-            else await LogicMng.Instance.GActivityManagerLogic.initActivityInfo(GActivityType.Balloon);
-            updateStatus();
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>BalloonLogic-->nextActivityTime</color> failed", e);
-        }
-    }
+    public Task nextActivityTime() => Periods.Handover();
 
     // ---- taking part ----
 

@@ -101,6 +101,8 @@ public class GActivityManagerLogic
             bool ok = await fetch();
             if (ok) activityInitedDic[type] = true;
             activityNetworkDic[type] = false;
+            // The event's own call logged why (a locked event asks nothing); the kind is asked again later.
+            if (!ok) Log.Warn("<color=yellow>GActivityManagerLogic-->initActivityInfo</color> " + type + " got no windows this time; asked again at the next home screen or finished level");
             return ok;
         }
         catch (Exception e) when (IsServerTrouble(e))

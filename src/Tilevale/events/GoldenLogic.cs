@@ -6,6 +6,7 @@ using Tilevale.Engine;
 using Tilevale.Flow;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
+using Tilevale.Live.Periods;
 using Tilevale.UI;
 
 namespace Tilevale.Events;
@@ -37,7 +38,6 @@ public class GoldenLogic
     public GActivity activity = new(GActivityType.CoffeeTime, GActivityStatus.None);
     /// <summary>A regular level is being played: the period's end waits for it.</summary>
     public bool isInGame;
-    public bool toNext = true;
     public List<GoldenTileElement> rewardElements = new();
     public GoldenData data = new();
 
@@ -94,62 +94,50 @@ public class GoldenLogic
 
     // ---- windows ----
 
-    public async Task<bool> GetActivityInfo()
+    private PeriodMachine? periods;
+
+    /// <summary>The event's windows on the period machine the windowed events share.</summary>
+    public PeriodMachine Periods => periods ??= new PeriodMachine(new PeriodSetup
     {
-        if (!checkUnlock()) return false;
-        if (checkBothInfo())
+        Name = nameof(GoldenLogic),
+        Route = PeriodMachine.Both(net => net.GetBothCoffeeCakeInfo()),
+        Saved = () => [new(data.startTime, data.endTime, data.nextTimes), new(data.nStartTime, data.nEndTime, data.nextTimes2)],
+        Store = w =>
         {
-            initActivityInfo(null, null);
-            return true;
-        }
-        return await C2SGetActivityInfo();
+            (data.startTime, data.endTime, data.nextTimes) = Period.Of(w[0]);
+            (data.nStartTime, data.nEndTime, data.nextTimes2) = Period.Of(w[1]);
+            data.Save();
+        },
+        StepToNext = () => data.stepToNext(),
+        Appears = checkUnlock,
+        IsOpen = () => GameConfig.GoldenBlock.IsOpen,
+        Activity = () => activity,
+        InitStatus = initStatus,
+        UpdateStatus = updateStatus,
+        // Both faces share one request; the current face names it.
+        FetchAgain = () => LogicMng.Instance.GActivityManagerLogic.initActivityInfo(activity.type),
+        UtcInstants = true,
+    });
+
+    /// <summary>Lets the next Over step once to the next window.</summary>
+    public bool toNext
+    {
+        get => Periods.ToNext;
+        set => Periods.ToNext = value;
     }
 
-    public async Task<bool> C2SGetActivityInfo()
-    {
-        // A transport failure or a garbled reply reaches the events manager, which logs it and answers false.
-        var both = await GameNetwork.Instance.GetBothCoffeeCakeInfo();
-        if (both == null) return false;
-        if (both.currentActivity == null && both.nextActivity == null)
-        {
-            // An empty reply: nothing is stored or re-evaluated, and the next opportunity asks again.
-            Log.Warn("<color=yellow>GoldenLogic-->C2SGetActivityInfo</color> the reply holds no window; nothing changes");
-            return false;
-        }
-        // A reply with one window only keeps the saved windows as they are and still evaluates the status.
-        initActivityInfo(both.currentActivity, both.nextActivity);
-        return true;
-    }
+    public Task<bool> GetActivityInfo() => Periods.GetInfo();
+
+    public Task<bool> C2SGetActivityInfo() => Periods.Fetch();
 
     public bool checkUnlock() => DataMng.Instance.PlayerData.Level > GameConfig.GoldenBlock.GoldenBlockLevel - 1;
 
-    public bool checkBothInfo()
-    {
-        if (!GameConfig.GoldenBlock.IsOpen) return true;
-        var now = DateTimeUtil.UtcNow;
-        return Utc(data.startTime) <= now && now <= Utc(data.endTime) && data.startTime != data.nStartTime;
-    }
+    public bool checkBothInfo() => Periods.StoredServe();
 
     private static DateTime Utc(DateTime local) => local == DateTime.MinValue ? DateTime.MinValue : DateTimeUtil.ToUtc(local);
 
     /// <summary>Stores both windows when both are given (a reply without one changes nothing), then evaluates.</summary>
-    public void initActivityInfo(ActivityInfo? currentActivity, ActivityInfo? nextActivity)
-    {
-        if (currentActivity != null && nextActivity != null)
-        {
-            data.nextTimes = currentActivity.times;
-            data.startTime = DateTimeUtil.GetLocalDateTime(currentActivity.beginTime);
-            data.endTime = DateTimeUtil.GetLocalDateTime(currentActivity.endTime);
-            data.nextTimes2 = nextActivity.times;
-            data.nStartTime = DateTimeUtil.GetLocalDateTime(nextActivity.beginTime);
-            data.nEndTime = DateTimeUtil.GetLocalDateTime(nextActivity.endTime);
-            data.Save();
-        }
-        Log.Info("<color=green>GoldenLogic-->initActivityInfo</color> " + data.nextTimes + " "
-                 + data.startTime.ToString(CultureInfo.InvariantCulture) + " " + data.endTime.ToString(CultureInfo.InvariantCulture));
-        if (activity.status == GActivityStatus.None) initStatus();
-        else updateStatus();
-    }
+    public void initActivityInfo(ActivityInfo? currentActivity, ActivityInfo? nextActivity) => Periods.Take([currentActivity, nextActivity]);
 
     // ---- status ----
 
@@ -178,14 +166,7 @@ public class GoldenLogic
         else if (now < Utc(data.startTime)) { s = GActivityStatus.NotReady; seconds = Seconds(data.startTime); }
         else { s = GActivityStatus.Over; seconds = 0; }
         initActivityTimes();
-        if (checkActivityClosed(s))
-        {
-            toNext = false;
-            s = GActivityStatus.Over;
-            seconds = -1;
-        }
-        Log.Info("<color=green>GoldenLogic-->initStatus</color> " + s + " " + seconds.ToString(CultureInfo.InvariantCulture));
-        activity.updateStatus(s, seconds);
+        Periods.Settle(s, seconds, handOver: false);
     }
 
     public void updateStatus()
@@ -246,44 +227,13 @@ public class GoldenLogic
                 else return;
                 break;
         }
-        if (checkActivityClosed(s))
-        {
-            toNext = false;
-            s = GActivityStatus.Over;
-            seconds = -1;
-        }
-        Log.Info("<color=green>GoldenLogic-->updateStatus</color> " + activity.status + " " + s + " " + seconds.ToString(CultureInfo.InvariantCulture));
-        activity.updateStatus(s, seconds);
-        if (s == GActivityStatus.Over) _ = nextActivityTime();
+        Periods.Settle(s, seconds, handOver: true);
     }
 
-    public bool checkActivityClosed(GActivityStatus cStatus) =>
-        !GameConfig.GoldenBlock.IsOpen && cStatus is not (GActivityStatus.Go or GActivityStatus.Result);
+    public bool checkActivityClosed(GActivityStatus cStatus) => Periods.Closes(cStatus);
 
     /// <summary>Steps once to the next window: the saved one while it lasts, else a new fetch.</summary>
-    public async Task nextActivityTime()
-    {
-        try
-        {
-            if (!toNext) return;
-            toNext = false;
-            if (DateTimeUtil.UtcNow > Utc(data.nEndTime))
-            {
-                await LogicMng.Instance.GActivityManagerLogic.initActivityInfo(activity.type);
-            }
-            else
-            {
-                data.startTime = data.nStartTime;
-                data.endTime = data.nEndTime;
-                data.nextTimes = data.nextTimes2;
-            }
-            updateStatus();
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>GoldenLogic-->nextActivityTime</color> failed", e);
-        }
-    }
+    public Task nextActivityTime() => Periods.Handover();
 
     // ---- the level ----
 

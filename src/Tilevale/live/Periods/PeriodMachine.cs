@@ -1,0 +1,254 @@
+using Tilevale.Data;
+using Tilevale.Engine;
+using Tilevale.Framework;
+
+namespace Tilevale.Live.Periods;
+
+/// <summary>
+/// What one windowed event hands the <see cref="PeriodMachine"/>: how it asks the server for its windows, how its
+/// saved record keeps them, when it appears and is open, and its own status rules. Everything that differs between
+/// the events is here; the machine itself is the same for all.
+/// </summary>
+public sealed class PeriodSetup
+{
+    /// <summary>The event's name in the log ("BalloonLogic").</summary>
+    public required string Name { get; init; }
+
+    /// <summary>The event's route: its windows, current first (see <see cref="PeriodMachine.Both"/>).</summary>
+    public required Func<GameNetwork, Task<ActivityInfo?[]?>> Route { get; init; }
+
+    /// <summary>How many windows a whole reply holds (the current one and those after it).</summary>
+    public int Windows { get; init; } = 2;
+
+    /// <summary>The saved windows, current first, as many as <see cref="Windows"/>.</summary>
+    public required Func<Period[]> Saved { get; init; }
+
+    /// <summary>Writes a whole reply's windows into the record and saves it.</summary>
+    public required Action<ActivityInfo[]> Store { get; init; }
+
+    /// <summary>The saved window after the current one becomes the current one.</summary>
+    public required Action StepToNext { get; init; }
+
+    /// <summary>The player's level shows the event: without it no window is asked for.</summary>
+    public required Func<bool> Appears { get; init; }
+
+    /// <summary>The remote configuration has the event on; off, it closes and the saved windows serve.</summary>
+    public required Func<bool> IsOpen { get; init; }
+
+    /// <summary>The event's live status record (the event may build a new one at its start-up).</summary>
+    public required Func<GActivity> Activity { get; init; }
+
+    /// <summary>The event's first decision (from <see cref="GActivityStatus.None"/>) and its status machine.</summary>
+    public required Action InitStatus { get; init; }
+
+    public required Action UpdateStatus { get; init; }
+
+    /// <summary>Asks for the windows again through the events manager (one request per kind in flight).</summary>
+    public required Func<Task<bool>> FetchAgain { get; init; }
+
+    /// <summary>Something else of the event's state lets the saved windows serve without a request.</summary>
+    public Func<bool>? AlsoServes { get; init; }
+
+    /// <summary>Tests against now are made on UTC instants (a daylight-saving change moves no boundary); else on
+    /// the local date-times as saved.</summary>
+    public bool UtcInstants { get; init; }
+
+    /// <summary>Another event holds the slot this one shares: this one waits in <see cref="GActivityStatus.Pause"/>.</summary>
+    public Func<bool>? SlotHeld { get; init; }
+
+    /// <summary>The statuses that stay while the slot is held.</summary>
+    public GActivityStatus[] SlotSpares { get; init; } = [];
+
+    /// <summary>The slot's pause is decided before the configuration may close the event (else after).</summary>
+    public bool PauseBeforeClosing { get; init; }
+
+    /// <summary>Runs after a hand-over has the next windows, before the status is evaluated again.</summary>
+    public Func<Task>? BeforeHandoverStatus { get; init; }
+
+    /// <summary>Runs after the status evaluation that ends a hand-over.</summary>
+    public Action? AfterHandoverStatus { get; init; }
+}
+
+/// <summary>
+/// The period machine every windowed live event shares: it fetches the event's windows (the current one and the
+/// next) from the game server, stores them in the event's saved record, lets the saved windows serve while the
+/// current one runs, settles a status the event's machine picked (the configuration may close the event, a held
+/// slot pauses it), and hands over to the next window when one ends. A reply with every window replaces the saved
+/// ones; a reply with some of them keeps the saved ones and still evaluates the status; an empty or failed reply
+/// changes nothing and is logged. Main thread only.
+/// </summary>
+public sealed class PeriodMachine
+{
+    private readonly PeriodSetup setup;
+
+    public PeriodMachine(PeriodSetup setup) => this.setup = setup;
+
+    /// <summary>Lets <see cref="Handover"/> move on once; set again when a new window is reached.</summary>
+    public bool ToNext { get; set; } = true;
+
+    /// <summary>False while the windows are being fetched (others wait for it before choosing the slot's event).</summary>
+    public bool HasCurrentInfo { get; set; } = true;
+
+    public string Name => setup.Name;
+
+    /// <summary>A both-windows route as the machine takes it.</summary>
+    public static Func<GameNetwork, Task<ActivityInfo?[]?>> Both(Func<GameNetwork, Task<BothActivitiesInfo?>> route) =>
+        async net => await route(net) is { } both ? [both.currentActivity, both.nextActivity] : null;
+
+    // ---- the clock ----
+
+    private static DateTime Utc(DateTime local) => local == DateTime.MinValue ? DateTime.MinValue : DateTimeUtil.ToUtc(local);
+
+    private bool Before(DateTime t) => setup.UtcInstants ? DateTimeUtil.UtcNow < Utc(t) : DateTimeUtil.Now < t;
+
+    /// <summary>Now lies in the window (both ends belong to it).</summary>
+    public bool Within(Period p)
+    {
+        if (!setup.UtcInstants)
+        {
+            var now = DateTimeUtil.Now;
+            return p.Start <= now && now <= p.End;
+        }
+        var u = DateTimeUtil.UtcNow;
+        return Utc(p.Start) <= u && u <= Utc(p.End);
+    }
+
+    public Period Current => setup.Saved()[0];
+
+    // ---- the windows ----
+
+    /// <summary>False while the event does not appear; otherwise the saved windows serve or are fetched, and the
+    /// status is evaluated. True when the event has windows.</summary>
+    public async Task<bool> GetInfo()
+    {
+        if (!setup.Appears()) return false;
+        HasCurrentInfo = false;
+        if (setup.AlsoServes?.Invoke() == true || StoredServe())
+        {
+            Take(null);
+            HasCurrentInfo = true;
+            return true;
+        }
+        if (!await Fetch()) return false;
+        HasCurrentInfo = true;
+        return true;
+    }
+
+    /// <summary>The saved windows serve without a request: the event is switched off, or the current window runs
+    /// and a later one is known.</summary>
+    public bool StoredServe()
+    {
+        if (!setup.IsOpen()) return true;
+        var saved = setup.Saved();
+        Log.Info("<color=green>" + Name + "-->checkBothInfo</color> " + DateTimeUtil.Now.ToString("O", System.Globalization.CultureInfo.InvariantCulture)
+                 + " " + string.Join(" | ", saved));
+        return Within(saved[0]) && saved.Skip(1).All(p => p.Start != saved[0].Start);
+    }
+
+    /// <summary>Asks the server for the windows; false (and logged) when the call fails or the reply holds none.</summary>
+    public async Task<bool> Fetch()
+    {
+        // The events manager checks that the device is online before it asks an event for its windows.
+        var call = await ServerCall.Run(Name + "-->C2SGetActivityInfo", setup.Route, needsReach: false);
+        if (!call.TryGet(out var windows)) return false;
+        if (windows.All(w => w == null))
+        {
+            Log.Warn("<color=yellow>" + Name + "-->C2SGetActivityInfo</color> the reply holds no window; nothing changes");
+            return false;
+        }
+        Take(windows);
+        return true;
+    }
+
+    /// <summary>Stores the windows when all are given (some of them change nothing), then evaluates the status.</summary>
+    public void Take(IReadOnlyList<ActivityInfo?>? windows)
+    {
+        if (windows != null && windows.Count >= setup.Windows && windows.Take(setup.Windows).All(w => w != null))
+        {
+            setup.Store(windows.Take(setup.Windows).Select(w => w!).ToArray());
+            Log.Info("<color=green>" + Name + "-->initActivityInfo network</color>");
+        }
+        else if (windows != null && windows.Any(w => w != null))
+        {
+            Log.Warn("<color=yellow>" + Name + "-->initActivityInfo</color> a reply without every window; the saved windows stay");
+        }
+        Log.Info("<color=green>" + Name + "-->initActivityInfo</color> " + string.Join(" | ", setup.Saved()));
+        Evaluate();
+    }
+
+    /// <summary>The first decision when the event has none yet, else a step of its status machine.</summary>
+    public void Evaluate()
+    {
+        if (setup.Activity().status == GActivityStatus.None) setup.InitStatus();
+        else setup.UpdateStatus();
+    }
+
+    // ---- the status ----
+
+    /// <summary>The configuration has the event off and <paramref name="candidate"/> is no running race or result.</summary>
+    public bool Closes(GActivityStatus candidate) =>
+        !setup.IsOpen() && candidate is not (GActivityStatus.Go or GActivityStatus.Result);
+
+    private bool Pauses(GActivityStatus candidate) => setup.SlotHeld?.Invoke() == true && !setup.SlotSpares.Contains(candidate);
+
+    /// <summary>
+    /// Hands the status the event's machine picked to its status record: a closed event is over (and moves on to
+    /// no later window), a held slot pauses it. With <paramref name="handOver"/> an Over status steps to the next
+    /// window.
+    /// </summary>
+    public void Settle(GActivityStatus candidate, float seconds, bool handOver)
+    {
+        var s = candidate;
+        if (setup.PauseBeforeClosing && Pauses(s)) (s, seconds) = (GActivityStatus.Pause, -1);
+        if (Closes(s))
+        {
+            (s, seconds) = (GActivityStatus.Over, -1);
+            ToNext = false;
+        }
+        else if (!setup.PauseBeforeClosing && Pauses(s)) (s, seconds) = (GActivityStatus.Pause, -1);
+        var activity = setup.Activity();
+        Log.Info("<color=green>" + Name + "-->updateStatus cStatus</color> " + activity.status + " " + candidate + " -> " + s + " "
+                 + seconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        activity.updateStatus(s, seconds);
+        if (handOver && s == GActivityStatus.Over) _ = Handover();
+    }
+
+    /// <summary>A paused event whose slot is free again decides afresh (and moves on when that finds it over);
+    /// false while the slot is still held.</summary>
+    public bool Resume()
+    {
+        if (setup.SlotHeld?.Invoke() == true) return false;
+        Log.Info("<color=green>" + Name + "-->updateStatus</color> the slot is free again, deciding afresh");
+        var activity = setup.Activity();
+        activity.status = GActivityStatus.None;
+        setup.InitStatus();
+        if (activity.status == GActivityStatus.Over) _ = Handover();
+        return true;
+    }
+
+    // ---- the hand-over ----
+
+    /// <summary>Steps once to the next window: the saved one while it lasts, else a new fetch; then evaluates the
+    /// status. A failure ends it with a log line.</summary>
+    public async Task Handover()
+    {
+        try
+        {
+            if (!ToNext) return;
+            ToNext = false;
+            HasCurrentInfo = false;
+            var last = setup.Saved()[^1];
+            if (Before(last.End) && last.Times >= 1) setup.StepToNext();
+            else await setup.FetchAgain();
+            HasCurrentInfo = true;
+            if (setup.BeforeHandoverStatus != null) await setup.BeforeHandoverStatus();
+            setup.UpdateStatus();
+            setup.AfterHandoverStatus?.Invoke();
+        }
+        catch (Exception e)
+        {
+            HasCurrentInfo = true;
+            Log.Error("<color=red>" + Name + "-->nextActivityTime</color> failed", e);
+        }
+    }
+}
