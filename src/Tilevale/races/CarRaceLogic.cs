@@ -7,6 +7,7 @@ using Tilevale.Engine.Time;
 using Tilevale.Flow;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
+using Tilevale.Live.Periods;
 using Tilevale.UI;
 
 namespace Tilevale.Races;
@@ -27,10 +28,10 @@ public partial class CarRaceLogic
     public GActivity activity = new(GActivityType.CarRace, GActivityStatus.None);
     /// <summary>Per racer id, the score the race window last animated to.</summary>
     public readonly Dictionary<string, int> lastScoreDic = new();
-    public bool toNext = true;
+    public bool toNext { get => Periods.ToNext; set => Periods.ToNext = value; }
     /// <summary>The player's place the level-clear panel animates from.</summary>
     public int oldRank;
-    public bool hasCurrentInfo = true;
+    public bool hasCurrentInfo { get => Periods.HasCurrentInfo; set => Periods.HasCurrentInfo = value; }
     /// <summary>Steps a won level adds.</summary>
     public int gameScore = 1;
     public CarRaceData data = null!;
@@ -79,68 +80,42 @@ public partial class CarRaceLogic
 
     // ---- windows and status ----
 
-    public async Task<bool> GetActivityInfo()
+    private PeriodMachine? periods;
+
+    /// <summary>The race's windows on the period machine the windowed events share.</summary>
+    public PeriodMachine Periods => periods ??= new PeriodMachine(new PeriodSetup
+    {
+        Name = nameof(CarRaceLogic),
+        Route = PeriodMachine.Both(net => net.GetBothCarRaceInfo()),
+        Saved = () => [new(data.startTime, data.endTime, data.nextTimes), new(data.nStartTime, data.nEndTime, data.nextTimes2)],
+        Store = w =>
+        {
+            (data.startTime, data.endTime, data.nextTimes) = Period.Of(w[0]);
+            (data.nStartTime, data.nEndTime, data.nextTimes2) = Period.Of(w[1]);
+            data.Save();
+        },
+        StepToNext = () => data.toNextRankData(),
+        Appears = checkUnlock,
+        IsOpen = () => GameConfig.CarRaceActivity.IsActive,
+        Activity = () => activity,
+        InitStatus = initStatus,
+        UpdateStatus = updateStatus,
+        FetchAgain = () => LogicMng.Instance.GActivityManagerLogic.initActivityInfo(GActivityType.CarRace),
+    });
+
+    public Task<bool> GetActivityInfo()
     {
         EnsureInit();
-        if (!checkUnlock()) return false;
-        hasCurrentInfo = false;
-        if (checkBothInfo())
-        {
-            initActivityInfo(null, null);
-            hasCurrentInfo = true;
-            return true;
-        }
-        if (!await C2SGetActivityInfo()) return false;
-        hasCurrentInfo = true;
-        return true;
+        return Periods.GetInfo();
     }
 
-    public bool checkBothInfo()
-    {
-        if (!GameConfig.CarRaceActivity.IsActive) return true;
-        var now = Now;
-        return data.startTime <= now && now <= data.endTime && data.startTime != data.nStartTime;
-    }
+    public bool checkBothInfo() => Periods.StoredServe();
 
-    public async Task<bool> C2SGetActivityInfo()
-    {
-        try
-        {
-            var reply = await GameNetwork.Instance.GetBothCarRaceInfo();
-            if (reply == null) return false;
-            initActivityInfo(reply.currentActivity, reply.nextActivity);
-            return true;
-        }
-        catch (Exception e)
-        {
-            Log.Warn("<color=yellow>CarRaceLogic-->C2SGetActivityInfo</color> no windows this time: " + e.GetType().Name + " " + e.Message);
-            return false;
-        }
-    }
+    public Task<bool> C2SGetActivityInfo() => Periods.Fetch();
 
-    public void initActivityInfo(ActivityInfo? current, ActivityInfo? next)
-    {
-        if (current != null && next != null)
-        {
-            data.startTime = DateTimeUtil.GetLocalDateTime(current.beginTime);
-            data.endTime = DateTimeUtil.GetLocalDateTime(current.endTime);
-            data.nextTimes = current.times;
-            data.nextTimes2 = next.times;
-            data.nStartTime = DateTimeUtil.GetLocalDateTime(next.beginTime);
-            data.nEndTime = DateTimeUtil.GetLocalDateTime(next.endTime);
-            Log.Info("<color=green>CarRaceLogic-->initActivityInfo network</color>");
-            data.Save();
-        }
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "<color=green>CarRaceLogic-->initActivityInfo</color> {0} {1} {2}", data.nextTimes, data.startTime, data.endTime));
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "<color=green>CarRaceLogic-->initActivityInfo</color> {0} {1} {2}", data.nextTimes2, data.nStartTime, data.nEndTime));
-        initActivityStatus();
-    }
+    public void initActivityInfo(ActivityInfo? current, ActivityInfo? next) => Periods.Take([current, next]);
 
-    public void initActivityStatus()
-    {
-        if (activity.status == GActivityStatus.None) initStatus();
-        else updateStatus();
-    }
+    public void initActivityStatus() => Periods.Evaluate();
 
     private static float Seconds(DateTime to, DateTime from) => (float)(to - from).TotalSeconds;
 
@@ -181,14 +156,7 @@ public partial class CarRaceLogic
             seconds = -1;
             toNext = true;
         }
-        if (CheckActivityClosed(s))
-        {
-            s = GActivityStatus.Over;
-            seconds = -1;
-            toNext = false;
-        }
-        Log.Info("<color=green>CarRaceLogic-->initStatus cStatus</color> " + s + " " + seconds);
-        activity.updateStatus(s, seconds);
+        Periods.Settle(s, seconds, handOver: false);
     }
 
     public void updateStatus()
@@ -237,15 +205,7 @@ public partial class CarRaceLogic
             case GActivityStatus.Pause:
                 break;
         }
-        if (CheckActivityClosed(s))
-        {
-            s = GActivityStatus.Over;
-            seconds = -1;
-            toNext = false;
-        }
-        activity.updateStatus(s, seconds);
-        Log.Info("<color=green>CarRaceLogic-->updateStatus cStatus</color> " + current + " " + s + " " + seconds);
-        if (s == GActivityStatus.Over) _ = nextActivityTime();
+        Periods.Settle(s, seconds, handOver: true);
     }
 
     public bool updateStatusResult(GActivityStatus status)
@@ -256,12 +216,7 @@ public partial class CarRaceLogic
         return true;
     }
 
-    public bool CheckActivityClosed(GActivityStatus status)
-    {
-        bool active = GameConfig.CarRaceActivity.IsActive;
-        Log.Info("<color=green>CarRaceLogic-->CheckActivityClosed</color> " + active);
-        return !active && status != GActivityStatus.Go && status != GActivityStatus.Result;
-    }
+    public bool CheckActivityClosed(GActivityStatus status) => Periods.Closes(status);
 
     public bool IsRankResult()
     {
@@ -277,24 +232,7 @@ public partial class CarRaceLogic
         data.initSetActivityTimes();
     }
 
-    public async Task nextActivityTime()
-    {
-        try
-        {
-            if (!toNext) return;
-            hasCurrentInfo = false;
-            toNext = false;
-            if (Now < data.nEndTime && data.nextTimes2 > 0) data.toNextRankData();
-            else await LogicMng.Instance.GActivityManagerLogic.initActivityInfo(GActivityType.CarRace);
-            hasCurrentInfo = true;
-            updateStatus();
-        }
-        catch (Exception e)
-        {
-            hasCurrentInfo = true;
-            Log.Error("<color=red>CarRaceLogic-->nextActivityTime</color> failed", e);
-        }
-    }
+    public Task nextActivityTime() => Periods.Handover();
 
     // ---- stage and race ----
 

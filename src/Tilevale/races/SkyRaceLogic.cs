@@ -5,6 +5,7 @@ using Tilevale.Engine;
 using Tilevale.Flow;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
+using Tilevale.Live.Periods;
 using Tilevale.UI;
 
 namespace Tilevale.Races;
@@ -25,8 +26,8 @@ public class SkyRaceLogic
     public bool needPopResult = true;
     /// <summary>A score report is in flight.</summary>
     public bool isScoreNetwork;
-    public bool toNext = true;
-    public bool hasCurrentInfo = true;
+    public bool toNext { get => Periods.ToNext; set => Periods.ToNext = value; }
+    public bool hasCurrentInfo { get => Periods.HasCurrentInfo; set => Periods.HasCurrentInfo = value; }
     public SkyRaceData rankData = new();
     public PlayerData playerData = null!;
 
@@ -78,69 +79,47 @@ public class SkyRaceLogic
 
     // ---- windows and status ----
 
-    public async Task<bool> GetActivityInfo()
+    private PeriodMachine? periods;
+
+    /// <summary>The race's windows on the period machine the windowed events share; it waits in Pause while the
+    /// sun rush holds the room-race slot.</summary>
+    public PeriodMachine Periods => periods ??= new PeriodMachine(new PeriodSetup
+    {
+        Name = nameof(SkyRaceLogic),
+        Route = PeriodMachine.Both(net => net.GetBothSkyRaceInfo()),
+        Saved = () => [new(rankData.startTime, rankData.endTime, rankData.nextTimes), new(rankData.nStartTime, rankData.nEndTime, rankData.nextTimes2)],
+        Store = w =>
+        {
+            (rankData.startTime, rankData.endTime, rankData.nextTimes) = Period.Of(w[0]);
+            (rankData.nStartTime, rankData.nEndTime, rankData.nextTimes2) = Period.Of(w[1]);
+            rankData.Save();
+        },
+        StepToNext = () => rankData.toNextRankData(),
+        Appears = checkAppear,
+        IsOpen = () => GameConfig.IsSkyAndSunOpen,
+        Activity = () => activity,
+        InitStatus = initStatus,
+        UpdateStatus = updateStatus,
+        FetchAgain = () => LogicMng.Instance.GActivityManagerLogic.initActivityInfo(GActivityType.SkyRace),
+        SlotHeld = () => SkyRaceSunRushHelper.activityType == GActivityType.SunRush,
+        SlotSpares = [GActivityStatus.Result, GActivityStatus.Over],
+        BeforeHandoverStatus = SkyRaceSunRushHelper.setTaskCurrentActivityType,
+        AfterHandoverStatus = SkyRaceSunRushHelper.tryActivePaused,
+    });
+
+    public Task<bool> GetActivityInfo()
     {
         EnsureInit();
-        if (!checkAppear()) return false;
-        hasCurrentInfo = false;
-        if (checkBothInfo())
-        {
-            initActivityInfo(null, null);
-            hasCurrentInfo = true;
-            return true;
-        }
-        if (!await C2SGetActivityInfo()) return false;
-        hasCurrentInfo = true;
-        return true;
+        return Periods.GetInfo();
     }
 
-    public bool checkBothInfo()
-    {
-        if (!GameConfig.IsSkyAndSunOpen) return true;
-        var now = Now;
-        Log.Info("<color=green>SkyRaceLogic-->checkBothInfo</color> " + now + " " + rankData.startTime + " " + rankData.endTime);
-        Log.Info("<color=green>SkyRaceLogic-->checkBothInfo</color> " + rankData.nStartTime);
-        return rankData.startTime <= now && now <= rankData.endTime && rankData.startTime != rankData.nStartTime;
-    }
+    public bool checkBothInfo() => Periods.StoredServe();
 
-    public async Task<bool> C2SGetActivityInfo()
-    {
-        try
-        {
-            var reply = await GameNetwork.Instance.GetBothSkyRaceInfo();
-            if (reply == null) return false;
-            initActivityInfo(reply.currentActivity, reply.nextActivity);
-            return true;
-        }
-        catch (Exception)
-        {
-            return false;
-        }
-    }
+    public Task<bool> C2SGetActivityInfo() => Periods.Fetch();
 
-    public void initActivityInfo(ActivityInfo? current, ActivityInfo? next)
-    {
-        if (current != null && next != null)
-        {
-            rankData.startTime = DateTimeUtil.GetLocalDateTime(current.beginTime);
-            rankData.endTime = DateTimeUtil.GetLocalDateTime(current.endTime);
-            rankData.nextTimes = current.times;
-            rankData.nextTimes2 = next.times;
-            rankData.nStartTime = DateTimeUtil.GetLocalDateTime(next.beginTime);
-            rankData.nEndTime = DateTimeUtil.GetLocalDateTime(next.endTime);
-            Log.Info("<color=green>SkyRaceLogic-->initActivityInfo network</color>");
-            rankData.Save();
-        }
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "<color=green>SkyRaceLogic-->initActivityInfo</color> {0} {1} {2}", rankData.nextTimes, rankData.startTime, rankData.endTime));
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "<color=green>SkyRaceLogic-->initActivityInfo</color> {0} {1} {2}", rankData.nextTimes2, rankData.nStartTime, rankData.nEndTime));
-        initActivityStatus();
-    }
+    public void initActivityInfo(ActivityInfo? current, ActivityInfo? next) => Periods.Take([current, next]);
 
-    public void initActivityStatus()
-    {
-        if (activity.status == GActivityStatus.None) initStatus();
-        else updateStatus();
-    }
+    public void initActivityStatus() => Periods.Evaluate();
 
     private static float Seconds(DateTime to, DateTime from) => (float)(to - from).TotalSeconds;
 
@@ -159,15 +138,8 @@ public class SkyRaceLogic
         else if (d.startTime <= now && now <= d.endTime) { s = GActivityStatus.Ready; seconds = Seconds(d.endTime, now); initActivityTimes(); }
         else if (now < d.startTime) { s = GActivityStatus.NotReady; seconds = Seconds(d.startTime, now); }
         else { s = GActivityStatus.Over; seconds = -1; toNext = true; }
-        if (SkyRaceSunRushHelper.CheckActivityClosed(s)) { s = GActivityStatus.Over; seconds = -1; toNext = false; }
-        Log.Info("<color=green>SkyRaceLogic-->initStatus cStatus</color> " + s + " " + seconds);
         await SkyRaceSunRushHelper.setTaskCurrentActivityType();
-        if (s is not (GActivityStatus.Result or GActivityStatus.Over) && SkyRaceSunRushHelper.activityType == GActivityType.SunRush)
-        {
-            s = GActivityStatus.Pause;
-            seconds = -1;
-        }
-        activity.updateStatus(s, seconds);
+        Periods.Settle(s, seconds, handOver: false);
     }
 
     public void updateStatus()
@@ -225,21 +197,10 @@ public class SkyRaceLogic
                 else return;
                 break;
             case GActivityStatus.Pause:
-                if (SkyRaceSunRushHelper.activityType == GActivityType.SunRush) break;
-                activity.status = GActivityStatus.None;
-                initStatus();
-                if (activity.status == GActivityStatus.Over) _ = nextActivityTime();
-                return;
+                if (Periods.Resume()) return;
+                break;
         }
-        if (SkyRaceSunRushHelper.CheckActivityClosed(s)) { s = GActivityStatus.Over; seconds = -1; toNext = false; }
-        else if (s is not (GActivityStatus.Result or GActivityStatus.Over) && SkyRaceSunRushHelper.activityType == GActivityType.SunRush)
-        {
-            s = GActivityStatus.Pause;
-            seconds = -1;
-        }
-        activity.updateStatus(s, seconds);
-        Log.Info("<color=green>SkyRaceLogic-->updateStatus cStatus</color> " + current + " " + s + " " + seconds);
-        if (s == GActivityStatus.Over) _ = nextActivityTime();
+        Periods.Settle(s, seconds, handOver: true);
     }
 
     /// <summary>The joined race is over and waits to be collected.</summary>
@@ -256,26 +217,7 @@ public class SkyRaceLogic
         return false;
     }
 
-    public async Task nextActivityTime()
-    {
-        try
-        {
-            if (!toNext) return;
-            toNext = false;
-            hasCurrentInfo = false;
-            if (Now < rankData.nEndTime && rankData.nextTimes2 >= 1) rankData.toNextRankData();
-            else await LogicMng.Instance.GActivityManagerLogic.initActivityInfo(GActivityType.SkyRace);
-            hasCurrentInfo = true;
-            await SkyRaceSunRushHelper.setTaskCurrentActivityType();
-            updateStatus();
-            SkyRaceSunRushHelper.tryActivePaused();
-        }
-        catch (Exception e)
-        {
-            hasCurrentInfo = true;
-            Log.Error("<color=red>SkyRaceLogic-->nextActivityTime</color> failed", e);
-        }
-    }
+    public Task nextActivityTime() => Periods.Handover();
 
     // ---- the room ----
 

@@ -5,6 +5,7 @@ using Tilevale.Engine;
 using Tilevale.Flow;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
+using Tilevale.Live.Periods;
 using Tilevale.UI;
 
 namespace Tilevale.Races;
@@ -24,8 +25,8 @@ public class SunRushLogic
     public int gameScoreFromLevel;
     public SunRushData rankData = new();
     public PlayerData playerData = null!;
-    public bool toNext = true;
-    public bool hasCurrentInfo = true;
+    public bool toNext { get => Periods.ToNext; set => Periods.ToNext = value; }
+    public bool hasCurrentInfo { get => Periods.HasCurrentInfo; set => Periods.HasCurrentInfo = value; }
 
     private bool joining;
 
@@ -92,81 +93,61 @@ public class SunRushLogic
 
     // ---- windows and status ----
 
-    public async Task<bool> GetActivityInfo()
+    private PeriodMachine? periods;
+
+    /// <summary>The race's three windows (current, next, the one after) on the period machine the windowed events
+    /// share; it waits in Pause while the sky race holds the room-race slot.</summary>
+    public PeriodMachine Periods => periods ??= new PeriodMachine(new PeriodSetup
+    {
+        Name = nameof(SunRushLogic),
+        Route = async net => await net.GetMoreSunRushInfo(playerData.Id),
+        Windows = 3,
+        Saved = () =>
+        [
+            new(rankData.startTime, rankData.endTime, rankData.nextTimes), new(rankData.nStartTime, rankData.nEndTime, rankData.nextTimes2),
+            new(rankData.nRoundStartTime, rankData.nRoundEndTime, rankData.nextRoundTimes),
+        ],
+        Store = StoreWindows,
+        StepToNext = () => rankData.toNextRankData(),
+        Appears = checkUnlock,
+        IsOpen = () => GameConfig.IsSkyAndSunOpen,
+        Activity = () => activity,
+        InitStatus = initStatus,
+        UpdateStatus = updateStatus,
+        FetchAgain = () => LogicMng.Instance.GActivityManagerLogic.initActivityInfo(GActivityType.SunRush),
+        SlotHeld = () => SkyRaceSunRushHelper.activityType == GActivityType.SkyRace,
+        SlotSpares = [GActivityStatus.Result, GActivityStatus.Over],
+        BeforeHandoverStatus = SkyRaceSunRushHelper.setTaskCurrentActivityType,
+        AfterHandoverStatus = SkyRaceSunRushHelper.tryActivePaused,
+    });
+
+    public Task<bool> GetActivityInfo()
     {
         EnsureInit();
-        if (!checkUnlock()) return false;
-        hasCurrentInfo = false;
-        if (checkBothInfo())
-        {
-            initActivityInfo(null);
-            hasCurrentInfo = true;
-            return true;
-        }
-        if (!await C2SGetActivityInfo()) return false;
-        hasCurrentInfo = true;
-        return true;
+        return Periods.GetInfo();
     }
 
-    public bool checkBothInfo()
-    {
-        if (!GameConfig.IsSkyAndSunOpen) return true;
-        var d = rankData;
-        var now = Now;
-        Log.Info("<color=green>SunRushLogic-->checkBothInfo</color> " + now + " " + d.startTime + " " + d.endTime);
-        Log.Info("<color=green>SunRushLogic-->checkBothInfo</color> " + d.nStartTime + " " + d.nRoundStartTime);
-        return d.startTime <= now && now <= d.endTime && d.startTime != d.nStartTime && d.startTime != d.nRoundStartTime;
-    }
+    public bool checkBothInfo() => Periods.StoredServe();
 
-    public async Task<bool> C2SGetActivityInfo()
-    {
-        try
-        {
-            var reply = await GameNetwork.Instance.GetMoreSunRushInfo(playerData.Id);
-            if (reply == null) return false;
-            initActivityInfo(reply);
-            return true;
-        }
-        catch (Exception)
-        {
-            return false;
-        }
-    }
+    public Task<bool> C2SGetActivityInfo() => Periods.Fetch();
 
     /// <summary>Turn numbers of three windows by their period numbers.</summary>
     public static (int, int, int) TurnNumbers(int t0, int t1, int t2) =>
         t0 < t1 ? (3, 1, 2) : t1 < t2 ? (2, 3, 1) : (1, 2, 3);
 
-    public void initActivityInfo(ActivityInfo[]? infoArray)
+    public void initActivityInfo(ActivityInfo[]? infoArray) => Periods.Take(infoArray);
+
+    private void StoreWindows(ActivityInfo[] w)
     {
         var d = rankData;
-        if (infoArray != null && infoArray.Length >= 3 && infoArray[0] != null && infoArray[1] != null && infoArray[2] != null)
-        {
-            var (w0, w1, w2) = (infoArray[0], infoArray[1], infoArray[2]);
-            d.nextTimes = w0.times;
-            d.startTime = DateTimeUtil.GetLocalDateTime(w0.beginTime);
-            d.endTime = DateTimeUtil.GetLocalDateTime(w0.endTime);
-            d.nextTimes2 = w1.times;
-            d.nStartTime = DateTimeUtil.GetLocalDateTime(w1.beginTime);
-            d.nEndTime = DateTimeUtil.GetLocalDateTime(w1.endTime);
-            d.nextRoundTimes = w2.times;
-            d.nRoundStartTime = DateTimeUtil.GetLocalDateTime(w2.beginTime);
-            d.nRoundEndTime = DateTimeUtil.GetLocalDateTime(w2.endTime);
-            (d.nextTurns1, d.nextTurns2, d.nextTurns3) = TurnNumbers(w0.times, w1.times, w2.times);
-            Log.Info("<color=green>SunRushLogic-->initActivityInfo network</color>");
-            d.Save();
-        }
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "<color=green>SunRushLogic-->initActivityInfo</color> {0} {1} {2}", d.nextTimes, d.startTime, d.endTime));
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "<color=green>SunRushLogic-->initActivityInfo</color> {0} {1} {2}", d.nextTimes2, d.nStartTime, d.nEndTime));
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "<color=green>SunRushLogic-->initActivityInfo</color> {0} {1} {2}", d.nextRoundTimes, d.nRoundStartTime, d.nRoundEndTime));
-        initActivityStatus();
+        (d.startTime, d.endTime, d.nextTimes) = Period.Of(w[0]);
+        (d.nStartTime, d.nEndTime, d.nextTimes2) = Period.Of(w[1]);
+        (d.nRoundStartTime, d.nRoundEndTime, d.nextRoundTimes) = Period.Of(w[2]);
+        (d.nextTurns1, d.nextTurns2, d.nextTurns3) = TurnNumbers(w[0].times, w[1].times, w[2].times);
+        d.Save();
     }
 
-    public void initActivityStatus()
-    {
-        if (activity.status == GActivityStatus.None) initStatus();
-        else updateStatus();
-    }
+    public void initActivityStatus() => Periods.Evaluate();
 
     private static float Seconds(DateTime to, DateTime from) => (float)(to - from).TotalSeconds;
 
@@ -188,15 +169,8 @@ public class SunRushLogic
         else if (inWindow) { s = GActivityStatus.Finish; seconds = Seconds(d.endTime, now); }
         else if (now < d.startTime) { s = GActivityStatus.NotReady; seconds = Seconds(d.startTime, now); }
         else { s = GActivityStatus.Over; seconds = -1; toNext = true; }
-        if (SkyRaceSunRushHelper.CheckActivityClosed(s)) { s = GActivityStatus.Over; seconds = -1; toNext = false; }
-        Log.Info("<color=green>SunRushLogic-->initStatus</color> " + s);
         await SkyRaceSunRushHelper.setTaskCurrentActivityType();
-        if (s is not (GActivityStatus.Result or GActivityStatus.Over) && SkyRaceSunRushHelper.activityType == GActivityType.SkyRace)
-        {
-            s = GActivityStatus.Pause;
-            seconds = -1;
-        }
-        activity.updateStatus(s, seconds);
+        Periods.Settle(s, seconds, handOver: false);
     }
 
     public void updateStatus()
@@ -255,44 +229,13 @@ public class SunRushLogic
                 else return;
                 break;
             case GActivityStatus.Pause:
-                if (SkyRaceSunRushHelper.activityType == GActivityType.SkyRace) break;
-                activity.status = GActivityStatus.None;
-                initStatus();
-                if (activity.status == GActivityStatus.Over) _ = nextActivityTime();
-                return;
+                if (Periods.Resume()) return;
+                break;
         }
-        Log.Info("<color=green>SunRushLogic-->updateStatus cStatus</color> " + current + " " + s);
-        if (SkyRaceSunRushHelper.CheckActivityClosed(s)) { s = GActivityStatus.Over; seconds = -1; toNext = false; }
-        else if (s is not (GActivityStatus.Result or GActivityStatus.Over) && SkyRaceSunRushHelper.activityType == GActivityType.SkyRace)
-        {
-            s = GActivityStatus.Pause;
-            seconds = -1;
-        }
-        activity.updateStatus(s, seconds);
-        Log.Info("<color=green>SunRushLogic-->updateStatus cStatus</color> " + activity.status + " " + seconds);
-        if (s == GActivityStatus.Over) _ = nextActivityTime();
+        Periods.Settle(s, seconds, handOver: true);
     }
 
-    public async Task nextActivityTime()
-    {
-        try
-        {
-            if (!toNext) return;
-            toNext = false;
-            hasCurrentInfo = false;
-            if (Now < rankData.nRoundEndTime && rankData.nextRoundTimes >= 1) rankData.toNextRankData();
-            else await LogicMng.Instance.GActivityManagerLogic.initActivityInfo(GActivityType.SunRush);
-            hasCurrentInfo = true;
-            await SkyRaceSunRushHelper.setTaskCurrentActivityType();
-            updateStatus();
-            SkyRaceSunRushHelper.tryActivePaused();
-        }
-        catch (Exception e)
-        {
-            hasCurrentInfo = true;
-            Log.Error("<color=red>SunRushLogic-->nextActivityTime</color> failed", e);
-        }
-    }
+    public Task nextActivityTime() => Periods.Handover();
 
     // ---- the room ----
 
