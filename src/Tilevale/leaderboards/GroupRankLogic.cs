@@ -2,6 +2,7 @@ using Tilevale.App;
 using Tilevale.Data;
 using Tilevale.Engine;
 using Tilevale.Framework;
+using Tilevale.Live.Periods;
 
 namespace Tilevale.Leaderboards;
 
@@ -15,7 +16,7 @@ public abstract class GroupRankLogic
 {
     public GActivity activity = new(GActivityType.Default, GActivityStatus.None);
     /// <summary>Lets <see cref="nextActivityTime"/> move on to a later period.</summary>
-    public bool toNext = true;
+    public bool toNext { get => Periods.ToNext; set => Periods.ToNext = value; }
     /// <summary>Set by the rank-list fetch; read and cleared by the ranking page.</summary>
     public bool isRankInited;
     /// <summary>The player's rank before the latest won level was reported.</summary>
@@ -169,69 +170,53 @@ public abstract class GroupRankLogic
 
     public bool IsAppearStatusShow() => activity.status is GActivityStatus.Go or GActivityStatus.Ready or GActivityStatus.Result;
 
-    public bool checkActivityClosed(GActivityStatus cStatus) =>
-        !GameConfig.RankActivity.IsOpen && cStatus != GActivityStatus.Go && cStatus != GActivityStatus.Result;
+    public bool checkActivityClosed(GActivityStatus cStatus) => Periods.Closes(cStatus);
 
     // ---- periods ----
 
-    /// <summary>Fetches or reuses the periods and updates the status; true when periods were stored or reused.</summary>
-    public async Task<bool> GetActivityInfo()
-    {
-        if (!checkAppear()) return false;
-        // Strategy 0 ("close") stops the fetch; every other strategy lets it run.
-        int strategy = GameConfig.RankActivity.Strategy;
-        if (strategy == 0) return false;
-        if (checkBothInfo())
-        {
-            initActivityInfo(null, null);
-            return true;
-        }
-        return await C2SGetActivityInfo();
-    }
+    private PeriodMachine? periods;
 
-    public async Task<bool> C2SGetActivityInfo()
+    /// <summary>The board's periods on the period machine the windowed events share; only the chosen board runs,
+    /// the other waits in Pause.</summary>
+    public PeriodMachine Periods => periods ??= new PeriodMachine(new PeriodSetup
     {
-        BothActivitiesInfo? reply;
-        try
-        {
-            reply = await RequestPeriods();
-        }
-        catch (Exception e)
-        {
-            Log.Warn("<color=yellow>" + LogName + "-->C2SGetActivityInfo</color> no periods this time: " + e.GetType().Name);
-            return false;
-        }
-        if (reply == null) return false;
-        initActivityInfo(reply.currentActivity, reply.nextActivity);
-        return true;
-    }
+        Name = LogName,
+        Route = PeriodMachine.Both(_ => RequestPeriods()),
+        // The record's current period number is the board's own business; the machine needs the next one's.
+        Saved = () => [new(BeginTime, EndTime, -1), new(NextBeginTime, NextEndTime, NextTimes)],
+        Store = w => StorePeriods(w[0], w[1]),
+        StepToNext = ToNextRankData,
+        // Strategy 0 ("close") stops the fetch; every other strategy lets it run.
+        Appears = () => checkAppear() && GameConfig.RankActivity.Strategy != 0,
+        IsOpen = () => GameConfig.RankActivity.IsOpen,
+        Activity = () => activity,
+        InitStatus = initStatus,
+        UpdateStatus = updateStatus,
+        BeforeFirstStatus = LetTheChoiceMove,
+        FetchAgain = () => LogicMng.Instance.GActivityManagerLogic.initActivityInfo(Kind),
+        SlotHeld = () => LeagueHelper.getRankActivityType() != OwnType,
+        PauseBeforeClosing = true,
+    });
+
+    /// <summary>Fetches or reuses the periods and updates the status; true when periods were stored or reused.</summary>
+    public Task<bool> GetActivityInfo() => Periods.GetInfo();
+
+    public Task<bool> C2SGetActivityInfo() => Periods.Fetch();
 
     /// <summary>The stored periods serve without a request: the league is switched off, or a current period runs
     /// that is not the same as the next one.</summary>
-    public bool checkBothInfo()
-    {
-        if (!GameConfig.RankActivity.IsOpen) return true;
-        var now = Now;
-        return BeginTime <= now && now <= EndTime && BeginTime != NextBeginTime;
-    }
+    public bool checkBothInfo() => Periods.StoredServe();
 
-    public void initActivityInfo(ActivityInfo? currentActivity, ActivityInfo? nextActivity)
+    public void initActivityInfo(ActivityInfo? currentActivity, ActivityInfo? nextActivity) => Periods.Take([currentActivity, nextActivity]);
+
+    /// <summary>Before the first decision: the chosen board with no race running and outside its period lets the
+    /// choice be made again.</summary>
+    private void LetTheChoiceMove()
     {
-        if (currentActivity != null && nextActivity != null) StorePeriods(currentActivity, nextActivity);
-        else if (currentActivity != null || nextActivity != null)
-            Log.Warn("<color=yellow>" + LogName + "-->initActivityInfo</color> a reply with one period only; the stored periods stay");
-        if (activity.status != GActivityStatus.None)
-        {
-            updateStatus();
-            return;
-        }
-        if (LeagueHelper.getRankActivityType() == OwnType)
-        {
-            var now = Now;
-            bool raceIdle = GotReward || (now <= RaceEndTime && (now < RaceBeginTime || now > RaceEndTime));
-            if (raceIdle && (now < BeginTime || now > EndTime)) LeagueHelper.loadRankActivityType();
-        }
-        initStatus();
+        if (LeagueHelper.getRankActivityType() != OwnType) return;
+        var now = Now;
+        bool raceIdle = GotReward || (now <= RaceEndTime && (now < RaceBeginTime || now > RaceEndTime));
+        if (raceIdle && (now < BeginTime || now > EndTime)) LeagueHelper.loadRankActivityType();
     }
 
     /// <summary>The first decision after start-up (only from <see cref="GActivityStatus.None"/>).</summary>
@@ -267,19 +252,7 @@ public abstract class GroupRankLogic
             toNext = true;
             s = GActivityStatus.Over;
         }
-        if (LeagueHelper.getRankActivityType() != OwnType)
-        {
-            s = GActivityStatus.Pause;
-            d = -1;
-        }
-        if (checkActivityClosed(s))
-        {
-            s = GActivityStatus.Over;
-            d = -1;
-            toNext = false;
-        }
-        Info("initStatus", s + " " + d);
-        activity.updateStatus(s, d);
+        Periods.Settle(s, d, handOver: false);
     }
 
     /// <summary>The status machine: moves on from the current status by the clock and the saved periods.</summary>
@@ -375,50 +348,14 @@ public abstract class GroupRankLogic
                 else return;
                 break;
             case GActivityStatus.Pause:
-                if (LeagueHelper.getRankActivityType() == OwnType)
-                {
-                    Info("updateStatus", "chosen again, deciding afresh");
-                    activity.status = GActivityStatus.None;
-                    initStatus();
-                    if (activity.status == GActivityStatus.Over) nextActivityTime();
-                    return;
-                }
+                if (Periods.Resume()) return;
                 d = -1;
                 break;
         }
-        if (LeagueHelper.getRankActivityType() != OwnType)
-        {
-            s = GActivityStatus.Pause;
-            d = -1;
-        }
-        if (checkActivityClosed(s))
-        {
-            s = GActivityStatus.Over;
-            d = -1;
-            toNext = false;
-        }
-        Info("updateStatus", activity.status + " -> " + s + " " + d);
-        activity.updateStatus(s, d);
-        if (s == GActivityStatus.Over) nextActivityTime();
+        Periods.Settle(s, d, handOver: true);
     }
 
     /// <summary>From <see cref="GActivityStatus.Over"/> to the next period: the stored one when it is still to
     /// come, else a fresh fetch. Runs detached; a failure ends it with a log line.</summary>
-    public void nextActivityTime() => _ = NextActivityTimeAsync();
-
-    private async Task NextActivityTimeAsync()
-    {
-        try
-        {
-            if (!toNext) return;
-            toNext = false;
-            if (Now < NextEndTime && NextTimes > 0) ToNextRankData();
-            else await LogicMng.Instance.GActivityManagerLogic.initActivityInfo(Kind);
-            updateStatus();
-        }
-        catch (Exception e)
-        {
-            Log.Warn("<color=yellow>" + LogName + "-->nextActivityTime</color> stopped: " + e.GetType().Name + " " + e.Message);
-        }
-    }
+    public void nextActivityTime() => _ = Periods.Handover();
 }

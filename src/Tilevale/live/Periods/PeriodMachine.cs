@@ -43,6 +43,9 @@ public sealed class PeriodSetup
 
     public required Action UpdateStatus { get; init; }
 
+    /// <summary>Runs when a reply (or the saved windows) leads to the first decision, before it.</summary>
+    public Action? BeforeFirstStatus { get; init; }
+
     /// <summary>Asks for the windows again through the events manager (one request per kind in flight).</summary>
     public required Func<Task<bool>> FetchAgain { get; init; }
 
@@ -179,8 +182,13 @@ public sealed class PeriodMachine
     /// <summary>The first decision when the event has none yet, else a step of its status machine.</summary>
     public void Evaluate()
     {
-        if (setup.Activity().status == GActivityStatus.None) setup.InitStatus();
-        else setup.UpdateStatus();
+        if (setup.Activity().status != GActivityStatus.None)
+        {
+            setup.UpdateStatus();
+            return;
+        }
+        setup.BeforeFirstStatus?.Invoke();
+        setup.InitStatus();
     }
 
     // ---- the status ----
