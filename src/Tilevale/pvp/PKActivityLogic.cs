@@ -7,6 +7,7 @@ using Tilevale.Engine.Animation;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Leaderboards;
+using Tilevale.Live.Periods;
 using Tilevale.UI;
 using PK = Tilevale.Framework.GameConfig.PK;
 
@@ -69,65 +70,46 @@ public partial class PKActivityLogic
     public void AddActivityChangeListener(Action action) => activity.addListener(action);
     public void RemoveActivityChangeListener(Action action) => activity.delListener(action);
 
-    public async Task<bool> GetActivityInfo()
-    {
-        if (!isUnlock(-1)) return false;
-        if (updateStatusResult() || checkBothInfo())
-        {
-            initActivityInfo(null, null);
-            return true;
-        }
-        return await C2SGetActivityInfo();
-    }
+    private PeriodMachine? periods;
 
-    public async Task<bool> C2SGetActivityInfo()
+    /// <summary>The event's periods on the period machine the windowed events share. Its status machine and its
+    /// hand-over are its own (a closed event waits in NotReady, the next period is taken only while it runs).</summary>
+    public PeriodMachine Periods => periods ??= new PeriodMachine(new PeriodSetup
     {
-        try
-        {
-            var reply = await GameNetwork.Instance.getBothPKActivitiesInfo();
-            if (reply == null) return false;
-            initActivityInfo(reply.currentActivity, reply.nextActivity);
-            return true;
-        }
-        catch (Exception e)
-        {
-            ErrMsg("C2SGetActivityInfo " + e.Message);
-            return false;
-        }
-    }
+        Name = nameof(PKActivityLogic),
+        Route = PeriodMachine.Both(net => net.getBothPKActivitiesInfo()),
+        Saved = () => [new(Data.BeginTime, Data.EndTime, Data.Times), new(Data.NextBeginTime, Data.NextEndTime, Data.NextTimes)],
+        Store = StorePeriods,
+        StepToNext = () => Data.ToNextRankData(),
+        Appears = () => isUnlock(-1),
+        IsOpen = () => PK.IsOpen,
+        // A result to collect is shown from the saved periods.
+        AlsoServes = updateStatusResult,
+        Activity = () => activity,
+        InitStatus = initStatus,
+        UpdateStatus = updateStatus,
+        FetchAgain = () => LogicMng.Instance.GActivityManagerLogic.initActivityInfo(GActivityType.PKActivity),
+    });
 
-    public bool checkBothInfo()
+    public Task<bool> GetActivityInfo() => Periods.GetInfo();
+
+    public Task<bool> C2SGetActivityInfo() => Periods.Fetch();
+
+    public bool checkBothInfo() => Periods.StoredServe();
+
+    public void initActivityInfo(ActivityInfo? current, ActivityInfo? next) => Periods.Take([current, next]);
+
+    /// <summary>A closed event keeps the periods it has.</summary>
+    private static void StorePeriods(ActivityInfo[] w)
     {
+        if (!PK.IsOpen) return;
         var d = Data;
-        var now = Now;
-        LogMsg(string.Format(CultureInfo.InvariantCulture, "checkBothInfo now {0:O} B {1:O} E {2:O} NB {3:O}", now, d.BeginTime, d.EndTime, d.NextBeginTime));
-        if (!PK.IsOpen) return true;
-        return d.BeginTime <= now && now <= d.EndTime && d.BeginTime != d.NextBeginTime;
+        (d.BeginTime, d.EndTime, d.Times) = Period.Of(w[0]);
+        (d.NextBeginTime, d.NextEndTime, d.NextTimes) = Period.Of(w[1]);
+        d.Save();
     }
 
-    public void initActivityInfo(ActivityInfo? current, ActivityInfo? next)
-    {
-        var d = Data;
-        if (current != null && next != null && PK.IsOpen)
-        {
-            d.Times = current.times;
-            d.BeginTime = DateTimeUtil.GetLocalDateTime(current.beginTime);
-            d.EndTime = DateTimeUtil.GetLocalDateTime(current.endTime);
-            d.NextTimes = next.times;
-            d.NextBeginTime = DateTimeUtil.GetLocalDateTime(next.beginTime);
-            d.NextEndTime = DateTimeUtil.GetLocalDateTime(next.endTime);
-            d.Save();
-        }
-        LogMsg(string.Format(CultureInfo.InvariantCulture, "initActivityInfo {0} {1:O}..{2:O} next {3} {4:O}..{5:O}",
-            d.Times, d.BeginTime, d.EndTime, d.NextTimes, d.NextBeginTime, d.NextEndTime));
-        initActivityStatus();
-    }
-
-    public void initActivityStatus()
-    {
-        if (activity.status == GActivityStatus.None) initStatus();
-        else updateStatus();
-    }
+    public void initActivityStatus() => Periods.Evaluate();
 
     public bool updateStatusResult()
     {
