@@ -223,24 +223,16 @@ public class BalloonLogic
 
     public Task<bool> GetActivityInfo() => Periods.GetInfo();
 
-    public Task<bool> C2SGetActivityInfo() => Periods.Fetch();
-
     private static DateTime Utc(DateTime local) => local == DateTime.MinValue ? DateTime.MinValue : DateTimeUtil.ToUtc(local);
-
-    public bool checkBothInfo() => Periods.StoredServe();
 
     /// <summary>Stores both periods when both are given (a reply without one changes nothing), then evaluates.</summary>
     public void initActivityInfo(ActivityInfo? currentActivity, ActivityInfo? nextActivity) => Periods.Take([currentActivity, nextActivity]);
-
-    public void initActivityStatus() => Periods.Evaluate();
 
     public void initActivityTimes() => data.initSetActivityTimes();
 
     /// <summary>A reward waits at the node the avatar is on.</summary>
     public bool updateStatusResult() =>
         data.balloonRewardDataList.Count > 0 && data.balloonRewardDataList.Any(r => r.level == data.score) && data.highestLevel < data.score;
-
-    public bool CheckActivityClosed(GActivityStatus cStatus) => Periods.Closes(cStatus);
 
     private static float Seconds(DateTime toLocal) => (float)(Utc(toLocal) - DateTimeUtil.UtcNow).TotalSeconds;
 
@@ -396,9 +388,6 @@ public class BalloonLogic
         }
         Periods.Settle(s, seconds, handOver: true);
     }
-
-    /// <summary>Steps once to the next period: the saved one while it lasts, else a new fetch.</summary>
-    public Task nextActivityTime() => Periods.Handover();
 
     // ---- taking part ----
 

@@ -128,8 +128,6 @@ public class GoldenLogic
 
     public Task<bool> GetActivityInfo() => Periods.GetInfo();
 
-    public Task<bool> C2SGetActivityInfo() => Periods.Fetch();
-
     public bool checkUnlock() => DataMng.Instance.PlayerData.Level > GameConfig.GoldenBlock.GoldenBlockLevel - 1;
 
     public bool checkBothInfo() => Periods.StoredServe();
@@ -229,11 +227,6 @@ public class GoldenLogic
         }
         Periods.Settle(s, seconds, handOver: true);
     }
-
-    public bool checkActivityClosed(GActivityStatus cStatus) => Periods.Closes(cStatus);
-
-    /// <summary>Steps once to the next window: the saved one while it lasts, else a new fetch.</summary>
-    public Task nextActivityTime() => Periods.Handover();
 
     // ---- the level ----
 

@@ -170,8 +170,6 @@ public abstract class GroupRankLogic
 
     public bool IsAppearStatusShow() => activity.status is GActivityStatus.Go or GActivityStatus.Ready or GActivityStatus.Result;
 
-    public bool checkActivityClosed(GActivityStatus cStatus) => Periods.Closes(cStatus);
-
     // ---- periods ----
 
     private PeriodMachine? periods;
@@ -200,12 +198,6 @@ public abstract class GroupRankLogic
 
     /// <summary>Fetches or reuses the periods and updates the status; true when periods were stored or reused.</summary>
     public Task<bool> GetActivityInfo() => Periods.GetInfo();
-
-    public Task<bool> C2SGetActivityInfo() => Periods.Fetch();
-
-    /// <summary>The stored periods serve without a request: the league is switched off, or a current period runs
-    /// that is not the same as the next one.</summary>
-    public bool checkBothInfo() => Periods.StoredServe();
 
     public void initActivityInfo(ActivityInfo? currentActivity, ActivityInfo? nextActivity) => Periods.Take([currentActivity, nextActivity]);
 

@@ -93,10 +93,6 @@ public partial class PKActivityLogic
 
     public Task<bool> GetActivityInfo() => Periods.GetInfo();
 
-    public Task<bool> C2SGetActivityInfo() => Periods.Fetch();
-
-    public bool checkBothInfo() => Periods.StoredServe();
-
     public void initActivityInfo(ActivityInfo? current, ActivityInfo? next) => Periods.Take([current, next]);
 
     /// <summary>A closed event keeps the periods it has.</summary>
@@ -108,8 +104,6 @@ public partial class PKActivityLogic
         (d.NextBeginTime, d.NextEndTime, d.NextTimes) = Period.Of(w[1]);
         d.Save();
     }
-
-    public void initActivityStatus() => Periods.Evaluate();
 
     public bool updateStatusResult()
     {

@@ -109,13 +109,7 @@ public partial class CarRaceLogic
         return Periods.GetInfo();
     }
 
-    public bool checkBothInfo() => Periods.StoredServe();
-
-    public Task<bool> C2SGetActivityInfo() => Periods.Fetch();
-
     public void initActivityInfo(ActivityInfo? current, ActivityInfo? next) => Periods.Take([current, next]);
-
-    public void initActivityStatus() => Periods.Evaluate();
 
     private static float Seconds(DateTime to, DateTime from) => (float)(to - from).TotalSeconds;
 
@@ -216,8 +210,6 @@ public partial class CarRaceLogic
         return true;
     }
 
-    public bool CheckActivityClosed(GActivityStatus status) => Periods.Closes(status);
-
     public bool IsRankResult()
     {
         var mine = SelfItem();
@@ -231,8 +223,6 @@ public partial class CarRaceLogic
         lastScoreDic.Clear();
         data.initSetActivityTimes();
     }
-
-    public Task nextActivityTime() => Periods.Handover();
 
     // ---- stage and race ----
 

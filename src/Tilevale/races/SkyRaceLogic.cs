@@ -113,13 +113,7 @@ public class SkyRaceLogic
         return Periods.GetInfo();
     }
 
-    public bool checkBothInfo() => Periods.StoredServe();
-
-    public Task<bool> C2SGetActivityInfo() => Periods.Fetch();
-
     public void initActivityInfo(ActivityInfo? current, ActivityInfo? next) => Periods.Take([current, next]);
-
-    public void initActivityStatus() => Periods.Evaluate();
 
     private static float Seconds(DateTime to, DateTime from) => (float)(to - from).TotalSeconds;
 
@@ -216,8 +210,6 @@ public class SkyRaceLogic
         if (d.raceTime < d.startTime || Now >= d.endTime) return !d.gotReward;
         return false;
     }
-
-    public Task nextActivityTime() => Periods.Handover();
 
     // ---- the room ----
 

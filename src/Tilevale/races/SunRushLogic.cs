@@ -127,10 +127,6 @@ public class SunRushLogic
         return Periods.GetInfo();
     }
 
-    public bool checkBothInfo() => Periods.StoredServe();
-
-    public Task<bool> C2SGetActivityInfo() => Periods.Fetch();
-
     /// <summary>Turn numbers of three windows by their period numbers.</summary>
     public static (int, int, int) TurnNumbers(int t0, int t1, int t2) =>
         t0 < t1 ? (3, 1, 2) : t1 < t2 ? (2, 3, 1) : (1, 2, 3);
@@ -146,8 +142,6 @@ public class SunRushLogic
         (d.nextTurns1, d.nextTurns2, d.nextTurns3) = TurnNumbers(w[0].times, w[1].times, w[2].times);
         d.Save();
     }
-
-    public void initActivityStatus() => Periods.Evaluate();
 
     private static float Seconds(DateTime to, DateTime from) => (float)(to - from).TotalSeconds;
 
@@ -234,8 +228,6 @@ public class SunRushLogic
         }
         Periods.Settle(s, seconds, handOver: true);
     }
-
-    public Task nextActivityTime() => Periods.Handover();
 
     // ---- the room ----
 
