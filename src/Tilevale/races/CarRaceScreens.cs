@@ -9,6 +9,7 @@ using Tilevale.Engine.UI.Widgets;
 using Tilevale.Flow;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
+using Tilevale.Live.Windows;
 using Tilevale.UI;
 
 namespace Tilevale.Races;
@@ -29,17 +30,14 @@ public sealed class CarRaceItem : RacePlaneItem
 /// once it is decided. The claim pays through the logic (once); a lost stage beyond the first is offered to be
 /// kept a second later.
 /// </summary>
-public sealed class CarRaceUI : BaseUI, IApplicationEvents
+public sealed class CarRaceUI : RankedEventWindow, IApplicationEvents
 {
-    public Node? duringNode, goNode, resultNode, waitNode, displayNode, networkErrorNode, rankNode;
     public Animator? resultClockAnim;
-    public Label? countdownText, levelDes, stageText;
+    public Label? levelDes, stageText;
     public Label?[] desArray = [];
     public Node? iconStart, iconWin, iconLose;
-    public OrvButton? closeBtn;
     public List<CarRaceItem> itemsList = new();
     public RankItemsTip? popTip;
-    public Action? closeAction;
     public float animPlaneDelay = 0.5f, animPlaneTime = 2f;
     public string descString = "";
     public bool isPopingKeepStagePanel;
@@ -48,13 +46,7 @@ public sealed class CarRaceUI : BaseUI, IApplicationEvents
     private static CarRaceData Data => DataMng.Instance.CarRaceData;
     private static int RaceLevels => GameConfig.CarRaceActivity.RaceLevels;
     private int _failRun;
-
-    protected override void Awake()
-    {
-        base.Awake();
-        closeBtn?.RemoveAllListeners();
-        closeBtn?.AddListener(onCloseBtnClick);
-    }
+    protected override GActivity Activity => Logic.activity;
 
     public override void Init(object? data)
     {
@@ -64,18 +56,6 @@ public sealed class CarRaceUI : BaseUI, IApplicationEvents
         initView();
         hideBoxTips();
         Logic.oldRank = Data.rank;
-    }
-
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        Logic.activity.addListener(initView);
-    }
-
-    protected override void OnDisable()
-    {
-        base.OnDisable();
-        Logic.activity.delListener(initView);
     }
 
     protected override void Update()
@@ -88,7 +68,7 @@ public sealed class CarRaceUI : BaseUI, IApplicationEvents
         if (countdownText != null) countdownText.Text = DisplayUtil.GetSecondsToSting(Logic.getDurationLeftTime());
     }
 
-    public void initView()
+    public override void initView()
     {
         var status = Logic.status;
         if (levelDes != null) levelDes.Text = descString.Replace("v1", RaceLevels.ToString(CultureInfo.InvariantCulture));
@@ -99,8 +79,7 @@ public sealed class CarRaceUI : BaseUI, IApplicationEvents
         iconStart?.SetActive(true);
         if (during)
         {
-            goNode?.SetActive(status == GActivityStatus.Go);
-            resultNode?.SetActive(status == GActivityStatus.Result);
+            ShowPhase(status);
             if (status == GActivityStatus.Result)
             {
                 RaceClock.Play(resultClockAnim, RaceClock.Rung);
@@ -123,12 +102,9 @@ public sealed class CarRaceUI : BaseUI, IApplicationEvents
     public void initRankView()
     {
         var status = Logic.status;
-        waitNode?.SetActive(true);
-        displayNode?.SetActive(false);
-        networkErrorNode?.SetActive(false);
+        ShowLoading();
         bool ok = Logic.C2SGetRankList(true);
-        networkErrorNode?.SetActive(!ok);
-        waitNode?.SetActive(false);
+        ShowLoaded(ok);
         if (!ok || Logic.status != status) return;
         var list = Data.rankList;
         string id = DataMng.Instance.PlayerData.Id;
@@ -243,7 +219,7 @@ public sealed class CarRaceUI : BaseUI, IApplicationEvents
         if (popTip != null && popTip.Node.ActiveSelf) popTip.hideItemsTips();
     }
 
-    public void onCloseBtnClick()
+    public override void onCloseBtnClick()
     {
         if (!canClick) return;
         canClick = false;
@@ -261,15 +237,6 @@ public sealed class CarRaceUI : BaseUI, IApplicationEvents
         Log.Info(string.Format(CultureInfo.InvariantCulture, "CarRace data error reset data itemsList {0} rankList {1}", itemsList.Count, Data.rankList.Count));
         Logic.ResetCarRaceData();
         _ = closeUI();
-    }
-
-    public async Task closeUI()
-    {
-        canClick = false;
-        var action = closeAction;
-        closeAction = null;
-        action?.Invoke();
-        await Close();
     }
 
     /// <summary>Quitting while the keep-stage offer is pending gives the stage up.</summary>
@@ -321,7 +288,7 @@ public sealed class CarRaceUI : BaseUI, IApplicationEvents
 /// The car race start screen: explains the race, shows the first-place reward of the stage, counts down the
 /// window and joins; in its keep-stage mode it offers to keep a lost stage for coins or an ad.
 /// </summary>
-public sealed class CarRaceStartUI : BaseUI
+public sealed class CarRaceStartUI : EventWindow
 {
     public enum PanelState
     {
@@ -332,21 +299,24 @@ public sealed class CarRaceStartUI : BaseUI
         RetryRv = 4,
     }
 
-    public OrvButton? startBtn, stageBtn, retryBtn1, retryBtn2, retryRvBtn, closeBtn;
+    public OrvButton? startBtn, stageBtn, retryBtn1, retryBtn2, retryRvBtn;
     public Node? lockBtn, retryOneBtnNode, retryTwoBtnNode, stageRewardNode;
     public Label? unlockBtnText, stageBtnText, rankCountdownText, stage1Desc, retryDesc, retryText1, retryText2, levelDes;
     public RankItemsTip? itemsTip;
-    public Action? closeAction, onCancelRetry, onBeforeRetryClicked;
+    public Action? onCancelRetry, onBeforeRetryClicked;
     public string descString = "";
     public PanelState panelState;
 
     private static CarRaceLogic Logic => LogicMng.Instance.CarRaceLogic;
     private static CarRaceData Data => DataMng.Instance.CarRaceData;
+    protected override GActivity Activity => Logic.activity;
+
+    // While the keep-stage offer is open a change of the period leaves the screen as it is.
+    protected override void OnPeriodChanged() => RefreshView();
 
     protected override void Awake()
     {
         base.Awake();
-        closeBtn?.AddListener(onCloseBtnClick);
         startBtn?.AddListener(onStartBtnClick);
         stageBtn?.AddListener(onStartBtnClick);
         retryBtn1?.AddListener(onRetryWithCoin);
@@ -358,14 +328,12 @@ public sealed class CarRaceStartUI : BaseUI
     {
         base.OnEnable();
         OrvEventManager.Instance.RegisterEventMessage(OrvEventName.UITimerCountdown, setCountdownText);
-        Logic.activity.addListener(RefreshView);
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
         OrvEventManager.Instance.UnRegisterEventMessage(OrvEventName.UITimerCountdown, setCountdownText);
-        Logic.activity.delListener(RefreshView);
     }
 
     public override void Init(object? data)
@@ -376,7 +344,7 @@ public sealed class CarRaceStartUI : BaseUI
         initView();
     }
 
-    public void initView()
+    public override void initView()
     {
         if (!Logic.IsUnlockActivity())
         {
@@ -554,7 +522,7 @@ public sealed class CarRaceStartUI : BaseUI
         before?.Invoke();
     }
 
-    public void onCloseBtnClick()
+    public override void onCloseBtnClick()
     {
         if (!canClick) return;
         canClick = false;
@@ -562,15 +530,6 @@ public sealed class CarRaceStartUI : BaseUI
         onCancelRetry = null;
         cancel?.Invoke();
         _ = closeUI();
-    }
-
-    public async Task closeUI()
-    {
-        canClick = false;
-        var action = closeAction;
-        closeAction = null;
-        action?.Invoke();
-        await Close();
     }
 }
 

@@ -9,6 +9,7 @@ using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI.Widgets;
 using Tilevale.Flow;
 using Tilevale.Framework;
+using Tilevale.Live.Windows;
 using Tilevale.UI;
 
 namespace Tilevale.Races;
@@ -26,29 +27,25 @@ public sealed class SkyRaceItem : RacePlaneItem
 /// The sky race window: the room's racers on their tracks (the player first), the time left while the race
 /// runs, the player's place once it is over, the rewards of the first three places, and the claim.
 /// </summary>
-public sealed class SkyRaceUI : BaseUI
+public sealed class SkyRaceUI : RankedEventWindow
 {
-    public Node? duringNode, goNode, resultNode, waitNode, displayNode, networkErrorNode, rankNode;
     public Animator? resultClockAnim;
-    public Label? countdownText, levelDes;
+    public Label? levelDes;
     public Label?[] desArray = [];
     public OrvButton?[] btnList = [];
     public RankItemsTip? topBoxTip, boxTip;
-    public OrvButton? closeBtn;
     public List<SkyRaceItem> itemsList = new();
-    public Action? closeAction;
     public float animPlaneDelay = 0.5f, animPlaneTime = 2f;
     public string descString = "";
 
     private static SkyRaceLogic Logic => LogicMng.Instance.SkyRaceLogic;
     private static SkyRaceData Data => DataMng.Instance.OtherData.skyRaceData;
     private static int RaceLevels => GameConfig.SkyRaceActivity.RaceLevels;
+    protected override GActivity Activity => Logic.activity;
 
     protected override void Awake()
     {
         base.Awake();
-        closeBtn?.RemoveAllListeners();
-        closeBtn?.AddListener(onCloseBtnClick);
         for (int i = 0; i < btnList.Length; i++)
         {
             int k = i;
@@ -65,24 +62,12 @@ public sealed class SkyRaceUI : BaseUI
         hideBoxTips();
     }
 
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        Logic.activity.addListener(initView);
-    }
-
-    protected override void OnDisable()
-    {
-        base.OnDisable();
-        Logic.activity.delListener(initView);
-    }
-
     protected override void Update()
     {
         if (Logic.status == GActivityStatus.Go && countdownText != null) countdownText.Text = DisplayUtil.GetSecondsToSting(Logic.getDurationLeftTime());
     }
 
-    public void initView()
+    public override void initView()
     {
         var status = Logic.status;
         if (levelDes != null) levelDes.Text = descString.Replace("v1", RaceLevels.ToString(CultureInfo.InvariantCulture));
@@ -91,8 +76,7 @@ public sealed class SkyRaceUI : BaseUI
         duringNode?.SetActive(during);
         if (during)
         {
-            goNode?.SetActive(status == GActivityStatus.Go);
-            resultNode?.SetActive(status == GActivityStatus.Result);
+            ShowPhase(status);
             if (status == GActivityStatus.Result)
             {
                 RaceClock.Play(resultClockAnim, RaceClock.Rung);
@@ -115,12 +99,9 @@ public sealed class SkyRaceUI : BaseUI
         try
         {
             var status = Logic.status;
-            waitNode?.SetActive(true);
-            displayNode?.SetActive(false);
-            networkErrorNode?.SetActive(false);
+            ShowLoading();
             bool ok = await Logic.C2SGetRankList();
-            networkErrorNode?.SetActive(!ok);
-            waitNode?.SetActive(false);
+            ShowLoaded(ok);
             if (!ok || Logic.status != status) return;
             var list = Data.rankList;
             string id = DataMng.Instance.PlayerData.Id;
@@ -199,7 +180,7 @@ public sealed class SkyRaceUI : BaseUI
         _ = closeUI();
     }
 
-    public void onCloseBtnClick()
+    public override void onCloseBtnClick()
     {
         if (!canClick) return;
         canClick = false;
@@ -208,15 +189,6 @@ public sealed class SkyRaceUI : BaseUI
         if (Logic.status == GActivityStatus.Result && mine != null && mine.rank > 0 && Logic.GetRewardBoxDataByRank(mine.rank).rewardList.Count == 0)
             Logic.AddMyRankRewardData();
         _ = closeUI();
-    }
-
-    public async Task closeUI()
-    {
-        canClick = false;
-        var action = closeAction;
-        closeAction = null;
-        action?.Invoke();
-        await Close();
     }
 
     public void changeAvatar(RacePlaneItem row) =>
@@ -243,38 +215,35 @@ public sealed class SkyRaceUI : BaseUI
 }
 
 /// <summary>The sky race start screen: explains the race, counts the window down and joins a room.</summary>
-public sealed class SkyRaceStartUI : BaseUI
+public sealed class SkyRaceStartUI : EventStartWindow
 {
-    public OrvButton? startBtn, closeBtn;
-    public Label? rankCountdownText, levelDes, lockBtnText;
+    public Label? levelDes, lockBtnText;
     public Label?[] desArray = [];
     public Node? lockNode, unlockNode;
-    public Action? closeAction;
     public string descString = "";
 
     private static SkyRaceLogic Logic => LogicMng.Instance.SkyRaceLogic;
     private static SkyRaceData Data => DataMng.Instance.OtherData.skyRaceData;
+    protected override GActivity Activity => Logic.activity;
+    protected override void BeforeJoin(Action start) => LogicMng.Instance.AvatarLogic.openAvatarUI(start, true);
+    protected override Task<bool> Join() => Logic.C2SJoin();
+    protected override bool Running => Logic.status == GActivityStatus.Go;
 
-    protected override void Awake()
+    protected override void OpenJoined()
     {
-        base.Awake();
-        closeBtn?.RemoveAllListeners();
-        closeBtn?.AddListener(onCloseBtnClick);
-        startBtn?.RemoveAllListeners();
-        startBtn?.AddListener(onStartBtnClick);
+        LogicMng.Instance.CheckPopupLogic.WillPopUI(UIName.SkyRaceUI);
+        UIHelp.Open(UIName.SkyRaceUI);
     }
 
     protected override void OnEnable()
     {
         base.OnEnable();
-        Logic.activity.addListener(initView);
         OrvEventManager.Instance.RegisterEventMessage(OrvEventName.UITimerCountdown, OnTimerUpdate);
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
-        Logic.activity.delListener(initView);
         OrvEventManager.Instance.UnRegisterEventMessage(OrvEventName.UITimerCountdown, OnTimerUpdate);
     }
 
@@ -288,7 +257,7 @@ public sealed class SkyRaceStartUI : BaseUI
         initView();
     }
 
-    public void initView()
+    public override void initView()
     {
         if (!Logic.IsAppearStatusShow())
         {
@@ -312,47 +281,9 @@ public sealed class SkyRaceStartUI : BaseUI
         for (int i = 0; i < desArray.Length; i++) desArray[i]?.Node.SetActive(i == variant);
     }
 
-    public void setCountdownText()
-    {
-        if (rankCountdownText != null) rankCountdownText.Text = Logic.status == GActivityStatus.Ready ? DisplayUtil.GetSecondsToSting(Logic.getDurationLeftTime()) : "";
-    }
+    public void setCountdownText() => ShowTimeLeft(rankCountdownText, Logic.status == GActivityStatus.Ready, Logic.getDurationLeftTime);
 
-    public void onStartBtnClick()
-    {
-        if (!canClick) return;
-        canClick = false;
-        LogicMng.Instance.AvatarLogic.openAvatarUI(() => _ = doStartBtnClick(), true);
-    }
-
-    public async Task doStartBtnClick()
-    {
-        try
-        {
-            bool ok = await Logic.C2SJoin();
-            if (ok && Logic.status == GActivityStatus.Go)
-            {
-                LogicMng.Instance.CheckPopupLogic.WillPopUI(UIName.SkyRaceUI);
-                UIHelp.Open(UIName.SkyRaceUI);
-                await closeUI();
-                return;
-            }
-            initView();
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>SkyRaceStartUI-->doStartBtnClick</color> failed", e);
-        }
-        canClick = true;
-    }
-
-    public void onCloseBtnClick()
-    {
-        if (!canClick) return;
-        canClick = false;
-        _ = closeUI();
-    }
-
-    public async Task closeUI()
+    public override async Task closeUI()
     {
         canClick = false;
         var action = closeAction;
@@ -450,27 +381,25 @@ public sealed class SunRushItem : SVItem, IRaceRow
 /// The sun rush window: the time left, the first five of the room with their points, the reward of first
 /// place, and once the race is over the player's place and the button that collects the result.
 /// </summary>
-public sealed class SunRushUI : BaseUI
+public sealed class SunRushUI : RankedEventWindow
 {
-    public Node? duringNode, goNode, resultNode, rewardNode, noRewardNode, waitNode, displayNode, networkErrorNode, rankNode;
+    public Node? rewardNode, noRewardNode;
     public Animator? resultClockAnim;
-    public Label? countdownText, rankText;
-    public OrvButton? rewardBox, okBtn, continueBtn, closeBtn;
+    public Label? rankText;
+    public OrvButton? rewardBox, okBtn, continueBtn;
     public RankItemsTip? bigBoxTip, boxTip;
     public List<SunRushItem> itemsList = new();
-    public Action? closeAction;
     public float intervalTime = 0.038f;
     public Sprite? boxImg;
 
     private static SunRushLogic Logic => LogicMng.Instance.SunRushLogic;
     private static SunRushData Data => DataMng.Instance.OtherData.sunRushData;
     private int _animRun;
+    protected override GActivity Activity => Logic.activity;
 
     protected override void Awake()
     {
         base.Awake();
-        closeBtn?.RemoveAllListeners();
-        closeBtn?.AddListener(onCloseBtnClick);
         okBtn?.AddListener(onOkBtnClick);
         continueBtn?.AddListener(onOkBtnClick);
         rewardBox?.AddListener(onRewardBoxClick);
@@ -484,16 +413,9 @@ public sealed class SunRushUI : BaseUI
         hideBoxTips();
     }
 
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        Logic.activity.addListener(initView);
-    }
-
     protected override void OnDisable()
     {
         base.OnDisable();
-        Logic.activity.delListener(initView);
         _animRun++;
     }
 
@@ -502,13 +424,12 @@ public sealed class SunRushUI : BaseUI
         if (Logic.status == GActivityStatus.Go && countdownText != null) countdownText.Text = DisplayUtil.GetSecondsToSting(Logic.getDurationLeftTime());
     }
 
-    public void initView()
+    public override void initView()
     {
         var status = Logic.status;
         if (status is not (GActivityStatus.Go or GActivityStatus.Result)) return;
         duringNode?.SetActive(true);
-        goNode?.SetActive(status == GActivityStatus.Go);
-        resultNode?.SetActive(status == GActivityStatus.Result);
+        ShowPhase(status);
         if (status == GActivityStatus.Result) RaceClock.Play(resultClockAnim, RaceClock.Rung);
         updateMyRank();
         _ = initRankView();
@@ -541,12 +462,9 @@ public sealed class SunRushUI : BaseUI
         try
         {
             var status = Logic.status;
-            waitNode?.SetActive(true);
-            displayNode?.SetActive(false);
-            networkErrorNode?.SetActive(false);
+            ShowLoading();
             bool ok = await Logic.C2SGetRankList();
-            networkErrorNode?.SetActive(!ok);
-            waitNode?.SetActive(false);
+            ShowLoaded(ok);
             if (!ok) return;
             if (Logic.status == status)
             {
@@ -596,22 +514,6 @@ public sealed class SunRushUI : BaseUI
         _ = closeUI();
     }
 
-    public void onCloseBtnClick()
-    {
-        if (!canClick) return;
-        canClick = false;
-        _ = closeUI();
-    }
-
-    public async Task closeUI()
-    {
-        canClick = false;
-        var action = closeAction;
-        closeAction = null;
-        action?.Invoke();
-        await Close();
-    }
-
     public void onRewardBoxClick()
     {
         if (!canClick || bigBoxTip == null || rewardBox == null) return;
@@ -634,34 +536,19 @@ public sealed class SunRushUI : BaseUI
 }
 
 /// <summary>The sun rush start screen: the countdown of the window and the join.</summary>
-public sealed class SunRushStartUI : BaseUI
+public sealed class SunRushStartUI : EventStartWindow
 {
-    public OrvButton? startBtn, closeBtn;
-    public Label? rankCountdownText;
-    public Action? closeAction;
-
     private static SunRushLogic Logic => LogicMng.Instance.SunRushLogic;
     private static SunRushData Data => DataMng.Instance.OtherData.sunRushData;
+    protected override GActivity Activity => Logic.activity;
+    protected override void BeforeJoin(Action start) => LogicMng.Instance.AvatarLogic.openAvatarUI(start, true);
+    protected override Task<bool> Join() => Logic.C2SJoin();
+    protected override bool Running => Logic.status == GActivityStatus.Go;
 
-    protected override void Awake()
+    protected override void OpenJoined()
     {
-        base.Awake();
-        closeBtn?.RemoveAllListeners();
-        closeBtn?.AddListener(onCloseBtnClick);
-        startBtn?.RemoveAllListeners();
-        startBtn?.AddListener(onStartBtnClick);
-    }
-
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        Logic.activity.addListener(initView);
-    }
-
-    protected override void OnDisable()
-    {
-        base.OnDisable();
-        Logic.activity.delListener(initView);
+        LogicMng.Instance.CheckPopupLogic.WillPopUI(UIName.SunRushJoinUI);
+        UIHelp.Open(UIName.SunRushJoinUI);
     }
 
     public override void Init(object? data)
@@ -671,7 +558,7 @@ public sealed class SunRushStartUI : BaseUI
         initView();
     }
 
-    public void initView()
+    public override void initView()
     {
         if (Logic.status == GActivityStatus.Ready && Data.needPopStart)
         {
@@ -684,54 +571,7 @@ public sealed class SunRushStartUI : BaseUI
 
     protected override void Update() => setCountdownText();
 
-    public void setCountdownText()
-    {
-        if (rankCountdownText != null) rankCountdownText.Text = Logic.status == GActivityStatus.Ready ? DisplayUtil.GetSecondsToSting(Logic.getDurationLeftTime()) : "";
-    }
-
-    public void onStartBtnClick()
-    {
-        if (!canClick) return;
-        canClick = false;
-        LogicMng.Instance.AvatarLogic.openAvatarUI(() => _ = doStartBtnClick(), true);
-    }
-
-    public async Task doStartBtnClick()
-    {
-        try
-        {
-            bool ok = await Logic.C2SJoin();
-            if (ok && Logic.status == GActivityStatus.Go)
-            {
-                LogicMng.Instance.CheckPopupLogic.WillPopUI(UIName.SunRushJoinUI);
-                UIHelp.Open(UIName.SunRushJoinUI);
-                await closeUI();
-                return;
-            }
-            initView();
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>SunRushStartUI-->doStartBtnClick</color> failed", e);
-        }
-        canClick = true;
-    }
-
-    public void onCloseBtnClick()
-    {
-        if (!canClick) return;
-        canClick = false;
-        _ = closeUI();
-    }
-
-    public async Task closeUI()
-    {
-        canClick = false;
-        var action = closeAction;
-        closeAction = null;
-        action?.Invoke();
-        await Close();
-    }
+    public void setCountdownText() => ShowTimeLeft(rankCountdownText, Logic.status == GActivityStatus.Ready, Logic.getDurationLeftTime);
 }
 
 /// <summary>Shown after a sun rush join: the hour of unlimited lives the join has granted.</summary>
