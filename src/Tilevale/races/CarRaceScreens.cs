@@ -532,19 +532,3 @@ public sealed class CarRaceStartUI : EventWindow
         _ = closeUI();
     }
 }
-
-/// <summary>The popup entry of the car race start screen.</summary>
-public sealed class CarRaceStartPopUpUI : PopUpUI
-{
-    public CarRaceStartPopUpUI() : base(PopUpUIType.CarRaceStartUI) { }
-    public override bool IsNeedToShow() => LogicMng.Instance.CarRaceLogic.IsNeedToShowStart();
-    public override void Show() => LogicMng.Instance.CarRaceLogic.ShowStart();
-}
-
-/// <summary>The popup entry of the car race result.</summary>
-public sealed class CarRacePopUpUI : PopUpUI
-{
-    public CarRacePopUpUI() : base(PopUpUIType.CarRaceUI) { }
-    public override bool IsNeedToShow() => LogicMng.Instance.CarRaceLogic.IsNeedToShow();
-    public override void Show() => LogicMng.Instance.CarRaceLogic.Show();
-}

@@ -293,20 +293,6 @@ public sealed class SkyRaceStartUI : EventStartWindow
     }
 }
 
-public sealed class SkyRacePopUpUI : PopUpUI
-{
-    public SkyRacePopUpUI() : base(PopUpUIType.SkyRaceUI) { }
-    public override bool IsNeedToShow() => LogicMng.Instance.SkyRaceLogic.IsNeedToShow();
-    public override void Show() => LogicMng.Instance.SkyRaceLogic.Show();
-}
-
-public sealed class SkyRaceStartPopUpUI : PopUpUI
-{
-    public SkyRaceStartPopUpUI() : base(PopUpUIType.SkyRaceStartUI) { }
-    public override bool IsNeedToShow() => LogicMng.Instance.SkyRaceLogic.IsNeedToShowStart();
-    public override void Show() => LogicMng.Instance.SkyRaceLogic.ShowStart();
-}
-
 /// <summary>A player of the sun rush room: place, picture, name, points and, on first place, the chest.</summary>
 public sealed class SunRushItem : SVItem, IRaceRow
 {
@@ -606,19 +592,26 @@ public sealed class SunRushJoinUI : BaseUI
     }
 }
 
-public sealed class SunRushPopUpUI : PopUpUI
+/// <summary>A race's popup entry: whether it is due and how it opens, both asked of the race's logic.</summary>
+public class RacePopUp(PopUpUIType type, Func<bool> isNeedToShow, Action show) : PopUpUI(type)
 {
-    public SunRushPopUpUI() : base(PopUpUIType.SunRushUI) { }
-    public override bool IsNeedToShow() => LogicMng.Instance.SunRushLogic.IsNeedResultToShow();
-    public override void Show() => LogicMng.Instance.SunRushLogic.ShowResult();
+    public override bool IsNeedToShow() => isNeedToShow();
+    public override void Show() => show();
 }
 
-public sealed class SunRushStartPopUpUI : PopUpUI
-{
-    public SunRushStartPopUpUI() : base(PopUpUIType.SunRushStartUI) { }
-    public override bool IsNeedToShow() => LogicMng.Instance.SunRushLogic.IsNeedToShow();
-    public override void Show() => LogicMng.Instance.SunRushLogic.Show();
-}
+/// <summary>The car race start screen's entry.</summary>
+public sealed class CarRaceStartPopUpUI() : RacePopUp(PopUpUIType.CarRaceStartUI, () => LogicMng.Instance.CarRaceLogic.IsNeedToShowStart(), () => LogicMng.Instance.CarRaceLogic.ShowStart());
+
+/// <summary>The car race result's entry.</summary>
+public sealed class CarRacePopUpUI() : RacePopUp(PopUpUIType.CarRaceUI, () => LogicMng.Instance.CarRaceLogic.IsNeedToShow(), () => LogicMng.Instance.CarRaceLogic.Show());
+
+public sealed class SkyRacePopUpUI() : RacePopUp(PopUpUIType.SkyRaceUI, () => LogicMng.Instance.SkyRaceLogic.IsNeedToShow(), () => LogicMng.Instance.SkyRaceLogic.Show());
+
+public sealed class SkyRaceStartPopUpUI() : RacePopUp(PopUpUIType.SkyRaceStartUI, () => LogicMng.Instance.SkyRaceLogic.IsNeedToShowStart(), () => LogicMng.Instance.SkyRaceLogic.ShowStart());
+
+public sealed class SunRushPopUpUI() : RacePopUp(PopUpUIType.SunRushUI, () => LogicMng.Instance.SunRushLogic.IsNeedResultToShow(), () => LogicMng.Instance.SunRushLogic.ShowResult());
+
+public sealed class SunRushStartPopUpUI() : RacePopUp(PopUpUIType.SunRushStartUI, () => LogicMng.Instance.SunRushLogic.IsNeedToShow(), () => LogicMng.Instance.SunRushLogic.Show());
 
 /// <summary>The popup entries of the races, by popup type.</summary>
 public static class RacePopUps
