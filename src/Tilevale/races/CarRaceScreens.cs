@@ -30,63 +30,39 @@ public sealed class CarRaceItem : RacePlaneItem
 /// once it is decided. The claim pays through the logic (once); a lost stage beyond the first is offered to be
 /// kept a second later.
 /// </summary>
-public sealed class CarRaceUI : RankedEventWindow, IApplicationEvents
+public sealed class CarRaceUI : RacePlaneWindow<CarRaceItem>, IApplicationEvents
 {
-    public Animator? resultClockAnim;
-    public Label? levelDes, stageText;
-    public Label?[] desArray = [];
+    public Label? stageText;
     public Node? iconStart, iconWin, iconLose;
-    public List<CarRaceItem> itemsList = new();
     public RankItemsTip? popTip;
-    public float animPlaneDelay = 0.5f, animPlaneTime = 2f;
-    public string descString = "";
     public bool isPopingKeepStagePanel;
 
     private static CarRaceLogic Logic => LogicMng.Instance.CarRaceLogic;
     private static CarRaceData Data => DataMng.Instance.CarRaceData;
-    private static int RaceLevels => GameConfig.CarRaceActivity.RaceLevels;
+    protected override int RaceLevels => GameConfig.CarRaceActivity.RaceLevels;
     private int _failRun;
     protected override GActivity Activity => Logic.activity;
+    protected override GActivityStatus Status => Logic.status;
+    protected override int SecondsLeft() => Logic.getDurationLeftTime();
+    protected override void EnsureLogic() => Logic.EnsureInit();
+    protected override void LoadRows() => initRankView();
 
     public override void Init(object? data)
     {
         base.Init(data);
-        Logic.EnsureInit();
-        descString = UITheme.Term("Code/Beat v1 levels before others to win amazing rewards!", "Beat v1 levels before others to win amazing rewards!").Replace("\\n", "\n");
-        initView();
-        hideBoxTips();
         Logic.oldRank = Data.rank;
     }
 
-    protected override void Update()
-    {
-        if (Logic.status == GActivityStatus.Go) setCountdownText();
-    }
+    public void setCountdownText() => ShowTimeLeft(countdownText, true, Logic.getDurationLeftTime);
 
-    public void setCountdownText()
+    protected override void ShowRaceFace()
     {
-        if (countdownText != null) countdownText.Text = DisplayUtil.GetSecondsToSting(Logic.getDurationLeftTime());
-    }
-
-    public override void initView()
-    {
-        var status = Logic.status;
-        if (levelDes != null) levelDes.Text = descString.Replace("v1", RaceLevels.ToString(CultureInfo.InvariantCulture));
-        Log.Info("<color=green>CarRaceUI-->initView cStatus</color> " + status);
-        bool during = status is GActivityStatus.Go or GActivityStatus.Result;
-        duringNode?.SetActive(during);
         HideAllIcon();
         iconStart?.SetActive(true);
-        if (during)
-        {
-            ShowPhase(status);
-            if (status == GActivityStatus.Result)
-            {
-                RaceClock.Play(resultClockAnim, RaceClock.Rung);
-                updateMyRank();
-            }
-            initRankView();
-        }
+    }
+
+    protected override void AfterView(GActivityStatus status)
+    {
         if (status == GActivityStatus.Result && Data.rank > 3) _ = HandleStageFail(++_failRun);
         if (stageText != null)
             stageText.Text = UITheme.Term("Code/STAGE v1", "STAGE v1").Replace("v1", Data.currentStage.ToString(CultureInfo.InvariantCulture));
@@ -113,9 +89,7 @@ public sealed class CarRaceUI : RankedEventWindow, IApplicationEvents
         for (int i = 0; i < itemsList.Count; i++)
         {
             var row = itemsList[i];
-            row.boxAction = showBoxTips;
-            row.itemAction = changeAvatar;
-            row.claimBtnAction = claimReward;
+            WireRow(row);
             if (i >= order.Count) continue;
             var (index, hidden) = order[i];
             row.Show(list[index], hidden);
@@ -153,7 +127,7 @@ public sealed class CarRaceUI : RankedEventWindow, IApplicationEvents
         }
     }
 
-    public void updateMyRank()
+    public override void updateMyRank()
     {
         if (Logic.status != GActivityStatus.Result) return;
         foreach (var l in desArray) l?.Node.SetActive(false);
@@ -164,15 +138,9 @@ public sealed class CarRaceUI : RankedEventWindow, IApplicationEvents
         if (desArray.Length > (won ? 0 : 1)) desArray[won ? 0 : 1]?.Node.SetActive(true);
     }
 
-    /// <summary>The claim button of a row: another racer's row shows its rewards; the player's row claims.</summary>
-    public void claimReward(RacePlaneItem row)
+    /// <summary>The player's claim pays once the stage is decided.</summary>
+    protected override void ClaimOwn()
     {
-        if (!canClick) return;
-        if (row.Data?.isSelf != true)
-        {
-            row.onBoxBtnClick();
-            return;
-        }
         if (Logic.status != GActivityStatus.Result) return;
         canClick = false;
         var mine = Logic.SelfItem();
@@ -205,19 +173,12 @@ public sealed class CarRaceUI : RankedEventWindow, IApplicationEvents
         _ = closeUI();
     }
 
-    public void changeAvatar(RacePlaneItem row) =>
+    public override void changeAvatar(RacePlaneItem row) =>
         RaceRows.ChangeOwnAvatar(row, Logic.refreshSelfNickNameAndAvatarIndex, () => Logic.SelfItem());
 
-    public void showBoxTips(List<RewardData> rewards, Vector2 position)
-    {
-        if (popTip == null || popTip.Node.ActiveSelf || rewards.Count == 0) return;
-        popTip.showItemsTips(rewards, position);
-    }
+    public override void showBoxTips(List<RewardData> rewards, Vector2 position) => ShowTip(popTip, rewards, position);
 
-    public void hideBoxTips()
-    {
-        if (popTip != null && popTip.Node.ActiveSelf) popTip.hideItemsTips();
-    }
+    public override void hideBoxTips() => HideTips(popTip);
 
     public override void onCloseBtnClick()
     {

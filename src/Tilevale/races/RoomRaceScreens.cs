@@ -27,21 +27,19 @@ public sealed class SkyRaceItem : RacePlaneItem
 /// The sky race window: the room's racers on their tracks (the player first), the time left while the race
 /// runs, the player's place once it is over, the rewards of the first three places, and the claim.
 /// </summary>
-public sealed class SkyRaceUI : RankedEventWindow
+public sealed class SkyRaceUI : RacePlaneWindow<SkyRaceItem>
 {
-    public Animator? resultClockAnim;
-    public Label? levelDes;
-    public Label?[] desArray = [];
     public OrvButton?[] btnList = [];
     public RankItemsTip? topBoxTip, boxTip;
-    public List<SkyRaceItem> itemsList = new();
-    public float animPlaneDelay = 0.5f, animPlaneTime = 2f;
-    public string descString = "";
 
     private static SkyRaceLogic Logic => LogicMng.Instance.SkyRaceLogic;
     private static SkyRaceData Data => DataMng.Instance.OtherData.skyRaceData;
-    private static int RaceLevels => GameConfig.SkyRaceActivity.RaceLevels;
+    protected override int RaceLevels => GameConfig.SkyRaceActivity.RaceLevels;
     protected override GActivity Activity => Logic.activity;
+    protected override GActivityStatus Status => Logic.status;
+    protected override int SecondsLeft() => Logic.getDurationLeftTime();
+    protected override void EnsureLogic() => Logic.EnsureInit();
+    protected override void LoadRows() => _ = initRankView();
 
     protected override void Awake()
     {
@@ -53,41 +51,12 @@ public sealed class SkyRaceUI : RankedEventWindow
         }
     }
 
-    public override void Init(object? data)
+    protected override void AfterView(GActivityStatus status)
     {
-        base.Init(data);
-        Logic.EnsureInit();
-        descString = UITheme.Term("Code/Beat v1 levels before others to win amazing rewards!", "Beat v1 levels before others to win amazing rewards!").Replace("\\n", "\n");
-        initView();
-        hideBoxTips();
-    }
-
-    protected override void Update()
-    {
-        if (Logic.status == GActivityStatus.Go && countdownText != null) countdownText.Text = DisplayUtil.GetSecondsToSting(Logic.getDurationLeftTime());
-    }
-
-    public override void initView()
-    {
-        var status = Logic.status;
-        if (levelDes != null) levelDes.Text = descString.Replace("v1", RaceLevels.ToString(CultureInfo.InvariantCulture));
-        Log.Info("<color=green>SkyRaceUI-->initView cStatus</color> " + status);
-        bool during = status is GActivityStatus.Go or GActivityStatus.Result;
-        duringNode?.SetActive(during);
-        if (during)
-        {
-            ShowPhase(status);
-            if (status == GActivityStatus.Result)
-            {
-                RaceClock.Play(resultClockAnim, RaceClock.Rung);
-                updateMyRank();
-            }
-            _ = initRankView();
-        }
         if (status == GActivityStatus.Result) Logic.needPopResult = false;
     }
 
-    public void updateMyRank()
+    public override void updateMyRank()
     {
         if (Logic.status != GActivityStatus.Result) return;
         int p = Logic.SelfItem()?.rank ?? 0;
@@ -109,9 +78,7 @@ public sealed class SkyRaceUI : RankedEventWindow
             for (int i = 0; i < itemsList.Count; i++)
             {
                 var row = itemsList[i];
-                row.boxAction = showBoxTips;
-                row.itemAction = changeAvatar;
-                row.claimBtnAction = claimReward;
+                WireRow(row);
                 SkyRaceItemData? entry = null;
                 if (i < list.Count)
                     entry = own < 0 ? list[i] : i == 0 ? list[own] : own >= i ? list[i - 1] : list[i];
@@ -151,14 +118,8 @@ public sealed class SkyRaceUI : RankedEventWindow
         }
     }
 
-    public void claimReward(RacePlaneItem row)
+    protected override void ClaimOwn()
     {
-        if (!canClick) return;
-        if (row.Data?.isSelf != true)
-        {
-            row.onBoxBtnClick();
-            return;
-        }
         canClick = false;
         var mine = Logic.SelfItem();
         var rewards = mine == null ? new List<RewardData>() : Logic.GetRewardBoxDataByRank(mine.rank).rewardList;
@@ -191,14 +152,10 @@ public sealed class SkyRaceUI : RankedEventWindow
         _ = closeUI();
     }
 
-    public void changeAvatar(RacePlaneItem row) =>
+    public override void changeAvatar(RacePlaneItem row) =>
         RaceRows.ChangeOwnAvatar(row, Logic.refreshSelfNickNameAndAvatarIndex, () => Logic.SelfItem());
 
-    public void showBoxTips(List<RewardData> rewards, Vector2 position)
-    {
-        if (boxTip == null || boxTip.Node.ActiveSelf || rewards.Count == 0) return;
-        boxTip.showItemsTips(rewards, position);
-    }
+    public override void showBoxTips(List<RewardData> rewards, Vector2 position) => ShowTip(boxTip, rewards, position);
 
     public void onTopBoxClick(int index)
     {
@@ -207,11 +164,7 @@ public sealed class SkyRaceUI : RankedEventWindow
         topBoxTip.showItemsTips(new List<RewardData>(list), btnList[index]!.Node.WorldPosition);
     }
 
-    public void hideBoxTips()
-    {
-        if (boxTip != null && boxTip.Node.ActiveSelf) boxTip.hideItemsTips();
-        if (topBoxTip != null && topBoxTip.Node.ActiveSelf) topBoxTip.hideItemsTips();
-    }
+    public override void hideBoxTips() => HideTips(boxTip, topBoxTip);
 }
 
 /// <summary>The sky race start screen: explains the race, counts the window down and joins a room.</summary>
@@ -506,16 +459,9 @@ public sealed class SunRushUI : RankedEventWindow
         bigBoxTip.showItemsTips(new List<RewardData>(GameConfig.SunRushActivity.WinRewardList), rewardBox.Node.WorldPosition);
     }
 
-    public void showBoxTips(List<RewardData> rewards, Vector2 position)
-    {
-        if (boxTip != null && !boxTip.Node.ActiveSelf && rewards.Count > 0) boxTip.showItemsTips(rewards, position);
-    }
+    public void showBoxTips(List<RewardData> rewards, Vector2 position) => ShowTip(boxTip, rewards, position);
 
-    public void hideBoxTips()
-    {
-        if (boxTip != null && boxTip.Node.ActiveSelf) boxTip.hideItemsTips();
-        if (bigBoxTip != null && bigBoxTip.Node.ActiveSelf) bigBoxTip.hideItemsTips();
-    }
+    public void hideBoxTips() => HideTips(boxTip, bigBoxTip);
 
     public void changeAvatar(SunRushItem row) =>
         RaceRows.ChangeOwnAvatar(row, Logic.refreshSelfNickNameAndAvatarIndex, () => Logic.SelfItem());

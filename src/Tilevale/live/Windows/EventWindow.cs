@@ -1,3 +1,4 @@
+using Microsoft.Xna.Framework;
 using Tilevale.Data;
 using Tilevale.Engine;
 using Tilevale.Engine.Scene;
@@ -66,6 +67,21 @@ public abstract class EventWindow : BaseUI
         closeAction = null;
         action?.Invoke();
         await Close();
+    }
+
+    /// <summary>Opens <paramref name="tip"/> with <paramref name="rewards"/> at <paramref name="position"/>, unless it
+    /// already shows or there is nothing to show.</summary>
+    protected static void ShowTip(RankItemsTip? tip, List<RewardData> rewards, Vector2 position)
+    {
+        if (tip == null || tip.Node.ActiveSelf || rewards.Count == 0) return;
+        tip.showItemsTips(rewards, position);
+    }
+
+    /// <summary>Closes the tips that show.</summary>
+    protected static void HideTips(params RankItemsTip?[] tips)
+    {
+        foreach (var tip in tips)
+            if (tip != null && tip.Node.ActiveSelf) tip.hideItemsTips();
     }
 
     /// <summary>The time left on <paramref name="label"/> while <paramref name="running"/>, else nothing.</summary>
