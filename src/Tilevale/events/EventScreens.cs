@@ -5,6 +5,7 @@ using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI;
 using Tilevale.Engine.UI.Widgets;
 using Tilevale.Flow;
+using Tilevale.Live.Windows;
 using Tilevale.UI;
 
 namespace Tilevale.Events;
@@ -120,33 +121,10 @@ public static class EventScreens
         return badge;
     }
 
-    private static Node Window<T>(string name, Vector2 size, string title, out T ui) where T : BaseUI, new()
-    {
-        var (root, screen) = UITheme.Screen<T>(name);
-        ui = screen;
-        UITheme.Dim(root);
-        var panel = UITheme.Panel("Panel", root, size, new Vector2(0, 40));
-        var ribbon = UITheme.Ribbon(panel, new Vector2(Math.Min(size.X - 60, 820), 170), new Vector2(0, size.Y / 2 - 10)).GetComponent<Label>()!;
-        ribbon.Node.Parent!.GetComponent<Image>()!.Sprite = UITheme.Sprite("ui/ribbon_red");
-        ribbon.Text = title;
-        UITheme.OpenClose(root, "Panel");
-        return panel;
-    }
+    private static readonly WindowKit Kit = new(null, DarkOutline, _ => 3);
 
-    private static Label Text(Node parent, string name, Vector2 size, Vector2 pos, float fontSize, string text)
-    {
-        var l = UITheme.Label(name, parent, size, pos, fontSize).GetComponent<Label>()!;
-        l.Wrap = true;
-        l.Text = text;
-        return l;
-    }
-
-    private static OrvButton Btn(string name, Node parent, Vector2 size, Vector2 pos, string caption, string sprite = "ui/button_green")
-    {
-        var b = UITheme.Button(name, parent, size, pos, sprite: sprite);
-        b.buttonTxt!.GetComponent<Label>()!.Text = caption;
-        return b;
-    }
+    private static Node Window<T>(string name, Vector2 size, string title, out T ui) where T : BaseUI, new() =>
+        WindowKit.Window(name, size, title, out ui, "ui/ribbon_red", panelY: 40);
 
     private static string StreakTitle => UITheme.Term("Code/Ten Win Streak", "Ten Win Streak");
 
@@ -159,7 +137,7 @@ public static class EventScreens
         ui.helpBtn = help;
 
         StreakBadge(panel, 210, new Vector2(0, 250));
-        Text(panel, "Desc", new Vector2(760, 110), new Vector2(0, 80), 38,
+        Kit.Text(panel, "Desc", new Vector2(760, 110), new Vector2(0, 80), 38,
             UITheme.Term("Code/Win levels in a row. At ten wins every level starts with an extra slot!",
                 "Win levels in a row. At ten wins every level starts with an extra slot!"));
 
@@ -185,9 +163,9 @@ public static class EventScreens
             var mark = UITheme.Label("Mark" + i, panel, new Vector2(60, 40), new Vector2(-350 + 70 * i - 35, -100), 28);
             mark.GetComponent<Label>()!.Text = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
-        ui.beatText = Text(panel, "BeatText", new Vector2(760, 110), new Vector2(0, -185), 40, "");
+        ui.beatText = Kit.Text(panel, "BeatText", new Vector2(760, 110), new Vector2(0, -185), 40, "");
         ui.beatText.Color = Orange;
-        ui.maxText = Text(panel, "MaxText", new Vector2(760, 110), new Vector2(0, -185), 40,
+        ui.maxText = Kit.Text(panel, "MaxText", new Vector2(760, 110), new Vector2(0, -185), 40,
             UITheme.Term("Code/The Ten Streak Bonus is active: your next level has an extra slot!",
                 "The Ten Streak Bonus is active: your next level has an extra slot!"));
         ui.maxText.Color = Orange;
@@ -218,10 +196,10 @@ public static class EventScreens
         StreakBadge(panel, 230, new Vector2(0, 190));
         var slot = UITheme.Picture("Slot", panel, new Vector2(150, 150), new Vector2(0, -40), UITheme.SlotSprite);
         UITheme.Picture("AddStorage", slot.Node, new Vector2(120, 120), Vector2.Zero, "common/item_addstorage");
-        Text(panel, "Desc", new Vector2(760, 150), new Vector2(0, -190), 42,
+        Kit.Text(panel, "Desc", new Vector2(760, 150), new Vector2(0, -190), 42,
             UITheme.Term("Code/Ten wins in a row! Your levels now start with an extra slot.",
                 "Ten wins in a row! Your levels now start with an extra slot."));
-        ui.startBtn = Btn("StartBtn", panel, new Vector2(460, 150), new Vector2(0, -330), UITheme.Term("Code/OK", "OK"));
+        ui.startBtn = WindowKit.Button("StartBtn", panel, new Vector2(460, 150), new Vector2(0, -330), UITheme.Term("Code/OK", "OK"));
         return panel.Parent!;
     }
 
@@ -240,9 +218,9 @@ public static class EventScreens
             var row = UITheme.Box("Row" + i, panel, new Vector2(760, 170), new Vector2(0, 220 - 190 * i));
             var frame = UITheme.Picture("Frame", row, new Vector2(140, 140), new Vector2(-300, 0), UITheme.SlotSprite);
             UITheme.Picture("Icon", frame.Node, new Vector2(104, 104), Vector2.Zero, icons[i]);
-            Text(row, "Text", new Vector2(560, 150), new Vector2(80, 0), 38, lines[i]);
+            Kit.Text(row, "Text", new Vector2(560, 150), new Vector2(80, 0), 38, lines[i]);
         }
-        ui.okBtn = Btn("OkBtn", panel, new Vector2(460, 150), new Vector2(0, -350), UITheme.Term("Code/OK", "OK"));
+        ui.okBtn = WindowKit.Button("OkBtn", panel, new Vector2(460, 150), new Vector2(0, -350), UITheme.Term("Code/OK", "OK"));
         return panel.Parent!;
     }
 }

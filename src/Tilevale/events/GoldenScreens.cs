@@ -9,12 +9,13 @@ using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI;
 using Tilevale.Engine.UI.Widgets;
 using Tilevale.Flow;
+using Tilevale.Live.Windows;
 using Tilevale.UI;
 
 namespace Tilevale.Events;
 
 /// <summary>The golden-tile event's start window: what to collect for the next reward and the grand prize.</summary>
-public sealed class CoffeeTimeUI : BaseUI
+public sealed class CoffeeTimeUI : EventWindow
 {
     public CollectRewardBarWidget? activityBar;
     public Node? playNode, continueNode;
@@ -22,30 +23,15 @@ public sealed class CoffeeTimeUI : BaseUI
     public List<Node> coffeeArray = new(), cakeArray = new();
     public OrvButton? okBtn;
     public Action? okAction;
-    public OrvButton? closeBtn;
     public string[] descString = ["", ""];
 
     private static GoldenLogic Logic => LogicMng.Instance.GoldenLogic;
+    protected override GActivity Activity => Logic.activity;
 
     protected override void Awake()
     {
         base.Awake();
-        okBtn?.RemoveAllListeners();
-        okBtn?.AddListener(onOkBtnClick);
-        closeBtn?.RemoveAllListeners();
-        closeBtn?.AddListener(onCloseBtnClick);
-    }
-
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        Logic.activity.addListener(initView);
-    }
-
-    protected override void OnDisable()
-    {
-        base.OnDisable();
-        Logic.activity.delListener(initView);
+        Wire(okBtn, onOkBtnClick);
     }
 
     public override void Init(object? data)
@@ -61,7 +47,7 @@ public sealed class CoffeeTimeUI : BaseUI
         initView();
     }
 
-    public void initView()
+    public override void initView()
     {
         var d = Logic.data;
         if (d.popStart)
@@ -84,16 +70,7 @@ public sealed class CoffeeTimeUI : BaseUI
         activityBar?.initView();
     }
 
-    public void onOkBtnClick() => CloseOnce();
-
-    public void onCloseBtnClick() => CloseOnce();
-
-    private void CloseOnce()
-    {
-        if (!canClick) return;
-        canClick = false;
-        _ = Close();
-    }
+    public void onOkBtnClick() => onCloseBtnClick();
 }
 
 /// <summary>The state of a step in a reward ladder.</summary>
@@ -183,7 +160,7 @@ public sealed class CCProgressRewardItem : SVItem
 }
 
 /// <summary>The golden-tile event's progress window: the bar above the ladder of every step of the period.</summary>
-public sealed class CoffeeProgressUI : BaseUI
+public sealed class CoffeeProgressUI : EventWindow
 {
     public CollectRewardBarWidget? activityBar;
     public ScrollRect? ScrollRect;
@@ -198,9 +175,9 @@ public sealed class CoffeeProgressUI : BaseUI
     public string[] stringArray = ["", ""];
     public OrvButton? okBtn;
     public Action? okAction;
-    public OrvButton? closeBtn;
 
     private static GoldenLogic Logic => LogicMng.Instance.GoldenLogic;
+    protected override GActivity Activity => Logic.activity;
 
     /// <summary>The rows of the last refresh, highest step first.</summary>
     public List<CCProgressRewardItemData> Rows { get; private set; } = new();
@@ -208,23 +185,8 @@ public sealed class CoffeeProgressUI : BaseUI
     protected override void Awake()
     {
         base.Awake();
-        okBtn?.RemoveAllListeners();
-        okBtn?.AddListener(onOkBtnClick);
-        closeBtn?.RemoveAllListeners();
-        closeBtn?.AddListener(onCloseBtnClick);
+        Wire(okBtn, onOkBtnClick);
         if (ScrollView != null) ScrollView.ItemsFilled = WireRows;
-    }
-
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        Logic.activity.addListener(initView);
-    }
-
-    protected override void OnDisable()
-    {
-        base.OnDisable();
-        Logic.activity.delListener(initView);
     }
 
     protected override void Update()
@@ -243,7 +205,7 @@ public sealed class CoffeeProgressUI : BaseUI
         initView();
     }
 
-    public void initView()
+    public override void initView()
     {
         bool coffee = Logic.activity.type == GActivityType.CoffeeTime;
         foreach (var n in coffeeArray) n.SetActive(coffee);
@@ -339,7 +301,7 @@ public sealed class CoffeeProgressUI : BaseUI
         if (canClick && okAction != null) okAction();
     }
 
-    public void onCloseBtnClick()
+    public override void onCloseBtnClick()
     {
         if (!canClick) return;
         canClick = false;
@@ -417,20 +379,7 @@ public static class GoldenScreens
         UIHelp.Open(screen);
     }
 
-    private static Label Bold(Node parent, string name, Vector2 size, Vector2 pos, float fontSize, string text, Color? color = null)
-    {
-        var l = UITheme.Outlined(UITheme.Label(name, parent, size, pos, fontSize, color ?? Color.White, display: true), DarkOutline, Math.Max(2, fontSize / 14));
-        l.Text = text;
-        return l;
-    }
-
-    private static Label Plain(Node parent, string name, Vector2 size, Vector2 pos, float fontSize, string text)
-    {
-        var l = UITheme.Label(name, parent, size, pos, fontSize, Brown).GetComponent<Label>()!;
-        l.Wrap = true;
-        l.Text = text;
-        return l;
-    }
+    private static readonly WindowKit Kit = new(Brown, DarkOutline, size => Math.Max(2, size / 14));
 
     private static Sprite?[] BoxSprites() => Enumerable.Range(1, 12).Select(b => UITheme.Sprite("common/box" + b)).ToArray();
 
@@ -470,11 +419,11 @@ public static class GoldenScreens
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         bar.progressBarImg = fill;
-        bar.progressTxt = Bold(back.Node, "ProgressTxt", new Vector2(300, 50), new Vector2(0, 2), 40, "0/10");
+        bar.progressTxt = Kit.Bold(back.Node, "ProgressTxt", new Vector2(300, 50), new Vector2(0, 2), 40, "0/10");
         var time = UITheme.Box("TimeNode", visible, new Vector2(barW, 44), new Vector2(left + 160 + barW / 2, -44));
         bar.timeNode = time;
         UITheme.Picture("Clock", time, new Vector2(40, 40), new Vector2(-barW / 2 + 24, 0), "common/clock_badge");
-        bar.timeText = Bold(time, "TimeText", new Vector2(barW - 60, 44), new Vector2(20, 0), 32, "");
+        bar.timeText = Kit.Bold(time, "TimeText", new Vector2(barW - 60, 44), new Vector2(20, 0), 32, "");
         bar.timeText.Alignment = TextAnchor.MiddleLeft;
 
         var rewardNode = UITheme.Box("RewardNode", visible, new Vector2(130, 130), new Vector2(width / 2 - 80, 8));
@@ -530,8 +479,8 @@ public static class GoldenScreens
         panel.collectNode = collect;
         var iconGroup = UITheme.Box("IconGroup", collect, new Vector2(200, 200), Vector2.Zero);
         panel.collectIcon = UITheme.Picture("CollectIcon", iconGroup, new Vector2(110, 110), new Vector2(0, 20), "streak/coffee_badge");
-        panel.collectText = Bold(iconGroup, "CollectText", new Vector2(200, 60), new Vector2(0, -50), 44, "+0");
-        panel.doubleCollectText = Bold(iconGroup, "DoubleCollectText", new Vector2(200, 60), new Vector2(0, -50), 44, "+0", new Color(255, 220, 80));
+        panel.collectText = Kit.Bold(iconGroup, "CollectText", new Vector2(200, 60), new Vector2(0, -50), 44, "+0");
+        panel.doubleCollectText = Kit.Bold(iconGroup, "DoubleCollectText", new Vector2(200, 60), new Vector2(0, -50), 44, "+0", new Color(255, 220, 80));
         var doubleAnim = iconGroup.AddComponent<Animator>();
         doubleAnim.AddState(GoldenReward.BarScoreIdle, new AnimationClip(GoldenReward.BarScoreIdle)
             .Alpha("CollectText", (0f, 1f)).Alpha("DoubleCollectText", (0f, 0f)));
@@ -577,7 +526,7 @@ public static class GoldenScreens
         tap.Color = Color.Transparent;
         panel.closeBtn = btnNode.AddComponent<OrvButton>();
         panel.closeBtn.oneClick = false;
-        Bold(btnNode, "TapText", new Vector2(800, 80), new Vector2(0, -420), 46, UITheme.Term("Code/Tap to continue", "Tap to continue"));
+        Kit.Bold(btnNode, "TapText", new Vector2(800, 80), new Vector2(0, -420), 46, UITheme.Term("Code/Tap to continue", "Tap to continue"));
 
         var mainAnim = root.AddComponent<Animator>();
         mainAnim.AddState(GoldenReward.CollectGold, new AnimationClip(GoldenReward.CollectGold).Scale("CollectNode", (0f, new Vector2(1.1f)), (0.2f, new Vector2(0.8f))));
@@ -589,17 +538,6 @@ public static class GoldenScreens
     }
 
     // ---- the windows ----
-
-    private static Node Window<T>(string name, Vector2 size, out T ui, out Label title) where T : BaseUI, new()
-    {
-        var (root, screen) = UITheme.Screen<T>(name);
-        ui = screen;
-        UITheme.Dim(root);
-        var panel = UITheme.Panel("Panel", root, size, new Vector2(0, 20));
-        title = UITheme.Ribbon(panel, new Vector2(Math.Min(size.X - 60, 820), 170), new Vector2(0, size.Y / 2 - 10)).GetComponent<Label>()!;
-        UITheme.OpenClose(root, "Panel");
-        return panel;
-    }
 
     /// <summary>The two faces' decorations: a coffee one and a cake one at the same place.</summary>
     private static void Faces(Node panel, Vector2 pos, float size, List<Node> coffee, List<Node> cake, Label title)
@@ -617,23 +555,23 @@ public static class GoldenScreens
 
     public static Node BuildCoffeeTime()
     {
-        var panel = Window<CoffeeTimeUI>(UIName.CoffeeTimeUI, new Vector2(900, 1180), out var ui, out var title);
+        var panel = WindowKit.Window<CoffeeTimeUI>(UIName.CoffeeTimeUI, new Vector2(900, 1180), out var ui, out var title);
         ui.closeBtn = UITheme.CloseButton(panel, new Vector2(400, 530));
         Faces(panel, new Vector2(0, 300), 300, ui.coffeeArray, ui.cakeArray, title);
-        ui.descText = Plain(panel, "DescText", new Vector2(780, 170), new Vector2(0, 70), 40, "");
+        ui.descText = Kit.Text(panel, "DescText", new Vector2(780, 170), new Vector2(0, 70), 40, "");
         ui.descText.Alignment = TextAnchor.MiddleCenter;
 
         var prize = UITheme.Picture("Prize", panel, new Vector2(560, 110), new Vector2(0, -70), UITheme.DarkPanelSprite).Node;
-        var caption = Bold(prize, "Caption", new Vector2(320, 60), new Vector2(-90, 0), 38, UITheme.Term("Code/Grand Prize", "Grand Prize"));
+        var caption = Kit.Bold(prize, "Caption", new Vector2(320, 60), new Vector2(-90, 0), 38, UITheme.Term("Code/Grand Prize", "Grand Prize"));
         caption.Alignment = TextAnchor.MiddleCenter;
         UITheme.Picture("Coin", prize, new Vector2(70, 70), new Vector2(110, 0), "common/coin");
-        ui.coinsText = Bold(prize, "CoinsText", new Vector2(140, 60), new Vector2(200, 0), 42, "0", new Color(255, 220, 80));
+        ui.coinsText = Kit.Bold(prize, "CoinsText", new Vector2(140, 60), new Vector2(200, 0), 42, "0", new Color(255, 220, 80));
         ui.coinsCakeText = ui.coinsText;
 
         ui.activityBar = BuildBar(panel, new Vector2(0, -220), null, 800);
-        ui.playNode = Plain(panel, "PlayNode", new Vector2(760, 60), new Vector2(0, -340), 36,
+        ui.playNode = Kit.Text(panel, "PlayNode", new Vector2(760, 60), new Vector2(0, -340), 36,
             UITheme.Term("Code/A new round has begun: take the collect tiles in your levels!", "A new round has begun: take the collect tiles in your levels!")).Node;
-        ui.continueNode = Plain(panel, "ContinueNode", new Vector2(760, 60), new Vector2(0, -340), 36,
+        ui.continueNode = Kit.Text(panel, "ContinueNode", new Vector2(760, 60), new Vector2(0, -340), 36,
             UITheme.Term("Code/Keep winning levels to fill the bar!", "Keep winning levels to fill the bar!")).Node;
         foreach (var n in new[] { ui.playNode, ui.continueNode }) n.GetComponent<Label>()!.Alignment = TextAnchor.MiddleCenter;
         var ok = UITheme.Button("OkBtn", panel, new Vector2(460, 140), new Vector2(0, -470), sprite: "ui/button_green");
@@ -644,7 +582,7 @@ public static class GoldenScreens
 
     public static Node BuildCoffeeProgress()
     {
-        var panel = Window<CoffeeProgressUI>(UIName.CoffeeProgressUI, new Vector2(940, 1560), out var ui, out var title);
+        var panel = WindowKit.Window<CoffeeProgressUI>(UIName.CoffeeProgressUI, new Vector2(940, 1560), out var ui, out var title);
         var root = panel.Parent!;
         ui.closeBtn = UITheme.CloseButton(panel, new Vector2(420, 720));
         Faces(panel, new Vector2(-350, -640), 130, ui.coffeeArray, ui.cakeArray, title);
@@ -695,7 +633,7 @@ public static class GoldenScreens
         var order = UITheme.Picture("OrderBg", row, new Vector2(104, 104), new Vector2(-300, 0), "streak/node_off");
         item.orderBg = order;
         item.orderBgSprite = [UITheme.Sprite("streak/node_off"), UITheme.Sprite("streak/node_off"), UITheme.Sprite("streak/node_on"), UITheme.Sprite("streak/node_on")];
-        item.orderText = Bold(order.Node, "OrderText", new Vector2(100, 70), new Vector2(0, 2), 46, "1");
+        item.orderText = Kit.Bold(order.Node, "OrderText", new Vector2(100, 70), new Vector2(0, 2), 46, "1");
         var card = UITheme.Picture("Card", row, new Vector2(560, 180), new Vector2(80, 0), UITheme.SlotSprite, Cream);
         card.RaycastTarget = true;
         item.itemBtn = card.Node.AddComponent<OrvButton>();
@@ -706,7 +644,7 @@ public static class GoldenScreens
         item.rewardBox = BoxSprites();
         item.lockNode = UITheme.Picture("LockNode", card.Node, new Vector2(60, 72), new Vector2(230, 50), "common/lock").Node;
         item.gotNode = UITheme.Box("GotNode", card.Node, new Vector2(560, 180), Vector2.Zero);
-        Bold(item.gotNode, "Got", new Vector2(400, 80), Vector2.Zero, 48, UITheme.Term("Code/Collected", "Collected"), new Color(0x8E, 0xE0, 0x6A));
+        Kit.Bold(item.gotNode, "Got", new Vector2(400, 80), Vector2.Zero, 48, UITheme.Term("Code/Collected", "Collected"), new Color(0x8E, 0xE0, 0x6A));
         item.popPos1 = UITheme.Box("PopPos1", card.Node, new Vector2(10, 10), new Vector2(0, 60));
         item.popPos2 = UITheme.Box("PopPos2", card.Node, new Vector2(10, 10), new Vector2(0, 60));
         return item;

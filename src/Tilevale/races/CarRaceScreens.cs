@@ -9,6 +9,7 @@ using Tilevale.Engine.UI.Widgets;
 using Tilevale.Flow;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
+using Tilevale.Live.Windows;
 using Tilevale.UI;
 
 namespace Tilevale.Races;
@@ -29,85 +30,39 @@ public sealed class CarRaceItem : RacePlaneItem
 /// once it is decided. The claim pays through the logic (once); a lost stage beyond the first is offered to be
 /// kept a second later.
 /// </summary>
-public sealed class CarRaceUI : BaseUI, IApplicationEvents
+public sealed class CarRaceUI : RacePlaneWindow<CarRaceItem>, IApplicationEvents
 {
-    public Node? duringNode, goNode, resultNode, waitNode, displayNode, networkErrorNode, rankNode;
-    public Animator? resultClockAnim;
-    public Label? countdownText, levelDes, stageText;
-    public Label?[] desArray = [];
+    public Label? stageText;
     public Node? iconStart, iconWin, iconLose;
-    public OrvButton? closeBtn;
-    public List<CarRaceItem> itemsList = new();
     public RankItemsTip? popTip;
-    public Action? closeAction;
-    public float animPlaneDelay = 0.5f, animPlaneTime = 2f;
-    public string descString = "";
     public bool isPopingKeepStagePanel;
 
     private static CarRaceLogic Logic => LogicMng.Instance.CarRaceLogic;
     private static CarRaceData Data => DataMng.Instance.CarRaceData;
-    private static int RaceLevels => GameConfig.CarRaceActivity.RaceLevels;
+    protected override int RaceLevels => GameConfig.CarRaceActivity.RaceLevels;
     private int _failRun;
-
-    protected override void Awake()
-    {
-        base.Awake();
-        closeBtn?.RemoveAllListeners();
-        closeBtn?.AddListener(onCloseBtnClick);
-    }
+    protected override GActivity Activity => Logic.activity;
+    protected override GActivityStatus Status => Logic.status;
+    protected override int SecondsLeft() => Logic.getDurationLeftTime();
+    protected override void EnsureLogic() => Logic.EnsureInit();
+    protected override void LoadRows() => initRankView();
 
     public override void Init(object? data)
     {
         base.Init(data);
-        Logic.EnsureInit();
-        descString = UITheme.Term("Code/Beat v1 levels before others to win amazing rewards!", "Beat v1 levels before others to win amazing rewards!").Replace("\\n", "\n");
-        initView();
-        hideBoxTips();
         Logic.oldRank = Data.rank;
     }
 
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        Logic.activity.addListener(initView);
-    }
+    public void setCountdownText() => ShowTimeLeft(countdownText, true, Logic.getDurationLeftTime);
 
-    protected override void OnDisable()
+    protected override void ShowRaceFace()
     {
-        base.OnDisable();
-        Logic.activity.delListener(initView);
-    }
-
-    protected override void Update()
-    {
-        if (Logic.status == GActivityStatus.Go) setCountdownText();
-    }
-
-    public void setCountdownText()
-    {
-        if (countdownText != null) countdownText.Text = DisplayUtil.GetSecondsToSting(Logic.getDurationLeftTime());
-    }
-
-    public void initView()
-    {
-        var status = Logic.status;
-        if (levelDes != null) levelDes.Text = descString.Replace("v1", RaceLevels.ToString(CultureInfo.InvariantCulture));
-        Log.Info("<color=green>CarRaceUI-->initView cStatus</color> " + status);
-        bool during = status is GActivityStatus.Go or GActivityStatus.Result;
-        duringNode?.SetActive(during);
         HideAllIcon();
         iconStart?.SetActive(true);
-        if (during)
-        {
-            goNode?.SetActive(status == GActivityStatus.Go);
-            resultNode?.SetActive(status == GActivityStatus.Result);
-            if (status == GActivityStatus.Result)
-            {
-                RaceClock.Play(resultClockAnim, RaceClock.Rung);
-                updateMyRank();
-            }
-            initRankView();
-        }
+    }
+
+    protected override void AfterView(GActivityStatus status)
+    {
         if (status == GActivityStatus.Result && Data.rank > 3) _ = HandleStageFail(++_failRun);
         if (stageText != null)
             stageText.Text = UITheme.Term("Code/STAGE v1", "STAGE v1").Replace("v1", Data.currentStage.ToString(CultureInfo.InvariantCulture));
@@ -123,12 +78,9 @@ public sealed class CarRaceUI : BaseUI, IApplicationEvents
     public void initRankView()
     {
         var status = Logic.status;
-        waitNode?.SetActive(true);
-        displayNode?.SetActive(false);
-        networkErrorNode?.SetActive(false);
+        ShowLoading();
         bool ok = Logic.C2SGetRankList(true);
-        networkErrorNode?.SetActive(!ok);
-        waitNode?.SetActive(false);
+        ShowLoaded(ok);
         if (!ok || Logic.status != status) return;
         var list = Data.rankList;
         string id = DataMng.Instance.PlayerData.Id;
@@ -137,9 +89,7 @@ public sealed class CarRaceUI : BaseUI, IApplicationEvents
         for (int i = 0; i < itemsList.Count; i++)
         {
             var row = itemsList[i];
-            row.boxAction = showBoxTips;
-            row.itemAction = changeAvatar;
-            row.claimBtnAction = claimReward;
+            WireRow(row);
             if (i >= order.Count) continue;
             var (index, hidden) = order[i];
             row.Show(list[index], hidden);
@@ -177,7 +127,7 @@ public sealed class CarRaceUI : BaseUI, IApplicationEvents
         }
     }
 
-    public void updateMyRank()
+    public override void updateMyRank()
     {
         if (Logic.status != GActivityStatus.Result) return;
         foreach (var l in desArray) l?.Node.SetActive(false);
@@ -188,15 +138,9 @@ public sealed class CarRaceUI : BaseUI, IApplicationEvents
         if (desArray.Length > (won ? 0 : 1)) desArray[won ? 0 : 1]?.Node.SetActive(true);
     }
 
-    /// <summary>The claim button of a row: another racer's row shows its rewards; the player's row claims.</summary>
-    public void claimReward(RacePlaneItem row)
+    /// <summary>The player's claim pays once the stage is decided.</summary>
+    protected override void ClaimOwn()
     {
-        if (!canClick) return;
-        if (row.Data?.isSelf != true)
-        {
-            row.onBoxBtnClick();
-            return;
-        }
         if (Logic.status != GActivityStatus.Result) return;
         canClick = false;
         var mine = Logic.SelfItem();
@@ -229,21 +173,14 @@ public sealed class CarRaceUI : BaseUI, IApplicationEvents
         _ = closeUI();
     }
 
-    public void changeAvatar(RacePlaneItem row) =>
+    public override void changeAvatar(RacePlaneItem row) =>
         RaceRows.ChangeOwnAvatar(row, Logic.refreshSelfNickNameAndAvatarIndex, () => Logic.SelfItem());
 
-    public void showBoxTips(List<RewardData> rewards, Vector2 position)
-    {
-        if (popTip == null || popTip.Node.ActiveSelf || rewards.Count == 0) return;
-        popTip.showItemsTips(rewards, position);
-    }
+    public override void showBoxTips(List<RewardData> rewards, Vector2 position) => ShowTip(popTip, rewards, position);
 
-    public void hideBoxTips()
-    {
-        if (popTip != null && popTip.Node.ActiveSelf) popTip.hideItemsTips();
-    }
+    public override void hideBoxTips() => HideTips(popTip);
 
-    public void onCloseBtnClick()
+    public override void onCloseBtnClick()
     {
         if (!canClick) return;
         canClick = false;
@@ -261,15 +198,6 @@ public sealed class CarRaceUI : BaseUI, IApplicationEvents
         Log.Info(string.Format(CultureInfo.InvariantCulture, "CarRace data error reset data itemsList {0} rankList {1}", itemsList.Count, Data.rankList.Count));
         Logic.ResetCarRaceData();
         _ = closeUI();
-    }
-
-    public async Task closeUI()
-    {
-        canClick = false;
-        var action = closeAction;
-        closeAction = null;
-        action?.Invoke();
-        await Close();
     }
 
     /// <summary>Quitting while the keep-stage offer is pending gives the stage up.</summary>
@@ -321,7 +249,7 @@ public sealed class CarRaceUI : BaseUI, IApplicationEvents
 /// The car race start screen: explains the race, shows the first-place reward of the stage, counts down the
 /// window and joins; in its keep-stage mode it offers to keep a lost stage for coins or an ad.
 /// </summary>
-public sealed class CarRaceStartUI : BaseUI
+public sealed class CarRaceStartUI : EventWindow
 {
     public enum PanelState
     {
@@ -332,21 +260,24 @@ public sealed class CarRaceStartUI : BaseUI
         RetryRv = 4,
     }
 
-    public OrvButton? startBtn, stageBtn, retryBtn1, retryBtn2, retryRvBtn, closeBtn;
+    public OrvButton? startBtn, stageBtn, retryBtn1, retryBtn2, retryRvBtn;
     public Node? lockBtn, retryOneBtnNode, retryTwoBtnNode, stageRewardNode;
     public Label? unlockBtnText, stageBtnText, rankCountdownText, stage1Desc, retryDesc, retryText1, retryText2, levelDes;
     public RankItemsTip? itemsTip;
-    public Action? closeAction, onCancelRetry, onBeforeRetryClicked;
+    public Action? onCancelRetry, onBeforeRetryClicked;
     public string descString = "";
     public PanelState panelState;
 
     private static CarRaceLogic Logic => LogicMng.Instance.CarRaceLogic;
     private static CarRaceData Data => DataMng.Instance.CarRaceData;
+    protected override GActivity Activity => Logic.activity;
+
+    // While the keep-stage offer is open a change of the period leaves the screen as it is.
+    protected override void OnPeriodChanged() => RefreshView();
 
     protected override void Awake()
     {
         base.Awake();
-        closeBtn?.AddListener(onCloseBtnClick);
         startBtn?.AddListener(onStartBtnClick);
         stageBtn?.AddListener(onStartBtnClick);
         retryBtn1?.AddListener(onRetryWithCoin);
@@ -358,14 +289,12 @@ public sealed class CarRaceStartUI : BaseUI
     {
         base.OnEnable();
         OrvEventManager.Instance.RegisterEventMessage(OrvEventName.UITimerCountdown, setCountdownText);
-        Logic.activity.addListener(RefreshView);
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
         OrvEventManager.Instance.UnRegisterEventMessage(OrvEventName.UITimerCountdown, setCountdownText);
-        Logic.activity.delListener(RefreshView);
     }
 
     public override void Init(object? data)
@@ -376,7 +305,7 @@ public sealed class CarRaceStartUI : BaseUI
         initView();
     }
 
-    public void initView()
+    public override void initView()
     {
         if (!Logic.IsUnlockActivity())
         {
@@ -554,7 +483,7 @@ public sealed class CarRaceStartUI : BaseUI
         before?.Invoke();
     }
 
-    public void onCloseBtnClick()
+    public override void onCloseBtnClick()
     {
         if (!canClick) return;
         canClick = false;
@@ -563,29 +492,4 @@ public sealed class CarRaceStartUI : BaseUI
         cancel?.Invoke();
         _ = closeUI();
     }
-
-    public async Task closeUI()
-    {
-        canClick = false;
-        var action = closeAction;
-        closeAction = null;
-        action?.Invoke();
-        await Close();
-    }
-}
-
-/// <summary>The popup entry of the car race start screen.</summary>
-public sealed class CarRaceStartPopUpUI : PopUpUI
-{
-    public CarRaceStartPopUpUI() : base(PopUpUIType.CarRaceStartUI) { }
-    public override bool IsNeedToShow() => LogicMng.Instance.CarRaceLogic.IsNeedToShowStart();
-    public override void Show() => LogicMng.Instance.CarRaceLogic.ShowStart();
-}
-
-/// <summary>The popup entry of the car race result.</summary>
-public sealed class CarRacePopUpUI : PopUpUI
-{
-    public CarRacePopUpUI() : base(PopUpUIType.CarRaceUI) { }
-    public override bool IsNeedToShow() => LogicMng.Instance.CarRaceLogic.IsNeedToShow();
-    public override void Show() => LogicMng.Instance.CarRaceLogic.Show();
 }

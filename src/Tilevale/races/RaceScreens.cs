@@ -8,6 +8,7 @@ using Tilevale.Engine.UI;
 using Tilevale.Engine.UI.Widgets;
 using Tilevale.Flow;
 using Tilevale.Framework;
+using Tilevale.Live.Windows;
 using Tilevale.UI;
 
 namespace Tilevale.Races;
@@ -32,44 +33,9 @@ public static class RaceScreens
 
     // ---- shared pieces ----
 
-    private static Node Window<T>(string name, Vector2 size, string title, string ribbon, out T ui) where T : BaseUI, new()
-    {
-        var (root, screen) = UITheme.Screen<T>(name);
-        ui = screen;
-        UITheme.Dim(root);
-        var panel = UITheme.Panel("Panel", root, size, new Vector2(0, 20));
-        var label = UITheme.Ribbon(panel, new Vector2(Math.Min(size.X - 60, 820), 170), new Vector2(0, size.Y / 2 - 10)).GetComponent<Label>()!;
-        label.Node.Parent!.GetComponent<Image>()!.Sprite = UITheme.Sprite(ribbon);
-        label.Text = title;
-        UITheme.OpenClose(root, "Panel");
-        return panel;
-    }
+    private static readonly WindowKit Kit = new(Brown, DarkOutline, _ => 3);
 
-    private static Label Text(Node parent, string name, Vector2 size, Vector2 pos, float fontSize, string text, Color? color = null)
-    {
-        var l = UITheme.Label(name, parent, size, pos, fontSize, color ?? Brown).GetComponent<Label>()!;
-        l.Wrap = true;
-        l.Text = text;
-        return l;
-    }
-
-    private static Label Bold(Node parent, string name, Vector2 size, Vector2 pos, float fontSize, string text, Color? color = null)
-    {
-        var l = UITheme.Outlined(UITheme.Label(name, parent, size, pos, fontSize, color ?? Color.White, display: true), DarkOutline, 3);
-        l.Text = text;
-        return l;
-    }
-
-    private static OrvButton Btn(string name, Node parent, Vector2 size, Vector2 pos, string caption, string sprite = "ui/button_green")
-    {
-        var b = UITheme.Button(name, parent, size, pos, sprite: sprite);
-        b.buttonTxt!.GetComponent<Label>()!.Text = caption;
-        return b;
-    }
-
-    private static Sprite?[] Sprites(params string[] names) => names.Select(UITheme.Sprite).ToArray();
-
-    private static Sprite?[] Medals => Sprites("race/badge_1", "race/badge_2", "race/badge_3");
+    private static Sprite?[] Medals => WindowKit.Sprites("race/badge_1", "race/badge_2", "race/badge_3");
 
     /// <summary>
     /// The races' stopwatch with its two clips: "gameclock1" ticks to and fro while a race runs (looping),
@@ -92,19 +58,7 @@ public static class RaceScreens
     {
         var strip = UITheme.Picture("Countdown", parent, new Vector2(360, 84), pos, UITheme.DarkPanelSprite).Node;
         UITheme.Picture("Clock", strip, new Vector2(74, 74), new Vector2(-140, 2), "race/clock");
-        return Bold(strip, "CountdownText", new Vector2(250, 64), new Vector2(34, 2), 44, "00:00:00");
-    }
-
-    private static Node StatusNodes(Node panel, out Node waitNode, out Node networkErrorNode)
-    {
-        waitNode = UITheme.Box("WaitNode", panel, new Vector2(600, 100), new Vector2(0, -100));
-        Text(waitNode, "Text", new Vector2(600, 100), Vector2.Zero, 44, UITheme.Term("Code/Loading...", "Loading..."));
-        networkErrorNode = UITheme.Box("NetworkErrorNode", panel, new Vector2(700, 160), new Vector2(0, -100));
-        Text(networkErrorNode, "Text", new Vector2(700, 160), Vector2.Zero, 44,
-            UITheme.Term("Code/Please connect to the internet and try again.", "Please connect to the internet and try again."));
-        waitNode.SetActive(false);
-        networkErrorNode.SetActive(false);
-        return panel;
+        return Kit.Bold(strip, "CountdownText", new Vector2(250, 64), new Vector2(34, 2), 44, "00:00:00");
     }
 
     /// <summary>One racer on a track: plate, place, picture, name, the vehicle on its track ("plane" or "car"),
@@ -120,22 +74,22 @@ public static class RaceScreens
         item.itemBg = bg;
         item.itemBtn = bg.Node.AddComponent<OrvButton>();
         item.itemBtn.oneClick = false;
-        item.bgSprite = Sprites("race/row_other", "race/row_self");
-        item.planeSprite = Sprites("race/" + vehicle + "_other", "race/" + vehicle + "_self");
+        item.bgSprite = WindowKit.Sprites("race/row_other", "race/row_self");
+        item.planeSprite = WindowKit.Sprites("race/" + vehicle + "_other", "race/" + vehicle + "_self");
         item.rankSprite = Medals;
-        item.boxSprite = Sprites("common/box1", "common/box2", "common/box3");
+        item.boxSprite = WindowKit.Sprites("common/box1", "common/box2", "common/box3");
 
         var rankFirst = UITheme.Picture("RankFirst", content, new Vector2(96, 96), new Vector2(-390, 20), "race/badge_1");
         item.rankFirst = rankFirst;
         item.rankImg = UITheme.Picture("RankImg", content, new Vector2(96, 96), new Vector2(-390, 20), "race/badge_2");
-        item.rankText = Bold(content, "RankText", new Vector2(90, 70), new Vector2(-390, 20), 52, "4", Brown);
+        item.rankText = Kit.Bold(content, "RankText", new Vector2(90, 70), new Vector2(-390, 20), 52, "4", Brown);
         item.rankText.OutlineColor = Color.White;
         var frame = UITheme.Picture("HeadFrame", content, new Vector2(112, 112), new Vector2(-280, 20), "rank/avatar_frame");
         item.headImg = UITheme.Picture("Head", frame.Node, new Vector2(96, 96), Vector2.Zero, "rank/avatar1");
         item.goldenFrame = UITheme.Picture("GoldenFrame", frame.Node, new Vector2(120, 120), Vector2.Zero, "rank/avatar_frame", new Color(255, 210, 60));
-        item.nameText = Text(content, "Name", new Vector2(340, 56), new Vector2(-40, 50), 38, "");
+        item.nameText = Kit.Text(content, "Name", new Vector2(340, 56), new Vector2(-40, 50), 38, "");
         item.nameText.Wrap = false;
-        item.nameTextGolden = Text(content, "NameGolden", new Vector2(340, 56), new Vector2(-40, 50), 38, "", Orange);
+        item.nameTextGolden = Kit.Text(content, "NameGolden", new Vector2(340, 56), new Vector2(-40, 50), 38, "", Orange);
         item.nameTextGolden.Wrap = false;
 
         var way = UITheme.Picture("RankwayNode", content, new Vector2(520, 30), new Vector2(-20, -40), "race/track").Node;
@@ -145,7 +99,7 @@ public static class RaceScreens
         item.plane.PreserveAspect = true;
         var score = UITheme.Picture("ScoreBg", content, new Vector2(90, 64), new Vector2(300, 40), UITheme.DarkPanelSprite);
         item.scoreBg = score;
-        item.scoreText = Bold(score.Node, "ScoreText", new Vector2(80, 56), new Vector2(0, 2), 40, "0");
+        item.scoreText = Kit.Bold(score.Node, "ScoreText", new Vector2(80, 56), new Vector2(0, 2), 40, "0");
 
         var box = UITheme.Picture("BoxBtn", content, new Vector2(110, 100), new Vector2(390, 20), "common/box1");
         box.RaycastTarget = true;
@@ -155,7 +109,7 @@ public static class RaceScreens
         item.boxBtn.oneClick = false;
         var claim = UITheme.Button("ClaimBtn", content, new Vector2(180, 70), new Vector2(330, -50), captionName: null, sprite: "ui/button_orange");
         item.claimBtn = claim;
-        item.claimText = Bold(claim.Node, "ClaimText", new Vector2(160, 56), new Vector2(0, 3), 36, UITheme.Term("Code/Claim", "Claim"));
+        item.claimText = Kit.Bold(claim.Node, "ClaimText", new Vector2(160, 56), new Vector2(0, 3), 36, UITheme.Term("Code/Claim", "Claim"));
         var anim = content.AddComponent<Animator>();
         anim.AddState(RacePlaneItem.StateIdle, new AnimationClip(RacePlaneItem.StateIdle).Scale("", (0f, 1f)));
         foreach (var state in new[] { RacePlaneItem.StateMyShow, RacePlaneItem.StateOtherShow })
@@ -170,14 +124,14 @@ public static class RaceScreens
 
     public static Node BuildCarRace()
     {
-        var panel = Window<CarRaceUI>(UIName.CarRaceUI, new Vector2(980, 1560), UITheme.Term("Code/Car Race", "Car Race"), "ui/ribbon_blue", out var ui);
+        var panel = WindowKit.Window<CarRaceUI>(UIName.CarRaceUI, new Vector2(980, 1560), UITheme.Term("Code/Car Race", "Car Race"), out var ui, "ui/ribbon_blue");
         ui.closeBtn = UITheme.CloseButton(panel, new Vector2(440, 730));
         ui.iconStart = UITheme.Picture("IconStart", panel, new Vector2(120, 84), new Vector2(-360, 590), "race/car_self").Node;
         ui.iconWin = UITheme.Picture("IconWin", panel, new Vector2(110, 110), new Vector2(-360, 590), "race/badge_1").Node;
         ui.iconLose = UITheme.Picture("IconLose", panel, new Vector2(90, 110), new Vector2(-360, 590), "race/flag").Node;
-        ui.stageText = Bold(panel, "StageText", new Vector2(300, 70), new Vector2(0, 610), 50, "STAGE 1", Color.White);
+        ui.stageText = Kit.Bold(panel, "StageText", new Vector2(300, 70), new Vector2(0, 610), 50, "STAGE 1", Color.White);
         // The stage's tip, then the countdown (or the outcome) under it: neither covers the other.
-        ui.levelDes = Text(panel, "LevelDes", new Vector2(860, 70), new Vector2(0, 540), 38, "");
+        ui.levelDes = Kit.Text(panel, "LevelDes", new Vector2(860, 70), new Vector2(0, 540), 38, "");
 
         var during = UITheme.Box("DuringNode", panel, new Vector2(960, 1300), new Vector2(0, -90));
         ui.duringNode = during;
@@ -189,10 +143,10 @@ public static class RaceScreens
         ui.resultClockAnim = Stopwatch(result, new Vector2(80, 80), new Vector2(-400, 0));
         ui.desArray =
         [
-            Text(result, "Win", new Vector2(860, 80), Vector2.Zero, 44, UITheme.Term("Code/You made it to the top three!", "You made it to the top three!"), Orange),
-            Text(result, "Lose", new Vector2(860, 80), Vector2.Zero, 44, UITheme.Term("Code/Others were faster this time.", "Others were faster this time.")),
+            Kit.Text(result, "Win", new Vector2(860, 80), Vector2.Zero, 44, UITheme.Term("Code/You made it to the top three!", "You made it to the top three!"), Orange),
+            Kit.Text(result, "Lose", new Vector2(860, 80), Vector2.Zero, 44, UITheme.Term("Code/Others were faster this time.", "Others were faster this time.")),
         ];
-        StatusNodes(during, out var wait, out var error);
+        Kit.LoadingNotes(during, out var wait, out var error);
         ui.waitNode = wait;
         ui.networkErrorNode = error;
         var display = UITheme.Box("DisplayNode", during, new Vector2(920, 1040), new Vector2(0, -20));
@@ -205,7 +159,7 @@ public static class RaceScreens
 
     public static Node BuildCarRaceStart()
     {
-        var panel = Window<CarRaceStartUI>(UIName.CarRaceStartUI, new Vector2(900, 1100), UITheme.Term("Code/Car Race", "Car Race"), "ui/ribbon_blue", out var ui);
+        var panel = WindowKit.Window<CarRaceStartUI>(UIName.CarRaceStartUI, new Vector2(900, 1100), UITheme.Term("Code/Car Race", "Car Race"), out var ui, "ui/ribbon_blue");
         ui.closeBtn = UITheme.CloseButton(panel, new Vector2(400, 480));
         var art = UITheme.Box("Art", panel, new Vector2(700, 260), new Vector2(0, 280));
         UITheme.Picture("Track", art, new Vector2(640, 34), new Vector2(0, -60), "race/track");
@@ -214,24 +168,24 @@ public static class RaceScreens
         for (int i = 0; i < 4; i++)
             UITheme.Picture("Rival" + (i + 1), art, new Vector2(110, 77), new Vector2(-125 + 118 * i, -14), "race/car_other");
         UITheme.Picture("Flag", art, new Vector2(90, 120), new Vector2(318, 10), "race/flag");
-        ui.levelDes = Text(panel, "LevelDes", new Vector2(780, 110), new Vector2(0, 90), 42, "");
-        ui.stage1Desc = Text(panel, "Stage1Desc", new Vector2(780, 110), new Vector2(0, -40), 36,
+        ui.levelDes = Kit.Text(panel, "LevelDes", new Vector2(780, 110), new Vector2(0, 90), 42, "");
+        ui.stage1Desc = Kit.Text(panel, "Stage1Desc", new Vector2(780, 110), new Vector2(0, -40), 36,
             UITheme.Term("Code/Race four rivals over five stages. The first three of a stage win its reward!", "Race four rivals over five stages. The first three of a stage win its reward!"));
         ui.rankCountdownText = Countdown(panel, new Vector2(0, -150));
         ui.stageRewardNode = UITheme.Box("StageRewardNode", panel, new Vector2(700, 200), new Vector2(0, -40));
-        Text(ui.stageRewardNode, "Caption", new Vector2(600, 50), new Vector2(0, 80), 34, UITheme.Term("Code/First place wins", "First place wins"));
+        Kit.Text(ui.stageRewardNode, "Caption", new Vector2(600, 50), new Vector2(0, 80), 34, UITheme.Term("Code/First place wins", "First place wins"));
         ui.itemsTip = StockScreens.BuildRankItemsTip(ui.stageRewardNode);
         ui.itemsTip.Node.AnchoredPosition = new Vector2(0, -20);
 
-        ui.startBtn = Btn("StartBtn", panel, new Vector2(480, 150), new Vector2(0, -330), UITheme.Term("Code/Start", "Start"));
-        ui.stageBtn = Btn("StageBtn", panel, new Vector2(480, 150), new Vector2(0, -330), "STAGE 2");
+        ui.startBtn = WindowKit.Button("StartBtn", panel, new Vector2(480, 150), new Vector2(0, -330), UITheme.Term("Code/Start", "Start"));
+        ui.stageBtn = WindowKit.Button("StageBtn", panel, new Vector2(480, 150), new Vector2(0, -330), "STAGE 2");
         ui.stageBtnText = ui.stageBtn.buttonTxt!.GetComponent<Label>();
         var lockBtn = UITheme.Picture("LockBtn", panel, new Vector2(480, 150), new Vector2(0, -330), "ui/button_grey").Node;
         ui.lockBtn = lockBtn;
         UITheme.Picture("Lock", lockBtn, new Vector2(64, 64), new Vector2(-160, 4), "common/lock");
-        ui.unlockBtnText = Bold(lockBtn, "UnlockText", new Vector2(320, 90), new Vector2(30, 4), 48, "Level 25");
+        ui.unlockBtnText = Kit.Bold(lockBtn, "UnlockText", new Vector2(320, 90), new Vector2(30, 4), 48, "Level 25");
 
-        ui.retryDesc = Text(panel, "RetryDesc", new Vector2(780, 120), new Vector2(0, -40), 40, "");
+        ui.retryDesc = Kit.Text(panel, "RetryDesc", new Vector2(780, 120), new Vector2(0, -40), 40, "");
         var one = UITheme.Box("RetryOneBtnNode", panel, new Vector2(700, 160), new Vector2(0, -330));
         ui.retryOneBtnNode = one;
         ui.retryBtn1 = CoinButton(one, "RetryBtn1", Vector2.Zero, out var t1);
@@ -240,7 +194,7 @@ public static class RaceScreens
         ui.retryTwoBtnNode = two;
         ui.retryBtn2 = CoinButton(two, "RetryBtn2", new Vector2(-200, 0), out var t2);
         ui.retryText2 = t2;
-        ui.retryRvBtn = Btn("RetryRvBtn", two, new Vector2(360, 140), new Vector2(200, 0), UITheme.Term("Code/Watch", "Watch"), "ui/button_orange");
+        ui.retryRvBtn = WindowKit.Button("RetryRvBtn", two, new Vector2(360, 140), new Vector2(200, 0), UITheme.Term("Code/Watch", "Watch"), "ui/button_orange");
         return panel.Parent!;
     }
 
@@ -248,7 +202,7 @@ public static class RaceScreens
     {
         var b = UITheme.Button(name, parent, new Vector2(360, 140), pos, captionName: null);
         UITheme.Picture("Coin", b.Node, new Vector2(70, 70), new Vector2(-100, 4), "common/coin");
-        price = Bold(b.Node, "Price", new Vector2(200, 90), new Vector2(40, 4), 54, "80");
+        price = Kit.Bold(b.Node, "Price", new Vector2(200, 90), new Vector2(40, 4), 54, "80");
         return b;
     }
 
@@ -256,9 +210,9 @@ public static class RaceScreens
 
     public static Node BuildSkyRace()
     {
-        var panel = Window<SkyRaceUI>(UIName.SkyRaceUI, new Vector2(980, 1560), UITheme.Term("Code/Sky Race", "Sky Race"), "ui/ribbon_purple", out var ui);
+        var panel = WindowKit.Window<SkyRaceUI>(UIName.SkyRaceUI, new Vector2(980, 1560), UITheme.Term("Code/Sky Race", "Sky Race"), out var ui, "ui/ribbon_purple");
         ui.closeBtn = UITheme.CloseButton(panel, new Vector2(440, 730));
-        ui.levelDes = Text(panel, "LevelDes", new Vector2(860, 80), new Vector2(0, 610), 38, "");
+        ui.levelDes = Kit.Text(panel, "LevelDes", new Vector2(860, 80), new Vector2(0, 610), 38, "");
         var boxes = UITheme.Box("TopBoxes", panel, new Vector2(700, 140), new Vector2(0, 500));
         var buttons = new List<OrvButton?>();
         for (int i = 0; i < 3; i++)
@@ -288,8 +242,8 @@ public static class RaceScreens
             UITheme.Term("Code/Better luck next race!", "Better luck next race!"),
             UITheme.Term("Code/Better luck next race!", "Better luck next race!"),
         ];
-        ui.desArray = places.Select((t, i) => Text(result, "Place" + (i + 1), new Vector2(860, 80), Vector2.Zero, 44, t, i < 3 ? Orange : Brown)).ToArray<Label?>();
-        StatusNodes(during, out var wait, out var error);
+        ui.desArray = places.Select((t, i) => Kit.Text(result, "Place" + (i + 1), new Vector2(860, 80), Vector2.Zero, 44, t, i < 3 ? Orange : Brown)).ToArray<Label?>();
+        Kit.LoadingNotes(during, out var wait, out var error);
         ui.waitNode = wait;
         ui.networkErrorNode = error;
         var display = UITheme.Box("DisplayNode", during, new Vector2(920, 1040), new Vector2(0, -40));
@@ -303,29 +257,29 @@ public static class RaceScreens
 
     public static Node BuildSkyRaceStart()
     {
-        var panel = Window<SkyRaceStartUI>(UIName.SkyRaceStartUI, new Vector2(900, 1060), UITheme.Term("Code/Sky Race", "Sky Race"), "ui/ribbon_purple", out var ui);
+        var panel = WindowKit.Window<SkyRaceStartUI>(UIName.SkyRaceStartUI, new Vector2(900, 1060), UITheme.Term("Code/Sky Race", "Sky Race"), out var ui, "ui/ribbon_purple");
         ui.closeBtn = UITheme.CloseButton(panel, new Vector2(400, 460));
         var art = UITheme.Box("Art", panel, new Vector2(700, 240), new Vector2(0, 270));
         UITheme.Picture("Plane", art, new Vector2(240, 168), new Vector2(-60, 20), "race/plane_self");
         UITheme.Picture("Plane2", art, new Vector2(150, 105), new Vector2(200, 60), "race/plane_other");
         UITheme.Picture("Plane3", art, new Vector2(130, 90), new Vector2(-260, 70), "race/plane_other");
-        ui.levelDes = Text(panel, "LevelDes", new Vector2(780, 110), new Vector2(0, 80), 42, "");
+        ui.levelDes = Kit.Text(panel, "LevelDes", new Vector2(780, 110), new Vector2(0, 80), 42, "");
         ui.desArray =
         [
-            Text(panel, "Des0", new Vector2(780, 110), new Vector2(0, -40), 36, UITheme.Term("Code/Race four players. The first three win rewards!", "Race four players. The first three win rewards!")),
-            Text(panel, "Des1", new Vector2(780, 110), new Vector2(0, -40), 36, UITheme.Term("Code/You won the last race! Race again?", "You won the last race! Race again?"), Orange),
-            Text(panel, "Des2", new Vector2(780, 110), new Vector2(0, -40), 36, UITheme.Term("Code/Second place last time. Race again?", "Second place last time. Race again?"), Orange),
-            Text(panel, "Des3", new Vector2(780, 110), new Vector2(0, -40), 36, UITheme.Term("Code/Third place last time. Race again?", "Third place last time. Race again?"), Orange),
+            Kit.Text(panel, "Des0", new Vector2(780, 110), new Vector2(0, -40), 36, UITheme.Term("Code/Race four players. The first three win rewards!", "Race four players. The first three win rewards!")),
+            Kit.Text(panel, "Des1", new Vector2(780, 110), new Vector2(0, -40), 36, UITheme.Term("Code/You won the last race! Race again?", "You won the last race! Race again?"), Orange),
+            Kit.Text(panel, "Des2", new Vector2(780, 110), new Vector2(0, -40), 36, UITheme.Term("Code/Second place last time. Race again?", "Second place last time. Race again?"), Orange),
+            Kit.Text(panel, "Des3", new Vector2(780, 110), new Vector2(0, -40), 36, UITheme.Term("Code/Third place last time. Race again?", "Third place last time. Race again?"), Orange),
         ];
         ui.rankCountdownText = Countdown(panel, new Vector2(0, -150));
         var unlock = UITheme.Box("UnlockNode", panel, new Vector2(560, 170), new Vector2(0, -320));
         ui.unlockNode = unlock;
-        ui.startBtn = Btn("StartBtn", unlock, new Vector2(480, 150), Vector2.Zero, UITheme.Term("Code/Start", "Start"));
+        ui.startBtn = WindowKit.Button("StartBtn", unlock, new Vector2(480, 150), Vector2.Zero, UITheme.Term("Code/Start", "Start"));
         var locked = UITheme.Box("LockNode", panel, new Vector2(560, 170), new Vector2(0, -320));
         ui.lockNode = locked;
         var lockBtn = UITheme.Picture("LockBtn", locked, new Vector2(480, 150), Vector2.Zero, "ui/button_grey");
         UITheme.Picture("Lock", lockBtn.Node, new Vector2(64, 64), new Vector2(-160, 4), "common/lock");
-        ui.lockBtnText = Bold(lockBtn.Node, "LockBtnText", new Vector2(320, 90), new Vector2(30, 4), 48, "Level 25");
+        ui.lockBtnText = Kit.Bold(lockBtn.Node, "LockBtnText", new Vector2(320, 90), new Vector2(30, 4), 48, "Level 25");
         locked.SetActive(false);
         return panel.Parent!;
     }
@@ -343,24 +297,24 @@ public static class RaceScreens
         item.itemBg = bg;
         item.itemBtn = bg.Node.AddComponent<OrvButton>();
         item.itemBtn.oneClick = false;
-        item.bgSprite = Sprites("race/row_other", "race/row_self");
+        item.bgSprite = WindowKit.Sprites("race/row_other", "race/row_self");
         item.rankSprite = Medals;
-        item.boxSprite = Sprites("common/box1", "common/box2", "common/box3");
+        item.boxSprite = WindowKit.Sprites("common/box1", "common/box2", "common/box3");
         item.rankFirst = UITheme.Picture("RankFirst", content, new Vector2(90, 90), new Vector2(-370, 0), "race/badge_1");
         item.rankImg = UITheme.Picture("RankImg", content, new Vector2(90, 90), new Vector2(-370, 0), "race/badge_2");
-        item.rankText = Bold(content, "RankText", new Vector2(90, 70), new Vector2(-370, 0), 52, "4", Brown);
+        item.rankText = Kit.Bold(content, "RankText", new Vector2(90, 70), new Vector2(-370, 0), 52, "4", Brown);
         item.rankText.OutlineColor = Color.White;
         var frame = UITheme.Picture("HeadFrame", content, new Vector2(108, 108), new Vector2(-260, 0), "rank/avatar_frame");
         item.headImg = UITheme.Picture("Head", frame.Node, new Vector2(92, 92), Vector2.Zero, "rank/avatar1");
         item.goldenFrame = UITheme.Picture("GoldenFrame", frame.Node, new Vector2(116, 116), Vector2.Zero, "rank/avatar_frame", new Color(255, 210, 60));
-        item.nameText = Text(content, "Name", new Vector2(340, 60), new Vector2(-20, 0), 40, "");
+        item.nameText = Kit.Text(content, "Name", new Vector2(340, 60), new Vector2(-20, 0), 40, "");
         item.nameText.Wrap = false;
-        item.nameTextGolden = Text(content, "NameGolden", new Vector2(340, 60), new Vector2(-20, 0), 40, "", Orange);
+        item.nameTextGolden = Kit.Text(content, "NameGolden", new Vector2(340, 60), new Vector2(-20, 0), 40, "", Orange);
         item.nameTextGolden.Wrap = false;
         var score = UITheme.Picture("ScoreBg", content, new Vector2(170, 72), new Vector2(230, 0), UITheme.DarkPanelSprite);
         item.scoreBg = score;
         item.scoreIcon = UITheme.Picture("ScoreIcon", score.Node, new Vector2(60, 60), new Vector2(-55, 0), "race/sun");
-        item.scoreText = Bold(score.Node, "ScoreText", new Vector2(100, 56), new Vector2(25, 2), 40, "0");
+        item.scoreText = Kit.Bold(score.Node, "ScoreText", new Vector2(100, 56), new Vector2(25, 2), 40, "0");
         var box = UITheme.Picture("BoxBtn", content, new Vector2(100, 90), new Vector2(380, 0), "common/box1");
         box.RaycastTarget = true;
         box.PreserveAspect = true;
@@ -369,17 +323,17 @@ public static class RaceScreens
         item.boxBtn.oneClick = false;
         item.cashReward = UITheme.Box("CashReward", content, new Vector2(110, 90), new Vector2(380, 0));
         UITheme.Picture("Coin", item.cashReward, new Vector2(60, 60), new Vector2(0, 12), "common/coin");
-        item.cashText = Bold(item.cashReward, "CashText", new Vector2(110, 40), new Vector2(0, -30), 30, "");
+        item.cashText = Kit.Bold(item.cashReward, "CashText", new Vector2(110, 40), new Vector2(0, -30), 30, "");
         item.cashReward.SetActive(false);
         return item;
     }
 
     public static Node BuildSunRush()
     {
-        var panel = Window<SunRushUI>(UIName.SunRushUI, new Vector2(960, 1480), UITheme.Term("Code/Sun Rush", "Sun Rush"), "ui/ribbon_red", out var ui);
+        var panel = WindowKit.Window<SunRushUI>(UIName.SunRushUI, new Vector2(960, 1480), UITheme.Term("Code/Sun Rush", "Sun Rush"), out var ui, "ui/ribbon_red");
         ui.closeBtn = UITheme.CloseButton(panel, new Vector2(430, 690));
         UITheme.Picture("Sun", panel, new Vector2(150, 150), new Vector2(-330, 560), "race/sun");
-        Text(panel, "LevelDes", new Vector2(600, 90), new Vector2(60, 560), 36,
+        Kit.Text(panel, "LevelDes", new Vector2(600, 90), new Vector2(60, 560), 36,
             UITheme.Term("Code/Collect suns in levels. The most suns wins the chest!", "Collect suns in levels. The most suns wins the chest!"));
         var during = UITheme.Box("DuringNode", panel, new Vector2(940, 1280), new Vector2(0, -120));
         ui.duringNode = during;
@@ -389,8 +343,8 @@ public static class RaceScreens
         var result = UITheme.Box("ResultNode", during, new Vector2(860, 120), new Vector2(0, 540));
         ui.resultNode = result;
         ui.resultClockAnim = Stopwatch(result, new Vector2(90, 90), new Vector2(-330, 0));
-        Text(result, "Caption", new Vector2(300, 60), new Vector2(-120, 0), 42, UITheme.Term("Code/Your place", "Your place"));
-        ui.rankText = Bold(result, "RankText", new Vector2(120, 90), new Vector2(80, 0), 70, "", Orange);
+        Kit.Text(result, "Caption", new Vector2(300, 60), new Vector2(-120, 0), 42, UITheme.Term("Code/Your place", "Your place"));
+        ui.rankText = Kit.Bold(result, "RankText", new Vector2(120, 90), new Vector2(80, 0), 70, "", Orange);
         var reward = UITheme.Box("RewardNode", during, new Vector2(860, 190), new Vector2(0, 400));
         ui.rewardNode = reward;
         var chest = UITheme.Picture("RewardBox", reward, new Vector2(170, 150), new Vector2(-260, 0), "common/box1");
@@ -399,18 +353,18 @@ public static class RaceScreens
         ui.rewardBox = chest.Node.AddComponent<OrvButton>();
         ui.rewardBox.oneClick = false;
         ui.boxImg = UITheme.Sprite("common/box1");
-        Text(reward, "Text", new Vector2(540, 120), new Vector2(110, 0), 40, UITheme.Term("Code/First place wins the chest!", "First place wins the chest!"), Orange);
-        ui.noRewardNode = Text(during, "NoRewardNode", new Vector2(800, 120), new Vector2(0, 400), 40,
+        Kit.Text(reward, "Text", new Vector2(540, 120), new Vector2(110, 0), 40, UITheme.Term("Code/First place wins the chest!", "First place wins the chest!"), Orange);
+        ui.noRewardNode = Kit.Text(during, "NoRewardNode", new Vector2(800, 120), new Vector2(0, 400), 40,
             UITheme.Term("Code/Only first place wins the chest. Keep collecting suns!", "Only first place wins the chest. Keep collecting suns!")).Node;
-        StatusNodes(during, out var wait, out var error);
+        Kit.LoadingNotes(during, out var wait, out var error);
         ui.waitNode = wait;
         ui.networkErrorNode = error;
         var display = UITheme.Box("DisplayNode", during, new Vector2(900, 800), new Vector2(0, -100));
         ui.displayNode = display;
         ui.rankNode = display;
         for (int i = 0; i < 5; i++) ui.itemsList.Add(SunRow(display, i, new Vector2(0, 320 - 160 * i)));
-        ui.okBtn = Btn("OkBtn", during, new Vector2(440, 140), new Vector2(0, -580), UITheme.Term("Code/Collect", "Collect"));
-        ui.continueBtn = Btn("ContinueBtn", during, new Vector2(440, 140), new Vector2(0, -580), UITheme.Term("Code/Continue", "Continue"), "ui/button_blue");
+        ui.okBtn = WindowKit.Button("OkBtn", during, new Vector2(440, 140), new Vector2(0, -580), UITheme.Term("Code/Collect", "Collect"));
+        ui.continueBtn = WindowKit.Button("ContinueBtn", during, new Vector2(440, 140), new Vector2(0, -580), UITheme.Term("Code/Continue", "Continue"), "ui/button_blue");
         ui.boxTip = StockScreens.BuildRankItemsTip(panel);
         ui.bigBoxTip = StockScreens.BuildRankItemsTip(panel);
         return panel.Parent!;
@@ -418,26 +372,26 @@ public static class RaceScreens
 
     public static Node BuildSunRushStart()
     {
-        var panel = Window<SunRushStartUI>(UIName.SunRushStartUI, new Vector2(900, 1000), UITheme.Term("Code/Sun Rush", "Sun Rush"), "ui/ribbon_red", out var ui);
+        var panel = WindowKit.Window<SunRushStartUI>(UIName.SunRushStartUI, new Vector2(900, 1000), UITheme.Term("Code/Sun Rush", "Sun Rush"), out var ui, "ui/ribbon_red");
         ui.closeBtn = UITheme.CloseButton(panel, new Vector2(400, 430));
         UITheme.Picture("Sun", panel, new Vector2(260, 260), new Vector2(0, 240), "race/sun");
-        Text(panel, "Desc", new Vector2(780, 160), new Vector2(0, 20), 40,
+        Kit.Text(panel, "Desc", new Vector2(780, 160), new Vector2(0, 20), 40,
             UITheme.Term("Code/Collect suns in your levels and race four players. The most suns wins a chest!",
                 "Collect suns in your levels and race four players. The most suns wins a chest!"));
         var life = UITheme.Box("StartReward", panel, new Vector2(700, 90), new Vector2(0, -110));
         UITheme.Picture("Heart", life, new Vector2(76, 76), new Vector2(-220, 0), "common/heart");
-        Text(life, "Text", new Vector2(520, 80), new Vector2(60, 0), 36, UITheme.Term("Code/Join now: one hour of unlimited lives!", "Join now: one hour of unlimited lives!"), Orange);
+        Kit.Text(life, "Text", new Vector2(520, 80), new Vector2(60, 0), 36, UITheme.Term("Code/Join now: one hour of unlimited lives!", "Join now: one hour of unlimited lives!"), Orange);
         ui.rankCountdownText = Countdown(panel, new Vector2(0, -210));
-        ui.startBtn = Btn("StartBtn", panel, new Vector2(480, 150), new Vector2(0, -360), UITheme.Term("Code/Join", "Join"));
+        ui.startBtn = WindowKit.Button("StartBtn", panel, new Vector2(480, 150), new Vector2(0, -360), UITheme.Term("Code/Join", "Join"));
         return panel.Parent!;
     }
 
     public static Node BuildSunRushJoin()
     {
-        var panel = Window<SunRushJoinUI>(UIName.SunRushJoinUI, new Vector2(860, 820), UITheme.Term("Code/Sun Rush", "Sun Rush"), "ui/ribbon_red", out var ui);
-        Text(panel, "Desc", new Vector2(760, 110), new Vector2(0, 200), 42, UITheme.Term("Code/You joined the race! Enjoy your reward:", "You joined the race! Enjoy your reward:"));
+        var panel = WindowKit.Window<SunRushJoinUI>(UIName.SunRushJoinUI, new Vector2(860, 820), UITheme.Term("Code/Sun Rush", "Sun Rush"), out var ui, "ui/ribbon_red");
+        Kit.Text(panel, "Desc", new Vector2(760, 110), new Vector2(0, 200), 42, UITheme.Term("Code/You joined the race! Enjoy your reward:", "You joined the race! Enjoy your reward:"));
         ui.rewardItem = StockScreens.RewardIcon("RewardItem", panel, new Vector2(170, 170), new Vector2(0, -10), InventoryItemType.UnlimitedLife);
-        ui.startBtn = Btn("StartBtn", panel, new Vector2(460, 150), new Vector2(0, -280), UITheme.Term("Code/OK", "OK"));
+        ui.startBtn = WindowKit.Button("StartBtn", panel, new Vector2(460, 150), new Vector2(0, -280), UITheme.Term("Code/OK", "OK"));
         return panel.Parent!;
     }
 
@@ -467,12 +421,12 @@ public static class RaceScreens
         var pic = UITheme.Picture("Icon", root, new Vector2(140, 110), new Vector2(0, 30), picture);
         pic.PreserveAspect = true;
         var strip = UITheme.Picture("TimeBg", root, new Vector2(190, 52), new Vector2(0, -72), UITheme.DarkPanelSprite).Node;
-        widget.rankCountdownText = Bold(strip, "Countdown", new Vector2(176, 44), new Vector2(0, 2), 30, "");
+        widget.rankCountdownText = Kit.Bold(strip, "Countdown", new Vector2(176, 44), new Vector2(0, 2), 30, "");
         var rank = UITheme.Picture("RankBg", root, new Vector2(64, 64), new Vector2(62, 84), "race/badge_1").Node;
-        widget.rankText = Bold(rank, "Rank", new Vector2(56, 40), new Vector2(0, 8), 30, "", Brown);
+        widget.rankText = Kit.Bold(rank, "Rank", new Vector2(56, 40), new Vector2(0, 8), 30, "", Brown);
         widget.rankText.OutlineColor = Color.White;
         widget.redPoint = UITheme.Picture("RedPoint", root, new Vector2(40, 40), new Vector2(-70, 90), UITheme.Sprite("ui/button_red") != null ? "ui/button_red" : null).Node;
-        widget.noNetworkNode = Bold(root, "NoNetwork", new Vector2(150, 40), new Vector2(0, -20), 26, UITheme.Term("Code/Offline", "Offline")).Node;
+        widget.noNetworkNode = Kit.Bold(root, "NoNetwork", new Vector2(150, 40), new Vector2(0, -20), 26, UITheme.Term("Code/Offline", "Offline")).Node;
         widget.noNetworkNode.SetActive(false);
         root.LocalScale = Vector2.Zero;
         return widget;
@@ -498,9 +452,9 @@ public static class RaceScreens
         var sun = RankPanel<SunRushRankWidget>(slot, "SunRushPanel", UITheme.Term("Code/Sun Rush", "Sun Rush"), "race/sun", int.MaxValue);
         var collect = UITheme.Box("CollectAnim", sun.displayNode!, new Vector2(200, 60), Vector2.Zero);
         sun.collectImage = UITheme.Picture("Sun", collect, new Vector2(56, 56), new Vector2(120, 0), "race/sun");
-        sun.collectText = Bold(collect, "CollectText", new Vector2(120, 56), new Vector2(200, 0), 44, "", new Color(0xFF, 0xD2, 0x3A));
-        sun.collectDoubleText = Bold(collect, "CollectDoubleText", new Vector2(120, 56), new Vector2(200, 0), 44, "", new Color(0xFF, 0x8A, 0x1C));
-        var x2 = Bold(collect, "X2", new Vector2(80, 50), new Vector2(280, 4), 38, "x2", new Color(0xFF, 0x8A, 0x1C)).Node;
+        sun.collectText = Kit.Bold(collect, "CollectText", new Vector2(120, 56), new Vector2(200, 0), 44, "", new Color(0xFF, 0xD2, 0x3A));
+        sun.collectDoubleText = Kit.Bold(collect, "CollectDoubleText", new Vector2(120, 56), new Vector2(200, 0), 44, "", new Color(0xFF, 0x8A, 0x1C));
+        var x2 = Kit.Bold(collect, "X2", new Vector2(80, 50), new Vector2(280, 4), 38, "x2", new Color(0xFF, 0x8A, 0x1C)).Node;
         sun.collectAnim = collect.AddComponent<Animator>();
         // Normal: the sun drops onto the score with its "+n" and fades. Double: the tiles' "+n" shows first, an
         // "x2" pops beside it, then the doubled "+2n" takes its place.
@@ -529,10 +483,10 @@ public static class RaceScreens
         var panel = UITheme.Picture(name, parent, new Vector2(940, 380), Vector2.Zero, UITheme.PanelSprite).Node;
         var w = panel.AddComponent<T>();
         UITheme.Picture("Icon", panel, new Vector2(90, 64), new Vector2(-400, 150), picture).PreserveAspect = true;
-        Bold(panel, "Title", new Vector2(300, 54), new Vector2(-190, 150), 40, title, Color.White);
+        Kit.Bold(panel, "Title", new Vector2(300, 54), new Vector2(-190, 150), 40, title, Color.White);
         var countdown = UITheme.Picture("Countdown", panel, new Vector2(260, 56), new Vector2(300, 150), UITheme.DarkPanelSprite).Node;
         w.clockAnim = Stopwatch(countdown, new Vector2(50, 50), new Vector2(-100, 2));
-        w.countdownText = Bold(countdown, "Text", new Vector2(190, 48), new Vector2(24, 2), 32, "");
+        w.countdownText = Kit.Bold(countdown, "Text", new Vector2(190, 48), new Vector2(24, 2), 32, "");
         w.goNode = countdown;
 
         var active = UITheme.Box("ActiveNode", panel, new Vector2(900, 300), new Vector2(0, -30));
@@ -552,16 +506,16 @@ public static class RaceScreens
             item.itemBg.RaycastTarget = true;
             item.itemBtn = item.itemBg.Node.AddComponent<OrvButton>();
             item.itemBtn.oneClick = false;
-            item.bgSprite = Sprites("race/row_other", "race/row_self");
+            item.bgSprite = WindowKit.Sprites("race/row_other", "race/row_self");
             item.rankSprite = Medals;
             item.rankFirst = UITheme.Picture("RankFirst", content, new Vector2(48, 48), new Vector2(-400, 0), "race/badge_1");
             item.rankImg = UITheme.Picture("RankImg", content, new Vector2(48, 48), new Vector2(-400, 0), "race/badge_2");
-            item.rankText = Bold(content, "RankText", new Vector2(50, 44), new Vector2(-400, 0), 34, "", Brown);
+            item.rankText = Kit.Bold(content, "RankText", new Vector2(50, 44), new Vector2(-400, 0), 34, "", Brown);
             item.rankText.OutlineColor = Color.White;
             item.headImg = UITheme.Picture("Head", content, new Vector2(46, 46), new Vector2(-340, 0), "rank/avatar1");
-            item.nameText = Text(content, "Name", new Vector2(400, 46), new Vector2(-90, 0), 32, "");
+            item.nameText = Kit.Text(content, "Name", new Vector2(400, 46), new Vector2(-90, 0), 32, "");
             item.nameText.Wrap = false;
-            item.scoreText = Bold(content, "Score", new Vector2(150, 46), new Vector2(340, 0), 34, "");
+            item.scoreText = Kit.Bold(content, "Score", new Vector2(150, 46), new Vector2(340, 0), 34, "");
             w.itemsList.Add(item);
         }
         var line = UITheme.Picture("FinishLine", display, new Vector2(860, 6), Vector2.Zero, "ui/progress_fill_gold").Node;
@@ -570,9 +524,9 @@ public static class RaceScreens
 
         var notActive = UITheme.Box("NotActiveNode", panel, new Vector2(900, 300), new Vector2(0, -30));
         w.notActiveNode = notActive;
-        Text(notActive, "Text", new Vector2(800, 100), new Vector2(0, 70), 38, UITheme.Term("Code/A new race is waiting for you!", "A new race is waiting for you!"));
-        w.startBtn = Btn("StartBtn", notActive, new Vector2(400, 120), new Vector2(0, -60), UITheme.Term("Code/Start", "Start"));
-        w.stageBtn = Btn("StageBtn", notActive, new Vector2(400, 120), new Vector2(0, -60), "STAGE 2");
+        Kit.Text(notActive, "Text", new Vector2(800, 100), new Vector2(0, 70), 38, UITheme.Term("Code/A new race is waiting for you!", "A new race is waiting for you!"));
+        w.startBtn = WindowKit.Button("StartBtn", notActive, new Vector2(400, 120), new Vector2(0, -60), UITheme.Term("Code/Start", "Start"));
+        w.stageBtn = WindowKit.Button("StageBtn", notActive, new Vector2(400, 120), new Vector2(0, -60), "STAGE 2");
         w.stageBtnText = w.stageBtn.buttonTxt!.GetComponent<Label>();
 
         var result = UITheme.Box("ResultNode", panel, new Vector2(900, 300), new Vector2(0, -30));
@@ -583,14 +537,14 @@ public static class RaceScreens
         w.iconArray = Medals;
         w.resultDesArray =
         [
-            Text(result, "Des1", new Vector2(600, 80), new Vector2(80, 50), 38, UITheme.Term("Code/First place! Collect your reward.", "First place! Collect your reward."), Orange),
-            Text(result, "Des2", new Vector2(600, 80), new Vector2(80, 50), 38, UITheme.Term("Code/Second place! Collect your reward.", "Second place! Collect your reward."), Orange),
-            Text(result, "Des3", new Vector2(600, 80), new Vector2(80, 50), 38, UITheme.Term("Code/Third place! Collect your reward.", "Third place! Collect your reward."), Orange),
-            Text(result, "DesNone", new Vector2(800, 80), new Vector2(0, 50), 38, UITheme.Term("Code/The race is over. Try again!", "The race is over. Try again!")),
+            Kit.Text(result, "Des1", new Vector2(600, 80), new Vector2(80, 50), 38, UITheme.Term("Code/First place! Collect your reward.", "First place! Collect your reward."), Orange),
+            Kit.Text(result, "Des2", new Vector2(600, 80), new Vector2(80, 50), 38, UITheme.Term("Code/Second place! Collect your reward.", "Second place! Collect your reward."), Orange),
+            Kit.Text(result, "Des3", new Vector2(600, 80), new Vector2(80, 50), 38, UITheme.Term("Code/Third place! Collect your reward.", "Third place! Collect your reward."), Orange),
+            Kit.Text(result, "DesNone", new Vector2(800, 80), new Vector2(0, 50), 38, UITheme.Term("Code/The race is over. Try again!", "The race is over. Try again!")),
         ];
         w.noRewardNode = UITheme.Box("NoRewardNode", result, new Vector2(10, 10), Vector2.Zero);
-        w.claimBtn = Btn("ClaimBtn", result, new Vector2(360, 110), new Vector2(0, -80), UITheme.Term("Code/Collect", "Collect"), "ui/button_orange");
-        w.noNetworkNode = Text(panel, "NoNetworkNode", new Vector2(800, 100), new Vector2(0, -30), 38,
+        w.claimBtn = WindowKit.Button("ClaimBtn", result, new Vector2(360, 110), new Vector2(0, -80), UITheme.Term("Code/Collect", "Collect"), "ui/button_orange");
+        w.noNetworkNode = Kit.Text(panel, "NoNetworkNode", new Vector2(800, 100), new Vector2(0, -30), 38,
             UITheme.Term("Code/Please connect to the internet and try again.", "Please connect to the internet and try again.")).Node;
         panel.LocalScale = Vector2.Zero;
         return w;

@@ -9,6 +9,7 @@ using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI.Widgets;
 using Tilevale.Flow;
 using Tilevale.Framework;
+using Tilevale.Live.Windows;
 using Tilevale.UI;
 
 namespace Tilevale.Races;
@@ -26,29 +27,23 @@ public sealed class SkyRaceItem : RacePlaneItem
 /// The sky race window: the room's racers on their tracks (the player first), the time left while the race
 /// runs, the player's place once it is over, the rewards of the first three places, and the claim.
 /// </summary>
-public sealed class SkyRaceUI : BaseUI
+public sealed class SkyRaceUI : RacePlaneWindow<SkyRaceItem>
 {
-    public Node? duringNode, goNode, resultNode, waitNode, displayNode, networkErrorNode, rankNode;
-    public Animator? resultClockAnim;
-    public Label? countdownText, levelDes;
-    public Label?[] desArray = [];
     public OrvButton?[] btnList = [];
     public RankItemsTip? topBoxTip, boxTip;
-    public OrvButton? closeBtn;
-    public List<SkyRaceItem> itemsList = new();
-    public Action? closeAction;
-    public float animPlaneDelay = 0.5f, animPlaneTime = 2f;
-    public string descString = "";
 
     private static SkyRaceLogic Logic => LogicMng.Instance.SkyRaceLogic;
     private static SkyRaceData Data => DataMng.Instance.OtherData.skyRaceData;
-    private static int RaceLevels => GameConfig.SkyRaceActivity.RaceLevels;
+    protected override int RaceLevels => GameConfig.SkyRaceActivity.RaceLevels;
+    protected override GActivity Activity => Logic.activity;
+    protected override GActivityStatus Status => Logic.status;
+    protected override int SecondsLeft() => Logic.getDurationLeftTime();
+    protected override void EnsureLogic() => Logic.EnsureInit();
+    protected override void LoadRows() => _ = initRankView();
 
     protected override void Awake()
     {
         base.Awake();
-        closeBtn?.RemoveAllListeners();
-        closeBtn?.AddListener(onCloseBtnClick);
         for (int i = 0; i < btnList.Length; i++)
         {
             int k = i;
@@ -56,54 +51,12 @@ public sealed class SkyRaceUI : BaseUI
         }
     }
 
-    public override void Init(object? data)
+    protected override void AfterView(GActivityStatus status)
     {
-        base.Init(data);
-        Logic.EnsureInit();
-        descString = UITheme.Term("Code/Beat v1 levels before others to win amazing rewards!", "Beat v1 levels before others to win amazing rewards!").Replace("\\n", "\n");
-        initView();
-        hideBoxTips();
-    }
-
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        Logic.activity.addListener(initView);
-    }
-
-    protected override void OnDisable()
-    {
-        base.OnDisable();
-        Logic.activity.delListener(initView);
-    }
-
-    protected override void Update()
-    {
-        if (Logic.status == GActivityStatus.Go && countdownText != null) countdownText.Text = DisplayUtil.GetSecondsToSting(Logic.getDurationLeftTime());
-    }
-
-    public void initView()
-    {
-        var status = Logic.status;
-        if (levelDes != null) levelDes.Text = descString.Replace("v1", RaceLevels.ToString(CultureInfo.InvariantCulture));
-        Log.Info("<color=green>SkyRaceUI-->initView cStatus</color> " + status);
-        bool during = status is GActivityStatus.Go or GActivityStatus.Result;
-        duringNode?.SetActive(during);
-        if (during)
-        {
-            goNode?.SetActive(status == GActivityStatus.Go);
-            resultNode?.SetActive(status == GActivityStatus.Result);
-            if (status == GActivityStatus.Result)
-            {
-                RaceClock.Play(resultClockAnim, RaceClock.Rung);
-                updateMyRank();
-            }
-            _ = initRankView();
-        }
         if (status == GActivityStatus.Result) Logic.needPopResult = false;
     }
 
-    public void updateMyRank()
+    public override void updateMyRank()
     {
         if (Logic.status != GActivityStatus.Result) return;
         int p = Logic.SelfItem()?.rank ?? 0;
@@ -115,12 +68,9 @@ public sealed class SkyRaceUI : BaseUI
         try
         {
             var status = Logic.status;
-            waitNode?.SetActive(true);
-            displayNode?.SetActive(false);
-            networkErrorNode?.SetActive(false);
+            ShowLoading();
             bool ok = await Logic.C2SGetRankList();
-            networkErrorNode?.SetActive(!ok);
-            waitNode?.SetActive(false);
+            ShowLoaded(ok);
             if (!ok || Logic.status != status) return;
             var list = Data.rankList;
             string id = DataMng.Instance.PlayerData.Id;
@@ -128,9 +78,7 @@ public sealed class SkyRaceUI : BaseUI
             for (int i = 0; i < itemsList.Count; i++)
             {
                 var row = itemsList[i];
-                row.boxAction = showBoxTips;
-                row.itemAction = changeAvatar;
-                row.claimBtnAction = claimReward;
+                WireRow(row);
                 SkyRaceItemData? entry = null;
                 if (i < list.Count)
                     entry = own < 0 ? list[i] : i == 0 ? list[own] : own >= i ? list[i - 1] : list[i];
@@ -170,14 +118,8 @@ public sealed class SkyRaceUI : BaseUI
         }
     }
 
-    public void claimReward(RacePlaneItem row)
+    protected override void ClaimOwn()
     {
-        if (!canClick) return;
-        if (row.Data?.isSelf != true)
-        {
-            row.onBoxBtnClick();
-            return;
-        }
         canClick = false;
         var mine = Logic.SelfItem();
         var rewards = mine == null ? new List<RewardData>() : Logic.GetRewardBoxDataByRank(mine.rank).rewardList;
@@ -199,7 +141,7 @@ public sealed class SkyRaceUI : BaseUI
         _ = closeUI();
     }
 
-    public void onCloseBtnClick()
+    public override void onCloseBtnClick()
     {
         if (!canClick) return;
         canClick = false;
@@ -210,23 +152,10 @@ public sealed class SkyRaceUI : BaseUI
         _ = closeUI();
     }
 
-    public async Task closeUI()
-    {
-        canClick = false;
-        var action = closeAction;
-        closeAction = null;
-        action?.Invoke();
-        await Close();
-    }
-
-    public void changeAvatar(RacePlaneItem row) =>
+    public override void changeAvatar(RacePlaneItem row) =>
         RaceRows.ChangeOwnAvatar(row, Logic.refreshSelfNickNameAndAvatarIndex, () => Logic.SelfItem());
 
-    public void showBoxTips(List<RewardData> rewards, Vector2 position)
-    {
-        if (boxTip == null || boxTip.Node.ActiveSelf || rewards.Count == 0) return;
-        boxTip.showItemsTips(rewards, position);
-    }
+    public override void showBoxTips(List<RewardData> rewards, Vector2 position) => ShowTip(boxTip, rewards, position);
 
     public void onTopBoxClick(int index)
     {
@@ -235,46 +164,39 @@ public sealed class SkyRaceUI : BaseUI
         topBoxTip.showItemsTips(new List<RewardData>(list), btnList[index]!.Node.WorldPosition);
     }
 
-    public void hideBoxTips()
-    {
-        if (boxTip != null && boxTip.Node.ActiveSelf) boxTip.hideItemsTips();
-        if (topBoxTip != null && topBoxTip.Node.ActiveSelf) topBoxTip.hideItemsTips();
-    }
+    public override void hideBoxTips() => HideTips(boxTip, topBoxTip);
 }
 
 /// <summary>The sky race start screen: explains the race, counts the window down and joins a room.</summary>
-public sealed class SkyRaceStartUI : BaseUI
+public sealed class SkyRaceStartUI : EventStartWindow
 {
-    public OrvButton? startBtn, closeBtn;
-    public Label? rankCountdownText, levelDes, lockBtnText;
+    public Label? levelDes, lockBtnText;
     public Label?[] desArray = [];
     public Node? lockNode, unlockNode;
-    public Action? closeAction;
     public string descString = "";
 
     private static SkyRaceLogic Logic => LogicMng.Instance.SkyRaceLogic;
     private static SkyRaceData Data => DataMng.Instance.OtherData.skyRaceData;
+    protected override GActivity Activity => Logic.activity;
+    protected override void BeforeJoin(Action start) => LogicMng.Instance.AvatarLogic.openAvatarUI(start, true);
+    protected override Task<bool> Join() => Logic.C2SJoin();
+    protected override bool Running => Logic.status == GActivityStatus.Go;
 
-    protected override void Awake()
+    protected override void OpenJoined()
     {
-        base.Awake();
-        closeBtn?.RemoveAllListeners();
-        closeBtn?.AddListener(onCloseBtnClick);
-        startBtn?.RemoveAllListeners();
-        startBtn?.AddListener(onStartBtnClick);
+        LogicMng.Instance.CheckPopupLogic.WillPopUI(UIName.SkyRaceUI);
+        UIHelp.Open(UIName.SkyRaceUI);
     }
 
     protected override void OnEnable()
     {
         base.OnEnable();
-        Logic.activity.addListener(initView);
         OrvEventManager.Instance.RegisterEventMessage(OrvEventName.UITimerCountdown, OnTimerUpdate);
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
-        Logic.activity.delListener(initView);
         OrvEventManager.Instance.UnRegisterEventMessage(OrvEventName.UITimerCountdown, OnTimerUpdate);
     }
 
@@ -288,7 +210,7 @@ public sealed class SkyRaceStartUI : BaseUI
         initView();
     }
 
-    public void initView()
+    public override void initView()
     {
         if (!Logic.IsAppearStatusShow())
         {
@@ -312,47 +234,9 @@ public sealed class SkyRaceStartUI : BaseUI
         for (int i = 0; i < desArray.Length; i++) desArray[i]?.Node.SetActive(i == variant);
     }
 
-    public void setCountdownText()
-    {
-        if (rankCountdownText != null) rankCountdownText.Text = Logic.status == GActivityStatus.Ready ? DisplayUtil.GetSecondsToSting(Logic.getDurationLeftTime()) : "";
-    }
+    public void setCountdownText() => ShowTimeLeft(rankCountdownText, Logic.status == GActivityStatus.Ready, Logic.getDurationLeftTime);
 
-    public void onStartBtnClick()
-    {
-        if (!canClick) return;
-        canClick = false;
-        LogicMng.Instance.AvatarLogic.openAvatarUI(() => _ = doStartBtnClick(), true);
-    }
-
-    public async Task doStartBtnClick()
-    {
-        try
-        {
-            bool ok = await Logic.C2SJoin();
-            if (ok && Logic.status == GActivityStatus.Go)
-            {
-                LogicMng.Instance.CheckPopupLogic.WillPopUI(UIName.SkyRaceUI);
-                UIHelp.Open(UIName.SkyRaceUI);
-                await closeUI();
-                return;
-            }
-            initView();
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>SkyRaceStartUI-->doStartBtnClick</color> failed", e);
-        }
-        canClick = true;
-    }
-
-    public void onCloseBtnClick()
-    {
-        if (!canClick) return;
-        canClick = false;
-        _ = closeUI();
-    }
-
-    public async Task closeUI()
+    public override async Task closeUI()
     {
         canClick = false;
         var action = closeAction;
@@ -360,20 +244,6 @@ public sealed class SkyRaceStartUI : BaseUI
         action?.Invoke();
         if (UIManager.Instance?.GetUIByName(UIName.SkyRaceStartUI) != null) await Close();
     }
-}
-
-public sealed class SkyRacePopUpUI : PopUpUI
-{
-    public SkyRacePopUpUI() : base(PopUpUIType.SkyRaceUI) { }
-    public override bool IsNeedToShow() => LogicMng.Instance.SkyRaceLogic.IsNeedToShow();
-    public override void Show() => LogicMng.Instance.SkyRaceLogic.Show();
-}
-
-public sealed class SkyRaceStartPopUpUI : PopUpUI
-{
-    public SkyRaceStartPopUpUI() : base(PopUpUIType.SkyRaceStartUI) { }
-    public override bool IsNeedToShow() => LogicMng.Instance.SkyRaceLogic.IsNeedToShowStart();
-    public override void Show() => LogicMng.Instance.SkyRaceLogic.ShowStart();
 }
 
 /// <summary>A player of the sun rush room: place, picture, name, points and, on first place, the chest.</summary>
@@ -450,27 +320,25 @@ public sealed class SunRushItem : SVItem, IRaceRow
 /// The sun rush window: the time left, the first five of the room with their points, the reward of first
 /// place, and once the race is over the player's place and the button that collects the result.
 /// </summary>
-public sealed class SunRushUI : BaseUI
+public sealed class SunRushUI : RankedEventWindow
 {
-    public Node? duringNode, goNode, resultNode, rewardNode, noRewardNode, waitNode, displayNode, networkErrorNode, rankNode;
+    public Node? rewardNode, noRewardNode;
     public Animator? resultClockAnim;
-    public Label? countdownText, rankText;
-    public OrvButton? rewardBox, okBtn, continueBtn, closeBtn;
+    public Label? rankText;
+    public OrvButton? rewardBox, okBtn, continueBtn;
     public RankItemsTip? bigBoxTip, boxTip;
     public List<SunRushItem> itemsList = new();
-    public Action? closeAction;
     public float intervalTime = 0.038f;
     public Sprite? boxImg;
 
     private static SunRushLogic Logic => LogicMng.Instance.SunRushLogic;
     private static SunRushData Data => DataMng.Instance.OtherData.sunRushData;
     private int _animRun;
+    protected override GActivity Activity => Logic.activity;
 
     protected override void Awake()
     {
         base.Awake();
-        closeBtn?.RemoveAllListeners();
-        closeBtn?.AddListener(onCloseBtnClick);
         okBtn?.AddListener(onOkBtnClick);
         continueBtn?.AddListener(onOkBtnClick);
         rewardBox?.AddListener(onRewardBoxClick);
@@ -484,16 +352,9 @@ public sealed class SunRushUI : BaseUI
         hideBoxTips();
     }
 
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        Logic.activity.addListener(initView);
-    }
-
     protected override void OnDisable()
     {
         base.OnDisable();
-        Logic.activity.delListener(initView);
         _animRun++;
     }
 
@@ -502,13 +363,12 @@ public sealed class SunRushUI : BaseUI
         if (Logic.status == GActivityStatus.Go && countdownText != null) countdownText.Text = DisplayUtil.GetSecondsToSting(Logic.getDurationLeftTime());
     }
 
-    public void initView()
+    public override void initView()
     {
         var status = Logic.status;
         if (status is not (GActivityStatus.Go or GActivityStatus.Result)) return;
         duringNode?.SetActive(true);
-        goNode?.SetActive(status == GActivityStatus.Go);
-        resultNode?.SetActive(status == GActivityStatus.Result);
+        ShowPhase(status);
         if (status == GActivityStatus.Result) RaceClock.Play(resultClockAnim, RaceClock.Rung);
         updateMyRank();
         _ = initRankView();
@@ -541,12 +401,9 @@ public sealed class SunRushUI : BaseUI
         try
         {
             var status = Logic.status;
-            waitNode?.SetActive(true);
-            displayNode?.SetActive(false);
-            networkErrorNode?.SetActive(false);
+            ShowLoading();
             bool ok = await Logic.C2SGetRankList();
-            networkErrorNode?.SetActive(!ok);
-            waitNode?.SetActive(false);
+            ShowLoaded(ok);
             if (!ok) return;
             if (Logic.status == status)
             {
@@ -596,72 +453,34 @@ public sealed class SunRushUI : BaseUI
         _ = closeUI();
     }
 
-    public void onCloseBtnClick()
-    {
-        if (!canClick) return;
-        canClick = false;
-        _ = closeUI();
-    }
-
-    public async Task closeUI()
-    {
-        canClick = false;
-        var action = closeAction;
-        closeAction = null;
-        action?.Invoke();
-        await Close();
-    }
-
     public void onRewardBoxClick()
     {
         if (!canClick || bigBoxTip == null || rewardBox == null) return;
         bigBoxTip.showItemsTips(new List<RewardData>(GameConfig.SunRushActivity.WinRewardList), rewardBox.Node.WorldPosition);
     }
 
-    public void showBoxTips(List<RewardData> rewards, Vector2 position)
-    {
-        if (boxTip != null && !boxTip.Node.ActiveSelf && rewards.Count > 0) boxTip.showItemsTips(rewards, position);
-    }
+    public void showBoxTips(List<RewardData> rewards, Vector2 position) => ShowTip(boxTip, rewards, position);
 
-    public void hideBoxTips()
-    {
-        if (boxTip != null && boxTip.Node.ActiveSelf) boxTip.hideItemsTips();
-        if (bigBoxTip != null && bigBoxTip.Node.ActiveSelf) bigBoxTip.hideItemsTips();
-    }
+    public void hideBoxTips() => HideTips(boxTip, bigBoxTip);
 
     public void changeAvatar(SunRushItem row) =>
         RaceRows.ChangeOwnAvatar(row, Logic.refreshSelfNickNameAndAvatarIndex, () => Logic.SelfItem());
 }
 
 /// <summary>The sun rush start screen: the countdown of the window and the join.</summary>
-public sealed class SunRushStartUI : BaseUI
+public sealed class SunRushStartUI : EventStartWindow
 {
-    public OrvButton? startBtn, closeBtn;
-    public Label? rankCountdownText;
-    public Action? closeAction;
-
     private static SunRushLogic Logic => LogicMng.Instance.SunRushLogic;
     private static SunRushData Data => DataMng.Instance.OtherData.sunRushData;
+    protected override GActivity Activity => Logic.activity;
+    protected override void BeforeJoin(Action start) => LogicMng.Instance.AvatarLogic.openAvatarUI(start, true);
+    protected override Task<bool> Join() => Logic.C2SJoin();
+    protected override bool Running => Logic.status == GActivityStatus.Go;
 
-    protected override void Awake()
+    protected override void OpenJoined()
     {
-        base.Awake();
-        closeBtn?.RemoveAllListeners();
-        closeBtn?.AddListener(onCloseBtnClick);
-        startBtn?.RemoveAllListeners();
-        startBtn?.AddListener(onStartBtnClick);
-    }
-
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        Logic.activity.addListener(initView);
-    }
-
-    protected override void OnDisable()
-    {
-        base.OnDisable();
-        Logic.activity.delListener(initView);
+        LogicMng.Instance.CheckPopupLogic.WillPopUI(UIName.SunRushJoinUI);
+        UIHelp.Open(UIName.SunRushJoinUI);
     }
 
     public override void Init(object? data)
@@ -671,7 +490,7 @@ public sealed class SunRushStartUI : BaseUI
         initView();
     }
 
-    public void initView()
+    public override void initView()
     {
         if (Logic.status == GActivityStatus.Ready && Data.needPopStart)
         {
@@ -684,54 +503,7 @@ public sealed class SunRushStartUI : BaseUI
 
     protected override void Update() => setCountdownText();
 
-    public void setCountdownText()
-    {
-        if (rankCountdownText != null) rankCountdownText.Text = Logic.status == GActivityStatus.Ready ? DisplayUtil.GetSecondsToSting(Logic.getDurationLeftTime()) : "";
-    }
-
-    public void onStartBtnClick()
-    {
-        if (!canClick) return;
-        canClick = false;
-        LogicMng.Instance.AvatarLogic.openAvatarUI(() => _ = doStartBtnClick(), true);
-    }
-
-    public async Task doStartBtnClick()
-    {
-        try
-        {
-            bool ok = await Logic.C2SJoin();
-            if (ok && Logic.status == GActivityStatus.Go)
-            {
-                LogicMng.Instance.CheckPopupLogic.WillPopUI(UIName.SunRushJoinUI);
-                UIHelp.Open(UIName.SunRushJoinUI);
-                await closeUI();
-                return;
-            }
-            initView();
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>SunRushStartUI-->doStartBtnClick</color> failed", e);
-        }
-        canClick = true;
-    }
-
-    public void onCloseBtnClick()
-    {
-        if (!canClick) return;
-        canClick = false;
-        _ = closeUI();
-    }
-
-    public async Task closeUI()
-    {
-        canClick = false;
-        var action = closeAction;
-        closeAction = null;
-        action?.Invoke();
-        await Close();
-    }
+    public void setCountdownText() => ShowTimeLeft(rankCountdownText, Logic.status == GActivityStatus.Ready, Logic.getDurationLeftTime);
 }
 
 /// <summary>Shown after a sun rush join: the hour of unlimited lives the join has granted.</summary>
@@ -766,19 +538,26 @@ public sealed class SunRushJoinUI : BaseUI
     }
 }
 
-public sealed class SunRushPopUpUI : PopUpUI
+/// <summary>A race's popup entry: whether it is due and how it opens, both asked of the race's logic.</summary>
+public class RacePopUp(PopUpUIType type, Func<bool> isNeedToShow, Action show) : PopUpUI(type)
 {
-    public SunRushPopUpUI() : base(PopUpUIType.SunRushUI) { }
-    public override bool IsNeedToShow() => LogicMng.Instance.SunRushLogic.IsNeedResultToShow();
-    public override void Show() => LogicMng.Instance.SunRushLogic.ShowResult();
+    public override bool IsNeedToShow() => isNeedToShow();
+    public override void Show() => show();
 }
 
-public sealed class SunRushStartPopUpUI : PopUpUI
-{
-    public SunRushStartPopUpUI() : base(PopUpUIType.SunRushStartUI) { }
-    public override bool IsNeedToShow() => LogicMng.Instance.SunRushLogic.IsNeedToShow();
-    public override void Show() => LogicMng.Instance.SunRushLogic.Show();
-}
+/// <summary>The car race start screen's entry.</summary>
+public sealed class CarRaceStartPopUpUI() : RacePopUp(PopUpUIType.CarRaceStartUI, () => LogicMng.Instance.CarRaceLogic.IsNeedToShowStart(), () => LogicMng.Instance.CarRaceLogic.ShowStart());
+
+/// <summary>The car race result's entry.</summary>
+public sealed class CarRacePopUpUI() : RacePopUp(PopUpUIType.CarRaceUI, () => LogicMng.Instance.CarRaceLogic.IsNeedToShow(), () => LogicMng.Instance.CarRaceLogic.Show());
+
+public sealed class SkyRacePopUpUI() : RacePopUp(PopUpUIType.SkyRaceUI, () => LogicMng.Instance.SkyRaceLogic.IsNeedToShow(), () => LogicMng.Instance.SkyRaceLogic.Show());
+
+public sealed class SkyRaceStartPopUpUI() : RacePopUp(PopUpUIType.SkyRaceStartUI, () => LogicMng.Instance.SkyRaceLogic.IsNeedToShowStart(), () => LogicMng.Instance.SkyRaceLogic.ShowStart());
+
+public sealed class SunRushPopUpUI() : RacePopUp(PopUpUIType.SunRushUI, () => LogicMng.Instance.SunRushLogic.IsNeedResultToShow(), () => LogicMng.Instance.SunRushLogic.ShowResult());
+
+public sealed class SunRushStartPopUpUI() : RacePopUp(PopUpUIType.SunRushStartUI, () => LogicMng.Instance.SunRushLogic.IsNeedToShow(), () => LogicMng.Instance.SunRushLogic.Show());
 
 /// <summary>The popup entries of the races, by popup type.</summary>
 public static class RacePopUps

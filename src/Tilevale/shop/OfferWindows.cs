@@ -7,6 +7,7 @@ using Tilevale.Engine.UI;
 using Tilevale.Engine.UI.Widgets;
 using Tilevale.Flow;
 using Tilevale.Framework;
+using Tilevale.Live.Windows;
 using Tilevale.UI;
 
 namespace Tilevale.Shop;
@@ -62,19 +63,6 @@ public static class OfferWindows
         return l;
     }
 
-    private static Node Window<T>(string name, Vector2 size, string title, string ribbon, out T ui) where T : BaseUI, new()
-    {
-        var (root, screen) = UITheme.Screen<T>(name);
-        ui = screen;
-        UITheme.Dim(root);
-        var panel = UITheme.Panel("Panel", root, size, new Vector2(0, 20));
-        var label = UITheme.Ribbon(panel, new Vector2(Math.Min(size.X - 60, 820), 170), new Vector2(0, size.Y / 2 - 10)).GetComponent<Label>()!;
-        label.Node.Parent!.GetComponent<Image>()!.Sprite = UITheme.Sprite(ribbon);
-        label.Text = title;
-        UITheme.OpenClose(root, "Panel");
-        return panel;
-    }
-
     /// <summary>A row of item icons under <paramref name="parent"/>; its first child is the template.</summary>
     private static (Node parent, Node item) ItemRow(Node parent, Vector2 pos, float width)
     {
@@ -118,7 +106,7 @@ public static class OfferWindows
 
     public static Node BuildOfferUI()
     {
-        var panel = Window<OfferUI>(UIName.OfferUI, new Vector2(920, 900), "", "ui/ribbon_red", out var ui);
+        var panel = WindowKit.Window<OfferUI>(UIName.OfferUI, new Vector2(920, 900), "", out var ui, "ui/ribbon_red");
         var title = panel.Find("Ribbon/Title")!;
         var limited = UITheme.Stretch(new Node("LimitedSaleTitleObj", title.Parent!));
         Text(limited, "Text", new Vector2(600, 110), new Vector2(0, 8), 60, Color.White, UITheme.Term("Code/LIMITED OFFER", "LIMITED OFFER"), display: true);
@@ -146,7 +134,7 @@ public static class OfferWindows
 
     public static Node BuildHolidayOfferUI()
     {
-        var panel = Window<HolidayOfferUI>(UIName.HolidayOfferUI, new Vector2(920, 940), UITheme.Term("Code/HOLIDAY SALE", "HOLIDAY SALE"), "ui/ribbon_red", out var ui);
+        var panel = WindowKit.Window<HolidayOfferUI>(UIName.HolidayOfferUI, new Vector2(920, 940), UITheme.Term("Code/HOLIDAY SALE", "HOLIDAY SALE"), out var ui, "ui/ribbon_red");
         ui.closeBtn = UITheme.CloseButton(panel, new Vector2(410, 410));
         UITheme.Picture("Gift", panel, new Vector2(240, 240), new Vector2(-280, 200), "shop/holiday_gift");
         UITheme.Picture("Coin", panel, new Vector2(90, 90), new Vector2(-60, 220), "common/coin");
@@ -169,7 +157,7 @@ public static class OfferWindows
 
     public static Node BuildPiggyBankUI()
     {
-        var panel = Window<PiggyBankUI>(UIName.PiggyBankUI, new Vector2(920, 1000), "", "ui/ribbon_purple", out var ui);
+        var panel = WindowKit.Window<PiggyBankUI>(UIName.PiggyBankUI, new Vector2(920, 1000), "", out var ui, "ui/ribbon_purple");
         ui.titleText = panel.Find("Ribbon/Title")!.GetComponent<Label>();
         ui.titleText!.Text = UITheme.Term("Code/PIGGY BANK", "PIGGY BANK");
         ui.closeBtn = UITheme.CloseButton(panel, new Vector2(410, 440));

@@ -7,6 +7,7 @@ using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI;
 using Tilevale.Engine.UI.Widgets;
 using Tilevale.Events;
+using Tilevale.Live.Windows;
 using Tilevale.UI;
 
 namespace Tilevale.Pvp;
@@ -34,45 +35,14 @@ public static class PKScreens
 
     // ---- shared pieces ----
 
-    private static Node Window<T>(string name, Vector2 size, string term, string title, out T ui) where T : BaseUI, new()
-    {
-        var (root, screen) = UITheme.Screen<T>(name);
-        ui = screen;
-        UITheme.Dim(root);
-        var panel = UITheme.Panel("Panel", root, size, new Vector2(0, 20));
-        UITheme.Ribbon(panel, new Vector2(Math.Min(size.X - 60, 820), 170), new Vector2(0, size.Y / 2 - 10)).GetComponent<Label>()!.Text = UITheme.Term(term, title);
-        UITheme.OpenClose(root, "Panel");
-        return panel;
-    }
-
-    private static Label Text(Node parent, string name, Vector2 size, Vector2 pos, float fontSize, string text, Color? color = null)
-    {
-        var l = UITheme.Label(name, parent, size, pos, fontSize, color ?? Brown).GetComponent<Label>()!;
-        l.Wrap = true;
-        l.Text = text;
-        return l;
-    }
-
-    private static Label Bold(Node parent, string name, Vector2 size, Vector2 pos, float fontSize, string text, Color? color = null, Color? outline = null)
-    {
-        var l = UITheme.Outlined(UITheme.Label(name, parent, size, pos, fontSize, color ?? Color.White, display: true), outline ?? DarkOutline, 4);
-        l.Text = text;
-        return l;
-    }
-
-    private static OrvButton Btn(string name, Node parent, Vector2 size, Vector2 pos, string caption, string sprite = "ui/button_green")
-    {
-        var b = UITheme.Button(name, parent, size, pos, sprite: sprite);
-        b.buttonTxt!.GetComponent<Label>()!.Text = caption;
-        return b;
-    }
+    private static readonly WindowKit Kit = new(Brown, DarkOutline, _ => 4);
 
     /// <summary>A coin and an amount on a dark strip; returns the amount's label.</summary>
     private static Label CoinAmount(Node parent, string name, Vector2 pos, string text, float width = 240)
     {
         var strip = UITheme.Picture(name, parent, new Vector2(width, 84), pos, UITheme.DarkPanelSprite).Node;
         UITheme.Picture("Coin", strip, new Vector2(72, 72), new Vector2(-width / 2 + 46, 0), "common/coin");
-        return Bold(strip, "Amount", new Vector2(width - 100, 60), new Vector2(30, 2), 46, text, Gold);
+        return Kit.Bold(strip, "Amount", new Vector2(width - 100, 60), new Vector2(30, 2), 46, text, Gold);
     }
 
     /// <summary>A framed avatar (picture and name) of <paramref name="size"/>.</summary>
@@ -85,7 +55,7 @@ public static class PKScreens
         {
             var plate = UITheme.Picture("Nick", frame.Node, new Vector2(size + 120, 60), new Vector2(0, -size / 2 - 44), UITheme.DarkPanelSprite).Node;
             avatar.nickObj = plate;
-            avatar.nickTMP = Bold(plate, "Name", new Vector2(size + 100, 48), Vector2.Zero, 36, "");
+            avatar.nickTMP = Kit.Bold(plate, "Name", new Vector2(size + 100, 48), Vector2.Zero, 36, "");
         }
         return avatar;
     }
@@ -94,18 +64,18 @@ public static class PKScreens
 
     public static Node BuildActivity()
     {
-        var panel = Window<PKActivityUI>(UIName.PKActivityUI, new Vector2(980, 1380), "Code/Head to Head", "Head to Head", out var ui);
+        var panel = WindowKit.Window<PKActivityUI>(UIName.PKActivityUI, new Vector2(980, 1380), UITheme.Term("Code/Head to Head", "Head to Head"), out var ui);
         var root = panel.Parent!;
         ui.closeBtn = UITheme.CloseButton(panel, new Vector2(430, 630));
-        ui.rankBtn = Btn("RankBtn", panel, new Vector2(220, 110), new Vector2(-330, -600), UITheme.Term("Code/Ranking", "Ranking"), "ui/button_blue");
+        ui.rankBtn = WindowKit.Button("RankBtn", panel, new Vector2(220, 110), new Vector2(-330, -600), UITheme.Term("Code/Ranking", "Ranking"), "ui/button_blue");
         ui.rankTipAnchor = UITheme.Box("RankTipAnchor", panel, new Vector2(10, 10), new Vector2(-80, -490));
         var tip = UITheme.Picture("RankTip", panel, new Vector2(560, 130), new Vector2(-80, -490), UITheme.DarkPanelSprite).Node;
         ui.rankTip = tip.AddComponent<PopTip>();
-        Text(tip, "Text", new Vector2(520, 110), Vector2.Zero, 34,
+        Kit.Text(tip, "Text", new Vector2(520, 110), Vector2.Zero, 34,
             UITheme.Term("Code/Win a match to join this round's ranking!", "Win a match to join this round's ranking!"), Color.White);
         tip.SetActive(false);
 
-        Text(panel, "Intro", new Vector2(860, 110), new Vector2(0, 470), 38,
+        Kit.Text(panel, "Intro", new Vector2(860, 110), new Vector2(0, 470), 38,
             UITheme.Term("Code/Beat a player on the same level before the time runs out!", "Beat a player on the same level before the time runs out!"));
 
         // The two sides: the player, the VS badge and the opponent's window.
@@ -113,35 +83,35 @@ public static class PKScreens
         ui.selfAvatar = self;
         var edit = UITheme.Picture("AvatarBtn", self.Node, new Vector2(70, 70), new Vector2(100, 100), "ui/button_yellow");
         edit.RaycastTarget = true;
-        Bold(edit.Node, "Pen", new Vector2(60, 60), new Vector2(0, 2), 40, "✎");
+        Kit.Bold(edit.Node, "Pen", new Vector2(60, 60), new Vector2(0, 2), 40, "✎");
         ui.avatarBtn = edit.Node.AddComponent<OrvButton>();
         UITheme.Picture("VS", panel, new Vector2(220, 176), new Vector2(0, 180), "pvp/vs_badge");
         ui.opponentAvatar = OpponentWindow(panel, new Vector2(250, 170));
 
         // Prize and entry.
-        Text(panel, "PrizeLabel", new Vector2(360, 60), new Vector2(-200, -70), 40, UITheme.Term("Code/Winner gets", "Winner gets"));
+        Kit.Text(panel, "PrizeLabel", new Vector2(360, 60), new Vector2(-200, -70), 40, UITheme.Term("Code/Winner gets", "Winner gets"));
         ui.coinText = CoinAmount(panel, "Prize", new Vector2(180, -70), "300");
 
         ui.btnGroup = UITheme.Box("BtnGroup", panel, new Vector2(900, 400), new Vector2(0, -350));
         ui.costNode = UITheme.Box("CostNode", ui.btnGroup, new Vector2(600, 90), new Vector2(0, 110));
-        Text(ui.costNode, "Label", new Vector2(260, 60), new Vector2(-150, 0), 40, UITheme.Term("Code/Entry", "Entry"));
+        Kit.Text(ui.costNode, "Label", new Vector2(260, 60), new Vector2(-150, 0), 40, UITheme.Term("Code/Entry", "Entry"));
         ui.entryFeeText = CoinAmount(ui.costNode, "Fee", new Vector2(110, 0), "150", 220);
         ui.freeNode = UITheme.Picture("FreeNode", ui.btnGroup, new Vector2(330, 80), new Vector2(0, 110), "ui/ribbon_red").Node;
-        Bold(ui.freeNode, "Text", new Vector2(280, 60), new Vector2(0, 4), 44, UITheme.Term("Code/Free entry", "FREE ENTRY"), null, new Color(0x80, 0x10, 0x10));
+        Kit.Bold(ui.freeNode, "Text", new Vector2(280, 60), new Vector2(0, 4), 44, UITheme.Term("Code/Free entry", "FREE ENTRY"), null, new Color(0x80, 0x10, 0x10));
         ui.timeNode = UITheme.Box("TimeNode", ui.btnGroup, new Vector2(600, 60), new Vector2(0, 40));
         UITheme.Picture("Clock", ui.timeNode, new Vector2(52, 52), new Vector2(-170, 0), "common/clock_badge");
-        Text(ui.timeNode, "FreeIn", new Vector2(200, 50), new Vector2(-40, 0), 32, UITheme.Term("Code/Free in", "Free in"));
-        ui.freeTimeText = Text(ui.timeNode, "FreeTime", new Vector2(220, 50), new Vector2(140, 0), 34, "00:00:00");
-        ui.playBtn = Btn("PlayBtn", ui.btnGroup, new Vector2(440, 150), new Vector2(0, -90), UITheme.Term("Code/Play", "Play"));
+        Kit.Text(ui.timeNode, "FreeIn", new Vector2(200, 50), new Vector2(-40, 0), 32, UITheme.Term("Code/Free in", "Free in"));
+        ui.freeTimeText = Kit.Text(ui.timeNode, "FreeTime", new Vector2(220, 50), new Vector2(140, 0), 34, "00:00:00");
+        ui.playBtn = WindowKit.Button("PlayBtn", ui.btnGroup, new Vector2(440, 150), new Vector2(0, -90), UITheme.Term("Code/Play", "Play"));
 
         ui.textGroup = UITheme.Box("TextGroup", panel, new Vector2(900, 300), new Vector2(0, -350));
-        Text(ui.textGroup, "Matching", new Vector2(700, 70), new Vector2(0, 60), 46, UITheme.Term("Code/Looking for a player...", "Looking for a player..."));
-        ui.matchingText = Bold(ui.textGroup, "Counter", new Vector2(200, 110), new Vector2(0, -50), 90, "30", Color.White, Brown);
+        Kit.Text(ui.textGroup, "Matching", new Vector2(700, 70), new Vector2(0, 60), 46, UITheme.Term("Code/Looking for a player...", "Looking for a player..."));
+        ui.matchingText = Kit.Bold(ui.textGroup, "Counter", new Vector2(200, 110), new Vector2(0, -50), 90, "30", Color.White, Brown);
         ui.textGroup.SetActive(false);
 
         ui.lockGroup = UITheme.Box("LockGroup", panel, new Vector2(900, 300), new Vector2(0, -350));
         UITheme.Picture("Lock", ui.lockGroup, new Vector2(110, 110), new Vector2(0, 70), "common/lock");
-        ui.lockingText = Text(ui.lockGroup, "LockText", new Vector2(760, 130), new Vector2(0, -60), 44, "");
+        ui.lockingText = Kit.Text(ui.lockGroup, "LockText", new Vector2(760, 130), new Vector2(0, -60), 44, "");
         ui.lockGroup.SetActive(false);
         return root;
     }
@@ -168,7 +138,7 @@ public static class PKScreens
         avatar.icon = UITheme.Picture("Icon", view, new Vector2(size, size), new Vector2(0, size), "rank/avatar1");
         var plate = UITheme.Picture("Nick", frame.Node, new Vector2(size + 120, 60), new Vector2(0, -size / 2 - 44), UITheme.DarkPanelSprite).Node;
         avatar.nickObj = plate;
-        avatar.nickTMP = Bold(plate, "Name", new Vector2(size + 100, 48), Vector2.Zero, 36, "");
+        avatar.nickTMP = Kit.Bold(plate, "Name", new Vector2(size + 100, 48), Vector2.Zero, 36, "");
         return avatar;
     }
 
@@ -194,7 +164,7 @@ public static class PKScreens
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 1;
         ui.timeProgressBar = fill;
-        ui.timeDescText = Bold(root, "TimeDesc", new Vector2(800, 56), new Vector2(40, 750), 38, "");
+        ui.timeDescText = Kit.Bold(root, "TimeDesc", new Vector2(800, 56), new Vector2(40, 750), 38, "");
 
         var self = Side(root, "Self", -SideX, Blue, "pvp/board_self", isSelf: true);
         var other = Side(root, "Other", SideX, Red, "pvp/board_other", isSelf: false);
@@ -204,7 +174,7 @@ public static class PKScreens
         ui.otherTileRegion = (OperateTileRegion)other.board;
         ui.otherTileRegion.otherUseHintItemAnim = OpponentEffect(other.area, ui.otherTileRegion);
         ui.maskInBattle = UITheme.Picture("MaskInBattle", other.area, new Vector2(260, 56), new Vector2(0, SideArea.Y / 2 + 4), UITheme.DarkPanelSprite).Node;
-        Bold(ui.maskInBattle, "Text", new Vector2(240, 44), Vector2.Zero, 32, UITheme.Term("Code/Playing...", "Playing..."));
+        Kit.Bold(ui.maskInBattle, "Text", new Vector2(240, 44), Vector2.Zero, 32, UITheme.Term("Code/Playing...", "Playing..."));
 
         // The player's boosters under the player's side.
         var boosters = UITheme.Box("Boosters", root, new Vector2(560, 200), new Vector2(-SideX, -720));
@@ -227,15 +197,15 @@ public static class PKScreens
         // Out of space: revive for coins or give up.
         var oos = UITheme.Picture("OutOfSpacePanel", root, new Vector2(520, 420), new Vector2(-SideX, 0), UITheme.PanelSprite).Node;
         oos.AddComponent<CanvasGroup>();
-        Bold(oos, "Title", new Vector2(460, 70), new Vector2(0, 140), 48, UITheme.Term("Code/Out of space!", "Out of space!"), Color.White, Brown);
+        Kit.Bold(oos, "Title", new Vector2(460, 70), new Vector2(0, 140), 48, UITheme.Term("Code/Out of space!", "Out of space!"), Color.White, Brown);
         ui.reviveBtn = UITheme.Button("ReviveBtn", oos, new Vector2(400, 120), new Vector2(0, 10), captionName: null);
         UITheme.Picture("Coin", ui.reviveBtn.Node, new Vector2(70, 70), new Vector2(-110, 4), "common/coin");
-        ui.reviveCostText = Bold(ui.reviveBtn.Node, "Cost", new Vector2(200, 70), new Vector2(30, 4), 52, "250");
-        ui.quitBtn = Btn("QuitBtn", oos, new Vector2(320, 100), new Vector2(0, -130), UITheme.Term("Code/Give up", "Give up"), "ui/button_red");
+        ui.reviveCostText = Kit.Bold(ui.reviveBtn.Node, "Cost", new Vector2(200, 70), new Vector2(30, 4), 52, "250");
+        ui.quitBtn = WindowKit.Button("QuitBtn", oos, new Vector2(320, 100), new Vector2(0, -130), UITheme.Term("Code/Give up", "Give up"), "ui/button_red");
         ui.selfOutOfSpacePanel = oos;
         ui.tipRoot = UITheme.Stretch(new Node("TipRoot", root));
         var tipTemplate = UITheme.Picture("CoinTip", ui.tipRoot, new Vector2(420, 80), Vector2.Zero, UITheme.DarkPanelSprite).Node;
-        Bold(tipTemplate, "Text", new Vector2(400, 60), Vector2.Zero, 34, UITheme.Term("Code/Not enough coins", "Not enough coins"));
+        Kit.Bold(tipTemplate, "Text", new Vector2(400, 60), Vector2.Zero, 34, UITheme.Term("Code/Not enough coins", "Not enough coins"));
         tipTemplate.AddComponent<PKHintItemCoinTip>();
         tipTemplate.AddComponent<Animator>().AddState("Show", new AnimationClip("Show")
             .Alpha("", (0f, 0f), (0.15f, 1f), (1.2f, 1f), (1.5f, 0f))
@@ -250,7 +220,7 @@ public static class PKScreens
         ui.selfAvatar = AvatarView<Avatar>(opening, "BigSelf", 240, new Vector2(-230, 120));
         ui.otherAvatar = AvatarView<Avatar>(opening, "BigOther", 240, new Vector2(230, 120));
         var vs = UITheme.Picture("VS", opening, new Vector2(260, 208), new Vector2(0, 120), "pvp/vs_badge").Node;
-        ui.countDownText = Bold(root, "CountDown", new Vector2(600, 240), new Vector2(0, 120), 200, "", Gold, DarkOutline);
+        ui.countDownText = Kit.Bold(root, "CountDown", new Vector2(600, 240), new Vector2(0, 120), 200, "", Gold, DarkOutline);
         AddOpening(root, vs);
         return root;
     }
@@ -295,7 +265,7 @@ public static class PKScreens
         var avatar = AvatarView<Avatar>(panelNode, "Avatar", 90, new Vector2(-170, 0), nick: false);
         panel.avatar = avatar;
         avatar.nickObj = UITheme.Picture("Nick", panelNode, new Vector2(300, 56), new Vector2(60, 0), UITheme.DarkPanelSprite, new Color(color.R, color.G, color.B, (byte)220)).Node;
-        avatar.nickTMP = Bold(avatar.nickObj, "Name", new Vector2(280, 46), Vector2.Zero, 34, "");
+        avatar.nickTMP = Kit.Bold(avatar.nickObj, "Name", new Vector2(280, 46), Vector2.Zero, 34, "");
         panel.avatarCanvasGroup = avatar.Node.AddComponent<CanvasGroup>();
 
         var field = UITheme.Stretch(new Node("Field", area));
@@ -356,7 +326,7 @@ public static class PKScreens
     {
         var n = UITheme.Picture(name, area, new Vector2(440, 150), new Vector2(0, 80), "ui/ribbon_red").Node;
         n.LocalRotation = -8;
-        Bold(n, "Text", new Vector2(380, 90), new Vector2(0, 6), 64, text, Color.White, new Color(0x70, 0x10, 0x10));
+        Kit.Bold(n, "Text", new Vector2(380, 90), new Vector2(0, 6), 64, text, Color.White, new Color(0x70, 0x10, 0x10));
         n.AddComponent<CanvasGroup>();
         return n.AddComponent<Animator>().AddState(PKGameUI.StateFailed, new AnimationClip(PKGameUI.StateFailed)
             .Scale("", (0f, 2.2f), (0.25f, 0.9f), (0.35f, 1f), (0.8f, 1f))
@@ -366,7 +336,7 @@ public static class PKScreens
     private static Animator Toast(Node root, string name, Vector2 pos, string text, string state)
     {
         var n = UITheme.Picture(name, root, new Vector2(760, 110), pos, UITheme.DarkPanelSprite, new Color(255, 255, 255, 235)).Node;
-        Bold(n, "Text", new Vector2(720, 80), Vector2.Zero, 42, text, Gold);
+        Kit.Bold(n, "Text", new Vector2(720, 80), Vector2.Zero, 42, text, Gold);
         n.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         return n.AddComponent<Animator>().AddState(state, new AnimationClip(state)
             .Scale("", (0f, 0.7f), (0.25f, 1.05f), (0.35f, 1f), (2.5f, 1f))
@@ -401,7 +371,7 @@ public static class PKScreens
         ui.selfCoinTrans = ui.selfCoinsText.Node.Parent;
 
         ui.continueBtn = UITheme.Button("ContinueBtn", panel, new Vector2(520, 150), new Vector2(0, -430), captionName: null);
-        ui.tapBtnText = Bold(ui.continueBtn.Node, "Text", new Vector2(480, 100), new Vector2(0, 4), 50, "");
+        ui.tapBtnText = Kit.Bold(ui.continueBtn.Node, "Text", new Vector2(480, 100), new Vector2(0, 4), 50, "");
 
         var titlePath = "Panel/Ribbon/Title";
         AnimationClip Outcome(string name, string text, bool coinsSelf, bool coinsOther)
@@ -437,8 +407,8 @@ public static class PKScreens
     {
         var light = UITheme.Picture(name + "Light", panel, new Vector2(260, 110), pos, UITheme.DarkPanelSprite).Node;
         var anim = light.AddComponent<Animator>().AddState("Show", new AnimationClip("Show").Scale("", (0f, 0.5f), (0.3f, 1f)));
-        var up = Bold(light, "Increase", new Vector2(240, 90), Vector2.Zero, 64, "+0", new Color(0x8A, 0xE0, 0x5A));
-        var down = Bold(light, "Reduce", new Vector2(240, 90), Vector2.Zero, 64, "-1", new Color(0xFF, 0x7A, 0x6A));
+        var up = Kit.Bold(light, "Increase", new Vector2(240, 90), Vector2.Zero, 64, "+0", new Color(0x8A, 0xE0, 0x5A));
+        var down = Kit.Bold(light, "Reduce", new Vector2(240, 90), Vector2.Zero, 64, "-1", new Color(0xFF, 0x7A, 0x6A));
         return (anim, up, down);
     }
 
@@ -446,16 +416,16 @@ public static class PKScreens
 
     public static Node BuildRank()
     {
-        var panel = Window<PKRankUI>(UIName.PKRankUI, new Vector2(980, 1560), "Code/Head to Head", "Head to Head", out var ui);
+        var panel = WindowKit.Window<PKRankUI>(UIName.PKRankUI, new Vector2(980, 1560), UITheme.Term("Code/Head to Head", "Head to Head"), out var ui);
         ui.closeBtn = UITheme.CloseButton(panel, new Vector2(430, 720));
         ui.streakLevBar = Ladder(panel, new Vector2(0, 560));
         ui.timeNode = UITheme.Box("TimeNode", panel, new Vector2(400, 70), new Vector2(0, 440));
         UITheme.Picture("Clock", ui.timeNode, new Vector2(64, 64), new Vector2(-150, 0), "race/clock");
-        ui.countDownText = Bold(ui.timeNode, "CountDown", new Vector2(280, 56), new Vector2(30, 0), 40, "", Color.White, Brown);
-        ui.activeNode = Text(panel, "Active", new Vector2(840, 60), new Vector2(0, 380), 34,
+        ui.countDownText = Kit.Bold(ui.timeNode, "CountDown", new Vector2(280, 56), new Vector2(30, 0), 40, "", Color.White, Brown);
+        ui.activeNode = Kit.Text(panel, "Active", new Vector2(840, 60), new Vector2(0, 380), 34,
             UITheme.Term("Code/Win matches to climb the ranking!", "Win matches to climb the ranking!")).Node;
-        ui.rewardNode = Text(panel, "RewardNote", new Vector2(840, 60), new Vector2(0, 380), 36, UITheme.Term("Code/Your rank earned a reward!", "Your rank earned a reward!")).Node;
-        ui.noRewardNode = Text(panel, "NoRewardNote", new Vector2(840, 60), new Vector2(0, 380), 36, UITheme.Term("Code/No reward for this rank", "No reward for this rank")).Node;
+        ui.rewardNode = Kit.Text(panel, "RewardNote", new Vector2(840, 60), new Vector2(0, 380), 36, UITheme.Term("Code/Your rank earned a reward!", "Your rank earned a reward!")).Node;
+        ui.noRewardNode = Kit.Text(panel, "NoRewardNote", new Vector2(840, 60), new Vector2(0, 380), 36, UITheme.Term("Code/No reward for this rank", "No reward for this rank")).Node;
 
         // The list panel: the viewport fills it, so raising the panel's bottom (the result view) shortens the list.
         var scrollPanel = UITheme.Box("ScrollPanel", panel, new Vector2(900, 900), new Vector2(0, -100));
@@ -477,9 +447,9 @@ public static class PKScreens
         ui.mask.selfRect = maskNode;
         maskNode.SetActive(false);
 
-        ui.waitingNode = Text(panel, "Waiting", new Vector2(600, 80), new Vector2(0, -100), 44, UITheme.Term("Code/Loading...", "Loading...")).Node;
+        ui.waitingNode = Kit.Text(panel, "Waiting", new Vector2(600, 80), new Vector2(0, -100), 44, UITheme.Term("Code/Loading...", "Loading...")).Node;
         ui.btnNode = UITheme.Box("BtnNode", panel, new Vector2(600, 160), new Vector2(0, -660));
-        ui.rewardBtn = Btn("RewardBtn", ui.btnNode, new Vector2(440, 140), Vector2.Zero, UITheme.Term("Code/Collect", "Collect"));
+        ui.rewardBtn = WindowKit.Button("RewardBtn", ui.btnNode, new Vector2(440, 140), Vector2.Zero, UITheme.Term("Code/Collect", "Collect"));
         ui.rewardBtnText = ui.rewardBtn.buttonTxt!.GetComponent<Label>();
         var tip = UITheme.Picture("RewardTip", panel, new Vector2(420, 160), Vector2.Zero, UITheme.DarkPanelSprite).Node;
         ui.rewardBoxTip = tip.AddComponent<PopTip>();
@@ -493,7 +463,7 @@ public static class PKScreens
     {
         var node = UITheme.Box("StreakLevBar", parent, new Vector2(860, 150), pos);
         var bar = node.AddComponent<PKStreakLevBar>();
-        Text(node, "Label", new Vector2(860, 44), new Vector2(0, 54), 32, UITheme.Term("Code/Win streak", "Win streak"));
+        Kit.Text(node, "Label", new Vector2(860, 44), new Vector2(0, 54), 32, UITheme.Term("Code/Win streak", "Win streak"));
         var items = new List<PKSteakHighlightItem>();
         var lights = new List<Node>();
         for (int i = 0; i < 5; i++)
@@ -504,7 +474,7 @@ public static class PKScreens
             var item = glow.AddComponent<PKSteakHighlightItem>();
             item.canvasGroup = glow.AddComponent<CanvasGroup>();
             items.Add(item);
-            Bold(step, "Score", new Vector2(140, 60), new Vector2(0, 2), 40, "+" + Framework.GameConfig.PK.VictoryScore[i + 1]);
+            Kit.Bold(step, "Score", new Vector2(140, 60), new Vector2(0, 2), 40, "+" + Framework.GameConfig.PK.VictoryScore[i + 1]);
             lights.Add(UITheme.Picture("Light", step, new Vector2(44, 44), new Vector2(0, 44), "streak/spark").Node);
         }
         bar.items = items.ToArray();
@@ -528,18 +498,18 @@ public static class PKScreens
         item.boxSprite = Enumerable.Range(1, 12).Select(i => UITheme.Sprite("common/box" + i)).ToArray();
         item.rankNode = UITheme.Box("RankNode", item.childRoot, new Vector2(100, 100), new Vector2(-370, 0));
         item.rankImg = UITheme.Picture("RankImg", item.rankNode, new Vector2(88, 88), Vector2.Zero, "race/badge_1");
-        item.rankText = Bold(item.rankNode, "RankText", new Vector2(90, 70), Vector2.Zero, 52, "4", Brown, Color.White);
+        item.rankText = Kit.Bold(item.rankNode, "RankText", new Vector2(90, 70), Vector2.Zero, 52, "4", Brown, Color.White);
         var avatar = AvatarView<Avatar>(item.childRoot, "Avatar", 96, new Vector2(-250, 0), nick: false);
         item.avatar = avatar;
         item.goldenFrame = UITheme.Picture("GoldenFrame", avatar.Node, new Vector2(132, 132), Vector2.Zero, "rank/avatar_frame", Gold);
         item.goldenFrame.Node.SetActive(false);
-        item.nameText = Text(item.childRoot, "Name", new Vector2(300, 60), new Vector2(-30, 0), 38, "");
+        item.nameText = Kit.Text(item.childRoot, "Name", new Vector2(300, 60), new Vector2(-30, 0), 38, "");
         item.nameText.Wrap = false;
-        item.nameTextGolden = Bold(item.childRoot, "NameGolden", new Vector2(300, 60), new Vector2(-30, 0), 38, "", Gold, Brown);
+        item.nameTextGolden = Kit.Bold(item.childRoot, "NameGolden", new Vector2(300, 60), new Vector2(-30, 0), 38, "", Gold, Brown);
         item.nameTextGolden.Node.SetActive(false);
         item.scoreBg = UITheme.Picture("ScoreBg", item.childRoot, new Vector2(150, 70), new Vector2(190, 0), UITheme.DarkPanelSprite);
         item.scoreSprite = [UITheme.Sprite(UITheme.DarkPanelSprite), UITheme.Sprite(UITheme.DarkPanelSprite)];
-        item.scoreText = Bold(item.scoreBg.Node, "Score", new Vector2(130, 56), Vector2.Zero, 42, "0", Gold);
+        item.scoreText = Kit.Bold(item.scoreBg.Node, "Score", new Vector2(130, 56), Vector2.Zero, 42, "0", Gold);
         item.lightRectTrans = UITheme.Picture("LightPoint", item.scoreBg.Node, new Vector2(56, 56), new Vector2(-86, 0), "streak/spark").Node;
         var box = UITheme.Picture("BoxBtn", item.childRoot, new Vector2(100, 100), new Vector2(360, 0), "common/box1");
         box.RaycastTarget = true;
@@ -547,7 +517,7 @@ public static class PKScreens
         item.boxBtn = box.Node.AddComponent<OrvButton>();
         item.cashReward = UITheme.Box("CashReward", item.childRoot, new Vector2(120, 100), new Vector2(360, 0));
         UITheme.Picture("Coin", item.cashReward, new Vector2(64, 64), new Vector2(0, 12), "common/coin");
-        item.cashText = Bold(item.cashReward, "Cash", new Vector2(120, 44), new Vector2(0, -34), 32, "");
+        item.cashText = Kit.Bold(item.cashReward, "Cash", new Vector2(120, 44), new Vector2(0, -34), 32, "");
         item.loseAnimator = LoseAnim(item.childRoot);
         return item;
     }
@@ -557,7 +527,7 @@ public static class PKScreens
     {
         var node = UITheme.Box("LoseAnim", parent, new Vector2(220, 120), new Vector2(190, 0));
         UITheme.Picture("Flash", node, new Vector2(170, 86), Vector2.Zero, UITheme.DarkPanelSprite, new Color(0xFF, 0x60, 0x50));
-        var minus = Bold(node, "Minus", new Vector2(120, 60), new Vector2(0, 40), 46, "-1", new Color(0xFF, 0x7A, 0x6A), Brown);
+        var minus = Kit.Bold(node, "Minus", new Vector2(120, 60), new Vector2(0, 40), 46, "-1", new Color(0xFF, 0x7A, 0x6A), Brown);
         var anim = node.AddComponent<Animator>();
         anim.AddState(PKRankItem.LoseState, new AnimationClip(PKRankItem.LoseState)
             .Alpha("Flash", (0f, 0f), (0.15f, 0.45f), (0.5f, 0.45f), (0.9f, 0f))
@@ -572,51 +542,51 @@ public static class PKScreens
 
     public static Node BuildTryAgain()
     {
-        var panel = Window<PKTryAgainMsgBoxUI>(UIName.PKTryAgainMsgBoxUI, new Vector2(940, 900), "Code/Keep your streak?", "Keep your streak?", out var ui);
+        var panel = WindowKit.Window<PKTryAgainMsgBoxUI>(UIName.PKTryAgainMsgBoxUI, new Vector2(940, 900), UITheme.Term("Code/Keep your streak?", "Keep your streak?"), out var ui);
         ui.closeBtn = UITheme.CloseButton(panel, new Vector2(410, 390));
-        Text(panel, "Text", new Vector2(820, 120), new Vector2(0, 230), 40,
+        Kit.Text(panel, "Text", new Vector2(820, 120), new Vector2(0, 230), 40,
             UITheme.Term("Code/You lost the match. Keep your win streak level?", "You lost the match. Keep your win streak level?"));
         ui.levBar = Ladder(panel, new Vector2(0, 40));
-        ui.retryRvBtn = Btn("RetryRvBtn", panel, new Vector2(360, 140), new Vector2(-200, -250), UITheme.Term("Code/Watch", "Watch"), "ui/button_blue");
+        ui.retryRvBtn = WindowKit.Button("RetryRvBtn", panel, new Vector2(360, 140), new Vector2(-200, -250), UITheme.Term("Code/Watch", "Watch"), "ui/button_blue");
         UITheme.Picture("Video", ui.retryRvBtn.Node, new Vector2(60, 60), new Vector2(-130, 4), "common/video");
         ui.retryCashBtn = UITheme.Button("RetryCashBtn", panel, new Vector2(360, 140), new Vector2(200, -250), captionName: null);
         UITheme.Picture("Coin", ui.retryCashBtn.Node, new Vector2(70, 70), new Vector2(-100, 4), "common/coin");
-        ui.retryCashText = Bold(ui.retryCashBtn.Node, "Cost", new Vector2(180, 70), new Vector2(40, 4), 52, "");
+        ui.retryCashText = Kit.Bold(ui.retryCashBtn.Node, "Cost", new Vector2(180, 70), new Vector2(40, 4), 52, "");
         ui.retryOneCashBtn = UITheme.Button("RetryOneCashBtn", panel, new Vector2(420, 140), new Vector2(0, -250), captionName: null);
         UITheme.Picture("Coin", ui.retryOneCashBtn.Node, new Vector2(70, 70), new Vector2(-110, 4), "common/coin");
-        ui.retryOneCashText = Bold(ui.retryOneCashBtn.Node, "Cost", new Vector2(200, 70), new Vector2(40, 4), 52, "");
+        ui.retryOneCashText = Kit.Bold(ui.retryOneCashBtn.Node, "Cost", new Vector2(200, 70), new Vector2(40, 4), 52, "");
         return panel.Parent!;
     }
 
     public static Node BuildQuit()
     {
-        var panel = Window<PKQuitMsgBoxUI>(UIName.PKQuitMsgBoxUI, new Vector2(900, 720), "Code/Leave the match?", "Leave the match?", out var ui);
+        var panel = WindowKit.Window<PKQuitMsgBoxUI>(UIName.PKQuitMsgBoxUI, new Vector2(900, 720), UITheme.Term("Code/Leave the match?", "Leave the match?"), out var ui);
         ui.closeBtn = UITheme.CloseButton(panel, new Vector2(390, 300));
-        Text(panel, "Text", new Vector2(780, 130), new Vector2(0, 130), 40,
+        Kit.Text(panel, "Text", new Vector2(780, 130), new Vector2(0, 130), 40,
             UITheme.Term("Code/Leaving counts as a loss. You give up the prize:", "Leaving counts as a loss. You give up the prize:"));
         ui.coinText = CoinAmount(panel, "Prize", new Vector2(0, -20), "-300", 280);
-        ui.leaveBtn = Btn("LeaveBtn", panel, new Vector2(400, 140), new Vector2(0, -210), UITheme.Term("Code/Leave", "Leave"), "ui/button_red");
+        ui.leaveBtn = WindowKit.Button("LeaveBtn", panel, new Vector2(400, 140), new Vector2(0, -210), UITheme.Term("Code/Leave", "Leave"), "ui/button_red");
         return panel.Parent!;
     }
 
     public static Node BuildDisconnected()
     {
-        var panel = Window<PKDisconnectedMsgBoxUI>(UIName.PKDisconnectedMsgBoxUI, new Vector2(900, 640), "Code/No connection", "No connection", out var ui);
+        var panel = WindowKit.Window<PKDisconnectedMsgBoxUI>(UIName.PKDisconnectedMsgBoxUI, new Vector2(900, 640), UITheme.Term("Code/No connection", "No connection"), out var ui);
         ui.closeBtn = UITheme.CloseButton(panel, new Vector2(390, 260));
-        Text(panel, "Text", new Vector2(780, 130), new Vector2(0, 100), 40,
+        Kit.Text(panel, "Text", new Vector2(780, 130), new Vector2(0, 100), 40,
             UITheme.Term("Code/The match is paused until you are back online.", "The match is paused until you are back online."));
-        ui.timeCountText = Bold(panel, "TimeCount", new Vector2(760, 90), new Vector2(0, -90), 50, "", Gold, Brown);
+        ui.timeCountText = Kit.Bold(panel, "TimeCount", new Vector2(760, 90), new Vector2(0, -90), 50, "", Gold, Brown);
         return panel.Parent!;
     }
 
     public static Node BuildFailed()
     {
-        var panel = Window<PKFailedMsgBoxUI>(UIName.PKFailedMsgBoxUI, new Vector2(900, 680), "Code/Out of moves", "Out of moves", out var ui);
+        var panel = WindowKit.Window<PKFailedMsgBoxUI>(UIName.PKFailedMsgBoxUI, new Vector2(900, 680), UITheme.Term("Code/Out of moves", "Out of moves"), out var ui);
         ui.closeBtn = UITheme.CloseButton(panel, new Vector2(390, 280));
-        Text(panel, "Text", new Vector2(780, 130), new Vector2(0, 120), 40,
+        Kit.Text(panel, "Text", new Vector2(780, 130), new Vector2(0, 120), 40,
             UITheme.Term("Code/Watch your opponent finish, or leave now.", "Watch your opponent finish, or leave now."));
-        ui.keepWatchingBtn = Btn("KeepWatchingBtn", panel, new Vector2(360, 140), new Vector2(-200, -160), UITheme.Term("Code/Watch", "Watch"), "ui/button_blue");
-        ui.exitBtn = Btn("ExitBtn", panel, new Vector2(360, 140), new Vector2(200, -160), UITheme.Term("Code/Leave", "Leave"), "ui/button_red");
+        ui.keepWatchingBtn = WindowKit.Button("KeepWatchingBtn", panel, new Vector2(360, 140), new Vector2(-200, -160), UITheme.Term("Code/Watch", "Watch"), "ui/button_blue");
+        ui.exitBtn = WindowKit.Button("ExitBtn", panel, new Vector2(360, 140), new Vector2(200, -160), UITheme.Term("Code/Leave", "Leave"), "ui/button_red");
         return panel.Parent!;
     }
 }

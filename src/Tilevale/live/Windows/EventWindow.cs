@@ -1,0 +1,179 @@
+using Microsoft.Xna.Framework;
+using Tilevale.Data;
+using Tilevale.Engine;
+using Tilevale.Engine.Scene;
+using Tilevale.Engine.UI.Widgets;
+using Tilevale.Framework;
+using Tilevale.UI;
+
+namespace Tilevale.Live.Windows;
+
+/// <summary>
+/// A live event's window: the close button in its header, the one-shot action run as it closes, and its view
+/// redrawn on every change of the event's period while it shows.
+/// </summary>
+public abstract class EventWindow : BaseUI
+{
+    public OrvButton? closeBtn;
+    public Action? closeAction;
+
+    /// <summary>The period whose changes redraw the window.</summary>
+    protected abstract GActivity Activity { get; }
+
+    /// <summary>Draws the window for the period's state.</summary>
+    public abstract void initView();
+
+    /// <summary>What a change of the period does to the open window: by default it is drawn afresh.</summary>
+    protected virtual void OnPeriodChanged() => initView();
+
+    protected override void Awake()
+    {
+        base.Awake();
+        closeBtn?.RemoveAllListeners();
+        closeBtn?.AddListener(onCloseBtnClick);
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        Activity.addListener(OnPeriodChanged);
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        Activity.delListener(OnPeriodChanged);
+    }
+
+    /// <summary>Wires a button of the window afresh to <paramref name="onClick"/>.</summary>
+    protected static void Wire(OrvButton? button, Action onClick)
+    {
+        button?.RemoveAllListeners();
+        button?.AddListener(onClick);
+    }
+
+    public virtual void onCloseBtnClick()
+    {
+        if (!canClick) return;
+        canClick = false;
+        _ = closeUI();
+    }
+
+    /// <summary>Closes the window once: the close action runs first (and only once).</summary>
+    public virtual async Task closeUI()
+    {
+        canClick = false;
+        var action = closeAction;
+        closeAction = null;
+        action?.Invoke();
+        await Close();
+    }
+
+    /// <summary>Opens <paramref name="tip"/> with <paramref name="rewards"/> at <paramref name="position"/>, unless it
+    /// already shows or there is nothing to show.</summary>
+    protected static void ShowTip(RankItemsTip? tip, List<RewardData> rewards, Vector2 position)
+    {
+        if (tip == null || tip.Node.ActiveSelf || rewards.Count == 0) return;
+        tip.showItemsTips(rewards, position);
+    }
+
+    /// <summary>Closes the tips that show.</summary>
+    protected static void HideTips(params RankItemsTip?[] tips)
+    {
+        foreach (var tip in tips)
+            if (tip != null && tip.Node.ActiveSelf) tip.hideItemsTips();
+    }
+
+    /// <summary>The time left on <paramref name="label"/> while <paramref name="running"/>, else nothing.</summary>
+    protected static void ShowTimeLeft(Label? label, bool running, Func<int> secondsLeft)
+    {
+        if (label != null) label.Text = running ? DisplayUtil.GetSecondsToSting(secondsLeft()) : "";
+    }
+}
+
+/// <summary>
+/// The window of a ranked event: while its period runs or shows its result, the row list of the group,
+/// loaded from the server behind a "Loading..." note and an offline note when the load fails.
+/// </summary>
+public abstract class RankedEventWindow : EventWindow
+{
+    public Node? duringNode, goNode, resultNode, waitNode, displayNode, networkErrorNode, rankNode;
+    public Label? countdownText;
+
+    /// <summary>The period's running and result faces.</summary>
+    protected void ShowPhase(GActivityStatus status)
+    {
+        goNode?.SetActive(status == GActivityStatus.Go);
+        resultNode?.SetActive(status == GActivityStatus.Result);
+    }
+
+    /// <summary>The row list hidden behind the loading note.</summary>
+    protected void ShowLoading()
+    {
+        waitNode?.SetActive(true);
+        displayNode?.SetActive(false);
+        networkErrorNode?.SetActive(false);
+    }
+
+    /// <summary>The loading note gone, and the offline note where the load failed.</summary>
+    protected void ShowLoaded(bool ok)
+    {
+        networkErrorNode?.SetActive(!ok);
+        waitNode?.SetActive(false);
+    }
+}
+
+/// <summary>
+/// The start window of an event one joins: the time left to join, and the start button that first lets the
+/// player set a name and picture, then joins and opens the event's own window once its period runs.
+/// </summary>
+public abstract class EventStartWindow : EventWindow
+{
+    public OrvButton? startBtn;
+    public Label? rankCountdownText;
+
+    /// <summary>Runs <paramref name="start"/> once the player has set a name and picture.</summary>
+    protected abstract void BeforeJoin(Action start);
+
+    /// <summary>Joins the period; false where the server refused.</summary>
+    protected abstract Task<bool> Join();
+
+    /// <summary>Whether the joined period now runs (so the event's window opens).</summary>
+    protected abstract bool Running { get; }
+
+    /// <summary>Opens the event's window after a join.</summary>
+    protected abstract void OpenJoined();
+
+    protected override void Awake()
+    {
+        base.Awake();
+        Wire(startBtn, onStartBtnClick);
+    }
+
+    public void onStartBtnClick()
+    {
+        if (!canClick) return;
+        canClick = false;
+        BeforeJoin(() => _ = doStartBtnClick());
+    }
+
+    public async Task doStartBtnClick()
+    {
+        try
+        {
+            bool ok = await Join();
+            if (ok && Running)
+            {
+                OpenJoined();
+                await closeUI();
+                return;
+            }
+            initView();
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>" + GetType().Name + "-->doStartBtnClick</color> failed", e);
+        }
+        canClick = true;
+    }
+}

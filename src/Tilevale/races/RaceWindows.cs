@@ -1,0 +1,111 @@
+using System.Globalization;
+using Microsoft.Xna.Framework;
+using Tilevale.Data;
+using Tilevale.Engine;
+using Tilevale.Engine.Animation;
+using Tilevale.Engine.UI.Widgets;
+using Tilevale.Live.Windows;
+using Tilevale.UI;
+
+namespace Tilevale.Races;
+
+/// <summary>
+/// The window of a race run on tracks (the car race, the sky race): the steps to beat in its header, the racers
+/// on their tracks while the race runs or shows its result, the stopwatch that rings once it is decided, the
+/// reward tips of the rows and the claim on the player's own row.
+/// </summary>
+public abstract class RacePlaneWindow<TItem> : RankedEventWindow where TItem : RacePlaneItem
+{
+    public Animator? resultClockAnim;
+    public Label? levelDes;
+    public Label?[] desArray = [];
+    public List<TItem> itemsList = new();
+    public float animPlaneDelay = 0.5f, animPlaneTime = 2f;
+    public string descString = "";
+
+    /// <summary>The race's state, as its logic tells it.</summary>
+    protected abstract GActivityStatus Status { get; }
+
+    /// <summary>The levels to beat.</summary>
+    protected abstract int RaceLevels { get; }
+
+    /// <summary>The seconds left of the running race.</summary>
+    protected abstract int SecondsLeft();
+
+    /// <summary>Readies the race's logic before the window first draws.</summary>
+    protected abstract void EnsureLogic();
+
+    /// <summary>Fetches the rows and shows them.</summary>
+    protected abstract void LoadRows();
+
+    /// <summary>The player's place once the race is decided.</summary>
+    public abstract void updateMyRank();
+
+    /// <summary>The claim on the player's own row.</summary>
+    protected abstract void ClaimOwn();
+
+    public abstract void changeAvatar(RacePlaneItem row);
+    public abstract void showBoxTips(List<RewardData> rewards, Vector2 position);
+    public abstract void hideBoxTips();
+
+    /// <summary>What the race's window shows of its own before the period's faces.</summary>
+    protected virtual void ShowRaceFace() { }
+
+    /// <summary>What the race's window does once the period's faces are drawn.</summary>
+    protected virtual void AfterView(GActivityStatus status) { }
+
+    public override void Init(object? data)
+    {
+        base.Init(data);
+        EnsureLogic();
+        descString = UITheme.Term("Code/Beat v1 levels before others to win amazing rewards!", "Beat v1 levels before others to win amazing rewards!").Replace("\\n", "\n");
+        initView();
+        hideBoxTips();
+    }
+
+    protected override void Update()
+    {
+        if (Status == GActivityStatus.Go) ShowTimeLeft(countdownText, true, SecondsLeft);
+    }
+
+    public override void initView()
+    {
+        var status = Status;
+        if (levelDes != null) levelDes.Text = descString.Replace("v1", RaceLevels.ToString(CultureInfo.InvariantCulture));
+        Log.Info("<color=green>" + GetType().Name + "-->initView cStatus</color> " + status);
+        bool during = status is GActivityStatus.Go or GActivityStatus.Result;
+        duringNode?.SetActive(during);
+        ShowRaceFace();
+        if (during)
+        {
+            ShowPhase(status);
+            if (status == GActivityStatus.Result)
+            {
+                RaceClock.Play(resultClockAnim, RaceClock.Rung);
+                updateMyRank();
+            }
+            LoadRows();
+        }
+        AfterView(status);
+    }
+
+    /// <summary>A row's box and claim show its rewards, its picture changes the player's own, its claim claims.</summary>
+    protected void WireRow(TItem row)
+    {
+        row.boxAction = showBoxTips;
+        row.itemAction = changeAvatar;
+        row.claimBtnAction = claimReward;
+    }
+
+    /// <summary>The claim button of a row: another racer's row shows its rewards; the player's row claims.</summary>
+    public void claimReward(RacePlaneItem row)
+    {
+        if (!canClick) return;
+        if (row.Data?.isSelf != true)
+        {
+            row.onBoxBtnClick();
+            return;
+        }
+        ClaimOwn();
+    }
+}
