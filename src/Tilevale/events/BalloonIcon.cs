@@ -178,11 +178,5 @@ public sealed class BalloonIconWidget : Component
 }
 
 /// <summary>The popup entry of the balloon window.</summary>
-public sealed class BalloonPopUpUI : PopUpUI
-{
-    public BalloonPopUpUI() : base(PopUpUIType.BalloonUI) { }
-
-    public override bool IsNeedToShow() => LogicMng.Instance.BalloonLogic.IsNeedToShow();
-
-    public override void Show() => LogicMng.Instance.BalloonLogic.Show();
-}
+public sealed class BalloonPopUpUI() : LogicPopUpUI(PopUpUIType.BalloonUI,
+    () => LogicMng.Instance.BalloonLogic.IsNeedToShow(), () => LogicMng.Instance.BalloonLogic.Show());

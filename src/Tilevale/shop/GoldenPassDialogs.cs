@@ -234,34 +234,16 @@ public class GoldenPassHelpUI : GoldenPassDialog
 }
 
 /// <summary>The pass's start popup: once per period while it runs.</summary>
-public sealed class GoldenPassStartPopUpUI : PopUpUI
-{
-    public GoldenPassStartPopUpUI() : base(PopUpUIType.GoldenPassStartUI) { }
-
-    public override bool IsNeedToShow() => LogicMng.Instance.GoldenPassLogic.IsNeedToShow();
-
-    public override void Show() => LogicMng.Instance.GoldenPassLogic.Show();
-}
+public sealed class GoldenPassStartPopUpUI() : LogicPopUpUI(PopUpUIType.GoldenPassStartUI,
+    () => LogicMng.Instance.GoldenPassLogic.IsNeedToShow(), () => LogicMng.Instance.GoldenPassLogic.Show());
 
 /// <summary>The pass's result popup: while a finished period's result waits.</summary>
-public sealed class GoldenPassResultPopUpUI : PopUpUI
-{
-    public GoldenPassResultPopUpUI() : base(PopUpUIType.GoldenPassFinishUI) { }
-
-    public override bool IsNeedToShow() => LogicMng.Instance.GoldenPassLogic.IsNeedResultToShow();
-
-    public override void Show() => LogicMng.Instance.GoldenPassLogic.ShowResult();
-}
+public sealed class GoldenPassResultPopUpUI() : LogicPopUpUI(PopUpUIType.GoldenPassFinishUI,
+    () => LogicMng.Instance.GoldenPassLogic.IsNeedResultToShow(), () => LogicMng.Instance.GoldenPassLogic.ShowResult());
 
 /// <summary>The endless treasure's weekly popup.</summary>
-public sealed class EndlessTreasurePopUpUI : PopUpUI
-{
-    public EndlessTreasurePopUpUI() : base(PopUpUIType.EndlessTreasureUI) { }
-
-    public override bool IsNeedToShow() => LogicMng.Instance.EndlessTreasureLogic.IsNeedToShow();
-
-    public override void Show() => LogicMng.Instance.EndlessTreasureLogic.Show();
-}
+public sealed class EndlessTreasurePopUpUI() : LogicPopUpUI(PopUpUIType.EndlessTreasureUI,
+    () => LogicMng.Instance.EndlessTreasureLogic.IsNeedToShow(), () => LogicMng.Instance.EndlessTreasureLogic.Show());
 
 public static class PassPopUps
 {

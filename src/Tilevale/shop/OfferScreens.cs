@@ -384,11 +384,5 @@ public class OfferWidget : ShopSideIcon
 }
 
 /// <summary>The pop-up queue's entry of the offer window.</summary>
-public sealed class OfferPopUpUI : PopUpUI
-{
-    public OfferPopUpUI() : base(PopUpUIType.OfferUI) { }
-
-    public override bool IsNeedToShow() => LogicMng.Instance.OfferLogic.IsNeedToShow();
-
-    public override void Show() => LogicMng.Instance.OfferLogic.Show();
-}
+public sealed class OfferPopUpUI() : LogicPopUpUI(PopUpUIType.OfferUI,
+    () => LogicMng.Instance.OfferLogic.IsNeedToShow(), () => LogicMng.Instance.OfferLogic.Show());
