@@ -19,7 +19,7 @@ namespace Tilevale.Events;
 /// the bar, a reached step's reward (or the merged rewards of several) flying out and waiting for a tap, and the
 /// next step's reward flying back into the bar. Shown by activating its node, hidden by deactivating it.
 /// </summary>
-public class GoldenReward : Component
+public class GoldenReward() : RewardFlightPanel(rScale: [1, 2], chScale: [2, 2.2f, 2, 1])
 {
     public const string CollectGold = "collectgold";
     public const string CollectReward = "collectreward";
@@ -30,16 +30,12 @@ public class GoldenReward : Component
     public const string OpenBox4 = "openBoxRewardShow4";
     public const string OpenBox6 = "openBoxRewardShow6";
 
-    public CanvasGroup? panelCanvasGroup;
     public CanvasGroup? collectPanelCanvasGroup;
-    public Animator? anim;
     public Node? collectNode;
     public Image? collectIcon;
     public Label? collectText;
     public Label? doubleCollectText;
     public Animator? doubleAnim;
-    public Node? btnNode;
-    public Node? rewardNode;
     public RewardIconItem? reward;
     public Node? rewardCtrlPos;
     public Node? rewardsNode;
@@ -50,7 +46,6 @@ public class GoldenReward : Component
     public Animator? rewardBoxAnim;
     public List<RewardIconItem?> rewardBoxList = new();
     public Sprite?[] rewardBox = [];
-    public OrvButton? closeBtn;
     public int newStep;
     public Vector2 newPos;
     public float[] cScale = [3, 2, 1.1f];
@@ -58,15 +53,6 @@ public class GoldenReward : Component
     public float collectDelayTime = 0.13f;
     public float collectScale2Time = 0.22f;
     public float collectTime = 0.45f;
-    public float[] rScale = [1, 2];
-    public float rewardTime = 0.42f;
-    public float[] chScale = [2, 2.2f, 2, 1];
-    public float changeDelayTime = 0.13f;
-    public float changeScaleTime = 0.33f;
-    public float changeTime = 0.42f;
-    public float panelAlpha = 0.88f;
-    public bool canClick = true;
-    public bool newRewardAnimFinished = true;
     public Node? flyCashTrans;
     public int flyCashCount;
     public bool hasCardPack;
@@ -88,12 +74,9 @@ public class GoldenReward : Component
         rewardBoxNode?.KillTweens();
     }
 
-    public void showView() => Node.SetActive(true);
-
-    public void hideView()
+    public override void hideView()
     {
-        Node.SetActive(false);
-        if (panelCanvasGroup != null) panelCanvasGroup.Alpha = 0;
+        base.hideView();
         if (collectPanelCanvasGroup != null) collectPanelCanvasGroup.Alpha = 0;
     }
 
@@ -115,10 +98,7 @@ public class GoldenReward : Component
     private static void flyItemFromTo(Node target, Vector2 fPos, Vector2? ctrlPos, Vector2 tPos, float tScale, float duration, bool reverse)
     {
         target.LocalPosition = fPos;
-        var p = target.LocalPosition;
-        var towards = ctrlPos ?? tPos;
-        float kx = reverse ? 1 : 2, ky = reverse ? 2 : 1;
-        var m = new Vector2(p.X + kx * (towards.X - p.X) / 3, p.Y + ky * (towards.Y - p.Y) / 3);
+        var m = Bend(target.LocalPosition, ctrlPos ?? tPos, reverse);
         var points = ctrlPos is { } c ? new[] { m, c, tPos } : new[] { m, tPos };
         target.TweenScale(tScale, duration);
         target.TweenPath(points, duration, PathSpace.Local).OnComplete(() => UISound.PlaySound("coin", 0.02f));
