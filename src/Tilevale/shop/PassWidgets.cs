@@ -37,7 +37,7 @@ public class GoldenPassWidget : ShopSideIcon
     /// <summary>No collect animation runs: a tap is accepted.</summary>
     public bool isAnimFinished = true;
     public bool isLevelClear;
-    private OrvEventHandle? _tick;
+    private CountdownTick _tick;
     private GActivity? _listened;
     private int _run;
 
@@ -55,9 +55,7 @@ public class GoldenPassWidget : ShopSideIcon
         Pass.widget = this;
         _listened = Pass.activity;
         _listened.addListener(initView);
-        if (_tick != null) OrvEventManager.Instance.UnRegisterEventMessage(OrvEventName.UITimerCountdown, _tick);
-        _tick = _ => setCountdownText();
-        OrvEventManager.Instance.RegisterEventMessage(OrvEventName.UITimerCountdown, _tick);
+        _tick.Start(setCountdownText);
         _ = ReportNextFrame();
     }
 
@@ -66,8 +64,7 @@ public class GoldenPassWidget : ShopSideIcon
         if (Pass.widget == this) Pass.widget = null;
         _listened?.delListener(initView);
         _listened = null;
-        if (_tick != null) OrvEventManager.Instance.UnRegisterEventMessage(OrvEventName.UITimerCountdown, _tick);
-        _tick = null;
+        _tick.Stop();
         _run++;
     }
 
@@ -247,7 +244,7 @@ public class EndlessTreasureWidget : ShopSideIcon
     public bool isCanClick = true;
     public bool isLevelClear;
     public TimeSpan leftTime;
-    private OrvEventHandle? _tick;
+    private CountdownTick _tick;
     private GActivity? _listened;
 
     private static EndlessTreasureLogic Logic => LogicMng.Instance.EndlessTreasureLogic;
@@ -263,9 +260,7 @@ public class EndlessTreasureWidget : ShopSideIcon
         Logic.widget = this;
         _listened = Logic.activity;
         _listened.addListener(initView);
-        if (_tick != null) OrvEventManager.Instance.UnRegisterEventMessage(OrvEventName.UITimerCountdown, _tick);
-        _tick = _ => InitClock();
-        OrvEventManager.Instance.RegisterEventMessage(OrvEventName.UITimerCountdown, _tick);
+        _tick.Start(InitClock);
         InitClock();
         _ = ReportNextFrame();
     }
@@ -275,8 +270,7 @@ public class EndlessTreasureWidget : ShopSideIcon
         if (Logic.widget == this) Logic.widget = null;
         _listened?.delListener(initView);
         _listened = null;
-        if (_tick != null) OrvEventManager.Instance.UnRegisterEventMessage(OrvEventName.UITimerCountdown, _tick);
-        _tick = null;
+        _tick.Stop();
     }
 
     public bool checkActive() => Logic.CheckActive();
