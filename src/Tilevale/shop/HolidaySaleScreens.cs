@@ -123,8 +123,7 @@ public class HolidaySaleWidget : ShopSideIcon
     public OrvButton? btn;
     public bool isCanClick = true;
     public bool isInMain = true;
-    private CountdownTick _tick;
-    private GActivity? _listened;
+    private EventWatch _watch;
 
     private static HolidaySaleLogic Sale => LogicMng.Instance.HolidaySaleLogic;
 
@@ -136,17 +135,13 @@ public class HolidaySaleWidget : ShopSideIcon
             btn.AddListener(OnClick);
         }
         initView();
-        _listened = Sale.activity;
-        _listened.addListener(initView);
-        _tick.Start(setCountdownText);
+        _watch.Start(Sale.activity, initView, setCountdownText);
         _ = ReportNextFrame();
     }
 
     protected override void OnDisable()
     {
-        _listened?.delListener(initView);
-        _listened = null;
-        _tick.Stop();
+        _watch.Stop(initView);
     }
 
     public void initView()

@@ -37,8 +37,7 @@ public class GoldenPassWidget : ShopSideIcon
     /// <summary>No collect animation runs: a tap is accepted.</summary>
     public bool isAnimFinished = true;
     public bool isLevelClear;
-    private CountdownTick _tick;
-    private GActivity? _listened;
+    private EventWatch _watch;
     private int _run;
 
     private static GoldenPassLogic Pass => LogicMng.Instance.GoldenPassLogic;
@@ -53,18 +52,14 @@ public class GoldenPassWidget : ShopSideIcon
             btn.AddListener(onBtnClick);
         }
         Pass.widget = this;
-        _listened = Pass.activity;
-        _listened.addListener(initView);
-        _tick.Start(setCountdownText);
+        _watch.Start(Pass.activity, initView, setCountdownText);
         _ = ReportNextFrame();
     }
 
     protected override void OnDisable()
     {
         if (Pass.widget == this) Pass.widget = null;
-        _listened?.delListener(initView);
-        _listened = null;
-        _tick.Stop();
+        _watch.Stop(initView);
         _run++;
     }
 
@@ -244,8 +239,7 @@ public class EndlessTreasureWidget : ShopSideIcon
     public bool isCanClick = true;
     public bool isLevelClear;
     public TimeSpan leftTime;
-    private CountdownTick _tick;
-    private GActivity? _listened;
+    private EventWatch _watch;
 
     private static EndlessTreasureLogic Logic => LogicMng.Instance.EndlessTreasureLogic;
 
@@ -258,9 +252,7 @@ public class EndlessTreasureWidget : ShopSideIcon
             btn.AddListener(onBtnClick);
         }
         Logic.widget = this;
-        _listened = Logic.activity;
-        _listened.addListener(initView);
-        _tick.Start(InitClock);
+        _watch.Start(Logic.activity, initView, InitClock);
         InitClock();
         _ = ReportNextFrame();
     }
@@ -268,9 +260,7 @@ public class EndlessTreasureWidget : ShopSideIcon
     protected override void OnDisable()
     {
         if (Logic.widget == this) Logic.widget = null;
-        _listened?.delListener(initView);
-        _listened = null;
-        _tick.Stop();
+        _watch.Stop(initView);
     }
 
     public bool checkActive() => Logic.CheckActive();

@@ -1,3 +1,4 @@
+using Tilevale.Data;
 using Tilevale.Engine;
 using Tilevale.Framework;
 using Tilevale.UI;
@@ -50,5 +51,26 @@ public struct CountdownTick
     {
         if (_handle != null) OrvEventManager.Instance.UnRegisterEventMessage(OrvEventName.UITimerCountdown, _handle);
         _handle = null;
+    }
+}
+
+/// <summary>A side icon's hold on its event's status changes and on the countdown while it is enabled.</summary>
+public struct EventWatch
+{
+    private GActivity? _activity;
+    private CountdownTick _tick;
+
+    public void Start(GActivity activity, Action onChange, Action onTick)
+    {
+        _activity = activity;
+        activity.addListener(onChange);
+        _tick.Start(onTick);
+    }
+
+    public void Stop(Action onChange)
+    {
+        _activity?.delListener(onChange);
+        _activity = null;
+        _tick.Stop();
     }
 }
