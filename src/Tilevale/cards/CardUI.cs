@@ -7,16 +7,8 @@ using Tilevale.Data;
 namespace Tilevale.Cards;
 
 /// <summary>The popup entry of the album's one-time unlock notice.</summary>
-public class CardPopUpUI : PopUpUI
-{
-    public CardPopUpUI() : base(PopUpUIType.CardUI)
-    {
-    }
-
-    public override bool IsNeedToShow() => LogicMng.Instance.CardLogic.IsNeedToShowUnlock();
-
-    public override void Show() => LogicMng.Instance.CardLogic.ShowUnlockUI();
-}
+public class CardPopUpUI() : LogicPopUpUI(PopUpUIType.CardUI,
+    () => LogicMng.Instance.CardLogic.IsNeedToShowUnlock(), () => LogicMng.Instance.CardLogic.ShowUnlockUI());
 
 /// <summary>The notice that the card album is open; its button takes the player to the album page.</summary>
 public class CardUI : BaseUI

@@ -14,14 +14,10 @@ namespace Tilevale.Cards;
 /// centre and grow, a collect button shows; collecting flies them into the wild-card counter, then a fresh card
 /// shakes in the centre and flies back to the bar, where it bursts. Changes no saved data.
 /// </summary>
-public class WildCardReward : Component
+public class WildCardReward() : RewardFlightPanel(rScale: [1, 3], chScale: [3.0f, 3.2f, 3.0f, 1.0f])
 {
-    public CanvasGroup? panelCanvasGroup;
-    public Animator? anim;
     public Animator? wildCardAnim1;
     public Animator? wildCardAnim2;
-    public Node? btnNode;
-    public Node? rewardNode;
     public Label? rewardText;
     public Node? rewardCtrlPosLeft;
     public Node? rewardCtrlPosRight1;
@@ -29,18 +25,8 @@ public class WildCardReward : Component
     public Node? newWildCardTrans;
     public Node? explodeParticle;
     public Node? moveToCenterParticle;
-    public OrvButton? closeBtn;
     public Vector2 collectPos;
     public Vector2 newTargetPos;
-    public float[] rScale = [1, 3];
-    public float rewardTime = 0.42f;
-    public float[] chScale = [3.0f, 3.2f, 3.0f, 1.0f];
-    public float changeDelayTime = 0.13f;
-    public float changeScaleTime = 0.33f;
-    public float changeTime = 0.42f;
-    public float panelAlpha = 0.88f;
-    public bool canClick = true;
-    public bool newRewardAnimFinished = true;
     public Action? onWildCountUpdate;
     public Ease moveToCenterMoveEase = Ease.InOutExpo;
     public Ease moveToCenterScaleEase = Ease.InOutExpo;
@@ -63,14 +49,6 @@ public class WildCardReward : Component
         closeBtn.OnClick.AddListener(onCloseClick);
     }
 
-    public void showView() => Node.SetActive(true);
-
-    public void hideView()
-    {
-        Node.SetActive(false);
-        if (panelCanvasGroup != null) panelCanvasGroup.Alpha = 0;
-    }
-
     /// <summary>Stops both halves and hides the panel, from any state.</summary>
     public void StopAndHide()
     {
@@ -89,17 +67,11 @@ public class WildCardReward : Component
 
     private Vector2 Control(Node? ctrl) => ctrl == null ? Vector2.Zero : LocalIn(rewardNode?.Parent, ctrl.WorldPosition);
 
-    private static Vector2 Inner(Vector2 start, Vector2 control, bool reverse)
-    {
-        var (a, b) = reverse ? (1f, 2f) : (2f, 1f);
-        return new Vector2(start.X + a * (control.X - start.X) / 3, start.Y + b * (control.Y - start.Y) / 3);
-    }
-
     public Tween flyItemFromTo(Node obj, Vector2 from, Vector2 control, Vector2 to, float tScale, float duration, bool reverse)
     {
         obj.LocalPosition = from;
         obj.TweenScale(tScale, duration).SetEase(moveToCenterScaleEase);
-        return obj.TweenPath([Inner(from, control, reverse), control, to], duration, PathSpace.Local).SetEase(moveToCenterMoveEase)
+        return obj.TweenPath([Bend(from, control, reverse), control, to], duration, PathSpace.Local).SetEase(moveToCenterMoveEase)
             .OnComplete(() =>
             {
                 moveToCenterParticle?.SetActive(true);
@@ -112,7 +84,7 @@ public class WildCardReward : Component
     {
         obj.LocalPosition = from;
         obj.TweenScale(tScale, duration).SetEase(Ease.Linear);
-        return obj.TweenPath([Inner(from, control, reverse), control, to], duration, PathSpace.Local).SetEase(ease)
+        return obj.TweenPath([Bend(from, control, reverse), control, to], duration, PathSpace.Local).SetEase(ease)
             .OnComplete(() => UISound.PlaySound("coin", 0.02f));
     }
 

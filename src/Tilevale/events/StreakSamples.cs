@@ -53,22 +53,14 @@ public sealed class StreakSampleLauncher : Component
 
     protected override void Update()
     {
-        if (!App.GameStart.IsStarted) return;
-        var ui = UIManager.Instance;
-        string? top = ui?.GetTopUIName();
-        if (ui == null || top == UIName.LoadingUI) return;
+        if (!SampleStart.Loaded(out var ui)) return;
+        string? top = ui.GetTopUIName();
         var ctrl = GameCtrl.Instance;
         var logic = LogicMng.Instance;
         switch (_step)
         {
             case 0:
-                if (ctrl.isGaming)
-                {
-                    if (ctrl.tileRegion == null) return;
-                    ctrl.Quit(false);
-                    UIHelp.Close(UIName.GuideUI);
-                    return;
-                }
+                if (!SampleStart.OutOfLevel()) return;
                 if (ui.GetUIByName(UIName.MainUI) == null) UIHelp.Open(UIName.MainUI);
                 var player = DataMng.Instance.PlayerData;
                 player.Level = 60;

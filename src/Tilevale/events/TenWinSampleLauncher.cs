@@ -20,18 +20,7 @@ public sealed class TenWinSampleLauncher : Component
 
     protected override void Update()
     {
-        if (!App.GameStart.IsStarted || _step > 1) return;
-        var ui = UIManager.Instance;
-        if (ui == null || ui.GetTopUIName() == UIName.LoadingUI) return;
-        var ctrl = GameCtrl.Instance;
-        if (ctrl.isGaming)
-        {
-            // A first start goes straight into the first level: leave it for the home screen.
-            if (ctrl.tileRegion == null) return;
-            ctrl.Quit(false);
-            UIHelp.Close(UIName.GuideUI);
-            return;
-        }
+        if (_step > 1 || !SampleStart.HomeReady(out var ui)) return;
         if (_step == 0)
         {
             var player = DataMng.Instance.PlayerData;

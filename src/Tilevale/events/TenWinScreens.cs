@@ -311,56 +311,43 @@ public sealed class TenWinStartUI : BaseUI
     }
 }
 
+/// <summary>A streak notice whose one button closes it, once.</summary>
+public abstract class TenWinNotice : BaseUI
+{
+    protected abstract OrvButton? CloseButton { get; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        CloseButton?.AddListener(() =>
+        {
+            if (!canClick) return;
+            canClick = false;
+            _ = Close();
+        });
+    }
+}
+
 /// <summary>The window that says the streak reached 10: the next level has an extra slot.</summary>
-public sealed class TenWinMaxUI : BaseUI
+public sealed class TenWinMaxUI : TenWinNotice
 {
     public OrvButton? startBtn;
 
-    protected override void Awake()
-    {
-        base.Awake();
-        startBtn?.AddListener(() =>
-        {
-            if (!canClick) return;
-            canClick = false;
-            _ = Close();
-        });
-    }
+    protected override OrvButton? CloseButton => startBtn;
 }
 
 /// <summary>How the streak works.</summary>
-public sealed class TenWinHelpUI : BaseUI
+public sealed class TenWinHelpUI : TenWinNotice
 {
     public OrvButton? okBtn;
 
-    protected override void Awake()
-    {
-        base.Awake();
-        okBtn?.AddListener(() =>
-        {
-            if (!canClick) return;
-            canClick = false;
-            _ = Close();
-        });
-    }
+    protected override OrvButton? CloseButton => okBtn;
 }
 
 /// <summary>The popup entry of the start window (shown once, to a player who has just unlocked the streak).</summary>
-public sealed class PopTenWinStartUI : PopUpUI
-{
-    public PopTenWinStartUI() : base(PopUpUIType.TenWinStartUI) { }
-
-    public override bool IsNeedToShow() => LogicMng.Instance.TenWinLogic.IsNeedToShowStart();
-
-    public override void Show() => LogicMng.Instance.TenWinLogic.ShowStart();
-}
+public sealed class PopTenWinStartUI() : LogicPopUpUI(PopUpUIType.TenWinStartUI,
+    () => LogicMng.Instance.TenWinLogic.IsNeedToShowStart(), () => LogicMng.Instance.TenWinLogic.ShowStart());
 
 /// <summary>The popup entry of the maximum window (while the saved streak is exactly 10).</summary>
-public sealed class PopTenWinMaxUI : PopUpUI
-{
-    public PopTenWinMaxUI() : base(PopUpUIType.TenWinMaxUI) { }
-
-    public override bool IsNeedToShow() => LogicMng.Instance.TenWinLogic.IsNeedToShowMax();
-
-    public override void Show() => LogicMng.Instance.TenWinLogic.ShowMax();
-}
+public sealed class PopTenWinMaxUI() : LogicPopUpUI(PopUpUIType.TenWinMaxUI,
+    () => LogicMng.Instance.TenWinLogic.IsNeedToShowMax(), () => LogicMng.Instance.TenWinLogic.ShowMax());

@@ -58,3 +58,11 @@ public class PopUpUI
         return null;
     }
 }
+
+/// <summary>An entry whose two answers come from its feature's logic, asked anew each time.</summary>
+public class LogicPopUpUI(PopUpUIType type, Func<bool> isNeedToShow, Action show) : PopUpUI(type)
+{
+    public override bool IsNeedToShow() => isNeedToShow();
+
+    public override void Show() => show();
+}

@@ -118,50 +118,19 @@ public sealed class DCCalendarUI : DailyPage
     }
 
     /// <summary>Plays the selected day: the lives window when no life allows it, else the level (the home screen stays).</summary>
-    public override async Task onPlay()
+    public override Task onPlay() => Leave("DCCalendarUI-->onPlay", () => HasLife(LevelKind.None, () => UIHelp.Open(UIName.LifeUI)), async () =>
     {
-        try
-        {
-            if (!canClick) return;
-            if (!DataMng.Instance.PlayerData.checkLife(LevelKind.None))
-            {
-                UIHelp.Open(UIName.LifeUI);
-                return;
-            }
-            canClick = false;
-            var day = date;
-            await Close();
-            await GameCtrl.Instance.startDCPentix(day);
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>DCCalendarUI-->onPlay</color> failed", e);
-        }
-        finally
-        {
-            canClick = true;
-        }
-    }
+        var day = date;
+        await Close();
+        await GameCtrl.Instance.startDCPentix(day);
+    });
 
     /// <summary>A regular level instead of the finished day.</summary>
-    public override async Task onBackToNormal()
+    public override Task onBackToNormal() => Leave("DCCalendarUI-->onBackToNormal", null, async () =>
     {
-        try
-        {
-            if (!canClick) return;
-            canClick = false;
-            await Close();
-            await GameCtrl.Instance.startPentix(false);
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>DCCalendarUI-->onBackToNormal</color> failed", e);
-        }
-        finally
-        {
-            canClick = true;
-        }
-    }
+        await Close();
+        await GameCtrl.Instance.startPentix(false);
+    });
 
     public async Task OnClose()
     {

@@ -348,26 +348,36 @@ public class DailyPage : BaseUI
         if (UIManager.Instance?.GetUIByName(UIName.MainUI) is { } home) await home.Close();
     }
 
-    public virtual async Task onPlay()
+    /// <summary>
+    /// A button's work that takes the page away: nothing while another runs; <paramref name="ready"/> may stop it
+    /// first (opening its own window); the buttons are off while it runs and on again after, a failure logged.
+    /// </summary>
+    protected async Task Leave(string where, Func<bool>? ready, Func<Task> work)
     {
         try
         {
             if (!canClick) return;
+            if (ready != null && !ready()) return;
             canClick = false;
-            await CloseHome();
-            await GameCtrl.Instance.startDCPentix(date);
-            enterGameAction?.Invoke();
-            await Close();
+            await work();
         }
         catch (Exception e)
         {
-            Log.Error("<color=red>DailyPage-->onPlay</color> failed", e);
+            Log.Error("<color=red>" + where + "</color> failed", e);
         }
         finally
         {
             canClick = true;
         }
     }
+
+    public virtual Task onPlay() => Leave("DailyPage-->onPlay", null, async () =>
+    {
+        await CloseHome();
+        await GameCtrl.Instance.startDCPentix(date);
+        enterGameAction?.Invoke();
+        await Close();
+    });
 
     public void onPlayExpire()
     {
@@ -381,30 +391,20 @@ public class DailyPage : BaseUI
             GameConfig.DC.ExpireCash - DataMng.Instance.PlayerData.Cash);
     }
 
-    public virtual async Task onBackToNormal()
+    public virtual Task onBackToNormal() => Leave("DailyPage-->onBackToNormal", () => HasLife(LevelKind.Regular, () => LifeUI.Show(null)), async () =>
     {
-        try
-        {
-            if (!canClick) return;
-            if (!DataMng.Instance.PlayerData.checkLife(LevelKind.Regular))
-            {
-                LifeUI.Show(null);
-                return;
-            }
-            canClick = false;
-            await CloseHome();
-            await GameCtrl.Instance.startPentix(false);
-            enterGameAction?.Invoke();
-            await Close();
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>DailyPage-->onBackToNormal</color> failed", e);
-        }
-        finally
-        {
-            canClick = true;
-        }
+        await CloseHome();
+        await GameCtrl.Instance.startPentix(false);
+        enterGameAction?.Invoke();
+        await Close();
+    });
+
+    /// <summary>A life for a level of <paramref name="kind"/>; without one, <paramref name="noLife"/> opens the lives window.</summary>
+    protected static bool HasLife(LevelKind kind, Action noLife)
+    {
+        if (DataMng.Instance.PlayerData.checkLife(kind)) return true;
+        noLife();
+        return false;
     }
 
     public async Task onClose()

@@ -13,7 +13,7 @@ namespace Tilevale.Shop;
 /// The season pass's buy window in its least form: the pass's price and a buy button. After a purchase the
 /// opener's <see cref="okAction"/> runs (the shop refreshes its list) and the window closes.
 /// </summary>
-public class GoldenPassBuyUI : BaseUI
+public class GoldenPassBuyUI : ShopWindow
 {
     public OrvButton? buyBtn;
     public OrvButton? closeBtn;
@@ -73,14 +73,8 @@ public class GoldenPassBuyUI : BaseUI
         if (from == OpenGoldenPassUIFrom.Shop) new ClickShopItemTrackEvent { Name = name }.Trigger();
         else if (from == OpenGoldenPassUIFrom.SimpleShop) new ClickSimpleShopItemTrackEvent { Name = name }.Trigger();
         else new ClickGoldenPassItemTrackEvent { Name = name }.Trigger();
-        canClick = false;
-        try
+        await Purchase("GoldenPassBuyUI-->onBtnClick", () => LogicMng.Instance.ShopLogic.buyGoldenPass(), () =>
         {
-            if (!await LogicMng.Instance.ShopLogic.buyGoldenPass())
-            {
-                canClick = true;
-                return;
-            }
             var action = okAction;
             okAction = null;
             closeAction = null;
@@ -89,12 +83,8 @@ public class GoldenPassBuyUI : BaseUI
             pass.trackPassBuy(from);
             _run++;
             _ = Close();
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>GoldenPassBuyUI-->onBtnClick</color> failed", e);
-            canClick = true;
-        }
+            return Task.CompletedTask;
+        });
     }
 
     public void onCloseBtnClick()

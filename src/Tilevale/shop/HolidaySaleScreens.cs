@@ -15,7 +15,7 @@ using Tilevale.UI;
 namespace Tilevale.Shop;
 
 /// <summary>The holiday bundle's window: its coins and boosters, prices and the sale's countdown.</summary>
-public class HolidayOfferUI : BaseUI
+public class HolidayOfferUI : ShopWindow
 {
     public OrvButton? buyBtn;
     public OrvButton? closeBtn;
@@ -93,14 +93,8 @@ public class HolidayOfferUI : BaseUI
     {
         if (!canClick) return;
         new ClickHolidaySaleItemTrackEvent { Name = Sale.getIAPName() }.Trigger();
-        canClick = false;
-        try
+        await Purchase("HolidayOfferUI-->onBtnClick", () => LogicMng.Instance.ShopLogic.buyHolidaySale(), async () =>
         {
-            if (!await LogicMng.Instance.ShopLogic.buyHolidaySale())
-            {
-                canClick = true;
-                return;
-            }
             if (data is { CashNum: > 0 })
             {
                 bool home = UIManager.Instance?.GetStackUINames().Contains(UIName.MainUI) == true;
@@ -109,12 +103,7 @@ public class HolidayOfferUI : BaseUI
             new CloseHolidaySaleUITrackEvent().Trigger();
             _timerRun++;
             _ = Close();
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>HolidayOfferUI-->onBtnClick</color> failed", e);
-            canClick = true;
-        }
+        });
     }
 
     public void onCloseBtnClick()
@@ -134,8 +123,7 @@ public class HolidaySaleWidget : ShopSideIcon
     public OrvButton? btn;
     public bool isCanClick = true;
     public bool isInMain = true;
-    private OrvEventHandle? _tick;
-    private GActivity? _listened;
+    private EventWatch _watch;
 
     private static HolidaySaleLogic Sale => LogicMng.Instance.HolidaySaleLogic;
 
@@ -147,20 +135,13 @@ public class HolidaySaleWidget : ShopSideIcon
             btn.AddListener(OnClick);
         }
         initView();
-        _listened = Sale.activity;
-        _listened.addListener(initView);
-        if (_tick != null) OrvEventManager.Instance.UnRegisterEventMessage(OrvEventName.UITimerCountdown, _tick);
-        _tick = _ => setCountdownText();
-        OrvEventManager.Instance.RegisterEventMessage(OrvEventName.UITimerCountdown, _tick);
+        _watch.Start(Sale.activity, initView, setCountdownText);
         _ = ReportNextFrame();
     }
 
     protected override void OnDisable()
     {
-        _listened?.delListener(initView);
-        _listened = null;
-        if (_tick != null) OrvEventManager.Instance.UnRegisterEventMessage(OrvEventName.UITimerCountdown, _tick);
-        _tick = null;
+        _watch.Stop(initView);
     }
 
     public void initView()

@@ -216,7 +216,7 @@ public class OfferBar : OfferCard
 {
     public Label? TitleText;
     public Action? onBuyClicked;
-    private OrvEventHandle? _tick;
+    private CountdownTick _tick;
 
     /// <summary>Shows the bar with the running offer, or hides it (scale 0) so the strip leaves it out.</summary>
     public void initView()
@@ -240,15 +240,12 @@ public class OfferBar : OfferCard
     {
         base.OnEnable();
         UpdateInfo();
-        if (_tick != null) OrvEventManager.Instance.UnRegisterEventMessage(OrvEventName.UITimerCountdown, _tick);
-        _tick = _ => UpdateInfo();
-        OrvEventManager.Instance.RegisterEventMessage(OrvEventName.UITimerCountdown, _tick);
+        _tick.Start(UpdateInfo);
     }
 
     protected override void OnDisable()
     {
-        if (_tick != null) OrvEventManager.Instance.UnRegisterEventMessage(OrvEventName.UITimerCountdown, _tick);
-        _tick = null;
+        _tick.Stop();
         base.OnDisable();
     }
 
@@ -326,23 +323,20 @@ public class OfferWidget : ShopSideIcon
     public bool isInMainUI = true;
     public bool isCanClick = true;
     public BeginnerOfferLimitedWidget? bWidget;
-    private OrvEventHandle? _tick;
+    private CountdownTick _tick;
 
     private static OfferLogic Offer => LogicMng.Instance.OfferLogic;
 
     protected override void OnEnable()
     {
         initView();
-        if (_tick != null) OrvEventManager.Instance.UnRegisterEventMessage(OrvEventName.UITimerCountdown, _tick);
-        _tick = _ => setCountdownText();
-        OrvEventManager.Instance.RegisterEventMessage(OrvEventName.UITimerCountdown, _tick);
+        _tick.Start(setCountdownText);
         _ = ReportNextFrame();
     }
 
     protected override void OnDisable()
     {
-        if (_tick != null) OrvEventManager.Instance.UnRegisterEventMessage(OrvEventName.UITimerCountdown, _tick);
-        _tick = null;
+        _tick.Stop();
     }
 
     protected override void Start()
@@ -384,11 +378,5 @@ public class OfferWidget : ShopSideIcon
 }
 
 /// <summary>The pop-up queue's entry of the offer window.</summary>
-public sealed class OfferPopUpUI : PopUpUI
-{
-    public OfferPopUpUI() : base(PopUpUIType.OfferUI) { }
-
-    public override bool IsNeedToShow() => LogicMng.Instance.OfferLogic.IsNeedToShow();
-
-    public override void Show() => LogicMng.Instance.OfferLogic.Show();
-}
+public sealed class OfferPopUpUI() : LogicPopUpUI(PopUpUIType.OfferUI,
+    () => LogicMng.Instance.OfferLogic.IsNeedToShow(), () => LogicMng.Instance.OfferLogic.Show());

@@ -248,22 +248,9 @@ public static class PassLayouts
 
         // The ladder.
         var viewport = UITheme.Box("Ladder", panel, new Vector2(980, 920), new Vector2(0, -100));
-        viewport.AddComponent<RectMask>();
-        viewport.AddComponent<Image>().Color = Color.Transparent;
-        var content = new Node("Content", viewport);
-        content.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
-        content.Pivot = new Vector2(0.5f, 1);
-        content.SizeDelta = Vector2.Zero;
-        var scroll = viewport.AddComponent<ScrollRect>();
-        scroll.Content = content;
-        scroll.Viewport = viewport;
-        scroll.Horizontal = false;
-        scroll.Vertical = true;
-        ui.scroll = scroll;
-        var list = viewport.AddComponent<UIScrollView>();
-        list.viewport = viewport;
-        list.content = content;
-        list.ExtraItemCount = 1;
+        var list = UITheme.VerticalList<UIScrollView>(viewport);
+        var content = list.content!;
+        ui.scroll = viewport.GetComponent<ScrollRect>();
         // The row template stays outside the ladder; the list makes its few views from it.
         list.Item = BuildRow(new Node("RowTemplate"));
         ui.ScrollView = list;

@@ -37,8 +37,7 @@ public class GoldenPassWidget : ShopSideIcon
     /// <summary>No collect animation runs: a tap is accepted.</summary>
     public bool isAnimFinished = true;
     public bool isLevelClear;
-    private OrvEventHandle? _tick;
-    private GActivity? _listened;
+    private EventWatch _watch;
     private int _run;
 
     private static GoldenPassLogic Pass => LogicMng.Instance.GoldenPassLogic;
@@ -53,21 +52,14 @@ public class GoldenPassWidget : ShopSideIcon
             btn.AddListener(onBtnClick);
         }
         Pass.widget = this;
-        _listened = Pass.activity;
-        _listened.addListener(initView);
-        if (_tick != null) OrvEventManager.Instance.UnRegisterEventMessage(OrvEventName.UITimerCountdown, _tick);
-        _tick = _ => setCountdownText();
-        OrvEventManager.Instance.RegisterEventMessage(OrvEventName.UITimerCountdown, _tick);
+        _watch.Start(Pass.activity, initView, setCountdownText);
         _ = ReportNextFrame();
     }
 
     protected override void OnDisable()
     {
         if (Pass.widget == this) Pass.widget = null;
-        _listened?.delListener(initView);
-        _listened = null;
-        if (_tick != null) OrvEventManager.Instance.UnRegisterEventMessage(OrvEventName.UITimerCountdown, _tick);
-        _tick = null;
+        _watch.Stop(initView);
         _run++;
     }
 
@@ -247,8 +239,7 @@ public class EndlessTreasureWidget : ShopSideIcon
     public bool isCanClick = true;
     public bool isLevelClear;
     public TimeSpan leftTime;
-    private OrvEventHandle? _tick;
-    private GActivity? _listened;
+    private EventWatch _watch;
 
     private static EndlessTreasureLogic Logic => LogicMng.Instance.EndlessTreasureLogic;
 
@@ -261,11 +252,7 @@ public class EndlessTreasureWidget : ShopSideIcon
             btn.AddListener(onBtnClick);
         }
         Logic.widget = this;
-        _listened = Logic.activity;
-        _listened.addListener(initView);
-        if (_tick != null) OrvEventManager.Instance.UnRegisterEventMessage(OrvEventName.UITimerCountdown, _tick);
-        _tick = _ => InitClock();
-        OrvEventManager.Instance.RegisterEventMessage(OrvEventName.UITimerCountdown, _tick);
+        _watch.Start(Logic.activity, initView, InitClock);
         InitClock();
         _ = ReportNextFrame();
     }
@@ -273,10 +260,7 @@ public class EndlessTreasureWidget : ShopSideIcon
     protected override void OnDisable()
     {
         if (Logic.widget == this) Logic.widget = null;
-        _listened?.delListener(initView);
-        _listened = null;
-        if (_tick != null) OrvEventManager.Instance.UnRegisterEventMessage(OrvEventName.UITimerCountdown, _tick);
-        _tick = null;
+        _watch.Stop(initView);
     }
 
     public bool checkActive() => Logic.CheckActive();

@@ -17,7 +17,7 @@ namespace Tilevale.Shop;
 /// The piggy bank's window: the coins in the bank on a bar with the buying limit marked, the tier's pig and
 /// price, and the buy button, which works from the limit on. A purchase flies the bank's coins to the coin bar.
 /// </summary>
-public class PiggyBankUI : BaseUI
+public class PiggyBankUI : ShopWindow
 {
     public Label? titleText;
     public Label? cashText;
@@ -115,23 +115,12 @@ public class PiggyBankUI : BaseUI
     {
         if (!canClick) return;
         new ClickPiggyBankItemTrackEvent { Name = Piggy.GetIapName() }.Trigger();
-        canClick = false;
         int cash = DataMng.Instance.PlayerData.BankCash;
-        try
+        await Purchase("PiggyBankUI-->onOkBtnClick", () => LogicMng.Instance.ShopLogic.buyPiggy(), async () =>
         {
-            if (!await LogicMng.Instance.ShopLogic.buyPiggy())
-            {
-                canClick = true;
-                return;
-            }
             await UIHelp.FlyCash(cash, false, CashBarType.NoPlusButton, piggyRoot ?? Node, 8);
             closeUI();
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>PiggyBankUI-->onOkBtnClick</color> failed", e);
-            canClick = true;
-        }
+        });
     }
 
     public void onCloseBtnClick()
@@ -192,23 +181,20 @@ public class PiggyBankWidget : ShopSideIcon
 
     protected override void Awake() => flip = Node.LocalScale.X < 0 ? -1 : 1;
 
-    private OrvEventHandle? _tick;
+    private CountdownTick _tick;
 
     protected override void OnEnable()
     {
         _ = initPiggy();
         _ = ReportNextFrame();
-        if (_tick != null) OrvEventManager.Instance.UnRegisterEventMessage(OrvEventName.UITimerCountdown, _tick);
         // The next tier comes back by itself once its cool-down is over.
-        _tick = p => { if (!isShown && Piggy.HasPiggyBank() && Player.Level > GameConfig.PiggyBank.LevelLimit) _ = initPiggy(); };
-        OrvEventManager.Instance.RegisterEventMessage(OrvEventName.UITimerCountdown, _tick);
+        _tick.Start(() => { if (!isShown && Piggy.HasPiggyBank() && Player.Level > GameConfig.PiggyBank.LevelLimit) _ = initPiggy(); });
     }
 
     protected override void OnDisable()
     {
         _run++;
-        if (_tick != null) OrvEventManager.Instance.UnRegisterEventMessage(OrvEventName.UITimerCountdown, _tick);
-        _tick = null;
+        _tick.Stop();
     }
 
     private void BindButton()

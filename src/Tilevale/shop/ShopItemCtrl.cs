@@ -146,19 +146,16 @@ public class ShopItemCtrl : Component
         if (iType != 7 && logic.OfferLogic.getLeftTime() < 0 && BuyThisItem != null) BuyThisItem.Interactable = false;
     }
 
-    private OrvEventHandle? _tick;
+    private CountdownTick _tick;
 
     protected override void OnEnable()
     {
-        if (_tick != null) OrvEventManager.Instance.UnRegisterEventMessage(OrvEventName.UITimerCountdown, _tick);
-        _tick = _ => { if (iType is 1 or 2 or 6 or 7 && Data != null) SetCountdownText(); };
-        OrvEventManager.Instance.RegisterEventMessage(OrvEventName.UITimerCountdown, _tick);
+        _tick.Start(() => { if (iType is 1 or 2 or 6 or 7 && Data != null) SetCountdownText(); });
     }
 
     protected override void OnDisable()
     {
-        if (_tick != null) OrvEventManager.Instance.UnRegisterEventMessage(OrvEventName.UITimerCountdown, _tick);
-        _tick = null;
+        _tick.Stop();
     }
 
     public void InitGoldenTicket()

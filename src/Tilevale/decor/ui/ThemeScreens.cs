@@ -132,18 +132,7 @@ public sealed class HomePageSampleLauncher : Component
 
     protected override void Update()
     {
-        if (!GameStart.IsStarted || _step > 1) return;
-        var ui = UIManager.Instance;
-        if (ui == null || ui.GetTopUIName() == UIName.LoadingUI) return;
-        // a first start goes straight into the first level: leave it for the home screen
-        var ctrl = GameCtrl.Instance;
-        if (ctrl.isGaming)
-        {
-            if (ctrl.tileRegion == null) return;
-            ctrl.Quit(false);
-            UIHelp.Close(UIName.GuideUI);
-            return;
-        }
+        if (_step > 1 || !SampleStart.HomeReady(out var ui)) return;
         if (_step == 0)
         {
             // in memory only: a player some way into the game, so some themes are owned and some are not
