@@ -35,7 +35,7 @@ public class UpltvTrackerLocalData : Storage
 /// 2 seconds after it started without one, by a time-out; the hub waits for either. The held maps and times
 /// are memory only and start empty at every launch.
 /// </summary>
-public partial class UpltvTracker
+public partial class UpltvTracker : EventTracker
 {
     public const float InitTimeoutSeconds = 2f;
 
@@ -68,15 +68,11 @@ public partial class UpltvTracker
     public UpltvTrackerLocalData localData = new();
     public float initTimeout = InitTimeoutSeconds;
 
-    private readonly (string Type, Action<TrackEvent> Listener)[] _listeners;
-
     private static FurtherAnalyticsService Service => FurtherAnalyticsService.Current;
 
     private static DataMng D => DataMng.Instance;
 
-    public UpltvTracker()
-    {
-        _listeners =
+    protected override IEnumerable<(string Type, Action<TrackEvent> Listener)> Listeners() =>
         [
             (TrackEventType.AppOpen, OnAppOpen),
             (TrackEventType.ConversionData, OnConversionData),
@@ -88,30 +84,12 @@ public partial class UpltvTracker
             (TrackEventType.LevelFailOutOfCell, OnLevelFailOutOfCell),
             (TrackEventType.LevelQuit, OnLevelQuit),
             (TrackEventType.Inventory, OnInventory),
-            (TrackEventType.DCPlayExpire, OnDCPlayExpire),
-            (TrackEventType.OutOfCellContinue, OnOutOfCellContinue),
-            (TrackEventType.RefillEnergy, OnRefillEnergy),
+            Listen(DCPlayExpire, Spend),
+            Listen(OutOfCellContinue, Spend),
+            Listen(RefillEnergy, Spend),
             (TrackEventType.PropBuy, OnPropBuy),
             (TrackEventType.IAPBuySucc, OnIAPBuySucc),
-            (TrackEventType.PlayerInit, OnPlayerInit),
-            (TrackEventType.DailyReward, OnDailyReward),
-            (TrackEventType.ChapterReward, OnChapterReward),
-            (TrackEventType.RewardedAdReward, OnRewardedAdReward),
-            (TrackEventType.RateReward, OnRateReward),
-            (TrackEventType.DCReward, OnDCReward),
-            (TrackEventType.UpdateVersionReward, OnUpdateVersionReward),
-            (TrackEventType.ATTReward, OnATTReward),
-            (TrackEventType.RankReward, OnRankReward),
-            (TrackEventType.LoopStageReward, OnLoopStageReward),
-            (TrackEventType.SunRushRankReward, OnSunRushRankReward),
-            (TrackEventType.SkyRaceRankReward, OnSkyRaceRankReward),
-            (TrackEventType.BattlePassReward, OnBattlePassReward),
-            (TrackEventType.DecorReward, OnDecorReward),
-            (TrackEventType.CompensationReward, OnCompasitionReward),
-            (TrackEventType.EndlessTreasureReward, OnEndlessTreasureReward),
-            (TrackEventType.InviteGiftReward, OnInviteGiftReward),
-            (TrackEventType.ComeBackReward, OnComeBackReward),
-            (TrackEventType.LeagueRankReward, OnLeagueRankReward),
+            .. FeatureGrants(),
             (TrackEventType.InterstitialAd, OnInterstitialAd),
             (TrackEventType.BannerAd, OnBannerAd),
             (TrackEventType.IAPReceipt, OnIAPReceipt),
@@ -152,22 +130,18 @@ public partial class UpltvTracker
             (TrackEventType.ActivityStart, OnActivityStart),
             (TrackEventType.DecorFurnitureEnter, OnFurnitureEnter),
             (TrackEventType.DecorFurnitureLeave, OnFurnitureLeave),
-            (TrackEventType.PKRevive, OnPKRevive),
-            (TrackEventType.PKCollectRankRewards, OnPKCollectRankRewards),
-            (TrackEventType.PKWinGameCash, OnPKWinGameCash),
-            (TrackEventType.PKCostEntryFee, OnPKCostEntryFee),
-            (TrackEventType.PKCostReviveStreakLevel, OnPKCostReviveStreakLevel),
-            (TrackEventType.CarRaceReward, OnCarRaceReward),
-            (TrackEventType.CarRaceKeepStage, OnCarRaceKeepStage),
-            (TrackEventType.BalloonReward, OnBalloonReward),
+            Listen(LedgerRows.PKRevive, Spend),
+            Listen(LedgerRows.PKRank, entry => Grant(entry)),
+            Listen(LedgerRows.PKWin, entry => Grant(entry)),
+            Listen(LedgerRows.PKEntryFee, Spend),
+            Listen(LedgerRows.PKStreakRevive, Spend),
+            Listen(LedgerRows.CarRace, entry => Grant(entry)),
+            Listen(LedgerRows.KeepStage, Spend),
+            Listen(Balloon, entry => Grant(entry)),
             (TrackEventType.CardPackBuy, OnCardPackBuy),
-            (TrackEventType.CardReward, OnCardReward),
+            Listen(Card, entry => Grant(entry)),
             (TrackEventType.NewCardGet, OnNewCardGet),
         ];
-    }
-
-    /// <summary>The event types the tracker listens to, in registration order.</summary>
-    public IEnumerable<string> ListenedTypes => _listeners.Select(l => l.Type);
 
     /// <summary>
     /// Loads the record, asks the service to initialise and registers the listeners; returns at once, before the
@@ -262,12 +236,6 @@ public partial class UpltvTracker
 
     public void onMeasureFail(string msg) => Log.Warn("<color=yellow>UpltvTracker-->onMeasureFail</color> " + msg);
 
-    /// <summary>One Low listener per event type, in the tracker's fixed order; a second call adds nothing.</summary>
-    public void RegisterEvents()
-    {
-        TrackListeners.RegisterLow(_listeners);
-    }
-
     /// <summary>The service's open id; null when it gives none.</summary>
     public static string? getOpenId() => Service.GetOpenId();
 
@@ -314,8 +282,6 @@ public partial class UpltvTracker
     private static string Dec(long value) => value.ToString(Inv);
 
     private static string PlayerId => D.PlayerData.Id ?? "";
-
-    private static bool Is<T>(TrackEvent e, string? error, out T record) where T : TrackEvent => TrackListeners.Is(e, error, out record);
 
     /// <summary>"M" and "G": the running level while one is played (a daily challenge by its date), else the player's level.</summary>
     private static (string M, string G) LevelContext()

@@ -1,0 +1,35 @@
+using Tilevale.Framework.TrackEvents;
+
+namespace Tilevale.Analytics;
+
+/// <summary>
+/// Base of the service trackers: one table of the event types a tracker hears with their listeners, built once,
+/// registered with Low priority in its order (after the statistics collectors have counted the same record), and
+/// the class check every listener makes. A tracker gives only its table and what it sends to its service.
+/// </summary>
+public abstract class EventTracker
+{
+    private (string Type, Action<TrackEvent> Listener)[]? _table;
+
+    /// <summary>The tracker's listeners in registration order.</summary>
+    protected abstract IEnumerable<(string Type, Action<TrackEvent> Listener)> Listeners();
+
+    // Built once, so a second registration finds the same delegates and adds nothing.
+    private (string Type, Action<TrackEvent> Listener)[] Table => _table ??= Listeners().ToArray();
+
+    /// <summary>The event types the tracker listens to, in registration order.</summary>
+    public IEnumerable<string> ListenedTypes => Table.Select(l => l.Type);
+
+    /// <summary>One Low listener per event type, in the tracker's fixed order; a second call adds nothing.</summary>
+    public void RegisterEvents() => TrackListeners.RegisterLow(Table);
+
+    /// <summary>True when the record is a <typeparamref name="T"/>; otherwise logs <paramref name="error"/> and its type, unless null.</summary>
+    protected static bool Is<T>(TrackEvent e, string? error, out T record) where T : TrackEvent => TrackListeners.Is(e, error, out record);
+
+    /// <summary>The listener of a ledger row: its record's kind, parameter and record handed to <paramref name="report"/>.</summary>
+    protected static (string Type, Action<TrackEvent> Listener) Listen(LedgerRow row, Action<LedgerEntry> report) =>
+        (row.EventType, e =>
+        {
+            if (row.Read(e) is { } entry) report(entry);
+        });
+}
