@@ -3,9 +3,10 @@ using Tilevale.Framework.TrackEvents;
 namespace Tilevale.Analytics;
 
 /// <summary>
-/// Base of the service trackers: one table of the event types a tracker hears with their listeners, built once,
-/// registered with Low priority in its order (after the statistics collectors have counted the same record), and
-/// the class check every listener makes. A tracker gives only its table and what it sends to its service.
+/// Base of the service trackers and the statistics collectors: one table of the event types a tracker hears with
+/// their listeners, built once and registered in its order, and the class check every listener makes. Trackers
+/// listen with Low priority, after the collectors (High) have counted the same record. A tracker gives only its
+/// table and what it sends to its service.
 /// </summary>
 public abstract class EventTracker
 {
@@ -20,8 +21,11 @@ public abstract class EventTracker
     /// <summary>The event types the tracker listens to, in registration order.</summary>
     public IEnumerable<string> ListenedTypes => Table.Select(l => l.Type);
 
-    /// <summary>One Low listener per event type, in the tracker's fixed order; a second call adds nothing.</summary>
-    public void RegisterEvents() => TrackListeners.RegisterLow(Table);
+    /// <summary>Low for a service tracker; a statistics collector listens High, ahead of every tracker.</summary>
+    protected virtual TrackEventMng.Priority Priority => TrackEventMng.Priority.Low;
+
+    /// <summary>One listener per table row, in the tracker's fixed order; a second call adds nothing.</summary>
+    public void RegisterEvents() => TrackListeners.Register(Table, Priority);
 
     /// <summary>True when the record is a <typeparamref name="T"/>; otherwise logs <paramref name="error"/> and its type, unless null.</summary>
     protected static bool Is<T>(TrackEvent e, string? error, out T record) where T : TrackEvent => TrackListeners.Is(e, error, out record);

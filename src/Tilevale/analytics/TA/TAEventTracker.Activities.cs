@@ -16,11 +16,7 @@ public partial class TAEventTracker
 
     private void OnActivityStart(TrackEvent e)
     {
-        if (e is not ActivityStartTrackEvent start)
-        {
-            Log.Error("OnActivityStart Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "OnActivityStart Error Type:", out ActivityStartTrackEvent start)) return;
         if (IsOtherActivity(start.ActName)) return;
         LogActivityStart(start);
     }
@@ -40,11 +36,7 @@ public partial class TAEventTracker
 
     private void OnActivityFinish(TrackEvent e)
     {
-        if (e is not ActivityFinishTrackEvent finish)
-        {
-            Log.Error("OnActivityFinish Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "OnActivityFinish Error Type:", out ActivityFinishTrackEvent finish)) return;
         if (IsOtherActivity(finish.ActName)) return;
         LogActivityFinish(finish);
     }
@@ -77,21 +69,13 @@ public partial class TAEventTracker
 
     private void OnPKJoinRank(TrackEvent e)
     {
-        if (e is not PKJoinRankTrackEvent)
-        {
-            Log.Error("PKJoinRankTrackEvent Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "PKJoinRankTrackEvent Error Type:", out PKJoinRankTrackEvent _)) return;
         TAHelp.Track("pk_activity_start", PKSeason(LogicMng.Instance.PKActivityLogic.GetActivityData()));
     }
 
     private void OnPKActivityFinish(TrackEvent e)
     {
-        if (e is not PKActivityEndTrackEvent)
-        {
-            Log.Error("PKActivityEndTrackEvent Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "PKActivityEndTrackEvent Error Type:", out PKActivityEndTrackEvent _)) return;
         var data = LogicMng.Instance.PKActivityLogic.GetActivityData();
         var p = PKSeason(data);
         p["activity_score"] = data.Score;
@@ -103,11 +87,7 @@ public partial class TAEventTracker
 
     private void OnCarRaceFinish(TrackEvent e)
     {
-        if (e is not CarRaceFinishTrackEvent finish)
-        {
-            Log.Error("CarRaceFinishTrackEvent Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "CarRaceFinishTrackEvent Error Type:", out CarRaceFinishTrackEvent finish)) return;
         LogCarRaceFinish(finish);
     }
 
@@ -129,11 +109,7 @@ public partial class TAEventTracker
 
     private void OnBalloonFinish(TrackEvent e)
     {
-        if (e is not BalloonFinishTrackEvent finish)
-        {
-            Log.Error("BalloonFinishTrackEvent Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "BalloonFinishTrackEvent Error Type:", out BalloonFinishTrackEvent finish)) return;
         LogBalloonFinish(finish);
     }
 
@@ -152,11 +128,7 @@ public partial class TAEventTracker
 
     private void OnBattlePassBuy(TrackEvent e)
     {
-        if (e is not BattlePassBuyTrackEvent buy)
-        {
-            Log.Error("OnBattlePassBuy Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "OnBattlePassBuy Error Type:", out BattlePassBuyTrackEvent buy)) return;
         TAHelp.Track("battle_pass_buy", new Dictionary<string, object?>
         {
             ["battle_pass_id"] = buy.BattlePassId,
@@ -171,11 +143,7 @@ public partial class TAEventTracker
 
     private void OnBattlePassUnlock(TrackEvent e)
     {
-        if (e is not BattlePassUnlockTrackEvent unlock)
-        {
-            Log.Error("OnBattlePassUnlock Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "OnBattlePassUnlock Error Type:", out BattlePassUnlockTrackEvent unlock)) return;
         TAHelp.Track("battle_pass_unlock", new Dictionary<string, object?>
         {
             ["battle_pass_id"] = unlock.BattlePassId,
@@ -187,14 +155,10 @@ public partial class TAEventTracker
         });
     }
 
-    private void OnBattlePassReward(TrackEvent e)
+    private void OnBattlePassReward(LedgerEntry entry)
     {
-        if (e is not BattlePassRewardTrackEvent reward)
-        {
-            Log.Error("OnBattlePassReward Error Type:" + e.Type);
-            return;
-        }
-        LogGet("battlePass", reward.IsFree ? "free" : "paid", reward);
+        var reward = (BattlePassRewardTrackEvent)entry.Record;
+        Grant(entry);
         TAHelp.Track("battle_pass_claim", new Dictionary<string, object?>
         {
             ["battle_pass_id"] = reward.BattlePassId,

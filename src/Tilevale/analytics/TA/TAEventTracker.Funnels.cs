@@ -146,11 +146,7 @@ public partial class TAEventTracker
 
     private void OnIAPBuySucc(TrackEvent e)
     {
-        if (e is not IAPBuySuccTrackEvent buy)
-        {
-            Log.Error("onIAPBuySucc Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "onIAPBuySucc Error Type:", out IAPBuySuccTrackEvent buy)) return;
         LogIapBuySucc(buy.Name ?? "", buy.TransactionId ?? "", buy.Price);
         LogGet("iap", buy.Name, buy);
     }
@@ -187,11 +183,7 @@ public partial class TAEventTracker
 
     private void OnDailyRewardOpen(TrackEvent e)
     {
-        if (e is not DailyRewardOpenTrackEvent open)
-        {
-            Log.Error("OnDailyRewardOpen Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "OnDailyRewardOpen Error Type:", out DailyRewardOpenTrackEvent open)) return;
         var p = new Dictionary<string, object?>
         {
             ["daily_reward_track_id"] = NewTrackId(),
@@ -205,11 +197,7 @@ public partial class TAEventTracker
 
     private void OnDailyRewardRVClick(TrackEvent e)
     {
-        if (e is not DailyRewardRVClickTrackEvent)
-        {
-            Log.Error("OnDailyRewardRVClick Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "OnDailyRewardRVClick Error Type:", out DailyRewardRVClickTrackEvent _)) return;
         TAHelp.Track("daily_reward_rv_click", new Dictionary<string, object?>(dailyRewardParams ?? new()));
     }
 }

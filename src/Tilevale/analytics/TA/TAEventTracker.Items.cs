@@ -66,11 +66,7 @@ public partial class TAEventTracker
 
     private void OnInventory(TrackEvent e)
     {
-        if (e is not InventoryTrackEvent inv)
-        {
-            Log.Error("OnInventory Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "OnInventory Error Type:", out InventoryTrackEvent inv)) return;
         string type = inv.Kind.ToString().ToLowerInvariant();
         if (inv.IsUseCash) LogCashConsume(type, LevelKindLower, inv.CostCash);
         else LogItemConsume(inv.Kind, type, LevelKindLower, 1);
@@ -78,41 +74,25 @@ public partial class TAEventTracker
 
     private void OnDCPlayExpire(TrackEvent e)
     {
-        if (e is not DCPlayExpireTrackEvent expire)
-        {
-            Log.Error("OnDCPlayExpire Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "OnDCPlayExpire Error Type:", out DCPlayExpireTrackEvent expire)) return;
         LogCashConsume("dcPlayExpire", expire.YmdDate, expire.CostCash);
     }
 
     private void OnOutOfCellContinue(TrackEvent e)
     {
-        if (e is not OutOfCellContinueTrackEvent c)
-        {
-            Log.Error("OnOutOfCellContinue Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "OnOutOfCellContinue Error Type:", out OutOfCellContinueTrackEvent c)) return;
         LogCashConsume("outOfCellContinue", LevelKindLower, c.CostCash);
     }
 
     private void OnTimeoutContinue(TrackEvent e)
     {
-        if (e is not TimeoutContinueTrackEvent c)
-        {
-            Log.Error("OnTimeoutContinue Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "OnTimeoutContinue Error Type:", out TimeoutContinueTrackEvent c)) return;
         LogCashConsume("timeoutContinue", LevelKindLower, c.CostCash);
     }
 
     private void OnRefillEnergy(TrackEvent e)
     {
-        if (e is not RefillEnergyTrackEvent c)
-        {
-            Log.Error("OnRefillEnergy Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "OnRefillEnergy Error Type:", out RefillEnergyTrackEvent c)) return;
         LogCashConsume("refillEnergy", LevelKindLower, c.CostCash);
     }
 
