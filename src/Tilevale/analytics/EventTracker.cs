@@ -30,10 +30,10 @@ public abstract class EventTracker
     /// <summary>True when the record is a <typeparamref name="T"/>; otherwise logs <paramref name="error"/> and its type, unless null.</summary>
     protected static bool Is<T>(TrackEvent e, string? error, out T record) where T : TrackEvent => TrackListeners.Is(e, error, out record);
 
-    /// <summary>The listener of a ledger row: its record's kind, parameter and record handed to <paramref name="report"/>.</summary>
-    protected static (string Type, Action<TrackEvent> Listener) Listen(LedgerRow row, Action<LedgerEntry> report) =>
+    /// <summary>The listener of a row: what it reads from each record of its class handed to <paramref name="report"/>.</summary>
+    protected static (string Type, Action<TrackEvent> Listener) Listen<TValue>(TrackRow<TValue> row, Action<TValue> report) =>
         (row.EventType, e =>
         {
-            if (row.Read(e) is { } entry) report(entry);
+            if (row.TryRead(e, out var value)) report(value);
         });
 }

@@ -15,23 +15,23 @@ public partial class TAEventTracker
 
     private void Spend(LedgerEntry entry) => LogCashConsume(entry.Kind, entry.Param, entry.Cost);
 
-    private static readonly LedgerRow Daily =
-        LedgerRow.Grant<DailyRewardTrackEvent>(TrackEventType.DailyReward, LedgerRows.Daily.Error, _ => "daily", r => r.YmdDate);
+    private static readonly TrackRow<LedgerEntry> Daily =
+        LedgerRows.Grant<DailyRewardTrackEvent>(TrackEventType.DailyReward, LedgerRows.Daily.Error, _ => "daily", r => r.YmdDate);
 
-    private static readonly LedgerRow EndlessTreasure =
-        LedgerRow.Grant<EndlessTreasureTrackEvent>(TrackEventType.EndlessTreasureReward, LedgerRows.EndlessTreasure.Error, _ => "endlessTreasure", r => Dec(r.param));
+    private static readonly TrackRow<LedgerEntry> EndlessTreasure =
+        LedgerRows.Grant<EndlessTreasureTrackEvent>(TrackEventType.EndlessTreasureReward, LedgerRows.EndlessTreasure.Error, _ => "endlessTreasure", r => Dec(r.param));
 
-    private static readonly LedgerRow LeagueRank =
-        LedgerRow.Grant<LeagueRankRewardTrackEvent>(TrackEventType.LeagueRankReward, null, _ => "leagueRank", r => Dec(r.League * 100 + r.Rank));
+    private static readonly TrackRow<LedgerEntry> LeagueRank =
+        LedgerRows.Grant<LeagueRankRewardTrackEvent>(TrackEventType.LeagueRankReward, null, _ => "leagueRank", r => Dec(r.League * 100 + r.Rank));
 
-    private static readonly LedgerRow Balloon = LedgerRow.Grant<BalloonRewardTrackEvent>(TrackEventType.BalloonReward, null, _ => "balloonReward", r => Dec(r.Score));
+    private static readonly TrackRow<LedgerEntry> Balloon = LedgerRows.Grant<BalloonRewardTrackEvent>(TrackEventType.BalloonReward, null, _ => "balloonReward", r => Dec(r.Score));
 
-    private static readonly LedgerRow Card = LedgerRow.Grant<CardRewardTrackEvent>(TrackEventType.CardReward, null, _ => "cardSetReward", r => Dec(r.SetId));
+    private static readonly TrackRow<LedgerEntry> Card = LedgerRows.Grant<CardRewardTrackEvent>(TrackEventType.CardReward, null, _ => "cardSetReward", r => Dec(r.SetId));
 
-    private static readonly LedgerRow Life = LedgerRow.Grant<LifeTrackEvent>(TrackEventType.Life, "OnLife Error Type:", r => r.LType, r => r.LParam);
+    private static readonly TrackRow<LedgerEntry> Life = LedgerRows.Grant<LifeTrackEvent>(TrackEventType.Life, "OnLife Error Type:", r => r.LType, r => r.LParam);
 
-    private static readonly LedgerRow CardPackBuy =
-        LedgerRow.Spend<CardPackBuyTrackEvent>(TrackEventType.CardPackBuy, null, "buyCard", r => r.PackType.ToString(), r => r.CostCash);
+    private static readonly TrackRow<LedgerEntry> CardPackBuy =
+        LedgerRows.Spend<CardPackBuyTrackEvent>(TrackEventType.CardPackBuy, null, "buyCard", r => r.PackType.ToString(), r => r.CostCash);
 
     /// <summary>The listeners of the features' grants, in the shared order; the first grant, the rewarded video and the pass do more.</summary>
     private IEnumerable<(string Type, Action<TrackEvent> Listener)> FeatureGrants() =>

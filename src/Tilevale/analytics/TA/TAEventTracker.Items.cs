@@ -6,7 +6,7 @@ namespace Tilevale.Analytics.TA;
 // The cash and item events: every grant and spending the game reports, each followed by its statistics record.
 public partial class TAEventTracker
 {
-    private static string LevelKindLower => TrackHelper.GetPlayLevelKind().ToString().ToLowerInvariant();
+    private static string LevelKindLower => LedgerRows.PlayKindLower;
 
     private static Dictionary<string, object?> WithContext(string amountKey, int num, string afterKey, int after, string? type, string? param)
     {
@@ -72,29 +72,17 @@ public partial class TAEventTracker
         else LogItemConsume(inv.Kind, type, LevelKindLower, 1);
     }
 
-    private void OnDCPlayExpire(TrackEvent e)
-    {
-        if (!Is(e, "OnDCPlayExpire Error Type:", out DCPlayExpireTrackEvent expire)) return;
-        LogCashConsume("dcPlayExpire", expire.YmdDate, expire.CostCash);
-    }
+    private static readonly TrackRow<LedgerEntry> DCPlayExpire =
+        LedgerRows.Spend<DCPlayExpireTrackEvent>(TrackEventType.DCPlayExpire, "OnDCPlayExpire Error Type:", "dcPlayExpire", r => r.YmdDate, r => r.CostCash);
 
-    private void OnOutOfCellContinue(TrackEvent e)
-    {
-        if (!Is(e, "OnOutOfCellContinue Error Type:", out OutOfCellContinueTrackEvent c)) return;
-        LogCashConsume("outOfCellContinue", LevelKindLower, c.CostCash);
-    }
+    private static readonly TrackRow<LedgerEntry> OutOfCellContinue = LedgerRows.Spend<OutOfCellContinueTrackEvent>(TrackEventType.OutOfCellContinue,
+        "OnOutOfCellContinue Error Type:", "outOfCellContinue", _ => LevelKindLower, r => r.CostCash);
 
-    private void OnTimeoutContinue(TrackEvent e)
-    {
-        if (!Is(e, "OnTimeoutContinue Error Type:", out TimeoutContinueTrackEvent c)) return;
-        LogCashConsume("timeoutContinue", LevelKindLower, c.CostCash);
-    }
+    private static readonly TrackRow<LedgerEntry> TimeoutContinue = LedgerRows.Spend<TimeoutContinueTrackEvent>(TrackEventType.TimeoutContinue,
+        "OnTimeoutContinue Error Type:", "timeoutContinue", _ => LevelKindLower, r => r.CostCash);
 
-    private void OnRefillEnergy(TrackEvent e)
-    {
-        if (!Is(e, "OnRefillEnergy Error Type:", out RefillEnergyTrackEvent c)) return;
-        LogCashConsume("refillEnergy", LevelKindLower, c.CostCash);
-    }
+    private static readonly TrackRow<LedgerEntry> RefillEnergy =
+        LedgerRows.Spend<RefillEnergyTrackEvent>(TrackEventType.RefillEnergy, "OnRefillEnergy Error Type:", "refillEnergy", _ => LevelKindLower, r => r.CostCash);
 
     private void OnPropBuy(TrackEvent e)
     {

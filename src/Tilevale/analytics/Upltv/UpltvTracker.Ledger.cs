@@ -117,11 +117,11 @@ public partial class UpltvTracker
         });
     }
 
-    private static readonly LedgerRow Balloon =
-        LedgerRow.Grant<BalloonRewardTrackEvent>(TrackEventType.BalloonReward, "OnBalloonReward Error Type:", _ => "balloon", r => Dec(r.Score));
+    private static readonly TrackRow<LedgerEntry> Balloon =
+        LedgerRows.Grant<BalloonRewardTrackEvent>(TrackEventType.BalloonReward, "OnBalloonReward Error Type:", _ => "balloon", r => Dec(r.Score));
 
-    private static readonly LedgerRow Card =
-        LedgerRow.Grant<CardRewardTrackEvent>(TrackEventType.CardReward, "OnCardReward Error Type:", _ => "cardReward", r => Dec(r.SetId));
+    private static readonly TrackRow<LedgerEntry> Card =
+        LedgerRows.Grant<CardRewardTrackEvent>(TrackEventType.CardReward, "OnCardReward Error Type:", _ => "cardReward", r => Dec(r.SetId));
 
     // ---- spendings ----
 
@@ -132,14 +132,14 @@ public partial class UpltvTracker
         else LogItem(r.Kind, Lower(r.Kind), "", -1);
     }
 
-    private static readonly LedgerRow DCPlayExpire =
-        LedgerRow.Spend<DCPlayExpireTrackEvent>(TrackEventType.DCPlayExpire, "OnDCPlayExpire Error Type:", "dcPlayExpire", r => r.YmdDate ?? "", r => r.CostCash);
+    private static readonly TrackRow<LedgerEntry> DCPlayExpire =
+        LedgerRows.Spend<DCPlayExpireTrackEvent>(TrackEventType.DCPlayExpire, "OnDCPlayExpire Error Type:", "dcPlayExpire", r => r.YmdDate ?? "", r => r.CostCash);
 
-    private static readonly LedgerRow OutOfCellContinue =
-        LedgerRow.Spend<OutOfCellContinueTrackEvent>(TrackEventType.OutOfCellContinue, "OnOutOfCellContinue Error Type:", "outOfCellContinue", _ => "", r => r.CostCash);
+    private static readonly TrackRow<LedgerEntry> OutOfCellContinue =
+        LedgerRows.Spend<OutOfCellContinueTrackEvent>(TrackEventType.OutOfCellContinue, "OnOutOfCellContinue Error Type:", "outOfCellContinue", _ => "", r => r.CostCash);
 
-    private static readonly LedgerRow RefillEnergy =
-        LedgerRow.Spend<RefillEnergyTrackEvent>(TrackEventType.RefillEnergy, "OnRefillEnergy Error Type:", "refillEnergy", _ => "", r => r.CostCash);
+    private static readonly TrackRow<LedgerEntry> RefillEnergy =
+        LedgerRows.Spend<RefillEnergyTrackEvent>(TrackEventType.RefillEnergy, "OnRefillEnergy Error Type:", "refillEnergy", _ => "", r => r.CostCash);
 
     /// <summary>Boosters bought with coins: the items always; the coins only in a regular or daily-challenge level.</summary>
     private void OnPropBuy(TrackEvent e)
