@@ -16,45 +16,37 @@ public partial class TAEventTracker
 
     private void OnActivityStart(TrackEvent e)
     {
-        if (!Is(e, "OnActivityStart Error Type:", out ActivityStartTrackEvent start)) return;
-        if (IsOtherActivity(start.ActName)) return;
-        LogActivityStart(start);
+        if (Is(e, "OnActivityStart Error Type:", out ActivityStartTrackEvent start) && !IsOtherActivity(start.ActName)) LogActivityStart(start);
     }
+
+    /// <summary>The league's keys common to its start and finish, in their order.</summary>
+    private static Dictionary<string, object?> League(int levelId, string? date, int league, int rounds, int group) => new()
+    {
+        ["level_id"] = levelId,
+        ["league_activity_date"] = date,
+        ["league_activity_stage"] = league,
+        ["league_activity_times"] = rounds,
+        ["league_activity_group_id"] = group,
+    };
 
     public void LogActivityStart(ActivityStartTrackEvent record)
     {
-        var p = new Dictionary<string, object?>
-        {
-            ["level_id"] = record.LevelId,
-            ["league_activity_date"] = record.Date,
-            ["league_activity_stage"] = record.League,
-            ["league_activity_times"] = record.ActRounds,
-            ["league_activity_group_id"] = record.Group,
-        };
+        var p = League(record.LevelId, record.Date, record.League, record.ActRounds, record.Group);
         if (transformActName(record.ActName) == "leagueRank") TAHelp.Track("league_activity_start", p);
     }
 
     private void OnActivityFinish(TrackEvent e)
     {
-        if (!Is(e, "OnActivityFinish Error Type:", out ActivityFinishTrackEvent finish)) return;
-        if (IsOtherActivity(finish.ActName)) return;
-        LogActivityFinish(finish);
+        if (Is(e, "OnActivityFinish Error Type:", out ActivityFinishTrackEvent finish) && !IsOtherActivity(finish.ActName)) LogActivityFinish(finish);
     }
 
     public void LogActivityFinish(ActivityFinishTrackEvent record)
     {
-        var p = new Dictionary<string, object?>
-        {
-            ["level_id"] = record.LevelId,
-            ["league_activity_date"] = record.Date,
-            ["league_activity_stage"] = record.League,
-            ["league_activity_times"] = record.ActRounds,
-            ["league_activity_group_id"] = record.Group,
-            ["league_activity_score"] = record.ActScore,
-            ["league_activity_level"] = record.ActFinish,
-            ["league_activity_rank"] = record.ActRank,
-            ["league_activity_stage_change"] = record.LeagueChange,
-        };
+        var p = League(record.LevelId, record.Date, record.League, record.ActRounds, record.Group);
+        p["league_activity_score"] = record.ActScore;
+        p["league_activity_level"] = record.ActFinish;
+        p["league_activity_rank"] = record.ActRank;
+        p["league_activity_stage_change"] = record.LeagueChange;
         if (transformActName(record.ActName) == "leagueRank") TAHelp.Track("league_activity_finish", p);
     }
 
@@ -126,49 +118,41 @@ public partial class TAEventTracker
         ["balloon_activity_flexible"] = record.Flexible,
     });
 
+    /// <summary>A pass event's keys: the pass, its stage and price, the record's own keys, then the time left, the level and the joining time.</summary>
+    public static Dictionary<string, object?> BattlePassProperties(IBattlePassRecord record, int levelId, params (string Key, object? Value)[] own)
+    {
+        var p = new Dictionary<string, object?>
+        {
+            ["battle_pass_id"] = record.BattlePassId,
+            ["battle_pass_stage"] = record.BattlePassStage,
+            ["battle_pass_price"] = record.BattlePassPrice,
+        };
+        foreach (var (k, v) in own) p[k] = v;
+        p["left_time"] = record.LeftTime;
+        p["level_id"] = levelId;
+        p["battle_pass_open_time"] = record.OpenTime;
+        return p;
+    }
+
+    /// <summary>"battle_pass_claim" for a pass reward, with the level given.</summary>
+    public static void LogBattlePassClaim(BattlePassRewardTrackEvent reward, int levelId) =>
+        TAHelp.Track("battle_pass_claim", BattlePassProperties(reward, levelId, ("is_free", reward.IsFree), ("chest_num", reward.ChestNum)));
+
     private void OnBattlePassBuy(TrackEvent e)
     {
-        if (!Is(e, "OnBattlePassBuy Error Type:", out BattlePassBuyTrackEvent buy)) return;
-        TAHelp.Track("battle_pass_buy", new Dictionary<string, object?>
-        {
-            ["battle_pass_id"] = buy.BattlePassId,
-            ["battle_pass_stage"] = buy.BattlePassStage,
-            ["battle_pass_price"] = buy.BattlePassPrice,
-            ["battle_pass_buy_ui"] = buy.BattlePassBuyUI.ToString(),
-            ["left_time"] = buy.LeftTime,
-            ["level_id"] = TrackHelper.GetPlayerLevel(),
-            ["battle_pass_open_time"] = buy.OpenTime,
-        });
+        if (Is(e, "OnBattlePassBuy Error Type:", out BattlePassBuyTrackEvent buy))
+            TAHelp.Track("battle_pass_buy", BattlePassProperties(buy, TrackHelper.GetPlayerLevel(), ("battle_pass_buy_ui", buy.BattlePassBuyUI.ToString())));
     }
 
     private void OnBattlePassUnlock(TrackEvent e)
     {
-        if (!Is(e, "OnBattlePassUnlock Error Type:", out BattlePassUnlockTrackEvent unlock)) return;
-        TAHelp.Track("battle_pass_unlock", new Dictionary<string, object?>
-        {
-            ["battle_pass_id"] = unlock.BattlePassId,
-            ["battle_pass_stage"] = unlock.BattlePassStage,
-            ["battle_pass_price"] = unlock.BattlePassPrice,
-            ["left_time"] = unlock.LeftTime,
-            ["level_id"] = TrackHelper.GetPlayerLevel(),
-            ["battle_pass_open_time"] = unlock.OpenTime,
-        });
+        if (Is(e, "OnBattlePassUnlock Error Type:", out BattlePassUnlockTrackEvent unlock))
+            TAHelp.Track("battle_pass_unlock", BattlePassProperties(unlock, TrackHelper.GetPlayerLevel()));
     }
 
     private void OnBattlePassReward(LedgerEntry entry)
     {
-        var reward = (BattlePassRewardTrackEvent)entry.Record;
         Grant(entry);
-        TAHelp.Track("battle_pass_claim", new Dictionary<string, object?>
-        {
-            ["battle_pass_id"] = reward.BattlePassId,
-            ["battle_pass_stage"] = reward.BattlePassStage,
-            ["battle_pass_price"] = reward.BattlePassPrice,
-            ["is_free"] = reward.IsFree,
-            ["chest_num"] = reward.ChestNum,
-            ["left_time"] = reward.LeftTime,
-            ["level_id"] = TrackHelper.GetPlayerLevel(),
-            ["battle_pass_open_time"] = reward.OpenTime,
-        });
+        LogBattlePassClaim((BattlePassRewardTrackEvent)entry.Record, TrackHelper.GetPlayerLevel());
     }
 }

@@ -102,19 +102,8 @@ public partial class UpltvTracker
     private void OnBattlePassReward(LedgerEntry entry)
     {
         if (!Grant(entry)) return;
-        var r = (BattlePassRewardTrackEvent)entry.Record;
         // The event-analytics service hears this claim from its own tracker too, so it receives it twice.
-        TAHelp.Track("battle_pass_claim", new Dictionary<string, object?>
-        {
-            ["battle_pass_id"] = r.BattlePassId,
-            ["battle_pass_stage"] = r.BattlePassStage,
-            ["battle_pass_price"] = r.BattlePassPrice,
-            ["is_free"] = r.IsFree,
-            ["chest_num"] = r.ChestNum,
-            ["left_time"] = r.LeftTime,
-            ["level_id"] = D.PlayerData.Level,
-            ["battle_pass_open_time"] = r.OpenTime,
-        });
+        TAEventTracker.LogBattlePassClaim((BattlePassRewardTrackEvent)entry.Record, D.PlayerData.Level);
     }
 
     private static readonly TrackRow<LedgerEntry> Balloon =
