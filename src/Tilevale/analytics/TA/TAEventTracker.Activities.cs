@@ -20,18 +20,18 @@ public partial class TAEventTracker
     }
 
     /// <summary>The league's keys common to its start and finish, in their order.</summary>
-    private static Dictionary<string, object?> League(int levelId, string? date, int league, int rounds, int group) => new()
+    private static Dictionary<string, object?> League(IActivityRecord record) => new()
     {
-        ["level_id"] = levelId,
-        ["league_activity_date"] = date,
-        ["league_activity_stage"] = league,
-        ["league_activity_times"] = rounds,
-        ["league_activity_group_id"] = group,
+        ["level_id"] = record.LevelId,
+        ["league_activity_date"] = record.Date,
+        ["league_activity_stage"] = record.League,
+        ["league_activity_times"] = record.ActRounds,
+        ["league_activity_group_id"] = record.Group,
     };
 
     public void LogActivityStart(ActivityStartTrackEvent record)
     {
-        var p = League(record.LevelId, record.Date, record.League, record.ActRounds, record.Group);
+        var p = League(record);
         if (transformActName(record.ActName) == "leagueRank") TAHelp.Track("league_activity_start", p);
     }
 
@@ -42,7 +42,7 @@ public partial class TAEventTracker
 
     public void LogActivityFinish(ActivityFinishTrackEvent record)
     {
-        var p = League(record.LevelId, record.Date, record.League, record.ActRounds, record.Group);
+        var p = League(record);
         p["league_activity_score"] = record.ActScore;
         p["league_activity_level"] = record.ActFinish;
         p["league_activity_rank"] = record.ActRank;
