@@ -10,7 +10,7 @@ namespace Tilevale.Analytics;
 /// <see cref="LevelStatData"/>), boosters used, continues bought, moves, duration and cash worth of the play.
 /// Its listeners run with High priority, so every tracker reporting a level event finds the figures updated.
 /// </summary>
-public class LevelStatLogic
+public class LevelStatLogic : EventTracker
 {
     /// <summary>The level key while no level is running.</summary>
     public const int InvalidLevel = -1000000;
@@ -29,41 +29,24 @@ public class LevelStatLogic
 
     private bool _hasStarted;
 
-    private readonly Action<TrackEvent> _onStart, _onSucc, _onQuit, _onFailTimeout, _onFailOutOfCell;
-    private readonly Action<TrackEvent> _onInventory, _onOutOfCell, _onTimeout, _onStep, _onPKRevive;
-
-    public LevelStatLogic()
-    {
-        _onStart = OnLevelStart;
-        _onSucc = OnLevelSucc;
-        _onQuit = OnLevelQuit;
-        _onFailTimeout = OnLevelFailTimeout;
-        _onFailOutOfCell = OnLevelFailOutOfCell;
-        _onInventory = OnInventory;
-        _onOutOfCell = OnOutOfCellContinue;
-        _onTimeout = OnTimeoutContinue;
-        _onStep = OnLevelStep;
-        _onPKRevive = OnPKOutOfCellContinue;
-    }
-
     public void Init() => RegisterEvents();
 
-    public void RegisterEvents()
-    {
-        var bus = TrackEventMng.Instance;
-        const TrackEventMng.Priority high = TrackEventMng.Priority.High;
-        bus.AddEventListener(TrackEventType.LevelStart, _onStart, high);
-        bus.AddEventListener(TrackEventType.LevelSucc, _onSucc, high);
-        bus.AddEventListener(TrackEventType.LevelQuit, _onQuit, high);
-        bus.AddEventListener(TrackEventType.LevelFailTimeout, _onFailTimeout, high);
-        bus.AddEventListener(TrackEventType.LevelFailOutOfCell, _onFailOutOfCell, high);
-        bus.AddEventListener(TrackEventType.Inventory, _onInventory, high);
-        bus.AddEventListener(TrackEventType.OutOfCellContinue, _onOutOfCell, high);
-        bus.AddEventListener(TrackEventType.TimeoutContinue, _onTimeout, high);
-        bus.AddEventListener(TrackEventType.LevelStep, _onStep, high);
-        bus.AddEventListener(TrackEventType.PKLevelStart, _onStart, high);
-        bus.AddEventListener(TrackEventType.PKRevive, _onPKRevive, high);
-    }
+    protected override TrackEventMng.Priority Priority => TrackEventMng.Priority.High;
+
+    protected override IEnumerable<(string Type, Action<TrackEvent> Listener)> Listeners() =>
+        [
+            (TrackEventType.LevelStart, OnLevelStart),
+            (TrackEventType.LevelSucc, OnLevelSucc),
+            (TrackEventType.LevelQuit, OnLevelQuit),
+            (TrackEventType.LevelFailTimeout, OnLevelFailTimeout),
+            (TrackEventType.LevelFailOutOfCell, OnLevelFailOutOfCell),
+            (TrackEventType.Inventory, OnInventory),
+            (TrackEventType.OutOfCellContinue, OnOutOfCellContinue),
+            (TrackEventType.TimeoutContinue, OnTimeoutContinue),
+            (TrackEventType.LevelStep, OnLevelStep),
+            (TrackEventType.PKLevelStart, OnLevelStart),
+            (TrackEventType.PKRevive, OnPKOutOfCellContinue),
+        ];
 
     /// <summary>The running record; null before the first level start of the run.</summary>
     public LevelStatInfo? GetCurLevelStatInfo() => _hasStarted ? curLevelStatInfo : null;
@@ -126,11 +109,7 @@ public class LevelStatLogic
 
     private void OnInventory(TrackEvent e)
     {
-        if (e is not InventoryTrackEvent inv)
-        {
-            Log.Error("OnInventory Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "OnInventory Error Type:", out InventoryTrackEvent inv)) return;
         var type = TrackHelper.ItemKind2ItemType(inv.Kind);
         var dic = curLevelStatInfo.InventoryNumDic ??= new();
         dic[type] = dic.GetValueOrDefault(type) + 1;
@@ -139,44 +118,28 @@ public class LevelStatLogic
 
     private void OnOutOfCellContinue(TrackEvent e)
     {
-        if (e is not OutOfCellContinueTrackEvent c)
-        {
-            Log.Error("OnOutOfCellContinue Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "OnOutOfCellContinue Error Type:", out OutOfCellContinueTrackEvent c)) return;
         curLevelStatInfo.OutOfCellNum++;
         curLevelStatInfo.CashConsume += c.CostCash;
     }
 
     private void OnPKOutOfCellContinue(TrackEvent e)
     {
-        if (e is not PKReviveTrackEvent c)
-        {
-            Log.Error("OnOutOfCellContinue Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "OnOutOfCellContinue Error Type:", out PKReviveTrackEvent c)) return;
         curLevelStatInfo.OutOfCellNum++;
         curLevelStatInfo.CashConsume += c.CostCash;
     }
 
     private void OnTimeoutContinue(TrackEvent e)
     {
-        if (e is not TimeoutContinueTrackEvent c)
-        {
-            Log.Error("OnTimeoutContinue Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "OnTimeoutContinue Error Type:", out TimeoutContinueTrackEvent c)) return;
         curLevelStatInfo.TimeoutNum++;
         curLevelStatInfo.CashConsume += c.CostCash;
     }
 
     private void OnLevelStep(TrackEvent e)
     {
-        if (e is not LevelStepTrackEvent)
-        {
-            Log.Error("OnLevelStep Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "OnLevelStep Error Type:", out LevelStepTrackEvent _)) return;
         curLevelStatInfo.StepNum++;
     }
 }

@@ -17,7 +17,7 @@ namespace Tilevale.Analytics;
 /// change. Its listeners run with High priority, so the trackers find the current event already counted
 /// (the launch count at "AppOpen", for one).
 /// </summary>
-public class PlayerStatLogic
+public class PlayerStatLogic : EventTracker
 {
     /// <summary>The saved statistics record, taken by <see cref="Init"/>.</summary>
     public StatData? data;
@@ -40,53 +40,31 @@ public class PlayerStatLogic
         set => Stat.ComeBackDaysOwed = value;
     }
 
-    private readonly Action<TrackEvent> _onConversionData, _onAppOpen, _onIAPBuySucc, _onInterstitialAd,
-        _onRewardedAdReward, _onLevelFailTimeout, _onLevelFailOutOfCell, _onInventory, _onInventoryGet,
-        _onInventoryConsume, _onOutOfCellContinue, _onTimeoutContinue, _onRefillEnergy, _setTotalInvite;
-
-    public PlayerStatLogic()
-    {
-        _onConversionData = OnConversionData;
-        _onAppOpen = OnAppOpen;
-        _onIAPBuySucc = OnIAPBuySucc;
-        _onInterstitialAd = OnInterstitialAd;
-        _onRewardedAdReward = OnRewardedAdReward;
-        _onLevelFailTimeout = OnLevelFailTimeout;
-        _onLevelFailOutOfCell = OnLevelFailOutOfCell;
-        _onInventory = OnInventory;
-        _onInventoryGet = OnPlayerStatInventoryGet;
-        _onInventoryConsume = OnPlayerStatInventoryConsume;
-        _onOutOfCellContinue = OnOutOfCellContinue;
-        _onTimeoutContinue = OnTimeoutContinue;
-        _onRefillEnergy = OnRefillEnergy;
-        _setTotalInvite = SetTotalInvite;
-    }
-
     public void Init()
     {
         RegisterEvents();
         data = DataMng.Instance.StatData;
     }
 
-    public void RegisterEvents()
-    {
-        var bus = TrackEventMng.Instance;
-        const TrackEventMng.Priority high = TrackEventMng.Priority.High;
-        bus.AddEventListener(TrackEventType.ConversionData, _onConversionData, high);
-        bus.AddEventListener(TrackEventType.AppOpen, _onAppOpen, high);
-        bus.AddEventListener(TrackEventType.IAPBuySucc, _onIAPBuySucc, high);
-        bus.AddEventListener(TrackEventType.InterstitialAd, _onInterstitialAd, high);
-        bus.AddEventListener(TrackEventType.RewardedAdReward, _onRewardedAdReward, high);
-        bus.AddEventListener(TrackEventType.LevelFailTimeout, _onLevelFailTimeout, high);
-        bus.AddEventListener(TrackEventType.LevelFailOutOfCell, _onLevelFailOutOfCell, high);
-        bus.AddEventListener(TrackEventType.Inventory, _onInventory, high);
-        bus.AddEventListener(TrackEventType.PlayerStatInventoryGet, _onInventoryGet, high);
-        bus.AddEventListener(TrackEventType.PlayerStatInventoryConsume, _onInventoryConsume, high);
-        bus.AddEventListener(TrackEventType.OutOfCellContinue, _onOutOfCellContinue, high);
-        bus.AddEventListener(TrackEventType.TimeoutContinue, _onTimeoutContinue, high);
-        bus.AddEventListener(TrackEventType.RefillEnergy, _onRefillEnergy, high);
-        bus.AddEventListener(TrackEventType.SetTotalInviteNum, _setTotalInvite, high);
-    }
+    protected override TrackEventMng.Priority Priority => TrackEventMng.Priority.High;
+
+    protected override IEnumerable<(string Type, Action<TrackEvent> Listener)> Listeners() =>
+        [
+            (TrackEventType.ConversionData, OnConversionData),
+            (TrackEventType.AppOpen, OnAppOpen),
+            (TrackEventType.IAPBuySucc, OnIAPBuySucc),
+            (TrackEventType.InterstitialAd, OnInterstitialAd),
+            (TrackEventType.RewardedAdReward, OnRewardedAdReward),
+            (TrackEventType.LevelFailTimeout, OnLevelFailTimeout),
+            (TrackEventType.LevelFailOutOfCell, OnLevelFailOutOfCell),
+            (TrackEventType.Inventory, OnInventory),
+            (TrackEventType.PlayerStatInventoryGet, OnPlayerStatInventoryGet),
+            (TrackEventType.PlayerStatInventoryConsume, OnPlayerStatInventoryConsume),
+            (TrackEventType.OutOfCellContinue, OnOutOfCellContinue),
+            (TrackEventType.TimeoutContinue, OnTimeoutContinue),
+            (TrackEventType.RefillEnergy, OnRefillEnergy),
+            (TrackEventType.SetTotalInviteNum, SetTotalInvite),
+        ];
 
     private static bool IsRegular => TrackHelper.GetPlayLevelKind() == LevelKind.Regular;
 
@@ -135,11 +113,7 @@ public class PlayerStatLogic
 
     private void OnIAPBuySucc(TrackEvent e)
     {
-        if (e is not IAPBuySuccTrackEvent buy)
-        {
-            Log.Error("onIAPBuySucc Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "onIAPBuySucc Error Type:", out IAPBuySuccTrackEvent buy)) return;
         float price = buy.Price;
         if (price > 0)
         {
@@ -192,11 +166,7 @@ public class PlayerStatLogic
 
     private void OnInterstitialAd(TrackEvent e)
     {
-        if (e is not InterstitialAdTrackEvent ad)
-        {
-            Log.Error("OnInterstitialAd Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "OnInterstitialAd Error Type:", out InterstitialAdTrackEvent ad)) return;
         if (!ad.IsShow) return;
         Stat.ShowInterstitialAdNum++;
         Stat.DSDAdInterstitialNum++;
@@ -205,11 +175,7 @@ public class PlayerStatLogic
 
     private void OnRewardedAdReward(TrackEvent e)
     {
-        if (e is not RewardedAdRewardTrackEvent)
-        {
-            Log.Error("onRewardedAdReward Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "onRewardedAdReward Error Type:", out RewardedAdRewardTrackEvent _)) return;
         Stat.FinishRewardedAdNum++;
         Stat.DSDAdRewardedNum++;
         Stat.Save();
@@ -217,107 +183,67 @@ public class PlayerStatLogic
 
     private void OnLevelFailTimeout(TrackEvent e)
     {
-        if (e is not LevelFailTimeoutTrackEvent)
-        {
-            Log.Error("OnLevelFailTimeout Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "OnLevelFailTimeout Error Type:", out LevelFailTimeoutTrackEvent _)) return;
         Stat.TimeoutFailNum++;
         Stat.Save();
     }
 
     private void OnLevelFailOutOfCell(TrackEvent e)
     {
-        if (e is not LevelFailOutOfCellTrackEvent)
-        {
-            Log.Error("OnLevelFailOutOfCell Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "OnLevelFailOutOfCell Error Type:", out LevelFailOutOfCellTrackEvent _)) return;
         Stat.OutOfCellFailNum++;
         Stat.Save();
     }
 
     private void OnInventory(TrackEvent e)
     {
-        if (e is not InventoryTrackEvent inv)
-        {
-            Log.Error("OnInventory Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "OnInventory Error Type:", out InventoryTrackEvent inv)) return;
         Stat.addItemNum(TrackHelper.ItemKind2ItemType(inv.Kind), 1);
     }
 
     private void OnPlayerStatInventoryGet(TrackEvent e)
     {
-        if (e is not PlayerStatInventoryGetTrackEvent get)
-        {
-            Log.Error("OnPlayerStatInventoryGet Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "OnPlayerStatInventoryGet Error Type:", out PlayerStatInventoryGetTrackEvent get)) return;
         Stat.playerStatInventoryGet(TrackHelper.ItemKind2ItemType(get.Kind), get.Count);
     }
 
     private void OnPlayerStatInventoryConsume(TrackEvent e)
     {
-        if (e is not PlayerStatInventoryConsumeTrackEvent use)
-        {
-            Log.Error("OnPlayerStatInventoryConsume Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "OnPlayerStatInventoryConsume Error Type:", out PlayerStatInventoryConsumeTrackEvent use)) return;
         Stat.playerStatInventoryConsume(TrackHelper.ItemKind2ItemType(use.Kind), use.Count);
     }
 
     private void OnOutOfCellContinue(TrackEvent e)
     {
-        if (e is not OutOfCellContinueTrackEvent)
-        {
-            Log.Error("OnOutOfCellContinue Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "OnOutOfCellContinue Error Type:", out OutOfCellContinueTrackEvent _)) return;
         Stat.OutOfCellContinueNum++;
         Stat.Save();
     }
 
     private void OnTimeoutContinue(TrackEvent e)
     {
-        if (e is not TimeoutContinueTrackEvent)
-        {
-            Log.Error("OnTimeoutContinue Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "OnTimeoutContinue Error Type:", out TimeoutContinueTrackEvent _)) return;
         Stat.TimeoutContinueNum++;
         Stat.Save();
     }
 
     private void OnRefillEnergy(TrackEvent e)
     {
-        if (e is not RefillEnergyTrackEvent)
-        {
-            Log.Error("OnRefillEnergy Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "OnRefillEnergy Error Type:", out RefillEnergyTrackEvent _)) return;
         Stat.RefillEnergyNum++;
         Stat.Save();
     }
 
     private void SetTotalInvite(TrackEvent e)
     {
-        if (e is not SetTotalInviteNumTrackEvent)
-        {
-            Log.Error("SetTotalInvite Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "SetTotalInvite Error Type:", out SetTotalInviteNumTrackEvent _)) return;
         Stat.TotalInviteNum = DataMng.Instance.InviteGiftData.InviteNum;
         Stat.Save();
     }
 
     private void OnConversionData(TrackEvent e)
     {
-        if (e is not ConversionDataTrackEvent conv)
-        {
-            Log.Error("OnConversionData Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "OnConversionData Error Type:", out ConversionDataTrackEvent conv)) return;
         string? status, campaign;
         float cost = 0;
         try

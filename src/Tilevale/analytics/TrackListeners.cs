@@ -3,15 +3,15 @@ using Tilevale.Framework.TrackEvents;
 
 namespace Tilevale.Analytics;
 
-/// <summary>What every tracker does alike: register its listeners with Low priority in its fixed order, and check a record's class.</summary>
+/// <summary>What every tracker does alike: register its listeners in its fixed order, and check a record's class.</summary>
 public static class TrackListeners
 {
-    /// <summary>One Low listener per event type, in the order given; a listener already registered keeps its place.</summary>
-    public static void RegisterLow(IEnumerable<(string Type, Action<TrackEvent> Listener)> listeners)
+    /// <summary>One listener per event type, in the order given; a listener already registered keeps its place.</summary>
+    public static void Register(IEnumerable<(string Type, Action<TrackEvent> Listener)> listeners, TrackEventMng.Priority priority)
     {
         var bus = TrackEventMng.Instance;
         foreach (var (type, listener) in listeners)
-            bus.AddEventListener(type, listener, TrackEventMng.Priority.Low);
+            bus.AddEventListener(type, listener, priority);
     }
 
     /// <summary>True when the record is a <typeparamref name="T"/> (or derived); otherwise logs <paramref name="error"/> followed by its type, unless null.</summary>

@@ -22,7 +22,7 @@ public class AppsFlyerLocalData : Storage
 /// Reports launches, purchases, level milestones and ads to the attribution service as its conversion events,
 /// hands the install's conversion data to the game ("ConversionData"), and asks for invite links.
 /// </summary>
-public class AppsFlyerTracker
+public class AppsFlyerTracker : EventTracker
 {
     public AppsFlyerLocalData localData = new();
     public AppsFlyerObjectScript? behaviour;
@@ -87,20 +87,19 @@ public class AppsFlyerTracker
     /// <summary>The attribution service's id of this device; empty until the service has one.</summary>
     public string GetAppsFlyerId() => Service.getAppsFlyerId();
 
-    public void RegisterEvents()
-    {
-        var bus = TrackEventMng.Instance;
-        bus.AddEventListener(TrackEventType.AppOpen, OnAppOpen, TrackEventMng.Priority.Low);
-        bus.AddEventListener(TrackEventType.IAPBuySucc, OnIAPBuySucc, TrackEventMng.Priority.Low);
-        bus.AddEventListener(TrackEventType.LevelSucc, OnLevelFinish, TrackEventMng.Priority.Low);
-        bus.AddEventListener(TrackEventType.RvAdDisplay, OnRvAdDisplay, TrackEventMng.Priority.Low);
-        bus.AddEventListener(TrackEventType.RvAdRewardedClick, OnRvAdRewardedClick, TrackEventMng.Priority.Low);
-        bus.AddEventListener(TrackEventType.RewardedAd, OnRewardedAd, TrackEventMng.Priority.Low);
-        bus.AddEventListener(TrackEventType.RewardedAdReward, OnRewardedAdReward, TrackEventMng.Priority.Low);
-        bus.AddEventListener(TrackEventType.BannerAd, OnBannerAd, TrackEventMng.Priority.Low);
-        bus.AddEventListener(TrackEventType.InterstitialAd, OnInterstitialAd, TrackEventMng.Priority.Low);
-        bus.AddEventListener(TrackEventType.AppInit, OnAppInit, TrackEventMng.Priority.Low);
-    }
+    protected override IEnumerable<(string Type, Action<TrackEvent> Listener)> Listeners() =>
+        [
+            (TrackEventType.AppOpen, OnAppOpen),
+            (TrackEventType.IAPBuySucc, OnIAPBuySucc),
+            (TrackEventType.LevelSucc, OnLevelFinish),
+            (TrackEventType.RvAdDisplay, OnRvAdDisplay),
+            (TrackEventType.RvAdRewardedClick, OnRvAdRewardedClick),
+            (TrackEventType.RewardedAd, OnRewardedAd),
+            (TrackEventType.RewardedAdReward, OnRewardedAdReward),
+            (TrackEventType.BannerAd, OnBannerAd),
+            (TrackEventType.InterstitialAd, OnInterstitialAd),
+            (TrackEventType.AppInit, OnAppInit),
+        ];
 
     private static void Send(string name, IReadOnlyList<KeyValuePair<string, string>>? values = null) => Service.sendEvent(name, values ?? NoValues);
 
@@ -179,11 +178,7 @@ public class AppsFlyerTracker
 
     private void OnIAPBuySucc(TrackEvent e)
     {
-        if (e is not IAPBuySuccTrackEvent buy)
-        {
-            Log.Error("onIAPBuySucc Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "onIAPBuySucc Error Type:", out IAPBuySuccTrackEvent buy)) return;
         LogIAPBuySucc(buy.Name ?? "", buy.TransactionId ?? "");
     }
 
@@ -229,11 +224,7 @@ public class AppsFlyerTracker
 
     private void OnRvAdDisplay(TrackEvent e)
     {
-        if (e is not RewardedAdDisplayTrackEvent display)
-        {
-            Log.Error("OnRvAdDisplay Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "OnRvAdDisplay Error Type:", out RewardedAdDisplayTrackEvent display)) return;
         rewardAdParams = new Dictionary<string, string>
         {
             ["U"] = PlayerId,
@@ -246,11 +237,7 @@ public class AppsFlyerTracker
 
     private void OnRvAdRewardedClick(TrackEvent e)
     {
-        if (e is not RewardedAdClickTrackEvent click)
-        {
-            Log.Error("OnRvAdRewardedClick Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "OnRvAdRewardedClick Error Type:", out RewardedAdClickTrackEvent click)) return;
         LogRewardedAdClick(click, rewardAdParams);
     }
 
@@ -260,22 +247,14 @@ public class AppsFlyerTracker
 
     private void OnRewardedAd(TrackEvent e)
     {
-        if (e is not RewardedAdTrackEvent ad)
-        {
-            Log.Error("OnRewardedAd Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "OnRewardedAd Error Type:", out RewardedAdTrackEvent ad)) return;
         Send("af_ad_btn_click");
         Send("T0O1", [V("U", PlayerId), V("AD_ENTRANCE", ad.from.ToString()), V("RV_FINISH", ad.earnedRewardTime > 0 ? "1" : "0")]);
     }
 
     private void OnRewardedAdReward(TrackEvent e)
     {
-        if (e is not RewardedAdRewardTrackEvent)
-        {
-            Log.Error("onRewardedAdReward Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "onRewardedAdReward Error Type:", out RewardedAdRewardTrackEvent _)) return;
         int finished = Stat.FinishRewardedAdNum;
         if (RewardedMilestones.Contains(finished))
         {
@@ -294,11 +273,7 @@ public class AppsFlyerTracker
 
     private void OnBannerAd(TrackEvent e)
     {
-        if (e is not BannerAdTrackEvent banner)
-        {
-            Log.Error("OnBannerAd Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "OnBannerAd Error Type:", out BannerAdTrackEvent banner)) return;
         LogBannerAdShow(banner);
     }
 
@@ -307,11 +282,7 @@ public class AppsFlyerTracker
 
     private void OnInterstitialAd(TrackEvent e)
     {
-        if (e is not InterstitialAdTrackEvent ad)
-        {
-            Log.Error("OnInterstitialAd Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "OnInterstitialAd Error Type:", out InterstitialAdTrackEvent ad)) return;
         if (!ad.IsShow) return;
         LogInterstitialTimer(ad);
     }

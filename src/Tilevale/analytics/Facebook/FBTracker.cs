@@ -11,7 +11,7 @@ namespace Tilevale.Analytics.Facebook;
 /// initialisation completes, at every app open and whenever the app gains focus (each only while the service is
 /// initialised), and "fb_mobile_level_achieved" at every level up. Works on every build.
 /// </summary>
-public class FBTracker
+public class FBTracker : EventTracker
 {
     private static SocialAppEvents Service => SocialAppEvents.Current;
 
@@ -34,13 +34,12 @@ public class FBTracker
         LogAppOpen();
     }
 
-    public void RegisterEvents()
-    {
-        var bus = TrackEventMng.Instance;
-        bus.AddEventListener(TrackEventType.AppOpen, OnAppOpen, TrackEventMng.Priority.Low);
-        bus.AddEventListener(TrackEventType.EnterForeground, OnAppOpen, TrackEventMng.Priority.Low);
-        bus.AddEventListener(TrackEventType.LevelUp, OnLevelUp, TrackEventMng.Priority.Low);
-    }
+    protected override IEnumerable<(string Type, Action<TrackEvent> Listener)> Listeners() =>
+        [
+            (TrackEventType.AppOpen, OnAppOpen),
+            (TrackEventType.EnterForeground, OnAppOpen),
+            (TrackEventType.LevelUp, OnLevelUp),
+        ];
 
     private void OnAppOpen(TrackEvent e) => LogAppOpen();
 

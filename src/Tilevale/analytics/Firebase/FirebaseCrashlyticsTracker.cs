@@ -10,7 +10,7 @@ namespace Tilevale.Analytics.Firebase;
 /// group, the screen open and the level played with its digest. Sets no user id and no log lines. Registers nothing
 /// on the Amazon build.
 /// </summary>
-public class FirebaseCrashlyticsTracker
+public class FirebaseCrashlyticsTracker : EventTracker
 {
     public const string TableGroupKey = "TableGroup";
     public const string ScreenNameKey = "ScreenName";
@@ -23,15 +23,14 @@ public class FirebaseCrashlyticsTracker
         RegisterEvents();
     }
 
-    public void RegisterEvents()
-    {
-        var bus = TrackEventMng.Instance;
-        bus.AddEventListener(TrackEventType.AppOpen, OnAppOpen, TrackEventMng.Priority.Low);
-        bus.AddEventListener(TrackEventType.Screen, OnScreen, TrackEventMng.Priority.Low);
-        bus.AddEventListener(TrackEventType.LevelStart, OnLevelStart, TrackEventMng.Priority.Low);
-        bus.AddEventListener(TrackEventType.LevelSucc, OnLevelFinish, TrackEventMng.Priority.Low);
-        bus.AddEventListener(TrackEventType.LevelQuit, OnLevelQuit, TrackEventMng.Priority.Low);
-    }
+    protected override IEnumerable<(string Type, Action<TrackEvent> Listener)> Listeners() =>
+        [
+            (TrackEventType.AppOpen, OnAppOpen),
+            (TrackEventType.Screen, OnScreen),
+            (TrackEventType.LevelStart, OnLevelStart),
+            (TrackEventType.LevelSucc, OnLevelFinish),
+            (TrackEventType.LevelQuit, OnLevelQuit),
+        ];
 
     private static FirebaseSDKCrashlytics C => FirebaseSDK.Instance.Crashlytics;
 
@@ -39,11 +38,7 @@ public class FirebaseCrashlyticsTracker
 
     private void OnScreen(TrackEvent e)
     {
-        if (e is not ScreenTrackEvent r)
-        {
-            Log.Error("OnScreen Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "OnScreen Error Type:", out ScreenTrackEvent r)) return;
         C.SetCustomKey(ScreenNameKey, TrackHelper.ChangeUI2ScreenName(r.Name ?? ""));
     }
 

@@ -10,16 +10,12 @@ namespace Tilevale.Analytics.Firebase;
 /// flags, spending, ad counts, replays and booster uses) in step with the player's data. Listens with Low priority,
 /// so the statistics are already counted; registers on every build, the gate drops everything on Amazon.
 /// </summary>
-public class FirebasePropertyTracker
+public class FirebasePropertyTracker : EventTracker
 {
     /// <summary>The five boosters whose uses are user properties, in the order they are set.</summary>
     public static readonly ItemKind[] BoosterKinds = [ItemKind.Hint, ItemKind.Grid, ItemKind.Shuffle, ItemKind.Undo, ItemKind.AddStorage];
 
-    private readonly (string Type, Action<TrackEvent> Listener)[] _listeners;
-
-    public FirebasePropertyTracker()
-    {
-        _listeners =
+    protected override IEnumerable<(string Type, Action<TrackEvent> Listener)> Listeners() =>
         [
             (TrackEventType.IAPBuySucc, OnIAPBuySucc),
             (TrackEventType.InterstitialAd, OnInterstitialAd),
@@ -32,16 +28,8 @@ public class FirebasePropertyTracker
             (TrackEventType.LevelUp, OnLevelUp),
             (TrackEventType.PlayerInit, OnPlayerInit),
         ];
-    }
-
-    public IEnumerable<string> ListenedTypes => _listeners.Select(l => l.Type);
 
     public void Init() => RegisterEvents();
-
-    public void RegisterEvents()
-    {
-        TrackListeners.RegisterLow(_listeners);
-    }
 
     private static FirebaseSDKAnalytics A => FirebaseSDK.Instance.Analytics;
 
@@ -52,8 +40,6 @@ public class FirebasePropertyTracker
 
     private static void SetBooster(ItemKind kind) =>
         A.SetUserProperty(BoosterProperty(kind), D.StatData.getItemNum(TrackHelper.ItemKind2ItemType(kind)));
-
-    private static bool Is<T>(TrackEvent e, string? error, out T record) where T : TrackEvent => TrackListeners.Is(e, error, out record);
 
     private void OnIAPBuySucc(TrackEvent e) => A.SetUserProperty("Dollar", D.StatData.Dollar);
 

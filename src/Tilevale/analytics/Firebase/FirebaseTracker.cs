@@ -16,16 +16,12 @@ namespace Tilevale.Analytics.Firebase;
 /// statistics collectors have counted the same event; every call goes through the service's gate. Registers
 /// nothing on the Amazon build.
 /// </summary>
-public class FirebaseTracker
+public class FirebaseTracker : EventTracker
 {
     /// <summary>The analytics side of the gate; null on the Amazon build.</summary>
     public FirebaseSDKAnalytics? FBSDKA;
 
-    private readonly (string Type, Action<TrackEvent> Listener)[] _listeners;
-
-    public FirebaseTracker()
-    {
-        _listeners =
+    protected override IEnumerable<(string Type, Action<TrackEvent> Listener)> Listeners() =>
         [
             (TrackEventType.Screen, OnScreen),
             (TrackEventType.AppOpen, OnAppOpen),
@@ -38,10 +34,6 @@ public class FirebaseTracker
             (TrackEventType.AppInit, OnAppInit),
             (TrackEventType.AdRevenuePaid, OnAdRevenuePaid),
         ];
-    }
-
-    /// <summary>The event types the tracker listens to, in registration order.</summary>
-    public IEnumerable<string> ListenedTypes => _listeners.Select(l => l.Type);
 
     public void Init()
     {
@@ -50,16 +42,9 @@ public class FirebaseTracker
         RegisterEvents();
     }
 
-    public void RegisterEvents()
-    {
-        TrackListeners.RegisterLow(_listeners);
-    }
-
     private FirebaseSDKAnalytics A => FBSDKA ?? FirebaseSDK.Instance.Analytics;
 
     private static DataMng D => DataMng.Instance;
-
-    private static bool Is<T>(TrackEvent e, string? error, out T record) where T : TrackEvent => TrackListeners.Is(e, error, out record);
 
     private void OnScreen(TrackEvent e)
     {

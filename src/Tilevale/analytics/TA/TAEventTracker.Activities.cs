@@ -16,53 +16,37 @@ public partial class TAEventTracker
 
     private void OnActivityStart(TrackEvent e)
     {
-        if (e is not ActivityStartTrackEvent start)
-        {
-            Log.Error("OnActivityStart Error Type:" + e.Type);
-            return;
-        }
-        if (IsOtherActivity(start.ActName)) return;
-        LogActivityStart(start);
+        if (Is(e, "OnActivityStart Error Type:", out ActivityStartTrackEvent start) && !IsOtherActivity(start.ActName)) LogActivityStart(start);
     }
+
+    /// <summary>The league's keys common to its start and finish, in their order.</summary>
+    private static Dictionary<string, object?> League(IActivityRecord record) => new()
+    {
+        ["level_id"] = record.LevelId,
+        ["league_activity_date"] = record.Date,
+        ["league_activity_stage"] = record.League,
+        ["league_activity_times"] = record.ActRounds,
+        ["league_activity_group_id"] = record.Group,
+    };
 
     public void LogActivityStart(ActivityStartTrackEvent record)
     {
-        var p = new Dictionary<string, object?>
-        {
-            ["level_id"] = record.LevelId,
-            ["league_activity_date"] = record.Date,
-            ["league_activity_stage"] = record.League,
-            ["league_activity_times"] = record.ActRounds,
-            ["league_activity_group_id"] = record.Group,
-        };
+        var p = League(record);
         if (transformActName(record.ActName) == "leagueRank") TAHelp.Track("league_activity_start", p);
     }
 
     private void OnActivityFinish(TrackEvent e)
     {
-        if (e is not ActivityFinishTrackEvent finish)
-        {
-            Log.Error("OnActivityFinish Error Type:" + e.Type);
-            return;
-        }
-        if (IsOtherActivity(finish.ActName)) return;
-        LogActivityFinish(finish);
+        if (Is(e, "OnActivityFinish Error Type:", out ActivityFinishTrackEvent finish) && !IsOtherActivity(finish.ActName)) LogActivityFinish(finish);
     }
 
     public void LogActivityFinish(ActivityFinishTrackEvent record)
     {
-        var p = new Dictionary<string, object?>
-        {
-            ["level_id"] = record.LevelId,
-            ["league_activity_date"] = record.Date,
-            ["league_activity_stage"] = record.League,
-            ["league_activity_times"] = record.ActRounds,
-            ["league_activity_group_id"] = record.Group,
-            ["league_activity_score"] = record.ActScore,
-            ["league_activity_level"] = record.ActFinish,
-            ["league_activity_rank"] = record.ActRank,
-            ["league_activity_stage_change"] = record.LeagueChange,
-        };
+        var p = League(record);
+        p["league_activity_score"] = record.ActScore;
+        p["league_activity_level"] = record.ActFinish;
+        p["league_activity_rank"] = record.ActRank;
+        p["league_activity_stage_change"] = record.LeagueChange;
         if (transformActName(record.ActName) == "leagueRank") TAHelp.Track("league_activity_finish", p);
     }
 
@@ -77,21 +61,13 @@ public partial class TAEventTracker
 
     private void OnPKJoinRank(TrackEvent e)
     {
-        if (e is not PKJoinRankTrackEvent)
-        {
-            Log.Error("PKJoinRankTrackEvent Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "PKJoinRankTrackEvent Error Type:", out PKJoinRankTrackEvent _)) return;
         TAHelp.Track("pk_activity_start", PKSeason(LogicMng.Instance.PKActivityLogic.GetActivityData()));
     }
 
     private void OnPKActivityFinish(TrackEvent e)
     {
-        if (e is not PKActivityEndTrackEvent)
-        {
-            Log.Error("PKActivityEndTrackEvent Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "PKActivityEndTrackEvent Error Type:", out PKActivityEndTrackEvent _)) return;
         var data = LogicMng.Instance.PKActivityLogic.GetActivityData();
         var p = PKSeason(data);
         p["activity_score"] = data.Score;
@@ -103,11 +79,7 @@ public partial class TAEventTracker
 
     private void OnCarRaceFinish(TrackEvent e)
     {
-        if (e is not CarRaceFinishTrackEvent finish)
-        {
-            Log.Error("CarRaceFinishTrackEvent Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "CarRaceFinishTrackEvent Error Type:", out CarRaceFinishTrackEvent finish)) return;
         LogCarRaceFinish(finish);
     }
 
@@ -129,11 +101,7 @@ public partial class TAEventTracker
 
     private void OnBalloonFinish(TrackEvent e)
     {
-        if (e is not BalloonFinishTrackEvent finish)
-        {
-            Log.Error("BalloonFinishTrackEvent Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "BalloonFinishTrackEvent Error Type:", out BalloonFinishTrackEvent finish)) return;
         LogBalloonFinish(finish);
     }
 
@@ -150,61 +118,41 @@ public partial class TAEventTracker
         ["balloon_activity_flexible"] = record.Flexible,
     });
 
+    /// <summary>A pass event's keys: the pass, its stage and price, the record's own keys, then the time left, the level and the joining time.</summary>
+    public static Dictionary<string, object?> BattlePassProperties(IBattlePassRecord record, int levelId, params (string Key, object? Value)[] own)
+    {
+        var p = new Dictionary<string, object?>
+        {
+            ["battle_pass_id"] = record.BattlePassId,
+            ["battle_pass_stage"] = record.BattlePassStage,
+            ["battle_pass_price"] = record.BattlePassPrice,
+        };
+        foreach (var (k, v) in own) p[k] = v;
+        p["left_time"] = record.LeftTime;
+        p["level_id"] = levelId;
+        p["battle_pass_open_time"] = record.OpenTime;
+        return p;
+    }
+
+    /// <summary>"battle_pass_claim" for a pass reward, with the level given.</summary>
+    public static void LogBattlePassClaim(BattlePassRewardTrackEvent reward, int levelId) =>
+        TAHelp.Track("battle_pass_claim", BattlePassProperties(reward, levelId, ("is_free", reward.IsFree), ("chest_num", reward.ChestNum)));
+
     private void OnBattlePassBuy(TrackEvent e)
     {
-        if (e is not BattlePassBuyTrackEvent buy)
-        {
-            Log.Error("OnBattlePassBuy Error Type:" + e.Type);
-            return;
-        }
-        TAHelp.Track("battle_pass_buy", new Dictionary<string, object?>
-        {
-            ["battle_pass_id"] = buy.BattlePassId,
-            ["battle_pass_stage"] = buy.BattlePassStage,
-            ["battle_pass_price"] = buy.BattlePassPrice,
-            ["battle_pass_buy_ui"] = buy.BattlePassBuyUI.ToString(),
-            ["left_time"] = buy.LeftTime,
-            ["level_id"] = TrackHelper.GetPlayerLevel(),
-            ["battle_pass_open_time"] = buy.OpenTime,
-        });
+        if (Is(e, "OnBattlePassBuy Error Type:", out BattlePassBuyTrackEvent buy))
+            TAHelp.Track("battle_pass_buy", BattlePassProperties(buy, TrackHelper.GetPlayerLevel(), ("battle_pass_buy_ui", buy.BattlePassBuyUI.ToString())));
     }
 
     private void OnBattlePassUnlock(TrackEvent e)
     {
-        if (e is not BattlePassUnlockTrackEvent unlock)
-        {
-            Log.Error("OnBattlePassUnlock Error Type:" + e.Type);
-            return;
-        }
-        TAHelp.Track("battle_pass_unlock", new Dictionary<string, object?>
-        {
-            ["battle_pass_id"] = unlock.BattlePassId,
-            ["battle_pass_stage"] = unlock.BattlePassStage,
-            ["battle_pass_price"] = unlock.BattlePassPrice,
-            ["left_time"] = unlock.LeftTime,
-            ["level_id"] = TrackHelper.GetPlayerLevel(),
-            ["battle_pass_open_time"] = unlock.OpenTime,
-        });
+        if (Is(e, "OnBattlePassUnlock Error Type:", out BattlePassUnlockTrackEvent unlock))
+            TAHelp.Track("battle_pass_unlock", BattlePassProperties(unlock, TrackHelper.GetPlayerLevel()));
     }
 
-    private void OnBattlePassReward(TrackEvent e)
+    private void OnBattlePassReward(LedgerEntry entry)
     {
-        if (e is not BattlePassRewardTrackEvent reward)
-        {
-            Log.Error("OnBattlePassReward Error Type:" + e.Type);
-            return;
-        }
-        LogGet("battlePass", reward.IsFree ? "free" : "paid", reward);
-        TAHelp.Track("battle_pass_claim", new Dictionary<string, object?>
-        {
-            ["battle_pass_id"] = reward.BattlePassId,
-            ["battle_pass_stage"] = reward.BattlePassStage,
-            ["battle_pass_price"] = reward.BattlePassPrice,
-            ["is_free"] = reward.IsFree,
-            ["chest_num"] = reward.ChestNum,
-            ["left_time"] = reward.LeftTime,
-            ["level_id"] = TrackHelper.GetPlayerLevel(),
-            ["battle_pass_open_time"] = reward.OpenTime,
-        });
+        Grant(entry);
+        LogBattlePassClaim((BattlePassRewardTrackEvent)entry.Record, TrackHelper.GetPlayerLevel());
     }
 }

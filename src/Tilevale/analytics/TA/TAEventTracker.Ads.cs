@@ -19,11 +19,7 @@ public partial class TAEventTracker
 
     private void OnRewardedAdReward(TrackEvent e)
     {
-        if (e is not RewardedAdRewardTrackEvent ad)
-        {
-            Log.Error("onRewardedAdReward Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "onRewardedAdReward Error Type:", out RewardedAdRewardTrackEvent ad)) return;
         string from = ad.From.ToString();
         LogGet("rewardedAd", from, ad);
         TAHelp.Track("ad_rewarded", new Dictionary<string, object?>
@@ -36,11 +32,7 @@ public partial class TAEventTracker
 
     private void OnInterstitialAd(TrackEvent e)
     {
-        if (e is not InterstitialAdTrackEvent ad)
-        {
-            Log.Error("OnInterstitialAd Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "OnInterstitialAd Error Type:", out InterstitialAdTrackEvent ad)) return;
         if (!ad.IsShow) return;
         LogInterstitialAd(ad.ShowTime, ad.From.ToString());
     }
@@ -54,11 +46,7 @@ public partial class TAEventTracker
 
     private void OnAdRevenuePaid(TrackEvent e)
     {
-        if (e is not AdRevenuePaidTrackEvent paid)
-        {
-            Log.Error("OnAdRevenuePaid Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "OnAdRevenuePaid Error Type:", out AdRevenuePaidTrackEvent paid)) return;
         var info = paid.AdInfo ?? new Dictionary<string, object?>();
         if (paid.AdTrackType == TrackEventType.ISAdRevenuePaid) LogISAdRevenuePaid(info);
         else if (paid.AdTrackType == TrackEventType.MaxAdRevenuePaid) LogMaxAdRevenuePaid(info);

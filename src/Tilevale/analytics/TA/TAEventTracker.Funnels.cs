@@ -61,96 +61,9 @@ public partial class TAEventTracker
         buySuccParams = p;
     }
 
-    private bool Open<T, TFrom>(TrackEvent e, string error, out string from) where T : OpenWindowTrackEvent<TFrom> where TFrom : struct, Enum
-    {
-        from = "";
-        if (e is not T record)
-        {
-            Log.Error(error + e.Type);
-            return false;
-        }
-        from = record.From.ToString();
-        return true;
-    }
-
-    private void OnOpenShopUI(TrackEvent e)
-    {
-        if (Open<OpenShopUITrackEvent, OpenShopUIFrom>(e, "OnOpenShopUI Error Type:", out var from)) LogOpenUI(from, "ShopUI", ref shopParams);
-    }
-
-    private void OnOpenSimpleShopUI(TrackEvent e)
-    {
-        if (Open<OpenSimpleShopUITrackEvent, OpenShopUIFrom>(e, "OnOpenSimpleShopUI Error Type:", out var from)) LogOpenUI(from, "SimpleShopUI", ref simpleShopParams);
-    }
-
-    private void OnOpenLimitedSaleUI(TrackEvent e)
-    {
-        if (Open<OpenLimitedSaleUITrackEvent, OpenLimitedSaleUIFrom>(e, "OnOpenLimitedSaleUI Error Type:", out var from)) LogOpenUI(from, "LimitedSaleUI", ref limitedSaleParams);
-    }
-
-    private void OnShowOfferBanner(TrackEvent e)
-    {
-        if (Open<OpenOfferBannerTrackEvent, OpenLimitedSaleUIFrom>(e, "OnShowOfferBanner Error Type:", out var from)) LogOpenUI(from, "OutOfUI", ref limitedSaleParams);
-    }
-
-    private void OnOpenRemoveAdUI(TrackEvent e)
-    {
-        if (Open<OpenRemoveAdUITrackEvent, OpenRemoveAdUIFrom>(e, "OnOpenRemoveAdUI Error Type:", out var from)) LogOpenUI(from, "RemoveAdUI", ref removeAdParams);
-    }
-
-    private void OnOpenHolidayUI(TrackEvent e)
-    {
-        if (Open<OpenHolidaySaleUITrackEvent, OpenHolidaySaleUIFrom>(e, "OnOpenHolidayUI Error Type:", out var from)) LogOpenUI(from, "HolidayOfferUI", ref holidaySaleParams);
-    }
-
-    private void OnOpenPiggyBankUI(TrackEvent e)
-    {
-        if (Open<OpenPiggyBankUITrackEvent, OpenPiggyBankUIFrom>(e, "OnOpenPiggyBankUI Error Type:", out var from)) LogOpenUI(from, "PiggyBankUI", ref piggyBankParams);
-    }
-
-    private void OnOpenGoldenPassUI(TrackEvent e)
-    {
-        if (Open<OpenGoldenPassUITrackEvent, OpenGoldenPassUIFrom>(e, "OnOpenGoldenPassUI Error Type:", out var from)) LogOpenUI(from, "GoldenPassBuyUI", ref shopParams);
-    }
-
-    private void OnOpenEndlessTreasureUI(TrackEvent e)
-    {
-        if (Open<OpenEndlessTreasureUITrackEvent, OpenEndlessTreasureFrom>(e, "OnOpenEndlessTreasureUI Error Type:", out var from)) LogOpenUI(from, "EndlessTreasureUI", ref endlessTreasureParams);
-    }
-
-    private void Click<T>(TrackEvent e, string error, Dictionary<string, object?>? store) where T : ClickWindowItemTrackEvent
-    {
-        if (e is not T record)
-        {
-            Log.Error(error + e.Type);
-            return;
-        }
-        LogClickItem(store, record.Name);
-    }
-
-    private void OnClickShopItem(TrackEvent e) => Click<ClickShopItemTrackEvent>(e, "OnClickShopItem Error Type:", shopParams);
-
-    private void OnClickSimpleShopItem(TrackEvent e) => Click<ClickSimpleShopItemTrackEvent>(e, "OnClickSimpleShopItem Error Type:", simpleShopParams);
-
-    private void OnClickLimitedSaleItem(TrackEvent e) => Click<ClickLimitedSaleItemTrackEvent>(e, "OnClickLimitedSaleItem Error Type:", limitedSaleParams);
-
-    private void OnClickRemoveAdItem(TrackEvent e) => Click<ClickRemoveAdItemTrackEvent>(e, "OnClickRemoveAdItem Error Type:", removeAdParams);
-
-    private void OnClickHolidaySaleItem(TrackEvent e) => Click<ClickHolidaySaleItemTrackEvent>(e, "OnClickHolidaySaleItem Error Type:", holidaySaleParams);
-
-    private void OnClickPiggyBankItem(TrackEvent e) => Click<ClickPiggyBankItemTrackEvent>(e, "OnClickPiggyBankItem Error Type:", piggyBankParams);
-
-    private void OnClickGoldenPassItem(TrackEvent e) => Click<ClickGoldenPassItemTrackEvent>(e, "OnClickGoldenPassItem Error Type:", shopParams);
-
-    private void OnClickEndlessTreasureItem(TrackEvent e) => Click<ClickEndlessTreasureItemTrackEvent>(e, "OnClickEndlessTreasureItem Error Type:", endlessTreasureParams);
-
     private void OnIAPBuySucc(TrackEvent e)
     {
-        if (e is not IAPBuySuccTrackEvent buy)
-        {
-            Log.Error("onIAPBuySucc Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "onIAPBuySucc Error Type:", out IAPBuySuccTrackEvent buy)) return;
         LogIapBuySucc(buy.Name ?? "", buy.TransactionId ?? "", buy.Price);
         LogGet("iap", buy.Name, buy);
     }
@@ -187,11 +100,7 @@ public partial class TAEventTracker
 
     private void OnDailyRewardOpen(TrackEvent e)
     {
-        if (e is not DailyRewardOpenTrackEvent open)
-        {
-            Log.Error("OnDailyRewardOpen Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "OnDailyRewardOpen Error Type:", out DailyRewardOpenTrackEvent open)) return;
         var p = new Dictionary<string, object?>
         {
             ["daily_reward_track_id"] = NewTrackId(),
@@ -205,11 +114,7 @@ public partial class TAEventTracker
 
     private void OnDailyRewardRVClick(TrackEvent e)
     {
-        if (e is not DailyRewardRVClickTrackEvent)
-        {
-            Log.Error("OnDailyRewardRVClick Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "OnDailyRewardRVClick Error Type:", out DailyRewardRVClickTrackEvent _)) return;
         TAHelp.Track("daily_reward_rv_click", new Dictionary<string, object?>(dailyRewardParams ?? new()));
     }
 }

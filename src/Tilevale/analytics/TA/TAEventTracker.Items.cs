@@ -6,7 +6,7 @@ namespace Tilevale.Analytics.TA;
 // The cash and item events: every grant and spending the game reports, each followed by its statistics record.
 public partial class TAEventTracker
 {
-    private static string LevelKindLower => TrackHelper.GetPlayLevelKind().ToString().ToLowerInvariant();
+    private static string LevelKindLower => LedgerRows.PlayKindLower;
 
     private static Dictionary<string, object?> WithContext(string amountKey, int num, string afterKey, int after, string? type, string? param)
     {
@@ -66,55 +66,23 @@ public partial class TAEventTracker
 
     private void OnInventory(TrackEvent e)
     {
-        if (e is not InventoryTrackEvent inv)
-        {
-            Log.Error("OnInventory Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "OnInventory Error Type:", out InventoryTrackEvent inv)) return;
         string type = inv.Kind.ToString().ToLowerInvariant();
         if (inv.IsUseCash) LogCashConsume(type, LevelKindLower, inv.CostCash);
         else LogItemConsume(inv.Kind, type, LevelKindLower, 1);
     }
 
-    private void OnDCPlayExpire(TrackEvent e)
-    {
-        if (e is not DCPlayExpireTrackEvent expire)
-        {
-            Log.Error("OnDCPlayExpire Error Type:" + e.Type);
-            return;
-        }
-        LogCashConsume("dcPlayExpire", expire.YmdDate, expire.CostCash);
-    }
+    private static readonly TrackRow<LedgerEntry> DCPlayExpire =
+        LedgerRows.Spend<DCPlayExpireTrackEvent>(TrackEventType.DCPlayExpire, "OnDCPlayExpire Error Type:", "dcPlayExpire", r => r.YmdDate, r => r.CostCash);
 
-    private void OnOutOfCellContinue(TrackEvent e)
-    {
-        if (e is not OutOfCellContinueTrackEvent c)
-        {
-            Log.Error("OnOutOfCellContinue Error Type:" + e.Type);
-            return;
-        }
-        LogCashConsume("outOfCellContinue", LevelKindLower, c.CostCash);
-    }
+    private static readonly TrackRow<LedgerEntry> OutOfCellContinue = LedgerRows.Spend<OutOfCellContinueTrackEvent>(TrackEventType.OutOfCellContinue,
+        "OnOutOfCellContinue Error Type:", "outOfCellContinue", _ => LevelKindLower, r => r.CostCash);
 
-    private void OnTimeoutContinue(TrackEvent e)
-    {
-        if (e is not TimeoutContinueTrackEvent c)
-        {
-            Log.Error("OnTimeoutContinue Error Type:" + e.Type);
-            return;
-        }
-        LogCashConsume("timeoutContinue", LevelKindLower, c.CostCash);
-    }
+    private static readonly TrackRow<LedgerEntry> TimeoutContinue = LedgerRows.Spend<TimeoutContinueTrackEvent>(TrackEventType.TimeoutContinue,
+        "OnTimeoutContinue Error Type:", "timeoutContinue", _ => LevelKindLower, r => r.CostCash);
 
-    private void OnRefillEnergy(TrackEvent e)
-    {
-        if (e is not RefillEnergyTrackEvent c)
-        {
-            Log.Error("OnRefillEnergy Error Type:" + e.Type);
-            return;
-        }
-        LogCashConsume("refillEnergy", LevelKindLower, c.CostCash);
-    }
+    private static readonly TrackRow<LedgerEntry> RefillEnergy =
+        LedgerRows.Spend<RefillEnergyTrackEvent>(TrackEventType.RefillEnergy, "OnRefillEnergy Error Type:", "refillEnergy", _ => LevelKindLower, r => r.CostCash);
 
     private void OnPropBuy(TrackEvent e)
     {

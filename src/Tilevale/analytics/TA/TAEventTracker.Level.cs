@@ -58,11 +58,7 @@ public partial class TAEventTracker
     private void OnLevelStart(TrackEvent e)
     {
         UpdateSuperProp();
-        if (e is not LevelStartTrackEvent start)
-        {
-            Log.Error("OnLevelStart Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "OnLevelStart Error Type:", out LevelStartTrackEvent start)) return;
         var kind = TrackHelper.GetPlayLevelKind();
         var s = new Dictionary<string, object?>
         {
@@ -152,11 +148,7 @@ public partial class TAEventTracker
 
     private void OnPKLevelStart(TrackEvent e)
     {
-        if (e is not PKLevelStartTrackEvent start)
-        {
-            Log.Error("OnPKLevelStart Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "OnPKLevelStart Error Type:", out PKLevelStartTrackEvent start)) return;
         var p = new Dictionary<string, object?> { ["pk_cost"] = start.PKCost };
         p = Merge(p, getBaseLevelStartProperties());
         onPKLevelStartProperties = Merge(p, getPKStartExtraProperties());
@@ -184,11 +176,7 @@ public partial class TAEventTracker
 
     private void OnPKLevelEnd(TrackEvent e)
     {
-        if (e is not PKLevelResultTrackEvent)
-        {
-            Log.Error("PKLevelResultTrackEvent Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "PKLevelResultTrackEvent Error Type:", out PKLevelResultTrackEvent _)) return;
         var ctrl = PKGameCtrl.Existing;
         var r = new Dictionary<string, object?>
         {

@@ -12,7 +12,7 @@ namespace Tilevale.Analytics.TA;
 /// Low priority, after the statistics collectors have counted the same event. Keeps its state in memory only;
 /// it lives with the hub, so an in-game restart keeps it and only registers the listeners again.
 /// </summary>
-public partial class TAEventTracker
+public partial class TAEventTracker : EventTracker
 {
     public Dictionary<string, object?> onPKLevelStartProperties = new();
     public Dictionary<string, object?>? shopParams;
@@ -28,11 +28,7 @@ public partial class TAEventTracker
     public bool isOrganic;
     public Dictionary<string, object?> levelStartProperties = new();
 
-    private readonly (string Type, Action<TrackEvent> Listener)[] _listeners;
-
-    public TAEventTracker()
-    {
-        _listeners =
+    protected override IEnumerable<(string Type, Action<TrackEvent> Listener)> Listeners() =>
         [
             (TrackEventType.AppOpen, OnAppOpen),
             (TrackEventType.LevelUp, OnLevelUp),
@@ -42,96 +38,66 @@ public partial class TAEventTracker
             (TrackEventType.LevelFailOutOfCell, OnLevelFailOutOfCell),
             (TrackEventType.LevelQuit, OnLevelQuit),
             (TrackEventType.Inventory, OnInventory),
-            (TrackEventType.DCPlayExpire, OnDCPlayExpire),
-            (TrackEventType.OutOfCellContinue, OnOutOfCellContinue),
-            (TrackEventType.TimeoutContinue, OnTimeoutContinue),
-            (TrackEventType.CarRaceKeepStage, OnCarRaceKeepStage),
-            (TrackEventType.RefillEnergy, OnRefillEnergy),
+            Listen(DCPlayExpire, Spend),
+            Listen(OutOfCellContinue, Spend),
+            Listen(TimeoutContinue, Spend),
+            Listen(LedgerRows.KeepStage, Spend),
+            Listen(RefillEnergy, Spend),
             (TrackEventType.PropBuy, OnPropBuy),
             (TrackEventType.IAPBuySucc, OnIAPBuySucc),
-            (TrackEventType.PlayerInit, OnPlayerInit),
-            (TrackEventType.DailyReward, OnDailyReward),
-            (TrackEventType.ChapterReward, OnChapterReward),
-            (TrackEventType.RewardedAdReward, OnRewardedAdReward),
-            (TrackEventType.RateReward, OnRateReward),
-            (TrackEventType.DCReward, OnDCReward),
-            (TrackEventType.UpdateVersionReward, OnUpdateVersionReward),
-            (TrackEventType.ATTReward, OnATTReward),
-            (TrackEventType.RankReward, OnRankReward),
-            (TrackEventType.LoopStageReward, OnLoopStageReward),
-            (TrackEventType.SunRushRankReward, OnSunRushRankReward),
-            (TrackEventType.SkyRaceRankReward, OnSkyRaceRankReward),
-            (TrackEventType.BattlePassReward, OnBattlePassReward),
-            (TrackEventType.DecorReward, OnDecorReward),
-            (TrackEventType.CompensationReward, OnCompasitionReward),
-            (TrackEventType.EndlessTreasureReward, OnEndlessTreasureReward),
-            (TrackEventType.InviteGiftReward, OnInviteGiftReward),
-            (TrackEventType.ComeBackReward, OnComeBackReward),
-            (TrackEventType.LeagueRankReward, OnLeagueRankReward),
+            .. FeatureGrants(),
             (TrackEventType.InterstitialAd, OnInterstitialAd),
             (TrackEventType.AdRevenuePaid, OnAdRevenuePaid),
-            (TrackEventType.OpenShopUI, OnOpenShopUI),
-            (TrackEventType.ClickShopItem, OnClickShopItem),
-            (TrackEventType.OpenSimpleShopUI, OnOpenSimpleShopUI),
-            (TrackEventType.ClickSimpleShopItem, OnClickSimpleShopItem),
-            (TrackEventType.OpenLimitedSaleUI, OnOpenLimitedSaleUI),
-            (TrackEventType.OpenOfferBanner, OnShowOfferBanner),
-            (TrackEventType.ClickLimitedSaleItem, OnClickLimitedSaleItem),
-            (TrackEventType.OpenRemoveAdUI, OnOpenRemoveAdUI),
-            (TrackEventType.ClickRemoveAdItem, OnClickRemoveAdItem),
-            (TrackEventType.OpenHolidaySaleUI, OnOpenHolidayUI),
-            (TrackEventType.ClickHolidaySaleItem, OnClickHolidaySaleItem),
+            Listen(SalesScreens.Shop.Open, from => LogOpenUI(from, "ShopUI", ref shopParams)),
+            Listen(SalesScreens.Shop.Click, name => LogClickItem(shopParams, name)),
+            Listen(SalesScreens.SimpleShop.Open, from => LogOpenUI(from, "SimpleShopUI", ref simpleShopParams)),
+            Listen(SalesScreens.SimpleShop.Click, name => LogClickItem(simpleShopParams, name)),
+            Listen(SalesScreens.LimitedSale.Open, from => LogOpenUI(from, "LimitedSaleUI", ref limitedSaleParams)),
+            Listen(SalesScreens.OfferBanner, from => LogOpenUI(from, "OutOfUI", ref limitedSaleParams)),
+            Listen(SalesScreens.LimitedSale.Click, name => LogClickItem(limitedSaleParams, name)),
+            Listen(SalesScreens.RemoveAd.Open, from => LogOpenUI(from, "RemoveAdUI", ref removeAdParams)),
+            Listen(SalesScreens.RemoveAd.Click, name => LogClickItem(removeAdParams, name)),
+            Listen(SalesScreens.HolidaySale.Open, from => LogOpenUI(from, "HolidayOfferUI", ref holidaySaleParams)),
+            Listen(SalesScreens.HolidaySale.Click, name => LogClickItem(holidaySaleParams, name)),
             (TrackEventType.DailyRewardOpen, OnDailyRewardOpen),
             (TrackEventType.DailyRewardRVClick, OnDailyRewardRVClick),
-            (TrackEventType.OpenPiggyBankUI, OnOpenPiggyBankUI),
-            (TrackEventType.ClickPiggyBankItem, OnClickPiggyBankItem),
+            Listen(SalesScreens.PiggyBank.Open, from => LogOpenUI(from, "PiggyBankUI", ref piggyBankParams)),
+            Listen(SalesScreens.PiggyBank.Click, name => LogClickItem(piggyBankParams, name)),
             (TrackEventType.SyncSave, OnSyncSave),
             (TrackEventType.SyncLoad, OnSyncLoad),
             (TrackEventType.BattlePassBuy, OnBattlePassBuy),
             (TrackEventType.BattlePassUnlock, OnBattlePassUnlock),
-            (TrackEventType.OpenGoldenPassUI, OnOpenGoldenPassUI),
-            (TrackEventType.ClickGoldenPassItem, OnClickGoldenPassItem),
-            (TrackEventType.OpenEndlessTreasureUI, OnOpenEndlessTreasureUI),
-            (TrackEventType.ClickEndlessTreasureItem, OnClickEndlessTreasureItem),
+            Listen(SalesScreens.GoldenPass.Open, from => LogOpenUI(from, "GoldenPassBuyUI", ref shopParams)),
+            Listen(SalesScreens.GoldenPass.Click, name => LogClickItem(shopParams, name)),
+            Listen(SalesScreens.EndlessTreasure.Open, from => LogOpenUI(from, "EndlessTreasureUI", ref endlessTreasureParams)),
+            Listen(SalesScreens.EndlessTreasure.Click, name => LogClickItem(endlessTreasureParams, name)),
             (TrackEventType.DecorFurnitureColor, OnFurnitureColor),
             (TrackEventType.RemoteConfigFetchDone, OnRemoteConfigFetchDone),
             (TrackEventType.ActivityStart, OnActivityStart),
             (TrackEventType.ActivityFinish, OnActivityFinish),
-            (TrackEventType.PKRevive, OnPKRevive),
-            (TrackEventType.PKCollectRankRewards, OnPKCollectRankRewards),
-            (TrackEventType.PKWinGameCash, OnPKWinGameCash),
-            (TrackEventType.PKCostEntryFee, OnPKCostEntryFee),
-            (TrackEventType.PKCostReviveStreakLevel, OnPKCostReviveStreakLevel),
+            Listen(LedgerRows.PKRevive, Spend),
+            Listen(LedgerRows.PKRank, Grant),
+            Listen(LedgerRows.PKWin, Grant),
+            Listen(LedgerRows.PKEntryFee, Spend),
+            Listen(LedgerRows.PKStreakRevive, Spend),
             (TrackEventType.PKLevelStart, OnPKLevelStart),
             (TrackEventType.PKLevelResult, OnPKLevelEnd),
             (TrackEventType.PKJoinRank, OnPKJoinRank),
             (TrackEventType.PKActivityEnd, OnPKActivityFinish),
-            (TrackEventType.CarRaceReward, OnCarRaceReward),
+            Listen(LedgerRows.CarRace, Grant),
             (TrackEventType.CarRaceFinish, OnCarRaceFinish),
-            (TrackEventType.BalloonReward, OnBalloonReward),
+            Listen(Balloon, Grant),
             (TrackEventType.BalloonFinish, OnBalloonFinish),
-            (TrackEventType.CardReward, OnCardReward),
-            (TrackEventType.CardPackBuy, OnCardPackBuy),
-            (TrackEventType.Life, OnLife),
+            Listen(Card, Grant),
+            Listen(CardPackBuy, Spend),
+            Listen(Life, Grant),
         ];
-    }
-
-    /// <summary>The event types the tracker listens to, in registration order.</summary>
-    public IEnumerable<string> ListenedTypes => _listeners.Select(l => l.Type);
 
     public void Init()
     {
         if (!AppConfig.TAIsLog) return;
         isOrganic = DataMng.Instance.OtherData.IsOrganic;
         RegisterEvents();
-    }
-
-    /// <summary>One Low listener per event type, in the tracker's fixed order.</summary>
-    public void RegisterEvents()
-    {
-        var bus = TrackEventMng.Instance;
-        foreach (var (type, listener) in _listeners)
-            bus.AddEventListener(type, listener, TrackEventMng.Priority.Low);
     }
 
     /// <summary>Installs the common properties once per process, and switches on the automatic app-end event.</summary>
@@ -172,31 +138,19 @@ public partial class TAEventTracker
     {
         SetSuperProp();
         LogAppInstall();
-        if (e is not PlayerInitTrackEvent)
-        {
-            Log.Error("OnPlayerInit Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "OnPlayerInit Error Type:", out PlayerInitTrackEvent _)) return;
         LogGet("init", "", (PlayerInitTrackEvent)e);
     }
 
     private void OnSyncSave(TrackEvent e)
     {
-        if (e is not SyncSaveTrackEvent save)
-        {
-            Log.Error("OnSyncSave Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "OnSyncSave Error Type:", out SyncSaveTrackEvent save)) return;
         TAHelp.Track("sync_save", new Dictionary<string, object?> { ["is_succ"] = save.IsSucc, ["sync_account_type"] = save.SyncAccountType.ToString() });
     }
 
     private void OnSyncLoad(TrackEvent e)
     {
-        if (e is not SyncLoadTrackEvent load)
-        {
-            Log.Error("OnSyncLoad Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "OnSyncLoad Error Type:", out SyncLoadTrackEvent load)) return;
         TAHelp.Track("sync_load", new Dictionary<string, object?> { ["is_succ"] = load.IsSucc, ["sync_account_type"] = load.SyncAccountType.ToString() });
     }
 

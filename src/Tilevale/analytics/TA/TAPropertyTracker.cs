@@ -14,7 +14,7 @@ namespace Tilevale.Analytics.TA;
 /// properties (install, totals, inventory, purchases, attribution) and builds the daily report sent at a launch
 /// in a new day. Listens with Low priority, after the player statistics have counted the same event.
 /// </summary>
-public class TAPropertyTracker
+public class TAPropertyTracker : EventTracker
 {
     /// <summary>What this install has already reported once.</summary>
     public class TAPropertyLocalData : Storage
@@ -29,20 +29,6 @@ public class TAPropertyTracker
     public TAPropertyLocalData localData = new();
     public bool isSetTAId;
 
-    private readonly Action<TrackEvent> _onPlayerInit, _onConversionData, _onAdjustConversionData, _onUpltvUserTag,
-        _onAppOpen, _onIAPBuySucc, _setTotalInviteNum;
-
-    public TAPropertyTracker()
-    {
-        _onPlayerInit = OnPlayerInit;
-        _onConversionData = OnConversionData;
-        _onAdjustConversionData = OnAdjustConversionData;
-        _onUpltvUserTag = OnUpltvUserTag;
-        _onAppOpen = OnAppOpen;
-        _onIAPBuySucc = OnIAPBuySucc;
-        _setTotalInviteNum = SetTotalInviteNum;
-    }
-
     public void Init()
     {
         if (!AppConfig.TAIsLog) return;
@@ -50,18 +36,16 @@ public class TAPropertyTracker
         RegisterEvents();
     }
 
-    public void RegisterEvents()
-    {
-        var bus = TrackEventMng.Instance;
-        const TrackEventMng.Priority low = TrackEventMng.Priority.Low;
-        bus.AddEventListener(TrackEventType.PlayerInit, _onPlayerInit, low);
-        bus.AddEventListener(TrackEventType.ConversionData, _onConversionData, low);
-        bus.AddEventListener(TrackEventType.AdjustConversionData, _onAdjustConversionData, low);
-        bus.AddEventListener(TrackEventType.UpltvUserTag, _onUpltvUserTag, low);
-        bus.AddEventListener(TrackEventType.AppOpen, _onAppOpen, low);
-        bus.AddEventListener(TrackEventType.IAPBuySucc, _onIAPBuySucc, low);
-        bus.AddEventListener(TrackEventType.SetTotalInviteNum, _setTotalInviteNum, low);
-    }
+    protected override IEnumerable<(string Type, Action<TrackEvent> Listener)> Listeners() =>
+        [
+            (TrackEventType.PlayerInit, OnPlayerInit),
+            (TrackEventType.ConversionData, OnConversionData),
+            (TrackEventType.AdjustConversionData, OnAdjustConversionData),
+            (TrackEventType.UpltvUserTag, OnUpltvUserTag),
+            (TrackEventType.AppOpen, OnAppOpen),
+            (TrackEventType.IAPBuySucc, OnIAPBuySucc),
+            (TrackEventType.SetTotalInviteNum, SetTotalInviteNum),
+        ];
 
     private static DataMng D => DataMng.Instance;
 
@@ -260,11 +244,7 @@ public class TAPropertyTracker
         try
         {
             await AsyncHelp.WaitUntil(() => isSetTAId);
-            if (e is not ConversionDataTrackEvent conv)
-            {
-                Log.Error("OnConversionData Error Type:" + e.Type);
-                return;
-            }
+            if (!Is(e, "OnConversionData Error Type:", out ConversionDataTrackEvent conv)) return;
             using var doc = JsonDocument.Parse(conv.Data ?? "");
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
@@ -300,11 +280,7 @@ public class TAPropertyTracker
     private async Task SetAdjustOnce(TrackEvent e)
     {
         await AsyncHelp.WaitUntil(() => isSetTAId);
-        if (e is not AdjustConversionDataTrackEvent adjust)
-        {
-            Log.Error("OnAdjustConversionData Error Type:" + e.Type);
-            return;
-        }
+        if (!Is(e, "OnAdjustConversionData Error Type:", out AdjustConversionDataTrackEvent adjust)) return;
         if (Log.VerboseEnabled) Log.Verbose("Attribution OnAdjustConversionData conversionData " + adjust.Data);
         TAHelp.UserSetOnce(new Dictionary<string, object?> { ["adjust_conversion_data"] = adjust.Data });
     }

@@ -19,9 +19,7 @@ public partial class UpltvTracker
 
     private static string Lower<T>(T value) where T : struct, Enum => value.ToString().ToLowerInvariant();
 
-    private static string PlayKindLower => Lower(TrackHelper.GetPlayLevelKind());
-
-    /// <summary>Paid with real money: purchases, the paid pass and the paid treasure.</summary>
+        /// <summary>Paid with real money: purchases, the paid pass and the paid treasure.</summary>
     private static bool IsPaid(string type, string param) =>
         type == "iap" || (type == "battlePass" && param == "paid") || (type == "endlessTreasure" && param == "paid");
 
@@ -79,91 +77,40 @@ public partial class UpltvTracker
         Send("T0H1", p);
     }
 
-    /// <summary>Checks the record class and reports its rewards; a null type or param (a record without its text) is not reported.</summary>
-    private T? Grant<T>(TrackEvent e, string? error, Func<T, string?> type, Func<T, string?> param) where T : TrackEventWithRewardsBase
+    /// <summary>Reports a grant's rewards; a grant without its kind or parameter text is not reported.</summary>
+    private bool Grant(LedgerEntry entry)
     {
-        if (!Is(e, error, out T record)) return null;
-        string? t = type(record), p = param(record);
-        if (t == null || p == null) return null;
-        LogGet(t, p, record);
-        return record;
+        if (entry.Kind == null || entry.Param == null) return false;
+        LogGet(entry.Kind, entry.Param, entry.Rewards);
+        return true;
     }
 
-    private void OnPlayerInit(TrackEvent e) => Grant<PlayerInitTrackEvent>(e, "OnPlayerInit Error Type:", _ => "init", _ => "");
+    /// <summary>Writes one coin spending.</summary>
+    private void Spend(LedgerEntry entry) => LogCash(entry.Kind ?? "", entry.Param ?? "", -entry.Cost);
 
-    private void OnDailyReward(TrackEvent e) => Grant<DailyRewardTrackEvent>(e, "onDailyReward Error Type:", _ => "daily", r => r.YmdDate ?? "");
+    /// <summary>The listeners of the features' grants, in the shared order; the rewarded video and the pass do more.</summary>
+    private IEnumerable<(string Type, Action<TrackEvent> Listener)> FeatureGrants() =>
+        LedgerRows.FeatureGrants.Select(row => row == LedgerRows.RewardedAd ? Listen(row, OnRewardedAdReward)
+            : row == LedgerRows.BattlePass ? Listen(row, OnBattlePassReward)
+            : Listen(row, entry => Grant(entry)));
 
-    private void OnChapterReward(TrackEvent e) => Grant<ChapterRewardTrackEvent>(e, "onChapterReward Error Type:", _ => "chapter", r => Dec(r.Chapter));
-
-    private void OnRewardedAdReward(TrackEvent e)
+    private void OnRewardedAdReward(LedgerEntry entry)
     {
-        if (Grant<RewardedAdRewardTrackEvent>(e, "onRewardedAdReward Error Type:", _ => "rewarded_ad", r => r.From.ToString()) != null)
-            LogTotalAdNum();
+        if (Grant(entry)) LogTotalAdNum();
     }
 
-    private void OnRateReward(TrackEvent e) => Grant<RateRewardTrackEvent>(e, "onRateReward Error Type:", _ => "rate", r => Dec(r.Level));
-
-    private void OnDCReward(TrackEvent e) => Grant<DCRewardTrackEvent>(e, "OnDCReward Error Type:", _ => "dc", r => r.MonthIdx ?? "");
-
-    private void OnUpdateVersionReward(TrackEvent e) =>
-        Grant<UpdateVersionRewardTrackEvent>(e, "OnUpdateVersionReward Error Type:", _ => "updateVersion", _ => Dec(AppConfig.Version));
-
-    private void OnATTReward(TrackEvent e) => Grant<ATTRewardTrackEvent>(e, "onATTReward Error Type:", _ => "att", _ => "");
-
-    private void OnRankReward(TrackEvent e) => Grant<RankRewardTrackEvent>(e, "onRankReward Error Type:", _ => "rank", r => Dec(r.Rank));
-
-    private void OnLoopStageReward(TrackEvent e) =>
-        Grant<LoopStageRewardTrackEvent>(e, "onLoopStageReward Error Type:", r => r.AType == 0 ? "coffeeLoopStage" : "cakeLoopStage", r => Dec(r.Stage));
-
-    private void OnSunRushRankReward(TrackEvent e) =>
-        Grant<SunRushRankRewardTrackEvent>(e, "onSunRushRankReward Error Type:", _ => "sunRushRank", r => Dec(r.Rank));
-
-    private void OnSkyRaceRankReward(TrackEvent e) =>
-        Grant<SkyRaceRankRewardTrackEvent>(e, "onSkyRaceRankReward Error Type:", _ => "skyRaceRank", r => Dec(r.Rank));
-
-    private void OnBattlePassReward(TrackEvent e)
+    private void OnBattlePassReward(LedgerEntry entry)
     {
-        if (Grant<BattlePassRewardTrackEvent>(e, "OnBattlePassReward Error Type:", _ => "battlePass", r => r.IsFree ? "free" : "paid") is not { } r) return;
+        if (!Grant(entry)) return;
         // The event-analytics service hears this claim from its own tracker too, so it receives it twice.
-        TAHelp.Track("battle_pass_claim", new Dictionary<string, object?>
-        {
-            ["battle_pass_id"] = r.BattlePassId,
-            ["battle_pass_stage"] = r.BattlePassStage,
-            ["battle_pass_price"] = r.BattlePassPrice,
-            ["is_free"] = r.IsFree,
-            ["chest_num"] = r.ChestNum,
-            ["left_time"] = r.LeftTime,
-            ["level_id"] = D.PlayerData.Level,
-            ["battle_pass_open_time"] = r.OpenTime,
-        });
+        TAEventTracker.LogBattlePassClaim((BattlePassRewardTrackEvent)entry.Record, D.PlayerData.Level);
     }
 
-    private void OnDecorReward(TrackEvent e) => Grant<DecorRewardTrackEvent>(e, "OnDecorReward Error Type:", _ => "decor", r => Dec(r.RoomOrder));
+    private static readonly TrackRow<LedgerEntry> Balloon =
+        LedgerRows.Grant<BalloonRewardTrackEvent>(TrackEventType.BalloonReward, "OnBalloonReward Error Type:", _ => "balloon", r => Dec(r.Score));
 
-    private void OnCompasitionReward(TrackEvent e) => Grant<CompensationTrackEvent>(e, "OnCompasitionReward Error Type:", _ => "support", _ => "support");
-
-    private void OnEndlessTreasureReward(TrackEvent e) =>
-        Grant<EndlessTreasureTrackEvent>(e, "OnEndlessTreasureReward Error Type:", _ => "endlessTreasure", r => r.isFree);
-
-    private void OnInviteGiftReward(TrackEvent e) => Grant<InviteGiftTrackEvent>(e, "OnInviteGiftReward Error Type:", r => r.from, _ => "");
-
-    private void OnComeBackReward(TrackEvent e) => Grant<ComeBackRewardTrackEvent>(e, "OnComeBackReward Error Type:", _ => "comeBackReward", r => Dec(r.step));
-
-    private void OnLeagueRankReward(TrackEvent e) =>
-        Grant<LeagueRankRewardTrackEvent>(e, "LeagueRankReward Error Type:", _ => "leagueRank", r => Dec(100L * r.League + r.Rank));
-
-    private void OnBalloonReward(TrackEvent e) => Grant<BalloonRewardTrackEvent>(e, "OnBalloonReward Error Type:", _ => "balloon", r => Dec(r.Score));
-
-    private void OnPKCollectRankRewards(TrackEvent e) =>
-        Grant<PKCollectRankRewardsTrackEvent>(e, "PKCollectRankRewardsTrackEvent Error Type:", _ => "pkRank", r => Dec(r.Rank));
-
-    private void OnPKWinGameCash(TrackEvent e) =>
-        Grant<PKWinGameCashTrackEvent>(e, "PKWinGameCashTrackEvent Error Type:", _ => "pkWin", r => Dec(r.StreakLevel));
-
-    private void OnCarRaceReward(TrackEvent e) =>
-        Grant<CarRaceRewardTrackEvent>(e, null, _ => "carRace", r => Dec(r.Stage) + "0" + Dec(r.Rank));
-
-    private void OnCardReward(TrackEvent e) => Grant<CardRewardTrackEvent>(e, "OnCardReward Error Type:", _ => "cardReward", r => Dec(r.SetId));
+    private static readonly TrackRow<LedgerEntry> Card =
+        LedgerRows.Grant<CardRewardTrackEvent>(TrackEventType.CardReward, "OnCardReward Error Type:", _ => "cardReward", r => Dec(r.SetId));
 
     // ---- spendings ----
 
@@ -174,33 +121,14 @@ public partial class UpltvTracker
         else LogItem(r.Kind, Lower(r.Kind), "", -1);
     }
 
-    /// <summary>Checks the record class and writes one coin spending.</summary>
-    private void Spend<T>(TrackEvent e, string error, string type, Func<T, string> param, Func<T, int> cost) where T : TrackEvent
-    {
-        if (!Is(e, error, out T r)) return;
-        LogCash(type, param(r), -cost(r));
-    }
+    private static readonly TrackRow<LedgerEntry> DCPlayExpire =
+        LedgerRows.Spend<DCPlayExpireTrackEvent>(TrackEventType.DCPlayExpire, "OnDCPlayExpire Error Type:", "dcPlayExpire", r => r.YmdDate ?? "", r => r.CostCash);
 
-    private void OnDCPlayExpire(TrackEvent e) =>
-        Spend<DCPlayExpireTrackEvent>(e, "OnDCPlayExpire Error Type:", "dcPlayExpire", r => r.YmdDate ?? "", r => r.CostCash);
+    private static readonly TrackRow<LedgerEntry> OutOfCellContinue =
+        LedgerRows.Spend<OutOfCellContinueTrackEvent>(TrackEventType.OutOfCellContinue, "OnOutOfCellContinue Error Type:", "outOfCellContinue", _ => "", r => r.CostCash);
 
-    private void OnOutOfCellContinue(TrackEvent e) =>
-        Spend<OutOfCellContinueTrackEvent>(e, "OnOutOfCellContinue Error Type:", "outOfCellContinue", _ => "", r => r.CostCash);
-
-    private void OnRefillEnergy(TrackEvent e) =>
-        Spend<RefillEnergyTrackEvent>(e, "OnRefillEnergy Error Type:", "refillEnergy", _ => "", r => r.CostCash);
-
-    private void OnPKRevive(TrackEvent e) =>
-        Spend<PKReviveTrackEvent>(e, "PKReviveTrackEvent Error Type:", "pkOutOfSpaceRevive", _ => PlayKindLower, r => r.CostCash);
-
-    private void OnPKCostReviveStreakLevel(TrackEvent e) =>
-        Spend<PKCostReviveStreakLevelTrackEvent>(e, "PKCostReviveStreakLevelTrackEvent Error Type:", "pkStackRevive", r => Dec(r.StreakLevel), r => r.CostCash);
-
-    private void OnPKCostEntryFee(TrackEvent e) =>
-        Spend<PKCostEntryFeeTrackEvent>(e, "OnPKCostEntryFeeTrackEvent Error Type:", "pkStart", r => Dec(r.StreakLevel), r => r.CostCash);
-
-    private void OnCarRaceKeepStage(TrackEvent e) =>
-        Spend<CarRaceKeepStageTrackEvent>(e, "OnCarRaceKeepStage Error Type:", "keepStage", _ => PlayKindLower, r => r.CostCash);
+    private static readonly TrackRow<LedgerEntry> RefillEnergy =
+        LedgerRows.Spend<RefillEnergyTrackEvent>(TrackEventType.RefillEnergy, "OnRefillEnergy Error Type:", "refillEnergy", _ => "", r => r.CostCash);
 
     /// <summary>Boosters bought with coins: the items always; the coins only in a regular or daily-challenge level.</summary>
     private void OnPropBuy(TrackEvent e)

@@ -39,11 +39,7 @@ public partial class UpltvTracker
 
     public void LogActivityStart(ActivityStartTrackEvent r)
     {
-        var p = ActivityHead(r.ActName, r.ActRounds, r.ActTurns, r.ActRank);
-        p["G"] = r.G ?? "";
-        p["LEVEL_ID"] = Dec(r.LevelId);
-        p["ACT_FINISH"] = Dec(r.ActFinish);
-        p["ACT_SCORE"] = Dec(r.ActScore);
+        var p = Activity(r, null);
         p["LEAGUE"] = Dec(r.League);
         Send("T0_ACT_START", p);
     }
@@ -55,25 +51,26 @@ public partial class UpltvTracker
 
     public void LogActivityFinish(ActivityFinishTrackEvent r)
     {
-        var p = ActivityHead(r.ActName, r.ActRounds, r.ActTurns, r.ActRank);
-        p["ACT_REWARDS"] = r.ActRewards ?? "";
-        p["G"] = r.G ?? "";
-        p["LEVEL_ID"] = Dec(r.LevelId);
-        p["ACT_FINISH"] = Dec(r.ActFinish);
-        p["ACT_SCORE"] = Dec(r.ActScore);
+        var p = Activity(r, r.ActRewards ?? "");
         p["ACT_RATE"] = r.ActRate.ToString("F4", CultureInfo.CurrentCulture);
         p["LEAGUE_CHANGE"] = Dec(r.LeagueChange);
         p["LEAGUE"] = Dec(r.NLeague);
         Send("T0_ACT", p);
     }
 
-    private static Dictionary<string, string> ActivityHead(string? name, int rounds, int turns, int rank)
+    /// <summary>The keys the start and the finish share; the finish's rewards stand after the rank.</summary>
+    private static Dictionary<string, string> Activity(IActivityRecord r, string? rewards)
     {
         var p = WithPlayer();
-        p["ACT_NAME"] = name ?? "";
-        p["ACT_ROUNDS"] = Dec(rounds);
-        p["ACT_TURNS"] = Dec(turns);
-        p["ACT_RANK"] = Dec(rank);
+        p["ACT_NAME"] = r.ActName ?? "";
+        p["ACT_ROUNDS"] = Dec(r.ActRounds);
+        p["ACT_TURNS"] = Dec(r.ActTurns);
+        p["ACT_RANK"] = Dec(r.ActRank);
+        if (rewards != null) p["ACT_REWARDS"] = rewards;
+        p["G"] = r.G ?? "";
+        p["LEVEL_ID"] = Dec(r.LevelId);
+        p["ACT_FINISH"] = Dec(r.ActFinish);
+        p["ACT_SCORE"] = Dec(r.ActScore);
         return p;
     }
 

@@ -54,49 +54,9 @@ public partial class UpltvTracker
     public void LogGoldenPassUI(OpenGoldenPassUIFrom from) => LogOpenUI(from.ToString(), "", goldenPass);
     public void LogEndlessTreasureUI(OpenEndlessTreasureFrom from) => LogOpenUI(from.ToString(), "", endlessTreasure);
 
-    private void Open<T, TFrom>(TrackEvent e, string error, ShopFamily family)
-        where T : OpenWindowTrackEvent<TFrom> where TFrom : struct, Enum
-    {
-        if (!Is(e, error, out T r)) return;
-        LogOpenUI(r.From.ToString(), "", family);
-    }
-
-    private void OnOpenShopUI(TrackEvent e) => Open<OpenShopUITrackEvent, OpenShopUIFrom>(e, "OnOpenShopUI Error Type:", shop);
-    private void OnOpenLimitedSaleUI(TrackEvent e) => Open<OpenLimitedSaleUITrackEvent, OpenLimitedSaleUIFrom>(e, "OnOpenLimitedSaleUI Error Type:", limitedSale);
-    private void OnShowOfferBanner(TrackEvent e) => Open<OpenOfferBannerTrackEvent, OpenLimitedSaleUIFrom>(e, "OpenOfferBannerTrackEvent Error Type:", limitedSale);
-    private void OnOpenRemoveAdUI(TrackEvent e) => Open<OpenRemoveAdUITrackEvent, OpenRemoveAdUIFrom>(e, "OnOpenRemoveAdUI Error Type:", removeAd);
-    private void OnOpenSimpleShopUI(TrackEvent e) => Open<OpenSimpleShopUITrackEvent, OpenShopUIFrom>(e, "OnOpenSimpleShopUI Error Type:", simpleShop);
-    private void OnOpenPiggyBankUI(TrackEvent e) => Open<OpenPiggyBankUITrackEvent, OpenPiggyBankUIFrom>(e, "OnOpenPiggyBankUI Error Type:", piggyBank);
-    private void OnOpenGoldenPassUI(TrackEvent e) => Open<OpenGoldenPassUITrackEvent, OpenGoldenPassUIFrom>(e, "OnOpenGoldenPassUI Error Type:", goldenPass);
-    private void OnOpenEndlessTreasureUI(TrackEvent e) => Open<OpenEndlessTreasureUITrackEvent, OpenEndlessTreasureFrom>(e, "OnOpenEndlessTreasureUI Error Type:", endlessTreasure);
-
-    private void Close<T>(TrackEvent e, string error, ShopFamily family) where T : TrackEvent
-    {
-        if (!Is(e, error, out T _)) return;
-        LogCloseUI(family);
-    }
-
-    private void OnCloseShopUI(TrackEvent e) => Close<CloseShopUITrackEvent>(e, "OnCloseShopUI Error Type:", shop);
-    private void OnCloseLimitedSaleUI(TrackEvent e) => Close<CloseLimitedSaleUITrackEvent>(e, "OnCloseLimitedSaleUI Error Type:", limitedSale);
-    private void OnCloseRemoveAdUI(TrackEvent e) => Close<CloseRemoveAdUITrackEvent>(e, "OnCloseRemoveAdUI Error Type:", removeAd);
-    private void OnCloseSimpleShopUI(TrackEvent e) => Close<CloseSimpleShopUITrackEvent>(e, "OnCloseSimpleShopUI Error Type:", simpleShop);
-    private void OnClosePiggyBankUI(TrackEvent e) => Close<ClosePiggyBankUITrackEvent>(e, "OnClosePiggyBankUI Error Type:", piggyBank);
-    private void OnCloseGoldenPassUI(TrackEvent e) => Close<CloseGoldenPassUITrackEvent>(e, "OnCloseGoldenPassUI Error Type:", goldenPass);
-    private void OnCloseEndlessTreasureUI(TrackEvent e) => Close<CloseEndlessTreasureUITrackEvent>(e, "OnCloseEndlessTreasureUI Error Type:", endlessTreasure);
-
-    private void Click<T>(TrackEvent e, string error, ShopFamily family) where T : ClickWindowItemTrackEvent
-    {
-        if (!Is(e, error, out T r)) return;
-        LogClickItem(family, r.Name ?? "");
-    }
-
-    private void OnClickShopItem(TrackEvent e) => Click<ClickShopItemTrackEvent>(e, "OnClickShopItem Error Type:", shop);
-    private void OnClickLimitedSaleItem(TrackEvent e) => Click<ClickLimitedSaleItemTrackEvent>(e, "OnClickLimitedSaleItem Error Type:", limitedSale);
-    private void OnClickRemoveAdItem(TrackEvent e) => Click<ClickRemoveAdItemTrackEvent>(e, "OnClickRemoveAdItem Error Type:", removeAd);
-    private void OnClickSimpleShopItem(TrackEvent e) => Click<ClickSimpleShopItemTrackEvent>(e, "OnClickSimpleShopItem Error Type:", simpleShop);
-    private void OnClickPiggyBankItem(TrackEvent e) => Click<ClickPiggyBankItemTrackEvent>(e, "OnClickPiggyBankItem Error Type:", piggyBank);
-    private void OnClickGoldenPassItem(TrackEvent e) => Click<ClickGoldenPassItemTrackEvent>(e, "OnClickGoldenPassItem Error Type:", goldenPass);
-    private void OnClickEndlessTreasureItem(TrackEvent e) => Click<ClickEndlessTreasureItemTrackEvent>(e, "OnClickEndlessTreasureItem Error Type:", endlessTreasure);
+    /// <summary>The offer banner opens the limited sale; this tracker logs its own text for a record of another class.</summary>
+    private static readonly TrackRow<string> OfferBanner =
+        TrackRow.Of(TrackEventType.OpenOfferBanner, "OpenOfferBannerTrackEvent Error Type:", (OpenOfferBannerTrackEvent r) => r.From.ToString());
 
     // What the close and click listeners do, by family (nothing in the game calls these directly).
     public void LogCloseShopUI() => LogCloseUI(shop);

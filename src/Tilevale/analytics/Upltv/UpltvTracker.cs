@@ -35,7 +35,7 @@ public class UpltvTrackerLocalData : Storage
 /// 2 seconds after it started without one, by a time-out; the hub waits for either. The held maps and times
 /// are memory only and start empty at every launch.
 /// </summary>
-public partial class UpltvTracker
+public partial class UpltvTracker : EventTracker
 {
     public const float InitTimeoutSeconds = 2f;
 
@@ -68,15 +68,11 @@ public partial class UpltvTracker
     public UpltvTrackerLocalData localData = new();
     public float initTimeout = InitTimeoutSeconds;
 
-    private readonly (string Type, Action<TrackEvent> Listener)[] _listeners;
-
     private static FurtherAnalyticsService Service => FurtherAnalyticsService.Current;
 
     private static DataMng D => DataMng.Instance;
 
-    public UpltvTracker()
-    {
-        _listeners =
+    protected override IEnumerable<(string Type, Action<TrackEvent> Listener)> Listeners() =>
         [
             (TrackEventType.AppOpen, OnAppOpen),
             (TrackEventType.ConversionData, OnConversionData),
@@ -88,55 +84,37 @@ public partial class UpltvTracker
             (TrackEventType.LevelFailOutOfCell, OnLevelFailOutOfCell),
             (TrackEventType.LevelQuit, OnLevelQuit),
             (TrackEventType.Inventory, OnInventory),
-            (TrackEventType.DCPlayExpire, OnDCPlayExpire),
-            (TrackEventType.OutOfCellContinue, OnOutOfCellContinue),
-            (TrackEventType.RefillEnergy, OnRefillEnergy),
+            Listen(DCPlayExpire, Spend),
+            Listen(OutOfCellContinue, Spend),
+            Listen(RefillEnergy, Spend),
             (TrackEventType.PropBuy, OnPropBuy),
             (TrackEventType.IAPBuySucc, OnIAPBuySucc),
-            (TrackEventType.PlayerInit, OnPlayerInit),
-            (TrackEventType.DailyReward, OnDailyReward),
-            (TrackEventType.ChapterReward, OnChapterReward),
-            (TrackEventType.RewardedAdReward, OnRewardedAdReward),
-            (TrackEventType.RateReward, OnRateReward),
-            (TrackEventType.DCReward, OnDCReward),
-            (TrackEventType.UpdateVersionReward, OnUpdateVersionReward),
-            (TrackEventType.ATTReward, OnATTReward),
-            (TrackEventType.RankReward, OnRankReward),
-            (TrackEventType.LoopStageReward, OnLoopStageReward),
-            (TrackEventType.SunRushRankReward, OnSunRushRankReward),
-            (TrackEventType.SkyRaceRankReward, OnSkyRaceRankReward),
-            (TrackEventType.BattlePassReward, OnBattlePassReward),
-            (TrackEventType.DecorReward, OnDecorReward),
-            (TrackEventType.CompensationReward, OnCompasitionReward),
-            (TrackEventType.EndlessTreasureReward, OnEndlessTreasureReward),
-            (TrackEventType.InviteGiftReward, OnInviteGiftReward),
-            (TrackEventType.ComeBackReward, OnComeBackReward),
-            (TrackEventType.LeagueRankReward, OnLeagueRankReward),
+            .. FeatureGrants(),
             (TrackEventType.InterstitialAd, OnInterstitialAd),
             (TrackEventType.BannerAd, OnBannerAd),
             (TrackEventType.IAPReceipt, OnIAPReceipt),
-            (TrackEventType.OpenShopUI, OnOpenShopUI),
-            (TrackEventType.CloseShopUI, OnCloseShopUI),
-            (TrackEventType.ClickShopItem, OnClickShopItem),
-            (TrackEventType.OpenLimitedSaleUI, OnOpenLimitedSaleUI),
-            (TrackEventType.OpenOfferBanner, OnShowOfferBanner),
-            (TrackEventType.CloseLimitedSaleUI, OnCloseLimitedSaleUI),
-            (TrackEventType.ClickLimitedSaleItem, OnClickLimitedSaleItem),
-            (TrackEventType.OpenRemoveAdUI, OnOpenRemoveAdUI),
-            (TrackEventType.CloseRemoveAdUI, OnCloseRemoveAdUI),
-            (TrackEventType.ClickRemoveAdItem, OnClickRemoveAdItem),
-            (TrackEventType.OpenSimpleShopUI, OnOpenSimpleShopUI),
-            (TrackEventType.CloseSimpleShopUI, OnCloseSimpleShopUI),
-            (TrackEventType.ClickSimpleShopItem, OnClickSimpleShopItem),
-            (TrackEventType.OpenPiggyBankUI, OnOpenPiggyBankUI),
-            (TrackEventType.ClickPiggyBankItem, OnClickPiggyBankItem),
-            (TrackEventType.ClosePiggyBankUI, OnClosePiggyBankUI),
-            (TrackEventType.OpenGoldenPassUI, OnOpenGoldenPassUI),
-            (TrackEventType.ClickGoldenPassItem, OnClickGoldenPassItem),
-            (TrackEventType.CloseGoldenPassUI, OnCloseGoldenPassUI),
-            (TrackEventType.OpenEndlessTreasureUI, OnOpenEndlessTreasureUI),
-            (TrackEventType.ClickEndlessTreasureItem, OnClickEndlessTreasureItem),
-            (TrackEventType.CloseEndlessTreasureUI, OnCloseEndlessTreasureUI),
+            Listen(SalesScreens.Shop.Open, from => LogOpenUI(from, "", shop)),
+            Listen(SalesScreens.Shop.Close, _ => LogCloseUI(shop)),
+            Listen(SalesScreens.Shop.Click, name => LogClickItem(shop, name ?? "")),
+            Listen(SalesScreens.LimitedSale.Open, from => LogOpenUI(from, "", limitedSale)),
+            Listen(OfferBanner, from => LogOpenUI(from, "", limitedSale)),
+            Listen(SalesScreens.LimitedSale.Close, _ => LogCloseUI(limitedSale)),
+            Listen(SalesScreens.LimitedSale.Click, name => LogClickItem(limitedSale, name ?? "")),
+            Listen(SalesScreens.RemoveAd.Open, from => LogOpenUI(from, "", removeAd)),
+            Listen(SalesScreens.RemoveAd.Close, _ => LogCloseUI(removeAd)),
+            Listen(SalesScreens.RemoveAd.Click, name => LogClickItem(removeAd, name ?? "")),
+            Listen(SalesScreens.SimpleShop.Open, from => LogOpenUI(from, "", simpleShop)),
+            Listen(SalesScreens.SimpleShop.Close, _ => LogCloseUI(simpleShop)),
+            Listen(SalesScreens.SimpleShop.Click, name => LogClickItem(simpleShop, name ?? "")),
+            Listen(SalesScreens.PiggyBank.Open, from => LogOpenUI(from, "", piggyBank)),
+            Listen(SalesScreens.PiggyBank.Click, name => LogClickItem(piggyBank, name ?? "")),
+            Listen(SalesScreens.PiggyBank.Close, _ => LogCloseUI(piggyBank)),
+            Listen(SalesScreens.GoldenPass.Open, from => LogOpenUI(from, "", goldenPass)),
+            Listen(SalesScreens.GoldenPass.Click, name => LogClickItem(goldenPass, name ?? "")),
+            Listen(SalesScreens.GoldenPass.Close, _ => LogCloseUI(goldenPass)),
+            Listen(SalesScreens.EndlessTreasure.Open, from => LogOpenUI(from, "", endlessTreasure)),
+            Listen(SalesScreens.EndlessTreasure.Click, name => LogClickItem(endlessTreasure, name ?? "")),
+            Listen(SalesScreens.EndlessTreasure.Close, _ => LogCloseUI(endlessTreasure)),
             (TrackEventType.NewTheme, OnNewTheme),
             (TrackEventType.AppInit, OnAppInit),
             (TrackEventType.AppLoading, OnAppLoading),
@@ -152,22 +130,18 @@ public partial class UpltvTracker
             (TrackEventType.ActivityStart, OnActivityStart),
             (TrackEventType.DecorFurnitureEnter, OnFurnitureEnter),
             (TrackEventType.DecorFurnitureLeave, OnFurnitureLeave),
-            (TrackEventType.PKRevive, OnPKRevive),
-            (TrackEventType.PKCollectRankRewards, OnPKCollectRankRewards),
-            (TrackEventType.PKWinGameCash, OnPKWinGameCash),
-            (TrackEventType.PKCostEntryFee, OnPKCostEntryFee),
-            (TrackEventType.PKCostReviveStreakLevel, OnPKCostReviveStreakLevel),
-            (TrackEventType.CarRaceReward, OnCarRaceReward),
-            (TrackEventType.CarRaceKeepStage, OnCarRaceKeepStage),
-            (TrackEventType.BalloonReward, OnBalloonReward),
+            Listen(LedgerRows.PKRevive, Spend),
+            Listen(LedgerRows.PKRank, entry => Grant(entry)),
+            Listen(LedgerRows.PKWin, entry => Grant(entry)),
+            Listen(LedgerRows.PKEntryFee, Spend),
+            Listen(LedgerRows.PKStreakRevive, Spend),
+            Listen(LedgerRows.CarRace, entry => Grant(entry)),
+            Listen(LedgerRows.KeepStage, Spend),
+            Listen(Balloon, entry => Grant(entry)),
             (TrackEventType.CardPackBuy, OnCardPackBuy),
-            (TrackEventType.CardReward, OnCardReward),
+            Listen(Card, entry => Grant(entry)),
             (TrackEventType.NewCardGet, OnNewCardGet),
         ];
-    }
-
-    /// <summary>The event types the tracker listens to, in registration order.</summary>
-    public IEnumerable<string> ListenedTypes => _listeners.Select(l => l.Type);
 
     /// <summary>
     /// Loads the record, asks the service to initialise and registers the listeners; returns at once, before the
@@ -262,12 +236,6 @@ public partial class UpltvTracker
 
     public void onMeasureFail(string msg) => Log.Warn("<color=yellow>UpltvTracker-->onMeasureFail</color> " + msg);
 
-    /// <summary>One Low listener per event type, in the tracker's fixed order; a second call adds nothing.</summary>
-    public void RegisterEvents()
-    {
-        TrackListeners.RegisterLow(_listeners);
-    }
-
     /// <summary>The service's open id; null when it gives none.</summary>
     public static string? getOpenId() => Service.GetOpenId();
 
@@ -314,8 +282,6 @@ public partial class UpltvTracker
     private static string Dec(long value) => value.ToString(Inv);
 
     private static string PlayerId => D.PlayerData.Id ?? "";
-
-    private static bool Is<T>(TrackEvent e, string? error, out T record) where T : TrackEvent => TrackListeners.Is(e, error, out record);
 
     /// <summary>"M" and "G": the running level while one is played (a daily challenge by its date), else the player's level.</summary>
     private static (string M, string G) LevelContext()

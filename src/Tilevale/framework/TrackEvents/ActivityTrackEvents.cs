@@ -6,8 +6,24 @@ namespace Tilevale.Framework.TrackEvents;
 
 // Records of the timed live events and of head-to-head matches.
 
+/// <summary>What the start and the finish of a live-event period both tell.</summary>
+public interface IActivityRecord
+{
+    string? ActName { get; }
+    int ActRounds { get; }
+    int ActTurns { get; }
+    int ActRank { get; }
+    string? G { get; }
+    int LevelId { get; }
+    int ActFinish { get; }
+    int ActScore { get; }
+    int League { get; }
+    int Group { get; }
+    string? Date { get; }
+}
+
 /// <summary>Start of a live-event period or round; <see cref="ActName"/> tells the events apart.</summary>
-public class ActivityStartTrackEvent : TrackEvent
+public class ActivityStartTrackEvent : TrackEvent, IActivityRecord
 {
     public ActivityStartTrackEvent() : base(TrackEventType.ActivityStart)
     {
@@ -39,7 +55,7 @@ public class ActivityProgressTrackEvent : TrackEvent
     public float ProgressPercent { get; set; }
 }
 
-public class ActivityFinishTrackEvent : TrackEvent
+public class ActivityFinishTrackEvent : TrackEvent, IActivityRecord
 {
     public ActivityFinishTrackEvent() : base(TrackEventType.ActivityFinish)
     {

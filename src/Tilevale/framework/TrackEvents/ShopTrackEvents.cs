@@ -293,6 +293,16 @@ public class IAPReceiptTrackEvent : TrackEvent
 }
 
 /// <summary>Fields shared by the season-pass purchase and unlock records.</summary>
+/// <summary>What every record of the season pass tells: the pass, its stage and price, the time left and the joining time.</summary>
+public interface IBattlePassRecord
+{
+    string? BattlePassId { get; }
+    int BattlePassStage { get; }
+    string? BattlePassPrice { get; }
+    int LeftTime { get; }
+    int OpenTime { get; }
+}
+
 public abstract class BattlePassTrackEventBase : TrackEvent
 {
     protected BattlePassTrackEventBase(string type) : base(type)
@@ -308,7 +318,7 @@ public abstract class BattlePassTrackEventBase : TrackEvent
     public string? BattlePassPrice { get; set; }
 }
 
-public class BattlePassBuyTrackEvent : BattlePassTrackEventBase
+public class BattlePassBuyTrackEvent : BattlePassTrackEventBase, IBattlePassRecord
 {
     public BattlePassBuyTrackEvent() : base(TrackEventType.BattlePassBuy)
     {
@@ -323,7 +333,7 @@ public class BattlePassBuyTrackEvent : BattlePassTrackEventBase
     public int OpenTime { get; set; }
 }
 
-public class BattlePassUnlockTrackEvent : BattlePassTrackEventBase
+public class BattlePassUnlockTrackEvent : BattlePassTrackEventBase, IBattlePassRecord
 {
     public BattlePassUnlockTrackEvent() : base(TrackEventType.BattlePassUnlock)
     {
@@ -333,7 +343,7 @@ public class BattlePassUnlockTrackEvent : BattlePassTrackEventBase
     public int OpenTime { get; set; }
 }
 
-public class BattlePassRewardTrackEvent : TrackEventWithRewardsBase
+public class BattlePassRewardTrackEvent : TrackEventWithRewardsBase, IBattlePassRecord
 {
     public BattlePassRewardTrackEvent() : base(TrackEventType.BattlePassReward)
     {
