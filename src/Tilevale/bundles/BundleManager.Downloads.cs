@@ -1,5 +1,4 @@
 using Tilevale.Engine;
-using Tilevale.Engine.Assets;
 using Tilevale.Framework;
 using static Tilevale.Bundles.BundleLog;
 

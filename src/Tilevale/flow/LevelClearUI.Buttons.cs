@@ -3,7 +3,6 @@ using Tilevale.Board;
 using Tilevale.Engine;
 using Tilevale.Engine.Animation;
 using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI.Widgets;
 using Tilevale.Events;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
