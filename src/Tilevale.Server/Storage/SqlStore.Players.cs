@@ -11,19 +11,13 @@ public abstract partial class SqlStore
 
     public async Task<bool> AddPlayer(string playerId, string secretHash, long now)
     {
-        await using var c = await Open();
-        await using var tx = await BeginWrite(c);
-        try
+        return await Write(async (c, tx) =>
         {
             int n = await Exec(c, tx, "INSERT INTO players (player_id, secret_hash, created) VALUES (@p, @h, @now) ON CONFLICT DO NOTHING",
                 ("p", playerId), ("h", secretHash), ("now", now));
             await tx.CommitAsync();
             return n > 0;
-        }
-        finally
-        {
-            EndWrite();
-        }
+        });
     }
 
     public async Task<string?> PlayerKey(string playerId)

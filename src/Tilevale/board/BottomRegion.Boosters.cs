@@ -1,7 +1,5 @@
 using Microsoft.Xna.Framework;
-using Tilevale.Engine;
 using Tilevale.Engine.Animation;
-using Tilevale.Engine.Scene;
 using Tilevale.Pvp;
 
 namespace Tilevale.Board;

@@ -1,6 +1,5 @@
 using Microsoft.Xna.Framework;
 using Tilevale.Data;
-using Tilevale.Engine;
 using Tilevale.Engine.Animation;
 using Tilevale.Engine.Scene;
 using Tilevale.Framework;

@@ -1,6 +1,5 @@
 using Tilevale.Engine;
 using Tilevale.Flow;
-using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.UI;
 using Tilevale.App;

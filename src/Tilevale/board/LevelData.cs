@@ -1,6 +1,5 @@
 using System.Globalization;
 using Tilevale.Engine;
-using Tilevale.Framework;
 using Tilevale.App;
 
 namespace Tilevale.Board;

@@ -1,7 +1,6 @@
 using Microsoft.Xna.Framework;
 using Tilevale.Data;
 using Tilevale.Engine;
-using Tilevale.Engine.Animation;
 using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI;
 using Tilevale.Engine.UI.Widgets;

@@ -1,9 +1,7 @@
 using Microsoft.Xna.Framework;
-using Tilevale.Engine;
 using Tilevale.Engine.Animation;
 using Tilevale.Engine.Scene;
 using Tilevale.Flow;
-using Tilevale.Framework;
 using Tilevale.UI;
 using Tilevale.App;
 

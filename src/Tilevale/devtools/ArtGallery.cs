@@ -1,7 +1,6 @@
 using Microsoft.Xna.Framework;
 using Tilevale.Engine;
 using Tilevale.Engine.Assets;
-using Tilevale.Engine.Host;
 using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI;
 using Tilevale.Engine.UI.Widgets;

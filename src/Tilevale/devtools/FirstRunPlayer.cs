@@ -3,7 +3,6 @@ using Tilevale.Board;
 using Tilevale.Engine;
 using Tilevale.Engine.Scene;
 using Tilevale.Flow;
-using Tilevale.Framework;
 using Tilevale.Pvp;
 using Tilevale.UI;
 using Tilevale.App;

@@ -2,11 +2,9 @@ using System.Globalization;
 using Tilevale.Board;
 using Tilevale.Data;
 using Tilevale.Engine;
-using Tilevale.Engine.Animation;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Levelgen;
-using Tilevale.Rewards;
 using Tilevale.UI;
 using Tilevale.App;
 

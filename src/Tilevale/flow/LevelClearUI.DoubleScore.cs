@@ -1,6 +1,5 @@
 using Tilevale.Engine;
 using Tilevale.Events;
-using Tilevale.Framework;
 
 namespace Tilevale.Flow;
 

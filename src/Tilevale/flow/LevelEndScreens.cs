@@ -1,6 +1,5 @@
 using System.Globalization;
 using Tilevale.Board;
-using Tilevale.Data;
 using Tilevale.Engine;
 using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI.Widgets;

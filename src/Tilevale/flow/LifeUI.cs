@@ -4,7 +4,6 @@ using Tilevale.Engine;
 using Tilevale.Engine.Animation;
 using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI.Widgets;
-using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.UI;
 using Tilevale.App;

@@ -1,9 +1,7 @@
 using System.Globalization;
-using Tilevale.Data;
 using Tilevale.Engine.Assets;
 using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI.Widgets;
-using Tilevale.Framework;
 using Tilevale.UI;
 using Tilevale.App;
 

@@ -1,7 +1,6 @@
 using Tilevale.App;
 using System.Globalization;
 using Microsoft.Xna.Framework;
-using Tilevale.Data;
 using Tilevale.Engine;
 using Tilevale.Engine.Animation;
 using Tilevale.Engine.Scene;

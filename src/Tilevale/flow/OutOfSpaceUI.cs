@@ -1,7 +1,6 @@
 using System.Globalization;
 using Microsoft.Xna.Framework;
 using Tilevale.Board;
-using Tilevale.Data;
 using Tilevale.Engine;
 using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI.Widgets;

@@ -3,7 +3,6 @@ using Tilevale.Board;
 using Tilevale.Data;
 using Tilevale.Engine;
 using Tilevale.Engine.Animation;
-using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.UI;
 

@@ -1,8 +1,6 @@
-using Tilevale.Data;
 using Tilevale.Engine;
 using Tilevale.Engine.Host;
 using Tilevale.Engine.Scene;
-using Tilevale.Framework;
 using Tilevale.UI;
 using Tilevale.App;
 

@@ -2,7 +2,6 @@ using Tilevale.App;
 using System.Globalization;
 using Microsoft.Xna.Framework;
 using Tilevale.Board;
-using Tilevale.Data;
 using Tilevale.Engine;
 using Tilevale.Engine.Animation;
 using Tilevale.Engine.Scene;

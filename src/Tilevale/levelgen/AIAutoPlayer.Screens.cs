@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Tilevale.Board;
-using Tilevale.Data;
 using Tilevale.Engine;
 using Tilevale.Flow;
 using Tilevale.Framework;

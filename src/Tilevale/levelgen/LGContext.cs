@@ -1,8 +1,6 @@
 using System.Globalization;
 using Tilevale.Board;
-using Tilevale.Data;
 using Tilevale.Data.Tables;
-using Tilevale.Engine;
 using Tilevale.Flow;
 using Tilevale.Framework;
 using Tilevale.App;

@@ -1,6 +1,5 @@
 using Tilevale.App;
 using System.Text;
-using Tilevale.Data;
 using Tilevale.Engine;
 using Tilevale.Framework;
 

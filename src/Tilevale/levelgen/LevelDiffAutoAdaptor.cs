@@ -1,5 +1,4 @@
 using System.Globalization;
-using Tilevale.Data;
 using Tilevale.Data.Tables;
 using Tilevale.Engine;
 using Tilevale.Framework;

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text;
 using Tilevale.Board;
 using Tilevale.Engine;
-using Tilevale.Framework;
 using Tilevale.App;
 using SeededRandom = Tilevale.Framework.Random;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Tilevale.Framework;
 using Tilevale.App;
 
 namespace Tilevale.Levelgen;

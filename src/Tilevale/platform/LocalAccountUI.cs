@@ -1,6 +1,5 @@
 using Microsoft.Xna.Framework;
 using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI;
 using Tilevale.Engine.UI.Widgets;
 using Tilevale.UI;
 

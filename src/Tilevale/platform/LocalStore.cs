@@ -1,6 +1,5 @@
 using System.Globalization;
 using Newtonsoft.Json;
-using Tilevale.Data;
 using Tilevale.Data.Tables;
 using Tilevale.Engine;
 using Tilevale.Engine.Animation;

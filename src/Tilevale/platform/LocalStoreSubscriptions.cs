@@ -1,4 +1,3 @@
-using Newtonsoft.Json;
 using Tilevale.Engine;
 using Tilevale.Framework;
 

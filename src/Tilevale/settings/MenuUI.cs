@@ -1,5 +1,4 @@
 using System.Globalization;
-using Tilevale.Ads;
 using Tilevale.App;
 using Tilevale.Engine;
 using Tilevale.Engine.Animation;

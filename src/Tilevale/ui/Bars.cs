@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using Microsoft.Xna.Framework;
 using Tilevale.Engine;
-using Tilevale.Engine.Animation;
 using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI;
 using Tilevale.Engine.UI.Widgets;

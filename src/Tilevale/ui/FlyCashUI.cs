@@ -1,5 +1,4 @@
 using Microsoft.Xna.Framework;
-using Tilevale.Engine;
 using Tilevale.Engine.Animation;
 using Tilevale.Engine.Scene;
 using Tilevale.Framework;

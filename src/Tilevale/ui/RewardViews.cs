@@ -3,7 +3,6 @@ using System.Globalization;
 using Microsoft.Xna.Framework;
 using Tilevale.Data;
 using Tilevale.Engine.Scene;
-using Tilevale.Framework;
 
 namespace Tilevale.UI;
 

@@ -2,7 +2,6 @@ using Tilevale.Engine.UI.Widgets;
 using Microsoft.Xna.Framework;
 using Tilevale.Data;
 using Tilevale.Engine.Assets;
-using Tilevale.Framework;
 using Tilevale.Engine.Animation;
 using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI;

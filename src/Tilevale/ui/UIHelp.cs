@@ -3,7 +3,6 @@ using Microsoft.Xna.Framework;
 using Tilevale.Engine;
 using Tilevale.Engine.Scene;
 using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
 
 namespace Tilevale.UI;
 

@@ -1,5 +1,4 @@
 using Tilevale.Data;
-using Tilevale.Engine;
 using Tilevale.Engine.Assets;
 using Tilevale.Engine.Scene;
 using Tilevale.Framework;

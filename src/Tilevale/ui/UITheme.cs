@@ -1,6 +1,5 @@
 using Tilevale.Engine.UI.Widgets;
 using Microsoft.Xna.Framework;
-using Tilevale.Data;
 using Tilevale.Engine.Assets;
 using Tilevale.Framework;
 using Tilevale.Engine.Animation;

@@ -1,7 +1,6 @@
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using Tilevale.Engine;
-using Tilevale.Protocol;
 
 namespace Tilevale.Framework;
 

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using Tilevale.Data;
-using Tilevale.Protocol;
 
 namespace Tilevale.Framework;
 

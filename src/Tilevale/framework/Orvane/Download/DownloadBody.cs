@@ -1,5 +1,3 @@
-using System.Net.Http;
-
 namespace Tilevale.Framework.Orvane.Download;
 
 /// <summary>Shared transfer steps of the queue and of <see cref="Downloader"/>: one GET with a time-out and a size cap.</summary>

@@ -1,0 +1,147 @@
+using System.Data.Common;
+
+namespace Tilevale.Server.Storage;
+
+// Cloud saves, keyed values and purchases.
+public abstract partial class SqlStore
+{
+    // ---- cloud save and keyed values ----
+
+    public async Task<bool> SaveCloud(CloudSave save, long now) => await SaveCloud(save, now, CloudSaveCap.None) == CloudSaveOutcome.Saved;
+
+    public async Task<CloudSaveOutcome> SaveCloud(CloudSave save, long now, CloudSaveCap cap)
+    {
+        long bytes = CloudSaveCap.BytesOf(save.Data) + CloudSaveCap.BytesOf(save.DisplayData);
+        return await Write(async (c, tx) =>
+        {
+            if (save.OwnerKey != null)
+            {
+                // One owner's saves are judged one after the other, on every process of the database.
+                await LockOwner(c, tx, save.OwnerKey);
+                object? holder = await Scalar(c, tx, "SELECT owner_key FROM cloud_saves WHERE social_type = @t AND social_id = @id" + ForUpdate,
+                    ("t", save.SocialType), ("id", save.SocialId));
+                if (holder is string h && h != save.OwnerKey) return CloudSaveOutcome.OtherOwner;
+                // The owner's other saves and this one: a save replaced counts once, with its new size.
+                await using var cmd = Command(c, tx,
+                    """
+                    SELECT COUNT(*), COALESCE(SUM(bytes), 0) FROM cloud_saves
+                    WHERE owner_key = @k AND NOT (social_type = @t AND social_id = @id)
+                    """, ("k", save.OwnerKey), ("t", save.SocialType), ("id", save.SocialId));
+                await using var r = await cmd.ExecuteReaderAsync();
+                await r.ReadAsync();
+                if (L(r, 0) >= cap.Saves || bytes > cap.Bytes - L(r, 1)) return CloudSaveOutcome.OverCap;
+            }
+            // A save owned by another profile key is left as it is.
+            int n = await Exec(c, tx,
+                """
+                INSERT INTO cloud_saves (social_type, social_id, data, display_data, saved, owner_key, bytes) VALUES (@t, @id, @d, @dd, @now, @k, @b)
+                ON CONFLICT (social_type, social_id) DO UPDATE SET data = excluded.data, display_data = excluded.display_data,
+                  saved = excluded.saved, owner_key = COALESCE(cloud_saves.owner_key, excluded.owner_key), bytes = excluded.bytes
+                WHERE cloud_saves.owner_key IS NULL OR excluded.owner_key IS NULL OR cloud_saves.owner_key = excluded.owner_key
+                """,
+                ("t", save.SocialType), ("id", save.SocialId), ("d", save.Data), ("dd", save.DisplayData), ("now", now), ("k", save.OwnerKey),
+                ("b", bytes));
+            await tx.CommitAsync();
+            return n > 0 ? CloudSaveOutcome.Saved : CloudSaveOutcome.OtherOwner;
+        });
+    }
+
+    public async Task<bool> HasCloud(string socialId, int socialType)
+    {
+        await using var c = await Open();
+        return await Scalar(c, null, "SELECT 1 FROM cloud_saves WHERE social_type = @t AND social_id = @s", ("t", socialType), ("s", socialId)) is not (null or DBNull);
+    }
+
+    public async Task<CloudSave?> LoadCloud(string socialId, int socialType)
+    {
+        await using var c = await Open();
+        await using var cmd = Command(c, null, "SELECT data, display_data, owner_key FROM cloud_saves WHERE social_type = @t AND social_id = @id",
+            ("t", socialType), ("id", socialId));
+        await using var r = await cmd.ExecuteReaderAsync();
+        if (!await r.ReadAsync()) return null;
+        return new CloudSave(socialId, socialType, r.IsDBNull(0) ? null : r.GetString(0), r.IsDBNull(1) ? null : r.GetString(1),
+            r.IsDBNull(2) ? null : r.GetString(2));
+    }
+
+    public async Task<bool> ClaimCloud(string socialId, int socialType, string ownerKey)
+    {
+        return await Write(async (c, tx) =>
+        {
+            await Exec(c, tx, "UPDATE cloud_saves SET owner_key = @k WHERE social_type = @t AND social_id = @id AND owner_key IS NULL",
+                ("k", ownerKey), ("t", socialType), ("id", socialId));
+            object? owner = await Scalar(c, tx, "SELECT owner_key FROM cloud_saves WHERE social_type = @t AND social_id = @id",
+                ("t", socialType), ("id", socialId));
+            await tx.CommitAsync();
+            return owner is null or DBNull || owner as string == ownerKey;
+        });
+    }
+
+    public async Task<bool> DeleteCloud(string socialId, int socialType, string? ownerKey = null)
+    {
+        return await Write(async (c, tx) =>
+        {
+            string owned = ownerKey == null ? "" : " AND (owner_key IS NULL OR owner_key = @k)";
+            await Exec(c, tx, "DELETE FROM cloud_saves WHERE social_type = @t AND social_id = @id" + owned,
+                ("t", socialType), ("id", socialId), ("k", ownerKey));
+            object? left = await Scalar(c, tx, "SELECT COUNT(*) FROM cloud_saves WHERE social_type = @t AND social_id = @id",
+                ("t", socialType), ("id", socialId));
+            await tx.CommitAsync();
+            return Convert.ToInt64(left) == 0;
+        });
+    }
+
+    public async Task<bool> PutValue(string playerId, string name, string valueJson, ValueCap cap)
+    {
+        return await Write(async (c, tx) =>
+        {
+            // The player's row is taken first, so two writes of one player's values are judged one after the other.
+            await Scalar(c, tx, "SELECT player_id FROM players WHERE player_id = @p" + ForUpdate, ("p", playerId));
+            await using (var cmd = Command(c, tx,
+                "SELECT COUNT(*), COALESCE(SUM(LENGTH(value)), 0) FROM player_values WHERE player_id = @p AND name <> @n",
+                ("p", playerId), ("n", name)))
+            await using (var r = await cmd.ExecuteReaderAsync())
+            {
+                await r.ReadAsync();
+                if (L(r, 0) + 1 > cap.Values || L(r, 1) + valueJson.Length > cap.Chars) return false;
+            }
+            await Exec(c, tx,
+                """
+                INSERT INTO player_values (player_id, name, value) VALUES (@p, @n, @v)
+                ON CONFLICT (player_id, name) DO UPDATE SET value = excluded.value
+                """, ("p", playerId), ("n", name), ("v", valueJson));
+            await tx.CommitAsync();
+            return true;
+        });
+    }
+
+    public async Task<string?> GetValue(string playerId, string name)
+    {
+        await using var c = await Open();
+        return await Scalar(c, null, "SELECT value FROM player_values WHERE player_id = @p AND name = @n", ("p", playerId), ("n", name)) as string;
+    }
+
+    // ---- purchases ----
+
+    // ---- purchases ----
+
+    public async Task<PurchaseOutcome> RecordPurchase(PurchaseRow p, long now)
+    {
+        return await Write(async (c, tx) =>
+        {
+            int made = await Exec(c, tx,
+                "INSERT INTO purchases (transaction_id, player_id, product, claim, recorded) VALUES (@id, @p, @pr, @cl, @now) ON CONFLICT DO NOTHING",
+                ("id", p.TransactionId), ("p", p.PlayerId), ("pr", p.Product), ("cl", p.Claim), ("now", now));
+            var outcome = PurchaseOutcome.Accepted;
+            if (made == 0)
+            {
+                // Known already: only the same delivery asking again (its answer was lost) is accepted again.
+                await using var cmd = Command(c, tx, "SELECT player_id, product, claim FROM purchases WHERE transaction_id = @id", ("id", p.TransactionId));
+                await using var r = await cmd.ExecuteReaderAsync();
+                bool same = await r.ReadAsync() && r.GetString(0) == p.PlayerId && r.GetString(1) == p.Product && r.GetString(2) == p.Claim;
+                outcome = same ? PurchaseOutcome.Accepted : PurchaseOutcome.AlreadyGranted;
+            }
+            await tx.CommitAsync();
+            return outcome;
+        });
+    }
+}
