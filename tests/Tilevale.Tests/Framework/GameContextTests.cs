@@ -17,14 +17,12 @@ public sealed class GameContextTests : IDisposable
     {
         T result = default!;
         Exception? failed = null;
-        Thread thread;
-        using (ExecutionContext.SuppressFlow())
-            thread = new Thread(() =>
-            {
-                try { result = body(); }
-                catch (Exception e) { failed = e; }
-            });
-        thread.Start();
+        var thread = new Thread(() =>
+        {
+            try { result = body(); }
+            catch (Exception e) { failed = e; }
+        });
+        thread.UnsafeStart(); // without the caller's flow
         thread.Join();
         if (failed != null) throw failed;
         return result;
