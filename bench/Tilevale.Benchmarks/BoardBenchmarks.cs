@@ -1,3 +1,4 @@
+using Tilevale.Framework;
 using BenchmarkDotNet.Attributes;
 using Tilevale.Board;
 using Tilevale.Data.Tables;
@@ -99,6 +100,8 @@ public class BoardBeginBenchmarks : BoardBenchBase
     [GlobalSetup]
     public void Setup()
     {
+        // A benchmark is its own entry point: it begins the run its game code reads.
+        GameContext.Begin();
         SetUpBoard();
         _data = Level == "shipped" ? LargestShipped() : Synthetic(int.Parse(Level) / 3 * 3);
         for (int i = 0; i < 3; i++) BeginAndClear(); // warms the tile factory
@@ -143,6 +146,8 @@ public class BoardPickBenchmarks : BoardBenchBase
     [GlobalSetup]
     public void Setup()
     {
+        // A benchmark is its own entry point: it begins the run its game code reads.
+        GameContext.Begin();
         SetUpBoard();
         _data = Synthetic(399);
         Board.Node.SetActive(false);
@@ -204,6 +209,8 @@ public class BoardHintBenchmarks : BoardBenchBase
     [GlobalSetup]
     public void Setup()
     {
+        // A benchmark is its own entry point: it begins the run its game code reads.
+        GameContext.Begin();
         SetUpBoard();
         _data = Level == "shipped" ? LargestShipped() : Synthetic(399);
         for (int i = 0; i < 40; i++) // optimised code before the single-invocation iterations
@@ -233,6 +240,8 @@ public class BoardShuffleBenchmarks : BoardBenchBase
     [GlobalSetup]
     public void Setup()
     {
+        // A benchmark is its own entry point: it begins the run its game code reads.
+        GameContext.Begin();
         SetUpBoard();
         Board.Begin(LargestShipped());
         Host.Step();

@@ -31,6 +31,8 @@ public class FrameworkBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        // A benchmark is its own entry point: it begins the run its game code reads.
+        GameContext.Begin();
         _dir = Path.Combine(Path.GetTempPath(), "tv-bench-" + Guid.NewGuid().ToString("N"));
         _previous = DeploymentSettings.Current;
         DataFolder.Override(_dir);

@@ -41,6 +41,8 @@ public class GameplayFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        // A benchmark is its own entry point: it begins the run its game code reads.
+        GameContext.Begin();
         Log.ConsoleEnabled = false;
         _dir = Path.Combine(Path.GetTempPath(), "tilevale-bench-" + Guid.NewGuid().ToString("N"));
         string data = Path.Combine(_dir, "data"), packed = Path.Combine(_dir, "packed");

@@ -1,3 +1,4 @@
+using Tilevale.Framework;
 using BenchmarkDotNet.Attributes;
 using Tilevale.Board;
 using Tilevale.Engine;
@@ -18,6 +19,8 @@ public class LevelGeneratorBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        // A benchmark is its own entry point: it begins the run its game code reads.
+        GameContext.Begin();
         Log.ConsoleEnabled = false;
         var tiles = new List<string>();
         for (int layer = 0; layer < 5; layer++)

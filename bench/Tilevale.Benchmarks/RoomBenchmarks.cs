@@ -29,6 +29,8 @@ public class RoomBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        // A benchmark is its own entry point: it begins the run its game code reads.
+        GameContext.Begin();
         Log.ConsoleEnabled = false;
         DeploymentSettings.Use(new DeploymentSettings
         {

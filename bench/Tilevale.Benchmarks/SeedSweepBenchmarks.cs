@@ -1,3 +1,4 @@
+using Tilevale.Framework;
 using BenchmarkDotNet.Attributes;
 using Tilevale.Engine;
 using Tilevale.Levelgen;
@@ -20,6 +21,8 @@ public class SeedSweepBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        // A benchmark is its own entry point: it begins the run its game code reads.
+        GameContext.Begin();
         Log.ConsoleEnabled = false;
         string tables = SourceTables.FindRoot(AppContext.BaseDirectory) ?? SourceTables.FindRoot(Directory.GetCurrentDirectory())
             ?? throw new InvalidOperationException("content/tables not found");

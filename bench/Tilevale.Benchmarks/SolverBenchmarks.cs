@@ -1,3 +1,4 @@
+using Tilevale.Framework;
 using BenchmarkDotNet.Attributes;
 using Tilevale.Board;
 using Tilevale.Data.Tables;
@@ -24,6 +25,8 @@ public class SolverBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        // A benchmark is its own entry point: it begins the run its game code reads.
+        GameContext.Begin();
         Log.ConsoleEnabled = false;
         string root = SourceTables.FindRoot(AppContext.BaseDirectory) ?? throw new DirectoryNotFoundException("content/tables");
         SourceTables.Load(root);

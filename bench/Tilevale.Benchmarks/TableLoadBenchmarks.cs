@@ -17,6 +17,8 @@ public class TableLoadBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        // A benchmark is its own entry point: it begins the run its game code reads.
+        GameContext.Begin();
         Log.ConsoleEnabled = false;
         DeploymentSettings.Use(new DeploymentSettings
         {

@@ -1,3 +1,4 @@
+using Tilevale.Framework;
 using BenchmarkDotNet.Attributes;
 using Microsoft.Xna.Framework;
 using Tilevale.Engine;
@@ -25,6 +26,8 @@ public class UIScrollBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        // A benchmark is its own entry point: it begins the run its game code reads.
+        GameContext.Begin();
         Log.ConsoleEnabled = false;
         _host = new HeadlessHost();
         var root = _host.Scene.CreateRoot("List");

@@ -38,6 +38,8 @@ public class VersusFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        // A benchmark is its own entry point: it begins the run its game code reads.
+        GameContext.Begin();
         Log.ConsoleEnabled = false;
         string data = Path.Combine(Path.GetTempPath(), "tilevale-bench-versus-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);

@@ -3,8 +3,12 @@ using Tilevale.Tools.AutoPlay;
 namespace Tilevale.Tools.Tests;
 
 [Collection("Tables")]
-public class AutoPlayCommandTests
+public class AutoPlayCommandTests : IDisposable
 {
+    private readonly ToolRun _run = new();
+
+    public void Dispose() => _run.Dispose();
+
     private static (int code, string output, string error) Run(params string[] args)
     {
         var output = new StringWriter();

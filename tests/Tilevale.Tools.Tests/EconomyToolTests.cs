@@ -4,8 +4,12 @@ using Tilevale.Tools.Economy;
 namespace Tilevale.Tools.Tests;
 
 /// <summary>The coin flow of the shipped tables for a player who does not pay, and the notes written from it.</summary>
-public sealed class EconomyToolTests
+public sealed class EconomyToolTests : IDisposable
 {
+    private readonly ToolRun _run = new();
+
+    public void Dispose() => _run.Dispose();
+
     private static string Tables => Path.Combine(RepoArt.Root, "content", "tables", "0");
 
     [Fact]

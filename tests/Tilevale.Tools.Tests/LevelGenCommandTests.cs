@@ -7,6 +7,8 @@ namespace Tilevale.Tools.Tests;
 [Collection("Tables")]
 public class LevelGenCommandTests : IDisposable
 {
+    private readonly ToolRun _run = new();
+
     private readonly TempDir _repo = new();
     private string Data => Path.Combine(_repo.Path, "lg");
     private string LevelTsv => Path.Combine(_repo.Path, "content", "tables", "0", "Level.tsv");
@@ -23,6 +25,7 @@ public class LevelGenCommandTests : IDisposable
     {
         LGHelp.UseFolder(null);
         _repo.Dispose();
+        _run.Dispose();
     }
 
     private (int code, string output, string error) Run(params string[] args)

@@ -3,8 +3,12 @@ using Tilevale.Tools.Tables;
 
 namespace Tilevale.Tools.Tests;
 
-public class LevelToolTests
+public class LevelToolTests : IDisposable
 {
+    private readonly ToolRun _run = new();
+
+    public void Dispose() => _run.Dispose();
+
     private static string Tables => Path.Combine(RepoArt.Root, "content", "tables");
 
     /// <summary>Board tiles "layer^x^y^label" side by side on one layer.</summary>

@@ -4,8 +4,12 @@ using Tilevale.Levelgen;
 
 namespace Tilevale.Tools.Tests;
 
-public class OwnRunTests
+public class OwnRunTests : IDisposable
 {
+    private readonly ToolRun _run = new();
+
+    public void Dispose() => _run.Dispose();
+
     // Two players side by side, each on its own board (its own loop and scene), asking for the run's clock and
     // audio object in lock step: in a run of their own each keeps the one it got first for the whole play.
     // Sharing one run, each would find the other's object outside its scene and replace it every time.

@@ -1,3 +1,4 @@
+using Tilevale.Framework;
 using Tilevale.Tools.Art;
 using Tilevale.Tools.Levels;
 using Tilevale.Tools.Sounds;
@@ -26,6 +27,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // One run for the command: the game code it drives finds its tables, records and settings there.
+        GameContext.Begin();
         if (args.Length == 0 || !Commands.TryGetValue(args[0], out var command))
         {
             if (args.Length > 0)

@@ -27,10 +27,11 @@ public sealed class GameContext : IDisposable
 
     /// <summary>
     /// The context of the running game: the one of this flow, else the one hung off this flow's engine loop.
-    /// Code that runs with neither (a tool, a test that built nothing) begins a fresh one, as a fresh process
-    /// would have, and keeps it for the rest of its flow.
+    /// Nothing begins one by itself: the start-up, a tool's entry point or a test fixture begins the run, and code
+    /// that reaches for the game with neither fails here rather than playing on a blank run of its own.
     /// </summary>
-    public static GameContext Current => s_flow.Value ?? EngineLoop.Own?.Services.Find<GameContext>() ?? Begin();
+    public static GameContext Current => Running ?? throw new InvalidOperationException(
+        "no game run is current: the start-up, a tool's entry point or a test fixture begins one with GameContext.Begin()");
 
     /// <summary>The running context, without beginning one.</summary>
     public static GameContext? Running => s_flow.Value ?? EngineLoop.Own?.Services.Find<GameContext>();
@@ -45,6 +46,16 @@ public sealed class GameContext : IDisposable
 
     /// <summary>Makes this context the current one for the rest of the calling flow.</summary>
     public void MakeCurrent() => s_flow.Value = this;
+
+    /// <summary>Runs <paramref name="action"/> with this context current, then puts back the flow's own (a
+    /// fixture's clean-up, which may run in a flow other than the one the run began in).</summary>
+    public void Within(Action action)
+    {
+        var before = s_flow.Value;
+        s_flow.Value = this;
+        try { action(); }
+        finally { s_flow.Value = before; }
+    }
 
     /// <summary>The engine loop this run draws with, once attached.</summary>
     public EngineLoop? Loop { get; private set; }

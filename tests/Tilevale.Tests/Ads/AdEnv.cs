@@ -7,6 +7,7 @@ using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Platform;
 using Tilevale.Tests.Data;
+using Tilevale.Tests.Shared;
 using Tilevale.Tests.UI;
 
 namespace Tilevale.Tests.Ads;
@@ -18,35 +19,26 @@ namespace Tilevale.Tests.Ads;
 /// </summary>
 internal sealed class AdEnv : IDisposable
 {
-    public readonly SaveDataFixture Save;
-    public readonly UITestEnv Ui;
+    private readonly TestGame _game;
+    public SaveDataFixture Save => _game.Save;
+    public UITestEnv Ui => _game.Ui!;
     public readonly LocalAdService Service;
-    public readonly List<TrackEvent> Events = new();
+    public List<TrackEvent> Events => _game.Tracks;
     public readonly List<string> Lines = new();
     private readonly Log.Sink _sink;
 
-    public sealed class Network : IReachability
-    {
-        public bool Up = true;
-        public bool IsReachable() => Up;
-    }
-
-    public readonly Network Net = new();
+    public TestReachability Net => _game.Net;
 
     public const string Interstitial = "ab00000000000001", Rewarded = "ab00000000000002";
 
     /// <param name="dir">The data folder (a fresh one when null).</param>
     public AdEnv(LocalAdSettings? settings = null, string? dir = null)
     {
-        Save = new SaveDataFixture(dir);
-        Ui = new UITestEnv(registerStock: true, ownState: false);
-        NativePlatform.Reachability = Net;
-        DateTimeUtil.IsDebug = true;
+        _game = TestGame.Start(t => t.In(dir).Screens().DebugClock(keepZone: true).Online()
+            .Track(TrackEventType.AdRevenuePaid, TrackEventType.BannerAd, TrackEventType.BannerAdShow,
+                TrackEventType.InterstitialAd, TrackEventType.RewardedAd, TrackEventType.RewardedAdReward));
         Service = new LocalAdService(settings ?? new LocalAdSettings { LoadDelaySeconds = 0 });
         AdServices.Local = Service;
-        foreach (var t in new[] { TrackEventType.AdRevenuePaid, TrackEventType.BannerAd, TrackEventType.BannerAdShow,
-                     TrackEventType.InterstitialAd, TrackEventType.RewardedAd, TrackEventType.RewardedAdReward })
-            TrackEventMng.Instance.AddEventListener(t, Events.Add);
         _sink = (_, line) => { lock (Lines) Lines.Add(Log.StripTags(line)); };
         TestLog.Listen(_sink);
     }
@@ -96,7 +88,6 @@ internal sealed class AdEnv : IDisposable
     public void Dispose()
     {
         TestLog.Stop(_sink);
-        Ui.Dispose();
-        Save.Dispose();
+        _game.Dispose();
     }
 }

@@ -5,6 +5,7 @@ using Tilevale.Engine;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Tests.Data;
+using Tilevale.Tests.Shared;
 using Tilevale.Tests.Time;
 
 namespace Tilevale.Tests.Analytics;
@@ -15,23 +16,20 @@ namespace Tilevale.Tests.Analytics;
 /// </summary>
 internal sealed class CollectorEnv : IDisposable
 {
-    private readonly SaveDataFixture _save = new();
+    private readonly TestGame _game;
+    private SaveDataFixture _save => _game.Save;
     private readonly FrameDriver _driver;
     public readonly List<string> Errors = new();
 
     /// <summary>Every log line of the test, tags stripped.</summary>
     public readonly List<string> Lines = new();
     private readonly Log.Sink _listen;
-    private readonly SynchronizationContext? _previousContext = SynchronizationContext.Current;
 
     public CollectorEnv(DateTime? utcStart = null)
     {
-        DateTimeUtil.IsDebug = true;
-        DateTimeUtil.TimeZone = TimeZoneInfo.Utc;
-        _driver = new FrameDriver(utcStart ?? new DateTime(2024, 3, 10, 12, 0, 0, DateTimeKind.Utc));
-        _driver.Loop.MakeCurrent();
         // Awaited continuations resume on the loop, as in the game, so a test steps them deterministically.
-        SynchronizationContext.SetSynchronizationContext(_driver.Loop.Context);
+        _game = TestGame.Start(t => t.At(utcStart ?? new DateTime(2024, 3, 10, 12, 0, 0, DateTimeKind.Utc)).Frames().DebugClock());
+        _driver = _game.Frames!;
         Track = GameTrackContext.Install();
         _listen = (level, line) =>
         {
@@ -90,9 +88,8 @@ internal sealed class CollectorEnv : IDisposable
 
     public void Dispose()
     {
-        SynchronizationContext.SetSynchronizationContext(_previousContext);
         TestLog.Stop(_listen);
-        _save.Dispose();
+        _game.Dispose();
     }
 }
 

@@ -6,8 +6,12 @@ using Tilevale.App;
 
 namespace Tilevale.Tests.AppShell;
 
-public sealed class LogicMngTests
+public sealed class LogicMngTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
+    public void Dispose() => _run.Dispose();
+
     private static readonly string[] ConstructionOrder =
     [
         "CloudRemoteLogic", "CheckPopupLogic", "ChapterLogic", "ShopLogic", "IAPLogic", "LevelStatLogic",

@@ -4,8 +4,12 @@ using Tilevale.Engine.Host;
 namespace Tilevale.Tests.AppShell;
 
 /// <summary>A screen opened on its own writes sample records: it must never land in the user's data folder.</summary>
-public class ScreenSampleDataTests
+public class ScreenSampleDataTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
+    public void Dispose() => _run.Dispose();
+
     public static TheoryData<string[], bool, bool> Cases => new()
     {
         // arguments, a level launch, gets a throw-away folder

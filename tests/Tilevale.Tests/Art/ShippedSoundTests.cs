@@ -10,6 +10,8 @@ namespace Tilevale.Tests.Art;
 /// <summary>The shipped sound files, loaded and played the way the game does, into the recording backend.</summary>
 public sealed class ShippedSoundTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
     private static readonly string ArtRoot = ArtFolder.Find();
     private readonly IAudioBackend _previousBackend = AudioSystem.Current;
     private readonly RecordingAudioBackend _backend = new();
@@ -29,6 +31,7 @@ public sealed class ShippedSoundTests : IDisposable
         AudioSystem.Current = _previousBackend;
         OrvResManager.Instance.Store = null!;
         OrvResManager.ClearCaches();
+        _run.Dispose();
     }
 
     private static AudioMng Mng => AudioMng.Instance;

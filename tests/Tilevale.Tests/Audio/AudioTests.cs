@@ -10,6 +10,8 @@ namespace Tilevale.Tests.Audio;
 
 public sealed class AudioTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
     private readonly string _root = Path.Combine(Path.GetTempPath(), "tv-audio-" + Guid.NewGuid().ToString("N"));
     private readonly IAudioBackend _previousBackend = AudioSystem.Current;
     private readonly RecordingAudioBackend _backend = new();
@@ -32,6 +34,7 @@ public sealed class AudioTests : IDisposable
         OrvResManager.Instance.Store = null!;
         OrvResManager.ClearCaches();
         if (Directory.Exists(_root)) Directory.Delete(_root, true);
+        _run.Dispose();
     }
 
     private static AudioMng Mng => AudioMng.Instance;

@@ -7,7 +7,13 @@ namespace Tilevale.Tests.Board;
 /// <summary>Bar and board behaviour under remote settings other than the defaults.</summary>
 public class BarSettingsTests : IDisposable
 {
-    public void Dispose() => CloudRemoteConfig.Reset();
+    private readonly GameRunFixture _run = new();
+
+    public void Dispose()
+    {
+        CloudRemoteConfig.Reset();
+        _run.Dispose();
+    }
 
     private static void Use(string json) => CloudRemoteConfig.Apply(JsonRemoteConfigValues.Parse(json));
 

@@ -6,8 +6,12 @@ using static Tilevale.Tests.Board.BoardHarness;
 
 namespace Tilevale.Tests.Board;
 
-public class BarTests
+public class BarTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
+    public void Dispose() => _run.Dispose();
+
     private static readonly Dictionary<string, Action<BoardHarness>> Cases = new()
     {
         ["a picked tile goes beside its kind and a triple is fixed before it lands"] = h =>

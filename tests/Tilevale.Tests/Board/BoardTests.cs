@@ -5,8 +5,12 @@ using static Tilevale.Tests.Board.BoardHarness;
 
 namespace Tilevale.Tests.Board;
 
-public class CoverGraphTests
+public class CoverGraphTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
+    public void Dispose() => _run.Dispose();
+
     [Theory]
     [InlineData("0^0^0^1&1^2^0^1", false)] // two steps apart: no cover
     [InlineData("0^0^0^1&1^1^0^1", true)]  // one step apart: covered
@@ -120,8 +124,12 @@ public class CoverGraphTests
     }
 }
 
-public class LayoutTests
+public class LayoutTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
+    public void Dispose() => _run.Dispose();
+
     [Fact]
     public void TilesArePlacedOnTheHalfTileGridAndCentred()
     {
@@ -217,8 +225,12 @@ public class LayoutTests
 }
 
 /// <summary>Press timing reads the trusted clock, a process-wide static: these run apart from the tests that move it.</summary>
-public class PressTests
+public class PressTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
+    public void Dispose() => _run.Dispose();
+
     [Theory]
     [InlineData(0.15, false, true)]  // quick: picks on release wherever it lands
     [InlineData(0.15, true, true)]

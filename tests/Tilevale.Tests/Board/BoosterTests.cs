@@ -4,8 +4,12 @@ using static Tilevale.Tests.Board.BoardHarness;
 
 namespace Tilevale.Tests.Board;
 
-public class MagnetTests
+public class MagnetTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
+    public void Dispose() => _run.Dispose();
+
     [Fact]
     public void MagnetTakesTheFirstThreeUnmatchedToTheLeastFilledGroups()
     {
@@ -56,8 +60,12 @@ public class MagnetTests
     }
 }
 
-public class HintTests
+public class HintTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
+    public void Dispose() => _run.Dispose();
+
     [Fact]
     public void HintCompletesTheLargestRunOfTheBar()
     {
@@ -148,8 +156,12 @@ public class HintTests
     }
 }
 
-public class UndoTests
+public class UndoTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
+    public void Dispose() => _run.Dispose();
+
     [Fact]
     public void UndoReturnsABoardTileToItsPlaceAndCoversAgain()
     {
@@ -236,8 +248,12 @@ public class UndoTests
     }
 }
 
-public class ShuffleTests
+public class ShuffleTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
+    public void Dispose() => _run.Dispose();
+
     private const string Text = "0^0^0^1&0^2^0^1&0^4^0^1&1^1^0^2&1^3^0^2&0^6^0^2|10^0^3%3%3^1&14^0^4%4%4^2";
 
     [Fact]
@@ -295,8 +311,12 @@ public class ShuffleTests
     }
 }
 
-public class SnapshotTests
+public class SnapshotTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
+    public void Dispose() => _run.Dispose();
+
     [Fact]
     public void ShownTilesPeelWaveByWaveWithoutTouchingTheCovers()
     {
@@ -341,8 +361,12 @@ public class SnapshotTests
     }
 }
 
-public class ClearDuringFlightsTests
+public class ClearDuringFlightsTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
+    public void Dispose() => _run.Dispose();
+
     [Fact]
     public void ClearingMidUndoOrShuffleLeavesNothingToLandOnTheNextLevel()
     {

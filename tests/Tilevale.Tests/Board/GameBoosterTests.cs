@@ -5,8 +5,12 @@ using static Tilevale.Tests.Board.BoardHarness;
 
 namespace Tilevale.Tests.Board;
 
-public class GameBoosterTests
+public class GameBoosterTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
+    public void Dispose() => _run.Dispose();
+
     private static (GameBooster bar, List<string> log) Bar(BoardHarness h)
     {
         var node = new Node("Booster", h.Board.Node);

@@ -3,8 +3,12 @@ using static Tilevale.Tests.Board.BoardFixtures;
 
 namespace Tilevale.Tests.Board;
 
-public class StepTextTests
+public class StepTextTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
+    public void Dispose() => _run.Dispose();
+
     private static readonly ChapterLogic Pools = Provider(OpenTiles(12));
 
     [Fact]
@@ -97,8 +101,12 @@ public class StepTextTests
     }
 }
 
-public class TilePoolTests
+public class TilePoolTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
+    public void Dispose() => _run.Dispose();
+
     // Ids 1-8 unlock at 1, 9-10 at 10, 11-12 at 30.
     private static readonly ChapterLogic Pools = Provider(Tiles(
         (1, 1, 1), (2, 1, 2), (3, 1, 3), (4, 1, 1), (5, 1, 2), (6, 1, 3), (7, 1, 1), (8, 1, 2),
@@ -159,8 +167,12 @@ public class TilePoolTests
     }
 }
 
-public class LevelProviderTests
+public class LevelProviderTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
+    public void Dispose() => _run.Dispose();
+
     private const string A = "0^0^0^1&0^2^0^1&0^4^0^1";
     private const string B = "0^0^0^2&0^2^0^2&0^4^0^2|0^6^3%3%3^1";
 
@@ -247,8 +259,12 @@ public class LevelProviderTests
     }
 }
 
-public class SpawnTests
+public class SpawnTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
+    public void Dispose() => _run.Dispose();
+
     private static readonly ChapterLogic Pools = Provider(OpenTiles(40));
     private const string Text = "0^0^0^1&0^4^0^1&0^8^0^1&0^0^4^2&0^4^4^2&0^8^4^2&1^0^8^3&1^4^8^3&1^8^8^3|0^12^4%4%4^1&2^12^5%5%5^0";
 

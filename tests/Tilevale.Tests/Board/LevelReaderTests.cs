@@ -7,6 +7,8 @@ namespace Tilevale.Tests.Board;
 
 public class LevelReaderTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
     private readonly TableTestKit _kit = new();
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tv-levels-" + Guid.NewGuid().ToString("N"));
 
@@ -16,6 +18,7 @@ public class LevelReaderTests : IDisposable
         LevelReader.PackagedDataFolder = AppContext.BaseDirectory;
         _kit.Dispose();
         if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
+        _run.Dispose();
     }
 
     [Theory]

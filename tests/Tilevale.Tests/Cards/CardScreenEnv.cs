@@ -5,6 +5,7 @@ using Tilevale.Flow;
 using Tilevale.Framework;
 using Tilevale.Shop;
 using Tilevale.Tests.Data;
+using Tilevale.Tests.Shared;
 using Tilevale.Tests.Tables;
 using Tilevale.Tests.UI;
 using Tilevale.UI;
@@ -18,8 +19,9 @@ namespace Tilevale.Tests.Cards;
 /// </summary>
 internal sealed class CardScreenEnv : IDisposable
 {
-    public readonly SaveDataFixture Save = new();
-    public readonly UITestEnv Env = new(registerStock: true, ownState: false);
+    private readonly TestGame _game = TestGame.Start(t => t.Screens());
+    public SaveDataFixture Save => _game.Save;
+    public UITestEnv Env => _game.Ui!;
 
     public CardScreenEnv(int level = 40)
     {
@@ -31,18 +33,12 @@ internal sealed class CardScreenEnv : IDisposable
         CardScreens.Register(Env.Registry);
         ShopScreens.Register(Env.Registry);
         FlowScreens.Register(Env.Registry);
-        Put(new CardTable("Card"), "Card");
-        Put(new CardSetTable("CardSet"), "CardSet");
-        Put(new CardProbabilityTable("CardProbability"), "CardProbability");
+        TestGame.UseShipped("Card", n => new CardTable(n));
+        TestGame.UseShipped("CardSet", n => new CardSetTable(n));
+        TestGame.UseShipped("CardProbability", n => new CardProbabilityTable(n));
         Player.Level = level;
         // No other popup is due: the home screen's popups end at once.
         LogicMng.Instance.CheckPopupLogic = new CheckPopupLogic { rows = () => Array.Empty<PopupOrderElement>() };
-    }
-
-    private static void Put<T>(T table, string name) where T : TableBase
-    {
-        table.CreateTableFromPlainText(File.ReadAllText(Path.Combine(RepoPaths.Root, "content", "tables", "0", name + ".tsv")));
-        GameTable.tableDic[typeof(T)] = table;
     }
 
     public PlayerData Player => DataMng.Instance.PlayerData;
@@ -75,9 +71,5 @@ internal sealed class CardScreenEnv : IDisposable
         Env.Host.Step(2);
     }
 
-    public void Dispose()
-    {
-        Env.Dispose();
-        Save.Dispose();
-    }
+    public void Dispose() => _game.Dispose();
 }

@@ -7,8 +7,12 @@ using Tilevale.UI;
 
 namespace Tilevale.Tests.Content;
 
-public class LocalisationTests
+public class LocalisationTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
+    public void Dispose() => _run.Dispose();
+
     private static string Shipped => Path.Combine(RepoPaths.Root, "content", "localisation");
 
     private static TableLocalization LoadShipped() => TableLocalization.Load(Shipped);

@@ -128,7 +128,7 @@ internal sealed class PkServerRun : IDisposable
     {
         Env = new PkEnv(dir: dir, serverKeys: true);
         server.Reset();
-        NativePlatform.Reachability = new AlwaysReachable();
+        NativePlatform.Reachability = new Tilevale.Tests.Shared.TestReachability();
         GameContext.Current.Set(server.Client());
         Host = new HeadlessHost(utcStart: DateTimeOffset.FromUnixTimeMilliseconds(server.Now).UtcDateTime);
         Host.Loop.MakeCurrent();

@@ -10,8 +10,12 @@ namespace Tilevale.Tests.CrashPoints;
 /// Every paying path, stopped before each of its record writes and started again on the folder as it was: paid
 /// once, with its mark standing, and every grant made inside a save batch.
 /// </summary>
-public sealed class CrashPointTests(LocalServerFixture server, ITestOutputHelper output) : IClassFixture<LocalServerFixture>
+public sealed class CrashPointTests(LocalServerFixture server, ITestOutputHelper output) : IClassFixture<LocalServerFixture>, IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
+    public void Dispose() => _run.Dispose();
+
     [Theory]
     [MemberData(nameof(PayingPaths.Names), MemberType = typeof(PayingPaths))]
     public void APathStoppedBeforeAnyWrite_PaysOnceAfterTheNextStart(string path)

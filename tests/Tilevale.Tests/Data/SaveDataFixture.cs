@@ -42,6 +42,9 @@ public sealed class SaveDataFixture : IDisposable
 
     public DataMng Data => DataMng.Instance;
 
+    /// <summary>The fixture's game run.</summary>
+    public GameContext Run => _state.Context;
+
     /// <summary>A new process start on the same folder: the registry and the records kept outside it are forgotten.</summary>
     public void NewSession()
     {
@@ -57,7 +60,8 @@ public sealed class SaveDataFixture : IDisposable
 
     public void Dispose()
     {
-        _settings.Dispose();
+        // A fixture made in a test method is disposed in the test class's flow: it puts back its own run's settings.
+        _state.Context.Within(_settings.Dispose);
         _state.Dispose();
         if (!_ownDir) return;
         try { Directory.Delete(Dir, true); } catch (IOException) { }

@@ -200,6 +200,8 @@ public sealed class RoomPhotoTests : IDisposable
 /// <summary>The room list's rows: unlocked rooms four to a row under the room groups, the rest locked slots.</summary>
 public sealed class RoomPageTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
     private DecorWorld? _world;
     private UITestEnv? _env;
     private readonly DecorLogic _logic = LogicMng.Instance.DecorLogic;
@@ -209,6 +211,7 @@ public sealed class RoomPageTests : IDisposable
         LogicMng.Instance.DecorLogic = _logic;
         _env?.Dispose();
         _world?.Dispose();
+        _run.Dispose();
     }
 
     private RoomPage Page(int rooms, int groups, string? remote, int unlocked)

@@ -6,6 +6,8 @@ namespace Tilevale.Tests.Downloads;
 
 public sealed class DownloadQueueTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
     private readonly TinyHttpServer _server = new();
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tv-dl-" + Guid.NewGuid().ToString("N"));
     private readonly FrameDriver _driver = new();
@@ -17,6 +19,7 @@ public sealed class DownloadQueueTests : IDisposable
     {
         _server.Dispose();
         if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
+        _run.Dispose();
     }
 
     private OrvDownloadManager Manager => OrvDownloadManager.Instance;

@@ -5,6 +5,8 @@ namespace Tilevale.Tests.Framework;
 
 public sealed class AppConfigTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
     private readonly TestSettings _settings = new("""
         "storeBuild": "GP",
         "privacyUrl": "https://example.test/privacy",
@@ -25,6 +27,7 @@ public sealed class AppConfigTests : IDisposable
         CloudRemoteConfig.Reset();
         AppConfig.ResetAdRecords();
         _settings.Dispose();
+        _run.Dispose();
     }
 
     [Fact]

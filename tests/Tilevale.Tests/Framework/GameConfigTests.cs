@@ -6,6 +6,8 @@ namespace Tilevale.Tests.Framework;
 
 public sealed class GameConfigTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
     public GameConfigTests()
     {
         CloudRemoteConfig.Reset();
@@ -16,6 +18,7 @@ public sealed class GameConfigTests : IDisposable
     {
         CloudRemoteConfig.Reset();
         GameConfig.CrossPromotion.ResetCapturedValues();
+        _run.Dispose();
     }
 
     private static void Remote(object values) => CloudRemoteConfig.Apply(new JsonRemoteConfigValues(JObject.FromObject(values)));

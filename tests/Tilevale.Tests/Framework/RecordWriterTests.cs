@@ -9,6 +9,8 @@ namespace Tilevale.Tests.Framework;
 /// <summary>Saves written off the main thread: coalesced per frame, flushed at quit, and never leaving a torn file.</summary>
 public sealed class RecordWriterTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
     private readonly TestSettings _settings = new();
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tv-writer-" + Guid.NewGuid().ToString("N"));
     private readonly RecordWriter _writer = new();
@@ -35,6 +37,7 @@ public sealed class RecordWriterTests : IDisposable
         DataFolder.Override(null);
         _settings.Dispose();
         if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
+        _run.Dispose();
     }
 
     private string FilePath => Path.Combine(_dir, "SampleRecord.dat");

@@ -7,6 +7,8 @@ namespace Tilevale.Tests.Framework;
 /// <summary>Records saved together: written as one at the close, and a batch left half written finished at the next load.</summary>
 public sealed class SaveBatchTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
     private sealed class OtherRecord : Storage
     {
         public int gems;
@@ -37,6 +39,7 @@ public sealed class SaveBatchTests : IDisposable
         DataFolder.Override(null);
         _settings.Dispose();
         if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
+        _run.Dispose();
     }
 
     private string Journal => Path.Combine(_dir, SaveBatch.JournalFileName);

@@ -48,8 +48,12 @@ public class SecurityUtilTests
         Assert.Equal("d41d8cd98f00b204e9800998ecf8427e", SecurityUtil.CalcMD5(""));
 }
 
-public sealed class SecurityUtilSettingsTests
+public sealed class SecurityUtilSettingsTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
+    public void Dispose() => _run.Dispose();
+
     [Fact]
     public void TwoArgumentFormUsesTheDeploymentIv()
     {

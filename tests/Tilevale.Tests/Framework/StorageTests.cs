@@ -64,6 +64,7 @@ public sealed class OtherRecord : Storage
 
 public sealed class StorageTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
     private readonly TestSettings _settings = new();
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tv-store-" + Guid.NewGuid().ToString("N"), "nested");
     private readonly List<(LogLevel level, string line)> _log = new();
@@ -85,6 +86,7 @@ public sealed class StorageTests : IDisposable
         StorageHelp.StorageKey = null!;
         DataFolder.Override(null);
         _settings.Dispose();
+        _run.Dispose();
         var root = Path.GetDirectoryName(_dir)!;
         if (Directory.Exists(root)) Directory.Delete(root, true);
     }
@@ -383,8 +385,12 @@ public sealed class StorageTests : IDisposable
 
 /// <summary>The default data folder follows XDG_DATA_HOME: the test changes the process's environment, so it runs alone.</summary>
 [Collection("Process environment")]
-public sealed class DataFolderEnvironmentTests
+public sealed class DataFolderEnvironmentTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
+    public void Dispose() => _run.Dispose();
+
     [Fact]
     public void DataFolderFollowsXdgAndOverride()
     {

@@ -22,8 +22,12 @@ public class DisplayUtilTests
     public void SecondsToCountdownText(long seconds, string text) => Assert.Equal(text, DisplayUtil.GetSecondsToSting(seconds));
 }
 
-public class UtilTests
+public class UtilTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
+    public void Dispose() => _run.Dispose();
+
     [Fact]
     public void RandomStringsUseTheirAlphabetAndLength()
     {
@@ -116,6 +120,8 @@ public class UtilTests
 
 public sealed class PlatformStateTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
     private readonly List<Uri> _opened = new();
     private readonly List<string> _errors = new();
     private readonly Log.Sink _sink;
@@ -135,6 +141,7 @@ public sealed class PlatformStateTests : IDisposable
         NativePlatform.UseDesktop();
         LocalizationUtil.Source = new InMemoryLocalization();
         _settings.Dispose();
+        _run.Dispose();
     }
 
     private void UseStore(string build)

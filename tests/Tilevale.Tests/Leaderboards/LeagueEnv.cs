@@ -8,6 +8,7 @@ using Tilevale.Framework.TrackEvents;
 using Tilevale.Leaderboards;
 using Tilevale.Platform;
 using Tilevale.Tests.Data;
+using Tilevale.Tests.Shared;
 using Tilevale.Tests.Network;
 using Tilevale.Tests.Tables;
 
@@ -20,29 +21,16 @@ namespace Tilevale.Tests.Leaderboards;
 /// </summary>
 public sealed class LeagueEnv : IDisposable
 {
-    private sealed class Reach : IReachability
-    {
-        public bool Online = true;
-        public bool IsReachable() => Online;
-    }
-
-    public readonly SaveDataFixture Save;
+    private readonly TestGame _game;
+    public SaveDataFixture Save => _game.Save;
     public readonly LocalServerFixture Fx;
-    public readonly HeadlessHost Host;
-    private readonly Reach _reach = new();
+    public HeadlessHost Host => _game.Host;
 
     /// <param name="dir">The data folder to run on (a fresh one when null); a second run on it is a new start.</param>
     public LeagueEnv(LocalServerFixture fx, int level = 20, string? dir = null)
     {
-        Save = new SaveDataFixture(dir);
         Fx = fx;
-        fx.Reset();
-        NativePlatform.Reachability = _reach;
-        GameContext.Current.Set(fx.Client());
-        DateTimeUtil.IsDebug = true;
-        DateTimeUtil.TimeZone = TimeZoneInfo.Utc;
-        Host = new HeadlessHost(utcStart: DateTimeOffset.FromUnixTimeMilliseconds(fx.Now).UtcDateTime);
-        Host.Loop.MakeCurrent();
+        _game = TestGame.Start(t => t.In(dir).Server(fx).Headless().DebugClock().Online());
         Save.Now = DateTimeUtil.Now;
         UseShipped("LeagueRank", p => new LeagueRankTable(p));
         UseShipped("LeagueReward", p => new LeagueRewardTable(p));
@@ -54,14 +42,9 @@ public sealed class LeagueEnv : IDisposable
         Tournament.Init();
     }
 
-    public static void UseShipped<T>(string name, Func<string, T> create) where T : TableBase
-    {
-        var table = create(name);
-        table.CreateTableFromPlainText(File.ReadAllText(Path.Combine(RepoPaths.TableSources, "0", name + ".tsv")));
-        GameTable.tableDic[typeof(T)] = table;
-    }
+    public static void UseShipped<T>(string name, Func<string, T> create) where T : TableBase => TestGame.UseShipped(name, create);
 
-    public bool Online { set => _reach.Online = value; }
+    public bool Online { set => _game.Online = value; }
 
     public PlayerData Player => DataMng.Instance.PlayerData;
     public LeagueRankLogic League => LogicMng.Instance.LeagueRankLogic;
@@ -124,9 +107,5 @@ public sealed class LeagueEnv : IDisposable
         if (settle) Settle(() => !League.ReportsBusy && !Tournament.ReportsBusy);
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        Save.Dispose();
-    }
+    public void Dispose() => _game.Dispose();
 }

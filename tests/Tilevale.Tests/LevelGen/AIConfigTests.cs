@@ -3,8 +3,12 @@ using Tilevale.Levelgen;
 
 namespace Tilevale.Tests.LevelGen;
 
-public class AIConfigTests
+public class AIConfigTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
+    public void Dispose() => _run.Dispose();
+
     [Fact]
     public void The_first_use_makes_the_scene_object_and_later_uses_return_it()
     {
@@ -65,8 +69,12 @@ public class AIConfigTests
     }
 }
 
-public class AIConfigSharingTests
+public class AIConfigSharingTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
+    public void Dispose() => _run.Dispose();
+
     [Fact]
     public void A_holder_made_on_one_thread_serves_every_thread()
     {

@@ -7,8 +7,12 @@ using Tilevale.Tests.Tables;
 
 namespace Tilevale.Tests.LevelGen;
 
-public class AdaptiveDifficultyTests
+public class AdaptiveDifficultyTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
+    public void Dispose() => _run.Dispose();
+
     private const int Empty = int.MinValue;
 
     /// <summary>

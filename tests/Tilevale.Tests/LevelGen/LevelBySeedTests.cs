@@ -5,8 +5,12 @@ using Tilevale.App;
 
 namespace Tilevale.Tests.LevelGen;
 
-public class LevelBySeedTests
+public class LevelBySeedTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
+    public void Dispose() => _run.Dispose();
+
     // 18 board tiles on two layers (six labels) and 9 tiles of three labels with a stack
     private const string A = "0^0^0^1&0^2^0^1&0^4^0^1&0^0^2^2&0^2^2^2&0^4^2^2&0^0^4^3&0^2^4^3&0^4^4^3&1^1^1^4&1^3^1^4&1^5^1^4&1^1^3^5&1^3^3^5&1^5^3^5&1^1^5^6&1^3^5^6&1^5^5^6";
     private const string B = "0^0^0^7&0^2^0^7&0^4^0^8&0^0^2^8&0^2^2^9&0^4^2^9|8^0^7%8%9^1";
@@ -170,8 +174,12 @@ public class RegularLevelStartTests
     }
 }
 
-public class GeneratorByLevelTests
+public class GeneratorByLevelTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
+    public void Dispose() => _run.Dispose();
+
     private const string A = "0^0^0^1&0^2^0^1&0^4^0^1&0^0^2^2&0^2^2^2&0^4^2^2|8^0^3%3%3^1";
 
     [Fact]

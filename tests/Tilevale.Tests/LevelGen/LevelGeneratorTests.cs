@@ -3,8 +3,12 @@ using SeededRandom = Tilevale.Framework.Random;
 
 namespace Tilevale.Tests.LevelGen;
 
-public class LevelGeneratorTests
+public class LevelGeneratorTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
+    public void Dispose() => _run.Dispose();
+
     private static LevelGenerator NewGenerator(int bar, int seqMax = 100, int layerMax = 5)
     {
         var g = new LevelGenerator();

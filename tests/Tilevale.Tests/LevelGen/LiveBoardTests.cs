@@ -7,9 +7,15 @@ namespace Tilevale.Tests.LevelGen;
 /// <summary>The solver, the down-tile rule and the statistics on the real board.</summary>
 public class LiveBoardTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
     public LiveBoardTests() => AIConfig.ForgetInstance();
 
-    public void Dispose() => AIConfig.ForgetInstance();
+    public void Dispose()
+    {
+        AIConfig.ForgetInstance();
+        _run.Dispose();
+    }
 
     private static MatchTile Tile(BoardHarness h, int x, int y, int layer = 0) => h.At(x, y, layer);
 
@@ -186,9 +192,15 @@ public class LiveBoardTests : IDisposable
 
 public class DownTileCostTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
     public DownTileCostTests() => AIConfig.ForgetInstance();
 
-    public void Dispose() => AIConfig.ForgetInstance();
+    public void Dispose()
+    {
+        AIConfig.ForgetInstance();
+        _run.Dispose();
+    }
 
     [Fact]
     public void A_pair_in_the_bar_costs_one_and_three_free_tiles_cost_three()

@@ -10,6 +10,8 @@ namespace Tilevale.Tests.LevelGen;
 /// </summary>
 public class OfflineToolsTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
     public const string Winnable = "0^0^0^1&0^2^0^1&0^4^0^1&0^0^2^2&0^2^2^2&0^4^2^2";
     public static readonly string Unwinnable = "|0^0^" + string.Join("%", Enumerable.Range(0, 3).SelectMany(_ => Enumerable.Range(1, 8)).Reverse()) + "^1";
 
@@ -38,6 +40,7 @@ public class OfflineToolsTests : IDisposable
         LGHelp.UseFolder(null);
         AIConfig.ForgetInstance();
         _data.Dispose();
+        _run.Dispose();
     }
 
     [Fact]
@@ -216,8 +219,12 @@ public class OfflineToolsTests : IDisposable
     }
 }
 
-public class FixedOrderTests
+public class FixedOrderTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
+    public void Dispose() => _run.Dispose();
+
     [Fact]
     public void The_fixed_order_writes_layer_0_first_then_rows_then_columns_and_keeps_the_stacks_in_their_order()
     {

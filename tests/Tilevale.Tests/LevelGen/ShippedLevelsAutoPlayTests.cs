@@ -10,6 +10,8 @@ namespace Tilevale.Tests.LevelGen;
 /// </summary>
 public class ShippedLevelsAutoPlayTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
     private readonly List<TableBase> _list = GameTable.tableList;
     private readonly Dictionary<Type, TableBase> _dic = GameTable.tableDic;
     private readonly bool _init = GameTable.isInit;
@@ -27,6 +29,7 @@ public class ShippedLevelsAutoPlayTests : IDisposable
         GameTable.tableDic = _dic;
         GameTable.isInit = _init;
         AIConfig.ForgetInstance();
+        _run.Dispose();
     }
 
     [Theory]

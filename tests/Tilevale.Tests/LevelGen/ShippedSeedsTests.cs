@@ -12,6 +12,8 @@ namespace Tilevale.Tests.LevelGen;
 /// </summary>
 public class ShippedSeedsTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
     private readonly List<TableBase> _list = GameTable.tableList;
     private readonly Dictionary<Type, TableBase> _dic = GameTable.tableDic;
     private readonly bool _init = GameTable.isInit;
@@ -31,6 +33,7 @@ public class ShippedSeedsTests : IDisposable
         GameTable.tableDic = _dic;
         GameTable.isInit = _init;
         AIConfig.ForgetInstance();
+        _run.Dispose();
     }
 
     private static List<LevelElement> Levels => GameTable.GetTable<LevelTable>().GetAllElement();

@@ -4,8 +4,12 @@ using Tilevale.Tests.Data;
 
 namespace Tilevale.Tests.Network;
 
-public class DeploymentServerEnvironmentTests
+public class DeploymentServerEnvironmentTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
+    public void Dispose() => _run.Dispose();
+
     [Fact]
     public void PlayerIdIsThePlayerRecordsIdCreatedOnFirstRead()
     {

@@ -5,8 +5,12 @@ using Tilevale.LocalServer;
 
 namespace Tilevale.Tests.Network;
 
-public class GameNetworkFailureTests : IClassFixture<LocalServerFixture>
+public class GameNetworkFailureTests : IClassFixture<LocalServerFixture>, IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
+    public void Dispose() => _run.Dispose();
+
     private readonly LocalServerFixture fx;
 
     public GameNetworkFailureTests(LocalServerFixture fx)
@@ -145,8 +149,12 @@ public class GameNetworkFailureTests : IClassFixture<LocalServerFixture>
     }
 }
 
-public class GameNetworkReplyOrderTests : IClassFixture<LocalServerFixture>
+public class GameNetworkReplyOrderTests : IClassFixture<LocalServerFixture>, IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
+    public void Dispose() => _run.Dispose();
+
     private readonly LocalServerFixture fx;
 
     public GameNetworkReplyOrderTests(LocalServerFixture fx)

@@ -6,8 +6,12 @@ using Tilevale.Rewards;
 
 namespace Tilevale.Tests.Network;
 
-public class GameNetworkRouteTests : IClassFixture<LocalServerFixture>
+public class GameNetworkRouteTests : IClassFixture<LocalServerFixture>, IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
+    public void Dispose() => _run.Dispose();
+
     private readonly LocalServerFixture fx;
 
     public GameNetworkRouteTests(LocalServerFixture fx)

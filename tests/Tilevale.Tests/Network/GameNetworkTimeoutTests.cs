@@ -9,8 +9,12 @@ namespace Tilevale.Tests.Network;
 /// so the 2-, 8- and 30-second routes give up after 150, 600 and 2250 ms; replies come after 350 or 1200 ms.
 /// </summary>
 [Collection("Real time")]
-public class GameNetworkTimeoutTests : IClassFixture<LocalServerFixture>
+public class GameNetworkTimeoutTests : IClassFixture<LocalServerFixture>, IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
+    public void Dispose() => _run.Dispose();
+
     private static readonly TimeSpan SecondLength = TimeSpan.FromMilliseconds(75);
     private static readonly TimeSpan Late = TimeSpan.FromMilliseconds(350);
     private static readonly TimeSpan VeryLate = TimeSpan.FromMilliseconds(1200);

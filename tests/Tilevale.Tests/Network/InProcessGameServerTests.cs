@@ -9,11 +9,14 @@ namespace Tilevale.Tests.Network;
 
 public class InProcessGameServerTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
     private readonly string dir = Directory.CreateTempSubdirectory("tilevale-inprocess-").FullName;
 
     public void Dispose()
     {
         try { Directory.Delete(dir, true); } catch (IOException) { }
+        _run.Dispose();
     }
 
     [Fact]

@@ -8,8 +8,12 @@ using Tilevale.Server.Storage;
 
 namespace Tilevale.Tests.Network;
 
-public class LocalServerTests : IClassFixture<LocalServerFixture>
+public class LocalServerTests : IClassFixture<LocalServerFixture>, IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
+    public void Dispose() => _run.Dispose();
+
     private const long Hour = 3600 * 1000;
     private readonly LocalServerFixture fx;
 
@@ -196,9 +200,15 @@ public class LocalServerTests : IClassFixture<LocalServerFixture>
 
 public class LocalServerFileTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
     private readonly string dir = Directory.CreateTempSubdirectory("tilevale-server-").FullName;
 
-    public void Dispose() => Directory.Delete(dir, true);
+    public void Dispose()
+    {
+        Directory.Delete(dir, true);
+        _run.Dispose();
+    }
 
     private LocalServerOptions Options(string? database = null, string? files = null) => new()
     {

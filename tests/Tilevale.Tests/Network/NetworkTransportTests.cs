@@ -5,9 +5,12 @@ using NetworkClient = Tilevale.Framework.Network;
 
 namespace Tilevale.Tests.Network;
 
-public class NetworkTransportTests : IClassFixture<LocalServerFixture>
+public class NetworkTransportTests : IClassFixture<LocalServerFixture>, IDisposable
 {
+    private readonly GameRunFixture _run = new();
     private readonly LocalServerFixture fx;
+
+    public void Dispose() => _run.Dispose();
 
     public NetworkTransportTests(LocalServerFixture fx)
     {

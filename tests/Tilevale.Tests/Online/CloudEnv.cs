@@ -5,6 +5,7 @@ using Tilevale.LocalServer;
 using Tilevale.Online;
 using Tilevale.Platform;
 using Tilevale.Tests.Data;
+using Tilevale.Tests.Shared;
 using Tilevale.Tests.Framework;
 using Tilevale.Tests.UI;
 using Tilevale.UI;
@@ -40,12 +41,6 @@ public sealed class CloudServerEnvironment(string url) : IGameServerEnvironment
     public IPlayerCredentials? Credentials { get; } = ByServer.GetOrAdd(url, _ => new MemoryPlayerCredentials());
 }
 
-public sealed class AlwaysReachable : IReachability
-{
-    public bool Up = true;
-    public bool IsReachable() => Up;
-}
-
 /// <summary>Picks a profile by name, creating it when missing; null cancels.</summary>
 public sealed class NamedPicker : ILocalAccountPicker
 {
@@ -70,9 +65,10 @@ public sealed class NamedPicker : ILocalAccountPicker
 /// </summary>
 public sealed class CloudEnv : IDisposable
 {
-    public readonly SaveDataFixture Save = new();
-    public readonly UITestEnv Ui;
-    public readonly AlwaysReachable Net = new();
+    private readonly TestGame _game = TestGame.Start(t => t.Screens().Online());
+    public SaveDataFixture Save => _game.Save;
+    public UITestEnv Ui => _game.Ui!;
+    public TestReachability Net => _game.Net;
     public readonly NamedPicker Picker = new();
     public readonly LocalAccountStore Accounts;
     public readonly List<string> Errors = new();
@@ -82,9 +78,7 @@ public sealed class CloudEnv : IDisposable
     {
         _sink = (level, line) => { if (level == LogLevel.Error) lock (Errors) Errors.Add(Log.StripTags(line)); };
         TestLog.Listen(_sink);
-        Ui = new UITestEnv(registerStock: true, ownState: false);
         OnlineScreens.Register(Ui.Registry);
-        NativePlatform.Reachability = Net;
         if (server != null) GameContext.Current.Set(new GameNetwork(new CloudServerEnvironment(server.Server.BaseUrl)));
         Accounts = new LocalAccountStore(accountsFile ?? Path.Combine(Save.Dir, "accounts", LocalAccountStore.FileName));
         AccountServices.Social = new LocalAccountService(Accounts, Picker);
@@ -150,7 +144,6 @@ public sealed class CloudEnv : IDisposable
     public void Dispose()
     {
         TestLog.Stop(_sink);
-        Ui.Dispose();
-        Save.Dispose();
+        _game.Dispose();
     }
 }

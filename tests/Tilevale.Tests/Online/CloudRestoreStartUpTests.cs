@@ -19,7 +19,7 @@ public sealed class CloudRestoreStartUpTests : IClassFixture<CloudServerFixture>
     private StartUpEnv Launch(string accounts, NamedPicker picker)
     {
         var env = new StartUpEnv();
-        NativePlatform.Reachability = new AlwaysReachable();
+        NativePlatform.Reachability = new Tilevale.Tests.Shared.TestReachability();
         GameContext.Current.Set(new GameNetwork(new CloudServerEnvironment(_server.Server.BaseUrl)));
         AccountServices.Social = new LocalAccountService(new LocalAccountStore(accounts), picker);
         env.StartAndLeaveFirstLevel();

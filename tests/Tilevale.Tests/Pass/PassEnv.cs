@@ -7,6 +7,7 @@ using Tilevale.Shop;
 using Tilevale.Tests.Shop;
 using Tilevale.Tests.Tables;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Pass;
 
@@ -24,9 +25,9 @@ internal sealed class PassEnv : IDisposable
         Store = new StoreEnv(dir: dir, start: startStore);
         DateTimeUtil.IsDebug = true;
         DateTimeUtil.TimeZone = TimeZoneInfo.Utc;
-        Load(new GoldenPassTable("GoldenPass"), Shipped("GoldenPass"));
-        Load(new GoldenPassBankTable("GoldenPassBank"), Shipped("GoldenPassBank"));
-        Load(new EndlessTreasureTable("EndlessTreasure"), treasureRows ?? Shipped("EndlessTreasure"));
+        TestGame.UseTable(new GoldenPassTable("GoldenPass"), Shipped("GoldenPass"));
+        TestGame.UseTable(new GoldenPassBankTable("GoldenPassBank"), Shipped("GoldenPassBank"));
+        TestGame.UseTable(new EndlessTreasureTable("EndlessTreasure"), treasureRows ?? Shipped("EndlessTreasure"));
         foreach (var t in new[] { TrackEventType.BattlePassUnlock, TrackEventType.BattlePassReward, TrackEventType.BattlePassBuy,
                      TrackEventType.ActivityStart, TrackEventType.EndlessTreasureReward })
             TrackEventMng.Instance.AddEventListener(t, Events.Add);
@@ -34,13 +35,7 @@ internal sealed class PassEnv : IDisposable
         At(new DateTime(2024, 3, 12, 10, 0, 0, DateTimeKind.Utc)); // a Tuesday
     }
 
-    private static void Load<T>(T table, string text) where T : TableBase
-    {
-        table.CreateTableFromPlainText(text);
-        GameTable.tableDic[typeof(T)] = table;
-    }
-
-    public static string Shipped(string name) => File.ReadAllText(Path.Combine(RepoPaths.Root, "content", "tables", "0", name + ".tsv"));
+    public static string Shipped(string name) => TestGame.ShippedText(name);
 
     public void At(DateTime utc) => Store.Host.Clock.UtcNow = DateTime.SpecifyKind(utc, DateTimeKind.Utc);
 

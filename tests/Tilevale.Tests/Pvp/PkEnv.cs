@@ -7,6 +7,7 @@ using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Pvp;
 using Tilevale.Tests.Data;
+using Tilevale.Tests.Shared;
 using Tilevale.Tests.Tables;
 
 namespace Tilevale.Tests.Pvp;
@@ -18,9 +19,9 @@ namespace Tilevale.Tests.Pvp;
 /// </summary>
 public sealed class PkEnv : IDisposable
 {
-    public readonly SaveDataFixture Save;
-    private readonly TableTestKit _tables;
-    public readonly List<TrackEvent> Tracks = new();
+    private readonly TestGame _game;
+    public SaveDataFixture Save => _game.Save;
+    public List<TrackEvent> Tracks => _game.Tracks;
 
     public static string RecordsDir => Path.Combine(RepoPaths.Root, "content", "pvp", "PKRecords");
 
@@ -40,21 +41,13 @@ public sealed class PkEnv : IDisposable
     /// record of the run is written and read with the same keys.</param>
     public PkEnv(int level = 61, bool bundle = true, string? dir = null, bool serverKeys = false)
     {
-        Save = new SaveDataFixture(dir);
-        _tables = new TableTestKit();
-        _tables.Serve(TableTestKit.ShippedPlainTexts());
-        GameTable.ForceInit("Table").GetAwaiter().GetResult();
-        DateTimeUtil.IsDebug = true;
-        DateTimeUtil.TimeZone = TimeZoneInfo.Utc;
-        foreach (var t in new[] { TrackEventType.PKCostEntryFee, TrackEventType.PKLevelStart, TrackEventType.PKWinGameCash,
-                     TrackEventType.PKCostReviveStreakLevel, TrackEventType.RewardedAdReward, TrackEventType.PKRevive,
-                     TrackEventType.PKLevelResult, TrackEventType.PKJoinRank, TrackEventType.PKCollectRankRewards, TrackEventType.ActivityFinish })
-            TrackEventMng.Instance.AddEventListener(t, Tracks.Add);
+        _game = TestGame.Start(t => t.In(dir).Tables().DebugClock()
+            .Track(TrackEventType.PKCostEntryFee, TrackEventType.PKLevelStart, TrackEventType.PKWinGameCash,
+                TrackEventType.PKCostReviveStreakLevel, TrackEventType.RewardedAdReward, TrackEventType.PKRevive,
+                TrackEventType.PKLevelResult, TrackEventType.PKJoinRank, TrackEventType.PKCollectRankRewards, TrackEventType.ActivityFinish)
+            .ServerKeys(serverKeys).Level(level));
         var chapter = LogicMng.Instance.ChapterLogic;
         chapter.UseTables(GameTable.GetTable<LevelTable>(), GameTable.GetTable<InfinityLevelTable>(), GameTable.GetTable<TileTable>());
-        if (serverKeys) DeploymentSettings.Use(Network.TestKeys.Settings());
-        Player.Level = level;
-        Player.Save();
         if (bundle) LevelReader.levelBundle = ShippedBundle();
         Logic.Init();
         Offline.Init();
@@ -97,9 +90,11 @@ public sealed class PkEnv : IDisposable
 
     public void Dispose()
     {
-        LevelReader.levelBundle?.Dispose();
-        LevelReader.levelBundle = null;
-        _tables.Dispose();
-        Save.Dispose();
+        _game.Run.Within(() =>
+        {
+            LevelReader.levelBundle?.Dispose();
+            LevelReader.levelBundle = null;
+        });
+        _game.Dispose();
     }
 }

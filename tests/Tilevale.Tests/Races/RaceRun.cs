@@ -6,6 +6,7 @@ using Tilevale.Framework.TrackEvents;
 using Tilevale.Platform;
 using Tilevale.Races;
 using Tilevale.Tests.Data;
+using Tilevale.Tests.Shared;
 using Tilevale.Tests.Tables;
 using Tilevale.Tests.Time;
 
@@ -18,46 +19,25 @@ namespace Tilevale.Tests.Races;
 /// </summary>
 public sealed class RaceRun : IDisposable
 {
-    private sealed class Reach : IReachability
-    {
-        public bool Online = true;
-        public bool IsReachable() => Online;
-    }
-
-    private readonly SaveDataFixture _save;
-    private readonly TableTestKit _tables;
-    private readonly Reach _reach = new();
+    private readonly TestGame _game;
+    private SaveDataFixture _save => _game.Save;
     public readonly FrameDriver Frames;
-    public readonly List<TrackEvent> Tracks = new();
-    private readonly SynchronizationContext? _previousContext;
+    public List<TrackEvent> Tracks => _game.Tracks;
 
     /// <param name="dir">The data folder to run on (a fresh one when null); a second run on it is a new start.</param>
     /// <param name="serverKeys">The embedded server's test keys in force from the start, so that every record of the
     /// run is written and read with the same keys.</param>
     public RaceRun(DateTime? utcStart = null, string remoteConfig = "{\"IsSkyAndSunOpen2\": true}", string? dir = null, bool serverKeys = false)
     {
-        _save = new SaveDataFixture(dir);
-        _tables = new TableTestKit();
-        _tables.Serve(TableTestKit.ShippedPlainTexts());
-        GameTable.ForceInit("Table").GetAwaiter().GetResult();
-        Frames = new FrameDriver(utcStart ?? new DateTime(2024, 1, 1, 3, 0, 0, DateTimeKind.Utc));
-        Frames.Step();
-        // Awaited game flows resume in the frames, as on the game's main thread.
-        _previousContext = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(Frames.Loop.Context);
-        DateTimeUtil.IsDebug = true;
-        DateTimeUtil.TimeZone = TimeZoneInfo.Utc;
-        SaveClock.Source = null!;
-        NativePlatform.Reachability = _reach;
-        if (remoteConfig.Length > 0) CloudRemoteConfig.Apply(JsonRemoteConfigValues.Parse(remoteConfig));
-        foreach (var type in new[] { TrackEventType.ActivityStart, TrackEventType.ActivityFinish, TrackEventType.CarRaceFinish,
-                     TrackEventType.CarRaceReward, TrackEventType.CarRaceKeepStage, TrackEventType.SkyRaceRankReward,
-                     TrackEventType.SunRushRankReward, TrackEventType.OpenSimpleShopUI, TrackEventType.OpenShopUI,
-                     TrackEventType.CashNotEnough })
-            TrackEventMng.Instance.AddEventListener(type, Tracks.Add);
-        if (serverKeys) DeploymentSettings.Use(Network.TestKeys.Settings());
-        Player.Level = 30;
-        Player.Save();
+        // Awaited game flows resume in the frames, as on the game's main thread; the records reckon with the game's clock.
+        _game = TestGame.Start(t => t.In(dir).Tables().At(utcStart ?? new DateTime(2024, 1, 1, 3, 0, 0, DateTimeKind.Utc))
+            .Frames(firstFrame: true).DebugClock().SaveClockFollowsGame().Online().RemoteConfig(remoteConfig)
+            .Track(TrackEventType.ActivityStart, TrackEventType.ActivityFinish, TrackEventType.CarRaceFinish,
+                TrackEventType.CarRaceReward, TrackEventType.CarRaceKeepStage, TrackEventType.SkyRaceRankReward,
+                TrackEventType.SunRushRankReward, TrackEventType.OpenSimpleShopUI, TrackEventType.OpenShopUI,
+                TrackEventType.CashNotEnough)
+            .ServerKeys(serverKeys).Level(30));
+        Frames = _game.Frames!;
         InitRaces();
     }
 
@@ -72,8 +52,8 @@ public sealed class RaceRun : IDisposable
 
     public bool Online
     {
-        get => _reach.Online;
-        set => _reach.Online = value;
+        get => _game.Online;
+        set => _game.Online = value;
     }
 
     /// <summary>The game's now (the fake wall clock, read in UTC).</summary>
@@ -121,13 +101,7 @@ public sealed class RaceRun : IDisposable
         InitRaces();
     }
 
-    public IEnumerable<T> TracksOf<T>() where T : TrackEvent => Tracks.OfType<T>();
+    public IEnumerable<T> TracksOf<T>() where T : TrackEvent => _game.TracksOf<T>();
 
-    public void Dispose()
-    {
-        SynchronizationContext.SetSynchronizationContext(_previousContext);
-        CloudRemoteConfig.Reset();
-        _tables.Dispose();
-        _save.Dispose();
-    }
+    public void Dispose() => _game.Dispose();
 }

@@ -4,6 +4,7 @@ using Tilevale.Engine;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Tests.Data;
+using Tilevale.Tests.Shared;
 using Tilevale.Tests.Time;
 
 namespace Tilevale.Tests.Rewards;
@@ -16,9 +17,10 @@ namespace Tilevale.Tests.Rewards;
 /// </summary>
 internal sealed class RewardsEnv : IDisposable
 {
-    public readonly SaveDataFixture Save;
+    private readonly TestGame _game;
+    public SaveDataFixture Save => _game.Save;
     public readonly FrameDriver Driver;
-    public readonly List<TrackEvent> Events = new();
+    public List<TrackEvent> Events => _game.Tracks;
     public readonly List<string> LogLines = new();
     private readonly Log.Sink _sink;
 
@@ -35,13 +37,11 @@ internal sealed class RewardsEnv : IDisposable
     /// <param name="inRun">Runs in the new run before any record is read (settings the records are written with).</param>
     public RewardsEnv(string? dir = null, bool restart = false, Action? inRun = null)
     {
-        Save = new SaveDataFixture(dir);
-        inRun?.Invoke();
-        Driver = new FrameDriver(new DateTime(2026, 3, 10, 10, 0, 0, DateTimeKind.Utc));
-        DateTimeUtil.TimeZone = TimeZoneInfo.CreateCustomTimeZone("Test+2", TimeSpan.FromHours(2), "Test+2", "Test+2");
-        DateTimeUtil.IsDebug = false;
-        Driver.Step();
-        foreach (var t in Watched) TrackEventMng.Instance.AddEventListener(t, Events.Add);
+        _game = TestGame.Start(t => t.In(dir).First(inRun).At(new DateTime(2026, 3, 10, 10, 0, 0, DateTimeKind.Utc))
+            .Frames(awaitInFrames: false, firstFrame: true)
+            .TrustedClock(TimeZoneInfo.CreateCustomTimeZone("Test+2", TimeSpan.FromHours(2), "Test+2", "Test+2"))
+            .Track(Watched));
+        Driver = _game.Frames!;
         _sink = (level, line) => { lock (LogLines) LogLines.Add(level + " " + Log.StripTags(line)); };
         TestLog.Listen(_sink);
         Save.Now = Now;
@@ -78,6 +78,6 @@ internal sealed class RewardsEnv : IDisposable
     public void Dispose()
     {
         TestLog.Stop(_sink);
-        Save.Dispose();
+        _game.Dispose();
     }
 }

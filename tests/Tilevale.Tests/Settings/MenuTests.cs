@@ -184,7 +184,7 @@ public sealed class MenuTests : IDisposable
     {
         Tilevale.Online.OnlineScreens.Register(_env.Ui.Registry);
         StockScreens.Register(_env.Ui.Registry);
-        NativePlatform.Reachability = new Tilevale.Tests.Online.AlwaysReachable { Up = false };
+        NativePlatform.Reachability = new Tilevale.Tests.Shared.TestReachability { Up = false };
         _env.Save.Data.PlayerData.Level = 20;
         var menu = Open(MenuOpenFrom.Home);
         _env.Tap(menu.SaveLoadBtn!.Node);

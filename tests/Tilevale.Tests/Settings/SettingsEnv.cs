@@ -2,6 +2,7 @@ using Tilevale.Engine.Scene;
 using Tilevale.Framework;
 using Tilevale.Settings;
 using Tilevale.Tests.Data;
+using Tilevale.Tests.Shared;
 using Tilevale.Tests.UI;
 using Tilevale.UI;
 
@@ -11,8 +12,9 @@ namespace Tilevale.Tests.Settings;
 /// services replaced by recording ones.</summary>
 public sealed class SettingsEnv : IDisposable
 {
-    public readonly SaveDataFixture Save = new();
-    public readonly UITestEnv Ui = new(ownState: false);
+    private readonly TestGame _game = TestGame.Start(t => t.Screens(stock: false));
+    public SaveDataFixture Save => _game.Save;
+    public UITestEnv Ui => _game.Ui!;
     public readonly InProcessClipboard Clipboard = new();
     public readonly RecordingOpener Opener = new();
     public readonly RecordingShareSheet Sheet = new();
@@ -44,11 +46,7 @@ public sealed class SettingsEnv : IDisposable
         Ui.Host.StepSeconds(0.5);
     }
 
-    public void Dispose()
-    {
-        Ui.Dispose();
-        Save.Dispose();
-    }
+    public void Dispose() => _game.Dispose();
 }
 
 public sealed class RecordingOpener : IUrlOpener

@@ -9,6 +9,7 @@ using Tilevale.Framework.TrackEvents;
 using Tilevale.Platform;
 using Tilevale.Shop;
 using Tilevale.Tests.Data;
+using Tilevale.Tests.Shared;
 using Tilevale.Tests.UI;
 
 namespace Tilevale.Tests.Shop;
@@ -17,17 +18,13 @@ namespace Tilevale.Tests.Shop;
 /// store (approving by itself unless a test says otherwise), started through the purchase logic.</summary>
 internal sealed class StoreEnv : IDisposable
 {
-    public readonly SaveDataFixture Save;
-    public readonly UITestEnv Ui;
+    private readonly TestGame _game;
+    public SaveDataFixture Save => _game.Save;
+    public UITestEnv Ui => _game.Ui!;
     public readonly LocalStore Store;
-    public readonly List<TrackEvent> Events = new();
+    public List<TrackEvent> Events => _game.Tracks;
     public readonly List<string> Errors = new();
     private readonly Log.Sink _sink;
-
-    private sealed class Online : IReachability
-    {
-        public bool IsReachable() => true;
-    }
 
     /// <summary>Holds the test-purchase question until the test answers it.</summary>
     public sealed class HeldConfirmation : IPurchaseConfirmation
@@ -45,12 +42,8 @@ internal sealed class StoreEnv : IDisposable
     /// <param name="dir">The data folder (a fresh one when null).</param>
     public StoreEnv(LocalStoreSettings? settings = null, string? iapShopText = null, bool start = true, string? dir = null)
     {
-        Save = new SaveDataFixture(dir);
-        Ui = new UITestEnv(registerStock: true, ownState: false);
-        NativePlatform.Reachability = new Online();
-        var table = new IapShopTable("IapShop");
-        table.CreateTableFromPlainText(iapShopText ?? ShippedRows());
-        GameTable.tableDic[typeof(IapShopTable)] = table;
+        _game = TestGame.Start(t => t.In(dir).Screens().Online());
+        TestGame.UseTable(new IapShopTable("IapShop"), iapShopText ?? ShippedRows());
         Store = new LocalStore(settings ?? new LocalStoreSettings { Approval = LocalStoreApproval.Approve });
         IAPSDK.Instance.Service = Store;
         foreach (var t in new[] { TrackEventType.IAPBuySucc, TrackEventType.IAPReceipt })
@@ -61,7 +54,7 @@ internal sealed class StoreEnv : IDisposable
         if (start) StartStore();
     }
 
-    public static string ShippedRows() => File.ReadAllText(Path.Combine(RepoPaths.Root, "content", "tables", "0", "IapShop.tsv"));
+    public static string ShippedRows() => TestGame.ShippedText("IapShop");
 
     public void StartStore(bool isForce = false)
     {
@@ -93,7 +86,6 @@ internal sealed class StoreEnv : IDisposable
     public void Dispose()
     {
         TestLog.Stop(_sink);
-        Ui.Dispose();
-        Save.Dispose();
+        _game.Dispose();
     }
 }

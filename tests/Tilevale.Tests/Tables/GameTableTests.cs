@@ -4,8 +4,12 @@ using Tilevale.Engine;
 
 namespace Tilevale.Tests.Tables;
 
-public class GameTableTests
+public class GameTableTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
+    public void Dispose() => _run.Dispose();
+
     [Fact]
     public async Task LoadsEveryShippedTableInRegistrationOrder()
     {

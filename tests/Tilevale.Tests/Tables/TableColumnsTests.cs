@@ -4,8 +4,12 @@ using Tilevale.Data.Tables;
 namespace Tilevale.Tests.Tables;
 
 /// <summary>Every table's columns in file order with their kinds, and that each row class reads cell k into column k.</summary>
-public class TableColumnsTests
+public class TableColumnsTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
+    public void Dispose() => _run.Dispose();
+
     // i integer, f decimal, s text, and [] for the '|'-separated lists
     public static TheoryData<string, string> Columns => new()
     {

@@ -5,8 +5,12 @@ using Tilevale.Framework;
 
 namespace Tilevale.Tests.Tables;
 
-public class TableLoaderTests
+public class TableLoaderTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
+    public void Dispose() => _run.Dispose();
+
     private const string TileHeader = "Id\tUnlockLevel\tColorId\n";
 
     private static T Load<T>(T table, string plain) where T : TableBase

@@ -2,8 +2,12 @@ using Tilevale.Data.Tables;
 
 namespace Tilevale.Tests.Tables;
 
-public class TablePackerTests
+public class TablePackerTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
+    public void Dispose() => _run.Dispose();
+
     /// <summary>A copy of the shipped sources in a temp folder, ready to be broken one way.</summary>
     private sealed class SourceCopy : IDisposable
     {

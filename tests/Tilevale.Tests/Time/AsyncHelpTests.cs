@@ -3,8 +3,12 @@ using Tilevale.Framework;
 
 namespace Tilevale.Tests.Time;
 
-public sealed class AsyncHelpTests
+public sealed class AsyncHelpTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
+    public void Dispose() => _run.Dispose();
+
     private readonly FrameDriver _driver = new();
 
     private sealed class FakeAnimator : IAnimatorPlayer

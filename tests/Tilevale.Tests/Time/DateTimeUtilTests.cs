@@ -4,6 +4,8 @@ namespace Tilevale.Tests.Time;
 
 public sealed class DateTimeUtilTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
     private static readonly TimeZoneInfo Plus8 = TimeZoneInfo.CreateCustomTimeZone("Test+8", TimeSpan.FromHours(8), "Test+8", "Test+8");
 
     /// <summary>UTC+1 in winter, UTC+2 from the last Sunday of March 02:00 to the last Sunday of October 03:00.</summary>
@@ -17,7 +19,11 @@ public sealed class DateTimeUtilTests : IDisposable
 
     public DateTimeUtilTests() => DateTimeUtil.TimeZone = Plus8;
 
-    public void Dispose() => DateTimeUtil.TimeZone = null!;
+    public void Dispose()
+    {
+        DateTimeUtil.TimeZone = null!;
+        _run.Dispose();
+    }
 
     private static DateTime D(string s) => DateTime.Parse(s, System.Globalization.CultureInfo.InvariantCulture);
 

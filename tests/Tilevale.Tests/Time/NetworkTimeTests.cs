@@ -8,6 +8,8 @@ namespace Tilevale.Tests.Time;
 
 public sealed class NetworkTimeTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
     private const uint Seconds2024 = 3_913_056_000u; // 2024-01-01T00:00:00Z
     private readonly SntpResponder _server;
     private readonly TestSettings _settings;
@@ -24,6 +26,7 @@ public sealed class NetworkTimeTests : IDisposable
         NetworkTime.ReceiveTimeoutMs = NetworkTime.DefaultReceiveTimeoutMs;
         _settings.Dispose();
         _server.Dispose();
+        _run.Dispose();
     }
 
     private static long Query(out LogCapture log)

@@ -2,8 +2,12 @@ using Tilevale.Framework;
 
 namespace Tilevale.Tests.Time;
 
-public sealed class OrvTimerTests
+public sealed class OrvTimerTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
+    public void Dispose() => _run.Dispose();
+
     private readonly FrameDriver _driver = new();
     private readonly List<string> _calls = new();
 

@@ -7,6 +7,8 @@ namespace Tilevale.Tests.Time;
 
 public sealed class TrustedClockTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
     private static readonly DateTime Start = new(2024, 3, 10, 12, 0, 0, DateTimeKind.Utc);
     private readonly TestSettings _settings = new();
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tv-clock-" + Guid.NewGuid().ToString("N"));
@@ -30,6 +32,7 @@ public sealed class TrustedClockTests : IDisposable
         DataFolder.Override(null);
         _settings.Dispose();
         if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
+        _run.Dispose();
     }
 
     private static long Unix(DateTime utc) => (long)(utc - DateTime.UnixEpoch).TotalSeconds;

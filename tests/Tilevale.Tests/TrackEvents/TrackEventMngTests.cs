@@ -28,11 +28,17 @@ internal sealed class Recorder
 
 public sealed class TrackEventMngTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
     private readonly TrackEventMng _bus = TrackEventMng.Instance;
     private readonly string _type = "Probe" + Guid.NewGuid().ToString("N");
     private readonly List<string> _calls = new();
 
-    public void Dispose() => _bus.RemoveAllEventListener();
+    public void Dispose()
+    {
+        _bus.RemoveAllEventListener();
+        _run.Dispose();
+    }
 
     private Action<TrackEvent> L(string tag) => new Recorder(_calls, tag).On;
 

@@ -7,6 +7,8 @@ namespace Tilevale.Tests.TrackEvents;
 
 public sealed class TrackEventRecordTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
     private readonly List<string> _lines = new();
     private readonly bool _verbose = Log.VerboseEnabled;
 
@@ -21,6 +23,7 @@ public sealed class TrackEventRecordTests : IDisposable
         TestLog.Stop(Capture);
         Log.VerboseEnabled = _verbose;
         TrackEventMng.Instance.RemoveAllEventListener();
+        _run.Dispose();
     }
 
     private void Capture(LogLevel level, string line) => _lines.Add(line);

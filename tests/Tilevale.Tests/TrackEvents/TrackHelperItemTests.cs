@@ -4,8 +4,12 @@ using Tilevale.Framework.TrackEvents;
 
 namespace Tilevale.Tests.TrackEvents;
 
-public class TrackHelperItemTests
+public class TrackHelperItemTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
+    public void Dispose() => _run.Dispose();
+
     public static readonly TheoryData<ItemKind, InventoryItemType> Pairs = new()
     {
         { ItemKind.Cash, InventoryItemType.Cash },

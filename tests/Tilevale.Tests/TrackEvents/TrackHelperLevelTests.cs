@@ -35,6 +35,8 @@ internal sealed class FakeTrackContext : ITrackContext
 
 public sealed class TrackHelperLevelTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
     private readonly FakeTrackContext _ctx = new();
 
     public TrackHelperLevelTests() => TrackHelper.Context = _ctx;
@@ -44,6 +46,7 @@ public sealed class TrackHelperLevelTests : IDisposable
         TrackHelper.Context = new NullTrackContext();
         TrackHelper.Prices = new GameConfigBoosterPrices();
         TrackEventMng.Instance.RemoveAllEventListener();
+        _run.Dispose();
     }
 
     [Theory]

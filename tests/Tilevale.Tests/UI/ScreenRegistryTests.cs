@@ -10,9 +10,15 @@ namespace Tilevale.Tests.UI;
 /// <summary>The one screen registry: every folder's screens are in it once, and each opens by name in the host.</summary>
 public sealed class ScreenRegistryTests : IDisposable
 {
+    private readonly GameRunFixture _run = new();
+
     private readonly SaveDataFixture _save = new();
 
-    public void Dispose() => _save.Dispose();
+    public void Dispose()
+    {
+        _save.Dispose();
+        _run.Dispose();
+    }
 
     public static TheoryData<string> Screens() => new(UIScreenRegistry.Shared.RegisteredNames);
 

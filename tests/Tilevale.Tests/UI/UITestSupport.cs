@@ -53,6 +53,7 @@ public sealed class UITestEnv : IDisposable
 
     public readonly AssetStore Store = new();
     private readonly GameRunFixture? _state;
+    private readonly GameContext _run;
 
     /// <param name="registerStock">Registers the interface framework's own screens.</param>
     /// <param name="ownState">Resets the global state here (false when an outer fixture, such as the saved
@@ -60,6 +61,7 @@ public sealed class UITestEnv : IDisposable
     public UITestEnv(bool registerStock = false, bool ownState = true)
     {
         if (ownState) _state = new GameRunFixture();
+        _run = GameContext.Current;
         Host = new HeadlessHost();
         if (registerStock) StockScreens.Register(Registry);
         OrvResManager.Instance.Store = Store;
@@ -95,9 +97,12 @@ public sealed class UITestEnv : IDisposable
 
     public void Dispose()
     {
-        foreach (var (n, h) in _handlers) OrvEventManager.Instance.UnRegisterEventMessage(n, h);
-        Manager.Node.Destroy();
-        Host.Dispose();
+        _run.Within(() =>
+        {
+            foreach (var (n, h) in _handlers) OrvEventManager.Instance.UnRegisterEventMessage(n, h);
+            Manager.Node.Destroy();
+            Host.Dispose();
+        });
         _state?.Dispose();
     }
 }

@@ -1,0 +1,271 @@
+using Tilevale.App;
+using Tilevale.Data;
+using Tilevale.Data.Tables;
+using Tilevale.Engine.Testing;
+using Tilevale.Engine.Time;
+using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
+using Tilevale.Platform;
+using Tilevale.Tests.Data;
+using Tilevale.Tests.Network;
+using Tilevale.Tests.Tables;
+using Tilevale.Tests.Time;
+using Tilevale.Tests.UI;
+
+namespace Tilevale.Tests.Shared;
+
+/// <summary>The network as a test switches it: reachable until the test says otherwise.</summary>
+public sealed class TestReachability : IReachability
+{
+    public bool Up = true;
+    public bool IsReachable() => Up;
+}
+
+/// <summary>
+/// A test's own game, built in a few lines:
+/// <c>using var game = TestGame.Start(t => t.At(utc).Frames().DebugClock().Online().Level(30));</c>.
+/// Always a run of its own on fresh saved records (a temp folder, or the one given); the rest only when asked:
+/// the tables (shipped or given), a loop on a fake wall clock, the debug clock that reads it, the network switch,
+/// the class's local server, a screen stack, remote settings, track events recorded and the player's level.
+/// The steps run in that order whatever order the test names them in. Disposing it ends the run.
+/// </summary>
+internal sealed class TestGame : IDisposable
+{
+    /// <summary>Which loop the game's frames run on.</summary>
+    public enum LoopKind { None, Frames, Headless }
+
+    /// <summary>What the test asks for; read once by <see cref="Start"/>.</summary>
+    public sealed class Builder
+    {
+        internal string? Dir;
+        internal bool WithTables, LoadTables;
+        internal IReadOnlyDictionary<string, string>? TableTexts;
+        internal DateTime? Utc;
+        internal LoopKind Loop;
+        internal bool SyncContext, FirstFrame;
+        internal bool? Debug;
+        internal TimeZoneInfo? Zone;
+        internal bool SaveFollows;
+        internal bool? Up;
+        internal LocalServerFixture? ServerFixture;
+        internal string PlayerId = "p1";
+        internal bool? Stock;
+        internal string? Remote;
+        internal bool Keys;
+        internal readonly List<string> Tracked = new();
+        internal int? PlayerLevel;
+        internal Action? BeforeAnyRecord;
+
+        /// <summary>The data folder to run on (a fresh temp one when null); a second game on it is a new start.</summary>
+        public Builder In(string? dir) { Dir = dir; return this; }
+
+        /// <summary>Runs in the new run before anything reads a record (settings the records are written with).</summary>
+        public Builder First(Action? action) { BeforeAnyRecord = action; return this; }
+
+        /// <summary>The tables, enciphered as the packed files are: the shipped ones unless given (resource path to
+        /// plain text); <paramref name="load"/> loads them all before the test begins.</summary>
+        public Builder Tables(IReadOnlyDictionary<string, string>? texts = null, bool load = true)
+        {
+            WithTables = true;
+            TableTexts = texts;
+            LoadTables = load;
+            return this;
+        }
+
+        /// <summary>The fake wall clock's start (UTC).</summary>
+        public Builder At(DateTime utc) { Utc = DateTime.SpecifyKind(utc, DateTimeKind.Utc); return this; }
+
+        /// <summary>A frame driver on the fake wall clock; <paramref name="awaitInFrames"/> resumes awaited flows in its
+        /// frames, as on the game's main thread; <paramref name="firstFrame"/> runs one frame once the clock is set.</summary>
+        public Builder Frames(bool awaitInFrames = true, bool firstFrame = false)
+        {
+            Loop = LoopKind.Frames;
+            SyncContext = awaitInFrames;
+            FirstFrame = firstFrame;
+            return this;
+        }
+
+        /// <summary>A headless host (scene, input driver) on the fake wall clock, made this flow's loop.</summary>
+        public Builder Headless() { Loop = LoopKind.Headless; return this; }
+
+        /// <summary>A screen stack on a headless host; <paramref name="stock"/> registers the interface's own screens.</summary>
+        public Builder Screens(bool stock = true) { Stock = stock; return this; }
+
+        /// <summary>The game's now is the device clock, the loop's fake wall clock, read in <paramref name="zone"/>
+        /// (UTC when not given; <paramref name="keepZone"/> leaves the device's zone).</summary>
+        public Builder DebugClock(TimeZoneInfo? zone = null, bool keepZone = false)
+        {
+            Debug = true;
+            Zone = keepZone ? null : zone ?? TimeZoneInfo.Utc;
+            return this;
+        }
+
+        /// <summary>The game's now is the trusted clock (network-corrected), read in <paramref name="zone"/>.</summary>
+        public Builder TrustedClock(TimeZoneInfo zone)
+        {
+            Debug = false;
+            Zone = zone;
+            return this;
+        }
+
+        /// <summary>The saved records reckon with the game's own clock instead of the fixture's fixed one.</summary>
+        public Builder SaveClockFollowsGame() { SaveFollows = true; return this; }
+
+        /// <summary>The network switch, reachable (or not) to begin with.</summary>
+        public Builder Online(bool up = true) { Up = up; return this; }
+
+        public Builder Offline() => Online(false);
+
+        /// <summary>The class's local server: its test keys in force, the game's client talks to it, and the clock
+        /// starts at the server's now unless <see cref="At"/> says otherwise.</summary>
+        public Builder Server(LocalServerFixture fixture, string playerId = "p1")
+        {
+            ServerFixture = fixture;
+            PlayerId = playerId;
+            return this;
+        }
+
+        /// <summary>Remote settings in force from the start, as a fetched configuration (JSON).</summary>
+        public Builder RemoteConfig(string json) { Remote = json; return this; }
+
+        /// <summary>The embedded server's test keys, in force before any record is written.</summary>
+        public Builder ServerKeys(bool on = true) { Keys = on; return this; }
+
+        /// <summary>Records the track events of these types in <see cref="TestGame.Tracks"/>.</summary>
+        public Builder Track(params string[] types) { Tracked.AddRange(types); return this; }
+
+        /// <summary>The player at <paramref name="level"/>, saved.</summary>
+        public Builder Level(int level) { PlayerLevel = level; return this; }
+    }
+
+    public static TestGame Start(Action<Builder>? build = null)
+    {
+        var b = new Builder();
+        build?.Invoke(b);
+        return new TestGame(b);
+    }
+
+    public readonly SaveDataFixture Save;
+    public readonly TableTestKit? Tables;
+    public readonly FrameDriver? Frames;
+    public readonly UITestEnv? Ui;
+    private readonly HeadlessHost? _host;
+    public readonly TestReachability Net = new();
+    public readonly List<TrackEvent> Tracks = new();
+    private readonly bool _remote;
+    private readonly bool _syncContext;
+    private readonly SynchronizationContext? _previousContext;
+
+    private TestGame(Builder b)
+    {
+        Save = new SaveDataFixture(b.Dir);
+        b.BeforeAnyRecord?.Invoke();
+        if (b.WithTables)
+        {
+            Tables = new TableTestKit();
+            Tables.Serve(b.TableTexts ?? TableTestKit.ShippedPlainTexts());
+            if (b.LoadTables) GameTable.ForceInit("Table").GetAwaiter().GetResult();
+        }
+        var utc = b.Utc ?? (b.ServerFixture is { } fx ? DateTimeOffset.FromUnixTimeMilliseconds(fx.Now).UtcDateTime : null);
+        if (b.Stock is bool stock)
+        {
+            Ui = new UITestEnv(registerStock: stock, ownState: false);
+            if (utc is DateTime start) Ui.Host.Clock.UtcNow = start;
+        }
+        else if (b.Loop == LoopKind.Headless)
+        {
+            _host = new HeadlessHost(utcStart: utc);
+            _host.Loop.MakeCurrent();
+        }
+        else if (b.Loop == LoopKind.Frames)
+        {
+            Frames = new FrameDriver(utc);
+            Frames.Loop.MakeCurrent();
+            if (b.SyncContext)
+            {
+                _syncContext = true;
+                _previousContext = SynchronizationContext.Current;
+                SynchronizationContext.SetSynchronizationContext(Frames.Loop.Context);
+            }
+        }
+        if (b.Debug is bool debug)
+        {
+            DateTimeUtil.IsDebug = debug;
+            if (b.Zone != null) DateTimeUtil.TimeZone = b.Zone;
+        }
+        if (b.FirstFrame) Frames?.Step();
+        if (b.SaveFollows) SaveClock.Source = null!;
+        if (b.Up is bool up)
+        {
+            Net.Up = up;
+            NativePlatform.Reachability = Net;
+        }
+        if (b.ServerFixture is { } server)
+        {
+            server.Reset();
+            GameContext.Current.Set(server.Client(b.PlayerId));
+        }
+        if (b.Remote is { Length: > 0 } json)
+        {
+            _remote = true;
+            CloudRemoteConfig.Apply(JsonRemoteConfigValues.Parse(json));
+        }
+        foreach (var type in b.Tracked) TrackEventMng.Instance.AddEventListener(type, Tracks.Add);
+        if (b.Keys) DeploymentSettings.Use(Network.TestKeys.Settings());
+        if (b.PlayerLevel is int level)
+        {
+            Player.Level = level;
+            Player.Save();
+        }
+    }
+
+    /// <summary>The game's run.</summary>
+    public GameContext Run => Save.Run;
+
+    /// <summary>The headless host, of the screen stack or made alone.</summary>
+    public HeadlessHost Host => Ui?.Host ?? _host ?? throw new InvalidOperationException("the test game has no headless host: ask for Headless() or Screens()");
+
+    /// <summary>The loop's fake wall clock.</summary>
+    public FakeWallClock Clock => Frames?.Clock ?? Host.Clock;
+
+    public DataMng Data => DataMng.Instance;
+    public PlayerData Player => DataMng.Instance.PlayerData;
+
+    /// <summary>Whether the network answers.</summary>
+    public bool Online
+    {
+        get => Net.Up;
+        set => Net.Up = value;
+    }
+
+    public IEnumerable<T> TracksOf<T>() where T : TrackEvent => Tracks.OfType<T>();
+
+    /// <summary>Reads a shipped table (group 0) into the run's registry, as the loader would.</summary>
+    public static T UseShipped<T>(string name, Func<string, T> create) where T : TableBase =>
+        UseTable(create(name), ShippedText(name));
+
+    /// <summary>Reads <paramref name="text"/> into <paramref name="table"/> and puts it in the run's registry.</summary>
+    public static T UseTable<T>(T table, string text) where T : TableBase
+    {
+        table.CreateTableFromPlainText(text);
+        GameTable.tableDic[typeof(T)] = table;
+        return table;
+    }
+
+    /// <summary>A shipped table source (group 0) as written.</summary>
+    public static string ShippedText(string name) => File.ReadAllText(Path.Combine(RepoPaths.TableSources, "0", name + ".tsv"));
+
+    public void Dispose()
+    {
+        // The clean-up may run in a flow other than the one the game began in: it acts on the game's own run.
+        Run.Within(() =>
+        {
+            if (_syncContext) SynchronizationContext.SetSynchronizationContext(_previousContext);
+            if (_remote) CloudRemoteConfig.Reset();
+            Ui?.Dispose();
+            _host?.Dispose();
+            Tables?.Dispose();
+        });
+        Save.Dispose();
+    }
+}
