@@ -23,8 +23,7 @@ internal sealed class PassEnv : IDisposable
     public PassEnv(string? treasureRows = null, string? dir = null, bool startStore = true)
     {
         Store = new StoreEnv(dir: dir, start: startStore);
-        DateTimeUtil.IsDebug = true;
-        DateTimeUtil.TimeZone = TimeZoneInfo.Utc;
+        Store.DebugClock();
         TestGame.UseTable(new GoldenPassTable("GoldenPass"), Shipped("GoldenPass"));
         TestGame.UseTable(new GoldenPassBankTable("GoldenPassBank"), Shipped("GoldenPassBank"));
         TestGame.UseTable(new EndlessTreasureTable("EndlessTreasure"), treasureRows ?? Shipped("EndlessTreasure"));

@@ -56,6 +56,9 @@ internal sealed class StoreEnv : IDisposable
 
     public static string ShippedRows() => TestGame.ShippedText("IapShop");
 
+    /// <summary>Turns the debug clock on (UTC unless <paramref name="keepZone"/>), at <paramref name="utc"/> when given.</summary>
+    public void DebugClock(DateTime? utc = null, bool keepZone = false) => _game.UseDebugClock(utc, keepZone);
+
     public void StartStore(bool isForce = false)
     {
         Logic.Init(isForce);
