@@ -5,7 +5,6 @@ using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Shop;
 using Tilevale.Tests.Shop;
-using Tilevale.Tests.Tables;
 using Xunit;
 using Tilevale.Tests.Shared;
 

@@ -6,7 +6,6 @@ using Tilevale.Races;
 using Tilevale.Settings;
 using Tilevale.Tests.Data;
 using Tilevale.Tests.Shared;
-using Tilevale.Tests.Tables;
 using Tilevale.Tests.UI;
 using Tilevale.UI;
 

@@ -3,7 +3,6 @@ using Tilevale.Data;
 using Tilevale.Data.Tables;
 using Tilevale.Engine;
 using Tilevale.Engine.Testing;
-using Tilevale.Tests.Tables;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Platform;
