@@ -13,6 +13,7 @@ using Tilevale.Tests.AppShell;
 using Tilevale.UI;
 using Xunit;
 using static Tilevale.Tests.Board.BoardFixtures;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Ads;
 
@@ -28,14 +29,9 @@ public sealed class AdRewardFlowTests : IDisposable
     private readonly LocalAdService _ads = new(new LocalAdSettings { LoadDelaySeconds = 0.2f, VideoSeconds = 2, Answer = LocalAdAnswer.Watch });
     private readonly IReachability _reachability = NativePlatform.Reachability;
 
-    private sealed class Online : IReachability
-    {
-        public bool IsReachable() => true;
-    }
-
     public AdRewardFlowTests()
     {
-        NativePlatform.Reachability = new Online();
+        NativePlatform.Reachability = new TestReachability();
         DeploymentSettings.Current.Extra["maxAd"] = JToken.Parse(
             """{ "Apple": { "bannerUnitId": "", "interstitialUnitId": "cd00000000000001", "rewardedUnitId": "cd00000000000002" } }""");
         AppConfig.ResetAdRecords();

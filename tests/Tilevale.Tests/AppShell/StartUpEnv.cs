@@ -6,6 +6,7 @@ using Tilevale.Framework;
 using Tilevale.App.Loading;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Tests.Data;
+using Tilevale.Tests.Shared;
 using Tilevale.Tests.Tables;
 using Tilevale.UI;
 using Tilevale.App;
@@ -19,8 +20,8 @@ namespace Tilevale.Tests.AppShell;
 /// </summary>
 public sealed class StartUpEnv : IDisposable
 {
-    private readonly SaveDataFixture _save;
-    private readonly TableTestKit _tables;
+    private readonly TestGame _game;
+    private SaveDataFixture _save => _game.Save;
     private readonly Dictionary<string, string> _tableTexts;
     private readonly string[] _busEvents =
     [
@@ -41,12 +42,10 @@ public sealed class StartUpEnv : IDisposable
     /// <param name="dir">The data folder to run on (a fresh one when null); a launch on a folder a run left is a new start.</param>
     public StartUpEnv(string? dir = null)
     {
-        _save = new SaveDataFixture(dir);
-        _tables = new TableTestKit();
         _tableTexts = TableTestKit.ShippedPlainTexts();
+        _game = TestGame.Start(t => t.In(dir).Tables(_tableTexts, load: false));
         _sink = (_, line) => { lock (LogLines) LogLines.Add(Log.StripTags(line)); };
         TestLog.Listen(_sink);
-        _tables.Serve(_tableTexts);
     }
 
     public string DataDir => _save.Dir;
@@ -65,7 +64,7 @@ public sealed class StartUpEnv : IDisposable
     public void BreakTable(string name)
     {
         _tableTexts.Remove("Table/0/" + name);
-        _tables.Serve(_tableTexts);
+        _game.Tables!.Serve(_tableTexts);
     }
 
     /// <summary>What a new process start finds: the start-up state and both buses empty. The logic registry and
@@ -150,8 +149,7 @@ public sealed class StartUpEnv : IDisposable
     public void Dispose()
     {
         TestLog.Stop(_sink);
-        EndHost();
-        _tables.Dispose();
-        _save.Dispose();
+        _game.Run.Within(EndHost);
+        _game.Dispose();
     }
 }

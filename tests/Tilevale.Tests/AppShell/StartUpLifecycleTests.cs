@@ -9,6 +9,7 @@ using Newtonsoft.Json.Linq;
 using Tilevale.UI;
 using Xunit;
 using Tilevale.App;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.AppShell;
 
@@ -41,12 +42,6 @@ public sealed class StartUpLifecycleTests : IDisposable
         GameStart.showFPS = _showFps;
         CloudRemoteConfig.Reset();
         AppConfig.ResetAdRecords();
-    }
-
-    private sealed class FakeReachability : IReachability
-    {
-        public bool Up = true;
-        public bool IsReachable() => Up;
     }
 
     /// <summary>Builds for <paramref name="store"/>, with banner units of its own per store (on the settings in force).</summary>
@@ -163,7 +158,7 @@ public sealed class StartUpLifecycleTests : IDisposable
     [Fact]
     public void InternetCheck_ReportsEachChangeOnce_WithinAboutASecond()
     {
-        var net = new FakeReachability();
+        var net = new TestReachability();
         NativePlatform.Reachability = net;
         _env.LaunchAndStart();
         var host = _env.Host!;

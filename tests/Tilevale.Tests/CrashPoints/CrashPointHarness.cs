@@ -1,6 +1,7 @@
 using System.Reflection;
 using Tilevale.Framework;
 using Tilevale.Platform;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.CrashPoints;
 
@@ -15,11 +16,6 @@ namespace Tilevale.Tests.CrashPoints;
 /// </summary>
 public abstract class PayingPath : IDisposable
 {
-    private sealed class Offline : IReachability
-    {
-        public bool IsReachable() => false;
-    }
-
     /// <summary>Opens a run of the game on <paramref name="dir"/>: a first start, or a restart on a folder a stopped run left.</summary>
     public abstract void Open(string dir, bool restart);
 
@@ -48,7 +44,7 @@ public abstract class PayingPath : IDisposable
     /// The run stops here (from inside a write): from now on it says nothing to the server or the store. The
     /// default takes the network away; a path whose store waits for the game's answer also keeps that answer back.
     /// </summary>
-    public virtual void Stopped() => NativePlatform.Reachability = new Offline();
+    public virtual void Stopped() => NativePlatform.Reachability = new TestReachability { Up = false };
 
     /// <summary>Ends the run opened last (its records stay in its folder).</summary>
     public abstract void Close();

@@ -6,6 +6,7 @@ using Tilevale.Rewards;
 using Tilevale.Server.Storage;
 using Tilevale.Tests.Network;
 using Tilevale.Tests.Rewards;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.CrashPoints;
 
@@ -43,11 +44,6 @@ internal abstract class RewardPath : PayingPath
 /// <summary>A path that talks to the embedded game server as this trial's own player.</summary>
 internal abstract class ServerRewardPath(LocalServerFixture server) : RewardPath
 {
-    private sealed class Online : IReachability
-    {
-        public bool IsReachable() => true;
-    }
-
     protected readonly LocalServerFixture Server = server;
     protected readonly string PlayerId = "crash-" + Guid.NewGuid().ToString("N");
 
@@ -57,7 +53,7 @@ internal abstract class ServerRewardPath(LocalServerFixture server) : RewardPath
     public override void Open(string dir, bool restart)
     {
         base.Open(dir, restart);
-        NativePlatform.Reachability = new Online();
+        NativePlatform.Reachability = new TestReachability();
         GameContext.Current.Set(Server.Client(PlayerId));
         Player.Id = PlayerId;
         Player.UserId = PlayerId;

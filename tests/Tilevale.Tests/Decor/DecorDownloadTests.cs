@@ -2,22 +2,18 @@ using Tilevale.Decor;
 using Tilevale.Flow;
 using Tilevale.Platform;
 using Tilevale.UI;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Decor;
 
 /// <summary>Rooms whose bundle is not here yet: the page says so and never stays blank or fails.</summary>
 public sealed class DecorDownloadTests
 {
-    private sealed class Reach(bool online) : IReachability
-    {
-        public bool IsReachable() => online;
-    }
-
     [Fact]
     public void TheCurrentRoomsMissingBundleShowsTheDownloadingCover_UntilTheBundleArrives()
     {
         using var kit = new DecorTestKit(packageDen: false);
-        NativePlatform.Reachability = new Reach(true);
+        NativePlatform.Reachability = new TestReachability();
         var home = kit.OpenDecorPage();
         var page = DecorTestKit.Rooms.decorPage!;
         Assert.Null(DecorTestKit.Rooms.curRoom);
@@ -47,7 +43,7 @@ public sealed class DecorDownloadTests
     public void AFinishedRoomWhoseNextBundleIsMissing_SaysSoAndStaysOnTheFinishedRoom(bool online, string title)
     {
         using var kit = new DecorTestKit(packageNook: false);
-        NativePlatform.Reachability = new Reach(online);
+        NativePlatform.Reachability = new TestReachability { Up = online };
         kit.OpenDecorPage();
         DecorTestKit.Record.Star = 10;
         foreach (var order in new[] { 1, 2, 3 })

@@ -1,16 +1,13 @@
 using Tilevale.App;
 using Tilevale.Data;
 using Tilevale.Data.Tables;
-using Tilevale.Engine;
 using Tilevale.Engine.Testing;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Leaderboards;
-using Tilevale.Platform;
 using Tilevale.Tests.Data;
 using Tilevale.Tests.Shared;
 using Tilevale.Tests.Network;
-using Tilevale.Tests.Tables;
 
 namespace Tilevale.Tests.Leaderboards;
 

@@ -5,7 +5,6 @@ using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Shop;
 using Tilevale.Tests.Shop;
-using Tilevale.Tests.Tables;
 using Xunit;
 using Tilevale.Tests.Shared;
 
@@ -23,8 +22,7 @@ internal sealed class PassEnv : IDisposable
     public PassEnv(string? treasureRows = null, string? dir = null, bool startStore = true)
     {
         Store = new StoreEnv(dir: dir, start: startStore);
-        DateTimeUtil.IsDebug = true;
-        DateTimeUtil.TimeZone = TimeZoneInfo.Utc;
+        Store.DebugClock();
         TestGame.UseTable(new GoldenPassTable("GoldenPass"), Shipped("GoldenPass"));
         TestGame.UseTable(new GoldenPassBankTable("GoldenPassBank"), Shipped("GoldenPassBank"));
         TestGame.UseTable(new EndlessTreasureTable("EndlessTreasure"), treasureRows ?? Shipped("EndlessTreasure"));

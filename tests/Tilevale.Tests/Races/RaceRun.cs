@@ -1,13 +1,10 @@
 using Tilevale.App;
 using Tilevale.Data;
-using Tilevale.Data.Tables;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
-using Tilevale.Platform;
 using Tilevale.Races;
 using Tilevale.Tests.Data;
 using Tilevale.Tests.Shared;
-using Tilevale.Tests.Tables;
 using Tilevale.Tests.Time;
 
 namespace Tilevale.Tests.Races;

@@ -8,17 +8,13 @@ using Tilevale.Settings;
 using Tilevale.Tests.AppShell;
 using Tilevale.Tests.Network;
 using Tilevale.UI;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Rewards;
 
 /// <summary>The inviter's window and its home icon in the running game, headless, against the embedded server.</summary>
 public sealed class InviteGiftWindowTests : IClassFixture<LocalServerFixture>, IDisposable
 {
-    private sealed class Online : IReachability
-    {
-        public bool IsReachable() => true;
-    }
-
     private sealed class Sheet : IShareSheet
     {
         public readonly List<ShareRequest> Shared = new();
@@ -36,7 +32,7 @@ public sealed class InviteGiftWindowTests : IClassFixture<LocalServerFixture>, I
         _fx = fx;
         _env.StartAndLeaveFirstLevel();
         fx.Reset();
-        NativePlatform.Reachability = new Online();
+        NativePlatform.Reachability = new TestReachability();
         GameContext.Current.Set(fx.Client());
         SettingsPlatform.ShareSheet = _sheet;
         var player = _env.Data.PlayerData;

@@ -8,23 +8,18 @@ using Tilevale.Rewards;
 using Tilevale.Server;
 using Tilevale.Server.Storage;
 using Tilevale.Tests.Network;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Rewards;
 
 /// <summary>Compensation mail and invitations against the embedded game server, with its fault kinds.</summary>
 public sealed class MailAndInviteTests : IClassFixture<LocalServerFixture>, IDisposable
 {
-    private sealed class Reach : IReachability
-    {
-        public bool Online = true;
-        public bool IsReachable() => Online;
-    }
-
     private const string GetRoute = "Compensation/getCompensation", ReceiveRoute = "Compensation/receiveCompensation";
 
     private readonly LocalServerFixture _fx;
     private readonly RewardsEnv _env = new();
-    private readonly Reach _reach = new();
+    private readonly TestReachability _reach = new();
     private static int _nextMail = 7000;
     private readonly string _player = "mail-" + Guid.NewGuid().ToString("N");
 
@@ -124,7 +119,7 @@ public sealed class MailAndInviteTests : IClassFixture<LocalServerFixture>, IDis
             firstWritten = name.StartsWith(nameof(PlayerData) + ".", StringComparison.Ordinal)
                            || name.StartsWith(nameof(CompensationLocalData) + ".", StringComparison.Ordinal);
         };
-        _reach.Online = false;
+        _reach.Up = false;
         try
         {
             Mail.ClaimCompensation(id);
@@ -132,7 +127,7 @@ public sealed class MailAndInviteTests : IClassFixture<LocalServerFixture>, IDis
         finally
         {
             StorageHelp.BeforeReplace = null;
-            _reach.Online = true;
+            _reach.Up = true;
         }
 
         // The next start finishes the claim with its goods and reports it; the mail never comes back, and whatever
@@ -197,7 +192,7 @@ public sealed class MailAndInviteTests : IClassFixture<LocalServerFixture>, IDis
     [Fact]
     public async Task WithoutNetworkNothingIsAsked()
     {
-        _reach.Online = false;
+        _reach.Up = false;
         Local.addCompleted(4242);
         Assert.False(await Mail.tryS2CGetCompensations());
         Assert.False(await Mail.tryC2SUpdateCompleted());

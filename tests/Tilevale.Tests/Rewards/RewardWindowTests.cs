@@ -9,17 +9,13 @@ using Tilevale.Server.Storage;
 using Tilevale.Tests.AppShell;
 using Tilevale.Tests.Network;
 using Tilevale.UI;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Rewards;
 
 /// <summary>The daily reward's gift boxes and the mail window in the running game, headless.</summary>
 public sealed class RewardWindowTests : IClassFixture<LocalServerFixture>, IDisposable
 {
-    private sealed class Online : IReachability
-    {
-        public bool IsReachable() => true;
-    }
-
     private readonly StartUpEnv _env = new();
     private readonly LocalServerFixture _fx;
     private readonly string _player = "win-" + Guid.NewGuid().ToString("N");
@@ -30,7 +26,7 @@ public sealed class RewardWindowTests : IClassFixture<LocalServerFixture>, IDisp
         _fx = fx;
         _env.StartAndLeaveFirstLevel();
         fx.Reset();
-        NativePlatform.Reachability = new Online();
+        NativePlatform.Reachability = new TestReachability();
         GameContext.Current.Set(fx.Client());
         Player.Level = 20;
         Player.Cash = 0;

@@ -5,7 +5,7 @@ using Tilevale.Framework;
 using Tilevale.Races;
 using Tilevale.Settings;
 using Tilevale.Tests.Data;
-using Tilevale.Tests.Tables;
+using Tilevale.Tests.Shared;
 using Tilevale.Tests.UI;
 using Tilevale.UI;
 
@@ -14,21 +14,18 @@ namespace Tilevale.Tests.Settings;
 /// <summary>The home screen's side of the links, headless: its step runs what the shown race icon answers.</summary>
 public sealed class HomeDeepLinkTests : IDisposable
 {
-    private readonly SaveDataFixture _save = new();
-    private readonly TableTestKit _tables = new();
-    private readonly UITestEnv _env;
+    private readonly TestGame _game = TestGame.Start(t => t.Tables().Screens());
+    private SaveDataFixture _save => _game.Save;
+    private UITestEnv _env => _game.Ui!;
 
     public HomeDeepLinkTests()
     {
-        _tables.Serve(TableTestKit.ShippedPlainTexts());
-        GameTable.ForceInit("Table").GetAwaiter().GetResult();
-        _env = new UITestEnv(registerStock: true, ownState: false);
         FlowScreens.Register(_env.Registry);
         RaceScreens.Register(_env.Registry);
         Tilevale.Events.EventScreens.Register(_env.Registry);
         LogicMng.Instance.CheckPopupLogic = new CheckPopupLogic { rows = () => Array.Empty<PopupOrderElement>() };
         _env.Host.Step();
-        DateTimeUtil.IsDebug = true;
+        _game.UseDebugClock(keepZone: true);
         _save.Data.PlayerData.Level = 40;
         _save.Data.AvatarData.hasOpenUI = true;
         var car = LogicMng.Instance.CarRaceLogic;
@@ -42,12 +39,7 @@ public sealed class HomeDeepLinkTests : IDisposable
         car.initActivityInfo(null, null);
     }
 
-    public void Dispose()
-    {
-        _env.Dispose();
-        _tables.Dispose();
-        _save.Dispose();
-    }
+    public void Dispose() => _game.Dispose();
 
     private MainUI OpenHome()
     {

@@ -188,11 +188,7 @@ internal sealed class TestGame : IDisposable
                 SynchronizationContext.SetSynchronizationContext(Frames.Loop.Context);
             }
         }
-        if (b.Debug is bool debug)
-        {
-            DateTimeUtil.IsDebug = debug;
-            if (b.Zone != null) DateTimeUtil.TimeZone = b.Zone;
-        }
+        if (b.Debug is bool debug) UseClock(debug, b.Zone);
         if (b.FirstFrame) Frames?.Step();
         if (b.SaveFollows) SaveClock.Source = null!;
         if (b.Up is bool up)
@@ -239,6 +235,21 @@ internal sealed class TestGame : IDisposable
     }
 
     public IEnumerable<T> TracksOf<T>() where T : TrackEvent => Tracks.OfType<T>();
+
+    /// <summary>Turns the debug clock on from here (the game's now is the loop's fake wall clock), read in UTC
+    /// unless <paramref name="keepZone"/>, and moves the clock to <paramref name="utc"/> when given.</summary>
+    public void UseDebugClock(DateTime? utc = null, bool keepZone = false)
+    {
+        UseClock(true, keepZone ? null : TimeZoneInfo.Utc);
+        if (utc is DateTime at) Clock.UtcNow = DateTime.SpecifyKind(at, DateTimeKind.Utc);
+    }
+
+    // Which clock the game's now reads (the device's fake wall clock or the trusted one), and in which zone.
+    private static void UseClock(bool debug, TimeZoneInfo? zone)
+    {
+        DateTimeUtil.IsDebug = debug;
+        if (zone != null) DateTimeUtil.TimeZone = zone;
+    }
 
     /// <summary>Reads a shipped table (group 0) into the run's registry, as the loader would.</summary>
     public static T UseShipped<T>(string name, Func<string, T> create) where T : TableBase =>

@@ -21,8 +21,7 @@ public sealed class OfferFlowTests : IDisposable
 
     public OfferFlowTests()
     {
-        DateTimeUtil.IsDebug = true;
-        DateTimeUtil.TimeZone = TimeZoneInfo.Utc;
+        _env.DebugClock();
         var store = new AssetStore(Path.Combine(RepoPaths.Root, "art"));
         _env.Ui.Registry.InstallInto(store);
         OrvResManager.Instance.Store = store;

@@ -17,9 +17,7 @@ public sealed class OfferLogicTests : IDisposable
 
     public OfferLogicTests()
     {
-        DateTimeUtil.IsDebug = true;
-        DateTimeUtil.TimeZone = TimeZoneInfo.Utc;
-        _env.Host.Clock.UtcNow = Start;
+        _env.DebugClock(Start);
         Offer.Init();
     }
 

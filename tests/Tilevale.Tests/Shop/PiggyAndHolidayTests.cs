@@ -13,9 +13,7 @@ public sealed class PiggyAndHolidayTests : IDisposable
 
     public PiggyAndHolidayTests()
     {
-        DateTimeUtil.IsDebug = true;
-        DateTimeUtil.TimeZone = TimeZoneInfo.Utc;
-        _env.Host.Clock.UtcNow = new DateTime(2024, 3, 10, 12, 0, 0, DateTimeKind.Utc);
+        _env.DebugClock(new DateTime(2024, 3, 10, 12, 0, 0, DateTimeKind.Utc));
     }
 
     public void Dispose() => _env.Dispose();

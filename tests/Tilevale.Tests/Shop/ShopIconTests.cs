@@ -19,8 +19,7 @@ public sealed class ShopIconTests : IDisposable
 
     public ShopIconTests()
     {
-        DateTimeUtil.IsDebug = true;
-        DateTimeUtil.TimeZone = TimeZoneInfo.Utc;
+        _env.DebugClock();
         var store = new AssetStore(Path.Combine(RepoPaths.Root, "art"));
         _env.Ui.Registry.InstallInto(store);
         OrvResManager.Instance.Store = store;

@@ -7,17 +7,13 @@ using Tilevale.Shop;
 using Tilevale.Tests.Tables;
 using Tilevale.UI;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Shop;
 
 /// <summary>The shop window's rows: prices as the store shows them, buying from a row, the more button, offline.</summary>
 public sealed class ShopWindowTests
 {
-    private sealed class Offline : IReachability
-    {
-        public bool IsReachable() => false;
-    }
-
     private static ShopUI Open(StoreEnv env, int listType, int minCash = 0)
     {
         var store = new AssetStore(Path.Combine(RepoPaths.Root, "art"));
@@ -115,7 +111,7 @@ public sealed class ShopWindowTests
     public void Offline_TheShopTellsThePlayerAndCloses()
     {
         using var env = new StoreEnv();
-        NativePlatform.Reachability = new Offline();
+        NativePlatform.Reachability = new TestReachability { Up = false };
         var ui = Open(env, 1);
         env.Host.StepSeconds(1);
         Assert.Equal(UIName.NoticeUI, env.Ui.Manager.GetTopUIName());

@@ -3,7 +3,6 @@ using Tilevale.Data;
 using Tilevale.Data.Tables;
 using Tilevale.Engine;
 using Tilevale.Engine.Testing;
-using Tilevale.Tests.Tables;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Platform;
@@ -55,6 +54,9 @@ internal sealed class StoreEnv : IDisposable
     }
 
     public static string ShippedRows() => TestGame.ShippedText("IapShop");
+
+    /// <summary>Turns the debug clock on (UTC unless <paramref name="keepZone"/>), at <paramref name="utc"/> when given.</summary>
+    public void DebugClock(DateTime? utc = null, bool keepZone = false) => _game.UseDebugClock(utc, keepZone);
 
     public void StartStore(bool isForce = false)
     {

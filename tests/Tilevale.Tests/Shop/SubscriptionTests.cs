@@ -24,8 +24,7 @@ public sealed class SubscriptionTests : IDisposable
     public SubscriptionTests()
     {
         _env = new StoreEnv(new LocalStoreSettings { Approval = LocalStoreApproval.Approve, SubscriptionDays = 7, TrialDays = 3 }, Rows, start: false);
-        DateTimeUtil.IsDebug = true;
-        _env.Host.Clock.UtcNow = Start;
+        _env.DebugClock(Start, keepZone: true);
         _env.StartStore();
         LogicMng.Instance.PlayerStatLogic.RegisterEvents();
     }

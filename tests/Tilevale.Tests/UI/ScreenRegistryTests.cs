@@ -2,6 +2,7 @@ using Tilevale.Engine;
 using Tilevale.Engine.Host;
 using Tilevale.Engine.Scene;
 using Tilevale.Engine.Testing;
+using Tilevale.Framework;
 using Tilevale.Tests.Data;
 using Tilevale.UI;
 
@@ -10,19 +11,22 @@ namespace Tilevale.Tests.UI;
 /// <summary>The one screen registry: every folder's screens are in it once, and each opens by name in the host.</summary>
 public sealed class ScreenRegistryTests : IDisposable
 {
-    private readonly GameRunFixture _run = new();
-
     private readonly SaveDataFixture _save = new();
 
-    public void Dispose()
+    public void Dispose() => _save.Dispose();
+
+    public static TheoryData<string> Screens() => FromFreshRun(r => r.RegisteredNames);
+
+    public static TheoryData<string> Pages() => FromFreshRun(r => r.PageNames);
+
+    // The cases are listed before any test's run begins: the names come from the registry of a run of their own.
+    private static TheoryData<string> FromFreshRun(Func<UIScreenRegistry, IEnumerable<string>> names)
     {
-        _save.Dispose();
-        _run.Dispose();
+        using var run = new GameContext();
+        TheoryData<string> cases = null!;
+        run.Within(() => cases = new(names(UIScreenRegistry.Shared)));
+        return cases;
     }
-
-    public static TheoryData<string> Screens() => new(UIScreenRegistry.Shared.RegisteredNames);
-
-    public static TheoryData<string> Pages() => new(UIScreenRegistry.Shared.PageNames);
 
     [Theory]
     [MemberData(nameof(Screens))]
