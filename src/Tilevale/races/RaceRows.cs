@@ -1,25 +1,34 @@
 using Tilevale.App;
 using Tilevale.Data;
+using Tilevale.Live.Rooms;
 
 namespace Tilevale.Races;
+
+/// <summary>The faces of the races' rows: the player's avatar and pass, and the avatar logic's made-up racers.</summary>
+internal sealed class RaceFaces : IRacerFaces
+{
+    public static readonly RaceFaces Instance = new();
+
+    public string OwnName => LogicMng.Instance.AvatarLogic.getAvatarName();
+    public int OwnAvatar => LogicMng.Instance.AvatarLogic.getAvatarIndex();
+    public bool OwnGoldenFrame => LogicMng.Instance.GoldenPassLogic.hasPass();
+    public int RandomAvatar() => LogicMng.Instance.AvatarLogic.GetRandomAvatarIndex(null);
+    public string UnusedName(ICollection<string> taken) => LogicMng.Instance.AvatarLogic.GetUnusedNickName(taken);
+    public bool RandomGoldenFrame() => LogicMng.Instance.AvatarLogic.GetRandomGoldenFrame();
+}
 
 /// <summary>What every race does with its own row: find it, give it the golden frame of a pass holder, refresh its
 /// name and avatar, and draw the robots' frames.</summary>
 internal static class RaceRows
 {
-    public static T? Own<T>(List<T> rows, string ownId) where T : RaceItemData => rows.FirstOrDefault(r => r.playerId == ownId);
+    public static T? Own<T>(List<T> rows, string ownId) where T : RaceItemData => RoomRows.Own(rows, ownId);
 
-    public static void SetOwnGoldenFrame<T>(List<T> rows, string ownId) where T : RaceItemData
-    {
-        if (Own(rows, ownId) is { } mine) mine.goldenFrame = LogicMng.Instance.GoldenPassLogic.hasPass();
-    }
+    public static void SetOwnGoldenFrame<T>(List<T> rows, string ownId) where T : RaceItemData =>
+        RoomRows.SetOwnGoldenFrame(rows, ownId, RaceFaces.Instance);
 
     /// <summary>The own row's frame follows the pass; every other row draws a random one.</summary>
-    public static void ResetGoldenFrames<T>(List<T> rows, string ownId) where T : RaceItemData
-    {
-        foreach (var row in rows)
-            row.goldenFrame = row.playerId == ownId ? LogicMng.Instance.GoldenPassLogic.hasPass() : LogicMng.Instance.AvatarLogic.GetRandomGoldenFrame();
-    }
+    public static void ResetGoldenFrames<T>(List<T> rows, string ownId) where T : RaceItemData =>
+        RoomRows.ResetGoldenFrames(rows, ownId, RaceFaces.Instance);
 
     /// <summary>A tap on the player's own row opens the avatar window; when it closes the race's record and the row
     /// take the new name and avatar.</summary>
@@ -36,12 +45,8 @@ internal static class RaceRows
     }
 
     /// <summary>The own row takes the player's current name and avatar.</summary>
-    public static void RefreshOwnProfile<T>(List<T> rows, string ownId) where T : RaceItemData
-    {
-        if (Own(rows, ownId) is not { } mine) return;
-        mine.playerName = LogicMng.Instance.AvatarLogic.getAvatarName();
-        mine.avatarImageIndex = LogicMng.Instance.AvatarLogic.getAvatarIndex();
-    }
+    public static void RefreshOwnProfile<T>(List<T> rows, string ownId) where T : RaceItemData =>
+        RoomRows.RefreshOwnProfile(rows, ownId, RaceFaces.Instance);
 }
 
 /// <summary>A row of a race window that shows a racer's name and avatar.</summary>
