@@ -40,9 +40,7 @@ public class SkyRaceLogic : RoomRace<SkyRaceData, SkyRaceItemData>
     // The server moves a race one level a report: a total more than one level on is sent level by level.
     protected override int NextReport(int sent, int latest) => sent + 1;
 
-    public void Init() => InitData();
-
-    public void InitData()
+    protected override void Load()
     {
         rankData = DataMng.Instance.OtherData.skyRaceData;
         playerData = DataMng.Instance.PlayerData;
@@ -50,19 +48,10 @@ public class SkyRaceLogic : RoomRace<SkyRaceData, SkyRaceItemData>
         foreach (var row in rankData.rankList)
             if (!string.IsNullOrEmpty(row.playerId)) lastScoreDic[row.playerId] = row.score;
         needPopResult = true;
-        activity = new GActivity(GActivityType.SkyRace, GActivityStatus.None) { timeOverAction = updateStatus };
-        LogicMng.Instance.GActivityManagerLogic.activeChecks[GActivityType.SkyRace] =
-            () => activity.status is GActivityStatus.Ready or GActivityStatus.Go;
+        LogicMng.Instance.GActivityManagerLogic.activeChecks[GActivityType.SkyRace] = IsRunningNow;
     }
 
-    public void EnsureInit()
-    {
-        if (playerData == null) Init();
-    }
-
-    public void RegisterEvents()
-    {
-    }
+    protected override void TimeOver() => updateStatus();
 
     // ---- level hooks ----
 
@@ -385,17 +374,5 @@ public class SkyRaceLogic : RoomRace<SkyRaceData, SkyRaceItemData>
     {
         lastScoreDic.Clear();
         rankData.initSetActivityTimes();
-    }
-
-    private static async Task Observe(Task task, string what)
-    {
-        try
-        {
-            await task;
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>SkyRaceLogic-->" + what + "</color> failed", e);
-        }
     }
 }

@@ -37,25 +37,14 @@ public class SunRushLogic : RoomRace<SunRushData, SunRushItemData>
     // A list that comes back after the race was collected belongs to nothing any more.
     protected override bool MergesListsAfterClaim => false;
 
-    public void Init() => InitData();
-
-    public void InitData()
+    protected override void Load()
     {
         rankData = DataMng.Instance.OtherData.sunRushData;
         playerData = DataMng.Instance.PlayerData;
-        activity = new GActivity(GActivityType.SunRush, GActivityStatus.None) { timeOverAction = updateStatus };
-        LogicMng.Instance.GActivityManagerLogic.activeChecks[GActivityType.SunRush] =
-            () => activity.status is GActivityStatus.Ready or GActivityStatus.Go;
+        LogicMng.Instance.GActivityManagerLogic.activeChecks[GActivityType.SunRush] = IsRunningNow;
     }
 
-    public void EnsureInit()
-    {
-        if (playerData == null) Init();
-    }
-
-    public void RegisterEvents()
-    {
-    }
+    protected override void TimeOver() => updateStatus();
 
     /// <summary>True while the sun rush runs for the player (golden tiles go into levels).</summary>
     public bool IsActivityGo() => activity.status == GActivityStatus.Go;
@@ -381,17 +370,5 @@ public class SunRushLogic : RoomRace<SunRushData, SunRushItemData>
     public void ShowResult()
     {
         if (activity.status == GActivityStatus.Result) UIHelp.Open(UIName.SunRushUI);
-    }
-
-    private static async Task Observe(Task task, string what)
-    {
-        try
-        {
-            await task;
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>SunRushLogic-->" + what + "</color> failed", e);
-        }
     }
 }

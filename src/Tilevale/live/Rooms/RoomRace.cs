@@ -14,7 +14,7 @@ public sealed record RoomWindow(long beginTime, long endTime);
 /// row, and the claim guard. An event supplies its routes, its unlock rule and what a join or a report means
 /// for it; its windows and statuses stay its own. Main thread only.
 /// </summary>
-public abstract class RoomRace<TRecord, TRow>
+public abstract class RoomRace<TRecord, TRow> : RaceEvent
     where TRecord : RoomRaceRecord<TRow>, new()
     where TRow : RaceItemData, new()
 {
@@ -25,20 +25,17 @@ public abstract class RoomRace<TRecord, TRow>
     private int? pendingScore;
     private bool joining;
 
-    protected RoomRace(string name, GActivityType type, IRacerFaces faces)
+    protected RoomRace(string name, GActivityType type, IRacerFaces faces) : base(type)
     {
         this.name = name;
         this.faces = faces;
-        activity = new GActivity(type, GActivityStatus.None);
     }
 
-    public GActivity activity;
     public TRecord rankData = new();
-    public PlayerData playerData = null!;
     /// <summary>A score report is in flight.</summary>
     public bool isScoreNetwork;
 
-    public GActivityStatus status => activity.status;
+    public void InitData() => Init();
 
     // ---- what the event supplies ----
 
@@ -201,10 +198,6 @@ public abstract class RoomRace<TRecord, TRow>
     /// <summary>The race runs for the player: won levels count.</summary>
     protected bool IsPlaying() => playerData.Level >= UnlockLevel && activity.status == GActivityStatus.Go;
 
-    public int getDurationLeftTime() => (int)Math.Round(activity.leftTime, MidpointRounding.ToEven);
-
-    public int getActivityLeftTime() => getDurationLeftTime();
-
     public TRow? SelfItem() => RoomRows.Own(rankData.rankList, playerData.Id);
 
     public void SetMyRankItemDataGoldenFrame() => RoomRows.SetOwnGoldenFrame(rankData.rankList, playerData.Id, faces);
@@ -215,5 +208,18 @@ public abstract class RoomRace<TRecord, TRow>
     {
         RoomRows.RefreshOwnProfile(rankData.rankList, playerData.Id, faces);
         rankData.Save();
+    }
+
+    /// <summary>Awaits a flow started without a caller to await it, and logs its failure.</summary>
+    protected async Task Observe(Task task, string what)
+    {
+        try
+        {
+            await task;
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>" + name + "-->" + what + "</color> failed", e);
+        }
     }
 }
