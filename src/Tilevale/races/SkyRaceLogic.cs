@@ -60,11 +60,9 @@ public class SkyRaceLogic : RoomRace<SkyRaceData, SkyRaceItemData>
     public void UpdateGameScoreAdd()
     {
         if (!CheckPlayedSkyRace()) return;
-        gameScore += 1;
-        rankData.score = Math.Min(rankData.score + gameScore, RaceLevels);
-        rankData.Save();
+        // A win is one step, and the extra steps of the level.
+        BankPoints(gameScore + 1);
         gameScore = 0;
-        _ = C2SUpdateScore(rankData.score);
     }
 
     // ---- windows and status ----

@@ -72,11 +72,9 @@ public class SunRushLogic : RoomRace<SunRushData, SunRushItemData>
     public void UpdateGameScoreAdd()
     {
         if (!CheckPlayedSunRush()) return;
-        rankData.score += gameScore;
-        rankData.Save();
         gameScoreFromLevel = gameScore;
         gameScore = 0;
-        _ = C2SUpdateScore(rankData.score);
+        BankPoints(gameScoreFromLevel);
     }
 
     // ---- windows and status ----

@@ -71,6 +71,14 @@ public abstract class RoomRace<TRecord, TRow> : RaceEvent
 
     // ---- the room ----
 
+    /// <summary>A won level's points go onto the total (up to the cap), which is saved and reported.</summary>
+    protected void BankPoints(int points)
+    {
+        rankData.score = Math.Min(rankData.score + points, ScoreCap);
+        rankData.Save();
+        _ = C2SUpdateScore(rankData.score);
+    }
+
     public async Task<bool> C2SJoin()
     {
         if (!Util.IsInternetReachable()) return false;
