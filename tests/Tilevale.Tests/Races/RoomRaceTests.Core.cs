@@ -2,34 +2,15 @@ using Newtonsoft.Json.Linq;
 using Tilevale.Data;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
-using Tilevale.Races;
 using Tilevale.Server;
-using Tilevale.Tests.Network;
 using Xunit;
 
 namespace Tilevale.Tests.Races;
 
-/// <summary>The room-race core as both room races use it, against the local game server: the one report queue,
-/// merged rows that never go down, failed reports, and the claim.</summary>
-public sealed class RoomRaceCoreTests : IDisposable
+// The room-race core as both room races use it: the one report queue, merged rows that never go down, failed
+// reports, and the claim; a row a race.
+public sealed partial class RoomRaceTests
 {
-    private readonly LocalServerFixture _fx = new();
-    private readonly RaceRun _run = new();
-
-    public RoomRaceCoreTests()
-    {
-        Task.Run(_fx.InitializeAsync).GetAwaiter().GetResult();
-        _fx.Reset();
-        SyncServerClock();
-        GameContext.Current.Set(_fx.Client(_run.Player.Id));
-    }
-
-    public void Dispose()
-    {
-        _run.Dispose();
-        Task.Run(_fx.DisposeAsync).GetAwaiter().GetResult();
-    }
-
     /// <summary>One room race as the tests drive it.</summary>
     private sealed record Room(
         string Name,
@@ -48,8 +29,8 @@ public sealed class RoomRaceCoreTests : IDisposable
 
     private Room Of(string race)
     {
-        var sky = RaceRun.SkyLogic;
-        var sun = RaceRun.SunLogic;
+        var sky = Sky;
+        var sun = Sun;
         return race switch
         {
             "sky" => new Room("SkyRaceLogic", "SkyRaceActivity/", 30,
@@ -84,16 +65,6 @@ public sealed class RoomRaceCoreTests : IDisposable
         };
     }
 
-    private void SyncServerClock() => _fx.Now = DateTimeUtil.GetTimeStamp(_run.Now);
-
-    private void Jump(TimeSpan span)
-    {
-        _run.Jump(span);
-        SyncServerClock();
-    }
-
-    private void PlayALevel() => Jump(TimeSpan.FromSeconds(30));
-
     private void Settle(Func<bool> inFlight)
     {
         _run.Frames.RunUntil(() => !inFlight(), 20);
@@ -105,9 +76,7 @@ public sealed class RoomRaceCoreTests : IDisposable
     {
         var room = Of(race);
         _run.Player.Level = room.Level;
-        if (RaceRun.SunLogic.checkUnlock()) Assert.True(_run.Await(RaceRun.SunLogic.GetActivityInfo()));
-        Assert.True(_run.Await(RaceRun.SkyLogic.GetActivityInfo()));
-        _run.Frames.Steps(3);
+        FetchWindows();
         Assert.True(_run.Await(room.Join()));
         return room;
     }
@@ -186,7 +155,7 @@ public sealed class RoomRaceCoreTests : IDisposable
     {
         var room = Joined(race);
         room.FinishFirst();
-        Assert.Equal(GActivityStatus.Result, race == "sky" ? RaceRun.SkyLogic.status : RaceRun.SunLogic.status);
+        Assert.Equal(GActivityStatus.Result, race == "sky" ? Sky.status : Sun.status);
         Assert.Equal(1, room.Rank());
         int hints = _run.Player.getItemNum(InventoryItemType.Hint);
         int cash = _run.Player.Cash;
