@@ -38,7 +38,7 @@ public partial class CarRaceLogic : RaceEvent
     /// <summary>True from a lost stage's claim until the player keeps or gives up the stage.</summary>
     public bool keepStagePending;
 
-    public CarRaceLogic() : base(GActivityType.CarRace)
+    public CarRaceLogic() : base(nameof(CarRaceLogic), GActivityType.CarRace)
     {
     }
 
@@ -420,11 +420,7 @@ public partial class CarRaceLogic : RaceEvent
     /// </summary>
     public int AddMyRankRewardData()
     {
-        if (activity.status != GActivityStatus.Result || data.gotReward)
-        {
-            Log.Warn("<color=yellow>CarRaceLogic-->AddMyRankRewardData</color> nothing to claim in " + activity.status + " claimed " + data.gotReward);
-            return 0;
-        }
+        if (!ClaimDue(data.gotReward)) return 0;
         var mine = SelfItem();
         int myRank = mine?.rank ?? data.rank;
         var finish = new ActivityFinishTrackEvent

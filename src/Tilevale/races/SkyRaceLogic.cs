@@ -300,7 +300,7 @@ public class SkyRaceLogic : RoomRace<SkyRaceData, SkyRaceItemData>
     public int AddMyRankRewardData()
     {
         Log.Info("<color=green>SkyRaceLogic-->AddMyRankRewardData</color> ");
-        if (!ClaimDue()) return 0;
+        if (!ClaimDue(rankData.gotReward)) return 0;
         var d = rankData;
         var mine = SelfItem();
         var finish = FinishEvent("SKY RACE");

@@ -316,7 +316,7 @@ public class SunRushLogic : RoomRace<SunRushData, SunRushItemData>
     /// before anything is granted).</summary>
     public (int coins, bool cardPack) AddMyRankRewardData()
     {
-        if (!ClaimDue()) return (0, false);
+        if (!ClaimDue(rankData.gotReward)) return (0, false);
         var d = rankData;
         var finish = FinishEvent("SUN RUSH");
         bool winner = d.rank == 1;

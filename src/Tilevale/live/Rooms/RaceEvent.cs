@@ -1,4 +1,5 @@
 using Tilevale.Data;
+using Tilevale.Engine;
 
 namespace Tilevale.Live.Rooms;
 
@@ -11,8 +12,10 @@ public abstract class RaceEvent
 {
     private readonly GActivityType type;
 
-    protected RaceEvent(GActivityType type)
+    /// <param name="name">The event's class name, as its log lines begin ("SkyRaceLogic-->...").</param>
+    protected RaceEvent(string name, GActivityType type)
     {
+        Name = name;
         this.type = type;
         activity = new GActivity(type, GActivityStatus.None);
     }
@@ -21,6 +24,8 @@ public abstract class RaceEvent
     public PlayerData playerData = null!;
 
     public GActivityStatus status => activity.status;
+
+    protected string Name { get; }
 
     /// <summary>Loads the event and starts it afresh (status None).</summary>
     public void Init()
@@ -45,6 +50,15 @@ public abstract class RaceEvent
     public int getDurationLeftTime() => (int)Math.Round(activity.leftTime, MidpointRounding.ToEven);
 
     public int getActivityLeftTime() => getDurationLeftTime();
+
+    /// <summary>True when the finished race waits to be collected: in Result and not <paramref name="collected"/>
+    /// yet; else logs why not. A claim saves its collection before it grants anything, so it pays once.</summary>
+    protected bool ClaimDue(bool collected)
+    {
+        if (activity.status == GActivityStatus.Result && !collected) return true;
+        Log.Warn("<color=yellow>" + Name + "-->AddMyRankRewardData</color> nothing to collect in " + activity.status + " collected " + collected);
+        return false;
+    }
 
     /// <summary>The event's record and <see cref="playerData"/> are loaded.</summary>
     protected virtual bool Loaded => playerData != null;

@@ -18,16 +18,14 @@ public abstract class RoomRace<TRecord, TRow> : RaceEvent
     where TRecord : RoomRaceRecord<TRow>, new()
     where TRow : RaceItemData, new()
 {
-    private readonly string name;
     private readonly IRacerFaces faces;
 
     /// <summary>A newer total that waits for the report in flight; sent when that one has come back.</summary>
     private int? pendingScore;
     private bool joining;
 
-    protected RoomRace(string name, GActivityType type, IRacerFaces faces) : base(type)
+    protected RoomRace(string name, GActivityType type, IRacerFaces faces) : base(name, type)
     {
-        this.name = name;
         this.faces = faces;
     }
 
@@ -86,7 +84,7 @@ public abstract class RoomRace<TRecord, TRow> : RaceEvent
         joining = true;
         try
         {
-            var call = await ServerCall.Run(name + "-->C2SJoin", SendJoin, needsReach: false);
+            var call = await ServerCall.Run(Name + "-->C2SJoin", SendJoin, needsReach: false);
             if (!call.TryGet(out var window) || activity.status != GActivityStatus.Ready) return false;
             pendingScore = null;
             OnJoined(DateTimeUtil.GetLocalDateTime(window.beginTime), DateTimeUtil.GetLocalDateTime(window.endTime));
@@ -113,12 +111,12 @@ public abstract class RoomRace<TRecord, TRow> : RaceEvent
         bool ok = false;
         try
         {
-            var call = await ServerCall.Run(name + "-->C2SUpdateScore", net => SendScore(net, score), needsReach: false);
+            var call = await ServerCall.Run(Name + "-->C2SUpdateScore", net => SendScore(net, score), needsReach: false);
             if (call.TryGet(out var reply)) ok = ApplyReport(reply, score);
         }
         catch (Exception e)
         {
-            Log.Error("<color=red>" + name + "-->C2SUpdateScore</color> the reply could not be applied", e);
+            Log.Error("<color=red>" + Name + "-->C2SUpdateScore</color> the reply could not be applied", e);
         }
         finally
         {
@@ -139,7 +137,7 @@ public abstract class RoomRace<TRecord, TRow> : RaceEvent
     {
         if (!reply.counted)
         {
-            Log.Warn("<color=yellow>" + name + "-->C2SUpdateScore</color> the server did not count the score " + score + ": the race is over");
+            Log.Warn("<color=yellow>" + Name + "-->C2SUpdateScore</color> the server did not count the score " + score + ": the race is over");
             return false;
         }
         if (reply.playerScores == null) return false;
@@ -152,14 +150,14 @@ public abstract class RoomRace<TRecord, TRow> : RaceEvent
         if (!Util.IsInternetReachable()) return false;
         try
         {
-            var call = await ServerCall.Run(name + "-->C2SGetRankList", FetchRows, needsReach: false);
+            var call = await ServerCall.Run(Name + "-->C2SGetRankList", FetchRows, needsReach: false);
             if (!call.TryGet(out var rows)) return false;
             UpdateRankList(rows);
             return true;
         }
         catch (Exception e)
         {
-            Log.Error("<color=red>" + name + "-->C2SGetRankList</color> the reply could not be applied", e);
+            Log.Error("<color=red>" + Name + "-->C2SGetRankList</color> the reply could not be applied", e);
             return false;
         }
     }
@@ -177,7 +175,7 @@ public abstract class RoomRace<TRecord, TRow> : RaceEvent
 
     public void FormatToRankItemDataList(List<PlayerScore> rankInfoList)
     {
-        Log.Info("<color=green>" + name + "-->FormatToRankItemDataList</color>  " + rankInfoList.Count);
+        Log.Info("<color=green>" + Name + "-->FormatToRankItemDataList</color>  " + rankInfoList.Count);
         var self = RoomRows.Merge(rankData.rankList, rankInfoList, playerData.Id, faces);
         if (self == null) return;
         rankData.rank = self.rank;
@@ -186,14 +184,6 @@ public abstract class RoomRace<TRecord, TRow> : RaceEvent
     }
 
     // ---- the claim ----
-
-    /// <summary>True when the finished race waits to be collected: in Result and not collected yet; else logs why not.</summary>
-    protected bool ClaimDue()
-    {
-        if (activity.status == GActivityStatus.Result && !rankData.gotReward) return true;
-        Log.Warn("<color=yellow>" + name + "-->AddMyRankRewardData</color> nothing to collect in " + activity.status + " collected " + rankData.gotReward);
-        return false;
-    }
 
     /// <summary>The finish event of a collected race, its rewards still to be written in.</summary>
     protected ActivityFinishTrackEvent FinishEvent(string actName) =>
@@ -227,7 +217,7 @@ public abstract class RoomRace<TRecord, TRow> : RaceEvent
         }
         catch (Exception e)
         {
-            Log.Error("<color=red>" + name + "-->" + what + "</color> failed", e);
+            Log.Error("<color=red>" + Name + "-->" + what + "</color> failed", e);
         }
     }
 }
