@@ -562,11 +562,11 @@ public partial class CarRaceLogic : RaceEvent
 
     public void UpdateSeeOldRank() => oldRank = data.rank;
 
-    public CarRaceItemData? SelfItem() => RaceRows.Own(data.rankList, playerData.Id);
+    public CarRaceItemData? SelfItem() => RoomRows.Own(data.rankList, playerData.Id);
 
     public void refreshSelfNickNameAndAvatarIndex()
     {
-        RaceRows.RefreshOwnProfile(data.rankList, playerData.Id);
+        RoomRows.RefreshOwnProfile(data.rankList, playerData.Id, RaceFaces.Instance);
         data.Save();
     }
 }

@@ -17,19 +17,10 @@ internal sealed class RaceFaces : IRacerFaces
     public bool RandomGoldenFrame() => LogicMng.Instance.AvatarLogic.GetRandomGoldenFrame();
 }
 
-/// <summary>What every race does with its own row: find it, give it the golden frame of a pass holder, refresh its
-/// name and avatar, and draw the robots' frames.</summary>
+/// <summary>What the race windows do with the player's own row (finding, dressing and merging rows is
+/// <see cref="RoomRows"/>'s).</summary>
 internal static class RaceRows
 {
-    public static T? Own<T>(List<T> rows, string ownId) where T : RaceItemData => RoomRows.Own(rows, ownId);
-
-    public static void SetOwnGoldenFrame<T>(List<T> rows, string ownId) where T : RaceItemData =>
-        RoomRows.SetOwnGoldenFrame(rows, ownId, RaceFaces.Instance);
-
-    /// <summary>The own row's frame follows the pass; every other row draws a random one.</summary>
-    public static void ResetGoldenFrames<T>(List<T> rows, string ownId) where T : RaceItemData =>
-        RoomRows.ResetGoldenFrames(rows, ownId, RaceFaces.Instance);
-
     /// <summary>A tap on the player's own row opens the avatar window; when it closes the race's record and the row
     /// take the new name and avatar.</summary>
     public static void ChangeOwnAvatar(IRaceRow row, Action refreshOwn, Func<RaceItemData?> own)
@@ -43,10 +34,6 @@ internal static class RaceRows
             row.RefreshHead(mine.avatarImageIndex, mine.goldenFrame);
         }, false);
     }
-
-    /// <summary>The own row takes the player's current name and avatar.</summary>
-    public static void RefreshOwnProfile<T>(List<T> rows, string ownId) where T : RaceItemData =>
-        RoomRows.RefreshOwnProfile(rows, ownId, RaceFaces.Instance);
 }
 
 /// <summary>A row of a race window that shows a racer's name and avatar.</summary>
