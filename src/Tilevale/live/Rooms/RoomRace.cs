@@ -90,6 +90,11 @@ public abstract class RoomRace<TRecord, TRow> : RaceEvent
             OnJoined(DateTimeUtil.GetLocalDateTime(window.beginTime), DateTimeUtil.GetLocalDateTime(window.endTime));
             return true;
         }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>" + Name + "-->C2SJoin</color> the join could not be applied", e);
+            return false;
+        }
         finally
         {
             joining = false;
