@@ -4,16 +4,18 @@ using Tilevale.UI;
 
 namespace Tilevale.Data;
 
-/// <summary>Sky race state, kept inside the shared record <c>OtherData</c> and saved with it.</summary>
-public class SkyRaceData
+/// <summary>
+/// What the saved record of a room race holds (sky race, sun rush): the current and next window, the player's
+/// total and place, whether the finished race was collected, and the room's rows. Kept inside the shared record
+/// <c>OtherData</c> and saved with it.
+/// </summary>
+public abstract class RoomRaceRecord<TRow> where TRow : RaceItemData
 {
     public DateTime startTime = DateTime.MinValue;
     public DateTime endTime = DateTime.MinValue;
     public DateTime nStartTime = DateTime.MinValue;
     public DateTime nEndTime = DateTime.MinValue;
     public int nextTimes2 = -1;
-    public DateTime raceTime = DateTime.MinValue;
-    public DateTime activeTime = DateTime.MinValue;
     public int rank;
     [SavedCount] public int score;
     public bool gotReward = true;
@@ -22,19 +24,27 @@ public class SkyRaceData
     public int nextTimes = -1;
     public int lastRank;
     public bool needPopStart = true;
-    public List<SkyRaceItemData> rankList = new();
+    public List<TRow> rankList = new();
 
     /// <summary>Saves the whole shared record that holds this state.</summary>
     public void Save() => GameContext.Current.Require<ISavedRecords>().OtherData.Save();
 
+    /// <summary>No place, no score, no rows; saves.</summary>
     public void clearData()
     {
-        Log.Info("<color=green>SkyRaceData-->resetData</color> ");
+        Log.Info("<color=green>" + GetType().Name + "-->clearData</color> ");
         rank = 0;
         score = 0;
         rankList.Clear();
         Save();
     }
+}
+
+/// <summary>Sky race state.</summary>
+public class SkyRaceData : RoomRaceRecord<SkyRaceItemData>
+{
+    public DateTime raceTime = DateTime.MinValue;
+    public DateTime activeTime = DateTime.MinValue;
 
     /// <summary>A new period: progress starts afresh and the start popup is due.</summary>
     public void initSetActivityTimes()
@@ -82,14 +92,9 @@ public class SkyRaceItemData : RaceItemData
 {
 }
 
-/// <summary>Sun rush state, kept inside the shared record <c>OtherData</c> and saved with it.</summary>
-public class SunRushData
+/// <summary>Sun rush state.</summary>
+public class SunRushData : RoomRaceRecord<SunRushItemData>
 {
-    public DateTime startTime = DateTime.MinValue;
-    public DateTime endTime = DateTime.MinValue;
-    public DateTime nStartTime = DateTime.MinValue;
-    public DateTime nEndTime = DateTime.MinValue;
-    public int nextTimes2 = -1;
     public DateTime nRoundStartTime = DateTime.MinValue;
     public DateTime nRoundEndTime = DateTime.MinValue;
     public int nextRoundTimes = -1;
@@ -98,31 +103,10 @@ public class SunRushData
     public DateTime roundStartTime = DateTime.MinValue;
     public DateTime roundEndTime = DateTime.MinValue;
     public DateTime popTime = DateTime.MinValue;
-    public int rank;
-    [SavedCount] public int score;
-    public bool gotReward = true;
-    public int times = -1;
-    [SavedCount] public int turns;
     public int nextTurns1;
     public int nextTurns2;
     public int nextTurns3;
-    public int nextTimes = -1;
-    public int lastRank;
-    public bool needPopStart = true;
     public bool needPopResult = true;
-    public List<SunRushItemData> rankList = new();
-
-    /// <summary>Saves the whole shared record that holds this state.</summary>
-    public void Save() => GameContext.Current.Require<ISavedRecords>().OtherData.Save();
-
-    public void clearData()
-    {
-        Log.Info("<color=green>SunRushData-->clearData</color> ");
-        rank = 0;
-        score = 0;
-        rankList.Clear();
-        Save();
-    }
 
     /// <summary>Entering Ready in a window: a new period starts afresh; the start popup is due once per window.</summary>
     public void initSetActivityTimes()

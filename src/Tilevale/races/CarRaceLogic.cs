@@ -8,6 +8,7 @@ using Tilevale.Flow;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Live.Periods;
+using Tilevale.Live.Rooms;
 using Tilevale.UI;
 
 namespace Tilevale.Races;
@@ -18,14 +19,13 @@ namespace Tilevale.Races;
 /// record (see the simulation half of this class). Places 1 to 3 are paid from the reward table and move the
 /// player on; places 4 and 5 leave the stage, which may be kept for coins or an ad. Main thread only.
 /// </summary>
-public partial class CarRaceLogic
+public partial class CarRaceLogic : RaceEvent
 {
     public const int MaxStage = 5;
 
     /// <summary>Sends a claimed race to Over instead of back to Ready; nothing turns it on.</summary>
     public const bool needOver = false;
 
-    public GActivity activity = new(GActivityType.CarRace, GActivityStatus.None);
     /// <summary>Per racer id, the score the race window last animated to.</summary>
     public readonly Dictionary<string, int> lastScoreDic = new();
     public bool toNext { get => Periods.ToNext; set => Periods.ToNext = value; }
@@ -35,19 +35,18 @@ public partial class CarRaceLogic
     /// <summary>Steps a won level adds.</summary>
     public int gameScore = 1;
     public CarRaceData data = null!;
-    public PlayerData playerData = null!;
 
     /// <summary>True from a lost stage's claim until the player keeps or gives up the stage.</summary>
     public bool keepStagePending;
 
-    public CarRaceLogic()
+    public CarRaceLogic() : base(nameof(CarRaceLogic), GActivityType.CarRace)
     {
     }
 
     private static int RaceLevels => GameConfig.CarRaceActivity.RaceLevels;
     private static DateTime Now => DateTimeUtil.Now;
 
-    public void Init()
+    protected override void Load()
     {
         oldRank = 0;
         data = DataMng.Instance.CarRaceData;
@@ -56,27 +55,17 @@ public partial class CarRaceLogic
         lastScoreDic.Clear();
         foreach (var item in data.rankList)
             if (!string.IsNullOrEmpty(item.playerId)) lastScoreDic[item.playerId] = item.score;
-        activity = new GActivity(GActivityType.CarRace, GActivityStatus.None) { timeOverAction = updateStatus };
-        LogicMng.Instance.GActivityManagerLogic.activeChecks[GActivityType.CarRace] =
-            () => activity.status is GActivityStatus.Ready or GActivityStatus.Go;
+        LogicMng.Instance.GActivityManagerLogic.activeChecks[GActivityType.CarRace] = IsRunningNow;
     }
 
-    /// <summary>Initialises the event when the start-up has not (a screen opened on its own in the gallery).</summary>
-    public void EnsureInit()
-    {
-        if (data == null) Init();
-    }
+    protected override bool Loaded => data != null;
 
-    public void RegisterEvents()
-    {
-    }
+    protected override void TimeOver() => updateStatus();
 
     /// <summary>A regular level starts: nothing to set up.</summary>
     public void initGame()
     {
     }
-
-    public GActivityStatus status => activity.status;
 
     // ---- windows and status ----
 
@@ -359,11 +348,7 @@ public partial class CarRaceLogic
     /// </summary>
     public int AddMyRankRewardData()
     {
-        if (activity.status != GActivityStatus.Result || data.gotReward)
-        {
-            Log.Warn("<color=yellow>CarRaceLogic-->AddMyRankRewardData</color> nothing to claim in " + activity.status + " claimed " + data.gotReward);
-            return 0;
-        }
+        if (!ClaimDue(data.gotReward)) return 0;
         var mine = SelfItem();
         int myRank = mine?.rank ?? data.rank;
         var finish = new ActivityFinishTrackEvent
@@ -403,12 +388,7 @@ public partial class CarRaceLogic
             var rewardEvent = new CarRaceRewardTrackEvent { Stage = paidStage, Rank = paidRank };
             rewardEvent.AddRewardDataList2TrackEvent(rewards);
             rewardEvent.Trigger();
-            foreach (var reward in rewards)
-            {
-                if (reward.type == InventoryItemType.Cash) coins += reward.count;
-                playerData.addReward(reward);
-                finish.ActRewards += string.Format(CultureInfo.InvariantCulture, "{0}*{1}, ", reward.count, reward.type);
-            }
+            coins = RacePay.Grant(playerData, rewards, finish);
         }
         finish.Trigger();
         carFinish.Trigger();
@@ -506,19 +486,15 @@ public partial class CarRaceLogic
 
     public bool checkLevelClearActive() => GameUtils.PlayType == LevelKind.Regular;
 
-    public int getDurationLeftTime() => (int)Math.Round(activity.leftTime, MidpointRounding.ToEven);
-
-    public int getActivityLeftTime() => getDurationLeftTime();
-
     public CarRaceData GetCurrentRankData() => data;
 
     public void UpdateSeeOldRank() => oldRank = data.rank;
 
-    public CarRaceItemData? SelfItem() => RaceRows.Own(data.rankList, playerData.Id);
+    public CarRaceItemData? SelfItem() => RoomRows.Own(data.rankList, playerData.Id);
 
     public void refreshSelfNickNameAndAvatarIndex()
     {
-        RaceRows.RefreshOwnProfile(data.rankList, playerData.Id);
+        RoomRows.RefreshOwnProfile(data.rankList, playerData.Id, RaceFaces.Instance);
         data.Save();
     }
 }

@@ -1,26 +1,26 @@
 using Tilevale.App;
 using Tilevale.Data;
+using Tilevale.Live.Rooms;
 
 namespace Tilevale.Races;
 
-/// <summary>What every race does with its own row: find it, give it the golden frame of a pass holder, refresh its
-/// name and avatar, and draw the robots' frames.</summary>
+/// <summary>The faces of the races' rows: the player's avatar and pass, and the avatar logic's made-up racers.</summary>
+internal sealed class RaceFaces : IRacerFaces
+{
+    public static readonly RaceFaces Instance = new();
+
+    public string OwnName => LogicMng.Instance.AvatarLogic.getAvatarName();
+    public int OwnAvatar => LogicMng.Instance.AvatarLogic.getAvatarIndex();
+    public bool OwnGoldenFrame => LogicMng.Instance.GoldenPassLogic.hasPass();
+    public int RandomAvatar() => LogicMng.Instance.AvatarLogic.GetRandomAvatarIndex(null);
+    public string UnusedName(ICollection<string> taken) => LogicMng.Instance.AvatarLogic.GetUnusedNickName(taken);
+    public bool RandomGoldenFrame() => LogicMng.Instance.AvatarLogic.GetRandomGoldenFrame();
+}
+
+/// <summary>What the race windows do with the player's own row (finding, dressing and merging rows is
+/// <see cref="RoomRows"/>'s).</summary>
 internal static class RaceRows
 {
-    public static T? Own<T>(List<T> rows, string ownId) where T : RaceItemData => rows.FirstOrDefault(r => r.playerId == ownId);
-
-    public static void SetOwnGoldenFrame<T>(List<T> rows, string ownId) where T : RaceItemData
-    {
-        if (Own(rows, ownId) is { } mine) mine.goldenFrame = LogicMng.Instance.GoldenPassLogic.hasPass();
-    }
-
-    /// <summary>The own row's frame follows the pass; every other row draws a random one.</summary>
-    public static void ResetGoldenFrames<T>(List<T> rows, string ownId) where T : RaceItemData
-    {
-        foreach (var row in rows)
-            row.goldenFrame = row.playerId == ownId ? LogicMng.Instance.GoldenPassLogic.hasPass() : LogicMng.Instance.AvatarLogic.GetRandomGoldenFrame();
-    }
-
     /// <summary>A tap on the player's own row opens the avatar window; when it closes the race's record and the row
     /// take the new name and avatar.</summary>
     public static void ChangeOwnAvatar(IRaceRow row, Action refreshOwn, Func<RaceItemData?> own)
@@ -33,14 +33,6 @@ internal static class RaceRows
             row.RefreshName(mine.playerName, mine.goldenFrame);
             row.RefreshHead(mine.avatarImageIndex, mine.goldenFrame);
         }, false);
-    }
-
-    /// <summary>The own row takes the player's current name and avatar.</summary>
-    public static void RefreshOwnProfile<T>(List<T> rows, string ownId) where T : RaceItemData
-    {
-        if (Own(rows, ownId) is not { } mine) return;
-        mine.playerName = LogicMng.Instance.AvatarLogic.getAvatarName();
-        mine.avatarImageIndex = LogicMng.Instance.AvatarLogic.getAvatarIndex();
     }
 }
 

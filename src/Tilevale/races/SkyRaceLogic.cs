@@ -6,6 +6,7 @@ using Tilevale.Flow;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Live.Periods;
+using Tilevale.Live.Rooms;
 using Tilevale.UI;
 
 namespace Tilevale.Races;
@@ -16,30 +17,31 @@ namespace Tilevale.Races;
 /// one window the player may race again after collecting. While the sun rush is the current room race the sky
 /// race waits in Pause. Main thread only.
 /// </summary>
-public class SkyRaceLogic
+public class SkyRaceLogic : RoomRace<SkyRaceData, SkyRaceItemData>
 {
-    public GActivity activity = new(GActivityType.SkyRace, GActivityStatus.None);
     /// <summary>Steps a win adds beyond its one step; 0 at every level start.</summary>
     public int gameScore;
     /// <summary>Per racer id, the score the window last animated to.</summary>
     public readonly Dictionary<string, int> lastScoreDic = new();
     public bool needPopResult = true;
-    /// <summary>A score report is in flight.</summary>
-    public bool isScoreNetwork;
     public bool toNext { get => Periods.ToNext; set => Periods.ToNext = value; }
     public bool hasCurrentInfo { get => Periods.HasCurrentInfo; set => Periods.HasCurrentInfo = value; }
-    public SkyRaceData rankData = new();
-    public PlayerData playerData = null!;
 
-    /// <summary>A newer total that waits for the report in flight; sent when that one has come back.</summary>
-    private int? pendingScore;
+    public SkyRaceLogic() : base(nameof(SkyRaceLogic), GActivityType.SkyRace, RaceFaces.Instance)
+    {
+    }
 
     private static int RaceLevels => GameConfig.SkyRaceActivity.RaceLevels;
     private static DateTime Now => DateTimeUtil.Now;
 
-    public void Init() => InitData();
+    protected override int UnlockLevel => GameConfig.SkyRaceActivity.UnlockLevel;
+    protected override bool IsActive => GameConfig.SkyRaceActivity.IsActive;
+    protected override int ScoreCap => RaceLevels;
 
-    public void InitData()
+    // The server moves a race one level a report: a total more than one level on is sent level by level.
+    protected override int NextReport(int sent, int latest) => sent + 1;
+
+    protected override void Load()
     {
         rankData = DataMng.Instance.OtherData.skyRaceData;
         playerData = DataMng.Instance.PlayerData;
@@ -47,21 +49,10 @@ public class SkyRaceLogic
         foreach (var row in rankData.rankList)
             if (!string.IsNullOrEmpty(row.playerId)) lastScoreDic[row.playerId] = row.score;
         needPopResult = true;
-        activity = new GActivity(GActivityType.SkyRace, GActivityStatus.None) { timeOverAction = updateStatus };
-        LogicMng.Instance.GActivityManagerLogic.activeChecks[GActivityType.SkyRace] =
-            () => activity.status is GActivityStatus.Ready or GActivityStatus.Go;
+        LogicMng.Instance.GActivityManagerLogic.activeChecks[GActivityType.SkyRace] = IsRunningNow;
     }
 
-    public void EnsureInit()
-    {
-        if (playerData == null) Init();
-    }
-
-    public void RegisterEvents()
-    {
-    }
-
-    public GActivityStatus status => activity.status;
+    protected override void TimeOver() => updateStatus();
 
     // ---- level hooks ----
 
@@ -70,11 +61,9 @@ public class SkyRaceLogic
     public void UpdateGameScoreAdd()
     {
         if (!CheckPlayedSkyRace()) return;
-        gameScore += 1;
-        rankData.score = Math.Min(rankData.score + gameScore, RaceLevels);
-        rankData.Save();
+        // A win is one step, and the extra steps of the level.
+        BankPoints(gameScore + 1);
         gameScore = 0;
-        _ = C2SUpdateScore(rankData.score);
     }
 
     // ---- windows and status ----
@@ -213,114 +202,22 @@ public class SkyRaceLogic
 
     // ---- the room ----
 
-    private bool joining;
+    protected override async Task<RoomWindow?> SendJoin(GameNetwork net) =>
+        await net.JoinSkyRace(playerData.Id, playerData.Level, RaceLevels) is { } window ? new RoomWindow(window.beginTime, window.endTime) : null;
 
-    public async Task<bool> C2SJoin()
+    protected override void OnJoined(DateTime begin, DateTime end)
     {
-        if (!Util.IsInternetReachable()) return false;
-        if (joining || activity.status != GActivityStatus.Ready || !checkUnlock()) return false;
-        joining = true;
-        try
-        {
-            var window = await GameNetwork.Instance.JoinSkyRace(playerData.Id, playerData.Level, RaceLevels);
-            if (window == null) return false;
-            if (activity.status != GActivityStatus.Ready) return false;
-            pendingScore = null;
-            rankData.initScoreDuration(DateTimeUtil.GetLocalDateTime(window.beginTime), DateTimeUtil.GetLocalDateTime(window.endTime));
-            rankData.turns++;
-            rankData.Save();
-            updateStatus();
-            return true;
-        }
-        catch (Exception e)
-        {
-            Log.Warn("<color=yellow>SkyRaceLogic-->C2SJoin</color> the join failed: " + e.GetType().Name + " " + e.Message);
-            return false;
-        }
-        finally
-        {
-            joining = false;
-        }
-    }
-
-    /// <summary>Sends the player's total. One report is in flight at a time; a newer total waits and is sent
-    /// when the one in flight has come back, so the server always ends with the latest total.</summary>
-    public async Task<bool> C2SUpdateScore(int score)
-    {
-        if (!Util.IsInternetReachable()) return false;
-        if (isScoreNetwork)
-        {
-            pendingScore = Math.Max(score, pendingScore ?? 0);
-            return false;
-        }
-        isScoreNetwork = true;
-        bool ok = false;
-        try
-        {
-            var reply = await GameNetwork.Instance.UpdateSkyRaceScore(playerData.Id, score);
-            if (reply is { counted: false })
-                Log.Warn("<color=yellow>SkyRaceLogic-->C2SUpdateScore</color> the server did not count the score " + score + ": the race is over");
-            else if (reply?.playerScores != null)
-            {
-                UpdateRankList(reply.playerScores);
-                ok = true;
-            }
-        }
-        catch (Exception e)
-        {
-            Log.Warn("<color=yellow>SkyRaceLogic-->C2SUpdateScore</color> the report failed: " + e.GetType().Name + " " + e.Message);
-        }
-        finally
-        {
-            isScoreNetwork = false;
-        }
-        if (pendingScore is int next)
-        {
-            pendingScore = null;
-            // The server moves a race one level a report: a total more than one level on is sent level by level.
-            int latest = Math.Max(next, rankData.score);
-            if (latest > score + 1) pendingScore = latest;
-            if (latest > score) return await C2SUpdateScore(score + 1);
-        }
-        return ok;
-    }
-
-    public async Task<bool> C2SGetRankList()
-    {
-        if (!Util.IsInternetReachable()) return false;
-        try
-        {
-            var reply = await GameNetwork.Instance.GetSkyRaceScore(playerData.Id);
-            if (reply?.playerScores == null) return false;
-            UpdateRankList(reply.playerScores);
-            return true;
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>SkyRaceLogic-->C2SGetRankList</color> " + e.Message);
-            return false;
-        }
-    }
-
-    public void UpdateRankList(PlayerScore[]? rankInfoArray)
-    {
-        var list = rankInfoArray?.ToList() ?? new List<PlayerScore>();
-        if (list.Count > 0)
-        {
-            FormatToRankItemDataList(list);
-            rankData.Save();
-        }
+        rankData.initScoreDuration(begin, end);
+        rankData.turns++;
+        rankData.Save();
         updateStatus();
     }
 
-    public void FormatToRankItemDataList(List<PlayerScore> rankInfoList)
-    {
-        var self = RoomRanking.Merge(rankData.rankList, rankInfoList, playerData.Id);
-        if (self == null) return;
-        rankData.rank = self.rank;
-        // The saved total is the client's own; an answer to an older report never lowers it.
-        if (self.score > rankData.score) rankData.score = Math.Min(self.score, RaceLevels);
-    }
+    protected override Task<PlayerScoreRank?> SendScore(GameNetwork net, int score) => net.UpdateSkyRaceScore(playerData.Id, score);
+
+    protected override async Task<PlayerScore[]?> FetchRows(GameNetwork net) => (await net.GetSkyRaceScore(playerData.Id))?.playerScores;
+
+    protected override void AfterRankList() => updateStatus();
 
     // ---- rewards ----
 
@@ -337,14 +234,10 @@ public class SkyRaceLogic
     public int AddMyRankRewardData()
     {
         Log.Info("<color=green>SkyRaceLogic-->AddMyRankRewardData</color> ");
+        if (!ClaimDue(rankData.gotReward)) return 0;
         var d = rankData;
-        if (activity.status != GActivityStatus.Result || d.gotReward)
-        {
-            Log.Warn("<color=yellow>SkyRaceLogic-->AddMyRankRewardData</color> nothing to collect in " + activity.status + " collected " + d.gotReward);
-            return 0;
-        }
         var mine = SelfItem();
-        var finish = new ActivityFinishTrackEvent { ActName = "SKY RACE", ActRounds = d.times, ActTurns = d.turns, ActRank = d.rank, ActRewards = "" };
+        var finish = FinishEvent("SKY RACE");
         var rewards = mine == null ? new List<RewardData>() : GetRewardBoxDataByRank(mine.rank).rewardList;
 
         // The collection and the goods are saved as one.
@@ -359,13 +252,7 @@ public class SkyRaceLogic
         if (rewards.Count > 0)
         {
             var rewardEvent = new SkyRaceRankRewardTrackEvent();
-            rewardEvent.AddRewardDataList2TrackEvent(rewards);
-            foreach (var reward in rewards)
-            {
-                if (reward.type == InventoryItemType.Cash) coins += reward.count;
-                playerData.addReward(reward);
-                finish.ActRewards += string.Format(CultureInfo.InvariantCulture, "{0}*{1}, ", reward.count, reward.type);
-            }
+            coins = RacePay.Grant(playerData, rewards, finish, rewardEvent);
             rewardEvent.Trigger();
         }
         finish.Trigger();
@@ -377,11 +264,9 @@ public class SkyRaceLogic
 
     // ---- queries ----
 
-    public bool checkUnlock() => playerData.Level >= GameConfig.SkyRaceActivity.UnlockLevel && GameConfig.SkyRaceActivity.IsActive;
-
     public bool checkAppear() => playerData.Level >= GameConfig.SkyRaceActivity.AppearLevel || checkUnlock();
 
-    public bool CheckPlayedSkyRace() => playerData.Level >= GameConfig.SkyRaceActivity.UnlockLevel && activity.status == GActivityStatus.Go;
+    public bool CheckPlayedSkyRace() => IsPlaying();
 
     public bool checkLevelClearActive() => GameConfig.SkyRaceActivity.IsActive && GameUtils.PlayType == LevelKind.Regular;
 
@@ -411,22 +296,6 @@ public class SkyRaceLogic
         if (activity.status == GActivityStatus.Result) UIHelp.Open(UIName.SkyRaceUI);
     }
 
-    public int getDurationLeftTime() => (int)Math.Round(activity.leftTime, MidpointRounding.ToEven);
-
-    public int getActivityLeftTime() => getDurationLeftTime();
-
-    public SkyRaceItemData? SelfItem() => RaceRows.Own(rankData.rankList, playerData.Id);
-
-    public void SetMyRankItemDataGoldenFrame() => RaceRows.SetOwnGoldenFrame(rankData.rankList, playerData.Id);
-
-    public void ResetGoldenFrame() => RaceRows.ResetGoldenFrames(rankData.rankList, playerData?.Id ?? "");
-
-    public void refreshSelfNickNameAndAvatarIndex()
-    {
-        RaceRows.RefreshOwnProfile(rankData.rankList, playerData.Id);
-        rankData.Save();
-    }
-
     public void clearActivityData()
     {
         lastScoreDic.Clear();
@@ -437,17 +306,5 @@ public class SkyRaceLogic
     {
         lastScoreDic.Clear();
         rankData.initSetActivityTimes();
-    }
-
-    private static async Task Observe(Task task, string what)
-    {
-        try
-        {
-            await task;
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>SkyRaceLogic-->" + what + "</color> failed", e);
-        }
     }
 }

@@ -6,6 +6,7 @@ using Tilevale.Flow;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Live.Periods;
+using Tilevale.Live.Rooms;
 using Tilevale.UI;
 
 namespace Tilevale.Races;
@@ -16,47 +17,35 @@ namespace Tilevale.Races;
 /// event waits in Finish until the window ends. While the sky race is the current room race the sun rush
 /// waits in Pause. Main thread only.
 /// </summary>
-public class SunRushLogic
+public class SunRushLogic : RoomRace<SunRushData, SunRushItemData>
 {
-    public GActivity activity = new(GActivityType.SunRush, GActivityStatus.None);
     /// <summary>The sun-rush score collected in the running level (golden tiles times the score multiplier).</summary>
     public int gameScore;
     /// <summary>What the last won level added; read and cleared by the level-clear panel.</summary>
     public int gameScoreFromLevel;
-    public SunRushData rankData = new();
-    public PlayerData playerData = null!;
     public bool toNext { get => Periods.ToNext; set => Periods.ToNext = value; }
     public bool hasCurrentInfo { get => Periods.HasCurrentInfo; set => Periods.HasCurrentInfo = value; }
 
-    private bool joining;
-
-    public SunRushLogic()
+    public SunRushLogic() : base(nameof(SunRushLogic), GActivityType.SunRush, RaceFaces.Instance)
     {
     }
 
     private static DateTime Now => DateTimeUtil.Now;
 
-    public void Init() => InitData();
+    protected override int UnlockLevel => GameConfig.SunRushActivity.UnlockLevel;
+    protected override bool IsActive => GameConfig.SunRushActivity.IsActive;
 
-    public void InitData()
+    // A list that comes back after the race was collected belongs to nothing any more.
+    protected override bool MergesListsAfterClaim => false;
+
+    protected override void Load()
     {
         rankData = DataMng.Instance.OtherData.sunRushData;
         playerData = DataMng.Instance.PlayerData;
-        activity = new GActivity(GActivityType.SunRush, GActivityStatus.None) { timeOverAction = updateStatus };
-        LogicMng.Instance.GActivityManagerLogic.activeChecks[GActivityType.SunRush] =
-            () => activity.status is GActivityStatus.Ready or GActivityStatus.Go;
+        LogicMng.Instance.GActivityManagerLogic.activeChecks[GActivityType.SunRush] = IsRunningNow;
     }
 
-    public void EnsureInit()
-    {
-        if (playerData == null) Init();
-    }
-
-    public void RegisterEvents()
-    {
-    }
-
-    public GActivityStatus status => activity.status;
+    protected override void TimeOver() => updateStatus();
 
     /// <summary>True while the sun rush runs for the player (golden tiles go into levels).</summary>
     public bool IsActivityGo() => activity.status == GActivityStatus.Go;
@@ -84,11 +73,9 @@ public class SunRushLogic
     public void UpdateGameScoreAdd()
     {
         if (!CheckPlayedSunRush()) return;
-        rankData.score += gameScore;
-        rankData.Save();
         gameScoreFromLevel = gameScore;
         gameScore = 0;
-        _ = C2SUpdateScore(rankData.score);
+        BankPoints(gameScoreFromLevel);
     }
 
     // ---- windows and status ----
@@ -235,88 +222,24 @@ public class SunRushLogic
     public bool HasJoinedThisWindow() =>
         rankData.raceStartTime >= rankData.startTime && rankData.raceStartTime <= rankData.endTime && rankData.startTime != DateTime.MinValue;
 
-    /// <summary>Joins a room; a successful join grants the start reward, once per window whatever the taps.</summary>
-    public async Task<bool> C2SJoin()
+    protected override async Task<RoomWindow?> SendJoin(GameNetwork net) =>
+        await net.JoinRoom(playerData.Id, playerData.Level) is { joined: true } join ? new RoomWindow(join.beginTime, join.endTime) : null;
+
+    /// <summary>A successful join grants the start reward, once per window whatever the taps.</summary>
+    protected override void OnJoined(DateTime begin, DateTime end)
     {
-        if (!Util.IsInternetReachable()) return false;
-        if (joining || activity.status != GActivityStatus.Ready || !checkUnlock()) return false;
-        joining = true;
-        try
-        {
-            var join = await GameNetwork.Instance.JoinRoom(playerData.Id, playerData.Level);
-            if (join == null || !join.joined) return false;
-            if (activity.status != GActivityStatus.Ready) return false;
-            bool firstJoin = !HasJoinedThisWindow();
-            // The joined window and its start reward are saved as one.
-            using var grant = SaveBatch.Begin();
-            rankData.initScoreDuration(DateTimeUtil.GetLocalDateTime(join.beginTime), DateTimeUtil.GetLocalDateTime(join.endTime));
-            if (firstJoin) playerData.addReward(GameConfig.SunRushActivity.StartReward);
-            updateStatus();
-            return true;
-        }
-        catch (Exception e)
-        {
-            Log.Warn("<color=yellow>SunRushLogic-->C2SJoin</color> the join failed: " + e.GetType().Name + " " + e.Message);
-            return false;
-        }
-        finally
-        {
-            joining = false;
-        }
+        bool firstJoin = !HasJoinedThisWindow();
+        // The joined window and its start reward are saved as one.
+        using var grant = SaveBatch.Begin();
+        rankData.initScoreDuration(begin, end);
+        if (firstJoin) playerData.addReward(GameConfig.SunRushActivity.StartReward);
+        updateStatus();
     }
 
-    /// <summary>Sends the player's total; replies may come back in any order and the highest total stays.</summary>
-    public async Task<bool> C2SUpdateScore(int score)
-    {
-        if (!Util.IsInternetReachable()) return false;
-        try
-        {
-            var rows = await GameNetwork.Instance.UpdateRoomScore(playerData.Id, score);
-            if (rows == null) return false;
-            UpdateRankList(rows);
-            return true;
-        }
-        catch (Exception)
-        {
-            return false;
-        }
-    }
+    protected override async Task<PlayerScoreRank?> SendScore(GameNetwork net, int score) =>
+        await net.UpdateRoomScore(playerData.Id, score) is { } rows ? new PlayerScoreRank { playerScores = rows } : null;
 
-    public async Task<bool> C2SGetRankList()
-    {
-        if (!Util.IsInternetReachable()) return false;
-        try
-        {
-            var rows = await GameNetwork.Instance.GetRoomScore(playerData.Id);
-            if (rows == null) return false;
-            UpdateRankList(rows);
-            return true;
-        }
-        catch (Exception e)
-        {
-            Log.Error("SunRushLogic-->:" + e.Message);
-            return false;
-        }
-    }
-
-    public void UpdateRankList(PlayerScore[]? rankInfoArray)
-    {
-        var list = rankInfoArray?.ToList() ?? new List<PlayerScore>();
-        if (list.Count == 0) return;
-        // A list that comes back after the race was collected belongs to nothing any more.
-        if (rankData.gotReward) return;
-        FormatToRankItemDataList(list);
-        rankData.Save();
-    }
-
-    public void FormatToRankItemDataList(List<PlayerScore> rankInfoList)
-    {
-        Log.Info("<color=green>SunRushLogic-->FormatToRankItemDataList</color>  " + rankInfoList.Count);
-        var self = RoomRanking.Merge(rankData.rankList, rankInfoList, playerData.Id);
-        if (self == null) return;
-        rankData.rank = self.rank;
-        rankData.score = Math.Max(rankData.score, self.score);
-    }
+    protected override Task<PlayerScore[]?> FetchRows(GameNetwork net) => net.GetRoomScore(playerData.Id);
 
     // ---- rewards ----
 
@@ -328,13 +251,9 @@ public class SunRushLogic
     /// before anything is granted).</summary>
     public (int coins, bool cardPack) AddMyRankRewardData()
     {
+        if (!ClaimDue(rankData.gotReward)) return (0, false);
         var d = rankData;
-        if (activity.status != GActivityStatus.Result || d.gotReward)
-        {
-            Log.Warn("<color=yellow>SunRushLogic-->AddMyRankRewardData</color> nothing to collect in " + activity.status + " collected " + d.gotReward);
-            return (0, false);
-        }
-        var finish = new ActivityFinishTrackEvent { ActName = "SUN RUSH", ActRounds = d.times, ActTurns = d.turns, ActRank = d.rank, ActRewards = "" };
+        var finish = FinishEvent("SUN RUSH");
         bool winner = d.rank == 1;
         // The collection and the goods are saved as one.
         using var grant = SaveBatch.Begin();
@@ -344,15 +263,10 @@ public class SunRushLogic
         bool cardPack = false;
         if (winner)
         {
+            var rewards = GameConfig.SunRushActivity.WinRewardList;
             var rewardEvent = new SunRushRankRewardTrackEvent();
-            foreach (var reward in GameConfig.SunRushActivity.WinRewardList)
-            {
-                if (reward.type == InventoryItemType.Cash) coins += reward.count;
-                else if (InventoryHelper.IsCardPack((int)reward.type)) cardPack = true;
-                playerData.addReward(reward);
-                rewardEvent.AddRewardData2TrackEvent(reward);
-                finish.ActRewards += string.Format(CultureInfo.InvariantCulture, "{0}*{1}, ", reward.count, reward.type);
-            }
+            coins = RacePay.Grant(playerData, rewards, finish, rewardEvent);
+            cardPack = rewards.Any(r => r.type != InventoryItemType.Cash && InventoryHelper.IsCardPack((int)r.type));
             rewardEvent.Trigger();
         }
         finish.Trigger();
@@ -363,11 +277,9 @@ public class SunRushLogic
 
     // ---- queries ----
 
-    public bool checkUnlock() => playerData.Level >= GameConfig.SunRushActivity.UnlockLevel && GameConfig.SunRushActivity.IsActive;
-
     public bool checkActive() => playerData.Level > GameConfig.SunRushActivity.UnlockLevel - 1;
 
-    public bool CheckPlayedSunRush() => playerData.Level >= GameConfig.SunRushActivity.UnlockLevel && activity.status == GActivityStatus.Go;
+    public bool CheckPlayedSunRush() => IsPlaying();
 
     public bool checkLevelClearActive() =>
         GameConfig.SunRushActivity.IsActive && GameUtils.PlayType == LevelKind.Regular && !rankData.needPopStart;
@@ -391,33 +303,5 @@ public class SunRushLogic
     public void ShowResult()
     {
         if (activity.status == GActivityStatus.Result) UIHelp.Open(UIName.SunRushUI);
-    }
-
-    public int getDurationLeftTime() => (int)Math.Round(activity.leftTime, MidpointRounding.ToEven);
-
-    public int getActivityLeftTime() => getDurationLeftTime();
-
-    public SunRushItemData? SelfItem() => RaceRows.Own(rankData.rankList, playerData.Id);
-
-    public void SetMyRankItemDataGoldenFrame() => RaceRows.SetOwnGoldenFrame(rankData.rankList, playerData.Id);
-
-    public void ResetGoldenFrame() => RaceRows.ResetGoldenFrames(rankData.rankList, playerData?.Id ?? "");
-
-    public void refreshSelfNickNameAndAvatarIndex()
-    {
-        RaceRows.RefreshOwnProfile(rankData.rankList, playerData.Id);
-        rankData.Save();
-    }
-
-    private static async Task Observe(Task task, string what)
-    {
-        try
-        {
-            await task;
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>SunRushLogic-->" + what + "</color> failed", e);
-        }
     }
 }

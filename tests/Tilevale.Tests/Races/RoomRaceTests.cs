@@ -11,7 +11,7 @@ namespace Tilevale.Tests.Races;
 
 /// <summary>The sky race and the sun rush against the local game server: windows, joins, reports, results and
 /// claims, with the server's faults and its robots.</summary>
-public sealed class RoomRaceTests : IDisposable
+public sealed partial class RoomRaceTests : IDisposable
 {
     private const string SkyScore = "SkyRaceActivity/updateRoomScore";
     // A server of its own per test: each test starts the clocks afresh, where a server's time only goes on.
