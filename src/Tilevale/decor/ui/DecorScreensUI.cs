@@ -8,8 +8,34 @@ using Tilevale.UI;
 
 namespace Tilevale.Decor;
 
+/// <summary>The base of the decoration's small windows: they close first and then hand over to their opener.</summary>
+public abstract class DecorWindow : BaseUI
+{
+    /// <summary>
+    /// Closes, then runs <paramref name="after"/> (read once closed); a failure is logged under
+    /// <paramref name="where"/>. A <paramref name="tap"/> does nothing while the buttons are off, and turns them off.
+    /// </summary>
+    protected async Task CloseThen(string where, bool tap, Func<Action?> after)
+    {
+        try
+        {
+            if (tap)
+            {
+                if (!canClick) return;
+                canClick = false;
+            }
+            await Close();
+            after()?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>" + where + "</color> failed", e);
+        }
+    }
+}
+
 /// <summary>"Tap to continue" over a finished room: one tap anywhere closes it and runs the opener's action.</summary>
-public class DecorTapContinueUI : BaseUI
+public class DecorTapContinueUI : DecorWindow
 {
     public OrvButton? maskBtn;
     public Action? OnCloseAction;
@@ -46,30 +72,14 @@ public class DecorTapContinueUI : BaseUI
         txtTrans?.KillTweens(false);
     }
 
-    public void OnClickMask() => _ = OnClickMaskAsync();
-
-
-    private async Task OnClickMaskAsync()
-    {
-        try
-        {
-            if (!canClick) return;
-            canClick = false;
-            await Close();
-            OnCloseAction?.Invoke();
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>DecorTapContinueUI-->OnClickMask</color> failed", e);
-        }
-    }
+    public void OnClickMask() => _ = CloseThen("DecorTapContinueUI-->OnClickMask", tap: true, () => OnCloseAction);
 }
 
 /// <summary>
 /// The new-room screen: fades in over the finished room, holds while the next room is switched in behind it,
 /// then plays its "new room" animation and closes itself. It takes no taps.
 /// </summary>
-public class DecorNewRoomUI : BaseUI
+public class DecorNewRoomUI : DecorWindow
 {
     public OrvButton? maskBtn;
     public Animator? animator;
@@ -111,21 +121,7 @@ public class DecorNewRoomUI : BaseUI
         WaitAnimation(OnClose);
     }
 
-    public void OnClose() => _ = OnCloseAsync();
-
-
-    private async Task OnCloseAsync()
-    {
-        try
-        {
-            await Close();
-            closeAction?.Invoke();
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>DecorNewRoomUI-->OnClose</color> failed", e);
-        }
-    }
+    public void OnClose() => _ = CloseThen("DecorNewRoomUI-->OnClose", tap: false, () => closeAction);
 
     /// <summary>From the next frame on, runs <paramref name="action"/> once the animator's current state has
     /// played through once (a state that stops at its end holds its time there).</summary>
@@ -218,7 +214,7 @@ public class DecorDisplayUI : BaseUI
 }
 
 /// <summary>Not enough stars: play a level to earn more, or close (which runs the opener's action).</summary>
-public class DecorInsufficientUI : BaseUI
+public class DecorInsufficientUI : DecorWindow
 {
     public OrvButton? closeBtn;
     public OrvButton? playBtn;
@@ -252,21 +248,5 @@ public class DecorInsufficientUI : BaseUI
         new DecorFurnitureLeaveTrackEvent { Finish = 0 }.Trigger();
     }
 
-    public void OnCloseClick() => _ = OnCloseClickAsync();
-
-
-    private async Task OnCloseClickAsync()
-    {
-        try
-        {
-            if (!canClick) return;
-            canClick = false;
-            await Close();
-            OnCloseAction?.Invoke();
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>DecorInsufficientUI-->OnCloseClick</color> failed", e);
-        }
-    }
+    public void OnCloseClick() => _ = CloseThen("DecorInsufficientUI-->OnCloseClick", tap: true, () => OnCloseAction);
 }
