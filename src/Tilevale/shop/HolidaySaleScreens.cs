@@ -65,22 +65,7 @@ public class HolidayOfferUI : ShopWindow
     }
 
     /// <summary>Every second the countdown again, until the window initialises anew or closes.</summary>
-    public async Task timerUpdate(int run)
-    {
-        try
-        {
-            while (run == _timerRun && Node.ActiveInHierarchy)
-            {
-                await Waits.RealSeconds(1);
-                if (run != _timerRun || !Node.ActiveInHierarchy) return;
-                setCountdownText();
-            }
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>HolidayOfferUI-->timerUpdate</color> failed", e);
-        }
-    }
+    public Task timerUpdate(int run) => PassEffects.EverySecond(this, () => run == _timerRun, setCountdownText);
 
     public void setCountdownText()
     {
