@@ -17,8 +17,6 @@ namespace Tilevale.Shop;
 /// <summary>The holiday bundle's window: its coins and boosters, prices and the sale's countdown.</summary>
 public class HolidayOfferUI : ShopWindow
 {
-    public OrvButton? buyBtn;
-    public OrvButton? closeBtn;
     public Label? priceText;
     public Label? oldPriceText;
     public Node? moreNode;
@@ -34,12 +32,9 @@ public class HolidayOfferUI : ShopWindow
 
     private static HolidaySaleLogic Sale => LogicMng.Instance.HolidaySaleLogic;
 
-    protected override void Awake()
-    {
-        base.Awake();
-        buyBtn?.AddListener(() => _ = onBtnClick());
-        closeBtn?.AddListener(onCloseBtnClick);
-    }
+    protected override Task BuyClicked() => onBtnClick();
+
+    protected override void CloseClicked() => onCloseBtnClick();
 
     public override void Init(object? openData)
     {
