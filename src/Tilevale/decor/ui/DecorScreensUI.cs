@@ -11,6 +11,17 @@ namespace Tilevale.Decor;
 /// <summary>The base of the decoration's small windows: they close first and then hand over to their opener.</summary>
 public abstract class DecorWindow : BaseUI
 {
+    /// <summary>Each of <paramref name="buttons"/> there is does <paramref name="onClick"/>, and only that.</summary>
+    protected static void Bind(Action onClick, params OrvButton?[] buttons)
+    {
+        foreach (var b in buttons)
+        {
+            if (b == null) continue;
+            b.RemoveAllListeners();
+            b.AddListener(onClick);
+        }
+    }
+
     /// <summary>
     /// Closes, then runs <paramref name="after"/> (read once closed); a failure is logged under
     /// <paramref name="where"/>. A <paramref name="tap"/> does nothing while the buttons are off, and turns them off.
@@ -154,7 +165,7 @@ public class DecorNewRoomUI : DecorWindow
 }
 
 /// <summary>The replay of an older room: its groups fade in in the order they were bought, then stars play.</summary>
-public class DecorDisplayUI : BaseUI
+public class DecorDisplayUI : DecorWindow
 {
     public OrvButton? closeBtn;
     public OrvButton? maskBtn;
@@ -166,13 +177,8 @@ public class DecorDisplayUI : BaseUI
     public override void Init(object? data)
     {
         base.Init(data);
-        foreach (var b in new[] { closeBtn, maskBtn })
-        {
-            if (b == null) continue;
-            b.RemoveAllListeners();
-            b.AddListener(OnClose);
-            b.Interactable = true;
-        }
+        Bind(OnClose, closeBtn, maskBtn);
+        foreach (var b in new[] { closeBtn, maskBtn }) b?.Interactable = true;
         closeBtn?.Node.SetActive(false);
     }
 
@@ -224,17 +230,8 @@ public class DecorInsufficientUI : DecorWindow
     public override void Init(object? data)
     {
         base.Init(data);
-        foreach (var b in new[] { closeBtn, maskBtn })
-        {
-            if (b == null) continue;
-            b.RemoveAllListeners();
-            b.AddListener(OnCloseClick);
-        }
-        if (playBtn != null)
-        {
-            playBtn.RemoveAllListeners();
-            playBtn.AddListener(OnPlayClick);
-        }
+        Bind(OnCloseClick, closeBtn, maskBtn);
+        Bind(OnPlayClick, playBtn);
     }
 
     public void OnPlayClick()
