@@ -179,10 +179,8 @@ public static class AdScreens
     private static void EnsureProductTable()
     {
         if (Data.Tables.GameTable.tableDic.ContainsKey(typeof(Data.Tables.IapShopTable))) return;
-        var t = new Data.Tables.IapShopTable("IapShop");
-        var load = t.Reload(string.IsNullOrEmpty(Data.Tables.GameTable.bundleName) ? "Table" : Data.Tables.GameTable.bundleName, t.tableName);
-        if (load.IsCompletedSuccessfully) Data.Tables.GameTable.tableDic[t.GetType()] = t;
-        else Log.Warn("<color=yellow>AdScreens-->EnsureProductTable</color> the product table is not readable here");
+        Flow.SampleTables.Load([new Data.Tables.IapShopTable("IapShop")],
+            _ => Log.Warn("<color=yellow>AdScreens-->EnsureProductTable</color> the product table is not readable here"));
     }
 
     public static void Register(UIScreenRegistry r)

@@ -300,13 +300,15 @@ public class CardPage : Component
         StartSilentPass();
         if (_bound) return;
         _bound = true;
-        tokenButton?.OnClick.AddListener(OnTokenButtonClicked);
-        tokenButton1?.OnClick.AddListener(OnTokenButtonClicked);
-        wildButtonProgress?.OnClick.AddListener(OnWildButtonClicked);
-        info?.OnClick.AddListener(OnHelpClicked);
-        shopButton?.OnClick.AddListener(OnShopOpen);
-        albumsButton?.OnClick.AddListener(OnAlbumsClicked);
+        foreach (var (button, onClick) in Buttons()) button?.OnClick.AddListener(onClick);
     }
+
+    /// <summary>The page's buttons with what each does, bound while the page is enabled.</summary>
+    private (Button? button, Action onClick)[] Buttons() =>
+    [
+        (tokenButton, OnTokenButtonClicked), (tokenButton1, OnTokenButtonClicked), (wildButtonProgress, OnWildButtonClicked),
+        (info, OnHelpClicked), (shopButton, OnShopOpen), (albumsButton, OnAlbumsClicked),
+    ];
 
     /// <summary>Starts the silent card-bundle pass, which fetches the pictures of sets that are not local yet
     /// (it logs its own troubles); the home screen calls it each time it shows the page.</summary>
@@ -319,12 +321,7 @@ public class CardPage : Component
     {
         if (!_bound) return;
         _bound = false;
-        tokenButton?.OnClick.RemoveListener(OnTokenButtonClicked);
-        tokenButton1?.OnClick.RemoveListener(OnTokenButtonClicked);
-        wildButtonProgress?.OnClick.RemoveListener(OnWildButtonClicked);
-        info?.OnClick.RemoveListener(OnHelpClicked);
-        shopButton?.OnClick.RemoveListener(OnShopOpen);
-        albumsButton?.OnClick.RemoveListener(OnAlbumsClicked);
+        foreach (var (button, onClick) in Buttons()) button?.OnClick.RemoveListener(onClick);
     }
 
     // The language the rows were filled in; a change refills them (the engine has no language event).

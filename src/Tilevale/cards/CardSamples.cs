@@ -24,26 +24,8 @@ public static class CardSamples
     public static bool EnsureTables()
     {
         if (GameTable.tableDic.ContainsKey(typeof(CardSetTable))) return true;
-        try
-        {
-            foreach (var t in new TableBase[] { new CardTable("Card"), new CardSetTable("CardSet"), new CardProbabilityTable("CardProbability") })
-            {
-                // The game's own table folder ("Table"), as the start-up loads it.
-                var load = t.Reload(string.IsNullOrEmpty(GameTable.bundleName) ? "Table" : GameTable.bundleName, t.tableName);
-                if (!load.IsCompletedSuccessfully)
-                {
-                    Log.Warn("<color=yellow>CardSamples-->EnsureTables</color> the card tables are not readable here: " + load.Exception?.InnerException?.GetType().Name);
-                    return false;
-                }
-                GameTable.tableDic[t.GetType()] = t;
-            }
-            return true;
-        }
-        catch (Exception e)
-        {
-            Log.Warn("<color=yellow>CardSamples-->EnsureTables</color> the card tables are not readable here: " + e.GetType().Name);
-            return false;
-        }
+        return SampleTables.TryLoad("CardSamples-->EnsureTables", "the card tables are",
+            () => [new CardTable("Card"), new CardSetTable("CardSet"), new CardProbabilityTable("CardProbability")]);
     }
 
     /// <summary>A sample album for an album that never held a card: level 40, most of the first set and some

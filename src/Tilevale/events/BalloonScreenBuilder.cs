@@ -31,16 +31,7 @@ public static class BalloonScreenBuilder
         long Ms(DateTime t) => DateTimeUtil.GetTimeStamp(t);
         logic.initActivityInfo(new ActivityInfo { times = 8, beginTime = Ms(now.AddDays(-1)), endTime = Ms(now.AddDays(5)) },
             new ActivityInfo { times = 9, beginTime = Ms(now.AddDays(6)), endTime = Ms(now.AddDays(12)) });
-        if (logic.activity.status == GActivityStatus.Ready && logic.Join())
-        {
-            var d = logic.data;
-            d.currentHp = d.maxHp = d.lastShowHp = 3;
-            d.score = d.totalScore = 9;
-            d.highestLevel = 9;
-            d.lastShowLevel = 6;
-            logic.showFirstTime = false;
-            d.Save();
-        }
+        if (logic.activity.status == GActivityStatus.Ready && logic.Join()) StreakSamples.Climbed(logic, 9, 6);
         UIHelp.Open(UIName.BalloonUI);
     }
 

@@ -6,7 +6,6 @@ using Tilevale.Engine;
 using Tilevale.Engine.Animation;
 using Tilevale.Engine.Assets;
 using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI;
 using Tilevale.Engine.UI.Widgets;
 using Tilevale.Flow;
 using Tilevale.Framework;
@@ -207,12 +206,7 @@ public class CollectRewardBarWidget : Component
         if (step + 1 <= Logic.getActivityRewardMaxStep()) setProgress(0, Logic.getStepRewardCount(step + 1));
     }
 
-    public Sprite? BoxSprite(int step)
-    {
-        if (rewardBox.Length == 0) return null;
-        int index = Math.Clamp((int)Logic.getStepBoxType(step) - 1, 0, rewardBox.Length - 1);
-        return rewardBox[index];
-    }
+    public Sprite? BoxSprite(int step) => GoldenReward.BoxSprite(rewardBox, step);
 
     /// <summary>Shows step <paramref name="rStep"/>'s reward: one item with its count, or its chest.</summary>
     public void updateReward(int rStep, bool anim)
@@ -220,17 +214,7 @@ public class CollectRewardBarWidget : Component
         var list = Logic.getStepReward(rStep);
         if (list.Count > 0 && reward != null)
         {
-            if (list.Count == 1)
-            {
-                reward.updateIconByType(list[0].type);
-                reward.updateCount(list[0].count);
-                reward.setTextNode(true);
-            }
-            else
-            {
-                UIWidgets.SetSprite(reward.icon, BoxSprite(rStep));
-                reward.setTextNode(false);
-            }
+            GoldenReward.ShowStepReward(reward, list, () => BoxSprite(rStep));
             rewardNode?.SetActive(true);
         }
         changeAnim?.Play(anim ? RewardChange2 : RewardChangeIdle);

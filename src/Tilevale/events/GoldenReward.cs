@@ -8,7 +8,6 @@ using Tilevale.Engine.Assets;
 using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI;
 using Tilevale.Engine.UI.Widgets;
-using Tilevale.Flow;
 using Tilevale.Framework;
 using Tilevale.UI;
 
@@ -185,10 +184,29 @@ public class GoldenReward() : RewardFlightPanel(rScale: [1, 2], chScale: [2, 2.2
         }
     }
 
-    private Sprite? BoxSprite(int step)
+    /// <summary>The chest of step <paramref name="step"/>'s kind among <paramref name="boxes"/> (none without any).</summary>
+    public static Sprite? BoxSprite(Sprite?[] boxes, int step)
     {
-        if (rewardBox.Length == 0) return null;
-        return rewardBox[Math.Clamp((int)Logic.getStepBoxType(step) - 1, 0, rewardBox.Length - 1)];
+        if (boxes.Length == 0) return null;
+        return boxes[Math.Clamp((int)Logic.getStepBoxType(step) - 1, 0, boxes.Length - 1)];
+    }
+
+    private Sprite? BoxSprite(int step) => BoxSprite(rewardBox, step);
+
+    /// <summary>A step's reward on one icon: its one item with the count, or the step's chest without one.</summary>
+    public static void ShowStepReward(RewardIconItem item, List<RewardData> rewards, Func<Sprite?> box)
+    {
+        if (rewards.Count == 1)
+        {
+            item.updateIconByType(rewards[0].type);
+            item.updateCount(rewards[0].count);
+            item.setTextNode(true);
+        }
+        else
+        {
+            UIWidgets.SetSprite(item.icon, box());
+            item.setTextNode(false);
+        }
     }
 
     public async Task showGetReward(int step, Vector2 pos)
@@ -303,18 +321,7 @@ public class GoldenReward() : RewardFlightPanel(rScale: [1, 2], chScale: [2, 2.2
                 newRewardAnimFinished = true;
                 return;
             }
-            var rewards = Logic.getStepReward(newStep);
-            if (rewards.Count == 1)
-            {
-                reward.updateIconByType(rewards[0].type);
-                reward.updateCount(rewards[0].count);
-                reward.setTextNode(true);
-            }
-            else
-            {
-                UIWidgets.SetSprite(reward.icon, BoxSprite(newStep));
-                reward.setTextNode(false);
-            }
+            ShowStepReward(reward, Logic.getStepReward(newStep), () => BoxSprite(newStep));
             setNodeActive(rewardNode);
             btnNode?.SetActive(false);
             var target = ToLocal(rewardNode, newPos);

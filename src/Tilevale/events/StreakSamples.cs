@@ -16,25 +16,21 @@ public static class StreakSamples
     public static bool EnsureTables()
     {
         if (GameTable.tableDic.ContainsKey(typeof(GoldenTileTable)) && GameTable.tableDic.ContainsKey(typeof(BalloonRewardTable))) return true;
-        try
-        {
-            foreach (var t in new TableBase[] { new GoldenTileTable("GoldenTile"), new BalloonRewardTable("BalloonReward") })
-            {
-                var load = t.Reload(string.IsNullOrEmpty(GameTable.bundleName) ? "Table" : GameTable.bundleName, t.tableName);
-                if (!load.IsCompletedSuccessfully)
-                {
-                    Log.Warn("<color=yellow>StreakSamples-->EnsureTables</color> the event tables are not readable here: " + load.Exception?.InnerException?.GetType().Name);
-                    return false;
-                }
-                GameTable.tableDic[t.GetType()] = t;
-            }
-            return true;
-        }
-        catch (Exception e)
-        {
-            Log.Warn("<color=yellow>StreakSamples-->EnsureTables</color> the event tables are not readable here: " + e.GetType().Name);
-            return false;
-        }
+        return SampleTables.TryLoad("StreakSamples-->EnsureTables", "the event tables are",
+            () => [new GoldenTileTable("GoldenTile"), new BalloonRewardTable("BalloonReward")]);
+    }
+
+    /// <summary>A three-balloon climb saved at node <paramref name="node"/>, last shown at <paramref name="shown"/>:
+    /// the window opens on the climb between the two.</summary>
+    public static void Climbed(BalloonLogic logic, int node, int shown)
+    {
+        var d = logic.data;
+        d.currentHp = d.lastShowHp = d.maxHp = 3;
+        d.score = d.totalScore = node;
+        d.highestLevel = node;
+        d.lastShowLevel = shown;
+        logic.showFirstTime = false;
+        d.Save();
     }
 }
 
@@ -124,13 +120,7 @@ public sealed class StreakSampleLauncher : Component
             default:
                 var balloon = logic.BalloonLogic;
                 if (balloon.activity.status == GActivityStatus.Ready) balloon.Join();
-                var d = balloon.data;
-                d.currentHp = d.lastShowHp = d.maxHp = 3;
-                d.score = d.totalScore = 12;
-                d.highestLevel = 12;
-                d.lastShowLevel = 9;
-                balloon.showFirstTime = false;
-                d.Save();
+                StreakSamples.Climbed(balloon, 12, 9);
                 UIHelp.Open(UIName.BalloonUI);
                 break;
         }

@@ -1,5 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using Tilevale.App;
+using Tilevale.Data.Tables;
+using Tilevale.Engine;
 using Tilevale.UI;
 
 namespace Tilevale.Flow;
@@ -33,4 +35,41 @@ public static class SampleStart
 
     /// <summary>The home screen is there to work on: <see cref="Loaded"/> and <see cref="OutOfLevel"/>.</summary>
     public static bool HomeReady([NotNullWhen(true)] out UIManager? ui) => Loaded(out ui) && OutOfLevel();
+}
+
+/// <summary>Gallery only: the shipped tables a screen opened on its own needs, read as the start-up reads them.</summary>
+public static class SampleTables
+{
+    /// <summary>Reads and registers each table in turn; the first that cannot be read stops the rest: false, and
+    /// <paramref name="unreadable"/> hears why (the kind of failure, when there is one).</summary>
+    public static bool Load(IEnumerable<TableBase> tables, Action<string?> unreadable)
+    {
+        foreach (var t in tables)
+        {
+            var load = t.Reload(string.IsNullOrEmpty(GameTable.bundleName) ? "Table" : GameTable.bundleName, t.tableName);
+            if (!load.IsCompletedSuccessfully)
+            {
+                unreadable(load.Exception?.InnerException?.GetType().Name);
+                return false;
+            }
+            GameTable.tableDic[t.GetType()] = t;
+        }
+        return true;
+    }
+
+    /// <summary><see cref="Load"/> of the tables <paramref name="make"/> makes, with a failure to make or read
+    /// them logged as unreadable under <paramref name="where"/> too.</summary>
+    public static bool TryLoad(string where, string what, Func<TableBase[]> make)
+    {
+        void Unreadable(string? why) => Log.Warn("<color=yellow>" + where + "</color> " + what + " not readable here: " + why);
+        try
+        {
+            return Load(make(), Unreadable);
+        }
+        catch (Exception e)
+        {
+            Unreadable(e.GetType().Name);
+            return false;
+        }
+    }
 }

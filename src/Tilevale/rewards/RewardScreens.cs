@@ -305,18 +305,23 @@ public static partial class RewardScreens
         effect.SetAsFirstSibling();
         ui.OpenBoxEffect = effect;
 
+        ui.rewardPanel = BuildRewardPanel(root);
+        UITheme.OpenClose(root, "ChoosePanel");
+        return root;
+    }
+
+    /// <summary>The panel of today's reward over a daily screen: the rewards, the double mark and its two buttons.</summary>
+    private static DailyRewardPanel BuildRewardPanel(Node root)
+    {
         var panelNode = UITheme.Panel("RewardPanel", root, new Vector2(880, 820), new Vector2(0, 40));
         var panel = panelNode.AddComponent<DailyRewardPanel>();
-        ui.rewardPanel = panel;
-        var title = UITheme.Ribbon(panelNode, new Vector2(820, 170), new Vector2(0, 400)).GetComponent<Label>()!;
-        title.Text = T("Code/Today's Reward", "Today's Reward");
+        UITheme.Ribbon(panelNode, new Vector2(820, 170), new Vector2(0, 400)).GetComponent<Label>()!.Text = T("Code/Today's Reward", "Today's Reward");
         panel.rewardsRoot = UITheme.Box("Rewards", panelNode, new Vector2(800, 300), new Vector2(0, 100));
         panel.textEffect = Bold(panelNode, "Double", new Vector2(300, 90), new Vector2(0, -80), 70, "x2", new Color(0xFF, 0xD8, 0x4A), DarkOutline).Node;
         panel.CollectBtn = Btn("CollectBtn", panelNode, new Vector2(460, 140), new Vector2(0, -195), T("Code/Collect", "Collect"));
         // Both buttons stay within the panel (its lower edge at -410).
         panel.WtachVideoToGet = Btn("WatchVideoBtn", panelNode, new Vector2(560, 120), new Vector2(0, -335), T("Code/Double it with a video", "Double it with a video"), "ui/button_orange", OrangeOutline);
-        UITheme.OpenClose(root, "ChoosePanel");
-        return root;
+        return panel;
     }
 
     private static void ShowDailyRewardSample()
@@ -501,15 +506,7 @@ public static partial class RewardScreens
         }
         ui.CollectBtn = Btn("CollectBtn", days, new Vector2(460, 140), new Vector2(0, -500), T("Code/Collect", "Collect"));
 
-        var panelNode = UITheme.Panel("RewardPanel", root, new Vector2(880, 820), new Vector2(0, 40));
-        var panel = panelNode.AddComponent<DailyRewardPanel>();
-        ui.rewardPanel = panel;
-        UITheme.Ribbon(panelNode, new Vector2(820, 170), new Vector2(0, 400)).GetComponent<Label>()!.Text = T("Code/Today's Reward", "Today's Reward");
-        panel.rewardsRoot = UITheme.Box("Rewards", panelNode, new Vector2(800, 300), new Vector2(0, 100));
-        panel.textEffect = Bold(panelNode, "Double", new Vector2(300, 90), new Vector2(0, -80), 70, "x2", new Color(0xFF, 0xD8, 0x4A), DarkOutline).Node;
-        panel.CollectBtn = Btn("CollectBtn", panelNode, new Vector2(460, 140), new Vector2(0, -195), T("Code/Collect", "Collect"));
-        // Both buttons stay within the panel (its lower edge at -410).
-        panel.WtachVideoToGet = Btn("WatchVideoBtn", panelNode, new Vector2(560, 120), new Vector2(0, -335), T("Code/Double it with a video", "Double it with a video"), "ui/button_orange", OrangeOutline);
+        ui.rewardPanel = BuildRewardPanel(root);
         UITheme.OpenClose(root, "Panel");
         return root;
     }

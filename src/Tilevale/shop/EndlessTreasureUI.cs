@@ -219,27 +219,14 @@ public class EndlessTreasureUI : BaseUI
         _ = Tick(run);
     }
 
-    private async Task Tick(int run)
+    // The window closes itself when the treasure's time is up.
+    private Task Tick(int run) => PassEffects.EverySecond(this, () => run == _run, () =>
     {
-        try
-        {
-            while (run == _run && Node.ActiveInHierarchy)
-            {
-                await Waits.RealSeconds(1);
-                if (run != _run || !Node.ActiveInHierarchy) return;
-                UpdateClockText();
-                if (Logic.GetLeftTime() <= TimeSpan.Zero)
-                {
-                    OnClose();
-                    return;
-                }
-            }
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>EndlessTreasureUI-->Tick</color> failed", e);
-        }
-    }
+        UpdateClockText();
+        if (Logic.GetLeftTime() > TimeSpan.Zero) return true;
+        OnClose();
+        return false;
+    }, "Tick");
 
     public void UpdateClockText()
     {

@@ -15,8 +15,6 @@ namespace Tilevale.Shop;
 /// </summary>
 public class GoldenPassBuyUI : ShopWindow
 {
-    public OrvButton? buyBtn;
-    public OrvButton? closeBtn;
     public Label? priceText;
     public Node? timeNode;
     public Label? timeText;
@@ -26,12 +24,9 @@ public class GoldenPassBuyUI : ShopWindow
     public Action? closeAction;
     public OpenGoldenPassUIFrom from;
 
-    protected override void Awake()
-    {
-        base.Awake();
-        buyBtn?.AddListener(() => _ = onBtnClick());
-        closeBtn?.AddListener(onCloseBtnClick);
-    }
+    protected override Task BuyClicked() => onBtnClick();
+
+    protected override void CloseClicked() => onCloseBtnClick();
 
     public override void Init(object? data)
     {

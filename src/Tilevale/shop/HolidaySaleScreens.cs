@@ -17,8 +17,6 @@ namespace Tilevale.Shop;
 /// <summary>The holiday bundle's window: its coins and boosters, prices and the sale's countdown.</summary>
 public class HolidayOfferUI : ShopWindow
 {
-    public OrvButton? buyBtn;
-    public OrvButton? closeBtn;
     public Label? priceText;
     public Label? oldPriceText;
     public Node? moreNode;
@@ -34,12 +32,9 @@ public class HolidayOfferUI : ShopWindow
 
     private static HolidaySaleLogic Sale => LogicMng.Instance.HolidaySaleLogic;
 
-    protected override void Awake()
-    {
-        base.Awake();
-        buyBtn?.AddListener(() => _ = onBtnClick());
-        closeBtn?.AddListener(onCloseBtnClick);
-    }
+    protected override Task BuyClicked() => onBtnClick();
+
+    protected override void CloseClicked() => onCloseBtnClick();
 
     public override void Init(object? openData)
     {
@@ -65,22 +60,7 @@ public class HolidayOfferUI : ShopWindow
     }
 
     /// <summary>Every second the countdown again, until the window initialises anew or closes.</summary>
-    public async Task timerUpdate(int run)
-    {
-        try
-        {
-            while (run == _timerRun && Node.ActiveInHierarchy)
-            {
-                await Waits.RealSeconds(1);
-                if (run != _timerRun || !Node.ActiveInHierarchy) return;
-                setCountdownText();
-            }
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>HolidayOfferUI-->timerUpdate</color> failed", e);
-        }
-    }
+    public Task timerUpdate(int run) => PassEffects.EverySecond(this, () => run == _timerRun, setCountdownText);
 
     public void setCountdownText()
     {

@@ -52,7 +52,16 @@ public static class PassEffects
 
     /// <summary>Runs <paramref name="tick"/> every second while <paramref name="owner"/> is shown and
     /// <paramref name="current"/> holds (a screen bumps its run number to stop it).</summary>
-    public static async Task EverySecond(Component owner, Func<bool> current, Action tick)
+    public static Task EverySecond(Component owner, Func<bool> current, Action tick) =>
+        EverySecond(owner, current, () =>
+        {
+            tick();
+            return true;
+        }, "timerUpdate");
+
+    /// <summary>The same with a <paramref name="tick"/> that answers whether to go on; a failure is logged under
+    /// the owner's <paramref name="routine"/>.</summary>
+    public static async Task EverySecond(Component owner, Func<bool> current, Func<bool> tick, string routine)
     {
         try
         {
@@ -60,12 +69,12 @@ public static class PassEffects
             {
                 await Waits.RealSeconds(1);
                 if (!current() || !owner.Node.ActiveInHierarchy) return;
-                tick();
+                if (!tick()) return;
             }
         }
         catch (Exception e)
         {
-            Log.Error("<color=red>" + owner.GetType().Name + "-->timerUpdate</color> failed", e);
+            Log.Error("<color=red>" + owner.GetType().Name + "-->" + routine + "</color> failed", e);
         }
     }
 

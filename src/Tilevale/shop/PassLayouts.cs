@@ -105,10 +105,7 @@ public static class PassLayouts
     private static void EnsureTable<T>(Func<string, T> create, string name) where T : TableBase
     {
         if (GameTable.tableDic.ContainsKey(typeof(T))) return;
-        var t = create(name);
-        var load = t.Reload(string.IsNullOrEmpty(GameTable.bundleName) ? "Table" : GameTable.bundleName, t.tableName);
-        if (load.IsCompletedSuccessfully) GameTable.tableDic[typeof(T)] = t;
-        else Engine.Log.Warn("<color=yellow>PassLayouts-->EnsureTable</color> " + name + " is not readable here");
+        SampleTables.Load([create(name)], _ => Engine.Log.Warn("<color=yellow>PassLayouts-->EnsureTable</color> " + name + " is not readable here"));
     }
 
     /// <summary>A running period at the given progress (step -1: every step reached); the shown values are the

@@ -35,8 +35,6 @@ public class PiggyBankUI : ShopWindow
     public Label? describeText;
     public Label? priceText;
     public Label? disablePriceText;
-    public OrvButton? buyBtn;
-    public OrvButton? closeBtn;
     public Node? disableNode;
     /// <summary>Run once when the window closes, then cleared.</summary>
     public Action? closeAction;
@@ -56,12 +54,9 @@ public class PiggyBankUI : ShopWindow
         descList = new List<string>(descList);
     }
 
-    protected override void Awake()
-    {
-        base.Awake();
-        buyBtn?.AddListener(() => _ = onOkBtnClick());
-        closeBtn?.AddListener(onCloseBtnClick);
-    }
+    protected override Task BuyClicked() => onOkBtnClick();
+
+    protected override void CloseClicked() => onCloseBtnClick();
 
     public override void Init(object? data)
     {

@@ -89,10 +89,8 @@ public static class ShopScreens
     internal static void EnsureShopTable()
     {
         if (Data.Tables.GameTable.tableDic.ContainsKey(typeof(Data.Tables.IapShopTable))) return;
-        var t = new Data.Tables.IapShopTable("IapShop");
-        var load = t.Reload(string.IsNullOrEmpty(Data.Tables.GameTable.bundleName) ? "Table" : Data.Tables.GameTable.bundleName, t.tableName);
-        if (load.IsCompletedSuccessfully) Data.Tables.GameTable.tableDic[t.GetType()] = t;
-        else Engine.Log.Warn("<color=yellow>ShopScreens-->EnsureShopTable</color> the product table is not readable here");
+        Flow.SampleTables.Load([new Data.Tables.IapShopTable("IapShop")],
+            _ => Engine.Log.Warn("<color=yellow>ShopScreens-->EnsureShopTable</color> the product table is not readable here"));
     }
 
     public static Node BuildShop()

@@ -8,6 +8,20 @@ namespace Tilevale.Shop;
 /// <summary>The base of the shop's buy windows: one purchase at a time, its buttons off while the store works.</summary>
 public abstract class ShopWindow : BaseUI
 {
+    public OrvButton? buyBtn;
+    public OrvButton? closeBtn;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        buyBtn?.AddListener(() => _ = BuyClicked());
+        closeBtn?.AddListener(CloseClicked);
+    }
+
+    protected abstract Task BuyClicked();
+
+    protected abstract void CloseClicked();
+
     /// <summary>
     /// Buys through <paramref name="buy"/>; a refused purchase turns the buttons on again, a granted one runs
     /// <paramref name="bought"/>; a failure of either is logged under <paramref name="where"/> and turns them on.

@@ -109,10 +109,7 @@ public static class DecorScreens
         ui.IsPlaySound = false;
         var mask = UITheme.Stretch(new Node("MaskBtn", root)).AddComponent<Image>();
         mask.Color = Color.Transparent;
-        mask.RaycastTarget = true;
-        ui.maskBtn = mask.Node.AddComponent<OrvButton>();
-        ui.maskBtn.oneClick = false;
-        ui.maskBtn.Transition = ButtonTransition.None;
+        ui.maskBtn = TapArea(mask);
 
         var top = UITheme.Box("Top", root, new Vector2(1080, 200), Vector2.Zero);
         top.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
@@ -138,11 +135,8 @@ public static class DecorScreens
         var cover = UITheme.Stretch(new Node("Cover", anim));
         var coverImg = cover.AddComponent<Image>();
         coverImg.Color = new Color(0x2A, 0x3A, 0x6C);
-        coverImg.RaycastTarget = true;
         cover.AddComponent<CanvasGroup>();
-        ui.maskBtn = cover.AddComponent<OrvButton>();
-        ui.maskBtn.oneClick = false;
-        ui.maskBtn.Transition = ButtonTransition.None;
+        ui.maskBtn = TapArea(coverImg);
         var shine = UITheme.Picture("Shine", cover, new Vector2(900, 900), new Vector2(0, 120), "common/star", new Color(255, 230, 140, 60));
         shine.Node.AddComponent<CanvasGroup>();
 
@@ -169,14 +163,20 @@ public static class DecorScreens
         return root;
     }
 
+    /// <summary>Makes <paramref name="image"/> a plain tap area: it takes the taps, each one, without a look of its own.</summary>
+    private static OrvButton TapArea(Image image)
+    {
+        image.RaycastTarget = true;
+        var button = image.Node.AddComponent<OrvButton>();
+        button.oneClick = false;
+        button.Transition = ButtonTransition.None;
+        return button;
+    }
+
     public static Node BuildDisplay()
     {
         var (root, ui) = UITheme.Screen<DecorDisplayUI>(UIName.DecorDisplayUI);
-        var back = UITheme.Dim(root);
-        back.GetComponent<Image>()!.RaycastTarget = true;
-        ui.maskBtn = back.AddComponent<OrvButton>();
-        ui.maskBtn.oneClick = false;
-        ui.maskBtn.Transition = ButtonTransition.None;
+        ui.maskBtn = TapArea(UITheme.Dim(root).GetComponent<Image>()!);
         var frame = UITheme.Picture("Frame", root, new Vector2(1040, 1420), new Vector2(0, 20), UITheme.SlotSprite, new Color(255, 236, 205)).Node;
         frame.AddComponent<CanvasGroup>();
         var holder = UITheme.Box("RoomRoot", frame, new Vector2(1000, 1380), Vector2.Zero);
@@ -193,11 +193,7 @@ public static class DecorScreens
     public static Node BuildInsufficient()
     {
         var (root, ui) = UITheme.Screen<DecorInsufficientUI>(UIName.DecorInsufficientUI);
-        var back = UITheme.Dim(root);
-        back.GetComponent<Image>()!.RaycastTarget = true;
-        ui.maskBtn = back.AddComponent<OrvButton>();
-        ui.maskBtn.oneClick = false;
-        ui.maskBtn.Transition = ButtonTransition.None;
+        ui.maskBtn = TapArea(UITheme.Dim(root).GetComponent<Image>()!);
         var panel = UITheme.Panel("Panel", root, new Vector2(900, 820), new Vector2(0, 40));
         var title = UITheme.Ribbon(panel, new Vector2(820, 170), new Vector2(0, 400));
         title.GetComponent<Label>()!.Text = UITheme.Term("Code/Not enough stars", "Not enough stars");

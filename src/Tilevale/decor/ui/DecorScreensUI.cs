@@ -8,8 +8,45 @@ using Tilevale.UI;
 
 namespace Tilevale.Decor;
 
+/// <summary>The base of the decoration's small windows: they close first and then hand over to their opener.</summary>
+public abstract class DecorWindow : BaseUI
+{
+    /// <summary>Each of <paramref name="buttons"/> there is does <paramref name="onClick"/>, and only that.</summary>
+    protected static void Bind(Action onClick, params OrvButton?[] buttons)
+    {
+        foreach (var b in buttons)
+        {
+            if (b == null) continue;
+            b.RemoveAllListeners();
+            b.AddListener(onClick);
+        }
+    }
+
+    /// <summary>
+    /// Closes, then runs <paramref name="after"/> (read once closed); a failure is logged under
+    /// <paramref name="where"/>. A <paramref name="tap"/> does nothing while the buttons are off, and turns them off.
+    /// </summary>
+    protected async Task CloseThen(string where, bool tap, Func<Action?> after)
+    {
+        try
+        {
+            if (tap)
+            {
+                if (!canClick) return;
+                canClick = false;
+            }
+            await Close();
+            after()?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>" + where + "</color> failed", e);
+        }
+    }
+}
+
 /// <summary>"Tap to continue" over a finished room: one tap anywhere closes it and runs the opener's action.</summary>
-public class DecorTapContinueUI : BaseUI
+public class DecorTapContinueUI : DecorWindow
 {
     public OrvButton? maskBtn;
     public Action? OnCloseAction;
@@ -46,30 +83,14 @@ public class DecorTapContinueUI : BaseUI
         txtTrans?.KillTweens(false);
     }
 
-    public void OnClickMask() => _ = OnClickMaskAsync();
-
-
-    private async Task OnClickMaskAsync()
-    {
-        try
-        {
-            if (!canClick) return;
-            canClick = false;
-            await Close();
-            OnCloseAction?.Invoke();
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>DecorTapContinueUI-->OnClickMask</color> failed", e);
-        }
-    }
+    public void OnClickMask() => _ = CloseThen("DecorTapContinueUI-->OnClickMask", tap: true, () => OnCloseAction);
 }
 
 /// <summary>
 /// The new-room screen: fades in over the finished room, holds while the next room is switched in behind it,
 /// then plays its "new room" animation and closes itself. It takes no taps.
 /// </summary>
-public class DecorNewRoomUI : BaseUI
+public class DecorNewRoomUI : DecorWindow
 {
     public OrvButton? maskBtn;
     public Animator? animator;
@@ -111,21 +132,7 @@ public class DecorNewRoomUI : BaseUI
         WaitAnimation(OnClose);
     }
 
-    public void OnClose() => _ = OnCloseAsync();
-
-
-    private async Task OnCloseAsync()
-    {
-        try
-        {
-            await Close();
-            closeAction?.Invoke();
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>DecorNewRoomUI-->OnClose</color> failed", e);
-        }
-    }
+    public void OnClose() => _ = CloseThen("DecorNewRoomUI-->OnClose", tap: false, () => closeAction);
 
     /// <summary>From the next frame on, runs <paramref name="action"/> once the animator's current state has
     /// played through once (a state that stops at its end holds its time there).</summary>
@@ -158,7 +165,7 @@ public class DecorNewRoomUI : BaseUI
 }
 
 /// <summary>The replay of an older room: its groups fade in in the order they were bought, then stars play.</summary>
-public class DecorDisplayUI : BaseUI
+public class DecorDisplayUI : DecorWindow
 {
     public OrvButton? closeBtn;
     public OrvButton? maskBtn;
@@ -170,13 +177,8 @@ public class DecorDisplayUI : BaseUI
     public override void Init(object? data)
     {
         base.Init(data);
-        foreach (var b in new[] { closeBtn, maskBtn })
-        {
-            if (b == null) continue;
-            b.RemoveAllListeners();
-            b.AddListener(OnClose);
-            b.Interactable = true;
-        }
+        Bind(OnClose, closeBtn, maskBtn);
+        foreach (var b in new[] { closeBtn, maskBtn }) b?.Interactable = true;
         closeBtn?.Node.SetActive(false);
     }
 
@@ -218,7 +220,7 @@ public class DecorDisplayUI : BaseUI
 }
 
 /// <summary>Not enough stars: play a level to earn more, or close (which runs the opener's action).</summary>
-public class DecorInsufficientUI : BaseUI
+public class DecorInsufficientUI : DecorWindow
 {
     public OrvButton? closeBtn;
     public OrvButton? playBtn;
@@ -228,17 +230,8 @@ public class DecorInsufficientUI : BaseUI
     public override void Init(object? data)
     {
         base.Init(data);
-        foreach (var b in new[] { closeBtn, maskBtn })
-        {
-            if (b == null) continue;
-            b.RemoveAllListeners();
-            b.AddListener(OnCloseClick);
-        }
-        if (playBtn != null)
-        {
-            playBtn.RemoveAllListeners();
-            playBtn.AddListener(OnPlayClick);
-        }
+        Bind(OnCloseClick, closeBtn, maskBtn);
+        Bind(OnPlayClick, playBtn);
     }
 
     public void OnPlayClick()
@@ -252,21 +245,5 @@ public class DecorInsufficientUI : BaseUI
         new DecorFurnitureLeaveTrackEvent { Finish = 0 }.Trigger();
     }
 
-    public void OnCloseClick() => _ = OnCloseClickAsync();
-
-
-    private async Task OnCloseClickAsync()
-    {
-        try
-        {
-            if (!canClick) return;
-            canClick = false;
-            await Close();
-            OnCloseAction?.Invoke();
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>DecorInsufficientUI-->OnCloseClick</color> failed", e);
-        }
-    }
+    public void OnCloseClick() => _ = CloseThen("DecorInsufficientUI-->OnCloseClick", tap: true, () => OnCloseAction);
 }
