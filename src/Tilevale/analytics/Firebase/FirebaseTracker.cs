@@ -131,14 +131,8 @@ public class FirebaseTracker : EventTracker
     }
 
     /// <summary>The goods a purchase brought: coins whatever their count, other kinds from one up, in the record's order.</summary>
-    public void LogGet(string type, string name, TrackEventWithRewardsBase se)
-    {
-        foreach (var (kind, count) in se.Rewards)
-        {
-            if (kind == ItemKind.Cash) LogEarnVirtualCurrency(type, name, count);
-            else if (count >= 1) LogEarnVirtualItem(kind, type, count);
-        }
-    }
+    public void LogGet(string type, string name, TrackEventWithRewardsBase se) =>
+        LedgerEntry.Split(se, cash => LogEarnVirtualCurrency(type, name, cash), (kind, count) => LogEarnVirtualItem(kind, type, count));
 
     public void LogEarnVirtualCurrency(string type, string param, int cash)
     {
