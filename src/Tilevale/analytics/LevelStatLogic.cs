@@ -10,7 +10,7 @@ namespace Tilevale.Analytics;
 /// <see cref="LevelStatData"/>), boosters used, continues bought, moves, duration and cash worth of the play.
 /// Its listeners run with High priority, so every tracker reporting a level event finds the figures updated.
 /// </summary>
-public class LevelStatLogic : EventTracker
+public class LevelStatLogic : StatCollector
 {
     /// <summary>The level key while no level is running.</summary>
     public const int InvalidLevel = -1000000;
@@ -30,8 +30,6 @@ public class LevelStatLogic : EventTracker
     private bool _hasStarted;
 
     public void Init() => RegisterEvents();
-
-    protected override TrackEventMng.Priority Priority => TrackEventMng.Priority.High;
 
     protected override IEnumerable<(string Type, Action<TrackEvent> Listener)> Listeners() =>
         [

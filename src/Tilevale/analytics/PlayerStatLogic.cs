@@ -17,7 +17,7 @@ namespace Tilevale.Analytics;
 /// change. Its listeners run with High priority, so the trackers find the current event already counted
 /// (the launch count at "AppOpen", for one).
 /// </summary>
-public class PlayerStatLogic : EventTracker
+public class PlayerStatLogic : StatCollector
 {
     /// <summary>The saved statistics record, taken by <see cref="Init"/>.</summary>
     public StatData? data;
@@ -45,8 +45,6 @@ public class PlayerStatLogic : EventTracker
         RegisterEvents();
         data = DataMng.Instance.StatData;
     }
-
-    protected override TrackEventMng.Priority Priority => TrackEventMng.Priority.High;
 
     protected override IEnumerable<(string Type, Action<TrackEvent> Listener)> Listeners() =>
         [
