@@ -122,12 +122,8 @@ public class FirebaseTracker : EventTracker
         LogGet("iap", r.Name ?? "", r);
         A.LogEvent("purchase");
         var stat = D.StatData;
-        if (stat.PayNum == 1) A.LogEvent("T_PA");
-        if (TrackMilestones.CrossesSpendingMark(stat.Dollar, r.Price)) A.LogEvent("T_PB");
-        string priceEvent = TrackMilestones.PriceEvent(r.Price);
-        A.LogEvent(priceEvent);
-        Log.Debug("<color=green>FirebaseTracker-->OnIAPBuySucc af_price_</color> " + priceEvent);
-        if (r.Price > 0) A.LogEvent(TrackMilestones.PriceBand(r.Price));
+        TrackMilestones.SendPurchaseMarks(r.Price, stat.PayNum == 1, TrackMilestones.CrossesSpendingMark(stat.Dollar, r.Price), name => A.LogEvent(name),
+            priceEvent => Log.Debug("<color=green>FirebaseTracker-->OnIAPBuySucc af_price_</color> " + priceEvent));
     }
 
     /// <summary>The goods a purchase brought: coins whatever their count, other kinds from one up, in the record's order.</summary>
