@@ -21,7 +21,7 @@ public abstract class EventTracker
     /// <summary>The event types the tracker listens to, in registration order.</summary>
     public IEnumerable<string> ListenedTypes => Table.Select(l => l.Type);
 
-    /// <summary>Low for a service tracker; a statistics collector listens High, ahead of every tracker.</summary>
+    /// <summary>Low for a service tracker; a statistics collector (<see cref="StatCollector"/>) listens High, ahead of every tracker.</summary>
     protected virtual TrackEventMng.Priority Priority => TrackEventMng.Priority.Low;
 
     /// <summary>One listener per table row, in the tracker's fixed order; a second call adds nothing.</summary>
@@ -36,4 +36,10 @@ public abstract class EventTracker
         {
             if (row.TryRead(e, out var value)) report(value);
         });
+}
+
+/// <summary>Base of the statistics collectors: they listen High, so every tracker finds a record already counted.</summary>
+public abstract class StatCollector : EventTracker
+{
+    protected sealed override TrackEventMng.Priority Priority => TrackEventMng.Priority.High;
 }

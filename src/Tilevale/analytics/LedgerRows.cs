@@ -9,6 +9,20 @@ public readonly record struct LedgerEntry(string? Kind, string? Param, int Cost,
 {
     /// <summary>The items a grant brought; null for a spending.</summary>
     public TrackEventWithRewardsBase? Rewards => Record as TrackEventWithRewardsBase;
+
+    /// <summary>
+    /// Splits a grant as every service takes it: coins whatever their count, other kinds from one up, in the order
+    /// the raiser added them. Nothing for no record.
+    /// </summary>
+    public static void Split(TrackEventWithRewardsBase? record, Action<int> coins, Action<ItemKind, int> items)
+    {
+        if (record == null) return;
+        foreach (var (kind, count) in record.Rewards.ToArray())
+        {
+            if (kind == ItemKind.Cash) coins(count);
+            else if (count >= 1) items(kind, count);
+        }
+    }
 }
 
 /// <summary>

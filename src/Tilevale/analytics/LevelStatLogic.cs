@@ -10,7 +10,7 @@ namespace Tilevale.Analytics;
 /// <see cref="LevelStatData"/>), boosters used, continues bought, moves, duration and cash worth of the play.
 /// Its listeners run with High priority, so every tracker reporting a level event finds the figures updated.
 /// </summary>
-public class LevelStatLogic : EventTracker
+public class LevelStatLogic : StatCollector
 {
     /// <summary>The level key while no level is running.</summary>
     public const int InvalidLevel = -1000000;
@@ -31,8 +31,6 @@ public class LevelStatLogic : EventTracker
 
     public void Init() => RegisterEvents();
 
-    protected override TrackEventMng.Priority Priority => TrackEventMng.Priority.High;
-
     protected override IEnumerable<(string Type, Action<TrackEvent> Listener)> Listeners() =>
         [
             (TrackEventType.LevelStart, OnLevelStart),
@@ -41,11 +39,11 @@ public class LevelStatLogic : EventTracker
             (TrackEventType.LevelFailTimeout, OnLevelFailTimeout),
             (TrackEventType.LevelFailOutOfCell, OnLevelFailOutOfCell),
             (TrackEventType.Inventory, OnInventory),
-            (TrackEventType.OutOfCellContinue, OnOutOfCellContinue),
-            (TrackEventType.TimeoutContinue, OnTimeoutContinue),
+            Listen(OutOfCellContinue, OnOutOfCellContinue),
+            Listen(TimeoutContinue, OnTimeoutContinue),
             (TrackEventType.LevelStep, OnLevelStep),
             (TrackEventType.PKLevelStart, OnLevelStart),
-            (TrackEventType.PKRevive, OnPKOutOfCellContinue),
+            Listen(PKRevive, OnOutOfCellContinue),
         ];
 
     /// <summary>The running record; null before the first level start of the run.</summary>
@@ -116,25 +114,25 @@ public class LevelStatLogic : EventTracker
         curLevelStatInfo.CashConsume += LogicMng.Instance.HintLogic.GetHintPrice(type, 0);
     }
 
-    private void OnOutOfCellContinue(TrackEvent e)
+    private static readonly TrackRow<int> OutOfCellContinue =
+        TrackRow.Of(TrackEventType.OutOfCellContinue, "OnOutOfCellContinue Error Type:", (OutOfCellContinueTrackEvent r) => r.CostCash);
+
+    // A head-to-head revive is counted as a continue after running out of cells.
+    private static readonly TrackRow<int> PKRevive = TrackRow.Of(TrackEventType.PKRevive, "OnOutOfCellContinue Error Type:", (PKReviveTrackEvent r) => r.CostCash);
+
+    private static readonly TrackRow<int> TimeoutContinue =
+        TrackRow.Of(TrackEventType.TimeoutContinue, "OnTimeoutContinue Error Type:", (TimeoutContinueTrackEvent r) => r.CostCash);
+
+    private void OnOutOfCellContinue(int cost)
     {
-        if (!Is(e, "OnOutOfCellContinue Error Type:", out OutOfCellContinueTrackEvent c)) return;
         curLevelStatInfo.OutOfCellNum++;
-        curLevelStatInfo.CashConsume += c.CostCash;
+        curLevelStatInfo.CashConsume += cost;
     }
 
-    private void OnPKOutOfCellContinue(TrackEvent e)
+    private void OnTimeoutContinue(int cost)
     {
-        if (!Is(e, "OnOutOfCellContinue Error Type:", out PKReviveTrackEvent c)) return;
-        curLevelStatInfo.OutOfCellNum++;
-        curLevelStatInfo.CashConsume += c.CostCash;
-    }
-
-    private void OnTimeoutContinue(TrackEvent e)
-    {
-        if (!Is(e, "OnTimeoutContinue Error Type:", out TimeoutContinueTrackEvent c)) return;
         curLevelStatInfo.TimeoutNum++;
-        curLevelStatInfo.CashConsume += c.CostCash;
+        curLevelStatInfo.CashConsume += cost;
     }
 
     private void OnLevelStep(TrackEvent e)

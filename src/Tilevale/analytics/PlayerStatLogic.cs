@@ -17,7 +17,7 @@ namespace Tilevale.Analytics;
 /// change. Its listeners run with High priority, so the trackers find the current event already counted
 /// (the launch count at "AppOpen", for one).
 /// </summary>
-public class PlayerStatLogic : EventTracker
+public class PlayerStatLogic : StatCollector
 {
     /// <summary>The saved statistics record, taken by <see cref="Init"/>.</summary>
     public StatData? data;
@@ -46,8 +46,6 @@ public class PlayerStatLogic : EventTracker
         data = DataMng.Instance.StatData;
     }
 
-    protected override TrackEventMng.Priority Priority => TrackEventMng.Priority.High;
-
     protected override IEnumerable<(string Type, Action<TrackEvent> Listener)> Listeners() =>
         [
             (TrackEventType.ConversionData, OnConversionData),
@@ -55,16 +53,24 @@ public class PlayerStatLogic : EventTracker
             (TrackEventType.IAPBuySucc, OnIAPBuySucc),
             (TrackEventType.InterstitialAd, OnInterstitialAd),
             (TrackEventType.RewardedAdReward, OnRewardedAdReward),
-            (TrackEventType.LevelFailTimeout, OnLevelFailTimeout),
-            (TrackEventType.LevelFailOutOfCell, OnLevelFailOutOfCell),
+            Count<LevelFailTimeoutTrackEvent>("OnLevelFailTimeout Error Type:", s => s.TimeoutFailNum++),
+            Count<LevelFailOutOfCellTrackEvent>("OnLevelFailOutOfCell Error Type:", s => s.OutOfCellFailNum++),
             (TrackEventType.Inventory, OnInventory),
             (TrackEventType.PlayerStatInventoryGet, OnPlayerStatInventoryGet),
             (TrackEventType.PlayerStatInventoryConsume, OnPlayerStatInventoryConsume),
-            (TrackEventType.OutOfCellContinue, OnOutOfCellContinue),
-            (TrackEventType.TimeoutContinue, OnTimeoutContinue),
-            (TrackEventType.RefillEnergy, OnRefillEnergy),
+            Count<OutOfCellContinueTrackEvent>("OnOutOfCellContinue Error Type:", s => s.OutOfCellContinueNum++),
+            Count<TimeoutContinueTrackEvent>("OnTimeoutContinue Error Type:", s => s.TimeoutContinueNum++),
+            Count<RefillEnergyTrackEvent>("OnRefillEnergy Error Type:", s => s.RefillEnergyNum++),
             (TrackEventType.SetTotalInviteNum, SetTotalInvite),
         ];
+
+    /// <summary>A record that counts one more of a statistic, saved at once.</summary>
+    private (string Type, Action<TrackEvent> Listener) Count<T>(string error, Action<StatData> count) where T : TrackEvent, new() =>
+        Listen(TrackRow.Of(new T().Type, error, (T _) => true), _ =>
+        {
+            count(Stat);
+            Stat.Save();
+        });
 
     private static bool IsRegular => TrackHelper.GetPlayLevelKind() == LevelKind.Regular;
 
@@ -181,20 +187,6 @@ public class PlayerStatLogic : EventTracker
         Stat.Save();
     }
 
-    private void OnLevelFailTimeout(TrackEvent e)
-    {
-        if (!Is(e, "OnLevelFailTimeout Error Type:", out LevelFailTimeoutTrackEvent _)) return;
-        Stat.TimeoutFailNum++;
-        Stat.Save();
-    }
-
-    private void OnLevelFailOutOfCell(TrackEvent e)
-    {
-        if (!Is(e, "OnLevelFailOutOfCell Error Type:", out LevelFailOutOfCellTrackEvent _)) return;
-        Stat.OutOfCellFailNum++;
-        Stat.Save();
-    }
-
     private void OnInventory(TrackEvent e)
     {
         if (!Is(e, "OnInventory Error Type:", out InventoryTrackEvent inv)) return;
@@ -211,27 +203,6 @@ public class PlayerStatLogic : EventTracker
     {
         if (!Is(e, "OnPlayerStatInventoryConsume Error Type:", out PlayerStatInventoryConsumeTrackEvent use)) return;
         Stat.playerStatInventoryConsume(TrackHelper.ItemKind2ItemType(use.Kind), use.Count);
-    }
-
-    private void OnOutOfCellContinue(TrackEvent e)
-    {
-        if (!Is(e, "OnOutOfCellContinue Error Type:", out OutOfCellContinueTrackEvent _)) return;
-        Stat.OutOfCellContinueNum++;
-        Stat.Save();
-    }
-
-    private void OnTimeoutContinue(TrackEvent e)
-    {
-        if (!Is(e, "OnTimeoutContinue Error Type:", out TimeoutContinueTrackEvent _)) return;
-        Stat.TimeoutContinueNum++;
-        Stat.Save();
-    }
-
-    private void OnRefillEnergy(TrackEvent e)
-    {
-        if (!Is(e, "OnRefillEnergy Error Type:", out RefillEnergyTrackEvent _)) return;
-        Stat.RefillEnergyNum++;
-        Stat.Save();
     }
 
     private void SetTotalInvite(TrackEvent e)

@@ -40,6 +40,21 @@ public static class TrackMilestones
     public static bool CrossesSpendingMark(float dollar, float price) =>
         (int)(dollar * 100f) >= 1998 && (int)((dollar - price) * 100f) <= 1997;
 
+    /// <summary>
+    /// The marks of a purchase, in the order the services take them: "T_PA" for the first purchase of the install,
+    /// "T_PB" when the spending crosses its mark, the price event (also handed to <paramref name="logPriceEvent"/>),
+    /// then the price band for a price above 0.
+    /// </summary>
+    public static void SendPurchaseMarks(float price, bool first, bool crossesMark, Action<string> send, Action<string> logPriceEvent)
+    {
+        if (first) send("T_PA");
+        if (crossesMark) send("T_PB");
+        string priceEvent = PriceEvent(price);
+        send(priceEvent);
+        logPriceEvent(priceEvent);
+        if (price > 0) send(PriceBand(price));
+    }
+
     /// <summary>"T0E1" for prices below 10, one more per 10, "T0E11" from 100 on (only prices above 0 have a band).</summary>
     public static string PriceBand(float price)
     {

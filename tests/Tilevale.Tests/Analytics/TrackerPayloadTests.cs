@@ -157,6 +157,23 @@ public sealed class TrackerPayloadTests : IDisposable
             yield return Fill(new ActivityFinishTrackEvent(), 1, name);
             yield return Fill(new ActivityProgressTrackEvent(), 1, name);
         }
+        // A level played through: the statistics collected on the way reach the end events.
+        foreach (int seed in new[] { 1, 2 })
+        {
+            yield return Fill(new LevelStartTrackEvent(), seed);
+            yield return Fill(new InventoryTrackEvent(), seed);
+            yield return Fill(new OutOfCellContinueTrackEvent(), seed);
+            yield return Fill(new TimeoutContinueTrackEvent(), seed);
+            yield return Fill(new PKReviveTrackEvent(), seed);
+            yield return Fill(new LevelStepTrackEvent(), seed);
+            yield return Fill(new PropBuyTrackEvent(), seed);
+            yield return seed == 1 ? Fill(new LevelSuccTrackEvent(), seed) : Fill(new LevelFailOutOfCellTrackEvent(), seed);
+        }
+        // A purchase funnel: a screen opens, a product is clicked and bought.
+        yield return Fill(new OpenShopUITrackEvent(), 1);
+        yield return Fill(new ClickShopItemTrackEvent(), 1, "coins2");
+        yield return Fill(new IAPBuySuccTrackEvent(), 1, "coins2");
+        yield return Fill(new CloseShopUITrackEvent(), 1);
         foreach (var kind in new[] { TrackEventType.MaxAdRevenuePaid, TrackEventType.ISAdRevenuePaid })
         {
             var paid = Fill(new AdRevenuePaidTrackEvent(), 1);

@@ -213,13 +213,8 @@ public class AppsFlyerTracker : EventTracker
         string itemName = item?.Name ?? name;
         Log.Info("AppsFlyerTracker LogIAPBuySucc eventName:iap_" + itemName);
         Send("iap_" + itemName);
-        if (Stat.PayNum == 1) Send("T_PA");
-        float dollar = Stat.Dollar;
-        if (TrackMilestones.CrossesSpendingMark(dollar, price)) Send("T_PB");
-        string band = TrackMilestones.PriceEvent(price);
-        Send(band);
-        Log.Info("<color=green>AppsFlyerTracker-->LogIAPBuySucc af_price_</color> " + band);
-        if (price > 0) Send(TrackMilestones.PriceBand(price));
+        TrackMilestones.SendPurchaseMarks(price, Stat.PayNum == 1, TrackMilestones.CrossesSpendingMark(Stat.Dollar, price), n => Send(n),
+            priceEvent => Log.Info("<color=green>AppsFlyerTracker-->LogIAPBuySucc af_price_</color> " + priceEvent));
     }
 
     private void OnRvAdDisplay(TrackEvent e)

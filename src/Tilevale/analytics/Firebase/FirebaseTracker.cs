@@ -122,23 +122,13 @@ public class FirebaseTracker : EventTracker
         LogGet("iap", r.Name ?? "", r);
         A.LogEvent("purchase");
         var stat = D.StatData;
-        if (stat.PayNum == 1) A.LogEvent("T_PA");
-        if (TrackMilestones.CrossesSpendingMark(stat.Dollar, r.Price)) A.LogEvent("T_PB");
-        string priceEvent = TrackMilestones.PriceEvent(r.Price);
-        A.LogEvent(priceEvent);
-        Log.Debug("<color=green>FirebaseTracker-->OnIAPBuySucc af_price_</color> " + priceEvent);
-        if (r.Price > 0) A.LogEvent(TrackMilestones.PriceBand(r.Price));
+        TrackMilestones.SendPurchaseMarks(r.Price, stat.PayNum == 1, TrackMilestones.CrossesSpendingMark(stat.Dollar, r.Price), name => A.LogEvent(name),
+            priceEvent => Log.Debug("<color=green>FirebaseTracker-->OnIAPBuySucc af_price_</color> " + priceEvent));
     }
 
     /// <summary>The goods a purchase brought: coins whatever their count, other kinds from one up, in the record's order.</summary>
-    public void LogGet(string type, string name, TrackEventWithRewardsBase se)
-    {
-        foreach (var (kind, count) in se.Rewards)
-        {
-            if (kind == ItemKind.Cash) LogEarnVirtualCurrency(type, name, count);
-            else if (count >= 1) LogEarnVirtualItem(kind, type, count);
-        }
-    }
+    public void LogGet(string type, string name, TrackEventWithRewardsBase se) =>
+        LedgerEntry.Split(se, cash => LogEarnVirtualCurrency(type, name, cash), (kind, count) => LogEarnVirtualItem(kind, type, count));
 
     public void LogEarnVirtualCurrency(string type, string param, int cash)
     {

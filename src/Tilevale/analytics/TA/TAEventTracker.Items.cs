@@ -54,15 +54,8 @@ public partial class TAEventTracker
     }
 
     /// <summary>One event per reward, in the order the raiser added them; items only with a count of 1 or more.</summary>
-    public void LogGet(string? type, string? param, TrackEventWithRewardsBase? record)
-    {
-        if (record == null) return;
-        foreach (var (kind, count) in record.Rewards.ToArray())
-        {
-            if (kind == ItemKind.Cash) LogCashGet(type, param, count);
-            else if (count >= 1) LogItemGet(kind, type, param, count);
-        }
-    }
+    public void LogGet(string? type, string? param, TrackEventWithRewardsBase? record) =>
+        LedgerEntry.Split(record, cash => LogCashGet(type, param, cash), (kind, count) => LogItemGet(kind, type, param, count));
 
     private void OnInventory(TrackEvent e)
     {

@@ -10,19 +10,14 @@ namespace Tilevale.Analytics.TA;
 // The level and gameplay events: a level's start half is kept at its start, the end event carries both halves.
 public partial class TAEventTracker
 {
-    public Dictionary<string, object?> getBaseLevelStartProperties() => new()
+    public Dictionary<string, object?> getBaseLevelStartProperties() => TAHelp.AddBoosters(new()
     {
         ["level_id"] = TrackHelper.GetPlayerLevel(),
         ["playing_level_id"] = TrackHelper.GetRunningPuzzleLevel(),
         ["level_kind"] = TrackHelper.GetPlayingLevelKind().ToString(),
         ["level_md5"] = TrackHelper.GetRunningPuzzleMd5(),
         ["start_cash"] = TrackHelper.GetItemNumByKind(ItemKind.Cash),
-        ["start_shuffle_num"] = TrackHelper.GetItemNumByKind(ItemKind.Shuffle),
-        ["start_hint_num"] = TrackHelper.GetItemNumByKind(ItemKind.Hint),
-        ["start_grid_num"] = TrackHelper.GetItemNumByKind(ItemKind.Grid),
-        ["start_undo_num"] = TrackHelper.GetItemNumByKind(ItemKind.Undo),
-        ["start_addstorage_num"] = TrackHelper.GetItemNumByKind(ItemKind.AddStorage),
-    };
+    }, "start_", TrackHelper.GetItemNumByKind);
 
     public Dictionary<string, object?> getBaseLevelEndProperties()
     {
@@ -45,12 +40,8 @@ public partial class TAEventTracker
             ["cash_consume_amount"] = stat.CashConsume,
             ["step_num"] = stat.StepNum,
             ["finish_cash"] = TrackHelper.GetItemNumByKind(ItemKind.Cash),
-            ["finish_shuffle_num"] = TrackHelper.GetItemNumByKind(ItemKind.Shuffle),
-            ["finish_hint_num"] = TrackHelper.GetItemNumByKind(ItemKind.Hint),
-            ["finish_grid_num"] = TrackHelper.GetItemNumByKind(ItemKind.Grid),
-            ["finish_undo_num"] = TrackHelper.GetItemNumByKind(ItemKind.Undo),
-            ["finish_addstorage_num"] = TrackHelper.GetItemNumByKind(ItemKind.AddStorage),
         };
+        TAHelp.AddBoosters(p, "finish_", TrackHelper.GetItemNumByKind);
         if (kind != LevelKind.PK) p["play_num"] = stat.StartTimes;
         return p;
     }

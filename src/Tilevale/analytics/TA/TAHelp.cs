@@ -1,5 +1,6 @@
 using Tilevale.Engine;
 using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
 using Tilevale.Platform;
 
 namespace Tilevale.Analytics.TA;
@@ -57,6 +58,16 @@ public static class TAHelp
         var filtered = Util.FilterOutNullValue(properties);
         Print("TAHelp UserSetOnce: ", filtered);
         EventAnalyticsService.Current.UserSetOnce(filtered);
+    }
+
+    /// <summary>The five boosters in the order this service lists them: shuffle, hint, grid, undo, extra storage.</summary>
+    public static readonly IReadOnlyList<ItemKind> Boosters = [ItemKind.Shuffle, ItemKind.Hint, ItemKind.Grid, ItemKind.Undo, ItemKind.AddStorage];
+
+    /// <summary>Adds one "{prefix}{booster}_num" key per booster (e.g. "start_hint_num"), in the service's order.</summary>
+    public static Dictionary<string, object?> AddBoosters(Dictionary<string, object?> p, string prefix, Func<ItemKind, int> count)
+    {
+        foreach (var kind in Boosters) p[prefix + kind.ToString().ToLowerInvariant() + "_num"] = count(kind);
+        return p;
     }
 
     /// <summary>Every event name is accepted.</summary>

@@ -115,33 +115,25 @@ public class TAPropertyTracker : EventTracker
             ["is_notification"] = D.SettingData.Notification,
             ["total_interstitial_ad_num"] = s.ShowInterstitialAdNum,
             ["total_rewarded_ad_num"] = s.FinishRewardedAdNum,
-            ["total_shuffle_num"] = s.getItemNum(InventoryItemType.Shuffle),
-            ["total_hint_num"] = s.getItemNum(InventoryItemType.Hint),
-            ["total_grid_num"] = s.getItemNum(InventoryItemType.Grid),
-            ["total_undo_num"] = s.getItemNum(InventoryItemType.Undo),
-            ["total_addstorage_num"] = s.getItemNum(InventoryItemType.Addstorage),
-            ["total_out_of_cell_fail_num"] = s.OutOfCellFailNum,
-            ["total_timeout_fail_num"] = s.TimeoutFailNum,
-            ["total_out_of_cell_continue_num"] = s.OutOfCellContinueNum,
-            ["total_timeout_continue_num"] = s.TimeoutContinueNum,
-            ["total_refill_energy_num"] = s.RefillEnergyNum,
-            ["total_invite_num"] = s.TotalInviteNum,
-            ["total_pk_times"] = D.PKActivityData.TotalPlayCount,
-            ["level_id"] = player.Level,
-            ["cash"] = player.Cash,
-            ["shuffle_num"] = player.getItemNum(InventoryItemType.Shuffle),
-            ["hint_num"] = player.getItemNum(InventoryItemType.Hint),
-            ["grid_num"] = player.getItemNum(InventoryItemType.Grid),
-            ["undo_num"] = player.getItemNum(InventoryItemType.Undo),
-            ["addstorage_num"] = player.getItemNum(InventoryItemType.Addstorage),
-            ["room_num"] = rooms,
-            ["card_shard"] = card.TokenNum + card.TokenCollectCacheNum + card.TokenNewCacheNum,
-            ["country_code"] = TAHelp.Data.CountryCode,
-            ["channel"] = Util.GetIapProvider().ToString(),
-            ["platform"] = PlatformName(),
-            ["is_debug"] = AppConfig.debugMode,
-            ["app"] = "Tilevale",
         };
+        TAHelp.AddBoosters(p, "total_", k => s.getItemNum(TrackHelper.ItemKind2ItemType(k)));
+        p["total_out_of_cell_fail_num"] = s.OutOfCellFailNum;
+        p["total_timeout_fail_num"] = s.TimeoutFailNum;
+        p["total_out_of_cell_continue_num"] = s.OutOfCellContinueNum;
+        p["total_timeout_continue_num"] = s.TimeoutContinueNum;
+        p["total_refill_energy_num"] = s.RefillEnergyNum;
+        p["total_invite_num"] = s.TotalInviteNum;
+        p["total_pk_times"] = D.PKActivityData.TotalPlayCount;
+        p["level_id"] = player.Level;
+        p["cash"] = player.Cash;
+        TAHelp.AddBoosters(p, "", k => player.getItemNum(TrackHelper.ItemKind2ItemType(k)));
+        p["room_num"] = rooms;
+        p["card_shard"] = card.TokenNum + card.TokenCollectCacheNum + card.TokenNewCacheNum;
+        p["country_code"] = TAHelp.Data.CountryCode;
+        p["channel"] = Util.GetIapProvider().ToString();
+        p["platform"] = PlatformName();
+        p["is_debug"] = AppConfig.debugMode;
+        p["app"] = "Tilevale";
         // No "is_advertiser_id": the ad facade reads no advertiser id on this platform (AdMng.getAdvertiserId answers "").
         return p;
     }

@@ -52,15 +52,8 @@ public partial class UpltvTracker
     }
 
     /// <summary>A reward split into lines: coins whatever their amount, other kinds from one up, in the record's order.</summary>
-    public void LogGet(string type, string param, TrackEventWithRewardsBase? se)
-    {
-        if (se == null) return;
-        foreach (var (kind, amount) in se.Rewards)
-        {
-            if (kind == ItemKind.Cash) LogCash(type, param, amount);
-            else if (amount > 0) LogItem(kind, type, param, amount);
-        }
-    }
+    public void LogGet(string type, string param, TrackEventWithRewardsBase? se) =>
+        LedgerEntry.Split(se, cash => LogCash(type, param, cash), (kind, count) => LogItem(kind, type, param, count));
 
     /// <summary>One "T0H1" line for a change of lives.</summary>
     public void LogLife(LifeTrackEvent se)

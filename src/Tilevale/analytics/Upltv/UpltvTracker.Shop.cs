@@ -180,14 +180,9 @@ public partial class UpltvTracker
         p["B"] = Dec(levels);
         Send("T0E", p);
 
-        if (first) Send("T_PA");
-        if (row != null && TrackMilestones.CrossesSpendingMark(stat.Dollar, row.Price)) Send("T_PB");
-
-        string priceEvent = TrackMilestones.PriceEvent(price);
-        Send(priceEvent);
-        Log.Info("<color=green>UpltvTracker-->LogIapBuySucc af_price_</color> " + priceEvent);
-
-        if (price > 0) Send(TrackMilestones.PriceBand(price));
+        // The spending mark is read at the shop table's price of the product.
+        TrackMilestones.SendPurchaseMarks(price, first, row != null && TrackMilestones.CrossesSpendingMark(stat.Dollar, row.Price), n => Send(n),
+            priceEvent => Log.Info("<color=green>UpltvTracker-->LogIapBuySucc af_price_</color> " + priceEvent));
     }
 
     private void OnIAPReceipt(TrackEvent e)

@@ -112,9 +112,10 @@ public class RewardedAdRewardTrackEvent : TrackEventWithRewardsBase
     public RewardedAdFrom From { get; set; }
 }
 
-public class RewardedAdDisplayTrackEvent : TrackEvent
+/// <summary>A rewarded-video button: where it is offered, whether a video is ready and whether it can be clicked.</summary>
+public abstract class RewardedAdButtonTrackEvent : TrackEvent
 {
-    public RewardedAdDisplayTrackEvent() : base(TrackEventType.RvAdDisplay)
+    protected RewardedAdButtonTrackEvent(string type) : base(type)
     {
     }
 
@@ -125,6 +126,13 @@ public class RewardedAdDisplayTrackEvent : TrackEvent
 
     /// <summary>The text "true".</summary>
     public string? CanClick { get; set; }
+}
+
+public class RewardedAdDisplayTrackEvent : RewardedAdButtonTrackEvent
+{
+    public RewardedAdDisplayTrackEvent() : base(TrackEventType.RvAdDisplay)
+    {
+    }
 
     /// <summary>1 when the current reason is None, else the reason negated (see <see cref="ReasonFor"/>).</summary>
     public int Reason { get; set; }
@@ -133,15 +141,11 @@ public class RewardedAdDisplayTrackEvent : TrackEvent
         reason == RewardAdNotShowReason.None ? 1 : -(int)reason;
 }
 
-public class RewardedAdClickTrackEvent : TrackEvent
+public class RewardedAdClickTrackEvent : RewardedAdButtonTrackEvent
 {
     public RewardedAdClickTrackEvent() : base(TrackEventType.RvAdRewardedClick)
     {
     }
-
-    public RewardedAdFrom From { get; set; }
-    public int Available { get; set; }
-    public string? CanClick { get; set; }
 }
 
 public class BannerAdShowTrackEvent : TrackEvent
