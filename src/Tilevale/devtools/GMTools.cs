@@ -213,13 +213,7 @@ public sealed class GMTools : Component
 
     private void Build()
     {
-        var canvas = Node.AddComponent<Canvas>();
-        canvas.OverrideSorting = true;
-        canvas.SortOrder = SortOrder;
-        var size = Node.Scene?.Loop.ScreenSize ?? new Vector2(1080, 1920);
-        Node.SetAnchors(Vector2.Zero, Vector2.Zero);
-        Node.SizeDelta = size;
-        Node.AnchoredPosition = size * 0.5f;
+        var size = ScreenLayer(Node, SortOrder);
 
         overlay = UITheme.Stretch(new Node("Overlay", Node));
         var gm = GuiButton(overlay, "GMBtn", "GM", new RectangleF(size.X * 0.1f, size.Y * 0.1f, size.X * 0.1f, size.Y * 0.1f), OnGMButton);
