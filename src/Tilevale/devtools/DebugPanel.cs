@@ -2,7 +2,6 @@
 using Microsoft.Xna.Framework;
 using Tilevale.Engine;
 using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI;
 using Tilevale.Engine.UI.Widgets;
 using Tilevale.Framework;
 using RectangleF = System.Drawing.RectangleF;

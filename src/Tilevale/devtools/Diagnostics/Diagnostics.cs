@@ -1,7 +1,6 @@
 #if DEBUG
 using System.Globalization;
 using System.Reflection;
-using Microsoft.Xna.Framework;
 using Tilevale.App;
 using Tilevale.Data;
 using Tilevale.Data.Tables;
