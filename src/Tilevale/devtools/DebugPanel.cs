@@ -2,7 +2,6 @@
 using Microsoft.Xna.Framework;
 using Tilevale.Engine;
 using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI;
 using Tilevale.Engine.UI.Widgets;
 using Tilevale.Framework;
 using RectangleF = System.Drawing.RectangleF;
@@ -42,13 +41,7 @@ public sealed class DebugPanel : Component
 
     protected override void Awake()
     {
-        var canvas = Node.AddComponent<Canvas>();
-        canvas.OverrideSorting = true;
-        canvas.SortOrder = SortOrder;
-        var size = Node.Scene?.Loop.ScreenSize ?? new Vector2(1080, 1920);
-        Node.SetAnchors(Vector2.Zero, Vector2.Zero);
-        Node.SizeDelta = size;
-        Node.AnchoredPosition = size * 0.5f;
+        var size = ScreenLayer(Node, SortOrder);
         var back = GuiBox(Node, "Back", new RectangleF(40, 120, size.X - 80, size.Y - 240), WindowColor);
         back.GetComponent<Image>()!.RaycastTarget = true;
         GuiLabel(back, "Title", "Options", new RectangleF(20, 10, 600, 60)).FontSize = 48;

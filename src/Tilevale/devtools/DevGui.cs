@@ -46,6 +46,20 @@ public static class DevGui
         }
     }
 
+    /// <summary>Makes <paramref name="node"/> a canvas over the whole screen, drawn at <paramref name="sortOrder"/>
+    /// above the game; returns the screen's size.</summary>
+    public static Vector2 ScreenLayer(Node node, int sortOrder)
+    {
+        var canvas = node.GetOrAddComponent<Canvas>();
+        canvas.OverrideSorting = true;
+        canvas.SortOrder = sortOrder;
+        var size = node.Scene?.Loop.ScreenSize ?? new Vector2(1080, 1920);
+        node.SetAnchors(Vector2.Zero, Vector2.Zero);
+        node.SizeDelta = size;
+        node.AnchoredPosition = size * 0.5f;
+        return size;
+    }
+
     public static Node Place(Node n, RectangleF r)
     {
         n.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));

@@ -4,7 +4,6 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 using Tilevale.App;
 using Tilevale.Engine;
-using Tilevale.Engine.Assets;
 using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI;
 using Tilevale.Engine.UI.Widgets;
@@ -213,13 +212,7 @@ public sealed class GMTools : Component
 
     private void Build()
     {
-        var canvas = Node.AddComponent<Canvas>();
-        canvas.OverrideSorting = true;
-        canvas.SortOrder = SortOrder;
-        var size = Node.Scene?.Loop.ScreenSize ?? new Vector2(1080, 1920);
-        Node.SetAnchors(Vector2.Zero, Vector2.Zero);
-        Node.SizeDelta = size;
-        Node.AnchoredPosition = size * 0.5f;
+        var size = ScreenLayer(Node, SortOrder);
 
         overlay = UITheme.Stretch(new Node("Overlay", Node));
         var gm = GuiButton(overlay, "GMBtn", "GM", new RectangleF(size.X * 0.1f, size.Y * 0.1f, size.X * 0.1f, size.Y * 0.1f), OnGMButton);

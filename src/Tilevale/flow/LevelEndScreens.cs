@@ -65,19 +65,7 @@ public sealed class LevelFailUI : BaseUI
         string price = GameCtrl.Instance.getPlayOnPrice().ToString(CultureInfo.InvariantCulture);
         if (playOnCostText != null) playOnCostText.Text = price;
         if (playOnCostText2 != null) playOnCostText2.Text = price;
-        bool offered = false;
-        if (GameConfig.Ad.RewardedVideo.IsRvReviveOpen && DataMng.Instance.PlayerData.Level > GameConfig.Ad.RewardedVideo.RvReviveLevel)
-        {
-            from = RewardedAdFrom.OutOfCellContinue;
-            var ad = Logic.AdLogic;
-            ad.rewardAdNotShowReason = RewardAdNotShowReason.None;
-            offered = ad.checkRVAdLevel(from);
-            new RewardedAdDisplayTrackEvent
-            {
-                From = from, Available = ad.IsRVAvailable() ? 1 : 0, CanClick = "true",
-                Reason = RewardedAdDisplayTrackEvent.ReasonFor(ad.rewardAdNotShowReason),
-            }.Trigger();
-        }
+        bool offered = RewardedVideo.OfferRevive(ref from);
         rvNode?.SetActive(offered);
         okBtn?.Node.SetActive(!offered);
         if (bottomPages != null)

@@ -62,12 +62,7 @@ public sealed class LifeUI : BaseUI
         base.Init(data);
         isClosing = false;
         bool full = FillView();
-        var ad = Logic.AdLogic;
-        new RewardedAdDisplayTrackEvent
-        {
-            From = from, Available = ad.IsRVAvailable() ? 1 : 0, CanClick = "true",
-            Reason = RewardedAdDisplayTrackEvent.ReasonFor(ad.rewardAdNotShowReason),
-        }.Trigger();
+        RewardedVideo.RecordShown(from);
         // At the cap there is nothing to buy: the window closes itself once its opener has set the closing action.
         if (full) _ = CloseWhenFull();
     }

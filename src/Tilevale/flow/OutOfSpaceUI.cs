@@ -45,20 +45,8 @@ public sealed class OutOfSpaceUI : BaseUI
         var ctrl = GameCtrl.Instance;
         if (TextCostCoin != null) TextCostCoin.Text = ctrl.getPlayOnPrice().ToString(CultureInfo.InvariantCulture);
         ctrl.CancelDCAdTimer();
-        bool offered = false;
+        bool offered = RewardedVideo.OfferRevive(ref from);
         var player = DataMng.Instance.PlayerData;
-        if (GameConfig.Ad.RewardedVideo.IsRvReviveOpen && player.Level > GameConfig.Ad.RewardedVideo.RvReviveLevel)
-        {
-            from = RewardedAdFrom.OutOfCellContinue;
-            var ad = Logic.AdLogic;
-            ad.rewardAdNotShowReason = RewardAdNotShowReason.None;
-            offered = ad.checkRVAdLevel(from);
-            new RewardedAdDisplayTrackEvent
-            {
-                From = from, Available = ad.IsRVAvailable() ? 1 : 0, CanClick = "true",
-                Reason = RewardedAdDisplayTrackEvent.ReasonFor(ad.rewardAdNotShowReason),
-            }.Trigger();
-        }
         RvBtn?.Node.SetActive(offered);
         GiveUpBtn?.Node.SetActive(offered);
         GiveUpBtnBottom?.Node.SetActive(!offered);

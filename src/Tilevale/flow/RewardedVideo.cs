@@ -1,3 +1,4 @@
+using Tilevale.Data;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.UI;
@@ -27,6 +28,35 @@ public static class RewardedVideo
         {
             run.Watching = false;
         }
+    }
+
+    /// <summary>
+    /// The revive video of a continue screen (out of space, the fail screen), once the player is past the revive
+    /// level: <paramref name="from"/> becomes the continue's source, and the button's display is recorded. True
+    /// when a video may show there; false, and <paramref name="from"/> left, when revive videos are off.
+    /// </summary>
+    public static bool OfferRevive(ref RewardedAdFrom from)
+    {
+        if (!GameConfig.Ad.RewardedVideo.IsRvReviveOpen || DataMng.Instance.PlayerData.Level <= GameConfig.Ad.RewardedVideo.RvReviveLevel)
+            return false;
+        from = RewardedAdFrom.OutOfCellContinue;
+        var ad = LogicMng.Instance.AdLogic;
+        ad.rewardAdNotShowReason = RewardAdNotShowReason.None;
+        bool offered = ad.checkRVAdLevel(from);
+        RecordShown(from);
+        return offered;
+    }
+
+    /// <summary>Records that a video button of <paramref name="from"/> was shown, with whether a video is loaded and
+    /// why the ad logic last held one back.</summary>
+    public static void RecordShown(RewardedAdFrom from)
+    {
+        var ad = LogicMng.Instance.AdLogic;
+        new RewardedAdDisplayTrackEvent
+        {
+            From = from, Available = ad.IsRVAvailable() ? 1 : 0, CanClick = "true",
+            Reason = RewardedAdDisplayTrackEvent.ReasonFor(ad.rewardAdNotShowReason),
+        }.Trigger();
     }
 
     /// <summary>What the video buttons keep for their run (see <see cref="GameContext"/>).</summary>

@@ -143,6 +143,22 @@ public sealed class DeploymentSettings
             : new List<string>();
 
     /// <summary>A setting from the extra members, or the fallback when absent or of another type.</summary>
+    /// <summary>The record of the deployment's setting <paramref name="name"/>; the defaults (logged as
+    /// <paramref name="reader"/>'s) when it names none or a broken entry.</summary>
+    public static T ExtraRecord<T>(string name, string reader) where T : new()
+    {
+        try
+        {
+            if (Current.Extra.TryGetValue(name, out var token))
+                return token.ToObject<T>() ?? new T();
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException or FormatException)
+        {
+            Log.Error("<color=red>" + reader + "-->FromDeployment</color> unreadable \"" + name + "\" setting, defaults used: " + e.Message);
+        }
+        return new T();
+    }
+
     public string GetExtra(string name, string fallback = "") =>
         Extra.TryGetValue(name, out var t) && t.Type == Newtonsoft.Json.Linq.JTokenType.String ? (string)t! : fallback;
 }

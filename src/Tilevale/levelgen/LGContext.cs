@@ -46,6 +46,29 @@ public abstract class LGContext
     /// <summary>The generator mode (and an ad-free player) for the run.</summary>
     public abstract void SetGeneratorEnv();
 
+    /// <summary>
+    /// One tool run: under the data folder's lock for <paramref name="tool"/> and in the generator mode, a step for
+    /// each item (read once the lock is held), one after the other, until a stop is asked for. A failure, a busy
+    /// folder too, ends the run, logged as <paramref name="failure"/>.
+    /// </summary>
+    public async Task RunLocked<T>(string tool, string failure, Func<IEnumerable<T>> items, Func<T, Task> step)
+    {
+        try
+        {
+            using var hold = LGHelp.Lock(tool);
+            SetGeneratorEnv();
+            foreach (var item in items())
+            {
+                if (StopRequested) break;
+                await step(item);
+            }
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Error(failure, e);
+        }
+    }
+
     /// <summary>Sets the player's level in memory (the tools set it to 1 before each level).</summary>
     public abstract void SetPlayerLevel(int level);
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Tilevale.Engine;
 
 namespace Tilevale.Levelgen;
 
@@ -92,23 +91,8 @@ public abstract class LGSeedSweep
     }
 
     /// <summary>Runs a range in the game, one level after the other, under the data folder's lock.</summary>
-    protected async Task RunInGame(string tool, int fromLevel, int toLevel, Func<int, Task> level)
-    {
-        try
-        {
-            using var hold = LGHelp.Lock(tool);
-            Ctx.SetGeneratorEnv();
-            foreach (int id in Range(fromLevel, toLevel).ToList())
-            {
-                if (Ctx.StopRequested) break;
-                await level(id);
-            }
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>" + tool + "</color> the run ended", e);
-        }
-    }
+    protected Task RunInGame(string tool, int fromLevel, int toLevel, Func<int, Task> level) =>
+        Ctx.RunLocked(tool, "<color=red>" + tool + "</color> the run ended", () => Range(fromLevel, toLevel).ToList(), level);
 }
 
 /// <summary>The first-five sweep: bar sizes 50 down to 8, one candidate each, until five pass; written for the level table.</summary>

@@ -40,30 +40,22 @@ public sealed class LGRegularToLevel2
     /// <summary>Starts the easiest pick over levels 6 to 10 narrowed by the range (−1 = open) and returns at once.</summary>
     public void ToLevels(int fromLevel, int toLevel) => _ = Run(fromLevel, toLevel);
 
-    public async Task Run(int fromLevel, int toLevel)
-    {
-        try
+    public Task Run(int fromLevel, int toLevel) => _ctx.RunLocked(nameof(LGRegularToLevel2), "<color=red>LGRegularToLevel2-->ToLevels</color> the run ended",
+        () => Records(LoadAllSeeds(LGRegular2AllSeed.SeedFileOf(Step)), fromLevel, toLevel), async item =>
         {
-            using var hold = LGHelp.Lock(nameof(LGRegularToLevel2));
-            _ctx.SetGeneratorEnv();
-            var all = LoadAllSeeds(LGRegular2AllSeed.SeedFileOf(Step));
-            for (int id = FirstLevel; id <= LastLevel; id++)
+            if (item.record != null)
             {
-                if (_ctx.StopRequested) break;
-                if (!LevelGeneratorRegular3.InRange(id, fromLevel, toLevel)) continue;
-                var record = FirstOf(all, id);
-                if (record == null)
-                {
-                    _ctx.Log(string.Format(CultureInfo.InvariantCulture, "LGRegularToLevel2 level:{0} has no line in the seed file; nothing picked", id));
-                    continue;
-                }
-                await ToLevelEasy(record);
+                await ToLevelEasy(item.record);
+                return;
             }
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>LGRegularToLevel2-->ToLevels</color> the run ended", e);
-        }
+            _ctx.Log(string.Format(CultureInfo.InvariantCulture, "LGRegularToLevel2 level:{0} has no line in the seed file; nothing picked", item.id));
+        });
+
+    // The levels of the range in order, each with its first record of the seed file (null: none).
+    private IEnumerable<(int id, FinalRegularResult2? record)> Records(List<FinalRegularResult2> all, int fromLevel, int toLevel)
+    {
+        for (int id = FirstLevel; id <= LastLevel; id++)
+            if (LevelGeneratorRegular3.InRange(id, fromLevel, toLevel)) yield return (id, FirstOf(all, id));
     }
 
     /// <summary>The first record of the level (a file swept twice holds two).</summary>

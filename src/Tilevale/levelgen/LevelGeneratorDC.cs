@@ -1,5 +1,4 @@
 using System.Globalization;
-using Tilevale.Engine;
 
 namespace Tilevale.Levelgen;
 
@@ -41,23 +40,8 @@ public sealed class LevelGeneratorDC
     /// <summary>Starts the seed pass and returns at once.</summary>
     public void GeneratorDCSeed(int fromLevel, int toLevel) => _ = RunSeedPass(SeedPassLevels(fromLevel, toLevel).ToList());
 
-    public async Task RunSeedPass(IReadOnlyList<int> levels)
-    {
-        try
-        {
-            using var hold = LGHelp.Lock(nameof(LevelGeneratorDC));
-            _ctx.SetGeneratorEnv();
-            foreach (int id in levels)
-            {
-                if (_ctx.StopRequested) break;
-                await GeneratorDCLevel2(id);
-            }
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>LevelGeneratorDC-->GeneratorDCSeed</color> the pass ended", e);
-        }
-    }
+    public Task RunSeedPass(IReadOnlyList<int> levels) =>
+        _ctx.RunLocked(nameof(LevelGeneratorDC), "<color=red>LevelGeneratorDC-->GeneratorDCSeed</color> the pass ended", () => levels, GeneratorDCLevel2);
 
     /// <summary>The seed pass for one level: sweeps bar sizes 9 to 100, one candidate each, until enough candidates are hard enough.</summary>
     public async Task GeneratorDCLevel2(int levelId)
@@ -126,23 +110,8 @@ public sealed class LevelGeneratorDC
     /// <summary>Starts the content pass over daily levels 41 to 43 and returns at once; the arguments are not used.</summary>
     public void GenerateDCContent(int fromLevel, int toLevel) => _ = RunContentPass(new[] { 41, 42, 43 });
 
-    public async Task RunContentPass(IReadOnlyList<int> levels)
-    {
-        try
-        {
-            using var hold = LGHelp.Lock(nameof(LevelGeneratorDC));
-            _ctx.SetGeneratorEnv();
-            foreach (int id in levels)
-            {
-                if (_ctx.StopRequested) break;
-                await GeneratorDCLevel(id);
-            }
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>LevelGeneratorDC-->GenerateDCContent</color> the pass ended", e);
-        }
-    }
+    public Task RunContentPass(IReadOnlyList<int> levels) =>
+        _ctx.RunLocked(nameof(LevelGeneratorDC), "<color=red>LevelGeneratorDC-->GenerateDCContent</color> the pass ended", () => levels, GeneratorDCLevel);
 
     /// <summary>The content pass for one level: a bar size and seed per target whose play is within 0.1 of it, raising the bar size while plays are too easy.</summary>
     public async Task GeneratorDCLevel(int levelId)

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Tilevale.Engine;
 
 namespace Tilevale.Levelgen;
 
@@ -56,18 +55,12 @@ public sealed class LevelGeneratorRegular
     /// <summary>Starts pass 1 over levels 245 to 658 and returns at once.</summary>
     public void GeneratorRegularStep1() => _ = Run(FirstLevel, LastLevel);
 
-    public async Task Run(int fromLevel, int toLevel)
+    public Task Run(int fromLevel, int toLevel) => _ctx.RunLocked(nameof(LevelGeneratorRegular),
+        "<color=red>LevelGeneratorRegular-->GeneratorRegularStep1</color> the pass ended", () => Ids(fromLevel, toLevel), GeneratorRegularStep1Level);
+
+    private static IEnumerable<int> Ids(int fromLevel, int toLevel)
     {
-        try
-        {
-            using var hold = LGHelp.Lock(nameof(LevelGeneratorRegular));
-            _ctx.SetGeneratorEnv();
-            for (int id = fromLevel; id <= toLevel && !_ctx.StopRequested; id++) await GeneratorRegularStep1Level(id);
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>LevelGeneratorRegular-->GeneratorRegularStep1</color> the pass ended", e);
-        }
+        for (int id = fromLevel; id <= toLevel; id++) yield return id;
     }
 
     public async Task GeneratorRegularStep1Level(int levelId)
@@ -116,23 +109,8 @@ public sealed class LevelGeneratorRegular2
     /// <summary>Starts pass 2 and returns at once.</summary>
     public void GeneratorRegularStep2() => _ = Run();
 
-    public async Task Run()
-    {
-        try
-        {
-            using var hold = LGHelp.Lock(nameof(LevelGeneratorRegular2));
-            _ctx.SetGeneratorEnv();
-            foreach (var line in Load(LevelGeneratorRegular.FileName))
-            {
-                if (_ctx.StopRequested) break;
-                await Line(line);
-            }
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>LevelGeneratorRegular2-->GeneratorRegularStep2</color> the pass ended", e);
-        }
-    }
+    public Task Run() => _ctx.RunLocked(nameof(LevelGeneratorRegular2),
+        "<color=red>LevelGeneratorRegular2-->GeneratorRegularStep2</color> the pass ended", () => Load(LevelGeneratorRegular.FileName), Line);
 
     /// <summary>One line of pass 1: skipped, copied or replaced.</summary>
     public async Task Line(RegularResult line)
@@ -225,21 +203,9 @@ public sealed class LevelGeneratorRegular3
     public static bool InRange(int levelId, int fromLevel, int toLevel) =>
         (fromLevel == -1 || levelId >= fromLevel) && (toLevel == -1 || levelId <= toLevel);
 
-    public async Task Run(int fromLevel, int toLevel)
-    {
-        try
-        {
-            using var hold = LGHelp.Lock(nameof(LevelGeneratorRegular3));
-            _ctx.SetGeneratorEnv();
-            foreach (var line in LevelGeneratorRegular2.Load(LevelGeneratorRegular2.FileName))
-                if (_ctx.StopRequested) break;
-                else if (InRange(line.LevelId, fromLevel, toLevel)) await Line(line);
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>LevelGeneratorRegular3-->GeneratorRegularStep3</color> the pass ended", e);
-        }
-    }
+    public Task Run(int fromLevel, int toLevel) => _ctx.RunLocked(nameof(LevelGeneratorRegular3),
+        "<color=red>LevelGeneratorRegular3-->GeneratorRegularStep3</color> the pass ended",
+        () => LevelGeneratorRegular2.Load(LevelGeneratorRegular2.FileName).Where(line => InRange(line.LevelId, fromLevel, toLevel)), Line);
 
     public async Task Line(RegularResult line)
     {

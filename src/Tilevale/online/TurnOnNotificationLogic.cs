@@ -129,36 +129,34 @@ public static class NotificationScreens
         r.Register(UIName.NotificationGuideUI, BuildGuide, _ => UIHelp.Open(UIName.NotificationGuideUI));
     }
 
-    private static Node Window<T>(string name, string title, string text, out T ui, out Node panel) where T : BaseUI, new()
+    /// <summary>A notification window: its title and text, one button and the close button, handed to
+    /// <paramref name="wire"/> as (window, button, close).</summary>
+    private static Node Window<T>(string name, string title, string text, string buttonName, string caption, Action<T, OrvButton, OrvButton> wire)
+        where T : BaseUI, new()
     {
-        var (root, screen) = UITheme.Screen<T>(name);
-        ui = screen;
+        var (root, ui) = UITheme.Screen<T>(name);
         UITheme.Dim(root);
-        panel = UITheme.Panel("Panel", root, new Vector2(880, 760), Vector2.Zero);
+        var panel = UITheme.Panel("Panel", root, new Vector2(880, 760), Vector2.Zero);
         UITheme.Ribbon(panel, new Vector2(760, 160), new Vector2(0, 360)).GetComponent<Label>()!.Text = title;
         UITheme.Label("Desc", panel, new Vector2(760, 300), new Vector2(0, 80), 44).GetComponent<Label>()!.Text = text;
-        return root;
-    }
-
-    public static Node BuildTurnOn()
-    {
-        var root = Window<NotificationTurnOnUI>(UIName.NotificationTurnOnUI, "STAY IN TOUCH",
-            "Turn notifications on and we will tell you when your daily gift is ready.", out var ui, out var panel);
-        ui.SureBtn = UITheme.Button("SureBtn", panel, new Vector2(400, 140), new Vector2(0, -230));
-        ui.SureBtn.buttonTxt!.GetComponent<Label>()!.Text = "Turn on";
-        ui.CloseBtn = UITheme.CloseButton(panel, new Vector2(390, 330));
+        var button = UITheme.Button(buttonName, panel, new Vector2(400, 140), new Vector2(0, -230));
+        button.buttonTxt!.GetComponent<Label>()!.Text = caption;
+        wire(ui, button, UITheme.CloseButton(panel, new Vector2(390, 330)));
         UITheme.OpenClose(root, "Panel");
         return root;
     }
 
-    public static Node BuildGuide()
-    {
-        var root = Window<NotificationGuideUI>(UIName.NotificationGuideUI, "NOTIFICATIONS",
-            "Open Settings, then Notifications, then Tilevale, and switch Allow Notifications on.", out var ui, out var panel);
-        ui.ContinueBtn = UITheme.Button("ContinueBtn", panel, new Vector2(400, 140), new Vector2(0, -230));
-        ui.ContinueBtn.buttonTxt!.GetComponent<Label>()!.Text = "Continue";
-        ui.CloseBtn = UITheme.CloseButton(panel, new Vector2(390, 330));
-        UITheme.OpenClose(root, "Panel");
-        return root;
-    }
+    public static Node BuildTurnOn() => Window<NotificationTurnOnUI>(UIName.NotificationTurnOnUI, "STAY IN TOUCH",
+        "Turn notifications on and we will tell you when your daily gift is ready.", "SureBtn", "Turn on", (ui, button, close) =>
+        {
+            ui.SureBtn = button;
+            ui.CloseBtn = close;
+        });
+
+    public static Node BuildGuide() => Window<NotificationGuideUI>(UIName.NotificationGuideUI, "NOTIFICATIONS",
+        "Open Settings, then Notifications, then Tilevale, and switch Allow Notifications on.", "ContinueBtn", "Continue", (ui, button, close) =>
+        {
+            ui.ContinueBtn = button;
+            ui.CloseBtn = close;
+        });
 }

@@ -38,6 +38,10 @@ public abstract class AdMobFullScreenUnit
     public bool CanLoad() => status == AdMobFullScreenStatus.None;
 
     protected abstract string Kind { get; }
+
+    /// <summary>Shows the loaded ad and waits until it has closed; false when none was loaded (and what the format
+    /// counts as a failed show).</summary>
+    public abstract Task<bool> Show();
     protected abstract void RequestLoad(Action<IFullScreenAd?, string?> callback);
 
     protected string Tag => GetLevelName() + " " + adUnitId;
@@ -135,7 +139,7 @@ public sealed class AdMobRewarded : AdMobFullScreenUnit
         Log.Info("HandleRewardedAdRewarded " + Tag + " for " + amount + " " + currency);
     }
 
-    public async Task<bool> Show()
+    public override async Task<bool> Show()
     {
         if (!IsLoaded())
         {
@@ -163,7 +167,7 @@ public sealed class AdMobInterstitial : AdMobFullScreenUnit
     protected override void RequestLoad(Action<IFullScreenAd?, string?> callback) => adMob.service.LoadInterstitialAd(adUnitId, callback);
 
     /// <summary>True once the ad opened and closed; false when it was not loaded or failed to open.</summary>
-    public async Task<bool> Show()
+    public override async Task<bool> Show()
     {
         if (!IsLoaded())
         {
@@ -200,6 +204,20 @@ public abstract class AdMobFullScreenMng<T> where T : AdMobFullScreenUnit
             Log.Error("<color=red>" + GetType().Name + "-->ReloadAllAds</color> failed", e);
         }
     }
+
+    /// <summary>Shows the most wanted loaded ad, then reloads the spent units a second later.</summary>
+    public async Task<bool> Show()
+    {
+        bool result = await InnerShow();
+        _ = ReloadAllAds(1);
+        return result;
+    }
+
+    public async Task<bool> InnerShow()
+    {
+        var ad = ads.FirstOrDefault(a => a.IsLoaded());
+        return ad != null && await ad.Show();
+    }
 }
 
 public sealed class AdMobRewardedMng : AdMobFullScreenMng<AdMobRewarded>
@@ -212,19 +230,6 @@ public sealed class AdMobRewardedMng : AdMobFullScreenMng<AdMobRewarded>
     }
 
     public bool IsHighValueLoaded() => ads.Count > 0 && ads[0].IsLoaded();
-
-    public async Task<bool> Show()
-    {
-        bool result = await InnerShow();
-        _ = ReloadAllAds(1);
-        return result;
-    }
-
-    public async Task<bool> InnerShow()
-    {
-        var ad = ads.FirstOrDefault(a => a.IsLoaded());
-        return ad != null && await ad.Show();
-    }
 }
 
 public sealed class AdMobInterstitialMng : AdMobFullScreenMng<AdMobInterstitial>
@@ -234,18 +239,5 @@ public sealed class AdMobInterstitialMng : AdMobFullScreenMng<AdMobInterstitial>
         var ids = adMob.Config.InterstitialUnitIds;
         for (int i = 0; i < ids.Count; i++) ads.Add(new AdMobInterstitial(ids[i], adMob, i));
         _ = ReloadAllAds(0);
-    }
-
-    public async Task<bool> Show()
-    {
-        bool result = await InnerShow();
-        _ = ReloadAllAds(1);
-        return result;
-    }
-
-    public async Task<bool> InnerShow()
-    {
-        var ad = ads.FirstOrDefault(a => a.IsLoaded());
-        return ad != null && await ad.Show();
     }
 }

@@ -45,19 +45,7 @@ public sealed class LocalAdSettings
     public const string SettingName = "localAds";
 
     /// <summary>The settings of the deployment; the defaults when it names none or a broken entry.</summary>
-    public static LocalAdSettings FromDeployment()
-    {
-        try
-        {
-            if (DeploymentSettings.Current.Extra.TryGetValue(SettingName, out var token))
-                return token.ToObject<LocalAdSettings>() ?? new LocalAdSettings();
-        }
-        catch (Exception e) when (e is JsonException or ArgumentException or FormatException)
-        {
-            Log.Error("<color=red>LocalAdSettings-->FromDeployment</color> unreadable \"localAds\" setting, defaults used: " + e.Message);
-        }
-        return new LocalAdSettings();
-    }
+    public static LocalAdSettings FromDeployment() => DeploymentSettings.ExtraRecord<LocalAdSettings>(SettingName, nameof(LocalAdSettings));
 }
 
 /// <summary>

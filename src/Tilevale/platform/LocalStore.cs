@@ -36,19 +36,7 @@ public sealed class LocalStoreSettings
     public const string SettingName = "localStore";
 
     /// <summary>The settings of the deployment; the defaults (ask in the window) when it names none or a broken entry.</summary>
-    public static LocalStoreSettings FromDeployment()
-    {
-        try
-        {
-            if (DeploymentSettings.Current.Extra.TryGetValue(SettingName, out var token))
-                return token.ToObject<LocalStoreSettings>() ?? new LocalStoreSettings();
-        }
-        catch (Exception e) when (e is JsonException or ArgumentException or FormatException)
-        {
-            Log.Error("<color=red>LocalStoreSettings-->FromDeployment</color> unreadable \"localStore\" setting, defaults used: " + e.Message);
-        }
-        return new LocalStoreSettings();
-    }
+    public static LocalStoreSettings FromDeployment() => DeploymentSettings.ExtraRecord<LocalStoreSettings>(SettingName, nameof(LocalStoreSettings));
 }
 
 /// <summary>What the test-purchase confirmation shows of a product.</summary>

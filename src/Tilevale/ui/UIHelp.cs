@@ -62,13 +62,7 @@ public static class UIHelp
             FlyCount = flyCount,
             LandOn = landOn,
         };
-        var ui = UIManager.Instance?.GetUIByName(UIName.FlyCashUI) as FlyCashUI ?? Open(param) as FlyCashUI;
-        if (ui == null)
-        {
-            UpdateLogicCashToDisplay();
-            return;
-        }
-        await ui.Fly(param);
+        await FlyOn<FlyCashUI>(param, ui => ui.Fly(param), UpdateLogicCashToDisplay);
     }
 
     /// <summary>Flies a star into the star bar; completes when it has arrived. An open overlay is reused.</summary>
@@ -83,13 +77,20 @@ public static class UIHelp
             FlyCount = flyCount,
             path = path,
         };
-        var ui = UIManager.Instance?.GetUIByName(UIName.FlyStarUI) as FlyStarUI ?? Open(param) as FlyStarUI;
+        await FlyOn<FlyStarUI>(param, ui => ui.Fly(param), UpdateLogicStarToDisplay);
+    }
+
+    /// <summary>Runs a flight on the open overlay of <paramref name="param"/>'s screen, else on a new one; with no
+    /// overlay <paramref name="none"/> brings the display up to date at once.</summary>
+    private static async Task FlyOn<T>(UIOpenEventParams param, Func<T, Task> fly, Action none) where T : BaseUI
+    {
+        var ui = UIManager.Instance?.GetUIByName(param.uiName) as T ?? Open(param) as T;
         if (ui == null)
         {
-            UpdateLogicStarToDisplay();
+            none();
             return;
         }
-        await ui.Fly(param);
+        await fly(ui);
     }
 
     public static void OpenWaiting() => Open(UIName.WaitingUI);

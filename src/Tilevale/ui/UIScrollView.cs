@@ -28,16 +28,8 @@ public class SVItem : Component, SVItemInterface
 /// as the content scrolls. The content's anchored y is the scroll offset (0 = top); the component follows it
 /// every frame, so any scroller can drive it.
 /// </summary>
-public class UIScrollView : Component
+public class UIScrollView : RecycledList
 {
-    public Node? viewport;
-    public Node? content;
-    public SVItem? Item;
-    public List<SVItem> ItemsList = new();
-    public int ExtraItemCount;
-    public List<SVData?> DataList = new();
-    public int currentIndex;
-    public Vector2 itemSize;
     public float headSpace;
     public float tailSpace;
 
@@ -50,17 +42,10 @@ public class UIScrollView : Component
     // built before the screen's layout ran) are laid out again once it has.
     private float _laidOutViewport = float.NaN, _laidOutRow = float.NaN;
 
-    // The refill steps as delegates, made once per list (not once per scrolled row); a copy makes its own.
-    private Action<SVItem, int>? _fill;
-    private Action? _refreshAll;
-
     protected override void OnInstantiated(Component original)
     {
-        _fill = null;
-        _refreshAll = null;
+        base.OnInstantiated(original);
         ItemsFilled = null;
-        ItemsList = new List<SVItem>(ItemsList);
-        DataList = new List<SVData?>(DataList);
     }
 
     /// <summary>Rows; a null list keeps the current one.</summary>
@@ -99,26 +84,12 @@ public class UIScrollView : Component
     protected virtual float ContentLength() => headSpace + RowHeight * DataList.Count + tailSpace;
 
     /// <summary>Distance from the content's top to row r's place.</summary>
-    protected virtual Vector2 RowPosition(int r) => new(0, -(headSpace + RowHeight * (r + 0.5f)));
+    protected override Vector2 RowPosition(int r) => new(0, -(headSpace + RowHeight * (r + 0.5f)));
 
     /// <summary>The first row shown for a clamped offset inside the rows (head space already taken off).</summary>
     protected virtual int HeadAt(float offsetInRows) => RowHeight <= 0 ? 0 : (int)MathF.Floor(offsetInRows / RowHeight);
 
-    public void setCurrent(int currentIndex) => this.currentIndex = checkCurrentIndex(currentIndex);
-
-    public int checkCurrentIndex(int i)
-    {
-        if (DataList == null) return 0;
-        int max = DataList.Count - ItemsList.Count;
-        return Math.Max(0, Math.Min(i, max));
-    }
-
-    public void RefreshItemsView()
-    {
-        for (int i = 0; i < ItemsList.Count; i++) RefreshItemByIndex(i);
-    }
-
-    public void RefreshItemByIndex(int i)
+    public override void RefreshItemByIndex(int i)
     {
         if (ItemsList.Count == 0) return;
         i = Math.Clamp(i, 0, ItemsList.Count - 1);
@@ -128,17 +99,7 @@ public class UIScrollView : Component
         RefreshItemPosByIndex(i);
     }
 
-    public void RefreshItemPosByIndex(int i) => UpdateItemPos(i, currentIndex + i);
-
-    public void UpdateItemData(int index, int dIndex) => RecycledRows.UpdateData(ItemsList, DataList, index, dIndex);
-
-    public void UpdateItemPos(int index, int pIndex)
-    {
-        if (ItemsList.Count == 0 || DataList.Count == 0) return;
-        index = Math.Clamp(index, 0, ItemsList.Count - 1);
-        pIndex = Math.Clamp(pIndex, 0, DataList.Count - 1);
-        ItemsList[index].Node.LocalPosition = RowPosition(pIndex);
-    }
+    protected override void Place(Node view, Vector2 at) => view.LocalPosition = at;
 
     /// <summary>The content's scroll offset (0 at the top, growing as the list scrolls down).</summary>
     public float ContentOffset => content?.AnchoredPosition.Y ?? 0;
@@ -158,14 +119,10 @@ public class UIScrollView : Component
     {
         if (ItemsList.Count == 0) return;
         float y = ContentOffset;
-        int newHead = checkCurrentIndex(HeadAt(checkOffsetY(y - headSpace)));
-        int oldHead = currentIndex;
-        if (newHead == oldHead) return;
-        currentIndex = newHead;
-        RecycledRows.Shift(ItemsList, oldHead, newHead, _fill ??= Fill, _refreshAll ??= RefreshItemsView);
+        ScrollTo(checkCurrentIndex(HeadAt(checkOffsetY(y - headSpace))));
     }
 
-    private void Fill(SVItem view, int row)
+    protected override void Fill(SVItem view, int row)
     {
         if (row < 0 || row >= DataList.Count) return;
         if (DataList[row] is { } data) view.UpdateData(data);
@@ -187,57 +144,124 @@ public class UIScrollView : Component
     public void SetContentOffsetY(float offsetY)
     {
         float a = checkOffsetY(offsetY);
-        int head = checkCurrentIndex(HeadAt(a - headSpace));
-        if (head != currentIndex)
-        {
-            currentIndex = head;
-            RefreshItemsView();
-        }
+        JumpTo(checkCurrentIndex(HeadAt(a - headSpace)));
         if (content != null) content.AnchoredPosition = new Vector2(content.AnchoredPosition.X, a);
         lastOffset = a;
     }
 }
 
-/// <summary>The steps both recycled lists (vertical and horizontal) share.</summary>
-internal static class RecycledRows
+/// <summary>
+/// The part both recycled lists (vertical and horizontal) share: the rows, the fixed set of row views, and the
+/// moves of the views as the head row changes. A list places its views along its own axis.
+/// </summary>
+public abstract class RecycledList : Component
 {
-    /// <summary>After the head row moved from <paramref name="oldHead"/> to <paramref name="newHead"/> (already
-    /// current): the views that scrolled out at one end move to the other and are refilled with their new rows;
-    /// a move past all views refills every view instead.</summary>
-    public static void Shift(List<SVItem> views, int oldHead, int newHead, Action<SVItem, int> fill, Action refreshAll)
+    public Node? viewport;
+    public Node? content;
+    public SVItem? Item;
+    public List<SVItem> ItemsList = new();
+    public int ExtraItemCount;
+    public List<SVData?> DataList = new();
+    public int currentIndex;
+    public Vector2 itemSize;
+
+    // The refill steps as delegates, made once per list (not once per scrolled row); a copy makes its own.
+    private Action<SVItem, int>? _fill;
+    private Action? _refreshAll;
+
+    protected override void OnInstantiated(Component original)
     {
-        int n = Math.Abs(oldHead - newHead), count = views.Count;
+        _fill = null;
+        _refreshAll = null;
+        ItemsList = new List<SVItem>(ItemsList);
+        DataList = new List<SVData?>(DataList);
+    }
+
+    /// <summary>Where row r's view stands in the content.</summary>
+    protected abstract Vector2 RowPosition(int r);
+
+    /// <summary>Moves a row view to its place.</summary>
+    protected abstract void Place(Node view, Vector2 at);
+
+    /// <summary>Fills a view with a row and moves it to the row's place.</summary>
+    protected abstract void Fill(SVItem view, int row);
+
+    /// <summary>Refills view i (clamped) with its row under the current head.</summary>
+    public abstract void RefreshItemByIndex(int i);
+
+    public void setCurrent(int currentIndex) => this.currentIndex = checkCurrentIndex(currentIndex);
+
+    public int checkCurrentIndex(int i)
+    {
+        if (DataList == null) return 0;
+        int max = DataList.Count - ItemsList.Count;
+        return Math.Max(0, Math.Min(i, max));
+    }
+
+    public void RefreshItemsView()
+    {
+        for (int i = 0; i < ItemsList.Count; i++) RefreshItemByIndex(i);
+    }
+
+    public void RefreshItemPosByIndex(int i) => UpdateItemPos(i, currentIndex + i);
+
+    /// <summary>Refills one view (index clamped) with one row (clamped); a null row leaves the view.</summary>
+    public void UpdateItemData(int index, int dIndex)
+    {
+        if (ItemsList.Count == 0 || DataList.Count == 0) return;
+        index = Math.Clamp(index, 0, ItemsList.Count - 1);
+        dIndex = Math.Clamp(dIndex, 0, DataList.Count - 1);
+        if (DataList[dIndex] is { } data) ItemsList[index].UpdateData(data);
+    }
+
+    public void UpdateItemPos(int index, int pIndex)
+    {
+        if (ItemsList.Count == 0 || DataList.Count == 0) return;
+        index = Math.Clamp(index, 0, ItemsList.Count - 1);
+        pIndex = Math.Clamp(pIndex, 0, DataList.Count - 1);
+        Place(ItemsList[index].Node, RowPosition(pIndex));
+    }
+
+    /// <summary>After a scroll: makes <paramref name="newHead"/> (checked) the head row; the views that scrolled out
+    /// at one end move to the other and are refilled with their new rows, and a move past all views refills every
+    /// view instead.</summary>
+    protected void ScrollTo(int newHead)
+    {
+        int oldHead = currentIndex;
+        if (newHead == oldHead) return;
+        currentIndex = newHead;
+        int n = Math.Abs(oldHead - newHead), count = ItemsList.Count;
         if (n >= count)
         {
-            refreshAll();
+            (_refreshAll ??= RefreshItemsView)();
             return;
         }
+        var fill = _fill ??= Fill;
         for (int k = 0; k < n; k++)
         {
             if (newHead > oldHead)
             {
-                var view = views[0];
-                views.RemoveAt(0);
-                views.Add(view);
+                var view = ItemsList[0];
+                ItemsList.RemoveAt(0);
+                ItemsList.Add(view);
                 fill(view, newHead + count - n + k);
             }
             else
             {
-                var view = views[^1];
-                views.RemoveAt(views.Count - 1);
-                views.Insert(k, view);
+                var view = ItemsList[^1];
+                ItemsList.RemoveAt(ItemsList.Count - 1);
+                ItemsList.Insert(k, view);
                 fill(view, newHead + k);
             }
         }
     }
 
-    /// <summary>Refills one view (index clamped) with one row (clamped); a null row leaves the view.</summary>
-    public static void UpdateData(List<SVItem> views, List<SVData?> rows, int index, int dIndex)
+    /// <summary>A jump: makes <paramref name="head"/> (checked) the head row, refilling every view when it changed.</summary>
+    protected void JumpTo(int head)
     {
-        if (views.Count == 0 || rows.Count == 0) return;
-        index = Math.Clamp(index, 0, views.Count - 1);
-        dIndex = Math.Clamp(dIndex, 0, rows.Count - 1);
-        if (rows[dIndex] is { } data) views[index].UpdateData(data);
+        if (head == currentIndex) return;
+        currentIndex = head;
+        RefreshItemsView();
     }
 }
 

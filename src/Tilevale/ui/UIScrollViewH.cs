@@ -9,30 +9,9 @@ namespace Tilevale.UI;
 /// A horizontal list of equal-width rows over a small fixed set of row views. The content's anchored x is
 /// minus the scroll offset (0 = left end); the component follows it every frame.
 /// </summary>
-public class UIScrollViewH : Component
+public class UIScrollViewH : RecycledList
 {
-    public Node? viewport;
-    public Node? content;
-    public SVItem? Item;
-    public List<SVItem> ItemsList = new();
-    public int ExtraItemCount;
-    public List<SVData?> DataList = new();
-    public int currentIndex;
-    public Vector2 itemSize;
-
     private float lastX = float.NaN;
-
-    // The refill steps as delegates, made once per list (not once per scrolled row); a copy makes its own.
-    private Action<SVItem, int>? _fill;
-    private Action? _refreshAll;
-
-    protected override void OnInstantiated(Component original)
-    {
-        _fill = null;
-        _refreshAll = null;
-        ItemsList = new List<SVItem>(ItemsList);
-        DataList = new List<SVData?>(DataList);
-    }
 
     public void InitData(List<SVData?>? dataList, int currentIndex)
     {
@@ -52,37 +31,18 @@ public class UIScrollViewH : Component
         content.SetSizeWithCurrentAnchors(Axis.Horizontal, itemSize.X * DataList.Count);
     }
 
-    public void setCurrent(int currentIndex) => this.currentIndex = checkCurrentIndex(currentIndex);
-
-    public int checkCurrentIndex(int i) => Math.Max(0, Math.Min(i, DataList.Count - ItemsList.Count));
-
-    public void RefreshItemsView()
-    {
-        for (int i = 0; i < ItemsList.Count; i++) RefreshItemByIndex(i);
-    }
-
-    public void RefreshItemByIndex(int i)
+    public override void RefreshItemByIndex(int i)
     {
         if (ItemsList.Count == 0) return;
         i = Math.Clamp(i, 0, ItemsList.Count - 1);
         Fill(ItemsList[i], currentIndex + i);
     }
 
-    public void RefreshItemPosByIndex(int i) => UpdateItemPos(i, currentIndex + i);
+    protected override Vector2 RowPosition(int r) => new(itemSize.X * (r + 0.5f), 0);
 
-    public void UpdateItemData(int index, int dIndex) => RecycledRows.UpdateData(ItemsList, DataList, index, dIndex);
+    protected override void Place(Node view, Vector2 at) => view.AnchoredPosition = at;
 
-    public void UpdateItemPos(int index, int pIndex)
-    {
-        if (ItemsList.Count == 0 || DataList.Count == 0) return;
-        index = Math.Clamp(index, 0, ItemsList.Count - 1);
-        pIndex = Math.Clamp(pIndex, 0, DataList.Count - 1);
-        ItemsList[index].Node.AnchoredPosition = RowPosition(pIndex);
-    }
-
-    private Vector2 RowPosition(int r) => new(itemSize.X * (r + 0.5f), 0);
-
-    private void Fill(SVItem view, int row)
+    protected override void Fill(SVItem view, int row)
     {
         if (row < 0 || row >= DataList.Count || DataList[row] is not { } data) return;
         view.UpdateData(data);
@@ -101,11 +61,7 @@ public class UIScrollViewH : Component
     {
         if (ItemsList.Count == 0 || itemSize.X <= 0) return;
         float x = content?.AnchoredPosition.X ?? 0;
-        int newHead = checkCurrentIndex((int)MathF.Floor(-x / itemSize.X));
-        int oldHead = currentIndex;
-        if (newHead == oldHead) return;
-        currentIndex = newHead;
-        RecycledRows.Shift(ItemsList, oldHead, newHead, _fill ??= Fill, _refreshAll ??= RefreshItemsView);
+        ScrollTo(checkCurrentIndex((int)MathF.Floor(-x / itemSize.X)));
     }
 
     public float checkoffsetX(float offsetX)
@@ -120,12 +76,7 @@ public class UIScrollViewH : Component
     public void SetContentoffsetX(float offsetX)
     {
         float a = checkoffsetX(offsetX);
-        int head = itemSize.X > 0 ? checkCurrentIndex((int)MathF.Floor(a / itemSize.X)) : 0;
-        if (head != currentIndex)
-        {
-            currentIndex = head;
-            RefreshItemsView();
-        }
+        JumpTo(itemSize.X > 0 ? checkCurrentIndex((int)MathF.Floor(a / itemSize.X)) : 0);
         if (content != null) content.AnchoredPosition = new Vector2(-a, content.AnchoredPosition.Y);
         lastX = -a;
     }

@@ -1,7 +1,6 @@
 #if DEBUG
 using System.Globalization;
 using System.Reflection;
-using Microsoft.Xna.Framework;
 using Tilevale.App;
 using Tilevale.Data;
 using Tilevale.Data.Tables;
@@ -390,13 +389,7 @@ public sealed class NativeUtilTest : Component
     protected override void Awake()
     {
         Util2.CloseLogStackTrace();
-        var size = Node.Scene?.Loop.ScreenSize ?? new Vector2(1080, 1920);
-        var canvas = Node.GetOrAddComponent<Engine.UI.Canvas>();
-        canvas.OverrideSorting = true;
-        canvas.SortOrder = GMTools.SortOrder;
-        Node.SetAnchors(Vector2.Zero, Vector2.Zero);
-        Node.SizeDelta = size;
-        Node.AnchoredPosition = size * 0.5f;
+        var size = ScreenLayer(Node, GMTools.SortOrder);
         float font = (int)(size.X * 0.035f);
         var rate = GuiButton(Node, "Rate", "Rate", new RectangleF(size.X * 0.1f, size.Y * 0.05f, size.X * 0.35f, size.Y * 0.15f), NativeUtil.Rate);
         var store = GuiButton(Node, "GoToStore", "GoToStore", new RectangleF(size.X * 0.1f, size.Y * 0.225f, size.X * 0.35f, size.Y * 0.15f),
