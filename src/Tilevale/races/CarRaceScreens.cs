@@ -301,7 +301,7 @@ public sealed class CarRaceStartUI : EventWindow
     {
         base.Init(data);
         Logic.EnsureInit();
-        descString = UITheme.Term("Code/Beat v1 levels before others to win amazing rewards!", "Beat v1 levels before others to win amazing rewards!").Replace("\\n", "\n");
+        descString = RaceTexts.BeatLevels;
         initView();
     }
 

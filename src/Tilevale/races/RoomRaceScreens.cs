@@ -168,7 +168,7 @@ public sealed class SkyRaceUI : RacePlaneWindow<SkyRaceItem>
 }
 
 /// <summary>The sky race start screen: explains the race, counts the window down and joins a room.</summary>
-public sealed class SkyRaceStartUI : EventStartWindow
+public sealed class SkyRaceStartUI : RaceStartWindow
 {
     public Label? levelDes, lockBtnText;
     public Label?[] desArray = [];
@@ -178,15 +178,9 @@ public sealed class SkyRaceStartUI : EventStartWindow
     private static SkyRaceLogic Logic => LogicMng.Instance.SkyRaceLogic;
     private static SkyRaceData Data => DataMng.Instance.OtherData.skyRaceData;
     protected override GActivity Activity => Logic.activity;
-    protected override void BeforeJoin(Action start) => LogicMng.Instance.AvatarLogic.openAvatarUI(start, true);
+    protected override string JoinedWindow => UIName.SkyRaceUI;
     protected override Task<bool> Join() => Logic.C2SJoin();
     protected override bool Running => Logic.status == GActivityStatus.Go;
-
-    protected override void OpenJoined()
-    {
-        LogicMng.Instance.CheckPopupLogic.WillPopUI(UIName.SkyRaceUI);
-        UIHelp.Open(UIName.SkyRaceUI);
-    }
 
     protected override void OnEnable()
     {
@@ -206,7 +200,7 @@ public sealed class SkyRaceStartUI : EventStartWindow
     {
         base.Init(data);
         Logic.EnsureInit();
-        descString = UITheme.Term("Code/Beat v1 levels before others to win amazing rewards!", "Beat v1 levels before others to win amazing rewards!").Replace("\\n", "\n");
+        descString = RaceTexts.BeatLevels;
         initView();
     }
 
@@ -247,14 +241,13 @@ public sealed class SkyRaceStartUI : EventStartWindow
 }
 
 /// <summary>A player of the sun rush room: place, picture, name, points and, on first place, the chest.</summary>
-public sealed class SunRushItem : SVItem, IRaceRow
+public sealed class SunRushItem : RaceRow, IRaceRow
 {
-    public Node? rankNode;
-    public OrvButton? itemBtn, boxBtn;
-    public Image? itemBg, rankFirst, rankImg, headImg, goldenFrame, scoreBg, scoreIcon, boxImg;
-    public Label? rankText, nameText, nameTextGolden, scoreText, cashText;
+    public OrvButton? boxBtn;
+    public Image? scoreBg, scoreIcon, boxImg;
+    public Label? cashText;
     public Node? cashReward;
-    public Sprite?[] bgSprite = [], rankSprite = [], boxSprite = [];
+    public Sprite?[] boxSprite = [];
     public SunRushItemData? Data;
     public Action<List<RewardData>, Vector2>? boxAction;
     public Action<SunRushItem>? itemAction;
@@ -277,9 +270,7 @@ public sealed class SunRushItem : SVItem, IRaceRow
             return;
         }
         rankNode?.SetActive(true);
-        bool first = data.rank == 1 && rankFirst != null;
-        rankFirst?.Node.SetActive(first);
-        RankBadge.Show(rankImg, rankText, rankSprite, data.rank, covered: first);
+        setRankStyle(data.rank);
         RefreshName(data.playerName, data.goldenFrame);
         RefreshHead(data.avatarImageIndex, data.goldenFrame);
         if (scoreText != null) scoreText.Text = data.score.ToString(CultureInfo.InvariantCulture);
@@ -288,25 +279,10 @@ public sealed class SunRushItem : SVItem, IRaceRow
         if (boxImg != null && boxSprite.Length > 0) boxImg.Sprite = boxSprite[Math.Clamp((int)box.type - 1, 0, boxSprite.Length - 1)];
         cashReward?.SetActive(box.rewardList.Count == 1);
         if (cashText != null && box.rewardList.Count == 1) cashText.Text = box.rewardList[0].count.ToString(CultureInfo.InvariantCulture);
-        if (itemBg != null && bgSprite.Length > 1) itemBg.Sprite = bgSprite[data.isSelf ? 1 : 0];
+        ShowOwnPlate(data.isSelf);
     }
 
     public RaceItemData? RowData => Data;
-
-    public void RefreshName(string? name, bool golden)
-    {
-        if (string.IsNullOrEmpty(name)) name = LogicMng.Instance.AvatarLogic.getAvatarName();
-        var shown = golden && nameTextGolden != null ? nameTextGolden : nameText;
-        nameText?.Node.SetActive(shown == nameText);
-        nameTextGolden?.Node.SetActive(shown == nameTextGolden);
-        if (shown != null) shown.Text = name ?? "";
-    }
-
-    public void RefreshHead(int avatarIndex, bool golden)
-    {
-        if (headImg != null) headImg.Sprite = LogicMng.Instance.AvatarLogic.getAvatarSpriteByAIndex(avatarIndex);
-        goldenFrame?.Node.SetActive(golden);
-    }
 
     public void onBoxBtnClick()
     {
@@ -468,20 +444,14 @@ public sealed class SunRushUI : RankedEventWindow
 }
 
 /// <summary>The sun rush start screen: the countdown of the window and the join.</summary>
-public sealed class SunRushStartUI : EventStartWindow
+public sealed class SunRushStartUI : RaceStartWindow
 {
     private static SunRushLogic Logic => LogicMng.Instance.SunRushLogic;
     private static SunRushData Data => DataMng.Instance.OtherData.sunRushData;
     protected override GActivity Activity => Logic.activity;
-    protected override void BeforeJoin(Action start) => LogicMng.Instance.AvatarLogic.openAvatarUI(start, true);
+    protected override string JoinedWindow => UIName.SunRushJoinUI;
     protected override Task<bool> Join() => Logic.C2SJoin();
     protected override bool Running => Logic.status == GActivityStatus.Go;
-
-    protected override void OpenJoined()
-    {
-        LogicMng.Instance.CheckPopupLogic.WillPopUI(UIName.SunRushJoinUI);
-        UIHelp.Open(UIName.SunRushJoinUI);
-    }
 
     public override void Init(object? data)
     {
