@@ -285,17 +285,8 @@ public sealed class CarRaceStartUI : EventWindow
         retryRvBtn?.AddListener(onRetryWithRv);
     }
 
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        OrvEventManager.Instance.RegisterEventMessage(OrvEventName.UITimerCountdown, setCountdownText);
-    }
-
-    protected override void OnDisable()
-    {
-        base.OnDisable();
-        OrvEventManager.Instance.UnRegisterEventMessage(OrvEventName.UITimerCountdown, setCountdownText);
-    }
+    protected override bool FollowsTimer => true;
+    protected override void OnTimerTick() => setCountdownText(null);
 
     public override void Init(object? data)
     {

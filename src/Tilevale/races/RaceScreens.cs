@@ -62,6 +62,32 @@ public static class RaceScreens
         return Kit.Bold(strip, "CountdownText", new Vector2(250, 64), new Vector2(34, 2), 44, "00:00:00");
     }
 
+    /// <summary>The body of a ranked race window: the node shown while the race runs or shows its result, and in it
+    /// the countdown while it runs and the result strip (returned) once it is decided.</summary>
+    private static (Node During, Node Result) RankedBody(RankedEventWindow ui, Node panel, Vector2 size, float y, Vector2 resultSize)
+    {
+        var during = UITheme.Box("DuringNode", panel, size, new Vector2(0, y));
+        ui.duringNode = during;
+        var go = UITheme.Box("GoNode", during, new Vector2(400, 90), new Vector2(0, 540));
+        ui.goNode = go;
+        ui.countdownText = Countdown(go, Vector2.Zero);
+        var result = UITheme.Box("ResultNode", during, resultSize, new Vector2(0, 540));
+        ui.resultNode = result;
+        return (during, result);
+    }
+
+    /// <summary>The row list of a ranked race window under its loading and offline notes; returns the list's node.</summary>
+    private static Node RowList(RankedEventWindow ui, Node during, Vector2 size, float y)
+    {
+        Kit.LoadingNotes(during, out var wait, out var error);
+        ui.waitNode = wait;
+        ui.networkErrorNode = error;
+        var display = UITheme.Box("DisplayNode", during, size, new Vector2(0, y));
+        ui.displayNode = display;
+        ui.rankNode = display;
+        return display;
+    }
+
     /// <summary>A racer's row of <paramref name="size"/>: the plate (also the row's button, in the player's colour on
     /// the player's own row) and the place's medal or number of <paramref name="medal"/> at <paramref name="place"/>.
     /// The row's content stays hidden until it shows a racer where <paramref name="hidden"/>.</summary>
@@ -149,25 +175,14 @@ public static class RaceScreens
         // The stage's tip, then the countdown (or the outcome) under it: neither covers the other.
         ui.levelDes = Kit.Text(panel, "LevelDes", new Vector2(860, 70), new Vector2(0, 540), 38, "");
 
-        var during = UITheme.Box("DuringNode", panel, new Vector2(960, 1300), new Vector2(0, -90));
-        ui.duringNode = during;
-        var go = UITheme.Box("GoNode", during, new Vector2(400, 90), new Vector2(0, 540));
-        ui.goNode = go;
-        ui.countdownText = Countdown(go, Vector2.Zero);
-        var result = UITheme.Box("ResultNode", during, new Vector2(860, 90), new Vector2(0, 540));
-        ui.resultNode = result;
+        var (during, result) = RankedBody(ui, panel, new Vector2(960, 1300), -90, new Vector2(860, 90));
         ui.resultClockAnim = Stopwatch(result, new Vector2(80, 80), new Vector2(-400, 0));
         ui.desArray =
         [
             Kit.Text(result, "Win", new Vector2(860, 80), Vector2.Zero, 44, UITheme.Term("Code/You made it to the top three!", "You made it to the top three!"), Orange),
             Kit.Text(result, "Lose", new Vector2(860, 80), Vector2.Zero, 44, UITheme.Term("Code/Others were faster this time.", "Others were faster this time.")),
         ];
-        Kit.LoadingNotes(during, out var wait, out var error);
-        ui.waitNode = wait;
-        ui.networkErrorNode = error;
-        var display = UITheme.Box("DisplayNode", during, new Vector2(920, 1040), new Vector2(0, -20));
-        ui.displayNode = display;
-        ui.rankNode = display;
+        var display = RowList(ui, during, new Vector2(920, 1040), -20);
         for (int i = 0; i < 5; i++) ui.itemsList.Add(PlaneRow<CarRaceItem>(display, i, new Vector2(0, 420 - 205 * i), "car"));
         ui.popTip = StockScreens.BuildRankItemsTip(panel);
         return panel.Parent!;
@@ -239,13 +254,7 @@ public static class RaceScreens
             buttons.Add(WindowKit.Tappable(b));
         }
         ui.btnList = buttons.ToArray();
-        var during = UITheme.Box("DuringNode", panel, new Vector2(960, 1200), new Vector2(0, -150));
-        ui.duringNode = during;
-        var go = UITheme.Box("GoNode", during, new Vector2(400, 90), new Vector2(0, 540));
-        ui.goNode = go;
-        ui.countdownText = Countdown(go, Vector2.Zero);
-        var result = UITheme.Box("ResultNode", during, new Vector2(860, 90), new Vector2(0, 540));
-        ui.resultNode = result;
+        var (during, result) = RankedBody(ui, panel, new Vector2(960, 1200), -150, new Vector2(860, 90));
         ui.resultClockAnim = Stopwatch(result, new Vector2(80, 80), new Vector2(-400, 0));
         string[] places =
         [
@@ -256,12 +265,7 @@ public static class RaceScreens
             UITheme.Term("Code/Better luck next race!", "Better luck next race!"),
         ];
         ui.desArray = places.Select((t, i) => Kit.Text(result, "Place" + (i + 1), new Vector2(860, 80), Vector2.Zero, 44, t, i < 3 ? Orange : Brown)).ToArray<Label?>();
-        Kit.LoadingNotes(during, out var wait, out var error);
-        ui.waitNode = wait;
-        ui.networkErrorNode = error;
-        var display = UITheme.Box("DisplayNode", during, new Vector2(920, 1040), new Vector2(0, -40));
-        ui.displayNode = display;
-        ui.rankNode = display;
+        var display = RowList(ui, during, new Vector2(920, 1040), -40);
         for (int i = 0; i < 5; i++) ui.itemsList.Add(PlaneRow<SkyRaceItem>(display, i, new Vector2(0, 420 - 205 * i)));
         ui.boxTip = StockScreens.BuildRankItemsTip(panel);
         ui.topBoxTip = StockScreens.BuildRankItemsTip(panel);
@@ -323,13 +327,7 @@ public static class RaceScreens
         UITheme.Picture("Sun", panel, new Vector2(150, 150), new Vector2(-330, 560), "race/sun");
         Kit.Text(panel, "LevelDes", new Vector2(600, 90), new Vector2(60, 560), 36,
             UITheme.Term("Code/Collect suns in levels. The most suns wins the chest!", "Collect suns in levels. The most suns wins the chest!"));
-        var during = UITheme.Box("DuringNode", panel, new Vector2(940, 1280), new Vector2(0, -120));
-        ui.duringNode = during;
-        var go = UITheme.Box("GoNode", during, new Vector2(400, 90), new Vector2(0, 540));
-        ui.goNode = go;
-        ui.countdownText = Countdown(go, Vector2.Zero);
-        var result = UITheme.Box("ResultNode", during, new Vector2(860, 120), new Vector2(0, 540));
-        ui.resultNode = result;
+        var (during, result) = RankedBody(ui, panel, new Vector2(940, 1280), -120, new Vector2(860, 120));
         ui.resultClockAnim = Stopwatch(result, new Vector2(90, 90), new Vector2(-330, 0));
         Kit.Text(result, "Caption", new Vector2(300, 60), new Vector2(-120, 0), 42, UITheme.Term("Code/Your place", "Your place"));
         ui.rankText = Kit.Bold(result, "RankText", new Vector2(120, 90), new Vector2(80, 0), 70, "", Orange);
@@ -340,12 +338,7 @@ public static class RaceScreens
         Kit.Text(reward, "Text", new Vector2(540, 120), new Vector2(110, 0), 40, UITheme.Term("Code/First place wins the chest!", "First place wins the chest!"), Orange);
         ui.noRewardNode = Kit.Text(during, "NoRewardNode", new Vector2(800, 120), new Vector2(0, 400), 40,
             UITheme.Term("Code/Only first place wins the chest. Keep collecting suns!", "Only first place wins the chest. Keep collecting suns!")).Node;
-        Kit.LoadingNotes(during, out var wait, out var error);
-        ui.waitNode = wait;
-        ui.networkErrorNode = error;
-        var display = UITheme.Box("DisplayNode", during, new Vector2(900, 800), new Vector2(0, -100));
-        ui.displayNode = display;
-        ui.rankNode = display;
+        var display = RowList(ui, during, new Vector2(900, 800), -100);
         for (int i = 0; i < 5; i++) ui.itemsList.Add(SunRow(display, i, new Vector2(0, 320 - 160 * i)));
         ui.okBtn = WindowKit.Button("OkBtn", during, new Vector2(440, 140), new Vector2(0, -580), UITheme.Term("Code/Collect", "Collect"));
         ui.continueBtn = WindowKit.Button("ContinueBtn", during, new Vector2(440, 140), new Vector2(0, -580), UITheme.Term("Code/Continue", "Continue"), "ui/button_blue");

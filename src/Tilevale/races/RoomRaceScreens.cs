@@ -182,19 +182,8 @@ public sealed class SkyRaceStartUI : RaceStartWindow
     protected override Task<bool> Join() => Logic.C2SJoin();
     protected override bool Running => Logic.status == GActivityStatus.Go;
 
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        OrvEventManager.Instance.RegisterEventMessage(OrvEventName.UITimerCountdown, OnTimerUpdate);
-    }
-
-    protected override void OnDisable()
-    {
-        base.OnDisable();
-        OrvEventManager.Instance.UnRegisterEventMessage(OrvEventName.UITimerCountdown, OnTimerUpdate);
-    }
-
-    private void OnTimerUpdate(BaseEventParams? p) => setCountdownText();
+    protected override bool FollowsTimer => true;
+    protected override void OnTimerTick() => setCountdownText();
 
     public override void Init(object? data)
     {

@@ -26,6 +26,14 @@ public abstract class EventWindow : BaseUI
     /// <summary>What a change of the period does to the open window: by default it is drawn afresh.</summary>
     protected virtual void OnPeriodChanged() => initView();
 
+    /// <summary>Whether the window follows the game's once-a-second timer while it shows.</summary>
+    protected virtual bool FollowsTimer => false;
+
+    /// <summary>One tick of the game's timer, for a window that follows it.</summary>
+    protected virtual void OnTimerTick() { }
+
+    private void OnTimerEvent(BaseEventParams? p) => OnTimerTick();
+
     protected override void Awake()
     {
         base.Awake();
@@ -37,12 +45,14 @@ public abstract class EventWindow : BaseUI
     {
         base.OnEnable();
         Activity.addListener(OnPeriodChanged);
+        if (FollowsTimer) OrvEventManager.Instance.RegisterEventMessage(OrvEventName.UITimerCountdown, OnTimerEvent);
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
         Activity.delListener(OnPeriodChanged);
+        if (FollowsTimer) OrvEventManager.Instance.UnRegisterEventMessage(OrvEventName.UITimerCountdown, OnTimerEvent);
     }
 
     /// <summary>Wires a button of the window afresh to <paramref name="onClick"/>.</summary>
