@@ -9,6 +9,7 @@ using Tilevale.Engine.UI.Widgets;
 using Tilevale.Flow;
 using Tilevale.Framework;
 using Tilevale.Live.Windows;
+using static Tilevale.Live.Windows.WindowColors;
 using Tilevale.UI;
 
 namespace Tilevale.Races;
@@ -16,9 +17,6 @@ namespace Tilevale.Races;
 /// <summary>The races' screens, home icons and level-clear panels (1080×1920 design, origin at the centre, y up).</summary>
 public static class RaceScreens
 {
-    private static readonly Color DarkOutline = new(0x3A, 0x22, 0x10);
-    private static readonly Color Brown = new(0x5A, 0x3E, 0x2B);
-    private static readonly Color Orange = new(0xB8, 0x5A, 0x10);
 
     public static void Register(UIScreenRegistry registry)
     {
