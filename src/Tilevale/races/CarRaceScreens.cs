@@ -78,9 +78,7 @@ public sealed class CarRaceUI : RacePlaneWindow<CarRaceItem>, IApplicationEvents
     public void initRankView()
     {
         var status = Logic.status;
-        ShowLoading();
-        bool ok = Logic.C2SGetRankList(true);
-        ShowLoaded(ok);
+        bool ok = Fetch(() => Logic.C2SGetRankList(true));
         if (!ok || Logic.status != status) return;
         var list = Data.rankList;
         string id = DataMng.Instance.PlayerData.Id;

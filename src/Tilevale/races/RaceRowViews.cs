@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Microsoft.Xna.Framework;
 using Tilevale.App;
@@ -22,6 +23,22 @@ public abstract class RaceRow : SVItem
     public Image? itemBg, rankFirst, rankImg, headImg, goldenFrame;
     public Label? rankText, nameText, nameTextGolden, scoreText;
     public Sprite?[] bgSprite = [], rankSprite = [];
+
+    /// <summary>Shows the racer's place, name and picture, or hides the row for no racer (or one it is not to
+    /// show); true where it shows one.</summary>
+    protected bool ShowRacer([NotNullWhen(true)] RaceItemData? data, bool visible)
+    {
+        if (!visible || data == null || string.IsNullOrEmpty(data.playerId))
+        {
+            rankNode?.SetActive(false);
+            return false;
+        }
+        rankNode?.SetActive(true);
+        setRankStyle(data.rank);
+        RefreshName(data.playerName, data.goldenFrame);
+        RefreshHead(data.avatarImageIndex, data.goldenFrame);
+        return true;
+    }
 
     public void setRankStyle(int rank)
     {
@@ -98,15 +115,7 @@ public abstract class RacePlaneItem : RaceRow, IRaceRow
     public void Show(RaceItemData? data, bool hidden)
     {
         Data = data;
-        if (hidden || data == null || string.IsNullOrEmpty(data.playerId))
-        {
-            rankNode?.SetActive(false);
-            return;
-        }
-        rankNode?.SetActive(true);
-        setRankStyle(data.rank);
-        RefreshName(data.playerName, data.goldenFrame);
-        RefreshHead(data.avatarImageIndex, data.goldenFrame);
+        if (!ShowRacer(data, !hidden)) return;
         setScoreText(data.score);
         setRewardStyle(RewardsOf(data.rank), data.rank);
         setItemStyle(data.isSelf);
@@ -221,15 +230,7 @@ public class RaceInfoItem : RaceRow
     public void Init(RaceItemData? data, bool hasEnter)
     {
         Data = data;
-        if (data == null || string.IsNullOrEmpty(data.playerId) || !hasEnter || data.rank < 1)
-        {
-            rankNode?.SetActive(false);
-            return;
-        }
-        rankNode?.SetActive(true);
-        setRankStyle(data.rank);
-        RefreshName(data.playerName, data.goldenFrame);
-        RefreshHead(data.avatarImageIndex, data.goldenFrame);
+        if (!ShowRacer(data, hasEnter && data is { rank: >= 1 })) return;
         setScoreText(data.score);
         ShowOwnPlate(data.isSelf);
     }

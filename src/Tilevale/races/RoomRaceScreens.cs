@@ -68,9 +68,7 @@ public sealed class SkyRaceUI : RacePlaneWindow<SkyRaceItem>
         try
         {
             var status = Logic.status;
-            ShowLoading();
-            bool ok = await Logic.C2SGetRankList();
-            ShowLoaded(ok);
+            bool ok = await Fetch(Logic.C2SGetRankList);
             if (!ok || Logic.status != status) return;
             var list = Data.rankList;
             string id = DataMng.Instance.PlayerData.Id;
@@ -253,15 +251,7 @@ public sealed class SunRushItem : RaceRow, IRaceRow
     public void Init(SunRushItemData? data)
     {
         Data = data;
-        if (data == null || string.IsNullOrEmpty(data.playerId) || data.rank < 1)
-        {
-            rankNode?.SetActive(false);
-            return;
-        }
-        rankNode?.SetActive(true);
-        setRankStyle(data.rank);
-        RefreshName(data.playerName, data.goldenFrame);
-        RefreshHead(data.avatarImageIndex, data.goldenFrame);
+        if (!ShowRacer(data, data is { rank: >= 1 })) return;
         if (scoreText != null) scoreText.Text = data.score.ToString(CultureInfo.InvariantCulture);
         var box = LogicMng.Instance.SunRushLogic.GetRewardBoxDataByRank(data.rank);
         boxBtn?.Node.SetActive(box.rewardList.Count > 1);
@@ -366,9 +356,7 @@ public sealed class SunRushUI : RankedEventWindow
         try
         {
             var status = Logic.status;
-            ShowLoading();
-            bool ok = await Logic.C2SGetRankList();
-            ShowLoaded(ok);
+            bool ok = await Fetch(Logic.C2SGetRankList);
             if (!ok) return;
             if (Logic.status == status)
             {

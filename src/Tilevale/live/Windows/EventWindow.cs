@@ -117,16 +117,32 @@ public abstract class RankedEventWindow : EventWindow
         resultNode?.SetActive(status == GActivityStatus.Result);
     }
 
-    /// <summary>The row list hidden behind the loading note.</summary>
-    protected void ShowLoading()
+    /// <summary>Fetches the rows behind the loading note; false, with the offline note showing, where it failed.</summary>
+    protected async Task<bool> Fetch(Func<Task<bool>> fetch)
+    {
+        ShowLoading();
+        bool ok = await fetch();
+        ShowLoaded(ok);
+        return ok;
+    }
+
+    /// <summary><see cref="Fetch(Func{Task{bool}})"/> for rows the logic has at hand.</summary>
+    protected bool Fetch(Func<bool> fetch)
+    {
+        ShowLoading();
+        bool ok = fetch();
+        ShowLoaded(ok);
+        return ok;
+    }
+
+    private void ShowLoading()
     {
         waitNode?.SetActive(true);
         displayNode?.SetActive(false);
         networkErrorNode?.SetActive(false);
     }
 
-    /// <summary>The loading note gone, and the offline note where the load failed.</summary>
-    protected void ShowLoaded(bool ok)
+    private void ShowLoaded(bool ok)
     {
         networkErrorNode?.SetActive(!ok);
         waitNode?.SetActive(false);
