@@ -6,6 +6,7 @@ using Tilevale.Engine.UI;
 using Tilevale.Engine.UI.Widgets;
 using Tilevale.Flow;
 using Tilevale.Live.Windows;
+using static Tilevale.Live.Windows.WindowColors;
 using Tilevale.UI;
 
 namespace Tilevale.Events;
@@ -13,8 +14,6 @@ namespace Tilevale.Events;
 /// <summary>The live events' screens and home-screen icons (1080×1920 design, origin at the centre, y up).</summary>
 public static class EventScreens
 {
-    private static readonly Color Orange = new(0xB8, 0x5A, 0x10);
-    private static readonly Color DarkOutline = new(0x3A, 0x22, 0x10);
 
     public static void Register(UIScreenRegistry registry)
     {

@@ -10,6 +10,7 @@ using Tilevale.Engine.UI;
 using Tilevale.Engine.UI.Widgets;
 using Tilevale.Flow;
 using Tilevale.Live.Windows;
+using static Tilevale.Live.Windows.WindowColors;
 using Tilevale.UI;
 
 namespace Tilevale.Events;
@@ -346,8 +347,6 @@ public sealed class CoffeeTimePopUpUI : PopUpUI
 /// <summary>The golden-tile event's bar, reward panel and windows (1080×1920 design, origin at the centre, y up).</summary>
 public static class GoldenScreens
 {
-    private static readonly Color Brown = new(0x5A, 0x3E, 0x2B);
-    private static readonly Color DarkOutline = new(0x3A, 0x22, 0x10);
     private static readonly Color Cream = new(255, 246, 226);
 
     /// <summary>A translated text with its "\n" escapes as line breaks.</summary>

@@ -78,9 +78,7 @@ public sealed class CarRaceUI : RacePlaneWindow<CarRaceItem>, IApplicationEvents
     public void initRankView()
     {
         var status = Logic.status;
-        ShowLoading();
-        bool ok = Logic.C2SGetRankList(true);
-        ShowLoaded(ok);
+        bool ok = Fetch(() => Logic.C2SGetRankList(true));
         if (!ok || Logic.status != status) return;
         var list = Data.rankList;
         string id = DataMng.Instance.PlayerData.Id;
@@ -285,23 +283,14 @@ public sealed class CarRaceStartUI : EventWindow
         retryRvBtn?.AddListener(onRetryWithRv);
     }
 
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        OrvEventManager.Instance.RegisterEventMessage(OrvEventName.UITimerCountdown, setCountdownText);
-    }
-
-    protected override void OnDisable()
-    {
-        base.OnDisable();
-        OrvEventManager.Instance.UnRegisterEventMessage(OrvEventName.UITimerCountdown, setCountdownText);
-    }
+    protected override bool FollowsTimer => true;
+    protected override void OnTimerTick() => setCountdownText(null);
 
     public override void Init(object? data)
     {
         base.Init(data);
         Logic.EnsureInit();
-        descString = UITheme.Term("Code/Beat v1 levels before others to win amazing rewards!", "Beat v1 levels before others to win amazing rewards!").Replace("\\n", "\n");
+        descString = RaceTexts.BeatLevels;
         initView();
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Microsoft.Xna.Framework;
 using Tilevale.App;
@@ -12,11 +13,69 @@ using Tilevale.UI;
 namespace Tilevale.Races;
 
 /// <summary>
+/// What every racer row shows: its plate (the player's own in its colour), the place's medal or number, the
+/// picture with its golden frame, the name (golden on a golden frame) and the score.
+/// </summary>
+public abstract class RaceRow : SVItem
+{
+    public Node? rankNode;
+    public OrvButton? itemBtn;
+    public Image? itemBg, rankFirst, rankImg, headImg, goldenFrame;
+    public Label? rankText, nameText, nameTextGolden, scoreText;
+    public Sprite?[] bgSprite = [], rankSprite = [];
+
+    /// <summary>Shows the racer's place, name and picture, or hides the row for no racer (or one it is not to
+    /// show); true where it shows one.</summary>
+    protected bool ShowRacer([NotNullWhen(true)] RaceItemData? data, bool visible)
+    {
+        if (!visible || data == null || string.IsNullOrEmpty(data.playerId))
+        {
+            rankNode?.SetActive(false);
+            return false;
+        }
+        rankNode?.SetActive(true);
+        setRankStyle(data.rank);
+        RefreshName(data.playerName, data.goldenFrame);
+        RefreshHead(data.avatarImageIndex, data.goldenFrame);
+        return true;
+    }
+
+    public void setRankStyle(int rank)
+    {
+        if (rank <= 0) return;
+        bool first = rank == 1 && rankFirst != null;
+        rankFirst?.Node.SetActive(first);
+        RankBadge.Show(rankImg, rankText, rankSprite, rank, covered: first);
+    }
+
+    public void RefreshName(string? name, bool golden)
+    {
+        if (string.IsNullOrEmpty(name)) name = LogicMng.Instance.AvatarLogic.getAvatarName();
+        nameText?.Node.SetActive(!golden || nameTextGolden == null);
+        nameTextGolden?.Node.SetActive(golden);
+        var shown = golden && nameTextGolden != null ? nameTextGolden : nameText;
+        if (shown != null) shown.Text = name ?? "";
+    }
+
+    public void RefreshHead(int avatarIndex, bool golden)
+    {
+        if (headImg != null) headImg.Sprite = LogicMng.Instance.AvatarLogic.getAvatarSpriteByAIndex(avatarIndex);
+        goldenFrame?.Node.SetActive(golden);
+    }
+
+    /// <summary>The plate in the player's colour on the player's own row (where the row has both plates).</summary>
+    protected void ShowOwnPlate(bool isSelf)
+    {
+        if (itemBg != null && bgSprite.Length > 1) itemBg.Sprite = bgSprite[isSelf ? 1 : 0];
+    }
+}
+
+/// <summary>
 /// One racer of a race window: place, picture, name, the plane on its track and the reward box of the place.
 /// The plane stands at score ÷ steps of the track; a finished racer is pushed to the far end. The car race and
 /// the sky race rows differ only in their steps and their rewards.
 /// </summary>
-public abstract class RacePlaneItem : SVItem, IRaceRow
+public abstract class RacePlaneItem : RaceRow, IRaceRow
 {
     public const string StateIdle = "skyRaceItemIdle";
     public const string StateMyShow = "skyRaceItemMyShow";
@@ -24,13 +83,12 @@ public abstract class RacePlaneItem : SVItem, IRaceRow
     public const string StateMyReward = "skyRaceItemMyReward";
     public const string StateOtherReward = "skyRaceItemOtherReward";
 
-    public Node? rankNode;
-    public OrvButton? itemBtn, rankBtn, claimBtn, boxBtn;
-    public Image? itemBg, plane, rankFirst, rankImg, headImg, goldenFrame, scoreBg, boxImg;
-    public Label? rankText, nameText, nameTextGolden, scoreText, claimText;
+    public OrvButton? rankBtn, claimBtn, boxBtn;
+    public Image? plane, scoreBg, boxImg;
+    public Label? claimText;
     public Node? rankwayNode;
     public Animator? rewardAnim;
-    public Sprite?[] bgSprite = [], planeSprite = [], rankSprite = [], boxSprite = [];
+    public Sprite?[] planeSprite = [], boxSprite = [];
     public RaceItemData? Data;
     public Action<List<RewardData>, Vector2>? boxAction;
     public Action<RacePlaneItem>? itemAction, claimBtnAction;
@@ -57,44 +115,13 @@ public abstract class RacePlaneItem : SVItem, IRaceRow
     public void Show(RaceItemData? data, bool hidden)
     {
         Data = data;
-        if (hidden || data == null || string.IsNullOrEmpty(data.playerId))
-        {
-            rankNode?.SetActive(false);
-            return;
-        }
-        rankNode?.SetActive(true);
-        setRankStyle(data.rank);
-        RefreshName(data.playerName, data.goldenFrame);
-        RefreshHead(data.avatarImageIndex, data.goldenFrame);
+        if (!ShowRacer(data, !hidden)) return;
         setScoreText(data.score);
         setRewardStyle(RewardsOf(data.rank), data.rank);
         setItemStyle(data.isSelf);
     }
 
-    public void setRankStyle(int rank)
-    {
-        if (rank <= 0) return;
-        bool first = rank == 1 && rankFirst != null;
-        rankFirst?.Node.SetActive(first);
-        RankBadge.Show(rankImg, rankText, rankSprite, rank, covered: first);
-    }
-
     public RaceItemData? RowData => Data;
-
-    public void RefreshName(string? name, bool golden)
-    {
-        if (string.IsNullOrEmpty(name)) name = LogicMng.Instance.AvatarLogic.getAvatarName();
-        nameText?.Node.SetActive(!golden || nameTextGolden == null);
-        nameTextGolden?.Node.SetActive(golden);
-        var shown = golden && nameTextGolden != null ? nameTextGolden : nameText;
-        if (shown != null) shown.Text = name ?? "";
-    }
-
-    public void RefreshHead(int avatarIndex, bool golden)
-    {
-        if (headImg != null) headImg.Sprite = LogicMng.Instance.AvatarLogic.getAvatarSpriteByAIndex(avatarIndex);
-        goldenFrame?.Node.SetActive(golden);
-    }
 
     /// <summary>Puts the plane at the score on the track; a finished score (pushed past the course) stands at the end.</summary>
     public void setScoreText(float score)
@@ -186,16 +213,11 @@ public abstract class RacePlaneItem : SVItem, IRaceRow
 }
 
 /// <summary>A racer of the level-clear race panels: place, picture, name and "steps/finish".</summary>
-public class RaceInfoItem : SVItem
+public class RaceInfoItem : RaceRow
 {
-    public Node? rankNode;
-    public Image? itemBg, rankFirst, rankImg, headImg, goldenFrame;
-    public Label? rankText, nameText, nameTextGolden, scoreText;
-    public Sprite?[] bgSprite = [], rankSprite = [];
     public RaceItemData? Data;
     public int raceLevels = 5;
     public Action<RaceInfoItem>? itemAction;
-    public OrvButton? itemBtn;
 
     protected override void Awake()
     {
@@ -208,24 +230,9 @@ public class RaceInfoItem : SVItem
     public void Init(RaceItemData? data, bool hasEnter)
     {
         Data = data;
-        if (data == null || string.IsNullOrEmpty(data.playerId) || !hasEnter || data.rank < 1)
-        {
-            rankNode?.SetActive(false);
-            return;
-        }
-        rankNode?.SetActive(true);
-        bool first = data.rank == 1 && rankFirst != null;
-        rankFirst?.Node.SetActive(first);
-        RankBadge.Show(rankImg, rankText, rankSprite, data.rank, covered: first);
-        string name = string.IsNullOrEmpty(data.playerName) ? LogicMng.Instance.AvatarLogic.getAvatarName() : data.playerName;
-        var shown = data.goldenFrame && nameTextGolden != null ? nameTextGolden : nameText;
-        nameText?.Node.SetActive(shown == nameText);
-        nameTextGolden?.Node.SetActive(shown == nameTextGolden);
-        if (shown != null) shown.Text = name;
-        if (headImg != null) headImg.Sprite = LogicMng.Instance.AvatarLogic.getAvatarSpriteByAIndex(data.avatarImageIndex);
-        goldenFrame?.Node.SetActive(data.goldenFrame);
+        if (!ShowRacer(data, hasEnter && data is { rank: >= 1 })) return;
         setScoreText(data.score);
-        if (itemBg != null && bgSprite.Length > 1) itemBg.Sprite = bgSprite[data.isSelf ? 1 : 0];
+        ShowOwnPlate(data.isSelf);
     }
 
     public void setScoreText(float score)

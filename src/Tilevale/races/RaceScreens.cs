@@ -9,6 +9,7 @@ using Tilevale.Engine.UI.Widgets;
 using Tilevale.Flow;
 using Tilevale.Framework;
 using Tilevale.Live.Windows;
+using static Tilevale.Live.Windows.WindowColors;
 using Tilevale.UI;
 
 namespace Tilevale.Races;
@@ -16,18 +17,16 @@ namespace Tilevale.Races;
 /// <summary>The races' screens, home icons and level-clear panels (1080×1920 design, origin at the centre, y up).</summary>
 public static class RaceScreens
 {
-    private static readonly Color DarkOutline = new(0x3A, 0x22, 0x10);
-    private static readonly Color Brown = new(0x5A, 0x3E, 0x2B);
-    private static readonly Color Orange = new(0xB8, 0x5A, 0x10);
 
     public static void Register(UIScreenRegistry registry)
     {
-        registry.Register(UIName.CarRaceUI, BuildCarRace, _ => RaceSamples.Open(UIName.CarRaceUI));
-        registry.Register(UIName.CarRaceStartUI, BuildCarRaceStart, _ => RaceSamples.Open(UIName.CarRaceStartUI));
-        registry.Register(UIName.SkyRaceUI, BuildSkyRace, _ => RaceSamples.Open(UIName.SkyRaceUI));
-        registry.Register(UIName.SkyRaceStartUI, BuildSkyRaceStart, _ => RaceSamples.Open(UIName.SkyRaceStartUI));
-        registry.Register(UIName.SunRushUI, BuildSunRush, _ => RaceSamples.Open(UIName.SunRushUI));
-        registry.Register(UIName.SunRushStartUI, BuildSunRushStart, _ => RaceSamples.Open(UIName.SunRushStartUI));
+        // Every window with its gallery sample, but the sun rush join screen, which has none.
+        foreach (var (name, build) in new (string, Func<Node>)[]
+                 {
+                     (UIName.CarRaceUI, BuildCarRace), (UIName.CarRaceStartUI, BuildCarRaceStart), (UIName.SkyRaceUI, BuildSkyRace),
+                     (UIName.SkyRaceStartUI, BuildSkyRaceStart), (UIName.SunRushUI, BuildSunRush), (UIName.SunRushStartUI, BuildSunRushStart),
+                 })
+            registry.Register(name, build, _ => RaceSamples.Open(name));
         registry.Register(UIName.SunRushJoinUI, BuildSunRushJoin);
     }
 
@@ -61,36 +60,82 @@ public static class RaceScreens
         return Kit.Bold(strip, "CountdownText", new Vector2(250, 64), new Vector2(34, 2), 44, "00:00:00");
     }
 
+    /// <summary>The body of a ranked race window: the node shown while the race runs or shows its result, and in it
+    /// the countdown while it runs and the result strip (returned) once it is decided.</summary>
+    private static (Node During, Node Result) RankedBody(RankedEventWindow ui, Node panel, Vector2 size, float y, Vector2 resultSize)
+    {
+        var during = UITheme.Box("DuringNode", panel, size, new Vector2(0, y));
+        ui.duringNode = during;
+        var go = UITheme.Box("GoNode", during, new Vector2(400, 90), new Vector2(0, 540));
+        ui.goNode = go;
+        ui.countdownText = Countdown(go, Vector2.Zero);
+        var result = UITheme.Box("ResultNode", during, resultSize, new Vector2(0, 540));
+        ui.resultNode = result;
+        return (during, result);
+    }
+
+    /// <summary>The row list of a ranked race window under its loading and offline notes; returns the list's node.</summary>
+    private static Node RowList(RankedEventWindow ui, Node during, Vector2 size, float y)
+    {
+        Kit.LoadingNotes(during, out var wait, out var error);
+        ui.waitNode = wait;
+        ui.networkErrorNode = error;
+        var display = UITheme.Box("DisplayNode", during, size, new Vector2(0, y));
+        ui.displayNode = display;
+        ui.rankNode = display;
+        return display;
+    }
+
+    /// <summary>A racer's row of <paramref name="size"/>: the plate (also the row's button, in the player's colour on
+    /// the player's own row) and the place's medal or number of <paramref name="medal"/> at <paramref name="place"/>.
+    /// The row's content stays hidden until it shows a racer where <paramref name="hidden"/>.</summary>
+    private static (T Item, Node Content) RowPlate<T>(Node parent, int index, Vector2 pos, Vector2 size, float plateHeight,
+        float medal, Vector2 place, Vector2 placeText, float placeFont, string placeSample, bool hidden = false) where T : RaceRow, new()
+    {
+        var row = UITheme.Box("Row" + index, parent, size, pos);
+        var item = row.AddComponent<T>();
+        var content = UITheme.Stretch(new Node("RankNode", row));
+        item.rankNode = content;
+        if (hidden) content.SetActive(false);
+        item.itemBg = UITheme.Picture("ItemBg", content, new Vector2(size.X, plateHeight), Vector2.Zero, "race/row_other");
+        item.itemBtn = WindowKit.Tappable(item.itemBg);
+        item.bgSprite = WindowKit.Sprites("race/row_other", "race/row_self");
+        item.rankSprite = Medals;
+        item.rankFirst = UITheme.Picture("RankFirst", content, new Vector2(medal), place, "race/badge_1");
+        item.rankImg = UITheme.Picture("RankImg", content, new Vector2(medal), place, "race/badge_2");
+        item.rankText = Kit.Bold(content, "RankText", placeText, place, placeFont, placeSample, Brown);
+        item.rankText.OutlineColor = Color.White;
+        return (item, content);
+    }
+
+    /// <summary>A racer's picture in its frame (with the golden frame over it) and the name (and its golden face).</summary>
+    private static void Player(RaceRow item, Node content, float frame, Vector2 framePos, Vector2 nameSize, Vector2 namePos, float nameFont)
+    {
+        var plate = UITheme.Picture("HeadFrame", content, new Vector2(frame), framePos, "rank/avatar_frame");
+        item.headImg = UITheme.Picture("Head", plate.Node, new Vector2(frame - 16), Vector2.Zero, "rank/avatar1");
+        item.goldenFrame = UITheme.Picture("GoldenFrame", plate.Node, new Vector2(frame + 8), Vector2.Zero, "rank/avatar_frame", new Color(255, 210, 60));
+        item.nameText = Kit.Text(content, "Name", nameSize, namePos, nameFont, "");
+        item.nameText.Wrap = false;
+        item.nameTextGolden = Kit.Text(content, "NameGolden", nameSize, namePos, nameFont, "", Orange);
+        item.nameTextGolden.Wrap = false;
+    }
+
+    /// <summary>A row's reward chest, which is also its button.</summary>
+    private static OrvButton Chest(Node parent, string name, Vector2 size, Vector2 pos, out Image picture)
+    {
+        picture = UITheme.Picture(name, parent, size, pos, "common/box1");
+        picture.PreserveAspect = true;
+        return WindowKit.Tappable(picture);
+    }
+
     /// <summary>One racer on a track: plate, place, picture, name, the vehicle on its track ("plane" or "car"),
     /// steps, reward box and claim.</summary>
     private static T PlaneRow<T>(Node parent, int index, Vector2 pos, string vehicle = "plane") where T : RacePlaneItem, new()
     {
-        var row = UITheme.Box("Row" + index, parent, new Vector2(900, 190), pos);
-        var item = row.AddComponent<T>();
-        var content = UITheme.Stretch(new Node("RankNode", row));
-        item.rankNode = content;
-        var bg = UITheme.Picture("ItemBg", content, new Vector2(900, 180), Vector2.Zero, "race/row_other");
-        bg.RaycastTarget = true;
-        item.itemBg = bg;
-        item.itemBtn = bg.Node.AddComponent<OrvButton>();
-        item.itemBtn.oneClick = false;
-        item.bgSprite = WindowKit.Sprites("race/row_other", "race/row_self");
+        var (item, content) = RowPlate<T>(parent, index, pos, new Vector2(900, 190), 180, 96, new Vector2(-390, 20), new Vector2(90, 70), 52, "4");
         item.planeSprite = WindowKit.Sprites("race/" + vehicle + "_other", "race/" + vehicle + "_self");
-        item.rankSprite = Medals;
         item.boxSprite = WindowKit.Sprites("common/box1", "common/box2", "common/box3");
-
-        var rankFirst = UITheme.Picture("RankFirst", content, new Vector2(96, 96), new Vector2(-390, 20), "race/badge_1");
-        item.rankFirst = rankFirst;
-        item.rankImg = UITheme.Picture("RankImg", content, new Vector2(96, 96), new Vector2(-390, 20), "race/badge_2");
-        item.rankText = Kit.Bold(content, "RankText", new Vector2(90, 70), new Vector2(-390, 20), 52, "4", Brown);
-        item.rankText.OutlineColor = Color.White;
-        var frame = UITheme.Picture("HeadFrame", content, new Vector2(112, 112), new Vector2(-280, 20), "rank/avatar_frame");
-        item.headImg = UITheme.Picture("Head", frame.Node, new Vector2(96, 96), Vector2.Zero, "rank/avatar1");
-        item.goldenFrame = UITheme.Picture("GoldenFrame", frame.Node, new Vector2(120, 120), Vector2.Zero, "rank/avatar_frame", new Color(255, 210, 60));
-        item.nameText = Kit.Text(content, "Name", new Vector2(340, 56), new Vector2(-40, 50), 38, "");
-        item.nameText.Wrap = false;
-        item.nameTextGolden = Kit.Text(content, "NameGolden", new Vector2(340, 56), new Vector2(-40, 50), 38, "", Orange);
-        item.nameTextGolden.Wrap = false;
+        Player(item, content, 112, new Vector2(-280, 20), new Vector2(340, 56), new Vector2(-40, 50), 38);
 
         var way = UITheme.Picture("RankwayNode", content, new Vector2(520, 30), new Vector2(-20, -40), "race/track").Node;
         item.rankwayNode = way;
@@ -101,12 +146,7 @@ public static class RaceScreens
         item.scoreBg = score;
         item.scoreText = Kit.Bold(score.Node, "ScoreText", new Vector2(80, 56), new Vector2(0, 2), 40, "0");
 
-        var box = UITheme.Picture("BoxBtn", content, new Vector2(110, 100), new Vector2(390, 20), "common/box1");
-        box.RaycastTarget = true;
-        box.PreserveAspect = true;
-        item.boxImg = box;
-        item.boxBtn = box.Node.AddComponent<OrvButton>();
-        item.boxBtn.oneClick = false;
+        item.boxBtn = Chest(content, "BoxBtn", new Vector2(110, 100), new Vector2(390, 20), out item.boxImg);
         var claim = UITheme.Button("ClaimBtn", content, new Vector2(180, 70), new Vector2(330, -50), captionName: null, sprite: "ui/button_orange");
         item.claimBtn = claim;
         item.claimText = Kit.Bold(claim.Node, "ClaimText", new Vector2(160, 56), new Vector2(0, 3), 36, UITheme.Term("Code/Claim", "Claim"));
@@ -133,25 +173,14 @@ public static class RaceScreens
         // The stage's tip, then the countdown (or the outcome) under it: neither covers the other.
         ui.levelDes = Kit.Text(panel, "LevelDes", new Vector2(860, 70), new Vector2(0, 540), 38, "");
 
-        var during = UITheme.Box("DuringNode", panel, new Vector2(960, 1300), new Vector2(0, -90));
-        ui.duringNode = during;
-        var go = UITheme.Box("GoNode", during, new Vector2(400, 90), new Vector2(0, 540));
-        ui.goNode = go;
-        ui.countdownText = Countdown(go, Vector2.Zero);
-        var result = UITheme.Box("ResultNode", during, new Vector2(860, 90), new Vector2(0, 540));
-        ui.resultNode = result;
+        var (during, result) = RankedBody(ui, panel, new Vector2(960, 1300), -90, new Vector2(860, 90));
         ui.resultClockAnim = Stopwatch(result, new Vector2(80, 80), new Vector2(-400, 0));
         ui.desArray =
         [
             Kit.Text(result, "Win", new Vector2(860, 80), Vector2.Zero, 44, UITheme.Term("Code/You made it to the top three!", "You made it to the top three!"), Orange),
             Kit.Text(result, "Lose", new Vector2(860, 80), Vector2.Zero, 44, UITheme.Term("Code/Others were faster this time.", "Others were faster this time.")),
         ];
-        Kit.LoadingNotes(during, out var wait, out var error);
-        ui.waitNode = wait;
-        ui.networkErrorNode = error;
-        var display = UITheme.Box("DisplayNode", during, new Vector2(920, 1040), new Vector2(0, -20));
-        ui.displayNode = display;
-        ui.rankNode = display;
+        var display = RowList(ui, during, new Vector2(920, 1040), -20);
         for (int i = 0; i < 5; i++) ui.itemsList.Add(PlaneRow<CarRaceItem>(display, i, new Vector2(0, 420 - 205 * i), "car"));
         ui.popTip = StockScreens.BuildRankItemsTip(panel);
         return panel.Parent!;
@@ -219,20 +248,11 @@ public static class RaceScreens
         {
             var b = UITheme.Picture("Box" + (i + 1), boxes, new Vector2(130, 120), new Vector2(-220 + 220 * i, 0), "common/box" + (i + 1));
             b.PreserveAspect = true;
-            b.RaycastTarget = true;
             UITheme.Picture("Medal", b.Node, new Vector2(60, 60), new Vector2(50, -40), "race/badge_" + (i + 1));
-            var btn = b.Node.AddComponent<OrvButton>();
-            btn.oneClick = false;
-            buttons.Add(btn);
+            buttons.Add(WindowKit.Tappable(b));
         }
         ui.btnList = buttons.ToArray();
-        var during = UITheme.Box("DuringNode", panel, new Vector2(960, 1200), new Vector2(0, -150));
-        ui.duringNode = during;
-        var go = UITheme.Box("GoNode", during, new Vector2(400, 90), new Vector2(0, 540));
-        ui.goNode = go;
-        ui.countdownText = Countdown(go, Vector2.Zero);
-        var result = UITheme.Box("ResultNode", during, new Vector2(860, 90), new Vector2(0, 540));
-        ui.resultNode = result;
+        var (during, result) = RankedBody(ui, panel, new Vector2(960, 1200), -150, new Vector2(860, 90));
         ui.resultClockAnim = Stopwatch(result, new Vector2(80, 80), new Vector2(-400, 0));
         string[] places =
         [
@@ -243,12 +263,7 @@ public static class RaceScreens
             UITheme.Term("Code/Better luck next race!", "Better luck next race!"),
         ];
         ui.desArray = places.Select((t, i) => Kit.Text(result, "Place" + (i + 1), new Vector2(860, 80), Vector2.Zero, 44, t, i < 3 ? Orange : Brown)).ToArray<Label?>();
-        Kit.LoadingNotes(during, out var wait, out var error);
-        ui.waitNode = wait;
-        ui.networkErrorNode = error;
-        var display = UITheme.Box("DisplayNode", during, new Vector2(920, 1040), new Vector2(0, -40));
-        ui.displayNode = display;
-        ui.rankNode = display;
+        var display = RowList(ui, during, new Vector2(920, 1040), -40);
         for (int i = 0; i < 5; i++) ui.itemsList.Add(PlaneRow<SkyRaceItem>(display, i, new Vector2(0, 420 - 205 * i)));
         ui.boxTip = StockScreens.BuildRankItemsTip(panel);
         ui.topBoxTip = StockScreens.BuildRankItemsTip(panel);
@@ -288,39 +303,14 @@ public static class RaceScreens
 
     private static SunRushItem SunRow(Node parent, int index, Vector2 pos)
     {
-        var row = UITheme.Box("Row" + index, parent, new Vector2(880, 150), pos);
-        var item = row.AddComponent<SunRushItem>();
-        var content = UITheme.Stretch(new Node("RankNode", row));
-        item.rankNode = content;
-        var bg = UITheme.Picture("ItemBg", content, new Vector2(880, 140), Vector2.Zero, "race/row_other");
-        bg.RaycastTarget = true;
-        item.itemBg = bg;
-        item.itemBtn = bg.Node.AddComponent<OrvButton>();
-        item.itemBtn.oneClick = false;
-        item.bgSprite = WindowKit.Sprites("race/row_other", "race/row_self");
-        item.rankSprite = Medals;
+        var (item, content) = RowPlate<SunRushItem>(parent, index, pos, new Vector2(880, 150), 140, 90, new Vector2(-370, 0), new Vector2(90, 70), 52, "4");
         item.boxSprite = WindowKit.Sprites("common/box1", "common/box2", "common/box3");
-        item.rankFirst = UITheme.Picture("RankFirst", content, new Vector2(90, 90), new Vector2(-370, 0), "race/badge_1");
-        item.rankImg = UITheme.Picture("RankImg", content, new Vector2(90, 90), new Vector2(-370, 0), "race/badge_2");
-        item.rankText = Kit.Bold(content, "RankText", new Vector2(90, 70), new Vector2(-370, 0), 52, "4", Brown);
-        item.rankText.OutlineColor = Color.White;
-        var frame = UITheme.Picture("HeadFrame", content, new Vector2(108, 108), new Vector2(-260, 0), "rank/avatar_frame");
-        item.headImg = UITheme.Picture("Head", frame.Node, new Vector2(92, 92), Vector2.Zero, "rank/avatar1");
-        item.goldenFrame = UITheme.Picture("GoldenFrame", frame.Node, new Vector2(116, 116), Vector2.Zero, "rank/avatar_frame", new Color(255, 210, 60));
-        item.nameText = Kit.Text(content, "Name", new Vector2(340, 60), new Vector2(-20, 0), 40, "");
-        item.nameText.Wrap = false;
-        item.nameTextGolden = Kit.Text(content, "NameGolden", new Vector2(340, 60), new Vector2(-20, 0), 40, "", Orange);
-        item.nameTextGolden.Wrap = false;
+        Player(item, content, 108, new Vector2(-260, 0), new Vector2(340, 60), new Vector2(-20, 0), 40);
         var score = UITheme.Picture("ScoreBg", content, new Vector2(170, 72), new Vector2(230, 0), UITheme.DarkPanelSprite);
         item.scoreBg = score;
         item.scoreIcon = UITheme.Picture("ScoreIcon", score.Node, new Vector2(60, 60), new Vector2(-55, 0), "race/sun");
         item.scoreText = Kit.Bold(score.Node, "ScoreText", new Vector2(100, 56), new Vector2(25, 2), 40, "0");
-        var box = UITheme.Picture("BoxBtn", content, new Vector2(100, 90), new Vector2(380, 0), "common/box1");
-        box.RaycastTarget = true;
-        box.PreserveAspect = true;
-        item.boxImg = box;
-        item.boxBtn = box.Node.AddComponent<OrvButton>();
-        item.boxBtn.oneClick = false;
+        item.boxBtn = Chest(content, "BoxBtn", new Vector2(100, 90), new Vector2(380, 0), out item.boxImg);
         item.cashReward = UITheme.Box("CashReward", content, new Vector2(110, 90), new Vector2(380, 0));
         UITheme.Picture("Coin", item.cashReward, new Vector2(60, 60), new Vector2(0, 12), "common/coin");
         item.cashText = Kit.Bold(item.cashReward, "CashText", new Vector2(110, 40), new Vector2(0, -30), 30, "");
@@ -335,33 +325,18 @@ public static class RaceScreens
         UITheme.Picture("Sun", panel, new Vector2(150, 150), new Vector2(-330, 560), "race/sun");
         Kit.Text(panel, "LevelDes", new Vector2(600, 90), new Vector2(60, 560), 36,
             UITheme.Term("Code/Collect suns in levels. The most suns wins the chest!", "Collect suns in levels. The most suns wins the chest!"));
-        var during = UITheme.Box("DuringNode", panel, new Vector2(940, 1280), new Vector2(0, -120));
-        ui.duringNode = during;
-        var go = UITheme.Box("GoNode", during, new Vector2(400, 90), new Vector2(0, 540));
-        ui.goNode = go;
-        ui.countdownText = Countdown(go, Vector2.Zero);
-        var result = UITheme.Box("ResultNode", during, new Vector2(860, 120), new Vector2(0, 540));
-        ui.resultNode = result;
+        var (during, result) = RankedBody(ui, panel, new Vector2(940, 1280), -120, new Vector2(860, 120));
         ui.resultClockAnim = Stopwatch(result, new Vector2(90, 90), new Vector2(-330, 0));
         Kit.Text(result, "Caption", new Vector2(300, 60), new Vector2(-120, 0), 42, UITheme.Term("Code/Your place", "Your place"));
         ui.rankText = Kit.Bold(result, "RankText", new Vector2(120, 90), new Vector2(80, 0), 70, "", Orange);
         var reward = UITheme.Box("RewardNode", during, new Vector2(860, 190), new Vector2(0, 400));
         ui.rewardNode = reward;
-        var chest = UITheme.Picture("RewardBox", reward, new Vector2(170, 150), new Vector2(-260, 0), "common/box1");
-        chest.RaycastTarget = true;
-        chest.PreserveAspect = true;
-        ui.rewardBox = chest.Node.AddComponent<OrvButton>();
-        ui.rewardBox.oneClick = false;
+        ui.rewardBox = Chest(reward, "RewardBox", new Vector2(170, 150), new Vector2(-260, 0), out _);
         ui.boxImg = UITheme.Sprite("common/box1");
         Kit.Text(reward, "Text", new Vector2(540, 120), new Vector2(110, 0), 40, UITheme.Term("Code/First place wins the chest!", "First place wins the chest!"), Orange);
         ui.noRewardNode = Kit.Text(during, "NoRewardNode", new Vector2(800, 120), new Vector2(0, 400), 40,
             UITheme.Term("Code/Only first place wins the chest. Keep collecting suns!", "Only first place wins the chest. Keep collecting suns!")).Node;
-        Kit.LoadingNotes(during, out var wait, out var error);
-        ui.waitNode = wait;
-        ui.networkErrorNode = error;
-        var display = UITheme.Box("DisplayNode", during, new Vector2(900, 800), new Vector2(0, -100));
-        ui.displayNode = display;
-        ui.rankNode = display;
+        var display = RowList(ui, during, new Vector2(900, 800), -100);
         for (int i = 0; i < 5; i++) ui.itemsList.Add(SunRow(display, i, new Vector2(0, 320 - 160 * i)));
         ui.okBtn = WindowKit.Button("OkBtn", during, new Vector2(440, 140), new Vector2(0, -580), UITheme.Term("Code/Collect", "Collect"));
         ui.continueBtn = WindowKit.Button("ContinueBtn", during, new Vector2(440, 140), new Vector2(0, -580), UITheme.Term("Code/Continue", "Continue"), "ui/button_blue");
@@ -496,22 +471,9 @@ public static class RaceScreens
         w.rankNode = display;
         for (int i = 0; i < 5; i++)
         {
-            var row = UITheme.Box("Row" + i, display, new Vector2(880, 54), new Vector2(0, 115 - 58 * i));
-            var item = row.AddComponent<RaceInfoItem>();
+            var (item, content) = RowPlate<RaceInfoItem>(display, i, new Vector2(0, 115 - 58 * i), new Vector2(880, 54), 52, 48, new Vector2(-400, 0),
+                new Vector2(50, 44), 34, "", hidden: true);
             item.raceLevels = raceLevels;
-            var content = UITheme.Stretch(new Node("RankNode", row));
-            item.rankNode = content;
-            content.SetActive(false);
-            item.itemBg = UITheme.Picture("ItemBg", content, new Vector2(880, 52), Vector2.Zero, "race/row_other");
-            item.itemBg.RaycastTarget = true;
-            item.itemBtn = item.itemBg.Node.AddComponent<OrvButton>();
-            item.itemBtn.oneClick = false;
-            item.bgSprite = WindowKit.Sprites("race/row_other", "race/row_self");
-            item.rankSprite = Medals;
-            item.rankFirst = UITheme.Picture("RankFirst", content, new Vector2(48, 48), new Vector2(-400, 0), "race/badge_1");
-            item.rankImg = UITheme.Picture("RankImg", content, new Vector2(48, 48), new Vector2(-400, 0), "race/badge_2");
-            item.rankText = Kit.Bold(content, "RankText", new Vector2(50, 44), new Vector2(-400, 0), 34, "", Brown);
-            item.rankText.OutlineColor = Color.White;
             item.headImg = UITheme.Picture("Head", content, new Vector2(46, 46), new Vector2(-340, 0), "rank/avatar1");
             item.nameText = Kit.Text(content, "Name", new Vector2(400, 46), new Vector2(-90, 0), 32, "");
             item.nameText.Wrap = false;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Xna.Framework;
+using Tilevale.App;
 using Tilevale.Data;
 using Tilevale.Engine;
 using Tilevale.Engine.Animation;
@@ -58,7 +59,7 @@ public abstract class RacePlaneWindow<TItem> : RankedEventWindow where TItem : R
     {
         base.Init(data);
         EnsureLogic();
-        descString = UITheme.Term("Code/Beat v1 levels before others to win amazing rewards!", "Beat v1 levels before others to win amazing rewards!").Replace("\\n", "\n");
+        descString = RaceTexts.BeatLevels;
         initView();
         hideBoxTips();
     }
@@ -108,4 +109,28 @@ public abstract class RacePlaneWindow<TItem> : RankedEventWindow where TItem : R
         }
         ClaimOwn();
     }
+}
+
+/// <summary>The start window of a race one joins in a room: the name and picture are set first, and the join
+/// opens <see cref="JoinedWindow"/>.</summary>
+public abstract class RaceStartWindow : EventStartWindow
+{
+    /// <summary>The window the join opens.</summary>
+    protected abstract string JoinedWindow { get; }
+
+    protected override void BeforeJoin(Action start) => LogicMng.Instance.AvatarLogic.openAvatarUI(start, true);
+
+    protected override void OpenJoined()
+    {
+        LogicMng.Instance.CheckPopupLogic.WillPopUI(JoinedWindow);
+        UIHelp.Open(JoinedWindow);
+    }
+}
+
+/// <summary>The races' shared texts.</summary>
+public static class RaceTexts
+{
+    /// <summary>"Beat v1 levels before others…", with v1 for the levels to beat.</summary>
+    public static string BeatLevels =>
+        UITheme.Term("Code/Beat v1 levels before others to win amazing rewards!", "Beat v1 levels before others to win amazing rewards!").Replace("\\n", "\n");
 }

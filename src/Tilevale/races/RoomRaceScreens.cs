@@ -68,9 +68,7 @@ public sealed class SkyRaceUI : RacePlaneWindow<SkyRaceItem>
         try
         {
             var status = Logic.status;
-            ShowLoading();
-            bool ok = await Logic.C2SGetRankList();
-            ShowLoaded(ok);
+            bool ok = await Fetch(Logic.C2SGetRankList);
             if (!ok || Logic.status != status) return;
             var list = Data.rankList;
             string id = DataMng.Instance.PlayerData.Id;
@@ -168,7 +166,7 @@ public sealed class SkyRaceUI : RacePlaneWindow<SkyRaceItem>
 }
 
 /// <summary>The sky race start screen: explains the race, counts the window down and joins a room.</summary>
-public sealed class SkyRaceStartUI : EventStartWindow
+public sealed class SkyRaceStartUI : RaceStartWindow
 {
     public Label? levelDes, lockBtnText;
     public Label?[] desArray = [];
@@ -178,35 +176,18 @@ public sealed class SkyRaceStartUI : EventStartWindow
     private static SkyRaceLogic Logic => LogicMng.Instance.SkyRaceLogic;
     private static SkyRaceData Data => DataMng.Instance.OtherData.skyRaceData;
     protected override GActivity Activity => Logic.activity;
-    protected override void BeforeJoin(Action start) => LogicMng.Instance.AvatarLogic.openAvatarUI(start, true);
+    protected override string JoinedWindow => UIName.SkyRaceUI;
     protected override Task<bool> Join() => Logic.C2SJoin();
     protected override bool Running => Logic.status == GActivityStatus.Go;
 
-    protected override void OpenJoined()
-    {
-        LogicMng.Instance.CheckPopupLogic.WillPopUI(UIName.SkyRaceUI);
-        UIHelp.Open(UIName.SkyRaceUI);
-    }
-
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        OrvEventManager.Instance.RegisterEventMessage(OrvEventName.UITimerCountdown, OnTimerUpdate);
-    }
-
-    protected override void OnDisable()
-    {
-        base.OnDisable();
-        OrvEventManager.Instance.UnRegisterEventMessage(OrvEventName.UITimerCountdown, OnTimerUpdate);
-    }
-
-    private void OnTimerUpdate(BaseEventParams? p) => setCountdownText();
+    protected override bool FollowsTimer => true;
+    protected override void OnTimerTick() => setCountdownText();
 
     public override void Init(object? data)
     {
         base.Init(data);
         Logic.EnsureInit();
-        descString = UITheme.Term("Code/Beat v1 levels before others to win amazing rewards!", "Beat v1 levels before others to win amazing rewards!").Replace("\\n", "\n");
+        descString = RaceTexts.BeatLevels;
         initView();
     }
 
@@ -247,14 +228,13 @@ public sealed class SkyRaceStartUI : EventStartWindow
 }
 
 /// <summary>A player of the sun rush room: place, picture, name, points and, on first place, the chest.</summary>
-public sealed class SunRushItem : SVItem, IRaceRow
+public sealed class SunRushItem : RaceRow, IRaceRow
 {
-    public Node? rankNode;
-    public OrvButton? itemBtn, boxBtn;
-    public Image? itemBg, rankFirst, rankImg, headImg, goldenFrame, scoreBg, scoreIcon, boxImg;
-    public Label? rankText, nameText, nameTextGolden, scoreText, cashText;
+    public OrvButton? boxBtn;
+    public Image? scoreBg, scoreIcon, boxImg;
+    public Label? cashText;
     public Node? cashReward;
-    public Sprite?[] bgSprite = [], rankSprite = [], boxSprite = [];
+    public Sprite?[] boxSprite = [];
     public SunRushItemData? Data;
     public Action<List<RewardData>, Vector2>? boxAction;
     public Action<SunRushItem>? itemAction;
@@ -271,42 +251,17 @@ public sealed class SunRushItem : SVItem, IRaceRow
     public void Init(SunRushItemData? data)
     {
         Data = data;
-        if (data == null || string.IsNullOrEmpty(data.playerId) || data.rank < 1)
-        {
-            rankNode?.SetActive(false);
-            return;
-        }
-        rankNode?.SetActive(true);
-        bool first = data.rank == 1 && rankFirst != null;
-        rankFirst?.Node.SetActive(first);
-        RankBadge.Show(rankImg, rankText, rankSprite, data.rank, covered: first);
-        RefreshName(data.playerName, data.goldenFrame);
-        RefreshHead(data.avatarImageIndex, data.goldenFrame);
+        if (!ShowRacer(data, data is { rank: >= 1 })) return;
         if (scoreText != null) scoreText.Text = data.score.ToString(CultureInfo.InvariantCulture);
         var box = LogicMng.Instance.SunRushLogic.GetRewardBoxDataByRank(data.rank);
         boxBtn?.Node.SetActive(box.rewardList.Count > 1);
         if (boxImg != null && boxSprite.Length > 0) boxImg.Sprite = boxSprite[Math.Clamp((int)box.type - 1, 0, boxSprite.Length - 1)];
         cashReward?.SetActive(box.rewardList.Count == 1);
         if (cashText != null && box.rewardList.Count == 1) cashText.Text = box.rewardList[0].count.ToString(CultureInfo.InvariantCulture);
-        if (itemBg != null && bgSprite.Length > 1) itemBg.Sprite = bgSprite[data.isSelf ? 1 : 0];
+        ShowOwnPlate(data.isSelf);
     }
 
     public RaceItemData? RowData => Data;
-
-    public void RefreshName(string? name, bool golden)
-    {
-        if (string.IsNullOrEmpty(name)) name = LogicMng.Instance.AvatarLogic.getAvatarName();
-        var shown = golden && nameTextGolden != null ? nameTextGolden : nameText;
-        nameText?.Node.SetActive(shown == nameText);
-        nameTextGolden?.Node.SetActive(shown == nameTextGolden);
-        if (shown != null) shown.Text = name ?? "";
-    }
-
-    public void RefreshHead(int avatarIndex, bool golden)
-    {
-        if (headImg != null) headImg.Sprite = LogicMng.Instance.AvatarLogic.getAvatarSpriteByAIndex(avatarIndex);
-        goldenFrame?.Node.SetActive(golden);
-    }
 
     public void onBoxBtnClick()
     {
@@ -401,9 +356,7 @@ public sealed class SunRushUI : RankedEventWindow
         try
         {
             var status = Logic.status;
-            ShowLoading();
-            bool ok = await Logic.C2SGetRankList();
-            ShowLoaded(ok);
+            bool ok = await Fetch(Logic.C2SGetRankList);
             if (!ok) return;
             if (Logic.status == status)
             {
@@ -468,20 +421,14 @@ public sealed class SunRushUI : RankedEventWindow
 }
 
 /// <summary>The sun rush start screen: the countdown of the window and the join.</summary>
-public sealed class SunRushStartUI : EventStartWindow
+public sealed class SunRushStartUI : RaceStartWindow
 {
     private static SunRushLogic Logic => LogicMng.Instance.SunRushLogic;
     private static SunRushData Data => DataMng.Instance.OtherData.sunRushData;
     protected override GActivity Activity => Logic.activity;
-    protected override void BeforeJoin(Action start) => LogicMng.Instance.AvatarLogic.openAvatarUI(start, true);
+    protected override string JoinedWindow => UIName.SunRushJoinUI;
     protected override Task<bool> Join() => Logic.C2SJoin();
     protected override bool Running => Logic.status == GActivityStatus.Go;
-
-    protected override void OpenJoined()
-    {
-        LogicMng.Instance.CheckPopupLogic.WillPopUI(UIName.SunRushJoinUI);
-        UIHelp.Open(UIName.SunRushJoinUI);
-    }
 
     public override void Init(object? data)
     {

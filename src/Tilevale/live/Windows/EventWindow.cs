@@ -26,6 +26,14 @@ public abstract class EventWindow : BaseUI
     /// <summary>What a change of the period does to the open window: by default it is drawn afresh.</summary>
     protected virtual void OnPeriodChanged() => initView();
 
+    /// <summary>Whether the window follows the game's once-a-second timer while it shows.</summary>
+    protected virtual bool FollowsTimer => false;
+
+    /// <summary>One tick of the game's timer, for a window that follows it.</summary>
+    protected virtual void OnTimerTick() { }
+
+    private void OnTimerEvent(BaseEventParams? p) => OnTimerTick();
+
     protected override void Awake()
     {
         base.Awake();
@@ -37,12 +45,14 @@ public abstract class EventWindow : BaseUI
     {
         base.OnEnable();
         Activity.addListener(OnPeriodChanged);
+        if (FollowsTimer) OrvEventManager.Instance.RegisterEventMessage(OrvEventName.UITimerCountdown, OnTimerEvent);
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
         Activity.delListener(OnPeriodChanged);
+        if (FollowsTimer) OrvEventManager.Instance.UnRegisterEventMessage(OrvEventName.UITimerCountdown, OnTimerEvent);
     }
 
     /// <summary>Wires a button of the window afresh to <paramref name="onClick"/>.</summary>
@@ -107,16 +117,32 @@ public abstract class RankedEventWindow : EventWindow
         resultNode?.SetActive(status == GActivityStatus.Result);
     }
 
-    /// <summary>The row list hidden behind the loading note.</summary>
-    protected void ShowLoading()
+    /// <summary>Fetches the rows behind the loading note; false, with the offline note showing, where it failed.</summary>
+    protected async Task<bool> Fetch(Func<Task<bool>> fetch)
+    {
+        ShowLoading();
+        bool ok = await fetch();
+        ShowLoaded(ok);
+        return ok;
+    }
+
+    /// <summary><see cref="Fetch(Func{Task{bool}})"/> for rows the logic has at hand.</summary>
+    protected bool Fetch(Func<bool> fetch)
+    {
+        ShowLoading();
+        bool ok = fetch();
+        ShowLoaded(ok);
+        return ok;
+    }
+
+    private void ShowLoading()
     {
         waitNode?.SetActive(true);
         displayNode?.SetActive(false);
         networkErrorNode?.SetActive(false);
     }
 
-    /// <summary>The loading note gone, and the offline note where the load failed.</summary>
-    protected void ShowLoaded(bool ok)
+    private void ShowLoaded(bool ok)
     {
         networkErrorNode?.SetActive(!ok);
         waitNode?.SetActive(false);

@@ -50,6 +50,16 @@ public sealed class WindowKit
         return panel;
     }
 
+    /// <summary>A message box: the window, its close button in the top right corner and its message under the title.</summary>
+    public Node MessageBox<T>(string name, Vector2 size, string title, Vector2 messageSize, float messageY, string message, out T ui, out OrvButton close)
+        where T : BaseUI, new()
+    {
+        var panel = Window(name, size, title, out ui);
+        close = UITheme.CloseButton(panel, new Vector2(size.X / 2 - 60, size.Y / 2 - 60));
+        Text(panel, "Text", messageSize, new Vector2(0, messageY), 40, message);
+        return panel;
+    }
+
     /// <summary>A wrapping text in the kit's colour (or <paramref name="color"/>).</summary>
     public Label Text(Node parent, string name, Vector2 size, Vector2 pos, float fontSize, string text, Color? color = null)
     {
@@ -72,6 +82,15 @@ public sealed class WindowKit
     {
         var b = UITheme.Button(name, parent, size, pos, sprite: sprite);
         b.buttonTxt!.GetComponent<Label>()!.Text = caption;
+        return b;
+    }
+
+    /// <summary>Makes <paramref name="picture"/> a button that may be pressed again and again.</summary>
+    public static OrvButton Tappable(Image picture)
+    {
+        picture.RaycastTarget = true;
+        var b = picture.Node.AddComponent<OrvButton>();
+        b.oneClick = false;
         return b;
     }
 

@@ -23,14 +23,14 @@ public static class PKScreens
 
     public static void Register(UIScreenRegistry registry)
     {
-        registry.Register(UIName.PKActivityUI, BuildActivity, _ => PKSamples.Open(UIName.PKActivityUI));
-        registry.Register(UIName.PKGameUI, BuildGame, _ => PKSamples.Open(UIName.PKGameUI));
-        registry.Register(UIName.PKGameResultUI, BuildResult, _ => PKSamples.Open(UIName.PKGameResultUI));
-        registry.Register(UIName.PKRankUI, BuildRank, _ => PKSamples.Open(UIName.PKRankUI));
-        registry.Register(UIName.PKTryAgainMsgBoxUI, BuildTryAgain, _ => PKSamples.Open(UIName.PKTryAgainMsgBoxUI));
-        registry.Register(UIName.PKQuitMsgBoxUI, BuildQuit);
-        registry.Register(UIName.PKDisconnectedMsgBoxUI, BuildDisconnected, _ => PKSamples.Open(UIName.PKDisconnectedMsgBoxUI));
-        registry.Register(UIName.PKFailedMsgBoxUI, BuildFailed);
+        // Every screen with its gallery sample, but the leave and out-of-moves boxes, which have none.
+        foreach (var (name, build, sampled) in new (string, Func<Node>, bool)[]
+                 {
+                     (UIName.PKActivityUI, BuildActivity, true), (UIName.PKGameUI, BuildGame, true), (UIName.PKGameResultUI, BuildResult, true),
+                     (UIName.PKRankUI, BuildRank, true), (UIName.PKTryAgainMsgBoxUI, BuildTryAgain, true), (UIName.PKQuitMsgBoxUI, BuildQuit, false),
+                     (UIName.PKDisconnectedMsgBoxUI, BuildDisconnected, true), (UIName.PKFailedMsgBoxUI, BuildFailed, false),
+                 })
+            registry.Register(name, build, sampled ? _ => PKSamples.Open(name) : null);
     }
 
     // ---- shared pieces ----
@@ -542,10 +542,9 @@ public static class PKScreens
 
     public static Node BuildTryAgain()
     {
-        var panel = WindowKit.Window<PKTryAgainMsgBoxUI>(UIName.PKTryAgainMsgBoxUI, new Vector2(940, 900), UITheme.Term("Code/Keep your streak?", "Keep your streak?"), out var ui);
-        ui.closeBtn = UITheme.CloseButton(panel, new Vector2(410, 390));
-        Kit.Text(panel, "Text", new Vector2(820, 120), new Vector2(0, 230), 40,
-            UITheme.Term("Code/You lost the match. Keep your win streak level?", "You lost the match. Keep your win streak level?"));
+        var panel = Kit.MessageBox<PKTryAgainMsgBoxUI>(UIName.PKTryAgainMsgBoxUI, new Vector2(940, 900), UITheme.Term("Code/Keep your streak?", "Keep your streak?"), new Vector2(820, 120), 230,
+            UITheme.Term("Code/You lost the match. Keep your win streak level?", "You lost the match. Keep your win streak level?"), out var ui, out var close);
+        ui.closeBtn = close;
         ui.levBar = Ladder(panel, new Vector2(0, 40));
         ui.retryRvBtn = WindowKit.Button("RetryRvBtn", panel, new Vector2(360, 140), new Vector2(-200, -250), UITheme.Term("Code/Watch", "Watch"), "ui/button_blue");
         UITheme.Picture("Video", ui.retryRvBtn.Node, new Vector2(60, 60), new Vector2(-130, 4), "common/video");
@@ -560,10 +559,9 @@ public static class PKScreens
 
     public static Node BuildQuit()
     {
-        var panel = WindowKit.Window<PKQuitMsgBoxUI>(UIName.PKQuitMsgBoxUI, new Vector2(900, 720), UITheme.Term("Code/Leave the match?", "Leave the match?"), out var ui);
-        ui.closeBtn = UITheme.CloseButton(panel, new Vector2(390, 300));
-        Kit.Text(panel, "Text", new Vector2(780, 130), new Vector2(0, 130), 40,
-            UITheme.Term("Code/Leaving counts as a loss. You give up the prize:", "Leaving counts as a loss. You give up the prize:"));
+        var panel = Kit.MessageBox<PKQuitMsgBoxUI>(UIName.PKQuitMsgBoxUI, new Vector2(900, 720), UITheme.Term("Code/Leave the match?", "Leave the match?"), new Vector2(780, 130), 130,
+            UITheme.Term("Code/Leaving counts as a loss. You give up the prize:", "Leaving counts as a loss. You give up the prize:"), out var ui, out var close);
+        ui.closeBtn = close;
         ui.coinText = CoinAmount(panel, "Prize", new Vector2(0, -20), "-300", 280);
         ui.leaveBtn = WindowKit.Button("LeaveBtn", panel, new Vector2(400, 140), new Vector2(0, -210), UITheme.Term("Code/Leave", "Leave"), "ui/button_red");
         return panel.Parent!;
@@ -571,20 +569,18 @@ public static class PKScreens
 
     public static Node BuildDisconnected()
     {
-        var panel = WindowKit.Window<PKDisconnectedMsgBoxUI>(UIName.PKDisconnectedMsgBoxUI, new Vector2(900, 640), UITheme.Term("Code/No connection", "No connection"), out var ui);
-        ui.closeBtn = UITheme.CloseButton(panel, new Vector2(390, 260));
-        Kit.Text(panel, "Text", new Vector2(780, 130), new Vector2(0, 100), 40,
-            UITheme.Term("Code/The match is paused until you are back online.", "The match is paused until you are back online."));
+        var panel = Kit.MessageBox<PKDisconnectedMsgBoxUI>(UIName.PKDisconnectedMsgBoxUI, new Vector2(900, 640), UITheme.Term("Code/No connection", "No connection"), new Vector2(780, 130), 100,
+            UITheme.Term("Code/The match is paused until you are back online.", "The match is paused until you are back online."), out var ui, out var close);
+        ui.closeBtn = close;
         ui.timeCountText = Kit.Bold(panel, "TimeCount", new Vector2(760, 90), new Vector2(0, -90), 50, "", Gold, Brown);
         return panel.Parent!;
     }
 
     public static Node BuildFailed()
     {
-        var panel = WindowKit.Window<PKFailedMsgBoxUI>(UIName.PKFailedMsgBoxUI, new Vector2(900, 680), UITheme.Term("Code/Out of moves", "Out of moves"), out var ui);
-        ui.closeBtn = UITheme.CloseButton(panel, new Vector2(390, 280));
-        Kit.Text(panel, "Text", new Vector2(780, 130), new Vector2(0, 120), 40,
-            UITheme.Term("Code/Watch your opponent finish, or leave now.", "Watch your opponent finish, or leave now."));
+        var panel = Kit.MessageBox<PKFailedMsgBoxUI>(UIName.PKFailedMsgBoxUI, new Vector2(900, 680), UITheme.Term("Code/Out of moves", "Out of moves"), new Vector2(780, 130), 120,
+            UITheme.Term("Code/Watch your opponent finish, or leave now.", "Watch your opponent finish, or leave now."), out var ui, out var close);
+        ui.closeBtn = close;
         ui.keepWatchingBtn = WindowKit.Button("KeepWatchingBtn", panel, new Vector2(360, 140), new Vector2(-200, -160), UITheme.Term("Code/Watch", "Watch"), "ui/button_blue");
         ui.exitBtn = WindowKit.Button("ExitBtn", panel, new Vector2(360, 140), new Vector2(200, -160), UITheme.Term("Code/Leave", "Leave"), "ui/button_red");
         return panel.Parent!;
