@@ -216,14 +216,7 @@ public class GoldenPassWidget : PassSideIcon
 
     private async Task fillAnim(float f, float t, float max, bool isBonus, int run)
     {
-        float d = (t - f) / fillFrame;
-        while (f < t && d > 0)
-        {
-            f = Math.Min(t, f + d);
-            setProgressFill(f, max);
-            await Waits.NextFrame();
-            if (run != _run) return;
-        }
+        if (!await PassEffects.FillByFrames(f, t, fillFrame, v => setProgressFill(v, max), () => run != _run)) return;
         if (t >= max)
         {
             anim?.Play(HitState);
