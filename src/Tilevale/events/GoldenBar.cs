@@ -6,6 +6,7 @@ using Tilevale.Engine;
 using Tilevale.Engine.Animation;
 using Tilevale.Engine.Assets;
 using Tilevale.Engine.Scene;
+using Tilevale.Engine.UI;
 using Tilevale.Engine.UI.Widgets;
 using Tilevale.Flow;
 using Tilevale.Framework;

@@ -8,6 +8,7 @@ using Tilevale.Engine.Assets;
 using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI;
 using Tilevale.Engine.UI.Widgets;
+using Tilevale.Flow;
 using Tilevale.Framework;
 using Tilevale.UI;
 

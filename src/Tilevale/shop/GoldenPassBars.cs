@@ -5,8 +5,11 @@ using Tilevale.Data;
 using Tilevale.Engine;
 using Tilevale.Engine.Animation;
 using Tilevale.Engine.Scene;
+using Tilevale.Engine.UI;
 using Tilevale.Engine.UI.Widgets;
+using Tilevale.Flow;
 using Tilevale.Framework;
+using Tilevale.Framework.TrackEvents;
 using Tilevale.Rewards;
 using Tilevale.UI;
 
@@ -118,13 +121,7 @@ public class GoldenPassFillBar : Component
 
     public async Task fillAnim(float f, float t, float max, bool isBonus, int stepMax)
     {
-        float d = (t - f) / fillFrame;
-        while (f < t && d > 0)
-        {
-            f = Math.Min(t, f + d);
-            setProgressFill(f, max);
-            await Waits.NextFrame();
-        }
+        await PassEffects.FillByFrames(f, t, fillFrame, v => setProgressFill(v, max));
         if (t >= max)
         {
             if (isBonus)
@@ -256,16 +253,7 @@ public class GoldenPassBonusBank : Component
         if (fillMask != null) fillMask.FillAmount = max <= 0 ? 0 : t / max;
     }
 
-    public async Task fillAnim(float f, float t, float max)
-    {
-        float d = (t - f) / fillFrame;
-        while (f < t && d > 0)
-        {
-            f = Math.Min(t, f + d);
-            updateFill(f, max);
-            await Waits.NextFrame();
-        }
-    }
+    public Task fillAnim(float f, float t, float max) => PassEffects.FillByFrames(f, t, fillFrame, v => updateFill(v, max));
 
     /// <summary>After a purchase the panel moves to its with-pass state.</summary>
     public void updateUnlockStatusAnim()

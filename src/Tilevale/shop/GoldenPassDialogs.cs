@@ -8,7 +8,9 @@ using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI;
 using Tilevale.Engine.UI.Widgets;
 using Tilevale.Flow;
+using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
+using Tilevale.Rewards;
 using Tilevale.UI;
 
 namespace Tilevale.Shop;

@@ -50,6 +50,21 @@ public static class PassEffects
         _ => "+" + r.count.ToString(CultureInfo.InvariantCulture),
     };
 
+    /// <summary>Steps a fill from <paramref name="from"/> up to <paramref name="to"/>, an equal part each frame over
+    /// <paramref name="frames"/> frames; false when <paramref name="stop"/> ends it after a frame.</summary>
+    public static async Task<bool> FillByFrames(float from, float to, float frames, Action<float> set, Func<bool>? stop = null)
+    {
+        float d = (to - from) / frames;
+        while (from < to && d > 0)
+        {
+            from = Math.Min(to, from + d);
+            set(from);
+            await Waits.NextFrame();
+            if (stop?.Invoke() == true) return false;
+        }
+        return true;
+    }
+
     /// <summary>Runs <paramref name="tick"/> every second while <paramref name="owner"/> is shown and
     /// <paramref name="current"/> holds (a screen bumps its run number to stop it).</summary>
     public static Task EverySecond(Component owner, Func<bool> current, Action tick) =>

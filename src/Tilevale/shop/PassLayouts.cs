@@ -476,14 +476,22 @@ public static class PassLayouts
         return root;
     }
 
-    public static GoldenPassWidget BuildPassIcon(Node parent, bool isLevelClear)
+    /// <summary>A pass side icon on its transparent root, with its column's slot and its button.</summary>
+    private static T SideIcon<T>(string name, Node parent, bool isLevelClear) where T : PassSideIcon, new()
     {
-        var root = IconRoot("GoldenPassIcon", parent);
-        var w = root.AddComponent<GoldenPassWidget>();
+        var root = IconRoot(name, parent);
+        var w = root.AddComponent<T>();
         w.isLevelClear = isLevelClear;
         w.iconWidget = root.AddComponent<IconWidget>();
         w.btn = root.AddComponent<OrvButton>();
         w.btn.oneClick = false;
+        return w;
+    }
+
+    public static GoldenPassWidget BuildPassIcon(Node parent, bool isLevelClear)
+    {
+        var w = SideIcon<GoldenPassWidget>("GoldenPassIcon", parent, isLevelClear);
+        var root = w.Node;
         // The keys toward the next step sweep round the ticket, clockwise from the top.
         var ring = UITheme.Picture("FillBg", root, new Vector2(168, 168), new Vector2(0, 22), "common/clock_badge", new Color(0x3A, 0x2A, 0x5C)).Node;
         var fill = UITheme.Picture("Fill", ring, new Vector2(168, 168), Vector2.Zero, "common/clock_badge", new Color(0xFF, 0xC8, 0x30));
@@ -519,12 +527,8 @@ public static class PassLayouts
 
     public static EndlessTreasureWidget BuildTreasureIcon(Node parent, bool isLevelClear)
     {
-        var root = IconRoot("EndlessTreasureIcon", parent);
-        var w = root.AddComponent<EndlessTreasureWidget>();
-        w.isLevelClear = isLevelClear;
-        w.iconWidget = root.AddComponent<IconWidget>();
-        w.btn = root.AddComponent<OrvButton>();
-        w.btn.oneClick = false;
+        var w = SideIcon<EndlessTreasureWidget>("EndlessTreasureIcon", parent, isLevelClear);
+        var root = w.Node;
         UITheme.Picture("Chest", root, new Vector2(150, 130), new Vector2(0, 24), "common/box8");
         w.text = Caption(root, "Time", new Vector2(190, 48), new Vector2(0, -72), 30);
         root.LocalScale = Vector2.Zero;

@@ -11,12 +11,20 @@ using Tilevale.UI;
 
 namespace Tilevale.Shop;
 
+/// <summary>The base of the pass's side icons on the home and level-clear screens: a button opens the event's window.</summary>
+public abstract class PassSideIcon : ShopSideIcon
+{
+    public OrvButton? btn;
+    /// <summary>The copy on the level-clear screen (hidden there in the daily challenge).</summary>
+    public bool isLevelClear;
+}
+
 /// <summary>
 /// The season pass's side icon: the keys toward the next step as a fill, the period's countdown (or the finished
 /// text), a badge with the claimable rewards and, after a win on the level-clear screen, the keys filling in step
 /// by step. A tap opens the progress screen, or the finish screen while the result waits.
 /// </summary>
-public class GoldenPassWidget : ShopSideIcon
+public class GoldenPassWidget : PassSideIcon
 {
     public const string HitState = "iconWidgetHit";
     /// <summary>The key-collect effect's states: the keys of a win, and of a win with the double score.</summary>
@@ -28,7 +36,6 @@ public class GoldenPassWidget : ShopSideIcon
     public Node? openTextNode;
     public Node? redPoint;
     public Label? redCount;
-    public OrvButton? btn;
     public Animator? anim;
     /// <summary>The key-collect effect over the icon (a key with the keys won: "+2" with the double score).</summary>
     public Engine.UI.CanvasGroup? doubleAnim;
@@ -36,7 +43,6 @@ public class GoldenPassWidget : ShopSideIcon
     public Animator? doubleAnimator;
     /// <summary>No collect animation runs: a tap is accepted.</summary>
     public bool isAnimFinished = true;
-    public bool isLevelClear;
     private EventWatch _watch;
     private int _run;
 
@@ -210,14 +216,7 @@ public class GoldenPassWidget : ShopSideIcon
 
     private async Task fillAnim(float f, float t, float max, bool isBonus, int run)
     {
-        float d = (t - f) / fillFrame;
-        while (f < t && d > 0)
-        {
-            f = Math.Min(t, f + d);
-            setProgressFill(f, max);
-            await Waits.NextFrame();
-            if (run != _run) return;
-        }
+        if (!await PassEffects.FillByFrames(f, t, fillFrame, v => setProgressFill(v, max), () => run != _run)) return;
         if (t >= max)
         {
             anim?.Play(HitState);
@@ -232,12 +231,10 @@ public class GoldenPassWidget : ShopSideIcon
 }
 
 /// <summary>The endless treasure's side icon with the week's countdown; a tap opens the chain's window.</summary>
-public class EndlessTreasureWidget : ShopSideIcon
+public class EndlessTreasureWidget : PassSideIcon
 {
-    public OrvButton? btn;
     public Label? text;
     public bool isCanClick = true;
-    public bool isLevelClear;
     public TimeSpan leftTime;
     private EventWatch _watch;
 
