@@ -24,14 +24,8 @@ public abstract class RacePlaneWindow<TItem> : RankedEventWindow where TItem : R
     public float animPlaneDelay = 0.5f, animPlaneTime = 2f;
     public string descString = "";
 
-    /// <summary>The race's state, as its logic tells it.</summary>
-    protected abstract GActivityStatus Status { get; }
-
     /// <summary>The levels to beat.</summary>
     protected abstract int RaceLevels { get; }
-
-    /// <summary>The seconds left of the running race.</summary>
-    protected abstract int SecondsLeft();
 
     /// <summary>Readies the race's logic before the window first draws.</summary>
     protected abstract void EnsureLogic();
@@ -62,11 +56,6 @@ public abstract class RacePlaneWindow<TItem> : RankedEventWindow where TItem : R
         descString = RaceTexts.BeatLevels;
         initView();
         hideBoxTips();
-    }
-
-    protected override void Update()
-    {
-        if (Status == GActivityStatus.Go) ShowTimeLeft(countdownText, true, SecondsLeft);
     }
 
     public override void initView()

@@ -290,6 +290,8 @@ public sealed class SunRushUI : RankedEventWindow
     private static SunRushData Data => DataMng.Instance.OtherData.sunRushData;
     private int _animRun;
     protected override GActivity Activity => Logic.activity;
+    protected override GActivityStatus Status => Logic.status;
+    protected override int SecondsLeft() => Logic.getDurationLeftTime();
 
     protected override void Awake()
     {
@@ -311,11 +313,6 @@ public sealed class SunRushUI : RankedEventWindow
     {
         base.OnDisable();
         _animRun++;
-    }
-
-    protected override void Update()
-    {
-        if (Logic.status == GActivityStatus.Go && countdownText != null) countdownText.Text = DisplayUtil.GetSecondsToSting(Logic.getDurationLeftTime());
     }
 
     public override void initView()
