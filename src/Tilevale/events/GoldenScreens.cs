@@ -35,7 +35,7 @@ public sealed class CoffeeTimeUI : EventWindow
         Wire(okBtn, onOkBtnClick);
     }
 
-    public override void Init(object? data)
+    protected override void Prepare()
     {
         descString =
         [
@@ -44,8 +44,6 @@ public sealed class CoffeeTimeUI : EventWindow
             GoldenScreens.Text("Code/Collect v1 Cakes to win the reward! Complete all steps to win the Grand Prize!",
                 "Collect v1 Cakes to win the reward! Complete all steps to win the Grand Prize!"),
         ];
-        base.Init(data);
-        initView();
     }
 
     public override void initView()
@@ -195,15 +193,13 @@ public sealed class CoffeeProgressUI : EventWindow
         if (Node.Scene?.Loop.Input.PointerPressedThisFrame == true) hideBoxTips();
     }
 
-    public override void Init(object? data)
+    protected override void Prepare()
     {
         stringArray =
         [
             GoldenScreens.Text("Code/Collect more Coffee Cups to unlock this stage!", "Collect more Coffee Cups to unlock this stage!"),
             GoldenScreens.Text("Code/Collect more Cakes to unlock this stage!", "Collect more Cakes to unlock this stage!"),
         ];
-        base.Init(data);
-        initView();
     }
 
     public override void initView()

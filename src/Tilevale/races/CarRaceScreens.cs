@@ -286,12 +286,10 @@ public sealed class CarRaceStartUI : EventWindow
     protected override bool FollowsTimer => true;
     protected override void OnTimerTick() => setCountdownText(null);
 
-    public override void Init(object? data)
+    protected override void Prepare()
     {
-        base.Init(data);
         Logic.EnsureInit();
         descString = RaceTexts.BeatLevels;
-        initView();
     }
 
     public override void initView()

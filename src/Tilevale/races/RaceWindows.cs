@@ -49,12 +49,15 @@ public abstract class RacePlaneWindow<TItem> : RankedEventWindow where TItem : R
     /// <summary>What the race's window does once the period's faces are drawn.</summary>
     protected virtual void AfterView(GActivityStatus status) { }
 
+    protected override void Prepare()
+    {
+        EnsureLogic();
+        descString = RaceTexts.BeatLevels;
+    }
+
     public override void Init(object? data)
     {
         base.Init(data);
-        EnsureLogic();
-        descString = RaceTexts.BeatLevels;
-        initView();
         hideBoxTips();
     }
 

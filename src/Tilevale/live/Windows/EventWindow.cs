@@ -40,6 +40,17 @@ public abstract class EventWindow : BaseUI
         Wire(closeBtn, onCloseBtnClick);
     }
 
+    /// <summary>Opens the window: readies what it shows, then draws it.</summary>
+    public override void Init(object? data)
+    {
+        base.Init(data);
+        Prepare();
+        initView();
+    }
+
+    /// <summary>Readies the event's logic and the window's texts before the window first draws.</summary>
+    protected virtual void Prepare() { }
+
     protected override void OnEnable()
     {
         base.OnEnable();
