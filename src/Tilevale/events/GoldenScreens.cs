@@ -35,7 +35,7 @@ public sealed class CoffeeTimeUI : EventWindow
         Wire(okBtn, onOkBtnClick);
     }
 
-    public override void Init(object? data)
+    protected override void Prepare()
     {
         descString =
         [
@@ -44,8 +44,6 @@ public sealed class CoffeeTimeUI : EventWindow
             GoldenScreens.Text("Code/Collect v1 Cakes to win the reward! Complete all steps to win the Grand Prize!",
                 "Collect v1 Cakes to win the reward! Complete all steps to win the Grand Prize!"),
         ];
-        base.Init(data);
-        initView();
     }
 
     public override void initView()
@@ -195,15 +193,13 @@ public sealed class CoffeeProgressUI : EventWindow
         if (Node.Scene?.Loop.Input.PointerPressedThisFrame == true) hideBoxTips();
     }
 
-    public override void Init(object? data)
+    protected override void Prepare()
     {
         stringArray =
         [
             GoldenScreens.Text("Code/Collect more Coffee Cups to unlock this stage!", "Collect more Coffee Cups to unlock this stage!"),
             GoldenScreens.Text("Code/Collect more Cakes to unlock this stage!", "Collect more Cakes to unlock this stage!"),
         ];
-        base.Init(data);
-        initView();
     }
 
     public override void initView()
@@ -438,10 +434,8 @@ public static class GoldenScreens
         bar.popTransform = UITheme.Box("PopPos", rewardNode, new Vector2(10, 10), new Vector2(-200, -80));
 
         // A chest's contents rise from the reward slot one by one.
-        var rise = UITheme.Box("BoxRewards", visible, new Vector2(520, 130), new Vector2(width / 2 - 300, 150));
+        var rise = WindowKit.Strip("BoxRewards", visible, new Vector2(520, 130), new Vector2(width / 2 - 300, 150), 8, TextAnchor.MiddleRight);
         bar.boxRewardsNode = rise;
-        var h = rise.AddComponent<HorizontalLayoutGroup>();
-        h.Spacing = 8; h.ChildControlWidth = false; h.ChildControlHeight = false; h.ChildAlignment = TextAnchor.MiddleRight;
         for (int i = 0; i < 4; i++)
         {
             var item = StockScreens.RewardIcon("Item" + i, rise, new Vector2(96, 96), Vector2.Zero, InventoryItemType.Cash);
@@ -495,10 +489,8 @@ public static class GoldenScreens
         panel.reward = StockScreens.RewardIcon("Reward", single, new Vector2(120, 120), Vector2.Zero, InventoryItemType.Cash);
         panel.rewardCtrlPos = UITheme.Box("RewardCtrlPos", root, new Vector2(10, 10), new Vector2(300, 300));
 
-        var merged = UITheme.Box("RewardsNode", root, new Vector2(900, 200), Vector2.Zero);
+        var merged = WindowKit.Strip("RewardsNode", root, new Vector2(900, 200), Vector2.Zero, 24);
         panel.rewardsNode = merged;
-        var h = merged.AddComponent<HorizontalLayoutGroup>();
-        h.Spacing = 24; h.ChildControlWidth = false; h.ChildControlHeight = false; h.ChildAlignment = TextAnchor.MiddleCenter;
         panel.rewardArray.Add(StockScreens.RewardIcon("Item", merged, new Vector2(130, 130), Vector2.Zero, InventoryItemType.Cash));
 
         var boxGroup = UITheme.Box("RewardBoxNode", root, new Vector2(700, 700), Vector2.Zero);
@@ -656,9 +648,7 @@ public static class GoldenScreens
         var panel = UITheme.Panel("Panel", root, new Vector2(800, 700), Vector2.Zero);
         ui.panelCanvasGroup = panel.AddComponent<CanvasGroup>();
         UITheme.Picture("Box", panel, new Vector2(300, 260), new Vector2(0, 120), "common/box8");
-        var slots = UITheme.Box("Slots", panel, new Vector2(700, 160), new Vector2(0, -120));
-        var h = slots.AddComponent<HorizontalLayoutGroup>();
-        h.Spacing = 20; h.ChildControlWidth = false; h.ChildControlHeight = false; h.ChildAlignment = TextAnchor.MiddleCenter;
+        var slots = WindowKit.Strip("Slots", panel, new Vector2(700, 160), new Vector2(0, -120), 20);
         foreach (var kind in new[] { InventoryItemType.Cash, InventoryItemType.Shuffle, InventoryItemType.Grid })
             StockScreens.RewardIcon(kind.ToString(), slots, new Vector2(110, 110), Vector2.Zero, kind).updateCount(kind == InventoryItemType.Cash ? 140 : 1);
         ui.closeBtn = UITheme.CloseButton(panel, new Vector2(360, 310));

@@ -270,7 +270,7 @@ public sealed class CarRaceStartUI : EventWindow
     private static CarRaceData Data => DataMng.Instance.CarRaceData;
     protected override GActivity Activity => Logic.activity;
 
-    // While the keep-stage offer is open a change of the period leaves the screen as it is.
+    // A change of the period redraws the screen only while the race waits to start and no keep-stage offer is open.
     protected override void OnPeriodChanged() => RefreshView();
 
     protected override void Awake()
@@ -286,12 +286,10 @@ public sealed class CarRaceStartUI : EventWindow
     protected override bool FollowsTimer => true;
     protected override void OnTimerTick() => setCountdownText(null);
 
-    public override void Init(object? data)
+    protected override void Prepare()
     {
-        base.Init(data);
         Logic.EnsureInit();
         descString = RaceTexts.BeatLevels;
-        initView();
     }
 
     public override void initView()

@@ -24,14 +24,8 @@ public abstract class RacePlaneWindow<TItem> : RankedEventWindow where TItem : R
     public float animPlaneDelay = 0.5f, animPlaneTime = 2f;
     public string descString = "";
 
-    /// <summary>The race's state, as its logic tells it.</summary>
-    protected abstract GActivityStatus Status { get; }
-
     /// <summary>The levels to beat.</summary>
     protected abstract int RaceLevels { get; }
-
-    /// <summary>The seconds left of the running race.</summary>
-    protected abstract int SecondsLeft();
 
     /// <summary>Readies the race's logic before the window first draws.</summary>
     protected abstract void EnsureLogic();
@@ -55,18 +49,16 @@ public abstract class RacePlaneWindow<TItem> : RankedEventWindow where TItem : R
     /// <summary>What the race's window does once the period's faces are drawn.</summary>
     protected virtual void AfterView(GActivityStatus status) { }
 
+    protected override void Prepare()
+    {
+        EnsureLogic();
+        descString = RaceTexts.BeatLevels;
+    }
+
     public override void Init(object? data)
     {
         base.Init(data);
-        EnsureLogic();
-        descString = RaceTexts.BeatLevels;
-        initView();
         hideBoxTips();
-    }
-
-    protected override void Update()
-    {
-        if (Status == GActivityStatus.Go) ShowTimeLeft(countdownText, true, SecondsLeft);
     }
 
     public override void initView()

@@ -183,12 +183,10 @@ public sealed class SkyRaceStartUI : RaceStartWindow
     protected override bool FollowsTimer => true;
     protected override void OnTimerTick() => setCountdownText();
 
-    public override void Init(object? data)
+    protected override void Prepare()
     {
-        base.Init(data);
         Logic.EnsureInit();
         descString = RaceTexts.BeatLevels;
-        initView();
     }
 
     public override void initView()
@@ -290,6 +288,8 @@ public sealed class SunRushUI : RankedEventWindow
     private static SunRushData Data => DataMng.Instance.OtherData.sunRushData;
     private int _animRun;
     protected override GActivity Activity => Logic.activity;
+    protected override GActivityStatus Status => Logic.status;
+    protected override int SecondsLeft() => Logic.getDurationLeftTime();
 
     protected override void Awake()
     {
@@ -299,11 +299,11 @@ public sealed class SunRushUI : RankedEventWindow
         rewardBox?.AddListener(onRewardBoxClick);
     }
 
+    protected override void Prepare() => Logic.EnsureInit();
+
     public override void Init(object? data)
     {
         base.Init(data);
-        Logic.EnsureInit();
-        initView();
         hideBoxTips();
     }
 
@@ -311,11 +311,6 @@ public sealed class SunRushUI : RankedEventWindow
     {
         base.OnDisable();
         _animRun++;
-    }
-
-    protected override void Update()
-    {
-        if (Logic.status == GActivityStatus.Go && countdownText != null) countdownText.Text = DisplayUtil.GetSecondsToSting(Logic.getDurationLeftTime());
     }
 
     public override void initView()
@@ -430,12 +425,7 @@ public sealed class SunRushStartUI : RaceStartWindow
     protected override Task<bool> Join() => Logic.C2SJoin();
     protected override bool Running => Logic.status == GActivityStatus.Go;
 
-    public override void Init(object? data)
-    {
-        base.Init(data);
-        Logic.EnsureInit();
-        initView();
-    }
+    protected override void Prepare() => Logic.EnsureInit();
 
     public override void initView()
     {

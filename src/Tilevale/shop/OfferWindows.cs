@@ -66,12 +66,7 @@ public static class OfferWindows
     /// <summary>A row of item icons under <paramref name="parent"/>; its first child is the template.</summary>
     private static (Node parent, Node item) ItemRow(Node parent, Vector2 pos, float width)
     {
-        var row = UITheme.Box("Items", parent, new Vector2(width, 150), pos);
-        var h = row.AddComponent<HorizontalLayoutGroup>();
-        h.Spacing = 16;
-        h.ChildAlignment = TextAnchor.MiddleCenter;
-        h.ChildControlWidth = false;
-        h.ChildControlHeight = false;
+        var row = WindowKit.Strip("Items", parent, new Vector2(width, 150), pos, 16);
         var item = UITheme.Box("Item", row, new Vector2(130, 150), Vector2.Zero);
         var icon = item.AddComponent<IconItem>();
         icon.Bg = UITheme.Picture("Bg", item, new Vector2(124, 124), new Vector2(0, 14), UITheme.SlotSprite);

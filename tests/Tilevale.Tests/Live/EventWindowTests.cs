@@ -97,17 +97,18 @@ public sealed class EventWindowTests : IDisposable
     }
 
     [Fact]
-    public void ThePeriodAndTheTimerReachTheWindowOnlyWhileItShows()
+    public void TheWindowDrawsAsItOpens_AndHearsThePeriodAndTheTimerOnlyWhileItShows()
     {
         var ui = Open<ProbeEventWindow>(Window);
+        Assert.Equal((1, 0), (ui.Draws, ui.Ticks));
         ProbeEventWindow.Period.updateStatus(GActivityStatus.Go, -1);
         OrvEventManager.Instance.SendEventMessage(OrvEventName.UITimerCountdown);
-        Assert.Equal((1, 1), (ui.Draws, ui.Ticks));
+        Assert.Equal((2, 1), (ui.Draws, ui.Ticks));
 
         Tap(ui.closeBtn!);
         ProbeEventWindow.Period.updateStatus(GActivityStatus.Result, -1);
         OrvEventManager.Instance.SendEventMessage(OrvEventName.UITimerCountdown);
-        Assert.Equal((1, 1), (ui.Draws, ui.Ticks));
+        Assert.Equal((2, 1), (ui.Draws, ui.Ticks));
     }
 
     [Theory]
@@ -117,6 +118,8 @@ public sealed class EventWindowTests : IDisposable
     public void TheStartSetsTheAvatarThenJoins_AndOpensTheEventOnlyWhenItRuns(bool joinOk, bool runs, string steps, bool staysOpen)
     {
         var ui = Open<ProbeStartWindow>(Start);
+        Assert.Equal(["draw"], ui.Steps);
+        ui.Steps.Clear();
         ui.JoinOk = joinOk;
         ui.RunsAfterJoin = runs;
         Tap(ui.startBtn!);

@@ -37,9 +37,19 @@ public abstract class EventWindow : BaseUI
     protected override void Awake()
     {
         base.Awake();
-        closeBtn?.RemoveAllListeners();
-        closeBtn?.AddListener(onCloseBtnClick);
+        Wire(closeBtn, onCloseBtnClick);
     }
+
+    /// <summary>Opens the window: readies what it shows, then draws it.</summary>
+    public override void Init(object? data)
+    {
+        base.Init(data);
+        Prepare();
+        initView();
+    }
+
+    /// <summary>Readies the event's logic and the window's texts before the window first draws.</summary>
+    protected virtual void Prepare() { }
 
     protected override void OnEnable()
     {
@@ -109,6 +119,18 @@ public abstract class RankedEventWindow : EventWindow
 {
     public Node? duringNode, goNode, resultNode, waitNode, displayNode, networkErrorNode, rankNode;
     public Label? countdownText;
+
+    /// <summary>The event's state, as its logic tells it.</summary>
+    protected abstract GActivityStatus Status { get; }
+
+    /// <summary>The seconds left of the running period.</summary>
+    protected abstract int SecondsLeft();
+
+    // The countdown runs while the period does.
+    protected override void Update()
+    {
+        if (Status == GActivityStatus.Go) ShowTimeLeft(countdownText, true, SecondsLeft);
+    }
 
     /// <summary>The period's running and result faces.</summary>
     protected void ShowPhase(GActivityStatus status)

@@ -85,6 +85,19 @@ public sealed class WindowKit
         return b;
     }
 
+    /// <summary>A reward strip: a row that lays its icons out side by side, <paramref name="spacing"/> apart, at their
+    /// own sizes.</summary>
+    public static Node Strip(string name, Node parent, Vector2 size, Vector2 pos, float spacing, TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var strip = UITheme.Box(name, parent, size, pos);
+        var h = strip.AddComponent<HorizontalLayoutGroup>();
+        h.Spacing = spacing;
+        h.ChildAlignment = alignment;
+        h.ChildControlWidth = false;
+        h.ChildControlHeight = false;
+        return strip;
+    }
+
     /// <summary>Makes <paramref name="picture"/> a button that may be pressed again and again.</summary>
     public static OrvButton Tappable(Image picture)
     {
