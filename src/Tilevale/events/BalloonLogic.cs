@@ -193,23 +193,13 @@ public class BalloonLogic
     private PeriodMachine? periods;
 
     /// <summary>The balloon's windows on the period machine the windowed events share.</summary>
-    public PeriodMachine Periods => periods ??= new PeriodMachine(new PeriodSetup
+    public PeriodMachine Periods => periods ??= new PeriodMachine(() => activity, initStatus, updateStatus, new PeriodSetup
     {
         Name = nameof(BalloonLogic),
         Route = PeriodMachine.Both(net => net.GetBothBalloonActivity()),
-        Saved = () => [new(data.startTime, data.endTime, data.nextTimes), new(data.nStartTime, data.nEndTime, data.nextTimes2)],
-        Store = w =>
-        {
-            (data.startTime, data.endTime, data.nextTimes) = Period.Of(w[0]);
-            (data.nStartTime, data.nEndTime, data.nextTimes2) = Period.Of(w[1]);
-            data.Save();
-        },
-        StepToNext = () => data.toNextRankData(),
+        Record = PeriodRecord.InFields(() => data, d => d.Save(), d => d.toNextRankData()),
         Appears = checkUnlockIcon,
         IsOpen = () => GameConfig.BalloonActivity.IsBalloonOpen,
-        Activity = () => activity,
-        InitStatus = initStatus,
-        UpdateStatus = updateStatus,
         FetchAgain = () => LogicMng.Instance.GActivityManagerLogic.initActivityInfo(GActivityType.Balloon),
         UtcInstants = true,
     });
@@ -572,19 +562,8 @@ public class BalloonLogic
         }
     }
 
-    private IReadOnlyList<BalloonRewardElement> AllRows()
-    {
-        if (rowSource != null) return rowSource();
-        try
-        {
-            return GameTable.GetTable<BalloonRewardTable>().GetAllElement();
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>BalloonLogic-->GetBalloonRewardListByLevelCount</color> the reward table cannot be read", e);
-            return Array.Empty<BalloonRewardElement>();
-        }
-    }
+    private IReadOnlyList<BalloonRewardElement> AllRows() =>
+        TableRows.Of<BalloonRewardTable, BalloonRewardElement>(rowSource, "BalloonLogic-->GetBalloonRewardListByLevelCount");
 
     // ---- queries ----
 

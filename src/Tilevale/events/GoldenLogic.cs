@@ -78,42 +78,21 @@ public class GoldenLogic
                       + " and time-item group " + timeGroup);
     }
 
-    private IReadOnlyList<GoldenTileElement> AllRows()
-    {
-        if (rowSource != null) return rowSource();
-        try
-        {
-            return GameTable.GetTable<GoldenTileTable>().GetAllElement();
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>GoldenLogic-->initRewardGroupData</color> the ladder table cannot be read", e);
-            return Array.Empty<GoldenTileElement>();
-        }
-    }
+    private IReadOnlyList<GoldenTileElement> AllRows() =>
+        TableRows.Of<GoldenTileTable, GoldenTileElement>(rowSource, "GoldenLogic-->initRewardGroupData");
 
     // ---- windows ----
 
     private PeriodMachine? periods;
 
     /// <summary>The event's windows on the period machine the windowed events share.</summary>
-    public PeriodMachine Periods => periods ??= new PeriodMachine(new PeriodSetup
+    public PeriodMachine Periods => periods ??= new PeriodMachine(() => activity, initStatus, updateStatus, new PeriodSetup
     {
         Name = nameof(GoldenLogic),
         Route = PeriodMachine.Both(net => net.GetBothCoffeeCakeInfo()),
-        Saved = () => [new(data.startTime, data.endTime, data.nextTimes), new(data.nStartTime, data.nEndTime, data.nextTimes2)],
-        Store = w =>
-        {
-            (data.startTime, data.endTime, data.nextTimes) = Period.Of(w[0]);
-            (data.nStartTime, data.nEndTime, data.nextTimes2) = Period.Of(w[1]);
-            data.Save();
-        },
-        StepToNext = () => data.stepToNext(),
+        Record = PeriodRecord.InFields(() => data, d => d.Save(), d => d.stepToNext()),
         Appears = checkUnlock,
         IsOpen = () => GameConfig.GoldenBlock.IsOpen,
-        Activity = () => activity,
-        InitStatus = initStatus,
-        UpdateStatus = updateStatus,
         // Both faces share one request; the current face names it.
         FetchAgain = () => LogicMng.Instance.GActivityManagerLogic.initActivityInfo(activity.type),
         UtcInstants = true,

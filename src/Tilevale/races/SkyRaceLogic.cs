@@ -83,28 +83,15 @@ public class SkyRaceLogic
 
     /// <summary>The race's windows on the period machine the windowed events share; it waits in Pause while the
     /// sun rush holds the room-race slot.</summary>
-    public PeriodMachine Periods => periods ??= new PeriodMachine(new PeriodSetup
+    public PeriodMachine Periods => periods ??= new PeriodMachine(() => activity, initStatus, updateStatus, new PeriodSetup
     {
         Name = nameof(SkyRaceLogic),
         Route = PeriodMachine.Both(net => net.GetBothSkyRaceInfo()),
-        Saved = () => [new(rankData.startTime, rankData.endTime, rankData.nextTimes), new(rankData.nStartTime, rankData.nEndTime, rankData.nextTimes2)],
-        Store = w =>
-        {
-            (rankData.startTime, rankData.endTime, rankData.nextTimes) = Period.Of(w[0]);
-            (rankData.nStartTime, rankData.nEndTime, rankData.nextTimes2) = Period.Of(w[1]);
-            rankData.Save();
-        },
-        StepToNext = () => rankData.toNextRankData(),
+        Record = PeriodRecord.InFields(() => rankData, d => d.Save(), d => d.toNextRankData()),
         Appears = checkAppear,
         IsOpen = () => GameConfig.IsSkyAndSunOpen,
-        Activity = () => activity,
-        InitStatus = initStatus,
-        UpdateStatus = updateStatus,
         FetchAgain = () => LogicMng.Instance.GActivityManagerLogic.initActivityInfo(GActivityType.SkyRace),
-        SlotHeld = () => SkyRaceSunRushHelper.activityType == GActivityType.SunRush,
-        SlotSpares = [GActivityStatus.Result, GActivityStatus.Over],
-        BeforeHandoverStatus = SkyRaceSunRushHelper.setTaskCurrentActivityType,
-        AfterHandoverStatus = SkyRaceSunRushHelper.tryActivePaused,
+        Slot = RoomRaceSlot.For(GActivityType.SkyRace),
     });
 
     public Task<bool> GetActivityInfo()

@@ -20,28 +20,14 @@ public sealed class PeriodSetup
     /// <summary>How many windows a whole reply holds (the current one and those after it).</summary>
     public int Windows { get; init; } = 2;
 
-    /// <summary>The saved windows, current first, as many as <see cref="Windows"/>.</summary>
-    public required Func<Period[]> Saved { get; init; }
-
-    /// <summary>Writes a whole reply's windows into the record and saves it.</summary>
-    public required Action<ActivityInfo[]> Store { get; init; }
-
-    /// <summary>The saved window after the current one becomes the current one.</summary>
-    public required Action StepToNext { get; init; }
+    /// <summary>How the event's saved record keeps as many windows as <see cref="Windows"/>.</summary>
+    public required IPeriodRecord Record { get; init; }
 
     /// <summary>The player's level shows the event: without it no window is asked for.</summary>
     public required Func<bool> Appears { get; init; }
 
     /// <summary>The remote configuration has the event on; off, it closes and the saved windows serve.</summary>
     public required Func<bool> IsOpen { get; init; }
-
-    /// <summary>The event's live status record (the event may build a new one at its start-up).</summary>
-    public required Func<GActivity> Activity { get; init; }
-
-    /// <summary>The event's first decision (from <see cref="GActivityStatus.None"/>) and its status machine.</summary>
-    public required Action InitStatus { get; init; }
-
-    public required Action UpdateStatus { get; init; }
 
     /// <summary>Runs when a reply (or the saved windows) leads to the first decision, before it.</summary>
     public Action? BeforeFirstStatus { get; init; }
@@ -56,19 +42,30 @@ public sealed class PeriodSetup
     /// the local date-times as saved.</summary>
     public bool UtcInstants { get; init; }
 
-    /// <summary>Another event holds the slot this one shares: this one waits in <see cref="GActivityStatus.Pause"/>.</summary>
-    public Func<bool>? SlotHeld { get; init; }
+    /// <summary>The slot the event shares with others, when it does.</summary>
+    public EventSlot? Slot { get; init; }
+}
+
+/// <summary>
+/// A slot several events share of which one runs at a time (the room races, the group boards): while another holds
+/// it, an event waits in <see cref="GActivityStatus.Pause"/>, and decides afresh when the slot is free again.
+/// </summary>
+public sealed class EventSlot
+{
+    /// <summary>Another event than the one this slot was built for holds it now.</summary>
+    public required Func<bool> HeldByOther { get; init; }
 
     /// <summary>The statuses that stay while the slot is held.</summary>
-    public GActivityStatus[] SlotSpares { get; init; } = [];
+    public GActivityStatus[] Spares { get; init; } = [];
 
-    /// <summary>The slot's pause is decided before the configuration may close the event (else after).</summary>
+    /// <summary>The pause is decided before the configuration may close the event (else after).</summary>
     public bool PauseBeforeClosing { get; init; }
 
-    /// <summary>Runs after a hand-over has the next windows, before the status is evaluated again.</summary>
+    /// <summary>Runs after a hand-over has the next windows, before the status is evaluated again (the slot is
+    /// chosen again).</summary>
     public Func<Task>? BeforeHandoverStatus { get; init; }
 
-    /// <summary>Runs after the status evaluation that ends a hand-over.</summary>
+    /// <summary>Runs after the status evaluation that ends a hand-over (a paused member may run now).</summary>
     public Action? AfterHandoverStatus { get; init; }
 }
 
@@ -82,9 +79,22 @@ public sealed class PeriodSetup
 /// </summary>
 public sealed class PeriodMachine
 {
+    private readonly Func<GActivity> activity;
+    private readonly Action initStatus;
+    private readonly Action updateStatus;
     private readonly PeriodSetup setup;
 
-    public PeriodMachine(PeriodSetup setup) => this.setup = setup;
+    /// <param name="activity">The event's live status record (the event may build a new one at its start-up).</param>
+    /// <param name="initStatus">The event's first decision (from <see cref="GActivityStatus.None"/>).</param>
+    /// <param name="updateStatus">The event's status machine.</param>
+    /// <param name="setup">The event's windows.</param>
+    public PeriodMachine(Func<GActivity> activity, Action initStatus, Action updateStatus, PeriodSetup setup)
+    {
+        this.activity = activity;
+        this.initStatus = initStatus;
+        this.updateStatus = updateStatus;
+        this.setup = setup;
+    }
 
     /// <summary>Lets <see cref="Handover"/> move on once; set again when a new window is reached.</summary>
     public bool ToNext { get; set; } = true;
@@ -116,7 +126,7 @@ public sealed class PeriodMachine
         return Utc(p.Start) <= u && u <= Utc(p.End);
     }
 
-    public Period Current => setup.Saved()[0];
+    public Period Current => setup.Record.Saved()[0];
 
     // ---- the windows ----
 
@@ -142,7 +152,7 @@ public sealed class PeriodMachine
     public bool StoredServe()
     {
         if (!setup.IsOpen()) return true;
-        var saved = setup.Saved();
+        var saved = setup.Record.Saved();
         Log.Info("<color=green>" + Name + "-->checkBothInfo</color> " + DateTimeUtil.Now.ToString("O", System.Globalization.CultureInfo.InvariantCulture)
                  + " " + string.Join(" | ", saved));
         return Within(saved[0]) && saved.Skip(1).All(p => p.Start != saved[0].Start);
@@ -168,27 +178,27 @@ public sealed class PeriodMachine
     {
         if (windows != null && windows.Count >= setup.Windows && windows.Take(setup.Windows).All(w => w != null))
         {
-            setup.Store(windows.Take(setup.Windows).Select(w => w!).ToArray());
+            setup.Record.Store(windows.Take(setup.Windows).Select(w => w!).ToArray());
             Log.Info("<color=green>" + Name + "-->initActivityInfo network</color>");
         }
         else if (windows != null && windows.Any(w => w != null))
         {
             Log.Warn("<color=yellow>" + Name + "-->initActivityInfo</color> a reply without every window; the saved windows stay");
         }
-        Log.Info("<color=green>" + Name + "-->initActivityInfo</color> " + string.Join(" | ", setup.Saved()));
+        Log.Info("<color=green>" + Name + "-->initActivityInfo</color> " + string.Join(" | ", setup.Record.Saved()));
         Evaluate();
     }
 
     /// <summary>The first decision when the event has none yet, else a step of its status machine.</summary>
     public void Evaluate()
     {
-        if (setup.Activity().status != GActivityStatus.None)
+        if (activity().status != GActivityStatus.None)
         {
-            setup.UpdateStatus();
+            updateStatus();
             return;
         }
         setup.BeforeFirstStatus?.Invoke();
-        setup.InitStatus();
+        initStatus();
     }
 
     // ---- the status ----
@@ -197,7 +207,7 @@ public sealed class PeriodMachine
     public bool Closes(GActivityStatus candidate) =>
         !setup.IsOpen() && candidate is not (GActivityStatus.Go or GActivityStatus.Result);
 
-    private bool Pauses(GActivityStatus candidate) => setup.SlotHeld?.Invoke() == true && !setup.SlotSpares.Contains(candidate);
+    private bool Pauses(GActivityStatus candidate) => setup.Slot is { } slot && slot.HeldByOther() && !slot.Spares.Contains(candidate);
 
     /// <summary>
     /// Hands the status the event's machine picked to its status record: a closed event is over (and moves on to
@@ -207,17 +217,18 @@ public sealed class PeriodMachine
     public void Settle(GActivityStatus candidate, float seconds, bool handOver)
     {
         var s = candidate;
-        if (setup.PauseBeforeClosing && Pauses(s)) (s, seconds) = (GActivityStatus.Pause, -1);
+        bool pauseFirst = setup.Slot?.PauseBeforeClosing == true;
+        if (pauseFirst && Pauses(s)) (s, seconds) = (GActivityStatus.Pause, -1);
         if (Closes(s))
         {
             (s, seconds) = (GActivityStatus.Over, -1);
             ToNext = false;
         }
-        else if (!setup.PauseBeforeClosing && Pauses(s)) (s, seconds) = (GActivityStatus.Pause, -1);
-        var activity = setup.Activity();
-        Log.Info("<color=green>" + Name + "-->updateStatus cStatus</color> " + activity.status + " " + candidate + " -> " + s + " "
+        else if (!pauseFirst && Pauses(s)) (s, seconds) = (GActivityStatus.Pause, -1);
+        var record = activity();
+        Log.Info("<color=green>" + Name + "-->updateStatus cStatus</color> " + record.status + " " + candidate + " -> " + s + " "
                  + seconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        activity.updateStatus(s, seconds);
+        record.updateStatus(s, seconds);
         if (handOver && s == GActivityStatus.Over) _ = Handover();
     }
 
@@ -225,12 +236,12 @@ public sealed class PeriodMachine
     /// false while the slot is still held.</summary>
     public bool Resume()
     {
-        if (setup.SlotHeld?.Invoke() == true) return false;
+        if (setup.Slot?.HeldByOther() == true) return false;
         Log.Info("<color=green>" + Name + "-->updateStatus</color> the slot is free again, deciding afresh");
-        var activity = setup.Activity();
-        activity.status = GActivityStatus.None;
-        setup.InitStatus();
-        if (activity.status == GActivityStatus.Over) _ = Handover();
+        var record = activity();
+        record.status = GActivityStatus.None;
+        initStatus();
+        if (record.status == GActivityStatus.Over) _ = Handover();
         return true;
     }
 
@@ -245,13 +256,13 @@ public sealed class PeriodMachine
             if (!ToNext) return;
             ToNext = false;
             HasCurrentInfo = false;
-            var last = setup.Saved()[^1];
-            if (Before(last.End) && last.Times >= 1) setup.StepToNext();
+            var last = setup.Record.Saved()[^1];
+            if (Before(last.End) && last.Times >= 1) setup.Record.StepToNext();
             else await setup.FetchAgain();
             HasCurrentInfo = true;
-            if (setup.BeforeHandoverStatus != null) await setup.BeforeHandoverStatus();
-            setup.UpdateStatus();
-            setup.AfterHandoverStatus?.Invoke();
+            if (setup.Slot?.BeforeHandoverStatus is { } choose) await choose();
+            updateStatus();
+            setup.Slot?.AfterHandoverStatus?.Invoke();
         }
         catch (Exception e)
         {
