@@ -126,6 +126,9 @@ public sealed class PeriodMachine
         return Utc(p.Start) <= u && u <= Utc(p.End);
     }
 
+    /// <summary>The event's saved record as the machine reads and writes it.</summary>
+    public IPeriodRecord Record => setup.Record;
+
     public Period Current => setup.Record.Saved()[0];
 
     // ---- the windows ----
