@@ -92,6 +92,7 @@ public class SkyRaceLogic
         IsOpen = () => GameConfig.IsSkyAndSunOpen,
         FetchAgain = () => LogicMng.Instance.GActivityManagerLogic.initActivityInfo(GActivityType.SkyRace),
         Slot = RoomRaceSlot.For(GActivityType.SkyRace),
+        Race = new RaceRules { GotReward = () => rankData.gotReward, RaceTime = () => rankData.raceTime, EnterWindow = initActivityTimes },
     });
 
     public Task<bool> GetActivityInfo()
@@ -102,23 +103,13 @@ public class SkyRaceLogic
 
     public void initActivityInfo(ActivityInfo? current, ActivityInfo? next) => Periods.Take([current, next]);
 
-    private static float Seconds(DateTime to, DateTime from) => (float)(to - from).TotalSeconds;
-
     public void initStatus() => _ = Observe(initStatusAsync(), "initStatus");
 
     public async Task initStatusAsync()
     {
         Log.Info("<color=green>SkyRaceLogic-->initStatus</color> " + activity.status);
         if (activity.status != GActivityStatus.None) return;
-        var now = Now;
-        var d = rankData;
-        GActivityStatus s;
-        float seconds;
-        if (updateStatusResult(activity.status)) { s = GActivityStatus.Result; seconds = -1; }
-        else if (!d.gotReward && d.raceTime <= now && now <= d.endTime) { s = GActivityStatus.Go; seconds = Seconds(d.endTime, now); }
-        else if (d.startTime <= now && now <= d.endTime) { s = GActivityStatus.Ready; seconds = Seconds(d.endTime, now); initActivityTimes(); }
-        else if (now < d.startTime) { s = GActivityStatus.NotReady; seconds = Seconds(d.startTime, now); }
-        else { s = GActivityStatus.Over; seconds = -1; toNext = true; }
+        var (s, seconds) = Periods.FirstRaceStatus(updateStatusResult(activity.status));
         await SkyRaceSunRushHelper.setTaskCurrentActivityType();
         Periods.Settle(s, seconds, handOver: false);
     }
@@ -137,51 +128,18 @@ public class SkyRaceLogic
 
     private void UpdateStatusNow()
     {
-        var now = Now;
         var d = rankData;
-        bool isResult = updateStatusResult(activity.status);
         var current = activity.status;
-        float seconds = activity.leftTime;
+        bool isResult = updateStatusResult(current);
         Log.Info("<color=green>SkyRaceLogic-->updateStatus</color> " + d.times + " " + d.nextTimes + " " + d.gotReward);
         Log.Info("<color=green>SkyRaceLogic-->updateStatus</color> " + activity.leftTime + " " + isResult);
-        bool inWindow = d.startTime <= now && now <= d.endTime;
-        var s = current;
-        switch (current)
+        if (current == GActivityStatus.None)
         {
-            case GActivityStatus.None:
-                initStatus();
-                return;
-            case GActivityStatus.NotReady:
-                if (inWindow) { s = GActivityStatus.Ready; seconds = Seconds(d.endTime, now); initActivityTimes(); }
-                else if (now > d.endTime) { s = GActivityStatus.Over; seconds = -1; }
-                break;
-            case GActivityStatus.Ready:
-                if (d.raceTime >= d.startTime && inWindow && !d.gotReward) { s = GActivityStatus.Go; seconds = Seconds(d.endTime, now); }
-                else if (now > d.endTime) { s = GActivityStatus.Over; seconds = -1; }
-                break;
-            case GActivityStatus.Go:
-                if (isResult) { s = GActivityStatus.Result; seconds = -1; }
-                else if (now > d.endTime) { s = GActivityStatus.Over; seconds = -1; }
-                break;
-            case GActivityStatus.Result:
-                if (d.gotReward && inWindow) { s = GActivityStatus.Ready; seconds = Seconds(d.endTime, now); initActivityTimes(); }
-                else if (d.gotReward) { s = GActivityStatus.Over; seconds = -1; }
-                break;
-            case GActivityStatus.Finish:
-                s = GActivityStatus.Over;
-                seconds = -1;
-                break;
-            case GActivityStatus.Over:
-                if (isResult) { s = GActivityStatus.Result; seconds = -1; }
-                else if (d.gotReward && inWindow) { s = GActivityStatus.Ready; seconds = Seconds(d.endTime, now); initActivityTimes(); toNext = true; }
-                else if (now < d.startTime) { s = GActivityStatus.NotReady; seconds = Seconds(d.startTime, now); toNext = true; }
-                else return;
-                break;
-            case GActivityStatus.Pause:
-                if (Periods.Resume()) return;
-                break;
+            initStatus();
+            return;
         }
-        Periods.Settle(s, seconds, handOver: true);
+        if (current == GActivityStatus.Pause && Periods.Resume()) return;
+        if (Periods.StepRace(current, activity.leftTime, isResult) is { } next) Periods.Settle(next.Status, next.Seconds, handOver: true);
     }
 
     /// <summary>The joined race is over and waits to be collected.</summary>

@@ -44,6 +44,29 @@ public sealed class PeriodSetup
 
     /// <summary>The slot the event shares with others, when it does.</summary>
     public EventSlot? Slot { get; init; }
+
+    /// <summary>The rules of a race the player joins in a window, for an event whose status machine is the race
+    /// one (<see cref="PeriodMachine.FirstRaceStatus"/>).</summary>
+    public RaceRules? Race { get; init; }
+}
+
+/// <summary>
+/// What the race status machine asks of a race event: the player joins a race in the current window (Ready to Go),
+/// the race ends with a result to collect, and after collecting the player may join again while the window lasts.
+/// </summary>
+public sealed class RaceRules
+{
+    /// <summary>The reward of the joined race has been collected (or there was none to collect).</summary>
+    public required Func<bool> GotReward { get; init; }
+
+    /// <summary>When the player joined the race.</summary>
+    public required Func<DateTime> RaceTime { get; init; }
+
+    /// <summary>The player enters the window: a new window number starts fresh.</summary>
+    public required Action EnterWindow { get; init; }
+
+    /// <summary>A result reached while racing counts down to the window's end (else it has no countdown).</summary>
+    public bool ResultCountsDown { get; init; }
 }
 
 /// <summary>
@@ -113,6 +136,12 @@ public sealed class PeriodMachine
     private static DateTime Utc(DateTime local) => local == DateTime.MinValue ? DateTime.MinValue : DateTimeUtil.ToUtc(local);
 
     private bool Before(DateTime t) => setup.UtcInstants ? DateTimeUtil.UtcNow < Utc(t) : DateTimeUtil.Now < t;
+
+    private bool After(DateTime t) => setup.UtcInstants ? DateTimeUtil.UtcNow > Utc(t) : DateTimeUtil.Now > t;
+
+    /// <summary>Seconds from now to <paramref name="t"/>; negative after it.</summary>
+    public float SecondsTo(DateTime t) =>
+        (float)(setup.UtcInstants ? Utc(t) - DateTimeUtil.UtcNow : t - DateTimeUtil.Now).TotalSeconds;
 
     /// <summary>Now lies in the window (both ends belong to it).</summary>
     public bool Within(Period p)
@@ -246,6 +275,76 @@ public sealed class PeriodMachine
         initStatus();
         if (record.status == GActivityStatus.Over) _ = Handover();
         return true;
+    }
+
+    // ---- the race status machine ----
+
+    private RaceRules Race => setup.Race ?? throw new InvalidOperationException(Name + " has no race rules");
+
+    /// <summary>The first decision of a race event: a result to collect, the joined race running, the window open
+    /// to join (entered), the window still to come, or over (and free to move on).</summary>
+    public (GActivityStatus Status, float Seconds) FirstRaceStatus(bool resultWaits)
+    {
+        var race = Race;
+        var current = Current;
+        if (resultWaits) return (GActivityStatus.Result, -1);
+        if (!race.GotReward() && !Before(race.RaceTime()) && !After(current.End)) return (GActivityStatus.Go, SecondsTo(current.End));
+        if (Within(current))
+        {
+            race.EnterWindow();
+            return (GActivityStatus.Ready, SecondsTo(current.End));
+        }
+        if (Before(current.Start)) return (GActivityStatus.NotReady, SecondsTo(current.Start));
+        ToNext = true;
+        return (GActivityStatus.Over, -1);
+    }
+
+    /// <summary>
+    /// One step of the race status machine from <paramref name="status"/> (with <paramref name="left"/> seconds on its
+    /// countdown): the status it moves to, or the one it keeps; null when an Over race has nowhere to go.
+    /// </summary>
+    public (GActivityStatus Status, float Seconds)? StepRace(GActivityStatus status, float left, bool resultWaits)
+    {
+        var race = Race;
+        var current = Current;
+        bool inWindow = Within(current);
+        (GActivityStatus, float) Enter()
+        {
+            race.EnterWindow();
+            return (GActivityStatus.Ready, SecondsTo(current.End));
+        }
+        switch (status)
+        {
+            case GActivityStatus.NotReady:
+                if (inWindow) return Enter();
+                if (After(current.End)) return (GActivityStatus.Over, -1);
+                break;
+            case GActivityStatus.Ready:
+                if (race.RaceTime() >= current.Start && inWindow && !race.GotReward()) return (GActivityStatus.Go, SecondsTo(current.End));
+                if (After(current.End)) return (GActivityStatus.Over, -1);
+                break;
+            case GActivityStatus.Go:
+                if (resultWaits) return (GActivityStatus.Result, race.ResultCountsDown ? SecondsTo(current.End) : -1);
+                if (After(current.End)) return (GActivityStatus.Over, -1);
+                break;
+            case GActivityStatus.Result:
+                if (!race.GotReward()) break;
+                return inWindow ? Enter() : (GActivityStatus.Over, -1);
+            case GActivityStatus.Finish:
+                return (GActivityStatus.Over, -1);
+            case GActivityStatus.Over:
+                if (resultWaits) return (GActivityStatus.Result, -1);
+                if (race.GotReward() && inWindow)
+                {
+                    var entered = Enter();
+                    ToNext = true;
+                    return entered;
+                }
+                if (!Before(current.Start)) return null;
+                ToNext = true;
+                return (GActivityStatus.NotReady, SecondsTo(current.Start));
+        }
+        return (status, left);
     }
 
     // ---- the hand-over ----
