@@ -127,11 +127,13 @@ public class GActivityManagerLogic
 
     // ---- the per-kind fetches ----
 
+    private static GameNetwork Net => GameNetwork.Instance;
+
     /// <summary>The tournament fetches its own periods; a run whose leaderboards are not set up keeps them here.</summary>
     public Task<bool> InitRankInfo()
     {
         var tournament = LogicMng.Instance.RankLogic;
-        return tournament.IsReady ? tournament.GetActivityInfo() : Online(GActivityType.Rank, net => net.GetBothRankInfo());
+        return tournament.IsReady ? tournament.GetActivityInfo() : Online(GActivityType.Rank, () => Net.GetBothRankInfo());
     }
 
     public Task<bool> InitSunRushInfo() => LogicMng.Instance.SunRushLogic.GetActivityInfo();
@@ -146,7 +148,7 @@ public class GActivityManagerLogic
     public Task<bool> InitLeagueRankInfo()
     {
         var league = LogicMng.Instance.LeagueRankLogic;
-        return league.IsReady ? league.GetActivityInfo() : Online(GActivityType.LeagueRank, net => net.GetBothLeagueInfo());
+        return league.IsReady ? league.GetActivityInfo() : Online(GActivityType.LeagueRank, () => Net.GetBothLeagueInfo());
     }
 
     /// <summary>The head-to-head event fetches its own periods (only while online).</summary>
@@ -161,13 +163,15 @@ public class GActivityManagerLogic
         return module != null && await module.getActivityInfo();
     }
 
-    /// <summary>Online only: asks the server and keeps a reply that holds a window.</summary>
-    private async Task<bool> Online(GActivityType type, Func<GameNetwork, Task<BothActivitiesInfo?>> route)
+    /// <summary>Online only: asks the server and keeps a reply that holds a window. A failed request reaches
+    /// <see cref="initActivityInfo"/>, which logs it.</summary>
+    private async Task<bool> Online(GActivityType type, Func<Task<BothActivitiesInfo?>> fetch)
     {
-        var call = await ServerCall.Run("GActivityManagerLogic-->fetch " + type, route);
-        if (!call.TryGet(out var both) || (both.currentActivity == null && both.nextActivity == null)) return false;
-        serverWindows[type] = both;
-        Log.Info("<color=green>GActivityManagerLogic-->fetch</color> " + type + " current " + (both.currentActivity?.times.ToString() ?? "none")
+        if (!Util.IsInternetReachable()) return false;
+        var both = await fetch();
+        if (both?.currentActivity == null && both?.nextActivity == null) return false;
+        serverWindows[type] = both!;
+        Log.Info("<color=green>GActivityManagerLogic-->fetch</color> " + type + " current " + (both!.currentActivity?.times.ToString() ?? "none")
                  + " next " + (both.nextActivity?.times.ToString() ?? "none"));
         return true;
     }
