@@ -7,6 +7,7 @@ using Tilevale.Flow;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Live.Periods;
+using static Tilevale.Live.Periods.PeriodClock;
 using Tilevale.UI;
 
 namespace Tilevale.Events;
@@ -213,8 +214,6 @@ public class BalloonLogic
 
     public Task<bool> GetActivityInfo() => Periods.GetInfo();
 
-    private static DateTime Utc(DateTime local) => local == DateTime.MinValue ? DateTime.MinValue : DateTimeUtil.ToUtc(local);
-
     /// <summary>Stores both periods when both are given (a reply without one changes nothing), then evaluates.</summary>
     public void initActivityInfo(ActivityInfo? currentActivity, ActivityInfo? nextActivity) => Periods.Take([currentActivity, nextActivity]);
 
@@ -223,10 +222,6 @@ public class BalloonLogic
     /// <summary>A reward waits at the node the avatar is on.</summary>
     public bool updateStatusResult() =>
         data.balloonRewardDataList.Count > 0 && data.balloonRewardDataList.Any(r => r.level == data.score) && data.highestLevel < data.score;
-
-    private static float Seconds(DateTime toLocal) => (float)(Utc(toLocal) - DateTimeUtil.UtcNow).TotalSeconds;
-
-    private static bool Within(DateTime from, DateTime now, DateTime to) => Utc(from) <= now && now <= Utc(to);
 
     public void initStatus()
     {

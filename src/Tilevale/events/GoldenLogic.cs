@@ -7,6 +7,7 @@ using Tilevale.Flow;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Live.Periods;
+using static Tilevale.Live.Periods.PeriodClock;
 using Tilevale.UI;
 
 namespace Tilevale.Events;
@@ -111,16 +112,12 @@ public class GoldenLogic
 
     public bool checkBothInfo() => Periods.StoredServe();
 
-    private static DateTime Utc(DateTime local) => local == DateTime.MinValue ? DateTime.MinValue : DateTimeUtil.ToUtc(local);
-
     /// <summary>Stores both windows when both are given (a reply without one changes nothing), then evaluates.</summary>
     public void initActivityInfo(ActivityInfo? currentActivity, ActivityInfo? nextActivity) => Periods.Take([currentActivity, nextActivity]);
 
     // ---- status ----
 
-    private static float Seconds(DateTime toLocal) => (float)(Utc(toLocal) - DateTimeUtil.UtcNow).TotalSeconds;
-
-    private bool InWindow(DateTime now) => Utc(data.startTime) <= now && now <= Utc(data.endTime);
+    private bool InWindow(DateTime now) => Within(data.startTime, now, data.endTime);
 
     /// <summary>A period goes live: a new period number starts a fresh ladder; the face follows the number's parity.</summary>
     public void initActivityTimes()

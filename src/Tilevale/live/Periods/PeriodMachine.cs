@@ -1,6 +1,7 @@
 using Tilevale.Data;
 using Tilevale.Engine;
 using Tilevale.Framework;
+using static Tilevale.Live.Periods.PeriodClock;
 
 namespace Tilevale.Live.Periods;
 
@@ -132,8 +133,6 @@ public sealed class PeriodMachine
         async net => await route(net) is { } both ? [both.currentActivity, both.nextActivity] : null;
 
     // ---- the clock ----
-
-    private static DateTime Utc(DateTime local) => local == DateTime.MinValue ? DateTime.MinValue : DateTimeUtil.ToUtc(local);
 
     private bool Before(DateTime t) => setup.UtcInstants ? DateTimeUtil.UtcNow < Utc(t) : DateTimeUtil.Now < t;
 
