@@ -139,19 +139,14 @@ public sealed class PeriodMachine
     private bool After(DateTime t) => setup.UtcInstants ? DateTimeUtil.UtcNow > Utc(t) : DateTimeUtil.Now > t;
 
     /// <summary>Seconds from now to <paramref name="t"/>; negative after it.</summary>
-    public float SecondsTo(DateTime t) =>
-        (float)(setup.UtcInstants ? Utc(t) - DateTimeUtil.UtcNow : t - DateTimeUtil.Now).TotalSeconds;
+    public float SecondsTo(DateTime t) => setup.UtcInstants ? Seconds(t) : (float)(t - DateTimeUtil.Now).TotalSeconds;
 
     /// <summary>Now lies in the window (both ends belong to it).</summary>
     public bool Within(Period p)
     {
-        if (!setup.UtcInstants)
-        {
-            var now = DateTimeUtil.Now;
-            return p.Start <= now && now <= p.End;
-        }
-        var u = DateTimeUtil.UtcNow;
-        return Utc(p.Start) <= u && u <= Utc(p.End);
+        if (setup.UtcInstants) return PeriodClock.Within(p.Start, DateTimeUtil.UtcNow, p.End);
+        var now = DateTimeUtil.Now;
+        return p.Start <= now && now <= p.End;
     }
 
     /// <summary>The event's saved record as the machine reads and writes it.</summary>
