@@ -360,13 +360,7 @@ public class BalloonLogic
                     initActivityTimes();
                     toNext = true;
                 }
-                else if (now < Utc(data.startTime))
-                {
-                    s = GActivityStatus.NotReady;
-                    seconds = Seconds(data.startTime);
-                    toNext = true;
-                }
-                else return;
+                else if (!Periods.StillToCome(ref s, ref seconds)) return;
                 break;
             case GActivityStatus.Pause:
                 break;

@@ -192,13 +192,7 @@ public class GoldenLogic
                     toNext = true;
                     initActivityTimes();
                 }
-                else if (now < Utc(data.startTime))
-                {
-                    s = GActivityStatus.NotReady;
-                    seconds = Seconds(data.startTime);
-                    toNext = true;
-                }
-                else return;
+                else if (!Periods.StillToCome(ref s, ref seconds)) return;
                 break;
         }
         Periods.Settle(s, seconds, handOver: true);

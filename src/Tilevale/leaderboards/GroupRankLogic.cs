@@ -327,13 +327,7 @@ public abstract class GroupRankLogic
                     toNext = true;
                     initActivityTimes();
                 }
-                else if (now < BeginTime)
-                {
-                    s = GActivityStatus.NotReady;
-                    d = Seconds(BeginTime - now);
-                    toNext = true;
-                }
-                else return;
+                else if (!Periods.StillToCome(ref s, ref d)) return;
                 break;
             case GActivityStatus.Pause:
                 if (Periods.Resume()) return;

@@ -213,8 +213,7 @@ public class SunRushLogic
                 {
                     s = GActivityStatus.Ready; seconds = Seconds(d.endTime, now); d.initSetActivityTimes(); toNext = true;
                 }
-                else if (now < d.startTime) { s = GActivityStatus.NotReady; seconds = Seconds(d.startTime, now); toNext = true; }
-                else return;
+                else if (!Periods.StillToCome(ref s, ref seconds)) return;
                 break;
             case GActivityStatus.Pause:
                 if (Periods.Resume()) return;

@@ -271,6 +271,18 @@ public sealed class PeriodMachine
         return true;
     }
 
+    /// <summary>From Over: the saved current window is still to come, so the event waits NotReady until its start
+    /// (into <paramref name="s"/> and <paramref name="seconds"/>) and the next Over may move on again; false (and
+    /// nothing set) once it has begun.</summary>
+    public bool StillToCome(ref GActivityStatus s, ref float seconds)
+    {
+        var start = Current.Start;
+        if (!Before(start)) return false;
+        (s, seconds) = (GActivityStatus.NotReady, SecondsTo(start));
+        ToNext = true;
+        return true;
+    }
+
     // ---- the race status machine ----
 
     private RaceRules Race => setup.Race ?? throw new InvalidOperationException(Name + " has no race rules");
@@ -334,9 +346,8 @@ public sealed class PeriodMachine
                     ToNext = true;
                     return entered;
                 }
-                if (!Before(current.Start)) return null;
-                ToNext = true;
-                return (GActivityStatus.NotReady, SecondsTo(current.Start));
+                var next = (status, left);
+                return StillToCome(ref next.status, ref next.left) ? next : null;
         }
         return (status, left);
     }
