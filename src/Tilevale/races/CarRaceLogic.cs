@@ -92,7 +92,10 @@ public partial class CarRaceLogic
         IsOpen = () => GameConfig.CarRaceActivity.IsActive,
         FetchAgain = () => LogicMng.Instance.GActivityManagerLogic.initActivityInfo(GActivityType.CarRace),
         // A stage won while racing keeps counting down to the window's end.
-        Race = new RaceRules { GotReward = () => data.gotReward, RaceTime = () => data.raceTime, EnterWindow = initActivityTimes, ResultCountsDown = true },
+        Race = new RaceRules
+        {
+            GotReward = () => data.gotReward, RaceTime = () => data.raceTime, EnterWindow = initActivityTimes, ResultCountsDown = true,
+        },
     });
 
     public Task<bool> GetActivityInfo()

@@ -124,7 +124,12 @@ public class SunRushLogic
     private Period[] SavedWindows()
     {
         var d = rankData;
-        return [new(d.startTime, d.endTime, d.nextTimes), new(d.nStartTime, d.nEndTime, d.nextTimes2), new(d.nRoundStartTime, d.nRoundEndTime, d.nextRoundTimes)];
+        return
+        [
+            new(d.startTime, d.endTime, d.nextTimes),
+            new(d.nStartTime, d.nEndTime, d.nextTimes2),
+            new(d.nRoundStartTime, d.nRoundEndTime, d.nextRoundTimes),
+        ];
     }
 
     private void StoreWindows(ActivityInfo[] w)

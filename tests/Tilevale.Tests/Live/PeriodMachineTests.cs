@@ -146,9 +146,14 @@ public sealed class PeriodMachineTests : IClassFixture<LocalServerFixture>, IDis
 
     /// <summary>Windows the server never gave: the current one ran an hour ago, each next one a day later.</summary>
     private ActivityInfo[] Known(int count, long firstBegin) =>
-        Enumerable.Range(0, count).Select(i => new ActivityInfo { times = 40 + i, beginTime = firstBegin + i * Day, endTime = firstBegin + (i + 1) * Day - Hour }).ToArray();
+        Enumerable.Range(0, count)
+            .Select(i => new ActivityInfo { times = 40 + i, beginTime = firstBegin + i * Day, endTime = firstBegin + (i + 1) * Day - Hour })
+            .ToArray();
 
     private static (DateTime, DateTime)[] Spans(IEnumerable<Period> windows) => windows.Select(p => (p.Start, p.End)).ToArray();
+
+    private static bool Warns(string line, string text) =>
+        line.StartsWith("Warn", StringComparison.Ordinal) && line.Contains(text, StringComparison.Ordinal);
 
     private int Asked(Rig rig) => _fx.Server.Requests.ForRoute(rig.Route).Count();
 
@@ -183,7 +188,7 @@ public sealed class PeriodMachineTests : IClassFixture<LocalServerFixture>, IDis
         Assert.True(Run(rig.Periods().Fetch()), name);
         Assert.Equal(before, rig.Periods().Record.Saved());
         Assert.NotEqual(GActivityStatus.None, Settled(rig, s => s != GActivityStatus.None));
-        Assert.Contains(_log, l => l.StartsWith("Warn", StringComparison.Ordinal) && l.Contains("the saved windows stay", StringComparison.Ordinal));
+        Assert.Contains(_log, l => Warns(l, "the saved windows stay"));
     }
 
     [Theory]
@@ -199,7 +204,7 @@ public sealed class PeriodMachineTests : IClassFixture<LocalServerFixture>, IDis
         Assert.False(Run(rig.Periods().Fetch()), name);
         Assert.Equal(before, rig.Periods().Record.Saved());
         Assert.Equal(GActivityStatus.None, rig.Activity().status);
-        Assert.Contains(_log, l => l.StartsWith("Warn", StringComparison.Ordinal) && l.Contains("-->C2SGetActivityInfo the reply holds no window", StringComparison.Ordinal));
+        Assert.Contains(_log, l => Warns(l, "-->C2SGetActivityInfo the reply holds no window"));
     }
 
     [Theory]
@@ -214,7 +219,7 @@ public sealed class PeriodMachineTests : IClassFixture<LocalServerFixture>, IDis
         Assert.False(Run(rig.GetInfo()), name);
         Assert.Equal(before, rig.Periods().Record.Saved());
         Assert.Equal(GActivityStatus.None, rig.Activity().status);
-        Assert.Contains(_log, l => l.StartsWith("Warn", StringComparison.Ordinal) && l.Contains("-->C2SGetActivityInfo call failed", StringComparison.Ordinal));
+        Assert.Contains(_log, l => Warns(l, "-->C2SGetActivityInfo call failed"));
     }
 
     [Theory]

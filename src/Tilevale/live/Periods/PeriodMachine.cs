@@ -179,8 +179,8 @@ public sealed class PeriodMachine
     {
         if (!setup.IsOpen()) return true;
         var saved = setup.Record.Saved();
-        Log.Info("<color=green>" + Name + "-->checkBothInfo</color> " + DateTimeUtil.Now.ToString("O", System.Globalization.CultureInfo.InvariantCulture)
-                 + " " + string.Join(" | ", saved));
+        string now = DateTimeUtil.Now.ToString("O", System.Globalization.CultureInfo.InvariantCulture);
+        Log.Info("<color=green>" + Name + "-->checkBothInfo</color> " + now + " " + string.Join(" | ", saved));
         return Within(saved[0]) && saved.Skip(1).All(p => p.Start != saved[0].Start);
     }
 
