@@ -19,7 +19,7 @@ namespace Tilevale.Events;
 /// nodes of the reward table and at the top; a reached reward node holds the climb until it is collected, and is
 /// paid once. The tree height follows the player's wins in earlier periods of the same parity. Main thread only.
 /// </summary>
-public class BalloonLogic
+public class BalloonLogic : WindowedEvent
 {
     // Tunables of the climb; per run (the developer options may change them).
     public int MIN_TREE_HIGH = 20;
@@ -191,10 +191,9 @@ public class BalloonLogic
 
     // ---- windows ----
 
-    private PeriodMachine? periods;
+    protected override GActivity StatusRecord => activity;
 
-    /// <summary>The balloon's windows on the period machine the windowed events share.</summary>
-    public PeriodMachine Periods => periods ??= new PeriodMachine(() => activity, initStatus, updateStatus, new PeriodSetup
+    protected override PeriodSetup Windows() => new()
     {
         Name = nameof(BalloonLogic),
         Route = PeriodMachine.Both(net => net.GetBothBalloonActivity()),
@@ -203,19 +202,7 @@ public class BalloonLogic
         IsOpen = () => GameConfig.BalloonActivity.IsBalloonOpen,
         FetchAgain = () => LogicMng.Instance.GActivityManagerLogic.initActivityInfo(GActivityType.Balloon),
         UtcInstants = true,
-    });
-
-    /// <summary>Lets the next Over step once to the next window.</summary>
-    public bool toNext
-    {
-        get => Periods.ToNext;
-        set => Periods.ToNext = value;
-    }
-
-    public Task<bool> GetActivityInfo() => Periods.GetInfo();
-
-    /// <summary>Stores both periods when both are given (a reply without one changes nothing), then evaluates.</summary>
-    public void initActivityInfo(ActivityInfo? currentActivity, ActivityInfo? nextActivity) => Periods.Take([currentActivity, nextActivity]);
+    };
 
     public void initActivityTimes() => data.initSetActivityTimes();
 
@@ -223,7 +210,7 @@ public class BalloonLogic
     public bool updateStatusResult() =>
         data.balloonRewardDataList.Count > 0 && data.balloonRewardDataList.Any(r => r.level == data.score) && data.highestLevel < data.score;
 
-    public void initStatus()
+    public override void initStatus()
     {
         if (activity.status != GActivityStatus.None) return;
         var now = DateTimeUtil.UtcNow;
@@ -265,7 +252,7 @@ public class BalloonLogic
         Periods.Settle(s, seconds, handOver: false);
     }
 
-    public void updateStatus()
+    public override void updateStatus()
     {
         var now = DateTimeUtil.UtcNow;
         bool rewardWaits = updateStatusResult();

@@ -29,7 +29,7 @@ public class newRewardGoldenData
 /// event has two faces by the parity of the period number: coffee (even) and cake (odd). Its windows come from
 /// the game server; its state lives in <see cref="OtherData.goldenData"/>. Main thread only.
 /// </summary>
-public class GoldenLogic
+public class GoldenLogic : WindowedEvent
 {
     public readonly List<newRewardGoldenData> newRewardList = new();
     /// <summary>The points banked at the last level end; the bar takes them for its collect flight.</summary>
@@ -84,10 +84,9 @@ public class GoldenLogic
 
     // ---- windows ----
 
-    private PeriodMachine? periods;
+    protected override GActivity StatusRecord => activity;
 
-    /// <summary>The event's windows on the period machine the windowed events share.</summary>
-    public PeriodMachine Periods => periods ??= new PeriodMachine(() => activity, initStatus, updateStatus, new PeriodSetup
+    protected override PeriodSetup Windows() => new()
     {
         Name = nameof(GoldenLogic),
         Route = PeriodMachine.Both(net => net.GetBothCoffeeCakeInfo()),
@@ -97,23 +96,11 @@ public class GoldenLogic
         // Both faces share one request; the current face names it.
         FetchAgain = () => LogicMng.Instance.GActivityManagerLogic.initActivityInfo(activity.type),
         UtcInstants = true,
-    });
-
-    /// <summary>Lets the next Over step once to the next window.</summary>
-    public bool toNext
-    {
-        get => Periods.ToNext;
-        set => Periods.ToNext = value;
-    }
-
-    public Task<bool> GetActivityInfo() => Periods.GetInfo();
+    };
 
     public bool checkUnlock() => DataMng.Instance.PlayerData.Level > GameConfig.GoldenBlock.GoldenBlockLevel - 1;
 
     public bool checkBothInfo() => Periods.StoredServe();
-
-    /// <summary>Stores both windows when both are given (a reply without one changes nothing), then evaluates.</summary>
-    public void initActivityInfo(ActivityInfo? currentActivity, ActivityInfo? nextActivity) => Periods.Take([currentActivity, nextActivity]);
 
     // ---- status ----
 
@@ -130,7 +117,7 @@ public class GoldenLogic
         isInGame = false;
     }
 
-    public void initStatus()
+    public override void initStatus()
     {
         if (activity.status != GActivityStatus.None) return;
         var now = DateTimeUtil.UtcNow;
@@ -143,7 +130,7 @@ public class GoldenLogic
         Periods.Settle(s, seconds, handOver: false);
     }
 
-    public void updateStatus()
+    public override void updateStatus()
     {
         var now = DateTimeUtil.UtcNow;
         var s = activity.status;
