@@ -7,6 +7,7 @@ using Tilevale.Flow;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Live.Periods;
+using static Tilevale.Live.Periods.PeriodClock;
 using Tilevale.UI;
 
 namespace Tilevale.Events;
@@ -18,7 +19,7 @@ namespace Tilevale.Events;
 /// nodes of the reward table and at the top; a reached reward node holds the climb until it is collected, and is
 /// paid once. The tree height follows the player's wins in earlier periods of the same parity. Main thread only.
 /// </summary>
-public class BalloonLogic
+public class BalloonLogic : WindowedEvent
 {
     // Tunables of the climb; per run (the developer options may change them).
     public int MIN_TREE_HIGH = 20;
@@ -190,43 +191,18 @@ public class BalloonLogic
 
     // ---- windows ----
 
-    private PeriodMachine? periods;
+    protected override GActivity StatusRecord => activity;
 
-    /// <summary>The balloon's windows on the period machine the windowed events share.</summary>
-    public PeriodMachine Periods => periods ??= new PeriodMachine(new PeriodSetup
+    protected override PeriodSetup Windows() => new()
     {
         Name = nameof(BalloonLogic),
         Route = PeriodMachine.Both(net => net.GetBothBalloonActivity()),
-        Saved = () => [new(data.startTime, data.endTime, data.nextTimes), new(data.nStartTime, data.nEndTime, data.nextTimes2)],
-        Store = w =>
-        {
-            (data.startTime, data.endTime, data.nextTimes) = Period.Of(w[0]);
-            (data.nStartTime, data.nEndTime, data.nextTimes2) = Period.Of(w[1]);
-            data.Save();
-        },
-        StepToNext = () => data.toNextRankData(),
+        Record = PeriodRecord.InFields(() => data, d => d.Save(), d => d.toNextRankData()),
         Appears = checkUnlockIcon,
         IsOpen = () => GameConfig.BalloonActivity.IsBalloonOpen,
-        Activity = () => activity,
-        InitStatus = initStatus,
-        UpdateStatus = updateStatus,
         FetchAgain = () => LogicMng.Instance.GActivityManagerLogic.initActivityInfo(GActivityType.Balloon),
         UtcInstants = true,
-    });
-
-    /// <summary>Lets the next Over step once to the next window.</summary>
-    public bool toNext
-    {
-        get => Periods.ToNext;
-        set => Periods.ToNext = value;
-    }
-
-    public Task<bool> GetActivityInfo() => Periods.GetInfo();
-
-    private static DateTime Utc(DateTime local) => local == DateTime.MinValue ? DateTime.MinValue : DateTimeUtil.ToUtc(local);
-
-    /// <summary>Stores both periods when both are given (a reply without one changes nothing), then evaluates.</summary>
-    public void initActivityInfo(ActivityInfo? currentActivity, ActivityInfo? nextActivity) => Periods.Take([currentActivity, nextActivity]);
+    };
 
     public void initActivityTimes() => data.initSetActivityTimes();
 
@@ -234,11 +210,7 @@ public class BalloonLogic
     public bool updateStatusResult() =>
         data.balloonRewardDataList.Count > 0 && data.balloonRewardDataList.Any(r => r.level == data.score) && data.highestLevel < data.score;
 
-    private static float Seconds(DateTime toLocal) => (float)(Utc(toLocal) - DateTimeUtil.UtcNow).TotalSeconds;
-
-    private static bool Within(DateTime from, DateTime now, DateTime to) => Utc(from) <= now && now <= Utc(to);
-
-    public void initStatus()
+    public override void initStatus()
     {
         if (activity.status != GActivityStatus.None) return;
         var now = DateTimeUtil.UtcNow;
@@ -280,7 +252,7 @@ public class BalloonLogic
         Periods.Settle(s, seconds, handOver: false);
     }
 
-    public void updateStatus()
+    public override void updateStatus()
     {
         var now = DateTimeUtil.UtcNow;
         bool rewardWaits = updateStatusResult();
@@ -375,13 +347,7 @@ public class BalloonLogic
                     initActivityTimes();
                     toNext = true;
                 }
-                else if (now < Utc(data.startTime))
-                {
-                    s = GActivityStatus.NotReady;
-                    seconds = Seconds(data.startTime);
-                    toNext = true;
-                }
-                else return;
+                else if (!Periods.StillToCome(ref s, ref seconds)) return;
                 break;
             case GActivityStatus.Pause:
                 break;
@@ -572,19 +538,8 @@ public class BalloonLogic
         }
     }
 
-    private IReadOnlyList<BalloonRewardElement> AllRows()
-    {
-        if (rowSource != null) return rowSource();
-        try
-        {
-            return GameTable.GetTable<BalloonRewardTable>().GetAllElement();
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>BalloonLogic-->GetBalloonRewardListByLevelCount</color> the reward table cannot be read", e);
-            return Array.Empty<BalloonRewardElement>();
-        }
-    }
+    private IReadOnlyList<BalloonRewardElement> AllRows() =>
+        TableRows.Of<BalloonRewardTable, BalloonRewardElement>(rowSource, "BalloonLogic-->GetBalloonRewardListByLevelCount");
 
     // ---- queries ----
 

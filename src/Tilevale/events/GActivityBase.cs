@@ -128,23 +128,16 @@ public abstract class GActivityBase : IGActivityModule
     /// when the call fails or brings no window.</summary>
     public virtual async Task<bool> defaultC2SRequestInfos(Func<Task<BothActivitiesInfo?>> fetch)
     {
-        try
-        {
-            var both = await fetch();
-            if (both == null) return false;
-            var current = activityInfo2GActivityTime(both.currentActivity);
-            var next = activityInfo2GActivityTime(both.nextActivity);
-            if (current == null && next == null) return false;
-            clearActivityTimes();
-            if (current != null) addActivityTime(current);
-            if (next != null) addActivityTime(next);
-            return true;
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>" + type + "-->defaultC2SRequestInfos</color> failed", e);
-            return false;
-        }
+        // The caller (the events manager) has checked that the device is online.
+        var call = await ServerCall.Run(type + "-->defaultC2SRequestInfos", _ => fetch(), needsReach: false);
+        if (!call.TryGet(out var both)) return false;
+        var current = activityInfo2GActivityTime(both.currentActivity);
+        var next = activityInfo2GActivityTime(both.nextActivity);
+        if (current == null && next == null) return false;
+        clearActivityTimes();
+        if (current != null) addActivityTime(current);
+        if (next != null) addActivityTime(next);
+        return true;
     }
 
     public GActivityTime? activityInfo2GActivityTime(ActivityInfo? info)

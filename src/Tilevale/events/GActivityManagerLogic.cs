@@ -163,7 +163,8 @@ public class GActivityManagerLogic
         return module != null && await module.getActivityInfo();
     }
 
-    /// <summary>Online only: asks the server and keeps a reply that holds a window.</summary>
+    /// <summary>Online only: asks the server and keeps a reply that holds a window. A failed request reaches
+    /// <see cref="initActivityInfo"/>, which logs it.</summary>
     private async Task<bool> Online(GActivityType type, Func<Task<BothActivitiesInfo?>> fetch)
     {
         if (!Util.IsInternetReachable()) return false;

@@ -7,6 +7,7 @@ using Tilevale.Flow;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Live.Periods;
+using static Tilevale.Live.Periods.PeriodClock;
 using Tilevale.UI;
 
 namespace Tilevale.Events;
@@ -28,7 +29,7 @@ public class newRewardGoldenData
 /// event has two faces by the parity of the period number: coffee (even) and cake (odd). Its windows come from
 /// the game server; its state lives in <see cref="OtherData.goldenData"/>. Main thread only.
 /// </summary>
-public class GoldenLogic
+public class GoldenLogic : WindowedEvent
 {
     public readonly List<newRewardGoldenData> newRewardList = new();
     /// <summary>The points banked at the last level end; the bar takes them for its collect flight.</summary>
@@ -78,70 +79,32 @@ public class GoldenLogic
                       + " and time-item group " + timeGroup);
     }
 
-    private IReadOnlyList<GoldenTileElement> AllRows()
-    {
-        if (rowSource != null) return rowSource();
-        try
-        {
-            return GameTable.GetTable<GoldenTileTable>().GetAllElement();
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>GoldenLogic-->initRewardGroupData</color> the ladder table cannot be read", e);
-            return Array.Empty<GoldenTileElement>();
-        }
-    }
+    private IReadOnlyList<GoldenTileElement> AllRows() =>
+        TableRows.Of<GoldenTileTable, GoldenTileElement>(rowSource, "GoldenLogic-->initRewardGroupData");
 
     // ---- windows ----
 
-    private PeriodMachine? periods;
+    protected override GActivity StatusRecord => activity;
 
-    /// <summary>The event's windows on the period machine the windowed events share.</summary>
-    public PeriodMachine Periods => periods ??= new PeriodMachine(new PeriodSetup
+    protected override PeriodSetup Windows() => new()
     {
         Name = nameof(GoldenLogic),
         Route = PeriodMachine.Both(net => net.GetBothCoffeeCakeInfo()),
-        Saved = () => [new(data.startTime, data.endTime, data.nextTimes), new(data.nStartTime, data.nEndTime, data.nextTimes2)],
-        Store = w =>
-        {
-            (data.startTime, data.endTime, data.nextTimes) = Period.Of(w[0]);
-            (data.nStartTime, data.nEndTime, data.nextTimes2) = Period.Of(w[1]);
-            data.Save();
-        },
-        StepToNext = () => data.stepToNext(),
+        Record = PeriodRecord.InFields(() => data, d => d.Save(), d => d.stepToNext()),
         Appears = checkUnlock,
         IsOpen = () => GameConfig.GoldenBlock.IsOpen,
-        Activity = () => activity,
-        InitStatus = initStatus,
-        UpdateStatus = updateStatus,
         // Both faces share one request; the current face names it.
         FetchAgain = () => LogicMng.Instance.GActivityManagerLogic.initActivityInfo(activity.type),
         UtcInstants = true,
-    });
-
-    /// <summary>Lets the next Over step once to the next window.</summary>
-    public bool toNext
-    {
-        get => Periods.ToNext;
-        set => Periods.ToNext = value;
-    }
-
-    public Task<bool> GetActivityInfo() => Periods.GetInfo();
+    };
 
     public bool checkUnlock() => DataMng.Instance.PlayerData.Level > GameConfig.GoldenBlock.GoldenBlockLevel - 1;
 
     public bool checkBothInfo() => Periods.StoredServe();
 
-    private static DateTime Utc(DateTime local) => local == DateTime.MinValue ? DateTime.MinValue : DateTimeUtil.ToUtc(local);
-
-    /// <summary>Stores both windows when both are given (a reply without one changes nothing), then evaluates.</summary>
-    public void initActivityInfo(ActivityInfo? currentActivity, ActivityInfo? nextActivity) => Periods.Take([currentActivity, nextActivity]);
-
     // ---- status ----
 
-    private static float Seconds(DateTime toLocal) => (float)(Utc(toLocal) - DateTimeUtil.UtcNow).TotalSeconds;
-
-    private bool InWindow(DateTime now) => Utc(data.startTime) <= now && now <= Utc(data.endTime);
+    private bool InWindow(DateTime now) => Within(data.startTime, now, data.endTime);
 
     /// <summary>A period goes live: a new period number starts a fresh ladder; the face follows the number's parity.</summary>
     public void initActivityTimes()
@@ -154,7 +117,7 @@ public class GoldenLogic
         isInGame = false;
     }
 
-    public void initStatus()
+    public override void initStatus()
     {
         if (activity.status != GActivityStatus.None) return;
         var now = DateTimeUtil.UtcNow;
@@ -167,7 +130,7 @@ public class GoldenLogic
         Periods.Settle(s, seconds, handOver: false);
     }
 
-    public void updateStatus()
+    public override void updateStatus()
     {
         var now = DateTimeUtil.UtcNow;
         var s = activity.status;
@@ -216,13 +179,7 @@ public class GoldenLogic
                     toNext = true;
                     initActivityTimes();
                 }
-                else if (now < Utc(data.startTime))
-                {
-                    s = GActivityStatus.NotReady;
-                    seconds = Seconds(data.startTime);
-                    toNext = true;
-                }
-                else return;
+                else if (!Periods.StillToCome(ref s, ref seconds)) return;
                 break;
         }
         Periods.Settle(s, seconds, handOver: true);

@@ -176,24 +176,20 @@ public abstract class GroupRankLogic
 
     /// <summary>The board's periods on the period machine the windowed events share; only the chosen board runs,
     /// the other waits in Pause.</summary>
-    public PeriodMachine Periods => periods ??= new PeriodMachine(new PeriodSetup
+    public PeriodMachine Periods => periods ??= new PeriodMachine(() => activity, initStatus, updateStatus, new PeriodSetup
     {
         Name = LogName,
         Route = PeriodMachine.Both(_ => RequestPeriods()),
         // The record's current period number is the board's own business; the machine needs the next one's.
-        Saved = () => [new(BeginTime, EndTime, -1), new(NextBeginTime, NextEndTime, NextTimes)],
-        Store = w => StorePeriods(w[0], w[1]),
-        StepToNext = ToNextRankData,
+        Record = PeriodRecord.Of(() => [new(BeginTime, EndTime, -1), new(NextBeginTime, NextEndTime, NextTimes)],
+            w => StorePeriods(w[0], w[1]), ToNextRankData),
         // Strategy 0 ("close") stops the fetch; every other strategy lets it run.
         Appears = () => checkAppear() && GameConfig.RankActivity.Strategy != 0,
         IsOpen = () => GameConfig.RankActivity.IsOpen,
-        Activity = () => activity,
-        InitStatus = initStatus,
-        UpdateStatus = updateStatus,
         BeforeFirstStatus = LetTheChoiceMove,
         FetchAgain = () => LogicMng.Instance.GActivityManagerLogic.initActivityInfo(Kind),
-        SlotHeld = () => LeagueHelper.getRankActivityType() != OwnType,
-        PauseBeforeClosing = true,
+        // Every status of the board that is not chosen waits, a closed board is over even then.
+        Slot = new EventSlot { HeldByOther = () => LeagueHelper.getRankActivityType() != OwnType, PauseBeforeClosing = true },
     });
 
     /// <summary>Fetches or reuses the periods and updates the status; true when periods were stored or reused.</summary>
@@ -331,13 +327,7 @@ public abstract class GroupRankLogic
                     toNext = true;
                     initActivityTimes();
                 }
-                else if (now < BeginTime)
-                {
-                    s = GActivityStatus.NotReady;
-                    d = Seconds(BeginTime - now);
-                    toNext = true;
-                }
-                else return;
+                else if (!Periods.StillToCome(ref s, ref d)) return;
                 break;
             case GActivityStatus.Pause:
                 if (Periods.Resume()) return;

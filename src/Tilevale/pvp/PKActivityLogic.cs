@@ -74,20 +74,17 @@ public partial class PKActivityLogic
 
     /// <summary>The event's periods on the period machine the windowed events share. Its status machine and its
     /// hand-over are its own (a closed event waits in NotReady, the next period is taken only while it runs).</summary>
-    public PeriodMachine Periods => periods ??= new PeriodMachine(new PeriodSetup
+    public PeriodMachine Periods => periods ??= new PeriodMachine(() => activity, initStatus, updateStatus, new PeriodSetup
     {
         Name = nameof(PKActivityLogic),
         Route = PeriodMachine.Both(net => net.getBothPKActivitiesInfo()),
-        Saved = () => [new(Data.BeginTime, Data.EndTime, Data.Times), new(Data.NextBeginTime, Data.NextEndTime, Data.NextTimes)],
-        Store = StorePeriods,
-        StepToNext = () => Data.ToNextRankData(),
+        Record = PeriodRecord.Of(
+            () => [new(Data.BeginTime, Data.EndTime, Data.Times), new(Data.NextBeginTime, Data.NextEndTime, Data.NextTimes)],
+            StorePeriods, () => Data.ToNextRankData()),
         Appears = () => isUnlock(-1),
         IsOpen = () => PK.IsOpen,
         // A result to collect is shown from the saved periods.
         AlsoServes = updateStatusResult,
-        Activity = () => activity,
-        InitStatus = initStatus,
-        UpdateStatus = updateStatus,
         FetchAgain = () => LogicMng.Instance.GActivityManagerLogic.initActivityInfo(GActivityType.PKActivity),
     });
 

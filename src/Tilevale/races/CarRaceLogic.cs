@@ -72,24 +72,19 @@ public partial class CarRaceLogic : RaceEvent
     private PeriodMachine? periods;
 
     /// <summary>The race's windows on the period machine the windowed events share.</summary>
-    public PeriodMachine Periods => periods ??= new PeriodMachine(new PeriodSetup
+    public PeriodMachine Periods => periods ??= new PeriodMachine(() => activity, initStatus, updateStatus, new PeriodSetup
     {
         Name = nameof(CarRaceLogic),
         Route = PeriodMachine.Both(net => net.GetBothCarRaceInfo()),
-        Saved = () => [new(data.startTime, data.endTime, data.nextTimes), new(data.nStartTime, data.nEndTime, data.nextTimes2)],
-        Store = w =>
-        {
-            (data.startTime, data.endTime, data.nextTimes) = Period.Of(w[0]);
-            (data.nStartTime, data.nEndTime, data.nextTimes2) = Period.Of(w[1]);
-            data.Save();
-        },
-        StepToNext = () => data.toNextRankData(),
+        Record = PeriodRecord.InFields(() => data, d => d.Save(), d => d.toNextRankData()),
         Appears = checkUnlock,
         IsOpen = () => GameConfig.CarRaceActivity.IsActive,
-        Activity = () => activity,
-        InitStatus = initStatus,
-        UpdateStatus = updateStatus,
         FetchAgain = () => LogicMng.Instance.GActivityManagerLogic.initActivityInfo(GActivityType.CarRace),
+        // A stage won while racing keeps counting down to the window's end.
+        Race = new RaceRules
+        {
+            GotReward = () => data.gotReward, RaceTime = () => data.raceTime, EnterWindow = initActivityTimes, ResultCountsDown = true,
+        },
     });
 
     public Task<bool> GetActivityInfo()
@@ -100,8 +95,6 @@ public partial class CarRaceLogic : RaceEvent
 
     public void initActivityInfo(ActivityInfo? current, ActivityInfo? next) => Periods.Take([current, next]);
 
-    private static float Seconds(DateTime to, DateTime from) => (float)(to - from).TotalSeconds;
-
     public void initStatus()
     {
         if (activity.status != GActivityStatus.None)
@@ -109,42 +102,12 @@ public partial class CarRaceLogic : RaceEvent
             Log.Info("<color=green>CarRaceLogic-->initStatus</color> " + activity.status);
             return;
         }
-        var now = Now;
-        GActivityStatus s;
-        float seconds;
-        if (updateStatusResult(GActivityStatus.None))
-        {
-            s = GActivityStatus.Result;
-            seconds = -1;
-        }
-        else if (!data.gotReward && data.raceTime <= now && now <= data.endTime)
-        {
-            s = GActivityStatus.Go;
-            seconds = Seconds(data.endTime, now);
-        }
-        else if (data.startTime <= now && now <= data.endTime)
-        {
-            s = GActivityStatus.Ready;
-            seconds = Seconds(data.endTime, now);
-            initActivityTimes();
-        }
-        else if (now < data.startTime)
-        {
-            s = GActivityStatus.NotReady;
-            seconds = Seconds(data.startTime, now);
-        }
-        else
-        {
-            s = GActivityStatus.Over;
-            seconds = -1;
-            toNext = true;
-        }
+        var (s, seconds) = Periods.FirstRaceStatus(updateStatusResult(GActivityStatus.None));
         Periods.Settle(s, seconds, handOver: false);
     }
 
     public void updateStatus()
     {
-        var now = Now;
         var current = activity.status;
         if (current == GActivityStatus.None)
         {
@@ -153,42 +116,7 @@ public partial class CarRaceLogic : RaceEvent
         }
         bool isResult = updateStatusResult(current);
         Log.Info("<color=green>CarRaceLogic-->updateStatus</color> " + data.times + " " + data.nextTimes + " " + data.gotReward + " " + activity.leftTime + " " + isResult);
-        var s = current;
-        float seconds = activity.leftTime;
-        bool inWindow = data.startTime <= now && now <= data.endTime;
-        switch (current)
-        {
-            case GActivityStatus.NotReady:
-                if (inWindow) { s = GActivityStatus.Ready; seconds = Seconds(data.endTime, now); initActivityTimes(); }
-                else if (now > data.endTime) { s = GActivityStatus.Over; seconds = -1; }
-                break;
-            case GActivityStatus.Ready:
-                if (data.raceTime >= data.startTime && inWindow && !data.gotReward) { s = GActivityStatus.Go; seconds = Seconds(data.endTime, now); }
-                else if (now > data.endTime) { s = GActivityStatus.Over; seconds = -1; }
-                break;
-            case GActivityStatus.Go:
-                if (now > data.endTime) { s = GActivityStatus.Over; seconds = -1; }
-                if (isResult) { s = GActivityStatus.Result; seconds = Seconds(data.endTime, now); }
-                break;
-            case GActivityStatus.Result:
-                if (!data.gotReward) break;
-                if (!needOver && inWindow) { s = GActivityStatus.Ready; seconds = Seconds(data.endTime, now); initActivityTimes(); }
-                else { s = GActivityStatus.Over; seconds = -1; }
-                break;
-            case GActivityStatus.Finish:
-                s = GActivityStatus.Over;
-                seconds = -1;
-                break;
-            case GActivityStatus.Over:
-                if (isResult) { s = GActivityStatus.Result; seconds = -1; }
-                else if (data.gotReward && inWindow) { s = GActivityStatus.Ready; seconds = Seconds(data.endTime, now); initActivityTimes(); toNext = true; }
-                else if (now < data.startTime) { s = GActivityStatus.NotReady; seconds = Seconds(data.startTime, now); toNext = true; }
-                else return;
-                break;
-            case GActivityStatus.Pause:
-                break;
-        }
-        Periods.Settle(s, seconds, handOver: true);
+        if (Periods.StepRace(current, activity.leftTime, isResult) is { } next) Periods.Settle(next.Status, next.Seconds, handOver: true);
     }
 
     public bool updateStatusResult(GActivityStatus status)

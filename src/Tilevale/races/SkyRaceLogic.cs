@@ -72,28 +72,16 @@ public class SkyRaceLogic : RoomRace<SkyRaceData, SkyRaceItemData>
 
     /// <summary>The race's windows on the period machine the windowed events share; it waits in Pause while the
     /// sun rush holds the room-race slot.</summary>
-    public PeriodMachine Periods => periods ??= new PeriodMachine(new PeriodSetup
+    public PeriodMachine Periods => periods ??= new PeriodMachine(() => activity, initStatus, updateStatus, new PeriodSetup
     {
         Name = nameof(SkyRaceLogic),
         Route = PeriodMachine.Both(net => net.GetBothSkyRaceInfo()),
-        Saved = () => [new(rankData.startTime, rankData.endTime, rankData.nextTimes), new(rankData.nStartTime, rankData.nEndTime, rankData.nextTimes2)],
-        Store = w =>
-        {
-            (rankData.startTime, rankData.endTime, rankData.nextTimes) = Period.Of(w[0]);
-            (rankData.nStartTime, rankData.nEndTime, rankData.nextTimes2) = Period.Of(w[1]);
-            rankData.Save();
-        },
-        StepToNext = () => rankData.toNextRankData(),
+        Record = PeriodRecord.InFields(() => rankData, d => d.Save(), d => d.toNextRankData()),
         Appears = checkAppear,
         IsOpen = () => GameConfig.IsSkyAndSunOpen,
-        Activity = () => activity,
-        InitStatus = initStatus,
-        UpdateStatus = updateStatus,
         FetchAgain = () => LogicMng.Instance.GActivityManagerLogic.initActivityInfo(GActivityType.SkyRace),
-        SlotHeld = () => SkyRaceSunRushHelper.activityType == GActivityType.SunRush,
-        SlotSpares = [GActivityStatus.Result, GActivityStatus.Over],
-        BeforeHandoverStatus = SkyRaceSunRushHelper.setTaskCurrentActivityType,
-        AfterHandoverStatus = SkyRaceSunRushHelper.tryActivePaused,
+        Slot = RoomRaceSlot.For(GActivityType.SkyRace),
+        Race = new RaceRules { GotReward = () => rankData.gotReward, RaceTime = () => rankData.raceTime, EnterWindow = initActivityTimes },
     });
 
     public Task<bool> GetActivityInfo()
@@ -104,23 +92,13 @@ public class SkyRaceLogic : RoomRace<SkyRaceData, SkyRaceItemData>
 
     public void initActivityInfo(ActivityInfo? current, ActivityInfo? next) => Periods.Take([current, next]);
 
-    private static float Seconds(DateTime to, DateTime from) => (float)(to - from).TotalSeconds;
-
     public void initStatus() => _ = Observe(initStatusAsync(), "initStatus");
 
     public async Task initStatusAsync()
     {
         Log.Info("<color=green>SkyRaceLogic-->initStatus</color> " + activity.status);
         if (activity.status != GActivityStatus.None) return;
-        var now = Now;
-        var d = rankData;
-        GActivityStatus s;
-        float seconds;
-        if (updateStatusResult(activity.status)) { s = GActivityStatus.Result; seconds = -1; }
-        else if (!d.gotReward && d.raceTime <= now && now <= d.endTime) { s = GActivityStatus.Go; seconds = Seconds(d.endTime, now); }
-        else if (d.startTime <= now && now <= d.endTime) { s = GActivityStatus.Ready; seconds = Seconds(d.endTime, now); initActivityTimes(); }
-        else if (now < d.startTime) { s = GActivityStatus.NotReady; seconds = Seconds(d.startTime, now); }
-        else { s = GActivityStatus.Over; seconds = -1; toNext = true; }
+        var (s, seconds) = Periods.FirstRaceStatus(updateStatusResult(activity.status));
         await SkyRaceSunRushHelper.setTaskCurrentActivityType();
         Periods.Settle(s, seconds, handOver: false);
     }
@@ -139,51 +117,18 @@ public class SkyRaceLogic : RoomRace<SkyRaceData, SkyRaceItemData>
 
     private void UpdateStatusNow()
     {
-        var now = Now;
         var d = rankData;
-        bool isResult = updateStatusResult(activity.status);
         var current = activity.status;
-        float seconds = activity.leftTime;
+        bool isResult = updateStatusResult(current);
         Log.Info("<color=green>SkyRaceLogic-->updateStatus</color> " + d.times + " " + d.nextTimes + " " + d.gotReward);
         Log.Info("<color=green>SkyRaceLogic-->updateStatus</color> " + activity.leftTime + " " + isResult);
-        bool inWindow = d.startTime <= now && now <= d.endTime;
-        var s = current;
-        switch (current)
+        if (current == GActivityStatus.None)
         {
-            case GActivityStatus.None:
-                initStatus();
-                return;
-            case GActivityStatus.NotReady:
-                if (inWindow) { s = GActivityStatus.Ready; seconds = Seconds(d.endTime, now); initActivityTimes(); }
-                else if (now > d.endTime) { s = GActivityStatus.Over; seconds = -1; }
-                break;
-            case GActivityStatus.Ready:
-                if (d.raceTime >= d.startTime && inWindow && !d.gotReward) { s = GActivityStatus.Go; seconds = Seconds(d.endTime, now); }
-                else if (now > d.endTime) { s = GActivityStatus.Over; seconds = -1; }
-                break;
-            case GActivityStatus.Go:
-                if (isResult) { s = GActivityStatus.Result; seconds = -1; }
-                else if (now > d.endTime) { s = GActivityStatus.Over; seconds = -1; }
-                break;
-            case GActivityStatus.Result:
-                if (d.gotReward && inWindow) { s = GActivityStatus.Ready; seconds = Seconds(d.endTime, now); initActivityTimes(); }
-                else if (d.gotReward) { s = GActivityStatus.Over; seconds = -1; }
-                break;
-            case GActivityStatus.Finish:
-                s = GActivityStatus.Over;
-                seconds = -1;
-                break;
-            case GActivityStatus.Over:
-                if (isResult) { s = GActivityStatus.Result; seconds = -1; }
-                else if (d.gotReward && inWindow) { s = GActivityStatus.Ready; seconds = Seconds(d.endTime, now); initActivityTimes(); toNext = true; }
-                else if (now < d.startTime) { s = GActivityStatus.NotReady; seconds = Seconds(d.startTime, now); toNext = true; }
-                else return;
-                break;
-            case GActivityStatus.Pause:
-                if (Periods.Resume()) return;
-                break;
+            initStatus();
+            return;
         }
-        Periods.Settle(s, seconds, handOver: true);
+        if (current == GActivityStatus.Pause && Periods.Resume()) return;
+        if (Periods.StepRace(current, activity.leftTime, isResult) is { } next) Periods.Settle(next.Status, next.Seconds, handOver: true);
     }
 
     /// <summary>The joined race is over and waits to be collected.</summary>

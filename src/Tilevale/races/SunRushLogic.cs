@@ -84,28 +84,16 @@ public class SunRushLogic : RoomRace<SunRushData, SunRushItemData>
 
     /// <summary>The race's three windows (current, next, the one after) on the period machine the windowed events
     /// share; it waits in Pause while the sky race holds the room-race slot.</summary>
-    public PeriodMachine Periods => periods ??= new PeriodMachine(new PeriodSetup
+    public PeriodMachine Periods => periods ??= new PeriodMachine(() => activity, initStatus, updateStatus, new PeriodSetup
     {
         Name = nameof(SunRushLogic),
         Route = async net => await net.GetMoreSunRushInfo(playerData.Id),
         Windows = 3,
-        Saved = () =>
-        [
-            new(rankData.startTime, rankData.endTime, rankData.nextTimes), new(rankData.nStartTime, rankData.nEndTime, rankData.nextTimes2),
-            new(rankData.nRoundStartTime, rankData.nRoundEndTime, rankData.nextRoundTimes),
-        ],
-        Store = StoreWindows,
-        StepToNext = () => rankData.toNextRankData(),
+        Record = PeriodRecord.Of(SavedWindows, StoreWindows, () => rankData.toNextRankData()),
         Appears = checkUnlock,
         IsOpen = () => GameConfig.IsSkyAndSunOpen,
-        Activity = () => activity,
-        InitStatus = initStatus,
-        UpdateStatus = updateStatus,
         FetchAgain = () => LogicMng.Instance.GActivityManagerLogic.initActivityInfo(GActivityType.SunRush),
-        SlotHeld = () => SkyRaceSunRushHelper.activityType == GActivityType.SkyRace,
-        SlotSpares = [GActivityStatus.Result, GActivityStatus.Over],
-        BeforeHandoverStatus = SkyRaceSunRushHelper.setTaskCurrentActivityType,
-        AfterHandoverStatus = SkyRaceSunRushHelper.tryActivePaused,
+        Slot = RoomRaceSlot.For(GActivityType.SunRush),
     });
 
     public Task<bool> GetActivityInfo()
@@ -119,6 +107,17 @@ public class SunRushLogic : RoomRace<SunRushData, SunRushItemData>
         t0 < t1 ? (3, 1, 2) : t1 < t2 ? (2, 3, 1) : (1, 2, 3);
 
     public void initActivityInfo(ActivityInfo[]? infoArray) => Periods.Take(infoArray);
+
+    private Period[] SavedWindows()
+    {
+        var d = rankData;
+        return
+        [
+            new(d.startTime, d.endTime, d.nextTimes),
+            new(d.nStartTime, d.nEndTime, d.nextTimes2),
+            new(d.nRoundStartTime, d.nRoundEndTime, d.nextRoundTimes),
+        ];
+    }
 
     private void StoreWindows(ActivityInfo[] w)
     {
@@ -206,8 +205,7 @@ public class SunRushLogic : RoomRace<SunRushData, SunRushItemData>
                 {
                     s = GActivityStatus.Ready; seconds = Seconds(d.endTime, now); d.initSetActivityTimes(); toNext = true;
                 }
-                else if (now < d.startTime) { s = GActivityStatus.NotReady; seconds = Seconds(d.startTime, now); toNext = true; }
-                else return;
+                else if (!Periods.StillToCome(ref s, ref seconds)) return;
                 break;
             case GActivityStatus.Pause:
                 if (Periods.Resume()) return;

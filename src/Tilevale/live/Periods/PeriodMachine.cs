@@ -1,6 +1,7 @@
 using Tilevale.Data;
 using Tilevale.Engine;
 using Tilevale.Framework;
+using static Tilevale.Live.Periods.PeriodClock;
 
 namespace Tilevale.Live.Periods;
 
@@ -20,28 +21,14 @@ public sealed class PeriodSetup
     /// <summary>How many windows a whole reply holds (the current one and those after it).</summary>
     public int Windows { get; init; } = 2;
 
-    /// <summary>The saved windows, current first, as many as <see cref="Windows"/>.</summary>
-    public required Func<Period[]> Saved { get; init; }
-
-    /// <summary>Writes a whole reply's windows into the record and saves it.</summary>
-    public required Action<ActivityInfo[]> Store { get; init; }
-
-    /// <summary>The saved window after the current one becomes the current one.</summary>
-    public required Action StepToNext { get; init; }
+    /// <summary>How the event's saved record keeps as many windows as <see cref="Windows"/>.</summary>
+    public required IPeriodRecord Record { get; init; }
 
     /// <summary>The player's level shows the event: without it no window is asked for.</summary>
     public required Func<bool> Appears { get; init; }
 
     /// <summary>The remote configuration has the event on; off, it closes and the saved windows serve.</summary>
     public required Func<bool> IsOpen { get; init; }
-
-    /// <summary>The event's live status record (the event may build a new one at its start-up).</summary>
-    public required Func<GActivity> Activity { get; init; }
-
-    /// <summary>The event's first decision (from <see cref="GActivityStatus.None"/>) and its status machine.</summary>
-    public required Action InitStatus { get; init; }
-
-    public required Action UpdateStatus { get; init; }
 
     /// <summary>Runs when a reply (or the saved windows) leads to the first decision, before it.</summary>
     public Action? BeforeFirstStatus { get; init; }
@@ -56,19 +43,53 @@ public sealed class PeriodSetup
     /// the local date-times as saved.</summary>
     public bool UtcInstants { get; init; }
 
-    /// <summary>Another event holds the slot this one shares: this one waits in <see cref="GActivityStatus.Pause"/>.</summary>
-    public Func<bool>? SlotHeld { get; init; }
+    /// <summary>The slot the event shares with others, when it does.</summary>
+    public EventSlot? Slot { get; init; }
+
+    /// <summary>The rules of a race the player joins in a window, for an event whose status machine is the race
+    /// one (<see cref="PeriodMachine.FirstRaceStatus"/>).</summary>
+    public RaceRules? Race { get; init; }
+}
+
+/// <summary>
+/// What the race status machine asks of a race event: the player joins a race in the current window (Ready to Go),
+/// the race ends with a result to collect, and after collecting the player may join again while the window lasts.
+/// </summary>
+public sealed class RaceRules
+{
+    /// <summary>The reward of the joined race has been collected (or there was none to collect).</summary>
+    public required Func<bool> GotReward { get; init; }
+
+    /// <summary>When the player joined the race.</summary>
+    public required Func<DateTime> RaceTime { get; init; }
+
+    /// <summary>The player enters the window: a new window number starts fresh.</summary>
+    public required Action EnterWindow { get; init; }
+
+    /// <summary>A result reached while racing counts down to the window's end (else it has no countdown).</summary>
+    public bool ResultCountsDown { get; init; }
+}
+
+/// <summary>
+/// A slot several events share of which one runs at a time (the room races, the group boards): while another holds
+/// it, an event waits in <see cref="GActivityStatus.Pause"/>, and decides afresh when the slot is free again.
+/// </summary>
+public sealed class EventSlot
+{
+    /// <summary>Another event than the one this slot was built for holds it now.</summary>
+    public required Func<bool> HeldByOther { get; init; }
 
     /// <summary>The statuses that stay while the slot is held.</summary>
-    public GActivityStatus[] SlotSpares { get; init; } = [];
+    public GActivityStatus[] Spares { get; init; } = [];
 
-    /// <summary>The slot's pause is decided before the configuration may close the event (else after).</summary>
+    /// <summary>The pause is decided before the configuration may close the event (else after).</summary>
     public bool PauseBeforeClosing { get; init; }
 
-    /// <summary>Runs after a hand-over has the next windows, before the status is evaluated again.</summary>
+    /// <summary>Runs after a hand-over has the next windows, before the status is evaluated again (the slot is
+    /// chosen again).</summary>
     public Func<Task>? BeforeHandoverStatus { get; init; }
 
-    /// <summary>Runs after the status evaluation that ends a hand-over.</summary>
+    /// <summary>Runs after the status evaluation that ends a hand-over (a paused member may run now).</summary>
     public Action? AfterHandoverStatus { get; init; }
 }
 
@@ -82,9 +103,22 @@ public sealed class PeriodSetup
 /// </summary>
 public sealed class PeriodMachine
 {
+    private readonly Func<GActivity> activity;
+    private readonly Action initStatus;
+    private readonly Action updateStatus;
     private readonly PeriodSetup setup;
 
-    public PeriodMachine(PeriodSetup setup) => this.setup = setup;
+    /// <param name="activity">The event's live status record (the event may build a new one at its start-up).</param>
+    /// <param name="initStatus">The event's first decision (from <see cref="GActivityStatus.None"/>).</param>
+    /// <param name="updateStatus">The event's status machine.</param>
+    /// <param name="setup">The event's windows.</param>
+    public PeriodMachine(Func<GActivity> activity, Action initStatus, Action updateStatus, PeriodSetup setup)
+    {
+        this.activity = activity;
+        this.initStatus = initStatus;
+        this.updateStatus = updateStatus;
+        this.setup = setup;
+    }
 
     /// <summary>Lets <see cref="Handover"/> move on once; set again when a new window is reached.</summary>
     public bool ToNext { get; set; } = true;
@@ -100,23 +134,25 @@ public sealed class PeriodMachine
 
     // ---- the clock ----
 
-    private static DateTime Utc(DateTime local) => local == DateTime.MinValue ? DateTime.MinValue : DateTimeUtil.ToUtc(local);
-
     private bool Before(DateTime t) => setup.UtcInstants ? DateTimeUtil.UtcNow < Utc(t) : DateTimeUtil.Now < t;
+
+    private bool After(DateTime t) => setup.UtcInstants ? DateTimeUtil.UtcNow > Utc(t) : DateTimeUtil.Now > t;
+
+    /// <summary>Seconds from now to <paramref name="t"/>; negative after it.</summary>
+    public float SecondsTo(DateTime t) => setup.UtcInstants ? Seconds(t) : (float)(t - DateTimeUtil.Now).TotalSeconds;
 
     /// <summary>Now lies in the window (both ends belong to it).</summary>
     public bool Within(Period p)
     {
-        if (!setup.UtcInstants)
-        {
-            var now = DateTimeUtil.Now;
-            return p.Start <= now && now <= p.End;
-        }
-        var u = DateTimeUtil.UtcNow;
-        return Utc(p.Start) <= u && u <= Utc(p.End);
+        if (setup.UtcInstants) return PeriodClock.Within(p.Start, DateTimeUtil.UtcNow, p.End);
+        var now = DateTimeUtil.Now;
+        return p.Start <= now && now <= p.End;
     }
 
-    public Period Current => setup.Saved()[0];
+    /// <summary>The event's saved record as the machine reads and writes it.</summary>
+    public IPeriodRecord Record => setup.Record;
+
+    public Period Current => setup.Record.Saved()[0];
 
     // ---- the windows ----
 
@@ -142,9 +178,9 @@ public sealed class PeriodMachine
     public bool StoredServe()
     {
         if (!setup.IsOpen()) return true;
-        var saved = setup.Saved();
-        Log.Info("<color=green>" + Name + "-->checkBothInfo</color> " + DateTimeUtil.Now.ToString("O", System.Globalization.CultureInfo.InvariantCulture)
-                 + " " + string.Join(" | ", saved));
+        var saved = setup.Record.Saved();
+        string now = DateTimeUtil.Now.ToString("O", System.Globalization.CultureInfo.InvariantCulture);
+        Log.Info("<color=green>" + Name + "-->checkBothInfo</color> " + now + " " + string.Join(" | ", saved));
         return Within(saved[0]) && saved.Skip(1).All(p => p.Start != saved[0].Start);
     }
 
@@ -168,27 +204,27 @@ public sealed class PeriodMachine
     {
         if (windows != null && windows.Count >= setup.Windows && windows.Take(setup.Windows).All(w => w != null))
         {
-            setup.Store(windows.Take(setup.Windows).Select(w => w!).ToArray());
+            setup.Record.Store(windows.Take(setup.Windows).Select(w => w!).ToArray());
             Log.Info("<color=green>" + Name + "-->initActivityInfo network</color>");
         }
         else if (windows != null && windows.Any(w => w != null))
         {
             Log.Warn("<color=yellow>" + Name + "-->initActivityInfo</color> a reply without every window; the saved windows stay");
         }
-        Log.Info("<color=green>" + Name + "-->initActivityInfo</color> " + string.Join(" | ", setup.Saved()));
+        Log.Info("<color=green>" + Name + "-->initActivityInfo</color> " + string.Join(" | ", setup.Record.Saved()));
         Evaluate();
     }
 
     /// <summary>The first decision when the event has none yet, else a step of its status machine.</summary>
     public void Evaluate()
     {
-        if (setup.Activity().status != GActivityStatus.None)
+        if (activity().status != GActivityStatus.None)
         {
-            setup.UpdateStatus();
+            updateStatus();
             return;
         }
         setup.BeforeFirstStatus?.Invoke();
-        setup.InitStatus();
+        initStatus();
     }
 
     // ---- the status ----
@@ -197,7 +233,7 @@ public sealed class PeriodMachine
     public bool Closes(GActivityStatus candidate) =>
         !setup.IsOpen() && candidate is not (GActivityStatus.Go or GActivityStatus.Result);
 
-    private bool Pauses(GActivityStatus candidate) => setup.SlotHeld?.Invoke() == true && !setup.SlotSpares.Contains(candidate);
+    private bool Pauses(GActivityStatus candidate) => setup.Slot is { } slot && slot.HeldByOther() && !slot.Spares.Contains(candidate);
 
     /// <summary>
     /// Hands the status the event's machine picked to its status record: a closed event is over (and moves on to
@@ -207,17 +243,18 @@ public sealed class PeriodMachine
     public void Settle(GActivityStatus candidate, float seconds, bool handOver)
     {
         var s = candidate;
-        if (setup.PauseBeforeClosing && Pauses(s)) (s, seconds) = (GActivityStatus.Pause, -1);
+        bool pauseFirst = setup.Slot?.PauseBeforeClosing == true;
+        if (pauseFirst && Pauses(s)) (s, seconds) = (GActivityStatus.Pause, -1);
         if (Closes(s))
         {
             (s, seconds) = (GActivityStatus.Over, -1);
             ToNext = false;
         }
-        else if (!setup.PauseBeforeClosing && Pauses(s)) (s, seconds) = (GActivityStatus.Pause, -1);
-        var activity = setup.Activity();
-        Log.Info("<color=green>" + Name + "-->updateStatus cStatus</color> " + activity.status + " " + candidate + " -> " + s + " "
+        else if (!pauseFirst && Pauses(s)) (s, seconds) = (GActivityStatus.Pause, -1);
+        var record = activity();
+        Log.Info("<color=green>" + Name + "-->updateStatus cStatus</color> " + record.status + " " + candidate + " -> " + s + " "
                  + seconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        activity.updateStatus(s, seconds);
+        record.updateStatus(s, seconds);
         if (handOver && s == GActivityStatus.Over) _ = Handover();
     }
 
@@ -225,13 +262,94 @@ public sealed class PeriodMachine
     /// false while the slot is still held.</summary>
     public bool Resume()
     {
-        if (setup.SlotHeld?.Invoke() == true) return false;
+        if (setup.Slot?.HeldByOther() == true) return false;
         Log.Info("<color=green>" + Name + "-->updateStatus</color> the slot is free again, deciding afresh");
-        var activity = setup.Activity();
-        activity.status = GActivityStatus.None;
-        setup.InitStatus();
-        if (activity.status == GActivityStatus.Over) _ = Handover();
+        var record = activity();
+        record.status = GActivityStatus.None;
+        initStatus();
+        if (record.status == GActivityStatus.Over) _ = Handover();
         return true;
+    }
+
+    /// <summary>From Over: the saved current window is still to come, so the event waits NotReady until its start
+    /// (into <paramref name="s"/> and <paramref name="seconds"/>) and the next Over may move on again; false (and
+    /// nothing set) once it has begun.</summary>
+    public bool StillToCome(ref GActivityStatus s, ref float seconds)
+    {
+        var start = Current.Start;
+        if (!Before(start)) return false;
+        (s, seconds) = (GActivityStatus.NotReady, SecondsTo(start));
+        ToNext = true;
+        return true;
+    }
+
+    // ---- the race status machine ----
+
+    private RaceRules Race => setup.Race ?? throw new InvalidOperationException(Name + " has no race rules");
+
+    /// <summary>The first decision of a race event: a result to collect, the joined race running, the window open
+    /// to join (entered), the window still to come, or over (and free to move on).</summary>
+    public (GActivityStatus Status, float Seconds) FirstRaceStatus(bool resultWaits)
+    {
+        var race = Race;
+        var current = Current;
+        if (resultWaits) return (GActivityStatus.Result, -1);
+        if (!race.GotReward() && !Before(race.RaceTime()) && !After(current.End)) return (GActivityStatus.Go, SecondsTo(current.End));
+        if (Within(current))
+        {
+            race.EnterWindow();
+            return (GActivityStatus.Ready, SecondsTo(current.End));
+        }
+        if (Before(current.Start)) return (GActivityStatus.NotReady, SecondsTo(current.Start));
+        ToNext = true;
+        return (GActivityStatus.Over, -1);
+    }
+
+    /// <summary>
+    /// One step of the race status machine from <paramref name="status"/> (with <paramref name="left"/> seconds on its
+    /// countdown): the status it moves to, or the one it keeps; null when an Over race has nowhere to go.
+    /// </summary>
+    public (GActivityStatus Status, float Seconds)? StepRace(GActivityStatus status, float left, bool resultWaits)
+    {
+        var race = Race;
+        var current = Current;
+        bool inWindow = Within(current);
+        (GActivityStatus, float) Enter()
+        {
+            race.EnterWindow();
+            return (GActivityStatus.Ready, SecondsTo(current.End));
+        }
+        switch (status)
+        {
+            case GActivityStatus.NotReady:
+                if (inWindow) return Enter();
+                if (After(current.End)) return (GActivityStatus.Over, -1);
+                break;
+            case GActivityStatus.Ready:
+                if (race.RaceTime() >= current.Start && inWindow && !race.GotReward()) return (GActivityStatus.Go, SecondsTo(current.End));
+                if (After(current.End)) return (GActivityStatus.Over, -1);
+                break;
+            case GActivityStatus.Go:
+                if (resultWaits) return (GActivityStatus.Result, race.ResultCountsDown ? SecondsTo(current.End) : -1);
+                if (After(current.End)) return (GActivityStatus.Over, -1);
+                break;
+            case GActivityStatus.Result:
+                if (!race.GotReward()) break;
+                return inWindow ? Enter() : (GActivityStatus.Over, -1);
+            case GActivityStatus.Finish:
+                return (GActivityStatus.Over, -1);
+            case GActivityStatus.Over:
+                if (resultWaits) return (GActivityStatus.Result, -1);
+                if (race.GotReward() && inWindow)
+                {
+                    var entered = Enter();
+                    ToNext = true;
+                    return entered;
+                }
+                var next = (status, left);
+                return StillToCome(ref next.status, ref next.left) ? next : null;
+        }
+        return (status, left);
     }
 
     // ---- the hand-over ----
@@ -245,13 +363,13 @@ public sealed class PeriodMachine
             if (!ToNext) return;
             ToNext = false;
             HasCurrentInfo = false;
-            var last = setup.Saved()[^1];
-            if (Before(last.End) && last.Times >= 1) setup.StepToNext();
+            var last = setup.Record.Saved()[^1];
+            if (Before(last.End) && last.Times >= 1) setup.Record.StepToNext();
             else await setup.FetchAgain();
             HasCurrentInfo = true;
-            if (setup.BeforeHandoverStatus != null) await setup.BeforeHandoverStatus();
-            setup.UpdateStatus();
-            setup.AfterHandoverStatus?.Invoke();
+            if (setup.Slot?.BeforeHandoverStatus is { } choose) await choose();
+            updateStatus();
+            setup.Slot?.AfterHandoverStatus?.Invoke();
         }
         catch (Exception e)
         {
