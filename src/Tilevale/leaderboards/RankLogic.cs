@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tilevale.App;
 using Tilevale.Data;
 using Tilevale.Data.Tables;

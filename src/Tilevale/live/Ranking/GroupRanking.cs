@@ -2,7 +2,6 @@ using System.Globalization;
 using Tilevale.Data;
 using Tilevale.Engine;
 using Tilevale.Framework;
-using Tilevale.Protocol;
 
 namespace Tilevale.Live.Ranking;
 

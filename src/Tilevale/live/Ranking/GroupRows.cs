@@ -1,5 +1,3 @@
-using Tilevale.Protocol;
-
 namespace Tilevale.Live.Ranking;
 
 /// <summary>One row of a group ranking as the core works on it: the server's entry, the own-row flag and the shown rank.</summary>
