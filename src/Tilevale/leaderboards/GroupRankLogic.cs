@@ -109,7 +109,7 @@ public abstract class GroupRankLogic
         return true;
     }
 
-    public void GetRankList(GroupPlayerRankInfo[]? rankInfoArray) => Ranking.Take(rankInfoArray, FormatToRankItemDataList);
+    public void GetRankList(GroupPlayerRankInfo[]? rankInfoArray) => Ranking.Take(rankInfoArray);
 
     public void RefreshLocalRankItemDataListWithMyScore() => Ranking.RerankWithScore();
 

@@ -323,7 +323,7 @@ public partial class PKActivityLogic
     }
 
     public void GetRankList(GroupPlayerRankInfo[]? rankInfoArray) =>
-        LogMsg(string.Format(CultureInfo.InvariantCulture, "GetRankList {0}", Ranking.Take(rankInfoArray, FormatToRankItemDataList)));
+        LogMsg(string.Format(CultureInfo.InvariantCulture, "GetRankList {0}", Ranking.Take(rankInfoArray)));
 
     /// <summary>Merges the received rows into the saved list: robots keep their names while they stay; no golden frames.</summary>
     public void FormatToRankItemDataList(List<GroupPlayerRankInfo> list) => Ranking.Merge(list);

@@ -59,11 +59,11 @@ public sealed class GroupRanking<TRow> where TRow : class, IGroupRow
 
     /// <summary>Takes a received group: its entries merged into the saved rows, sorted by rank and saved. Nothing
     /// changes for an empty or missing list. The number of entries taken.</summary>
-    public int Take(GroupPlayerRankInfo[]? fresh, Action<List<GroupPlayerRankInfo>> merge)
+    public int Take(GroupPlayerRankInfo[]? fresh)
     {
         var list = fresh?.Where(r => r != null).ToList() ?? new List<GroupPlayerRankInfo>();
         if (list.Count == 0) return 0;
-        merge(list);
+        Merge(list);
         GroupRows.SortByRank(SavedRows);
         Record.Save();
         return list.Count;
