@@ -6,6 +6,17 @@ using Tilevale.UI;
 
 namespace Tilevale.Leaderboards;
 
+/// <summary>What tells one leaderboard from the other: its name in the log, its choice and status kind, its entry
+/// window and ranking screen, and its routes for the periods and the group's rows.</summary>
+public sealed record BoardSetup(
+    string LogName,
+    RankType Type,
+    GActivityType Kind,
+    string WindowUI,
+    string RankUI,
+    Func<GameNetwork, Task<BothActivitiesInfo?>> Periods,
+    Func<GameNetwork, string, int, Task<GroupPlayerRankInfo[]?>> Rows);
+
 /// <summary>
 /// A group leaderboard on its own saved record (the league's or the tournament's): both records carry the same
 /// members (see <see cref="GroupRecord"/>), so the record's part of the board, the entry window, the scoring of a
@@ -15,6 +26,10 @@ namespace Tilevale.Leaderboards;
 public abstract class GroupRankLogic<TRecord> : GroupRankLogic where TRecord : Storage
 {
     public TRecord rankData = null!;
+
+    private readonly BoardSetup _setup;
+
+    protected GroupRankLogic(BoardSetup setup) => _setup = setup;
 
     private GroupRecord Saved => GroupRecord.Of(rankData);
 
@@ -39,6 +54,11 @@ public abstract class GroupRankLogic<TRecord> : GroupRankLogic where TRecord : S
 
     // ---- the record ----
 
+    protected override string LogName => _setup.LogName;
+    protected override RankType OwnType => _setup.Type;
+    protected override GActivityType Kind => _setup.Kind;
+    protected override Task<BothActivitiesInfo?> RequestPeriods() => _setup.Periods(GameNetwork.Instance);
+    protected override Task<GroupPlayerRankInfo[]?> RequestRankRows() => _setup.Rows(GameNetwork.Instance, playerData.Id, Saved.RaceTimes);
     public override bool IsReady => rankData != null;
     protected override Storage Record => rankData;
     protected override bool GotReward => Saved.GotReward;
@@ -74,9 +94,8 @@ public abstract class GroupRankLogic<TRecord> : GroupRankLogic where TRecord : S
 
     // ---- screens ----
 
-    /// <summary>The board's entry window and its ranking screen.</summary>
-    protected abstract string WindowUI { get; }
-    protected abstract string RankUI { get; }
+    private string WindowUI => _setup.WindowUI;
+    private string RankUI => _setup.RankUI;
 
     public void Show()
     {

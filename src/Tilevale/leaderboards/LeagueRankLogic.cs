@@ -23,6 +23,12 @@ public class LeagueRankLogic : GroupRankLogic<LeagueRankData>
     /// <summary>The streak the level in play started with; 0 when the level does not count for the league.</summary>
     public int gameStreak;
 
+    public LeagueRankLogic()
+        : base(new BoardSetup(nameof(LeagueRankLogic), RankType.League, GActivityType.LeagueRank, UIName.LeagueRankWindowUI, UIName.LeagueRankUI,
+            net => net.GetBothLeagueInfo(), (net, id, times) => net.GetLeagueGroupRankInfo(id, times)))
+    {
+    }
+
     public override void InitData()
     {
         oldRank = 0;
@@ -46,12 +52,6 @@ public class LeagueRankLogic : GroupRankLogic<LeagueRankData>
         }
     }
 
-    protected override RankType OwnType => RankType.League;
-    protected override string LogName => nameof(LeagueRankLogic);
-    protected override GActivityType Kind => GActivityType.LeagueRank;
-    protected override string WindowUI => UIName.LeagueRankWindowUI;
-    protected override string RankUI => UIName.LeagueRankUI;
-    protected override Task<BothActivitiesInfo?> RequestPeriods() => GameNetwork.Instance.GetBothLeagueInfo();
     protected override void ResetRecord() => rankData.ResetRankData();
 
     public override void initActivityTimes()
@@ -161,9 +161,6 @@ public class LeagueRankLogic : GroupRankLogic<LeagueRankData>
         }
         return Placed();
     }
-
-    protected override Task<GroupPlayerRankInfo[]?> RequestRankRows() =>
-        GameNetwork.Instance.GetLeagueGroupRankInfo(playerData.Id, rankData.RaceTimes);
 
     protected override RowFill<RankItemData> RowFill() => RankRows.Leaderboard(() => rankData.Type, rankByPlace: false, getRankStatus);
 

@@ -16,18 +16,18 @@ namespace Tilevale.Leaderboards;
 /// </summary>
 public class RankLogic : GroupRankLogic<RankData>
 {
+    public RankLogic()
+        : base(new BoardSetup(nameof(RankLogic), RankType.Rank, GActivityType.Rank, UIName.RankWindowUI, UIName.RankUI,
+            net => net.GetBothRankInfo(), (net, id, times) => net.GetGroupRankInfo(id, times)))
+    {
+    }
+
     public override void InitData()
     {
         Bind(DataMng.Instance.RankData);
         LogicMng.Instance.GActivityManagerLogic.activeChecks[GActivityType.Rank] = IsStatusGoReady;
     }
 
-    protected override RankType OwnType => RankType.Rank;
-    protected override string LogName => nameof(RankLogic);
-    protected override GActivityType Kind => GActivityType.Rank;
-    protected override string WindowUI => UIName.RankWindowUI;
-    protected override string RankUI => UIName.RankUI;
-    protected override Task<BothActivitiesInfo?> RequestPeriods() => GameNetwork.Instance.GetBothRankInfo();
     protected override void ResetRecord() => rankData.ResetRankData();
 
     public override void initActivityTimes() => rankData.ResetRankData();
@@ -60,9 +60,6 @@ public class RankLogic : GroupRankLogic<RankData>
         }
         return Placed();
     }
-
-    protected override Task<GroupPlayerRankInfo[]?> RequestRankRows() =>
-        GameNetwork.Instance.GetGroupRankInfo(playerData.Id, rankData.RaceTimes);
 
     protected override RowFill<RankItemData> RowFill() => RankRows.Leaderboard(() => rankData.Type, rankByPlace: true, null);
 
