@@ -158,7 +158,7 @@ public class LeagueRankData : Storage
 
     public void ToNextRankData() => GroupRecord.Of(this).ToNextPeriod();
 
-    public bool isActivityEnd() => GroupRecord.Of(this).PeriodEnded;
+    public bool isActivityEnd() => EndTime <= SaveClock.Now;
 }
 
 /// <summary>The tournament's saved record; version 1 records are upgraded on load.</summary>
@@ -220,7 +220,7 @@ public class RankData : Storage
 
     public void ToNextRankData() => GroupRecord.Of(this).ToNextPeriod();
 
-    public bool isActivityEnd() => GroupRecord.Of(this).PeriodEnded;
+    public bool isActivityEnd() => EndTime <= SaveClock.Now;
 
     public override void BeforeLoad() => curVersion = Version;
 
