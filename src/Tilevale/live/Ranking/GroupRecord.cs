@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 using Tilevale.Data;
 using Tilevale.Framework;
@@ -9,13 +8,11 @@ namespace Tilevale.Live.Ranking;
 /// The members a group ranking's saved record carries under the same names in the league's, the tournament's and
 /// the head-to-head's record: the period and the next one, the joined race, score, rank and rows. Each record
 /// keeps its own field list (its saved shape, with its own count marks); the ranking reads and writes those
-/// fields through this view, bound by name once per record class, so one piece of code serves all three records.
-/// A record class that lacks a member, or holds it with another type, fails when the view first binds it.
+/// fields through this view, by name, so one piece of code serves all three records.
+/// A record class that lacks a member, or holds it with another type, fails at the first use of that member.
 /// </summary>
 public sealed class GroupRecord
 {
-    private static readonly ConcurrentDictionary<(Type, string), FieldInfo> Fields = new();
-
     private GroupRecord(Storage record) => Record = record;
 
     /// <summary>The view of <paramref name="record"/>.</summary>
@@ -89,14 +86,15 @@ public sealed class GroupRecord
 
     private void Set<T>(string name, T value) => Field<T>(name).SetValue(Record, value);
 
-    private FieldInfo Field<T>(string name) => Fields.GetOrAdd((Record.GetType(), name), key =>
+    // The runtime keeps the looked-up fields of a type, so a lookup per access costs little.
+    private FieldInfo Field<T>(string name)
     {
-        var field = key.Item1.GetField(key.Item2, BindingFlags.Public | BindingFlags.Instance)
-                    ?? throw new MissingFieldException(key.Item1.Name, key.Item2);
+        var type = Record.GetType();
+        var field = type.GetField(name, BindingFlags.Public | BindingFlags.Instance) ?? throw new MissingFieldException(type.Name, name);
         if (field.FieldType != typeof(T))
-            throw new InvalidOperationException(key.Item1.Name + "." + key.Item2 + " is " + field.FieldType.Name + ", not " + typeof(T).Name);
+            throw new InvalidOperationException(type.Name + "." + name + " is " + field.FieldType.Name + ", not " + typeof(T).Name);
         return field;
-    });
+    }
 }
 
 /// <summary>A period as it stood at one moment: its number, start and end.</summary>
