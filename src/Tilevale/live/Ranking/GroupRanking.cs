@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Tilevale.Data;
 using Tilevale.Engine;
 using Tilevale.Framework;
@@ -111,11 +112,11 @@ public sealed class GroupRanking<TRow> where TRow : class, IGroupRow
     /// Runs the claim <paramref name="settle"/> when <paramref name="claimable"/>, its goods and records saved as one;
     /// else logs <paramref name="refused"/> and changes nothing. True when it ran.
     /// </summary>
-    public bool Claim(bool claimable, string refused, Action settle)
+    public bool Claim(bool claimable, string refused, Action settle, [CallerMemberName] string method = "")
     {
         if (!claimable)
         {
-            Log.Warn("<color=yellow>" + LogName + "-->getRewardAndResetRank</color> " + refused);
+            Log.Warn("<color=yellow>" + LogName + "-->" + method + "</color> " + refused);
             return false;
         }
         using var grant = SaveBatch.Begin();
@@ -124,7 +125,7 @@ public sealed class GroupRanking<TRow> where TRow : class, IGroupRow
     }
 
     /// <summary>The reward box of a reward table's row; an empty box for a broken row (logged).</summary>
-    public RewardBoxData RewardBox(int rowId, string[] types, int[] counts, string box)
+    public RewardBoxData RewardBox(int rowId, string[] types, int[] counts, string box, [CallerMemberName] string method = "")
     {
         try
         {
@@ -132,7 +133,7 @@ public sealed class GroupRanking<TRow> where TRow : class, IGroupRow
         }
         catch (Exception e)
         {
-            Log.Error("<color=red>" + LogName + "-->GetRewardBoxDataByRank</color> reward row " + rowId + " is broken", e);
+            Log.Error("<color=red>" + LogName + "-->" + method + "</color> reward row " + rowId + " is broken", e);
             return new RewardBoxData();
         }
     }
