@@ -3,14 +3,16 @@ using Tilevale.Data;
 using Tilevale.Engine;
 using Tilevale.Framework;
 using Tilevale.Live.Periods;
+using Tilevale.Live.Ranking;
 
 namespace Tilevale.Leaderboards;
 
 /// <summary>
 /// What the league and the tournament share: a weekly group leaderboard whose periods the game server announces.
 /// The status machine runs over the saved periods (current, next, the joined race) with one countdown to the next
-/// boundary; only the chosen leaderboard runs, the other waits in <see cref="GActivityStatus.Pause"/>. Score reports
-/// go out one at a time (<see cref="ScoreReportQueue"/>). Main thread only; server calls resume there.
+/// boundary; only the chosen leaderboard runs, the other waits in <see cref="GActivityStatus.Pause"/>. The rows, the
+/// score reports and the claim are the group-ranking core's (<see cref="GroupRanking{TRow}"/>). Main thread only;
+/// server calls resume there.
 /// </summary>
 public abstract class GroupRankLogic
 {
@@ -23,7 +25,16 @@ public abstract class GroupRankLogic
     public int oldRank;
     public PlayerData playerData = null!;
 
-    protected readonly ScoreReportQueue reports = new();
+    private GroupRanking<RankItemData>? _ranking;
+
+    /// <summary>The board's group ranking, on the record the board has bound.</summary>
+    protected GroupRanking<RankItemData> Ranking => _ranking ??= new(LogName, () => IsReady ? Record : null, () => playerData?.Id ?? "", RowFill());
+
+    /// <summary>The board's saved record.</summary>
+    protected abstract Storage Record { get; }
+
+    /// <summary>How the board fills its rows.</summary>
+    protected abstract RowFill<RankItemData> RowFill();
 
     public GActivityStatus CurrentStatus => activity.status;
 
@@ -51,30 +62,8 @@ public abstract class GroupRankLogic
     protected abstract Task<BothActivitiesInfo?> RequestPeriods();
     protected abstract GActivityType Kind { get; }
 
-    private int _started;
-
     /// <summary>A join or report started by a won level has not come back yet.</summary>
-    public bool ReportsBusy => _started > 0 || reports.Busy;
-
-    /// <summary>Lets a join or report run on without the caller waiting; its failure is logged.</summary>
-    protected void Observe(Task task, string what) => _ = ObserveAsync(task, what);
-
-    private async Task ObserveAsync(Task task, string what)
-    {
-        _started++;
-        try
-        {
-            await task;
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>" + LogName + "-->" + what + "</color> failed", e);
-        }
-        finally
-        {
-            _started--;
-        }
-    }
+    public bool ReportsBusy => Ranking.Reports.Busy;
 
     protected static DateTime Now => DateTimeUtil.Now;
 
@@ -99,10 +88,7 @@ public abstract class GroupRankLogic
     protected abstract Task<GroupPlayerRankInfo[]?> RequestRankRows();
 
     /// <summary>Merges the server's rows into the saved ones.</summary>
-    public abstract void FormatToRankItemDataList(List<GroupPlayerRankInfo> rankInfoList);
-
-    /// <summary>The saved rows, or none before the board's record is set up.</summary>
-    private List<RankItemData>? Rows => IsReady ? SavedRankList : null;
+    public void FormatToRankItemDataList(List<GroupPlayerRankInfo> rankInfoList) => Ranking.Merge(rankInfoList);
 
     /// <summary>Fetches the group ranking into the saved rows; false for no rows (an empty or missing list), and a
     /// failed request fails the task. Neither touches the stored rows or the period.</summary>
@@ -124,31 +110,17 @@ public abstract class GroupRankLogic
         return true;
     }
 
-    public void GetRankList(GroupPlayerRankInfo[]? rankInfoArray)
-    {
-        var list = rankInfoArray?.Where(r => r != null).ToList() ?? new List<GroupPlayerRankInfo>();
-        if (list.Count == 0) return;
-        FormatToRankItemDataList(list);
-        RankRows.SortByRank(SavedRankList);
-        SaveRecord();
-    }
+    public void GetRankList(GroupPlayerRankInfo[]? rankInfoArray) => Ranking.Take(rankInfoArray);
 
-    public void RefreshLocalRankItemDataListWithMyScore()
-    {
-        if (RankRows.RerankWithScore(SavedRankList, playerData.Id, SavedScore)) SaveRecord();
-    }
+    public void RefreshLocalRankItemDataListWithMyScore() => Ranking.RerankWithScore();
 
-    public RankItemData? GetMyRankItemData() => RankRows.Mine(Rows, playerData.Id);
+    public RankItemData? GetMyRankItemData() => Ranking.Own();
 
-    public void SetMyRankItemDataGoldenFrame() => RankRows.SetOwnGoldenFrame(Rows, playerData?.Id ?? "");
+    public void SetMyRankItemDataGoldenFrame() => RankRows.SetOwnGoldenFrame(Ranking.Own());
 
-    public void ResetGoldenFrame() => RankRows.ResetGoldenFrames(Rows, playerData?.Id ?? "");
+    public void ResetGoldenFrame() => RankRows.ResetGoldenFrames(Ranking.Rows, playerData?.Id ?? "");
 
-    public void refreshSelfNickNameAndAvatarIndex()
-    {
-        RankRows.RefreshSelf(SavedRankList);
-        SaveRecord();
-    }
+    public void refreshSelfNickNameAndAvatarIndex() => Ranking.RefreshOwn(RankRows.TakeProfile);
 
     private static float Seconds(TimeSpan span) => (float)span.TotalSeconds;
 

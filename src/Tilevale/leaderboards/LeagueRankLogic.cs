@@ -6,6 +6,7 @@ using Tilevale.Engine;
 using Tilevale.Flow;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
+using Tilevale.Live.Ranking;
 using Tilevale.UI;
 
 namespace Tilevale.Leaderboards;
@@ -15,33 +16,24 @@ namespace Tilevale.Leaderboards;
 /// report; each counted win scores 1 times the streak multiplier (1, 2, 4, 6, 10); after the period the player
 /// claims the reward of the final rank and moves one tier up or down. Main thread only.
 /// </summary>
-public class LeagueRankLogic : GroupRankLogic
+public class LeagueRankLogic : GroupRankLogic<LeagueRankData>
 {
-    public LeagueRankData rankData = null!;
     public List<LeagueRankElement> rankElements = new();
     public List<LeagueRewardElement> rewardsElements = new();
     /// <summary>The streak the level in play started with; 0 when the level does not count for the league.</summary>
     public int gameStreak;
 
     public LeagueRankLogic()
-    {
-        toNext = true;
-    }
-
-    public void Init() => InitData();
-
-    public void RegisterEvents()
+        : base(new BoardSetup(nameof(LeagueRankLogic), RankType.League, GActivityType.LeagueRank, UIName.LeagueRankWindowUI, UIName.LeagueRankUI,
+            net => net.GetBothLeagueInfo(), (net, id, times) => net.GetLeagueGroupRankInfo(id, times)))
     {
     }
 
-    public void InitData()
+    public override void InitData()
     {
         oldRank = 0;
-        isRankInited = false;
         gameStreak = 0;
-        rankData = DataMng.Instance.LeagueRankData;
-        playerData = DataMng.Instance.PlayerData;
-        activity = new GActivity(GActivityType.LeagueRank, GActivityStatus.None) { timeOverAction = updateStatus };
+        Bind(DataMng.Instance.LeagueRankData);
         rankElements = ReadRows<LeagueRankTable, LeagueRankElement>(t => t.GetAllElement());
         rewardsElements = ReadRows<LeagueRewardTable, LeagueRewardElement>(t => t.GetAllElement());
     }
@@ -60,37 +52,7 @@ public class LeagueRankLogic : GroupRankLogic
         }
     }
 
-    public override bool IsReady => rankData != null;
-    protected override RankType OwnType => RankType.League;
-    protected override string LogName => nameof(LeagueRankLogic);
-    protected override GActivityType Kind => GActivityType.LeagueRank;
-    protected override bool GotReward => rankData.gotReward;
-    protected override DateTime BeginTime => rankData.BeginTime;
-    protected override DateTime EndTime => rankData.EndTime;
-    protected override DateTime RaceBeginTime => rankData.RaceBeginTime;
-    protected override DateTime RaceEndTime => rankData.RaceEndTime;
-    protected override DateTime NextBeginTime => rankData.NextBeginTime;
-    protected override DateTime NextEndTime => rankData.NextEndTime;
-    protected override int NextTimes => rankData.NextTimes;
-    public override int SavedRank { get => rankData.Rank; set => rankData.Rank = value; }
-    public override int SavedLastRank { get => rankData.LastRank; set => rankData.LastRank = value; }
-    public override bool SavedIsResult { get => rankData.IsResult; set => rankData.IsResult = value; }
-    public override List<RankItemData> SavedRankList => rankData.RankList;
-    public override void SaveRecord() => rankData.Save();
-    protected override int SavedScore => rankData.Score;
-    protected override void ToNextRankData() => rankData.ToNextRankData();
-    protected override Task<BothActivitiesInfo?> RequestPeriods() => GameNetwork.Instance.GetBothLeagueInfo();
-
-    protected override void StorePeriods(ActivityInfo current, ActivityInfo next)
-    {
-        rankData.Times = current.times;
-        rankData.BeginTime = DateTimeUtil.GetLocalDateTime(current.beginTime);
-        rankData.EndTime = DateTimeUtil.GetLocalDateTime(current.endTime);
-        rankData.NextTimes = next.times;
-        rankData.NextBeginTime = DateTimeUtil.GetLocalDateTime(next.beginTime);
-        rankData.NextEndTime = DateTimeUtil.GetLocalDateTime(next.endTime);
-        rankData.Save();
-    }
+    protected override void ResetRecord() => rankData.ResetRankData();
 
     public override void initActivityTimes()
     {
@@ -107,31 +69,7 @@ public class LeagueRankLogic : GroupRankLogic
 
     public bool IsStatusResult() => activity.status == GActivityStatus.Result;
 
-    public LeagueRankData GetCurrentRankData() => rankData;
-
-    // ---- screens ----
-
-    public void Show()
-    {
-        if (playerData.Level > 14) rankData.IsFirstStart = false;
-        rankData.PopStartTime = rankData.BeginTime;
-        rankData.Save();
-        UIHelp.Open(UIName.LeagueRankWindowUI);
-    }
-
-    public void openRankUI(Action? onClose) => UIHelp.Open(new UIOpenEventParams(UIName.LeagueRankUI) { data = onClose });
-
     public void openHelpUI() => UIHelp.Open(UIName.LeagueHelpUI);
-
-    public void ShowResult() => UIHelp.Open(UIName.LeagueRankUI);
-
-    public string GetUIName() => UIName.LeagueRankWindowUI;
-
-    public string GetResultUIName() => UIName.LeagueRankUI;
-
-    public bool IsNeedToShow() => rankData.IsFirstStart && !rankData.isActivityEnd() && playerData.Level >= 15 && IsStatusGoReady();
-
-    public bool IsNeedToShowResult() => playerData.Level >= 15 && IsStatusResult();
 
     // ---- scoring ----
 
@@ -161,40 +99,20 @@ public class LeagueRankLogic : GroupRankLogic
         rankData.Save();
     }
 
-    /// <summary>A won level that is not a daily challenge: adds the multiplied points and reports them.</summary>
-    public void AddRankScore(int score)
-    {
-        if (!IsReady) return;
-        int points = getRankScore(score);
-        if (rankData.IsFirstStart || !IsStatusGoReady()) return;
-        oldRank = rankData.Rank;
-        rankData.Score += points;
-        rankData.streak = gameStreak + 1;
-        rankData.Save();
-        Info("AddRankScore", "+" + points + " = " + rankData.Score + ", streak " + rankData.streak);
-        if (activity.status == GActivityStatus.Ready) Observe(C2SActivityJoin(), "C2SActivityJoin");
-        else if (activity.status == GActivityStatus.Go) Observe(C2SActivityUpdateScore(), "C2SActivityUpdateScore");
-    }
+    /// <summary>A won level counts its wins times the streak multiplier; the streak grows by the win.</summary>
+    protected override int PointsFor(int score) => getRankScore(score);
+
+    protected override void OnScored() => rankData.streak = gameStreak + 1;
+
+    protected override string ScoreNote => ", streak " + rankData.streak;
 
     // ---- server exchange ----
 
-    /// <summary>Joins the current period with the first successful score report made while Ready.</summary>
-    public async Task<bool> C2SActivityJoin()
+    /// <summary>The first report asks for the leaderboard choice (a first ask stores it).</summary>
+    protected override void BeforeJoin() => LeagueHelper.getRankActivityType();
+
+    protected override void OnJoined()
     {
-        if (activity.status != GActivityStatus.Ready) return false;
-        int times = rankData.Times;
-        var begin = rankData.BeginTime;
-        var end = rankData.EndTime;
-        LeagueHelper.getRankActivityType();
-        if (!await C2SActivityUpdateScore()) return false;
-        // Two quick wins send two joins; the later finds the race joined already.
-        if (!rankData.gotReward && rankData.RaceTimes == times) return true;
-        rankData.RaceTimes = times;
-        rankData.RaceBeginTime = begin;
-        rankData.RaceEndTime = end;
-        rankData.gotReward = false;
-        rankData.Save();
-        updateStatus();
         var start = new ActivityStartTrackEvent
         {
             ActName = "LEAGUE RANK",
@@ -213,38 +131,20 @@ public class LeagueRankLogic : GroupRankLogic
             start.LevelId = rankData.group.level;
         }
         start.Trigger();
-        return true;
     }
 
     /// <summary>Reports the cumulative race score; one report in flight, the latest total queued behind it.</summary>
-    public override Task<bool> C2SActivityUpdateScore()
+    public override Task<bool> C2SActivityUpdateScore() => Ranking.Reports.Send(IsStatusGoReady, PrepareScore, r => r.counted);
+
+    private ScoreReport<UpdateLeagueScoreResult> PrepareScore()
     {
-        if (!IsStatusGoReady()) return Task.FromResult(true);
-        return reports.Send(SendScore);
+        int times = ReportTimes, tier = Tier, level = playerData.Level, sent = rankData.Score;
+        string id = playerData.Id;
+        return new(sent, net => net.UpdateLeagueScore(id, times, tier, level, sent), reply => TakeReply(reply, level));
     }
 
-    private async Task<bool> SendScore()
+    private bool TakeReply(UpdateLeagueScoreResult? reply, int level)
     {
-        if (!IsStatusGoReady()) return true;
-        int times = rankData.RaceTimes >= 1 ? rankData.RaceTimes : rankData.Times;
-        int level = playerData.Level;
-        int sent = rankData.Score;
-        UpdateLeagueScoreResult? reply;
-        try
-        {
-            reply = await GameNetwork.Instance.UpdateLeagueScore(playerData.Id, times, Tier, level, sent);
-        }
-        catch (Exception e)
-        {
-            Log.Warn("<color=yellow>LeagueRankLogic-->C2SActivityUpdateScore</color> " + e.Message + "; the score " + rankData.Score + " is kept");
-            return false;
-        }
-        if (reply is { counted: false })
-        {
-            // Outside the period by the server's clock: the report changed nothing there.
-            Log.Warn("<color=yellow>LeagueRankLogic-->C2SActivityUpdateScore</color> the server did not count the score " + sent + ": the period is over");
-            return false;
-        }
         if (reply?.myRank != null && reply.groupInfo != null)
         {
             int previous = rankData.Rank;
@@ -259,17 +159,10 @@ public class LeagueRankLogic : GroupRankLogic
                 rankData.group.level = level;
             }
         }
-        if (rankData.LastRank == 0) rankData.LastRank = rankData.Rank;
-        RefreshLocalRankItemDataListWithMyScore();
-        rankData.Save();
-        return true;
+        return Placed();
     }
 
-    protected override Task<GroupPlayerRankInfo[]?> RequestRankRows() =>
-        GameNetwork.Instance.GetLeagueGroupRankInfo(playerData.Id, rankData.RaceTimes);
-
-    public override void FormatToRankItemDataList(List<GroupPlayerRankInfo> rankInfoList) =>
-        RankRows.Merge(rankData.RankList, rankInfoList, rankData.Type, playerData.Id, true, getRankStatus);
+    protected override RowFill<RankItemData> RowFill() => RankRows.Leaderboard(() => rankData.Type, rankByPlace: false, getRankStatus);
 
     /// <summary>The movement of a rank in the player's tier; STAY when the tier has no row.</summary>
     public RankStatus getRankStatus(int rank)
@@ -300,22 +193,10 @@ public class LeagueRankLogic : GroupRankLogic
     public LeagueRewardElement? GetRankRewardElement(int playerRank) =>
         rewardsElements.FirstOrDefault(r => r.MinRank <= playerRank && playerRank <= r.MaxRank && r.Grade == Tier);
 
-    public override RewardBoxData GetRewardBoxDataByRank(int playerRank)
-    {
-        var row = GetRankRewardElement(playerRank);
-        if (row == null) return new RewardBoxData();
-        try
-        {
-            return InventoryHelper.GetRewardBox(row.RewardType, row.RewardNum, row.BoxType);
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>LeagueRankLogic-->GetRewardBoxDataByRank</color> reward row " + row.Id + " is broken", e);
-            return new RewardBoxData();
-        }
-    }
+    public override RewardBoxData GetRewardBoxDataByRank(int playerRank) =>
+        GetRankRewardElement(playerRank) is { } row ? Ranking.RewardBox(row.Id, row.RewardType, row.RewardNum, row.BoxType) : new RewardBoxData();
 
-    public void AddMyRankRewardData()
+    public override void AddMyRankRewardData()
     {
         var mine = GetMyRankItemData();
         var status = getRankStatus(rankData.Rank);
@@ -344,36 +225,13 @@ public class LeagueRankLogic : GroupRankLogic
         {
             var rewards = GetRewardBoxDataByRank(mine.PlayerRank).rewardList;
             var reward = new LeagueRankRewardTrackEvent { League = Tier + 1, Rank = rankData.Rank };
-            foreach (var r in rewards)
-            {
-                playerData.addReward(r);
-                reward.AddRewardData2TrackEvent(r);
-                finish.ActRewards += string.Format(CultureInfo.InvariantCulture, "{0}*{1}, ", r.count, (InventoryItemType)r.type);
-            }
+            reward.AddRewardDataList2TrackEvent(rewards);
+            finish.ActRewards += RankRewards.Pay(playerData, rewards);
             reward.Trigger();
         }
         finish.Trigger();
     }
 
-    /// <summary>The claim of a finished race: pays once, only in the result state; then moves the tier, resets the
-    /// record and moves the status on. False (nothing paid) at any other moment.</summary>
-    public override bool getRewardAndResetRank()
-    {
-        if (activity.status != GActivityStatus.Result || rankData.gotReward)
-        {
-            Log.Warn("<color=yellow>LeagueRankLogic-->getRewardAndResetRank</color> nothing to claim in " + activity.status);
-            return false;
-        }
-        // The claim, the goods and the reset record are saved as one.
-        using var grant = SaveBatch.Begin();
-        rankData.gotReward = true;
-        rankData.Save();
-        AddMyRankRewardData();
-        updateNewLeague();
-        rankData.ResetRankData();
-        rankData.Save();
-        oldRank = 0;
-        updateStatus();
-        return true;
-    }
+    /// <summary>The claim moves the tier by the final rank.</summary>
+    protected override void OnClaimed() => updateNewLeague();
 }

@@ -2,6 +2,7 @@ using Tilevale.App;
 using Tilevale.Data;
 using Tilevale.Engine;
 using Tilevale.Framework;
+using Tilevale.Live.Ranking;
 using Tilevale.UI;
 
 namespace Tilevale.Leaderboards;
@@ -33,7 +34,7 @@ public enum LeagueRankType
 }
 
 /// <summary>One row of any ranking list (league, tournament, head-to-head).</summary>
-public class RankItemData : SVData
+public class RankItemData : SVData, IGroupRow
 {
     public GroupPlayerRankInfo? RankInfo;
     public RankType ActivityType;
@@ -43,6 +44,10 @@ public class RankItemData : SVData
     public int AvatarImageIndex;
     public bool goldenFrame;
     public RankStatus status;
+
+    GroupPlayerRankInfo? IGroupRow.Entry { get => RankInfo; set => RankInfo = value; }
+    bool IGroupRow.IsOwn { get => isSelf; set => isSelf = value; }
+    int IGroupRow.ShownRank { get => PlayerRank; set => PlayerRank = value; }
 }
 
 /// <summary>
@@ -151,13 +156,7 @@ public class LeagueRankData : Storage
         Save();
     }
 
-    public void ToNextRankData()
-    {
-        BeginTime = NextBeginTime;
-        EndTime = NextEndTime;
-        Times = NextTimes;
-        Save();
-    }
+    public void ToNextRankData() => GroupRecord.Of(this).ToNextPeriod();
 
     public bool isActivityEnd() => EndTime <= SaveClock.Now;
 }
@@ -219,13 +218,7 @@ public class RankData : Storage
         Save();
     }
 
-    public void ToNextRankData()
-    {
-        BeginTime = NextBeginTime;
-        EndTime = NextEndTime;
-        Times = NextTimes;
-        Save();
-    }
+    public void ToNextRankData() => GroupRecord.Of(this).ToNextPeriod();
 
     public bool isActivityEnd() => EndTime <= SaveClock.Now;
 

@@ -2,9 +2,9 @@ using System.Globalization;
 using Tilevale.App;
 using Tilevale.Data;
 using Tilevale.Data.Tables;
-using Tilevale.Engine;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
+using Tilevale.Live.Ranking;
 using PK = Tilevale.Framework.GameConfig.PK;
 
 namespace Tilevale.Pvp;
@@ -149,19 +149,7 @@ public partial class PKActivityLogic
         if (score > 0) d.WinCount++;
         d.Save();
         if (d.Score == 0 && !d.HasJoinedRank) return;
-        _ = Observe(d.HasJoinedRank ? C2SActivityUpdateScore(d.RaceTimes) : C2SActivityJoin(), d.HasJoinedRank ? "update" : "join");
-    }
-
-    private async Task Observe(Task<bool> report, string what)
-    {
-        try
-        {
-            if (!await report) LogMsg(what + " was not accepted");
-        }
-        catch (Exception e)
-        {
-            ErrMsg(what + " failed: " + e.Message);
-        }
+        Ranking.Reports.Observe(d.HasJoinedRank ? C2SActivityUpdateScore(d.RaceTimes) : C2SActivityJoin(), d.HasJoinedRank ? "update" : "join");
     }
 
     public void UpdateStreakLevel(bool win)
@@ -239,17 +227,9 @@ public partial class PKActivityLogic
 
     public RewardBoxData GetRankReward(int playerRank)
     {
-        var row = GetRankRewardElement(playerRank);
-        RewardBoxData box;
-        try
-        {
-            box = row == null ? new RewardBoxData() : InventoryHelper.GetRewardBox(row.RewardType, row.RewardNum, row.BoxType);
-        }
-        catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException or FormatException)
-        {
-            ErrMsg("GetRankReward: reward row " + row!.Id + " is broken: " + e.Message);
-            box = new RewardBoxData();
-        }
+        var box = GetRankRewardElement(playerRank) is { } row
+            ? Ranking.RewardBox(row.Id, row.RewardType, row.RewardNum, row.BoxType)
+            : new RewardBoxData();
         LogMsg("GetRankReward " + playerRank + " " + box.rewardList.Count);
         return box;
     }
@@ -280,11 +260,7 @@ public partial class PKActivityLogic
             var rewards = GetRankReward(mine.PlayerRank).rewardList;
             var collect = new PKCollectRankRewardsTrackEvent { Rank = mine.RankInfo?.rank ?? mine.PlayerRank };
             collect.AddRewardDataList2TrackEvent(rewards);
-            foreach (var r in rewards)
-            {
-                Player.addReward(r);
-                finish.ActRewards += string.Format(CultureInfo.InvariantCulture, "{0}*{1}, ", r.count, r.type);
-            }
+            finish.ActRewards += RankRewards.Pay(Player, rewards);
             collect.Trigger();
         }
         d.gotReward = true;
@@ -293,18 +269,11 @@ public partial class PKActivityLogic
     }
 
     /// <summary>Pays the own rank's reward once and closes the period's record; false when it was already paid.</summary>
-    public bool GetRewardAndResetRank()
+    public bool GetRewardAndResetRank() => Ranking.Claim(!Data.gotReward, "the reward of period " + Data.RaceTimes + " is already paid", () =>
     {
-        if (Data.gotReward)
-        {
-            LogMsg("GetRewardAndResetRank: the reward of period " + Data.RaceTimes + " is already paid");
-            return false;
-        }
         // The goods and the mark that they were paid are saved as one.
-        using var grant = SaveBatch.Begin();
         AddMyRankRewardData();
         new PKActivityEndTrackEvent().Trigger();
         Data.resetData();
-        return true;
-    }
+    });
 }

@@ -8,6 +8,7 @@ using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Leaderboards;
 using Tilevale.Live.Periods;
+using Tilevale.Live.Ranking;
 using Tilevale.UI;
 using PK = Tilevale.Framework.GameConfig.PK;
 
@@ -212,68 +213,50 @@ public partial class PKActivityLogic
 
     // ---- server: join, score, ranking ----
 
+    /// <summary>Joins the running period through the first accepted score report; every match after it reports to the race.</summary>
     public async Task<bool> C2SActivityJoin()
     {
         if (!isGo()) return false;
-        var d = Data;
-        int times = d.Times;
-        var begin = d.BeginTime;
-        var end = d.EndTime;
-        if (!await C2SActivityUpdateScore(times)) return false;
-        d.RaceTimes = times;
-        d.RaceBeginTime = begin;
-        d.RaceEndTime = end;
-        d.gotReward = false;
-        d.HasJoinedRank = true;
-        d.Save();
+        if (await Ranking.Join(period => C2SActivityUpdateScore(period.Times), once: false, () => Data.HasJoinedRank = true) != JoinOutcome.Joined)
+            return false;
         updateStatus();
         new PKJoinRankTrackEvent().Trigger();
         return true;
     }
 
-    /// <summary>One score report in flight; a report asked for meanwhile waits for it and then sends the total of
-    /// that moment, so replies come back in the order the reports went out.</summary>
-    private readonly ScoreReportQueue reports = new();
+    private GroupRanking<RankItemData>? _ranking;
+
+    /// <summary>The event's group ranking: rows with made-up names and avatars (no frames), the server's ranks.</summary>
+    private GroupRanking<RankItemData> Ranking => _ranking ??= new(nameof(PKActivityLogic), () => Data, () => Player.Id,
+        new RowFill<RankItemData> { Stranger = RankRows.PlainStranger, Own = RankRows.TakeProfile });
 
     /// <summary>A score report has not come back yet.</summary>
-    public bool ReportsBusy => reports.Busy;
+    public bool ReportsBusy => Ranking.Reports.Busy;
 
-    public Task<bool> C2SActivityUpdateScore(int times)
+    /// <summary>Reports the total to period <paramref name="times"/>; one report in flight, the total of the moment
+    /// sent behind it.</summary>
+    public Task<bool> C2SActivityUpdateScore(int times) => Ranking.Reports.Send(IsStatusGoReady, () => PrepareScore(times), r => r.counted);
+
+    private ScoreReport<UpdateLeagueScoreResult> PrepareScore(int times)
     {
-        if (!IsStatusGoReady()) return Task.FromResult(true);
-        return reports.Send(() => SendScore(times));
+        int sent = Data.Score, level = Player.Level;
+        string id = Player.Id;
+        LogMsg(string.Format(CultureInfo.InvariantCulture, "C2SRankUpdateScore {0}", sent));
+        return new(sent, net => net.UpdatePKScore(id, times, sent, level), reply => TakeReply(reply, sent));
     }
 
-    private async Task<bool> SendScore(int times)
+    private bool TakeReply(UpdateLeagueScoreResult? reply, int sent)
     {
-        if (!IsStatusGoReady()) return true;
+        if (reply?.myRank == null) return false;
         var d = Data;
-        int sent = d.Score;
-        try
-        {
-            LogMsg(string.Format(CultureInfo.InvariantCulture, "C2SRankUpdateScore {0}", sent));
-            var reply = await GameNetwork.Instance.UpdatePKScore(Player.Id, times, sent, Player.Level);
-            if (reply is { counted: false })
-            {
-                // Outside the event's window by the server's clock: the report changed nothing there.
-                ErrMsg("C2SActivityUpdateScore the server did not count the score " + sent + ": the event is over");
-                return false;
-            }
-            if (reply?.myRank == null) return false;
-            int before = d.Rank;
-            d.Rank = reply.myRank.rank;
-            // A score changed by a match since this report went out stands: the report queued behind it sends it.
-            if (d.Score == sent) d.Score = reply.myRank.score;
-            d.FinishLevel++;
-            if (before <= 0) d.group = reply.groupInfo;
-            d.Save();
-            return true;
-        }
-        catch (Exception e)
-        {
-            ErrMsg("C2SActivityUpdateScore " + e.Message);
-            return false;
-        }
+        int before = d.Rank;
+        d.Rank = reply.myRank.rank;
+        // A score changed by a match since this report went out stands: the report queued behind it sends it.
+        if (d.Score == sent) d.Score = reply.myRank.score;
+        d.FinishLevel++;
+        if (before <= 0) d.group = reply.groupInfo;
+        d.Save();
+        return true;
     }
 
     /// <summary>Fetches the group ranking into the saved list and reconciles the own score with the server's.</summary>
@@ -312,46 +295,13 @@ public partial class PKActivityLogic
         d.Save();
     }
 
-    public void GetRankList(GroupPlayerRankInfo[]? rankInfoArray)
-    {
-        var list = rankInfoArray?.Where(r => r != null).ToList() ?? new List<GroupPlayerRankInfo>();
-        if (list.Count > 0)
-        {
-            FormatToRankItemDataList(list);
-            RankRows.SortByRank(Data.RankList);
-            Data.Save();
-        }
-        LogMsg(string.Format(CultureInfo.InvariantCulture, "GetRankList {0}", list.Count));
-    }
+    public void GetRankList(GroupPlayerRankInfo[]? rankInfoArray) =>
+        LogMsg(string.Format(CultureInfo.InvariantCulture, "GetRankList {0}", Ranking.Take(rankInfoArray)));
 
     /// <summary>Merges the received rows into the saved list: robots keep their names while they stay; no golden frames.</summary>
-    public void FormatToRankItemDataList(List<GroupPlayerRankInfo> list)
-    {
-        var rows = Data.RankList;
-        var ids = new HashSet<string?>(list.Select(e => e.playerId), StringComparer.Ordinal);
-        rows.RemoveAll(r => r.RankInfo == null || !ids.Contains(r.RankInfo.playerId));
-        var avatars = LogicMng.Instance.AvatarLogic;
-        string own = Player.Id;
-        foreach (var entry in list)
-        {
-            var row = rows.FirstOrDefault(r => r.RankInfo != null && r.RankInfo.playerId == entry.playerId);
-            if (row == null)
-            {
-                row = new RankItemData { AvatarImageIndex = avatars.GetRandomAvatarIndex(null), PlayerName = avatars.GetRandomNickName(null) };
-                rows.Add(row);
-            }
-            row.RankInfo = entry;
-            row.isSelf = entry.playerId == own;
-            row.PlayerRank = entry.rank;
-            if (row.isSelf)
-            {
-                row.PlayerName = avatars.getAvatarName();
-                row.AvatarImageIndex = avatars.getAvatarIndex();
-            }
-        }
-    }
+    public void FormatToRankItemDataList(List<GroupPlayerRankInfo> list) => Ranking.Merge(list);
 
-    public RankItemData? GetMyRankItemData() => RankRows.Mine(Data.RankList, Player.Id);
+    public RankItemData? GetMyRankItemData() => Ranking.Own();
 
     public void UpdateLastRank()
     {
@@ -360,11 +310,7 @@ public partial class PKActivityLogic
         Data.Save();
     }
 
-    public void RefreshSelfNickNameAndAvatarIndex()
-    {
-        RankRows.RefreshSelf(Data.RankList);
-        Data.Save();
-    }
+    public void RefreshSelfNickNameAndAvatarIndex() => Ranking.RefreshOwn(RankRows.TakeProfile);
 
     // ---- screens ----
 

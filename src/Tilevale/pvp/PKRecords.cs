@@ -1,5 +1,6 @@
 using Tilevale.Framework;
 using Tilevale.Leaderboards;
+using Tilevale.Live.Ranking;
 
 namespace Tilevale.Pvp;
 
@@ -130,13 +131,7 @@ public class PKActivityData : Storage
         Save();
     }
 
-    public void ToNextRankData()
-    {
-        BeginTime = NextBeginTime;
-        EndTime = NextEndTime;
-        Times = NextTimes;
-        Save();
-    }
+    public void ToNextRankData() => GroupRecord.Of(this).ToNextPeriod();
 }
 
 /// <summary>The player's own winning head-to-head plays, oldest first.</summary>

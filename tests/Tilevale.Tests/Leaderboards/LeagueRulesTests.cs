@@ -1,6 +1,7 @@
 using Tilevale.Data;
 using Tilevale.Framework;
 using Tilevale.Leaderboards;
+using Tilevale.Live.Ranking;
 using Tilevale.Tests.Network;
 using Xunit;
 

@@ -10,6 +10,7 @@ using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI;
 using Tilevale.Engine.UI.Widgets;
 using Tilevale.Framework;
+using Tilevale.Live.Ranking;
 using Tilevale.UI;
 
 namespace Tilevale.Leaderboards;
@@ -279,7 +280,7 @@ public abstract class RankPageBase : Component
         int m = GetRankListIndexByRank(board.SavedRank);
         if (m < 0) return;
         int last = board.SavedLastRank;
-        if (last != 0 && board.SavedRank < last)
+        if (GroupRows.Climbed(last, board.SavedRank))
         {
             DoRankUpAnim(last, board.SavedRank);
             board.SavedLastRank = board.SavedRank;
@@ -308,9 +309,8 @@ public abstract class RankPageBase : Component
         var mine = Board.GetMyRankItemData();
         if (mine == null) return;
         int k = mine.PlayerRank - 1;
-        if (p < k && q > k) ShowMyRankItem(false, true);
-        else if (p >= k) ShowMyRankItem(true, true);
-        else ShowMyRankItem(true, false);
+        var pin = GroupRows.Pin(p, q, k);
+        ShowMyRankItem(pin != OwnRowPin.None, pin != OwnRowPin.Bottom);
     }
 
     public void ShowMyRankItem(bool show, bool isTop)
