@@ -30,11 +30,8 @@ public static class LevelClearSamples
         ScreenRegistry.Register(DoubleScore, loop => With(buildGame(loop), DoubleScore, 45));
     }
 
-    private static Node With(Node root, string sample, int level)
-    {
-        root.AddComponent(new LevelClearSampleLauncher { sample = sample, level = level });
-        return root;
-    }
+    private static Node With(Node root, string sample, int level) =>
+        SampleSteps.With(root, new LevelClearSampleLauncher { sample = sample, level = level });
 }
 
 /// <summary>Starts the sample's level once the game has left its loading screen, wins it, then plays the moment.</summary>
@@ -46,10 +43,7 @@ public sealed class LevelClearSampleLauncher : Component
 
     protected override void Update()
     {
-        if (!GameStart.IsStarted) return;
-        var ui = UIManager.Instance;
-        string? top = ui?.GetTopUIName();
-        if (ui == null || top == null || top == UIName.LoadingUI) return;
+        if (SampleSteps.PastLoading() is not { } ui) return;
         var ctrl = GameCtrl.Instance;
         switch (_step)
         {
@@ -61,7 +55,7 @@ public sealed class LevelClearSampleLauncher : Component
                 _step = 1;
                 break;
             case 1:
-                if (!ctrl.isGaming || !ctrl.canClick || ctrl.tileRegion == null) return;
+                if (!SampleSteps.Playable(ctrl)) return;
                 _step = 2;
                 Log.Info("<color=green>LevelClearSampleLauncher</color> " + sample + " wins level " + level);
                 _ = ctrl.finish(0);

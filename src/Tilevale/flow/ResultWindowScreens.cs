@@ -23,11 +23,8 @@ public static class ResultWindowScreens
         LevelClearSamples.Register(buildGame);
     }
 
-    private static Node With(Node root, string screen, int level)
-    {
-        root.AddComponent(new ResultSampleLauncher { screen = screen, level = level });
-        return root;
-    }
+    private static Node With(Node root, string screen, int level) =>
+        SampleSteps.With(root, new ResultSampleLauncher { screen = screen, level = level });
 }
 
 /// <summary>Starts the sample level once the game has left its loading screen, then ends it into the screen.</summary>
@@ -39,9 +36,7 @@ public sealed class ResultSampleLauncher : Component
 
     protected override void Update()
     {
-        if (!GameStart.IsStarted) return;
-        string? top = UIManager.Instance?.GetTopUIName();
-        if (top == null || top == UIName.LoadingUI) return;
+        if (SampleSteps.PastLoading() == null) return;
         var ctrl = GameCtrl.Instance;
         switch (_step)
         {
@@ -57,7 +52,7 @@ public sealed class ResultSampleLauncher : Component
                 _step = 1;
                 break;
             case 1:
-                if (!ctrl.isGaming || !ctrl.canClick || ctrl.tileRegion == null) return;
+                if (!SampleSteps.Playable(ctrl)) return;
                 _step = 2;
                 Log.Info("<color=green>ResultSampleLauncher</color> level " + level + " ends into " + screen);
                 if (screen == UIName.LevelClearUI) _ = ctrl.finish(0);

@@ -104,19 +104,13 @@ public static class AppConfig
     /// <summary>Banner provider records per store; banner units may be replaced by remote keys on first use.</summary>
     public static class AdMob
     {
-        /// <summary>The run's records, built from the settings and remote values in force on first use.</summary>
-        private sealed class RunState
-        {
-            public readonly Lazy<AdMobConfig>[] Records = PerStore<AdMobConfig>(Create);
-        }
+        private static StoreRecords<AdMobConfig> Records => GameContext.Current.Get(() => new StoreRecords<AdMobConfig>(Create));
 
-        private static Lazy<AdMobConfig>[] Records => GameContext.Current.Get<RunState>().Records;
+        public static AdMobConfig Apple => Records.For(IapProvider.Apple);
+        public static AdMobConfig GP => Records.For(IapProvider.GP);
+        public static AdMobConfig Amazon => Records.For(IapProvider.Amazon);
 
-        public static AdMobConfig Apple => Records[(int)IapProvider.Apple].Value;
-        public static AdMobConfig GP => Records[(int)IapProvider.GP].Value;
-        public static AdMobConfig Amazon => Records[(int)IapProvider.Amazon].Value;
-
-        public static AdMobConfig For(IapProvider store) => Records[(int)store].Value;
+        public static AdMobConfig For(IapProvider store) => Records.For(store);
 
         private static AdMobConfig Create(IapProvider store)
         {
@@ -130,25 +124,19 @@ public static class AppConfig
         }
 
         /// <summary>Forgets the run's records, so the next use builds them from the values in force (tests).</summary>
-        internal static void ResetRecords() => Renew(Records, Create);
+        internal static void ResetRecords() => Records.Renew();
     }
 
     /// <summary>Mediation provider records of the Amazon build, one per store, built on first use.</summary>
     public static class IS
     {
-        /// <summary>The run's records, built from the settings and remote values in force on first use.</summary>
-        private sealed class RunState
-        {
-            public readonly Lazy<ISConfig>[] Records = PerStore<ISConfig>(Create);
-        }
+        private static StoreRecords<ISConfig> Records => GameContext.Current.Get(() => new StoreRecords<ISConfig>(Create));
 
-        private static Lazy<ISConfig>[] Records => GameContext.Current.Get<RunState>().Records;
+        public static ISConfig Apple => Records.For(IapProvider.Apple);
+        public static ISConfig GP => Records.For(IapProvider.GP);
+        public static ISConfig Amazon => Records.For(IapProvider.Amazon);
 
-        public static ISConfig Apple => Records[(int)IapProvider.Apple].Value;
-        public static ISConfig GP => Records[(int)IapProvider.GP].Value;
-        public static ISConfig Amazon => Records[(int)IapProvider.Amazon].Value;
-
-        public static ISConfig For(IapProvider store) => Records[(int)store].Value;
+        public static ISConfig For(IapProvider store) => Records.For(store);
 
         private static ISConfig Create(IapProvider store) => new()
         {
@@ -158,25 +146,19 @@ public static class AppConfig
         };
 
         /// <summary>Forgets the run's records, so the next use builds them from the values in force (tests).</summary>
-        internal static void ResetRecords() => Renew(Records, Create);
+        internal static void ResetRecords() => Records.Renew();
     }
 
     /// <summary>Mediation provider records of the Apple and Google Play builds, one per store, built on first use.</summary>
     public static class MaxAd
     {
-        /// <summary>The run's records, built from the settings and remote values in force on first use.</summary>
-        private sealed class RunState
-        {
-            public readonly Lazy<MaxAdConfig>[] Records = PerStore<MaxAdConfig>(Create);
-        }
+        private static StoreRecords<MaxAdConfig> Records => GameContext.Current.Get(() => new StoreRecords<MaxAdConfig>(Create));
 
-        private static Lazy<MaxAdConfig>[] Records => GameContext.Current.Get<RunState>().Records;
+        public static MaxAdConfig Apple => Records.For(IapProvider.Apple);
+        public static MaxAdConfig GP => Records.For(IapProvider.GP);
+        public static MaxAdConfig Amazon => Records.For(IapProvider.Amazon);
 
-        public static MaxAdConfig Apple => Records[(int)IapProvider.Apple].Value;
-        public static MaxAdConfig GP => Records[(int)IapProvider.GP].Value;
-        public static MaxAdConfig Amazon => Records[(int)IapProvider.Amazon].Value;
-
-        public static MaxAdConfig For(IapProvider store) => Records[(int)store].Value;
+        public static MaxAdConfig For(IapProvider store) => Records.For(store);
 
         private static MaxAdConfig Create(IapProvider store)
         {
@@ -192,7 +174,7 @@ public static class AppConfig
         }
 
         /// <summary>Forgets the run's records, so the next use builds them from the values in force (tests).</summary>
-        internal static void ResetRecords() => Renew(Records, Create);
+        internal static void ResetRecords() => Records.Renew();
     }
 
     /// <summary>Forgets the run's advertising records, so the next use builds them from the values in force (tests).</summary>
@@ -203,15 +185,29 @@ public static class AppConfig
         MaxAd.ResetRecords();
     }
 
-    private static Lazy<T>[] PerStore<T>(Func<IapProvider, T> create) =>
-        Enum.GetValues<IapProvider>().Select(p => new Lazy<T>(() => create(p))).ToArray();
-
-    private static void Renew<T>(Lazy<T>[] records, Func<IapProvider, T> create)
+    /// <summary>A run's records of one kind, one per store, each built on first use from the settings and remote
+    /// values in force then.</summary>
+    private sealed class StoreRecords<T>
     {
-        for (int i = 0; i < records.Length; i++)
+        private readonly Func<IapProvider, T> create;
+        private readonly Lazy<T>[] records;
+
+        public StoreRecords(Func<IapProvider, T> create)
         {
-            var p = (IapProvider)i;
-            records[i] = new Lazy<T>(() => create(p));
+            this.create = create;
+            records = Enum.GetValues<IapProvider>().Select(p => new Lazy<T>(() => create(p))).ToArray();
+        }
+
+        public T For(IapProvider store) => records[(int)store].Value;
+
+        /// <summary>Forgets the records, so the next use builds them anew.</summary>
+        public void Renew()
+        {
+            for (int i = 0; i < records.Length; i++)
+            {
+                var p = (IapProvider)i;
+                records[i] = new Lazy<T>(() => create(p));
+            }
         }
     }
 }

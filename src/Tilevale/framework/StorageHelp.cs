@@ -53,6 +53,23 @@ public static class StorageHelp
 
     public static string GetDataFilePath(Storage data) => Path.Combine(DataFolder.Path, data.GetName() + Extension);
 
+    /// <summary>A record read as <see cref="Load{T}"/> reads it; one whose reading fails all the same is logged
+    /// (<paramref name="failure"/> and the message) and fresh.</summary>
+    public static T LoadOrFresh<T>(string failure) where T : Storage, new()
+    {
+        var record = new T();
+        try
+        {
+            Load(ref record);
+        }
+        catch (Exception e)
+        {
+            Log.Error(failure + e.Message);
+            record = new T();
+        }
+        return record;
+    }
+
     /// <summary>
     /// Fills <paramref name="data"/> (a default-constructed record) from its file. Never fails to the caller:
     /// a missing file keeps the defaults silently; an unreadable or damaged one is logged and moved aside and

@@ -33,6 +33,24 @@ public abstract class AccountWindow : BaseUI
         button.AddListener(handler);
     }
 
+    /// <summary>Runs a cloud step behind the waiting screen; a failure is logged as <paramref name="where"/>'s and
+    /// counts as false.</summary>
+    protected static async Task<bool> Waiting(string where, Func<Task<bool>> step)
+    {
+        UIHelp.OpenWaiting();
+        bool ok = false;
+        try
+        {
+            ok = await step();
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>" + where + "</color> failed", e);
+        }
+        UIHelp.CloseWaiting();
+        return ok;
+    }
+
     /// <summary>Clears <c>canClick</c> and says whether the click may act.</summary>
     protected bool TakeClick()
     {
@@ -103,16 +121,11 @@ public class SaveLoadUI : AccountWindow
     private async Task Choose(bool isSave)
     {
         if (!TakeClick()) return;
-        UIHelp.OpenWaiting();
-        try
+        await Waiting("SaveLoadUI-->" + (isSave ? "onSaveBtnClick" : "onLoadBtnClick"), async () =>
         {
             await Cloud.openCloudDataSelectUI(isSave);
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>SaveLoadUI-->" + (isSave ? "onSaveBtnClick" : "onLoadBtnClick") + "</color> failed", e);
-        }
-        UIHelp.CloseWaiting();
+            return true;
+        });
         canClick = true;
     }
 
@@ -183,18 +196,7 @@ public class CloudDataSelectUI : AccountWindow
     public async Task onSaveBtnClick()
     {
         if (!TakeClick()) return;
-        UIHelp.OpenWaiting();
-        bool ok = false;
-        try
-        {
-            ok = await Cloud.checkConfirmSaveToCloud();
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>CloudDataSelectUI-->onSaveBtnClick</color> failed", e);
-        }
-        UIHelp.CloseWaiting();
-        if (ok) _ = Close();
+        if (await Waiting("CloudDataSelectUI-->onSaveBtnClick", () => Cloud.checkConfirmSaveToCloud())) _ = Close();
         else canClick = true;
     }
 
@@ -280,18 +282,7 @@ public class SaveLoadConfirmUI : AccountWindow
         if (!await proceed.Task) return;
         if (isSave)
         {
-            UIHelp.OpenWaiting();
-            bool ok = false;
-            try
-            {
-                ok = await Cloud.saveToCloud();
-            }
-            catch (Exception e)
-            {
-                Log.Error("<color=red>SaveLoadConfirmUI-->onOkBtnClick</color> failed", e);
-            }
-            UIHelp.CloseWaiting();
-            if (ok)
+            if (await Waiting("SaveLoadConfirmUI-->onOkBtnClick", () => Cloud.saveToCloud()))
             {
                 if (UIManager.Instance?.GetUIByName(UIName.SaveLoadUI) is { } menu) _ = menu.Close();
                 _ = Close();

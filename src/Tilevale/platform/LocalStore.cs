@@ -234,16 +234,8 @@ public sealed class LocalStore : IStoreService
     private LocalStoreData Saved()
     {
         if (_saved != null) return _saved;
-        var record = new LocalStoreData();
-        try
-        {
-            StorageHelp.Load(ref record);
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>LocalStore-->LoadPending</color> the store's record is unreadable, nothing pending taken from it: " + e.Message);
-            record = new LocalStoreData();
-        }
+        var record = StorageHelp.LoadOrFresh<LocalStoreData>(
+            "<color=red>LocalStore-->LoadPending</color> the store's record is unreadable, nothing pending taken from it: ");
         record.Pending ??= new();
         return _saved = record;
     }

@@ -1,4 +1,3 @@
-using Tilevale.Engine;
 using Tilevale.Framework;
 
 namespace Tilevale.Platform;
@@ -44,16 +43,8 @@ public sealed class LocalStoreSubscriptions
     private LocalStoreSubscriptionData Saved()
     {
         if (_saved != null) return _saved;
-        var record = new LocalStoreSubscriptionData();
-        try
-        {
-            StorageHelp.Load(ref record);
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>LocalStoreSubscriptions-->Load</color> the store's subscription record is unreadable, none taken from it: " + e.Message);
-            record = new LocalStoreSubscriptionData();
-        }
+        var record = StorageHelp.LoadOrFresh<LocalStoreSubscriptionData>(
+            "<color=red>LocalStoreSubscriptions-->Load</color> the store's subscription record is unreadable, none taken from it: ");
         record.Subscriptions ??= new();
         record.Subscriptions.RemoveAll(s => s == null || string.IsNullOrEmpty(s.ProductId));
         return _saved = record;
