@@ -7,6 +7,7 @@ using Tilevale.Live.Ranking;
 using Tilevale.Platform;
 using Tilevale.Pvp;
 using Tilevale.Server;
+using Tilevale.Tests.Data;
 using Tilevale.Tests.Network;
 using Tilevale.Tests.Pvp;
 using Xunit;
@@ -289,8 +290,13 @@ public sealed class GroupRankingTests : IClassFixture<LocalServerFixture>
 }
 
 /// <summary>The saved records the core reads by member name: every event's record carries what it uses.</summary>
-public sealed class GroupRecordTests
+public sealed class GroupRecordTests : IDisposable
 {
+    // The records save themselves when they step to the next period: a run of their own, in a temp folder.
+    private readonly SaveDataFixture _save = new();
+
+    public void Dispose() => _save.Dispose();
+
     public static TheoryData<string> Records => new() { nameof(LeagueRankData), nameof(RankData), nameof(PKActivityData) };
 
     private static Storage New(string name) => name switch
