@@ -28,17 +28,7 @@ public sealed class RaceSampleLauncher : Component
     protected override void Update()
     {
         if (_step == 3 && claim) ClaimInWindow();
-        if (!GameStart.IsStarted || _step > 2) return;
-        var ui = UIManager.Instance;
-        if (ui == null || ui.GetTopUIName() == UIName.LoadingUI) return;
-        var ctrl = GameCtrl.Instance;
-        if (ctrl.isGaming)
-        {
-            if (ctrl.tileRegion == null) return;
-            ctrl.Quit(false);
-            UIHelp.Close(UIName.GuideUI);
-            return;
-        }
+        if (_step > 2 || !SampleStart.HomeReady()) return;
         if (_step == 0)
         {
             _step = 1;

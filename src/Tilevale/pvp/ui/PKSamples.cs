@@ -31,16 +31,7 @@ public sealed class PKSampleLauncher : Component
 
     protected override void Update()
     {
-        if (!GameStart.IsStarted || _step > 1) return;
-        var ui = UIManager.Instance;
-        if (ui == null || ui.GetTopUIName() == UIName.LoadingUI) return;
-        if (GameCtrl.Instance.isGaming)
-        {
-            if (GameCtrl.Instance.tileRegion == null) return;
-            GameCtrl.Instance.Quit(false);
-            UIHelp.Close(UIName.GuideUI);
-            return;
-        }
+        if (_step > 1 || !SampleStart.HomeReady()) return;
         if (_step == 0)
         {
             _step = 1;
