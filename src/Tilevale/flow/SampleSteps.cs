@@ -16,13 +16,7 @@ public static class SampleSteps
 
     /// <summary>The screen manager once the game has started and a screen other than the loading one is on top;
     /// else null (the sample waits).</summary>
-    public static UIManager? PastLoading()
-    {
-        if (!GameStart.IsStarted) return null;
-        var ui = UIManager.Instance;
-        string? top = ui?.GetTopUIName();
-        return top == null || top == UIName.LoadingUI ? null : ui;
-    }
+    public static UIManager? PastLoading() => SampleStart.Loaded(out var ui) ? ui : null;
 
     /// <summary>The sample's level is in play and takes taps.</summary>
     public static bool Playable(GameCtrl ctrl) => ctrl.isGaming && ctrl.canClick && ctrl.tileRegion != null;

@@ -28,7 +28,7 @@ public sealed class RaceSampleLauncher : Component
     protected override void Update()
     {
         if (_step == 3 && claim) ClaimInWindow();
-        if (_step > 2 || !SampleStart.HomeReady()) return;
+        if (_step > 2 || !SampleStart.HomeReady(out _)) return;
         if (_step == 0)
         {
             _step = 1;

@@ -31,7 +31,7 @@ public sealed class PKSampleLauncher : Component
 
     protected override void Update()
     {
-        if (_step > 1 || !SampleStart.HomeReady()) return;
+        if (_step > 1 || !SampleStart.HomeReady(out _)) return;
         if (_step == 0)
         {
             _step = 1;
