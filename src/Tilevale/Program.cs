@@ -1,11 +1,6 @@
 using System.Diagnostics;
-using Tilevale.Data.Tables;
-using Tilevale.Engine;
-using Tilevale.Engine.Assets;
 using Tilevale.Engine.Host;
 using Tilevale.Engine.Time;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
 using Tilevale.App;
 
 namespace Tilevale;

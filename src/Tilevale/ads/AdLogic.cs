@@ -1,14 +1,7 @@
-using System.Globalization;
 using Tilevale.App;
 using Tilevale.Board;
-using Tilevale.Data;
-using Tilevale.Engine;
-using Tilevale.Engine.Animation;
 using Tilevale.Flow;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
 using Tilevale.Platform;
-using Tilevale.UI;
 
 namespace Tilevale.Ads;
 

@@ -1,11 +1,6 @@
 using Tilevale.App;
-using Tilevale.Engine;
 using Tilevale.Engine.Host;
-using Tilevale.Engine.Scene;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
 using Tilevale.Platform;
-using Tilevale.UI;
 
 namespace Tilevale.Ads;
 

@@ -1,7 +1,4 @@
-using System.Globalization;
 using System.Text.Json;
-using Tilevale.Data;
-using Tilevale.Framework;
 
 namespace Tilevale.Analytics;
 

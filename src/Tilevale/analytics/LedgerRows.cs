@@ -1,7 +1,3 @@
-using System.Globalization;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
-
 namespace Tilevale.Analytics;
 
 /// <summary>One grant or spending as its record tells it: the kind ("daily", "pkStart"), the parameter, the coins spent.</summary>

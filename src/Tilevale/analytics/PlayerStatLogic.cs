@@ -1,11 +1,5 @@
-using System.Globalization;
 using System.Text.Json;
 using Tilevale.App;
-using Tilevale.Data;
-using Tilevale.Data.Tables;
-using Tilevale.Engine;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
 using Tilevale.Platform;
 using Tilevale.Shop;
 

@@ -1,5 +1,3 @@
-using Tilevale.Framework.TrackEvents;
-
 namespace Tilevale.Analytics;
 
 /// <summary>One selling screen as the trackers hear it: its opening (read as where it was opened from), the click on one of its products (read as the product name) and its closing.</summary>

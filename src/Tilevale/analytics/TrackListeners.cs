@@ -1,6 +1,3 @@
-using Tilevale.Engine;
-using Tilevale.Framework.TrackEvents;
-
 namespace Tilevale.Analytics;
 
 /// <summary>What every tracker does alike: register its listeners in its fixed order, and check a record's class.</summary>

@@ -4,8 +4,6 @@ using Tilevale.Analytics.Firebase;
 using Tilevale.Analytics.TA;
 using Tilevale.Analytics.Upltv;
 using Tilevale.App;
-using Tilevale.Engine;
-using Tilevale.Framework;
 using Tilevale.Platform;
 
 namespace Tilevale.Analytics;

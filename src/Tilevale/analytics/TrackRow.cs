@@ -1,5 +1,3 @@
-using Tilevale.Framework.TrackEvents;
-
 namespace Tilevale.Analytics;
 
 /// <summary>

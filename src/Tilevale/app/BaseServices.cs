@@ -1,7 +1,4 @@
 using System.Runtime.CompilerServices;
-using Tilevale.Data;
-using Tilevale.Framework;
-using Tilevale.UI;
 
 namespace Tilevale.App;
 

@@ -1,8 +1,3 @@
-using Tilevale.Engine;
-using Tilevale.Data;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
-
 namespace Tilevale.App;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Tilevale.Framework;
-
 namespace Tilevale.App;
 
 /// <summary>The context's logic registry by the name the game gives it.</summary>

@@ -2,7 +2,6 @@ using Tilevale.Board;
 using Tilevale.DevTools;
 using Tilevale.Flow;
 using Tilevale.App.Loading;
-using Tilevale.UI;
 
 namespace Tilevale.App;
 

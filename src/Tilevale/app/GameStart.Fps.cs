@@ -1,9 +1,3 @@
-using System.Globalization;
-using Microsoft.Xna.Framework;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI;
-using Tilevale.Engine.UI.Widgets;
-
 namespace Tilevale.App;
 
 /// <summary>The debug frame-rate label in the top-left corner of the screen, shown while <see cref="ShowFPS"/>.</summary>

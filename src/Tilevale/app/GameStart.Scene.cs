@@ -1,12 +1,7 @@
 using Tilevale.Cards;
 using Tilevale.Decor;
 using Tilevale.DevTools;
-using Tilevale.Engine;
-using Tilevale.Engine.Scene;
 using Tilevale.App.Loading;
-using Tilevale.Framework.TrackEvents;
-using Tilevale.UI;
-using Tilevale.Framework;
 
 namespace Tilevale.App;
 

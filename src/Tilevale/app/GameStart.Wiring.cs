@@ -1,7 +1,3 @@
-using Tilevale.Data;
-using Tilevale.UI;
-using Tilevale.Framework;
-
 namespace Tilevale.App;
 
 /// <summary>

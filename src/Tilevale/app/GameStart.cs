@@ -1,18 +1,11 @@
 using Tilevale.Analytics;
 using Tilevale.Bundles;
 using Tilevale.Cards;
-using Tilevale.Data.Tables;
 using Tilevale.Decor;
 using Tilevale.DevTools;
-using Tilevale.Engine;
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.Scene;
 using Tilevale.App.Loading;
-using Tilevale.Framework.TrackEvents;
-using Tilevale.UI;
 
 using Tilevale.Platform;
-using Tilevale.Framework;
 
 namespace Tilevale.App;
 

@@ -1,8 +1,4 @@
 using Tilevale.Analytics;
-using Tilevale.Data;
-using Tilevale.Data.Tables;
-using Tilevale.UI;
-using Tilevale.Framework.TrackEvents;
 
 namespace Tilevale.App;
 

@@ -2,7 +2,6 @@ using Tilevale.Ads;
 using Tilevale.Analytics;
 using Tilevale.Board;
 using Tilevale.Cards;
-using Tilevale.Data;
 using Tilevale.Decor;
 using Tilevale.Events;
 using Tilevale.Flow;
@@ -13,7 +12,6 @@ using Tilevale.Pvp;
 using Tilevale.Races;
 using Tilevale.Rewards;
 using Tilevale.Shop;
-using Tilevale.Framework;
 
 namespace Tilevale.App;
 

@@ -1,6 +1,3 @@
-using Tilevale.Data;
-using Tilevale.UI;
-
 namespace Tilevale.App;
 
 /// <summary>

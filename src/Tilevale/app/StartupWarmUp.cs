@@ -1,7 +1,4 @@
-using Tilevale.Engine;
-using Tilevale.Engine.Assets;
 using Tilevale.App.Loading;
-using Tilevale.Framework;
 
 namespace Tilevale.App;
 

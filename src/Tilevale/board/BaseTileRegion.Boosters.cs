@@ -1,7 +1,3 @@
-using Microsoft.Xna.Framework;
-using Tilevale.Engine;
-using Tilevale.Engine.Animation;
-
 namespace Tilevale.Board;
 
 /// <summary>The board's booster operations: shuffle, undo return, the hint's snapshot, revive and the automatic player's steps.</summary>

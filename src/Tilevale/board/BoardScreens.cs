@@ -1,12 +1,5 @@
 using System.Collections.Immutable;
-using Microsoft.Xna.Framework;
-using Tilevale.Data;
 using Tilevale.DevTools;
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI;
-using Tilevale.Engine.UI.Widgets;
-using Tilevale.UI;
 
 namespace Tilevale.Board;
 

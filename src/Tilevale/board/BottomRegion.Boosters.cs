@@ -1,5 +1,3 @@
-using Microsoft.Xna.Framework;
-using Tilevale.Engine.Animation;
 using Tilevale.Pvp;
 
 namespace Tilevale.Board;

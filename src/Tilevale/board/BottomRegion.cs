@@ -1,8 +1,3 @@
-using Microsoft.Xna.Framework;
-using Tilevale.Data;
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.Scene;
-using Tilevale.Framework;
 using Tilevale.Pvp;
 using Tilevale.App;
 

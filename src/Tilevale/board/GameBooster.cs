@@ -1,8 +1,3 @@
-using Tilevale.Data;
-using Tilevale.Engine;
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.Scene;
-
 namespace Tilevale.Board;
 
 /// <summary>

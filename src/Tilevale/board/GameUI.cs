@@ -1,15 +1,6 @@
-using System.Globalization;
-using Tilevale.Data;
-using Tilevale.Engine;
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI.Widgets;
 using Tilevale.Flow;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
 using Tilevale.Levelgen;
 using Tilevale.Pvp;
-using Tilevale.UI;
 using Tilevale.App;
 
 namespace Tilevale.Board;

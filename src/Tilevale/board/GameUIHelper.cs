@@ -1,7 +1,4 @@
-using Tilevale.Engine;
 using Tilevale.Flow;
-using Tilevale.Framework.TrackEvents;
-using Tilevale.UI;
 using Tilevale.App;
 
 namespace Tilevale.Board;

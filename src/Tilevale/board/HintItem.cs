@@ -1,11 +1,4 @@
-using Tilevale.Data;
-using Tilevale.Engine;
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI.Widgets;
 using Tilevale.Flow;
-using Tilevale.Framework;
-using Tilevale.UI;
 using Tilevale.App;
 
 namespace Tilevale.Board;

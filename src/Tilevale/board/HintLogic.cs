@@ -1,9 +1,3 @@
-using Tilevale.Data;
-using Tilevale.Data.Tables;
-using Tilevale.Engine.Assets;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
-using Tilevale.UI;
 using Tilevale.App;
 
 namespace Tilevale.Board;

@@ -1,6 +1,3 @@
-using Microsoft.Xna.Framework;
-using Tilevale.Engine.Scene;
-
 namespace Tilevale.Board;
 
 /// <summary>

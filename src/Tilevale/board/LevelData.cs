@@ -1,5 +1,3 @@
-using System.Globalization;
-using Tilevale.Engine;
 using Tilevale.App;
 
 namespace Tilevale.Board;

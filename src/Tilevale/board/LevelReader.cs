@@ -2,8 +2,6 @@ using System.IO.Compression;
 using System.Text;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
-using Tilevale.Engine;
-using Tilevale.Framework;
 
 namespace Tilevale.Board;
 

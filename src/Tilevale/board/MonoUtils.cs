@@ -1,6 +1,3 @@
-using Microsoft.Xna.Framework;
-using Tilevale.Engine.Assets;
-using Tilevale.Framework;
 using Tilevale.App;
 
 namespace Tilevale.Board;

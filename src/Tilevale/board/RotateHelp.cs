@@ -1,10 +1,3 @@
-using Microsoft.Xna.Framework;
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI.Widgets;
-using Tilevale.Framework;
-using Tilevale.UI;
-
 namespace Tilevale.Board;
 
 /// <summary>The rotate help overlay: plays its "rotate" help animation and closes with OK.</summary>

@@ -1,8 +1,4 @@
-using Microsoft.Xna.Framework;
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.Scene;
 using Tilevale.Flow;
-using Tilevale.UI;
 using Tilevale.App;
 
 namespace Tilevale.Board;

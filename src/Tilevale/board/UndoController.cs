@@ -1,5 +1,3 @@
-using Tilevale.Engine;
-
 namespace Tilevale.Board;
 
 /// <summary>One undo record: the tile and whether it was picked from the board (else from the magnet area).</summary>

@@ -1,6 +1,3 @@
-using Tilevale.Engine.Assets;
-using Tilevale.Framework;
-
 namespace Tilevale.Bundles;
 
 /// <summary>

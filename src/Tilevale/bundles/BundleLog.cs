@@ -1,4 +1,3 @@
-using Tilevale.Engine;
 using EngineLog = Tilevale.Engine.Log;
 
 namespace Tilevale.Bundles;

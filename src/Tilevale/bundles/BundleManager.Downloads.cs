@@ -1,5 +1,3 @@
-using Tilevale.Engine;
-using Tilevale.Framework;
 using static Tilevale.Bundles.BundleLog;
 
 namespace Tilevale.Bundles;

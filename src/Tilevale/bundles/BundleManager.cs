@@ -1,7 +1,3 @@
-using Tilevale.Engine;
-using Tilevale.Engine.Assets;
-using Tilevale.Engine.Scene;
-using Tilevale.Framework;
 using static Tilevale.Bundles.BundleLog;
 
 namespace Tilevale.Bundles;

@@ -1,9 +1,5 @@
 using Tilevale.App;
 using Tilevale.Bundles;
-using Tilevale.Engine;
-using Tilevale.Engine.Assets;
-using Tilevale.Framework;
-using Tilevale.UI;
 
 namespace Tilevale.Cards;
 
@@ -13,39 +9,16 @@ namespace Tilevale.Cards;
 /// the content server. The twin of the room bundle manager; asset names of the synchronous load are
 /// used as given.
 /// </summary>
-public sealed class CardBundleManager : BundleManager
+public sealed class CardBundleManager : SceneBundleManager<CardBundleManager>
 {
-    public const string ObjectName = "CardBundleManager";
-
     public const string remotePath = "card";
     public const string basePath = "CardBundle";
     public const string localPath = "Cards";
-
-    /// <summary>The run's live manager, once its scene object has woken.</summary>
-    public static CardBundleManager? Instance
-    {
-        get => GameContext.Current.Find<CardBundleManager>();
-        private set => GameContext.Current.Set(value);
-    }
-
-    /// <summary>The live manager of the current scene, made there when it is missing.</summary>
-    public static CardBundleManager GetOrCreate()
-    {
-        if (Engine.Scene.Component.IsAlive(Instance)) return Instance!;
-        return SceneSingletons.Find<CardBundleManager>() ?? SceneSingletons.Create<CardBundleManager>(ObjectName, keepAcrossLoads: false);
-    }
 
     protected override string RemotePathName => remotePath;
     protected override string BasePathName => basePath;
     protected override string LocalPathName => localPath;
     protected override string PassItemWord => "卡组";
-
-    protected override void SetInstance() => Instance = this;
-
-    protected override void ClearInstance()
-    {
-        if (Instance == this) Instance = null;
-    }
 
     /// <summary>The card set's bundle file is in the local folder.</summary>
     public bool IsLocalHasCardBundle(string name) => IsLocal(name);

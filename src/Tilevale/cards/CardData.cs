@@ -1,8 +1,3 @@
-using Tilevale.Data.Tables;
-using Tilevale.Engine;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
-
 namespace Tilevale.Cards;
 
 /// <summary>One owned or newly drawn card.</summary>

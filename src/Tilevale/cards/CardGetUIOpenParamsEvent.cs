@@ -1,5 +1,3 @@
-using Tilevale.UI;
-
 namespace Tilevale.Cards;
 
 /// <summary>Why a pack is shown by the pack-opening screen; only <see cref="CardBuy"/> plays the pack animation.</summary>

@@ -1,13 +1,5 @@
-using System.Globalization;
-using Tilevale.Data;
-using Tilevale.Data.Tables;
-using Tilevale.Engine;
-using Tilevale.Engine.Assets;
 using Tilevale.Flow;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
 using Tilevale.Levelgen;
-using Tilevale.UI;
 using Tilevale.App;
 
 namespace Tilevale.Cards;

@@ -1,14 +1,5 @@
-using Microsoft.Xna.Framework;
-using Tilevale.Engine;
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI;
-using Tilevale.Engine.UI.Widgets;
 using Tilevale.Flow;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
 using Tilevale.Shop;
-using Tilevale.UI;
 using Tilevale.App;
 
 namespace Tilevale.Cards;

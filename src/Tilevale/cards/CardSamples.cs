@@ -1,11 +1,5 @@
 using Tilevale.Bundles;
-using Tilevale.Data;
-using Tilevale.Data.Tables;
-using Tilevale.Engine;
-using Tilevale.Engine.Scene;
 using Tilevale.Flow;
-using Tilevale.Framework;
-using Tilevale.UI;
 using Tilevale.App;
 using Tilevale.Shop;
 

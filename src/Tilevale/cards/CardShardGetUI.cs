@@ -1,12 +1,3 @@
-using System.Globalization;
-using Microsoft.Xna.Framework;
-using Tilevale.Engine;
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI.Widgets;
-using Tilevale.Framework;
-using Tilevale.UI;
-
 namespace Tilevale.Cards;
 
 /// <summary>Open request of the token flight screen: one duplicate's flight.</summary>

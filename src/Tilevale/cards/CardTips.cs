@@ -1,8 +1,3 @@
-using Microsoft.Xna.Framework;
-using Tilevale.Data;
-using Tilevale.Engine.Scene;
-using Tilevale.UI;
-
 namespace Tilevale.Cards;
 
 /// <summary>How the album places its tip bubbles: clear of the screen's edges, with only what they say.</summary>

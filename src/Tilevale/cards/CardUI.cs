@@ -1,8 +1,5 @@
 using Tilevale.Flow;
-using Tilevale.Framework;
-using Tilevale.UI;
 using Tilevale.App;
-using Tilevale.Data;
 
 namespace Tilevale.Cards;
 

@@ -1,14 +1,3 @@
-using System.Globalization;
-using Microsoft.Xna.Framework;
-using Tilevale.Data;
-using Tilevale.Data.Tables;
-using Tilevale.Engine;
-using Tilevale.Engine.Assets;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI.Widgets;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
-using Tilevale.UI;
 using Tilevale.App;
 
 namespace Tilevale.Cards;

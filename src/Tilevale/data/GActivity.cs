@@ -1,6 +1,3 @@
-using Tilevale.Engine;
-using Tilevale.Framework;
-
 namespace Tilevale.Data;
 
 /// <summary>The statuses of a live event; the values are fixed (they index lists and are logged).</summary>

@@ -1,6 +1,3 @@
-using Tilevale.Data.Tables;
-using Tilevale.Framework;
-
 namespace Tilevale.Data;
 
 /// <summary>Turns the parallel reward columns of configuration tables into reward lists and chests.</summary>

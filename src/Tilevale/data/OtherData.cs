@@ -1,7 +1,3 @@
-using Tilevale.Engine;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
-
 namespace Tilevale.Data;
 
 /// <summary>Rewarded videos earned on one calendar day ("yyyyMMdd").</summary>

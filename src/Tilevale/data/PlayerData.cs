@@ -1,8 +1,4 @@
 using Newtonsoft.Json;
-using Tilevale.Engine;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
-using Tilevale.UI;
 
 namespace Tilevale.Data;
 

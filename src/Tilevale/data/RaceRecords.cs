@@ -1,7 +1,3 @@
-using Tilevale.Engine;
-using Tilevale.Framework;
-using Tilevale.UI;
-
 namespace Tilevale.Data;
 
 /// <summary>

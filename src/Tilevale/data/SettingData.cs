@@ -1,6 +1,4 @@
 using Newtonsoft.Json;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
 
 namespace Tilevale.Data;
 

@@ -1,6 +1,3 @@
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
-
 namespace Tilevale.Data;
 
 /// <summary>

@@ -1,7 +1,3 @@
-using Tilevale.Data;
-using Tilevale.Data.Tables;
-using Tilevale.Framework;
-using Tilevale.UI;
 using EngineLog = Tilevale.Engine.Log;
 
 namespace Tilevale.Decor;

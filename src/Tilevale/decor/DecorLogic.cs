@@ -1,11 +1,5 @@
 using Tilevale.App;
 using System.Diagnostics;
-using Tilevale.Data;
-using Tilevale.Data.Tables;
-using Tilevale.Engine;
-using Tilevale.Engine.Animation;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
 using EngineLog = Tilevale.Engine.Log;
 
 namespace Tilevale.Decor;

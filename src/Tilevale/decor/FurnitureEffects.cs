@@ -1,11 +1,5 @@
 using System.Runtime.CompilerServices;
-using Microsoft.Xna.Framework;
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.Assets;
 using Tilevale.Engine.Particles;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI;
-using Tilevale.Engine.UI.Widgets;
 
 namespace Tilevale.Decor;
 

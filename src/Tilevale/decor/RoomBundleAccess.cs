@@ -1,8 +1,3 @@
-using Tilevale.Engine;
-using Tilevale.Engine.Assets;
-using Tilevale.Engine.Scene;
-using Tilevale.Framework;
-
 namespace Tilevale.Decor;
 
 /// <summary>

@@ -1,8 +1,5 @@
 using Tilevale.App;
 using Tilevale.Bundles;
-using Tilevale.Data.Tables;
-using Tilevale.Engine;
-using Tilevale.Framework;
 
 namespace Tilevale.Decor;
 
@@ -11,38 +8,16 @@ namespace Tilevale.Decor;
 /// art/bundles/Rooms, kept in &lt;data folder&gt;/RoomBundle and served under "decor/android/" on the content
 /// server. A scene object of the first scene; <see cref="Instance"/> is the live one.
 /// </summary>
-public sealed class RoomBundleManager : BundleManager
+public sealed class RoomBundleManager : SceneBundleManager<RoomBundleManager>
 {
-    public const string ObjectName = "RoomBundleManager";
-
     public const string remotePath = "decor";
     public const string basePath = "RoomBundle";
     public const string localPath = "Rooms";
-
-    public static RoomBundleManager? Instance
-    {
-        get => GameContext.Current.Find<RoomBundleManager>();
-        private set => GameContext.Current.Set(value);
-    }
-
-    /// <summary>The live manager of the current scene, made there when it is missing.</summary>
-    public static RoomBundleManager GetOrCreate()
-    {
-        if (Engine.Scene.Component.IsAlive(Instance)) return Instance!;
-        return SceneSingletons.Find<RoomBundleManager>() ?? SceneSingletons.Create<RoomBundleManager>(ObjectName, keepAcrossLoads: false);
-    }
 
     protected override string RemotePathName => remotePath;
     protected override string BasePathName => basePath;
     protected override string LocalPathName => localPath;
     protected override string PassItemWord => "房间";
-
-    protected override void SetInstance() => Instance = this;
-
-    protected override void ClearInstance()
-    {
-        if (Instance == this) Instance = null;
-    }
 
     /// <summary>The room's bundle file is in the local folder.</summary>
     public bool IsLocalHasRoomBundle(string roomName) => IsLocal(roomName);

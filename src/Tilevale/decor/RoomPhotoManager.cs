@@ -1,15 +1,7 @@
 using Tilevale.App;
 using System.Security.Cryptography;
 using System.Text;
-using Microsoft.Xna.Framework;
-using Tilevale.Data;
-using Tilevale.Data.Tables;
-using Tilevale.Engine;
-using Tilevale.Engine.Assets;
 using Tilevale.Engine.Rendering;
-using Tilevale.Engine.Scene;
-using Tilevale.Framework;
-using Tilevale.UI;
 
 namespace Tilevale.Decor;
 

@@ -1,10 +1,3 @@
-using Microsoft.Xna.Framework;
-using Tilevale.Data;
-using Tilevale.Data.Tables;
-using Tilevale.Framework;
-using Tilevale.Engine;
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.Scene;
 using Tilevale.App;
 
 namespace Tilevale.Decor;

@@ -1,8 +1,4 @@
 using Tilevale.App;
-using Tilevale.Data;
-using Tilevale.Data.Tables;
-using Tilevale.Engine;
-using Tilevale.Framework;
 
 namespace Tilevale.Decor;
 

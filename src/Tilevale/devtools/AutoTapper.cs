@@ -1,11 +1,7 @@
 using System.Collections.Immutable;
-using Microsoft.Xna.Framework;
 using Tilevale.Board;
-using Tilevale.Engine;
-using Tilevale.Engine.Scene;
 using Tilevale.Flow;
 using Tilevale.Pvp;
-using Tilevale.UI;
 
 namespace Tilevale.DevTools;
 

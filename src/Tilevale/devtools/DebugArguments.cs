@@ -1,9 +1,5 @@
 #if DEBUG
 using Tilevale.App;
-using Tilevale.Engine;
-using Tilevale.Engine.Scene;
-using Tilevale.Framework;
-using Tilevale.UI;
 
 namespace Tilevale.DevTools;
 

@@ -1,14 +1,8 @@
 #if DEBUG
-using System.Globalization;
 using System.Reflection;
 using Tilevale.App;
-using Tilevale.Data;
-using Tilevale.Engine;
 using Tilevale.Flow;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
 using Tilevale.Platform;
-using Tilevale.UI;
 
 namespace Tilevale.DevTools;
 

@@ -1,9 +1,4 @@
 #if DEBUG
-using Microsoft.Xna.Framework;
-using Tilevale.Engine;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI.Widgets;
-using Tilevale.Framework;
 using RectangleF = System.Drawing.RectangleF;
 using static Tilevale.DevTools.DevGui;
 

@@ -1,8 +1,5 @@
 #if DEBUG
 using Microsoft.Xna.Framework.Input;
-using Tilevale.Engine;
-using Tilevale.Engine.Scene;
-using Tilevale.Framework;
 
 namespace Tilevale.DevTools;
 

@@ -1,11 +1,4 @@
 #if DEBUG
-using Microsoft.Xna.Framework;
-using Tilevale.Engine;
-using Tilevale.Engine.Assets;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI;
-using Tilevale.Engine.UI.Widgets;
-using Tilevale.Framework;
 using RectangleF = System.Drawing.RectangleF;
 
 namespace Tilevale.DevTools;

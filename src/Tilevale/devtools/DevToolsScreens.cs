@@ -1,5 +1,3 @@
-using Tilevale.UI;
-
 namespace Tilevale.DevTools;
 
 /// <summary>The developer pages: the art gallery ("ArtGallery") and one page per gallery tab ("ArtGallery.Tiles" ...).</summary>

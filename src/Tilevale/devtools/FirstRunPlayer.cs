@@ -1,10 +1,6 @@
-using Microsoft.Xna.Framework;
 using Tilevale.Board;
-using Tilevale.Engine;
-using Tilevale.Engine.Scene;
 using Tilevale.Flow;
 using Tilevale.Pvp;
-using Tilevale.UI;
 using Tilevale.App;
 
 namespace Tilevale.DevTools;

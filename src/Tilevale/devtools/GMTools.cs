@@ -1,18 +1,10 @@
 #if DEBUG
-using System.Globalization;
-using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 using Tilevale.App;
-using Tilevale.Engine;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI;
-using Tilevale.Engine.UI.Widgets;
 using Tilevale.Flow;
-using Tilevale.Framework;
 using Tilevale.Board;
 using Tilevale.Levelgen;
 using Tilevale.Shop;
-using Tilevale.UI;
 using RectangleF = System.Drawing.RectangleF;
 using static Tilevale.DevTools.DevGui;
 

@@ -1,8 +1,5 @@
 using Tilevale.Board;
-using Tilevale.Engine.Scene;
 using Tilevale.Flow;
-using Tilevale.Framework;
-using Tilevale.UI;
 using Tilevale.App;
 
 namespace Tilevale.DevTools;

@@ -1,7 +1,5 @@
 #if DEBUG
 using Tilevale.App;
-using Tilevale.Engine;
-using Tilevale.Framework;
 using Tilevale.Leaderboards;
 
 namespace Tilevale.DevTools;

@@ -1,12 +1,5 @@
 using Tilevale.App;
-using Tilevale.Data.Tables;
-using Tilevale.Engine;
-using Tilevale.Engine.Assets;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI.Widgets;
-using Tilevale.Framework;
 using Tilevale.Leaderboards;
-using Tilevale.UI;
 
 namespace Tilevale.Events;
 

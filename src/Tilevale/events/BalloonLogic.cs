@@ -1,14 +1,7 @@
-using System.Globalization;
 using Tilevale.App;
-using Tilevale.Data;
-using Tilevale.Data.Tables;
-using Tilevale.Engine;
 using Tilevale.Flow;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
 using Tilevale.Live.Periods;
 using static Tilevale.Live.Periods.PeriodClock;
-using Tilevale.UI;
 
 namespace Tilevale.Events;
 

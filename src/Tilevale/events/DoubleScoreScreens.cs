@@ -1,10 +1,3 @@
-using Microsoft.Xna.Framework;
-using Tilevale.Data;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI;
-using Tilevale.Engine.UI.Widgets;
-using Tilevale.UI;
-
 namespace Tilevale.Events;
 
 /// <summary>

@@ -1,9 +1,6 @@
 using Tilevale.App;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
-using Tilevale.Data;
-using Tilevale.Engine;
-using Tilevale.Framework;
 
 namespace Tilevale.Events;
 

@@ -1,13 +1,7 @@
-using Microsoft.Xna.Framework;
 using Tilevale.App;
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI;
-using Tilevale.Engine.UI.Widgets;
 using Tilevale.Flow;
 using Tilevale.Live.Windows;
 using static Tilevale.Live.Windows.WindowColors;
-using Tilevale.UI;
 
 namespace Tilevale.Events;
 

@@ -1,7 +1,3 @@
-using Tilevale.Data;
-using Tilevale.Engine;
-using Tilevale.Framework;
-
 namespace Tilevale.Events;
 
 /// <summary>What the events manager and the screens see of a status-checker event.</summary>

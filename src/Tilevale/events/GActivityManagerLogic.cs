@@ -1,7 +1,4 @@
 using Tilevale.App;
-using Tilevale.Data;
-using Tilevale.Engine;
-using Tilevale.Framework;
 
 namespace Tilevale.Events;
 

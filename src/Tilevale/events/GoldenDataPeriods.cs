@@ -1,6 +1,4 @@
 using Tilevale.App;
-using Tilevale.Data;
-using Tilevale.Framework;
 
 namespace Tilevale.Events;
 

@@ -1,10 +1,5 @@
 using Tilevale.App;
-using Tilevale.Data;
-using Tilevale.Data.Tables;
-using Tilevale.Engine;
-using Tilevale.Engine.Scene;
 using Tilevale.Flow;
-using Tilevale.UI;
 
 namespace Tilevale.Events;
 

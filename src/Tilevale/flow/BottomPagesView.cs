@@ -1,8 +1,4 @@
-using Microsoft.Xna.Framework;
-using Tilevale.Engine;
-using Tilevale.Engine.Scene;
 using Tilevale.Shop;
-using Tilevale.UI;
 
 namespace Tilevale.Flow;
 

@@ -1,11 +1,4 @@
-using Tilevale.Data.Tables;
-using Tilevale.Engine;
-using Tilevale.Engine.Animation;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
 using Tilevale.Levelgen;
-using Tilevale.UI;
-using Tilevale.Data;
 
 namespace Tilevale.Flow;
 

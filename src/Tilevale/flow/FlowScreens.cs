@@ -1,7 +1,3 @@
-using System.Globalization;
-using Tilevale.Data;
-using Tilevale.UI;
-
 namespace Tilevale.Flow;
 
 /// <summary>The game flow's screens: the home screen, the tutorial overlay and the screens of a level's end.</summary>

@@ -1,12 +1,6 @@
 using Tilevale.App;
 using Tilevale.Board;
 using Tilevale.Cards;
-using Tilevale.Data;
-using Tilevale.Engine;
-using Tilevale.Engine.Animation;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
-using Tilevale.UI;
 
 namespace Tilevale.Flow;
 

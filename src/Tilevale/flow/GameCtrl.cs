@@ -1,11 +1,5 @@
-using System.Globalization;
 using Tilevale.Board;
-using Tilevale.Data;
-using Tilevale.Engine;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
 using Tilevale.Levelgen;
-using Tilevale.UI;
 using Tilevale.App;
 
 namespace Tilevale.Flow;

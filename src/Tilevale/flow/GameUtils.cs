@@ -1,4 +1,3 @@
-using Tilevale.Framework.TrackEvents;
 using Tilevale.App;
 
 namespace Tilevale.Flow;

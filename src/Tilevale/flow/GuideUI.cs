@@ -1,13 +1,4 @@
-using Microsoft.Xna.Framework;
 using Tilevale.Board;
-using Tilevale.Data.Tables;
-using Tilevale.Engine;
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI;
-using Tilevale.Engine.UI.Widgets;
-using Tilevale.Framework;
-using Tilevale.UI;
 using Tilevale.App;
 
 namespace Tilevale.Flow;

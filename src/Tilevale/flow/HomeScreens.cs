@@ -1,10 +1,3 @@
-using Microsoft.Xna.Framework;
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI;
-using Tilevale.Engine.UI.Widgets;
-using Tilevale.UI;
-
 namespace Tilevale.Flow;
 
 /// <summary>Builds the home screen and the tutorial overlay (1080×1920 design, origin at the centre, y up).</summary>
@@ -62,31 +55,11 @@ public static class HomeScreens
         var pages = UITheme.Stretch(new Node("Pages", root));
         pages.OffsetMin = new Vector2(0, TabBarHeight);
         pages.OffsetMax = new Vector2(0, -150);
-        pages.AddComponent<RectMask>();
-        pages.AddComponent<Image>().Color = Color.Transparent;
-        var content = new Node("Content", pages);
-        content.SetAnchors(new Vector2(0, 0), new Vector2(0, 1));
-        content.Pivot = new Vector2(0, 0.5f);
-        content.SizeDelta = new Vector2(1080 * MainUI.PageCount, 0);
-        var scroll = pages.AddComponent<ScrollRect>();
-        scroll.Content = content;
-        scroll.Horizontal = true;
-        scroll.Vertical = false;
-        scroll.Inertia = false;
-        var view = pages.AddComponent<PageView>();
-        view.scrollRect = scroll;
+        var view = PageStrip.Build(pages, 1080, MainUI.PageCount, i => Tabs[i].Name + "Page", out _, out var pageList);
         var panel = pages.AddComponent<PagesPanelView>();
         panel.pageView = view;
         ui.pagesPanel = panel;
-        for (int i = 0; i < MainUI.PageCount; i++)
-        {
-            var page = new Node(Tabs[i].Name + "Page", content);
-            page.SetAnchors(new Vector2(0, 0), new Vector2(0, 1));
-            page.Pivot = new Vector2(0, 0.5f);
-            page.SizeDelta = new Vector2(1080, 0);
-            page.AnchoredPosition = new Vector2(1080 * i, 0);
-            panel.pageList.Add(page);
-        }
+        panel.pageList.AddRange(pageList);
         ui.mainPage = BuildMainPage(panel.pageList[MainUI.HomeIndex]);
         Decor.ThemeScreens.BuildPage(panel.pageList[MainUI.ThemeIndex]);
         Decor.RoomPageBuilder.Build(panel.pageList[MainUI.RoomIndex]);

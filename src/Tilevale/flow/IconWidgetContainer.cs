@@ -1,8 +1,3 @@
-using Microsoft.Xna.Framework;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI.Widgets;
-using Tilevale.UI;
-
 namespace Tilevale.Flow;
 
 /// <summary>

@@ -1,10 +1,5 @@
 using Tilevale.App;
-using Tilevale.Data;
-using Tilevale.Engine;
 using Tilevale.Engine.Host;
-using Tilevale.Engine.Scene;
-using Tilevale.Framework;
-using Tilevale.UI;
 
 namespace Tilevale.Flow;
 

@@ -1,12 +1,5 @@
-using Microsoft.Xna.Framework;
 using Tilevale.Board;
-using Tilevale.Engine;
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.Scene;
 using Tilevale.Events;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
-using Tilevale.UI;
 
 namespace Tilevale.Flow;
 

@@ -1,4 +1,3 @@
-using Tilevale.Engine;
 using Tilevale.Events;
 
 namespace Tilevale.Flow;

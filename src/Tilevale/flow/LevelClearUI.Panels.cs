@@ -1,11 +1,4 @@
-using Microsoft.Xna.Framework;
-using Tilevale.Engine;
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI;
 using Tilevale.Events;
-using Tilevale.Framework.TrackEvents;
-using Tilevale.UI;
 
 namespace Tilevale.Flow;
 

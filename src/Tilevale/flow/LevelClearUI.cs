@@ -1,17 +1,6 @@
-using System.Globalization;
-using Microsoft.Xna.Framework;
 using Tilevale.Board;
-using Tilevale.Data;
-using Tilevale.Engine;
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI;
-using Tilevale.Engine.UI.Widgets;
 using Tilevale.Events;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
 using Tilevale.Levelgen;
-using Tilevale.UI;
 using Tilevale.App;
 
 namespace Tilevale.Flow;

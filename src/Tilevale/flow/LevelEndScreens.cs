@@ -1,11 +1,4 @@
-using System.Globalization;
 using Tilevale.Board;
-using Tilevale.Engine;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI.Widgets;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
-using Tilevale.UI;
 using Tilevale.App;
 
 namespace Tilevale.Flow;

@@ -1,8 +1,3 @@
-using System.Globalization;
-using Tilevale.Engine.Assets;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI.Widgets;
-using Tilevale.UI;
 using Tilevale.App;
 
 namespace Tilevale.Flow;

@@ -1,14 +1,5 @@
 using Tilevale.App;
-using System.Globalization;
-using Microsoft.Xna.Framework;
-using Tilevale.Engine;
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI.Widgets;
 using Tilevale.Decor;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
-using Tilevale.UI;
 
 namespace Tilevale.Flow;
 

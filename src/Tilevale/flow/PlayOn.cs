@@ -1,10 +1,5 @@
 using Tilevale.App;
 using Tilevale.Board;
-using Tilevale.Data;
-using Tilevale.Engine;
-using Tilevale.Engine.Animation;
-using Tilevale.Framework.TrackEvents;
-using Tilevale.UI;
 
 namespace Tilevale.Flow;
 

@@ -1,7 +1,3 @@
-using Tilevale.Engine;
-using Tilevale.UI;
-using Tilevale.Data;
-
 namespace Tilevale.Flow;
 
 /// <summary>

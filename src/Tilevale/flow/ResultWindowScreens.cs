@@ -1,7 +1,4 @@
-using Tilevale.Engine;
 using Tilevale.Engine.Host;
-using Tilevale.Engine.Scene;
-using Tilevale.UI;
 using Tilevale.App;
 
 namespace Tilevale.Flow;

@@ -1,7 +1,3 @@
-using Tilevale.Data;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
-using Tilevale.UI;
 using Tilevale.App;
 
 namespace Tilevale.Flow;

@@ -1,8 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
 using Tilevale.App;
-using Tilevale.Data.Tables;
-using Tilevale.Engine;
-using Tilevale.UI;
 
 namespace Tilevale.Flow;
 

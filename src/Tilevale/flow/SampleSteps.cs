@@ -1,6 +1,4 @@
 using Tilevale.App;
-using Tilevale.Engine.Scene;
-using Tilevale.UI;
 
 namespace Tilevale.Flow;
 

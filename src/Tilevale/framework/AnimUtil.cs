@@ -1,5 +1,3 @@
-using Tilevale.Engine.Animation;
-
 namespace Tilevale.Framework;
 
 /// <summary>Length of an animator state, read once the animator has entered it.</summary>

@@ -1,7 +1,3 @@
-using Tilevale.Engine;
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.Scene;
-
 namespace Tilevale.Framework;
 
 /// <summary>

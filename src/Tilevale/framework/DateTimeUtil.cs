@@ -1,4 +1,3 @@
-using Tilevale.Engine;
 using Tilevale.Engine.Time;
 
 namespace Tilevale.Framework;

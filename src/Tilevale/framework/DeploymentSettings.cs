@@ -1,5 +1,4 @@
 using Newtonsoft.Json;
-using Tilevale.Engine;
 
 namespace Tilevale.Framework;
 

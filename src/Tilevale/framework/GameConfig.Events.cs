@@ -1,5 +1,3 @@
-using Tilevale.Data;
-
 namespace Tilevale.Framework;
 
 /// <summary>Piggy-bank tier: capacity, unlock amount, coins per cleared level and its store product.</summary>

@@ -1,5 +1,3 @@
-using Tilevale.Data;
-
 namespace Tilevale.Framework;
 
 /// <summary>

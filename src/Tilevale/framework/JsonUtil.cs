@@ -1,8 +1,6 @@
 using Newtonsoft.Json;
-using System.Globalization;
 using System.Numerics;
 using Newtonsoft.Json.Linq;
-using Tilevale.Engine;
 
 namespace Tilevale.Framework;
 

@@ -1,5 +1,3 @@
-using Tilevale.Engine;
-using Tilevale.Engine.Scene;
 using Tilevale.Framework.Orvane.NativeSDK;
 
 namespace Tilevale.Framework;

@@ -1,5 +1,3 @@
-using Tilevale.Engine;
-
 namespace Tilevale.Framework;
 
 /// <summary>Empty base of the framework's logic registry entries; the game has none.</summary>

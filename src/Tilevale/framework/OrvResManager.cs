@@ -1,7 +1,4 @@
-using Tilevale.Engine;
-using Tilevale.Engine.Assets;
 using Tilevale.Engine.Audio;
-using Tilevale.Engine.Scene;
 
 namespace Tilevale.Framework;
 

@@ -1,7 +1,3 @@
-using System.Globalization;
-using Tilevale.Data;
-using Tilevale.Data.Tables;
-
 namespace Tilevale.Framework;
 
 /// <summary>

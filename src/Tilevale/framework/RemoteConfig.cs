@@ -1,7 +1,5 @@
-using System.Globalization;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
-using Tilevale.Engine;
 
 namespace Tilevale.Framework;
 

@@ -1,5 +1,4 @@
 using System.Text;
-using Tilevale.Engine;
 
 namespace Tilevale.Framework;
 

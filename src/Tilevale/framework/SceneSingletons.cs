@@ -1,6 +1,3 @@
-using Tilevale.Engine;
-using Tilevale.Engine.Scene;
-
 namespace Tilevale.Framework;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Tilevale.Engine;
-
 namespace Tilevale.Framework;
 
 /// <summary>

@@ -1,7 +1,5 @@
 using System.Collections;
-using System.Globalization;
 using System.Reflection;
-using Tilevale.Engine;
 
 namespace Tilevale.Framework;
 

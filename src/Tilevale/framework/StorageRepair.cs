@@ -1,8 +1,6 @@
 using System.Collections;
-using System.Globalization;
 using System.Reflection;
 using Newtonsoft.Json.Serialization;
-using Tilevale.Engine;
 
 namespace Tilevale.Framework;
 

@@ -1,8 +1,5 @@
 using Tilevale.App;
-using Tilevale.Data;
-using Tilevale.Framework;
 using Tilevale.Live.Ranking;
-using Tilevale.UI;
 
 namespace Tilevale.Leaderboards;
 

@@ -1,7 +1,4 @@
 using Tilevale.App;
-using Tilevale.Data;
-using Tilevale.Engine;
-using Tilevale.Framework;
 using Tilevale.Live.Periods;
 using Tilevale.Live.Ranking;
 

@@ -1,11 +1,6 @@
-using System.Globalization;
 using System.Text;
 using Tilevale.Board;
-using Tilevale.Engine;
 using Tilevale.Flow;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
-using Tilevale.UI;
 using Tilevale.App;
 
 namespace Tilevale.Levelgen;

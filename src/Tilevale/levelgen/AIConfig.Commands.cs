@@ -1,7 +1,5 @@
 using Tilevale.Board;
-using Tilevale.Engine;
 using Tilevale.Flow;
-using Tilevale.Framework;
 
 namespace Tilevale.Levelgen;
 

@@ -1,7 +1,5 @@
-using System.Globalization;
 using Newtonsoft.Json;
 using Tilevale.Board;
-using Tilevale.Engine;
 
 namespace Tilevale.Levelgen;
 

@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using Tilevale.Board;
-using Tilevale.Data.Tables;
 using Tilevale.Engine.Testing;
-using Tilevale.Framework;
 using Tilevale.Pvp;
 using Tilevale.App;
 

@@ -1,5 +1,3 @@
-using Tilevale.Engine;
-
 namespace Tilevale.Levelgen;
 
 /// <summary>The engine's general random draw (never reproduced), or the process's own off the loop's thread.</summary>

@@ -1,6 +1,4 @@
-using System.Globalization;
 using System.Text;
-using Tilevale.Engine;
 
 namespace Tilevale.Levelgen;
 

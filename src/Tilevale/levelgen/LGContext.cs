@@ -1,8 +1,5 @@
-using System.Globalization;
 using Tilevale.Board;
-using Tilevale.Data.Tables;
 using Tilevale.Flow;
-using Tilevale.Framework;
 using Tilevale.App;
 
 namespace Tilevale.Levelgen;

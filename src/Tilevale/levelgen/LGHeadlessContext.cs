@@ -1,5 +1,4 @@
 using Tilevale.Board;
-using Tilevale.Data.Tables;
 
 namespace Tilevale.Levelgen;
 

@@ -1,7 +1,5 @@
 using Tilevale.App;
 using System.Text;
-using Tilevale.Engine;
-using Tilevale.Framework;
 
 namespace Tilevale.Levelgen;
 

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Tilevale.Levelgen;
 
 /// <summary>

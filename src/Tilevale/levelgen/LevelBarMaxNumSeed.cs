@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Tilevale.Levelgen;
 
 /// <summary>One (bar maximum, seed) pair of a level's seed list; its text form is "barMaxNum|seed".</summary>

@@ -1,8 +1,3 @@
-using System.Globalization;
-using Tilevale.Data.Tables;
-using Tilevale.Engine;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
 using Tilevale.App;
 
 namespace Tilevale.Levelgen;

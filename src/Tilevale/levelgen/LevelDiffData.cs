@@ -1,5 +1,3 @@
-using Tilevale.Framework;
-
 namespace Tilevale.Levelgen;
 
 /// <summary>State of the adaptive difficulty; stays on the device (not in the cloud payload).</summary>

@@ -1,7 +1,5 @@
-using System.Globalization;
 using System.Text;
 using Tilevale.Board;
-using Tilevale.Engine;
 using Tilevale.App;
 using SeededRandom = Tilevale.Framework.Random;
 

@@ -1,6 +1,3 @@
-using System.Globalization;
-using Tilevale.Engine;
-
 namespace Tilevale.Levelgen;
 
 /// <summary>

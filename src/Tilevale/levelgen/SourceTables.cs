@@ -1,5 +1,3 @@
-using Tilevale.Data.Tables;
-
 namespace Tilevale.Levelgen;
 
 /// <summary>

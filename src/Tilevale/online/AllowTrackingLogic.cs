@@ -1,9 +1,5 @@
 using Tilevale.App;
-using Tilevale.Data;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
 using Tilevale.Platform;
-using Tilevale.UI;
 
 namespace Tilevale.Online;
 

@@ -1,8 +1,5 @@
 using System.Net;
 using System.Net.Sockets;
-using Tilevale.Engine;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
 using Tilevale.Server;
 
 namespace Tilevale.Online;

@@ -1,5 +1,4 @@
 using Tilevale.App;
-using Tilevale.Framework;
 
 namespace Tilevale.Online;
 

@@ -1,13 +1,6 @@
-using Microsoft.Xna.Framework;
 using Tilevale.App;
-using Tilevale.Data;
-using Tilevale.Engine;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI.Widgets;
 using Tilevale.Flow;
-using Tilevale.Framework;
 using Tilevale.Platform;
-using Tilevale.UI;
 
 namespace Tilevale.Online;
 

@@ -1,11 +1,5 @@
-using Microsoft.Xna.Framework;
 using Tilevale.App;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
 using Tilevale.Platform;
-using Tilevale.UI;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI.Widgets;
 
 namespace Tilevale.Online;
 

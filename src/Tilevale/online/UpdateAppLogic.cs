@@ -1,6 +1,4 @@
 using Tilevale.App;
-using Tilevale.Framework;
-using Tilevale.UI;
 
 namespace Tilevale.Online;
 

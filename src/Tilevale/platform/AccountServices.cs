@@ -1,6 +1,3 @@
-using Tilevale.Engine;
-using Tilevale.Framework;
-
 namespace Tilevale.Platform;
 
 /// <summary>The outcome of a social-service login: an error text, whether the player cancelled, the raw answer.</summary>

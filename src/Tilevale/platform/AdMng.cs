@@ -1,6 +1,3 @@
-using Tilevale.Engine;
-using Tilevale.Framework;
-
 namespace Tilevale.Platform;
 
 /// <summary>

@@ -1,7 +1,3 @@
-using System.Globalization;
-using Tilevale.Engine;
-using Tilevale.Engine.Animation;
-
 namespace Tilevale.Platform;
 
 /// <summary>Load status of a multi-unit interstitial or rewarded unit.</summary>

@@ -1,10 +1,7 @@
-using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using System.Threading.Channels;
-using Tilevale.Engine;
-using Tilevale.Framework;
 
 namespace Tilevale.Platform;
 

@@ -1,6 +1,3 @@
-using Tilevale.Engine;
-using Tilevale.Framework;
-
 namespace Tilevale.Platform;
 
 /// <summary>What the attribution service calls back with the install's conversion data and app-open attribution.</summary>

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Tilevale.Platform;
 
 /// <summary>The device's region as cross promotion sends it: a two-letter country code.</summary>

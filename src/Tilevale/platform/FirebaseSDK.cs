@@ -1,7 +1,4 @@
-using System.Globalization;
 using Newtonsoft.Json.Linq;
-using Tilevale.Engine;
-using Tilevale.Framework;
 
 namespace Tilevale.Platform;
 

@@ -1,6 +1,4 @@
 using Newtonsoft.Json.Linq;
-using Tilevale.Engine.Animation;
-using Tilevale.Framework;
 
 namespace Tilevale.Platform;
 

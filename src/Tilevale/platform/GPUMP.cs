@@ -1,9 +1,4 @@
-using System.Globalization;
 using Tilevale.App;
-using Tilevale.Engine;
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.Scene;
-using Tilevale.Framework;
 
 namespace Tilevale.Platform;
 

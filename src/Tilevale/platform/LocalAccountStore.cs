@@ -1,7 +1,5 @@
 using System.Security.Cryptography;
 using Newtonsoft.Json;
-using Tilevale.Engine;
-using Tilevale.Framework;
 
 namespace Tilevale.Platform;
 

@@ -1,13 +1,4 @@
-using System.Globalization;
-using Microsoft.Xna.Framework;
 using Newtonsoft.Json;
-using Tilevale.Engine;
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI;
-using Tilevale.Engine.UI.Widgets;
-using Tilevale.Framework;
-using Tilevale.UI;
 
 namespace Tilevale.Platform;
 

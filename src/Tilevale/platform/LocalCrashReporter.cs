@@ -1,7 +1,4 @@
-using System.Globalization;
 using System.Text;
-using Tilevale.Engine;
-using Tilevale.Framework;
 
 namespace Tilevale.Platform;
 

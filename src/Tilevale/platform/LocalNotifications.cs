@@ -1,6 +1,4 @@
 using Newtonsoft.Json;
-using Tilevale.Engine;
-using Tilevale.Framework;
 
 namespace Tilevale.Platform;
 

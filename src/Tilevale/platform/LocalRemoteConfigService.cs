@@ -1,7 +1,5 @@
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
-using Tilevale.Engine;
-using Tilevale.Framework;
 
 namespace Tilevale.Platform;
 

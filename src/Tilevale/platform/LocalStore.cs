@@ -1,9 +1,4 @@
-using System.Globalization;
 using Newtonsoft.Json;
-using Tilevale.Data.Tables;
-using Tilevale.Engine;
-using Tilevale.Engine.Animation;
-using Tilevale.Framework;
 
 namespace Tilevale.Platform;
 

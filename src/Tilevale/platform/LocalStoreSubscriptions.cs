@@ -1,5 +1,3 @@
-using Tilevale.Framework;
-
 namespace Tilevale.Platform;
 
 /// <summary>One subscription the local store has sold: when it was first bought, when its free trial ends and when it runs out.</summary>

@@ -1,8 +1,3 @@
-using Tilevale.Engine;
-using Tilevale.Framework;
-using Tilevale.Engine.Animation;
-using Tilevale.Framework.TrackEvents;
-
 namespace Tilevale.Platform;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Tilevale.Platform;
 
 /// <summary>What the mediation service tells about one impression or one filled unit.</summary>

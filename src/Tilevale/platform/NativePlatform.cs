@@ -1,8 +1,6 @@
-using Tilevale.Framework;
 using System.Diagnostics;
 using System.Net.NetworkInformation;
 using System.Text.RegularExpressions;
-using Tilevale.Engine;
 
 namespace Tilevale.Platform;
 

@@ -1,5 +1,3 @@
-using Tilevale.Framework;
-
 namespace Tilevale.Platform;
 
 /// <summary>What a store product is: used up on purchase, owned for ever, or a running subscription.</summary>

@@ -1,8 +1,4 @@
-using System.Globalization;
 using Tilevale.App;
-using Tilevale.Data.Tables;
-using Tilevale.Engine;
-using Tilevale.Framework;
 using Cfg = Tilevale.Framework.GameConfig.PK.OfflineRecord;
 
 namespace Tilevale.Pvp;

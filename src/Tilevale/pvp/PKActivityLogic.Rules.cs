@@ -1,9 +1,4 @@
-using System.Globalization;
 using Tilevale.App;
-using Tilevale.Data;
-using Tilevale.Data.Tables;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
 using Tilevale.Live.Ranking;
 using PK = Tilevale.Framework.GameConfig.PK;
 

@@ -1,15 +1,7 @@
-using System.Globalization;
 using Tilevale.App;
-using Tilevale.Data;
-using Tilevale.Data.Tables;
-using Tilevale.Engine;
-using Tilevale.Engine.Animation;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
 using Tilevale.Leaderboards;
 using Tilevale.Live.Periods;
 using Tilevale.Live.Ranking;
-using Tilevale.UI;
 using PK = Tilevale.Framework.GameConfig.PK;
 
 namespace Tilevale.Pvp;

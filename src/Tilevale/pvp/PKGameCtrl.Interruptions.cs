@@ -1,9 +1,4 @@
 using Tilevale.App;
-using Tilevale.Engine.Scene;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
-using Tilevale.UI;
-using Tilevale.Engine;
 
 namespace Tilevale.Pvp;
 

@@ -1,15 +1,6 @@
-using Tilevale.Engine.Scene;
-using System.Globalization;
-using Microsoft.Xna.Framework;
 using Tilevale.App;
 using Tilevale.Board;
-using Tilevale.Data;
-using Tilevale.Engine;
-using Tilevale.Engine.Animation;
 using Tilevale.Flow;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
-using Tilevale.UI;
 using PK = Tilevale.Framework.GameConfig.PK;
 
 namespace Tilevale.Pvp;

@@ -1,9 +1,4 @@
-using System.Globalization;
 using Tilevale.Board;
-using Tilevale.Engine;
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.Scene;
-using Tilevale.Framework;
 
 namespace Tilevale.Pvp;
 

@@ -1,13 +1,8 @@
-using System.Globalization;
 using System.Text;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using Tilevale.App;
 using Tilevale.Board;
-using Tilevale.Data;
-using Tilevale.Data.Tables;
-using Tilevale.Engine;
-using Tilevale.Framework;
 
 namespace Tilevale.Pvp;
 

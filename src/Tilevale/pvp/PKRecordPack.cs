@@ -2,7 +2,6 @@ using System.IO.Compression;
 using System.Text;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
-using Tilevale.Framework;
 
 namespace Tilevale.Pvp;
 

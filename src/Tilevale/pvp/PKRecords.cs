@@ -1,4 +1,3 @@
-using Tilevale.Framework;
 using Tilevale.Leaderboards;
 using Tilevale.Live.Ranking;
 

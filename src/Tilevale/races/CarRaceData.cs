@@ -1,6 +1,3 @@
-using Tilevale.Data;
-using Tilevale.Engine;
-using Tilevale.Framework;
 using Tilevale.App;
 
 namespace Tilevale.Races;

@@ -1,11 +1,6 @@
-using System.Globalization;
 using System.Text;
 using Tilevale.App;
-using Tilevale.Data;
-using Tilevale.Data.Tables;
-using Tilevale.Engine;
 using Tilevale.Engine.Time;
-using Tilevale.Framework;
 
 namespace Tilevale.Races;
 

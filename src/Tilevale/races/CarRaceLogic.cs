@@ -1,15 +1,8 @@
-using System.Globalization;
 using Tilevale.App;
-using Tilevale.Data;
-using Tilevale.Data.Tables;
-using Tilevale.Engine;
 using Tilevale.Engine.Time;
 using Tilevale.Flow;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
 using Tilevale.Live.Periods;
 using Tilevale.Live.Rooms;
-using Tilevale.UI;
 
 namespace Tilevale.Races;
 

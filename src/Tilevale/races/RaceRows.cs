@@ -1,5 +1,4 @@
 using Tilevale.App;
-using Tilevale.Data;
 using Tilevale.Live.Rooms;
 
 namespace Tilevale.Races;

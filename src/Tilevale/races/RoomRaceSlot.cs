@@ -1,4 +1,3 @@
-using Tilevale.Data;
 using Tilevale.Live.Periods;
 
 namespace Tilevale.Races;

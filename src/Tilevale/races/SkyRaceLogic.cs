@@ -1,13 +1,7 @@
-using System.Globalization;
 using Tilevale.App;
-using Tilevale.Data;
-using Tilevale.Engine;
 using Tilevale.Flow;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
 using Tilevale.Live.Periods;
 using Tilevale.Live.Rooms;
-using Tilevale.UI;
 
 namespace Tilevale.Races;
 

@@ -1,10 +1,4 @@
-using System.Globalization;
 using Tilevale.Board;
-using Tilevale.Data;
-using Tilevale.Data.Tables;
-using Tilevale.Engine;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
 using Tilevale.App;
 
 namespace Tilevale.Rewards;

@@ -1,9 +1,5 @@
 using Tilevale.App;
-using Tilevale.Data;
 using Tilevale.Flow;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
-using Tilevale.UI;
 
 namespace Tilevale.Rewards;
 

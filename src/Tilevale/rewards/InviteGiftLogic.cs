@@ -1,13 +1,6 @@
-using System.Globalization;
 using Tilevale.Analytics;
 using Tilevale.App;
-using Tilevale.Data;
-using Tilevale.Data.Tables;
-using Tilevale.Engine;
 using Tilevale.Flow;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
-using Tilevale.UI;
 
 namespace Tilevale.Rewards;
 

@@ -1,15 +1,7 @@
 using System.Collections;
-using System.Globalization;
-using Microsoft.Xna.Framework;
 using Tilevale.App;
-using Tilevale.Engine;
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI.Widgets;
 using Tilevale.Flow;
-using Tilevale.Framework;
 using Tilevale.Settings;
-using Tilevale.UI;
 
 namespace Tilevale.Rewards;
 

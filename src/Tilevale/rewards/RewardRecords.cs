@@ -1,6 +1,3 @@
-using Tilevale.Data;
-using Tilevale.Framework;
-
 namespace Tilevale.Rewards;
 
 /// <summary>The daily-challenge calendar: per day key ("yyyyMMdd") and month key ("yyyyMM").</summary>

@@ -1,10 +1,4 @@
-using Microsoft.Xna.Framework;
 using Tilevale.App;
-using Tilevale.Data;
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.Scene;
-using Tilevale.Framework;
-using Tilevale.UI;
 
 namespace Tilevale.Rewards;
 

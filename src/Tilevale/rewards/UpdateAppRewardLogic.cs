@@ -1,8 +1,4 @@
 using Tilevale.App;
-using Tilevale.Data;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
-using Tilevale.UI;
 
 namespace Tilevale.Rewards;
 

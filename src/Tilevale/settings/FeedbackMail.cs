@@ -1,9 +1,6 @@
-using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
 using Tilevale.App;
-using Tilevale.Engine;
-using Tilevale.Framework;
 
 namespace Tilevale.Settings;
 

@@ -1,8 +1,5 @@
-using Tilevale.Engine;
 using Tilevale.Flow;
-using Tilevale.Framework.TrackEvents;
 using Tilevale.Races;
-using Tilevale.UI;
 
 namespace Tilevale.Settings;
 

@@ -1,10 +1,3 @@
-using Microsoft.Xna.Framework;
-using Tilevale.Engine;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI.Widgets;
-using Tilevale.Framework;
-using Tilevale.UI;
-
 namespace Tilevale.Settings;
 
 /// <summary>One language row: its button, where the selection mark sits, and the localisation's name of the language.</summary>

@@ -1,14 +1,6 @@
-using System.Globalization;
 using Tilevale.App;
-using Tilevale.Engine;
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI.Widgets;
 using Tilevale.Flow;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
 using Tilevale.Shop;
-using Tilevale.UI;
 
 namespace Tilevale.Settings;
 

@@ -1,8 +1,5 @@
 using Tilevale.App;
-using Tilevale.Engine;
-using Tilevale.Engine.Animation;
 using Tilevale.Engine.Rendering;
-using Tilevale.Framework;
 using Tilevale.Platform;
 
 namespace Tilevale.Settings;

@@ -1,7 +1,3 @@
-using Tilevale.Engine;
-using Tilevale.Engine.Scene;
-using Tilevale.Framework;
-
 namespace Tilevale.Settings;
 
 /// <summary>

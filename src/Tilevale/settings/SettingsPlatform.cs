@@ -1,8 +1,5 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
-using Tilevale.Engine;
-using Tilevale.Framework;
-using Tilevale.UI;
 
 namespace Tilevale.Settings;
 

@@ -1,8 +1,5 @@
 using Tilevale.App;
-using Tilevale.Engine;
-using Tilevale.Engine.Scene;
 using Tilevale.Flow;
-using Tilevale.UI;
 
 namespace Tilevale.Settings;
 

@@ -1,12 +1,5 @@
-using Microsoft.Xna.Framework;
 using Tilevale.App;
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI;
-using Tilevale.Engine.UI.Widgets;
 using Tilevale.Events;
-using Tilevale.Framework;
-using Tilevale.UI;
 
 namespace Tilevale.Settings;
 
@@ -196,30 +189,14 @@ public static class SettingsScreens
         var root = Window<HelpUI>(UIName.HelpUI, new Vector2(900, 1200), UITheme.Term("Code/HOW TO PLAY", "HOW TO PLAY"), out var ui, out var panel, out _);
         ui.CloseBtn = UITheme.CloseButton(panel, new Vector2(400, 540));
         var view = UITheme.Box("Pages", panel, new Vector2(760, 820), new Vector2(0, 0));
-        view.AddComponent<RectMask>();
-        view.AddComponent<Image>().Color = Color.Transparent;
-        var content = new Node("Content", view);
-        content.SetAnchors(new Vector2(0, 0), new Vector2(0, 1));
-        content.Pivot = new Vector2(0, 0.5f);
-        content.SizeDelta = new Vector2(760 * HelpPages.Length, 0);
-        var scroll = view.AddComponent<ScrollRect>();
-        scroll.Content = content;
-        scroll.Horizontal = true;
-        scroll.Vertical = false;
-        scroll.Inertia = false;
-        ui.pageView = view.AddComponent<PageView>();
-        ui.pageView.scrollRect = scroll;
+        ui.pageView = PageStrip.Build(view, 760, HelpPages.Length, i => "Page" + i, out var content, out var pages);
         ui.scrollViewH = view.AddComponent<UIScrollViewH>();
         ui.scrollViewH.viewport = view;
         ui.scrollViewH.content = content;
         ui.PageParnet = content;
         for (int i = 0; i < HelpPages.Length; i++)
         {
-            var page = new Node("Page" + i, content);
-            page.SetAnchors(new Vector2(0, 0), new Vector2(0, 1));
-            page.Pivot = new Vector2(0, 0.5f);
-            page.SizeDelta = new Vector2(760, 0);
-            page.AnchoredPosition = new Vector2(760 * i, 0);
+            var page = pages[i];
             var w = page.AddComponent<HelpPageWidget>();
             var (term, text, picture) = HelpPages[i];
             w.ContentImage = UITheme.Picture("ContentImage", page, new Vector2(300, 300), new Vector2(0, 180), picture);

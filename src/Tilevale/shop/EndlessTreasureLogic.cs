@@ -1,10 +1,4 @@
 using Tilevale.App;
-using Tilevale.Data;
-using Tilevale.Data.Tables;
-using Tilevale.Engine;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
-using Tilevale.UI;
 
 namespace Tilevale.Shop;
 

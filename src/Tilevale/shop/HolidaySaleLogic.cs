@@ -1,7 +1,3 @@
-using Tilevale.Data;
-using Tilevale.Engine;
-using Tilevale.Framework;
-
 namespace Tilevale.Shop;
 
 /// <summary>

@@ -1,14 +1,6 @@
-using Microsoft.Xna.Framework;
 using Tilevale.App;
-using Tilevale.Data;
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI;
-using Tilevale.Engine.UI.Widgets;
 using Tilevale.Flow;
-using Tilevale.Framework;
 using Tilevale.Live.Windows;
-using Tilevale.UI;
 
 namespace Tilevale.Shop;
 

@@ -1,12 +1,3 @@
-using System.Globalization;
-using Microsoft.Xna.Framework;
-using Tilevale.Data;
-using Tilevale.Engine;
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI.Widgets;
-using Tilevale.UI;
-
 namespace Tilevale.Shop;
 
 /// <summary>The rewards flying out of a claimed pass step or treasure card: each reward's icon rises and fades from

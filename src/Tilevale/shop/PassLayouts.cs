@@ -1,15 +1,6 @@
-using Microsoft.Xna.Framework;
 using Tilevale.App;
-using Tilevale.Data;
-using Tilevale.Data.Tables;
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI;
-using Tilevale.Engine.UI.Widgets;
 using Tilevale.Flow;
-using Tilevale.Framework;
 using Tilevale.Rewards;
-using Tilevale.UI;
 
 namespace Tilevale.Shop;
 

@@ -1,7 +1,3 @@
-using System.Globalization;
-using Tilevale.Data;
-using Tilevale.Framework;
-
 namespace Tilevale.Shop;
 
 /// <summary>

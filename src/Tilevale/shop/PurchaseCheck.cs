@@ -1,7 +1,5 @@
 using System.Security.Cryptography;
 using System.Text;
-using Tilevale.Engine;
-using Tilevale.Framework;
 using Tilevale.Platform;
 
 namespace Tilevale.Shop;

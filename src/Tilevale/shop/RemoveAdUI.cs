@@ -1,12 +1,4 @@
-using System.Globalization;
-using Microsoft.Xna.Framework;
 using Tilevale.App;
-using Tilevale.Engine;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI.Widgets;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
-using Tilevale.UI;
 
 namespace Tilevale.Shop;
 

@@ -1,10 +1,3 @@
-using Tilevale.Framework.TrackEvents;
-using Tilevale.Data;
-using Tilevale.Data.Tables;
-using Tilevale.Engine;
-using Tilevale.Framework;
-using Tilevale.UI;
-
 namespace Tilevale.Shop;
 
 /// <summary>Logic object held by the logic registry; used as constructed (it has no initialisation step).</summary>

@@ -1,6 +1,3 @@
-using Tilevale.Data;
-using Tilevale.Data.Tables;
-using Tilevale.Framework;
 using Tilevale.App;
 
 namespace Tilevale.Shop;

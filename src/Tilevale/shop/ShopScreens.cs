@@ -1,10 +1,5 @@
 using Tilevale.App;
-using Microsoft.Xna.Framework;
 using Tilevale.Cards;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI;
-using Tilevale.Engine.UI.Widgets;
-using Tilevale.UI;
 
 namespace Tilevale.Shop;
 

@@ -1,8 +1,3 @@
-using Tilevale.Data;
-using Tilevale.Engine;
-using Tilevale.Framework;
-using Tilevale.UI;
-
 namespace Tilevale.Shop;
 
 /// <summary>The base of the shop's buy windows: one purchase at a time, its buttons off while the store works.</summary>

@@ -1,11 +1,4 @@
 using System.Collections;
-using System.Globalization;
-using Microsoft.Xna.Framework;
-using Tilevale.Engine;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI;
-using Tilevale.Engine.UI.Widgets;
-using Tilevale.Framework;
 
 namespace Tilevale.UI;
 

@@ -1,11 +1,3 @@
-using Microsoft.Xna.Framework;
-using Tilevale.Engine;
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI;
-using Tilevale.Engine.UI.Widgets;
-using Tilevale.Framework.TrackEvents;
-
 namespace Tilevale.UI;
 
 /// <summary>

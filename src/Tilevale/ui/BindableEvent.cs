@@ -1,5 +1,3 @@
-using Tilevale.Engine.UI.Widgets;
-
 namespace Tilevale.UI;
 
 /// <summary>A typed listener list that screen builders can bind like any engine event (no arguments).</summary>

@@ -1,11 +1,3 @@
-using Tilevale.Engine.Assets;
-using Microsoft.Xna.Framework;
-using Tilevale.Data;
-using Tilevale.Engine;
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.Scene;
-using Tilevale.Framework;
-
 namespace Tilevale.UI;
 
 /// <summary>

@@ -1,8 +1,3 @@
-using Microsoft.Xna.Framework;
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI.Widgets;
-
 namespace Tilevale.UI;
 
 /// <summary>Greys a button's images and labels while it is disabled, restoring them when enabled.</summary>

@@ -1,5 +1,3 @@
-using Tilevale.Engine.Scene;
-
 namespace Tilevale.UI;
 
 /// <summary>

@@ -1,7 +1,3 @@
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.Scene;
-using Tilevale.Framework;
-
 namespace Tilevale.UI;
 
 /// <summary>Lets an animation event send a named event on the event bus.</summary>

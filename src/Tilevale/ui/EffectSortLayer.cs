@@ -1,7 +1,3 @@
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI;
-using Tilevale.Framework;
-
 namespace Tilevale.UI;
 
 /// <summary>

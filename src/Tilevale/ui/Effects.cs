@@ -1,10 +1,4 @@
-using Microsoft.Xna.Framework;
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.Assets;
 using Tilevale.Engine.Particles;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI.Widgets;
-using Tilevale.Framework;
 
 namespace Tilevale.UI;
 

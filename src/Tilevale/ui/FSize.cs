@@ -1,5 +1,3 @@
-using Microsoft.Xna.Framework;
-
 namespace Tilevale.UI;
 
 public struct FSize

@@ -1,5 +1,3 @@
-using Tilevale.Engine.Animation;
-
 namespace Tilevale.UI;
 
 /// <summary>An overlay that several flights share: counted while they run, closed by the last one to end.</summary>

@@ -1,7 +1,3 @@
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.Scene;
-using Tilevale.Framework;
-
 namespace Tilevale.UI;
 
 /// <summary>The star bar as the star overlay drives it (the decoration feature's star widget implements it).</summary>

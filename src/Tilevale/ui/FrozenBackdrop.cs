@@ -1,9 +1,4 @@
-using Microsoft.Xna.Framework;
-using Tilevale.Engine;
-using Tilevale.Engine.Assets;
 using Tilevale.Engine.Rendering;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI.Widgets;
 
 namespace Tilevale.UI;
 

@@ -1,6 +1,3 @@
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI;
-
 namespace Tilevale.UI;
 
 /// <summary>Press and hold: hides the panel's content and buttons and shows its mask while held.</summary>

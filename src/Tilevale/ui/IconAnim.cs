@@ -1,6 +1,3 @@
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.Scene;
-
 namespace Tilevale.UI;
 
 /// <summary>An item icon that shows and hides through its animator states "ItemShow", "ItemIdle" and "ItemHide".</summary>

@@ -1,6 +1,3 @@
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI.Widgets;
-
 namespace Tilevale.UI;
 
 /// <summary>An item icon with a background and a count.</summary>

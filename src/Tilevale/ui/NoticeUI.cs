@@ -1,8 +1,3 @@
-using Tilevale.Engine;
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI;
-
 namespace Tilevale.UI;
 
 /// <summary>The notice box: a title, a message, a close button and an OK button with an optional callback.</summary>

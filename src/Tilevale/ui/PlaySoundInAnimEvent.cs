@@ -1,6 +1,3 @@
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.Scene;
-
 namespace Tilevale.UI;
 
 /// <summary>Lets an animation event play a sound.</summary>

@@ -1,8 +1,3 @@
-using Microsoft.Xna.Framework;
-using Tilevale.Engine;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI;
-
 namespace Tilevale.UI;
 
 /// <summary>Placement, colour and random one-liners.</summary>

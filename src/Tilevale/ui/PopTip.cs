@@ -1,7 +1,3 @@
-using Microsoft.Xna.Framework;
-using Tilevale.Data;
-using Tilevale.Engine.Scene;
-
 namespace Tilevale.UI;
 
 public enum TipDirection { None = 0, Up = 1, Down = 2, Left = 3, Right = 4, Vertical = 5, Horizontal = 6 }

@@ -1,7 +1,3 @@
-using System.Globalization;
-using Tilevale.Engine.Assets;
-using Tilevale.Engine.UI.Widgets;
-
 namespace Tilevale.UI;
 
 /// <summary>A row's place: the medal picture of the top places, the number below them.</summary>

@@ -1,9 +1,3 @@
-using Tilevale.Engine.Assets;
-using System.Globalization;
-using Microsoft.Xna.Framework;
-using Tilevale.Data;
-using Tilevale.Engine.Scene;
-
 namespace Tilevale.UI;
 
 /// <summary>One reward icon with its count.</summary>

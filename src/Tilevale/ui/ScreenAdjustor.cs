@@ -1,6 +1,3 @@
-using Microsoft.Xna.Framework;
-using Tilevale.Engine.Scene;
-
 namespace Tilevale.UI;
 
 /// <summary>On screens taller than twice their width, insets the object 86.4 units from top and bottom.</summary>

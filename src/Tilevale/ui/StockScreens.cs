@@ -1,11 +1,3 @@
-using Tilevale.Engine.UI.Widgets;
-using Microsoft.Xna.Framework;
-using Tilevale.Data;
-using Tilevale.Engine.Assets;
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI;
-
 namespace Tilevale.UI;
 
 /// <summary>The screens of the interface framework itself (notices, tips, waiting, the coin flight, reward chest) and the

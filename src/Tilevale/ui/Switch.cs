@@ -1,7 +1,3 @@
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI.Widgets;
-
 namespace Tilevale.UI;
 
 /// <summary>An on/off switch: a click flips it, slides the knob in 0.2 s and then raises <see cref="onChange"/>.</summary>

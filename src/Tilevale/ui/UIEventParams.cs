@@ -1,7 +1,3 @@
-using Microsoft.Xna.Framework;
-using Tilevale.Engine.Scene;
-using Tilevale.Framework;
-
 namespace Tilevale.UI;
 
 /// <summary>The open request the screen stack takes; the same record reaches the screen's Init.</summary>

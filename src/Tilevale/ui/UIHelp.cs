@@ -1,9 +1,3 @@
-using System.Globalization;
-using Microsoft.Xna.Framework;
-using Tilevale.Engine;
-using Tilevale.Engine.Scene;
-using Tilevale.Framework;
-
 namespace Tilevale.UI;
 
 /// <summary>The entry points the game uses to open and close screens, prompts, toasts and flights.</summary>

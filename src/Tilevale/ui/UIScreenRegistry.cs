@@ -1,8 +1,4 @@
-using Tilevale.Engine;
-using Tilevale.Engine.Assets;
 using Tilevale.Engine.Host;
-using Tilevale.Engine.Scene;
-using Tilevale.Framework;
 
 namespace Tilevale.UI;
 

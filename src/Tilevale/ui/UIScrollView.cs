@@ -1,6 +1,3 @@
-using Microsoft.Xna.Framework;
-using Tilevale.Engine.Scene;
-
 namespace Tilevale.UI;
 
 /// <summary>Base of a row's data in a recycled list.</summary>

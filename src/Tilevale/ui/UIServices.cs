@@ -1,8 +1,3 @@
-using Tilevale.Data;
-using Tilevale.Engine.Assets;
-using Tilevale.Engine.Scene;
-using Tilevale.Framework;
-
 namespace Tilevale.UI;
 
 /// <summary>The saved counts the interface shows: the player's coins and the decoration stars.</summary>

@@ -1,6 +1,3 @@
-using Tilevale.Engine;
-using Tilevale.Framework;
-
 namespace Tilevale.UI;
 
 /// <summary>Interface sounds with the per-name exclusive time: a sound does not start again within it.</summary>

@@ -1,11 +1,3 @@
-using Tilevale.Engine.UI.Widgets;
-using Microsoft.Xna.Framework;
-using Tilevale.Engine.Assets;
-using Tilevale.Framework;
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI;
-
 namespace Tilevale.UI;
 
 /// <summary>

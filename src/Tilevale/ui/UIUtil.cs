@@ -1,6 +1,3 @@
-using Microsoft.Xna.Framework;
-using Tilevale.Engine.Scene;
-
 namespace Tilevale.UI;
 
 /// <summary>Layout-parent helpers: make a parent hold exactly the number of child views a list needs.</summary>

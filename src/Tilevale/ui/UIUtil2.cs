@@ -1,10 +1,3 @@
-using Microsoft.Xna.Framework;
-using Tilevale.Engine;
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI.Widgets;
-using Tilevale.Framework;
-
 namespace Tilevale.UI;
 
 /// <summary>Network prompt, layout rebuilds, logging switch, animation lengths and image fitting.</summary>

@@ -1,9 +1,3 @@
-using Microsoft.Xna.Framework;
-using Tilevale.Engine.Assets;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI;
-using Tilevale.Engine.UI.Widgets;
-
 namespace Tilevale.UI;
 
 /// <summary>One place where the framework reads and writes the text and image widgets its screens bind by node.</summary>

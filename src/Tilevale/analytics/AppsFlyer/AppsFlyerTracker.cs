@@ -1,11 +1,5 @@
-using System.Globalization;
 using Newtonsoft.Json.Linq;
 using Tilevale.App;
-using Tilevale.Data;
-using Tilevale.Engine;
-using Tilevale.Engine.Scene;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
 using Tilevale.Platform;
 
 namespace Tilevale.Analytics.AppsFlyer;

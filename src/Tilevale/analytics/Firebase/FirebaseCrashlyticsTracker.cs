@@ -1,6 +1,3 @@
-using Tilevale.Engine;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
 using Tilevale.Platform;
 
 namespace Tilevale.Analytics.Firebase;

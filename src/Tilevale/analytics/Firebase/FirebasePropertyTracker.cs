@@ -1,6 +1,4 @@
 using Tilevale.App;
-using Tilevale.Engine;
-using Tilevale.Framework.TrackEvents;
 using Tilevale.Platform;
 
 namespace Tilevale.Analytics.Firebase;

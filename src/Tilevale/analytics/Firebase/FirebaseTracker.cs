@@ -1,8 +1,4 @@
-using System.Globalization;
 using Tilevale.App;
-using Tilevale.Engine;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
 using Tilevale.Platform;
 using P = System.Collections.Generic.KeyValuePair<string, object>;
 using S = Tilevale.Platform.ProductAnalyticsService;

@@ -1,7 +1,4 @@
-using System.Globalization;
 using Tilevale.App;
-using Tilevale.Engine;
-using Tilevale.Framework.TrackEvents;
 using Tilevale.Pvp;
 
 namespace Tilevale.Analytics.TA;

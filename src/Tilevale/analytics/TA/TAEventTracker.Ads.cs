@@ -1,7 +1,4 @@
 using Tilevale.App;
-using Tilevale.Engine;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
 
 namespace Tilevale.Analytics.TA;
 

@@ -1,8 +1,4 @@
-using System.Globalization;
 using Tilevale.App;
-using Tilevale.Framework;
-using Tilevale.Engine;
-using Tilevale.Framework.TrackEvents;
 
 namespace Tilevale.Analytics.TA;
 

@@ -1,6 +1,3 @@
-using Tilevale.Engine;
-using Tilevale.Framework.TrackEvents;
-
 namespace Tilevale.Analytics.TA;
 
 // The cash and item events: every grant and spending the game reports, each followed by its statistics record.

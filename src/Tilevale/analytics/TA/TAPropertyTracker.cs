@@ -1,10 +1,5 @@
-using System.Globalization;
 using System.Text.Json;
 using Tilevale.App;
-using Tilevale.Data;
-using Tilevale.Engine;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
 using Tilevale.Platform;
 
 namespace Tilevale.Analytics.TA;

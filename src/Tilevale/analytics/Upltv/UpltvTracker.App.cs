@@ -1,5 +1,4 @@
 using Tilevale.App;
-using Tilevale.Framework.TrackEvents;
 
 namespace Tilevale.Analytics.Upltv;
 

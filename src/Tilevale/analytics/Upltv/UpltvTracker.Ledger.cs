@@ -1,7 +1,4 @@
 using Tilevale.Analytics.TA;
-using Tilevale.Data;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
 
 namespace Tilevale.Analytics.Upltv;
 

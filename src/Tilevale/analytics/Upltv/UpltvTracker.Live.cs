@@ -1,7 +1,4 @@
-using System.Globalization;
 using Tilevale.App;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
 
 namespace Tilevale.Analytics.Upltv;
 

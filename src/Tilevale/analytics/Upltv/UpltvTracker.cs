@@ -1,11 +1,6 @@
-using System.Globalization;
 using Newtonsoft.Json.Linq;
 using Tilevale.App;
-using Tilevale.Engine;
-using Tilevale.Engine.Animation;
 using Tilevale.Flow;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
 using Tilevale.Platform;
 
 namespace Tilevale.Analytics.Upltv;

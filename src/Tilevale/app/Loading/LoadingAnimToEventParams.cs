@@ -1,4 +1,3 @@
-using Tilevale.Framework;
 namespace Tilevale.App.Loading;
 
 /// <summary>Parameter of "LoadingAnimTo": the target fill of the loading bar, 0 to 1.</summary>

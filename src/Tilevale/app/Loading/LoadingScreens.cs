@@ -1,4 +1,3 @@
-using Tilevale.UI;
 using Tilevale.App;
 
 namespace Tilevale.App.Loading;

@@ -1,13 +1,4 @@
-using System.Globalization;
-using Microsoft.Xna.Framework;
-using Tilevale.Engine;
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI.Widgets;
 using Tilevale.Flow;
-using Tilevale.Framework.TrackEvents;
-using Tilevale.UI;
-using Tilevale.Framework;
 
 namespace Tilevale.App.Loading;
 

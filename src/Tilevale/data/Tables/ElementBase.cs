@@ -1,6 +1,3 @@
-using System.Globalization;
-using Microsoft.Xna.Framework;
-
 namespace Tilevale.Data.Tables;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using System.Text;
-using Tilevale.Framework;
 
 namespace Tilevale.Data.Tables;
 

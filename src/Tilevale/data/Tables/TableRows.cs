@@ -1,5 +1,3 @@
-using Tilevale.Engine;
-
 namespace Tilevale.Data.Tables;
 
 /// <summary>The rows a feature reads from one of its tables.</summary>

@@ -1,12 +1,5 @@
 using Tilevale.Bundles;
-using Tilevale.Data;
-using Tilevale.Data.Tables;
-using Tilevale.Engine;
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.Scene;
 using Tilevale.Flow;
-using Tilevale.Framework;
-using Tilevale.UI;
 using Tilevale.App;
 
 namespace Tilevale.Decor;

@@ -1,11 +1,3 @@
-using Microsoft.Xna.Framework;
-using Tilevale.Engine;
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI.Widgets;
-using Tilevale.Framework.TrackEvents;
-using Tilevale.UI;
-
 namespace Tilevale.Decor;
 
 /// <summary>The base of the decoration's small windows: they close first and then hand over to their opener.</summary>

@@ -1,9 +1,3 @@
-using System.Globalization;
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.Scene;
-using Tilevale.Framework;
-using Tilevale.UI;
-
 namespace Tilevale.Decor;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using Microsoft.Xna.Framework;
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.Scene;
 using Tilevale.Flow;
 
 namespace Tilevale.Decor;

@@ -1,7 +1,3 @@
-using Tilevale.Engine.UI.Widgets;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
-using Tilevale.UI;
 using Tilevale.App;
 
 namespace Tilevale.Decor;

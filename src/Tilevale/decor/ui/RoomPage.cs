@@ -1,11 +1,4 @@
-using Microsoft.Xna.Framework;
-using Tilevale.Data.Tables;
-using Tilevale.Engine.Assets;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI.Widgets;
 using Tilevale.Flow;
-using Tilevale.Framework;
-using Tilevale.UI;
 using Tilevale.App;
 
 namespace Tilevale.Decor;

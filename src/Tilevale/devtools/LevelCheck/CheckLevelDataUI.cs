@@ -1,18 +1,8 @@
 #if DEBUG
-using System.Globalization;
 using System.Text;
-using Microsoft.Xna.Framework;
 using Tilevale.App;
 using Tilevale.Board;
-using Tilevale.Data;
-using Tilevale.Engine;
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.Assets;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI.Widgets;
 using Tilevale.Flow;
-using Tilevale.Framework;
-using Tilevale.UI;
 using RectangleF = System.Drawing.RectangleF;
 using static Tilevale.DevTools.DevGui;
 

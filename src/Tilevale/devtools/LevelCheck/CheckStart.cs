@@ -1,13 +1,7 @@
 #if DEBUG
 using Tilevale.App;
 using Tilevale.App.Loading;
-using Tilevale.Data.Tables;
-using Tilevale.Engine;
-using Tilevale.Engine.Scene;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
 using Tilevale.Platform;
-using Tilevale.UI;
 
 namespace Tilevale.DevTools.LevelCheck;
 

@@ -1,6 +1,5 @@
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
-using Tilevale.Engine;
 
 namespace Tilevale.Framework;
 

@@ -1,5 +1,3 @@
-using Tilevale.Data;
-
 namespace Tilevale.Framework;
 
 /// <summary>What the game-server client needs from the rest of the game: key, address, build and player.</summary>

@@ -2,7 +2,6 @@ using System.Net.Sockets;
 using System.Text;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
-using Tilevale.Engine;
 
 namespace Tilevale.Framework;
 

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using Tilevale.Data;
 
 namespace Tilevale.Framework;
 

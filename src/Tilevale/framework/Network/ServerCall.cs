@@ -1,5 +1,3 @@
-using Tilevale.Engine;
-
 namespace Tilevale.Framework;
 
 /// <summary>Why a call to the game server gave no reply the caller can use.</summary>

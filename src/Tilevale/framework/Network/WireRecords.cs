@@ -1,5 +1,3 @@
-using Tilevale.Data;
-
 namespace Tilevale.Framework;
 
 // The wire records both sides share live in Tilevale.Protocol (imported for the whole game); the mail record

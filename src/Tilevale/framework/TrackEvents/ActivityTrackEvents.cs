@@ -1,6 +1,4 @@
-using System.Globalization;
 using System.Text;
-using Tilevale.Data;
 
 namespace Tilevale.Framework.TrackEvents;
 

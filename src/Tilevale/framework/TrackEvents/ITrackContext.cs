@@ -1,5 +1,3 @@
-using Tilevale.Data;
-
 namespace Tilevale.Framework.TrackEvents;
 
 /// <summary>Kind of the level being played.</summary>

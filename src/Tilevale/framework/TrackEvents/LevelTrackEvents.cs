@@ -1,5 +1,3 @@
-using Tilevale.Data;
-
 namespace Tilevale.Framework.TrackEvents;
 
 // Records of level play and of the player's coins, lives and boosters.

@@ -1,6 +1,3 @@
-using Tilevale.Data;
-using Tilevale.Engine;
-
 namespace Tilevale.Framework.TrackEvents;
 
 /// <summary>Item kinds, their translation to inventory types and the coin worth analytics give items.</summary>

@@ -1,10 +1,4 @@
-using Microsoft.Xna.Framework;
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI;
-using Tilevale.Engine.UI.Widgets;
 using Tilevale.Flow;
-using Tilevale.UI;
 
 namespace Tilevale.Leaderboards;
 

@@ -1,11 +1,5 @@
-using Microsoft.Xna.Framework;
 using Tilevale.App;
-using Tilevale.Data;
-using Tilevale.Engine;
-using Tilevale.Engine.Scene;
 using Tilevale.Flow;
-using Tilevale.Framework;
-using Tilevale.UI;
 
 namespace Tilevale.Leaderboards;
 

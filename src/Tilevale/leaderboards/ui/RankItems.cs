@@ -1,12 +1,4 @@
-using System.Globalization;
-using Microsoft.Xna.Framework;
 using Tilevale.App;
-using Tilevale.Data;
-using Tilevale.Engine.Assets;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI;
-using Tilevale.Engine.UI.Widgets;
-using Tilevale.UI;
 
 namespace Tilevale.Leaderboards;
 

@@ -1,17 +1,6 @@
-using System.Globalization;
-using Microsoft.Xna.Framework;
 using Tilevale.App;
-using Tilevale.Data;
-using Tilevale.Engine;
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.Assets;
 using Tilevale.Engine.Input;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI;
-using Tilevale.Engine.UI.Widgets;
-using Tilevale.Framework;
 using Tilevale.Live.Ranking;
-using Tilevale.UI;
 
 namespace Tilevale.Leaderboards;
 

@@ -1,5 +1,3 @@
-using Tilevale.Framework;
-
 namespace Tilevale.Live.Periods;
 
 /// <summary>

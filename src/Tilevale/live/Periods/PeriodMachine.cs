@@ -1,6 +1,3 @@
-using Tilevale.Data;
-using Tilevale.Engine;
-using Tilevale.Framework;
 using static Tilevale.Live.Periods.PeriodClock;
 
 namespace Tilevale.Live.Periods;

@@ -1,8 +1,4 @@
-using System.Globalization;
 using System.Runtime.CompilerServices;
-using Tilevale.Data;
-using Tilevale.Engine;
-using Tilevale.Framework;
 
 namespace Tilevale.Live.Ranking;
 

@@ -1,6 +1,4 @@
 using System.Reflection;
-using Tilevale.Data;
-using Tilevale.Framework;
 
 namespace Tilevale.Live.Ranking;
 

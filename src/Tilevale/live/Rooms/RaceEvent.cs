@@ -1,6 +1,3 @@
-using Tilevale.Data;
-using Tilevale.Engine;
-
 namespace Tilevale.Live.Rooms;
 
 /// <summary>

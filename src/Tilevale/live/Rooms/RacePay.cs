@@ -1,7 +1,3 @@
-using System.Globalization;
-using Tilevale.Data;
-using Tilevale.Framework.TrackEvents;
-
 namespace Tilevale.Live.Rooms;
 
 /// <summary>Pays a collected race: the one loop every race's claim runs once its collection is saved.</summary>

@@ -1,8 +1,3 @@
-using Tilevale.Data;
-using Tilevale.Engine;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
-
 namespace Tilevale.Live.Rooms;
 
 /// <summary>A joined room's window as the game server gave it (its clock).</summary>

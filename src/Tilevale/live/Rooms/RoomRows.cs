@@ -1,5 +1,3 @@
-using Tilevale.Data;
-
 namespace Tilevale.Live.Rooms;
 
 /// <summary>The faces a race draws for its rows: the player's own name, avatar and pass frame, and made-up ones

@@ -1,11 +1,3 @@
-using Microsoft.Xna.Framework;
-using Tilevale.Data;
-using Tilevale.Engine;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI.Widgets;
-using Tilevale.Framework;
-using Tilevale.UI;
-
 namespace Tilevale.Live.Windows;
 
 /// <summary>

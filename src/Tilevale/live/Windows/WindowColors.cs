@@ -1,6 +1,3 @@
-using Microsoft.Xna.Framework;
-using Tilevale.UI;
-
 namespace Tilevale.Live.Windows;
 
 /// <summary>The colours the live events' windows share.</summary>

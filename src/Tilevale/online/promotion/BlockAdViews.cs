@@ -1,8 +1,3 @@
-using Microsoft.Xna.Framework;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI.Widgets;
-using Tilevale.UI;
-
 namespace Tilevale.Online.Promotion;
 
 /// <summary>The promotion tile and the level-clear row of tiles, as the screens lay them out.</summary>

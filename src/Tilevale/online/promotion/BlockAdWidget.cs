@@ -1,9 +1,4 @@
 using Tilevale.Analytics.TA;
-using Tilevale.Engine;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI.Widgets;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
 
 namespace Tilevale.Online.Promotion;
 

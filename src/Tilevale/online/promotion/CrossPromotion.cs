@@ -1,12 +1,7 @@
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
-using Tilevale.Engine;
-using Tilevale.Engine.Scene;
-using Tilevale.Framework;
 using Tilevale.Framework.Orvane.Download;
-using Tilevale.Framework.TrackEvents;
 using Tilevale.Platform;
-using Tilevale.UI;
 
 namespace Tilevale.Online.Promotion;
 

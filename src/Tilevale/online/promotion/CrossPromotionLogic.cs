@@ -1,6 +1,3 @@
-using Tilevale.Engine;
-using Tilevale.Framework;
-
 namespace Tilevale.Online.Promotion;
 
 /// <summary>The per-app level-clear appearances over all runs.</summary>

@@ -1,5 +1,4 @@
 using Newtonsoft.Json;
-using Tilevale.Framework;
 
 namespace Tilevale.Online.Promotion;
 

@@ -1,13 +1,5 @@
-using System.Globalization;
-using Microsoft.Xna.Framework;
 using Tilevale.App;
-using Tilevale.Engine;
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI.Widgets;
 using Tilevale.Events;
-using Tilevale.Framework;
-using Tilevale.UI;
 using PK = Tilevale.Framework.GameConfig.PK;
 
 namespace Tilevale.Pvp;

@@ -1,12 +1,4 @@
-using System.Globalization;
 using Tilevale.App;
-using Tilevale.Data;
-using Tilevale.Engine;
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.UI.Widgets;
-using Tilevale.Framework;
-using Tilevale.Framework.TrackEvents;
-using Tilevale.UI;
 using PK = Tilevale.Framework.GameConfig.PK;
 
 namespace Tilevale.Pvp;

@@ -1,8 +1,3 @@
-using System.Globalization;
-using Microsoft.Xna.Framework;
-using Tilevale.Engine;
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.Scene;
 using Tilevale.Leaderboards;
 
 namespace Tilevale.Pvp;

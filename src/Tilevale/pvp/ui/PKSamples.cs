@@ -1,13 +1,7 @@
 using Tilevale.App;
-using Tilevale.Data;
 using Tilevale.Board;
-using Tilevale.Engine;
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.Scene;
 using Tilevale.Flow;
-using Tilevale.Framework;
 using Tilevale.Levelgen;
-using Tilevale.UI;
 
 namespace Tilevale.Pvp;
 

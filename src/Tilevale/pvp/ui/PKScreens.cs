@@ -1,14 +1,6 @@
-using Microsoft.Xna.Framework;
 using Tilevale.Board;
-using Tilevale.Data;
-using Tilevale.Engine.Animation;
-using Tilevale.Engine.Assets;
-using Tilevale.Engine.Scene;
-using Tilevale.Engine.UI;
-using Tilevale.Engine.UI.Widgets;
 using Tilevale.Events;
 using Tilevale.Live.Windows;
-using Tilevale.UI;
 
 namespace Tilevale.Pvp;
 

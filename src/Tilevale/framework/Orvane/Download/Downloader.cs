@@ -1,5 +1,3 @@
-using Tilevale.Engine;
-
 namespace Tilevale.Framework.Orvane.Download;
 
 /// <summary>Single awaitable requests: the body of a GET, or the body written to a file.</summary>

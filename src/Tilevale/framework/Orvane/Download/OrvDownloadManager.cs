@@ -1,6 +1,4 @@
 using System.Text.RegularExpressions;
-using Tilevale.Engine;
-using Tilevale.Engine.Scene;
 
 namespace Tilevale.Framework.Orvane.Download;
 
