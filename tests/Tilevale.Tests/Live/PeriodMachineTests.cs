@@ -219,7 +219,7 @@ public sealed class PeriodMachineTests : IClassFixture<LocalServerFixture>, IDis
         Assert.False(Run(rig.GetInfo()), name);
         Assert.Equal(before, rig.Periods().Record.Saved());
         Assert.Equal(GActivityStatus.None, rig.Activity().status);
-        Assert.Contains(_log, l => Warns(l, "-->C2SGetActivityInfo call failed"));
+        Assert.Contains(_log, l => Warns(l, "-->C2SGetActivityInfo the call got no reply"));
     }
 
     [Theory]

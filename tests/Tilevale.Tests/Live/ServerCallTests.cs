@@ -43,7 +43,7 @@ public sealed class ServerCallTests : IClassFixture<LocalServerFixture>, IDispos
         // outcome, failure, the call ran, the warning logged
         { Outcome.Ok, CallFailure.None, true, null },
         { Outcome.Offline, CallFailure.Offline, false, null },
-        { Outcome.Thrown, CallFailure.Failed, true, "Probe-->Call call failed: IOException: down" },
+        { Outcome.Thrown, CallFailure.Failed, true, "Probe-->Call the call got no reply: IOException: down" },
         { Outcome.Empty, CallFailure.Empty, true, "Probe-->Call the reply holds no result" },
         { Outcome.OfflineButSentAnyway, CallFailure.None, true, null },
     };

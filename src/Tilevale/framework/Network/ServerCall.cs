@@ -69,7 +69,7 @@ public static class ServerCall
         }
         catch (Exception e)
         {
-            Log.Warn("<color=yellow>" + caller + "</color> call failed: " + e.GetType().Name + ": " + e.Message);
+            Log.Warn("<color=yellow>" + caller + "</color> the call got no reply: " + e.GetType().Name + ": " + e.Message);
             return CallResult<T>.Fail(CallFailure.Failed);
         }
         if (reply == null)
