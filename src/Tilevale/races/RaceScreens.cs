@@ -157,12 +157,13 @@ public static class RaceScreens
     {
         var panel = WindowKit.Window<CarRaceUI>(UIName.CarRaceUI, new Vector2(980, 1560), UITheme.Term("Code/Car Race", "Car Race"), out var ui, "ui/ribbon_blue");
         ui.closeBtn = UITheme.CloseButton(panel, new Vector2(440, 730));
-        ui.iconStart = UITheme.Picture("IconStart", panel, new Vector2(120, 84), new Vector2(-360, 590), "race/car_self").Node;
-        ui.iconWin = UITheme.Picture("IconWin", panel, new Vector2(110, 110), new Vector2(-360, 590), "race/badge_1").Node;
-        ui.iconLose = UITheme.Picture("IconLose", panel, new Vector2(90, 110), new Vector2(-360, 590), "race/flag").Node;
+        // The stage's icon beside its title, above the tip line (the tip runs the panel's width).
+        ui.iconStart = UITheme.Picture("IconStart", panel, new Vector2(120, 84), new Vector2(-360, 625), "race/car_self").Node;
+        ui.iconWin = UITheme.Picture("IconWin", panel, new Vector2(110, 110), new Vector2(-360, 625), "race/badge_1").Node;
+        ui.iconLose = UITheme.Picture("IconLose", panel, new Vector2(90, 110), new Vector2(-360, 625), "race/flag").Node;
         ui.stageText = Kit.Bold(panel, "StageText", new Vector2(300, 70), new Vector2(0, 610), 50, "STAGE 1", Color.White);
         // The stage's tip, then the countdown (or the outcome) under it: neither covers the other.
-        ui.levelDes = Kit.Text(panel, "LevelDes", new Vector2(860, 70), new Vector2(0, 540), 38, "");
+        ui.levelDes = Kit.Text(panel, "LevelDes", new Vector2(860, 70), new Vector2(0, 535), 38, "");
 
         var (during, result) = RankedBody(ui, panel, new Vector2(960, 1300), -90, new Vector2(860, 90));
         ui.resultClockAnim = Stopwatch(result, new Vector2(80, 80), new Vector2(-400, 0));
