@@ -119,8 +119,6 @@ public abstract class GroupRankLogic
 
     public void refreshSelfNickNameAndAvatarIndex() => Ranking.RefreshOwn(RankRows.TakeProfile);
 
-    private static float Seconds(TimeSpan span) => (float)span.TotalSeconds;
-
     protected void Info(string method, string text) => Log.Info("<color=green>" + LogName + "-->" + method + "</color> " + text);
 
     // ---- unlock and predicates ----
@@ -159,6 +157,20 @@ public abstract class GroupRankLogic
         FetchAgain = () => LogicMng.Instance.GActivityManagerLogic.initActivityInfo(Kind),
         // Every status of the board that is not chosen waits, a closed board is over even then.
         Slot = new EventSlot { HeldByOther = () => LeagueHelper.getRankActivityType() != OwnType, PauseBeforeClosing = true },
+        // The board's race runs through its last instant; a collected board whose race ended inside the period
+        // may join again, and any running period is entered from Over. Leaving a period lets the choice move.
+        Join = new JoinRules
+        {
+            GotReward = () => GotReward,
+            RaceStart = () => RaceBeginTime,
+            RaceEnd = () => RaceEndTime,
+            EnterWindow = initActivityTimes,
+            JoinedIn = p => p.Start <= RaceBeginTime && RaceBeginTime <= p.End,
+            JoinsAgain = p => RaceEndTime < p.End,
+            GoesToRaceEnd = true,
+            LeftWindow = LeagueHelper.loadRankActivityType,
+            Collected = LeagueHelper.loadRankActivityType,
+        },
     });
 
     /// <summary>Fetches or reuses the periods and updates the status; true when periods were stored or reused.</summary>
@@ -180,130 +192,14 @@ public abstract class GroupRankLogic
     public void initStatus()
     {
         if (activity.status != GActivityStatus.None) return;
-        var now = Now;
-        GActivityStatus s;
-        float d = -1;
-        if (!GotReward && now > RaceEndTime) s = GActivityStatus.Result;
-        else if (!GotReward && RaceBeginTime <= now && now <= RaceEndTime)
-        {
-            s = GActivityStatus.Go;
-            d = Seconds(RaceEndTime - now);
-        }
-        else if (BeginTime <= now && now <= EndTime)
-        {
-            if (BeginTime <= RaceBeginTime && RaceBeginTime <= EndTime) s = GActivityStatus.Finish;
-            else
-            {
-                initActivityTimes();
-                s = GActivityStatus.Ready;
-            }
-            d = Seconds(EndTime - now);
-        }
-        else if (now < BeginTime)
-        {
-            s = GActivityStatus.NotReady;
-            d = Seconds(BeginTime - now);
-        }
-        else
-        {
-            toNext = true;
-            s = GActivityStatus.Over;
-        }
+        var (s, d) = Periods.FirstJoinStatus();
         Periods.Settle(s, d, handOver: false);
     }
 
     /// <summary>The status machine: moves on from the current status by the clock and the saved periods.</summary>
     public void updateStatus()
     {
-        var s = activity.status;
-        float d = activity.leftTime;
-        var now = Now;
-        switch (s)
-        {
-            case GActivityStatus.None:
-                initStatus();
-                return;
-            case GActivityStatus.NotReady:
-                if (BeginTime <= now && now <= EndTime)
-                {
-                    s = GActivityStatus.Ready;
-                    d = Seconds(EndTime - now);
-                    initActivityTimes();
-                }
-                else if (now > EndTime)
-                {
-                    LeagueHelper.loadRankActivityType();
-                    s = GActivityStatus.Over;
-                    d = -1;
-                }
-                break;
-            case GActivityStatus.Ready:
-                if (RaceBeginTime <= now && now <= RaceEndTime)
-                {
-                    s = GActivityStatus.Go;
-                    d = Seconds(RaceEndTime - now);
-                }
-                else if (now > EndTime)
-                {
-                    LeagueHelper.loadRankActivityType();
-                    s = GActivityStatus.Over;
-                    d = -1;
-                }
-                break;
-            case GActivityStatus.Go:
-                if (now > RaceEndTime)
-                {
-                    s = GActivityStatus.Result;
-                    d = -1;
-                }
-                break;
-            case GActivityStatus.Result:
-                if (!GotReward) break;
-                LeagueHelper.loadRankActivityType();
-                if (RaceBeginTime >= BeginTime && now < EndTime)
-                {
-                    s = GActivityStatus.Finish;
-                    d = Seconds(EndTime - now);
-                }
-                else if (RaceEndTime < EndTime && now < EndTime)
-                {
-                    s = GActivityStatus.Ready;
-                    d = Seconds(EndTime - now);
-                }
-                else
-                {
-                    s = GActivityStatus.Over;
-                    d = -1;
-                }
-                break;
-            case GActivityStatus.Finish:
-                if (now >= EndTime)
-                {
-                    s = GActivityStatus.Over;
-                    d = -1;
-                }
-                break;
-            case GActivityStatus.Over:
-                if (!GotReward)
-                {
-                    s = GActivityStatus.Result;
-                    d = -1;
-                }
-                else if (BeginTime <= now && now <= EndTime)
-                {
-                    s = GActivityStatus.Ready;
-                    d = Seconds(EndTime - now);
-                    toNext = true;
-                    initActivityTimes();
-                }
-                else if (!Periods.StillToCome(ref s, ref d)) return;
-                break;
-            case GActivityStatus.Pause:
-                if (Periods.Resume()) return;
-                d = -1;
-                break;
-        }
-        Periods.Settle(s, d, handOver: true);
+        if (Periods.StepJoin(activity.status, activity.leftTime) is { } next) Periods.Settle(next.Status, next.Seconds, handOver: true);
     }
 
     /// <summary>From <see cref="GActivityStatus.Over"/> to the next period: the stored one when it is still to
