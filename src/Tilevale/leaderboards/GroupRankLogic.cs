@@ -11,11 +11,9 @@ namespace Tilevale.Leaderboards;
 /// score reports and the claim are the group-ranking core's (<see cref="GroupRanking{TRow}"/>). Main thread only;
 /// server calls resume there.
 /// </summary>
-public abstract class GroupRankLogic
+public abstract class GroupRankLogic : WindowedEvent
 {
     public GActivity activity = new(GActivityType.Default, GActivityStatus.None);
-    /// <summary>Lets <see cref="nextActivityTime"/> move on to a later period.</summary>
-    public bool toNext { get => Periods.ToNext; set => Periods.ToNext = value; }
     /// <summary>Set by the rank-list fetch; read and cleared by the ranking page.</summary>
     public bool isRankInited;
     /// <summary>The player's rank before the latest won level was reported.</summary>
@@ -139,11 +137,11 @@ public abstract class GroupRankLogic
 
     // ---- periods ----
 
-    private PeriodMachine? periods;
+    protected override GActivity StatusRecord => activity;
 
     /// <summary>The board's periods on the period machine the windowed events share; only the chosen board runs,
     /// the other waits in Pause.</summary>
-    public PeriodMachine Periods => periods ??= new PeriodMachine(() => activity, initStatus, updateStatus, new PeriodSetup
+    protected override PeriodSetup Windows() => new()
     {
         Name = LogName,
         Route = PeriodMachine.Both(_ => RequestPeriods()),
@@ -171,12 +169,7 @@ public abstract class GroupRankLogic
             LeftWindow = LeagueHelper.loadRankActivityType,
             Collected = LeagueHelper.loadRankActivityType,
         },
-    });
-
-    /// <summary>Fetches or reuses the periods and updates the status; true when periods were stored or reused.</summary>
-    public Task<bool> GetActivityInfo() => Periods.GetInfo();
-
-    public void initActivityInfo(ActivityInfo? currentActivity, ActivityInfo? nextActivity) => Periods.Take([currentActivity, nextActivity]);
+    };
 
     /// <summary>Before the first decision: the chosen board with no race running and outside its period lets the
     /// choice be made again.</summary>
@@ -189,7 +182,7 @@ public abstract class GroupRankLogic
     }
 
     /// <summary>The first decision after start-up (only from <see cref="GActivityStatus.None"/>).</summary>
-    public void initStatus()
+    public override void initStatus()
     {
         if (activity.status != GActivityStatus.None) return;
         var (s, d) = Periods.FirstJoinStatus();
@@ -197,7 +190,7 @@ public abstract class GroupRankLogic
     }
 
     /// <summary>The status machine: moves on from the current status by the clock and the saved periods.</summary>
-    public void updateStatus()
+    public override void updateStatus()
     {
         if (Periods.StepJoin(activity.status, activity.leftTime) is { } next) Periods.Settle(next.Status, next.Seconds, handOver: true);
     }

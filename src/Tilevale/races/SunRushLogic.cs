@@ -17,8 +17,6 @@ public class SunRushLogic : RoomRace<SunRushData, SunRushItemData>
     public int gameScore;
     /// <summary>What the last won level added; read and cleared by the level-clear panel.</summary>
     public int gameScoreFromLevel;
-    public bool toNext { get => Periods.ToNext; set => Periods.ToNext = value; }
-    public bool hasCurrentInfo { get => Periods.HasCurrentInfo; set => Periods.HasCurrentInfo = value; }
 
     public SunRushLogic() : base(nameof(SunRushLogic), GActivityType.SunRush, RaceFaces.Instance)
     {
@@ -74,11 +72,9 @@ public class SunRushLogic : RoomRace<SunRushData, SunRushItemData>
 
     // ---- windows and status ----
 
-    private PeriodMachine? periods;
-
     /// <summary>The race's three windows (current, next, the one after) on the period machine the windowed events
     /// share; it waits in Pause while the sky race holds the room-race slot.</summary>
-    public PeriodMachine Periods => periods ??= new PeriodMachine(() => activity, initStatus, updateStatus, new PeriodSetup
+    protected override PeriodSetup Windows() => new()
     {
         Name = nameof(SunRushLogic),
         Route = async net => await net.GetMoreSunRushInfo(playerData.Id),
@@ -101,13 +97,7 @@ public class SunRushLogic : RoomRace<SunRushData, SunRushItemData>
             EntersFromOver = w => rankData.raceStartTime < w.Start,
             Collected = SkyRaceSunRushHelper.tryActivePaused,
         },
-    });
-
-    public Task<bool> GetActivityInfo()
-    {
-        EnsureInit();
-        return Periods.GetInfo();
-    }
+    };
 
     /// <summary>Turn numbers of three windows by their period numbers.</summary>
     public static (int, int, int) TurnNumbers(int t0, int t1, int t2) =>
@@ -136,30 +126,19 @@ public class SunRushLogic : RoomRace<SunRushData, SunRushItemData>
         d.Save();
     }
 
-    public void initStatus() => _ = Observe(initStatusAsync(), "initStatus");
-
-    public async Task initStatusAsync()
+    protected override (GActivityStatus Status, float Seconds)? FirstStatus()
     {
-        if (activity.status != GActivityStatus.None) return;
+        if (activity.status != GActivityStatus.None) return null;
         var d = rankData;
         Log.Info("<color=green>SunRushLogic-->updateStatus</color> " + Now + " " + d.startTime + " " + d.endTime);
         Log.Info("<color=green>SunRushLogic-->updateStatus</color> " + d.raceStartTime + " " + d.raceEndTime);
-        var (s, seconds) = Periods.FirstJoinStatus();
-        await SkyRaceSunRushHelper.setTaskCurrentActivityType();
-        Periods.Settle(s, seconds, handOver: false);
+        return Periods.FirstJoinStatus();
     }
 
-    public void updateStatus()
+    protected override void StepStatus()
     {
-        try
-        {
-            Log.Info("<color=green>SunRushLogic-->updateStatus</color> " + activity.status);
-            if (Periods.StepJoin(activity.status, activity.leftTime) is { } next) Periods.Settle(next.Status, next.Seconds, handOver: true);
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>SunRushLogic-->updateStatus</color> failed", e);
-        }
+        Log.Info("<color=green>SunRushLogic-->updateStatus</color> " + activity.status);
+        if (Periods.StepJoin(activity.status, activity.leftTime) is { } next) Periods.Settle(next.Status, next.Seconds, handOver: true);
     }
 
     // ---- the room ----

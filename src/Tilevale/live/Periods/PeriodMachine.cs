@@ -124,9 +124,9 @@ public sealed class EventSlot
     /// <summary>The pause is decided before the configuration may close the event (else after).</summary>
     public bool PauseBeforeClosing { get; init; }
 
-    /// <summary>Runs after a hand-over has the next windows, before the status is evaluated again (the slot is
-    /// chosen again).</summary>
-    public Func<Task>? BeforeHandoverStatus { get; init; }
+    /// <summary>Chooses the slot's holder afresh: before a first decision is settled, and after a hand-over has the
+    /// next windows, before the status is evaluated again.</summary>
+    public Func<Task>? Choose { get; init; }
 
     /// <summary>Runs after the status evaluation that ends a hand-over (a paused member may run now).</summary>
     public Action? AfterHandoverStatus { get; init; }
@@ -295,6 +295,14 @@ public sealed class PeriodMachine
                  + seconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
         record.updateStatus(s, seconds);
         if (handOver && s == GActivityStatus.Over) _ = Handover();
+    }
+
+    /// <summary>Settles the first decision once the slot's holder has been chosen afresh (at once for an event
+    /// that shares no slot).</summary>
+    public async Task SettleFirst(GActivityStatus candidate, float seconds)
+    {
+        if (setup.Slot?.Choose is { } choose) await choose();
+        Settle(candidate, seconds, handOver: false);
     }
 
     /// <summary>A paused event whose slot is free again decides afresh (and moves on when that finds it over);
@@ -493,7 +501,7 @@ public sealed class PeriodMachine
             if (Before(last.End) && last.Times >= 1) setup.Record.StepToNext();
             else await setup.FetchAgain();
             HasCurrentInfo = true;
-            if (setup.Slot?.BeforeHandoverStatus is { } choose) await choose();
+            if (setup.Slot?.Choose is { } choose) await choose();
             updateStatus();
             setup.Slot?.AfterHandoverStatus?.Invoke();
         }

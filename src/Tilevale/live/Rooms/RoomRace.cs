@@ -62,6 +62,34 @@ public abstract class RoomRace<TRecord, TRow> : RaceEvent
     {
     }
 
+    // ---- the status ----
+
+    public override void initStatus() => _ = Observe(initStatusAsync(), "initStatus");
+
+    /// <summary>The first decision, settled once the room-race slot's holder has been chosen afresh.</summary>
+    public async Task initStatusAsync()
+    {
+        if (FirstStatus() is { } first) await Periods.SettleFirst(first.Status, first.Seconds);
+    }
+
+    /// <summary>The event's first decision from <see cref="GActivityStatus.None"/>; null from any other status.</summary>
+    protected abstract (GActivityStatus Status, float Seconds)? FirstStatus();
+
+    /// <summary>One step of the event's status machine; a failure ends it with a log line.</summary>
+    public override void updateStatus()
+    {
+        try
+        {
+            StepStatus();
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>" + Name + "-->updateStatus</color> failed", e);
+        }
+    }
+
+    protected abstract void StepStatus();
+
     // ---- the room ----
 
     /// <summary>A won level's points go onto the total (up to the cap), which is saved and reported.</summary>
