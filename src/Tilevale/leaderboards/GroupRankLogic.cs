@@ -11,11 +11,9 @@ namespace Tilevale.Leaderboards;
 /// score reports and the claim are the group-ranking core's (<see cref="GroupRanking{TRow}"/>). Main thread only;
 /// server calls resume there.
 /// </summary>
-public abstract class GroupRankLogic
+public abstract class GroupRankLogic : WindowedEvent
 {
     public GActivity activity = new(GActivityType.Default, GActivityStatus.None);
-    /// <summary>Lets <see cref="nextActivityTime"/> move on to a later period.</summary>
-    public bool toNext { get => Periods.ToNext; set => Periods.ToNext = value; }
     /// <summary>Set by the rank-list fetch; read and cleared by the ranking page.</summary>
     public bool isRankInited;
     /// <summary>The player's rank before the latest won level was reported.</summary>
@@ -119,8 +117,6 @@ public abstract class GroupRankLogic
 
     public void refreshSelfNickNameAndAvatarIndex() => Ranking.RefreshOwn(RankRows.TakeProfile);
 
-    private static float Seconds(TimeSpan span) => (float)span.TotalSeconds;
-
     protected void Info(string method, string text) => Log.Info("<color=green>" + LogName + "-->" + method + "</color> " + text);
 
     // ---- unlock and predicates ----
@@ -141,11 +137,11 @@ public abstract class GroupRankLogic
 
     // ---- periods ----
 
-    private PeriodMachine? periods;
+    protected override GActivity StatusRecord => activity;
 
     /// <summary>The board's periods on the period machine the windowed events share; only the chosen board runs,
     /// the other waits in Pause.</summary>
-    public PeriodMachine Periods => periods ??= new PeriodMachine(() => activity, initStatus, updateStatus, new PeriodSetup
+    protected override PeriodSetup Windows() => new()
     {
         Name = LogName,
         Route = PeriodMachine.Both(_ => RequestPeriods()),
@@ -159,12 +155,21 @@ public abstract class GroupRankLogic
         FetchAgain = () => LogicMng.Instance.GActivityManagerLogic.initActivityInfo(Kind),
         // Every status of the board that is not chosen waits, a closed board is over even then.
         Slot = new EventSlot { HeldByOther = () => LeagueHelper.getRankActivityType() != OwnType, PauseBeforeClosing = true },
-    });
-
-    /// <summary>Fetches or reuses the periods and updates the status; true when periods were stored or reused.</summary>
-    public Task<bool> GetActivityInfo() => Periods.GetInfo();
-
-    public void initActivityInfo(ActivityInfo? currentActivity, ActivityInfo? nextActivity) => Periods.Take([currentActivity, nextActivity]);
+        // The board's race runs through its last instant; a collected board whose race ended inside the period
+        // may join again, and any running period is entered from Over. Leaving a period lets the choice move.
+        Join = new JoinRules
+        {
+            GotReward = () => GotReward,
+            RaceStart = () => RaceBeginTime,
+            RaceEnd = () => RaceEndTime,
+            EnterWindow = initActivityTimes,
+            JoinedIn = p => p.Start <= RaceBeginTime && RaceBeginTime <= p.End,
+            JoinsAgain = p => RaceEndTime < p.End,
+            GoesToRaceEnd = true,
+            LeftWindow = LeagueHelper.loadRankActivityType,
+            Collected = LeagueHelper.loadRankActivityType,
+        },
+    };
 
     /// <summary>Before the first decision: the chosen board with no race running and outside its period lets the
     /// choice be made again.</summary>
@@ -177,133 +182,17 @@ public abstract class GroupRankLogic
     }
 
     /// <summary>The first decision after start-up (only from <see cref="GActivityStatus.None"/>).</summary>
-    public void initStatus()
+    public override void initStatus()
     {
         if (activity.status != GActivityStatus.None) return;
-        var now = Now;
-        GActivityStatus s;
-        float d = -1;
-        if (!GotReward && now > RaceEndTime) s = GActivityStatus.Result;
-        else if (!GotReward && RaceBeginTime <= now && now <= RaceEndTime)
-        {
-            s = GActivityStatus.Go;
-            d = Seconds(RaceEndTime - now);
-        }
-        else if (BeginTime <= now && now <= EndTime)
-        {
-            if (BeginTime <= RaceBeginTime && RaceBeginTime <= EndTime) s = GActivityStatus.Finish;
-            else
-            {
-                initActivityTimes();
-                s = GActivityStatus.Ready;
-            }
-            d = Seconds(EndTime - now);
-        }
-        else if (now < BeginTime)
-        {
-            s = GActivityStatus.NotReady;
-            d = Seconds(BeginTime - now);
-        }
-        else
-        {
-            toNext = true;
-            s = GActivityStatus.Over;
-        }
+        var (s, d) = Periods.FirstJoinStatus();
         Periods.Settle(s, d, handOver: false);
     }
 
     /// <summary>The status machine: moves on from the current status by the clock and the saved periods.</summary>
-    public void updateStatus()
+    public override void updateStatus()
     {
-        var s = activity.status;
-        float d = activity.leftTime;
-        var now = Now;
-        switch (s)
-        {
-            case GActivityStatus.None:
-                initStatus();
-                return;
-            case GActivityStatus.NotReady:
-                if (BeginTime <= now && now <= EndTime)
-                {
-                    s = GActivityStatus.Ready;
-                    d = Seconds(EndTime - now);
-                    initActivityTimes();
-                }
-                else if (now > EndTime)
-                {
-                    LeagueHelper.loadRankActivityType();
-                    s = GActivityStatus.Over;
-                    d = -1;
-                }
-                break;
-            case GActivityStatus.Ready:
-                if (RaceBeginTime <= now && now <= RaceEndTime)
-                {
-                    s = GActivityStatus.Go;
-                    d = Seconds(RaceEndTime - now);
-                }
-                else if (now > EndTime)
-                {
-                    LeagueHelper.loadRankActivityType();
-                    s = GActivityStatus.Over;
-                    d = -1;
-                }
-                break;
-            case GActivityStatus.Go:
-                if (now > RaceEndTime)
-                {
-                    s = GActivityStatus.Result;
-                    d = -1;
-                }
-                break;
-            case GActivityStatus.Result:
-                if (!GotReward) break;
-                LeagueHelper.loadRankActivityType();
-                if (RaceBeginTime >= BeginTime && now < EndTime)
-                {
-                    s = GActivityStatus.Finish;
-                    d = Seconds(EndTime - now);
-                }
-                else if (RaceEndTime < EndTime && now < EndTime)
-                {
-                    s = GActivityStatus.Ready;
-                    d = Seconds(EndTime - now);
-                }
-                else
-                {
-                    s = GActivityStatus.Over;
-                    d = -1;
-                }
-                break;
-            case GActivityStatus.Finish:
-                if (now >= EndTime)
-                {
-                    s = GActivityStatus.Over;
-                    d = -1;
-                }
-                break;
-            case GActivityStatus.Over:
-                if (!GotReward)
-                {
-                    s = GActivityStatus.Result;
-                    d = -1;
-                }
-                else if (BeginTime <= now && now <= EndTime)
-                {
-                    s = GActivityStatus.Ready;
-                    d = Seconds(EndTime - now);
-                    toNext = true;
-                    initActivityTimes();
-                }
-                else if (!Periods.StillToCome(ref s, ref d)) return;
-                break;
-            case GActivityStatus.Pause:
-                if (Periods.Resume()) return;
-                d = -1;
-                break;
-        }
-        Periods.Settle(s, d, handOver: true);
+        if (Periods.StepJoin(activity.status, activity.leftTime) is { } next) Periods.Settle(next.Status, next.Seconds, handOver: true);
     }
 
     /// <summary>From <see cref="GActivityStatus.Over"/> to the next period: the stored one when it is still to

@@ -11,10 +11,9 @@ namespace Tilevale.Pvp;
 /// score, group ranking), the rules of play (entry fee, free entry, PK level order, victory score, streak levels,
 /// keeping a streak, rank reward) and the hand-over of a match cut off by the application going away.
 /// </summary>
-public partial class PKActivityLogic
+public partial class PKActivityLogic : WindowedEvent
 {
     public GActivity activity = new(GActivityType.PKActivity, GActivityStatus.None);
-    public bool toNext = true;
     public List<PKRankRewardElement> rewardsElements = new();
     public bool PopStart;
 
@@ -63,11 +62,11 @@ public partial class PKActivityLogic
     public void AddActivityChangeListener(Action action) => activity.addListener(action);
     public void RemoveActivityChangeListener(Action action) => activity.delListener(action);
 
-    private PeriodMachine? periods;
+    protected override GActivity StatusRecord => activity;
 
     /// <summary>The event's periods on the period machine the windowed events share. Its status machine and its
     /// hand-over are its own (a closed event waits in NotReady, the next period is taken only while it runs).</summary>
-    public PeriodMachine Periods => periods ??= new PeriodMachine(() => activity, initStatus, updateStatus, new PeriodSetup
+    protected override PeriodSetup Windows() => new()
     {
         Name = nameof(PKActivityLogic),
         Route = PeriodMachine.Both(net => net.getBothPKActivitiesInfo()),
@@ -79,11 +78,7 @@ public partial class PKActivityLogic
         // A result to collect is shown from the saved periods.
         AlsoServes = updateStatusResult,
         FetchAgain = () => LogicMng.Instance.GActivityManagerLogic.initActivityInfo(GActivityType.PKActivity),
-    });
-
-    public Task<bool> GetActivityInfo() => Periods.GetInfo();
-
-    public void initActivityInfo(ActivityInfo? current, ActivityInfo? next) => Periods.Take([current, next]);
+    };
 
     /// <summary>A closed event keeps the periods it has.</summary>
     private static void StorePeriods(ActivityInfo[] w)
@@ -101,7 +96,7 @@ public partial class PKActivityLogic
         return Now >= d.EndTime && d.HasJoinedRank && !d.gotReward;
     }
 
-    public void initStatus()
+    public override void initStatus()
     {
         if (activity.status != GActivityStatus.None) return;
         var d = Data;
@@ -112,7 +107,7 @@ public partial class PKActivityLogic
         else Move(GActivityStatus.Over, -1);
     }
 
-    public void updateStatus()
+    public override void updateStatus()
     {
         var status = activity.status;
         if (status == GActivityStatus.None)

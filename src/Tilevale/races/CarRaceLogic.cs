@@ -21,10 +21,8 @@ public partial class CarRaceLogic : RaceEvent
 
     /// <summary>Per racer id, the score the race window last animated to.</summary>
     public readonly Dictionary<string, int> lastScoreDic = new();
-    public bool toNext { get => Periods.ToNext; set => Periods.ToNext = value; }
     /// <summary>The player's place the level-clear panel animates from.</summary>
     public int oldRank;
-    public bool hasCurrentInfo { get => Periods.HasCurrentInfo; set => Periods.HasCurrentInfo = value; }
     /// <summary>Steps a won level adds.</summary>
     public int gameScore = 1;
     public CarRaceData data = null!;
@@ -62,10 +60,8 @@ public partial class CarRaceLogic : RaceEvent
 
     // ---- windows and status ----
 
-    private PeriodMachine? periods;
-
     /// <summary>The race's windows on the period machine the windowed events share.</summary>
-    public PeriodMachine Periods => periods ??= new PeriodMachine(() => activity, initStatus, updateStatus, new PeriodSetup
+    protected override PeriodSetup Windows() => new()
     {
         Name = nameof(CarRaceLogic),
         Route = PeriodMachine.Both(net => net.GetBothCarRaceInfo()),
@@ -78,17 +74,9 @@ public partial class CarRaceLogic : RaceEvent
         {
             GotReward = () => data.gotReward, RaceTime = () => data.raceTime, EnterWindow = initActivityTimes, ResultCountsDown = true,
         },
-    });
+    };
 
-    public Task<bool> GetActivityInfo()
-    {
-        EnsureInit();
-        return Periods.GetInfo();
-    }
-
-    public void initActivityInfo(ActivityInfo? current, ActivityInfo? next) => Periods.Take([current, next]);
-
-    public void initStatus()
+    public override void initStatus()
     {
         if (activity.status != GActivityStatus.None)
         {
@@ -99,7 +87,7 @@ public partial class CarRaceLogic : RaceEvent
         Periods.Settle(s, seconds, handOver: false);
     }
 
-    public void updateStatus()
+    public override void updateStatus()
     {
         var current = activity.status;
         if (current == GActivityStatus.None)

@@ -10,7 +10,7 @@ public static class RoomRaceSlot
     {
         HeldByOther = () => SkyRaceSunRushHelper.activityType is var holder && holder != GActivityType.Default && holder != race,
         Spares = [GActivityStatus.Result, GActivityStatus.Over],
-        BeforeHandoverStatus = SkyRaceSunRushHelper.setTaskCurrentActivityType,
+        Choose = SkyRaceSunRushHelper.setTaskCurrentActivityType,
         AfterHandoverStatus = SkyRaceSunRushHelper.tryActivePaused,
     };
 }

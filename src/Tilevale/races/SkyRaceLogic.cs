@@ -18,8 +18,6 @@ public class SkyRaceLogic : RoomRace<SkyRaceData, SkyRaceItemData>
     /// <summary>Per racer id, the score the window last animated to.</summary>
     public readonly Dictionary<string, int> lastScoreDic = new();
     public bool needPopResult = true;
-    public bool toNext { get => Periods.ToNext; set => Periods.ToNext = value; }
-    public bool hasCurrentInfo { get => Periods.HasCurrentInfo; set => Periods.HasCurrentInfo = value; }
 
     public SkyRaceLogic() : base(nameof(SkyRaceLogic), GActivityType.SkyRace, RaceFaces.Instance)
     {
@@ -62,11 +60,9 @@ public class SkyRaceLogic : RoomRace<SkyRaceData, SkyRaceItemData>
 
     // ---- windows and status ----
 
-    private PeriodMachine? periods;
-
     /// <summary>The race's windows on the period machine the windowed events share; it waits in Pause while the
     /// sun rush holds the room-race slot.</summary>
-    public PeriodMachine Periods => periods ??= new PeriodMachine(() => activity, initStatus, updateStatus, new PeriodSetup
+    protected override PeriodSetup Windows() => new()
     {
         Name = nameof(SkyRaceLogic),
         Route = PeriodMachine.Both(net => net.GetBothSkyRaceInfo()),
@@ -76,40 +72,16 @@ public class SkyRaceLogic : RoomRace<SkyRaceData, SkyRaceItemData>
         FetchAgain = () => LogicMng.Instance.GActivityManagerLogic.initActivityInfo(GActivityType.SkyRace),
         Slot = RoomRaceSlot.For(GActivityType.SkyRace),
         Race = new RaceRules { GotReward = () => rankData.gotReward, RaceTime = () => rankData.raceTime, EnterWindow = initActivityTimes },
-    });
+    };
 
-    public Task<bool> GetActivityInfo()
-    {
-        EnsureInit();
-        return Periods.GetInfo();
-    }
-
-    public void initActivityInfo(ActivityInfo? current, ActivityInfo? next) => Periods.Take([current, next]);
-
-    public void initStatus() => _ = Observe(initStatusAsync(), "initStatus");
-
-    public async Task initStatusAsync()
+    protected override (GActivityStatus Status, float Seconds)? FirstStatus()
     {
         Log.Info("<color=green>SkyRaceLogic-->initStatus</color> " + activity.status);
-        if (activity.status != GActivityStatus.None) return;
-        var (s, seconds) = Periods.FirstRaceStatus(updateStatusResult(activity.status));
-        await SkyRaceSunRushHelper.setTaskCurrentActivityType();
-        Periods.Settle(s, seconds, handOver: false);
+        if (activity.status != GActivityStatus.None) return null;
+        return Periods.FirstRaceStatus(updateStatusResult(activity.status));
     }
 
-    public void updateStatus()
-    {
-        try
-        {
-            UpdateStatusNow();
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>SkyRaceLogic-->updateStatus</color> failed", e);
-        }
-    }
-
-    private void UpdateStatusNow()
+    protected override void StepStatus()
     {
         var d = rankData;
         var current = activity.status;

@@ -17,8 +17,6 @@ public class SunRushLogic : RoomRace<SunRushData, SunRushItemData>
     public int gameScore;
     /// <summary>What the last won level added; read and cleared by the level-clear panel.</summary>
     public int gameScoreFromLevel;
-    public bool toNext { get => Periods.ToNext; set => Periods.ToNext = value; }
-    public bool hasCurrentInfo { get => Periods.HasCurrentInfo; set => Periods.HasCurrentInfo = value; }
 
     public SunRushLogic() : base(nameof(SunRushLogic), GActivityType.SunRush, RaceFaces.Instance)
     {
@@ -74,11 +72,9 @@ public class SunRushLogic : RoomRace<SunRushData, SunRushItemData>
 
     // ---- windows and status ----
 
-    private PeriodMachine? periods;
-
     /// <summary>The race's three windows (current, next, the one after) on the period machine the windowed events
     /// share; it waits in Pause while the sky race holds the room-race slot.</summary>
-    public PeriodMachine Periods => periods ??= new PeriodMachine(() => activity, initStatus, updateStatus, new PeriodSetup
+    protected override PeriodSetup Windows() => new()
     {
         Name = nameof(SunRushLogic),
         Route = async net => await net.GetMoreSunRushInfo(playerData.Id),
@@ -88,13 +84,20 @@ public class SunRushLogic : RoomRace<SunRushData, SunRushItemData>
         IsOpen = () => GameConfig.IsSkyAndSunOpen,
         FetchAgain = () => LogicMng.Instance.GActivityManagerLogic.initActivityInfo(GActivityType.SunRush),
         Slot = RoomRaceSlot.For(GActivityType.SunRush),
-    });
-
-    public Task<bool> GetActivityInfo()
-    {
-        EnsureInit();
-        return Periods.GetInfo();
-    }
+        // One race a window: a race joined in the window waits in Finish, and only a window with none joined
+        // is entered again from Over.
+        Join = new JoinRules
+        {
+            GotReward = () => rankData.gotReward,
+            RaceStart = () => rankData.raceStartTime,
+            RaceEnd = () => rankData.raceEndTime,
+            EnterWindow = () => rankData.initSetActivityTimes(),
+            JoinedIn = w => rankData.raceStartTime >= w.Start,
+            JoinsAgain = w => Now >= w.Start,
+            EntersFromOver = w => rankData.raceStartTime < w.Start,
+            Collected = SkyRaceSunRushHelper.tryActivePaused,
+        },
+    };
 
     /// <summary>Turn numbers of three windows by their period numbers.</summary>
     public static (int, int, int) TurnNumbers(int t0, int t1, int t2) =>
@@ -123,89 +126,19 @@ public class SunRushLogic : RoomRace<SunRushData, SunRushItemData>
         d.Save();
     }
 
-    private static float Seconds(DateTime to, DateTime from) => (float)(to - from).TotalSeconds;
-
-    public void initStatus() => _ = Observe(initStatusAsync(), "initStatus");
-
-    public async Task initStatusAsync()
+    protected override (GActivityStatus Status, float Seconds)? FirstStatus()
     {
-        if (activity.status != GActivityStatus.None) return;
+        if (activity.status != GActivityStatus.None) return null;
         var d = rankData;
-        var now = Now;
-        Log.Info("<color=green>SunRushLogic-->updateStatus</color> " + now + " " + d.startTime + " " + d.endTime);
+        Log.Info("<color=green>SunRushLogic-->updateStatus</color> " + Now + " " + d.startTime + " " + d.endTime);
         Log.Info("<color=green>SunRushLogic-->updateStatus</color> " + d.raceStartTime + " " + d.raceEndTime);
-        GActivityStatus s;
-        float seconds;
-        bool inWindow = d.startTime <= now && now <= d.endTime;
-        if (!d.gotReward && now > d.raceEndTime) { s = GActivityStatus.Result; seconds = -1; }
-        else if (!d.gotReward && d.raceStartTime <= now && now < d.raceEndTime) { s = GActivityStatus.Go; seconds = Seconds(d.raceEndTime, now); }
-        else if (inWindow && d.raceStartTime < d.startTime) { s = GActivityStatus.Ready; seconds = Seconds(d.endTime, now); d.initSetActivityTimes(); }
-        else if (inWindow) { s = GActivityStatus.Finish; seconds = Seconds(d.endTime, now); }
-        else if (now < d.startTime) { s = GActivityStatus.NotReady; seconds = Seconds(d.startTime, now); }
-        else { s = GActivityStatus.Over; seconds = -1; toNext = true; }
-        await SkyRaceSunRushHelper.setTaskCurrentActivityType();
-        Periods.Settle(s, seconds, handOver: false);
+        return Periods.FirstJoinStatus();
     }
 
-    public void updateStatus()
+    protected override void StepStatus()
     {
-        try
-        {
-            UpdateStatusNow();
-        }
-        catch (Exception e)
-        {
-            Log.Error("<color=red>SunRushLogic-->updateStatus</color> failed", e);
-        }
-    }
-
-    private void UpdateStatusNow()
-    {
-        var current = activity.status;
-        Log.Info("<color=green>SunRushLogic-->updateStatus</color> " + current);
-        var d = rankData;
-        var now = Now;
-        float seconds = activity.leftTime;
-        var s = current;
-        switch (current)
-        {
-            case GActivityStatus.None:
-                initStatus();
-                return;
-            case GActivityStatus.NotReady:
-                if (d.startTime <= now && now <= d.endTime) { s = GActivityStatus.Ready; seconds = Seconds(d.endTime, now); d.initSetActivityTimes(); }
-                else if (now > d.endTime) { s = GActivityStatus.Over; seconds = -1; }
-                break;
-            case GActivityStatus.Ready:
-                if (d.raceStartTime <= now && now <= d.raceEndTime) { s = GActivityStatus.Go; seconds = Seconds(d.raceEndTime, now); }
-                else if (now > d.endTime) { s = GActivityStatus.Over; seconds = -1; }
-                break;
-            case GActivityStatus.Go:
-                if (now > d.raceEndTime) { s = GActivityStatus.Result; seconds = -1; }
-                break;
-            case GActivityStatus.Result:
-                if (!d.gotReward) break;
-                SkyRaceSunRushHelper.tryActivePaused();
-                if (d.raceStartTime >= d.startTime && now < d.endTime) { s = GActivityStatus.Finish; seconds = Seconds(d.endTime, now); }
-                else if (d.startTime <= now && now < d.endTime) { s = GActivityStatus.Ready; seconds = Seconds(d.endTime, now); }
-                else { s = GActivityStatus.Over; seconds = -1; }
-                break;
-            case GActivityStatus.Finish:
-                if (now >= d.endTime) { s = GActivityStatus.Over; seconds = -1; }
-                break;
-            case GActivityStatus.Over:
-                if (!d.gotReward) { s = GActivityStatus.Result; seconds = -1; }
-                else if (d.raceStartTime < d.startTime && d.startTime <= now && now <= d.endTime)
-                {
-                    s = GActivityStatus.Ready; seconds = Seconds(d.endTime, now); d.initSetActivityTimes(); toNext = true;
-                }
-                else if (!Periods.StillToCome(ref s, ref seconds)) return;
-                break;
-            case GActivityStatus.Pause:
-                if (Periods.Resume()) return;
-                break;
-        }
-        Periods.Settle(s, seconds, handOver: true);
+        Log.Info("<color=green>SunRushLogic-->updateStatus</color> " + activity.status);
+        if (Periods.StepJoin(activity.status, activity.leftTime) is { } next) Periods.Settle(next.Status, next.Seconds, handOver: true);
     }
 
     // ---- the room ----

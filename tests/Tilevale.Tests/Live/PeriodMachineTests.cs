@@ -5,6 +5,7 @@ using Tilevale.Engine;
 using Tilevale.Framework;
 using Tilevale.Leaderboards;
 using Tilevale.Live.Periods;
+using Tilevale.Live.Ranking;
 using Tilevale.Platform;
 using Tilevale.Races;
 using Tilevale.Server;
@@ -282,5 +283,62 @@ public sealed class PeriodMachineTests : IClassFixture<LocalServerFixture>, IDis
         rig.Free!();
         rig.Periods().Evaluate();
         Assert.NotEqual(GActivityStatus.Pause, Settled(rig, s => s is not (GActivityStatus.Pause or GActivityStatus.None)));
+    }
+
+    /// <summary>The events whose status machine is the joined-race one: one race a window, Finish once collected.</summary>
+    public static TheoryData<string, GActivityStatus, double, double, bool, GActivityStatus> JoinedRaceSteps => new()
+    {
+        // A race that runs now is raced; one that has ended waits to be collected.
+        { "SunRush", GActivityStatus.Ready, -0.5, 1, false, GActivityStatus.Go },
+        { "League", GActivityStatus.Ready, -0.5, 1, false, GActivityStatus.Go },
+        { "SunRush", GActivityStatus.Go, -0.8, -0.2, false, GActivityStatus.Result },
+        { "Tournament", GActivityStatus.Go, -0.8, -0.2, false, GActivityStatus.Result },
+        // Collected: a race of the window waits in Finish to its end; an older one lets the player join again.
+        { "SunRush", GActivityStatus.Result, -0.8, -0.2, true, GActivityStatus.Finish },
+        { "League", GActivityStatus.Result, -0.8, -0.2, true, GActivityStatus.Finish },
+        { "SunRush", GActivityStatus.Result, -30, -26, true, GActivityStatus.Ready },
+        { "League", GActivityStatus.Result, -30, -26, true, GActivityStatus.Ready },
+        // Collecting lets the remote choice of board be taken again: the tournament is not the one chosen here.
+        { "Tournament", GActivityStatus.Result, -30, -26, true, GActivityStatus.Pause },
+        // From Over into a running window: the sun rush enters only a window it has not raced in; a board enters
+        // any.
+        { "SunRush", GActivityStatus.Over, -0.8, -0.2, true, GActivityStatus.Over },
+        { "League", GActivityStatus.Over, -0.8, -0.2, true, GActivityStatus.Ready },
+        { "SunRush", GActivityStatus.Over, -30, -26, true, GActivityStatus.Ready },
+        { "Tournament", GActivityStatus.Over, -30, -26, false, GActivityStatus.Result },
+        // The first decision: the same rules from no status.
+        { "SunRush", GActivityStatus.None, -0.8, -0.2, true, GActivityStatus.Finish },
+        { "League", GActivityStatus.None, -0.8, -0.2, true, GActivityStatus.Finish },
+        { "SunRush", GActivityStatus.None, -30, -26, true, GActivityStatus.Ready },
+        { "Tournament", GActivityStatus.None, -0.5, 1, false, GActivityStatus.Go },
+    };
+
+    /// <summary>Puts the joined race at hours from now as the event's record keeps it.</summary>
+    private static void PlaceRace(string name, DateTime start, DateTime end, bool collected)
+    {
+        if (name == "SunRush")
+        {
+            (SunRecord.raceStartTime, SunRecord.raceEndTime, SunRecord.gotReward) = (start, end, collected);
+            return;
+        }
+        var record = GroupRecord.Of(name == "League" ? L.LeagueRankLogic.rankData : L.RankLogic.rankData);
+        (record.RaceBeginTime, record.RaceEndTime, record.GotReward) = (start, end, collected);
+    }
+
+    [Theory]
+    [MemberData(nameof(JoinedRaceSteps))]
+    public void TheJoinedRaceMachineStepsByTheRaceAndTheWindow(string name, GActivityStatus from, double raceStart, double raceEnd,
+        bool collected, GActivityStatus expected)
+    {
+        var rig = Of(name);
+        rig.Free!();
+        // The window began an hour ago and runs for most of a day.
+        rig.Periods().Record.Store(Known(rig.Windows, _fx.Now - Hour));
+        var now = DateTimeUtil.Now;
+        PlaceRace(name, now.AddHours(raceStart), now.AddHours(raceEnd), collected);
+        rig.Activity().status = from;
+
+        rig.Periods().Evaluate();
+        Assert.Equal(expected, Settled(rig, s => s == expected));
     }
 }

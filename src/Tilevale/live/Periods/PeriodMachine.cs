@@ -46,6 +46,48 @@ public sealed class PeriodSetup
     /// <summary>The rules of a race the player joins in a window, for an event whose status machine is the race
     /// one (<see cref="PeriodMachine.FirstRaceStatus"/>).</summary>
     public RaceRules? Race { get; init; }
+
+    /// <summary>The rules of a race the player joins once a window, for an event whose status machine is the
+    /// joined-race one (<see cref="PeriodMachine.FirstJoinStatus"/>).</summary>
+    public JoinRules? Join { get; init; }
+}
+
+/// <summary>
+/// What the joined-race status machine asks of an event whose race has a time span of its own inside the window
+/// (the sun rush, the group rankings): the player joins in the window (Ready to Go), the race's end brings the
+/// result to collect, and after collecting the event waits in Finish until the window ends. Where the events
+/// differ, they say so here.
+/// </summary>
+public sealed class JoinRules
+{
+    /// <summary>The reward of the joined race has been collected (or there was none to collect).</summary>
+    public required Func<bool> GotReward { get; init; }
+
+    /// <summary>The joined race's first and last instant.</summary>
+    public required Func<DateTime> RaceStart { get; init; }
+
+    public required Func<DateTime> RaceEnd { get; init; }
+
+    /// <summary>The player enters the window: a new window number starts fresh.</summary>
+    public required Action EnterWindow { get; init; }
+
+    /// <summary>At start-up in the window: the joined race belongs to it, so the event waits in Finish.</summary>
+    public required Func<Period, bool> JoinedIn { get; init; }
+
+    /// <summary>After collecting in the window, with no race of the window joined: the player may join again.</summary>
+    public required Func<Period, bool> JoinsAgain { get; init; }
+
+    /// <summary>From Over into a running window: the player may enter it (always, when not given).</summary>
+    public Func<Period, bool>? EntersFromOver { get; init; }
+
+    /// <summary>At start-up the race runs until and with its last instant (else until just before it).</summary>
+    public bool GoesToRaceEnd { get; init; }
+
+    /// <summary>Runs when the window ends with no race joined (NotReady or Ready to Over).</summary>
+    public Action? LeftWindow { get; init; }
+
+    /// <summary>Runs when the result has been collected, before the next status is picked.</summary>
+    public Action? Collected { get; init; }
 }
 
 /// <summary>
@@ -82,9 +124,9 @@ public sealed class EventSlot
     /// <summary>The pause is decided before the configuration may close the event (else after).</summary>
     public bool PauseBeforeClosing { get; init; }
 
-    /// <summary>Runs after a hand-over has the next windows, before the status is evaluated again (the slot is
-    /// chosen again).</summary>
-    public Func<Task>? BeforeHandoverStatus { get; init; }
+    /// <summary>Chooses the slot's holder afresh: before a first decision is settled, and after a hand-over has the
+    /// next windows, before the status is evaluated again.</summary>
+    public Func<Task>? Choose { get; init; }
 
     /// <summary>Runs after the status evaluation that ends a hand-over (a paused member may run now).</summary>
     public Action? AfterHandoverStatus { get; init; }
@@ -255,6 +297,14 @@ public sealed class PeriodMachine
         if (handOver && s == GActivityStatus.Over) _ = Handover();
     }
 
+    /// <summary>Settles the first decision once the slot's holder has been chosen afresh (at once for an event
+    /// that shares no slot).</summary>
+    public async Task SettleFirst(GActivityStatus candidate, float seconds)
+    {
+        if (setup.Slot?.Choose is { } choose) await choose();
+        Settle(candidate, seconds, handOver: false);
+    }
+
     /// <summary>A paused event whose slot is free again decides afresh (and moves on when that finds it over);
     /// false while the slot is still held.</summary>
     public bool Resume()
@@ -349,6 +399,93 @@ public sealed class PeriodMachine
         return (status, left);
     }
 
+    // ---- the joined-race status machine ----
+
+    private JoinRules Join => setup.Join ?? throw new InvalidOperationException(Name + " has no join rules");
+
+    /// <summary>The first decision of a joined-race event: a result to collect, the joined race running, the
+    /// window open (Finish when its race was joined, else entered and Ready), the window still to come, or over
+    /// (and free to move on).</summary>
+    public (GActivityStatus Status, float Seconds) FirstJoinStatus()
+    {
+        var join = Join;
+        var current = Current;
+        var raceEnd = join.RaceEnd();
+        if (!join.GotReward() && After(raceEnd)) return (GActivityStatus.Result, -1);
+        bool running = !Before(join.RaceStart()) && (join.GoesToRaceEnd ? !After(raceEnd) : Before(raceEnd));
+        if (!join.GotReward() && running) return (GActivityStatus.Go, SecondsTo(raceEnd));
+        if (Within(current))
+        {
+            if (join.JoinedIn(current)) return (GActivityStatus.Finish, SecondsTo(current.End));
+            join.EnterWindow();
+            return (GActivityStatus.Ready, SecondsTo(current.End));
+        }
+        if (Before(current.Start)) return (GActivityStatus.NotReady, SecondsTo(current.Start));
+        ToNext = true;
+        return (GActivityStatus.Over, -1);
+    }
+
+    /// <summary>
+    /// One step of the joined-race status machine from <paramref name="status"/> (with <paramref name="left"/>
+    /// seconds on its countdown): the status it moves to, or the one it keeps; null when the step is done already
+    /// (None decided afresh, a pause resumed, an Over race with nowhere to go).
+    /// </summary>
+    public (GActivityStatus Status, float Seconds)? StepJoin(GActivityStatus status, float left)
+    {
+        var join = Join;
+        var current = Current;
+        (GActivityStatus, float) Enter()
+        {
+            join.EnterWindow();
+            return (GActivityStatus.Ready, SecondsTo(current.End));
+        }
+        (GActivityStatus, float) Leave()
+        {
+            join.LeftWindow?.Invoke();
+            return (GActivityStatus.Over, -1);
+        }
+        switch (status)
+        {
+            case GActivityStatus.None:
+                initStatus();
+                return null;
+            case GActivityStatus.NotReady:
+                if (Within(current)) return Enter();
+                if (After(current.End)) return Leave();
+                break;
+            case GActivityStatus.Ready:
+                if (!Before(join.RaceStart()) && !After(join.RaceEnd())) return (GActivityStatus.Go, SecondsTo(join.RaceEnd()));
+                if (After(current.End)) return Leave();
+                break;
+            case GActivityStatus.Go:
+                if (After(join.RaceEnd())) return (GActivityStatus.Result, -1);
+                break;
+            case GActivityStatus.Result:
+                if (!join.GotReward()) break;
+                join.Collected?.Invoke();
+                if (join.RaceStart() >= current.Start && Before(current.End)) return (GActivityStatus.Finish, SecondsTo(current.End));
+                if (Before(current.End) && join.JoinsAgain(current)) return (GActivityStatus.Ready, SecondsTo(current.End));
+                return (GActivityStatus.Over, -1);
+            case GActivityStatus.Finish:
+                if (!Before(current.End)) return (GActivityStatus.Over, -1);
+                break;
+            case GActivityStatus.Over:
+                if (!join.GotReward()) return (GActivityStatus.Result, -1);
+                if (Within(current) && join.EntersFromOver?.Invoke(current) != false)
+                {
+                    var entered = Enter();
+                    ToNext = true;
+                    return entered;
+                }
+                var next = (status, left);
+                return StillToCome(ref next.status, ref next.left) ? next : null;
+            case GActivityStatus.Pause:
+                // Still held, the pause stays (the slot keeps it without a countdown).
+                return Resume() ? null : (GActivityStatus.Pause, -1);
+        }
+        return (status, left);
+    }
+
     // ---- the hand-over ----
 
     /// <summary>Steps once to the next window: the saved one while it lasts, else a new fetch; then evaluates the
@@ -364,7 +501,7 @@ public sealed class PeriodMachine
             if (Before(last.End) && last.Times >= 1) setup.Record.StepToNext();
             else await setup.FetchAgain();
             HasCurrentInfo = true;
-            if (setup.Slot?.BeforeHandoverStatus is { } choose) await choose();
+            if (setup.Slot?.Choose is { } choose) await choose();
             updateStatus();
             setup.Slot?.AfterHandoverStatus?.Invoke();
         }

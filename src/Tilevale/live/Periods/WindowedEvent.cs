@@ -30,9 +30,25 @@ public abstract class WindowedEvent
         set => Periods.ToNext = value;
     }
 
+    /// <summary>False while the windows are being fetched.</summary>
+    public bool hasCurrentInfo
+    {
+        get => Periods.HasCurrentInfo;
+        set => Periods.HasCurrentInfo = value;
+    }
+
     /// <summary>False while the event does not appear; else its windows are reused or fetched and the status is
     /// evaluated.</summary>
-    public Task<bool> GetActivityInfo() => Periods.GetInfo();
+    public Task<bool> GetActivityInfo()
+    {
+        BeforeInfo();
+        return Periods.GetInfo();
+    }
+
+    /// <summary>Runs before the windows are asked for (an event may load itself first).</summary>
+    protected virtual void BeforeInfo()
+    {
+    }
 
     /// <summary>Stores both windows when both are given (a reply without one changes nothing), then evaluates.</summary>
     public void initActivityInfo(ActivityInfo? currentActivity, ActivityInfo? nextActivity) => Periods.Take([currentActivity, nextActivity]);

@@ -1,11 +1,13 @@
+using Tilevale.Live.Periods;
+
 namespace Tilevale.Live.Rooms;
 
 /// <summary>
 /// What every race event is made of (the car race, the sky race, the sun rush): its activity and status, the
-/// player it runs for, its start and the countdown it shows. The event loads its record, and it re-evaluates its
-/// status when the countdown runs out. Main thread only.
+/// player it runs for, its start and the countdown it shows, its windows on the period machine. The event loads
+/// its record, and it re-evaluates its status when the countdown runs out. Main thread only.
 /// </summary>
-public abstract class RaceEvent
+public abstract class RaceEvent : WindowedEvent
 {
     private readonly GActivityType type;
 
@@ -21,6 +23,11 @@ public abstract class RaceEvent
     public PlayerData playerData = null!;
 
     public GActivityStatus status => activity.status;
+
+    protected override GActivity StatusRecord => activity;
+
+    /// <summary>A race asked for its windows loads itself first when the start-up has not.</summary>
+    protected override void BeforeInfo() => EnsureInit();
 
     protected string Name { get; }
 

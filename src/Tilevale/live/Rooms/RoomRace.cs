@@ -6,8 +6,9 @@ public sealed record RoomWindow(long beginTime, long endTime);
 /// <summary>
 /// A race in a room of five on the game server (the sky race, the sun rush): joining a room, the player's
 /// total reported through one queue, the room's rows merged so that no score ever goes down, the player's own
-/// row, and the claim guard. An event supplies its routes, its unlock rule and what a join or a report means
-/// for it; its windows and statuses stay its own. Main thread only.
+/// row, the claim guard, and the frame of its status machine (a first decision settled once the room-race slot's
+/// holder is chosen afresh, a step whose failure is logged). An event supplies its routes, its unlock rule, what a
+/// join or a report means for it, its windows and the rules of its status machine. Main thread only.
 /// </summary>
 public abstract class RoomRace<TRecord, TRow> : RaceEvent
     where TRecord : RoomRaceRecord<TRow>, new()
@@ -61,6 +62,34 @@ public abstract class RoomRace<TRecord, TRow> : RaceEvent
     protected virtual void AfterRankList()
     {
     }
+
+    // ---- the status ----
+
+    public override void initStatus() => _ = Observe(initStatusAsync(), "initStatus");
+
+    /// <summary>The first decision, settled once the room-race slot's holder has been chosen afresh.</summary>
+    public async Task initStatusAsync()
+    {
+        if (FirstStatus() is { } first) await Periods.SettleFirst(first.Status, first.Seconds);
+    }
+
+    /// <summary>The event's first decision from <see cref="GActivityStatus.None"/>; null from any other status.</summary>
+    protected abstract (GActivityStatus Status, float Seconds)? FirstStatus();
+
+    /// <summary>One step of the event's status machine; a failure ends it with a log line.</summary>
+    public override void updateStatus()
+    {
+        try
+        {
+            StepStatus();
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>" + Name + "-->updateStatus</color> failed", e);
+        }
+    }
+
+    protected abstract void StepStatus();
 
     // ---- the room ----
 
