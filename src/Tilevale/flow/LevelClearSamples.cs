@@ -43,8 +43,7 @@ public sealed class LevelClearSampleLauncher : Component
         switch (_step)
         {
             case 0:
-                if (ctrl.isGaming) ctrl.Quit(false);
-                UIHelp.Close(UIName.GuideUI);
+                SampleStart.LeaveLevel();
                 Prepare();
                 _ = ctrl.startPentix(true);
                 _step = 1;
