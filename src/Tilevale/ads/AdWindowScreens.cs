@@ -1,4 +1,5 @@
 using Tilevale.App;
+using Tilevale.Flow;
 using Tilevale.Engine.Host;
 using Tilevale.Platform;
 
@@ -41,15 +42,10 @@ public sealed class AdSampleLauncher : Component
 
     protected override void Update()
     {
-        if (!GameStart.IsStarted || _step > 1) return;
-        var ui = UIManager.Instance;
-        string? top = ui?.GetTopUIName();
-        if (ui == null || top == null || top == UIName.LoadingUI) return;
-        var ctrl = Flow.GameCtrl.Instance;
+        if (_step > 1 || !SampleStart.Loaded(out var ui)) return;
         if (_step == 0)
         {
-            if (ctrl.isGaming) ctrl.Quit(false);
-            UIHelp.Close(UIName.GuideUI);
+            SampleStart.LeaveLevel();
             var player = DataMng.Instance.PlayerData;
             player.Level = AdWindowScreens.SampleLevel;
             player.Save();
@@ -67,7 +63,7 @@ public sealed class AdSampleLauncher : Component
         _step = 2;
         Log.Info("<color=green>AdSampleLauncher</color> " + sample);
         if (sample == AdWindowScreens.BannerHome) new CheckBannerTrackEvent { UIName = UIName.MainUI }.Trigger();
-        else if (sample == AdWindowScreens.GameButton) _ = ctrl.startPentix(true);
+        else if (sample == AdWindowScreens.GameButton) _ = GameCtrl.Instance.startPentix(true);
         else if (sample == AdWindowScreens.Interstitial) _ = AdMng.Instance.ShowInterstitial();
         else _ = PlayVideo();
     }

@@ -1,6 +1,5 @@
 using Tilevale.Board;
 using Tilevale.Flow;
-using Tilevale.App;
 
 namespace Tilevale.DevTools;
 
@@ -23,9 +22,7 @@ public sealed class LevelLauncher : Component
             Node.GetOrAddComponent<FirstRunPlayer>();
             return;
         }
-        if (!GameStart.IsStarted) return;
-        string? top = UIManager.Instance?.GetTopUIName();
-        if (top == null || top == UIName.LoadingUI) return;
+        if (!SampleStart.Loaded(out _)) return;
         opened = true;
         if (launch.Daily)
         {

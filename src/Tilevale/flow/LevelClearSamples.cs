@@ -30,55 +30,41 @@ public static class LevelClearSamples
 }
 
 /// <summary>Starts the sample's level once the game has left its loading screen, wins it, then plays the moment.</summary>
-public sealed class LevelClearSampleLauncher : Component
+public sealed class LevelClearSampleLauncher : PlayedLevelLauncher
 {
     public string sample = LevelClearSamples.Chest;
-    public int level = 1;
-    private int _step;
 
-    protected override void Update()
+    protected override void Played(GameCtrl ctrl)
     {
-        if (SampleSteps.PastLoading() is not { } ui) return;
-        var ctrl = GameCtrl.Instance;
-        switch (_step)
+        Log.Info("<color=green>LevelClearSampleLauncher</color> " + sample + " wins level " + level);
+        _ = ctrl.finish(0);
+    }
+
+    protected override void Later(UIManager ui, GameCtrl ctrl)
+    {
+        if (step != 2) return;
+        if (sample == LevelClearSamples.DoubleScore)
         {
-            case 0:
-                if (ctrl.isGaming) ctrl.Quit(false);
-                UIHelp.Close(UIName.GuideUI);
-                Prepare();
-                _ = ctrl.startPentix(true);
-                _step = 1;
-                break;
-            case 1:
-                if (!SampleSteps.Playable(ctrl)) return;
-                _step = 2;
-                Log.Info("<color=green>LevelClearSampleLauncher</color> " + sample + " wins level " + level);
-                _ = ctrl.finish(0);
-                break;
-            case 2:
-                if (sample == LevelClearSamples.DoubleScore)
-                {
-                    // Once the screen has settled, a tap on the countdown opens its tip.
-                    if (ui.GetUIByName(UIName.LevelClearUI) is LevelClearUI { isAnimFinished: true } shown && shown.doubleTimeWidget?.btn is { } open)
-                    {
-                        _step = 3;
-                        open.Click();
-                    }
-                    return;
-                }
-                if (sample != LevelClearSamples.Chest) return;
-                if (ui.GetUIByName(UIName.NewThemeUI) is Decor.NewThemeUI { CanClick: true, IsClosing: false } theme) theme.OnOkClick();
-                if (ui.GetUIByName(UIName.LevelClearUI) is LevelClearUI { isAnimFinished: true, CanClick: true } clear)
-                {
-                    _step = 3;
-                    _ = clear.OnContinue();
-                }
-                break;
+            // Once the screen has settled, a tap on the countdown opens its tip.
+            if (ui.GetUIByName(UIName.LevelClearUI) is LevelClearUI { isAnimFinished: true } shown && shown.doubleTimeWidget?.btn is { } open)
+            {
+                step = 3;
+                open.Click();
+            }
+            return;
+        }
+        if (sample != LevelClearSamples.Chest) return;
+        if (ui.GetUIByName(UIName.NewThemeUI) is Decor.NewThemeUI { CanClick: true, IsClosing: false } theme) theme.OnOkClick();
+        if (ui.GetUIByName(UIName.LevelClearUI) is LevelClearUI { isAnimFinished: true, CanClick: true } clear)
+        {
+            step = 3;
+            _ = clear.OnContinue();
         }
     }
 
-    private void Prepare()
+    protected override void Prepare(GameCtrl ctrl)
     {
+        SampleStart.LeaveLevel();
         var data = DataMng.Instance;
         var player = data.PlayerData;
         player.Level = level;

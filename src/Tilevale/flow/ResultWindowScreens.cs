@@ -25,45 +25,36 @@ public static class ResultWindowScreens
 }
 
 /// <summary>Starts the sample level once the game has left its loading screen, then ends it into the screen.</summary>
-public sealed class ResultSampleLauncher : Component
+public sealed class ResultSampleLauncher : PlayedLevelLauncher
 {
     public string screen = UIName.LevelClearUI;
-    public int level = 1;
-    private int _step;
 
-    protected override void Update()
+    protected override void Prepare(GameCtrl ctrl)
     {
-        if (SampleSteps.PastLoading() == null) return;
-        var ctrl = GameCtrl.Instance;
-        switch (_step)
+        if (ctrl.isGaming) ctrl.Quit(false);
+        var player = DataMng.Instance.PlayerData;
+        player.Level = level;
+        // The sample shows what giving up costs: the first start's unlimited lives are let go.
+        if (screen == UIName.OutOfSpaceUI) player.UnlimitedLifeTime = DateTime.MinValue;
+        if (!player.checkLife(Framework.TrackEvents.LevelKind.Regular)) player.addLife(player.getCurrentEnergyMax());
+        player.Save();
+    }
+
+    protected override void Played(GameCtrl ctrl)
+    {
+        Log.Info("<color=green>ResultSampleLauncher</color> level " + level + " ends into " + screen);
+        if (screen == UIName.LevelClearUI) _ = ctrl.finish(0);
+        else step = 3;
+    }
+
+    protected override void Later(UIManager ui, GameCtrl ctrl)
+    {
+        // Fill the bar as a player who never finds a triple would, until the game itself reports it full.
+        if (step != 3 || UIManager.Instance?.GetUIByName(UIName.OutOfSpaceUI) != null || ++_frames % 8 != 0) return;
+        if (!PickTowardAFullBar(ctrl.tileRegion))
         {
-            case 0:
-                if (ctrl.isGaming) ctrl.Quit(false);
-                var player = DataMng.Instance.PlayerData;
-                player.Level = level;
-                // The sample shows what giving up costs: the first start's unlimited lives are let go.
-                if (screen == UIName.OutOfSpaceUI) player.UnlimitedLifeTime = DateTime.MinValue;
-                if (!player.checkLife(Framework.TrackEvents.LevelKind.Regular)) player.addLife(player.getCurrentEnergyMax());
-                player.Save();
-                _ = ctrl.startPentix(true);
-                _step = 1;
-                break;
-            case 1:
-                if (!SampleSteps.Playable(ctrl)) return;
-                _step = 2;
-                Log.Info("<color=green>ResultSampleLauncher</color> level " + level + " ends into " + screen);
-                if (screen == UIName.LevelClearUI) _ = ctrl.finish(0);
-                else _step = 3;
-                break;
-            case 3:
-                // Fill the bar as a player who never finds a triple would, until the game itself reports it full.
-                if (UIManager.Instance?.GetUIByName(UIName.OutOfSpaceUI) != null || ++_frames % 8 != 0) return;
-                if (!PickTowardAFullBar(ctrl.tileRegion))
-                {
-                    _step = 4;
-                    ctrl.outOfSpace();
-                }
-                break;
+            step = 4;
+            ctrl.outOfSpace();
         }
     }
 

@@ -30,6 +30,14 @@ public static class SampleStart
         return false;
     }
 
+    /// <summary>A level in play is left at once, its board built or not, and its guide closed.</summary>
+    public static void LeaveLevel()
+    {
+        var ctrl = GameCtrl.Instance;
+        if (ctrl.isGaming) ctrl.Quit(false);
+        UIHelp.Close(UIName.GuideUI);
+    }
+
     /// <summary>The home screen is there to work on: <see cref="Loaded"/> and <see cref="OutOfLevel"/>.</summary>
     public static bool HomeReady([NotNullWhen(true)] out UIManager? ui) => Loaded(out ui) && OutOfLevel();
 }

@@ -19,3 +19,45 @@ public static class SampleSteps
     /// <summary>The sample's level is in play and takes taps.</summary>
     public static bool Playable(GameCtrl ctrl) => ctrl.isGaming && ctrl.canClick && ctrl.tileRegion != null;
 }
+
+/// <summary>
+/// A window sample that plays a level: once the game has left its loading screen it readies the player and
+/// starts the level, and once the level takes taps it plays the sample's moment; <see cref="step"/> counts on
+/// from 2 for what follows.
+/// </summary>
+public abstract class PlayedLevelLauncher : Component
+{
+    public int level = 1;
+    protected int step;
+
+    /// <summary>Leaves what the first start went into and readies the player for the sample's level.</summary>
+    protected abstract void Prepare(GameCtrl ctrl);
+
+    /// <summary>The level takes taps: the sample's moment begins (step is 2).</summary>
+    protected abstract void Played(GameCtrl ctrl);
+
+    /// <summary>Each frame from step 2 on.</summary>
+    protected abstract void Later(UIManager ui, GameCtrl ctrl);
+
+    protected override void Update()
+    {
+        if (SampleSteps.PastLoading() is not { } ui) return;
+        var ctrl = GameCtrl.Instance;
+        switch (step)
+        {
+            case 0:
+                Prepare(ctrl);
+                _ = ctrl.startPentix(true);
+                step = 1;
+                break;
+            case 1:
+                if (!SampleSteps.Playable(ctrl)) return;
+                step = 2;
+                Played(ctrl);
+                break;
+            default:
+                Later(ui, ctrl);
+                break;
+        }
+    }
+}

@@ -4,19 +4,18 @@ namespace Tilevale.Platform;
 /// The local sign-in dialog: the profiles of this machine (most recent first) to pick one, a name field with
 /// Create for a new one, and Cancel. Closing it any other way cancels the sign-in.
 /// </summary>
-public class LocalAccountUI : BaseUI
+public class LocalAccountUI : LocalAskUI<LocalAccountUI.Request, LocalAccount?>
 {
     public const string ScreenName = UIName.LocalAccountUI;
 
     /// <summary>What the window was opened with: the profiles and where the answer goes.</summary>
-    public sealed record Request(LocalAccountStore Store, Action<LocalAccount?> Answer);
+    public sealed record Request(LocalAccountStore Store, Action<LocalAccount?> Answer) : ILocalAsk<LocalAccount?>;
 
     public readonly List<OrvButton> profileBtns = new();
     public InputField? nameInput;
     public OrvButton? createBtn;
     public OrvButton? cancelBtn;
     public Label? hintText;
-    private Request? _request;
     private IReadOnlyList<LocalAccount> _shown = [];
 
     protected override void Awake()
@@ -37,8 +36,7 @@ public class LocalAccountUI : BaseUI
     public override void Init(object? data)
     {
         base.Init(data);
-        _request = (data as UIOpenEventParams)?.data as Request;
-        _shown = _request?.Store.Accounts ?? [];
+        _shown = request?.Store.Accounts ?? [];
         for (int i = 0; i < profileBtns.Count; i++)
         {
             bool shown = i < _shown.Count;
@@ -48,7 +46,7 @@ public class LocalAccountUI : BaseUI
         if (nameInput != null) nameInput.Text = "";
         if (hintText != null)
             hintText.Text = _shown.Count == 0 ? "Create a profile to sign in with."
-                : _request!.Store.IsFull ? FullHint : "Pick your profile, or create a new one.";
+                : request!.Store.IsFull ? FullHint : "Pick your profile, or create a new one.";
     }
 
     public const string FullHint = "This machine keeps five profiles. Pick yours.";
@@ -61,13 +59,13 @@ public class LocalAccountUI : BaseUI
 
     private void OnCreate()
     {
-        if (!canClick || _request == null) return;
-        if (_request.Store.IsFull)
+        if (!canClick || request == null) return;
+        if (request.Store.IsFull)
         {
             if (hintText != null) hintText.Text = FullHint;
             return;
         }
-        var account = _request.Store.Create(nameInput?.Text ?? "");
+        var account = request.Store.Create(nameInput?.Text ?? "");
         if (account == null)
         {
             if (hintText != null) hintText.Text = "Type a name for the new profile.";
@@ -76,22 +74,13 @@ public class LocalAccountUI : BaseUI
         Answer(account);
     }
 
+    protected override LocalAccount? Unanswered => null;
+
     private void Answer(LocalAccount? account)
     {
         if (!canClick) return;
         canClick = false;
-        var request = _request;
-        _request = null;
-        request?.Answer(account);
-        _ = Close();
-    }
-
-    public override void DestoryHandler()
-    {
-        base.DestoryHandler();
-        var request = _request;
-        _request = null;
-        request?.Answer(null);
+        Reply(account);
     }
 
     public static void Register(UIScreenRegistry r)

@@ -4,50 +4,34 @@ namespace Tilevale.Platform;
 /// The local store's confirmation of a test purchase: the product, its price and the plain notice that no money
 /// is charged, with Buy and Cancel. Closing it any other way cancels the purchase.
 /// </summary>
-public class LocalStoreConfirmUI : BaseUI
+public class LocalStoreConfirmUI : LocalAskUI<LocalStoreConfirmUI.Request, bool>
 {
     public const string ScreenName = UIName.LocalStoreConfirmUI;
     public const string Notice = "test purchase, no money is charged";
 
     /// <summary>What the window was opened with: the question and where its answer goes.</summary>
-    public sealed record Request(LocalPurchaseQuestion Question, Action<bool> Answer);
+    public sealed record Request(LocalPurchaseQuestion Question, Action<bool> Answer) : ILocalAsk<bool>;
 
     public Label? productText;
     public Label? priceText;
     public OrvButton? approveBtn;
     public OrvButton? cancelBtn;
-    private Request? _request;
 
     protected override void Awake()
     {
         base.Awake();
-        approveBtn?.AddListener(() => Decide(true));
-        cancelBtn?.AddListener(() => Decide(false));
+        approveBtn?.AddListener(() => Reply(true));
+        cancelBtn?.AddListener(() => Reply(false));
     }
 
     public override void Init(object? data)
     {
         base.Init(data);
-        _request = (data as UIOpenEventParams)?.data as Request;
-        if (productText != null) productText.Text = _request?.Question.Title ?? "";
-        if (priceText != null) priceText.Text = _request?.Question.Price ?? "";
+        if (productText != null) productText.Text = request?.Question.Title ?? "";
+        if (priceText != null) priceText.Text = request?.Question.Price ?? "";
     }
 
-    private void Decide(bool approved)
-    {
-        var request = _request;
-        _request = null;
-        request?.Answer(approved);
-        _ = Close();
-    }
-
-    public override void DestoryHandler()
-    {
-        base.DestoryHandler();
-        var request = _request;
-        _request = null;
-        request?.Answer(false);
-    }
+    protected override bool Unanswered => false;
 
     public static void Register(UIScreenRegistry r)
     {

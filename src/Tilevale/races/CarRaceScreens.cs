@@ -237,7 +237,7 @@ public sealed class CarRaceUI : RacePlaneWindow<CarRaceItem>, IApplicationEvents
 /// The car race start screen: explains the race, shows the first-place reward of the stage, counts down the
 /// window and joins; in its keep-stage mode it offers to keep a lost stage for coins or an ad.
 /// </summary>
-public sealed class CarRaceStartUI : EventWindow
+public sealed class CarRaceStartUI : RaceStartWindow
 {
     public enum PanelState
     {
@@ -248,9 +248,9 @@ public sealed class CarRaceStartUI : EventWindow
         RetryRv = 4,
     }
 
-    public OrvButton? startBtn, stageBtn, retryBtn1, retryBtn2, retryRvBtn;
+    public OrvButton? stageBtn, retryBtn1, retryBtn2, retryRvBtn;
     public Node? lockBtn, retryOneBtnNode, retryTwoBtnNode, stageRewardNode;
-    public Label? unlockBtnText, stageBtnText, rankCountdownText, stage1Desc, retryDesc, retryText1, retryText2, levelDes;
+    public Label? unlockBtnText, stageBtnText, stage1Desc, retryDesc, retryText1, retryText2, levelDes;
     public RankItemsTip? itemsTip;
     public Action? onCancelRetry, onBeforeRetryClicked;
     public string descString = "";
@@ -266,7 +266,6 @@ public sealed class CarRaceStartUI : EventWindow
     protected override void Awake()
     {
         base.Awake();
-        startBtn?.AddListener(onStartBtnClick);
         stageBtn?.AddListener(onStartBtnClick);
         retryBtn1?.AddListener(onRetryWithCoin);
         retryBtn2?.AddListener(onRetryWithCoin);
@@ -383,26 +382,13 @@ public sealed class CarRaceStartUI : EventWindow
         if (Logic.status == GActivityStatus.Ready && panelState is not (PanelState.Retry or PanelState.RetryRv)) initView();
     }
 
-    public void onStartBtnClick()
-    {
-        if (!canClick) return;
-        canClick = false;
-        LogicMng.Instance.AvatarLogic.openAvatarUI(doStartBtnClick, true);
-    }
+    // The car race joins at once, without a server call.
+    protected override Task<bool> Join() => Task.FromResult(Logic.Join());
+    protected override bool Running => Logic.status is GActivityStatus.Go or GActivityStatus.Result;
+    protected override string JoinedWindow => UIName.CarRaceUI;
 
-    public void doStartBtnClick()
-    {
-        bool ok = Logic.Join();
-        if (ok && Logic.status is GActivityStatus.Go or GActivityStatus.Result)
-        {
-            LogicMng.Instance.CheckPopupLogic.WillPopUI(UIName.CarRaceUI);
-            UIHelp.Open(UIName.CarRaceUI);
-            _ = closeUI();
-            return;
-        }
-        initView();
-        canClick = true;
-    }
+    // A join that broke leaves the start button as it was: taken.
+    protected override bool RearmsAfterError => false;
 
     public void onRetryWithCoin()
     {

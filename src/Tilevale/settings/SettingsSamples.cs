@@ -33,9 +33,7 @@ public sealed class SettingsSampleLauncher : Component
 
     protected override void Update()
     {
-        if (_done || !GameStart.IsStarted) return;
-        var ui = UIManager.Instance;
-        if (ui == null || ui.GetTopUIName() == UIName.LoadingUI) return;
+        if (_done || !SampleStart.Loaded(out var ui)) return;
         var ctrl = GameCtrl.Instance;
         if (inLevel)
         {
@@ -45,12 +43,10 @@ public sealed class SettingsSampleLauncher : Component
             ctrl.OpenMenu();
             return;
         }
-        if (ctrl.isGaming)
+        if (!SampleStart.OutOfLevel())
         {
-            if (ctrl.tileRegion == null) return;
-            ctrl.Quit(false);
-            UIHelp.Close(UIName.GuideUI);
-            UIHelp.Open(UIName.MainUI);
+            // The first start's level, once left, gives way to the home screen.
+            if (!ctrl.isGaming) UIHelp.Open(UIName.MainUI);
             return;
         }
         if (ui.GetTopUIName() != UIName.MainUI) return;

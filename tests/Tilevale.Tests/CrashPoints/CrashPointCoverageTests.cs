@@ -36,7 +36,7 @@ public sealed class CrashPointCoverageTests(LocalServerFixture server) : IClassF
     {
         ["Tilevale.Events.StreakSampleLauncher.Update"] = "a debug sample screen (--screen): fills the lives for its screenshot, no player path",
         ["Tilevale.Flow.LevelClearSampleLauncher.Prepare"] = "a debug sample screen (--screen): fills the lives for its screenshot, no player path",
-        ["Tilevale.Flow.ResultSampleLauncher.Update"] = "a debug sample screen (--screen): fills the lives for its screenshot, no player path",
+        ["Tilevale.Flow.ResultSampleLauncher.Prepare"] = "a debug sample screen (--screen): fills the lives for its screenshot, no player path",
     };
 
     private static string Name(MethodBase m) => (m.DeclaringType?.FullName ?? "?") + "." + m.Name;

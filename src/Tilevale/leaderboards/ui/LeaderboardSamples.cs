@@ -60,17 +60,7 @@ public sealed class LeaderboardSampleLauncher : Component
 
     private void Step()
     {
-        if (!GameStart.IsStarted || _step > 4) return;
-        var ui = UIManager.Instance;
-        if (ui == null || ui.GetTopUIName() == UIName.LoadingUI) return;
-        var ctrl = GameCtrl.Instance;
-        if (ctrl.isGaming)
-        {
-            if (ctrl.tileRegion == null) return;
-            ctrl.Quit(false);
-            UIHelp.Close(UIName.GuideUI);
-            return;
-        }
+        if (_step > 4 || !SampleStart.HomeReady(out var ui)) return;
         var data = League.rankData;
         switch (_step)
         {

@@ -184,6 +184,10 @@ public abstract class EventStartWindow : EventWindow
     /// <summary>Opens the event's window after a join.</summary>
     protected abstract void OpenJoined();
 
+    /// <summary>Whether the start button takes taps again after a join that failed with an error; where not, the
+    /// window stays as the error left it, to be closed.</summary>
+    protected virtual bool RearmsAfterError => true;
+
     protected override void Awake()
     {
         base.Awake();
@@ -213,6 +217,7 @@ public abstract class EventStartWindow : EventWindow
         catch (Exception e)
         {
             Log.Error("<color=red>" + GetType().Name + "-->doStartBtnClick</color> failed", e);
+            if (!RearmsAfterError) return;
         }
         canClick = true;
     }

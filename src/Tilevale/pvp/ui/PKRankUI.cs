@@ -1,6 +1,7 @@
 using Tilevale.App;
 using Tilevale.Events;
 using Tilevale.Leaderboards;
+using Tilevale.Live.Ranking;
 
 namespace Tilevale.Pvp;
 
@@ -248,9 +249,8 @@ public sealed partial class PKRankUI : BaseUI
         int first = (int)Math.Floor(scrolled / rowHeight), last = (int)Math.Floor((v + scrolled) / rowHeight);
         var own = Logic.GetMyRankItemData();
         if (own == null) return;
-        int ownIndex = own.PlayerRank - 1;
-        if (first < ownIndex && ownIndex < last) ShowMyRankItem(false, true);
-        else ShowMyRankItem(true, first >= ownIndex);
+        var pin = GroupRows.Pin(first, last, own.PlayerRank - 1);
+        ShowMyRankItem(pin != OwnRowPin.None, pin != OwnRowPin.Bottom);
     }
 
     public void ShowMyRankItem(bool show, bool isTop)
