@@ -6,6 +6,25 @@ namespace Tilevale.Bundles;
 /// </summary>
 public abstract class SceneBundleManager<TSelf> : BundleManager where TSelf : SceneBundleManager<TSelf>, new()
 {
+    private readonly string remotePathName, basePathName, localPathName, passItemWord;
+
+    /// <param name="remotePath">The server path segment of this kind.</param>
+    /// <param name="basePath">The folder under the data folder its bundles are kept in.</param>
+    /// <param name="localPath">The packaged folder it ships in.</param>
+    /// <param name="itemWord">The word naming one item in the silent pass's log.</param>
+    protected SceneBundleManager(string remotePath, string basePath, string localPath, string itemWord)
+    {
+        remotePathName = remotePath;
+        basePathName = basePath;
+        localPathName = localPath;
+        passItemWord = itemWord;
+    }
+
+    protected sealed override string RemotePathName => remotePathName;
+    protected sealed override string BasePathName => basePathName;
+    protected sealed override string LocalPathName => localPathName;
+    protected sealed override string PassItemWord => passItemWord;
+
     /// <summary>The name of the scene object that carries the manager (the class's own name).</summary>
     public static readonly string ObjectName = typeof(TSelf).Name;
 

@@ -15,10 +15,9 @@ public sealed class CardBundleManager : SceneBundleManager<CardBundleManager>
     public const string basePath = "CardBundle";
     public const string localPath = "Cards";
 
-    protected override string RemotePathName => remotePath;
-    protected override string BasePathName => basePath;
-    protected override string LocalPathName => localPath;
-    protected override string PassItemWord => "卡组";
+    public CardBundleManager() : base(remotePath, basePath, localPath, "卡组")
+    {
+    }
 
     /// <summary>The card set's bundle file is in the local folder.</summary>
     public bool IsLocalHasCardBundle(string name) => IsLocal(name);

@@ -14,10 +14,9 @@ public sealed class RoomBundleManager : SceneBundleManager<RoomBundleManager>
     public const string basePath = "RoomBundle";
     public const string localPath = "Rooms";
 
-    protected override string RemotePathName => remotePath;
-    protected override string BasePathName => basePath;
-    protected override string LocalPathName => localPath;
-    protected override string PassItemWord => "房间";
+    public RoomBundleManager() : base(remotePath, basePath, localPath, "房间")
+    {
+    }
 
     /// <summary>The room's bundle file is in the local folder.</summary>
     public bool IsLocalHasRoomBundle(string roomName) => IsLocal(roomName);
