@@ -8,6 +8,7 @@ using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Platform;
 using Tilevale.Tests.Data;
+using Tilevale.Tests.Shared;
 using Tilevale.Tests.Time;
 using Xunit;
 
@@ -16,16 +17,10 @@ namespace Tilevale.Tests.Events;
 /// <summary>A test's balloon event on a fake clock with its own reward rows.</summary>
 internal sealed class BalloonRig : IDisposable
 {
-    private sealed class Reach : IReachability
-    {
-        public bool Online = true;
-        public bool IsReachable() => Online;
-    }
-
-    public readonly SaveDataFixture Save;
-    public readonly FrameDriver Frames;
-    public readonly List<TrackEvent> Events = new();
-    private readonly Reach _reach = new();
+    private readonly TestGame _game;
+    public SaveDataFixture Save => _game.Save;
+    public FrameDriver Frames => _game.Frames!;
+    public List<TrackEvent> Events => _game.Tracks;
     public BalloonLogic Logic = null!;
 
     public static BalloonRewardElement Row(int id, int node, string types, string nums, string box) =>
@@ -39,21 +34,16 @@ internal sealed class BalloonRig : IDisposable
     /// <param name="dir">The data folder to run on (a fresh one when null); a second run on it is a new start.</param>
     public BalloonRig(string? dir = null)
     {
-        Save = new SaveDataFixture(dir);
-        Frames = new FrameDriver(new DateTime(2024, 1, 2, 12, 0, 0, DateTimeKind.Utc));
-        Frames.Step();
-        DateTimeUtil.IsDebug = true;
-        DateTimeUtil.TimeZone = TimeZoneInfo.Utc;
+        _game = TestGame.Start(t => t.In(dir).At(new DateTime(2024, 1, 2, 12, 0, 0, DateTimeKind.Utc))
+            .Frames(awaitInFrames: false, firstFrame: true).DebugClock().Online()
+            .Track(TrackEventType.BalloonFinish, TrackEventType.BalloonReward, TrackEventType.ActivityFinish));
         CloudRemoteConfig.Reset();
-        NativePlatform.Reachability = _reach;
-        foreach (var t in new[] { TrackEventType.BalloonFinish, TrackEventType.BalloonReward, TrackEventType.ActivityFinish })
-            TrackEventMng.Instance.AddEventListener(t, Events.Add);
         Save.Data.PlayerData.Level = 50;
         GameUtils.SetLevel(LevelKind.Regular, 50);
         Boot();
     }
 
-    public bool Online { set => _reach.Online = value; }
+    public bool Online { set => _game.Online = value; }
 
     public void Boot()
     {
@@ -101,7 +91,7 @@ internal sealed class BalloonRig : IDisposable
     public void Dispose()
     {
         CloudRemoteConfig.Reset();
-        Save.Dispose();
+        _game.Dispose();
     }
 }
 

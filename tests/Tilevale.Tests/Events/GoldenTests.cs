@@ -8,6 +8,7 @@ using Tilevale.Flow;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Tests.Data;
+using Tilevale.Tests.Shared;
 using Tilevale.Tests.Time;
 using Xunit;
 using Tilevale.Board;
@@ -18,9 +19,10 @@ namespace Tilevale.Tests.Events;
 /// <summary>A test's golden-tile event on a fake clock with its own ladder rows.</summary>
 internal sealed class GoldenRig : IDisposable
 {
-    public readonly SaveDataFixture Save;
-    public readonly FrameDriver Frames;
-    public readonly List<TrackEvent> Events = new();
+    private readonly TestGame _game;
+    public SaveDataFixture Save => _game.Save;
+    public FrameDriver Frames => _game.Frames!;
+    public List<TrackEvent> Events => _game.Tracks;
     public GoldenLogic Logic = null!;
     public List<GoldenTileElement> Rows;
 
@@ -37,15 +39,11 @@ internal sealed class GoldenRig : IDisposable
     /// <param name="dir">The data folder to run on (a fresh one when null); a second run on it is a new start.</param>
     public GoldenRig(List<GoldenTileElement>? rows = null, string? dir = null)
     {
-        Save = new SaveDataFixture(dir);
-        Frames = new FrameDriver(new DateTime(2024, 1, 2, 12, 0, 0, DateTimeKind.Utc));
+        _game = TestGame.Start(t => t.In(dir).At(new DateTime(2024, 1, 2, 12, 0, 0, DateTimeKind.Utc))
+            .Frames(awaitInFrames: false, firstFrame: true).DebugClock()
+            .Track(TrackEventType.ActivityFinish, TrackEventType.LoopStageReward, TrackEventType.ActivityProgress));
         Rows = rows ?? SmallLadder();
-        Frames.Step();
-        DateTimeUtil.IsDebug = true;
-        DateTimeUtil.TimeZone = TimeZoneInfo.Utc;
         CloudRemoteConfig.Reset();
-        foreach (var t in new[] { TrackEventType.ActivityFinish, TrackEventType.LoopStageReward, TrackEventType.ActivityProgress })
-            TrackEventMng.Instance.AddEventListener(t, Events.Add);
         Save.Data.PlayerData.Level = 50;
         Boot();
     }
@@ -84,7 +82,7 @@ internal sealed class GoldenRig : IDisposable
     public void Dispose()
     {
         CloudRemoteConfig.Reset();
-        Save.Dispose();
+        _game.Dispose();
     }
 }
 
