@@ -9,6 +9,7 @@ using Tilevale.Pvp;
 using Tilevale.Server;
 using Tilevale.Tests.Data;
 using Tilevale.Tests.Network;
+using Tilevale.Tests.Shared;
 using Tilevale.Tests.Pvp;
 using Xunit;
 
@@ -108,11 +109,6 @@ public sealed class GroupRankingTests : IClassFixture<LocalServerFixture>
 
     private sealed class HeadToHeadBoard : Board
     {
-        private sealed class Reach : IReachability
-        {
-            public bool IsReachable() => true;
-        }
-
         private readonly PkEnv _env;
         private readonly HeadlessHost _host;
 
@@ -120,7 +116,7 @@ public sealed class GroupRankingTests : IClassFixture<LocalServerFixture>
         {
             _env = new PkEnv();
             fx.Reset();
-            NativePlatform.Reachability = new Reach();
+            TestReachability.Install();
             GameContext.Current.Set(fx.Client());
             _host = new HeadlessHost(utcStart: DateTimeOffset.FromUnixTimeMilliseconds(fx.Now).UtcDateTime);
             _host.Loop.MakeCurrent();

@@ -5,6 +5,7 @@ using Tilevale.Framework.TrackEvents;
 using Tilevale.Platform;
 using Tilevale.Pvp;
 using Tilevale.Tests.Network;
+using Tilevale.Tests.Shared;
 using Xunit;
 
 namespace Tilevale.Tests.Pvp;
@@ -12,17 +13,10 @@ namespace Tilevale.Tests.Pvp;
 /// <summary>The head-to-head event against the embedded game server: periods, the join, score reports and the ranking reconcile.</summary>
 public sealed class PKServerTests : IClassFixture<LocalServerFixture>, IDisposable
 {
-    private sealed class Reach : IReachability
-    {
-        public bool Online = true;
-        public bool IsReachable() => Online;
-    }
-
     private const string Update = "PKActivity/updatePKActivityScore";
     private readonly LocalServerFixture _fx;
     private readonly PkEnv _env;
     private readonly HeadlessHost _host;
-    private readonly Reach _reach = new();
 
     public PKServerTests(LocalServerFixture fx)
     {
@@ -31,7 +25,7 @@ public sealed class PKServerTests : IClassFixture<LocalServerFixture>, IDisposab
         // The server's keys for the exchange (the records and tables are read already).
         fx.Reset();
         fx.Now = 1704067200000 + 3 * 3600 * 1000;
-        NativePlatform.Reachability = _reach;
+        TestReachability.Install();
         GameContext.Current.Set(fx.Client());
         _host = new HeadlessHost(utcStart: DateTimeOffset.FromUnixTimeMilliseconds(fx.Now).UtcDateTime);
         _host.Loop.MakeCurrent();
