@@ -6,7 +6,6 @@ using Tilevale.Events;
 using Tilevale.Flow;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
-using Tilevale.Platform;
 using Tilevale.Tests.Data;
 using Tilevale.Tests.Shared;
 using Tilevale.Tests.Time;

@@ -3,7 +3,6 @@ using Tilevale.Data;
 using Tilevale.Engine;
 using Tilevale.Events;
 using Tilevale.Framework;
-using Tilevale.Platform;
 using Tilevale.Server;
 using Tilevale.Tests.Data;
 using Tilevale.Tests.Shared;

@@ -2,7 +2,6 @@ using Tilevale.App;
 using Tilevale.Data;
 using Tilevale.Events;
 using Tilevale.Framework;
-using Tilevale.Platform;
 using Tilevale.Protocol;
 using Tilevale.Server;
 using Tilevale.Tests.Data;

@@ -4,7 +4,6 @@ using Tilevale.Engine.Testing;
 using Tilevale.Framework;
 using Tilevale.Leaderboards;
 using Tilevale.Live.Ranking;
-using Tilevale.Platform;
 using Tilevale.Pvp;
 using Tilevale.Server;
 using Tilevale.Tests.Data;
@@ -115,9 +114,7 @@ public sealed class GroupRankingTests : IClassFixture<LocalServerFixture>
         public HeadToHeadBoard(LocalServerFixture fx) : base(fx, "PKActivity/updatePKActivityScore")
         {
             _env = new PkEnv();
-            fx.Reset();
-            TestReachability.Install();
-            GameContext.Current.Set(fx.Client());
+            fx.Connect();
             _host = new HeadlessHost(utcStart: DateTimeOffset.FromUnixTimeMilliseconds(fx.Now).UtcDateTime);
             _host.Loop.MakeCurrent();
             _env.Save.Now = DateTimeUtil.Now;

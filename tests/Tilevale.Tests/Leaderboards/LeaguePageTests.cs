@@ -5,7 +5,6 @@ using Tilevale.Data.Tables;
 using Tilevale.Engine.UI.Widgets;
 using Tilevale.Framework;
 using Tilevale.Leaderboards;
-using Tilevale.Platform;
 using Tilevale.Server;
 using Tilevale.Tests.Data;
 using Tilevale.Tests.Network;

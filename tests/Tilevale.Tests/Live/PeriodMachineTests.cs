@@ -5,7 +5,6 @@ using Tilevale.Engine;
 using Tilevale.Framework;
 using Tilevale.Leaderboards;
 using Tilevale.Live.Periods;
-using Tilevale.Platform;
 using Tilevale.Races;
 using Tilevale.Server;
 using Tilevale.Tests.Data;

@@ -1,6 +1,5 @@
 using Tilevale.Engine;
 using Tilevale.Framework;
-using Tilevale.Platform;
 using Tilevale.Tests.Data;
 using Tilevale.Tests.Network;
 using Tilevale.Tests.Shared;

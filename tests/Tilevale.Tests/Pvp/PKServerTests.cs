@@ -2,7 +2,6 @@ using Newtonsoft.Json.Linq;
 using Tilevale.Engine.Testing;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
-using Tilevale.Platform;
 using Tilevale.Pvp;
 using Tilevale.Tests.Network;
 using Tilevale.Tests.Shared;
@@ -23,10 +22,8 @@ public sealed class PKServerTests : IClassFixture<LocalServerFixture>, IDisposab
         _fx = fx;
         _env = new PkEnv();
         // The server's keys for the exchange (the records and tables are read already).
-        fx.Reset();
+        fx.Connect();
         fx.Now = 1704067200000 + 3 * 3600 * 1000;
-        TestReachability.Install();
-        GameContext.Current.Set(fx.Client());
         _host = new HeadlessHost(utcStart: DateTimeOffset.FromUnixTimeMilliseconds(fx.Now).UtcDateTime);
         _host.Loop.MakeCurrent();
         _env.Save.Now = DateTimeUtil.Now;

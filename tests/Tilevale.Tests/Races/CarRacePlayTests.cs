@@ -5,7 +5,6 @@ using Tilevale.DevTools;
 using Tilevale.Engine.Testing;
 using Tilevale.Flow;
 using Tilevale.Framework;
-using Tilevale.Platform;
 using Tilevale.Pvp;
 using Tilevale.Races;
 using Tilevale.Tests.AppShell;

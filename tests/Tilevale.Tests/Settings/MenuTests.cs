@@ -2,6 +2,7 @@ using Tilevale.App;
 using Tilevale.Framework;
 using Tilevale.Platform;
 using Tilevale.Settings;
+using Tilevale.Tests.Shared;
 using Tilevale.UI;
 
 namespace Tilevale.Tests.Settings;
@@ -184,7 +185,7 @@ public sealed class MenuTests : IDisposable
     {
         Tilevale.Online.OnlineScreens.Register(_env.Ui.Registry);
         StockScreens.Register(_env.Ui.Registry);
-        NativePlatform.Reachability = new Tilevale.Tests.Shared.TestReachability { Up = false };
+        TestReachability.Install(up: false);
         _env.Save.Data.PlayerData.Level = 20;
         var menu = Open(MenuOpenFrom.Home);
         _env.Tap(menu.SaveLoadBtn!.Node);
