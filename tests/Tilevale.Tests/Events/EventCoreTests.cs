@@ -1,5 +1,4 @@
 using Tilevale.Data;
-using Tilevale.Engine;
 using Tilevale.Events;
 using Tilevale.Framework;
 using Tilevale.Tests.Shared;

@@ -1,6 +1,5 @@
 using Tilevale.App;
 using Tilevale.Data;
-using Tilevale.Engine;
 using Tilevale.Events;
 using Tilevale.Framework;
 using Tilevale.Server;

@@ -1,7 +1,6 @@
 using Newtonsoft.Json.Linq;
 using Tilevale.App;
 using Tilevale.Data;
-using Tilevale.Engine;
 using Tilevale.Events;
 using Tilevale.Flow;
 using Tilevale.Framework;

@@ -1,7 +1,6 @@
 using Tilevale.App;
 using Tilevale.Data;
 using Tilevale.Data.Tables;
-using Tilevale.Engine;
 using Tilevale.Framework;
 using Tilevale.Leaderboards;
 using Tilevale.Live.Periods;

@@ -1,4 +1,3 @@
-using Tilevale.Engine;
 using Tilevale.Framework;
 using Tilevale.Tests.Data;
 using Tilevale.Tests.Network;

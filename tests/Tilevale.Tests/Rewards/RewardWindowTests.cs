@@ -1,6 +1,5 @@
 using Tilevale.App;
 using Tilevale.Data;
-using Tilevale.Engine;
 using Tilevale.Engine.Testing;
 using Tilevale.Framework;
 using Tilevale.Rewards;
