@@ -203,16 +203,11 @@ public sealed class GroupRankingTests : IClassFixture<LocalServerFixture>
         board.Start();
         // Both tries of the report fail.
         board.Fx.Server.Faults.Set(board.Route, FaultKind.Http500, times: 2);
-        var log = new List<string>();
-        Tilevale.Engine.Log.Sink sink = (_, line) => { lock (log) log.Add(Tilevale.Engine.Log.StripTags(line)); };
-        TestLog.Listen(sink);
-        try
+        var capture = LogLines.Stripped();
+        var log = capture.Lines;
+        using (capture)
         {
             board.Win();
-        }
-        finally
-        {
-            TestLog.Stop(sink);
         }
         int kept = board.Score;
         Assert.True(kept > 0);

@@ -146,20 +146,15 @@ public sealed class MenuTests : IDisposable
     [Fact]
     public void AnOpenRequestThatIsNotASettingsRequest_LogsAndWiresNothing()
     {
-        var lines = new List<string>();
-        Tilevale.Engine.Log.Sink sink = (_, l) => { lock (lines) lines.Add(l); };
-        TestLog.Listen(sink);
-        try
+        var capture = new LogLines((_, line) => line);
+        var lines = capture.Lines;
+        using (capture)
         {
             var menu = _env.Open<MenuUI>(UIName.MenuUI);
             Assert.Null(menu.OpenFrom);
             _env.Tap(menu.MusicSwitch!.Node);
             Assert.True(_env.Save.Data.SettingData.Music);
             lock (lines) Assert.Contains(lines, l => l.Contains("MenuUI Init Fail"));
-        }
-        finally
-        {
-            TestLog.Stop(sink);
         }
     }
 
