@@ -6,9 +6,6 @@ using Tilevale.Events;
 using Tilevale.Flow;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
-using Tilevale.Tests.Data;
-using Tilevale.Tests.Shared;
-using Tilevale.Tests.Time;
 using Xunit;
 using Tilevale.Board;
 using static Tilevale.Tests.Board.BoardFixtures;
@@ -16,12 +13,8 @@ using static Tilevale.Tests.Board.BoardFixtures;
 namespace Tilevale.Tests.Events;
 
 /// <summary>A test's golden-tile event on a fake clock with its own ladder rows.</summary>
-internal sealed class GoldenRig : IDisposable
+internal sealed class GoldenRig : EventRig
 {
-    private readonly TestGame _game;
-    public SaveDataFixture Save => _game.Save;
-    public FrameDriver Frames => _game.Frames!;
-    public List<TrackEvent> Events => _game.Tracks;
     public GoldenLogic Logic = null!;
     public List<GoldenTileElement> Rows;
 
@@ -37,13 +30,9 @@ internal sealed class GoldenRig : IDisposable
 
     /// <param name="dir">The data folder to run on (a fresh one when null); a second run on it is a new start.</param>
     public GoldenRig(List<GoldenTileElement>? rows = null, string? dir = null)
+        : base(dir, online: false, TrackEventType.ActivityFinish, TrackEventType.LoopStageReward, TrackEventType.ActivityProgress)
     {
-        _game = TestGame.Start(t => t.In(dir).At(new DateTime(2024, 1, 2, 12, 0, 0, DateTimeKind.Utc))
-            .Frames(awaitInFrames: false, firstFrame: true).DebugClock()
-            .Track(TrackEventType.ActivityFinish, TrackEventType.LoopStageReward, TrackEventType.ActivityProgress));
         Rows = rows ?? SmallLadder();
-        CloudRemoteConfig.Reset();
-        Save.Data.PlayerData.Level = 50;
         Boot();
     }
 
@@ -54,21 +43,9 @@ internal sealed class GoldenRig : IDisposable
         Logic.Init();
     }
 
-    public DateTime Now => DateTimeUtil.Now;
     public GoldenData Data => Save.Data.OtherData.goldenData;
 
-    public static ActivityInfo Window(int times, DateTime begin, DateTime end) => new()
-    {
-        times = times, beginTime = DateTimeUtil.GetTimeStamp(begin), endTime = DateTimeUtil.GetTimeStamp(end),
-    };
-
-    /// <summary>Period <paramref name="times"/> running now for a day, the next one after it.</summary>
-    public void Period(int times, double startedHoursAgo = 1, double hoursLeft = 23)
-    {
-        var begin = Now.AddHours(-startedHoursAgo);
-        var end = Now.AddHours(hoursLeft);
-        Logic.initActivityInfo(Window(times, begin, end), Window(times + 1, end.AddSeconds(1), end.AddDays(1)));
-    }
+    protected override void InitWindows(ActivityInfo current, ActivityInfo next) => Logic.initActivityInfo(current, next);
 
     public void Win(int collected)
     {
@@ -76,12 +53,6 @@ internal sealed class GoldenRig : IDisposable
         Logic.initGame();
         for (int i = 0; i < collected; i++) Logic.gameGetGolden(1);
         Logic.addGoldenToPlayer();
-    }
-
-    public void Dispose()
-    {
-        CloudRemoteConfig.Reset();
-        _game.Dispose();
     }
 }
 
