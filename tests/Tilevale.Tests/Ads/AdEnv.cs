@@ -1,7 +1,6 @@
 using Tilevale.Ads;
 using Tilevale.App;
 using Tilevale.Data;
-using Tilevale.Engine;
 using Tilevale.Engine.Testing;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
@@ -24,8 +23,8 @@ internal sealed class AdEnv : IDisposable
     public UITestEnv Ui => _game.Ui!;
     public readonly LocalAdService Service;
     public List<TrackEvent> Events => _game.Tracks;
-    public readonly List<string> Lines = new();
-    private readonly Log.Sink _sink;
+    public List<string> Lines => _logs.Lines;
+    private readonly LogLines _logs;
 
     public TestReachability Net => _game.Net;
 
@@ -39,8 +38,7 @@ internal sealed class AdEnv : IDisposable
                 TrackEventType.InterstitialAd, TrackEventType.RewardedAd, TrackEventType.RewardedAdReward));
         Service = new LocalAdService(settings ?? new LocalAdSettings { LoadDelaySeconds = 0 });
         AdServices.Local = Service;
-        _sink = (_, line) => { lock (Lines) Lines.Add(Log.StripTags(line)); };
-        TestLog.Listen(_sink);
+        _logs = LogLines.Stripped();
     }
 
     public HeadlessHost Host => Ui.Host;
@@ -87,7 +85,7 @@ internal sealed class AdEnv : IDisposable
 
     public void Dispose()
     {
-        TestLog.Stop(_sink);
+        _logs.Dispose();
         _game.Dispose();
     }
 }

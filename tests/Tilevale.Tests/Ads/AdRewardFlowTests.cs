@@ -27,11 +27,10 @@ public sealed class AdRewardFlowTests : IDisposable
     private readonly StartUpEnv _env = new();
     private readonly List<TrackEvent> _events = new();
     private readonly LocalAdService _ads = new(new LocalAdSettings { LoadDelaySeconds = 0.2f, VideoSeconds = 2, Answer = LocalAdAnswer.Watch });
-    private readonly IReachability _reachability = NativePlatform.Reachability;
 
     public AdRewardFlowTests()
     {
-        NativePlatform.Reachability = new TestReachability();
+        TestReachability.Install();
         DeploymentSettings.Current.Extra["maxAd"] = JToken.Parse(
             """{ "Apple": { "bannerUnitId": "", "interstitialUnitId": "cd00000000000001", "rewardedUnitId": "cd00000000000002" } }""");
         AppConfig.ResetAdRecords();
@@ -54,7 +53,6 @@ public sealed class AdRewardFlowTests : IDisposable
         CloudRemoteConfig.Reset();
         DeploymentSettings.Current.Extra.Remove("maxAd");
         AppConfig.ResetAdRecords();
-        NativePlatform.Reachability = _reachability;
         _env.Dispose();
     }
 

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Tilevale.Framework;
 using Tilevale.Platform;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Analytics;
 
@@ -108,10 +109,9 @@ public sealed class AnalyticsSinkTests : IDisposable
     {
         string blocker = Path.Combine(_dir, "not-a-folder");
         File.WriteAllText(blocker, "");
-        var errors = new List<string>();
-        Tilevale.Engine.Log.Sink listen = (level, line) => { if (level == Tilevale.Engine.LogLevel.Error) lock (errors) errors.Add(line); };
-        TestLog.Listen(listen);
-        try
+        var capture = new LogLines((level, line) => level == Tilevale.Engine.LogLevel.Error ? line : null);
+        var errors = capture.Lines;
+        using (capture)
         {
             using var sink = new JsonLinesAnalyticsSink(Path.Combine(blocker, "x.jsonl"));
             sink.Write(Line("a"));
@@ -119,7 +119,6 @@ public sealed class AnalyticsSinkTests : IDisposable
             sink.Write(Line("b"));
             await sink.Flush();
         }
-        finally { TestLog.Stop(listen); }
 
         Assert.Single(errors, e => e.Contains("analytics file not writable"));
     }

@@ -8,6 +8,7 @@ using Tilevale.Engine;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Platform;
+using Tilevale.Tests.Shared;
 using Xunit;
 
 namespace Tilevale.Tests.Analytics;
@@ -183,21 +184,9 @@ public sealed class AppsFlyerTrackerTests : IDisposable
     /// <summary>Every log line written while <paramref name="act"/> runs, verbose lines included when asked for.</summary>
     private static List<string> LinesOf(Action act, bool verbose = true)
     {
-        var lines = new List<string>();
-        Log.Sink listen = (_, line) => { lock (lines) lines.Add(line); };
-        bool was = Log.VerboseEnabled;
-        Log.VerboseEnabled = verbose;
-        TestLog.Listen(listen);
-        try
-        {
-            act();
-        }
-        finally
-        {
-            TestLog.Stop(listen);
-            Log.VerboseEnabled = was;
-        }
-        return lines;
+        using var log = new Network.LogCapture(verbose);
+        act();
+        return [.. log.Lines];
     }
 
     [Fact]
@@ -265,15 +254,14 @@ public sealed class AppsFlyerTrackerTests : IDisposable
     [Fact]
     public void Invite_links_reach_the_invite_gift_on_success_stay_as_they_were_on_failure_and_are_never_logged_with_the_user_id()
     {
-        var lines = new List<string>();
-        Log.Sink listen = (_, line) => { lock (lines) lines.Add(line); };
-        TestLog.Listen(listen);
+        var capture = new LogLines((_, line) => line);
+        var lines = capture.Lines;
         _env.Data.PlayerData.UserId = "user-42";
         Tracker.generateAppsFlyerLink();
         string link = LogicMng.Instance.InviteGiftLogic.inviteLink;
         AttributionService.Current.Settings.FailInviteLinks = true;
         Tracker.generateAppsFlyerLink();
-        TestLog.Stop(listen);
+        capture.Dispose();
 
         Assert.NotEqual("", link);
         Assert.Contains("channel=User_invite", link);

@@ -1,6 +1,5 @@
 using Tilevale.Data;
 using Tilevale.Data.Tables;
-using Tilevale.Engine;
 using Tilevale.Engine.Testing;
 using Tilevale.Framework;
 using Tilevale.App.Loading;
@@ -36,16 +35,15 @@ public sealed class StartUpEnv : IDisposable
     public readonly List<(string Type, int Percent)> Tracks = new();
     public readonly List<float> BarTargets = new();
     public readonly List<string> BusEvents = new();
-    public readonly List<string> LogLines = new();
-    private readonly Log.Sink _sink;
+    public List<string> LogLines => _logs.Lines;
+    private readonly LogLines _logs;
 
     /// <param name="dir">The data folder to run on (a fresh one when null); a launch on a folder a run left is a new start.</param>
     public StartUpEnv(string? dir = null)
     {
         _tableTexts = TableTestKit.ShippedPlainTexts();
         _game = TestGame.Start(t => t.In(dir).Tables(_tableTexts, load: false));
-        _sink = (_, line) => { lock (LogLines) LogLines.Add(Log.StripTags(line)); };
-        TestLog.Listen(_sink);
+        _logs = Shared.LogLines.Stripped();
     }
 
     public string DataDir => _save.Dir;
@@ -148,7 +146,7 @@ public sealed class StartUpEnv : IDisposable
 
     public void Dispose()
     {
-        TestLog.Stop(_sink);
+        _logs.Dispose();
         _game.Run.Within(EndHost);
         _game.Dispose();
     }

@@ -17,7 +17,6 @@ namespace Tilevale.Tests.AppShell;
 public sealed class StartUpLifecycleTests : IDisposable
 {
     private readonly StartUpEnv _env = new();
-    private readonly IReachability _reachability = NativePlatform.Reachability;
     private readonly bool _debugMode = AppConfig.debugMode;
 #if DEBUG
     private readonly bool _openDebug = GMTools.isOpenDebug;
@@ -34,7 +33,6 @@ public sealed class StartUpLifecycleTests : IDisposable
             else settings.Extra["adMob"] = adMob;
         }
         _env.Dispose();
-        NativePlatform.Reachability = _reachability;
         AppConfig.debugMode = _debugMode;
 #if DEBUG
         GMTools.isOpenDebug = _openDebug;
@@ -158,8 +156,7 @@ public sealed class StartUpLifecycleTests : IDisposable
     [Fact]
     public void InternetCheck_ReportsEachChangeOnce_WithinAboutASecond()
     {
-        var net = new TestReachability();
-        NativePlatform.Reachability = net;
+        var net = TestReachability.Install();
         _env.LaunchAndStart();
         var host = _env.Host!;
         host.Step(90);

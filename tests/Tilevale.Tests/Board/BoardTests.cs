@@ -2,6 +2,7 @@ using Microsoft.Xna.Framework;
 using Tilevale.Board;
 using Tilevale.Engine;
 using static Tilevale.Tests.Board.BoardHarness;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Board;
 
@@ -112,12 +113,10 @@ public class CoverGraphTests : IDisposable
     {
         using var h = new BoardHarness();
         h.Begin("0^0^0^1&0^4^0^2&1^1^0^3");
-        var lines = new List<string>();
-        Log.Sink sink = (_, line) => { lock (lines) lines.Add(Log.StripTags(line)); };
-        TestLog.Listen(sink);
+        var capture = LogLines.Stripped();
+        var lines = capture.Lines;
         var top = h.At(1, 0, 1);
-        try { Assert.True(h.Pick(top)); }
-        finally { TestLog.Stop(sink); }
+        using (capture) Assert.True(h.Pick(top));
         Assert.Contains("MatchTile-->OnSelectCard " + top.Type + " True", lines);
         Assert.Contains("BaseTileRegion-->onSelectTile " + top + " True", lines);
         Assert.Contains(lines, l => l.StartsWith("BaseTileRegionLog--> Record", StringComparison.Ordinal));

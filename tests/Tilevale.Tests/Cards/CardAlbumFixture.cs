@@ -1,11 +1,11 @@
 using Tilevale.Cards;
 using Tilevale.Data;
 using Tilevale.Data.Tables;
-using Tilevale.Engine;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Tests.Data;
 using Tilevale.App;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Cards;
 
@@ -19,9 +19,9 @@ namespace Tilevale.Tests.Cards;
 public sealed class CardAlbumFixture : IDisposable
 {
     private readonly SaveDataFixture _save;
-    private readonly Log.Sink _sink;
+    private readonly LogLines _logs;
     public readonly List<TrackEvent> Events = new();
-    public readonly List<string> Errors = new();
+    public List<string> Errors => _logs.Lines;
 
     /// <summary>Values the next draws return, in order; once used up, a draw gives its lower bound.</summary>
     public readonly Queue<int> Rolls = new();
@@ -56,8 +56,7 @@ public sealed class CardAlbumFixture : IDisposable
     public CardAlbumFixture(string? dir = null)
     {
         _save = new SaveDataFixture(dir);
-        _sink = (level, line) => { if (level == LogLevel.Error) lock (Errors) Errors.Add(Log.StripTags(line)); };
-        TestLog.Listen(_sink);
+        _logs = LogLines.Errors();
         Tables(DefaultCards, DefaultSets, DefaultWeights);
         foreach (var t in new[] { TrackEventType.NewCardGet, TrackEventType.ActivityFinish, TrackEventType.CardReward })
             TrackEventMng.Instance.AddEventListener(t, Events.Add);
@@ -122,7 +121,7 @@ public sealed class CardAlbumFixture : IDisposable
 
     public void Dispose()
     {
-        TestLog.Stop(_sink);
+        _logs.Dispose();
         _save.Dispose();
     }
 }

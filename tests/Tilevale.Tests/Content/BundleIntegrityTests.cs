@@ -4,6 +4,7 @@ using Tilevale.Bundles;
 using Tilevale.Engine.Assets;
 using Tilevale.Engine.Scene;
 using Tilevale.Tests.Decor;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Content;
 
@@ -172,11 +173,10 @@ public sealed class BundleMemoryTests
     [Fact]
     public void ADocumentOverTheCapIsRefusedWithAClearErrorAndTakesNoMemory()
     {
-        var lines = new List<string>();
-        Engine.Log.Sink sink = (_, line) => { lock (lines) lines.Add(Engine.Log.StripTags(line)); };
-        TestLog.Listen(sink);
+        var capture = LogLines.Stripped();
+        var lines = capture.Lines;
         ContentBundle? b, whole;
-        try
+        using (capture)
         {
             // A small file of six documents of 8 MB each, and one at the cap.
             var big = Enumerable.Range(0, 6).Select(i => ($"big{i}.json", 8L << 20)).ToList();
@@ -191,10 +191,6 @@ public sealed class BundleMemoryTests
             File.WriteAllBytes(file, huge);
             try { whole = ContentBundle.Open(file); }
             finally { File.Delete(file); }
-        }
-        finally
-        {
-            TestLog.Stop(sink);
         }
 
         Assert.Equal(["fits"], b.DocumentNames);

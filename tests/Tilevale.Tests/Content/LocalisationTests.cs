@@ -4,6 +4,7 @@ using Tilevale.Engine;
 using Tilevale.Framework;
 using Tilevale.Tests.Tables;
 using Tilevale.UI;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Content;
 
@@ -97,19 +98,14 @@ public class LocalisationTests : IDisposable
         using var dir = new TempDir();
         if (languages != null) File.WriteAllText(Path.Combine(dir.Path, "languages.tsv"), languages);
         if (english != null) File.WriteAllText(Path.Combine(dir.Path, "English.tsv"), english);
-        var lines = new List<string>();
-        Log.Sink sink = (level, line) => { if (level == LogLevel.Error) lock (lines) lines.Add(Log.StripTags(line)); };
-        TestLog.Listen(sink);
-        try
+        var capture = LogLines.Errors();
+        var lines = capture.Lines;
+        using (capture)
         {
             var loc = TableLocalization.Load(dir.Path);
             Assert.Contains(lines, l => l.Contains(message));
             if (english?.Contains("CLAIM") == true) Assert.True(loc.TryTranslate("Code/CLAIM", out _));
             if (english?.Contains("Again") == true && loc.TryTranslate("Code/OK", out var ok)) Assert.Equal("OK", ok);
-        }
-        finally
-        {
-            TestLog.Stop(sink);
         }
     }
 

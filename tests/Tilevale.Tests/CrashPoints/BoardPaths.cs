@@ -19,9 +19,9 @@ using Tilevale.Tests.Decor;
 using Tilevale.Tests.Events;
 using Tilevale.Tests.Leaderboards;
 using Tilevale.Tests.Network;
+using Tilevale.Tests.Shared;
 using Tilevale.Tests.Online;
 using Tilevale.Tests.Pvp;
-using Tilevale.Platform;
 using Tilevale.Tests.Races;
 
 namespace Tilevale.Tests.CrashPoints;
@@ -127,9 +127,7 @@ internal sealed class PkServerRun : IDisposable
     public PkServerRun(LocalServerFixture server, string dir)
     {
         Env = new PkEnv(dir: dir, serverKeys: true);
-        server.Reset();
-        NativePlatform.Reachability = new Tilevale.Tests.Shared.TestReachability();
-        GameContext.Current.Set(server.Client());
+        server.Connect();
         Host = new HeadlessHost(utcStart: DateTimeOffset.FromUnixTimeMilliseconds(server.Now).UtcDateTime);
         Host.Loop.MakeCurrent();
         Env.Save.Now = DateTimeUtil.Now;

@@ -1,6 +1,6 @@
 using System.Reflection;
-using Tilevale.Framework;
 using Tilevale.Platform;
+using Tilevale.Framework;
 using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.CrashPoints;
@@ -44,7 +44,7 @@ public abstract class PayingPath : IDisposable
     /// The run stops here (from inside a write): from now on it says nothing to the server or the store. The
     /// default takes the network away; a path whose store waits for the game's answer also keeps that answer back.
     /// </summary>
-    public virtual void Stopped() => NativePlatform.Reachability = new TestReachability { Up = false };
+    public virtual void Stopped() => TestReachability.Install(up: false);
 
     /// <summary>Ends the run opened last (its records stay in its folder).</summary>
     public abstract void Close();

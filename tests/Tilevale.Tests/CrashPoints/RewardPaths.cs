@@ -1,7 +1,6 @@
 using Tilevale.App;
 using Tilevale.Data;
 using Tilevale.Framework;
-using Tilevale.Platform;
 using Tilevale.Rewards;
 using Tilevale.Server.Storage;
 using Tilevale.Tests.Network;
@@ -53,7 +52,7 @@ internal abstract class ServerRewardPath(LocalServerFixture server) : RewardPath
     public override void Open(string dir, bool restart)
     {
         base.Open(dir, restart);
-        NativePlatform.Reachability = new TestReachability();
+        TestReachability.Install();
         GameContext.Current.Set(Server.Client(PlayerId));
         Player.Id = PlayerId;
         Player.UserId = PlayerId;

@@ -1,7 +1,6 @@
 using System.IO.Compression;
 using System.Text;
 using Newtonsoft.Json.Linq;
-using Tilevale.Engine;
 using Tilevale.Engine.Scene;
 using Tilevale.Engine.Testing;
 using Tilevale.Framework;
@@ -11,6 +10,7 @@ using Tilevale.Tests.Data;
 using Tilevale.Tests.Framework;
 using Tilevale.Tests.Tables;
 using Promotion = Tilevale.Online.Promotion.CrossPromotion;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.CrossPromotion;
 
@@ -27,8 +27,8 @@ public sealed class CrossPromotionClientTests : IDisposable
     private readonly TestSettings _settings;
     private readonly HeadlessHost _host = new();
     private readonly MemoryAnalyticsSink _events = new();
-    private readonly List<string> _errors = new();
-    private readonly Log.Sink _sink;
+    private List<string> _errors => _logs.Lines;
+    private readonly LogLines _logs;
     private readonly ServerContent _content = new();
     private readonly List<(IapProvider Store, string Id)> _opened = new();
 
@@ -48,15 +48,14 @@ public sealed class CrossPromotionClientTests : IDisposable
         })).GetAwaiter().GetResult();
         _settings = new TestSettings($"\"storeBuild\": \"Amazon\", \"crossPromotionApiUrl\": \"{_server.BaseUrl}\", \"crossPromotionResUrl\": \"{_server.BaseUrl}/cp\"");
         AnalyticsOutputs.Current.Use(AnalyticsOutputs.EventAnalytics, _events);
-        _sink = (level, line) => { if (level == LogLevel.Error) lock (_errors) _errors.Add(Log.StripTags(line)); };
-        TestLog.Listen(_sink);
+        _logs = LogLines.Errors();
         _host.ThrowOnErrors = false;
         NativePlatform.StorePages = new RecordingStorePages(_opened);
     }
 
     public void Dispose()
     {
-        TestLog.Stop(_sink);
+        _logs.Dispose();
         _host.Dispose();
         _settings.Dispose();
         _server.DisposeAsync().AsTask().GetAwaiter().GetResult();

@@ -7,6 +7,7 @@ using Tilevale.Engine;
 using Tilevale.Framework;
 using Tilevale.Pvp;
 using Tilevale.Tests.Decor;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Data;
 
@@ -65,16 +66,11 @@ public sealed class RecordCountTests : IDisposable
     {
         var record = Make(recordName);
         WriteFile(record, j => j[member] = saved);
-        var warnings = new List<string>();
-        Log.Sink sink = (level, line) => { if (level == LogLevel.Warn) lock (warnings) warnings.Add(Log.StripTags(line)); };
-        TestLog.Listen(sink);
-        try
+        var capture = new LogLines((level, line) => level == LogLevel.Warn ? Log.StripTags(line) : null);
+        var warnings = capture.Lines;
+        using (capture)
         {
             StorageHelp.Load(ref record);
-        }
-        finally
-        {
-            TestLog.Stop(sink);
         }
         RecordWriter.Current?.Flush();
 

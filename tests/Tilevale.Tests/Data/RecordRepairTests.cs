@@ -11,6 +11,7 @@ using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Leaderboards;
 using Tilevale.Tests.Tables;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Data;
 
@@ -220,16 +221,11 @@ public sealed class RecordRepairTests : IDisposable
 
     private List<string> Warnings(Action load)
     {
-        var lines = new List<string>();
-        Log.Sink sink = (level, line) => { if (level >= LogLevel.Warn) lock (lines) lines.Add(Log.StripTags(line)); };
-        TestLog.Listen(sink);
-        try
+        var capture = new LogLines((level, line) => level >= LogLevel.Warn ? Log.StripTags(line) : null);
+        var lines = capture.Lines;
+        using (capture)
         {
             load();
-        }
-        finally
-        {
-            TestLog.Stop(sink);
         }
         return lines;
     }
@@ -343,19 +339,14 @@ public sealed class RecordRepairTests : IDisposable
         json["EndlessTreasureDataGroup"] = 2;
         WriteFile(record, json);
 
-        var lines = new List<string>();
-        Log.Sink sink = (_, line) => { lock (lines) lines.Add(Log.StripTags(line)); };
-        TestLog.Listen(sink);
-        try
+        var capture = LogLines.Stripped();
+        var lines = capture.Lines;
+        using (capture)
         {
             DataMng.Instance.EndlessTreasureData = new Tilevale.Shop.EndlessTreasureData();
             DataMng.Load(ref DataMng.Instance.EndlessTreasureData);
             Assert.Equal(4, DataMng.Instance.EndlessTreasureData.IapLevelID);
             new Tilevale.Shop.EndlessTreasureLogic().GetStartIDWithOutFreeReward();
-        }
-        finally
-        {
-            TestLog.Stop(sink);
         }
         // No walk down the tiers one at a time: the tier the table holds is found at once.
         Assert.True(lines.Count(l => l.Contains("IapLevelID")) <= 5, lines.Count + " lines logged");

@@ -3,7 +3,6 @@ using System.IO.Compression;
 using Microsoft.Xna.Framework;
 using Tilevale.Bundles;
 using Tilevale.Decor;
-using Tilevale.Engine;
 using Tilevale.Engine.Assets;
 using Tilevale.Engine.Testing;
 using Tilevale.Framework;
@@ -12,6 +11,7 @@ using Tilevale.Tests.Framework;
 using Tilevale.Tests.Network;
 using Tilevale.Tests.Tables;
 using Tilevale.App;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Decor;
 
@@ -27,9 +27,9 @@ internal sealed class BundleWorld : IDisposable
     public readonly TempDir ServerFiles = new();
     public readonly LocalGameServer Server;
     public readonly HeadlessHost Host;
-    public readonly List<string> Lines = new();
+    public List<string> Lines => _logs.Lines;
     private readonly TestSettings _settings;
-    private readonly Log.Sink _sink;
+    private readonly LogLines _logs;
 
     public BundleWorld(int rooms = 4)
     {
@@ -40,8 +40,7 @@ internal sealed class BundleWorld : IDisposable
             NetworkKey = TestKeys.NetworkKey, CipherIv = TestKeys.CipherIv, FilesRoot = ServerFiles.Path,
         })).GetAwaiter().GetResult();
         _settings = new TestSettings($"\"bundleRootRelease\": \"{Server.BaseUrl}/Tilevale/\"");
-        _sink = (_, line) => { lock (Lines) Lines.Add(Log.StripTags(line)); };
-        TestLog.Listen(_sink);
+        _logs = LogLines.Stripped();
         Host = new HeadlessHost();
         Rooms = NewManager();
     }
@@ -142,7 +141,7 @@ internal sealed class BundleWorld : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        TestLog.Stop(_sink);
+        _logs.Dispose();
         Task.Run(async () => await Server.DisposeAsync()).GetAwaiter().GetResult();
         _settings.Dispose();
         Decor.Dispose();

@@ -1,6 +1,5 @@
 using Tilevale.Decor;
 using Tilevale.Flow;
-using Tilevale.Platform;
 using Tilevale.UI;
 using Tilevale.Tests.Shared;
 
@@ -13,7 +12,7 @@ public sealed class DecorDownloadTests
     public void TheCurrentRoomsMissingBundleShowsTheDownloadingCover_UntilTheBundleArrives()
     {
         using var kit = new DecorTestKit(packageDen: false);
-        NativePlatform.Reachability = new TestReachability();
+        TestReachability.Install();
         var home = kit.OpenDecorPage();
         var page = DecorTestKit.Rooms.decorPage!;
         Assert.Null(DecorTestKit.Rooms.curRoom);
@@ -43,7 +42,7 @@ public sealed class DecorDownloadTests
     public void AFinishedRoomWhoseNextBundleIsMissing_SaysSoAndStaysOnTheFinishedRoom(bool online, string title)
     {
         using var kit = new DecorTestKit(packageNook: false);
-        NativePlatform.Reachability = new TestReachability { Up = online };
+        TestReachability.Install(online);
         kit.OpenDecorPage();
         DecorTestKit.Record.Star = 10;
         foreach (var order in new[] { 1, 2, 3 })

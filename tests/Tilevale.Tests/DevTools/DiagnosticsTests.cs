@@ -2,9 +2,9 @@
 // The developer tools are compiled into debug builds only; ReleaseBuildTests checks a release carries none.
 using Tilevale.DevTools;
 using Tilevale.DevTools.Diagnostics;
-using Tilevale.Engine;
 using Tilevale.Framework;
 using Tilevale.Tests.Framework;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.DevTools;
 
@@ -12,18 +12,17 @@ namespace Tilevale.Tests.DevTools;
 public sealed class DiagnosticsTests : IDisposable
 {
     private readonly GameRunFixture _run = new();
-    private readonly List<string> _lines = new();
-    private readonly Log.Sink _sink;
+    private List<string> _lines => _logs.Lines;
+    private readonly LogLines _logs;
 
     public DiagnosticsTests()
     {
-        _sink = (_, line) => { lock (_lines) _lines.Add(Log.StripTags(line)); };
-        TestLog.Listen(_sink);
+        _logs = LogLines.Stripped();
     }
 
     public void Dispose()
     {
-        TestLog.Stop(_sink);
+        _logs.Dispose();
         _run.Dispose();
     }
 

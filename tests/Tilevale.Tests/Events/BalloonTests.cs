@@ -6,26 +6,13 @@ using Tilevale.Events;
 using Tilevale.Flow;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
-using Tilevale.Platform;
-using Tilevale.Tests.Data;
-using Tilevale.Tests.Time;
 using Xunit;
 
 namespace Tilevale.Tests.Events;
 
 /// <summary>A test's balloon event on a fake clock with its own reward rows.</summary>
-internal sealed class BalloonRig : IDisposable
+internal sealed class BalloonRig : EventRig
 {
-    private sealed class Reach : IReachability
-    {
-        public bool Online = true;
-        public bool IsReachable() => Online;
-    }
-
-    public readonly SaveDataFixture Save;
-    public readonly FrameDriver Frames;
-    public readonly List<TrackEvent> Events = new();
-    private readonly Reach _reach = new();
     public BalloonLogic Logic = null!;
 
     public static BalloonRewardElement Row(int id, int node, string types, string nums, string box) =>
@@ -38,22 +25,11 @@ internal sealed class BalloonRig : IDisposable
 
     /// <param name="dir">The data folder to run on (a fresh one when null); a second run on it is a new start.</param>
     public BalloonRig(string? dir = null)
+        : base(dir, online: true, TrackEventType.BalloonFinish, TrackEventType.BalloonReward, TrackEventType.ActivityFinish)
     {
-        Save = new SaveDataFixture(dir);
-        Frames = new FrameDriver(new DateTime(2024, 1, 2, 12, 0, 0, DateTimeKind.Utc));
-        Frames.Step();
-        DateTimeUtil.IsDebug = true;
-        DateTimeUtil.TimeZone = TimeZoneInfo.Utc;
-        CloudRemoteConfig.Reset();
-        NativePlatform.Reachability = _reach;
-        foreach (var t in new[] { TrackEventType.BalloonFinish, TrackEventType.BalloonReward, TrackEventType.ActivityFinish })
-            TrackEventMng.Instance.AddEventListener(t, Events.Add);
-        Save.Data.PlayerData.Level = 50;
         GameUtils.SetLevel(LevelKind.Regular, 50);
         Boot();
     }
-
-    public bool Online { set => _reach.Online = value; }
 
     public void Boot()
     {
@@ -69,15 +45,9 @@ internal sealed class BalloonRig : IDisposable
         Boot();
     }
 
-    public DateTime Now => DateTimeUtil.Now;
     public BalloonData Data => Save.Data.BalloonData;
 
-    public void Period(int times, double startedHoursAgo = 1, double hoursLeft = 23)
-    {
-        var begin = Now.AddHours(-startedHoursAgo);
-        var end = Now.AddHours(hoursLeft);
-        Logic.initActivityInfo(GoldenRig.Window(times, begin, end), GoldenRig.Window(times + 1, end.AddSeconds(1), end.AddDays(1)));
-    }
+    protected override void InitWindows(ActivityInfo current, ActivityInfo next) => Logic.initActivityInfo(current, next);
 
     public void Start() => Logic.initGame();
 
@@ -97,12 +67,6 @@ internal sealed class BalloonRig : IDisposable
 
     public static void Remote(string key, bool value) =>
         CloudRemoteConfig.Apply(new JsonRemoteConfigValues(new JObject { [key] = value }));
-
-    public void Dispose()
-    {
-        CloudRemoteConfig.Reset();
-        Save.Dispose();
-    }
 }
 
 public sealed class BalloonTests : IDisposable

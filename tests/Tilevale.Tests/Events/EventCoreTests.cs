@@ -1,7 +1,7 @@
 using Tilevale.Data;
-using Tilevale.Engine;
 using Tilevale.Events;
 using Tilevale.Framework;
+using Tilevale.Tests.Shared;
 using Tilevale.Tests.Time;
 using Xunit;
 
@@ -36,24 +36,15 @@ internal sealed class ProbeData : GActivityDataBase
 public sealed class EventCoreTests : IDisposable
 {
     private static readonly DateTime Start = new(2024, 3, 10, 12, 0, 0, DateTimeKind.Utc);
-    private readonly GameRunFixture _run = new();
-    private readonly FrameDriver _frames = new(Start);
-    private readonly List<string> _log = new();
-    private readonly Log.Sink _sink;
-
-    public EventCoreTests()
-    {
-        _frames.Loop.MakeCurrent();
-        DateTimeUtil.IsDebug = true;
-        DateTimeUtil.TimeZone = TimeZoneInfo.Utc;
-        _sink = (level, line) => { lock (_log) _log.Add(level + " " + line); };
-        TestLog.Listen(_sink);
-    }
+    private readonly TestGame _game = TestGame.Start(t => t.At(Start).Frames(awaitInFrames: false).DebugClock());
+    private FrameDriver _frames => _game.Frames!;
+    private readonly LogLines _logs = new((level, line) => level + " " + line);
+    private List<string> _log => _logs.Lines;
 
     public void Dispose()
     {
-        TestLog.Stop(_sink);
-        _run.Dispose();
+        _logs.Dispose();
+        _game.Dispose();
     }
 
     private void Seconds(double s) => _frames.Steps((int)Math.Round(s * 60));

@@ -1,11 +1,10 @@
 using Tilevale.App;
 using Tilevale.Data;
-using Tilevale.Engine;
 using Tilevale.Events;
 using Tilevale.Framework;
-using Tilevale.Platform;
 using Tilevale.Server;
 using Tilevale.Tests.Data;
+using Tilevale.Tests.Shared;
 using Tilevale.Tests.Network;
 using Xunit;
 
@@ -14,32 +13,22 @@ namespace Tilevale.Tests.Events;
 /// <summary>The events manager against the local game server: one fetch per kind, the offline gate, failures.</summary>
 public sealed class EventsManagerTests : IClassFixture<LocalServerFixture>, IDisposable
 {
-    private sealed class Reach(bool online) : IReachability
-    {
-        public bool Online = online;
-        public bool IsReachable() => Online;
-    }
-
     private readonly LocalServerFixture _fx;
-    private readonly SaveDataFixture _save = new();
-    private readonly Reach _reach = new(true);
-    private readonly List<string> _log = new();
-    private readonly Log.Sink _sink;
+    private readonly TestGame _game;
+    private SaveDataFixture _save => _game.Save;
+    private readonly LogLines _logs;
+    private List<string> _log => _logs.Lines;
     private readonly GActivityManagerLogic _manager;
     private readonly Tilevale.Tests.Time.FrameDriver _frames;
 
     public EventsManagerTests(LocalServerFixture fx)
     {
         _fx = fx;
-        fx.Reset();
-        NativePlatform.Reachability = _reach;
-        GameContext.Current.Set(fx.Client());
         // The races reckon with the game's clock: put it at the server's time.
-        _frames = new Tilevale.Tests.Time.FrameDriver(DateTimeOffset.FromUnixTimeMilliseconds(fx.Now).UtcDateTime);
-        _frames.Step();
-        DateTimeUtil.IsDebug = true;
+        _game = TestGame.Start(t => t.Server(fx).Online().Frames(awaitInFrames: false, firstFrame: true).DebugClock(keepZone: true)
+            .RemoteConfig("{\"IsSkyAndSunOpen2\": true}"));
+        _frames = _game.Frames!;
         _save.Data.PlayerData.Level = 100;
-        CloudRemoteConfig.Apply(JsonRemoteConfigValues.Parse("{\"IsSkyAndSunOpen2\": true}"));
         LogicMng.Instance.TenWinLogic.Init();
         LogicMng.Instance.CarRaceLogic.Init();
         LogicMng.Instance.SkyRaceLogic.Init();
@@ -47,15 +36,13 @@ public sealed class EventsManagerTests : IClassFixture<LocalServerFixture>, IDis
         LogicMng.Instance.GoldenLogic.Init();
         LogicMng.Instance.BalloonLogic.Init();
         _manager = new GActivityManagerLogic();
-        _sink = (level, line) => { lock (_log) _log.Add(level + " " + Log.StripTags(line)); };
-        TestLog.Listen(_sink);
+        _logs = LogLines.WithLevel();
     }
 
     public void Dispose()
     {
-        TestLog.Stop(_sink);
-        CloudRemoteConfig.Reset();
-        _save.Dispose();
+        _logs.Dispose();
+        _game.Dispose();
     }
 
     private static readonly GActivityType[] ServerKinds =
@@ -180,7 +167,7 @@ public sealed class EventsManagerTests : IClassFixture<LocalServerFixture>, IDis
     [Fact]
     public async Task OfflineOnlyTheTenWinAndTheSeasonPassAreAsked()
     {
-        _reach.Online = false;
+        _game.Online = false;
         int asked = 0;
         foreach (var kind in ServerKinds.Append(GActivityType.EndlessTreasure))
             _manager.fetches[kind] = () => { asked++; return Task.FromResult(true); };
@@ -230,7 +217,7 @@ public sealed class EventsManagerTests : IClassFixture<LocalServerFixture>, IDis
     [Fact]
     public async Task TheStoredPassWindowIsKeptWhileItLasts()
     {
-        DateTimeUtil.IsDebug = true;
+        _game.UseDebugClock(keepZone: true);
         var pass = _save.Data.PassData;
         pass.Times = 3;
         pass.NextTimes = 3;

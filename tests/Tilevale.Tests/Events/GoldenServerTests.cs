@@ -2,10 +2,10 @@ using Tilevale.App;
 using Tilevale.Data;
 using Tilevale.Events;
 using Tilevale.Framework;
-using Tilevale.Platform;
 using Tilevale.Protocol;
 using Tilevale.Server;
 using Tilevale.Tests.Data;
+using Tilevale.Tests.Shared;
 using Tilevale.Tests.Network;
 using Tilevale.Tests.Time;
 using Xunit;
@@ -16,34 +16,23 @@ namespace Tilevale.Tests.Events;
 /// clock, and the server's faults.</summary>
 public sealed class GoldenServerTests : IClassFixture<LocalServerFixture>, IDisposable
 {
-    private sealed class Reach : IReachability
-    {
-        public bool Online = true;
-        public bool IsReachable() => Online;
-    }
-
     private const long Day = 24L * 3600 * 1000;
     private const long Anchor = 1704067200000; // window 1 of every family begins here and lasts 7 days
 
     private readonly LocalServerFixture _fx;
-    private readonly SaveDataFixture _save = new();
-    private readonly Reach _reach = new();
-    private readonly FrameDriver _frames;
+    private readonly TestGame _game;
+    private SaveDataFixture _save => _game.Save;
+    private FrameDriver _frames => _game.Frames!;
     private readonly GoldenLogic _golden;
     private readonly BalloonLogic _balloon;
 
     public GoldenServerTests(LocalServerFixture fx)
     {
         _fx = fx;
-        fx.Reset();
         fx.Now = Anchor + 3 * 3600 * 1000;
-        _frames = new FrameDriver(DateTimeOffset.FromUnixTimeMilliseconds(fx.Now).UtcDateTime);
-        _frames.Step();
-        DateTimeUtil.IsDebug = true;
-        DateTimeUtil.TimeZone = TimeZoneInfo.FindSystemTimeZoneById("Europe/Berlin");
+        _game = TestGame.Start(t => t.Server(fx).Frames(awaitInFrames: false, firstFrame: true)
+            .DebugClock(TimeZoneInfo.FindSystemTimeZoneById("Europe/Berlin")).Online());
         CloudRemoteConfig.Reset();
-        NativePlatform.Reachability = _reach;
-        GameContext.Current.Set(fx.Client());
         _save.Data.PlayerData.Level = 60;
         _golden = new GoldenLogic { rowSource = GoldenRig.SmallLadder };
         _balloon = new BalloonLogic { rowSource = () => [BalloonRig.Row(1, 3, "Cash", "50", "box1")] };
@@ -56,7 +45,7 @@ public sealed class GoldenServerTests : IClassFixture<LocalServerFixture>, IDisp
     public void Dispose()
     {
         CloudRemoteConfig.Reset();
-        _save.Dispose();
+        _game.Dispose();
     }
 
     private GActivityManagerLogic Manager => LogicMng.Instance.GActivityManagerLogic;
@@ -158,16 +147,16 @@ public sealed class GoldenServerTests : IClassFixture<LocalServerFixture>, IDisp
     [Fact]
     public async Task AnOfflineStartKeepsTheEventsHidden_AndAFailedJoinChangesNothing()
     {
-        _reach.Online = false;
+        _game.Online = false;
         Assert.False(await Manager.initActivityInfo(GActivityType.CoffeeTime));
         Assert.False(await Manager.initActivityInfo(GActivityType.Balloon));
         Assert.Empty(_fx.Server.Requests.All());
         Assert.Equal(GActivityStatus.None, _golden.activity.status);
         Assert.Equal(GActivityStatus.None, _balloon.activity.status);
 
-        _reach.Online = true;
+        _game.Online = true;
         Assert.True(await Manager.initActivityInfo(GActivityType.Balloon));
-        _reach.Online = false;
+        _game.Online = false;
         var saved = Newtonsoft.Json.JsonConvert.SerializeObject(_save.Data.BalloonData);
         Assert.False(_balloon.Join());
         Assert.Equal(saved, Newtonsoft.Json.JsonConvert.SerializeObject(_save.Data.BalloonData));

@@ -2,13 +2,10 @@ using Newtonsoft.Json.Linq;
 using Tilevale.App;
 using Tilevale.Data;
 using Tilevale.Data.Tables;
-using Tilevale.Engine;
 using Tilevale.Events;
 using Tilevale.Flow;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
-using Tilevale.Tests.Data;
-using Tilevale.Tests.Time;
 using Xunit;
 using Tilevale.Board;
 using static Tilevale.Tests.Board.BoardFixtures;
@@ -16,11 +13,8 @@ using static Tilevale.Tests.Board.BoardFixtures;
 namespace Tilevale.Tests.Events;
 
 /// <summary>A test's golden-tile event on a fake clock with its own ladder rows.</summary>
-internal sealed class GoldenRig : IDisposable
+internal sealed class GoldenRig : EventRig
 {
-    public readonly SaveDataFixture Save;
-    public readonly FrameDriver Frames;
-    public readonly List<TrackEvent> Events = new();
     public GoldenLogic Logic = null!;
     public List<GoldenTileElement> Rows;
 
@@ -36,17 +30,9 @@ internal sealed class GoldenRig : IDisposable
 
     /// <param name="dir">The data folder to run on (a fresh one when null); a second run on it is a new start.</param>
     public GoldenRig(List<GoldenTileElement>? rows = null, string? dir = null)
+        : base(dir, online: false, TrackEventType.ActivityFinish, TrackEventType.LoopStageReward, TrackEventType.ActivityProgress)
     {
-        Save = new SaveDataFixture(dir);
-        Frames = new FrameDriver(new DateTime(2024, 1, 2, 12, 0, 0, DateTimeKind.Utc));
         Rows = rows ?? SmallLadder();
-        Frames.Step();
-        DateTimeUtil.IsDebug = true;
-        DateTimeUtil.TimeZone = TimeZoneInfo.Utc;
-        CloudRemoteConfig.Reset();
-        foreach (var t in new[] { TrackEventType.ActivityFinish, TrackEventType.LoopStageReward, TrackEventType.ActivityProgress })
-            TrackEventMng.Instance.AddEventListener(t, Events.Add);
-        Save.Data.PlayerData.Level = 50;
         Boot();
     }
 
@@ -57,21 +43,9 @@ internal sealed class GoldenRig : IDisposable
         Logic.Init();
     }
 
-    public DateTime Now => DateTimeUtil.Now;
     public GoldenData Data => Save.Data.OtherData.goldenData;
 
-    public static ActivityInfo Window(int times, DateTime begin, DateTime end) => new()
-    {
-        times = times, beginTime = DateTimeUtil.GetTimeStamp(begin), endTime = DateTimeUtil.GetTimeStamp(end),
-    };
-
-    /// <summary>Period <paramref name="times"/> running now for a day, the next one after it.</summary>
-    public void Period(int times, double startedHoursAgo = 1, double hoursLeft = 23)
-    {
-        var begin = Now.AddHours(-startedHoursAgo);
-        var end = Now.AddHours(hoursLeft);
-        Logic.initActivityInfo(Window(times, begin, end), Window(times + 1, end.AddSeconds(1), end.AddDays(1)));
-    }
+    protected override void InitWindows(ActivityInfo current, ActivityInfo next) => Logic.initActivityInfo(current, next);
 
     public void Win(int collected)
     {
@@ -79,12 +53,6 @@ internal sealed class GoldenRig : IDisposable
         Logic.initGame();
         for (int i = 0; i < collected; i++) Logic.gameGetGolden(1);
         Logic.addGoldenToPlayer();
-    }
-
-    public void Dispose()
-    {
-        CloudRemoteConfig.Reset();
-        Save.Dispose();
     }
 }
 

@@ -2,8 +2,8 @@ using Tilevale.Data;
 using Tilevale.Events;
 using Tilevale.Framework;
 using Tilevale.Framework.Orvane.NativeSDK;
-using Tilevale.Tests.Framework;
 using Tilevale.Tests.Time;
+using Tilevale.Tests.Shared;
 using Xunit;
 
 namespace Tilevale.Tests.Events;
@@ -11,26 +11,13 @@ namespace Tilevale.Tests.Events;
 /// <summary>A device clock moved while the game runs: the trusted clock re-measures, so windows and countdowns stay.</summary>
 public sealed class MovedClockTests : IDisposable
 {
-    private readonly GameRunFixture _run = new();
-    private readonly TestSettings _settings = new();
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tv-events-clock-" + Guid.NewGuid().ToString("N"));
-
-    public MovedClockTests()
-    {
-        DataFolder.Override(_dir);
-        StorageHelp.StorageKey = TestSettings.StorageKey;
-        SystemUptime.Source = () => 5000;
-        DateTimeUtil.TimeZone = TimeZoneInfo.FindSystemTimeZoneById("Europe/Berlin");
-        DateTimeUtil.IsDebug = false;
-    }
+    private readonly TestGame _game = TestGame.Start(t => t.First(() => SystemUptime.Source = () => 5000)
+        .TrustedClock(TimeZoneInfo.FindSystemTimeZoneById("Europe/Berlin")).SaveClockFollowsGame());
 
     public void Dispose()
     {
         SystemUptime.Source = null;
-        DataFolder.Override(null);
-        _settings.Dispose();
-        _run.Dispose();
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
+        _game.Dispose();
     }
 
     [Theory]

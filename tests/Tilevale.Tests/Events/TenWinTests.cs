@@ -1,12 +1,12 @@
 using Newtonsoft.Json.Linq;
 using Tilevale.App;
 using Tilevale.Data;
-using Tilevale.Engine;
 using Tilevale.Events;
 using Tilevale.Flow;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Tests.Data;
+using Tilevale.Tests.Shared;
 using Xunit;
 
 namespace Tilevale.Tests.Events;
@@ -16,8 +16,8 @@ public sealed class TenWinTests : IDisposable
 {
     private readonly SaveDataFixture _save = new();
     private readonly List<float> _progress = new();
-    private readonly List<string> _log = new();
-    private readonly Log.Sink _sink;
+    private readonly LogLines _logs = LogLines.WithLevel();
+    private List<string> _log => _logs.Lines;
     private TenWinLogic _logic = null!;
 
     public TenWinTests()
@@ -25,13 +25,11 @@ public sealed class TenWinTests : IDisposable
         CloudRemoteConfig.Reset();
         TrackEventMng.Instance.AddEventListener(TrackEventType.ActivityProgress,
             e => _progress.Add(((ActivityProgressTrackEvent)e).ProgressPercent));
-        _sink = (level, line) => { lock (_log) _log.Add(level + " " + Log.StripTags(line)); };
-        TestLog.Listen(_sink);
     }
 
     public void Dispose()
     {
-        TestLog.Stop(_sink);
+        _logs.Dispose();
         CloudRemoteConfig.Reset();
         _save.Dispose();
     }

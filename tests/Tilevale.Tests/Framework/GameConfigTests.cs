@@ -1,6 +1,7 @@
 using Newtonsoft.Json.Linq;
 using Tilevale.Engine;
 using Tilevale.Framework;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Framework;
 
@@ -210,16 +211,11 @@ public sealed class GameConfigTests : IDisposable
 
     private static List<string> ErrorsWhile(Action body)
     {
-        var errors = new List<string>();
-        Log.Sink sink = (level, line) => { if (level == LogLevel.Error) lock (errors) errors.Add(Log.StripTags(line)); };
-        TestLog.Listen(sink);
-        try
+        var capture = LogLines.Errors();
+        var errors = capture.Lines;
+        using (capture)
         {
             body();
-        }
-        finally
-        {
-            TestLog.Stop(sink);
         }
         return errors;
     }

@@ -1,8 +1,8 @@
 using Newtonsoft.Json.Linq;
 using Tilevale.Analytics;
 using Tilevale.Data;
-using Tilevale.Engine;
 using Tilevale.Framework;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Framework;
 
@@ -14,8 +14,8 @@ public sealed class RecordWriterTests : IDisposable
     private readonly TestSettings _settings = new();
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tv-writer-" + Guid.NewGuid().ToString("N"));
     private readonly RecordWriter _writer = new();
-    private readonly List<string> _errors = new();
-    private readonly Log.Sink _sink;
+    private List<string> _errors => _logs.Lines;
+    private readonly LogLines _logs;
 
     public RecordWriterTests()
     {
@@ -23,8 +23,7 @@ public sealed class RecordWriterTests : IDisposable
         StorageHelp.StorageKey = TestSettings.StorageKey;
         SampleRecord.Hooks.Clear();
         RecordWriter.Current = _writer;
-        _sink = (l, s) => { if (l == LogLevel.Error) lock (_errors) _errors.Add(Log.StripTags(s)); };
-        TestLog.Listen(_sink);
+        _logs = LogLines.Errors();
     }
 
     public void Dispose()
@@ -32,7 +31,7 @@ public sealed class RecordWriterTests : IDisposable
         StorageHelp.BeforeReplace = null;
         _writer.Dispose();
         RecordWriter.Current = null;
-        TestLog.Stop(_sink);
+        _logs.Dispose();
         StorageHelp.StorageKey = null!;
         DataFolder.Override(null);
         _settings.Dispose();

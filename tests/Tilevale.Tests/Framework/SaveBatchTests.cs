@@ -1,6 +1,6 @@
 using System.Text;
-using Tilevale.Engine;
 using Tilevale.Framework;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Framework;
 
@@ -18,23 +18,22 @@ public sealed class SaveBatchTests : IDisposable
     private readonly TestSettings _settings = new();
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tv-batch-" + Guid.NewGuid().ToString("N"));
     private readonly RecordWriter _writer = new();
-    private readonly List<string> _errors = new();
-    private readonly Log.Sink _sink;
+    private List<string> _errors => _logs.Lines;
+    private readonly LogLines _logs;
 
     public SaveBatchTests()
     {
         DataFolder.Override(_dir);
         StorageHelp.StorageKey = TestSettings.StorageKey;
         RecordWriter.Current = _writer;
-        _sink = (l, s) => { if (l == LogLevel.Error) lock (_errors) _errors.Add(Log.StripTags(s)); };
-        TestLog.Listen(_sink);
+        _logs = LogLines.Errors();
     }
 
     public void Dispose()
     {
         _writer.Dispose();
         RecordWriter.Current = null;
-        TestLog.Stop(_sink);
+        _logs.Dispose();
         StorageHelp.StorageKey = null!;
         DataFolder.Override(null);
         _settings.Dispose();

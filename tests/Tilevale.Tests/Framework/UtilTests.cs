@@ -1,6 +1,6 @@
 using Tilevale.Platform;
-using Tilevale.Engine;
 using Tilevale.Framework;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Framework;
 
@@ -123,21 +123,20 @@ public sealed class PlatformStateTests : IDisposable
     private readonly GameRunFixture _run = new();
 
     private readonly List<Uri> _opened = new();
-    private readonly List<string> _errors = new();
-    private readonly Log.Sink _sink;
+    private List<string> _errors => _logs.Lines;
+    private readonly LogLines _logs;
     private TestSettings _settings;
 
     public PlatformStateTests()
     {
         _settings = new TestSettings();
         NativePlatform.StorePages = new DesktopStorePages(_opened.Add);
-        _sink = (l, s) => { if (l == LogLevel.Error) lock (_errors) _errors.Add(Log.StripTags(s)); };
-        TestLog.Listen(_sink);
+        _logs = LogLines.Errors();
     }
 
     public void Dispose()
     {
-        TestLog.Stop(_sink);
+        _logs.Dispose();
         NativePlatform.UseDesktop();
         LocalizationUtil.Source = new InMemoryLocalization();
         _settings.Dispose();

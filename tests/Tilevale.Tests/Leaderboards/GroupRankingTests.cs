@@ -4,11 +4,11 @@ using Tilevale.Engine.Testing;
 using Tilevale.Framework;
 using Tilevale.Leaderboards;
 using Tilevale.Live.Ranking;
-using Tilevale.Platform;
 using Tilevale.Pvp;
 using Tilevale.Server;
 using Tilevale.Tests.Data;
 using Tilevale.Tests.Network;
+using Tilevale.Tests.Shared;
 using Tilevale.Tests.Pvp;
 using Xunit;
 
@@ -108,20 +108,13 @@ public sealed class GroupRankingTests : IClassFixture<LocalServerFixture>
 
     private sealed class HeadToHeadBoard : Board
     {
-        private sealed class Reach : IReachability
-        {
-            public bool IsReachable() => true;
-        }
-
         private readonly PkEnv _env;
         private readonly HeadlessHost _host;
 
         public HeadToHeadBoard(LocalServerFixture fx) : base(fx, "PKActivity/updatePKActivityScore")
         {
             _env = new PkEnv();
-            fx.Reset();
-            NativePlatform.Reachability = new Reach();
-            GameContext.Current.Set(fx.Client());
+            fx.Connect();
             _host = new HeadlessHost(utcStart: DateTimeOffset.FromUnixTimeMilliseconds(fx.Now).UtcDateTime);
             _host.Loop.MakeCurrent();
             _env.Save.Now = DateTimeUtil.Now;
@@ -210,16 +203,11 @@ public sealed class GroupRankingTests : IClassFixture<LocalServerFixture>
         board.Start();
         // Both tries of the report fail.
         board.Fx.Server.Faults.Set(board.Route, FaultKind.Http500, times: 2);
-        var log = new List<string>();
-        Tilevale.Engine.Log.Sink sink = (_, line) => { lock (log) log.Add(Tilevale.Engine.Log.StripTags(line)); };
-        TestLog.Listen(sink);
-        try
+        var capture = LogLines.Stripped();
+        var log = capture.Lines;
+        using (capture)
         {
             board.Win();
-        }
-        finally
-        {
-            TestLog.Stop(sink);
         }
         int kept = board.Score;
         Assert.True(kept > 0);

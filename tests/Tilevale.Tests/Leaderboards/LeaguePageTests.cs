@@ -5,10 +5,10 @@ using Tilevale.Data.Tables;
 using Tilevale.Engine.UI.Widgets;
 using Tilevale.Framework;
 using Tilevale.Leaderboards;
-using Tilevale.Platform;
 using Tilevale.Server;
 using Tilevale.Tests.Data;
 using Tilevale.Tests.Network;
+using Tilevale.Tests.Shared;
 using Tilevale.Tests.UI;
 using Tilevale.UI;
 using Xunit;
@@ -18,25 +18,19 @@ namespace Tilevale.Tests.Leaderboards;
 /// <summary>The league's ranking screen headless: the list, the pinned row, the result and its claim, the error view.</summary>
 public sealed class LeaguePageTests : IClassFixture<LocalServerFixture>, IDisposable
 {
-    private sealed class Reach : IReachability
-    {
-        public bool IsReachable() => true;
-    }
-
     private readonly LocalServerFixture _fx;
-    private readonly SaveDataFixture _save = new();
-    private readonly UITestEnv _env;
+    private readonly TestGame _game;
+    private SaveDataFixture _save => _game.Save;
+    private UITestEnv _env => _game.Ui!;
+
+    // The screen host's clock and the server's stand at the same moment.
+    private static readonly DateTime Noon = new(2024, 1, 1, 12, 0, 0, DateTimeKind.Utc);
 
     public LeaguePageTests(LocalServerFixture fx)
     {
         _fx = fx;
-        _env = new UITestEnv(registerStock: true, ownState: false);
-        fx.Now = new DateTimeOffset(_env.Host.Clock.UtcNow).ToUnixTimeMilliseconds();
-        fx.Reset();
-        NativePlatform.Reachability = new Reach();
-        GameContext.Current.Set(fx.Client());
-        DateTimeUtil.IsDebug = true;
-        DateTimeUtil.TimeZone = TimeZoneInfo.Utc;
+        fx.Now = new DateTimeOffset(Noon).ToUnixTimeMilliseconds();
+        _game = TestGame.Start(t => t.Screens().Server(fx).Online().DebugClock());
         _env.Host.Loop.MakeCurrent();
         LeaderboardLayouts.Register(_env.Registry);
         LeagueEnv.UseShipped("LeagueRank", p => new LeagueRankTable(p));
@@ -49,8 +43,7 @@ public sealed class LeaguePageTests : IClassFixture<LocalServerFixture>, IDispos
 
     public void Dispose()
     {
-        _env.Dispose();
-        _save.Dispose();
+        _game.Dispose();
     }
 
     private static LeagueRankLogic League => LogicMng.Instance.LeagueRankLogic;

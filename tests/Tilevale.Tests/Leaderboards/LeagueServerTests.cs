@@ -7,6 +7,7 @@ using Tilevale.Leaderboards;
 using Tilevale.Server;
 using Tilevale.Tests.Network;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Leaderboards;
 
@@ -100,16 +101,11 @@ public sealed class LeagueServerTests : IClassFixture<LocalServerFixture>, IDisp
     {
         _env.StartLeague();
         _env.Fx.Server.Faults.Set(LeagueUpdate, FaultKind.Http500, times: 2);
-        var log = new List<string>();
-        Tilevale.Engine.Log.Sink sink = (_, line) => { lock (log) log.Add(Tilevale.Engine.Log.StripTags(line)); };
-        TestLog.Listen(sink);
-        try
+        var capture = LogLines.Stripped();
+        var log = capture.Lines;
+        using (capture)
         {
             _env.Win();
-        }
-        finally
-        {
-            TestLog.Stop(sink);
         }
         Assert.Equal(1, Data.Score);
         Assert.Equal(GActivityStatus.Ready, League.CurrentStatus);

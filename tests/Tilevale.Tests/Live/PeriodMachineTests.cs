@@ -1,7 +1,6 @@
 using Tilevale.App;
 using Tilevale.Data;
 using Tilevale.Data.Tables;
-using Tilevale.Engine;
 using Tilevale.Framework;
 using Tilevale.Leaderboards;
 using Tilevale.Live.Periods;
@@ -11,6 +10,7 @@ using Tilevale.Races;
 using Tilevale.Server;
 using Tilevale.Tests.Data;
 using Tilevale.Tests.Network;
+using Tilevale.Tests.Shared;
 using Tilevale.Tests.Tables;
 using Tilevale.Tests.Time;
 using Xunit;
@@ -25,11 +25,6 @@ namespace Tilevale.Tests.Live;
 /// </summary>
 public sealed class PeriodMachineTests : IClassFixture<LocalServerFixture>, IDisposable
 {
-    private sealed class Reach : IReachability
-    {
-        public bool IsReachable() => true;
-    }
-
     /// <summary>One event as the cases see it: its route, how many windows it keeps, its machine, its status record,
     /// its own entry point, and, for an event that shares a slot, how another event takes and leaves the slot.</summary>
     private sealed record Rig(string Family, string Route, int Windows, Func<PeriodMachine> Periods, Func<GActivity> Activity,
@@ -38,30 +33,19 @@ public sealed class PeriodMachineTests : IClassFixture<LocalServerFixture>, IDis
     private const long Hour = 3600 * 1000, Day = 24 * Hour;
 
     private readonly LocalServerFixture _fx;
-    private readonly SaveDataFixture _save = new();
-    private readonly TableTestKit _tables = new();
-    private readonly FrameDriver _frames;
-    private readonly SynchronizationContext? _previousContext;
-    private readonly List<string> _log = new();
-    private readonly Log.Sink _sink;
+    private readonly TestGame _game;
+    private SaveDataFixture _save => _game.Save;
+    private FrameDriver _frames => _game.Frames!;
+    private readonly LogLines _logs;
+    private List<string> _log => _logs.Lines;
 
     public PeriodMachineTests(LocalServerFixture fx)
     {
         // The tables are read under the keys in force before the server's are put in place.
-        _tables.Serve(TableTestKit.ShippedPlainTexts());
-        GameTable.ForceInit("Table").GetAwaiter().GetResult();
         _fx = fx;
-        fx.Reset();
-        NativePlatform.Reachability = new Reach();
-        GameContext.Current.Set(fx.Client());
-        _frames = new FrameDriver(DateTimeOffset.FromUnixTimeMilliseconds(fx.Now).UtcDateTime);
-        _frames.Step();
-        _previousContext = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(_frames.Loop.Context);
-        DateTimeUtil.IsDebug = true;
-        DateTimeUtil.TimeZone = TimeZoneInfo.Utc;
+        _game = TestGame.Start(t => t.Tables().Server(fx).Frames(firstFrame: true).DebugClock().Online()
+            .RemoteConfig("{\"IsSkyAndSunOpen2\": true}"));
         _save.Now = DateTimeUtil.Now;
-        CloudRemoteConfig.Apply(JsonRemoteConfigValues.Parse("{\"IsSkyAndSunOpen2\": true}"));
         _save.Data.PlayerData.Level = 100;
         var logic = LogicMng.Instance;
         logic.BalloonLogic.Init();
@@ -72,18 +56,14 @@ public sealed class PeriodMachineTests : IClassFixture<LocalServerFixture>, IDis
         logic.LeagueRankLogic.Init();
         logic.RankLogic.Init();
         logic.PKActivityLogic.Init();
-        _sink = (level, line) => { lock (_log) _log.Add(level + " " + Log.StripTags(line)); };
-        TestLog.Listen(_sink);
+        _logs = LogLines.WithLevel();
     }
 
     public void Dispose()
     {
-        TestLog.Stop(_sink);
-        SynchronizationContext.SetSynchronizationContext(_previousContext);
+        _logs.Dispose();
         foreach (var family in EventFamilies.All) _fx.Server.Schedules.Change(family, s => s.Windows = []);
-        CloudRemoteConfig.Reset();
-        _tables.Dispose();
-        _save.Dispose();
+        _game.Dispose();
     }
 
     private static LogicMng L => LogicMng.Instance;

@@ -1,8 +1,7 @@
-using Tilevale.Engine;
 using Tilevale.Framework;
-using Tilevale.Platform;
 using Tilevale.Tests.Data;
 using Tilevale.Tests.Network;
+using Tilevale.Tests.Shared;
 using Xunit;
 
 namespace Tilevale.Tests.Live;
@@ -10,32 +9,22 @@ namespace Tilevale.Tests.Live;
 /// <summary>The one wrapper of calls to the game server: what each outcome of a call comes to, and its log line.</summary>
 public sealed class ServerCallTests : IClassFixture<LocalServerFixture>, IDisposable
 {
-    private sealed class Reach : IReachability
-    {
-        public bool Online = true;
-        public bool IsReachable() => Online;
-    }
-
     public enum Outcome { Offline, Thrown, Empty, Ok, OfflineButSentAnyway }
 
-    private readonly SaveDataFixture _save = new();
-    private readonly Reach _reach = new();
-    private readonly List<string> _log = new();
-    private readonly Log.Sink _sink;
+    private readonly TestGame _game;
+    private readonly LogLines _logs;
+    private List<string> _log => _logs.Lines;
 
     public ServerCallTests(LocalServerFixture fx)
     {
-        fx.Reset();
-        NativePlatform.Reachability = _reach;
-        GameContext.Current.Set(fx.Client());
-        _sink = (level, line) => { lock (_log) _log.Add(level + " " + Log.StripTags(line)); };
-        TestLog.Listen(_sink);
+        _game = TestGame.Start(t => t.Online().Server(fx));
+        _logs = LogLines.WithLevel();
     }
 
     public void Dispose()
     {
-        TestLog.Stop(_sink);
-        _save.Dispose();
+        _logs.Dispose();
+        _game.Dispose();
     }
 
     public static TheoryData<Outcome, CallFailure, bool, string?> Outcomes => new()
@@ -52,7 +41,7 @@ public sealed class ServerCallTests : IClassFixture<LocalServerFixture>, IDispos
     [MemberData(nameof(Outcomes))]
     public async Task EveryOutcomeIsAResult_AndEveryFailureIsLogged(Outcome outcome, CallFailure failure, bool ran, string? warning)
     {
-        _reach.Online = outcome is not (Outcome.Offline or Outcome.OfflineButSentAnyway);
+        _game.Online = outcome is not (Outcome.Offline or Outcome.OfflineButSentAnyway);
         bool called = false;
         var reply = new BothActivitiesInfo();
         var call = await ServerCall.Run("Probe-->Call", net =>

@@ -1,9 +1,9 @@
-using Tilevale.Platform;
 using Tilevale.Protocol;
 using System.Net;
 using System.Net.Sockets;
 using Tilevale.Framework;
 using Tilevale.LocalServer;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Network;
 
@@ -92,6 +92,16 @@ public sealed class LocalServerFixture : IAsyncLifetime
         DeploymentSettings.Use(TestKeys.Settings());
         Server.Faults.ClearAll();
         Server.Requests.Clear();
+    }
+
+    /// <summary>Joins the calling test's run to this server once its game is built: <see cref="Reset"/>, the network
+    /// up (the switch is returned) and the game's client talking to the server as <paramref name="playerId"/>.</summary>
+    public TestReachability Connect(string playerId = "p1")
+    {
+        Reset();
+        var net = TestReachability.Install();
+        GameContext.Current.Set(Client(playerId));
+        return net;
     }
 
     /// <summary>An address where nothing listens: a port bound and released again.</summary>

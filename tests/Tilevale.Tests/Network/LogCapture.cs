@@ -1,32 +1,28 @@
 using Tilevale.Engine;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Network;
 
-/// <summary>Collects log lines (and sets verbose logging) until disposed; restores both.</summary>
+/// <summary>Collects log lines as written (and sets verbose logging) until disposed; restores both.</summary>
 public sealed class LogCapture : IDisposable
 {
-    private readonly List<string> lines = new();
     private readonly bool wasVerbose = Log.VerboseEnabled;
+    private readonly LogLines lines;
 
     public LogCapture(bool? verbose = null)
     {
         if (verbose is bool v) Log.VerboseEnabled = v;
-        TestLog.Listen(Add);
+        lines = new LogLines((_, line) => line);
     }
 
     public IReadOnlyList<string> Lines
     {
-        get { lock (lines) return lines.ToArray(); }
-    }
-
-    private void Add(LogLevel level, string line)
-    {
-        lock (lines) lines.Add(line);
+        get { lock (lines.Lines) return lines.Lines.ToArray(); }
     }
 
     public void Dispose()
     {
-        TestLog.Stop(Add);
+        lines.Dispose();
         Log.VerboseEnabled = wasVerbose;
     }
 }

@@ -1,5 +1,4 @@
 using Tilevale.App;
-using Tilevale.Engine;
 using Tilevale.Framework;
 using Tilevale.LocalServer;
 using Tilevale.Online;
@@ -71,13 +70,12 @@ public sealed class CloudEnv : IDisposable
     public TestReachability Net => _game.Net;
     public readonly NamedPicker Picker = new();
     public readonly LocalAccountStore Accounts;
-    public readonly List<string> Errors = new();
-    private readonly Log.Sink _sink;
+    public List<string> Errors => _logs.Lines;
+    private readonly LogLines _logs;
 
     public CloudEnv(CloudServerFixture? server, string? accountsFile = null)
     {
-        _sink = (level, line) => { if (level == LogLevel.Error) lock (Errors) Errors.Add(Log.StripTags(line)); };
-        TestLog.Listen(_sink);
+        _logs = LogLines.Errors();
         OnlineScreens.Register(Ui.Registry);
         if (server != null) GameContext.Current.Set(new GameNetwork(new CloudServerEnvironment(server.Server.BaseUrl)));
         Accounts = new LocalAccountStore(accountsFile ?? Path.Combine(Save.Dir, "accounts", LocalAccountStore.FileName));
@@ -143,7 +141,7 @@ public sealed class CloudEnv : IDisposable
 
     public void Dispose()
     {
-        TestLog.Stop(_sink);
+        _logs.Dispose();
         _game.Dispose();
     }
 }

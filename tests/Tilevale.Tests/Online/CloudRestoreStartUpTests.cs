@@ -4,6 +4,7 @@ using Tilevale.Framework.TrackEvents;
 using Tilevale.Online;
 using Tilevale.Platform;
 using Tilevale.Tests.AppShell;
+using Tilevale.Tests.Shared;
 using Tilevale.UI;
 
 namespace Tilevale.Tests.Online;
@@ -19,7 +20,7 @@ public sealed class CloudRestoreStartUpTests : IClassFixture<CloudServerFixture>
     private StartUpEnv Launch(string accounts, NamedPicker picker)
     {
         var env = new StartUpEnv();
-        NativePlatform.Reachability = new Tilevale.Tests.Shared.TestReachability();
+        TestReachability.Install();
         GameContext.Current.Set(new GameNetwork(new CloudServerEnvironment(_server.Server.BaseUrl)));
         AccountServices.Social = new LocalAccountService(new LocalAccountStore(accounts), picker);
         env.StartAndLeaveFirstLevel();

@@ -5,6 +5,7 @@ using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Online;
 using Tilevale.UI;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Online;
 
@@ -404,10 +405,9 @@ public sealed class CloudSaveTests : IClassFixture<CloudServerFixture>, IDisposa
     [Fact]
     public void NoLogLineCarriesTheAccountIdThroughSignInSaveRestoreAndDelete()
     {
-        var lines = new List<string>();
-        Log.Sink sink = (_, line) => { lock (lines) lines.Add(line); };
-        TestLog.Listen(sink);
-        try
+        var capture = new LogLines((_, line) => line);
+        var lines = capture.Lines;
+        using (capture)
         {
             Player(6, 60);
             string id = _env.Account.socialId;
@@ -419,10 +419,6 @@ public sealed class CloudSaveTests : IClassFixture<CloudServerFixture>, IDisposa
             Assert.True(_env.Run(Cloud.deleteFromCloud));
             Assert.StartsWith("local-", id, StringComparison.Ordinal);
             lock (lines) Assert.DoesNotContain(lines, l => l.Contains(id, StringComparison.Ordinal) || l.Contains(id["local-".Length..], StringComparison.Ordinal));
-        }
-        finally
-        {
-            TestLog.Stop(sink);
         }
     }
 

@@ -1,11 +1,11 @@
 using Tilevale.App;
-using Tilevale.Engine;
 using Tilevale.Engine.Testing;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Online;
 using Tilevale.Platform;
 using Tilevale.Tests.Data;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Online;
 
@@ -14,20 +14,19 @@ namespace Tilevale.Tests.Online;
 public sealed class RemoteConfigTests : IDisposable
 {
     private readonly SaveDataFixture _save = new();
-    private readonly List<string> _errors = new();
-    private readonly Log.Sink _sink;
+    private List<string> _errors => _logs.Lines;
+    private readonly LogLines _logs;
 
     public RemoteConfigTests()
     {
-        _sink = (level, line) => { if (level == LogLevel.Error) lock (_errors) _errors.Add(Log.StripTags(line)); };
-        TestLog.Listen(_sink);
+        _logs = LogLines.Errors();
         CloudRemoteConfig.Attributes = new CloudRemoteAttributes();
         CloudRemoteConfig.ConfigFilePath = Path.Combine(_save.Dir, "no-developer-file.json");
     }
 
     public void Dispose()
     {
-        TestLog.Stop(_sink);
+        _logs.Dispose();
         _save.Dispose();
     }
 

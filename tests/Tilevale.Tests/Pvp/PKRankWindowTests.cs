@@ -2,10 +2,10 @@ using Tilevale.App;
 using Tilevale.Flow;
 using Tilevale.Framework;
 using Tilevale.Leaderboards;
-using Tilevale.Platform;
 using Tilevale.Pvp;
 using Tilevale.Server;
 using Tilevale.Tests.Network;
+using Tilevale.Tests.Shared;
 using Tilevale.Tests.UI;
 using Tilevale.UI;
 using Xunit;
@@ -17,11 +17,6 @@ namespace Tilevale.Tests.Pvp;
 /// flying lights and the lose state, and a ranking that does not come back.</summary>
 public sealed class PKRankWindowTests : IClassFixture<LocalServerFixture>, IDisposable
 {
-    private sealed class Reach : IReachability
-    {
-        public bool IsReachable() => true;
-    }
-
     private const string Ranking = "PKActivity/getPKActivityGroupRankInfo";
     private readonly PkEnv _pk;
     private readonly UITestEnv _ui;
@@ -32,10 +27,8 @@ public sealed class PKRankWindowTests : IClassFixture<LocalServerFixture>, IDisp
         _ui = new UITestEnv(registerStock: true, ownState: false);
         PKScreens.Register(_ui.Registry);
         LogicMng.Instance.CheckPopupLogic = new CheckPopupLogic { rows = () => Array.Empty<Tilevale.Data.Tables.PopupOrderElement>() };
-        fx.Reset();
+        fx.Connect();
         fx.Server.Faults.Set(Ranking, FaultKind.NullResult);
-        NativePlatform.Reachability = new Reach();
-        GameContext.Current.Set(fx.Client());
         _ui.Host.Step();
         _pk.Data.AvatarData.hasOpenUI = true;
         var now = DateTimeUtil.Now;

@@ -2,9 +2,9 @@ using Newtonsoft.Json.Linq;
 using Tilevale.Engine.Testing;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
-using Tilevale.Platform;
 using Tilevale.Pvp;
 using Tilevale.Tests.Network;
+using Tilevale.Tests.Shared;
 using Xunit;
 
 namespace Tilevale.Tests.Pvp;
@@ -12,27 +12,18 @@ namespace Tilevale.Tests.Pvp;
 /// <summary>The head-to-head event against the embedded game server: periods, the join, score reports and the ranking reconcile.</summary>
 public sealed class PKServerTests : IClassFixture<LocalServerFixture>, IDisposable
 {
-    private sealed class Reach : IReachability
-    {
-        public bool Online = true;
-        public bool IsReachable() => Online;
-    }
-
     private const string Update = "PKActivity/updatePKActivityScore";
     private readonly LocalServerFixture _fx;
     private readonly PkEnv _env;
     private readonly HeadlessHost _host;
-    private readonly Reach _reach = new();
 
     public PKServerTests(LocalServerFixture fx)
     {
         _fx = fx;
         _env = new PkEnv();
         // The server's keys for the exchange (the records and tables are read already).
-        fx.Reset();
+        fx.Connect();
         fx.Now = 1704067200000 + 3 * 3600 * 1000;
-        NativePlatform.Reachability = _reach;
-        GameContext.Current.Set(fx.Client());
         _host = new HeadlessHost(utcStart: DateTimeOffset.FromUnixTimeMilliseconds(fx.Now).UtcDateTime);
         _host.Loop.MakeCurrent();
         _env.Save.Now = DateTimeUtil.Now;

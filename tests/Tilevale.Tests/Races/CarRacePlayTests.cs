@@ -5,11 +5,11 @@ using Tilevale.DevTools;
 using Tilevale.Engine.Testing;
 using Tilevale.Flow;
 using Tilevale.Framework;
-using Tilevale.Platform;
 using Tilevale.Pvp;
 using Tilevale.Races;
 using Tilevale.Tests.AppShell;
 using Tilevale.UI;
+using Tilevale.Tests.Shared;
 using Xunit;
 using static Tilevale.Tests.Board.BoardFixtures;
 
@@ -19,17 +19,12 @@ namespace Tilevale.Tests.Races;
 /// level-clear screen shows the race panel, and the stage is claimed in the race window.</summary>
 public sealed class CarRacePlayTests : IDisposable
 {
-    private sealed class Online : IReachability
-    {
-        public bool IsReachable() => true;
-    }
-
     private readonly StartUpEnv _env = new();
 
     public CarRacePlayTests()
     {
         _env.StartAndLeaveFirstLevel();
-        NativePlatform.Reachability = new Online();
+        TestReachability.Install();
         var player = _env.Data.PlayerData;
         player.Level = 30;
         player.UnlimitedLifeTime = DateTime.MinValue;

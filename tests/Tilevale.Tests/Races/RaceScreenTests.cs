@@ -7,6 +7,7 @@ using Tilevale.Framework.TrackEvents;
 using Tilevale.Races;
 using Tilevale.Tests.Data;
 using Tilevale.Tests.Tables;
+using Tilevale.Tests.Shared;
 using Tilevale.Tests.UI;
 using Tilevale.UI;
 using Xunit;
@@ -16,21 +17,16 @@ namespace Tilevale.Tests.Races;
 /// <summary>The car race window and start screen, headless: taps on the claim and the keep-stage offer.</summary>
 public sealed class RaceScreenTests : IDisposable
 {
-    private readonly SaveDataFixture _save = new();
-    private readonly TableTestKit _tables = new();
-    private readonly UITestEnv _env;
+    private readonly TestGame _game = TestGame.Start(t => t.Tables().Screens().DebugClock(keepZone: true).SaveClockFollowsGame());
+    private SaveDataFixture _save => _game.Save;
+    private UITestEnv _env => _game.Ui!;
 
     public RaceScreenTests()
     {
-        _tables.Serve(TableTestKit.ShippedPlainTexts());
-        GameTable.ForceInit("Table").GetAwaiter().GetResult();
-        _env = new UITestEnv(registerStock: true, ownState: false);
         RaceScreens.Register(_env.Registry);
         Tilevale.Events.EventScreens.Register(_env.Registry);
         LogicMng.Instance.CheckPopupLogic = new CheckPopupLogic { rows = () => Array.Empty<PopupOrderElement>() };
         _env.Host.Step();
-        DateTimeUtil.IsDebug = true;
-        SaveClock.Source = null!;
         _save.Data.PlayerData.Level = 40;
         _save.Data.AvatarData.hasOpenUI = true;
         Logic.Init();
@@ -44,9 +40,7 @@ public sealed class RaceScreenTests : IDisposable
 
     public void Dispose()
     {
-        _env.Dispose();
-        _tables.Dispose();
-        _save.Dispose();
+        _game.Dispose();
     }
 
     private static CarRaceLogic Logic => LogicMng.Instance.CarRaceLogic;

@@ -31,9 +31,7 @@ public sealed class InviteGiftWindowTests : IClassFixture<LocalServerFixture>, I
     {
         _fx = fx;
         _env.StartAndLeaveFirstLevel();
-        fx.Reset();
-        NativePlatform.Reachability = new TestReachability();
-        GameContext.Current.Set(fx.Client());
+        fx.Connect();
         SettingsPlatform.ShareSheet = _sheet;
         var player = _env.Data.PlayerData;
         player.UserId = _player;

@@ -1,9 +1,7 @@
 using Tilevale.Data;
 using Tilevale.Data.Tables;
-using Tilevale.Engine;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
-using Tilevale.Platform;
 using Tilevale.Rewards;
 using Tilevale.Server;
 using Tilevale.Server.Storage;
@@ -19,16 +17,14 @@ public sealed class MailAndInviteTests : IClassFixture<LocalServerFixture>, IDis
 
     private readonly LocalServerFixture _fx;
     private readonly RewardsEnv _env = new();
-    private readonly TestReachability _reach = new();
+    private readonly TestReachability _reach;
     private static int _nextMail = 7000;
     private readonly string _player = "mail-" + Guid.NewGuid().ToString("N");
 
     public MailAndInviteTests(LocalServerFixture fx)
     {
         _fx = fx;
-        fx.Reset();
-        NativePlatform.Reachability = _reach;
-        GameContext.Current.Set(fx.Client());
+        _reach = fx.Connect();
         _env.Player.Id = _player;
         _env.Player.UserId = _player;
     }

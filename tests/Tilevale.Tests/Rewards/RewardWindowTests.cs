@@ -1,9 +1,7 @@
 using Tilevale.App;
 using Tilevale.Data;
-using Tilevale.Engine;
 using Tilevale.Engine.Testing;
 using Tilevale.Framework;
-using Tilevale.Platform;
 using Tilevale.Rewards;
 using Tilevale.Server.Storage;
 using Tilevale.Tests.AppShell;
@@ -25,9 +23,7 @@ public sealed class RewardWindowTests : IClassFixture<LocalServerFixture>, IDisp
     {
         _fx = fx;
         _env.StartAndLeaveFirstLevel();
-        fx.Reset();
-        NativePlatform.Reachability = new TestReachability();
-        GameContext.Current.Set(fx.Client());
+        fx.Connect();
         Player.Level = 20;
         Player.Cash = 0;
         Player.FirstAccessTime = DateTimeUtil.Now.AddDays(-3);

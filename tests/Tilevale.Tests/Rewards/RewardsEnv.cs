@@ -1,6 +1,5 @@
 using Tilevale.App;
 using Tilevale.Data;
-using Tilevale.Engine;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Tests.Data;
@@ -21,8 +20,8 @@ internal sealed class RewardsEnv : IDisposable
     public SaveDataFixture Save => _game.Save;
     public readonly FrameDriver Driver;
     public List<TrackEvent> Events => _game.Tracks;
-    public readonly List<string> LogLines = new();
-    private readonly Log.Sink _sink;
+    public List<string> LogLines => _logs.Lines;
+    private readonly LogLines _logs;
 
     private static readonly string[] Watched =
     [
@@ -42,8 +41,7 @@ internal sealed class RewardsEnv : IDisposable
             .TrustedClock(TimeZoneInfo.CreateCustomTimeZone("Test+2", TimeSpan.FromHours(2), "Test+2", "Test+2"))
             .Track(Watched));
         Driver = _game.Frames!;
-        _sink = (level, line) => { lock (LogLines) LogLines.Add(level + " " + Log.StripTags(line)); };
-        TestLog.Listen(_sink);
+        _logs = Shared.LogLines.WithLevel();
         Save.Now = Now;
         if (restart) return;
         Player.Level = 30;
@@ -77,7 +75,7 @@ internal sealed class RewardsEnv : IDisposable
 
     public void Dispose()
     {
-        TestLog.Stop(_sink);
+        _logs.Dispose();
         _game.Dispose();
     }
 }

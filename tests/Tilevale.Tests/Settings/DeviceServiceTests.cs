@@ -88,7 +88,7 @@ public sealed class DeviceServiceTests : IDisposable
         if (store == "Apple") (c.GPSuggestVersion, c.GPForceVersion) = (86, 86);
         var shown = new DateTime(2024, 3, 10, 23, 0, 0, DateTimeKind.Local);
         DataMng.Instance.OtherData.UpdateShowTime = nextDay == 999 ? DateTime.MinValue : shown;
-        DateTimeUtil.IsDebug = true;
+        _env.UseDebugClock();
         Host.Clock.UtcNow = (nextDay == 1 ? shown.AddMinutes(70) : shown.AddMinutes(50)).ToUniversalTime();
         var (got, need) = Host.Run(Host.Start(() => Task.FromResult((logic.GetUpdateType(), logic.IsNeedUpdate()))));
         Assert.Equal((type, pending), (got, need));
@@ -107,7 +107,7 @@ public sealed class DeviceServiceTests : IDisposable
     public void AForcedPromptHasNoCloseButton_ASuggestedOneHas_ShowingRemembersTheTime()
     {
         var logic = LogicMng.Instance.UpdateAppLogic;
-        DateTimeUtil.IsDebug = true;
+        _env.UseDebugClock();
         logic.Config = new AppConfig.VersionConfigData { GPForceVersion = 86 };
         Assert.True(Host.Run(Host.Start(() => Task.FromResult(logic.ShowIfNeeded()))));
         Host.StepSeconds(1);

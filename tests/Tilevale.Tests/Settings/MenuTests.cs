@@ -2,6 +2,7 @@ using Tilevale.App;
 using Tilevale.Framework;
 using Tilevale.Platform;
 using Tilevale.Settings;
+using Tilevale.Tests.Shared;
 using Tilevale.UI;
 
 namespace Tilevale.Tests.Settings;
@@ -145,20 +146,15 @@ public sealed class MenuTests : IDisposable
     [Fact]
     public void AnOpenRequestThatIsNotASettingsRequest_LogsAndWiresNothing()
     {
-        var lines = new List<string>();
-        Tilevale.Engine.Log.Sink sink = (_, l) => { lock (lines) lines.Add(l); };
-        TestLog.Listen(sink);
-        try
+        var capture = new LogLines((_, line) => line);
+        var lines = capture.Lines;
+        using (capture)
         {
             var menu = _env.Open<MenuUI>(UIName.MenuUI);
             Assert.Null(menu.OpenFrom);
             _env.Tap(menu.MusicSwitch!.Node);
             Assert.True(_env.Save.Data.SettingData.Music);
             lock (lines) Assert.Contains(lines, l => l.Contains("MenuUI Init Fail"));
-        }
-        finally
-        {
-            TestLog.Stop(sink);
         }
     }
 
@@ -184,7 +180,7 @@ public sealed class MenuTests : IDisposable
     {
         Tilevale.Online.OnlineScreens.Register(_env.Ui.Registry);
         StockScreens.Register(_env.Ui.Registry);
-        NativePlatform.Reachability = new Tilevale.Tests.Shared.TestReachability { Up = false };
+        TestReachability.Install(up: false);
         _env.Save.Data.PlayerData.Level = 20;
         var menu = Open(MenuOpenFrom.Home);
         _env.Tap(menu.SaveLoadBtn!.Node);

@@ -46,6 +46,9 @@ public sealed class SettingsEnv : IDisposable
         Ui.Host.StepSeconds(0.5);
     }
 
+    /// <summary>The game's now is the screen host's clock from here, read in the device's zone.</summary>
+    public void UseDebugClock() => _game.UseDebugClock(keepZone: true);
+
     public void Dispose() => _game.Dispose();
 }
 

@@ -1,6 +1,7 @@
 using Tilevale.App;
 using Tilevale.Data;
 using Tilevale.Data.Tables;
+using Tilevale.Engine;
 using Tilevale.Engine.Testing;
 using Tilevale.Engine.Time;
 using Tilevale.Framework;
@@ -19,6 +20,41 @@ public sealed class TestReachability : IReachability
 {
     public bool Up = true;
     public bool IsReachable() => Up;
+
+    /// <summary>A new switch, reachable (or not), made the run's network.</summary>
+    public static TestReachability Install(bool up = true)
+    {
+        var net = new TestReachability { Up = up };
+        NativePlatform.Reachability = net;
+        return net;
+    }
+}
+
+/// <summary>The log lines written while it is open, each as <paramref name="form"/> writes it (null: not kept).</summary>
+public sealed class LogLines : IDisposable
+{
+    public readonly List<string> Lines = new();
+    private readonly Log.Sink _sink;
+
+    public LogLines(Func<LogLevel, string, string?> form)
+    {
+        _sink = (level, line) =>
+        {
+            if (form(level, line) is { } kept) lock (Lines) Lines.Add(kept);
+        };
+        TestLog.Listen(_sink);
+    }
+
+    /// <summary>Every line, tags stripped.</summary>
+    public static LogLines Stripped() => new((_, line) => Log.StripTags(line));
+
+    /// <summary>Every line after its level, tags stripped.</summary>
+    public static LogLines WithLevel() => new((level, line) => level + " " + Log.StripTags(line));
+
+    /// <summary>The errors only, tags stripped.</summary>
+    public static LogLines Errors() => new((level, line) => level == LogLevel.Error ? Log.StripTags(line) : null);
+
+    public void Dispose() => TestLog.Stop(_sink);
 }
 
 /// <summary>

@@ -111,7 +111,7 @@ public sealed class ShopWindowTests
     public void Offline_TheShopTellsThePlayerAndCloses()
     {
         using var env = new StoreEnv();
-        NativePlatform.Reachability = new TestReachability { Up = false };
+        TestReachability.Install(up: false);
         var ui = Open(env, 1);
         env.Host.StepSeconds(1);
         Assert.Equal(UIName.NoticeUI, env.Ui.Manager.GetTopUIName());

@@ -22,8 +22,8 @@ internal sealed class StoreEnv : IDisposable
     public UITestEnv Ui => _game.Ui!;
     public readonly LocalStore Store;
     public List<TrackEvent> Events => _game.Tracks;
-    public readonly List<string> Errors = new();
-    private readonly Log.Sink _sink;
+    public List<string> Errors => _logs.Lines;
+    private readonly LogLines _logs;
 
     /// <summary>Holds the test-purchase question until the test answers it.</summary>
     public sealed class HeldConfirmation : IPurchaseConfirmation
@@ -47,8 +47,7 @@ internal sealed class StoreEnv : IDisposable
         IAPSDK.Instance.Service = Store;
         foreach (var t in new[] { TrackEventType.IAPBuySucc, TrackEventType.IAPReceipt })
             TrackEventMng.Instance.AddEventListener(t, Events.Add);
-        _sink = (level, line) => { if (level == LogLevel.Error) lock (Errors) Errors.Add(line); };
-        TestLog.Listen(_sink);
+        _logs = new LogLines((level, line) => level == LogLevel.Error ? line : null);
         Player.Level = 10;
         if (start) StartStore();
     }
@@ -87,7 +86,7 @@ internal sealed class StoreEnv : IDisposable
 
     public void Dispose()
     {
-        TestLog.Stop(_sink);
+        _logs.Dispose();
         _game.Dispose();
     }
 }
