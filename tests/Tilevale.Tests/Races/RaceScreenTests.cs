@@ -56,6 +56,27 @@ public sealed class RaceScreenTests : IDisposable
     private void Tap(OrvButton button) => _env.Host.Driver.Tap(button.Node.WorldCenter);
 
     [Fact]
+    public void ARefusedJoinRedrawsTheStartScreenForAnotherTap_WhichJoinsAndOpensTheRace()
+    {
+        var net = TestReachability.Install(up: false);
+        var start = Open<CarRaceStartUI>(UIName.CarRaceStartUI);
+        Assert.Equal(CarRaceStartUI.PanelState.State1, start.panelState);
+
+        Tap(start.startBtn!);
+        _env.Host.Step(30);
+        Assert.Equal(GActivityStatus.Ready, Logic.status);
+        Assert.Null(_env.Manager.GetUIByName(UIName.CarRaceUI));
+        Assert.Same(start, _env.Manager.GetUIByName(UIName.CarRaceStartUI));
+
+        net.Up = true;
+        Tap(start.startBtn!);
+        _env.Host.Step(30);
+        Assert.Equal(GActivityStatus.Go, Logic.status);
+        Assert.NotNull(_env.Manager.GetUIByName(UIName.CarRaceUI));
+        Assert.Null(_env.Manager.GetUIByName(UIName.CarRaceStartUI));
+    }
+
+    [Fact]
     public void ADoubleTapOnTheClaimPaysOnce_AndOpensTheRewardBox()
     {
         Logic.Join();
