@@ -320,18 +320,23 @@ public sealed class CloudSaveTests : IClassFixture<CloudServerFixture>, IDisposa
         }
     }
 
+    // The class's tests share one server: count only the downloads of this test's own profile (a flow another
+    // test left running may still reach the server while this one counts).
+    private int OwnLoads() => _server.Server.Requests.ForRoute("Sync/load")
+        .Count(r => (string?)Newtonsoft.Json.Linq.JObject.Parse(r.Json)["socialId"] == _env.Account.socialId);
+
     [Fact]
     public void ADoubleTapOnSaveStartsOneDownload()
     {
         Player(4, 40);
         _env.Run(Cloud.openSaveLoadUI);
-        int before = _server.Server.Requests.ForRoute("Sync/load").Count;
+        int before = OwnLoads();
         _env.Host.Step(40);
         var menu = _env.Screen<SaveLoadUI>(UIName.SaveLoadUI)!;
         var first = _env.Host.Start(menu.onSaveBtnClick);
         var second = _env.Host.Start(menu.onSaveBtnClick);
         _env.Until(() => first.IsCompleted && second.IsCompleted, "the download");
-        Assert.Equal(before + 1, _server.Server.Requests.ForRoute("Sync/load").Count);
+        Assert.Equal(before + 1, OwnLoads());
     }
 
     [Fact]
