@@ -59,10 +59,13 @@ public abstract partial class SqlStore
                     if (Convert.ToInt64(held) > 0) accepted.Add(id);
                     continue;
                 }
-                int n = await Exec(c, tx,
+                // The receipt is keyed by player and mail: where the insert finds one, the same player's report
+                // running beside this one has just recorded it (both read the mail as open), and this report is
+                // acknowledged as a repeat. Either way the mail is recorded once.
+                await Exec(c, tx,
                     "INSERT INTO mail_receipts (player_id, mail_id, taken_time, recorded) VALUES (@p, @id, @t, @now) ON CONFLICT DO NOTHING",
                     ("p", playerId), ("id", id), ("t", time), ("now", now));
-                if (n > 0) accepted.Add(id);
+                accepted.Add(id);
             }
             await tx.CommitAsync();
             return accepted;
