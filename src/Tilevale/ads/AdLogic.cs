@@ -1,7 +1,10 @@
-using Tilevale.App;
+using Tilevale.Analytics;
 using Tilevale.Board;
 using Tilevale.Flow;
 using Tilevale.Platform;
+using Tilevale.Races;
+using Tilevale.Rewards;
+using Tilevale.Shop;
 
 namespace Tilevale.Ads;
 
@@ -27,8 +30,8 @@ public class AdLogic
     /// <summary>Why the last <see cref="checkRVAdLevel"/> refused; the offering screens clear it before they ask.</summary>
     public RewardAdNotShowReason rewardAdNotShowReason;
 
-    private static PlayerData Player => DataMng.Instance.PlayerData;
-    private static OtherData Other => DataMng.Instance.OtherData;
+    private static PlayerData Player => Records.Get<PlayerData>();
+    private static OtherData Other => Records.Get<OtherData>();
     private static DateTime Now => DateTimeUtil.Now;
     private static long NowMs => DateTimeUtil.GetCurrentMillisecondsInUTC();
 
@@ -73,7 +76,7 @@ public class AdLogic
     /// paid users may be degraded.</summary>
     public void setAdLevel()
     {
-        var stat = DataMng.Instance.StatData;
+        var stat = Records.Get<StatData>();
         var player = Player;
         float spend = stat.Dollar - stat.RemoveAdDollar;
         int days = DateTimeUtil.CalcDiffDay(player.FirstAccessTime, Now);
@@ -109,7 +112,7 @@ public class AdLogic
         }
         var manager = UIManager.Instance;
         var top = manager == null ? null : manager.GetUIByName(manager.GetTopUIName() ?? "");
-        if (top == null || !GameStart.IsStarted) return;
+        if (top == null || !StartupState.Current.IsStarted) return;
         bannerNotShowReason = BannerNotShowReason.None;
         bool isShow;
         if (!top.IsShowBanner || !IsShowBannerAtUIStack())
@@ -165,10 +168,9 @@ public class AdLogic
     /// screen keeps the banner off it.</summary>
     public virtual bool IsRaceShownOnLevelClear()
     {
-        var logics = LogicMng.Instance;
-        return RaceShows(logics.SunRushLogic.checkLevelClearActive(), logics.SunRushLogic.activity)
-            || RaceShows(logics.SkyRaceLogic.checkLevelClearActive(), logics.SkyRaceLogic.activity)
-            || RaceShows(logics.CarRaceLogic.checkLevelClearActive(), logics.CarRaceLogic.activity);
+        return RaceShows(Logics.Get<SunRushLogic>().checkLevelClearActive(), Logics.Get<SunRushLogic>().activity)
+            || RaceShows(Logics.Get<SkyRaceLogic>().checkLevelClearActive(), Logics.Get<SkyRaceLogic>().activity)
+            || RaceShows(Logics.Get<CarRaceLogic>().checkLevelClearActive(), Logics.Get<CarRaceLogic>().activity);
 
         static bool RaceShows(bool onLevelClear, GActivity activity) =>
             onLevelClear && activity.status is GActivityStatus.Ready or GActivityStatus.Go or GActivityStatus.Result;
@@ -257,7 +259,7 @@ public class AdLogic
             AdTimer = AdTimerFor(NowMs - start),
         }.Trigger();
         bool offerOpen = true;
-        if (!LogicMng.Instance.RemoveAdLogic.ActionShow(() => offerOpen = false)) offerOpen = false;
+        if (!Logics.Get<RemoveAdLogic>().ActionShow(() => offerOpen = false)) offerOpen = false;
         if (offerOpen) await Waits.Until(() => !offerOpen);
         return IsInterstitialShowed;
     }
@@ -293,7 +295,7 @@ public class AdLogic
                 break;
             case RewardedAdFrom.OutOfCellContinue:
                 if (adLevel >= AdLevel.R1) return false;
-                int continues = LogicMng.Instance.LevelStatLogic.curLevelStatInfo.OutOfCellNum;
+                int continues = Logics.Get<LevelStatLogic>().curLevelStatInfo.OutOfCellNum;
                 Log.Info("<color=green>AdLogic-->checkRVAdLevel RVReviveLimitPlan</color>" + GameConfig.Ad.RewardedVideo.RVReviveDailyLimit + " " + continues);
                 if (continues > 0) return false;
                 limit = Math.Min(limit, GameConfig.Ad.RewardedVideo.RVReviveDailyLimit);
@@ -316,7 +318,7 @@ public class AdLogic
     }
 
     /// <summary>Whether the daily reward offers its video double (the daily reward's own rule).</summary>
-    public virtual bool IsShowRVDouble() => LogicMng.Instance.DailyRewardLogic.IsShowRVDouble();
+    public virtual bool IsShowRVDouble() => Logics.Get<DailyRewardLogic>().IsShowRVDouble();
 
     /// <summary>Daily video limit for a player level: the value of the last map entry (in map order) whose key is not above it.</summary>
     public int GetShowCountByLevel(int level) => GameConfig.Ad.RewardedVideo.ShowCountForLevel(level);

@@ -1,6 +1,6 @@
-using Tilevale.App;
-using Tilevale.Flow;
+using Tilevale.Cards;
 using Tilevale.Engine.Host;
+using Tilevale.Flow;
 using Tilevale.Platform;
 
 namespace Tilevale.Ads;
@@ -46,19 +46,19 @@ public sealed class AdSampleLauncher : Component
         if (_step == 0)
         {
             SampleStart.LeaveLevel();
-            var player = DataMng.Instance.PlayerData;
+            var player = Records.Get<PlayerData>();
             player.Level = AdWindowScreens.SampleLevel;
             player.Save();
             // The album's opening announcement would cover the home screen.
-            DataMng.Instance.CardData.hasPop = true;
+            Records.Get<CardData>().hasPop = true;
             // As after a first interstitial: the remove-ads icon may show.
-            DataMng.Instance.OtherData.canShowAdWidget = true;
+            Records.Get<OtherData>().canShowAdWidget = true;
             if (ui.GetUIByName(UIName.MainUI) == null) UIHelp.Open(UIName.MainUI);
             _step = 1;
             return;
         }
         if (ui.GetTopUIName() != UIName.MainUI || !AdMng.Instance.IsInit()) return;
-        if (sample == AdWindowScreens.GameButton && !LogicMng.Instance.AdLogic.IsRVAvailable()) return;
+        if (sample == AdWindowScreens.GameButton && !Logics.Get<AdLogic>().IsRVAvailable()) return;
         if (sample == AdWindowScreens.Interstitial && !AdMng.Instance.IsInterstitialAvailable()) return;
         _step = 2;
         Log.Info("<color=green>AdSampleLauncher</color> " + sample);
@@ -72,8 +72,8 @@ public sealed class AdSampleLauncher : Component
     {
         try
         {
-            await Engine.Animation.Waits.Until(() => LogicMng.Instance.AdLogic.IsRVAvailable());
-            await LogicMng.Instance.AdLogic.ShowRewarded(RewardedAdFrom.GameButton);
+            await Engine.Animation.Waits.Until(() => Logics.Get<AdLogic>().IsRVAvailable());
+            await Logics.Get<AdLogic>().ShowRewarded(RewardedAdFrom.GameButton);
         }
         catch (Exception e)
         {

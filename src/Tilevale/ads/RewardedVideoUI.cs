@@ -1,4 +1,5 @@
-using Tilevale.App;
+using Tilevale.Flow;
+
 
 namespace Tilevale.Ads;
 
@@ -20,7 +21,7 @@ public sealed class RewardedVideoUI : BaseUI
     /// <summary>The tick box is on.</summary>
     public bool NotShowAgainIsOn { get; private set; } = true;
 
-    private static AdLogic Ad => LogicMng.Instance.AdLogic;
+    private static AdLogic Ad => Logics.Get<AdLogic>();
 
     public override void Init(object? data)
     {
@@ -51,7 +52,7 @@ public sealed class RewardedVideoUI : BaseUI
         from = source;
         addCashNum = ad.CalcRVCash(RewardedAdFrom.GameButton);
         if (CashTxt != null) CashTxt.Text = "+" + addCashNum.ToString(CultureInfo.InvariantCulture);
-        NotShowAgain?.SetActive(source == RewardedAdFrom.GameButton && DataMng.Instance.OtherData.IsRVShowMeAgain);
+        NotShowAgain?.SetActive(source == RewardedAdFrom.GameButton && Records.Get<OtherData>().IsRVShowMeAgain);
         SetNotShowAgain(true);
         new RewardedAdDisplayTrackEvent
         {
@@ -82,8 +83,8 @@ public sealed class RewardedVideoUI : BaseUI
             canClick = false;
             if (NotShowAgainIsOn)
             {
-                DataMng.Instance.OtherData.IsRVShowMeAgain = false;
-                DataMng.Instance.OtherData.Save();
+                Records.Get<OtherData>().IsRVShowMeAgain = false;
+                Records.Get<OtherData>().Save();
             }
             if (!await ad.ShowRewarded(from))
             {
@@ -124,7 +125,7 @@ public sealed class RewardedVideoUI : BaseUI
         var source = from;
         await Close();
         if (!Ad.checkRVAdLevel(source)) return;
-        LogicMng.Instance.CheckPopupLogic.WillPopUI(UIName.RewardedVideoUI);
+        Logics.Get<CheckPopupLogic>().WillPopUI(UIName.RewardedVideoUI);
         if (UIHelp.Open(UIName.RewardedVideoUI) is RewardedVideoUI next) next.SetFrom(source);
     }
 

@@ -1,4 +1,3 @@
-using Tilevale.App;
 using Tilevale.Board;
 using Tilevale.Flow;
 
@@ -21,7 +20,7 @@ public sealed class RewardedVideoWidget : Component
     public bool isCanClick = true;
     private OrvTimer? timer;
 
-    private static AdLogic Ad => LogicMng.Instance.AdLogic;
+    private static AdLogic Ad => Logics.Get<AdLogic>();
 
     protected override void OnEnable()
     {
@@ -54,7 +53,7 @@ public sealed class RewardedVideoWidget : Component
     public void showRvWidget(bool bShow)
     {
         Node.SetActive(bShow);
-        if (!bShow || DataMng.Instance.OtherData.IsRVShowMeAgain) return;
+        if (!bShow || Records.Get<OtherData>().IsRVShowMeAgain) return;
         new RewardedAdDisplayTrackEvent
         {
             From = from, Available = Ad.IsRVAvailable() ? 1 : 0, CanClick = "true",
@@ -67,7 +66,7 @@ public sealed class RewardedVideoWidget : Component
         try
         {
             if (!isCanClick || !GameCtrl.Instance.isGaming) return;
-            if (DataMng.Instance.OtherData.IsRVShowMeAgain)
+            if (Records.Get<OtherData>().IsRVShowMeAgain)
             {
                 if (UIHelp.Open(UIName.RewardedVideoUI) is RewardedVideoUI window) window.SetFrom(from);
                 return;

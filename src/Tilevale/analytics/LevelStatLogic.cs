@@ -1,4 +1,5 @@
-using Tilevale.App;
+using Tilevale.Board;
+
 
 namespace Tilevale.Analytics;
 
@@ -56,7 +57,7 @@ public class LevelStatLogic : StatCollector
         long elapsed = DateTimeUtil.GetCurrentMillisecondsInUTC() - beginTime;
         curLevelStatInfo.Duration = (int)Math.Round(elapsed / 1000.0, MidpointRounding.ToEven);
         if (!IsNeedRecord()) return;
-        var data = DataMng.Instance.LevelStatData;
+        var data = Records.Get<LevelStatData>();
         data.Level2StatInfo ??= new();
         data.Level2StatInfo[curLevel] = curLevelStatInfo.Clone();
         data.Save();
@@ -75,7 +76,7 @@ public class LevelStatLogic : StatCollector
         curLevelStatInfo = new LevelStatInfo();
         _hasStarted = true;
         if (!IsNeedRecord()) return;
-        var stored = DataMng.Instance.LevelStatData.Level2StatInfo;
+        var stored = Records.Get<LevelStatData>().Level2StatInfo;
         if (stored != null && stored.TryGetValue(curLevel, out var previous) && previous != null)
         {
             curLevelStatInfo = previous.Clone();
@@ -108,7 +109,7 @@ public class LevelStatLogic : StatCollector
         var type = TrackHelper.ItemKind2ItemType(inv.Kind);
         var dic = curLevelStatInfo.InventoryNumDic ??= new();
         dic[type] = dic.GetValueOrDefault(type) + 1;
-        curLevelStatInfo.CashConsume += LogicMng.Instance.HintLogic.GetHintPrice(type, 0);
+        curLevelStatInfo.CashConsume += Logics.Get<HintLogic>().GetHintPrice(type, 0);
     }
 
     private static readonly TrackRow<int> OutOfCellContinue =

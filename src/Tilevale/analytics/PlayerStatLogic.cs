@@ -1,6 +1,6 @@
 using System.Text.Json;
-using Tilevale.App;
 using Tilevale.Platform;
+using Tilevale.Rewards;
 using Tilevale.Shop;
 
 namespace Tilevale.Analytics;
@@ -18,7 +18,7 @@ public class PlayerStatLogic : StatCollector
 
     /// <summary>The record counted into: the one taken by <see cref="Init"/>, else the registry's (never a detached
     /// empty record, whose save would replace the player's statistics).</summary>
-    private StatData Stat => data ??= DataMng.Instance.StatData;
+    private StatData Stat => data ??= Records.Get<StatData>();
 
     /// <summary>The win streak remembered when a regular level starts.</summary>
     public int winStrak;
@@ -37,7 +37,7 @@ public class PlayerStatLogic : StatCollector
     public void Init()
     {
         RegisterEvents();
-        data = DataMng.Instance.StatData;
+        data = Records.Get<StatData>();
     }
 
     protected override IEnumerable<(string Type, Action<TrackEvent> Listener)> Listeners() =>
@@ -101,7 +101,7 @@ public class PlayerStatLogic : StatCollector
     {
         Stat.AppOpenNum++;
         var now = DateTimeUtil.Now;
-        var other = DataMng.Instance.OtherData;
+        var other = Records.Get<OtherData>();
         DateTime previous = Stat.LastAccessTime != DateTime.MinValue ? Stat.LastAccessTime
             : other.LastDailyBonusTime != DateTime.MinValue ? other.LastDailyBonusTime
             : now;
@@ -162,7 +162,7 @@ public class PlayerStatLogic : StatCollector
 
     /// <summary>The shop row of the price group in force bought under <paramref name="name"/>; null when the shop table has none.</summary>
     private static IapShopElement? ShopItemOf(string? name) =>
-        name == null ? null : LogicMng.Instance.IAPLogic.getIapShopElementByProductIdGroup(name);
+        name == null ? null : Logics.Get<IAPLogic>().getIapShopElementByProductIdGroup(name);
 
     private void OnInterstitialAd(TrackEvent e)
     {
@@ -202,7 +202,7 @@ public class PlayerStatLogic : StatCollector
     private void SetTotalInvite(TrackEvent e)
     {
         if (!Is(e, "SetTotalInvite Error Type:", out SetTotalInviteNumTrackEvent _)) return;
-        Stat.TotalInviteNum = DataMng.Instance.InviteGiftData.InviteNum;
+        Stat.TotalInviteNum = Records.Get<InviteGiftData>().InviteNum;
         Stat.Save();
     }
 
@@ -225,7 +225,7 @@ public class PlayerStatLogic : StatCollector
             Log.Error("<color=red>PlayerStatLogic-->OnConversionData</color> conversion data is not a JSON object, ignored");
             return;
         }
-        var other = DataMng.Instance.OtherData;
+        var other = Records.Get<OtherData>();
         other.Campaign = campaign;
         other.IsOrganic = status != "Non-organic";
         other.CostCentsUSD = cost;

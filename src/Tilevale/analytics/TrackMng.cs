@@ -3,7 +3,6 @@ using Tilevale.Analytics.Facebook;
 using Tilevale.Analytics.Firebase;
 using Tilevale.Analytics.TA;
 using Tilevale.Analytics.Upltv;
-using Tilevale.App;
 using Tilevale.Platform;
 
 namespace Tilevale.Analytics;
@@ -46,9 +45,9 @@ public sealed class TrackMng
     /// <summary>True once the attribution service's reporting was started.</summary>
     public bool IsSDKStarted { get; private set; }
 
-    public static void initStart() => GameStart.blockCount++;
+    public static void initStart() => StartupState.Current.AddBlock();
 
-    public static void initDone() => GameStart.blockCount--;
+    public static void initDone() => StartupState.Current.RemoveBlock();
 
     /// <summary>
     /// Raises the start-up blocker, initialises the trackers and returns at the first wait; the blocker comes down
@@ -72,7 +71,7 @@ public sealed class TrackMng
             Step("taPropertyTracker", taPropertyTracker.Init);
             Step("taEventTracker", taEventTracker.Init);
 
-            string playerId = DataMng.Instance.PlayerData.Id ?? "";
+            string playerId = Records.Get<PlayerData>().Id ?? "";
             if (Util.GetIapProvider() == IapProvider.Amazon)
             {
                 Guard("appsFlyerTracker", () => appsFlyerTracker.Init(playerId));

@@ -24,6 +24,12 @@ internal static class BaseServices
         // The saved records, as the run's record registry holds them.
         GameContext.Provide<ISavedRecords>(_ => new RegistryRecords());
 
+        // The logic objects, as the run's logic registry holds them: features reach one another through it.
+        GameContext.Provide<ILogicRegistry>(c => c.Logic);
+
+        // The start-up's steps, for a tool that starts the game its own way.
+        GameContext.Provide<IStartUpSteps>(_ => new StartUpSteps());
+
         // The features' logic the base calls, as the run's logic registry holds it.
         GameContext.Provide<ICardPackInbox>(_ => new LogicServices());
         GameContext.Provide<ICardGetScreen>(_ => new LogicServices());

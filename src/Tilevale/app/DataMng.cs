@@ -118,6 +118,26 @@ public class DataMng
     /// <summary>Loads one record from its file; the variable keeps its defaults when there is none or it is unreadable.</summary>
     public static void Load<T>(ref T record) where T : Storage => StorageHelp.Load(ref record);
 
+    /// <summary>The record of type <typeparamref name="T"/>; fails naming the type when the registry keeps none.</summary>
+    public T Get<T>() where T : Storage =>
+        RegistryFields<DataMng, T>.Read(this) ?? throw new InvalidOperationException("DataMng holds no " + typeof(T).Name);
+
+    /// <summary>Reads the record of type <typeparamref name="T"/> from its file again.</summary>
+    public void Reload<T>() where T : Storage
+    {
+        T record = Get<T>();
+        Load(ref record);
+        RegistryFields<DataMng, T>.Write(this, record);
+    }
+
+    /// <summary>Replaces the record of type <typeparamref name="T"/> from the payload object (see <see cref="SetData{T}"/>).</summary>
+    public void Import<T>(JObject payload) where T : Storage, new()
+    {
+        T record = Get<T>();
+        SetData(ref record, payload);
+        RegistryFields<DataMng, T>.Write(this, record);
+    }
+
     /// <summary>The registry's records, in load order.</summary>
     public IEnumerable<Storage> Records() =>
     [

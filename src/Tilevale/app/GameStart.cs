@@ -22,22 +22,29 @@ public sealed partial class GameStart : Component, IApplicationEvents
     private sealed class RunState
     {
         public GameStart? instance;
-        public DateTime GameStartTime;
-        public bool isFirstOpen;
-        public bool showFPS;
         public double StartupTimeoutSeconds = 60;
     }
 
     private static RunState Run => GameContext.Current.Get<RunState>();
 
-    public static GameStart? instance { get => Run.instance; set => Run.instance = value; }
-    public static DateTime GameStartTime { get => Run.GameStartTime; set => Run.GameStartTime = value; }
+    public static GameStart? instance
+    {
+        get => Run.instance;
+        set
+        {
+            Run.instance = value;
+            StartupState.Current.RestartInPlace = value == null ? null : value.restartApp;
+        }
+    }
+
+    /// <summary>When the start-up finished (kept in <see cref="StartupState"/>, where the features read it).</summary>
+    public static DateTime GameStartTime { get => StartupState.Current.GameStartTime; set => StartupState.Current.GameStartTime = value; }
     /// <summary>The start-up has finished (kept in <see cref="StartupState"/>, which the interface reads too).</summary>
     public static bool IsStarted { get => StartupState.Current.IsStarted; set => StartupState.Current.IsStarted = value; }
-    public static bool isFirstOpen { get => Run.isFirstOpen; set => Run.isFirstOpen = value; }
+    public static bool isFirstOpen { get => StartupState.Current.IsFirstOpen; set => StartupState.Current.IsFirstOpen = value; }
     /// <summary>Start-up blockers not yet lowered (see <see cref="StartupState"/>).</summary>
     public static int blockCount { get => StartupState.Current.BlockCount; set => StartupState.Current.BlockCount = value; }
-    public static bool showFPS { get => Run.showFPS; set => Run.showFPS = value; }
+    public static bool showFPS { get => AppConfig.showFPS; set => AppConfig.showFPS = value; }
 
     public const float shakeThreshold = 2.0f;
     public const float shakeInterval = 0.5f;
@@ -47,7 +54,7 @@ public sealed partial class GameStart : Component, IApplicationEvents
     public static double StartupTimeoutSeconds { get => Run.StartupTimeoutSeconds; set => Run.StartupTimeoutSeconds = value; }
 
     /// <summary>The table folder loaded at start-up.</summary>
-    public const string TableFolder = "Table";
+    public const string TableFolder = GameTable.TableFolder;
 
     private float m_LastUpdateShowTime;
     private readonly float m_UpdateShowDeltaTime;

@@ -20,7 +20,7 @@ namespace Tilevale.App;
 /// <see cref="Init"/> initialises them in its own order once the saved records, tables and bundles are ready,
 /// then the level controller. Main thread only.
 /// </summary>
-public class LogicMng
+public class LogicMng : ILogicRegistry
 {
     /// <summary>The run's registry; the first use constructs all logic objects (without initialising them).</summary>
     public static LogicMng Instance => GameContext.Current.Logic;
@@ -143,6 +143,13 @@ public class LogicMng
         init();
         _initSteps.Add(name);
     }
+
+    /// <summary>The logic object of type <typeparamref name="T"/> this registry holds (null for one made on demand
+    /// and not made yet); fails naming the type when the registry has no field of it.</summary>
+    public T? Find<T>() where T : class => RegistryFields<LogicMng, T>.Read(this);
+
+    /// <summary>Gives the registry's field of type <typeparamref name="T"/> another object.</summary>
+    public void Put<T>(T logic) where T : class => RegistryFields<LogicMng, T>.Write(this, logic);
 
     /// <summary>Per-frame work, called by the start-up object once the game is started.</summary>
     public void Update()

@@ -1,3 +1,5 @@
+using Newtonsoft.Json.Linq;
+
 namespace Tilevale.App;
 
 /// <summary>
@@ -13,4 +15,16 @@ internal sealed class RegistryRecords : ISavedRecords
     public int DecorStar => DataMng.Instance.DecorData.Star;
 
     public bool HasPassTicket => DataMng.Current?.PassData?.passTicket ?? false;
+
+    public T Get<T>() where T : Storage => DataMng.Instance.Get<T>();
+
+    public void Reload<T>() where T : Storage => DataMng.Instance.Reload<T>();
+
+    public void Import<T>(JObject payload) where T : Storage, new() => DataMng.Instance.Import<T>(payload);
+
+    public string GetAllData() => DataMng.Instance.GetAllData();
+
+    public void SetAllData(string content) => DataMng.Instance.SetAllData(content);
+
+    public void AfterAllLoaded() => DataMng.Instance.AfterAllLoaded();
 }

@@ -1,5 +1,5 @@
+using Tilevale.Flow;
 using Tilevale.Pvp;
-using Tilevale.App;
 
 namespace Tilevale.Board;
 
@@ -415,7 +415,7 @@ public partial class BaseTileRegion : Component
         }
         if (tile.OnTileRegion) RemoveCard(tile, true);
         else bottomRegion?.RemoveCard(tile, true);
-        if (LogicMng.Instance.GuideLogic.EndsStepOnTileTap())
+        if (Logics.Get<GuideLogic>().EndsStepOnTileTap())
             OrvEventManager.Instance.SendEventMessage(OrvEventName.TouchToy);
     }
 

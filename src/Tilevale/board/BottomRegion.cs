@@ -1,5 +1,5 @@
+using Tilevale.Flow;
 using Tilevale.Pvp;
-using Tilevale.App;
 
 namespace Tilevale.Board;
 
@@ -158,7 +158,7 @@ public partial class BottomRegion : Component
         Insert(tile);
         CheckMatchTile(tile);
         MoveToBottom(tile, false);
-        var guide = LogicMng.Instance.GuideLogic;
+        var guide = Logics.Get<GuideLogic>();
         if (checkItemHint() && guide.isGuideLevelByItemType(InventoryItemType.Grid))
             OrvEventManager.Instance.SendEventMessage(OrvEventName.LevelGridGuide);
         if (MatchTileList.Count == 1 && guide.isGuideLevelByItemType(InventoryItemType.Undo))

@@ -1,4 +1,6 @@
-using Tilevale.App;
+using Tilevale.Events;
+using Tilevale.Races;
+
 
 namespace Tilevale.Board;
 
@@ -169,10 +171,9 @@ public class ChapterLogic
         var data = new MatchLevelData { ID = LevelId, Chapter = 1, Level = LevelId, quietfitId = row.QuietfitId ?? "" };
         data.Step1.SetValue(s1, LevelId, this);
         data.Step2.SetValue(s2, LevelId, this);
-        var logic = LogicMng.Instance;
-        if (logic.SunRushLogic.IsActivityGo()) data.Step2.spawnGoldenTile(data.Level);
+        if (Logics.Get<SunRushLogic>().IsActivityGo()) data.Step2.spawnGoldenTile(data.Level);
         data.goldenTotalCount = getLevelStepTotalGoldenTypeCount(data.Step2);
-        if (logic.GoldenLogic.isGoldenBlockActive()) data.Step2.spawnCollectTile(data.Level, data.Level, this);
+        if (Logics.Get<GoldenLogic>().isGoldenBlockActive()) data.Step2.spawnCollectTile(data.Level, data.Level, this);
         data.collectTotalCount = getLevelStepTotalCollectTypeCount(data.Step2);
         return data;
     }

@@ -1,7 +1,10 @@
+using Tilevale.Ads;
+using Tilevale.Events;
 using Tilevale.Flow;
 using Tilevale.Levelgen;
 using Tilevale.Pvp;
-using Tilevale.App;
+using Tilevale.Races;
+using Tilevale.Shop;
 
 namespace Tilevale.Board;
 
@@ -56,7 +59,7 @@ public sealed partial class GameUI : BaseUI
 
     public override void Init(object? data)
     {
-        LogicMng.Instance.ShopLogic.NowShowListType = 0;
+        Logics.Get<ShopLogic>().NowShowListType = 0;
         base.Init(data);
         var ctrl = GameCtrl.Instance;
         levelData = ctrl.matchLevelData;
@@ -137,7 +140,7 @@ public sealed partial class GameUI : BaseUI
 
             ctrl.triggerStartTrackEvent();
             if (kind == LevelKind.Regular)
-                ctrl.matchLevelData = LogicMng.Instance.ChapterLogic.TryGetMatchLevelData(GameUtils.PlayLevelId);
+                ctrl.matchLevelData = Logics.Get<ChapterLogic>().TryGetMatchLevelData(GameUtils.PlayLevelId);
             levelData = ctrl.matchLevelData;
             if (levelData == null)
             {
@@ -159,7 +162,7 @@ public sealed partial class GameUI : BaseUI
             ctrl.touchIgnoreAnim = true;
             if (GetAnimator is { } anim) await PlayState(anim, StateBegin);
             if (run != _beginRun) return;
-            if (LogicMng.Instance.TenWinLogic.isMaxGameStreak()) OnAddStorageEffect();
+            if (Logics.Get<TenWinLogic>().isMaxGameStreak()) OnAddStorageEffect();
             ctrl.touchIgnoreAnim = false;
             setGameCanClick(true, 0);
             ctrl.tileRegion = tileRegion;
@@ -232,7 +235,7 @@ public sealed partial class GameUI : BaseUI
     {
         try
         {
-            LogicMng.Instance.OfferLogic.LevelFailedTryOpenOffer();
+            Logics.Get<OfferLogic>().LevelFailedTryOpenOffer();
             await Waits.Seconds(0.5f);
             GameCtrl.Instance.outOfSpace();
         }
@@ -250,7 +253,7 @@ public sealed partial class GameUI : BaseUI
         sunNode?.SetActive(levelData.goldenTotalCount > 0);
         int multi = Math.Max(1, GameCtrl.Instance.activityScoreMulti);
         if (sunText != null)
-            sunText.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", LogicMng.Instance.SunRushLogic.gameScore / multi, levelData.goldenTotalCount);
+            sunText.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Logics.Get<SunRushLogic>().gameScore / multi, levelData.goldenTotalCount);
     }
 
     /// <summary>The in-level advertisement: the notice comes in, an interstitial shows, then <paramref name="onShowAdEnd"/>.</summary>
@@ -264,7 +267,7 @@ public sealed partial class GameUI : BaseUI
                 await PlayState(animAdIsComming, "tip_appear");
                 animAdIsComming.Node.SetActive(false);
             }
-            await LogicMng.Instance.AdLogic.ShowInterstitial(InterstitialAdFrom.InLevel);
+            await Logics.Get<AdLogic>().ShowInterstitial(InterstitialAdFrom.InLevel);
             onShowAdEnd?.Invoke();
         }
         catch (Exception e)
@@ -299,9 +302,9 @@ public sealed partial class GameUI : BaseUI
     {
         var bar = tileRegion?.bottomRegion;
         if (bar == null || bar.checkTileClear() || !GameCtrl.Instance.canClick) return false;
-        var hints = LogicMng.Instance.HintLogic;
+        var hints = Logics.Get<HintLogic>();
         bool allowed = hints.CanUseItem(type);
-        if (GameConfig.IsPopWhenBuyHint && DataMng.Instance.PlayerData.getItemNum(type) == 0)
+        if (GameConfig.IsPopWhenBuyHint && Records.Get<PlayerData>().getItemNum(type) == 0)
         {
             OpenPropBuyUI(type);
             return false;
@@ -309,7 +312,7 @@ public sealed partial class GameUI : BaseUI
         if (!allowed)
         {
             // The booster goes ahead when the shop closes with enough coins bought there.
-            LogicMng.Instance.ShopLogic.OpenShopForMissingCash(reason, hints.GetHintNotEnoughCash(type, 1), () =>
+            Logics.Get<ShopLogic>().OpenShopForMissingCash(reason, hints.GetHintNotEnoughCash(type, 1), () =>
             {
                 if (retry != null && hints.GetHintNotEnoughCash(type, 1) <= 0) retry();
             });
@@ -323,7 +326,7 @@ public sealed partial class GameUI : BaseUI
         if (!MayUse(InventoryItemType.Hint, OpenShopUIFrom.HintWithoutCash, OnHint)) return;
         var board = tileRegion!;
         if (!board.bottomRegion!.Hint()) return;
-        LogicMng.Instance.HintLogic.UseItem(InventoryItemType.Hint);
+        Logics.Get<HintLogic>().UseItem(InventoryItemType.Hint);
         HintItem?.Use();
         UISound.PlaySound("hint", 0.02f);
         OrvEventManager.Instance.SendEventMessage(OrvEventName.PressHint);
@@ -334,12 +337,12 @@ public sealed partial class GameUI : BaseUI
     {
         if (!MayUse(InventoryItemType.Grid, OpenShopUIFrom.MagnetWithoutCash, OnMagnet)) return;
         var board = tileRegion!;
-        if (LogicMng.Instance.GuideLogic.isGuideLevelByItemType(InventoryItemType.Grid))
+        if (Logics.Get<GuideLogic>().isGuideLevelByItemType(InventoryItemType.Grid))
             OrvEventManager.Instance.SendEventMessage(OrvEventName.LevelGridGuide);
         bool moved = board.bottomRegion!.Magnet();
         OrvEventManager.Instance.SendEventMessage(OrvEventName.PressGrid);
         if (!moved) return;
-        LogicMng.Instance.HintLogic.UseItem(InventoryItemType.Grid);
+        Logics.Get<HintLogic>().UseItem(InventoryItemType.Grid);
         Magnet?.Use();
         board.ClearUndo();
     }
@@ -356,7 +359,7 @@ public sealed partial class GameUI : BaseUI
             return;
         }
         OrvEventManager.Instance.SendEventMessage(OrvEventName.PressShuffle);
-        LogicMng.Instance.HintLogic.UseItem(InventoryItemType.Shuffle);
+        Logics.Get<HintLogic>().UseItem(InventoryItemType.Shuffle);
         Shuffle?.Use();
         board.ClearUndo();
     }
@@ -365,7 +368,7 @@ public sealed partial class GameUI : BaseUI
     {
         if (!MayUse(InventoryItemType.Undo, OpenShopUIFrom.UndoWithoutCash, OnUndo)) return;
         if (!tileRegion!.bottomRegion!.Undo()) return;
-        LogicMng.Instance.HintLogic.UseItem(InventoryItemType.Undo);
+        Logics.Get<HintLogic>().UseItem(InventoryItemType.Undo);
         Undo?.Use();
         OrvEventManager.Instance.SendEventMessage(OrvEventName.PressUndo);
     }
@@ -375,7 +378,7 @@ public sealed partial class GameUI : BaseUI
         if (isAddStorageUsed) return;
         if (!MayUse(InventoryItemType.Addstorage, OpenShopUIFrom.AddStorageWithoutCash, OnAddStorage)) return;
         OnAddStorageEffect();
-        LogicMng.Instance.HintLogic.UseItem(InventoryItemType.Addstorage);
+        Logics.Get<HintLogic>().UseItem(InventoryItemType.Addstorage);
         OrvEventManager.Instance.SendEventMessage(OrvEventName.PressAddStorage);
     }
 
@@ -396,14 +399,14 @@ public sealed partial class GameUI : BaseUI
 
     public void OnSetting()
     {
-        if (LogicMng.Instance.GuideLogic.isGuidingByGuideType(GuideType.Freshman) || !GameCtrl.Instance.canClick) return;
+        if (Logics.Get<GuideLogic>().isGuidingByGuideType(GuideType.Freshman) || !GameCtrl.Instance.canClick) return;
         GameCtrl.Instance.OpenMenu();
     }
 
     public void OnShop()
     {
-        if (LogicMng.Instance.GuideLogic.isGuidingByGuideType(GuideType.Freshman) || !GameCtrl.Instance.canClick) return;
-        LogicMng.Instance.ShopLogic.OpenShopUIFromWithListType(OpenShopUIFrom.GameButton, -1, 0);
+        if (Logics.Get<GuideLogic>().isGuidingByGuideType(GuideType.Freshman) || !GameCtrl.Instance.canClick) return;
+        Logics.Get<ShopLogic>().OpenShopUIFromWithListType(OpenShopUIFrom.GameButton, -1, 0);
     }
 
     public void OnShare()

@@ -1,5 +1,4 @@
 using Tilevale.Flow;
-using Tilevale.App;
 
 namespace Tilevale.Board;
 
@@ -15,7 +14,7 @@ public static class GameUIHelper
     /// </summary>
     public static GameUI? OpenLevel(int level)
     {
-        var data = LogicMng.Instance.ChapterLogic.TryGetMatchLevelData(level);
+        var data = Logics.Get<ChapterLogic>().TryGetMatchLevelData(level);
         if (data == null)
         {
             Log.Error("<color=red>GameCtrl-->startPentix</color> level " + level + " has no level data; the start is refused");
@@ -31,7 +30,7 @@ public static class GameUIHelper
         }
         ctrl.isGaming = false;
         // The same start as the Play button's (its per-level set-up and statistics), without charging a life.
-        if (!ctrl.startPentixByLevelId(level, DataMng.Instance.PlayerData.getCurrentLife())) return null;
+        if (!ctrl.startPentixByLevelId(level, Records.Get<PlayerData>().getCurrentLife())) return null;
         ctrl.IsPopupFinish = true;
         return GetGameUI();
     }

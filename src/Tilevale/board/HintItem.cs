@@ -1,5 +1,4 @@
 using Tilevale.Flow;
-using Tilevale.App;
 
 namespace Tilevale.Board;
 
@@ -41,8 +40,8 @@ public class HintItem : Component
     public bool needHide;
     public OrvTimer? timer;
 
-    private static HintLogic Rules => LogicMng.Instance.HintLogic;
-    private static GuideLogic Guide => LogicMng.Instance.GuideLogic;
+    private static HintLogic Rules => Logics.Get<HintLogic>();
+    private static GuideLogic Guide => Logics.Get<GuideLogic>();
 
     protected override void Awake()
     {
@@ -65,7 +64,7 @@ public class HintItem : Component
             status = PROP_STATUS.UNLIMITED_FREE;
             timeWidget.statusAction = _ => Refresh();
         }
-        else if (DataMng.Instance.PlayerData.getItemNum(Type) < 1)
+        else if (Records.Get<PlayerData>().getItemNum(Type) < 1)
             status = GameConfig.IsPopWhenBuyHint ? PROP_STATUS.NOT_ENOUGH_POP_BUY : PROP_STATUS.NOT_ENOUGH;
         else status = PROP_STATUS.NORMAL;
         UpdateView();
@@ -97,7 +96,7 @@ public class HintItem : Component
         addIcon?.SetActive(status == PROP_STATUS.NOT_ENOUGH_POP_BUY);
         ShowNum?.SetActive(status == PROP_STATUS.NORMAL);
         if (status == PROP_STATUS.NORMAL)
-            UIWidgets.SetText(ShowNum, DataMng.Instance.PlayerData.getItemNum(Type).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            UIWidgets.SetText(ShowNum, Records.Get<PlayerData>().getItemNum(Type).ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (status == PROP_STATUS.NOT_ENOUGH)
             foreach (var p in ShowPrice) UIWidgets.SetText(p, Rules.GetOriginalPrice(Type, 0).ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (shown) StartShiny();
@@ -157,7 +156,7 @@ public class UnlimitedItemTimeWidget : Component
     public void UpdateCountdown()
     {
         var old = status;
-        var rules = LogicMng.Instance.HintLogic;
+        var rules = Logics.Get<HintLogic>();
         if (rules.canUnlimitedItemUsedInGame(type))
         {
             status = CountdownStatus.Go;
@@ -195,7 +194,7 @@ public class HintCheaperWidget : Component
 
     protected override void OnEnable()
     {
-        var rules = LogicMng.Instance.HintLogic;
+        var rules = Logics.Get<HintLogic>();
         int original = rules.GetOriginalPrice(type, 0), current = rules.GetHintPrice(type, 0);
         UIWidgets.SetText(OriginalTxt, original.ToString(System.Globalization.CultureInfo.InvariantCulture));
         UIWidgets.SetText(CurrentTxt, current.ToString(System.Globalization.CultureInfo.InvariantCulture));

@@ -1,4 +1,5 @@
-using Tilevale.App;
+using Tilevale.Flow;
+
 
 namespace Tilevale.Board;
 
@@ -16,8 +17,8 @@ public class HintLogic
     {
     }
 
-    private static PlayerData Player => DataMng.Instance.PlayerData;
-    private static bool IsGuideLevel(InventoryItemType type) => LogicMng.Instance.GuideLogic.isGuideLevelByItemType(type);
+    private static PlayerData Player => Records.Get<PlayerData>();
+    private static bool IsGuideLevel(InventoryItemType type) => Logics.Get<GuideLogic>().isGuideLevelByItemType(type);
 
     // ---- Prices ----
 
@@ -100,7 +101,7 @@ public class HintLogic
         else Player.delItemNum(type, 1);
         if (type is InventoryItemType.Hint or InventoryItemType.Grid)
         {
-            var other = DataMng.Instance.OtherData;
+            var other = Records.Get<OtherData>();
             other.itemUseNum[type] = other.itemUseNum.GetValueOrDefault(type) + 1;
             other.Save();
         }

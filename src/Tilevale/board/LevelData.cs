@@ -1,4 +1,3 @@
-using Tilevale.App;
 
 namespace Tilevale.Board;
 
@@ -109,7 +108,7 @@ public class LevelStep
     /// layer and stack lists, so it is applied once, to a new step. Throws <see cref="LevelFormatException"/>
     /// on a malformed text or when the pool cannot give every label a type.
     /// </summary>
-    public void SetValue(string content, int levelId) => SetValue(content, levelId, LogicMng.Instance.ChapterLogic);
+    public void SetValue(string content, int levelId) => SetValue(content, levelId, Logics.Get<ChapterLogic>());
 
     /// <summary>As <see cref="SetValue(string,int)"/> with the pools of the given provider.</summary>
     public void SetValue(string content, int levelId, ChapterLogic pools)
@@ -265,7 +264,7 @@ public class LevelStep
     }
 
     /// <summary>Turns every tile of one type (at most 27, not among the newest tiles) into collect tiles (257).</summary>
-    public void spawnCollectTile(int seed, int level) => spawnCollectTile(seed, level, LogicMng.Instance.ChapterLogic);
+    public void spawnCollectTile(int seed, int level) => spawnCollectTile(seed, level, Logics.Get<ChapterLogic>());
 
     public void spawnCollectTile(int seed, int level, ChapterLogic pools)
     {

@@ -1,4 +1,5 @@
-using Tilevale.App;
+using Tilevale.Events;
+
 
 namespace Tilevale.Board;
 
@@ -46,5 +47,5 @@ public sealed class MonoUtils
     }
 
     /// <summary>The collect tile's face: the coffee face in a coffee-time period, else the cake face.</summary>
-    public Sprite? getCollectSprite() => LogicMng.Instance.GoldenLogic.IsCoffeeTime() ? collectCoffeeSprite : collectCakeSprite;
+    public Sprite? getCollectSprite() => Logics.Get<GoldenLogic>().IsCoffeeTime() ? collectCoffeeSprite : collectCakeSprite;
 }

@@ -1,4 +1,5 @@
-using Tilevale.App;
+using Tilevale.Shop;
+
 
 namespace Tilevale.Board;
 
@@ -40,7 +41,7 @@ public class PropBuyUI : BaseUI
     public OrvButton? closeBtn;
     public InventoryItemType ItemType;
 
-    private static HintLogic Rules => LogicMng.Instance.HintLogic;
+    private static HintLogic Rules => Logics.Get<HintLogic>();
 
     /// <summary>The coins a pack costs.</summary>
     public int PackCost => Rules.GetHintPrice(ItemType, 0) * itemNum;
@@ -107,7 +108,7 @@ public class PropBuyUI : BaseUI
     {
         canClick = false;
         int cost = PackCost;
-        int cash = DataMng.Instance.PlayerData.Cash;
+        int cash = Records.Get<PlayerData>().Cash;
         if (cash >= cost)
         {
             if (Rules.OnPropBuy(ItemType, itemNum)) _ = OnClose();
@@ -121,9 +122,9 @@ public class PropBuyUI : BaseUI
             _ => OpenShopUIFrom.HintWithoutCash,
         };
         // Back from the shop with enough coins, the pack is bought as asked.
-        LogicMng.Instance.ShopLogic.OpenShopForMissingCash(reason, cost - cash, () =>
+        Logics.Get<ShopLogic>().OpenShopForMissingCash(reason, cost - cash, () =>
         {
-            if (Node.ActiveInHierarchy && !IsClosing && DataMng.Instance.PlayerData.Cash >= PackCost) OnBuy();
+            if (Node.ActiveInHierarchy && !IsClosing && Records.Get<PlayerData>().Cash >= PackCost) OnBuy();
         });
     }
 

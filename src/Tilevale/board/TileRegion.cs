@@ -1,5 +1,6 @@
+using Tilevale.Events;
 using Tilevale.Flow;
-using Tilevale.App;
+using Tilevale.Races;
 
 namespace Tilevale.Board;
 
@@ -43,7 +44,7 @@ public class TileRegion : BaseTileRegion
     public void flyGoldenTile(MatchTile tile)
     {
         if (!tile.isGoldenActive()) return;
-        LogicMng.Instance.SunRushLogic.gameGetScore(1);
+        Logics.Get<SunRushLogic>().gameGetScore(1);
         tile.clearGolden();
         if (goldenSunTemplate == null || flySunRoot == null) { goldenCollectAction?.Invoke(); return; }
         var sun = Node.Instantiate(goldenSunTemplate, flySunRoot);
@@ -75,7 +76,7 @@ public class TileRegion : BaseTileRegion
     public void flyCollectTile(MatchTile tile)
     {
         if (!tile.isCollectType()) return;
-        int added = LogicMng.Instance.GoldenLogic.gameGetGolden(1);
+        int added = Logics.Get<GoldenLogic>().gameGetGolden(1);
         int label = added / Math.Max(1, GameCtrl.Instance.activityScoreMulti);
         if (collectTemplate == null || flySunRoot == null) { goldenCollectAction?.Invoke(); return; }
         var icon = Node.Instantiate(collectTemplate, flySunRoot);
@@ -113,7 +114,7 @@ public class TileRegion : BaseTileRegion
     public void AI_flyGoldenTile(MatchTile tile)
     {
         if (!tile.isGoldenActive()) return;
-        LogicMng.Instance.SunRushLogic.gameGetScore(1);
+        Logics.Get<SunRushLogic>().gameGetScore(1);
         tile.clearGolden();
         goldenCollectAction?.Invoke();
     }

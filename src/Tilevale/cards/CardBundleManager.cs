@@ -1,4 +1,3 @@
-using Tilevale.App;
 using Tilevale.Bundles;
 
 namespace Tilevale.Cards;
@@ -29,16 +28,16 @@ public sealed class CardBundleManager : SceneBundleManager<CardBundleManager>
     protected override bool IsInUse(string name)
     {
         if (UIManager.Instance?.GetUIByName(UIName.CardSetUI) is not CardSetUI page) return false;
-        var set = LogicMng.Instance.CardLogic?.GetCardSetElement(page.setId);
+        var set = Logics.Get<CardLogic>()?.GetCardSetElement(page.setId);
         return set != null && (set.CardAssetPath == name || CardLogic.CardSetBundleName(set) == name);
     }
 
     protected override Task<List<int>?> GetNeedDownloadIds() =>
-        Task.FromResult<List<int>?>(LogicMng.Instance.CardLogic.GetNeedDownloadCardSets());
+        Task.FromResult<List<int>?>(Logics.Get<CardLogic>().GetNeedDownloadCardSets());
 
     protected override string? PassBundleName(int id, out object? row)
     {
-        var set = LogicMng.Instance.CardLogic.GetCardSetElement(id);
+        var set = Logics.Get<CardLogic>().GetCardSetElement(id);
         row = set;
         return set == null ? null : CardLogic.CardSetBundleName(set);
     }

@@ -1,4 +1,3 @@
-using Tilevale.App;
 
 namespace Tilevale.Cards;
 
@@ -49,7 +48,7 @@ public class CardGetUI : BaseUI, ICardGetUI
     // Each opening gets its own number: a sequence left over from an earlier opening stops at its next step.
     private int _opening;
 
-    private static CardLogic Cards => LogicMng.Instance.CardLogic;
+    private static CardLogic Cards => Logics.Get<CardLogic>();
 
     protected override void OnInstantiated(Component original)
     {
@@ -359,7 +358,7 @@ public class CardGetItem : Component
         CardArt.SetStars(Stars, g + 1);
         if (CardName != null) CardName.Text = row == null ? "?" : LocalizationUtil.TranslateTable(row.cardName);
         IsNew?.SetActive(data.isNew);
-        var picture = row == null ? null : LogicMng.Instance.CardLogic.LoadCardSprite(data);
+        var picture = row == null ? null : Logics.Get<CardLogic>().LoadCardSprite(data);
         if (Icon != null)
         {
             Icon.Sprite = picture;

@@ -1,6 +1,5 @@
 using Tilevale.Flow;
 using Tilevale.Levelgen;
-using Tilevale.App;
 
 namespace Tilevale.Cards;
 
@@ -25,9 +24,9 @@ public class CardLogic : ICardPackInbox, ICardGetScreen
     public Func<int, int, int> RandomRange { get; set; } = EngineDraw.Range;
 
     /// <summary>The album's saved record (the registry's current one).</summary>
-    public CardData cardData => DataMng.Instance.CardData;
+    public CardData cardData => Records.Get<CardData>();
 
-    private static int Level => DataMng.Instance.PlayerData.Level;
+    private static int Level => Records.Get<PlayerData>().Level;
 
     private static CardTable Cards => GameTable.GetTable<CardTable>();
     private static CardSetTable Sets => GameTable.GetTable<CardSetTable>();
@@ -76,7 +75,7 @@ public class CardLogic : ICardPackInbox, ICardGetScreen
         var prices = GameConfig.Card.CardPackPrice;
         // The price and the pack are saved as one.
         using var grant = SaveBatch.Begin();
-        DataMng.Instance.PlayerData.delCash(prices[packIndex]);
+        Records.Get<PlayerData>().delCash(prices[packIndex]);
         var list = CreatePackCardList(packIndex);
         AddNewCardsCache(list, true, (GetCardFrom)packIndex);
         return list;
@@ -256,7 +255,7 @@ public class CardLogic : ICardPackInbox, ICardGetScreen
             callBack?.Invoke();
             return;
         }
-        LogicMng.Instance.CheckPopupLogic.WillPopUI(UIName.CardGetUI);
+        Logics.Get<CheckPopupLogic>().WillPopUI(UIName.CardGetUI);
         var request = new CardGetUIOpenParamsEvent { cardsList = cards, packIndex = (int)from, initToken = GetTokenCollected() };
         var screen = UIHelp.Open(request);
         if (screen is ICardGetUI cardScreen)
@@ -426,7 +425,7 @@ public class CardLogic : ICardPackInbox, ICardGetScreen
         var ev = new CardRewardTrackEvent { SetId = setId };
         ev.AddRewardDataList2TrackEvent(rewards.rewardList);
         ev.Trigger();
-        var player = DataMng.Instance.PlayerData;
+        var player = Records.Get<PlayerData>();
         foreach (var reward in rewards.rewardList) player.addReward(reward);
         cardData.rewardedSetIdList.Add(setId);
         cardData.Save();

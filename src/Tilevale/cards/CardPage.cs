@@ -1,5 +1,4 @@
 using Tilevale.Flow;
-using Tilevale.App;
 
 namespace Tilevale.Cards;
 
@@ -70,7 +69,7 @@ public class CardSetItem : Component
     public float maxProgressWidth;
     public int curCardCount;
 
-    private static CardLogic Cards => LogicMng.Instance.CardLogic;
+    private static CardLogic Cards => Logics.Get<CardLogic>();
 
     protected override void OnInstantiated(Component original)
     {
@@ -102,7 +101,7 @@ public class CardSetItem : Component
             int t = BoxOf(row);
             if (t >= 1 && t <= boxSpriteList.Length) boxImg.Sprite = boxSpriteList[t - 1];
         }
-        if (DataMng.Instance.PlayerData.Level < row.UnlockLevel)
+        if (Records.Get<PlayerData>().Level < row.UnlockLevel)
         {
             cardNewTipAnimator?.Play("CardNewTipHide");
             SetWidgetState(SetState.Lock);
@@ -125,7 +124,7 @@ public class CardSetItem : Component
 
     /// <summary>The set's icon; while it is not available, the card-pack picture stands in.</summary>
     public static Sprite? SetIcon(CardSetElement row) =>
-        LogicMng.Instance.CardLogic.LoadCardSetSprite(row) ?? UITheme.Sprite(CardArt.PackSprite(2));
+        Logics.Get<CardLogic>().LoadCardSetSprite(row) ?? UITheme.Sprite(CardArt.PackSprite(2));
 
     /// <summary>The chest type of a set (a bad chest name shows the first chest and is logged).</summary>
     public static int BoxOf(CardSetElement row)
@@ -267,7 +266,7 @@ public class CardPage : Component
     public int canvasOrder;
     public bool canClicked = true;
 
-    private static CardLogic Cards => LogicMng.Instance.CardLogic;
+    private static CardLogic Cards => Logics.Get<CardLogic>();
     private bool _bound;
 
     protected override void OnInstantiated(Component original)
@@ -354,7 +353,7 @@ public class CardPage : Component
     {
         if (!TablesReady) return;
         flyTemplate?.Node.SetActive(false);
-        bool unlocked = DataMng.Instance.PlayerData.Level >= GameConfig.Card.UnlockLevel;
+        bool unlocked = Records.Get<PlayerData>().Level >= GameConfig.Card.UnlockLevel;
         shopButton?.Node.SetActive(unlocked);
         shopButtonDisable?.Node.SetActive(!unlocked);
         if (albumsText != null)
@@ -586,7 +585,7 @@ public class CardPage : Component
         if (!canClicked) return;
         var box = Cards.GetRewardData(setId);
         Cards.AddMyRankRewardData(setId);
-        LogicMng.Instance.CheckPopupLogic.WillPopUI(UIName.BoxRewardUI);
+        Logics.Get<CheckPopupLogic>().WillPopUI(UIName.BoxRewardUI);
         if (UIHelp.Open(UIName.BoxRewardUI) is BoxRewardUI ui)
         {
             int t = (int)box.type;

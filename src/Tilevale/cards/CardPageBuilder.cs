@@ -1,6 +1,5 @@
 using Tilevale.Flow;
 using Tilevale.Shop;
-using Tilevale.App;
 
 namespace Tilevale.Cards;
 
@@ -236,8 +235,8 @@ public static class CardPageBuilder
     public static void OpenCardShop(CardPage page)
     {
         if (!Util.IsInternetReachable()) return;
-        LogicMng.Instance.ShopLogic.NowShowListType = 1;
-        var shop = LogicMng.Instance.ShopLogic.OpenShopUIFromWithListType(OpenShopUIFrom.BuyCardPack, 1, 0) as ShopUI;
+        Logics.Get<ShopLogic>().NowShowListType = 1;
+        var shop = Logics.Get<ShopLogic>().OpenShopUIFromWithListType(OpenShopUIFrom.BuyCardPack, 1, 0) as ShopUI;
         if (shop == null) return;
         shop.setLifeShow(false);
         shop.moveToCard();

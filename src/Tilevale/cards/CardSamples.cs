@@ -1,6 +1,5 @@
 using Tilevale.Bundles;
 using Tilevale.Flow;
-using Tilevale.App;
 using Tilevale.Shop;
 
 namespace Tilevale.Cards;
@@ -12,7 +11,7 @@ namespace Tilevale.Cards;
 /// </summary>
 public static class CardSamples
 {
-    private static CardLogic Cards => LogicMng.Instance.CardLogic;
+    private static CardLogic Cards => Logics.Get<CardLogic>();
 
     /// <summary>Registers the shipped card tables when they are not loaded yet; false when they cannot be read.</summary>
     public static bool EnsureTables()
@@ -28,8 +27,8 @@ public static class CardSamples
     {
         EnsureBundles();
         if (!EnsureTables()) return;
-        var data = DataMng.Instance.CardData;
-        var player = DataMng.Instance.PlayerData;
+        var data = Records.Get<CardData>();
+        var player = Records.Get<PlayerData>();
         if (player.Level < 40) player.Level = 40;
         if (data.totalCardNum > 0 || data.holdCardItemDict.Count > 0) return;
         var sets = GameTable.GetTable<CardSetTable>().GetAllElement();
@@ -113,7 +112,7 @@ public static class CardSamples
     {
         var stack = UIFramework.SampleStack(loop);
         EnsureAlbum();
-        var data = DataMng.Instance.CardData;
+        var data = Records.Get<CardData>();
         if (data.TokenCollectCacheNum == 0)
         {
             data.TokenCollectCacheNum = 260;
@@ -149,7 +148,7 @@ public static class CardSamples
     {
         var stack = UIFramework.SampleStack(loop);
         EnsureAlbum();
-        if (LogicMng.Instance.ShopLogic.OpenShopUIFromWithListType(Framework.TrackEvents.OpenShopUIFrom.BuyCardPack, 1, 0) is ShopUI shop) shop.moveToCard();
+        if (Logics.Get<ShopLogic>().OpenShopUIFromWithListType(Framework.TrackEvents.OpenShopUIFrom.BuyCardPack, 1, 0) is ShopUI shop) shop.moveToCard();
         stack.Node.AddComponent(new ShowTipLater
         {
             show = scene => scene.Roots.SelectMany(r => r.GetComponentsInChildren<CardShopItem>(false)).FirstOrDefault() is { infoButtonList.Length: > 1 } row

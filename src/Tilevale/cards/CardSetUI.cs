@@ -1,4 +1,3 @@
-using Tilevale.App;
 
 namespace Tilevale.Cards;
 
@@ -76,7 +75,7 @@ public class CardNodeInfo : Component
     {
         CardId = card.cardId;
         cardNode?.SetActive(true);
-        var cards = LogicMng.Instance.CardLogic;
+        var cards = Logics.Get<CardLogic>();
         bool owned = cards.HasCard(card.cardId);
         var row = card.GetCardsData();
         int g = CardArt.GradeIndex(row?.CardGrade ?? 1);
@@ -157,7 +156,7 @@ public class CardSetUI : BaseUI
     /// <summary>The set's progress line under the title ("owned/total").</summary>
     public Label? progressText;
 
-    private static CardLogic Cards => LogicMng.Instance.CardLogic;
+    private static CardLogic Cards => Logics.Get<CardLogic>();
 
     /// <summary>The enlarged view's object: the node of its animator.</summary>
     private Node? DetailView => detailAnimator?.Node ?? detailNode?.Node.Parent;

@@ -1,4 +1,3 @@
-using Tilevale.App;
 
 namespace Tilevale.Cards;
 
@@ -37,8 +36,8 @@ public class CardShopItem : Component
         var prices = GameConfig.Card.CardPackPrice;
         if (packageIndex < 0 || packageIndex >= prices.Count) return;
         int price = prices[packageIndex];
-        var cards = LogicMng.Instance.CardLogic;
-        if (DataMng.Instance.PlayerData.Cash < price)
+        var cards = Logics.Get<CardLogic>();
+        if (Records.Get<PlayerData>().Cash < price)
         {
             UIHelp.ShowTip(LocalizationUtil.TranslateCode(UIServices.Translate("Code/INSUFFICIENT COIN")));
             return;

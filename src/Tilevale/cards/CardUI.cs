@@ -1,11 +1,10 @@
 using Tilevale.Flow;
-using Tilevale.App;
 
 namespace Tilevale.Cards;
 
 /// <summary>The popup entry of the album's one-time unlock notice.</summary>
 public class CardPopUpUI() : LogicPopUpUI(PopUpUIType.CardUI,
-    () => LogicMng.Instance.CardLogic.IsNeedToShowUnlock(), () => LogicMng.Instance.CardLogic.ShowUnlockUI());
+    () => Logics.Get<CardLogic>().IsNeedToShowUnlock(), () => Logics.Get<CardLogic>().ShowUnlockUI());
 
 /// <summary>The notice that the card album is open; its button takes the player to the album page.</summary>
 public class CardUI : BaseUI

@@ -1,4 +1,3 @@
-using Tilevale.App;
 
 namespace Tilevale.Cards;
 
@@ -16,7 +15,7 @@ public class WildCardWidget : Component
     public void InitView()
     {
         particle?.SetActive(false);
-        SetWildCardCount(LogicMng.Instance.CardLogic.GetWildCardCount());
+        SetWildCardCount(Logics.Get<CardLogic>().GetWildCardCount());
     }
 
     public void SetWildCardCount(int count)
@@ -52,7 +51,7 @@ public class WildCardUI : BaseUI
         continueGrayButton?.AddListener(OnGrayButton);
         if (tipGroup != null) tipGroup.Alpha = 0;
         isShowingTip = false;
-        var cards = LogicMng.Instance.CardLogic;
+        var cards = Logics.Get<CardLogic>();
         bool usable = cards.GetWildCardCount() != 0 && CardPage.TablesReady && !cards.HasAllCards();
         continueButton?.Node.SetActive(usable);
         continueGrayButton?.Node.SetActive(!usable);
@@ -76,7 +75,7 @@ public class WildCardUI : BaseUI
     public void OnGrayButton()
     {
         if (isShowingTip) return;
-        string key = LogicMng.Instance.CardLogic.GetWildCardCount() > 0 ? "Code/You have collect all card!" : "Code/You don t have a Wild Card.";
+        string key = Logics.Get<CardLogic>().GetWildCardCount() > 0 ? "Code/You have collect all card!" : "Code/You don t have a Wild Card.";
         UIHelp.ShowTip(LocalizationUtil.TranslateCode(UIServices.Translate(key)));
     }
 
@@ -101,7 +100,7 @@ public class WildCardTokenUI : BaseUI
     {
         base.OnEnable();
         closeButton?.AddListener(OnClose);
-        int tokens = LogicMng.Instance.CardLogic.GetToken();
+        int tokens = Logics.Get<CardLogic>().GetToken();
         int charge = GameConfig.Card.WildCardChargeNum;
         if (wildProgressText != null) wildProgressText.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", tokens, charge);
         CardArt.SetWidth(wildProgressRect, progressMaxWidth * Math.Min(1f, tokens / (float)charge));

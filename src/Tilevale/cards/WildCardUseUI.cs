@@ -1,4 +1,3 @@
-using Tilevale.App;
 
 namespace Tilevale.Cards;
 
@@ -71,7 +70,7 @@ public class MissingCard : Component
         if (title != null) title.Text = row?.CardName ?? "?";
         isSelected = isChecked;
         checkObj?.SetActive(isChecked);
-        var picture = LogicMng.Instance.CardLogic.LoadCardSprite(card);
+        var picture = Logics.Get<CardLogic>().LoadCardSprite(card);
         if (cardImg != null)
         {
             cardImg.Sprite = picture;
@@ -91,7 +90,7 @@ public class MissingCard : Component
 
     public void OnClicked()
     {
-        var cards = LogicMng.Instance.CardLogic;
+        var cards = Logics.Get<CardLogic>();
         if (isSelected)
         {
             isSelected = false;
@@ -146,7 +145,7 @@ public class MissingCardNodeItem : SVItem
         if (data is not MissingCardNodeSVData record) return;
         Data = record;
         setId = record.setId;
-        var cards = LogicMng.Instance.CardLogic;
+        var cards = Logics.Get<CardLogic>();
         var all = cards.GetCardsElementsByGroupId(setId).OrderBy(c => c.cardId).ToList();
         missingCard?.Node.SetActive(true);
         for (int i = missingCardList.Count - 1; i >= 0; i--)
@@ -231,7 +230,7 @@ public class WildCardUseUI : BaseUI
     public Action? onInfoButtonClicked;
     public Action? onClose;
 
-    private static CardLogic Cards => LogicMng.Instance.CardLogic;
+    private static CardLogic Cards => Logics.Get<CardLogic>();
     private int _opening;
 
     protected override void OnInstantiated(Component original)
@@ -267,8 +266,8 @@ public class WildCardUseUI : BaseUI
     /// <summary>The incomplete unlocked sets, fewest missing first (then by id).</summary>
     public static List<CardSetData> IncompleteSets()
     {
-        int level = DataMng.Instance.PlayerData.Level;
-        var cards = LogicMng.Instance.CardLogic;
+        int level = Records.Get<PlayerData>().Level;
+        var cards = Logics.Get<CardLogic>();
         var list = new List<CardSetData>();
         foreach (var set in GameTable.GetTable<CardSetTable>().GetAllElement())
         {

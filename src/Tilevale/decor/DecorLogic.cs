@@ -1,4 +1,3 @@
-using Tilevale.App;
 using System.Diagnostics;
 using EngineLog = Tilevale.Engine.Log;
 
@@ -31,7 +30,7 @@ public class DecorLogic
 
     public int CurRoomID => curRoomID;
 
-    private static DecorData Decor => DataMng.Instance.DecorData;
+    private static DecorData Decor => Records.Get<DecorData>();
 
     // ---- Log ----
 
@@ -134,7 +133,7 @@ public class DecorLogic
     public bool DelStar(int price) => HasEnoughStar(price) && Decor.DelStar(price);
 
     /// <summary>The player has stars, has never spent one and is above level 2.</summary>
-    public bool IsOldPlayer() => Decor.Star >= 1 && Decor.TotalUsedStar <= 0 && DataMng.Instance.PlayerData.Level > 2;
+    public bool IsOldPlayer() => Decor.Star >= 1 && Decor.TotalUsedStar <= 0 && Records.Get<PlayerData>().Level > 2;
 
     // ---- Rooms ----
 
@@ -320,7 +319,7 @@ public class DecorLogic
         if (rewardList == null || rewardList.Count == 0) return;
         var track = new DecorRewardTrackEvent();
         track.AddRewardDataList2TrackEvent(rewardList);
-        foreach (var reward in rewardList) DataMng.Instance.PlayerData.addReward(reward);
+        foreach (var reward in rewardList) Records.Get<PlayerData>().addReward(reward);
         track.RoomOrder = GetUnlockedRoomsCount();
         track.Trigger();
     }

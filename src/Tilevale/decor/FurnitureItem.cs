@@ -1,5 +1,4 @@
 using Tilevale.Flow;
-using Tilevale.App;
 
 namespace Tilevale.Decor;
 
@@ -210,14 +209,14 @@ public class FurnitureItem : Component
                 return;
             }
         }
-        if (DataMng.Instance.DecorData.IsRoomUnlocked(furnitureElement.Belongs)) ShowFurColor(false);
+        if (Records.Get<DecorData>().IsRoomUnlocked(furnitureElement.Belongs)) ShowFurColor(false);
         ClearChilds();
     }
 
     public void SetFurColor(int order) => furColorOrder = order;
 
     private RoomElement? RoomRow(FurnitureElement f) =>
-        Room?.RoomElement is { } r && r.Id == f.Belongs ? r : LogicMng.Instance.DecorLogic.GetRoomElement(f.Belongs);
+        Room?.RoomElement is { } r && r.Id == f.Belongs ? r : Logics.Get<DecorLogic>().GetRoomElement(f.Belongs);
 
     /// <summary>The style object of a style under <paramref name="parent"/>: the pooled one, else a new copy of its template.</summary>
     public Node? InitOrGetFurColorGameObject(FurnitureElement furnitureElement, int sortOrder, Node parent)

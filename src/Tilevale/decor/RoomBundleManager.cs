@@ -1,4 +1,3 @@
-using Tilevale.App;
 using Tilevale.Bundles;
 
 namespace Tilevale.Decor;
@@ -27,7 +26,7 @@ public sealed class RoomBundleManager : SceneBundleManager<RoomBundleManager>
     /// <summary>The current room's bundle and the one of the room on screen stay loaded.</summary>
     protected override bool IsInUse(string name)
     {
-        var logic = LogicMng.Instance.DecorLogic;
+        var logic = Logics.Get<DecorLogic>();
         if (logic != null && logic.GetRoomElement(logic.curRoomID)?.RoomName == name) return true;
         return RoomManager.Instance?.curRoom?.RoomElement?.RoomName == name;
     }
@@ -35,11 +34,11 @@ public sealed class RoomBundleManager : SceneBundleManager<RoomBundleManager>
     /// <summary>Room asset names are looked up in lower case.</summary>
     protected override string SyncAssetName(string assetName) => assetName.ToLowerInvariant();
 
-    protected override async Task<List<int>?> GetNeedDownloadIds() => await LogicMng.Instance.DecorLogic.GetNeedDownloadRooms();
+    protected override async Task<List<int>?> GetNeedDownloadIds() => await Logics.Get<DecorLogic>().GetNeedDownloadRooms();
 
     protected override string? PassBundleName(int id, out object? row)
     {
-        var room = LogicMng.Instance.DecorLogic.GetRoomElement(id);
+        var room = Logics.Get<DecorLogic>().GetRoomElement(id);
         row = room;
         return room?.RoomName;
     }
@@ -48,7 +47,7 @@ public sealed class RoomBundleManager : SceneBundleManager<RoomBundleManager>
     /// its bundle is unloaded again unless the room is in use.</summary>
     protected override async Task AfterPassDownload(object row, string name)
     {
-        if (row is not RoomElement room || !LogicMng.Instance.DecorLogic.IsRoomUnlocked(room)) return;
+        if (row is not RoomElement room || !Logics.Get<DecorLogic>().IsRoomUnlocked(room)) return;
         PassLog(string.Format("<color=orange>房间 {0} 已解锁，需要生成截图!!! code = {1}</color>", name, 200));
         if (RoomPool.Instance is not { } pool) return;
         var built = await pool.InstantiateRoomFromBundle(room, pool.Node);

@@ -1,4 +1,3 @@
-using Tilevale.App;
 using System.Security.Cryptography;
 using System.Text;
 using Tilevale.Engine.Rendering;
@@ -35,7 +34,7 @@ public static class RoomPhotoManager
     {
         get
         {
-            string path = Path.Combine(DataFolder.Path, "ArchiveData", "RoomPhotos", FolderName(DataMng.Instance.PlayerData.UserId));
+            string path = Path.Combine(DataFolder.Path, "ArchiveData", "RoomPhotos", FolderName(Records.Get<PlayerData>().UserId));
             Directory.CreateDirectory(path);
             return path;
         }

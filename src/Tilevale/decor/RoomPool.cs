@@ -1,4 +1,3 @@
-using Tilevale.App;
 
 namespace Tilevale.Decor;
 
@@ -61,8 +60,8 @@ public class RoomPool : Component
     /// <summary>Builds the current room and every unlocked room without a photo, one frame apart.</summary>
     public async Task LoadPool()
     {
-        var decor = DataMng.Instance.DecorData;
-        foreach (var row in LogicMng.Instance.DecorLogic.RoomElements.ToList())
+        var decor = Records.Get<DecorData>();
+        foreach (var row in Logics.Get<DecorLogic>().RoomElements.ToList())
         {
             bool qualifies = decor.IsCurRoom(row.Id) || (decor.IsRoomUnlocked(row.Id) && !HasPhoto(row.Id));
             if (!qualifies)

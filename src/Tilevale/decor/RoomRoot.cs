@@ -1,5 +1,4 @@
 using Tilevale.Engine.Particles;
-using Tilevale.App;
 
 namespace Tilevale.Decor;
 
@@ -22,7 +21,7 @@ public class RoomRoot : Component
 
     private Tween? _hintWait;
 
-    private static DecorLogic Decor => LogicMng.Instance.DecorLogic;
+    private static DecorLogic Decor => Logics.Get<DecorLogic>();
 
     protected override void OnInstantiated(Component original)
     {
@@ -188,7 +187,7 @@ public class RoomRoot : Component
     /// <summary>The bought groups fade in one after another in purchase order; then <paramref name="action"/>.</summary>
     public void AppearAll(Action? action)
     {
-        string s = RoomElement == null ? "" : DataMng.Instance.DecorData.GetRoomFurnitrueStr(RoomElement.Id);
+        string s = RoomElement == null ? "" : Records.Get<DecorData>().GetRoomFurnitrueStr(RoomElement.Id);
         Sequence? seq = null;
         for (int i = 0; i + 1 < s.Length; i += 2)
         {

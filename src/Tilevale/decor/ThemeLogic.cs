@@ -1,4 +1,3 @@
-using Tilevale.App;
 
 namespace Tilevale.Decor;
 
@@ -52,7 +51,7 @@ public class ThemeLogic
     {
     }
 
-    private static ThemeData Data => DataMng.Instance.ThemeData;
+    private static ThemeData Data => Records.Get<ThemeData>();
 
     /// <summary>The Theme row with that id; null (logged) when the table has none.</summary>
     public ThemeElement? GetElementData(int themeId)
@@ -70,7 +69,7 @@ public class ThemeLogic
     public bool IsHaveTheme(int themeId)
     {
         var row = GetElementData(themeId);
-        return row != null && row.Unlock_level < DataMng.Instance.PlayerData.Level;
+        return row != null && row.Unlock_level < Records.Get<PlayerData>().Level;
     }
 
     public int GetCurrentThemeId() => Data.SelectedThemeId;

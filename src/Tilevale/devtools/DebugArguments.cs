@@ -1,5 +1,4 @@
 #if DEBUG
-using Tilevale.App;
 
 namespace Tilevale.DevTools;
 
@@ -76,7 +75,7 @@ public sealed class DebugArguments
     }
 
     /// <summary>Registers the run's debug options and, when arguments were given, applies them once the game is up.</summary>
-    public static void Attach(GameStart start)
+    public static void Attach(Component start)
     {
         DebugOptions.Register();
         if (Current is { } args) start.Node.GetOrAddComponent<DebugArgumentsApplier>().Arguments = args;
@@ -91,7 +90,7 @@ public sealed class DebugArgumentsApplier : Component
 
     protected override void Update()
     {
-        if (Applied || Arguments == null || !GameStart.IsStarted) return;
+        if (Applied || Arguments == null || !StartupState.Current.IsStarted) return;
         string? top = UIManager.Instance?.GetTopUIName();
         if (top == null || top == UIName.LoadingUI) return;
         Applied = true;

@@ -1,8 +1,13 @@
 #if DEBUG
 using System.Reflection;
-using Tilevale.App;
+using Tilevale.Cards;
+using Tilevale.Decor;
+using Tilevale.Events;
 using Tilevale.Flow;
 using Tilevale.Platform;
+using Tilevale.Pvp;
+using Tilevale.Races;
+using Tilevale.Shop;
 
 namespace Tilevale.DevTools;
 
@@ -62,9 +67,6 @@ public sealed class DebugOptions
 
     public static void LogError(string s) => Log.Error("[GM] " + s);
 
-    private static DataMng Data => DataMng.Instance;
-    private static LogicMng Logic => LogicMng.Instance;
-
     // ---- Activity
 
     [DebugOption("Activity", "Endless-ID显示")]
@@ -81,38 +83,38 @@ public sealed class DebugOptions
     }
 
     [DebugOption("Activity", "CarRace 得分")]
-    public int CarRaceScore { get => Logic.CarRaceLogic.gameScore; set => Logic.CarRaceLogic.gameScore = value; }
+    public int CarRaceScore { get => Logics.Get<CarRaceLogic>().gameScore; set => Logics.Get<CarRaceLogic>().gameScore = value; }
 
     [DebugOption("Activity", "CarRace 基准时间")]
-    public int CarRaceBaseTime { get => Logic.CarRaceLogic.BASE_TIME; set => Logic.CarRaceLogic.BASE_TIME = value; }
+    public int CarRaceBaseTime { get => Logics.Get<CarRaceLogic>().BASE_TIME; set => Logics.Get<CarRaceLogic>().BASE_TIME = value; }
 
     [DebugOption("Activity", "CarRace 时间下限")]
-    public int CarRaceMinTime { get => Logic.CarRaceLogic.MIN_BASE_TIME; set => Logic.CarRaceLogic.MIN_BASE_TIME = value; }
+    public int CarRaceMinTime { get => Logics.Get<CarRaceLogic>().MIN_BASE_TIME; set => Logics.Get<CarRaceLogic>().MIN_BASE_TIME = value; }
 
     [DebugOption("Activity", "CarRace 时间上限")]
-    public int CarRaceMaxTime { get => Logic.CarRaceLogic.MAX_BASE_TIME; set => Logic.CarRaceLogic.MAX_BASE_TIME = value; }
+    public int CarRaceMaxTime { get => Logics.Get<CarRaceLogic>().MAX_BASE_TIME; set => Logics.Get<CarRaceLogic>().MAX_BASE_TIME = value; }
 
     [DebugOption("Activity", "Balloon 过关得分")]
-    public int BalloonScore { get => Logic.BalloonLogic.SCORE; set => Logic.BalloonLogic.SCORE = value; }
+    public int BalloonScore { get => Logics.Get<BalloonLogic>().SCORE; set => Logics.Get<BalloonLogic>().SCORE = value; }
 
     [DebugOption("Activity", "Balloon 基准过关次数")]
-    public int BalloonBaseLevelCount { get => Logic.BalloonLogic.BASE_LEVEL_COUNT; set => Logic.BalloonLogic.BASE_LEVEL_COUNT = value; }
+    public int BalloonBaseLevelCount { get => Logics.Get<BalloonLogic>().BASE_LEVEL_COUNT; set => Logics.Get<BalloonLogic>().BASE_LEVEL_COUNT = value; }
 
     [DebugOption("Activity", "Balloon 过关统计加分")]
-    public int BalloonPassLevelAddCount { get => Logic.BalloonLogic.PASS_ADD_COUNT; set => Logic.BalloonLogic.PASS_ADD_COUNT = value; }
+    public int BalloonPassLevelAddCount { get => Logics.Get<BalloonLogic>().PASS_ADD_COUNT; set => Logics.Get<BalloonLogic>().PASS_ADD_COUNT = value; }
 
     [DebugOption("Activity", "Card token cache")]
-    public int TokenCache { get => Data.CardData.TokenCollectCacheNum; set => Data.CardData.TokenCollectCacheNum = value; }
+    public int TokenCache { get => Records.Get<CardData>().TokenCollectCacheNum; set => Records.Get<CardData>().TokenCollectCacheNum = value; }
 
     // ---- CakeCoffee
 
     [DebugOption("CakeCoffee", "游戏获得分数(过关生效)", Sort = 0)]
-    public int GameScore { get => Logic.GoldenLogic.gameScore; set => Logic.GoldenLogic.gameScore = value; }
+    public int GameScore { get => Logics.Get<GoldenLogic>().gameScore; set => Logics.Get<GoldenLogic>().gameScore = value; }
 
     // ---- 基础
 
     [DebugOption("基础", "FPS")]
-    public bool ShowFPS { get => GameStart.ShowFPS; set => GameStart.showFPS = value; }
+    public bool ShowFPS { get => AppConfig.debugMode && GMTools.isOpenDebug && AppConfig.showFPS; set => AppConfig.showFPS = value; }
 
     /// <summary>The cheat window open or shut (with "--gm", so a start argument can show it).</summary>
     [DebugOption("基础", "GM 窗口")]
@@ -150,7 +152,7 @@ public sealed class DebugOptions
         ctrl.activityScoreMulti = goldenPassScoreMulti;
         try
         {
-            Logic.GoldenPassLogic.UpdateGameScoreAdd();
+            Logics.Get<GoldenPassLogic>().UpdateGameScoreAdd();
         }
         finally
         {
@@ -161,7 +163,7 @@ public sealed class DebugOptions
     // ---- 对战活动
 
     [DebugOption("对战活动", "指定总共游玩次数", Step = 1)]
-    public int PKLevel { get => Data.PKActivityData.TotalPlayCount; set => Data.PKActivityData.TotalPlayCount = Math.Abs(value); }
+    public int PKLevel { get => Records.Get<PKActivityData>().TotalPlayCount; set => Records.Get<PKActivityData>().TotalPlayCount = Math.Abs(value); }
 
     [DebugOption("对战活动", "PKActivity分数", Sort = 2)]
     public int PKActivityScore { get => pkActivityScore; set => pkActivityScore = value; }
@@ -176,7 +178,7 @@ public sealed class DebugOptions
     public void C2SUpdatePKOthers() => _ = ScoreExercises.AddAndOtherUpdatePKScore(pkActivityPlayerNum);
 
     [DebugOption("对战活动", "设置连胜等级", Sort = 6)]
-    public int PKWinStreakLevel { get => Data.PKActivityData.WinningStreakLevel; set => Data.PKActivityData.WinningStreakLevel = value; }
+    public int PKWinStreakLevel { get => Records.Get<PKActivityData>().WinningStreakLevel; set => Records.Get<PKActivityData>().WinningStreakLevel = value; }
 
     [DebugOption("对战活动", "修改机器人对战活动播放时间", Sort = 12)]
     public int GMPKplayTime { get => gmPKplayTime; set => gmPKplayTime = value; }
@@ -189,22 +191,22 @@ public sealed class DebugOptions
     [DebugOption("Player 信息", "Level", Sort = (int)PlayerSortRanges.PlayerLevel, Step = 1)]
     public int PlayerLevel
     {
-        get => Data.PlayerData.Level;
+        get => Records.Get<PlayerData>().Level;
         set
         {
-            Data.PlayerData.Level = Math.Max(1, value);
-            Data.PlayerData.Save();
+            Records.Get<PlayerData>().Level = Math.Max(1, value);
+            Records.Get<PlayerData>().Save();
         }
     }
 
     [DebugOption("Player 信息", "金币", Sort = (int)PlayerSortRanges.PlayerGold, Step = 1)]
     public int PlayerGold
     {
-        get => Data.PlayerData.Cash;
+        get => Records.Get<PlayerData>().Cash;
         set
         {
-            Data.PlayerData.Cash = Math.Max(0, value);
-            Data.PlayerData.Save();
+            Records.Get<PlayerData>().Cash = Math.Max(0, value);
+            Records.Get<PlayerData>().Save();
             UIHelp.UpdateLogicCashToDisplay();
         }
     }
@@ -212,12 +214,12 @@ public sealed class DebugOptions
     [DebugOption("Player 信息", "去广告等级", Step = 1)]
     public int NoAdGrade
     {
-        get => Data.OtherData.noAdGrade;
+        get => Records.Get<OtherData>().noAdGrade;
         set
         {
-            Data.OtherData.noAdGrade = value;
-            Data.OtherData.RemoveAdTipTime = DateTimeUtil.Now;
-            Data.OtherData.Save();
+            Records.Get<OtherData>().noAdGrade = value;
+            Records.Get<OtherData>().RemoveAdTipTime = DateTimeUtil.Now;
+            Records.Get<OtherData>().Save();
         }
     }
 
@@ -238,7 +240,7 @@ public sealed class DebugOptions
     [DebugOption("Player 信息", "设置道具", Sort = (int)PlayerSortRanges.SetItem)]
     public void SetPlayerItem()
     {
-        var player = Data.PlayerData;
+        var player = Records.Get<PlayerData>();
         if (_setItemType == InventoryItemType.RemoveAd)
         {
             player.IsRemoveAd = _setItemCount > 0;
@@ -268,7 +270,7 @@ public sealed class DebugOptions
     /// <summary>The player's holding of <paramref name="type"/> as the count row shows it.</summary>
     private static int CurrentCount(InventoryItemType type)
     {
-        var p = Data.PlayerData;
+        var p = Records.Get<PlayerData>();
         return type switch
         {
             InventoryItemType.Life => p.Life,
@@ -299,23 +301,23 @@ public sealed class DebugOptions
     [DebugOption("Room 信息", "星星数量", Sort = (int)RoomSortRanges.StarCount, Step = 1)]
     public int StarCount
     {
-        get => Data.DecorData.Star;
+        get => Records.Get<DecorData>().Star;
         set
         {
-            Data.DecorData.Star = value;
-            Data.DecorData.Save();
+            Records.Get<DecorData>().Star = value;
+            Records.Get<DecorData>().Save();
         }
     }
 
     [DebugOption("Room 信息", "房间序号", Sort = (int)RoomSortRanges.RoomId, Step = 1)]
     public int RoomId
     {
-        get => Data.DecorData.UnlockedRooms?.Count ?? 0;
+        get => Records.Get<DecorData>().UnlockedRooms?.Count ?? 0;
         set
         {
-            var decor = Data.DecorData;
+            var decor = Records.Get<DecorData>();
             decor.UnlockedRooms ??= new List<int>();
-            if (value != decor.UnlockedRooms.Count) Logic.DecorLogic.UnlockToRoomIDX(value);
+            if (value != decor.UnlockedRooms.Count) Logics.Get<DecorLogic>().UnlockToRoomIDX(value);
             decor.Save();
         }
     }
@@ -325,11 +327,11 @@ public sealed class DebugOptions
     [DebugOption("TenWin", "TenWin分数", Sort = 0)]
     public int TenWinScore
     {
-        get => Data.TenWinData.Streak;
+        get => Records.Get<TenWinData>().Streak;
         set
         {
-            Data.TenWinData.Streak = Math.Clamp(value, 0, GameConfig.TenWin.Streak);
-            Data.TenWinData.Save();
+            Records.Get<TenWinData>().Streak = Math.Clamp(value, 0, GameConfig.TenWin.Streak);
+            Records.Get<TenWinData>().Save();
         }
     }
 

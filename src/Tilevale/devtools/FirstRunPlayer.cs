@@ -1,7 +1,6 @@
 using Tilevale.Board;
 using Tilevale.Flow;
 using Tilevale.Pvp;
-using Tilevale.App;
 
 namespace Tilevale.DevTools;
 
@@ -29,7 +28,7 @@ public sealed class FirstRunPlayer : Component
         var screens = UIManager.Instance;
         if (loop is null || screens is null) return;
         if (screens.GetTopUIName() == UIName.LoadingUI) Reach("loading screen");
-        if (!GameStart.IsStarted) return;
+        if (!StartupState.Current.IsStarted) return;
         if (_release is { } up)
         {
             if (--_hold > 0) return;
@@ -41,7 +40,7 @@ public sealed class FirstRunPlayer : Component
         _wait = TapInterval;
         string? top = screens.GetTopUIName();
         var game = GameUIHelper.GetGameUI();
-        var guide = LogicMng.Instance.GuideLogic;
+        var guide = Logics.Get<GuideLogic>();
         if (game is { lastResult: not PKGameResult.None })
             Reach("level " + (game.levelData?.Level ?? GameUtils.PlayLevelId) + (game.lastResult == PKGameResult.Win ? " won" : " lost"));
         switch (top)

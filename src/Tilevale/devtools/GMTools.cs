@@ -1,9 +1,11 @@
 #if DEBUG
 using Microsoft.Xna.Framework.Input;
-using Tilevale.App;
-using Tilevale.Flow;
 using Tilevale.Board;
+using Tilevale.Decor;
+using Tilevale.Flow;
+using Tilevale.Leaderboards;
 using Tilevale.Levelgen;
+using Tilevale.Races;
 using Tilevale.Shop;
 using RectangleF = System.Drawing.RectangleF;
 using static Tilevale.DevTools.DevGui;
@@ -117,12 +119,11 @@ public sealed class GMTools : Component
 
     public void GetAllData()
     {
-        var d = DataMng.Instance;
-        cash = d.PlayerData.Cash.ToString(CultureInfo.InvariantCulture);
-        level = d.PlayerData.Level.ToString(CultureInfo.InvariantCulture);
-        star = d.DecorData.Star.ToString(CultureInfo.InvariantCulture);
-        roomidx = (d.DecorData.UnlockedRooms?.Count ?? 0).ToString(CultureInfo.InvariantCulture);
-        removeAd = d.PlayerData.IsRemoveAd ? "1" : "0";
+        cash = Records.Get<PlayerData>().Cash.ToString(CultureInfo.InvariantCulture);
+        level = Records.Get<PlayerData>().Level.ToString(CultureInfo.InvariantCulture);
+        star = Records.Get<DecorData>().Star.ToString(CultureInfo.InvariantCulture);
+        roomidx = (Records.Get<DecorData>().UnlockedRooms?.Count ?? 0).ToString(CultureInfo.InvariantCulture);
+        removeAd = Records.Get<PlayerData>().IsRemoveAd ? "1" : "0";
         PushFields();
     }
 
@@ -133,11 +134,10 @@ public sealed class GMTools : Component
     {
         if (!isOpenGMWindow || IsShowShop) return;
         PullFields();
-        var d = DataMng.Instance;
-        if (!Whole(level, out _)) level = d.PlayerData.Level.ToString(CultureInfo.InvariantCulture);
-        if (!Whole(star, out _)) star = d.DecorData.Star.ToString(CultureInfo.InvariantCulture);
-        if (!Whole(roomidx, out _)) roomidx = (d.DecorData.UnlockedRooms?.Count ?? 0).ToString(CultureInfo.InvariantCulture);
-        if (!Whole(removeAd, out _)) removeAd = d.PlayerData.IsRemoveAd ? "1" : "0";
+        if (!Whole(level, out _)) level = Records.Get<PlayerData>().Level.ToString(CultureInfo.InvariantCulture);
+        if (!Whole(star, out _)) star = Records.Get<DecorData>().Star.ToString(CultureInfo.InvariantCulture);
+        if (!Whole(roomidx, out _)) roomidx = (Records.Get<DecorData>().UnlockedRooms?.Count ?? 0).ToString(CultureInfo.InvariantCulture);
+        if (!Whole(removeAd, out _)) removeAd = Records.Get<PlayerData>().IsRemoveAd ? "1" : "0";
         if (!Whole(activityScoreMulti, out _)) activityScoreMulti = GameCtrl.Instance.activityScoreMulti.ToString(CultureInfo.InvariantCulture);
         PushFields();
     }
@@ -151,17 +151,16 @@ public sealed class GMTools : Component
             DebugOptions.LogError("SaveData: the coin field is not a whole number, nothing saved");
             return;
         }
-        var d = DataMng.Instance;
-        d.PlayerData.Cash = c;
+        Records.Get<PlayerData>().Cash = c;
         UIHelp.UpdateLogicCashToDisplay();
-        if (Whole(level, out int l)) d.PlayerData.Level = l;
-        if (Whole(star, out int s)) d.DecorData.Star = s;
+        if (Whole(level, out int l)) Records.Get<PlayerData>().Level = l;
+        if (Whole(star, out int s)) Records.Get<DecorData>().Star = s;
         UIHelp.UpdateLogicStarToDisplay();
-        if (Whole(removeAd, out int r)) d.PlayerData.IsRemoveAd = r > 0;
+        if (Whole(removeAd, out int r)) Records.Get<PlayerData>().IsRemoveAd = r > 0;
         _ = FinishLevel();
-        if (Whole(roomidx, out int rooms) && rooms != (d.DecorData.UnlockedRooms?.Count ?? 0)) LogicMng.Instance.DecorLogic.UnlockToRoomIDX(rooms);
-        d.PlayerData.Save();
-        d.DecorData.Save();
+        if (Whole(roomidx, out int rooms) && rooms != (Records.Get<DecorData>().UnlockedRooms?.Count ?? 0)) Logics.Get<DecorLogic>().UnlockToRoomIDX(rooms);
+        Records.Get<PlayerData>().Save();
+        Records.Get<DecorData>().Save();
         if (Whole(activityScoreMulti, out int m)) GameCtrl.Instance.activityScoreMulti = m;
     }
 
@@ -170,11 +169,10 @@ public sealed class GMTools : Component
 
     public void AddActivityScore()
     {
-        var logic = LogicMng.Instance;
-        logic.RankLogic.AddRankScore(1);
-        logic.SunRushLogic.gameGetScore(3);
-        logic.SunRushLogic.UpdateGameScoreAdd();
-        logic.SkyRaceLogic.UpdateGameScoreAdd();
+        Logics.Get<RankLogic>().AddRankScore(1);
+        Logics.Get<SunRushLogic>().gameGetScore(3);
+        Logics.Get<SunRushLogic>().UpdateGameScoreAdd();
+        Logics.Get<SkyRaceLogic>().UpdateGameScoreAdd();
     }
 
     public Task AddAndOtherUpdateScore(int num) => ScoreExercises.AddAndOtherUpdateScore(num, maxScore: 199, pause: false, raceTimes: false);
@@ -270,8 +268,8 @@ public sealed class GMTools : Component
         GuiButton(page, "IconDefaultBtn", "IconDefault", new RectangleF(0, y, half - 5, ButtonHeight), () => SetAppIcon(""));
         GuiButton(page, "IconAIcon1Btn", "IconAIcon1", new RectangleF(half + 5, y, half - 5, ButtonHeight), () => SetAppIcon("AIcon1"));
         y += ButtonHeight + 50;
-        GuiButton(page, "ClearDecorBtn", "清除家装记录(重启生效)", new RectangleF(0, y, half - 5, ButtonHeight), () => LogicMng.Instance.DecorLogic.ClearData());
-        GuiButton(page, "LogDecorBtn", "打印家装记录", new RectangleF(half + 5, y, half - 5, ButtonHeight), () => LogicMng.Instance.DecorLogic.LogOrder());
+        GuiButton(page, "ClearDecorBtn", "清除家装记录(重启生效)", new RectangleF(0, y, half - 5, ButtonHeight), () => Logics.Get<DecorLogic>().ClearData());
+        GuiButton(page, "LogDecorBtn", "打印家装记录", new RectangleF(half + 5, y, half - 5, ButtonHeight), () => Logics.Get<DecorLogic>().LogOrder());
     }
 
     /// <summary>The desktop has no alternate home-screen icons: the choice is remembered and logged.</summary>
@@ -301,7 +299,7 @@ public sealed class GMTools : Component
         List<Data.Tables.IapShopElement> rows;
         try
         {
-            rows = LogicMng.Instance.IAPLogic.getAllIapShopElementByGroup();
+            rows = Logics.Get<IAPLogic>().getAllIapShopElementByGroup();
         }
         catch (Exception e) when (e is InvalidOperationException or NullReferenceException or KeyNotFoundException)
         {

@@ -1,6 +1,6 @@
 #if DEBUG
-using Tilevale.App;
 using Tilevale.Leaderboards;
+using Tilevale.Pvp;
 
 namespace Tilevale.DevTools;
 
@@ -39,20 +39,19 @@ public static class ScoreExercises
         if (!Allowed("AddAndOtherUpdateScore")) return;
         try
         {
-            var data = DataMng.Instance;
             for (int i = 1; i <= num; i++)
             {
                 string id = Util.GenUUID();
                 int score = Draw(1, maxScore);
                 if (LeagueHelper.isRankType(RankType.League))
                 {
-                    var league = data.LeagueRankData;
-                    var reply = await GameNetwork.Instance.UpdateLeagueScore(id, league.RaceTimes, (int)league.League, data.PlayerData.Level, score);
+                    var league = Records.Get<LeagueRankData>();
+                    var reply = await GameNetwork.Instance.UpdateLeagueScore(id, league.RaceTimes, (int)league.League, Records.Get<PlayerData>().Level, score);
                     if (reply != null) LogReply(id, reply.groupInfo?.groupId ?? 0, reply.myRank?.rank ?? 0);
                 }
                 else
                 {
-                    int times = raceTimes ? data.RankData.RaceTimes : data.RankData.Times;
+                    int times = raceTimes ? Records.Get<RankData>().RaceTimes : Records.Get<RankData>().Times;
                     var reply = await GameNetwork.Instance.UpdateScore(id, times, score);
                     if (reply != null) LogReply(id, reply.groupId, reply.myRank);
                 }
@@ -71,18 +70,17 @@ public static class ScoreExercises
         if (!Allowed("AddAndUpdateMyScore")) return;
         try
         {
-            var logic = LogicMng.Instance;
             if (LeagueHelper.isRankType(RankType.League))
             {
-                logic.LeagueRankLogic.rankData.Score = score;
-                logic.LeagueRankLogic.rankData.Save();
-                Observe(logic.LeagueRankLogic.C2SActivityUpdateScore());
+                Logics.Get<LeagueRankLogic>().rankData.Score = score;
+                Logics.Get<LeagueRankLogic>().rankData.Save();
+                Observe(Logics.Get<LeagueRankLogic>().C2SActivityUpdateScore());
             }
             else
             {
-                logic.RankLogic.rankData.Score = score;
-                logic.RankLogic.rankData.Save();
-                Observe(logic.RankLogic.C2SActivityUpdateScore());
+                Logics.Get<RankLogic>().rankData.Score = score;
+                Logics.Get<RankLogic>().rankData.Save();
+                Observe(Logics.Get<RankLogic>().C2SActivityUpdateScore());
             }
         }
         catch (Exception e)
@@ -97,11 +95,10 @@ public static class ScoreExercises
         if (!Allowed("AddAndUpdateMyScore")) return;
         try
         {
-            var data = DataMng.Instance;
-            data.RankData.Score = score;
-            data.RankData.Save();
-            var reply = await GameNetwork.Instance.UpdateScore(data.PlayerData.Id, data.RankData.Times, score);
-            if (reply != null) LogReply(data.PlayerData.Id, reply.groupId, reply.myRank);
+            Records.Get<RankData>().Score = score;
+            Records.Get<RankData>().Save();
+            var reply = await GameNetwork.Instance.UpdateScore(Records.Get<PlayerData>().Id, Records.Get<RankData>().Times, score);
+            if (reply != null) LogReply(Records.Get<PlayerData>().Id, reply.groupId, reply.myRank);
         }
         catch (Exception e)
         {
@@ -118,7 +115,7 @@ public static class ScoreExercises
             for (int i = 1; i <= num; i++)
             {
                 string id = Util.GenUUID();
-                var reply = await GameNetwork.Instance.UpdatePKScore(id, DataMng.Instance.PKActivityData.RaceTimes, Draw(1, 29));
+                var reply = await GameNetwork.Instance.UpdatePKScore(id, Records.Get<PKActivityData>().RaceTimes, Draw(1, 29));
                 if (reply != null) LogReply(id, reply.groupInfo?.groupId ?? 0, reply.myRank?.rank ?? 0);
             }
         }

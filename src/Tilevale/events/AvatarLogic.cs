@@ -1,5 +1,5 @@
-using Tilevale.App;
 using Tilevale.Leaderboards;
+using Tilevale.Shop;
 
 namespace Tilevale.Events;
 
@@ -23,7 +23,7 @@ public class AvatarLogic
     {
     }
 
-    private static AvatarData Data => DataMng.Instance.AvatarData;
+    private static AvatarData Data => Records.Get<AvatarData>();
 
     public int GetAvatarCount() => GameConfig.AvatarCount;
 
@@ -74,7 +74,7 @@ public class AvatarLogic
     }
 
     /// <summary>A golden frame for another player's row: the season pass's draw.</summary>
-    public bool GetRandomGoldenFrame() => LogicMng.Instance.GoldenPassLogic.GetRandomGoldenPassFrame();
+    public bool GetRandomGoldenFrame() => Logics.Get<GoldenPassLogic>().GetRandomGoldenPassFrame();
 
     /// <summary>A random nickname for another player of a race group that none of <paramref name="taken"/> (the
     /// group's names so far) carries, while the table has one left; then any.</summary>
@@ -163,7 +163,7 @@ public class Avatar : Component
         icon.Sprite = sprite;
     }
 
-    public void SetAvatar(int index) => SetAvatar(LogicMng.Instance.AvatarLogic.getAvatarSpriteByAIndex(index));
+    public void SetAvatar(int index) => SetAvatar(Logics.Get<AvatarLogic>().getAvatarSpriteByAIndex(index));
 
     public void SetNick(string nickName)
     {
@@ -192,7 +192,7 @@ public class AvatarSelectItem : Component
 
     public void InitView()
     {
-        if (Icon != null && LogicMng.Instance.AvatarLogic.getAvatarSpriteByAIndex(avatarIndex) is { } sprite) Icon.Sprite = sprite;
+        if (Icon != null && Logics.Get<AvatarLogic>().getAvatarSpriteByAIndex(avatarIndex) is { } sprite) Icon.Sprite = sprite;
         SetSelect(selected);
     }
 

@@ -1,4 +1,3 @@
-using Tilevale.App;
 using Tilevale.Flow;
 
 namespace Tilevale.Events;
@@ -19,7 +18,7 @@ public sealed class BalloonIconWidget : Component
     public IconWidget? iconWidget;
     public bool isInMain = true;
 
-    private static BalloonLogic Logic => LogicMng.Instance.BalloonLogic;
+    private static BalloonLogic Logic => Logics.Get<BalloonLogic>();
     private static BalloonData Data => Logic.data;
     private int _run;
     private OrvTimer? _netWatch;
@@ -168,4 +167,4 @@ public sealed class BalloonIconWidget : Component
 
 /// <summary>The popup entry of the balloon window.</summary>
 public sealed class BalloonPopUpUI() : LogicPopUpUI(PopUpUIType.BalloonUI,
-    () => LogicMng.Instance.BalloonLogic.IsNeedToShow(), () => LogicMng.Instance.BalloonLogic.Show());
+    () => Logics.Get<BalloonLogic>().IsNeedToShow(), () => Logics.Get<BalloonLogic>().Show());

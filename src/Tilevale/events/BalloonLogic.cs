@@ -1,4 +1,3 @@
-using Tilevale.App;
 using Tilevale.Flow;
 using Tilevale.Live.Periods;
 using static Tilevale.Live.Periods.PeriodClock;
@@ -42,7 +41,7 @@ public class BalloonLogic : WindowedEvent
 
     public void Init()
     {
-        data = DataMng.Instance.BalloonData;
+        data = Records.Get<BalloonData>();
         gameHp = data.currentHp;
         balloonRewardDataListDefault = GetBalloonRewardListByLevelCount(data.levelCount);
         if (!updateStatusResult())
@@ -158,7 +157,7 @@ public class BalloonLogic : WindowedEvent
             G = "0",
             League = 0,
             Group = 0,
-            LevelId = DataMng.Instance.PlayerData.Level,
+            LevelId = Records.Get<PlayerData>().Level,
             ActFinish = 0,
             ActScore = data.totalScore,
             Date = data.raceTime.ToString("yyyyMMdd", CultureInfo.InvariantCulture),
@@ -193,7 +192,7 @@ public class BalloonLogic : WindowedEvent
         Record = PeriodRecord.InFields(() => data, d => d.Save(), d => d.toNextRankData()),
         Appears = checkUnlockIcon,
         IsOpen = () => GameConfig.BalloonActivity.IsBalloonOpen,
-        FetchAgain = () => LogicMng.Instance.GActivityManagerLogic.initActivityInfo(GActivityType.Balloon),
+        FetchAgain = () => Logics.Get<GActivityManagerLogic>().initActivityInfo(GActivityType.Balloon),
         UtcInstants = true,
     };
 
@@ -420,7 +419,7 @@ public class BalloonLogic : WindowedEvent
         if (data.score == data.levelCount) data.gotReward = true;
         data.Save();
         int coins = 0;
-        var player = DataMng.Instance.PlayerData;
+        var player = Records.Get<PlayerData>();
         foreach (var reward in rewards)
         {
             if (reward.type == InventoryItemType.Cash) coins += reward.count;
@@ -462,7 +461,7 @@ public class BalloonLogic : WindowedEvent
             G = "0",
             League = 0,
             Group = 0,
-            LevelId = DataMng.Instance.PlayerData.Level,
+            LevelId = Records.Get<PlayerData>().Level,
             ActScore = data.totalScore,
             ActFinish = data.highestLevel,
             Date = start,
@@ -536,7 +535,7 @@ public class BalloonLogic : WindowedEvent
 
     // ---- queries ----
 
-    private static int Level => DataMng.Instance.PlayerData.Level;
+    private static int Level => Records.Get<PlayerData>().Level;
 
     public bool checkUnlockIcon() => Level > GameConfig.BalloonActivity.AppearLevel - 1;
 

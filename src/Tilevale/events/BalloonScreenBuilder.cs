@@ -1,4 +1,3 @@
-using Tilevale.App;
 using Tilevale.Flow;
 
 namespace Tilevale.Events;
@@ -15,9 +14,9 @@ public static class BalloonScreenBuilder
     /// <summary>A joined period with three balloons, nine nodes climbed and the window last shown at node 6.</summary>
     private static void Sample()
     {
-        var logic = LogicMng.Instance.BalloonLogic;
+        var logic = Logics.Get<BalloonLogic>();
         StreakSamples.EnsureTables();
-        if (DataMng.Instance.PlayerData.Level < 60) DataMng.Instance.PlayerData.Level = 60;
+        if (Records.Get<PlayerData>().Level < 60) Records.Get<PlayerData>().Level = 60;
         var now = DateTimeUtil.Now;
         long Ms(DateTime t) => DateTimeUtil.GetTimeStamp(t);
         logic.initActivityInfo(new ActivityInfo { times = 8, beginTime = Ms(now.AddDays(-1)), endTime = Ms(now.AddDays(5)) },

@@ -1,4 +1,3 @@
-using Tilevale.App;
 using Tilevale.Flow;
 
 namespace Tilevale.Events;
@@ -40,7 +39,7 @@ public sealed class BalloonUI : BaseUI
     /// <summary>Builds the tree's parts (trunk segments, node, branch, chest); set by the screen's builder.</summary>
     public Func<BalloonUI, BalloonTreeParts>? treeFactory;
 
-    private static BalloonLogic Logic => LogicMng.Instance.BalloonLogic;
+    private static BalloonLogic Logic => Logics.Get<BalloonLogic>();
     private static BalloonData Data => Logic.data;
     private int _run;
 
@@ -402,7 +401,7 @@ public sealed class BalloonUI : BaseUI
     /// it when the event still has something to show.</summary>
     private void HandOverReward()
     {
-        var checkPopup = LogicMng.Instance.CheckPopupLogic;
+        var checkPopup = Logics.Get<CheckPopupLogic>();
         checkPopup.WillPopUI(UIName.BoxRewardUI);
         var box = UIHelp.Open(UIName.BoxRewardUI) as BoxRewardUI;
         Image? chest;
@@ -462,7 +461,7 @@ public sealed class BalloonUI : BaseUI
 
     public void OnShowPopTip(int level)
     {
-        if (!canClickCloseOrBox || DataMng.Instance.PlayerData.Level <= 38 || popTip == null) return;
+        if (!canClickCloseOrBox || Records.Get<PlayerData>().Level <= 38 || popTip == null) return;
         if (!branchDict.TryGetValue(level, out var branch)) return;
         var pos = branch.popPos?.WorldPosition ?? branch.Node.WorldPosition;
         popTip.direction = TipDirection.Horizontal;
@@ -471,7 +470,7 @@ public sealed class BalloonUI : BaseUI
 
     public void OnShowFinishPopTip()
     {
-        if (!canClickCloseOrBox || DataMng.Instance.PlayerData.Level <= 38 || popTip == null) return;
+        if (!canClickCloseOrBox || Records.Get<PlayerData>().Level <= 38 || popTip == null) return;
         popTip.direction = TipDirection.Vertical;
         var p1 = finalBoxPop1Transform?.WorldPosition ?? Vector2.Zero;
         var p2 = finalBoxPop2Transform?.WorldPosition ?? p1;

@@ -1,4 +1,3 @@
-using Tilevale.App;
 using Tilevale.Flow;
 
 namespace Tilevale.Events;
@@ -98,7 +97,7 @@ public sealed class BalloonNode : Component
 
     public void InitAvatar()
     {
-        if (avatar != null) avatar.Sprite = OrvResManager.Instance.LoadSprite("rank/avatar" + LogicMng.Instance.AvatarLogic.getAvatarIndex());
+        if (avatar != null) avatar.Sprite = OrvResManager.Instance.LoadSprite("rank/avatar" + Logics.Get<AvatarLogic>().getAvatarIndex());
     }
 
     public void InitHp(int maxHp, int curHp)

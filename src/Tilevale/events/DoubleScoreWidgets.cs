@@ -1,4 +1,3 @@
-using Tilevale.App;
 using Tilevale.Flow;
 
 namespace Tilevale.Events;
@@ -18,7 +17,7 @@ public class DoubleItemTip : Component
 
     public void initActivityNode()
     {
-        var manager = LogicMng.Instance.GActivityManagerLogic;
+        var manager = Logics.Get<GActivityManagerLogic>();
         for (int i = 0; i < activityItemArray.Count; i++)
             activityItemArray[i]?.SetActive(manager.getActivityActiveByType((GActivityType)i));
     }
@@ -49,7 +48,7 @@ public class DoubleTimeWidget : Component
         });
     }
 
-    private static int SecondsLeft() => LogicMng.Instance.TimerLogic.getDoubleScoreTime();
+    private static int SecondsLeft() => Logics.Get<TimerLogic>().getDoubleScoreTime();
 
     public void initView()
     {
@@ -86,7 +85,7 @@ public class DoubleTimeWidget : Component
             initView();
             return;
         }
-        if (TimeText != null) TimeText.Text = LogicMng.Instance.TimerLogic.formatCountdown(seconds);
+        if (TimeText != null) TimeText.Text = Logics.Get<TimerLogic>().formatCountdown(seconds);
     }
 
     protected override void Update()

@@ -1,4 +1,3 @@
-using Tilevale.App;
 
 namespace Tilevale.Events;
 
@@ -49,7 +48,7 @@ public sealed class EditProfileUI : BaseUI
 
     public void InitView()
     {
-        var saved = DataMng.Instance.AvatarData;
+        var saved = Records.Get<AvatarData>();
         if (AvatarGroup != null) headList = UIUtil.AddChildrenInLayoutGroup<AvatarSelectItem>(AvatarGroup, item, spriteCount, false);
         for (int i = 0; i < headList.Count; i++)
         {
@@ -76,7 +75,7 @@ public sealed class EditProfileUI : BaseUI
     public void onRandomBtnClick()
     {
         if (!canClick || InputName == null) return;
-        InputName.Text = LogicMng.Instance.AvatarLogic.GetRandomNickName(null);
+        InputName.Text = Logics.Get<AvatarLogic>().GetRandomNickName(null);
     }
 
     public void onSelectItem(int index)
@@ -90,11 +89,11 @@ public sealed class EditProfileUI : BaseUI
     public void onConfirmBtnClick()
     {
         if (!canClick) return;
-        var saved = DataMng.Instance.AvatarData;
+        var saved = Records.Get<AvatarData>();
         string text = InputName?.Text ?? "";
         string name = text.Length > 0 ? text : saved.AvatarName;
         int number = selectIndex >= 0 && selectIndex < headList.Count && headList[selectIndex] != null ? headList[selectIndex].avatarIndex : saved.AvatarIndex;
-        LogicMng.Instance.AvatarLogic.ChangeNickNameAndAvatarIndex(name, number);
+        Logics.Get<AvatarLogic>().ChangeNickNameAndAvatarIndex(name, number);
         CloseUI();
     }
 

@@ -1,4 +1,3 @@
-using Tilevale.App;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
@@ -87,9 +86,9 @@ public class TenWinData : GActivityDataBase
 
     public override string GetName() => nameof(TenWinData);
 
-    public override void Load() => DataMng.Load(ref DataMng.Instance.TenWinData);
+    public override void Load() => Records.Registry.Reload<TenWinData>();
 
-    public override void SetData(JObject payload) => DataMng.Instance.SetData(ref DataMng.Instance.TenWinData, payload);
+    public override void SetData(JObject payload) => Records.Registry.Import<TenWinData>(payload);
 
     public void ResetRankData()
     {

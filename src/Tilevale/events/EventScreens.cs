@@ -1,4 +1,3 @@
-using Tilevale.App;
 using Tilevale.Flow;
 using Tilevale.Live.Windows;
 using static Tilevale.Live.Windows.WindowColors;
@@ -21,9 +20,9 @@ public static class EventScreens
     /// <summary>The start window of a player at level 85 with seven wins in a row (in memory only).</summary>
     private static void StartSample()
     {
-        var logic = LogicMng.Instance.TenWinLogic;
+        var logic = Logics.Get<TenWinLogic>();
         logic.EnsureInit();
-        if (DataMng.Instance.PlayerData.Level < 85) DataMng.Instance.PlayerData.Level = 85;
+        if (Records.Get<PlayerData>().Level < 85) Records.Get<PlayerData>().Level = 85;
         logic.activityData.Streak = 7;
         logic.updateStatus();
         logic.ShowStart();
@@ -226,7 +225,7 @@ public sealed class HomeEventWindows : Component
     {
         try
         {
-            LogicMng.Instance.GActivityManagerLogic.InitActivityInfo();
+            Logics.Get<GActivityManagerLogic>().InitActivityInfo();
         }
         catch (Exception e)
         {

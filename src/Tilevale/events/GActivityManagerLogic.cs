@@ -1,4 +1,8 @@
-using Tilevale.App;
+using Tilevale.Leaderboards;
+using Tilevale.Pvp;
+using Tilevale.Races;
+using Tilevale.Shop;
+
 
 namespace Tilevale.Events;
 
@@ -129,30 +133,30 @@ public class GActivityManagerLogic
     /// <summary>The tournament fetches its own periods; a run whose leaderboards are not set up keeps them here.</summary>
     public Task<bool> InitRankInfo()
     {
-        var tournament = LogicMng.Instance.RankLogic;
+        var tournament = Logics.Get<RankLogic>();
         return tournament.IsReady ? tournament.GetActivityInfo() : Online(GActivityType.Rank, () => Net.GetBothRankInfo());
     }
 
-    public Task<bool> InitSunRushInfo() => LogicMng.Instance.SunRushLogic.GetActivityInfo();
+    public Task<bool> InitSunRushInfo() => Logics.Get<SunRushLogic>().GetActivityInfo();
 
-    public Task<bool> InitSkyRaceInfo() => LogicMng.Instance.SkyRaceLogic.GetActivityInfo();
+    public Task<bool> InitSkyRaceInfo() => Logics.Get<SkyRaceLogic>().GetActivityInfo();
 
-    public Task<bool> InitCarRaceInfo() => LogicMng.Instance.CarRaceLogic.GetActivityInfo();
+    public Task<bool> InitCarRaceInfo() => Logics.Get<CarRaceLogic>().GetActivityInfo();
 
-    public Task<bool> InitCoffeeCakeInfo() => LogicMng.Instance.GoldenLogic.GetActivityInfo();
+    public Task<bool> InitCoffeeCakeInfo() => Logics.Get<GoldenLogic>().GetActivityInfo();
 
     /// <summary>The league fetches its own periods; a run whose leaderboards are not set up keeps them here.</summary>
     public Task<bool> InitLeagueRankInfo()
     {
-        var league = LogicMng.Instance.LeagueRankLogic;
+        var league = Logics.Get<LeagueRankLogic>();
         return league.IsReady ? league.GetActivityInfo() : Online(GActivityType.LeagueRank, () => Net.GetBothLeagueInfo());
     }
 
     /// <summary>The head-to-head event fetches its own periods (only while online).</summary>
     public Task<bool> initPKActivityInfo() =>
-        Util.IsInternetReachable() ? LogicMng.Instance.PKActivityLogic.GetActivityInfo() : Task.FromResult(false);
+        Util.IsInternetReachable() ? Logics.Get<PKActivityLogic>().GetActivityInfo() : Task.FromResult(false);
 
-    public Task<bool> InitBalloonInfo() => LogicMng.Instance.BalloonLogic.GetActivityInfo();
+    public Task<bool> InitBalloonInfo() => Logics.Get<BalloonLogic>().GetActivityInfo();
 
     public async Task<bool> InitTenWinInfo()
     {
@@ -197,7 +201,7 @@ public class GActivityManagerLogic
 
     public async Task nextGoldenPassTime()
     {
-        var pass = DataMng.Instance.PassData;
+        var pass = Records.Get<PassData>();
         pass.inPass = false;
         pass.Save();
         _ = initActivityInfo(GActivityType.GoldenPass);
@@ -207,9 +211,9 @@ public class GActivityManagerLogic
     /// <summary>The season pass's weekly window (UTC): stored while it lasts, else the week around the remote weekday.</summary>
     public Task<bool> InitGoldenPassInfo()
     {
-        var pass = DataMng.Instance.PassData;
+        var pass = Records.Get<PassData>();
         if (!GameConfig.GoldenPass.IsOpen && !pass.inPass) return Task.FromResult(false);
-        if (DataMng.Instance.PlayerData.Level < GameConfig.GoldenPass.UnlockLevel) return Task.FromResult(false);
+        if (Records.Get<PlayerData>().Level < GameConfig.GoldenPass.UnlockLevel) return Task.FromResult(false);
         if (pass.Times < 0)
         {
             pass.CDayOfWeek = GameConfig.GoldenPass.DayOfWeek;
@@ -244,7 +248,7 @@ public class GActivityManagerLogic
     private void HandPassWindow(GActivityTime window)
     {
         weeklyWindows[GActivityType.GoldenPass] = window;
-        LogicMng.Instance.GoldenPassLogic.initActivityInfoData(window.startTime, window.endTime, window.times);
+        Logics.Get<GoldenPassLogic>().initActivityInfoData(window.startTime, window.endTime, window.times);
     }
 
     // ---- endless treasure ----
@@ -253,11 +257,11 @@ public class GActivityManagerLogic
     /// week's Sunday 23:59:59.</summary>
     public Task<bool> InitEndlessTreasureInfo()
     {
-        if (!GameConfig.EndlessTreasure.IsOpen || DataMng.Instance.PlayerData.Level < GameConfig.EndlessTreasure.UnlockLevel)
+        if (!GameConfig.EndlessTreasure.IsOpen || Records.Get<PlayerData>().Level < GameConfig.EndlessTreasure.UnlockLevel)
             return Task.FromResult(false);
         var window = EndlessTreasureWindow(DateTimeUtil.Now);
         weeklyWindows[GActivityType.EndlessTreasure] = window;
-        LogicMng.Instance.EndlessTreasureLogic.InitActivityInfoData(window.startTime, window.endTime);
+        Logics.Get<EndlessTreasureLogic>().InitActivityInfoData(window.startTime, window.endTime);
         return Task.FromResult(true);
     }
 

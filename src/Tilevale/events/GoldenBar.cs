@@ -1,4 +1,3 @@
-using Tilevale.App;
 using Tilevale.Flow;
 
 namespace Tilevale.Events;
@@ -46,7 +45,7 @@ public class CollectRewardBarWidget : Component
 
     private int _run;
 
-    private static GoldenLogic Logic => LogicMng.Instance.GoldenLogic;
+    private static GoldenLogic Logic => Logics.Get<GoldenLogic>();
     private static GoldenData Data => Logic.data;
 
     protected override void Awake()
@@ -240,7 +239,7 @@ public class CollectRewardBarWidget : Component
     {
         int seconds = Logic.getLeftTime();
         timeNode?.SetActive(seconds > 0);
-        if (seconds > 0 && timeText != null) timeText.Text = LogicMng.Instance.TimerLogic.formatCountdown(seconds);
+        if (seconds > 0 && timeText != null) timeText.Text = Logics.Get<TimerLogic>().formatCountdown(seconds);
     }
 
     // ---- the animation routines ----

@@ -1,4 +1,3 @@
-using Tilevale.App;
 
 namespace Tilevale.Events;
 
@@ -12,7 +11,7 @@ public static class GoldenDataPeriods
         if (data.times == data.nextTimes) return;
         data.times = data.nextTimes;
         data.rewardGroup = GameConfig.GoldenBlock.BarRewardGroup;
-        LogicMng.Instance.GoldenLogic.initRewardGroupData();
+        Logics.Get<GoldenLogic>().initRewardGroupData();
         data.rewardStep = 0;
         data.score = 0;
         data.popStart = true;

@@ -1,4 +1,4 @@
-using Tilevale.App;
+using Tilevale.Board;
 using Tilevale.Flow;
 using Tilevale.Live.Periods;
 using static Tilevale.Live.Periods.PeriodClock;
@@ -48,7 +48,7 @@ public class GoldenLogic : WindowedEvent
         gameTotalGetScore = 0;
         isInGame = false;
         clearReward();
-        var manager = LogicMng.Instance.GActivityManagerLogic;
+        var manager = Logics.Get<GActivityManagerLogic>();
         manager.activeChecks[GActivityType.CoffeeTime] = () => isGoldenBlockActive() && activity.type == GActivityType.CoffeeTime;
         manager.activeChecks[GActivityType.CakeMadness] = () => isGoldenBlockActive() && activity.type == GActivityType.CakeMadness;
     }
@@ -58,14 +58,14 @@ public class GoldenLogic : WindowedEvent
         activity = new GActivity(GActivityType.CoffeeTime, GActivityStatus.None);
         activity.addListener(updateStatus);
         activity.timeOverAction = updateStatus;
-        data = DataMng.Instance.OtherData.goldenData ??= new GoldenData();
+        data = Records.Get<OtherData>().goldenData ??= new GoldenData();
         initRewardGroupData();
     }
 
     /// <summary>Selects the period's rows: those of the time-item group in force and of the period's reward group.</summary>
     public virtual void initRewardGroupData()
     {
-        int timeGroup = LogicMng.Instance.HintLogic.getTimeItemTableGroup();
+        int timeGroup = Logics.Get<HintLogic>().getTimeItemTableGroup();
         rewardElements = AllRows().Where(r => r.IsTimeItemOpen == timeGroup && r.RewardGroup == data.rewardGroup).ToList();
         if (rewardElements.Count == 0)
             Log.Error("<color=red>GoldenLogic-->initRewardGroupData</color> no ladder rows for reward group " + data.rewardGroup
@@ -87,11 +87,11 @@ public class GoldenLogic : WindowedEvent
         Appears = checkUnlock,
         IsOpen = () => GameConfig.GoldenBlock.IsOpen,
         // Both faces share one request; the current face names it.
-        FetchAgain = () => LogicMng.Instance.GActivityManagerLogic.initActivityInfo(activity.type),
+        FetchAgain = () => Logics.Get<GActivityManagerLogic>().initActivityInfo(activity.type),
         UtcInstants = true,
     };
 
-    public bool checkUnlock() => DataMng.Instance.PlayerData.Level > GameConfig.GoldenBlock.GoldenBlockLevel - 1;
+    public bool checkUnlock() => Records.Get<PlayerData>().Level > GameConfig.GoldenBlock.GoldenBlockLevel - 1;
 
     public bool checkBothInfo() => Periods.StoredServe();
 
@@ -258,7 +258,7 @@ public class GoldenLogic : WindowedEvent
             var rewards = getStepReward(step);
             var stage = new LoopStageRewardTrackEvent { AType = cake ? 1 : 0, Stage = step };
             stage.AddRewardDataList2TrackEvent(rewards);
-            var player = DataMng.Instance.PlayerData;
+            var player = Records.Get<PlayerData>();
             foreach (var reward in rewards)
             {
                 player.addReward(reward);

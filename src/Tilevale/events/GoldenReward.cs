@@ -1,4 +1,4 @@
-using Tilevale.App;
+using Tilevale.Cards;
 using Tilevale.Flow;
 
 namespace Tilevale.Events;
@@ -48,7 +48,7 @@ public class GoldenReward() : RewardFlightPanel(rScale: [1, 2], chScale: [2, 2.2
 
     private int _run;
 
-    private static GoldenLogic Logic => LogicMng.Instance.GoldenLogic;
+    private static GoldenLogic Logic => Logics.Get<GoldenLogic>();
 
     protected override void Awake()
     {
@@ -281,7 +281,7 @@ public class GoldenReward() : RewardFlightPanel(rScale: [1, 2], chScale: [2, 2.2
             return;
         }
         canClick = false;
-        var cards = LogicMng.Instance.CardLogic;
+        var cards = Logics.Get<CardLogic>();
         // The coins and the next reward follow once the card-get screen has closed.
         cards.ShowCardGetUI(ShowNewReward);
         cards.ApplyNewTokenCache();

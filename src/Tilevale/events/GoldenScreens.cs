@@ -1,4 +1,3 @@
-using Tilevale.App;
 using Tilevale.Flow;
 using Tilevale.Live.Windows;
 using static Tilevale.Live.Windows.WindowColors;
@@ -16,7 +15,7 @@ public sealed class CoffeeTimeUI : EventWindow
     public Action? okAction;
     public string[] descString = ["", ""];
 
-    private static GoldenLogic Logic => LogicMng.Instance.GoldenLogic;
+    private static GoldenLogic Logic => Logics.Get<GoldenLogic>();
     protected override GActivity Activity => Logic.activity;
 
     protected override void Awake()
@@ -165,7 +164,7 @@ public sealed class CoffeeProgressUI : EventWindow
     public OrvButton? okBtn;
     public Action? okAction;
 
-    private static GoldenLogic Logic => LogicMng.Instance.GoldenLogic;
+    private static GoldenLogic Logic => Logics.Get<GoldenLogic>();
     protected override GActivity Activity => Logic.activity;
 
     /// <summary>The rows of the last refresh, highest step first.</summary>
@@ -325,9 +324,9 @@ public sealed class CoffeeTimePopUpUI : PopUpUI
 {
     public CoffeeTimePopUpUI() : base(PopUpUIType.CoffeeTimeUI) { }
 
-    public override bool IsNeedToShow() => LogicMng.Instance.GoldenLogic.IsNeedToShow();
+    public override bool IsNeedToShow() => Logics.Get<GoldenLogic>().IsNeedToShow();
 
-    public override void Show() => LogicMng.Instance.GoldenLogic.Show();
+    public override void Show() => Logics.Get<GoldenLogic>().Show();
 }
 
 /// <summary>The golden-tile event's bar, reward panel and windows (1080×1920 design, origin at the centre, y up).</summary>
@@ -348,10 +347,10 @@ public static class GoldenScreens
     /// <summary>A running cake period with three steps paid and a few points towards the fourth (in memory only).</summary>
     private static void Sample(string screen)
     {
-        var logic = LogicMng.Instance.GoldenLogic;
+        var logic = Logics.Get<GoldenLogic>();
         StreakSamples.EnsureTables();
         logic.initRewardGroupData();
-        if (DataMng.Instance.PlayerData.Level < 60) DataMng.Instance.PlayerData.Level = 60;
+        if (Records.Get<PlayerData>().Level < 60) Records.Get<PlayerData>().Level = 60;
         var now = Framework.DateTimeUtil.Now;
         long Ms(DateTime t) => Framework.DateTimeUtil.GetTimeStamp(t);
         logic.initActivityInfo(new ActivityInfo { times = 7, beginTime = Ms(now.AddDays(-2)), endTime = Ms(now.AddDays(3).AddHours(5)) },

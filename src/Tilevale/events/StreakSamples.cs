@@ -1,4 +1,5 @@
-using Tilevale.App;
+using Tilevale.Ads;
+using Tilevale.Cards;
 using Tilevale.Flow;
 
 namespace Tilevale.Events;
@@ -47,29 +48,28 @@ public sealed class StreakSampleLauncher : Component
         if (!SampleStart.Loaded(out var ui)) return;
         string? top = ui.GetTopUIName();
         var ctrl = GameCtrl.Instance;
-        var logic = LogicMng.Instance;
         switch (_step)
         {
             case 0:
                 if (!SampleStart.OutOfLevel()) return;
                 if (ui.GetUIByName(UIName.MainUI) == null) UIHelp.Open(UIName.MainUI);
-                var player = DataMng.Instance.PlayerData;
+                var player = Records.Get<PlayerData>();
                 player.Level = 60;
-                DataMng.Instance.CardData.hasPop = true;
+                Records.Get<CardData>().hasPop = true;
                 if (!player.checkLife(Framework.TrackEvents.LevelKind.Regular)) player.addLife(player.getCurrentEnergyMax());
                 StreakSamples.EnsureTables();
-                logic.GoldenLogic.initRewardGroupData();
-                logic.GActivityManagerLogic.InitActivityInfo();
+                Logics.Get<GoldenLogic>().initRewardGroupData();
+                Logics.Get<GActivityManagerLogic>().InitActivityInfo();
                 _step = 1;
                 break;
             case 1:
-                bool golden = logic.GoldenLogic.isGoldenBlockActive();
-                bool balloon = logic.BalloonLogic.IsIconShow();
+                bool golden = Logics.Get<GoldenLogic>().isGoldenBlockActive();
+                bool balloon = Logics.Get<BalloonLogic>().IsIconShow();
                 if (!(mode.StartsWith("Golden") ? golden : balloon)) return;
-                logic.GoldenLogic.data.popStart = false;
-                Log.Info("<color=green>StreakSampleLauncher</color> " + mode + " face " + logic.GoldenLogic.activity.type + " period " + logic.GoldenLogic.data.times);
+                Logics.Get<GoldenLogic>().data.popStart = false;
+                Log.Info("<color=green>StreakSampleLauncher</color> " + mode + " face " + Logics.Get<GoldenLogic>().activity.type + " period " + Logics.Get<GoldenLogic>().data.times);
                 _step = 2;
-                if (!mode.StartsWith("GoldenLevel")) Begin(ctrl, logic);
+                if (!mode.StartsWith("GoldenLevel")) Begin(ctrl);
                 break;
             case 2:
                 if (mode.StartsWith("GoldenLevel") && !ctrl.isGaming)
@@ -80,40 +80,40 @@ public sealed class StreakSampleLauncher : Component
                         if (top is UIName.BalloonUI or UIName.CoffeeTimeUI) UIHelp.Close(top);
                         return;
                     }
-                    Begin(ctrl, logic);
+                    Begin(ctrl);
                     return;
                 }
                 if (mode != "GoldenLevelClear" || !ctrl.isGaming || !ctrl.canClick || ctrl.tileRegion == null) return;
                 _step = 3;
-                for (int i = 0; i < points; i++) logic.GoldenLogic.gameGetGolden(1);
+                for (int i = 0; i < points; i++) Logics.Get<GoldenLogic>().gameGetGolden(1);
                 _ = ctrl.finish(0);
                 break;
         }
     }
 
-    private void Begin(GameCtrl ctrl, LogicMng logic)
+    private void Begin(GameCtrl ctrl)
     {
         switch (mode)
         {
             case "GoldenLevelPlayed":
                 // A player who has had the golden tiles' tutorial: the level as it plays from then on.
-                var steps = DataMng.Instance.OtherData.GuideSteps;
+                var steps = Records.Get<OtherData>().GuideSteps;
                 int golden = (int)Flow.GuideType.GoldenLevel;
-                if (golden < steps.Count) steps[golden] = logic.GuideLogic.LastStep(Flow.GuideType.GoldenLevel) + 1;
+                if (golden < steps.Count) steps[golden] = Logics.Get<GuideLogic>().LastStep(Flow.GuideType.GoldenLevel) + 1;
                 goto case "GoldenLevel";
             case "GoldenLevel":
             case "GoldenLevelClear":
                 // The sample shows the event's own screens: the won level's interstitial waits out its interval.
-                logic.AdLogic.lastShowInterstitialTime = Tilevale.Framework.DateTimeUtil.GetCurrentMillisecondsInUTC();
+                Logics.Get<AdLogic>().lastShowInterstitialTime = Tilevale.Framework.DateTimeUtil.GetCurrentMillisecondsInUTC();
                 _ = ctrl.startPentix(true);
                 break;
             case "GoldenProgress":
-                logic.GoldenLogic.data.rewardStep = 2;
-                logic.GoldenLogic.data.score = 9;
+                Logics.Get<GoldenLogic>().data.rewardStep = 2;
+                Logics.Get<GoldenLogic>().data.score = 9;
                 UIHelp.Open(UIName.CoffeeProgressUI);
                 break;
             default:
-                var balloon = logic.BalloonLogic;
+                var balloon = Logics.Get<BalloonLogic>();
                 if (balloon.activity.status == GActivityStatus.Ready) balloon.Join();
                 StreakSamples.Climbed(balloon, 12, 9);
                 UIHelp.Open(UIName.BalloonUI);

@@ -1,4 +1,3 @@
-using Tilevale.App;
 using Tilevale.Flow;
 
 namespace Tilevale.Events;
@@ -22,7 +21,7 @@ public class TenWinLogic : GActivityBase
 
     public void Init()
     {
-        initActivity(GActivityType.TenWin, DataMng.Instance.TenWinData);
+        initActivity(GActivityType.TenWin, Records.Get<TenWinData>());
         registerAllStatus();
         InitData();
     }
@@ -51,7 +50,7 @@ public class TenWinLogic : GActivityBase
     public void InitData()
     {
         activityData = (TenWinData)data!;
-        playerData = DataMng.Instance.PlayerData;
+        playerData = Records.Get<PlayerData>();
         gameStreak = 0;
         oldStreak = activityData.Streak;
         setCurrentIsOpen();

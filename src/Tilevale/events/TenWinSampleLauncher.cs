@@ -1,4 +1,4 @@
-using Tilevale.App;
+using Tilevale.Cards;
 using Tilevale.Flow;
 
 namespace Tilevale.Events;
@@ -20,10 +20,10 @@ public sealed class TenWinSampleLauncher : Component
         if (_step > 1 || !SampleStart.HomeReady(out var ui)) return;
         if (_step == 0)
         {
-            var player = DataMng.Instance.PlayerData;
+            var player = Records.Get<PlayerData>();
             if (player.Level < 85) player.Level = 85;
-            DataMng.Instance.CardData.hasPop = true;
-            var logic = LogicMng.Instance.TenWinLogic;
+            Records.Get<CardData>().hasPop = true;
+            var logic = Logics.Get<TenWinLogic>();
             logic.activityData.Streak = streak;
             logic.activityData.IsFirstStart = false;
             logic.oldStreak = before >= 0 ? before : streak;

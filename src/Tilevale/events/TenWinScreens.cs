@@ -1,4 +1,3 @@
-using Tilevale.App;
 using Tilevale.Flow;
 
 namespace Tilevale.Events;
@@ -22,7 +21,7 @@ public class TenWinIconWidget : Component
 
     private int _animRun;
 
-    private static TenWinLogic Logic => LogicMng.Instance.TenWinLogic;
+    private static TenWinLogic Logic => Logics.Get<TenWinLogic>();
     private static int Max => Framework.GameConfig.TenWin.Streak;
 
     protected override void OnEnable()
@@ -209,7 +208,7 @@ public sealed class TenWinStartUI : BaseUI
     public override void Init(object? data)
     {
         base.Init(data);
-        logic = LogicMng.Instance.TenWinLogic;
+        logic = Logics.Get<TenWinLogic>();
         logic.EnsureInit();
         beatString = UITheme.Term("Code/Beat v1 more levels to activate the Ten Streak Bonus!", "Beat v1 more levels to activate the Ten Streak Bonus!")
             .Replace("\\n", "\n");
@@ -229,7 +228,7 @@ public sealed class TenWinStartUI : BaseUI
         startBtn?.AddListener(OnStart);
         closeBtn?.AddListener(OnCloseBtn);
         helpBtn?.AddListener(OnHelp);
-        LogicMng.Instance.TenWinLogic.addListener(initView);
+        Logics.Get<TenWinLogic>().addListener(initView);
     }
 
     protected override void OnDisable()
@@ -238,15 +237,15 @@ public sealed class TenWinStartUI : BaseUI
         startBtn?.RemoveAllListeners();
         closeBtn?.RemoveAllListeners();
         helpBtn?.RemoveAllListeners();
-        LogicMng.Instance.TenWinLogic.delListener(initView);
+        Logics.Get<TenWinLogic>().delListener(initView);
     }
 
     private static bool HomeIsNext() =>
-        UIManager.Instance?.GetUIByName(UIName.MainUI) != null && LogicMng.Instance.CheckPopupLogic.IsNoNextPop();
+        UIManager.Instance?.GetUIByName(UIName.MainUI) != null && Logics.Get<CheckPopupLogic>().IsNoNextPop();
 
     public void setNodes()
     {
-        var l = logic ?? LogicMng.Instance.TenWinLogic;
+        var l = logic ?? Logics.Get<TenWinLogic>();
         bool unlocked = l.checkUnlock();
         unlockNode?.SetActive(unlocked);
         lockNode?.SetActive(!unlocked);
@@ -264,7 +263,7 @@ public sealed class TenWinStartUI : BaseUI
 
     public void setSlider()
     {
-        var l = logic ?? LogicMng.Instance.TenWinLogic;
+        var l = logic ?? Logics.Get<TenWinLogic>();
         int streak = l.activityData?.Streak ?? 0;
         slider?.SetValueWithoutNotify(streak);
         bool max = l.isMaxStreak();
@@ -291,7 +290,7 @@ public sealed class TenWinStartUI : BaseUI
     private void OnHelp()
     {
         if (!canClick) return;
-        LogicMng.Instance.TenWinLogic.openHelpUI();
+        Logics.Get<TenWinLogic>().openHelpUI();
     }
 
     private void CloseWindow()
@@ -337,8 +336,8 @@ public sealed class TenWinHelpUI : TenWinNotice
 
 /// <summary>The popup entry of the start window (shown once, to a player who has just unlocked the streak).</summary>
 public sealed class PopTenWinStartUI() : LogicPopUpUI(PopUpUIType.TenWinStartUI,
-    () => LogicMng.Instance.TenWinLogic.IsNeedToShowStart(), () => LogicMng.Instance.TenWinLogic.ShowStart());
+    () => Logics.Get<TenWinLogic>().IsNeedToShowStart(), () => Logics.Get<TenWinLogic>().ShowStart());
 
 /// <summary>The popup entry of the maximum window (while the saved streak is exactly 10).</summary>
 public sealed class PopTenWinMaxUI() : LogicPopUpUI(PopUpUIType.TenWinMaxUI,
-    () => LogicMng.Instance.TenWinLogic.IsNeedToShowMax(), () => LogicMng.Instance.TenWinLogic.ShowMax());
+    () => Logics.Get<TenWinLogic>().IsNeedToShowMax(), () => Logics.Get<TenWinLogic>().ShowMax());

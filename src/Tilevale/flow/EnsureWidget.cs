@@ -1,4 +1,7 @@
-using Tilevale.App;
+using Tilevale.Events;
+using Tilevale.Leaderboards;
+using Tilevale.Races;
+
 
 namespace Tilevale.Flow;
 
@@ -67,7 +70,7 @@ public sealed class EnsureWidget : Component
     private static bool checkStatus(EnsureStatus s) => s switch
     {
         EnsureStatus.LastChance => true,
-        EnsureStatus.LeagueRankStreak => LogicMng.Instance.LeagueRankLogic.gameStreak >= 1 && GameUtils.PlayType == LevelKind.Regular,
+        EnsureStatus.LeagueRankStreak => Logics.Get<LeagueRankLogic>().gameStreak >= 1 && GameUtils.PlayType == LevelKind.Regular,
         _ => false,
     };
 
@@ -205,16 +208,15 @@ public sealed class LastChanceItemWidget : Component
     private bool Applies(LastChanceEnsureType t)
     {
         var ctrl = GameCtrl.Instance;
-        var logic = LogicMng.Instance;
-        bool unlimited = ctrl.isUnlimitedLife || DataMng.Instance.PlayerData.isUnlimitedLifeTime();
+        bool unlimited = ctrl.isUnlimitedLife || Records.Get<PlayerData>().isUnlimitedLifeTime();
         bool dc = ctrl.isInDC();
         switch (t)
         {
             case LastChanceEnsureType.Life: return !unlimited && !dc;
             case LastChanceEnsureType.UnlimitedLife: return unlimited;
-            case LastChanceEnsureType.CoffeeBlock: return !dc && logic.GoldenLogic.IsCoffeeTime() && logic.GoldenLogic.gameScore >= 1;
-            case LastChanceEnsureType.CakeBlock: return !dc && !logic.GoldenLogic.IsCoffeeTime() && logic.GoldenLogic.isGoldenBlockActive() && logic.GoldenLogic.gameScore >= 1;
-            case LastChanceEnsureType.SunRush: return !dc && logic.SunRushLogic.gameScore >= 1;
+            case LastChanceEnsureType.CoffeeBlock: return !dc && Logics.Get<GoldenLogic>().IsCoffeeTime() && Logics.Get<GoldenLogic>().gameScore >= 1;
+            case LastChanceEnsureType.CakeBlock: return !dc && !Logics.Get<GoldenLogic>().IsCoffeeTime() && Logics.Get<GoldenLogic>().isGoldenBlockActive() && Logics.Get<GoldenLogic>().gameScore >= 1;
+            case LastChanceEnsureType.SunRush: return !dc && Logics.Get<SunRushLogic>().gameScore >= 1;
             // Zero, one or two balloons left after this loss (the count is already lowered for the level played).
             case LastChanceEnsureType.Balloon1: return BalloonAtStake(dc, 0);
             case LastChanceEnsureType.Balloon2: return BalloonAtStake(dc, 1);
@@ -224,7 +226,7 @@ public sealed class LastChanceItemWidget : Component
                 return dc;
             case LastChanceEnsureType.TenWin:
             {
-                int streak = logic.TenWinLogic.gameStreak;
+                int streak = Logics.Get<TenWinLogic>().gameStreak;
                 int s = GameConfig.TenWin.Streak;
                 if (streak >= 1 && TenWinText != null) TenWinText.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Math.Min(streak + 1, s), s);
                 return streak >= 1;
@@ -235,7 +237,7 @@ public sealed class LastChanceItemWidget : Component
 
     private static bool BalloonAtStake(bool dc, int left)
     {
-        var balloon = LogicMng.Instance.BalloonLogic;
+        var balloon = Logics.Get<BalloonLogic>();
         return !dc && balloon.isGoResult(-1) && balloon.data.score >= 1 && balloon.data.currentHp == left;
     }
 }

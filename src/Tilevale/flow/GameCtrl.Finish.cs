@@ -1,6 +1,13 @@
-using Tilevale.App;
+using Tilevale.Ads;
+using Tilevale.Analytics;
 using Tilevale.Board;
 using Tilevale.Cards;
+using Tilevale.Decor;
+using Tilevale.Events;
+using Tilevale.Leaderboards;
+using Tilevale.Races;
+using Tilevale.Rewards;
+using Tilevale.Shop;
 
 namespace Tilevale.Flow;
 
@@ -25,20 +32,19 @@ public partial class GameCtrl
             // Everything the win earns, and the level it moves on to, is saved as one: a stop at any moment
             // leaves the level either unwon or won with all of it paid.
             grant = SaveBatch.Begin();
-            var logic = Logic;
             var player = Player;
             var succ = new LevelSuccTrackEvent();
             player.gameClearDelLife();
             succ.FinishEnergy = player.isUnlimitedLifeTime() ? -1 : player.getCurrentLife();
-            int collected = logic.GoldenLogic.gameScore;
-            logic.GoldenLogic.addGoldenToPlayer();
-            if (collected > 0) TrackGoldenProgress(logic.GoldenLogic);
-            logic.DecorLogic.AddStarToPlayer();
-            logic.PlayerStatLogic.finishGameParams();
+            int collected = Logics.Get<GoldenLogic>().gameScore;
+            Logics.Get<GoldenLogic>().addGoldenToPlayer();
+            if (collected > 0) TrackGoldenProgress(Logics.Get<GoldenLogic>());
+            Logics.Get<DecorLogic>().AddStarToPlayer();
+            Logics.Get<PlayerStatLogic>().finishGameParams();
             bool fill = false;
             if (GameUtils.PlayType == LevelKind.DC)
             {
-                var dc = DataMng.Instance.DCData;
+                var dc = Records.Get<DCData>();
                 string ymd = Ymd(DCDate);
                 dc.SetLevel(ymd, DCdayLevel);
                 dc.Save();
@@ -53,25 +59,25 @@ public partial class GameCtrl
             {
                 int won = GameUtils.PlayLevelId;
                 succ.Trigger();
-                logic.ThemeLogic.GiveThemeItemDataByLevel(won);
+                Logics.Get<ThemeLogic>().GiveThemeItemDataByLevel(won);
                 // Only the player's own level moves the player on; a replay of an earlier one does not.
                 if (won == player.Level) player.addLevel();
                 fill = checkHasPiggyBank() && player.Level > GameConfig.PiggyBank.LevelLimit;
-                logic.RankLogic.AddRankScore(1);
-                logic.LeagueRankLogic.AddRankScore(1);
-                logic.SunRushLogic.UpdateGameScoreAdd();
-                logic.SkyRaceLogic.UpdateGameScoreAdd();
-                logic.CarRaceLogic.UpdatePassTime();
-                logic.CarRaceLogic.UpdateGameScoreAdd();
-                logic.BalloonLogic.UpdatePassTime();
-                logic.BalloonLogic.UpdateGameScoreAdd();
-                logic.GoldenPassLogic.UpdateGameScoreAdd();
-                logic.TenWinLogic.AddScore(1);
+                Logics.Get<RankLogic>().AddRankScore(1);
+                Logics.Get<LeagueRankLogic>().AddRankScore(1);
+                Logics.Get<SunRushLogic>().UpdateGameScoreAdd();
+                Logics.Get<SkyRaceLogic>().UpdateGameScoreAdd();
+                Logics.Get<CarRaceLogic>().UpdatePassTime();
+                Logics.Get<CarRaceLogic>().UpdateGameScoreAdd();
+                Logics.Get<BalloonLogic>().UpdatePassTime();
+                Logics.Get<BalloonLogic>().UpdateGameScoreAdd();
+                Logics.Get<GoldenPassLogic>().UpdateGameScoreAdd();
+                Logics.Get<TenWinLogic>().AddScore(1);
                 _ = CardBundleManager.Instance?.TrySilenceDownload();
                 GrantChapterBox(won);
                 player.Save();
             }
-            logic.GActivityManagerLogic.InitActivityInfo();
+            Logics.Get<GActivityManagerLogic>().InitActivityInfo();
             if (fill)
             {
                 piggyBankGet = 0;
@@ -87,7 +93,7 @@ public partial class GameCtrl
             isGaming = false;
             CancelDCAdTimer();
             if (delayTime > 0) await Waits.Seconds(delayTime);
-            await logic.AdLogic.ShowInterstitial(InterstitialAdFrom.LevelSucc);
+            await Logics.Get<AdLogic>().ShowInterstitial(InterstitialAdFrom.LevelSucc);
             if (run != levelRun)
             {
                 Log.Warn("<color=yellow>GameCtrl-->finish</color> a new level started before the level-clear screen opened");
@@ -115,7 +121,7 @@ public partial class GameCtrl
     private void GrantChapterBox(int wonLevel)
     {
         chapterBoxCash = 0;
-        var chapters = Logic.ChapterLogic;
+        var chapters = Logics.Get<ChapterLogic>();
         if (!chapters.IsChapterEndLevel(wonLevel)) return;
         chapterBoxCash = GameConfig.ChapterReward;
         Player.addCash(chapterBoxCash);
@@ -154,7 +160,7 @@ public partial class GameCtrl
             CurrentBoard()?.Clear();
             isGaming = false;
             if (GameUIHelper.GetGameUI() is { } ui) await ui.Close();
-            Logic.TenWinLogic.RestartGame();
+            Logics.Get<TenWinLogic>().RestartGame();
             if (GameUtils.PlayType == LevelKind.Regular) startPentixByLevelId(GameUtils.PlayLevelId, life);
             else if (GameUtils.PlayType == LevelKind.DC) startDCPentixByDate(DCDate, life);
             IsPopupFinish = true;
@@ -181,7 +187,7 @@ public partial class GameCtrl
                     IsPopupFinish = true;
                     return;
                 }
-                await Logic.CheckPopupLogic.PopUpIfNeeded(CheckPopUpkCondition.NextLevelOrder);
+                await Logics.Get<CheckPopupLogic>().PopUpIfNeeded(CheckPopUpkCondition.NextLevelOrder);
                 IsPopupFinish = true;
                 return;
             }
@@ -211,15 +217,15 @@ public partial class GameCtrl
     /// <summary>Leaves the level. Charges no life: the callers that leave a lost or abandoned level charge it.</summary>
     public void Quit(bool isTrack)
     {
-        Logic.TenWinLogic.GameQuit();
+        Logics.Get<TenWinLogic>().GameQuit();
         CurrentBoard()?.Clear();
         isGaming = false;
         UIHelp.Close(UIName.GameUI);
         CancelDCAdTimer();
         if (GameUtils.PlayType == LevelKind.Regular)
         {
-            Logic.GoldenLogic.setIsInGame(false);
-            Logic.BalloonLogic.SetQuitGame();
+            Logics.Get<GoldenLogic>().setIsInGame(false);
+            Logics.Get<BalloonLogic>().SetQuitGame();
         }
         if (isTrack) TriggerGameQuit();
         // Whatever way the level was left, what is sent from here on is no longer about it.

@@ -1,6 +1,11 @@
+using Tilevale.Analytics;
 using Tilevale.Board;
+using Tilevale.Events;
+using Tilevale.Leaderboards;
 using Tilevale.Levelgen;
-using Tilevale.App;
+using Tilevale.Races;
+using Tilevale.Rewards;
+using Tilevale.Shop;
 
 namespace Tilevale.Flow;
 
@@ -68,8 +73,7 @@ public partial class GameCtrl
         activityScoreMulti = 1;
     }
 
-    private static LogicMng Logic => LogicMng.Instance;
-    private static PlayerData Player => DataMng.Instance.PlayerData;
+    private static PlayerData Player => Records.Get<PlayerData>();
 
     /// <summary>Start-up: the session is idle.</summary>
     public void Init()
@@ -116,18 +120,18 @@ public partial class GameCtrl
     {
         if (isGaming) return false;
         GameUtils.SetLevel(LevelKind.Regular, id);
-        Logic.GoldenLogic.setIsInGame(true);
+        Logics.Get<GoldenLogic>().setIsInGame(true);
         initGameParams();
         // The adaptive difficulty, then the regeneration by seed (each only where the settings allow it).
-        darkDiff = Logic.LevelDiffAutoAdaptor.OnRegularLevelStart(id);
-        matchLevelData = Logic.ChapterLogic.TryGetMatchLevelData(id);
+        darkDiff = Logics.Get<LevelDiffAutoAdaptor>().OnRegularLevelStart(id);
+        matchLevelData = Logics.Get<ChapterLogic>().TryGetMatchLevelData(id);
         if (matchLevelData == null)
         {
             // Nothing can be played: the session does not start, and the owed life is let go.
             isGaming = false;
             Player.gameClearDelLife();
             Log.Error("<color=red>GameCtrl-->startPentix</color> level " + id + " has no level data; the start is refused");
-            Logic.GoldenLogic.setIsInGame(false);
+            Logics.Get<GoldenLogic>().setIsInGame(false);
             ReturnHomeAfterRefusedStart();
             UIHelp.Prompt(UIServices.Translate("Code/This level cannot be loaded. Please update the game and try again."));
             return false;
@@ -164,21 +168,21 @@ public partial class GameCtrl
         IsPopupFinish = false;
         currentTime = 0;
         chapterBoxCash = 0;
-        Logic.HintLogic.initGameParams();
+        Logics.Get<HintLogic>().initGameParams();
         if (!isInDC())
         {
-            Logic.SunRushLogic.initGame();
-            Logic.SkyRaceLogic.initGame();
-            Logic.CarRaceLogic.initGame();
-            Logic.GoldenLogic.initGame();
-            Logic.GoldenPassLogic.initGame();
-            Logic.LeagueRankLogic.initGame();
-            Logic.BalloonLogic.initGame();
+            Logics.Get<SunRushLogic>().initGame();
+            Logics.Get<SkyRaceLogic>().initGame();
+            Logics.Get<CarRaceLogic>().initGame();
+            Logics.Get<GoldenLogic>().initGame();
+            Logics.Get<GoldenPassLogic>().initGame();
+            Logics.Get<LeagueRankLogic>().initGame();
+            Logics.Get<BalloonLogic>().initGame();
         }
-        Logic.TenWinLogic.initGame();
-        Logic.PlayerStatLogic.initGameParams();
+        Logics.Get<TenWinLogic>().initGame();
+        Logics.Get<PlayerStatLogic>().initGameParams();
         isUnlimitedLife = Player.isUnlimitedLifeTime();
-        activityScoreMulti = DataMng.Instance.OtherData.isDoubleScore() ? 2 : 1;
+        activityScoreMulti = Records.Get<OtherData>().isDoubleScore() ? 2 : 1;
     }
 
     /// <summary>A level with a time limit is played against the clock; any other level has no clock.</summary>
@@ -200,7 +204,7 @@ public partial class GameCtrl
         try
         {
             string ymd = Ymd(date);
-            if (DataMng.Instance.DCData.GetLevel(ymd) < 1)
+            if (Records.Get<DCData>().GetLevel(ymd) < 1)
             {
                 startDCPentixByDate(date, Player.getCurrentLife());
                 IsPopupFinish = true;
@@ -221,7 +225,7 @@ public partial class GameCtrl
     public void startDCPentixByDate(DateTime date, int life)
     {
         if (isGaming) return;
-        var dc = DataMng.Instance.DCData;
+        var dc = Records.Get<DCData>();
         CreateDCAdTimer();
         DCDate = date;
         string ymd = Ymd(date);
@@ -240,7 +244,7 @@ public partial class GameCtrl
         int levelId = CalcLevelId(ymd);
         GameUtils.SetLevel(LevelKind.DC, levelId);
         initGameParams();
-        matchLevelData = Logic.DCLogic.GetMatchLevelData(levelId);
+        matchLevelData = Logics.Get<DCLogic>().GetMatchLevelData(levelId);
         if (matchLevelData == null)
         {
             isGaming = false;
@@ -260,9 +264,9 @@ public partial class GameCtrl
     /// <summary>The DCLevel row id of a day: the days cycle through the table in the order first played.</summary>
     public int CalcLevelId(string ymdDate)
     {
-        var dc = DataMng.Instance.DCData;
+        var dc = Records.Get<DCData>();
         int x = dc.Date2Day.GetValueOrDefault(ymdDate) + dc.GetLevel(ymdDate);
-        int n = Logic.DCLogic.RowCount;
+        int n = Logics.Get<DCLogic>().RowCount;
         if (n <= 0) return 1;
         while (x < 0) x += n;
         return x % n + 1;
@@ -316,7 +320,7 @@ public partial class GameCtrl
             if (GameConfig.IsOnlyLevel2 && matchLevelData != null)
                 e.Stage = matchLevelData.Step2.UpList.Count > 0 || matchLevelData.Step2.DownList.Count > 0 ? 2 : 1;
             e.DarkDiff = darkDiff;
-            int streak = Logic.TenWinLogic.gameStreak;
+            int streak = Logics.Get<TenWinLogic>().gameStreak;
             if (streak >= 0) e.TenWinStreak = Math.Clamp(streak, 0, GameConfig.TenWin.Streak);
         }
         else
@@ -325,7 +329,7 @@ public partial class GameCtrl
             e.YmdDate = ymd;
             e.Step = DCdayLevel;
             e.IsToday = DateTimeUtil.CalcDiffDay(DCDate, DateTimeUtil.Now) == 0;
-            var dc = DataMng.Instance.DCData;
+            var dc = Records.Get<DCData>();
             if (dc.GetLevel(ymd) < 1) dc.AddLevelPlayed(ymd);
         }
         e.Trigger();
@@ -393,15 +397,15 @@ public partial class GameCtrl
             Log.Warn("<color=yellow>GameCtrl-->getPlayOnPrice</color> PlayOnCostSteps is empty; the first built-in price is used");
             return 200;
         }
-        return GameConfig.PlayOnCost(Logic.LevelStatLogic.curLevelStatInfo.OutOfCellNum);
+        return GameConfig.PlayOnCost(Logics.Get<LevelStatLogic>().curLevelStatInfo.OutOfCellNum);
     }
 
     /// <summary>Coins for keeping a lost car-race stage, by retry number.</summary>
     public int getCarRaceRetryPrice() =>
-        GameConfig.CarRaceActivity.RetryCostFor(DataMng.Instance.CarRaceData.retryTimes);
+        GameConfig.CarRaceActivity.RetryCostFor(Records.Get<CarRaceData>().retryTimes);
 
     /// <summary>A piggy bank is on offer.</summary>
-    public bool checkHasPiggyBank() => Logic.PiggyBankLogic.HasPiggyBank();
+    public bool checkHasPiggyBank() => Logics.Get<PiggyBankLogic>().HasPiggyBank();
 
     /// <summary>The bar is crowded enough for a booster to draw attention.</summary>
     public bool checkItemHint() => tileRegion?.bottomRegion is { } bar && bar.checkItemHint();
@@ -410,7 +414,7 @@ public partial class GameCtrl
     public bool checkMaxItemHint(InventoryItemType type)
     {
         if (!checkItemHint()) return false;
-        var counts = DataMng.Instance.OtherData.itemUseNum;
+        var counts = Records.Get<OtherData>().itemUseNum;
         var best = InventoryItemType.Grid;
         int bestCount = counts.GetValueOrDefault(InventoryItemType.Grid);
         foreach (var (kind, n) in counts)

@@ -1,4 +1,4 @@
-using Tilevale.App;
+
 
 namespace Tilevale.Flow;
 
@@ -14,17 +14,9 @@ public static class GameUtils
     /// <summary>Writes the kind and id of the level about to start.</summary>
     public static void SetLevel(LevelKind kind, int levelId)
     {
-        switch (TrackHelper.Context)
-        {
-            case GameTrackContext game:
-                game.PlayType = kind;
-                game.PlayLevelId = levelId;
-                break;
-            case NullTrackContext none:
-                none.PlayType = kind;
-                none.PlayLevelId = levelId;
-                break;
-        }
+        var context = TrackHelper.Context;
+        context.PlayType = kind;
+        context.PlayLevelId = levelId;
     }
 
     /// <summary>The running level lies below the player's level (a replay; also true for daily challenges and matches,

@@ -1,4 +1,3 @@
-using Tilevale.App;
 
 namespace Tilevale.Flow;
 
@@ -35,7 +34,7 @@ public class GuideLogic
         }
     }
 
-    private static OtherData Other => DataMng.Instance.OtherData;
+    private static OtherData Other => Records.Get<OtherData>();
 
     public void Init()
     {
@@ -167,7 +166,7 @@ public class GuideLogic
         var t = GetGuideTypeByItemType(type);
         if (t == GuideType.Invalid) return true;
         int g = GetGuideLevel(t);
-        if (DataMng.Instance.PlayerData.Level < g) return false;
+        if (Records.Get<PlayerData>().Level < g) return false;
         return !IsRegular || GameUtils.PlayLevelId >= g;
     }
 

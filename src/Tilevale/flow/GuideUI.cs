@@ -1,5 +1,5 @@
 using Tilevale.Board;
-using Tilevale.App;
+using Tilevale.Events;
 
 namespace Tilevale.Flow;
 
@@ -37,7 +37,7 @@ public class GuideUI : BaseUI
     /// <summary>Counts steps played and finished, so a step's routine that waits stops once its step is over.</summary>
     private int _stepRun;
 
-    private static GuideLogic Guide => LogicMng.Instance.GuideLogic;
+    private static GuideLogic Guide => Logics.Get<GuideLogic>();
 
     private static IReadOnlyList<GuideElement> Rows => Guide.rows();
 
@@ -68,7 +68,7 @@ public class GuideUI : BaseUI
         string s = row.Desc;
         if (row.Type == (int)GuideType.GoldenLevel)
         {
-            bool cake = LogicMng.Instance.GoldenLogic.IsCakeMadness();
+            bool cake = Logics.Get<GoldenLogic>().IsCakeMadness();
             s = s.Replace("v1", cake ? cakeStr : coffeeStr);
         }
         return s.Replace("\\n", "\n");

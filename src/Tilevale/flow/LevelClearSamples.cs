@@ -1,4 +1,5 @@
-using Tilevale.App;
+using Tilevale.Cards;
+using Tilevale.Decor;
 using Tilevale.Engine.Host;
 
 namespace Tilevale.Flow;
@@ -65,22 +66,21 @@ public sealed class LevelClearSampleLauncher : PlayedLevelLauncher
     protected override void Prepare(GameCtrl ctrl)
     {
         SampleStart.LeaveLevel();
-        var data = DataMng.Instance;
-        var player = data.PlayerData;
+        var player = Records.Get<PlayerData>();
         player.Level = level;
         if (!player.checkLife(Framework.TrackEvents.LevelKind.Regular)) player.addLife(player.getCurrentEnergyMax());
         if (sample == LevelClearSamples.DecorGuide)
         {
             CloudRemoteConfig.Apply(JsonRemoteConfigValues.Parse("{\"IsDecorGuideOpen\": true}"));
-            data.DecorData.FirstGetStar = SaveClock.Now;
-            data.DecorData.LevClearGuide = false;
+            Records.Get<DecorData>().FirstGetStar = SaveClock.Now;
+            Records.Get<DecorData>().LevClearGuide = false;
         }
-        if (sample == LevelClearSamples.Album) data.CardData.hasPop = false;
+        if (sample == LevelClearSamples.Album) Records.Get<CardData>().hasPop = false;
         // A quarter of an hour of double score, so the level scores double and the screen counts the rest down;
         // no interstitial covers the screen.
         if (sample == LevelClearSamples.DoubleScore)
         {
-            data.OtherData.addDoubleScore(15);
+            Records.Get<OtherData>().addDoubleScore(15);
             player.IsRemoveAd = true;
         }
     }

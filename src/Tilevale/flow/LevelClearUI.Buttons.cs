@@ -1,4 +1,6 @@
+using Tilevale.Ads;
 using Tilevale.Board;
+using Tilevale.Decor;
 using Tilevale.Events;
 
 namespace Tilevale.Flow;
@@ -19,18 +21,18 @@ public sealed partial class LevelClearUI
     private async Task ShowButtons(int run)
     {
         if (GameUtils.PlayType == LevelKind.Regular)
-            await Logic.CheckPopupLogic.PopUpIfNeeded(CheckPopUpkCondition.AfterLevelClearAnim);
+            await Logics.Get<CheckPopupLogic>().PopUpIfNeeded(CheckPopUpkCondition.AfterLevelClearAnim);
         if (Stale(run)) return;
         ContinueBtn?.Node.SetActive(true);
         ShowDecorGuide();
         ShowCardGuide();
         if (!isBtnShow)
         {
-            RvBtn?.Node.SetActive(Logic.AdLogic.checkRVAdLevel(from));
+            RvBtn?.Node.SetActive(Logics.Get<AdLogic>().checkRVAdLevel(from));
             await PlayAndWait(StateOpen2);
             if (Stale(run)) return;
         }
-        Logic.GoldenLogic.setIsInGame(false);
+        Logics.Get<GoldenLogic>().setIsInGame(false);
         if (balloonWidget is { } balloon && balloon.Node.LocalScale != Vector2.Zero)
         {
             if (balloon.btn1 != null) balloon.btn1.Interactable = true;
@@ -53,9 +55,9 @@ public sealed partial class LevelClearUI
     private async Task ShowButtonsSkipping(int run, Func<Task> play)
     {
         ContinueBtn?.Node.SetActive(true);
-        if (Logic.DecorLogic.IsOldPlayer()) ShowDecorGuide();
+        if (Logics.Get<DecorLogic>().IsOldPlayer()) ShowDecorGuide();
         ShowCardGuide();
-        RvBtn?.Node.SetActive(Logic.AdLogic.checkRVAdLevel(from));
+        RvBtn?.Node.SetActive(Logics.Get<AdLogic>().checkRVAdLevel(from));
         await play();
         if (Stale(run)) return;
         isBtnShow = true;
@@ -69,7 +71,7 @@ public sealed partial class LevelClearUI
     /// </summary>
     private void ShowDecorGuide()
     {
-        var decor = Logic.DecorLogic;
+        var decor = Logics.Get<DecorLogic>();
         isNeedShowDecorGuide = decor.IsNeedShowLevelClearGuide();
         if (!isNeedShowDecorGuide) return;
         if (decor.IsOldPlayer())
@@ -106,8 +108,8 @@ public sealed partial class LevelClearUI
     private void skipClearData(bool notUpdateCash)
     {
         GameCtrl.Instance.piggyBankGet = 0;
-        Logic.GoldenLogic.setIsInGame(false);
-        Logic.GoldenLogic.clearReward();
+        Logics.Get<GoldenLogic>().setIsInGame(false);
+        Logics.Get<GoldenLogic>().clearReward();
         if (!notUpdateCash) UIHelp.UpdateLogicCashToDisplay();
         UIHelp.UpdateLogicStarToDisplay();
     }
@@ -147,7 +149,7 @@ public sealed partial class LevelClearUI
         {
             if (!CanLeave()) return;
             skipClearData(true);
-            var ad = Logic.AdLogic;
+            var ad = Logics.Get<AdLogic>();
             bool available = ad.IsRVAvailable();
             new RewardedAdClickTrackEvent { From = rewardedAdDisplayTrackEvent?.From ?? from, Available = available ? 1 : 0, CanClick = "true" }.Trigger();
             if (!available)

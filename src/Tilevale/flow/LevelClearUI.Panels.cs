@@ -1,4 +1,5 @@
 using Tilevale.Events;
+using Tilevale.Shop;
 
 namespace Tilevale.Flow;
 
@@ -71,7 +72,7 @@ public sealed partial class LevelClearUI
     /// <summary>The season pass icon fills with the keys of this win, step by step.</summary>
     private Task goldenPassAnim(Action action) => Collect(nameof(goldenPassAnim), action, async run =>
     {
-        if (goldenPassWidget is { } widget && Drawn(widget.Node) && Logic.GoldenPassLogic.isGoResult(-1))
+        if (goldenPassWidget is { } widget && Drawn(widget.Node) && Logics.Get<GoldenPassLogic>().isGoResult(-1))
         {
             _ = widget.collectAnim();
             await Finished(() => widget.isAnimFinished, run);
@@ -80,7 +81,7 @@ public sealed partial class LevelClearUI
 
     private Task balloonCollectAnim(Action action) => Collect(nameof(balloonCollectAnim), action, async run =>
     {
-        if (balloonWidget is { } widget && Logic.BalloonLogic.isGoResult(-1))
+        if (balloonWidget is { } widget && Logics.Get<BalloonLogic>().isGoResult(-1))
         {
             widget.collectAnim();
             await Finished(() => widget.isAnimFinished, run);
@@ -130,7 +131,7 @@ public sealed partial class LevelClearUI
 
     // ---- the golden-tile bar and the balloon icon ----------------------------------------------------------
 
-    private static bool GoldenShows => Logic.GoldenLogic.isGoldenBlockActive() || Logic.GoldenLogic.checkStepReward();
+    private static bool GoldenShows => Logics.Get<GoldenLogic>().isGoldenBlockActive() || Logics.Get<GoldenLogic>().checkStepReward();
 
     // The title group of this opening (regular or daily challenge); none before the first opening.
     private CanvasGroup? shownTitle;
@@ -167,7 +168,7 @@ public sealed partial class LevelClearUI
         activityBar.Node.LocalScale = Vector2.Zero;
         activityBar.barAction = openBarActiveUI;
         if (GameUtils.PlayType != LevelKind.Regular || !GoldenShows) return 1f;
-        if (activityBar.isAfterPop && Logic.GoldenLogic.data.popStart) return 1f;
+        if (activityBar.isAfterPop && Logics.Get<GoldenLogic>().data.popStart) return 1f;
         activityBar.initStaticView();
         return 0f;
     }
@@ -192,7 +193,7 @@ public sealed partial class LevelClearUI
     public void openBarActiveUI()
     {
         if (!canClick) return;
-        if (Logic.GoldenLogic.checkIsNewTimes()) openBarActiveMainUI();
+        if (Logics.Get<GoldenLogic>().checkIsNewTimes()) openBarActiveMainUI();
         else openBarActiveProgressUI();
     }
 

@@ -1,7 +1,9 @@
+using Tilevale.Ads;
 using Tilevale.Board;
+using Tilevale.Cards;
+using Tilevale.Decor;
 using Tilevale.Events;
 using Tilevale.Levelgen;
-using Tilevale.App;
 
 namespace Tilevale.Flow;
 
@@ -60,8 +62,7 @@ public sealed partial class LevelClearUI : BaseUI
 
     public const string StateOpen1 = "Open1", StateOpen2 = "Open2", StateOpen3 = "Open3", StateBox = "boxreward";
 
-    private static LogicMng Logic => LogicMng.Instance;
-    private static PlayerData Player => DataMng.Instance.PlayerData;
+    private static PlayerData Player => Records.Get<PlayerData>();
 
     protected override void OnEnable()
     {
@@ -91,7 +92,7 @@ public sealed partial class LevelClearUI : BaseUI
         Screens.Bind(TrackBtn, onTrackingClick);
         Screens.Bind(HomeBtn, () => _ = onHomeBtnClick());
         Screens.Bind(CloseBtn, () => _ = onCloseBtnClick());
-        var ad = Logic.AdLogic;
+        var ad = Logics.Get<AdLogic>();
         bool available = ad.IsRVAvailable();
         ad.rewardAdNotShowReason = RewardAdNotShowReason.None;
         rewardedAdDisplayTrackEvent = new RewardedAdDisplayTrackEvent { Available = available ? 1 : 0, CanClick = "true" };
@@ -109,11 +110,11 @@ public sealed partial class LevelClearUI : BaseUI
             isBtnShow = isAnimFinished = isSkip = false;
             // The star flight of an earlier opening hid its start point.
             decorStar?.SetActive(true);
-            isNeedShowDecorGuide = Logic.DecorLogic.IsNeedShowLevelClearGuide();
+            isNeedShowDecorGuide = Logics.Get<DecorLogic>().IsNeedShowLevelClearGuide();
             if (rankClearWidget != null) rankClearWidget.isAniming = true;
             if (leagueIconWidget != null) leagueIconWidget.isAniming = true;
             trackingWidget?.initView();
-            isNeedShowCardGuide = Logic.CardLogic.IsNeedToShowUnlock();
+            isNeedShowCardGuide = Logics.Get<CardLogic>().IsNeedToShowUnlock();
             iconRoot?.SetSiblingIndex(iconRootSiblingIndex);
             BlockAdBarObj?.SetActive(false);
             if (piggyBankWidget != null)
@@ -131,7 +132,7 @@ public sealed partial class LevelClearUI : BaseUI
             InitDoubleTime();
             var ctrl = GameCtrl.Instance;
             levelData = ctrl.matchLevelData;
-            ChapterLogic = Logic.ChapterLogic;
+            ChapterLogic = Logics.Get<ChapterLogic>();
             OpenBox = false;
             UISound.PlaySound("level_clear", 0.02f);
             int won = WonLevel();
@@ -161,7 +162,7 @@ public sealed partial class LevelClearUI : BaseUI
             await Waits.Until(() => isBtnShow || Stale(run));
             if (Stale(run)) return;
             piggyBankWidget?.setBtnInteractable(piggyBankWidget.isShown);
-            rewardedAdDisplayTrackEvent.Reason = RewardedAdDisplayTrackEvent.ReasonFor(Logic.AdLogic.rewardAdNotShowReason);
+            rewardedAdDisplayTrackEvent.Reason = RewardedAdDisplayTrackEvent.ReasonFor(Logics.Get<AdLogic>().rewardAdNotShowReason);
             rewardedAdDisplayTrackEvent.Trigger();
         }
         catch (Exception e)
@@ -178,7 +179,7 @@ public sealed partial class LevelClearUI : BaseUI
     public bool checkSkipPopUp()
     {
         if (GameCtrl.Instance.isInDC()) return true;
-        bool has = Logic.CheckPopupLogic.checkHasPopUp(CheckPopUpkCondition.AfterLevelClearAnim);
+        bool has = Logics.Get<CheckPopupLogic>().checkHasPopUp(CheckPopUpkCondition.AfterLevelClearAnim);
         Log.Info("<color=green>LevelClearUI-->checkSkipPopUp</color> " + has);
         return !has;
     }
@@ -196,12 +197,12 @@ public sealed partial class LevelClearUI : BaseUI
 
     public bool checkSkipGolden()
     {
-        bool reward = Logic.GoldenLogic.checkStepReward();
+        bool reward = Logics.Get<GoldenLogic>().checkStepReward();
         Log.Info("<color=green>LevelClearUI-->checkSkipGolden</color> " + reward);
         return !reward;
     }
 
-    public bool checkSkipProgress(bool isChapter) => !isChapter && !Logic.ThemeLogic.CheckGotNew();
+    public bool checkSkipProgress(bool isChapter) => !isChapter && !Logics.Get<ThemeLogic>().CheckGotNew();
 
     // ---- sequences --------------------------------------------------------------------------------------
 
@@ -213,7 +214,7 @@ public sealed partial class LevelClearUI : BaseUI
             DCPart?.SetActive(false);
             NormalPart?.SetActive(true);
             ResetGift();
-            var ad = Logic.AdLogic;
+            var ad = Logics.Get<AdLogic>();
             RvCoinNum = isChapter ? ad.CalcRVCash(from) + GameConfig.ChapterReward : ad.CalcRVCash(RewardedAdFrom.LevelClear);
             if (ShowRVCash != null) ShowRVCash.Text = "+" + RvCoinNum.ToString(CultureInfo.InvariantCulture);
             bool skipProgress = checkSkipProgress(isChapter);
@@ -253,7 +254,7 @@ public sealed partial class LevelClearUI : BaseUI
         try
         {
             Log.Info("<color=green>LevelClearUI-->ShowDC</color>");
-            RvCoinNum = Logic.AdLogic.CalcRVCash(from);
+            RvCoinNum = Logics.Get<AdLogic>().CalcRVCash(from);
             if (ShowRVCash != null) ShowRVCash.Text = "+" + RvCoinNum.ToString(CultureInfo.InvariantCulture);
             DCPart?.SetActive(true);
             NormalPart?.SetActive(false);
@@ -285,7 +286,7 @@ public sealed partial class LevelClearUI : BaseUI
 
     private void PlaceRows(int won, bool isChapter)
     {
-        bool levelFirst = isChapter || !Logic.ThemeLogic.hasThemeBy(won);
+        bool levelFirst = isChapter || !Logics.Get<ThemeLogic>().hasThemeBy(won);
         if (progressNode != null) progressNode.AnchoredPosition = new Vector2(0, levelFirst ? 90 : -90);
         if (ThemeProgressNode != null) ThemeProgressNode.AnchoredPosition = new Vector2(0, levelFirst ? -90 : 90);
     }
@@ -294,7 +295,7 @@ public sealed partial class LevelClearUI : BaseUI
     public void InitPlayLevelProgress()
     {
         int w = WonLevel();
-        int i = Logic.ChapterLogic.GetLevelIndexByLevel(w);
+        int i = Logics.Get<ChapterLogic>().GetLevelIndexByLevel(w);
         int n = GameConfig.ChapterLevelNum;
         if (LevelProgressTxt != null) LevelProgressTxt.Text = Fraction(i - 1, n);
         if (LevelProgressBarImg != null) LevelProgressBarImg.FillAmount = (i - 1) / (float)n;
@@ -320,7 +321,7 @@ public sealed partial class LevelClearUI : BaseUI
     /// </summary>
     private (int latest, Data.Tables.ThemeElement next)? ThemeSpan(int won)
     {
-        var themes = Logic.ThemeLogic;
+        var themes = Logics.Get<ThemeLogic>();
         if (!themes.hasNextTheme(won)) return null;
         int latest = themes.GetLatestThemeElementDataByLevel(won)?.Unlock_level ?? 0;
         var next = themes.GetNextThemeElementDataByLevel(won);
@@ -334,7 +335,7 @@ public sealed partial class LevelClearUI : BaseUI
 
     public async Task LevelProgressAni(int run)
     {
-        int i = Logic.ChapterLogic.GetLevelIndexByLevel(WonLevel());
+        int i = Logics.Get<ChapterLogic>().GetLevelIndexByLevel(WonLevel());
         int n = GameConfig.ChapterLevelNum;
         if (LevelProgressBarImg != null)
         {
@@ -351,7 +352,7 @@ public sealed partial class LevelClearUI : BaseUI
     public async Task ThemeProgressAni(int run)
     {
         int w = WonLevel();
-        var themes = Logic.ThemeLogic;
+        var themes = Logics.Get<ThemeLogic>();
         if (ThemeSpan(w) is not (int c, { } next)) return;
         int span = Math.Max(1, next.Unlock_level - c);
         float to = (w - c) / (float)span;

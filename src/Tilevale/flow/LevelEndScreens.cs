@@ -1,5 +1,5 @@
 using Tilevale.Board;
-using Tilevale.App;
+using Tilevale.Events;
 
 namespace Tilevale.Flow;
 
@@ -19,8 +19,6 @@ public sealed class LevelFailUI : BaseUI
     public BottomPagesView? bottomPages;
 
     public Action? iapPlayOnAction, playOnGame, quitGame, retryGame;
-
-    private static LogicMng Logic => LogicMng.Instance;
 
     /// <summary>The opener's actions; a null one is switched off for this opening.</summary>
     public void SetCallbacks(Action? playOnGame, Action? iapPlayOnAction, Action? quitGame, Action? retryGame)
@@ -238,7 +236,7 @@ public sealed class LevelRetryUI : BaseUI
     public void initView()
     {
         var ctrl = GameCtrl.Instance;
-        bool unlimited = ctrl.isUnlimitedLife || DataMng.Instance.PlayerData.isUnlimitedLifeTime();
+        bool unlimited = ctrl.isUnlimitedLife || Records.Get<PlayerData>().isUnlimitedLifeTime();
         if (levelText != null) levelText.Text = GameUI.TitleText(GameUtils.PlayType, ctrl.matchLevelData, ctrl.DCDate);
         if (ctrl.isInDC())
         {
@@ -261,7 +259,7 @@ public sealed class LevelRetryUI : BaseUI
         var retry = retryGame;
         var leave = notTryToQuit;
         _ = Close();
-        if (DataMng.Instance.PlayerData.checkLife(LevelKind.None))
+        if (Records.Get<PlayerData>().checkLife(LevelKind.None))
         {
             retry?.Invoke();
             return;
@@ -308,7 +306,7 @@ internal static class BalloonBreak
 {
     public static void ThenContinue(Action next)
     {
-        if (LogicMng.Instance.BalloonLogic.IsNeedToShowBreak() && UIScreenRegistry.Shared.IsRegistered(UIName.BalloonUI)
+        if (Logics.Get<BalloonLogic>().IsNeedToShowBreak() && UIScreenRegistry.Shared.IsRegistered(UIName.BalloonUI)
             && UIHelp.Open(UIName.BalloonUI) is Events.BalloonUI window)
         {
             window.closeAction = () =>

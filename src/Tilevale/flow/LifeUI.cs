@@ -1,4 +1,6 @@
-using Tilevale.App;
+using Tilevale.Ads;
+using Tilevale.Shop;
+
 
 namespace Tilevale.Flow;
 
@@ -18,8 +20,7 @@ public sealed class LifeUI : BaseUI
     public bool isClosing;
     public RewardedAdFrom from = RewardedAdFrom.Life;
 
-    private static LogicMng Logic => LogicMng.Instance;
-    private static PlayerData Player => DataMng.Instance.PlayerData;
+    private static PlayerData Player => Records.Get<PlayerData>();
 
     /// <summary>Opens the window with the action its close runs (none when null): every opener sets it.</summary>
     public static LifeUI? Show(Action? onClose)
@@ -77,7 +78,7 @@ public sealed class LifeUI : BaseUI
     {
         var player = Player;
         var ctrl = GameCtrl.Instance;
-        rvNode?.SetActive(Logic.AdLogic.checkRVAdLevel(from));
+        rvNode?.SetActive(Logics.Get<AdLogic>().checkRVAdLevel(from));
         int count = player.getCurrentLife();
         int cap = player.getCurrentEnergyMax();
         if (exchangeLifeText != null) exchangeLifeText.Text = "+" + cap.ToString(CultureInfo.InvariantCulture);
@@ -94,7 +95,7 @@ public sealed class LifeUI : BaseUI
         if (countText != null) countText.Text = count.ToString(CultureInfo.InvariantCulture);
         bool full = count >= player.getCurrentEnergyMax();
         if (countDownText != null)
-            countDownText.Text = full ? UITheme.Term("Code/FULL", "FULL") : Logic.TimerLogic.formatCountdown(Logic.TimerLogic.getRecoverLifeTime());
+            countDownText.Text = full ? UITheme.Term("Code/FULL", "FULL") : Logics.Get<TimerLogic>().formatCountdown(Logics.Get<TimerLogic>().getRecoverLifeTime());
         return full;
     }
 
@@ -121,7 +122,7 @@ public sealed class LifeUI : BaseUI
             return;
         }
         new CashNotEnoughTrackEvent { TypeIsDC = ctrl.isInDC() }.Trigger();
-        LogicMng.Instance.ShopLogic.OpenShopUIFromWithListType(OpenShopUIFrom.Energy, 0, ctrl.getExchangeFullLifePrice() - Player.Cash);
+        Logics.Get<ShopLogic>().OpenShopUIFromWithListType(OpenShopUIFrom.Energy, 0, ctrl.getExchangeFullLifePrice() - Player.Cash);
     }
 
     private async Task OnVideo()

@@ -1,4 +1,3 @@
-using Tilevale.App;
 
 namespace Tilevale.Flow;
 
@@ -36,8 +35,8 @@ public sealed class LifeWidget : Component
 
     public void Refresh()
     {
-        var player = DataMng.Instance.PlayerData;
-        var timers = LogicMng.Instance.TimerLogic;
+        var player = Records.Get<PlayerData>();
+        var timers = Logics.Get<TimerLogic>();
         bool unlimited = player.isUnlimitedLifeTime();
         int count = player.getCurrentLife();
         int cap = player.getCurrentEnergyMax();
@@ -59,7 +58,7 @@ public sealed class LifeWidget : Component
 
     public void OnAdd()
     {
-        var player = DataMng.Instance.PlayerData;
+        var player = Records.Get<PlayerData>();
         if (player.getCurrentLife() >= player.getCurrentEnergyMax()) return;
         LifeUI.Show(null);
     }

@@ -1,5 +1,6 @@
-using Tilevale.App;
 using Tilevale.Decor;
+using Tilevale.Events;
+using Tilevale.Online;
 
 namespace Tilevale.Flow;
 
@@ -80,7 +81,7 @@ public class MainPage : Component
     public void openBarActiveUI()
     {
         if (!canClick) return;
-        if (LogicMng.Instance.GoldenLogic.checkIsNewTimes())
+        if (Logics.Get<GoldenLogic>().checkIsNewTimes())
         {
             UIHelp.Open(UIName.CoffeeTimeUI);
             return;
@@ -144,7 +145,7 @@ public class MainPage : Component
     public void ShowBlockAd()
     {
         if (!Util2.isIncludeCrossPromotion() || blockAd == null) return;
-        if (DataMng.Instance.PlayerData.Level < GameConfig.CrossPromotion.MainBlockStartLevel) return;
+        if (Records.Get<PlayerData>().Level < GameConfig.CrossPromotion.MainBlockStartLevel) return;
         if (Online.Promotion.CrossPromotion.Existing is not { } promotion) return;
         if (promotion.LoadMainUIAd(blockAd) || waitingForPromotion) return;
         waitingForPromotion = true;
@@ -160,7 +161,7 @@ public class MainPage : Component
     /// <summary>The level caption and the bare level number.</summary>
     public void UpdateInfo()
     {
-        int level = DataMng.Instance.PlayerData.Level;
+        int level = Records.Get<PlayerData>().Level;
         if (levelText != null)
             levelText.Text = string.Format(CultureInfo.InvariantCulture, UITheme.Term("Code/Level {0}", "Level {0}").Replace("\\n", "\n"), level);
         if (smallLevelText != null) smallLevelText.Text = level.ToString(CultureInfo.InvariantCulture);
@@ -175,7 +176,7 @@ public class MainPage : Component
     /// </summary>
     private void checkPopTracking()
     {
-        var tracking = LogicMng.Instance.AllowTrackingLogic;
+        var tracking = Logics.Get<AllowTrackingLogic>();
         if (!tracking.checkPopAllowTracking() && tracking.checkPopAllowTrackingReward()
             && UIHelp.Open(UIName.TrackRewardUI) is Online.TrackRewardUI reward)
         {
@@ -212,7 +213,7 @@ public class MainPage : Component
         {
             var room = Room;
             if (!canClick || room?.HasParticleOrAnimPlaying() == true) return;
-            if (!DataMng.Instance.PlayerData.checkLife(LevelKind.Regular))
+            if (!Records.Get<PlayerData>().checkLife(LevelKind.Regular))
             {
                 LifeUI.Show(null);
                 return;

@@ -1,4 +1,6 @@
-using Tilevale.App;
+using Tilevale.Rewards;
+using Tilevale.Shop;
+
 
 namespace Tilevale.Flow;
 
@@ -35,7 +37,7 @@ public class MainUI : BaseUI
     public List<bool> initedList = new();
     public bool readyToPop;
 
-    private static CheckPopupLogic Popups => LogicMng.Instance.CheckPopupLogic;
+    private static CheckPopupLogic Popups => Logics.Get<CheckPopupLogic>();
 
     public override void Init(object? data)
     {
@@ -86,7 +88,7 @@ public class MainUI : BaseUI
     /// <summary>Coins and lives of the title bar.</summary>
     public void RefreshBars()
     {
-        var player = App.DataMng.Instance.PlayerData;
+        var player = Records.Get<PlayerData>();
         if (cashText != null) cashText.Text = player.Cash.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
         lives?.Refresh();
     }
@@ -155,8 +157,8 @@ public class MainUI : BaseUI
             canClick = false;
             // The one-time gifts of this start come first (not on a gallery page, which has no start); each is
             // waited for until home is on top again.
-            if (GameStart.IsStarted && LogicMng.Instance.UpdateAppRewardLogic.ShowIfNeeded()) await Waits.Until(() => UIManager.Instance?.GetTopUIName() == UIName.MainUI);
-            if (GameStart.IsStarted && LogicMng.Instance.ComeBackRewardLogic.ShowIfNeeded()) await Waits.Until(() => UIManager.Instance?.GetTopUIName() == UIName.MainUI);
+            if (StartupState.Current.IsStarted && Logics.Get<UpdateAppRewardLogic>().ShowIfNeeded()) await Waits.Until(() => UIManager.Instance?.GetTopUIName() == UIName.MainUI);
+            if (StartupState.Current.IsStarted && Logics.Get<ComeBackRewardLogic>().ShowIfNeeded()) await Waits.Until(() => UIManager.Instance?.GetTopUIName() == UIName.MainUI);
             await Popups.PopUpIfNeeded(CheckPopUpkCondition.MainOrder);
             executeDeepLink();
             canClick = true;
@@ -380,6 +382,6 @@ public class MainUI : BaseUI
     {
         if (!canClick) return;
         new MainUIItemClickTrackEvent { UIItem = UIItemType.Shop }.Trigger();
-        LogicMng.Instance.ShopLogic.OpenShopUIFromWithListType(OpenShopUIFrom.MainButton, -1, 0);
+        Logics.Get<ShopLogic>().OpenShopUIFromWithListType(OpenShopUIFrom.MainButton, -1, 0);
     }
 }

@@ -1,5 +1,6 @@
+using Tilevale.Ads;
 using Tilevale.Board;
-using Tilevale.App;
+using Tilevale.Shop;
 
 namespace Tilevale.Flow;
 
@@ -23,8 +24,6 @@ public sealed class OutOfSpaceUI : BaseUI
     public List<Image> barFaces = new();
     public List<Node> barLocks = new();
 
-    private static LogicMng Logic => LogicMng.Instance;
-
     public override void Init(object? data)
     {
         base.Init(data);
@@ -38,7 +37,7 @@ public sealed class OutOfSpaceUI : BaseUI
         if (TextCostCoin != null) TextCostCoin.Text = ctrl.getPlayOnPrice().ToString(CultureInfo.InvariantCulture);
         ctrl.CancelDCAdTimer();
         bool offered = RewardedVideo.OfferRevive(ref from);
-        var player = DataMng.Instance.PlayerData;
+        var player = Records.Get<PlayerData>();
         RvBtn?.Node.SetActive(offered);
         GiveUpBtn?.Node.SetActive(offered);
         GiveUpBtnBottom?.Node.SetActive(!offered);
@@ -96,7 +95,7 @@ public sealed class OutOfSpaceUI : BaseUI
 
     public void OnShop()
     {
-        LogicMng.Instance.ShopLogic.OpenShopUIFromWithListType(OpenShopUIFrom.OutOfSpaceWithoutCash, -1, 0);
+        Logics.Get<ShopLogic>().OpenShopUIFromWithListType(OpenShopUIFrom.OutOfSpaceWithoutCash, -1, 0);
     }
 
     private async Task OnRvPlayOn()
@@ -131,7 +130,7 @@ public sealed class OutOfSpaceUI : BaseUI
         try
         {
             failTrack();
-            await Logic.AdLogic.ShowInterstitial(InterstitialAdFrom.LevelFailOutOfCell);
+            await Logics.Get<AdLogic>().ShowInterstitial(InterstitialAdFrom.LevelFailOutOfCell);
             GameCtrl.Instance.Quit(false);
             UIHelp.Open(UIName.MainUI);
             fail.quitGame = null;
@@ -147,7 +146,7 @@ public sealed class OutOfSpaceUI : BaseUI
         try
         {
             failTrack();
-            await Logic.AdLogic.ShowInterstitial(InterstitialAdFrom.LevelFailOutOfCell);
+            await Logics.Get<AdLogic>().ShowInterstitial(InterstitialAdFrom.LevelFailOutOfCell);
             GameCtrl.Instance.RestartOrLives();
         }
         catch (Exception e)

@@ -1,5 +1,5 @@
-using Tilevale.App;
 using Tilevale.Board;
+using Tilevale.Shop;
 
 namespace Tilevale.Flow;
 
@@ -10,7 +10,7 @@ namespace Tilevale.Flow;
 /// </summary>
 public static class PlayOn
 {
-    private static PlayerData Player => DataMng.Instance.PlayerData;
+    private static PlayerData Player => Records.Get<PlayerData>();
 
     /// <summary>Continue for coins, or through the shop when they are short.</summary>
     public static async Task OnPlayOn()
@@ -25,12 +25,11 @@ public static class PlayOn
             }
             new CashNotEnoughTrackEvent { TypeIsDC = GameCtrl.Instance.isInDC() }.Trigger();
             // The revive offer bought in the shop continues for free; enough coins bought there pay the continue.
-            var logic = LogicMng.Instance;
             string offer = "";
-            if (logic.OfferLogic.checkReviveOffer() && logic.IAPLogic.getIapShopElementByProductIdGroup(DataMng.Instance.OtherData.OfferIAPName) is { } row)
+            if (Logics.Get<OfferLogic>().checkReviveOffer() && Logics.Get<IAPLogic>().getIapShopElementByProductIdGroup(Records.Get<OtherData>().OfferIAPName) is { } row)
                 offer = row.Name;
             bool buyOffer = false;
-            bool opened = logic.ShopLogic.OpenShopForMissingCash(OpenShopUIFrom.OutOfSpaceWithoutCash, price - Player.Cash,
+            bool opened = Logics.Get<ShopLogic>().OpenShopForMissingCash(OpenShopUIFrom.OutOfSpaceWithoutCash, price - Player.Cash,
                 whenClosed: () =>
                 {
                     if (buyOffer) _ = onPlayOnNoCast();

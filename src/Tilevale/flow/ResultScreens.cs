@@ -26,7 +26,7 @@ public static class ResultScreens
     /// </summary>
     private static void ShowLifeSample()
     {
-        var player = App.DataMng.Instance.PlayerData;
+        var player = Records.Get<PlayerData>();
         var (life, lost) = (player.Life, player.LostLifeTime);
         if (player.getCurrentLife() >= player.getCurrentEnergyMax())
         {

@@ -1,5 +1,4 @@
 using Tilevale.Engine.Host;
-using Tilevale.App;
 
 namespace Tilevale.Flow;
 
@@ -32,7 +31,7 @@ public sealed class ResultSampleLauncher : PlayedLevelLauncher
     protected override void Prepare(GameCtrl ctrl)
     {
         if (ctrl.isGaming) ctrl.Quit(false);
-        var player = DataMng.Instance.PlayerData;
+        var player = Records.Get<PlayerData>();
         player.Level = level;
         // The sample shows what giving up costs: the first start's unlimited lives are let go.
         if (screen == UIName.OutOfSpaceUI) player.UnlimitedLifeTime = DateTime.MinValue;

@@ -1,4 +1,5 @@
-using Tilevale.App;
+using Tilevale.Ads;
+
 
 namespace Tilevale.Flow;
 
@@ -33,10 +34,10 @@ public static class RewardedVideo
     /// </summary>
     public static bool OfferRevive(ref RewardedAdFrom from)
     {
-        if (!GameConfig.Ad.RewardedVideo.IsRvReviveOpen || DataMng.Instance.PlayerData.Level <= GameConfig.Ad.RewardedVideo.RvReviveLevel)
+        if (!GameConfig.Ad.RewardedVideo.IsRvReviveOpen || Records.Get<PlayerData>().Level <= GameConfig.Ad.RewardedVideo.RvReviveLevel)
             return false;
         from = RewardedAdFrom.OutOfCellContinue;
-        var ad = LogicMng.Instance.AdLogic;
+        var ad = Logics.Get<AdLogic>();
         ad.rewardAdNotShowReason = RewardAdNotShowReason.None;
         bool offered = ad.checkRVAdLevel(from);
         RecordShown(from);
@@ -47,7 +48,7 @@ public static class RewardedVideo
     /// why the ad logic last held one back.</summary>
     public static void RecordShown(RewardedAdFrom from)
     {
-        var ad = LogicMng.Instance.AdLogic;
+        var ad = Logics.Get<AdLogic>();
         new RewardedAdDisplayTrackEvent
         {
             From = from, Available = ad.IsRVAvailable() ? 1 : 0, CanClick = "true",
@@ -68,7 +69,7 @@ public static class RewardedVideo
 
     private static async Task<bool> Play(RewardedAdFrom from, Action? payWith)
     {
-        var ad = LogicMng.Instance.AdLogic;
+        var ad = Logics.Get<AdLogic>();
         bool available = ad.IsRVAvailable();
         new RewardedAdClickTrackEvent { From = from, Available = available ? 1 : 0, CanClick = "true" }.Trigger();
         if (!Util.IsInternetReachable())

@@ -1,5 +1,4 @@
 using System.Diagnostics.CodeAnalysis;
-using Tilevale.App;
 
 namespace Tilevale.Flow;
 
@@ -13,7 +12,7 @@ public static class SampleStart
     public static bool Loaded([NotNullWhen(true)] out UIManager? ui)
     {
         ui = null;
-        if (!GameStart.IsStarted) return false;
+        if (!StartupState.Current.IsStarted) return false;
         ui = UIManager.Instance;
         return ui != null && ui.GetTopUIName() != UIName.LoadingUI;
     }

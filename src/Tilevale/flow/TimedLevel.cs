@@ -1,5 +1,5 @@
-using Tilevale.App;
 using Tilevale.Board;
+using Tilevale.Shop;
 
 namespace Tilevale.Flow;
 
@@ -218,12 +218,12 @@ public sealed class OutOfTimeUI : BaseUI
     public void OnAddTime()
     {
         if (!canClick) return;
-        var player = DataMng.Instance.PlayerData;
+        var player = Records.Get<PlayerData>();
         int cost = GameConfig.DCAddTimeCost;
         if (player.Cash < cost)
         {
             new CashNotEnoughTrackEvent { TypeIsDC = GameCtrl.Instance.isInDC() }.Trigger();
-            LogicMng.Instance.ShopLogic.OpenShopUIFromWithListType(OpenShopUIFrom.OutOfTimeWithoutCash, -1, cost - player.Cash);
+            Logics.Get<ShopLogic>().OpenShopUIFromWithListType(OpenShopUIFrom.OutOfTimeWithoutCash, -1, cost - player.Cash);
             return;
         }
         new TimeoutContinueTrackEvent { CostCash = cost }.Trigger();

@@ -1,4 +1,3 @@
-using Tilevale.App;
 
 namespace Tilevale.Flow;
 
@@ -13,7 +12,7 @@ public class TimerLogic
     {
     }
 
-    private static PlayerData Player => DataMng.Instance.PlayerData;
+    private static PlayerData Player => Records.Get<PlayerData>();
 
     /// <summary>The countdown text: "1d 3h" style from one day on (the marks localised, no blanks), else "hh:mm:ss"
     /// with the hours left out when 0.</summary>
@@ -50,7 +49,7 @@ public class TimerLogic
     /// <summary>Whole seconds until the double-score item ends; 0 when it has ended.</summary>
     public int getDoubleScoreTime()
     {
-        var end = DataMng.Instance.OtherData.DoubleScoreTime;
+        var end = Records.Get<OtherData>().DoubleScoreTime;
         var now = SaveClock.Now;
         return end <= now ? 0 : (int)(end - now).TotalSeconds;
     }

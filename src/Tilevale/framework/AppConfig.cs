@@ -20,6 +20,7 @@ public static class AppConfig
     {
         public bool debugMode;
         public bool TAIsLog = true;
+        public bool showFPS;
     }
 
     private static RunState Run => GameContext.Current.Get<RunState>();
@@ -28,6 +29,9 @@ public static class AppConfig
     public static bool debugMode { get => Run.debugMode; set => Run.debugMode = value; }
 
     public static bool IsDebug => debugMode;
+
+    /// <summary>The developer asked for the frame-rate label (drawn only in a debug build with the tools open).</summary>
+    public static bool showFPS { get => Run.showFPS; set => Run.showFPS = value; }
 
     public static bool TAIsLog { get => Run.TAIsLog; set => Run.TAIsLog = value; }
 

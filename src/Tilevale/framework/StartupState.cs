@@ -16,6 +16,15 @@ public sealed class StartupState
     /// <summary>Blockers raised and not yet lowered; the start-up waits until none is left.</summary>
     public int BlockCount;
 
+    /// <summary>When this start-up finished (the game clock's time).</summary>
+    public DateTime GameStartTime;
+
+    /// <summary>This is the player's first start: the first-start defaults were applied now.</summary>
+    public bool IsFirstOpen;
+
+    /// <summary>Restarts the game in place, as a cloud import needs; the start-up object sets it while it lives.</summary>
+    public Action? RestartInPlace;
+
     public void AddBlock() => BlockCount++;
 
     public void RemoveBlock() => BlockCount--;

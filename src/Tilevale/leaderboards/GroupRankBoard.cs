@@ -1,4 +1,3 @@
-using Tilevale.App;
 using Tilevale.Live.Ranking;
 
 namespace Tilevale.Leaderboards;
@@ -43,7 +42,7 @@ public abstract class GroupRankLogic<TRecord> : GroupRankLogic where TRecord : S
     {
         isRankInited = false;
         rankData = record;
-        playerData = DataMng.Instance.PlayerData;
+        playerData = Records.Get<PlayerData>();
         activity = new GActivity(Kind, GActivityStatus.None) { timeOverAction = updateStatus };
     }
 

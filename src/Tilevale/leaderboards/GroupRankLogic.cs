@@ -1,4 +1,4 @@
-using Tilevale.App;
+using Tilevale.Events;
 using Tilevale.Live.Periods;
 using Tilevale.Live.Ranking;
 
@@ -152,7 +152,7 @@ public abstract class GroupRankLogic : WindowedEvent
         Appears = () => checkAppear() && GameConfig.RankActivity.Strategy != 0,
         IsOpen = () => GameConfig.RankActivity.IsOpen,
         BeforeFirstStatus = LetTheChoiceMove,
-        FetchAgain = () => LogicMng.Instance.GActivityManagerLogic.initActivityInfo(Kind),
+        FetchAgain = () => Logics.Get<GActivityManagerLogic>().initActivityInfo(Kind),
         // Every status of the board that is not chosen waits, a closed board is over even then.
         Slot = new EventSlot { HeldByOther = () => LeagueHelper.getRankActivityType() != OwnType, PauseBeforeClosing = true },
         // The board's race runs through its last instant; a collected board whose race ended inside the period

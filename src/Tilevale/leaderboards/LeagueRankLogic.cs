@@ -1,4 +1,3 @@
-using Tilevale.App;
 using Tilevale.Flow;
 using Tilevale.Live.Ranking;
 
@@ -26,7 +25,7 @@ public class LeagueRankLogic : GroupRankLogic<LeagueRankData>
     {
         oldRank = 0;
         gameStreak = 0;
-        Bind(DataMng.Instance.LeagueRankData);
+        Bind(Records.Get<LeagueRankData>());
         rankElements = ReadRows<LeagueRankTable, LeagueRankElement>(t => t.GetAllElement());
         rewardsElements = ReadRows<LeagueRewardTable, LeagueRewardElement>(t => t.GetAllElement());
     }

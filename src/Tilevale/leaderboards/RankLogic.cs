@@ -1,4 +1,4 @@
-using Tilevale.App;
+using Tilevale.Events;
 using Tilevale.Flow;
 using Tilevale.Live.Ranking;
 
@@ -18,8 +18,8 @@ public class RankLogic : GroupRankLogic<RankData>
 
     public override void InitData()
     {
-        Bind(DataMng.Instance.RankData);
-        LogicMng.Instance.GActivityManagerLogic.activeChecks[GActivityType.Rank] = IsStatusGoReady;
+        Bind(Records.Get<RankData>());
+        Logics.Get<GActivityManagerLogic>().activeChecks[GActivityType.Rank] = IsStatusGoReady;
     }
 
     protected override void ResetRecord() => rankData.ResetRankData();

@@ -1,4 +1,3 @@
-using Tilevale.App;
 using Tilevale.Live.Ranking;
 
 namespace Tilevale.Leaderboards;
@@ -52,7 +51,7 @@ public class RankItemData : SVData, IGroupRow
 /// </summary>
 public static partial class LeagueHelper
 {
-    private static LeagueRankData rankTypeData => DataMng.Instance.LeagueRankData;
+    private static LeagueRankData rankTypeData => Records.Get<LeagueRankData>();
 
     private static RankType Remote => (RankType)GameConfig.RankActivity.rankType;
 
@@ -73,9 +72,8 @@ public static partial class LeagueHelper
             remote = RankType.League;
         }
         setRankActivityType(remote);
-        var logic = LogicMng.Instance;
-        if (logic.RankLogic.IsReady && logic.RankLogic.CurrentStatus == GActivityStatus.Pause) logic.RankLogic.updateStatus();
-        if (logic.LeagueRankLogic.IsReady && logic.LeagueRankLogic.CurrentStatus == GActivityStatus.Pause) logic.LeagueRankLogic.updateStatus();
+        if (Logics.Get<RankLogic>().IsReady && Logics.Get<RankLogic>().CurrentStatus == GActivityStatus.Pause) Logics.Get<RankLogic>().updateStatus();
+        if (Logics.Get<LeagueRankLogic>().IsReady && Logics.Get<LeagueRankLogic>().CurrentStatus == GActivityStatus.Pause) Logics.Get<LeagueRankLogic>().updateStatus();
     }
 
     public static void setRankActivityType(RankType type)

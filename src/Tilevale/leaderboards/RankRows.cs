@@ -1,5 +1,6 @@
-using Tilevale.App;
+using Tilevale.Events;
 using Tilevale.Live.Ranking;
+using Tilevale.Shop;
 
 namespace Tilevale.Leaderboards;
 
@@ -15,7 +16,7 @@ public static class RankRows
     {
         Stranger = () =>
         {
-            var avatars = LogicMng.Instance.AvatarLogic;
+            var avatars = Logics.Get<AvatarLogic>();
             return new RankItemData
             {
                 AvatarImageIndex = avatars.GetRandomAvatarIndex(null),
@@ -27,7 +28,7 @@ public static class RankRows
         Own = row =>
         {
             TakeProfile(row);
-            row.goldenFrame = LogicMng.Instance.GoldenPassLogic.hasPass();
+            row.goldenFrame = Logics.Get<GoldenPassLogic>().hasPass();
         },
         RankByPlace = rankByPlace,
         Placed = statusOf == null ? null : row => row.status = statusOf(row.PlayerRank),
@@ -36,21 +37,21 @@ public static class RankRows
     /// <summary>A stranger's made-up name and avatar (no frame).</summary>
     public static RankItemData PlainStranger()
     {
-        var avatars = LogicMng.Instance.AvatarLogic;
+        var avatars = Logics.Get<AvatarLogic>();
         return new RankItemData { AvatarImageIndex = avatars.GetRandomAvatarIndex(null), PlayerName = avatars.GetRandomNickName(null) };
     }
 
     /// <summary>The player's name and avatar on the own row.</summary>
     public static void TakeProfile(RankItemData row)
     {
-        var avatars = LogicMng.Instance.AvatarLogic;
+        var avatars = Logics.Get<AvatarLogic>();
         row.PlayerName = avatars.getAvatarName();
         row.AvatarImageIndex = avatars.getAvatarIndex();
     }
 
     public static void SetOwnGoldenFrame(RankItemData? own)
     {
-        if (own != null) own.goldenFrame = LogicMng.Instance.GoldenPassLogic.hasPass();
+        if (own != null) own.goldenFrame = Logics.Get<GoldenPassLogic>().hasPass();
     }
 
     public static void ResetGoldenFrames(List<RankItemData>? rows, string ownId)
@@ -58,7 +59,7 @@ public static class RankRows
         if (rows == null) return;
         foreach (var row in rows)
             row.goldenFrame = row.RankInfo != null && row.RankInfo.playerId == ownId
-                ? LogicMng.Instance.GoldenPassLogic.hasPass()
-                : LogicMng.Instance.AvatarLogic.GetRandomGoldenFrame();
+                ? Logics.Get<GoldenPassLogic>().hasPass()
+                : Logics.Get<AvatarLogic>().GetRandomGoldenFrame();
     }
 }

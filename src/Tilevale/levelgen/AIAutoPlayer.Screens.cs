@@ -1,7 +1,7 @@
 using System.Text;
 using Tilevale.Board;
 using Tilevale.Flow;
-using Tilevale.App;
+using Tilevale.Rewards;
 
 namespace Tilevale.Levelgen;
 
@@ -149,7 +149,7 @@ public sealed partial class AIAutoPlayer
         var ctrl = GameCtrl.Instance;
         GameUtils.SetLevel(LevelKind.DC, levelId);
         ctrl.initGameParams();
-        ctrl.matchLevelData = LogicMng.Instance.DCLogic.GetMatchLevelData(levelId);
+        ctrl.matchLevelData = Logics.Get<DCLogic>().GetMatchLevelData(levelId);
         if (ctrl.matchLevelData == null)
         {
             ctrl.isGaming = false;
@@ -190,7 +190,7 @@ public sealed partial class AIAutoPlayer
     {
         try
         {
-            var player = DataMng.Instance.PlayerData;
+            var player = Records.Get<PlayerData>();
             player.Level += 1;
             Log.Info("<color=green>TestNextLevel--></color> " + player.Level);
             if (player.Level < 1)
@@ -221,7 +221,7 @@ public sealed partial class AIAutoPlayer
         {
             var holder = AIConfig.Instance;
             Log.Info(BatchHeader(holder));
-            var player = DataMng.Instance.PlayerData;
+            var player = Records.Get<PlayerData>();
             for (int level = from; level <= to; level++)
             {
                 player.Level = level;

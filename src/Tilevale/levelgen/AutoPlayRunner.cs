@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Tilevale.Board;
 using Tilevale.Engine.Testing;
 using Tilevale.Pvp;
-using Tilevale.App;
 
 namespace Tilevale.Levelgen;
 
@@ -68,7 +67,7 @@ public static class AutoPlayRunner
     public static List<AutoPlayLevel> Levels(AutoPlayKind kind, int from, int to)
     {
         var ids = new List<int>();
-        var chapter = LogicMng.Instance.ChapterLogic;
+        var chapter = Logics.Get<ChapterLogic>();
         switch (kind)
         {
             case AutoPlayKind.Regular:
@@ -145,7 +144,7 @@ public static class AutoPlayRunner
     /// <summary>Builds what the parallel plays share (the logic registry, the settings holder) on the calling thread.</summary>
     public static void Prepare()
     {
-        _ = LogicMng.Instance;
+        _ = Logics.Registry;
         _ = AIConfig.Instance;
     }
 
@@ -162,7 +161,7 @@ public static class AutoPlayRunner
         void Body()
         {
             using var run = GameContext.Begin();
-            _ = LogicMng.Instance;
+            _ = Logics.Registry;
             result = body();
         }
         // Running inside a copy of the caller's flow leaves the caller's current run untouched afterwards.

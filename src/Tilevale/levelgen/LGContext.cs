@@ -1,6 +1,5 @@
 using Tilevale.Board;
 using Tilevale.Flow;
-using Tilevale.App;
 
 namespace Tilevale.Levelgen;
 
@@ -205,7 +204,7 @@ public sealed class LGGameContext : LGContext
     public override int ExpectedBarTileNum { get => AIConfig.Instance.ExpectedBarTileNum; set => AIConfig.Instance.ExpectedBarTileNum = value; }
     public override string Progress { get => AIConfig.Instance.Progress; set => AIConfig.Instance.Progress = value; }
 
-    protected override ChapterLogic Chapter => LogicMng.Instance.ChapterLogic;
+    protected override ChapterLogic Chapter => Logics.Get<ChapterLogic>();
 
     protected override DCLevelTable? DailyTable =>
         GameTable.tableDic.TryGetValue(typeof(DCLevelTable), out var t) ? (DCLevelTable)t : null;
@@ -218,7 +217,7 @@ public sealed class LGGameContext : LGContext
         LGHelp.SetGeneratorEnv();
     }
 
-    public override void SetPlayerLevel(int level) => DataMng.Instance.PlayerData.Level = level;
+    public override void SetPlayerLevel(int level) => Records.Get<PlayerData>().Level = level;
 
     public override int DrawSeed() => EngineDraw.Range(1, 99999);
 

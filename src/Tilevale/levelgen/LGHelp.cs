@@ -1,4 +1,3 @@
-using Tilevale.App;
 using System.Text;
 
 namespace Tilevale.Levelgen;
@@ -58,7 +57,7 @@ public static class LGHelp
     /// </summary>
     public static void SetGeneratorEnv()
     {
-        DataMng.Instance.PlayerData.IsRemoveAd = true;
+        Records.Get<PlayerData>().IsRemoveAd = true;
         GameConfig.IsGeneratingLevel = true;
     }
 

@@ -1,4 +1,5 @@
-using Tilevale.App;
+using Tilevale.Board;
+
 
 namespace Tilevale.Levelgen;
 
@@ -38,7 +39,7 @@ public static class LevelBySeed
     /// <summary>The rows holding the level's step 1 and step 2 texts, with their hand-made texts put back.</summary>
     public static (LevelElement? row1, LevelElement? row2) GetLevelTableElement(int levelId)
     {
-        var (row1, row2) = LogicMng.Instance.ChapterLogic.GetContentLevelElement(levelId);
+        var (row1, row2) = Logics.Get<ChapterLogic>().GetContentLevelElement(levelId);
         var rowContent = Run.rowContent;
         lock (Gate)
         {

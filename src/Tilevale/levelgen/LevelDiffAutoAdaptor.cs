@@ -1,4 +1,5 @@
-using Tilevale.App;
+using Tilevale.Board;
+
 
 namespace Tilevale.Levelgen;
 
@@ -40,9 +41,9 @@ public class LevelDiffAutoAdaptor
         bus.AddEventListener(TrackEventType.OutOfCellContinue, OnCostCashInLevel);
     }
 
-    private static LevelDiffData Data => DataMng.Instance.LevelDiffData;
+    private static LevelDiffData Data => Records.Get<LevelDiffData>();
 
-    private static int PlayerLevel => DataMng.Instance.PlayerData.Level;
+    private static int PlayerLevel => Records.Get<PlayerData>().Level;
 
     /// <summary>
     /// The regular start's adjustment: updates the player's counters, evaluates a finished window and writes
@@ -57,7 +58,7 @@ public class LevelDiffAutoAdaptor
 
         int levelId = PlayerLevel;
         var d = Data;
-        var row = LogicMng.Instance.ChapterLogic.GetLevelElement(levelId);
+        var row = Logics.Get<ChapterLogic>().GetLevelElement(levelId);
         bool changed = false;
 
         if (levelId != d.RegularCurLevelId)
@@ -138,7 +139,7 @@ public class LevelDiffAutoAdaptor
     {
         var d = Data;
         int levelId = PlayerLevel;
-        var row = LogicMng.Instance.ChapterLogic.GetLevelElement(levelId);
+        var row = Logics.Get<ChapterLogic>().GetLevelElement(levelId);
         int diffMax = Math.Max(0, GameConfig.AutoAdjust.RegularDiffMax);
         int a = Math.Clamp(d.RegularDiff + d.RegularDiffChangeInLevel, 0, diffMax);
         float baseDiff = row?.DownTileDiff ?? 0f;
@@ -152,7 +153,7 @@ public class LevelDiffAutoAdaptor
         {
             float regular = Notched(baseDiff, a);
             float paid = row?.PaidDownTileDiff ?? 0f;
-            if (GameConfig.AutoAdjust.IsAdjustPaidUser && DataMng.Instance.StatData.IsPaidNotOnlyRemoveAdUser() && paid > 0f)
+            if (GameConfig.AutoAdjust.IsAdjustPaidUser && Records.Get<StatData>().IsPaidNotOnlyRemoveAdUser() && paid > 0f)
                 return Math.Max(Notched(paid, d.RegularDiffChangeInLevel), regular);
             return regular;
         }

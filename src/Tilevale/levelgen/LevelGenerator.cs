@@ -1,6 +1,6 @@
 using System.Text;
 using Tilevale.Board;
-using Tilevale.App;
+using Tilevale.Rewards;
 using SeededRandom = Tilevale.Framework.Random;
 
 namespace Tilevale.Levelgen;
@@ -81,7 +81,7 @@ public class LevelGenerator
     /// <summary>Generates the one step of the daily level.</summary>
     public (string content, int seed) GenerateDCStep(int levelId, int barMaxNum2, int seed2)
     {
-        var data = LogicMng.Instance.DCLogic.GetMatchLevelData(levelId)
+        var data = Logics.Get<DCLogic>().GetMatchLevelData(levelId)
                    ?? throw new ArgumentOutOfRangeException(nameof(levelId), levelId, "no daily level with this id");
         return GenerateStep(data.Step1, barMaxNum2, seed2);
     }
@@ -103,7 +103,7 @@ public class LevelGenerator
     public (string content1, int seed1, string content2, int seed2) GenerateAndFix(int levelId, int barMaxNum1, int seed1, int barMaxNum2, int seed2)
     {
         var result = Generate(levelId, barMaxNum1, seed1, barMaxNum2, seed2);
-        var row = LogicMng.Instance.ChapterLogic.GetLevelElement(levelId);
+        var row = Logics.Get<ChapterLogic>().GetLevelElement(levelId);
         if (row != null)
         {
             row.Step1Content = result.content1;
@@ -126,7 +126,7 @@ public class LevelGenerator
     public void GenerateByParam(string content, int barMaxNum, int seed)
     {
         AIConfig.Instance.BarMaxNum = barMaxNum;
-        var chapter = LogicMng.Instance.ChapterLogic;
+        var chapter = Logics.Get<ChapterLogic>();
         var level = ReadLevel(1);
         var step2 = new LevelStep();
         step2.SetValue(content, 1, chapter);
@@ -139,7 +139,7 @@ public class LevelGenerator
     }
 
     private static MatchLevelData ReadLevel(int levelId) =>
-        LogicMng.Instance.ChapterLogic.GetMatchLevelData(levelId)
+        Logics.Get<ChapterLogic>().GetMatchLevelData(levelId)
         ?? throw new ArgumentOutOfRangeException(nameof(levelId), levelId, "no regular level with this id");
 
     /// <summary>As <see cref="GenerateStep"/> with the settings already in <see cref="config"/> (tools and workers).</summary>

@@ -1,5 +1,5 @@
 using System.Text;
-using Tilevale.App;
+using Tilevale.Board;
 
 namespace Tilevale.Levelgen;
 
@@ -11,7 +11,7 @@ public sealed class LevelGeneratorFixOrder
     /// <summary>Step 1 of the level (types already mapped) in the fixed order.</summary>
     public string FixOrder2(int levelId)
     {
-        var data = LogicMng.Instance.ChapterLogic.GetMatchLevelData(levelId)
+        var data = Logics.Get<ChapterLogic>().GetMatchLevelData(levelId)
                    ?? throw new ArgumentOutOfRangeException(nameof(levelId), levelId, "no regular level with this id");
         var step = data.Step1;
         var tiles = step.UpList.SelectMany(l => l.AllTiles).OrderBy(t => t.Layer).ThenBy(t => t.Y).ThenBy(t => t.X);
@@ -34,7 +34,7 @@ public sealed class LevelGeneratorFixOrder
     public void FixOrder(int levelId)
     {
         string text = FixOrder2(levelId);
-        var row = LogicMng.Instance.ChapterLogic.GetLevelElement(levelId);
+        var row = Logics.Get<ChapterLogic>().GetLevelElement(levelId);
         if (row != null) row.Step1Content = text;
     }
 

@@ -1,4 +1,3 @@
-using Tilevale.App;
 using Tilevale.Platform;
 
 namespace Tilevale.Online;
@@ -59,7 +58,7 @@ public class AccountLogic
         _appleAuthManager = platform;
         platform.SetCredentialsRevokedCallback(_ =>
         {
-            var other = DataMng.Instance.OtherData;
+            var other = Records.Get<OtherData>();
             if (other.socialSignInType == SocialType.Apple)
             {
                 other.socialSignInType = SocialType.None;
@@ -135,7 +134,7 @@ public class AccountLogic
 
     private void FailSocialLogin()
     {
-        var other = DataMng.Instance.OtherData;
+        var other = Records.Get<OtherData>();
         other.socialSignInType = SocialType.None;
         other.Save();
         loginAction?.Invoke();
@@ -150,7 +149,7 @@ public class AccountLogic
             Log.Error("<color=red>AccountLogic-->AuthCallback</color> the profile answer has no id");
             return false;
         }
-        var other = DataMng.Instance.OtherData;
+        var other = Records.Get<OtherData>();
         other.FacebookAccountId = id;
         other.FacebookAccountName = answer.TryGetValue("name", out var name) ? name ?? "" : "";
         other.socialSignInType = SocialType.Facebook;
@@ -173,7 +172,7 @@ public class AccountLogic
         platform.LoginWithAppleId(LoginOptions, credential =>
         {
             Log.Info("<color=green>AccountLogic-->AppleSignInWith credential</color> ");
-            var other = DataMng.Instance.OtherData;
+            var other = Records.Get<OtherData>();
             if (!string.IsNullOrEmpty(credential.UserId)) other.AppleAccountId = credential.UserId;
             other.AppleAccountEMail = string.IsNullOrEmpty(credential.Email) ? "*" : credential.Email;
             if (credential.FullName is { } n)
@@ -195,7 +194,7 @@ public class AccountLogic
 
     public void signOut()
     {
-        var other = DataMng.Instance.OtherData;
+        var other = Records.Get<OtherData>();
         if (other.socialSignInType == SocialType.Facebook) Social.LogOut();
         other.socialSignInType = SocialType.None;
         other.Save();
@@ -211,7 +210,7 @@ public class AccountLogic
     /// <summary>Restores the identity of an earlier launch by asking its provider (nothing in the game calls it).</summary>
     public void autoSignIn()
     {
-        var other = DataMng.Instance.OtherData;
+        var other = Records.Get<OtherData>();
         Log.Info("<color=green>AccountLogic-->autoSignIn</color> " + other.socialSignInType);
         if (other.socialSignInType == SocialType.Apple && other.AppleAccountId.Length > 0 && _appleAuthManager != null)
             AppleCheckCredentialStatusForUserId(other.AppleAccountId);
@@ -225,7 +224,7 @@ public class AccountLogic
         AccountServices.PlatformSignIn.GetCredentialState(appleUserId, state =>
         {
             Log.Info("<color=green>AccountLogic-->AppleCheckCredentialStatusForUserId</color> " + state);
-            var other = DataMng.Instance.OtherData;
+            var other = Records.Get<OtherData>();
             switch (state)
             {
                 case CredentialState.Revoked:
@@ -252,7 +251,7 @@ public class AccountLogic
         var social = Social;
         if (!social.IsLoggedIn)
         {
-            var other = DataMng.Instance.OtherData;
+            var other = Records.Get<OtherData>();
             other.socialSignInType = SocialType.None;
             other.Save();
             return;

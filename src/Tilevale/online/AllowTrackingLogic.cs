@@ -1,4 +1,3 @@
-using Tilevale.App;
 using Tilevale.Platform;
 
 namespace Tilevale.Online;
@@ -19,7 +18,7 @@ public class AllowTrackingLogic
     {
     }
 
-    private static PlayerData Player => DataMng.Instance.PlayerData;
+    private static PlayerData Player => Records.Get<PlayerData>();
 
     public bool isShowWidget() =>
         IOS14ATT.GetNeedIOS14ATT() && !Player.HasGotTrackingReward && Player.Level >= GameConfig.TrackingPopLevel;

@@ -1,4 +1,5 @@
-using Tilevale.App;
+using Tilevale.Decor;
+
 
 namespace Tilevale.Online;
 
@@ -19,7 +20,7 @@ public class CloudRemoteLogic
 
     public void Init()
     {
-        var other = DataMng.Instance.OtherData;
+        var other = Records.Get<OtherData>();
         isOrganic = other.IsOrganic;
         campaign = other.Campaign;
         costCentsUSD = other.CostCentsUSD;
@@ -36,7 +37,7 @@ public class CloudRemoteLogic
     /// <summary>The player-statistics collector stored the new attribution first (it listens with high priority).</summary>
     public void OnConversionData(TrackEvent e)
     {
-        var other = DataMng.Instance.OtherData;
+        var other = Records.Get<OtherData>();
         // Plain comparisons on purpose: an absent campaign and an empty one differ, and so does any change of the cost.
         if (isOrganic == other.IsOrganic && string.Equals(campaign, other.Campaign, StringComparison.Ordinal)
             && costCentsUSD.Equals(other.CostCentsUSD))
@@ -49,7 +50,7 @@ public class CloudRemoteLogic
 
     public void OnUpltvUserTag(TrackEvent e)
     {
-        var other = DataMng.Instance.OtherData;
+        var other = Records.Get<OtherData>();
         if (string.Equals(upltvUserTag, other.UpltvUserTag, StringComparison.Ordinal)) return;
         upltvUserTag = other.UpltvUserTag;
         _ = Refetch("OnUpltvUserTag");
@@ -71,15 +72,14 @@ public class CloudRemoteLogic
 /// <summary>The attribute records of a fetch, read from the saved records (and the first-install record kept up).</summary>
 public sealed class CloudRemoteAttributes : IRemoteConfigAttributeSource
 {
-    public string PlayerId => DataMng.Instance.PlayerData.Id;
+    public string PlayerId => Records.Get<PlayerData>().Id;
 
     public CloudRemoteConfig.UserAttributes GetUserAttributes()
     {
-        var data = DataMng.Instance;
         return new CloudRemoteConfig.UserAttributes
         {
-            Level = data.PlayerData.Level,
-            Dollar = data.StatData.Dollar,
+            Level = Records.Get<PlayerData>().Level,
+            Dollar = Records.Get<StatData>().Dollar,
             RoomNumABTestPlayerLevel = GetRoomNumABTestPlayerLevel(),
         };
     }
@@ -87,10 +87,9 @@ public sealed class CloudRemoteAttributes : IRemoteConfigAttributeSource
     /// <summary>The player's level at the first fetch that found none stored; it never changes afterwards.</summary>
     public static int GetRoomNumABTestPlayerLevel()
     {
-        var data = DataMng.Instance;
-        var decor = data.DecorData;
+        var decor = Records.Get<DecorData>();
         if (decor.RoomNumABTestPlayerLevel >= 0) return decor.RoomNumABTestPlayerLevel;
-        decor.RoomNumABTestPlayerLevel = data.PlayerData.Level;
+        decor.RoomNumABTestPlayerLevel = Records.Get<PlayerData>().Level;
         decor.Save();
         return decor.RoomNumABTestPlayerLevel;
     }
@@ -98,7 +97,7 @@ public sealed class CloudRemoteAttributes : IRemoteConfigAttributeSource
     public CloudRemoteConfig.AppAttributes GetAppAttributes()
     {
         var local = CloudRemoteConfig.LocalData;
-        DataMng.Load(ref local);
+        StorageHelp.Load(ref local);
         CloudRemoteConfig.LocalData = local;
         if (local.InstallVersion == 0)
         {
@@ -106,7 +105,7 @@ public sealed class CloudRemoteAttributes : IRemoteConfigAttributeSource
             local.FirstOpenTime = DateTimeUtil.GetCurrentMillisecondsInUTC();
             local.Save();
         }
-        var other = DataMng.Instance.OtherData;
+        var other = Records.Get<OtherData>();
         return new CloudRemoteConfig.AppAttributes
         {
             IapProvider = Util.GetIapProvider().ToString(),

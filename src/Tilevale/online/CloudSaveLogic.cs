@@ -1,6 +1,5 @@
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
-using Tilevale.App;
 
 namespace Tilevale.Online;
 
@@ -32,7 +31,7 @@ public class CloudSaveLogic
     {
     }
 
-    private static AccountLogic Account => LogicMng.Instance.AccountLogic ??= new AccountLogic();
+    private static AccountLogic Account => Logics.GetOrAdd(() => new AccountLogic());
 
     // ---- texts ----
 
@@ -53,12 +52,12 @@ public class CloudSaveLogic
     /// player record is one that was started over because its file was damaged (a cloud copy is then
     /// likely the better one).
     /// </summary>
-    public bool MayUploadWithoutAsking() => !DataMng.Instance.PlayerData.ResetAfterDamage;
+    public bool MayUploadWithoutAsking() => !Records.Get<PlayerData>().ResetAfterDamage;
 
     /// <summary>The player chose to keep the local records after all: later uploads no longer ask.</summary>
     public void ConfirmLocalRecords()
     {
-        var player = DataMng.Instance.PlayerData;
+        var player = Records.Get<PlayerData>();
         if (!player.ResetAfterDamage) return;
         player.ResetAfterDamage = false;
         player.Save();
@@ -107,7 +106,7 @@ public class CloudSaveLogic
         {
             socialId = account.socialId,
             socialType = (int)account.socialType,
-            data = DataMng.Instance.GetAllData(),
+            data = Records.Registry.GetAllData(),
             displayData = getLocalDisplayData(),
         };
         return true;
@@ -116,7 +115,7 @@ public class CloudSaveLogic
     /// <summary>The summary: client version, time with the local offset, level and coins, in this order.</summary>
     public string getLocalDisplayData()
     {
-        var player = DataMng.Instance.PlayerData;
+        var player = Records.Get<PlayerData>();
         var o = new JObject
         {
             [SAVECLOUD_C_VERSION] = AppConfig.Version,
@@ -294,7 +293,7 @@ public class CloudSaveLogic
         }
         try
         {
-            DataMng.Instance.SetAllData(copy.data ?? "");
+            Records.Registry.SetAllData(copy.data ?? "");
         }
         catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException or JsonException)
         {
@@ -308,8 +307,8 @@ public class CloudSaveLogic
         new SyncLoadTrackEvent { IsSucc = true, SyncAccountType = Account.socialType }.Trigger();
         localData = null;
         cloudData = null;
-        DataMng.Instance.AfterAllLoaded();
-        if (GameStart.instance is { } start) start.restartApp();
+        Records.Registry.AfterAllLoaded();
+        if (StartupState.Current.RestartInPlace is { } restart) restart();
         else Log.Warn("<color=yellow>CloudSaveLogic-->loadFromCloud</color> no start-up object to restart");
     }
 
@@ -337,7 +336,7 @@ public class CloudSaveLogic
             Directory.CreateDirectory(folder);
             string name = "before-restore-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + StorageHelp.Extension;
             string path = Path.Combine(folder, name);
-            string text = SecurityUtil.Encrypt(DataMng.Instance.GetAllData(), StorageHelp.StorageKey);
+            string text = SecurityUtil.Encrypt(Records.Registry.GetAllData(), StorageHelp.StorageKey);
             StorageHelp.WriteFileReplacing(path, System.Text.Encoding.UTF8.GetBytes(text));
             foreach (var old in Directory.GetFiles(folder, "before-restore-*" + StorageHelp.Extension).Order(StringComparer.Ordinal).Reverse().Skip(BackupsKept))
                 File.Delete(old);

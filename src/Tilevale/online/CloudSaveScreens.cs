@@ -1,4 +1,3 @@
-using Tilevale.App;
 
 namespace Tilevale.Online;
 
@@ -67,8 +66,8 @@ public abstract class AccountWindow : BaseUI
         _ = Close();
     }
 
-    protected static CloudSaveLogic Cloud => LogicMng.Instance.CloudSaveLogic;
-    protected static AccountLogic Account => LogicMng.Instance.AccountLogic ??= new AccountLogic();
+    protected static CloudSaveLogic Cloud => Logics.Get<CloudSaveLogic>();
+    protected static AccountLogic Account => Logics.GetOrAdd(() => new AccountLogic());
 
     protected static void SetText(Label? label, string text)
     {
@@ -106,7 +105,7 @@ public class SaveLoadUI : AccountWindow
     {
         Show(appleNode, Account.socialType == SocialType.Apple);
         Show(facebookNode, Account.socialType == SocialType.Facebook);
-        var other = DataMng.Instance.OtherData;
+        var other = Records.Get<OtherData>();
         SetText(accountText, Account.socialType == SocialType.Apple ? other.AppleAccountName.Trim() : other.FacebookAccountName);
     }
 

@@ -1,6 +1,5 @@
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
-using Tilevale.App;
 
 namespace Tilevale.Online;
 
@@ -18,7 +17,7 @@ public static class OnlineScreens
         r.Register(UIName.SaveLoadUI, BuildSaveLoad, _ =>
         {
             SampleSignIn();
-            LogicMng.Instance.CloudSaveLogic.openSaveLoadUI();
+            Logics.Get<CloudSaveLogic>().openSaveLoadUI();
         });
         r.Register(UIName.CloudDataSelectUI, BuildCloudDataSelect, _ =>
         {
@@ -36,17 +35,17 @@ public static class OnlineScreens
             if (UIHelp.Open(UIName.SaveLoadWarnUI) is SaveLoadWarnUI ui) ui.initView(true, () => { }, null);
         });
         // The real flow: signed out, Save & Load opens the sign-in window first, then the save menu.
-        r.Register(UIName.SignInUI, BuildSignIn, _ => LogicMng.Instance.CloudSaveLogic.openSaveLoadUI());
+        r.Register(UIName.SignInUI, BuildSignIn, _ => Logics.Get<CloudSaveLogic>().openSaveLoadUI());
         r.Register(UIName.NoSignInUI, BuildNoSignIn, _ => UIHelp.Open(UIName.NoSignInUI));
         r.Register(UIName.DeleteSaveConfirmUI, () => BuildDeleteConfirm(UIName.DeleteSaveConfirmUI, false), _ =>
         {
             SampleSignIn();
-            LogicMng.Instance.CloudSaveLogic.openDeleteSaveUI();
+            Logics.Get<CloudSaveLogic>().openDeleteSaveUI();
         });
         r.Register(UIName.DeleteSaveConfirmUI2, () => BuildDeleteConfirm(UIName.DeleteSaveConfirmUI2, true), _ =>
         {
             SampleSignIn();
-            LogicMng.Instance.CloudSaveLogic.openDeleteConfirm(1);
+            Logics.Get<CloudSaveLogic>().openDeleteConfirm(1);
         });
     }
 
@@ -54,16 +53,16 @@ public static class OnlineScreens
 
     private static void SampleSignIn()
     {
-        var account = LogicMng.Instance.AccountLogic ??= new AccountLogic();
+        var account = Logics.GetOrAdd(() => new AccountLogic());
         account.socialId = "local-sample";
         account.socialType = SocialType.Facebook;
-        DataMng.Instance.OtherData.FacebookAccountName = "Robin";
+        Records.Get<OtherData>().FacebookAccountName = "Robin";
     }
 
     private static void SampleSummaries(int localLv, int localCoins, int cloudLv, int cloudCoins)
     {
         SampleSignIn();
-        var cloud = LogicMng.Instance.CloudSaveLogic;
+        var cloud = Logics.Get<CloudSaveLogic>();
         var now = DateTimeUtil.Now;
         cloud.localData = new SyncSocialAllData { socialId = "local-sample", socialType = 1, data = "{}", displayData = Summary(localLv, localCoins, now) };
         cloud.cloudData = new SyncSocialAllData { socialId = "local-sample", socialType = 1, data = "{}", displayData = Summary(cloudLv, cloudCoins, now.AddDays(-3).AddHours(-2)) };

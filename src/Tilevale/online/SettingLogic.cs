@@ -1,4 +1,3 @@
-using Tilevale.App;
 
 namespace Tilevale.Online;
 
@@ -15,7 +14,7 @@ public class SettingLogic
     /// <summary>Starts the music, muted when switched off, and applies the sound switch.</summary>
     public void StartAudioBySetting()
     {
-        var setting = DataMng.Instance.SettingData;
+        var setting = Records.Get<SettingData>();
         var audio = AudioMng.Instance;
         audio.SetMusicMute(!setting.Music);
         audio.PlayMusic(Music);

@@ -1,4 +1,3 @@
-using Tilevale.App;
 using Tilevale.Flow;
 using Tilevale.Platform;
 
@@ -19,7 +18,7 @@ public class AllowTrackingUI : AccountWindow
     public void onOkBtnClick()
     {
         if (!TakeClick()) return;
-        var player = DataMng.Instance.PlayerData;
+        var player = Records.Get<PlayerData>();
         player.HasSetTracking = true;
         player.Save();
         IOS14ATT.RequestTrackingAuthorizationByNotification();
@@ -36,7 +35,7 @@ public class AllowTrackingUI : AccountWindow
     private void onClose()
     {
         if (!TakeClick()) return;
-        var player = DataMng.Instance.PlayerData;
+        var player = Records.Get<PlayerData>();
         player.HasSetTracking = false;
         player.Save();
         closeAction?.Invoke();
@@ -69,7 +68,7 @@ public class TrackRewardUI : AccountWindow
                 okAction = null;
                 return;
             }
-            LogicMng.Instance.AllowTrackingLogic.setRewardToPlayer();
+            Logics.Get<AllowTrackingLogic>().setRewardToPlayer();
             var rewards = GameConfig.trackingRewardList;
             for (int i = 0; i < rewards.Count && i < itemList.Count; i++)
                 if (rewards[i].type == InventoryItemType.Cash)
@@ -88,9 +87,9 @@ public class TrackRewardUI : AccountWindow
 /// <summary>The popup queue's entry of the explanation window.</summary>
 public sealed class AllowTrackingPopUpUI() : PopUpUI(PopUpUIType.AllowTrackingUI)
 {
-    public override bool IsNeedToShow() => LogicMng.Instance.AllowTrackingLogic.checkPopAllowTracking();
+    public override bool IsNeedToShow() => Logics.Get<AllowTrackingLogic>().checkPopAllowTracking();
 
-    public override void Show() => LogicMng.Instance.AllowTrackingLogic.Show();
+    public override void Show() => Logics.Get<AllowTrackingLogic>().Show();
 }
 
 /// <summary>Builders of the tracking windows.</summary>
@@ -181,7 +180,7 @@ public class TrackingWidget : Component
     public bool isInMain = true;
 
     public static bool checkActive() =>
-        LogicMng.Instance.AllowTrackingLogic.isShowWidget() && DataMng.Instance.PlayerData.HasPopTracking;
+        Logics.Get<AllowTrackingLogic>().isShowWidget() && Records.Get<PlayerData>().HasPopTracking;
 
     public void initView()
     {

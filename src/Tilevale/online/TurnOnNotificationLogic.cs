@@ -1,4 +1,4 @@
-using Tilevale.App;
+using Tilevale.Flow;
 using Tilevale.Platform;
 
 namespace Tilevale.Online;
@@ -31,7 +31,7 @@ public class TurnOnNotificationLogic
     public void RegisterForNotification()
     {
         Permission.Register();
-        var other = DataMng.Instance.OtherData;
+        var other = Records.Get<OtherData>();
         other.IsRegisterNotification = true;
         other.Save();
     }
@@ -40,15 +40,15 @@ public class TurnOnNotificationLogic
     public void UpdateSettingNotification()
     {
         if (Permission.IsEnabled()) return;
-        var setting = DataMng.Instance.SettingData;
+        var setting = Records.Get<SettingData>();
         setting.Notification = false;
         setting.Save();
     }
 
     public bool IsNeedToShow()
     {
-        var other = DataMng.Instance.OtherData;
-        if (!other.IsRegisterNotification || DataMng.Instance.SettingData.Notification) return false;
+        var other = Records.Get<OtherData>();
+        if (!other.IsRegisterNotification || Records.Get<SettingData>().Notification) return false;
         // The stamp of a new install is the minimum date, so the first invitation qualifies at once.
         double ms = (DateTimeUtil.Now - other.TurnNotificationTipTime).TotalMilliseconds;
         return ms >= GameConfig.TurnOnNotificationInterval;
@@ -57,7 +57,7 @@ public class TurnOnNotificationLogic
     public void Show()
     {
         UIHelp.Open(UIName.NotificationTurnOnUI);
-        var other = DataMng.Instance.OtherData;
+        var other = Records.Get<OtherData>();
         other.TurnNotificationTipTime = DateTimeUtil.Now;
         other.Save();
     }
@@ -68,9 +68,9 @@ public class TurnOnNotificationLogic
     /// system's own switch where it is off.</summary>
     public void OpenSettingNotification()
     {
-        DataMng.Instance.SettingData.Notification = true;
+        Records.Get<SettingData>().Notification = true;
         if (Util.GetIapProvider() != IapProvider.Apple || Permission.IsEnabled()) return;
-        if (!DataMng.Instance.OtherData.IsRegisterNotification) RegisterForNotification();
+        if (!Records.Get<OtherData>().IsRegisterNotification) RegisterForNotification();
         UIHelp.Open(UIName.NotificationGuideUI);
     }
 }
@@ -91,8 +91,8 @@ public class NotificationTurnOnUI : BaseUI
 
     private void OnSure()
     {
-        var logic = LogicMng.Instance.TurnOnNotificationLogic;
-        if (logic.IsNeedToShowNotificationGuideUI()) LogicMng.Instance.CheckPopupLogic.WillPopUI(UIName.NotificationGuideUI);
+        var logic = Logics.Get<TurnOnNotificationLogic>();
+        if (logic.IsNeedToShowNotificationGuideUI()) Logics.Get<CheckPopupLogic>().WillPopUI(UIName.NotificationGuideUI);
         _ = Close();
         logic.OpenSettingNotification();
     }

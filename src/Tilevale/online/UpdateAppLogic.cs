@@ -1,4 +1,3 @@
-using Tilevale.App;
 
 namespace Tilevale.Online;
 
@@ -38,7 +37,7 @@ public class UpdateAppLogic
         if (Thresholds() is not var (suggest, force)) return AppUpdateType.None;
         if (force > 85) return AppUpdateType.ForceUpdate;
         if (suggest < 86) return AppUpdateType.None;
-        return DateTimeUtil.CalcDiffDay(DataMng.Instance.OtherData.UpdateShowTime, DateTimeUtil.Now) >= 1 ? AppUpdateType.Update : AppUpdateType.None;
+        return DateTimeUtil.CalcDiffDay(Records.Get<OtherData>().UpdateShowTime, DateTimeUtil.Now) >= 1 ? AppUpdateType.Update : AppUpdateType.None;
     }
 
     public bool IsNeedToShow() => GetUpdateType() != AppUpdateType.None;
@@ -54,7 +53,7 @@ public class UpdateAppLogic
     public void Show()
     {
         UIHelp.Open(UIName.UpdateAppUI);
-        var other = DataMng.Instance.OtherData;
+        var other = Records.Get<OtherData>();
         other.UpdateShowTime = DateTimeUtil.Now;
         other.Save();
     }

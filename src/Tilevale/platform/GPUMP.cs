@@ -1,4 +1,3 @@
-using Tilevale.App;
 
 namespace Tilevale.Platform;
 
@@ -83,13 +82,13 @@ public sealed class GPUMP : Component
     public static void requestStart()
     {
         Log.Info("<color=green>GPUMP-->requestStart</color>");
-        GameStart.blockCount += 1;
+        StartupState.Current.AddBlock();
     }
 
     public static void requestDone()
     {
         Log.Info("<color=green>GPUMP-->requestDone</color>");
-        GameStart.blockCount -= 1;
+        StartupState.Current.RemoveBlock();
     }
 
     public void OnConsentInfoUpdated(ConsentError? consentError)

@@ -1,4 +1,3 @@
-using Tilevale.App;
 
 namespace Tilevale.Platform;
 
@@ -35,7 +34,7 @@ public static class NotificationManager
 
     private static ILocalNotificationService Service => NotificationServices.Service;
 
-    private static bool IsOn => DataMng.Instance.SettingData.Notification;
+    private static bool IsOn => Records.Get<SettingData>().Notification;
 
     public static void RegisterNotifications()
     {
@@ -71,7 +70,7 @@ public static class NotificationManager
     public static void RegisterDailyNotification(int delayDay)
     {
         if (!IsOn) return;
-        var fire = DailyFireTime(DateTimeUtil.Now, GameStart.GameStartTime, delayDay);
+        var fire = DailyFireTime(DateTimeUtil.Now, StartupState.Current.GameStartTime, delayDay);
         Send(Text(System.Random.Shared.Next(Texts.Length)), fire, RemindDailyBonusNotificationID + delayDay);
     }
 

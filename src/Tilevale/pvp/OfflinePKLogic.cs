@@ -1,4 +1,4 @@
-using Tilevale.App;
+using Tilevale.Events;
 using Cfg = Tilevale.Framework.GameConfig.PK.OfflineRecord;
 
 namespace Tilevale.Pvp;
@@ -33,7 +33,7 @@ public class GamePlayer
 
     public void RandomInit()
     {
-        var avatars = LogicMng.Instance.AvatarLogic;
+        var avatars = Logics.Get<AvatarLogic>();
         avatar = avatars.GetRandomAvatarIndex(null);
         nick = avatars.GetRandomNickName(null);
         addScore = 0;
@@ -71,7 +71,7 @@ public class OfflinePKLogic
 
     public void InitData()
     {
-        data = DataMng.Instance.OfflinePKData;
+        data = Records.Get<OfflinePKData>();
         data.records ??= new List<PKOperateQueue>();
         diffTable = GameTable.tableDic.TryGetValue(typeof(PKLevelDiffTable), out var t) ? (PKLevelDiffTable)t : null;
         OfflinePKRecordReader.init();

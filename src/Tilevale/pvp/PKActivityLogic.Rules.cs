@@ -1,4 +1,4 @@
-using Tilevale.App;
+using Tilevale.Analytics;
 using Tilevale.Live.Ranking;
 using PK = Tilevale.Framework.GameConfig.PK;
 
@@ -92,7 +92,7 @@ public partial class PKActivityLogic
             first = played < 1,
             levelDataDuration = duration,
         };
-        var game = LogicMng.Instance.OfflinePKLogic.getOfflinePkGame(request);
+        var game = Logics.Get<OfflinePKLogic>().getOfflinePkGame(request);
         if (game != null) return game;
         ErrMsg(string.Format(CultureInfo.InvariantCulture, "can not found play record with level id : {0}", levId));
         return new PKGameInfo { LevelID = levId, expPlayerWin = true, expPlayerPlayTime = duration, expRobotPlayTime = duration };
@@ -124,7 +124,7 @@ public partial class PKActivityLogic
         d.PlayCount++;
         d.TotalPlayCount++;
         d.Save();
-        LogicMng.Instance.PlayerStatLogic.addPKPlayCount();
+        Logics.Get<PlayerStatLogic>().addPKPlayCount();
     }
 
     public void AddWinCash()

@@ -1,4 +1,5 @@
-using Tilevale.App;
+using Tilevale.Ads;
+using Tilevale.Events;
 using Tilevale.Leaderboards;
 using Tilevale.Live.Periods;
 using Tilevale.Live.Ranking;
@@ -19,8 +20,8 @@ public partial class PKActivityLogic : WindowedEvent
 
     public const string NetworkPrompt = "Oh no! There was a problem with the network. Please try again.";
 
-    private static PKActivityData Data => DataMng.Instance.PKActivityData;
-    private static PlayerData Player => DataMng.Instance.PlayerData;
+    private static PKActivityData Data => Records.Get<PKActivityData>();
+    private static PlayerData Player => Records.Get<PlayerData>();
     private static DateTime Now => DateTimeUtil.Now;
 
     public void Init() => InitData();
@@ -77,7 +78,7 @@ public partial class PKActivityLogic : WindowedEvent
         IsOpen = () => PK.IsOpen,
         // A result to collect is shown from the saved periods.
         AlsoServes = updateStatusResult,
-        FetchAgain = () => LogicMng.Instance.GActivityManagerLogic.initActivityInfo(GActivityType.PKActivity),
+        FetchAgain = () => Logics.Get<GActivityManagerLogic>().initActivityInfo(GActivityType.PKActivity),
     };
 
     /// <summary>A closed event keeps the periods it has.</summary>
@@ -187,7 +188,7 @@ public partial class PKActivityLogic : WindowedEvent
             if (open)
             {
                 await Waits.Seconds(1);
-                await LogicMng.Instance.GActivityManagerLogic.initActivityInfo(GActivityType.PKActivity);
+                await Logics.Get<GActivityManagerLogic>().initActivityInfo(GActivityType.PKActivity);
             }
             else activity.status = GActivityStatus.NotReady;
             updateStatus();
@@ -349,7 +350,7 @@ public partial class PKActivityLogic : WindowedEvent
         }
     }
 
-    public Task<bool> ShowInterstitial() => LogicMng.Instance.AdLogic.ShowInterstitial(InterstitialAdFrom.PKLevelFinish);
+    public Task<bool> ShowInterstitial() => Logics.Get<AdLogic>().ShowInterstitial(InterstitialAdFrom.PKLevelFinish);
 
     // ---- a match cut off by the application going away ----
 

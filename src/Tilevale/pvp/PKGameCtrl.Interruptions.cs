@@ -1,4 +1,3 @@
-using Tilevale.App;
 
 namespace Tilevale.Pvp;
 
@@ -93,7 +92,7 @@ public partial class PKGameCtrl
         operatePlayer?.Stop();
         CancelGameCountDown();
         updateState(GameState.Over);
-        var data = DataMng.Instance.PKActivityData;
+        var data = Records.Get<PKActivityData>();
         if (!data.HasQuit) return;
         data.HasQuit = false;
         data.Save();

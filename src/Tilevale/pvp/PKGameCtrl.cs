@@ -1,5 +1,5 @@
-using Tilevale.App;
 using Tilevale.Board;
+using Tilevale.Events;
 using Tilevale.Flow;
 using PK = Tilevale.Framework.GameConfig.PK;
 
@@ -83,7 +83,7 @@ public partial class PKGameCtrl
 
     public void Init()
     {
-        logic = LogicMng.Instance.PKActivityLogic;
+        logic = Logics.Get<PKActivityLogic>();
         operateRecorder = new PKOperateRecorder();
         opponent = new GamePlayer();
         player = new GamePlayer();
@@ -180,7 +180,7 @@ public partial class PKGameCtrl
         selfGameResult = otherGameResult = PKGameResult.None;
         curLevelData = level;
         if (type != PKGameEnterType.Simple && record != null) gameInfo.expRobotPlayTime = record.timeCost / 1000f;
-        var avatars = LogicMng.Instance.AvatarLogic;
+        var avatars = Logics.Get<AvatarLogic>();
         player.Init(avatars.getAvatarIndex(), avatars.getAvatarName());
         GameUtils.SetLevel(LevelKind.PK, LevelID);
         TrackHelper.StartLevel(LevelKind.PK);
@@ -230,7 +230,7 @@ public partial class PKGameCtrl
         if (enterType is PKGameEnterType.Simple or PKGameEnterType.EditorRecord)
         {
             operateRecorder.Start(levelText);
-            LogicMng.Instance.OfflinePKLogic.recordGameStart(levelText);
+            Logics.Get<OfflinePKLogic>().recordGameStart(levelText);
         }
         if (GetDuration() - (Now - gameStartTime).TotalSeconds < 0) GameTimeOver();
         CheckInternet();
@@ -263,7 +263,7 @@ public partial class PKGameCtrl
         {
             if (otherGameResult == PKGameResult.Win) return;
             SaveRecord(GameRecordResult.Win);
-            LogicMng.Instance.OfflinePKLogic.recordGameWin(GameRecordInfo?.levelId ?? OfflinePKRecordReader.LevelText(LevelID));
+            Logics.Get<OfflinePKLogic>().recordGameWin(GameRecordInfo?.levelId ?? OfflinePKRecordReader.LevelText(LevelID));
             selfGameResult = PKGameResult.Win;
             if (otherGameResult == PKGameResult.None) otherGameResult = PKGameResult.Fail;
             UpdatePKData(true);
@@ -320,7 +320,7 @@ public partial class PKGameCtrl
     public bool Revive()
     {
         if (state != GameState.ReviveChange) return false;
-        if (!DataMng.Instance.PlayerData.delCash(PK.ReviveCost))
+        if (!Records.Get<PlayerData>().delCash(PK.ReviveCost))
         {
             Log.Warn("<color=red>PKGameCtrl-->Revive</color> the revive is not paid");
             return false;
@@ -475,8 +475,8 @@ public partial class PKGameCtrl
             if (gameUI != null && Component.IsAlive(gameUI)) await gameUI.Close();
             await Waits.Until(() => UIManager.Instance?.GetTopUIName() == UIName.MainUI);
             if (!logic.isActive(-1)) return;
-            LogicMng.Instance.CheckPopupLogic.IsCanPop = false;
-            if (DataMng.Instance.PKActivityData.HasJoinedRank) logic.ShowRankUI(PKRankUIOpenParams, null);
+            Logics.Get<CheckPopupLogic>().IsCanPop = false;
+            if (Records.Get<PKActivityData>().HasJoinedRank) logic.ShowRankUI(PKRankUIOpenParams, null);
             else logic.ShowActivityUI(null);
         }
         catch (Exception e)
@@ -487,18 +487,18 @@ public partial class PKGameCtrl
 
     // ---- the player's operations ----
 
-    private bool Records(int pIndex) => isPKGame && pIndex == (gameUI?.pIndex ?? 0);
+    private bool IsRecorded(int pIndex) => isPKGame && pIndex == (gameUI?.pIndex ?? 0);
 
     public void recordSelectTile(MatchTile tile, int pIndex)
     {
-        if (!Records(pIndex)) return;
+        if (!IsRecorded(pIndex)) return;
         operateRecorder.AddOperate(EPKOperate.Simple, string.Format(CultureInfo.InvariantCulture, "{0}|{1}|{2}", tile.X, tile.Y, tile.Layer));
     }
 
-    public void recordHint(int pIndex) { if (Records(pIndex)) operateRecorder.AddOperate(EPKOperate.Hint, ""); }
-    public void recordShufffle(int pIndex) { if (Records(pIndex)) operateRecorder.AddOperate(EPKOperate.Shuffle, ""); }
-    public void recordUndo(int pIndex) { if (Records(pIndex)) operateRecorder.AddOperate(EPKOperate.Undo, ""); }
-    public void recordRevive(int pIndex) { if (Records(pIndex)) operateRecorder.AddOperate(EPKOperate.Revive, ""); }
+    public void recordHint(int pIndex) { if (IsRecorded(pIndex)) operateRecorder.AddOperate(EPKOperate.Hint, ""); }
+    public void recordShufffle(int pIndex) { if (IsRecorded(pIndex)) operateRecorder.AddOperate(EPKOperate.Shuffle, ""); }
+    public void recordUndo(int pIndex) { if (IsRecorded(pIndex)) operateRecorder.AddOperate(EPKOperate.Undo, ""); }
+    public void recordRevive(int pIndex) { if (IsRecorded(pIndex)) operateRecorder.AddOperate(EPKOperate.Revive, ""); }
 
     public void OnUseItem(InventoryItemType type)
     {

@@ -1,7 +1,6 @@
 using System.Text;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
-using Tilevale.App;
 using Tilevale.Board;
 
 namespace Tilevale.Pvp;
@@ -166,7 +165,7 @@ public class PKOperateRecorder
         if (!isRecording) return;
         long now = NowTicks();
         OperateQueue.Enqueue(new PKOperate { id = ++cid, timeTicks = (now - lastTimeTicks) / 10000, operate = operate, param = param ?? "" });
-        var hint = LogicMng.Instance.HintLogic;
+        var hint = Logics.Get<HintLogic>();
         switch (operate)
         {
             case EPKOperate.Hint: OperateQueue.cashCost += hint.GetHintPrice(InventoryItemType.Hint, 1); break;
@@ -262,7 +261,7 @@ public static class PKLevelReader
             Log.Error("<color=red>PKLevelReader-->ReadLevel</color> no PKLevelDiff row " + id);
             return null;
         }
-        int pictures = DataMng.Instance.PlayerData.Level;
+        int pictures = Records.Get<PlayerData>().Level;
         var data = new MatchLevelData { Level = n, duration = row.LevelTime };
         try
         {

@@ -1,4 +1,3 @@
-using Tilevale.App;
 
 namespace Tilevale.Races;
 
@@ -106,7 +105,7 @@ public class CarRaceData : Storage
         clearData();
         Save();
         ResetStageRecordList();
-        LogicMng.Instance.CarRaceLogic.ClearStage();
+        Logics.Get<CarRaceLogic>().ClearStage();
     }
 
     /// <summary>Stage 1, no kept stages, no history; saves.</summary>

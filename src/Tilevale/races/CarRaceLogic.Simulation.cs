@@ -1,6 +1,7 @@
 using System.Text;
-using Tilevale.App;
 using Tilevale.Engine.Time;
+using Tilevale.Events;
+using Tilevale.Shop;
 
 namespace Tilevale.Races;
 
@@ -56,7 +57,7 @@ public partial class CarRaceLogic
     {
         var joinTimes = GenerateJoinTimes();
         data.expRank = GenerateExpectedRanking(stage);
-        var avatars = LogicMng.Instance.AvatarLogic;
+        var avatars = Logics.Get<AvatarLogic>();
         var robots = new List<CarRaceItemData>();
         // No two racers of a stage share a name (the player's own included).
         var names = new HashSet<string>(StringComparer.Ordinal) { avatars.getAvatarName() };
@@ -231,7 +232,7 @@ public partial class CarRaceLogic
     public void SortRankListAndEntryTimes(bool isOrder)
     {
         if (data.rankList.Count == 0) return;
-        data.rankList[0].goldenFrame = LogicMng.Instance.GoldenPassLogic.hasPass();
+        data.rankList[0].goldenFrame = Logics.Get<GoldenPassLogic>().hasPass();
         if (!isOrder) return;
         var entered = data.hasEnterActivityList ??= Enumerable.Repeat(true, data.rankList.Count).ToList();
         var robots = Enumerable.Range(1, data.rankList.Count - 1)

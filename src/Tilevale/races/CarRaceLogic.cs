@@ -1,8 +1,9 @@
-using Tilevale.App;
 using Tilevale.Engine.Time;
+using Tilevale.Events;
 using Tilevale.Flow;
 using Tilevale.Live.Periods;
 using Tilevale.Live.Rooms;
+using Tilevale.Shop;
 
 namespace Tilevale.Races;
 
@@ -40,13 +41,13 @@ public partial class CarRaceLogic : RaceEvent
     protected override void Load()
     {
         oldRank = 0;
-        data = DataMng.Instance.CarRaceData;
+        data = Records.Get<CarRaceData>();
         if (data.currentStage == 0) ClearStage();
-        playerData = DataMng.Instance.PlayerData;
+        playerData = Records.Get<PlayerData>();
         lastScoreDic.Clear();
         foreach (var item in data.rankList)
             if (!string.IsNullOrEmpty(item.playerId)) lastScoreDic[item.playerId] = item.score;
-        LogicMng.Instance.GActivityManagerLogic.activeChecks[GActivityType.CarRace] = IsRunningNow;
+        Logics.Get<GActivityManagerLogic>().activeChecks[GActivityType.CarRace] = IsRunningNow;
     }
 
     protected override bool Loaded => data != null;
@@ -68,7 +69,7 @@ public partial class CarRaceLogic : RaceEvent
         Record = PeriodRecord.InFields(() => data, d => d.Save(), d => d.toNextRankData()),
         Appears = checkUnlock,
         IsOpen = () => GameConfig.CarRaceActivity.IsActive,
-        FetchAgain = () => LogicMng.Instance.GActivityManagerLogic.initActivityInfo(GActivityType.CarRace),
+        FetchAgain = () => Logics.Get<GActivityManagerLogic>().initActivityInfo(GActivityType.CarRace),
         // A stage won while racing keeps counting down to the window's end.
         Race = new RaceRules
         {
@@ -157,7 +158,7 @@ public partial class CarRaceLogic : RaceEvent
     public virtual void ClearStage()
     {
         Log.Info("<color=green>CarRaceLogic-->ClearStage</color> Clear Stage");
-        DataMng.Instance.CarRaceData.ClearStage();
+        Records.Get<CarRaceData>().ClearStage();
     }
 
     public void SetRetryStage()
@@ -336,7 +337,7 @@ public partial class CarRaceLogic : RaceEvent
         if (playerData.Cash < price)
         {
             new CashNotEnoughTrackEvent().Trigger();
-            LogicMng.Instance.ShopLogic.OpenShopUIFromWithListType(OpenShopUIFrom.KeepStageWithoutCash, -1, price - playerData.Cash);
+            Logics.Get<ShopLogic>().OpenShopUIFromWithListType(OpenShopUIFrom.KeepStageWithoutCash, -1, price - playerData.Cash);
             return KeepStageOutcome.NotEnoughCoins;
         }
         keepStagePending = false;

@@ -1,4 +1,4 @@
-using Tilevale.App;
+using Tilevale.Ads;
 using Tilevale.Flow;
 using Tilevale.Live.Windows;
 
@@ -8,11 +8,11 @@ namespace Tilevale.Races;
 public sealed class CarRaceItem : RacePlaneItem
 {
     protected override int RaceLevels => GameConfig.CarRaceActivity.RaceLevels;
-    protected override List<RewardData> RewardsOf(int rank) => LogicMng.Instance.CarRaceLogic.GetReward(rank);
+    protected override List<RewardData> RewardsOf(int rank) => Logics.Get<CarRaceLogic>().GetReward(rank);
     protected override int BoxIndex(int rank, List<RewardData> rewards) => Math.Min(rank, boxSprite.Length) - 1;
     // The claim is offered once the stage is decided and the player is among its first three.
     protected override bool ShowsClaim(int rank, List<RewardData> rewards) =>
-        rank is >= 1 and < 4 && LogicMng.Instance.CarRaceLogic.status == GActivityStatus.Result;
+        rank is >= 1 and < 4 && Logics.Get<CarRaceLogic>().status == GActivityStatus.Result;
 }
 
 /// <summary>
@@ -27,8 +27,8 @@ public sealed class CarRaceUI : RacePlaneWindow<CarRaceItem>, IApplicationEvents
     public RankItemsTip? popTip;
     public bool isPopingKeepStagePanel;
 
-    private static CarRaceLogic Logic => LogicMng.Instance.CarRaceLogic;
-    private static CarRaceData Data => DataMng.Instance.CarRaceData;
+    private static CarRaceLogic Logic => Logics.Get<CarRaceLogic>();
+    private static CarRaceData Data => Records.Get<CarRaceData>();
     protected override int RaceLevels => GameConfig.CarRaceActivity.RaceLevels;
     private int _failRun;
     protected override GActivity Activity => Logic.activity;
@@ -71,7 +71,7 @@ public sealed class CarRaceUI : RacePlaneWindow<CarRaceItem>, IApplicationEvents
         bool ok = Fetch(() => Logic.C2SGetRankList(true));
         if (!ok || Logic.status != status) return;
         var list = Data.rankList;
-        string id = DataMng.Instance.PlayerData.Id;
+        string id = Records.Get<PlayerData>().Id;
         int own = list.FindIndex(r => r.playerId == id);
         var order = RowOrder(own);
         for (int i = 0; i < itemsList.Count; i++)
@@ -155,7 +155,7 @@ public sealed class CarRaceUI : RacePlaneWindow<CarRaceItem>, IApplicationEvents
         if (Logic.keepStagePending && isPopingKeepStagePanel) return;
         if (Logic.IsNeedToShowStart())
         {
-            LogicMng.Instance.CheckPopupLogic.WillPopUI(UIName.CarRaceStartUI);
+            Logics.Get<CheckPopupLogic>().WillPopUI(UIName.CarRaceStartUI);
             Logic.ShowStart();
         }
         _ = closeUI();
@@ -212,7 +212,7 @@ public sealed class CarRaceUI : RacePlaneWindow<CarRaceItem>, IApplicationEvents
                 isPopingKeepStagePanel = false;
                 return;
             }
-            LogicMng.Instance.CheckPopupLogic.WillPopUI(UIName.CarRaceStartUI);
+            Logics.Get<CheckPopupLogic>().WillPopUI(UIName.CarRaceStartUI);
             if (UIHelp.Open(UIName.CarRaceStartUI) is CarRaceStartUI start)
             {
                 start.SetAsRetry();
@@ -256,8 +256,8 @@ public sealed class CarRaceStartUI : RaceStartWindow
     public string descString = "";
     public PanelState panelState;
 
-    private static CarRaceLogic Logic => LogicMng.Instance.CarRaceLogic;
-    private static CarRaceData Data => DataMng.Instance.CarRaceData;
+    private static CarRaceLogic Logic => Logics.Get<CarRaceLogic>();
+    private static CarRaceData Data => Records.Get<CarRaceData>();
     protected override GActivity Activity => Logic.activity;
 
     // A change of the period redraws the screen only while the race waits to start and no keep-stage offer is open.
@@ -364,7 +364,7 @@ public sealed class CarRaceStartUI : RaceStartWindow
     /// <summary>Turns the screen into the keep-stage offer (coins, and an ad where allowed).</summary>
     public void SetAsRetry()
     {
-        var ads = LogicMng.Instance.AdLogic;
+        var ads = Logics.Get<AdLogic>();
         bool rv = ads.checkRVAdLevel(RewardedAdFrom.KeepStage) && GameConfig.CarRaceActivity.RetryWithRv;
         if (rv)
         {
@@ -411,7 +411,7 @@ public sealed class CarRaceStartUI : RaceStartWindow
     {
         try
         {
-            var rvAds = LogicMng.Instance.AdLogic;
+            var rvAds = Logics.Get<AdLogic>();
             new RewardedAdClickTrackEvent { From = RewardedAdFrom.KeepStage, Available = rvAds.IsRVAvailable() ? 1 : 0, CanClick = "true" }.Trigger();
             if (!Util.IsInternetReachable())
             {
@@ -419,7 +419,7 @@ public sealed class CarRaceStartUI : RaceStartWindow
                     UITheme.Term("Code/NETWORK UNAVAILABLE", "NETWORK UNAVAILABLE"));
                 return;
             }
-            var ads = LogicMng.Instance.AdLogic;
+            var ads = Logics.Get<AdLogic>();
             if (!ads.IsRVAvailable())
             {
                 UIHelp.Prompt(UITheme.Term("Code/Oh no! There was a problem with the network. Please try again.", "Oh no! There was a problem with the network. Please try again."),

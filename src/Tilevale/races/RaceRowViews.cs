@@ -1,5 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
-using Tilevale.App;
+using Tilevale.Events;
 
 namespace Tilevale.Races;
 
@@ -41,7 +41,7 @@ public abstract class RaceRow : SVItem
 
     public void RefreshName(string? name, bool golden)
     {
-        if (string.IsNullOrEmpty(name)) name = LogicMng.Instance.AvatarLogic.getAvatarName();
+        if (string.IsNullOrEmpty(name)) name = Logics.Get<AvatarLogic>().getAvatarName();
         nameText?.Node.SetActive(!golden || nameTextGolden == null);
         nameTextGolden?.Node.SetActive(golden);
         var shown = golden && nameTextGolden != null ? nameTextGolden : nameText;
@@ -50,7 +50,7 @@ public abstract class RaceRow : SVItem
 
     public void RefreshHead(int avatarIndex, bool golden)
     {
-        if (headImg != null) headImg.Sprite = LogicMng.Instance.AvatarLogic.getAvatarSpriteByAIndex(avatarIndex);
+        if (headImg != null) headImg.Sprite = Logics.Get<AvatarLogic>().getAvatarSpriteByAIndex(avatarIndex);
         goldenFrame?.Node.SetActive(golden);
     }
 

@@ -1,5 +1,6 @@
-using Tilevale.App;
+using Tilevale.Events;
 using Tilevale.Live.Rooms;
+using Tilevale.Shop;
 
 namespace Tilevale.Races;
 
@@ -8,12 +9,12 @@ internal sealed class RaceFaces : IRacerFaces
 {
     public static readonly RaceFaces Instance = new();
 
-    public string OwnName => LogicMng.Instance.AvatarLogic.getAvatarName();
-    public int OwnAvatar => LogicMng.Instance.AvatarLogic.getAvatarIndex();
-    public bool OwnGoldenFrame => LogicMng.Instance.GoldenPassLogic.hasPass();
-    public int RandomAvatar() => LogicMng.Instance.AvatarLogic.GetRandomAvatarIndex(null);
-    public string UnusedName(ICollection<string> taken) => LogicMng.Instance.AvatarLogic.GetUnusedNickName(taken);
-    public bool RandomGoldenFrame() => LogicMng.Instance.AvatarLogic.GetRandomGoldenFrame();
+    public string OwnName => Logics.Get<AvatarLogic>().getAvatarName();
+    public int OwnAvatar => Logics.Get<AvatarLogic>().getAvatarIndex();
+    public bool OwnGoldenFrame => Logics.Get<GoldenPassLogic>().hasPass();
+    public int RandomAvatar() => Logics.Get<AvatarLogic>().GetRandomAvatarIndex(null);
+    public string UnusedName(ICollection<string> taken) => Logics.Get<AvatarLogic>().GetUnusedNickName(taken);
+    public bool RandomGoldenFrame() => Logics.Get<AvatarLogic>().GetRandomGoldenFrame();
 }
 
 /// <summary>What the race windows do with the player's own row (finding, dressing and merging rows is
@@ -25,7 +26,7 @@ internal static class RaceRows
     public static void ChangeOwnAvatar(IRaceRow row, Action refreshOwn, Func<RaceItemData?> own)
     {
         if (row.RowData?.isSelf != true) return;
-        LogicMng.Instance.AvatarLogic.openAvatarUI(() =>
+        Logics.Get<AvatarLogic>().openAvatarUI(() =>
         {
             refreshOwn();
             if (own() is not { } mine) return;

@@ -1,4 +1,5 @@
-using Tilevale.App;
+using Tilevale.Cards;
+using Tilevale.Events;
 using Tilevale.Flow;
 
 namespace Tilevale.Races;
@@ -49,12 +50,10 @@ public sealed class RaceSampleLauncher : Component
     {
         try
         {
-            var data = DataMng.Instance;
-            var player = data.PlayerData;
+            var player = Records.Get<PlayerData>();
             player.Level = level > 0 ? level : race == UIName.SunRushUI ? 120 : 60;
-            data.CardData.hasPop = true;
-            DataMng.Instance.AvatarData.hasOpenUI = true;
-            var logic = LogicMng.Instance;
+            Records.Get<CardData>().hasPop = true;
+            Records.Get<AvatarData>().hasOpenUI = true;
             if (ui() is MainUI home) home.mainPage?.initView();
             else UIHelp.Open(UIName.MainUI);
             // The server may still be starting: ask until the windows come.
@@ -62,9 +61,9 @@ public sealed class RaceSampleLauncher : Component
             {
                 bool ok = race switch
                 {
-                    UIName.CarRaceUI => await logic.CarRaceLogic.GetActivityInfo(),
-                    UIName.SkyRaceUI => await logic.SkyRaceLogic.GetActivityInfo(),
-                    _ => await logic.SunRushLogic.GetActivityInfo() && await logic.SkyRaceLogic.GetActivityInfo(),
+                    UIName.CarRaceUI => await Logics.Get<CarRaceLogic>().GetActivityInfo(),
+                    UIName.SkyRaceUI => await Logics.Get<SkyRaceLogic>().GetActivityInfo(),
+                    _ => await Logics.Get<SunRushLogic>().GetActivityInfo() && await Logics.Get<SkyRaceLogic>().GetActivityInfo(),
                 };
                 if (ok) break;
                 await Engine.Animation.Waits.Seconds(0.25f);
@@ -73,39 +72,39 @@ public sealed class RaceSampleLauncher : Component
             switch (race)
             {
                 case UIName.CarRaceUI:
-                    data.CarRaceData.passTimeList = [90, 100, 110, 95, 105];
-                    logic.CarRaceLogic.Join();
-                    if (logic.CarRaceLogic.status != GActivityStatus.Go) break;
-                    for (int i = 0; i < wins; i++) logic.CarRaceLogic.UpdateGameScoreAdd();
+                    Records.Get<CarRaceData>().passTimeList = [90, 100, 110, 95, 105];
+                    Logics.Get<CarRaceLogic>().Join();
+                    if (Logics.Get<CarRaceLogic>().status != GActivityStatus.Go) break;
+                    for (int i = 0; i < wins; i++) Logics.Get<CarRaceLogic>().UpdateGameScoreAdd();
                     // Time in the room moves the robots on.
-                    data.CarRaceData.lastCheckTime = data.CarRaceData.lastCheckTime.AddSeconds(-60 * wins);
-                    data.CarRaceData.raceTime = data.CarRaceData.raceTime.AddSeconds(-60 * wins);
-                    logic.CarRaceLogic.C2SGetRankList(true);
-                    if (window == null && await logic.SkyRaceLogic.GetActivityInfo())
+                    Records.Get<CarRaceData>().lastCheckTime = Records.Get<CarRaceData>().lastCheckTime.AddSeconds(-60 * wins);
+                    Records.Get<CarRaceData>().raceTime = Records.Get<CarRaceData>().raceTime.AddSeconds(-60 * wins);
+                    Logics.Get<CarRaceLogic>().C2SGetRankList(true);
+                    if (window == null && await Logics.Get<SkyRaceLogic>().GetActivityInfo())
                     {
                         await Engine.Animation.Waits.Seconds(0.2f);
-                        await logic.SkyRaceLogic.C2SJoin();
+                        await Logics.Get<SkyRaceLogic>().C2SJoin();
                     }
                     break;
                 case UIName.SkyRaceUI:
                     // The car race panel would win the level-clear place: this page shows the sky race's.
-                    if (window == UIName.LevelClearUI) logic.CarRaceLogic.activity.updateStatus(GActivityStatus.Over, -1);
-                    await logic.SkyRaceLogic.C2SJoin();
+                    if (window == UIName.LevelClearUI) Logics.Get<CarRaceLogic>().activity.updateStatus(GActivityStatus.Over, -1);
+                    await Logics.Get<SkyRaceLogic>().C2SJoin();
                     for (int i = 0; i < wins; i++)
                     {
-                        logic.SkyRaceLogic.UpdateGameScoreAdd();
-                        await Engine.Animation.Waits.Until(() => !logic.SkyRaceLogic.isScoreNetwork);
+                        Logics.Get<SkyRaceLogic>().UpdateGameScoreAdd();
+                        await Engine.Animation.Waits.Until(() => !Logics.Get<SkyRaceLogic>().isScoreNetwork);
                     }
-                    await logic.SkyRaceLogic.C2SGetRankList();
+                    await Logics.Get<SkyRaceLogic>().C2SGetRankList();
                     break;
                 default:
-                    if (window == UIName.LevelClearUI) logic.CarRaceLogic.activity.updateStatus(GActivityStatus.Over, -1);
-                    await logic.SunRushLogic.C2SJoin();
-                    data.OtherData.sunRushData.needPopStart = false; // as after its start screen
-                    logic.SunRushLogic.gameScore = 12 * wins;
-                    logic.SunRushLogic.UpdateGameScoreAdd();
+                    if (window == UIName.LevelClearUI) Logics.Get<CarRaceLogic>().activity.updateStatus(GActivityStatus.Over, -1);
+                    await Logics.Get<SunRushLogic>().C2SJoin();
+                    Records.Get<OtherData>().sunRushData.needPopStart = false; // as after its start screen
+                    Logics.Get<SunRushLogic>().gameScore = 12 * wins;
+                    Logics.Get<SunRushLogic>().UpdateGameScoreAdd();
                     await Engine.Animation.Waits.Seconds(0.5f);
-                    await logic.SunRushLogic.C2SGetRankList();
+                    await Logics.Get<SunRushLogic>().C2SGetRankList();
                     break;
             }
         }
@@ -121,13 +120,13 @@ public sealed class RaceSampleLauncher : Component
         if (UIManager.Instance?.GetUIByName(UIName.CarRaceUI) is not CarRaceUI window || window.itemsList.Count == 0) return;
         _waited += EngineLoop.Current?.Time.UnscaledDeltaTime ?? 0;
         if (_waited < 1.5f) return;
-        var car = LogicMng.Instance.CarRaceLogic;
-        int cash = DataMng.Instance.PlayerData.Cash;
+        var car = Logics.Get<CarRaceLogic>();
+        int cash = Records.Get<PlayerData>().Cash;
         window.claimReward(window.itemsList[0]); // does nothing while the window is still busy
         if (car.status == GActivityStatus.Result) return;
         _step = 4;
-        Log.Info("<color=green>RaceSampleLauncher</color> claimed, now stage " + DataMng.Instance.CarRaceData.currentStage
-                 + ", coins " + cash + " -> " + DataMng.Instance.PlayerData.Cash);
+        Log.Info("<color=green>RaceSampleLauncher</color> claimed, now stage " + Records.Get<CarRaceData>().currentStage
+                 + ", coins " + cash + " -> " + Records.Get<PlayerData>().Cash);
     }
 
     private static BaseUI? ui() => UIManager.Instance?.GetUIByName(UIName.MainUI);
@@ -186,18 +185,16 @@ public static class RaceSamples
 {
     public static void Open(string screen)
     {
-        var logic = LogicMng.Instance;
-        var data = DataMng.Instance;
-        if (data.PlayerData.Level < 60) data.PlayerData.Level = 60;
+        if (Records.Get<PlayerData>().Level < 60) Records.Get<PlayerData>().Level = 60;
         if (screen is UIName.CarRaceUI or UIName.CarRaceStartUI)
         {
-            var car = logic.CarRaceLogic;
+            var car = Logics.Get<CarRaceLogic>();
             car.EnsureInit();
             var now = Framework.DateTimeUtil.Now;
-            data.CarRaceData.startTime = now.AddHours(-1);
-            data.CarRaceData.endTime = now.AddDays(2);
-            data.CarRaceData.nStartTime = now.AddDays(3);
-            data.CarRaceData.nextTimes = Math.Max(1, data.CarRaceData.nextTimes);
+            Records.Get<CarRaceData>().startTime = now.AddHours(-1);
+            Records.Get<CarRaceData>().endTime = now.AddDays(2);
+            Records.Get<CarRaceData>().nStartTime = now.AddDays(3);
+            Records.Get<CarRaceData>().nextTimes = Math.Max(1, Records.Get<CarRaceData>().nextTimes);
             car.initActivityInfo(null, null);
             if (screen == UIName.CarRaceUI)
             {
@@ -209,7 +206,7 @@ public static class RaceSamples
         else if (screen is UIName.SkyRaceUI or UIName.SkyRaceStartUI)
         {
             // No server in the gallery: the saved window and a room made up here.
-            var sky = logic.SkyRaceLogic;
+            var sky = Logics.Get<SkyRaceLogic>();
             sky.EnsureInit();
             var now = Framework.DateTimeUtil.Now;
             sky.rankData.startTime = now.AddHours(-1);
@@ -218,7 +215,7 @@ public static class RaceSamples
         }
         else if (screen is UIName.SunRushUI or UIName.SunRushStartUI)
         {
-            var sun = logic.SunRushLogic;
+            var sun = Logics.Get<SunRushLogic>();
             sun.EnsureInit();
             sun.activity.updateStatus(screen == UIName.SunRushUI ? GActivityStatus.Go : GActivityStatus.Ready, 20 * 3600);
         }

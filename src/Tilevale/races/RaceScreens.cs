@@ -1,4 +1,3 @@
-using Tilevale.App;
 using Tilevale.Flow;
 using Tilevale.Live.Windows;
 using static Tilevale.Live.Windows.WindowColors;

@@ -1,4 +1,4 @@
-using Tilevale.App;
+using Tilevale.Events;
 using Tilevale.Flow;
 
 namespace Tilevale.Races;
@@ -55,7 +55,7 @@ public abstract class RaceIconWidget : Component
     }
 
     public bool HideInLevelClear() =>
-        !isMain && (GameUtils.PlayType == Tilevale.Framework.TrackEvents.LevelKind.DC || DataMng.Instance.PlayerData.Level >= GameConfig.CarRaceActivity.UnlockLevel);
+        !isMain && (GameUtils.PlayType == Tilevale.Framework.TrackEvents.LevelKind.DC || Records.Get<PlayerData>().Level >= GameConfig.CarRaceActivity.UnlockLevel);
 
     public void initView()
     {
@@ -132,29 +132,29 @@ public abstract class RaceIconWidget : Component
 
 public sealed class CarRaceIconWidget : RaceIconWidget
 {
-    private static CarRaceLogic Logic => LogicMng.Instance.CarRaceLogic;
+    private static CarRaceLogic Logic => Logics.Get<CarRaceLogic>();
     protected override GActivity Activity => Logic.activity;
     protected override bool IsIconShow() => Logic.data != null && Logic.IsIconShow();
-    protected override int Rank => DataMng.Instance.CarRaceData.rank;
+    protected override int Rank => Records.Get<CarRaceData>().rank;
     protected override int LeftTime => Logic.getDurationLeftTime();
     protected override string WindowName => UIName.CarRaceUI;
     protected override string StartName => UIName.CarRaceStartUI;
-    protected override bool ResultPays => Rank is >= 1 and <= 3 && DataMng.Instance.CarRaceData.score == GameConfig.CarRaceActivity.RaceLevels;
+    protected override bool ResultPays => Rank is >= 1 and <= 3 && Records.Get<CarRaceData>().score == GameConfig.CarRaceActivity.RaceLevels;
 
     protected override void OnShown()
     {
         if (Logic.data == null) return;
         Logic.C2SGetRankList(true);
-        Logic.oldRank = DataMng.Instance.CarRaceData.rank;
+        Logic.oldRank = Records.Get<CarRaceData>().rank;
     }
 }
 
 public sealed class SkyRaceIconWidget : RaceIconWidget
 {
-    private static SkyRaceLogic Logic => LogicMng.Instance.SkyRaceLogic;
+    private static SkyRaceLogic Logic => Logics.Get<SkyRaceLogic>();
     protected override GActivity Activity => Logic.activity;
     protected override bool IsIconShow() => Logic.playerData != null && Logic.IsAppearStatusShow();
-    protected override int Rank => DataMng.Instance.OtherData.skyRaceData.rank;
+    protected override int Rank => Records.Get<OtherData>().skyRaceData.rank;
     protected override int LeftTime => Logic.getDurationLeftTime();
     protected override string WindowName => UIName.SkyRaceUI;
     protected override string StartName => UIName.SkyRaceStartUI;
@@ -162,10 +162,10 @@ public sealed class SkyRaceIconWidget : RaceIconWidget
 
 public sealed class SunRushIconWidget : RaceIconWidget
 {
-    private static SunRushLogic Logic => LogicMng.Instance.SunRushLogic;
+    private static SunRushLogic Logic => Logics.Get<SunRushLogic>();
     protected override GActivity Activity => Logic.activity;
     protected override bool IsIconShow() => Logic.playerData != null && Logic.IsStatusShow();
-    protected override int Rank => DataMng.Instance.OtherData.sunRushData.rank;
+    protected override int Rank => Records.Get<OtherData>().sunRushData.rank;
     protected override int LeftTime => Logic.getDurationLeftTime();
     protected override string WindowName => UIName.SunRushUI;
     protected override string StartName => UIName.SunRushStartUI;
@@ -332,7 +332,7 @@ public abstract class RaceRankWidget : Component
         try
         {
             await Refresh();
-            string id = DataMng.Instance.PlayerData.Id;
+            string id = Records.Get<PlayerData>().Id;
             var mine = Rows().FirstOrDefault(r => r.playerId == id);
             if (mine == null) return;
             int k = mine.rank - 1;
@@ -356,7 +356,7 @@ public abstract class RaceRankWidget : Component
     {
         if (!canClick || !checkLevelClearAnimFinished()) return;
         canClick = false;
-        LogicMng.Instance.AvatarLogic.openAvatarUI(() => _ = doStartBtnClick(), true);
+        Logics.Get<AvatarLogic>().openAvatarUI(() => _ = doStartBtnClick(), true);
     }
 
     public async Task doStartBtnClick()
@@ -390,18 +390,18 @@ public abstract class RaceRankWidget : Component
 
 public sealed class CarRaceRankWidget : RaceRankWidget
 {
-    private static CarRaceLogic Logic => LogicMng.Instance.CarRaceLogic;
+    private static CarRaceLogic Logic => Logics.Get<CarRaceLogic>();
     protected override GActivity Activity => Logic.activity;
     protected override bool Shows() => Logic.data != null && Logic.IsStatusShow() && Logic.checkLevelClearActive();
     protected override GActivityType Kind => GActivityType.CarRace;
-    protected override IReadOnlyList<RaceItemData> Rows() => DataMng.Instance.CarRaceData.rankList;
+    protected override IReadOnlyList<RaceItemData> Rows() => Records.Get<CarRaceData>().rankList;
     protected override int RaceLevels => GameConfig.CarRaceActivity.RaceLevels;
     protected override int LeftTime => Logic.getDurationLeftTime();
     protected override string WindowName => UIName.CarRaceUI;
-    protected override int CurrentStage => DataMng.Instance.CarRaceData.currentStage;
+    protected override int CurrentStage => Records.Get<CarRaceData>().currentStage;
     protected override Task<bool> Join() => Task.FromResult(Logic.Join());
-    protected override bool HasEntered(int index) => !DataMng.Instance.CarRaceData.IsAfterPlayerEnter(index);
-    protected override bool RewardedPlace(RaceItemData mine) => base.RewardedPlace(mine) && DataMng.Instance.CarRaceData.score == RaceLevels;
+    protected override bool HasEntered(int index) => !Records.Get<CarRaceData>().IsAfterPlayerEnter(index);
+    protected override bool RewardedPlace(RaceItemData mine) => base.RewardedPlace(mine) && Records.Get<CarRaceData>().score == RaceLevels;
 
     protected override Task Refresh()
     {
@@ -414,8 +414,8 @@ public sealed class CarRaceRankWidget : RaceRankWidget
     protected override async Task AfterRows()
     {
         Log.Info("CarRace Rank in");
-        string id = DataMng.Instance.PlayerData.Id;
-        var mine = DataMng.Instance.CarRaceData.rankList.FirstOrDefault(r => r.playerId == id);
+        string id = Records.Get<PlayerData>().Id;
+        var mine = Records.Get<CarRaceData>().rankList.FirstOrDefault(r => r.playerId == id);
         if (mine == null)
         {
             Logic.UpdateSeeOldRank();
@@ -424,7 +424,7 @@ public sealed class CarRaceRankWidget : RaceRankWidget
         if (mine.score == RaceLevels) return;
         int from = Logic.oldRank;
         var moving = new List<RaceInfoItem>();
-        if (DataMng.Instance.CarRaceData.score == mine.score && mine.rank < from && from <= itemsList.Count)
+        if (Records.Get<CarRaceData>().score == mine.score && mine.rank < from && from <= itemsList.Count)
             for (int place = mine.rank; place <= from; place++) moving.Add(itemsList[place - 1]);
         if (moving.Count > 0)
         {
@@ -457,11 +457,11 @@ public sealed class CarRaceRankWidget : RaceRankWidget
 
 public sealed class SkyRaceRankWidget : RaceRankWidget
 {
-    private static SkyRaceLogic Logic => LogicMng.Instance.SkyRaceLogic;
+    private static SkyRaceLogic Logic => Logics.Get<SkyRaceLogic>();
     protected override GActivity Activity => Logic.activity;
     protected override bool Shows() => Logic.playerData != null && Logic.IsStatusShow() && Logic.checkLevelClearActive();
     protected override GActivityType Kind => GActivityType.SkyRace;
-    protected override IReadOnlyList<RaceItemData> Rows() => DataMng.Instance.OtherData.skyRaceData.rankList;
+    protected override IReadOnlyList<RaceItemData> Rows() => Records.Get<OtherData>().skyRaceData.rankList;
     protected override int RaceLevels => GameConfig.SkyRaceActivity.RaceLevels;
     protected override int LeftTime => Logic.getDurationLeftTime();
     protected override string WindowName => UIName.SkyRaceUI;
@@ -471,11 +471,11 @@ public sealed class SkyRaceRankWidget : RaceRankWidget
 
 public sealed class SunRushRankWidget : RaceRankWidget
 {
-    private static SunRushLogic Logic => LogicMng.Instance.SunRushLogic;
+    private static SunRushLogic Logic => Logics.Get<SunRushLogic>();
     protected override GActivity Activity => Logic.activity;
     protected override bool Shows() => Logic.playerData != null && Logic.IsStatusShow() && Logic.checkLevelClearActive();
     protected override GActivityType Kind => GActivityType.SunRush;
-    protected override IReadOnlyList<RaceItemData> Rows() => DataMng.Instance.OtherData.sunRushData.rankList;
+    protected override IReadOnlyList<RaceItemData> Rows() => Records.Get<OtherData>().sunRushData.rankList;
     protected override int RaceLevels => int.MaxValue;
     protected override int LeftTime => Logic.getDurationLeftTime();
     protected override string WindowName => UIName.SunRushUI;
@@ -492,7 +492,7 @@ public sealed class SunRushRankWidget : RaceRankWidget
 
     protected override async Task Refresh()
     {
-        if (DataMng.Instance.OtherData.sunRushData.rankList.Count == 0) await Logic.C2SGetRankList();
+        if (Records.Get<OtherData>().sunRushData.rankList.Count == 0) await Logic.C2SGetRankList();
     }
 
     /// <summary>The suns of the won level fly into the player's row ("+n", or the tiles' "+n" turning into the
@@ -501,8 +501,8 @@ public sealed class SunRushRankWidget : RaceRankWidget
     protected override async Task AfterRows()
     {
         collectAnim?.Node.SetActive(false);
-        string id = DataMng.Instance.PlayerData.Id;
-        var rows = DataMng.Instance.OtherData.sunRushData.rankList;
+        string id = Records.Get<PlayerData>().Id;
+        var rows = Records.Get<OtherData>().sunRushData.rankList;
         var own = rows.FirstOrDefault(r => r.playerId == id);
         if (own == null) return;
         int gain = Logic.gameScoreFromLevel;
@@ -513,7 +513,7 @@ public sealed class SunRushRankWidget : RaceRankWidget
         int from = own.rank;
         int old = own.score - gain;
         var moving = new List<RaceInfoItem>();
-        if (gain > 0 && own.score == DataMng.Instance.OtherData.sunRushData.score)
+        if (gain > 0 && own.score == Records.Get<OtherData>().sunRushData.score)
         {
             from = 1 + rows.Count(r => r.playerId != id && (r.score > old || (r.score == old && r.scoreTime < own.scoreTime)));
             if (own.rank < from && from <= itemsList.Count)

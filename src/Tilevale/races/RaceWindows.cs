@@ -1,4 +1,5 @@
-using Tilevale.App;
+using Tilevale.Events;
+using Tilevale.Flow;
 using Tilevale.Live.Windows;
 
 namespace Tilevale.Races;
@@ -103,11 +104,11 @@ public abstract class RaceStartWindow : EventStartWindow
     /// <summary>The window the join opens.</summary>
     protected abstract string JoinedWindow { get; }
 
-    protected override void BeforeJoin(Action start) => LogicMng.Instance.AvatarLogic.openAvatarUI(start, true);
+    protected override void BeforeJoin(Action start) => Logics.Get<AvatarLogic>().openAvatarUI(start, true);
 
     protected override void OpenJoined()
     {
-        LogicMng.Instance.CheckPopupLogic.WillPopUI(JoinedWindow);
+        Logics.Get<CheckPopupLogic>().WillPopUI(JoinedWindow);
         UIHelp.Open(JoinedWindow);
     }
 }

@@ -1,4 +1,3 @@
-using Tilevale.App;
 using Tilevale.Flow;
 using Tilevale.Live.Windows;
 
@@ -8,8 +7,8 @@ namespace Tilevale.Races;
 public sealed class SkyRaceItem : RacePlaneItem
 {
     protected override int RaceLevels => GameConfig.SkyRaceActivity.RaceLevels;
-    protected override List<RewardData> RewardsOf(int rank) => LogicMng.Instance.SkyRaceLogic.GetRewardBoxDataByRank(rank).rewardList;
-    protected override int BoxIndex(int rank, List<RewardData> rewards) => (int)LogicMng.Instance.SkyRaceLogic.GetRewardBoxDataByRank(rank).type - 1;
+    protected override List<RewardData> RewardsOf(int rank) => Logics.Get<SkyRaceLogic>().GetRewardBoxDataByRank(rank).rewardList;
+    protected override int BoxIndex(int rank, List<RewardData> rewards) => (int)Logics.Get<SkyRaceLogic>().GetRewardBoxDataByRank(rank).type - 1;
     protected override bool ShowsClaim(int rank, List<RewardData> rewards) => rewards.Count > 0;
 }
 
@@ -22,8 +21,8 @@ public sealed class SkyRaceUI : RacePlaneWindow<SkyRaceItem>
     public OrvButton?[] btnList = [];
     public RankItemsTip? topBoxTip, boxTip;
 
-    private static SkyRaceLogic Logic => LogicMng.Instance.SkyRaceLogic;
-    private static SkyRaceData Data => DataMng.Instance.OtherData.skyRaceData;
+    private static SkyRaceLogic Logic => Logics.Get<SkyRaceLogic>();
+    private static SkyRaceData Data => Records.Get<OtherData>().skyRaceData;
     protected override int RaceLevels => GameConfig.SkyRaceActivity.RaceLevels;
     protected override GActivity Activity => Logic.activity;
     protected override GActivityStatus Status => Logic.status;
@@ -61,7 +60,7 @@ public sealed class SkyRaceUI : RacePlaneWindow<SkyRaceItem>
             bool ok = await Fetch(Logic.C2SGetRankList);
             if (!ok || Logic.status != status) return;
             var list = Data.rankList;
-            string id = DataMng.Instance.PlayerData.Id;
+            string id = Records.Get<PlayerData>().Id;
             int own = list.FindIndex(r => r.playerId == id);
             for (int i = 0; i < itemsList.Count; i++)
             {
@@ -163,8 +162,8 @@ public sealed class SkyRaceStartUI : RaceStartWindow
     public Node? lockNode, unlockNode;
     public string descString = "";
 
-    private static SkyRaceLogic Logic => LogicMng.Instance.SkyRaceLogic;
-    private static SkyRaceData Data => DataMng.Instance.OtherData.skyRaceData;
+    private static SkyRaceLogic Logic => Logics.Get<SkyRaceLogic>();
+    private static SkyRaceData Data => Records.Get<OtherData>().skyRaceData;
     protected override GActivity Activity => Logic.activity;
     protected override string JoinedWindow => UIName.SkyRaceUI;
     protected override Task<bool> Join() => Logic.C2SJoin();
@@ -241,7 +240,7 @@ public sealed class SunRushItem : RaceRow, IRaceRow
         Data = data;
         if (!ShowRacer(data, data is { rank: >= 1 })) return;
         if (scoreText != null) scoreText.Text = data.score.ToString(CultureInfo.InvariantCulture);
-        var box = LogicMng.Instance.SunRushLogic.GetRewardBoxDataByRank(data.rank);
+        var box = Logics.Get<SunRushLogic>().GetRewardBoxDataByRank(data.rank);
         boxBtn?.Node.SetActive(box.rewardList.Count > 1);
         if (boxImg != null && boxSprite.Length > 0) boxImg.Sprite = boxSprite[Math.Clamp((int)box.type - 1, 0, boxSprite.Length - 1)];
         cashReward?.SetActive(box.rewardList.Count == 1);
@@ -253,7 +252,7 @@ public sealed class SunRushItem : RaceRow, IRaceRow
 
     public void onBoxBtnClick()
     {
-        if (Data != null) boxAction?.Invoke(LogicMng.Instance.SunRushLogic.GetRewardBoxDataByRank(Data.rank).rewardList, boxImg?.Node.WorldPosition ?? Node.WorldPosition);
+        if (Data != null) boxAction?.Invoke(Logics.Get<SunRushLogic>().GetRewardBoxDataByRank(Data.rank).rewardList, boxImg?.Node.WorldPosition ?? Node.WorldPosition);
     }
 
     public void onBtnClick() => itemAction?.Invoke(this);
@@ -274,8 +273,8 @@ public sealed class SunRushUI : RankedEventWindow
     public float intervalTime = 0.038f;
     public Sprite? boxImg;
 
-    private static SunRushLogic Logic => LogicMng.Instance.SunRushLogic;
-    private static SunRushData Data => DataMng.Instance.OtherData.sunRushData;
+    private static SunRushLogic Logic => Logics.Get<SunRushLogic>();
+    private static SunRushData Data => Records.Get<OtherData>().sunRushData;
     private int _animRun;
     protected override GActivity Activity => Logic.activity;
     protected override GActivityStatus Status => Logic.status;
@@ -408,8 +407,8 @@ public sealed class SunRushUI : RankedEventWindow
 /// <summary>The sun rush start screen: the countdown of the window and the join.</summary>
 public sealed class SunRushStartUI : RaceStartWindow
 {
-    private static SunRushLogic Logic => LogicMng.Instance.SunRushLogic;
-    private static SunRushData Data => DataMng.Instance.OtherData.sunRushData;
+    private static SunRushLogic Logic => Logics.Get<SunRushLogic>();
+    private static SunRushData Data => Records.Get<OtherData>().sunRushData;
     protected override GActivity Activity => Logic.activity;
     protected override string JoinedWindow => UIName.SunRushJoinUI;
     protected override Task<bool> Join() => Logic.C2SJoin();
@@ -473,18 +472,18 @@ public class RacePopUp(PopUpUIType type, Func<bool> isNeedToShow, Action show) :
 }
 
 /// <summary>The car race start screen's entry.</summary>
-public sealed class CarRaceStartPopUpUI() : RacePopUp(PopUpUIType.CarRaceStartUI, () => LogicMng.Instance.CarRaceLogic.IsNeedToShowStart(), () => LogicMng.Instance.CarRaceLogic.ShowStart());
+public sealed class CarRaceStartPopUpUI() : RacePopUp(PopUpUIType.CarRaceStartUI, () => Logics.Get<CarRaceLogic>().IsNeedToShowStart(), () => Logics.Get<CarRaceLogic>().ShowStart());
 
 /// <summary>The car race result's entry.</summary>
-public sealed class CarRacePopUpUI() : RacePopUp(PopUpUIType.CarRaceUI, () => LogicMng.Instance.CarRaceLogic.IsNeedToShow(), () => LogicMng.Instance.CarRaceLogic.Show());
+public sealed class CarRacePopUpUI() : RacePopUp(PopUpUIType.CarRaceUI, () => Logics.Get<CarRaceLogic>().IsNeedToShow(), () => Logics.Get<CarRaceLogic>().Show());
 
-public sealed class SkyRacePopUpUI() : RacePopUp(PopUpUIType.SkyRaceUI, () => LogicMng.Instance.SkyRaceLogic.IsNeedToShow(), () => LogicMng.Instance.SkyRaceLogic.Show());
+public sealed class SkyRacePopUpUI() : RacePopUp(PopUpUIType.SkyRaceUI, () => Logics.Get<SkyRaceLogic>().IsNeedToShow(), () => Logics.Get<SkyRaceLogic>().Show());
 
-public sealed class SkyRaceStartPopUpUI() : RacePopUp(PopUpUIType.SkyRaceStartUI, () => LogicMng.Instance.SkyRaceLogic.IsNeedToShowStart(), () => LogicMng.Instance.SkyRaceLogic.ShowStart());
+public sealed class SkyRaceStartPopUpUI() : RacePopUp(PopUpUIType.SkyRaceStartUI, () => Logics.Get<SkyRaceLogic>().IsNeedToShowStart(), () => Logics.Get<SkyRaceLogic>().ShowStart());
 
-public sealed class SunRushPopUpUI() : RacePopUp(PopUpUIType.SunRushUI, () => LogicMng.Instance.SunRushLogic.IsNeedResultToShow(), () => LogicMng.Instance.SunRushLogic.ShowResult());
+public sealed class SunRushPopUpUI() : RacePopUp(PopUpUIType.SunRushUI, () => Logics.Get<SunRushLogic>().IsNeedResultToShow(), () => Logics.Get<SunRushLogic>().ShowResult());
 
-public sealed class SunRushStartPopUpUI() : RacePopUp(PopUpUIType.SunRushStartUI, () => LogicMng.Instance.SunRushLogic.IsNeedToShow(), () => LogicMng.Instance.SunRushLogic.Show());
+public sealed class SunRushStartPopUpUI() : RacePopUp(PopUpUIType.SunRushStartUI, () => Logics.Get<SunRushLogic>().IsNeedToShow(), () => Logics.Get<SunRushLogic>().Show());
 
 /// <summary>The popup entries of the races, by popup type.</summary>
 public static class RacePopUps

@@ -1,4 +1,4 @@
-using Tilevale.App;
+using Tilevale.Events;
 using Tilevale.Flow;
 using Tilevale.Live.Periods;
 using Tilevale.Live.Rooms;
@@ -35,13 +35,13 @@ public class SkyRaceLogic : RoomRace<SkyRaceData, SkyRaceItemData>
 
     protected override void Load()
     {
-        rankData = DataMng.Instance.OtherData.skyRaceData;
-        playerData = DataMng.Instance.PlayerData;
+        rankData = Records.Get<OtherData>().skyRaceData;
+        playerData = Records.Get<PlayerData>();
         lastScoreDic.Clear();
         foreach (var row in rankData.rankList)
             if (!string.IsNullOrEmpty(row.playerId)) lastScoreDic[row.playerId] = row.score;
         needPopResult = true;
-        LogicMng.Instance.GActivityManagerLogic.activeChecks[GActivityType.SkyRace] = IsRunningNow;
+        Logics.Get<GActivityManagerLogic>().activeChecks[GActivityType.SkyRace] = IsRunningNow;
     }
 
     protected override void TimeOver() => updateStatus();
@@ -69,7 +69,7 @@ public class SkyRaceLogic : RoomRace<SkyRaceData, SkyRaceItemData>
         Record = PeriodRecord.InFields(() => rankData, d => d.Save(), d => d.toNextRankData()),
         Appears = checkAppear,
         IsOpen = () => GameConfig.IsSkyAndSunOpen,
-        FetchAgain = () => LogicMng.Instance.GActivityManagerLogic.initActivityInfo(GActivityType.SkyRace),
+        FetchAgain = () => Logics.Get<GActivityManagerLogic>().initActivityInfo(GActivityType.SkyRace),
         Slot = RoomRaceSlot.For(GActivityType.SkyRace),
         Race = new RaceRules { GotReward = () => rankData.gotReward, RaceTime = () => rankData.raceTime, EnterWindow = initActivityTimes },
     };

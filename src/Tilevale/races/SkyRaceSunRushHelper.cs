@@ -1,4 +1,3 @@
-using Tilevale.App;
 
 namespace Tilevale.Races;
 
@@ -17,8 +16,8 @@ public static class SkyRaceSunRushHelper
 
     private static RunState Run => GameContext.Current.Get<RunState>();
 
-    private static SkyRaceLogic skyRace => LogicMng.Instance.SkyRaceLogic;
-    private static SunRushLogic sunRush => LogicMng.Instance.SunRushLogic;
+    private static SkyRaceLogic skyRace => Logics.Get<SkyRaceLogic>();
+    private static SunRushLogic sunRush => Logics.Get<SunRushLogic>();
 
     /// <summary>The current race: Default (neither has precedence), SunRush or SkyRace.</summary>
     public static GActivityType activityType
@@ -94,7 +93,7 @@ public static class SkyRaceSunRushHelper
     /// <summary>The race panel the level-clear screen shows: the car race's first, else the current room race's.</summary>
     public static GActivityType GetLevelClearWidgetType()
     {
-        if (LogicMng.Instance.CarRaceLogic.IsStatusShow()) return GActivityType.CarRace;
+        if (Logics.Get<CarRaceLogic>().IsStatusShow()) return GActivityType.CarRace;
         if (activityType == GActivityType.SunRush && sunRush.IsStatusShow()) return GActivityType.SunRush;
         if (activityType == GActivityType.SkyRace && skyRace.IsStatusShow()) return GActivityType.SkyRace;
         return GActivityType.Default;

@@ -1,4 +1,4 @@
-using Tilevale.App;
+using Tilevale.Events;
 using Tilevale.Flow;
 using Tilevale.Live.Periods;
 using Tilevale.Live.Rooms;
@@ -32,9 +32,9 @@ public class SunRushLogic : RoomRace<SunRushData, SunRushItemData>
 
     protected override void Load()
     {
-        rankData = DataMng.Instance.OtherData.sunRushData;
-        playerData = DataMng.Instance.PlayerData;
-        LogicMng.Instance.GActivityManagerLogic.activeChecks[GActivityType.SunRush] = IsRunningNow;
+        rankData = Records.Get<OtherData>().sunRushData;
+        playerData = Records.Get<PlayerData>();
+        Logics.Get<GActivityManagerLogic>().activeChecks[GActivityType.SunRush] = IsRunningNow;
     }
 
     protected override void TimeOver() => updateStatus();
@@ -82,7 +82,7 @@ public class SunRushLogic : RoomRace<SunRushData, SunRushItemData>
         Record = PeriodRecord.Of(SavedWindows, StoreWindows, () => rankData.toNextRankData()),
         Appears = checkUnlock,
         IsOpen = () => GameConfig.IsSkyAndSunOpen,
-        FetchAgain = () => LogicMng.Instance.GActivityManagerLogic.initActivityInfo(GActivityType.SunRush),
+        FetchAgain = () => Logics.Get<GActivityManagerLogic>().initActivityInfo(GActivityType.SunRush),
         Slot = RoomRaceSlot.For(GActivityType.SunRush),
         // One race a window: a race joined in the window waits in Finish, and only a window with none joined
         // is entered again from Over.

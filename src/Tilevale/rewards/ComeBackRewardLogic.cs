@@ -1,4 +1,6 @@
-using Tilevale.App;
+using Tilevale.Analytics;
+using Tilevale.Board;
+
 
 namespace Tilevale.Rewards;
 
@@ -28,7 +30,7 @@ public class ComeBackRewardLogic
     /// <summary>Takes the rows of the active time-item group from this list.</summary>
     public void initTableData(IEnumerable<ComeBackRewardElement> rows)
     {
-        int group = LogicMng.Instance.HintLogic.getTimeItemTableGroup();
+        int group = Logics.Get<HintLogic>().getTimeItemTableGroup();
         elements = rows.Where(e => e.IsTimeItemOpen == group).ToList();
     }
 
@@ -41,7 +43,7 @@ public class ComeBackRewardLogic
 
     public bool IsNeedToShow()
     {
-        var stats = LogicMng.Instance.PlayerStatLogic;
+        var stats = Logics.Get<PlayerStatLogic>();
         bool owed = false;
         try
         {
@@ -70,7 +72,7 @@ public class ComeBackRewardLogic
     public void claimReward()
     {
         var record = new ComeBackRewardTrackEvent { step = step };
-        var player = DataMng.Instance.PlayerData;
+        var player = Records.Get<PlayerData>();
         // The gift and the days it was owed for land together.
         using (SaveBatch.Begin())
         {
@@ -79,8 +81,8 @@ public class ComeBackRewardLogic
                 player.addReward(reward);
                 record.AddRewardData2TrackEvent(reward);
             }
-            var stat = DataMng.Instance.StatData;
-            LogicMng.Instance.PlayerStatLogic.comeBackDays = 0;
+            var stat = Records.Get<StatData>();
+            Logics.Get<PlayerStatLogic>().comeBackDays = 0;
             stat.Save();
         }
         record.Trigger();

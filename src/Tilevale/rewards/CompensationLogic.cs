@@ -1,4 +1,3 @@
-using Tilevale.App;
 
 namespace Tilevale.Rewards;
 
@@ -26,7 +25,7 @@ public class CompensationLogic
     {
     }
 
-    private static CompensationLocalData Local => DataMng.Instance.CompensationLocalData;
+    private static CompensationLocalData Local => Records.Get<CompensationLocalData>();
     private static GameNetwork Net => GameNetwork.Instance;
 
     public void Init()
@@ -68,7 +67,7 @@ public class CompensationLogic
         try
         {
             compensationList.Clear();
-            var mails = await Net.GetCompensation(DataMng.Instance.PlayerData.Id) ?? throw new InvalidDataException("no mail list in the reply");
+            var mails = await Net.GetCompensation(Records.Get<PlayerData>().Id) ?? throw new InvalidDataException("no mail list in the reply");
             var local = Local;
             foreach (var mail in mails)
             {
@@ -135,7 +134,7 @@ public class CompensationLogic
         var local = Local;
         if (local.checkCompleted(id)) return false;
         var mail = compensationList.FirstOrDefault(m => m.id == id);
-        var undo = new RecordUndo(local, DataMng.Instance.PlayerData);
+        var undo = new RecordUndo(local, Records.Get<PlayerData>());
         var batch = SaveBatch.Begin();
         using (batch)
         {
@@ -162,7 +161,7 @@ public class CompensationLogic
         Log("<color=green>AddClaimReward</color>");
         if (mail?.reward == null || mail.reward.Length == 0) return;
         var record = new CompensationTrackEvent();
-        var player = DataMng.Instance.PlayerData;
+        var player = Records.Get<PlayerData>();
         foreach (var reward in mail.reward)
         {
             if (!IsGrantable(reward))
@@ -188,7 +187,7 @@ public class CompensationLogic
         var local = Local;
         if (local.completedDic == null || !local.completedDic.TryGetValue(id, out long time)) return false;
         var claims = new List<ReceivedCompensation> { new() { id = id, time = time } };
-        string player = DataMng.Instance.PlayerData.Id;
+        string player = Records.Get<PlayerData>().Id;
         if (await C2SUpdateCompleted(player, claims)) return true;
         return await C2SUpdateCompleted(player, claims);
     }
@@ -200,7 +199,7 @@ public class CompensationLogic
         var local = Local;
         if (local.completedDic == null || local.completedDic.Count == 0) return false;
         var claims = local.completedDic.Select(kv => new ReceivedCompensation { id = kv.Key, time = kv.Value }).ToList();
-        string player = DataMng.Instance.PlayerData.Id;
+        string player = Records.Get<PlayerData>().Id;
         if (await C2SUpdateCompleted(player, claims)) return true;
         return await C2SUpdateCompleted(player, claims);
     }

@@ -1,5 +1,5 @@
-using Tilevale.App;
 using Tilevale.Flow;
+using Tilevale.Shop;
 
 namespace Tilevale.Rewards;
 
@@ -78,7 +78,7 @@ public sealed class DCCalendarUI : DailyPage
     public void updateCurDay()
     {
         if (TextCurDay != null) TextCurDay.Text = date.Day.ToString(CultureInfo.InvariantCulture);
-        int won = DataMng.Instance.DCData.GetLevel(DCLogic.DayKey(date));
+        int won = Records.Get<DCData>().GetLevel(DCLogic.DayKey(date));
         for (int i = 0; i < CurDayLevel.Length; i++) CurDayLevel[i]?.SetActive(i < won);
         int stars = StarsOf(won);
         for (int i = 0; i < CurDayStar.Length; i++) CurDayStar[i]?.SetActive(i < stars);
@@ -136,7 +136,7 @@ public sealed class DCCalendarUI : DailyPage
         }
     }
 
-    public void OnShop() => LogicMng.Instance.ShopLogic.OpenShopUIFromWithListType(OpenShopUIFrom.CalButton, -1, 0);
+    public void OnShop() => Logics.Get<ShopLogic>().OpenShopUIFromWithListType(OpenShopUIFrom.CalButton, -1, 0);
 }
 
 /// <summary>A cell of the calendar window: the page's cell with the day's stars, and a star on every day not in the future.</summary>

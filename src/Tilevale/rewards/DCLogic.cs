@@ -1,5 +1,4 @@
 using Tilevale.Board;
-using Tilevale.App;
 
 namespace Tilevale.Rewards;
 
@@ -56,8 +55,8 @@ public class DCLogic
     /// <summary>Rows of the daily-challenge table (0 when it is not loaded).</summary>
     public int RowCount => Table?.GetAllElement().Count ?? 0;
 
-    private static DCData Data => DataMng.Instance.DCData;
-    private static PlayerData Player => DataMng.Instance.PlayerData;
+    private static DCData Data => Records.Get<DCData>();
+    private static PlayerData Player => Records.Get<PlayerData>();
 
     /// <summary>The day key "yyyyMMdd" (invariant culture) of a date.</summary>
     public static string DayKey(DateTime date) => date.ToString("yyyyMMdd", CultureInfo.InvariantCulture);
@@ -196,8 +195,8 @@ public class DCLogic
         try
         {
             var data = new MatchLevelData { ID = levelId, Chapter = 1, Level = levelId };
-            data.Step1.SetValue(row.Content ?? "", levelId, LogicMng.Instance.ChapterLogic);
-            data.Step2.SetValue("", levelId, LogicMng.Instance.ChapterLogic);
+            data.Step1.SetValue(row.Content ?? "", levelId, Logics.Get<ChapterLogic>());
+            data.Step2.SetValue("", levelId, Logics.Get<ChapterLogic>());
             if (row.Time > 0) data.limitTime = row.Time;
             return data;
         }

@@ -1,4 +1,3 @@
-using Tilevale.App;
 using Tilevale.Flow;
 
 namespace Tilevale.Rewards;
@@ -20,7 +19,7 @@ public class DCRecommendLogic
     public bool IsNeedToShow()
     {
         if (GameConfig.DC.PopUpPlan != 0) return false;
-        var dc = LogicMng.Instance.DCLogic;
+        var dc = Logics.Get<DCLogic>();
         if (!dc.isUnlocked() || !dc.isTodayNotStarted() || GameUtils.PlayType != LevelKind.Regular) return false;
         string today = DCLogic.DayKey(DateTimeUtil.Now);
         if (today != curYMDDate)
@@ -45,7 +44,7 @@ public sealed class DCRecommendPopUpUI : PopUpUI
 {
     public DCRecommendPopUpUI() : base(PopUpUIType.DCRecommendUI) { }
 
-    public override bool IsNeedToShow() => LogicMng.Instance.DCRecommendLogic.IsNeedToShow();
+    public override bool IsNeedToShow() => Logics.Get<DCRecommendLogic>().IsNeedToShow();
 
-    public override void Show() => LogicMng.Instance.DCRecommendLogic.Show();
+    public override void Show() => Logics.Get<DCRecommendLogic>().Show();
 }

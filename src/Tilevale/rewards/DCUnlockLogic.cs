@@ -1,4 +1,3 @@
-using Tilevale.App;
 using Tilevale.Flow;
 
 namespace Tilevale.Rewards;
@@ -17,12 +16,12 @@ public class DCUnlockLogic
     {
         if (GameConfig.DC.PopUpPlan == 2) return false;
         if (GameUtils.PlayType != LevelKind.Regular) return false;
-        return DataMng.Instance.PlayerData.Level == GameConfig.DC.UnlockLevel && !DataMng.Instance.DCData.IsNewFeatureShowed;
+        return Records.Get<PlayerData>().Level == GameConfig.DC.UnlockLevel && !Records.Get<DCData>().IsNewFeatureShowed;
     }
 
     public void Show()
     {
-        var data = DataMng.Instance.DCData;
+        var data = Records.Get<DCData>();
         data.IsNewFeatureShowed = true;
         data.Save();
         UIHelp.Open(UIName.DCUnlockUI);
@@ -34,7 +33,7 @@ public sealed class DCUnlockPopUpUI : PopUpUI
 {
     public DCUnlockPopUpUI() : base(PopUpUIType.DCUnlockUI) { }
 
-    public override bool IsNeedToShow() => LogicMng.Instance.DCUnlockLogic.IsNeedToShow();
+    public override bool IsNeedToShow() => Logics.Get<DCUnlockLogic>().IsNeedToShow();
 
-    public override void Show() => LogicMng.Instance.DCUnlockLogic.Show();
+    public override void Show() => Logics.Get<DCUnlockLogic>().Show();
 }

@@ -1,5 +1,5 @@
-using Tilevale.App;
 using Tilevale.Flow;
+using Tilevale.Shop;
 
 namespace Tilevale.Rewards;
 
@@ -63,7 +63,7 @@ public class DailyPage : BaseUI
 
     private readonly List<TimeMode_DCCalendarDayWidget> _cells = new();
 
-    private static DCLogic Dc => LogicMng.Instance.DCLogic;
+    private static DCLogic Dc => Logics.Get<DCLogic>();
     private static DateTime Now => DateTimeUtil.Now;
 
     protected override void OnInstantiated(Component original)
@@ -376,8 +376,8 @@ public class DailyPage : BaseUI
             _ = onPlay();
             return;
         }
-        LogicMng.Instance.ShopLogic.OpenShopUIFromWithListType(OpenShopUIFrom.PlayExpireWithoutCash, -1,
-            GameConfig.DC.ExpireCash - DataMng.Instance.PlayerData.Cash);
+        Logics.Get<ShopLogic>().OpenShopUIFromWithListType(OpenShopUIFrom.PlayExpireWithoutCash, -1,
+            GameConfig.DC.ExpireCash - Records.Get<PlayerData>().Cash);
     }
 
     public virtual Task onBackToNormal() => Leave("DailyPage-->onBackToNormal", () => HasLife(LevelKind.Regular, () => LifeUI.Show(null)), async () =>
@@ -391,7 +391,7 @@ public class DailyPage : BaseUI
     /// <summary>A life for a level of <paramref name="kind"/>; without one, <paramref name="noLife"/> opens the lives window.</summary>
     protected static bool HasLife(LevelKind kind, Action noLife)
     {
-        if (DataMng.Instance.PlayerData.checkLife(kind)) return true;
+        if (Records.Get<PlayerData>().checkLife(kind)) return true;
         noLife();
         return false;
     }
@@ -518,7 +518,7 @@ public class TimeMode_DCRewardWidget : Component
         try
         {
             if (!canClick || RewardData == null) return;
-            cash = LogicMng.Instance.DCLogic.ClaimMonthReward(date, idx);
+            cash = Logics.Get<DCLogic>().ClaimMonthReward(date, idx);
             if (cash > 0)
             {
                 rewardCanClickAction?.Invoke(false);

@@ -1,4 +1,5 @@
-using Tilevale.App;
+using Tilevale.Ads;
+using Tilevale.Board;
 using Tilevale.Flow;
 
 namespace Tilevale.Rewards;
@@ -24,14 +25,14 @@ public class DailyRewardLogic
     {
     }
 
-    private OtherData Data => data ??= DataMng.Instance.OtherData;
-    private static PlayerData Player => DataMng.Instance.PlayerData;
+    private OtherData Data => data ??= Records.Get<OtherData>();
+    private static PlayerData Player => Records.Get<PlayerData>();
 
     public void Init() => InitData();
 
     public void InitData()
     {
-        data = DataMng.Instance.OtherData;
+        data = Records.Get<OtherData>();
         initTableData();
     }
 
@@ -46,7 +47,7 @@ public class DailyRewardLogic
     /// <summary>Takes the rows of the active time-item group from these lists.</summary>
     public void initTableData(IEnumerable<DailyBonusElement> bonus, IEnumerable<Daily7RewardsElement> days)
     {
-        int group = LogicMng.Instance.HintLogic.getTimeItemTableGroup();
+        int group = Logics.Get<HintLogic>().getTimeItemTableGroup();
         rewardElements = bonus.Where(e => e.IsTimeItemOpen == group).ToList();
         reward7DaysElements = days.Where(e => e.IsTimeItemOpen == group).ToList();
         maxStep = reward7DaysElements.Count == 0 ? 0 : reward7DaysElements.Max(e => e.Days);
@@ -163,7 +164,7 @@ public class DailyRewardLogic
     }
 
     /// <summary>The player's daily average of watched rewarded videos over the last seven days (the ad policy counts them).</summary>
-    public virtual float Last7DayWatchRVAverage() => LogicMng.Instance.AdLogic.CalcLast7DayWatchRVAverage();
+    public virtual float Last7DayWatchRVAverage() => Logics.Get<AdLogic>().CalcLast7DayWatchRVAverage();
 
     public bool IsShowRVDouble() => GameConfig.Ad.RewardedVideo.IsDailyRewardDouble && Last7DayWatchRVAverage() < 4;
 }
@@ -173,9 +174,9 @@ public sealed class DailyRewardPopUpUI : PopUpUI
 {
     public DailyRewardPopUpUI() : base(PopUpUIType.DailyRewardUI) { }
 
-    public override string GetUIName() => LogicMng.Instance.DailyRewardLogic.GetUIName();
+    public override string GetUIName() => Logics.Get<DailyRewardLogic>().GetUIName();
 
-    public override bool IsNeedToShow() => LogicMng.Instance.DailyRewardLogic.IsNeedToShow();
+    public override bool IsNeedToShow() => Logics.Get<DailyRewardLogic>().IsNeedToShow();
 
-    public override void Show() => UIHelp.Open(LogicMng.Instance.DailyRewardLogic.GetUIName());
+    public override void Show() => UIHelp.Open(Logics.Get<DailyRewardLogic>().GetUIName());
 }

@@ -1,5 +1,4 @@
 using Tilevale.Analytics;
-using Tilevale.App;
 using Tilevale.Flow;
 
 namespace Tilevale.Rewards;
@@ -23,8 +22,8 @@ public class InviteGiftLogic
     {
     }
 
-    private InviteGiftData Data => data ??= DataMng.Instance.InviteGiftData;
-    private static PlayerData Player => DataMng.Instance.PlayerData;
+    private InviteGiftData Data => data ??= Records.Get<InviteGiftData>();
+    private static PlayerData Player => Records.Get<PlayerData>();
 
     public void Init()
     {
@@ -34,7 +33,7 @@ public class InviteGiftLogic
 
     public void InitData()
     {
-        data = DataMng.Instance.InviteGiftData;
+        data = Records.Get<InviteGiftData>();
         uiScore = data.InviteNum;
         initTableData();
     }
@@ -240,7 +239,7 @@ public sealed class InvitedRewardPopUpUI : PopUpUI
 {
     public InvitedRewardPopUpUI() : base(PopUpUIType.InvitedRewardUI) { }
 
-    public override bool IsNeedToShow() => LogicMng.Instance.InviteGiftLogic.IsNeedInvitedRewardToShow();
+    public override bool IsNeedToShow() => Logics.Get<InviteGiftLogic>().IsNeedInvitedRewardToShow();
 
-    public override void Show() => LogicMng.Instance.InviteGiftLogic.ShowInvitedReward();
+    public override void Show() => Logics.Get<InviteGiftLogic>().ShowInvitedReward();
 }

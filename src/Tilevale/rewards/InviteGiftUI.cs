@@ -1,5 +1,4 @@
 using System.Collections;
-using Tilevale.App;
 using Tilevale.Flow;
 using Tilevale.Settings;
 
@@ -26,7 +25,7 @@ public sealed class InviteGiftUI : BaseUI
     /// <summary>The step animation of the last opening (null before one); done when the bar has caught up.</summary>
     public Routine? stepRoutine;
 
-    private static InviteGiftLogic inviteGiftLogic => LogicMng.Instance.InviteGiftLogic;
+    private static InviteGiftLogic inviteGiftLogic => Logics.Get<InviteGiftLogic>();
 
     public override void Init(object? data)
     {
@@ -54,7 +53,7 @@ public sealed class InviteGiftUI : BaseUI
         var logic = inviteGiftLogic;
         var fetch = logic.tryS2CGetInviteNum();
         while (!fetch.IsCompleted) yield return null;
-        int old = logic.uiScore, now = DataMng.Instance.InviteGiftData.InviteNum;
+        int old = logic.uiScore, now = Records.Get<InviteGiftData>().InviteNum;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "<color=green>InviteGiftUI-->animUpdateStep </color> {0}", now));
         logic.claimAllReward(now);
         logic.uiScore = now;
@@ -110,7 +109,7 @@ public sealed class InviteGiftWidget : Component
     {
         StopAllRoutines();
         var root = rootNode ?? Node;
-        root.LocalScale = LogicMng.Instance.InviteGiftLogic.isActive() ? Vector2.One : Vector2.Zero;
+        root.LocalScale = Logics.Get<InviteGiftLogic>().isActive() ? Vector2.One : Vector2.Zero;
         if (root.Parent is { } parent) LayoutRebuilder.ForceRebuildLayoutImmediate(parent);
         iconWidget?.iconDisplayWithIndex?.Invoke(iconWidget.listIndex, root);
         isCanClick = true;

@@ -1,4 +1,5 @@
-using Tilevale.App;
+using Tilevale.Flow;
+
 
 namespace Tilevale.Rewards;
 
@@ -57,7 +58,7 @@ public class RateUI : BaseUI
         if (!canClick) return;
         canClick = false;
         _ = Close();
-        LogicMng.Instance.RateLogic.Rate(star == 5);
+        Logics.Get<RateLogic>().Rate(star == 5);
     }
 }
 
@@ -90,9 +91,9 @@ public class RateCashUI : BaseUI
         {
             if (!canClick) return;
             canClick = false;
-            LogicMng.Instance.CheckPopupLogic.WillPopUI(UIName.RateRewardUI);
+            Logics.Get<CheckPopupLogic>().WillPopUI(UIName.RateRewardUI);
             await Close();
-            LogicMng.Instance.RateLogic.OpenStorePage();
+            Logics.Get<RateLogic>().OpenStorePage();
             await Waits.Seconds(1);
             UIHelp.Open(UIName.RateRewardUI);
         }
@@ -113,7 +114,7 @@ public class RateRewardUI : BaseUI
     public override void Init(object? data)
     {
         base.Init(data);
-        cashNum = LogicMng.Instance.RateLogic.Collect();
+        cashNum = Logics.Get<RateLogic>().Collect();
         if (RateCashTxt != null) RateCashTxt.Text = "+" + cashNum.ToString(CultureInfo.InvariantCulture);
         RewardRow.Bind(CloseBtn, () => _ = Close());
         RewardRow.Bind(CollectBtn, () => _ = Collect());
@@ -147,7 +148,7 @@ public class InvitedRewardUI : BaseUI
         base.Init(data);
         RewardRow.Bind(closeBtn, () => _ = OnCollect());
         RewardRow.Bind(okBtn, () => _ = OnCollect());
-        rewardData = LogicMng.Instance.InviteGiftLogic.getInvitedReward();
+        rewardData = Logics.Get<InviteGiftLogic>().getInvitedReward();
         if (text != null) text.Text = (rewardData?.count ?? 0).ToString(CultureInfo.InvariantCulture);
     }
 
@@ -211,7 +212,7 @@ public class Daily7DaysRewardUI : BaseUI
     public override void Init(object? data)
     {
         base.Init(data);
-        logic = LogicMng.Instance.DailyRewardLogic;
+        logic = Logics.Get<DailyRewardLogic>();
         logic.Generate7DaysTodayReward();
         if (rewardPanel != null)
         {
@@ -228,7 +229,7 @@ public class Daily7DaysRewardUI : BaseUI
         int max = Math.Max(1, logic!.maxStep);
         int c = logic.get7DaysCount();
         int w = c / max;
-        var other = DataMng.Instance.OtherData;
+        var other = Records.Get<OtherData>();
         for (int i = 0; i < rewardItemList.Count; i++)
         {
             var item = rewardItemList[i];

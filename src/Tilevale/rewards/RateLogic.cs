@@ -1,4 +1,3 @@
-using Tilevale.App;
 using Tilevale.Flow;
 
 namespace Tilevale.Rewards;
@@ -17,7 +16,7 @@ public class RateLogic
     {
     }
 
-    private static PlayerData Player => DataMng.Instance.PlayerData;
+    private static PlayerData Player => Records.Get<PlayerData>();
 
     public bool IsNeedToShow()
     {
@@ -75,9 +74,9 @@ public sealed class RatePopUpUI : PopUpUI
 {
     public RatePopUpUI() : base(PopUpUIType.RateUI) { }
 
-    public override string GetUIName() => LogicMng.Instance.RateLogic.GetUIName();
+    public override string GetUIName() => Logics.Get<RateLogic>().GetUIName();
 
-    public override bool IsNeedToShow() => LogicMng.Instance.RateLogic.IsNeedToShow();
+    public override bool IsNeedToShow() => Logics.Get<RateLogic>().IsNeedToShow();
 
-    public override void Show() => LogicMng.Instance.RateLogic.Show();
+    public override void Show() => Logics.Get<RateLogic>().Show();
 }

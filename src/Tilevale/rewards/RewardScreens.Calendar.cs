@@ -1,4 +1,3 @@
-using Tilevale.App;
 
 namespace Tilevale.Rewards;
 
@@ -74,7 +73,7 @@ public static partial class RewardScreens
     {
         FillSampleMonth();
         var today = DateTimeUtil.Now.Date;
-        DataMng.Instance.DCData.SetLevel(DCLogic.DayKey(today), 1);
+        Records.Get<DCData>().SetLevel(DCLogic.DayKey(today), 1);
         UIHelp.Open(new DCCalendarUIOpenEventParams { Date = today, IsPlaySolvedAnim = true });
     }
 }

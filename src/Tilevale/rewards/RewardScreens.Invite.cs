@@ -1,4 +1,3 @@
-using Tilevale.App;
 using Tilevale.Flow;
 
 namespace Tilevale.Rewards;
@@ -56,10 +55,10 @@ public static partial class RewardScreens
     private static void ShowInviteSample()
     {
         EnsureTables();
-        var logic = LogicMng.Instance.InviteGiftLogic;
+        var logic = Logics.Get<InviteGiftLogic>();
         logic.InitData();
         logic.uiScore = 2;
-        DataMng.Instance.InviteGiftData.InviteNum = 2;
+        Records.Get<InviteGiftData>().InviteNum = 2;
         UIHelp.Open(UIName.InviteGiftUI);
     }
 }

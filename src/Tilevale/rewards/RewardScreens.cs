@@ -1,4 +1,3 @@
-using Tilevale.App;
 using Tilevale.Flow;
 
 namespace Tilevale.Rewards;
@@ -82,15 +81,15 @@ public static partial class RewardScreens
     {
         try
         {
-            if (!GameTable.IsInit) GameTable.Init(GameStart.TableFolder).GetAwaiter().GetResult();
+            if (!GameTable.IsInit) GameTable.Init(GameTable.TableFolder).GetAwaiter().GetResult();
         }
         catch (TableLoadException e)
         {
             // Without the table files the sample shows what an empty table gives.
             Tilevale.Engine.Log.Warn("<color=yellow>RewardScreens-->EnsureTables</color> no tables for the sample: " + e.Message);
         }
-        LogicMng.Instance.DailyRewardLogic.InitData();
-        LogicMng.Instance.ComeBackRewardLogic.initTableData();
+        Logics.Get<DailyRewardLogic>().InitData();
+        Logics.Get<ComeBackRewardLogic>().initTableData();
     }
 
     // ---- the calendar ----
@@ -254,15 +253,14 @@ public static partial class RewardScreens
     private static void FillSampleMonth()
     {
         EnsureTables();
-        var data = DataMng.Instance;
-        data.PlayerData.Level = Math.Max(data.PlayerData.Level, 30);
-        data.PlayerData.Cash = Math.Max(data.PlayerData.Cash, 500);
+        Records.Get<PlayerData>().Level = Math.Max(Records.Get<PlayerData>().Level, 30);
+        Records.Get<PlayerData>().Cash = Math.Max(Records.Get<PlayerData>().Cash, 500);
         var today = DateTimeUtil.Now.Date;
         for (var d = DateTimeUtil.SetDay(today, 1); d < today; d = d.AddDays(1))
         {
             string key = DCLogic.DayKey(d);
-            if (d.Day % 5 == 0) data.DCData.setBuy(key);
-            else if (d.Day % 3 != 0) data.DCData.SetLevel(key, 1);
+            if (d.Day % 5 == 0) Records.Get<DCData>().setBuy(key);
+            else if (d.Day % 3 != 0) Records.Get<DCData>().SetLevel(key, 1);
         }
     }
 
@@ -317,7 +315,7 @@ public static partial class RewardScreens
     private static void ShowDailyRewardSample()
     {
         EnsureTables();
-        var player = DataMng.Instance.PlayerData;
+        var player = Records.Get<PlayerData>();
         player.Level = Math.Max(player.Level, 20);
         UIHelp.Open(UIName.DailyRewardUI);
     }
@@ -339,7 +337,7 @@ public static partial class RewardScreens
 
     private static void ShowMailSample()
     {
-        var logic = LogicMng.Instance.CompensationLogic;
+        var logic = Logics.Get<CompensationLogic>();
         logic.compensationList.Clear();
         logic.compensationList.Add(new CompensationData
         {
@@ -365,7 +363,7 @@ public static partial class RewardScreens
 
     private static void ShowComeBackSample()
     {
-        var logic = LogicMng.Instance.ComeBackRewardLogic;
+        var logic = Logics.Get<ComeBackRewardLogic>();
         logic.rewards.Clear();
         logic.rewards.AddRange([new RewardData(InventoryItemType.Cash, 250), new RewardData(InventoryItemType.Hint, 1), new RewardData(InventoryItemType.Shuffle, 1)]);
         logic.Show();
@@ -411,7 +409,7 @@ public static partial class RewardScreens
     public static Node AddMailIcon(Node column)
     {
         var icon = SideIcon(column, "MailIcon", "rewards/mail", T("Code/Mail", "Mail"), out var button);
-        button.OnClick.AddListener(() => _ = LogicMng.Instance.CompensationLogic.GetCompensations());
+        button.OnClick.AddListener(() => _ = Logics.Get<CompensationLogic>().GetCompensations());
         return icon;
     }
 

@@ -1,5 +1,6 @@
-using Tilevale.App;
+using Tilevale.Ads;
 using Tilevale.Flow;
+using Tilevale.Online;
 
 namespace Tilevale.Rewards;
 
@@ -64,7 +65,7 @@ public class DailyRewardPanel : Component
 
     public void Init()
     {
-        logic = LogicMng.Instance.DailyRewardLogic;
+        logic = Logics.Get<DailyRewardLogic>();
         RewardRow.Bind(WtachVideoToGet, () => _ = OnWatchRV());
         from = RewardedAdFrom.DailyRewardDouble;
         InitRewardPanel();
@@ -73,7 +74,7 @@ public class DailyRewardPanel : Component
 
     public void CheckBtnCanShow()
     {
-        var ad = LogicMng.Instance.AdLogic;
+        var ad = Logics.Get<AdLogic>();
         bool video = ad.checkRVAdLevel(from) && logic?.IsShowRVDouble() != false;
         WtachVideoToGet?.Node.SetActive(video);
         if (video && CollectRVBtn != null)
@@ -91,7 +92,7 @@ public class DailyRewardPanel : Component
     public void InitRewardPanel()
     {
         CheckBtnCanShow();
-        var ad = LogicMng.Instance.AdLogic;
+        var ad = Logics.Get<AdLogic>();
         new RewardedAdDisplayTrackEvent
         {
             From = from, Available = ad.IsRVAvailable() ? 1 : 0, CanClick = "true",
@@ -128,7 +129,7 @@ public class DailyRewardPanel : Component
             // No second tap (nor a collect) while the video is asked for and plays; a video not earned gives the
             // buttons back.
             IsCanCtrl = false;
-            var ad = LogicMng.Instance.AdLogic;
+            var ad = Logics.Get<AdLogic>();
             bool a = ad.IsRVAvailable();
             new RewardedAdClickTrackEvent { From = from, Available = a ? 1 : 0, CanClick = "true" }.Trigger();
             if (!a) UIHelp.Prompt(UIServices.Translate("Code/Oh no! There was a problem with the network. Please try again."), UIServices.Translate("Code/NOTICE"));
@@ -223,7 +224,7 @@ public class DailyRewardUI : BaseUI
     public void ChooseGift(OrvButton gift)
     {
         if (!canClick) return;
-        rewardsData = LogicMng.Instance.DailyRewardLogic.GenerateTodayReward();
+        rewardsData = Logics.Get<DailyRewardLogic>().GenerateTodayReward();
         rewardPanel?.Init();
         UISound.PlaySound("box_open", 0.02f);
         foreach (var g in GiftBtn)
@@ -267,9 +268,9 @@ public static class DailyRewardClosing
 {
     public static async Task Close(BaseUI screen)
     {
-        var notifications = LogicMng.Instance.TurnOnNotificationLogic;
+        var notifications = Logics.Get<TurnOnNotificationLogic>();
         bool invite = notifications.IsNeedToShow();
-        if (invite) LogicMng.Instance.CheckPopupLogic.WillPopUI(UIName.NotificationTurnOnUI);
+        if (invite) Logics.Get<CheckPopupLogic>().WillPopUI(UIName.NotificationTurnOnUI);
         await screen.Close();
         if (invite) notifications.Show();
     }
@@ -308,7 +309,7 @@ public class CompensateUI : BaseUI
         }
         if (titleText != null) titleText.Text = data.title ?? "";
         if (descText != null) descText.Text = data.desc ?? "";
-        int n = LogicMng.Instance.CompensationLogic.UnclaimedCount();
+        int n = Logics.Get<CompensationLogic>().UnclaimedCount();
         claimAndNextObj?.SetActive(n > 1);
         claimObj?.SetActive(n <= 1);
         var shown = (data.reward ?? []).Where(CompensationLogic.IsGrantable).ToList();
@@ -322,7 +323,7 @@ public class CompensateUI : BaseUI
         {
             if (!canClick || data == null) return;
             canClick = false;
-            var logic = LogicMng.Instance.CompensationLogic;
+            var logic = Logics.Get<CompensationLogic>();
             if (logic.ClaimCompensation(data.id))
             {
                 foreach (var item in rewardItems)
@@ -362,7 +363,7 @@ public class ComeBackRewardUI : BaseUI
     public override void Init(object? data)
     {
         base.Init(data);
-        logic = LogicMng.Instance.ComeBackRewardLogic;
+        logic = Logics.Get<ComeBackRewardLogic>();
         initView();
         logic.claimReward();
     }
@@ -434,7 +435,7 @@ public class UpdateAppRewardUI : BaseUI
     {
         if (!canClick) return;
         canClick = false;
-        int cash = LogicMng.Instance.UpdateAppRewardLogic.Collect();
+        int cash = Logics.Get<UpdateAppRewardLogic>().Collect();
         _ = Close();
         _ = UIHelp.FlyCash(cash, true, CashBarType.WithPlusButton, cashNode, 8);
     }
@@ -459,7 +460,7 @@ public class DCUnlockUI : BaseUI
         {
             if (!canClick) return;
             canClick = false;
-            LogicMng.Instance.CheckPopupLogic.TerminatePopUp(uiName);
+            Logics.Get<CheckPopupLogic>().TerminatePopUp(uiName);
             await Close();
             if (UIManager.Instance?.GetUIByName(UIName.MainUI) == null) UIHelp.Open(UIName.MainUI);
             UIHelp.Open(UIName.DailyPage);
@@ -498,20 +499,20 @@ public class DailyIconWidget : Component
 
     public void InitView()
     {
-        var player = DataMng.Instance.PlayerData;
+        var player = Records.Get<PlayerData>();
         bool shown = player.Level >= GameConfig.DC.AppearLevel;
         Node.LocalScale = shown ? Vector2.One : Vector2.Zero;
         doIconWidgetAction();
         if (!shown) return;
-        redPoint?.SetActive(TodayKey != DataMng.Instance.DCData.LastClickYMD && player.Level >= GameConfig.DC.UnlockLevel);
+        redPoint?.SetActive(TodayKey != Records.Get<DCData>().LastClickYMD && player.Level >= GameConfig.DC.UnlockLevel);
     }
 
     public void doIconWidgetAction() => iconWidget?.iconDisplayWithIndex?.Invoke(iconWidget.listIndex, Node);
 
     public void OnClicked()
     {
-        var data = DataMng.Instance.DCData;
-        if (DataMng.Instance.PlayerData.Level >= GameConfig.DC.UnlockLevel)
+        var data = Records.Get<DCData>();
+        if (Records.Get<PlayerData>().Level >= GameConfig.DC.UnlockLevel)
         {
             data.LastClickYMD = TodayKey;
             data.Save();

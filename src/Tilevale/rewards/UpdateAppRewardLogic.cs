@@ -1,4 +1,5 @@
-using Tilevale.App;
+using Tilevale.Online;
+
 
 namespace Tilevale.Rewards;
 
@@ -16,7 +17,7 @@ public class UpdateAppRewardLogic
     }
 
     public bool IsNeedToShow() =>
-        !_offered && !LogicMng.Instance.UpdateAppLogic.IsNeedUpdate() && DataMng.Instance.OtherData.UpdateRewardAppVersion < AppConfig.Version;
+        !_offered && !Logics.Get<UpdateAppLogic>().IsNeedUpdate() && Records.Get<OtherData>().UpdateRewardAppVersion < AppConfig.Version;
 
     public void Show()
     {
@@ -34,10 +35,10 @@ public class UpdateAppRewardLogic
     /// <summary>Grants the gift list; the coins of it.</summary>
     public int Collect()
     {
-        var player = DataMng.Instance.PlayerData;
+        var player = Records.Get<PlayerData>();
         var e = new UpdateVersionRewardTrackEvent();
         int cash = 0;
-        var other = DataMng.Instance.OtherData;
+        var other = Records.Get<OtherData>();
         // The version's mark and its gift land together.
         using (SaveBatch.Begin())
         {

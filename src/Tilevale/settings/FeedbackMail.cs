@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
 using System.Text;
-using Tilevale.App;
 
 namespace Tilevale.Settings;
 
@@ -76,7 +75,7 @@ public static class FeedbackMail
     /// <summary>Builds the mail of the running player and hands it on; the path of the fallback file when written, else null.</summary>
     public static string? Send()
     {
-        var player = DataMng.Instance.PlayerData;
+        var player = Records.Get<PlayerData>();
         string provider = Util.GetIapProvider().ToString();
         var device = DeviceReport.Current();
         string email = AppConfig.ContactInfo.Email;

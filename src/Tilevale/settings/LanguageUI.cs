@@ -1,3 +1,5 @@
+using Tilevale.Online;
+
 namespace Tilevale.Settings;
 
 /// <summary>One language row: its button, where the selection mark sits, and the localisation's name of the language.</summary>
@@ -190,13 +192,13 @@ public class UpdateAppUI : BaseUI
         CloseBtn?.RemoveAllListeners();
         CloseBtn?.AddListener(() => { if (canClick) _ = Close(); });
         UpdateBtn?.RemoveAllListeners();
-        UpdateBtn?.AddListener(() => App.LogicMng.Instance.UpdateAppLogic.UpdateApp());
+        UpdateBtn?.AddListener(() => Logics.Get<UpdateAppLogic>().UpdateApp());
         UpdateInfo();
     }
 
     public void UpdateInfo()
     {
-        var type = App.LogicMng.Instance.UpdateAppLogic.GetUpdateType();
+        var type = Logics.Get<UpdateAppLogic>().GetUpdateType();
         Log.Info("GetUpdateType: " + type);
         CloseBtn?.Node.SetActive(type != Online.AppUpdateType.ForceUpdate);
     }

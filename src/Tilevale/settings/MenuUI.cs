@@ -1,5 +1,7 @@
-using Tilevale.App;
+using Tilevale.Ads;
 using Tilevale.Flow;
+using Tilevale.Online;
+using Tilevale.Rewards;
 using Tilevale.Shop;
 
 namespace Tilevale.Settings;
@@ -98,7 +100,7 @@ public class MenuUI : BaseUI
         bool apple = Util.GetIapProvider() == IapProvider.Apple;
         IosBg?.SetActive(apple);
         AndroidBg?.SetActive(!apple);
-        var setting = DataMng.Instance.SettingData;
+        var setting = Records.Get<SettingData>();
         Bind(MusicSwitch, setting.Music, SetMusic);
         Bind(MusicSwitchAndroid, setting.Music, SetMusic);
         Bind(SoundSwitch, setting.Sound, SetSound);
@@ -120,7 +122,7 @@ public class MenuUI : BaseUI
     {
         HomeObj?.SetActive(from != MenuOpenFrom.Home);
         RestoreBtn?.Node.SetActive(from == MenuOpenFrom.Home);
-        var player = DataMng.Instance.PlayerData;
+        var player = Records.Get<PlayerData>();
         SaveLoadBtn?.Node.SetActive(player.Level >= GameConfig.SaveLoadUnlockLevel);
         if (playerIdText != null)
         {
@@ -134,7 +136,7 @@ public class MenuUI : BaseUI
 
     public void SetMusic(bool isOpen)
     {
-        var setting = DataMng.Instance.SettingData;
+        var setting = Records.Get<SettingData>();
         setting.Music = isOpen;
         setting.Save();
         AudioMng.Instance.SetMusicMute(!isOpen);
@@ -142,7 +144,7 @@ public class MenuUI : BaseUI
 
     public void SetSound(bool isOpen)
     {
-        var setting = DataMng.Instance.SettingData;
+        var setting = Records.Get<SettingData>();
         setting.Sound = isOpen;
         setting.Save();
         AudioMng.Instance.isMuteSound = !isOpen;
@@ -150,30 +152,30 @@ public class MenuUI : BaseUI
 
     public void SetVibrate(bool isOpen)
     {
-        var setting = DataMng.Instance.SettingData;
+        var setting = Records.Get<SettingData>();
         setting.Vibrate = isOpen;
         setting.Save();
     }
 
     public void SetNotification(bool isOpen)
     {
-        var setting = DataMng.Instance.SettingData;
+        var setting = Records.Get<SettingData>();
         setting.Notification = isOpen;
         setting.Save();
-        if (isOpen) LogicMng.Instance.TurnOnNotificationLogic.OpenSettingNotification();
+        if (isOpen) Logics.Get<TurnOnNotificationLogic>().OpenSettingNotification();
     }
 
     public void OnRestore() => _ = ShopRestore.OnRestore();
 
     public void OnLanguageClick() => UIHelp.Open(UIName.LanguageUI);
 
-    public void OnMailClick() => _ = LogicMng.Instance.CompensationLogic.GetCompensations();
+    public void OnMailClick() => _ = Logics.Get<CompensationLogic>().GetCompensations();
 
-    public void OnSaveLoadBtnClick() => LogicMng.Instance.CloudSaveLogic.openSaveLoadUI();
+    public void OnSaveLoadBtnClick() => Logics.Get<CloudSaveLogic>().openSaveLoadUI();
 
     public void OnPlayerIdClick()
     {
-        SettingsPlatform.Clipboard.SetText(DataMng.Instance.PlayerData.Id);
+        SettingsPlatform.Clipboard.SetText(Records.Get<PlayerData>().Id);
         if (copyAnim != null) copyAnim.Play(CopyState);
     }
 
@@ -278,7 +280,7 @@ public class MenuUI : BaseUI
     /// <summary>Takes the life the running level holds; below the maximum that is a life spent on quitting.</summary>
     public static void TakeLife()
     {
-        var player = DataMng.Instance.PlayerData;
+        var player = Records.Get<PlayerData>();
         int max = player.getCurrentEnergyMax();
         player.gameDelLife();
         if (player.Life < max) new LifeTrackEvent { From = "quit", Count = -1 }.Trigger();
@@ -289,7 +291,7 @@ public class MenuUI : BaseUI
         try
         {
             TakeLife();
-            await LogicMng.Instance.AdLogic.ShowInterstitial(InterstitialAdFrom.LevelQuit);
+            await Logics.Get<AdLogic>().ShowInterstitial(InterstitialAdFrom.LevelQuit);
             GameCtrl.Instance.RestartOrLives();
         }
         catch (Exception e)
@@ -302,7 +304,7 @@ public class MenuUI : BaseUI
     {
         try
         {
-            await LogicMng.Instance.AdLogic.ShowInterstitial(InterstitialAdFrom.LevelQuit);
+            await Logics.Get<AdLogic>().ShowInterstitial(InterstitialAdFrom.LevelQuit);
             GameCtrl.Instance.Quit(false);
             UIHelp.Open(UIName.MainUI);
         }
@@ -325,12 +327,12 @@ public class VersionPrivacy : Component
         privacyPolicyBtn?.RemoveAllListeners();
         privacyPolicyBtn?.AddListener(OpenPrivacyPolicy);
         deleteSaveBtn?.RemoveAllListeners();
-        deleteSaveBtn?.AddListener(() => LogicMng.Instance.CloudSaveLogic.openDeleteSaveUI());
+        deleteSaveBtn?.AddListener(() => Logics.Get<CloudSaveLogic>().openDeleteSaveUI());
     }
 
     protected override void OnEnable()
     {
-        deleteSaveBtn?.Node.SetActive(DataMng.Instance.PlayerData.Level >= GameConfig.SaveLoadUnlockLevel);
+        deleteSaveBtn?.Node.SetActive(Records.Get<PlayerData>().Level >= GameConfig.SaveLoadUnlockLevel);
         // A deployment that names no policy page shows no entry that would do nothing.
         privacyPolicyBtn?.Node.SetActive(PrivacyPolicyAddress() != null);
     }

@@ -1,4 +1,3 @@
-using Tilevale.App;
 using Tilevale.Engine.Rendering;
 using Tilevale.Platform;
 
@@ -105,7 +104,7 @@ public sealed class VibrationMng
 
     public void VibrateUnit(int count)
     {
-        if (!DataMng.Instance.SettingData.Vibrate) return;
+        if (!Records.Get<SettingData>().Vibrate) return;
         SettingsPlatform.Haptics.PlayEmphasis(count * 0.005f, 0);
         Log.Info("VIBRATE PlayEmphasis: " + count);
     }

@@ -1,4 +1,3 @@
-using Tilevale.App;
 using Tilevale.Flow;
 
 namespace Tilevale.Settings;
@@ -51,7 +50,7 @@ public sealed class SettingsSampleLauncher : Component
         }
         if (ui.GetTopUIName() != UIName.MainUI) return;
         _done = true;
-        var player = DataMng.Instance.PlayerData;
+        var player = Records.Get<PlayerData>();
         if (player.Level < 25) player.Level = 25;
         Log.Info("<color=green>SettingsSampleLauncher</color> settings from home");
         UIHelp.Open(new MenuUIOpenEventParams(UIName.MenuUI, MenuOpenFrom.Home));

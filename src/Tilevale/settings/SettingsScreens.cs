@@ -1,4 +1,3 @@
-using Tilevale.App;
 using Tilevale.Events;
 
 namespace Tilevale.Settings;
@@ -19,7 +18,7 @@ public static class SettingsScreens
         r.Register(UIName.UpdateAppUI, BuildUpdateApp);
         r.Register(UIName.EditProfileUI, BuildEditProfile, _ =>
         {
-            var avatar = DataMng.Instance.AvatarData;
+            var avatar = Records.Get<AvatarData>();
             avatar.AvatarName = "Robin";
             avatar.AvatarIndex = 5;
             UIHelp.Open(UIName.EditProfileUI);

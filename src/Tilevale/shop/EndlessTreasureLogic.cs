@@ -1,4 +1,5 @@
-using Tilevale.App;
+using Tilevale.Events;
+
 
 namespace Tilevale.Shop;
 
@@ -19,7 +20,7 @@ public class EndlessTreasureLogic
     {
     }
 
-    public EndlessTreasureData EndlessTreasureData => DataMng.Instance.EndlessTreasureData;
+    public EndlessTreasureData EndlessTreasureData => Records.Get<EndlessTreasureData>();
 
     private static DateTime Now => DateTimeUtil.Now;
 
@@ -29,7 +30,7 @@ public class EndlessTreasureLogic
         activity = new GActivity(GActivityType.EndlessTreasure, GActivityStatus.None);
         activity.addListener(OnStatusEvent);
         activity.timeOverAction = OnStatusEvent;
-        LogicMng.Instance.GActivityManagerLogic.activeChecks[GActivityType.EndlessTreasure] =
+        Logics.Get<GActivityManagerLogic>().activeChecks[GActivityType.EndlessTreasure] =
             () => activity.status == GActivityStatus.Go && CheckActive();
     }
 
@@ -75,7 +76,7 @@ public class EndlessTreasureLogic
 
     /// <summary>The first catalogue row of the price group in force with that product name, or null.</summary>
     public IapShopElement? GetIapShopItem(string IapShopId) =>
-        LogicMng.Instance.IAPLogic.getAllIapShopElementByGroup().FirstOrDefault(r => r.Name == IapShopId);
+        Logics.Get<IAPLogic>().getAllIapShopElementByGroup().FirstOrDefault(r => r.Name == IapShopId);
 
     /// <summary>The row's rewards; none for no row or a broken reward column (logged).</summary>
     public List<RewardData> GetRewardList(EndlessTreasureElement? etElement)
@@ -107,7 +108,7 @@ public class EndlessTreasureLogic
     {
         var d = EndlessTreasureData;
         var now = Now;
-        return DataMng.Instance.PlayerData.Level >= GameConfig.EndlessTreasure.UnlockLevel && d.StartTime <= now && now < d.EndTime;
+        return Records.Get<PlayerData>().Level >= GameConfig.EndlessTreasure.UnlockLevel && d.StartTime <= now && now < d.EndTime;
     }
 
     public bool IsNeedToShow() => activity.status == GActivityStatus.Go && EndlessTreasureData.NeedShowPopUI;
@@ -260,7 +261,7 @@ public class EndlessTreasureLogic
     /// <summary>Grants the current step's rewards, moves the chain on one step (saved) and reports the step.</summary>
     public void AddRewards(List<RewardData> rewards)
     {
-        var player = DataMng.Instance.PlayerData;
+        var player = Records.Get<PlayerData>();
         var e = new EndlessTreasureTrackEvent();
         // The step's goods and the chain's move to the next step land together.
         using (SaveBatch.Begin())
@@ -312,9 +313,9 @@ public class EndlessTreasureLogic
                              || shopItem.UndoNum > 0 || shopItem.UnlimitedLife > 0;
                 Log.Warn("<color=yellow>EndlessTreasureLogic-->BuySuccess</color> no step of the running chain is sold as " + shopItem.Name
                          + ": " + (goods || any == null ? "the row's goods are" : "the rewards of row " + any.Id + " are") + " granted");
-                LogicMng.Instance.IAPLogic.GrantGoods(shopItem);
+                Logics.Get<IAPLogic>().GrantGoods(shopItem);
                 if (goods || any == null) return;
-                var player = DataMng.Instance.PlayerData;
+                var player = Records.Get<PlayerData>();
                 foreach (var r in GetRewardList(any)) player.addReward(r);
                 player.Save();
                 UIHelp.UpdateLogicCashToDisplay();
@@ -380,7 +381,7 @@ public class EndlessTreasureLogic
             case GActivityStatus.Go:
                 if (now > d.EndTime)
                 {
-                    _ = LogicMng.Instance.GActivityManagerLogic.InitEndlessTreasureInfo();
+                    _ = Logics.Get<GActivityManagerLogic>().InitEndlessTreasureInfo();
                     // A new chain keeps Go running from its own evaluation; otherwise the status starts over.
                     if (!InWindow(Now)) activity.updateStatus(GActivityStatus.None, -1);
                     else activity.updateStatus(GActivityStatus.Go, Seconds(d.EndTime, Now));
@@ -400,7 +401,7 @@ public class EndlessTreasureLogic
                     if (d.EndTime < now)
                     {
                         // Ask for this week's chain once; when none starts (switched off) the status rests at Over.
-                        _ = LogicMng.Instance.GActivityManagerLogic.InitEndlessTreasureInfo();
+                        _ = Logics.Get<GActivityManagerLogic>().InitEndlessTreasureInfo();
                     }
                     else activity.updateStatus(GActivityStatus.NotReady, -1);
                 }

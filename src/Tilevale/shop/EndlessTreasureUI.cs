@@ -1,4 +1,3 @@
-using Tilevale.App;
 
 namespace Tilevale.Shop;
 
@@ -24,7 +23,7 @@ public class EndlessTreasureItem : Component
     /// <summary>The chest's button: a tap shows what the chest holds.</summary>
     public OrvButton? tipsBtn;
 
-    private static EndlessTreasureLogic Logic => LogicMng.Instance.EndlessTreasureLogic;
+    private static EndlessTreasureLogic Logic => Logics.Get<EndlessTreasureLogic>();
 
     public void Init(int stepId, bool current)
     {
@@ -127,7 +126,7 @@ public class EndlessTreasureUI : BaseUI
     public float waitDuration = 0.1f;
     private int _run;
 
-    private static EndlessTreasureLogic Logic => LogicMng.Instance.EndlessTreasureLogic;
+    private static EndlessTreasureLogic Logic => Logics.Get<EndlessTreasureLogic>();
 
     protected override void Awake()
     {
@@ -181,7 +180,7 @@ public class EndlessTreasureUI : BaseUI
     public override void OnAfterOpen()
     {
         base.OnAfterOpen();
-        var d = DataMng.Instance.EndlessTreasureData;
+        var d = Records.Get<EndlessTreasureData>();
         d.HasJoinedActivity = true;
         d.Save();
     }
@@ -261,7 +260,7 @@ public class EndlessTreasureUI : BaseUI
         canClick = false;
         try
         {
-            if (!await LogicMng.Instance.ShopLogic.buyEndlessTreasure(row.IapShopId))
+            if (!await Logics.Get<ShopLogic>().buyEndlessTreasure(row.IapShopId))
             {
                 canClick = true;
                 return;

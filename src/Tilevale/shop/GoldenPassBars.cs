@@ -1,4 +1,3 @@
-using Tilevale.App;
 using Tilevale.Flow;
 using Tilevale.Rewards;
 
@@ -80,7 +79,7 @@ public class GoldenPassFillBar : Component
     public Node? bonusBankNode;
     public Label? bonusCash;
 
-    private static GoldenPassLogic Pass => LogicMng.Instance.GoldenPassLogic;
+    private static GoldenPassLogic Pass => Logics.Get<GoldenPassLogic>();
 
     public void setStepText(int step)
     {
@@ -133,7 +132,7 @@ public class GoldenPassFillBar : Component
     public async Task doFillAnim()
     {
         var p = Pass;
-        var d = DataMng.Instance.PassData;
+        var d = Records.Get<PassData>();
         int fStep = p.uiStep, fBonus = p.uiBonus, fScore = p.uiScore;
         int per = GameConfig.GoldenPass.BonusExchangeScore;
         int guard = 0;
@@ -203,11 +202,11 @@ public class GoldenPassBonusBank : Component
     public Label? fillText;
     public float fillFrame = 15;
 
-    private static GoldenPassLogic Pass => LogicMng.Instance.GoldenPassLogic;
+    private static GoldenPassLogic Pass => Logics.Get<GoldenPassLogic>();
 
     public void updateView(int step, int cash)
     {
-        var d = DataMng.Instance.PassData;
+        var d = Records.Get<PassData>();
         if (step < 0) step = d.Step;
         if (cash < 0) cash = d.BonusCash;
         updateStatus(step, cash);
@@ -247,7 +246,7 @@ public class GoldenPassBonusBank : Component
     /// <summary>After a purchase the panel moves to its with-pass state.</summary>
     public void updateUnlockStatusAnim()
     {
-        var d = DataMng.Instance.PassData;
+        var d = Records.Get<PassData>();
         updateStatus(d.Step, d.BonusCash);
         updateActiveNode();
         lockNode?.SetActive(!Pass.hasPass());

@@ -1,4 +1,3 @@
-using Tilevale.App;
 
 namespace Tilevale.Shop;
 
@@ -24,7 +23,7 @@ public class GoldenPassBuyUI : ShopWindow
     public override void Init(object? data)
     {
         base.Init(data);
-        var row = LogicMng.Instance.IAPLogic.getIapShopElementByProductIdGroup(LogicMng.Instance.GoldenPassLogic.getGroupIAPName());
+        var row = Logics.Get<IAPLogic>().getIapShopElementByProductIdGroup(Logics.Get<GoldenPassLogic>().getGroupIAPName());
         if (priceText != null) priceText.Text = row == null ? "" : ShopItemCtrl.PriceOf(row);
         if (priceText != null && row != null && priceText.Text.Length == 0) priceText.Text = row.ShowPrice;
         int run = ++_run;
@@ -37,7 +36,7 @@ public class GoldenPassBuyUI : ShopWindow
     /// <summary>The period's countdown, or the finished text once the period ended.</summary>
     public static void SetCountdown(Node? timeNode, Label? timeText)
     {
-        var pass = LogicMng.Instance.GoldenPassLogic;
+        var pass = Logics.Get<GoldenPassLogic>();
         var status = pass.activity.status;
         timeNode?.SetActive(status != Data.GActivityStatus.None);
         if (timeText == null) return;
@@ -56,12 +55,12 @@ public class GoldenPassBuyUI : ShopWindow
     public async Task onBtnClick()
     {
         if (!canClick) return;
-        var pass = LogicMng.Instance.GoldenPassLogic;
+        var pass = Logics.Get<GoldenPassLogic>();
         string name = pass.getGroupIAPName();
         if (from == OpenGoldenPassUIFrom.Shop) new ClickShopItemTrackEvent { Name = name }.Trigger();
         else if (from == OpenGoldenPassUIFrom.SimpleShop) new ClickSimpleShopItemTrackEvent { Name = name }.Trigger();
         else new ClickGoldenPassItemTrackEvent { Name = name }.Trigger();
-        await Purchase("GoldenPassBuyUI-->onBtnClick", () => LogicMng.Instance.ShopLogic.buyGoldenPass(), () =>
+        await Purchase("GoldenPassBuyUI-->onBtnClick", () => Logics.Get<ShopLogic>().buyGoldenPass(), () =>
         {
             var action = okAction;
             okAction = null;

@@ -1,4 +1,3 @@
-using Tilevale.App;
 using Tilevale.Flow;
 using Tilevale.Rewards;
 
@@ -67,7 +66,7 @@ public class GoldenPassStartUI : GoldenPassDialog
     protected override Task Ok()
     {
         _run++;
-        LogicMng.Instance.CheckPopupLogic.WillPopUI(UIName.GoldenPassProgressUI);
+        Logics.Get<CheckPopupLogic>().WillPopUI(UIName.GoldenPassProgressUI);
         if (UIHelp.Open(UIName.GoldenPassProgressUI) is GoldenPassProgressUI ui) ui.from = OpenGoldenPassUIFrom.Pop;
         return Close();
     }
@@ -82,7 +81,7 @@ public class GoldenPassFinishUI : GoldenPassDialog
     public CanvasGroup? root;
     public Node? passDes, noPassDes;
 
-    private static GoldenPassLogic Pass => LogicMng.Instance.GoldenPassLogic;
+    private static GoldenPassLogic Pass => Logics.Get<GoldenPassLogic>();
 
     public override void Init(object? data)
     {
@@ -96,7 +95,7 @@ public class GoldenPassFinishUI : GoldenPassDialog
     protected override async Task Ok()
     {
         if (root != null) root.Alpha = 0;
-        bool bank = Pass.hasResultBonus() && DataMng.Instance.PassData.passTicket;
+        bool bank = Pass.hasResultBonus() && Records.Get<PassData>().passTicket;
         Pass.showRewardsList = Pass.getResultStepRewards(false);
         // Granted and saved before anything flies.
         Pass.getResultRewardsToPlayer();
@@ -113,7 +112,7 @@ public class GoldenPassFinishUI : GoldenPassDialog
         Pass.updateStatus();
         if (Pass.IsNeedToShow())
         {
-            LogicMng.Instance.CheckPopupLogic.WillPopUI(UIName.GoldenPassStartUI);
+            Logics.Get<CheckPopupLogic>().WillPopUI(UIName.GoldenPassStartUI);
             Pass.Show();
         }
         await Close();
@@ -132,15 +131,15 @@ public class GoldenPassBonusRewardUI : GoldenPassDialog
     {
         base.Init(data);
         if (root != null) root.Alpha = 1;
-        if (cashText != null) cashText.Text = DataMng.Instance.PassData.BonusCash.ToString(CultureInfo.InvariantCulture);
+        if (cashText != null) cashText.Text = Records.Get<PassData>().BonusCash.ToString(CultureInfo.InvariantCulture);
     }
 
     protected override async Task Ok()
     {
         bool clear = GoldenPassFinishUI.IsOpen(UIName.LevelClearUI);
-        await UIHelp.FlyCash(DataMng.Instance.PassData.BonusCash, false, clear ? CashBarType.NoPlusButton : CashBarType.WithPlusButton, cashText?.Node ?? Node, 8);
+        await UIHelp.FlyCash(Records.Get<PassData>().BonusCash, false, clear ? CashBarType.NoPlusButton : CashBarType.WithPlusButton, cashText?.Node ?? Node, 8);
         if (root != null) root.Alpha = 0;
-        if (LogicMng.Instance.GoldenPassLogic.showRewardsList.Count > 0)
+        if (Logics.Get<GoldenPassLogic>().showRewardsList.Count > 0)
         {
             UIHelp.Open(UIName.GoldenPassRewardUI);
             await Waits.Until(() => !GoldenPassFinishUI.IsOpen(UIName.GoldenPassRewardUI));
@@ -163,7 +162,7 @@ public class GoldenPassRewardUI : GoldenPassDialog
     {
         base.Init(data);
         if (root != null) root.Alpha = 1;
-        var list = LogicMng.Instance.GoldenPassLogic.showRewardsList;
+        var list = Logics.Get<GoldenPassLogic>().showRewardsList;
         int rows = list.Count / 3 + (list.Count % 3 == 0 ? 0 : 1);
         for (int i = 0; i < rewardLines.Count; i++) rewardLines[i].SetActive(i < rows);
         for (int i = 0; i < rewardList.Count; i++)
@@ -204,7 +203,7 @@ public class GoldenPassRewardUI : GoldenPassDialog
     protected override async Task Ok()
     {
         bool clear = GoldenPassFinishUI.IsOpen(UIName.LevelClearUI);
-        var list = LogicMng.Instance.GoldenPassLogic.showRewardsList;
+        var list = Logics.Get<GoldenPassLogic>().showRewardsList;
         for (int i = 0; i < rewardList.Count && i < list.Count; i++)
         {
             var slot = rewardList[i];
@@ -224,15 +223,15 @@ public class GoldenPassHelpUI : GoldenPassDialog
 
 /// <summary>The pass's start popup: once per period while it runs.</summary>
 public sealed class GoldenPassStartPopUpUI() : LogicPopUpUI(PopUpUIType.GoldenPassStartUI,
-    () => LogicMng.Instance.GoldenPassLogic.IsNeedToShow(), () => LogicMng.Instance.GoldenPassLogic.Show());
+    () => Logics.Get<GoldenPassLogic>().IsNeedToShow(), () => Logics.Get<GoldenPassLogic>().Show());
 
 /// <summary>The pass's result popup: while a finished period's result waits.</summary>
 public sealed class GoldenPassResultPopUpUI() : LogicPopUpUI(PopUpUIType.GoldenPassFinishUI,
-    () => LogicMng.Instance.GoldenPassLogic.IsNeedResultToShow(), () => LogicMng.Instance.GoldenPassLogic.ShowResult());
+    () => Logics.Get<GoldenPassLogic>().IsNeedResultToShow(), () => Logics.Get<GoldenPassLogic>().ShowResult());
 
 /// <summary>The endless treasure's weekly popup.</summary>
 public sealed class EndlessTreasurePopUpUI() : LogicPopUpUI(PopUpUIType.EndlessTreasureUI,
-    () => LogicMng.Instance.EndlessTreasureLogic.IsNeedToShow(), () => LogicMng.Instance.EndlessTreasureLogic.Show());
+    () => Logics.Get<EndlessTreasureLogic>().IsNeedToShow(), () => Logics.Get<EndlessTreasureLogic>().Show());
 
 public static class PassPopUps
 {

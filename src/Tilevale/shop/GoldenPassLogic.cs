@@ -1,6 +1,10 @@
-using Tilevale.App;
+using Tilevale.Board;
+using Tilevale.Events;
 using Tilevale.Flow;
+using Tilevale.Leaderboards;
+using Tilevale.Races;
 using Tilevale.Rewards;
+using RewardStatus = Tilevale.Rewards.RewardStatus;
 
 namespace Tilevale.Shop;
 
@@ -31,7 +35,7 @@ public class GoldenPassLogic
     {
     }
 
-    private static PassData Data => DataMng.Instance.PassData;
+    private static PassData Data => Records.Get<PassData>();
 
     public void Init() => InitData();
 
@@ -45,7 +49,7 @@ public class GoldenPassLogic
         activity = new GActivity(GActivityType.GoldenPass, GActivityStatus.None);
         activity.addListener(updateStatus);
         activity.timeOverAction = updateStatus;
-        LogicMng.Instance.GActivityManagerLogic.activeChecks[GActivityType.GoldenPass] =
+        Logics.Get<GActivityManagerLogic>().activeChecks[GActivityType.GoldenPass] =
             () => activity.status == GActivityStatus.Go && isActive(-1);
         initPassGroupData();
         initGame();
@@ -165,7 +169,7 @@ public class GoldenPassLogic
         }
         // A period that ended asks for the next window, which evaluates the status once more.
         if (called && activity.status == GActivityStatus.Over)
-            _ = LogicMng.Instance.GActivityManagerLogic.nextGoldenPassTime();
+            _ = Logics.Get<GActivityManagerLogic>().nextGoldenPassTime();
     }
 
     /// <summary>Enters the period of the latest window: a new number starts fresh progress.</summary>
@@ -195,7 +199,7 @@ public class GoldenPassLogic
     /// <summary>Rebuilds the free and paid rows of the time-item variant in force and the level tiers.</summary>
     public virtual void initPassGroupData()
     {
-        int variant = LogicMng.Instance.HintLogic.getTimeItemTableGroup();
+        int variant = Logics.Get<HintLogic>().getTimeItemTableGroup();
         var rows = PassRows().Where(r => r.IsTimeItemOpen == variant).ToList();
         int group = getPassGroup();
         normalGroupTable = rows.Where(r => r.RewardGroup == 0).ToList();
@@ -208,7 +212,7 @@ public class GoldenPassLogic
     /// <summary>The highest tier whose level the player has reached; 0 below the first.</summary>
     public virtual int computeLevelGroup()
     {
-        int level = DataMng.Instance.PlayerData.Level, result = 0;
+        int level = Records.Get<PlayerData>().Level, result = 0;
         foreach (int v in levelGroup)
         {
             if (v > level) break;
@@ -300,7 +304,7 @@ public class GoldenPassLogic
     /// <summary>The player's level (-1: the current one) has reached the pass.</summary>
     public bool isUnlock(int level)
     {
-        if (level < 0) level = DataMng.Instance.PlayerData.Level;
+        if (level < 0) level = Records.Get<PlayerData>().Level;
         return level >= GameConfig.GoldenPass.UnlockLevel;
     }
 
@@ -361,7 +365,7 @@ public class GoldenPassLogic
             G = "0",
             Group = 0,
             League = 0,
-            LevelId = DataMng.Instance.PlayerData.Level,
+            LevelId = Records.Get<PlayerData>().Level,
             ActFinish = gameScore,
             Date = DateTimeUtil.Now.ToString("yyyyMMdd", CultureInfo.InvariantCulture),
         }.Trigger();
@@ -487,7 +491,7 @@ public class GoldenPassLogic
         if (state == RewardStatus.Active)
         {
             var list = pass ? getStepPassReward(step) : getStepNormalReward(step);
-            var player = DataMng.Instance.PlayerData;
+            var player = Records.Get<PlayerData>();
             // The step's goods and its claimed mark land together.
             using (SaveBatch.Begin())
             {
@@ -553,7 +557,7 @@ public class GoldenPassLogic
             }
             if (data.BonusCash > 0 && data.passTicket)
             {
-                var player = DataMng.Instance.PlayerData;
+                var player = Records.Get<PlayerData>();
                 player.addReward(new RewardData(InventoryItemType.Cash, data.BonusCash));
                 player.Save();
                 trackPassClaimBonus(m + 1, true);
@@ -584,7 +588,7 @@ public class GoldenPassLogic
         new ActivityFinishTrackEvent
         {
             ActName = "GOLDENPASS",
-            LevelId = DataMng.Instance.PlayerData.Level,
+            LevelId = Records.Get<PlayerData>().Level,
             ActScore = GetKeyCountUntilStep(data.Step + 1),
             ActRate = key == 0 || key == int.MaxValue ? 0f : data.Score / (float)key,
             Date = DateTimeUtil.Now.ToString("yyyyMMdd", CultureInfo.InvariantCulture),
@@ -598,16 +602,14 @@ public class GoldenPassLogic
 
     public virtual void setGoldenFrame()
     {
-        var logic = LogicMng.Instance;
-        Frames("setGoldenFrame", logic.RankLogic.SetMyRankItemDataGoldenFrame, logic.SunRushLogic.SetMyRankItemDataGoldenFrame,
-            logic.SkyRaceLogic.SetMyRankItemDataGoldenFrame, logic.LeagueRankLogic.SetMyRankItemDataGoldenFrame);
+        Frames("setGoldenFrame", Logics.Get<RankLogic>().SetMyRankItemDataGoldenFrame, Logics.Get<SunRushLogic>().SetMyRankItemDataGoldenFrame,
+            Logics.Get<SkyRaceLogic>().SetMyRankItemDataGoldenFrame, Logics.Get<LeagueRankLogic>().SetMyRankItemDataGoldenFrame);
     }
 
     public virtual void resetGoldenFrame()
     {
-        var logic = LogicMng.Instance;
-        Frames("resetGoldenFrame", logic.RankLogic.ResetGoldenFrame, logic.SunRushLogic.ResetGoldenFrame,
-            logic.SkyRaceLogic.ResetGoldenFrame, logic.LeagueRankLogic.ResetGoldenFrame);
+        Frames("resetGoldenFrame", Logics.Get<RankLogic>().ResetGoldenFrame, Logics.Get<SunRushLogic>().ResetGoldenFrame,
+            Logics.Get<SkyRaceLogic>().ResetGoldenFrame, Logics.Get<LeagueRankLogic>().ResetGoldenFrame);
     }
 
     /// <summary>Each ranking redraws its frames on its own: one that is not set up yet (or fails) is logged and
@@ -648,7 +650,7 @@ public class GoldenPassLogic
 
     private string PassPrice()
     {
-        var row = LogicMng.Instance.IAPLogic.getIapShopElementByProductIdGroup(getGroupIAPName());
+        var row = Logics.Get<IAPLogic>().getIapShopElementByProductIdGroup(getGroupIAPName());
         return (row?.Price ?? 0f).ToString("R", CultureInfo.InvariantCulture);
     }
 

@@ -1,4 +1,3 @@
-using Tilevale.App;
 using Tilevale.Rewards;
 
 namespace Tilevale.Shop;
@@ -77,7 +76,7 @@ public class GoldenPassProgressItem : SVItem
     /// <summary>A tap on a claimed side, or on a side whose step is not reached yet.</summary>
     public Action<GoldenPassProgressItem, bool>? gotAction, notActiveAction;
 
-    private static GoldenPassLogic Pass => LogicMng.Instance.GoldenPassLogic;
+    private static GoldenPassLogic Pass => Logics.Get<GoldenPassLogic>();
 
     /// <summary>The step's data, made from the logic with its states against a shown step.</summary>
     public static GoldenPassProgressItemData DataOf(int step, int index, int shownStep) => new()
@@ -171,7 +170,7 @@ public class GoldenPassProgressItem : SVItem
     public void UpdateState(int shownStep, bool animate = false)
     {
         if (data == null) return;
-        int s = shownStep < 0 ? DataMng.Instance.PassData.Step : shownStep;
+        int s = shownStep < 0 ? Records.Get<PassData>().Step : shownStep;
         data.state = Pass.getStepRewardStatus(order, shownStep);
         data.passState = Pass.getStepPassRewardStatus(order, shownStep);
         data.isLatest = order == s + 1;

@@ -1,4 +1,3 @@
-using Tilevale.App;
 using Tilevale.Flow;
 using Tilevale.Rewards;
 
@@ -40,7 +39,7 @@ public class GoldenPassProgressUI : BaseUI
     private int _run;
     private GActivity? _listened;
 
-    private static GoldenPassLogic Pass => LogicMng.Instance.GoldenPassLogic;
+    private static GoldenPassLogic Pass => Logics.Get<GoldenPassLogic>();
 
     protected override void Awake()
     {
@@ -87,7 +86,7 @@ public class GoldenPassProgressUI : BaseUI
         hideBoxTips();
         initFillBar();
         initScrollView();
-        bonusBank?.updateView(DataMng.Instance.PassData.Step, Pass.uiBonus);
+        bonusBank?.updateView(Records.Get<PassData>().Step, Pass.uiBonus);
         _ = PassEffects.EverySecond(this, () => run == _run, setCountdownText);
         _ = animUpdateStep(run);
     }
@@ -255,7 +254,7 @@ public class GoldenPassProgressUI : BaseUI
         try
         {
             var p = Pass;
-            var d = DataMng.Instance.PassData;
+            var d = Records.Get<PassData>();
             if (p.uiScore == d.Score && p.uiStep == d.Step && p.uiBonus == d.BonusCash)
             {
                 refreshBonusBtn();
@@ -293,7 +292,7 @@ public class GoldenPassProgressUI : BaseUI
     /// <summary>Every step takes its states against the saved step; the rows on screen redraw.</summary>
     public void updateSvData()
     {
-        int step = DataMng.Instance.PassData.Step;
+        int step = Records.Get<PassData>().Step;
         foreach (var d in svData)
         {
             d.state = Pass.getStepRewardStatus(d.order, step);
@@ -329,7 +328,7 @@ public class GoldenPassProgressUI : BaseUI
     /// <summary>The bank's tip answers while the bank is not reached yet.</summary>
     public void refreshBonusBtn()
     {
-        if (bonusBtn != null) bonusBtn.Interactable = Pass.getMaxStep() >= DataMng.Instance.PassData.Step + 1;
+        if (bonusBtn != null) bonusBtn.Interactable = Pass.getMaxStep() >= Records.Get<PassData>().Step + 1;
     }
 
     /// <summary>What the bank pays, and to whom.</summary>

@@ -18,7 +18,7 @@ public class HolidaySaleLogic
     {
     }
 
-    private static HolidaySaleData Data => App.DataMng.Instance.HolidaySaleData;
+    private static HolidaySaleData Data => Records.Get<HolidaySaleData>();
 
     public void Init() => InitData();
 
@@ -50,7 +50,7 @@ public class HolidaySaleLogic
     /// <summary>Switched on and the level (−1: the player's) reached.</summary>
     public bool checkUnlock(int level)
     {
-        if (level < 0) level = App.DataMng.Instance.PlayerData.Level;
+        if (level < 0) level = Records.Get<PlayerData>().Level;
         return GameConfig.HolidaySale.IsOpen && level >= GameConfig.HolidaySale.UnlockLevel;
     }
 

@@ -1,4 +1,3 @@
-using Tilevale.App;
 using Tilevale.Flow;
 
 namespace Tilevale.Shop;
@@ -19,7 +18,7 @@ public class HolidayOfferUI : ShopWindow
 
     private int _timerRun;
 
-    private static HolidaySaleLogic Sale => LogicMng.Instance.HolidaySaleLogic;
+    private static HolidaySaleLogic Sale => Logics.Get<HolidaySaleLogic>();
 
     protected override Task BuyClicked() => onBtnClick();
 
@@ -29,7 +28,7 @@ public class HolidayOfferUI : ShopWindow
     {
         base.Init(openData);
         _timerRun++;
-        data = LogicMng.Instance.IAPLogic.getIapShopElementByProductIdGroup(Sale.getIAPName());
+        data = Logics.Get<IAPLogic>().getIapShopElementByProductIdGroup(Sale.getIAPName());
         setCountdownText();
         if (data != null)
         {
@@ -62,7 +61,7 @@ public class HolidayOfferUI : ShopWindow
     {
         if (!canClick) return;
         new ClickHolidaySaleItemTrackEvent { Name = Sale.getIAPName() }.Trigger();
-        await Purchase("HolidayOfferUI-->onBtnClick", () => LogicMng.Instance.ShopLogic.buyHolidaySale(), async () =>
+        await Purchase("HolidayOfferUI-->onBtnClick", () => Logics.Get<ShopLogic>().buyHolidaySale(), async () =>
         {
             if (data is { CashNum: > 0 })
             {
@@ -94,7 +93,7 @@ public class HolidaySaleWidget : ShopSideIcon
     public bool isInMain = true;
     private EventWatch _watch;
 
-    private static HolidaySaleLogic Sale => LogicMng.Instance.HolidaySaleLogic;
+    private static HolidaySaleLogic Sale => Logics.Get<HolidaySaleLogic>();
 
     protected override void OnEnable()
     {

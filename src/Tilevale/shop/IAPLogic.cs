@@ -1,4 +1,4 @@
-using Tilevale.App;
+using Tilevale.Ads;
 using Tilevale.Platform;
 
 namespace Tilevale.Shop;
@@ -74,8 +74,7 @@ public class IAPLogic
     {
         // The transaction id is a purchase detail: the log names only the product.
         Log.Info("IAPLogic OnBuySucc productId:" + productId);
-        var data = DataMng.Instance;
-        var player = data.PlayerData;
+        var player = Records.Get<PlayerData>();
         // The goods, the granted transaction and what the purchase ends or counts (the offer it closes, the spend,
         // the ad level) are saved as one: a process killed in between can neither keep the goods without the
         // transaction (granted again at the next delivery) nor the other way round.
@@ -83,7 +82,7 @@ public class IAPLogic
         {
             player.IsBought = true;
             player.Save();
-            if (data.IAPData.IsProcessed(transactionId))
+            if (Records.Get<IAPData>().IsProcessed(transactionId))
             {
                 Log.Warn("<color=yellow>IAPLogic-->OnBuySucc</color> transaction already granted, not granted again: " + productId);
                 return true;
@@ -118,7 +117,7 @@ public class IAPLogic
     private void Grant(IapShopElement row, string transactionId)
     {
         doBuySuccess(row);
-        DataMng.Instance.IAPData.AddProcessed(transactionId);
+        Records.Get<IAPData>().AddProcessed(transactionId);
     }
 
     /// <summary>Reports a granted purchase (not during a restore, nor a first-level ad removal) and moves the ad level.</summary>
@@ -126,7 +125,7 @@ public class IAPLogic
     {
         var now = DateTimeUtil.Now;
         bool inRestore = restoreClickTime != DateTime.MinValue && (now - restoreClickTime).TotalSeconds <= restoreClickWaitSeconds;
-        if (inRestore || (DataMng.Instance.PlayerData.Level <= 1 && (row.NoAd == 1 || row.Type == 3)))
+        if (inRestore || (Records.Get<PlayerData>().Level <= 1 && (row.NoAd == 1 || row.Type == 3)))
         {
             Log.Info("<color=green>IAPLogic-->Restore </color>");
             return;
@@ -149,7 +148,7 @@ public class IAPLogic
     }
 
     /// <summary>The ad policy recomputes the player's ad level from the spend just recorded.</summary>
-    public virtual void setAdLevel() => LogicMng.Instance.AdLogic.setAdLevel();
+    public virtual void setAdLevel() => Logics.Get<AdLogic>().setAdLevel();
 
     /// <summary>Grants the product of the price group in force with that name.</summary>
     public void doBuySuccess(string productId)
@@ -162,24 +161,23 @@ public class IAPLogic
     public void doBuySuccess(IapShopElement row)
     {
         string productId = row.Name;
-        var logic = LogicMng.Instance;
-        var player = DataMng.Instance.PlayerData;
-        if (logic.PiggyBankLogic.IsPiggyBankProduct(productId, out int tier))
+        var player = Records.Get<PlayerData>();
+        if (Logics.Get<PiggyBankLogic>().IsPiggyBankProduct(productId, out int tier))
         {
             player.getBankCash(tier);
             return;
         }
-        if (productId == logic.GoldenPassLogic.getGroupIAPName())
+        if (productId == Logics.Get<GoldenPassLogic>().getGroupIAPName())
         {
-            DataMng.Instance.PassData.setGoldenPass();
+            Records.Get<PassData>().setGoldenPass();
             return;
         }
         if (EndlessTreasureRows().Any(r => r.IapShopId == productId))
         {
-            logic.EndlessTreasureLogic.BuySuccess(row);
+            Logics.Get<EndlessTreasureLogic>().BuySuccess(row);
             return;
         }
-        if (productId == logic.HolidaySaleLogic.getIAPName()) logic.HolidaySaleLogic.setHolidaySaleGot();
+        if (productId == Logics.Get<HolidaySaleLogic>().getIAPName()) Logics.Get<HolidaySaleLogic>().setHolidaySaleGot();
         GrantGoods(row);
     }
 
@@ -187,8 +185,7 @@ public class IAPLogic
     public void GrantGoods(IapShopElement row)
     {
         string productId = row.Name;
-        var logic = LogicMng.Instance;
-        var player = DataMng.Instance.PlayerData;
+        var player = Records.Get<PlayerData>();
         if (row.CashNum > 0) player.addCash(row.CashNum);
         if (row.HintNum > 0) player.addItemNum(InventoryItemType.Hint, row.HintNum);
         if (row.GridNum > 0) player.addItemNum(InventoryItemType.Grid, row.GridNum);
@@ -203,7 +200,7 @@ public class IAPLogic
                 player.IsRemoveAd = true;
                 player.paidRemoveAd = true;
             }
-            logic.RemoveAdLogic.FinishBuyRemoveAd(productId);
+            Logics.Get<RemoveAdLogic>().FinishBuyRemoveAd(productId);
         }
         else
         {
@@ -212,7 +209,7 @@ public class IAPLogic
             {
                 player.IsRemoveAd = true;
                 player.paidRemoveAd = true;
-                logic.RemoveAdLogic.FinishBuyRemoveAd(productId);
+                Logics.Get<RemoveAdLogic>().FinishBuyRemoveAd(productId);
             }
         }
         player.Save();

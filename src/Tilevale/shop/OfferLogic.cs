@@ -1,4 +1,3 @@
-using Tilevale.App;
 
 namespace Tilevale.Shop;
 
@@ -29,12 +28,12 @@ public class OfferLogic : IOfferState
     {
     }
 
-    private static OtherData Other => DataMng.Instance.OtherData;
+    private static OtherData Other => Records.Get<OtherData>();
     private static long Now => DateTimeUtil.GetCurrentMillisecondsInUTC();
 
     public void Init()
     {
-        SingleHighestDollar = DataMng.Instance.StatData.SingleHighestDollar;
+        SingleHighestDollar = Records.Get<StatData>().SingleHighestDollar;
         RegisterEvents();
         var other = Other;
         if (!other.OfferAppeared && isInOffer())
@@ -60,7 +59,7 @@ public class OfferLogic : IOfferState
     /// <summary>The kind of a product's row in the price group in force; a product outside it is no offer.</summary>
     public OfferType getTypeByName(string name)
     {
-        var row = LogicMng.Instance.IAPLogic.getIapShopElementByProductIdGroup(name);
+        var row = Logics.Get<IAPLogic>().getIapShopElementByProductIdGroup(name);
         return row?.Type switch
         {
             1 => OfferType.Beginner,
@@ -138,7 +137,7 @@ public class OfferLogic : IOfferState
         long c = getCDTime();
         long min = GameConfig.Offer.CdTimeMin;
         long max = GameConfig.Offer.CdTimeMax;
-        int level = DataMng.Instance.PlayerData.Level;
+        int level = Records.Get<PlayerData>().Level;
         bool first = level >= GameConfig.Offer.BeginnerLevel && !Other.OfferAppeared && !isInOffer();
         switch (UserTypeLogic.Instance.GetType())
         {
@@ -168,10 +167,10 @@ public class OfferLogic : IOfferState
     /// </summary>
     public string GetSaleIapName()
     {
-        var rows = LogicMng.Instance.IAPLogic.getAllIapShopElementByGroup().Where(r => r.Type == 2).ToList();
+        var rows = Logics.Get<IAPLogic>().getAllIapShopElementByGroup().Where(r => r.Type == 2).ToList();
         if (rows.Count == 0) return "";
         if (!GameConfig.Offer.IsHighPriceSaleItemOpen && rows.Count >= 5) rows = rows.Take(4).ToList();
-        float highest = DataMng.Instance.StatData.SingleHighestDollar;
+        float highest = Records.Get<StatData>().SingleHighestDollar;
         int i = rows.FindIndex(r => r.Price > highest);
         if (i < 0) i = rows.Count - 1;
         string picked = rows[i].Name;
@@ -179,13 +178,13 @@ public class OfferLogic : IOfferState
         var row = rows[i];
         Log.Verbose("<color=green>OfferLogic-->GetSaleIapName</color> " + picked + " " + row.Name);
         if (row.OfferCashLimit == -1) return row.Name;
-        return DataMng.Instance.PlayerData.Cash < row.OfferCashLimit ? row.Name : "";
+        return Records.Get<PlayerData>().Cash < row.OfferCashLimit ? row.Name : "";
     }
 
     /// <summary>The shop opened: a young player who has paid for nothing but ad removal gets the beginner offer.</summary>
     public void OnOpenShop(bool pop)
     {
-        var player = DataMng.Instance.PlayerData;
+        var player = Records.Get<PlayerData>();
         if (!isInOffer() && player.Level < GameConfig.Offer.BeginnerLevel && !player.paidExceptRemoveAd) OpenOffer(BeginnerName, pop);
     }
 
@@ -243,7 +242,7 @@ public class OfferLogic : IOfferState
             other.Save();
             return;
         }
-        float highest = DataMng.Instance.StatData.SingleHighestDollar;
+        float highest = Records.Get<StatData>().SingleHighestDollar;
         if (highest > SingleHighestDollar)
         {
             SingleHighestDollar = highest;

@@ -1,4 +1,4 @@
-using Tilevale.App;
+using Tilevale.Board;
 using Tilevale.Flow;
 
 namespace Tilevale.Shop;
@@ -23,11 +23,11 @@ public abstract class OfferCard : BaseUI
     public OrvButton? BuyThisBtn;
     public Node? StartPoint;
 
-    protected static OfferLogic Offer => LogicMng.Instance.OfferLogic;
+    protected static OfferLogic Offer => Logics.Get<OfferLogic>();
 
     /// <summary>The row of the saved offer product in the price group in force.</summary>
     protected static IapShopElement? OfferRow() =>
-        LogicMng.Instance.IAPLogic.getIapShopElementByProductIdGroup(DataMng.Instance.OtherData.OfferIAPName);
+        Logics.Get<IAPLogic>().getIapShopElementByProductIdGroup(Records.Get<OtherData>().OfferIAPName);
 
     /// <summary>The row's boosters and timed items, in the order the cards show them, with counts above 0.</summary>
     public static List<(InventoryItemType type, int count)> ItemsOf(IapShopElement row)
@@ -45,7 +45,7 @@ public abstract class OfferCard : BaseUI
     /// <summary>Each icon view gets its item's picture and count label.</summary>
     public static void FillItems(List<IconItem> views, List<(InventoryItemType type, int count)> items)
     {
-        var hints = LogicMng.Instance.HintLogic;
+        var hints = Logics.Get<HintLogic>();
         for (int i = 0; i < views.Count && i < items.Count; i++)
         {
             var (type, count) = items[i];
@@ -74,7 +74,7 @@ public abstract class OfferCard : BaseUI
             var views = UIUtil.AddChildrenInLayoutGroup<IconItem>(ItemParent, Item, items.Count, false);
             FillItems(views, items);
         }
-        Ads?.SetActive(!DataMng.Instance.PlayerData.IsRemoveAd && row.NoAd == 1);
+        Ads?.SetActive(!Records.Get<PlayerData>().IsRemoveAd && row.NoAd == 1);
         MorePanel?.SetActive(row.More != 0);
         if (MoreText != null && row.More != 0) MoreText.Text = row.More.ToString(CultureInfo.InvariantCulture) + "%";
         if (Price != null) Price.Text = ShopItemCtrl.PriceOf(row);
@@ -119,7 +119,7 @@ public abstract class OfferCard : BaseUI
         if (row == null) return;
         try
         {
-            if (!await LogicMng.Instance.ShopLogic.Buy(row.Name)) return;
+            if (!await Logics.Get<ShopLogic>().Buy(row.Name)) return;
             if (BuyThisBtn != null) BuyThisBtn.Interactable = false;
             if (row.CashNum > 0) await UIHelp.FlyCash(row.CashNum, true, CashBarType.NoPlusButton, StartPoint ?? Node, 8);
             AfterBought();
@@ -253,7 +253,7 @@ public class BeginnerOfferLimitedWidget : Component
 
     public void initView()
     {
-        var offer = LogicMng.Instance.OfferLogic;
+        var offer = Logics.Get<OfferLogic>();
         if (offer.getType() != OfferType.Beginner) setIsLimited(true);
         else setIsLimited(offer.getDuration() >= offer.getLeftTime());
     }
@@ -314,7 +314,7 @@ public class OfferWidget : ShopSideIcon
     public BeginnerOfferLimitedWidget? bWidget;
     private CountdownTick _tick;
 
-    private static OfferLogic Offer => LogicMng.Instance.OfferLogic;
+    private static OfferLogic Offer => Logics.Get<OfferLogic>();
 
     protected override void OnEnable()
     {
@@ -368,4 +368,4 @@ public class OfferWidget : ShopSideIcon
 
 /// <summary>The pop-up queue's entry of the offer window.</summary>
 public sealed class OfferPopUpUI() : LogicPopUpUI(PopUpUIType.OfferUI,
-    () => LogicMng.Instance.OfferLogic.IsNeedToShow(), () => LogicMng.Instance.OfferLogic.Show());
+    () => Logics.Get<OfferLogic>().IsNeedToShow(), () => Logics.Get<OfferLogic>().Show());

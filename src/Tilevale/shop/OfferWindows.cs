@@ -1,4 +1,3 @@
-using Tilevale.App;
 using Tilevale.Flow;
 using Tilevale.Live.Windows;
 
@@ -16,7 +15,7 @@ public static class OfferWindows
         r.Register(UIName.OfferUI, BuildOfferUI, _ =>
         {
             SampleTable();
-            LogicMng.Instance.OfferLogic.OpenOffer("saleOffer3", false);
+            Logics.Get<OfferLogic>().OpenOffer("saleOffer3", false);
             UIHelp.Open(UIName.OfferUI);
         });
         r.Register(UIName.HolidayOfferUI, BuildHolidayOfferUI, _ =>
@@ -27,9 +26,9 @@ public static class OfferWindows
         r.Register(UIName.PiggyBankUI, BuildPiggyBankUI, _ =>
         {
             SampleTable();
-            var player = DataMng.Instance.PlayerData;
+            var player = Records.Get<PlayerData>();
             if (player.Level <= GameConfig.PiggyBank.LevelLimit) player.Level = 20;
-            LogicMng.Instance.PiggyBankLogic.InitData();
+            Logics.Get<PiggyBankLogic>().InitData();
             if (player.BankCash < 900) player.BankCash = 900;
             UIHelp.Open(UIName.PiggyBankUI);
         });

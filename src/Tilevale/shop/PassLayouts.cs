@@ -1,4 +1,4 @@
-using Tilevale.App;
+using Tilevale.Events;
 using Tilevale.Flow;
 using Tilevale.Rewards;
 
@@ -51,7 +51,7 @@ public static class PassLayouts
         r.Register(UIName.GoldenPassRewardUI, BuildReward, _ =>
         {
             SamplePass(step: 4, score: 0, shownStep: 4, shownScore: 0, bought: false);
-            LogicMng.Instance.GoldenPassLogic.showRewardsList = LogicMng.Instance.GoldenPassLogic.getResultStepRewards(false);
+            Logics.Get<GoldenPassLogic>().showRewardsList = Logics.Get<GoldenPassLogic>().getResultStepRewards(false);
             UIHelp.Open(UIName.GoldenPassRewardUI);
         });
         r.Register(UIName.GoldenPassHelpUI, () => Dialog<GoldenPassHelpUI>(UIName.GoldenPassHelpUI, "Code/HOW TO PLAY", "HOW TO PLAY",
@@ -88,7 +88,7 @@ public static class PassLayouts
     private static async Task ClaimWhenOpen(EndlessTreasureUI ui)
     {
         await Engine.Animation.Waits.Until(() => ui.CanClick);
-        ui.OnTreasureItemclick(LogicMng.Instance.EndlessTreasureLogic.GetCurTreasureID());
+        ui.OnTreasureItemclick(Logics.Get<EndlessTreasureLogic>().GetCurTreasureID());
     }
 
     // ---- samples ----
@@ -106,12 +106,12 @@ public static class PassLayouts
         ShopScreens.EnsureShopTable();
         EnsureTable(n => new GoldenPassTable(n), "GoldenPass");
         EnsureTable(n => new GoldenPassBankTable(n), "GoldenPassBank");
-        var player = DataMng.Instance.PlayerData;
+        var player = Records.Get<PlayerData>();
         if (player.Level < GameConfig.GoldenPass.UnlockLevel) player.Level = 40;
-        var pass = LogicMng.Instance.GoldenPassLogic;
+        var pass = Logics.Get<GoldenPassLogic>();
         pass.Init();
-        _ = LogicMng.Instance.GActivityManagerLogic.InitGoldenPassInfo();
-        var d = DataMng.Instance.PassData;
+        _ = Logics.Get<GActivityManagerLogic>().InitGoldenPassInfo();
+        var d = Records.Get<PassData>();
         int max = Math.Max(0, pass.getMaxStep());
         d.Step = step < 0 ? max : step;
         d.Score = score;
@@ -130,9 +130,9 @@ public static class PassLayouts
     {
         ShopScreens.EnsureShopTable();
         EnsureTable(n => new EndlessTreasureTable(n), "EndlessTreasure");
-        var player = DataMng.Instance.PlayerData;
+        var player = Records.Get<PlayerData>();
         if (player.Level < GameConfig.EndlessTreasure.UnlockLevel) player.Level = 30;
-        var chain = LogicMng.Instance.EndlessTreasureLogic;
+        var chain = Logics.Get<EndlessTreasureLogic>();
         chain.Init();
         var w = Events.GActivityManagerLogic.EndlessTreasureWindow(DateTimeUtil.Now);
         chain.InitActivityInfoData(w.startTime, w.endTime);

@@ -1,4 +1,3 @@
-using Tilevale.App;
 using Tilevale.Flow;
 
 namespace Tilevale.Shop;
@@ -38,8 +37,8 @@ public class GoldenPassWidget : PassSideIcon
     private EventWatch _watch;
     private int _run;
 
-    private static GoldenPassLogic Pass => LogicMng.Instance.GoldenPassLogic;
-    private static PassData Data => DataMng.Instance.PassData;
+    private static GoldenPassLogic Pass => Logics.Get<GoldenPassLogic>();
+    private static PassData Data => Records.Get<PassData>();
 
     protected override void OnEnable()
     {
@@ -230,7 +229,7 @@ public class EndlessTreasureWidget : PassSideIcon
     public TimeSpan leftTime;
     private EventWatch _watch;
 
-    private static EndlessTreasureLogic Logic => LogicMng.Instance.EndlessTreasureLogic;
+    private static EndlessTreasureLogic Logic => Logics.Get<EndlessTreasureLogic>();
 
     protected override void OnEnable()
     {
@@ -288,7 +287,7 @@ public class GoldenPassBottomWidget : Component
     public Action? layoutAction;
     private GActivity? _listened;
 
-    private static GoldenPassLogic Pass => LogicMng.Instance.GoldenPassLogic;
+    private static GoldenPassLogic Pass => Logics.Get<GoldenPassLogic>();
 
     public bool isShown => Node.LocalScale != Microsoft.Xna.Framework.Vector2.Zero;
 

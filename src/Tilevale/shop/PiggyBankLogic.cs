@@ -13,7 +13,7 @@ public class PiggyBankLogic : IPiggyBankRules
     {
     }
 
-    private static PlayerData Player => App.DataMng.Instance.PlayerData;
+    private static PlayerData Player => Records.Get<PlayerData>();
 
     public void Init() => InitData();
 
@@ -86,7 +86,7 @@ public class PiggyBankLogic : IPiggyBankRules
     /// <summary>The translated title of the current tier's catalogue row.</summary>
     public string GetName()
     {
-        var row = App.LogicMng.Instance.IAPLogic.getIapShopElementByProductIdGroup(GetIapName());
+        var row = Logics.Get<IAPLogic>().getIapShopElementByProductIdGroup(GetIapName());
         if (row == null || row.title.Length == 0 || !LocalizationUtil.IsTranslateTableTermExist(row.title)) return "";
         return LocalizationUtil.TranslateTable(row.title);
     }
@@ -96,7 +96,7 @@ public class PiggyBankLogic : IPiggyBankRules
     /// <summary>The value factor of the current tier's row: its extra percentage plus 100, over 100, one decimal.</summary>
     public string GetDiscountRate()
     {
-        var row = App.LogicMng.Instance.IAPLogic.getIapShopElementByProductIdGroup(GetIapName());
+        var row = Logics.Get<IAPLogic>().getIapShopElementByProductIdGroup(GetIapName());
         float more = row?.More ?? 0;
         return string.Format(CultureInfo.CurrentCulture, "{0:F1}", (more + 100) / 100f);
     }

@@ -1,4 +1,3 @@
-using Tilevale.App;
 using Tilevale.Flow;
 
 namespace Tilevale.Shop;
@@ -35,7 +34,7 @@ public class PiggyBankUI : ShopWindow
         "The Piggy Bank is full!\nBreak it now for the best deal!",
     };
 
-    private static PiggyBankLogic Piggy => LogicMng.Instance.PiggyBankLogic;
+    private static PiggyBankLogic Piggy => Logics.Get<PiggyBankLogic>();
 
     protected override void OnInstantiated(Component original)
     {
@@ -69,7 +68,7 @@ public class PiggyBankUI : ShopWindow
     {
         var tier = Piggy.curData;
         if (tier == null) return;
-        int b = DataMng.Instance.PlayerData.BankCash, m = tier.max, l = tier.limit;
+        int b = Records.Get<PlayerData>().BankCash, m = tier.max, l = tier.limit;
         if (cashText != null) cashText.Text = b.ToString(CultureInfo.InvariantCulture);
         if (maxText != null) maxText.Text = m.ToString(CultureInfo.InvariantCulture);
         if (limitText != null) limitText.Text = l.ToString(CultureInfo.InvariantCulture);
@@ -78,7 +77,7 @@ public class PiggyBankUI : ShopWindow
         tabNode?.SetActive(Piggy.NeedShowDiscountLabel());
         if (tabText != null) tabText.Text = "x" + Piggy.GetDiscountRate();
         for (int i = 0; i < piggyIcons.Count; i++) piggyIcons[i].SetActive(i == tier.id - 1);
-        var row = LogicMng.Instance.IAPLogic.getIapShopElementByProductIdGroup(tier.iapName);
+        var row = Logics.Get<IAPLogic>().getIapShopElementByProductIdGroup(tier.iapName);
         string price = row == null ? "" : ShopItemCtrl.PriceOf(row);
         if (priceText != null) priceText.Text = price;
         if (disablePriceText != null) disablePriceText.Text = price;
@@ -100,8 +99,8 @@ public class PiggyBankUI : ShopWindow
     {
         if (!canClick) return;
         new ClickPiggyBankItemTrackEvent { Name = Piggy.GetIapName() }.Trigger();
-        int cash = DataMng.Instance.PlayerData.BankCash;
-        await Purchase("PiggyBankUI-->onOkBtnClick", () => LogicMng.Instance.ShopLogic.buyPiggy(), async () =>
+        int cash = Records.Get<PlayerData>().BankCash;
+        await Purchase("PiggyBankUI-->onOkBtnClick", () => Logics.Get<ShopLogic>().buyPiggy(), async () =>
         {
             await UIHelp.FlyCash(cash, false, CashBarType.NoPlusButton, piggyRoot ?? Node, 8);
             closeUI();
@@ -153,8 +152,8 @@ public class PiggyBankWidget : ShopSideIcon
     public float flip = 1;
     private int _run;
 
-    private static PiggyBankLogic Piggy => LogicMng.Instance.PiggyBankLogic;
-    private static PlayerData Player => DataMng.Instance.PlayerData;
+    private static PiggyBankLogic Piggy => Logics.Get<PiggyBankLogic>();
+    private static PlayerData Player => Records.Get<PlayerData>();
 
     protected override float FlipSign => flip;
 

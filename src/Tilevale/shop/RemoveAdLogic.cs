@@ -1,4 +1,5 @@
-using Tilevale.App;
+using Tilevale.Ads;
+
 
 namespace Tilevale.Shop;
 
@@ -12,8 +13,8 @@ public class RemoveAdLogic
     public const int NoAdLevel1 = 1;
     public const int NoAdLevel2 = 2;
 
-    private static PlayerData Player => DataMng.Instance.PlayerData;
-    private static OtherData Other => DataMng.Instance.OtherData;
+    private static PlayerData Player => Records.Get<PlayerData>();
+    private static OtherData Other => Records.Get<OtherData>();
     private static DateTime Now => DateTimeUtil.Now;
 
     public RemoveAdLogic()
@@ -49,7 +50,7 @@ public class RemoveAdLogic
     /// <summary>Whether the offer is due now; moves the grade on offer as a side effect.</summary>
     public bool IsNeedToShow()
     {
-        if (!LogicMng.Instance.AdLogic.IsInterstitialShowed) return false;
+        if (!Logics.Get<AdLogic>().IsInterstitialShowed) return false;
         var player = Player;
         if (player.IsRemoveAd || player.adLevel > AdLevel.R1) return false;
         if (player.RemoveRvEndTime > Now) return false;
@@ -93,7 +94,7 @@ public class RemoveAdLogic
     public IapShopElement? GetCurrentGradeShopData()
     {
         string product = GetCurrentProductId();
-        return product.Length == 0 ? null : LogicMng.Instance.IAPLogic.getIapShopElementByProductId(product);
+        return product.Length == 0 ? null : Logics.Get<IAPLogic>().getIapShopElementByProductId(product);
     }
 
     /// <summary>An ad-removal product (or one that also removes ads) was granted: the 24-hour product removes ads for

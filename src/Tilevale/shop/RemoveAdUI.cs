@@ -1,4 +1,3 @@
-using Tilevale.App;
 
 namespace Tilevale.Shop;
 
@@ -24,7 +23,7 @@ public sealed class RemoveAdUI : BaseUI
 
     private bool _buying;
 
-    private static RemoveAdLogic Logic => LogicMng.Instance.RemoveAdLogic;
+    private static RemoveAdLogic Logic => Logics.Get<RemoveAdLogic>();
 
     public override void Init(object? data)
     {
@@ -71,7 +70,7 @@ public sealed class RemoveAdUI : BaseUI
             buyBtn?.Node.SetActive(false);
             countdownNode?.SetActive(false);
             enterGrade = -1;
-            grade = DataMng.Instance.OtherData.noAdGrade - 1;
+            grade = Records.Get<OtherData>().noAdGrade - 1;
         }
         else
         {
@@ -80,7 +79,7 @@ public sealed class RemoveAdUI : BaseUI
             buyBtn?.Node.SetActive(true);
             countdownNode?.SetActive(grade == RemoveAdLogic.NoAdLevel1);
             string product = grade == RemoveAdLogic.NoAdLevel1 ? GameConfig.NoADFor24h : GameConfig.NoAdName;
-            var row = LogicMng.Instance.IAPLogic.getIapShopElementByProductId(product);
+            var row = Logics.Get<IAPLogic>().getIapShopElementByProductId(product);
             if (row != null)
             {
                 string local = IAPSDK.Instance.GetLocalPrice(row.Name);
@@ -114,7 +113,7 @@ public sealed class RemoveAdUI : BaseUI
         var logic = Logic;
         if (enterGrade == -1)
         {
-            long left = (long)Math.Floor((DataMng.Instance.PlayerData.RemoveRvEndTime - now).TotalSeconds);
+            long left = (long)Math.Floor((Records.Get<PlayerData>().RemoveRvEndTime - now).TotalSeconds);
             if (left < 1)
             {
                 Set(activitedCountdownText, "00:00");
@@ -135,7 +134,7 @@ public sealed class RemoveAdUI : BaseUI
             buyBtn?.Node.SetActive(true);
             return;
         }
-        var end = DataMng.Instance.OtherData.RemoveAdTipTime.AddMilliseconds(GameConfig.NoAdDuration);
+        var end = Records.Get<OtherData>().RemoveAdTipTime.AddMilliseconds(GameConfig.NoAdDuration);
         long seconds = (long)Math.Floor((end - now).TotalSeconds);
         if (seconds < 1)
         {
@@ -159,7 +158,7 @@ public sealed class RemoveAdUI : BaseUI
         {
             string product = Logic.GetCurrentProductId();
             new ClickRemoveAdItemTrackEvent { Name = product }.Trigger();
-            if (await LogicMng.Instance.ShopLogic.buyRemoveAd(product))
+            if (await Logics.Get<ShopLogic>().buyRemoveAd(product))
             {
                 OnCloseUI();
                 return;

@@ -1,4 +1,3 @@
-using Tilevale.App;
 using Tilevale.Flow;
 
 namespace Tilevale.Shop;
@@ -12,7 +11,7 @@ public sealed class RemoveAdWidget : Component
     public IconWidget? iconWidget;
     private bool _listening;
 
-    private static RemoveAdLogic Logic => LogicMng.Instance.RemoveAdLogic;
+    private static RemoveAdLogic Logic => Logics.Get<RemoveAdLogic>();
 
     protected override void OnEnable()
     {
@@ -54,7 +53,7 @@ public sealed class RemoveAdWidget : Component
         int grade = logic.GetCurrentShowRemoveAdGrade();
         if (grade != RemoveAdLogic.NoAdLevel2 && textCountdown != null)
         {
-            var end = DataMng.Instance.OtherData.RemoveAdTipTime.AddMilliseconds(GameConfig.NoAdDuration);
+            var end = Records.Get<OtherData>().RemoveAdTipTime.AddMilliseconds(GameConfig.NoAdDuration);
             textCountdown.Text = RemoveAdIcons.Countdown(end);
         }
         for (int i = 0; i < content1List.Count; i++) content1List[i].SetActive(grade == i + 1);
@@ -104,14 +103,14 @@ public sealed class RemoveAdLeftWidget : Component
 
     public void InitView()
     {
-        bool shown = LogicMng.Instance.RemoveAdLogic.ShowRemoveLeftWidget();
+        bool shown = Logics.Get<RemoveAdLogic>().ShowRemoveLeftWidget();
         RemoveAdIcons.Show(Node, iconWidget, shown);
         if (shown) setDownCount();
     }
 
     public void setDownCount()
     {
-        if (textCountdown != null) textCountdown.Text = RemoveAdIcons.Countdown(DataMng.Instance.PlayerData.RemoveRvEndTime);
+        if (textCountdown != null) textCountdown.Text = RemoveAdIcons.Countdown(Records.Get<PlayerData>().RemoveRvEndTime);
     }
 }
 

@@ -1,4 +1,3 @@
-using Tilevale.App;
 
 namespace Tilevale.Shop;
 
@@ -32,7 +31,7 @@ public class ShopItemCtrl : Component
 
     public void Init(ShowShopList data, int index)
     {
-        ShopLogic = LogicMng.Instance.ShopLogic;
+        ShopLogic = Logics.Get<ShopLogic>();
         if (BuyThisItem != null) BuyThisItem.Interactable = true;
         NowIndex = index;
         Data = data;
@@ -64,7 +63,7 @@ public class ShopItemCtrl : Component
             TypeText.Node.SetActive(tag.Length > 0);
             TypeText.Text = tag;
         }
-        bool removed = DataMng.Instance.PlayerData.IsRemoveAd;
+        bool removed = Records.Get<PlayerData>().IsRemoveAd;
         Ads?.SetActive(!removed && row.NoAd == 1 && Data!.Type != 3);
         MorePanel?.SetActive(row.More != 0);
         if (MoreTsText != null) MoreTsText.Text = row.More != 0 ? row.More.ToString(CultureInfo.InvariantCulture) + "%" : "";
@@ -128,12 +127,11 @@ public class ShopItemCtrl : Component
     public void SetCountdownText()
     {
         if (LastTime == null) return;
-        var logic = LogicMng.Instance;
-        long seconds = iType == 7 ? logic.HolidaySaleLogic.getLeftTime() : logic.OfferLogic.getLeftTime() / 1000;
-        bool endless = iType != 7 && logic.OfferLogic.getLeftTime() > logic.OfferLogic.getDuration();
+        long seconds = iType == 7 ? Logics.Get<HolidaySaleLogic>().getLeftTime() : Logics.Get<OfferLogic>().getLeftTime() / 1000;
+        bool endless = iType != 7 && Logics.Get<OfferLogic>().getLeftTime() > Logics.Get<OfferLogic>().getDuration();
         LastTime.Node.SetActive(seconds > 0);
         if (seconds > 0) LastTime.Text = endless ? ShopText.T("Code/Only once") : DisplayUtil.GetSecondsToSting(seconds);
-        if (iType != 7 && logic.OfferLogic.getLeftTime() < 0 && BuyThisItem != null) BuyThisItem.Interactable = false;
+        if (iType != 7 && Logics.Get<OfferLogic>().getLeftTime() < 0 && BuyThisItem != null) BuyThisItem.Interactable = false;
     }
 
     private CountdownTick _tick;
@@ -160,7 +158,7 @@ public class ShopItemCtrl : Component
             // After a purchase the shop composes its list again (the pass row goes).
             if (UIHelp.Open(UIName.GoldenPassBuyUI) is not GoldenPassBuyUI buy) return;
             buy.okAction = () => OrvEventManager.Instance.SendEventMessage(OrvEventName.RefreshShopList, new BaseEventParams());
-            var shop = ShopLogic ?? LogicMng.Instance.ShopLogic;
+            var shop = ShopLogic ?? Logics.Get<ShopLogic>();
             buy.trackOpenFrom(shop.NowShowListType == 1 ? OpenGoldenPassUIFrom.Shop : OpenGoldenPassUIFrom.SimpleShop);
         });
     }
@@ -175,7 +173,7 @@ public class ShopItemCtrl : Component
 
     private void OnClick()
     {
-        var shop = ShopLogic ?? LogicMng.Instance.ShopLogic;
+        var shop = ShopLogic ?? Logics.Get<ShopLogic>();
         switch (Data!.Type)
         {
             case -1:
@@ -212,7 +210,7 @@ public class ShopItemCtrl : Component
         if (row == null) return;
         try
         {
-            if (!await LogicMng.Instance.ShopLogic.Buy(row.Name)) return;
+            if (!await Logics.Get<ShopLogic>().Buy(row.Name)) return;
             if (LastTime != null && iType is 1 or 2 or 7) LastTime.Text = "00:00";
             if (iType is 1 or 2 && BuyThisItem != null) BuyThisItem.Interactable = false;
             if (row.CashNum > 0) await UIHelp.FlyCash(row.CashNum, true, CashBarType.NoPlusButton, cashFlyTrans ?? Icon?.Node, 8);
@@ -231,7 +229,7 @@ public static class GameLogic
     /// "" when no product costs that.</summary>
     public static string GetOldPrice(IapShopElement itemdata)
     {
-        var match = LogicMng.Instance.IAPLogic.getAllIapShopElementByGroup()
+        var match = Logics.Get<IAPLogic>().getAllIapShopElementByGroup()
             .FirstOrDefault(r => r.Price == itemdata.OldPrice && r.Type != -2);
         return match == null ? "" : ShopItemCtrl.PriceOf(match);
     }
@@ -257,7 +255,7 @@ public static class ShopRestore
         bool ok;
         try
         {
-            ok = await LogicMng.Instance.IAPLogic.Restore();
+            ok = await Logics.Get<IAPLogic>().Restore();
         }
         catch (Exception e)
         {
@@ -268,7 +266,7 @@ public static class ShopRestore
         string title = ShopText.T("Code/RESTORE");
         if (ok)
         {
-            UIHelp.Prompt(DataMng.Instance.PlayerData.IsRemoveAd
+            UIHelp.Prompt(Records.Get<PlayerData>().IsRemoveAd
                 ? ShopText.T("Code/Restore successful!")
                 : ShopText.T("Code/No purchase needed to be restored. Please make sure to use the correct account that you purchased in the Store."), title);
             OrvEventManager.Instance.SendEventMessage(OrvEventName.RefreshShopList, new BaseEventParams());

@@ -1,3 +1,5 @@
+using Tilevale.Cards;
+
 namespace Tilevale.Shop;
 
 /// <summary>Logic object held by the logic registry; used as constructed (it has no initialisation step).</summary>
@@ -59,17 +61,17 @@ public class ShopLogic
         return BuyBehindWaiting(productId);
     }
 
-    public Task<bool> buyPiggy() => BuyBehindWaiting(App.LogicMng.Instance.PiggyBankLogic.GetIapName());
+    public Task<bool> buyPiggy() => BuyBehindWaiting(Logics.Get<PiggyBankLogic>().GetIapName());
 
     public Task<bool> buyRemoveAd(string productId) => BuyBehindWaiting(productId);
 
-    public Task<bool> buyGoldenPass() => BuyBehindWaiting(App.LogicMng.Instance.GoldenPassLogic.getGroupIAPName());
+    public Task<bool> buyGoldenPass() => BuyBehindWaiting(Logics.Get<GoldenPassLogic>().getGroupIAPName());
 
-    public Task<bool> buyHolidaySale() => BuyBehindWaiting(App.LogicMng.Instance.HolidaySaleLogic.getIAPName());
+    public Task<bool> buyHolidaySale() => BuyBehindWaiting(Logics.Get<HolidaySaleLogic>().getIAPName());
 
     public Task<bool> buyEndlessTreasure(string IapShopId)
     {
-        var row = App.LogicMng.Instance.EndlessTreasureLogic.GetIapShopItem(IapShopId);
+        var row = Logics.Get<EndlessTreasureLogic>().GetIapShopItem(IapShopId);
         if (row == null)
         {
             Log.Error("<color=red>ShopLogic-->buyEndlessTreasure</color> no catalogue row for " + IapShopId);
@@ -80,7 +82,7 @@ public class ShopLogic
 
     private static async Task<bool> BuyBehindWaiting(string productId)
     {
-        var iap = App.LogicMng.Instance.IAPLogic;
+        var iap = Logics.Get<IAPLogic>();
         // A tap while a purchase waits (a second tap on the same button too) starts nothing.
         if (iap.IsBuying) return false;
         UIHelp.OpenWaiting();
@@ -107,10 +109,8 @@ public class ShopLogic
     public List<ShowShopList> GetShopList(int minCash)
     {
         Log.Info(string.Format("<color=green>ShopLogic-->GetShopList</color> {0}", minCash));
-        var logic = App.LogicMng.Instance;
-        var data = App.DataMng.Instance;
-        var player = data.PlayerData;
-        var candidates = logic.IAPLogic.getAllIapShopElementByGroup()
+        var player = Records.Get<PlayerData>();
+        var candidates = Logics.Get<IAPLogic>().getAllIapShopElementByGroup()
             .Where(r => minCash < 1 || (r.Type != 3 && r.Type != 7 && r.CashNum >= minCash)).ToList();
         IapShopElement? Named(string name) => candidates.FirstOrDefault(r => string.Equals(r.Name, name, StringComparison.Ordinal));
 
@@ -120,10 +120,10 @@ public class ShopLogic
             if (row != null) result.Add(new ShowShopList(row.Type, row));
         }
 
-        var pass = logic.GoldenPassLogic;
+        var pass = Logics.Get<GoldenPassLogic>();
         if (!pass.hasPass() && pass.isGoResult(-1)) AddRow(Named(pass.getGroupIAPName()));
-        if (logic.HolidaySaleLogic.checkActive()) AddRow(Named(logic.HolidaySaleLogic.getIAPName()));
-        if (logic.OfferLogic.isInOffer()) AddRow(Named(data.OtherData.OfferIAPName));
+        if (Logics.Get<HolidaySaleLogic>().checkActive()) AddRow(Named(Logics.Get<HolidaySaleLogic>().getIAPName()));
+        if (Logics.Get<OfferLogic>().isInOffer()) AddRow(Named(Records.Get<OtherData>().OfferIAPName));
 
         if (NowShowListType != 0)
         {
@@ -131,9 +131,9 @@ public class ShopLogic
             if (minCash < 1)
             {
                 result.Add(new ShowShopList(0, null));
-                logic.CardLogic.cardShopIndex = result.Count - 1;
+                Logics.Get<CardLogic>().cardShopIndex = result.Count - 1;
             }
-            else logic.CardLogic.cardShopIndex = -1;
+            else Logics.Get<CardLogic>().cardShopIndex = -1;
             foreach (var row in candidates.Where(r => r.Type == 0)) AddRow(row);
             if (!player.IsRemoveAd) AddRow(Named(GameConfig.NoAdName));
             result.Add(new ShowShopList(-2, candidates.FirstOrDefault(r => r.Type == -2)));
@@ -141,7 +141,7 @@ public class ShopLogic
         }
 
         int featured = result.Count;
-        float high = data.StatData.SingleHighestDollar;
+        float high = Records.Get<StatData>().SingleHighestDollar;
         int packCount = featured <= 1 ? 2 - featured : Math.Clamp(3 - featured, 0, 2);
         bool lowSpender = player.adLevel is AdLevel.R0 or AdLevel.R1;
         int coinCount = player.IsRemoveAd ? 4 : lowSpender ? 3 : 4;

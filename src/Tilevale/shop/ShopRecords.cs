@@ -1,4 +1,3 @@
-using Tilevale.App;
 
 namespace Tilevale.Shop;
 
@@ -79,17 +78,17 @@ public class PassData : Storage
         {
             if (CPassGroup >= 0) return;
             CPassGroup = GameConfig.GoldenPass.PassGroup;
-            LogicMng.Instance.GoldenPassLogic.initPassGroupData();
+            Logics.Get<GoldenPassLogic>().initPassGroupData();
             Save();
             return;
         }
         Times = NextTimes;
         CPassGroup = GameConfig.GoldenPass.PassGroup;
         inPass = true;
-        LogicMng.Instance.GoldenPassLogic.initPassGroupData();
+        Logics.Get<GoldenPassLogic>().initPassGroupData();
         clearData();
-        LogicMng.Instance.GoldenPassLogic.resetGoldenFrame();
-        LevelGroup = LogicMng.Instance.GoldenPassLogic.computeLevelGroup();
+        Logics.Get<GoldenPassLogic>().resetGoldenFrame();
+        LevelGroup = Logics.Get<GoldenPassLogic>().computeLevelGroup();
         Save();
     }
 
@@ -100,9 +99,9 @@ public class PassData : Storage
         GrantWatch.Granted("the season pass");
         PassRewardsClaimStatus = passTicket ? PassRewardsClaimStatus | 1 : 1;
         passTicket = true;
-        var player = DataMng.Instance.PlayerData;
+        var player = Records.Get<PlayerData>();
         player.addLife(player.getCurrentEnergyMax());
-        LogicMng.Instance.GoldenPassLogic.setGoldenFrame();
+        Logics.Get<GoldenPassLogic>().setGoldenFrame();
         Save();
     }
 

@@ -1,4 +1,3 @@
-using Tilevale.App;
 using Tilevale.Cards;
 
 namespace Tilevale.Shop;
@@ -17,7 +16,7 @@ public static class ShopScreens
         {
             CardSamples.EnsureAlbum();
             EnsureShopTable();
-            if (LogicMng.Instance.ShopLogic.OpenShopUIFromWithListType(Framework.TrackEvents.OpenShopUIFrom.BuyCardPack, 1, 0) is ShopUI shop) shop.moveToCard();
+            if (Logics.Get<ShopLogic>().OpenShopUIFromWithListType(Framework.TrackEvents.OpenShopUIFrom.BuyCardPack, 1, 0) is ShopUI shop) shop.moveToCard();
         });
     }
 
@@ -31,7 +30,7 @@ public static class ShopScreens
         {
             var stack = UIFramework.SampleStack(loop);
             EnsureShopTable();
-            LogicMng.Instance.OfferLogic.OpenOffer("saleOffer2", true);
+            Logics.Get<OfferLogic>().OpenOffer("saleOffer2", true);
             UIHelp.Open(UIName.OutOfSpaceUI);
             return stack.Node;
         });
@@ -41,7 +40,7 @@ public static class ShopScreens
             var stack = UIFramework.SampleStack(loop);
             CardSamples.EnsureAlbum();
             EnsureShopTable();
-            var shop = LogicMng.Instance.ShopLogic.OpenShopUIFromWithListType(Framework.TrackEvents.OpenShopUIFrom.MainButton, 1, 0) as ShopUI;
+            var shop = Logics.Get<ShopLogic>().OpenShopUIFromWithListType(Framework.TrackEvents.OpenShopUIFrom.MainButton, 1, 0) as ShopUI;
             _ = ScrollToEnd(shop);
             return stack.Node;
         });
@@ -50,8 +49,8 @@ public static class ShopScreens
             var stack = UIFramework.SampleStack(loop);
             CardSamples.EnsureAlbum();
             EnsureShopTable();
-            LogicMng.Instance.OfferLogic.OpenOffer("saleOffer2", false);
-            LogicMng.Instance.ShopLogic.OpenShopUIFromWithListType(Framework.TrackEvents.OpenShopUIFrom.MainButton, 0, 0);
+            Logics.Get<OfferLogic>().OpenOffer("saleOffer2", false);
+            Logics.Get<ShopLogic>().OpenShopUIFromWithListType(Framework.TrackEvents.OpenShopUIFrom.MainButton, 0, 0);
             return stack.Node;
         });
     }
@@ -70,7 +69,7 @@ public static class ShopScreens
         EnsureShopTable();
         if (approve)
             Platform.StoreServices.Current = new Platform.LocalStore(new Platform.LocalStoreSettings { Approval = Platform.LocalStoreApproval.Approve });
-        var shop = LogicMng.Instance.ShopLogic.OpenShopUIFromWithListType(Framework.TrackEvents.OpenShopUIFrom.MainButton, 0, 0) as ShopUI;
+        var shop = Logics.Get<ShopLogic>().OpenShopUIFromWithListType(Framework.TrackEvents.OpenShopUIFrom.MainButton, 0, 0) as ShopUI;
         UIFramework.AfterLayout(() =>
         {
             var row = shop?.ProductRows.FirstOrDefault(c => c.Data?.Data?.Type == 0 && c.Data.Data.CashNum > 5000)

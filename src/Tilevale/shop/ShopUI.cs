@@ -1,5 +1,6 @@
+using Tilevale.Ads;
 using Tilevale.Cards;
-using Tilevale.App;
+using Tilevale.Flow;
 
 namespace Tilevale.Shop;
 
@@ -51,9 +52,9 @@ public class ShopUI : BaseUI
     {
         base.Init(data);
         lifeNode?.SetActive(true);
-        OldRemoveads = DataMng.Instance.PlayerData.IsRemoveAd;
+        OldRemoveads = Records.Get<PlayerData>().IsRemoveAd;
         minCash = data is UIOpenEventParams open ? open.Param : 0;
-        LogicMng.Instance.IAPLogic.Init(false);
+        Logics.Get<IAPLogic>().Init(false);
         Refresh();
         if (!Util.IsInternetReachable())
         {
@@ -61,10 +62,10 @@ public class ShopUI : BaseUI
             _ = Close();
             return;
         }
-        LogicMng.Instance.OfferLogic.OnOpenShop(false);
+        Logics.Get<OfferLogic>().OnOpenShop(false);
         IsCanCtrl = true;
         PlayRefreshAni();
-        goldenPass = LogicMng.Instance.GoldenPassLogic.hasPass();
+        goldenPass = Logics.Get<GoldenPassLogic>().hasPass();
     }
 
     public override void RegisterEventMessage()
@@ -94,12 +95,12 @@ public class ShopUI : BaseUI
     public override void OnResume()
     {
         base.OnResume();
-        if (!OldRemoveads && DataMng.Instance.PlayerData.IsRemoveAd)
+        if (!OldRemoveads && Records.Get<PlayerData>().IsRemoveAd)
         {
             OldRemoveads = true;
             PlayRefreshAni();
         }
-        bool pass = LogicMng.Instance.GoldenPassLogic.hasPass();
+        bool pass = Logics.Get<GoldenPassLogic>().hasPass();
         if (pass != goldenPass)
         {
             goldenPass = pass;
@@ -110,14 +111,14 @@ public class ShopUI : BaseUI
     /// <summary>Composes the list again and shows it from the top.</summary>
     public void RefreshAllItem()
     {
-        var shop = LogicMng.Instance.ShopLogic;
+        var shop = Logics.Get<ShopLogic>();
         ShopItemList = shop.GetShopList(minCash);
         ShopItemList.Insert(0, new ShowShopList(0, null));
         foreach (var n in _productRows) n.Destroy();
         _productRows.Clear();
         rows.Clear();
         var content = list?.Content;
-        var cards = LogicMng.Instance.CardLogic;
+        var cards = Logics.Get<CardLogic>();
         bool showCards = shop.NowShowListType == 1 && cards.IsUnlock() && cards.cardShopIndex >= 0;
         cardRow?.Node.SetActive(false);
         for (int i = 0; i < ShopItemList.Count && content != null; i++)
@@ -249,7 +250,7 @@ public class ShopUI : BaseUI
 
     private void Refresh()
     {
-        var player = DataMng.Instance.PlayerData;
+        var player = Records.Get<PlayerData>();
         if (cashText != null) cashText.Text = player.Cash.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
         if (lifeText != null) lifeText.Text = player.getCurrentLife().ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
@@ -259,7 +260,7 @@ public class ShopUI : BaseUI
     /// <summary>Scrolls the list to the card-pack row (one row above it when there is one).</summary>
     public void moveToCard()
     {
-        int index = LogicMng.Instance.CardLogic.cardShopIndex;
+        int index = Logics.Get<CardLogic>().cardShopIndex;
         if (index < 0 || cardRow == null) return;
         MoveTo(Math.Max(0, index));
     }
@@ -287,12 +288,12 @@ public class ShopUI : BaseUI
 
     private void CloseStep()
     {
-        if (LogicMng.Instance.ShopLogic.NowShowListType == 1) new CloseShopUITrackEvent().Trigger();
+        if (Logics.Get<ShopLogic>().NowShowListType == 1) new CloseShopUITrackEvent().Trigger();
         else new CloseSimpleShopUITrackEvent().Trigger();
-        if (DataMng.Instance.PlayerData.Cash < 300 && LogicMng.Instance.AdLogic.checkRVAdLevel(RewardedAdFrom.CloseIAPShop) && !bought)
+        if (Records.Get<PlayerData>().Cash < 300 && Logics.Get<AdLogic>().checkRVAdLevel(RewardedAdFrom.CloseIAPShop) && !bought)
         {
             UIHelp.Open(new UIOpenEventParams(UIName.RewardedVideoUI, (int)RewardedAdFrom.CloseIAPShop, "", "", null, null));
-            LogicMng.Instance.CheckPopupLogic.WillPopUI(UIName.RewardedVideoUI);
+            Logics.Get<CheckPopupLogic>().WillPopUI(UIName.RewardedVideoUI);
         }
         var action = closeAction;
         closeAction = null;

@@ -33,6 +33,23 @@ public sealed class LayerTests
 
     private static bool IsFeature(Type t) => In(t, Features);
 
+    // The start-up wiring: it makes the registries and wires every feature, so nothing below it may reach it, or
+    // the start-up and the features would use each other.
+    private static readonly string[] StartUp = ["Tilevale.App"];
+
+    private static bool IsStartUp(Type t) => In(t, StartUp);
+
+    /// <summary>Each member that uses the start-up wiring, with the types of it it uses.</summary>
+    private static List<string> StartUpUses(IEnumerable<Type> types) =>
+        types.SelectMany(t => TypeReferences.Of(t, IsStartUp))
+            .GroupBy(r => r.Where, StringComparer.Ordinal)
+            .Select(g => g.Key + " uses " + string.Join(", ", g.Select(r => r.Type.FullName).Distinct().Order(StringComparer.Ordinal)))
+            .Order(StringComparer.Ordinal).ToList();
+
+    /// <summary>Every type of the game but the start-up's own and the process's entry point (which builds it).</summary>
+    private static IEnumerable<Type> BelowTheStartUp() =>
+        Game.GetTypes().Where(t => !IsStartUp(t) && t.Namespace is { } ns && ns.StartsWith("Tilevale.", StringComparison.Ordinal));
+
     /// <summary>Each member that uses a feature, with the feature types it uses: "Type.Member uses A, B".</summary>
     private static List<string> FeatureUses(IEnumerable<Type> types) =>
         types.SelectMany(t => TypeReferences.Of(t, IsFeature))
@@ -56,6 +73,33 @@ public sealed class LayerTests
         Assert.True(offenders.Count == 0,
             $"{offenders.Count} members of the live core use a feature or the start-up wiring (the core holds what the events "
             + "share; an event's own rule stays in the event, handed to the core as data or an override):\n" + string.Join("\n", offenders));
+    }
+
+    [Fact]
+    public void NothingBelowTheStartUpReachesIt()
+    {
+        var offenders = StartUpUses(BelowTheStartUp());
+        Assert.True(offenders.Count == 0,
+            $"{offenders.Count} members of the features, the live core or the base use the start-up wiring (reach a logic "
+            + "object with Logics.Get<T>(), a record with Records.Get<T>(), the start-up's state with StartupState, or "
+            + "declare an interface in the base that the start-up registers):\n" + string.Join("\n", offenders));
+    }
+
+    [Fact]
+    public void TheStartUpScanFindsARegistryReachedInALambda()
+    {
+        string p = typeof(StartUpProbe).FullName!;
+        Assert.Equal([p + ".Later uses Tilevale.App.LogicMng"], StartUpUses([typeof(StartUpProbe), .. typeof(StartUpProbe).GetNestedTypes(BindingFlags.NonPublic)]));
+        // And the scan covers the game: every feature namespace, the live core and the base are below the start-up.
+        var below = BelowTheStartUp().Select(t => t.Namespace!).ToHashSet(StringComparer.Ordinal);
+        foreach (var ns in Base.Concat(LiveCore).Concat(Features).Except(StartUp))
+            Assert.Contains(below, n => n == ns || n.StartsWith(ns + ".", StringComparison.Ordinal));
+    }
+
+    /// <summary>Reaches the start-up's logic registry the way the features once did, inside a closure.</summary>
+    private static class StartUpProbe
+    {
+        public static Func<object> Later() => () => LogicMng.Instance;
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Newtonsoft.Json.Linq;
-using Tilevale.App;
 using Tilevale.Platform;
+using Tilevale.Rewards;
+using Tilevale.Shop;
 
 namespace Tilevale.Analytics.AppsFlyer;
 
@@ -31,7 +32,7 @@ public class AppsFlyerTracker : EventTracker
 
     private static AttributionService Service => AttributionService.Current;
 
-    private static StatData Stat => DataMng.Instance.StatData;
+    private static StatData Stat => Records.Get<StatData>();
 
     /// <summary>The customer user id the service was given; empty when none.</summary>
     public string CustomerUserId => Service.CustomerUserId;
@@ -99,7 +100,7 @@ public class AppsFlyerTracker : EventTracker
 
     private static KeyValuePair<string, string> V(string key, string value) => new(key, value);
 
-    private static string PlayerId => DataMng.Instance.PlayerData.Id ?? "";
+    private static string PlayerId => Records.Get<PlayerData>().Id ?? "";
 
     /// <summary>Called by the callback object with the install's conversion data as JSON text.</summary>
     public void didReceiveConversionData(string conversionData)
@@ -118,7 +119,7 @@ public class AppsFlyerTracker : EventTracker
         Log.Info("AppsFlyerTracker didReceiveConversionData af_status:" + Text(data, "af_status") + " media_source:" + Text(data, "media_source")
             + " campaign:" + Text(data, "campaign"));
         new ConversionDataTrackEvent { Data = conversionData, TrackConversionPlatform = TrackConversionPlatform.AF }.Trigger();
-        if (InviterOf(data) is { } inviter) _ = LogicMng.Instance.InviteGiftLogic.setInvite(inviter);
+        if (InviterOf(data) is { } inviter) _ = Logics.Get<InviteGiftLogic>().setInvite(inviter);
     }
 
     /// <summary>Longest user id an invite link may carry.</summary>
@@ -182,7 +183,7 @@ public class AppsFlyerTracker : EventTracker
     /// <summary>A purchase: revenue, product, its price band and the spending milestones. Only the product and the transaction id are sent, never the receipt.</summary>
     public void LogIAPBuySucc(string name, string transactionId)
     {
-        var item = LogicMng.Instance.IAPLogic.getIapShopElementByProductIdGroup(name);
+        var item = Logics.Get<IAPLogic>().getIapShopElementByProductIdGroup(name);
         float price = item?.Price ?? 0f;
         float revenue;
         string contentId;
@@ -316,7 +317,7 @@ public class AppsFlyerObjectScript : Component, IConversionDataReceiver, IInvite
         AttributionService.Current.generateUserInviteLink([
             new("channel", "User_invite"),
             new("campaign", DeploymentSettings.Current.GetExtraText("attribution.inviteCampaign")),
-            new("deep_link_value", DataMng.Instance.PlayerData.UserId ?? ""),
+            new("deep_link_value", Records.Get<PlayerData>().UserId ?? ""),
         ], this);
     }
 
@@ -324,7 +325,7 @@ public class AppsFlyerObjectScript : Component, IConversionDataReceiver, IInvite
     {
         // The link carries the player's user id: the log gets it without its query.
         Log.Info("AppsFlyerObjectScript onInviteLinkGenerated: " + WithoutQuery(link));
-        LogicMng.Instance.InviteGiftLogic.onInviteLinkGenerated(link);
+        Logics.Get<InviteGiftLogic>().onInviteLinkGenerated(link);
         AttributionService.Current.AFLog("onInviteLinkGenerated", WithoutQuery(link));
     }
 
@@ -332,7 +333,7 @@ public class AppsFlyerObjectScript : Component, IConversionDataReceiver, IInvite
     {
         Log.Info("AppsFlyerObjectScript onInviteLinkGeneratedFailure: " + Log.Escape(error));
         AttributionService.Current.AFLog("onInviteLinkGeneratedFailure", error);
-        LogicMng.Instance.InviteGiftLogic.onInviteLinkGeneratedFailure();
+        Logics.Get<InviteGiftLogic>().onInviteLinkGeneratedFailure();
     }
 
     public void onOpenStoreLinkGenerated(string link)

@@ -1,4 +1,3 @@
-using Tilevale.App;
 using Tilevale.Platform;
 
 namespace Tilevale.Analytics.Facebook;
@@ -40,7 +39,7 @@ public class FBTracker : EventTracker
 
     private void OnAppOpen(TrackEvent e) => LogAppOpen();
 
-    private void OnLevelUp(TrackEvent e) => LogAchieveLevelEvent(DataMng.Instance.PlayerData.Level);
+    private void OnLevelUp(TrackEvent e) => LogAchieveLevelEvent(Records.Get<PlayerData>().Level);
 
     public void LogAppOpen()
     {

@@ -1,4 +1,3 @@
-using Tilevale.App;
 using Tilevale.Platform;
 
 namespace Tilevale.Analytics.Firebase;
@@ -31,23 +30,21 @@ public class FirebasePropertyTracker : EventTracker
 
     private static FirebaseSDKAnalytics A => FirebaseSDK.Instance.Analytics;
 
-    private static DataMng D => DataMng.Instance;
-
     /// <summary>The property of a booster's uses, e.g. "HintNum".</summary>
     public static string BoosterProperty(ItemKind kind) => string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}Num", kind);
 
     private static void SetBooster(ItemKind kind) =>
-        A.SetUserProperty(BoosterProperty(kind), D.StatData.getItemNum(TrackHelper.ItemKind2ItemType(kind)));
+        A.SetUserProperty(BoosterProperty(kind), Records.Get<StatData>().getItemNum(TrackHelper.ItemKind2ItemType(kind)));
 
-    private void OnIAPBuySucc(TrackEvent e) => A.SetUserProperty("Dollar", D.StatData.Dollar);
+    private void OnIAPBuySucc(TrackEvent e) => A.SetUserProperty("Dollar", Records.Get<StatData>().Dollar);
 
     private void OnInterstitialAd(TrackEvent e)
     {
         if (Is(e, "OnInterstitialAd Error Type:", out InterstitialAdTrackEvent r) && r.IsShow)
-            A.SetUserProperty("ShowInterstitialAdNum", D.StatData.ShowInterstitialAdNum);
+            A.SetUserProperty("ShowInterstitialAdNum", Records.Get<StatData>().ShowInterstitialAdNum);
     }
 
-    private void OnRewardedAdReward(TrackEvent e) => A.SetUserProperty("FinishRewardedAdNum", D.StatData.FinishRewardedAdNum);
+    private void OnRewardedAdReward(TrackEvent e) => A.SetUserProperty("FinishRewardedAdNum", Records.Get<StatData>().FinishRewardedAdNum);
 
     private void OnInventory(TrackEvent e)
     {
@@ -74,19 +71,19 @@ public class FirebasePropertyTracker : EventTracker
         if (Is(e, "OnSetNotification Error Type:", out SetNotificationTrackEvent r)) A.SetUserProperty("IsNotification", r.IsNotification);
     }
 
-    private void OnLevelUp(TrackEvent e) => A.SetUserProperty("Level", D.PlayerData.Level);
+    private void OnLevelUp(TrackEvent e) => A.SetUserProperty("Level", Records.Get<PlayerData>().Level);
 
     /// <summary>A new install: the whole set, after the wrapper's install properties, so "Level" and "Dollar" end with the player's values.</summary>
     private void OnPlayerInit(TrackEvent e)
     {
         if (!Is(e, "OnPlayerInit Error Type:", out PlayerInitTrackEvent _)) return;
-        var player = D.PlayerData;
-        var stat = D.StatData;
+        var player = Records.Get<PlayerData>();
+        var stat = Records.Get<StatData>();
         A.SetUserProperty("Level", player.Level);
         A.SetUserProperty("IsBought", player.IsBought);
         A.SetUserProperty("IsRemoveAd", player.IsRemoveAd);
         A.SetUserProperty("IsRated", player.IsRated);
-        A.SetUserProperty("IsNotification", D.SettingData.Notification);
+        A.SetUserProperty("IsNotification", Records.Get<SettingData>().Notification);
         A.SetUserProperty("Dollar", stat.Dollar);
         A.SetUserProperty("ShowInterstitialAdNum", stat.ShowInterstitialAdNum);
         A.SetUserProperty("FinishRewardedAdNum", stat.FinishRewardedAdNum);

@@ -1,4 +1,3 @@
-using Tilevale.App;
 using Tilevale.Platform;
 using P = System.Collections.Generic.KeyValuePair<string, object>;
 using S = Tilevale.Platform.ProductAnalyticsService;
@@ -40,8 +39,6 @@ public class FirebaseTracker : EventTracker
 
     private FirebaseSDKAnalytics A => FBSDKA ?? FirebaseSDK.Instance.Analytics;
 
-    private static DataMng D => DataMng.Instance;
-
     private void OnScreen(TrackEvent e)
     {
         if (!Is(e, "OnScreen Error Type:", out ScreenTrackEvent r)) return;
@@ -69,12 +66,12 @@ public class FirebaseTracker : EventTracker
     public void LogAppOpen()
     {
         A.LogEvent("login");
-        if (TrackMilestones.LaunchMilestones.TryGetValue(D.StatData.AppOpenNum, out var name)) A.LogEvent(name);
+        if (TrackMilestones.LaunchMilestones.TryGetValue(Records.Get<StatData>().AppOpenNum, out var name)) A.LogEvent(name);
     }
 
     private void OnLevelUp(TrackEvent e) => LogLevelUp();
 
-    public void LogLevelUp() => A.LogEvent(S.EventLevelUp, [new P(S.ParameterLevel, (long)D.PlayerData.Level)]);
+    public void LogLevelUp() => A.LogEvent(S.EventLevelUp, [new P(S.ParameterLevel, (long)Records.Get<PlayerData>().Level)]);
 
     /// <summary>A new list: the given parameters, then the running level, its name, its kind and its digest.</summary>
     public static List<P> AddLevelInfo(IEnumerable<P> parameters)
@@ -117,7 +114,7 @@ public class FirebaseTracker : EventTracker
         if (!Is(e, "onIAPBuySucc Error Type:", out IAPBuySuccTrackEvent r)) return;
         LogGet("iap", r.Name ?? "", r);
         A.LogEvent("purchase");
-        var stat = D.StatData;
+        var stat = Records.Get<StatData>();
         TrackMilestones.SendPurchaseMarks(r.Price, stat.PayNum == 1, TrackMilestones.CrossesSpendingMark(stat.Dollar, r.Price), name => A.LogEvent(name),
             priceEvent => Log.Debug("<color=green>FirebaseTracker-->OnIAPBuySucc af_price_</color> " + priceEvent));
     }
@@ -128,13 +125,13 @@ public class FirebaseTracker : EventTracker
 
     public void LogEarnVirtualCurrency(string type, string param, int cash)
     {
-        long after = type == "iap" ? (long)D.PlayerData.Cash + cash : D.PlayerData.Cash;
+        long after = type == "iap" ? (long)Records.Get<PlayerData>().Cash + cash : Records.Get<PlayerData>().Cash;
         A.LogEvent(S.EventEarnVirtualCurrency, [
             new P(S.ParameterVirtualCurrencyName, "cash"),
             new P(S.ParameterValue, (long)cash),
             new P("type", type),
             new P("param", param),
-            new P(S.ParameterLevel, (long)D.PlayerData.Level),
+            new P(S.ParameterLevel, (long)Records.Get<PlayerData>().Level),
             new P("afterCash", after),
             new P("playingLevel", (long)TrackHelper.GetRunningPuzzleLevel()),
         ]);
@@ -147,7 +144,7 @@ public class FirebaseTracker : EventTracker
             new P(S.ParameterItemName, type),
             new P(S.ParameterValue, (long)num),
             new P("type", type),
-            new P(S.ParameterLevel, (long)D.PlayerData.Level),
+            new P(S.ParameterLevel, (long)Records.Get<PlayerData>().Level),
             new P("afterNum", type == "iap" ? held + num : held),
             new P("playingLevel", (long)TrackHelper.GetRunningPuzzleLevel()),
         ]);
@@ -177,7 +174,7 @@ public class FirebaseTracker : EventTracker
 
     public void LogTotalAdNum()
     {
-        var stat = D.StatData;
+        var stat = Records.Get<StatData>();
         if (TrackMilestones.AdMilestones.TryGetValue(stat.FinishRewardedAdNum + stat.ShowInterstitialAdNum, out var name)) A.LogEvent(name);
     }
 

@@ -1,4 +1,3 @@
-using Tilevale.App;
 using Tilevale.Pvp;
 
 namespace Tilevale.Analytics.TA;
@@ -59,13 +58,13 @@ public partial class TAEventTracker
     private void OnPKJoinRank(TrackEvent e)
     {
         if (!Is(e, "PKJoinRankTrackEvent Error Type:", out PKJoinRankTrackEvent _)) return;
-        TAHelp.Track("pk_activity_start", PKSeason(LogicMng.Instance.PKActivityLogic.GetActivityData()));
+        TAHelp.Track("pk_activity_start", PKSeason(Logics.Get<PKActivityLogic>().GetActivityData()));
     }
 
     private void OnPKActivityFinish(TrackEvent e)
     {
         if (!Is(e, "PKActivityEndTrackEvent Error Type:", out PKActivityEndTrackEvent _)) return;
-        var data = LogicMng.Instance.PKActivityLogic.GetActivityData();
+        var data = Logics.Get<PKActivityLogic>().GetActivityData();
         var p = PKSeason(data);
         p["activity_score"] = data.Score;
         p["activity_rank"] = data.Rank;

@@ -1,4 +1,3 @@
-using Tilevale.App;
 
 namespace Tilevale.Analytics.TA;
 
@@ -51,7 +50,7 @@ public partial class TAEventTracker
 
     public void LogMaxAdRevenuePaid(Dictionary<string, object?> adInfo)
     {
-        var p = Merge(LevelContextInOrder(DataMng.Instance.PlayerData.Level), adInfo);
+        var p = Merge(LevelContextInOrder(Records.Get<PlayerData>().Level), adInfo);
         TAHelp.Track("ad_max_revenue", p);
     }
 

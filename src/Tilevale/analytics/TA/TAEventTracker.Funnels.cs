@@ -1,4 +1,3 @@
-using Tilevale.App;
 using Tilevale.Platform;
 using Tilevale.Shop;
 
@@ -69,10 +68,10 @@ public partial class TAEventTracker
     /// <summary>Sends "payment_succ": the purchase, led by the matching click's properties when the last click was this product.</summary>
     public void LogIapBuySucc(string name, string transactionId, float price)
     {
-        bool firstPay = price > 0 && DataMng.Instance.StatData.Dollar == price;
-        var row = LogicMng.Instance.IAPLogic.getIapShopElementByProductIdGroup(name);
+        bool firstPay = price > 0 && Records.Get<StatData>().Dollar == price;
+        var row = Logics.Get<IAPLogic>().getIapShopElementByProductIdGroup(name);
         bool subscription = row?.Kind == "subscription";
-        var iap = DataMng.Instance.IAPData;
+        var iap = Records.Get<IAPData>();
         var p = new Dictionary<string, object?>
         {
             ["transaction_id"] = transactionId,

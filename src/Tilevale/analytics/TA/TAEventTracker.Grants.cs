@@ -1,4 +1,3 @@
-using Tilevale.App;
 
 namespace Tilevale.Analytics.TA;
 

@@ -1,4 +1,4 @@
-using Tilevale.App;
+using Tilevale.Decor;
 using Tilevale.Pvp;
 
 namespace Tilevale.Analytics.TA;
@@ -19,7 +19,7 @@ public partial class TAEventTracker
     {
         var kind = TrackHelper.GetPlayLevelKind();
         if (Log.VerboseEnabled) Log.Verbose("<color=green>TAEventTracker-->getBaseLevelEndProperties</color> " + kind);
-        var stat = LogicMng.Instance.LevelStatLogic.curLevelStatInfo;
+        var stat = Logics.Get<LevelStatLogic>().curLevelStatInfo;
         var p = new Dictionary<string, object?>
         {
             ["duration"] = stat.Duration,
@@ -62,7 +62,7 @@ public partial class TAEventTracker
             ["dc_step"] = start.Step,
             ["dc_is_today"] = start.IsToday,
         });
-        if (start.Step == 1 && LogicMng.Instance.LevelStatLogic.curLevelStatInfo.StartTimes == 1)
+        if (start.Step == 1 && Logics.Get<LevelStatLogic>().curLevelStatInfo.StartTimes == 1)
             TAHelp.Track("level_begin", levelStartProperties);
     }
 
@@ -92,7 +92,7 @@ public partial class TAEventTracker
         var p = new Dictionary<string, object?>(levelStartProperties.Count + 32, StringComparer.Ordinal);
         foreach (var (k, v) in levelStartProperties) p[k] = v;
         p.TryAdd("finish_energy", record.FinishEnergy);
-        p.TryAdd("finish_star_num", DataMng.Instance.DecorData.Star);
+        p.TryAdd("finish_star_num", Records.Get<DecorData>().Star);
         p.TryAdd("is_internet_reachable", Util.IsInternetReachable());
         foreach (var (k, v) in getBaseLevelEndProperties()) p.TryAdd(k, v);
         foreach (var (k, v) in BannerSummary()) p.TryAdd(k, v);
@@ -146,12 +146,12 @@ public partial class TAEventTracker
     {
         var ctrl = PKGameCtrl.Existing;
         if (ctrl == null) return new();
-        var data = LogicMng.Instance.PKActivityLogic.GetActivityData();
+        var data = Logics.Get<PKActivityLogic>().GetActivityData();
         return new()
         {
             ["level_file_id"] = (ctrl.curLevelData?.Level ?? ctrl.LevelID).ToString(CultureInfo.InvariantCulture),
             ["pk_streak_level"] = data.WinningStreakLevel,
-            ["play_num"] = LogicMng.Instance.PKActivityLogic.GetLevelPlayedCount(-TrackHelper.GetRunningPuzzleLevel()),
+            ["play_num"] = Logics.Get<PKActivityLogic>().GetLevelPlayedCount(-TrackHelper.GetRunningPuzzleLevel()),
             ["continuous_fail_num"] = data.LosingStreakLevel,
             ["exp_result"] = ctrl.GetExpPlayerWin() ? "win" : "lose",
             ["exp_play_time"] = ctrl.GetExpPlayerTimeCost(),
@@ -169,7 +169,7 @@ public partial class TAEventTracker
         {
             ["pk_result"] = ctrl?.GetGameResult(),
             ["duration_consume"] = ctrl?.GetDurationConsume(),
-            ["total_pk_times"] = LogicMng.Instance.PKActivityLogic.GetActivityData().TotalPlayCount,
+            ["total_pk_times"] = Logics.Get<PKActivityLogic>().GetActivityData().TotalPlayCount,
         };
         r = Merge(r, getBaseLevelEndProperties());
         TAHelp.Track("pk_level_result", Merge(onPKLevelStartProperties, r));
@@ -178,8 +178,8 @@ public partial class TAEventTracker
     private void OnFurnitureColor(TrackEvent e)
     {
         if (e is not DecorFurnitureColorTrackEvent color) return;
-        var decor = DataMng.Instance.DecorData;
-        var room = LogicMng.Instance.DecorLogic.GetRoomElement(decor.CurRoomID);
+        var decor = Records.Get<DecorData>();
+        var room = Logics.Get<DecorLogic>().GetRoomElement(decor.CurRoomID);
         if (room == null) return;
         TAHelp.Track("furniture_color", new Dictionary<string, object?>
         {

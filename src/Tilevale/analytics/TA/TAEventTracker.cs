@@ -1,4 +1,3 @@
-using Tilevale.App;
 using Tilevale.Platform;
 
 namespace Tilevale.Analytics.TA;
@@ -92,7 +91,7 @@ public partial class TAEventTracker : EventTracker
     public void Init()
     {
         if (!AppConfig.TAIsLog) return;
-        isOrganic = DataMng.Instance.OtherData.IsOrganic;
+        isOrganic = Records.Get<OtherData>().IsOrganic;
         RegisterEvents();
     }
 
@@ -156,7 +155,7 @@ public partial class TAEventTracker : EventTracker
 
     private void OnRemoteConfigFetchDone(TrackEvent e)
     {
-        bool organic = DataMng.Instance.OtherData.IsOrganic;
+        bool organic = Records.Get<OtherData>().IsOrganic;
         if (organic == isOrganic) return;
         isOrganic = organic;
         UpdateSuperProp();

@@ -1,6 +1,8 @@
 using System.Text.Json;
-using Tilevale.App;
+using Tilevale.Cards;
+using Tilevale.Decor;
 using Tilevale.Platform;
+using Tilevale.Pvp;
 
 namespace Tilevale.Analytics.TA;
 
@@ -27,7 +29,7 @@ public class TAPropertyTracker : EventTracker
     public void Init()
     {
         if (!AppConfig.TAIsLog) return;
-        DataMng.Load(ref localData);
+        StorageHelp.Load(ref localData);
         RegisterEvents();
     }
 
@@ -42,12 +44,10 @@ public class TAPropertyTracker : EventTracker
             (TrackEventType.SetTotalInviteNum, SetTotalInviteNum),
         ];
 
-    private static DataMng D => DataMng.Instance;
-
     public void SetTAId()
     {
         var service = EventAnalyticsService.Current;
-        string id = D.PlayerData.Id ?? "";
+        string id = Records.Get<PlayerData>().Id ?? "";
         if (Log.VerboseEnabled) Log.Verbose("TATracker distinctId:" + service.DistinctId + " PlayerData.Id:" + id);
         service.Identify(id);
         isSetTAId = true;
@@ -71,7 +71,7 @@ public class TAPropertyTracker : EventTracker
 
     private void OnIAPBuySucc(TrackEvent e)
     {
-        var s = D.StatData;
+        var s = Records.Get<StatData>();
         TAHelp.UserSet(new Dictionary<string, object?>
         {
             ["first_pay_time"] = s.FirstPayTime,
@@ -83,7 +83,7 @@ public class TAPropertyTracker : EventTracker
     }
 
     private void SetTotalInviteNum(TrackEvent e) =>
-        TAHelp.UserSet(new Dictionary<string, object?> { ["total_invite_num"] = D.StatData.TotalInviteNum });
+        TAHelp.UserSet(new Dictionary<string, object?> { ["total_invite_num"] = Records.Get<StatData>().TotalInviteNum });
 
     /// <summary>The name the analytics give the running platform.</summary>
     public static string PlatformName() =>
@@ -92,10 +92,10 @@ public class TAPropertyTracker : EventTracker
     /// <summary>The profile snapshot: install, totals, inventory and build.</summary>
     public Dictionary<string, object?> GetPlayerInitProperties()
     {
-        var player = D.PlayerData;
-        var s = D.StatData;
-        var card = D.CardData;
-        int rooms = D.DecorData.UnlockedRooms is { } list ? Math.Max(0, list.Count - 1) : 0;
+        var player = Records.Get<PlayerData>();
+        var s = Records.Get<StatData>();
+        var card = Records.Get<CardData>();
+        int rooms = Records.Get<DecorData>().UnlockedRooms is { } list ? Math.Max(0, list.Count - 1) : 0;
         var p = new Dictionary<string, object?>
         {
             ["user_id"] = player.UserId,
@@ -107,7 +107,7 @@ public class TAPropertyTracker : EventTracker
             ["single_highest_buy"] = s.SingleHighestDollar,
             ["is_remove_ad"] = player.IsRemoveAd,
             ["is_rated"] = player.IsRated,
-            ["is_notification"] = D.SettingData.Notification,
+            ["is_notification"] = Records.Get<SettingData>().Notification,
             ["total_interstitial_ad_num"] = s.ShowInterstitialAdNum,
             ["total_rewarded_ad_num"] = s.FinishRewardedAdNum,
         };
@@ -118,7 +118,7 @@ public class TAPropertyTracker : EventTracker
         p["total_timeout_continue_num"] = s.TimeoutContinueNum;
         p["total_refill_energy_num"] = s.RefillEnergyNum;
         p["total_invite_num"] = s.TotalInviteNum;
-        p["total_pk_times"] = D.PKActivityData.TotalPlayCount;
+        p["total_pk_times"] = Records.Get<PKActivityData>().TotalPlayCount;
         p["level_id"] = player.Level;
         p["cash"] = player.Cash;
         TAHelp.AddBoosters(p, "", k => player.getItemNum(TrackHelper.ItemKind2ItemType(k)));
@@ -139,12 +139,12 @@ public class TAPropertyTracker : EventTracker
     /// </summary>
     public static Dictionary<string, object?>? GetPlayerDailyProperties()
     {
-        var s = D.StatData;
-        var player = D.PlayerData;
+        var s = Records.Get<StatData>();
+        var player = Records.Get<PlayerData>();
         int prev = s.dailyStatTrackDays;
         double days = (DateTimeUtil.Now - player.FirstAccessTime).TotalDays;
         s.dailyStatTrackDays = (int)Math.Clamp(Math.Floor(days), int.MinValue, int.MaxValue);
-        int leaveDays = LogicMng.Instance.PlayerStatLogic.leaveDays;
+        int leaveDays = Logics.Get<PlayerStatLogic>().leaveDays;
         if (Log.VerboseEnabled)
             Log.Verbose(string.Format(CultureInfo.InvariantCulture, "<color=green>TAPropertyTracker-->GetPlayerDailyProperties</color>{0} {1} {2}", prev, s.dailyStatTrackDays, leaveDays));
         Dictionary<string, object?>? report = null;
@@ -162,7 +162,7 @@ public class TAPropertyTracker : EventTracker
 
     private static Dictionary<string, object?> DailyReport(StatData s, PlayerData player, int leaveDays)
     {
-        var card = D.CardData;
+        var card = Records.Get<CardData>();
         var report = new Dictionary<string, object?>
         {
             ["level_id"] = player.Level,
@@ -184,7 +184,7 @@ public class TAPropertyTracker : EventTracker
             ["daily_pay_amount"] = s.DSDPayDollar,
             ["daily_interstitial_ad_num"] = s.DSDAdInterstitialNum,
             ["daily_rewarded_ad_num"] = s.DSDAdRewardedNum,
-            ["total_pk_times"] = D.PKActivityData.TotalPlayCount,
+            ["total_pk_times"] = Records.Get<PKActivityData>().TotalPlayCount,
             ["total_pay_amount"] = s.Dollar,
             ["total_rewarded_ad_num"] = s.FinishRewardedAdNum,
             ["total_interstitial_ad_num"] = s.ShowInterstitialAdNum,
@@ -209,7 +209,7 @@ public class TAPropertyTracker : EventTracker
     {
         try
         {
-            return LogicMng.Instance.CardLogic.GetFinishSetCount();
+            return Logics.Get<CardLogic>().GetFinishSetCount();
         }
         catch (InvalidOperationException e)
         {
@@ -283,7 +283,7 @@ public class TAPropertyTracker : EventTracker
     private async Task SetUserTagOnce()
     {
         await AsyncHelp.WaitUntil(() => isSetTAId);
-        TAHelp.UserSet(new Dictionary<string, object?> { ["upltv_user_tag"] = D.OtherData.UpltvUserTag });
+        TAHelp.UserSet(new Dictionary<string, object?> { ["upltv_user_tag"] = Records.Get<OtherData>().UpltvUserTag });
     }
 
     private static string? Text(JsonElement root, string key) =>

@@ -1,4 +1,5 @@
-using Tilevale.App;
+using Tilevale.Decor;
+
 
 namespace Tilevale.Analytics.Upltv;
 
@@ -27,7 +28,7 @@ public partial class UpltvTracker
         switch (record.Percent)
         {
             case 0:
-                Send("T011", new Dictionary<string, string> { ["F"] = GameStart.isFirstOpen ? "1" : "0" });
+                Send("T011", new Dictionary<string, string> { ["F"] = StartupState.Current.IsFirstOpen ? "1" : "0" });
                 break;
             case 40:
                 Send("T011B");
@@ -49,7 +50,7 @@ public partial class UpltvTracker
     /// <summary>"T_LoginA" at the first app open of the install, "T_LoginB" at the fifth.</summary>
     public void LogAppOpen()
     {
-        if (TrackMilestones.LaunchMilestones.TryGetValue(D.StatData.AppOpenNum, out var name)) Send(name);
+        if (TrackMilestones.LaunchMilestones.TryGetValue(Records.Get<StatData>().AppOpenNum, out var name)) Send(name);
     }
 
     public void GuestLogin() => Service.GuestLogin(PlayerId);
@@ -58,11 +59,11 @@ public partial class UpltvTracker
     {
         var p = WithPlayer();
         p["I"] = "guest";
-        p["A1"] = Dec(D.PlayerData.Cash);
-        p["SN"] = Dec(D.DecorData.Star);
-        p["B1"] = Dec(D.PlayerData.Level);
-        p["RN"] = Dec(D.DecorData.CurRoomID);
-        p["TN"] = Dec(D.ThemeData.SelectedThemeId);
+        p["A1"] = Dec(Records.Get<PlayerData>().Cash);
+        p["SN"] = Dec(Records.Get<DecorData>().Star);
+        p["B1"] = Dec(Records.Get<PlayerData>().Level);
+        p["RN"] = Dec(Records.Get<DecorData>().CurRoomID);
+        p["TN"] = Dec(Records.Get<ThemeData>().SelectedThemeId);
         Send("T0F", p);
     }
 
@@ -131,7 +132,7 @@ public partial class UpltvTracker
     public void LogCashNotEnough()
     {
         var p = WithLevelContext();
-        p["A1"] = Dec(D.PlayerData.Cash);
+        p["A1"] = Dec(Records.Get<PlayerData>().Cash);
         Send("T0B", p);
     }
 }

@@ -28,7 +28,7 @@ public partial class UpltvTracker
         p["TYPE_MONEY"] = "1";
         p["X"] = costCash > 0 ? "0" : "1";
         p["X_MONEY"] = Dec(Math.Abs((long)costCash));
-        int cash = D.PlayerData.Cash;
+        int cash = Records.Get<PlayerData>().Cash;
         p["AFTER_MONEY"] = Dec(type == "iap" ? (long)cash + costCash : cash);
         p["IS_PAY"] = IsPaid(type, param) ? "1" : "0";
         Send("T0G", p);
@@ -63,7 +63,7 @@ public partial class UpltvTracker
         p["ITEMID"] = "life";
         p["X"] = se.Count > 0 ? "0" : "1";
         p["X_ITEM"] = Dec(Math.Abs((long)se.Count));
-        p["AFTER_ITEM"] = Dec(D.PlayerData.Life);
+        p["AFTER_ITEM"] = Dec(Records.Get<PlayerData>().Life);
         Send("T0H1", p);
     }
 
@@ -93,7 +93,7 @@ public partial class UpltvTracker
     {
         if (!Grant(entry)) return;
         // The event-analytics service hears this claim from its own tracker too, so it receives it twice.
-        TAEventTracker.LogBattlePassClaim((BattlePassRewardTrackEvent)entry.Record, D.PlayerData.Level);
+        TAEventTracker.LogBattlePassClaim((BattlePassRewardTrackEvent)entry.Record, Records.Get<PlayerData>().Level);
     }
 
     private static readonly TrackRow<LedgerEntry> Balloon =

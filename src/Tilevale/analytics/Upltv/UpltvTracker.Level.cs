@@ -1,4 +1,3 @@
-using Tilevale.App;
 
 namespace Tilevale.Analytics.Upltv;
 
@@ -28,7 +27,7 @@ public partial class UpltvTracker
         p["M"] = level < 0 ? "DC" : "Regular";
         p["G"] = level < 0 ? record.YmdDate ?? "" : Dec(level);
         p["F"] = TrackHelper.getLevelStartTimes() > 1 ? "1" : "0";
-        p["A1"] = Dec(D.PlayerData.Cash);
+        p["A1"] = Dec(Records.Get<PlayerData>().Cash);
         Send("T08", p);
         levelParams = Copy(p);
     }
@@ -59,7 +58,7 @@ public partial class UpltvTracker
     /// <summary>"T09" on the start's parameters (without its coins), then, for a first win, the funnel step.</summary>
     public void LogLevelFinish(int success, int quit)
     {
-        var stat = LogicMng.Instance.LevelStatLogic.curLevelStatInfo;
+        var stat = Logics.Get<LevelStatLogic>().curLevelStatInfo;
         var p = Copy(levelParams, except: "A1");
         p["T"] = Dec(stat.Duration);
         p["M_REVENUE"] = "0";
@@ -68,7 +67,7 @@ public partial class UpltvTracker
         if (quit >= 0) p["O"] = Dec(quit);
         int boosters = Boosters.Sum(TrackHelper.getLevelStatInventoryNum);
         p["M_ITEM"] = boosters > 0 ? "1" : "0";
-        p["AFTER_MONEY"] = Dec(D.PlayerData.Cash);
+        p["AFTER_MONEY"] = Dec(Records.Get<PlayerData>().Cash);
         Send("T09", p);
 
         if (success == 1 && TrackMilestones.LevelFunnel.TryGetValue(TrackHelper.GetRunningPuzzleLevel(), out var step) && !TrackHelper.IsRegularReplay())
@@ -172,7 +171,7 @@ public partial class UpltvTracker
 
     public void LogTotalAdNum()
     {
-        var stat = D.StatData;
+        var stat = Records.Get<StatData>();
         if (TrackMilestones.AdMilestones.TryGetValue(stat.FinishRewardedAdNum + stat.ShowInterstitialAdNum, out var name)) Send(name);
     }
 }

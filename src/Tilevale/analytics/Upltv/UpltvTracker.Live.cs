@@ -1,4 +1,5 @@
-using Tilevale.App;
+using Tilevale.Decor;
+
 
 namespace Tilevale.Analytics.Upltv;
 
@@ -21,7 +22,7 @@ public partial class UpltvTracker
     public void LogActivityProgress(ActivityProgressTrackEvent r)
     {
         var p = WithPlayer();
-        p["G"] = Dec(D.PlayerData.Level);
+        p["G"] = Dec(Records.Get<PlayerData>().Level);
         p["ACT_TYPE"] = Dec(r.ActType);
         p["ACT_NAME"] = r.ActName ?? "";
         p["ACT_LEVEL"] = Dec(r.ActStep);
@@ -76,8 +77,8 @@ public partial class UpltvTracker
     private void OnFurnitureEnter(TrackEvent e)
     {
         if (!Is(e, "OnFurnitureEnter Error Type:", out DecorFurnitureEnterTrackEvent _)) return;
-        var decor = D.DecorData;
-        if (LogicMng.Instance.DecorLogic.GetRoomElement(decor.CurRoomID) is not { } room) return;
+        var decor = Records.Get<DecorData>();
+        if (Logics.Get<DecorLogic>().GetRoomElement(decor.CurRoomID) is not { } room) return;
         openDecorTime = DeviceNow;
         openDecorStar = decor.Star;
         var p = WithPlayer();
@@ -90,8 +91,8 @@ public partial class UpltvTracker
     {
         if (openDecorTime <= DateTime.MinValue) return;
         if (!Is(e, "OnFurnitureLeave Error Type:", out DecorFurnitureLeaveTrackEvent r)) return;
-        var decor = D.DecorData;
-        if (LogicMng.Instance.DecorLogic.GetRoomElement(decor.CurRoomID) is not { } room) return;
+        var decor = Records.Get<DecorData>();
+        if (Logics.Get<DecorLogic>().GetRoomElement(decor.CurRoomID) is not { } room) return;
         var p = WithPlayer();
         p["R"] = Dec(room.Id);
         p["T"] = Dec((long)(DeviceNow - openDecorTime).TotalSeconds);

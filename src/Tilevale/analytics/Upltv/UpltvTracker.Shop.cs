@@ -1,7 +1,7 @@
 using Newtonsoft.Json.Linq;
-using Tilevale.App;
 using Tilevale.Flow;
 using Tilevale.Platform;
+using Tilevale.Shop;
 
 namespace Tilevale.Analytics.Upltv;
 
@@ -109,7 +109,7 @@ public partial class UpltvTracker
     /// <summary>The longest visit so far makes "T_PPA" (15 s) and "T_PPB" (30 s) once per install; every visit of 15 s or more has its band.</summary>
     private void LogShopVisit(int visit)
     {
-        var stat = D.StatData;
+        var stat = Records.Get<StatData>();
         int longest = stat.SecOnShopUI;
         if (visit > longest)
         {
@@ -157,9 +157,9 @@ public partial class UpltvTracker
     /// <summary>"T0E" built on the last clicked family's parameters, then the first-payment, spending, price and price-band marks.</summary>
     public void LogIapBuySucc(string name, int rewardCash, string transactionId, string productId, float price)
     {
-        var row = LogicMng.Instance.IAPLogic.getIapShopElementByProductIdGroup(name);
-        var stat = D.StatData;
-        int cash = D.PlayerData.Cash;
+        var row = Logics.Get<IAPLogic>().getIapShopElementByProductIdGroup(name);
+        var stat = Records.Get<StatData>();
+        int cash = Records.Get<PlayerData>().Cash;
         int levels = TrackHelper.CalcTotalRegularLevelNum();
         bool first = stat.PayNum == 1;
         string priceText = TrackMilestones.PriceText(price);

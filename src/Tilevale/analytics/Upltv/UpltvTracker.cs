@@ -1,5 +1,4 @@
 using Newtonsoft.Json.Linq;
-using Tilevale.App;
 using Tilevale.Flow;
 using Tilevale.Platform;
 
@@ -64,8 +63,6 @@ public partial class UpltvTracker : EventTracker
     public float initTimeout = InitTimeoutSeconds;
 
     private static FurtherAnalyticsService Service => FurtherAnalyticsService.Current;
-
-    private static DataMng D => DataMng.Instance;
 
     protected override IEnumerable<(string Type, Action<TrackEvent> Listener)> Listeners() =>
         [
@@ -158,7 +155,7 @@ public partial class UpltvTracker : EventTracker
     public void InitData()
     {
         var data = new UpltvTrackerLocalData();
-        DataMng.Load(ref data);
+        StorageHelp.Load(ref data);
         localData = data;
     }
 
@@ -257,7 +254,7 @@ public partial class UpltvTracker : EventTracker
     public void onConversionDataSuccess(string result)
     {
         Log.Info("===> onConversionDataSuccess Callback at: " + result);
-        var other = D.OtherData;
+        var other = Records.Get<OtherData>();
         other.UpltvUserTag = result ?? "";
         other.Save();
         new UpltvUserTagTrackEvent().Trigger();
@@ -276,7 +273,7 @@ public partial class UpltvTracker : EventTracker
 
     private static string Dec(long value) => value.ToString(Inv);
 
-    private static string PlayerId => D.PlayerData.Id ?? "";
+    private static string PlayerId => Records.Get<PlayerData>().Id ?? "";
 
     /// <summary>"M" and "G": the running level while one is played (a daily challenge by its date), else the player's level.</summary>
     private static (string M, string G) LevelContext()
@@ -288,7 +285,7 @@ public partial class UpltvTracker : EventTracker
                 ? ("DC", GameCtrl.Instance.DCDate.ToString("yyyyMMdd", Inv))
                 : ("Regular", Dec(level));
         }
-        return ("Regular", Dec(D.PlayerData.Level));
+        return ("Regular", Dec(Records.Get<PlayerData>().Level));
     }
 
     /// <summary>A new map starting with "U".</summary>

@@ -6,6 +6,9 @@ namespace Tilevale.Data.Tables;
 /// </summary>
 public static class GameTable
 {
+    /// <summary>The folder of the configuration tables the game loads at start-up.</summary>
+    public const string TableFolder = "Table";
+
     /// <summary>What the registry holds for its run (see <see cref="GameContext"/>): each test loads its own tables.</summary>
     private sealed class RunState
     {

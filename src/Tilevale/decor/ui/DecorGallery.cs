@@ -1,6 +1,5 @@
 using Tilevale.Bundles;
 using Tilevale.Flow;
-using Tilevale.App;
 
 namespace Tilevale.Decor;
 
@@ -33,8 +32,8 @@ public static class DecorGallery
             if (!GameTable.IsInit) await GameTable.ForceInit("Table");
             var bundles = RoomBundleManager.GetOrCreate();
             if (bundles.roomConfig == null) await bundles.Init(new BundleDownloadConfig(AppConfig.debugMode));
-            var record = DataMng.Instance.DecorData;
-            var logic = LogicMng.Instance.DecorLogic;
+            var record = Records.Get<DecorData>();
+            var logic = Logics.Get<DecorLogic>();
             int room = GameConfig.Decor.DefaultRoomID;
             record.CurRoomID = room;
             record.UnlockedRooms = [room];

@@ -1,5 +1,4 @@
 using Tilevale.Flow;
-using Tilevale.App;
 
 namespace Tilevale.Decor;
 
@@ -30,7 +29,7 @@ public class DecorPage : Component
 
     private float _bundleCheck;
 
-    private static DecorLogic Logic => LogicMng.Instance.DecorLogic;
+    private static DecorLogic Logic => Logics.Get<DecorLogic>();
 
     public void initView()
     {

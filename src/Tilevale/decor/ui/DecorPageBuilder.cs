@@ -1,5 +1,4 @@
 using Tilevale.Flow;
-using Tilevale.App;
 
 namespace Tilevale.Decor;
 
@@ -80,7 +79,7 @@ public static class DecorPageBuilder
     {
         try
         {
-            var logic = LogicMng.Instance.DecorLogic;
+            var logic = Logics.Get<DecorLogic>();
             if (!logic.IsNeedShowMainPageGuide()) return;
             if (logic.IsOldPlayer())
             {

@@ -42,7 +42,7 @@ public static class DecorScreens
     private static void ShowDisplaySample()
     {
         var ui = UIHelp.Open(UIName.DecorDisplayUI) as DecorDisplayUI;
-        var logic = App.LogicMng.Instance.DecorLogic;
+        var logic = Logics.Get<DecorLogic>();
         UIFramework.AfterLayout(() => ui?.ShowRoom(logic.GetRoomElement(logic.curRoomID)));
     }
 

@@ -1,4 +1,3 @@
-using Tilevale.App;
 
 namespace Tilevale.Decor;
 
@@ -28,7 +27,7 @@ public class NewThemeUI : BaseUI
     public Label? NameText;
     public int themeId;
 
-    private static ThemeLogic Themes => LogicMng.Instance.ThemeLogic;
+    private static ThemeLogic Themes => Logics.Get<ThemeLogic>();
 
     public override void Init(object? data)
     {

@@ -1,4 +1,3 @@
-using Tilevale.App;
 
 namespace Tilevale.Decor;
 
@@ -29,7 +28,7 @@ public class RoomFurColorSelector : Component
 
     private bool _confirmArrowRunning;
 
-    private static DecorLogic Logic => LogicMng.Instance.DecorLogic;
+    private static DecorLogic Logic => Logics.Get<DecorLogic>();
     private static RoomManager? Manager => RoomManager.Instance;
 
     protected override void Awake() => redColor = new Color(0xFF, 0x3E, 0x3E);
@@ -308,7 +307,7 @@ public class FurColorItem : Component
         index = i;
         furColorOrder = i + 1;
         furnitureGroup = group;
-        var room = LogicMng.Instance.DecorLogic.GetRoomElement(group.furnitureItems[0].FurnitureElement?.Belongs ?? 0);
+        var room = Logics.Get<DecorLogic>().GetRoomElement(group.furnitureItems[0].FurnitureElement?.Belongs ?? 0);
         string? trans = group.furnitureItems[0].FurnitureElement?.TransName;
         if (image != null)
         {

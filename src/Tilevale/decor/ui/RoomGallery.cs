@@ -1,5 +1,4 @@
 using Tilevale.Bundles;
-using Tilevale.App;
 
 namespace Tilevale.Decor;
 
@@ -24,7 +23,7 @@ public static class RoomGallery
 
     /// <summary>Every group of the room bought, styles turning through 1 to 3 by order.</summary>
     public static Dictionary<int, int> FurnishedStatus(RoomElement room) =>
-        (LogicMng.Instance.DecorLogic.GetFurnitures(room)).Select(f => f.Order).Distinct().ToDictionary(o => o, o => (o - 1) % 3 + 1);
+        (Logics.Get<DecorLogic>().GetFurnitures(room)).Select(f => f.Order).Distinct().ToDictionary(o => o, o => (o - 1) % 3 + 1);
 
     public static Node Build(EngineLoop loop, Mode mode)
     {
@@ -32,7 +31,7 @@ public static class RoomGallery
         root.AddComponent<Canvas>();
         try
         {
-            if (!GameTable.IsInit) GameTable.Init(GameStart.TableFolder).GetAwaiter().GetResult();
+            if (!GameTable.IsInit) GameTable.Init(GameTable.TableFolder).GetAwaiter().GetResult();
         }
         catch (TableLoadException e)
         {
@@ -40,7 +39,7 @@ public static class RoomGallery
             WidgetKit.AddLabel(root, "NoTables", "The room tables are not packed beside the game.", 40, Color.White, TextAnchor.MiddleCenter);
             return root;
         }
-        LogicMng.Instance.DecorLogic.LoadData();
+        Logics.Get<DecorLogic>().LoadData();
         if (RoomBundleManager.Instance is not { roomConfig: not null })
             RoomBundleManager.GetOrCreate().Init(new BundleDownloadConfig(AppConfig.debugMode)).GetAwaiter().GetResult();
         var scene = root.AddComponent<RoomManager>();
@@ -51,7 +50,7 @@ public static class RoomGallery
         scene.uiState = RoomManager.RoomUIState.Decor;
         if (mode == Mode.All)
         {
-            var all = LogicMng.Instance.DecorLogic.RoomElements.OrderBy(r => r.UnlockOrder).ToList();
+            var all = Logics.Get<DecorLogic>().RoomElements.OrderBy(r => r.UnlockOrder).ToList();
             const int cols = 6;
             float cell = 1080f / cols, cellH = cell * 1920f / 1440f;
             int rowsCount = (all.Count + cols - 1) / cols;
@@ -64,7 +63,7 @@ public static class RoomGallery
             }
             return root;
         }
-        var first = LogicMng.Instance.DecorLogic.GetRoomElement(GameConfig.Decor.DefaultRoomID);
+        var first = Logics.Get<DecorLogic>().GetRoomElement(GameConfig.Decor.DefaultRoomID);
         if (first == null) return root;
         var status = mode == Mode.Bare ? new Dictionary<int, int>() : FurnishedStatus(first);
         if (mode == Mode.Styling) status.Remove(status.Keys.Max());

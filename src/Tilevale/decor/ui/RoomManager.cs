@@ -1,5 +1,4 @@
 using Tilevale.Flow;
-using Tilevale.App;
 
 namespace Tilevale.Decor;
 
@@ -59,8 +58,8 @@ public class RoomManager : Component
     /// <summary>The room switch in progress, if any (tests await it).</summary>
     public Task? SwitchTask { get; private set; }
 
-    private static DecorLogic Logic => LogicMng.Instance.DecorLogic;
-    private static DecorData Record => DataMng.Instance.DecorData;
+    private static DecorLogic Logic => Logics.Get<DecorLogic>();
+    private static DecorData Record => Records.Get<DecorData>();
 
     protected override void Awake()
     {

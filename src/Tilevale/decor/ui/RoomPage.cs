@@ -1,5 +1,4 @@
 using Tilevale.Flow;
-using Tilevale.App;
 
 namespace Tilevale.Decor;
 
@@ -26,7 +25,7 @@ public class RoomPage : Component
     /// <summary>Shown in place of the list while the list cannot be shown.</summary>
     public Node? window;
 
-    private static DecorLogic Logic => LogicMng.Instance.DecorLogic;
+    private static DecorLogic Logic => Logics.Get<DecorLogic>();
 
     protected override void Awake()
     {
@@ -163,7 +162,7 @@ public class RoomItem : Component
     /// <summary>The padlock of a slot not reached yet.</summary>
     public Node? lockIcon;
 
-    private static DecorLogic Logic => LogicMng.Instance.DecorLogic;
+    private static DecorLogic Logic => Logics.Get<DecorLogic>();
 
     public void Init(RoomElement? row)
     {

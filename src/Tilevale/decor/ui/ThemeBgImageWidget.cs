@@ -1,4 +1,3 @@
-using Tilevale.App;
 
 namespace Tilevale.Decor;
 
@@ -46,7 +45,7 @@ public class ThemeBgImageWidget : Component
 
     private OrvEventHandle? _handler;
 
-    private static ThemeLogic Themes => LogicMng.Instance.ThemeLogic;
+    private static ThemeLogic Themes => Logics.Get<ThemeLogic>();
 
     /// <summary>The sprite of a theme picture; the first theme's picture (logged) when the name has none.</summary>
     public static Sprite? PictureSprite(string pictureName, bool isMainBg)

@@ -1,4 +1,3 @@
-using Tilevale.App;
 
 namespace Tilevale.Decor;
 
@@ -10,7 +9,7 @@ public class ThemePage : Component
 {
     public UIScrollView? scrollView;
 
-    private static ThemeLogic Themes => LogicMng.Instance.ThemeLogic;
+    private static ThemeLogic Themes => Logics.Get<ThemeLogic>();
 
     private Action? _languageHandler;
 
@@ -108,7 +107,7 @@ public class ThemeItem : Component
     public Action<int>? OnItemSelect;
     public int themeId;
 
-    private static ThemeLogic Themes => LogicMng.Instance.ThemeLogic;
+    private static ThemeLogic Themes => Logics.Get<ThemeLogic>();
 
     public void updateData(int themeId)
     {

@@ -1,5 +1,5 @@
+using Tilevale.Cards;
 using Tilevale.Flow;
-using Tilevale.App;
 
 namespace Tilevale.Decor;
 
@@ -128,13 +128,13 @@ public sealed class HomePageSampleLauncher : Component
         if (_step == 0)
         {
             // in memory only: a player some way into the game, so some themes are owned and some are not
-            var player = DataMng.Instance.PlayerData;
+            var player = Records.Get<PlayerData>();
             if (player.Level < 40) player.Level = 40;
-            DataMng.Instance.CardData.hasPop = true; // such a player has seen the album's unlock notice
+            Records.Get<CardData>().hasPop = true; // such a player has seen the album's unlock notice
             if (page == MainUI.RoomIndex) FinishedRoomsBefore(4);
             if (stars > 0)
             {
-                DataMng.Instance.DecorData.Star = Math.Max(DataMng.Instance.DecorData.Star, stars);
+                Records.Get<DecorData>().Star = Math.Max(Records.Get<DecorData>().Star, stars);
                 UIHelp.UpdateLogicStarToDisplay();
             }
             if (ui.GetUIByName(UIName.MainUI) is MainUI home)
@@ -151,17 +151,17 @@ public sealed class HomePageSampleLauncher : Component
         if (ui.GetTopUIName() != UIName.MainUI) return;
         _step = 2;
         Log.Info("<color=green>HomePageSampleLauncher</color> page " + page);
-        if (newTheme) UIHelp.Open(new NewThemeUIOpenParamsEvent(LogicMng.Instance.ThemeLogic.GetNextThemeElementDataByLevel(1)?.Id ?? 1));
+        if (newTheme) UIHelp.Open(new NewThemeUIOpenParamsEvent(Logics.Get<ThemeLogic>().GetNextThemeElementDataByLevel(1)?.Id ?? 1));
     }
 
     /// <summary>In memory only: the next rooms in unlock order become finished rooms listed before the current
     /// one, each photographed as the room list shows them.</summary>
     private static void FinishedRoomsBefore(int count)
     {
-        var decor = DataMng.Instance.DecorData;
+        var decor = Records.Get<DecorData>();
         if (decor.UnlockedRooms == null || decor.RoomDic == null || decor.UnlockedRooms.Count != 1) return;
         if (!GameTable.IsInit) return;
-        var logic = LogicMng.Instance.DecorLogic;
+        var logic = Logics.Get<DecorLogic>();
         var rooms = GameTable.GetTable<RoomTable>().GetAllElement().OrderBy(r => r.UnlockOrder).Where(r => !decor.RoomDic.ContainsKey(r.Id))
             .Where(r => logic.IsLocalHasRoomBundle(r.Id)).Take(count).ToList();
         int at = 0;

@@ -1,6 +1,5 @@
 #if DEBUG
 using System.Reflection;
-using Tilevale.App;
 using RectangleF = System.Drawing.RectangleF;
 using static Tilevale.DevTools.DevGui;
 
@@ -223,13 +222,13 @@ public sealed class UserTypeLogicTest
 
     public void Test3()
     {
-        DataMng.Instance.PlayerData.Cash = GameConfig.UnitCashNum * 500;
+        Records.Get<PlayerData>().Cash = GameConfig.UnitCashNum * 500;
         Draw(100, u => u.GetChapterBonusRatio());
     }
 
     private static void Draw(int times, Func<UserTypeLogic, float> draw)
     {
-        var player = DataMng.Instance.PlayerData;
+        var player = Records.Get<PlayerData>();
         player.IsBought = true;
         for (int i = 0; i < times; i++) draw(UserTypeLogic.Instance);
         player.IsBought = false;

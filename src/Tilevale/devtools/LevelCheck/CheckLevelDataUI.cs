@@ -1,8 +1,9 @@
 #if DEBUG
 using System.Text;
-using Tilevale.App;
 using Tilevale.Board;
+using Tilevale.Events;
 using Tilevale.Flow;
+using Tilevale.Rewards;
 using RectangleF = System.Drawing.RectangleF;
 using static Tilevale.DevTools.DevGui;
 
@@ -123,7 +124,7 @@ public sealed class CheckLevelDataUI : BaseUI
     /// <summary>A2: the report, to the launch's path (the scene runs only with one).</summary>
     public void checkGolden()
     {
-        Report = CollectTileReport.Build(LogicMng.Instance.ChapterLogic);
+        Report = CollectTileReport.Build(Logics.Get<ChapterLogic>());
         if (LevelCheckLaunch.Current is { } launch) CollectTileReport.Write(launch.ReportPath, Report);
         else Log.Error("<color=red>CheckLevelDataUI-->checkGolden</color> no report path given (--level-check REPORT): nothing written");
     }
@@ -158,10 +159,9 @@ public sealed class CheckLevelDataUI : BaseUI
     {
         tileRegion?.Clear();
         bottomRegion?.Clear();
-        var logic = LogicMng.Instance;
         try
         {
-            var data = isDc ? logic.DCLogic.GetMatchLevelData(levelId) : logic.ChapterLogic.GetMatchLevelData(levelId);
+            var data = isDc ? Logics.Get<DCLogic>().GetMatchLevelData(levelId) : Logics.Get<ChapterLogic>().GetMatchLevelData(levelId);
             GameCtrl.Instance.matchLevelData = data;
             return levelData = data;
         }
@@ -259,7 +259,7 @@ public sealed class CheckLevelDataUI : BaseUI
         if (levelData == null) return;
         goldenNode?.SetActive(levelData.goldenTotalCount > 0);
         if (goldenText != null)
-            goldenText.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", LogicMng.Instance.GoldenLogic.gameScore, levelData.goldenTotalCount);
+            goldenText.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Logics.Get<GoldenLogic>().gameScore, levelData.goldenTotalCount);
     }
 
     private void ShowLabel()
@@ -288,9 +288,9 @@ public sealed class CheckLevelDataUI : BaseUI
     public void setGameCanClick(bool b) => GameCtrl.Instance.canClick = b;
 
     /// <summary>Boosters come from the player's real saved stock.</summary>
-    private static bool CanUse(InventoryItemType item) => LogicMng.Instance.HintLogic.CanUseItem(item);
+    private static bool CanUse(InventoryItemType item) => Logics.Get<HintLogic>().CanUseItem(item);
 
-    private static void Used(InventoryItemType item) => LogicMng.Instance.HintLogic.UseItem(item);
+    private static void Used(InventoryItemType item) => Logics.Get<HintLogic>().UseItem(item);
 
     public void OnHint()
     {

@@ -1,6 +1,5 @@
 #if DEBUG
-using Tilevale.App;
-using Tilevale.App.Loading;
+using Tilevale.Online;
 using Tilevale.Platform;
 
 namespace Tilevale.DevTools.LevelCheck;
@@ -88,15 +87,14 @@ public sealed class CheckStart : Component, IApplicationEvents
             instance = this;
             UIHelp.Open(UIName.LoadingUI);
             Progress(0.4f);
-            _ = DataMng.Instance;
-            GameStart.WireRecordServices();
+            var steps = GameContext.Current.Require<IStartUpSteps>();
+            steps.LoadRecords();
             Progress(0.440625f);
-            await GameTable.Init(GameStart.TableFolder);
+            await GameTable.Init(GameTable.TableFolder);
             Progress(0.66875f);
-            isFirstOpen = DataMngHelp.SetDefault();
-            LogicMng.Instance.Init();
-            GameStart.WireLogicServices();
-            LogicMng.Instance.SettingLogic.StartAudioBySetting();
+            isFirstOpen = steps.ApplyFirstStartDefaults();
+            steps.InitLogic();
+            Logics.Get<SettingLogic>().StartAudioBySetting();
             CheckStartTime = DateTimeUtil.Now;
             Progress(0.96875f);
             IsStarted = true;

@@ -17,9 +17,9 @@ public enum LevelKind
 public interface ITrackContext
 {
     // Running level (game flow).
-    LevelKind PlayType { get; }
+    LevelKind PlayType { get; set; }
     LevelKind PlayingType { get; set; }
-    int PlayLevelId { get; }
+    int PlayLevelId { get; set; }
     int PlayerLevelInGame { get; set; }
 
     /// <summary>True when the running puzzle level lies below the player's level (so also for negative ids).</summary>

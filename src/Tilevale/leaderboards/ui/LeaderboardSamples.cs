@@ -1,4 +1,4 @@
-using Tilevale.App;
+using Tilevale.Cards;
 using Tilevale.Flow;
 
 namespace Tilevale.Leaderboards;
@@ -43,7 +43,7 @@ public sealed class LeaderboardSampleLauncher : Component
             });
     }
 
-    private static LeagueRankLogic League => LogicMng.Instance.LeagueRankLogic;
+    private static LeagueRankLogic League => Logics.Get<LeagueRankLogic>();
 
     protected override void Update()
     {
@@ -65,9 +65,9 @@ public sealed class LeaderboardSampleLauncher : Component
         switch (_step)
         {
             case 0:
-                var player = DataMng.Instance.PlayerData;
+                var player = Records.Get<PlayerData>();
                 if (player.Level < 20) player.Level = 20;
-                DataMng.Instance.CardData.hasPop = true;
+                Records.Get<CardData>().hasPop = true;
                 LeagueHelper.setRankActivityType(RankType.League);
                 _join = view switch
                 {
@@ -221,7 +221,7 @@ public sealed class LeaderboardSampleLauncher : Component
     {
         var league = League;
         var data = league.rankData;
-        string own = DataMng.Instance.PlayerData.Id;
+        string own = Records.Get<PlayerData>().Id;
         var fresh = Enumerable.Range(1, rows).Select(r => new GroupPlayerRankInfo
         {
             playerId = r == 3 ? own : "sample-" + r,

@@ -1,4 +1,4 @@
-using Tilevale.App;
+using Tilevale.Events;
 using Tilevale.Flow;
 
 namespace Tilevale.Leaderboards;
@@ -71,13 +71,13 @@ public sealed class LeagueRankUI : RankScreenBase
 
     public override void Init(object? data)
     {
-        rankLogic = LogicMng.Instance.LeagueRankLogic;
+        rankLogic = Logics.Get<LeagueRankLogic>();
         base.Init(data);
     }
 
     public void onHelpBtnClick()
     {
-        if (canClick) LogicMng.Instance.LeagueRankLogic.openHelpUI();
+        if (canClick) Logics.Get<LeagueRankLogic>().openHelpUI();
     }
 }
 
@@ -159,7 +159,7 @@ public abstract class RankWindowBase : BaseUI
 
     public void onGoBtnClick()
     {
-        if (canClick) LogicMng.Instance.AvatarLogic.openAvatarUI(doGoBtnClick, true);
+        if (canClick) Logics.Get<AvatarLogic>().openAvatarUI(doGoBtnClick, true);
     }
 
     public void doGoBtnClick()
@@ -184,23 +184,23 @@ public sealed class LeagueRankWindowUI : RankWindowBase
 {
     public LeagueRankLogic? rankLogic;
 
-    protected override GroupRankLogic Board => rankLogic ?? LogicMng.Instance.LeagueRankLogic;
+    protected override GroupRankLogic Board => rankLogic ?? Logics.Get<LeagueRankLogic>();
 
     protected override void OnEnable()
     {
-        rankLogic = LogicMng.Instance.LeagueRankLogic;
+        rankLogic = Logics.Get<LeagueRankLogic>();
         base.OnEnable();
     }
 
     public override void onHelpBtnClick()
     {
-        if (canClick) LogicMng.Instance.LeagueRankLogic.openHelpUI();
+        if (canClick) Logics.Get<LeagueRankLogic>().openHelpUI();
     }
 }
 
 public sealed class RankWindowUI : RankWindowBase
 {
-    protected override GroupRankLogic Board => LogicMng.Instance.RankLogic;
+    protected override GroupRankLogic Board => Logics.Get<RankLogic>();
 }
 
 /// <summary>A window with one OK button that closes it (the league's help, the unused result window).</summary>
@@ -241,12 +241,12 @@ public sealed class RankPopUpUI : PopUpUI
 
     public override string GetUIName() => League ? UIName.LeagueRankUI : UIName.RankUI;
 
-    public override bool IsNeedToShow() => League ? LogicMng.Instance.LeagueRankLogic.IsNeedToShowResult() : LogicMng.Instance.RankLogic.IsNeedToShowResult();
+    public override bool IsNeedToShow() => League ? Logics.Get<LeagueRankLogic>().IsNeedToShowResult() : Logics.Get<RankLogic>().IsNeedToShowResult();
 
     public override void Show()
     {
-        if (League) LogicMng.Instance.LeagueRankLogic.ShowResult();
-        else LogicMng.Instance.RankLogic.ShowResult();
+        if (League) Logics.Get<LeagueRankLogic>().ShowResult();
+        else Logics.Get<RankLogic>().ShowResult();
     }
 }
 
@@ -259,11 +259,11 @@ public sealed class RankWindowPopUpUI : PopUpUI
 
     public override string GetUIName() => League ? UIName.LeagueRankWindowUI : UIName.RankWindowUI;
 
-    public override bool IsNeedToShow() => League ? LogicMng.Instance.LeagueRankLogic.IsNeedToShow() : LogicMng.Instance.RankLogic.IsNeedToShow();
+    public override bool IsNeedToShow() => League ? Logics.Get<LeagueRankLogic>().IsNeedToShow() : Logics.Get<RankLogic>().IsNeedToShow();
 
     public override void Show()
     {
-        if (League) LogicMng.Instance.LeagueRankLogic.Show();
-        else LogicMng.Instance.RankLogic.Show();
+        if (League) Logics.Get<LeagueRankLogic>().Show();
+        else Logics.Get<RankLogic>().Show();
     }
 }

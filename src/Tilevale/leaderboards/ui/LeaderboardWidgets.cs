@@ -1,4 +1,3 @@
-using Tilevale.App;
 using Tilevale.Flow;
 
 namespace Tilevale.Leaderboards;
@@ -16,17 +15,17 @@ public sealed class LeagueNodesWidget : Component
     {
         if (!isAuto) return;
         Follow();
-        if (isUpdateStatus) LogicMng.Instance.LeagueRankLogic.activity.addListener(Follow);
+        if (isUpdateStatus) Logics.Get<LeagueRankLogic>().activity.addListener(Follow);
     }
 
     protected override void OnDisable()
     {
-        if (isAuto && isUpdateStatus) LogicMng.Instance.LeagueRankLogic.activity.delListener(Follow);
+        if (isAuto && isUpdateStatus) Logics.Get<LeagueRankLogic>().activity.delListener(Follow);
     }
 
     private void Follow()
     {
-        var logic = LogicMng.Instance.LeagueRankLogic;
+        var logic = Logics.Get<LeagueRankLogic>();
         if (logic.IsReady) updateNode(logic.Tier);
     }
 
@@ -51,17 +50,17 @@ public sealed class LeagueStreakWidget : Component
     {
         if (!isAuto) return;
         autoUpdateNode();
-        LogicMng.Instance.LeagueRankLogic.activity.addListener(autoUpdateNode);
+        Logics.Get<LeagueRankLogic>().activity.addListener(autoUpdateNode);
     }
 
     protected override void OnDisable()
     {
-        if (isAuto) LogicMng.Instance.LeagueRankLogic.activity.delListener(autoUpdateNode);
+        if (isAuto) Logics.Get<LeagueRankLogic>().activity.delListener(autoUpdateNode);
     }
 
     public void autoUpdateNode()
     {
-        var logic = LogicMng.Instance.LeagueRankLogic;
+        var logic = Logics.Get<LeagueRankLogic>();
         if (!logic.IsReady) return;
         updateNode(isGameStreak ? logic.gameStreak : logic.rankData.streak);
     }
@@ -85,7 +84,7 @@ public sealed class LeagueStreakMultiWidget : Component
 
     protected override void OnEnable()
     {
-        var logic = LogicMng.Instance.LeagueRankLogic;
+        var logic = Logics.Get<LeagueRankLogic>();
         if (!logic.IsReady) return;
         var multi = GameConfig.RankActivity.LeagueStreakMulti;
         int g = Math.Clamp(logic.gameStreak, 0, 4), s = Math.Clamp(logic.rankData.streak, 0, 4);
@@ -226,7 +225,7 @@ public sealed class LeagueIconWidget : RankIconBase
     public LeagueStreakMultiWidget? multiWidget;
     public bool notCollect = true;
 
-    private static LeagueRankLogic Logic => LogicMng.Instance.LeagueRankLogic;
+    private static LeagueRankLogic Logic => Logics.Get<LeagueRankLogic>();
     public override GroupRankLogic Board => Logic;
 
     public override void initView()
@@ -318,7 +317,7 @@ public sealed class RankIconWidget : RankIconBase
 {
     public Node? redPoint;
 
-    private static RankLogic Logic => LogicMng.Instance.RankLogic;
+    private static RankLogic Logic => Logics.Get<RankLogic>();
     public override GroupRankLogic Board => Logic;
 
     public override void initView()
@@ -356,7 +355,7 @@ public sealed class RankLevelClearWidget : RankIconBase
     public Node? itemNode, collectRoot;
     public Animator? doubleAnim;
 
-    private static RankLogic Logic => LogicMng.Instance.RankLogic;
+    private static RankLogic Logic => Logics.Get<RankLogic>();
     public override GroupRankLogic Board => Logic;
 
     protected override bool CountdownShown() => Logic.IsStatusShow();

@@ -1,4 +1,5 @@
-using Tilevale.App;
+using Tilevale.Events;
+
 
 namespace Tilevale.Leaderboards;
 
@@ -74,7 +75,7 @@ public abstract class RankItemBase : SVItem
 
     public void RefreshName(string? playerName, bool golden)
     {
-        string name = string.IsNullOrEmpty(playerName) ? LogicMng.Instance.AvatarLogic.getAvatarName() : playerName;
+        string name = string.IsNullOrEmpty(playerName) ? Logics.Get<AvatarLogic>().getAvatarName() : playerName;
         nameText?.Node.SetActive(!golden);
         nameTextGolden?.Node.SetActive(golden);
         var shown = golden ? nameTextGolden : nameText;
@@ -83,7 +84,7 @@ public abstract class RankItemBase : SVItem
 
     public void RefreshHead(int avatarImageIndex, bool golden)
     {
-        if (headImg != null) headImg.Sprite = LogicMng.Instance.AvatarLogic.getAvatarSpriteByAIndex(avatarImageIndex);
+        if (headImg != null) headImg.Sprite = Logics.Get<AvatarLogic>().getAvatarSpriteByAIndex(avatarImageIndex);
         goldenFrame?.Node.SetActive(golden);
     }
 
@@ -141,7 +142,7 @@ public sealed class LeagueRankItem : RankItemBase
     public Node? popTransform, upArrow, downArrow;
     public Action<LeagueRankItem>? itemAction;
 
-    protected override GroupRankLogic Board => LogicMng.Instance.LeagueRankLogic;
+    protected override GroupRankLogic Board => Logics.Get<LeagueRankLogic>();
 
     protected override void ClearItemAction() => itemAction = null;
 
@@ -165,7 +166,7 @@ public sealed class RankItem : RankItemBase
 {
     public Action<RankItem>? itemAction;
 
-    protected override GroupRankLogic Board => LogicMng.Instance.RankLogic;
+    protected override GroupRankLogic Board => Logics.Get<RankLogic>();
 
     protected override void ClearItemAction() => itemAction = null;
 

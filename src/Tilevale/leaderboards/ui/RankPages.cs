@@ -1,5 +1,5 @@
-using Tilevale.App;
 using Tilevale.Engine.Input;
+using Tilevale.Events;
 using Tilevale.Live.Ranking;
 
 namespace Tilevale.Leaderboards;
@@ -496,7 +496,7 @@ public abstract class RankPageBase : Component
     protected void changeAvatar(RankItemBase item)
     {
         if (item.Data?.isSelf != true) return;
-        LogicMng.Instance.AvatarLogic.openAvatarUI(() =>
+        Logics.Get<AvatarLogic>().openAvatarUI(() =>
         {
             Board.refreshSelfNickNameAndAvatarIndex();
             var self = Board.SavedRankList.FirstOrDefault(r => r.isSelf);
@@ -513,7 +513,7 @@ public sealed class LeagueRankPage : RankPageBase
     public List<Node?> leagueDesArray = new();
     public Node? hightLeagueDes;
 
-    public override GroupRankLogic Board => LogicMng.Instance.LeagueRankLogic;
+    public override GroupRankLogic Board => Logics.Get<LeagueRankLogic>();
     protected override string LogName => nameof(LeagueRankPage);
     protected override float ResultLift => 10;
 
@@ -523,7 +523,7 @@ public sealed class LeagueRankPage : RankPageBase
     {
         if (mine == null) return;
         var s = mine.status;
-        int tier = LogicMng.Instance.LeagueRankLogic.Tier;
+        int tier = Logics.Get<LeagueRankLogic>().Tier;
         hightLeagueDes?.SetActive(false);
         leagueChangeAnim?.Node.SetActive(s != RankStatus.STAY);
         switch (s)
@@ -598,7 +598,7 @@ public sealed class RankPage : RankPageBase
     public List<Sprite?> boxSprite = new();
     public OrvButton? boxBtn;
 
-    public override GroupRankLogic Board => LogicMng.Instance.RankLogic;
+    public override GroupRankLogic Board => Logics.Get<RankLogic>();
     protected override string LogName => nameof(RankPage);
     protected override float ResultLift => 10;
 

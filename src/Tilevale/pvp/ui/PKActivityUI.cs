@@ -1,6 +1,6 @@
-using Tilevale.App;
 using Tilevale.Events;
 using Tilevale.Flow;
+using Tilevale.Shop;
 using PK = Tilevale.Framework.GameConfig.PK;
 
 namespace Tilevale.Pvp;
@@ -141,7 +141,7 @@ public sealed class PKActivityUI : BaseUI
 
     public override void Init(object? data)
     {
-        logic = LogicMng.Instance.PKActivityLogic;
+        logic = Logics.Get<PKActivityLogic>();
         logic.PopStart = true;
         base.Init(data);
         InitView();
@@ -164,7 +164,7 @@ public sealed class PKActivityUI : BaseUI
                 return;
             }
             await Waits.Seconds(0.3f);
-            LogicMng.Instance.AvatarLogic.openAvatarUI(() =>
+            Logics.Get<AvatarLogic>().openAvatarUI(() =>
             {
                 canClick = true;
                 if (Node.ActiveInHierarchy) InitSelfAvatar();
@@ -204,7 +204,7 @@ public sealed class PKActivityUI : BaseUI
         var bus = OrvEventManager.Instance;
         bus.RegisterEventMessage(OrvEventName.EnterBackground, OnEnterBackground);
         bus.RegisterEventMessage(OrvEventName.InternetDisconnected, OnDisconnected);
-        (logic ?? LogicMng.Instance.PKActivityLogic).AddActivityChangeListener(onStatusChange);
+        (logic ?? Logics.Get<PKActivityLogic>()).AddActivityChangeListener(onStatusChange);
     }
 
     public void UnregistEvents()
@@ -213,7 +213,7 @@ public sealed class PKActivityUI : BaseUI
         var bus = OrvEventManager.Instance;
         bus.UnRegisterEventMessage(OrvEventName.EnterBackground, OnEnterBackground);
         bus.UnRegisterEventMessage(OrvEventName.InternetDisconnected, OnDisconnected);
-        (logic ?? LogicMng.Instance.PKActivityLogic).RemoveActivityChangeListener(onStatusChange);
+        (logic ?? Logics.Get<PKActivityLogic>()).RemoveActivityChangeListener(onStatusChange);
     }
 
     // ---- view ----
@@ -234,7 +234,7 @@ public sealed class PKActivityUI : BaseUI
     public void InitSelfAvatar()
     {
         if (selfAvatar == null) return;
-        selfAvatar.SetAvatar(LogicMng.Instance.AvatarLogic.getAvatarIndex());
+        selfAvatar.SetAvatar(Logics.Get<AvatarLogic>().getAvatarIndex());
         selfAvatar.HideNick();
     }
 
@@ -246,7 +246,7 @@ public sealed class PKActivityUI : BaseUI
 
     public void InitBottom()
     {
-        bool locked = DataMng.Instance.PlayerData.Level < PK.UnlockLevel;
+        bool locked = Records.Get<PlayerData>().Level < PK.UnlockLevel;
         lockGroup?.SetActive(locked);
         btnGroup?.SetActive(!locked);
         textGroup?.SetActive(false);
@@ -278,7 +278,7 @@ public sealed class PKActivityUI : BaseUI
 
     // ---- play and matching ----
 
-    public bool HasEnoughCoins4Play() => DataMng.Instance.PlayerData.Cash >= PK.EntryFee;
+    public bool HasEnoughCoins4Play() => Records.Get<PlayerData>().Cash >= PK.EntryFee;
 
     public void OnPlayBtnClick()
     {
@@ -294,8 +294,8 @@ public sealed class PKActivityUI : BaseUI
             if (logic.isGo() && !isMatching) StartMatch(0, null, PKGameEnterType.Simple);
             return;
         }
-        int missing = PK.EntryFee - DataMng.Instance.PlayerData.Cash;
-        LogicMng.Instance.ShopLogic.OpenShopUIFromWithListType(OpenShopUIFrom.PKWithoutCash, -1, missing);
+        int missing = PK.EntryFee - Records.Get<PlayerData>().Cash;
+        Logics.Get<ShopLogic>().OpenShopUIFromWithListType(OpenShopUIFrom.PKWithoutCash, -1, missing);
     }
 
     public void StartMatch(int levID, PKOperateQueue? info, PKGameEnterType enterType)
@@ -374,7 +374,7 @@ public sealed class PKActivityUI : BaseUI
                 return;
             }
             if (!Current(run)) return;
-            LogicMng.Instance.CheckPopupLogic.TerminatePopUp("");
+            Logics.Get<CheckPopupLogic>().TerminatePopUp("");
             var sPos = selfAvatar?.Node.WorldPosition ?? Vector2.Zero;
             var oPos = opponentAvatar?.Node.WorldPosition ?? Vector2.Zero;
             if (!PKGameCtrl.Instance.StartPKGame(game(), sPos, oPos, enterType))
@@ -386,11 +386,11 @@ public sealed class PKActivityUI : BaseUI
             _ = Close();
             if (UIManager.Instance?.GetUIByName(UIName.MainUI) is { } main && main.Node.ActiveInHierarchy) _ = main.Close();
             UnregistEvents();
-            var d = DataMng.Instance.PKActivityData;
+            var d = Records.Get<PKActivityData>();
             new ActivityStartTrackEvent
             {
                 ActName = "PK", ActRounds = d.Times, ActTurns = d.PlayCount + 1, ActRank = d.Rank, G = "0", League = 0, Group = 0,
-                LevelId = DataMng.Instance.PlayerData.Level, ActScore = d.Score, ActFinish = d.WinCount,
+                LevelId = Records.Get<PlayerData>().Level, ActScore = d.Score, ActFinish = d.WinCount,
                 Date = d.RaceBeginTime.ToString("yyyyMMdd", CultureInfo.InvariantCulture),
             }.Trigger();
         }
@@ -433,7 +433,7 @@ public sealed class PKActivityUI : BaseUI
             canClick = false;
             await Close();
             canClick = true;
-            var popups = LogicMng.Instance.CheckPopupLogic;
+            var popups = Logics.Get<CheckPopupLogic>();
             if (!popups.IsCanPop)
             {
                 popups.IsCanPop = true;
@@ -478,7 +478,7 @@ public sealed class PKActivityUI : BaseUI
     {
         if (!canClick) return;
         canClick = false;
-        if (DataMng.Instance.PKActivityData.HasJoinedRank)
+        if (Records.Get<PKActivityData>().HasJoinedRank)
         {
             logic.ShowRankUI(null, () => canClick = true);
             return;
@@ -496,7 +496,7 @@ public sealed class PKActivityUI : BaseUI
     {
         if (!canClick) return;
         canClick = false;
-        LogicMng.Instance.AvatarLogic.openAvatarUI(() =>
+        Logics.Get<AvatarLogic>().openAvatarUI(() =>
         {
             canClick = true;
             if (Node.ActiveInHierarchy) InitSelfAvatar();

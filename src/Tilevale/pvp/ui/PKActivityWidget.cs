@@ -1,4 +1,3 @@
-using Tilevale.App;
 using Tilevale.Flow;
 
 namespace Tilevale.Pvp;
@@ -13,13 +12,13 @@ public sealed class PKActivityWidget : Component
     public PKActivityLogic logic = null!;
     public bool isCanClick = true;
 
-    protected override void Awake() => logic = LogicMng.Instance.PKActivityLogic;
+    protected override void Awake() => logic = Logics.Get<PKActivityLogic>();
 
     protected override void Start() => AddListeners();
 
     protected override void OnEnable()
     {
-        logic ??= LogicMng.Instance.PKActivityLogic;
+        logic ??= Logics.Get<PKActivityLogic>();
         initView();
         logic.AddActivityChangeListener(initView);
         OrvEventManager.Instance.RegisterEventMessage(OrvEventName.UITimerCountdown, OnTimerUpdate);
@@ -107,8 +106,8 @@ public sealed class PKActivityStartPopUpUI : PopUpUI
 {
     public PKActivityStartPopUpUI() : base(PopUpUIType.PKActivityStartUI) { }
     public override string GetUIName() => UIName.PKActivityUI;
-    public override bool IsNeedToShow() => LogicMng.Instance.PKActivityLogic.IsNeedToShow();
-    public override void Show() => LogicMng.Instance.PKActivityLogic.Show();
+    public override bool IsNeedToShow() => Logics.Get<PKActivityLogic>().IsNeedToShow();
+    public override void Show() => Logics.Get<PKActivityLogic>().Show();
 }
 
 /// <summary>The popup entry that opens the ranking window when a joined period ended with its reward unpaid.</summary>
@@ -116,6 +115,6 @@ public sealed class PKActivityResultPopUpUI : PopUpUI
 {
     public PKActivityResultPopUpUI() : base(PopUpUIType.PKActivityFinishUI) { }
     public override string GetUIName() => UIName.PKRankUI;
-    public override bool IsNeedToShow() => LogicMng.Instance.PKActivityLogic.IsNeedResultToShow();
-    public override void Show() => LogicMng.Instance.PKActivityLogic.ShowResult();
+    public override bool IsNeedToShow() => Logics.Get<PKActivityLogic>().IsNeedResultToShow();
+    public override void Show() => Logics.Get<PKActivityLogic>().ShowResult();
 }

@@ -1,4 +1,3 @@
-using Tilevale.App;
 using Tilevale.Events;
 using PK = Tilevale.Framework.GameConfig.PK;
 
@@ -135,7 +134,7 @@ public sealed class PKGameResultUI : BaseUI
         increaseText?.Node.SetActive(false);
         reduceText?.Node.SetActive(false);
         var light = lightAnimator?.Node;
-        if (!LogicMng.Instance.PKActivityLogic.isGo())
+        if (!Logics.Get<PKActivityLogic>().isGo())
         {
             light?.SetActive(false);
             return;
@@ -156,7 +155,7 @@ public sealed class PKGameResultUI : BaseUI
                 light?.SetActive(true);
                 int gain = isSelf
                     ? Ctrl.PKRankUIOpenParams.newScore - Ctrl.PKRankUIOpenParams.oldScore
-                    : LogicMng.Instance.PKActivityLogic.GetVictoryScore(IntRange(1, PK.VictoryScore.Count));
+                    : Logics.Get<PKActivityLogic>().GetVictoryScore(IntRange(1, PK.VictoryScore.Count));
                 if (increaseText != null)
                 {
                     increaseText.Text = string.Format(CultureInfo.InvariantCulture, "+{0}", gain);

@@ -1,4 +1,3 @@
-using Tilevale.App;
 using Tilevale.Board;
 using Tilevale.Events;
 using PK = Tilevale.Framework.GameConfig.PK;
@@ -290,7 +289,7 @@ public sealed class PKGameUI : BaseUI
     public bool tryToUse(InventoryItemType type)
     {
         if (!checkTouchable()) return false;
-        if (LogicMng.Instance.HintLogic.CanUseItem(type)) return true;
+        if (Logics.Get<HintLogic>().CanUseItem(type)) return true;
         var button = selfTileRegion?.booster?.getBoosterItem(type);
         if (button != null && tipRoot != null) onCoinNotEnough(tipRoot, button.Node, Vector2.Zero);
         return false;
@@ -299,7 +298,7 @@ public sealed class PKGameUI : BaseUI
     public void onBoosterUsed(InventoryItemType type)
     {
         delOrAddTouchBlock(false, pIndex);
-        LogicMng.Instance.HintLogic.UseItem(type);
+        Logics.Get<HintLogic>().UseItem(type);
         selfTileRegion?.booster?.updateBooster(type);
         Ctrl.OnUseItem(type);
         CancelKeepPlayingTimer();
@@ -350,7 +349,7 @@ public sealed class PKGameUI : BaseUI
         if (Ctrl.state != PKGameCtrl.GameState.ReviveChange || !Guard()) return;
         try
         {
-            if (DataMng.Instance.PlayerData.Cash < PK.ReviveCost)
+            if (Records.Get<PlayerData>().Cash < PK.ReviveCost)
             {
                 if (tipRoot != null && reviveBtn != null) onCoinNotEnough(tipRoot, reviveBtn.Node, new Vector2(0, 50));
             }

@@ -1,4 +1,5 @@
-using Tilevale.App;
+using Tilevale.Ads;
+using Tilevale.Shop;
 using PK = Tilevale.Framework.GameConfig.PK;
 
 namespace Tilevale.Pvp;
@@ -27,7 +28,7 @@ public sealed class PKTryAgainMsgBoxUI : BaseUI
     public int cost;
     public RewardedAdFrom from = RewardedAdFrom.PKStackRevive;
 
-    private static PKActivityLogic Logic => LogicMng.Instance.PKActivityLogic;
+    private static PKActivityLogic Logic => Logics.Get<PKActivityLogic>();
 
     public override void Init(object? data)
     {
@@ -42,7 +43,7 @@ public sealed class PKTryAgainMsgBoxUI : BaseUI
         rankUIOpenParams = p.rankUIOpenParams;
         levBar?.Init(rankUIOpenParams.oldStreakLevel);
         (canUseRV, cost) = Logic.GetStreakLevelKeepCost(rankUIOpenParams.oldStreakLevel);
-        var ads = LogicMng.Instance.AdLogic;
+        var ads = Logics.Get<AdLogic>();
         ads.rewardAdNotShowReason = RewardAdNotShowReason.None;
         bool video = ads.checkRVAdLevel(from) && GameConfig.Ad.RewardedVideo.IsRvPKKeepStreakLevelOpen && canUseRV;
         retryRvBtn?.Node.SetActive(video);
@@ -100,9 +101,9 @@ public sealed class PKTryAgainMsgBoxUI : BaseUI
     {
         if (!canClick || rankUIOpenParams == null) return;
         canClick = false;
-        int cash = DataMng.Instance.PlayerData.Cash;
+        int cash = Records.Get<PlayerData>().Cash;
         if (cost >= 0 && cash < cost)
-            LogicMng.Instance.ShopLogic.OpenShopUIFromWithListType(OpenShopUIFrom.PKWithoutCash, -1, cost - cash);
+            Logics.Get<ShopLogic>().OpenShopUIFromWithListType(OpenShopUIFrom.PKWithoutCash, -1, cost - cash);
         else if (cost >= 0 && KeepStreakLevel(cost))
         {
             // Kept: the box is closing and takes no further tap.
@@ -118,7 +119,7 @@ public sealed class PKTryAgainMsgBoxUI : BaseUI
         canClick = false;
         try
         {
-            var ads = LogicMng.Instance.AdLogic;
+            var ads = Logics.Get<AdLogic>();
             new RewardedAdClickTrackEvent { From = from, Available = ads.IsRVAvailable() ? 1 : 0, CanClick = "true" }.Trigger();
             if (await ads.ShowRewarded(from) && KeepStreakLevel(0))
             {
@@ -146,7 +147,7 @@ public sealed class PKTryAgainMsgBoxUI : BaseUI
     public void CloseUI()
     {
         _ = Close();
-        if (DataMng.Instance.PKActivityData.HasJoinedRank) Logic.ShowRankUI(rankUIOpenParams, null);
+        if (Records.Get<PKActivityData>().HasJoinedRank) Logic.ShowRankUI(rankUIOpenParams, null);
         else Logic.ShowActivityUI(null);
     }
 

@@ -1,4 +1,3 @@
-using Tilevale.App;
 using Tilevale.Events;
 using Tilevale.Leaderboards;
 
@@ -41,7 +40,7 @@ public sealed class PKRankItem : SVItem
 
     public const string LoseState = "Lose";
 
-    private static PKActivityLogic Logic => LogicMng.Instance.PKActivityLogic;
+    private static PKActivityLogic Logic => Logics.Get<PKActivityLogic>();
 
     public void Init(RankItemData data)
     {

@@ -1,5 +1,5 @@
-using Tilevale.App;
 using Tilevale.Events;
+using Tilevale.Flow;
 using Tilevale.Leaderboards;
 using Tilevale.Live.Ranking;
 
@@ -43,7 +43,7 @@ public sealed partial class PKRankUI : BaseUI
     public string localCollectStr = "", localNextStr = "";
     public int blockCount;
 
-    private static PKActivityLogic Logic => LogicMng.Instance.PKActivityLogic;
+    private static PKActivityLogic Logic => Logics.Get<PKActivityLogic>();
     private static PKActivityData Saved => Logic.GetActivityData();
 
     /// <summary>The row views of the recycled list, in list order.</summary>
@@ -329,7 +329,7 @@ public sealed partial class PKRankUI : BaseUI
         Logic.updateStatus();
         startAutoClose = false;
         bool needShow = Logic.IsNeedToShow();
-        var popups = LogicMng.Instance.CheckPopupLogic;
+        var popups = Logics.Get<CheckPopupLogic>();
         if (needShow) popups.WillPopUI(UIName.PKActivityUI);
         await Close();
         if (needShow) Logic.Show();
@@ -388,7 +388,7 @@ public sealed partial class PKRankUI : BaseUI
     public void ChangeAvatar(PKRankItem item)
     {
         if (item.Data?.isSelf != true) return;
-        var avatars = LogicMng.Instance.AvatarLogic;
+        var avatars = Logics.Get<AvatarLogic>();
         avatars.openAvatarUI(() =>
         {
             item.Data.AvatarImageIndex = avatars.getAvatarIndex();

@@ -1,5 +1,5 @@
-using Tilevale.App;
 using Tilevale.Board;
+using Tilevale.Events;
 using Tilevale.Flow;
 using Tilevale.Levelgen;
 
@@ -38,17 +38,16 @@ public sealed class PKSampleLauncher : Component
     {
         try
         {
-            var logic = LogicMng.Instance.PKActivityLogic;
-            var data = DataMng.Instance;
-            data.PlayerData.Level = Math.Max(data.PlayerData.Level, GameConfig.PK.UnlockLevel);
-            data.PlayerData.Cash = Math.Max(data.PlayerData.Cash, 2000);
-            data.AvatarData.hasOpenUI = true;
-            LogicMng.Instance.CheckPopupLogic.IsCanPop = false;
+            var logic = Logics.Get<PKActivityLogic>();
+            Records.Get<PlayerData>().Level = Math.Max(Records.Get<PlayerData>().Level, GameConfig.PK.UnlockLevel);
+            Records.Get<PlayerData>().Cash = Math.Max(Records.Get<PlayerData>().Cash, 2000);
+            Records.Get<AvatarData>().hasOpenUI = true;
+            Logics.Get<CheckPopupLogic>().IsCanPop = false;
             // A player who may enter matches has long finished the first guides.
-            var steps = data.OtherData.GuideSteps;
+            var steps = Records.Get<OtherData>().GuideSteps;
             while (steps.Count < (int)GuideType.Num) steps.Add(0);
             for (int i = 0; i < steps.Count; i++) steps[i] = 999;
-            LogicMng.Instance.GuideLogic.curType = GuideType.Invalid;
+            Logics.Get<GuideLogic>().curType = GuideType.Invalid;
             UIHelp.Close(UIName.GuideUI);
             // The versus pages play without the server if it is slow to answer (a match needs no period to run);
             // the event screen and the ranking wait for the period.
@@ -131,7 +130,7 @@ public sealed class PKSampleLauncher : Component
     {
         var ctrl = PKGameCtrl.Instance;
         ctrl.opponent.RandomInit();
-        var game = LogicMng.Instance.PKActivityLogic.Match();
+        var game = Logics.Get<PKActivityLogic>().Match();
         ctrl.StartPKGame(game, new Microsoft.Xna.Framework.Vector2(-250, 190), new Microsoft.Xna.Framework.Vector2(250, 190), PKGameEnterType.Simple);
         await Waits.Until(() => ctrl.state == PKGameCtrl.GameState.Go);
     }
@@ -201,15 +200,15 @@ public static class PKSamples
     /// <summary>A joined period that has ended with its reward unpaid, the player second of five.</summary>
     private static void SampleRanking()
     {
-        var data = DataMng.Instance.PKActivityData;
-        var logic = LogicMng.Instance.PKActivityLogic;
+        var data = Records.Get<PKActivityData>();
+        var logic = Logics.Get<PKActivityLogic>();
         var now = DateTimeUtil.Now;
         data.BeginTime = data.RaceBeginTime = now.AddDays(-1);
         data.EndTime = data.RaceEndTime = now.AddMinutes(-5);
         data.HasJoinedRank = true;
         data.gotReward = false;
         data.RankList.Clear();
-        string own = DataMng.Instance.PlayerData.Id;
+        string own = Records.Get<PlayerData>().Id;
         int[] scores = [42, 35, 20, 12, 5];
         string[] names = ["Maple", "", "Pebble", "Juniper", "Clover"];
         for (int i = 0; i < scores.Length; i++)
@@ -220,8 +219,8 @@ public static class PKSamples
                 RankInfo = new GroupPlayerRankInfo { playerId = self ? own : "robot" + i, rank = i + 1, score = scores[i] },
                 isSelf = self,
                 PlayerRank = i + 1,
-                PlayerName = self ? LogicMng.Instance.AvatarLogic.getAvatarName() : names[i],
-                AvatarImageIndex = self ? LogicMng.Instance.AvatarLogic.getAvatarIndex() : 3 + 4 * i,
+                PlayerName = self ? Logics.Get<AvatarLogic>().getAvatarName() : names[i],
+                AvatarImageIndex = self ? Logics.Get<AvatarLogic>().getAvatarIndex() : 3 + 4 * i,
             });
         }
         data.Score = data.LastScore = 35;

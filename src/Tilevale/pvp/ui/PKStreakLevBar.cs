@@ -1,4 +1,3 @@
-using Tilevale.App;
 
 namespace Tilevale.Pvp;
 
@@ -37,8 +36,8 @@ public sealed class PKStreakLevBar : Component
 
     public PKSteakHighlightItem? GetItem(int idx) => At(items, idx);
     public Node? GetLightItem(int idx) => At(lightTransforms, idx);
-    public PKSteakHighlightItem? GetCurItem() => GetItem(DataMng.Instance.PKActivityData.WinningStreakLevel);
-    public Node? GetCurLightTransform() => GetLightItem(DataMng.Instance.PKActivityData.WinningStreakLevel);
+    public PKSteakHighlightItem? GetCurItem() => GetItem(Records.Get<PKActivityData>().WinningStreakLevel);
+    public Node? GetCurLightTransform() => GetLightItem(Records.Get<PKActivityData>().WinningStreakLevel);
 
     private static T? At<T>(T[] array, int idx) where T : class
     {

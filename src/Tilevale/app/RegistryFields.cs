@@ -1,0 +1,42 @@
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Tilevale.App;
+
+/// <summary>
+/// Reads and writes the one public field of type <typeparamref name="T"/> a registry (<see cref="LogicMng"/>,
+/// <see cref="DataMng"/>) declares, as compiled accessors made once per pair of types: the registries keep their
+/// named fields (tests give them other objects), and the rest of the game reaches them by type.
+/// </summary>
+internal static class RegistryFields<TRegistry, T> where TRegistry : class where T : class
+{
+    private static readonly FieldInfo? Field = typeof(TRegistry)
+        .GetFields(BindingFlags.Public | BindingFlags.Instance)
+        .SingleOrDefault(f => f.FieldType == typeof(T));
+
+    /// <summary>The registry declares a field of this type.</summary>
+    public static bool Exists => Field != null;
+
+    public static readonly Func<TRegistry, T?> Read = MakeRead();
+
+    public static readonly Action<TRegistry, T> Write = MakeWrite();
+
+    private static Func<TRegistry, T?> MakeRead()
+    {
+        if (Field == null) return _ => throw Missing();
+        var registry = Expression.Parameter(typeof(TRegistry));
+        return Expression.Lambda<Func<TRegistry, T?>>(Expression.Field(registry, Field), registry).Compile();
+    }
+
+    private static Action<TRegistry, T> MakeWrite()
+    {
+        if (Field == null) return (_, _) => throw Missing();
+        var registry = Expression.Parameter(typeof(TRegistry));
+        var value = Expression.Parameter(typeof(T));
+        return Expression.Lambda<Action<TRegistry, T>>(
+            Expression.Assign(Expression.Field(registry, Field), value), registry, value).Compile();
+    }
+
+    private static InvalidOperationException Missing() =>
+        new(typeof(TRegistry).Name + " keeps no " + typeof(T).Name);
+}
