@@ -116,22 +116,22 @@ public static class Log
     /// <summary>An info line; dropped while <see cref="InfoEnabled"/> is off.</summary>
     public static void Info(string message)
     {
-        if (InfoEnabled) Write(LogLevel.Info, message);
+        if (InfoEnabled) Emit(LogLevel.Info, message);
     }
 
     /// <summary>
     /// An info line built from its parts only when it is written: <c>Log.Info($"… {x}")</c> formats nothing,
     /// and evaluates none of its holes, while <see cref="InfoEnabled"/> is off or nothing listens.
     /// </summary>
-    public static void Info([InterpolatedStringHandlerArgument] ref LogLineHandler line)
+    public static void Info(ref LogLineHandler line)
     {
-        if (line.Enabled) Write(LogLevel.Info, line.ToStringAndClear());
+        if (line.Enabled) Emit(LogLevel.Info, line.ToStringAndClear());
     }
 
     /// <summary>As <see cref="Info(ref LogLineHandler)"/>, its parts formatted with <paramref name="provider"/>.</summary>
     public static void Info(IFormatProvider? provider, [InterpolatedStringHandlerArgument(nameof(provider))] ref LogLineHandler line)
     {
-        if (line.Enabled) Write(LogLevel.Info, line.ToStringAndClear());
+        if (line.Enabled) Emit(LogLevel.Info, line.ToStringAndClear());
     }
 
     public static void Warn(string message) => Write(LogLevel.Warn, message);
@@ -143,21 +143,21 @@ public static class Log
     [Conditional("DEBUG")]
     public static void Debug(string message)
     {
-        if (InfoEnabled) Write(LogLevel.Debug, message);
+        if (InfoEnabled) Emit(LogLevel.Debug, message);
     }
 
     /// <summary>As <see cref="Debug(string)"/>, the line built only when it is written.</summary>
     [Conditional("DEBUG")]
-    public static void Debug([InterpolatedStringHandlerArgument] ref LogLineHandler line)
+    public static void Debug(ref LogLineHandler line)
     {
-        if (line.Enabled) Write(LogLevel.Debug, line.ToStringAndClear());
+        if (line.Enabled) Emit(LogLevel.Debug, line.ToStringAndClear());
     }
 
     /// <summary>As <see cref="Debug(ref LogLineHandler)"/>, its parts formatted with <paramref name="provider"/>.</summary>
     [Conditional("DEBUG")]
     public static void Debug(IFormatProvider? provider, [InterpolatedStringHandlerArgument(nameof(provider))] ref LogLineHandler line)
     {
-        if (line.Enabled) Write(LogLevel.Debug, line.ToStringAndClear());
+        if (line.Enabled) Emit(LogLevel.Debug, line.ToStringAndClear());
     }
 
     /// <summary>
@@ -168,7 +168,7 @@ public static class Log
     /// </summary>
     public static bool InfoEnabled
     {
-        get => LoopState.Find()?.Info ?? s_infoByDefault;
+        get => LoopState.Find()?.Info ?? InfoByDefault;
         set => LoopState.Current.Info = value;
     }
 
@@ -176,20 +176,20 @@ public static class Log
     public static bool InfoWritten => InfoEnabled && HasOutput;
 
 #if DEBUG
-    private static volatile bool s_infoByDefault = true;
+    private const bool InfoByDefault = true;
 #else
-    private static volatile bool s_infoByDefault = false;
+    private const bool InfoByDefault = false;
 #endif
 
     /// <summary>The start argument that writes info and debug lines in any build.</summary>
     public const string InfoArgument = "--log-info";
 
-    /// <summary>Takes "--log-info" out of the start arguments; when given, info lines are written by every loop
-    /// of the process that has not switched them itself.</summary>
+    /// <summary>Takes "--log-info" out of the start arguments; when given, info lines are switched on for the
+    /// calling flow, so the game's loop made after it (see <see cref="LoopState.ForNewLoop"/>) writes them.</summary>
     public static void TakeArguments(ref string[] args)
     {
         if (!args.Contains(InfoArgument)) return;
-        s_infoByDefault = true;
+        InfoEnabled = true;
         args = args.Where(a => a != InfoArgument).ToArray();
     }
 
@@ -229,7 +229,7 @@ public static class Log
     /// <summary>A verbose line (track-event JSON, request traces); written only while <see cref="VerboseEnabled"/>.</summary>
     public static void Verbose(string message)
     {
-        if (VerboseEnabled) Write(LogLevel.Debug, message);
+        if (VerboseEnabled) Emit(LogLevel.Debug, message);
     }
 
     public static void AddSink(ILogSink sink)
@@ -273,7 +273,20 @@ public static class Log
         }
     }
 
+    /// <summary>A line at <paramref name="level"/>; an info or debug line only while <see cref="InfoEnabled"/> is on.</summary>
     public static void Write(LogLevel level, string message)
+    {
+        if (level is LogLevel.Info or LogLevel.Debug && !InfoEnabled) return;
+        Emit(level, message);
+    }
+
+    /// <summary>
+    /// An info line every build writes, the switch notwithstanding: kept for the few lines that say what a run
+    /// is (the deployment settings it started with), never for what happens in play.
+    /// </summary>
+    public static void Notice(string message) => Emit(LogLevel.Info, message);
+
+    private static void Emit(LogLevel level, string message)
     {
         s_capture.Value?.Add(level, message);
         var sinks = s_sinks;

@@ -172,15 +172,21 @@ public class LogTests
             using var cap = Log.Capture();
             Log.Info($"line {i}");
             Log.Info("plain");
+            Log.Write(LogLevel.Info, "written");
+            Log.Notice("what the run is"); // written either way
             heard[i] = cap.Lines.Count;
         })).ToList();
         using (ExecutionContext.SuppressFlow()) flows.ForEach(t => t.Start());
         flows.ForEach(t => t.Join());
-        Assert.Equal([0, 2], heard);
+        Assert.Equal([1, 4], heard);
 
-        string[] args = ["--screen", "HomePage", Log.InfoArgument];
-        Log.TakeArguments(ref args);
-        Assert.Equal(["--screen", "HomePage"], args);
-        OnOwnFlow(() => Assert.True(Log.InfoEnabled)); // a flow that set nothing follows the argument
+        OnOwnFlow(() =>
+        {
+            Log.InfoEnabled = false; // a release build
+            string[] args = ["--screen", "HomePage", Log.InfoArgument];
+            Log.TakeArguments(ref args);
+            Assert.Equal(["--screen", "HomePage"], args);
+            Assert.True(Log.InfoEnabled);
+        });
     }
 }
