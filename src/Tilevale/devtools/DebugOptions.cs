@@ -58,7 +58,7 @@ public sealed class DebugOptions
         return options;
     }
 
-    public static void LogMsg(string s) => Log.Info("<color=yellow>[GM] " + s + "</color>");
+    public static void LogMsg(string s) => Log.Info($"<color=yellow>[GM] {s}</color>");
 
     public static void LogError(string s) => Log.Error("[GM] " + s);
 
@@ -113,6 +113,10 @@ public sealed class DebugOptions
 
     [DebugOption("基础", "FPS")]
     public bool ShowFPS { get => GameStart.ShowFPS; set => GameStart.showFPS = value; }
+
+    /// <summary>Info and debug lines in the log (this game's; "--debug InfoLog=false" starts without them).</summary>
+    [DebugOption("基础", "Info 日志")]
+    public bool InfoLog { get => Log.InfoEnabled; set => Log.InfoEnabled = value; }
 
     /// <summary>The cheat window open or shut (with "--gm", so a start argument can show it).</summary>
     [DebugOption("基础", "GM 窗口")]

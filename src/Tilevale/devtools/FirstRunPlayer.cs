@@ -108,6 +108,6 @@ public sealed class FirstRunPlayer : Component
 
     private void Reach(string stage)
     {
-        if (_reached.Add(stage)) Log.Info("first-run: " + stage);
+        if (_reached.Add(stage)) Log.Info($"first-run: {stage}");
     }
 }

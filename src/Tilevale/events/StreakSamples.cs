@@ -67,7 +67,7 @@ public sealed class StreakSampleLauncher : Component
                 bool balloon = logic.BalloonLogic.IsIconShow();
                 if (!(mode.StartsWith("Golden") ? golden : balloon)) return;
                 logic.GoldenLogic.data.popStart = false;
-                Log.Info("<color=green>StreakSampleLauncher</color> " + mode + " face " + logic.GoldenLogic.activity.type + " period " + logic.GoldenLogic.data.times);
+                Log.Info($"<color=green>StreakSampleLauncher</color> {mode} face {logic.GoldenLogic.activity.type} period {logic.GoldenLogic.data.times}");
                 _step = 2;
                 if (!mode.StartsWith("GoldenLevel")) Begin(ctrl, logic);
                 break;

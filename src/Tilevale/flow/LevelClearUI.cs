@@ -124,7 +124,7 @@ public sealed partial class LevelClearUI : BaseUI
             }
             skip = checkSkip();
             skipGolden = checkSkipGolden();
-            Log.Info("<color=green>LevelClearUI-->Init</color> " + skip + " " + skipGolden);
+            Log.Info($"<color=green>LevelClearUI-->Init</color> {skip} {skipGolden}");
             float titleAlpha = PrepareGoldenBar();
             PrepareBalloon();
             if (panelCanvasGroup != null) panelCanvasGroup.Alpha = 0;
@@ -179,7 +179,7 @@ public sealed partial class LevelClearUI : BaseUI
     {
         if (GameCtrl.Instance.isInDC()) return true;
         bool has = Logic.CheckPopupLogic.checkHasPopUp(CheckPopUpkCondition.AfterLevelClearAnim);
-        Log.Info("<color=green>LevelClearUI-->checkSkipPopUp</color> " + has);
+        Log.Info($"<color=green>LevelClearUI-->checkSkipPopUp</color> {has}");
         return !has;
     }
 
@@ -197,7 +197,7 @@ public sealed partial class LevelClearUI : BaseUI
     public bool checkSkipGolden()
     {
         bool reward = Logic.GoldenLogic.checkStepReward();
-        Log.Info("<color=green>LevelClearUI-->checkSkipGolden</color> " + reward);
+        Log.Info($"<color=green>LevelClearUI-->checkSkipGolden</color> {reward}");
         return !reward;
     }
 
@@ -209,7 +209,7 @@ public sealed partial class LevelClearUI : BaseUI
     {
         try
         {
-            Log.Info("<color=green>LevelClearUI-->PlayLevelOverAni</color> " + isChapter);
+            Log.Info($"<color=green>LevelClearUI-->PlayLevelOverAni</color> {isChapter}");
             DCPart?.SetActive(false);
             NormalPart?.SetActive(true);
             ResetGift();
@@ -217,7 +217,7 @@ public sealed partial class LevelClearUI : BaseUI
             RvCoinNum = isChapter ? ad.CalcRVCash(from) + GameConfig.ChapterReward : ad.CalcRVCash(RewardedAdFrom.LevelClear);
             if (ShowRVCash != null) ShowRVCash.Text = "+" + RvCoinNum.ToString(CultureInfo.InvariantCulture);
             bool skipProgress = checkSkipProgress(isChapter);
-            Log.Info("<color=green>LevelClearUI-->PlayLevelOverAni</color> " + skipProgress + " " + isChapter);
+            Log.Info($"<color=green>LevelClearUI-->PlayLevelOverAni</color> {skipProgress} {isChapter}");
             if (skip && skipGolden && skipProgress) await ShowButtonsSkipProgress(run);
             else await PlayAndWait(StateOpen1);
             if (Stale(run)) return;

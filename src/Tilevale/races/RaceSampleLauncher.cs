@@ -34,7 +34,7 @@ public sealed class RaceSampleLauncher : Component
         if (_step == 1 && _running is { IsCompleted: true })
         {
             _step = 3;
-            Log.Info("<color=green>RaceSampleLauncher</color> " + race + " ready, opening " + window);
+            Log.Info($"<color=green>RaceSampleLauncher</color> {race} ready, opening {window}");
             if (window != null) UIHelp.Open(window);
             else
             {
@@ -126,8 +126,7 @@ public sealed class RaceSampleLauncher : Component
         window.claimReward(window.itemsList[0]); // does nothing while the window is still busy
         if (car.status == GActivityStatus.Result) return;
         _step = 4;
-        Log.Info("<color=green>RaceSampleLauncher</color> claimed, now stage " + DataMng.Instance.CarRaceData.currentStage
-                 + ", coins " + cash + " -> " + DataMng.Instance.PlayerData.Cash);
+        Log.Info($"<color=green>RaceSampleLauncher</color> claimed, now stage {DataMng.Instance.CarRaceData.currentStage}, coins {cash} -> {DataMng.Instance.PlayerData.Cash}");
     }
 
     private static BaseUI? ui() => UIManager.Instance?.GetUIByName(UIName.MainUI);

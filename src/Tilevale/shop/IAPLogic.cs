@@ -73,7 +73,7 @@ public class IAPLogic
     public bool OnBuySucc(string productId, string transactionId)
     {
         // The transaction id is a purchase detail: the log names only the product.
-        Log.Info("IAPLogic OnBuySucc productId:" + productId);
+        Log.Info($"IAPLogic OnBuySucc productId:{productId}");
         var data = DataMng.Instance;
         var player = data.PlayerData;
         // The goods, the granted transaction and what the purchase ends or counts (the offer it closes, the spend,

@@ -55,7 +55,7 @@ public class ShopLogic
     /// <summary>Buys a store product behind the waiting screen; true once it was granted (and saved).</summary>
     public Task<bool> Buy(string productId)
     {
-        Log.Info("ShopLogic Buy: " + productId);
+        Log.Info($"ShopLogic Buy: {productId}");
         return BuyBehindWaiting(productId);
     }
 
@@ -106,7 +106,7 @@ public class ShopLogic
     /// </summary>
     public List<ShowShopList> GetShopList(int minCash)
     {
-        Log.Info(string.Format("<color=green>ShopLogic-->GetShopList</color> {0}", minCash));
+        Log.Info($"<color=green>ShopLogic-->GetShopList</color> {minCash}");
         var logic = App.LogicMng.Instance;
         var data = App.DataMng.Instance;
         var player = data.PlayerData;
