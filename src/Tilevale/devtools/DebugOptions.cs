@@ -114,7 +114,7 @@ public sealed class DebugOptions
     [DebugOption("基础", "FPS")]
     public bool ShowFPS { get => GameStart.ShowFPS; set => GameStart.showFPS = value; }
 
-    /// <summary>Info and debug lines in the log (this game's; "--debug InfoLog=false" starts without them).</summary>
+    /// <summary>Info and debug lines in this game's log ("--debug InfoLog=false" switches them off once the game is up).</summary>
     [DebugOption("基础", "Info 日志")]
     public bool InfoLog { get => Log.InfoEnabled; set => Log.InfoEnabled = value; }
 
