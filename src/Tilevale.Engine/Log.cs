@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 
 namespace Tilevale.Engine;
 
@@ -112,15 +113,85 @@ public static class Log
         return sb.ToString();
     }
 
-    public static void Info(string message) => Write(LogLevel.Info, message);
+    /// <summary>An info line; dropped while <see cref="InfoEnabled"/> is off.</summary>
+    public static void Info(string message)
+    {
+        if (InfoEnabled) Emit(LogLevel.Info, message);
+    }
+
+    /// <summary>
+    /// An info line built from its parts only when it is written: <c>Log.Info($"… {x}")</c> formats nothing,
+    /// and evaluates none of its holes, while <see cref="InfoEnabled"/> is off or nothing listens.
+    /// </summary>
+    public static void Info(ref LogLineHandler line)
+    {
+        if (line.Enabled) Emit(LogLevel.Info, line.ToStringAndClear());
+    }
+
+    /// <summary>As <see cref="Info(ref LogLineHandler)"/>, its parts formatted with <paramref name="provider"/>.</summary>
+    public static void Info(IFormatProvider? provider, [InterpolatedStringHandlerArgument(nameof(provider))] ref LogLineHandler line)
+    {
+        if (line.Enabled) Emit(LogLevel.Info, line.ToStringAndClear());
+    }
+
     public static void Warn(string message) => Write(LogLevel.Warn, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
     public static void Error(string message, Exception e) => Write(LogLevel.Error, message + ": " + e);
 
-    /// <summary>Verbose line; compiled away outside debug builds.</summary>
+    /// <summary>Verbose line; compiled away outside debug builds, dropped while <see cref="InfoEnabled"/> is off.</summary>
     [Conditional("DEBUG")]
-    public static void Debug(string message) => Write(LogLevel.Debug, message);
+    public static void Debug(string message)
+    {
+        if (InfoEnabled) Emit(LogLevel.Debug, message);
+    }
+
+    /// <summary>As <see cref="Debug(string)"/>, the line built only when it is written.</summary>
+    [Conditional("DEBUG")]
+    public static void Debug(ref LogLineHandler line)
+    {
+        if (line.Enabled) Emit(LogLevel.Debug, line.ToStringAndClear());
+    }
+
+    /// <summary>As <see cref="Debug(ref LogLineHandler)"/>, its parts formatted with <paramref name="provider"/>.</summary>
+    [Conditional("DEBUG")]
+    public static void Debug(IFormatProvider? provider, [InterpolatedStringHandlerArgument(nameof(provider))] ref LogLineHandler line)
+    {
+        if (line.Enabled) Emit(LogLevel.Debug, line.ToStringAndClear());
+    }
+
+    /// <summary>
+    /// Whether info and debug lines are written: on in debug builds, off in release (no line, and no line built
+    /// by <see cref="Info(ref LogLineHandler)"/>), until the "--log-info" start argument, a developer option or
+    /// a test switches it. Warnings and errors are always written. Like <see cref="VerboseEnabled"/> the switch
+    /// belongs to the calling code's loop (or flow), so a test switching it off never silences another.
+    /// </summary>
+    public static bool InfoEnabled
+    {
+        get => LoopState.Find()?.Info ?? InfoByDefault;
+        set => LoopState.Current.Info = value;
+    }
+
+    /// <summary>Whether an info or debug line logged now, on this flow, is written (the switch on and an output).</summary>
+    public static bool InfoWritten => InfoEnabled && HasOutput;
+
+#if DEBUG
+    private const bool InfoByDefault = true;
+#else
+    private const bool InfoByDefault = false;
+#endif
+
+    /// <summary>The start argument that writes info and debug lines in any build.</summary>
+    public const string InfoArgument = "--log-info";
+
+    /// <summary>Takes "--log-info" out of the start arguments; when given, info lines are switched on for the
+    /// calling flow, so the game's loop made after it (see <see cref="LoopState.ForNewLoop"/>) writes them.</summary>
+    public static void TakeArguments(ref string[] args)
+    {
+        if (!args.Contains(InfoArgument)) return;
+        InfoEnabled = true;
+        args = args.Where(a => a != InfoArgument).ToArray();
+    }
 
     /// <summary>A sink as a plain method; wrapped into an <see cref="ILogSink"/>.</summary>
     public delegate void Sink(LogLevel level, string line);
@@ -158,7 +229,7 @@ public static class Log
     /// <summary>A verbose line (track-event JSON, request traces); written only while <see cref="VerboseEnabled"/>.</summary>
     public static void Verbose(string message)
     {
-        if (VerboseEnabled) Write(LogLevel.Debug, message);
+        if (VerboseEnabled) Emit(LogLevel.Debug, message);
     }
 
     public static void AddSink(ILogSink sink)
@@ -202,7 +273,20 @@ public static class Log
         }
     }
 
+    /// <summary>A line at <paramref name="level"/>; an info or debug line only while <see cref="InfoEnabled"/> is on.</summary>
     public static void Write(LogLevel level, string message)
+    {
+        if (level is LogLevel.Info or LogLevel.Debug && !InfoEnabled) return;
+        Emit(level, message);
+    }
+
+    /// <summary>
+    /// An info line every build writes, the switch notwithstanding: kept for the few lines that say what a run
+    /// is (the deployment settings it started with), never for what happens in play.
+    /// </summary>
+    public static void Notice(string message) => Emit(LogLevel.Info, message);
+
+    private static void Emit(LogLevel level, string message)
     {
         s_capture.Value?.Add(level, message);
         var sinks = s_sinks;
@@ -271,4 +355,41 @@ public static class Log
         }
         return 0;
     }
+}
+
+/// <summary>
+/// Builds an info or debug line from an interpolated string, only when it is written (<see cref="Log.InfoWritten"/>):
+/// otherwise the compiler skips every part, so the holes are neither evaluated nor formatted and nothing is
+/// allocated. The parts are formatted as string interpolation formats them (the current culture, or the provider given).
+/// </summary>
+[InterpolatedStringHandler]
+public ref struct LogLineHandler
+{
+    private DefaultInterpolatedStringHandler _text;
+
+    /// <summary>Whether the line is being built (and is written).</summary>
+    public bool Enabled { get; }
+
+    public LogLineHandler(int literalLength, int formattedCount, out bool enabled)
+        : this(literalLength, formattedCount, null, out enabled) { }
+
+    public LogLineHandler(int literalLength, int formattedCount, IFormatProvider? provider, out bool enabled)
+    {
+        Enabled = enabled = Log.InfoWritten;
+        _text = enabled ? new DefaultInterpolatedStringHandler(literalLength, formattedCount, provider) : default;
+    }
+
+    public void AppendLiteral(string value) => _text.AppendLiteral(value);
+    public void AppendFormatted<T>(T value) => _text.AppendFormatted(value);
+    public void AppendFormatted<T>(T value, string? format) => _text.AppendFormatted(value, format);
+    public void AppendFormatted<T>(T value, int alignment) => _text.AppendFormatted(value, alignment);
+    public void AppendFormatted<T>(T value, int alignment, string? format) => _text.AppendFormatted(value, alignment, format);
+    public void AppendFormatted(ReadOnlySpan<char> value) => _text.AppendFormatted(value);
+    public void AppendFormatted(ReadOnlySpan<char> value, int alignment = 0, string? format = null) => _text.AppendFormatted(value, alignment, format);
+    public void AppendFormatted(string? value) => _text.AppendFormatted(value);
+    public void AppendFormatted(string? value, int alignment = 0, string? format = null) => _text.AppendFormatted(value, alignment, format);
+    public void AppendFormatted(object? value, int alignment = 0, string? format = null) => _text.AppendFormatted(value, alignment, format);
+
+    /// <summary>The line built; the handler's buffer goes back to the pool.</summary>
+    internal string ToStringAndClear() => Enabled ? _text.ToStringAndClear() : "";
 }

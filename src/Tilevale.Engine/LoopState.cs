@@ -19,11 +19,12 @@ internal sealed class LoopState
 
     public LoopState() : this(new AudioOutput(), null, null) { }
 
-    private LoopState(AudioOutput audio, ICaptureService? capture, bool? verbose)
+    private LoopState(AudioOutput audio, ICaptureService? capture, bool? verbose, bool? info = null)
     {
         Audio = audio;
         Capture = capture;
         Verbose = verbose;
+        Info = info;
     }
 
     public AudioOutput Audio { get; }
@@ -34,6 +35,9 @@ internal sealed class LoopState
     /// <summary>The verbose-log switch when it has been set; null keeps the build's default.</summary>
     public bool? Verbose { get; set; }
 
+    /// <summary>The info/debug-log switch when it has been set; null keeps the process's default.</summary>
+    public bool? Info { get; set; }
+
     /// <summary>The state of the calling code: its loop's (<see cref="EngineLoop.Own"/>), else its flow's
     /// (made on first use).</summary>
     public static LoopState Current => EngineLoop.Own?.State ?? (s_flow.Value ??= new LoopState());
@@ -43,7 +47,7 @@ internal sealed class LoopState
 
     /// <summary>The state a loop made now starts with: what its flow set up before it, with a fresh lifecycle.</summary>
     public static LoopState ForNewLoop() =>
-        s_flow.Value is { } set ? new LoopState(set.Audio.Copy(), set.Capture, set.Verbose) : new LoopState();
+        s_flow.Value is { } set ? new LoopState(set.Audio.Copy(), set.Capture, set.Verbose, set.Info) : new LoopState();
 
     /// <summary>Forgets what this flow set up with no loop (tests).</summary>
     internal static void ResetFlowForTests() => s_flow.Value = null;

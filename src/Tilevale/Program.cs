@@ -37,6 +37,7 @@ public static class Program
         {
             launch = Board.LevelLaunch.Take(ref args);
             Settings.DeepLinkSource.Take(ref args);
+            Log.TakeArguments(ref args); // --log-info: info lines in a release build too
 #if DEBUG
             // Developer start arguments (debug builds only): --debug OPTION=VALUE and --gm.
             DevTools.DebugArguments.Take(ref args)?.Keep();
@@ -232,7 +233,7 @@ public static class Program
         {
             TrackEventMng.Instance.RemoveEventListener(TrackEventType.AppOpen, OnOpen);
             double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-            Log.Info("<color=green>Program-->AppOpen</color> app open " + ms.ToString("F0") + " ms after process start");
+            Log.Info($"<color=green>Program-->AppOpen</color> app open {ms.ToString("F0")} ms after process start");
         }
         TrackEventMng.Instance.AddEventListener(TrackEventType.AppOpen, OnOpen, TrackEventMng.Priority.High);
     }

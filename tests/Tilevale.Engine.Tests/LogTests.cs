@@ -67,4 +67,126 @@ public class LogTests
         finally { Log.RemoveSink(sink); }
         Assert.False(OnAnotherFlow());
     }
+
+    /// <summary>Runs <paramref name="body"/> on a thread of its own with a fresh flow: the switches it sets reach no other test.</summary>
+    private static void OnOwnFlow(Action body)
+    {
+        Exception? failed = null;
+        var t = new Thread(() => { try { body(); } catch (Exception e) { failed = e; } });
+        using (ExecutionContext.SuppressFlow()) t.Start();
+        t.Join();
+        if (failed != null) throw new Xunit.Sdk.XunitException("on its own flow: " + failed);
+    }
+
+    private enum Shade { Green }
+
+    [Fact]
+    public void AReleaseLoggerWritesNoInfoLineAndAllocatesNothingWhileWarningsAndErrorsReachTheFile()
+    {
+        string path = Path.Combine(Path.GetTempPath(), "tilevale-log-" + Guid.NewGuid().ToString("N") + ".txt");
+        var file = new StreamWriter(path) { AutoFlush = true };
+        var sink = new ConsoleLogSink(file);
+        Log.AddSink(sink);
+        string token = Guid.NewGuid().ToString("N");
+        try
+        {
+            OnOwnFlow(() =>
+            {
+                Log.InfoEnabled = false; // as a release build starts
+                using var cap = Log.Capture();
+                int evaluated = 0;
+                int Evaluate() => ++evaluated;
+                var tile = new object();
+                double rate = 0.25;
+                void Tap(int i)
+                {
+                    Log.Info($"<color=green>MatchTile-->OnSelectCard</color> {token} {i} {tile} {rate} {Shade.Green} {Evaluate()}");
+                    Log.Info(System.Globalization.CultureInfo.InvariantCulture, $"<color=green>A-->B</color> {token} {rate:F2} {i,5}");
+                    Log.Debug($"<color=green>A-->B</color> {token} {i} {Evaluate()}");
+                }
+                Tap(0); // the first call loads what it uses
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 1; i <= 10_000; i++) Tap(i);
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                Log.Warn("<color=yellow>A-->B</color> warned " + token);
+                Log.Error("<color=red>A-->B</color> failed " + token);
+
+                Assert.Equal(0, allocated);
+                Assert.Equal(0, evaluated); // the holes are not even evaluated
+                Assert.Equal([LogLevel.Warn, LogLevel.Error], cap.Entries.Select(e => e.Level));
+            });
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+            file.Dispose();
+        }
+        var mine = File.ReadAllLines(path).Where(l => l.Contains(token, StringComparison.Ordinal)).ToList();
+        File.Delete(path);
+        Assert.Equal(["[warn] A-->B warned " + token, "[error] A-->B failed " + token], mine);
+    }
+
+    [Fact]
+    public void AnInterpolatedLineReadsAsTheJoinedLineDid()
+    {
+        OnOwnFlow(() =>
+        {
+            Log.InfoEnabled = true;
+            // a culture of its own, so a line formatted with the wrong one reads differently
+            var comma = (System.Globalization.CultureInfo)System.Globalization.CultureInfo.InvariantCulture.Clone();
+            comma.NumberFormat.NumberDecimalSeparator = ",";
+            System.Globalization.CultureInfo.CurrentCulture = comma;
+            object? none = null;
+            string? missing = null;
+            double half = 0.5;
+            using var cap = Log.Capture();
+            Log.Info($"<color=green>A-->B</color> {3} {true} {half} {Shade.Green} {none}{missing} x");
+            Log.Info(System.Globalization.CultureInfo.InvariantCulture, $"<color=green>A-->B</color> {half:F2} {7,4}");
+            Log.Debug($"{{braces}} {half:F1}");
+            // each as the same line joined with "+" read
+            string[] expected =
+            [
+                "<color=green>A-->B</color> " + 3 + " " + true + " " + half + " " + Shade.Green + " " + none + missing + " x",
+                "<color=green>A-->B</color> " + half.ToString("F2", System.Globalization.CultureInfo.InvariantCulture) + "    7",
+                "{braces} " + half.ToString("F1"),
+            ];
+#if DEBUG
+            Assert.Equal(expected, cap.Lines);
+            Assert.Equal([LogLevel.Info, LogLevel.Info, LogLevel.Debug], cap.Entries.Select(e => e.Level));
+#else
+            Assert.Equal(expected[..2], cap.Lines);
+#endif
+        });
+    }
+
+    [Fact]
+    public void TheInfoSwitchIsTheFlowsOwnAndTheStartArgumentTurnsItOn()
+    {
+        // Two flows side by side, one off and one on: neither silences nor wakes the other.
+        var heard = new int[2];
+        using var meet = new Barrier(2);
+        var flows = Enumerable.Range(0, 2).Select(i => new Thread(() =>
+        {
+            Log.InfoEnabled = i == 1;
+            meet.SignalAndWait();
+            using var cap = Log.Capture();
+            Log.Info($"line {i}");
+            Log.Info("plain");
+            Log.Write(LogLevel.Info, "written");
+            Log.Notice("what the run is"); // written either way
+            heard[i] = cap.Lines.Count;
+        })).ToList();
+        using (ExecutionContext.SuppressFlow()) flows.ForEach(t => t.Start());
+        flows.ForEach(t => t.Join());
+        Assert.Equal([1, 4], heard);
+
+        OnOwnFlow(() =>
+        {
+            Log.InfoEnabled = false; // a release build
+            string[] args = ["--screen", "HomePage", Log.InfoArgument];
+            Log.TakeArguments(ref args);
+            Assert.Equal(["--screen", "HomePage"], args);
+            Assert.True(Log.InfoEnabled);
+        });
+    }
 }

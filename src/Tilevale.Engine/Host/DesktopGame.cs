@@ -286,7 +286,7 @@ public class DesktopGame : Game
         try
         {
             double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-            Log.Info("<color=green>DesktopGame-->Draw</color> first frame drawn " + ms.ToString("F0", System.Globalization.CultureInfo.InvariantCulture) + " ms after process start");
+            Log.Info(System.Globalization.CultureInfo.InvariantCulture, $"<color=green>DesktopGame-->Draw</color> first frame drawn {ms:F0} ms after process start");
         }
         catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
         {

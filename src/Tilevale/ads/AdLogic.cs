@@ -89,11 +89,8 @@ public class AdLogic
             player.Save();
         }
         adLevel = player.adLevel;
-        Log.Debug("AdLogic-->setAdLevel R2 " + r2 + " " + Threshold(r2, days).ToString(CultureInfo.InvariantCulture) + " R3 " + r3 + " " +
-                  Threshold(r3, days).ToString(CultureInfo.InvariantCulture));
-        Log.Debug("AdLogic-->setAdLevel Dollar " + stat.Dollar.ToString(CultureInfo.InvariantCulture) + " RemoveAdDollar " +
-                  stat.RemoveAdDollar.ToString(CultureInfo.InvariantCulture) + " days " + days + " spend " +
-                  spend.ToString(CultureInfo.InvariantCulture) + " kept " + kept + " computed " + level);
+        Log.Debug($"AdLogic-->setAdLevel R2 {r2} {Threshold(r2, days).ToString(CultureInfo.InvariantCulture)} R3 {r3} {Threshold(r3, days).ToString(CultureInfo.InvariantCulture)}");
+        Log.Debug($"AdLogic-->setAdLevel Dollar {stat.Dollar.ToString(CultureInfo.InvariantCulture)} RemoveAdDollar {stat.RemoveAdDollar.ToString(CultureInfo.InvariantCulture)} days {days} spend {spend.ToString(CultureInfo.InvariantCulture)} kept {kept} computed {level}");
     }
 
     // ---- ads removed -------------------------------------------------------------------------------------
@@ -249,7 +246,7 @@ public class AdLogic
             Other.canShowAdWidget = true;
             Other.Save();
         }
-        Log.Info("ShowInterstitial: " + shown);
+        Log.Info($"ShowInterstitial: {shown}");
         new InterstitialAdTrackEvent
         {
             IsShow = shown,
@@ -296,7 +293,7 @@ public class AdLogic
             case RewardedAdFrom.OutOfCellContinue:
                 if (adLevel >= AdLevel.R1) return false;
                 int continues = Logics.Get<LevelStatLogic>().curLevelStatInfo.OutOfCellNum;
-                Log.Info("<color=green>AdLogic-->checkRVAdLevel RVReviveLimitPlan</color>" + GameConfig.Ad.RewardedVideo.RVReviveDailyLimit + " " + continues);
+                Log.Info($"<color=green>AdLogic-->checkRVAdLevel RVReviveLimitPlan</color>{GameConfig.Ad.RewardedVideo.RVReviveDailyLimit} {continues}");
                 if (continues > 0) return false;
                 limit = Math.Min(limit, GameConfig.Ad.RewardedVideo.RVReviveDailyLimit);
                 break;

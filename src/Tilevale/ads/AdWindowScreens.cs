@@ -61,7 +61,7 @@ public sealed class AdSampleLauncher : Component
         if (sample == AdWindowScreens.GameButton && !Logics.Get<AdLogic>().IsRVAvailable()) return;
         if (sample == AdWindowScreens.Interstitial && !AdMng.Instance.IsInterstitialAvailable()) return;
         _step = 2;
-        Log.Info("<color=green>AdSampleLauncher</color> " + sample);
+        Log.Info($"<color=green>AdSampleLauncher</color> {sample}");
         if (sample == AdWindowScreens.BannerHome) new CheckBannerTrackEvent { UIName = UIName.MainUI }.Trigger();
         else if (sample == AdWindowScreens.GameButton) _ = GameCtrl.Instance.startPentix(true);
         else if (sample == AdWindowScreens.Interstitial) _ = AdMng.Instance.ShowInterstitial();

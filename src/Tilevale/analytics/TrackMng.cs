@@ -80,7 +80,7 @@ public sealed class TrackMng
 
             Log.Info("<color=green>TrackMng-->Init UpltvTracker</color>");
             Guard("upltvTracker", upltvTracker.Init);
-            Log.Info("<color=green>TrackMng-->Init UpltvTracker</color> " + UpltvTracker.initStatus);
+            Log.Info($"<color=green>TrackMng-->Init UpltvTracker</color> {UpltvTracker.initStatus}");
 
             if (UpltvTracker.initStatus == TrackSDKStatus.Initing)
                 await AsyncHelp.WaitUntil(() => UpltvTracker.initStatus is TrackSDKStatus.InitSuccess or TrackSDKStatus.InitFail or TrackSDKStatus.InitTimeout);
@@ -89,8 +89,7 @@ public sealed class TrackMng
             string id = openId ?? "";
             // The open id becomes the attribution service's customer user id: the log says whether there is one
             // and its length, never the id.
-            Log.Info(string.Format("<color=green>TrackMng-->Init UpltvTracker</color> {0} {1} {2} {3}",
-                UpltvTracker.initStatus, openId != null ? "True" : "False", id.Length, id.Length == 0 ? "" : AnalyticsPrivacy.Masked));
+            Log.Info($"<color=green>TrackMng-->Init UpltvTracker</color> {UpltvTracker.initStatus} {(openId != null ? "True" : "False")} {id.Length} {(id.Length == 0 ? "" : AnalyticsPrivacy.Masked)}");
             Guard("appsFlyerTracker", () => appsFlyerTracker.Init(id));
             Guard("upltvTracker.setAFId", upltvTracker.setAFId);
         }
@@ -108,7 +107,7 @@ public sealed class TrackMng
     private static void Step(string name, Action init)
     {
         Guard(name, init);
-        Log.Debug("<color=green>TrackMng-->Init " + name + "</color>");
+        Log.Debug($"<color=green>TrackMng-->Init {name}</color>");
     }
 
     /// <summary>Runs one tracker's call; a failure is logged and the sequence goes on without that tracker.</summary>

@@ -251,7 +251,7 @@ public class DataMng
             foreach (var b in backups) b.Restore();
             throw;
         }
-        Log.Info("<color=green>DataMng-->SetAllData</color> imported " + slots.Count + " records, " + content.Length + " chars");
+        Log.Info($"<color=green>DataMng-->SetAllData</color> imported {slots.Count} records, {content.Length} chars");
     }
 
     private static JObject ParsePayload(string content)
@@ -311,14 +311,14 @@ public class DataMng
             slot.Set(fresh);
             SaveOrThrow(fresh);
             fresh.AfterLoad();
-            Log.Info("<color=green>DataMng-->SetData</color> " + slot.Name + " " + token.ToString(Formatting.None).Length + " chars");
+            Log.Info($"<color=green>DataMng-->SetData</color> {slot.Name} {token.ToString(Formatting.None).Length} chars");
         }
         else
         {
             Storage fresh = slot.Create();
             slot.Set(fresh);
             SaveOrThrow(fresh);
-            Log.Info("<color=green>DataMng-->SetData</color> " + slot.Name + " missing, reset to defaults");
+            Log.Info($"<color=green>DataMng-->SetData</color> {slot.Name} missing, reset to defaults");
         }
     }
 

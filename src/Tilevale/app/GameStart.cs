@@ -166,7 +166,7 @@ public sealed partial class GameStart : Component, IApplicationEvents
         }
 #endif
         Util2.CloseLogStackTrace();
-        Log.Info("<color=green>GameStart-->Start</color> " + DateTimeUtil.Now.ToString("yyyy-MM-dd HH:mm:ss"));
+        Log.Info($"<color=green>GameStart-->Start</color> {(DateTimeUtil.Now.ToString("yyyy-MM-dd HH:mm:ss"))}");
 
         Enter("InitPrivacy");
         InitPrivacy();
@@ -188,10 +188,10 @@ public sealed partial class GameStart : Component, IApplicationEvents
 
         Enter("TrackMng.Init");
         TrackMng.Instance.Init();
-        Log.Info("<color=green>GameStart-->Start</color> " + blockCount);
+        Log.Info($"<color=green>GameStart-->Start</color> {blockCount}");
         Enter("blockCount");
         await AsyncHelp.WaitUntil(() => blockCount <= 0);
-        Log.Info("<color=green>GameStart-->Start blockCount</color> " + blockCount);
+        Log.Info($"<color=green>GameStart-->Start blockCount</color> {blockCount}");
 
         Enter("DataMng");
         var player = DataMng.Instance.PlayerData;
@@ -390,7 +390,7 @@ public sealed partial class GameStart : Component, IApplicationEvents
 
     public void OnApplicationFocus(bool focused)
     {
-        Log.Info("<color=green>GameStart-->OnApplicationFocus</color> " + focused);
+        Log.Info($"<color=green>GameStart-->OnApplicationFocus</color> {focused}");
         if (focused)
         {
             new EnterForegroundTrackEvent().Trigger();
@@ -408,7 +408,7 @@ public sealed partial class GameStart : Component, IApplicationEvents
 
     public void OnApplicationPause(bool paused)
     {
-        Log.Info("<color=green>GameStart-->OnApplicationPause</color> " + paused);
+        Log.Info($"<color=green>GameStart-->OnApplicationPause</color> {paused}");
     }
 
     public void OnApplicationQuit()

@@ -74,7 +74,7 @@ public partial class BaseTileRegion
     {
         setGameTouchableAction?.Invoke(false, pIndex);
         tile.OnTileRegion = true;
-        Log.Info("<color=green>BaseTileRegionLog--> Undoing</color> " + tile.X + " " + tile.Y + " " + tile.Layer);
+        Log.Info($"<color=green>BaseTileRegionLog--> Undoing</color> {tile.X} {tile.Y} {tile.Layer}");
         if (tile.Direction == Direction.None) InsertTileToUpList(tile);
         else InsertTileToDownList(tile);
         AllMatchTiles.Clear();
@@ -99,7 +99,7 @@ public partial class BaseTileRegion
         seq.OnComplete(() =>
         {
             int at = getAllTileSiblingIndex(tile);
-            Log.Info("<color=green>BaseTileRegionLog--> Undoing OnComplete</color> " + tile.X + " " + tile.Y + " " + tile.Layer + " " + at);
+            Log.Info($"<color=green>BaseTileRegionLog--> Undoing OnComplete</color> {tile.X} {tile.Y} {tile.Layer} {at}");
             tile.Node.SetParent(bg, true);
             tile.Node.SetSiblingIndex(at);
             foreach (var other in AllMatchTiles)

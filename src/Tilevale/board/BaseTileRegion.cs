@@ -407,7 +407,7 @@ public partial class BaseTileRegion : Component
     /// <summary>A tile has gone to the bar (player pick or hint take): it leaves the board or the magnet area.</summary>
     public virtual void onSelectTile(MatchTile tile, bool notHint)
     {
-        if (Log.HasOutput) Log.Info("<color=green>BaseTileRegion-->onSelectTile</color> " + tile + " " + notHint);
+        Log.Info($"<color=green>BaseTileRegion-->onSelectTile</color> {tile} {notHint}");
         if (notHint)
         {
             gameRecordStep?.Invoke(pIndex);
@@ -482,7 +482,7 @@ public partial class BaseTileRegion : Component
     public bool checkTouchUp()
     {
         double s = (DateTimeUtil.Now - matchTileTouchTime).TotalSeconds;
-        Log.Info("<color=green>BaseTileRegion-->checkTouchUp</color> " + s + " " + touchUpthreshold);
+        Log.Info($"<color=green>BaseTileRegion-->checkTouchUp</color> {s} {touchUpthreshold}");
         return s > 0 && s < touchUpthreshold;
     }
 }

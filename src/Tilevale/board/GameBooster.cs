@@ -53,7 +53,7 @@ public class GameBooster : Component
         }
         if (type is InventoryItemType.Hint or InventoryItemType.Shuffle) board!.ClearUndo();
         boosterUsedAction?.Invoke(type);
-        Log.Info("<color=green>PKGameUI-->doBooster</color> " + wait);
+        Log.Info($"<color=green>PKGameUI-->doBooster</color> {wait}");
         if (wait > 0) await Waits.Seconds(wait);
         else await Waits.NextFrame();
         delBlock();

@@ -85,7 +85,7 @@ public class HintItem : Component
 
     private void UpdateView()
     {
-        Log.Info("<color=green>HintItem-->UpdateView</color> " + status + " " + Type + " " + timeWidget?.type + " " + timeWidget?.status);
+        Log.Info($"<color=green>HintItem-->UpdateView</color> {status} {Type} {timeWidget?.type} {timeWidget?.status}");
         bool shown = IsShown;
         Node.LocalScale = shown ? Microsoft.Xna.Framework.Vector2.One : Microsoft.Xna.Framework.Vector2.Zero;
         FreeObj?.SetActive(status == PROP_STATUS.GUIDE_FREE);

@@ -65,7 +65,7 @@ public static class LevelReader
             {
                 Log.Error("<color=red>LevelReader-->initBundle</color> cannot open " + file + ": " + e.Message);
             }
-            Log.Info("<color=green>LevelReader-->initBundle</color> " + (levelBundle == null ? "null" : file));
+            Log.Info($"<color=green>LevelReader-->initBundle</color> {(levelBundle == null ? "null" : file)}");
         }
         levelPath = FolderInBundle + "/" + OldLevelKey;
         levelGroupPath = FolderInBundle + "/" + OldLevelKey;
@@ -86,7 +86,7 @@ public static class LevelReader
             using var reader = new StreamReader(entry.Open(), Encoding.UTF8);
             text = reader.ReadToEnd();
         }
-        Log.Info("<color=green>ReadLevelString--></color> " + folder);
+        Log.Info($"<color=green>ReadLevelString--></color> {folder}");
         return Decode(text, AppConfig.Keys.Level);
     }
 

@@ -237,7 +237,7 @@ public class MatchTile : Component, IPointerDownHandler, IPointerUpHandler, IPoi
         var board = tileRegion;
         var bar = board?.bottomRegion;
         bool taken = bar != null && bar.AddTileToContainer(this, OnTileRegion);
-        if (Log.HasOutput) Log.Info("<color=green>MatchTile-->OnSelectCard</color> " + Type + " " + taken);
+        Log.Info($"<color=green>MatchTile-->OnSelectCard</color> {Type} {taken}");
         if (!taken) return;
         board!.onSelectTile(this, true);
         OnTileRegion = false;
@@ -352,7 +352,7 @@ public class MatchTile : Component, IPointerDownHandler, IPointerUpHandler, IPoi
 
     public virtual void OnPointerDown(PointerEventData e)
     {
-        Log.Info("<color=green>MatchTile-->OnPointerDown</color> " + Type + " " + touchable + " " + BoardTouchable);
+        Log.Info($"<color=green>MatchTile-->OnPointerDown</color> {Type} {touchable} {BoardTouchable}");
         if (!touchable || !BoardTouchable) return;
         setTouched(true);
         _ = AudioMng.Instance.PlaySound("clicktile", 0.02f);
@@ -363,15 +363,15 @@ public class MatchTile : Component, IPointerDownHandler, IPointerUpHandler, IPoi
             CachedLayer.Lift(Node, true);
             Node.TweenScale(pressScale, pressScaleTime);
         }
-        Log.Info("<color=green>BaseTileRegionLog--> OnPointerDown</color> " + X + " " + Y + " " + Layer + " " + Node.GetSiblingIndex());
+        Log.Info($"<color=green>BaseTileRegionLog--> OnPointerDown</color> {X} {Y} {Layer} {Node.GetSiblingIndex()}");
         tileRegion?.setTouchTileTime();
     }
 
     public virtual void OnPointerUp(PointerEventData e)
     {
-        Log.Info("<color=green>MatchTile-->OnPointerUp</color> " + Type + " " + touchable + " " + BoardTouchable);
+        Log.Info($"<color=green>MatchTile-->OnPointerUp</color> {Type} {touchable} {BoardTouchable}");
         if (!onTouched && !(touchable && BoardTouchable)) return;
-        Log.Info("<color=green>BaseTileRegionLog--> OnPointerUp</color> " + X + " " + Y + " " + Layer + " " + originIndex);
+        Log.Info($"<color=green>BaseTileRegionLog--> OnPointerUp</color> {X} {Y} {Layer} {originIndex}");
         var board = tileRegion;
         if (OnTileRegion && board != null)
         {
@@ -385,7 +385,7 @@ public class MatchTile : Component, IPointerDownHandler, IPointerUpHandler, IPoi
 
     public virtual void OnPointerClick(PointerEventData e)
     {
-        Log.Info("<color=green>MatchTile-->OnPointerClick</color> " + Type + " " + touchable + " " + BoardTouchable);
+        Log.Info($"<color=green>MatchTile-->OnPointerClick</color> {Type} {touchable} {BoardTouchable}");
         if (!onTouched && !(touchable && BoardTouchable)) return;
         if (tileRegion == null || !tileRegion.checkTouchUp()) OnSelectCard();
         setTouched(false);

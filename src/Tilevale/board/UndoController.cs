@@ -17,7 +17,7 @@ public class UndoController
 
     public void Record(MatchTile tile, bool isFromTileRegion)
     {
-        if (Log.HasOutput) Log.Info("<color=green>BaseTileRegionLog--> Record</color>  " + tile.X + " " + tile.Y + " " + tile.Layer);
+        Log.Info($"<color=green>BaseTileRegionLog--> Record</color>  {tile.X} {tile.Y} {tile.Layer}");
         recordList.Add(new UndoData(tile, isFromTileRegion));
         onUndoStateChanged?.Invoke(true);
     }
@@ -31,7 +31,7 @@ public class UndoController
         var record = recordList[^1];
         recordList.RemoveAt(recordList.Count - 1);
         var tile = record.tile;
-        Log.Info("<color=green>BaseTileRegionLog--> Undo</color>  " + tile.X + " " + tile.Y + " " + tile.Layer);
+        Log.Info($"<color=green>BaseTileRegionLog--> Undo</color>  {tile.X} {tile.Y} {tile.Layer}");
         bottomRegion?.TakeCard(tile);
         if (record.isFromTileRegion) tileRegion?.AddNewTileToTop(tile);
         else bottomRegion?.MoveToMagnetAreaForUndo(tile);

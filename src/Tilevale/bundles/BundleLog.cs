@@ -10,12 +10,12 @@ internal static class BundleLog
 
     /// <summary>A debug line of the bundle log: it exists in debug builds only, text and all.</summary>
     [System.Diagnostics.Conditional("DEBUG")]
-    public static void Note(string msg) => EngineLog.Debug(LogPrefix + msg);
+    public static void Note(string msg) => EngineLog.Debug($"{LogPrefix}{msg}");
 
     /// <summary>A bundle log line at <paramref name="level"/>; a debug line only in debug builds.</summary>
     public static void Note(string msg, LogLevel level)
     {
-        if (level == LogLevel.Debug) EngineLog.Debug(LogPrefix + msg);
+        if (level == LogLevel.Debug) EngineLog.Debug($"{LogPrefix}{msg}");
         else EngineLog.Write(level, LogPrefix + msg);
     }
 

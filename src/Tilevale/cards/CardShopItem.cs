@@ -32,7 +32,7 @@ public class CardShopItem : Component
 
     public void BuyPackage(int packageIndex)
     {
-        Log.Info("buy card package " + packageIndex);
+        Log.Info($"buy card package {packageIndex}");
         var prices = GameConfig.Card.CardPackPrice;
         if (packageIndex < 0 || packageIndex >= prices.Count) return;
         int price = prices[packageIndex];

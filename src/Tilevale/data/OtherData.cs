@@ -78,7 +78,7 @@ public class OtherData : Storage
     {
         // Records written before the event states existed read them as null; the load gives them their defaults.
         if (Version == curVersion) return;
-        Log.Info("<color=green>OtherData-->AfterLoad</color> version " + Version + " -> " + curVersion);
+        Log.Info($"<color=green>OtherData-->AfterLoad</color> version {Version} -> {curVersion}");
         Version = curVersion;
         Save();
     }

@@ -187,7 +187,7 @@ public class PlayerData : Storage
             Save();
         }
         // The user id is a device-bound identifier: logged only as present or absent.
-        Log.Info("<color=green>PlayerData-->setKeyChainUserId </color> " + (userId.Length > 0 ? "set" : "empty"));
+        Log.Info($"<color=green>PlayerData-->setKeyChainUserId </color> {(userId.Length > 0 ? "set" : "empty")}");
     }
 
     // ---- level and coins ----
@@ -528,7 +528,7 @@ public class PlayerData : Storage
     {
         if (isUnlimitedLifeTime()) return;
         GameLoseLifeTime = Now;
-        Log.Info("<color=green>PlayerData-->gameWillDelLife</color> " + Life);
+        Log.Info($"<color=green>PlayerData-->gameWillDelLife</color> {Life}");
         Save();
     }
 
@@ -547,7 +547,7 @@ public class PlayerData : Storage
     {
         GameLoseLifeTime = DateTime.MaxValue;
         Save();
-        Log.Info("<color=green>PlayerData-->gameClearDelLife</color> " + Life);
+        Log.Info($"<color=green>PlayerData-->gameClearDelLife</color> {Life}");
     }
 
     // ---- piggy bank ----
@@ -561,7 +561,7 @@ public class PlayerData : Storage
         if (full) return;
         var piggy = PiggyBank;
         BankCash = (int)Math.Min((long)BankCash + piggy.GetOnceCash(), piggy.GetMaxCash());
-        Log.Info("<color=green>PlayerData-->addBankCash</color> " + BankCash);
+        Log.Info($"<color=green>PlayerData-->addBankCash</color> {BankCash}");
         Save();
     }
 
@@ -592,12 +592,12 @@ public class PlayerData : Storage
     {
         curVersion = Version;
         updateVersionList.Clear();
-        Log.Info(string.Format("===BeforeLoad Version:{0} curVersion:{1} updateVersionList{2}", Version, curVersion, updateVersionList.Count));
+        Log.Info($"===BeforeLoad Version:{Version} curVersion:{curVersion} updateVersionList{updateVersionList.Count}");
     }
 
     public override void AfterLoad()
     {
-        Log.Info(string.Format("===AfterLoad Version:{0} curVersion:{1}", Version, curVersion));
+        Log.Info($"===AfterLoad Version:{Version} curVersion:{curVersion}");
         if (Version == curVersion) return;
         if (Version < 3)
         {
@@ -663,16 +663,16 @@ public class PlayerData : Storage
     public void afterAllLoaded(StatData stat)
     {
         updateVersionList ??= new();
-        Log.Info(string.Format("<color=green>PlayerData-->afterAllLoaded updateVersionList</color> {0}", updateVersionList.Count));
+        Log.Info($"<color=green>PlayerData-->afterAllLoaded updateVersionList</color> {updateVersionList.Count}");
         foreach (int step in updateVersionList)
         {
             if (step != 4) continue;
             paidRemoveAd = IsRemoveAd;
             bool noRemoveRv = RemoveRvEndTime == DateTime.MinValue;
-            Log.Info(string.Format("<color=green>PlayerData-->afterAllLoaded version4 </color> {0} {1} {2}", IsRemoveAd, stat.PayNum, noRemoveRv));
+            Log.Info($"<color=green>PlayerData-->afterAllLoaded version4 </color> {IsRemoveAd} {stat.PayNum} {noRemoveRv}");
             paidExceptRemoveAd = stat.PayNum >= 2 || (stat.PayNum == 1 && !IsRemoveAd && noRemoveRv);
         }
-        Log.Info(string.Format("<color=green>PlayerData-->afterAllLoaded</color> {0} {1}", paidRemoveAd, paidExceptRemoveAd));
+        Log.Info($"<color=green>PlayerData-->afterAllLoaded</color> {paidRemoveAd} {paidExceptRemoveAd}");
         updateVersionList.Clear();
         Save();
     }

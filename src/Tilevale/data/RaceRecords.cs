@@ -28,7 +28,7 @@ public abstract class RoomRaceRecord<TRow> where TRow : RaceItemData
     /// <summary>No place, no score, no rows; saves.</summary>
     public void clearData()
     {
-        Log.Info("<color=green>" + GetType().Name + "-->clearData</color> ");
+        Log.Info($"<color=green>{GetType().Name}-->clearData</color> ");
         rank = 0;
         score = 0;
         rankList.Clear();

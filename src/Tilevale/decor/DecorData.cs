@@ -186,10 +186,10 @@ public class DecorData : Storage
 
     public void Log()
     {
-        EngineLog.Debug(string.Format("<color=green>Current Room:{0}</color>", CurRoomID));
+        EngineLog.Debug($"<color=green>Current Room:{CurRoomID}</color>");
         if (RoomDic == null) return;
         foreach (var kv in RoomDic)
-            EngineLog.Debug(string.Format("<color=green>Room:{0} Furnitures:{1}</color>", kv.Key, kv.Value));
+            EngineLog.Debug($"<color=green>Room:{kv.Key} Furnitures:{kv.Value}</color>");
     }
 
     public static char OrderChar(int order) => (char)(order < 10 ? 48 + order : 55 + order);

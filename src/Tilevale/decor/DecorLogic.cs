@@ -35,12 +35,12 @@ public class DecorLogic
     // ---- Log ----
 
     /// <summary>The decoration log: every line starts with "[DECOR] ". Used by the bundle managers and the room pool too.</summary>
-    public static void DecorLog(string msg) => EngineLog.Debug(LogPrefix + msg);
+    public static void DecorLog(string msg) => EngineLog.Debug($"{LogPrefix}{msg}");
 
     /// <summary>A decoration log line at the given level (failures go out as errors); a debug line only in debug builds.</summary>
     public static void DecorLog(string msg, LogLevel level)
     {
-        if (level == LogLevel.Debug) EngineLog.Debug(LogPrefix + msg);
+        if (level == LogLevel.Debug) EngineLog.Debug($"{LogPrefix}{msg}");
         else EngineLog.Write(level, LogPrefix + msg);
     }
 

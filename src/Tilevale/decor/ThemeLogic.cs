@@ -90,7 +90,7 @@ public class ThemeLogic
         data.SelectedThemeName = row.Bg_name;
         data.SelectedMainThemeName = row.Main_bg;
         data.Save();
-        Log.Info("<color=green>ThemeLogic-->ChangeCurrentTheme</color> " + themeId);
+        Log.Info($"<color=green>ThemeLogic-->ChangeCurrentTheme</color> {themeId}");
         ThemeBgImageWidget.needChangeAnim = true;
         OrvEventManager.Instance.SendEventMessage(OrvEventName.OnUpdateTheme);
     }
@@ -135,7 +135,7 @@ public class ThemeLogic
         var row = GetAllThemeElementList().FirstOrDefault(r => r.Unlock_level == level);
         if (row == null) return;
         NewItemList = new List<ThemeElement> { row };
-        Log.Info("<color=green>ThemeLogic-->GiveThemeItemDataByLevel</color> " + level + " " + row.Id);
+        Log.Info($"<color=green>ThemeLogic-->GiveThemeItemDataByLevel</color> {level} {row.Id}");
     }
 
     public void SetNewForUI(List<ThemeElement> list) => NewItemList = list;

@@ -152,7 +152,7 @@ public sealed class AutoTapper : Component, IApplicationEvents
         if (won) Wins++;
         else Losses++;
         int level = ui.levelData?.Level ?? GameUtils.PlayLevelId;
-        Log.Info("<color=green>AutoTapper</color> level " + level + (won ? " won" : " lost") + " after " + Taps + " taps");
+        Log.Info($"<color=green>AutoTapper</color> level {level}{(won ? " won" : " lost")} after {Taps} taps");
         foreach (var name in UIManager.Instance?.GetStackUINames() ?? [])
             if (name != UIName.GameUI) UIHelp.Close(name);
         GameUIHelper.OpenLevel(level);
@@ -171,5 +171,5 @@ public sealed class AutoTapper : Component, IApplicationEvents
                + $"now on the board {onBoard}, in the bar {inBar}; {frames}";
     }
 
-    public void OnApplicationQuit() => Log.Info("<color=green>AutoTapper</color> " + Summary());
+    public void OnApplicationQuit() => Log.Info($"<color=green>AutoTapper</color> {Summary()}");
 }

@@ -63,7 +63,7 @@ public sealed class DebugOptions
         return options;
     }
 
-    public static void LogMsg(string s) => Log.Info("<color=yellow>[GM] " + s + "</color>");
+    public static void LogMsg(string s) => Log.Info($"<color=yellow>[GM] {s}</color>");
 
     public static void LogError(string s) => Log.Error("[GM] " + s);
 
@@ -115,6 +115,10 @@ public sealed class DebugOptions
 
     [DebugOption("基础", "FPS")]
     public bool ShowFPS { get => AppConfig.debugMode && GMTools.isOpenDebug && AppConfig.showFPS; set => AppConfig.showFPS = value; }
+
+    /// <summary>Info and debug lines in this game's log ("--debug InfoLog=false" switches them off once the game is up).</summary>
+    [DebugOption("基础", "Info 日志")]
+    public bool InfoLog { get => Log.InfoEnabled; set => Log.InfoEnabled = value; }
 
     /// <summary>The cheat window open or shut (with "--gm", so a start argument can show it).</summary>
     [DebugOption("基础", "GM 窗口")]

@@ -29,7 +29,7 @@ public static class ScoreExercises
     }
 
     private static void LogReply(string id, int groupId, int rank) =>
-        Log.Info(string.Format("playerId:{0} groupId:{1} myRank:{2}", id, groupId, rank));
+        Log.Info($"playerId:{id} groupId:{groupId} myRank:{rank}");
 
     private static int Draw(int low, int high) => System.Random.Shared.Next(low, high + 1);
 

@@ -124,9 +124,7 @@ public class BalloonLogic : WindowedEvent
         while (data.oddGroupCount.Count > 5) data.oddGroupCount.RemoveAt(0);
         while (data.evenGroupCount.Count > 5) data.evenGroupCount.RemoveAt(0);
         data.Save();
-        Log.Info("<color=green>BalloonLogic-->UpdatePassTime</color>:\nOdd Group: " + string.Concat(data.oddGroupCount.Select(c => c + ", "))
-                 + "Even Group: " + string.Concat(data.evenGroupCount.Select(c => c + ", "))
-                 + string.Format(CultureInfo.InvariantCulture, "\nCurrent Current Times {0} PassCount {1}", data.currentGroupTimes, data.currentPassCount));
+        Log.Info($"<color=green>BalloonLogic-->UpdatePassTime</color>:\nOdd Group: {string.Concat(data.oddGroupCount.Select(c => c + ", "))}Even Group: {string.Concat(data.evenGroupCount.Select(c => c + ", "))}{string.Format(CultureInfo.InvariantCulture, "\nCurrent Current Times {0} PassCount {1}", data.currentGroupTimes, data.currentPassCount)}");
     }
 
     /// <summary>A won level: climbs one node and returns the staked balloon (only while climbing).</summary>
@@ -240,7 +238,7 @@ public class BalloonLogic : WindowedEvent
             seconds = -1;
             toNext = true;
         }
-        Log.Info("<color=green>BalloonLogic-->initStatus</color> " + s);
+        Log.Info($"<color=green>BalloonLogic-->initStatus</color> {s}");
         Periods.Settle(s, seconds, handOver: false);
     }
 
@@ -248,7 +246,7 @@ public class BalloonLogic : WindowedEvent
     {
         var now = DateTimeUtil.UtcNow;
         bool rewardWaits = updateStatusResult();
-        Log.Info("<color=green>BalloonLogic-->updateStatus</color> " + data.times + " " + data.nextTimes);
+        Log.Info($"<color=green>BalloonLogic-->updateStatus</color> {data.times} {data.nextTimes}");
         var old = activity.status;
         var s = old;
         float seconds = activity.leftTime;
@@ -376,7 +374,7 @@ public class BalloonLogic : WindowedEvent
         data.score = 0;
         data.flexible = GameConfig.BalloonActivity.IsBalloonLevelFlexible;
         data.Save();
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "<color=green>BalloonLogic-->InitActivityData</color>:\n level count {0}", data.levelCount));
+        Log.Info(CultureInfo.InvariantCulture, $"<color=green>BalloonLogic-->InitActivityData</color>:\n level count {data.levelCount}");
     }
 
     /// <summary>The adaptive tree height for the current period's parity.</summary>

@@ -54,7 +54,7 @@ public class DoubleTimeWidget : Component
     {
         hideRewardTip();
         int seconds = SecondsLeft();
-        Log.Info("<color=green>DoubleTimeWidget-->initView</color> " + seconds);
+        Log.Info($"<color=green>DoubleTimeWidget-->initView</color> {seconds}");
         bool shown = seconds > 0;
         rootNode?.SetActive(shown);
         Node.LocalScale = shown ? Vector2.One : Vector2.Zero;

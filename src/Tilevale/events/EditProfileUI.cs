@@ -68,7 +68,7 @@ public sealed class EditProfileUI : BaseUI
 
     public void onInputEnd(string text)
     {
-        Log.Info("<color=green>EditProfileUI-->onInputEnd</color> " + text);
+        Log.Info($"<color=green>EditProfileUI-->onInputEnd</color> {text}");
         if (canClick && InputName != null && text.Length > NameLimit) InputName.Text = text[..NameLimit];
     }
 

@@ -36,7 +36,7 @@ public static class GActivityModules
         if (run.activitys.ContainsKey(module.type)) return;
         run.activitys[module.type] = module;
         run.order.Add(module.type);
-        Log.Info("<color=green>GActivityModules-->RegisterModule registered</color> " + module.type + " " + module.GetType().Name);
+        Log.Info($"<color=green>GActivityModules-->RegisterModule registered</color> {module.type} {module.GetType().Name}");
     }
 
     public static GActivityBase? GetModule(GActivityType type) => Run.activitys.GetValueOrDefault(type);
@@ -102,7 +102,7 @@ public abstract class GActivityBase : IGActivityModule
     {
         int at = statusCheckers.FindIndex(p => p.Key == s);
         bool result = at >= 0 && statusCheckers[at].Value();
-        Log.Info("<color=green>" + type + "-->checkIsStatus</color> " + s + " " + result);
+        Log.Info($"<color=green>{type}-->checkIsStatus</color> {s} {result}");
         return result;
     }
 
@@ -138,10 +138,10 @@ public abstract class GActivityBase : IGActivityModule
 
     public GActivityTime? activityInfo2GActivityTime(ActivityInfo? info)
     {
-        Log.Info("<color=green>" + type + "-->activityInfo2GActivityTime</color> " + (info == null ? "null" : info.times.ToString()));
+        Log.Info($"<color=green>{type}-->activityInfo2GActivityTime</color> {(info == null ? "null" : info.times.ToString())}");
         if (info == null) return null;
         var period = new GActivityTime(DateTimeUtil.GetLocalDateTime(info.beginTime), DateTimeUtil.GetLocalDateTime(info.endTime), info.times);
-        Log.Info("<color=green>" + type + "-->activityInfo2GActivityTime</color> " + period);
+        Log.Info($"<color=green>{type}-->activityInfo2GActivityTime</color> {period}");
         return period;
     }
 
@@ -155,7 +155,7 @@ public abstract class GActivityBase : IGActivityModule
     /// configuration may close the event.</summary>
     public virtual void updateStatus()
     {
-        Log.Info("<color=green>" + type + "-->updateStatus</color>");
+        Log.Info($"<color=green>{type}-->updateStatus</color>");
         newStatusTime = null;
         var candidate = GActivityStatus.None;
         foreach (var (s, checker) in statusCheckers.ToList())
@@ -174,7 +174,7 @@ public abstract class GActivityBase : IGActivityModule
 
     public virtual void setStatus(GActivityStatus s, GActivityTime? period)
     {
-        Log.Info("<color=green>" + type + "-->setStatus</color> " + _status + " " + s + " " + (period?.ToString() ?? "null"));
+        Log.Info($"<color=green>{type}-->setStatus</color> {_status} {s} {(period?.ToString() ?? "null")}");
         if (s == _status) return;
         _status = s;
         statusTime = period;
@@ -246,14 +246,14 @@ public abstract class GActivityBase : IGActivityModule
     public virtual bool checkIsResult()
     {
         var race = data?.raceTime;
-        Log.Info("<color=green>" + type + "-->checkIsResult</color> " + NowText + " " + race);
+        Log.Info($"<color=green>{type}-->checkIsResult</color> {NowText} {race}");
         return race != null && !data!.gotReward && race.IsOver();
     }
 
     public virtual bool checkIsGo()
     {
         var race = data?.raceTime;
-        Log.Info("<color=green>" + type + "-->checkIsGo</color> " + NowText + " " + race);
+        Log.Info($"<color=green>{type}-->checkIsGo</color> {NowText} {race}");
         if (race == null || data!.gotReward || !race.IsIn()) return false;
         newStatusTime = race;
         return true;
@@ -262,7 +262,7 @@ public abstract class GActivityBase : IGActivityModule
     public virtual bool checkIsFinish()
     {
         var race = data?.raceTime;
-        Log.Info("<color=green>" + type + "-->checkIsFinish</color> " + NowText + " " + race + " " + activityTime + " " + data?.gotReward);
+        Log.Info($"<color=green>{type}-->checkIsFinish</color> {NowText} {race} {activityTime} {data?.gotReward}");
         if (race == null || !data!.gotReward || !race.IsIn()) return false;
         if (activityTime != null && activityTime.times != race.times) return false;
         newStatusTime = race;
@@ -271,7 +271,7 @@ public abstract class GActivityBase : IGActivityModule
 
     public virtual bool checkIsReady()
     {
-        Log.Info("<color=green>" + type + "-->checkIsReady</color> " + NowText + " " + activityTime);
+        Log.Info($"<color=green>{type}-->checkIsReady</color> {NowText} {activityTime}");
         if (activityTime == null || checkIsStatus(GActivityStatus.Finish) || !activityTime.IsIn()) return false;
         newStatusTime = activityTime;
         return true;
@@ -279,7 +279,7 @@ public abstract class GActivityBase : IGActivityModule
 
     public virtual bool checkIsNotReady()
     {
-        Log.Info("<color=green>" + type + "-->checkIsNotReady</color> " + NowText + " " + activityTime);
+        Log.Info($"<color=green>{type}-->checkIsNotReady</color> {NowText} {activityTime}");
         if (activityTime == null || !activityTime.IsNotArrived()) return false;
         newStatusTime = activityTime;
         return true;
@@ -287,7 +287,7 @@ public abstract class GActivityBase : IGActivityModule
 
     public virtual bool checkIsOver()
     {
-        Log.Info("<color=green>" + type + "-->checkIsOver</color> " + NowText + " " + activityTime);
+        Log.Info($"<color=green>{type}-->checkIsOver</color> {NowText} {activityTime}");
         return activityTime != null && activityTime.IsOver();
     }
 

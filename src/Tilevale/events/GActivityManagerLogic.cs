@@ -172,8 +172,7 @@ public class GActivityManagerLogic
         var both = await fetch();
         if (both?.currentActivity == null && both?.nextActivity == null) return false;
         serverWindows[type] = both!;
-        Log.Info("<color=green>GActivityManagerLogic-->fetch</color> " + type + " current " + (both!.currentActivity?.times.ToString() ?? "none")
-                 + " next " + (both.nextActivity?.times.ToString() ?? "none"));
+        Log.Info($"<color=green>GActivityManagerLogic-->fetch</color> {type} current {(both!.currentActivity?.times.ToString() ?? "none")} next {(both.nextActivity?.times.ToString() ?? "none")}");
         return true;
     }
 

@@ -314,7 +314,7 @@ public sealed class RewardInfoUI : BaseUI
     {
         if (panelCanvasGroup != null) panelCanvasGroup.Alpha = 0;
         if (!canClick) return;
-        Log.Info("<color=green>RewardInfoUI-->showNewReward</color> " + -1);
+        Log.Info($"<color=green>RewardInfoUI-->showNewReward</color> {-1}");
         _ = Close();
     }
 }

@@ -67,7 +67,7 @@ public sealed class StreakSampleLauncher : Component
                 bool balloon = Logics.Get<BalloonLogic>().IsIconShow();
                 if (!(mode.StartsWith("Golden") ? golden : balloon)) return;
                 Logics.Get<GoldenLogic>().data.popStart = false;
-                Log.Info("<color=green>StreakSampleLauncher</color> " + mode + " face " + Logics.Get<GoldenLogic>().activity.type + " period " + Logics.Get<GoldenLogic>().data.times);
+                Log.Info($"<color=green>StreakSampleLauncher</color> {mode} face {Logics.Get<GoldenLogic>().activity.type} period {Logics.Get<GoldenLogic>().data.times}");
                 _step = 2;
                 if (!mode.StartsWith("GoldenLevel")) Begin(ctrl);
                 break;

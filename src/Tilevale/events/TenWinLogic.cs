@@ -75,7 +75,7 @@ public class TenWinLogic : GActivityBase
 
     public override bool checkActivityClosed(GActivityStatus candidate)
     {
-        Log.Info("<color=green>TenWinLogic-->checkActivityClosed</color> " + candidate + " " + activityData.cIsOpen);
+        Log.Info($"<color=green>TenWinLogic-->checkActivityClosed</color> {candidate} {activityData.cIsOpen}");
         return !activityData.cIsOpen;
     }
 
@@ -84,7 +84,7 @@ public class TenWinLogic : GActivityBase
     public override void getCurrentActivityTime()
     {
         updateStatus();
-        Log.Info("<color=green>TenWinLogic-->getCurrentActivityTime</color> " + type + " " + status);
+        Log.Info($"<color=green>TenWinLogic-->getCurrentActivityTime</color> {type} {status}");
     }
 
     public override Task<bool> joinRace()
@@ -135,7 +135,7 @@ public class TenWinLogic : GActivityBase
     public void AddScore(int score)
     {
         bool enabled = isStatusScoreEnable();
-        Log.Info("<color=green>TenWinLogic-->AddScore</color> " + type + " " + score + " " + enabled);
+        Log.Info($"<color=green>TenWinLogic-->AddScore</color> {type} {score} {enabled}");
         if (!enabled) return;
         gameStreak += score;
         activityData.Streak = Math.Max(0, gameStreak);
@@ -171,7 +171,7 @@ public class TenWinLogic : GActivityBase
     public bool IsNeedToShowStart()
     {
         bool unlocked = checkUnlock();
-        Log.Info("<color=green>TenWinLogic-->IsNeedToShowStart</color> " + type + " " + activityData.IsFirstStart + " " + unlocked + " " + status);
+        Log.Info($"<color=green>TenWinLogic-->IsNeedToShowStart</color> {type} {activityData.IsFirstStart} {unlocked} {status}");
         return unlocked && status == GActivityStatus.Ready && activityData.IsFirstStart;
     }
 

@@ -35,7 +35,7 @@ public sealed class TenWinSampleLauncher : Component
         }
         if (ui.GetTopUIName() != UIName.MainUI) return;
         _step = 2;
-        Log.Info("<color=green>TenWinSampleLauncher</color> streak " + streak + " " + window);
+        Log.Info($"<color=green>TenWinSampleLauncher</color> streak {streak} {window}");
         if (window != null) UIHelp.Open(window);
     }
 }

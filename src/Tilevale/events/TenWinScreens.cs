@@ -95,7 +95,7 @@ public class TenWinIconWidget : Component
     public bool checkActive()
     {
         bool active = Logic.activityData != null && Logic.isStatusIconEnable();
-        Log.Info("<color=green>TenWinIconWidget-->checkActive</color> " + Logic.status + " " + isLevelClear + " " + active);
+        Log.Info($"<color=green>TenWinIconWidget-->checkActive</color> {Logic.status} {isLevelClear} {active}");
         return active;
     }
 
@@ -129,7 +129,7 @@ public class TenWinIconWidget : Component
             int c = Math.Min(Max, logic.oldStreak);
             int t = Math.Min(Max, saved);
             logic.oldStreak = saved;
-            Log.Info("<color=green>TenWinIconWidget-->collectAnim</color> " + c + " " + t);
+            Log.Info($"<color=green>TenWinIconWidget-->collectAnim</color> {c} {t}");
             if (c < Max && t > c)
             {
                 if (doubleAnim != null)
@@ -183,7 +183,7 @@ public class TenWinIconWidget : Component
 
     public void onBtnClick()
     {
-        Log.Info("<color=green>TenWinIconWidget-->onBtnClick</color> " + isAnimFinished);
+        Log.Info($"<color=green>TenWinIconWidget-->onBtnClick</color> {isAnimFinished}");
         if (isAnimFinished) Logic.ShowStart();
     }
 

@@ -47,7 +47,7 @@ public class BottomPagesView : Component
         if (offerBar != null && offerBar.Node.ActiveSelf && offerBar.Node.LocalScale != Vector2.Zero) pageList.Add(offerBar.Node);
         if (passBanner != null && passBanner.Node.ActiveSelf && passBanner.isShown) pageList.Add(passBanner.Node);
         float w = Node.Size.X;
-        Log.Info("<color=green>BottomPagesView-->initPages</color> " + w);
+        Log.Info($"<color=green>BottomPagesView-->initPages</color> {w}");
         for (int i = 0; i < pageList.Count; i++) pageList[i].AnchoredPosition = new Vector2(w * (i + 0.5f) - w / 2 * Math.Min(1, pageList.Count), 0);
         Node.SetActive(pageList.Count > 0);
         initIndex = Math.Clamp(initIndex, 0, Math.Max(0, pageList.Count - 1));

@@ -116,7 +116,7 @@ public class CheckPopupLogic
             if (row.Eat == 1 && popUpList.Count > 0 && popUpList.Any(NeedsToShow)) continue;
             var type = PopUpUI.GetType(row.Name);
             popUpList.Add(type);
-            Log.Info("AddPopUp Type:" + type);
+            Log.Info($"AddPopUp Type:{type}");
         }
     }
 
@@ -184,10 +184,10 @@ public class CheckPopupLogic
     private void FinishCloseUI(BaseEventParams? param)
     {
         if (param is not FinishCloseUIEvent e) return;
-        Log.Info("FinishCloseUI isFinished: " + isFinished);
-        Log.Info("FinishCloseUI CloseUIName: " + e.CloseUIName);
+        Log.Info($"FinishCloseUI isFinished: {isFinished}");
+        Log.Info($"FinishCloseUI CloseUIName: {e.CloseUIName}");
         if (isFinished) return;
-        foreach (var name in willPopUpList) Log.Info("willPopUpList: " + name);
+        foreach (var name in willPopUpList) Log.Info($"willPopUpList: {name}");
         willPopUpList.Remove(e.CloseUIName);
         if (willPopUpList.Count > 0) return;
         if (popUpList.Count == 0) isFinished = true;
@@ -198,7 +198,7 @@ public class CheckPopupLogic
     {
         string? top = UIManager.Instance?.GetTopUIName();
         Log.Info("CheckPopupLogic OnEnterForeground");
-        Log.Info("topUIName: " + top);
+        Log.Info($"topUIName: {top}");
         if (top == UIName.MainUI || (top == UIName.GameUI && GameCtrl.Instance.isGaming))
         {
             Log.Info("CheckPopupLogic PopUpIfNeeded");

@@ -52,7 +52,7 @@ public sealed class EnsureWidget : Component
         for (int k = 0; k < sList.Count && k < nodeList.Count; k++)
         {
             bool applies = checkStatus(sList[k]);
-            Log.Info("<color=green>EnsureWidget-->checkStatus</color> " + sList[k] + " " + applies);
+            Log.Info($"<color=green>EnsureWidget-->checkStatus</color> {sList[k]} {applies}");
             nodeList[k].SetActive(applies);
             if (!applies) continue;
             currentList.Add(sList[k]);
@@ -80,14 +80,14 @@ public sealed class EnsureWidget : Component
     {
         if (currentList.Count == 0 || anim == null) return;
         int index = Math.Clamp(ensureCurrent, 0, currentList.Count - 1);
-        Log.Info("<color=green>EnsureWidget-->updateView</color> " + index);
+        Log.Info($"<color=green>EnsureWidget-->updateView</color> {index}");
         if (index == 0) anim.stopAt(0);
         else anim.animTo(index);
     }
 
     public void ensureNext()
     {
-        Log.Info("<color=green>EnsureWidget-->ensureNext</color> " + ensureCurrent + " " + currentList.Count);
+        Log.Info($"<color=green>EnsureWidget-->ensureNext</color> {ensureCurrent} {currentList.Count}");
         ensureCurrent++;
         if (ensureCurrent < 0 || ensureCurrent >= currentList.Count) animToEndAction?.Invoke();
         else updateView();

@@ -178,7 +178,7 @@ public partial class GameCtrl
         {
             int life = Player.getCurrentLife();
             if (!checkDelPlayLife(1)) return;
-            Log.Info("<color=green>GameCtrl-->nextLevel</color> " + GameUtils.PlayType);
+            Log.Info($"<color=green>GameCtrl-->nextLevel</color> {GameUtils.PlayType}");
             if (GameUtils.PlayType == LevelKind.Regular)
             {
                 // A refused start is back home with its notice: the next level's popups do not follow it.

@@ -37,7 +37,7 @@ public sealed class LevelClearSampleLauncher : PlayedLevelLauncher
 
     protected override void Played(GameCtrl ctrl)
     {
-        Log.Info("<color=green>LevelClearSampleLauncher</color> " + sample + " wins level " + level);
+        Log.Info($"<color=green>LevelClearSampleLauncher</color> {sample} wins level {level}");
         _ = ctrl.finish(0);
     }
 

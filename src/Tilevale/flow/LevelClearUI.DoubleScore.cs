@@ -11,7 +11,7 @@ public sealed partial class LevelClearUI
     private void InitDoubleTime()
     {
         int multi = GameCtrl.Instance.activityScoreMulti;
-        Log.Info("<color=green>LevelClearUI-->Init </color> " + multi);
+        Log.Info($"<color=green>LevelClearUI-->Init </color> {multi}");
         if (multi > 1) doubleTimeWidget?.initView();
         else doubleTimeWidget?.hideView();
     }

@@ -20,14 +20,14 @@ public sealed partial class LevelClearUI
         Action done = () =>
         {
             animBlockCount--;
-            Log.Info("<color=green>LevelClearUI-->PlayLevelOverAni</color> " + animBlockCount);
+            Log.Info($"<color=green>LevelClearUI-->PlayLevelOverAni</color> {animBlockCount}");
         };
         foreach (var routine in new Func<Action, Task>[] { piggyBankAnim, rankAnim, goldenPassAnim, balloonCollectAnim, tenWinCollectAnim, raceAnim })
         {
             animBlockCount++;
             _ = routine(done);
         }
-        Log.Info("<color=green>LevelClearUI-->PlayLevelOverAni</color> " + animBlockCount);
+        Log.Info($"<color=green>LevelClearUI-->PlayLevelOverAni</color> {animBlockCount}");
         await Waits.Until(() => animBlockCount <= 0 || Stale(run));
         if (Stale(run)) return;
         animBlockCount++;

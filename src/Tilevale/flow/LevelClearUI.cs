@@ -125,7 +125,7 @@ public sealed partial class LevelClearUI : BaseUI
             }
             skip = checkSkip();
             skipGolden = checkSkipGolden();
-            Log.Info("<color=green>LevelClearUI-->Init</color> " + skip + " " + skipGolden);
+            Log.Info($"<color=green>LevelClearUI-->Init</color> {skip} {skipGolden}");
             float titleAlpha = PrepareGoldenBar();
             PrepareBalloon();
             if (panelCanvasGroup != null) panelCanvasGroup.Alpha = 0;
@@ -180,7 +180,7 @@ public sealed partial class LevelClearUI : BaseUI
     {
         if (GameCtrl.Instance.isInDC()) return true;
         bool has = Logics.Get<CheckPopupLogic>().checkHasPopUp(CheckPopUpkCondition.AfterLevelClearAnim);
-        Log.Info("<color=green>LevelClearUI-->checkSkipPopUp</color> " + has);
+        Log.Info($"<color=green>LevelClearUI-->checkSkipPopUp</color> {has}");
         return !has;
     }
 
@@ -198,7 +198,7 @@ public sealed partial class LevelClearUI : BaseUI
     public bool checkSkipGolden()
     {
         bool reward = Logics.Get<GoldenLogic>().checkStepReward();
-        Log.Info("<color=green>LevelClearUI-->checkSkipGolden</color> " + reward);
+        Log.Info($"<color=green>LevelClearUI-->checkSkipGolden</color> {reward}");
         return !reward;
     }
 
@@ -210,7 +210,7 @@ public sealed partial class LevelClearUI : BaseUI
     {
         try
         {
-            Log.Info("<color=green>LevelClearUI-->PlayLevelOverAni</color> " + isChapter);
+            Log.Info($"<color=green>LevelClearUI-->PlayLevelOverAni</color> {isChapter}");
             DCPart?.SetActive(false);
             NormalPart?.SetActive(true);
             ResetGift();
@@ -218,7 +218,7 @@ public sealed partial class LevelClearUI : BaseUI
             RvCoinNum = isChapter ? ad.CalcRVCash(from) + GameConfig.ChapterReward : ad.CalcRVCash(RewardedAdFrom.LevelClear);
             if (ShowRVCash != null) ShowRVCash.Text = "+" + RvCoinNum.ToString(CultureInfo.InvariantCulture);
             bool skipProgress = checkSkipProgress(isChapter);
-            Log.Info("<color=green>LevelClearUI-->PlayLevelOverAni</color> " + skipProgress + " " + isChapter);
+            Log.Info($"<color=green>LevelClearUI-->PlayLevelOverAni</color> {skipProgress} {isChapter}");
             if (skip && skipGolden && skipProgress) await ShowButtonsSkipProgress(run);
             else await PlayAndWait(StateOpen1);
             if (Stale(run)) return;

@@ -16,7 +16,7 @@ public class PopUpUI
 
     public virtual void Show()
     {
-        Log.Info("Show uiName: " + type);
+        Log.Info($"Show uiName: {type}");
         UIHelp.Open(GetUIName());
     }
 

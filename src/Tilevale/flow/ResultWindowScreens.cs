@@ -41,7 +41,7 @@ public sealed class ResultSampleLauncher : PlayedLevelLauncher
 
     protected override void Played(GameCtrl ctrl)
     {
-        Log.Info("<color=green>ResultSampleLauncher</color> level " + level + " ends into " + screen);
+        Log.Info($"<color=green>ResultSampleLauncher</color> level {level} ends into {screen}");
         if (screen == UIName.LevelClearUI) _ = ctrl.finish(0);
         else step = 3;
     }

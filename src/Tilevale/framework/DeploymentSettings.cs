@@ -68,7 +68,7 @@ public sealed class DeploymentSettings
             throw new FileNotFoundException($"deployment settings file not found: {path}");
         var s = FromJson(File.ReadAllText(path));
         s.Folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        Log.Info("<color=green>DeploymentSettings-->LoadFile</color> " + Path.GetFileName(path));
+        Log.Notice("<color=green>DeploymentSettings-->LoadFile</color> " + Path.GetFileName(path));
         return s;
     }
 

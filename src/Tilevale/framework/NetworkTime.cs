@@ -127,9 +127,7 @@ public static class NetworkTime
 
             result = ReadReply(reply.AsSpan(0, length), request.AsSpan(40, 8), out long receivedMs);
             var received = DateTime.UnixEpoch.AddMilliseconds(receivedMs);
-            Log.Info("<color=green>NetworkTime-->FetchNetworkTime</color> From Server: "
-                     + received.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + " "
-                     + (receivedMs + SecondsFrom1900To1970 * 1000).ToString(CultureInfo.InvariantCulture));
+            Log.Info($"<color=green>NetworkTime-->FetchNetworkTime</color> From Server: {(received.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture))} {(receivedMs + SecondsFrom1900To1970 * 1000).ToString(CultureInfo.InvariantCulture)}");
         }
         catch (Exception e)
         {

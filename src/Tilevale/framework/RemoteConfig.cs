@@ -274,22 +274,22 @@ public static class CloudRemoteConfig
             Log.Error("<color=red>CloudRemoteConfig-->Fetch</color> the service could not start a fetch", e);
             IsFetchDone = true;
         }
-        Log.Info("<color=green>CloudRemoteConfig-->Fetch</color> " + LocalData.FirstOpenTime.ToString(CultureInfo.InvariantCulture));
+        Log.Info($"<color=green>CloudRemoteConfig-->Fetch</color> {LocalData.FirstOpenTime.ToString(CultureInfo.InvariantCulture)}");
         if (!IsFetchDone)
             await Task.WhenAny(AsyncHelp.Delay(FetchWaitSeconds), AsyncHelp.WaitUntil(() => run.IsFetchDone));
         long elapsed = DateTimeUtil.GetCurrentMillisecondsInUTC() - begin;
-        Log.Info("<color=green>CloudRemoteConfig-->Fetch</color> " + (run.IsFetchDone ? "answered" : "no answer") + " after " + elapsed + " ms");
+        Log.Info($"<color=green>CloudRemoteConfig-->Fetch</color> {(run.IsFetchDone ? "answered" : "no answer")} after {elapsed} ms");
         new TrackEvents.RemoteConfigFetchDoneTrackEvent().Trigger();
     }
 
     /// <summary>The service's fetch-completed handler: only a cached or remote answer makes remote values usable.</summary>
     public static void ApplyRemoteSettings(RemoteConfigResponse configResponse)
     {
-        Log.Info("<color=green>CloudRemoteConfig-->ApplyRemoteSettings</color> " + configResponse.requestOrigin);
+        Log.Info($"<color=green>CloudRemoteConfig-->ApplyRemoteSettings</color> {configResponse.requestOrigin}");
         if (configResponse.requestOrigin is RemoteConfigOrigin.Cached or RemoteConfigOrigin.Remote)
         {
             var service = Service;
-            Log.Info("<color=green>CloudRemoteConfig-->ApplyRemoteSettings</color> " + service.ConfigJson + " " + service.AssignmentId);
+            Log.Info($"<color=green>CloudRemoteConfig-->ApplyRemoteSettings</color> {service.ConfigJson} {service.AssignmentId}");
             Values = service.Config;
             IsFetchValueOK = true;
             RemoteConfigParam.ForgetReportedErrors();
@@ -303,14 +303,14 @@ public static class CloudRemoteConfig
     public static UserAttributes GetUserAttributes()
     {
         var user = Attributes?.GetUserAttributes() ?? new UserAttributes();
-        Log.Info("<color=green>CloudRemoteConfig-->GetUserAttributes</color> " + JsonConvert.SerializeObject(user, Formatting.Indented));
+        Log.Info($"<color=green>CloudRemoteConfig-->GetUserAttributes</color> {JsonConvert.SerializeObject(user, Formatting.Indented)}");
         return user;
     }
 
     public static AppAttributes GetAppAttributes()
     {
         var app = Attributes?.GetAppAttributes() ?? new AppAttributes();
-        Log.Info("<color=green>CloudRemoteConfig-->GetAppAttributes</color> " + JsonConvert.SerializeObject(app, Formatting.Indented));
+        Log.Info($"<color=green>CloudRemoteConfig-->GetAppAttributes</color> {JsonConvert.SerializeObject(app, Formatting.Indented)}");
         return app;
     }
 

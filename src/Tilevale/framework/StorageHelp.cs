@@ -146,7 +146,7 @@ public static class StorageHelp
             string text = File.ReadAllText(file, Encoding.UTF8).Trim();
             string json = Unwrap(SecurityUtil.Decrypt(text, StorageKey));
             // The record's content can hold personal ids: name and size only.
-            Log.Info("<color=green>StorageHelp-->Load</color> " + name + which + " " + json.Length + " chars");
+            Log.Info($"<color=green>StorageHelp-->Load</color> {name}{which} {json.Length} chars");
             if (StorageShape.Misfit(json, defaults.GetType(), defaults.GetRequiredMembers()) is { } misfit)
                 throw new InvalidDataException("the file is whole but is not " + name + " content: " + misfit);
             var record = JsonUtil.FromJson(json, defaults.GetType()) as T

@@ -77,10 +77,10 @@ public static class Util
         return sb.ToString();
     }
 
-    public static void PrintJsonStrTight(object? o, string desc) => Log.Info(desc + ToJsonStr(o));
+    public static void PrintJsonStrTight(object? o, string desc) => Log.Info($"{desc}{ToJsonStr(o)}");
 
     public static void PrintJsonStr(object? o, string desc) =>
-        Log.Info(desc + JsonConvert.SerializeObject(o, Formatting.Indented, JsonUtil.Settings));
+        Log.Info($"{desc}{JsonConvert.SerializeObject(o, Formatting.Indented, JsonUtil.Settings)}");
 
     public static string ToJsonStr(object? o) => JsonUtil.ToJson(o);
 
@@ -169,7 +169,7 @@ public static class NativeUtil
     }
 
     public static void showAppStoreByIdNumber(int num) =>
-        Log.Info("<color=green>Native-->showAppStoreByIdNumber</color> " + num + " -1");
+        Log.Info($"<color=green>Native-->showAppStoreByIdNumber</color> {num} -1");
 
     public static void OpenGPStore(string pStr) => NativePlatform.StorePages.Open(IapProvider.GP, pStr ?? "");
 

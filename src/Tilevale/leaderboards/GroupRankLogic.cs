@@ -117,7 +117,7 @@ public abstract class GroupRankLogic : WindowedEvent
 
     public void refreshSelfNickNameAndAvatarIndex() => Ranking.RefreshOwn(RankRows.TakeProfile);
 
-    protected void Info(string method, string text) => Log.Info("<color=green>" + LogName + "-->" + method + "</color> " + text);
+    protected void Info(string method, string text) => Log.Info($"<color=green>{LogName}-->{method}</color> {text}");
 
     // ---- unlock and predicates ----
 

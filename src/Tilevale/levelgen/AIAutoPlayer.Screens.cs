@@ -192,7 +192,7 @@ public sealed partial class AIAutoPlayer
         {
             var player = Records.Get<PlayerData>();
             player.Level += 1;
-            Log.Info("<color=green>TestNextLevel--></color> " + player.Level);
+            Log.Info($"<color=green>TestNextLevel--></color> {player.Level}");
             if (player.Level < 1)
             {
                 UIHelp.Prompt(UIServices.Translate("Code/You have completed all the current levels, and the new ones will be back soon.").Replace("\\n", "\n"),
@@ -235,7 +235,7 @@ public sealed partial class AIAutoPlayer
                     line.Append(ResultPart(setting, solved, rate, GameCtrl.Instance.Game.LevelStat.BurdenRatio, true)).Append('\t');
                     if (pausePerPlay > 0) await AsyncHelp.Delay(pausePerPlay);
                 }
-                Log.Info(line.ToString());
+                Log.Info($"{line}");
             }
         }
         catch (Exception e)

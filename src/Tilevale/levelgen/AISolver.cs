@@ -79,8 +79,7 @@ public sealed partial class Solution
     }
 
     public void Print() =>
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "Step: {0} TouchTiles:", Step) +
-                 JsonConvert.SerializeObject(TouchTiles.Select(t => t.MatchTile.Type), Formatting.Indented));
+        Log.Info($"{(string.Format(CultureInfo.InvariantCulture, "Step: {0} TouchTiles:", Step))}{JsonConvert.SerializeObject(TouchTiles.Select(t => t.MatchTile.Type), Formatting.Indented)}");
 }
 
 /// <summary>
@@ -184,7 +183,7 @@ public sealed class AISolver
     {
         var tile = AIHelp.GetUpTiles(_board).FirstOrDefault(w => w.MatchTile.X == 0 && w.MatchTile.Y == 0);
         if (tile == null) return;
-        Log.Info("stepNum:" + AICommon.CalcStepNum(tile.MatchTile));
-        Log.Info("pathTilesNum:" + AICommon.CalcPathTiles(tile.MatchTile).Count);
+        Log.Info($"stepNum:{AICommon.CalcStepNum(tile.MatchTile)}");
+        Log.Info($"pathTilesNum:{AICommon.CalcPathTiles(tile.MatchTile).Count}");
     }
 }

@@ -54,7 +54,7 @@ public class DownTileRuleStep
         if (nextTile == null || nextTile.hasShowType) return;
         Prepare();
         int selected = SelectAlgorithm(difficulty);
-        Log.Info("DownTileRule selectedType: " + selected);
+        Log.Info($"DownTileRule selectedType: {selected}");
         if (AIConfig.Instance.IsAdjust) SwapTileType(selected);
     }
 
@@ -67,8 +67,8 @@ public class DownTileRuleStep
         barTiles = bar == null ? new List<MatchTile>() : new List<MatchTile>(bar.MatchTileList);
         int type = clickTile!.Type;
         if (barTiles.Count(t => t.Type == type) >= AICommon.RemoveNum) barTiles.RemoveAll(t => t.Type == type);
-        Log.Info("DownTileRule clickTile Type: " + type);
-        Log.Info("DownTileRule bar Types: " + JsonConvert.SerializeObject(barTiles.Select(t => t.Type)));
+        Log.Info($"DownTileRule clickTile Type: {type}");
+        Log.Info($"DownTileRule bar Types: {JsonConvert.SerializeObject(barTiles.Select(t => t.Type))}");
     }
 
     /// <summary>The stack tiles still covered whose type the board has not shown.</summary>
@@ -81,10 +81,10 @@ public class DownTileRuleStep
         var unique = new List<int>();
         foreach (var t in hiddenTiles)
             if (!unique.Contains(t.Type)) unique.Add(t.Type);
-        Log.Info("DownTileRule UniqueTypes: " + JsonConvert.SerializeObject(unique));
+        Log.Info($"DownTileRule UniqueTypes: {JsonConvert.SerializeObject(unique)}");
         var cost = new Dictionary<int, int>();
         foreach (int type in unique) cost[type] = CalcRemoveStepNumByType(type) + 1;
-        Log.Info("DownTileRule type2StepNum: " + JsonConvert.SerializeObject(cost));
+        Log.Info($"DownTileRule type2StepNum: {JsonConvert.SerializeObject(cost)}");
         var sorted = unique.OrderBy(t => cost[t]).ToList(); // stable
         return sorted[IndexFor(sorted.Count, difficulty)];
     }
@@ -108,9 +108,7 @@ public class DownTileRuleStep
         int upCanClickNum = upTiles.Count(t => t.UpList.Count == 0 && t.Type == type);
         int k = clickTile!.Type == type ? 1 : 0;
         int totalNum = upCanClickNum + downCanClickNum + magnetNum - k;
-        Log.Info(string.Format(CultureInfo.InvariantCulture,
-            "DownTileRule type:{0} barNum:{1} magnetNum:{2} downCanClickNum:{3} upCanClickNum:{4} totalNum:{5}",
-            type, barNum, magnetNum, downCanClickNum - k, upCanClickNum, totalNum));
+        Log.Info(CultureInfo.InvariantCulture, $"DownTileRule type:{type} barNum:{barNum} magnetNum:{magnetNum} downCanClickNum:{downCanClickNum - k} upCanClickNum:{upCanClickNum} totalNum:{totalNum}");
         int need = AICommon.RemoveNum - 1 - barNum;
         if (totalNum >= need) return need;
 
@@ -121,7 +119,7 @@ public class DownTileRuleStep
         foreach (var t in upTiles)
             if (t.UpList.Count > 0 && t.Type == type) buried.Add((t, AICommon.CalcStepNum(t)));
         buried = buried.OrderBy(b => b.depth).ToList(); // stable
-        Log.Info("DownTileRule sortedTile2StepNum: " + JsonConvert.SerializeObject(buried.Select(b => b.depth)));
+        Log.Info($"DownTileRule sortedTile2StepNum: {JsonConvert.SerializeObject(buried.Select(b => b.depth))}");
 
         int missing = need - totalNum;
         int taps = totalNum;
@@ -135,7 +133,7 @@ public class DownTileRuleStep
             if (j == missing) return taps;
         }
         float estimate = (float)((float)(hiddenTiles.Count / 3f) * (missing - j));
-        Log.Info("DownTileRule hiddenNum:" + hiddenTiles.Count);
+        Log.Info($"DownTileRule hiddenNum:{hiddenTiles.Count}");
         return taps + (int)MathF.Round(estimate, MidpointRounding.ToEven);
     }
 

@@ -83,16 +83,16 @@ public class LevelDiffAutoAdaptor
 
         if (levelId > GameConfig.AutoAdjust.RegularAdjustStartLevel && levelId % GameConfig.AutoAdjust.RegularAdjustLevelNum == 1 && levelId != d.RegularAdjustLevelId)
         {
-            Log.Info(Tag + d.RegularHasPaid + " " + d.RegularHasPaidCoins + " " + GameConfig.AutoAdjust.RegularAdjustCoinLimit);
+            Log.Info($"{Tag}{d.RegularHasPaid} {d.RegularHasPaidCoins} {GameConfig.AutoAdjust.RegularAdjustCoinLimit}");
             if (!d.RegularHasPaid)
             {
                 if (TryParseFailureWindow(row?.Step2FailureNum, out int min, out int max))
                 {
                     const string paidTag = "<color=green>LevelDiffAutoAdaptor-->AdjustRegular RegularHasPaid</color> ";
-                    Log.Info(paidTag + d.RegularDiff + " " + d.RegularPerAdjustFailNum + " " + min + " " + max);
+                    Log.Info($"{paidTag}{d.RegularDiff} {d.RegularPerAdjustFailNum} {min} {max}");
                     if (d.RegularPerAdjustFailNum < min) d.RegularDiff = ChangeDiff(d.RegularDiff, 1);
                     else if (d.RegularPerAdjustFailNum > max) d.RegularDiff = ChangeDiff(d.RegularDiff, -1);
-                    Log.Info(paidTag + d.RegularDiff);
+                    Log.Info($"{paidTag}{d.RegularDiff}");
                 }
                 else
                 {
@@ -112,9 +112,7 @@ public class LevelDiffAutoAdaptor
         }
 
         config.Difficulty = CalcRegularDownTileDifficulty();
-        Log.Info(string.Format(CultureInfo.InvariantCulture,
-            "LevelDiffAutoAdaptor AdjustRegular levelId:{0} RegularDiff:{1} RegularDiffChangeInLevel:{2} Difficulty:{3}",
-            levelId, d.RegularDiff, d.RegularDiffChangeInLevel, config.Difficulty));
+        Log.Info(CultureInfo.InvariantCulture, $"LevelDiffAutoAdaptor AdjustRegular levelId:{levelId} RegularDiff:{d.RegularDiff} RegularDiffChangeInLevel:{d.RegularDiffChangeInLevel} Difficulty:{config.Difficulty}");
         return config.Difficulty;
     }
 
@@ -181,7 +179,7 @@ public class LevelDiffAutoAdaptor
             d.DCPerAdjustFailNum = 0;
             d.Save();
         }
-        Log.Info("LevelDiffAutoAdaptor AdjustDC levelId:" + levelId + " diff:" + d.DCDiff);
+        Log.Info($"LevelDiffAutoAdaptor AdjustDC levelId:{levelId} diff:{d.DCDiff}");
         return d.DCDiff;
     }
 
@@ -210,7 +208,7 @@ public class LevelDiffAutoAdaptor
         var kind = TrackHelper.GetPlayLevelKind();
         bool isAdjust = GameConfig.AutoAdjust.IsRegularAdjust;
         int level = PlayerLevel;
-        Log.Info(Tag + kind + " " + isAdjust + " " + level + " " + GameConfig.AutoAdjust.RegularAdjustStartLevel);
+        Log.Info($"{Tag}{kind} {isAdjust} {level} {GameConfig.AutoAdjust.RegularAdjustStartLevel}");
         if (kind != LevelKind.Regular || !isAdjust || level < GameConfig.AutoAdjust.RegularAdjustStartLevel) return;
 
         int cost = e switch
@@ -222,7 +220,7 @@ public class LevelDiffAutoAdaptor
         var d = Data;
         d.RegularHasPaidCoins = StorageCounts.Add(d.RegularHasPaidCoins, cost);
         if (d.RegularHasPaidCoins > GameConfig.AutoAdjust.RegularAdjustCoinLimit) d.RegularHasPaid = true;
-        Log.Info(Tag + e.Type + " " + cost + " " + d.RegularHasPaidCoins + " " + GameConfig.AutoAdjust.RegularAdjustCoinLimit + " " + d.RegularHasPaid);
+        Log.Info($"{Tag}{e.Type} {cost} {d.RegularHasPaidCoins} {GameConfig.AutoAdjust.RegularAdjustCoinLimit} {d.RegularHasPaid}");
         d.Save();
     }
 

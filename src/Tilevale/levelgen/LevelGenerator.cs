@@ -358,7 +358,7 @@ public class LevelGenerator
             }
         }
         string text = sb.ToString();
-        Log.Info("LevelGenerator OutputFinalSeq " + text);
+        Log.Info($"LevelGenerator OutputFinalSeq {text}");
         return text;
     }
 

@@ -94,7 +94,7 @@ public class AccountLogic
 
     public void doSignIn(SocialType type)
     {
-        Log.Info("<color=green>AccountLogic-->doSignIn</color> " + type);
+        Log.Info($"<color=green>AccountLogic-->doSignIn</color> {type}");
         if (!UIUtil2.checkInternetReachable())
         {
             loginAction?.Invoke();
@@ -179,8 +179,7 @@ public class AccountLogic
                 other.AppleAccountName = (n.GivenName ?? "") + " " + (n.MiddleName ?? "") + " " + (n.FamilyName ?? "");
             other.socialSignInType = SocialType.Apple;
             other.Save();
-            Log.Info("<color=green>AccountLogic-->AppleSignInWith</color> id " + (string.IsNullOrEmpty(credential.UserId) ? "absent" : "present")
-                     + ", e-mail " + (string.IsNullOrEmpty(credential.Email) ? "absent" : "present") + ", name " + (credential.FullName == null ? "absent" : "present"));
+            Log.Info($"<color=green>AccountLogic-->AppleSignInWith</color> id {(string.IsNullOrEmpty(credential.UserId) ? "absent" : "present")}, e-mail {(string.IsNullOrEmpty(credential.Email) ? "absent" : "present")}, name {(credential.FullName == null ? "absent" : "present")}");
             socialId = credential.UserId ?? "";
             socialType = SocialType.Apple;
             loginAction?.Invoke();
@@ -211,7 +210,7 @@ public class AccountLogic
     public void autoSignIn()
     {
         var other = Records.Get<OtherData>();
-        Log.Info("<color=green>AccountLogic-->autoSignIn</color> " + other.socialSignInType);
+        Log.Info($"<color=green>AccountLogic-->autoSignIn</color> {other.socialSignInType}");
         if (other.socialSignInType == SocialType.Apple && other.AppleAccountId.Length > 0 && _appleAuthManager != null)
             AppleCheckCredentialStatusForUserId(other.AppleAccountId);
         else if (other.socialSignInType == SocialType.Facebook && other.FacebookAccountId.Length > 0)
@@ -223,7 +222,7 @@ public class AccountLogic
         Log.Info("<color=green>AccountLogic-->AppleCheckCredentialStatusForUserId</color> ");
         AccountServices.PlatformSignIn.GetCredentialState(appleUserId, state =>
         {
-            Log.Info("<color=green>AccountLogic-->AppleCheckCredentialStatusForUserId</color> " + state);
+            Log.Info($"<color=green>AccountLogic-->AppleCheckCredentialStatusForUserId</color> {state}");
             var other = Records.Get<OtherData>();
             switch (state)
             {

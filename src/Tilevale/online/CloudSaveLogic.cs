@@ -79,11 +79,11 @@ public class CloudSaveLogic
 
     public async Task<bool> openCloudDataSelectUI(bool isSave)
     {
-        Log.Info("<color=green>CloudSaveLogic-->openCloudDataSelectUI</color> " + isSave);
+        Log.Info($"<color=green>CloudSaveLogic-->openCloudDataSelectUI</color> {isSave}");
         if (!UIUtil2.checkInternetReachable()) return false;
         bool ok = packageLocalData();
         if (ok) ok = await loadCloudData();
-        Log.Info("<color=green>CloudSaveLogic-->openCloudDataSelectUI</color> " + ok + " " + (localData != null) + " " + (cloudData != null));
+        Log.Info($"<color=green>CloudSaveLogic-->openCloudDataSelectUI</color> {ok} {(localData != null)} {(cloudData != null)}");
         if (ok)
         {
             if (UIHelp.Open(UIName.CloudDataSelectUI) is CloudDataSelectUI select)
@@ -340,7 +340,7 @@ public class CloudSaveLogic
             StorageHelp.WriteFileReplacing(path, System.Text.Encoding.UTF8.GetBytes(text));
             foreach (var old in Directory.GetFiles(folder, "before-restore-*" + StorageHelp.Extension).Order(StringComparer.Ordinal).Reverse().Skip(BackupsKept))
                 File.Delete(old);
-            Log.Info("<color=green>CloudSaveLogic-->WriteBackup</color> " + name);
+            Log.Info($"<color=green>CloudSaveLogic-->WriteBackup</color> {name}");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -422,9 +422,9 @@ public class CloudSaveLogic
     public async Task<bool> deleteFromCloud()
     {
         var account = Account;
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "<color=green>CloudSaveLogic-->deleteFromCloud</color> {0}", account.checkSignIn()));
+        Log.Info(CultureInfo.InvariantCulture, $"<color=green>CloudSaveLogic-->deleteFromCloud</color> {account.checkSignIn()}");
         if (!account.checkSignIn()) return false;
-        Log.Info("<color=green>CloudSaveLogic-->deleteFromCloud</color> " + account.socialType);
+        Log.Info($"<color=green>CloudSaveLogic-->deleteFromCloud</color> {account.socialType}");
         try
         {
             await GameNetwork.Instance.SyncDelete(account.socialId, (int)account.socialType);

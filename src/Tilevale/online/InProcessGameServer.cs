@@ -96,7 +96,7 @@ public sealed class InProcessGameServer
             NetworkKey = settings.NetworkKey,
             CipherIv = settings.CipherIv,
             Database = database,
-            Log = line => Log.Info("<color=green>InProcessGameServer</color> " + line),
+            Log = line => Log.Info($"<color=green>InProcessGameServer</color> {line}"),
             Content = PromotionContent(settings),
             // With promotion answers it also serves their tile bundles (art/bundles/CrossPromotion/android/...).
             FilesRoot = settings.GetExtraToken("crossPromotion") is Newtonsoft.Json.Linq.JObject ? Path.Combine(Tilevale.Engine.Assets.ArtFolder.Find(), "bundles") : null,

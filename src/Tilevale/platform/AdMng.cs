@@ -40,8 +40,7 @@ public sealed class AdMng
     private static HybridAd CreateAd(BaseAdConfig? isConfig, AdMobConfig? adMobConfig)
     {
         bool banners = adMobConfig?.BannerUnitIds is { Count: > 0 };
-        Log.Info("<color=green>AdMob-->CreateAd ISConfig:" + (isConfig is ISConfig) + " MaxAdConfig:" + (isConfig is MaxAdConfig) +
-                 " AdMobConfig:" + banners + "</color>");
+        Log.Info($"<color=green>AdMob-->CreateAd ISConfig:{(isConfig is ISConfig)} MaxAdConfig:{(isConfig is MaxAdConfig)} AdMobConfig:{banners}</color>");
         return new HybridAd(isConfig, adMobConfig, AdServices.Mediation, AdServices.Banners);
     }
 

@@ -28,7 +28,7 @@ public sealed class AdMob : IAdInterface
         try
         {
             service.SetiOSAppPauseOnBackground(true);
-            Log.Info("AdMob:Init " + banner + " " + interstitial + " " + rewarded);
+            Log.Info($"AdMob:Init {banner} {interstitial} {rewarded}");
             var devices = new List<string> { "SIMULATOR" };
             devices.AddRange(Config.TestDevices);
             service.SetRequestConfiguration(devices);
@@ -124,7 +124,7 @@ public sealed class AdMobBanner
 
     public async Task<bool> Load()
     {
-        Log.Info("Banner load " + GetLevelName() + " " + adUnitId);
+        Log.Info($"Banner load {GetLevelName()} {adUnitId}");
         bannerView?.Destroy();
         var service = adMob.service;
         int pixels = service.SafeAreaWidth > 0 ? service.SafeAreaWidth : service.ScreenWidth;
@@ -144,7 +144,7 @@ public sealed class AdMobBanner
 
     public void HandleBannerLoaded()
     {
-        Log.Info("HandleBannerLoaded " + GetLevelName() + " " + adUnitId);
+        Log.Info($"HandleBannerLoaded {GetLevelName()} {adUnitId}");
         bannerView?.Hide();
         isShown = false;
         status = AdMobBannerStatus.Available;
@@ -153,14 +153,14 @@ public sealed class AdMobBanner
 
     public void HandleBannerFailedToLoad(string error)
     {
-        Log.Info("HandleBannerFailedToReceiveAd " + GetLevelName() + " " + adUnitId + " with message: " + error);
+        Log.Info($"HandleBannerFailedToReceiveAd {GetLevelName()} {adUnitId} with message: {error}");
         status = AdMobBannerStatus.None;
         bannerMng.OnLoadFailed(this);
     }
 
-    public void HandleBannerOpened() => Log.Info("HandleBannerOpened " + GetLevelName() + " " + adUnitId);
+    public void HandleBannerOpened() => Log.Info($"HandleBannerOpened {GetLevelName()} {adUnitId}");
 
-    public void HandleBannerClosed() => Log.Info("HandleBannerClosed " + GetLevelName() + " " + adUnitId);
+    public void HandleBannerClosed() => Log.Info($"HandleBannerClosed {GetLevelName()} {adUnitId}");
 
     public void HandleBannerPaidEvent(long value, string currency)
     {
@@ -169,7 +169,7 @@ public sealed class AdMobBanner
 
     public void Show()
     {
-        Log.Info("Banner Show " + GetLevelName() + " " + adUnitId);
+        Log.Info($"Banner Show {GetLevelName()} {adUnitId}");
         bannerView?.SetBottom();
         bannerView?.Show();
         if (!isShown)
@@ -181,7 +181,7 @@ public sealed class AdMobBanner
 
     public void Hide()
     {
-        Log.Info("Banner Hide " + GetLevelName() + " " + adUnitId);
+        Log.Info($"Banner Hide {GetLevelName()} {adUnitId}");
         bannerView?.Hide();
         bannerView?.SetPosition(hideX, hideY);
     }

@@ -45,16 +45,16 @@ public abstract class AdMobFullScreenUnit
     public void DestroyAd()
     {
         if (ad == null) return;
-        Log.Info("Destroying " + Kind.ToLowerInvariant() + " ad.");
+        Log.Info($"Destroying {Kind.ToLowerInvariant()} ad.");
         ad.Destroy();
         ad = null;
     }
 
     public async Task<bool> Load()
     {
-        Log.Info(Kind + (Kind == "Rewarded" ? "Ad" : "") + " load " + Tag);
+        Log.Info($"{Kind}{(Kind == "Rewarded" ? "Ad" : "")} load {Tag}");
         DestroyAd();
-        Log.Info("Loading " + Kind.ToLowerInvariant() + " ad.");
+        Log.Info($"Loading {Kind.ToLowerInvariant()} ad.");
         status = AdMobFullScreenStatus.Loading;
         RequestLoad(OnLoaded);
         await Waits.Until(() => status != AdMobFullScreenStatus.Loading);
@@ -66,8 +66,7 @@ public abstract class AdMobFullScreenUnit
         if (error != null)
         {
             Log.Error(Kind + " ad failed to load an ad with error : " + error);
-            Log.Info(Kind + (Kind == "Rewarded" ? "AdFailedToLoad " : "FailedToLoad ") + Tag + " with " +
-                     (Kind == "Rewarded" ? "error: " : "message: ") + error);
+            Log.Info($"{Kind}{(Kind == "Rewarded" ? "AdFailedToLoad " : "FailedToLoad ")}{Tag} with {(Kind == "Rewarded" ? "error: " : "message: ")}{error}");
             status = AdMobFullScreenStatus.None;
             return;
         }
@@ -78,37 +77,37 @@ public abstract class AdMobFullScreenUnit
             status = AdMobFullScreenStatus.None;
             return;
         }
-        Log.Info(Kind + " ad loaded with response : " + (loaded.ResponseInfo ?? ""));
-        Log.Info(Kind + (Kind == "Rewarded" ? "AdLoaded " : "Loaded ") + Tag);
+        Log.Info($"{Kind} ad loaded with response : {(loaded.ResponseInfo ?? "")}");
+        Log.Info($"{Kind}{(Kind == "Rewarded" ? "AdLoaded " : "Loaded ")}{Tag}");
         status = AdMobFullScreenStatus.Loaded;
         ad = loaded;
         RegisterEventHandlers(loaded);
     }
 
-    protected virtual void OnPaid(long amount, string currency) => Log.Info(Kind + " ad paid " + amount + " " + currency + ".");
+    protected virtual void OnPaid(long amount, string currency) => Log.Info($"{Kind} ad paid {amount} {currency}.");
 
     public void RegisterEventHandlers(IFullScreenAd loaded)
     {
         loaded.Paid += OnPaid;
-        loaded.Impression += () => Log.Info(Kind + " ad recorded an impression.");
-        loaded.Clicked += () => Log.Info(Kind + " ad was clicked.");
+        loaded.Impression += () => Log.Info($"{Kind} ad recorded an impression.");
+        loaded.Clicked += () => Log.Info($"{Kind} ad was clicked.");
         loaded.Opened += () =>
         {
-            Log.Info(Kind + " ad full screen content opened.");
-            Log.Info(Kind + (Kind == "Rewarded" ? "AdOpening " : "Opened ") + Tag);
+            Log.Info($"{Kind} ad full screen content opened.");
+            Log.Info($"{Kind}{(Kind == "Rewarded" ? "AdOpening " : "Opened ")}{Tag}");
             AdMng.PauseAudio();
         };
         loaded.Closed += () =>
         {
-            Log.Info(Kind + " ad full screen content closed.");
-            Log.Info(Kind + (Kind == "Rewarded" ? "AdClosed " : "Closed ") + Tag);
+            Log.Info($"{Kind} ad full screen content closed.");
+            Log.Info($"{Kind}{(Kind == "Rewarded" ? "AdClosed " : "Closed ")}{Tag}");
             status = AdMobFullScreenStatus.None;
             AdMng.ResumeAudio();
         };
         loaded.FailedToOpen += error =>
         {
             Log.Error(Kind + " ad failed to open full screen content with error : " + error);
-            if (Kind == "Rewarded") Log.Info("RewardedAdFailedToShow " + Tag + " with error: " + error);
+            if (Kind == "Rewarded") Log.Info($"RewardedAdFailedToShow {Tag} with error: {error}");
             failedToOpen = true;
             status = AdMobFullScreenStatus.None;
         };
@@ -132,7 +131,7 @@ public sealed class AdMobRewarded : AdMobFullScreenUnit
     {
         isEarned = true;
         base.OnPaid(amount, currency);
-        Log.Info("HandleRewardedAdRewarded " + Tag + " for " + amount + " " + currency);
+        Log.Info($"HandleRewardedAdRewarded {Tag} for {amount} {currency}");
     }
 
     public override async Task<bool> Show()
@@ -142,10 +141,10 @@ public sealed class AdMobRewarded : AdMobFullScreenUnit
             Log.Error("RewardedAd show " + Tag + " is not ready yet");
             return false;
         }
-        Log.Info("RewardedAd show " + Tag);
+        Log.Info($"RewardedAd show {Tag}");
         isEarned = false;
         status = AdMobFullScreenStatus.Showing;
-        ad!.Show((amount, type) => Log.Info("Rewarded ad granted a reward: " + amount.ToString(CultureInfo.InvariantCulture) + " " + type));
+        ad!.Show((amount, type) => Log.Info($"Rewarded ad granted a reward: {amount.ToString(CultureInfo.InvariantCulture)} {type}"));
         await Waits.Until(() => status != AdMobFullScreenStatus.Showing);
         return isEarned;
     }
@@ -170,7 +169,7 @@ public sealed class AdMobInterstitial : AdMobFullScreenUnit
             Log.Error("Interstitial show " + Tag + " is not ready yet");
             return false;
         }
-        Log.Info("Interstitial show " + Tag);
+        Log.Info($"Interstitial show {Tag}");
         failedToOpen = false;
         status = AdMobFullScreenStatus.Showing;
         ad!.Show(null);

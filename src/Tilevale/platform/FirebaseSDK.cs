@@ -64,7 +64,7 @@ public class FirebaseSDK
             status = InitStatus.Fail;
         }
         else status = InitStatus.Succ;
-        Log.Info("FirebaseSDK status: " + status);
+        Log.Info($"FirebaseSDK status: {status}");
     }
 
     /// <summary>Completes once the check's outcome is known; true when the service is usable.</summary>
@@ -158,7 +158,7 @@ public class FirebaseSDK
     public async Task SetConsent(bool isGranted)
     {
         ConsentGranted = isGranted;
-        Log.Info("<color=green>FirebaseSDK-->SetConsent</color> " + (isGranted ? "granted" : "denied"));
+        Log.Info($"<color=green>FirebaseSDK-->SetConsent</color> {(isGranted ? "granted" : "denied")}");
         if (!_checkStarted) return;
         if (await IsInitSucc()) HandOnConsent();
     }
@@ -225,7 +225,7 @@ public class FirebaseSDKAnalytics
     public Task<string> DisplayAnalyticsInstanceId()
     {
         string id = ProductAnalyticsService.Current.AppInstanceId;
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "App instance ID: {0}", id));
+        Log.Info(CultureInfo.InvariantCulture, $"App instance ID: {id}");
         return Task.FromResult(id);
     }
 }

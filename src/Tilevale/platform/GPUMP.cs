@@ -50,7 +50,7 @@ public sealed class GPUMP : Component
 
     public static void InitUMP()
     {
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "<color=green>GPUMP-->InitUMP</color> {0}", isDebug ? "True" : "False"));
+        Log.Info(CultureInfo.InvariantCulture, $"<color=green>GPUMP-->InitUMP</color> {(isDebug ? "True" : "False")}");
         var scene = EngineLoop.Current?.Scene;
         var node = scene != null ? scene.CreateRoot(nameof(GPUMP)) : new Node(nameof(GPUMP));
         node.AddComponent<GPUMP>().init();
@@ -139,8 +139,7 @@ public sealed class GPUMP : Component
     }
 
     private void LogStatus() =>
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "<color=green>GPUMP-->OnConsentInfoUpdated</color> {0} {1}",
-            isDebug ? "True" : "False", _service!.ConsentStatus));
+        Log.Info(CultureInfo.InvariantCulture, $"<color=green>GPUMP-->OnConsentInfoUpdated</color> {(isDebug ? "True" : "False")} {_service!.ConsentStatus}");
 
     private async Task ReleaseIfNoAnswer()
     {

@@ -15,12 +15,12 @@ public sealed class HybridAd : HybridIAdInterface
     {
         if (config is ISConfig)
         {
-            Log.Info("<color=green>HybridAd--> ISSDK " + false + "</color>");
+            Log.Info($"<color=green>HybridAd--> ISSDK {false}</color>");
         }
         else if (config is MaxAdConfig max)
         {
             AdSDK = new MaxAdSDK(max, mediation);
-            Log.Info("<color=green>HybridAd--> MaxAdSDK " + true + "</color>");
+            Log.Info($"<color=green>HybridAd--> MaxAdSDK {true}</color>");
         }
         AdBannerSDK = AdSDK;
         if (adMobConfig?.BannerUnitIds is { Count: > 0 })

@@ -218,7 +218,7 @@ public sealed class LocalStore : IStoreService
         if (result == PurchaseProcessingResult.Complete && _pending.RemoveAll(p => p.TransactionId == purchase.TransactionId) > 0)
             SavePending();
         if (result == PurchaseProcessingResult.Pending && !fromPending)
-            Log.Info("<color=green>LocalStore-->Deliver</color> the game left " + purchase.PurchasedProduct.Id + " pending; it comes again at the next start");
+            Log.Info($"<color=green>LocalStore-->Deliver</color> the game left {purchase.PurchasedProduct.Id} pending; it comes again at the next start");
     }
 
     // ---- pending purchases kept across runs, as a store keeps them on its side ----

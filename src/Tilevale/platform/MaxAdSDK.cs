@@ -29,15 +29,15 @@ public sealed class MaxAdSDK : IAdInterface
         initBanner = isInitBanner;
         initInterstitial = isInitInterstitial;
         initRewarded = isInitRewarded;
-        Log.Info("MaxAdSDK:Init " + isInitBanner + " " + isInitInterstitial + " " + isInitRewarded);
+        Log.Info($"MaxAdSDK:Init {isInitBanner} {isInitInterstitial} {isInitRewarded}");
         // The player id is an account id: it goes to the service, never to the log.
         Log.Info("MaxAdSDK setUserId PlayerData.Id: ");
         service.SetUserId(playerId);
         service.SdkInitialized += OnSdkInitializedEvent;
-        Log.Info("MaxAdSDK SetVerboseLogging: " + config.IsDebug);
+        Log.Info($"MaxAdSDK SetVerboseLogging: {config.IsDebug}");
         service.SetVerboseLogging(config.IsDebug);
         if (config.IsDebug && config.TestDevices != null) service.SetTestDeviceAdvertisingIdentifiers(config.TestDevices);
-        Log.Info("MaxAdSDK SetTestDeviceAdvertisingIdentifiers: " + (config.TestDevices != null));
+        Log.Info($"MaxAdSDK SetTestDeviceAdvertisingIdentifiers: {(config.TestDevices != null)}");
         // The key itself never goes to the log.
         Log.Info("MaxAdSDK SetSdkKey: ");
         service.SetSdkKey(config.AppKey);
@@ -101,7 +101,7 @@ public sealed class MaxAdSDK : IAdInterface
     public static void TrackAdRevenue(IMaxAdService service, MaxAdInfo? data)
     {
         if (data == null) return;
-        Log.Info("ImpressionDataReadyEvent: " + data);
+        Log.Info($"ImpressionDataReadyEvent: {data}");
         string country = service.CountryCode;
         new AdRevenuePaidTrackEvent
         {
@@ -146,13 +146,13 @@ public sealed class MaxAdBanner
         if (e.Format != AdType.Banner || e.AdUnitId != adUnitId) return;
         switch (e.Kind)
         {
-            case MaxAdEventKind.Loaded: Log.Info("MaxAdBanner:OnAdLoadedEvent: adUnitId:" + e.AdUnitId); break;
-            case MaxAdEventKind.LoadFailed: Log.Info("MaxAdBanner:OnAdFailedEvent: adUnitId:" + e.AdUnitId + " errorCode:" + e.ErrorCode); break;
-            case MaxAdEventKind.Clicked: Log.Info("MaxAdBanner:OnAdClickedEvent: adUnitId:" + e.AdUnitId); break;
-            case MaxAdEventKind.Expanded: Log.Info("MaxAdBanner:OnAdExpandedEvent: adUnitId:" + e.AdUnitId); break;
-            case MaxAdEventKind.Collapsed: Log.Info("MaxAdBanner:OnAdCollapsedEvent: adUnitId:" + e.AdUnitId); break;
+            case MaxAdEventKind.Loaded: Log.Info($"MaxAdBanner:OnAdLoadedEvent: adUnitId:{e.AdUnitId}"); break;
+            case MaxAdEventKind.LoadFailed: Log.Info($"MaxAdBanner:OnAdFailedEvent: adUnitId:{e.AdUnitId} errorCode:{e.ErrorCode}"); break;
+            case MaxAdEventKind.Clicked: Log.Info($"MaxAdBanner:OnAdClickedEvent: adUnitId:{e.AdUnitId}"); break;
+            case MaxAdEventKind.Expanded: Log.Info($"MaxAdBanner:OnAdExpandedEvent: adUnitId:{e.AdUnitId}"); break;
+            case MaxAdEventKind.Collapsed: Log.Info($"MaxAdBanner:OnAdCollapsedEvent: adUnitId:{e.AdUnitId}"); break;
             // Banner revenue is not reported.
-            case MaxAdEventKind.RevenuePaid: Log.Info("MaxAdBanner:OnBannerAdRevenuePaidEvent: adUnitId:" + e.AdUnitId); break;
+            case MaxAdEventKind.RevenuePaid: Log.Info($"MaxAdBanner:OnBannerAdRevenuePaidEvent: adUnitId:{e.AdUnitId}"); break;
         }
     }
 
@@ -217,7 +217,7 @@ public abstract class MaxAdFullScreenUnit
                 else await Waits.NextFrame();
             }
             if (!CanLoad()) return;
-            Log.Info(Name + ":Load");
+            Log.Info($"{Name}:Load");
             status = MaxAdStatus.Loading;
             RequestLoad();
         }
@@ -282,13 +282,13 @@ public sealed class MaxAdInterstitial : MaxAdFullScreenUnit
         if (e.Kind == MaxAdEventKind.DisplayFailed && status == MaxAdStatus.Showing) displayFailed = true;
         switch (e.Kind)
         {
-            case MaxAdEventKind.Loaded: Log.Info("MaxAdInterstitial:OnInterstitialLoadedEvent: adUnitId:" + id); break;
-            case MaxAdEventKind.LoadFailed: Log.Info("MaxAdInterstitial:OnInterstitialFailedEvent: adUnitId:" + id + " errorCode:" + e.ErrorCode); break;
-            case MaxAdEventKind.Hidden: Log.Info("MaxAdInterstitial:OnInterstitialDismissedEvent: adUnitId:" + id); break;
-            case MaxAdEventKind.Displayed: Log.Info("MaxAdInterstitial:OnInterstitialShownEvent: adUnitId:" + id); break;
-            case MaxAdEventKind.DisplayFailed: Log.Info("MaxAdInterstitial:OnInterstitialAdFailedToDisplayEvent: adUnitId:" + id + " errorCode:" + e.ErrorCode); break;
-            case MaxAdEventKind.Clicked: Log.Info("MaxAdInterstitial:OnInterstitialClickedEvent: adUnitId:" + id); break;
-            case MaxAdEventKind.RevenuePaid: Log.Info("MaxAdInterstitial:OnInterstitialRevenuePaidEvent: adUnitId:" + id); break;
+            case MaxAdEventKind.Loaded: Log.Info($"MaxAdInterstitial:OnInterstitialLoadedEvent: adUnitId:{id}"); break;
+            case MaxAdEventKind.LoadFailed: Log.Info($"MaxAdInterstitial:OnInterstitialFailedEvent: adUnitId:{id} errorCode:{e.ErrorCode}"); break;
+            case MaxAdEventKind.Hidden: Log.Info($"MaxAdInterstitial:OnInterstitialDismissedEvent: adUnitId:{id}"); break;
+            case MaxAdEventKind.Displayed: Log.Info($"MaxAdInterstitial:OnInterstitialShownEvent: adUnitId:{id}"); break;
+            case MaxAdEventKind.DisplayFailed: Log.Info($"MaxAdInterstitial:OnInterstitialAdFailedToDisplayEvent: adUnitId:{id} errorCode:{e.ErrorCode}"); break;
+            case MaxAdEventKind.Clicked: Log.Info($"MaxAdInterstitial:OnInterstitialClickedEvent: adUnitId:{id}"); break;
+            case MaxAdEventKind.RevenuePaid: Log.Info($"MaxAdInterstitial:OnInterstitialRevenuePaidEvent: adUnitId:{id}"); break;
         }
         base.Handle(e);
     }
@@ -337,14 +337,14 @@ public sealed class MaxAdRewarded : MaxAdFullScreenUnit
         string id = e.AdUnitId;
         switch (e.Kind)
         {
-            case MaxAdEventKind.Loaded: Log.Info("MaxAdRewarded:OnRewardedVideoLoadedEvent: adUnitId:" + id); break;
-            case MaxAdEventKind.LoadFailed: Log.Info("MaxAdRewarded:OnRewardedVideoFailedEvent: adUnitId:" + id + " errorCode:" + e.ErrorCode); break;
-            case MaxAdEventKind.DisplayFailed: Log.Info("MaxAdRewarded:OnRewardedVideoFailedToPlayEvent: adUnitId:" + id + " errorCode:" + e.ErrorCode); break;
-            case MaxAdEventKind.Displayed: Log.Info("MaxAdRewarded:OnRewardedVideoShownEvent: adUnitId:" + id); break;
-            case MaxAdEventKind.Clicked: Log.Info("MaxAdRewarded:OnRewardedVideoClickedEvent: adUnitId:" + id); break;
-            case MaxAdEventKind.Hidden: Log.Info("MaxAdRewarded:OnRewardedVideoClosedEvent: adUnitId:" + id); break;
+            case MaxAdEventKind.Loaded: Log.Info($"MaxAdRewarded:OnRewardedVideoLoadedEvent: adUnitId:{id}"); break;
+            case MaxAdEventKind.LoadFailed: Log.Info($"MaxAdRewarded:OnRewardedVideoFailedEvent: adUnitId:{id} errorCode:{e.ErrorCode}"); break;
+            case MaxAdEventKind.DisplayFailed: Log.Info($"MaxAdRewarded:OnRewardedVideoFailedToPlayEvent: adUnitId:{id} errorCode:{e.ErrorCode}"); break;
+            case MaxAdEventKind.Displayed: Log.Info($"MaxAdRewarded:OnRewardedVideoShownEvent: adUnitId:{id}"); break;
+            case MaxAdEventKind.Clicked: Log.Info($"MaxAdRewarded:OnRewardedVideoClickedEvent: adUnitId:{id}"); break;
+            case MaxAdEventKind.Hidden: Log.Info($"MaxAdRewarded:OnRewardedVideoClosedEvent: adUnitId:{id}"); break;
             case MaxAdEventKind.ReceivedReward: isEarned = true; break;
-            case MaxAdEventKind.RevenuePaid: Log.Info("MaxAdRewarded:OnRewardedAdRevenuePaidEvent: adUnitId:" + id); break;
+            case MaxAdEventKind.RevenuePaid: Log.Info($"MaxAdRewarded:OnRewardedAdRevenuePaidEvent: adUnitId:{id}"); break;
         }
         base.Handle(e);
     }

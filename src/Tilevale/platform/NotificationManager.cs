@@ -41,7 +41,7 @@ public static class NotificationManager
         Service.RegisterChannel(Channel);
         RegisterWordNotification(0);
         foreach (int d in DailyDays) RegisterDailyNotification(d);
-        Log.Info("<color=green>NotificationManager-->RegisterNotifications</color> " + Service.Pending.Count);
+        Log.Info($"<color=green>NotificationManager-->RegisterNotifications</color> {Service.Pending.Count}");
     }
 
     /// <summary>The come-back reminder's time: today 12:30 before noon, today 19:30 between, else tomorrow 12:30.</summary>

@@ -167,7 +167,7 @@ public class OfflinePKLogic
 
     private static PKOperateQueue Pick(string levelId, GameRecordResult kind)
     {
-        Log.Info("<color=green>OfflinePKLogic-->record</color> " + levelId + " " + kind);
+        Log.Info($"<color=green>OfflinePKLogic-->record</color> {levelId} {kind}");
         return OfflinePKRecordReader.ReadRecord(levelId, kind);
     }
 

@@ -46,7 +46,7 @@ public partial class PKActivityLogic : WindowedEvent
 
     public PKActivityData GetActivityData() => Data;
 
-    public void LogMsg(string msg) => Log.Info("<color=green>[PKActivityLogic] " + msg + "</color>");
+    public void LogMsg(string msg) => Log.Info($"<color=green>[PKActivityLogic] {msg}</color>");
     public void ErrMsg(string msg) => Log.Error("<color=green>[PKActivityLogic] " + msg + "</color>");
 
     // ---- status ----

@@ -137,8 +137,7 @@ public partial class PKGameCtrl
     public void resetOutlineHint() { }
 
     public void LogSomeVal() =>
-        Log.Info("<color=green>PKGameCtrl-->LogSomeVal</color> " + LevelID + " " + state + " " +
-                 (GameRecordInfo == null ? "no record" : OfflinePKRecordReader.ToJson(GameRecordInfo)));
+        Log.Info($"<color=green>PKGameCtrl-->LogSomeVal</color> {LevelID} {state} {(GameRecordInfo == null ? "no record" : OfflinePKRecordReader.ToJson(GameRecordInfo))}");
 
     public float GetDuration() => curLevelData is { duration: > 0 } d ? d.duration : PK.GameLength;
 
@@ -207,7 +206,7 @@ public partial class PKGameCtrl
 
     public void updateState(GameState s)
     {
-        Log.Info("<color=green>PKGameCtrl-->updateState</color> " + state + " -> " + s);
+        Log.Info($"<color=green>PKGameCtrl-->updateState</color> {state} -> {s}");
         state = s;
     }
 

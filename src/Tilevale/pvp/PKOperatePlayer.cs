@@ -85,7 +85,7 @@ public class PKOperatePlayer
     public void GoNext()
     {
         if (operateQueue.TryDequeue(out curOperate)) SetTimer();
-        else Log.Info("<color=green>PKOperatePlayer-->GoNext</color> replay ended at " + (logicUsedTicks / 1000).ToString(CultureInfo.InvariantCulture) + " s");
+        else Log.Info($"<color=green>PKOperatePlayer-->GoNext</color> replay ended at {(logicUsedTicks / 1000).ToString(CultureInfo.InvariantCulture)} s");
     }
 
     public void SetTimer()

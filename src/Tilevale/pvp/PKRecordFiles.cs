@@ -53,7 +53,7 @@ public static class OfflinePKRecordReader
             var map = new Dictionary<string, string>(StringComparer.Ordinal);
             foreach (var p in json.Properties()) map[p.Name] = (string?)p.Value ?? p.Name;
             levelsMap = map;
-            Log.Info("<color=green>OfflinePKRecordReader-->initLevelConfig</color> " + map.Count);
+            Log.Info($"<color=green>OfflinePKRecordReader-->initLevelConfig</color> {map.Count}");
         }
         catch (Exception e) when (e is FormatException or InvalidDataException or JsonException or IOException
                                       or System.Security.Cryptography.CryptographicException or ArgumentException)
@@ -193,7 +193,7 @@ public class PKOperateRecorder
         OperateQueue.gameResult = result;
         OperateQueue.timeCost = (lastTimeTicks - baseTimeTicks) / 10000;
         string json = OfflinePKRecordReader.ToJson(OperateQueue);
-        Log.Info("<color=green>PKOperateRecorder-->Save</color> " + OperateQueue.levelId + " " + result + " " + OperateQueue.operateQueues.Count);
+        Log.Info($"<color=green>PKOperateRecorder-->Save</color> {OperateQueue.levelId} {result} {OperateQueue.operateQueues.Count}");
         return json;
     }
 
@@ -233,7 +233,7 @@ public static class PKLevelReader
     {
         Run.levelTable = table?.GetAllElement().ToList() ?? new List<PKLevelDiffElement>();
         levelMax = Run.levelTable.Count == 0 ? 0 : Run.levelTable.Max(r => r.Id);
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "<color=green>PKLevelReader-->initLevels</color> {0}", levelMax));
+        Log.Info(CultureInfo.InvariantCulture, $"<color=green>PKLevelReader-->initLevels</color> {levelMax}");
     }
 
     public static MatchLevelData? ReadLevel(int levId) => ReadLevel(levId.ToString(CultureInfo.InvariantCulture));

@@ -58,12 +58,12 @@ public class CarRaceData : Storage
     public override void BeforeLoad()
     {
         curVersion = Version;
-        Log.Info(string.Format("===BeforeLoad Version:{0} curVersion:{1}", Version, curVersion));
+        Log.Info($"===BeforeLoad Version:{Version} curVersion:{curVersion}");
     }
 
     public override void AfterLoad()
     {
-        Log.Info(string.Format("===AfterLoad Version:{0} curVersion:{1}", Version, curVersion));
+        Log.Info($"===AfterLoad Version:{Version} curVersion:{curVersion}");
         if (Version == curVersion) return;
         if (Version <= 1) stageRewardRecordList = NewStageRecords();
         if (Version <= 2)

@@ -93,6 +93,7 @@ public partial class CarRaceLogic
         data.enterTimeList = joinTimes;
         data.hasEnterActivityList = Enumerable.Repeat(true, entries.Count).ToList();
         RefreshRankInit();
+        if (!Log.InfoWritten) return;
 
         var sb = new StringBuilder("<color=green>CarRaceLogic-->InitStageData</color> \n");
         sb.Append("base time list:").Append(string.Join(",", data.passTimeList)).Append('\n');
@@ -101,7 +102,7 @@ public partial class CarRaceLogic
         sb.Append("enter time ").Append(string.Join(",", data.enterTimeList)).Append('\n');
         for (int i = 1; i < data.rankList.Count; i++)
             sb.AppendFormat(CultureInfo.InvariantCulture, "Robot {0} finish time {1}\n", data.rankList[i].playerId, string.Join(",", data.rankList[i].timeList));
-        Log.Info(sb.ToString());
+        Log.Info($"{sb}");
     }
 
     /// <summary>0 for the player and four distinct offsets from −19 to 19 seconds for the robots.</summary>
@@ -295,8 +296,7 @@ public partial class CarRaceLogic
         if (t < low) data.roomTime = Math.Min(low, data.roomTime + (double)(PARAM_ADD_SPEED * passTime));
         else if (t > high) data.roomTime = Math.Max(high, data.roomTime + (double)(PARAM_REMOVE_SPEED * passTime));
         else data.roomTime = t;
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "CarRaceLogic range [{0}, {1}] room time before {2:0.0} real time {3} room time {4:0.0}",
-            low, high, before, passTime, data.roomTime));
+        Log.Info(CultureInfo.InvariantCulture, $"CarRaceLogic range [{low}, {high}] room time before {before:0.0} real time {passTime} room time {data.roomTime:0.0}");
     }
 
     public void RefreshRank(bool updateState)

@@ -81,7 +81,7 @@ public partial class CarRaceLogic : RaceEvent
     {
         if (activity.status != GActivityStatus.None)
         {
-            Log.Info("<color=green>CarRaceLogic-->initStatus</color> " + activity.status);
+            Log.Info($"<color=green>CarRaceLogic-->initStatus</color> {activity.status}");
             return;
         }
         var (s, seconds) = Periods.FirstRaceStatus(updateStatusResult(GActivityStatus.None));
@@ -97,7 +97,7 @@ public partial class CarRaceLogic : RaceEvent
             return;
         }
         bool isResult = updateStatusResult(current);
-        Log.Info("<color=green>CarRaceLogic-->updateStatus</color> " + data.times + " " + data.nextTimes + " " + data.gotReward + " " + activity.leftTime + " " + isResult);
+        Log.Info($"<color=green>CarRaceLogic-->updateStatus</color> {data.times} {data.nextTimes} {data.gotReward} {activity.leftTime} {isResult}");
         if (Periods.StepRace(current, activity.leftTime, isResult) is { } next) Periods.Settle(next.Status, next.Seconds, handOver: true);
     }
 
@@ -191,7 +191,7 @@ public partial class CarRaceLogic : RaceEvent
         if (data.passTimeList.Count >= CarRaceData.MAX_PASS_TIME && activity.status != GActivityStatus.Go) return;
         data.AddPassTime(Now);
         data.Save();
-        Log.Info("<color=green>CarRaceLogic-->UpdatePassTime</color> " + string.Join(",", data.passTimeList));
+        Log.Info($"<color=green>CarRaceLogic-->UpdatePassTime</color> {string.Join(",", data.passTimeList)}");
     }
 
     public void UpdateGameScoreAdd()
@@ -211,7 +211,7 @@ public partial class CarRaceLogic : RaceEvent
         {
             if (mine.timeList[k] != 0) continue;
             mine.timeList[k] = (int)data.roomTime;
-            Log.Info(string.Format(CultureInfo.InvariantCulture, "Carrace self index {0} time {1}", k, mine.timeList[k]));
+            Log.Info(CultureInfo.InvariantCulture, $"Carrace self index {k} time {mine.timeList[k]}");
         }
         C2SGetRankList(true);
         for (int k = 0; k < data.score && k < mine.historyRankList.Count; k++)

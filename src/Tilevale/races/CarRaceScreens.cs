@@ -183,7 +183,7 @@ public sealed class CarRaceUI : RacePlaneWindow<CarRaceItem>, IApplicationEvents
             claimReward(itemsList[0]);
             return;
         }
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "CarRace data error reset data itemsList {0} rankList {1}", itemsList.Count, Data.rankList.Count));
+        Log.Info(CultureInfo.InvariantCulture, $"CarRace data error reset data itemsList {itemsList.Count} rankList {Data.rankList.Count}");
         Logic.ResetCarRaceData();
         _ = closeUI();
     }
@@ -295,7 +295,7 @@ public sealed class CarRaceStartUI : RaceStartWindow
             Data.Save();
         }
         setCountdownText(null);
-        Log.Info("<color=green>CarRaceStartUI-->initView</color> " + Logic.status + " stage " + Data.currentStage);
+        Log.Info($"<color=green>CarRaceStartUI-->initView</color> {Logic.status} stage {Data.currentStage}");
         var rewards = Logic.GetReward(1);
         if (itemsTip != null && rewards.Count > 0) itemsTip.initReward(rewards);
         SetPanelState(Data.currentStage == 1 ? PanelState.State1 : PanelState.StateOther);

@@ -35,7 +35,7 @@ public sealed class RaceSampleLauncher : Component
         if (_step == 1 && _running is { IsCompleted: true })
         {
             _step = 3;
-            Log.Info("<color=green>RaceSampleLauncher</color> " + race + " ready, opening " + window);
+            Log.Info($"<color=green>RaceSampleLauncher</color> {race} ready, opening {window}");
             if (window != null) UIHelp.Open(window);
             else
             {
@@ -125,8 +125,7 @@ public sealed class RaceSampleLauncher : Component
         window.claimReward(window.itemsList[0]); // does nothing while the window is still busy
         if (car.status == GActivityStatus.Result) return;
         _step = 4;
-        Log.Info("<color=green>RaceSampleLauncher</color> claimed, now stage " + Records.Get<CarRaceData>().currentStage
-                 + ", coins " + cash + " -> " + Records.Get<PlayerData>().Cash);
+        Log.Info($"<color=green>RaceSampleLauncher</color> claimed, now stage {Records.Get<CarRaceData>().currentStage}, coins {cash} -> {Records.Get<PlayerData>().Cash}");
     }
 
     private static BaseUI? ui() => UIManager.Instance?.GetUIByName(UIName.MainUI);

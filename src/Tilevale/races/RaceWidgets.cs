@@ -246,7 +246,7 @@ public abstract class RaceRankWidget : Component
         activeNode?.SetActive(false);
         notActiveNode?.SetActive(false);
         resultNode?.SetActive(false);
-        Log.Info("<color=green>" + GetType().Name + "-->initView</color> " + Status);
+        Log.Info($"<color=green>{GetType().Name}-->initView</color> {Status}");
         if (!Shows() || SkyRaceSunRushHelper.GetLevelClearWidgetType() != Kind)
         {
             Node.LocalScale = Vector2.Zero;

@@ -59,7 +59,7 @@ public abstract class RacePlaneWindow<TItem> : RankedEventWindow where TItem : R
     {
         var status = Status;
         if (levelDes != null) levelDes.Text = descString.Replace("v1", RaceLevels.ToString(CultureInfo.InvariantCulture));
-        Log.Info("<color=green>" + GetType().Name + "-->initView cStatus</color> " + status);
+        Log.Info($"<color=green>{GetType().Name}-->initView cStatus</color> {status}");
         bool during = status is GActivityStatus.Go or GActivityStatus.Result;
         duringNode?.SetActive(during);
         ShowRaceFace();

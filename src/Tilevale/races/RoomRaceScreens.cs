@@ -197,7 +197,7 @@ public sealed class SkyRaceStartUI : RaceStartWindow
         lockNode?.SetActive(!unlocked);
         if (!unlocked && lockBtnText != null)
             lockBtnText.Text = string.Format(CultureInfo.InvariantCulture, "Level {0}", GameConfig.SkyRaceActivity.UnlockLevel);
-        Log.Info("<color=green>SkyRaceStartUI-->initView</color> " + Data.needPopStart);
+        Log.Info($"<color=green>SkyRaceStartUI-->initView</color> {Data.needPopStart}");
         int variant = Data.startTime <= Data.raceTime && Data.raceTime <= Data.endTime ? Data.lastRank : 0;
         for (int i = 0; i < desArray.Length; i++) desArray[i]?.Node.SetActive(i == variant);
     }

@@ -76,7 +76,7 @@ public class SkyRaceLogic : RoomRace<SkyRaceData, SkyRaceItemData>
 
     protected override (GActivityStatus Status, float Seconds)? FirstStatus()
     {
-        Log.Info("<color=green>SkyRaceLogic-->initStatus</color> " + activity.status);
+        Log.Info($"<color=green>SkyRaceLogic-->initStatus</color> {activity.status}");
         if (activity.status != GActivityStatus.None) return null;
         return Periods.FirstRaceStatus(updateStatusResult(activity.status));
     }
@@ -86,8 +86,8 @@ public class SkyRaceLogic : RoomRace<SkyRaceData, SkyRaceItemData>
         var d = rankData;
         var current = activity.status;
         bool isResult = updateStatusResult(current);
-        Log.Info("<color=green>SkyRaceLogic-->updateStatus</color> " + d.times + " " + d.nextTimes + " " + d.gotReward);
-        Log.Info("<color=green>SkyRaceLogic-->updateStatus</color> " + activity.leftTime + " " + isResult);
+        Log.Info($"<color=green>SkyRaceLogic-->updateStatus</color> {d.times} {d.nextTimes} {d.gotReward}");
+        Log.Info($"<color=green>SkyRaceLogic-->updateStatus</color> {activity.leftTime} {isResult}");
         if (current == GActivityStatus.None)
         {
             initStatus();
@@ -190,7 +190,7 @@ public class SkyRaceLogic : RoomRace<SkyRaceData, SkyRaceItemData>
     public bool IsNeedToShowStart()
     {
         bool unlocked = checkUnlock(), goReady = IsStatusGoReady();
-        Log.Info("<color=green>SkyRaceLogic-->IsNeedToShowStart</color> " + unlocked + " " + goReady + " " + rankData.needPopStart);
+        Log.Info($"<color=green>SkyRaceLogic-->IsNeedToShowStart</color> {unlocked} {goReady} {rankData.needPopStart}");
         return unlocked && goReady && rankData.needPopStart;
     }
 

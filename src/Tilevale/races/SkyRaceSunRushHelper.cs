@@ -30,15 +30,15 @@ public static class SkyRaceSunRushHelper
     {
         activityType = Choose(DateTimeUtil.Now, skyRace.checkUnlock(), sunRush.checkUnlock(),
             skyRace.rankData, sunRush.rankData);
-        Log.Info("<color=green>SkyRaceSunRushHelper-->setCurrentActivityType</color> " + activityType);
+        Log.Info($"<color=green>SkyRaceSunRushHelper-->setCurrentActivityType</color> {activityType}");
     }
 
     /// <summary>The rule itself, on the values it reads.</summary>
     public static GActivityType Choose(DateTime now, bool skyUnlocked, bool sunUnlocked, SkyRaceData sky, SunRushData sun)
     {
-        Log.Info("<color=green>SkyRaceSunRushHelper-->setCurrentActivityType</color> " + now);
-        Log.Info("<color=green>SkyRaceSunRushHelper-->setCurrentActivityType</color> " + sun.startTime + " " + sun.endTime + " " + sun.raceStartTime + " " + sun.raceEndTime);
-        Log.Info("<color=green>SkyRaceSunRushHelper-->setCurrentActivityType</color> " + sky.startTime + " " + sky.endTime + " " + sky.raceTime);
+        Log.Info($"<color=green>SkyRaceSunRushHelper-->setCurrentActivityType</color> {now}");
+        Log.Info($"<color=green>SkyRaceSunRushHelper-->setCurrentActivityType</color> {sun.startTime} {sun.endTime} {sun.raceStartTime} {sun.raceEndTime}");
+        Log.Info($"<color=green>SkyRaceSunRushHelper-->setCurrentActivityType</color> {sky.startTime} {sky.endTime} {sky.raceTime}");
         if (sunUnlocked && !skyUnlocked) return GActivityType.SunRush;
         if (skyUnlocked && !sunUnlocked) return GActivityType.SkyRace;
         if (!skyUnlocked) return GActivityType.Default;
@@ -72,7 +72,7 @@ public static class SkyRaceSunRushHelper
     public static bool CheckActivityClosed(GActivityStatus cStatus)
     {
         bool open = GameConfig.IsSkyAndSunOpen;
-        Log.Info("<color=green>SkyRaceSunRushHelper-->CheckActivityClosed</color> " + open);
+        Log.Info($"<color=green>SkyRaceSunRushHelper-->CheckActivityClosed</color> {open}");
         return cStatus != GActivityStatus.Go && cStatus != GActivityStatus.Result && !open;
     }
 

@@ -130,14 +130,14 @@ public class SunRushLogic : RoomRace<SunRushData, SunRushItemData>
     {
         if (activity.status != GActivityStatus.None) return null;
         var d = rankData;
-        Log.Info("<color=green>SunRushLogic-->updateStatus</color> " + Now + " " + d.startTime + " " + d.endTime);
-        Log.Info("<color=green>SunRushLogic-->updateStatus</color> " + d.raceStartTime + " " + d.raceEndTime);
+        Log.Info($"<color=green>SunRushLogic-->updateStatus</color> {Now} {d.startTime} {d.endTime}");
+        Log.Info($"<color=green>SunRushLogic-->updateStatus</color> {d.raceStartTime} {d.raceEndTime}");
         return Periods.FirstJoinStatus();
     }
 
     protected override void StepStatus()
     {
-        Log.Info("<color=green>SunRushLogic-->updateStatus</color> " + activity.status);
+        Log.Info($"<color=green>SunRushLogic-->updateStatus</color> {activity.status}");
         if (Periods.StepJoin(activity.status, activity.leftTime) is { } next) Periods.Settle(next.Status, next.Seconds, handOver: true);
     }
 
@@ -216,7 +216,7 @@ public class SunRushLogic : RoomRace<SunRushData, SunRushItemData>
     public bool IsNeedResultToShow()
     {
         var d = rankData;
-        Log.Info("<color=green>SunRushLogic-->IsNeedResultToShow</color> " + activity.status + " " + d.needPopResult + " " + d.gotReward);
+        Log.Info($"<color=green>SunRushLogic-->IsNeedResultToShow</color> {activity.status} {d.needPopResult} {d.gotReward}");
         return GameUtils.PlayType != LevelKind.DC && activity.status == GActivityStatus.Result && d.needPopResult && !d.gotReward;
     }
 

@@ -220,7 +220,7 @@ public class CompensationLogic
         }
     }
 
-    public static void Log(string msg) => Engine.Log.Debug("[Compensation]<color=orange>" + msg + "</color>");
+    public static void Log(string msg) => Engine.Log.Debug($"[Compensation]<color=orange>{msg}</color>");
 
     public static void LogError(string msg) => Engine.Log.Error("[Compensation]" + msg);
 }

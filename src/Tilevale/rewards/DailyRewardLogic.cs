@@ -86,7 +86,7 @@ public class DailyRewardLogic
         var row = candidates[pick is { Count: > 0 } ? Math.Clamp(pick[0], 0, candidates.Count - 1) : 0];
         todayRewardId = row.Id;
         var rewards = InventoryHelper.GetRewardList(row.RewardType, row.RewardNum);
-        if (rewards.Count > 0) Log.Debug("<color=green>DailyRewardLogic-->GenerateTodayReward</color> " + rewards[0].type);
+        if (rewards.Count > 0) Log.Debug($"<color=green>DailyRewardLogic-->GenerateTodayReward</color> {rewards[0].type}");
         todayRewards.AddRange(rewards);
         return todayRewards;
     }

@@ -95,7 +95,7 @@ public class InviteGiftLogic
         if (inviterRewards.Count == 0) return null;
         if (step >= inviterRewards.Count)
         {
-            Log.Debug(string.Format(CultureInfo.InvariantCulture, "InviteGiftLogic-->getStepGift {0} {1}", step, inviterRewards.Count));
+            Log.Debug(CultureInfo.InvariantCulture, $"InviteGiftLogic-->getStepGift {step} {inviterRewards.Count}");
             step = inviterRewards.Count - 1;
         }
         return inviterRewards[Math.Max(0, step)];
@@ -127,7 +127,7 @@ public class InviteGiftLogic
         int bit = 1 << (step % 32);
         Data.RewardsClaimStatus |= bit;
         Data.Save();
-        Log.Debug(string.Format(CultureInfo.InvariantCulture, "InviteGiftLogic-->setGiftGotByStep {0} {1} {2}", step, bit, Data.RewardsClaimStatus));
+        Log.Debug(CultureInfo.InvariantCulture, $"InviteGiftLogic-->setGiftGotByStep {step} {bit} {Data.RewardsClaimStatus}");
     }
 
     public List<RewardData> getGiftByScore(int score)
@@ -185,7 +185,7 @@ public class InviteGiftLogic
     {
         var d = Data;
         string inviter = d.InviterUserId ?? "";
-        Log.Debug("<color=green>InviteGiftLogic-->C2SUpdateInvitationScore</color> " + inviter);
+        Log.Debug($"<color=green>InviteGiftLogic-->C2SUpdateInvitationScore</color> {inviter}");
         // Nothing pending: the player's own id is not even made (it is made, and saved, on first use).
         if (inviter.Length == 0) return false;
         string invitee = Player.UserId;
@@ -196,7 +196,7 @@ public class InviteGiftLogic
             d.InviterUserId = "";
             if (accepted) d.IsInvited = true;
             d.Save();
-            Log.Debug(string.Format(CultureInfo.InvariantCulture, "<color=green>InviteGiftLogic-->C2SUpdateInvitationScore</color> result {0}", accepted));
+            Log.Debug(CultureInfo.InvariantCulture, $"<color=green>InviteGiftLogic-->C2SUpdateInvitationScore</color> result {accepted}");
             return accepted;
         }
         catch (Exception e)
@@ -209,7 +209,7 @@ public class InviteGiftLogic
     public bool IsNeedInvitedRewardToShow()
     {
         var d = Data;
-        Log.Debug(string.Format(CultureInfo.InvariantCulture, "<color=green>InviteGiftLogic-->IsNeedInvitedRewardToShow</color> {0} {1}", d.InvitedReward, d.IsInvited));
+        Log.Debug(CultureInfo.InvariantCulture, $"<color=green>InviteGiftLogic-->IsNeedInvitedRewardToShow</color> {d.InvitedReward} {d.IsInvited}");
         return d.IsInvited && !d.InvitedReward;
     }
 

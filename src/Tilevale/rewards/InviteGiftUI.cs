@@ -54,7 +54,7 @@ public sealed class InviteGiftUI : BaseUI
         var fetch = logic.tryS2CGetInviteNum();
         while (!fetch.IsCompleted) yield return null;
         int old = logic.uiScore, now = Records.Get<InviteGiftData>().InviteNum;
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "<color=green>InviteGiftUI-->animUpdateStep </color> {0}", now));
+        Log.Info(CultureInfo.InvariantCulture, $"<color=green>InviteGiftUI-->animUpdateStep </color> {now}");
         logic.claimAllReward(now);
         logic.uiScore = now;
         if (old >= now || fillBar == null) yield break;
@@ -85,7 +85,7 @@ public sealed class InviteGiftUI : BaseUI
             canClick = false;
             var logic = inviteGiftLogic;
             int cash = logic.showRewardCash;
-            Log.Info(string.Format(CultureInfo.InvariantCulture, "<color=green>InviteGiftUI-->onCloseUI </color>{0}", cash));
+            Log.Info(CultureInfo.InvariantCulture, $"<color=green>InviteGiftUI-->onCloseUI </color>{cash}");
             logic.showRewardCash = 0;
             await Close();
             if (cash > 0) await UIHelp.FlyCash(cash, true, CashBarType.WithPlusButton, cashFromPos, 8);

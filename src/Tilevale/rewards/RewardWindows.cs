@@ -144,7 +144,7 @@ public class DailyRewardPanel : Component
             {
                 IsCanCtrl = true;
             }
-            Log.Info("<color=green>DailyRewardPanel-->OnWatchRV</color> " + earned);
+            Log.Info($"<color=green>DailyRewardPanel-->OnWatchRV</color> {earned}");
             if (!earned) return;
             IsCanCtrl = false;
             var (cash, start) = RewardRow.Cash(logic!.todayRewards, items);

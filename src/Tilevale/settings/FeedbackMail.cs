@@ -82,9 +82,9 @@ public static class FeedbackMail
         string subject = EscapeUrl(Subject(provider, AppConfig.Version, player.Id));
         string body = EscapeUrl(Body(provider, AppConfig.Version, player.Id, player.Level, device));
         string address = "mailto:" + email + "?subject=" + subject + "&body=" + body;
-        Log.Info("<color=green>MenuUI-->SendMail</color> subject " + subject);
-        Log.Info("<color=green>MenuUI-->SendMail</color> body " + body);
-        Log.Info("<color=green>MenuUI-->SendMail</color> time zone " + device.TimeZone);
+        Log.Info($"<color=green>MenuUI-->SendMail</color> subject {subject}");
+        Log.Info($"<color=green>MenuUI-->SendMail</color> body {body}");
+        Log.Info($"<color=green>MenuUI-->SendMail</color> time zone {device.TimeZone}");
         if (IsPlainAddress(email) && Uri.TryCreate(address, UriKind.Absolute, out var uri) && SettingsPlatform.UrlOpener.Open(uri)) return null;
         return WriteFallback(address);
     }

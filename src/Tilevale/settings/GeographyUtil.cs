@@ -105,7 +105,7 @@ public static class GeographyUtil
             Log.Error("GetCountryCode Network Error: " + e.Message);
             return null;
         }
-        Log.Info("<color=green>GeographyUtil-->GetGeoLocationData</color> " + text);
+        Log.Info($"<color=green>GeographyUtil-->GetGeoLocationData</color> {text}");
         try
         {
             return JsonConvert.DeserializeObject<GeoLocationData>(text);

@@ -61,7 +61,7 @@ public static class HomeDeepLinks
         foreach (var icon in home.Node.GetComponentsInChildren<T>())
         {
             if (!icon.isMain || icon.Node.LocalScale == Microsoft.Xna.Framework.Vector2.Zero) continue;
-            Log.Info("<color=green>HomeDeepLinks-->TapIcon</color> " + typeof(T).Name);
+            Log.Info($"<color=green>HomeDeepLinks-->TapIcon</color> {typeof(T).Name}");
             icon.onBtnClick();
             return;
         }

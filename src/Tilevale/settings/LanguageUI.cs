@@ -59,7 +59,7 @@ public class LanguageUI : BaseUI
     {
         string name = LocalizationUtil.GetLanguageName();
         var item = list.FirstOrDefault(i => i != null && i.languageName == name);
-        Log.Info("<color=green>LanguageUI-->setSelectFlag</color> " + name);
+        Log.Info($"<color=green>LanguageUI-->setSelectFlag</color> {name}");
         if (selectFlag == null) return;
         if (item?.selectNode == null)
         {
@@ -73,7 +73,7 @@ public class LanguageUI : BaseUI
 
     public void onSelectLanguage(string languageName)
     {
-        Log.Info("<color=green>LanguageUI-->onSelectLanguage</color> " + languageName);
+        Log.Info($"<color=green>LanguageUI-->onSelectLanguage</color> {languageName}");
         LocalizationUtil.ChangeLanguage(languageName);
         setSelectFlag();
     }
@@ -199,7 +199,7 @@ public class UpdateAppUI : BaseUI
     public void UpdateInfo()
     {
         var type = Logics.Get<UpdateAppLogic>().GetUpdateType();
-        Log.Info("GetUpdateType: " + type);
+        Log.Info($"GetUpdateType: {type}");
         CloseBtn?.Node.SetActive(type != Online.AppUpdateType.ForceUpdate);
     }
 }

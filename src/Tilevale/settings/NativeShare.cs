@@ -106,7 +106,7 @@ public sealed class VibrationMng
     {
         if (!Records.Get<SettingData>().Vibrate) return;
         SettingsPlatform.Haptics.PlayEmphasis(count * 0.005f, 0);
-        Log.Info("VIBRATE PlayEmphasis: " + count);
+        Log.Info($"VIBRATE PlayEmphasis: {count}");
     }
 
     /// <summary>The tile-press hook: a press plays nothing.</summary>
@@ -117,7 +117,6 @@ public sealed class VibrationMng
     public void Test()
     {
         var h = SettingsPlatform.Haptics;
-        Log.Info("VIBRATE IsSupported: " + h.IsSupported + " MeetsAdvancedRequirements: " + h.MeetsAdvancedRequirements
-                 + " AmplitudeModulation: " + h.IsAmplitudeModulationSupported + " FrequencyModulation: " + h.IsFrequencyModulationSupported);
+        Log.Info($"VIBRATE IsSupported: {h.IsSupported} MeetsAdvancedRequirements: {h.MeetsAdvancedRequirements} AmplitudeModulation: {h.IsAmplitudeModulationSupported} FrequencyModulation: {h.IsFrequencyModulationSupported}");
     }
 }

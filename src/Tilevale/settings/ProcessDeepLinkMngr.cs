@@ -110,7 +110,7 @@ public sealed class ProcessDeepLinkMngr : Component
             return;
         }
         deeplinkURL = url;
-        Log.Info("<color=green>ProcessDeepLinkMngr-->onDeepLinkActivated</color> " + Log.Escape(url));
+        Log.Info($"<color=green>ProcessDeepLinkMngr-->onDeepLinkActivated</color> {Log.Escape(url)}");
         string? target = TargetOf(url);
         if (target != null) formatParams(target);
     }

@@ -179,7 +179,7 @@ public sealed class FileShareSheet : IShareSheet
             if (request.AttachmentPath.Length > 0) lines.Add("Picture: " + request.AttachmentPath);
             File.WriteAllText(path, string.Join("\n", lines) + "\n");
             LastFile = path;
-            Log.Info("<color=green>NativeShare-->ShareAndroid</color> shared into " + path);
+            Log.Info($"<color=green>NativeShare-->ShareAndroid</color> shared into {path}");
             UIHelp.ShowTip(UITheme.Term("Code/Shared to", "Shared to") + " " + Path.GetFileName(path)
                               + (request.AttachmentPath.Length > 0 ? " + " + Path.GetFileName(request.AttachmentPath) : ""));
         }

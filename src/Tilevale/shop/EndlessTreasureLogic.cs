@@ -44,7 +44,7 @@ public class EndlessTreasureLogic
         widget?.initView();
     }
 
-    private static void LogMsg(string s) => Log.Info("[Endless]<color=orange>" + s + "</color>");
+    private static void LogMsg(string s) => Log.Info($"[Endless]<color=orange>{s}</color>");
 
     // ---- rows ----
 
@@ -366,7 +366,7 @@ public class EndlessTreasureLogic
         var d = EndlessTreasureData;
         var now = Now;
         var old = activity.status;
-        Log.Info("<color=green>EndlessTreasureLogic-->updateStatus</color> " + old);
+        Log.Info($"<color=green>EndlessTreasureLogic-->updateStatus</color> {old}");
         bool open = GameConfig.EndlessTreasure.IsOpen;
         switch (old)
         {
@@ -396,8 +396,8 @@ public class EndlessTreasureLogic
                 if (InWindow(now) && open) activity.updateStatus(GActivityStatus.Go, Seconds(d.EndTime, now));
                 else if (d.StartTime < now)
                 {
-                    Log.Info("ETData.EndTime : " + d.EndTime);
-                    Log.Info("now : " + now);
+                    Log.Info($"ETData.EndTime : {d.EndTime}");
+                    Log.Info($"now : {now}");
                     if (d.EndTime < now)
                     {
                         // Ask for this week's chain once; when none starts (switched off) the status rests at Over.
@@ -410,7 +410,7 @@ public class EndlessTreasureLogic
                 Keep();
                 break;
         }
-        Log.Info("<color=green>EndlessTreasureLogic-->updateStatus cStatus</color> " + old + " " + activity.status + " " + activity.leftTime);
+        Log.Info($"<color=green>EndlessTreasureLogic-->updateStatus cStatus</color> {old} {activity.status} {activity.leftTime}");
     }
 
     private void Keep() => activity.updateStatus(activity.status, activity.leftTime);

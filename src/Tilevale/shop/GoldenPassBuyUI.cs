@@ -48,7 +48,7 @@ public class GoldenPassBuyUI : ShopWindow
     public void trackOpenFrom(OpenGoldenPassUIFrom openFrom)
     {
         from = openFrom;
-        Log.Info("<color=green>GoldenPassBuyUI-->trackOpenFrom</color> " + openFrom);
+        Log.Info($"<color=green>GoldenPassBuyUI-->trackOpenFrom</color> {openFrom}");
         new OpenGoldenPassUITrackEvent { From = openFrom }.Trigger();
     }
 

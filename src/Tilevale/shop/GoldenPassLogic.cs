@@ -124,7 +124,7 @@ public class GoldenPassLogic
         var data = Data;
         var now = Now;
         var status = activity.status;
-        Log.Info("<color=green>GoldenPassLogic-->updateStatus</color> " + status);
+        Log.Info($"<color=green>GoldenPassLogic-->updateStatus</color> {status}");
         bool inWindow = InWindow(now);
         bool open = GameConfig.GoldenPass.IsOpen;
         bool called = true;

@@ -89,7 +89,7 @@ public class HolidaySaleLogic
     /// <summary>Moves the sale to the status its window, switch and purchase call for.</summary>
     public void updateStatus()
     {
-        Log.Info("<color=green>HolidaySaleLogic-->updateStatus</color> " + activity.status);
+        Log.Info($"<color=green>HolidaySaleLogic-->updateStatus</color> {activity.status}");
         var data = Data;
         var now = Now;
         bool inWindow = now >= data.StartTime && now <= data.EndTime;

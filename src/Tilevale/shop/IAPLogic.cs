@@ -73,7 +73,7 @@ public class IAPLogic
     public bool OnBuySucc(string productId, string transactionId)
     {
         // The transaction id is a purchase detail: the log names only the product.
-        Log.Info("IAPLogic OnBuySucc productId:" + productId);
+        Log.Info($"IAPLogic OnBuySucc productId:{productId}");
         var player = Records.Get<PlayerData>();
         // The goods, the granted transaction and what the purchase ends or counts (the offer it closes, the spend,
         // the ad level) are saved as one: a process killed in between can neither keep the goods without the

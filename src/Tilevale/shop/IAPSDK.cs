@@ -54,10 +54,10 @@ public class IAPSDK : IStoreListener
     {
         Log.Info("IAPSDK Init ...");
         bool online = Util.IsInternetReachable();
-        Log.Info("IAPSDK isNetworkOK: " + online);
+        Log.Info($"IAPSDK isNetworkOK: {online}");
         if (!online) return;
         if (!isForce && IsInitialized) return;
-        Log.Info("IAPSDK InitializePurchasing " + catalog.Products.Count + " products");
+        Log.Info($"IAPSDK InitializePurchasing {catalog.Products.Count} products");
         Service.Initialize(this, catalog);
     }
 
@@ -80,7 +80,7 @@ public class IAPSDK : IStoreListener
             buyingProductId = null;
         }
         bool succ = buyStatus == Status.Succ;
-        Log.Info("IAPSDK Buy isSucc: " + succ);
+        Log.Info($"IAPSDK Buy isSucc: {succ}");
         return succ;
     }
 
@@ -123,7 +123,7 @@ public class IAPSDK : IStoreListener
         Log.Info("IAPSDK AppleRestore started ...");
         m_AppleExtensions!.RestoreTransactions(result =>
         {
-            Log.Info("IAPSDK Restore continuing: " + result + ". If no further messages, no purchases available to restore.");
+            Log.Info($"IAPSDK Restore continuing: {result}. If no further messages, no purchases available to restore.");
             appleRestoreStatus = result ? Status.Succ : Status.Failed;
         });
     }
@@ -248,5 +248,5 @@ public class IAPSDK : IStoreListener
         if (buyingProductId == null || string.Equals(buyingProductId, product.Id, StringComparison.Ordinal)) buyStatus = Status.Failed;
     }
 
-    public void OnDeferred(StoreProduct product) => Log.Info("IAPSDK Purchase deferred: " + product.Id);
+    public void OnDeferred(StoreProduct product) => Log.Info($"IAPSDK Purchase deferred: {product.Id}");
 }

@@ -118,7 +118,7 @@ public class OfferLogic : IOfferState
         other.OfferPop = pop;
         other.CurSaleDonnotBuyNum = StorageCounts.Add(other.CurSaleDonnotBuyNum, 1);
         other.Save();
-        Log.Info("<color=green>OfferLogic-->OpenOffer</color> " + name + " " + pop);
+        Log.Info($"<color=green>OfferLogic-->OpenOffer</color> {name} {pop}");
     }
 
     /// <summary>The offer was bought: none runs, and the next one's cool-down counts from now.</summary>

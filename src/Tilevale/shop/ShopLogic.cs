@@ -57,7 +57,7 @@ public class ShopLogic
     /// <summary>Buys a store product behind the waiting screen; true once it was granted (and saved).</summary>
     public Task<bool> Buy(string productId)
     {
-        Log.Info("ShopLogic Buy: " + productId);
+        Log.Info($"ShopLogic Buy: {productId}");
         return BuyBehindWaiting(productId);
     }
 
@@ -108,7 +108,7 @@ public class ShopLogic
     /// </summary>
     public List<ShowShopList> GetShopList(int minCash)
     {
-        Log.Info(string.Format("<color=green>ShopLogic-->GetShopList</color> {0}", minCash));
+        Log.Info($"<color=green>ShopLogic-->GetShopList</color> {minCash}");
         var player = Records.Get<PlayerData>();
         var candidates = Logics.Get<IAPLogic>().getAllIapShopElementByGroup()
             .Where(r => minCash < 1 || (r.Type != 3 && r.Type != 7 && r.CashNum >= minCash)).ToList();

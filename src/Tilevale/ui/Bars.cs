@@ -212,7 +212,7 @@ public class TMPLink : Component, IPointerClickHandler
         text ??= Node.GetComponent<Label>();
         var id = text?.LinkAt(worldPoint);
         if (id == null) return;
-        Log.Info("<color=green>TMPLink--></color> " + id + " " + text!.PlainText);
+        Log.Info($"<color=green>TMPLink--></color> {id} {text!.PlainText}");
         Log.Info(id);
         if (OnClick.ListenerCount > 0)
         {

@@ -60,13 +60,13 @@ public class BaseUI : Component
 
     public virtual void OnPause()
     {
-        Log.Info("BaseUI - " + uiName + " Pause");
+        Log.Info($"BaseUI - {uiName} Pause");
         isUIPause = true;
     }
 
     public virtual void OnResume()
     {
-        Log.Info("BaseUI - " + uiName + " Resume");
+        Log.Info($"BaseUI - {uiName} Resume");
         isUIPause = false;
     }
 
@@ -84,7 +84,7 @@ public class BaseUI : Component
     {
         try
         {
-            Log.Info("BaseUI - " + uiName + " Open");
+            Log.Info($"BaseUI - {uiName} Open");
             if (IsPlaySound) UISound.PlaySound("ui_open", 0.02f);
             CheckBanner();
             new ScreenTrackEvent { Name = uiName }.Trigger();
@@ -125,7 +125,7 @@ public class BaseUI : Component
     /// <summary>The close sequence; the screen below is resumed at its start, the screen parked at its end.</summary>
     public async Task Close()
     {
-        Log.Info("BaseUI - " + uiName + " Close");
+        Log.Info($"BaseUI - {uiName} Close");
         IsClosing = true;
         UIManager.Instance?.ResumeLowerUI(uiName);
         SetInteractable(false);

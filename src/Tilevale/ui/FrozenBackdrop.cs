@@ -59,7 +59,7 @@ public sealed class FrozenBackdrop : Component
         _image.Sprite = new Sprite("frozen_backdrop", shot, new Rectangle(0, 0, Width, Height));
         _image.Color = Color.White;
         _image.Enabled = true;
-        Log.Info("<color=green>FrozenBackdrop</color> the screens under " + window.Name + " stand still");
+        Log.Info($"<color=green>FrozenBackdrop</color> the screens under {window.Name} stand still");
     }
 
     /// <summary>Lays the picture on the window's canvas colour, as the window shows a spot nothing draws on;

@@ -20,7 +20,7 @@ public static class UIHelp
     public static void Close(string uiName)
     {
         var ui = UIManager.Instance?.GetUIByName(uiName);
-        Log.Info("<color=green>UIHelp-->Close</color> " + uiName);
+        Log.Info($"<color=green>UIHelp-->Close</color> {uiName}");
         if (ui == null) return;
         _ = ui.Close();
     }

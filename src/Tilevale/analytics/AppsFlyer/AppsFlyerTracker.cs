@@ -69,7 +69,7 @@ public class AppsFlyerTracker : EventTracker
             service.setCustomerUserId(cuid);
         }
         service.initSDK(settings.GetExtraText("attribution.devKey"), settings.GetExtraText("attribution.appId"), behaviour);
-        Log.Info("AppsFlyerTracker invite link template: " + settings.GetExtraText("attribution.inviteTemplateId"));
+        Log.Info($"AppsFlyerTracker invite link template: {settings.GetExtraText("attribution.inviteTemplateId")}");
         service.enableTCFDataCollection(true);
     }
 
@@ -116,8 +116,7 @@ public class AppsFlyerTracker : EventTracker
             Log.Error("AppsFlyerTracker didReceiveConversionData: the conversion data is not a JSON object, ignored: " + e.Message);
             return;
         }
-        Log.Info("AppsFlyerTracker didReceiveConversionData af_status:" + Text(data, "af_status") + " media_source:" + Text(data, "media_source")
-            + " campaign:" + Text(data, "campaign"));
+        Log.Info($"AppsFlyerTracker didReceiveConversionData af_status:{Text(data, "af_status")} media_source:{Text(data, "media_source")} campaign:{Text(data, "campaign")}");
         new ConversionDataTrackEvent { Data = conversionData, TrackConversionPlatform = TrackConversionPlatform.AF }.Trigger();
         if (InviterOf(data) is { } inviter) _ = Logics.Get<InviteGiftLogic>().setInvite(inviter);
     }
@@ -168,7 +167,7 @@ public class AppsFlyerTracker : EventTracker
         if (level > 20 && level is not (50 or 100 or 200)) return;
         string name = level == 3 ? "af_tutorial_complete" : string.Format(CultureInfo.InvariantCulture, "af_level{0}_complete", level);
         Send(name);
-        Log.Info("AppsFlyerTracker OnLevelFinish eventName:" + name);
+        Log.Info($"AppsFlyerTracker OnLevelFinish eventName:{name}");
     }
 
     private void OnIAPBuySucc(TrackEvent e)
@@ -206,10 +205,10 @@ public class AppsFlyerTracker : EventTracker
             V("af_currency", "USD"), V("af_revenue", PriceText(revenue)), V("af_content_id", contentId), V("af_quantity", "1"), V("af_order_id", transactionId),
         ]);
         string itemName = item?.Name ?? name;
-        Log.Info("AppsFlyerTracker LogIAPBuySucc eventName:iap_" + itemName);
+        Log.Info($"AppsFlyerTracker LogIAPBuySucc eventName:iap_{itemName}");
         Send("iap_" + itemName);
         TrackMilestones.SendPurchaseMarks(price, Stat.PayNum == 1, TrackMilestones.CrossesSpendingMark(Stat.Dollar, price), n => Send(n),
-            priceEvent => Log.Info("<color=green>AppsFlyerTracker-->LogIAPBuySucc af_price_</color> " + priceEvent));
+            priceEvent => Log.Info($"<color=green>AppsFlyerTracker-->LogIAPBuySucc af_price_</color> {priceEvent}"));
     }
 
     private void OnRvAdDisplay(TrackEvent e)
@@ -250,7 +249,7 @@ public class AppsFlyerTracker : EventTracker
         {
             string name = "af_finish_rv_" + finished.ToString(CultureInfo.InvariantCulture);
             Send(name);
-            Log.Info("AppsFlyerTracker OnRewardedAdReward eventName:" + name);
+            Log.Info($"AppsFlyerTracker OnRewardedAdReward eventName:{name}");
         }
         LogTotalAdNum();
     }
@@ -324,21 +323,21 @@ public class AppsFlyerObjectScript : Component, IConversionDataReceiver, IInvite
     public void onInviteLinkGenerated(string link)
     {
         // The link carries the player's user id: the log gets it without its query.
-        Log.Info("AppsFlyerObjectScript onInviteLinkGenerated: " + WithoutQuery(link));
+        Log.Info($"AppsFlyerObjectScript onInviteLinkGenerated: {WithoutQuery(link)}");
         Logics.Get<InviteGiftLogic>().onInviteLinkGenerated(link);
         AttributionService.Current.AFLog("onInviteLinkGenerated", WithoutQuery(link));
     }
 
     public void onInviteLinkGeneratedFailure(string error)
     {
-        Log.Info("AppsFlyerObjectScript onInviteLinkGeneratedFailure: " + Log.Escape(error));
+        Log.Info($"AppsFlyerObjectScript onInviteLinkGeneratedFailure: {Log.Escape(error)}");
         AttributionService.Current.AFLog("onInviteLinkGeneratedFailure", error);
         Logics.Get<InviteGiftLogic>().onInviteLinkGeneratedFailure();
     }
 
     public void onOpenStoreLinkGenerated(string link)
     {
-        Log.Info("AppsFlyerObjectScript onOpenStoreLinkGenerated: " + WithoutQuery(link));
+        Log.Info($"AppsFlyerObjectScript onOpenStoreLinkGenerated: {WithoutQuery(link)}");
         AttributionService.Current.AFLog("onOpenStoreLinkGenerated", WithoutQuery(link));
     }
 

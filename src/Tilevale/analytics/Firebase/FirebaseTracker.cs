@@ -48,7 +48,7 @@ public class FirebaseTracker : EventTracker
     public void LogScreen(string screen)
     {
         string name = TrackHelper.ChangeUI2ScreenName(screen);
-        Log.Debug("ScreenName: " + name);
+        Log.Debug($"ScreenName: {name}");
         A.SetCurrentScreen(name, name);
     }
 
@@ -116,7 +116,7 @@ public class FirebaseTracker : EventTracker
         A.LogEvent("purchase");
         var stat = Records.Get<StatData>();
         TrackMilestones.SendPurchaseMarks(r.Price, stat.PayNum == 1, TrackMilestones.CrossesSpendingMark(stat.Dollar, r.Price), name => A.LogEvent(name),
-            priceEvent => Log.Debug("<color=green>FirebaseTracker-->OnIAPBuySucc af_price_</color> " + priceEvent));
+            priceEvent => Log.Debug($"<color=green>FirebaseTracker-->OnIAPBuySucc af_price_</color> {priceEvent}"));
     }
 
     /// <summary>The goods a purchase brought: coins whatever their count, other kinds from one up, in the record's order.</summary>

@@ -178,7 +178,7 @@ public partial class UpltvTracker
 
         // The spending mark is read at the shop table's price of the product.
         TrackMilestones.SendPurchaseMarks(price, first, row != null && TrackMilestones.CrossesSpendingMark(stat.Dollar, row.Price), n => Send(n),
-            priceEvent => Log.Info("<color=green>UpltvTracker-->LogIapBuySucc af_price_</color> " + priceEvent));
+            priceEvent => Log.Info($"<color=green>UpltvTracker-->LogIapBuySucc af_price_</color> {priceEvent}"));
     }
 
     private void OnIAPReceipt(TrackEvent e)

@@ -207,7 +207,7 @@ public partial class UpltvTracker : EventTracker
     /// <summary>Takes the level-progress thresholds that the measure data names; other members are ignored.</summary>
     public void onMeasureSuccess(string msg)
     {
-        Log.Info("<color=green>UpltvTracker-->onMeasureSuccess</color> " + msg);
+        Log.Info($"<color=green>UpltvTracker-->onMeasureSuccess</color> {msg}");
         try
         {
             var root = JObject.Parse(msg);
@@ -217,7 +217,7 @@ public partial class UpltvTracker : EventTracker
             {
                 if (progress[name] is not { } token) continue;
                 dic[name] = (int)token;
-                Log.Info(string.Format(Inv, "<color=green>UpltvTracker-->onMeasureSuccess</color> {0} {1}", name, dic[name]));
+                Log.Info(Inv, $"<color=green>UpltvTracker-->onMeasureSuccess</color> {name} {dic[name]}");
             }
         }
         catch (Exception e) when (e is Newtonsoft.Json.JsonException or FormatException or InvalidCastException or ArgumentException or OverflowException)
@@ -239,7 +239,7 @@ public partial class UpltvTracker : EventTracker
     {
         string? id = TrackMng.Instance.appsFlyerTracker.GetAppsFlyerId();
         string text = id ?? "";
-        Log.Info(string.Format(Inv, "<color=green>UpltvTracker-->setAFId</color> {0} {1} {2}", id != null ? "True" : "False", text.Length, text));
+        Log.Info(Inv, $"<color=green>UpltvTracker-->setAFId</color> {(id != null ? "True" : "False")} {text.Length} {text}");
         if (text.Length > 0) Service.SetAttributionId(text);
     }
 
@@ -253,7 +253,7 @@ public partial class UpltvTracker : EventTracker
     /// <summary>Stores and saves the tag before its track event, so its listeners read the new one.</summary>
     public void onConversionDataSuccess(string result)
     {
-        Log.Info("===> onConversionDataSuccess Callback at: " + result);
+        Log.Info($"===> onConversionDataSuccess Callback at: {result}");
         var other = Records.Get<OtherData>();
         other.UpltvUserTag = result ?? "";
         other.Save();

@@ -150,7 +150,7 @@ public sealed class HomePageSampleLauncher : Component
         }
         if (ui.GetTopUIName() != UIName.MainUI) return;
         _step = 2;
-        Log.Info("<color=green>HomePageSampleLauncher</color> page " + page);
+        Log.Info($"<color=green>HomePageSampleLauncher</color> page {page}");
         if (newTheme) UIHelp.Open(new NewThemeUIOpenParamsEvent(Logics.Get<ThemeLogic>().GetNextThemeElementDataByLevel(1)?.Id ?? 1));
     }
 

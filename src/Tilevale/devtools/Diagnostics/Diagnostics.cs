@@ -44,7 +44,7 @@ public static class DiagnosticRunner
         {
             object? target = method.IsStatic ? null : Activator.CreateInstance(method.DeclaringType!);
             if (method.Invoke(target, null) is Task t) await t;
-            Log.Info("<color=green>DiagnosticRunner-->Run</color> " + name + " done");
+            Log.Info($"<color=green>DiagnosticRunner-->Run</color> {name} done");
         }
         catch (Exception e)
         {
@@ -113,7 +113,7 @@ public sealed class DateTimeTest
 
     private static DateTime Now => DateTimeUtil.Now;
 
-    private static void L(string format, object? v) => Log.Info(string.Format(CultureInfo.InvariantCulture, format, v));
+    private static void L(string format, object? v) => Log.Info($"{string.Format(CultureInfo.InvariantCulture, format, v)}");
 
     public void Test() => Test16();
 
@@ -124,16 +124,16 @@ public sealed class DateTimeTest
         L("dateTime: {0}", DateTimeUtil.GetLocalDateTime(ts));
     }
 
-    public void Test7() => Log.Info("ymdDate: " + Now.ToString("yyyyMMdd", CultureInfo.InvariantCulture));
+    public void Test7() => Log.Info($"ymdDate: {Now.ToString("yyyyMMdd", CultureInfo.InvariantCulture)}");
 
     public void Test8()
     {
         var d1 = DateTime.Parse("2018-08-18T07:22:16.0000000-07:00", CultureInfo.InvariantCulture);
         var d2 = DateTime.Parse("2018-08-18T07:22:16.0000000-07:00", CultureInfo.InvariantCulture);
-        Log.Info(d1.ToString(CultureInfo.InvariantCulture));
-        Log.Info(d2.ToString(CultureInfo.InvariantCulture));
+        Log.Info(CultureInfo.InvariantCulture, $"{d1}");
+        Log.Info(CultureInfo.InvariantCulture, $"{d2}");
         L("{0}", Now);
-        Log.Info(Now.ToString(CultureInfo.InvariantCulture));
+        Log.Info(CultureInfo.InvariantCulture, $"{Now}");
         L("{0}", DateTimeUtil.CalcDiffDay(d1, d2.AddHours(-12)));
     }
 
@@ -161,8 +161,7 @@ public sealed class DateTimeTest
         L("dateTime: {0}", DateTime.MinValue);
     }
 
-    public void Test13() => Log.Info("diffDay: " + DateTimeUtil.CalcDiffDay(
-        DateTime.ParseExact("20201218", "yyyyMMdd", CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal), Now));
+    public void Test13() => Log.Info($"diffDay: {DateTimeUtil.CalcDiffDay( DateTime.ParseExact("20201218", "yyyyMMdd", CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal), Now)}");
 
     public void Test14() => L("c: {0}", DateTimeUtil.GetCurrentSecondsInUTC());
 
@@ -189,17 +188,17 @@ public sealed class TimerTest
 
     public void Test()
     {
-        Log.Info("Start: " + Now);
-        OrvTimer.RegisterIntervalTimer(5, 0.01f, p => Log.Info("Update progress: " + p.ToString(CultureInfo.InvariantCulture) + " " + Now), () => Log.Info("Finish " + Now));
+        Log.Info($"Start: {Now}");
+        OrvTimer.RegisterIntervalTimer(5, 0.01f, p => Log.Info($"Update progress: {p.ToString(CultureInfo.InvariantCulture)} {Now}"), () => Log.Info($"Finish {Now}"));
     }
 
     public async Task Test1()
     {
-        Log.Info("Start: " + Now);
-        var t = OrvTimer.RegisterOnceTime(5, () => Log.Info("Timer " + Now));
+        Log.Info($"Start: {Now}");
+        var t = OrvTimer.RegisterOnceTime(5, () => Log.Info($"Timer {Now}"));
         await AsyncHelp.Delay(6);
         t.Restart();
-        OrvTimer.RegisterOnceTime(5, () => Log.Info("Timer2 " + Now));
+        OrvTimer.RegisterOnceTime(5, () => Log.Info($"Timer2 {Now}"));
     }
 }
 
@@ -256,7 +255,7 @@ public sealed class AudioTest
     {
         for (int i = 0; i < 10; i++)
         {
-            Log.Info("AudioTest i: " + i);
+            Log.Info($"AudioTest i: {i}");
             _ = AudioMng.Instance.PlaySound("box_open", 0.02f);
             await AsyncHelp.Delay(0.2f);
         }
@@ -270,9 +269,9 @@ public sealed class AsyncAwaitTest
     {
         var l = Enumerable.Range(0, 5).ToList();
         Util.PrintJsonStr(l, "l: ");
-        Log.Info("t: " + DateTimeUtil.GetCurrentSecondsInUTC());
+        Log.Info($"t: {DateTimeUtil.GetCurrentSecondsInUTC()}");
         await Task.WhenAll(l.Select(s => AsyncHelp.Delay(s)));
-        Log.Info("t: " + DateTimeUtil.GetCurrentSecondsInUTC());
+        Log.Info($"t: {DateTimeUtil.GetCurrentSecondsInUTC()}");
     }
 }
 
@@ -290,12 +289,12 @@ public sealed class ListTest
     public void Test()
     {
         var a = Enumerable.Range(0, 5).ToList();
-        Log.Info("List: " + Util.ToJsonStr(a));
-        Log.Info("a.Last: " + a[^1]);
+        Log.Info($"List: {Util.ToJsonStr(a)}");
+        Log.Info($"a.Last: {a[^1]}");
         var b = new List<int>(a);
         b.Remove(3);
-        Log.Info("List b: " + Util.ToJsonStr(b));
-        Log.Info("List a: " + Util.ToJsonStr(a));
+        Log.Info($"List b: {Util.ToJsonStr(b)}");
+        Log.Info($"List a: {Util.ToJsonStr(a)}");
     }
 }
 
@@ -304,26 +303,26 @@ public sealed class ListExtensionTest
     public void Test()
     {
         var l = Enumerable.Range(1, 5).ToList();
-        Log.Info("l: " + Util.ToJsonStr(l));
-        Log.Info("ll: " + Util.ToJsonStr(l.OrderBy(x => -x).ToList()));
+        Log.Info($"l: {Util.ToJsonStr(l)}");
+        Log.Info($"ll: {Util.ToJsonStr(l.OrderBy(x => -x).ToList())}");
     }
 
     public void Test1()
     {
         var l = Enumerable.Range(0, 10).ToList();
-        Log.Info("List: " + Util.ToJsonStr(l));
-        Log.Info("l.Slice(0, 5): " + Util.ToJsonStr(ListExtension.Slice(l, 0, 5)));
-        Log.Info("l.Slice(1, 5): " + Util.ToJsonStr(ListExtension.Slice(l, 1, 5)));
-        Log.Info("l.Slice(5): " + Util.ToJsonStr(ListExtension.Slice(l, 5)));
+        Log.Info($"List: {Util.ToJsonStr(l)}");
+        Log.Info($"l.Slice(0, 5): {Util.ToJsonStr(ListExtension.Slice(l, 0, 5))}");
+        Log.Info($"l.Slice(1, 5): {Util.ToJsonStr(ListExtension.Slice(l, 1, 5))}");
+        Log.Info($"l.Slice(5): {Util.ToJsonStr(ListExtension.Slice(l, 5))}");
     }
 
     public void Test2()
     {
         var l = Enumerable.Range(0, 2).ToList();
-        Log.Info("List: " + Util.ToJsonStr(l));
+        Log.Info($"List: {Util.ToJsonStr(l)}");
         var a = l.GetRandomElements(3);
-        Log.Info("l: " + Util.ToJsonStr(l));
-        Log.Info("a: " + Util.ToJsonStr(a));
+        Log.Info($"l: {Util.ToJsonStr(l)}");
+        Log.Info($"a: {Util.ToJsonStr(a)}");
     }
 }
 
@@ -333,7 +332,7 @@ public sealed class TupleTest
     {
         var (song, n) = returnMultiple();
         Log.Info(song);
-        Log.Info(n.ToString(CultureInfo.InvariantCulture));
+        Log.Info(CultureInfo.InvariantCulture, $"{n}");
     }
 
     public (string, int) returnMultiple() => ("song", 1);
@@ -348,13 +347,13 @@ public sealed class ConvertTest
         string empty = "";
         Log.Info((empty == null) ? "True" : "False");
         string? missing = null;
-        Log.Info("campaign:" + missing);
+        Log.Info($"campaign:{missing}");
     }
 }
 
 public sealed class UtilTest
 {
-    public void Test() => Log.Info("uniqueId: " + Util.GetUniqueId());
+    public void Test() => Log.Info($"uniqueId: {Util.GetUniqueId()}");
 }
 
 public sealed class StackTest

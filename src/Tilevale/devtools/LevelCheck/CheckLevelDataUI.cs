@@ -21,7 +21,7 @@ public static class CollectTileReport
     public static string Build(ChapterLogic chapters)
     {
         int last = chapters.GetNormalTableLastLevel(), loop = chapters.GetInfinityTableLastLevel();
-        Log.Info("<color=green>CheckLevelDataUI-->checkGolden </color> " + last + " " + loop);
+        Log.Info($"<color=green>CheckLevelDataUI-->checkGolden </color> {last} {loop}");
         int count = last + loop;
         var text = new StringBuilder("Level\tcount\n");
         float sum = 0;
@@ -58,7 +58,7 @@ public static class CollectTileReport
         string? folder = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         File.WriteAllText(path, text, new UTF8Encoding(true));
-        Log.Info("<color=green>CheckLevelDataUI-->checkGolden</color> report written to " + path);
+        Log.Info($"<color=green>CheckLevelDataUI-->checkGolden</color> report written to {path}");
     }
 }
 
@@ -176,7 +176,7 @@ public sealed class CheckLevelDataUI : BaseUI
     {
         var data = Fetch();
         if (levelField != null) levelField.Text = levelId.ToString(CultureInfo.InvariantCulture);
-        Log.Info("<color=green>CheckLevelDataUI-->loadLevel</color> " + levelId + " " + (isDc ? "True" : "False"));
+        Log.Info($"<color=green>CheckLevelDataUI-->loadLevel</color> {levelId} {(isDc ? "True" : "False")}");
         if (data == null)
         {
             Log.Info("<color=green>CheckLevelDataUI-->loadLevel isNull");
@@ -191,7 +191,7 @@ public sealed class CheckLevelDataUI : BaseUI
     public void loadCustomLevel()
     {
         var data = Fetch();
-        Log.Info("<color=green>CheckLevelDataUI-->loadCustomLevel</color> " + levelId + " " + step);
+        Log.Info($"<color=green>CheckLevelDataUI-->loadCustomLevel</color> {levelId} {step}");
         if (data == null)
         {
             Log.Info("<color=green>CheckLevelDataUI-->loadCustomLevel isNull");
@@ -238,10 +238,10 @@ public sealed class CheckLevelDataUI : BaseUI
         levelScreen.Node.SetActive(false);
         string? path = ScreenshotPath();
         if (path == null) return;
-        Log.Info("<color=green>loadLevelScreen--></color> " + path);
+        Log.Info($"<color=green>loadLevelScreen--></color> {path}");
         if (!path.Contains(".jpg") && !path.Contains(".png")) return;
         bool exists = File.Exists(path);
-        Log.Info("<color=green>loadLevelScreen--></color> " + path + " " + (exists ? "True" : "False"));
+        Log.Info($"<color=green>loadLevelScreen--></color> {path} {(exists ? "True" : "False")}");
         if (!exists) return;
         try
         {

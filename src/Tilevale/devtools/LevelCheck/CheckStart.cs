@@ -124,7 +124,7 @@ public sealed class CheckStart : Component, IApplicationEvents
 
     public void OnApplicationFocus(bool focused)
     {
-        Log.Info("### OnApplicationFocus: " + (focused ? "True" : "False"));
+        Log.Info($"### OnApplicationFocus: {(focused ? "True" : "False")}");
         if (focused)
         {
             new EnterForegroundTrackEvent().Trigger();
@@ -138,7 +138,7 @@ public sealed class CheckStart : Component, IApplicationEvents
         }
     }
 
-    public void OnApplicationPause(bool paused) => Log.Info("### OnApplicationPause: " + (paused ? "True" : "False"));
+    public void OnApplicationPause(bool paused) => Log.Info($"### OnApplicationPause: {(paused ? "True" : "False")}");
 
     public void OnApplicationQuit()
     {

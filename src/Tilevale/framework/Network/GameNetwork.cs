@@ -61,7 +61,7 @@ public sealed partial class GameNetwork
     public async Task<bool> SyncSave(SyncSocialAllData socialAllData)
     {
         var o = JObject.FromObject(socialAllData, JsonUtil.Serializer);
-        Log.Info("<color=green>AccountLogic-->SyncSave</color> " + socialAllData.socialType);
+        Log.Info($"<color=green>AccountLogic-->SyncSave</color> {socialAllData.socialType}");
         return await Call<bool>("Sync/save", WithProfileKey(o, socialAllData.socialType, socialAllData.socialId ?? ""), 8);
     }
 

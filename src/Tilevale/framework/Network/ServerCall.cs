@@ -59,7 +59,7 @@ public static class ServerCall
     {
         if (needsReach && !Util.IsInternetReachable())
         {
-            Log.Info("<color=yellow>" + caller + "</color> offline; not sent");
+            Log.Info($"<color=yellow>{caller}</color> offline; not sent");
             return CallResult<T>.Fail(CallFailure.Offline);
         }
         T? reply;

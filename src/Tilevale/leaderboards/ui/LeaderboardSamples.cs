@@ -102,7 +102,7 @@ public sealed class LeaderboardSampleLauncher : Component
             case 2:
                 if (ui.GetTopUIName() != UIName.MainUI) return;
                 _step = 3;
-                Log.Info("<color=green>LeaderboardSampleLauncher</color> " + view + " " + League.CurrentStatus + " rank " + data.Rank);
+                Log.Info($"<color=green>LeaderboardSampleLauncher</color> {view} {League.CurrentStatus} rank {data.Rank}");
                 switch (view)
                 {
                     case View.Home:

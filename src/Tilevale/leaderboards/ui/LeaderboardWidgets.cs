@@ -90,7 +90,7 @@ public sealed class LeagueStreakMultiWidget : Component
         int g = Math.Clamp(logic.gameStreak, 0, 4), s = Math.Clamp(logic.rankData.streak, 0, 4);
         if (gameMulti != null) gameMulti.Text = string.Format(CultureInfo.InvariantCulture, "x{0}", multi[g]);
         if (currentMulti != null) currentMulti.Text = string.Format(CultureInfo.InvariantCulture, "x{0}", multi[s]);
-        Log.Debug("<color=green>LeagueStreakMultiWidget-->OnEnable</color> " + g + " " + s + " " + gameMulti?.Text + " " + currentMulti?.Text);
+        Log.Debug($"<color=green>LeagueStreakMultiWidget-->OnEnable</color> {g} {s} {gameMulti?.Text} {currentMulti?.Text}");
         Play(Idle);
     }
 
@@ -375,7 +375,7 @@ public sealed class RankLevelClearWidget : RankIconBase
 
     public void setRankText(int rank)
     {
-        Log.Info("<color=green>RankLevelClearWidget-->setRankText</color> " + rank);
+        Log.Info($"<color=green>RankLevelClearWidget-->setRankText</color> {rank}");
         ShowRank(rank < 1 ? 0 : rank);
     }
 

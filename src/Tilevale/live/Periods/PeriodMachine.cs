@@ -219,7 +219,7 @@ public sealed class PeriodMachine
         if (!setup.IsOpen()) return true;
         var saved = setup.Record.Saved();
         string now = DateTimeUtil.Now.ToString("O", System.Globalization.CultureInfo.InvariantCulture);
-        Log.Info("<color=green>" + Name + "-->checkBothInfo</color> " + now + " " + string.Join(" | ", saved));
+        Log.Info($"<color=green>{Name}-->checkBothInfo</color> {now} {string.Join(" | ", saved)}");
         return Within(saved[0]) && saved.Skip(1).All(p => p.Start != saved[0].Start);
     }
 
@@ -244,13 +244,13 @@ public sealed class PeriodMachine
         if (windows != null && windows.Count >= setup.Windows && windows.Take(setup.Windows).All(w => w != null))
         {
             setup.Record.Store(windows.Take(setup.Windows).Select(w => w!).ToArray());
-            Log.Info("<color=green>" + Name + "-->initActivityInfo network</color>");
+            Log.Info($"<color=green>{Name}-->initActivityInfo network</color>");
         }
         else if (windows != null && windows.Any(w => w != null))
         {
             Log.Warn("<color=yellow>" + Name + "-->initActivityInfo</color> a reply without every window; the saved windows stay");
         }
-        Log.Info("<color=green>" + Name + "-->initActivityInfo</color> " + string.Join(" | ", setup.Record.Saved()));
+        Log.Info($"<color=green>{Name}-->initActivityInfo</color> {string.Join(" | ", setup.Record.Saved())}");
         Evaluate();
     }
 
@@ -291,8 +291,7 @@ public sealed class PeriodMachine
         }
         else if (!pauseFirst && Pauses(s)) (s, seconds) = (GActivityStatus.Pause, -1);
         var record = activity();
-        Log.Info("<color=green>" + Name + "-->updateStatus cStatus</color> " + record.status + " " + candidate + " -> " + s + " "
-                 + seconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Log.Info($"<color=green>{Name}-->updateStatus cStatus</color> {record.status} {candidate} -> {s} {seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
         record.updateStatus(s, seconds);
         if (handOver && s == GActivityStatus.Over) _ = Handover();
     }
@@ -310,7 +309,7 @@ public sealed class PeriodMachine
     public bool Resume()
     {
         if (setup.Slot?.HeldByOther() == true) return false;
-        Log.Info("<color=green>" + Name + "-->updateStatus</color> the slot is free again, deciding afresh");
+        Log.Info($"<color=green>{Name}-->updateStatus</color> the slot is free again, deciding afresh");
         var record = activity();
         record.status = GActivityStatus.None;
         initStatus();

@@ -86,7 +86,7 @@ public sealed class ScoreReportQueue
         _observed++;
         try
         {
-            if (!await task) Log.Info("<color=green>" + _caller + "-->" + what + "</color> was not accepted");
+            if (!await task) Log.Info($"<color=green>{_caller}-->{what}</color> was not accepted");
         }
         catch (Exception e)
         {

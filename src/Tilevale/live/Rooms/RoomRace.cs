@@ -204,7 +204,7 @@ public abstract class RoomRace<TRecord, TRow> : RaceEvent
 
     public void FormatToRankItemDataList(List<PlayerScore> rankInfoList)
     {
-        Log.Info("<color=green>" + Name + "-->FormatToRankItemDataList</color>  " + rankInfoList.Count);
+        Log.Info($"<color=green>{Name}-->FormatToRankItemDataList</color>  {rankInfoList.Count}");
         var self = RoomRows.Merge(rankData.rankList, rankInfoList, playerData.Id, faces);
         if (self == null) return;
         rankData.rank = self.rank;

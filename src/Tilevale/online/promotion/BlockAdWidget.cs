@@ -20,7 +20,7 @@ public sealed class BlockAdWidget : Component
 
     protected override void Awake()
     {
-        Log.Info("CrossPromotion BlockAdWidget isShowActive: " + (isShowActive ? "True" : "False"));
+        Log.Info($"CrossPromotion BlockAdWidget isShowActive: {(isShowActive ? "True" : "False")}");
         if (!isShowActive) Node.SetActive(false);
     }
 
@@ -49,7 +49,7 @@ public sealed class BlockAdWidget : Component
             isShowActive = true;
             Node.SetActive(true);
         }
-        Log.Info("CrossPromotion Show isShowActive: " + (isShowActive ? "True" : "False"));
+        Log.Info($"CrossPromotion Show isShowActive: {(isShowActive ? "True" : "False")}");
     }
 
     /// <summary>The store id of the promoted app on this build's store; "" when it has none.</summary>

@@ -17,7 +17,7 @@ public class CrossPromotionData : Storage
         if (toApp == null) return;
         int total = getClearUIAppDisplayNum(toApp) + count;
         clearUICurrentAppDisplayNumDic[toApp] = total;
-        Log.Info("<color=green>CrossPromotionData-->addClearUIAppDisplayNum</color> " + toApp + " " + total);
+        Log.Info($"<color=green>CrossPromotionData-->addClearUIAppDisplayNum</color> {toApp} {total}");
         Save();
     }
 }
@@ -52,7 +52,7 @@ public sealed class CrossPromotionLogic
         StorageHelp.Load(ref loaded);
         loaded.clearUICurrentAppDisplayNumDic ??= new Dictionary<string, int>(StringComparer.Ordinal);
         data = loaded;
-        Log.Info("<color=green>CrossPromotionLogic-->Init</color> " + clearUIMaxCPDisplayNum + " " + clearUIMaxAppDisplayNum + " " + clearCurrentCPDiplayNum);
+        Log.Info($"<color=green>CrossPromotionLogic-->Init</color> {clearUIMaxCPDisplayNum} {clearUIMaxAppDisplayNum} {clearCurrentCPDiplayNum}");
     }
 
     public AdInfo? SelectMainUIAdInfo(AdInfo[]? ads)

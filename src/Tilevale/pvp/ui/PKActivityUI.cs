@@ -282,7 +282,7 @@ public sealed class PKActivityUI : BaseUI
 
     public void OnPlayBtnClick()
     {
-        Log.Info("<color=green>PKActivityUI-->OnPlayBtnClick</color> " + canClick + " " + isMatching);
+        Log.Info($"<color=green>PKActivityUI-->OnPlayBtnClick</color> {canClick} {isMatching}");
         if (!canClick) return;
         if (!Util.IsInternetReachable())
         {

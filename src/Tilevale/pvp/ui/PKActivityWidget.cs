@@ -42,7 +42,7 @@ public sealed class PKActivityWidget : Component
         bool show = logic.IsStatusShow();
         bool unlocked = logic.IsUnlockEntry(-1);
         bool free = show && logic.CanUseFreeEntryChance();
-        Log.Info("<color=green>PKActivityWidget-->initView</color> show " + show + " unlocked " + unlocked + " free " + free);
+        Log.Info($"<color=green>PKActivityWidget-->initView</color> show {show} unlocked {unlocked} free {free}");
         Node.LocalScale = show ? Vector2.One : Vector2.Zero;
         (Node.GetComponent<LayoutElement>() ?? Node.AddComponent<LayoutElement>()).IgnoreLayout = !show;
         if (show)

@@ -465,6 +465,6 @@ public sealed class PKGameUI : BaseUI
         otherTileRegion?.Clear();
     }
 
-    public void LogMsg(string text) => Log.Info("[VSGameUI] " + text);
+    public void LogMsg(string text) => Log.Info($"[VSGameUI] {text}");
     public void LogErr(string text) => Log.Error("[VSGameUI] " + text);
 }
