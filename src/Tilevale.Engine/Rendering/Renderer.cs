@@ -397,14 +397,7 @@ public sealed partial class Renderer : IDisposable
         _textures.TryGetValue(img, out var e);
         if (e != null && e.Version == img.Version && !e.Tex.IsDisposed) return e.Tex;
         var tex = e != null && !e.Tex.IsDisposed && e.Tex.Width == img.Width && e.Tex.Height == img.Height ? e.Tex : new Texture2D(_gd, Math.Max(1, img.Width), Math.Max(1, img.Height));
-        int count = img.Width * img.Height;
-        if (count > 0)
-        {
-            var px = System.Buffers.ArrayPool<uint>.Shared.Rent(count);
-            Premultiply(System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(img.Rgba.AsSpan(0, count * 4)), px);
-            tex.SetData(px, 0, count);
-            System.Buffers.ArrayPool<uint>.Shared.Return(px);
-        }
+        if (img.Width > 0 && img.Height > 0) Upload(tex, img);
         if (e == null)
         {
             e = new TextureEntry(tex, img.Version);
@@ -418,6 +411,28 @@ public sealed partial class Renderer : IDisposable
             e.Version = img.Version;
         }
         return tex;
+    }
+
+    /// <summary>Pixels premultiplied and uploaded per band of rows at most (a quarter megabyte).</summary>
+    internal const int UploadBand = 64 * 1024;
+
+    /// <summary>
+    /// Uploads the image premultiplied, a band of whole rows at a time: the buffer stays small, where one of the
+    /// whole image would keep an atlas-sized array alive in the shared pool long after the upload.
+    /// </summary>
+    private static void Upload(Texture2D tex, PixelImage img)
+    {
+        int w = img.Width, h = img.Height;
+        int rows = Math.Clamp(UploadBand / w, 1, h);
+        var rgba = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(img.Rgba.AsSpan(0, w * h * 4));
+        var px = System.Buffers.ArrayPool<uint>.Shared.Rent(rows * w);
+        for (int y = 0; y < h; y += rows)
+        {
+            int n = Math.Min(rows, h - y);
+            Premultiply(rgba.Slice(y * w, n * w), px);
+            tex.SetData(0, new Rectangle(0, y, w, n), px, 0, n * w);
+        }
+        System.Buffers.ArrayPool<uint>.Shared.Return(px);
     }
 
     /// <summary>
