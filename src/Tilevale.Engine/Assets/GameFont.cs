@@ -5,24 +5,47 @@ namespace Tilevale.Engine.Assets;
 /// <summary>
 /// A font family for text widgets: one FontStashSharp font system holding the main face and its fallbacks
 /// (glyphs missing from the first face come from the next), plus an optional bold system.
-/// Measuring works headless; the renderer draws with the same fonts.
+/// Measuring works headless; the renderer draws with the same fonts. Glyphs are kept in atlas pages of
+/// <see cref="GlyphPageSize"/> (a screen's texts fill a part of one; more pages come as they fill); sizes above
+/// <see cref="LargeSize"/>, whose glyphs may not fit such a page, come from systems of larger pages made when
+/// first asked for.
 /// </summary>
 public sealed class GameFont
 {
     private readonly Dictionary<int, DynamicSpriteFont> _sizes = new();
     private readonly Dictionary<int, DynamicSpriteFont> _boldSizes = new();
+    private readonly IReadOnlyList<byte[]> _faces;
+    private readonly IReadOnlyList<byte[]>? _boldFaces;
+    private FontSystem? _large, _boldLarge;
+
+    /// <summary>The side of a glyph atlas page, in pixels.</summary>
+    public const int GlyphPageSize = 512;
+
+    /// <summary>The largest size drawn from the small pages; a glyph of a larger one can be taller than a page.</summary>
+    public const int LargeSize = 400;
+
+    /// <summary>The page side of the systems for sizes above <see cref="LargeSize"/> (room for a glyph of the largest size).</summary>
+    public const int LargeGlyphPageSize = 1024;
 
     public GameFont(string name, IReadOnlyList<byte[]> faces, IReadOnlyList<byte[]>? boldFaces = null)
     {
         if (faces.Count == 0) throw new ArgumentException("a font needs at least one face");
         Name = name;
-        System = Make(faces);
-        if (boldFaces is { Count: > 0 }) BoldSystem = Make(boldFaces);
+        _faces = faces;
+        System = Make(faces, GlyphPageSize);
+        if (boldFaces is { Count: > 0 })
+        {
+            _boldFaces = boldFaces;
+            BoldSystem = Make(boldFaces, GlyphPageSize);
+        }
     }
 
-    private static FontSystem Make(IReadOnlyList<byte[]> faces)
+    private static FontSystem Make(IReadOnlyList<byte[]> faces, int page)
     {
-        var fs = new FontSystem(new FontSystemSettings { FontResolutionFactor = 1f, KernelWidth = 0, KernelHeight = 0 });
+        var fs = new FontSystem(new FontSystemSettings
+        {
+            FontResolutionFactor = 1f, KernelWidth = 0, KernelHeight = 0, TextureWidth = page, TextureHeight = page,
+        });
         foreach (var f in faces) fs.AddFont(f);
         return fs;
     }
@@ -46,7 +69,10 @@ public sealed class GameFont
         var map = bold && BoldSystem != null ? _boldSizes : _sizes;
         if (!map.TryGetValue(px, out var f))
         {
-            f = (bold && BoldSystem != null ? BoldSystem : System).GetFont(px);
+            bool useBold = bold && BoldSystem != null;
+            var system = px <= LargeSize ? (useBold ? BoldSystem! : System)
+                : useBold ? _boldLarge ??= Make(_boldFaces!, LargeGlyphPageSize) : _large ??= Make(_faces, LargeGlyphPageSize);
+            f = system.GetFont(px);
             map[px] = f;
         }
         return f;

@@ -11,11 +11,17 @@ namespace Tilevale.Engine.Rendering;
 /// as one quad a frame, until its layout, font, colours, outline or pixel scale change. Moving it keeps its
 /// picture (positions are kept to a quarter pixel); a fade tints the picture; while its scale animates (a
 /// pulsing button) the picture is shown scaled and drawn afresh once the scale rests. A text whose content
-/// changes frame after frame (a counter rolling) is drawn directly until it rests.
+/// changes frame after frame (a counter rolling) is drawn directly until it rests. The atlas starts small
+/// (<see cref="FirstTextAtlasSize"/>) and doubles, one side at a time, when a text finds no room, up to
+/// <see cref="TextAtlasSize"/>; the pictures in it keep their places.
 /// </summary>
 public sealed partial class Renderer
 {
+    /// <summary>The largest the text atlas grows to (a side, in pixels); once full at this size it starts afresh.</summary>
     public const int TextAtlasSize = 2048;
+
+    /// <summary>The text atlas's side when it is made.</summary>
+    public const int FirstTextAtlasSize = 512;
 
     private RenderTarget2D? _textAtlas;
     private readonly Dictionary<Graphic, TextPicture> _texts = new(ReferenceEqualityComparer.Instance);
@@ -114,7 +120,7 @@ public sealed partial class Renderer
             pic.Ready = false;
             // Its content changing frame after frame: drawn directly until it rests.
             if (changedBefore && !OnlyScaleDiffers(seen, key)) continue;
-            if (!Place(t, pic)) continue;
+            if (!Place(t, pic, ref previous)) continue;
             if (!begun)
             {
                 previous ??= _gd.GetRenderTargets();
@@ -129,8 +135,9 @@ public sealed partial class Renderer
         DropUnusedTexts();
     }
 
-    /// <summary>Finds room in the atlas for the text's picture (a new atlas page when full).</summary>
-    private bool Place(TextDrawData t, TextPicture pic)
+    /// <summary>Finds room in the atlas for the text's picture: on the current shelf, on a new one, in the atlas
+    /// grown, or (full at its largest) in the atlas started afresh.</summary>
+    private bool Place(TextDrawData t, TextPicture pic, ref RenderTargetBinding[]? previous)
     {
         var box = pic.Key.Box;
         // Room for the outline, fake bold and glyphs reaching out of their run's box.
@@ -139,21 +146,61 @@ public sealed partial class Renderer
         if (w > TextAtlasSize || h > TextAtlasSize) return false;
         if (_textAtlas == null)
         {
-            _textAtlas = new RenderTarget2D(_gd, TextAtlasSize, TextAtlasSize, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            _textAtlas = NewTextAtlas(FirstTextAtlasSize, FirstTextAtlasSize);
             ResetShelves();
         }
-        if (_shelfX + w > TextAtlasSize) { _shelfY += _shelfH; _shelfX = 0; _shelfH = 0; }
-        if (_shelfY + h > TextAtlasSize)
+        Point at;
+        while (!TryShelf(w, h, out at))
         {
+            if (GrowTextAtlas(ref previous)) continue;
             // Full: start afresh; the texts still shown are drawn again as they come.
             ResetShelves();
             _atlasGeneration++;
         }
-        pic.Area = new Rectangle(_shelfX, _shelfY, w, h);
+        pic.Area = new Rectangle(at.X, at.Y, w, h);
         pic.Origin = new Point(box.X - margin, box.Y - margin);
         pic.Atlas = _atlasGeneration;
-        _shelfX += w;
-        _shelfH = Math.Max(_shelfH, h);
+        return true;
+    }
+
+    /// <summary>Takes a w×h place on the current shelf or on a new one below it; false when the atlas has no room.</summary>
+    private bool TryShelf(int w, int h, out Point at)
+    {
+        int x = _shelfX, y = _shelfY, shelfH = _shelfH;
+        if (x + w > _textAtlas!.Width) { y += shelfH; x = 0; shelfH = 0; }
+        at = new Point(x, y);
+        if (x + w > _textAtlas.Width || y + h > _textAtlas.Height) return false;
+        _shelfX = x + w;
+        _shelfY = y;
+        _shelfH = Math.Max(shelfH, h);
+        return true;
+    }
+
+    private RenderTarget2D NewTextAtlas(int width, int height) =>
+        new(_gd, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+
+    /// <summary>
+    /// Doubles the atlas's shorter side (its width when square), up to <see cref="TextAtlasSize"/>: the pictures
+    /// drawn so far are copied to the same places of the larger atlas, and the shelves go on where they were.
+    /// Leaves the larger atlas as the render target when the old one was.
+    /// </summary>
+    private bool GrowTextAtlas(ref RenderTargetBinding[]? previous)
+    {
+        var old = _textAtlas!;
+        int w = old.Width, h = old.Height;
+        if (w <= h && w < TextAtlasSize) w *= 2;
+        else if (h < TextAtlasSize) h *= 2;
+        else return false;
+        End();
+        previous ??= _gd.GetRenderTargets();
+        var grown = NewTextAtlas(w, h);
+        _gd.SetRenderTarget(grown);
+        _gd.Clear(Color.Transparent);
+        Use(BlendState.Opaque, SamplerState.PointClamp, null);
+        _batch.Draw(old, Vector2.Zero, Color.White);
+        End();
+        old.Dispose();
+        _textAtlas = grown;
         return true;
     }
 

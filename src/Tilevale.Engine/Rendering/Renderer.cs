@@ -59,7 +59,11 @@ public sealed partial class Renderer : IDisposable
     public int TextCommands { get; private set; }
 
     /// <summary>Design point (y up) to target pixels.</summary>
-    public Vector2 ToTarget(Vector2 p) => _offset + new Vector2(p.X, _designHeight - p.Y) * _scale;
+    public Vector2 ToTarget(Vector2 p) => _offset + new Vector2(p.X, _designHeight - p.Y) * _scale - _corner;
+
+    // While a picture is drawn: the window pixel at the picture's corner (its part of the window). Whole pixels,
+    // taken off after the mapping, so every point lands exactly as far from the corner as in the window.
+    private Vector2 _corner;
 
     /// <summary>
     /// Draws the list into the current target. With <paramref name="usePictures"/> a cached layer whose picture
@@ -88,7 +92,7 @@ public sealed partial class Renderer : IDisposable
             {
                 int first = i;
                 while (i < cmds.Length && ReferenceEquals(cmds[i].Layer, layer)) i++;
-                DrawPicture(pic.Target, pic.Area, pic.Opaque);
+                DrawPicture(pic.Target, new Rectangle(Point.Zero, pic.Area.Size), pic.Area, pic.Opaque);
                 DrawRange(cmds[first..i], LiftedOnly);
                 continue;
             }
@@ -176,9 +180,13 @@ public sealed partial class Renderer : IDisposable
 
     // ---- Pictures of cached layers ----
 
-    private sealed class Picture
+    /// <summary>A cached layer's picture: a render target as big as the part of the window the layer draws on,
+    /// held by its layer, which gives it back when it closes.</summary>
+    private sealed class Picture(Renderer owner, CachedLayer layer) : IDisposable
     {
         public required RenderTarget2D Target;
+        /// <summary>The window target the picture was made for (a resize makes a new one).</summary>
+        public Rectangle Bounds;
         public float Scale;
         public Vector2 Offset;
         public float DesignHeight;
@@ -189,6 +197,8 @@ public sealed partial class Renderer : IDisposable
         /// <summary>The layer's first command covers the picture's area with opaque pixels: so does the picture.</summary>
         public bool Opaque;
         public bool ChangedBefore;
+
+        public void Dispose() => owner.Release(layer, this);
     }
 
     private readonly Dictionary<CachedLayer, Picture> _layers = new(ReferenceEqualityComparer.Instance);
@@ -202,7 +212,7 @@ public sealed partial class Renderer : IDisposable
 
     private bool IsCurrent(CachedLayer layer, Picture pic) =>
         !layer.IsDirty && !layer.Split && pic.Scale == _scale && pic.Offset == _offset && pic.DesignHeight == _designHeight
-        && pic.Target.Width == _targetBounds.Width && pic.Target.Height == _targetBounds.Height;
+        && pic.Bounds == _targetBounds;
 
     /// <summary>
     /// Makes the pictures the next <see cref="Draw"/> of <paramref name="list"/> uses: every cached layer that
@@ -224,15 +234,11 @@ public sealed partial class Renderer : IDisposable
             int start = i++;
             while (i < cmds.Length && ReferenceEquals(cmds[i].Layer, layer)) i++;
             if (layer == null || layer.Split) continue;
-            if (!_layers.TryGetValue(layer, out var pic) || pic.Target.Width != targetBounds.Width || pic.Target.Height != targetBounds.Height)
+            if (!_layers.TryGetValue(layer, out var pic))
             {
-                pic?.Target.Dispose();
-                pic = new Picture
-                {
-                    Target = new RenderTarget2D(_gd, Math.Max(1, targetBounds.Width), Math.Max(1, targetBounds.Height), false,
-                        SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents),
-                };
+                pic = new Picture(this, layer) { Target = NewPictureTarget(AreaOf(cmds[start..i]).Size) };
                 _layers[layer] = pic;
+                layer.HoldPicture(pic);
                 layer.MarkDirty();
             }
             pic.LastUsed = _frame;
@@ -243,14 +249,27 @@ public sealed partial class Renderer : IDisposable
             pic.SeenChanges = layer.Changes;
             pic.ChangedBefore = changed;
             if (IsCurrent(layer, pic) || animating) continue;
+            // The picture holds only the part of the window the layer draws on: it is drawn shifted by that
+            // part's corner (whole pixels, so every pixel comes out as it would in the window).
+            var area = AreaOf(cmds[start..i]);
+            var size = new Point(Math.Max(1, area.Width), Math.Max(1, area.Height));
+            if (pic.Target.Width != size.X || pic.Target.Height != size.Y)
+            {
+                DisposeTarget(pic);
+                pic.Target = NewPictureTarget(size);
+            }
             previous ??= _gd.GetRenderTargets();
             _gd.SetRenderTarget(pic.Target);
             _gd.Clear(Color.Transparent);
             _useTextPictures = true;
+            _corner = area.Location.ToVector2();
+            _targetBounds = new Rectangle(Point.Zero, size);
             DrawRange(cmds[start..i], NotLifted);
             End();
-            pic.Scale = scale; pic.Offset = offset; pic.DesignHeight = designHeight;
-            pic.Area = AreaOf(cmds[start..i]);
+            _corner = Vector2.Zero;
+            _targetBounds = targetBounds;
+            pic.Scale = scale; pic.Offset = offset; pic.DesignHeight = designHeight; pic.Bounds = targetBounds;
+            pic.Area = area;
             pic.Opaque = !cmds[start].Lifted && Covers(cmds[start], pic.Area);
             layer.MarkClean();
             PicturesMade++;
@@ -269,11 +288,35 @@ public sealed partial class Renderer : IDisposable
         if (gone == null) return;
         foreach (var layer in gone)
         {
-            _layers[layer].Target.Dispose();
-            _layers.Remove(layer);
-            layer.MarkDirty();
+            var pic = _layers[layer];
+            layer.ReleasePicture();
+            pic.Dispose();
         }
     }
+
+    private RenderTarget2D NewPictureTarget(Point size)
+    {
+        LivePictureTargets++;
+        return new RenderTarget2D(_gd, Math.Max(1, size.X), Math.Max(1, size.Y), false, SurfaceFormat.Color, DepthFormat.None, 0,
+            RenderTargetUsage.PreserveContents);
+    }
+
+    /// <summary>A layer gave its picture back (it closed, or went undrawn for a while): the render target goes.</summary>
+    private void Release(CachedLayer layer, Picture pic)
+    {
+        if (_layers.TryGetValue(layer, out var held) && held == pic) _layers.Remove(layer);
+        DisposeTarget(pic);
+    }
+
+    private void DisposeTarget(Picture pic)
+    {
+        if (pic.Target.IsDisposed) return;
+        pic.Target.Dispose();
+        LivePictureTargets--;
+    }
+
+    /// <summary>Render targets of cached layers' pictures not yet disposed.</summary>
+    public int LivePictureTargets { get; private set; }
 
     /// <summary>The target pixels the commands may touch (not lifted ones), within the target.</summary>
     private Rectangle AreaOf(ReadOnlySpan<DrawCommand> cmds)
@@ -296,13 +339,13 @@ public sealed partial class Renderer : IDisposable
         return Rectangle.Intersect(r, _targetBounds);
     }
 
-    private void DrawPicture(Texture2D picture, Rectangle area, bool opaque)
+    private void DrawPicture(Texture2D picture, Rectangle source, Rectangle area, bool opaque)
     {
         if (area.Width <= 0 || area.Height <= 0) return;
         // 1:1 on whole pixels, so the nearest texel is the texel (and cheaper to read than a filtered one for a
         // software rasteriser); an opaque picture is copied, not blended.
         Use(opaque ? BlendState.Opaque : BlendState.AlphaBlend, SamplerState.PointClamp, null);
-        _batch.Draw(picture, new Vector2(area.X, area.Y), area, Color.White);
+        _batch.Draw(picture, new Vector2(area.X, area.Y), source, Color.White);
         PictureQuads++;
         DrawnCommands++;
     }
@@ -354,14 +397,7 @@ public sealed partial class Renderer : IDisposable
         _textures.TryGetValue(img, out var e);
         if (e != null && e.Version == img.Version && !e.Tex.IsDisposed) return e.Tex;
         var tex = e != null && !e.Tex.IsDisposed && e.Tex.Width == img.Width && e.Tex.Height == img.Height ? e.Tex : new Texture2D(_gd, Math.Max(1, img.Width), Math.Max(1, img.Height));
-        int count = img.Width * img.Height;
-        if (count > 0)
-        {
-            var px = System.Buffers.ArrayPool<uint>.Shared.Rent(count);
-            Premultiply(System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(img.Rgba.AsSpan(0, count * 4)), px);
-            tex.SetData(px, 0, count);
-            System.Buffers.ArrayPool<uint>.Shared.Return(px);
-        }
+        if (img.Width > 0 && img.Height > 0) Upload(tex, img);
         if (e == null)
         {
             e = new TextureEntry(tex, img.Version);
@@ -375,6 +411,28 @@ public sealed partial class Renderer : IDisposable
             e.Version = img.Version;
         }
         return tex;
+    }
+
+    /// <summary>Pixels premultiplied and uploaded per band of rows at most (a quarter megabyte).</summary>
+    internal const int UploadBand = 64 * 1024;
+
+    /// <summary>
+    /// Uploads the image premultiplied, a band of whole rows at a time: the buffer stays small, where one of the
+    /// whole image would keep an atlas-sized array alive in the shared pool long after the upload.
+    /// </summary>
+    private static void Upload(Texture2D tex, PixelImage img)
+    {
+        int w = img.Width, h = img.Height;
+        int rows = Math.Clamp(UploadBand / w, 1, h);
+        var rgba = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(img.Rgba.AsSpan(0, w * h * 4));
+        var px = System.Buffers.ArrayPool<uint>.Shared.Rent(rows * w);
+        for (int y = 0; y < h; y += rows)
+        {
+            int n = Math.Min(rows, h - y);
+            Premultiply(rgba.Slice(y * w, n * w), px);
+            tex.SetData(0, new Rectangle(0, y, w, n), px, 0, n * w);
+        }
+        System.Buffers.ArrayPool<uint>.Shared.Return(px);
     }
 
     /// <summary>
@@ -514,8 +572,11 @@ public sealed partial class Renderer : IDisposable
         foreach (var u in _uploaded) u.Entry.Tex.Dispose();
         _uploaded.Clear();
         _textures.Clear();
-        foreach (var p in _layers.Values) p.Target.Dispose();
-        _layers.Clear();
+        foreach (var (layer, pic) in _layers.ToList())
+        {
+            layer.ReleasePicture();
+            pic.Dispose();
+        }
         _textAtlas?.Dispose();
         _textAtlas = null;
         _white.Dispose(); _batch.Dispose(); _effect.Dispose();

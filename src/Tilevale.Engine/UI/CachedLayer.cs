@@ -114,7 +114,33 @@ public sealed class CachedLayer : Component
 
     private static int VersionOf(in DrawCommand c) => c.Resource is Assets.PixelImage img ? img.Version : 0;
 
-    protected override void OnDisable() => MarkDirty();
+    private IDisposable? _picture;
+
+    /// <summary>A window host made a picture of this layer (a render target).</summary>
+    public bool HoldsPicture => _picture != null;
+
+    /// <summary>
+    /// Hands the layer the picture a window host made of it; the layer gives it back (disposes it) when it stops
+    /// being drawn: disabled, its node deactivated (a screen closed and parked) or destroyed. A host makes a new
+    /// one when the layer is drawn again. Handing another picture releases the one held.
+    /// </summary>
+    public void HoldPicture(IDisposable? picture)
+    {
+        var held = _picture;
+        _picture = picture;
+        if (held != null && !ReferenceEquals(held, picture)) held.Dispose();
+    }
+
+    /// <summary>Gives back the picture held, if any (see <see cref="HoldPicture"/>).</summary>
+    public void ReleasePicture() => HoldPicture(null);
+
+    protected override void OnDisable()
+    {
+        MarkDirty();
+        ReleasePicture();
+    }
+
+    protected override void OnDestroy() => ReleasePicture();
 }
 
 /// <summary>While enabled, the node's subtree is drawn over its cached layer's picture (see <see cref="CachedLayer.Lift"/>).</summary>

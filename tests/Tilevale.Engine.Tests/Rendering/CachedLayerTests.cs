@@ -148,4 +148,113 @@ public class CachedLayerTests : HostTest
         Assert.Equal(withLayer, Host.Loop.Events.RaycastAll(point).Select(h => h.Graphic).ToList());
         Assert.Equal(popup, withLayer[0]);
     }
+
+    /// <summary>Stands in for a window host's render targets: counts the pictures made and not given back.</summary>
+    private sealed class Pictures
+    {
+        public int Live { get; private set; }
+
+        /// <summary>A frame as a window host draws it: every layer in the list without a picture gets one.</summary>
+        public void Draw(List<DrawCommand> cmds)
+        {
+            foreach (var layer in cmds.Select(c => c.Layer).OfType<CachedLayer>().Distinct())
+                if (!layer.HoldsPicture) layer.HoldPicture(new Target(this));
+        }
+
+        private sealed class Target : IDisposable
+        {
+            private readonly Pictures _owner;
+            private bool _gone;
+
+            public Target(Pictures owner)
+            {
+                _owner = owner;
+                owner.Live++;
+            }
+
+            public void Dispose()
+            {
+                Assert.False(_gone, "a picture was given back twice");
+                _gone = true;
+                _owner.Live--;
+            }
+        }
+    }
+
+    public enum Close { Parked, Destroyed }
+
+    [Theory]
+    [InlineData(Close.Parked)]
+    [InlineData(Close.Destroyed)]
+    public void AScreenOpenedAndClosedTwentyTimesGivesBackEveryPicture(Close how)
+    {
+        // The screens are parked under a hidden root when they close, as the game's screen stack does.
+        var parked = new Node("Parked", Root);
+        parked.SetActive(false);
+        var pictures = new Pictures();
+        var (_, back, _, _, _, _) = Scene();
+        pictures.Draw(Frame());
+        int start = pictures.Live;
+        Assert.Equal(1, start);
+
+        Node? screen = null;
+        CachedLayer? layer = null;
+        for (int i = 0; i < 20; i++)
+        {
+            if (screen == null || how == Close.Destroyed)
+            {
+                // A backdrop and a panel on it: one picture.
+                screen = new Node("Screen" + i, Root);
+                var backdrop = Box("Backdrop", screen, Vector2.Zero);
+                var panel = new Node("Panel", screen);
+                Box("Button", panel, new Vector2(0, 200));
+                layer = panel.AddComponent<CachedLayer>();
+                layer.Join(backdrop.Node);
+            }
+            screen.SetParent(Root, false);
+            screen.SetActive(true);
+            pictures.Draw(Frame());
+            Assert.Equal(start + 1, pictures.Live);
+            Assert.True(layer!.HoldsPicture);
+
+            switch (how)
+            {
+                case Close.Parked:
+                    screen.SetActive(false);
+                    screen.SetParent(parked, false);
+                    break;
+                case Close.Destroyed:
+                    screen.Destroy();
+                    break;
+            }
+            pictures.Draw(Frame());
+            Assert.Equal(start, pictures.Live);
+        }
+        // Hiding a part that joins a layer leaves the layer's picture alone.
+        back.Node.SetActive(false);
+        Frame();
+        Assert.Equal(start, pictures.Live);
+    }
+
+    [Fact]
+    public void AnotherPictureHandedToALayerReleasesTheOneItHeld()
+    {
+        var (layer, _, _, _, _, _) = Scene();
+        var first = new Counting();
+        var second = new Counting();
+        layer.HoldPicture(first);
+        layer.HoldPicture(first);
+        Assert.Equal(0, first.Disposed);
+        layer.HoldPicture(second);
+        Assert.Equal((1, 0), (first.Disposed, second.Disposed));
+        layer.ReleasePicture();
+        Assert.Equal((1, 1), (first.Disposed, second.Disposed));
+        Assert.False(layer.HoldsPicture);
+    }
+
+    private sealed class Counting : IDisposable
+    {
+        public int Disposed { get; private set; }
+        public void Dispose() => Disposed++;
+    }
 }
