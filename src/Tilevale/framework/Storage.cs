@@ -8,17 +8,15 @@ namespace Tilevale.Framework;
 /// </summary>
 public abstract class Storage
 {
-    /// <summary>What the run keeps (see <see cref="GameContext"/>).</summary>
-    private sealed class RunState
-    {
-        public string LoadingName = "";
-    }
+    // A record is read from start to end on one thread (no awaits in between), and the start-up reads the saved
+    // records on a worker while the main thread may read others: the name belongs to the reading thread.
+    [ThreadStatic] private static string? t_loadingName;
 
-    /// <summary>The name of the record whose file is being read; "" at all other times.</summary>
+    /// <summary>The name of the record whose file is being read on this thread; "" at all other times.</summary>
     public static string LoadingName
     {
-        get => GameContext.Current.Get<RunState>().LoadingName;
-        internal set => GameContext.Current.Get<RunState>().LoadingName = value;
+        get => t_loadingName ?? "";
+        internal set => t_loadingName = value;
     }
 
     /// <summary>The record's identity: its own class's simple name (file name, cloud-save key).</summary>

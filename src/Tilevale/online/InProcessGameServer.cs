@@ -25,6 +25,8 @@ public sealed class InProcessGameServer
     private Func<int, GameServerOptions>? optionsOn;
     private Socket? heldPort;
     private int begun;
+    private JsonRemoteConfigValues? deploymentValues;
+    private long prepared;
 
     /// <summary>The run's in-process server, when one was started.</summary>
     public static InProcessGameServer? Current => GameContext.Current.Find<InProcessGameServer>();
@@ -35,7 +37,21 @@ public sealed class InProcessGameServer
     public Task<GameServer?> Started => started.Task;
 
     /// <summary>Starts the server when the settings name no game server; otherwise does nothing.</summary>
-    public static InProcessGameServer? StartIfWanted(string dataFolder)
+    public static InProcessGameServer? StartIfWanted(string dataFolder) => PrepareIfWanted(dataFolder)?.Install();
+
+    /// <summary>
+    /// <see cref="PrepareIfWanted"/> on a worker thread: the deployment settings (the first JSON read of the
+    /// process, shared with the start-up's warm-up) and the port are not waited for on the main thread. The
+    /// server comes into the run with <see cref="Install"/>, once the window is up.
+    /// </summary>
+    public static Task<InProcessGameServer?> PrepareInBackground(string dataFolder) => Task.Run(() => PrepareIfWanted(dataFolder));
+
+    /// <summary>
+    /// The server the settings want (none when they name a game server): its port held and its address fixed,
+    /// touching nothing of the running game, so any thread may call it. Nothing of the web stack is loaded here:
+    /// that comes with <see cref="Begin()"/>.
+    /// </summary>
+    public static InProcessGameServer? PrepareIfWanted(string dataFolder)
     {
         DeploymentSettings settings;
         try
@@ -47,26 +63,39 @@ public sealed class InProcessGameServer
             return null; // the start-up reports unreadable settings itself
         }
         if (!settings.WantsEmbeddedServer) return null;
+        var server = new InProcessGameServer();
         // The deployment that runs its own server also brings the remote values its events are seen with.
         if (settings.GetExtraToken("remoteConfig") is Newtonsoft.Json.Linq.JObject values)
-            CloudRemoteConfig.DeploymentValues = new JsonRemoteConfigValues(values);
-        var server = new InProcessGameServer();
+            server.deploymentValues = new JsonRemoteConfigValues(values);
         server.Prepare(settings, Path.Combine(dataFolder, DatabaseFile));
-        GameContext.Current.Set(server);
-        GameServerEnvironment.InProcessUrl = server.Url;
-        GameServerEnvironment.InProcessStarted = server.Started;
+        return server;
+    }
+
+    /// <summary>
+    /// Makes the prepared server the run's (main thread, before the start-up reads the game server's address or
+    /// the remote values): the game talks to it from then on, and it starts once the game has opened.
+    /// </summary>
+    public InProcessGameServer Install()
+    {
+        if (deploymentValues != null) CloudRemoteConfig.DeploymentValues = deploymentValues;
+        GameContext.Current.Set(this);
+        GameServerEnvironment.InProcessUrl = Url;
+        GameServerEnvironment.InProcessStarted = Started;
         void OnOpen(TrackEvent e)
         {
             TrackEventMng.Instance.RemoveEventListener(TrackEventType.AppOpen, OnOpen);
-            server.Begin();
+            Begin();
         }
         TrackEventMng.Instance.AddEventListener(TrackEventType.AppOpen, OnOpen, TrackEventMng.Priority.Low);
-        _ = Task.Delay(LatestStart).ContinueWith(_ => server.Begin(), TaskScheduler.Default);
-        return server;
+        // Reckoned from the preparation, which runs as the process starts.
+        var left = LatestStart - System.Diagnostics.Stopwatch.GetElapsedTime(prepared);
+        _ = Task.Delay(left > TimeSpan.Zero ? left : TimeSpan.Zero).ContinueWith(_ => Begin(), TaskScheduler.Default);
+        return this;
     }
 
     private void Prepare(DeploymentSettings settings, string database)
     {
+        prepared = System.Diagnostics.Stopwatch.GetTimestamp();
         heldPort = HoldFreeLoopbackPort();
         int port = ((IPEndPoint)heldPort.LocalEndPoint!).Port;
         Url = "http://127.0.0.1:" + port;
