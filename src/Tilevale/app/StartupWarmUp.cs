@@ -44,7 +44,7 @@ public static class StartupWarmUp
     /// main thread takes it once, where it first reaches the records (<see cref="DataMng.Instance"/>), and runs the
     /// records' migrations there; any record read on the main thread before then waits for these reads to end.
     /// </summary>
-    private static void ReadRecordsAhead()
+    internal static void ReadRecordsAhead()
     {
         GameContext.Current.Set(new RecordsAhead(StorageHelp.ReadAhead(DataMng.ReadAhead)));
     }
