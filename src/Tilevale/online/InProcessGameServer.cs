@@ -6,9 +6,10 @@ namespace Tilevale.Online;
 
 /// <summary>
 /// The game's own game server, for a deployment that names none (development): the same server as the
-/// standalone host, in this process on 127.0.0.1 with a free port and its SQLite file in the data folder. Its
-/// address is fixed at once so <see cref="GameNetwork"/> points at it from its first call, and its port is
-/// held from then on, so no other program can take it and answer the game's calls. The server itself starts on a worker thread once the game has opened
+/// standalone host, in this process on 127.0.0.1 with a free port and its SQLite file in the data folder. It is
+/// prepared on a worker as the process starts (<see cref="PrepareInBackground"/>) and taken into the run before the
+/// start-up's first call (<see cref="Install"/>), so <see cref="GameNetwork"/> points at it from its first call; its
+/// port is held from the preparation on, so no other program can take it and answer the game's calls. The server itself starts on a worker thread once the game has opened
 /// (or after <see cref="LatestStart"/> when it never does), so it takes nothing from the start-up; calls made
 /// before it listens wait for it within their time-out. Should the port still be lost in the instant between
 /// letting it go and listening, the server listens on a fresh port, the game is pointed there, and the log
