@@ -70,7 +70,7 @@ public static class Program
         if (!headless) StartupWarmUp.Begin();
         // The game's own server (when the settings name none) is prepared beside the warm-up, which reads the
         // settings; the main thread goes on to the window and takes the server into the run as it builds the game.
-        s_ownServer = Online.InProcessGameServer.PrepareInBackground(DataFolder.Path);
+        Online.InProcessGameServer.PrepareInBackground(DataFolder.Path);
         Tilevale.UI.UIFramework.Install();
 #if DEBUG
         // The level-check scene opens in place of the game (window runs only).
@@ -107,26 +107,14 @@ public static class Program
     {
         loop.MakeCurrent();
         GameContext.Current.AttachTo(loop);
-        InstallOwnServer();
+        // The game's own server comes into the run before the start-up reads its address (once).
+        Online.InProcessGameServer.InstallPrepared();
         ReportAppOpenTime();
         var start = GameStart.BuildFirstScene(loop.Scene);
 #if DEBUG
         DevTools.DebugArguments.Attach(start);
 #endif
         return start;
-    }
-
-    private static Task<Online.InProcessGameServer?>? s_ownServer;
-
-    /// <summary>
-    /// Takes the prepared server into the run, once (the first build of the game): before the start-up reads the
-    /// game server's address or the remote values. Its preparation has long ended by then; a failure of it (no
-    /// port to hold) ends the start here as it would have at the preparation.
-    /// </summary>
-    private static void InstallOwnServer()
-    {
-        var prepared = Interlocked.Exchange(ref s_ownServer, null);
-        prepared?.GetAwaiter().GetResult()?.Install();
     }
 
     /// <summary>Name of the game in the host's screen registry: the first scene with the start-up.</summary>

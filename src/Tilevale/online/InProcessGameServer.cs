@@ -45,7 +45,32 @@ public sealed class InProcessGameServer
     /// process, shared with the start-up's warm-up) and the port are not waited for on the main thread. The
     /// server comes into the run with <see cref="Install"/>, once the window is up.
     /// </summary>
-    public static Task<InProcessGameServer?> PrepareInBackground(string dataFolder) => Task.Run(() => PrepareIfWanted(dataFolder));
+    public static Task<InProcessGameServer?> PrepareInBackground(string dataFolder)
+    {
+        var preparing = Task.Run(() => PrepareIfWanted(dataFolder));
+        GameContext.Current.Set(new Preparation(preparing));
+        return preparing;
+    }
+
+    /// <summary>The run's server in preparation, until <see cref="InstallPrepared"/> takes it.</summary>
+    private sealed class Preparation(Task<InProcessGameServer?> preparing)
+    {
+        public readonly Task<InProcessGameServer?> Preparing = preparing;
+    }
+
+    /// <summary>
+    /// Installs the server <see cref="PrepareInBackground"/> prepared for the run, once (later calls, and a run
+    /// that prepared none, do nothing). Its preparation has long ended when the game is built; a failure of it
+    /// (no port to hold) ends the start here as it would have at the preparation.
+    /// </summary>
+    public static InProcessGameServer? InstallPrepared()
+    {
+        var context = GameContext.Current;
+        var preparation = context.Find<Preparation>();
+        if (preparation == null) return null;
+        context.Set<Preparation>(null);
+        return preparation.Preparing.GetAwaiter().GetResult()?.Install();
+    }
 
     /// <summary>
     /// The server the settings want (none when they name a game server): its port held and its address fixed,

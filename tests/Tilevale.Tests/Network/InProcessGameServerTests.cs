@@ -62,7 +62,8 @@ public class InProcessGameServerTests : IDisposable
             Assert.Null(GameServerEnvironment.InProcessStarted);
             Assert.Null(CloudRemoteConfig.DeploymentValues);
 
-            Assert.Same(own, own.Install());
+            Assert.Same(own, InProcessGameServer.InstallPrepared());
+            Assert.Null(InProcessGameServer.InstallPrepared()); // taken once
             Assert.Same(own, InProcessGameServer.Current);
             Assert.Equal(own.Url, GameServerEnvironment.InProcessUrl);
             Assert.Same(own.Started, GameServerEnvironment.InProcessStarted);
