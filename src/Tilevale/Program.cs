@@ -61,7 +61,6 @@ public static class Program
         if (folderLock == null) Console.Error.WriteLine("Tilevale: " + why + "; the data folder is not locked");
         GameContext.Current.Set(folderLock);
         Platform.LocalCrashReporter.Install(DataFolder.Path, Platform.ProductAnalyticsService.Current);
-        Online.InProcessGameServer.StartIfWanted(DataFolder.Path);
         string art = ArtFolder.Find();
         if (!ArtFolder.HasArt(art))
         {
@@ -70,6 +69,9 @@ public static class Program
         }
         Util.SetInvariantCulture();
         if (!headless) StartupWarmUp.Begin();
+        // The game's own server (when the settings name none) is prepared beside the warm-up, which reads the
+        // settings; the main thread goes on to the window and takes the server into the run as it builds the game.
+        Online.InProcessGameServer.PrepareInBackground(DataFolder.Path);
         Tilevale.UI.UIFramework.Install();
 #if DEBUG
         // The level-check scene opens in place of the game (window runs only).
@@ -106,6 +108,8 @@ public static class Program
     {
         loop.MakeCurrent();
         GameContext.Current.AttachTo(loop);
+        // The game's own server comes into the run before the start-up reads its address (once).
+        Online.InProcessGameServer.InstallPrepared();
         ReportAppOpenTime();
         var start = GameStart.BuildFirstScene(loop.Scene);
 #if DEBUG

@@ -47,8 +47,11 @@ public class DataMng
     public TenWinData TenWinData;
     public CardData CardData;
 
-    /// <summary>The run's registry, made (and every record loaded) on first use.</summary>
-    public static DataMng Instance => GameContext.Current.Get(() => new DataMng());
+    /// <summary>The run's registry, made (and every record loaded) on first use; the records the start-up read
+    /// ahead, when it did.</summary>
+    public static DataMng Instance => GameContext.Current.Get(Create);
+
+    private static DataMng Create() => StartupWarmUp.TakeRecords()?.Settle() ?? new DataMng();
 
     /// <summary>The registry when it exists, without creating it.</summary>
     internal static DataMng? Current => GameContext.Current.Find<DataMng>();
@@ -56,7 +59,9 @@ public class DataMng
     /// <summary>Forgets the registry, so that the next use reads every record from its file again (tests).</summary>
     internal static void ForgetInstance() => GameContext.Current.Set<DataMng>(null);
 
-    private DataMng()
+    private DataMng() : this(ahead: false) { }
+
+    private DataMng(bool ahead)
     {
         PlayerData = new PlayerData();
         OtherData = new OtherData();
@@ -82,37 +87,91 @@ public class DataMng
         BalloonData = new BalloonData();
         TenWinData = new TenWinData();
         CardData = new CardData();
+        if (ahead)
+        {
+            ReadAll();
+            return;
+        }
         // Published before loading, so a load hook that reaches the registry does not build a second one.
         GameContext.Current.Set(this);
         LoadAll();
     }
 
-    private void LoadAll()
+    // The records read ahead whose migrations are still to run, in load order (until Settle).
+    private List<StorageHelp.ReadRecord>? unsettled;
+
+    /// <summary>
+    /// A registry with every record read from its file, for reading on a worker thread (the start-up's warm-up):
+    /// it is not the run's, and its records' migrations wait, until the main thread takes it (<see cref="Settle"/>).
+    /// </summary>
+    internal static DataMng ReadAhead() => new(ahead: true);
+
+    private void ReadAll()
     {
-        Load(ref PlayerData);
-        Load(ref OtherData);
-        Load(ref DCData);
-        Load(ref IAPData);
-        Load(ref SettingData);
-        Load(ref StatData);
-        Load(ref LevelStatData);
-        Load(ref LevelDiffData);
-        Load(ref ThemeData);
-        Load(ref DecorData);
-        Load(ref RankData);
-        Load(ref AvatarData);
-        Load(ref PassData);
-        Load(ref HolidaySaleData);
-        Load(ref CompensationLocalData);
-        Load(ref EndlessTreasureData);
-        Load(ref InviteGiftData);
-        Load(ref LeagueRankData);
-        Load(ref CarRaceData);
-        Load(ref PKActivityData);
-        Load(ref OfflinePKData);
-        Load(ref BalloonData);
-        Load(ref CardData);
-        Load(ref TenWinData);
+        unsettled = new List<StorageHelp.ReadRecord>(24);
+        All(new ReadStep(unsettled));
+    }
+
+    /// <summary>
+    /// Makes a registry read ahead the run's (main thread, once): published, then its records' migrations run
+    /// and the repaired ones are saved, in load order, as a load on the main thread does them.
+    /// </summary>
+    internal DataMng Settle()
+    {
+        GameContext.Current.Set(this);
+        var pending = unsettled ?? [];
+        unsettled = null;
+        foreach (var read in pending) StorageHelp.Settle(read);
+        return this;
+    }
+
+    /// <summary>One step done to every record of the registry, in load order.</summary>
+    private interface IRecordStep
+    {
+        void Run<T>(ref T record) where T : Storage;
+    }
+
+    private sealed class LoadStep : IRecordStep
+    {
+        public void Run<T>(ref T record) where T : Storage => Load(ref record);
+    }
+
+    private sealed class ReadStep(List<StorageHelp.ReadRecord> read) : IRecordStep
+    {
+        public void Run<T>(ref T record) where T : Storage
+        {
+            if (StorageHelp.Read(ref record) is { } r) read.Add(r);
+        }
+    }
+
+    private void LoadAll() => All(new LoadStep());
+
+    private void All(IRecordStep step)
+    {
+        step.Run(ref PlayerData);
+        step.Run(ref OtherData);
+        step.Run(ref DCData);
+        step.Run(ref IAPData);
+        step.Run(ref SettingData);
+        step.Run(ref StatData);
+        step.Run(ref LevelStatData);
+        step.Run(ref LevelDiffData);
+        step.Run(ref ThemeData);
+        step.Run(ref DecorData);
+        step.Run(ref RankData);
+        step.Run(ref AvatarData);
+        step.Run(ref PassData);
+        step.Run(ref HolidaySaleData);
+        step.Run(ref CompensationLocalData);
+        step.Run(ref EndlessTreasureData);
+        step.Run(ref InviteGiftData);
+        step.Run(ref LeagueRankData);
+        step.Run(ref CarRaceData);
+        step.Run(ref PKActivityData);
+        step.Run(ref OfflinePKData);
+        step.Run(ref BalloonData);
+        step.Run(ref CardData);
+        step.Run(ref TenWinData);
     }
 
     /// <summary>Loads one record from its file; the variable keeps its defaults when there is none or it is unreadable.</summary>

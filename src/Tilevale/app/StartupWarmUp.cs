@@ -7,7 +7,8 @@ namespace Tilevale.App;
 /// creates the window and the GL device: the deployment settings (the first JSON read, which also brings
 /// the JSON library's code in), a JSON round trip of a small record, the cipher, the pictures of the
 /// loading screen and the fonts. Everything it touches is shared behind locks (the settings, the asset store, the font
-/// registry), so the main thread simply finds the results ready, or waits for the one it needs.
+/// registry), so the main thread simply finds the results ready, or waits for the one it needs. Beside it the saved
+/// records are read (<see cref="TakeRecords"/>).
 /// </summary>
 public static class StartupWarmUp
 {
@@ -23,7 +24,50 @@ public static class StartupWarmUp
     /// <summary>Starts the warm-up once per process; later calls return the same task.</summary>
     public static Task Begin()
     {
-        lock (s_gate) return s_running ??= Task.Run(Run);
+        lock (s_gate)
+        {
+            if (s_running != null) return s_running;
+            ReadRecordsAhead();
+            return s_running = Task.Run(Run);
+        }
+    }
+
+    /// <summary>The registry of the saved records read on a worker for the run, until the main thread takes it.</summary>
+    private sealed class RecordsAhead(Task<DataMng> reading)
+    {
+        public readonly Task<DataMng> Reading = reading;
+    }
+
+    /// <summary>
+    /// The saved records are read on a worker thread while the main thread brings the window and the GL device up:
+    /// every record's file read, deciphered, checked and repaired into a registry that is not yet the run's. The
+    /// main thread takes it once, where it first reaches the records (<see cref="DataMng.Instance"/>), and runs the
+    /// records' migrations there; any record read on the main thread before then waits for these reads to end.
+    /// </summary>
+    internal static void ReadRecordsAhead()
+    {
+        GameContext.Current.Set(new RecordsAhead(StorageHelp.ReadAhead(DataMng.ReadAhead)));
+    }
+
+    /// <summary>
+    /// The records read ahead for the run, once (null after the first call, or when none were read ahead or the
+    /// reading failed: the registry then loads them itself). Waits for the reading should it still run.
+    /// </summary>
+    internal static DataMng? TakeRecords()
+    {
+        var context = GameContext.Current;
+        var ahead = context.Find<RecordsAhead>();
+        if (ahead == null) return null;
+        context.Set<RecordsAhead>(null);
+        try
+        {
+            return ahead.Reading.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            Log.Warn("<color=yellow>StartupWarmUp-->TakeRecords</color> the records read ahead are not used (" + e.Message + "); they are read again");
+            return null;
+        }
     }
 
     private static void Run()

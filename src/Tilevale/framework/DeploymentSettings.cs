@@ -41,8 +41,16 @@ public sealed class DeploymentSettings
     [JsonExtensionData] public IDictionary<string, Newtonsoft.Json.Linq.JToken> Extra { get; set; } =
         new Dictionary<string, Newtonsoft.Json.Linq.JToken>();
 
-    /// <summary>The run's settings in force (see <see cref="GameContext"/>); loaded from the default place on first use.</summary>
-    public static DeploymentSettings Current => GameContext.Current.Get(LoadDefault);
+    /// <summary>The run's settings in force (see <see cref="GameContext"/>); loaded from the default place on first use
+    /// (once: threads that ask while it loads wait for that load).</summary>
+    public static DeploymentSettings Current => GameContext.Current.Find<DeploymentSettings>() ?? LoadOnce();
+
+    private static readonly object s_loading = new();
+
+    private static DeploymentSettings LoadOnce()
+    {
+        lock (s_loading) return GameContext.Current.Get(LoadDefault);
+    }
 
     /// <summary>Puts the given settings in force for the run (start-up with an explicit file, tests with their own keys).</summary>
     public static void Use(DeploymentSettings settings)

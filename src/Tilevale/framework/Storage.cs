@@ -8,17 +8,19 @@ namespace Tilevale.Framework;
 /// </summary>
 public abstract class Storage
 {
-    /// <summary>What the run keeps (see <see cref="GameContext"/>).</summary>
+    /// <summary>What the run keeps (see <see cref="GameContext"/>). A record is read from start to end on one thread
+    /// (no awaits in between), and the start-up reads the saved records on a worker while the main thread may read
+    /// others: the name belongs to the reading thread.</summary>
     private sealed class RunState
     {
-        public string LoadingName = "";
+        public readonly ThreadLocal<string?> LoadingName = new();
     }
 
-    /// <summary>The name of the record whose file is being read; "" at all other times.</summary>
+    /// <summary>The name of the record whose file is being read on this thread; "" at all other times.</summary>
     public static string LoadingName
     {
-        get => GameContext.Current.Get<RunState>().LoadingName;
-        internal set => GameContext.Current.Get<RunState>().LoadingName = value;
+        get => GameContext.Current.Get<RunState>().LoadingName.Value ?? "";
+        internal set => GameContext.Current.Get<RunState>().LoadingName.Value = value;
     }
 
     /// <summary>The record's identity: its own class's simple name (file name, cloud-save key).</summary>

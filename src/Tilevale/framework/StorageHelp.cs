@@ -11,7 +11,7 @@ namespace Tilevale.Framework;
 /// same temp-then-rename rule) and the temp file is then renamed over it, so a crash never leaves a
 /// half-written record. A file that cannot be read or fails its checksum is moved aside ("Name.dat.bad")
 /// and the backup is restored; only without a good copy does the record start from its defaults.
-/// Main thread only.
+/// Main thread only, but for the reading of records ahead on a worker (<see cref="ReadAhead{T}"/>).
 /// </summary>
 public static class StorageHelp
 {
@@ -32,6 +32,8 @@ public static class StorageHelp
         public string? StorageKey;
         public Action<string>? BeforeReplace;
         public Action<string>? BeforeWrite;
+        public ManualResetEventSlim? AheadLeftOver;
+        public volatile int AheadThread;
     }
 
     private static RunState Run => GameContext.Current.Get<RunState>();
@@ -77,9 +79,34 @@ public static class StorageHelp
     /// </summary>
     public static void Load<T>(ref T data) where T : Storage
     {
+        if (Read(ref data) is { } read) Settle(read);
+    }
+
+    /// <summary>A record read from its file whose <see cref="Storage.AfterLoad"/> (and save, when repaired) is still to run.</summary>
+    public sealed class ReadRecord
+    {
+        internal ReadRecord(Storage record, bool repaired)
+        {
+            Record = record;
+            Repaired = repaired;
+        }
+
+        public Storage Record { get; }
+        internal bool Repaired { get; }
+    }
+
+    /// <summary>
+    /// The reading half of <see cref="Load{T}"/>: the file (or its backup) read, checked and repaired into
+    /// <paramref name="data"/>, touching nothing but the record and its files, so a worker thread may run it
+    /// (see <see cref="ReadAhead{T}"/>). Returns what <see cref="Settle"/> is still to do, or null when the
+    /// record keeps its defaults (no file, or no good copy).
+    /// </summary>
+    public static ReadRecord? Read<T>(ref T data) where T : Storage
+    {
         string name = data.GetName();
-        // A batch of saves an earlier process did not finish is finished before any record is read.
-        SaveBatch.FinishLeftOver();
+        // A batch of saves an earlier process did not finish is finished before any record is read (by the
+        // reading ahead, when there is one, before its first record).
+        if (!WaitForReadAhead()) SaveBatch.FinishLeftOver();
         Storage.LoadingName = name;
         try
         {
@@ -87,7 +114,7 @@ public static class StorageHelp
             string backup = path + BackupSuffix;
             bool hasMain = File.Exists(path);
             bool hasBackup = File.Exists(backup);
-            if (!hasMain && !hasBackup) return;
+            if (!hasMain && !hasBackup) return null;
             data.BeforeLoad();
 
             T? loaded = null;
@@ -109,29 +136,86 @@ public static class StorageHelp
                 Log.Error("<color=red>StorageHelp-->Load</color> " + name + " has no good copy left and starts from its defaults; "
                           + "the unreadable files are kept as " + string.Join(", ", keptAside) + " in " + DataFolder.Path);
                 data.OnResetAfterDamage();
-                return;
+                return null;
             }
-
             data = loaded;
-            try
-            {
-                data.AfterLoad();
-                if (repaired) data.Save();
-            }
-            catch (Exception e)
-            {
-                // The content was read: the object and its file stay, only the fix-up failed.
-                Log.Error("DataMng Load Fail: " + e.Message + ",FileName:" + name);
-            }
+            return new ReadRecord(loaded, repaired);
         }
         catch (Exception e)
         {
+            Log.Error("DataMng Load Fail: " + e.Message + ",FileName:" + name);
+            return null;
+        }
+        finally
+        {
+            Storage.LoadingName = "";
+        }
+    }
+
+    /// <summary>
+    /// The rest of <see cref="Load{T}"/> for a record <see cref="Read{T}"/> gave, on the thread the record is used
+    /// on (the main thread): its migrations (<see cref="Storage.AfterLoad"/>, which may read the game's clock) and
+    /// the save of a repaired record.
+    /// </summary>
+    public static void Settle(ReadRecord read)
+    {
+        var data = read.Record;
+        string name = data.GetName();
+        Storage.LoadingName = name;
+        try
+        {
+            data.AfterLoad();
+            if (read.Repaired) data.Save();
+        }
+        catch (Exception e)
+        {
+            // The content was read: the object and its file stay, only the fix-up failed.
             Log.Error("DataMng Load Fail: " + e.Message + ",FileName:" + name);
         }
         finally
         {
             Storage.LoadingName = "";
         }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="read"/>, which reads records with <see cref="Read{T}"/>, on a worker thread (the
+    /// start-up reads the saved records there while the window comes up). It first finishes a batch of saves an
+    /// earlier process left; until then, a record read on any other thread waits. Reads of other records may run
+    /// beside it: a record's reading state belongs to its thread, and each reads its own files.
+    /// </summary>
+    public static Task<T> ReadAhead<T>(Func<T> read)
+    {
+        var run = Run;
+        var leftOverDone = new ManualResetEventSlim(false);
+        var task = new Task<T>(() =>
+        {
+            run.AheadThread = Environment.CurrentManagedThreadId;
+            try
+            {
+                SaveBatch.FinishLeftOver();
+                leftOverDone.Set();
+                return read();
+            }
+            finally
+            {
+                leftOverDone.Set();
+                run.AheadThread = 0;
+            }
+        });
+        run.AheadLeftOver = leftOverDone;
+        task.Start(TaskScheduler.Default);
+        return task;
+    }
+
+    /// <summary>On the reading-ahead thread: true. Elsewhere: waits until the reading ahead has finished a batch an
+    /// earlier process left (false: the caller checks for one itself, as without a reading ahead).</summary>
+    private static bool WaitForReadAhead()
+    {
+        var run = Run;
+        if (run.AheadThread == Environment.CurrentManagedThreadId) return true;
+        run.AheadLeftOver?.Wait();
+        return false;
     }
 
     /// <summary>

@@ -6,9 +6,10 @@ namespace Tilevale.Online;
 
 /// <summary>
 /// The game's own game server, for a deployment that names none (development): the same server as the
-/// standalone host, in this process on 127.0.0.1 with a free port and its SQLite file in the data folder. Its
-/// address is fixed at once so <see cref="GameNetwork"/> points at it from its first call, and its port is
-/// held from then on, so no other program can take it and answer the game's calls. The server itself starts on a worker thread once the game has opened
+/// standalone host, in this process on 127.0.0.1 with a free port and its SQLite file in the data folder. It is
+/// prepared on a worker as the process starts (<see cref="PrepareInBackground"/>) and taken into the run before the
+/// start-up's first call (<see cref="Install"/>), so <see cref="GameNetwork"/> points at it from its first call; its
+/// port is held from the preparation on, so no other program can take it and answer the game's calls. The server itself starts on a worker thread once the game has opened
 /// (or after <see cref="LatestStart"/> when it never does), so it takes nothing from the start-up; calls made
 /// before it listens wait for it within their time-out. Should the port still be lost in the instant between
 /// letting it go and listening, the server listens on a fresh port, the game is pointed there, and the log
@@ -25,6 +26,8 @@ public sealed class InProcessGameServer
     private Func<int, GameServerOptions>? optionsOn;
     private Socket? heldPort;
     private int begun;
+    private JsonRemoteConfigValues? deploymentValues;
+    private long prepared;
 
     /// <summary>The run's in-process server, when one was started.</summary>
     public static InProcessGameServer? Current => GameContext.Current.Find<InProcessGameServer>();
@@ -35,7 +38,46 @@ public sealed class InProcessGameServer
     public Task<GameServer?> Started => started.Task;
 
     /// <summary>Starts the server when the settings name no game server; otherwise does nothing.</summary>
-    public static InProcessGameServer? StartIfWanted(string dataFolder)
+    public static InProcessGameServer? StartIfWanted(string dataFolder) => PrepareIfWanted(dataFolder)?.Install();
+
+    /// <summary>
+    /// <see cref="PrepareIfWanted"/> on a worker thread: the deployment settings (the first JSON read of the
+    /// process, shared with the start-up's warm-up) and the port are not waited for on the main thread. The
+    /// server comes into the run with <see cref="Install"/>, once the window is up.
+    /// </summary>
+    public static Task<InProcessGameServer?> PrepareInBackground(string dataFolder)
+    {
+        var preparing = Task.Run(() => PrepareIfWanted(dataFolder));
+        GameContext.Current.Set(new Preparation(preparing));
+        return preparing;
+    }
+
+    /// <summary>The run's server in preparation, until <see cref="InstallPrepared"/> takes it.</summary>
+    private sealed class Preparation(Task<InProcessGameServer?> preparing)
+    {
+        public readonly Task<InProcessGameServer?> Preparing = preparing;
+    }
+
+    /// <summary>
+    /// Installs the server <see cref="PrepareInBackground"/> prepared for the run, once (later calls, and a run
+    /// that prepared none, do nothing). Its preparation has long ended when the game is built; a failure of it
+    /// (no port to hold) ends the start here as it would have at the preparation.
+    /// </summary>
+    public static InProcessGameServer? InstallPrepared()
+    {
+        var context = GameContext.Current;
+        var preparation = context.Find<Preparation>();
+        if (preparation == null) return null;
+        context.Set<Preparation>(null);
+        return preparation.Preparing.GetAwaiter().GetResult()?.Install();
+    }
+
+    /// <summary>
+    /// The server the settings want (none when they name a game server): its port held and its address fixed,
+    /// touching nothing of the running game, so any thread may call it. Nothing of the web stack is loaded here:
+    /// that comes with <see cref="Begin()"/>.
+    /// </summary>
+    public static InProcessGameServer? PrepareIfWanted(string dataFolder)
     {
         DeploymentSettings settings;
         try
@@ -47,26 +89,39 @@ public sealed class InProcessGameServer
             return null; // the start-up reports unreadable settings itself
         }
         if (!settings.WantsEmbeddedServer) return null;
+        var server = new InProcessGameServer();
         // The deployment that runs its own server also brings the remote values its events are seen with.
         if (settings.GetExtraToken("remoteConfig") is Newtonsoft.Json.Linq.JObject values)
-            CloudRemoteConfig.DeploymentValues = new JsonRemoteConfigValues(values);
-        var server = new InProcessGameServer();
+            server.deploymentValues = new JsonRemoteConfigValues(values);
         server.Prepare(settings, Path.Combine(dataFolder, DatabaseFile));
-        GameContext.Current.Set(server);
-        GameServerEnvironment.InProcessUrl = server.Url;
-        GameServerEnvironment.InProcessStarted = server.Started;
+        return server;
+    }
+
+    /// <summary>
+    /// Makes the prepared server the run's (main thread, before the start-up reads the game server's address or
+    /// the remote values): the game talks to it from then on, and it starts once the game has opened.
+    /// </summary>
+    public InProcessGameServer Install()
+    {
+        if (deploymentValues != null) CloudRemoteConfig.DeploymentValues = deploymentValues;
+        GameContext.Current.Set(this);
+        GameServerEnvironment.InProcessUrl = Url;
+        GameServerEnvironment.InProcessStarted = Started;
         void OnOpen(TrackEvent e)
         {
             TrackEventMng.Instance.RemoveEventListener(TrackEventType.AppOpen, OnOpen);
-            server.Begin();
+            Begin();
         }
         TrackEventMng.Instance.AddEventListener(TrackEventType.AppOpen, OnOpen, TrackEventMng.Priority.Low);
-        _ = Task.Delay(LatestStart).ContinueWith(_ => server.Begin(), TaskScheduler.Default);
-        return server;
+        // Reckoned from the preparation, which runs as the process starts.
+        var left = LatestStart - System.Diagnostics.Stopwatch.GetElapsedTime(prepared);
+        _ = Task.Delay(left > TimeSpan.Zero ? left : TimeSpan.Zero).ContinueWith(_ => Begin(), TaskScheduler.Default);
+        return this;
     }
 
     private void Prepare(DeploymentSettings settings, string database)
     {
+        prepared = System.Diagnostics.Stopwatch.GetTimestamp();
         heldPort = HoldFreeLoopbackPort();
         int port = ((IPEndPoint)heldPort.LocalEndPoint!).Port;
         Url = "http://127.0.0.1:" + port;

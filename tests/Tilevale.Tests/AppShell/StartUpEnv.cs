@@ -58,6 +58,9 @@ public sealed class StartUpEnv : IDisposable
     /// <summary>The remote configuration each start fetches (none: the built-in defaults).</summary>
     public string? RemoteConfigJson { get; set; }
 
+    /// <summary>Each start reads the saved records ahead on a worker, as a window start does beside its warm-up.</summary>
+    public bool ReadRecordsAhead { get; set; }
+
     /// <summary>Leaves the named table out of what is served (its load fails).</summary>
     public void BreakTable(string name)
     {
@@ -83,6 +86,7 @@ public sealed class StartUpEnv : IDisposable
         EndHost();
         ResetStatics();
         _save.NewSession();
+        if (ReadRecordsAhead) StartupWarmUp.ReadRecordsAhead();
         if (RemoteConfigJson != null) File.WriteAllText(CloudRemoteConfig.ResolvedFilePath, RemoteConfigJson);
         Tracks.Clear();
         BarTargets.Clear();

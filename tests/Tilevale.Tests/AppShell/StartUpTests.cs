@@ -97,6 +97,62 @@ public sealed class StartUpTests : IDisposable
         Assert.Null(_env.Screens.GetUIByName(UIName.GameUI));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheRecordsAreNotReachedOnTheMainThreadBeforeTheFirstFrame(bool readAhead)
+    {
+        _env.LaunchAndStart();
+        _env.ReadRecordsAhead = readAhead;
+        _env.Launch();
+        _env.Host!.Step();
+        // The loading screen is drawn before any logic reaches the records: a start that reads them ahead is
+        // not held by that reading in its first frame.
+        Assert.NotNull(_env.Loading);
+        Assert.Null(DataMng.Current);
+        _env.Host.RunUntil(() => GameStart.IsStarted, 600);
+        Assert.NotNull(DataMng.Current);
+    }
+
+    [Fact]
+    public void RecordsReadAhead_AreReadOffTheMainThreadAndTakenOnce_TheirMigrationsOnTheMainThread()
+    {
+        _env.LaunchAndStart();
+        _env.Data.PlayerData.addCash(7);
+        int cash = _env.Data.PlayerData.Cash;
+        var firstAccess = _env.Data.PlayerData.FirstAccessTime;
+        int main = Environment.CurrentManagedThreadId;
+        var threads = new List<(string Line, int Thread)>();
+        Tilevale.Engine.Log.Sink sink = (_, tagged) =>
+        {
+            string line = Tilevale.Engine.Log.StripTags(tagged);
+            if (line.Contains("Load PlayerData ") || line.Contains("===AfterLoad Version:4")) lock (threads) threads.Add((line, Environment.CurrentManagedThreadId));
+        };
+        TestLog.Listen(sink);
+        try
+        {
+            _env.ReadRecordsAhead = true;
+            _env.LaunchAndStart();
+        }
+        finally
+        {
+            TestLog.Stop(sink);
+        }
+
+        Assert.False(GameStart.isFirstOpen);
+        Assert.Equal(cash, _env.Data.PlayerData.Cash);
+        Assert.Equal(firstAccess, _env.Data.PlayerData.FirstAccessTime);
+        lock (threads)
+        {
+            Assert.Equal(2, threads.Count);
+            Assert.NotEqual(main, Assert.Single(threads, t => t.Line.Contains("Load PlayerData ")).Thread);
+            Assert.Equal(main, Assert.Single(threads, t => t.Line.Contains("===AfterLoad")).Thread);
+        }
+        // Handed over once: the registry the main thread uses is the run's, and nothing is left to take.
+        Assert.Same(DataMng.Current, _env.Data);
+        Assert.Null(StartupWarmUp.TakeRecords());
+    }
+
     [Fact]
     public void LogicRegistry_IsDrivenOnlyOnceStarted()
     {

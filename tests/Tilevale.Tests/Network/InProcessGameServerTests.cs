@@ -49,6 +49,38 @@ public class InProcessGameServerTests : IDisposable
     }
 
     [Fact]
+    public async Task APreparedServerReachesTheRunOnlyWhenInstalled()
+    {
+        using var settings = new TestSettings("\"serverUrl\": \"\", \"serverScheme\": \"http\", \"remoteConfig\": { \"probe\": 1 }");
+        // Prepared on a worker, as the process starts: the port is held, nothing of the run is touched yet.
+        var own = (await InProcessGameServer.PrepareInBackground(dir))!;
+        try
+        {
+            Assert.NotEqual("", own.Url);
+            Assert.Null(InProcessGameServer.Current);
+            Assert.Null(GameServerEnvironment.InProcessUrl);
+            Assert.Null(GameServerEnvironment.InProcessStarted);
+            Assert.Null(CloudRemoteConfig.DeploymentValues);
+
+            Assert.Same(own, InProcessGameServer.InstallPrepared());
+            Assert.Null(InProcessGameServer.InstallPrepared()); // taken once
+            Assert.Same(own, InProcessGameServer.Current);
+            Assert.Equal(own.Url, GameServerEnvironment.InProcessUrl);
+            Assert.Same(own.Started, GameServerEnvironment.InProcessStarted);
+            Assert.NotNull(CloudRemoteConfig.DeploymentValues);
+            // It starts once the game has opened.
+            Assert.False(own.Started.IsCompleted);
+            new Tilevale.Framework.TrackEvents.AppOpenTrackEvent().Trigger();
+            await using var server = (await own.Started.WaitAsync(TimeSpan.FromSeconds(60)))!;
+            Assert.Equal(new Uri(own.Url).Port, server.Port);
+        }
+        finally
+        {
+            GameServerEnvironment.InProcessUrl = null;
+        }
+    }
+
+    [Fact]
     public async Task TheOwnServersPortIsHeldFromTheStartUntilItListens()
     {
         using var settings = new TestSettings("\"serverUrl\": \"\", \"serverScheme\": \"http\"");

@@ -1,0 +1,59 @@
+#!/usr/bin/env bash
+# Start-up time of the published game against another commit: publishes this checkout and BASE (default 8a6ab7b,
+# through a throw-away git worktree) with `dotnet publish -c Release` into a temp folder, starts each once to make
+# its records (a first start), then RUNS times more each (default 9) in ABBA order under xvfb-run with --frames,
+# and prints both medians of the times the game logs ("first frame drawn N ms", "app open N ms", from process
+# start) with this checkout's ratio to BASE, and the machine's load. Later starts only: every run keeps its data.
+#   bench/startup.sh [BASE] [RUNS]      FRAMES=N (default 240) frames per run; KEEP=1 keeps the temp folder
+set -euo pipefail
+cd "$(dirname "$0")/.."
+base="${1:-8a6ab7b}"
+runs="${2:-9}"
+frames="${FRAMES:-240}"
+case "$runs" in ''|*[!0-9]*) echo "usage: bench/startup.sh [BASE] [RUNS]" >&2; exit 2 ;; esac
+command -v xvfb-run > /dev/null || { echo "bench/startup.sh needs xvfb-run" >&2; exit 2; }
+work="$(mktemp -d /tmp/tilevale-startup.XXXXXX)"
+cleanup() {
+  git worktree remove --force "$work/base-src" > /dev/null 2>&1 || true
+  [ "${KEEP:-0}" = 1 ] && echo "kept $work" || rm -rf "$work"
+}
+trap cleanup EXIT
+
+publish() { # publish SOURCE OUT
+  dotnet publish "$1/src/Tilevale" -c Release -o "$2" -nologo -v q 2>&1 | grep -E " error |rror:" && return 1
+  [ -f "$2/Tilevale.dll" ] || { echo "publish of $1 gave no Tilevale.dll" >&2; return 1; }
+}
+echo "publishing this checkout ($(git rev-parse --short HEAD)$(git diff --quiet HEAD || echo ', with local changes')) and $base"
+publish . "$work/this"
+git worktree add --detach "$work/base-src" "$base" > /dev/null 2>&1
+publish "$work/base-src" "$work/base"
+
+start() { # start NAME: one start of that build on its own data folder; prints "FIRST OPEN" (ms)
+  local out
+  out="$(cd "$work/$1" && xvfb-run -a dotnet Tilevale.dll --frames "$frames" --data-dir "$work/data-$1" 2>&1)" || true
+  local first open
+  first="$(grep -oE 'first frame drawn [0-9]+' <<< "$out" | grep -oE '[0-9]+$' | head -1)"
+  open="$(grep -oE 'app open [0-9]+' <<< "$out" | grep -oE '[0-9]+$' | head -1)"
+  [ -n "$first" ] && [ -n "$open" ] || { echo "no start-up times in the output of $1:" >&2; tail -20 <<< "$out" >&2; return 1; }
+  echo "$first $open"
+}
+start this > /dev/null
+start base > /dev/null
+: > "$work/this.txt"; : > "$work/base.txt"
+for i in $(seq 1 "$runs"); do
+  if [ $((i % 2)) = 1 ]; then order="this base"; else order="base this"; fi
+  for b in $order; do start "$b" >> "$work/$b.txt"; done
+  printf 'run %d/%d  this: %s  base: %s\n' "$i" "$runs" "$(tail -1 "$work/this.txt")" "$(tail -1 "$work/base.txt")"
+done
+
+median() { sort -n | awk '{ v[NR] = $1 } END { print (NR % 2) ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
+report() { # report LABEL COLUMN
+  local a b
+  a="$(awk -v c="$2" '{ print $c }' "$work/this.txt" | median)"
+  b="$(awk -v c="$2" '{ print $c }' "$work/base.txt" | median)"
+  awk -v l="$1" -v a="$a" -v b="$b" 'BEGIN { printf "%-12s this %6.0f ms   %s %6.0f ms   ratio %.2f\n", l, a, "base", b, a / b }'
+}
+echo "medians of $runs later starts each (ABBA), base $base:"
+report "first frame" 1
+report "app-open" 2
+echo "load: $(uptime | sed 's/.*load average/load average/')"
