@@ -9,7 +9,7 @@ namespace Tilevale.Server.Storage;
 /// that holds only while its group has room; making a lane's next group is serialised with a transaction-scoped
 /// advisory lock; a score change holds only if its seat is still as read.
 /// </summary>
-public sealed class PostgresStore : SqlStore
+public sealed partial class PostgresStore : SqlStore
 {
     private const long SchemaLockKey = 0x54696C6576616C65; // "Tilevale"
 
@@ -112,7 +112,7 @@ public sealed class PostgresStore : SqlStore
 
     // A join keeps to one lane of those in use (taken in turn): it seats in its lane's group with room, or in one of
     // a lane no longer in use (so groups left part-filled when the joins slowed down fill before new ones are made),
-    // in one statement committed as it runs, with no lane taken. Only when neither has room does it take its lane,
+    // in one statement committed as it runs (with the lane's other joins waiting on this process), with no lane taken. Only when neither has room does it take its lane,
     // to seat in the lane's group made meanwhile or make the lane's next one. When its lane is held (being given its
     // next group), it waits for the lane to be let go, holding nothing, and looks again.
     protected override async Task<bool> Seat(DbConnection c, string family, int times, int race, string playerId, SeatPlace place, SeatStart start, long now)
@@ -130,7 +130,10 @@ public sealed class PostgresStore : SqlStore
             long key = LaneKey(family, times, place.League, place.Target, lane);
             for (int wait = 0; wait < LaneWaits; wait++)
             {
-                if (await SeatWhereRoom(c, null, family, times, lane, inUse, race, playerId, place, start, now) != null) return false;
+                var together = await SeatTogether(c, family, times, lane, inUse, race, playerId, place, start, now);
+                if (together == Together.Seated) return false;
+                if (together == Together.Alone && await SeatWhereRoom(c, null, family, times, lane, inUse, race, playerId, place, start, now) != null)
+                    return false;
                 await using (var tx = await c.BeginTransactionAsync())
                 {
                     if (Convert.ToBoolean(await Scalar(c, tx, "SELECT pg_try_advisory_xact_lock(@k)", ("k", key))))
