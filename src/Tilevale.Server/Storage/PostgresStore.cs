@@ -149,8 +149,15 @@ public sealed partial class PostgresStore : SqlStore
                     }
                     await tx.RollbackAsync();
                 }
-                // The lane is being given its next group: meanwhile the join seats in another lane's group with room.
-                if (await SeatWhereRoom(c, null, family, times, lane, 0, race, playerId, place, start, now) != null) return false;
+                // The lane is being given its next group: meanwhile the join seats with the joins of another lane in use.
+                if (inUse > 1)
+                {
+                    int other = (lane + 1 + wait % (inUse - 1)) % inUse;
+                    together = await SeatTogether(c, family, times, other, inUse, race, playerId, place, start, now);
+                    if (together == Together.Seated) return false;
+                    if (together == Together.Alone && await SeatWhereRoom(c, null, family, times, other, inUse, race, playerId, place, start, now) != null)
+                        return false;
+                }
                 // A shared hold waits for the lane's holder and is let go in the same statement: every join waiting
                 // on the lane goes on at once when its new group is there.
                 await Scalar(c, null, "SELECT pg_advisory_lock_shared(@k), pg_advisory_unlock_shared(@k)", ("k", key));
