@@ -5,9 +5,10 @@ using Npgsql;
 namespace Tilevale.Server.Storage;
 
 /// <summary>
-/// PostgreSQL storage, for one or more server processes on one database: a join seats and counts in one statement
-/// that holds only while its group has room; making a lane's next group is serialised with a transaction-scoped
-/// advisory lock; a score change holds only if its seat is still as read.
+/// PostgreSQL storage, for one or more server processes on one database: a join keeps to one lane of its league
+/// and target (more lanes in use as more joins are in flight), and the joins of a lane on a process seat and count
+/// together in one statement that holds only while the group has room; making a lane's next group is serialised
+/// with a transaction-scoped advisory lock; a score change holds only if its seat is still as read.
 /// </summary>
 public sealed partial class PostgresStore : SqlStore
 {
@@ -112,9 +113,10 @@ public sealed partial class PostgresStore : SqlStore
 
     // A join keeps to one lane of those in use (taken in turn): it seats in its lane's group with room, or in one of
     // a lane no longer in use (so groups left part-filled when the joins slowed down fill before new ones are made),
-    // in one statement committed as it runs (with the lane's other joins waiting on this process), with no lane taken. Only when neither has room does it take its lane,
-    // to seat in the lane's group made meanwhile or make the lane's next one. When its lane is held (being given its
-    // next group), it waits for the lane to be let go, holding nothing, and looks again.
+    // with the lane's other joins on this process, in one statement committed as it runs, with no lane taken. Only
+    // when neither has room does it take its lane, to seat in the lane's group made meanwhile or make the lane's
+    // next one. When its lane is held (being given its next group), it seats with another lane's joins, else waits
+    // for its lane to be let go, holding nothing, and looks again.
     protected override async Task<bool> Seat(DbConnection c, string family, int times, int race, string playerId, SeatPlace place, SeatStart start, long now)
     {
         var bucket = (family, times, place.League, place.Target);
@@ -236,7 +238,7 @@ public sealed partial class PostgresStore : SqlStore
     /// rises only while it is below the size (checked again on the row as it is when its lock is got, so two
     /// joins at once never overfill a group), the seat goes in with it, and the group is closed by the join that
     /// fills it. The group is one of lane <paramref name="lane"/> if it has one with room, else one of the lanes
-    /// from <paramref name="inUse"/> on (0: any lane), the lanes after <paramref name="lane"/> first. Null: none had room; else the
+    /// from <paramref name="inUse"/> on (those no longer in use), the lanes after <paramref name="lane"/> first. Null: none had room; else the
     /// group, its size and its count after the seat (null: the player was seated meanwhile, nothing done).
     /// </summary>
     private async Task<(int groupId, int size, long? members)?> SeatWhereRoom(DbConnection c, DbTransaction? tx,
