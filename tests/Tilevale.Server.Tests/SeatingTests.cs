@@ -105,6 +105,38 @@ public class SeatingTests
 
     [Theory]
     [MemberData(nameof(Engines))]
+    public async Task GroupsLeftPartFilledByABurstFillBeforeANewOneIsMade(string engine)
+    {
+        await using var db = await TestDatabases.Create(engine);
+        await using var one = await db.Open();
+        await using var two = await db.Open();
+        const int size = 7;
+        // A burst of joins (PostgreSQL fills groups side by side under it), then joins one at a time.
+        await Task.WhenAll(Enumerable.Range(0, 250).Select(p => Task.Run(() =>
+            (p % 2 == 0 ? one : two).SeatAndReport("LeagueActivity", 6, 0, "b" + p, Place(size, 1, 0), null, T0))));
+        var counts = await Counts(engine, db.Connection);
+        int room = (int)counts.Sum(n => size - n);
+        Assert.InRange(counts.Count(n => n < size), 0, ((SqlStore)one).Lanes);
+        for (int p = 0; p < room; p++)
+            await (p % 2 == 0 ? one : two).SeatAndReport("LeagueActivity", 6, 0, "q" + p, Place(size, 1, 0), null, T0);
+        // The groups with room are filled before a new one is made, then the groups come one at a time.
+        Assert.Equal(Enumerable.Repeat((long)size, counts.Count), await Counts(engine, db.Connection));
+        for (int p = 0; p < 2 * size; p++)
+        {
+            await (p % 2 == 0 ? one : two).SeatAndReport("LeagueActivity", 6, 0, "n" + p, Place(size, 1, 0), null, T0);
+            var now = await Counts(engine, db.Connection);
+            Assert.Equal(counts.Count + 1 + p / size, now.Count);
+            Assert.Equal(p % size + 1, now[^1]);
+        }
+    }
+
+    // The member counts of the window's groups, oldest group first.
+    private static async Task<List<long>> Counts(string engine, string connection) =>
+        (await Rows(engine, connection, "SELECT members FROM group_counts WHERE family = 'LeagueActivity' AND times = 6 ORDER BY group_id"))
+        .Select(r => L(r[0])).ToList();
+
+    [Theory]
+    [MemberData(nameof(Engines))]
     public async Task ReportsOfOnePlayerAtOnceOnTwoStoresLoseNone(string engine)
     {
         await using var db = await TestDatabases.Create(engine);

@@ -1,14 +1,16 @@
 using System.Data.Common;
+using System.Runtime.CompilerServices;
 using Npgsql;
 
 namespace Tilevale.Server.Storage;
 
 /// <summary>
-/// PostgreSQL storage, for one or more server processes on one database: a join seats and counts in one statement
-/// that holds only while its group has room; making a lane's next group is serialised with a transaction-scoped
-/// advisory lock; a score change holds only if its seat is still as read.
+/// PostgreSQL storage, for one or more server processes on one database: a join keeps to one lane of its league
+/// and target (more lanes in use as more joins are in flight), and the joins of a lane on a process seat and count
+/// together in one statement that holds only while the group has room; making a lane's next group is serialised
+/// with a transaction-scoped advisory lock; a score change holds only if its seat is still as read.
 /// </summary>
-public sealed class PostgresStore : SqlStore
+public sealed partial class PostgresStore : SqlStore
 {
     private const long SchemaLockKey = 0x54696C6576616C65; // "Tilevale"
 
@@ -67,9 +69,11 @@ public sealed class PostgresStore : SqlStore
     private long[] LaneKeys(string family, int times, int league, int target)
     {
         var keys = new long[OpenGroupsPerLeague];
-        for (int i = 0; i < keys.Length; i++) keys[i] = StableKey($"{family}/{times}/{league}/{target}/{i}");
+        for (int i = 0; i < keys.Length; i++) keys[i] = LaneKey(family, times, league, target, i);
         return keys;
     }
+
+    private static long LaneKey(string family, int times, int league, int target, int lane) => StableKey($"{family}/{times}/{league}/{target}/{lane}");
 
     // The lowest free lane in one statement (the scan stops at the first lock it gets), or null when every lane is held.
     private static async Task<int?> TryLane(DbConnection c, DbTransaction tx, long[] keys)
@@ -94,57 +98,157 @@ public sealed class PostgresStore : SqlStore
 
     private int queued, turn;
 
-    // Turns a join waits for a lane's new group before it queues for a lane of its own.
+    // Turns a join waits for its lane's new group before it queues for whichever lane comes free.
     private const int LaneWaits = 20;
 
-    // Most joins find a group with room: they seat and count in one statement committed as it runs, with no lane
-    // taken. A join that finds every group of its league and target full (or filled under it) takes a free lane,
-    // to seat in the lane's group or make the lane's next one. When every lane is held (each making a group), it
-    // waits for one of them to be let go, holding nothing, and looks again.
+    // Joins of one league and target in flight on this process: each JoinsPerLane of them (rounded up) puts one
+    // more lane in use, up to every lane, so a quiet league fills one group at a time and a busy one fills a
+    // group per lane side by side.
+    private const int JoinsPerLane = 4;
+    private const int MaxCountedBuckets = 10_000;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(string, int, int, int), StrongBox<int>> joining = new();
+
+    /// <summary>Lanes in use with <paramref name="inFlight"/> joins of a league and target in flight (this one among them).</summary>
+    private static int LanesInUse(int inFlight) => Math.Clamp((inFlight + JoinsPerLane - 1) / JoinsPerLane, 1, OpenGroupsPerLeague);
+
+    // A join keeps to one lane of those in use (taken in turn): it seats in its lane's group with room, or in one of
+    // a lane no longer in use (so groups left part-filled when the joins slowed down fill before new ones are made),
+    // with the lane's other joins on this process, in one statement committed as it runs, with no lane taken. Only
+    // when neither has room does it take its lane, to seat in the lane's group made meanwhile or make the lane's
+    // next one. When its lane is held (being given its next group), it seats with another lane's joins, else waits
+    // for its lane to be let go, holding nothing, and looks again.
     protected override async Task<bool> Seat(DbConnection c, string family, int times, int race, string playerId, SeatPlace place, SeatStart start, long now)
     {
-        long[]? keys = null;
-        for (int wait = 0; wait < LaneWaits; wait++)
+        var bucket = (family, times, place.League, place.Target);
+        if (!joining.TryGetValue(bucket, out var count))
         {
-            int first = (int)((uint)Interlocked.Increment(ref turn) % OpenGroupsPerLeague);
-            if (await SeatWhereRoom(c, null, family, times, first, race, playerId, place, start, now) != null) return false;
-            keys ??= LaneKeys(family, times, place.League, place.Target);
-            await using (var tx = await c.BeginTransactionAsync())
-            {
-                if (await TryLane(c, tx, keys) is int lane) return await SeatInLane(c, tx, lane, family, times, race, playerId, place, start, now);
-                await tx.RollbackAsync();
-            }
-            // A shared hold waits for the lane's maker and is let go in the same statement: every join waiting on
-            // the lane goes on at once when its new group is there.
-            long key = keys[(int)((uint)Interlocked.Increment(ref queued) % OpenGroupsPerLeague)];
-            await Scalar(c, null, "SELECT pg_advisory_lock_shared(@k), pg_advisory_unlock_shared(@k)", ("k", key));
+            if (joining.Count >= MaxCountedBuckets) joining.Clear();
+            count = joining.GetOrAdd(bucket, _ => new StrongBox<int>());
         }
-        return await base.Seat(c, family, times, race, playerId, place, start, now);
+        int inUse = LanesInUse(Interlocked.Increment(ref count.Value));
+        try
+        {
+            int lane = (int)((uint)Interlocked.Increment(ref turn) % inUse);
+            long key = LaneKey(family, times, place.League, place.Target, lane);
+            for (int wait = 0; wait < LaneWaits; wait++)
+            {
+                var together = await SeatTogether(c, family, times, lane, inUse, race, playerId, place, start, now);
+                if (together == Together.Seated) return false;
+                if (together == Together.Alone && await SeatWhereRoom(c, null, family, times, lane, inUse, race, playerId, place, start, now) != null)
+                    return false;
+                await using (var tx = await c.BeginTransactionAsync())
+                {
+                    if (Convert.ToBoolean(await Scalar(c, tx, "SELECT pg_try_advisory_xact_lock(@k)", ("k", key))))
+                    {
+                        if (await SeatOrMakeInLane(c, tx, family, times, lane, race, playerId, place, start, now) is not (int groupId, bool made))
+                        {
+                            await tx.RollbackAsync();
+                            return false;
+                        }
+                        await tx.CommitAsync();
+                        if (made) GroupMade(family, times, groupId);
+                        return made;
+                    }
+                    await tx.RollbackAsync();
+                }
+                // The lane is being given its next group: meanwhile the join seats with the joins of another lane in use.
+                if (inUse > 1)
+                {
+                    int other = (lane + 1 + wait % (inUse - 1)) % inUse;
+                    together = await SeatTogether(c, family, times, other, inUse, race, playerId, place, start, now);
+                    if (together == Together.Seated) return false;
+                    if (together == Together.Alone && await SeatWhereRoom(c, null, family, times, other, inUse, race, playerId, place, start, now) != null)
+                        return false;
+                }
+                // A shared hold waits for the lane's holder and is let go in the same statement: every join waiting
+                // on the lane goes on at once when its new group is there.
+                await Scalar(c, null, "SELECT pg_advisory_lock_shared(@k), pg_advisory_unlock_shared(@k)", ("k", key));
+            }
+            return await base.Seat(c, family, times, race, playerId, place, start, now);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref count.Value);
+        }
     }
 
-    // Under the lane: the lane's own group first, else another lane's with room, else (null) the lane makes one.
+    // Under the lane: the lane's own group with room, else (null) the lane makes one.
     protected override Task<(int groupId, int size, long? members)?> SeatInOpenGroup(DbConnection c, DbTransaction tx,
         string family, int times, int lane, int race, string playerId, SeatPlace place, SeatStart start, long now) =>
-        SeatWhereRoom(c, tx, family, times, lane, race, playerId, place, start, now);
+        SeatWhereRoom(c, tx, family, times, lane, OpenGroupsPerLeague, race, playerId, place, start, now);
 
     private const string UniqueViolation = "23505";
 
     /// <summary>
-    /// Seats the player in a group of the league and target that still has room, in one statement: the count
-    /// rises only while it is below the size (checked again on the row as it is when its lock is got, so two
-    /// joins at once never overfill a group), the seat goes in with it, and the group is closed by the join that
-    /// fills it. Groups of lane <paramref name="first"/> are tried first, then the lanes after it (joins in turn
-    /// spread over the groups with room). Null: no group had room; else the group, its size and its count after
-    /// the seat (null: the player was seated meanwhile, nothing done).
+    /// With the lane held by <paramref name="tx"/>: seats the player in the lane's group with room, else makes the
+    /// lane's next group with the player in it, in one statement (so the window's group counter, changed by it, is
+    /// held only until the commit that follows). The group and whether it was made; null: the player was seated
+    /// meanwhile (the transaction is to be rolled back).
     /// </summary>
-    private async Task<(int groupId, int size, long? members)?> SeatWhereRoom(DbConnection c, DbTransaction? tx,
-        string family, int times, int first, int race, string playerId, SeatPlace place, SeatStart start, long now)
+    private static async Task<(int groupId, bool made)?> SeatOrMakeInLane(DbConnection c, DbTransaction tx,
+        string family, int times, int lane, int race, string playerId, SeatPlace place, SeatStart start, long now)
     {
         await using var cmd = Command(c, tx,
             """
             WITH open AS (
               SELECT g.group_id, g.size FROM event_groups g
-              WHERE g.family = @f AND g.times = @t AND g.league = @l AND g.target = @g AND g.is_open = 1
+              WHERE g.family = @f AND g.times = @t AND g.league = @l AND g.target = @g AND g.lane = @lane AND g.is_open = 1
+                AND NOT EXISTS (SELECT 1 FROM seats s WHERE s.family = g.family AND s.times = g.times AND s.group_id = g.group_id AND s.player_id = @p)
+              ORDER BY g.group_id LIMIT 1),
+            counted AS (
+              UPDATE group_counts n SET members = n.members + 1 FROM open
+              WHERE n.family = @f AND n.times = @t AND n.group_id = open.group_id AND n.members < open.size
+              RETURNING n.group_id, n.members, open.size),
+            made AS (
+              INSERT INTO window_group_ids (family, times, last_id) SELECT @f, @t, 1 WHERE NOT EXISTS (SELECT 1 FROM counted)
+              ON CONFLICT (family, times) DO UPDATE SET last_id = window_group_ids.last_id + 1
+              RETURNING last_id AS group_id),
+            grp AS (
+              INSERT INTO event_groups (family, times, group_id, league, grp_level, begin_time, end_time, size, target, is_open, lane)
+              SELECT @f, @t, made.group_id, @l, @lv, @b, @e, @size, @g, CASE WHEN @size > 1 THEN 1 ELSE 0 END, @lane FROM made),
+            made_count AS (
+              INSERT INTO group_counts (family, times, group_id, members) SELECT @f, @t, made.group_id, 1 FROM made),
+            chosen AS (
+              SELECT group_id, 0 AS made FROM counted UNION ALL SELECT group_id, 1 FROM made),
+            seat AS (
+              INSERT INTO seats (family, times, race, player_id, group_id, score, reported, updated, credit_from)
+              SELECT @f, @t, @r, @p, chosen.group_id, @s0, @rep0, @now, @cr FROM chosen),
+            closed AS (
+              UPDATE event_groups e SET is_open = 0 FROM counted
+              WHERE e.family = @f AND e.times = @t AND e.group_id = counted.group_id AND counted.members >= counted.size)
+            SELECT group_id, made FROM chosen
+            """,
+            ("f", family), ("t", times), ("l", place.League), ("g", place.Target), ("lane", lane), ("p", playerId), ("r", race),
+            ("lv", place.Level), ("b", place.BeginTime), ("e", place.EndTime), ("size", (long)Math.Max(1, place.Size)),
+            ("now", now), ("cr", start.Credit), ("s0", start.Score), ("rep0", start.Reported));
+        try
+        {
+            await using var r = await cmd.ExecuteReaderAsync();
+            if (!await r.ReadAsync()) throw new StoreException("a join under its lane neither seated nor made a group");
+            return (I(r, 0), I(r, 1) == 1);
+        }
+        catch (PostgresException e) when (e.SqlState == UniqueViolation)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Seats the player in a group of the league and target that still has room, in one statement: the count
+    /// rises only while it is below the size (checked again on the row as it is when its lock is got, so two
+    /// joins at once never overfill a group), the seat goes in with it, and the group is closed by the join that
+    /// fills it. The group is one of lane <paramref name="lane"/> if it has one with room, else one of the lanes
+    /// from <paramref name="inUse"/> on (those no longer in use), the lanes after <paramref name="lane"/> first. Null: none had room; else the
+    /// group, its size and its count after the seat (null: the player was seated meanwhile, nothing done).
+    /// </summary>
+    private async Task<(int groupId, int size, long? members)?> SeatWhereRoom(DbConnection c, DbTransaction? tx,
+        string family, int times, int lane, int inUse, int race, string playerId, SeatPlace place, SeatStart start, long now)
+    {
+        await using var cmd = Command(c, tx,
+            """
+            WITH open AS (
+              SELECT g.group_id, g.size FROM event_groups g
+              WHERE g.family = @f AND g.times = @t AND g.league = @l AND g.target = @g AND g.is_open = 1 AND (g.lane = @lane OR g.lane >= @inuse)
                 AND NOT EXISTS (SELECT 1 FROM seats s WHERE s.family = g.family AND s.times = g.times AND s.group_id = g.group_id AND s.player_id = @p)
               ORDER BY (g.lane + @shift) % @lanes, g.group_id LIMIT 1),
             counted AS (
@@ -160,7 +264,8 @@ public sealed class PostgresStore : SqlStore
             SELECT group_id, size, members FROM counted
             """,
             ("f", family), ("t", times), ("l", place.League), ("g", place.Target), ("p", playerId), ("r", race), ("now", now),
-            ("cr", start.Credit), ("s0", start.Score), ("rep0", start.Reported), ("shift", (long)(OpenGroupsPerLeague - first)), ("lanes", (long)OpenGroupsPerLeague));
+            ("cr", start.Credit), ("s0", start.Score), ("rep0", start.Reported), ("lane", (long)lane), ("inuse", (long)inUse),
+            ("shift", (long)(OpenGroupsPerLeague - lane)), ("lanes", (long)OpenGroupsPerLeague));
         try
         {
             await using var r = await cmd.ExecuteReaderAsync();

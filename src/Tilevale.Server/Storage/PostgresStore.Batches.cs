@@ -1,0 +1,138 @@
+using System.Collections.Concurrent;
+using System.Data.Common;
+using Npgsql;
+
+namespace Tilevale.Server.Storage;
+
+// Joins of one lane on this process seated together: one statement (one change of the group's count) seats every
+// join that came while the lane's last statement ran, so a busy lane's count row is changed a few times per group
+// instead of once per join.
+public sealed partial class PostgresStore
+{
+    private enum Together { Seated, NoRoom, Alone }
+
+    private sealed class Waiting(string playerId, SeatStart start)
+    {
+        public string PlayerId { get; } = playerId;
+        public SeatStart Start { get; } = start;
+        public Together Outcome = Together.NoRoom;
+
+        // True: this join seats the lane's next batch; false: its batch was seated (see Outcome).
+        public readonly TaskCompletionSource<bool> Turn = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
+
+    // The joins of a lane waiting for its next statement, and whether one is running.
+    private sealed class LaneBatch
+    {
+        public readonly List<Waiting> Joins = [];
+        public bool Running;
+    }
+
+    // At most a group's worth: a batch is seated in one group, the rest go on alone.
+    private const int MaxBatch = 30;
+    private readonly ConcurrentDictionary<(string, int, int, int, int, int), LaneBatch> batches = new();
+
+    /// <summary>
+    /// Seats the player with the other joins of its lane that are waiting, in the lane's group with room or one of
+    /// a lane no longer in use (see <see cref="SeatWhereRoom"/>). The first join to come runs the statement; those
+    /// that come while it runs wait, and the first of them runs the next one. NoRoom: no such group had room for
+    /// the player; Alone: the batch could not be seated as one (a player seated meanwhile), the player goes on alone.
+    /// </summary>
+    private async Task<Together> SeatTogether(DbConnection c, string family, int times, int lane, int inUse, int race, string playerId,
+        SeatPlace place, SeatStart start, long now)
+    {
+        var key = (family, times, place.League, place.Target, race, lane);
+        if (!batches.TryGetValue(key, out var q))
+        {
+            if (batches.Count >= MaxCountedBuckets) batches.Clear();
+            q = batches.GetOrAdd(key, _ => new LaneBatch());
+        }
+        var me = new Waiting(playerId, start);
+        bool first;
+        lock (q)
+        {
+            q.Joins.Add(me);
+            first = !q.Running;
+            q.Running = true;
+        }
+        if (!first && !await me.Turn.Task) return me.Outcome;
+        // This join's turn: it is first among those waiting.
+        List<Waiting> batch;
+        lock (q)
+        {
+            int n = Math.Min(q.Joins.Count, MaxBatch);
+            batch = q.Joins.GetRange(0, n);
+            q.Joins.RemoveRange(0, n);
+        }
+        try
+        {
+            await SeatBatch(c, family, times, lane, inUse, race, place, batch, now);
+        }
+        catch (PostgresException e) when (e.SqlState == UniqueViolation)
+        {
+            foreach (var w in batch) w.Outcome = Together.Alone;
+        }
+        catch
+        {
+            foreach (var w in batch) w.Outcome = Together.Alone;
+            throw;
+        }
+        finally
+        {
+            Waiting? next = null;
+            lock (q)
+            {
+                if (q.Joins.Count > 0) next = q.Joins[0];
+                else q.Running = false;
+            }
+            foreach (var w in batch)
+                if (w != me) w.Turn.TrySetResult(false);
+            next?.Turn.TrySetResult(true);
+        }
+        return me.Outcome;
+    }
+
+    // One statement for the batch: the group's count is locked and read, raised by as many as fit, and the first
+    // that many players (in the order they came) are seated; the batch that fills the group closes it. A player
+    // seated already (an earlier try) is left out; one in the batch twice (a retry racing the first try) is seated once.
+    private static async Task SeatBatch(DbConnection c, string family, int times, int lane, int inUse, int race, SeatPlace place,
+        List<Waiting> batch, long now)
+    {
+        await using var cmd = Command(c, null,
+            """
+            WITH fresh AS (
+              SELECT DISTINCT ON (u.player_id) u.player_id, u.score, u.reported, u.credit, u.n
+              FROM unnest(@ps, @ss, @rs, @cs) WITH ORDINALITY AS u(player_id, score, reported, credit, n)
+              WHERE NOT EXISTS (SELECT 1 FROM seats s WHERE s.family = @f AND s.times = @t AND s.race = @r AND s.player_id = u.player_id)
+              ORDER BY u.player_id, u.n),
+            j AS (SELECT fresh.*, row_number() OVER (ORDER BY fresh.n) AS k FROM fresh),
+            open AS (
+              SELECT g.group_id, g.size FROM event_groups g
+              WHERE g.family = @f AND g.times = @t AND g.league = @l AND g.target = @g AND g.is_open = 1 AND (g.lane = @lane OR g.lane >= @inuse)
+              ORDER BY (g.lane + @shift) % @lanes, g.group_id LIMIT 1),
+            room AS (
+              SELECT n.group_id, n.members, open.size FROM group_counts n JOIN open ON n.group_id = open.group_id
+              WHERE n.family = @f AND n.times = @t AND n.members < open.size
+              FOR UPDATE OF n),
+            granted AS (
+              SELECT room.group_id, room.members AS before, room.size, LEAST((SELECT COUNT(*) FROM j), room.size - room.members) AS seats FROM room),
+            counted AS (
+              UPDATE group_counts n SET members = granted.before + granted.seats FROM granted
+              WHERE n.family = @f AND n.times = @t AND n.group_id = granted.group_id AND granted.seats > 0),
+            closed AS (
+              UPDATE event_groups e SET is_open = 0 FROM granted
+              WHERE e.family = @f AND e.times = @t AND e.group_id = granted.group_id AND granted.seats > 0 AND granted.before + granted.seats >= granted.size)
+            INSERT INTO seats (family, times, race, player_id, group_id, score, reported, updated, credit_from)
+            SELECT @f, @t, @r, j.player_id, granted.group_id, j.score, j.reported, @now, j.credit FROM j JOIN granted ON j.k <= granted.seats
+            RETURNING player_id
+            """,
+            ("f", family), ("t", times), ("l", place.League), ("g", place.Target), ("r", race), ("now", now),
+            ("lane", (long)lane), ("inuse", (long)inUse), ("shift", (long)(OpenGroupsPerLeague - lane)), ("lanes", (long)OpenGroupsPerLeague),
+            ("ps", batch.Select(w => w.PlayerId).ToArray()), ("ss", batch.Select(w => (long)w.Start.Score).ToArray()),
+            ("rs", batch.Select(w => (long)w.Start.Reported).ToArray()), ("cs", batch.Select(w => w.Start.Credit).ToArray()));
+        var seated = new HashSet<string>(StringComparer.Ordinal);
+        await using (var r = await cmd.ExecuteReaderAsync())
+            while (await r.ReadAsync()) seated.Add(r.GetString(0));
+        foreach (var w in batch) w.Outcome = seated.Contains(w.PlayerId) ? Together.Seated : Together.NoRoom;
+    }
+}
