@@ -7,6 +7,7 @@ namespace Tilevale.Tests.Leaderboards;
 
 /// <summary>The league page of 50 rows in the real window: the home under it stands still as one picture, so the
 /// page draws only itself, and the home's dimmed edges still show beside it.</summary>
+[Tilevale.Tests.Shared.StartsFirst]
 public class LeaguePageWindowTests
 {
     [Fact]
@@ -19,10 +20,11 @@ public class LeaguePageWindowTests
         }
         using var dir = new TempDir();
         string shot = Path.Combine(dir.Path, "page.png");
-        // The page opens a few hundred frames in (later on a busy machine); the run is long enough for the page's
-        // frames to make the median.
+        // The page opens within the first 200 frames (the loading screen and the home before it, later on a busy
+        // machine): over 600 frames the page's frames still make the median, and the home's 48 draws a frame
+        // could only make it if the home stood for more than 300 of them.
         var run = await WindowRun.RunGameAsync(
-            ["--screen", "LeagueRows50", "--frames", "1800", "--frame-stats", "--data-dir", Path.Combine(dir.Path, "data")], shot);
+            ["--screen", "LeagueRows50", "--frames", "600", "--frame-stats", "--data-dir", Path.Combine(dir.Path, "data")], shot);
         Assert.True(run.Succeeded, run.Describe());
         Assert.Contains("FrozenBackdrop the screens under LeagueRankUI stand still", run.Output);
 
