@@ -52,23 +52,35 @@ public class ScaleTests : IDisposable
             }
         }));
 
-        var groups = new HashSet<int>();
-        for (int p = 0; p < players; p++)
+        // With every report in, the players are read back side by side, as many at a time as they reported.
+        async Task EachPlayer(Func<int, Task> check) => await Task.WhenAll(Enumerable.Range(0, players).Select(async p =>
+        {
+            await gate.WaitAsync();
+            try
+            {
+                await check(p);
+            }
+            finally
+            {
+                gate.Release();
+            }
+        }));
+        await EachPlayer(async p =>
         {
             var fromA = Players((JArray)(await a.Client.Call("Activity/getGroupRankInfo", new { playerId = "pl-" + p, times }))!);
             var fromB = Players((JArray)(await b.Client.Call("Activity/getGroupRankInfo", new { playerId = "pl-" + p, times }))!);
             Assert.Equal(fromA, fromB);
             Assert.Equal(increments[p].Sum(), fromA.Single(r => r.id == "pl-" + p).score);
-        }
+        });
         // Every player sits in exactly one group: the groups hold each player once and are full but the last
         // of each lane (the league's groups fill side by side, a few at a time).
-        var seats = new Dictionary<string, int>();
-        for (int p = 0; p < players; p += 1)
+        var seats = new System.Collections.Concurrent.ConcurrentDictionary<string, int>();
+        await EachPlayer(async p =>
         {
             var r = await b.Client.Call("Activity/updateScore", new { playerId = "pl-" + p, times, score = increments[p].Sum() });
             seats["pl-" + p] = (int)r!["groupId"]!;
-            groups.Add((int)r["groupId"]!);
-        }
+        });
+        var groups = seats.Values.ToHashSet();
         int lanes = Tilevale.Server.Storage.PostgresStore.OpenGroupsPerLeague;
         Assert.InRange(groups.Count, (players + 29) / 30, (players + 29) / 30 + lanes - 1);
         Assert.InRange(seats.GroupBy(s => s.Value).Count(g => g.Count() < 30), 0, lanes);

@@ -14,45 +14,6 @@ public class LevelToolTests : IDisposable
     /// <summary>Board tiles "layer^x^y^label" side by side on one layer.</summary>
     private static string Flat(params int[] labels) => string.Join('&', labels.Select((l, i) => $"0^{2 * i}^0^{l}"));
 
-    [Fact]
-    public void EveryShippedLevelPassesTheCheck()
-    {
-        var report = LevelCheck.Run(Tables);
-        Assert.True(report.Ok, string.Join("\n", report.Problems));
-        // 200 regular levels (two steps each), 60 daily challenges and the versus levels
-        Assert.True(report.Levels >= 260, $"{report.Levels} levels");
-        var level = TsvTable.Load(Path.Combine(Tables, "0", "Level.tsv"))!;
-        Assert.True(level.Rows.Count >= 200);
-        Assert.Equal(50, TsvTable.Load(Path.Combine(Tables, "0", "InfinityLevel.tsv"))!.Rows.Count);
-        Assert.Equal(60, TsvTable.Load(Path.Combine(Tables, "0", "DCLevel.tsv"))!.Rows.Count);
-    }
-
-    [Fact]
-    public void ShippedLevelsAreTheBuildOfTheDescription()
-    {
-        // the committed tables must be what `levels build` makes of levels.txt (nobody edited one without the other)
-        var plan = LevelPlan.Parse(File.ReadAllText(Path.Combine(RepoArt.Root, "content", "levels", "levels.txt")));
-        var built = LevelsBuild.Build(plan);
-        var level = TsvTable.Load(Path.Combine(Tables, "0", "Level.tsv"))!;
-        Assert.Equal(built.Levels.Count, level.Rows.Count);
-        foreach (var l in built.Levels.Where(l => l.Id % 17 == 1))
-        {
-            var row = level.Rows[l.Id - 1];
-            Assert.Equal(l.Step1, level.Cell(row, "Step1Content"));
-            Assert.Equal(l.Step2, level.Cell(row, "Step2Content"));
-        }
-        // the first ten levels teach: small, flat and easy for even a greedy player
-        Assert.All(built.Levels.Take(10), l => Assert.True(l.Tiles <= 60 && l.Kinds <= 6 && l.Layers <= 3, $"level {l.Id}"));
-        Assert.True(built.Levels.Take(10).Average(l => l.GreedyWinRate) > 0.6);
-        // each chapter ends harder than it starts, and its breathers are easier than its end
-        foreach (var chapter in built.Levels.Chunk(10))
-        {
-            Assert.True(chapter[9].Burden > chapter[0].Burden, $"chapter ending at {chapter[9].Id}");
-            Assert.True(chapter[3].Burden < chapter[9].Burden && chapter[7].Burden < chapter[9].Burden, $"breathers of chapter ending at {chapter[9].Id}");
-        }
-        Assert.True(built.Levels.Skip(190).Average(l => l.Burden) > built.Levels.Take(10).Average(l => l.Burden) + 1);
-    }
-
     public static TheoryData<string, int, string> BrokenSteps => new()
     {
         { Flat(1, 1, 1, 2, 2), 5, "multiples of three: 2 x2" },

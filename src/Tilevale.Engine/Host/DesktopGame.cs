@@ -36,6 +36,7 @@ public class DesktopGame : Game
     private Renderer? _renderer;
     private int _frame;
     private int _steps;
+    private int _statsRestarts;
     private readonly WindowPointerFeed _pointer = new();
     private SdlPointerHook? _pointerHook;
     // Held keys of this and the last frame, in reused buffers (no array per frame).
@@ -124,6 +125,15 @@ public class DesktopGame : Game
         _updateClock.Restart();
         if (_options.FrameStats)
         {
+            if (Loop.Time.FrameStatsRestarts != _statsRestarts)
+            {
+                // The screen under measure is up: the figures of the frames before it are dropped.
+                _statsRestarts = Loop.Time.FrameStatsRestarts;
+                _frameMs.Clear();
+                _updateMs.Clear();
+                _drawMs.Clear();
+                _drawStats.Clear();
+            }
             if (_frameClock.IsRunning && _frame > 10) _frameMs.Add(_frameClock.Elapsed.TotalMilliseconds);
             _frameClock.Restart();
         }

@@ -34,6 +34,18 @@ public sealed class EngineTime
     /// </summary>
     public bool Unpaced { get; set; }
 
+    /// <summary>
+    /// How often the frame figures of a --frame-stats run were started again (<see cref="RestartFrameStats"/>).
+    /// </summary>
+    public int FrameStatsRestarts { get; private set; }
+
+    /// <summary>
+    /// The frame figures of a --frame-stats run count from the next frame on: a screen that takes a while to come
+    /// up (a sign-in, a download) calls it once it is up, so the figures are its own and not those of the frames
+    /// that waited for it.
+    /// </summary>
+    public void RestartFrameStats() => FrameStatsRestarts++;
+
     /// <summary>Scaled seconds of the current frame.</summary>
     public float DeltaTime { get; private set; }
     /// <summary>Unscaled seconds of the current frame (clamped to <see cref="MaximumDeltaTime"/>).</summary>

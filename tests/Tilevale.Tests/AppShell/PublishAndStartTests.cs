@@ -8,6 +8,7 @@ namespace Tilevale.Tests.AppShell;
 /// The real executable at the edges of its start: a data folder it cannot write, no art beside it, and a
 /// published build started from its publish folder (with the development settings or a deployment's own).
 /// </summary>
+[Tilevale.Tests.Shared.StartsFirst]
 public class PublishAndStartTests
 {
     private static async Task<(int exit, string output)> Run(string file, IEnumerable<string> args, IDictionary<string, string>? env = null)
@@ -80,12 +81,16 @@ public class PublishAndStartTests
         Assert.Contains("the art folder " + Path.Combine(copy, "art") + " is missing", output);
     }
 
+    /// <summary>The tables of the built game the tests run: packed with the development keys.</summary>
+    private static string BuiltLevelTable => Path.Combine(Path.GetDirectoryName(WindowRun.GameDll())!, "Table", "0", "Level.txt");
+
+    // The two publishes write the game project's release build folders: as tests of one class they never run at
+    // the same time, and whichever runs second builds on what the other left there.
     [Fact]
     public async Task APublishedBuildStartsFromItsFolderWithTheSettingsNamedAtPublish()
     {
         using var dir = new TempDir();
-        string repo = WindowRun.RepoRoot();
-        string project = Path.Combine(repo, "src", "Tilevale");
+        string project = Path.Combine(WindowRun.RepoRoot(), "src", "Tilevale");
 
         // With no settings named: the development file, and a warning saying so.
         string dev = Path.Combine(dir.Path, "dev");
@@ -94,11 +99,21 @@ public class PublishAndStartTests
         Assert.Contains("Publishing with the development settings", output);
         Assert.True(File.Exists(Path.Combine(dev, "settings", "development.json")));
         Assert.NotEmpty(Directory.GetFiles(Path.Combine(dev, "Table"), "*.txt", SearchOption.AllDirectories));
+        // Packed with the development keys, as the built game's tables are.
+        Assert.Equal(File.ReadAllBytes(BuiltLevelTable), File.ReadAllBytes(Path.Combine(dev, "Table", "0", "Level.txt")));
         (exit, output) = await Headless(Path.Combine(dev, "Tilevale.dll"), Path.Combine(dir.Path, "data1"));
         Assert.True(exit == 0, $"exit {exit}: {output}");
         Assert.Contains("started", output);
         // A release build writes no debug lines: the bundle and decoration logs of the start-up included.
         Assert.DoesNotContain("[debug]", output);
+    }
+
+    [Fact]
+    public async Task APublishedBuildStartsWithTheDeploymentsOwnSettings_AndItsTablesPackedWithItsKeys()
+    {
+        using var dir = new TempDir();
+        string repo = WindowRun.RepoRoot();
+        string project = Path.Combine(repo, "src", "Tilevale");
 
         // A deployment's own file (other keys): it ships instead, and the tables are packed with its keys.
         string settings = Path.Combine(dir.Path, "release.json");
@@ -108,12 +123,12 @@ public class PublishAndStartTests
         doc["storageKey"] = "ReleaseStorage16";
         File.WriteAllText(settings, doc.ToString());
         string rel = Path.Combine(dir.Path, "rel");
-        (exit, output) = await Run("dotnet", ["publish", project, "-c", "Release", "-o", rel, "-nologo", "-p:DeploymentSettings=" + settings]);
+        var (exit, output) = await Run("dotnet", ["publish", project, "-c", "Release", "-o", rel, "-nologo", "-p:DeploymentSettings=" + settings]);
         Assert.True(exit == 0, output);
         Assert.DoesNotContain("Publishing with the development settings", output);
         Assert.False(File.Exists(Path.Combine(rel, "settings", "development.json")));
         Assert.Equal(doc.ToString(), File.ReadAllText(Path.Combine(rel, "settings", "deployment.json")));
-        Assert.NotEqual(File.ReadAllBytes(Path.Combine(dev, "Table", "0", "Level.txt")), File.ReadAllBytes(Path.Combine(rel, "Table", "0", "Level.txt")));
+        Assert.NotEqual(File.ReadAllBytes(BuiltLevelTable), File.ReadAllBytes(Path.Combine(rel, "Table", "0", "Level.txt")));
         (exit, output) = await Headless(Path.Combine(rel, "Tilevale.dll"), Path.Combine(dir.Path, "data2"));
         Assert.True(exit == 0, $"exit {exit}: {output}");
         Assert.Contains("started", output);

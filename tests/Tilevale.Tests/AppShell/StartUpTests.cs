@@ -8,6 +8,7 @@ using Tilevale.App;
 
 namespace Tilevale.Tests.AppShell;
 
+[Tilevale.Tests.Shared.StartsFirst]
 public sealed class StartUpTests : IDisposable
 {
     private readonly StartUpEnv _env = new();

@@ -11,6 +11,7 @@ namespace Tilevale.Tests.CrashPoints;
 /// the grant watch in the row's run), or is listed here with the reason it is not a path of its own. A new paying
 /// path left out of the table fails here.
 /// </summary>
+[Tilevale.Tests.Shared.StartsFirst]
 public sealed class CrashPointCoverageTests(LocalServerFixture server) : IClassFixture<LocalServerFixture>
 {
     /// <summary>The folders (namespaces) whose paying paths the table covers.</summary>

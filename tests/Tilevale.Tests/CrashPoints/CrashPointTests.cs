@@ -10,6 +10,7 @@ namespace Tilevale.Tests.CrashPoints;
 /// Every paying path, stopped before each of its record writes and started again on the folder as it was: paid
 /// once, with its mark standing, and every grant made inside a save batch.
 /// </summary>
+[Tilevale.Tests.Shared.StartsFirst]
 public sealed class CrashPointTests(LocalServerFixture server, ITestOutputHelper output) : IClassFixture<LocalServerFixture>, IDisposable
 {
     private readonly GameRunFixture _run = new();

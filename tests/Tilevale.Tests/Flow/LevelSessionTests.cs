@@ -18,6 +18,7 @@ namespace Tilevale.Tests.Flow;
 /// A level session in the real game, headless: levels are started from the session controller, played by
 /// tapping tiles through the UI driver, and left through the result screens' buttons.
 /// </summary>
+[Tilevale.Tests.Shared.StartsFirst]
 public sealed class LevelSessionTests : IDisposable
 {
     private readonly StartUpEnv _env = new();

@@ -7,6 +7,7 @@ namespace Tilevale.Tests.Leaderboards;
 
 /// <summary>The league page of 50 rows in the real window: the home under it stands still as one picture, so the
 /// page draws only itself, and the home's dimmed edges still show beside it.</summary>
+[Tilevale.Tests.Shared.StartsFirst]
 public class LeaguePageWindowTests
 {
     [Fact]
@@ -19,12 +20,17 @@ public class LeaguePageWindowTests
         }
         using var dir = new TempDir();
         string shot = Path.Combine(dir.Path, "page.png");
-        // The page opens a few hundred frames in (later on a busy machine); the run is long enough for the page's
-        // frames to make the median.
+        // The page opens a couple of hundred frames in (later on a busy machine), after the start and the join; the
+        // frame figures count from the frame the page scrolls, so they are the page's alone.
+        const int frames = 600;
         var run = await WindowRun.RunGameAsync(
-            ["--screen", "LeagueRows50", "--frames", "1800", "--frame-stats", "--data-dir", Path.Combine(dir.Path, "data")], shot);
+            ["--screen", "LeagueRows50", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--frame-stats", "--data-dir", Path.Combine(dir.Path, "data")], shot);
         Assert.True(run.Succeeded, run.Describe());
         Assert.Contains("FrozenBackdrop the screens under LeagueRankUI stand still", run.Output);
+        // Counted from the page on: fewer frames than the whole run's (all but its first ten).
+        var counted = Regex.Match(run.Output, @"frame-stats: frames=(\d+)");
+        Assert.True(counted.Success, run.Describe());
+        Assert.InRange(int.Parse(counted.Groups[1].Value), 1, frames - 12);
 
         // Home and page drawn together took 48 GL draws a frame; the page alone takes about 16.
         var stats = Regex.Match(run.Output, @"draw-stats: median per frame: gl-draws=(\d+)");

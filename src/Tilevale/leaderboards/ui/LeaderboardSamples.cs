@@ -146,7 +146,12 @@ public sealed class LeaderboardSampleLauncher : Component
                     page.ScrollView.SetContentOffsetY(k > 6 ? 0 : page.ScrollView.getMaxOffsetY());
                     page.OnScroll(Vector2.Zero);
                 }
-                if (view == View.Rows50) page.Node.AddComponent<ListScroller>().list = page.ScrollView;
+                if (view == View.Rows50)
+                {
+                    page.Node.AddComponent<ListScroller>().list = page.ScrollView;
+                    // The frame figures are the scrolling page's, not those of the start and the join before it.
+                    EngineLoop.Current?.Time.RestartFrameStats();
+                }
                 _step = 5;
                 return;
         }
