@@ -8,18 +8,15 @@ namespace Tilevale.Tests.CrashPoints;
 
 /// <summary>
 /// Every paying path, stopped before each of its record writes and started again on the folder as it was: paid
-/// once, with its mark standing, and every grant made inside a save batch.
+/// once, with its mark standing, and every grant made inside a save batch. The table runs in shards, side by side.
 /// </summary>
-[Tilevale.Tests.Shared.StartsFirst]
-public sealed class CrashPointTests(LocalServerFixture server, ITestOutputHelper output) : IClassFixture<LocalServerFixture>, IDisposable
+public abstract class CrashPointWalks(LocalServerFixture server, ITestOutputHelper output) : IDisposable
 {
     private readonly GameRunFixture _run = new();
 
     public void Dispose() => _run.Dispose();
 
-    [Theory]
-    [MemberData(nameof(PayingPaths.Names), MemberType = typeof(PayingPaths))]
-    public void APathStoppedBeforeAnyWrite_PaysOnceAfterTheNextStart(string path)
+    protected void WalkPath(string path)
     {
         var make = PayingPaths.Row(path);
         var walk = CrashPointHarness.Walk(path, () => make(server));
@@ -30,6 +27,56 @@ public sealed class CrashPointTests(LocalServerFixture server, ITestOutputHelper
         Assert.Equal(walk.Writes + 1, walk.Stops.Count);
         Assert.All(walk.Stops, s => Assert.True(s.Sound, walk.Describe()));
     }
+}
+
+[Tilevale.Tests.Shared.StartsFirst]
+public sealed class CrashPointWalks0(LocalServerFixture server, ITestOutputHelper output) : CrashPointWalks(server, output), IClassFixture<LocalServerFixture>
+{
+    [Theory, MemberData(nameof(PayingPaths.Names), 0, MemberType = typeof(PayingPaths))]
+    public void APathStoppedBeforeAnyWrite_PaysOnceAfterTheNextStart(string path) => WalkPath(path);
+}
+
+[Tilevale.Tests.Shared.StartsFirst]
+public sealed class CrashPointWalks1(LocalServerFixture server, ITestOutputHelper output) : CrashPointWalks(server, output), IClassFixture<LocalServerFixture>
+{
+    [Theory, MemberData(nameof(PayingPaths.Names), 1, MemberType = typeof(PayingPaths))]
+    public void APathStoppedBeforeAnyWrite_PaysOnceAfterTheNextStart(string path) => WalkPath(path);
+}
+
+[Tilevale.Tests.Shared.StartsFirst]
+public sealed class CrashPointWalks2(LocalServerFixture server, ITestOutputHelper output) : CrashPointWalks(server, output), IClassFixture<LocalServerFixture>
+{
+    [Theory, MemberData(nameof(PayingPaths.Names), 2, MemberType = typeof(PayingPaths))]
+    public void APathStoppedBeforeAnyWrite_PaysOnceAfterTheNextStart(string path) => WalkPath(path);
+}
+
+[Tilevale.Tests.Shared.StartsFirst]
+public sealed class CrashPointWalks3(LocalServerFixture server, ITestOutputHelper output) : CrashPointWalks(server, output), IClassFixture<LocalServerFixture>
+{
+    [Theory, MemberData(nameof(PayingPaths.Names), 3, MemberType = typeof(PayingPaths))]
+    public void APathStoppedBeforeAnyWrite_PaysOnceAfterTheNextStart(string path) => WalkPath(path);
+}
+
+[Tilevale.Tests.Shared.StartsFirst]
+public sealed class CrashPointWalks4(LocalServerFixture server, ITestOutputHelper output) : CrashPointWalks(server, output), IClassFixture<LocalServerFixture>
+{
+    [Theory, MemberData(nameof(PayingPaths.Names), 4, MemberType = typeof(PayingPaths))]
+    public void APathStoppedBeforeAnyWrite_PaysOnceAfterTheNextStart(string path) => WalkPath(path);
+}
+
+[Tilevale.Tests.Shared.StartsFirst]
+public sealed class CrashPointWalks5(LocalServerFixture server, ITestOutputHelper output) : CrashPointWalks(server, output), IClassFixture<LocalServerFixture>
+{
+    [Theory, MemberData(nameof(PayingPaths.Names), 5, MemberType = typeof(PayingPaths))]
+    public void APathStoppedBeforeAnyWrite_PaysOnceAfterTheNextStart(string path) => WalkPath(path);
+}
+
+/// <summary>The walk itself: it catches a path that pays outside a save batch.</summary>
+public sealed class CrashPointTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly GameRunFixture _run = new();
+
+    public void Dispose() => _run.Dispose();
 
     /// <summary>A path written the old way: the mark saved first, then the goods on their own.</summary>
     private sealed class MarkFirstPath : RewardPath
@@ -48,6 +95,15 @@ public sealed class CrashPointTests(LocalServerFixture server, ITestOutputHelper
         public override int TimesPaid() => Player.Cash / Coins;
 
         public override bool Marked() => DataMng.Instance.CompensationLocalData.checkCompleted(Mail);
+    }
+
+    [Fact]
+    public void EveryShardOfTheTableHasItsClass_SoNoPathIsLeftUnwalked()
+    {
+        var shards = typeof(CrashPointWalks).Assembly.GetTypes().Count(t => t.IsSubclassOf(typeof(CrashPointWalks)));
+        Assert.Equal(PayingPaths.Shards, shards);
+        int rows = Enumerable.Range(0, PayingPaths.Shards).Sum(i => PayingPaths.Names(i).Count);
+        Assert.Equal(PayingPaths.Table.Count, rows);
     }
 
     [Fact]

@@ -67,10 +67,14 @@ public static class PayingPaths
 
     public static Func<LocalServerFixture, PayingPath> Row(string name) => Table.Single(r => r.Name == name).Make;
 
-    public static TheoryData<string> Names()
+    /// <summary>How many shards the walks run in side by side (a walk starts the game again once per write).</summary>
+    public const int Shards = 6;
+
+    /// <summary>The paths of one shard: every <see cref="Shards"/>-th row of the table, from row <paramref name="shard"/>.</summary>
+    public static TheoryData<string> Names(int shard)
     {
         var names = new TheoryData<string>();
-        foreach (var row in Table) names.Add(row.Name);
+        for (int i = shard; i < Table.Count; i += Shards) names.Add(Table[i].Name);
         return names;
     }
 }
