@@ -231,8 +231,10 @@ public sealed partial class Renderer : IDisposable
             DrawRange(cmds[start..i], NotLifted);
             End();
             pic.Scale = scale; pic.Offset = offset; pic.DesignHeight = designHeight;
-            pic.Area = AreaOf(cmds[start..i]);
-            pic.Opaque = !cmds[start].Lifted && Covers(cmds[start], pic.Area);
+            // A layer on an opaque backdrop of its own is an opaque picture over just what the backdrop covers.
+            var exact = AreaOf(cmds[start..i], room: false);
+            pic.Opaque = !cmds[start].Lifted && Covers(cmds[start], exact);
+            pic.Area = pic.Opaque ? exact : AreaOf(cmds[start..i]);
             layer.MarkClean();
             PicturesMade++;
         }
@@ -257,7 +259,7 @@ public sealed partial class Renderer : IDisposable
     }
 
     /// <summary>The target pixels the commands may touch (not lifted ones), within the target.</summary>
-    private Rectangle AreaOf(ReadOnlySpan<DrawCommand> cmds)
+    private Rectangle AreaOf(ReadOnlySpan<DrawCommand> cmds, bool room = true)
     {
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         foreach (ref readonly var c in cmds)
@@ -272,8 +274,10 @@ public sealed partial class Renderer : IDisposable
             x0 = MathF.Min(x0, a.X); y0 = MathF.Min(y0, a.Y); x1 = MathF.Max(x1, b.X); y1 = MathF.Max(y1, b.Y);
         }
         if (x0 > x1) return Rectangle.Empty;
-        // A pixel of room for filtered edges.
-        var r = new Rectangle((int)MathF.Floor(x0) - 1, (int)MathF.Floor(y0) - 1, (int)MathF.Ceiling(x1 - x0) + 3, (int)MathF.Ceiling(y1 - y0) + 3);
+        // A pixel of room for filtered edges (none: the whole pixels the commands' boxes touch).
+        int m = room ? 1 : 0;
+        int left = (int)MathF.Floor(x0), top = (int)MathF.Floor(y0);
+        var r = new Rectangle(left - m, top - m, (int)MathF.Ceiling(x1) - left + 2 * m, (int)MathF.Ceiling(y1) - top + 2 * m);
         return Rectangle.Intersect(r, _targetBounds);
     }
 
