@@ -10,7 +10,8 @@ using Xunit;
 namespace Tilevale.Tests.UI;
 
 /// <summary>
-/// The versus screen keeps what rests as pictures (its shaded background and each board), headless: each
+/// The screens that keep what rests as pictures (the versus screen's background and boards, the ranking page's
+/// still part and its list), headless: each
 /// picture's layer is one run of the draw list, stays clean while nothing changes, and asks for a new picture as
 /// soon as what it shows changes.
 /// </summary>
@@ -35,10 +36,10 @@ public sealed class RestingPicturesTests : IDisposable
         _order.Populate(_list);
     }
 
-    /// <summary>The node whose layer is looked at: the background, the player's board, the opponent's.</summary>
+    /// <summary>The node whose layer is looked at: the versus background and boards, the league page's two pictures.</summary>
     public static TheoryData<string> Cases => new()
     {
-        "Background", "Self", "Other",
+        "Background", "Self", "Other", "FrozenBackdrop", "ScrollView",
     };
 
     [Theory]
@@ -46,7 +47,11 @@ public sealed class RestingPicturesTests : IDisposable
     public void ARestingPictureIsKeptUntilWhatItShowsChanges(string part)
     {
         _ui.Host.Loop.MakeCurrent();
-        var root = PKScreens.BuildGame();
+        var root = part switch
+        {
+            "FrozenBackdrop" or "ScrollView" => Tilevale.Leaderboards.LeaderboardLayouts.BuildLeagueRank(),
+            _ => PKScreens.BuildGame(),
+        };
         root.SetParent(_ui.Host.CreateCanvas().Node, false);
         Node node = part switch
         {
