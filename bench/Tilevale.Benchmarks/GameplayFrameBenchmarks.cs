@@ -4,6 +4,7 @@ using Tilevale.Data.Tables;
 using Tilevale.DevTools;
 using Tilevale.Engine;
 using Tilevale.Engine.Assets;
+using Tilevale.Engine.Rendering;
 using Tilevale.Engine.Testing;
 using Tilevale.Engine.UI;
 using Tilevale.Flow;
@@ -20,7 +21,10 @@ namespace Tilevale.Benchmarks;
 /// (a temp data folder, the shipped tables packed with this build's keys); every iteration opens the level
 /// afresh and plays <see cref="Frames"/> frames, a free tile tapped through the input queue every
 /// <see cref="TapEvery"/> frames (the kind the bar holds most of, so triples clear and the bar never fills).
-/// BenchmarkDotNet reports one frame.
+/// BenchmarkDotNet reports one frame's tick and render list: about 5 % of what a window frame takes, whose
+/// drawing (the fill) is the rest; the set-up prints that fill per frame (<see cref="FillMeter"/>, in screens
+/// of the 540 × 960 window), with the board's picture at rest and drawn directly. Window frame times are
+/// measured by bench/frame-times.sh.
 /// </summary>
 [MemoryDiagnoser]
 public class GameplayFrameBenchmarks
@@ -81,6 +85,7 @@ public class GameplayFrameBenchmarks
             PlayFrames();
         }
         Console.WriteLine($"// after {Frames} frames: {_ui.tileRegion!.AllMatchTiles.Count} tiles left on the board, {_ui.tileRegion.bottomRegion!.MatchTileList.Count} in the bar, result {_ui.lastResult}, top {UIManager.Instance!.GetTopUIName()}, {_list.Count} draw commands");
+        Console.WriteLine("// fill per frame: " + FillReport());
     }
 
     [GlobalCleanup]
@@ -104,8 +109,17 @@ public class GameplayFrameBenchmarks
     }
 
     /// <summary><see cref="Frames"/> frames of play (reported per frame).</summary>
-    [Benchmark(OperationsPerInvoke = Frames)]
-    public int GameplayFrame() => PlayFrames();
+    [Benchmark(OperationsPerInvoke = Frames, Description = "Gameplay tick + render list (no drawing; ~5 % of a window frame)")]
+    public int GameplayTickAndRenderList() => PlayFrames();
+
+    private readonly FillMeter _meter = new();
+
+    /// <summary>The fill of the last listed frame in the window's mapping, with pictures and without.</summary>
+    private string FillReport()
+    {
+        _meter.SetMapping(0.5f, Microsoft.Xna.Framework.Vector2.Zero, 1920, new Microsoft.Xna.Framework.Rectangle(0, 0, 540, 960));
+        return $"pictures {_meter.Measure(_list.AsSpan(), pictures: true)}; drawn directly {_meter.Measure(_list.AsSpan(), pictures: false)}";
+    }
 
     private int PlayFrames()
     {

@@ -3,6 +3,7 @@ using Tilevale.App;
 using Tilevale.Board;
 using Tilevale.Engine;
 using Tilevale.Engine.Assets;
+using Tilevale.Engine.Rendering;
 using Tilevale.Engine.Scene;
 using Tilevale.Engine.Testing;
 using Tilevale.Engine.UI;
@@ -18,7 +19,8 @@ namespace Tilevale.Benchmarks;
 /// against one frame of the gameplay screen's single board on the same level, headless: the engine's tick and
 /// the building of the render list while tiles fly to the bars. Both screens are the real layouts; every
 /// <see cref="TapEvery"/> frames each board takes a tap on a free tile that makes a triple where it can, so tiles
-/// keep flying and matching. BenchmarkDotNet reports one frame.
+/// keep flying and matching. BenchmarkDotNet reports one frame's tick and render list (no drawing); the set-up
+/// prints the frame's fill (<see cref="FillMeter"/>, in screens of the 540 × 960 window).
 /// </summary>
 [MemoryDiagnoser]
 public class VersusFrameBenchmarks
@@ -61,6 +63,9 @@ public class VersusFrameBenchmarks
             commands = Play();
         }
         Console.WriteLine($"// after {Frames} frames: {commands / Frames} draw commands a frame, tiles left " + string.Join(" and ", _boards.Select(b => b.AllMatchTiles.Count)));
+        var meter = new FillMeter();
+        meter.SetMapping(0.5f, Microsoft.Xna.Framework.Vector2.Zero, 1920, new Microsoft.Xna.Framework.Rectangle(0, 0, 540, 960));
+        Console.WriteLine($"// fill per frame: pictures {meter.Measure(_list.AsSpan(), pictures: true)}; drawn directly {meter.Measure(_list.AsSpan(), pictures: false)}");
     }
 
     [GlobalCleanup]
@@ -107,7 +112,7 @@ public class VersusFrameBenchmarks
         _host.Step();
     }
 
-    [Benchmark(OperationsPerInvoke = Frames)]
+    [Benchmark(OperationsPerInvoke = Frames, Description = "Tick + render list (no drawing)")]
     public int Frame() => Play();
 
     private int Play()

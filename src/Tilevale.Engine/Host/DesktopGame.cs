@@ -305,7 +305,7 @@ public class DesktopGame : Game
     }
 
     // Per drawn frame: GL draws, texture binds, text draw calls, cached pictures shown and made.
-    private readonly List<(long Draws, long Binds, int Texts, int Pictures, int Made, int Labels)> _drawStats = new();
+    private readonly List<(long Draws, long Binds, int Texts, int Pictures, int Made, int Labels, FrameFill Fill)> _drawStats = new();
     // Per frame: the update (engine tick) and the draw up to the present (list, pictures, sprite batches).
     private readonly List<double> _updateMs = new(), _drawMs = new();
 
@@ -314,7 +314,7 @@ public class DesktopGame : Game
         // The device counts from one present to the next.
         var m = GraphicsDevice.Metrics;
         long draws = m.DrawCount, binds = m.TextureCount;
-        if (_drawStats.Count < 100_000) _drawStats.Add((draws, binds, _renderer!.TextDraws, _renderer.PictureQuads, _renderer.PicturesMade, _renderer.TextCommands));
+        if (_drawStats.Count < 100_000) _drawStats.Add((draws, binds, _renderer!.TextDraws, _renderer.PictureQuads, _renderer.PicturesMade, _renderer.TextCommands, _renderer.Fill));
     }
 
     private void PrintStats()
@@ -335,6 +335,9 @@ public class DesktopGame : Game
         Console.WriteLine($"draw-stats: median per frame: gl-draws={Median(_drawStats.Select(d => d.Draws))} texture-binds={Median(_drawStats.Select(d => d.Binds))} "
                           + $"text-draws={Median(_drawStats.Select(d => (long)d.Texts))} texts={Median(_drawStats.Select(d => (long)d.Labels))} pictures={Median(_drawStats.Select(d => (long)d.Pictures))}; "
                           + $"frames that remade a picture {_drawStats.Count(d => d.Made > 0)} of {_drawStats.Count}");
+        static double MedianD(IEnumerable<double> values) => values.OrderBy(x => x).ElementAt(values.Count() / 2);
+        Console.WriteLine(FormattableString.Invariant(
+            $"fill-stats: median per frame (screens): opaque={MedianD(_drawStats.Select(d => d.Fill.Opaque)):0.00} blended={MedianD(_drawStats.Select(d => d.Fill.Blended)):0.00} total={MedianD(_drawStats.Select(d => d.Fill.Total)):0.00}"));
     }
 
     /// <summary>

@@ -57,7 +57,7 @@ public sealed partial class Renderer
             var key = new Group
             {
                 Texture = BatchTexture(c),
-                State = ReferenceEquals(c.Payload, DrawPayloads.Additive) ? 1 : ReferenceEquals(c.Payload, DrawPayloads.Wrap) ? 2 : 0,
+                State = c.Kind == DrawCommandKind.Quad ? (int)_meter.ModeOf(c) : 0,
                 Clip = c.HasClip ? ClipToTarget(c.Clip) : null,
                 Min = min, Max = max, First = i, Last = i,
             };
@@ -116,7 +116,7 @@ public sealed partial class Renderer
     }
 
     /// <summary>Where a command may draw, in design space: its quad, or a text's runs with room for the outline.</summary>
-    private static (Vector2 Min, Vector2 Max) Bounds(in DrawCommand c)
+    internal static (Vector2 Min, Vector2 Max) Bounds(in DrawCommand c)
     {
         if (c.Kind == DrawCommandKind.Text && c.Payload is TextDrawData t)
         {

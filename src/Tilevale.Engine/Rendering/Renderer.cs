@@ -52,6 +52,18 @@ public sealed partial class Renderer : IDisposable
 
     public int DrawnCommands { get; private set; }
 
+    private readonly FillMeter _meter = new();
+    private FrameFill _fill;
+    private bool _prepared;
+
+    /// <summary>
+    /// Pixels written in the last frame (its <see cref="Prepare"/> and <see cref="Draw"/>), in screen areas of the
+    /// target, blended and opaque apart: pictures made and shown, quads, texts (their boxes) and meshes.
+    /// </summary>
+    public FrameFill Fill => _fill;
+
+    private void Count(double pixels, bool opaque) => _fill += _meter.Areas(pixels, opaque);
+
     /// <summary>Text draw calls (FontStashSharp draws, one per run and pass) of the last <see cref="Draw"/>.</summary>
     public int TextDraws { get; private set; }
 
@@ -74,6 +86,8 @@ public sealed partial class Renderer : IDisposable
     {
         SetMapping(scale, offset, designHeight, targetBounds);
         _useTextPictures = usePictures;
+        if (!_prepared) _fill = default;
+        _prepared = false;
         DrawnCommands = 0;
         PictureQuads = 0;
         TextDraws = 0;
@@ -107,6 +121,7 @@ public sealed partial class Renderer : IDisposable
     {
         _scale = scale; _offset = offset; _designHeight = designHeight;
         _targetBounds = targetBounds;
+        _meter.SetMapping(scale, offset, designHeight, targetBounds);
     }
 
     private const int All = 0, LiftedOnly = 1, NotLifted = 2;
@@ -135,48 +150,12 @@ public sealed partial class Renderer : IDisposable
 
     // ---- What is hidden ----
 
-    private readonly Dictionary<(PixelImage, Rectangle), (int Version, bool Opaque)> _opaque = new();
-
     /// <summary>The index of the last command that covers the whole target with opaque pixels (0 when none):
     /// nothing drawn before it can be seen.</summary>
-    private int FirstShown(ReadOnlySpan<DrawCommand> cmds)
-    {
-        for (int i = cmds.Length - 1; i > 0; i--)
-            if (CoversTarget(cmds[i])) return i;
-        return 0;
-    }
-
-    /// <summary>An unturned quad over the whole target, drawn normally with no see-through pixel.</summary>
-    private bool CoversTarget(in DrawCommand c) => Covers(c, _targetBounds);
+    private int FirstShown(ReadOnlySpan<DrawCommand> cmds) => _meter.FirstShown(cmds);
 
     /// <summary>An unturned quad drawn normally with no see-through pixel over all of <paramref name="area"/> (target pixels).</summary>
-    private bool Covers(in DrawCommand c, Rectangle area)
-    {
-        if (area.Width <= 0 || area.Height <= 0) return false;
-        if (c.Kind != DrawCommandKind.Quad || c.Color.A != 255 || c.Payload != null || c.Lifted && c.Layer != null) return false;
-        if (c.P0.X != c.P1.X || c.P2.X != c.P3.X || c.P1.Y != c.P2.Y || c.P0.Y != c.P3.Y) return false;
-        var a = ToTarget(new Vector2(MathF.Min(c.P0.X, c.P2.X), MathF.Max(c.P0.Y, c.P2.Y)));
-        var b = ToTarget(new Vector2(MathF.Max(c.P0.X, c.P2.X), MathF.Min(c.P0.Y, c.P2.Y)));
-        if (a.X > area.X || a.Y > area.Y || b.X < area.Right || b.Y < area.Bottom) return false;
-        if (c.HasClip && !ClipToTarget(c.Clip).Contains(area)) return false;
-        if (c.Resource is not PixelImage img || c.SourceRect.Width <= 0 || c.SourceRect.Height <= 0) return true;
-        var key = (img, c.SourceRect);
-        if (_opaque.TryGetValue(key, out var known) && known.Version == img.Version) return known.Opaque;
-        bool opaque = IsOpaque(img, c.SourceRect);
-        _opaque[key] = (img.Version, opaque);
-        return opaque;
-    }
-
-    private static bool IsOpaque(PixelImage img, Rectangle r)
-    {
-        var rgba = img.Rgba;
-        int x0 = Math.Max(0, r.X), y0 = Math.Max(0, r.Y), x1 = Math.Min(img.Width, r.Right), y1 = Math.Min(img.Height, r.Bottom);
-        if (x1 - x0 < r.Width || y1 - y0 < r.Height) return false;
-        for (int y = y0; y < y1; y++)
-        for (int x = x0; x < x1; x++)
-            if (rgba[(y * img.Width + x) * 4 + 3] != 255) return false;
-        return true;
-    }
+    private bool Covers(in DrawCommand c, Rectangle area) => _meter.Covers(c, area);
 
     // ---- Pictures of cached layers ----
 
@@ -223,6 +202,8 @@ public sealed partial class Renderer : IDisposable
     {
         SetMapping(scale, offset, designHeight, targetBounds);
         _frame++;
+        _fill = default;
+        _prepared = true;
         PicturesMade = 0;
         var cmds = list.AsSpan();
         RenderTargetBinding[]? previous = null;
@@ -251,7 +232,10 @@ public sealed partial class Renderer : IDisposable
             if (IsCurrent(layer, pic) || animating) continue;
             // The picture holds only the part of the window the layer draws on: it is drawn shifted by that
             // part's corner (whole pixels, so every pixel comes out as it would in the window).
-            var area = AreaOf(cmds[start..i]);
+            // A layer on an opaque backdrop of its own is an opaque picture over just what the backdrop covers.
+            var exact = AreaOf(cmds[start..i], room: false);
+            bool opaque = !cmds[start].Lifted && Covers(cmds[start], exact);
+            var area = opaque ? exact : AreaOf(cmds[start..i]);
             var size = new Point(Math.Max(1, area.Width), Math.Max(1, area.Height));
             if (pic.Target.Width != size.X || pic.Target.Height != size.Y)
             {
@@ -270,7 +254,7 @@ public sealed partial class Renderer : IDisposable
             _targetBounds = targetBounds;
             pic.Scale = scale; pic.Offset = offset; pic.DesignHeight = designHeight; pic.Bounds = targetBounds;
             pic.Area = area;
-            pic.Opaque = !cmds[start].Lifted && Covers(cmds[start], pic.Area);
+            pic.Opaque = opaque;
             layer.MarkClean();
             PicturesMade++;
         }
@@ -319,7 +303,7 @@ public sealed partial class Renderer : IDisposable
     public int LivePictureTargets { get; private set; }
 
     /// <summary>The target pixels the commands may touch (not lifted ones), within the target.</summary>
-    private Rectangle AreaOf(ReadOnlySpan<DrawCommand> cmds)
+    private Rectangle AreaOf(ReadOnlySpan<DrawCommand> cmds, bool room = true)
     {
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         foreach (ref readonly var c in cmds)
@@ -334,8 +318,10 @@ public sealed partial class Renderer : IDisposable
             x0 = MathF.Min(x0, a.X); y0 = MathF.Min(y0, a.Y); x1 = MathF.Max(x1, b.X); y1 = MathF.Max(y1, b.Y);
         }
         if (x0 > x1) return Rectangle.Empty;
-        // A pixel of room for filtered edges.
-        var r = new Rectangle((int)MathF.Floor(x0) - 1, (int)MathF.Floor(y0) - 1, (int)MathF.Ceiling(x1 - x0) + 3, (int)MathF.Ceiling(y1 - y0) + 3);
+        // A pixel of room for filtered edges (none: the whole pixels the commands' boxes touch).
+        int m = room ? 1 : 0;
+        int left = (int)MathF.Floor(x0), top = (int)MathF.Floor(y0);
+        var r = new Rectangle(left - m, top - m, (int)MathF.Ceiling(x1) - left + 2 * m, (int)MathF.Ceiling(y1) - top + 2 * m);
         return Rectangle.Intersect(r, _targetBounds);
     }
 
@@ -346,6 +332,7 @@ public sealed partial class Renderer : IDisposable
         // software rasteriser); an opaque picture is copied, not blended.
         Use(opaque ? BlendState.Opaque : BlendState.AlphaBlend, SamplerState.PointClamp, null);
         _batch.Draw(picture, new Vector2(area.X, area.Y), source, Color.White);
+        Count((double)area.Width * area.Height, opaque);
         PictureQuads++;
         DrawnCommands++;
     }
@@ -459,9 +446,10 @@ public sealed partial class Renderer : IDisposable
         Texture2D tex; Rectangle src;
         if (c.Resource is PixelImage img && c.SourceRect.Width > 0 && c.SourceRect.Height > 0) { tex = TextureOf(img); src = c.SourceRect; }
         else { tex = _white; src = new Rectangle(0, 0, 1, 1); }
-        var blend = ReferenceEquals(c.Payload, DrawPayloads.Additive) ? BlendState.Additive : BlendState.AlphaBlend;
-        var sampler = ReferenceEquals(c.Payload, DrawPayloads.Wrap) ? SamplerState.LinearWrap : SamplerState.LinearClamp;
+        var mode = _meter.ModeOf(c);
+        var (blend, sampler) = StatesOf(mode);
         Use(blend, sampler, clip);
+        Count(_meter.PixelsOf(c), mode is QuadMode.Opaque or QuadMode.OpaqueCopy);
         var tl = ToTarget(c.P1);
         var tr = ToTarget(c.P2);
         var bl = ToTarget(c.P0);
@@ -475,12 +463,25 @@ public sealed partial class Renderer : IDisposable
         _batch.Draw(tex, tl, src, Premul(c.Color), rot, Vector2.Zero, new Vector2(w / src.Width, h / src.Height), fx, 0);
     }
 
+    /// <summary>The blend and sampler a quad of <paramref name="mode"/> is drawn with.</summary>
+    private static (BlendState Blend, SamplerState Sampler) StatesOf(QuadMode mode) => mode switch
+    {
+        QuadMode.Additive => (BlendState.Additive, SamplerState.LinearClamp),
+        QuadMode.Wrap => (BlendState.AlphaBlend, SamplerState.LinearWrap),
+        QuadMode.Opaque => (BlendState.Opaque, SamplerState.LinearClamp),
+        QuadMode.OpaqueCopy => (BlendState.Opaque, SamplerState.PointClamp),
+        _ => (BlendState.AlphaBlend, SamplerState.LinearClamp),
+    };
+
     private void DrawText(in DrawCommand c, TextDrawData t, Rectangle? clip)
     {
         TextCommands++;
-        if (_useTextPictures && TryDrawTextPicture(c, t, clip)) return;
+        int draws = TextDraws;
+        if (_useTextPictures && TryDrawTextPicture(c, t, clip)) { Count(_meter.PixelsOf(c), false); return; }
         Use(BlendState.AlphaBlend, SamplerState.LinearClamp, clip);
         DrawTextPasses(t, Vector2.Zero, null);
+        // Each pass (outline, fake bold) writes the text's box again.
+        Count(_meter.PixelsOf(c) * (TextDraws - draws) / Math.Max(1, t.Layout.Runs.Count), false);
     }
 
     /// <summary>The text's outline passes and its fill, each run drawn by FontStashSharp; <paramref name="shift"/>
@@ -537,6 +538,7 @@ public sealed partial class Renderer : IDisposable
         if (_verts.Length < count) _verts = new VertexPositionColorTexture[Math.Max(count, _verts.Length * 2)];
         var verts = _verts;
         var col = Premul(c.Color);
+        Count(_meter.PixelsOf(c), false);
         for (int i = 0; i < count; i++)
         {
             var p = ToTarget(m.Positions[i]);
@@ -564,6 +566,7 @@ public sealed partial class Renderer : IDisposable
     {
         Use(BlendState.AlphaBlend, SamplerState.LinearClamp, null);
         _batch.Draw(_white, r, Premul(c));
+        Count((double)r.Width * r.Height, false);
         End();
     }
 

@@ -18,11 +18,15 @@ public static class HomeScreens
     public static Node BuildHome()
     {
         var (root, ui) = UITheme.Screen<MainUI>(UIName.MainUI);
-        Decor.ThemeBgImageWidget.Add(root, isMainBg: true);
+        var background = Decor.ThemeBgImageWidget.Add(root, isMainBg: true);
         BuildFade(root, ui);
         BuildPages(root, ui);
         BuildTitle(root, ui);
         BuildTabs(root, ui);
+        // On the Home page what rests is kept as pictures, each remade when it changes: the background with its
+        // shade (one opaque picture), the title bar (its countdown's seconds) and the tab bar. The pages, some with
+        // pictures of their own, are drawn between them.
+        HomePictures.Add(root, ui, (background.Node, root.Find("BgFade")), (root.Find("Title")!, null), (root.Find("TabBar")!, null));
         BuildLifeReward(root, ui);
         // The side-icon columns end above the tab bar.
         if (ui.mainPage?.iconContainer is { } icons && root.Find("TabBar") is { } tabs) icons.guards.Add(tabs);

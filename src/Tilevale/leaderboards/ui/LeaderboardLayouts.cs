@@ -95,9 +95,14 @@ public static class LeaderboardLayouts
         var (root, screen) = UITheme.Screen<TUI>(name);
         ui = screen;
         // The page leaves only thin edges of the screens under it in view: those stay a still picture.
-        FrozenBackdrop.Add(root);
-        UITheme.Dim(root);
+        var backdrop = FrozenBackdrop.Add(root);
+        var dim = UITheme.Dim(root);
         var panel = UITheme.Panel("Panel", root, new Vector2(1020, 1780), new Vector2(0, -20));
+        // The still screens under the page, its dim, the panel and what stands on it above the list are one
+        // opaque picture (remade when the countdown ticks); the list and what follows it are another.
+        var still = backdrop.Node.AddComponent<CachedLayer>();
+        still.Join(dim);
+        still.Join(panel);
         var ribbon = UITheme.Ribbon(panel, new Vector2(760, 170), new Vector2(0, 870)).GetComponent<Label>()!;
         ribbon.Text = title;
         UITheme.OpenClose(root, "Panel");
@@ -149,6 +154,28 @@ public static class LeaderboardLayouts
         page.boxTip = StockScreens.BuildPopTip(panel);
     }
 
+    /// <summary>The list, the pinned row and everything drawn after them on the panel make one picture while the
+    /// rows rest (a scroll draws them directly).</summary>
+    private static void CacheList(RankPageBase page, Node panel)
+    {
+        var view = page.ScrollRect!.Node;
+        var layer = view.AddComponent<CachedLayer>();
+        var after = false;
+        foreach (var node in panel.Children.ToList())
+        {
+            if (node == page.rankNode)
+            {
+                foreach (var part in node.Children.ToList())
+                {
+                    if (after) layer.Join(part);
+                    after |= part == view;
+                }
+                continue;
+            }
+            if (after) layer.Join(node);
+        }
+    }
+
     public static Node BuildLeagueRank()
     {
         var (root, panel) = RankScreen<LeagueRankUI>(UIName.LeagueRankUI, T("League"), out var ui);
@@ -183,6 +210,7 @@ public static class LeaderboardLayouts
         var help = UITheme.Button("HelpBtn", panel, new Vector2(96, 96), new Vector2(-450, 830), captionName: "Text", sprite: "ui/button_blue");
         help.buttonTxt!.GetComponent<Label>()!.Text = "?";
         ui.helpBtn = help;
+        CacheList(page, panel);
         return root;
     }
 
@@ -214,6 +242,7 @@ public static class LeaderboardLayouts
         page.rewardText = Bold(reward, "RewardText", new Vector2(260, 60), new Vector2(0, -110), 44, "--", Color.White, DarkOutline);
         page.noneReward = Text(result, "NoneReward", new Vector2(360, 120), new Vector2(220, 0), 40, T("No reward this time"), Ink).Node;
         ui.closeBtn = UITheme.CloseButton(panel, new Vector2(450, 830));
+        CacheList(page, panel);
         return root;
     }
 

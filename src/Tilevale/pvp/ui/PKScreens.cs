@@ -143,8 +143,10 @@ public static class PKScreens
     public static Node BuildGame()
     {
         var (root, ui) = UITheme.Screen<PKGameUI>(UIName.PKGameUI);
-        UITheme.Background(root, BoardScreens.Background);
-        UITheme.Picture("Shade", root, new Vector2(1080, 1920), Vector2.Zero, "ui/white", new Color(20, 16, 40, 90));
+        var background = UITheme.Background(root, BoardScreens.Background);
+        var shade = UITheme.Picture("Shade", root, new Vector2(1080, 1920), Vector2.Zero, "ui/white", new Color(20, 16, 40, 90));
+        // The shaded background stands still all match: one opaque picture, copied each frame.
+        background.Node.AddComponent<CachedLayer>().Join(shade.Node);
 
         // Top: close, the time bar and the line stating the seconds allowed.
         ui.closeBtn = UITheme.CloseButton(root, new Vector2(-470, 820));
@@ -273,6 +275,9 @@ public static class PKScreens
         board.bottomRegion = Bar(field, -SideArea.Y / 2 + 80);
         board.MoveArea = UITheme.Stretch(new Node("MoveArea", area));
         board.SetTileCount(7);
+        // The tiles at rest are one picture, remade when a tile leaves, lands or changes; flying tiles travel in
+        // the move area over it.
+        node.AddComponent<CachedLayer>();
         return (panel, board, area);
     }
 
