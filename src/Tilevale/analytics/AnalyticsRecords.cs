@@ -43,6 +43,10 @@ public class LevelStatInfo
     private static readonly JsonEncodedText StepName = JsonEncodedText.Encode(nameof(StepNum));
     private static readonly JsonEncodedText CashName = JsonEncodedText.Encode(nameof(CashConsume));
 
+    /// <summary>Item names as the JSON configuration writes map keys of the enum (a value without a name as its number).</summary>
+    internal static readonly Dictionary<InventoryItemType, JsonEncodedText> ItemNames =
+        Enum.GetValues<InventoryItemType>().Distinct().ToDictionary(v => v, v => JsonEncodedText.Encode(v.ToString()));
+
     /// <summary>This entry as the JSON configuration writes it: members in declaration order.</summary>
     public void WriteJson(Utf8JsonWriter w)
     {

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Tilevale.Analytics;
 
 namespace Tilevale.Data;
 
@@ -9,10 +10,6 @@ namespace Tilevale.Data;
 /// </summary>
 internal static class StatJson
 {
-    /// <summary>Item names as map keys of the enum are written: a value without a name as its number.</summary>
-    private static readonly Dictionary<InventoryItemType, JsonEncodedText> ItemNames =
-        Enum.GetValues<InventoryItemType>().Distinct().ToDictionary(v => v, v => JsonEncodedText.Encode(v.ToString()));
-
     public static void WriteItemCounts(Utf8JsonWriter w, Dictionary<InventoryItemType, int>? counts)
     {
         if (counts == null)
@@ -24,7 +21,7 @@ internal static class StatJson
         Span<char> key = stackalloc char[11];
         foreach (var (item, count) in counts)
         {
-            if (ItemNames.TryGetValue(item, out var name)) w.WritePropertyName(name);
+            if (LevelStatInfo.ItemNames.TryGetValue(item, out var name)) w.WritePropertyName(name);
             else
             {
                 ((int)item).TryFormat(key, out int n, default, CultureInfo.InvariantCulture);
