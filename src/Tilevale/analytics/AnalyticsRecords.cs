@@ -44,7 +44,7 @@ public class LevelStatInfo
     private static readonly JsonEncodedText CashName = JsonEncodedText.Encode(nameof(CashConsume));
 
     /// <summary>Item names as the JSON configuration writes map keys of the enum (a value without a name as its number).</summary>
-    internal static readonly Dictionary<InventoryItemType, JsonEncodedText> ItemNames =
+    private static readonly Dictionary<InventoryItemType, JsonEncodedText> ItemNames =
         Enum.GetValues<InventoryItemType>().Distinct().ToDictionary(v => v, v => JsonEncodedText.Encode(v.ToString()));
 
     /// <summary>This entry as the JSON configuration writes it: members in declaration order.</summary>
@@ -54,7 +54,7 @@ public class LevelStatInfo
         w.WriteNumber(VersionName, Version);
         w.WriteNumber(StartTimesName, StartTimes);
         w.WritePropertyName(InventoryName);
-        StatJson.WriteItemCounts(w, InventoryNumDic);
+        StatJson.WriteItemCounts(w, InventoryNumDic, ItemNames);
         w.WriteNumber(OutOfCellName, OutOfCellNum);
         w.WriteNumber(TimeoutName, TimeoutNum);
         w.WriteNumber(DurationName, Duration);

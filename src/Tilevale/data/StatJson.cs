@@ -1,5 +1,5 @@
+using System.Collections.Frozen;
 using System.Text.Json;
-using Tilevale.Analytics;
 
 namespace Tilevale.Data;
 
@@ -10,7 +10,14 @@ namespace Tilevale.Data;
 /// </summary>
 internal static class StatJson
 {
-    public static void WriteItemCounts(Utf8JsonWriter w, Dictionary<InventoryItemType, int>? counts)
+    /// <summary>Item names as map keys of the enum are written (a value without a name as its number).</summary>
+    public static readonly FrozenDictionary<InventoryItemType, JsonEncodedText> ItemNames =
+        Enum.GetValues<InventoryItemType>().Distinct().ToFrozenDictionary(v => v, v => JsonEncodedText.Encode(v.ToString()));
+
+    public static void WriteItemCounts(Utf8JsonWriter w, Dictionary<InventoryItemType, int>? counts) => WriteItemCounts(w, counts, ItemNames);
+
+    /// <summary>An item map, keyed by the names of <paramref name="names"/>.</summary>
+    public static void WriteItemCounts(Utf8JsonWriter w, Dictionary<InventoryItemType, int>? counts, IReadOnlyDictionary<InventoryItemType, JsonEncodedText> names)
     {
         if (counts == null)
         {
@@ -21,7 +28,7 @@ internal static class StatJson
         Span<char> key = stackalloc char[11];
         foreach (var (item, count) in counts)
         {
-            if (LevelStatInfo.ItemNames.TryGetValue(item, out var name)) w.WritePropertyName(name);
+            if (names.TryGetValue(item, out var name)) w.WritePropertyName(name);
             else
             {
                 ((int)item).TryFormat(key, out int n, default, CultureInfo.InvariantCulture);
