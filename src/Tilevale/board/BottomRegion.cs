@@ -50,6 +50,9 @@ public partial class BottomRegion : Component
 
     private readonly List<MatchTile> _leaving = new(3);
 
+    /// <summary>The trip objects of the tiles flying and sliding to their slots, reused (see <see cref="TileFlight"/>).</summary>
+    internal readonly List<TileFlight> flights = new();
+
     /// <summary>A bar with <paramref name="slots"/> slot anchors in a row and four magnet anchors above it.</summary>
     public static BottomRegion Create(Node parent, int slots = 7)
     {
@@ -211,9 +214,9 @@ public partial class BottomRegion : Component
         matchedTileList.Add(tile);
     }
 
-    private Node SlotOf(int i) => CardList[Math.Min(i, CardList.Count - 1)];
+    internal Node SlotOf(int i) => CardList[Math.Min(i, CardList.Count - 1)];
 
-    /// <summary>Flies the tile to its slot at <see cref="speedK"/>; the rest of the bar slides to make room.</summary>
+    /// <summary>Flies the tile to its slot at <see cref="speedK"/> (see <see cref="TileFlight"/>); the rest of the bar slides to make room.</summary>
     public void MoveToBottom(MatchTile tile, bool isHint)
     {
         int i = MatchTileList.IndexOf(tile);
@@ -223,18 +226,7 @@ public partial class BottomRegion : Component
         area.TryWorldToLocal(slot.WorldPosition, out var target);
         float d = Vector2.Distance(tile.Node.LocalPosition, target) / speedK;
         tile.Moving = true;
-        var seq = Tweens.Sequence();
-        seq.Append(tile.Node.TweenScale(Node.LocalScale, d).SetEase(Ease.Linear));
-        seq.Join(tile.Node.TweenLocalMove(target, d).SetEase(Ease.Linear));
-        seq.OnComplete(() =>
-        {
-            if (tile.MovingTween == seq) tile.MovingTween = null;
-            tile.Node.SetParent(SlotOf(Math.Max(0, MatchTileList.IndexOf(tile))), true);
-            tile.Node.LocalPosition = Vector2.Zero; // on its anchor, without rounding left over
-            tile.Moving = false;
-            DoMatchTile(tile, isHint);
-        });
-        tile.MovingTween = seq;
+        tile.MovingTween = TileFlight.Fly(this, tile, target, Node.LocalScale, d, isHint);
         UpdateMoveCards(tile, isHint);
     }
 
@@ -260,15 +252,7 @@ public partial class BottomRegion : Component
             if (d > 0)
             {
                 tile.Moving = true;
-                var seq = Tweens.Sequence();
-                seq.Append(tile.Node.TweenLocalMove(target, d));
-                seq.OnComplete(() =>
-                {
-                    if (tile.MovingTween == seq) tile.MovingTween = null;
-                    Land(tile);
-                    DoMatchTile(tile, isHint);
-                });
-                tile.MovingTween = seq;
+                tile.MovingTween = TileFlight.Slide(this, tile, target, d, isHint);
             }
             else if (wasMoving)
             {
@@ -279,7 +263,7 @@ public partial class BottomRegion : Component
         }
     }
 
-    private void Land(MatchTile tile)
+    internal void Land(MatchTile tile)
     {
         tile.Node.SetParent(SlotOf(Math.Max(0, MatchTileList.IndexOf(tile))), true);
         tile.Node.LocalPosition = Vector2.Zero; // on its anchor, without rounding left over

@@ -24,7 +24,8 @@ public class MatchTile : Component, IPointerDownHandler, IPointerUpHandler, IPoi
     /// <summary>Local position recorded when a shuffle starts (the target of its move).</summary>
     public Vector2 Location;
     public bool Moving;
-    public Sequence? MovingTween;
+    /// <summary>The tile's trip to or along the bar while it runs (see <see cref="TileFlight"/>).</summary>
+    public Tween? MovingTween;
     public bool OnTileRegion = true;
     public BaseTileRegion? tileRegion;
     /// <summary>Tiles that cover this one.</summary>
@@ -51,6 +52,10 @@ public class MatchTile : Component, IPointerDownHandler, IPointerUpHandler, IPoi
     /// <summary>Parked, inactive, among the children of its tile layer.</summary>
     internal bool parkedInPlace;
     private Tween? _showTween;
+    private Image? _revealShadow;
+    private Func<float>? _shadowAlpha;
+    private Action<float>? _setShadowAlpha;
+    private Action? _revealed;
     private Tween? _goldenTween;
 
     // ---- Making ----
@@ -143,12 +148,27 @@ public class MatchTile : Component, IPointerDownHandler, IPointerUpHandler, IPoi
     {
         // A revealed tile has nothing above it: it fades over the board's picture, not in it.
         CachedLayer.Lift(Node, true);
-        _showTween = shadow.TweenFade(0f, tileUpTime).SetTarget(this).OnComplete(() =>
+        var loop = shadow.Node.Scene?.Loop;
+        if (loop != null && loop != EngineLoop.Current)
         {
-            _showTween = null;
-            shadow.Node.SetActive(false);
-            CachedLayer.Lift(Node, false);
-        });
+            // A scene of another loop than the current one: its fade runs there.
+            _showTween = shadow.TweenFade(0f, tileUpTime).SetTarget(this).OnComplete(() => Revealed(shadow));
+            return;
+        }
+        // The fade of the current loop, with the tile's own delegates: a reveal allocates only its tween (a tile
+        // has one reveal at a time, the show step kills the one before).
+        _revealShadow = shadow;
+        _shadowAlpha ??= () => _revealShadow!.Alpha;
+        _setShadowAlpha ??= a => _revealShadow!.Alpha = a;
+        _revealed ??= () => Revealed(_revealShadow!);
+        _showTween = Tweens.To(_shadowAlpha, _setShadowAlpha, 0f, tileUpTime).SetTarget(this).OnComplete(_revealed);
+    }
+
+    private void Revealed(Image shadow)
+    {
+        _showTween = null;
+        shadow.Node.SetActive(false);
+        CachedLayer.Lift(Node, false);
     }
 
     /// <summary>True while the show step's reveal is still running.</summary>

@@ -1,10 +1,12 @@
+using System.Text.Json;
+
 namespace Tilevale.Data;
 
 /// <summary>
 /// Statistics kept for the analytics services: payments, plays, fails, continues and ads, and the daily
 /// ("DSD") and total ("DST") coin and item-value gains and spending.
 /// </summary>
-public class StatData : Storage
+public class StatData : Storage, IWritesOwnJson
 {
     /// <summary>Version of the record class, taken from the fresh record just before a load replaces it (per run).</summary>
     public static int curVersion { get => LoadedVersion<StatData>.Run.Value; set => LoadedVersion<StatData>.Run.Value = value; }
@@ -61,6 +63,66 @@ public class StatData : Storage
     [SavedCount] public int DSTPropertyGet;
 
     public override string GetName() => nameof(StatData);
+
+    /// <summary>
+    /// This record as the JSON configuration writes it (members in declaration order): saved after most track events
+    /// and every level, so it is written without reflection. A test holds the two documents equal.
+    /// </summary>
+    public void WriteJson(Utf8JsonWriter w)
+    {
+        w.WriteStartObject();
+        w.WriteNumber(nameof(Version), Version);
+        w.WriteNumber(nameof(AppOpenNum), AppOpenNum);
+        StatJson.WriteFloat(w, nameof(Dollar), Dollar);
+        StatJson.WriteFloat(w, nameof(RemoveAdDollar), RemoveAdDollar);
+        w.WriteNumber(nameof(LevelReplayStartNum), LevelReplayStartNum);
+        w.WriteNumber(nameof(LevelReplayFinishNum), LevelReplayFinishNum);
+        w.WritePropertyName(nameof(ItemDict));
+        StatJson.WriteItemCounts(w, ItemDict);
+        w.WriteNumber(nameof(ShuffleNum), ShuffleNum);
+        w.WriteNumber(nameof(HintNum), HintNum);
+        w.WriteNumber(nameof(GridNum), GridNum);
+        w.WriteNumber(nameof(UndoNum), UndoNum);
+        w.WriteNumber(nameof(AddStorageNum), AddStorageNum);
+        w.WriteNumber(nameof(OutOfCellFailNum), OutOfCellFailNum);
+        w.WriteNumber(nameof(TimeoutFailNum), TimeoutFailNum);
+        w.WriteNumber(nameof(OutOfCellContinueNum), OutOfCellContinueNum);
+        w.WriteNumber(nameof(TimeoutContinueNum), TimeoutContinueNum);
+        w.WriteNumber(nameof(RefillEnergyNum), RefillEnergyNum);
+        StatJson.WriteDate(w, nameof(LastBoughtTime), LastBoughtTime);
+        StatJson.WriteFloat(w, nameof(SingleHighestDollar), SingleHighestDollar);
+        w.WriteBoolean(nameof(IsSubscription), IsSubscription);
+        w.WriteBoolean(nameof(IsSubscriptionPay), IsSubscriptionPay);
+        StatJson.WriteDate(w, nameof(FirstPayTime), FirstPayTime);
+        w.WriteNumber(nameof(PayNum), PayNum);
+        w.WriteNumber(nameof(SecOnShopUI), SecOnShopUI);
+        w.WriteNumber(nameof(ShowInterstitialAdNum), ShowInterstitialAdNum);
+        w.WriteNumber(nameof(FinishRewardedAdNum), FinishRewardedAdNum);
+        w.WriteNumber(nameof(TotalInviteNum), TotalInviteNum);
+        StatJson.WriteDate(w, nameof(LastAccessTime), LastAccessTime);
+        w.WriteNumber(nameof(ComeBackDaysOwed), ComeBackDaysOwed);
+        w.WriteBoolean(nameof(isOldUser), isOldUser);
+        w.WriteNumber(nameof(dailyStatTrackDays), dailyStatTrackDays);
+        w.WriteNumber(nameof(DSActivityDays), DSActivityDays);
+        w.WriteNumber(nameof(DSStreak), DSStreak);
+        w.WriteNumber(nameof(DSDPlayNum), DSDPlayNum);
+        w.WriteNumber(nameof(DSDSuccessNum), DSDSuccessNum);
+        w.WriteNumber(nameof(DSDFailNum), DSDFailNum);
+        w.WriteNumber(nameof(DSDMaxStreak), DSDMaxStreak);
+        w.WriteNumber(nameof(DSDPKNum), DSDPKNum);
+        w.WriteNumber(nameof(DSDCashConsume), DSDCashConsume);
+        w.WriteNumber(nameof(DSDCashGet), DSDCashGet);
+        w.WriteNumber(nameof(DSDPropertyConsume), DSDPropertyConsume);
+        w.WriteNumber(nameof(DSDPropertyGet), DSDPropertyGet);
+        StatJson.WriteFloat(w, nameof(DSDPayDollar), DSDPayDollar);
+        w.WriteNumber(nameof(DSDAdRewardedNum), DSDAdRewardedNum);
+        w.WriteNumber(nameof(DSDAdInterstitialNum), DSDAdInterstitialNum);
+        w.WriteNumber(nameof(DSTCashConsume), DSTCashConsume);
+        w.WriteNumber(nameof(DSTCashGet), DSTCashGet);
+        w.WriteNumber(nameof(DSTPropertyConsume), DSTPropertyConsume);
+        w.WriteNumber(nameof(DSTPropertyGet), DSTPropertyGet);
+        w.WriteEndObject();
+    }
 
     /// <summary>The player paid for more than ad removal.</summary>
     public bool IsPaidNotOnlyRemoveAdUser() => Dollar - RemoveAdDollar > float.Epsilon;

@@ -135,6 +135,8 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
         var buffer = new MemoryStream();
         var line = new MemoryStream();
         var pending = new List<TaskCompletionSource>();
+        // One JSON writer for every line, reset onto the line's buffer: a writer and its buffer per line add up.
+        using var json = new Utf8JsonWriter(line);
         long length = -1;
         while (await reader.WaitToReadAsync().ConfigureAwait(false))
         {
@@ -148,7 +150,7 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
                 }
                 if (item is not Stamped s) continue;
                 line.SetLength(0);
-                Encode(line, s);
+                Encode(json, line, s);
                 if (length + buffer.Length + line.Length > _maxBytes && length + buffer.Length > 0)
                 {
                     Append(buffer);
@@ -171,24 +173,27 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
         foreach (var tcs in pending) tcs.TrySetResult();
     }
 
-    private static void Encode(MemoryStream buffer, Stamped s)
+    private static void Encode(Utf8JsonWriter w, MemoryStream buffer, Stamped s)
     {
-        using (var w = new Utf8JsonWriter(buffer))
+        w.Reset(buffer);
+        Span<char> time = stackalloc char[24];
+        s.Utc.TryFormat(time, out int n, "yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+        w.WriteStartObject();
+        w.WriteString("time", time[..n]);
+        w.WriteString("service", s.Line.Service);
+        w.WriteString("kind", s.Line.Kind);
+        if (s.Line.Name.Length > 0) w.WriteString("event", s.Line.Name);
+        w.WriteStartObject("properties");
+        var properties = s.Line.Properties;
+        for (int i = 0; i < properties.Count; i++)
         {
-            w.WriteStartObject();
-            w.WriteString("time", s.Utc.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
-            w.WriteString("service", s.Line.Service);
-            w.WriteString("kind", s.Line.Kind);
-            if (s.Line.Name.Length > 0) w.WriteString("event", s.Line.Name);
-            w.WriteStartObject("properties");
-            foreach (var (key, value) in s.Line.Properties)
-            {
-                w.WritePropertyName(key);
-                WriteValue(w, AnalyticsPrivacy.Clean(key, value));
-            }
-            w.WriteEndObject();
-            w.WriteEndObject();
+            var (key, value) = properties[i];
+            w.WritePropertyName(key);
+            WriteValue(w, AnalyticsPrivacy.Clean(key, value));
         }
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
         buffer.WriteByte((byte)'\n');
     }
 

@@ -56,6 +56,23 @@ public sealed class EventAnalyticsService
         Sink.Write(new AnalyticsLine(Service, "track", eventName, props));
     }
 
+    /// <summary>
+    /// As <see cref="Track"/> for properties that may hold absent values: a null or a never-set date is left out, as
+    /// if the property were not given (a common property of the same name is then added).
+    /// </summary>
+    public void TrackPresent(string eventName, IDictionary<string, object?> properties)
+    {
+        var props = new List<KeyValuePair<string, object?>>(properties.Count + 3);
+        foreach (var (k, v) in properties)
+            if (IsPresent(v)) props.Add(new(k, v));
+        if (_dynamicSuperProperties?.Invoke() is { } common)
+            foreach (var (k, v) in common)
+                if (!(properties.TryGetValue(k, out var own) && IsPresent(own))) props.Add(new(k, v));
+        Sink.Write(new AnalyticsLine(Service, "track", eventName, props));
+    }
+
+    private static bool IsPresent(object? value) => value != null && !(value is DateTime date && date == DateTime.MinValue);
+
     public void UserSet(IReadOnlyDictionary<string, object> properties) =>
         Sink.Write(new AnalyticsLine(Service, "user_set", "", properties.Select(p => KeyValuePair.Create(p.Key, (object?)p.Value)).ToArray()));
 

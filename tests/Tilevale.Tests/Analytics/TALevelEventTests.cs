@@ -141,6 +141,40 @@ public sealed class TALevelEventTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_property_left_out_as_absent_gives_way_to_the_common_property_of_its_name_and_the_common_ones_follow_their_record(bool verbose)
+    {
+        bool was = Tilevale.Engine.Log.VerboseEnabled;
+        Tilevale.Engine.Log.VerboseEnabled = verbose; // with verbose lines the properties are filtered first, to be logged
+        try
+        {
+            AbsentAndCommonProperties();
+        }
+        finally
+        {
+            Tilevale.Engine.Log.VerboseEnabled = was;
+        }
+    }
+
+    private void AbsentAndCommonProperties()
+    {
+        var prop = new DynamicSuperProp { Version = 85, LevelId = 9 };
+        EventAnalyticsService.Current.SetDynamicSuperProperties(prop.GetDynamicSuperProperties);
+        TAHelp.Track("a", new Dictionary<string, object?> { ["level_id"] = null, ["version"] = 3, ["x"] = DateTime.MinValue, ["y"] = 1 });
+        TAHelp.Track("b", new Dictionary<string, object?> { ["version"] = DateTime.MinValue });
+        prop.LevelId = 10;
+        prop.ABTests.Add("g0");
+        TAHelp.Track("c", new Dictionary<string, object?>());
+        prop.Version = 0;
+        prop.ABTests = [];
+        TAHelp.Track("d", new Dictionary<string, object?>());
+
+        Assert.Equal(["a version=3 y=1 level_id=9", "b version=85 level_id=9", "c version=85 abtests=[list] level_id=10", "d level_id=10"],
+            _sink.Lines.Select(Text));
+    }
+
+    [Theory]
     [InlineData(85, 0, 0, "version=85")]
     [InlineData(0, 2, 9, "abtests=[list] level_id=9")]
     [InlineData(0, 0, 0, "")]

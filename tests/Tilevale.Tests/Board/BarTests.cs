@@ -1,5 +1,7 @@
 using Microsoft.Xna.Framework;
 using Tilevale.Board;
+using Tilevale.Engine.Animation;
+using Tilevale.Engine.Scene;
 using Tilevale.Framework;
 using Tilevale.Pvp;
 using static Tilevale.Tests.Board.BoardHarness;
@@ -151,6 +153,46 @@ public class BarTests : IDisposable
             h.Settle();
             Assert.Equal(new[] { PKGameResult.Win }, h.Results);
         },
+        ["a pick's flight and the slides it starts run frame for frame as a sequence of a scale and a move tween"] = h =>
+        {
+            h.Begin(Row(1, 2, 1, 2, 1));
+            var twins = new List<(MatchTile Tile, Tween Trip, Node Twin, Sequence Reference)>();
+            void Pick(MatchTile picked)
+            {
+                var before = h.Bar.MatchTileList.ToDictionary(t => t, t => t.MovingTween);
+                h.Pick(picked);
+                foreach (var t in h.Bar.MatchTileList)
+                {
+                    if (t.MovingTween == null || before.GetValueOrDefault(t) == t.MovingTween) continue;
+                    // A trip cut short by a new one ends its reference with it.
+                    foreach (var w in twins.Where(w => w.Tile == t && w.Reference.IsActive)) w.Reference.Kill();
+                    twins.Add(TwinTrip(h, t, t == picked));
+                }
+            }
+            var row = Enumerable.Range(0, 5).Select(h.RowTile).ToArray();
+            Pick(row[0]);
+            h.Host.Step(3);
+            Pick(row[1]);
+            h.Host.Step(2);
+            Pick(row[2]); // a 1 goes before the 2, which slides on from where it flies
+            h.Host.Step(4);
+            Pick(row[4]); // completes the 1s
+            Assert.True(twins.Count >= 5);
+            for (int frame = 0; frame < 600 && twins.Any(w => w.Reference.IsActive); frame++)
+            {
+                h.Host.Step();
+                foreach (var (tile, trip, twin, reference) in twins)
+                {
+                    Assert.Equal(reference.IsActive, trip.IsActive);
+                    if (!trip.IsActive) continue;
+                    Assert.Equal(twin.LocalPosition, tile.Node.LocalPosition);
+                    Assert.Equal(twin.LocalScale, tile.Node.LocalScale);
+                }
+            }
+            Assert.DoesNotContain(twins, w => w.Reference.IsActive || w.Trip.IsActive);
+            h.Settle();
+            Assert.Equal(new[] { row[1] }, h.Bar.MatchTileList);
+        },
     };
 
     public static TheoryData<string> BarCases => new(Cases.Keys);
@@ -161,6 +203,31 @@ public class BarTests : IDisposable
     {
         using var h = new BoardHarness();
         Cases[name](h);
+    }
+
+    /// <summary>
+    /// A node in the tile's place, started on the trip the tile has just begun as a sequence would run it: a pick
+    /// scales to the bar and moves linearly, a slide moves eased out; both to the tile's slot over the distance at
+    /// the bar's speed.
+    /// </summary>
+    private static (MatchTile, Tween, Node, Sequence) TwinTrip(BoardHarness h, MatchTile tile, bool picked)
+    {
+        var node = tile.Node;
+        var parent = node.Parent!;
+        var twin = new Node("Twin", parent) { AnchorMin = node.AnchorMin, AnchorMax = node.AnchorMax, Pivot = node.Pivot, SizeDelta = node.SizeDelta };
+        twin.AnchoredPosition = node.AnchoredPosition;
+        twin.LocalScale = node.LocalScale;
+        var slot = h.Bar.CardList[Math.Min(h.Bar.MatchTileList.IndexOf(tile), h.Bar.CardList.Count - 1)];
+        parent.TryWorldToLocal(slot.WorldPosition, out var target);
+        float d = Vector2.Distance(node.LocalPosition, target) / h.Bar.speedK;
+        var reference = Tweens.Sequence();
+        if (picked)
+        {
+            reference.Append(twin.TweenScale(h.Bar.Node.LocalScale, d).SetEase(Ease.Linear));
+            reference.Join(twin.TweenLocalMove(target, d).SetEase(Ease.Linear));
+        }
+        else reference.Append(twin.TweenLocalMove(target, d));
+        return (tile, tile.MovingTween!, twin, reference);
     }
 
     /// <summary>Seconds a board tile will fly to the given slot.</summary>

@@ -6,7 +6,7 @@ namespace Tilevale.Analytics.TA;
 // The level and gameplay events: a level's start half is kept at its start, the end event carries both halves.
 public partial class TAEventTracker
 {
-    public Dictionary<string, object?> getBaseLevelStartProperties() => TAHelp.AddBoosters(new()
+    public Dictionary<string, object?> getBaseLevelStartProperties() => TAHelp.AddBoosters(new(10)
     {
         ["level_id"] = TrackHelper.GetPlayerLevel(),
         ["playing_level_id"] = TrackHelper.GetRunningPuzzleLevel(),
@@ -20,7 +20,7 @@ public partial class TAEventTracker
         var kind = TrackHelper.GetPlayLevelKind();
         if (Log.VerboseEnabled) Log.Verbose("<color=green>TAEventTracker-->getBaseLevelEndProperties</color> " + kind);
         var stat = Logics.Get<LevelStatLogic>().curLevelStatInfo;
-        var p = new Dictionary<string, object?>
+        var p = new Dictionary<string, object?>(20)
         {
             ["duration"] = stat.Duration,
             ["hint_num"] = TrackHelper.getLevelStatInventoryNum(ItemKind.Hint),

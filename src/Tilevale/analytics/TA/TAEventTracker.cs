@@ -164,7 +164,8 @@ public partial class TAEventTracker : EventTracker
     /// <summary>Every entry of <paramref name="first"/>, then those of <paramref name="second"/> whose key is new.</summary>
     public static Dictionary<string, object?> Merge(Dictionary<string, object?> first, Dictionary<string, object?> second)
     {
-        var result = new Dictionary<string, object?>(first);
+        var result = new Dictionary<string, object?>(first.Count + second.Count);
+        foreach (var (k, v) in first) result.Add(k, v);
         foreach (var (k, v) in second) result.TryAdd(k, v);
         return result;
     }

@@ -38,6 +38,12 @@ public static class TAHelp
 
     public static void Track(string eventName, IDictionary<string, object?> properties)
     {
+        if (!Log.VerboseEnabled)
+        {
+            // Absent values are left out as the line is made, without a filtered copy of the properties.
+            EventAnalyticsService.Current.TrackPresent(eventName, properties);
+            return;
+        }
         var filtered = Util.FilterOutNullValue(properties);
         Print("TAHelp Track " + eventName + " :", filtered);
         EventAnalyticsService.Current.Track(eventName, filtered);
@@ -88,12 +94,21 @@ public class DynamicSuperProp
     public List<string> ABTests = new();
     public int LevelId;
 
+    // The map made last and the values it was made of: the service asks at every event.
+    private Dictionary<string, object>? _map;
+    private int _mapVersion, _mapLevelId;
+    private List<string>? _mapTests;
+    private int _mapTestCount;
+
     public Dictionary<string, object> GetDynamicSuperProperties()
     {
+        if (_map != null && _mapVersion == Version && _mapLevelId == LevelId && ReferenceEquals(_mapTests, ABTests)
+            && _mapTestCount == (ABTests?.Count ?? -1)) return _map;
         var map = new Dictionary<string, object>();
         if (Version != 0) map["version"] = Version;
         if (ABTests is { Count: > 0 }) map["abtests"] = ABTests;
         if (LevelId != 0) map["level_id"] = LevelId;
+        (_map, _mapVersion, _mapLevelId, _mapTests, _mapTestCount) = (map, Version, LevelId, ABTests, ABTests?.Count ?? -1);
         return map;
     }
 }
