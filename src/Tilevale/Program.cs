@@ -237,7 +237,8 @@ public static class Program
         {
             TrackEventMng.Instance.RemoveEventListener(TrackEventType.AppOpen, OnOpen);
             double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-            Log.Info($"<color=green>Program-->AppOpen</color> app open {ms.ToString("F0")} ms after process start");
+            // Written in every build: how long a start took is what a run is, and bench/startup.sh reads it.
+            Log.Notice(string.Create(CultureInfo.InvariantCulture, $"<color=green>Program-->AppOpen</color> app open {ms:F0} ms after process start"));
         }
         TrackEventMng.Instance.AddEventListener(TrackEventType.AppOpen, OnOpen, TrackEventMng.Priority.High);
     }

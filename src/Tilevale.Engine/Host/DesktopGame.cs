@@ -296,7 +296,8 @@ public class DesktopGame : Game
         try
         {
             double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-            Log.Info(System.Globalization.CultureInfo.InvariantCulture, $"<color=green>DesktopGame-->Draw</color> first frame drawn {ms:F0} ms after process start");
+            // Written in every build (see Log.Notice): the start-up time of a release build is measured from it.
+            Log.Notice(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"<color=green>DesktopGame-->Draw</color> first frame drawn {ms:F0} ms after process start"));
         }
         catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
         {
