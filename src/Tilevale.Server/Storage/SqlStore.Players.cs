@@ -9,21 +9,37 @@ public abstract partial class SqlStore
     private const int SweepEvery = 512;
     private int noncesSinceSweep;
 
+    // A player's row is written once and never changed: its key, once read (or written by this process), is kept
+    // here, so a request's proof is checked without a statement. A player not found is looked up again next time.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> playerKeys = new(StringComparer.Ordinal);
+    private const int MaxCachedKeys = 200_000;
+
     public async Task<bool> AddPlayer(string playerId, string secretHash, long now)
     {
-        return await Write(async (c, tx) =>
+        bool added = await Write(async (c, tx) =>
         {
             int n = await Exec(c, tx, "INSERT INTO players (player_id, secret_hash, created) VALUES (@p, @h, @now) ON CONFLICT DO NOTHING",
                 ("p", playerId), ("h", secretHash), ("now", now));
             await tx.CommitAsync();
             return n > 0;
         });
+        if (added) KeepKey(playerId, secretHash);
+        return added;
     }
 
     public async Task<string?> PlayerKey(string playerId)
     {
+        if (playerKeys.TryGetValue(playerId, out var known)) return known;
         await using var c = await Open();
-        return await Scalar(c, null, "SELECT secret_hash FROM players WHERE player_id = @p", ("p", playerId)) as string;
+        var key = await Scalar(c, null, "SELECT secret_hash FROM players WHERE player_id = @p", ("p", playerId)) as string;
+        if (key != null) KeepKey(playerId, key);
+        return key;
+    }
+
+    private void KeepKey(string playerId, string key)
+    {
+        if (playerKeys.Count >= MaxCachedKeys) playerKeys.Clear();
+        playerKeys[playerId] = key;
     }
 
     // On its own: one statement on PostgreSQL (the sweep, now and then, another).

@@ -93,6 +93,11 @@ public abstract partial class SqlStore
             "CREATE INDEX cloud_saves_by_owner ON cloud_saves (owner_key)",
             "CREATE INDEX purchases_by_player ON purchases (player_id, recorded)",
         ],
+        [
+            // A player's seats in a window are found by seats_by_player (family, player, window: a few races at
+            // most), so the window-first copy of it is one index less for every join's seat to go into.
+            "DROP INDEX seats_by_window_player",
+        ],
     ];
 
     public static int LatestVersion => Migrations.Length;
