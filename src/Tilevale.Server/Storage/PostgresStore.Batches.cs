@@ -16,6 +16,7 @@ public sealed partial class PostgresStore
         public string PlayerId { get; } = playerId;
         public SeatStart Start { get; } = start;
         public Together Outcome = Together.NoRoom;
+        public int GroupId; // the group it was seated in (Seated)
 
         // True: this join seats the lane's next batch; false: its batch was seated (see Outcome).
         public readonly TaskCompletionSource<bool> Turn = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -37,8 +38,9 @@ public sealed partial class PostgresStore
     /// a lane no longer in use (see <see cref="SeatWhereRoom"/>). The first join to come runs the statement; those
     /// that come while it runs wait, and the first of them runs the next one. NoRoom: no such group had room for
     /// the player; Alone: the batch could not be seated as one (a player seated meanwhile), the player goes on alone.
+    /// Seated comes with the group.
     /// </summary>
-    private async Task<Together> SeatTogether(DbConnection c, string family, int times, int lane, int inUse, int race, string playerId,
+    private async Task<(Together outcome, int groupId)> SeatTogether(DbConnection c, string family, int times, int lane, int inUse, int race, string playerId,
         SeatPlace place, SeatStart start, long now)
     {
         var key = (family, times, place.League, place.Target, race, lane);
@@ -55,7 +57,7 @@ public sealed partial class PostgresStore
             first = !q.Running;
             q.Running = true;
         }
-        if (!first && !await me.Turn.Task) return me.Outcome;
+        if (!first && !await me.Turn.Task) return (me.Outcome, me.GroupId);
         // This join's turn: it is first among those waiting.
         List<Waiting> batch;
         lock (q)
@@ -89,7 +91,7 @@ public sealed partial class PostgresStore
                 if (w != me) w.Turn.TrySetResult(false);
             next?.Turn.TrySetResult(true);
         }
-        return me.Outcome;
+        return (me.Outcome, me.GroupId);
     }
 
     // One statement for the batch: the group's count is locked and read, raised by as many as fit, and the first
@@ -124,15 +126,19 @@ public sealed partial class PostgresStore
               WHERE e.family = @f AND e.times = @t AND e.group_id = granted.group_id AND granted.seats > 0 AND granted.before + granted.seats >= granted.size)
             INSERT INTO seats (family, times, race, player_id, group_id, score, reported, updated, credit_from)
             SELECT @f, @t, @r, j.player_id, granted.group_id, j.score, j.reported, @now, j.credit FROM j JOIN granted ON j.k <= granted.seats
-            RETURNING player_id
+            RETURNING player_id, group_id
             """,
             ("f", family), ("t", times), ("l", place.League), ("g", place.Target), ("r", race), ("now", now),
             ("lane", (long)lane), ("inuse", (long)inUse), ("shift", (long)(OpenGroupsPerLeague - lane)), ("lanes", (long)OpenGroupsPerLeague),
             ("ps", batch.Select(w => w.PlayerId).ToArray()), ("ss", batch.Select(w => (long)w.Start.Score).ToArray()),
             ("rs", batch.Select(w => (long)w.Start.Reported).ToArray()), ("cs", batch.Select(w => w.Start.Credit).ToArray()));
-        var seated = new HashSet<string>(StringComparer.Ordinal);
+        var seated = new Dictionary<string, int>(StringComparer.Ordinal);
         await using (var r = await cmd.ExecuteReaderAsync())
-            while (await r.ReadAsync()) seated.Add(r.GetString(0));
-        foreach (var w in batch) w.Outcome = seated.Contains(w.PlayerId) ? Together.Seated : Together.NoRoom;
+            while (await r.ReadAsync()) seated[r.GetString(0)] = I(r, 1);
+        foreach (var w in batch)
+        {
+            w.Outcome = seated.TryGetValue(w.PlayerId, out int groupId) ? Together.Seated : Together.NoRoom;
+            w.GroupId = groupId;
+        }
     }
 }

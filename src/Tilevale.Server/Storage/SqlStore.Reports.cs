@@ -27,6 +27,7 @@ public abstract partial class SqlStore
     {
         await using var c = await Open();
         bool made = false, seated = false;
+        int seatedIn = 0;
         for (int attempt = 0; ; attempt++)
         {
             // The nonce and the level are recorded with the first read only (a second try would find them recorded).
@@ -34,6 +35,8 @@ public abstract partial class SqlStore
             int known = 0;
             if (attempt == 0 && reporting)
                 (seat, known) = await ReadReporting(c, family, times, race, playerId, level, nonce, now);
+            else if (seatedIn > 0)
+                seat = await ReadSeatsOfGroup(c, family, times, seatedIn, race, playerId) ?? await ReadGroupOf(c, family, times, race, playerId);
             else if (attempt > 0 || !unseated)
                 seat = await ReadGroupOf(c, family, times, race, playerId);
             if (seat == null)
@@ -47,7 +50,7 @@ public abstract partial class SqlStore
                     var (score0, next0) = NextScore(0, report, credit0, now);
                     start = new SeatStart(score0, report.Value, next0);
                 }
-                made = await Seat(c, family, times, race, playerId, place, start, now);
+                (made, seatedIn) = await Seat(c, family, times, race, playerId, place, start, now);
                 seated = true;
                 continue;
             }
@@ -110,6 +113,17 @@ public abstract partial class SqlStore
         DbConnection c, string family, int times, int? race, string playerId)
     {
         await using var cmd = Command(c, null, SeatsOfGroupOf(race), ("f", family), ("t", times), ("r", race ?? 0), ("p", playerId));
+        await using var r = await cmd.ExecuteReaderAsync();
+        return (await SeatsOf(r, playerId, race, null)).seat;
+    }
+
+    // The players of a group the player was just seated in, the player's seat among them (null: not there).
+    private async Task<(int groupId, IReadOnlyList<SeatRow> players, SeatRow self, long credit)?> ReadSeatsOfGroup(
+        DbConnection c, string family, int times, int groupId, int race, string playerId)
+    {
+        await using var cmd = Command(c, null,
+            "SELECT player_id, race, score, reported, updated, credit_from, group_id FROM seats WHERE family = @f AND times = @t AND group_id = @g",
+            ("f", family), ("t", times), ("g", groupId));
         await using var r = await cmd.ExecuteReaderAsync();
         return (await SeatsOf(r, playerId, race, null)).seat;
     }

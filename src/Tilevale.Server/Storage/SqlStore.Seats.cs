@@ -28,9 +28,10 @@ public abstract partial class SqlStore
 
     // Seating in a transaction of its own, as short as it can be. The lane of the league and target is held
     // while it runs: within a lane one join at a time picks, fills, closes and makes groups, so a lane never has
-    // two groups with room but for a player who sits in the open one already (an earlier race). True when it
-    // made a new group. A player seated meanwhile (a retry on another process) is left as is.
-    protected virtual async Task<bool> Seat(DbConnection c, string family, int times, int race, string playerId, SeatPlace place, SeatStart start, long now)
+    // two groups with room but for a player who sits in the open one already (an earlier race). Whether it made a
+    // new group, and the group the player was seated in (0: seated meanwhile, by a retry on another process, and
+    // left as is).
+    protected virtual async Task<(bool made, int groupId)> Seat(DbConnection c, string family, int times, int race, string playerId, SeatPlace place, SeatStart start, long now)
     {
         return await Write(c, async tx =>
         {
@@ -40,9 +41,9 @@ public abstract partial class SqlStore
     }
 
     /// <summary>With <paramref name="lane"/> held by <paramref name="tx"/>: seats the player in the lane's open group,
-    /// else makes the lane's next group, and commits (rolls back when the player was seated meanwhile). True when it
-    /// made a new group.</summary>
-    protected async Task<bool> SeatInLane(DbConnection c, DbTransaction tx, int lane, string family, int times, int race, string playerId,
+    /// else makes the lane's next group, and commits (rolls back when the player was seated meanwhile). Whether it
+    /// made a new group, and the group (0 when rolled back).</summary>
+    protected async Task<(bool made, int groupId)> SeatInLane(DbConnection c, DbTransaction tx, int lane, string family, int times, int race, string playerId,
         SeatPlace place, SeatStart start, long now)
     {
         int groupId, size;
@@ -53,7 +54,7 @@ public abstract partial class SqlStore
             if (counted is not long n)
             {
                 await tx.RollbackAsync();
-                return false;
+                return (false, 0);
             }
             (groupId, size, members) = (open, openSize, n);
         }
@@ -64,7 +65,7 @@ public abstract partial class SqlStore
             if (await SeatIn(c, tx, family, times, groupId, race, playerId, start, now) is not long n)
             {
                 await tx.RollbackAsync();
-                return false;
+                return (false, 0);
             }
             members = n;
         }
@@ -73,7 +74,7 @@ public abstract partial class SqlStore
                 ("f", family), ("t", times), ("g", groupId));
         await tx.CommitAsync();
         if (made) GroupMade(family, times, groupId);
-        return made;
+        return (made, groupId);
     }
 
     /// <summary>
