@@ -288,6 +288,21 @@ public class StoreSuite
         Assert.Null(await store.PlayerKey("q"));
     }
 
+    // Two servers on one database: a player one of them looked up before it was registered (on the other) is
+    // found once it is, and each sees the key of the first registration.
+    [Theory]
+    [MemberData(nameof(Engines))]
+    public async Task APlayerKeyIsTheFirstRegistrationsOnEveryServer(string engine)
+    {
+        await using var db = await TestDatabases.Create(engine);
+        await using var one = await db.Open();
+        await using var two = await db.Open();
+        Assert.Null(await one.PlayerKey("p"));
+        Assert.True(await two.AddPlayer("p", "hash-1", T0));
+        Assert.False(await one.AddPlayer("p", "hash-2", T0));
+        Assert.Equal(("hash-1", "hash-1"), (await one.PlayerKey("p"), await two.PlayerKey("p")));
+    }
+
     [Theory]
     [MemberData(nameof(Engines))]
     public async Task ANonceIsUsedOnceUntilItIsStaleAndStaleOnesAreSwept(string engine)
