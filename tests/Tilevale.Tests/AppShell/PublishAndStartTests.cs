@@ -84,17 +84,15 @@ public class PublishAndStartTests
     /// <summary>The tables of the built game the tests run: packed with the development keys.</summary>
     private static string BuiltLevelTable => Path.Combine(Path.GetDirectoryName(WindowRun.GameDll())!, "Table", "0", "Level.txt");
 
-    // The two publishes write the game project's release build folders: as tests of one class they never run at
-    // the same time, and whichever runs second builds on what the other left there.
+    // The publishes write the game project's release build folders: they are made one at a time (see
+    // ReleasePublish), the one with the development settings once for every test that reads it.
     [Fact]
     public async Task APublishedBuildStartsFromItsFolderWithTheSettingsNamedAtPublish()
     {
         using var dir = new TempDir();
-        string project = Path.Combine(WindowRun.RepoRoot(), "src", "Tilevale");
 
         // With no settings named: the development file, and a warning saying so.
-        string dev = Path.Combine(dir.Path, "dev");
-        var (exit, output) = await Run("dotnet", ["publish", project, "-c", "Release", "-o", dev, "-nologo"]);
+        var (exit, output, dev) = await ReleasePublish.WithDevelopmentSettings();
         Assert.True(exit == 0, output);
         Assert.Contains("Publishing with the development settings", output);
         Assert.True(File.Exists(Path.Combine(dev, "settings", "development.json")));
@@ -113,7 +111,6 @@ public class PublishAndStartTests
     {
         using var dir = new TempDir();
         string repo = WindowRun.RepoRoot();
-        string project = Path.Combine(repo, "src", "Tilevale");
 
         // A deployment's own file (other keys): it ships instead, and the tables are packed with its keys.
         string settings = Path.Combine(dir.Path, "release.json");
@@ -122,8 +119,7 @@ public class PublishAndStartTests
         doc["tableKey"] = "ReleaseTableKey-0123456789abcdef";
         doc["storageKey"] = "ReleaseStorage16";
         File.WriteAllText(settings, doc.ToString());
-        string rel = Path.Combine(dir.Path, "rel");
-        var (exit, output) = await Run("dotnet", ["publish", project, "-c", "Release", "-o", rel, "-nologo", "-p:DeploymentSettings=" + settings]);
+        var (exit, output, rel) = await ReleasePublish.With("rel", "-p:DeploymentSettings=" + settings);
         Assert.True(exit == 0, output);
         Assert.DoesNotContain("Publishing with the development settings", output);
         Assert.False(File.Exists(Path.Combine(rel, "settings", "development.json")));

@@ -4,22 +4,11 @@ using System.Diagnostics;
 using System.Reflection.Metadata;
 using System.Reflection.PortableExecutable;
 using Tilevale.DevTools;
-using Tilevale.Engine.Testing;
-using Tilevale.Tests.Tables;
 
 namespace Tilevale.Tests.DevTools;
 
-/// <summary>
-/// The release publish writes the game project's shared release build folders, as the publish test of the app
-/// shell does: it runs alone, after the others, so the two never build at the same time.
-/// </summary>
-[CollectionDefinition("Release build", DisableParallelization = true)]
-public class ReleaseBuildCollection
-{
-}
-
-/// <summary>The developer tools are compiled into debug builds only: a release build carries neither their code nor their font.</summary>
-[Collection("Release build")]
+/// <summary>The developer tools are compiled into debug builds only: a release build carries neither their code nor their font.
+/// The release build read is the development-settings publish the app shell's publish test starts too.</summary>
 public sealed class ReleaseBuildTests
 {
     /// <summary>The developer tools' types, as this (debug) test build sees them.</summary>
@@ -56,9 +45,7 @@ public sealed class ReleaseBuildTests
     {
         Assert.All(Tools, t => Assert.Contains(t.FullName!, TypeNames(typeof(GMTools).Assembly.Location)));
 
-        using var dir = new TempDir();
-        string out_ = Path.Combine(dir.Path, "rel");
-        var (exit, output) = await Run("dotnet", "publish", Path.Combine(WindowRun.RepoRoot(), "src", "Tilevale"), "-c", "Release", "-o", out_, "-nologo");
+        var (exit, output, out_) = await Tilevale.Tests.AppShell.ReleasePublish.WithDevelopmentSettings();
         Assert.True(exit == 0, output);
 
         var names = TypeNames(Path.Combine(out_, "Tilevale.dll"));

@@ -16,15 +16,15 @@ namespace Tilevale.Tests.Flow;
 
 /// <summary>
 /// A level session in the real game, headless: levels are started from the session controller, played by
-/// tapping tiles through the UI driver, and left through the result screens' buttons.
+/// tapping tiles through the UI driver, and left through the result screens' buttons. Each test starts a game of
+/// its own, so the tests are spread over a few classes that run side by side.
 /// </summary>
-[Tilevale.Tests.Shared.StartsFirst]
-public sealed class LevelSessionTests : IDisposable
+public abstract class LevelSession : IDisposable
 {
-    private readonly StartUpEnv _env = new();
-    private readonly List<TrackEvent> _events = new();
+    protected readonly StartUpEnv _env = new();
+    protected readonly List<TrackEvent> _events = new();
 
-    public LevelSessionTests()
+    protected LevelSession()
     {
         // The session's own flow, without the tutorial over the first level.
         _env.StartAndLeaveFirstLevel();
@@ -48,50 +48,50 @@ public sealed class LevelSessionTests : IDisposable
         _env.Dispose();
     }
 
-    private HeadlessHost Host => _env.Host!;
-    private static GameCtrl Ctrl => GameCtrl.Instance;
-    private PlayerData Player => _env.Data.PlayerData;
-    private static string? Top => UIManager.Instance!.GetTopUIName();
-    private static T Screen<T>(string name) where T : BaseUI => (T)UIManager.Instance!.GetUIByName(name)!;
-    private static GameUI Game => Screen<GameUI>(UIName.GameUI);
-    private static string Path(string screen, string child) => "UIRoot/ShowUIRoot/" + screen + "/Panel/" + child;
+    protected HeadlessHost Host => _env.Host!;
+    protected static GameCtrl Ctrl => GameCtrl.Instance;
+    protected PlayerData Player => _env.Data.PlayerData;
+    protected static string? Top => UIManager.Instance!.GetTopUIName();
+    protected static T Screen<T>(string name) where T : BaseUI => (T)UIManager.Instance!.GetUIByName(name)!;
+    protected static GameUI Game => Screen<GameUI>(UIName.GameUI);
+    protected static string Path(string screen, string child) => "UIRoot/ShowUIRoot/" + screen + "/Panel/" + child;
 
     /// <summary>The full path of a node, from its root.</summary>
-    private static string PathOf(Tilevale.Engine.Scene.Node node) => node.Parent == null ? node.Name : PathOf(node.Parent) + "/" + node.Name;
+    protected static string PathOf(Tilevale.Engine.Scene.Node node) => node.Parent == null ? node.Name : PathOf(node.Parent) + "/" + node.Name;
 
     /// <summary>One layer of uncovered tiles two steps apart, labelled as given.</summary>
-    private static string Row(params int[] labels) => string.Join("&", labels.Select((l, i) => $"0^{2 * (i % 6)}^{2 * (i / 6)}^{l}"));
+    protected static string Row(params int[] labels) => string.Join("&", labels.Select((l, i) => $"0^{2 * (i % 6)}^{2 * (i / 6)}^{l}"));
 
     /// <summary>Levels 1 to n: a triple (won in three taps), except where <paramref name="layouts"/> gives one.</summary>
-    private static void UseLevels(int n, Dictionary<int, string>? layouts = null) =>
+    protected static void UseLevels(int n, Dictionary<int, string>? layouts = null) =>
         LogicMng.Instance.ChapterLogic.UseTables(
             Levels(Enumerable.Range(1, n).Select(i => (i, "", layouts?.GetValueOrDefault(i) ?? Row(1, 1, 1))).ToArray()), null, OpenTiles(30));
 
     /// <summary>Starts the player's level from the controller (as the home screen's play button does) and waits
     /// until the board takes taps.</summary>
-    private void StartLevel()
+    protected void StartLevel()
     {
         Run(() => Ctrl.startPentix(true));
         WaitForPlay();
     }
 
     /// <summary>Starts a flow on the loop and steps one frame (the flows catch and log their own failures).</summary>
-    private void Run<T>(Func<Task<T>> flow)
+    protected void Run<T>(Func<Task<T>> flow)
     {
         _ = Host.Start(flow);
         Host.Step();
     }
 
-    private void Run(Func<Task> flow)
+    protected void Run(Func<Task> flow)
     {
         _ = Host.Start(flow);
         Host.Step();
     }
 
-    private void WaitForPlay() => Host.RunUntil(() => Top == UIName.GameUI && Ctrl.canClick && Ctrl.isGaming, 600);
+    protected void WaitForPlay() => Host.RunUntil(() => Top == UIName.GameUI && Ctrl.canClick && Ctrl.isGaming, 600);
 
     /// <summary>Taps free tiles, the bar's kind first, until the level ends.</summary>
-    private void PlayOut()
+    protected void PlayOut()
     {
         var chooser = new AutoTapper();
         for (int i = 0; i < 400 && Game.lastResult == PKGameResult.None; i++)
@@ -103,7 +103,7 @@ public sealed class LevelSessionTests : IDisposable
     }
 
     /// <summary>Taps the free tiles in board order: on a row of different kinds this fills the bar.</summary>
-    private void TapInOrder(int count)
+    protected void TapInOrder(int count)
     {
         var tiles = Game.tileRegion!.AllMatchTiles.ToList();
         for (int i = 0; i < count; i++)
@@ -113,10 +113,10 @@ public sealed class LevelSessionTests : IDisposable
         }
     }
 
-    private void Click(string screen, string child) => ClickPath(screen, Path(screen, child));
+    protected void Click(string screen, string child) => ClickPath(screen, Path(screen, child));
 
     /// <summary>The level's menu button, then the pause window's leave button: the quit confirmation on top.</summary>
-    private void OpenQuitFromMenu()
+    protected void OpenQuitFromMenu()
     {
         Game.SettingBtn!.Click();
         WaitForTop(UIName.PauseUI);
@@ -124,16 +124,16 @@ public sealed class LevelSessionTests : IDisposable
         WaitForTop(UIName.LevelQuitUI);
     }
 
-    private void ClickPath(string screen, string path)
+    protected void ClickPath(string screen, string path)
     {
         Host.RunUntil(() => UIManager.Instance!.GetUIByName(screen) is { CanClick: true } && Host.Driver.IsVisible(path), 300);
         Host.Driver.Click(path);
         Host.Step(2);
     }
 
-    private void WaitForTop(string screen) => Host.RunUntil(() => Top == screen, 600);
+    protected void WaitForTop(string screen) => Host.RunUntil(() => Top == screen, 600);
 
-    private LevelClearUI WaitForLevelClearButtons()
+    protected LevelClearUI WaitForLevelClearButtons()
     {
         WaitForTop(UIName.LevelClearUI);
         var clear = Screen<LevelClearUI>(UIName.LevelClearUI);
@@ -141,6 +141,14 @@ public sealed class LevelSessionTests : IDisposable
         return clear;
     }
 
+    protected DCLevelTable DCTable(int time) =>
+        Table(new DCLevelTable("DCLevel"), "Id\tTime\tContent\tSeed", $"1\t{time}\t{Row(1, 1, 1)}\t", $"2\t{time}\t{Row(2, 2, 2)}\t");
+}
+
+/// <summary>A win, a loss, giving up and their lives.</summary>
+[Tilevale.Tests.Shared.StartsFirst]
+public sealed class LevelSessionWinAndLossTests : LevelSession
+{
     [Fact]
     public void AWin_RaisesTheLevel_GivesAStar_ThenTheLevelClearScreenLeadsToTheNextLevel()
     {
@@ -309,7 +317,12 @@ public sealed class LevelSessionTests : IDisposable
         WaitForPlay();
         Assert.Equal(4, Player.getCurrentLife());
     }
+}
 
+/// <summary>What the continues, hints and rewards of a level cost and pay.</summary>
+[Tilevale.Tests.Shared.StartsFirst]
+public sealed class LevelSessionPaymentTests : LevelSession
+{
     [Theory]
     [InlineData(null, new[] { 200, 200, 200 })]
     [InlineData("[100, 200, 400]", new[] { 100, 200, 400, 400 })]
@@ -443,10 +456,12 @@ public sealed class LevelSessionTests : IDisposable
         Assert.Equal(11, _env.Data.PlayerData.Level);
         Assert.Equal(5, _env.Data.PlayerData.getCurrentLife());
     }
+}
 
-    private DCLevelTable DCTable(int time) =>
-        Table(new DCLevelTable("DCLevel"), "Id\tTime\tContent\tSeed", $"1\t{time}\t{Row(1, 1, 1)}\t", $"2\t{time}\t{Row(2, 2, 2)}\t");
-
+/// <summary>Daily challenges, timed levels, lives over time and leaving from the menu.</summary>
+[Tilevale.Tests.Shared.StartsFirst]
+public sealed class LevelSessionLivesAndTimeTests : LevelSession
+{
     [Fact]
     public void ADailyChallenge_CostsNoLife_AndDoesNotRaiseTheLevel()
     {
@@ -630,7 +645,12 @@ public sealed class LevelSessionTests : IDisposable
         Assert.False(Ctrl.isGaming);
         Assert.Equal(4, Player.getCurrentLife());
     }
+}
 
+/// <summary>A level that ends under the menu, leaving with the last life and the start report.</summary>
+[Tilevale.Tests.Shared.StartsFirst]
+public sealed class LevelSessionMenuTests : LevelSession
+{
     /// <summary>
     /// The level ends (the board's last match lands, or the attempt is given up) while the pause window, or the
     /// quit window opened from it, is still up: its leave and retry then only close it. Neither a life nor a
@@ -726,7 +746,12 @@ public sealed class LevelSessionTests : IDisposable
         Assert.Equal(id, GameUtils.PlayLevelId);
         Assert.NotEqual(99, Ctrl.startLife);
     }
+}
 
+/// <summary>The daily challenge's advertisement timer and the home screen's lives counter.</summary>
+[Tilevale.Tests.Shared.StartsFirst]
+public sealed class LevelSessionHomeTests : LevelSession
+{
     [Fact]
     public void TheDailyChallengesAdvertisementTimer_RunsInItsLevel_AndStopsAtTheFirstOutOfSpace()
     {
@@ -786,7 +811,11 @@ public sealed class LevelSessionTests : IDisposable
         WaitForPlay();
         Assert.Equal(1, Player.getCurrentLife());
     }
+}
 
+/// <summary>The time bar's text of the time left.</summary>
+public sealed class RemainingTimeTextTests
+{
     [Theory]
     [InlineData(9.5f, "00:10")]
     [InlineData(70.2f, "01:11")]

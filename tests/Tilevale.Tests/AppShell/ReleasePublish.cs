@@ -1,0 +1,61 @@
+using System.Diagnostics;
+using Tilevale.Engine.Testing;
+
+namespace Tilevale.Tests.AppShell;
+
+/// <summary>
+/// The game's release publishes for the tests that start or read one. A publish writes the game project's shared
+/// release build folders, so they are made one at a time, each building on what the one before left there; the
+/// publish with the development settings is made once, for every test that reads it.
+/// </summary>
+public static class ReleasePublish
+{
+    private static readonly SemaphoreSlim OneAtATime = new(1, 1);
+
+    /// <summary>The publish folders, beside the test build: a run replaces those of the run before.</summary>
+    private static readonly string Root = Fresh(Path.Combine(AppContext.BaseDirectory, "release-publishes"));
+
+    private static readonly Lazy<Task<(int Exit, string Output, string Folder)>> Development =
+        new(() => Publish("dev", []), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    private static string Fresh(string folder)
+    {
+        if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    /// <summary>`dotnet publish src/Tilevale -c Release` with no settings named: its exit code, its output and its folder.</summary>
+    public static Task<(int Exit, string Output, string Folder)> WithDevelopmentSettings() => Development.Value;
+
+    /// <summary>A release publish with these extra arguments, into a folder of its own, after the development one.</summary>
+    public static async Task<(int Exit, string Output, string Folder)> With(string name, params string[] args)
+    {
+        await WithDevelopmentSettings();
+        return await Publish(name, args);
+    }
+
+    private static async Task<(int Exit, string Output, string Folder)> Publish(string name, string[] args)
+    {
+        string folder = Path.Combine(Root, name);
+        await OneAtATime.WaitAsync();
+        try
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "publish", Path.Combine(WindowRun.RepoRoot(), "src", "Tilevale"), "-c", "Release", "-o", folder, "-nologo" }.Concat(args))
+                psi.ArgumentList.Add(a);
+            psi.Environment.Remove("TILEVALE_SETTINGS");
+            using var p = Process.Start(psi)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            using var cts = new CancellationTokenSource(TimeSpan.FromMinutes(6));
+            try { await p.WaitForExitAsync(cts.Token); }
+            catch (OperationCanceledException) { p.Kill(entireProcessTree: true); throw; }
+            return (p.ExitCode, await stdout + await stderr, folder);
+        }
+        finally
+        {
+            OneAtATime.Release();
+        }
+    }
+}
