@@ -8,7 +8,7 @@ namespace Tilevale.App;
 /// the JSON library's code in), a JSON round trip of a small record, the cipher, the pictures of the
 /// loading screen and the fonts. Everything it touches is shared behind locks (the settings, the asset store, the font
 /// registry), so the main thread simply finds the results ready, or waits for the one it needs. Beside it the saved
-/// records are read (<see cref="TakeRecords"/>).
+/// records are read (<see cref="TakeRecords"/>), and the configuration tables (<see cref="GameTable.ReadAhead"/>).
 /// </summary>
 public static class StartupWarmUp
 {
@@ -28,6 +28,7 @@ public static class StartupWarmUp
         {
             if (s_running != null) return s_running;
             ReadRecordsAhead();
+            GameTable.ReadAhead(GameStart.TableFolder);
             return s_running = Task.Run(Run);
         }
     }
