@@ -64,6 +64,9 @@ public sealed class StartUpEnv : IDisposable
     /// <summary>Each start reads the configuration tables ahead on a worker, as a window start does beside its warm-up.</summary>
     public bool ReadTablesAhead { get; set; }
 
+    /// <summary>Each start checks the data folder for writing on a worker, as a window start does beside its warm-up.</summary>
+    public bool CheckDataFolderAhead { get; set; }
+
     /// <summary>Leaves the named table out of what is served (its load fails).</summary>
     public void BreakTable(string name)
     {
@@ -91,6 +94,7 @@ public sealed class StartUpEnv : IDisposable
         _save.NewSession();
         if (ReadRecordsAhead) StartupWarmUp.ReadRecordsAhead();
         if (ReadTablesAhead) GameTable.ReadAhead(GameStart.TableFolder);
+        if (CheckDataFolderAhead) StartupWarmUp.CheckDataFolderAhead();
         if (RemoteConfigJson != null) File.WriteAllText(CloudRemoteConfig.ResolvedFilePath, RemoteConfigJson);
         Tracks.Clear();
         BarTargets.Clear();

@@ -197,6 +197,17 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
+    public void DataFolderCheckedAhead_IsTakenOnceByTheStartUp()
+    {
+        _env.CheckDataFolderAhead = true;
+        var start = _env.LaunchAndStart();
+
+        Assert.False(start.CannotKeepProgress);
+        Assert.False(StartupWarmUp.TakeDataFolderCheck(out _, out _));
+        Assert.Empty(Directory.GetFiles(_env.DataDir, ".write-check-*"));
+    }
+
+    [Fact]
     public void LogicRegistry_IsDrivenOnlyOnceStarted()
     {
         var account = LogicMng.Instance.AccountLogic!;
