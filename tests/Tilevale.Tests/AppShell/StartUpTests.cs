@@ -252,10 +252,13 @@ public sealed class StartUpTests : IDisposable
         Assert.True(_env.Logged("GameStart-->OnApplicationPause True"));
     }
 
-    [Fact]
-    public void ThrowingStep_EndsOnTheLoadingScreenWithAMessage()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a table that fails its reading ahead fails the start-up's own load the same way
+    public void ThrowingStep_EndsOnTheLoadingScreenWithAMessage(bool tablesReadAhead)
     {
         _env.BreakTable("Item");
+        _env.ReadTablesAhead = tablesReadAhead;
         var start = _env.Launch();
 
         _env.Host!.RunUntil(() => start.Sequence is { IsCompleted: true }, 300);
