@@ -276,7 +276,8 @@ public sealed partial class GameStart : Component, IApplicationEvents
     /// <summary>Tells the player, and the log with the folder's name, when saved progress cannot be written.</summary>
     private void CheckDataFolder()
     {
-        if (DataFolder.CheckWritable(out string? why)) return;
+        if (!StartupWarmUp.TakeDataFolderCheck(out bool writable, out string? why)) writable = DataFolder.CheckWritable(out why);
+        if (writable) return;
         CannotKeepProgress = true;
         Log.Error("<color=red>GameStart-->CheckDataFolder</color> the data folder " + DataFolder.Path
                   + " cannot be written (" + why + "); progress will not be kept");

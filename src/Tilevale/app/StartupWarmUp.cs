@@ -8,7 +8,8 @@ namespace Tilevale.App;
 /// the JSON library's code in), a JSON round trip of a small record, the cipher, the pictures of the
 /// loading screen and the fonts. Everything it touches is shared behind locks (the settings, the asset store, the font
 /// registry), so the main thread simply finds the results ready, or waits for the one it needs. Beside it the saved
-/// records are read (<see cref="TakeRecords"/>).
+/// records are read (<see cref="TakeRecords"/>), the configuration tables (<see cref="GameTable.ReadAhead"/>) and the data folder is checked for writing
+/// (<see cref="CheckDataFolderAhead"/>).
 /// </summary>
 public static class StartupWarmUp
 {
@@ -28,6 +29,8 @@ public static class StartupWarmUp
         {
             if (s_running != null) return s_running;
             ReadRecordsAhead();
+            GameTable.ReadAhead(GameStart.TableFolder);
+            CheckDataFolderAhead();
             return s_running = Task.Run(Run);
         }
     }
@@ -68,6 +71,37 @@ public static class StartupWarmUp
             Log.Warn("<color=yellow>StartupWarmUp-->TakeRecords</color> the records read ahead are not used (" + e.Message + "); they are read again");
             return null;
         }
+    }
+
+    /// <summary>The data folder's write check run on a worker for the run, until the start-up takes its answer.</summary>
+    private sealed class DataFolderCheck(Task<(bool Writable, string? Why)> checking)
+    {
+        public readonly Task<(bool Writable, string? Why)> Checking = checking;
+    }
+
+    /// <summary>
+    /// The data folder's write check (a probe file written through to the disk) runs on a worker while the window
+    /// comes up; the start-up takes its answer once, at the step that checks the folder (<see cref="TakeDataFolderCheck"/>).
+    /// </summary>
+    internal static void CheckDataFolderAhead()
+    {
+        GameContext.Current.Set(new DataFolderCheck(Task.Run(() => (DataFolder.CheckWritable(out string? why), why))));
+    }
+
+    /// <summary>
+    /// The answer of the write check run ahead, once (false after the first call, or when none was run ahead: the
+    /// caller checks the folder itself). Waits for the check should it still run.
+    /// </summary>
+    internal static bool TakeDataFolderCheck(out bool writable, out string? why)
+    {
+        var context = GameContext.Current;
+        var ahead = context.Find<DataFolderCheck>();
+        writable = false;
+        why = null;
+        if (ahead == null) return false;
+        context.Set<DataFolderCheck>(null);
+        (writable, why) = ahead.Checking.GetAwaiter().GetResult();
+        return true;
     }
 
     private static void Run()

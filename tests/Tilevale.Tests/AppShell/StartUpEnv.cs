@@ -61,6 +61,12 @@ public sealed class StartUpEnv : IDisposable
     /// <summary>Each start reads the saved records ahead on a worker, as a window start does beside its warm-up.</summary>
     public bool ReadRecordsAhead { get; set; }
 
+    /// <summary>Each start reads the configuration tables ahead on a worker, as a window start does beside its warm-up.</summary>
+    public bool ReadTablesAhead { get; set; }
+
+    /// <summary>Each start checks the data folder for writing on a worker, as a window start does beside its warm-up.</summary>
+    public bool CheckDataFolderAhead { get; set; }
+
     /// <summary>Leaves the named table out of what is served (its load fails).</summary>
     public void BreakTable(string name)
     {
@@ -87,6 +93,8 @@ public sealed class StartUpEnv : IDisposable
         ResetStatics();
         _save.NewSession();
         if (ReadRecordsAhead) StartupWarmUp.ReadRecordsAhead();
+        if (ReadTablesAhead) GameTable.ReadAhead(GameStart.TableFolder);
+        if (CheckDataFolderAhead) StartupWarmUp.CheckDataFolderAhead();
         if (RemoteConfigJson != null) File.WriteAllText(CloudRemoteConfig.ResolvedFilePath, RemoteConfigJson);
         Tracks.Clear();
         BarTargets.Clear();

@@ -1,4 +1,5 @@
 using Tilevale.Data;
+using Tilevale.Data.Tables;
 using Tilevale.Flow;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
@@ -154,6 +155,58 @@ public sealed class StartUpTests : IDisposable
         Assert.Null(StartupWarmUp.TakeRecords());
     }
 
+    [Theory]
+    // The group in force is the one the tables were read in: the start-up takes them, reading none itself.
+    [InlineData(GameTable.AheadGroup, false)]
+    // Another group in force (the remote tunables name one): the tables read ahead are dropped and read again.
+    [InlineData(GameTable.AheadGroup + 1, true)]
+    public void TablesReadAhead_AreReadOffTheMainThreadAndTakenOnceByTheStartUp(int groupInForce, bool readOnMain)
+    {
+        int main = Environment.CurrentManagedThreadId;
+        var served = TableSources.ReadText;
+        var reads = new List<(string Path, int Thread)>();
+        TableSources.ReadText = path =>
+        {
+            lock (reads) reads.Add((path, Environment.CurrentManagedThreadId));
+            return served(path);
+        };
+        TableSources.TableGroup = () => groupInForce;
+        _env.ReadTablesAhead = true;
+
+        _env.Launch();
+        _env.Host!.Step();
+        // Read ahead, they wait for the start-up; nothing of the run's table registry is filled before it reaches them.
+        Assert.False(GameTable.IsInit);
+        _env.Host.RunUntil(() => GameStart.IsStarted, 600);
+
+        Assert.True(GameStart.IsStarted);
+        Assert.False(start().HasFailed);
+        Assert.False(GameTable.HasTablesAhead);
+        lock (reads)
+        {
+            var ahead = reads.Where(r => r.Thread != main).Select(r => r.Path).ToList();
+            Assert.Equal(GameTable.Registrations.Select(t => GameStart.TableFolder + "/" + GameTable.AheadGroup + "/" + t.Name), ahead);
+            Assert.Equal(readOnMain, reads.Any(r => r.Thread == main));
+        }
+        // Every table is the run's, in registration order, each under its own class.
+        Assert.True(GameTable.IsInit);
+        Assert.Equal(GameTable.Registrations.Select(t => t.Name), GameTable.tableList.Select(t => t.tableName));
+        Assert.All(GameTable.tableList, t => Assert.Same(t, GameTable.tableDic[t.GetType()]));
+        Assert.NotEmpty(GameTable.GetTable<ItemTable>().ElementList);
+        GameStart start() => _env.Start!;
+    }
+
+    [Fact]
+    public void DataFolderCheckedAhead_IsTakenOnceByTheStartUp()
+    {
+        _env.CheckDataFolderAhead = true;
+        var start = _env.LaunchAndStart();
+
+        Assert.False(start.CannotKeepProgress);
+        Assert.False(StartupWarmUp.TakeDataFolderCheck(out _, out _));
+        Assert.Empty(Directory.GetFiles(_env.DataDir, ".write-check-*"));
+    }
+
     [Fact]
     public void LogicRegistry_IsDrivenOnlyOnceStarted()
     {
@@ -199,10 +252,13 @@ public sealed class StartUpTests : IDisposable
         Assert.True(_env.Logged("GameStart-->OnApplicationPause True"));
     }
 
-    [Fact]
-    public void ThrowingStep_EndsOnTheLoadingScreenWithAMessage()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a table that fails its reading ahead fails the start-up's own load the same way
+    public void ThrowingStep_EndsOnTheLoadingScreenWithAMessage(bool tablesReadAhead)
     {
         _env.BreakTable("Item");
+        _env.ReadTablesAhead = tablesReadAhead;
         var start = _env.Launch();
 
         _env.Host!.RunUntil(() => start.Sequence is { IsCompleted: true }, 300);

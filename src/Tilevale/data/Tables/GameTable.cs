@@ -84,6 +84,17 @@ public static class GameTable
     {
         if (run.isInit) return;
         run.bundleName = configBundleName;
+        if (TakeAhead(configBundleName) is { } read)
+        {
+            run.tableList = read;
+            run.LoadError = null;
+            var tables = new Dictionary<Type, TableBase>(read.Count);
+            foreach (var table in read) tables[table.GetType()] = table;
+            run.tableDic = tables;
+            CheckAllTablesTranslateString(run);
+            run.isInit = true;
+            return;
+        }
         var list = new List<TableBase>(Registrations.Count);
         foreach (var (name, create) in Registrations) list.Add(create(name));
         run.tableList = list;
@@ -100,6 +111,64 @@ public static class GameTable
         }
         CheckAllTablesTranslateString(run);
         run.isInit = true;
+    }
+
+    /// <summary>The tables read on a worker for the run, until a load takes them.</summary>
+    private sealed class TablesAhead(string folder, int group, Task<List<TableBase>> reading)
+    {
+        public readonly string Folder = folder;
+        public readonly int Group = group;
+        public readonly Task<List<TableBase>> Reading = reading;
+    }
+
+    /// <summary>The table group a reading ahead reads: the built-in one, as the remote tunables are not fetched yet.</summary>
+    public const int AheadGroup = 0;
+
+    /// <summary>
+    /// Reads and parses every table of <paramref name="folder"/> on a worker thread, while the main thread brings
+    /// the window up (the start-up's warm-up). Nothing of the run changes: the next load of the same folder takes
+    /// the tables once, in place of reading them itself, when the table group in force then is the one they were
+    /// read in; the translation checks run there, on the main thread. A reading that fails is dropped, and that
+    /// load reads the tables again (and reports the failure as it always does).
+    /// </summary>
+    public static void ReadAhead(string folder)
+    {
+        var context = GameContext.Current;
+        var reading = Task.Run(() =>
+        {
+            var list = new List<TableBase>(Registrations.Count);
+            foreach (var (name, create) in Registrations)
+            {
+                var table = create(name);
+                table.bundleName = folder;
+                table.LoadTable(AheadGroup).GetAwaiter().GetResult();
+                list.Add(table);
+            }
+            return list;
+        });
+        context.Set(new TablesAhead(folder, AheadGroup, reading));
+    }
+
+    /// <summary>Whether tables read ahead are waiting for a load to take them.</summary>
+    public static bool HasTablesAhead => GameContext.Current.Find<TablesAhead>() != null;
+
+    /// <summary>The tables read ahead, once, when they are of <paramref name="folder"/> and the group in force; waits
+    /// for the reading should it still run. Null otherwise (and after a failed reading).</summary>
+    private static List<TableBase>? TakeAhead(string folder)
+    {
+        var context = GameContext.Current;
+        var ahead = context.Find<TablesAhead>();
+        if (ahead == null) return null;
+        context.Set<TablesAhead>(null);
+        if (ahead.Folder != folder || ahead.Group != TableSources.TableGroup()) return null;
+        try
+        {
+            return ahead.Reading.GetAwaiter().GetResult();
+        }
+        catch (Exception)
+        {
+            return null;
+        }
     }
 
     /// <summary>Builds and loads every table afresh.</summary>

@@ -43,11 +43,15 @@ public abstract class TableBase
     /// Finds and loads the file and parses it. The text source is synchronous, so the returned task is
     /// already complete; a failure comes back as a faulted task carrying a <see cref="TableLoadException"/>.
     /// </summary>
-    public Task LoadTable()
+    public Task LoadTable() => LoadTable(null);
+
+    /// <summary>As <see cref="LoadTable()"/>, from the files of table group <paramref name="fromGroup"/> (the group in
+    /// force when null; group 0 as the fallback).</summary>
+    internal Task LoadTable(int? fromGroup)
     {
         try
         {
-            int group = TableSources.TableGroup();
+            int group = fromGroup ?? TableSources.TableGroup();
             string? text = TableSources.ReadText(ResourcePath(group));
             if (text == null && group != 0) text = TableSources.ReadText(ResourcePath(0));
             if (text == null)
