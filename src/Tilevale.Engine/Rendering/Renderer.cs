@@ -136,6 +136,7 @@ public sealed partial class Renderer : IDisposable
             ref readonly var c = ref cmds[i];
             if (which == LiftedOnly && !c.Lifted || which == NotLifted && c.Lifted) continue;
             if (c.Color.A == 0 && c.Kind != DrawCommandKind.Text) continue;
+            if (order == null && OffTarget(c)) continue;
             Rectangle? clip = c.HasClip ? ClipToTarget(c.Clip) : null;
             if (clip is { Width: <= 0 } or { Height: <= 0 }) continue;
             switch (c.Kind)
@@ -149,6 +150,25 @@ public sealed partial class Renderer : IDisposable
     }
 
     // ---- What is hidden ----
+
+    /// <summary>Target pixels of room around a command's box before it counts as off the target (filtered edges).</summary>
+    private const float OffTargetRoom = 4;
+
+    /// <summary>
+    /// The command's box (within its clip) lies wholly outside the target: it would write no pixel, so it is not
+    /// drawn at all (the pages of a strip beside the one shown, a list's rows scrolled away).
+    /// </summary>
+    private bool OffTarget(in DrawCommand c)
+    {
+        var (min, max) = Bounds(c);
+        if (c.HasClip) { min = Vector2.Max(min, new Vector2(c.Clip.X, c.Clip.Y)); max = Vector2.Min(max, new Vector2(c.Clip.XMax, c.Clip.YMax)); }
+        if (min.X > max.X || min.Y > max.Y) return true;
+        // Design space is y up: the box's top is its larger y.
+        var a = ToTarget(new Vector2(min.X, max.Y));
+        var b = ToTarget(new Vector2(max.X, min.Y));
+        var t = _targetBounds;
+        return b.X < t.Left - OffTargetRoom || a.X > t.Right + OffTargetRoom || b.Y < t.Top - OffTargetRoom || a.Y > t.Bottom + OffTargetRoom;
+    }
 
     /// <summary>The index of the last command that covers the whole target with opaque pixels (0 when none):
     /// nothing drawn before it can be seen.</summary>
