@@ -46,6 +46,8 @@ public sealed partial class Renderer
         {
             ref readonly var c = ref cmds[i];
             if (which == LiftedOnly && !c.Lifted || which == NotLifted && c.Lifted) continue;
+            // What would write no pixel joins no group (and so holds no other command back).
+            if (c.Kind != DrawCommandKind.Custom && OffTarget(c)) continue;
             if (c.Kind == DrawCommandKind.Custom)
             {
                 Add(i, new Group { Texture = c, State = -1, First = i, Last = i });

@@ -99,14 +99,24 @@ public sealed partial class Renderer : IDisposable
         // A picture whose run starts before the first shown command is shown whole (it covers what it hides).
         if (usePictures && i > 0 && i < cmds.Length && cmds[i].Layer is { } coverLayer)
             while (i > 0 && ReferenceEquals(cmds[i - 1].Layer, coverLayer)) i--;
+        CachedLayer? shownHost = null;
         while (i < cmds.Length)
         {
             var layer = cmds[i].Layer;
-            if (layer != null && usePictures && _layers.TryGetValue(layer, out var pic) && IsCurrent(layer, pic))
+            if (layer != null && usePictures && shownHost != null && _hostOf.TryGetValue(layer, out var host) && host == shownHost && !layer.Split)
+            {
+                // Drawn into the background's picture already: only its lifted parts are left.
+                int first = i;
+                while (i < cmds.Length && ReferenceEquals(cmds[i].Layer, layer)) i++;
+                DrawRange(cmds[first..i], LiftedOnly);
+                continue;
+            }
+            if (layer != null && usePictures && _layers.TryGetValue(layer, out var pic) && IsCurrent(layer, pic) && !_hostOf.ContainsKey(layer))
             {
                 int first = i;
                 while (i < cmds.Length && ReferenceEquals(cmds[i].Layer, layer)) i++;
                 DrawPicture(pic.Target, new Rectangle(Point.Zero, pic.Area.Size), pic.Area, pic.Opaque);
+                if (pic.Members.Count > 0) shownHost = layer;
                 DrawRange(cmds[first..i], LiftedOnly);
                 continue;
             }
@@ -136,6 +146,7 @@ public sealed partial class Renderer : IDisposable
             ref readonly var c = ref cmds[i];
             if (which == LiftedOnly && !c.Lifted || which == NotLifted && c.Lifted) continue;
             if (c.Color.A == 0 && c.Kind != DrawCommandKind.Text) continue;
+            if (order == null && OffTarget(c)) continue;
             Rectangle? clip = c.HasClip ? ClipToTarget(c.Clip) : null;
             if (clip is { Width: <= 0 } or { Height: <= 0 }) continue;
             switch (c.Kind)
@@ -149,6 +160,25 @@ public sealed partial class Renderer : IDisposable
     }
 
     // ---- What is hidden ----
+
+    /// <summary>Target pixels of room around a command's box before it counts as off the target (filtered edges).</summary>
+    private const float OffTargetRoom = 4;
+
+    /// <summary>
+    /// The command's box (within its clip) lies wholly outside the target: it would write no pixel, so it is not
+    /// drawn at all (the pages of a strip beside the one shown, a list's rows scrolled away).
+    /// </summary>
+    private bool OffTarget(in DrawCommand c)
+    {
+        var (min, max) = Bounds(c);
+        if (c.HasClip) { min = Vector2.Max(min, new Vector2(c.Clip.X, c.Clip.Y)); max = Vector2.Min(max, new Vector2(c.Clip.XMax, c.Clip.YMax)); }
+        if (min.X > max.X || min.Y > max.Y) return true;
+        // Design space is y up: the box's top is its larger y.
+        var a = ToTarget(new Vector2(min.X, max.Y));
+        var b = ToTarget(new Vector2(max.X, min.Y));
+        var t = _targetBounds;
+        return b.X < t.Left - OffTargetRoom || a.X > t.Right + OffTargetRoom || b.Y < t.Top - OffTargetRoom || a.Y > t.Bottom + OffTargetRoom;
+    }
 
     /// <summary>The index of the last command that covers the whole target with opaque pixels (0 when none):
     /// nothing drawn before it can be seen.</summary>
@@ -176,6 +206,8 @@ public sealed partial class Renderer : IDisposable
         /// <summary>The layer's first command covers the picture's area with opaque pixels: so does the picture.</summary>
         public bool Opaque;
         public bool ChangedBefore;
+        /// <summary>The later layers drawn into this picture (see <see cref="FoldRuns"/>), in list order.</summary>
+        public readonly List<CachedLayer> Members = new();
 
         public void Dispose() => owner.Release(layer, this);
     }
@@ -208,34 +240,22 @@ public sealed partial class Renderer : IDisposable
         var cmds = list.AsSpan();
         RenderTargetBinding[]? previous = null;
         PrepareTexts(cmds, ref previous);
-        int i = 0;
-        while (i < cmds.Length)
+        ListRuns(cmds);
+        FoldRuns(cmds);
+        foreach (var run in _runs)
         {
-            var layer = cmds[i].Layer;
-            int start = i++;
-            while (i < cmds.Length && ReferenceEquals(cmds[i].Layer, layer)) i++;
-            if (layer == null || layer.Split) continue;
-            if (!_layers.TryGetValue(layer, out var pic))
-            {
-                pic = new Picture(this, layer) { Target = NewPictureTarget(AreaOf(cmds[start..i]).Size) };
-                _layers[layer] = pic;
-                layer.HoldPicture(pic);
-                layer.MarkDirty();
-            }
-            pic.LastUsed = _frame;
-            // A layer that changes frame after frame (a shuffle, a fade of the whole board) is drawn directly
-            // until it rests: a picture made each frame would only add its own quad.
-            bool changed = layer.Changes != pic.SeenChanges;
-            bool animating = changed && pic.ChangedBefore;
-            pic.SeenChanges = layer.Changes;
-            pic.ChangedBefore = changed;
-            if (IsCurrent(layer, pic) || animating) continue;
+            var layer = run.Layer;
+            if (layer == null || run.Animating || _hostOf.ContainsKey(layer)) continue;
+            var pic = _layers[layer];
+            bool membersChanged = !SameMembers(pic, layer);
+            if (IsCurrent(layer, pic) && !membersChanged && !MembersDirty(layer)) continue;
             // The picture holds only the part of the window the layer draws on: it is drawn shifted by that
             // part's corner (whole pixels, so every pixel comes out as it would in the window).
             // A layer on an opaque backdrop of its own is an opaque picture over just what the backdrop covers.
-            var exact = AreaOf(cmds[start..i], room: false);
-            bool opaque = !cmds[start].Lifted && Covers(cmds[start], exact);
-            var area = opaque ? exact : AreaOf(cmds[start..i]);
+            var span = cmds[run.Start..run.End];
+            var exact = AreaOf(span, room: false);
+            bool opaque = !span[0].Lifted && Covers(span[0], exact);
+            var area = opaque ? exact : AreaOf(span);
             var size = new Point(Math.Max(1, area.Width), Math.Max(1, area.Height));
             if (pic.Target.Width != size.X || pic.Target.Height != size.Y)
             {
@@ -248,7 +268,15 @@ public sealed partial class Renderer : IDisposable
             _useTextPictures = true;
             _corner = area.Location.ToVector2();
             _targetBounds = new Rectangle(Point.Zero, size);
-            DrawRange(cmds[start..i], NotLifted);
+            DrawRange(span, NotLifted);
+            pic.Members.Clear();
+            foreach (var member in _runs)
+            {
+                if (member.Layer == null || !_hostOf.TryGetValue(member.Layer, out var host) || host != layer) continue;
+                DrawRange(cmds[member.Start..member.End], NotLifted);
+                pic.Members.Add(member.Layer);
+                member.Layer.MarkClean();
+            }
             End();
             _corner = Vector2.Zero;
             _targetBounds = targetBounds;
@@ -260,6 +288,150 @@ public sealed partial class Renderer : IDisposable
         }
         if (previous != null) _gd.SetRenderTargets(previous);
         DropUnused();
+    }
+
+    /// <summary>A run of commands of one layer (or of none) in list order.</summary>
+    private struct Run
+    {
+        public CachedLayer? Layer;
+        public int Start, End;
+        /// <summary>The layer changed in this frame and the one before: it is drawn directly until it rests.</summary>
+        public bool Animating;
+    }
+
+    private readonly List<Run> _runs = new();
+    // This frame's folded layers and the opaque picture each is drawn into.
+    private readonly Dictionary<CachedLayer, CachedLayer> _hostOf = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Rectangle> _between = new();
+
+    /// <summary>Splits the list into runs of one layer each, making the pictures of layers seen for the first time.</summary>
+    private void ListRuns(ReadOnlySpan<DrawCommand> cmds)
+    {
+        _runs.Clear();
+        int i = 0;
+        while (i < cmds.Length)
+        {
+            var layer = cmds[i].Layer;
+            int start = i++;
+            while (i < cmds.Length && ReferenceEquals(cmds[i].Layer, layer)) i++;
+            if (layer != null && layer.Split) layer = null;
+            var run = new Run { Layer = layer, Start = start, End = i };
+            if (layer != null)
+            {
+                if (!_layers.TryGetValue(layer, out var pic))
+                {
+                    pic = new Picture(this, layer) { Target = NewPictureTarget(AreaOf(cmds[start..i]).Size) };
+                    _layers[layer] = pic;
+                    layer.HoldPicture(pic);
+                    layer.MarkDirty();
+                }
+                pic.LastUsed = _frame;
+                // A layer that changes frame after frame (a shuffle, a fade of the whole board) is drawn directly
+                // until it rests: a picture made each frame would only add its own quad.
+                bool changed = layer.Changes != pic.SeenChanges;
+                run.Animating = changed && pic.ChangedBefore;
+                pic.SeenChanges = layer.Changes;
+                pic.ChangedBefore = changed;
+            }
+            _runs.Add(run);
+        }
+    }
+
+    /// <summary>
+    /// Folds resting layers into the opaque picture of an earlier layer (a screen's background): a later layer
+    /// inside that picture's area, whose pixels nothing drawn between the two touches, looks the same drawn into
+    /// the background's picture, so the frame shows one opaque picture where it showed several blended ones.
+    /// Its lifted parts are still drawn at its place in the list.
+    /// </summary>
+    private void FoldRuns(ReadOnlySpan<DrawCommand> cmds)
+    {
+        _hostOf.Clear();
+        _between.Clear();
+        CachedLayer? host = null;
+        Rectangle hostArea = default;
+        foreach (var run in _runs)
+        {
+            var span = cmds[run.Start..run.End];
+            if (run.Layer is { } layer && !run.Animating)
+            {
+                if (host == null)
+                {
+                    var exact = AreaOf(span, room: false);
+                    if (!span[0].Lifted && Covers(span[0], exact))
+                    {
+                        // What came before lies under the opaque picture: only what follows it matters.
+                        host = layer;
+                        hostArea = exact;
+                        _between.Clear();
+                        AddBetween(span, liftedOnly: true);
+                        continue;
+                    }
+                }
+                else
+                {
+                    var area = AreaOf(span);
+                    if (hostArea.Contains(area) && !TouchesBetween(area))
+                    {
+                        _hostOf[layer] = host;
+                        AddBetween(span, liftedOnly: true);
+                        continue;
+                    }
+                }
+            }
+            AddBetween(span, liftedOnly: false);
+        }
+    }
+
+    /// <summary>Notes the target pixels the commands may touch (what a later folded layer must stay clear of).</summary>
+    private void AddBetween(ReadOnlySpan<DrawCommand> cmds, bool liftedOnly)
+    {
+        foreach (ref readonly var c in cmds)
+        {
+            if (liftedOnly && !c.Lifted) continue;
+            if (c.Color.A == 0 && c.Kind != DrawCommandKind.Text) continue;
+            if (OffTarget(c)) continue;
+            var box = BoxOf(c);
+            if (box.Width > 0 && box.Height > 0) _between.Add(box);
+        }
+    }
+
+    private bool TouchesBetween(Rectangle area)
+    {
+        foreach (var box in _between)
+            if (box.Intersects(area)) return true;
+        return false;
+    }
+
+    /// <summary>A command's target pixels with a pixel of room (within its clip, not cut to the target).</summary>
+    private Rectangle BoxOf(in DrawCommand c)
+    {
+        var (min, max) = Bounds(c);
+        if (c.HasClip) { min = Vector2.Max(min, new Vector2(c.Clip.X, c.Clip.Y)); max = Vector2.Min(max, new Vector2(c.Clip.XMax, c.Clip.YMax)); }
+        if (min.X > max.X || min.Y > max.Y) return Rectangle.Empty;
+        var a = ToTarget(new Vector2(min.X, max.Y));
+        var b = ToTarget(new Vector2(max.X, min.Y));
+        int left = (int)MathF.Floor(a.X) - 1, top = (int)MathF.Floor(a.Y) - 1;
+        return new Rectangle(left, top, (int)MathF.Ceiling(b.X) + 1 - left, (int)MathF.Ceiling(b.Y) + 1 - top);
+    }
+
+    /// <summary>The layers folded into <paramref name="host"/>'s picture this frame are the ones it was made with.</summary>
+    private bool SameMembers(Picture pic, CachedLayer host)
+    {
+        int n = 0;
+        foreach (var run in _runs)
+        {
+            if (run.Layer == null || !_hostOf.TryGetValue(run.Layer, out var h) || h != host) continue;
+            if (n >= pic.Members.Count || !ReferenceEquals(pic.Members[n], run.Layer)) return false;
+            n++;
+        }
+        return n == pic.Members.Count;
+    }
+
+    private bool MembersDirty(CachedLayer host)
+    {
+        foreach (var (member, h) in _hostOf)
+            if (h == host && member.IsDirty) return true;
+        return false;
     }
 
     /// <summary>Pictures of layers not drawn for a while (a closed screen) give their memory back.</summary>

@@ -66,6 +66,10 @@ public static class BoardScreens
         BuildHelpButton(field, ui);
         BuildTop(root, ui, board);
         BuildBoosters(root, ui);
+        // The title bar and the booster row rest too: drawn into the board's picture while nothing between
+        // touches them (see Renderer), remade when a count or the title changes.
+        root.Find("Top")!.AddComponent<CachedLayer>();
+        root.Find("Boosters")!.AddComponent<CachedLayer>();
 
         // Flying tiles travel above the board and the bar; suns and collect icons above everything.
         board.MoveArea = UITheme.Stretch(new Node("MoveArea", root));

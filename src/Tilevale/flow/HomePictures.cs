@@ -1,7 +1,7 @@
 namespace Tilevale.Flow;
 
 /// <summary>
-/// The home screen's resting pictures (its background, title bar and tab bar), kept while the Home page is the
+/// The home screen's resting pictures (its background, the Home page's layout, title bar and tab bar), kept while the Home page is the
 /// one shown: the other pages bring pictures of their own (the room, the album) and shade the background, so
 /// there everything of the home is drawn as listed.
 /// </summary>

@@ -24,9 +24,12 @@ public static class HomeScreens
         BuildTitle(root, ui);
         BuildTabs(root, ui);
         // On the Home page what rests is kept as pictures, each remade when it changes: the background with its
-        // shade (one opaque picture), the title bar (its countdown's seconds) and the tab bar. The pages, some with
-        // pictures of their own, are drawn between them.
-        HomePictures.Add(root, ui, (background.Node, root.Find("BgFade")), (root.Find("Title")!, null), (root.Find("TabBar")!, null));
+        // shade (one opaque picture), the Home page's wordmark, side icons and level badge, the title bar (its
+        // countdown's seconds) and the tab bar. The other pages, some with pictures of their own, are drawn between
+        // them. The Play button pulses and the decorate button wobbles: they are drawn over the Home page's picture.
+        var layout = ui.pagesPanel!.pageList[MainUI.HomeIndex].Find("Layout")!;
+        foreach (var moving in new[] { "PlayRoot", "PlayCaption", "DecorateBtn" }) CachedLayer.Lift(layout.Find(moving)!, true);
+        HomePictures.Add(root, ui, (background.Node, root.Find("BgFade")), (layout, null), (root.Find("Title")!, null), (root.Find("TabBar")!, null));
         BuildLifeReward(root, ui);
         // The side-icon columns end above the tab bar.
         if (ui.mainPage?.iconContainer is { } icons && root.Find("TabBar") is { } tabs) icons.guards.Add(tabs);

@@ -42,4 +42,33 @@ public class CachedDrawingWindowTests
         Assert.True(diff.MeanDifference <= 0.5, diff.ToString());
         Assert.True(diff.FarOff <= diff.Compared / 1000, diff.ToString());
     }
+    /// <summary>
+    /// The home at rest is one opaque picture (the background with the Home page's layout, the title bar and the
+    /// tab bar drawn into it) under the pulsing Play button, and looks as when everything is drawn in list order.
+    /// </summary>
+    [Fact]
+    public async Task TheHomeAtRestIsOnePictureAndLooksAsDrawnAfresh()
+    {
+        if (WindowRun.XvfbRun == null)
+        {
+            Assert.True(Environment.GetEnvironmentVariable("CI") == null, "xvfb-run is missing under CI (.ci/run installs it)");
+            throw Xunit.Sdk.SkipException.ForSkip("xvfb-run is not installed; the window test needs it (apt install xvfb)");
+        }
+        using var dir = new TempDir();
+        string shot = Path.Combine(dir.Path, "cached.png"), direct = Path.Combine(dir.Path, "direct.png");
+        var run = await WindowRun.RunGameAsync(
+            ["--screen", "MainUI", "--frames", "90", "--frame-stats", "--direct-screenshot", direct, "--data-dir", Path.Combine(dir.Path, "data")], shot);
+        Assert.True(run.Succeeded, run.Describe());
+
+        var stats = Regex.Match(run.Output, @"draw-stats: .* pictures=(\d+);");
+        Assert.True(stats.Success, run.Describe());
+        Assert.Equal(1, int.Parse(stats.Groups[1].Value));
+
+        // The home's outlined texts (its wordmark's big letters most) come out of the text atlas a little apart
+        // from their outlines drawn afresh: a few hundred edge pixels; a part missing or drawn over would be
+        // tens of thousands.
+        var diff = BoardLookWindowTests.Compare(PixelImage.Load(direct), run.LoadScreenshot(), 0f, 1f);
+        Assert.True(diff.MeanDifference <= 0.5, diff.ToString());
+        Assert.True(diff.FarOff <= diff.Compared / 250, diff.ToString());
+    }
 }
