@@ -57,6 +57,20 @@ public sealed class PixelImage
         return img;
     }
 
+    /// <summary>
+    /// An image decoded now from PNG bytes its owner keeps, unchanged, for as long as the image lives (a content
+    /// bundle): like <see cref="Decode"/>, and it may drop its colours once uploaded, decoding the bytes again when
+    /// they are needed.
+    /// </summary>
+    public static PixelImage FromKeptBytes(byte[] data, string name)
+    {
+        var img = Decode(data, name);
+        img._reread = () => Decode(data, name);
+        img._decodeGate = new object();
+        img._asRead = true;
+        return img;
+    }
+
     private volatile byte[]? _rgba;
     private Func<PixelImage?>? _decode;
     private object? _decodeGate;

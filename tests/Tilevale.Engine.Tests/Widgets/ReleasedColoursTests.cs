@@ -4,7 +4,7 @@ using Tilevale.Engine.Assets;
 namespace Tilevale.Engine.Tests.Widgets;
 
 /// <summary>
-/// Images of the shipped art drop their colours once uploaded and keep their alpha: every hit test, particle
+/// Images of the shipped art (and of content bundles) drop their colours once uploaded and keep their alpha: every hit test, particle
 /// shape and opacity check reads the same alpha as before, and the colours come back as they were.
 /// </summary>
 public sealed class ReleasedColoursTests
@@ -89,7 +89,8 @@ public sealed class ReleasedColoursTests
         }
         Assert.Equal(Color.Blue, changed.GetPixel(1, 1));
 
-        foreach (var image in new[] { PixelImage.FromFile(path), PixelImage.Deferred(4, 3, "p", () => PixelImage.Load(path)) })
+        foreach (var image in new[] { PixelImage.FromFile(path), PixelImage.Deferred(4, 3, "p", () => PixelImage.Load(path)),
+                     PixelImage.FromKeptBytes(File.ReadAllBytes(path), "p") })
         {
             Assert.Equal(128, image.AlphaAt(2, 2));
             Assert.True(image.ReleaseColours());
