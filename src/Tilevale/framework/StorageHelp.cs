@@ -302,10 +302,12 @@ public static class StorageHelp
                 plain[at++] = HexDigits[b >> 4];
                 plain[at++] = HexDigits[b & 0xF];
             }
-            var cbc = RecordCipher.For(StorageKey, SecurityUtil.ivString);
-            int cipherLength = cbc.Aes.GetCiphertextLengthCbc(plainLength, PaddingMode.PKCS7);
+            using var aes = Aes.Create();
+            aes.Key = Encoding.ASCII.GetBytes(StorageKey);
+            byte[] iv = Encoding.ASCII.GetBytes(SecurityUtil.ivString);
+            int cipherLength = aes.GetCiphertextLengthCbc(plainLength, PaddingMode.PKCS7);
             cipher = ArrayPool<byte>.Shared.Rent(cipherLength);
-            cbc.Aes.EncryptCbc(plain.AsSpan(0, plainLength), cbc.Iv, cipher, PaddingMode.PKCS7);
+            aes.EncryptCbc(plain.AsSpan(0, plainLength), iv, cipher, PaddingMode.PKCS7);
             byte[] text = ArrayPool<byte>.Shared.Rent(Base64.GetMaxEncodedToUtf8Length(cipherLength));
             Base64.EncodeToUtf8(cipher.AsSpan(0, cipherLength), text, out _, out length);
             return text;
@@ -318,36 +320,6 @@ public static class StorageHelp
     }
 
     private static ReadOnlySpan<byte> HexDigits => "0123456789abcdef"u8;
-
-    /// <summary>The cipher of the record files (AES-CBC, key and IV as ASCII), kept per thread for the key it was made for.</summary>
-    private sealed class RecordCipher
-    {
-        [ThreadStatic] private static RecordCipher? t_last;
-
-        private RecordCipher(string key, string iv)
-        {
-            Key = key; IvText = iv;
-            Aes = System.Security.Cryptography.Aes.Create();
-            Aes.Key = Encoding.ASCII.GetBytes(key);
-            Iv = Encoding.ASCII.GetBytes(iv);
-            Aes.IV = Iv;
-            Aes.Mode = CipherMode.CBC;
-            Aes.Padding = PaddingMode.PKCS7;
-        }
-
-        public string Key { get; }
-        public string IvText { get; }
-        public Aes Aes { get; }
-        public byte[] Iv { get; }
-
-        public static RecordCipher For(string key, string iv)
-        {
-            var last = t_last;
-            if (last != null && last.Key == key && last.IvText == iv) return last;
-            last?.Aes.Dispose();
-            return t_last = new RecordCipher(key, iv);
-        }
-    }
 
     private static void RestoreBackup(string backup, string path, string name, bool mainWasThere)
     {
