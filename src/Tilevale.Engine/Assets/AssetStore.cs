@@ -103,7 +103,7 @@ public sealed class AssetStore
         try
         {
             AtlasLoads++;
-            var sheet = hasSheet ? PixelImage.Load(png!) : new PixelImage(0, 0, null, name);
+            var sheet = hasSheet ? PixelImage.FromFile(png!) : new PixelImage(0, 0, null, name);
             return SpriteAtlas.Parse(name, File.ReadAllText(json), sheet,
                 (image, w, h) => PixelImage.Deferred(w, h, name + "/" + image, () => ReadPicture(name, image)));
         }
@@ -131,7 +131,7 @@ public sealed class AssetStore
     private PixelImage? ReadPicture(string atlas, string file)
     {
         string? path = ResolveFile("atlases/" + atlas + "/" + file);
-        return path != null && File.Exists(path) ? PixelImage.Load(path) : null;
+        return path != null && File.Exists(path) ? PixelImage.FromFile(path) : null;
     }
 
     /// <summary>Sprite "Atlas/Sprite"; null (cached) when the atlas or the sprite is missing.</summary>
@@ -259,7 +259,7 @@ public sealed class AssetStore
         {
             var f = ResolveFile(path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? path : path + ".png");
             if (f == null || !File.Exists(f)) return null;
-            try { return PixelImage.Load(f); }
+            try { return PixelImage.FromFile(f); }
             catch (Exception e) { Log.Error($"<color=red>AssetStore-->LoadAsset</color> image unreadable: {path}", e); return null; }
         }
         return null;

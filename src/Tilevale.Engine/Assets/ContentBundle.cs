@@ -188,7 +188,7 @@ public sealed class ContentBundle
         if (!_images.TryGetValue(name, out var bytes)) return null;
         try
         {
-            s = Sprite.FromImage(PixelImage.Decode(bytes, name), name);
+            s = Sprite.FromImage(PixelImage.FromKeptBytes(bytes, name), name);
             _sprites[name] = s;
             Interlocked.Add(ref _decodedBytes, (long)s.Texture.Width * s.Texture.Height * 4);
             return s;

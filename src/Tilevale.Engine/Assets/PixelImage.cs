@@ -7,6 +7,9 @@ namespace Tilevale.Engine.Assets;
 /// <summary>
 /// An RGBA image in memory (straight alpha, rows from the top). Atlases keep one as the CPU copy the
 /// renderer uploads and alpha hit tests read. <see cref="Version"/> changes whenever the pixels do.
+/// An image that can be read again from its file (<see cref="Deferred"/>, <see cref="FromFile"/>) lets the
+/// renderer drop its colours once they are on the card (<see cref="ReleaseColours"/>): it keeps a byte of alpha
+/// per pixel for hit tests, and reads the file again the first time anything asks for the colours.
 /// Decoded images are at most <see cref="MaxDecodeSide"/> pixels a side, checked from the header before
 /// the pixels are unpacked.
 /// </summary>
@@ -30,6 +33,7 @@ public sealed class PixelImage
         if ((long)width * height * 4 > Array.MaxLength) throw new ArgumentOutOfRangeException(nameof(width), "image too large");
         Width = width; Height = height; Name = name;
         _decode = decode;
+        _reread = decode;
         _decodeGate = new object();
     }
 
@@ -40,9 +44,42 @@ public sealed class PixelImage
     /// </summary>
     public static PixelImage Deferred(int width, int height, string name, Func<PixelImage?> decode) => new(width, height, name, decode);
 
-    private byte[]? _rgba;
+    /// <summary>
+    /// An image read now from a file that stays as it is while the game runs (the shipped art): like
+    /// <see cref="Load"/>, and it may drop its colours once uploaded, reading the file again when they are needed.
+    /// </summary>
+    public static PixelImage FromFile(string path)
+    {
+        var img = Load(path);
+        img._reread = () => Load(path);
+        img._decodeGate = new object();
+        img._asRead = true;
+        return img;
+    }
+
+    /// <summary>
+    /// An image decoded now from PNG bytes its owner keeps, unchanged, for as long as the image lives (a content
+    /// bundle): like <see cref="Decode"/>, and it may drop its colours once uploaded, decoding the bytes again when
+    /// they are needed.
+    /// </summary>
+    public static PixelImage FromKeptBytes(byte[] data, string name)
+    {
+        var img = Decode(data, name);
+        img._reread = () => Decode(data, name);
+        img._decodeGate = new object();
+        img._asRead = true;
+        return img;
+    }
+
+    private volatile byte[]? _rgba;
     private Func<PixelImage?>? _decode;
-    private readonly object? _decodeGate;
+    private object? _decodeGate;
+    // How to read the pixels again, for an image whose pixels are as its source gives them.
+    private Func<PixelImage?>? _reread;
+    // One byte of alpha per pixel while the colours are dropped.
+    private volatile byte[]? _alpha;
+    // The pixels were read from the source and not changed since.
+    private bool _asRead;
 
     public int Width { get; }
     public int Height { get; }
@@ -51,13 +88,46 @@ public sealed class PixelImage
     public int Version { get; private set; }
 
     /// <summary>False while a deferred image has not read its pixels yet.</summary>
-    public bool IsDecoded => _rgba != null;
+    public bool IsDecoded => _rgba != null || _alpha != null;
+
+    /// <summary>True while the colours are dropped and only the alpha is kept.</summary>
+    public bool ColoursReleased => _rgba == null && _alpha != null;
+
+    /// <summary>
+    /// Drops the colours of an image that can read them again and whose pixels are as read (never changed),
+    /// keeping a byte of alpha per pixel; false (nothing dropped) for any other image.
+    /// </summary>
+    public bool ReleaseColours()
+    {
+        if (_decodeGate == null) return false;
+        lock (_decodeGate)
+        {
+            var px = _rgba;
+            if (px == null || _reread == null || !_asRead || Version != 0) return false;
+            var alpha = new byte[Width * Height];
+            for (int i = 0; i < alpha.Length; i++) alpha[i] = px[i * 4 + 3];
+            _alpha = alpha;
+            _rgba = null;
+            return true;
+        }
+    }
+
+    /// <summary>The alpha (0..255) of a pixel; 0 outside the image. Reads the kept alpha when the colours are dropped.</summary>
+    public byte AlphaAt(int x, int y)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return 0;
+        int i = y * Width + x;
+        if (_rgba is { } px) return px[i * 4 + 3];
+        if (_alpha is { } a) return a[i];
+        return Rgba[i * 4 + 3];
+    }
 
     private byte[] DecodeNow()
     {
         lock (_decodeGate!)
         {
             if (_rgba != null) return _rgba;
+            if (_alpha != null) return ReadAgain();
             byte[]? pixels = null;
             try
             {
@@ -72,9 +142,38 @@ public sealed class PixelImage
                 Log.Error($"<color=red>PixelImage-->Decode</color> picture {Name} unreadable; drawn transparent", e);
             }
             _decode = null;
+            _asRead = pixels != null;
             _rgba = pixels ?? new byte[Width * Height * 4];
             return _rgba;
         }
+    }
+
+    // The colours were dropped: the source gives them again. From then on they stay, as the caller may change them.
+    private byte[] ReadAgain()
+    {
+        byte[]? pixels = null;
+        try
+        {
+            var img = _reread!();
+            if (img != null && img.Width == Width && img.Height == Height) pixels = img.Rgba;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"<color=red>PixelImage-->Decode</color> picture {Name} unreadable the second time", e);
+        }
+        if (pixels == null)
+        {
+            // The alpha is all that is left: kept, over black.
+            Log.Error($"<color=red>PixelImage-->Decode</color> picture {Name} could not be read again; its colours are lost");
+            pixels = new byte[Width * Height * 4];
+            var a = _alpha!;
+            for (int i = 0; i < a.Length; i++) pixels[i * 4 + 3] = a[i];
+        }
+        _asRead = false;
+        _reread = null;
+        _rgba = pixels;
+        _alpha = null;
+        return pixels;
     }
 
     public void MarkChanged() => Version++;

@@ -34,7 +34,7 @@ public sealed class Sprite
         if (Rect.Width <= 0 || Rect.Height <= 0) return 0f;
         int x = Rect.X + Math.Clamp((int)(u * Rect.Width), 0, Rect.Width - 1);
         int y = Rect.Y + Math.Clamp((int)((1f - v) * Rect.Height), 0, Rect.Height - 1);
-        return Texture.GetPixel(x, y).A / 255f;
+        return Texture.AlphaAt(x, y) / 255f;
     }
 
     public override string ToString() => Atlas != null ? $"Sprite({Atlas.Name}/{Name})" : $"Sprite({Name})";

@@ -202,7 +202,7 @@ public sealed class ParticleEmitter : Graphic
         int step = Math.Max(1, Math.Max(s.Rect.Width, s.Rect.Height) / 64);
         for (int y = 0; y < s.Rect.Height; y += step)
         for (int x = 0; x < s.Rect.Width; x += step)
-            if (s.Texture.GetPixel(s.Rect.X + x, s.Rect.Y + y).A >= 128)
+            if (s.Texture.AlphaAt(s.Rect.X + x, s.Rect.Y + y) >= 128)
                 list.Add(new Vector2((x / (float)s.Rect.Width - 0.5f) * ShapeSize.X, (0.5f - y / (float)s.Rect.Height) * ShapeSize.Y));
         _pointsFor = s;
         return _spritePoints = list.ToArray();

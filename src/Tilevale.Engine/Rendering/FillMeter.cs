@@ -126,12 +126,11 @@ public sealed class FillMeter
 
     private static bool IsOpaque(PixelImage img, Rectangle r)
     {
-        var rgba = img.Rgba;
         int x0 = Math.Max(0, r.X), y0 = Math.Max(0, r.Y), x1 = Math.Min(img.Width, r.Right), y1 = Math.Min(img.Height, r.Bottom);
         if (x1 - x0 < r.Width || y1 - y0 < r.Height) return false;
         for (int y = y0; y < y1; y++)
         for (int x = x0; x < x1; x++)
-            if (rgba[(y * img.Width + x) * 4 + 3] != 255) return false;
+            if (img.AlphaAt(x, y) != 255) return false;
         return true;
     }
 

@@ -556,7 +556,12 @@ public sealed partial class Renderer : IDisposable
         _textures.TryGetValue(img, out var e);
         if (e != null && e.Version == img.Version && !e.Tex.IsDisposed) return e.Tex;
         var tex = e != null && !e.Tex.IsDisposed && e.Tex.Width == img.Width && e.Tex.Height == img.Height ? e.Tex : new Texture2D(_gd, Math.Max(1, img.Width), Math.Max(1, img.Height));
-        if (img.Width > 0 && img.Height > 0) Upload(tex, img);
+        if (img.Width > 0 && img.Height > 0)
+        {
+            Upload(tex, img);
+            // The card has the colours now; an image that can read them again keeps only its alpha.
+            img.ReleaseColours();
+        }
         if (e == null)
         {
             e = new TextureEntry(tex, img.Version);

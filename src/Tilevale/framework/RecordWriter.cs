@@ -270,8 +270,7 @@ public sealed class RecordWriter : IDisposable
     {
         try
         {
-            string json = Encoding.UTF8.GetString(job.Json, 0, job.Length);
-            StorageHelp.WriteReplacing(job.Path, Encoding.UTF8.GetBytes(StorageHelp.Wrap(json)));
+            StorageHelp.WriteRecord(job.Path, job.Json.AsSpan(0, job.Length));
             return true;
         }
         catch (Exception e)

@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -262,6 +264,63 @@ public static class StorageHelp
 
     private static string Checksum(string json) => Convert.ToHexStringLower(SHA256.HashData(Utf8NoBom.GetBytes(json)));
 
+    /// <summary>
+    /// Writes a record file for this JSON (UTF-8) by <see cref="WriteReplacing"/>: the same bytes as the text
+    /// <see cref="Wrap"/> gives for the same JSON, built in pooled buffers without a string of the record.
+    /// </summary>
+    internal static void WriteRecord(string path, ReadOnlySpan<byte> json)
+    {
+        byte[] file = WrapUtf8(json, out int length);
+        try
+        {
+            WriteReplacing(path, file.AsSpan(0, length));
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(file);
+        }
+    }
+
+    /// <summary>
+    /// The enciphered content of a record file for this JSON, as ASCII bytes in a buffer of the shared pool (the
+    /// caller returns it); equal to the UTF-8 bytes of <see cref="Wrap"/> of the same JSON.
+    /// </summary>
+    internal static byte[] WrapUtf8(ReadOnlySpan<byte> json, out int length)
+    {
+        int plainLength = json.Length + ChecksumMark.Length + 2 * SHA256.HashSizeInBytes;
+        byte[] plain = ArrayPool<byte>.Shared.Rent(plainLength);
+        byte[]? cipher = null;
+        try
+        {
+            json.CopyTo(plain);
+            int at = json.Length;
+            at += Encoding.ASCII.GetBytes(ChecksumMark, plain.AsSpan(at));
+            Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
+            SHA256.HashData(json, hash);
+            foreach (byte b in hash)
+            {
+                plain[at++] = HexDigits[b >> 4];
+                plain[at++] = HexDigits[b & 0xF];
+            }
+            using var aes = Aes.Create();
+            aes.Key = Encoding.ASCII.GetBytes(StorageKey);
+            byte[] iv = Encoding.ASCII.GetBytes(SecurityUtil.ivString);
+            int cipherLength = aes.GetCiphertextLengthCbc(plainLength, PaddingMode.PKCS7);
+            cipher = ArrayPool<byte>.Shared.Rent(cipherLength);
+            aes.EncryptCbc(plain.AsSpan(0, plainLength), iv, cipher, PaddingMode.PKCS7);
+            byte[] text = ArrayPool<byte>.Shared.Rent(Base64.GetMaxEncodedToUtf8Length(cipherLength));
+            Base64.EncodeToUtf8(cipher.AsSpan(0, cipherLength), text, out _, out length);
+            return text;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(plain);
+            if (cipher != null) ArrayPool<byte>.Shared.Return(cipher);
+        }
+    }
+
+    private static ReadOnlySpan<byte> HexDigits => "0123456789abcdef"u8;
+
     private static void RestoreBackup(string backup, string path, string name, bool mainWasThere)
     {
         try
@@ -301,8 +360,7 @@ public static class StorageHelp
         try
         {
             string path = GetDataFilePath(data);
-            string text = Wrap(JsonUtil.ToJson(data));
-            WriteReplacing(path, Utf8NoBom.GetBytes(text));
+            WriteRecord(path, Utf8NoBom.GetBytes(JsonUtil.ToJson(data)));
             data.AfterSave();
             return true;
         }
@@ -319,7 +377,7 @@ public static class StorageHelp
     /// file. A kill at any point leaves a whole record file (old or new) and a whole backup. Throws on failure,
     /// after removing its temp files.
     /// </summary>
-    internal static void WriteReplacing(string path, byte[] content)
+    internal static void WriteReplacing(string path, ReadOnlySpan<byte> content)
     {
         string? folder = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
@@ -333,7 +391,7 @@ public static class StorageHelp
             BeforeReplace?.Invoke(tmp);
             if (File.Exists(path))
             {
-                WriteFile(backupTmp, File.ReadAllBytes(path));
+                CopyFile(path, backupTmp);
                 File.Move(backupTmp, backup, overwrite: true);
             }
             File.Move(tmp, path, overwrite: true);
@@ -366,11 +424,29 @@ public static class StorageHelp
         }
     }
 
-    private static void WriteFile(string file, byte[] content)
+    private static void WriteFile(string file, ReadOnlySpan<byte> content)
     {
-        using var fs = new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.None);
+        using var fs = new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
         fs.Write(content);
         fs.Flush(flushToDisk: true);
+    }
+
+    /// <summary>A copy of a whole file, flushed to disk, through a pooled buffer.</summary>
+    private static void CopyFile(string from, string to)
+    {
+        byte[] buffer = ArrayPool<byte>.Shared.Rent(64 * 1024);
+        try
+        {
+            using var source = new FileStream(from, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+            using var target = new FileStream(to, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
+            int n;
+            while ((n = source.Read(buffer, 0, buffer.Length)) > 0) target.Write(buffer, 0, n);
+            target.Flush(flushToDisk: true);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
 
     /// <summary>
