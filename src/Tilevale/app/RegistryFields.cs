@@ -14,9 +14,6 @@ internal static class RegistryFields<TRegistry, T> where TRegistry : class where
         .GetFields(BindingFlags.Public | BindingFlags.Instance)
         .SingleOrDefault(f => f.FieldType == typeof(T));
 
-    /// <summary>The registry declares a field of this type.</summary>
-    public static bool Exists => Field != null;
-
     public static readonly Func<TRegistry, T?> Read = MakeRead();
 
     public static readonly Action<TRegistry, T> Write = MakeWrite();

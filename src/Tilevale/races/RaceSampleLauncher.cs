@@ -77,8 +77,9 @@ public sealed class RaceSampleLauncher : Component
                     if (Logics.Get<CarRaceLogic>().status != GActivityStatus.Go) break;
                     for (int i = 0; i < wins; i++) Logics.Get<CarRaceLogic>().UpdateGameScoreAdd();
                     // Time in the room moves the robots on.
-                    Records.Get<CarRaceData>().lastCheckTime = Records.Get<CarRaceData>().lastCheckTime.AddSeconds(-60 * wins);
-                    Records.Get<CarRaceData>().raceTime = Records.Get<CarRaceData>().raceTime.AddSeconds(-60 * wins);
+                    var carRace = Records.Get<CarRaceData>();
+                    carRace.lastCheckTime = carRace.lastCheckTime.AddSeconds(-60 * wins);
+                    carRace.raceTime = carRace.raceTime.AddSeconds(-60 * wins);
                     Logics.Get<CarRaceLogic>().C2SGetRankList(true);
                     if (window == null && await Logics.Get<SkyRaceLogic>().GetActivityInfo())
                     {

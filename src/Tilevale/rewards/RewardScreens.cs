@@ -253,8 +253,9 @@ public static partial class RewardScreens
     private static void FillSampleMonth()
     {
         EnsureTables();
-        Records.Get<PlayerData>().Level = Math.Max(Records.Get<PlayerData>().Level, 30);
-        Records.Get<PlayerData>().Cash = Math.Max(Records.Get<PlayerData>().Cash, 500);
+        var player = Records.Get<PlayerData>();
+        player.Level = Math.Max(player.Level, 30);
+        player.Cash = Math.Max(player.Cash, 500);
         var today = DateTimeUtil.Now.Date;
         for (var d = DateTimeUtil.SetDay(today, 1); d < today; d = d.AddDays(1))
         {

@@ -39,8 +39,9 @@ public sealed class PKSampleLauncher : Component
         try
         {
             var logic = Logics.Get<PKActivityLogic>();
-            Records.Get<PlayerData>().Level = Math.Max(Records.Get<PlayerData>().Level, GameConfig.PK.UnlockLevel);
-            Records.Get<PlayerData>().Cash = Math.Max(Records.Get<PlayerData>().Cash, 2000);
+            var player = Records.Get<PlayerData>();
+            player.Level = Math.Max(player.Level, GameConfig.PK.UnlockLevel);
+            player.Cash = Math.Max(player.Cash, 2000);
             Records.Get<AvatarData>().hasOpenUI = true;
             Logics.Get<CheckPopupLogic>().IsCanPop = false;
             // A player who may enter matches has long finished the first guides.
