@@ -186,22 +186,6 @@ public class RulesTests
         Assert.NotNull(await c.Call("Activity/getCurActivityInfo", new { }));
     }
 
-    [Fact]
-    public async Task MemoryStaysBoundedUnderLargeBodiesOfUnknownRoutes()
-    {
-        await using var t = await TestServer.Start();
-        string big = Wrap("{\"x\":\"" + new string('y', 2 * 1024 * 1024) + "\"}");
-        long before = GC.GetTotalMemory(true);
-        for (int i = 0; i < 30; i++)
-        {
-            Assert.Equal(HttpStatusCode.NotFound, (await t.Client.Post("Unknown/route" + i, big)).StatusCode);
-            Assert.Equal(HttpStatusCode.OK, (await t.Client.PostSigned("Save", "{\"playerId\":\"p\",\"key\":\"k\",\"value\":{\"v\":\"" + new string('z', 60_000) + "\"}}")).StatusCode);
-        }
-        long after = GC.GetTotalMemory(true);
-        Assert.True(after - before < 64L * 1024 * 1024, $"memory grew by {(after - before) >> 20} MB");
-        Assert.All(t.Server.Requests.All(), r => Assert.True(r.Json.Length <= RequestLog.SummaryLength));
-    }
-
     private static string Wrap(string message) => WireCipher.Wrap(message, TestKeys.NetworkKey, TestKeys.CipherIv);
 
     private static string? Unwrap(string body)

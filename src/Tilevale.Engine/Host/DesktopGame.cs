@@ -37,6 +37,9 @@ public class DesktopGame : Game
     private int _frame;
     private int _steps;
     private int _statsRestarts;
+    /// <summary>Steps run before the frame figures were last started again: a --frames N run with --frame-stats
+    /// takes its N steps from there, so the screen under measure gets them however long it took to come up.</summary>
+    private int _stepsBeforeStats;
     private readonly WindowPointerFeed _pointer = new();
     private SdlPointerHook? _pointerHook;
     // Held keys of this and the last frame, in reused buffers (no array per frame).
@@ -129,6 +132,7 @@ public class DesktopGame : Game
             {
                 // The screen under measure is up: the figures of the frames before it are dropped.
                 _statsRestarts = Loop.Time.FrameStatsRestarts;
+                _stepsBeforeStats = _steps;
                 _frameMs.Clear();
                 _updateMs.Clear();
                 _drawMs.Clear();
@@ -200,8 +204,9 @@ public class DesktopGame : Game
     /// <summary>Steps of the engine loop run so far (one per update).</summary>
     public int Steps => _steps;
 
-    /// <summary>A --frames N run has taken its N steps: the next draw is its last frame.</summary>
-    private bool RecordingDone => _options.Frames is int n && _steps >= n;
+    /// <summary>A --frames N run has taken its N steps (with --frame-stats, counted from the last restart of the
+    /// figures): the next draw is its last frame.</summary>
+    private bool RecordingDone => _options.Frames is int n && _steps - _stepsBeforeStats >= n;
 
     private void OpenScreen()
     {

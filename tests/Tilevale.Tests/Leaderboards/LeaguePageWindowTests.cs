@@ -21,16 +21,18 @@ public class LeaguePageWindowTests
         using var dir = new TempDir();
         string shot = Path.Combine(dir.Path, "page.png");
         // The page opens a couple of hundred frames in (later on a busy machine), after the start and the join; the
-        // frame figures count from the frame the page scrolls, so they are the page's alone.
-        const int frames = 600;
+        // frame figures and the run's frames count from the frame the page scrolls, so they are the page's alone
+        // however long the join took.
+        const int frames = 400;
         var run = await WindowRun.RunGameAsync(
             ["--screen", "LeagueRows50", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--frame-stats", "--data-dir", Path.Combine(dir.Path, "data")], shot);
         Assert.True(run.Succeeded, run.Describe());
         Assert.Contains("FrozenBackdrop the screens under LeagueRankUI stand still", run.Output);
-        // Counted from the page on: fewer frames than the whole run's (all but its first ten).
+        // Counted from the page on: the run's frames after the page scrolled, all of them (counted from the start,
+        // the first ten would be left out).
         var counted = Regex.Match(run.Output, @"frame-stats: frames=(\d+)");
         Assert.True(counted.Success, run.Describe());
-        Assert.InRange(int.Parse(counted.Groups[1].Value), 1, frames - 12);
+        Assert.InRange(int.Parse(counted.Groups[1].Value), frames - 2, frames + 1);
 
         // Home and page drawn together took 48 GL draws a frame; the page alone takes about 16.
         var stats = Regex.Match(run.Output, @"draw-stats: median per frame: gl-draws=(\d+)");
