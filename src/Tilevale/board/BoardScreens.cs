@@ -167,6 +167,9 @@ public static class BoardScreens
         // It is as large as beside a board at full scale, an 8-slot bar as wide as a 7-slot one.
         view.notScale = true;
         bar.LocalScale = new Vector2(BarScale(slots));
+        // The tray, its wells and the tiles resting in them are a picture of their own, remade when a tile lands
+        // or leaves; at rest it is drawn into the board's picture.
+        bar.AddComponent<CachedLayer>();
         UITheme.Picture("TrayShadow", bar, new Vector2(SlotPitch * slots + 44, 186), new Vector2(0, -10), UITheme.DarkPanelSprite, new Color(0, 0, 0, 90));
         UITheme.Picture("Tray", bar, new Vector2(SlotPitch * slots + 40, 182), Vector2.Zero, "ui/panel_orange");
         UITheme.Picture("TrayInner", bar, new Vector2(SlotPitch * slots + 8, 154), new Vector2(0, 2), UITheme.DarkPanelSprite, new Color(110, 70, 40, 255));
@@ -242,6 +245,7 @@ public static class BoardScreens
             .Text = "?";
         ui.RotateHelpBtn = Button(disc.Node);
         ui.RotateHelpBtn.AddListener(ui.OnRotateHelp);
+        disc.Node.AddComponent<CachedLayer>();
     }
 
     private static void BuildBoosters(Node root, GameUI ui)

@@ -45,6 +45,37 @@ public class BoardLookWindowTests
         Assert.True(twin.MeanDifference <= 0.5 && twin.FarOff <= twin.Compared / 1000, twin.ToString());
     }
 
+    /// <summary>
+    /// Tiles picked by the automatic player leave the board's picture and come to rest in the bar, whose tray is
+    /// drawn into that picture too: once the full bar waits for the level's end, the frame shown from the remade
+    /// picture is the twin of the frame drawn afresh (no tile left on the board, none missing from the bar).
+    /// </summary>
+    [Fact]
+    public async Task AfterPicksTheBoardAndTheFullBarLookFromTheirPictureAsDrawnAfresh()
+    {
+        if (WindowRun.XvfbRun == null)
+        {
+            Assert.True(Environment.GetEnvironmentVariable("CI") == null, "xvfb-run is missing under CI (.ci/run installs it)");
+            throw Xunit.Sdk.SkipException.ForSkip("xvfb-run is not installed; the window test needs it (apt install xvfb)");
+        }
+        using var dir = new TempDir();
+        string shot = Path.Combine(dir.Path, "board.png"), direct = Path.Combine(dir.Path, "direct.png");
+        var run = await WindowRun.RunGameAsync(
+            ["--level", "200", Tilevale.Board.LevelLaunch.AutoPlayFlag, "--unpaced", "--frames", "280", "--frame-stats",
+             "--direct-screenshot", direct, "--data-dir", Path.Combine(dir.Path, "data")], shot);
+        Assert.True(run.Succeeded, run.Describe());
+        var m = Regex.Match(run.Output, @"autoplay: taps (\d+), left the board (\d+), reached the bar (\d+), .* in the bar (\d+);");
+        Assert.True(m.Success, run.Describe());
+        // Every tapped tile has landed and the bar is full: nothing moves while the frame is taken.
+        Assert.Equal(m.Groups[1].Value, m.Groups[3].Value);
+        Assert.Equal("7", m.Groups[4].Value);
+        var made = Regex.Match(run.Output, @"frames that remade a picture (\d+) of");
+        Assert.True(made.Success && int.Parse(made.Groups[1].Value) >= 10, run.Describe());
+
+        var twin = Compare(PixelImage.Load(direct), run.LoadScreenshot(), 0f, 1f);
+        Assert.True(twin.MeanDifference <= 0.5 && twin.FarOff <= twin.Compared / 1000, twin.ToString());
+    }
+
     public readonly record struct ShotDifference(int Width, int Height, int Compared, double MeanDifference, int FarOff, int Largest)
     {
         public override string ToString() =>
