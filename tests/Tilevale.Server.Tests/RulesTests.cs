@@ -186,6 +186,26 @@ public class RulesTests
         Assert.NotNull(await c.Call("Activity/getCurActivityInfo", new { }));
     }
 
+    private static string Wrap(string message) => WireCipher.Wrap(message, TestKeys.NetworkKey, TestKeys.CipherIv);
+
+    private static string? Unwrap(string body)
+    {
+        try
+        {
+            return WireCipher.Unwrap(body, out _) is { } content ? WireCipher.Decrypt(content, TestKeys.NetworkKey, TestKeys.CipherIv) : null;
+        }
+        catch (Exception e) when (e is FormatException or System.Security.Cryptography.CryptographicException)
+        {
+            return null;
+        }
+    }
+}
+
+/// <summary>The test process's own heap around a burst of large bodies: it counts every object of the process, so
+/// it runs alone, with no other test allocating meanwhile.</summary>
+[Collection("Process memory")]
+public class RulesMemoryTests
+{
     [Fact]
     public async Task MemoryStaysBoundedUnderLargeBodiesOfUnknownRoutes()
     {
@@ -203,16 +223,4 @@ public class RulesTests
     }
 
     private static string Wrap(string message) => WireCipher.Wrap(message, TestKeys.NetworkKey, TestKeys.CipherIv);
-
-    private static string? Unwrap(string body)
-    {
-        try
-        {
-            return WireCipher.Unwrap(body, out _) is { } content ? WireCipher.Decrypt(content, TestKeys.NetworkKey, TestKeys.CipherIv) : null;
-        }
-        catch (Exception e) when (e is FormatException or System.Security.Cryptography.CryptographicException)
-        {
-            return null;
-        }
-    }
 }
