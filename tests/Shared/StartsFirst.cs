@@ -51,6 +51,27 @@ public sealed class StartsFirstFramework(IMessageSink messageSink) : XunitTestFr
     protected override ITestFrameworkExecutor CreateExecutor(System.Reflection.AssemblyName assemblyName) =>
         new Executor(assemblyName, SourceInformationProvider, DiagnosticMessageSink);
 
+    /// <summary>
+    /// Runs <paramref name="items"/> on <paramref name="workers"/> workers: each takes the next item in list order
+    /// as soon as it is free, until none is left or <paramref name="stop"/> says so. What each run returned, in the
+    /// order the runs ended.
+    /// </summary>
+    public static async Task<List<T>> HandOut<TItem, T>(IReadOnlyList<TItem> items, int workers, Func<TItem, Task<T>> run, Func<bool>? stop = null)
+    {
+        var queue = new System.Collections.Concurrent.ConcurrentQueue<TItem>(items);
+        var results = new List<T>();
+        async Task Work()
+        {
+            while (stop?.Invoke() != true && queue.TryDequeue(out var next))
+            {
+                var result = await run(next);
+                lock (results) results.Add(result);
+            }
+        }
+        await Task.WhenAll(Enumerable.Range(0, Math.Min(workers, items.Count)).Select(_ => Task.Run(Work)));
+        return results;
+    }
+
     private sealed class Executor(System.Reflection.AssemblyName assemblyName, ISourceInformationProvider sourceInformation, IMessageSink diagnostics)
         : XunitTestFrameworkExecutor(assemblyName, sourceInformation, diagnostics)
     {
@@ -72,20 +93,14 @@ public sealed class StartsFirstFramework(IMessageSink messageSink) : XunitTestFr
 
             var ordered = OrderTestCollections();
             var alone = ordered.Where(c => RunsAlone(c.Item1)).ToList();
-            var queue = new System.Collections.Concurrent.ConcurrentQueue<Tuple<ITestCollection, List<IXunitTestCase>>>(ordered.Where(c => !RunsAlone(c.Item1)));
             // Every worker blocks a pool thread while its test runs synchronously: the pool has them from the start.
             ThreadPool.GetMinThreads(out int minWorkers, out int minPorts);
             if (minWorkers < 2 * workers) ThreadPool.SetMinThreads(2 * workers, minPorts);
 
             var summary = new RunSummary();
-            async Task<RunSummary> Work()
-            {
-                var own = new RunSummary();
-                while (!cancellationTokenSource.IsCancellationRequested && queue.TryDequeue(out var next))
-                    own.Aggregate(await RunTestCollectionAsync(messageBus, next.Item1, next.Item2, cancellationTokenSource));
-                return own;
-            }
-            foreach (var done in await Task.WhenAll(Enumerable.Range(0, workers).Select(_ => Task.Run(Work))))
+            foreach (var done in await HandOut(ordered.Where(c => !RunsAlone(c.Item1)).ToList(), workers,
+                         c => RunTestCollectionAsync(messageBus, c.Item1, c.Item2, cancellationTokenSource),
+                         () => cancellationTokenSource.IsCancellationRequested))
                 summary.Aggregate(done);
             foreach (var (collection, cases) in alone)
             {
