@@ -38,3 +38,91 @@ public sealed class StartsFirstOrderer : ITestCollectionOrderer
 
     private static bool Marked(ITypeInfo type) => type.GetCustomAttributes(Marker).Any();
 }
+
+/// <summary>
+/// xunit's own framework, but for how the collections that run side by side are handed out: a fixed number of
+/// workers (xunit's thread limit) each take the next collection in the orderer's order as soon as they are free,
+/// so the collections marked <see cref="StartsFirstAttribute"/> are the first to start however many there are.
+/// (xunit's own hand-out lets whichever collection reaches a free slot first take it.) Collections that run
+/// alone run after them, one by one, as before.
+/// </summary>
+public sealed class StartsFirstFramework(IMessageSink messageSink) : XunitTestFramework(messageSink)
+{
+    protected override ITestFrameworkExecutor CreateExecutor(System.Reflection.AssemblyName assemblyName) =>
+        new Executor(assemblyName, SourceInformationProvider, DiagnosticMessageSink);
+
+    /// <summary>
+    /// Runs <paramref name="items"/> on <paramref name="workers"/> workers: each takes the next item in list order
+    /// as soon as it is free, until none is left or <paramref name="stop"/> says so. What each run returned, in the
+    /// order the runs ended.
+    /// </summary>
+    public static async Task<List<T>> HandOut<TItem, T>(IReadOnlyList<TItem> items, int workers, Func<TItem, Task<T>> run, Func<bool>? stop = null)
+    {
+        var queue = new System.Collections.Concurrent.ConcurrentQueue<TItem>(items);
+        var results = new List<T>();
+        async Task Work()
+        {
+            while (stop?.Invoke() != true && queue.TryDequeue(out var next))
+            {
+                var result = await run(next);
+                lock (results) results.Add(result);
+            }
+        }
+        await Task.WhenAll(Enumerable.Range(0, Math.Min(workers, items.Count)).Select(_ => Task.Run(Work)));
+        return results;
+    }
+
+    private sealed class Executor(System.Reflection.AssemblyName assemblyName, ISourceInformationProvider sourceInformation, IMessageSink diagnostics)
+        : XunitTestFrameworkExecutor(assemblyName, sourceInformation, diagnostics)
+    {
+        protected override async void RunTestCases(IEnumerable<IXunitTestCase> testCases, IMessageSink executionMessageSink, ITestFrameworkExecutionOptions executionOptions)
+        {
+            using var runner = new InOrderRunner(TestAssembly, testCases, DiagnosticMessageSink, executionMessageSink, executionOptions);
+            await runner.RunAsync();
+        }
+    }
+
+    private sealed class InOrderRunner(ITestAssembly testAssembly, IEnumerable<IXunitTestCase> testCases, IMessageSink diagnostics,
+        IMessageSink executionMessageSink, ITestFrameworkExecutionOptions executionOptions)
+        : XunitTestAssemblyRunner(testAssembly, testCases, diagnostics, executionMessageSink, executionOptions)
+    {
+        protected override async Task<RunSummary> RunTestCollectionsAsync(IMessageBus messageBus, CancellationTokenSource cancellationTokenSource)
+        {
+            int workers = Workers();
+            if (workers <= 1) return await base.RunTestCollectionsAsync(messageBus, cancellationTokenSource);
+
+            var ordered = OrderTestCollections();
+            var alone = ordered.Where(c => RunsAlone(c.Item1)).ToList();
+            // Every worker blocks a pool thread while its test runs synchronously: the pool has them from the start.
+            ThreadPool.GetMinThreads(out int minWorkers, out int minPorts);
+            if (minWorkers < 2 * workers) ThreadPool.SetMinThreads(2 * workers, minPorts);
+
+            var summary = new RunSummary();
+            foreach (var done in await HandOut(ordered.Where(c => !RunsAlone(c.Item1)).ToList(), workers,
+                         c => RunTestCollectionAsync(messageBus, c.Item1, c.Item2, cancellationTokenSource),
+                         () => cancellationTokenSource.IsCancellationRequested))
+                summary.Aggregate(done);
+            foreach (var (collection, cases) in alone)
+            {
+                if (cancellationTokenSource.IsCancellationRequested) break;
+                summary.Aggregate(await RunTestCollectionAsync(messageBus, collection, cases, cancellationTokenSource));
+            }
+            return summary;
+        }
+
+        /// <summary>How many collections run at once: 1 when parallel runs are off, else xunit's thread limit.</summary>
+        private int Workers()
+        {
+            if (ExecutionOptions.GetValue<bool?>("xunit.execution.DisableParallelization") == true) return 1;
+            var behavior = TestAssembly.Assembly.GetCustomAttributes(typeof(CollectionBehaviorAttribute)).FirstOrDefault();
+            if (behavior?.GetNamedArgument<bool>(nameof(CollectionBehaviorAttribute.DisableTestParallelization)) == true) return 1;
+            int max = ExecutionOptions.GetValue<int?>("xunit.execution.MaxParallelThreads") ?? 0;
+            if (max == 0 && behavior != null) max = behavior.GetNamedArgument<int>(nameof(CollectionBehaviorAttribute.MaxParallelThreads));
+            return max switch { 0 => Environment.ProcessorCount, < 0 => int.MaxValue / 2, _ => max };
+        }
+
+        private static bool RunsAlone(ITestCollection collection) =>
+            collection.CollectionDefinition?.GetCustomAttributes(typeof(CollectionDefinitionAttribute)).FirstOrDefault()
+                ?.GetNamedArgument<bool>(nameof(CollectionDefinitionAttribute.DisableParallelization)) == true;
+    }
+}

@@ -33,6 +33,8 @@ public class BoundedTrafficTests : IDisposable
         // Each save is about 3.8 MB on the wire: within the body cap, past the cloud save's own.
         string json = JsonConvert.SerializeObject(new { socialId = "heavy-s", socialType = 1, data = new string('d', 2_800_000), displayData = "" });
         var replies = await Task.WhenAll(Enumerable.Range(0, 50).Select(_ => Task.Run(() => client.PostSigned("Sync/save", json))));
+        // On a busy machine the saves may come in waves, with a give-back between two of them.
+        int givenBackDuringTheBurst = server.TimesMemoryGivenBack;
         var (afterBurst, peak) = server.Memory();
 
         Assert.False(server.HasExited);
@@ -40,7 +42,7 @@ public class BoundedTrafficTests : IDisposable
         foreach (var busy in replies.Where(r => r.StatusCode == HttpStatusCode.ServiceUnavailable))
             Assert.True(busy.Headers.RetryAfter?.Delta > TimeSpan.Zero, "a 503 for a full budget says when to retry");
         Assert.True((bool)(await client.Call("Save", new { playerId = "heavy", key = "after", value = new { a = 2 } }))!);
-        var (idle, _) = await server.WhenIdle();
+        var (idle, _) = await server.WhenIdle(givenBackDuringTheBurst);
         Console.WriteLine($"RSS before {before / MB} MB, peak {peak / MB} MB, after the burst {afterBurst / MB} MB, idle {idle / MB} MB");
         Assert.True(peak - before < 400 * MB, $"the burst raised the peak by {(peak - before) / MB} MB");
         Assert.True(idle - before < 120 * MB, $"idle, the process still holds {(idle - before) / MB} MB more than before");

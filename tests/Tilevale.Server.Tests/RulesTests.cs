@@ -200,3 +200,27 @@ public class RulesTests
         }
     }
 }
+
+/// <summary>The test process's own heap around a burst of large bodies: it counts every object of the process, so
+/// it runs alone, with no other test allocating meanwhile.</summary>
+[Collection("Process memory")]
+public class RulesMemoryTests
+{
+    [Fact]
+    public async Task MemoryStaysBoundedUnderLargeBodiesOfUnknownRoutes()
+    {
+        await using var t = await TestServer.Start();
+        string big = Wrap("{\"x\":\"" + new string('y', 2 * 1024 * 1024) + "\"}");
+        long before = GC.GetTotalMemory(true);
+        for (int i = 0; i < 30; i++)
+        {
+            Assert.Equal(HttpStatusCode.NotFound, (await t.Client.Post("Unknown/route" + i, big)).StatusCode);
+            Assert.Equal(HttpStatusCode.OK, (await t.Client.PostSigned("Save", "{\"playerId\":\"p\",\"key\":\"k\",\"value\":{\"v\":\"" + new string('z', 60_000) + "\"}}")).StatusCode);
+        }
+        long after = GC.GetTotalMemory(true);
+        Assert.True(after - before < 64L * 1024 * 1024, $"memory grew by {(after - before) >> 20} MB");
+        Assert.All(t.Server.Requests.All(), r => Assert.True(r.Json.Length <= RequestLog.SummaryLength));
+    }
+
+    private static string Wrap(string message) => WireCipher.Wrap(message, TestKeys.NetworkKey, TestKeys.CipherIv);
+}

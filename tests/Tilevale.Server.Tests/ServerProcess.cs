@@ -33,10 +33,14 @@ public sealed class ServerProcess : IAsyncDisposable
 
     public bool HasExited => process.HasExited;
 
-    /// <summary>The memory once the server says it gave memory back after a burst (at most half a minute on).</summary>
-    public async Task<(long rss, long peak)> WhenIdle()
+    /// <summary>How many times the server has said it gave memory back.</summary>
+    public int TimesMemoryGivenBack => Output.Count(l => l.Contains("memory given back", StringComparison.Ordinal));
+
+    /// <summary>The memory once the server says it gave memory back after a burst (at most half a minute on): a
+    /// give-back counted in <paramref name="since"/> came while the burst was still arriving, and does not count.</summary>
+    public async Task<(long rss, long peak)> WhenIdle(int since = 0)
     {
-        for (int i = 0; i < 300 && !Output.Any(l => l.Contains("memory given back", StringComparison.Ordinal)); i++) await Task.Delay(100);
+        for (int i = 0; i < 300 && TimesMemoryGivenBack <= since; i++) await Task.Delay(100);
         return Memory();
     }
     public string BaseUrl => "http://127.0.0.1:" + Port;

@@ -8,3 +8,10 @@ namespace Tilevale.Server.Tests;
 public sealed class ServerProcessesCollection
 {
 }
+
+/// <summary>Tests that weigh the test process's whole heap: they run alone, after the others, so what other tests
+/// allocate meanwhile is not counted as theirs.</summary>
+[CollectionDefinition("Process memory", DisableParallelization = true)]
+public sealed class ProcessMemoryCollection
+{
+}

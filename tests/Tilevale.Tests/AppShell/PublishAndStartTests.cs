@@ -5,13 +5,13 @@ using Tilevale.Tests.Tables;
 namespace Tilevale.Tests.AppShell;
 
 /// <summary>
-/// The real executable at the edges of its start: a data folder it cannot write, no art beside it, and a
-/// published build started from its publish folder (with the development settings or a deployment's own).
+/// The real executable at the edges of its start: a data folder it cannot write, no art beside it, and (in the
+/// classes below, each a collection of its own so its publish starts with the run) a published build started
+/// from its publish folder, with the development settings or a deployment's own.
 /// </summary>
-[Tilevale.Tests.Shared.StartsFirst]
 public class PublishAndStartTests
 {
-    private static async Task<(int exit, string output)> Run(string file, IEnumerable<string> args, IDictionary<string, string>? env = null)
+    internal static async Task<(int exit, string output)> Run(string file, IEnumerable<string> args, IDictionary<string, string>? env = null)
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -26,7 +26,7 @@ public class PublishAndStartTests
         return (p.ExitCode, await stdout + await stderr);
     }
 
-    private static Task<(int exit, string output)> Headless(string dll, string dataDir) =>
+    internal static Task<(int exit, string output)> Headless(string dll, string dataDir) =>
         Run("dotnet", [dll, "--headless", "--frames", "300", "--data-dir", dataDir]);
 
     [Theory]
@@ -81,11 +81,21 @@ public class PublishAndStartTests
         Assert.Contains("the art folder " + Path.Combine(copy, "art") + " is missing", output);
     }
 
-    /// <summary>The tables of the built game the tests run: packed with the development keys.</summary>
-    private static string BuiltLevelTable => Path.Combine(Path.GetDirectoryName(WindowRun.GameDll())!, "Table", "0", "Level.txt");
+    private static void CopyTree(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+        foreach (var d in Directory.GetDirectories(from)) CopyTree(d, Path.Combine(to, Path.GetFileName(d)));
+    }
+}
 
-    // The publishes write the game project's release build folders: they are made one at a time (see
-    // ReleasePublish), the one with the development settings once for every test that reads it.
+/// <summary>A release publish with no settings named, started from its folder.</summary>
+[Tilevale.Tests.Shared.StartsFirst]
+public class DevelopmentPublishTests
+{
+    /// <summary>The tables of the built game the tests run: packed with the development keys.</summary>
+    internal static string BuiltLevelTable => Path.Combine(Path.GetDirectoryName(WindowRun.GameDll())!, "Table", "0", "Level.txt");
+
     [Fact]
     public async Task APublishedBuildStartsFromItsFolderWithTheSettingsNamedAtPublish()
     {
@@ -99,12 +109,21 @@ public class PublishAndStartTests
         Assert.NotEmpty(Directory.GetFiles(Path.Combine(dev, "Table"), "*.txt", SearchOption.AllDirectories));
         // Packed with the development keys, as the built game's tables are.
         Assert.Equal(File.ReadAllBytes(BuiltLevelTable), File.ReadAllBytes(Path.Combine(dev, "Table", "0", "Level.txt")));
-        (exit, output) = await Headless(Path.Combine(dev, "Tilevale.dll"), Path.Combine(dir.Path, "data1"));
+        (exit, output) = await PublishAndStartTests.Headless(Path.Combine(dev, "Tilevale.dll"), Path.Combine(dir.Path, "data1"));
         Assert.True(exit == 0, $"exit {exit}: {output}");
         Assert.Contains("started", output);
         // A release build writes no debug lines: the bundle and decoration logs of the start-up included.
         Assert.DoesNotContain("[debug]", output);
     }
+}
+
+/// <summary>A release publish with a deployment's own settings, started from its folder. The publishes write the
+/// game project's release build folders: they are made one at a time (see ReleasePublish), this one after the one
+/// with the development settings, while that one's build is being started.</summary>
+[Tilevale.Tests.Shared.StartsFirst]
+public class DeploymentPublishTests
+{
+    private static string BuiltLevelTable => DevelopmentPublishTests.BuiltLevelTable;
 
     [Fact]
     public async Task APublishedBuildStartsWithTheDeploymentsOwnSettings_AndItsTablesPackedWithItsKeys()
@@ -125,16 +144,9 @@ public class PublishAndStartTests
         Assert.False(File.Exists(Path.Combine(rel, "settings", "development.json")));
         Assert.Equal(doc.ToString(), File.ReadAllText(Path.Combine(rel, "settings", "deployment.json")));
         Assert.NotEqual(File.ReadAllBytes(BuiltLevelTable), File.ReadAllBytes(Path.Combine(rel, "Table", "0", "Level.txt")));
-        (exit, output) = await Headless(Path.Combine(rel, "Tilevale.dll"), Path.Combine(dir.Path, "data2"));
+        (exit, output) = await PublishAndStartTests.Headless(Path.Combine(rel, "Tilevale.dll"), Path.Combine(dir.Path, "data2"));
         Assert.True(exit == 0, $"exit {exit}: {output}");
         Assert.Contains("started", output);
         Assert.Contains("LoadFile deployment.json", output);
-    }
-
-    private static void CopyTree(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
-        foreach (var d in Directory.GetDirectories(from)) CopyTree(d, Path.Combine(to, Path.GetFileName(d)));
     }
 }

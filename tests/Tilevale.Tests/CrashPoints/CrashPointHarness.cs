@@ -40,6 +40,10 @@ public abstract class PayingPath : IDisposable
     /// nothing is owed for it (a video nobody offers again); otherwise it must end paid once.</summary>
     public virtual bool MayBeUndone => false;
 
+    /// <summary>Its trials share nothing (no server, no clock of someone else's), so the stops of its walk may run
+    /// side by side; a path that has many writes and a slow start says so.</summary>
+    public virtual bool StopsSideBySide => false;
+
     /// <summary>
     /// The run stops here (from inside a write): from now on it says nothing to the server or the store. The
     /// default takes the network away; a path whose store waits for the game's answer also keeps that answer back.
@@ -83,7 +87,7 @@ public static class CrashPointHarness
 
     /// <summary>What a full run of a path (not stopped) wrote and granted.</summary>
     public sealed record FullRun(IReadOnlyList<string> Writes, IReadOnlyList<string> Unbatched, IReadOnlySet<MethodBase> Granters,
-        int TimesPaid, bool Marked);
+        int TimesPaid, bool Marked, bool SideBySide);
 
     /// <summary>One trial of the path, not stopped, in a folder under <paramref name="root"/>, with its grants watched.</summary>
     public static FullRun RunFull(PayingPath trial, string root)
@@ -99,8 +103,11 @@ public static class CrashPointHarness
         StorageHelp.BeforeWrite = path => { if (Counted(dir, path) is { } n) lock (seen) seen.Add(n); };
         try { full.Pay(); }
         finally { StorageHelp.BeforeWrite = null; watch.On = false; }
-        return new FullRun(seen, watch.Unbatched, watch.Granters, full.TimesPaid(), full.Marked());
+        return new FullRun(seen, watch.Unbatched, watch.Granters, full.TimesPaid(), full.Marked(), full.StopsSideBySide);
     }
+
+    /// <summary>How many stops of one walk run at once.</summary>
+    private const int StopsAtOnce = 4;
 
     public static CrashWalk Walk(string name, Func<PayingPath> make)
     {
@@ -108,8 +115,11 @@ public static class CrashPointHarness
         try
         {
             var full = RunFull(make(), root);
-            var stops = new List<CrashStop>();
-            for (int k = 0; k <= full.Writes.Count; k++) stops.Add(StopBefore(make(), root, k));
+            // Each stop is a game of its own on folders of its own: a path whose trials share nothing has a few run
+            // side by side, so its many writes do not hold the whole run up.
+            var stops = new CrashStop[full.Writes.Count + 1];
+            Parallel.For(0, stops.Length, new ParallelOptions { MaxDegreeOfParallelism = full.SideBySide ? StopsAtOnce : 1 },
+                k => stops[k] = StopBefore(make(), root, k));
             return new CrashWalk(name, full.Writes.Count, full.Writes, full.Unbatched, full.TimesPaid, full.Marked, stops);
         }
         finally

@@ -34,6 +34,9 @@ internal sealed class LevelClearPath : EnvPath<StartUpEnv>
 {
     private const int ChapterEnd = 10;
 
+    // Every trial starts a game of its own on its own folder and talks to no server.
+    public override bool StopsSideBySide => true;
+
     protected override StartUpEnv Make(string dir, bool restart)
     {
         var env = new StartUpEnv(dir);

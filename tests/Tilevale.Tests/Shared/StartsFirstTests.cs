@@ -1,0 +1,59 @@
+namespace Tilevale.Tests.Shared;
+
+public class StartsFirstTests
+{
+    /// <summary>Only so that a broken hand-out fails instead of hanging the run.</summary>
+    private static readonly TimeSpan Guard = TimeSpan.FromMinutes(2);
+
+    /// <summary>Five runs on two workers, each held until the test lets it end: which have started at each step.</summary>
+    [Fact]
+    public async Task WorkersTakeTheItemsInListOrder_NeverMoreAtOnceThanThereAreWorkers()
+    {
+        const int count = 5, workers = 2;
+        var started = Enumerable.Range(0, count).Select(_ => new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)).ToArray();
+        var release = Enumerable.Range(0, count).Select(_ => new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)).ToArray();
+        var order = new List<int>();
+        int running = 0, most = 0;
+        var all = StartsFirstFramework.HandOut(Enumerable.Range(0, count).ToList(), workers, async i =>
+        {
+            lock (order)
+            {
+                order.Add(i);
+                most = Math.Max(most, ++running);
+            }
+            started[i].SetResult();
+            await release[i].Task;
+            lock (order) running--;
+            return i;
+        });
+
+        await Task.WhenAll(started[0].Task, started[1].Task).WaitAsync(Guard);
+        // Each end lets the next item in, and only it: the two workers are busy again.
+        foreach (var (end, next) in new[] { (1, 2), (0, 3), (3, 4) })
+        {
+            release[end].SetResult();
+            await started[next].Task.WaitAsync(Guard);
+            lock (order) Assert.Equal(Enumerable.Range(0, next + 1), order);
+        }
+        release[2].SetResult();
+        release[4].SetResult();
+        var ended = await all.WaitAsync(Guard);
+
+        Assert.Equal(Enumerable.Range(0, count), order);
+        Assert.Equal(workers, most);
+        Assert.Equal(new[] { 1, 0, 3 }, ended.Take(3));
+        Assert.Equal(Enumerable.Range(0, count), ended.Order());
+    }
+
+    [Fact]
+    public async Task AStopEndsTheHandOutBeforeTheNextItem()
+    {
+        var ran = new List<int>();
+        await StartsFirstFramework.HandOut(Enumerable.Range(0, 4).ToList(), 1, i =>
+        {
+            ran.Add(i);
+            return Task.FromResult(i);
+        }, stop: () => ran.Count == 2);
+        Assert.Equal(new[] { 0, 1 }, ran);
+    }
+}
