@@ -117,7 +117,8 @@ public sealed partial class PostgresStore : SqlStore
     // when neither has room does it take its lane, to seat in the lane's group made meanwhile or make the lane's
     // next one. When its lane is held (being given its next group), it seats with another lane's joins, else waits
     // for its lane to be let go, holding nothing, and looks again.
-    protected override async Task<(bool made, int groupId)> Seat(DbConnection c, string family, int times, int race, string playerId, SeatPlace place, SeatStart start, long now)
+    protected override async Task<(bool made, int groupId, SeatedRead? read)> Seat(DbConnection c, string family, int times, int race, string playerId,
+        SeatPlace place, SeatStart start, long now)
     {
         var bucket = (family, times, place.League, place.Target);
         if (!joining.TryGetValue(bucket, out var count))
@@ -132,10 +133,10 @@ public sealed partial class PostgresStore : SqlStore
             long key = LaneKey(family, times, place.League, place.Target, lane);
             for (int wait = 0; wait < LaneWaits; wait++)
             {
-                var (together, seatedIn) = await SeatTogether(c, family, times, lane, inUse, race, playerId, place, start, now);
-                if (together == Together.Seated) return (false, seatedIn);
+                var (together, seatedIn, read) = await SeatTogether(c, family, times, lane, inUse, race, playerId, place, start, now);
+                if (together == Together.Seated) return (false, seatedIn, read);
                 if (together == Together.Alone && await SeatWhereRoom(c, null, family, times, lane, inUse, race, playerId, place, start, now) is (int alone, _, _))
-                    return (false, alone);
+                    return (false, alone, null);
                 await using (var tx = await c.BeginTransactionAsync())
                 {
                     if (Convert.ToBoolean(await Scalar(c, tx, "SELECT pg_try_advisory_xact_lock(@k)", ("k", key))))
@@ -143,11 +144,15 @@ public sealed partial class PostgresStore : SqlStore
                         if (await SeatOrMakeInLane(c, tx, family, times, lane, race, playerId, place, start, now) is not (int groupId, bool made))
                         {
                             await tx.RollbackAsync();
-                            return (false, 0);
+                            return (false, 0, null);
                         }
                         await tx.CommitAsync();
-                        if (made) GroupMade(family, times, groupId);
-                        return (made, groupId);
+                        if (!made) return (false, groupId, null);
+                        GroupMade(family, times, groupId);
+                        // A group it made holds the player alone, and its row is the one the join put in.
+                        var self = new SeatRow(playerId, race, start.Score, start.Reported, now);
+                        var row = new GroupRow(family, times, groupId, place.League, place.Level, place.BeginTime, place.EndTime, Math.Max(1, place.Size), place.Target);
+                        return (true, groupId, new SeatedRead(groupId, [self], self, start.Credit, row));
                     }
                     await tx.RollbackAsync();
                 }
@@ -155,10 +160,10 @@ public sealed partial class PostgresStore : SqlStore
                 if (inUse > 1)
                 {
                     int other = (lane + 1 + wait % (inUse - 1)) % inUse;
-                    (together, seatedIn) = await SeatTogether(c, family, times, other, inUse, race, playerId, place, start, now);
-                    if (together == Together.Seated) return (false, seatedIn);
+                    (together, seatedIn, read) = await SeatTogether(c, family, times, other, inUse, race, playerId, place, start, now);
+                    if (together == Together.Seated) return (false, seatedIn, read);
                     if (together == Together.Alone && await SeatWhereRoom(c, null, family, times, other, inUse, race, playerId, place, start, now) is (int aside, _, _))
-                        return (false, aside);
+                        return (false, aside, null);
                 }
                 // A shared hold waits for the lane's holder and is let go in the same statement: every join waiting
                 // on the lane goes on at once when its new group is there.
