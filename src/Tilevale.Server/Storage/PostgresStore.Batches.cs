@@ -69,7 +69,7 @@ public sealed partial class PostgresStore
         }
         try
         {
-            await SeatBatch(c, family, times, lane, inUse, race, place, batch, now);
+            await SeatBatch(c, family, times, lane, inUse, firstLane, race, place, batch, now);
         }
         catch (PostgresException e) when (e.SqlState == UniqueViolation)
         {
@@ -101,7 +101,7 @@ public sealed partial class PostgresStore
     // The same statement answers the joins: the group's row and its seats, those it found beside those it made. The
     // seats it found are whole only when as many as the count before the batch (a batch on the other process may
     // have seated more after this statement began and before it got the count); else each join reads them after.
-    private static async Task SeatBatch(DbConnection c, string family, int times, int lane, int inUse, int race, SeatPlace place,
+    private static async Task SeatBatch(DbConnection c, string family, int times, int lane, int inUse, int first, int race, SeatPlace place,
         List<Waiting> batch, long now)
     {
         await using var cmd = Command(c, null,
@@ -114,7 +114,7 @@ public sealed partial class PostgresStore
             j AS (SELECT fresh.*, row_number() OVER (ORDER BY fresh.n) AS k FROM fresh),
             open AS (
               SELECT g.group_id, g.size, g.league, g.grp_level, g.begin_time, g.end_time, g.target FROM event_groups g
-              WHERE g.family = @f AND g.times = @t AND g.league = @l AND g.target = @g AND g.is_open = 1 AND (g.lane = @lane OR g.lane >= @inuse)
+              WHERE g.family = @f AND g.times = @t AND g.league = @l AND g.target = @g AND g.is_open = 1 AND (g.lane = @lane OR (g.lane + @lanes - @first) % @lanes >= @inuse)
               ORDER BY (g.lane + @shift) % @lanes, g.group_id LIMIT 1),
             room AS (
               SELECT n.group_id, n.members, open.size, open.league, open.grp_level, open.begin_time, open.end_time, open.target
@@ -144,7 +144,7 @@ public sealed partial class PostgresStore
             WHERE g.seats > 0
             """,
             ("f", family), ("t", times), ("l", place.League), ("g", place.Target), ("r", race), ("now", now),
-            ("lane", (long)lane), ("inuse", (long)inUse), ("shift", (long)(OpenGroupsPerLeague - lane)), ("lanes", (long)OpenGroupsPerLeague),
+            ("lane", (long)lane), ("inuse", (long)inUse), ("first", (long)first), ("shift", (long)(OpenGroupsPerLeague - lane)), ("lanes", (long)OpenGroupsPerLeague),
             ("ps", batch.Select(w => w.PlayerId).ToArray()), ("ss", batch.Select(w => (long)w.Start.Score).ToArray()),
             ("rs", batch.Select(w => (long)w.Start.Reported).ToArray()), ("cs", batch.Select(w => w.Start.Credit).ToArray()));
         var seated = new Dictionary<string, (int groupId, SeatRow row, long credit)>(StringComparer.Ordinal);

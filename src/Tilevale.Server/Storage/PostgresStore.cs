@@ -98,6 +98,14 @@ public sealed partial class PostgresStore : SqlStore
 
     private int queued, turn;
 
+    // The lanes this process uses first, from this one on (the lanes in use on two processes overlap less, so their
+    // joins change the same group's count less often): lanes are counted in use from it, the others are those no
+    // longer in use.
+    private readonly int firstLane = Random.Shared.Next(OpenGroupsPerLeague);
+
+    // The lanes a join of this process is asking the database for (to give them their next group), by lane key.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<long, TaskCompletionSource> asked = new();
+
     // Turns a join waits for its lane's new group before it queues for whichever lane comes free.
     private const int LaneWaits = 20;
 
@@ -129,7 +137,8 @@ public sealed partial class PostgresStore : SqlStore
         int inUse = LanesInUse(Interlocked.Increment(ref count.Value));
         try
         {
-            int lane = (int)((uint)Interlocked.Increment(ref turn) % inUse);
+            int index = (int)((uint)Interlocked.Increment(ref turn) % inUse);
+            int lane = (firstLane + index) % OpenGroupsPerLeague;
             long key = LaneKey(family, times, place.League, place.Target, lane);
             for (int wait = 0; wait < LaneWaits; wait++)
             {
@@ -137,37 +146,59 @@ public sealed partial class PostgresStore : SqlStore
                 if (together == Together.Seated) return (false, seatedIn, read);
                 if (together == Together.Alone && await SeatWhereRoom(c, null, family, times, lane, inUse, race, playerId, place, start, now) is (int alone, _, _))
                     return (false, alone, null);
-                await using (var tx = await c.BeginTransactionAsync())
+                // One join of this process at a time asks for the lane; the others wait for its turn here (not in
+                // the database) and then seat with the group it made.
+                var asking = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                var held = asked.GetOrAdd(key, asking);
+                bool asks = held == asking;
+                try
                 {
-                    if (Convert.ToBoolean(await Scalar(c, tx, "SELECT pg_try_advisory_xact_lock(@k)", ("k", key))))
+                    if (asks)
                     {
-                        if (await SeatOrMakeInLane(c, tx, family, times, lane, race, playerId, place, start, now) is not (int groupId, bool made))
+                        await using var tx = await c.BeginTransactionAsync();
+                        if (Convert.ToBoolean(await Scalar(c, tx, "SELECT pg_try_advisory_xact_lock(@k)", ("k", key))))
                         {
-                            await tx.RollbackAsync();
-                            return (false, 0, null);
+                            if (await SeatOrMakeInLane(c, tx, family, times, lane, race, playerId, place, start, now) is not (int groupId, bool made))
+                            {
+                                await tx.RollbackAsync();
+                                return (false, 0, null);
+                            }
+                            await tx.CommitAsync();
+                            if (!made) return (false, groupId, null);
+                            GroupMade(family, times, groupId);
+                            // A group it made holds the player alone, and its row is the one the join put in.
+                            var self = new SeatRow(playerId, race, start.Score, start.Reported, now);
+                            var row = new GroupRow(family, times, groupId, place.League, place.Level, place.BeginTime, place.EndTime, Math.Max(1, place.Size), place.Target);
+                            return (true, groupId, new SeatedRead(groupId, [self], self, start.Credit, row));
                         }
-                        await tx.CommitAsync();
-                        if (!made) return (false, groupId, null);
-                        GroupMade(family, times, groupId);
-                        // A group it made holds the player alone, and its row is the one the join put in.
-                        var self = new SeatRow(playerId, race, start.Score, start.Reported, now);
-                        var row = new GroupRow(family, times, groupId, place.League, place.Level, place.BeginTime, place.EndTime, Math.Max(1, place.Size), place.Target);
-                        return (true, groupId, new SeatedRead(groupId, [self], self, start.Credit, row));
+                        await tx.RollbackAsync();
                     }
-                    await tx.RollbackAsync();
+                    // The lane is being given its next group: meanwhile the join seats with the joins of another lane in use.
+                    if (inUse > 1)
+                    {
+                        int other = (firstLane + (index + 1 + wait % (inUse - 1)) % inUse) % OpenGroupsPerLeague;
+                        (together, seatedIn, read) = await SeatTogether(c, family, times, other, inUse, race, playerId, place, start, now);
+                        if (together == Together.Seated) return (false, seatedIn, read);
+                        if (together == Together.Alone && await SeatWhereRoom(c, null, family, times, other, inUse, race, playerId, place, start, now) is (int aside, _, _))
+                            return (false, aside, null);
+                    }
+                    if (!asks)
+                    {
+                        await held.Task;
+                        continue;
+                    }
+                    // A shared hold waits for the lane's holder and is let go in the same statement: every join waiting
+                    // on the lane goes on at once when its new group is there.
+                    await Scalar(c, null, "SELECT pg_advisory_lock_shared(@k), pg_advisory_unlock_shared(@k)", ("k", key));
                 }
-                // The lane is being given its next group: meanwhile the join seats with the joins of another lane in use.
-                if (inUse > 1)
+                finally
                 {
-                    int other = (lane + 1 + wait % (inUse - 1)) % inUse;
-                    (together, seatedIn, read) = await SeatTogether(c, family, times, other, inUse, race, playerId, place, start, now);
-                    if (together == Together.Seated) return (false, seatedIn, read);
-                    if (together == Together.Alone && await SeatWhereRoom(c, null, family, times, other, inUse, race, playerId, place, start, now) is (int aside, _, _))
-                        return (false, aside, null);
+                    if (asks)
+                    {
+                        asked.TryRemove(KeyValuePair.Create(key, asking));
+                        asking.TrySetResult();
+                    }
                 }
-                // A shared hold waits for the lane's holder and is let go in the same statement: every join waiting
-                // on the lane goes on at once when its new group is there.
-                await Scalar(c, null, "SELECT pg_advisory_lock_shared(@k), pg_advisory_unlock_shared(@k)", ("k", key));
             }
             return await base.Seat(c, family, times, race, playerId, place, start, now);
         }
@@ -253,7 +284,7 @@ public sealed partial class PostgresStore : SqlStore
             """
             WITH open AS (
               SELECT g.group_id, g.size FROM event_groups g
-              WHERE g.family = @f AND g.times = @t AND g.league = @l AND g.target = @g AND g.is_open = 1 AND (g.lane = @lane OR g.lane >= @inuse)
+              WHERE g.family = @f AND g.times = @t AND g.league = @l AND g.target = @g AND g.is_open = 1 AND (g.lane = @lane OR (g.lane + @lanes - @first) % @lanes >= @inuse)
                 AND NOT EXISTS (SELECT 1 FROM seats s WHERE s.family = g.family AND s.times = g.times AND s.group_id = g.group_id AND s.player_id = @p)
               ORDER BY (g.lane + @shift) % @lanes, g.group_id LIMIT 1),
             counted AS (
@@ -269,7 +300,7 @@ public sealed partial class PostgresStore : SqlStore
             SELECT group_id, size, members FROM counted
             """,
             ("f", family), ("t", times), ("l", place.League), ("g", place.Target), ("p", playerId), ("r", race), ("now", now),
-            ("cr", start.Credit), ("s0", start.Score), ("rep0", start.Reported), ("lane", (long)lane), ("inuse", (long)inUse),
+            ("cr", start.Credit), ("s0", start.Score), ("rep0", start.Reported), ("lane", (long)lane), ("inuse", (long)inUse), ("first", (long)firstLane),
             ("shift", (long)(OpenGroupsPerLeague - lane)), ("lanes", (long)OpenGroupsPerLeague));
         try
         {
