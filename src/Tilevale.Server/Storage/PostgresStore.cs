@@ -35,7 +35,8 @@ public sealed partial class PostgresStore : SqlStore
         }
         string where = $"{b.Host}:{b.Port}/{b.Database}";
         // The same few statements run all the time: let the driver prepare them. No session state is kept
-        // between uses of a pooled connection (the locks are per transaction), so it need not be reset.
+        // between uses of a pooled connection (the locks are per transaction, or let go before the connection is), so
+        // it need not be reset.
         if (b.MaxAutoPrepare == 0) b.MaxAutoPrepare = 64;
         b.NoResetOnClose = true;
         var store = new PostgresStore(NpgsqlDataSource.Create(b.ConnectionString));
@@ -153,25 +154,18 @@ public sealed partial class PostgresStore : SqlStore
                 bool asks = held == asking;
                 try
                 {
-                    if (asks)
+                    // The lane is held by the session (no transaction open while it is asked for) and let go by
+                    // the round trip that seats the join.
+                    if (asks && Convert.ToBoolean(await Scalar(c, null, "SELECT pg_try_advisory_lock(@k)", ("k", key))))
                     {
-                        await using var tx = await c.BeginTransactionAsync();
-                        if (Convert.ToBoolean(await Scalar(c, tx, "SELECT pg_try_advisory_xact_lock(@k)", ("k", key))))
-                        {
-                            if (await SeatOrMakeInLane(c, tx, family, times, lane, race, playerId, place, start, now) is not (int groupId, bool made))
-                            {
-                                await tx.RollbackAsync();
-                                return (false, 0, null);
-                            }
-                            await tx.CommitAsync();
-                            if (!made) return (false, groupId, null);
-                            GroupMade(family, times, groupId);
-                            // A group it made holds the player alone, and its row is the one the join put in.
-                            var self = new SeatRow(playerId, race, start.Score, start.Reported, now);
-                            var row = new GroupRow(family, times, groupId, place.League, place.Level, place.BeginTime, place.EndTime, Math.Max(1, place.Size), place.Target);
-                            return (true, groupId, new SeatedRead(groupId, [self], self, start.Credit, row));
-                        }
-                        await tx.RollbackAsync();
+                        if (await SeatOrMakeInLane(c, key, family, times, lane, race, playerId, place, start, now) is not (int groupId, bool made))
+                            return (false, 0, null);
+                        if (!made) return (false, groupId, null);
+                        GroupMade(family, times, groupId);
+                        // A group it made holds the player alone, and its row is the one the join put in.
+                        var self = new SeatRow(playerId, race, start.Score, start.Reported, now);
+                        var row = new GroupRow(family, times, groupId, place.League, place.Level, place.BeginTime, place.EndTime, Math.Max(1, place.Size), place.Target);
+                        return (true, groupId, new SeatedRead(groupId, [self], self, start.Credit, row));
                     }
                     // The lane is being given its next group: meanwhile the join seats with the joins of another lane in use.
                     if (inUse > 1)
@@ -216,16 +210,18 @@ public sealed partial class PostgresStore : SqlStore
     private const string UniqueViolation = "23505";
 
     /// <summary>
-    /// With the lane held by <paramref name="tx"/>: seats the player in the lane's group with room, else makes the
-    /// lane's next group with the player in it, in one statement (so the window's group counter, changed by it, is
-    /// held only until the commit that follows). The group and whether it was made; null: the player was seated
-    /// meanwhile (the transaction is to be rolled back).
+    /// With the lane held by this session (<paramref name="key"/>): seats the player in the lane's group with room,
+    /// else makes the lane's next group with the player in it, in one statement of a transaction committed in the
+    /// same round trip (so the window's group counter, changed by it, is held only while the database runs it), and
+    /// lets the lane go once that is committed. The group and whether it was made; null: the player was seated
+    /// meanwhile (nothing changed, the lane let go).
     /// </summary>
-    private static async Task<(int groupId, bool made)?> SeatOrMakeInLane(DbConnection c, DbTransaction tx,
+    private static async Task<(int groupId, bool made)?> SeatOrMakeInLane(DbConnection c, long key,
         string family, int times, int lane, int race, string playerId, SeatPlace place, SeatStart start, long now)
     {
-        await using var cmd = Command(c, tx,
+        await using var cmd = Command(c, null,
             """
+            BEGIN;
             WITH open AS (
               SELECT g.group_id, g.size FROM event_groups g
               WHERE g.family = @f AND g.times = @t AND g.league = @l AND g.target = @g AND g.lane = @lane AND g.is_open = 1
@@ -252,20 +248,32 @@ public sealed partial class PostgresStore : SqlStore
             closed AS (
               UPDATE event_groups e SET is_open = 0 FROM counted
               WHERE e.family = @f AND e.times = @t AND e.group_id = counted.group_id AND counted.members >= counted.size)
-            SELECT group_id, made FROM chosen
+            SELECT group_id, made FROM chosen;
+            COMMIT;
+            SELECT pg_advisory_unlock(@k)
             """,
             ("f", family), ("t", times), ("l", place.League), ("g", place.Target), ("lane", lane), ("p", playerId), ("r", race),
             ("lv", place.Level), ("b", place.BeginTime), ("e", place.EndTime), ("size", (long)Math.Max(1, place.Size)),
-            ("now", now), ("cr", start.Credit), ("s0", start.Score), ("rep0", start.Reported));
+            ("now", now), ("cr", start.Credit), ("s0", start.Score), ("rep0", start.Reported), ("k", key));
         try
         {
-            await using var r = await cmd.ExecuteReaderAsync();
-            if (!await r.ReadAsync()) throw new StoreException("a join under its lane neither seated nor made a group");
-            return (I(r, 0), I(r, 1) == 1);
+            (int, bool)? chosen = null;
+            await using (var r = await cmd.ExecuteReaderAsync())
+            {
+                do
+                {
+                    if (r.FieldCount == 2 && r.GetName(0) == "group_id" && await r.ReadAsync()) chosen = (I(r, 0), I(r, 1) == 1);
+                }
+                while (await r.NextResultAsync());
+            }
+            return chosen ?? throw new StoreException("a join under its lane neither seated nor made a group");
         }
-        catch (PostgresException e) when (e.SqlState == UniqueViolation)
+        catch (PostgresException e)
         {
-            return null;
+            // Nothing after the failed statement ran: the transaction is undone and the lane let go here.
+            await Exec(c, null, "ROLLBACK; SELECT pg_advisory_unlock(@k)", ("k", key));
+            if (e.SqlState == UniqueViolation) return null;
+            throw;
         }
     }
 
