@@ -39,7 +39,7 @@ public sealed partial class PostgresStore
     /// a lane no longer in use (see <see cref="SeatWhereRoom"/>). The first join to come runs the statement; those
     /// that come while it runs wait, and the first of them runs the next one. NoRoom: no such group had room for
     /// the player; Alone: the batch could not be seated as one (a player seated meanwhile), the player goes on alone.
-    /// Seated comes with the group.
+    /// Seated comes with the group, and with its seats when the statement read them whole.
     /// </summary>
     private async Task<(Together outcome, int groupId, SeatedRead? read)> SeatTogether(DbConnection c, string family, int times, int lane, int inUse, int race, string playerId,
         SeatPlace place, SeatStart start, long now)

@@ -7,8 +7,9 @@ namespace Tilevale.Server.Storage;
 /// <summary>
 /// PostgreSQL storage, for one or more server processes on one database: a join keeps to one lane of its league
 /// and target (more lanes in use as more joins are in flight), and the joins of a lane on a process seat and count
-/// together in one statement that holds only while the group has room; making a lane's next group is serialised
-/// with a transaction-scoped advisory lock; a score change holds only if its seat is still as read.
+/// together in one statement that holds only while the group has room, answering with the group; making a lane's
+/// next group is serialised with an advisory lock (held by one join of a process at a time, the others waiting in
+/// the process); a score change holds only if its seat is still as read.
 /// </summary>
 public sealed partial class PostgresStore : SqlStore
 {
@@ -282,7 +283,8 @@ public sealed partial class PostgresStore : SqlStore
     /// rises only while it is below the size (checked again on the row as it is when its lock is got, so two
     /// joins at once never overfill a group), the seat goes in with it, and the group is closed by the join that
     /// fills it. The group is one of lane <paramref name="lane"/> if it has one with room, else one of the lanes
-    /// from <paramref name="inUse"/> on (those no longer in use), the lanes after <paramref name="lane"/> first. Null: none had room; else the
+    /// this process no longer uses (<paramref name="inUse"/> of them from its first lane are in use), the lanes after
+    /// <paramref name="lane"/> first. Null: none had room; else the
     /// group, its size and its count after the seat (null: the player was seated meanwhile, nothing done).
     /// </summary>
     private async Task<(int groupId, int size, long? members)?> SeatWhereRoom(DbConnection c, DbTransaction? tx,
