@@ -207,9 +207,10 @@ public static class Program
                 .Concat(Enumerable.Range(0, players).Select(p => prefix + "load-" + p)));
 
             double joinsEmpty = 0, joinsSeated = 0;
+            string? postgres = IsPostgres(db) ? db : null;
             if (joins > 0)
             {
-                joinsEmpty = await Joins(run, servers, engine, processes, pinned, prefix + "join-", joins, times, concurrency, $"near empty ({Warm} warm-up seats)");
+                joinsEmpty = await Joins(postgres, run, servers, engine, processes, pinned, prefix + "join-", joins, times, concurrency, $"near empty ({Warm} warm-up seats)");
                 if (seated > 0)
                 {
                     var filling = Stopwatch.StartNew();
@@ -217,7 +218,7 @@ public static class Program
                     await ForEach(seated, concurrency, p => run.Join(prefix + "seat-" + p, times));
                     Console.WriteLine($"  seated {seated} more players in {filling.Elapsed.TotalSeconds:0.0} s = {seated / filling.Elapsed.TotalSeconds:0} joins/s");
                     PrintCpu(servers, cpu, filling.Elapsed);
-                    joinsSeated = await Joins(run, servers, engine, processes, pinned, prefix + "late-", joins, times, concurrency,
+                    joinsSeated = await Joins(postgres, run, servers, engine, processes, pinned, prefix + "late-", joins, times, concurrency,
                         $"at {seated + joins + Warm} seated");
                     Console.WriteLine($"  joins/s at {seated + joins + Warm} seated / near empty: {joinsSeated:0} / {joinsEmpty:0} = {joinsSeated / Math.Max(1e-9, joinsEmpty):0.00}x");
                 }
@@ -279,10 +280,11 @@ public static class Program
         Console.WriteLine("  server CPU: " + string.Join(", ", servers.Select((_, i) => $"process {i + 1} {Cores(i)}")) + $"; load tool {Cores(servers.Count)}");
     }
 
-    private static async Task<double> Joins(LoadRun run, List<Process> servers, string engine, int processes, string pinned, string prefix, int joins, int times, int concurrency, string when)
+    private static async Task<double> Joins(string? db, LoadRun run, List<Process> servers, string engine, int processes, string pinned, string prefix, int joins, int times, int concurrency, string when)
     {
         run.Reset();
         var cpu = CpuOf(servers);
+        var database = db is null ? null : await DatabaseCost.Start(db);
         var clock = Stopwatch.StartNew();
         await ForEach(joins, concurrency, p => run.Join(prefix + p, times));
         clock.Stop();
@@ -290,6 +292,7 @@ public static class Program
         Console.WriteLine($"{engine}, {processes} process(es){pinned}: {joins} joins {when} in {clock.Elapsed.TotalSeconds:0.00} s = {perSecond:0} joins/s, {run.Failures} failed so far");
         run.PrintLatencies();
         PrintCpu(servers, cpu, clock.Elapsed);
+        if (database != null) await database.Print(joins, "join", clock.Elapsed);
         return perSecond;
     }
 

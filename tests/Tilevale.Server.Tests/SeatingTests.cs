@@ -105,6 +105,35 @@ public class SeatingTests
 
     [Theory]
     [MemberData(nameof(Engines))]
+    public async Task EachJoinAnswersItsGroupAsItStoodOnceThePlayerSat(string engine)
+    {
+        await using var db = await TestDatabases.Create(engine);
+        await using var one = await db.Open();
+        await using var two = await db.Open();
+        const int players = 480, size = 9;
+        var views = await Task.WhenAll(Enumerable.Range(0, players).Select(p => Task.Run(() =>
+            (p % 2 == 0 ? one : two).SeatAndReport("Activity", 5, 0, "v" + p, Place(size, 0, 0), new ScoreReport(p % 50, ScoreMode.Monotonic, 0, 1000), T0))));
+        foreach (var group in views.Select(v => v!).GroupBy(v => v.Group.GroupId))
+        {
+            var stored = await one.GroupPlayers("Activity", 5, group.Key);
+            var row = (await one.FindSeat("Activity", 5, group.First().Self.PlayerId))!.Group;
+            var seen = group.Select(v => v.Players.Select(p => p.PlayerId).ToHashSet()).OrderBy(s => s.Count).ToList();
+            foreach (var v in group)
+            {
+                Assert.Equal(row, v.Group);
+                Assert.Contains(v.Self, v.Players);
+                Assert.Equal(v.Players.Count, v.Players.Select(p => p.PlayerId).Distinct().Count());
+                // Every seat it shows is the group's, as stored.
+                Assert.All(v.Players, p => Assert.Contains(p.PlayerId, stored.Select(x => x.PlayerId)));
+            }
+            // Seats are only ever added to a group: what one join saw, every join that answered with more saw too.
+            for (int i = 1; i < seen.Count; i++)
+                Assert.True(seen[i - 1].IsSubsetOf(seen[i]), $"group {group.Key}: one join saw {string.Join(",", seen[i - 1].Except(seen[i]))} that another, with more seats, did not");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Engines))]
     public async Task GroupsLeftPartFilledByABurstFillBeforeANewOneIsMade(string engine)
     {
         await using var db = await TestDatabases.Create(engine);

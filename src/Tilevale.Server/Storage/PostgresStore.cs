@@ -7,8 +7,9 @@ namespace Tilevale.Server.Storage;
 /// <summary>
 /// PostgreSQL storage, for one or more server processes on one database: a join keeps to one lane of its league
 /// and target (more lanes in use as more joins are in flight), and the joins of a lane on a process seat and count
-/// together in one statement that holds only while the group has room; making a lane's next group is serialised
-/// with a transaction-scoped advisory lock; a score change holds only if its seat is still as read.
+/// together in one statement that holds only while the group has room, answering with the group; making a lane's
+/// next group is serialised with an advisory lock (held by one join of a process at a time, the others waiting in
+/// the process); a score change holds only if its seat is still as read.
 /// </summary>
 public sealed partial class PostgresStore : SqlStore
 {
@@ -35,7 +36,8 @@ public sealed partial class PostgresStore : SqlStore
         }
         string where = $"{b.Host}:{b.Port}/{b.Database}";
         // The same few statements run all the time: let the driver prepare them. No session state is kept
-        // between uses of a pooled connection (the locks are per transaction), so it need not be reset.
+        // between uses of a pooled connection (the locks are per transaction, or let go before the connection is), so
+        // it need not be reset.
         if (b.MaxAutoPrepare == 0) b.MaxAutoPrepare = 64;
         b.NoResetOnClose = true;
         var store = new PostgresStore(NpgsqlDataSource.Create(b.ConnectionString));
@@ -98,6 +100,14 @@ public sealed partial class PostgresStore : SqlStore
 
     private int queued, turn;
 
+    // The lanes this process uses first, from this one on (the lanes in use on two processes overlap less, so their
+    // joins change the same group's count less often): lanes are counted in use from it, the others are those no
+    // longer in use.
+    private readonly int firstLane = Random.Shared.Next(OpenGroupsPerLeague);
+
+    // The lanes a join of this process is asking the database for (to give them their next group), by lane key.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<long, TaskCompletionSource> asked = new();
+
     // Turns a join waits for its lane's new group before it queues for whichever lane comes free.
     private const int LaneWaits = 20;
 
@@ -117,7 +127,8 @@ public sealed partial class PostgresStore : SqlStore
     // when neither has room does it take its lane, to seat in the lane's group made meanwhile or make the lane's
     // next one. When its lane is held (being given its next group), it seats with another lane's joins, else waits
     // for its lane to be let go, holding nothing, and looks again.
-    protected override async Task<(bool made, int groupId)> Seat(DbConnection c, string family, int times, int race, string playerId, SeatPlace place, SeatStart start, long now)
+    protected override async Task<(bool made, int groupId, SeatedRead? read)> Seat(DbConnection c, string family, int times, int race, string playerId,
+        SeatPlace place, SeatStart start, long now)
     {
         var bucket = (family, times, place.League, place.Target);
         if (!joining.TryGetValue(bucket, out var count))
@@ -128,41 +139,61 @@ public sealed partial class PostgresStore : SqlStore
         int inUse = LanesInUse(Interlocked.Increment(ref count.Value));
         try
         {
-            int lane = (int)((uint)Interlocked.Increment(ref turn) % inUse);
+            int index = (int)((uint)Interlocked.Increment(ref turn) % inUse);
+            int lane = (firstLane + index) % OpenGroupsPerLeague;
             long key = LaneKey(family, times, place.League, place.Target, lane);
             for (int wait = 0; wait < LaneWaits; wait++)
             {
-                var (together, seatedIn) = await SeatTogether(c, family, times, lane, inUse, race, playerId, place, start, now);
-                if (together == Together.Seated) return (false, seatedIn);
+                var (together, seatedIn, read) = await SeatTogether(c, family, times, lane, inUse, race, playerId, place, start, now);
+                if (together == Together.Seated) return (false, seatedIn, read);
                 if (together == Together.Alone && await SeatWhereRoom(c, null, family, times, lane, inUse, race, playerId, place, start, now) is (int alone, _, _))
-                    return (false, alone);
-                await using (var tx = await c.BeginTransactionAsync())
+                    return (false, alone, null);
+                // One join of this process at a time asks for the lane; the others wait for its turn here (not in
+                // the database) and then seat with the group it made.
+                var asking = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                var held = asked.GetOrAdd(key, asking);
+                bool asks = held == asking;
+                try
                 {
-                    if (Convert.ToBoolean(await Scalar(c, tx, "SELECT pg_try_advisory_xact_lock(@k)", ("k", key))))
+                    // The lane is held by the session (no transaction open while it is asked for) and let go by
+                    // the round trip that seats the join.
+                    if (asks && Convert.ToBoolean(await Scalar(c, null, "SELECT pg_try_advisory_lock(@k)", ("k", key))))
                     {
-                        if (await SeatOrMakeInLane(c, tx, family, times, lane, race, playerId, place, start, now) is not (int groupId, bool made))
-                        {
-                            await tx.RollbackAsync();
-                            return (false, 0);
-                        }
-                        await tx.CommitAsync();
-                        if (made) GroupMade(family, times, groupId);
-                        return (made, groupId);
+                        if (await SeatOrMakeInLane(c, key, family, times, lane, race, playerId, place, start, now) is not (int groupId, bool made))
+                            return (false, 0, null);
+                        if (!made) return (false, groupId, null);
+                        GroupMade(family, times, groupId);
+                        // A group it made holds the player alone, and its row is the one the join put in.
+                        var self = new SeatRow(playerId, race, start.Score, start.Reported, now);
+                        var row = new GroupRow(family, times, groupId, place.League, place.Level, place.BeginTime, place.EndTime, Math.Max(1, place.Size), place.Target);
+                        return (true, groupId, new SeatedRead(groupId, [self], self, start.Credit, row));
                     }
-                    await tx.RollbackAsync();
+                    // The lane is being given its next group: meanwhile the join seats with the joins of another lane in use.
+                    if (inUse > 1)
+                    {
+                        int other = (firstLane + (index + 1 + wait % (inUse - 1)) % inUse) % OpenGroupsPerLeague;
+                        (together, seatedIn, read) = await SeatTogether(c, family, times, other, inUse, race, playerId, place, start, now);
+                        if (together == Together.Seated) return (false, seatedIn, read);
+                        if (together == Together.Alone && await SeatWhereRoom(c, null, family, times, other, inUse, race, playerId, place, start, now) is (int aside, _, _))
+                            return (false, aside, null);
+                    }
+                    if (!asks)
+                    {
+                        await held.Task;
+                        continue;
+                    }
+                    // A shared hold waits for the lane's holder and is let go in the same statement: every join waiting
+                    // on the lane goes on at once when its new group is there.
+                    await Scalar(c, null, "SELECT pg_advisory_lock_shared(@k), pg_advisory_unlock_shared(@k)", ("k", key));
                 }
-                // The lane is being given its next group: meanwhile the join seats with the joins of another lane in use.
-                if (inUse > 1)
+                finally
                 {
-                    int other = (lane + 1 + wait % (inUse - 1)) % inUse;
-                    (together, seatedIn) = await SeatTogether(c, family, times, other, inUse, race, playerId, place, start, now);
-                    if (together == Together.Seated) return (false, seatedIn);
-                    if (together == Together.Alone && await SeatWhereRoom(c, null, family, times, other, inUse, race, playerId, place, start, now) is (int aside, _, _))
-                        return (false, aside);
+                    if (asks)
+                    {
+                        asked.TryRemove(KeyValuePair.Create(key, asking));
+                        asking.TrySetResult();
+                    }
                 }
-                // A shared hold waits for the lane's holder and is let go in the same statement: every join waiting
-                // on the lane goes on at once when its new group is there.
-                await Scalar(c, null, "SELECT pg_advisory_lock_shared(@k), pg_advisory_unlock_shared(@k)", ("k", key));
             }
             return await base.Seat(c, family, times, race, playerId, place, start, now);
         }
@@ -180,16 +211,18 @@ public sealed partial class PostgresStore : SqlStore
     private const string UniqueViolation = "23505";
 
     /// <summary>
-    /// With the lane held by <paramref name="tx"/>: seats the player in the lane's group with room, else makes the
-    /// lane's next group with the player in it, in one statement (so the window's group counter, changed by it, is
-    /// held only until the commit that follows). The group and whether it was made; null: the player was seated
-    /// meanwhile (the transaction is to be rolled back).
+    /// With the lane held by this session (<paramref name="key"/>): seats the player in the lane's group with room,
+    /// else makes the lane's next group with the player in it, in one statement of a transaction committed in the
+    /// same round trip (so the window's group counter, changed by it, is held only while the database runs it), and
+    /// lets the lane go once that is committed. The group and whether it was made; null: the player was seated
+    /// meanwhile (nothing changed, the lane let go).
     /// </summary>
-    private static async Task<(int groupId, bool made)?> SeatOrMakeInLane(DbConnection c, DbTransaction tx,
+    private static async Task<(int groupId, bool made)?> SeatOrMakeInLane(DbConnection c, long key,
         string family, int times, int lane, int race, string playerId, SeatPlace place, SeatStart start, long now)
     {
-        await using var cmd = Command(c, tx,
+        await using var cmd = Command(c, null,
             """
+            BEGIN;
             WITH open AS (
               SELECT g.group_id, g.size FROM event_groups g
               WHERE g.family = @f AND g.times = @t AND g.league = @l AND g.target = @g AND g.lane = @lane AND g.is_open = 1
@@ -216,20 +249,32 @@ public sealed partial class PostgresStore : SqlStore
             closed AS (
               UPDATE event_groups e SET is_open = 0 FROM counted
               WHERE e.family = @f AND e.times = @t AND e.group_id = counted.group_id AND counted.members >= counted.size)
-            SELECT group_id, made FROM chosen
+            SELECT group_id, made FROM chosen;
+            COMMIT;
+            SELECT pg_advisory_unlock(@k)
             """,
             ("f", family), ("t", times), ("l", place.League), ("g", place.Target), ("lane", lane), ("p", playerId), ("r", race),
             ("lv", place.Level), ("b", place.BeginTime), ("e", place.EndTime), ("size", (long)Math.Max(1, place.Size)),
-            ("now", now), ("cr", start.Credit), ("s0", start.Score), ("rep0", start.Reported));
+            ("now", now), ("cr", start.Credit), ("s0", start.Score), ("rep0", start.Reported), ("k", key));
         try
         {
-            await using var r = await cmd.ExecuteReaderAsync();
-            if (!await r.ReadAsync()) throw new StoreException("a join under its lane neither seated nor made a group");
-            return (I(r, 0), I(r, 1) == 1);
+            (int, bool)? chosen = null;
+            await using (var r = await cmd.ExecuteReaderAsync())
+            {
+                do
+                {
+                    if (r.FieldCount == 2 && r.GetName(0) == "group_id" && await r.ReadAsync()) chosen = (I(r, 0), I(r, 1) == 1);
+                }
+                while (await r.NextResultAsync());
+            }
+            return chosen ?? throw new StoreException("a join under its lane neither seated nor made a group");
         }
-        catch (PostgresException e) when (e.SqlState == UniqueViolation)
+        catch (PostgresException e)
         {
-            return null;
+            // Nothing after the failed statement ran: the transaction is undone and the lane let go here.
+            await Exec(c, null, "ROLLBACK; SELECT pg_advisory_unlock(@k)", ("k", key));
+            if (e.SqlState == UniqueViolation) return null;
+            throw;
         }
     }
 
@@ -238,7 +283,8 @@ public sealed partial class PostgresStore : SqlStore
     /// rises only while it is below the size (checked again on the row as it is when its lock is got, so two
     /// joins at once never overfill a group), the seat goes in with it, and the group is closed by the join that
     /// fills it. The group is one of lane <paramref name="lane"/> if it has one with room, else one of the lanes
-    /// from <paramref name="inUse"/> on (those no longer in use), the lanes after <paramref name="lane"/> first. Null: none had room; else the
+    /// this process no longer uses (<paramref name="inUse"/> of them from its first lane are in use), the lanes after
+    /// <paramref name="lane"/> first. Null: none had room; else the
     /// group, its size and its count after the seat (null: the player was seated meanwhile, nothing done).
     /// </summary>
     private async Task<(int groupId, int size, long? members)?> SeatWhereRoom(DbConnection c, DbTransaction? tx,
@@ -248,7 +294,7 @@ public sealed partial class PostgresStore : SqlStore
             """
             WITH open AS (
               SELECT g.group_id, g.size FROM event_groups g
-              WHERE g.family = @f AND g.times = @t AND g.league = @l AND g.target = @g AND g.is_open = 1 AND (g.lane = @lane OR g.lane >= @inuse)
+              WHERE g.family = @f AND g.times = @t AND g.league = @l AND g.target = @g AND g.is_open = 1 AND (g.lane = @lane OR (g.lane + @lanes - @first) % @lanes >= @inuse)
                 AND NOT EXISTS (SELECT 1 FROM seats s WHERE s.family = g.family AND s.times = g.times AND s.group_id = g.group_id AND s.player_id = @p)
               ORDER BY (g.lane + @shift) % @lanes, g.group_id LIMIT 1),
             counted AS (
@@ -264,7 +310,7 @@ public sealed partial class PostgresStore : SqlStore
             SELECT group_id, size, members FROM counted
             """,
             ("f", family), ("t", times), ("l", place.League), ("g", place.Target), ("p", playerId), ("r", race), ("now", now),
-            ("cr", start.Credit), ("s0", start.Score), ("rep0", start.Reported), ("lane", (long)lane), ("inuse", (long)inUse),
+            ("cr", start.Credit), ("s0", start.Score), ("rep0", start.Reported), ("lane", (long)lane), ("inuse", (long)inUse), ("first", (long)firstLane),
             ("shift", (long)(OpenGroupsPerLeague - lane)), ("lanes", (long)OpenGroupsPerLeague));
         try
         {

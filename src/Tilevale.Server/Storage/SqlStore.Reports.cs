@@ -28,12 +28,20 @@ public abstract partial class SqlStore
         await using var c = await Open();
         bool made = false, seated = false;
         int seatedIn = 0;
+        SeatedRead? read = null;
+        GroupRow? seatedGroup = null;
         for (int attempt = 0; ; attempt++)
         {
             // The nonce and the level are recorded with the first read only (a second try would find them recorded).
             (int groupId, IReadOnlyList<SeatRow> players, SeatRow self, long credit)? seat = null;
             int known = 0;
-            if (attempt == 0 && reporting)
+            if (read != null)
+            {
+                // The seating read the group whole as it seated the player: nothing to read again.
+                seat = (read.GroupId, read.Players, read.Self, read.Credit);
+                read = null;
+            }
+            else if (attempt == 0 && reporting)
                 (seat, known) = await ReadReporting(c, family, times, race, playerId, level, nonce, now);
             else if (seatedIn > 0)
                 seat = await ReadSeatsOfGroup(c, family, times, seatedIn, race, playerId) ?? await ReadGroupOf(c, family, times, race, playerId);
@@ -50,7 +58,8 @@ public abstract partial class SqlStore
                     var (score0, next0) = NextScore(0, report, credit0, now);
                     start = new SeatStart(score0, report.Value, next0);
                 }
-                (made, seatedIn) = await Seat(c, family, times, race, playerId, place, start, now);
+                (made, seatedIn, read) = await Seat(c, family, times, race, playerId, place, start, now);
+                seatedGroup = read?.Group;
                 seated = true;
                 continue;
             }
@@ -75,7 +84,8 @@ public abstract partial class SqlStore
                 players = players.Select(p => ReferenceEquals(p, self) ? changedSelf : p).ToList();
                 self = changedSelf;
             }
-            var group = made ? await ReadGroupRow(c, null, family, times, gid) : await ReadGroup(c, null, family, times, gid);
+            var group = seatedGroup is { } sg && sg.GroupId == gid ? sg
+                : made ? await ReadGroupRow(c, null, family, times, gid) : await ReadGroup(c, null, family, times, gid);
             return (new GroupView(group, players, self), 0);
         }
     }

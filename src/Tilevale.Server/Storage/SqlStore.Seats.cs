@@ -26,18 +26,24 @@ public abstract partial class SqlStore
         return await ReadPlayers(c, null, family, times, groupId);
     }
 
+    /// <summary>The group a join seated the player in as the seating saw it: its seats (the player's among them),
+    /// the player's credit mark, and the group's row when known.</summary>
+    protected sealed record SeatedRead(int GroupId, IReadOnlyList<SeatRow> Players, SeatRow Self, long Credit, GroupRow? Group);
+
     // Seating in a transaction of its own, as short as it can be. The lane of the league and target is held
     // while it runs: within a lane one join at a time picks, fills, closes and makes groups, so a lane never has
     // two groups with room but for a player who sits in the open one already (an earlier race). Whether it made a
     // new group, and the group the player was seated in (0: seated meanwhile, by a retry on another process, and
-    // left as is).
-    protected virtual async Task<(bool made, int groupId)> Seat(DbConnection c, string family, int times, int race, string playerId, SeatPlace place, SeatStart start, long now)
+    // left as is), with the group as the seating read it whole (null: to be read after).
+    protected virtual async Task<(bool made, int groupId, SeatedRead? read)> Seat(DbConnection c, string family, int times, int race, string playerId,
+        SeatPlace place, SeatStart start, long now)
     {
-        return await Write(c, async tx =>
+        var (made, groupId) = await Write(c, async tx =>
         {
             int lane = await TakeLane(c, tx, family, times, place.League, place.Target);
             return await SeatInLane(c, tx, lane, family, times, race, playerId, place, start, now);
         });
+        return (made, groupId, null);
     }
 
     /// <summary>With <paramref name="lane"/> held by <paramref name="tx"/>: seats the player in the lane's open group,

@@ -113,7 +113,7 @@ public abstract partial class SqlStore : IServerStore
 
     protected static int I(DbDataReader r, int i) => (int)Math.Clamp(Convert.ToInt64(r.GetValue(i)), int.MinValue, int.MaxValue);
 
-    private static long L(DbDataReader r, int i) => Convert.ToInt64(r.GetValue(i));
+    protected static long L(DbDataReader r, int i) => Convert.ToInt64(r.GetValue(i));
 
     /// <summary>Rewards of a mail as stored: a JSON array of {"type", "count"}.</summary>
     public static string RewardsJson(IEnumerable<(int type, int count)> rewards) =>
