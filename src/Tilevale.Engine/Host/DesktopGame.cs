@@ -47,6 +47,7 @@ public class DesktopGame : Game
     private int _keyCount, _prevKeyCount;
     private bool _opened;
     private IDisposable? _ownThread;
+    private readonly MemorySettle _settle = new();
 
     public DesktopGame(HostOptions options)
     {
@@ -263,6 +264,7 @@ public class DesktopGame : Game
             if (_drawMs.Count < 100_000) _drawMs.Add(Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds);
         }
         base.Draw(gameTime);
+        SettleMemoryIfDue();
         _sinceDraw.Restart();
         _frame++;
         if (_frame == 1) ReportFirstFrame();
@@ -293,6 +295,15 @@ public class DesktopGame : Game
         if (canvas.Right < bounds.Right) _renderer!.FillTarget(new Rectangle(canvas.Right, 0, bounds.Right - canvas.Right, bounds.Height), Color.Black);
         if (canvas.Y > 0) _renderer!.FillTarget(new Rectangle(0, 0, bounds.Width, canvas.Y), Color.Black);
         if (canvas.Bottom < bounds.Bottom) _renderer!.FillTarget(new Rectangle(0, canvas.Bottom, bounds.Width, bounds.Bottom - canvas.Bottom), Color.Black);
+    }
+
+    /// <summary>Returns the memory of a load once it has ended (see <see cref="MemorySettle"/>).</summary>
+    private void SettleMemoryIfDue()
+    {
+        if (!_settle.Frame(Loop.Time.Unpaced, _renderer!.TextureCount)) return;
+        long before = Environment.WorkingSet, start = Stopwatch.GetTimestamp();
+        MemorySettle.Settle();
+        Log.Info($"<color=green>DesktopGame-->SettleMemoryIfDue</color> resident {before >> 20} MB -> {Environment.WorkingSet >> 20} MB, managed heap {GC.GetTotalMemory(false) >> 20} MB, {Stopwatch.GetElapsedTime(start).TotalMilliseconds:F0} ms");
     }
 
     /// <summary>Logs once how long after the process started the first frame was drawn.</summary>

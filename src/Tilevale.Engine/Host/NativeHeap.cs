@@ -37,6 +37,27 @@ public static class NativeHeap
         }
     }
 
+    /// <summary>
+    /// Gives the free pages of the C heap (and of every thread's arena) back to the system, once: what the raised
+    /// trim threshold keeps for the frames to reuse is returned after a one-off burst such as the start-up's image
+    /// uploads. Returns whether anything was released; does nothing off glibc.
+    /// </summary>
+    public static bool Trim()
+    {
+        if (!Applied) return false;
+        try
+        {
+            return malloc_trim(0) == 1;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int malloc_trim(nuint pad);
+
     [DllImport("libc", EntryPoint = "mallopt")]
     private static extern int mallopt(int param, int value);
 }
