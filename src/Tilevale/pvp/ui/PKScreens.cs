@@ -217,21 +217,25 @@ public static class PKScreens
         var vs = UITheme.Picture("VS", opening, new Vector2(260, 208), new Vector2(0, 120), "pvp/vs_badge").Node;
         ui.countDownText = Kit.Bold(root, "CountDown", new Vector2(600, 240), new Vector2(0, 120), 200, "", Gold, DarkOutline);
         AddOpening(root, vs);
-        // Everything else that rests goes into the background's picture too. The time bar's fill shrinks every
-        // frame and the opening's avatars and count play over the boards: they are drawn over it.
-        CachedLayer.Lift(fill.Node, true);
-        RestInPictures(root, still, [self.board.Node, other.board.Node, opening, ui.countDownText.Node]);
+        // Everything else that rests goes into the background's picture too. Drawn over it: the time bar's fill
+        // (it shrinks every frame), the tiles flying from a board to its bar, the coin tips and the opening's
+        // avatars and count. The layers are cut where a part changing on its own (a bar, a board's pressed tile,
+        // the boosters fading in and out of reach) would otherwise share a layer, or a box, with parts at rest.
+        RestInPictures(root, still, [self.board.Node, other.board.Node, ui.tipRoot, opening, ui.countDownText.Node],
+            [self.panel.Node, other.area, ui.maskInBattle, boosters]);
+        foreach (var lifted in new[] { fill.Node, self.board.MoveArea!, other.board.MoveArea! }) CachedLayer.Lift(lifted, true);
         return root;
     }
 
     /// <summary>
     /// Gives what is drawn after <paramref name="first"/>'s part of the screen to cached layers: it joins
     /// <paramref name="first"/> up to the first of <paramref name="apart"/> (a board, which keeps its own layer of
-    /// tiles, or a part drawn directly), and what follows each of those starts a new layer. Each layer is then one
-    /// run of the draw list; at rest all of them are drawn into the background's opaque picture, and a change (a
-    /// tile moved, a count, a panel shown) remakes it.
+    /// tiles, or a part drawn directly) or of <paramref name="starts"/>, and what follows each of those (or each of
+    /// <paramref name="starts"/>) begins a new layer. Each layer is then one run of the draw list; at rest all of
+    /// them are drawn into the background's opaque picture, and a change (a tile moved, a count, a panel shown)
+    /// remakes it.
     /// </summary>
-    private static void RestInPictures(Node root, CachedLayer first, Node[] apart)
+    private static void RestInPictures(Node root, CachedLayer first, Node[] apart, Node[] starts)
     {
         CachedLayer? current = first;
         void Visit(Node node, CachedLayer? inherited)
@@ -241,6 +245,7 @@ public static class PKScreens
                 current = null;
                 return;
             }
+            if (Array.IndexOf(starts, node) >= 0) current = null;
             var own = node.GetComponent<CachedLayer>()?.Root;
             if (own != null) inherited = own;
             if (current == null) current = own ?? node.AddComponent<CachedLayer>();
