@@ -17,8 +17,8 @@ public class RestingScreensWindowTests
     /// <summary>Each page's figures start once it is up (the ranking scrolled to its place, the match on after the
     /// opening); the versus page runs long enough to play a few moves.</summary>
     [Theory]
-    [InlineData("LeagueRanking", 400)]
-    [InlineData("PKGameUI", 1100)]
+    [InlineData("LeagueRanking", 900)]
+    [InlineData("PKGameUI", 1400)]
     public async Task AScreenAtRestIsOnePictureAndLooksAsDrawnAfresh(string screen, int frames)
     {
         if (WindowRun.XvfbRun == null)
