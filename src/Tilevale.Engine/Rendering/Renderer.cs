@@ -354,20 +354,19 @@ public sealed partial class Renderer : IDisposable
             var span = cmds[run.Start..run.End];
             if (run.Layer is { } layer && !run.Animating)
             {
-                if (host == null)
+                var exact = AreaOf(span, room: false);
+                // A later opaque picture over all of the host's (a window's still backdrop over the screen under
+                // it) takes the folding over.
+                if ((host == null || exact.Contains(hostArea)) && !span[0].Lifted && Covers(span[0], exact))
                 {
-                    var exact = AreaOf(span, room: false);
-                    if (!span[0].Lifted && Covers(span[0], exact))
-                    {
-                        // What came before lies under the opaque picture: only what follows it matters.
-                        host = layer;
-                        hostArea = exact;
-                        _between.Clear();
-                        AddBetween(span, liftedOnly: true);
-                        continue;
-                    }
+                    // What came before lies under the opaque picture: only what follows it matters.
+                    host = layer;
+                    hostArea = exact;
+                    _between.Clear();
+                    AddBetween(span, liftedOnly: true);
+                    continue;
                 }
-                else
+                if (host != null)
                 {
                     var area = AreaOf(span);
                     if (hostArea.Contains(area) && !TouchesBetween(area))

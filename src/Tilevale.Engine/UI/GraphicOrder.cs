@@ -84,6 +84,7 @@ public sealed class GraphicOrder
         bool hasGraphic = false;
         IClipper? clipper = null;
         CachedLayer? layer = null;
+        bool lifted = false;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
@@ -111,7 +112,7 @@ public sealed class GraphicOrder
                     layer = cached;
                     break;
                 case LiftedFromLayer:
-                    inh.Lifted = true;
+                    lifted = true;
                     break;
                 case Graphic:
                     hasGraphic = true;
@@ -120,6 +121,8 @@ public sealed class GraphicOrder
             if (c is IClipper cl) clipper = cl;
         }
         if (layer != null) { inh.Layer = layer.Root; inh.Lifted = false; }
+        // A part joined to a layer can itself be lifted out of it (drawn over the picture it joined).
+        if (lifted) inh.Lifted = true;
         // Graphics are listed once the whole node is read: its group and canvas apply whatever the component order.
         if (hasGraphic && inh.HasCanvas)
         {

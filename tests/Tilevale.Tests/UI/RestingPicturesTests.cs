@@ -2,6 +2,7 @@ using Microsoft.Xna.Framework;
 using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI;
 using Tilevale.Engine.UI.Widgets;
+using Tilevale.Board;
 using Tilevale.Pvp;
 using Tilevale.Tests.Pvp;
 using Tilevale.UI;
@@ -81,6 +82,77 @@ public sealed class RestingPicturesTests : IDisposable
         Frame();
         Assert.True(layer.IsDirty, part + " changed");
         Assert.True(layer.Changes > changes);
+    }
+
+    /// <summary>
+    /// The versus screen in play: with tiles on both boards, in both bars and one flying to each bar, every layer is
+    /// one run of the draw list (so each can be drawn into the background's picture), nothing that rests is left
+    /// out of a layer, and what moves every frame (the flights, the time bar's fill) is drawn over the picture.
+    /// </summary>
+    [Fact]
+    public void TheVersusScreenInPlayRestsInLayersOfOneRunEach()
+    {
+        _ui.Host.Loop.MakeCurrent();
+        var root = PKScreens.BuildGame();
+        root.SetParent(_ui.Host.CreateCanvas().Node, false);
+        var ui = root.GetComponent<PKGameUI>()!;
+        // In play the opening has ended: its avatars and badge are gone.
+        root.Find("Opening")!.SetActive(false);
+        var flights = new List<Graphic>();
+        foreach (var board in new BaseTileRegion[] { ui.selfTileRegion!, ui.otherTileRegion! })
+        {
+            UITheme.Picture("Tile", board.Node, new Vector2(100, 100), Vector2.Zero, UITheme.SlotSprite);
+            UITheme.Picture("Tile", board.bottomRegion!.CardList[0], new Vector2(100, 100), Vector2.Zero, UITheme.SlotSprite);
+            flights.Add(UITheme.Picture("Tile", board.MoveArea!, new Vector2(100, 100), new Vector2(0, -200), UITheme.SlotSprite));
+        }
+        Frame();
+        Frame();
+
+        var layers = _list.Commands.Where(c => c.Layer != null).Select(c => c.Layer!).Distinct().ToList();
+        Assert.True(layers.Count >= 3, $"{layers.Count} layers");
+        Assert.All(layers, l => Assert.False(l.Split, l.Node.Name + " is one run"));
+        var outside = _list.Commands.Where(c => c.Layer == null).Select(c => c.Source.Node.Name).Distinct().ToList();
+        Assert.True(outside.Count == 0, "drawn outside every layer: " + string.Join(", ", outside));
+        foreach (var flight in flights.Append(ui.timeProgressBar!))
+            Assert.All(_list.Commands.Where(c => c.Source == flight), c => Assert.True(c.Lifted, flight.Node.Name + " is drawn over the picture"));
+
+        // The opponent moves: a tile of its board goes to its bar; the flight alone changes nothing.
+        var opponent = ui.otherTileRegion!.Node.GetComponent<CachedLayer>()!;
+        foreach (var l in layers) l.MarkClean();
+        flights[1].Node.LocalPosition += new Vector2(0, -30);
+        Frame();
+        Assert.All(layers, l => Assert.False(l.IsDirty, l.Node.Name + " is at rest while a tile flies"));
+        ui.otherTileRegion.Node.Children.First(n => n.Name == "Tile").LocalPosition += new Vector2(0, 40);
+        Frame();
+        Assert.True(opponent.IsDirty, "the opponent's board moved");
+    }
+
+    /// <summary>The ranking's list at rest is kept until it scrolls or a row shows another rank.</summary>
+    [Theory]
+    [InlineData("scroll")]
+    [InlineData("rank")]
+    public void TheRankingListIsRedrawnWhenItScrollsOrARankChanges(string change)
+    {
+        _ui.Host.Loop.MakeCurrent();
+        var root = Tilevale.Leaderboards.LeaderboardLayouts.BuildLeagueRank();
+        root.SetParent(_ui.Host.CreateCanvas().Node, false);
+        var view = Find(root, "ScrollView");
+        var layer = view.GetComponent<CachedLayer>()!.Root;
+        var content = view.GetComponent<ScrollRect>()!.Content!;
+        var row = UITheme.Picture("Row", content, new Vector2(900, 140), new Vector2(0, -80), UITheme.SlotSprite).Node;
+        var rank = row.AddComponent<Label>();
+        rank.Text = "4";
+        Frame();
+        Frame();
+        Assert.False(layer.Split);
+        layer.MarkClean();
+        Frame();
+        Assert.False(layer.IsDirty, "nothing changed");
+
+        if (change == "scroll") content.LocalPosition += new Vector2(0, 60);
+        else rank.Text = "3";
+        Frame();
+        Assert.True(layer.IsDirty, change);
     }
 
     private static Node Find(Node root, string name)

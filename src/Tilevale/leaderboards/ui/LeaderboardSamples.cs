@@ -145,6 +145,8 @@ public sealed class LeaderboardSampleLauncher : Component
                     int k = (League.GetMyRankItemData()?.PlayerRank ?? 1) - 1;
                     page.ScrollView.SetContentOffsetY(k > 6 ? 0 : page.ScrollView.getMaxOffsetY());
                     page.OnScroll(Vector2.Zero);
+                    // The frame figures are the page's, not those of the start and the join before it.
+                    EngineLoop.Current?.Time.RestartFrameStats();
                 }
                 if (view == View.Rows50)
                 {

@@ -76,6 +76,8 @@ public sealed class PKSampleLauncher : Component
                     break;
                 case UIName.PKGameUI:
                     await StartMatch();
+                    // The frame figures are the match's, not those of the start and the opening before it.
+                    EngineLoop.Current?.Time.RestartFrameStats();
                     _ = TapOwnBoard(0.9f);
                     break;
                 case UIName.PKGameResultUI:

@@ -146,7 +146,8 @@ public static class PKScreens
         var background = UITheme.Background(root, BoardScreens.Background);
         var shade = UITheme.Picture("Shade", root, new Vector2(1080, 1920), Vector2.Zero, "ui/white", new Color(20, 16, 40, 90));
         // The shaded background stands still all match: one opaque picture, copied each frame.
-        background.Node.AddComponent<CachedLayer>().Join(shade.Node);
+        var still = background.Node.AddComponent<CachedLayer>();
+        still.Join(shade.Node);
 
         // Top: close, the time bar and the line stating the seconds allowed.
         ui.closeBtn = UITheme.CloseButton(root, new Vector2(-470, 820));
@@ -216,7 +217,43 @@ public static class PKScreens
         var vs = UITheme.Picture("VS", opening, new Vector2(260, 208), new Vector2(0, 120), "pvp/vs_badge").Node;
         ui.countDownText = Kit.Bold(root, "CountDown", new Vector2(600, 240), new Vector2(0, 120), 200, "", Gold, DarkOutline);
         AddOpening(root, vs);
+        // Everything else that rests goes into the background's picture too. Drawn over it: the time bar's fill
+        // (it shrinks every frame), the tiles flying from a board to its bar, the coin tips and the opening's
+        // avatars and count. The layers are cut where a part changing on its own (a bar, a board's pressed tile,
+        // the boosters fading in and out of reach) would otherwise share a layer, or a box, with parts at rest.
+        RestInPictures(root, still, [self.board.Node, other.board.Node, ui.tipRoot, opening, ui.countDownText.Node],
+            [self.panel.Node, other.area, ui.maskInBattle, boosters]);
+        foreach (var lifted in new[] { fill.Node, self.board.MoveArea!, other.board.MoveArea! }) CachedLayer.Lift(lifted, true);
         return root;
+    }
+
+    /// <summary>
+    /// Gives what is drawn after <paramref name="first"/>'s part of the screen to cached layers: it joins
+    /// <paramref name="first"/> up to the first of <paramref name="apart"/> (a board, which keeps its own layer of
+    /// tiles, or a part drawn directly) or of <paramref name="starts"/>, and what follows each of those (or each of
+    /// <paramref name="starts"/>) begins a new layer. Each layer is then one run of the draw list; at rest all of
+    /// them are drawn into the background's opaque picture, and a change (a tile moved, a count, a panel shown)
+    /// remakes it.
+    /// </summary>
+    private static void RestInPictures(Node root, CachedLayer first, Node[] apart, Node[] starts)
+    {
+        CachedLayer? current = first;
+        void Visit(Node node, CachedLayer? inherited)
+        {
+            if (Array.IndexOf(apart, node) >= 0)
+            {
+                current = null;
+                return;
+            }
+            if (Array.IndexOf(starts, node) >= 0) current = null;
+            var own = node.GetComponent<CachedLayer>()?.Root;
+            if (own != null) inherited = own;
+            if (current == null) current = own ?? node.AddComponent<CachedLayer>();
+            else if (inherited != current) current.Join(node);
+            inherited = current;
+            foreach (var child in node.Children.ToList()) Visit(child, inherited);
+        }
+        foreach (var child in root.Children.ToList()) Visit(child, null);
     }
 
     /// <summary>"Ready" (2.2 s: the avatars meet, shake and fly to their panels, the boards begin) then "TimeCount"

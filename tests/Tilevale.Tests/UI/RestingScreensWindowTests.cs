@@ -1,0 +1,50 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Tilevale.Engine.Assets;
+using Tilevale.Engine.Testing;
+using Tilevale.Tests.Board;
+using Tilevale.Tests.Tables;
+
+namespace Tilevale.Tests.UI;
+
+/// <summary>
+/// The league's ranking page (over the still screens under it) and the versus screen in play rest as one opaque
+/// picture, as the home does: a frame shows that picture and little drawn over it, and the last frame looks as
+/// when every graphic is drawn afresh in list order.
+/// </summary>
+public class RestingScreensWindowTests
+{
+    /// <summary>Each page's figures start once it is up (the ranking scrolled to its place, the match on after the
+    /// opening); the versus page runs long enough to play a few moves.</summary>
+    [Theory]
+    [InlineData("LeagueRanking", 900)]
+    [InlineData("PKGameUI", 1400)]
+    public async Task AScreenAtRestIsOnePictureAndLooksAsDrawnAfresh(string screen, int frames)
+    {
+        if (WindowRun.XvfbRun == null)
+        {
+            Assert.True(Environment.GetEnvironmentVariable("CI") == null, "xvfb-run is missing under CI (.ci/run installs it)");
+            throw Xunit.Sdk.SkipException.ForSkip("xvfb-run is not installed; the window test needs it (apt install xvfb)");
+        }
+        using var dir = new TempDir();
+        string shot = Path.Combine(dir.Path, "cached.png"), direct = Path.Combine(dir.Path, "direct.png");
+        var run = await WindowRun.RunGameAsync(
+            ["--screen", screen, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--frame-stats", "--direct-screenshot", direct,
+             "--data-dir", Path.Combine(dir.Path, "data")], shot);
+        Assert.True(run.Succeeded, run.Describe());
+
+        var stats = Regex.Match(run.Output, @"draw-stats: .* pictures=(\d+);");
+        Assert.True(stats.Success, run.Describe());
+        Assert.Equal(1, int.Parse(stats.Groups[1].Value, CultureInfo.InvariantCulture));
+        // Blended over the picture: the banner's edge, the time bar's fill, a flying tile; not a list or a board.
+        var fill = Regex.Match(run.Output, @"fill-stats: .* blended=([0-9.]+)");
+        Assert.True(fill.Success, run.Describe());
+        Assert.True(double.Parse(fill.Groups[1].Value, CultureInfo.InvariantCulture) <= 0.1, fill.Value);
+
+        // Outlined texts come out of the text atlas a few edge pixels apart from their outlines drawn afresh; a
+        // part missing or drawn over another would be tens of thousands.
+        var diff = BoardLookWindowTests.Compare(PixelImage.Load(direct), run.LoadScreenshot(), 0f, 1f);
+        Assert.True(diff.MeanDifference <= 0.5, diff.ToString());
+        Assert.True(diff.FarOff <= diff.Compared / 250, diff.ToString());
+    }
+}
