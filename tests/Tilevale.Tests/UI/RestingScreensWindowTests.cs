@@ -15,10 +15,10 @@ namespace Tilevale.Tests.UI;
 public class RestingScreensWindowTests
 {
     /// <summary>Each page's figures start once it is up (the ranking scrolled to its place, the match on after the
-    /// opening); the versus page runs long enough to play a few moves.</summary>
+    /// opening), and so do the frames they run; the versus page runs long enough to play a few moves.</summary>
     [Theory]
-    [InlineData("LeagueRanking", 900)]
-    [InlineData("PKGameUI", 1400)]
+    [InlineData("LeagueRanking", 400)]
+    [InlineData("PKGameUI", 700)]
     public async Task AScreenAtRestIsOnePictureAndLooksAsDrawnAfresh(string screen, int frames)
     {
         if (WindowRun.XvfbRun == null)
