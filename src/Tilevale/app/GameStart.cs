@@ -175,6 +175,7 @@ public sealed partial class GameStart : Component, IApplicationEvents
         // The loading screen is drawn before the rest of the start-up runs, and a frame is drawn between the
         // longer steps below, so the bar moves while they run.
         await NextFrame();
+        StartupWarmUp.FirstFrameDrawn();
         Enter("DataFolder");
         CheckDataFolder();
 
