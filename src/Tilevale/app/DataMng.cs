@@ -206,15 +206,19 @@ public class DataMng
     ];
 
     /// <summary>
-    /// Repairs every record again once the configuration tables are in (the records are read before them): indices
-    /// into a table the record could not check at its load (a season-pass step and bank, an endless-treasure tier) are
-    /// checked now, before any logic reads them. Saves each record it changes.
+    /// Repairs again, once the configuration tables are in (the records are read before them), every record with rules
+    /// of its own: indices into a table the record could not check at its load (a season-pass step and bank, an
+    /// endless-treasure tier) are checked now, before any logic reads them. A record with only the shared rules was put
+    /// into shape at its load already and is not walked again. Saves each record it changes.
     /// </summary>
     public void RepairWithTables()
     {
         foreach (var record in Records())
-            if (StorageRepair.Run(record).Repaired) record.Save();
+            if (HasRulesOfItsOwn(record) && StorageRepair.Run(record).Repaired) record.Save();
     }
+
+    private static bool HasRulesOfItsOwn(Storage record) =>
+        record.GetType().GetMethod(nameof(Storage.Repair), [typeof(RecordRepair)])?.DeclaringType != typeof(Storage);
 
     /// <summary>Fix-ups that need every record loaded; run at every start and after a cloud import.</summary>
     public void AfterAllLoaded()

@@ -175,6 +175,7 @@ public sealed partial class GameStart : Component, IApplicationEvents
         // The loading screen is drawn before the rest of the start-up runs, and a frame is drawn between the
         // longer steps below, so the bar moves while they run.
         await NextFrame();
+        StartupWarmUp.FirstFrameDrawn();
         Enter("DataFolder");
         CheckDataFolder();
 
@@ -268,7 +269,12 @@ public sealed partial class GameStart : Component, IApplicationEvents
         _ = CheckInternet();
     }
 
-    private void Enter(string step) => currentStep = step;
+    private void Enter(string step)
+    {
+        currentStep = step;
+        // With --log-info: when each step begins, from process start, to see where a start-up spends its time.
+        Log.Info(CultureInfo.InvariantCulture, $"<color=green>GameStart-->Step</color> {step} at {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms");
+    }
 
     /// <summary>Goes on in the next frame of the object's loop (at once outside a scene).</summary>
     private Task NextFrame() => Node.Scene?.Loop is { } loop ? loop.Awaits.NextFrame() : Task.CompletedTask;

@@ -8,8 +8,10 @@ namespace Tilevale.App;
 /// the JSON library's code in), a JSON round trip of a small record, the cipher, the pictures of the
 /// loading screen and the fonts. Everything it touches is shared behind locks (the settings, the asset store, the font
 /// registry), so the main thread simply finds the results ready, or waits for the one it needs. Beside it the saved
-/// records are read (<see cref="TakeRecords"/>), the configuration tables (<see cref="GameTable.ReadAhead"/>) and the data folder is checked for writing
-/// (<see cref="CheckDataFolderAhead"/>).
+/// records are read (<see cref="TakeRecords"/>) and the data folder is checked for writing
+/// (<see cref="CheckDataFolderAhead"/>); the configuration tables are read ahead too, but only once the first frame is
+/// drawn (<see cref="ReadTablesAfterFirstFrame"/>): they are needed well after it, and read beside the window's
+/// creation they only slowed it.
 /// </summary>
 public static class StartupWarmUp
 {
@@ -29,7 +31,7 @@ public static class StartupWarmUp
         {
             if (s_running != null) return s_running;
             ReadRecordsAhead();
-            GameTable.ReadAhead(GameStart.TableFolder);
+            ReadTablesAfterFirstFrame();
             CheckDataFolderAhead();
             return s_running = Task.Run(Run);
         }
@@ -71,6 +73,24 @@ public static class StartupWarmUp
             Log.Warn("<color=yellow>StartupWarmUp-->TakeRecords</color> the records read ahead are not used (" + e.Message + "); they are read again");
             return null;
         }
+    }
+
+    /// <summary>The run's tables are to be read ahead once its first frame is drawn.</summary>
+    private sealed class TablesAfterFirstFrame;
+
+    /// <summary>
+    /// The configuration tables are to be read on a worker (<see cref="GameTable.ReadAhead"/>) once the start-up has
+    /// drawn its first frame (<see cref="FirstFrameDrawn"/>), for the start-up to take them where it loads them.
+    /// </summary>
+    internal static void ReadTablesAfterFirstFrame() => GameContext.Current.Set(new TablesAfterFirstFrame());
+
+    /// <summary>The start-up has drawn its first frame: the reading ahead asked for then begins (once).</summary>
+    internal static void FirstFrameDrawn()
+    {
+        var context = GameContext.Current;
+        if (context.Find<TablesAfterFirstFrame>() == null) return;
+        context.Set<TablesAfterFirstFrame>(null);
+        GameTable.ReadAhead(GameStart.TableFolder);
     }
 
     /// <summary>The data folder's write check run on a worker for the run, until the start-up takes its answer.</summary>

@@ -57,24 +57,46 @@ public class RoomPool : Component
 
     public bool IsLoading() => isLoading;
 
-    /// <summary>Builds the current room and every unlocked room without a photo, one frame apart.</summary>
+    /// <summary>
+    /// Builds the current room and every unlocked room without a photo, one frame apart. A room passed over costs no
+    /// frame; a room built is built at once (its furniture needs nothing of a frame) and photographed on the next
+    /// frame, once its objects have started.
+    /// </summary>
     public async Task LoadPool()
     {
         var decor = Records.Get<DecorData>();
         foreach (var row in Logics.Get<DecorLogic>().RoomElements.ToList())
         {
             bool qualifies = decor.IsCurRoom(row.Id) || (decor.IsRoomUnlocked(row.Id) && !HasPhoto(row.Id));
-            if (!qualifies)
-            {
-                await Waits.NextFrame();
-                continue;
-            }
-            var copy = await InstantiateRoomFromBundle(row, Node);
+            if (!qualifies) continue;
+            var copy = await PreloadRoom(row);
             if (copy == null) continue;
             if (copy.GetComponent<RoomRoot>() is { } built) await RoomPhotoManager.Capture(built, row.Id);
             copy.SetActive(false);
             await Waits.NextFrame();
         }
+    }
+
+    /// <summary>The preload's copy of a room with a local bundle (else null, logged): built in one go, then a frame.</summary>
+    private async Task<Node?> PreloadRoom(RoomElement row)
+    {
+        if (!RoomBundleAccess.IsLocalHasRoomBundle(row.RoomName))
+        {
+            DecorLogic.DecorLog("<color=red>local has not found bundle of " + row.RoomName + "</color>");
+            return null;
+        }
+        if (roomDic.TryGetValue(row.RoomName, out var held) && !held.Alive) roomDic.Remove(row.RoomName);
+        if (roomDic.TryGetValue(row.RoomName, out held)) return Place(held, Node);
+        var template = await RoomBundleAccess.LoadRoomAssetFromBundleAsync<Node>(row.RoomName, row.RoomAssetPath);
+        if (template == null) return null;
+        var go = Node.Instantiate(template, Node);
+        var room = go.GetOrAddComponent<RoomRoot>();
+        room.Init(row, justShow: true);
+        room.SetDisplayScale();
+        roomDic.TryAdd(row.RoomName, go);
+        var copy = Place(go, Node);
+        await Waits.NextFrame();
+        return copy;
     }
 
     /// <summary>Whether the room has a photo.</summary>

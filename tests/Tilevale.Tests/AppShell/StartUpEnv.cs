@@ -61,7 +61,7 @@ public sealed class StartUpEnv : IDisposable
     /// <summary>Each start reads the saved records ahead on a worker, as a window start does beside its warm-up.</summary>
     public bool ReadRecordsAhead { get; set; }
 
-    /// <summary>Each start reads the configuration tables ahead on a worker, as a window start does beside its warm-up.</summary>
+    /// <summary>Each start reads the configuration tables ahead on a worker once its first frame is drawn, as a window start does.</summary>
     public bool ReadTablesAhead { get; set; }
 
     /// <summary>Each start checks the data folder for writing on a worker, as a window start does beside its warm-up.</summary>
@@ -93,7 +93,7 @@ public sealed class StartUpEnv : IDisposable
         ResetStatics();
         _save.NewSession();
         if (ReadRecordsAhead) StartupWarmUp.ReadRecordsAhead();
-        if (ReadTablesAhead) GameTable.ReadAhead(GameStart.TableFolder);
+        if (ReadTablesAhead) StartupWarmUp.ReadTablesAfterFirstFrame();
         if (CheckDataFolderAhead) StartupWarmUp.CheckDataFolderAhead();
         if (RemoteConfigJson != null) File.WriteAllText(CloudRemoteConfig.ResolvedFilePath, RemoteConfigJson);
         Tracks.Clear();

@@ -197,6 +197,29 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
+    public void TablesReadAhead_BeginOnlyOnceTheFirstFrameIsDrawn_AndAreTakenByTheStartUp()
+    {
+        _env.ReadTablesAhead = true;
+        _env.Launch();
+        var host = _env.Host!;
+        host.Step();
+        // The first frame, with the loading screen, is drawn before the tables' reading begins beside the start-up.
+        Assert.NotNull(_env.Loading);
+        Assert.False(GameTable.HasTablesAhead);
+        host.Step();
+        Assert.True(GameTable.HasTablesAhead);
+        Assert.False(GameTable.IsInit);
+
+        host.RunUntil(() => GameStart.IsStarted, 600);
+        Assert.True(GameStart.IsStarted);
+        Assert.False(GameTable.HasTablesAhead);
+        Assert.True(GameTable.IsInit);
+        // Asked for once a process: a second start of the scene (a restart in place) reads none ahead.
+        StartupWarmUp.FirstFrameDrawn();
+        Assert.False(GameTable.HasTablesAhead);
+    }
+
+    [Fact]
     public void DataFolderCheckedAhead_IsTakenOnceByTheStartUp()
     {
         _env.CheckDataFolderAhead = true;

@@ -136,6 +136,7 @@ public static class GameTable
         var context = GameContext.Current;
         var reading = Task.Run(() =>
         {
+            long begun = System.Diagnostics.Stopwatch.GetTimestamp();
             var list = new List<TableBase>(Registrations.Count);
             foreach (var (name, create) in Registrations)
             {
@@ -144,6 +145,7 @@ public static class GameTable
                 table.LoadTable(AheadGroup).GetAwaiter().GetResult();
                 list.Add(table);
             }
+            Log.Info(CultureInfo.InvariantCulture, $"<color=green>GameTable-->ReadAhead</color> {list.Count} tables read in {System.Diagnostics.Stopwatch.GetElapsedTime(begun).TotalMilliseconds:F0} ms");
             return list;
         });
         context.Set(new TablesAhead(folder, AheadGroup, reading));

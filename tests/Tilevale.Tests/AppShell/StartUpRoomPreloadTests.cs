@@ -1,0 +1,35 @@
+using Tilevale.Decor;
+using Tilevale.Tests.Decor;
+using Xunit;
+
+namespace Tilevale.Tests.AppShell;
+
+/// <summary>The rooms the start-up builds before the game opens, and the frames that costs.</summary>
+public sealed class StartUpRoomPreloadTests : IDisposable
+{
+    private readonly RoomWorld _world = new("LivingRoom", "Kitchen");
+
+    public void Dispose() => _world.Dispose();
+
+    [Theory]
+    [InlineData(false)] // only the current room is built
+    [InlineData(true)]  // the finished kitchen has no photo yet: it is built and photographed too
+    public void ThePreloadSpendsFramesOnlyOnTheRoomsItBuilds(bool kitchenWithoutPhoto)
+    {
+        _world.Current(37, "");
+        if (kitchenWithoutPhoto) _world.Decor.UnlockRoom(1);
+        int rooms = _world.Logic.RoomElements.Count;
+
+        var preload = _world.Host.Start(_world.Pool.PreLoadRooms);
+        int frames = _world.Host.RunUntil(() => preload.IsCompleted);
+
+        Assert.True(preload.IsCompletedSuccessfully);
+        Assert.Equal(kitchenWithoutPhoto ? ["Kitchen", "LivingRoom"] : ["LivingRoom"], RoomPool.roomDic.Keys.Order());
+        Assert.Equal(kitchenWithoutPhoto, RoomPhotoManager.HasTexture(1));
+        Assert.True(RoomPhotoManager.HasTexture(37));
+        // A few frames per room built, none for the other rows of the room table.
+        int built = kitchenWithoutPhoto ? 2 : 1;
+        Assert.True(rooms > 10 * built, $"the table has {rooms} rooms");
+        Assert.True(frames <= 1 + 3 * built, $"the preload of {built} of {rooms} rooms took {frames} frames");
+    }
+}
