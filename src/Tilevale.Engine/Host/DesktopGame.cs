@@ -29,6 +29,7 @@ public class DesktopGame : Game
     private readonly HostOptions _options;
     private readonly GraphicOrder _order = new();
     private readonly DrawList _list = new();
+    private GraphicOrder.CoversTarget? _coversWholeTarget;
     private readonly List<double> _frameMs = new();
     private readonly Stopwatch _frameClock = new();
     private readonly Stopwatch _updateClock = new();
@@ -253,7 +254,10 @@ public class DesktopGame : Game
         if (GraphicsDevice.Viewport.Bounds != bounds) GraphicsDevice.Viewport = new Viewport(bounds);
         _order.Build(Loop.Scene);
         _list.Clear();
-        _order.Populate(_list);
+        // What lies wholly under a still, opaque picture of the whole window is not listed at all.
+        var (scale, offset) = Letterbox();
+        _renderer!.BeginList(scale, offset, DesignHeight, bounds);
+        _order.Populate(_list, _coversWholeTarget ??= _renderer.CoversWholeTarget);
         bool last = RecordingDone;
         if (last && _options.ScreenshotPath is { } path) SaveScreenshot(path, bounds, pictures: true);
         if (last && _options.DirectScreenshotPath is { } direct) SaveScreenshot(direct, bounds, pictures: false);

@@ -180,6 +180,14 @@ public sealed partial class Renderer : IDisposable
         return b.X < t.Left - OffTargetRoom || a.X > t.Right + OffTargetRoom || b.Y < t.Top - OffTargetRoom || a.Y > t.Bottom + OffTargetRoom;
     }
 
+    /// <summary>Takes the window's mapping for the list about to be made (see <see cref="CoversWholeTarget"/>).</summary>
+    public void BeginList(float scale, Vector2 offset, float designHeight, Rectangle targetBounds) =>
+        SetMapping(scale, offset, designHeight, targetBounds);
+
+    /// <summary>The command covers the whole target of the current mapping with opaque pixels: nothing drawn before
+    /// it can be seen.</summary>
+    public bool CoversWholeTarget(in DrawCommand c) => Covers(c, _meter.Target);
+
     /// <summary>The index of the last command that covers the whole target with opaque pixels (0 when none):
     /// nothing drawn before it can be seen.</summary>
     private int FirstShown(ReadOnlySpan<DrawCommand> cmds) => _meter.FirstShown(cmds);

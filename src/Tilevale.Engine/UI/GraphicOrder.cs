@@ -60,18 +60,57 @@ public sealed class GraphicOrder
         if (!IsSorted()) _entries.Sort(s_compare);
     }
 
-    /// <summary>Draw commands of every listed graphic, in order.</summary>
-    public void Populate(DrawList list)
+    /// <summary>Whether a command covers the whole target with opaque pixels (nothing drawn before it shows).</summary>
+    public delegate bool CoversTarget(in DrawCommand command);
+
+    /// <summary>The graphic that covered the whole target in the last list made with a cover test.</summary>
+    private Graphic? _cover;
+
+    /// <summary>
+    /// Draw commands of every listed graphic, in order, into an empty list. With <paramref name="covers"/>, the
+    /// graphics drawn before one that covers the whole target with opaque pixels (a window's still picture of the
+    /// screens under it) are left out: nothing of them would show. The graphic that covered last time is tried
+    /// first, and everything is listed when it no longer covers.
+    /// </summary>
+    public void Populate(DrawList list, CoversTarget? covers = null)
     {
-        for (int i = 0; i < _entries.Count; i++)
-        {
-            var e = _entries[i];
-            if (e.GroupAlpha <= 0f) continue;
-            int from = list.Count;
-            e.Graphic.PopulateDraw(list, e.DrawState);
-            if (e.Layer != null && list.Count > from) list.SetLayer(from, e.Layer, e.Lifted);
-        }
+        int first = covers == null ? 0 : FirstUncovered(list, covers);
+        for (int i = first; i < _entries.Count; i++) Add(list, _entries[i]);
+        if (covers != null) _cover = LastCover(list, covers);
         list.ObserveLayers();
+    }
+
+    private static void Add(DrawList list, in GraphicEntry e)
+    {
+        if (e.GroupAlpha <= 0f) return;
+        int from = list.Count;
+        e.Graphic.PopulateDraw(list, e.DrawState);
+        if (e.Layer != null && list.Count > from) list.SetLayer(from, e.Layer, e.Lifted);
+    }
+
+    /// <summary>The first entry to list: the last cover's, when it still covers the whole target (the entries of
+    /// its own picture before it included, since the picture is shown whole), else the first.</summary>
+    private int FirstUncovered(DrawList list, CoversTarget covers)
+    {
+        if (_cover == null) return 0;
+        int k = _entries.Count - 1;
+        while (k > 0 && !ReferenceEquals(_entries[k].Graphic, _cover)) k--;
+        if (k <= 0) return 0;
+        Add(list, _entries[k]);
+        bool covered = LastCover(list, covers) != null;
+        list.Clear();
+        if (!covered) return 0;
+        var layer = _entries[k].Layer;
+        while (k > 0 && layer != null && ReferenceEquals(_entries[k - 1].Layer, layer)) k--;
+        return k;
+    }
+
+    private static Graphic? LastCover(DrawList list, CoversTarget covers)
+    {
+        var cmds = list.AsSpan();
+        for (int i = cmds.Length - 1; i >= 0; i--)
+            if (covers(cmds[i])) return cmds[i].Source;
+        return null;
     }
 
     private void Visit(Node node, Inherited inh)

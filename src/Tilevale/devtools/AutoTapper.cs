@@ -29,12 +29,20 @@ public sealed class AutoTapper : Component, IApplicationEvents
     /// <summary>Frame times (real seconds) of the frames in which a tile was flying, sliding or vanishing.</summary>
     private readonly List<double> _busyFrames = new();
     private long _lastFrame;
+    private bool _playing;
 
     protected override void Update()
     {
         var loop = Node.Scene?.Loop;
         var ui = GetComponent<GameUI>();
         if (loop == null || ui?.tileRegion is not { } board) return;
+        if (!_playing)
+        {
+            // The run's frame figures (and the frames of a --frames run) count from the level's first frame, not
+            // from the start-up's before it, however long that took.
+            _playing = true;
+            loop.Time.RestartFrameStats();
+        }
         Follow(board);
         // Frame times are read from the machine's clock: the host may step game time by a fixed amount.
         long now = System.Diagnostics.Stopwatch.GetTimestamp();

@@ -60,8 +60,10 @@ public class BoardLookWindowTests
         }
         using var dir = new TempDir();
         string shot = Path.Combine(dir.Path, "board.png"), direct = Path.Combine(dir.Path, "direct.png");
+        // The frames count from the level's first (the automatic player restarts the figures there), so however
+        // quick the start-up, the run ends once the thirteenth tile has landed and before the full bar loses.
         var run = await WindowRun.RunGameAsync(
-            ["--level", "200", Tilevale.Board.LevelLaunch.AutoPlayFlag, "--unpaced", "--frames", "280", "--frame-stats",
+            ["--level", "200", Tilevale.Board.LevelLaunch.AutoPlayFlag, "--unpaced", "--frames", "200", "--frame-stats",
              "--direct-screenshot", direct, "--data-dir", Path.Combine(dir.Path, "data")], shot);
         Assert.True(run.Succeeded, run.Describe());
         var m = Regex.Match(run.Output, @"autoplay: taps (\d+), left the board (\d+), reached the bar (\d+), .* in the bar (\d+);");
