@@ -109,6 +109,42 @@ public class RectTransformTests : HostTest
     }
 
     [Fact]
+    public void MovedSubtreesTakeTheSceneOfTheirNewPlace()
+    {
+        var n = new Node("n", Root);
+        var child = new Node("child", n);
+        var grandchild = new Node("grandchild", child);
+        var template = new Node("template");
+        var other = new Node("other", Root);
+
+        n.SetParent(template);
+        Assert.All(new[] { n, child, grandchild }, x => Assert.Null(x.Scene));
+        n.SetParent(other);
+        Assert.All(new[] { n, child, grandchild }, x => Assert.Same(Host.Scene, x.Scene));
+        child.SetParent(Root, keepWorld: false);
+        Assert.Same(Host.Scene, grandchild.Scene);
+        child.SetParent(template);
+        Assert.Null(grandchild.Scene);
+        Assert.Same(Host.Scene, n.Scene);
+    }
+
+    [Fact]
+    public void ReparentingToTheSceneRootKeepsWorldPlacement()
+    {
+        var a = new Node("a", Root) { AnchoredPosition = new Vector2(-200, 300), LocalRotation = 30, LocalScale = new Vector2(2, 3) };
+        var n = new Node("n", a) { AnchoredPosition = new Vector2(10, 20), LocalRotation = 10 };
+        var world = n.WorldPosition; float rot = n.WorldRotation; var scale = n.LossyScale;
+
+        n.SetParent(null);
+
+        Assert.Null(n.Parent);
+        Assert.Contains(n, Host.Scene.Roots);
+        AssertNear(world, n.WorldPosition);
+        Assert.Equal(rot, n.WorldRotation, 2);
+        AssertNear(scale, n.LossyScale);
+    }
+
+    [Fact]
     public void SiblingOrderFindAndPaths()
     {
         var a = new Node("A", Root);

@@ -36,7 +36,7 @@ public sealed class GameScene
     public Node CreateRoot(string name) => AddRoot(new Node(name));
 
     internal void AttachRoot(Node node) => RootList.Add(node);
-    internal void DetachRoot(Node node) => RootList.Remove(node);
+    internal void DetachRoot(Node node) => node.RemoveFrom(RootList);
 
     /// <summary>Finds a node by a full path whose first name is a root ("MainUI/MainPage/PlayBtn").</summary>
     public Node? Find(string path)

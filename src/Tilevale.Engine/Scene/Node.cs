@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
 
 namespace Tilevale.Engine.Scene;
@@ -104,27 +105,56 @@ public sealed partial class Node
         _parent = parent;
         if (parent != null) parent._children.Add(this);
         else newScene?.AttachRoot(this);
-        SetSceneRecursive(newScene);
+        if (_scene != newScene) SetSceneRecursive(newScene); // a subtree shares one scene: nothing changes below
         MarkTransformDirty();
 
         if (keepWorld)
         {
-            float parentRot = parent?.WorldMatrix.RotationDegrees ?? 0f;
-            Vector2 parentScale = parent?.WorldMatrix.LossyScale ?? Vector2.One;
-            _rotation = worldRot - parentRot;
-            _scale = new Vector2(parentScale.X == 0 ? 0 : worldScale.X / parentScale.X,
-                                 parentScale.Y == 0 ? 0 : worldScale.Y / parentScale.Y);
-            MarkTransformDirty();
-            WorldPosition = worldPos;
+            if (parent == null)
+            {
+                _rotation = worldRot;
+                _scale = worldScale;
+                MarkTransformDirty();
+                LocalPosition = worldPos;
+            }
+            else
+            {
+                // This node's own rotation and scale do not move its parent: the parent's world matrix is taken once.
+                var pw = parent.WorldMatrix;
+                Vector2 parentScale = pw.LossyScale;
+                _rotation = worldRot - pw.RotationDegrees;
+                _scale = new Vector2(parentScale.X == 0 ? 0 : worldScale.X / parentScale.X,
+                                     parentScale.Y == 0 ? 0 : worldScale.Y / parentScale.Y);
+                MarkTransformDirty();
+                if (pw.TryInvert(out var inv)) LocalPosition = inv.Transform(worldPos);
+            }
         }
         RefreshActivity();
     }
 
     private void DetachFromParent()
     {
-        if (_parent != null) _parent._children.Remove(this);
+        if (_parent != null) RemoveFrom(_parent._children);
         else _scene?.DetachRoot(this);
         _parent = null;
+    }
+
+    /// <summary>Where this node is in <paramref name="list"/>, by reference: a node equals only itself, and a scan
+    /// of references reads no sibling (a board's parent holds hundreds of tiles).</summary>
+    internal int IndexIn(List<Node> list)
+    {
+        var span = CollectionsMarshal.AsSpan(list);
+        for (int i = 0; i < span.Length; i++)
+            if (ReferenceEquals(span[i], this)) return i;
+        return -1;
+    }
+
+    internal bool RemoveFrom(List<Node> list)
+    {
+        int i = IndexIn(list);
+        if (i < 0) return false;
+        list.RemoveAt(i);
+        return true;
     }
 
     internal void SetSceneRecursive(GameScene? scene)
@@ -138,14 +168,14 @@ public sealed partial class Node
     public int GetSiblingIndex()
     {
         if (_parent == null && _scene == null) return 0;
-        return SiblingList.IndexOf(this);
+        return IndexIn(SiblingList);
     }
 
     public void SetSiblingIndex(int index)
     {
         if (_parent == null && _scene == null) return;
         var list = SiblingList;
-        list.Remove(this);
+        RemoveFrom(list);
         index = Math.Clamp(index, 0, list.Count);
         list.Insert(index, this);
         MarkTransformDirty();

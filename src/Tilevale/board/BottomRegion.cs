@@ -161,10 +161,10 @@ public partial class BottomRegion : Component
         Insert(tile);
         CheckMatchTile(tile);
         MoveToBottom(tile, false);
-        var guide = Logics.Get<GuideLogic>();
-        if (checkItemHint() && guide.isGuideLevelByItemType(InventoryItemType.Grid))
+        // The guide is looked up only when one of its two cases can apply.
+        if (checkItemHint() && Logics.Get<GuideLogic>().isGuideLevelByItemType(InventoryItemType.Grid))
             OrvEventManager.Instance.SendEventMessage(OrvEventName.LevelGridGuide);
-        if (MatchTileList.Count == 1 && guide.isGuideLevelByItemType(InventoryItemType.Undo))
+        if (MatchTileList.Count == 1 && Logics.Get<GuideLogic>().isGuideLevelByItemType(InventoryItemType.Undo))
             OrvEventManager.Instance.SendEventMessage(OrvEventName.LevelUndoGuide);
         UpdateUndo(tile, isFromTileRegion);
         SendNumberEvent();

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Tilevale.Board;
 
 /// <summary>
@@ -228,9 +230,22 @@ public class MatchTile : Component, IPointerDownHandler, IPointerUpHandler, IPoi
         foreach (var u in UpList) u.RemoveFromDown(this);
     }
 
-    public void RemoveFromUp(MatchTile tile) => UpList.Remove(tile);
+    public void RemoveFromUp(MatchTile tile) => RemoveSame(UpList, tile);
 
-    public void RemoveFromDown(MatchTile tile) => DownList.Remove(tile);
+    public void RemoveFromDown(MatchTile tile) => RemoveSame(DownList, tile);
+
+    /// <summary>Removes the first occurrence of <paramref name="tile"/>, compared by reference as a tile equals only
+    /// itself: the neighbours in the list are not read, which on a large board are far apart in memory.</summary>
+    private static void RemoveSame(List<MatchTile> list, MatchTile tile)
+    {
+        var span = CollectionsMarshal.AsSpan(list);
+        for (int i = 0; i < span.Length; i++)
+        {
+            if (!ReferenceEquals(span[i], tile)) continue;
+            list.RemoveAt(i);
+            return;
+        }
+    }
 
     /// <summary>The shuffle's exchange: position, stack place, draw key and covers swap; kind and face stay.</summary>
     public void ExchangeData(MatchTile other)

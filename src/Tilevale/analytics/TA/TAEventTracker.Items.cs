@@ -7,8 +7,8 @@ public partial class TAEventTracker
 
     private static Dictionary<string, object?> WithContext(string amountKey, int num, string afterKey, int after, string? type, string? param)
     {
-        var p = new Dictionary<string, object?> { [amountKey] = num, [afterKey] = after };
-        foreach (var (k, v) in LevelContext()) p[k] = v;
+        var p = new Dictionary<string, object?>(7) { [amountKey] = num, [afterKey] = after };
+        AddLevelContext(p);
         p["type"] = type;
         p["param"] = param;
         return p;
@@ -41,8 +41,8 @@ public partial class TAEventTracker
 
     private static Dictionary<string, object?> ItemProperties(string amountKey, ItemKind kind, string? type, string? param, int num)
     {
-        var p = new Dictionary<string, object?> { [amountKey] = num, ["item_change_after"] = TrackHelper.GetItemNumByKind(kind) };
-        foreach (var (k, v) in LevelContext()) p[k] = v;
+        var p = new Dictionary<string, object?>(9) { [amountKey] = num, ["item_change_after"] = TrackHelper.GetItemNumByKind(kind) };
+        AddLevelContext(p);
         p["kind"] = kind.ToString();
         p["type"] = type;
         p["param"] = param;

@@ -6,40 +6,53 @@ namespace Tilevale.Analytics.TA;
 // The level and gameplay events: a level's start half is kept at its start, the end event carries both halves.
 public partial class TAEventTracker
 {
-    public Dictionary<string, object?> getBaseLevelStartProperties() => TAHelp.AddBoosters(new(10)
+    public Dictionary<string, object?> getBaseLevelStartProperties()
     {
-        ["level_id"] = TrackHelper.GetPlayerLevel(),
-        ["playing_level_id"] = TrackHelper.GetRunningPuzzleLevel(),
-        ["level_kind"] = TrackHelper.GetPlayingLevelKind().ToString(),
-        ["level_md5"] = TrackHelper.GetRunningPuzzleMd5(),
-        ["start_cash"] = TrackHelper.GetItemNumByKind(ItemKind.Cash),
-    }, "start_", TrackHelper.GetItemNumByKind);
+        var p = new Dictionary<string, object?>(10);
+        AddBaseLevelStartProperties(p);
+        return p;
+    }
+
+    /// <summary>The start half's own properties, after those <paramref name="p"/> holds (a key it holds stays).</summary>
+    private static void AddBaseLevelStartProperties(Dictionary<string, object?> p)
+    {
+        p.TryAdd("level_id", TrackHelper.GetPlayerLevel());
+        p.TryAdd("playing_level_id", TrackHelper.GetRunningPuzzleLevel());
+        p.TryAdd("level_kind", TrackHelper.GetPlayingLevelKind().ToString());
+        p.TryAdd("level_md5", TrackHelper.GetRunningPuzzleMd5());
+        p.TryAdd("start_cash", TrackHelper.GetItemNumByKind(ItemKind.Cash));
+        TAHelp.TryAddBoosters(p, "start_", TrackHelper.GetItemNumByKind);
+    }
 
     public Dictionary<string, object?> getBaseLevelEndProperties()
+    {
+        var p = new Dictionary<string, object?>(20);
+        AddBaseLevelEndProperties(p);
+        return p;
+    }
+
+    /// <summary>The end half's properties, after those <paramref name="p"/> holds (a key it holds stays).</summary>
+    private static void AddBaseLevelEndProperties(Dictionary<string, object?> p)
     {
         var kind = TrackHelper.GetPlayLevelKind();
         if (Log.VerboseEnabled) Log.Verbose("<color=green>TAEventTracker-->getBaseLevelEndProperties</color> " + kind);
         var stat = Logics.Get<LevelStatLogic>().curLevelStatInfo;
-        var p = new Dictionary<string, object?>(20)
-        {
-            ["duration"] = stat.Duration,
-            ["hint_num"] = TrackHelper.getLevelStatInventoryNum(ItemKind.Hint),
-            ["grid_num"] = TrackHelper.getLevelStatInventoryNum(ItemKind.Grid),
-            ["shuffle_num"] = TrackHelper.getLevelStatInventoryNum(ItemKind.Shuffle),
-            ["undo_num"] = TrackHelper.getLevelStatInventoryNum(ItemKind.Undo),
-            ["addstorage_num"] = TrackHelper.getLevelStatInventoryNum(ItemKind.AddStorage),
-            ["out_of_cell_num"] = stat.OutOfCellNum,
-            ["timeout_num"] = stat.TimeoutNum,
-            ["unlimited_hint_num"] = TrackHelper.getUnlimitedItemLogLevelValue(ItemKind.UnlimitedHint),
-            ["unlimited_grid_num"] = TrackHelper.getUnlimitedItemLogLevelValue(ItemKind.UnlimitedGrid),
-            ["unlimited_shuffle_num"] = TrackHelper.getUnlimitedItemLogLevelValue(ItemKind.UnlimitedShuffle),
-            ["cash_consume_amount"] = stat.CashConsume,
-            ["step_num"] = stat.StepNum,
-            ["finish_cash"] = TrackHelper.GetItemNumByKind(ItemKind.Cash),
-        };
-        TAHelp.AddBoosters(p, "finish_", TrackHelper.GetItemNumByKind);
-        if (kind != LevelKind.PK) p["play_num"] = stat.StartTimes;
-        return p;
+        p.TryAdd("duration", stat.Duration);
+        p.TryAdd("hint_num", TrackHelper.getLevelStatInventoryNum(ItemKind.Hint));
+        p.TryAdd("grid_num", TrackHelper.getLevelStatInventoryNum(ItemKind.Grid));
+        p.TryAdd("shuffle_num", TrackHelper.getLevelStatInventoryNum(ItemKind.Shuffle));
+        p.TryAdd("undo_num", TrackHelper.getLevelStatInventoryNum(ItemKind.Undo));
+        p.TryAdd("addstorage_num", TrackHelper.getLevelStatInventoryNum(ItemKind.AddStorage));
+        p.TryAdd("out_of_cell_num", stat.OutOfCellNum);
+        p.TryAdd("timeout_num", stat.TimeoutNum);
+        p.TryAdd("unlimited_hint_num", TrackHelper.getUnlimitedItemLogLevelValue(ItemKind.UnlimitedHint));
+        p.TryAdd("unlimited_grid_num", TrackHelper.getUnlimitedItemLogLevelValue(ItemKind.UnlimitedGrid));
+        p.TryAdd("unlimited_shuffle_num", TrackHelper.getUnlimitedItemLogLevelValue(ItemKind.UnlimitedShuffle));
+        p.TryAdd("cash_consume_amount", stat.CashConsume);
+        p.TryAdd("step_num", stat.StepNum);
+        p.TryAdd("finish_cash", TrackHelper.GetItemNumByKind(ItemKind.Cash));
+        TAHelp.TryAddBoosters(p, "finish_", TrackHelper.GetItemNumByKind);
+        if (kind != LevelKind.PK) p.TryAdd("play_num", stat.StartTimes);
     }
 
     private void OnLevelStart(TrackEvent e)
@@ -47,14 +60,15 @@ public partial class TAEventTracker
         UpdateSuperProp();
         if (!Is(e, "OnLevelStart Error Type:", out LevelStartTrackEvent start)) return;
         var kind = TrackHelper.GetPlayLevelKind();
-        var s = new Dictionary<string, object?>
+        var s = new Dictionary<string, object?>(16)
         {
             ["level_stage"] = start.Stage,
             ["dark_diff"] = start.DarkDiff,
             ["start_energy"] = start.StartEnergy,
         };
         if (start.TenWinStreak >= 0) s["start_tenwin_point"] = start.TenWinStreak;
-        levelStartProperties = Merge(s, getBaseLevelStartProperties());
+        AddBaseLevelStartProperties(s);
+        levelStartProperties = s;
         if (kind != LevelKind.DC) return;
         levelStartProperties = Merge(levelStartProperties, new Dictionary<string, object?>
         {
@@ -94,7 +108,7 @@ public partial class TAEventTracker
         p.TryAdd("finish_energy", record.FinishEnergy);
         p.TryAdd("finish_star_num", Records.Get<DecorData>().Star);
         p.TryAdd("is_internet_reachable", Util.IsInternetReachable());
-        foreach (var (k, v) in getBaseLevelEndProperties()) p.TryAdd(k, v);
+        AddBaseLevelEndProperties(p);
         foreach (var (k, v) in BannerSummary()) p.TryAdd(k, v);
         TAHelp.Track(eventName, p);
     }

@@ -171,10 +171,18 @@ public partial class TAEventTracker : EventTracker
     }
 
     /// <summary>"level_kind", "level_id" and "playing_level_id" of the moment.</summary>
-    public static Dictionary<string, object?> LevelContext() => new()
+    public static Dictionary<string, object?> LevelContext()
     {
-        ["level_kind"] = TrackHelper.GetPlayingLevelKind().ToString(),
-        ["level_id"] = TrackHelper.GetPlayerLevel(),
-        ["playing_level_id"] = TrackHelper.GetRunningPuzzleLevel(),
-    };
+        var p = new Dictionary<string, object?>(3);
+        AddLevelContext(p);
+        return p;
+    }
+
+    /// <summary>Sets the <see cref="LevelContext"/> properties on <paramref name="p"/>, in the same order.</summary>
+    public static void AddLevelContext(Dictionary<string, object?> p)
+    {
+        p["level_kind"] = TrackHelper.GetPlayingLevelKind().ToString();
+        p["level_id"] = TrackHelper.GetPlayerLevel();
+        p["playing_level_id"] = TrackHelper.GetRunningPuzzleLevel();
+    }
 }

@@ -69,9 +69,32 @@ public static class TAHelp
     /// <summary>Adds one "{prefix}{booster}_num" key per booster (e.g. "start_hint_num"), in the service's order.</summary>
     public static Dictionary<string, object?> AddBoosters(Dictionary<string, object?> p, string prefix, Func<ItemKind, int> count)
     {
-        foreach (var kind in Boosters) p[prefix + kind.ToString().ToLowerInvariant() + "_num"] = count(kind);
+        var keys = BoosterKeys(prefix);
+        for (int i = 0; i < keys.Count; i++) p[keys[i]] = count(Boosters[i]);
         return p;
     }
+
+    /// <summary>As <see cref="AddBoosters"/>, leaving a key the properties already hold as it is.</summary>
+    public static void TryAddBoosters(Dictionary<string, object?> p, string prefix, Func<ItemKind, int> count)
+    {
+        var keys = BoosterKeys(prefix);
+        for (int i = 0; i < keys.Count; i++) p.TryAdd(keys[i], count(Boosters[i]));
+    }
+
+    // The property names of the boosters for the prefixes the trackers use, made once: every level sends them.
+    private static readonly IReadOnlyList<string> StartKeys = MakeKeys("start_"), FinishKeys = MakeKeys("finish_"),
+        TotalKeys = MakeKeys("total_"), PlainKeys = MakeKeys("");
+
+    private static IReadOnlyList<string> BoosterKeys(string prefix) => prefix switch
+    {
+        "start_" => StartKeys,
+        "finish_" => FinishKeys,
+        "total_" => TotalKeys,
+        "" => PlainKeys,
+        _ => MakeKeys(prefix),
+    };
+
+    private static string[] MakeKeys(string prefix) => Boosters.Select(kind => prefix + kind.ToString().ToLowerInvariant() + "_num").ToArray();
 
     /// <summary>Every event name is accepted.</summary>
     public static bool IsValidEvent(string eventName) => true;
