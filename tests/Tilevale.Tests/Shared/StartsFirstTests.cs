@@ -33,16 +33,25 @@ public class StartsFirstTests
         {
             release[end].SetResult();
             await started[next].Task.WaitAsync(Guard);
-            lock (order) Assert.Equal(Enumerable.Range(0, next + 1), order);
+            lock (order) AssertInListOrder(order, next + 1);
         }
         release[2].SetResult();
         release[4].SetResult();
         var ended = await all.WaitAsync(Guard);
 
-        Assert.Equal(Enumerable.Range(0, count), order);
+        AssertInListOrder(order, count);
         Assert.Equal(workers, most);
         Assert.Equal(new[] { 1, 0, 3 }, ended.Take(3));
         Assert.Equal(Enumerable.Range(0, count), ended.Order());
+    }
+
+    /// <summary>The first two items are taken at once by the two workers, so either may start first; every later
+    /// one is taken alone, by the worker an end freed, in list order.</summary>
+    private static void AssertInListOrder(List<int> order, int started)
+    {
+        Assert.Equal(started, order.Count);
+        Assert.Equal([0, 1], order.Take(2).Order());
+        Assert.Equal(Enumerable.Range(2, started - 2), order.Skip(2));
     }
 
     [Fact]
