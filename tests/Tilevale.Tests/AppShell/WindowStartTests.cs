@@ -7,6 +7,7 @@ using Tilevale.Tests.Tables;
 using static Tilevale.Tests.ShotPixels;
 using Tilevale.UI;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.AppShell;
 
@@ -26,12 +27,8 @@ public class WindowStartTests
     [Fact]
     public async Task TheGameStartsInTheWindow_IntoTheFirstLevelThenTheHomeScreen()
     {
-        string? xvfb = WindowRun.XvfbRun;
-        if (xvfb == null)
-        {
-            Assert.True(Environment.GetEnvironmentVariable("CI") == null, "xvfb-run is missing under CI (.ci/run installs it)");
-            throw Xunit.Sdk.SkipException.ForSkip("xvfb-run is not installed; the window test needs it (apt install xvfb)");
-        }
+        WindowTest.SkipWithoutXvfb();
+        string xvfb = WindowRun.XvfbRun!;
         string exe = WindowRun.GameDll();
         Assert.True(File.Exists(exe), $"build the game first: {exe}");
 

@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 using Tilevale.Engine.Assets;
 using Tilevale.Engine.Testing;
 using Tilevale.Tests.Tables;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Board;
 
@@ -21,11 +22,7 @@ public class BoardLookWindowTests
     [Fact]
     public async Task TheRestingBoardLooksAsItDidWhenEveryTileWasDrawnInFourQuads()
     {
-        if (WindowRun.XvfbRun == null)
-        {
-            Assert.True(Environment.GetEnvironmentVariable("CI") == null, "xvfb-run is missing under CI (.ci/run installs it)");
-            throw Xunit.Sdk.SkipException.ForSkip("xvfb-run is not installed; the window test needs it (apt install xvfb)");
-        }
+        WindowTest.SkipWithoutXvfb();
         using var dir = new TempDir();
         string shot = Path.Combine(dir.Path, "board.png"), direct = Path.Combine(dir.Path, "direct.png");
         var run = await WindowRun.RunGameAsync(
@@ -53,11 +50,7 @@ public class BoardLookWindowTests
     [Fact]
     public async Task AfterPicksTheBoardAndTheFullBarLookFromTheirPictureAsDrawnAfresh()
     {
-        if (WindowRun.XvfbRun == null)
-        {
-            Assert.True(Environment.GetEnvironmentVariable("CI") == null, "xvfb-run is missing under CI (.ci/run installs it)");
-            throw Xunit.Sdk.SkipException.ForSkip("xvfb-run is not installed; the window test needs it (apt install xvfb)");
-        }
+        WindowTest.SkipWithoutXvfb();
         using var dir = new TempDir();
         string shot = Path.Combine(dir.Path, "board.png"), direct = Path.Combine(dir.Path, "direct.png");
         // The frames count from the level's first (the automatic player restarts the figures there), so however

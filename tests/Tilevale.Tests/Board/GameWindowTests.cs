@@ -5,6 +5,7 @@ using Tilevale.Engine.Assets;
 using Tilevale.Engine.Testing;
 using Tilevale.Tests.Tables;
 using static Tilevale.Tests.ShotPixels;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Board;
 
@@ -14,11 +15,7 @@ public class GameWindowTests
     [Fact]
     public async Task ALevelIsPlayedInTheWindow_TilesLeaveTheBoardAndReachTheBar()
     {
-        if (WindowRun.XvfbRun == null)
-        {
-            Assert.True(Environment.GetEnvironmentVariable("CI") == null, "xvfb-run is missing under CI (.ci/run installs it)");
-            throw Xunit.Sdk.SkipException.ForSkip("xvfb-run is not installed; the window test needs it (apt install xvfb)");
-        }
+        WindowTest.SkipWithoutXvfb();
         using var dir = new TempDir();
         string shot = Path.Combine(dir.Path, "game.png");
         var run = await WindowRun.RunGameAsync(

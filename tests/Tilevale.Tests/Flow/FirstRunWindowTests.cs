@@ -2,6 +2,7 @@ using Tilevale.Board;
 using Tilevale.Engine.Testing;
 using Tilevale.Tests.Tables;
 using static Tilevale.Tests.ShotPixels;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Flow;
 
@@ -15,11 +16,7 @@ public class FirstRunWindowTests
     [Fact]
     public async Task TheFirstRun_GoesThroughTheTutorialLevel_TheLevelClearScreen_AndHome_IntoLevelTwo()
     {
-        if (WindowRun.XvfbRun == null)
-        {
-            Assert.True(Environment.GetEnvironmentVariable("CI") == null, "xvfb-run is missing under CI (.ci/run installs it)");
-            throw Xunit.Sdk.SkipException.ForSkip("xvfb-run is not installed; the window test needs it (apt install xvfb)");
-        }
+        WindowTest.SkipWithoutXvfb();
         using var dir = new TempDir();
         string shot = Path.Combine(dir.Path, "first-run.png");
         // A fresh data folder: the game starts on its loading screen and goes into level 1 with the tutorial.

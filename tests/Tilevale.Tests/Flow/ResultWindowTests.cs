@@ -3,6 +3,7 @@ using Tilevale.Engine.Assets;
 using Tilevale.Engine.Testing;
 using Tilevale.Tests.Tables;
 using Tilevale.UI;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Flow;
 
@@ -23,11 +24,7 @@ public class ResultWindowTests
     [MemberData(nameof(Screens))]
     public async Task TheScreenOpensOverItsLevel_WithItsRibbonAndButtons(string screen, string ribbon, Vector2 onRibbon, string button, Vector2 onButton, string logged)
     {
-        if (WindowRun.XvfbRun == null)
-        {
-            Assert.True(Environment.GetEnvironmentVariable("CI") == null, "xvfb-run is missing under CI (.ci/run installs it)");
-            throw Xunit.Sdk.SkipException.ForSkip("xvfb-run is not installed; the window test needs it (apt install xvfb)");
-        }
+        WindowTest.SkipWithoutXvfb();
         using var dir = new TempDir();
         string shot = Path.Combine(dir.Path, "screen.png");
         var run = await WindowRun.RunGameAsync(["--screen", screen, "--frames", "600", "--data-dir", Path.Combine(dir.Path, "data")], shot);

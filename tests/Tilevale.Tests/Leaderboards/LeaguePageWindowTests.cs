@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 using Tilevale.Engine.Testing;
 using Tilevale.Tests.Tables;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Leaderboards;
 
@@ -13,11 +14,7 @@ public class LeaguePageWindowTests
     [Fact]
     public async Task TheScrollingPageDrawsOnlyItself_OverAStillPictureOfTheHome()
     {
-        if (WindowRun.XvfbRun == null)
-        {
-            Assert.True(Environment.GetEnvironmentVariable("CI") == null, "xvfb-run is missing under CI (.ci/run installs it)");
-            throw Xunit.Sdk.SkipException.ForSkip("xvfb-run is not installed; the window test needs it (apt install xvfb)");
-        }
+        WindowTest.SkipWithoutXvfb();
         using var dir = new TempDir();
         string shot = Path.Combine(dir.Path, "page.png");
         // The page opens a couple of hundred frames in (later on a busy machine), after the start and the join; the

@@ -4,6 +4,7 @@ using Tilevale.Engine.Testing;
 using Tilevale.Tests.Tables;
 using Tilevale.UI;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Pass;
 
@@ -13,11 +14,7 @@ public class PassWindowTests
     [Fact]
     public async Task TheProgressScreen_DrawsItsTicketAndTheNextStepsBadge()
     {
-        if (WindowRun.XvfbRun == null)
-        {
-            Assert.True(Environment.GetEnvironmentVariable("CI") == null, "xvfb-run is missing under CI (.ci/run installs it)");
-            throw Xunit.Sdk.SkipException.ForSkip("xvfb-run is not installed; the window test needs it (apt install xvfb)");
-        }
+        WindowTest.SkipWithoutXvfb();
         using var dir = new TempDir();
         string shot = Path.Combine(dir.Path, "screen.png");
         var run = await WindowRun.RunGameAsync(["--screen", UIName.GoldenPassProgressUI, "--frames", "300", "--data-dir", Path.Combine(dir.Path, "data")], shot);

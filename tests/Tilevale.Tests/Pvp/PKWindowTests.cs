@@ -1,6 +1,7 @@
 using Tilevale.Engine.Testing;
 using Tilevale.Tests.Tables;
 using static Tilevale.Tests.ShotPixels;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Pvp;
 
@@ -10,11 +11,7 @@ public class PKWindowTests
     [Fact]
     public async Task A_versus_match_plays_in_the_window_with_both_boards_framed()
     {
-        if (WindowRun.XvfbRun == null)
-        {
-            Assert.True(Environment.GetEnvironmentVariable("CI") == null, "xvfb-run is missing under CI (.ci/run installs it)");
-            throw Xunit.Sdk.SkipException.ForSkip("xvfb-run is not installed; the window test needs it (apt install xvfb)");
-        }
+        WindowTest.SkipWithoutXvfb();
         using var dir = new TempDir();
         string shot = Path.Combine(dir.Path, "versus.png");
         var run = await WindowRun.RunGameAsync(["--screen", "PKGameUI", "--frames", "1300", "--data-dir", Path.Combine(dir.Path, "data")], shot);

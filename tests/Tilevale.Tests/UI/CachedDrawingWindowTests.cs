@@ -3,6 +3,7 @@ using Tilevale.Engine.Assets;
 using Tilevale.Engine.Testing;
 using Tilevale.Tests.Board;
 using Tilevale.Tests.Tables;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.UI;
 
@@ -19,11 +20,7 @@ public class CachedDrawingWindowTests
     [InlineData("DecorPageFurnished")]
     public async Task AScreenLooksTheSameFromItsPicturesAsDrawnAfresh_ItsTextsTakeOneDrawEach(string screen)
     {
-        if (WindowRun.XvfbRun == null)
-        {
-            Assert.True(Environment.GetEnvironmentVariable("CI") == null, "xvfb-run is missing under CI (.ci/run installs it)");
-            throw Xunit.Sdk.SkipException.ForSkip("xvfb-run is not installed; the window test needs it (apt install xvfb)");
-        }
+        WindowTest.SkipWithoutXvfb();
         using var dir = new TempDir();
         string shot = Path.Combine(dir.Path, "cached.png"), direct = Path.Combine(dir.Path, "direct.png");
         var run = await WindowRun.RunGameAsync(
@@ -50,11 +47,7 @@ public class CachedDrawingWindowTests
     [Fact]
     public async Task TheHomeAtRestIsOnePictureAndLooksAsDrawnAfresh()
     {
-        if (WindowRun.XvfbRun == null)
-        {
-            Assert.True(Environment.GetEnvironmentVariable("CI") == null, "xvfb-run is missing under CI (.ci/run installs it)");
-            throw Xunit.Sdk.SkipException.ForSkip("xvfb-run is not installed; the window test needs it (apt install xvfb)");
-        }
+        WindowTest.SkipWithoutXvfb();
         using var dir = new TempDir();
         string shot = Path.Combine(dir.Path, "cached.png"), direct = Path.Combine(dir.Path, "direct.png");
         var run = await WindowRun.RunGameAsync(

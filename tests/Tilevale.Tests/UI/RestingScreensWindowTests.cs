@@ -4,6 +4,7 @@ using Tilevale.Engine.Assets;
 using Tilevale.Engine.Testing;
 using Tilevale.Tests.Board;
 using Tilevale.Tests.Tables;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.UI;
 
@@ -21,11 +22,7 @@ public class RestingScreensWindowTests
     [InlineData("PKGameUI", 700)]
     public async Task AScreenAtRestIsOnePictureAndLooksAsDrawnAfresh(string screen, int frames)
     {
-        if (WindowRun.XvfbRun == null)
-        {
-            Assert.True(Environment.GetEnvironmentVariable("CI") == null, "xvfb-run is missing under CI (.ci/run installs it)");
-            throw Xunit.Sdk.SkipException.ForSkip("xvfb-run is not installed; the window test needs it (apt install xvfb)");
-        }
+        WindowTest.SkipWithoutXvfb();
         using var dir = new TempDir();
         string shot = Path.Combine(dir.Path, "cached.png"), direct = Path.Combine(dir.Path, "direct.png");
         var run = await WindowRun.RunGameAsync(
