@@ -38,7 +38,7 @@ public class GameplayFrameBenchmarks
     private string _dir = "";
     private int _level;
     private GameUI _ui = null!;
-    private readonly AutoTapper _chooser = new();
+    private readonly BarKeepingTapper _tapper = new();
     private readonly GraphicOrder _order = new();
     private readonly DrawList _list = new();
 
@@ -126,7 +126,7 @@ public class GameplayFrameBenchmarks
         int commands = 0;
         for (int f = 0; f < Frames; f++)
         {
-            if (f % TapEvery == 0) TapFreeTile();
+            if (f % TapEvery == 0) _tapper.Tap(_host, _ui);
             _host.Step();
             _order.Build(_host.Scene);
             _list.Clear();
@@ -135,51 +135,4 @@ public class GameplayFrameBenchmarks
         }
         return commands;
     }
-
-    /// <summary>
-    /// A press and release on a free tile of a kind the bar and the free tiles can make a triple of (the kind
-    /// the bar holds most of first), handled in the next tick as a mouse's within one frame. Where no such
-    /// kind is free and the bar holds tiles, the hint booster's board action completes the bar's run instead
-    /// (its three tiles fly in); on an empty bar the automatic player's pick is tapped. The bar never fills,
-    /// so the level runs through the whole iteration.
-    /// </summary>
-    private void TapFreeTile()
-    {
-        if (_ui.lastResult != PKGameResult.None || _ui.tileRegion is not { } board || board.bottomRegion is not { } bar) return;
-        var tile = Completing(board, bar);
-        if (tile == null && _unmatchedInBar > 0 && bar.Hint()) return;
-        tile ??= _chooser.Choose(board);
-        if (tile == null || AutoTapper.VisiblePoint(_host.Loop, tile) is not { } at) return;
-        _host.Loop.Input.PointerDown(at);
-        _host.Loop.Input.PointerUp(at);
-    }
-
-    private readonly Dictionary<int, int> _free = new(), _inBar = new();
-    private int _unmatchedInBar;
-
-    private MatchTile? Completing(BaseTileRegion board, BottomRegion bar)
-    {
-        _free.Clear();
-        _inBar.Clear();
-        _unmatchedInBar = 0;
-        foreach (var t in bar.MatchTileList)
-            if (!bar.matchedTileList.Contains(t))
-            {
-                _inBar[t.Type] = _inBar.GetValueOrDefault(t.Type) + 1;
-                _unmatchedInBar++;
-            }
-        foreach (var t in board.AllMatchTiles)
-            if (IsFree(t)) _free[t.Type] = _free.GetValueOrDefault(t.Type) + 1;
-        MatchTile? best = null;
-        int bestHeld = -1;
-        foreach (var t in board.AllMatchTiles)
-        {
-            if (!IsFree(t)) continue;
-            int held = _inBar.GetValueOrDefault(t.Type);
-            if (held + _free[t.Type] >= 3 && held > bestHeld && AutoTapper.VisiblePoint(_host.Loop, t) != null) (best, bestHeld) = (t, held);
-        }
-        return best;
-    }
-
-    private static bool IsFree(MatchTile t) => t.touchable && !t.IsCovered() && !t.Moving && t.OnTileRegion && t.Node.ActiveInHierarchy;
 }

@@ -35,7 +35,7 @@ public class LogPerTapBenchmarks
     private string _dir = "";
     private int _level;
     private GameUI _ui = null!;
-    private readonly AutoTapper _chooser = new();
+    private readonly BarKeepingTapper _tapper = new();
     private readonly CountingSink _sink = new();
     private long _taps;
 
@@ -131,53 +131,10 @@ public class LogPerTapBenchmarks
         int tapped = 0;
         for (int t = 0; t < Taps; t++)
         {
-            if (TapFreeTile()) tapped++;
+            if (_tapper.Tap(_host, _ui)) tapped++;
             for (int f = 0; f < FramesPerTap; f++) _host.Step();
         }
         _taps += tapped;
         return tapped;
     }
-
-    /// <summary>A press and release on a free tile that makes a triple with the bar (else the automatic
-    /// player's pick); the hint completes the bar where no such tile is free.</summary>
-    private bool TapFreeTile()
-    {
-        if (_ui.lastResult != PKGameResult.None || _ui.tileRegion is not { } board || board.bottomRegion is not { } bar) return false;
-        var tile = Completing(board, bar);
-        if (tile == null && _unmatchedInBar > 0 && bar.Hint()) return false;
-        tile ??= _chooser.Choose(board);
-        if (tile == null || AutoTapper.VisiblePoint(_host.Loop, tile) is not { } at) return false;
-        _host.Loop.Input.PointerDown(at);
-        _host.Loop.Input.PointerUp(at);
-        return true;
-    }
-
-    private readonly Dictionary<int, int> _free = new(), _inBar = new();
-    private int _unmatchedInBar;
-
-    private MatchTile? Completing(BaseTileRegion board, BottomRegion bar)
-    {
-        _free.Clear();
-        _inBar.Clear();
-        _unmatchedInBar = 0;
-        foreach (var t in bar.MatchTileList)
-            if (!bar.matchedTileList.Contains(t))
-            {
-                _inBar[t.Type] = _inBar.GetValueOrDefault(t.Type) + 1;
-                _unmatchedInBar++;
-            }
-        foreach (var t in board.AllMatchTiles)
-            if (IsFree(t)) _free[t.Type] = _free.GetValueOrDefault(t.Type) + 1;
-        MatchTile? best = null;
-        int bestHeld = -1;
-        foreach (var t in board.AllMatchTiles)
-        {
-            if (!IsFree(t)) continue;
-            int held = _inBar.GetValueOrDefault(t.Type);
-            if (held + _free[t.Type] >= 3 && held > bestHeld && AutoTapper.VisiblePoint(_host.Loop, t) != null) (best, bestHeld) = (t, held);
-        }
-        return best;
-    }
-
-    private static bool IsFree(MatchTile t) => t.touchable && !t.IsCovered() && !t.Moving && t.OnTileRegion && t.Node.ActiveInHierarchy;
 }

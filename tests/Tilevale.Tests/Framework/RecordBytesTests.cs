@@ -70,7 +70,7 @@ public sealed class RecordBytesTests : IDisposable
         byte[] json = Encoding.UTF8.GetBytes("{\"coins\":5}");
         byte[] a = StorageHelp.WrapUtf8(json, out int la);
         string withFirst = Encoding.ASCII.GetString(a, 0, la);
-        StorageHelp.StorageKey = "0123456789abcdef";
+        StorageHelp.StorageKey = new string('k', 16);
         byte[] b = StorageHelp.WrapUtf8(json, out int lb);
         string withSecond = Encoding.ASCII.GetString(b, 0, lb);
         System.Buffers.ArrayPool<byte>.Shared.Return(a);
