@@ -105,9 +105,15 @@ public class LogTests
                     Log.Debug($"<color=green>A-->B</color> {token} {i} {Evaluate()}");
                 }
                 Tap(0); // the first call loads what it uses
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                for (int i = 1; i <= 10_000; i++) Tap(i);
-                long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                // The runtime may allocate on the thread now and then while it recompiles a hot method; a line built
+                // per call would allocate in every round, so the quietest of a few rounds is what the logger costs.
+                long allocated = long.MaxValue;
+                for (int round = 0; round < 5 && allocated > 0; round++)
+                {
+                    long before = GC.GetAllocatedBytesForCurrentThread();
+                    for (int i = 1; i <= 10_000; i++) Tap(i);
+                    allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+                }
                 Log.Warn("<color=yellow>A-->B</color> warned " + token);
                 Log.Error("<color=red>A-->B</color> failed " + token);
 

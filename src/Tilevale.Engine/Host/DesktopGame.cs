@@ -207,8 +207,14 @@ public class DesktopGame : Game
     public int Steps => _steps;
 
     /// <summary>A --frames N run has taken its N steps (with --frame-stats, counted from the last restart of the
-    /// figures): the next draw is its last frame.</summary>
-    private bool RecordingDone => _options.Frames is int n && _steps - _stepsBeforeStats >= n;
+    /// figures, and not before a restart the screen said would come, unless that screen is ten minutes of game
+    /// time late): the next draw is its last frame.</summary>
+    private bool RecordingDone =>
+        _options.Frames is int n && _steps - _stepsBeforeStats >= n
+        && !(_options.FrameStats && Loop.Time.FrameStatsRestartDue && _steps < n + LongestWaitForScreen);
+
+    /// <summary>Steps a --frame-stats run waits at most for a screen that said it would restart the figures.</summary>
+    private const int LongestWaitForScreen = 36_000;
 
     private void OpenScreen()
     {

@@ -44,7 +44,20 @@ public sealed class EngineTime
     /// up (a sign-in, a download) calls it once it is up, so the figures are its own and not those of the frames
     /// that waited for it.
     /// </summary>
-    public void RestartFrameStats() => FrameStatsRestarts++;
+    public void RestartFrameStats()
+    {
+        FrameStatsRestarts++;
+        FrameStatsRestartDue = false;
+    }
+
+    /// <summary>
+    /// A screen that will restart the frame figures once it is up says so as it starts (<see cref="ExpectFrameStatsRestart"/>):
+    /// until it does, a --frame-stats run of N frames does not end, however many frames the start and a join take.
+    /// </summary>
+    public bool FrameStatsRestartDue { get; private set; }
+
+    /// <summary>The figures will be restarted once the screen under measure is up (see <see cref="FrameStatsRestartDue"/>).</summary>
+    public void ExpectFrameStatsRestart() => FrameStatsRestartDue = true;
 
     /// <summary>Scaled seconds of the current frame.</summary>
     public float DeltaTime { get; private set; }

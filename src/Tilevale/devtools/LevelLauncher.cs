@@ -16,6 +16,8 @@ public sealed class LevelLauncher : Component
     protected override void Update()
     {
         if (opened) return;
+        // The automatic player measures the level from its first frame, however long the start takes.
+        if (launch.AutoPlay && !launch.FirstRunPlay) EngineLoop.Current?.Time.ExpectFrameStatsRestart();
         if (launch.FirstRunPlay)
         {
             opened = true;
@@ -34,5 +36,7 @@ public sealed class LevelLauncher : Component
         }
         var ui = GameUIHelper.OpenLevel(launch.Level);
         if (ui != null && launch.AutoPlay) ui.Node.GetOrAddComponent<AutoTapper>();
+        // No level to play: a measured run ends as it would have.
+        else if (launch.AutoPlay) EngineLoop.Current?.Time.RestartFrameStats();
     }
 }

@@ -55,11 +55,15 @@ public sealed class LeaderboardSampleLauncher : Component
         {
             Log.Error("<color=red>LeaderboardSampleLauncher</color> failed", e);
             _step = 99;
+            // No page comes: a measured run ends as it would have.
+            EngineLoop.Current?.Time.RestartFrameStats();
         }
     }
 
     private void Step()
     {
+        // The ranking and the page of 50 rows are measured from the frame they are up.
+        if (_step == 0 && view is View.Ranking or View.Rows50) EngineLoop.Current?.Time.ExpectFrameStatsRestart();
         if (_step > 4 || !SampleStart.HomeReady(out var ui)) return;
         var data = League.rankData;
         switch (_step)

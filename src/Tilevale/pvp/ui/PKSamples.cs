@@ -25,6 +25,8 @@ public sealed class PKSampleLauncher : Component
 
     protected override void Update()
     {
+        // The match is measured from the frame it is on, however long the start and the opening take.
+        if (_step == 0 && page == UIName.PKGameUI) EngineLoop.Current?.Time.ExpectFrameStatsRestart();
         if (_step > 1 || !SampleStart.HomeReady(out _)) return;
         if (_step == 0)
         {
