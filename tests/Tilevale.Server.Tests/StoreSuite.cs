@@ -379,7 +379,13 @@ public class SqliteFileTests
         await using var db = await TestDatabases.Create("sqlite");
         await using var store = await db.Open();
         await store.SaveCloud(new CloudSave("w", 1, "x", null), T0);
-        Assert.True(File.Exists(db.Connection + "-wal"));
+        // The mode is kept in the file itself: a connection of its own reads it (the -wal file beside it comes and
+        // goes with the pooled connections, which another store closing in this process may close).
+        await using var check = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + db.Connection + ";Pooling=False");
+        await check.OpenAsync();
+        await using var cmd = check.CreateCommand();
+        cmd.CommandText = "PRAGMA journal_mode";
+        Assert.Equal("wal", (string?)await cmd.ExecuteScalarAsync());
     }
 
     private const long T0 = 1_000_000;

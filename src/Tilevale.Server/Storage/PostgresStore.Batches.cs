@@ -71,7 +71,9 @@ public sealed partial class PostgresStore
         {
             await SeatBatch(c, family, times, lane, inUse, firstLane, race, place, batch, now);
         }
-        catch (PostgresException e) when (e.SqlState == UniqueViolation)
+        // The batch's one statement failed whole (a player it held seated meanwhile, or a lock cycle with a batch
+        // of the other process that the database broke by failing this one): each join goes on alone.
+        catch (PostgresException e) when (e.SqlState is UniqueViolation or DeadlockDetected)
         {
             foreach (var w in batch) w.Outcome = Together.Alone;
         }

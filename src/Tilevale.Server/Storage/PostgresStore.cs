@@ -210,6 +210,9 @@ public sealed partial class PostgresStore : SqlStore
 
     private const string UniqueViolation = "23505";
 
+    /// <summary>The database broke a lock cycle by failing this statement: nothing of it was applied.</summary>
+    private const string DeadlockDetected = "40P01";
+
     /// <summary>
     /// With the lane held by this session (<paramref name="key"/>): seats the player in the lane's group with room,
     /// else makes the lane's next group with the player in it, in one statement of a transaction committed in the
