@@ -104,13 +104,17 @@ public sealed class LocalServerFixture : IAsyncLifetime
         return net;
     }
 
-    /// <summary>An address where nothing listens: a port bound and released again.</summary>
+    /// <summary>An address where nothing listens, ever: a port bound but not listened on, held for the rest of the
+    /// test run, so no server another test starts meanwhile can take it, and a connection to it is refused at once.
+    /// (Released at once, the port went to the next server that asked for a free one.)</summary>
     public static string UnusedLoopbackUrl()
     {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return "http://127.0.0.1:" + port;
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        lock (HeldPorts) HeldPorts.Add(socket);
+        return "http://127.0.0.1:" + ((IPEndPoint)socket.LocalEndPoint!).Port;
     }
+
+    /// <summary>The ports handed out as unused: kept bound until the test process ends.</summary>
+    private static readonly List<Socket> HeldPorts = new();
 }
