@@ -51,14 +51,17 @@ public class BoundedTrafficTests : IDisposable
     [Fact]
     public async Task ABodyPastTheBytesInFlightIsTurnedAwayWithARetryTime()
     {
-        await using var t = await TestServer.Start(maxBytesInFlight: 1024 * 1024);
+        // The idle time (and with it the grace a trickling body has) is long here: on a loaded machine the slow
+        // client must still hold its share when the other bodies come, however late they are.
+        await using var t = await TestServer.Start(maxBytesInFlight: 1024 * 1024, idleTimeout: TimeSpan.FromSeconds(60));
         // A slow client holds 800 KB of the budget: its headers are in, its body only begun.
         using var slow = await Begin(t.Server.Port, "Sync/save", 800000, "{\"content\":\"");
         var stream = slow.GetStream();
 
         string body = WireCipher.Wrap(JsonConvert.SerializeObject(new { data = new string('x', 300_000) }), TestKeys.NetworkKey, TestKeys.CipherIv);
         HttpResponseMessage? busy = null;
-        for (int i = 0; i < 200 && busy == null; i++)
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (busy == null && DateTime.UtcNow < deadline)
         {
             var reply = await t.Client.Post("Sync/save", body);
             if (reply.StatusCode == HttpStatusCode.ServiceUnavailable) busy = reply;
