@@ -16,8 +16,9 @@ namespace Tilevale.ServerLoad;
 /// server processes on one database, and the tool prints requests per second and p50/p99 latencies. Every
 /// player registers first and proves each request (HMAC of its secret); with "--proofs both" the same load runs
 /// once with proofs and once against servers that take requests without them, and the score-report latencies
-/// of the two are set side by side as a ratio. With "--joins N" it first measures N joins (a first report of a
-/// new player) in the empty window and, with "--seated S", N more after S players were seated. With
+/// of the two are set side by side as a ratio. Before anything is timed, each server process is warmed up alone on a
+/// window of its own until it is no faster from one round to the next. With "--joins N" it first measures N joins (a
+/// first report of a new player) in the empty measured window and, with "--seated S", N more after S players were seated. With
 /// "--processes both" everything runs with one and then with two processes, each on a fresh database, and the
 /// two-to-one ratios of score reports and joins per second are printed.
 /// </summary>
@@ -94,6 +95,14 @@ public static class Program
         var lifted = JObject.Parse(File.ReadAllText(settings));
         var section = lifted["server"] as JObject ?? new JObject();
         section["limits"] = new JObject { ["playerBurst"] = 1e9, ["playerPerSecond"] = 1e9, ["addressBurst"] = 1e9, ["addressPerSecond"] = 1e9 };
+        // The measured window runs beside one warm-up window per server process (see WarmUp), all open for the run.
+        var events = section["events"] as JObject ?? new JObject();
+        var tournament = events[EventFamilies.Tournament] as JObject ?? new JObject();
+        long opened = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - 3_600_000, closes = opened + 8 * 86_400_000L;
+        tournament["windows"] = new JArray(Enumerable.Range(0, 3).Select(i =>
+            new JObject { ["times"] = MeasuredTimes + i, ["beginTime"] = opened + i, ["endTime"] = closes }));
+        events[EventFamilies.Tournament] = tournament;
+        section["events"] = events;
         lifted["server"] = section;
         settings = Path.Combine(folder, "settings.json");
         File.WriteAllText(settings, lifted.ToString());
@@ -132,8 +141,15 @@ public static class Program
 
     private const string ScoreRoute = "Activity/updateScore";
 
-    // Players that warm each measurement up (compiled code, pooled connections); seated, not counted.
-    private const int Warm = 200;
+    // The measured window; window MeasuredTimes + 1 + i warms server process i up.
+    private const int MeasuredTimes = 1;
+
+    // Each server process is warmed up on a window of its own (compiled code past its first tiers, pooled
+    // connections, prepared statements) in rounds of this many players, sent to it alone, until a round is no
+    // faster than the one before by more than WarmGain (at least MinWarmRounds, at most MaxWarmRounds).
+    private const int WarmRound = 1500;
+    private const int MinWarmRounds = 3, MaxWarmRounds = 8;
+    private const double WarmGain = 1.05;
 
     private static bool IsPostgres(string db) => db.Contains("Host=", StringComparison.OrdinalIgnoreCase);
 
@@ -198,8 +214,8 @@ public static class Program
             int times = (int)(await run.Call("Activity/getCurActivityInfo", "{}", null, prefix + "probe"))!["times"]!;
             string engine = (IsPostgres(db) ? "PostgreSQL" : "SQLite") + (withProofs ? ", proofs on" : ", proofs off");
             string pinned = cores == null ? "" : " on CPUs " + string.Join(" / ", cores.Take(processes));
-            // Warm-up in the measured window; its seats are counted among the seated, its requests are not timed.
-            await Task.WhenAll(Enumerable.Range(0, Warm).Select(p => run.Player(prefix + "warm-" + p, times, 5)));
+            if (times != MeasuredTimes) throw new InvalidOperationException($"the servers' current window is {times}, not the measured one");
+            await WarmUp(run, urls, prefix, concurrency, rate, keys, withProofs);
             // Every player registers before it is measured (a first contact, not a join nor a score report).
             await Register(run, withProofs, concurrency, Enumerable.Range(0, joins).Select(p => prefix + "join-" + p)
                 .Concat(Enumerable.Range(0, seated).Select(p => prefix + "seat-" + p))
@@ -210,7 +226,7 @@ public static class Program
             string? postgres = IsPostgres(db) ? db : null;
             if (joins > 0)
             {
-                joinsEmpty = await Joins(postgres, run, servers, engine, processes, pinned, prefix + "join-", joins, times, concurrency, $"near empty ({Warm} warm-up seats)");
+                joinsEmpty = await Joins(postgres, run, servers, engine, processes, pinned, prefix + "join-", joins, times, concurrency, "near empty");
                 if (seated > 0)
                 {
                     var filling = Stopwatch.StartNew();
@@ -219,8 +235,8 @@ public static class Program
                     Console.WriteLine($"  seated {seated} more players in {filling.Elapsed.TotalSeconds:0.0} s = {seated / filling.Elapsed.TotalSeconds:0} joins/s");
                     PrintCpu(servers, cpu, filling.Elapsed);
                     joinsSeated = await Joins(postgres, run, servers, engine, processes, pinned, prefix + "late-", joins, times, concurrency,
-                        $"at {seated + joins + Warm} seated");
-                    Console.WriteLine($"  joins/s at {seated + joins + Warm} seated / near empty: {joinsSeated:0} / {joinsEmpty:0} = {joinsSeated / Math.Max(1e-9, joinsEmpty):0.00}x");
+                        $"at {seated + joins} seated");
+                    Console.WriteLine($"  joins/s at {seated + joins} seated / near empty: {joinsSeated:0} / {joinsEmpty:0} = {joinsSeated / Math.Max(1e-9, joinsEmpty):0.00}x");
                 }
             }
             LoadRun? reportRun = null;
@@ -238,7 +254,7 @@ public static class Program
                 Console.WriteLine($"  score reports (after the join) {reportsPerSecond:0}/s");
                 reportRun = run;
             }
-            return new Figures(processes, joinsEmpty, joinsSeated, seated + joins + Warm, reportsPerSecond, reportRun, run.Failures);
+            return new Figures(processes, joinsEmpty, joinsSeated, seated + joins, reportsPerSecond, reportRun, run.Failures);
         }
         finally
         {
@@ -248,6 +264,34 @@ public static class Program
                 p.Dispose();
             }
         }
+    }
+
+    // Every process at once, each on its own window with its own players (registered on the first process, as the
+    // measured ones are, so a process that did not register a player reads its key as it will when measured).
+    private static async Task WarmUp(LoadRun run, List<string> urls, string prefix, int concurrency, double rate,
+        ServerSettings keys, bool withProofs)
+    {
+        var rounds = new List<string>[urls.Count];
+        await Task.WhenAll(urls.Select(async (url, i) =>
+        {
+            var alone = new LoadRun([url], rate, keys.NetworkKey, keys.CipherIv, withProofs, run);
+            int warmTimes = MeasuredTimes + 1 + i, share = Math.Max(1, concurrency / urls.Count);
+            rounds[i] = [];
+            double last = 0;
+            for (int round = 0; round < MaxWarmRounds; round++)
+            {
+                var clock = Stopwatch.StartNew();
+                int from = round * WarmRound;
+                await ForEach(WarmRound, share, p => alone.Player($"{prefix}warm{i}-{from + p}", warmTimes, 5));
+                double perSecond = WarmRound / clock.Elapsed.TotalSeconds;
+                rounds[i].Add($"{perSecond:0}");
+                if (round + 1 >= MinWarmRounds && perSecond < last * WarmGain) break;
+                last = Math.Max(last, perSecond);
+            }
+            Interlocked.Add(ref run.Failures, alone.Failures);
+        }));
+        Console.WriteLine("  warm-up (players/s by round of " + WarmRound + "): " +
+            string.Join("; ", rounds.Select((r, i) => $"process {i + 1} {string.Join(", ", r)}")));
     }
 
     private static async Task ForEach(int count, int concurrency, Func<int, Task> each)
@@ -322,7 +366,8 @@ public static class Program
         return (p, "http://127.0.0.1:" + port);
     }
 
-    private sealed class LoadRun(List<string> urls, double rate, string key, string iv, bool withProofs)
+    // registrar: the run whose first server registers this run's players (and that keeps their secrets); null: this one.
+    private sealed class LoadRun(List<string> urls, double rate, string key, string iv, bool withProofs, LoadRun? registrar = null)
     {
         private readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> secrets = new(StringComparer.Ordinal);
         private static readonly HttpClient Http = new(new SocketsHttpHandler { MaxConnectionsPerServer = 512 }) { Timeout = TimeSpan.FromSeconds(60) };
@@ -361,6 +406,7 @@ public static class Program
         // The player's secret: registered on first use (with its own id), as the game does.
         private async Task<string> SecretOf(string player)
         {
+            if (registrar != null) return await registrar.SecretOf(player);
             if (secrets.TryGetValue(player, out var known)) return known;
             var reply = await Http.PostAsync(urls[0] + "/" + WireRoutes.Register,
                 new StringContent(WireCipher.Wrap(JsonConvert.SerializeObject(new { playerId = player }), key, iv), Encoding.UTF8, "application/json"));
