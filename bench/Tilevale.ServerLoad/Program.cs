@@ -146,9 +146,9 @@ public static class Program
 
     // Each server process is warmed up on a window of its own (compiled code past its first tiers, pooled
     // connections, prepared statements) in rounds of this many players, sent to it alone, until a round is no
-    // faster than the one before by more than WarmGain (at least MinWarmRounds, at most MaxWarmRounds).
+    // faster than the best before it by WarmGain (at least MinWarmRounds, at most MaxWarmRounds).
     private const int WarmRound = 1500;
-    private const int MinWarmRounds = 3, MaxWarmRounds = 8;
+    private const int MinWarmRounds = 4, MaxWarmRounds = 10;
     private const double WarmGain = 1.05;
 
     private static bool IsPostgres(string db) => db.Contains("Host=", StringComparison.OrdinalIgnoreCase);
@@ -267,31 +267,28 @@ public static class Program
     }
 
     // Every process at once, each on its own window with its own players (registered on the first process, as the
-    // measured ones are, so a process that did not register a player reads its key as it will when measured).
+    // measured ones are, so a process that did not register a player reads its key as it will when measured), in
+    // rounds run side by side, until no process is faster by WarmGain than in its best round before.
     private static async Task WarmUp(LoadRun run, List<string> urls, string prefix, int concurrency, double rate,
         ServerSettings keys, bool withProofs)
     {
-        var rounds = new List<string>[urls.Count];
-        await Task.WhenAll(urls.Select(async (url, i) =>
+        var alone = urls.Select(url => new LoadRun([url], rate, keys.NetworkKey, keys.CipherIv, withProofs, run)).ToList();
+        var rounds = urls.Select(_ => new List<double>()).ToList();
+        int share = Math.Max(1, concurrency / urls.Count);
+        for (int round = 0; round < MaxWarmRounds; round++)
         {
-            var alone = new LoadRun([url], rate, keys.NetworkKey, keys.CipherIv, withProofs, run);
-            int warmTimes = MeasuredTimes + 1 + i, share = Math.Max(1, concurrency / urls.Count);
-            rounds[i] = [];
-            double last = 0;
-            for (int round = 0; round < MaxWarmRounds; round++)
+            int from = round * WarmRound;
+            await Task.WhenAll(alone.Select(async (server, i) =>
             {
                 var clock = Stopwatch.StartNew();
-                int from = round * WarmRound;
-                await ForEach(WarmRound, share, p => alone.Player($"{prefix}warm{i}-{from + p}", warmTimes, 5));
-                double perSecond = WarmRound / clock.Elapsed.TotalSeconds;
-                rounds[i].Add($"{perSecond:0}");
-                if (round + 1 >= MinWarmRounds && perSecond < last * WarmGain) break;
-                last = Math.Max(last, perSecond);
-            }
-            Interlocked.Add(ref run.Failures, alone.Failures);
-        }));
+                await ForEach(WarmRound, share, p => server.Player($"{prefix}warm{i}-{from + p}", MeasuredTimes + 1 + i, 5));
+                rounds[i].Add(WarmRound / clock.Elapsed.TotalSeconds);
+            }));
+            if (round + 1 >= MinWarmRounds && rounds.All(r => r[^1] < r.SkipLast(1).Max() * WarmGain)) break;
+        }
+        foreach (var server in alone) Interlocked.Add(ref run.Failures, server.Failures);
         Console.WriteLine("  warm-up (players/s by round of " + WarmRound + "): " +
-            string.Join("; ", rounds.Select((r, i) => $"process {i + 1} {string.Join(", ", r)}")));
+            string.Join("; ", rounds.Select((r, i) => $"process {i + 1} {string.Join(", ", r.Select(x => x.ToString("0", System.Globalization.CultureInfo.InvariantCulture)))}")));
     }
 
     private static async Task ForEach(int count, int concurrency, Func<int, Task> each)
