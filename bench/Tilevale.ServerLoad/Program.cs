@@ -181,20 +181,30 @@ public static class Program
         });
     }
 
-    /// <summary>What one measurement found: joins per second near empty and at the seated count, and the players' run.</summary>
-    private sealed record Figures(int Processes, double JoinsEmpty, double JoinsSeated, int Seated, double ReportsPerSecond, LoadRun? Reports, int Failures)
+    /// <summary>What one measurement found: joins per second near empty and at the seated count (with the server
+    /// processes' CPU time a join, in ms, all processes together), and the players' run.</summary>
+    private sealed record Figures(int Processes, Phase Empty, Phase Seated, int SeatedCount, double ReportsPerSecond, LoadRun? Reports, int Failures)
     {
         public static void PrintRatio(Figures one, Figures two)
         {
             static string R(double a, double b) => b > 0 ? $"{a / b:0.00}x" : "n/a";
             if (one.Reports != null)
                 Console.WriteLine($"score reports/s, 2 processes / 1: {two.ReportsPerSecond:0} / {one.ReportsPerSecond:0} = {R(two.ReportsPerSecond, one.ReportsPerSecond)}");
-            if (one.JoinsEmpty > 0)
-                Console.WriteLine($"joins/s near empty, 2 processes / 1: {two.JoinsEmpty:0} / {one.JoinsEmpty:0} = {R(two.JoinsEmpty, one.JoinsEmpty)}");
-            if (one.JoinsSeated > 0)
-                Console.WriteLine($"joins/s at {one.Seated} seated, 2 processes / 1: {two.JoinsSeated:0} / {one.JoinsSeated:0} = {R(two.JoinsSeated, one.JoinsSeated)}");
+            if (one.Empty.PerSecond > 0)
+            {
+                Console.WriteLine($"joins/s near empty, 2 processes / 1: {two.Empty.PerSecond:0} / {one.Empty.PerSecond:0} = {R(two.Empty.PerSecond, one.Empty.PerSecond)}");
+                Console.WriteLine($"  server CPU a join near empty, 2 processes / 1: {two.Empty.CpuMs:0.000} / {one.Empty.CpuMs:0.000} ms = {R(two.Empty.CpuMs, one.Empty.CpuMs)}");
+            }
+            if (one.Seated.PerSecond > 0)
+            {
+                Console.WriteLine($"joins/s at {one.SeatedCount} seated, 2 processes / 1: {two.Seated.PerSecond:0} / {one.Seated.PerSecond:0} = {R(two.Seated.PerSecond, one.Seated.PerSecond)}");
+                Console.WriteLine($"  server CPU a join at {one.SeatedCount} seated, 2 processes / 1: {two.Seated.CpuMs:0.000} / {one.Seated.CpuMs:0.000} ms = {R(two.Seated.CpuMs, one.Seated.CpuMs)}");
+            }
         }
     }
+
+    /// <summary>A timed phase of joins: joins per second, and the server processes' CPU time a join (ms).</summary>
+    private readonly record struct Phase(double PerSecond, double CpuMs);
 
     private static async Task<Figures> Measure(string db, string settings, bool withProofs, int processes, int players, int reports,
         int joins, int seated, int concurrency, double rate, ServerSettings keys, string[]? cores)
@@ -222,7 +232,7 @@ public static class Program
                 .Concat(Enumerable.Range(0, seated > 0 ? joins : 0).Select(p => prefix + "late-" + p))
                 .Concat(Enumerable.Range(0, players).Select(p => prefix + "load-" + p)));
 
-            double joinsEmpty = 0, joinsSeated = 0;
+            Phase joinsEmpty = default, joinsSeated = default;
             string? postgres = IsPostgres(db) ? db : null;
             if (joins > 0)
             {
@@ -236,7 +246,7 @@ public static class Program
                     PrintCpu(servers, cpu, filling.Elapsed);
                     joinsSeated = await Joins(postgres, run, servers, engine, processes, pinned, prefix + "late-", joins, times, concurrency,
                         $"at {seated + joins} seated");
-                    Console.WriteLine($"  joins/s at {seated + joins} seated / near empty: {joinsSeated:0} / {joinsEmpty:0} = {joinsSeated / Math.Max(1e-9, joinsEmpty):0.00}x");
+                    Console.WriteLine($"  joins/s at {seated + joins} seated / near empty: {joinsSeated.PerSecond:0} / {joinsEmpty.PerSecond:0} = {joinsSeated.PerSecond / Math.Max(1e-9, joinsEmpty.PerSecond):0.00}x");
                 }
             }
             LoadRun? reportRun = null;
@@ -313,15 +323,16 @@ public static class Program
     private static TimeSpan[] CpuOf(List<Process> servers) =>
         servers.Append(Process.GetCurrentProcess()).Select(p => { p.Refresh(); return p.TotalProcessorTime; }).ToArray();
 
-    // How busy each server process was: CPU time over the phase's time, in cores.
-    private static void PrintCpu(List<Process> servers, TimeSpan[] before, TimeSpan elapsed)
+    // How busy each server process was: CPU time over the phase's time, in cores. The server processes' CPU time together.
+    private static TimeSpan PrintCpu(List<Process> servers, TimeSpan[] before, TimeSpan elapsed)
     {
         var after = CpuOf(servers);
         string Cores(int i) => $"{(after[i] - before[i]).TotalSeconds / elapsed.TotalSeconds:0.00} cores";
         Console.WriteLine("  server CPU: " + string.Join(", ", servers.Select((_, i) => $"process {i + 1} {Cores(i)}")) + $"; load tool {Cores(servers.Count)}");
+        return servers.Select((_, i) => after[i] - before[i]).Aggregate(TimeSpan.Zero, (a, b) => a + b);
     }
 
-    private static async Task<double> Joins(string? db, LoadRun run, List<Process> servers, string engine, int processes, string pinned, string prefix, int joins, int times, int concurrency, string when)
+    private static async Task<Phase> Joins(string? db, LoadRun run, List<Process> servers, string engine, int processes, string pinned, string prefix, int joins, int times, int concurrency, string when)
     {
         run.Reset();
         var cpu = CpuOf(servers);
@@ -332,9 +343,10 @@ public static class Program
         double perSecond = joins / clock.Elapsed.TotalSeconds;
         Console.WriteLine($"{engine}, {processes} process(es){pinned}: {joins} joins {when} in {clock.Elapsed.TotalSeconds:0.00} s = {perSecond:0} joins/s, {run.Failures} failed so far");
         run.PrintLatencies();
-        PrintCpu(servers, cpu, clock.Elapsed);
+        var spent = PrintCpu(servers, cpu, clock.Elapsed);
+        Console.WriteLine($"  server CPU {spent.TotalMilliseconds / joins:0.000} ms a join (all processes)");
         if (database != null) await database.Print(joins, "join", clock.Elapsed);
-        return perSecond;
+        return new Phase(perSecond, spent.TotalMilliseconds / joins);
     }
 
     private static async Task<(Process, string)> StartServer(string db, string settings, bool withProofs, string? cpus)
