@@ -16,8 +16,9 @@ namespace Tilevale.ServerLoad;
 /// server processes on one database, and the tool prints requests per second and p50/p99 latencies. Every
 /// player registers first and proves each request (HMAC of its secret); with "--proofs both" the same load runs
 /// once with proofs and once against servers that take requests without them, and the score-report latencies
-/// of the two are set side by side as a ratio. With "--joins N" it first measures N joins (a first report of a
-/// new player) in the empty window and, with "--seated S", N more after S players were seated. With
+/// of the two are set side by side as a ratio. Before anything is timed, each server process is warmed up alone on a
+/// window of its own until it is no faster from one round to the next. With "--joins N" it first measures N joins (a
+/// first report of a new player) in the empty measured window and, with "--seated S", N more after S players were seated. With
 /// "--processes both" everything runs with one and then with two processes, each on a fresh database, and the
 /// two-to-one ratios of score reports and joins per second are printed.
 /// </summary>
@@ -94,6 +95,14 @@ public static class Program
         var lifted = JObject.Parse(File.ReadAllText(settings));
         var section = lifted["server"] as JObject ?? new JObject();
         section["limits"] = new JObject { ["playerBurst"] = 1e9, ["playerPerSecond"] = 1e9, ["addressBurst"] = 1e9, ["addressPerSecond"] = 1e9 };
+        // The measured window runs beside one warm-up window per server process (see WarmUp), all open for the run.
+        var events = section["events"] as JObject ?? new JObject();
+        var tournament = events[EventFamilies.Tournament] as JObject ?? new JObject();
+        long opened = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - 3_600_000, closes = opened + 8 * 86_400_000L;
+        tournament["windows"] = new JArray(Enumerable.Range(0, 3).Select(i =>
+            new JObject { ["times"] = MeasuredTimes + i, ["beginTime"] = opened + i, ["endTime"] = closes }));
+        events[EventFamilies.Tournament] = tournament;
+        section["events"] = events;
         lifted["server"] = section;
         settings = Path.Combine(folder, "settings.json");
         File.WriteAllText(settings, lifted.ToString());
@@ -132,8 +141,15 @@ public static class Program
 
     private const string ScoreRoute = "Activity/updateScore";
 
-    // Players that warm each measurement up (compiled code, pooled connections); seated, not counted.
-    private const int Warm = 200;
+    // The measured window; window MeasuredTimes + 1 + i warms server process i up.
+    private const int MeasuredTimes = 1;
+
+    // Each server process is warmed up on a window of its own (compiled code past its first tiers, pooled
+    // connections, prepared statements) in rounds of this many players, sent to it alone, until a round is no
+    // faster than the best before it by WarmGain (at least MinWarmRounds, at most MaxWarmRounds).
+    private const int WarmRound = 1500;
+    private const int MinWarmRounds = 4, MaxWarmRounds = 10;
+    private const double WarmGain = 1.05;
 
     private static bool IsPostgres(string db) => db.Contains("Host=", StringComparison.OrdinalIgnoreCase);
 
@@ -165,20 +181,30 @@ public static class Program
         });
     }
 
-    /// <summary>What one measurement found: joins per second near empty and at the seated count, and the players' run.</summary>
-    private sealed record Figures(int Processes, double JoinsEmpty, double JoinsSeated, int Seated, double ReportsPerSecond, LoadRun? Reports, int Failures)
+    /// <summary>What one measurement found: joins per second near empty and at the seated count (with the server
+    /// processes' CPU time a join, in ms, all processes together), and the players' run.</summary>
+    private sealed record Figures(int Processes, Phase Empty, Phase Seated, int SeatedCount, double ReportsPerSecond, LoadRun? Reports, int Failures)
     {
         public static void PrintRatio(Figures one, Figures two)
         {
             static string R(double a, double b) => b > 0 ? $"{a / b:0.00}x" : "n/a";
             if (one.Reports != null)
                 Console.WriteLine($"score reports/s, 2 processes / 1: {two.ReportsPerSecond:0} / {one.ReportsPerSecond:0} = {R(two.ReportsPerSecond, one.ReportsPerSecond)}");
-            if (one.JoinsEmpty > 0)
-                Console.WriteLine($"joins/s near empty, 2 processes / 1: {two.JoinsEmpty:0} / {one.JoinsEmpty:0} = {R(two.JoinsEmpty, one.JoinsEmpty)}");
-            if (one.JoinsSeated > 0)
-                Console.WriteLine($"joins/s at {one.Seated} seated, 2 processes / 1: {two.JoinsSeated:0} / {one.JoinsSeated:0} = {R(two.JoinsSeated, one.JoinsSeated)}");
+            if (one.Empty.PerSecond > 0)
+            {
+                Console.WriteLine($"joins/s near empty, 2 processes / 1: {two.Empty.PerSecond:0} / {one.Empty.PerSecond:0} = {R(two.Empty.PerSecond, one.Empty.PerSecond)}");
+                Console.WriteLine($"  server CPU a join near empty, 2 processes / 1: {two.Empty.CpuMs:0.000} / {one.Empty.CpuMs:0.000} ms = {R(two.Empty.CpuMs, one.Empty.CpuMs)}");
+            }
+            if (one.Seated.PerSecond > 0)
+            {
+                Console.WriteLine($"joins/s at {one.SeatedCount} seated, 2 processes / 1: {two.Seated.PerSecond:0} / {one.Seated.PerSecond:0} = {R(two.Seated.PerSecond, one.Seated.PerSecond)}");
+                Console.WriteLine($"  server CPU a join at {one.SeatedCount} seated, 2 processes / 1: {two.Seated.CpuMs:0.000} / {one.Seated.CpuMs:0.000} ms = {R(two.Seated.CpuMs, one.Seated.CpuMs)}");
+            }
         }
     }
+
+    /// <summary>A timed phase of joins: joins per second, and the server processes' CPU time a join (ms).</summary>
+    private readonly record struct Phase(double PerSecond, double CpuMs);
 
     private static async Task<Figures> Measure(string db, string settings, bool withProofs, int processes, int players, int reports,
         int joins, int seated, int concurrency, double rate, ServerSettings keys, string[]? cores)
@@ -198,19 +224,19 @@ public static class Program
             int times = (int)(await run.Call("Activity/getCurActivityInfo", "{}", null, prefix + "probe"))!["times"]!;
             string engine = (IsPostgres(db) ? "PostgreSQL" : "SQLite") + (withProofs ? ", proofs on" : ", proofs off");
             string pinned = cores == null ? "" : " on CPUs " + string.Join(" / ", cores.Take(processes));
-            // Warm-up in the measured window; its seats are counted among the seated, its requests are not timed.
-            await Task.WhenAll(Enumerable.Range(0, Warm).Select(p => run.Player(prefix + "warm-" + p, times, 5)));
+            if (times != MeasuredTimes) throw new InvalidOperationException($"the servers' current window is {times}, not the measured one");
+            await WarmUp(run, urls, prefix, concurrency, rate, keys, withProofs);
             // Every player registers before it is measured (a first contact, not a join nor a score report).
             await Register(run, withProofs, concurrency, Enumerable.Range(0, joins).Select(p => prefix + "join-" + p)
                 .Concat(Enumerable.Range(0, seated).Select(p => prefix + "seat-" + p))
                 .Concat(Enumerable.Range(0, seated > 0 ? joins : 0).Select(p => prefix + "late-" + p))
                 .Concat(Enumerable.Range(0, players).Select(p => prefix + "load-" + p)));
 
-            double joinsEmpty = 0, joinsSeated = 0;
+            Phase joinsEmpty = default, joinsSeated = default;
             string? postgres = IsPostgres(db) ? db : null;
             if (joins > 0)
             {
-                joinsEmpty = await Joins(postgres, run, servers, engine, processes, pinned, prefix + "join-", joins, times, concurrency, $"near empty ({Warm} warm-up seats)");
+                joinsEmpty = await Joins(postgres, run, servers, engine, processes, pinned, prefix + "join-", joins, times, concurrency, "near empty");
                 if (seated > 0)
                 {
                     var filling = Stopwatch.StartNew();
@@ -219,8 +245,8 @@ public static class Program
                     Console.WriteLine($"  seated {seated} more players in {filling.Elapsed.TotalSeconds:0.0} s = {seated / filling.Elapsed.TotalSeconds:0} joins/s");
                     PrintCpu(servers, cpu, filling.Elapsed);
                     joinsSeated = await Joins(postgres, run, servers, engine, processes, pinned, prefix + "late-", joins, times, concurrency,
-                        $"at {seated + joins + Warm} seated");
-                    Console.WriteLine($"  joins/s at {seated + joins + Warm} seated / near empty: {joinsSeated:0} / {joinsEmpty:0} = {joinsSeated / Math.Max(1e-9, joinsEmpty):0.00}x");
+                        $"at {seated + joins} seated");
+                    Console.WriteLine($"  joins/s at {seated + joins} seated / near empty: {joinsSeated.PerSecond:0} / {joinsEmpty.PerSecond:0} = {joinsSeated.PerSecond / Math.Max(1e-9, joinsEmpty.PerSecond):0.00}x");
                 }
             }
             LoadRun? reportRun = null;
@@ -238,7 +264,7 @@ public static class Program
                 Console.WriteLine($"  score reports (after the join) {reportsPerSecond:0}/s");
                 reportRun = run;
             }
-            return new Figures(processes, joinsEmpty, joinsSeated, seated + joins + Warm, reportsPerSecond, reportRun, run.Failures);
+            return new Figures(processes, joinsEmpty, joinsSeated, seated + joins, reportsPerSecond, reportRun, run.Failures);
         }
         finally
         {
@@ -248,6 +274,31 @@ public static class Program
                 p.Dispose();
             }
         }
+    }
+
+    // Every process at once, each on its own window with its own players (registered on the first process, as the
+    // measured ones are, so a process that did not register a player reads its key as it will when measured), in
+    // rounds run side by side, until no process is faster by WarmGain than in its best round before.
+    private static async Task WarmUp(LoadRun run, List<string> urls, string prefix, int concurrency, double rate,
+        ServerSettings keys, bool withProofs)
+    {
+        var alone = urls.Select(url => new LoadRun([url], rate, keys.NetworkKey, keys.CipherIv, withProofs, run)).ToList();
+        var rounds = urls.Select(_ => new List<double>()).ToList();
+        int share = Math.Max(1, concurrency / urls.Count);
+        for (int round = 0; round < MaxWarmRounds; round++)
+        {
+            int from = round * WarmRound;
+            await Task.WhenAll(alone.Select(async (server, i) =>
+            {
+                var clock = Stopwatch.StartNew();
+                await ForEach(WarmRound, share, p => server.Player($"{prefix}warm{i}-{from + p}", MeasuredTimes + 1 + i, 5));
+                rounds[i].Add(WarmRound / clock.Elapsed.TotalSeconds);
+            }));
+            if (round + 1 >= MinWarmRounds && rounds.All(r => r[^1] < r.SkipLast(1).Max() * WarmGain)) break;
+        }
+        foreach (var server in alone) Interlocked.Add(ref run.Failures, server.Failures);
+        Console.WriteLine("  warm-up (players/s by round of " + WarmRound + "): " +
+            string.Join("; ", rounds.Select((r, i) => $"process {i + 1} {string.Join(", ", r.Select(x => x.ToString("0", System.Globalization.CultureInfo.InvariantCulture)))}")));
     }
 
     private static async Task ForEach(int count, int concurrency, Func<int, Task> each)
@@ -272,15 +323,16 @@ public static class Program
     private static TimeSpan[] CpuOf(List<Process> servers) =>
         servers.Append(Process.GetCurrentProcess()).Select(p => { p.Refresh(); return p.TotalProcessorTime; }).ToArray();
 
-    // How busy each server process was: CPU time over the phase's time, in cores.
-    private static void PrintCpu(List<Process> servers, TimeSpan[] before, TimeSpan elapsed)
+    // How busy each server process was: CPU time over the phase's time, in cores. The server processes' CPU time together.
+    private static TimeSpan PrintCpu(List<Process> servers, TimeSpan[] before, TimeSpan elapsed)
     {
         var after = CpuOf(servers);
         string Cores(int i) => $"{(after[i] - before[i]).TotalSeconds / elapsed.TotalSeconds:0.00} cores";
         Console.WriteLine("  server CPU: " + string.Join(", ", servers.Select((_, i) => $"process {i + 1} {Cores(i)}")) + $"; load tool {Cores(servers.Count)}");
+        return servers.Select((_, i) => after[i] - before[i]).Aggregate(TimeSpan.Zero, (a, b) => a + b);
     }
 
-    private static async Task<double> Joins(string? db, LoadRun run, List<Process> servers, string engine, int processes, string pinned, string prefix, int joins, int times, int concurrency, string when)
+    private static async Task<Phase> Joins(string? db, LoadRun run, List<Process> servers, string engine, int processes, string pinned, string prefix, int joins, int times, int concurrency, string when)
     {
         run.Reset();
         var cpu = CpuOf(servers);
@@ -291,9 +343,10 @@ public static class Program
         double perSecond = joins / clock.Elapsed.TotalSeconds;
         Console.WriteLine($"{engine}, {processes} process(es){pinned}: {joins} joins {when} in {clock.Elapsed.TotalSeconds:0.00} s = {perSecond:0} joins/s, {run.Failures} failed so far");
         run.PrintLatencies();
-        PrintCpu(servers, cpu, clock.Elapsed);
+        var spent = PrintCpu(servers, cpu, clock.Elapsed);
+        Console.WriteLine($"  server CPU {spent.TotalMilliseconds / joins:0.000} ms a join (all processes)");
         if (database != null) await database.Print(joins, "join", clock.Elapsed);
-        return perSecond;
+        return new Phase(perSecond, spent.TotalMilliseconds / joins);
     }
 
     private static async Task<(Process, string)> StartServer(string db, string settings, bool withProofs, string? cpus)
@@ -322,7 +375,8 @@ public static class Program
         return (p, "http://127.0.0.1:" + port);
     }
 
-    private sealed class LoadRun(List<string> urls, double rate, string key, string iv, bool withProofs)
+    // registrar: the run whose first server registers this run's players (and that keeps their secrets); null: this one.
+    private sealed class LoadRun(List<string> urls, double rate, string key, string iv, bool withProofs, LoadRun? registrar = null)
     {
         private readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> secrets = new(StringComparer.Ordinal);
         private static readonly HttpClient Http = new(new SocketsHttpHandler { MaxConnectionsPerServer = 512 }) { Timeout = TimeSpan.FromSeconds(60) };
@@ -361,6 +415,7 @@ public static class Program
         // The player's secret: registered on first use (with its own id), as the game does.
         private async Task<string> SecretOf(string player)
         {
+            if (registrar != null) return await registrar.SecretOf(player);
             if (secrets.TryGetValue(player, out var known)) return known;
             var reply = await Http.PostAsync(urls[0] + "/" + WireRoutes.Register,
                 new StringContent(WireCipher.Wrap(JsonConvert.SerializeObject(new { playerId = player }), key, iv), Encoding.UTF8, "application/json"));

@@ -303,6 +303,24 @@ public class StoreSuite
         Assert.Equal(("hash-1", "hash-1"), (await one.PlayerKey("p"), await two.PlayerKey("p")));
     }
 
+    // Many players registered on one server come to the other at once (each asked for twice, some never
+    // registered): every one gets its own key, an unknown one none, and a miss is asked again later.
+    [Theory]
+    [MemberData(nameof(Engines))]
+    public async Task KeysAskedAtOnceOnAnotherServerAreEachPlayersOwn(string engine)
+    {
+        await using var db = await TestDatabases.Create(engine);
+        await using var one = await db.Open();
+        await using var two = await db.Open();
+        const int Players = 300;
+        for (int p = 0; p < Players; p += 3) Assert.True(await one.AddPlayer($"p{p}", $"hash-{p}", T0));
+        var asked = Enumerable.Range(0, 2 * Players).Select(i => i % Players).ToList();
+        var keys = await Task.WhenAll(asked.Select(p => Task.Run(() => two.PlayerKey($"p{p}"))));
+        Assert.Equal(asked.Select(p => p % 3 == 0 ? $"hash-{p}" : null), keys);
+        Assert.True(await one.AddPlayer("p1", "hash-1", T0));
+        Assert.Equal("hash-1", await two.PlayerKey("p1"));
+    }
+
     [Theory]
     [MemberData(nameof(Engines))]
     public async Task ANonceIsUsedOnceUntilItIsStaleAndStaleOnesAreSwept(string engine)

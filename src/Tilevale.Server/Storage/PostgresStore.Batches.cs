@@ -165,6 +165,25 @@ public sealed partial class PostgresStore
                 group ??= new GroupRow(family, times, groupId, I(r, 9), I(r, 10), L(r, 11), L(r, 12), I(r, 13), I(r, 14));
             }
         bool whole = found == before && group != null;
+        if (!whole && group != null && seated.Count > 0)
+        {
+            // Committed as it ran: one read of the group now, for every join of the batch, has its seats whole.
+            players = [];
+            await using var read = Command(c, null,
+                "SELECT player_id, race, score, reported, updated, credit_from, group_id FROM seats WHERE family = @f AND times = @t AND group_id = @g",
+                ("f", family), ("t", times), ("g", group.GroupId));
+            await using var r = await read.ExecuteReaderAsync();
+            var mine = new Dictionary<string, (SeatRow row, long credit)>(StringComparer.Ordinal);
+            while (await r.ReadAsync())
+            {
+                var row = new SeatRow(r.GetString(0), I(r, 1), I(r, 2), I(r, 3), L(r, 4));
+                players.Add(row);
+                if (row.Race == race && seated.ContainsKey(row.PlayerId)) mine[row.PlayerId] = (row, L(r, 5));
+            }
+            // Each seat the batch made is there (nothing takes a seat away); were one missing, its join reads on its own.
+            whole = mine.Count == seated.Count;
+            foreach (var (id, m) in mine) seated[id] = (group.GroupId, m.row, m.credit);
+        }
         foreach (var w in batch)
         {
             if (seated.TryGetValue(w.PlayerId, out var mine))

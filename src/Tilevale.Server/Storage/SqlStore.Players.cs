@@ -30,10 +30,16 @@ public abstract partial class SqlStore
     public async Task<string?> PlayerKey(string playerId)
     {
         if (playerKeys.TryGetValue(playerId, out var known)) return known;
-        await using var c = await Open();
-        var key = await Scalar(c, null, "SELECT secret_hash FROM players WHERE player_id = @p", ("p", playerId)) as string;
+        var key = await ReadPlayerKey(playerId);
         if (key != null) KeepKey(playerId, key);
         return key;
+    }
+
+    /// <summary>The player's stored key, read from the database (null: not registered).</summary>
+    protected virtual async Task<string?> ReadPlayerKey(string playerId)
+    {
+        await using var c = await Open();
+        return await Scalar(c, null, "SELECT secret_hash FROM players WHERE player_id = @p", ("p", playerId)) as string;
     }
 
     private void KeepKey(string playerId, string key)

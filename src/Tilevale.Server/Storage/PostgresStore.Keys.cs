@@ -1,0 +1,76 @@
+using System.Runtime.ExceptionServices;
+
+namespace Tilevale.Server.Storage;
+
+// Keys of players registered on another process: the first request of a player to this process reads its key.
+// When many such players come at once (a busy window, players spread over the processes), the keys that are
+// asked for while a read runs are read together by the next one, one statement for all of them.
+public sealed partial class PostgresStore
+{
+    private sealed class KeyWait(string playerId)
+    {
+        public string PlayerId { get; } = playerId;
+        public string? Key; // null: not registered
+
+        // True: this read runs the next statement; false: its key was read (see Key).
+        public readonly TaskCompletionSource<bool> Turn = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
+
+    private readonly List<KeyWait> keysAsked = [];
+    private bool readingKeys;
+    private const int MaxKeysRead = 256;
+
+    protected override async Task<string?> ReadPlayerKey(string playerId)
+    {
+        var me = new KeyWait(playerId);
+        bool first;
+        lock (keysAsked)
+        {
+            keysAsked.Add(me);
+            first = !readingKeys;
+            readingKeys = true;
+        }
+        if (!first && !await me.Turn.Task) return me.Key;
+        // This read's turn: it is first among those asked.
+        List<KeyWait> batch;
+        lock (keysAsked)
+        {
+            int n = Math.Min(keysAsked.Count, MaxKeysRead);
+            batch = keysAsked.GetRange(0, n);
+            keysAsked.RemoveRange(0, n);
+        }
+        ExceptionDispatchInfo? failed = null;
+        try
+        {
+            var found = new Dictionary<string, string>(StringComparer.Ordinal);
+            await using var c = await source.OpenConnectionAsync();
+            await using (var cmd = Command(c, null, "SELECT player_id, secret_hash FROM players WHERE player_id = ANY(@ps)",
+                ("ps", batch.Select(w => w.PlayerId).Distinct(StringComparer.Ordinal).ToArray())))
+            await using (var r = await cmd.ExecuteReaderAsync())
+                while (await r.ReadAsync()) found[r.GetString(0)] = r.GetString(1);
+            foreach (var w in batch) w.Key = found.GetValueOrDefault(w.PlayerId);
+        }
+        catch (Exception e)
+        {
+            failed = ExceptionDispatchInfo.Capture(e);
+        }
+        finally
+        {
+            KeyWait? next = null;
+            lock (keysAsked)
+            {
+                if (keysAsked.Count > 0) next = keysAsked[0];
+                else readingKeys = false;
+            }
+            foreach (var w in batch)
+            {
+                if (w == me) continue;
+                if (failed != null) w.Turn.TrySetException(failed.SourceException);
+                else w.Turn.TrySetResult(false);
+            }
+            next?.Turn.TrySetResult(true);
+        }
+        failed?.Throw();
+        return me.Key;
+    }
+}
