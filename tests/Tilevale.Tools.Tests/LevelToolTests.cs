@@ -103,6 +103,48 @@ public class LevelToolTests : IDisposable
         Assert.False(AutoPlayCheck.PlayStep(1, LostStack, 5, PoolTiles).Won);
     }
 
+    private const string Covered = "0^0^0^1&0^2^0^2&0^4^0^3&0^6^0^1&1^1^0^2&1^3^0^3&1^5^0^1&0^0^2^2&0^2^2^3|3^6^4%5%5%5%4%4^2";
+
+    /// <summary>Level rows of the regular table: each (id, step 1, step 2, step 2's seed).</summary>
+    private static Tilevale.Levelgen.AutoPlayTables Rows(params (int Id, string Step1, string Step2, string Seed)[] rows) => new(
+        AutoPlayCheck.Levels(AutoPlayCheck.LevelHeader + string.Concat(rows.Select(r => $"{r.Id}\t{r.Step1}\t\t1\t{r.Step2}\t{r.Seed}\t1\t0\t2-3\t0.8\t3\ttv0001\t0\n"))),
+        null, PoolTiles, null);
+
+    private static Tilevale.Levelgen.AutoPlayLevel Regular(int id) => new(Tilevale.Levelgen.AutoPlayKind.Regular, id);
+
+    private static string KeyOf(Tilevale.Levelgen.AutoPlayLevel level, Tilevale.Levelgen.AutoPlayTables tables) =>
+        AutoPlayCheck.PlayKey(level, new Tilevale.Levelgen.AutoPlaySettings(), Tilevale.Levelgen.AutoPlayRunner.ReadLevel(level, tables)!);
+
+    [Fact]
+    public void APlayIsKeyedByWhatTheGamePlays_AndTheSameLevelReadFromOtherTablesIsPlayedOnce()
+    {
+        AutoPlayCheck.Prepare();
+        var level = Regular(6);
+        var alone = Rows((6, Flat(1, 1, 1), Covered, ""));
+        string key = KeyOf(level, alone);
+        // what the level provider does not put into the level leaves the play as it is: a seed, other rows
+        Assert.Equal(key, KeyOf(level, Rows((6, Flat(1, 1, 1), Covered, "4711"))));
+        Assert.Equal(key, KeyOf(level, Rows((5, Covered, Flat(2, 2, 2), ""), (6, Flat(1, 1, 1), Covered, ""), (7, Covered, Covered, ""))));
+        // a step's labels are only names: the pool gives the types, so other names for the same tiles are the same play
+        Assert.Equal(key, KeyOf(level, Rows((6, Flat(2, 2, 2), Covered, ""))));
+        // any other step, tile type, stack, kind or id (the board's seed) is another play
+        string[] others =
+        [
+            KeyOf(level, Rows((6, Flat(1, 1, 1, 2, 2, 2), Covered, ""))),
+            KeyOf(level, Rows((6, Flat(1, 1, 1), Covered.Replace("3^6^4%5%5%5%4%4^2", "3^6^4%5%5%5%4%4^1"), ""))),
+            KeyOf(level, Rows((6, Flat(1, 1, 1), Covered.Replace("0^6^0^1&1^1^0^2", "0^6^0^2&1^1^0^1"), ""))),
+            KeyOf(Regular(7), Rows((7, Flat(1, 1, 1), Covered, ""))),
+            KeyOf(new Tilevale.Levelgen.AutoPlayLevel(Tilevale.Levelgen.AutoPlayKind.Endless, 6), alone),
+        ];
+        Assert.All(others, k => Assert.NotEqual(key, k));
+        Assert.Equal(others.Length, others.Distinct().Count());
+        // the second reading of the same level takes the first play's outcome instead of playing it again
+        var first = AutoPlayCheck.Play(level, alone);
+        Assert.True(first.Won, AutoPlayCheck.Problem(first));
+        Assert.Same(first, AutoPlayCheck.Play(level, Rows((5, Covered, Flat(2, 2, 2), ""), (6, Flat(1, 1, 1), Covered, "4711"))));
+        Assert.NotSame(first, AutoPlayCheck.Play(Regular(7), Rows((7, Flat(1, 1, 1), Covered, ""))));
+    }
+
     [Fact]
     public void BarCountsUnmatchedTilesAndFillsAtSevenSlots()
     {

@@ -183,8 +183,12 @@ public static class AutoPlayRunner
 
     [ThreadStatic] private static ChapterLogic? _chapter;
 
-    // Each thread reads levels through its own provider: the provider's lookup record is shared by its calls.
-    private static MatchLevelData? ReadLevel(AutoPlayLevel level, AutoPlayTables tables)
+    /// <summary>
+    /// The level as a play of it reads it from the tables, by the level provider (daily levels from their row);
+    /// null when the tables have no such level. Each thread reads through a provider of its own: the provider's
+    /// lookup record is shared by its calls.
+    /// </summary>
+    public static MatchLevelData? ReadLevel(AutoPlayLevel level, AutoPlayTables tables)
     {
         var chapter = _chapter ??= new ChapterLogic();
         chapter.UseTables(tables.Levels, tables.Endless, tables.Tiles);

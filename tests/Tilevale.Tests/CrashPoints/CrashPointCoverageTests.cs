@@ -57,17 +57,9 @@ public sealed class CrashPointCoverageTests(LocalServerFixture server) : IClassF
     {
         var granting = Granting(Folders, GrantMethods());
         var covered = new HashSet<MethodBase>();
-        var root = Path.Combine(Path.GetTempPath(), "tv-cover-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            int row = 0;
-            foreach (var (_, make) in PayingPaths.Table)
-                covered.UnionWith(CrashPointHarness.RunFull(make(server), Path.Combine(root, (row++).ToString())).Granters);
-        }
-        finally
-        {
-            try { Directory.Delete(root, true); } catch (IOException) { }
-        }
+        // the rows' full runs, as their walks see them (made here when no walk has made one yet)
+        foreach (var (path, make) in PayingPaths.Table)
+            covered.UnionWith(CrashPointHarness.FullRunOf(path, () => make(server)).Granters);
         var left = granting.Where(m => !covered.Contains(m) && !NotPaths.ContainsKey(Name(m))).Select(Name).Distinct().Order().ToList();
         Assert.True(left.Count == 0, "granting methods no row of the crash-point table walks:\n" + string.Join("\n", left));
         var stale = NotPaths.Keys.Where(k => granting.All(m => Name(m) != k)).ToList();

@@ -106,6 +106,22 @@ public static class CrashPointHarness
         return new FullRun(seen, watch.Unbatched, watch.Granters, full.TimesPaid(), full.Marked(), full.StopsSideBySide);
     }
 
+    /// <summary>The full run of each path by name, made once for the run of the tests: its walk and the coverage
+    /// test both read it. A full run's trial has a player of its own, so what it saw does not depend on who made it.</summary>
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<FullRun>> FullRuns = new();
+
+    /// <summary>The full run of the path named <paramref name="name"/>: made by the first to ask, in a folder of its own.</summary>
+    public static FullRun FullRunOf(string name, Func<PayingPath> make) =>
+        FullRuns.GetOrAdd(name, _ => new Lazy<FullRun>(() =>
+        {
+            var root = Path.Combine(Path.GetTempPath(), "tv-crash-full-" + Guid.NewGuid().ToString("N"));
+            try { return RunFull(make(), root); }
+            finally
+            {
+                try { Directory.Delete(root, true); } catch (IOException) { }
+            }
+        }, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+
     /// <summary>How many stops of one walk run at once.</summary>
     private const int StopsAtOnce = 4;
 
@@ -114,7 +130,7 @@ public static class CrashPointHarness
         var root = Path.Combine(Path.GetTempPath(), "tv-crash-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var full = RunFull(make(), root);
+            var full = FullRunOf(name, make);
             // Each stop is a game of its own on folders of its own: a path whose trials share nothing has a few run
             // side by side, so its many writes do not hold the whole run up.
             var stops = new CrashStop[full.Writes.Count + 1];
