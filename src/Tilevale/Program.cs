@@ -28,6 +28,8 @@ public static class Program
         if (args.Length > 0 && args[0] == Pvp.PKRecordPack.BuildModeFlag)
             return Pvp.PKRecordPack.Run(args[1..], Console.Out, Console.Error);
         bool headless = args.Contains(HeadlessFlag);
+        // The window's native bindings are loaded on a worker while the rest of the start-up comes first.
+        if (!headless) WindowWarmUp.Begin();
         HostOptions options;
         Board.LevelLaunch? launch;
 #if DEBUG
