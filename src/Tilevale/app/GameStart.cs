@@ -211,7 +211,8 @@ public sealed partial class GameStart : Component, IApplicationEvents
         ReportLoading(0);
 
         Enter("RoomPhotoManager.Init");
-        await RoomPhotoManager.Init();
+        // The photo files are read and decoded on a worker while the steps below run, up to the room pool's.
+        var keepPhotos = RoomPhotoManager.BeginInit();
         ReportLoading(40);
         LoadingAnimTo(0.440625f);
 
@@ -235,6 +236,8 @@ public sealed partial class GameStart : Component, IApplicationEvents
 
         Enter("RoomBundleManager.Init");
         await RoomBundleManager.GetOrCreate().Init(new BundleDownloadConfig(AppConfig.debugMode));
+        // The home page shows the current room: its bundle is read on a worker while the steps below run.
+        PreLoadCurrentRoomBundle();
         Enter("CardBundleManager.Init");
         await CardBundleManager.GetOrCreate().Init(new BundleDownloadConfig(AppConfig.debugMode));
 
@@ -242,8 +245,6 @@ public sealed partial class GameStart : Component, IApplicationEvents
         LogicMng.Instance.Init();
         WireLogicServices();
         var settledRoom = LogicMng.Instance.DecorLogic.SettleFinishedRoom();
-        // The home page shows the current room: its bundle is read on a worker meanwhile.
-        PreLoadCurrentRoomBundle();
         await NextFrame();
         Enter("StartAudioBySetting");
         LogicMng.Instance.SettingLogic.StartAudioBySetting();
@@ -251,6 +252,7 @@ public sealed partial class GameStart : Component, IApplicationEvents
         UIHelp.UpdateLogicStarToDisplay();
 
         Enter("RoomPool.PreLoadRooms");
+        keepPhotos();
         _ = RoomBundleManager.Instance?.TrySilenceDownload();
         var pool = RoomPool.Ensure(Node.Scene!);
         // A room finished before the last stop gets the photo its completion show would have taken.
@@ -276,7 +278,7 @@ public sealed partial class GameStart : Component, IApplicationEvents
     private static void PreLoadCurrentRoomBundle()
     {
         var decor = LogicMng.Instance.DecorLogic;
-        if (RoomBundleManager.Instance is { roomConfig: not null } manager && decor.GetRoomElement(decor.curRoomID) is { } row
+        if (RoomBundleManager.Instance is { roomConfig: not null } manager && decor.GetRoomElement(DataMng.Instance.DecorData.CurRoomID) is { } row
             && manager.IsLocalHasRoomBundle(row.RoomName))
             _ = manager.PreLoadBundle(row.RoomName);
     }

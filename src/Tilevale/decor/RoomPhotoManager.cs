@@ -65,46 +65,93 @@ public static class RoomPhotoManager
         id.Length is > 0 and <= 64 && id.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
 
     /// <summary>Loads the photo files of the player's folder (files named by a room id; others are passed over).</summary>
-    public static async Task Init()
+    public static Task Init()
     {
-        roomTextrues = new Dictionary<int, PixelImage?>();
-        Sprites.Clear();
-        var keys = Run.keys;
-        keys.Clear();
+        var run = Clear();
+        Keep(run, ReadFolder(RootPath));
+        return Task.CompletedTask;
+    }
+
+    /// <summary>
+    /// As <see cref="Init"/>, with the files read and decoded on a worker thread meanwhile: the photos are known (and
+    /// the log written, in the folder's order) once the caller calls the action returned, which waits for the reading
+    /// should it still run. Until then the run has no photos.
+    /// </summary>
+    public static Action BeginInit()
+    {
+        var run = Clear();
         string root = RootPath;
+        var reading = Task.Run(() => ReadFolder(root));
+        return () => Keep(run, reading.GetAwaiter().GetResult());
+    }
+
+    private static RunState Clear()
+    {
+        var run = Run;
+        run.roomTextrues = new Dictionary<int, PixelImage?>();
+        run.Sprites.Clear();
+        run.keys.Clear();
+        return run;
+    }
+
+    private static void Keep(RunState run, List<(int Id, string Path, Photo Photo)> photos)
+    {
+        foreach (var (id, path, photo) in photos)
+        {
+            if (photo.Texture == null)
+            {
+                LogUnreadable(path, photo.Error); // unreadable: missing, so it is taken again
+                continue;
+            }
+            run.roomTextrues[id] = photo.Texture;
+            run.Sprites.Remove(id);
+            if (photo.Key != null) run.keys[id] = photo.Key;
+            DecorLogic.DecorLog(string.Format("<color=green>找到房间({0})图片：{1}</color>", id, path));
+        }
+    }
+
+    /// <summary>The photo files of the folder (named by a room id), read, in the folder's order.</summary>
+    private static List<(int Id, string Path, Photo Photo)> ReadFolder(string root)
+    {
+        var photos = new List<(int, string, Photo)>();
         foreach (var path in Directory.EnumerateFiles(root, "*.png", SearchOption.TopDirectoryOnly))
         {
             if (!Path.GetExtension(path).Equals(".png", StringComparison.Ordinal)) continue;
             if (!int.TryParse(Path.GetFileNameWithoutExtension(path), System.Globalization.NumberStyles.None,
                     System.Globalization.CultureInfo.InvariantCulture, out int id)) continue;
-            var (texture, key) = await LoadPhoto(path);
-            if (texture == null) continue; // unreadable: missing, so it is taken again
-            AddTexture(id, texture);
-            if (key != null) keys[id] = key;
-            DecorLogic.DecorLog(string.Format("<color=green>找到房间({0})图片：{1}</color>", id, path));
+            photos.Add((id, path, ReadPhoto(path)));
         }
+        return photos;
     }
 
     /// <summary>The photo in the file; null (logged) when it cannot be read.</summary>
-    public static async Task<PixelImage?> LoadTexture(string path) => (await LoadPhoto(path)).Texture;
+    public static Task<PixelImage?> LoadTexture(string path)
+    {
+        var photo = ReadPhoto(path);
+        if (photo.Texture == null) LogUnreadable(path, photo.Error);
+        return Task.FromResult(photo.Texture);
+    }
 
-    /// <summary>The photo in the file and the state key it carries (null when it has none); a null photo (logged)
-    /// when the file cannot be read.</summary>
-    private static Task<(PixelImage? Texture, string? Key)> LoadPhoto(string path)
+    /// <summary>A photo file read: the picture and the state key it carries (null when it has none), or why it could not be read.</summary>
+    private readonly record struct Photo(PixelImage? Texture, string? Key, string? Error);
+
+    private static Photo ReadPhoto(string path)
     {
         try
         {
             byte[] bytes = File.ReadAllBytes(path);
             var image = PixelImage.Decode(bytes, Path.GetFileNameWithoutExtension(path));
             if (image.Width <= 0 || image.Height <= 0) throw new InvalidDataException("empty image");
-            return Task.FromResult<(PixelImage?, string?)>((image, PhotoKeys.Read(bytes)));
+            return new Photo(image, PhotoKeys.Read(bytes), null);
         }
         catch (Exception e)
         {
-            DecorLogic.DecorLog(string.Format("<color=red>room texture load failed! @ {0} error : {1} code : {2}</color>", "file://" + path, e.Message, 0), LogLevel.Error);
-            return Task.FromResult<(PixelImage?, string?)>((null, null));
+            return new Photo(null, null, e.Message);
         }
     }
+
+    private static void LogUnreadable(string path, string? error) =>
+        DecorLogic.DecorLog(string.Format("<color=red>room texture load failed! @ {0} error : {1} code : {2}</color>", "file://" + path, error, 0), LogLevel.Error);
 
     /// <summary>
     /// The key of what a photo of the room shows: the room's row and its furniture rows, the groups bought and their

@@ -68,6 +68,20 @@ public sealed class RoomPhotoKeyTests : IDisposable
     }
 
     [Fact]
+    public void Photos_read_on_a_worker_are_known_with_their_keys_once_kept()
+    {
+        _world.Current(37, "11");
+        StartAgain();
+
+        var keep = RoomPhotoManager.BeginInit();
+        Assert.False(RoomPhotoManager.HasTexture(37));
+        keep();
+
+        Assert.True(RoomPhotoManager.IsPhotoCurrent(_world.Row(37)));
+        Assert.Equal(CameraCapture.DefaultPixelWidth, RoomPhotoManager.GetTexture(37)!.Width);
+    }
+
+    [Fact]
     public void The_key_rides_in_a_chunk_picture_readers_pass_over_and_a_damaged_chunk_gives_no_key()
     {
         var image = new PixelImage(3, 2);
