@@ -211,7 +211,8 @@ public sealed partial class GameStart : Component, IApplicationEvents
         ReportLoading(0);
 
         Enter("RoomPhotoManager.Init");
-        await RoomPhotoManager.Init();
+        // The photo files are read and decoded on a worker while the steps below run, up to the room pool's.
+        var keepPhotos = RoomPhotoManager.BeginInit();
         ReportLoading(40);
         LoadingAnimTo(0.440625f);
 
@@ -235,6 +236,8 @@ public sealed partial class GameStart : Component, IApplicationEvents
 
         Enter("RoomBundleManager.Init");
         await RoomBundleManager.GetOrCreate().Init(new BundleDownloadConfig(AppConfig.debugMode));
+        // The home page shows the current room: its bundle is read on a worker while the steps below run.
+        PreLoadCurrentRoomBundle();
         Enter("CardBundleManager.Init");
         await CardBundleManager.GetOrCreate().Init(new BundleDownloadConfig(AppConfig.debugMode));
 
@@ -249,8 +252,9 @@ public sealed partial class GameStart : Component, IApplicationEvents
         UIHelp.UpdateLogicStarToDisplay();
 
         Enter("RoomPool.PreLoadRooms");
+        keepPhotos();
         _ = RoomBundleManager.Instance?.TrySilenceDownload();
-        await RoomPool.Ensure(Node.Scene!).PreLoadRooms();
+        var pool = RoomPool.Ensure(Node.Scene!);
         // A room finished before the last stop gets the photo its completion show would have taken.
         if (settledRoom != null && LogicMng.Instance.DecorLogic.IsLocalHasRoomBundle(settledRoom.Id)) _ = RoomPhotoManager.Capture(settledRoom);
         _ = CardBundleManager.Instance?.TrySilenceDownload();
@@ -265,8 +269,45 @@ public sealed partial class GameStart : Component, IApplicationEvents
         IsStarted = true;
         Enter("AppOpen");
         new AppOpenTrackEvent().Trigger();
+        _ = PreLoadRoomsAfterLoading(pool);
         Enter("done");
         _ = CheckInternet();
+    }
+
+    /// <summary>Starts reading the current room's bundle on a worker (a bundle already loaded, or not here, is left alone).</summary>
+    private static void PreLoadCurrentRoomBundle()
+    {
+        var decor = LogicMng.Instance.DecorLogic;
+        if (RoomBundleManager.Instance is { roomConfig: not null } manager && decor.GetRoomElement(DataMng.Instance.DecorData.CurRoomID) is { } row
+            && manager.IsLocalHasRoomBundle(row.RoomName))
+            _ = manager.PreLoadBundle(row.RoomName);
+    }
+
+    /// <summary>Real seconds the room pool's preload waits for the loading screen to close before it goes on anyway.</summary>
+    private const double PoolPreloadWaitSeconds = 3;
+
+    /// <summary>
+    /// The room pool's copies (and the photos to take again) are built once the loading screen has made way for the
+    /// game: the home page does not wait for them, and their frames do not hold up its first ones.
+    /// </summary>
+    private async Task PreLoadRoomsAfterLoading(RoomPool pool)
+    {
+        try
+        {
+            if (Node.Scene?.Loop is { } loop)
+            {
+                double begin = loop.Time.RealtimeSinceStartup;
+                await Waits.Until(() => !Alive || UIManager.Instance?.GetUIByName(UIName.LoadingUI) == null
+                                        || loop.Time.RealtimeSinceStartup - begin >= PoolPreloadWaitSeconds);
+                await NextFrame();
+            }
+            if (!Alive || !pool.Alive) return;
+            await pool.PreLoadRooms();
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>GameStart-->PreLoadRoomsAfterLoading</color> failed", e);
+        }
     }
 
     private void Enter(string step)

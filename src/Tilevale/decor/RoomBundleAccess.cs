@@ -54,6 +54,20 @@ public static class RoomBundleAccess
     public static bool IsLocalHasRoomBundle(string roomName) =>
         Manager is { } m ? m.IsLocalHasRoomBundle(roomName) : IsPlainName(roomName) && File.Exists(Path.Combine(Folder, roomName));
 
+    /// <summary>
+    /// The version of the room's layout as its bundle file tells it (length and time of last write: a bundle copied or
+    /// downloaded again is another version); "" when the room has no bundle file here.
+    /// </summary>
+    public static string LayoutVersion(string roomName)
+    {
+        if (!IsPlainName(roomName)) return "";
+        string path = Manager is { } m
+            ? (m.localBundles.TryGetValue(roomName, out var local) ? local : m.getRoomBundleDownloadPath(roomName))
+            : Path.Combine(Folder, roomName);
+        var file = new FileInfo(path);
+        return file.Exists ? string.Create(CultureInfo.InvariantCulture, $"{file.Length}@{file.LastWriteTimeUtc.Ticks}") : "";
+    }
+
     /// <summary>The opened bundle of the room, cached; null (logged) when it is missing or unreadable.</summary>
     public static ContentBundle? LoadRoomBundle(string roomName)
     {

@@ -8,6 +8,8 @@ namespace Tilevale.Decor;
 /// Photos of the rooms for the room list: in memory as images keyed by room id, and on disk as one PNG per room
 /// in a folder of the player (<see cref="RootPath"/>), so they survive restarts. <see cref="CameraCapture"/>
 /// takes them. A photo file that cannot be read counts as missing, so the next preload takes it again.
+/// A photo taken of a room object carries, in its file, the key of the room's state it shows (<see cref="StateKey"/>):
+/// while the room's state keeps that key the photo is still true and need not be taken again.
 /// </summary>
 public static class RoomPhotoManager
 {
@@ -15,6 +17,7 @@ public static class RoomPhotoManager
     {
         public Dictionary<int, PixelImage?> roomTextrues = new();
         public readonly Dictionary<int, Sprite> Sprites = new();
+        public readonly Dictionary<int, string> keys = new();
         public string? refusedId;
     }
 
@@ -62,38 +65,122 @@ public static class RoomPhotoManager
         id.Length is > 0 and <= 64 && id.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
 
     /// <summary>Loads the photo files of the player's folder (files named by a room id; others are passed over).</summary>
-    public static async Task Init()
+    public static Task Init()
     {
-        roomTextrues = new Dictionary<int, PixelImage?>();
-        Sprites.Clear();
+        var run = Clear();
+        Keep(run, ReadFolder(RootPath));
+        return Task.CompletedTask;
+    }
+
+    /// <summary>
+    /// As <see cref="Init"/>, with the files read and decoded on a worker thread meanwhile: the photos are known (and
+    /// the log written, in the folder's order) once the caller calls the action returned, which waits for the reading
+    /// should it still run. Until then the run has no photos.
+    /// </summary>
+    public static Action BeginInit()
+    {
+        var run = Clear();
         string root = RootPath;
+        var reading = Task.Run(() => ReadFolder(root));
+        return () => Keep(run, reading.GetAwaiter().GetResult());
+    }
+
+    private static RunState Clear()
+    {
+        var run = Run;
+        run.roomTextrues = new Dictionary<int, PixelImage?>();
+        run.Sprites.Clear();
+        run.keys.Clear();
+        return run;
+    }
+
+    private static void Keep(RunState run, List<(int Id, string Path, Photo Photo)> photos)
+    {
+        foreach (var (id, path, photo) in photos)
+        {
+            if (photo.Texture == null)
+            {
+                LogUnreadable(path, photo.Error); // unreadable: missing, so it is taken again
+                continue;
+            }
+            run.roomTextrues[id] = photo.Texture;
+            run.Sprites.Remove(id);
+            if (photo.Key != null) run.keys[id] = photo.Key;
+            DecorLogic.DecorLog(string.Format("<color=green>找到房间({0})图片：{1}</color>", id, path));
+        }
+    }
+
+    /// <summary>The photo files of the folder (named by a room id), read, in the folder's order.</summary>
+    private static List<(int Id, string Path, Photo Photo)> ReadFolder(string root)
+    {
+        var photos = new List<(int, string, Photo)>();
         foreach (var path in Directory.EnumerateFiles(root, "*.png", SearchOption.TopDirectoryOnly))
         {
             if (!Path.GetExtension(path).Equals(".png", StringComparison.Ordinal)) continue;
             if (!int.TryParse(Path.GetFileNameWithoutExtension(path), System.Globalization.NumberStyles.None,
                     System.Globalization.CultureInfo.InvariantCulture, out int id)) continue;
-            var texture = await LoadTexture(path);
-            if (texture == null) continue; // unreadable: missing, so it is taken again
-            AddTexture(id, texture);
-            DecorLogic.DecorLog(string.Format("<color=green>找到房间({0})图片：{1}</color>", id, path));
+            photos.Add((id, path, ReadPhoto(path)));
         }
+        return photos;
     }
 
     /// <summary>The photo in the file; null (logged) when it cannot be read.</summary>
     public static Task<PixelImage?> LoadTexture(string path)
     {
+        var photo = ReadPhoto(path);
+        if (photo.Texture == null) LogUnreadable(path, photo.Error);
+        return Task.FromResult(photo.Texture);
+    }
+
+    /// <summary>A photo file read: the picture and the state key it carries (null when it has none), or why it could not be read.</summary>
+    private readonly record struct Photo(PixelImage? Texture, string? Key, string? Error);
+
+    private static Photo ReadPhoto(string path)
+    {
         try
         {
-            var image = PixelImage.Decode(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path));
+            byte[] bytes = File.ReadAllBytes(path);
+            var image = PixelImage.Decode(bytes, Path.GetFileNameWithoutExtension(path));
             if (image.Width <= 0 || image.Height <= 0) throw new InvalidDataException("empty image");
-            return Task.FromResult<PixelImage?>(image);
+            return new Photo(image, PhotoKeys.Read(bytes), null);
         }
         catch (Exception e)
         {
-            DecorLogic.DecorLog(string.Format("<color=red>room texture load failed! @ {0} error : {1} code : {2}</color>", "file://" + path, e.Message, 0), LogLevel.Error);
-            return Task.FromResult<PixelImage?>(null);
+            return new Photo(null, null, e.Message);
         }
     }
+
+    private static void LogUnreadable(string path, string? error) =>
+        DecorLogic.DecorLog(string.Format("<color=red>room texture load failed! @ {0} error : {1} code : {2}</color>", "file://" + path, error, 0), LogLevel.Error);
+
+    /// <summary>
+    /// The key of what a photo of the room shows: the room's row and its furniture rows, the groups bought and their
+    /// styles, the version of the room's layout (its bundle file), the photo's size and the game's version. A change
+    /// to any of them gives another key. Null when the room's records or tables are not to be had.
+    /// </summary>
+    public static string? StateKey(RoomElement row)
+    {
+        try
+        {
+            var text = new StringBuilder(256);
+            text.Append("room-photo 1|").Append(AppConfig.BundleVersion).Append('|').Append(row.Id).Append('|')
+                .Append(row.RoomName).Append('|').Append(row.RoomAssetPath).Append('|').Append(row.LightAssetPath).Append('|')
+                .Append(Records.Get<DecorData>().GetRoomFurnitrueStr(row.Id)).Append('|')
+                .Append(RoomBundleAccess.LayoutVersion(row.RoomName)).Append('|')
+                .Append(CameraCapture.DefaultPixelWidth).Append('x').Append(CameraCapture.DefaultPixelHeight);
+            foreach (var f in Logics.Get<DecorLogic>().GetFurnitures(row))
+                text.Append('|').Append(f.Id).Append(',').Append(f.Order).Append(',').Append(f.Group).Append(',').Append(f.TransName);
+            return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())))[..32].ToLowerInvariant();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The room's photo shows the room as it is now (a photo it took carries the room's present state key).</summary>
+    public static bool IsPhotoCurrent(RoomElement row) =>
+        HasTexture(row.Id) && Run.keys.TryGetValue(row.Id, out string? key) && key == StateKey(row);
 
     /// <summary>A photo of a finished room, from its pool copy.</summary>
     public static async Task<PixelImage?> Capture(RoomElement row)
@@ -118,8 +205,10 @@ public static class RoomPhotoManager
         try
         {
             var texture = CameraCapture.Ensure(room.Node.Scene ?? throw new InvalidOperationException("the room is not in a scene")).Shot(room);
-            SavePng(texture, id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            string? key = room.RoomElement is { } row && row.Id == id ? StateKey(row) : null;
+            SavePng(texture, id.ToString(System.Globalization.CultureInfo.InvariantCulture), key);
             AddTexture(id, texture);
+            if (key != null) Run.keys[id] = key;
             return Task.FromResult<PixelImage?>(texture);
         }
         catch (Exception e)
@@ -130,16 +219,21 @@ public static class RoomPhotoManager
     }
 
     /// <summary>Writes the photo as RootPath/id.png, through a temporary file so a cut-off write never leaves a
-    /// broken photo behind.</summary>
-    public static void SavePng(PixelImage texture, string id)
+    /// broken photo behind; with the room's state key in it when given (a photo written without one is taken
+    /// again at the next start's preload).</summary>
+    public static void SavePng(PixelImage texture, string id, string? stateKey = null)
     {
-        StorageHelp.WriteFileReplacing(Path.Combine(RootPath, id + ".png"), texture.EncodePng());
+        byte[] png = texture.EncodePng();
+        if (stateKey != null) png = PhotoKeys.Write(png, stateKey);
+        else if (int.TryParse(id, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int room)) Run.keys.Remove(room);
+        StorageHelp.WriteFileReplacing(Path.Combine(RootPath, id + ".png"), png);
     }
 
     public static void AddTexture(int id, PixelImage? texture)
     {
         roomTextrues[id] = texture;
         Sprites.Remove(id);
+        Run.keys.Remove(id);
     }
 
     public static PixelImage? GetTexture(int id) => roomTextrues.TryGetValue(id, out var t) ? t : null;
@@ -206,6 +300,7 @@ public static class RoomPhotoManager
     {
         roomTextrues.Clear();
         Sprites.Clear();
+        Run.keys.Clear();
         Log.Info("<color=green>RoomPhotoManager-->ClearLocalPics</color>");
         try
         {
@@ -234,8 +329,11 @@ public class CameraCapture : Component
     /// <summary>The capture canvas (the camera's view, a portrait design screen).</summary>
     public Node? CanvasTrans;
 
+    /// <summary>The camera's pixel size unless a photographer is given another.</summary>
+    public const int DefaultPixelWidth = 480, DefaultPixelHeight = 854;
+
     /// <summary>The camera's pixel size.</summary>
-    public int PixelWidth = 480, PixelHeight = 854;
+    public int PixelWidth = DefaultPixelWidth, PixelHeight = DefaultPixelHeight;
 
     protected override void Awake()
     {

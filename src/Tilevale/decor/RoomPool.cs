@@ -60,18 +60,20 @@ public class RoomPool : Component
     /// <summary>
     /// Builds the current room and every unlocked room without a photo, one frame apart. A room passed over costs no
     /// frame; a room built is built at once (its furniture needs nothing of a frame) and photographed on the next
-    /// frame, once its objects have started.
+    /// frame, once its objects have started. The current room keeps a photo that still shows it as it is.
     /// </summary>
     public async Task LoadPool()
     {
         var decor = Records.Get<DecorData>();
         foreach (var row in Logics.Get<DecorLogic>().RoomElements.ToList())
         {
-            bool qualifies = decor.IsCurRoom(row.Id) || (decor.IsRoomUnlocked(row.Id) && !HasPhoto(row.Id));
+            bool current = decor.IsCurRoom(row.Id);
+            bool qualifies = current || (decor.IsRoomUnlocked(row.Id) && !HasPhoto(row.Id));
             if (!qualifies) continue;
             var copy = await PreloadRoom(row);
             if (copy == null) continue;
-            if (copy.GetComponent<RoomRoot>() is { } built) await RoomPhotoManager.Capture(built, row.Id);
+            bool photoHolds = current && RoomPhotoManager.IsPhotoCurrent(row);
+            if (!photoHolds && copy.GetComponent<RoomRoot>() is { } built) await RoomPhotoManager.Capture(built, row.Id);
             copy.SetActive(false);
             await Waits.NextFrame();
         }

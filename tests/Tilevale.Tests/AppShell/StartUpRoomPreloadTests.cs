@@ -33,3 +33,28 @@ public sealed class StartUpRoomPreloadTests : IDisposable
         Assert.True(frames <= 1 + 3 * built, $"the preload of {built} of {rooms} rooms took {frames} frames");
     }
 }
+
+/// <summary>The start-up opens the game without waiting for the room pool, which is built once the loading screen has gone.</summary>
+public sealed class StartUpRoomPoolAfterLoadingTests : IDisposable
+{
+    private readonly StartUpEnv _env = new();
+
+    public void Dispose() => _env.Dispose();
+
+    [Fact]
+    public void TheGameOpensBeforeThePoolIsBuiltAndThePoolAndThePhotoComeOnceTheLoadingScreenHasGone()
+    {
+        _env.LaunchAndStart();
+        var decor = Tilevale.App.LogicMng.Instance.DecorLogic;
+        var current = decor.GetRoomElement(decor.curRoomID)!;
+        Assert.Empty(RoomPool.roomDic);
+        Assert.False(RoomPhotoManager.HasTexture(current.Id));
+        Assert.NotNull(_env.Screens.GetUIByName(Tilevale.UI.UIName.LoadingUI));
+
+        _env.Host!.RunUntil(() => _env.Screens.GetUIByName(Tilevale.UI.UIName.LoadingUI) == null, 600);
+        _env.Host.RunUntil(() => RoomPool.Instance is { isLoading: false } && RoomPool.roomDic.Count > 0, 120);
+
+        Assert.Equal([current.RoomName], RoomPool.roomDic.Keys);
+        Assert.True(RoomPhotoManager.IsPhotoCurrent(current));
+    }
+}
