@@ -16,7 +16,7 @@ run() { # build label args
   local dll="$1/src/Tilevale/bin/Debug/net10.0" data line ms
   data=$(mktemp -d)
   line=$(cd "$dll" && xvfb-run -a dotnet Tilevale.dll ${3//,/ } --frames "$frames" --frame-stats --data-dir "$data" 2>/dev/null \
-         | grep -E "^(frame|draw|fill)-stats" | tr '\n' ' ' || true)
+         | grep -E "^(frame|phase|draw|fill)-stats" | tr '\n' ' ' || true)
   rm -rf "$data"
   ms=$(sed -n 's/.*frame-stats: frames=[0-9]* median=\([0-9.]*\)ms.*/\1/p' <<<"$line")
   echo "$2 $label ${ms:-nan} $line" | tee -a "$out/runs"
