@@ -262,7 +262,8 @@ public class DesktopGame : Game
         // The device can still hold the viewport of the window's first size in the first frame: draw over the
         // whole back buffer.
         if (GraphicsDevice.Viewport.Bounds != bounds) GraphicsDevice.Viewport = new Viewport(bounds);
-        _order.Build(Loop.Scene);
+        // The screens standing unseen under a still picture are not even walked.
+        _order.Build(Loop.Scene, leaveOutUnseen: true);
         long built = Stopwatch.GetTimestamp();
         _list.Clear();
         // What lies wholly under a still, opaque picture of the whole window is not listed at all.

@@ -165,10 +165,12 @@ public sealed class GameScene
     }
 
     /// <summary>
-    /// <paramref name="node"/>'s subtree cannot be seen until the handle is disposed, or until
+    /// <paramref name="node"/>'s subtree cannot be seen (an opaque picture covers all of it) until the handle is
+    /// disposed, or until
     /// <paramref name="stillUnseen"/> (asked before the updates and wherever a catch-up may run) says otherwise:
     /// its components whose Update only refreshes their look (<see cref="Component.UpdateOnlyRefreshesLook"/>) are
-    /// not updated meanwhile. Everything else of it runs as ever: other updates, routines, waits, tweens and timers.
+    /// not updated meanwhile, and a window does not list its graphics for drawing. Everything else of it runs as ever:
+    /// other updates, routines, waits, tweens, timers and hits.
     /// Once it can be seen again, the components skipped run once in that frame (see <see cref="CatchUpSeenAgain"/>).
     /// </summary>
     public IDisposable StandUnseen(Node node, Func<bool>? stillUnseen = null)
@@ -186,6 +188,16 @@ public sealed class GameScene
                 if (ReferenceEquals(_unseen[i].Node, n)) return true;
         return false;
     }
+
+    /// <summary>Whether <paramref name="node"/> itself heads a subtree that stands unseen (its ancestors not asked).</summary>
+    internal bool HeadsUnseen(Node node)
+    {
+        for (int i = 0; i < _unseen.Count; i++)
+            if (ReferenceEquals(_unseen[i].Node, node)) return true;
+        return false;
+    }
+
+    internal bool AnyUnseen => _unseen.Count > 0;
 
     /// <summary>Drops the subtrees that can be seen again (their test says so, or they left this scene).</summary>
     private void CheckUnseen()

@@ -49,11 +49,15 @@ public sealed class GraphicOrder
         public bool Lifted;
     }
 
-    /// <summary>Rebuilds the list for the whole scene.</summary>
-    public void Build(GameScene scene)
+    private GameScene? _leaveOut;
+
+    /// <summary>Rebuilds the list for the whole scene; with <paramref name="leaveOutUnseen"/>, without the subtrees
+    /// that stand unseen under a picture covering them (see <see cref="GameScene.StandUnseen"/>): for drawing.</summary>
+    public void Build(GameScene scene, bool leaveOutUnseen = false)
     {
         _entries.Clear();
         _tree = 0; _canvases = 0;
+        _leaveOut = leaveOutUnseen && scene.AnyUnseen ? scene : null;
         var start = new Inherited { Alpha = 1f, Blocks = true, Interactable = true, RaycasterOn = true };
         var roots = scene.RootList;
         for (int i = 0; i < roots.Count; i++) Visit(roots[i], start);
@@ -116,6 +120,7 @@ public sealed class GraphicOrder
     private void Visit(Node node, Inherited inh)
     {
         if (!node.ActiveInHierarchy) return;
+        if (_leaveOut != null && _leaveOut.HeadsUnseen(node)) return;
         var scale = node.LocalScale;
         if (scale.X == 0f || scale.Y == 0f) return;
 

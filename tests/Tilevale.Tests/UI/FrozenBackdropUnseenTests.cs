@@ -1,8 +1,10 @@
+using Microsoft.Xna.Framework;
 using Tilevale.Engine;
 using Tilevale.Engine.Assets;
 using Tilevale.Engine.Rendering;
 using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI;
+using Tilevale.Engine.UI.Widgets;
 using Tilevale.UI;
 using Xunit;
 
@@ -72,5 +74,47 @@ public sealed class FrozenBackdropUnseenTests : IDisposable
         _ui.Host.Step();
         Assert.Equal(unseenAfter, loop.Scene.IsUnseen(part));
         Assert.False(loop.Scene.IsUnseen(window));
+    }
+
+    [Theory]
+    // Listed for a window, the screens standing unseen are not walked: the commands are the ones listed when they
+    // are walked and left out under the picture.
+    [InlineData(false)]
+    [InlineData(true)]
+    public void LeavingOutTheUnseenScreensListsTheSameCommands(bool effectOverWindow)
+    {
+        var loop = _ui.Host.Loop;
+        loop.MakeCurrent();
+        loop.CaptureService = new OpaqueCapture();
+        var layer = _ui.Host.CreateCanvas().Node;
+        var home = Screen(layer, "Home", 100);
+        for (int i = 0; i < 3; i++) UITheme.Picture("Icon" + i, home, new Vector2(100, 100), new Vector2(i * 120, 0), UITheme.SlotSprite);
+        if (effectOverWindow) UITheme.Picture("Spark", Screen(home, "Effect", 300), new Vector2(80, 80), Vector2.Zero, UITheme.SlotSprite);
+        var window = Screen(layer, "Window", 200);
+        var backdrop = FrozenBackdrop.Add(window);
+        UITheme.Picture("Panel", window, new Vector2(800, 1200), Vector2.Zero, UITheme.SlotSprite);
+        _ui.Host.Step(2);
+        Assert.Equal(!effectOverWindow, loop.Scene.IsUnseen(home));
+
+        var picture = backdrop.Node.GetComponent<Image>()!;
+        Assert.True(picture.IsActiveAndEnabled);
+        GraphicOrder.CoversTarget covers = (in DrawCommand c) => ReferenceEquals(c.Source, picture);
+        List<Graphic> Listed(bool leaveOut)
+        {
+            var order = new GraphicOrder();
+            var list = new DrawList();
+            // Twice: the cover found in a list is the one tried first in the next.
+            for (int i = 0; i < 2; i++)
+            {
+                order.Build(loop.Scene, leaveOut);
+                list.Clear();
+                order.Populate(list, covers);
+            }
+            return list.Commands.Select(c => c.Source).ToList();
+        }
+        var walked = Listed(false);
+        Assert.Equal(walked, Listed(true));
+        Assert.Equal(effectOverWindow, walked.Any(g => g.Name == "Spark"));
+        Assert.DoesNotContain(walked, g => g.Name.StartsWith("Icon", StringComparison.Ordinal));
     }
 }
