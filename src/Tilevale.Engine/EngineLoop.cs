@@ -219,7 +219,7 @@ public sealed class EngineLoop
             Awaits.RunEndOfFrame();
             Routines.Run(true);
             InEndOfFrame = false;
-            // A subtree seen again as late as the end of the frame is laid out again after its catch-up.
+            // A subtree seen again as late as the end of the frame is laid out (again) after its catch-up.
             if (Scene.CatchUpSeenAgain())
             {
                 DriveRootCanvases();

@@ -1,6 +1,8 @@
 using System.Collections;
 using Tilevale.Engine.Animation;
+using Microsoft.Xna.Framework;
 using Tilevale.Engine.Scene;
+using Tilevale.Engine.UI.Widgets;
 
 namespace Tilevale.Engine.Tests;
 
@@ -92,5 +94,37 @@ public class UnseenTests : HostTest
         handle.Dispose();
         Host.Step();
         Assert.Equal(before, c.Updates);
+    }
+
+    [Theory]
+    // Seen again between frames, in an update, or at the end of the frame: laid out in that frame either way.
+    [InlineData("between")]
+    [InlineData("update")]
+    [InlineData("endOfFrame")]
+    public void AnUnseenSubtreeIsLaidOutAgainInTheFrameItIsSeenAgain(string when)
+    {
+        var screen = new Node("screen", Root);
+        var column = new Node("column", screen) { SizeDelta = new Vector2(200, 10) };
+        var group = column.AddComponent<VerticalLayoutGroup>();
+        group.Spacing = 10;
+        group.ChildControlHeight = false;
+        column.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        new Node("a", column).SizeDelta = new Vector2(200, 40);
+        var later = new Node("later", Root).AddComponent<LookRefresher>();
+        later.OnlyLook = false;
+        Host.Step();
+        Assert.Equal(40, column.Size.Y, 3);
+        var handle = Host.Loop.Scene.StandUnseen(screen);
+        new Node("b", column).SizeDelta = new Vector2(200, 60);
+        Host.Step(2);
+        Assert.Equal(40, column.Size.Y, 3);
+        switch (when)
+        {
+            case "between": handle.Dispose(); break;
+            case "update": later.OnUpdateDo = () => handle.Dispose(); break;
+            case "endOfFrame": later.OnUpdateDo = () => { later.OnUpdateDo = null; later.StartRoutine(later.AtEndOfFrame(handle.Dispose)); }; break;
+        }
+        Host.Step();
+        Assert.Equal(40 + 10 + 60, column.Size.Y, 3);
     }
 }

@@ -169,7 +169,8 @@ public sealed class GameScene
     /// disposed, or until
     /// <paramref name="stillUnseen"/> (asked before the updates and wherever a catch-up may run) says otherwise:
     /// its components whose Update only refreshes their look (<see cref="Component.UpdateOnlyRefreshesLook"/>) are
-    /// not updated meanwhile, and a window does not list its graphics for drawing. Everything else of it runs as ever:
+    /// not updated meanwhile, the frame's layout leaves it as it was, and a window does not list its graphics for
+    /// drawing. Everything else of it runs as ever:
     /// other updates, routines, waits, tweens, timers and hits.
     /// Once it can be seen again, the components skipped run once in that frame (see <see cref="CatchUpSeenAgain"/>).
     /// </summary>
@@ -216,23 +217,20 @@ public sealed class GameScene
 
     /// <summary>Runs the updates skipped while their subtree stood unseen, of the subtrees seen again since: the
     /// loop calls it after the tweens and again after the end-of-frame waits, so what they show is up to date
-    /// before it is laid out and drawn. True when one ran.</summary>
+    /// before it is laid out and drawn. True when a subtree was seen again (it is to be laid out).</summary>
     internal bool CatchUpSeenAgain()
     {
         if (_unseen.Count > 0) CheckUnseen();
         if (!_seenAgain) return false;
         _seenAgain = false;
-        bool ran = false;
         for (int i = 0; i < _updaters.Count; i++)
         {
             var c = _updaters[i];
             if (c == null || !c._skippedUnseen || IsUnseen(c._node)) continue;
             c._skippedUnseen = false;
-            if (!c._started || !c._enabledState) continue;
-            c.RunUpdate();
-            ran = true;
+            if (c._started && c._enabledState) c.RunUpdate();
         }
-        return ran;
+        return true;
     }
 
     internal void RunFixedUpdates()
