@@ -210,6 +210,7 @@ public sealed class EngineLoop
             RunHooks(FramePhase.Animators);
             RunHooks(FramePhase.Particles);
             Tweens.Update();
+            Scene.CatchUpSeenAgain();
             // layout
             DriveRootCanvases();
             RunHooks(FramePhase.Layout);
@@ -218,6 +219,12 @@ public sealed class EngineLoop
             Awaits.RunEndOfFrame();
             Routines.Run(true);
             InEndOfFrame = false;
+            // A subtree seen again as late as the end of the frame is laid out (again) after its catch-up.
+            if (Scene.CatchUpSeenAgain())
+            {
+                DriveRootCanvases();
+                RunHooks(FramePhase.Layout);
+            }
             // render
             RunHooks(FramePhase.Render);
         }

@@ -138,9 +138,13 @@ public class DesktopGame : Game
                 _frameMs.Clear();
                 _updateMs.Clear();
                 _drawMs.Clear();
+                _phaseMs.Clear();
+                _presentMs.Clear();
                 _drawStats.Clear();
             }
             if (_frameClock.IsRunning && _frame > 10) _frameMs.Add(_frameClock.Elapsed.TotalMilliseconds);
+            if (_afterDraw != 0 && _frame > 10 && _presentMs.Count < 100_000) _presentMs.Add(Stopwatch.GetElapsedTime(_afterDraw).TotalMilliseconds);
+            _afterDraw = 0;
             _frameClock.Restart();
         }
         if (!_opened)
@@ -258,12 +262,15 @@ public class DesktopGame : Game
         // The device can still hold the viewport of the window's first size in the first frame: draw over the
         // whole back buffer.
         if (GraphicsDevice.Viewport.Bounds != bounds) GraphicsDevice.Viewport = new Viewport(bounds);
-        _order.Build(Loop.Scene);
+        // The screens standing unseen under a still picture are not even walked.
+        _order.Build(Loop.Scene, leaveOutUnseen: true);
+        long built = Stopwatch.GetTimestamp();
         _list.Clear();
         // What lies wholly under a still, opaque picture of the whole window is not listed at all.
         var (scale, offset) = Letterbox();
         _renderer!.BeginList(scale, offset, DesignHeight, bounds);
         _order.Populate(_list, _coversWholeTarget ??= _renderer.CoversWholeTarget);
+        long listed = Stopwatch.GetTimestamp();
         bool last = RecordingDone;
         if (last && _options.ScreenshotPath is { } path) SaveScreenshot(path, bounds, pictures: true);
         if (last && _options.DirectScreenshotPath is { } direct) SaveScreenshot(direct, bounds, pictures: false);
@@ -271,10 +278,17 @@ public class DesktopGame : Game
         if (_options.FrameStats && _frame > 10)
         {
             RecordDrawStats();
-            if (_drawMs.Count < 100_000) _drawMs.Add(Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds);
+            if (_drawMs.Count < 100_000)
+            {
+                long drawn = Stopwatch.GetTimestamp();
+                _drawMs.Add(Stopwatch.GetElapsedTime(drawStart, drawn).TotalMilliseconds);
+                _phaseMs.Add((Stopwatch.GetElapsedTime(drawStart, built).TotalMilliseconds, Stopwatch.GetElapsedTime(built, listed).TotalMilliseconds,
+                    Stopwatch.GetElapsedTime(listed, drawn).TotalMilliseconds));
+            }
         }
         base.Draw(gameTime);
         SettleMemoryIfDue();
+        if (_options.FrameStats) _afterDraw = Stopwatch.GetTimestamp();
         _sinceDraw.Restart();
         _frame++;
         if (_frame == 1) ReportFirstFrame();
@@ -335,6 +349,11 @@ public class DesktopGame : Game
     private readonly List<(long Draws, long Binds, int Texts, int Pictures, int Made, int Labels, FrameFill Fill)> _drawStats = new();
     // Per frame: the update (engine tick) and the draw up to the present (list, pictures, sprite batches).
     private readonly List<double> _updateMs = new(), _drawMs = new();
+    // Per drawn frame, the parts of the draw: walking the scene for the graphics, listing their commands, drawing them.
+    private readonly List<(double Walk, double List, double Batches)> _phaseMs = new();
+    // Per drawn frame: from the end of the draw to the next update (the present, the window's events).
+    private readonly List<double> _presentMs = new();
+    private long _afterDraw;
 
     private void RecordDrawStats()
     {
@@ -353,6 +372,9 @@ public class DesktopGame : Game
         static double MedianOf(List<double> v) => v.Count == 0 ? 0 : v.OrderBy(x => x).ElementAt(v.Count / 2);
         Console.WriteLine($"frame-stats: frames={sorted.Count} median={median:0.000}ms p95={p95:0.000}ms max={sorted[^1]:0.000}ms commands={_list.Count} "
                           + $"update={MedianOf(_updateMs):0.000}ms draw={MedianOf(_drawMs):0.000}ms");
+        if (_phaseMs.Count > 0)
+            Console.WriteLine(FormattableString.Invariant(
+                $"phase-stats: median per frame: walk={MedianOf(_phaseMs.Select(p => p.Walk).ToList()):0.000}ms list={MedianOf(_phaseMs.Select(p => p.List).ToList()):0.000}ms batches={MedianOf(_phaseMs.Select(p => p.Batches).ToList()):0.000}ms present={MedianOf(_presentMs):0.000}ms"));
         if (_drawStats.Count == 0) return;
         static long Median(IEnumerable<long> values)
         {

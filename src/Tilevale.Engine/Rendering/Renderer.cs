@@ -138,6 +138,8 @@ public sealed partial class Renderer : IDisposable
 
     private void DrawRange(ReadOnlySpan<DrawCommand> cmds, int which = All)
     {
+        // A resting layer shown as its picture usually has nothing lifted over it: no order to work out.
+        if (which == LiftedOnly && !AnyLifted(cmds)) return;
         var order = Batching ? BatchOrder(cmds, which) : null;
         int n = order?.Count ?? cmds.Length;
         for (int k = 0; k < n; k++)
@@ -157,6 +159,13 @@ public sealed partial class Renderer : IDisposable
             }
             DrawnCommands++;
         }
+    }
+
+    private static bool AnyLifted(ReadOnlySpan<DrawCommand> cmds)
+    {
+        foreach (ref readonly var c in cmds)
+            if (c.Lifted) return true;
+        return false;
     }
 
     // ---- What is hidden ----

@@ -17,6 +17,8 @@ public abstract class Component
     internal Node? _node;
     private bool _enabled = true;
     internal bool _awoken, _started, _destroyed, _enabledState, _startQueued;
+    // Its Update was skipped while its node stood unseen (see GameScene.StandUnseen); run once when seen again.
+    internal bool _skippedUnseen;
     internal int _updateSlot = -1, _fixedSlot = -1;
     internal List<Routine>? _routines;
 
@@ -49,6 +51,14 @@ public abstract class Component
     protected virtual void FixedUpdate() { }
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
+
+    /// <summary>
+    /// True when <see cref="Update"/> only brings what this component shows in line with state kept elsewhere: it
+    /// does the same whether it runs every frame or once after a while, and nothing in it is driven by time, input
+    /// or the frames it runs. While its node stands unseen (<see cref="GameScene.StandUnseen"/>) the scene skips it,
+    /// and runs it once in the frame its node can be seen again, before the layout and the drawing.
+    /// </summary>
+    protected internal virtual bool UpdateOnlyRefreshesLook => false;
 
     /// <summary>Called on the copy made by Instantiate after its node and component references are remapped,
     /// before Awake. Override to give the copy fresh mutable state (listener lists and the like).</summary>
@@ -132,6 +142,7 @@ public abstract class Component
         _node = null;
         _awoken = _started = _destroyed = _enabledState = _startQueued = false;
         _updateSlot = _fixedSlot = -1;
+        _skippedUnseen = false;
         _routines = null;
     }
 

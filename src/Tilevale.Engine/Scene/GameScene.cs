@@ -120,6 +120,7 @@ public sealed class GameScene
 
     internal void Unregister(Component c)
     {
+        c._skippedUnseen = false;
         if (c._updateSlot >= 0) { _updaters[c._updateSlot] = null; c._updateSlot = -1; _updaterHoles++; }
         if (c._fixedSlot >= 0) { _fixedUpdaters[c._fixedSlot] = null; c._fixedSlot = -1; _fixedHoles++; }
     }
@@ -134,12 +135,102 @@ public sealed class GameScene
     internal void RunUpdates()
     {
         int n = _updaters.Count;
+        if (_unseen.Count > 0) CheckUnseen();
+        bool unseen = _unseen.Count > 0;
         for (int i = 0; i < n; i++)
         {
             var c = _updaters[i];
-            if (c != null && c._started && c._enabledState) c.RunUpdate();
+            if (c == null || !c._started || !c._enabledState) continue;
+            if (unseen && c.UpdateOnlyRefreshesLook && IsUnseen(c._node)) { c._skippedUnseen = true; continue; }
+            c._skippedUnseen = false;
+            c.RunUpdate();
         }
         if (_updaterHoles > 0) { Compact(_updaters, true); _updaterHoles = 0; }
+    }
+
+    // ---------------------------------------------------------------- subtrees nobody sees
+
+    private readonly List<Unseen> _unseen = new();
+    private bool _seenAgain;
+
+    private sealed class Unseen(GameScene scene, Node node, Func<bool>? still) : IDisposable
+    {
+        public readonly Node Node = node;
+        public readonly Func<bool>? Still = still;
+
+        public void Dispose()
+        {
+            if (scene._unseen.Remove(this)) scene._seenAgain = true;
+        }
+    }
+
+    /// <summary>
+    /// <paramref name="node"/>'s subtree cannot be seen (an opaque picture covers all of it) until the handle is
+    /// disposed, or until
+    /// <paramref name="stillUnseen"/> (asked before the updates and wherever a catch-up may run) says otherwise:
+    /// its components whose Update only refreshes their look (<see cref="Component.UpdateOnlyRefreshesLook"/>) are
+    /// not updated meanwhile, the frame's layout leaves it as it was, and a window does not list its graphics for
+    /// drawing. Everything else of it runs as ever:
+    /// other updates, routines, waits, tweens, timers and hits.
+    /// Once it can be seen again, the components skipped run once in that frame (see <see cref="CatchUpSeenAgain"/>).
+    /// </summary>
+    public IDisposable StandUnseen(Node node, Func<bool>? stillUnseen = null)
+    {
+        var unseen = new Unseen(this, node, stillUnseen);
+        _unseen.Add(unseen);
+        return unseen;
+    }
+
+    /// <summary>Whether <paramref name="node"/> lies in a subtree that stands unseen.</summary>
+    public bool IsUnseen(Node? node)
+    {
+        for (var n = node; n != null; n = n.Parent)
+            for (int i = 0; i < _unseen.Count; i++)
+                if (ReferenceEquals(_unseen[i].Node, n)) return true;
+        return false;
+    }
+
+    /// <summary>Whether <paramref name="node"/> itself heads a subtree that stands unseen (its ancestors not asked).</summary>
+    internal bool HeadsUnseen(Node node)
+    {
+        for (int i = 0; i < _unseen.Count; i++)
+            if (ReferenceEquals(_unseen[i].Node, node)) return true;
+        return false;
+    }
+
+    internal bool AnyUnseen => _unseen.Count > 0;
+
+    /// <summary>Drops the subtrees that can be seen again (their test says so, or they left this scene).</summary>
+    private void CheckUnseen()
+    {
+        for (int i = _unseen.Count - 1; i >= 0; i--)
+        {
+            var u = _unseen[i];
+            bool still;
+            try { still = u.Node.Alive && u.Node.Scene == this && (u.Still == null || u.Still()); }
+            catch (Exception e) { EngineLoop.ReportException(e, null, nameof(StandUnseen)); still = false; }
+            if (still) continue;
+            _unseen.RemoveAt(i);
+            _seenAgain = true;
+        }
+    }
+
+    /// <summary>Runs the updates skipped while their subtree stood unseen, of the subtrees seen again since: the
+    /// loop calls it after the tweens and again after the end-of-frame waits, so what they show is up to date
+    /// before it is laid out and drawn. True when a subtree was seen again (it is to be laid out).</summary>
+    internal bool CatchUpSeenAgain()
+    {
+        if (_unseen.Count > 0) CheckUnseen();
+        if (!_seenAgain) return false;
+        _seenAgain = false;
+        for (int i = 0; i < _updaters.Count; i++)
+        {
+            var c = _updaters[i];
+            if (c == null || !c._skippedUnseen || IsUnseen(c._node)) continue;
+            c._skippedUnseen = false;
+            if (c._started && c._enabledState) c.RunUpdate();
+        }
+        return true;
     }
 
     internal void RunFixedUpdates()

@@ -61,8 +61,22 @@ public sealed partial class Node
 
     private Vector2 ParentSize => _parent?.Size ?? Vector2.Zero;
 
-    /// <summary>The rect's size.</summary>
-    public Vector2 Size => ParentSize * (_anchorMax - _anchorMin) + _sizeDelta;
+    private long _sizeVersion;
+    private Vector2 _size;
+
+    /// <summary>The rect's size (kept until a placement changes anywhere, as the world matrix is: it depends on the
+    /// sizes of every node above).</summary>
+    public Vector2 Size
+    {
+        get
+        {
+            long version = Volatile.Read(ref s_transformVersion);
+            if (_sizeVersion == version) return _size;
+            _size = ParentSize * (_anchorMax - _anchorMin) + _sizeDelta;
+            _sizeVersion = version;
+            return _size;
+        }
+    }
 
     /// <summary>The rect in local space (origin at the pivot).</summary>
     public Rect LocalRect

@@ -354,12 +354,14 @@ public sealed partial class Node
         _anchorMin = t._anchorMin; _anchorMax = t._anchorMax; _pivot = t._pivot;
         _anchoredPosition = t._anchoredPosition; _sizeDelta = t._sizeDelta;
         _scale = t._scale; _rotation = t._rotation;
+        MarkTransformDirty();
     }
 
     internal void AddChildRaw(Node child)
     {
         child._parent = this;
         _children.Add(child);
+        MarkTransformDirty();
     }
 
     public override string ToString() => $"Node({Name})";

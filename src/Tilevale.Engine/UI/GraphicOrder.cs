@@ -20,7 +20,14 @@ public struct GraphicEntry
     /// <summary>Drawn over the layer's picture (a lifted subtree).</summary>
     public bool Lifted;
 
-    public DrawState DrawState => new(Graphic.Node.WorldMatrix, Graphic.Node.LocalRect, GroupAlpha, Clip, HasClip, SortOrder);
+    public DrawState DrawState
+    {
+        get
+        {
+            var node = Graphic.Node;
+            return new(node.WorldMatrix, node.LocalRect, GroupAlpha, Clip, HasClip, SortOrder);
+        }
+    }
 }
 
 /// <summary>
@@ -49,11 +56,15 @@ public sealed class GraphicOrder
         public bool Lifted;
     }
 
-    /// <summary>Rebuilds the list for the whole scene.</summary>
-    public void Build(GameScene scene)
+    private GameScene? _leaveOut;
+
+    /// <summary>Rebuilds the list for the whole scene; with <paramref name="leaveOutUnseen"/>, without the subtrees
+    /// that stand unseen under a picture covering them (see <see cref="GameScene.StandUnseen"/>): for drawing.</summary>
+    public void Build(GameScene scene, bool leaveOutUnseen = false)
     {
         _entries.Clear();
         _tree = 0; _canvases = 0;
+        _leaveOut = leaveOutUnseen && scene.AnyUnseen ? scene : null;
         var start = new Inherited { Alpha = 1f, Blocks = true, Interactable = true, RaycasterOn = true };
         var roots = scene.RootList;
         for (int i = 0; i < roots.Count; i++) Visit(roots[i], start);
@@ -75,7 +86,8 @@ public sealed class GraphicOrder
     public void Populate(DrawList list, CoversTarget? covers = null)
     {
         int first = covers == null ? 0 : FirstUncovered(list, covers);
-        for (int i = first; i < _entries.Count; i++) Add(list, _entries[i]);
+        var entries = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_entries);
+        for (int i = first; i < entries.Length; i++) Add(list, entries[i]);
         if (covers != null) _cover = LastCover(list, covers);
         list.ObserveLayers();
     }
@@ -116,6 +128,7 @@ public sealed class GraphicOrder
     private void Visit(Node node, Inherited inh)
     {
         if (!node.ActiveInHierarchy) return;
+        if (_leaveOut != null && _leaveOut.HeadsUnseen(node)) return;
         var scale = node.LocalScale;
         if (scale.X == 0f || scale.Y == 0f) return;
 
@@ -196,8 +209,14 @@ public sealed class GraphicOrder
 
     private bool IsSorted()
     {
-        for (int i = 1; i < _entries.Count; i++)
-            if (Compare(_entries[i - 1], _entries[i]) > 0) return false;
+        var entries = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_entries);
+        for (int i = 1; i < entries.Length; i++)
+        {
+            ref readonly var a = ref entries[i - 1];
+            ref readonly var b = ref entries[i];
+            // Tree indices only grow along the walk: out of order only where the sort order or canvas falls.
+            if (a.SortOrder > b.SortOrder || a.SortOrder == b.SortOrder && a.CanvasIndex > b.CanvasIndex) return false;
+        }
         return true;
     }
 

@@ -26,6 +26,9 @@ public sealed class HomePictures : Component
         return pictures;
     }
 
+    // The pictures are on exactly while the home page is the one shown.
+    protected override bool UpdateOnlyRefreshesLook => true;
+
     protected override void Update()
     {
         bool home = ui != null && ui.currentIndex == MainUI.HomeIndex;

@@ -77,6 +77,9 @@ public class IconWidgetContainer : Component
         if (Signature() != _fitted) Fit();
     }
 
+    // The columns are fitted to what they hold now, whenever that is looked at.
+    protected override bool UpdateOnlyRefreshesLook => true;
+
     /// <summary>The icons a column shows (or would show but for paging), top to bottom: every child that is on,
     /// not scaled away and takes its place in the column's layout (features show their icons in their own ways).</summary>
     private List<Node> ShownIn(int k)

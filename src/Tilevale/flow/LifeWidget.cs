@@ -28,6 +28,9 @@ public sealed class LifeWidget : Component
 
     protected override void OnDisable() => needUpdate = false;
 
+    // Each frame only shows the lives and their countdown as the records have them.
+    protected override bool UpdateOnlyRefreshesLook => true;
+
     protected override void Update()
     {
         if (needUpdate) Refresh();

@@ -19,6 +19,7 @@ public sealed class FrozenBackdrop : Component
 
     private Image? _image;
     private bool _taken;
+    private readonly List<IDisposable> _unseen = new();
 
     /// <summary>Adds the still picture as the first child of <paramref name="root"/>, under everything it holds.</summary>
     public static FrozenBackdrop Add(Node root)
@@ -38,6 +39,8 @@ public sealed class FrozenBackdrop : Component
 
     protected override void OnDisable()
     {
+        foreach (var held in _unseen) held.Dispose();
+        _unseen.Clear();
         if (_image == null) return;
         _image.Enabled = false;
         _image.Sprite = null;
@@ -59,7 +62,51 @@ public sealed class FrozenBackdrop : Component
         _image.Sprite = new Sprite("frozen_backdrop", shot, new Rectangle(0, 0, Width, Height));
         _image.Color = Color.White;
         _image.Enabled = true;
-        Log.Info($"<color=green>FrozenBackdrop</color> the screens under {window.Name} stand still");
+        StandUnseen(window);
+        Log.Info($"<color=green>FrozenBackdrop</color> the screens under {window.Name} stand still ({_unseen.Count} unseen)");
+    }
+
+    /// <summary>The window's sibling screens drawn wholly before it (at a lower sort order, or at its own and
+    /// before it) lie under the picture only: nothing of them is seen while it shows, so what only refreshes their
+    /// look waits (see <see cref="GameScene.StandUnseen"/>). A screen with a canvas of its own sorting at or over the
+    /// window's is left out.</summary>
+    private void StandUnseen(Node window)
+    {
+        var parent = window.Parent;
+        var scene = window.Scene;
+        if (parent == null || scene == null) return;
+        foreach (var screen in parent.Children)
+        {
+            if (screen == window || !screen.ActiveInHierarchy || !DrawnUnder(screen, window) || SortsOver(screen, window)) continue;
+            _unseen.Add(scene.StandUnseen(screen, () => StillUnder(screen)));
+        }
+    }
+
+    /// <summary>The picture still shows and the screen is still drawn before the window.</summary>
+    private bool StillUnder(Node screen)
+    {
+        var w = window;
+        if (_image is not { IsActiveAndEnabled: true } || w == null || !w.ActiveInHierarchy) return false;
+        return screen.Parent == w.Parent && DrawnUnder(screen, w);
+    }
+
+    /// <summary>The screen's own canvas draws before the window's.</summary>
+    private static bool DrawnUnder(Node screen, Node window)
+    {
+        int s = SortOrderOf(screen), w = SortOrderOf(window);
+        return s < w || s == w && screen.GetSiblingIndex() < window.GetSiblingIndex();
+    }
+
+    private static int SortOrderOf(Node node) =>
+        (node.GetComponent<Canvas>() ?? node.Parent?.GetComponentInParent<Canvas>())?.EffectiveSortOrder ?? 0;
+
+    /// <summary>A canvas inside the screen sorts itself at or over the window's sort order.</summary>
+    private static bool SortsOver(Node screen, Node window)
+    {
+        int w = SortOrderOf(window);
+        foreach (var canvas in screen.GetComponentsInChildren<Canvas>(includeInactive: true))
+            if (canvas.Node != screen && canvas.OverrideSorting && canvas.SortOrder >= w) return true;
+        return false;
     }
 
     /// <summary>Lays the picture on the window's canvas colour, as the window shows a spot nothing draws on;

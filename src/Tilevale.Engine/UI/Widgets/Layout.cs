@@ -121,35 +121,45 @@ public static class LayoutRebuilder
         loop.Services.Set(new RebuildHook(loop.AddHook(FramePhase.Layout, l => RebuildScene(l.Scene))));
     }
 
+    /// <summary>The frame's rebuild of the whole scene. A subtree standing unseen under a still picture
+    /// (<see cref="GameScene.StandUnseen"/>) is left as it was laid out: it is laid out again in the frame it can be
+    /// seen again, after the updates skipped meanwhile.</summary>
     public static void RebuildScene(GameScene scene)
     {
         var roots = scene.RootList;
+        var unseen = scene.AnyUnseen ? scene : null;
         for (int i = 0; i < roots.Count; i++)
-            if (roots[i].ActiveInHierarchy) ForceRebuildLayoutImmediate(roots[i]);
+            if (roots[i].ActiveInHierarchy && (unseen == null || !unseen.HeadsUnseen(roots[i]))) Rebuild(roots[i], unseen);
     }
 
-    public static void ForceRebuildLayoutImmediate(Node root)
+    public static void ForceRebuildLayoutImmediate(Node root) => Rebuild(root, null);
+
+    private static void Rebuild(Node root, GameScene? unseen)
     {
-        if (!HasLayout(root)) return;
-        Calc(root, 0);
-        Set(root, 0);
-        Calc(root, 1);
-        Set(root, 1);
+        if (!HasLayout(root, unseen)) return;
+        Calc(root, 0, unseen);
+        Set(root, 0, unseen);
+        Calc(root, 1, unseen);
+        Set(root, 1, unseen);
     }
 
-    private static bool HasLayout(Node n)
+    /// <summary>A child the walk takes: active, and not heading a subtree that stands unseen.</summary>
+    private static bool Walked(Node child, GameScene? unseen) =>
+        child.ActiveInHierarchy && (unseen == null || !unseen.HeadsUnseen(child));
+
+    private static bool HasLayout(Node n, GameScene? unseen)
     {
         var comps = n.Components;
         for (int i = 0; i < comps.Count; i++) if (comps[i] is ILayoutController && comps[i].IsActiveAndEnabled) return true;
         var ch = n.Children;
-        for (int i = 0; i < ch.Count; i++) if (ch[i].ActiveInHierarchy && HasLayout(ch[i])) return true;
+        for (int i = 0; i < ch.Count; i++) if (Walked(ch[i], unseen) && HasLayout(ch[i], unseen)) return true;
         return false;
     }
 
-    private static void Calc(Node n, int axis)
+    private static void Calc(Node n, int axis, GameScene? unseen)
     {
         var ch = n.Children;
-        for (int i = 0; i < ch.Count; i++) if (ch[i].ActiveInHierarchy) Calc(ch[i], axis);
+        for (int i = 0; i < ch.Count; i++) if (Walked(ch[i], unseen)) Calc(ch[i], axis, unseen);
         var comps = n.Components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is ILayoutElement e && comps[i].IsActiveAndEnabled)
@@ -158,7 +168,7 @@ public static class LayoutRebuilder
             }
     }
 
-    private static void Set(Node n, int axis)
+    private static void Set(Node n, int axis, GameScene? unseen)
     {
         var comps = n.Components;
         // Fitters first (they size this node), then groups (they size the children).
@@ -170,7 +180,7 @@ public static class LayoutRebuilder
                 if (axis == 0) c.SetLayoutHorizontal(); else c.SetLayoutVertical();
             }
         var ch = n.Children;
-        for (int i = 0; i < ch.Count; i++) if (ch[i].ActiveInHierarchy) Set(ch[i], axis);
+        for (int i = 0; i < ch.Count; i++) if (Walked(ch[i], unseen)) Set(ch[i], axis, unseen);
     }
 }
 

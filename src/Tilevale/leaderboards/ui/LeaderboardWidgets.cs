@@ -320,6 +320,9 @@ public sealed class RankIconWidget : RankIconBase
     private static RankLogic Logic => Logics.Get<RankLogic>();
     public override GroupRankLogic Board => Logic;
 
+    // The offline shade and the red point only follow the connection and the result.
+    protected override bool UpdateOnlyRefreshesLook => true;
+
     public override void initView()
     {
         bool shown = Logic.IsAppearStatusShow();
