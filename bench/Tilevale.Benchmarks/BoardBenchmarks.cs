@@ -129,6 +129,7 @@ public class BoardBeginBenchmarks : BoardBenchBase
 /// and the collection the harness runs before an iteration), and the rounds run in optimised code.
 /// </summary>
 [MemoryDiagnoser]
+[MinColumn, MedianColumn]
 [InvocationCount(Boards)]
 [WarmupCount(8)]
 public class BoardPickBenchmarks : BoardBenchBase

@@ -40,6 +40,7 @@ public partial class BaseTileRegion
             t.SetImgTypeShow(true);
             t.Node.SetSiblingIndex(idx);
             t.ImgShadow?.Node.SetActive(t.UpList.Count > 0);
+            t.ForgetShownCover();
             t.touchable = false;
             t.Node.TweenLocalMove(t.Location, animTime);
             t.UpList.Clear();

@@ -177,6 +177,7 @@ public partial class BottomRegion : Component
         if (MatchTileList.Contains(tile)) return false;
         Insert(tile);
         tile.ImgShadow?.Node.SetActive(false);
+        tile.ForgetShownCover();
         CheckMatchTile(tile);
         MoveToBottom(tile, true);
         SendNumberEvent();

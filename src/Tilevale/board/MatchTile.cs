@@ -60,11 +60,21 @@ public class MatchTile : Component, IPointerDownHandler, IPointerUpHandler, IPoi
     private Action? _revealed;
     private Tween? _goldenTween;
 
+    // What the last covered show step left, so that the next one finds the tile already showing it and does
+    // nothing (every pick shows the tiles below it again, most of which stay covered). Anything that changes
+    // a part the show step sets (face, flag, plate, cover, lift) forgets it; the inputs of that step (stack
+    // place, board or bar, kind, flag steps) are compared with what they were.
+    private bool _coverShown;
+    private Direction _coverDirection;
+    private bool _coverOnBoard;
+    private int _coverType, _coverGoldenStep;
+
     // ---- Making ----
 
     /// <summary>Fills the tile from its record, sets face and golden state and places it; returns its local position.</summary>
     public Vector2 InitTileCard(TileCardData data, BaseTileRegion board)
     {
+        _coverShown = false;
         tileCardData = data;
         tileRegion = board;
         Type = data.Type;
@@ -102,6 +112,7 @@ public class MatchTile : Component, IPointerDownHandler, IPointerUpHandler, IPoi
 
     public void SetImgType(int type, int step)
     {
+        _coverShown = false;
         Type = type;
         goldenStep = step;
         var utils = MonoUtils.instance;
@@ -121,6 +132,7 @@ public class MatchTile : Component, IPointerDownHandler, IPointerUpHandler, IPoi
     /// <summary>Face, golden flag and sun plate: layer tiles always show their face, stack tiles only when shown.</summary>
     public void SetImgTypeShow(bool bShow)
     {
+        _coverShown = false;
         bool faceUp = Direction == Direction.None || !OnTileRegion || bShow;
         ImgType?.Node.SetActive(faceUp);
         goldenNode?.SetActive(faceUp && Type == MonoUtils.goldenType && goldenStep > 0);
@@ -128,9 +140,11 @@ public class MatchTile : Component, IPointerDownHandler, IPointerUpHandler, IPoi
             blockBg.Sprite = Type == MonoUtils.goldenType && (bShow || Direction == Direction.None) ? MonoUtils.instance.sunBg : MonoUtils.instance.normalBg;
     }
 
-    /// <summary>The show step: touchable and face follow the flag; with animation the shadow fades out before it hides.</summary>
+    /// <summary>The show step: touchable and face follow the flag; with animation the shadow fades out before it hides.
+    /// A covered show on a tile that shows just that already changes nothing.</summary>
     public void SetCardShow(bool bShow, bool playanim)
     {
+        if (!bShow && ShowsCover()) return;
         touchable = bShow;
         _showTween?.Kill();
         _showTween = null;
@@ -143,7 +157,20 @@ public class MatchTile : Component, IPointerDownHandler, IPointerUpHandler, IPoi
             return;
         }
         ImgShadow?.Node.SetActive(!bShow);
+        if (bShow) return;
+        _coverShown = true;
+        _coverDirection = Direction;
+        _coverOnBoard = OnTileRegion;
+        _coverType = Type;
+        _coverGoldenStep = goldenStep;
     }
+
+    /// <summary>The tile shows what a covered show step sets, for the stack place, kind and flag it has now.</summary>
+    private bool ShowsCover() =>
+        _coverShown && !touchable && _coverDirection == Direction && _coverOnBoard == OnTileRegion && _coverType == Type && _coverGoldenStep == goldenStep;
+
+    /// <summary>Something outside the show step changed the cover, face, flag or plate of the tile.</summary>
+    public void ForgetShownCover() => _coverShown = false;
 
     // Apart from the show step so that a show without animation makes no closure.
     private void Reveal(Image shadow)
@@ -266,6 +293,7 @@ public class MatchTile : Component, IPointerDownHandler, IPointerUpHandler, IPoi
     /// <summary>The player's pick: offered to the bar; when taken the board removes it.</summary>
     public void OnSelectCard()
     {
+        _coverShown = false;
         this.KillTweens();
         Node.KillTweens();
         CachedLayer.Lift(Node, false);
@@ -281,6 +309,7 @@ public class MatchTile : Component, IPointerDownHandler, IPointerUpHandler, IPoi
     /// <summary>The hint booster's take of this tile.</summary>
     public void Hint()
     {
+        _coverShown = false;
         SetImgTypeShow(true);
         ImgShadow?.Node.SetActive(false);
         tileRegion?.bottomRegion?.HintTileToContainer(this);
@@ -352,6 +381,7 @@ public class MatchTile : Component, IPointerDownHandler, IPointerUpHandler, IPoi
     public void UpdateGoldenStep(bool anim)
     {
         if (Type != MonoUtils.goldenType) return;
+        _coverShown = false;
         float fill = 1f - 0.25f * goldenStep;
         _goldenTween?.Kill();
         if (!anim || goldenMask == null)
@@ -360,7 +390,11 @@ public class MatchTile : Component, IPointerDownHandler, IPointerUpHandler, IPoi
             goldenNode?.SetActive(goldenStep > 0);
             return;
         }
-        _goldenTween = goldenMask.TweenFill(fill, goldenStepAnimTime).OnComplete(() => goldenNode?.SetActive(goldenStep > 0));
+        _goldenTween = goldenMask.TweenFill(fill, goldenStepAnimTime).OnComplete(() =>
+        {
+            _coverShown = false;
+            goldenNode?.SetActive(goldenStep > 0);
+        });
     }
 
     public void goldenFlagFlowAway()
@@ -390,6 +424,7 @@ public class MatchTile : Component, IPointerDownHandler, IPointerUpHandler, IPoi
         Log.Info($"<color=green>MatchTile-->OnPointerDown</color> {Type} {touchable} {BoardTouchable}");
         if (!touchable || !BoardTouchable) return;
         setTouched(true);
+        _coverShown = false;
         _ = AudioMng.Instance.PlaySound("clicktile", 0.02f);
         if (OnTileRegion)
         {
@@ -436,6 +471,7 @@ public class MatchTile : Component, IPointerDownHandler, IPointerUpHandler, IPoi
     public void Clear()
     {
         // Nothing started for the tile may land on it once it is parked (an undo flight, a press, a move).
+        _coverShown = false;
         this.KillTweens();
         Node.KillTweens();
         CachedLayer.Lift(Node, false);
@@ -458,6 +494,7 @@ public class MatchTile : Component, IPointerDownHandler, IPointerUpHandler, IPoi
     /// <summary>Fresh state for a reused tile object.</summary>
     internal void ResetForReuse()
     {
+        _coverShown = false;
         onTouched = false;
         touchable = false;
         goldenStep = 0;

@@ -32,6 +32,7 @@ public class TileRegion : BaseTileRegion
     {
         // A tile taken while its reveal still fades keeps no dark cover in the bar.
         tile.ImgShadow?.Node.SetActive(false);
+        tile.ForgetShownCover();
         base.onSelectTile(tile, notHint);
         if (matchLevelData != null && matchLevelData.goldenTotalCount >= 0)
         {

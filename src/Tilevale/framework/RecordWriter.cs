@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Numerics;
 using System.Text;
 using System.Text.Json;
 
@@ -88,12 +89,19 @@ public sealed class RecordWriter : IDisposable
             {
                 // The same record object saved again: one snapshot covers both. Another object of the same
                 // name (a record replaced meanwhile) takes the place of the earlier one.
-                int i = _marked.FindIndex(r => r.GetName() == name);
+                int i = MarkedIndexOf(name);
                 if (i >= 0) _marked[i] = record;
                 return;
             }
             _marked.Add(record);
         }
+    }
+
+    private int MarkedIndexOf(string name)
+    {
+        for (int i = 0; i < _marked.Count; i++)
+            if (_marked[i].GetName() == name) return i;
+        return -1;
     }
 
     /// <summary>Forgets a save of the record marked this frame (its content is written some other way now).</summary>
@@ -162,8 +170,13 @@ public sealed class RecordWriter : IDisposable
         string name = record.GetName();
         lock (_gate)
         {
-            _queue.RemoveAll(j => j.Name == name && Drop(j));
-            int i = _marked.FindIndex(r => r.GetName() == name);
+            for (int k = _queue.Count - 1; k >= 0; k--)
+                if (_queue[k].Name == name)
+                {
+                    Drop(_queue[k]);
+                    _queue.RemoveAt(k);
+                }
+            int i = MarkedIndexOf(name);
             if (i >= 0) { _marked.RemoveAt(i); _markedNames.Remove(name); }
             while ((_writing == name || _writingNow != null) && _thread.IsAlive) Monitor.Wait(_gate, 100);
             _writingNow = name;
@@ -196,9 +209,9 @@ public sealed class RecordWriter : IDisposable
                 var span = _buffer.GetSpan(Encoding.UTF8.GetMaxByteCount(text.Length));
                 _buffer.Advance(Encoding.UTF8.GetBytes(text, span));
             }
-            var bytes = ArrayPool<byte>.Shared.Rent(_buffer.WrittenCount);
+            var bytes = TakeSpare(_buffer.WrittenCount);
             _buffer.WrittenSpan.CopyTo(bytes);
-            return new Job { Record = record, Name = name, Path = StorageHelp.GetDataFilePath(record), Json = bytes, Length = _buffer.WrittenCount };
+            return new Job { Record = record, Name = name, Path = PathOf(record, name), Json = bytes, Length = _buffer.WrittenCount };
         }
         catch (Exception e)
         {
@@ -207,9 +220,24 @@ public sealed class RecordWriter : IDisposable
         }
     }
 
+    // The file of each record as last snapshotted, with the folder it is in: the same string for every snapshot
+    // while the data folder stays.
+    private readonly Dictionary<string, (string Folder, string Path)> _paths = new(StringComparer.Ordinal);
+
+    private string PathOf(Storage record, string name)
+    {
+        string folder = DataFolder.Path;
+        if (_paths.TryGetValue(name, out var known) && known.Folder == folder) return known.Path;
+        string path = StorageHelp.GetDataFilePath(record);
+        _paths[name] = (folder, path);
+        return path;
+    }
+
     private void Enqueue(Job job)
     {
-        int i = _queue.FindIndex(j => j.Name == job.Name);
+        int i = -1;
+        for (int k = 0; k < _queue.Count && i < 0; k++)
+            if (_queue[k].Name == job.Name) i = k;
         if (i >= 0)
         {
             Drop(_queue[i]);
@@ -219,10 +247,37 @@ public sealed class RecordWriter : IDisposable
         _queue.Add(job);
     }
 
-    private static bool Drop(Job job)
+    private void Drop(Job job) => PutSpare(job.Json);
+
+    // Snapshot buffers come back here once written or replaced and serve the next snapshots: the writer thread
+    // gives them back to the main thread that takes them, which a shared pool's per-thread caches would not.
+    private readonly List<byte[]> _spare = new();
+    private const int MaxSpare = 8;
+
+    /// <summary>The smallest spare buffer of at least <paramref name="length"/> bytes, else a new one (under the gate).</summary>
+    private byte[] TakeSpare(int length)
     {
-        ArrayPool<byte>.Shared.Return(job.Json);
-        return true;
+        int best = -1;
+        for (int i = 0; i < _spare.Count; i++)
+            if (_spare[i].Length >= length && (best < 0 || _spare[i].Length < _spare[best].Length)) best = i;
+        if (best < 0) return new byte[Math.Max(256, (int)Math.Min(Array.MaxLength, BitOperations.RoundUpToPowerOf2((uint)length)))];
+        var bytes = _spare[best];
+        _spare.RemoveAt(best);
+        return bytes;
+    }
+
+    /// <summary>Keeps a written or replaced snapshot's buffer for a later snapshot; the smallest goes when too many are kept.</summary>
+    private void PutSpare(byte[] bytes)
+    {
+        lock (_gate)
+        {
+            _spare.Add(bytes);
+            if (_spare.Count <= MaxSpare) return;
+            int smallest = 0;
+            for (int i = 1; i < _spare.Count; i++)
+                if (_spare[i].Length < _spare[smallest].Length) smallest = i;
+            _spare.RemoveAt(smallest);
+        }
     }
 
     private void WriterLoop()
@@ -266,7 +321,7 @@ public sealed class RecordWriter : IDisposable
     }
 
     /// <summary>Writer thread: encipher and write one snapshot; failures are logged and the old file stays.</summary>
-    private static bool Write(Job job)
+    private bool Write(Job job)
     {
         try
         {
@@ -280,7 +335,7 @@ public sealed class RecordWriter : IDisposable
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(job.Json);
+            PutSpare(job.Json);
         }
     }
 

@@ -302,12 +302,10 @@ public static class StorageHelp
                 plain[at++] = HexDigits[b >> 4];
                 plain[at++] = HexDigits[b & 0xF];
             }
-            using var aes = Aes.Create();
-            aes.Key = Encoding.ASCII.GetBytes(StorageKey);
-            byte[] iv = Encoding.ASCII.GetBytes(SecurityUtil.ivString);
-            int cipherLength = aes.GetCiphertextLengthCbc(plainLength, PaddingMode.PKCS7);
+            var kit = CipherFor(StorageKey, SecurityUtil.ivString);
+            int cipherLength = kit.Aes.GetCiphertextLengthCbc(plainLength, PaddingMode.PKCS7);
             cipher = ArrayPool<byte>.Shared.Rent(cipherLength);
-            aes.EncryptCbc(plain.AsSpan(0, plainLength), iv, cipher, PaddingMode.PKCS7);
+            kit.Aes.EncryptCbc(plain.AsSpan(0, plainLength), kit.Iv, cipher, PaddingMode.PKCS7);
             byte[] text = ArrayPool<byte>.Shared.Rent(Base64.GetMaxEncodedToUtf8Length(cipherLength));
             Base64.EncodeToUtf8(cipher.AsSpan(0, cipherLength), text, out _, out length);
             return text;
@@ -320,6 +318,42 @@ public static class StorageHelp
     }
 
     private static ReadOnlySpan<byte> HexDigits => "0123456789abcdef"u8;
+
+    /// <summary>A cipher set up with a key, and the IV it is used with.</summary>
+    private sealed class CipherKit(string key, string ivText)
+    {
+        public readonly string Key = key, IvText = ivText;
+        public readonly Aes Aes = MakeAes(key);
+        public readonly byte[] Iv = Encoding.ASCII.GetBytes(ivText);
+
+        private static Aes MakeAes(string key)
+        {
+            var aes = Aes.Create();
+            try
+            {
+                aes.Key = Encoding.ASCII.GetBytes(key);
+                return aes;
+            }
+            catch
+            {
+                aes.Dispose();
+                throw;
+            }
+        }
+    }
+
+    // The cipher of this thread's last record file: the record writer's thread enciphers every file with the
+    // same key, so it sets one up once instead of for each file.
+    [ThreadStatic] private static CipherKit? t_cipher;
+
+    private static CipherKit CipherFor(string key, string ivText)
+    {
+        var kit = t_cipher;
+        if (kit != null && kit.Key == key && kit.IvText == ivText) return kit;
+        var made = new CipherKit(key, ivText);
+        kit?.Aes.Dispose();
+        return t_cipher = made;
+    }
 
     private static void RestoreBackup(string backup, string path, string name, bool mainWasThere)
     {
@@ -379,11 +413,11 @@ public static class StorageHelp
     /// </summary>
     internal static void WriteReplacing(string path, ReadOnlySpan<byte> content)
     {
-        string? folder = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        string tmp = path + TempSuffix;
-        string backup = path + BackupSuffix;
-        string backupTmp = backup + TempSuffix;
+        var names = NamesOf(path);
+        if (!string.IsNullOrEmpty(names.Folder)) Directory.CreateDirectory(names.Folder);
+        string tmp = names.Tmp;
+        string backup = names.Backup;
+        string backupTmp = names.BackupTmp;
         BeforeWrite?.Invoke(path);
         try
         {
@@ -424,11 +458,29 @@ public static class StorageHelp
         }
     }
 
+    /// <summary>The folder and the temp and backup files of a record file.</summary>
+    private sealed record ReplaceNames(string? Folder, string Tmp, string Backup, string BackupTmp);
+
+    // The names of the files this thread replaced lately: the record writer's thread writes the same few files
+    // over and over, and their names are the same strings each time.
+    [ThreadStatic] private static Dictionary<string, ReplaceNames>? t_names;
+
+    private static ReplaceNames NamesOf(string path)
+    {
+        var known = t_names ??= new Dictionary<string, ReplaceNames>(StringComparer.Ordinal);
+        if (known.TryGetValue(path, out var names)) return names;
+        if (known.Count >= 64) known.Clear();
+        string backup = path + BackupSuffix;
+        names = new ReplaceNames(Path.GetDirectoryName(path), path + TempSuffix, backup, backup + TempSuffix);
+        known[path] = names;
+        return names;
+    }
+
     private static void WriteFile(string file, ReadOnlySpan<byte> content)
     {
-        using var fs = new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
-        fs.Write(content);
-        fs.Flush(flushToDisk: true);
+        using var handle = File.OpenHandle(file, FileMode.Create, FileAccess.Write, FileShare.None);
+        RandomAccess.Write(handle, content, 0);
+        RandomAccess.FlushToDisk(handle);
     }
 
     /// <summary>A copy of a whole file, flushed to disk, through a pooled buffer.</summary>
@@ -437,11 +489,16 @@ public static class StorageHelp
         byte[] buffer = ArrayPool<byte>.Shared.Rent(64 * 1024);
         try
         {
-            using var source = new FileStream(from, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
-            using var target = new FileStream(to, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
+            using var source = File.OpenHandle(from, FileMode.Open, FileAccess.Read, FileShare.Read);
+            using var target = File.OpenHandle(to, FileMode.Create, FileAccess.Write, FileShare.None);
+            long at = 0;
             int n;
-            while ((n = source.Read(buffer, 0, buffer.Length)) > 0) target.Write(buffer, 0, n);
-            target.Flush(flushToDisk: true);
+            while ((n = RandomAccess.Read(source, buffer, at)) > 0)
+            {
+                RandomAccess.Write(target, buffer.AsSpan(0, n), at);
+                at += n;
+            }
+            RandomAccess.FlushToDisk(target);
         }
         finally
         {

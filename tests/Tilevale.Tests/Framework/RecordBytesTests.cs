@@ -65,6 +65,20 @@ public sealed class RecordBytesTests : IDisposable
     }
 
     [Fact]
+    public void A_file_larger_than_the_copy_buffer_is_kept_whole_as_the_backup()
+    {
+        // Several times the 64 KB the copy moves at once, and not a multiple of it.
+        string big = "{\"levels\":[" + string.Join(",", Enumerable.Range(1, 30000).Select(l => "{\"l\":" + l + "}")) + "]}";
+        string path = Path.Combine(_dir, "Big" + StorageHelp.Extension);
+        StorageHelp.WriteRecord(path, Encoding.UTF8.GetBytes(big));
+        byte[] first = File.ReadAllBytes(path);
+        Assert.True(first.Length > 3 * 64 * 1024 && first.Length % (64 * 1024) != 0);
+        StorageHelp.WriteRecord(path, Encoding.UTF8.GetBytes("{}"));
+        Assert.Equal(first, File.ReadAllBytes(path + StorageHelp.BackupSuffix));
+        Assert.Equal(Encoding.UTF8.GetBytes(StorageHelp.Wrap("{}")), File.ReadAllBytes(path));
+    }
+
+    [Fact]
     public void A_new_key_enciphers_with_that_key()
     {
         byte[] json = Encoding.UTF8.GetBytes("{\"coins\":5}");

@@ -29,6 +29,8 @@ public sealed class GlobalStateTests
         ["Tilevale.Engine.Gallery.EngineSprites.s_atlas"] = "a cache of the engine's drawn sprites, made once, never changed",
         ["Tilevale.Decor.StripeTextures.s_cache"] = "a cache of stripe sprites made from the art's sprites, let go with them",
         ["Tilevale.Engine.Scene.Node.s_transformVersion"] = "a version stamp that only grows: cached transforms compare against it, so it must never go back",
+        ["Tilevale.Framework.StorageHelp.t_cipher"] = "a cache of one thread's cipher, set up again whenever the key or IV it is asked for differs",
+        ["Tilevale.Framework.StorageHelp.t_names"] = "a cache of one thread's temp and backup file names, each made from its file's path alone",
         ["Tilevale.Framework.GameContext.s_made"] = "the number of contexts made, for logs: only grows",
         ["Tilevale.Framework.GameContext.s_slots"] = "the last slot number handed to a type: only grows, so a type keeps its slot in every context",
         ["Tilevale.Data.Tables.TableSchema.Cache"] = TypeFacts,
