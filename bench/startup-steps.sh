@@ -5,28 +5,9 @@
 # which it began in both builds, then the first frame and app-open. Logging costs time of its own: the absolute
 # figures are above those of bench/startup.sh; compare the two columns, not with its figures.
 #   bench/startup-steps.sh [BASE] [RUNS]      FRAMES=N (default 240) frames per run; KEEP=1 keeps the temp folder
-set -euo pipefail
-cd "$(dirname "$0")/.."
-base="${1:-8a6ab7b}"
-runs="${2:-7}"
-frames="${FRAMES:-240}"
-case "$runs" in ''|*[!0-9]*) echo "usage: bench/startup-steps.sh [BASE] [RUNS]" >&2; exit 2 ;; esac
-command -v xvfb-run > /dev/null || { echo "bench/startup-steps.sh needs xvfb-run" >&2; exit 2; }
-work="$(mktemp -d /tmp/tilevale-steps.XXXXXX)"
-cleanup() {
-  git worktree remove --force "$work/base-src" > /dev/null 2>&1 || true
-  [ "${KEEP:-0}" = 1 ] && echo "kept $work" || rm -rf "$work"
-}
-trap cleanup EXIT
-
-publish() { # publish SOURCE OUT
-  dotnet publish "$1/src/Tilevale" -c Release -o "$2" -nologo -v q 2>&1 | grep -E " error |rror:" && return 1
-  [ -f "$2/Tilevale.dll" ] || { echo "publish of $1 gave no Tilevale.dll" >&2; return 1; }
-}
-echo "publishing this checkout ($(git rev-parse --short HEAD)$(git diff --quiet HEAD || echo ', with local changes')) and $base"
-publish . "$work/this"
-git worktree add --detach "$work/base-src" "$base" > /dev/null 2>&1
-publish "$work/base-src" "$work/base"
+default_runs=7
+# shellcheck source=bench/startup-builds.sh
+source "$(dirname "$0")/startup-builds.sh"
 
 start() { # start NAME RUN: one logged start of that build on its own data folder; appends "RUN STEP MS" lines
   local out

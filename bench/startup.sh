@@ -5,28 +5,9 @@
 # and prints both medians of the times the game logs ("first frame drawn N ms", "app open N ms", from process
 # start) with this checkout's ratio to BASE, and the machine's load. Later starts only: every run keeps its data.
 #   bench/startup.sh [BASE] [RUNS]      FRAMES=N (default 240) frames per run; KEEP=1 keeps the temp folder
-set -euo pipefail
-cd "$(dirname "$0")/.."
-base="${1:-8a6ab7b}"
-runs="${2:-9}"
-frames="${FRAMES:-240}"
-case "$runs" in ''|*[!0-9]*) echo "usage: bench/startup.sh [BASE] [RUNS]" >&2; exit 2 ;; esac
-command -v xvfb-run > /dev/null || { echo "bench/startup.sh needs xvfb-run" >&2; exit 2; }
-work="$(mktemp -d /tmp/tilevale-startup.XXXXXX)"
-cleanup() {
-  git worktree remove --force "$work/base-src" > /dev/null 2>&1 || true
-  [ "${KEEP:-0}" = 1 ] && echo "kept $work" || rm -rf "$work"
-}
-trap cleanup EXIT
-
-publish() { # publish SOURCE OUT
-  dotnet publish "$1/src/Tilevale" -c Release -o "$2" -nologo -v q 2>&1 | grep -E " error |rror:" && return 1
-  [ -f "$2/Tilevale.dll" ] || { echo "publish of $1 gave no Tilevale.dll" >&2; return 1; }
-}
-echo "publishing this checkout ($(git rev-parse --short HEAD)$(git diff --quiet HEAD || echo ', with local changes')) and $base"
-publish . "$work/this"
-git worktree add --detach "$work/base-src" "$base" > /dev/null 2>&1
-publish "$work/base-src" "$work/base"
+default_runs=9
+# shellcheck source=bench/startup-builds.sh
+source "$(dirname "$0")/startup-builds.sh"
 
 start() { # start NAME: one start of that build on its own data folder; prints "FIRST OPEN" (ms)
   local out
