@@ -335,6 +335,21 @@ public class StoreSuite
         Assert.True(await store.UseNonce("p", "n-1", T0 + 10_000, T0 + 1000));
     }
 
+    // Nonces are spread over buckets by player and swept bucket by bucket: a player whose bucket the sweep left
+    // out would keep every nonce for good.
+    [Theory]
+    [MemberData(nameof(Engines))]
+    public async Task StaleNoncesOfPlayersInEveryBucketAreSwept(string engine)
+    {
+        await using var db = await TestDatabases.Create(engine);
+        await using var store = await db.Open();
+        var players = Enumerable.Range(0, 200).Select(i => "player-" + i).ToList();
+        Assert.Equal(Enumerable.Range(0, SqlStore.NonceBuckets), players.Select(SqlStore.NonceBucket).Distinct().Order());
+        foreach (string p in players) Assert.True(await store.UseNonce(p, "old", T0 + 100, T0));
+        for (int i = 0; i < 1100; i++) await store.UseNonce("sweeper", "later-" + i, T0 + 10_000, T0 + 1000);
+        foreach (string p in players) Assert.True(await store.UseNonce(p, "old", T0 + 10_000, T0 + 1000), p + "'s stale nonce is still held");
+    }
+
     [Theory]
     [MemberData(nameof(Engines))]
     public async Task TheSchemaIsVersionedAndANewerOneIsRefused(string engine)

@@ -55,9 +55,25 @@ public abstract partial class SqlStore
         return await UseNonce(c, new RequestNonce(playerId, nonce, expires), now);
     }
 
-    private const string NewNonce = "INSERT INTO request_nonces (player_id, nonce, expires) VALUES (@np, @nn, @ne) ON CONFLICT DO NOTHING";
+    private const string NewNonce = "INSERT INTO request_nonces (player_id, nonce, expires, bucket) VALUES (@np, @nn, @ne, @nb) ON CONFLICT DO NOTHING";
 
-    private static (string, object?)[] NonceArgs(RequestNonce n) => [("np", n.PlayerId), ("nn", n.Nonce), ("ne", n.Expires)];
+    /// <summary>Buckets the nonces are spread over (by player), so new ones go into as many places of the sweep's index.</summary>
+    internal const int NonceBuckets = 16;
+
+    // Every bucket's stale nonces, in one statement (a range of the index in each bucket).
+    private static readonly string SweepStale =
+        $"DELETE FROM request_nonces WHERE bucket IN ({string.Join(", ", Enumerable.Range(0, NonceBuckets))}) AND expires < @now";
+
+    /// <summary>The bucket of a player's nonces: the same on every process and every run.</summary>
+    internal static int NonceBucket(string playerId)
+    {
+        uint h = 2166136261;
+        foreach (char ch in playerId) h = (h ^ ch) * 16777619;
+        return (int)(h % NonceBuckets);
+    }
+
+    private static (string, object?)[] NonceArgs(RequestNonce n) =>
+        [("np", n.PlayerId), ("nn", n.Nonce), ("ne", n.Expires), ("nb", (long)NonceBucket(n.PlayerId))];
 
     private async Task<bool> UseNonce(DbConnection c, RequestNonce n, long now)
     {
@@ -69,6 +85,6 @@ public abstract partial class SqlStore
     {
         if (Interlocked.Increment(ref noncesSinceSweep) < SweepEvery) return;
         Interlocked.Exchange(ref noncesSinceSweep, 0);
-        await WriteAlone(c, "DELETE FROM request_nonces WHERE expires < @now", ("now", now));
+        await WriteAlone(c, SweepStale, ("now", now));
     }
 }

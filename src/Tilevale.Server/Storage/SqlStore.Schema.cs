@@ -98,6 +98,14 @@ public abstract partial class SqlStore
             // most), so the window-first copy of it is one index less for every join's seat to go into.
             "DROP INDEX seats_by_window_player",
         ],
+        [
+            // A nonce goes into one of a few buckets by its player, and stale ones are swept by bucket and time: an
+            // index led by the expiry time alone took every new nonce into its last page, on which every session of
+            // every process then waited its turn.
+            "ALTER TABLE request_nonces ADD COLUMN bucket BIGINT NOT NULL DEFAULT 0",
+            "DROP INDEX request_nonces_by_expiry",
+            "CREATE INDEX request_nonces_by_bucket ON request_nonces (bucket, expires)",
+        ],
     ];
 
     public static int LatestVersion => Migrations.Length;
