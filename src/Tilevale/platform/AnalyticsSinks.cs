@@ -243,15 +243,28 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
         if (_failed) return;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using var fs = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
-            buffer.Position = 0;
-            buffer.CopyTo(fs);
+            try
+            {
+                AppendTo(buffer);
+            }
+            catch (DirectoryNotFoundException)
+            {
+                // The folder is made when first missing (not before every batch), and again should it go.
+                Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+                AppendTo(buffer);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Fail(e);
         }
+    }
+
+    // The batch goes in one write, with no buffer of the stream's own (a buffer a batch added up over a session).
+    private void AppendTo(MemoryStream buffer)
+    {
+        using var fs = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
+        fs.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
     private void Fail(Exception e)

@@ -69,6 +69,23 @@ public sealed class AnalyticsSinkTests : IDisposable
         Assert.Equal(85, lines[1].GetProperty("properties").GetProperty("version").GetInt32());
     }
 
+    // The folder is made when a batch first finds it missing: at the first batch, and again after it went.
+    [Fact]
+    public async Task A_missing_folder_is_made_for_the_first_batch_and_again_once_it_has_gone()
+    {
+        string folder = Path.Combine(_dir, "later", "analytics");
+        using var sink = new JsonLinesAnalyticsSink(Path.Combine(folder, "events.jsonl"));
+        sink.Write(Line("first"));
+        await sink.Flush();
+        Directory.Delete(Path.Combine(_dir, "later"), true);
+        sink.Write(Line("second"));
+        await sink.Flush();
+        sink.Write(Line("third"));
+        await sink.Flush();
+
+        Assert.Equal(["second", "third"], ReadLines(sink.FilePath).Select(l => l.GetProperty("event").GetString()));
+    }
+
     [Fact]
     public async Task A_full_file_is_rotated_so_the_folder_stays_bounded()
     {
