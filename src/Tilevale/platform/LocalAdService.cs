@@ -525,6 +525,8 @@ public sealed class LocalBannerView : IBannerView
             LocalAdService.NetworkName + " · " + _unit;
         var button = strip.AddComponent<Button>();
         button.OnClick.AddListener(() => { Opened?.Invoke(); Closed?.Invoke(); });
+        // The strip rests until the next banner: a frame shows its picture, not its six graphics and three texts.
+        strip.AddComponent<CachedLayer>();
         _strip = strip;
         _ = Paid;
         return strip;
