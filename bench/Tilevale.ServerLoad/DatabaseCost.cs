@@ -15,6 +15,7 @@ internal sealed class DatabaseCost
     private readonly double cpuBefore;
     private readonly CancellationTokenSource stop = new();
     private readonly Dictionary<string, int> waits = [];
+    private readonly Dictionary<(string wait, string query), int> waitsByStatement = [];
     private Task sampling = Task.CompletedTask;
     private int samples;
 
@@ -58,7 +59,7 @@ internal sealed class DatabaseCost
         await c.OpenAsync();
         await using var cmd = new NpgsqlCommand(
             """
-            SELECT COALESCE(wait_event_type || ':' || wait_event, 'running') FROM pg_stat_activity
+            SELECT COALESCE(wait_event_type || ':' || wait_event, 'running'), left(query, 200) FROM pg_stat_activity
             WHERE state = 'active' AND pid <> pg_backend_pid() AND backend_type = 'client backend'
             """, c);
         try
@@ -67,7 +68,12 @@ internal sealed class DatabaseCost
             {
                 await using (var r = await cmd.ExecuteReaderAsync())
                     while (await r.ReadAsync())
-                        waits[r.GetString(0)] = waits.GetValueOrDefault(r.GetString(0)) + 1;
+                    {
+                        string wait = r.GetString(0);
+                        waits[wait] = waits.GetValueOrDefault(wait) + 1;
+                        var by = (wait, Shortened(r.IsDBNull(1) ? "" : r.GetString(1), 60));
+                        waitsByStatement[by] = waitsByStatement.GetValueOrDefault(by) + 1;
+                    }
                 samples++;
                 await Task.Delay(20, stop.Token);
             }
@@ -131,10 +137,18 @@ internal sealed class DatabaseCost
         if (samples > 0)
             Console.WriteLine("    busy sessions on average: " + string.Join(", ",
                 waits.OrderByDescending(w => w.Value).Take(5).Select(w => $"{w.Key} {(double)w.Value / samples:0.0}")));
+        // Which statements the sessions wait in (a client read waits for the next statement: not one of them).
+        if (samples > 0)
+            foreach (var ((wait, query), n) in waitsByStatement.Where(w => w.Key.wait is not ("running" or "Client:ClientRead"))
+                         .OrderByDescending(w => w.Value).Take(4))
+                Console.WriteLine($"    waiting {(double)n / samples,4:0.0} on {wait,-22} in {query}");
         foreach (var (query, calls, ms) in top.Take(6))
-        {
-            string text = string.Join(' ', query.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
-            Console.WriteLine($"    {calls / requests,5:0.00} x {ms / Math.Max(1, calls),7:0.000} ms  {text[..Math.Min(110, text.Length)]}");
-        }
+            Console.WriteLine($"    {calls / requests,5:0.00} x {ms / Math.Max(1, calls),7:0.000} ms  {Shortened(query, 110)}");
+    }
+
+    private static string Shortened(string query, int length)
+    {
+        string text = string.Join(' ', query.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
+        return text[..Math.Min(length, text.Length)];
     }
 }

@@ -136,6 +136,12 @@ public static class Program
         }
     }
 
+    // A player's id as the server gives one out (a random-looking GUID in hex), made from the run's own name for
+    // it: ids of players that come one after another spread over the id indexes as real players' do, rather than
+    // all falling on the same few index pages as names with a shared prefix and a counter would.
+    private static string PlayerId(string name) =>
+        new Guid(System.Security.Cryptography.MD5.HashData(Encoding.UTF8.GetBytes(name))).ToString("N");
+
     private static bool IsCpuList(string s) =>
         s.Length > 0 && s.Split(',').All(part => part.Split('-') is var ends && ends.Length is 1 or 2 && ends.All(e => e.Length > 0 && e.All(char.IsAsciiDigit)));
 
@@ -227,10 +233,10 @@ public static class Program
             if (times != MeasuredTimes) throw new InvalidOperationException($"the servers' current window is {times}, not the measured one");
             await WarmUp(run, urls, prefix, concurrency, rate, keys, withProofs);
             // Every player registers before it is measured (a first contact, not a join nor a score report).
-            await Register(run, withProofs, concurrency, Enumerable.Range(0, joins).Select(p => prefix + "join-" + p)
-                .Concat(Enumerable.Range(0, seated).Select(p => prefix + "seat-" + p))
-                .Concat(Enumerable.Range(0, seated > 0 ? joins : 0).Select(p => prefix + "late-" + p))
-                .Concat(Enumerable.Range(0, players).Select(p => prefix + "load-" + p)));
+            await Register(run, withProofs, concurrency, Enumerable.Range(0, joins).Select(p => PlayerId(prefix + "join-" + p))
+                .Concat(Enumerable.Range(0, seated).Select(p => PlayerId(prefix + "seat-" + p)))
+                .Concat(Enumerable.Range(0, seated > 0 ? joins : 0).Select(p => PlayerId(prefix + "late-" + p)))
+                .Concat(Enumerable.Range(0, players).Select(p => PlayerId(prefix + "load-" + p))));
 
             Phase joinsEmpty = default, joinsSeated = default;
             string? postgres = IsPostgres(db) ? db : null;
@@ -241,7 +247,7 @@ public static class Program
                 {
                     var filling = Stopwatch.StartNew();
                     var cpu = CpuOf(servers);
-                    await ForEach(seated, concurrency, p => run.Join(prefix + "seat-" + p, times));
+                    await ForEach(seated, concurrency, p => run.Join(PlayerId(prefix + "seat-" + p), times));
                     Console.WriteLine($"  seated {seated} more players in {filling.Elapsed.TotalSeconds:0.0} s = {seated / filling.Elapsed.TotalSeconds:0} joins/s");
                     PrintCpu(servers, cpu, filling.Elapsed);
                     joinsSeated = await Joins(postgres, run, servers, engine, processes, pinned, prefix + "late-", joins, times, concurrency,
@@ -256,7 +262,7 @@ public static class Program
                 run.Reset();
                 var cpu = CpuOf(servers);
                 var clock = Stopwatch.StartNew();
-                await ForEach(players, concurrency, p => run.Player(prefix + "load-" + p, times, reports));
+                await ForEach(players, concurrency, p => run.Player(PlayerId(prefix + "load-" + p), times, reports));
                 clock.Stop();
                 run.Print(engine, processes, players, clock.Elapsed, pinned);
                 PrintCpu(servers, cpu, clock.Elapsed);
@@ -291,7 +297,7 @@ public static class Program
             await Task.WhenAll(alone.Select(async (server, i) =>
             {
                 var clock = Stopwatch.StartNew();
-                await ForEach(WarmRound, share, p => server.Player($"{prefix}warm{i}-{from + p}", MeasuredTimes + 1 + i, 5));
+                await ForEach(WarmRound, share, p => server.Player(PlayerId($"{prefix}warm{i}-{from + p}"), MeasuredTimes + 1 + i, 5));
                 rounds[i].Add(WarmRound / clock.Elapsed.TotalSeconds);
             }));
             if (round + 1 >= MinWarmRounds && rounds.All(r => r[^1] < r.SkipLast(1).Max() * WarmGain)) break;
@@ -338,7 +344,7 @@ public static class Program
         var cpu = CpuOf(servers);
         var database = db is null ? null : await DatabaseCost.Start(db);
         var clock = Stopwatch.StartNew();
-        await ForEach(joins, concurrency, p => run.Join(prefix + p, times));
+        await ForEach(joins, concurrency, p => run.Join(PlayerId(prefix + p), times));
         clock.Stop();
         double perSecond = joins / clock.Elapsed.TotalSeconds;
         Console.WriteLine($"{engine}, {processes} process(es){pinned}: {joins} joins {when} in {clock.Elapsed.TotalSeconds:0.00} s = {perSecond:0} joins/s, {run.Failures} failed so far");
