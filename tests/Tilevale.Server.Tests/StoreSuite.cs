@@ -188,6 +188,62 @@ public class StoreSuite
         Assert.Equal(seated ? 0 : withLevel ? 40 : 20, last.Level);
     }
 
+    // Many reports at once on two servers, of players seated and not: some sent twice with one nonce (a replay),
+    // some twice with two. Each is judged on its own player's seat, level record and nonce.
+    [Theory]
+    [MemberData(nameof(Engines))]
+    public async Task ReportsAtOnceAreEachJudgedOnTheirOwnPlayer(string engine)
+    {
+        await using var db = await TestDatabases.Create(engine);
+        await using var one = await db.Open();
+        await using var two = await db.Open();
+        const int Players = 90;
+        for (int p = 0; p < Players; p += 2) await one.SeatAndReport("Activity", 1, 0, $"p{p}", Place(30), Up(p), T0);
+        // (player, nonce, score, level): the first report of each, then a replay (p % 3 == 0) or a second report.
+        var sent = Enumerable.Range(0, Players).Select(p => (p, nonce: $"a{p}", score: p + 5, level: 10 + p))
+            .Concat(Enumerable.Range(0, Players).Where(p => p % 3 != 2)
+                .Select(p => (p, nonce: p % 3 == 0 ? $"a{p}" : $"b{p}", score: p + 7, level: 11 + p)))
+            .ToList();
+        var got = await Task.WhenAll(sent.Select((s, i) => Task.Run(async () =>
+        {
+            try
+            {
+                var store = i % 2 == 0 ? one : two;
+                return (ScoreReportOutcome?)await store.ReportScore("Activity", 1, 0, $"p{s.p}", Up(s.score), new LevelReport(s.level, 0), T0 + 10,
+                    new RequestNonce($"p{s.p}", s.nonce, T0 + 100_000));
+            }
+            catch (NonceUsedException)
+            {
+                return null;
+            }
+        })));
+        for (int p = 0; p < Players; p++)
+        {
+            var mine = sent.Select((s, i) => (s, outcome: got[i])).Where(x => x.s.p == p).ToList();
+            Assert.Equal(p % 3 == 0 ? 1 : mine.Count, mine.Count(x => x.outcome != null));
+            var taken = mine.Where(x => x.outcome != null).ToList();
+            foreach (var (s, outcome) in taken)
+            {
+                if (p % 2 == 0)
+                {
+                    Assert.Equal(($"p{p}", 0), (outcome!.View!.Self.PlayerId, outcome.Level));
+                    Assert.Contains(outcome.View.Self, outcome.View.Players);
+                }
+                else
+                {
+                    // Unseated: the level record after this report (a report seen after it may have raised it).
+                    Assert.Null(outcome!.View);
+                    Assert.InRange(outcome.Level, s.level, taken.Max(x => x.s.level));
+                }
+            }
+            Assert.Equal(taken.Max(x => x.s.level), await two.ReportLevel($"p{p}", null, 0, T0 + 20));
+            var seat = await one.FindSeat("Activity", 1, $"p{p}");
+            Assert.Equal(p % 2 == 0 ? taken.Max(x => x.s.score) : null, seat?.Self.Score);
+            foreach (var (_, outcome) in taken.Where(_ => seat != null))
+                Assert.Equal(seat!.Players.Select(x => x.PlayerId).Order(), outcome!.View!.Players.Select(x => x.PlayerId).Order());
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Engines))]
     public async Task MailIsTakenOnceAndOnlyByItsPlayers(string engine)

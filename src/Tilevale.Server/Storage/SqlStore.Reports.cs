@@ -147,7 +147,6 @@ public abstract partial class SqlStore
         var args = new List<(string, object?)> { ("f", family), ("t", times), ("r", race), ("p", playerId) };
         (string, object?)[] levelArgs = level is { } lv ? [("lv", lv.Value), ("lms", lv.LevelMs), ("now", now)] : [];
         if (nonce != null) await SweepNonces(c, now);
-        const string RecordNow = "(SELECT level FROM player_levels WHERE player_id = @p)";
         if (!ChangesInReads)
         {
             if (nonce != null && !await UseNonce(c, nonce, now)) throw new NonceUsedException();
@@ -160,6 +159,22 @@ public abstract partial class SqlStore
             object? known = await Scalar(c, null, "SELECT level FROM player_levels WHERE player_id = @p", ("p", playerId));
             return (null, known is null or DBNull ? 0 : I2(known));
         }
+        var (found, fresh, record) = await RecordAndRead(c, family, times, race, playerId, level, nonce, now);
+        if (!fresh) throw new NonceUsedException();
+        return (found, found == null ? record : 0);
+    }
+
+    /// <summary>
+    /// A report's first read as one statement (with <see cref="ChangesInReads"/>): records the nonce (when given)
+    /// and, with a fresh nonce, the level (when given); reads the seat of the race with its group's players, and
+    /// says whether the nonce was fresh and the level record after the report. Changes nothing when the nonce
+    /// was used before.
+    /// </summary>
+    protected virtual async Task<((int groupId, IReadOnlyList<SeatRow> players, SeatRow self, long credit)? seat, bool fresh, int level)> RecordAndRead(
+        DbConnection c, string family, int times, int race, string playerId, LevelReport? level, RequestNonce? nonce, long now)
+    {
+        var args = new List<(string, object?)> { ("f", family), ("t", times), ("r", race), ("p", playerId) };
+        const string RecordNow = "(SELECT level FROM player_levels WHERE player_id = @p)";
         var with = new List<string>();
         if (nonce != null)
         {
@@ -169,7 +184,7 @@ public abstract partial class SqlStore
         if (level != null)
         {
             with.Add($"recorded AS ({string.Format(RecordLevelOf, nonce != null ? "FROM fresh" : "")} RETURNING level)");
-            args.AddRange(levelArgs);
+            args.AddRange([("lv", level.Value), ("lms", level.LevelMs), ("now", now)]);
         }
         // One row at least: whether the nonce was fresh and the level record after the report, beside the seats
         // (none without a seat). The statement's reads see the record as it was before it: a new one is the
@@ -178,13 +193,9 @@ public abstract partial class SqlStore
             $"SELECT s.*, f.n, f.lvl FROM (SELECT {(nonce != null ? "(SELECT COUNT(*) FROM fresh)" : "1")} AS n, " +
             $"COALESCE({(level != null ? "(SELECT level FROM recorded)" : "NULL")}, {RecordNow}, 0) AS lvl) f " +
             $"LEFT JOIN ({SeatsOfGroupOf(race)}) s ON TRUE";
-        await using (var cmd = Command(c, null, sql, args.ToArray()))
-        await using (var r = await cmd.ExecuteReaderAsync())
-        {
-            var (seat, fresh, known) = await SeatsOf(r, playerId, race, 7);
-            if (!fresh) throw new NonceUsedException();
-            return (seat, seat == null ? known : 0);
-        }
+        await using var cmd = Command(c, null, sql, args.ToArray());
+        await using var r = await cmd.ExecuteReaderAsync();
+        return await SeatsOf(r, playerId, race, 7);
     }
 
     private static int I2(object v) => (int)Math.Clamp(Convert.ToInt64(v), int.MinValue, int.MaxValue);

@@ -1,0 +1,195 @@
+using System.Data.Common;
+using System.Runtime.ExceptionServices;
+using Npgsql;
+
+namespace Tilevale.Server.Storage;
+
+// Reports' first reads on this process run together: the reads (nonce, level, seat) asked for while one statement
+// runs are made by the next one, one statement and one commit for all of them, so a busy window's reports and
+// joins commit a few times per batch instead of once each.
+public sealed partial class PostgresStore
+{
+    private sealed class ReadWait(string playerId, RequestNonce? nonce, LevelReport? level, long now)
+    {
+        public string PlayerId { get; } = playerId;
+        public RequestNonce? Nonce { get; } = nonce;
+        public LevelReport? Level { get; } = level;
+        public long Now { get; } = now;
+
+        public ((int groupId, IReadOnlyList<SeatRow> players, SeatRow self, long credit)? seat, bool fresh, int level) Found;
+
+        // Null until the batch that took it has run: true, it was read (see Found); false, it is read alone.
+        public bool? Read;
+
+        // True: this read runs the next batch; false: its batch ran (see Read).
+        public readonly TaskCompletionSource<bool> Turn = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
+
+    // The reads of one kind (window, race, with or without a nonce, the level's time a level or none) waiting for
+    // the next statement, and whether one is running.
+    private sealed class ReadBatch
+    {
+        public readonly List<ReadWait> Reads = [];
+        public bool Running;
+    }
+
+    private const int MaxReadBatch = 64;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(string, int, int, bool, long?), ReadBatch> readBatches = new();
+
+    protected override async Task<((int groupId, IReadOnlyList<SeatRow> players, SeatRow self, long credit)? seat, bool fresh, int level)> RecordAndRead(
+        DbConnection c, string family, int times, int race, string playerId, LevelReport? level, RequestNonce? nonce, long now)
+    {
+        var key = (family, times, race, nonce != null, level?.LevelMs);
+        if (!readBatches.TryGetValue(key, out var q))
+        {
+            if (readBatches.Count >= MaxCountedBuckets) readBatches.Clear();
+            q = readBatches.GetOrAdd(key, _ => new ReadBatch());
+        }
+        var me = new ReadWait(playerId, nonce, level, now);
+        bool first;
+        lock (q)
+        {
+            q.Reads.Add(me);
+            first = !q.Running;
+            q.Running = true;
+        }
+        if (first || await me.Turn.Task)
+            await ReadTogether(c, q, me, family, times, race, level?.LevelMs);
+        if (me.Read == true) return me.Found;
+        return await base.RecordAndRead(c, family, times, race, playerId, level, nonce, now);
+    }
+
+    // This read's turn: it takes the waiting reads (each player once: a player's second report waits for the next
+    // batch, as one statement records a player's level once), runs their statement and hands the turn on.
+    private async Task ReadTogether(DbConnection c, ReadBatch q, ReadWait me, string family, int times, int race, long? levelMs)
+    {
+        var batch = new List<ReadWait>();
+        lock (q)
+        {
+            var players = new HashSet<string>(StringComparer.Ordinal);
+            for (int i = 0; i < q.Reads.Count && batch.Count < MaxReadBatch; i++)
+                if (players.Add(q.Reads[i].PlayerId)) batch.Add(q.Reads[i]);
+            foreach (var w in batch) q.Reads.Remove(w);
+        }
+        ExceptionDispatchInfo? failed = null;
+        try
+        {
+            await ReadBatchOf(c, family, times, race, levelMs, batch);
+        }
+        // The statement failed whole (nothing of it applied): each read goes on alone.
+        catch (PostgresException)
+        {
+            foreach (var w in batch) w.Read = false;
+        }
+        catch (Exception e)
+        {
+            failed = ExceptionDispatchInfo.Capture(e);
+        }
+        finally
+        {
+            ReadWait? next = null;
+            lock (q)
+            {
+                if (q.Reads.Count > 0) next = q.Reads[0];
+                else q.Running = false;
+            }
+            foreach (var w in batch)
+            {
+                if (w == me) continue;
+                if (failed != null) w.Turn.TrySetException(failed.SourceException);
+                else w.Turn.TrySetResult(false);
+            }
+            next?.Turn.TrySetResult(true);
+        }
+        failed?.Throw();
+    }
+
+    // One statement for the batch: the nonces go in (in player order), the levels of those with a fresh nonce are
+    // recorded as one report's would be, and each player's seat of the race is read with its group's players. One
+    // row at least per read (no seat: a row of nulls), with whether its nonce was fresh and its level record after
+    // the report (the statement's reads see the records as they were before it: a new one is the recorded one).
+    private static async Task ReadBatchOf(DbConnection c, string family, int times, int race, long? levelMs, List<ReadWait> batch)
+    {
+        bool nonces = batch[0].Nonce != null, levels = levelMs != null;
+        var with = new List<string>
+        {
+            "u AS (SELECT * FROM unnest(@ps, @ns, @es, @bs, @lvs, @ats) WITH ORDINALITY AS u(player_id, nonce, expires, bucket, lv, at, k))",
+        };
+        if (nonces)
+            with.Add(
+                """
+                fresh AS (
+                  INSERT INTO request_nonces (player_id, nonce, expires, bucket)
+                  SELECT u.player_id, u.nonce, u.expires, u.bucket FROM u ORDER BY u.player_id
+                  ON CONFLICT DO NOTHING RETURNING player_id)
+                """);
+        if (levels)
+            with.Add(
+                $"""
+                recorded AS (
+                  INSERT INTO player_levels (player_id, level, credit_from)
+                  SELECT u.player_id, u.lv, u.at FROM u {(nonces ? "JOIN fresh ON fresh.player_id = u.player_id" : "")}
+                  WHERE NOT EXISTS (SELECT 1 FROM player_levels x WHERE x.player_id = u.player_id AND (x.level >= u.lv OR (@lms > 0 AND u.at - x.credit_from < @lms)))
+                  ORDER BY u.player_id
+                  ON CONFLICT (player_id) DO UPDATE SET
+                    level = player_levels.level + (CASE WHEN @lms <= 0 OR EXCLUDED.level - player_levels.level <= (EXCLUDED.credit_from - player_levels.credit_from) / NULLIF(@lms, 0)
+                      THEN EXCLUDED.level - player_levels.level ELSE (EXCLUDED.credit_from - player_levels.credit_from) / NULLIF(@lms, 0) END),
+                    credit_from = player_levels.credit_from + (CASE WHEN @lms <= 0 THEN 0
+                      WHEN EXCLUDED.level - player_levels.level <= (EXCLUDED.credit_from - player_levels.credit_from) / NULLIF(@lms, 0)
+                        THEN (EXCLUDED.level - player_levels.level) * @lms
+                      ELSE (EXCLUDED.credit_from - player_levels.credit_from) / NULLIF(@lms, 0) * @lms END)
+                  WHERE EXCLUDED.level > player_levels.level AND (@lms <= 0 OR EXCLUDED.credit_from - player_levels.credit_from >= @lms)
+                  RETURNING player_id, level)
+                """);
+        string sql =
+            $"""
+            WITH {string.Join(", ", with)}
+            SELECT u.k, {(nonces ? "fresh.player_id IS NOT NULL" : "TRUE")} AS n,
+              COALESCE({(levels ? "recorded.level" : "NULL")}, pl.level, 0) AS lvl,
+              s.player_id, s.race, s.score, s.reported, s.updated, s.credit_from, s.group_id
+            FROM u
+            {(nonces ? "LEFT JOIN fresh ON fresh.player_id = u.player_id" : "")}
+            {(levels ? "LEFT JOIN recorded ON recorded.player_id = u.player_id" : "")}
+            LEFT JOIN player_levels pl ON pl.player_id = u.player_id
+            LEFT JOIN LATERAL (
+              SELECT player_id, race, score, reported, updated, credit_from, group_id FROM seats
+              WHERE family = @f AND times = @t AND group_id = (
+                SELECT m.group_id FROM seats m WHERE m.family = @f AND m.times = @t AND m.race = @r AND m.player_id = u.player_id)) s ON TRUE
+            """;
+        await using var cmd = Command(c, null, sql,
+            ("f", family), ("t", times), ("r", race), ("lms", levelMs ?? 0),
+            ("ps", batch.Select(w => w.PlayerId).ToArray()),
+            ("ns", batch.Select(w => w.Nonce?.Nonce ?? "").ToArray()),
+            ("es", batch.Select(w => w.Nonce?.Expires ?? 0).ToArray()),
+            ("bs", batch.Select(w => (long)NonceBucket(w.PlayerId)).ToArray()),
+            ("lvs", batch.Select(w => (long)(w.Level?.Value ?? 0)).ToArray()),
+            ("ats", batch.Select(w => w.Now).ToArray()));
+        var rows = batch.Select(_ => (players: new List<SeatRow>(), self: (SeatRow?)null, credit: 0L, groupId: 0, fresh: false, level: 0, seen: false)).ToArray();
+        await using (var r = await cmd.ExecuteReaderAsync())
+            while (await r.ReadAsync())
+            {
+                int i = (int)(L(r, 0) - 1);
+                var w = batch[i];
+                ref var row = ref rows[i];
+                row.seen = true;
+                row.fresh = r.GetBoolean(1);
+                row.level = I(r, 2);
+                if (r.IsDBNull(3)) continue;
+                var seat = new SeatRow(r.GetString(3), I(r, 4), I(r, 5), I(r, 6), L(r, 7));
+                row.players.Add(seat);
+                row.groupId = I(r, 9);
+                if (seat.PlayerId == w.PlayerId && seat.Race == race)
+                {
+                    row.self = seat;
+                    row.credit = L(r, 8);
+                }
+            }
+        for (int i = 0; i < batch.Count; i++)
+        {
+            var (players, self, credit, groupId, fresh, level, seen) = rows[i];
+            if (!seen) throw new StoreException("a batch of report reads left a read without its row");
+            batch[i].Found = (self == null ? null : (groupId, players, self, credit), fresh, level);
+            batch[i].Read = true;
+        }
+    }
+}
