@@ -97,6 +97,23 @@ public sealed partial class PostgresStore
         return (me.Outcome, me.GroupId, me.Read);
     }
 
+    // A statement of a batch runs under one plan per connection, made once (and again when the tables' statistics
+    // are refreshed), not a plan for each run's values: its rows are picked by key, so the values do not change the
+    // plan, and planning it took longer than running it. It runs in a transaction of its own, begun and committed
+    // in the same round trip.
+    private static string OnePlan(string sql) => "BEGIN; SET LOCAL plan_cache_mode = force_generic_plan; " + sql + "; COMMIT";
+
+    // The rows of the statement in a OnePlan command (the statements around it give none).
+    private static async Task<DbDataReader> ReadOnePlan(DbCommand cmd)
+    {
+        var r = await cmd.ExecuteReaderAsync();
+        while (r.FieldCount == 0 && await r.NextResultAsync()) { }
+        return r;
+    }
+
+    // A OnePlan command that failed left its transaction open and failed: undone, nothing of it applied.
+    private static Task Undo(DbConnection c) => Exec(c, null, "ROLLBACK");
+
     // One statement for the batch: the group's count is locked and read, raised by as many as fit, and the first
     // that many players (in the order they came) are seated; the batch that fills the group closes it. A player
     // seated already (an earlier try) is left out; one in the batch twice (a retry racing the first try) is seated once.
@@ -106,7 +123,7 @@ public sealed partial class PostgresStore
     private static async Task SeatBatch(DbConnection c, string family, int times, int lane, int inUse, int first, int race, SeatPlace place,
         List<Waiting> batch, long now)
     {
-        await using var cmd = Command(c, null,
+        await using var cmd = Command(c, null, OnePlan(
             """
             WITH fresh AS (
               SELECT DISTINCT ON (u.player_id) u.player_id, u.score, u.reported, u.credit, u.n
@@ -144,7 +161,7 @@ public sealed partial class PostgresStore
               g.before, g.league, g.grp_level, g.begin_time, g.end_time, g.size, g.target
             FROM granted g JOIN seats s ON s.family = @f AND s.times = @t AND s.group_id = g.group_id
             WHERE g.seats > 0
-            """,
+            """),
             ("f", family), ("t", times), ("l", place.League), ("g", place.Target), ("r", race), ("now", now),
             ("lane", (long)lane), ("inuse", (long)inUse), ("first", (long)first), ("shift", (long)(OpenGroupsPerLeague - lane)), ("lanes", (long)OpenGroupsPerLeague),
             ("ps", batch.Select(w => w.PlayerId).ToArray()), ("ss", batch.Select(w => (long)w.Start.Score).ToArray()),
@@ -153,7 +170,9 @@ public sealed partial class PostgresStore
         var players = new List<SeatRow>();
         GroupRow? group = null;
         long found = 0, before = -1;
-        await using (var r = await cmd.ExecuteReaderAsync())
+        try
+        {
+            await using var r = await ReadOnePlan(cmd);
             while (await r.ReadAsync())
             {
                 var row = new SeatRow(r.GetString(0), I(r, 1), I(r, 2), I(r, 3), L(r, 4));
@@ -164,6 +183,12 @@ public sealed partial class PostgresStore
                 before = L(r, 8);
                 group ??= new GroupRow(family, times, groupId, I(r, 9), I(r, 10), L(r, 11), L(r, 12), I(r, 13), I(r, 14));
             }
+        }
+        catch (PostgresException)
+        {
+            await Undo(c);
+            throw;
+        }
         bool whole = found == before && group != null;
         if (!whole && group != null && seated.Count > 0)
         {

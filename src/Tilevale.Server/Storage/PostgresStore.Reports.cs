@@ -141,7 +141,7 @@ public sealed partial class PostgresStore
                   WHERE EXCLUDED.level > player_levels.level AND (@lms <= 0 OR EXCLUDED.credit_from - player_levels.credit_from >= @lms)
                   RETURNING player_id, level)
                 """);
-        string sql =
+        string sql = OnePlan(
             $"""
             WITH {string.Join(", ", with)}
             SELECT u.k, {(nonces ? "fresh.player_id IS NOT NULL" : "TRUE")} AS n,
@@ -155,7 +155,7 @@ public sealed partial class PostgresStore
               SELECT player_id, race, score, reported, updated, credit_from, group_id FROM seats
               WHERE family = @f AND times = @t AND group_id = (
                 SELECT m.group_id FROM seats m WHERE m.family = @f AND m.times = @t AND m.race = @r AND m.player_id = u.player_id)) s ON TRUE
-            """;
+            """);
         await using var cmd = Command(c, null, sql,
             ("f", family), ("t", times), ("r", race), ("lms", levelMs ?? 0),
             ("ps", batch.Select(w => w.PlayerId).ToArray()),
@@ -165,7 +165,9 @@ public sealed partial class PostgresStore
             ("lvs", batch.Select(w => (long)(w.Level?.Value ?? 0)).ToArray()),
             ("ats", batch.Select(w => w.Now).ToArray()));
         var rows = batch.Select(_ => (players: new List<SeatRow>(), self: (SeatRow?)null, credit: 0L, groupId: 0, fresh: false, level: 0, seen: false)).ToArray();
-        await using (var r = await cmd.ExecuteReaderAsync())
+        try
+        {
+            await using var r = await ReadOnePlan(cmd);
             while (await r.ReadAsync())
             {
                 int i = (int)(L(r, 0) - 1);
@@ -184,6 +186,12 @@ public sealed partial class PostgresStore
                     row.credit = L(r, 8);
                 }
             }
+        }
+        catch (PostgresException)
+        {
+            await Undo(c);
+            throw;
+        }
         for (int i = 0; i < batch.Count; i++)
         {
             var (players, self, credit, groupId, fresh, level, seen) = rows[i];
