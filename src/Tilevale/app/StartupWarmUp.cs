@@ -137,8 +137,7 @@ public static class StartupWarmUp
             ArtFolder.Install();
             // The pixels too: a picture of its own (the background) is otherwise decoded when first drawn.
             foreach (string path in LoadingSprites) _ = AssetStore.Default.LoadSprite(path)?.Texture.Rgba;
-            _ = Fonts.Default;
-            _ = Fonts.Display;
+            LoadingUI.MeasureAhead();
         }
         catch (Exception e)
         {
