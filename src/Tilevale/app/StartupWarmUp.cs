@@ -30,10 +30,48 @@ public static class StartupWarmUp
         lock (s_gate)
         {
             if (s_running != null) return s_running;
+            BuildScreensAhead();
             ReadRecordsAhead();
             ReadTablesAfterFirstFrame();
             CheckDataFolderAhead();
             return s_running = Task.Run(Run);
+        }
+    }
+
+    /// <summary>The screen registry built on a worker for the run, until the run first asks for its registry.</summary>
+    private sealed class ScreensAhead(Task<UIScreenRegistry> building)
+    {
+        public readonly Task<UIScreenRegistry> Building = building;
+    }
+
+    /// <summary>
+    /// The screen registry (every subsystem's screens: a few hundred builders, whose classes are loaded as they
+    /// register) is built on a worker while the main thread brings the window up; the run takes it where it first
+    /// asks for its registry (<see cref="TakeScreens"/>), before its first frame.
+    /// </summary>
+    internal static void BuildScreensAhead(Func<UIScreenRegistry>? build = null)
+    {
+        GameContext.Current.Set(new ScreensAhead(Task.Run(build ?? BaseServices.BuildScreens)));
+    }
+
+    /// <summary>
+    /// The registry built ahead for the run, once (null after the first call, or when none was built ahead or the
+    /// build failed: the run then builds its own). Waits for the build should it still run.
+    /// </summary>
+    internal static UIScreenRegistry? TakeScreens()
+    {
+        var context = GameContext.Current;
+        var ahead = context.Find<ScreensAhead>();
+        if (ahead == null) return null;
+        context.Set<ScreensAhead>(null);
+        try
+        {
+            return ahead.Building.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            Log.Warn("<color=yellow>StartupWarmUp-->TakeScreens</color> the screens built ahead are not used (" + e.Message + "); they are built again");
+            return null;
         }
     }
 
