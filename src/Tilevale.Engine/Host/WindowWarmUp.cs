@@ -71,6 +71,8 @@ public static class WindowWarmUp
         int loaded = 0;
         try
         {
+            // The culture data (the platform's ICU libraries are loaded for it) is needed later on the main thread.
+            if (Environment.GetEnvironmentVariable("TILEVALE_NO_ICU_AHEAD") != "1") _ = System.Globalization.CultureInfo.CurrentCulture.NumberFormat;
             var monoGame = typeof(Game).Assembly;
             foreach (string name in BindingTypes)
                 if (monoGame.GetType(name) is { } bindings) loaded += LoadDelegateTypes(bindings);
