@@ -48,6 +48,6 @@ public class ScreensAheadTests : IDisposable
 
         Assert.True(shared.IsRegistered(UIName.LoadingUI));
         Assert.Contains(log.Entries, e => e.Level == Tilevale.Engine.LogLevel.Warn
-                                          && e.Message.Contains("screens built ahead are not used (screen 'X' is registered already)", StringComparison.Ordinal));
+                                          && e.Message.Contains("screens built ahead are not used (screen 'X' is registered already); they are made again", StringComparison.Ordinal));
     }
 }
