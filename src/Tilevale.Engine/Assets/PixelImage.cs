@@ -90,6 +90,12 @@ public sealed class PixelImage
     /// <summary>False while a deferred image has not read its pixels yet.</summary>
     public bool IsDecoded => _rgba != null || _alpha != null;
 
+    /// <summary>
+    /// Whether the colours, once dropped, can be read again as they are now: an image of the shipped art (or of a
+    /// content bundle), as read and never changed.
+    /// </summary>
+    public bool CanReadColoursAgain => _reread != null && Version == 0 && (_asRead || !IsDecoded);
+
     /// <summary>True while the colours are dropped and only the alpha is kept.</summary>
     public bool ColoursReleased => _rgba == null && _alpha != null;
 
@@ -148,19 +154,45 @@ public sealed class PixelImage
         }
     }
 
-    // The colours were dropped: the source gives them again. From then on they stay, as the caller may change them.
-    private byte[] ReadAgain()
+    /// <summary>
+    /// The colours for an upload, which the image need not keep: its own pixels while it has them; when it has
+    /// dropped them, a copy read again from its source that it does not keep, so it stays as small as it was (the
+    /// renderer reads the colours again that way when it uploads the image anew). A source that cannot be read
+    /// again gives the colours back for good, as the alpha over black (logged), as <see cref="Rgba"/> does.
+    /// </summary>
+    public byte[] ColoursForUpload()
     {
-        byte[]? pixels = null;
+        if (_rgba is { } px) return px;
+        if (_decodeGate == null) return Rgba;
+        lock (_decodeGate)
+        {
+            if (_rgba is { } read) return read;
+            if (_alpha == null || _reread == null) return DecodeNow();
+            return ReadSource() ?? Keep(null);
+        }
+    }
+
+    // The source's pixels again, or null (logged) when it cannot give them at this size.
+    private byte[]? ReadSource()
+    {
         try
         {
             var img = _reread!();
-            if (img != null && img.Width == Width && img.Height == Height) pixels = img.Rgba;
+            if (img != null && img.Width == Width && img.Height == Height) return img.Rgba;
         }
         catch (Exception e)
         {
             Log.Error($"<color=red>PixelImage-->Decode</color> picture {Name} unreadable the second time", e);
         }
+        return null;
+    }
+
+    // The colours were dropped: the source gives them again. From then on they stay, as the caller may change them.
+    private byte[] ReadAgain() => Keep(ReadSource());
+
+    // Makes the pixels read again the image's own; none (the source failed): the alpha over black.
+    private byte[] Keep(byte[]? pixels)
+    {
         if (pixels == null)
         {
             // The alpha is all that is left: kept, over black.
