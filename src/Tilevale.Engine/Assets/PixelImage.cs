@@ -118,6 +118,28 @@ public sealed class PixelImage
         }
     }
 
+    /// <summary>
+    /// Drops every pixel of an image that keeps only its alpha already and can read its colours again (art no longer
+    /// on the card): it keeps nothing then and reads its source again, as a deferred image does, the first time
+    /// anything asks for a pixel; an alpha read keeps only the alpha from that reading. False (nothing dropped) for
+    /// any other image.
+    /// </summary>
+    public bool DropPixels()
+    {
+        if (_decodeGate == null) return false;
+        lock (_decodeGate)
+        {
+            if (!ColoursReleased || _reread == null || !_asRead || Version != 0) return false;
+            _decode = _reread;
+            _dropped = true;
+            _alpha = null;
+            return true;
+        }
+    }
+
+    // Every pixel was dropped (see DropPixels) and not read since.
+    private volatile bool _dropped;
+
     /// <summary>The alpha (0..255) of a pixel; 0 outside the image. Reads the kept alpha when the colours are dropped.</summary>
     public byte AlphaAt(int x, int y)
     {
@@ -125,7 +147,19 @@ public sealed class PixelImage
         int i = y * Width + x;
         if (_rgba is { } px) return px[i * 4 + 3];
         if (_alpha is { } a) return a[i];
+        if (_dropped) return AlphaReadAgain(i);
         return Rgba[i * 4 + 3];
+    }
+
+    // A dropped image asked for its alpha: its source is read again and only the alpha kept, as before it was dropped.
+    private byte AlphaReadAgain(int i)
+    {
+        lock (_decodeGate!)
+        {
+            var px = DecodeNow();
+            ReleaseColours();
+            return _alpha is { } a ? a[i] : px[i * 4 + 3];
+        }
     }
 
     private byte[] DecodeNow()
@@ -148,6 +182,7 @@ public sealed class PixelImage
                 Log.Error($"<color=red>PixelImage-->Decode</color> picture {Name} unreadable; drawn transparent", e);
             }
             _decode = null;
+            _dropped = false;
             _asRead = pixels != null;
             _rgba = pixels ?? new byte[Width * Height * 4];
             return _rgba;

@@ -563,8 +563,8 @@ public sealed partial class Renderer : IDisposable
 
     private int _liveTextures;
 
-    /// <summary>Drawn frames after which the textures of an image not drawn since are released, when the image can
-    /// read its colours again (a closed screen's art: its next drawing uploads it anew).</summary>
+    /// <summary>Drawn frames after which the textures of an image not drawn since are released, and its kept alpha
+    /// with them, when the image can read its pixels again (a closed screen's art: its next drawing uploads it anew).</summary>
     public const int UnusedTextureFrames = 240;
 
     /// <summary>
@@ -580,6 +580,8 @@ public sealed partial class Renderer : IDisposable
             {
                 if (_frame - u.Entry.LastDrawn <= UnusedTextureFrames || !img.ColoursReleased) return false;
                 _textures.Remove(img);
+                // Nor is its alpha kept: it is read again with the colours when the image is next drawn.
+                img.DropPixels();
             }
             DisposeTextures(u.Entry);
             return true;

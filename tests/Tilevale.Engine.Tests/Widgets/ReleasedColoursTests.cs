@@ -151,6 +151,48 @@ public sealed class ReleasedColoursTests
     }
 
     [Fact]
+    public void Art_off_the_card_drops_its_alpha_too_and_reads_it_again_as_it_was_when_asked()
+    {
+        using var dir = new TempDir();
+        var picture = new PixelImage(3, 2);
+        picture.Fill(new Color(10, 20, 30, 128));
+        picture.SetPixel(2, 1, new Color(250, 0, 5, 0));
+        string path = dir.File("p.png", picture.EncodePng());
+
+        foreach (var image in new[] { PixelImage.FromFile(path), PixelImage.FromKeptBytes(File.ReadAllBytes(path), "p") })
+        {
+            Assert.False(image.DropPixels()); // it still holds its colours
+            Assert.True(image.ReleaseColours());
+            Assert.True(image.DropPixels());
+            Assert.False(image.IsDecoded || image.ColoursReleased);
+            Assert.True(image.CanReadColoursAgain);
+            // an alpha read (a hit test) reads the source again and keeps only the alpha
+            Assert.Equal(128, image.AlphaAt(1, 0));
+            Assert.Equal(0, image.AlphaAt(2, 1));
+            Assert.True(image.ColoursReleased);
+            Assert.True(image.DropPixels());
+            // an upload reads the colours, the image keeps them until the renderer drops them again
+            Assert.Equal(picture.Rgba, image.ColoursForUpload());
+            Assert.True(image.ReleaseColours());
+            Assert.Equal(128, image.AlphaAt(0, 0));
+        }
+
+        var changed = PixelImage.FromFile(path);
+        changed.SetPixel(0, 0, Color.Blue);
+        var made = new PixelImage(2, 2);
+        var taken = PixelImage.FromFile(path);
+        taken.ReleaseColours();
+        _ = taken.Rgba;
+        foreach (var (image, why) in new[] { (changed, "changed"), (made, "made in memory"), (taken, "its colours taken") })
+        {
+            image.ReleaseColours();
+            Assert.False(image.DropPixels(), why);
+            Assert.True(image.IsDecoded, why);
+        }
+        Assert.Equal(Color.Blue, changed.GetPixel(0, 0));
+    }
+
+    [Fact]
     public void Only_an_image_as_read_from_its_source_can_read_its_colours_again()
     {
         using var dir = new TempDir();
