@@ -131,6 +131,7 @@ public sealed partial class Renderer : IDisposable
         }
         End();
         ReleaseDrawnParts();
+        DisposeRetired();
     }
 
     private void SetMapping(float scale, Vector2 offset, float designHeight, Rectangle targetBounds)
@@ -601,6 +602,20 @@ public sealed partial class Renderer : IDisposable
         _liveTextures--;
     }
 
+    // Textures replaced while draws queued in the sprite batch may still read them: disposed after the frame's draw.
+    private readonly List<Texture2D> _retired = new();
+
+    private void Retire(Texture2D? tex)
+    {
+        if (tex != null) _retired.Add(tex);
+    }
+
+    private void DisposeRetired()
+    {
+        foreach (var t in _retired) DisposeTexture(t);
+        _retired.Clear();
+    }
+
     private void DisposeTextures(TextureEntry e)
     {
         DisposeTexture(e.Tex);
@@ -639,8 +654,11 @@ public sealed partial class Renderer : IDisposable
             img.ReleaseColours();
         }
         e ??= Track(img, img.Version);
-        if (e.Tex != tex) DisposeTexture(e.Tex);
-        DisposeParts(e);
+        // Draws queued in the sprite batch may still read the textures replaced: they go once the frame is drawn.
+        if (e.Tex != tex) Retire(e.Tex);
+        if (e.PartTextures != null) _retired.AddRange(e.PartTextures);
+        e.Parts = null;
+        e.PartTextures = null;
         e.Tex = tex;
         e.Version = img.Version;
         e.LastDrawn = _frame;
@@ -895,6 +913,7 @@ public sealed partial class Renderer : IDisposable
     public void Dispose()
     {
         foreach (var u in _uploaded) DisposeTextures(u.Entry);
+        DisposeRetired();
         _uploaded.Clear();
         _textures.Clear();
         foreach (var (layer, pic) in _layers.ToList())
