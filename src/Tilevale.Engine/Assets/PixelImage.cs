@@ -96,6 +96,9 @@ public sealed class PixelImage
     /// </summary>
     public bool CanReadColoursAgain => _reread != null && Version == 0 && (_asRead || !IsDecoded);
 
+    /// <summary>Bytes of pixels the image holds now: its colours, its alpha alone, or none.</summary>
+    public long KeptBytes => (_rgba?.LongLength ?? 0) + (_alpha?.LongLength ?? 0);
+
     /// <summary>True while the colours are dropped and only the alpha is kept.</summary>
     public bool ColoursReleased => _rgba == null && _alpha != null;
 

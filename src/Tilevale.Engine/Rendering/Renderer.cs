@@ -564,6 +564,33 @@ public sealed partial class Renderer : IDisposable
 
     private int _liveTextures;
 
+    /// <summary>Bytes of pixels the images on the card still hold in memory (their alpha, mostly).</summary>
+    public long KeptArtBytes
+    {
+        get
+        {
+            long bytes = 0;
+            foreach (var (image, _) in _uploaded)
+                if (image.TryGetTarget(out var img)) bytes += img.KeptBytes;
+            return bytes;
+        }
+    }
+
+    /// <summary>Bytes on the card of the images' textures (whole pictures and parts; not pictures of layers or texts).</summary>
+    public long ArtBytes
+    {
+        get
+        {
+            long bytes = 0;
+            foreach (var (_, e) in _uploaded)
+            {
+                if (e.Tex is { IsDisposed: false } t) bytes += 4L * t.Width * t.Height;
+                if (e.PartTextures != null) foreach (var p in e.PartTextures) bytes += 4L * p.Width * p.Height;
+            }
+            return bytes;
+        }
+    }
+
     /// <summary>Drawn frames after which the textures of an image not drawn since are released, and its kept alpha
     /// with them, when the image can read its pixels again (a closed screen's art: its next drawing uploads it anew).</summary>
     public const int UnusedTextureFrames = 240;
@@ -711,7 +738,7 @@ public sealed partial class Renderer : IDisposable
         var tex = NewTexture(area.Width, area.Height);
         Upload(tex, img, area);
         e.PartTextures!.Add(tex);
-        // The colours are dropped once the frame is drawn: parts added in the same frame take them from one reading.
+        // The pixels are dropped once the frame is drawn: parts added in the same frame take them from one reading.
         _releaseAfterDraw.Add(img);
         return e.PartTextures.Count - 1;
     }
@@ -719,9 +746,18 @@ public sealed partial class Renderer : IDisposable
     // Images that went up in parts this frame, whose colours are dropped at the end of the draw.
     private readonly List<PixelImage> _releaseAfterDraw = new();
 
+    /// <summary>
+    /// The images that went up in parts keep no pixels at all: a few small parts of a big sheet are all of it the
+    /// screen needs, and the game reads the alpha of such art seldom (an alpha read reads the file again). An image
+    /// that went up whole in the same frame keeps its alpha.
+    /// </summary>
     private void ReleaseDrawnParts()
     {
-        foreach (var img in _releaseAfterDraw) img.ReleaseColours();
+        foreach (var img in _releaseAfterDraw)
+        {
+            img.ReleaseColours();
+            if (_textures.TryGetValue(img, out var e) && e.Parts != null) img.DropPixels();
+        }
         _releaseAfterDraw.Clear();
     }
 
