@@ -606,7 +606,9 @@ public sealed partial class Renderer : IDisposable
         {
             if (u.Image.TryGetTarget(out var img))
             {
-                if (_frame - u.Entry.LastDrawn <= UnusedTextureFrames || !img.ColoursReleased) return false;
+                // Only art that holds no colours of its own (its alpha at most) and can read them again from its file.
+                bool readsAgain = img.CanReadColoursAgain && (img.ColoursReleased || !img.IsDecoded);
+                if (_frame - u.Entry.LastDrawn <= UnusedTextureFrames || !readsAgain) return false;
                 _textures.Remove(img);
                 // Nor is its alpha kept: it is read again with the colours when the image is next drawn.
                 img.DropPixels();
