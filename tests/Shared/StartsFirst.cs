@@ -44,7 +44,8 @@ public sealed class StartsFirstOrderer : ITestCollectionOrderer
 /// workers (xunit's thread limit) each take the next collection in the orderer's order as soon as they are free,
 /// so the collections marked <see cref="StartsFirstAttribute"/> are the first to start however many there are.
 /// (xunit's own hand-out lets whichever collection reaches a free slot first take it.) Collections that run
-/// alone run after them, one by one, as before.
+/// alone run after them, one by one, as before. Each test is run as <see cref="DrivenContexts"/> says: a test that
+/// steps a game's loop itself is over when it returns.
 /// </summary>
 public sealed class StartsFirstFramework(IMessageSink messageSink) : XunitTestFramework(messageSink)
 {
@@ -109,6 +110,11 @@ public sealed class StartsFirstFramework(IMessageSink messageSink) : XunitTestFr
             }
             return summary;
         }
+
+        protected override Task<RunSummary> RunTestCollectionAsync(IMessageBus messageBus, ITestCollection testCollection,
+            IEnumerable<IXunitTestCase> testCases, CancellationTokenSource cancellationTokenSource) =>
+            DrivenContexts.CollectionRunner(testCollection, testCases, DiagnosticMessageSink, messageBus, TestCaseOrderer,
+                new ExceptionAggregator(Aggregator), cancellationTokenSource).RunAsync();
 
         /// <summary>How many collections run at once: 1 when parallel runs are off, else xunit's thread limit.</summary>
         private int Workers()
