@@ -6,16 +6,20 @@ namespace Tilevale.Tests.Shared;
 /// <summary>
 /// A test class (or collection definition) whose tests take long: its collection starts before all others, so
 /// it runs beside the many short ones instead of being left to start near the end and keep the run waiting.
+/// <see cref="Seconds"/>, about how long the collection took in a full run of its project (what counts is which
+/// is longer), puts the longest first: they start at once, and the shorter ones fill the workers they leave.
 /// </summary>
 [AttributeUsage(AttributeTargets.Class, Inherited = false)]
-public sealed class StartsFirstAttribute : Attribute
+public sealed class StartsFirstAttribute(int seconds = 0) : Attribute
 {
+    /// <summary>About how long the collection takes; 0 when not said (after those that say).</summary>
+    public int Seconds { get; } = seconds;
 }
 
 /// <summary>
 /// The test collections in xunit's own order, except that those marked <see cref="StartsFirstAttribute"/> (on
-/// their collection definition or, for a class's own collection, on the class) come first. Collections that run
-/// alone still run after the parallel ones: xunit keeps them apart whatever the order.
+/// their collection definition or, for a class's own collection, on the class) come first, the longest of them
+/// first. Collections that run alone still run after the parallel ones: xunit keeps them apart whatever the order.
 /// </summary>
 public sealed class StartsFirstOrderer : ITestCollectionOrderer
 {
@@ -27,16 +31,27 @@ public sealed class StartsFirstOrderer : ITestCollectionOrderer
     private readonly DefaultTestCollectionOrderer _default = new();
 
     public IEnumerable<ITestCollection> OrderTestCollections(IEnumerable<ITestCollection> testCollections) =>
-        _default.OrderTestCollections(testCollections).OrderBy(c => StartsFirst(c) ? 0 : 1).ToList();
+        _default.OrderTestCollections(testCollections).OrderBy(Rank).ToList();
 
-    public static bool StartsFirst(ITestCollection collection)
+    /// <summary>Where a collection comes: the marked ones by how long they say they take (the longest first, then
+    /// those that say nothing), then the rest.</summary>
+    private static int Rank(ITestCollection collection) => Marking(collection) switch
+    {
+        null => int.MaxValue,
+        { } marking when marking.GetNamedArgument<int>(nameof(StartsFirstAttribute.Seconds)) is var seconds and > 0 => -seconds,
+        _ => 0,
+    };
+
+    public static bool StartsFirst(ITestCollection collection) => Marking(collection) != null;
+
+    private static IAttributeInfo? Marking(ITestCollection collection)
     {
         if (collection.CollectionDefinition is { } definition) return Marked(definition);
-        if (!collection.DisplayName.StartsWith(OwnCollection, StringComparison.Ordinal)) return false;
-        return collection.TestAssembly.Assembly.GetType(collection.DisplayName[OwnCollection.Length..]) is { } type && Marked(type);
+        if (!collection.DisplayName.StartsWith(OwnCollection, StringComparison.Ordinal)) return null;
+        return collection.TestAssembly.Assembly.GetType(collection.DisplayName[OwnCollection.Length..]) is { } type ? Marked(type) : null;
     }
 
-    private static bool Marked(ITypeInfo type) => type.GetCustomAttributes(Marker).Any();
+    private static IAttributeInfo? Marked(ITypeInfo type) => type.GetCustomAttributes(Marker).FirstOrDefault();
 }
 
 /// <summary>

@@ -11,7 +11,7 @@ namespace Tilevale.Tests.CrashPoints;
 /// the grant watch in the row's run), or is listed here with the reason it is not a path of its own. A new paying
 /// path left out of the table fails here.
 /// </summary>
-[Tilevale.Tests.Shared.StartsFirst]
+[Tilevale.Tests.Shared.StartsFirst(3)]
 public sealed class CrashPointCoverageTests(LocalServerFixture server) : IClassFixture<LocalServerFixture>, IDisposable
 {
     /// <summary>A row reads the game's settings as it is made (its coins): it is made in a run of the test's own, as a

@@ -23,7 +23,7 @@ namespace Tilevale.Tests.Live;
 /// empty or failed reply changes nothing and is logged, an ended window hands over to the saved next one (or asks
 /// the server when none is left), and an event that shares a slot waits while another holds it.
 /// </summary>
-[Tilevale.Tests.Shared.StartsFirst]
+[Tilevale.Tests.Shared.StartsFirst(11)]
 public sealed class PeriodMachineTests : IClassFixture<LocalServerFixture>, IDisposable
 {
     /// <summary>One event as the cases see it: its route, how many windows it keeps, its machine, its status record,

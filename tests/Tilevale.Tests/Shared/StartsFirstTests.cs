@@ -1,7 +1,37 @@
+using Xunit.Abstractions;
+using Xunit.Sdk;
+
 namespace Tilevale.Tests.Shared;
 
 public class StartsFirstTests
 {
+    // Classes only for their marks: the collections the orderer is shown.
+#pragma warning disable xUnit1000
+    private sealed class Plain;
+    [StartsFirst] private sealed class MarkedOnly;
+    [StartsFirst(5)] private sealed class Five;
+    [StartsFirst(40)] private sealed class Forty;
+    [StartsFirst(12)] private sealed class Twelve;
+#pragma warning restore xUnit1000
+
+    /// <summary>The marked collections come first, those that say how long they take the longest first, then those
+    /// that say nothing, then the unmarked, each group in xunit's own order.</summary>
+    [Fact]
+    public void TheMarkedCollectionsComeFirst_TheLongestOfThemFirst()
+    {
+        var assembly = new Xunit.Sdk.TestAssembly(Reflector.Wrap(typeof(StartsFirstTests).Assembly));
+        ITestCollection Own(Type type) => new TestCollection(assembly, null, "Test collection for " + type.FullName);
+        ITestCollection Defined(Type type) => new TestCollection(assembly, Reflector.Wrap(type), "defined by " + type.Name);
+        var collections = new[] { Own(typeof(Plain)), Own(typeof(Five)), Own(typeof(MarkedOnly)), Defined(typeof(Forty)), Own(typeof(Twelve)), Defined(typeof(Plain)) };
+
+        var ordered = new StartsFirstOrderer().OrderTestCollections(collections).ToList();
+
+        Assert.Equal(["defined by Forty", "Test collection for " + typeof(Twelve).FullName, "Test collection for " + typeof(Five).FullName],
+            ordered.Take(3).Select(c => c.DisplayName));
+        Assert.Equal("Test collection for " + typeof(MarkedOnly).FullName, ordered[3].DisplayName);
+        Assert.All(ordered.Skip(4), c => Assert.False(StartsFirstOrderer.StartsFirst(c), c.DisplayName));
+    }
+
     /// <summary>Only so that a broken hand-out fails instead of hanging the run.</summary>
     private static readonly TimeSpan Guard = TimeSpan.FromMinutes(2);
 
