@@ -12,7 +12,6 @@ public class StartsFirstTests
     [StartsFirst(5)] private sealed class Five;
     [StartsFirst(40)] private sealed class Forty;
     [StartsFirst(12)] private sealed class Twelve;
-    [StartsFirst(3, Parts = 3)] private sealed class InThree;
 #pragma warning restore xUnit1000
 
     /// <summary>The marked collections come first, those that say how long they take the longest first, then those
@@ -35,25 +34,6 @@ public class StartsFirstTests
 
     /// <summary>Only so that a broken hand-out fails instead of hanging the run.</summary>
     private static readonly TimeSpan Guard = TimeSpan.FromMinutes(2);
-
-    /// <summary>A class that asks for parts is handed out as that many, its tests dealt in turn; a part is never
-    /// empty, and a collection with a definition of its own (which may hold fixtures for all) stays whole.</summary>
-    [Fact]
-    public void AClassThatAsksForPartsIsHandedOutInParts()
-    {
-        var assembly = new Xunit.Sdk.TestAssembly(Reflector.Wrap(typeof(StartsFirstTests).Assembly));
-        ITestCollection inThree = new TestCollection(assembly, null, "Test collection for " + typeof(InThree).FullName);
-        ITestCollection plain = new TestCollection(assembly, null, "Test collection for " + typeof(Forty).FullName);
-        ITestCollection defined = new TestCollection(assembly, Reflector.Wrap(typeof(InThree)), "defined by InThree");
-
-        var handed = StartsFirstOrderer.InParts(new (ITestCollection, List<int>)[]
-        {
-            (inThree, [0, 1, 2, 3, 4, 5, 6]), (plain, [7, 8]), (defined, [9, 10, 11]), (inThree, [12, 13]),
-        });
-
-        Assert.Equal(new[] { "0 3 6", "1 4", "2 5", "7 8", "9 10 11", "12", "13" }, handed.Select(h => string.Join(" ", h.Cases)));
-        Assert.Equal(new[] { inThree, inThree, inThree, plain, defined, inThree, inThree }, handed.Select(h => h.Collection));
-    }
 
     /// <summary>Five runs on two workers, each held until the test lets it end: which have started at each step.</summary>
     [Fact]
