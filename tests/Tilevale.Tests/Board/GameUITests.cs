@@ -19,7 +19,7 @@ namespace Tilevale.Tests.Board;
 /// The gameplay screen in the real game, headless: the game starts, a level opens on the screen and is played
 /// by tapping tiles through the UI driver, as a mouse would.
 /// </summary>
-[Tilevale.Tests.Shared.StartsFirst(15)]
+[Tilevale.Tests.Shared.StartsFirst(8, Parts = 2)]
 public sealed class GameUITests : IDisposable
 {
     private readonly StartUpEnv _env = new();

@@ -146,7 +146,7 @@ public abstract class LevelSession : IDisposable
 }
 
 /// <summary>A win, a loss, giving up and their lives.</summary>
-[Tilevale.Tests.Shared.StartsFirst(18)]
+[Tilevale.Tests.Shared.StartsFirst(9, Parts = 2)]
 public sealed class LevelSessionWinAndLossTests : LevelSession
 {
     [Fact]

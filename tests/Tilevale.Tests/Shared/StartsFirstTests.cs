@@ -12,6 +12,7 @@ public class StartsFirstTests
     [StartsFirst(5)] private sealed class Five;
     [StartsFirst(40)] private sealed class Forty;
     [StartsFirst(12)] private sealed class Twelve;
+    [StartsFirst(3, Parts = 3)] private sealed class InThree;
 #pragma warning restore xUnit1000
 
     /// <summary>The marked collections come first, those that say how long they take the longest first, then those
@@ -34,6 +35,61 @@ public class StartsFirstTests
 
     /// <summary>Only so that a broken hand-out fails instead of hanging the run.</summary>
     private static readonly TimeSpan Guard = TimeSpan.FromMinutes(2);
+
+    /// <summary>A class that asks for parts is handed out as that many, its tests dealt in turn; a part is never
+    /// empty, and a collection with a definition of its own (which may hold fixtures for all) stays whole.</summary>
+    [Fact]
+    public void AClassThatAsksForPartsIsHandedOutInParts()
+    {
+        var assembly = new Xunit.Sdk.TestAssembly(Reflector.Wrap(typeof(StartsFirstTests).Assembly));
+        ITestCollection inThree = new TestCollection(assembly, null, "Test collection for " + typeof(InThree).FullName);
+        ITestCollection plain = new TestCollection(assembly, null, "Test collection for " + typeof(Forty).FullName);
+        ITestCollection defined = new TestCollection(assembly, Reflector.Wrap(typeof(InThree)), "defined by InThree");
+
+        var handed = StartsFirstOrderer.InParts(new (ITestCollection, List<int>)[]
+        {
+            (inThree, [0, 1, 2, 3, 4, 5, 6]), (plain, [7, 8]), (defined, [9, 10, 11]), (inThree, [12, 13]),
+        });
+
+        Assert.Equal(new[] { "0 3 6", "1 4", "2 5", "7 8", "9 10 11", "12", "13" }, handed.Select(h => string.Join(" ", h.Cases)));
+        Assert.Equal(new[] { inThree, inThree, inThree, plain, defined, inThree, inThree }, handed.Select(h => h.Collection));
+    }
+
+    /// <summary>Two parts of one class, open at once: the runner hears one start and one end of the collection, the
+    /// class and a method they share, the end when the last part ends; a part that runs alone is passed on whole.</summary>
+    [Fact]
+    public void PartsOpenAtOnceStartAndEndTheirClassOnce()
+    {
+        var assembly = new Xunit.Sdk.TestAssembly(Reflector.Wrap(typeof(StartsFirstTests).Assembly));
+        var collection = new TestCollection(assembly, null, "Test collection for " + typeof(InThree).FullName);
+        var testClass = new TestClass(collection, Reflector.Wrap(typeof(StartsFirstTests)));
+        var method = new TestMethod(testClass, Reflector.Wrap(typeof(StartsFirstTests).GetMethod(nameof(PartsOpenAtOnceStartAndEndTheirClassOnce))!));
+        var heard = new List<string>();
+        var runner = new Heard(heard);
+        var bus = new StartsFirstFramework.PartsBus(runner);
+        IMessageSinkMessage[] Starts() => [new TestCollectionStarting([], collection), new TestClassStarting([], testClass), new TestMethodStarting([], method)];
+        IMessageSinkMessage[] Ends() =>
+            [new TestMethodFinished([], method, 0, 0, 0, 0), new TestClassFinished([], testClass, 0, 0, 0, 0), new TestCollectionFinished([], collection, 0, 0, 0, 0)];
+
+        foreach (var m in Starts().Concat(Starts()).Concat(Ends())) bus.QueueMessage(m);
+        Assert.Equal(["TestCollectionStarting", "TestClassStarting", "TestMethodStarting"], heard);
+        foreach (var m in Ends()) bus.QueueMessage(m);
+        Assert.Equal(["TestMethodFinished", "TestClassFinished", "TestCollectionFinished"], heard.Skip(3));
+        // Once both have ended, a part that comes later opens and ends them again.
+        foreach (var m in Starts().Concat(Ends())) bus.QueueMessage(m);
+        Assert.Equal(12, heard.Count);
+    }
+
+    private sealed class Heard(List<string> heard) : IMessageBus
+    {
+        public bool QueueMessage(IMessageSinkMessage message)
+        {
+            heard.Add(message.GetType().Name);
+            return true;
+        }
+
+        public void Dispose() { }
+    }
 
     /// <summary>Five runs on two workers, each held until the test lets it end: which have started at each step.</summary>
     [Fact]
