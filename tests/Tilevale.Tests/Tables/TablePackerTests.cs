@@ -2,7 +2,7 @@ using Tilevale.Data.Tables;
 
 namespace Tilevale.Tests.Tables;
 
-[Tilevale.Tests.Shared.StartsFirst]
+[Tilevale.Tests.Shared.StartsFirst(8)]
 public class TablePackerTests : IDisposable
 {
     private readonly GameRunFixture _run = new();
