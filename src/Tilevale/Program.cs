@@ -74,8 +74,7 @@ public static class Program
         // The game's own server (when the settings name none) is prepared beside the warm-up, which reads the
         // settings; the main thread goes on to the window and takes the server into the run as it builds the game.
         Online.InProcessGameServer.PrepareInBackground(DataFolder.Path);
-        // A window run installs its screens once the window's library is up (they are built meanwhile on a worker).
-        if (headless) Tilevale.UI.UIFramework.Install();
+        Tilevale.UI.UIFramework.Install();
 #if DEBUG
         // The level-check scene opens in place of the game (window runs only).
         if (levelCheck != null && !headless)
@@ -141,10 +140,6 @@ public static class Program
             LogicMng.Instance.CheckPopupLogic.IsCanPop = false;
             return node;
         }
-        if (launch != null && options.Screen == null) options.Screen = UI.UIName.GameUI;
-        using var game = new DesktopGame(options);
-        // The game's screens go to the host first: the window samples below replace some of them.
-        Tilevale.UI.UIFramework.Install();
         ScreenRegistry.Register(GameScreenName, BuildStart);
         ScreenRegistry.DefaultScreen = GameScreenName;
         Board.BoardScreens.RegisterWindowScreen(launch ?? new Board.LevelLaunch(1, false), BuildStart);
@@ -156,6 +151,8 @@ public static class Program
         Races.RaceSampleLauncher.RegisterWindowScreens(BuildSample);
         Settings.SettingsSamples.RegisterWindowScreens(BuildSample);
         Pvp.PKSamples.RegisterWindowScreens(BuildSample);
+        if (launch != null && options.Screen == null) options.Screen = UI.UIName.GameUI;
+        using var game = new DesktopGame(options);
         // Focus, pause and quit from the window reach the scene (the start-up object and the trusted clock among its listeners).
         AppLifecycle.FocusChanged += game.Loop.NotifyFocus;
         AppLifecycle.PauseChanged += game.Loop.NotifyPause;

@@ -34,7 +34,7 @@ public sealed class HostOptions
             switch (a)
             {
                 case "--frames":
-                    if (!int.TryParse(Next(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) || n < 1) throw new ArgumentException("--frames takes a whole number above 0");
+                    if (!int.TryParse(Next(), out int n) || n < 1) throw new ArgumentException("--frames takes a whole number above 0");
                     o.Frames = n;
                     break;
                 case "--screenshot": o.ScreenshotPath = Next(); break;

@@ -1,6 +1,5 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
 
 namespace Tilevale.Engine.Host;
@@ -22,46 +21,7 @@ public static class WindowWarmUp
     internal const string SdlBindings = "Sdl";
 
     /// <summary>Starts the warm-up on a worker; the task answers how many delegate types it loaded.</summary>
-    public static Task<int> Begin()
-    {
-        if (Environment.GetEnvironmentVariable("TILEVALE_NO_GL_PRELOAD") != "1") Task.Run(LoadGlDriver);
-        return Task.Run(Run);
-    }
-
-    /// <summary>The GL libraries the window's context loads, in the order it loads them.</summary>
-    internal static readonly string[] GlLibraries = ["libGL.so.1", "libGLX_mesa.so.0"];
-
-    /// <summary>Folders where Mesa keeps its DRI drivers (its own variable first).</summary>
-    internal static IEnumerable<string> DriverFolders()
-    {
-        if (Environment.GetEnvironmentVariable("LIBGL_DRIVERS_PATH") is { Length: > 0 } named)
-            foreach (string f in named.Split(':', StringSplitOptions.RemoveEmptyEntries)) yield return f;
-        yield return $"/usr/lib/{(RuntimeInformation.OSArchitecture == Architecture.Arm64 ? "aarch64" : "x86_64")}-linux-gnu/dri";
-        yield return "/usr/lib64/dri";
-        yield return "/usr/lib/dri";
-    }
-
-    /// <summary>
-    /// Loads the GL libraries and Mesa's driver, the largest libraries the process loads (the driver links the
-    /// LLVM library in, and relocating it takes tens of milliseconds). The window's context then finds them
-    /// loaded. Loading a library runs nothing of it but its start-up code, the same on any thread. Answers how many
-    /// it loaded; a library missing here is simply not loaded ahead.
-    /// </summary>
-    internal static int LoadGlDriver()
-    {
-        if (!OperatingSystem.IsLinux()) return 0;
-        int loaded = 0;
-        foreach (string name in GlLibraries)
-            if (NativeLibrary.TryLoad(name, out _)) loaded++;
-        foreach (string folder in DriverFolders())
-        {
-            string driver = Path.Combine(folder, "swrast_dri.so");
-            if (!File.Exists(driver)) continue;
-            if (NativeLibrary.TryLoad(driver, out _)) loaded++;
-            break;
-        }
-        return loaded;
-    }
+    public static Task<int> Begin() => Task.Run(Run);
 
     /// <summary>Loads the binding classes' delegate types and runs the SDL bindings' static set-up; answers the
     /// number of delegate types loaded (0 when MonoGame has none of the names). Never throws: a failure here is
@@ -71,8 +31,6 @@ public static class WindowWarmUp
         int loaded = 0;
         try
         {
-            // The culture data (the platform's ICU libraries are loaded for it) is needed later on the main thread.
-            if (Environment.GetEnvironmentVariable("TILEVALE_NO_ICU_AHEAD") != "1") _ = System.Globalization.CultureInfo.CurrentCulture.NumberFormat;
             var monoGame = typeof(Game).Assembly;
             foreach (string name in BindingTypes)
                 if (monoGame.GetType(name) is { } bindings) loaded += LoadDelegateTypes(bindings);

@@ -10,19 +10,16 @@ namespace Tilevale.App;
 /// </summary>
 internal static class BaseServices
 {
-    /// <summary>A screen registry filled with every subsystem's screens.</summary>
-    internal static UIScreenRegistry BuildScreens()
-    {
-        var registry = new UIScreenRegistry();
-        GameScreens.RegisterAll(registry);
-        return registry;
-    }
-
     [ModuleInitializer]
     internal static void Wire()
     {
-        // The screen registry, holding every subsystem's screens (built ahead on a worker in a window run).
-        GameContext.Provide(_ => StartupWarmUp.TakeScreens() ?? BuildScreens());
+        // The screen registry, holding every subsystem's screens.
+        GameContext.Provide(_ =>
+        {
+            var registry = new UIScreenRegistry();
+            GameScreens.RegisterAll(registry);
+            return registry;
+        });
 
         // The saved records, as the run's record registry holds them.
         GameContext.Provide<ISavedRecords>(_ => new RegistryRecords());

@@ -30,7 +30,6 @@ public static class StartupWarmUp
         lock (s_gate)
         {
             if (s_running != null) return s_running;
-            BuildScreensAhead();
             ReadRecordsAhead();
             ReadTablesAfterFirstFrame();
             CheckDataFolderAhead();
@@ -38,45 +37,11 @@ public static class StartupWarmUp
         }
     }
 
-    /// <summary>What a worker makes for the run ahead of its need (one of each result type), until the run takes it.</summary>
-    private sealed class Ahead<T>(Task<T> making) where T : class
+    /// <summary>The registry of the saved records read on a worker for the run, until the main thread takes it.</summary>
+    private sealed class RecordsAhead(Task<DataMng> reading)
     {
-        public readonly Task<T> Making = making;
+        public readonly Task<DataMng> Reading = reading;
     }
-
-    /// <summary>
-    /// What was made ahead for the run, once (null after the first call, or when nothing was made ahead or the
-    /// making failed, which is logged: the caller then makes its own). Waits for the making should it still run.
-    /// </summary>
-    private static T? Take<T>(string taker, string what) where T : class
-    {
-        var context = GameContext.Current;
-        var ahead = context.Find<Ahead<T>>();
-        if (ahead == null) return null;
-        context.Set<Ahead<T>>(null);
-        try
-        {
-            return ahead.Making.GetAwaiter().GetResult();
-        }
-        catch (Exception e)
-        {
-            Log.Warn("<color=yellow>StartupWarmUp-->" + taker + "</color> the " + what + " ahead are not used (" + e.Message + "); they are made again");
-            return null;
-        }
-    }
-
-    /// <summary>
-    /// The screen registry (every subsystem's screens: a few hundred builders, whose classes are loaded as they
-    /// register) is built on a worker while the main thread brings the window up; the run takes it where it first
-    /// asks for its registry (<see cref="TakeScreens"/>), before its first frame.
-    /// </summary>
-    internal static void BuildScreensAhead(Func<UIScreenRegistry>? build = null)
-    {
-        GameContext.Current.Set(new Ahead<UIScreenRegistry>(Task.Run(build ?? BaseServices.BuildScreens)));
-    }
-
-    /// <summary>The registry built ahead for the run, once (see <see cref="Take{T}"/>).</summary>
-    internal static UIScreenRegistry? TakeScreens() => Take<UIScreenRegistry>(nameof(TakeScreens), "screens built");
 
     /// <summary>
     /// The saved records are read on a worker thread while the main thread brings the window and the GL device up:
@@ -86,12 +51,29 @@ public static class StartupWarmUp
     /// </summary>
     internal static void ReadRecordsAhead()
     {
-        GameContext.Current.Set(new Ahead<DataMng>(StorageHelp.ReadAhead(DataMng.ReadAhead)));
+        GameContext.Current.Set(new RecordsAhead(StorageHelp.ReadAhead(DataMng.ReadAhead)));
     }
 
-    /// <summary>The records read ahead for the run, once (see <see cref="Take{T}"/>): the registry loads them
-    /// itself when there are none.</summary>
-    internal static DataMng? TakeRecords() => Take<DataMng>(nameof(TakeRecords), "records read");
+    /// <summary>
+    /// The records read ahead for the run, once (null after the first call, or when none were read ahead or the
+    /// reading failed: the registry then loads them itself). Waits for the reading should it still run.
+    /// </summary>
+    internal static DataMng? TakeRecords()
+    {
+        var context = GameContext.Current;
+        var ahead = context.Find<RecordsAhead>();
+        if (ahead == null) return null;
+        context.Set<RecordsAhead>(null);
+        try
+        {
+            return ahead.Reading.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            Log.Warn("<color=yellow>StartupWarmUp-->TakeRecords</color> the records read ahead are not used (" + e.Message + "); they are read again");
+            return null;
+        }
+    }
 
     /// <summary>The run's tables are to be read ahead once its first frame is drawn.</summary>
     private sealed class TablesAfterFirstFrame;
@@ -155,7 +137,8 @@ public static class StartupWarmUp
             ArtFolder.Install();
             // The pixels too: a picture of its own (the background) is otherwise decoded when first drawn.
             foreach (string path in LoadingSprites) _ = AssetStore.Default.LoadSprite(path)?.Texture.Rgba;
-            LoadingUI.MeasureAhead();
+            _ = Fonts.Default;
+            _ = Fonts.Display;
         }
         catch (Exception e)
         {

@@ -19,15 +19,4 @@ public class WindowWarmUpTests
         // A second run (the main thread's window after the worker's) finds them loaded and does no harm.
         Assert.Equal(WindowWarmUp.Run(), WindowWarmUp.Run());
     }
-
-    // The GL driver is loaded ahead from where Mesa keeps it. Where that place is not found, nothing is loaded ahead
-    // and the window's context loads the driver on the main thread again, with no sign of it. The machines the game
-    // is built and tested on have Mesa (the window tests draw with it), so the driver must be found and loaded here.
-    [Fact]
-    public void FindsAndLoadsMesasDriver()
-    {
-        if (!OperatingSystem.IsLinux()) return;
-        Assert.Contains(WindowWarmUp.DriverFolders(), f => File.Exists(Path.Combine(f, "swrast_dri.so")));
-        Assert.Equal(WindowWarmUp.GlLibraries.Length + 1, WindowWarmUp.LoadGlDriver());
-    }
 }

@@ -174,26 +174,6 @@ public sealed class LoadingUI : BaseUI
         ("Code/LOADING_HINT_4", "Tip: stuck? A shuffle or a hint gets you going."),
     ];
 
-    /// <summary>
-    /// Measures the screen's texts in their fonts and sizes (the English ones: the translations are not loaded
-    /// yet), for the warm-up to run on a worker before the screen is built. Measuring brings the text layout's code
-    /// in and fills each size's glyph metrics, which the screen's first frame otherwise does on the main thread.
-    /// </summary>
-    internal static void MeasureAhead()
-    {
-        if (Fonts.Display is not { } display || Fonts.Default is not { } game) return;
-        foreach (var (font, text, size) in new (GameFont, string, float)[]
-                 {
-                     (display, "Tilevale", 190), (display, "Match · Clear · Relax", 46), (display, LoadingFallback + "0123456789%", 44),
-                     (game, Hints[0].English + Hints[1].English + Hints[2].English + Hints[3].English, 34),
-                 })
-        {
-            TextLayout.Measure(font, text, size, bold: false);
-            TextLayout.Measure(font, text, size, bold: false, space: true);
-            _ = TextLayout.LineHeight(font, size);
-        }
-    }
-
     private static readonly Color BarTextOutline = new(0x7A, 0x4A, 0x0E);
     private static readonly Color HintBack = new(0x24, 0x18, 0x3A, 0xB0);
     private static readonly Color ErrorOutline = new(0x8C, 0x1E, 0x2A);
