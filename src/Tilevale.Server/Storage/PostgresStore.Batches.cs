@@ -11,28 +11,18 @@ public sealed partial class PostgresStore
 {
     private enum Together { Seated, NoRoom, Alone }
 
-    private sealed class Waiting(string playerId, SeatStart start)
+    private sealed class Waiting(string playerId, SeatStart start) : TurnQueue<Waiting>.Waiter
     {
         public string PlayerId { get; } = playerId;
         public SeatStart Start { get; } = start;
         public Together Outcome = Together.NoRoom;
         public int GroupId; // the group it was seated in (Seated)
         public SeatedRead? Read; // with it, when the statement that seated it read the group whole
-
-        // True: this join seats the lane's next batch; false: its batch was seated (see Outcome).
-        public readonly TaskCompletionSource<bool> Turn = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    }
-
-    // The joins of a lane waiting for its next statement, and whether one is running.
-    private sealed class LaneBatch
-    {
-        public readonly List<Waiting> Joins = [];
-        public bool Running;
     }
 
     // At most a group's worth: a batch is seated in one group, the rest go on alone.
     private const int MaxBatch = 30;
-    private readonly ConcurrentDictionary<(string, int, int, int, int, int), LaneBatch> batches = new();
+    private readonly ConcurrentDictionary<(string, int, int, int, int, int), TurnQueue<Waiting>> batches = new();
 
     /// <summary>
     /// Seats the player with the other joins of its lane that are waiting, in the lane's group with room or one of
@@ -48,25 +38,12 @@ public sealed partial class PostgresStore
         if (!batches.TryGetValue(key, out var q))
         {
             if (batches.Count >= MaxCountedBuckets) batches.Clear();
-            q = batches.GetOrAdd(key, _ => new LaneBatch());
+            q = batches.GetOrAdd(key, _ => new TurnQueue<Waiting>());
         }
         var me = new Waiting(playerId, start);
-        bool first;
-        lock (q)
-        {
-            q.Joins.Add(me);
-            first = !q.Running;
-            q.Running = true;
-        }
-        if (!first && !await me.Turn.Task) return (me.Outcome, me.GroupId, me.Read);
+        if (!await q.WaitTurn(me)) return (me.Outcome, me.GroupId, me.Read);
         // This join's turn: it is first among those waiting.
-        List<Waiting> batch;
-        lock (q)
-        {
-            int n = Math.Min(q.Joins.Count, MaxBatch);
-            batch = q.Joins.GetRange(0, n);
-            q.Joins.RemoveRange(0, n);
-        }
+        var batch = q.Take(MaxBatch);
         try
         {
             await SeatBatch(c, family, times, lane, inUse, firstLane, race, place, batch, now);
@@ -84,15 +61,7 @@ public sealed partial class PostgresStore
         }
         finally
         {
-            Waiting? next = null;
-            lock (q)
-            {
-                if (q.Joins.Count > 0) next = q.Joins[0];
-                else q.Running = false;
-            }
-            foreach (var w in batch)
-                if (w != me) w.Turn.TrySetResult(false);
-            next?.Turn.TrySetResult(true);
+            q.Pass(batch, me);
         }
         return (me.Outcome, me.GroupId, me.Read);
     }

@@ -7,38 +7,21 @@ namespace Tilevale.Server.Storage;
 // asked for while a read runs are read together by the next one, one statement for all of them.
 public sealed partial class PostgresStore
 {
-    private sealed class KeyWait(string playerId)
+    private sealed class KeyWait(string playerId) : TurnQueue<KeyWait>.Waiter
     {
         public string PlayerId { get; } = playerId;
         public string? Key; // null: not registered
-
-        // True: this read runs the next statement; false: its key was read (see Key).
-        public readonly TaskCompletionSource<bool> Turn = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 
-    private readonly List<KeyWait> keysAsked = [];
-    private bool readingKeys;
+    private readonly TurnQueue<KeyWait> keysAsked = new();
     private const int MaxKeysRead = 256;
 
     protected override async Task<string?> ReadPlayerKey(string playerId)
     {
         var me = new KeyWait(playerId);
-        bool first;
-        lock (keysAsked)
-        {
-            keysAsked.Add(me);
-            first = !readingKeys;
-            readingKeys = true;
-        }
-        if (!first && !await me.Turn.Task) return me.Key;
+        if (!await keysAsked.WaitTurn(me)) return me.Key;
         // This read's turn: it is first among those asked.
-        List<KeyWait> batch;
-        lock (keysAsked)
-        {
-            int n = Math.Min(keysAsked.Count, MaxKeysRead);
-            batch = keysAsked.GetRange(0, n);
-            keysAsked.RemoveRange(0, n);
-        }
+        var batch = keysAsked.Take(MaxKeysRead);
         ExceptionDispatchInfo? failed = null;
         try
         {
@@ -56,19 +39,7 @@ public sealed partial class PostgresStore
         }
         finally
         {
-            KeyWait? next = null;
-            lock (keysAsked)
-            {
-                if (keysAsked.Count > 0) next = keysAsked[0];
-                else readingKeys = false;
-            }
-            foreach (var w in batch)
-            {
-                if (w == me) continue;
-                if (failed != null) w.Turn.TrySetException(failed.SourceException);
-                else w.Turn.TrySetResult(false);
-            }
-            next?.Turn.TrySetResult(true);
+            keysAsked.Pass(batch, me, failed?.SourceException);
         }
         failed?.Throw();
         return me.Key;

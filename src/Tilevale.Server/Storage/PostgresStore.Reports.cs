@@ -9,7 +9,7 @@ namespace Tilevale.Server.Storage;
 // joins commit a few times per batch instead of once each.
 public sealed partial class PostgresStore
 {
-    private sealed class ReadWait(string playerId, RequestNonce? nonce, LevelReport? level, long now)
+    private sealed class ReadWait(string playerId, RequestNonce? nonce, LevelReport? level, long now) : TurnQueue<ReadWait>.Waiter
     {
         public string PlayerId { get; } = playerId;
         public RequestNonce? Nonce { get; } = nonce;
@@ -20,21 +20,10 @@ public sealed partial class PostgresStore
 
         // Null until the batch that took it has run: true, it was read (see Found); false, it is read alone.
         public bool? Read;
-
-        // True: this read runs the next batch; false: its batch ran (see Read).
-        public readonly TaskCompletionSource<bool> Turn = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    }
-
-    // The reads of one kind (window, race, with or without a nonce, the level's time a level or none) waiting for
-    // the next statement, and whether one is running.
-    private sealed class ReadBatch
-    {
-        public readonly List<ReadWait> Reads = [];
-        public bool Running;
     }
 
     private const int MaxReadBatch = 64;
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<(string, int, int, bool, long?), ReadBatch> readBatches = new();
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(string, int, int, bool, long?), TurnQueue<ReadWait>> readBatches = new();
 
     protected override async Task<((int groupId, IReadOnlyList<SeatRow> players, SeatRow self, long credit)? seat, bool fresh, int level)> RecordAndRead(
         DbConnection c, string family, int times, int race, string playerId, LevelReport? level, RequestNonce? nonce, long now)
@@ -43,17 +32,10 @@ public sealed partial class PostgresStore
         if (!readBatches.TryGetValue(key, out var q))
         {
             if (readBatches.Count >= MaxCountedBuckets) readBatches.Clear();
-            q = readBatches.GetOrAdd(key, _ => new ReadBatch());
+            q = readBatches.GetOrAdd(key, _ => new TurnQueue<ReadWait>());
         }
         var me = new ReadWait(playerId, nonce, level, now);
-        bool first;
-        lock (q)
-        {
-            q.Reads.Add(me);
-            first = !q.Running;
-            q.Running = true;
-        }
-        if (first || await me.Turn.Task)
+        if (await q.WaitTurn(me))
             await ReadTogether(c, q, me, family, times, race, level?.LevelMs);
         if (me.Read == true) return me.Found;
         return await base.RecordAndRead(c, family, times, race, playerId, level, nonce, now);
@@ -61,16 +43,9 @@ public sealed partial class PostgresStore
 
     // This read's turn: it takes the waiting reads (each player once: a player's second report waits for the next
     // batch, as one statement records a player's level once), runs their statement and hands the turn on.
-    private async Task ReadTogether(DbConnection c, ReadBatch q, ReadWait me, string family, int times, int race, long? levelMs)
+    private async Task ReadTogether(DbConnection c, TurnQueue<ReadWait> q, ReadWait me, string family, int times, int race, long? levelMs)
     {
-        var batch = new List<ReadWait>();
-        lock (q)
-        {
-            var players = new HashSet<string>(StringComparer.Ordinal);
-            for (int i = 0; i < q.Reads.Count && batch.Count < MaxReadBatch; i++)
-                if (players.Add(q.Reads[i].PlayerId)) batch.Add(q.Reads[i]);
-            foreach (var w in batch) q.Reads.Remove(w);
-        }
+        var batch = q.Take(MaxReadBatch, oncePer: w => w.PlayerId);
         ExceptionDispatchInfo? failed = null;
         try
         {
@@ -87,19 +62,7 @@ public sealed partial class PostgresStore
         }
         finally
         {
-            ReadWait? next = null;
-            lock (q)
-            {
-                if (q.Reads.Count > 0) next = q.Reads[0];
-                else q.Running = false;
-            }
-            foreach (var w in batch)
-            {
-                if (w == me) continue;
-                if (failed != null) w.Turn.TrySetException(failed.SourceException);
-                else w.Turn.TrySetResult(false);
-            }
-            next?.Turn.TrySetResult(true);
+            q.Pass(batch, me, failed?.SourceException);
         }
         failed?.Throw();
     }
