@@ -134,12 +134,7 @@ public sealed class ReleasedColoursTests
     public void Colours_for_an_upload_whose_file_is_gone_are_the_alpha_over_black_and_stay()
     {
         using var dir = new TempDir();
-        var picture = new PixelImage(2, 2);
-        picture.Fill(new Color(200, 100, 50, 77));
-        string path = dir.File("p.png", picture.EncodePng());
-        var image = PixelImage.FromFile(path);
-        Assert.True(image.ReleaseColours());
-        File.Delete(path);
+        var image = ReleasedImageWhoseFileIsGone(dir);
 
         using var log = Log.Capture();
         var colours = image.ColoursForUpload();
@@ -222,16 +217,23 @@ public sealed class ReleasedColoursTests
     public void Colours_whose_file_is_gone_come_back_as_their_alpha_over_black()
     {
         using var dir = new TempDir();
+        var image = ReleasedImageWhoseFileIsGone(dir);
+
+        using var log = Log.Capture();
+        Assert.Equal(new Color(0, 0, 0, 77), image.GetPixel(1, 0));
+        Assert.True(log.Contains("could not be read again"));
+        Assert.Equal(77, image.AlphaAt(0, 1));
+    }
+
+    // A 2x2 picture (colour 200, 100, 50 at alpha 77) loaded from its file, its colours released, its file deleted.
+    private static PixelImage ReleasedImageWhoseFileIsGone(TempDir dir)
+    {
         var picture = new PixelImage(2, 2);
         picture.Fill(new Color(200, 100, 50, 77));
         string path = dir.File("p.png", picture.EncodePng());
         var image = PixelImage.FromFile(path);
         Assert.True(image.ReleaseColours());
         File.Delete(path);
-
-        using var log = Log.Capture();
-        Assert.Equal(new Color(0, 0, 0, 77), image.GetPixel(1, 0));
-        Assert.True(log.Contains("could not be read again"));
-        Assert.Equal(77, image.AlphaAt(0, 1));
+        return image;
     }
 }
