@@ -9,7 +9,7 @@ namespace Tilevale.Server.Tests;
 
 /// <summary>A real server process under many large bodies at once: what it costs in resident memory, and that it
 /// gives the memory back once the burst is over.</summary>
-[Tilevale.Tests.Shared.StartsFirst(20)]
+[Tilevale.Tests.Shared.StartsFirst]
 public class BoundedTrafficTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("tilevale-bounded-").FullName;

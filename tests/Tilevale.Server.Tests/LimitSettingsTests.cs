@@ -8,7 +8,7 @@ namespace Tilevale.Server.Tests;
 
 /// <summary>The connection limits and the cloud-save caps come from the server's settings: a missing value keeps
 /// its default, a bad one is logged and keeps its default, and the standalone host serves with what they say.</summary>
-[Tilevale.Tests.Shared.StartsFirst(5)]
+[Tilevale.Tests.Shared.StartsFirst]
 public class LimitSettingsTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("tilevale-limit-settings-").FullName;

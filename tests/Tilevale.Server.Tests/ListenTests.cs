@@ -9,7 +9,7 @@ namespace Tilevale.Server.Tests;
 /// The standalone host beyond this machine: a listen address and a certificate. Plain http stays on the
 /// loopback address; any other address is served over https only.
 /// </summary>
-[Tilevale.Tests.Shared.StartsFirst(3)]
+[Tilevale.Tests.Shared.StartsFirst]
 public class ListenTests : IDisposable
 {
     private const string Password = "test-only-pfx-password";

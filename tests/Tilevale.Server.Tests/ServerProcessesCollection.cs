@@ -4,7 +4,7 @@ namespace Tilevale.Server.Tests;
 /// so their connections stay within the test cluster's: the longest collection of the project, so it starts first.
 /// The other tests of a real process (on SQLite files of their own) run beside it.</summary>
 [CollectionDefinition("Server processes")]
-[Tilevale.Tests.Shared.StartsFirst(30)]
+[Tilevale.Tests.Shared.StartsFirst]
 public sealed class ServerProcessesCollection
 {
 }

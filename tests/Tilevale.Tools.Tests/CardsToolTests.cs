@@ -4,7 +4,6 @@ using Tilevale.Tools.Cards;
 
 namespace Tilevale.Tools.Tests;
 
-[Tilevale.Tests.Shared.StartsFirst(10)]
 public class CardsToolTests
 {
     private static string Tables => Path.Combine(RepoArt.Root, "content", "tables", "0");

@@ -4,7 +4,6 @@ using Tilevale.Tools.Sounds;
 
 namespace Tilevale.Tools.Tests;
 
-[Tilevale.Tests.Shared.StartsFirst(17)]
 public class RegenerationTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using Tilevale.Tools.Rooms;
 namespace Tilevale.Tools.Tests;
 
 /// <summary>The rooms tool: the committed tables and bundles are what it makes, and every bundle serves what the tables name.</summary>
-[Tilevale.Tests.Shared.StartsFirst(20)]
 public sealed class RoomsToolTests
 {
     private static readonly string Bundles = Path.Combine(RepoArt.Art, "bundles", "Rooms");

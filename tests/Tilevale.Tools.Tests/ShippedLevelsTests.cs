@@ -18,7 +18,7 @@ public sealed class ShippedLevelBuild
 }
 
 /// <summary>The shipped level tables against the build of their description.</summary>
-[Tilevale.Tests.Shared.StartsFirst(5)]
+[Tilevale.Tests.Shared.StartsFirst]
 public sealed class ShippedLevelBuildTests(ShippedLevelBuild build) : IClassFixture<ShippedLevelBuild>
 {
     private static string Tables => Path.Combine(RepoArt.Root, "content", "tables");
@@ -56,7 +56,7 @@ public sealed class ShippedLevelBuildTests(ShippedLevelBuild build) : IClassFixt
 }
 
 /// <summary>Every shipped level against the level check, beside the build's tests rather than after them.</summary>
-[Tilevale.Tests.Shared.StartsFirst(17)]
+[Tilevale.Tests.Shared.StartsFirst]
 public sealed class ShippedLevelCheckTests : IDisposable
 {
     private readonly ToolRun _run = new();

@@ -90,7 +90,7 @@ public class PublishAndStartTests
 }
 
 /// <summary>A release publish with no settings named, started from its folder.</summary>
-[Tilevale.Tests.Shared.StartsFirst(30)]
+[Tilevale.Tests.Shared.StartsFirst]
 public class DevelopmentPublishTests
 {
     /// <summary>The tables of the built game the tests run: packed with the development keys.</summary>
@@ -120,7 +120,7 @@ public class DevelopmentPublishTests
 /// <summary>A release publish with a deployment's own settings, started from its folder. The publishes write the
 /// game project's release build folders: they are made one at a time (see ReleasePublish), this one after the one
 /// with the development settings, while that one's build is being started.</summary>
-[Tilevale.Tests.Shared.StartsFirst(35)]
+[Tilevale.Tests.Shared.StartsFirst]
 public class DeploymentPublishTests
 {
     private static string BuiltLevelTable => DevelopmentPublishTests.BuiltLevelTable;

@@ -14,7 +14,6 @@ using Tilevale.Tests.Shared;
 namespace Tilevale.Tests.AppShell;
 
 /// <summary>Store-dependent start-up, the ad records of the build, the internet check, restart in place and the debug extras.</summary>
-[Tilevale.Tests.Shared.StartsFirst(8)]
 public sealed class StartUpLifecycleTests : IDisposable
 {
     private readonly StartUpEnv _env = new();

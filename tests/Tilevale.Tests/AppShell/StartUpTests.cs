@@ -9,7 +9,7 @@ using Tilevale.App;
 
 namespace Tilevale.Tests.AppShell;
 
-[Tilevale.Tests.Shared.StartsFirst(11, Parts = 2)]
+[Tilevale.Tests.Shared.StartsFirst]
 public sealed class StartUpTests : IDisposable
 {
     private readonly StartUpEnv _env = new();

@@ -15,7 +15,7 @@ namespace Tilevale.Tests.AppShell;
 /// later start in the same folder; each screenshot is checked against the art it should show. Each run claims
 /// a display of its own, so a window test of another project running at the same time does not race for the
 /// same one.</summary>
-[Tilevale.Tests.Shared.StartsFirst(8)]
+[Tilevale.Tests.Shared.StartsFirst]
 public class WindowStartTests
 {
     private static async Task<(int Exit, string Output)> RunGame(string dataDir, string shot, int frames = 300)

@@ -10,7 +10,7 @@ namespace Tilevale.Tests.Architecture;
 /// with "+", string.Format or ToString() before the call is built on every call, written or not, so the
 /// source of src/ has none: each call's argument is a literal, an interpolated string, or a string at hand.
 /// </summary>
-[Tilevale.Tests.Shared.StartsFirst(13)]
+[Tilevale.Tests.Shared.StartsFirst]
 public sealed class LogLineTests
 {
     [Fact]

@@ -19,7 +19,7 @@ namespace Tilevale.Tests.Board;
 /// The gameplay screen in the real game, headless: the game starts, a level opens on the screen and is played
 /// by tapping tiles through the UI driver, as a mouse would.
 /// </summary>
-[Tilevale.Tests.Shared.StartsFirst(8, Parts = 2)]
+[Tilevale.Tests.Shared.StartsFirst]
 public sealed class GameUITests : IDisposable
 {
     private readonly StartUpEnv _env = new();
@@ -353,7 +353,7 @@ public sealed class GameUITests : IDisposable
 }
 
 /// <summary>The booster buttons on the gameplay screen: their states by the booster rules, and what a press takes.</summary>
-[Tilevale.Tests.Shared.StartsFirst(13)]
+[Tilevale.Tests.Shared.StartsFirst]
 public sealed class BoosterButtonTests : IDisposable
 {
     private readonly StartUpEnv _env = new();

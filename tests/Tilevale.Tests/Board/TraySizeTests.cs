@@ -11,7 +11,7 @@ namespace Tilevale.Tests.Board;
 /// The collection bar of the gameplay screen keeps its size on every shipped level: the largest boards shrink to
 /// fit their area, the tray and its slots stay as large as beside a board at full scale.
 /// </summary>
-[Tilevale.Tests.Shared.StartsFirst(13)]
+[Tilevale.Tests.Shared.StartsFirst]
 public sealed class TraySizeTests : IDisposable
 {
     private readonly StartUpEnv _env = new();

@@ -11,15 +11,9 @@ namespace Tilevale.Tests.CrashPoints;
 /// the grant watch in the row's run), or is listed here with the reason it is not a path of its own. A new paying
 /// path left out of the table fails here.
 /// </summary>
-[Tilevale.Tests.Shared.StartsFirst(3)]
-public sealed class CrashPointCoverageTests(LocalServerFixture server) : IClassFixture<LocalServerFixture>, IDisposable
+[Tilevale.Tests.Shared.StartsFirst]
+public sealed class CrashPointCoverageTests(LocalServerFixture server) : IClassFixture<LocalServerFixture>
 {
-    /// <summary>A row reads the game's settings as it is made (its coins): it is made in a run of the test's own, as a
-    /// walk makes it, whichever of the two asks for the row's full run first.</summary>
-    private readonly GameRunFixture _run = new();
-
-    public void Dispose() => _run.Dispose();
-
     /// <summary>The folders (namespaces) whose paying paths the table covers.</summary>
     public static readonly string[] Folders = ["Tilevale.Shop", "Tilevale.Rewards", "Tilevale.Online", "Tilevale.Ads",
         "Tilevale.Races", "Tilevale.Leaderboards", "Tilevale.Pvp", "Tilevale.Events", "Tilevale.Decor", "Tilevale.Cards", "Tilevale.Flow"];

@@ -29,42 +29,42 @@ public abstract class CrashPointWalks(LocalServerFixture server, ITestOutputHelp
     }
 }
 
-[Tilevale.Tests.Shared.StartsFirst(11)]
+[Tilevale.Tests.Shared.StartsFirst]
 public sealed class CrashPointWalks0(LocalServerFixture server, ITestOutputHelper output) : CrashPointWalks(server, output), IClassFixture<LocalServerFixture>
 {
     [Theory, MemberData(nameof(PayingPaths.Names), 0, MemberType = typeof(PayingPaths))]
     public void APathStoppedBeforeAnyWrite_PaysOnceAfterTheNextStart(string path) => WalkPath(path);
 }
 
-[Tilevale.Tests.Shared.StartsFirst(18)]
+[Tilevale.Tests.Shared.StartsFirst]
 public sealed class CrashPointWalks1(LocalServerFixture server, ITestOutputHelper output) : CrashPointWalks(server, output), IClassFixture<LocalServerFixture>
 {
     [Theory, MemberData(nameof(PayingPaths.Names), 1, MemberType = typeof(PayingPaths))]
     public void APathStoppedBeforeAnyWrite_PaysOnceAfterTheNextStart(string path) => WalkPath(path);
 }
 
-[Tilevale.Tests.Shared.StartsFirst(8)]
+[Tilevale.Tests.Shared.StartsFirst]
 public sealed class CrashPointWalks2(LocalServerFixture server, ITestOutputHelper output) : CrashPointWalks(server, output), IClassFixture<LocalServerFixture>
 {
     [Theory, MemberData(nameof(PayingPaths.Names), 2, MemberType = typeof(PayingPaths))]
     public void APathStoppedBeforeAnyWrite_PaysOnceAfterTheNextStart(string path) => WalkPath(path);
 }
 
-[Tilevale.Tests.Shared.StartsFirst(19)]
+[Tilevale.Tests.Shared.StartsFirst]
 public sealed class CrashPointWalks3(LocalServerFixture server, ITestOutputHelper output) : CrashPointWalks(server, output), IClassFixture<LocalServerFixture>
 {
     [Theory, MemberData(nameof(PayingPaths.Names), 3, MemberType = typeof(PayingPaths))]
     public void APathStoppedBeforeAnyWrite_PaysOnceAfterTheNextStart(string path) => WalkPath(path);
 }
 
-[Tilevale.Tests.Shared.StartsFirst(10)]
+[Tilevale.Tests.Shared.StartsFirst]
 public sealed class CrashPointWalks4(LocalServerFixture server, ITestOutputHelper output) : CrashPointWalks(server, output), IClassFixture<LocalServerFixture>
 {
     [Theory, MemberData(nameof(PayingPaths.Names), 4, MemberType = typeof(PayingPaths))]
     public void APathStoppedBeforeAnyWrite_PaysOnceAfterTheNextStart(string path) => WalkPath(path);
 }
 
-[Tilevale.Tests.Shared.StartsFirst(10)]
+[Tilevale.Tests.Shared.StartsFirst]
 public sealed class CrashPointWalks5(LocalServerFixture server, ITestOutputHelper output) : CrashPointWalks(server, output), IClassFixture<LocalServerFixture>
 {
     [Theory, MemberData(nameof(PayingPaths.Names), 5, MemberType = typeof(PayingPaths))]

@@ -9,7 +9,7 @@ namespace Tilevale.Tests.Data;
 /// A record file whose cipher and checksum hold but whose content is not that record's (an empty object, a list,
 /// another record's JSON, a member of the wrong kind) is damage: kept aside, the backup's good copy restored.
 /// </summary>
-[Tilevale.Tests.Shared.StartsFirst(8)]
+[Tilevale.Tests.Shared.StartsFirst]
 public sealed class RecordContentFitTests : IDisposable
 {
     private readonly SaveDataFixture _f = new();

@@ -11,7 +11,7 @@ namespace Tilevale.Tests.Data;
 /// Saved records with nulls in a valid file, and a cloud payload of such records, no longer stop the start-up: the game
 /// starts into its home screen with the progress the records held.
 /// </summary>
-[Tilevale.Tests.Shared.StartsFirst(9)]
+[Tilevale.Tests.Shared.StartsFirst]
 public sealed class RecordRepairStartTests : IDisposable
 {
     private readonly StartUpEnv _env = new();

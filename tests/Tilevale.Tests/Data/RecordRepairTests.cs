@@ -20,7 +20,7 @@ namespace Tilevale.Tests.Data;
 /// the record's defaults, and each value out of its range becomes the value the table below states. One table over
 /// every record type; a record type left out of it fails the walk.
 /// </summary>
-[Tilevale.Tests.Shared.StartsFirst(9)]
+[Tilevale.Tests.Shared.StartsFirst]
 public sealed class RecordRepairTests : IDisposable
 {
     private readonly SaveDataFixture _f = new();

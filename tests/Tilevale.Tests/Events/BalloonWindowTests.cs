@@ -13,7 +13,7 @@ namespace Tilevale.Tests.Events;
 
 /// <summary>The balloon window and icon in the real game, headless: joining on opening, the replayed climb, a lost
 /// balloon and the fall, and a reached reward handed to the chest screen and paid once.</summary>
-[Tilevale.Tests.Shared.StartsFirst(10)]
+[Tilevale.Tests.Shared.StartsFirst]
 public sealed class BalloonWindowTests : IDisposable
 {
     private readonly StartUpEnv _env = new();

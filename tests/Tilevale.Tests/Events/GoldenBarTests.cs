@@ -20,7 +20,7 @@ namespace Tilevale.Tests.Events;
 /// bar from the score before the level, a reached step is shown by the reward panel and waits for a tap, several
 /// steps show their merged rewards; and the progress window's ladder.
 /// </summary>
-[Tilevale.Tests.Shared.StartsFirst(10, Parts = 2)]
+[Tilevale.Tests.Shared.StartsFirst]
 public sealed class GoldenBarTests : IDisposable
 {
     private readonly StartUpEnv _env = new();

@@ -17,7 +17,7 @@ using Tilevale.App;
 namespace Tilevale.Tests.Flow;
 
 /// <summary>The tutorial in the real game, headless: the first level's track and the booster steps on the overlay.</summary>
-[Tilevale.Tests.Shared.StartsFirst(13)]
+[Tilevale.Tests.Shared.StartsFirst]
 public sealed class GuideFlowTests : IDisposable
 {
     private readonly StartUpEnv _env = new();

@@ -20,7 +20,7 @@ namespace Tilevale.Tests.Flow;
 /// The level-clear screen in the real game, headless: its guides, the switch of the automatic player's batch
 /// runs, the new-theme window it opens and the chapter box's coin flight.
 /// </summary>
-[Tilevale.Tests.Shared.StartsFirst(10, Parts = 2)]
+[Tilevale.Tests.Shared.StartsFirst]
 public sealed class LevelClearScreenTests : IDisposable
 {
     private readonly StartUpEnv _env = new();

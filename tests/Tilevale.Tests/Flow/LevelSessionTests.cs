@@ -146,7 +146,7 @@ public abstract class LevelSession : IDisposable
 }
 
 /// <summary>A win, a loss, giving up and their lives.</summary>
-[Tilevale.Tests.Shared.StartsFirst(9, Parts = 2)]
+[Tilevale.Tests.Shared.StartsFirst]
 public sealed class LevelSessionWinAndLossTests : LevelSession
 {
     [Fact]
@@ -320,7 +320,7 @@ public sealed class LevelSessionWinAndLossTests : LevelSession
 }
 
 /// <summary>What the continues, hints and rewards of a level cost and pay.</summary>
-[Tilevale.Tests.Shared.StartsFirst(12)]
+[Tilevale.Tests.Shared.StartsFirst]
 public sealed class LevelSessionPaymentTests : LevelSession
 {
     [Theory]
@@ -459,7 +459,7 @@ public sealed class LevelSessionPaymentTests : LevelSession
 }
 
 /// <summary>Daily challenges, timed levels, lives over time and leaving from the menu.</summary>
-[Tilevale.Tests.Shared.StartsFirst(10)]
+[Tilevale.Tests.Shared.StartsFirst]
 public sealed class LevelSessionLivesAndTimeTests : LevelSession
 {
     [Fact]
@@ -648,7 +648,7 @@ public sealed class LevelSessionLivesAndTimeTests : LevelSession
 }
 
 /// <summary>A level that ends under the menu, leaving with the last life and the start report.</summary>
-[Tilevale.Tests.Shared.StartsFirst(11)]
+[Tilevale.Tests.Shared.StartsFirst]
 public sealed class LevelSessionMenuTests : LevelSession
 {
     /// <summary>
@@ -749,7 +749,7 @@ public sealed class LevelSessionMenuTests : LevelSession
 }
 
 /// <summary>The daily challenge's advertisement timer and the home screen's lives counter.</summary>
-[Tilevale.Tests.Shared.StartsFirst(5)]
+[Tilevale.Tests.Shared.StartsFirst]
 public sealed class LevelSessionHomeTests : LevelSession
 {
     [Fact]

@@ -14,7 +14,7 @@ namespace Tilevale.Tests.Flow;
 /// The play statistics and the stack-tile rule in the real game, headless: levels started from the session
 /// controller and tapped on the gameplay screen; the automatic player's screen-driven loops on the same session.
 /// </summary>
-[Tilevale.Tests.Shared.StartsFirst(11)]
+[Tilevale.Tests.Shared.StartsFirst]
 public sealed class LivePlayRulesTests : IDisposable
 {
     private readonly StartUpEnv _env = new();

@@ -8,7 +8,7 @@ using Tilevale.Tests.Shared;
 namespace Tilevale.Tests.Flow;
 
 /// <summary>The result screens in the real window under a virtual X server, reached by playing into a level.</summary>
-[Tilevale.Tests.Shared.StartsFirst(7)]
+[Tilevale.Tests.Shared.StartsFirst]
 public class ResultWindowTests
 {
     private static readonly AssetStore Art = new(Path.Combine(RepoPaths.Root, "art"));

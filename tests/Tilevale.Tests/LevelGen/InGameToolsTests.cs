@@ -11,7 +11,7 @@ using static Tilevale.Tests.Board.BoardFixtures;
 namespace Tilevale.Tests.LevelGen;
 
 /// <summary>The offline tools inside the running game, headless: the real session, gameplay screen and waits.</summary>
-[Tilevale.Tests.Shared.StartsFirst(11)]
+[Tilevale.Tests.Shared.StartsFirst]
 public sealed class InGameToolsTests : IDisposable
 {
     private readonly StartUpEnv _env = new();

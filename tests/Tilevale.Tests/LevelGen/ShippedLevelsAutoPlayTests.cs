@@ -8,7 +8,7 @@ namespace Tilevale.Tests.LevelGen;
 /// The end-to-end check of the shipped levels: the automatic player plays every level of the level table
 /// (and every daily and endless level) with the normal bar, on all cores, and must win each.
 /// </summary>
-[Tilevale.Tests.Shared.StartsFirst(8)]
+[Tilevale.Tests.Shared.StartsFirst]
 public class ShippedLevelsAutoPlayTests : IDisposable
 {
     private readonly GameRunFixture _run = new();

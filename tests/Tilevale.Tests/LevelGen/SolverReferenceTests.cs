@@ -7,7 +7,7 @@ namespace Tilevale.Tests.LevelGen;
 /// afresh at every node by scanning the covering tiles, stable sorts with LINQ), on many random boards: both must
 /// name the same tap and the same best sequence.
 /// </summary>
-[Tilevale.Tests.Shared.StartsFirst(3)]
+[Tilevale.Tests.Shared.StartsFirst]
 public class SolverReferenceTests
 {
     private sealed class Reference

@@ -22,8 +22,12 @@ namespace Tilevale.Tests.Live;
 /// method. A whole reply is stored, a reply with some windows keeps the saved ones and still evaluates the status, an
 /// empty or failed reply changes nothing and is logged, an ended window hands over to the saved next one (or asks
 /// the server when none is left), and an event that shares a slot waits while another holds it.
+/// Each case answers a completed task rather than returning nothing: after a test that returns nothing, xunit waits
+/// for every continuation posted through the thread's context during it, and a reply the game asked for on its own
+/// (the other room race's, say) can arrive after the last frame, into a loop nobody runs any more, so the test would
+/// wait for good. The cases drive every frame they need themselves.
 /// </summary>
-[Tilevale.Tests.Shared.StartsFirst(11)]
+[Tilevale.Tests.Shared.StartsFirst]
 public sealed class PeriodMachineTests : IClassFixture<LocalServerFixture>, IDisposable
 {
     /// <summary>One event as the cases see it: its route, how many windows it keeps, its machine, its status record,
@@ -141,7 +145,7 @@ public sealed class PeriodMachineTests : IClassFixture<LocalServerFixture>, IDis
 
     [Theory]
     [MemberData(nameof(Events))]
-    public void AWholeReplyIsStored_AndTheStatusIsEvaluated(string name)
+    public Task AWholeReplyIsStored_AndTheStatusIsEvaluated(string name)
     {
         var rig = Of(name);
         Assert.True(Run(rig.GetInfo()), name);
@@ -155,11 +159,12 @@ public sealed class PeriodMachineTests : IClassFixture<LocalServerFixture>, IDis
         int asked = Asked(rig);
         Assert.True(Run(rig.GetInfo()), name);
         Assert.Equal(asked, Asked(rig));
+        return Task.CompletedTask;
     }
 
     [Theory]
     [MemberData(nameof(Events))]
-    public void AReplyWithSomeWindowsKeepsTheSavedOnes_AndStillEvaluatesTheStatus(string name)
+    public Task AReplyWithSomeWindowsKeepsTheSavedOnes_AndStillEvaluatesTheStatus(string name)
     {
         var rig = Of(name);
         rig.Periods().Record.Store(Known(rig.Windows, _fx.Now - Hour));
@@ -171,11 +176,12 @@ public sealed class PeriodMachineTests : IClassFixture<LocalServerFixture>, IDis
         Assert.Equal(before, rig.Periods().Record.Saved());
         Assert.NotEqual(GActivityStatus.None, Settled(rig, s => s != GActivityStatus.None));
         Assert.Contains(_log, l => Warns(l, "the saved windows stay"));
+        return Task.CompletedTask;
     }
 
     [Theory]
     [MemberData(nameof(Events))]
-    public void AnEmptyReplyChangesNothing_AndIsLogged(string name)
+    public Task AnEmptyReplyChangesNothing_AndIsLogged(string name)
     {
         var rig = Of(name);
         rig.Periods().Record.Store(Known(rig.Windows, _fx.Now + Hour));
@@ -187,11 +193,12 @@ public sealed class PeriodMachineTests : IClassFixture<LocalServerFixture>, IDis
         Assert.Equal(before, rig.Periods().Record.Saved());
         Assert.Equal(GActivityStatus.None, rig.Activity().status);
         Assert.Contains(_log, l => Warns(l, "-->C2SGetActivityInfo the reply holds no window"));
+        return Task.CompletedTask;
     }
 
     [Theory]
     [MemberData(nameof(Events))]
-    public void AFailedCallChangesNothing_AndIsLogged(string name)
+    public Task AFailedCallChangesNothing_AndIsLogged(string name)
     {
         var rig = Of(name);
         rig.Periods().Record.Store(Known(rig.Windows, _fx.Now + Hour));
@@ -202,11 +209,12 @@ public sealed class PeriodMachineTests : IClassFixture<LocalServerFixture>, IDis
         Assert.Equal(before, rig.Periods().Record.Saved());
         Assert.Equal(GActivityStatus.None, rig.Activity().status);
         Assert.Contains(_log, l => Warns(l, "-->C2SGetActivityInfo the call got no reply"));
+        return Task.CompletedTask;
     }
 
     [Theory]
     [MemberData(nameof(HandingOver))]
-    public void AnEndedWindowHandsOverToTheSavedNextOne_WithoutAskingTheServer(string name)
+    public Task AnEndedWindowHandsOverToTheSavedNextOne_WithoutAskingTheServer(string name)
     {
         var rig = Of(name);
         rig.Free?.Invoke();
@@ -230,11 +238,12 @@ public sealed class PeriodMachineTests : IClassFixture<LocalServerFixture>, IDis
         // A second hand-over without a new window reached is not taken.
         Run(rig.Periods().Handover());
         Assert.Equal(current, rig.Periods().Current);
+        return Task.CompletedTask;
     }
 
     [Theory]
     [MemberData(nameof(HandingOver))]
-    public void AHandOverWithNoSavedWindowLeftAsksTheServer(string name)
+    public Task AHandOverWithNoSavedWindowLeftAsksTheServer(string name)
     {
         var rig = Of(name);
         rig.Periods().Record.Store(Known(rig.Windows, _fx.Now - 10 * Day));
@@ -245,11 +254,12 @@ public sealed class PeriodMachineTests : IClassFixture<LocalServerFixture>, IDis
         Assert.Equal(asked + 1, Asked(rig));
         var served = Period.Of(_fx.Server.Schedules.Get(rig.Family).Current(_fx.Now)!);
         Assert.Equal((served.Start, served.End), (rig.Periods().Current.Start, rig.Periods().Current.End));
+        return Task.CompletedTask;
     }
 
     [Theory]
     [MemberData(nameof(SharingASlot))]
-    public void AnEventWaitsWhileAnotherHoldsTheSlot_AndDecidesAfreshWhenItIsFree(string name)
+    public Task AnEventWaitsWhileAnotherHoldsTheSlot_AndDecidesAfreshWhenItIsFree(string name)
     {
         var rig = Of(name);
         Assert.True(Run(L.SkyRaceLogic.GetActivityInfo()));
@@ -264,6 +274,7 @@ public sealed class PeriodMachineTests : IClassFixture<LocalServerFixture>, IDis
         rig.Free!();
         rig.Periods().Evaluate();
         Assert.NotEqual(GActivityStatus.Pause, Settled(rig, s => s is not (GActivityStatus.Pause or GActivityStatus.None)));
+        return Task.CompletedTask;
     }
 
     /// <summary>The events whose status machine is the joined-race one: one race a window, Finish once collected.</summary>
@@ -308,7 +319,7 @@ public sealed class PeriodMachineTests : IClassFixture<LocalServerFixture>, IDis
 
     [Theory]
     [MemberData(nameof(JoinedRaceSteps))]
-    public void TheJoinedRaceMachineStepsByTheRaceAndTheWindow(string name, GActivityStatus from, double raceStart, double raceEnd,
+    public Task TheJoinedRaceMachineStepsByTheRaceAndTheWindow(string name, GActivityStatus from, double raceStart, double raceEnd,
         bool collected, GActivityStatus expected)
     {
         var rig = Of(name);
@@ -321,5 +332,6 @@ public sealed class PeriodMachineTests : IClassFixture<LocalServerFixture>, IDis
 
         rig.Periods().Evaluate();
         Assert.Equal(expected, Settled(rig, s => s == expected));
+        return Task.CompletedTask;
     }
 }

@@ -6,7 +6,7 @@ using Xunit;
 namespace Tilevale.Tests.Races;
 
 /// <summary>The simulated stage: the seeded build, the player's pace, the room clock and the ranking.</summary>
-[Tilevale.Tests.Shared.StartsFirst(9)]
+[Tilevale.Tests.Shared.StartsFirst]
 public sealed class CarRaceSimulationTests : IDisposable
 {
     private readonly RaceRun _run = new();

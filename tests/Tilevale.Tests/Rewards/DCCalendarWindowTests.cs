@@ -15,7 +15,7 @@ namespace Tilevale.Tests.Rewards;
 /// The daily challenge's calendar window in the running game, headless: its open request, the selected day's panel,
 /// the bar and chests laid out by the month's days, its own play, back, close and shop buttons, and the star strip.
 /// </summary>
-[Tilevale.Tests.Shared.StartsFirst(8, Parts = 2)]
+[Tilevale.Tests.Shared.StartsFirst]
 public sealed class DCCalendarWindowTests : IDisposable
 {
     private readonly StartUpEnv _env = new();

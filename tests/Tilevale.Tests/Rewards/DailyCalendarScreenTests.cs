@@ -19,7 +19,7 @@ namespace Tilevale.Tests.Rewards;
 /// The daily-challenge calendar in the running game, headless: days are picked and played through its buttons,
 /// a past day is bought for coins, and a won challenge leads back to the calendar on that day.
 /// </summary>
-[Tilevale.Tests.Shared.StartsFirst(8)]
+[Tilevale.Tests.Shared.StartsFirst]
 public sealed class DailyCalendarScreenTests : IDisposable
 {
     private readonly StartUpEnv _env = new();

@@ -12,7 +12,7 @@ using Tilevale.Tests.Shared;
 namespace Tilevale.Tests.Rewards;
 
 /// <summary>The daily reward's gift boxes and the mail window in the running game, headless.</summary>
-[Tilevale.Tests.Shared.StartsFirst(13)]
+[Tilevale.Tests.Shared.StartsFirst]
 public sealed class RewardWindowTests : IClassFixture<LocalServerFixture>, IDisposable
 {
     private readonly StartUpEnv _env = new();

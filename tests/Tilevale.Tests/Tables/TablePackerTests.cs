@@ -2,7 +2,7 @@ using Tilevale.Data.Tables;
 
 namespace Tilevale.Tests.Tables;
 
-[Tilevale.Tests.Shared.StartsFirst(8)]
+[Tilevale.Tests.Shared.StartsFirst]
 public class TablePackerTests : IDisposable
 {
     private readonly GameRunFixture _run = new();

@@ -13,7 +13,7 @@ namespace Tilevale.Tests.UI;
 /// picture, as the home does: a frame shows that picture and little drawn over it, and the last frame looks as
 /// when every graphic is drawn afresh in list order.
 /// </summary>
-[Tilevale.Tests.Shared.StartsFirst(17, Parts = 2)]
+[Tilevale.Tests.Shared.StartsFirst]
 public class RestingScreensWindowTests
 {
     /// <summary>Each page's figures start once it is up (the ranking scrolled to its place, the match on after the
