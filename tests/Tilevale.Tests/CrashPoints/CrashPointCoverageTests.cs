@@ -12,8 +12,14 @@ namespace Tilevale.Tests.CrashPoints;
 /// path left out of the table fails here.
 /// </summary>
 [Tilevale.Tests.Shared.StartsFirst]
-public sealed class CrashPointCoverageTests(LocalServerFixture server) : IClassFixture<LocalServerFixture>
+public sealed class CrashPointCoverageTests(LocalServerFixture server) : IClassFixture<LocalServerFixture>, IDisposable
 {
+    /// <summary>A row reads the game's settings as it is made (its coins): it is made in a run of the test's own, as a
+    /// walk makes it, whichever of the two asks for the row's full run first.</summary>
+    private readonly GameRunFixture _run = new();
+
+    public void Dispose() => _run.Dispose();
+
     /// <summary>The folders (namespaces) whose paying paths the table covers.</summary>
     public static readonly string[] Folders = ["Tilevale.Shop", "Tilevale.Rewards", "Tilevale.Online", "Tilevale.Ads",
         "Tilevale.Races", "Tilevale.Leaderboards", "Tilevale.Pvp", "Tilevale.Events", "Tilevale.Decor", "Tilevale.Cards", "Tilevale.Flow"];
