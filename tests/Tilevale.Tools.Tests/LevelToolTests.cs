@@ -54,10 +54,20 @@ public class LevelToolTests : IDisposable
     {
         using var dir = new TempDir();
         string root = dir.Path, tables = Path.Combine(root, "content", "tables", "0");
+        string[] cells;
         Directory.CreateDirectory(tables);
         foreach (var f in Directory.GetFiles(Path.Combine(Tables, "0"), "*.tsv")) File.Copy(f, Path.Combine(tables, Path.GetFileName(f)));
+        // The first chapter, a few daily and versus levels and one endless row over the chapter's levels: the command
+        // checks them as it checks every shipped level (that every shipped level passes is the shipped check's).
+        KeepRows(Path.Combine(tables, "Level.tsv"), 10);
+        KeepRows(Path.Combine(tables, "DCLevel.tsv"), 3);
+        KeepRows(Path.Combine(tables, "PKLevelDiff.tsv"), 2);
+        var endless = File.ReadAllLines(Path.Combine(tables, "InfinityLevel.tsv"));
+        cells = endless[1].Split('\t');
+        (cells[1], cells[2]) = ("9", "10");
+        File.WriteAllLines(Path.Combine(tables, "InfinityLevel.tsv"), [endless[0], string.Join('\t', cells)]);
         var lines = File.ReadAllLines(Path.Combine(tables, "Level.tsv"));
-        var cells = lines[5].Split('\t');
+        cells = lines[5].Split('\t');
         cells[4] = LostStack; // level 5, step 2 (the step the game plays): lost whatever the player does
         lines[5] = string.Join('\t', cells);
         File.WriteAllLines(Path.Combine(tables, "Level.tsv"), lines);
@@ -74,6 +84,9 @@ public class LevelToolTests : IDisposable
         Assert.Contains("error: DCLevel 2: tile counts must be multiples of three: 2 x1", errors.ToString());
         Assert.Contains("2 problem(s)", errors.ToString());
     }
+
+    /// <summary>Keeps the header and the first <paramref name="rows"/> rows of a table source.</summary>
+    private static void KeepRows(string file, int rows) => File.WriteAllLines(file, File.ReadAllLines(file).Take(1 + rows));
 
     /// <summary>One stack whose top seven tiles are seven different kinds: the bar fills before any triple.</summary>
     private const string LostStack = "|0^0^1%1%2%2%3%3%4%4%5%5%6%6%7%7%1%2%3%4%5%6%7^0";
