@@ -90,15 +90,6 @@ public sealed class PixelImage
     /// <summary>False while a deferred image has not read its pixels yet.</summary>
     public bool IsDecoded => _rgba != null || _alpha != null;
 
-    /// <summary>
-    /// Whether the colours, once dropped, can be read again as they are now: an image of the shipped art (or of a
-    /// content bundle), as read and never changed.
-    /// </summary>
-    public bool CanReadColoursAgain => _reread != null && Version == 0 && (_asRead || !IsDecoded);
-
-    /// <summary>Bytes of pixels the image holds now: its colours, its alpha alone, or none.</summary>
-    public long KeptBytes => (_rgba?.LongLength ?? 0) + (_alpha?.LongLength ?? 0);
-
     /// <summary>True while the colours are dropped and only the alpha is kept.</summary>
     public bool ColoursReleased => _rgba == null && _alpha != null;
 
@@ -121,28 +112,6 @@ public sealed class PixelImage
         }
     }
 
-    /// <summary>
-    /// Drops every pixel of an image that keeps only its alpha already and can read its colours again (art no longer
-    /// on the card): it keeps nothing then and reads its source again, as a deferred image does, the first time
-    /// anything asks for a pixel; an alpha read keeps only the alpha from that reading. False (nothing dropped) for
-    /// any other image.
-    /// </summary>
-    public bool DropPixels()
-    {
-        if (_decodeGate == null) return false;
-        lock (_decodeGate)
-        {
-            if (!ColoursReleased || _reread == null || !_asRead || Version != 0) return false;
-            _decode = _reread;
-            _dropped = true;
-            _alpha = null;
-            return true;
-        }
-    }
-
-    // Every pixel was dropped (see DropPixels) and not read since.
-    private volatile bool _dropped;
-
     /// <summary>The alpha (0..255) of a pixel; 0 outside the image. Reads the kept alpha when the colours are dropped.</summary>
     public byte AlphaAt(int x, int y)
     {
@@ -150,19 +119,7 @@ public sealed class PixelImage
         int i = y * Width + x;
         if (_rgba is { } px) return px[i * 4 + 3];
         if (_alpha is { } a) return a[i];
-        if (_dropped) return AlphaReadAgain(i);
         return Rgba[i * 4 + 3];
-    }
-
-    // A dropped image asked for its alpha: its source is read again and only the alpha kept, as before it was dropped.
-    private byte AlphaReadAgain(int i)
-    {
-        lock (_decodeGate!)
-        {
-            var px = DecodeNow();
-            ReleaseColours();
-            return _alpha is { } a ? a[i] : px[i * 4 + 3];
-        }
     }
 
     private byte[] DecodeNow()
@@ -185,52 +142,25 @@ public sealed class PixelImage
                 Log.Error($"<color=red>PixelImage-->Decode</color> picture {Name} unreadable; drawn transparent", e);
             }
             _decode = null;
-            _dropped = false;
             _asRead = pixels != null;
             _rgba = pixels ?? new byte[Width * Height * 4];
             return _rgba;
         }
     }
 
-    /// <summary>
-    /// The colours for an upload, which the image need not keep: its own pixels while it has them; when it has
-    /// dropped them, a copy read again from its source that it does not keep, so it stays as small as it was (the
-    /// renderer reads the colours again that way when it uploads the image anew). A source that cannot be read
-    /// again gives the colours back for good, as the alpha over black (logged), as <see cref="Rgba"/> does.
-    /// </summary>
-    public byte[] ColoursForUpload()
+    // The colours were dropped: the source gives them again. From then on they stay, as the caller may change them.
+    private byte[] ReadAgain()
     {
-        if (_rgba is { } px) return px;
-        if (_decodeGate == null) return Rgba;
-        lock (_decodeGate)
-        {
-            if (_rgba is { } read) return read;
-            if (_alpha == null || _reread == null) return DecodeNow();
-            return ReadSource() ?? Keep(null);
-        }
-    }
-
-    // The source's pixels again, or null (logged) when it cannot give them at this size.
-    private byte[]? ReadSource()
-    {
+        byte[]? pixels = null;
         try
         {
             var img = _reread!();
-            if (img != null && img.Width == Width && img.Height == Height) return img.Rgba;
+            if (img != null && img.Width == Width && img.Height == Height) pixels = img.Rgba;
         }
         catch (Exception e)
         {
             Log.Error($"<color=red>PixelImage-->Decode</color> picture {Name} unreadable the second time", e);
         }
-        return null;
-    }
-
-    // The colours were dropped: the source gives them again. From then on they stay, as the caller may change them.
-    private byte[] ReadAgain() => Keep(ReadSource());
-
-    // Makes the pixels read again the image's own; none (the source failed): the alpha over black.
-    private byte[] Keep(byte[]? pixels)
-    {
         if (pixels == null)
         {
             // The alpha is all that is left: kept, over black.

@@ -387,10 +387,6 @@ public class DesktopGame : Game
         static double MedianD(IEnumerable<double> values) => values.OrderBy(x => x).ElementAt(values.Count() / 2);
         Console.WriteLine(FormattableString.Invariant(
             $"fill-stats: median per frame (screens): opaque={MedianD(_drawStats.Select(d => d.Fill.Opaque)):0.00} blended={MedianD(_drawStats.Select(d => d.Fill.Blended)):0.00} total={MedianD(_drawStats.Select(d => d.Fill.Total)):0.00}"));
-        // The art on the card at the end of the run (what the screen drew of it lately, whole or in parts), and the
-        // pixels its images still hold.
-        Console.WriteLine(FormattableString.Invariant(
-            $"art-stats: textures={_renderer!.TextureCount} card={_renderer.ArtBytes / (1024.0 * 1024.0):0.0}MB kept={_renderer.KeptArtBytes / (1024.0 * 1024.0):0.0}MB"));
     }
 
     /// <summary>

@@ -106,7 +106,7 @@ public sealed partial class Renderer
         switch (c.Kind)
         {
             case DrawCommandKind.Quad:
-                return c.Resource is PixelImage img && c.SourceRect.Width > 0 && c.SourceRect.Height > 0 ? QuadBatchKey(img, c.SourceRect) : _white;
+                return c.Resource is PixelImage img && c.SourceRect.Width > 0 && c.SourceRect.Height > 0 ? img : _white;
             case DrawCommandKind.Text when c.Payload is TextDrawData t:
                 if (_useTextPictures && _textAtlas != null && c.Source != null && _texts.TryGetValue(c.Source, out var pic) && pic.Ready
                     && pic.Atlas == _atlasGeneration)

@@ -25,15 +25,10 @@ public sealed partial class Renderer : IDisposable
     private readonly List<(WeakReference<PixelImage> Image, TextureEntry Entry)> _uploaded = new();
     private int _drawsSinceSweep;
 
-    private sealed class TextureEntry(int version)
+    private sealed class TextureEntry(Texture2D tex, int version)
     {
-        /// <summary>The whole picture, or null while it is on the card in parts (or not at all).</summary>
-        public Texture2D? Tex;
+        public Texture2D Tex = tex;
         public int Version = version;
-        public TextureParts? Parts;
-        public List<Texture2D>? PartTextures;
-        /// <summary>The frame (of <see cref="Prepare"/>) it was last drawn in.</summary>
-        public int LastDrawn;
     }
     private static readonly RasterizerState s_scissor = new() { ScissorTestEnable = true, CullMode = CullMode.None };
     private static readonly RasterizerState s_plain = new() { CullMode = CullMode.None };
@@ -96,7 +91,7 @@ public sealed partial class Renderer : IDisposable
         DrawnCommands = 0;
         PictureQuads = 0;
         TextDraws = 0;
-        if (++_drawsSinceSweep >= 60) SweepTextures();
+        if (++_drawsSinceSweep >= 300) SweepTextures();
         TextPictures = 0;
         TextCommands = 0;
         var cmds = list.AsSpan();
@@ -130,8 +125,6 @@ public sealed partial class Renderer : IDisposable
             DrawRange(cmds[start..i]);
         }
         End();
-        ReleaseDrawnParts();
-        DisposeRetired();
     }
 
     private void SetMapping(float scale, Vector2 offset, float designHeight, Rectangle targetBounds)
@@ -559,237 +552,64 @@ public sealed partial class Renderer : IDisposable
         _begun = false;
     }
 
-    /// <summary>Textures on the card for images (whole pictures and parts of pictures) not yet released.</summary>
-    public int TextureCount => _liveTextures;
+    /// <summary>Textures uploaded and not yet released (their images are still alive, or not yet swept).</summary>
+    public int TextureCount => _uploaded.Count;
 
-    private int _liveTextures;
-
-    /// <summary>Bytes of pixels the images on the card still hold in memory (their alpha, mostly).</summary>
-    public long KeptArtBytes
-    {
-        get
-        {
-            long bytes = 0;
-            foreach (var (image, _) in _uploaded)
-                if (image.TryGetTarget(out var img)) bytes += img.KeptBytes;
-            return bytes;
-        }
-    }
-
-    /// <summary>Bytes on the card of the images' textures (whole pictures and parts; not pictures of layers or texts).</summary>
-    public long ArtBytes
-    {
-        get
-        {
-            long bytes = 0;
-            foreach (var (_, e) in _uploaded)
-            {
-                if (e.Tex is { IsDisposed: false } t) bytes += 4L * t.Width * t.Height;
-                if (e.PartTextures != null) foreach (var p in e.PartTextures) bytes += 4L * p.Width * p.Height;
-            }
-            return bytes;
-        }
-    }
-
-    /// <summary>Drawn frames after which the textures of an image not drawn since are released, and its kept alpha
-    /// with them, when the image can read its pixels again (a closed screen's art: its next drawing uploads it anew).</summary>
-    public const int UnusedTextureFrames = 240;
-
-    /// <summary>
-    /// Releases the textures of images that nothing holds any more, and of images that can read their colours again
-    /// and were not drawn in the last <see cref="UnusedTextureFrames"/> frames.
-    /// </summary>
+    /// <summary>Releases the textures of images that nothing holds any more.</summary>
     public void SweepTextures()
     {
         _drawsSinceSweep = 0;
         _uploaded.RemoveAll(u =>
         {
-            if (u.Image.TryGetTarget(out var img))
-            {
-                // Only art that holds no colours of its own (its alpha at most) and can read them again from its file.
-                bool readsAgain = img.CanReadColoursAgain && (img.ColoursReleased || !img.IsDecoded);
-                if (_frame - u.Entry.LastDrawn <= UnusedTextureFrames || !readsAgain) return false;
-                _textures.Remove(img);
-                // Nor is its alpha kept: it is read again with the colours when the image is next drawn.
-                img.DropPixels();
-            }
-            DisposeTextures(u.Entry);
+            if (u.Image.TryGetTarget(out _)) return false;
+            u.Entry.Tex.Dispose();
             return true;
         });
     }
 
-    private Texture2D NewTexture(int width, int height)
-    {
-        _liveTextures++;
-        return new Texture2D(_gd, Math.Max(1, width), Math.Max(1, height));
-    }
-
-    private void DisposeTexture(Texture2D? tex)
-    {
-        if (tex == null || tex.IsDisposed) return;
-        tex.Dispose();
-        _liveTextures--;
-    }
-
-    // Textures replaced while draws queued in the sprite batch may still read them: disposed after the frame's draw.
-    private readonly List<Texture2D> _retired = new();
-
-    private void Retire(Texture2D? tex)
-    {
-        if (tex != null) _retired.Add(tex);
-    }
-
-    private void DisposeRetired()
-    {
-        foreach (var t in _retired) DisposeTexture(t);
-        _retired.Clear();
-    }
-
-    private void DisposeTextures(TextureEntry e)
-    {
-        DisposeTexture(e.Tex);
-        e.Tex = null;
-        DisposeParts(e);
-    }
-
-    private void DisposeParts(TextureEntry e)
-    {
-        if (e.PartTextures != null)
-            foreach (var t in e.PartTextures) DisposeTexture(t);
-        e.Parts = null;
-        e.PartTextures = null;
-    }
-
-    private TextureEntry Track(PixelImage img, int version)
-    {
-        var e = new TextureEntry(version);
-        _textures.Add(img, e);
-        _uploaded.Add((new WeakReference<PixelImage>(img), e));
-        return e;
-    }
-
-    /// <summary>The whole image on the card (uploaded, or uploaded again, when it changed); its parts, if it had any, go.</summary>
     public Texture2D TextureOf(PixelImage img)
     {
         _textures.TryGetValue(img, out var e);
-        if (e != null) e.LastDrawn = _frame;
-        if (e != null && e.Version == img.Version && e.Tex is { IsDisposed: false } current) return current;
-        var tex = e?.Tex is { IsDisposed: false } old && old.Width == Math.Max(1, img.Width) && old.Height == Math.Max(1, img.Height)
-            ? old : NewTexture(img.Width, img.Height);
+        if (e != null && e.Version == img.Version && !e.Tex.IsDisposed) return e.Tex;
+        var tex = e != null && !e.Tex.IsDisposed && e.Tex.Width == img.Width && e.Tex.Height == img.Height ? e.Tex : new Texture2D(_gd, Math.Max(1, img.Width), Math.Max(1, img.Height));
         if (img.Width > 0 && img.Height > 0)
         {
-            Upload(tex, img, new Rectangle(0, 0, img.Width, img.Height));
+            Upload(tex, img);
             // The card has the colours now; an image that can read them again keeps only its alpha.
             img.ReleaseColours();
         }
-        e ??= Track(img, img.Version);
-        // Draws queued in the sprite batch may still read the textures replaced: they go once the frame is drawn.
-        if (e.Tex != tex) Retire(e.Tex);
-        if (e.PartTextures != null) _retired.AddRange(e.PartTextures);
-        e.Parts = null;
-        e.PartTextures = null;
-        e.Tex = tex;
-        e.Version = img.Version;
-        e.LastDrawn = _frame;
+        if (e == null)
+        {
+            e = new TextureEntry(tex, img.Version);
+            _textures.Add(img, e);
+            _uploaded.Add((new WeakReference<PixelImage>(img), e));
+        }
+        else
+        {
+            if (e.Tex != tex) e.Tex.Dispose();
+            e.Tex = tex;
+            e.Version = img.Version;
+        }
         return tex;
-    }
-
-    /// <summary>
-    /// The texture a quad of <paramref name="source"/> in <paramref name="img"/> is drawn from, and the region in it:
-    /// a part of the picture (see <see cref="TextureParts"/>) when the picture is big, drawn from few places and can
-    /// read its colours again, else the whole picture.
-    /// </summary>
-    private Texture2D QuadTexture(PixelImage img, ref Rectangle source, bool partsAllowed)
-    {
-        _textures.TryGetValue(img, out var e);
-        if (e != null && e.Version == img.Version)
-        {
-            if (e.Tex is { IsDisposed: false } whole) { e.LastDrawn = _frame; return whole; }
-            if (e.Parts != null && partsAllowed)
-            {
-                e.LastDrawn = _frame;
-                int i = e.Parts.Find(source);
-                if (i >= 0) return InPart(e, i, ref source);
-                if (e.Parts.TryAdd(source, out var area)) return InPart(e, AddPart(e, img, area), ref source);
-            }
-        }
-        else if (e == null && partsAllowed && TextureParts.Worth(img.Width, img.Height) && img.CanReadColoursAgain)
-        {
-            var parts = new TextureParts(img.Width, img.Height);
-            if (parts.TryAdd(source, out var area))
-            {
-                e = Track(img, img.Version);
-                e.Parts = parts;
-                e.PartTextures = new List<Texture2D>(TextureParts.MaxParts);
-                e.LastDrawn = _frame;
-                return InPart(e, AddPart(e, img, area), ref source);
-            }
-        }
-        return TextureOf(img);
-    }
-
-    private static Texture2D InPart(TextureEntry e, int part, ref Rectangle source)
-    {
-        var area = e.Parts!.Areas[part];
-        source.Offset(-area.X, -area.Y);
-        return e.PartTextures![part];
-    }
-
-    private int AddPart(TextureEntry e, PixelImage img, Rectangle area)
-    {
-        var tex = NewTexture(area.Width, area.Height);
-        Upload(tex, img, area);
-        e.PartTextures!.Add(tex);
-        // The pixels are dropped once the frame is drawn: parts added in the same frame take them from one reading.
-        _releaseAfterDraw.Add(img);
-        return e.PartTextures.Count - 1;
-    }
-
-    // Images that went up in parts this frame, whose colours are dropped at the end of the draw.
-    private readonly List<PixelImage> _releaseAfterDraw = new();
-
-    /// <summary>
-    /// The images that went up in parts keep no pixels at all: a few small parts of a big sheet are all of it the
-    /// screen needs, and the game reads the alpha of such art seldom (an alpha read reads the file again). An image
-    /// that went up whole in the same frame keeps its alpha.
-    /// </summary>
-    private void ReleaseDrawnParts()
-    {
-        foreach (var img in _releaseAfterDraw)
-        {
-            img.ReleaseColours();
-            if (_textures.TryGetValue(img, out var e) && e.Parts != null) img.DropPixels();
-        }
-        _releaseAfterDraw.Clear();
-    }
-
-    /// <summary>What a quad groups by: the part of its picture it is drawn from when the picture is in parts, else the picture.</summary>
-    private object QuadBatchKey(PixelImage img, Rectangle source)
-    {
-        if (!_textures.TryGetValue(img, out var e) || e.Parts == null || e.Version != img.Version) return img;
-        int i = e.Parts.Find(source);
-        return i >= 0 ? e.PartTextures![i] : img;
     }
 
     /// <summary>Pixels premultiplied and uploaded per band of rows at most (a quarter megabyte).</summary>
     internal const int UploadBand = 64 * 1024;
 
     /// <summary>
-    /// Uploads a region of the image premultiplied, a band of whole rows at a time: the buffer stays small, where
-    /// one of the whole image would keep an atlas-sized array alive in the shared pool long after the upload. An
-    /// image that dropped its colours reads them again for it, without keeping them.
+    /// Uploads the image premultiplied, a band of whole rows at a time: the buffer stays small, where one of the
+    /// whole image would keep an atlas-sized array alive in the shared pool long after the upload.
     /// </summary>
-    private static void Upload(Texture2D tex, PixelImage img, Rectangle region)
+    private static void Upload(Texture2D tex, PixelImage img)
     {
-        int w = region.Width, h = region.Height;
+        int w = img.Width, h = img.Height;
         int rows = Math.Clamp(UploadBand / w, 1, h);
-        var rgba = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(img.ColoursForUpload().AsSpan(0, img.Width * img.Height * 4));
+        var rgba = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(img.Rgba.AsSpan(0, w * h * 4));
         var px = System.Buffers.ArrayPool<uint>.Shared.Rent(rows * w);
         for (int y = 0; y < h; y += rows)
         {
             int n = Math.Min(rows, h - y);
-            for (int r = 0; r < n; r++)
-                Premultiply(rgba.Slice((region.Y + y + r) * img.Width + region.X, w), px.AsSpan(r * w, w));
+            Premultiply(rgba.Slice(y * w, n * w), px);
             tex.SetData(0, new Rectangle(0, y, w, n), px, 0, n * w);
         }
         System.Buffers.ArrayPool<uint>.Shared.Return(px);
@@ -817,14 +637,9 @@ public sealed partial class Renderer : IDisposable
     private void DrawQuad(in DrawCommand c, Rectangle? clip)
     {
         Texture2D tex; Rectangle src;
-        var mode = _meter.ModeOf(c);
-        if (c.Resource is PixelImage img && c.SourceRect.Width > 0 && c.SourceRect.Height > 0)
-        {
-            src = c.SourceRect;
-            // A repeated texture wraps at the edges of the whole picture.
-            tex = QuadTexture(img, ref src, partsAllowed: mode != QuadMode.Wrap);
-        }
+        if (c.Resource is PixelImage img && c.SourceRect.Width > 0 && c.SourceRect.Height > 0) { tex = TextureOf(img); src = c.SourceRect; }
         else { tex = _white; src = new Rectangle(0, 0, 1, 1); }
+        var mode = _meter.ModeOf(c);
         var (blend, sampler) = StatesOf(mode);
         Use(blend, sampler, clip);
         Count(_meter.PixelsOf(c), mode is QuadMode.Opaque or QuadMode.OpaqueCopy);
@@ -950,8 +765,7 @@ public sealed partial class Renderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var u in _uploaded) DisposeTextures(u.Entry);
-        DisposeRetired();
+        foreach (var u in _uploaded) u.Entry.Tex.Dispose();
         _uploaded.Clear();
         _textures.Clear();
         foreach (var (layer, pic) in _layers.ToList())

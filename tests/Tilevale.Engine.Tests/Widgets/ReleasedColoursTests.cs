@@ -100,140 +100,19 @@ public sealed class ReleasedColoursTests
     }
 
     [Fact]
-    public void Colours_read_again_for_an_upload_are_the_file_s_and_the_image_keeps_only_its_alpha()
-    {
-        using var dir = new TempDir();
-        var picture = new PixelImage(3, 2);
-        picture.Fill(new Color(10, 20, 30, 128));
-        picture.SetPixel(2, 1, new Color(250, 0, 5, 255));
-        string path = dir.File("p.png", picture.EncodePng());
-
-        foreach (var image in new[] { PixelImage.FromFile(path), PixelImage.Deferred(3, 2, "p", () => PixelImage.Load(path)),
-                     PixelImage.FromKeptBytes(File.ReadAllBytes(path), "p") })
-        {
-            // before the colours are dropped: the image's own pixels
-            Assert.Same(image.Rgba, image.ColoursForUpload());
-            Assert.True(image.ReleaseColours());
-            for (int i = 0; i < 3; i++)
-            {
-                var colours = image.ColoursForUpload();
-                Assert.Equal(picture.Rgba, colours);
-                // the copy is not the image's: it is as small as before, and can give them again as often as asked
-                Assert.True(image.ColoursReleased, "the image kept the colours read for the upload");
-                Assert.True(image.CanReadColoursAgain);
-                Assert.False(image.ReleaseColours());
-                colours[0] = 99;
-            }
-            Assert.Equal(128, image.AlphaAt(0, 0));
-            Assert.Equal(new Color(250, 0, 5, 255), image.GetPixel(2, 1));
-            Assert.False(image.ColoursReleased); // asked for as the image's own, they stay
-        }
-    }
-
-    [Fact]
-    public void Colours_for_an_upload_whose_file_is_gone_are_the_alpha_over_black_and_stay()
-    {
-        using var dir = new TempDir();
-        var image = ReleasedImageWhoseFileIsGone(dir);
-
-        using var log = Log.Capture();
-        var colours = image.ColoursForUpload();
-        Assert.Equal(new byte[] { 0, 0, 0, 77 }, colours[..4]);
-        Assert.True(log.Contains("could not be read again"));
-        Assert.False(image.ColoursReleased);
-        Assert.False(image.CanReadColoursAgain);
-        Assert.Same(colours, image.ColoursForUpload());
-    }
-
-    [Fact]
-    public void Art_off_the_card_drops_its_alpha_too_and_reads_it_again_as_it_was_when_asked()
-    {
-        using var dir = new TempDir();
-        var picture = new PixelImage(3, 2);
-        picture.Fill(new Color(10, 20, 30, 128));
-        picture.SetPixel(2, 1, new Color(250, 0, 5, 0));
-        string path = dir.File("p.png", picture.EncodePng());
-
-        foreach (var image in new[] { PixelImage.FromFile(path), PixelImage.FromKeptBytes(File.ReadAllBytes(path), "p") })
-        {
-            Assert.False(image.DropPixels()); // it still holds its colours
-            Assert.True(image.ReleaseColours());
-            Assert.True(image.DropPixels());
-            Assert.False(image.IsDecoded || image.ColoursReleased);
-            Assert.True(image.CanReadColoursAgain);
-            // an alpha read (a hit test) reads the source again and keeps only the alpha
-            Assert.Equal(128, image.AlphaAt(1, 0));
-            Assert.Equal(0, image.AlphaAt(2, 1));
-            Assert.True(image.ColoursReleased);
-            Assert.True(image.DropPixels());
-            // an upload reads the colours, the image keeps them until the renderer drops them again
-            Assert.Equal(picture.Rgba, image.ColoursForUpload());
-            Assert.True(image.ReleaseColours());
-            Assert.Equal(128, image.AlphaAt(0, 0));
-        }
-
-        var changed = PixelImage.FromFile(path);
-        changed.SetPixel(0, 0, Color.Blue);
-        var made = new PixelImage(2, 2);
-        var taken = PixelImage.FromFile(path);
-        taken.ReleaseColours();
-        _ = taken.Rgba;
-        foreach (var (image, why) in new[] { (changed, "changed"), (made, "made in memory"), (taken, "its colours taken") })
-        {
-            image.ReleaseColours();
-            Assert.False(image.DropPixels(), why);
-            Assert.True(image.IsDecoded, why);
-        }
-        Assert.Equal(Color.Blue, changed.GetPixel(0, 0));
-    }
-
-    [Fact]
-    public void Only_an_image_as_read_from_its_source_can_read_its_colours_again()
-    {
-        using var dir = new TempDir();
-        var picture = new PixelImage(2, 2);
-        picture.Fill(Color.Red);
-        string path = dir.File("p.png", picture.EncodePng());
-        var changed = PixelImage.FromFile(path);
-        changed.SetPixel(0, 0, Color.Blue);
-        var marked = PixelImage.FromFile(path);
-        marked.MarkChanged();
-        var missing = PixelImage.Deferred(2, 2, "gone", () => null);
-        _ = missing.Rgba;
-        var taken = PixelImage.FromFile(path);
-        taken.ReleaseColours();
-        _ = taken.Rgba; // the colours asked for as the image's own may be changed by whoever took them
-        foreach (var (image, can, why) in new[]
-                 {
-                     (PixelImage.FromFile(path), true, "from its file"), (PixelImage.FromKeptBytes(File.ReadAllBytes(path), "p"), true, "from kept bytes"),
-                     (PixelImage.Deferred(2, 2, "p", () => PixelImage.Load(path)), true, "not read yet"),
-                     (picture, false, "made in memory"), (PixelImage.Load(path), false, "loaded without its file"), (changed, false, "changed"),
-                     (marked, false, "marked changed"), (missing, false, "its picture is missing"), (taken, false, "its colours taken"),
-                 })
-            Assert.True(can == image.CanReadColoursAgain, why);
-    }
-
-    [Fact]
     public void Colours_whose_file_is_gone_come_back_as_their_alpha_over_black()
     {
         using var dir = new TempDir();
-        var image = ReleasedImageWhoseFileIsGone(dir);
-
-        using var log = Log.Capture();
-        Assert.Equal(new Color(0, 0, 0, 77), image.GetPixel(1, 0));
-        Assert.True(log.Contains("could not be read again"));
-        Assert.Equal(77, image.AlphaAt(0, 1));
-    }
-
-    // A 2x2 picture (colour 200, 100, 50 at alpha 77) loaded from its file, its colours released, its file deleted.
-    private static PixelImage ReleasedImageWhoseFileIsGone(TempDir dir)
-    {
         var picture = new PixelImage(2, 2);
         picture.Fill(new Color(200, 100, 50, 77));
         string path = dir.File("p.png", picture.EncodePng());
         var image = PixelImage.FromFile(path);
         Assert.True(image.ReleaseColours());
         File.Delete(path);
-        return image;
+
+        using var log = Log.Capture();
+        Assert.Equal(new Color(0, 0, 0, 77), image.GetPixel(1, 0));
+        Assert.True(log.Contains("could not be read again"));
+        Assert.Equal(77, image.AlphaAt(0, 1));
     }
 }
