@@ -87,23 +87,8 @@ public sealed partial class PostgresStore
                   ON CONFLICT DO NOTHING RETURNING player_id)
                 """);
         if (levels)
-            with.Add(
-                $"""
-                recorded AS (
-                  INSERT INTO player_levels (player_id, level, credit_from)
-                  SELECT u.player_id, u.lv, u.at FROM u {(nonces ? "JOIN fresh ON fresh.player_id = u.player_id" : "")}
-                  WHERE NOT EXISTS (SELECT 1 FROM player_levels x WHERE x.player_id = u.player_id AND (x.level >= u.lv OR (@lms > 0 AND u.at - x.credit_from < @lms)))
-                  ORDER BY u.player_id
-                  ON CONFLICT (player_id) DO UPDATE SET
-                    level = player_levels.level + (CASE WHEN @lms <= 0 OR EXCLUDED.level - player_levels.level <= (EXCLUDED.credit_from - player_levels.credit_from) / NULLIF(@lms, 0)
-                      THEN EXCLUDED.level - player_levels.level ELSE (EXCLUDED.credit_from - player_levels.credit_from) / NULLIF(@lms, 0) END),
-                    credit_from = player_levels.credit_from + (CASE WHEN @lms <= 0 THEN 0
-                      WHEN EXCLUDED.level - player_levels.level <= (EXCLUDED.credit_from - player_levels.credit_from) / NULLIF(@lms, 0)
-                        THEN (EXCLUDED.level - player_levels.level) * @lms
-                      ELSE (EXCLUDED.credit_from - player_levels.credit_from) / NULLIF(@lms, 0) * @lms END)
-                  WHERE EXCLUDED.level > player_levels.level AND (@lms <= 0 OR EXCLUDED.credit_from - player_levels.credit_from >= @lms)
-                  RETURNING player_id, level)
-                """);
+            with.Add("recorded AS (" + RecordLevel("FROM u" + (nonces ? " JOIN fresh ON fresh.player_id = u.player_id" : ""),
+                "u.player_id", "u.lv", "u.at", "ORDER BY u.player_id") + " RETURNING player_id, level)");
         string sql = OnePlan(
             $"""
             WITH {string.Join(", ", with)}

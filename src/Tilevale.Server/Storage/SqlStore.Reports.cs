@@ -94,17 +94,25 @@ public abstract partial class SqlStore
     // raises it by what fits in the time since the last rise (as ReportLevel judges it), else nothing changes (and
     // nothing is written: a record that cannot rise is not even locked). Parameters @p, @lv (the reported level),
     // @lms (ms a level) and @now; {0}: where the row comes from ("FROM fresh": only with a fresh nonce).
-    private const string RecordLevelOf =
-        """
-        INSERT INTO player_levels (player_id, level, credit_from) SELECT @p, @lv, @now {0}
-        WHERE NOT EXISTS (SELECT 1 FROM player_levels x WHERE x.player_id = @p AND (x.level >= @lv OR (@lms > 0 AND @now - x.credit_from < @lms)))
+    /// <summary>
+    /// The statement that records a reported level: <paramref name="player"/>, <paramref name="level"/> and
+    /// <paramref name="at"/> name the values (parameters, or columns of <paramref name="rows"/>, the FROM part,
+    /// which may be empty). A level is credited only as fast as @lms allows (one level per @lms since the credit
+    /// began); one report and a batch of them share it, so both judge a report alike.
+    /// </summary>
+    internal static string RecordLevel(string rows, string player, string level, string at, string orderBy = "") =>
+        $"""
+        INSERT INTO player_levels (player_id, level, credit_from) SELECT {player}, {level}, {at} {rows}
+        WHERE NOT EXISTS (SELECT 1 FROM player_levels x WHERE x.player_id = {player} AND (x.level >= {level} OR (@lms > 0 AND {at} - x.credit_from < @lms)))
+        {orderBy}
         ON CONFLICT (player_id) DO UPDATE SET
-          level = player_levels.level + (CASE WHEN @lms <= 0 OR @lv - player_levels.level <= (@now - player_levels.credit_from) / NULLIF(@lms, 0)
-            THEN @lv - player_levels.level ELSE (@now - player_levels.credit_from) / NULLIF(@lms, 0) END),
+          level = player_levels.level + (CASE WHEN @lms <= 0 OR EXCLUDED.level - player_levels.level <= (EXCLUDED.credit_from - player_levels.credit_from) / NULLIF(@lms, 0)
+            THEN EXCLUDED.level - player_levels.level ELSE (EXCLUDED.credit_from - player_levels.credit_from) / NULLIF(@lms, 0) END),
           credit_from = player_levels.credit_from + (CASE WHEN @lms <= 0 THEN 0
-            WHEN @lv - player_levels.level <= (@now - player_levels.credit_from) / NULLIF(@lms, 0) THEN (@lv - player_levels.level) * @lms
-            ELSE (@now - player_levels.credit_from) / NULLIF(@lms, 0) * @lms END)
-        WHERE @lv > player_levels.level AND (@lms <= 0 OR @now - player_levels.credit_from >= @lms)
+            WHEN EXCLUDED.level - player_levels.level <= (EXCLUDED.credit_from - player_levels.credit_from) / NULLIF(@lms, 0)
+              THEN (EXCLUDED.level - player_levels.level) * @lms
+            ELSE (EXCLUDED.credit_from - player_levels.credit_from) / NULLIF(@lms, 0) * @lms END)
+        WHERE EXCLUDED.level > player_levels.level AND (@lms <= 0 OR EXCLUDED.credit_from - player_levels.credit_from >= @lms)
         """;
 
     /// <summary>True when a read may carry a change in the same statement (a data-changing WITH clause).</summary>
@@ -150,7 +158,7 @@ public abstract partial class SqlStore
         if (!ChangesInReads)
         {
             if (nonce != null && !await UseNonce(c, nonce, now)) throw new NonceUsedException();
-            if (level != null) await WriteAlone(c, string.Format(RecordLevelOf, ""), [("p", playerId), .. levelArgs]);
+            if (level != null) await WriteAlone(c, RecordLevel("", "@p", "@lv", "@now"), [("p", playerId), .. levelArgs]);
             (int, IReadOnlyList<SeatRow>, SeatRow, long)? seat;
             await using (var cmd = Command(c, null, SeatsOfGroupOf(race), args.ToArray()))
             await using (var r = await cmd.ExecuteReaderAsync())
@@ -183,7 +191,7 @@ public abstract partial class SqlStore
         }
         if (level != null)
         {
-            with.Add($"recorded AS ({string.Format(RecordLevelOf, nonce != null ? "FROM fresh" : "")} RETURNING level)");
+            with.Add($"recorded AS ({RecordLevel(nonce != null ? "FROM fresh" : "", "@p", "@lv", "@now")} RETURNING level)");
             args.AddRange([("lv", level.Value), ("lms", level.LevelMs), ("now", now)]);
         }
         // One row at least: whether the nonce was fresh and the level record after the report, beside the seats
