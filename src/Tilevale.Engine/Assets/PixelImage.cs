@@ -8,8 +8,8 @@ namespace Tilevale.Engine.Assets;
 /// An RGBA image in memory (straight alpha, rows from the top). Atlases keep one as the CPU copy the
 /// renderer uploads and alpha hit tests read. <see cref="Version"/> changes whenever the pixels do.
 /// An image that can be read again from its file (<see cref="Deferred"/>, <see cref="FromFile"/>) lets the
-/// renderer drop its colours once they are on the card (<see cref="ReleaseColours"/>): it keeps a byte of alpha
-/// per pixel for hit tests, and reads the file again the first time anything asks for the colours.
+/// renderer drop its colours once they are on the card (<see cref="ReleaseColours"/>): it keeps its alpha for hit
+/// tests (in blocks, <see cref="AlphaBlocks"/>), and reads the file again the first time anything asks for the colours.
 /// Decoded images are at most <see cref="MaxDecodeSide"/> pixels a side, checked from the header before
 /// the pixels are unpacked.
 /// </summary>
@@ -76,8 +76,8 @@ public sealed class PixelImage
     private object? _decodeGate;
     // How to read the pixels again, for an image whose pixels are as its source gives them.
     private Func<PixelImage?>? _reread;
-    // One byte of alpha per pixel while the colours are dropped.
-    private volatile byte[]? _alpha;
+    // The alpha while the colours are dropped.
+    private volatile AlphaBlocks? _alpha;
     // The pixels were read from the source and not changed since.
     private bool _asRead;
 
@@ -93,9 +93,12 @@ public sealed class PixelImage
     /// <summary>True while the colours are dropped and only the alpha is kept.</summary>
     public bool ColoursReleased => _rgba == null && _alpha != null;
 
+    /// <summary>Bytes of pixels held: the colours, or the kept alpha once they are dropped (0 before a first read).</summary>
+    internal long PixelBytes => _rgba?.LongLength ?? _alpha?.Bytes ?? 0;
+
     /// <summary>
     /// Drops the colours of an image that can read them again and whose pixels are as read (never changed),
-    /// keeping a byte of alpha per pixel; false (nothing dropped) for any other image.
+    /// keeping its alpha; false (nothing dropped) for any other image.
     /// </summary>
     public bool ReleaseColours()
     {
@@ -104,9 +107,7 @@ public sealed class PixelImage
         {
             var px = _rgba;
             if (px == null || _reread == null || !_asRead || Version != 0) return false;
-            var alpha = new byte[Width * Height];
-            for (int i = 0; i < alpha.Length; i++) alpha[i] = px[i * 4 + 3];
-            _alpha = alpha;
+            _alpha = new AlphaBlocks(Width, Height, px);
             _rgba = null;
             return true;
         }
@@ -118,7 +119,7 @@ public sealed class PixelImage
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return 0;
         int i = y * Width + x;
         if (_rgba is { } px) return px[i * 4 + 3];
-        if (_alpha is { } a) return a[i];
+        if (_alpha is { } a) return a.At(x, y);
         return Rgba[i * 4 + 3];
     }
 
@@ -167,7 +168,9 @@ public sealed class PixelImage
             Log.Error($"<color=red>PixelImage-->Decode</color> picture {Name} could not be read again; its colours are lost");
             pixels = new byte[Width * Height * 4];
             var a = _alpha!;
-            for (int i = 0; i < a.Length; i++) pixels[i * 4 + 3] = a[i];
+            for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+                pixels[(y * Width + x) * 4 + 3] = a.At(x, y);
         }
         _asRead = false;
         _reread = null;

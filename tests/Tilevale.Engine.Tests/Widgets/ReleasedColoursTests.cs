@@ -42,6 +42,10 @@ public sealed class ReleasedColoursTests
             Assert.Equal(0, image.AlphaAt(-1, 0) + image.AlphaAt(image.Width, 0) + image.AlphaAt(0, image.Height));
         }
         foreach (var sprite in atlas.Sprites) Assert.True(before[sprite].SequenceEqual(SpriteAnswers(sprite)), sprite.ToString());
+        // Kept in blocks: clear and opaque areas cost next to nothing, so an atlas keeps well under the byte per
+        // pixel a plain copy of its alpha would.
+        long kept = images.Sum(i => i.PixelBytes), pixels = images.Sum(i => (long)i.Width * i.Height);
+        Assert.True(kept * 2 < pixels, $"{name}: {kept} bytes of alpha kept for {pixels} pixels");
         Assert.True(images.All(i => i.ColoursReleased)); // reading the alpha reads no colours
 
         foreach (var image in images)
@@ -97,6 +101,27 @@ public sealed class ReleasedColoursTests
             Assert.Equal(128, image.AlphaAt(2, 2));
             Assert.Equal(new Color(10, 20, 30, 128), image.GetPixel(3, 2));
         }
+    }
+
+    [Theory]
+    [InlineData(13, 11)] // blocks cut short on both sides
+    [InlineData(8, 16)]
+    [InlineData(1, 1)]
+    public void Kept_alpha_is_exact_in_mixed_blocks_in_even_ones_and_at_the_edges(int w, int h)
+    {
+        using var dir = new TempDir();
+        var picture = new PixelImage(w, h);
+        var random = new Random(w * 31 + h);
+        for (int y = 0; y < h; y++)
+        for (int x = 0; x < w; x++)
+            // Clear at the top left, opaque at the bottom right, a half-alpha block, and noise in the rest.
+            picture.SetPixel(x, y, new Color(x * 9, y * 7, 50, x < 8 && y < 8 ? 0 : x >= 8 && y >= 8 ? 255 : y < 8 ? 128 : random.Next(256)));
+        var image = PixelImage.FromFile(dir.File("p.png", picture.EncodePng()));
+        Assert.True(image.ReleaseColours());
+        for (int y = -1; y <= h; y++)
+        for (int x = -1; x <= w; x++)
+            Assert.Equal(picture.AlphaAt(x, y), image.AlphaAt(x, y));
+        Assert.Equal(picture.Rgba, image.Rgba);
     }
 
     [Fact]
