@@ -55,6 +55,43 @@ public sealed class FaultInjector
         lock (gate) byRoute.Clear();
     }
 
+    private readonly Dictionary<string, TaskCompletionSource> holds = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Requests of the route wait, before they are handled, until the returned hold is disposed: what a client
+    /// does while its request is out can be looked at before any answer can reach it.
+    /// </summary>
+    public IDisposable Hold(string route)
+    {
+        var released = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        lock (gate)
+        {
+            if (holds.ContainsKey(route)) throw new InvalidOperationException(route + " is held already");
+            holds[route] = released;
+        }
+        return new Release(() =>
+        {
+            lock (gate) holds.Remove(route);
+            released.TrySetResult();
+        });
+    }
+
+    /// <summary>Completes once the route is not held (at once when it is not).</summary>
+    internal Task Held(string route)
+    {
+        lock (gate) return holds.TryGetValue(route, out var released) ? released.Task : Task.CompletedTask;
+    }
+
+    private sealed class Release(Action release) : IDisposable
+    {
+        private int done;
+
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref done, 1) == 0) release();
+        }
+    }
+
     internal RouteFault? Take(string route)
     {
         lock (gate)

@@ -310,6 +310,8 @@ public sealed class GameServer : IAsyncDisposable
         // Registration is left out: it says nothing but an id, and its answer is a secret.
         if (route != WireRoutes.Register) Requests.Add(route, request, json.Length);
 
+        try { await Faults.Held(route).WaitAsync(ctx.RequestAborted); }
+        catch (OperationCanceledException) { return; }
         var fault = Faults.Take(route);
         // A reply held back waits for the next reply of the route: the slot is taken now, before either is made.
         var holdUntil = fault?.Kind == FaultKind.OutOfOrder

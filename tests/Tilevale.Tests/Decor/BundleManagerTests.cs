@@ -316,7 +316,7 @@ public sealed class BundleStallTests
         using var w = new BundleWorld();
         var served = w.Serve("room1");
         w.Init();
-        w.Rooms.timeOut = 2f;
+        w.Rooms.timeOut = 1f;
         w.Server.Faults.Set(BundleWorld.Route("room1"), FaultKind.Stall, times: stalls, delay: TimeSpan.FromSeconds(60));
 
         var codes = w.Download("room1");

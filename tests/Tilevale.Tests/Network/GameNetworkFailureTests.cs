@@ -199,4 +199,25 @@ public class GameNetworkReplyOrderTests : IClassFixture<LocalServerFixture>, IDi
         Assert.Equal(3, late.Single(r => r.playerId == "p-order").score);
         Assert.Equal(7, early.Single(r => r.playerId == "p-order2").score);
     }
+
+    [Fact]
+    public async Task AHeldRouteIsHandledOnlyOnceReleased_AndOtherRoutesAreNotHeld()
+    {
+        const string held = "SunRushActivity/updateRoomScore";
+        var client = fx.Client("p-hold");
+        Assert.True((await client.JoinRoom("p-hold", 120))!.joined);
+        Task<PlayerScore[]?> update;
+        using (fx.Server.Faults.Hold(held))
+        {
+            Assert.Throws<InvalidOperationException>(() => fx.Server.Faults.Hold(held));
+            update = client.UpdateRoomScore("p-hold", 4);
+            while (fx.Server.Requests.ForRoute(held).Count == 0) await Task.Delay(5);
+            // Another route is answered meanwhile, and the held one is not, however long it waits.
+            Assert.True((await client.JoinRoom("p-hold2", 120))!.joined);
+            Assert.NotSame(update, await Task.WhenAny(update, Task.Delay(300)));
+        }
+        Assert.Equal(4, (await update)!.Single(r => r.playerId == "p-hold").score);
+        // Released: the route is not held any more.
+        Assert.Equal(5, (await client.UpdateRoomScore("p-hold", 5))!.Single(r => r.playerId == "p-hold").score);
+    }
 }

@@ -56,17 +56,21 @@ public sealed class MailAndInviteTests : IClassFixture<LocalServerFixture>, IDis
     {
         int id = AddMail("""[{"type":0,"count":120},{"type":1,"count":2},{"type":77,"count":5},{"type":3,"count":0},{"type":99,"count":1}]""");
         Assert.True(await Mail.tryS2CGetCompensations());
-        Assert.True(Mail.ClaimCompensation(id));
+        // The report cannot be answered until the claim has been looked at: its answer clears the saved claim.
+        using (_fx.Server.Faults.Hold(ReceiveRoute))
+        {
+            Assert.True(Mail.ClaimCompensation(id));
 
-        // Granted and saved before the server hears of it.
-        Assert.Equal(120, _env.Player.Cash);
-        Assert.Equal(2, _env.Player.getItemNum(InventoryItemType.Hint));
-        Assert.Equal(0, _env.Player.getItemNum(InventoryItemType.Shuffle));
-        Assert.True(_env.Player.IsRemoveAd);
-        Assert.True(Local.checkCompleted(id));
-        Assert.True(_env.Logged("Error", "reward 77 x 5 is not a known item"));
-        var record = Assert.Single(_env.EventsOf<CompensationTrackEvent>());
-        Assert.Equal(2, record.Rewards.Count);
+            // Granted and saved before the server hears of it.
+            Assert.Equal(120, _env.Player.Cash);
+            Assert.Equal(2, _env.Player.getItemNum(InventoryItemType.Hint));
+            Assert.Equal(0, _env.Player.getItemNum(InventoryItemType.Shuffle));
+            Assert.True(_env.Player.IsRemoveAd);
+            Assert.True(Local.checkCompleted(id));
+            Assert.True(_env.Logged("Error", "reward 77 x 5 is not a known item"));
+            var record = Assert.Single(_env.EventsOf<CompensationTrackEvent>());
+            Assert.Equal(2, record.Rewards.Count);
+        }
 
         Assert.True(await Mail.lastReport!);
         Assert.False(Local.checkCompleted(id));
