@@ -6,16 +6,21 @@ namespace Tilevale.Tests.Shared;
 /// <summary>
 /// A test class (or collection definition) whose tests take long: its collection starts before all others, so
 /// it runs beside the many short ones instead of being left to start near the end and keep the run waiting.
+/// There are more such collections than workers: those of a lower <see cref="Rank"/> are handed out first (the
+/// longest of all, say, whose start otherwise falls in the second half of the run).
 /// </summary>
 [AttributeUsage(AttributeTargets.Class, Inherited = false)]
-public sealed class StartsFirstAttribute : Attribute
+public sealed class StartsFirstAttribute(int rank = StartsFirstAttribute.DefaultRank) : Attribute
 {
+    public const int DefaultRank = 1;
+
+    public int Rank { get; } = rank;
 }
 
 /// <summary>
 /// The test collections in xunit's own order, except that those marked <see cref="StartsFirstAttribute"/> (on
-/// their collection definition or, for a class's own collection, on the class) come first. Collections that run
-/// alone still run after the parallel ones: xunit keeps them apart whatever the order.
+/// their collection definition or, for a class's own collection, on the class) come first, by rank. Collections
+/// that run alone still run after the parallel ones: xunit keeps them apart whatever the order.
 /// </summary>
 public sealed class StartsFirstOrderer : ITestCollectionOrderer
 {
@@ -27,16 +32,22 @@ public sealed class StartsFirstOrderer : ITestCollectionOrderer
     private readonly DefaultTestCollectionOrderer _default = new();
 
     public IEnumerable<ITestCollection> OrderTestCollections(IEnumerable<ITestCollection> testCollections) =>
-        _default.OrderTestCollections(testCollections).OrderBy(c => StartsFirst(c) ? 0 : 1).ToList();
+        _default.OrderTestCollections(testCollections).OrderBy(c => Rank(c) ?? int.MaxValue).ToList();
 
-    public static bool StartsFirst(ITestCollection collection)
+    public static bool StartsFirst(ITestCollection collection) => Rank(collection) != null;
+
+    /// <summary>The collection's <see cref="StartsFirstAttribute.Rank"/>; null when it is not marked.</summary>
+    public static int? Rank(ITestCollection collection)
     {
         if (collection.CollectionDefinition is { } definition) return Marked(definition);
-        if (!collection.DisplayName.StartsWith(OwnCollection, StringComparison.Ordinal)) return false;
-        return collection.TestAssembly.Assembly.GetType(collection.DisplayName[OwnCollection.Length..]) is { } type && Marked(type);
+        if (!collection.DisplayName.StartsWith(OwnCollection, StringComparison.Ordinal)) return null;
+        return collection.TestAssembly.Assembly.GetType(collection.DisplayName[OwnCollection.Length..]) is { } type ? Marked(type) : null;
     }
 
-    private static bool Marked(ITypeInfo type) => type.GetCustomAttributes(Marker).Any();
+    private static int? Marked(ITypeInfo type) =>
+        type.GetCustomAttributes(Marker).FirstOrDefault() is { } mark
+            ? mark.GetConstructorArguments().OfType<int>().DefaultIfEmpty(StartsFirstAttribute.DefaultRank).First()
+            : null;
 }
 
 /// <summary>

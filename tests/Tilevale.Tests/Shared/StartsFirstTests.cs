@@ -65,4 +65,20 @@ public class StartsFirstTests
         }, stop: () => ran.Count == 2);
         Assert.Equal(new[] { 0, 1 }, ran);
     }
+
+    [StartsFirst(0)] private sealed class Longest;
+    [StartsFirst] private sealed class Long;
+    private sealed class Short;
+
+    [Fact]
+    public void MarkedCollectionsComeFirst_LowerRanksBeforeHigher()
+    {
+        var assembly = new Xunit.Sdk.TestAssembly(Xunit.Sdk.Reflector.Wrap(typeof(StartsFirstTests).Assembly));
+        Xunit.Abstractions.ITestCollection Own(Type t) => new Xunit.Sdk.TestCollection(assembly, null, "Test collection for " + t.FullName);
+        var collections = new[] { typeof(Short), typeof(Long), typeof(Longest), typeof(Short), typeof(Long) }.Select(Own).ToList();
+
+        var ordered = new StartsFirstOrderer().OrderTestCollections(collections).Select(c => StartsFirstOrderer.Rank(c)).ToList();
+
+        Assert.Equal(new int?[] { 0, 1, 1, null, null }, ordered);
+    }
 }

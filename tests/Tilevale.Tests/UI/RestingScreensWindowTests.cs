@@ -12,16 +12,17 @@ namespace Tilevale.Tests.UI;
 /// The league's ranking page (over the still screens under it) and the versus screen in play rest as one opaque
 /// picture, as the home does: a frame shows that picture and little drawn over it, and the last frame looks as
 /// when every graphic is drawn afresh in list order.
+/// Each screen is a class (a collection) of its own, so the two window runs go side by side.
 /// </summary>
 [Tilevale.Tests.Shared.StartsFirst]
 public class RestingScreensWindowTests
 {
-    /// <summary>Each page's figures start once it is up (the ranking scrolled to its place, the match on after the
-    /// opening), and so do the frames they run; the versus page runs long enough to play a few moves.</summary>
-    [Theory]
-    [InlineData("LeagueRanking", 400)]
-    [InlineData("PKGameUI", 700)]
-    public async Task AScreenAtRestIsOnePictureAndLooksAsDrawnAfresh(string screen, int frames)
+    /// <summary>The page's figures start once it is up (the ranking scrolled to its place).</summary>
+    [Fact]
+    public Task TheLeagueRankingAtRestIsOnePictureAndLooksAsDrawnAfresh() => AtRestIsOnePictureAndLooksAsDrawnAfresh("LeagueRanking", 400);
+
+    /// <summary>A run of the screen with its figures, over the frames after the screen said it is up.</summary>
+    internal static async Task AtRestIsOnePictureAndLooksAsDrawnAfresh(string screen, int frames)
     {
         WindowTest.SkipWithoutXvfb();
         using var dir = new TempDir();
@@ -45,4 +46,15 @@ public class RestingScreensWindowTests
         Assert.True(diff.MeanDifference <= 0.5, diff.ToString());
         Assert.True(diff.FarOff <= diff.Compared / 250, diff.ToString());
     }
+}
+
+/// <summary>The versus screen in play rests as one opaque picture (see <see cref="RestingScreensWindowTests"/>).</summary>
+[Tilevale.Tests.Shared.StartsFirst]
+public class RestingVersusWindowTests
+{
+    /// <summary>The run's figures start once the match is on after the opening, and the run is long enough to
+    /// play a few moves.</summary>
+    [Fact]
+    public Task TheVersusScreenInPlayAtRestIsOnePictureAndLooksAsDrawnAfresh() =>
+        RestingScreensWindowTests.AtRestIsOnePictureAndLooksAsDrawnAfresh("PKGameUI", 700);
 }
