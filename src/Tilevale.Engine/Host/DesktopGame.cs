@@ -214,8 +214,19 @@ public class DesktopGame : Game
     /// figures, and not before a restart the screen said would come, unless that screen is ten minutes of game
     /// time late): the next draw is its last frame.</summary>
     private bool RecordingDone =>
-        _options.Frames is int n && _steps - _stepsBeforeStats >= n
-        && !(_options.FrameStats && Loop.Time.FrameStatsRestartDue && _steps < n + LongestWaitForScreen);
+        _options.Frames is int n && RunEnds(n, _steps, _stepsBeforeStats, _options.FrameStats,
+            restartPending: Loop.Time.FrameStatsRestarts != _statsRestarts, Loop.Time.FrameStatsRestartDue);
+
+    /// <summary>
+    /// Whether a --frames <paramref name="frames"/> run has taken its steps: <paramref name="steps"/> so far, counted
+    /// (with --frame-stats) from the step the figures last started again. A restart the screen asked for in this
+    /// frame's step counts from the next update, which starts the figures again: until then the run is not over,
+    /// even when the steps before it (a slow start, a late join) are more than the run's frames.
+    /// </summary>
+    internal static bool RunEnds(int frames, int steps, int stepsBeforeStats, bool frameStats, bool restartPending, bool restartDue) =>
+        steps - stepsBeforeStats >= frames
+        && !(frameStats && restartPending)
+        && !(frameStats && restartDue && steps < frames + LongestWaitForScreen);
 
     /// <summary>Steps a --frame-stats run waits at most for a screen that said it would restart the figures.</summary>
     private const int LongestWaitForScreen = 36_000;

@@ -190,6 +190,8 @@ public static class StorageHelp
     {
         var run = Run;
         var leftOverDone = new ManualResetEventSlim(false);
+        // A thread of its own, as the tables' reading ahead has: the records are read beside the window's start
+        // however busy the pool is, and never inline by the first wait for them.
         var task = new Task<T>(() =>
         {
             run.AheadThread = Environment.CurrentManagedThreadId;
@@ -204,7 +206,7 @@ public static class StorageHelp
                 leftOverDone.Set();
                 run.AheadThread = 0;
             }
-        });
+        }, TaskCreationOptions.LongRunning);
         run.AheadLeftOver = leftOverDone;
         task.Start(TaskScheduler.Default);
         return task;

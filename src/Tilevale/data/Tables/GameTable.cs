@@ -134,7 +134,9 @@ public static class GameTable
     public static void ReadAhead(string folder)
     {
         var context = GameContext.Current;
-        var reading = Task.Run(() =>
+        // A thread of its own, started now: on the pool, a busy start-up could leave the reading queued until the
+        // load that takes it, which would then read every table itself.
+        var reading = Task.Factory.StartNew(() =>
         {
             long begun = System.Diagnostics.Stopwatch.GetTimestamp();
             var list = new List<TableBase>(Registrations.Count);
@@ -147,7 +149,7 @@ public static class GameTable
             }
             Log.Info(CultureInfo.InvariantCulture, $"<color=green>GameTable-->ReadAhead</color> {list.Count} tables read in {System.Diagnostics.Stopwatch.GetElapsedTime(begun).TotalMilliseconds:F0} ms");
             return list;
-        });
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         context.Set(new TablesAhead(folder, AheadGroup, reading));
     }
 
