@@ -69,7 +69,25 @@ public sealed class ServerProcess : IAsyncDisposable
     public static async Task<ServerProcess> Start(string database, string settings, IEnumerable<string>? extra = null,
         IReadOnlyDictionary<string, string>? environment = null)
     {
-        int port = FreePort();
+        // A port found free can be taken by another process before the server binds it (the suite starts many):
+        // the server then says so and stops, and is started again on another port.
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return await StartOn(FreePort(), database, settings, extra, environment);
+            }
+            catch (PortTakenException) when (attempt < 3)
+            {
+            }
+        }
+    }
+
+    private sealed class PortTakenException(string message) : InvalidOperationException(message);
+
+    private static async Task<ServerProcess> StartOn(int port, string database, string settings, IEnumerable<string>? extra,
+        IReadOnlyDictionary<string, string>? environment)
+    {
         string dll = Path.Combine(AppContext.BaseDirectory, "Tilevale.LocalServer.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { dll, "--port", port.ToString(), "--db", database, "--settings", settings, "--quiet" }.Concat(extra ?? []))
@@ -98,7 +116,9 @@ public sealed class ServerProcess : IAsyncDisposable
             // The exit can be seen before the last lines of its output are read: the argument-less wait
             // returns once both streams have reached their end.
             p.WaitForExit();
-            throw new InvalidOperationException("the server stopped at start: " + string.Join("\n", server.Output));
+            string said = string.Join("\n", server.Output);
+            if (said.Contains("address already in use", StringComparison.Ordinal)) throw new PortTakenException("the server's port was taken: " + said);
+            throw new InvalidOperationException("the server stopped at start: " + said);
         }
         return server;
     }
