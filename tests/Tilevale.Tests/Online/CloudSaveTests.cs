@@ -333,10 +333,21 @@ public sealed class CloudSaveTests : IClassFixture<CloudServerFixture>, IDisposa
         int before = OwnLoads();
         _env.Host.Step(40);
         var menu = _env.Screen<SaveLoadUI>(UIName.SaveLoadUI)!;
-        var first = _env.Host.Start(menu.onSaveBtnClick);
-        var second = _env.Host.Start(menu.onSaveBtnClick);
+        Task first, second;
+        // The downloads are counted as they reach the server, held there unanswered: what the taps started, and no
+        // resend of the transport's own after an answer was cut off.
+        using (_server.Server.Faults.Hold("Sync/load"))
+        {
+            first = _env.Host.Start(menu.onSaveBtnClick);
+            second = _env.Host.Start(menu.onSaveBtnClick);
+            _env.Until(() => OwnLoads() > before, "the download to reach the server");
+            // Frames for a second download to start in, were the second tap to start one.
+            _env.Host.Step(40);
+            Thread.Sleep(100);
+            Assert.Equal(before + 1, OwnLoads());
+        }
         _env.Until(() => first.IsCompleted && second.IsCompleted, "the download");
-        Assert.Equal(before + 1, OwnLoads());
+        Assert.True(first.IsCompletedSuccessfully && second.IsCompletedSuccessfully);
     }
 
     [Fact]
