@@ -34,8 +34,6 @@ public sealed class StartsFirstOrderer : ITestCollectionOrderer
     public IEnumerable<ITestCollection> OrderTestCollections(IEnumerable<ITestCollection> testCollections) =>
         _default.OrderTestCollections(testCollections).OrderBy(c => Rank(c) ?? int.MaxValue).ToList();
 
-    public static bool StartsFirst(ITestCollection collection) => Rank(collection) != null;
-
     /// <summary>The collection's <see cref="StartsFirstAttribute.Rank"/>; null when it is not marked.</summary>
     public static int? Rank(ITestCollection collection)
     {
