@@ -153,6 +153,8 @@ public static class Program
         Pvp.PKSamples.RegisterWindowScreens(BuildSample);
         if (launch != null && options.Screen == null) options.Screen = UI.UIName.GameUI;
         using var game = new DesktopGame(options);
+        // The game itself opens on the loading screen: its backdrop is shown the moment the window can draw.
+        if (options.Screen is null or GameScreenName) game.Splash = LoadingSplash;
         // Focus, pause and quit from the window reach the scene (the start-up object and the trusted clock among its listeners).
         AppLifecycle.FocusChanged += game.Loop.NotifyFocus;
         AppLifecycle.PauseChanged += game.Loop.NotifyPause;
@@ -161,6 +163,13 @@ public static class Program
         using (StartRecordWriter(game.Loop)) game.Run();
         if (game.ExitCode != 0) return game.ExitCode;
         return start is { HasFailed: true } ? 1 : 0;
+    }
+
+    /// <summary>The loading screen's backdrop, the window's splash.</summary>
+    private static Tilevale.Engine.Assets.Sprite? LoadingSplash()
+    {
+        ArtFolder.Install();
+        return UITheme.Sprite(App.Loading.LoadingUI.BackgroundSprite);
     }
 
     private static int RunHeadless(HostOptions options)

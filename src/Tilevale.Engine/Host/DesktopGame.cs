@@ -92,10 +92,55 @@ public class DesktopGame : Game
         Exiting += (_, _) => Loop.Lifecycle.RaiseQuit();
     }
 
+    /// <summary>
+    /// The picture the window shows the moment its GL device is up, before the first screen is even built (null,
+    /// or a call answering null: none). The player sees the game at once instead of an empty window, and the first
+    /// screen, which has the same backdrop, draws over it a few frames later. Asked once, on the main thread.
+    /// </summary>
+    public Func<Sprite?>? Splash { get; set; }
+
+    private bool _splashShown;
+
     protected override void LoadContent()
     {
         _renderer = new Renderer(GraphicsDevice);
         Loop.CaptureService = new GpuCapture(GraphicsDevice, _renderer);
+        ShowSplash();
+    }
+
+    /// <summary>Shows the <see cref="Splash"/> in the window: letterboxed as the screens are, and presented at once.</summary>
+    private void ShowSplash()
+    {
+        Sprite? splash;
+        try
+        {
+            splash = Splash?.Invoke();
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Log.Warn("<color=yellow>DesktopGame-->ShowSplash</color> no splash: " + e.Message);
+            return;
+        }
+        if (splash == null) return;
+        // MonoGame shows the window once its loop starts: shown now, the splash is seen from this frame on.
+        SdlWindow.Show(Window.Handle);
+        var pp = GraphicsDevice.PresentationParameters;
+        var bounds = new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        if (GraphicsDevice.Viewport.Bounds != bounds) GraphicsDevice.Viewport = new Viewport(bounds);
+        var canvas = Canvas();
+        GraphicsDevice.Clear(CanvasColor);
+        FillBars(bounds, canvas);
+        _renderer!.DrawImage(splash.Texture, splash.Rect, canvas);
+        GraphicsDevice.Present();
+        _splashShown = true;
+        ReportFirstFrame("first frame drawn");
+    }
+
+    /// <summary>The design canvas in the back buffer, in whole pixels.</summary>
+    private Rectangle Canvas()
+    {
+        var (s, off) = Letterbox();
+        return new Rectangle((int)MathF.Round(off.X), (int)MathF.Round(off.Y), (int)MathF.Round(DesignWidth * s), (int)MathF.Round(DesignHeight * s));
     }
 
     protected override void Dispose(bool disposing)
@@ -166,13 +211,21 @@ public class DesktopGame : Game
         _steps++;
         if (Loop.Lifecycle.QuitRequested) Exit();
         base.Update(gameTime);
-        // A long frame (start-up work, a screen being built) is followed by a drawn frame, not by a burst of
-        // catch-up updates: the engine's clocks run on their own, so nothing is lost by not catching up.
-        if (IsFixedTimeStep && _updateClock.Elapsed > TargetElapsedTime) ResetElapsedTime();
+        if (DropsCatchUp(IsFixedTimeStep, _frame, _updateClock.Elapsed, TargetElapsedTime)) ResetElapsedTime();
         if (_options.FrameStats && _frame > 10 && _updateMs.Count < 100_000) _updateMs.Add(_updateClock.Elapsed.TotalMilliseconds);
         PaceFrames();
         if (!DrawDue()) SuppressDraw();
     }
+
+    /// <summary>
+    /// Whether a fixed-step window drops the catch-up of its late time after this update. A long frame (start-up
+    /// work, a screen being built) is followed by a drawn frame, not by a burst of catch-up updates: the engine's
+    /// clocks run on their own, so nothing is lost by not catching up. So is every update before the first draw
+    /// (<paramref name="framesDrawn"/> 0), however quick: the time the window took to come up is not caught up
+    /// either, which would run the start-up's next steps before its first frame is shown.
+    /// </summary>
+    internal static bool DropsCatchUp(bool fixedStep, int framesDrawn, TimeSpan update, TimeSpan step) =>
+        fixedStep && (framesDrawn == 0 || update > step);
 
     /// <summary>The game time of one step of an unpaced run.</summary>
     private const float FixedStep = 1f / 60f;
@@ -302,7 +355,8 @@ public class DesktopGame : Game
         if (_options.FrameStats) _afterDraw = Stopwatch.GetTimestamp();
         _sinceDraw.Restart();
         _frame++;
-        if (_frame == 1) ReportFirstFrame();
+        // After a splash, this is the first screen's first frame; without one, the window's first frame.
+        if (_frame == 1) ReportFirstFrame(_splashShown ? "first screen frame drawn" : "first frame drawn");
         if (last)
         {
             if (_options.FrameStats) PrintStats();
@@ -314,7 +368,7 @@ public class DesktopGame : Game
     private void DrawFrame(Rectangle bounds, bool pictures = true)
     {
         var (s, off) = Letterbox();
-        var canvas = new Rectangle((int)MathF.Round(off.X), (int)MathF.Round(off.Y), (int)MathF.Round(DesignWidth * s), (int)MathF.Round(DesignHeight * s));
+        var canvas = Canvas();
         // Cached layers are redrawn into their pictures first: switching targets can clear the one left.
         if (pictures) _renderer!.Prepare(_list, s, off, DesignHeight, bounds);
         // One clear to the canvas colour; only letterbox bars, when the window has any, are filled black.
@@ -341,14 +395,14 @@ public class DesktopGame : Game
         Log.Info($"<color=green>DesktopGame-->SettleMemoryIfDue</color> resident {before >> 20} MB -> {Environment.WorkingSet >> 20} MB, managed heap {GC.GetTotalMemory(false) >> 20} MB, {Stopwatch.GetElapsedTime(start).TotalMilliseconds:F0} ms");
     }
 
-    /// <summary>Logs once how long after the process started the first frame was drawn.</summary>
-    private static void ReportFirstFrame()
+    /// <summary>Logs how long after the process started a first frame (<paramref name="what"/>) was drawn.</summary>
+    private static void ReportFirstFrame(string what)
     {
         try
         {
             double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             // Written in every build (see Log.Notice): the start-up time of a release build is measured from it.
-            Log.Notice(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"<color=green>DesktopGame-->Draw</color> first frame drawn {ms:F0} ms after process start"));
+            Log.Notice(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"<color=green>DesktopGame-->Draw</color> {what} {ms:F0} ms after process start"));
         }
         catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
         {

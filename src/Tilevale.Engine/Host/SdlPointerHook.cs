@@ -82,7 +82,7 @@ public sealed class SdlPointerHook : IDisposable
         }
     }
 
-    private static IntPtr? LoadSdl()
+    internal static IntPtr? LoadSdl()
     {
         // The names the DesktopGL package ships the library under; it is loaded already once the window is open.
         string[] names = OperatingSystem.IsWindows() ? ["SDL2.dll"]
@@ -110,7 +110,7 @@ public sealed class SdlPointerHook : IDisposable
         return File.Exists(p) ? p : null;
     }
 
-    private static T? Export<T>(IntPtr lib, string name) where T : Delegate =>
+    internal static T? Export<T>(IntPtr lib, string name) where T : Delegate =>
         NativeLibrary.TryGetExport(lib, name, out var fn) ? Marshal.GetDelegateForFunctionPointer<T>(fn) : null;
 
     private int OnEvent(IntPtr userdata, IntPtr ev)

@@ -20,8 +20,14 @@ public static class WindowWarmUp
     /// <summary>The binding class whose static set-up (the library's load and its functions' lookup) runs ahead.</summary>
     internal const string SdlBindings = "Sdl";
 
-    /// <summary>Starts the warm-up on a worker; the task answers how many delegate types it loaded.</summary>
-    public static Task<int> Begin() => Task.Run(Run);
+    /// <summary>Starts the warm-up on a thread of its own; the task answers how many delegate types it loaded.</summary>
+    public static Task<int> Begin()
+    {
+        // A thread of its own: the first frame waits on this work, and the pool's own start-up would come first.
+        var done = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
+        new Thread(() => done.SetResult(Run())) { IsBackground = true, Name = "window warm-up" }.Start();
+        return done.Task;
+    }
 
     /// <summary>Loads the binding classes' delegate types and runs the SDL bindings' static set-up; answers the
     /// number of delegate types loaded (0 when MonoGame has none of the names). Never throws: a failure here is
@@ -32,9 +38,11 @@ public static class WindowWarmUp
         try
         {
             var monoGame = typeof(Game).Assembly;
+            // The SDL bindings' set-up first: the window's creation waits for it before anything else.
+            if (monoGame.GetType(SdlBindings) is { } sdl) RuntimeHelpers.RunClassConstructor(sdl.TypeHandle);
+            // Then the delegate types of both binding classes, the GL ones needed only once the device is made.
             foreach (string name in BindingTypes)
                 if (monoGame.GetType(name) is { } bindings) loaded += LoadDelegateTypes(bindings);
-            if (monoGame.GetType(SdlBindings) is { } sdl) RuntimeHelpers.RunClassConstructor(sdl.TypeHandle);
         }
         catch (Exception e) when (e is TypeInitializationException or TypeLoadException or DllNotFoundException
                                       or BadImageFormatException or FileLoadException)

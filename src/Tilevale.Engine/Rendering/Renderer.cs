@@ -754,6 +754,18 @@ public sealed partial class Renderer : IDisposable
         }
     }
 
+    /// <summary>Draws <paramref name="source"/> of <paramref name="image"/> over <paramref name="area"/> of the current
+    /// target (target pixels), filtered, at once: a picture shown before any list is drawn (the window's splash).</summary>
+    public void DrawImage(PixelImage image, Rectangle source, Rectangle area)
+    {
+        if (area.Width <= 0 || area.Height <= 0 || source.Width <= 0 || source.Height <= 0) return;
+        var tex = TextureOf(image);
+        Use(BlendState.AlphaBlend, SamplerState.LinearClamp, null);
+        _batch.Draw(tex, area, source, Color.White);
+        Count((double)area.Width * area.Height, false);
+        End();
+    }
+
     /// <summary>A filled rectangle in target pixels (the canvas background).</summary>
     public void FillTarget(Rectangle r, Color c)
     {

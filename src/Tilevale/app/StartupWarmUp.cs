@@ -6,7 +6,8 @@ namespace Tilevale.App;
 /// Work the first frames need, begun on a worker thread as the process starts, while the main thread
 /// creates the window and the GL device: the deployment settings (the first JSON read, which also brings
 /// the JSON library's code in), a JSON round trip of a small record, the cipher, the pictures of the
-/// loading screen and the fonts. Everything it touches is shared behind locks (the settings, the asset store, the font
+/// loading screen and the fonts. The pictures and the fonts, which the first frame (the window's splash among them)
+/// waits for, are warmed beside the rest rather than after it. Everything it touches is shared behind locks (the settings, the asset store, the font
 /// registry), so the main thread simply finds the results ready, or waits for the one it needs. Beside it the saved
 /// records are read (<see cref="TakeRecords"/>) and the data folder is checked for writing
 /// (<see cref="CheckDataFolderAhead"/>); the configuration tables are read ahead too, but only once the first frame is
@@ -33,7 +34,7 @@ public static class StartupWarmUp
             ReadRecordsAhead();
             ReadTablesAfterFirstFrame();
             CheckDataFolderAhead();
-            return s_running = Task.Run(Run);
+            return s_running = Run();
         }
     }
 
@@ -124,9 +125,37 @@ public static class StartupWarmUp
         return true;
     }
 
-    private static void Run()
+    /// <summary>The two halves of the warm-up side by side: what the first frame draws, and the code after it.</summary>
+    private static Task Run() => Task.WhenAll(Task.Run(WarmFirstFrame), Task.Run(WarmCode));
+
+    /// <summary>
+    /// The loading screen's pictures and the fonts, which the first frame waits for: each picture decoded on a
+    /// worker of its own, the fonts beside them.
+    /// </summary>
+    private static void WarmFirstFrame()
     {
-        try
+        Guard(() =>
+        {
+            ArtFolder.Install();
+            var fonts = Task.Run(() => Guard(() =>
+            {
+                _ = Fonts.Default;
+                _ = Fonts.Display;
+            }));
+            // The pixels too: a picture of its own (the background) is otherwise decoded when first drawn.
+            var pictures = LoadingSprites.Select(path => AssetStore.Default.LoadSprite(path)?.Texture).OfType<PixelImage>().Distinct().ToArray();
+            Parallel.ForEach(pictures, picture => Guard(() => _ = picture.Rgba));
+            fonts.Wait();
+        });
+    }
+
+    /// <summary>
+    /// Code the start-up runs after its first frame, brought in ahead: the deployment settings (the first JSON read,
+    /// which also brings the JSON library's code in), a JSON round trip of a small record and the cipher.
+    /// </summary>
+    private static void WarmCode()
+    {
+        Guard(() =>
         {
             _ = DeploymentSettings.Current;
             _ = JsonUtil.FromJson<WarmUpRecord>(JsonUtil.ToJson(new WarmUpRecord()));
@@ -134,11 +163,14 @@ public static class StartupWarmUp
             // A throw-away key made here: the round trip only loads the cipher's code, it protects nothing.
             string key = Guid.NewGuid().ToString("N")[..16], iv = string.Concat(Enumerable.Range(0, 16).Select(_ => (char)('0' + System.Random.Shared.Next(10))));
             _ = SecurityUtil.Decrypt(SecurityUtil.Encrypt("warm", key, iv), key, iv);
-            ArtFolder.Install();
-            // The pixels too: a picture of its own (the background) is otherwise decoded when first drawn.
-            foreach (string path in LoadingSprites) _ = AssetStore.Default.LoadSprite(path)?.Texture.Rgba;
-            _ = Fonts.Default;
-            _ = Fonts.Display;
+        });
+    }
+
+    private static void Guard(Action warm)
+    {
+        try
+        {
+            warm();
         }
         catch (Exception e)
         {
