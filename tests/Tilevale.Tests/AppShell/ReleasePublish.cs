@@ -28,11 +28,12 @@ public static class ReleasePublish
     /// <summary>`dotnet publish src/Tilevale -c Release` with no settings named: its exit code, its output and its folder.</summary>
     public static Task<(int Exit, string Output, string Folder)> WithDevelopmentSettings() => Development.Value;
 
-    /// <summary>A release publish with these extra arguments, into a folder of its own, after the development one.</summary>
+    /// <summary>A release publish with these extra arguments, into a folder of its own, after the development one.
+    /// It publishes that publish's release build (--no-build): what the arguments change is what is published.</summary>
     public static async Task<(int Exit, string Output, string Folder)> With(string name, params string[] args)
     {
         await WithDevelopmentSettings();
-        return await Publish(name, args);
+        return await Publish(name, ["--no-build", .. args]);
     }
 
     private static async Task<(int Exit, string Output, string Folder)> Publish(string name, string[] args)
