@@ -84,12 +84,19 @@ internal static class LogLineScan
 
     private static readonly Regex Alias = new(@"using\s+(\w+)\s*=\s*(?:global::)?Tilevale\.Engine\.Log\s*;", RegexOptions.Compiled);
 
+    // The call's pattern for each set of names the log goes by in a file: nearly every file names it "Log" only, and
+    // a pattern compiled once per file cost the scan seconds.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Regex> CallPatterns = new();
+
+    private static Regex CallPattern(IEnumerable<string> names) =>
+        CallPatterns.GetOrAdd(string.Join("|", names.Select(Regex.Escape)), alternatives =>
+            new Regex(@"(?<![\w.])(?:(?:global::)?Tilevale\.Engine\.|Engine\.)?(?:" + alternatives + @")\.(?:Info|Debug)\s*\(", RegexOptions.Compiled));
+
     public static IEnumerable<Call> Calls(string file, string source)
     {
         var names = new List<string> { "Log" };
         names.AddRange(Alias.Matches(source).Select(m => m.Groups[1].Value));
-        var call = new Regex(@"(?<![\w.])(?:(?:global::)?Tilevale\.Engine\.|Engine\.)?(?:" + string.Join("|", names.Select(Regex.Escape))
-            + @")\.(?:Info|Debug)\s*\(", RegexOptions.Compiled);
+        var call = CallPattern(names);
         var code = CodeMask(source);
         foreach (Match m in call.Matches(source))
         {
