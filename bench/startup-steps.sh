@@ -15,6 +15,7 @@ start() { # start NAME RUN: one logged start of that build on its own data folde
   sed 's/<[^>]*>//g' <<< "$out" | awk -v r="$2" '
     /GameStart-->Step / { for (i = 1; i <= NF; i++) if ($i ~ /-->Step$/) s = $(i + 1); for (i = 1; i <= NF; i++) if ($i == "at") { print r, s, $(i + 1); break } }
     /first frame drawn/ { for (i = 1; i <= NF; i++) if ($i == "drawn") print r, "(first-frame)", $(i + 1) }
+    /first screen frame drawn/ { for (i = 1; i <= NF; i++) if ($i == "drawn") print r, "(first-screen)", $(i + 1) }
     /app open [0-9]+/ { for (i = 1; i <= NF; i++) if ($i == "open") print r, "(app-open)", $(i + 1) }' >> "$work/$1.txt"
 }
 start this 0; start base 0

@@ -2,21 +2,24 @@
 # Start-up time of the published game against another commit: publishes this checkout and BASE (default 8a6ab7b,
 # through a throw-away git worktree) with `dotnet publish -c Release` into a temp folder, starts each once to make
 # its records (a first start), then RUNS times more each (default 9) in ABBA order under xvfb-run with --frames,
-# and prints both medians of the times the game logs ("first frame drawn N ms", "app open N ms", from process
-# start) with this checkout's ratio to BASE, and the machine's load. Later starts only: every run keeps its data.
+# and prints the medians of the times the game logs from process start ("first frame drawn N ms", the first
+# screen's own frame when a splash came before it, "app open N ms") with this checkout's ratio to BASE, and the
+# machine's load. Later starts only: every run keeps its data.
 #   bench/startup.sh [BASE] [RUNS]      FRAMES=N (default 240) frames per run; KEEP=1 keeps the temp folder
 default_runs=9
 # shellcheck source=bench/startup-builds.sh
 source "$(dirname "$0")/startup-builds.sh"
 
-start() { # start NAME: one start of that build on its own data folder; prints "FIRST OPEN" (ms)
+start() { # start NAME: one start of that build on its own data folder; prints "FIRST OPEN SCREEN" (ms)
   local out
   out="$(cd "$work/$1" && xvfb-run -a dotnet Tilevale.dll --frames "$frames" --data-dir "$work/data-$1" 2>&1)" || true
-  local first open
+  local first open screen
   first="$(grep -oE 'first frame drawn [0-9]+' <<< "$out" | grep -oE '[0-9]+$' | head -1)"
   open="$(grep -oE 'app open [0-9]+' <<< "$out" | grep -oE '[0-9]+$' | head -1)"
+  # A build that shows a splash logs its first screen's frame apart; one without a splash draws the screen first.
+  screen="$(grep -oE 'first screen frame drawn [0-9]+' <<< "$out" | grep -oE '[0-9]+$' | head -1)"
   [ -n "$first" ] && [ -n "$open" ] || { echo "no start-up times in the output of $1:" >&2; tail -20 <<< "$out" >&2; return 1; }
-  echo "$first $open"
+  echo "$first $open ${screen:-$first}"
 }
 start this > /dev/null
 start base > /dev/null
@@ -36,5 +39,6 @@ report() { # report LABEL COLUMN
 }
 echo "medians of $runs later starts each (ABBA), base $base:"
 report "first frame" 1
+report "first screen" 3
 report "app-open" 2
 echo "load: $(uptime | sed 's/.*load average/load average/')"
