@@ -17,7 +17,7 @@ start() { # start NAME: one start of that build on its own data folder; prints "
   first="$(grep -oE 'first frame drawn [0-9]+' <<< "$out" | grep -oE '[0-9]+$' | head -1)"
   open="$(grep -oE 'app open [0-9]+' <<< "$out" | grep -oE '[0-9]+$' | head -1)"
   # A build that shows a splash logs its first screen's frame apart; one without a splash draws the screen first.
-  screen="$(grep -oE 'first screen frame drawn [0-9]+' <<< "$out" | grep -oE '[0-9]+$' | head -1)"
+  screen="$(grep -oE 'first screen frame drawn [0-9]+' <<< "$out" | grep -oE '[0-9]+$' | head -1 || true)"
   [ -n "$first" ] && [ -n "$open" ] || { echo "no start-up times in the output of $1:" >&2; tail -20 <<< "$out" >&2; return 1; }
   echo "$first $open ${screen:-$first}"
 }

@@ -63,9 +63,8 @@ public class DesktopGame : Game
             PreferredBackBufferHeight = options.WindowHeight,
             SynchronizeWithVerticalRetrace = !options.FrameStats && !options.Unpaced,
         };
-        // Frame stats measure how long frames take, so frames are not held back to 60 per second then; nor are
-        // the frames of an unpaced run.
-        IsFixedTimeStep = !options.FrameStats && !options.Unpaced;
+        // Nothing holds the first frame back (see Paced); the frames after it are paced from there.
+        IsFixedTimeStep = Paced(framesDrawn: 0, options.FrameStats, options.Unpaced);
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
         Window.AllowUserResizing = true;
         Window.Title = "Tilevale";
@@ -206,26 +205,28 @@ public class DesktopGame : Game
         // run the game stands still until the frame that shows them is drawn.
         if (RecordingDone) { base.Update(gameTime); return; }
         FeedInput();
-        float dt = _options.Unpaced ? FixedStep : (float)gameTime.ElapsedGameTime.TotalSeconds;
+        // The first step is one step of game time, however long the window took to come up.
+        float dt = _options.Unpaced || _frame == 0 ? FixedStep : (float)gameTime.ElapsedGameTime.TotalSeconds;
         Loop.Tick(dt <= 0 ? FixedStep : dt);
         _steps++;
         if (Loop.Lifecycle.QuitRequested) Exit();
         base.Update(gameTime);
-        if (DropsCatchUp(IsFixedTimeStep, _frame, _updateClock.Elapsed, TargetElapsedTime)) ResetElapsedTime();
+        // A long frame (start-up work, a screen being built) is followed by a drawn frame, not by a burst of
+        // catch-up updates: the engine's clocks run on their own, so nothing is lost by not catching up.
+        if (IsFixedTimeStep && _updateClock.Elapsed > TargetElapsedTime) ResetElapsedTime();
         if (_options.FrameStats && _frame > 10 && _updateMs.Count < 100_000) _updateMs.Add(_updateClock.Elapsed.TotalMilliseconds);
         PaceFrames();
         if (!DrawDue()) SuppressDraw();
     }
 
     /// <summary>
-    /// Whether a fixed-step window drops the catch-up of its late time after this update. A long frame (start-up
-    /// work, a screen being built) is followed by a drawn frame, not by a burst of catch-up updates: the engine's
-    /// clocks run on their own, so nothing is lost by not catching up. So is every update before the first draw
-    /// (<paramref name="framesDrawn"/> 0), however quick: the time the window took to come up is not caught up
-    /// either, which would run the start-up's next steps before its first frame is shown.
+    /// Whether the window's frames are held to the loop's target rate (a fixed time step): not with --frame-stats,
+    /// which measures how long frames take, nor in an unpaced run or stretch; and never before the first frame
+    /// (<paramref name="framesDrawn"/> 0). A fixed step would hold that frame until a step's time had gone by since the
+    /// loop began, or catch up on the time the window took to come up with further updates, each running more of
+    /// the start-up, before the player saw anything at all.
     /// </summary>
-    internal static bool DropsCatchUp(bool fixedStep, int framesDrawn, TimeSpan update, TimeSpan step) =>
-        fixedStep && (framesDrawn == 0 || update > step);
+    internal static bool Paced(int framesDrawn, bool frameStats, bool unpaced) => framesDrawn > 0 && !frameStats && !unpaced;
 
     /// <summary>The game time of one step of an unpaced run.</summary>
     private const float FixedStep = 1f / 60f;
@@ -236,11 +237,12 @@ public class DesktopGame : Game
     /// <summary>The frames run back to back: with --unpaced, or while the loop asks for it (the start-up).</summary>
     private bool Unpaced => _options.Unpaced || Loop.Time.Unpaced;
 
-    /// <summary>Frames are held to the loop's target rate, except with --frame-stats, --unpaced or while the loop
-    /// asks for none. An unpaced window does not sleep between frames while it is in the background either.</summary>
+    /// <summary>Frames are held to the loop's target rate, except with --frame-stats, --unpaced, while the loop asks
+    /// for none and before the first frame (see <see cref="Paced"/>). An unpaced window does not sleep between
+    /// frames while it is in the background either.</summary>
     private void PaceFrames()
     {
-        bool paced = !_options.FrameStats && !Unpaced;
+        bool paced = Paced(_frame, _options.FrameStats, Unpaced);
         if (paced != IsFixedTimeStep) IsFixedTimeStep = paced;
         var target = TimeSpan.FromSeconds(1.0 / Loop.Time.TargetFrameRate);
         if (paced && target != TargetElapsedTime) TargetElapsedTime = target;
