@@ -31,7 +31,7 @@ public sealed class MonoUtils
         // Straight from the asset store, whose caches are locked: boards may be built on several threads.
         // Before the game has pointed the store at the art (tools, headless checks) the art folder is found directly.
         var store = OrvResManager.Instance.Store;
-        if (store.Root == null) store = new AssetStore(ArtFolder.Find());
+        if (store.Root == null) store = ArtFolderStore();
         var atlas = store.LoadAtlas("tiles");
         if (atlas == null) Tilevale.Engine.Log.Error("<color=red>MonoUtils-->Init</color> no tile atlas \"tiles\": tiles show no pictures");
         Sprite? Get(string name) => atlas?.GetSprite(name);
@@ -44,6 +44,23 @@ public sealed class MonoUtils
         goldenMask = Get("golden_mask");
         collectCoffeeSprite = Get("collect_coffee");
         collectCakeSprite = Get("collect_cake");
+    }
+
+    private static AssetStore? s_artFolderStore;
+
+    /// <summary>
+    /// The store of the art folder for runs whose game has no store of its own: one for the process, so the tile
+    /// atlas is read and decoded once, not once per run (a level check plays thousands of runs, each a context of
+    /// its own, and a decoded sheet is megabytes of pixels).
+    /// </summary>
+    private static AssetStore ArtFolderStore()
+    {
+        string root = ArtFolder.Find();
+        var store = Volatile.Read(ref s_artFolderStore);
+        if (store?.Root == root) return store;
+        store = new AssetStore(root);
+        Volatile.Write(ref s_artFolderStore, store);
+        return store;
     }
 
     /// <summary>The collect tile's face: the coffee face in a coffee-time period, else the cake face.</summary>

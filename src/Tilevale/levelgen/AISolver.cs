@@ -42,8 +42,23 @@ public static class AIHelp
     }
 
     /// <summary>The stack tiles of the step in play, in the board's order.</summary>
-    public static List<AIMatchTileWrap> GetDownTiles(BaseTileRegion board) =>
-        board.DownTiles.Select(t => new AIMatchTileWrap(t, TilePos.Down)).ToList();
+    public static List<AIMatchTileWrap> GetDownTiles(BaseTileRegion board)
+    {
+        var list = new List<AIMatchTileWrap>(board.DownTiles.Count);
+        foreach (var t in board.DownTiles) list.Add(new AIMatchTileWrap(t, TilePos.Down));
+        return list;
+    }
+
+    /// <summary>True when the board has a board tile (a visible one when the holder says so) or a stack tile left:
+    /// what <see cref="GetUpTiles"/> and <see cref="GetDownTiles"/> would find, without making their lists.</summary>
+    public static bool HasTilesLeft(BaseTileRegion board)
+    {
+        if (board.DownTiles.Count > 0) return true;
+        bool onlyBright = AIConfig.Instance.IsOnlySeeBrightTile;
+        foreach (var t in board.UpTiles)
+            if (!onlyBright || t.CanBeSeen()) return true;
+        return false;
+    }
 
     /// <summary>The bar's unmatched tiles in bar order: a type with three tiles in the bar (a leaving triple) is left out.</summary>
     public static List<AIMatchTileWrap> GetBarTiles(BottomRegion? bar)
@@ -111,7 +126,7 @@ public sealed class AISolver
     }
 
     /// <summary>True when no board tile and no stack tile is left.</summary>
-    public bool IsFinish() => AIHelp.GetUpTiles(_board).Count + AIHelp.GetDownTiles(_board).Count == 0;
+    public bool IsFinish() => !AIHelp.HasTilesLeft(_board);
 
     /// <summary>The tile to tap next, or null when the solver gives up.</summary>
     public AIMatchTileWrap? Solve(int expectedBarTileNum)
@@ -136,11 +151,15 @@ public sealed class AISolver
         return answer < 0 ? null : wraps[answer];
     }
 
+    private readonly Dictionary<MatchTile, int> _index = new(ReferenceEqualityComparer.Instance);
+
     // Numbers every tile the search can reach (the step's tiles and all their covering tiles).
     private SolverBoard Snapshot(out List<MatchTile> tiles, out AIMatchTileWrap?[] wraps)
     {
-        var index = new Dictionary<MatchTile, int>(ReferenceEqualityComparer.Instance);
-        tiles = new List<MatchTile>();
+        // The numbering is made afresh for every answer, in a dictionary kept from the answer before.
+        var index = _index;
+        index.Clear();
+        tiles = new List<MatchTile>(2 * (upTiles.Count + downTiles.Count));
         var list = tiles;
         int Id(MatchTile t)
         {
@@ -167,15 +186,22 @@ public sealed class AISolver
             var t = tiles[i];
             type[i] = t.Type;
             layer[i] = t.Layer;
-            up[i] = t.UpList.Select(u => index[u]).ToArray();
+            var covering = t.UpList;
+            var ids = covering.Count == 0 ? Array.Empty<int>() : new int[covering.Count];
+            for (int c = 0; c < ids.Length; c++) ids[c] = index[covering[c]];
+            up[i] = ids;
             down[i] = t.DownList.Count;
         }
         wraps = new AIMatchTileWrap?[n];
         foreach (var w in upTiles) wraps[index[w.MatchTile]] = w;
         foreach (var w in downTiles) wraps[index[w.MatchTile]] = w;
-        return new SolverBoard(type, layer, up, down,
-            upTiles.Select(w => index[w.MatchTile]).ToArray(), downTiles.Select(w => index[w.MatchTile]).ToArray(),
-            barTiles.Select(w => w.MatchTile.Type).ToArray());
+        var upIds = new int[upTiles.Count];
+        for (int i = 0; i < upIds.Length; i++) upIds[i] = index[upTiles[i].MatchTile];
+        var downIds = new int[downTiles.Count];
+        for (int i = 0; i < downIds.Length; i++) downIds[i] = index[downTiles[i].MatchTile];
+        var barTypes = new int[barTiles.Count];
+        for (int i = 0; i < barTypes.Length; i++) barTypes[i] = barTiles[i].MatchTile.Type;
+        return new SolverBoard(type, layer, up, down, upIds, downIds, barTypes);
     }
 
     /// <summary>Developer probe: the step number and path size of the first board tile at (0, 0).</summary>

@@ -13,7 +13,9 @@ namespace Tilevale.Levelgen;
 /// search: per-tile facts are read once, membership of the board list is a flag, and the lists of tappable
 /// tiles live in buffers reused per depth. The two lists are linked through per-tile arrays, so taking a tile
 /// out and putting it back at the end costs no copying of the rest. The inner loop keeps to plain arrays and
-/// does its moves in place: the tools run it millions of times per level.
+/// does its moves in place: the tools run it millions of times per level. A branch is cut as soon as its
+/// nearest triple lies beyond the best sequence or the bar's room: what it cuts could never be recorded, so the
+/// answer is the one the whole search gives, only the count of nodes visited is smaller.
 /// </remarks>
 public sealed class SolverSearch
 {
@@ -33,11 +35,13 @@ public sealed class SolverSearch
     private readonly int[][] _covers;     // the tiles each tile covers (the reverse of the cover lists)
     private readonly int[] _kindCount;   // tiles of each kind in the virtual bar
     private int _tripleKinds;            // kinds with three or more tiles in the virtual bar
+    private int _pairKinds, _singleKinds; // kinds with exactly two, exactly one tile in the virtual bar
     private int _barCount;
     private readonly int[] _taps;
     private int _tapCount;
 
     private readonly int[][] _buffers;    // the tappable tiles per depth
+    private readonly int _bufferSize;
 
     private readonly long _nodeBudget;
     private long _nodes;
@@ -62,7 +66,7 @@ public sealed class SolverSearch
         _b = board;
         _nodeBudget = nodeBudget;
         int n = board.Count;
-        var map = new Dictionary<int, int>();
+        var map = new Dictionary<int, int>(32);
         int Dense(int type)
         {
             if (!map.TryGetValue(type, out int k)) map[type] = k = map.Count;
@@ -96,23 +100,28 @@ public sealed class SolverSearch
         _orderKey = new long[n];
         for (int t = 0; t < n; t++) _orderKey[t] = board.DownCount[t] * layers + (board.Layer[t] - minLayer);
 
-        var covers = new List<int>[n];
+        // The reverse of the cover lists, each in the order of the tiles it names.
+        var coverCount = new int[n];
         _blockers = new int[n];
         for (int t = 0; t < n; t++)
             foreach (int u in board.Up[t])
             {
-                (covers[u] ??= new List<int>()).Add(t);
+                coverCount[u]++;
                 if (inUp[u]) _blockers[t]++;
             }
-        _covers = covers.Select(c => c?.ToArray() ?? Array.Empty<int>()).ToArray();
+        _covers = new int[n][];
+        for (int u = 0; u < n; u++) _covers[u] = coverCount[u] == 0 ? Array.Empty<int>() : new int[coverCount[u]];
+        Array.Clear(coverCount);
+        for (int t = 0; t < n; t++)
+            foreach (int u in board.Up[t]) _covers[u][coverCount[u]++] = t;
         _kindCount = new int[_kinds];
-        foreach (int k in _barKinds)
-            if (++_kindCount[k] == AICommon.RemoveNum) _tripleKinds++;
+        foreach (int k in _barKinds) AddToBar(k);
         _barCount = _barKinds.Length;
         _taps = new int[AICommon.MaxBarTileNum + 2];
 
+        // Made when the search first reaches the depth: most searches end well short of the deepest.
         _buffers = new int[AICommon.MaxBarTileNum + 2][];
-        for (int i = 0; i < _buffers.Length; i++) _buffers[i] = new int[board.UpTiles.Length + board.DownTiles.Length];
+        _bufferSize = board.UpTiles.Length + board.DownTiles.Length;
     }
 
     private static void Append(int[] next, int[] prev, ref int first, ref int last, int tile)
@@ -159,9 +168,12 @@ public sealed class SolverSearch
             RecordBestSolution(step);
             return;
         }
-        if (step >= _bestStep || _barCount >= AICommon.MaxBarTileNum) return;
+        // No sequence through here can be as short as the best, or fit the bar: every tap adds one tile to one
+        // kind, so a triple is at least as many taps away as its nearest kind lacks.
+        int need = _pairKinds > 0 ? 1 : _singleKinds > 0 ? 2 : AICommon.RemoveNum;
+        if (step + need > _bestStep || _barCount + need > AICommon.MaxBarTileNum) return;
 
-        int[] tappable = _buffers[step];
+        int[] tappable = _buffers[step] ??= new int[_bufferSize];
         int count = GetCanClickTiles(tappable);
         int[] kind = _kind, kindCount = _kindCount, blockers = _blockers, taps = _taps;
         bool[] isStack = _isStack;
@@ -192,14 +204,25 @@ public sealed class SolverSearch
                 foreach (int c in _covers[tile]) blockers[c]--;
             }
             taps[_tapCount++] = tile;
-            if (++kindCount[k] == AICommon.RemoveNum) _tripleKinds++;
+            // AddToBar, written out: this loop runs millions of times, also in builds that inline nothing
+            switch (++kindCount[k])
+            {
+                case 1: _singleKinds++; break;
+                case 2: _singleKinds--; _pairKinds++; break;
+                case AICommon.RemoveNum: _pairKinds--; _tripleKinds++; break;
+            }
             _barCount++;
 
             BackTrace(step + 1);
 
             // back from the bar: off the virtual bar, to the end of its list
             _tapCount--;
-            if (kindCount[k]-- == AICommon.RemoveNum) _tripleKinds--;
+            switch (kindCount[k]--)
+            {
+                case 1: _singleKinds--; break;
+                case 2: _pairKinds--; _singleKinds++; break;
+                case AICommon.RemoveNum: _tripleKinds--; _pairKinds++; break;
+            }
             _barCount--;
             if (stack)
             {
@@ -219,6 +242,16 @@ public sealed class SolverSearch
                 foreach (int c in _covers[tile]) blockers[c]++;
             }
             if (_budgetHit) return;
+        }
+    }
+
+    private void AddToBar(int kind)
+    {
+        switch (++_kindCount[kind])
+        {
+            case 1: _singleKinds++; break;
+            case 2: _singleKinds--; _pairKinds++; break;
+            case AICommon.RemoveNum: _pairKinds--; _tripleKinds++; break;
         }
     }
 

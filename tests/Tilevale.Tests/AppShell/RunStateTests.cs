@@ -77,6 +77,9 @@ public sealed class RunStateTests : IDisposable
         Assert.NotSame(config, AIConfig.Instance);
         Assert.Equal(7, AIConfig.Instance.BarMaxNum);
         Assert.NotSame(sprites, MonoUtils.instance);
+        // ...but a run with no art store of its own takes the tile pictures the process decoded once
+        Assert.NotNull(sprites.CardTypes[0]);
+        Assert.Same(sprites.CardTypes[0], MonoUtils.instance.CardTypes[0]);
         Assert.NotSame(screens, UIScreenRegistry.Shared);
         Assert.Equal(screens.RegisteredNames, UIScreenRegistry.Shared.RegisteredNames);
 
