@@ -24,6 +24,7 @@ public sealed class GlobalStateTests
     public static readonly Dictionary<string, string> Kept = new(StringComparer.Ordinal)
     {
         ["Tilevale.Engine.Assets.AssetStore.s_default"] = "the game's art store: a cache of the art folder, the same for every run",
+        ["Tilevale.Board.MonoUtils.s_artFolderStore"] = "a cache of the art folder's store for runs with no art store of their own (tools, headless checks): its tile atlas is decoded once",
         ["Tilevale.Engine.Assets.Fonts.s_default"] = "a cache of the game font, read once from the art folder",
         ["Tilevale.Engine.Assets.Fonts.s_display"] = "a cache of the display font, read once from the art folder",
         ["Tilevale.Engine.Gallery.EngineSprites.s_atlas"] = "a cache of the engine's drawn sprites, made once, never changed",
