@@ -18,6 +18,17 @@ public sealed class StartsFirstAttribute(int rank = StartsFirstAttribute.Default
 }
 
 /// <summary>
+/// A collection that runs alone (its definition disables parallel runs) because its tests time real seconds, not
+/// because it changes what other tests share: it runs after the parallel collections, side by side with the other
+/// collections so marked, each waiting mostly on its own clock. Those that change the process (its environment,
+/// its memory figures) are not marked, and run one by one, on a machine to themselves.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = false)]
+public sealed class QuietTogetherAttribute : Attribute
+{
+}
+
+/// <summary>
 /// The test collections in xunit's own order, except that those marked <see cref="StartsFirstAttribute"/> (on
 /// their collection definition or, for a class's own collection, on the class) come first, by rank. Collections
 /// that run alone still run after the parallel ones: xunit keeps them apart whatever the order.
@@ -53,7 +64,7 @@ public sealed class StartsFirstOrderer : ITestCollectionOrderer
 /// workers (xunit's thread limit) each take the next collection in the orderer's order as soon as they are free,
 /// so the collections marked <see cref="StartsFirstAttribute"/> are the first to start however many there are.
 /// (xunit's own hand-out lets whichever collection reaches a free slot first take it.) Collections that run
-/// alone run after them, one by one, as before.
+/// alone run after them: those marked <see cref="QuietTogetherAttribute"/> side by side, then the others one by one.
 /// </summary>
 public sealed class StartsFirstFramework(IMessageSink messageSink) : XunitTestFramework(messageSink)
 {
@@ -111,7 +122,12 @@ public sealed class StartsFirstFramework(IMessageSink messageSink) : XunitTestFr
                          c => RunTestCollectionAsync(messageBus, c.Item1, c.Item2, cancellationTokenSource),
                          () => cancellationTokenSource.IsCancellationRequested))
                 summary.Aggregate(done);
-            foreach (var (collection, cases) in alone)
+            var quiet = alone.Where(c => QuietTogether(c.Item1)).ToList();
+            if (!cancellationTokenSource.IsCancellationRequested)
+                foreach (var done in await Task.WhenAll(quiet.Select(c =>
+                             Task.Run(() => RunTestCollectionAsync(messageBus, c.Item1, c.Item2, cancellationTokenSource)))))
+                    summary.Aggregate(done);
+            foreach (var (collection, cases) in alone.Except(quiet))
             {
                 if (cancellationTokenSource.IsCancellationRequested) break;
                 summary.Aggregate(await RunTestCollectionAsync(messageBus, collection, cases, cancellationTokenSource));
@@ -129,6 +145,11 @@ public sealed class StartsFirstFramework(IMessageSink messageSink) : XunitTestFr
             if (max == 0 && behavior != null) max = behavior.GetNamedArgument<int>(nameof(CollectionBehaviorAttribute.MaxParallelThreads));
             return max switch { 0 => Environment.ProcessorCount, < 0 => int.MaxValue / 2, _ => max };
         }
+
+        private static readonly string QuietMark = typeof(QuietTogetherAttribute).AssemblyQualifiedName!;
+
+        private static bool QuietTogether(ITestCollection collection) =>
+            collection.CollectionDefinition?.GetCustomAttributes(QuietMark).Any() == true;
 
         private static bool RunsAlone(ITestCollection collection) =>
             collection.CollectionDefinition?.GetCustomAttributes(typeof(CollectionDefinitionAttribute)).FirstOrDefault()

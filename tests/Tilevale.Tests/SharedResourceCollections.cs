@@ -11,11 +11,20 @@ public class ProcessEnvironmentCollection
 }
 
 /// <summary>
-/// Tests whose outcome hangs on real elapsed time (a server answering 250 ms after or before a time-out, a
-/// download judged stalled after two seconds of silence): they run alone, after the others, so the machine's load
-/// does not move their margins.
+/// Tests whose outcome hangs on real elapsed time: they run alone, after the others, so the machine's load does
+/// not move their margins. Each waits mostly on its own clock, so the collections of such tests run side by side
+/// with each other (see QuietTogether); the tests of one collection run one after another.
 /// </summary>
-[CollectionDefinition("Real time", DisableParallelization = true)]
-public class RealTimeCollection
+/// <remarks>A server answering 200 ms after or before a route's time-out.</remarks>
+[CollectionDefinition("Real time: server time-outs", DisableParallelization = true)]
+[Tilevale.Tests.Shared.QuietTogether]
+public class ServerTimeOutsCollection
+{
+}
+
+/// <remarks>A download judged stalled after a second of silence.</remarks>
+[CollectionDefinition("Real time: stalled downloads", DisableParallelization = true)]
+[Tilevale.Tests.Shared.QuietTogether]
+public class StalledDownloadsCollection
 {
 }

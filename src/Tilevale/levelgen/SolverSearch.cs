@@ -13,9 +13,9 @@ namespace Tilevale.Levelgen;
 /// search: per-tile facts are read once, membership of the board list is a flag, and the lists of tappable
 /// tiles live in buffers reused per depth. The two lists are linked through per-tile arrays, so taking a tile
 /// out and putting it back at the end costs no copying of the rest. The inner loop keeps to plain arrays and
-/// does its moves in place: the tools run it millions of times per level. A branch is cut as soon as its
-/// nearest triple lies beyond the best sequence or the bar's room: what it cuts could never be recorded, so the
-/// answer is the one the whole search gives, only the count of nodes visited is smaller.
+/// does its moves in place: the tools run it millions of times per level. Where no tap can complete a triple
+/// within the best sequence or the bar's room, the taps are not tried one by one: only their traces are left
+/// (the lists' new order, the nodes counted), so the search visits, finds and counts exactly what it did.
 /// </remarks>
 public sealed class SolverSearch
 {
@@ -168,19 +168,48 @@ public sealed class SolverSearch
             RecordBestSolution(step);
             return;
         }
-        // No sequence through here can be as short as the best, or fit the bar: every tap adds one tile to one
-        // kind, so a triple is at least as many taps away as its nearest kind lacks.
-        int need = _pairKinds > 0 ? 1 : _singleKinds > 0 ? 2 : AICommon.RemoveNum;
-        if (step + need > _bestStep || _barCount + need > AICommon.MaxBarTileNum) return;
+        if (step >= _bestStep || _barCount >= AICommon.MaxBarTileNum) return;
 
         int[] tappable = _buffers[step] ??= new int[_bufferSize];
         int count = GetCanClickTiles(tappable);
+        // Every tap adds one tile to one kind, so a triple is at least as many taps away as its nearest kind lacks.
+        // When that is past the best sequence or the bar's room, no tap from here can complete one: each would
+        // come straight back. What those taps leave is only the new order of the lists (each tile back at the end
+        // of its own) and the count of nodes, which is all this does.
+        int need = _pairKinds > 0 ? 1 : _singleKinds > 0 ? 2 : AICommon.RemoveNum;
+        if (step + need > _bestStep || _barCount + need > AICommon.MaxBarTileNum)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                MoveToEnd(tappable[i]);
+                if (_nodeBudget > 0 && ++_nodes > _nodeBudget)
+                {
+                    _budgetHit = true;
+                    return;
+                }
+            }
+            if (_nodeBudget <= 0) _nodes += count;
+            return;
+        }
         int[] kind = _kind, kindCount = _kindCount, blockers = _blockers, taps = _taps;
         bool[] isStack = _isStack;
         for (int i = 0; i < count; i++)
         {
             int tile = tappable[i];
             int k = kind[tile];
+            // A tap that completes no triple, with no step or no room left after it, comes straight back: only
+            // its traces are left, as above.
+            if (kindCount[k] != AICommon.RemoveNum - 1 && (step + 1 >= _bestStep || _barCount + 1 >= AICommon.MaxBarTileNum))
+            {
+                MoveToEnd(tile);
+                long visited = ++_nodes;
+                if (_nodeBudget > 0 && visited > _nodeBudget)
+                {
+                    _budgetHit = true;
+                    return;
+                }
+                continue;
+            }
             bool stack = isStack[tile];
             int prev, next;
             // to the bar: out of its list (the neighbours close up), onto the virtual bar
@@ -242,6 +271,35 @@ public sealed class SolverSearch
                 foreach (int c in _covers[tile]) blockers[c]++;
             }
             if (_budgetHit) return;
+        }
+    }
+
+    /// <summary>Takes the tile out of its list and puts it back at the end, as a tap that comes straight back does.</summary>
+    private void MoveToEnd(int tile)
+    {
+        if (_isStack[tile])
+        {
+            if (_downLast == tile) return;
+            int prev = _downPrev[tile], next = _downNext[tile];
+            if (prev >= 0) _downNext[prev] = next;
+            else _downFirst = next;
+            _downPrev[next] = prev;
+            _downPrev[tile] = _downLast;
+            _downNext[tile] = -1;
+            _downNext[_downLast] = tile;
+            _downLast = tile;
+        }
+        else
+        {
+            if (_upLast == tile) return;
+            int prev = _upPrev[tile], next = _upNext[tile];
+            if (prev >= 0) _upNext[prev] = next;
+            else _upFirst = next;
+            _upPrev[next] = prev;
+            _upPrev[tile] = _upLast;
+            _upNext[tile] = -1;
+            _upNext[_upLast] = tile;
+            _upLast = tile;
         }
     }
 

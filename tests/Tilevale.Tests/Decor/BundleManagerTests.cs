@@ -305,7 +305,7 @@ public sealed class BundleManagerTests
 
 /// <summary>A download that stalls: the manager's time-out measures seconds of real silence, so these run alone,
 /// after the others, where a busy machine cannot make a good download look stalled.</summary>
-[Collection("Real time")]
+[Collection("Real time: stalled downloads")]
 public sealed class BundleStallTests
 {
     [Theory]

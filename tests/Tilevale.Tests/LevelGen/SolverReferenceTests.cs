@@ -39,8 +39,12 @@ public class SolverReferenceTests
 
         private bool Found() => _bar.GroupBy(x => x.type).Any(g => g.Count() >= 3);
 
+        /// <summary>Search nodes visited: one per call of the search.</summary>
+        public long Nodes;
+
         private void Back(int step)
         {
+            Nodes++;
             if (Found())
             {
                 var taps = _bar.Where(x => !x.bar).Select(x => x.tile).ToList();
@@ -159,6 +163,8 @@ public class SolverReferenceTests
                 Assert.True(a == b, $"seed {seed}, expected {expected}: {a} vs {b}");
                 Assert.Equal(plain.BestStep, fast.BestStep);
                 Assert.Equal(plain.BestTaps, fast.BestTaps);
+                // the same search, node for node: whatever it skips, it visits as the plain rules do
+                Assert.Equal(plain.Nodes, fast.Nodes);
             }
         }
     }

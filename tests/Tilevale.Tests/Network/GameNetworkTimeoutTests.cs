@@ -8,7 +8,7 @@ namespace Tilevale.Tests.Network;
 /// Each route's time-out, measured against a server that answers late. One time-out second lasts 75 ms here,
 /// so the 2-, 8- and 30-second routes give up after 150, 600 and 2250 ms; replies come after 350 or 1200 ms.
 /// </summary>
-[Collection("Real time")]
+[Collection("Real time: server time-outs")]
 public class GameNetworkTimeoutTests : IClassFixture<LocalServerFixture>, IDisposable
 {
     private readonly GameRunFixture _run = new();
