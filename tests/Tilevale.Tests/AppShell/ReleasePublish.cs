@@ -36,6 +36,23 @@ public static class ReleasePublish
         return await Publish(name, ["--no-build", .. args]);
     }
 
+    /// <summary>
+    /// The publishes are the longest chain of the run (a release build of the game, then its ahead-of-time code,
+    /// one publish after the other), started first and still the last to end: where the system lets this process
+    /// raise a priority, the publish (and the compilers it starts afterwards) goes before the many short tests
+    /// that keep the machine busy meanwhile. Elsewhere it runs as it is.
+    /// </summary>
+    private static void FirstInLine(Process publish)
+    {
+        try
+        {
+            publish.PriorityClass = ProcessPriorityClass.AboveNormal;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or UnauthorizedAccessException)
+        {
+        }
+    }
+
     private static async Task<(int Exit, string Output, string Folder)> Publish(string name, string[] args)
     {
         string folder = Path.Combine(Root, name);
@@ -47,6 +64,7 @@ public static class ReleasePublish
                 psi.ArgumentList.Add(a);
             psi.Environment.Remove("TILEVALE_SETTINGS");
             using var p = Process.Start(psi)!;
+            FirstInLine(p);
             var stdout = p.StandardOutput.ReadToEndAsync();
             var stderr = p.StandardError.ReadToEndAsync();
             using var cts = new CancellationTokenSource(TimeSpan.FromMinutes(6));
