@@ -6,13 +6,20 @@ namespace Tilevale.Tests.Shared;
 /// <summary>
 /// A test class (or collection definition) whose tests take long: its collection starts before all others, so
 /// it runs beside the many short ones instead of being left to start near the end and keep the run waiting.
-/// There are more such collections than workers: those of a lower <see cref="Rank"/> are handed out first (the
-/// longest of all, say, whose start otherwise falls in the second half of the run).
+/// There are more such collections than workers: those of a lower <see cref="Rank"/> are handed out first, so
+/// the longest start with the run rather than whenever a worker comes free (a ten-second class started half way
+/// through a run keeps it waiting at the end).
 /// </summary>
 [AttributeUsage(AttributeTargets.Class, Inherited = false)]
 public sealed class StartsFirstAttribute(int rank = StartsFirstAttribute.DefaultRank) : Attribute
 {
-    public const int DefaultRank = 1;
+    /// <summary>A chain longer than any class, started before all else (the release publishes).</summary>
+    public const int Chain = 0;
+
+    /// <summary>The longest classes, each ten seconds or more on a busy machine: fewer of them than workers.</summary>
+    public const int Longest = 1;
+
+    public const int DefaultRank = 2;
 
     public int Rank { get; } = rank;
 }

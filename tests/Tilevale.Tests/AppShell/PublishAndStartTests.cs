@@ -91,7 +91,7 @@ public class PublishAndStartTests
 
 /// <summary>A release publish with no settings named, started from its folder. The two publishes, one after the
 /// other, are the longest path of the run: they are handed out before every other long collection.</summary>
-[Tilevale.Tests.Shared.StartsFirst(0)]
+[Tilevale.Tests.Shared.StartsFirst(Tilevale.Tests.Shared.StartsFirstAttribute.Chain)]
 public class DevelopmentPublishTests
 {
     /// <summary>The tables of the built game the tests run: packed with the development keys.</summary>
@@ -121,7 +121,7 @@ public class DevelopmentPublishTests
 /// <summary>A release publish with a deployment's own settings, started from its folder. The publishes write the
 /// game project's release build folders: they are made one at a time (see ReleasePublish), this one after the one
 /// with the development settings, while that one's build is being started.</summary>
-[Tilevale.Tests.Shared.StartsFirst(0)]
+[Tilevale.Tests.Shared.StartsFirst(Tilevale.Tests.Shared.StartsFirstAttribute.Chain)]
 public class DeploymentPublishTests
 {
     private static string BuiltLevelTable => DevelopmentPublishTests.BuiltLevelTable;

@@ -12,7 +12,7 @@ namespace Tilevale.Tests.Board;
 /// plate, face, dark cover) and the board was drawn afresh each frame. Today's board is one cached picture
 /// with the shadow baked into the plate and covered tiles tinted, and must look the same.
 /// </summary>
-[Tilevale.Tests.Shared.StartsFirst]
+[Tilevale.Tests.Shared.StartsFirst(Tilevale.Tests.Shared.StartsFirstAttribute.Longest)]
 public class BoardLookWindowTests
 {
     public static readonly string Reference = Path.Combine(RepoPaths.Root, "tests", "Tilevale.Tests", "Board", "Shots", "level200_at_rest.png");

@@ -8,7 +8,7 @@ namespace Tilevale.Tests.Leaderboards;
 
 /// <summary>The league page of 50 rows in the real window: the home under it stands still as one picture, so the
 /// page draws only itself, and the home's dimmed edges still show beside it.</summary>
-[Tilevale.Tests.Shared.StartsFirst]
+[Tilevale.Tests.Shared.StartsFirst(Tilevale.Tests.Shared.StartsFirstAttribute.Longest)]
 public class LeaguePageWindowTests
 {
     [Fact]

@@ -27,7 +27,7 @@ namespace Tilevale.Tests.Live;
 /// (the other room race's, say) can arrive after the last frame, into a loop nobody runs any more, so the test would
 /// wait for good. The cases drive every frame they need themselves.
 /// </summary>
-[Tilevale.Tests.Shared.StartsFirst]
+[Tilevale.Tests.Shared.StartsFirst(Tilevale.Tests.Shared.StartsFirstAttribute.Longest)]
 public sealed class PeriodMachineTests : IClassFixture<LocalServerFixture>, IDisposable
 {
     /// <summary>One event as the cases see it: its route, how many windows it keeps, its machine, its status record,

@@ -7,7 +7,7 @@ using Xunit;
 namespace Tilevale.Tests.Pvp;
 
 /// <summary>The rules of play: entry and free entry, the PK level order, scores, streaks, keeping a streak, the opponent choice.</summary>
-[Tilevale.Tests.Shared.StartsFirst]
+[Tilevale.Tests.Shared.StartsFirst(Tilevale.Tests.Shared.StartsFirstAttribute.Longest)]
 public sealed class PKRulesTests : IDisposable
 {
     private readonly PkEnv _env = new();

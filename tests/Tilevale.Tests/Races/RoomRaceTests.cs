@@ -11,7 +11,7 @@ namespace Tilevale.Tests.Races;
 
 /// <summary>The sky race and the sun rush against the local game server: windows, joins, reports, results and
 /// claims, with the server's faults and its robots.</summary>
-[Tilevale.Tests.Shared.StartsFirst]
+[Tilevale.Tests.Shared.StartsFirst(Tilevale.Tests.Shared.StartsFirstAttribute.Longest)]
 public sealed partial class RoomRaceTests : IDisposable
 {
     private const string SkyScore = "SkyRaceActivity/updateRoomScore";

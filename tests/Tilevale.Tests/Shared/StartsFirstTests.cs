@@ -66,8 +66,9 @@ public class StartsFirstTests
         Assert.Equal(new[] { 0, 1 }, ran);
     }
 
-    [StartsFirst(0)] private sealed class Longest;
+    [StartsFirst(StartsFirstAttribute.Chain)] private sealed class Longest;
     [StartsFirst] private sealed class Long;
+    [StartsFirst(StartsFirstAttribute.Longest)] private sealed class Longer;
     private sealed class Short;
 
     [Fact]
@@ -75,10 +76,10 @@ public class StartsFirstTests
     {
         var assembly = new Xunit.Sdk.TestAssembly(Xunit.Sdk.Reflector.Wrap(typeof(StartsFirstTests).Assembly));
         Xunit.Abstractions.ITestCollection Own(Type t) => new Xunit.Sdk.TestCollection(assembly, null, "Test collection for " + t.FullName);
-        var collections = new[] { typeof(Short), typeof(Long), typeof(Longest), typeof(Short), typeof(Long) }.Select(Own).ToList();
+        var collections = new[] { typeof(Short), typeof(Long), typeof(Longest), typeof(Short), typeof(Longer), typeof(Long) }.Select(Own).ToList();
 
         var ordered = new StartsFirstOrderer().OrderTestCollections(collections).Select(c => StartsFirstOrderer.Rank(c)).ToList();
 
-        Assert.Equal(new int?[] { 0, 1, 1, null, null }, ordered);
+        Assert.Equal(new int?[] { 0, 1, 2, 2, null, null }, ordered);
     }
 }

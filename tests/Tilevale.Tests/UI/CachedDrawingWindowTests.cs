@@ -12,7 +12,7 @@ namespace Tilevale.Tests.UI;
 /// room and the album's set list as one picture each, graphics grouped by texture) look as when every graphic
 /// is drawn afresh in list order: the window saves its last frame both ways.
 /// </summary>
-[Tilevale.Tests.Shared.StartsFirst]
+[Tilevale.Tests.Shared.StartsFirst(Tilevale.Tests.Shared.StartsFirstAttribute.Longest)]
 public class CachedDrawingWindowTests
 {
     [Theory]

@@ -14,7 +14,7 @@ namespace Tilevale.Tests.UI;
 /// when every graphic is drawn afresh in list order.
 /// Each screen is a class (a collection) of its own, so the two window runs go side by side.
 /// </summary>
-[Tilevale.Tests.Shared.StartsFirst]
+[Tilevale.Tests.Shared.StartsFirst(Tilevale.Tests.Shared.StartsFirstAttribute.Longest)]
 public class RestingScreensWindowTests
 {
     /// <summary>The page's figures start once it is up (the ranking scrolled to its place).</summary>
@@ -49,7 +49,7 @@ public class RestingScreensWindowTests
 }
 
 /// <summary>The versus screen in play rests as one opaque picture (see <see cref="RestingScreensWindowTests"/>).</summary>
-[Tilevale.Tests.Shared.StartsFirst]
+[Tilevale.Tests.Shared.StartsFirst(Tilevale.Tests.Shared.StartsFirstAttribute.Longest)]
 public class RestingVersusWindowTests
 {
     /// <summary>The run's figures start once the match is on after the opening, and the run is long enough to
