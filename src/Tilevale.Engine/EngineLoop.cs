@@ -180,6 +180,26 @@ public sealed class EngineLoop
         }
     }
 
+    /// <summary>
+    /// Runs the continuations posted to the loop's context, outside a frame: for a host whose frames have stopped
+    /// that must still let the flows it started finish (a finished test's late replies). Not during a tick.
+    /// </summary>
+    public void RunPosted()
+    {
+        if (InTick) throw new InvalidOperationException("RunPosted is not called during a tick");
+        var previous = SynchronizationContext.Current;
+        MakeCurrent();
+        SynchronizationContext.SetSynchronizationContext(Context);
+        try
+        {
+            Context.Pump();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds.</summary>
     public void Tick(float unscaledDelta)
     {

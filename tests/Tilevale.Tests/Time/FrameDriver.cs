@@ -5,14 +5,50 @@ using Tilevale.Engine.Time;
 namespace Tilevale.Tests.Time;
 
 /// <summary>A headless engine loop on a fake wall clock: each step advances the clock, then runs one frame.</summary>
+/// <remarks>
+/// A test that leaves the loop's context current when its method starts hands that context to xunit, which wraps
+/// it and, once a (non-async) test method returns, waits for every continuation posted through the wrapper to run.
+/// Only frames run them here, so a reply that reaches a flow of the test after its last frame would keep the run
+/// waiting for ever. When no frame has been stepped for <see cref="IdleLimit"/> and continuations wait, the driver
+/// runs them itself (never during a step): a test's flows always finish, in frames while it steps them.
+/// </remarks>
 public sealed class FrameDriver
 {
     public const float Frame = 1f / 60f;
 
-    public FrameDriver(DateTime? utcStart = null)
+    /// <summary>How long the driver waits without a step before it runs posted continuations itself.</summary>
+    public static readonly TimeSpan IdleLimit = TimeSpan.FromSeconds(3);
+
+    private readonly object _stepping = new();
+    private readonly TimeSpan _idleLimit;
+    private long _lastStep = Stopwatch.GetTimestamp();
+    private readonly Timer _idle;
+
+    public FrameDriver(DateTime? utcStart = null, TimeSpan? idleLimit = null)
     {
         Clock = new FakeWallClock(utcStart ?? new DateTime(2024, 3, 10, 12, 0, 0, DateTimeKind.Utc));
         Loop = new EngineLoop(Clock);
+        _idleLimit = idleLimit ?? IdleLimit;
+        // The timer holds the driver weakly: a driver no test holds any more goes, and its timer with it.
+        var period = _idleLimit / 3;
+        _idle = new Timer(static s =>
+        {
+            if (((WeakReference<FrameDriver>)s!).TryGetTarget(out var driver)) driver.RunIdle();
+        }, new WeakReference<FrameDriver>(this), period, period);
+    }
+
+    private void RunIdle()
+    {
+        if (Loop.Context.Pending == 0 || Stopwatch.GetElapsedTime(Volatile.Read(ref _lastStep)) < _idleLimit) return;
+        if (!Monitor.TryEnter(_stepping)) return;
+        try
+        {
+            Loop.RunPosted();
+        }
+        finally
+        {
+            Monitor.Exit(_stepping);
+        }
     }
 
     public FakeWallClock Clock { get; }
@@ -22,9 +58,13 @@ public sealed class FrameDriver
 
     public void Step(double seconds = Frame)
     {
-        Loop.MakeCurrent();
-        Clock.Advance(seconds);
-        Loop.Tick((float)seconds);
+        lock (_stepping)
+        {
+            Loop.MakeCurrent();
+            Clock.Advance(seconds);
+            Loop.Tick((float)seconds);
+        }
+        Volatile.Write(ref _lastStep, Stopwatch.GetTimestamp());
     }
 
     public void Steps(int frames, double seconds = Frame)

@@ -1,0 +1,42 @@
+namespace Tilevale.Tests.Time;
+
+/// <summary>
+/// The test loop lets a test's flows finish after its last frame: xunit waits for every continuation posted
+/// through the context it wraps (the loop's, when a test's game left it current), so one left in the loop's queue
+/// would keep the whole run waiting.
+/// </summary>
+public sealed class FrameDriverTests
+{
+    private static readonly TimeSpan Idle = TimeSpan.FromMilliseconds(60);
+
+    [Fact]
+    public void AContinuationPostedAfterTheLastFrameStillRuns_WhileSteppedFramesRunThemThemselves()
+    {
+        var driver = new FrameDriver(idleLimit: Idle);
+        var context = driver.Loop.Context;
+
+        // while the test steps frames, its continuations run in the frames, on the stepping thread
+        int? ranOn = null;
+        context.Post(_ => ranOn = Environment.CurrentManagedThreadId, null);
+        driver.Step();
+        Assert.Equal(Environment.CurrentManagedThreadId, ranOn);
+
+        // a reply that comes after the last frame: no frame will run it, the driver does once idle
+        using var ran = new ManualResetEventSlim();
+        Task.Run(() => context.Post(_ => ran.Set(), null));
+        Assert.True(ran.Wait(TimeSpan.FromSeconds(10)), "a continuation posted after the last frame never ran");
+        Assert.Equal(0, context.Pending);
+    }
+
+    [Fact]
+    public void WhatATestWaitsForInItsFramesIsNotRunBeforeTheFrame()
+    {
+        var driver = new FrameDriver(idleLimit: TimeSpan.FromMinutes(5));
+        bool ran = false;
+        driver.Loop.Context.Post(_ => ran = true, null);
+        Thread.Sleep(Idle * 3);
+        Assert.False(ran);
+        driver.Step();
+        Assert.True(ran);
+    }
+}
