@@ -277,30 +277,18 @@ public sealed class SolverSearch
     /// <summary>Takes the tile out of its list and puts it back at the end, as a tap that comes straight back does.</summary>
     private void MoveToEnd(int tile)
     {
-        if (_isStack[tile])
-        {
-            if (_downLast == tile) return;
-            int prev = _downPrev[tile], next = _downNext[tile];
-            if (prev >= 0) _downNext[prev] = next;
-            else _downFirst = next;
-            _downPrev[next] = prev;
-            _downPrev[tile] = _downLast;
-            _downNext[tile] = -1;
-            _downNext[_downLast] = tile;
-            _downLast = tile;
-        }
-        else
-        {
-            if (_upLast == tile) return;
-            int prev = _upPrev[tile], next = _upNext[tile];
-            if (prev >= 0) _upNext[prev] = next;
-            else _upFirst = next;
-            _upPrev[next] = prev;
-            _upPrev[tile] = _upLast;
-            _upNext[tile] = -1;
-            _upNext[_upLast] = tile;
-            _upLast = tile;
-        }
+        if (_isStack[tile]) MoveToEnd(_downNext, _downPrev, ref _downFirst, ref _downLast, tile);
+        else MoveToEnd(_upNext, _upPrev, ref _upFirst, ref _upLast, tile);
+    }
+
+    private static void MoveToEnd(int[] next, int[] prev, ref int first, ref int last, int tile)
+    {
+        if (last == tile) return;
+        int before = prev[tile], after = next[tile];
+        if (before >= 0) next[before] = after;
+        else first = after;
+        prev[after] = before;
+        Append(next, prev, ref first, ref last, tile);
     }
 
     private void AddToBar(int kind)
