@@ -46,6 +46,7 @@ public sealed class MonoUtils
         collectCakeSprite = Get("collect_cake");
     }
 
+    // A cache, the same for every run: the art folder's store for runs without one of their own (see below).
     private static AssetStore? s_artFolderStore;
 
     /// <summary>
