@@ -41,6 +41,8 @@ public sealed class GameServer : IAsyncDisposable
     private readonly string keepAlive;
     private readonly string? tempFolder;
     private readonly ConcurrentDictionary<string, TaskCompletionSource> heldReplies = new(StringComparer.Ordinal);
+    // Replies gone out per route that no fault held back: a held reply goes at once when one left after it came in.
+    private readonly ConcurrentDictionary<string, long> repliesOut = new(StringComparer.Ordinal);
     private readonly PlayerProofs proofs;
     private readonly RateLimiter perPlayer;
     private readonly RateLimiter perAddress;
@@ -307,6 +309,8 @@ public sealed class GameServer : IAsyncDisposable
             }
             pending = deferred;
         }
+        // Before the request is seen (a test waits for that to send the next one): what a held reply waits for.
+        long repliesBefore = repliesOut.GetValueOrDefault(route);
         // Registration is left out: it says nothing but an id, and its answer is a secret.
         if (route != WireRoutes.Register) Requests.Add(route, request, json.Length);
 
@@ -379,17 +383,24 @@ public sealed class GameServer : IAsyncDisposable
         };
         if (holdUntil != null)
         {
-            // Held until the next reply of the route has gone out, so the two arrive the other way round.
+            // Held until the next reply of the route has gone out, so the two arrive the other way round. That
+            // reply may have gone before this one took its slot (a busy machine can stop this request anywhere):
+            // then it goes at once.
             try
             {
-                await Task.WhenAny(holdUntil.Task, Task.Delay(fault!.Delay, ctx.RequestAborted));
+                if (repliesOut.GetValueOrDefault(route) == repliesBefore)
+                    await Task.WhenAny(holdUntil.Task, Task.Delay(fault!.Delay, ctx.RequestAborted));
                 // A little after the other reply, so the client has surely read that one first.
                 await Task.Delay(100, ctx.RequestAborted);
             }
             catch (OperationCanceledException) { return; }
         }
         await Answer(ctx, fault?.Kind == FaultKind.Http500 ? 500 : 200, cipher, route);
-        if (fault?.Kind != FaultKind.OutOfOrder && heldReplies.TryRemove(route, out var held)) held.TrySetResult();
+        if (fault?.Kind != FaultKind.OutOfOrder)
+        {
+            repliesOut.AddOrUpdate(route, 1, (_, n) => n + 1);
+            if (heldReplies.TryRemove(route, out var held)) held.TrySetResult();
+        }
     }
 
     /// <summary>The largest body of a route: the cloud save may use the whole request cap, every other route far less.</summary>
