@@ -403,6 +403,9 @@ public sealed class GameServer : IAsyncDisposable
         }
     }
 
+    /// <summary>The request bytes in flight now: the shares the bodies being read hold of the budget.</summary>
+    internal long BytesInFlight => budget.InFlight;
+
     /// <summary>The largest body of a route: the cloud save may use the whole request cap, every other route far less.</summary>
     internal long BodyCap(string route) => Math.Min(options.MaxRequestBytes, route switch
     {

@@ -61,6 +61,10 @@ public class BoundedTrafficTests : IDisposable
         string body = WireCipher.Wrap(JsonConvert.SerializeObject(new { data = new string('x', 300_000) }), TestKeys.NetworkKey, TestKeys.CipherIv);
         HttpResponseMessage? busy = null;
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        // The slow body holds its share before the others come: on a busy machine its headers can be read after
+        // the first of them, which would then hold the budget and see the slow one refused instead.
+        while (t.Server.BytesInFlight < 800000 && DateTime.UtcNow < deadline) await Task.Delay(10);
+        Assert.Equal(800000, t.Server.BytesInFlight);
         while (busy == null && DateTime.UtcNow < deadline)
         {
             var reply = await t.Client.Post("Sync/save", body);
