@@ -151,15 +151,13 @@ public sealed class AISolver
         return answer < 0 ? null : wraps[answer];
     }
 
-    private readonly Dictionary<MatchTile, int> _index = new(ReferenceEqualityComparer.Instance);
-
     // Numbers every tile the search can reach (the step's tiles and all their covering tiles).
     private SolverBoard Snapshot(out List<MatchTile> tiles, out AIMatchTileWrap?[] wraps)
     {
-        // The numbering is made afresh for every answer, in a dictionary kept from the answer before.
-        var index = _index;
-        index.Clear();
-        tiles = new List<MatchTile>(2 * (upTiles.Count + downTiles.Count));
+        // Sized for the tiles in play; their covering tiles not yet in play add a few more.
+        int inPlay = upTiles.Count + downTiles.Count;
+        var index = new Dictionary<MatchTile, int>(2 * inPlay, ReferenceEqualityComparer.Instance);
+        tiles = new List<MatchTile>(2 * inPlay);
         var list = tiles;
         int Id(MatchTile t)
         {

@@ -180,15 +180,7 @@ public sealed class SolverSearch
         if (step + need > _bestStep || _barCount + need > AICommon.MaxBarTileNum)
         {
             for (int i = 0; i < count; i++)
-            {
-                MoveToEnd(tappable[i]);
-                if (_nodeBudget > 0 && ++_nodes > _nodeBudget)
-                {
-                    _budgetHit = true;
-                    return;
-                }
-            }
-            if (_nodeBudget <= 0) _nodes += count;
+                if (!ComeStraightBack(tappable[i])) return;
             return;
         }
         int[] kind = _kind, kindCount = _kindCount, blockers = _blockers, taps = _taps;
@@ -201,13 +193,7 @@ public sealed class SolverSearch
             // its traces are left, as above.
             if (kindCount[k] != AICommon.RemoveNum - 1 && (step + 1 >= _bestStep || _barCount + 1 >= AICommon.MaxBarTileNum))
             {
-                MoveToEnd(tile);
-                long visited = ++_nodes;
-                if (_nodeBudget > 0 && visited > _nodeBudget)
-                {
-                    _budgetHit = true;
-                    return;
-                }
+                if (!ComeStraightBack(tile)) return;
                 continue;
             }
             bool stack = isStack[tile];
@@ -272,6 +258,18 @@ public sealed class SolverSearch
             }
             if (_budgetHit) return;
         }
+    }
+
+    /// <summary>
+    /// What a tap that comes straight back leaves: the tile back at the end of its list, and one node visited.
+    /// False when that node passes the budget (the search stops, as it would have in the tap).
+    /// </summary>
+    private bool ComeStraightBack(int tile)
+    {
+        MoveToEnd(tile);
+        if (++_nodes <= _nodeBudget || _nodeBudget <= 0) return true;
+        _budgetHit = true;
+        return false;
     }
 
     /// <summary>Takes the tile out of its list and puts it back at the end, as a tap that comes straight back does.</summary>
