@@ -32,6 +32,8 @@ public sealed class AssetStore
     private readonly Dictionary<string, Sprite?> _sprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object> _assets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
+    // Atlases being read: one read per atlas, done outside the gate (see LoadAtlas).
+    private readonly Dictionary<string, Lazy<SpriteAtlas?>> _reading = new(StringComparer.Ordinal);
     private readonly object _gate = new();
 
     public AssetStore(string? root = null) { Root = root; }
@@ -48,7 +50,8 @@ public sealed class AssetStore
     public string? Root { get; set; }
 
     /// <summary>How many times an atlas was read from disk (for checks of the cache).</summary>
-    public int AtlasLoads { get; private set; }
+    public int AtlasLoads => Volatile.Read(ref _atlasLoads);
+    private int _atlasLoads;
 
     // templates ------------------------------------------------------------------------------------------
 
@@ -74,19 +77,36 @@ public sealed class AssetStore
         lock (_gate)
         {
             _atlases[atlas.Name] = atlas;
+            _reading.Remove(atlas.Name);
             foreach (var key in _sprites.Keys.Where(k => k.StartsWith(prefix, StringComparison.Ordinal)).ToList()) _sprites.Remove(key);
         }
     }
 
-    /// <summary>The atlas of that name, read once; a missing atlas is logged and cached as absent.</summary>
+    /// <summary>
+    /// The atlas of that name, read once; a missing atlas is logged and cached as absent. The sheet is read and
+    /// decoded outside the store's lock: a caller that needs that atlas waits for the one read of it, and every
+    /// other call (other sprites, templates, texts) goes on meanwhile. The start-up's warm-up decodes sheets on
+    /// workers while the main thread registers the screens' templates here.
+    /// </summary>
     public SpriteAtlas? LoadAtlas(string name)
     {
+        Lazy<SpriteAtlas?> reading;
         lock (_gate)
         {
             if (_atlases.TryGetValue(name, out var a)) return a;
-            a = ReadAtlas(name);
-            _atlases[name] = a;
-            return a;
+            if (!_reading.TryGetValue(name, out reading!))
+                _reading[name] = reading = new Lazy<SpriteAtlas?>(() => ReadAtlas(name), LazyThreadSafetyMode.ExecutionAndPublication);
+        }
+        var read = reading.Value;
+        lock (_gate)
+        {
+            // Cached unless the name was registered or unloaded while it was read (that call came last and stands).
+            if (_reading.TryGetValue(name, out var current) && current == reading)
+            {
+                _reading.Remove(name);
+                _atlases.TryAdd(name, read);
+            }
+            return _atlases.TryGetValue(name, out var now) ? now : read;
         }
     }
 
@@ -102,7 +122,7 @@ public sealed class AssetStore
         }
         try
         {
-            AtlasLoads++;
+            Interlocked.Increment(ref _atlasLoads);
             var sheet = hasSheet ? PixelImage.FromFile(png!) : new PixelImage(0, 0, null, name);
             return SpriteAtlas.Parse(name, File.ReadAllText(json), sheet,
                 (image, w, h) => PixelImage.Deferred(w, h, name + "/" + image, () => ReadPicture(name, image)));
@@ -137,12 +157,8 @@ public sealed class AssetStore
     /// <summary>Sprite "Atlas/Sprite"; null (cached) when the atlas or the sprite is missing.</summary>
     public Sprite? LoadSprite(string path)
     {
-        lock (_gate) return LoadSpriteLocked(path);
-    }
-
-    private Sprite? LoadSpriteLocked(string path)
-    {
-        if (_sprites.TryGetValue(path, out var s)) return s;
+        lock (_gate)
+            if (_sprites.TryGetValue(path, out var cached)) return cached;
         var parts = path.Split('/');
         if (parts.Length < 2 || parts[0].Length == 0)
         {
@@ -150,10 +166,16 @@ public sealed class AssetStore
             return null;
         }
         var atlas = LoadAtlas(parts[0]);
-        s = atlas?.GetSprite(parts[1]);
-        if (atlas != null && s == null) Log.Error($"<color=red>AssetStore-->LoadSprite</color> sprite not found: {path}");
-        _sprites[path] = s;
-        return s;
+        var s = atlas?.GetSprite(parts[1]);
+        lock (_gate)
+        {
+            if (_sprites.TryGetValue(path, out var first)) return first;
+            // An atlas registered in its place meanwhile is not this one's to cache a sprite for.
+            if (_atlases.TryGetValue(parts[0], out var current) && !ReferenceEquals(current, atlas)) return s;
+            if (atlas != null && s == null) Log.Error($"<color=red>AssetStore-->LoadSprite</color> sprite not found: {path}");
+            _sprites[path] = s;
+            return s;
+        }
     }
 
     // audio and text -------------------------------------------------------------------------------------
@@ -275,6 +297,7 @@ public sealed class AssetStore
             _assets.Remove(path);
             _sprites.Remove(path);
             _atlases.Remove(path);
+            _reading.Remove(path);
         }
     }
 

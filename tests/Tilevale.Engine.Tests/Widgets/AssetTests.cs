@@ -167,6 +167,42 @@ public class AssetStoreTests : IDisposable
     }
 
     [Fact]
+    public async Task AnAtlasBeingReadHoldsUpOnlyThoseWhoNeedIt()
+    {
+        // A sheet whose read blocks until the test writes it: a named pipe in place of the PNG.
+        string png = System.IO.Path.Combine(_dir.Path, "atlases", "slow.png");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", png)) await mkfifo.WaitForExitAsync();
+        _dir.File("atlases/slow.json", """
+            { "atlas": "slow", "width": 8, "height": 8, "sprites": [ { "name": "one", "x": 0, "y": 0, "w": 8, "h": 8 } ] }
+            """);
+        var reading = Task.Run(() => _store.LoadSprite("slow/one"));
+        bool othersWentOn;
+        // Opening the pipe to write waits until the reader has it open: from here the sheet is being read.
+        await using (var sheet = new FileStream(png, FileMode.Open, FileAccess.Write))
+        {
+            var sameAtlas = Task.Run(() => _store.LoadAtlas("slow"));
+            var others = Task.Run(() =>
+            {
+                _store.RegisterTemplate("UI/Shop", () => new Node("Shop"));
+                Assert.NotNull(_store.LoadTemplate("UI/Shop"));
+                Assert.NotNull(_store.LoadSprite("ui/coin"));
+                _store.RegisterText("levels/two", "{}");
+            });
+            othersWentOn = await Task.WhenAny(others, Task.Delay(TimeSpan.FromSeconds(30))) == others;
+            Assert.False(reading.IsCompleted);
+            var img = new PixelImage(8, 8);
+            img.Fill(Color.Green);
+            await sheet.WriteAsync(img.EncodePng());
+            sheet.Close();
+            Assert.Same((await sameAtlas)!.GetSprite("one"), await reading);
+        }
+        Assert.True(othersWentOn, "templates, texts and other atlases waited for a sheet being read");
+        Assert.NotNull(await reading);
+        Assert.Same(await reading, _store.LoadSprite("slow/one"));
+        Assert.Equal(2, _store.AtlasLoads); // ui and slow, each read once
+    }
+
+    [Fact]
     public void WavDecodingRejectsOtherFormats()
     {
         Assert.Throws<FormatException>(() => AudioClip.DecodeWav("nope"u8.ToArray(), "x"));
