@@ -1,6 +1,8 @@
 using Newtonsoft.Json;
 using System.Numerics;
 using Newtonsoft.Json.Linq;
+using Newtonsoft.Json.Serialization;
+using System.Reflection;
 
 namespace Tilevale.Framework;
 
@@ -20,6 +22,7 @@ public static class JsonUtil
         DateFormatHandling = DateFormatHandling.IsoDateFormat,
         ObjectCreationHandling = ObjectCreationHandling.Replace,
         Converters = { new ClampingIntConverter() },
+        ContractResolver = ReflectingResolver.Instance,
     };
 
     public static readonly JsonSerializer Serializer = JsonSerializer.Create(Settings);
@@ -31,6 +34,20 @@ public static class JsonUtil
     public static object? FromJson(string json, Type type) => JsonConvert.DeserializeObject(json, type, Settings);
 
     public static JObject ToJObject(object value) => JObject.FromObject(value, Serializer);
+}
+
+/// <summary>
+/// The game's contract resolver: members are read and written through reflection, not through a delegate compiled
+/// for each of them. A compiled accessor is quicker per call but costs a compile of its own (a third of a
+/// millisecond) the first time its member is met, and the game meets hundreds of members once each as it starts:
+/// reading the saved records spent most of its time compiling them. The records are small and are written off the
+/// main thread, where the cost per call does not show. One shared instance, so its contract cache is shared too.
+/// </summary>
+public class ReflectingResolver : DefaultContractResolver
+{
+    public static readonly ReflectingResolver Instance = new();
+
+    protected override IValueProvider CreateMemberValueProvider(MemberInfo member) => new ReflectionValueProvider(member);
 }
 
 /// <summary>

@@ -59,7 +59,7 @@ public static class TrackEventLog
         return false;
     }
 
-    private sealed class RedactingResolver : DefaultContractResolver
+    private sealed class RedactingResolver : ReflectingResolver
     {
         // Base-class members first, so every record reads Type, shared fields, then its own fields.
         protected override IList<JsonProperty> CreateProperties(Type type, MemberSerialization memberSerialization) =>
