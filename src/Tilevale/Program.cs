@@ -159,8 +159,17 @@ public static class Program
         AppLifecycle.FocusChanged += game.Loop.NotifyFocus;
         AppLifecycle.PauseChanged += game.Loop.NotifyPause;
         AppLifecycle.Quitting += game.Loop.NotifyQuit;
-        using var signals = QuitOnSignals(game.Loop.Lifecycle);
-        using (StartRecordWriter(game.Loop)) game.Run();
+        // The signals are hooked on a worker while the window comes up: the first hook sets up the runtime's
+        // signal handling, a few milliseconds the first frame need not wait for.
+        var signals = Task.Run(() => QuitOnSignals(game.Loop.Lifecycle));
+        try
+        {
+            using (StartRecordWriter(game.Loop)) game.Run();
+        }
+        finally
+        {
+            signals.GetAwaiter().GetResult().Dispose();
+        }
         if (game.ExitCode != 0) return game.ExitCode;
         return start is { HasFailed: true } ? 1 : 0;
     }
