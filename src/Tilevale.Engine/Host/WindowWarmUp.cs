@@ -40,7 +40,7 @@ public static class WindowWarmUp
             var monoGame = typeof(Game).Assembly;
             // The SDL bindings' set-up first: the window's creation waits for it before anything else.
             if (monoGame.GetType(SdlBindings) is { } sdl) RuntimeHelpers.RunClassConstructor(sdl.TypeHandle);
-            // Then the libraries the window's creation loads, the GL driver the largest of them.
+            // Then the libraries the window's creation loads.
             WindowLibraries.Run();
             // Then the delegate types of both binding classes, the GL ones needed only once the device is made.
             foreach (string name in BindingTypes)
