@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Tilevale.Engine.Testing;
 
-namespace Tilevale.Tests.AppShell;
+namespace Tilevale.Publish.Tests;
 
 /// <summary>
 /// The game's release publishes for the tests that start or read one. A publish writes the game project's shared
@@ -59,18 +59,10 @@ public static class ReleasePublish
         await OneAtATime.WaitAsync();
         try
         {
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { "publish", Path.Combine(WindowRun.RepoRoot(), "src", "Tilevale"), "-c", "Release", "-o", folder, "-nologo" }.Concat(args))
-                psi.ArgumentList.Add(a);
-            psi.Environment.Remove("TILEVALE_SETTINGS");
-            using var p = Process.Start(psi)!;
-            FirstInLine(p);
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            using var cts = new CancellationTokenSource(TimeSpan.FromMinutes(6));
-            try { await p.WaitForExitAsync(cts.Token); }
-            catch (OperationCanceledException) { p.Kill(entireProcessTree: true); throw; }
-            return (p.ExitCode, await stdout + await stderr, folder);
+            var (exit, output) = await ProcessRun.RunAsync("dotnet",
+                ["publish", Path.Combine(WindowRun.RepoRoot(), "src", "Tilevale"), "-c", "Release", "-o", folder, "-nologo", .. args],
+                TimeSpan.FromMinutes(6), ProcessRun.WithoutNamedSettings, FirstInLine);
+            return (exit, output, folder);
         }
         finally
         {

@@ -1,14 +1,14 @@
 #if DEBUG
 // The developer tools are compiled into debug builds only; these tests run in the debug test build.
-using System.Diagnostics;
+using Tilevale.Engine.Testing;
 using System.Reflection.Metadata;
 using System.Reflection.PortableExecutable;
 using Tilevale.DevTools;
 
-namespace Tilevale.Tests.DevTools;
+namespace Tilevale.Publish.Tests;
 
 /// <summary>The developer tools are compiled into debug builds only: a release build carries neither their code nor their font.
-/// The release build read is the development-settings publish the app shell's publish test starts too.</summary>
+/// The release build read is the development-settings publish the publish tests start too.</summary>
 public sealed class ReleaseBuildTests
 {
     /// <summary>The developer tools' types, as this (debug) test build sees them.</summary>
@@ -27,25 +27,12 @@ public sealed class ReleaseBuildTests
             .Select(t => md.GetString(t.Namespace) + "." + md.GetString(t.Name)).ToHashSet(StringComparer.Ordinal);
     }
 
-    private static async Task<(int Code, string Output)> Run(string file, params string[] args)
-    {
-        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var o = p.StandardOutput.ReadToEndAsync();
-        var e = p.StandardError.ReadToEndAsync();
-        using var cts = new CancellationTokenSource(TimeSpan.FromMinutes(6));
-        try { await p.WaitForExitAsync(cts.Token); }
-        catch (OperationCanceledException) { p.Kill(entireProcessTree: true); throw; }
-        return (p.ExitCode, await o + await e);
-    }
-
     [Fact]
     public async Task A_release_build_carries_no_developer_tool()
     {
         Assert.All(Tools, t => Assert.Contains(t.FullName!, TypeNames(typeof(GMTools).Assembly.Location)));
 
-        var (exit, output, out_) = await Tilevale.Tests.AppShell.ReleasePublish.WithDevelopmentSettings();
+        var (exit, output, out_) = await ReleasePublish.WithDevelopmentSettings();
         Assert.True(exit == 0, output);
 
         var names = TypeNames(Path.Combine(out_, "Tilevale.dll"));
@@ -56,7 +43,8 @@ public sealed class ReleaseBuildTests
         Assert.False(Directory.Exists(Path.Combine(out_, "art", "fonts", "devtools")));
 
         // Nor does it take their start arguments.
-        (exit, output) = await Run("dotnet", Path.Combine(out_, "Tilevale.dll"), "--headless", "--frames", "1", "--debug", "PlayerLevel=3");
+        (exit, output) = await ProcessRun.RunAsync("dotnet", [Path.Combine(out_, "Tilevale.dll"), "--headless", "--frames", "1", "--debug", "PlayerLevel=3"],
+            TimeSpan.FromMinutes(6), ProcessRun.WithoutNamedSettings);
         Assert.Equal(2, exit);
         Assert.Contains("--debug", output);
     }
