@@ -37,16 +37,16 @@ public static class ReleasePublish
     }
 
     /// <summary>
-    /// The publishes are the longest chain of the run (a release build of the game, then its ahead-of-time code,
-    /// one publish after the other), started first and still the last to end: where the system lets this process
-    /// raise a priority, the publish (and the compilers it starts afterwards) goes before the many short tests
-    /// that keep the machine busy meanwhile. Elsewhere it runs as it is.
+    /// The publishes start as soon as the game is built, while the largest test assembly is still being compiled
+    /// and then runs its tests, the last to end: where the system lets this process change a priority, the
+    /// publish (and the compilers it starts) gives way to them, and takes the time they leave. Their chain still
+    /// ends well before the largest assembly's tests. Elsewhere it runs as it is.
     /// </summary>
-    private static void FirstInLine(Process publish)
+    private static void GivesWay(Process publish)
     {
         try
         {
-            publish.PriorityClass = ProcessPriorityClass.AboveNormal;
+            publish.PriorityClass = ProcessPriorityClass.BelowNormal;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or UnauthorizedAccessException)
         {
@@ -61,7 +61,7 @@ public static class ReleasePublish
         {
             var (exit, output) = await ProcessRun.RunAsync("dotnet",
                 ["publish", Path.Combine(WindowRun.RepoRoot(), "src", "Tilevale"), "-c", "Release", "-o", folder, "-nologo", .. args],
-                TimeSpan.FromMinutes(6), ProcessRun.WithoutNamedSettings, FirstInLine);
+                TimeSpan.FromMinutes(6), ProcessRun.WithoutNamedSettings, GivesWay);
             return (exit, output, folder);
         }
         finally
