@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Tilevale.Engine.Testing;
 
 namespace Tilevale.Publish.Tests;
@@ -6,7 +5,9 @@ namespace Tilevale.Publish.Tests;
 /// <summary>
 /// The game's release publishes for the tests that start or read one. A publish writes the game project's shared
 /// release build folders, so they are made one at a time, each building on what the one before left there; the
-/// publish with the development settings is made once, for every test that reads it.
+/// publish with the development settings is made once, for every test that reads it. They start as soon as the game
+/// is built, beside the build and the tests of the other assemblies, at the priority of the rest: raised, they held
+/// up the largest assembly's build; lowered, they were starved and ended last.
 /// </summary>
 public static class ReleasePublish
 {
@@ -36,23 +37,6 @@ public static class ReleasePublish
         return await Publish(name, ["--no-build", .. args]);
     }
 
-    /// <summary>
-    /// The publishes start as soon as the game is built, while the largest test assembly is still being compiled
-    /// and then runs its tests, the last to end: where the system lets this process change a priority, the
-    /// publish (and the compilers it starts) gives way to them, and takes the time they leave. Their chain still
-    /// ends well before the largest assembly's tests. Elsewhere it runs as it is.
-    /// </summary>
-    private static void GivesWay(Process publish)
-    {
-        try
-        {
-            publish.PriorityClass = ProcessPriorityClass.BelowNormal;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or UnauthorizedAccessException)
-        {
-        }
-    }
-
     private static async Task<(int Exit, string Output, string Folder)> Publish(string name, string[] args)
     {
         string folder = Path.Combine(Root, name);
@@ -61,7 +45,7 @@ public static class ReleasePublish
         {
             var (exit, output) = await ProcessRun.RunAsync("dotnet",
                 ["publish", Path.Combine(WindowRun.RepoRoot(), "src", "Tilevale"), "-c", "Release", "-o", folder, "-nologo", .. args],
-                TimeSpan.FromMinutes(6), ProcessRun.WithoutNamedSettings, GivesWay);
+                TimeSpan.FromMinutes(6), ProcessRun.WithoutNamedSettings);
             return (exit, output, folder);
         }
         finally
