@@ -148,12 +148,17 @@ public static class AutoPlayRunner
         _ = AIConfig.Instance;
     }
 
+    /// <summary>The start of the name of a play's own data folder, in the temporary folder.</summary>
+    public const string OwnRunFolderPrefix = "tilevale-autoplay-";
+
     /// <summary>
     /// Runs <paramref name="body"/> as a run of its own: a fresh game context, ended when the body returns, and
     /// the caller's run current again afterwards. Parallel plays each run this way, so the scene objects a run
     /// keeps (the trusted clock, the audio object) belong to the one play's scene and are made once per play,
     /// not taken over by whichever play asked last. Whatever the body reads must be passed in (tables, settings):
-    /// the fresh run starts from nothing.
+    /// the fresh run starts from nothing. Nor does it touch the player's saved game: the records a play reads or
+    /// writes are those of a data folder of its own (empty, and taken away after it), and it reads the device clock,
+    /// since the trusted clock would read and save the player's anchors of trusted time for a play that needs none.
     /// </summary>
     public static T InOwnRun<T>(Func<T> body)
     {
@@ -161,8 +166,25 @@ public static class AutoPlayRunner
         void Body()
         {
             using var run = GameContext.Begin();
-            _ = Logics.Registry;
-            result = body();
+            string folder = Path.Combine(Path.GetTempPath(), OwnRunFolderPrefix + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
+            DataFolder.Override(folder);
+            DateTimeUtil.IsDebug = true;
+            try
+            {
+                _ = Logics.Registry;
+                result = body();
+            }
+            finally
+            {
+                try
+                {
+                    if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+                }
+                catch (IOException e)
+                {
+                    Log.Warn("an automatic play's own data folder " + folder + " could not be taken away: " + e.Message);
+                }
+            }
         }
         // Running inside a copy of the caller's flow leaves the caller's current run untouched afterwards.
         if (ExecutionContext.Capture() is { } flow) ExecutionContext.Run(flow, _ => Body(), null);
