@@ -12,13 +12,13 @@ namespace Tilevale.Tests;
 /// </summary>
 public sealed class GameRunFixture : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tilevale-run-" + Guid.NewGuid().ToString("N"));
+    private readonly Shared.OwnDataFolder _folder;
 
     public GameRunFixture()
     {
         EngineState.ResetForTests();
         Context = GameContext.Begin();
-        DataFolder.Override(_folder);
+        _folder = new Shared.OwnDataFolder("tilevale-run");
     }
 
     /// <summary>The test's run.</summary>
@@ -27,12 +27,6 @@ public sealed class GameRunFixture : IDisposable
     public void Dispose()
     {
         Context.Dispose();
-        try
-        {
-            if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        _folder.Dispose();
     }
 }

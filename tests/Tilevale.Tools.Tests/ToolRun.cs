@@ -7,12 +7,12 @@ namespace Tilevale.Tools.Tests;
 /// the player's.</summary>
 public sealed class ToolRun : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tilevale-tools-run-" + Guid.NewGuid().ToString("N"));
+    private readonly Tilevale.Tests.Shared.OwnDataFolder _folder;
 
     public ToolRun()
     {
         Context = GameContext.Begin();
-        DataFolder.Override(_folder);
+        _folder = new Tilevale.Tests.Shared.OwnDataFolder("tilevale-tools-run");
     }
 
     public GameContext Context { get; }
@@ -20,12 +20,6 @@ public sealed class ToolRun : IDisposable
     public void Dispose()
     {
         Context.Dispose();
-        try
-        {
-            if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        _folder.Dispose();
     }
 }
