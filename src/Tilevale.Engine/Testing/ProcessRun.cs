@@ -11,15 +11,13 @@ namespace Tilevale.Engine.Testing;
 public static class ProcessRun
 {
     /// <param name="prepare">Changes the start before it is made (its environment, for one).</param>
-    /// <param name="started">Sees the process as soon as it runs (to raise its priority, for one).</param>
     public static async Task<(int Exit, string Output)> RunAsync(string file, IEnumerable<string> args, TimeSpan timeout,
-        Action<ProcessStartInfo>? prepare = null, Action<Process>? started = null)
+        Action<ProcessStartInfo>? prepare = null)
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
         prepare?.Invoke(psi);
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start " + file);
-        started?.Invoke(p);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         using var cts = new CancellationTokenSource(timeout);
