@@ -100,9 +100,8 @@ public abstract partial class BundleManager
         }
         try
         {
-            byte[] bytes = File.ReadAllBytes(path);
+            StorageHelp.CopyFileReplacing(path, Path.Combine(getRoomBundleDownloadPathRoot(), name), TempSuffix);
             Note("<color=green>文件加载成功！@" + path + "</color>");
-            StorageHelp.WriteFileReplacing(Path.Combine(getRoomBundleDownloadPathRoot(), name), bytes, TempSuffix);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -460,6 +460,25 @@ public static class StorageHelp
         }
     }
 
+    /// <summary>
+    /// As <see cref="WriteFileReplacing"/>, the content being a whole other file: copied through a small pooled
+    /// buffer, never read into memory whole (a bundle is megabytes).
+    /// </summary>
+    public static void CopyFileReplacing(string from, string path, string tempSuffix = TempSuffix)
+    {
+        string tmp = path + tempSuffix;
+        try
+        {
+            CopyFile(from, tmp);
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(tmp);
+            throw;
+        }
+    }
+
     /// <summary>The folder and the temp and backup files of a record file.</summary>
     private sealed record ReplaceNames(string? Folder, string Tmp, string Backup, string BackupTmp);
 
