@@ -37,15 +37,23 @@ internal sealed class TableTestKit : IDisposable
 
     public static string Encipher(string plain) => SecurityUtil.Encrypt(plain, Key, Iv);
 
+    // Hundreds of test games start on the shipped tables: each text is read, normalised and enciphered once for
+    // the run. A test that changes a text hands in another string, enciphered afresh.
+    private static readonly Lazy<IReadOnlyDictionary<string, string>> s_shipped = new(ReadShippedPlainTexts);
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<string, string> s_enciphered = new();
+
     /// <summary>Serves the given plain texts (resource path to text) enciphered, as the packed files would be.</summary>
     public void Serve(IReadOnlyDictionary<string, string> plainByPath)
     {
-        var packed = plainByPath.ToDictionary(kv => kv.Key, kv => Encipher(kv.Value));
+        var packed = plainByPath.ToDictionary(kv => kv.Key, kv => s_enciphered.GetValue(kv.Value, Encipher));
         TableSources.ReadText = path => packed.GetValueOrDefault(path);
     }
 
-    /// <summary>The shipped group-0 sources as "Table/0/&lt;Name&gt;" to normalised plain text.</summary>
-    public static Dictionary<string, string> ShippedPlainTexts()
+    /// <summary>The shipped group-0 sources as "Table/0/&lt;Name&gt;" to normalised plain text: a copy of the
+    /// caller's own.</summary>
+    public static Dictionary<string, string> ShippedPlainTexts() => new(s_shipped.Value);
+
+    private static IReadOnlyDictionary<string, string> ReadShippedPlainTexts()
     {
         var dir = Path.Combine(RepoPaths.TableSources, "0");
         return GameTable.Registrations.ToDictionary(
