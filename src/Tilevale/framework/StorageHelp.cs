@@ -445,31 +445,22 @@ public static class StorageHelp
     /// the target, so a kill leaves the old file or the new one and never a part. Throws on failure, after
     /// removing the temp file.
     /// </summary>
-    public static void WriteFileReplacing(string path, byte[] content, string tempSuffix = TempSuffix)
-    {
-        string tmp = path + tempSuffix;
-        try
-        {
-            WriteFile(tmp, content);
-            File.Move(tmp, path, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(tmp);
-            throw;
-        }
-    }
+    public static void WriteFileReplacing(string path, byte[] content, string tempSuffix = TempSuffix) =>
+        Replace(path, tempSuffix, tmp => WriteFile(tmp, content));
 
     /// <summary>
     /// As <see cref="WriteFileReplacing"/>, the content being a whole other file: copied through a small pooled
     /// buffer, never read into memory whole (a bundle is megabytes).
     /// </summary>
-    public static void CopyFileReplacing(string from, string path, string tempSuffix = TempSuffix)
+    public static void CopyFileReplacing(string from, string path, string tempSuffix = TempSuffix) =>
+        Replace(path, tempSuffix, tmp => CopyFile(from, tmp));
+
+    private static void Replace(string path, string tempSuffix, Action<string> writeTemp)
     {
         string tmp = path + tempSuffix;
         try
         {
-            CopyFile(from, tmp);
+            writeTemp(tmp);
             File.Move(tmp, path, overwrite: true);
         }
         catch
