@@ -264,29 +264,29 @@ public sealed class SolverSearch
     /// What a tap that comes straight back leaves: the tile back at the end of its list, and one node visited.
     /// False when that node passes the budget (the search stops, as it would have in the tap).
     /// </summary>
+    /// <remarks>The move is written out here, as in the search's loop: this runs for most nodes.</remarks>
     private bool ComeStraightBack(int tile)
     {
-        MoveToEnd(tile);
+        bool stack = _isStack[tile];
+        int last = stack ? _downLast : _upLast;
+        if (last != tile)
+        {
+            // not the last, so the list's last stays where it is until the tile goes after it
+            int[] next = stack ? _downNext : _upNext, prev = stack ? _downPrev : _upPrev;
+            int before = prev[tile], after = next[tile];
+            if (before >= 0) next[before] = after;
+            else if (stack) _downFirst = after;
+            else _upFirst = after;
+            prev[after] = before;
+            prev[tile] = last;
+            next[tile] = -1;
+            next[last] = tile;
+            if (stack) _downLast = tile;
+            else _upLast = tile;
+        }
         if (++_nodes <= _nodeBudget || _nodeBudget <= 0) return true;
         _budgetHit = true;
         return false;
-    }
-
-    /// <summary>Takes the tile out of its list and puts it back at the end, as a tap that comes straight back does.</summary>
-    private void MoveToEnd(int tile)
-    {
-        if (_isStack[tile]) MoveToEnd(_downNext, _downPrev, ref _downFirst, ref _downLast, tile);
-        else MoveToEnd(_upNext, _upPrev, ref _upFirst, ref _upLast, tile);
-    }
-
-    private static void MoveToEnd(int[] next, int[] prev, ref int first, ref int last, int tile)
-    {
-        if (last == tile) return;
-        int before = prev[tile], after = next[tile];
-        if (before >= 0) next[before] = after;
-        else first = after;
-        prev[after] = before;
-        Append(next, prev, ref first, ref last, tile);
     }
 
     private void AddToBar(int kind)
@@ -329,14 +329,14 @@ public sealed class SolverSearch
     private int GetCanClickTiles(int[] result)
     {
         byte[] stackClass = _stackClass;
+        int[] downNext = _downNext, upNext = _upNext, blockers = _blockers;
         int count = 0;
-        for (int t = _downFirst; t >= 0; t = _downNext[t])
+        for (int t = _downFirst; t >= 0; t = downNext[t])
             if (stackClass[t] == 1) result[count++] = t;
         int second = count;
-        for (int t = _downFirst; t >= 0; t = _downNext[t])
+        for (int t = _downFirst; t >= 0; t = downNext[t])
             if (stackClass[t] == 2) result[count++] = t;
-        int[] blockers = _blockers;
-        for (int t = _upFirst; t >= 0; t = _upNext[t])
+        for (int t = _upFirst; t >= 0; t = upNext[t])
             if (blockers[t] == 0) result[count++] = t;
         // Stable insertion sort of the second group: larger key first.
         long[] key = _orderKey;
