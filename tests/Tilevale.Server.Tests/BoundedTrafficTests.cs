@@ -33,8 +33,6 @@ public class BoundedTrafficTests : IDisposable
         // Each save is about 3.8 MB on the wire: within the body cap, past the cloud save's own.
         string json = JsonConvert.SerializeObject(new { socialId = "heavy-s", socialType = 1, data = new string('d', 2_800_000), displayData = "" });
         var replies = await Task.WhenAll(Enumerable.Range(0, 50).Select(_ => Task.Run(() => client.PostSigned("Sync/save", json))));
-        // On a busy machine the saves may come in waves, with a give-back between two of them.
-        int givenBackDuringTheBurst = server.TimesMemoryGivenBack;
         var (afterBurst, peak) = server.Memory();
 
         Assert.False(server.HasExited);
@@ -42,7 +40,15 @@ public class BoundedTrafficTests : IDisposable
         foreach (var busy in replies.Where(r => r.StatusCode == HttpStatusCode.ServiceUnavailable))
             Assert.True(busy.Headers.RetryAfter?.Delta > TimeSpan.Zero, "a 503 for a full budget says when to retry");
         Assert.True((bool)(await client.Call("Save", new { playerId = "heavy", key = "after", value = new { a = 2 } }))!);
-        var (idle, _) = await server.WhenIdle(givenBackDuringTheBurst);
+        // On a busy machine the saves come in waves, with give-backs between them: the burst's last give-back can
+        // come before its last reply has reached this test, or before its last wave, leaving less behind than the
+        // server gives back for. Five large bodies one at a time then read more than that with nothing else in
+        // flight, so a give-back follows all the burst left, whenever the burst's own came.
+        int givenBack = server.TimesMemoryGivenBack;
+        for (int i = 0; i < 5; i++)
+            Assert.Equal(HttpStatusCode.BadRequest, (await client.PostSigned("Sync/save", json)).StatusCode);
+        var (idle, _) = await server.WhenIdle(givenBack);
+        Assert.True(server.TimesMemoryGivenBack > givenBack, "no memory given back after the burst");
         Console.WriteLine($"RSS before {before / MB} MB, peak {peak / MB} MB, after the burst {afterBurst / MB} MB, idle {idle / MB} MB");
         Assert.True(peak - before < 400 * MB, $"the burst raised the peak by {(peak - before) / MB} MB");
         Assert.True(idle - before < 120 * MB, $"idle, the process still holds {(idle - before) / MB} MB more than before");
