@@ -1,5 +1,6 @@
 using Newtonsoft.Json;
 using Tilevale.Board;
+using Tilevale.Solver;
 
 namespace Tilevale.Levelgen;
 

@@ -76,7 +76,9 @@ public sealed class GlobalStateTests
     /// <summary>A table of fixed values held in a collection type: filled by its initialiser and only read after.</summary>
     private const string FixedTable = "a fixed table: filled by its initialiser, only read after";
 
-    private static readonly Assembly[] Assemblies = [typeof(LogicMng).Assembly, typeof(EngineLoop).Assembly];
+    /// <summary>The game, the engine and the solver's search: every assembly whose code a run of the game runs.</summary>
+    private static readonly Assembly[] Assemblies =
+        [typeof(LogicMng).Assembly, typeof(EngineLoop).Assembly, typeof(Tilevale.Solver.SolverSearch).Assembly];
 
     private static IEnumerable<FieldInfo> Found() => StaticScan.MutableStatics(Assemblies.SelectMany(a => a.GetTypes()));
 

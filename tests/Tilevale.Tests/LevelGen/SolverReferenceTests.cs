@@ -1,4 +1,5 @@
 using Tilevale.Levelgen;
+using Tilevale.Solver;
 
 namespace Tilevale.Tests.LevelGen;
 

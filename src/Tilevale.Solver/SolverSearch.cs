@@ -1,9 +1,9 @@
-namespace Tilevale.Levelgen;
+namespace Tilevale.Solver;
 
 /// <summary>
 /// The solver's search on a <see cref="SolverBoard"/>: depth first over the tiles that can be tapped now, for
 /// the shortest sequence of taps that puts three tiles of one type into the bar while the bar never holds more
-/// than <see cref="AICommon.MaxBarTileNum"/> tiles; then the choice of the answer (the first tap of that
+/// than <see cref="MaxBarTileNum"/> tiles; then the choice of the answer (the first tap of that
 /// sequence, or a stack tile chosen by three scores). Only the stack tops present at the start take part.
 /// One object serves one search.
 /// </summary>
@@ -19,6 +19,15 @@ namespace Tilevale.Levelgen;
 /// </remarks>
 public sealed class SolverSearch
 {
+    /// <summary>Most tiles the virtual bar may hold (also when the real bar has its extra slot).</summary>
+    public const int MaxBarTileNum = 7;
+
+    /// <summary>Tiles of one type that match.</summary>
+    public const int RemoveNum = 3;
+
+    /// <summary>The step count that means no sequence was found.</summary>
+    public const int MaxStepNum = 10000;
+
     private readonly SolverBoard _b;
     private readonly int[] _kind;        // dense type number per tile
     private readonly int[] _barKinds;    // dense type numbers of the bar snapshot
@@ -46,9 +55,9 @@ public sealed class SolverSearch
     private readonly long _nodeBudget;
     private long _nodes;
     private bool _budgetHit;
-    private int _bestStep = Solution.MaxStepNum;
+    private int _bestStep = MaxStepNum;
 
-    /// <summary>Taps of the best sequence; <see cref="Solution.MaxStepNum"/> when none was found.</summary>
+    /// <summary>Taps of the best sequence; <see cref="MaxStepNum"/> when none was found.</summary>
     public int BestStep => _bestStep;
 
     /// <summary>The taps of the best sequence, in order.</summary>
@@ -117,10 +126,10 @@ public sealed class SolverSearch
         _kindCount = new int[_kinds];
         foreach (int k in _barKinds) AddToBar(k);
         _barCount = _barKinds.Length;
-        _taps = new int[AICommon.MaxBarTileNum + 2];
+        _taps = new int[MaxBarTileNum + 2];
 
         // Made when the search first reaches the depth: most searches end well short of the deepest.
-        _buffers = new int[AICommon.MaxBarTileNum + 2][];
+        _buffers = new int[MaxBarTileNum + 2][];
         _bufferSize = board.UpTiles.Length + board.DownTiles.Length;
     }
 
@@ -141,14 +150,14 @@ public sealed class SolverSearch
     {
         BackTrace(0);
         // A bar snapshot that already held a triple gives a sequence without taps: nothing to answer with it.
-        if (BestStep != Solution.MaxStepNum && BestTaps.Count > 0)
+        if (BestStep != MaxStepNum && BestTaps.Count > 0)
         {
             int first = BestTaps[0];
             if (IsStack(first) || BestStep + _barCount + 1 > expectedBarTileNum || IsDownTilesAllCanClick())
                 return first;
             return SelectBestDownTile();
         }
-        if (_barCount + 1 >= AICommon.MaxBarTileNum) return -1;
+        if (_barCount + 1 >= MaxBarTileNum) return -1;
         return SelectBestDownTile();
     }
 
@@ -168,7 +177,7 @@ public sealed class SolverSearch
             RecordBestSolution(step);
             return;
         }
-        if (step >= _bestStep || _barCount >= AICommon.MaxBarTileNum) return;
+        if (step >= _bestStep || _barCount >= MaxBarTileNum) return;
 
         int[] tappable = _buffers[step] ??= new int[_bufferSize];
         int count = GetCanClickTiles(tappable);
@@ -176,8 +185,8 @@ public sealed class SolverSearch
         // When that is past the best sequence or the bar's room, no tap from here can complete one: each would
         // come straight back. What those taps leave is only the new order of the lists (each tile back at the end
         // of its own) and the count of nodes, which is all this does.
-        int need = _pairKinds > 0 ? 1 : _singleKinds > 0 ? 2 : AICommon.RemoveNum;
-        if (step + need > _bestStep || _barCount + need > AICommon.MaxBarTileNum)
+        int need = _pairKinds > 0 ? 1 : _singleKinds > 0 ? 2 : RemoveNum;
+        if (step + need > _bestStep || _barCount + need > MaxBarTileNum)
         {
             for (int i = 0; i < count; i++)
                 if (!ComeStraightBack(tappable[i])) return;
@@ -191,7 +200,7 @@ public sealed class SolverSearch
             int k = kind[tile];
             // A tap that completes no triple, with no step or no room left after it, comes straight back: only
             // its traces are left, as above.
-            if (kindCount[k] != AICommon.RemoveNum - 1 && (step + 1 >= _bestStep || _barCount + 1 >= AICommon.MaxBarTileNum))
+            if (kindCount[k] != RemoveNum - 1 && (step + 1 >= _bestStep || _barCount + 1 >= MaxBarTileNum))
             {
                 if (!ComeStraightBack(tile)) return;
                 continue;
@@ -219,12 +228,12 @@ public sealed class SolverSearch
                 foreach (int c in _covers[tile]) blockers[c]--;
             }
             taps[_tapCount++] = tile;
-            // AddToBar, written out: this loop runs millions of times, also in builds that inline nothing
+            // AddToBar, written out: this loop runs millions of times
             switch (++kindCount[k])
             {
                 case 1: _singleKinds++; break;
                 case 2: _singleKinds--; _pairKinds++; break;
-                case AICommon.RemoveNum: _pairKinds--; _tripleKinds++; break;
+                case RemoveNum: _pairKinds--; _tripleKinds++; break;
             }
             _barCount++;
 
@@ -236,7 +245,7 @@ public sealed class SolverSearch
             {
                 case 1: _singleKinds--; break;
                 case 2: _pairKinds--; _singleKinds++; break;
-                case AICommon.RemoveNum: _tripleKinds--; _pairKinds++; break;
+                case RemoveNum: _tripleKinds--; _pairKinds++; break;
             }
             _barCount--;
             if (stack)
@@ -295,7 +304,7 @@ public sealed class SolverSearch
         {
             case 1: _singleKinds++; break;
             case 2: _singleKinds--; _pairKinds++; break;
-            case AICommon.RemoveNum: _pairKinds--; _tripleKinds++; break;
+            case RemoveNum: _pairKinds--; _tripleKinds++; break;
         }
     }
 
@@ -379,7 +388,7 @@ public sealed class SolverSearch
         kept = KeepBest(kept, t => tappable.Count(c => _kind[c] == _kind[t]));
         if (kept.Count == 1) return kept[0];
 
-        int room = AICommon.MaxBarTileNum - _barCount;
+        int room = MaxBarTileNum - _barCount;
         return KeepBest(kept, t => CountTypeNum(_kind[t], room))[0];
     }
 

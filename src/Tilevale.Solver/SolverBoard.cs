@@ -1,4 +1,4 @@
-namespace Tilevale.Levelgen;
+namespace Tilevale.Solver;
 
 /// <summary>
 /// A frozen copy of what the solver reads of a board: per tile its type, layer, the tiles covering it and the
