@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Newtonsoft.Json;
 
 namespace Tilevale.Data;
@@ -153,7 +154,7 @@ public class PlayerData : Storage
         set
         {
             if (isRemoveAd == value) return;
-            if (value && !IsLoading()) GrantWatch.Granted("ad removal");
+            if (value && !IsLoading()) GrantWatch.Granted("ad removal", "PlayerData.IsRemoveAd");
             isRemoveAd = value;
             if (!IsLoading()) new SetRemoveAdTrackEvent { IsRemoveAd = value }.Trigger();
         }
@@ -200,9 +201,9 @@ public class PlayerData : Storage
     }
 
     /// <summary>Adds coins and saves; the shown count is refreshed by the caller (usually a coin flight).</summary>
-    public void addCash(int cash, bool isDisplayUpdate = false)
+    public void addCash(int cash, bool isDisplayUpdate = false, [CallerFilePath] string calledFrom = "", [CallerLineNumber] int calledAt = 0)
     {
-        if (cash > 0) GrantWatch.Granted("coins");
+        if (cash > 0) GrantWatch.Granted("coins", "PlayerData.addCash", calledFrom, calledAt);
         Cash = StorageCounts.Add(Cash, cash);
         Save();
     }
@@ -218,12 +219,12 @@ public class PlayerData : Storage
 
     // ---- rewards and items ----
 
-    public void addReward(RewardData reward)
+    public void addReward(RewardData reward, [CallerFilePath] string calledFrom = "", [CallerLineNumber] int calledAt = 0)
     {
         switch (reward.type)
         {
             case InventoryItemType.Cash:
-                addCash(reward.count);
+                addCash(reward.count, calledFrom: calledFrom, calledAt: calledAt);
                 break;
             case InventoryItemType.Hint:
             case InventoryItemType.Grid:
@@ -240,14 +241,14 @@ public class PlayerData : Storage
             case InventoryItemType.CardPack1:
             case InventoryItemType.CardPack2:
             case InventoryItemType.CardPack3:
-                addItemNum(reward.type, reward.count);
+                addItemNum(reward.type, reward.count, calledFrom, calledAt);
                 break;
         }
     }
 
-    public void addItemNum(InventoryItemType type, int num)
+    public void addItemNum(InventoryItemType type, int num, [CallerFilePath] string calledFrom = "", [CallerLineNumber] int calledAt = 0)
     {
-        if (num > 0) GrantWatch.Granted(type.ToString());
+        if (num > 0) GrantWatch.Granted(type.ToString(), "PlayerData.addItemNum", calledFrom, calledAt);
         switch (type)
         {
             case InventoryItemType.UnlimitedLife:
@@ -469,9 +470,9 @@ public class PlayerData : Storage
         return Life < 1;
     }
 
-    public void addLife(int count)
+    public void addLife(int count, [CallerFilePath] string calledFrom = "", [CallerLineNumber] int calledAt = 0)
     {
-        if (count > 0) GrantWatch.Granted("lives");
+        if (count > 0) GrantWatch.Granted("lives", "PlayerData.addLife", calledFrom, calledAt);
         int cap = getCurrentEnergyMax();
         computeLifeRecover();
         Life = Clamp((long)Life + count, 0, cap);
@@ -576,9 +577,9 @@ public class PlayerData : Storage
         IsBankCashFull = false;
     }
 
-    public void getBankCash(int piggyId)
+    public void getBankCash(int piggyId, [CallerFilePath] string calledFrom = "", [CallerLineNumber] int calledAt = 0)
     {
-        GrantWatch.Granted("the piggy bank's coins");
+        GrantWatch.Granted("the piggy bank's coins", "PlayerData.getBankCash", calledFrom, calledAt);
         Cash = StorageCounts.Add(Cash, BankCash);
         BankCash = 0;
         RecordPiggyBankBuy(piggyId);

@@ -1,21 +1,22 @@
-using System.Diagnostics;
-using System.Reflection;
-
 namespace Tilevale.Framework;
+
+/// <summary>Where a grant method was called: the source file and line the compiler wrote into the call.</summary>
+public readonly record struct GrantSite(string File, int Line);
 
 /// <summary>
 /// Watches the run's grants of goods. Every path that pays the player writes the goods and the mark that makes
 /// them paid in one <see cref="SaveBatch"/>, so that a stop between the two can neither lose the goods nor pay
-/// them twice. While <see cref="On"/>, a grant made with no batch open is noted with the calling path (and,
-/// when <see cref="Strict"/>, refused with an exception), so a new path that pays outside a batch is caught.
-/// The game itself never turns it on; the grant methods (coins, boosters, lives, timed items, the bank, ad
-/// removal, the season pass ...) report through <see cref="Granted"/>.
+/// them twice. While <see cref="On"/>, a grant made with no batch open is noted with the grant method and the
+/// place it was called from (and, when <see cref="Strict"/>, refused with an exception), so a new path that pays
+/// outside a batch is caught. The grant methods (coins, boosters, lives, timed items, the bank, ad removal, the
+/// season pass ...) report through <see cref="Granted"/> with the call site the compiler gave them, never one
+/// found on the stack at run time (a release build inlines callers away). The game itself never turns it on.
 /// </summary>
 public sealed class GrantWatch
 {
     private readonly object _gate = new();
     private readonly List<string> _unbatched = new();
-    private readonly HashSet<MethodBase> _granters = new();
+    private readonly HashSet<GrantSite> _sites = new();
 
     /// <summary>Grants are watched.</summary>
     public bool On { get; set; }
@@ -23,7 +24,7 @@ public sealed class GrantWatch
     /// <summary>A grant outside a batch throws <see cref="InvalidOperationException"/> instead of only being noted.</summary>
     public bool Strict { get; set; }
 
-    /// <summary>Grants seen with no batch open: what was granted, and by which methods.</summary>
+    /// <summary>Grants seen with no batch open: what was granted, by which grant method, called from where.</summary>
     public IReadOnlyList<string> Unbatched
     {
         get { lock (_gate) return _unbatched.ToList(); }
@@ -32,10 +33,10 @@ public sealed class GrantWatch
     /// <summary>Grants seen while watching (batched or not).</summary>
     public int Seen { get; private set; }
 
-    /// <summary>Every method found on the way to a grant seen while watching (batched or not).</summary>
-    public IReadOnlySet<MethodBase> Granters
+    /// <summary>The places grant methods were called from while watching (batched or not).</summary>
+    public IReadOnlySet<GrantSite> Sites
     {
-        get { lock (_gate) return _granters.ToHashSet(); }
+        get { lock (_gate) return _sites.ToHashSet(); }
     }
 
     /// <summary>The run's watch.</summary>
@@ -47,41 +48,29 @@ public sealed class GrantWatch
         lock (_gate)
         {
             _unbatched.Clear();
-            _granters.Clear();
+            _sites.Clear();
         }
         Seen = 0;
     }
 
-    /// <summary>A grant of <paramref name="what"/> is being made (called by the grant methods themselves).</summary>
-    public static void Granted(string what)
+    /// <summary>
+    /// A grant of <paramref name="what"/> is being made by the grant method <paramref name="by"/> ("Type.method"),
+    /// called from <paramref name="file"/> at <paramref name="line"/> (the grant method's own caller information;
+    /// empty where the grant is a property set and has none).
+    /// </summary>
+    public static void Granted(string what, string by, string file = "", int line = 0)
     {
         if (GameContext.Running?.Find<GrantWatch>() is not { On: true } watch) return;
-        watch.Seen++;
-        var frames = new StackTrace(1, false).GetFrames();
         lock (watch._gate)
-            foreach (var frame in frames)
-                if (frame.GetMethod() is { } method) watch._granters.Add(method);
-        if (SaveBatch.Current != null) return;
-        string line = what + " granted with no save batch open, by " + Callers();
-        lock (watch._gate) watch._unbatched.Add(line);
-        Log.Error("<color=red>GrantWatch</color> " + line);
-        if (watch.Strict) throw new InvalidOperationException(line);
-    }
-
-    // The game's methods on the way to the grant, nearest first (a few, enough to name the path).
-    private static string Callers()
-    {
-        var names = new List<string>(6);
-        foreach (var frame in new StackTrace(2, false).GetFrames())
         {
-            var method = frame.GetMethod();
-            var type = method?.DeclaringType;
-            if (type == null || type == typeof(GrantWatch)) continue;
-            string ns = type.Namespace ?? "";
-            if (!ns.StartsWith("Tilevale", StringComparison.Ordinal) || ns.StartsWith("Tilevale.Tests", StringComparison.Ordinal)) continue;
-            names.Add(type.Name + "." + method!.Name);
-            if (names.Count == 6) break;
+            watch.Seen++;
+            if (file.Length > 0) watch._sites.Add(new GrantSite(file, line));
         }
-        return string.Join(" < ", names);
+        if (SaveBatch.Current != null) return;
+        string text = what + " granted with no save batch open, by " + by
+            + (file.Length > 0 ? " from " + Path.GetFileName(file) + ":" + line : "");
+        lock (watch._gate) watch._unbatched.Add(text);
+        Log.Error("<color=red>GrantWatch</color> " + text);
+        if (watch.Strict) throw new InvalidOperationException(text);
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 
 namespace Tilevale.Shop;
 
@@ -94,9 +95,9 @@ public class PassData : Storage
 
     /// <summary>The pass was bought: step 0's paid reward counts as claimed and the lives fill to the pass cap. A
     /// second purchase in the period (a pass held already) keeps the paid steps claimed so far: it reopens none.</summary>
-    public void setGoldenPass()
+    public void setGoldenPass([CallerFilePath] string calledFrom = "", [CallerLineNumber] int calledAt = 0)
     {
-        GrantWatch.Granted("the season pass");
+        GrantWatch.Granted("the season pass", "PassData.setGoldenPass", calledFrom, calledAt);
         PassRewardsClaimStatus = passTicket ? PassRewardsClaimStatus | 1 : 1;
         passTicket = true;
         var player = Records.Get<PlayerData>();

@@ -70,13 +70,13 @@ internal class StorePurchasePath(string product, Func<PlayerData, int> timesPaid
 
 /// <summary>A purchase of the season pass or an endless-treasure step, with the pass and treasure tables.</summary>
 internal sealed class PassPurchasePath(string product, Func<PlayerData, int> timesPaid, Action? arrange = null, Func<bool>? marked = null,
-    bool treasure = false) : StorePurchasePath(product, timesPaid, arrange, marked)
+    bool treasure = false, string? treasureRows = null) : StorePurchasePath(product, timesPaid, arrange, marked)
 {
     private PassEnv? _pass;
 
     protected override StoreEnv MakeEnv(string dir)
     {
-        _pass = new PassEnv(treasure ? EndlessTreasureTests.LoopRows() : null, dir, startStore: false);
+        _pass = new PassEnv(treasure ? treasureRows ?? EndlessTreasureTests.LoopRows() : null, dir, startStore: false);
         return _pass.Store;
     }
 

@@ -17,9 +17,7 @@ public sealed class DebugArgumentsTests
     /// <summary>Runs the real game headless with <paramref name="args"/>; returns exit code and output.</summary>
     internal static async Task<(int Code, string Output)> RunGame(params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(WindowRun.GameDll());
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        var psi = WindowRun.GameStart(args);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
