@@ -12,6 +12,7 @@ using Tilevale.Tests.Tables;
 namespace Tilevale.Tests.DevTools;
 
 /// <summary>The "--debug OPTION=VALUE" start argument and the option rows it drives.</summary>
+[Trait("Build", "Debug")]
 public sealed class DebugArgumentsTests
 {
     /// <summary>Runs the real game headless with <paramref name="args"/>; returns exit code and output.</summary>
@@ -84,6 +85,7 @@ public sealed class DebugArgumentsTests
 }
 
 /// <summary>The option rows' clamps and side effects on the saved records.</summary>
+[Trait("Build", "Debug")]
 public sealed class DebugOptionsTests : IDisposable
 {
     private readonly SaveDataFixture _f = new();

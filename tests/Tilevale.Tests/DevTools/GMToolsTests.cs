@@ -9,6 +9,7 @@ using Tilevale.Tests.Data;
 namespace Tilevale.Tests.DevTools;
 
 /// <summary>The cheat overlay in a headless scene: its keys, its fields and what saving writes.</summary>
+[Trait("Build", "Debug")]
 public sealed class GMToolsTests : IDisposable
 {
     private readonly SaveDataFixture _f = new();

@@ -8,6 +8,7 @@ using Tilevale.Tests.Tables;
 namespace Tilevale.Tests.DevTools;
 
 /// <summary>The level-check scene's collect-tile report.</summary>
+[Trait("Build", "Debug")]
 public sealed class LevelCheckTests : IDisposable
 {
     private readonly GameRunFixture _run = new();
@@ -63,6 +64,7 @@ public sealed class LevelCheckTests : IDisposable
 }
 
 /// <summary>The level-check screen in a headless scene: the reference screenshot's path and the step switch.</summary>
+[Trait("Build", "Debug")]
 public sealed class LevelCheckScreenTests : IDisposable
 {
     private readonly Tilevale.Tests.Data.SaveDataFixture _f = new();
