@@ -17,6 +17,8 @@ public abstract class AdMobFullScreenUnit
     public AdMobFullScreenStatus status = AdMobFullScreenStatus.None;
     protected IFullScreenAd? ad;
     private readonly int index;
+    /// <summary>The show in progress failed to open its content.</summary>
+    protected bool failedToOpen;
 
     protected AdMobFullScreenUnit(string adUnitId, AdMob adMob, int index)
     {
@@ -106,6 +108,7 @@ public abstract class AdMobFullScreenUnit
         {
             Log.Error(Kind + " ad failed to open full screen content with error : " + error);
             if (Kind == "Rewarded") Log.Info($"RewardedAdFailedToShow {Tag} with error: {error}");
+            failedToOpen = true;
             status = AdMobFullScreenStatus.None;
         };
     }
@@ -158,8 +161,7 @@ public sealed class AdMobInterstitial : AdMobFullScreenUnit
 
     protected override void RequestLoad(Action<IFullScreenAd?, string?> callback) => adMob.service.LoadInterstitialAd(adUnitId, callback);
 
-    /// <summary>True once a loaded ad was asked to show and its show has ended, by a close or by a failure to
-    /// open; false when it was not loaded.</summary>
+    /// <summary>True once the ad opened and closed; false when it was not loaded or failed to open.</summary>
     public override async Task<bool> Show()
     {
         if (!IsLoaded())
@@ -168,10 +170,11 @@ public sealed class AdMobInterstitial : AdMobFullScreenUnit
             return false;
         }
         Log.Info($"Interstitial show {Tag}");
+        failedToOpen = false;
         status = AdMobFullScreenStatus.Showing;
         ad!.Show(null);
         await Waits.Until(() => status != AdMobFullScreenStatus.Showing);
-        return true;
+        return !failedToOpen;
     }
 }
 
