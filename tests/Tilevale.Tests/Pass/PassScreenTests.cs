@@ -181,12 +181,12 @@ public sealed class PassScreenTests : IDisposable
         Assert.Equal(-2, _env.Treasure.CurrentID);
 
         Tap(ui.items[0].btn!.Node, 0.1);
-        Tap(ui.items[0].btn!.Node, 2); // the second tap lands while the strip moves
+        Tap(ui.items[0].btn!.Node, 3.5); // the second tap lands while the strip moves (a card slides in 1 s, 0.2 s after the one before)
         Assert.Equal(cash + 50, _env.Player.Cash);
         Assert.Equal(-1, _env.Treasure.CurrentID);
         Assert.Equal(-1, ui.items[0].id);
 
-        Tap(ui.items[0].btn!.Node, 2); // hint and undo
+        Tap(ui.items[0].btn!.Node, 3.5); // hint and undo
         Assert.Equal(1, _env.Treasure.CurrentID);
         Assert.Equal("$0.99", ui.items[0].buyText!.Text);
         cash = _env.Player.Cash;
@@ -217,7 +217,12 @@ public sealed class PassScreenTests : IDisposable
 
         var taken = ui.items[0];
         var lastSlot = ui.items[^1].Node.Parent;
-        Tap(taken.btn!.Node, 3);
+        // The cards slide one after another, 0.2 s apart, each in 1 s: 2 s after the tap the strip still moves.
+        var lastMoving = ui.items[^1];
+        Tap(taken.btn!.Node, 2);
+        Assert.NotEqual(Microsoft.Xna.Framework.Vector2.Zero, lastMoving.Node.AnchoredPosition);
+        Host.StepSeconds(1);
+        Assert.Equal(Microsoft.Xna.Framework.Vector2.Zero, lastMoving.Node.AnchoredPosition);
         Assert.Same(taken, ui.items[^1]);
         Assert.Same(lastSlot, taken.Node.Parent);
         Assert.Equal(Ahead(), ui.items.Select(i => i.id));
