@@ -12,6 +12,7 @@ using Xunit;
 namespace Tilevale.Tests.DevTools;
 
 /// <summary>The cheat rows that send scores, against the class's local server.</summary>
+[Trait("Build", "Debug")]
 public sealed class ScoreRowTests : IClassFixture<LocalServerFixture>, IDisposable
 {
     private readonly LocalServerFixture _fx;
