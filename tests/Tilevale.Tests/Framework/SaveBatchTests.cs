@@ -117,8 +117,8 @@ public sealed class SaveBatchTests : IDisposable
             new SampleRecord { coins = 2 }.Save();
             new OtherRecord { gems = 2 }.Save();
         }
+        Assert.False(batch.Landed); // waits for the writer thread to have written the batch
         StorageHelp.BeforeReplace = null;
-        Assert.False(batch.Landed);
         Assert.True(File.Exists(Journal));
         Assert.Contains(_errors, e => e.Contains("the next start finishes them from the journal"));
 
