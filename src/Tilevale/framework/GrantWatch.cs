@@ -49,6 +49,7 @@ public sealed class GrantWatch
     // The paid counts of each paying record as last saved while watching, by data folder and record name.
     private readonly Dictionary<(string Folder, string Name), Dictionary<string, long>> _saved = new();
     private int _byClock;
+    private int _grantNoted;
 
     /// <summary>Grants are watched.</summary>
     public bool On { get; set; }
@@ -100,6 +101,8 @@ public sealed class GrantWatch
             if (file.Length > 0) watch._sites.Add(new GrantSite(file, line));
         }
         if (SaveBatch.Current != null) return;
+        // The save that follows is this grant's: noted once, here, with its call site.
+        Volatile.Write(ref watch._grantNoted, 1);
         watch.Fault(what + " granted with no save batch open, by " + by
                     + (file.Length > 0 ? " from " + Path.GetFileName(file) + ":" + line : ""));
     }
@@ -119,7 +122,8 @@ public sealed class GrantWatch
         lock (watch._gate) watch._saved.TryGetValue(key, out before);
         before ??= SavedCounts(record);
         lock (watch._gate) watch._saved[key] = now.Counts;
-        if (SaveBatch.Current != null || Volatile.Read(ref watch._byClock) > 0) return;
+        bool noted = Interlocked.Exchange(ref watch._grantNoted, 0) == 1;
+        if (noted || SaveBatch.Current != null || Volatile.Read(ref watch._byClock) > 0) return;
         var rose = now.Counts.Where(c => c.Value > before.GetValueOrDefault(c.Key)).Select(c => c.Key).ToList();
         if (rose.Count == 0) return;
         watch.Fault(record.GetName() + " saved with " + string.Join(", ", rose) + " risen and no save batch open");

@@ -75,11 +75,8 @@ public sealed class SaveDataRegistryTests : IDisposable
     [Fact]
     public void AFirstStartKilledBeforeThePlayerRecordIsDoneAgain()
     {
-        // Killed before the first start's batch landed (its journal): nothing of it is on disk.
-        StorageHelp.BeforeReplace = tmp =>
-        {
-            if (Path.GetFileName(tmp).StartsWith(SaveBatch.JournalFileName, StringComparison.Ordinal)) throw new IOException("killed");
-        };
+        // Killed before the first start's batch landed (its journal), and nothing written after: none of it is on disk.
+        StorageHelp.BeforeReplace = tmp => throw new IOException("killed");
         try
         {
             DataMngHelp.SetDefault();
