@@ -17,7 +17,7 @@ public enum AdLevel
 /// boosters, the piggy bank, purchase and rating flags and the player's ids. Mutators save before they
 /// return unless their comment says otherwise. Stars live in the decoration record.
 /// </summary>
-public class PlayerData : Storage
+public class PlayerData : Storage, IPaidCounts
 {
     /// <summary>Version of the record class, taken from the fresh record just before a load replaces it (per run).</summary>
     public static int curVersion { get => LoadedVersion<PlayerData>.Run.Value; set => LoadedVersion<PlayerData>.Run.Value = value; }
@@ -402,7 +402,11 @@ public class PlayerData : Storage
             LostLifeTime = now;
             changed = true;
         }
-        if (changed) Save();
+        if (changed)
+        {
+            // Lives the clock gave back are no grant of a path's.
+            using (GrantWatch.EarnedByClock()) Save();
+        }
 
         if (Life > before)
             new LifeTrackEvent { From = "recover", Count = Life - before }.Trigger();
@@ -596,16 +600,24 @@ public class PlayerData : Storage
         Log.Info($"===BeforeLoad Version:{Version} curVersion:{curVersion} updateVersionList{updateVersionList.Count}");
     }
 
+    /// <summary>A version-2 file kept three boosters in <see cref="ItemNums"/>: they move into <see cref="ItemDict"/>
+    /// (added up without overflowing) before the repair bounds the counts.</summary>
+    public override void Migrate()
+    {
+        if (Version >= 3 || ItemNums is not { Length: > 0 } old) return;
+        AddOld(InventoryItemType.Hint, old, 0);
+        AddOld(InventoryItemType.Grid, old, 1);
+        AddOld(InventoryItemType.Shuffle, old, 2);
+        ItemNums = new int[3];
+    }
+
     public override void AfterLoad()
     {
         Log.Info($"===AfterLoad Version:{Version} curVersion:{curVersion}");
         if (Version == curVersion) return;
         if (Version < 3)
         {
-            int[] old = ItemNums;
-            AddOld(InventoryItemType.Hint, old, 0);
-            AddOld(InventoryItemType.Grid, old, 1);
-            AddOld(InventoryItemType.Shuffle, old, 2);
+            // The boosters moved over in Migrate.
             updateVersionList.Add(4);
         }
         else if (Version == 3)
@@ -658,7 +670,20 @@ public class PlayerData : Storage
     }
 
     private void AddOld(InventoryItemType type, int[] old, int index) =>
-        ItemDict[type] = ItemDict.GetValueOrDefault(type) + (index < old.Length ? old[index] : 0);
+        ItemDict[type] = StorageCounts.Add(ItemDict.GetValueOrDefault(type), index < old.Length ? old[index] : 0);
+
+    /// <summary>What the player is paid in this record: coins, boosters, lives, timed items, the bank, ad removal.</summary>
+    public void CountPaid(PaidTally tally)
+    {
+        tally.Add("coins", Cash);
+        tally.Add("lives", Life);
+        tally.Add("bank", BankCash);
+        tally.Add("unlimited lives", UnlimitedLifeTime);
+        tally.Add("ad removal", isRemoveAd);
+        tally.Add("ad removal end", RemoveRvEndTime);
+        foreach (var (type, count) in ItemDict) tally.Add(type.ToString(), count);
+        foreach (var (type, end) in UnlimitedItems) tally.Add(type.ToString(), end);
+    }
 
     /// <summary>Migration steps that need the statistics record too (run once all records are loaded).</summary>
     public void afterAllLoaded(StatData stat)

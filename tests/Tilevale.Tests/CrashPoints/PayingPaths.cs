@@ -63,6 +63,9 @@ public static class PayingPaths
         ("card pack bought", _ => new CardPackPath()),
         ("room reward", _ => new RoomRewardPath()),
         ("level clear with the chapter box", _ => new LevelClearPath()),
+        ("first start's gift of unlimited lives", _ => new FirstStartGiftPath()),
+        ("boosters bought for coins", _ => new BoosterForCoinsPath()),
+        ("furniture bought with stars", _ => new FurnitureForStarsPath()),
     ];
 
     private static PlayerData Player => DataMng.Instance.PlayerData;

@@ -48,6 +48,9 @@ public sealed class RecordRepairStartTests : IDisposable
             }
             RecordRepairTests.WriteFile(record, json);
         }
+        // No good copy beside them: the repair is all there is (a good backup would be used instead).
+        foreach (string backup in Directory.GetFiles(DataFolder.Path, "*" + StorageHelp.Extension + StorageHelp.BackupSuffix))
+            File.Delete(backup);
 
         AssertStartsHome();
 

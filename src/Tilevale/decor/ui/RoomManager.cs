@@ -301,7 +301,8 @@ public class RoomManager : Component
     public bool UnlockOrDecor(int furOrder, int corOrder)
     {
         if (curRoom == null) return true;
-        if (!curRoom.IsFurnitureUnlocked(furOrder)) Logic.UnlockFurniture(furOrder);
+        // The saved record says whether the group is bought (a purchase just saved is not in the room's view yet).
+        if (!Logic.IsFurnitureUnlocked(Logic.curRoomID, furOrder)) Logic.UnlockFurniture(furOrder);
         Logic.SetFurColor(furOrder, corOrder);
         curRoom.LoadData();
         var group = curRoom.FurnitureGroups.FirstOrDefault(g => g.Order == furOrder);
