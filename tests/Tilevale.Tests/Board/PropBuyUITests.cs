@@ -69,25 +69,4 @@ public sealed class PropBuyUITests : IDisposable
         Assert.Equal(100, _f.Data.PlayerData.Cash);
         Assert.False(w.CanClick);
     }
-
-    [Fact]
-    public void BackFromTheShopWithEnoughCoins_TheWindowWaitsForTheBuyTap()
-    {
-        _f.Data.PlayerData.Cash = 100;
-        int had = _f.Data.PlayerData.getItemNum(InventoryItemType.Hint);
-        var w = Open(InventoryItemType.Hint);
-        w.OnBuy();
-        _ui.Host.StepSeconds(0.6);
-        var shop = _ui.Manager.GetUIByName(UIName.ShopUI)!;
-        _f.Data.PlayerData.Cash = 1000;
-        _ui.Host.Start(() => shop.Close());
-        _ui.Host.StepSeconds(1);
-        Assert.Same(w, _ui.Manager.GetUIByName(UIName.PropBuyUI));
-        Assert.True(w.CanClick);
-        Assert.Equal((1000, had), (_f.Data.PlayerData.Cash, _f.Data.PlayerData.getItemNum(InventoryItemType.Hint)));
-        Assert.Empty(_events.OfType<PropBuyTrackEvent>());
-        w.OnBuy();
-        _ui.Host.StepSeconds(1);
-        Assert.Equal((550, had + 3), (_f.Data.PlayerData.Cash, _f.Data.PlayerData.getItemNum(InventoryItemType.Hint)));
-    }
 }

@@ -153,7 +153,7 @@ public sealed class OfferFlowTests : IDisposable
     }
 
     [Fact]
-    public void ShortOfCoinsForABoosterPack_CoinsBoughtInTheShopBuyThePackWhenItCloses()
+    public void ShortOfCoinsForABoosterPack_BackFromTheShopWithCoins_TheWindowWaitsForTheBuyTap()
     {
         _env.Ui.Registry.Register(UIName.PropBuyUI, Tilevale.Board.PropBuyUI.Build);
         Player.Cash = 100;
@@ -172,6 +172,11 @@ public sealed class OfferFlowTests : IDisposable
 
         H.Tap(shop.closeBtn!.Node);
         _env.Host.StepSeconds(2);
+        // Nothing is bought until the player taps buy in the window, which is open again below where the shop was.
+        Assert.Equal((hints, 700), (Player.getItemNum(InventoryItemType.Hint), Player.Cash));
+        Assert.Equal(UIName.PropBuyUI, Top);
+        Assert.True(w.CanClick);
+        H.Tap(w.buyBtn!.Node);
         Assert.Equal(hints + 3, Player.getItemNum(InventoryItemType.Hint));
         Assert.Equal(100 + 600 - cost, Player.Cash);
         Assert.Null(_env.Ui.Manager.GetUIByName(UIName.PropBuyUI));
