@@ -108,6 +108,24 @@ public sealed class LevelClearScreenTests : IDisposable
         Assert.Equal(Microsoft.Xna.Framework.Vector2.Zero, clear.trackingWidget.Node.LocalScale);
     }
 
+    [Fact]
+    public void TheSeasonPassIcon_TakesNoTapWhileTheScreenStillAnimates()
+    {
+        UseLevels(20);
+        var clear = WinLevel(12);
+        var pass = clear.goldenPassWidget!;
+        Assert.False(clear.isAnimFinished);
+        Assert.False(pass.isAnimFinished);
+        Assert.False(pass.btn!.Interactable);
+        pass.onBtnClick();
+        Host.Step(2);
+        Assert.Null(Screen<Tilevale.Shop.GoldenPassProgressUI>(UIName.GoldenPassProgressUI));
+        Host.RunUntil(() => clear.isAnimFinished, 900);
+        // The pass does not run here: its icon stays hidden and its button off.
+        Assert.Equal(Microsoft.Xna.Framework.Vector2.Zero, pass.Node.LocalScale);
+        Assert.False(pass.btn.Interactable);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
