@@ -221,7 +221,9 @@ public sealed class LevelClearScreenTests : IDisposable
         // The close button's tap closes the guide and then leaves for home.
         Host.Driver.Tap(clear.CloseBtn.Node.WorldCenter);
         Host.RunUntil(() => Screen<LevelClearUI>(UIName.LevelClearUI) == null && Screen<MainUI>(UIName.MainUI) != null, 600);
-        Assert.Null(Screen<DecorGuideUI>(UIName.DecorGuideUI));
+        // Home takes the guide on: its next step points at the Decor tab.
+        Host.RunUntil(() => Top == UIName.DecorGuideUI, 600);
+        Assert.Equal(MainUI.MainPageGuideText, Screen<DecorGuideUI>(UIName.DecorGuideUI)!.text!.Text);
     }
 
     [Fact]
