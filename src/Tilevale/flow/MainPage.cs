@@ -89,7 +89,10 @@ public class MainPage : Component
     private static RoomManager? Room => RoomManager.Instance;
 
     /// <summary>The page's initialisation, once per opening of the home screen.</summary>
-    public void initView() => _ = InitRoutine();
+    public void initView() => _ = InitRoutine(++_initRun);
+
+    // Each initialisation's number: one left waiting by an earlier opening stops at its next step.
+    private int _initRun;
 
     /// <summary>The golden-tile event's bar on the page (shown while the event runs).</summary>
     public Events.CollectRewardBarWidget? activityBar;
@@ -106,7 +109,7 @@ public class MainPage : Component
         if (UIHelp.Open(UIName.CoffeeProgressUI) is Events.CoffeeProgressUI progress) progress.okAction = () => UIHelp.Open(UIName.CoffeeTimeUI);
     }
 
-    private async Task InitRoutine()
+    private async Task InitRoutine(int run)
     {
         try
         {
@@ -145,10 +148,13 @@ public class MainPage : Component
             {
                 activityBar.initView();
                 activityBar.barAction = openBarActiveUI;
+                await Waits.Until(() => activityBar.isAnimFinished || run != _initRun || !IsAlive(this));
+                if (run != _initRun) return;
             }
-            ShowBlockAd();
             checkPopTracking();
-            await Waits.Until(() => isReadyToStart);
+            await Waits.Until(() => isReadyToStart || run != _initRun);
+            if (run != _initRun) return;
+            ShowBlockAd();
             UpdateDecorBrush();
             Room?.SetUIState(RoomManager.RoomUIState.Idle, true);
             setClickEnabled(true);
