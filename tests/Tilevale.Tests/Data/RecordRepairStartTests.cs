@@ -23,8 +23,9 @@ public sealed class RecordRepairStartTests : IDisposable
         var start = _env.LaunchAndStart();
         Assert.False(start.HasFailed, "the start-up failed at " + start.CurrentStep);
         Assert.True(GameStart.IsStarted);
-        _env.Host!.RunUntil(() => _env.Screens.GetTopUIName() == UIName.MainUI, 300);
-        Assert.Equal(UIName.MainUI, _env.Screens.GetTopUIName());
+        // Home is reached (the start's one-time gifts may already stand over it).
+        _env.Host!.RunUntil(() => _env.Screens.GetStackUINames().Contains(UIName.MainUI), 300);
+        Assert.Contains(UIName.MainUI, _env.Screens.GetStackUINames());
     }
 
     [Theory]

@@ -297,6 +297,45 @@ public sealed class PassScreenTests : IDisposable
         Assert.DoesNotContain(view.passBanner.Node, view.pageList); // owned now: no banner
     }
 
+    /// <summary>With the revive offer and the season pass both on sale the fail screen's strip has two pages:
+    /// the offer first, the banner beyond it (clipped away) until a toggle or a swipe brings it in.</summary>
+    [Fact]
+    public void TheFailScreensTwoPages_AreReachedByTheirToggles_AndBySwiping()
+    {
+        _env.StartPass();
+        LogicMng.Instance.OfferLogic.Init();
+        LogicMng.Instance.OfferLogic.OpenOffer("saleOffer2", true);
+        BottomPagesView.initIndex = 0;
+        var sounds = _env.Store.Ui.Sounds;
+        var ui = Open<LevelFailUI>(UIName.LevelFailUI);
+        var strip = ui.bottomPages!;
+        Assert.Equal(new[] { strip.offerBar!.Node, strip.passBanner!.Node }, strip.pageList);
+        var toggles = strip.toggleGroup!;
+        Assert.True(toggles.Node.ActiveInHierarchy);
+        Assert.Equal(2, toggles.toggleList.Count(t => t.Node.ActiveSelf));
+        Assert.True(toggles.toggleList[0].isSelected);
+        Assert.True(Host.Driver.IsVisible(strip.offerBar.BuyThisBtn!.Node.Path));
+        Assert.False(Host.Driver.IsVisible(strip.passBanner.btn!.Node.Path));
+
+        Tap(toggles.toggleList[1].Node, 1);
+        Assert.Contains("tab_btn", sounds);
+        Assert.True(toggles.toggleList[1].isSelected);
+        Assert.Equal(1, BottomPagesView.initIndex);
+        Assert.False(Host.Driver.IsVisible(strip.offerBar.BuyThisBtn.Node.Path));
+        Tap(strip.passBanner.btn.Node);
+        Assert.Equal(UIName.GoldenPassBuyUI, Top);
+        _ = Host.Start(() => _env.Store.Ui.Manager.GetUIByName(UIName.GoldenPassBuyUI)!.Close());
+        Host.StepSeconds(1);
+
+        // A swipe to the right brings the offer back and marks its toggle.
+        var centre = strip.Node.WorldCenter;
+        Host.Driver.Drag(centre, centre + new Microsoft.Xna.Framework.Vector2(500, 0), 12);
+        Host.StepSeconds(1);
+        Assert.True(toggles.toggleList[0].isSelected);
+        Assert.Equal(0, BottomPagesView.initIndex);
+        Assert.True(Host.Driver.IsVisible(strip.offerBar.BuyThisBtn.Node.Path));
+    }
+
     [Fact]
     public void AChestCard_ListsItsGoodsInATip_AndTheNextTapAnywhereClosesIt()
     {

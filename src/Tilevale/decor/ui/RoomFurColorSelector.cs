@@ -131,6 +131,7 @@ public class RoomFurColorSelector : Component
         {
             DoMoveDown(null);
             HomeBars.BottomMove(Manager?.mainUI, true);
+            if (Manager?.mainUI?.mainPage is { } samePage) _ = samePage.MovePlayBtn(true);
             Cancel(true);
             CanClick(false);
             return;
@@ -143,6 +144,7 @@ public class RoomFurColorSelector : Component
         else
         {
             HomeBars.BottomMove(Manager.mainUI, true);
+            if (Manager.mainUI?.mainPage is { } page) _ = page.MovePlayBtn(true);
             Cancel(true);
         }
         g.PlayStars(() => AfterStars(all));
