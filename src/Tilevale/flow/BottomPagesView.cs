@@ -17,6 +17,8 @@ public class BottomPagesView : Component
     public GoldenPassBottomWidget? passBanner;
     /// <summary>Run after a purchase on a page.</summary>
     public Action? buyAction;
+    /// <summary>The strip's pager: its masked view shows one page, a swipe brings the next (the pages are in its content).</summary>
+    public PageView? pager;
 
     protected override void OnInstantiated(Component original)
     {
@@ -41,15 +43,34 @@ public class BottomPagesView : Component
         initPages();
     }
 
-    private void initPages()
+    internal void initPages()
     {
         pageList.Clear();
         if (offerBar != null && offerBar.Node.ActiveSelf && offerBar.Node.LocalScale != Vector2.Zero) pageList.Add(offerBar.Node);
         if (passBanner != null && passBanner.Node.ActiveSelf && passBanner.isShown) pageList.Add(passBanner.Node);
+        LayoutRebuilder.ForceRebuildLayoutImmediate(Node);
         float w = Node.Size.X;
         Log.Info($"<color=green>BottomPagesView-->initPages</color> {w}");
-        for (int i = 0; i < pageList.Count; i++) pageList[i].AnchoredPosition = new Vector2(w * (i + 0.5f) - w / 2 * Math.Min(1, pageList.Count), 0);
+        if (pager != null)
+        {
+            // Side by side in the pager's content, page i at w × (i + 0.5) from its left edge.
+            pager.setContent(w * pageList.Count);
+            for (int i = 0; i < pageList.Count; i++)
+            {
+                pageList[i].SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
+                pageList[i].AnchoredPosition = new Vector2(w * (i + 0.5f), 0);
+            }
+        }
+        else
+        {
+            for (int i = 0; i < pageList.Count; i++) pageList[i].AnchoredPosition = new Vector2(w * (i + 0.5f) - w / 2 * Math.Min(1, pageList.Count), 0);
+        }
         Node.SetActive(pageList.Count > 0);
         initIndex = Math.Clamp(initIndex, 0, Math.Max(0, pageList.Count - 1));
+        if (pager != null && pageList.Count > 0)
+        {
+            pager.Init();
+            pager.setPage(initIndex);
+        }
     }
 }

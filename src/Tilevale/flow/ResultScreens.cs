@@ -304,8 +304,10 @@ public static class ResultScreens
     {
         var strip = UITheme.Box("BottomPages", root, new Vector2(880, 420), new Vector2(0, -738));
         var view = strip.AddComponent<BottomPagesView>();
-        view.offerBar = Shop.OfferWindows.BuildOfferBar(strip);
-        view.passBanner = Shop.PassLayouts.BuildPassBanner(strip);
+        // One page in view at a time, the other a swipe away (not a card cut off at the screen's edge).
+        view.pager = PageStrip.Build(strip, 880, 0, _ => "", out var pages, out _);
+        view.offerBar = Shop.OfferWindows.BuildOfferBar(pages);
+        view.passBanner = Shop.PassLayouts.BuildPassBanner(pages);
         strip.SetActive(false);
         return view;
     }
