@@ -45,6 +45,7 @@ public sealed class ScreenLayoutTests
         ["CardSetUI"] = [],
         ["CardShardGetUI"] = [],
         ["CardUI"] = [],
+        ["CheckLevelDataUI"] = [],
         ["CloudDataSelectUI"] = [],
         ["CoffeeProgressUI"] = [],
         ["CoffeeTimeUI"] = [],
@@ -168,10 +169,24 @@ public sealed class ScreenLayoutTests
         ["WildCardUseUI"] = [],
     };
 
+    /// <summary>Screens of the developer tools, registered in debug builds only.</summary>
+    public static readonly IReadOnlySet<string> DebugOnly = new HashSet<string>(StringComparer.Ordinal) { "CheckLevelDataUI" };
+
+    /// <summary>What the window opens in this build: each subsystem's screens and the gallery pages (listed in a run of
+    /// their own, before any test's run begins).</summary>
+    private static List<string> Registered()
+    {
+        using var run = new GameContext();
+        List<string> names = null!;
+        run.Within(() => names = [.. UIScreenRegistry.Shared.RegisteredNames, .. UIScreenRegistry.Shared.PageNames]);
+        return names;
+    }
+
     public static TheoryData<string, int, int> Cases()
     {
+        var registered = Registered();
         var cases = new TheoryData<string, int, int>();
-        foreach (var name in Screens.Keys.Order(StringComparer.Ordinal))
+        foreach (var name in Screens.Keys.Where(registered.Contains).Order(StringComparer.Ordinal))
             foreach (var (w, h) in Displays) cases.Add(name, w, h);
         return cases;
     }
@@ -179,11 +194,9 @@ public sealed class ScreenLayoutTests
     [Fact]
     public void TheTableHoldsEveryScreenTheWindowOpens()
     {
-        using var run = new GameContext();
-        List<string> names = null!;
-        run.Within(() => names = [.. UIScreenRegistry.Shared.RegisteredNames, .. UIScreenRegistry.Shared.PageNames]);
+        var names = Registered();
         var missing = names.Where(n => !Screens.ContainsKey(n)).ToList();
-        var gone = Screens.Keys.Where(n => !names.Contains(n)).ToList();
+        var gone = Screens.Keys.Where(n => !names.Contains(n) && !DebugOnly.Contains(n)).ToList();
         Assert.True(missing.Count == 0, "screens the table leaves out: " + string.Join(", ", missing));
         Assert.True(gone.Count == 0, "names in the table that are no screen: " + string.Join(", ", gone));
     }
