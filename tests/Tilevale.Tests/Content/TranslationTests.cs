@@ -63,7 +63,8 @@ internal static class TranslationCheck
             yield return "empty text";
             yield break;
         }
-        string want = Sorted(Placeholder, english), got = Sorted(Placeholder, text);
+        // a placeholder may follow a line break ("...\nv3 sets"): the n of the break is not part of a word
+        string want = Sorted(Placeholder, english.Replace("\\n", " ")), got = Sorted(Placeholder, text.Replace("\\n", " "));
         if (want != got) yield return $"placeholders [{got}] where English has [{want}]";
         int braces = text.Count(c => c is '{' or '}' or '｛' or '｝');
         if (braces != 2 * Regex.Matches(text, @"\{\d+\}").Count) yield return "a brace outside a {N} placeholder (broken placeholder)";
@@ -172,6 +173,7 @@ public class TranslationTests
         { "Beat v1 levels before others", "Supera niveles antes que nadie", "placeholders" },
         { "Save v1 coins for every v2 keys", "Guarda v1 monedas por cada v1 llaves", "placeholders" },
         { "Reach Level v1\\nto unlock", "Llega al nivel v1 para desbloquear", "line breaks" },
+        { "You completed v1 of v2 sets.\\nYou have unlocked v3 sets.", "v1/v2 colecciones.\\nDesbloqueadas: v2", "placeholders" },
         { "Added more levels!\\n", "¡Más niveles!\\n\\n", "line breaks" },
         { "Reach Level v1\\nto unlock", "Llega al nivel v1\\ npara desbloquear", "line breaks" },
         { "Claim\\nit", "Reclama\\\\nlo", "backslash" },
