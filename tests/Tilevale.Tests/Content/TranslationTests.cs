@@ -140,8 +140,11 @@ public class TranslationTests
         var loc = TableLocalization.Load(dir.Path);
         loc.SetLanguage(name);
         var problems = new List<string>();
-        var expected = TranslationCheck.Read(File.ReadAllText(Path.Combine(Shipped, file)), file, problems).ToDictionary(p => p.Term, p => p.Text);
-        var wrong = English().Where(p => !loc.TryTranslate(p.Term, out var text) || text != expected[p.Term]).Select(p => p.Term).ToList();
+        var expected = TranslationCheck.Read(File.ReadAllText(Path.Combine(Shipped, file)), file, problems)
+            .GroupBy(p => p.Term).ToDictionary(g => g.Key, g => g.First().Text); // the game keeps the first of a repeated term
+        var wrong = English()
+            .Where(p => !loc.TryTranslate(p.Term, out var text) || !expected.TryGetValue(p.Term, out var written) || text != written)
+            .Select(p => p.Term).ToList();
         Assert.Empty(wrong);
     }
 
