@@ -9,6 +9,7 @@ using Tilevale.Platform;
 using Tilevale.Protocol;
 using Tilevale.Pvp;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Analytics;
 
@@ -255,7 +256,7 @@ public sealed class TALiveEventTests : IDisposable
     public void Without_a_source_of_its_own_a_level_end_takes_the_impressions_the_ad_facade_kept()
     {
         AdServices.Local = new LocalAdService(new LocalAdSettings { LoadDelaySeconds = 0 });
-        AdMng.Instance.Init("player-1", Tilevale.Tests.Ads.AdEnv.Mediation(), new AdMobConfig { BannerUnitIds = ["banner-a"] });
+        AdMng.Instance.Init("player-1", TestGame.Mediation(), new AdMobConfig { BannerUnitIds = ["banner-a"] });
         for (int i = 0; i < 60 && !AdMng.Instance.IsInit(); i++) _env.Step();
         AdMng.Instance.ShowBanner();
         for (int i = 0; i < 10; i++) _env.Step();

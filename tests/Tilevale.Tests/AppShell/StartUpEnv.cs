@@ -159,7 +159,7 @@ public sealed class StartUpEnv : IDisposable
     public void Dispose()
     {
         _logs.Dispose();
-        _game.Run.Within(EndHost);
+        _game.Context.Within(EndHost);
         _game.Dispose();
     }
 }

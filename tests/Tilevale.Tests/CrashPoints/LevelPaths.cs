@@ -23,6 +23,7 @@ using Tilevale.Tests.Online;
 using Tilevale.Tests.Pvp;
 using Tilevale.Platform;
 using Tilevale.Tests.Races;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.CrashPoints;
 
@@ -130,15 +131,15 @@ internal sealed class LivesForCoinsPath : EnvPath<Tilevale.Tests.Rewards.Rewards
 
 /// <summary>The lives window's video: one life, saved with the video's count. Nothing offers the video again after
 /// a stop, so a stop before its first write leaves it unwatched and unpaid.</summary>
-internal sealed class LivesVideoPath : EnvPath<Tilevale.Tests.Ads.AdEnv>
+internal sealed class LivesVideoPath : EnvPath<TestGame>
 {
     public override bool MayBeUndone => true;
 
-    protected override Tilevale.Tests.Ads.AdEnv Make(string dir, bool restart)
+    protected override TestGame Make(string dir, bool restart)
     {
-        var env = new Tilevale.Tests.Ads.AdEnv(new LocalAdSettings { LoadDelaySeconds = 0, Answer = LocalAdAnswer.Watch, VideoSeconds = 1 }, dir);
+        var env = TestGame.Start(t => t.In(dir).Screens().DebugClock(keepZone: true).Online().Ads(new LocalAdSettings { LoadDelaySeconds = 0, Answer = LocalAdAnswer.Watch, VideoSeconds = 1 }).Logs(LogLines.Stripped));
         env.Ad.Init();
-        env.StartAds(Tilevale.Tests.Ads.AdEnv.Mediation());
+        env.StartAds(TestGame.Mediation());
         env.Host.RunUntil(() => AdMng.Instance.IsRewardedAvailable(), 60);
         return env;
     }

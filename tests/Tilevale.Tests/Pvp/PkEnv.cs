@@ -90,7 +90,7 @@ public sealed class PkEnv : IDisposable
 
     public void Dispose()
     {
-        _game.Run.Within(() =>
+        _game.Context.Within(() =>
         {
             LevelReader.levelBundle?.Dispose();
             LevelReader.levelBundle = null;

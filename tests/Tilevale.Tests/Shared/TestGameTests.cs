@@ -42,7 +42,7 @@ public sealed class TestGameTests
     public void A_game_ended_from_a_flow_without_a_run_cleans_up_its_own()
     {
         var game = TestGame.Start(t => t.Frames(awaitInFrames: false).RemoteConfig("{\"IsSkyAndSunOpen2\": true}"));
-        var run = game.Run;
+        var run = game.Context;
         Exception? failed = null;
         var thread = new Thread(() =>
         {

@@ -130,7 +130,7 @@ public sealed class ShopWindowTests
         env.Player.Level = 50;
         env.Player.Cash = cash;
         AdServices.Local = new LocalAdService(new LocalAdSettings { LoadDelaySeconds = 0 });
-        AdMng.Instance.Init("player-1", Tilevale.Tests.Ads.AdEnv.Mediation(), new AdMobConfig());
+        AdMng.Instance.Init("player-1", TestGame.Mediation(), new AdMobConfig());
         env.Host.RunUntil(() => AdMng.Instance.IsRewardedAvailable(), 120);
         Tilevale.Ads.AdScreens.Register(env.Ui.Registry);
         var ui = Open(env, 1);
