@@ -169,9 +169,9 @@ public sealed class RemoveAdTests : IDisposable
     public void TheBuyButton_StartsOnePurchaseHoweverOftenItIsTapped_AndTheBoughtRemovalTakesTheAdsAway()
     {
         var table = new IapShopTable("IapShop");
-        table.CreateTableFromPlainText(Tilevale.Tests.Shop.StoreEnv.ShippedRows());
+        table.CreateTableFromPlainText(TestGame.IapShopRows());
         GameTable.tableDic[typeof(IapShopTable)] = table;
-        var held = new Tilevale.Tests.Shop.StoreEnv.HeldConfirmation();
+        var held = new HeldConfirmation();
         var store = new LocalStore(new LocalStoreSettings { Approval = LocalStoreApproval.Ask }, held);
         IAPSDK.Instance.Service = store;
         LogicMng.Instance.IAPLogic.Init(false);

@@ -4,6 +4,7 @@ using Tilevale.App;
 using Tilevale.Framework;
 using Tilevale.Tests.AppShell;
 using Tilevale.UI;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Data;
 
@@ -118,7 +119,7 @@ public sealed class RecordRepairPurchaseTests
     [Fact]
     public void APurchaseRecordWithANullTransactionListStillGrantsAndCompletesAPurchaseOnce()
     {
-        using var env = new Tilevale.Tests.Shop.StoreEnv(start: false);
+        using var env = TestGame.Start(t => t.Screens().Online().Store(start: false));
         RecordRepairTests.WriteFile(new Tilevale.Shop.IAPData(), new JObject { ["Version"] = 1, ["ProcessedTransactionIds"] = null });
         env.Save.NewSession();
         env.StartStore();
