@@ -101,9 +101,9 @@ internal sealed class LevelClearPath : EnvPath<StartUpEnv>
 }
 
 /// <summary>Lives filled for coins from the lives window.</summary>
-internal sealed class LivesForCoinsPath : EnvPath<Tilevale.Tests.Rewards.RewardsEnv>
+internal sealed class LivesForCoinsPath : EnvPath<TestGame>
 {
-    protected override Tilevale.Tests.Rewards.RewardsEnv Make(string dir, bool restart) => new(dir, restart);
+    protected override TestGame Make(string dir, bool restart) => TestGame.Start(t => t.In(dir).At(TestGame.RewardsStart).Frames(awaitInFrames: false, firstFrame: true).TrustedClock(TestGame.PlusTwo).Logs(LogLines.WithLevel).Rewards(restart));
 
     private static int Price => GameCtrl.Instance.getExchangeFullLifePrice();
 

@@ -2,13 +2,14 @@ using Tilevale.Events;
 using Tilevale.Framework;
 using Tilevale.Settings;
 using Tilevale.UI;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Settings;
 
 /// <summary>The profile editor, the language list and the help pages, headless.</summary>
 public sealed class ProfileLanguageHelpTests : IDisposable
 {
-    private readonly SettingsEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Screens(stock: false).SettingsScreens());
 
     public void Dispose() => _env.Dispose();
 
