@@ -178,7 +178,7 @@ internal sealed partial class TestGame : IDisposable
 
     public readonly SaveDataFixture Save;
     public readonly TableTestKit? Tables;
-    public readonly FrameDriver? Frames;
+    private readonly FrameDriver? _frames;
     private readonly UITestEnv? _ui;
     private readonly HeadlessHost? _host;
     public readonly TestReachability Net = new();
@@ -215,18 +215,18 @@ internal sealed partial class TestGame : IDisposable
         }
         else if (b.Loop == LoopKind.Frames)
         {
-            Frames = new FrameDriver(utc);
-            Frames.Loop.MakeCurrent();
+            _frames = new FrameDriver(utc);
+            _frames.Loop.MakeCurrent();
             if (b.SyncContext)
             {
                 _syncContext = true;
                 _previousContext = SynchronizationContext.Current;
-                SynchronizationContext.SetSynchronizationContext(Frames.Loop.Context);
+                SynchronizationContext.SetSynchronizationContext(_frames.Loop.Context);
             }
         }
         if (b.Debug is bool debug) UseClock(debug, b.Zone);
         _trusted = b.Debug == false;
-        if (b.FirstFrame) Frames?.Step();
+        if (b.FirstFrame) _frames?.Step();
         if (b.SaveFollows) SaveClock.Source = null!;
         if (b.Up is bool up)
         {
@@ -296,7 +296,10 @@ internal sealed partial class TestGame : IDisposable
     public HeadlessHost Host => _ui?.Host ?? _host ?? throw new InvalidOperationException("the test game has no headless host: ask for Headless() or Screens()");
 
     /// <summary>The loop's fake wall clock.</summary>
-    public FakeWallClock Clock => Frames?.Clock ?? Host.Clock;
+    /// <summary>The frame driver on the fake wall clock.</summary>
+    public FrameDriver Frames => _frames ?? throw new InvalidOperationException("the test game has no frame driver: ask for Frames()");
+
+    public FakeWallClock Clock => _frames?.Clock ?? Host.Clock;
 
     public DataMng Data => DataMng.Instance;
     public PlayerData Player => DataMng.Instance.PlayerData;
