@@ -72,7 +72,7 @@ public sealed class ProfileLanguageHelpTests : IDisposable
     [Fact]
     public void TheRandomButtonDrawsANameFromTheTable_ClosingSavesNothingAndRunsTheCallback()
     {
-        Tilevale.Tests.Leaderboards.LeagueEnv.UseShipped("NickName", p => new Tilevale.Data.Tables.NickNameTable(p));
+        TestGame.UseShipped("NickName", p => new Tilevale.Data.Tables.NickNameTable(p));
         var names = Tilevale.Data.Tables.GameTable.GetTable<Tilevale.Data.Tables.NickNameTable>().GetAllElement().Select(r => r.NickName).ToHashSet();
         var editor = OpenEditor("Robin", 3);
         int ran = 0;
