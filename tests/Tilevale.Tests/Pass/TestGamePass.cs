@@ -44,7 +44,6 @@ internal sealed partial class TestGame
     /// <summary>Moves the loop's fake wall clock to <paramref name="utc"/>.</summary>
     public void At(DateTime utc) => Host.Clock.UtcNow = DateTime.SpecifyKind(utc, DateTimeKind.Utc);
 
-    public DateTime UtcNow => Host.Clock.UtcNow;
 
     public PassData PassData => DataMng.Instance.PassData;
     public EndlessTreasureData Treasure => DataMng.Instance.EndlessTreasureData;

@@ -165,7 +165,8 @@ internal sealed partial class TestGame : IDisposable
         public Builder Level(int level) { PlayerLevel = level; return this; }
 
         /// <summary>Keeps the log lines written from the features' set-up on in <see cref="TestGame.Lines"/>, as
-        /// <paramref name="capture"/> keeps them (<see cref="LogLines.Stripped"/>, <see cref="LogLines.WithLevel"/>, ...).</summary>
+        /// <paramref name="capture"/> keeps them (<see cref="LogLines.Stripped"/>, <see cref="LogLines.WithLevel"/>, ...),
+        /// and the error lines, tags stripped, in <see cref="TestGame.Errors"/>.</summary>
         public Builder Logs(Func<LogLines> capture) { Capture = capture; return this; }
     }
 
@@ -186,7 +187,7 @@ internal sealed partial class TestGame : IDisposable
     private readonly bool _remote;
     private readonly bool _syncContext;
     private readonly SynchronizationContext? _previousContext;
-    private readonly LogLines? _logs;
+    private readonly LogLines? _logs, _errors;
     private readonly bool _trusted;
 
     /// <summary>What the features undo at the end, in the game's own run, last first.</summary>
@@ -251,6 +252,7 @@ internal sealed partial class TestGame : IDisposable
             Player.Save();
         }
         _logs = b.Capture?.Invoke();
+        if (_logs != null) _errors = LogLines.Errors();
         // The features, each on what the steps above made.
         SetUpAds(b);
         SetUpStore(b);
@@ -260,6 +262,9 @@ internal sealed partial class TestGame : IDisposable
         SetUpRaces(b);
         SetUpLeague(b);
         SetUpPk(b);
+        SetUpCollectors(b);
+        SetUpCloud(b);
+        SetUpCards(b);
     }
 
     partial void SetUpAds(Builder b);
@@ -270,9 +275,15 @@ internal sealed partial class TestGame : IDisposable
     partial void SetUpRaces(Builder b);
     partial void SetUpLeague(Builder b);
     partial void SetUpPk(Builder b);
+    partial void SetUpCollectors(Builder b);
+    partial void SetUpCloud(Builder b);
+    partial void SetUpCards(Builder b);
 
     /// <summary>The log lines kept since the set-up of the features (<see cref="Builder.Logs"/>).</summary>
     public List<string> Lines => _logs?.Lines ?? throw new InvalidOperationException("the test game keeps no log lines: ask for Logs()");
+
+    /// <summary>The error lines written since the set-up of the features, tags stripped (kept with <see cref="Builder.Logs"/>).</summary>
+    public List<string> Errors => _errors?.Lines ?? throw new InvalidOperationException("the test game keeps no log lines: ask for Logs()");
 
     /// <summary>How many kept log lines are <paramref name="line"/>.</summary>
     public int Logged(string line)
@@ -319,6 +330,17 @@ internal sealed partial class TestGame : IDisposable
             }
             var clock = NTPLocalTime.Instance;
             clock.timeOffset += (long)Math.Round((clock.Now() - value).TotalSeconds);
+            Save.Now = value;
+        }
+    }
+
+    /// <summary>The loop's fake wall clock's now (UTC); set, it moves the saved records' clock to it too.</summary>
+    public DateTime UtcNow
+    {
+        get => Clock.UtcNow;
+        set
+        {
+            Clock.UtcNow = value;
             Save.Now = value;
         }
     }
@@ -374,6 +396,7 @@ internal sealed partial class TestGame : IDisposable
     {
         // The clean-up may run in a flow other than the one the game began in: it acts on the game's own run.
         _logs?.Dispose();
+        _errors?.Dispose();
         Context.Within(() =>
         {
             for (int i = _cleanUps.Count - 1; i >= 0; i--) _cleanUps[i]();
