@@ -1,10 +1,12 @@
+using Tilevale.Online;
 using Tilevale.Platform;
 using Tilevale.Settings;
 using Tilevale.Shop;
 
 namespace Tilevale.Tests.Shared;
 
-// The fakes the test games share: the network switch, the store's held question, the device services.
+// The fakes the test games share: the network switch, the store's held question, the device services, the
+// profile picker of the local sign-in.
 
 /// <summary>The network as a test switches it: reachable until the test says otherwise.</summary>
 public sealed class TestReachability : IReachability
@@ -61,4 +63,22 @@ public sealed class RecordingHaptics : IHaptics
     public bool IsAmplitudeModulationSupported => true;
     public bool IsFrequencyModulationSupported => false;
     public void PlayEmphasis(float amplitude, float frequency) => Played.Add((amplitude, frequency));
+}
+
+/// <summary>Picks a profile by name, creating it when missing; null cancels.</summary>
+public sealed class NamedPicker : ILocalAccountPicker
+{
+    public string? Name = "Robin";
+    public int Asked;
+
+    public void Pick(LocalAccountStore store, Action<LocalAccount?> answer)
+    {
+        Asked++;
+        if (Name == null)
+        {
+            answer(null);
+            return;
+        }
+        answer(store.Accounts.FirstOrDefault(a => a.name == Name) ?? store.Create(Name));
+    }
 }

@@ -304,6 +304,9 @@ internal sealed partial class TestGame : IDisposable
     /// <summary>The screen stack and its headless host.</summary>
     public UITestEnv Ui => _ui ?? throw new InvalidOperationException("the test game has no screen stack: ask for Screens()");
 
+    /// <summary>The name of the screen on top of the stack.</summary>
+    public string? Top => Ui.Manager.GetTopUIName();
+
     public HeadlessHost Host => _ui?.Host ?? _host ?? throw new InvalidOperationException("the test game has no headless host: ask for Headless() or Screens()");
 
     /// <summary>The loop's fake wall clock.</summary>
