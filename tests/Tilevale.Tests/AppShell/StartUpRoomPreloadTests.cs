@@ -1,6 +1,7 @@
 using Tilevale.Decor;
 using Tilevale.Tests.Decor;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.AppShell;
 
@@ -37,7 +38,7 @@ public sealed class StartUpRoomPreloadTests : IDisposable
 /// <summary>The start-up opens the game without waiting for the room pool, which is built once the loading screen has gone.</summary>
 public sealed class StartUpRoomPoolAfterLoadingTests : IDisposable
 {
-    private readonly StartUpEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Logs(LogLines.Stripped).Launches());
 
     public void Dispose() => _env.Dispose();
 

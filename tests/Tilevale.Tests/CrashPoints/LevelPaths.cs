@@ -31,16 +31,16 @@ namespace Tilevale.Tests.CrashPoints;
 /// A chapter's last level won in the real game: the level, its star, the chapter box's coins and the event scores,
 /// saved with the win. Stopped before the win landed, the level is played and won again at the next start.
 /// </summary>
-internal sealed class LevelClearPath : EnvPath<StartUpEnv>
+internal sealed class LevelClearPath : EnvPath<TestGame>
 {
     private const int ChapterEnd = 10;
 
     // Every trial starts a game of its own on its own folder and talks to no server.
     public override bool StopsSideBySide => true;
 
-    protected override StartUpEnv Make(string dir, bool restart)
+    protected override TestGame Make(string dir, bool restart)
     {
-        var env = new StartUpEnv(dir);
+        var env = TestGame.Start(t => t.In(dir).Logs(LogLines.Stripped).Launches());
         if (restart)
         {
             env.RemoteConfigJson = GameUITests.NoTutorial;
@@ -64,7 +64,7 @@ internal sealed class LevelClearPath : EnvPath<StartUpEnv>
     {
         Player.UnlimitedLifeTime = DateTime.MinValue;
         Player.Life = 5;
-        Player.LostLifeTime = E.Now;
+        Player.LostLifeTime = E.Save.Now;
         Player.Level = ChapterEnd;
         Player.Cash = 0;
         Player.Save();

@@ -7,6 +7,7 @@ using Tilevale.Engine.Scene;
 using Tilevale.Framework;
 using Tilevale.LocalServer;
 using Tilevale.App;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Decor;
 
@@ -333,7 +334,7 @@ public sealed class BundleStallTests
 /// <summary>The start-up brings up both bundle managers before the logic objects and starts their passes after them.</summary>
 public sealed class BundleStartUpTests : IDisposable
 {
-    private readonly AppShell.StartUpEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Logs(LogLines.Stripped).Launches());
 
     public void Dispose() => _env.Dispose();
 

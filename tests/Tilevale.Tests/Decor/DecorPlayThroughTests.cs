@@ -5,6 +5,7 @@ using Tilevale.Flow;
 using Tilevale.Pvp;
 using Tilevale.Tests.AppShell;
 using Tilevale.UI;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Decor;
 
@@ -14,7 +15,7 @@ namespace Tilevale.Tests.Decor;
 /// </summary>
 public sealed class DecorPlayThroughTests : IDisposable
 {
-    private readonly StartUpEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Logs(LogLines.Stripped).Launches());
 
     public void Dispose()
     {

@@ -8,6 +8,7 @@ using Tilevale.Framework.TrackEvents;
 using Tilevale.Tests.AppShell;
 using Tilevale.UI;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Events;
 
@@ -16,7 +17,7 @@ namespace Tilevale.Tests.Events;
 [Tilevale.Tests.Shared.StartsFirst]
 public sealed class BalloonWindowTests : IDisposable
 {
-    private readonly StartUpEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Logs(LogLines.Stripped).Launches());
 
     public BalloonWindowTests()
     {

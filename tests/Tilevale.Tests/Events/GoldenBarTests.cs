@@ -12,6 +12,7 @@ using Tilevale.Tests.AppShell;
 using Tilevale.UI;
 using Xunit;
 using static Tilevale.Tests.Board.BoardFixtures;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Events;
 
@@ -23,7 +24,7 @@ namespace Tilevale.Tests.Events;
 [Tilevale.Tests.Shared.StartsFirst]
 public sealed class GoldenBarTests : IDisposable
 {
-    private readonly StartUpEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Logs(LogLines.Stripped).Launches());
 
     public GoldenBarTests()
     {

@@ -13,6 +13,7 @@ using Tilevale.Tests.Tables;
 using Tilevale.UI;
 using Xunit;
 using Tilevale.App;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Flow;
 
@@ -20,7 +21,7 @@ namespace Tilevale.Tests.Flow;
 [Tilevale.Tests.Shared.StartsFirst]
 public sealed class GuideFlowTests : IDisposable
 {
-    private readonly StartUpEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Logs(LogLines.Stripped).Launches());
 
     public GuideFlowTests()
     {

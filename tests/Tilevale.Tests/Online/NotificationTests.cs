@@ -5,6 +5,7 @@ using Tilevale.Online;
 using Tilevale.Platform;
 using Tilevale.Tests.AppShell;
 using Tilevale.Tests.Data;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Online;
 
@@ -113,7 +114,7 @@ public sealed class NotificationTests
 
     public sealed class InTheGame : IDisposable
     {
-        private readonly StartUpEnv _env = new();
+        private readonly TestGame _env = TestGame.Start(t => t.Logs(LogLines.Stripped).Launches());
 
         public void Dispose() => _env.Dispose();
 

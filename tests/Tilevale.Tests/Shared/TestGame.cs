@@ -265,6 +265,7 @@ internal sealed partial class TestGame : IDisposable
         SetUpCollectors(b);
         SetUpCloud(b);
         SetUpCards(b);
+        SetUpLaunches(b);
     }
 
     partial void SetUpAds(Builder b);
@@ -278,6 +279,7 @@ internal sealed partial class TestGame : IDisposable
     partial void SetUpCollectors(Builder b);
     partial void SetUpCloud(Builder b);
     partial void SetUpCards(Builder b);
+    partial void SetUpLaunches(Builder b);
 
     /// <summary>The log lines kept since the set-up of the features (<see cref="Builder.Logs"/>).</summary>
     public List<string> Lines => _logs?.Lines ?? throw new InvalidOperationException("the test game keeps no log lines: ask for Logs()");
@@ -307,7 +309,9 @@ internal sealed partial class TestGame : IDisposable
     /// <summary>The name of the screen on top of the stack.</summary>
     public string? Top => Ui.Manager.GetTopUIName();
 
-    public HeadlessHost Host => _ui?.Host ?? _host ?? throw new InvalidOperationException("the test game has no headless host: ask for Headless() or Screens()");
+    /// <summary>The headless host: of the screen stack, made alone, or of the last launch.</summary>
+    public HeadlessHost Host => _ui?.Host ?? _host ?? _launchHost
+        ?? throw new InvalidOperationException("the test game has no headless host: ask for Headless() or Screens(), or launch it");
 
     /// <summary>The loop's fake wall clock.</summary>
     /// <summary>The frame driver on the fake wall clock.</summary>
