@@ -23,6 +23,7 @@ using Tilevale.Tests.Online;
 using Tilevale.Tests.Pvp;
 using Tilevale.Platform;
 using Tilevale.Tests.Races;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.CrashPoints;
 
@@ -70,13 +71,13 @@ internal abstract class EnvPath<TEnv> : PayingPath where TEnv : class, IDisposab
 /// A golden-tile step reached by a won level: the level's points banked, the step paid and reached. Stopped before
 /// the win landed, the level is won again at the next start.
 /// </summary>
-internal sealed class GoldenStepPath : EnvPath<GoldenRig>
+internal sealed class GoldenStepPath : EnvPath<TestGame>
 {
     private const int Coins = 30;
 
-    protected override GoldenRig Make(string dir, bool restart)
+    protected override TestGame Make(string dir, bool restart)
     {
-        var rig = new GoldenRig(dir: dir);
+        var rig = TestGame.Start(t => t.In(dir).At(TestGame.EventStart).Frames(awaitInFrames: false, firstFrame: true).DebugClock().Golden());
         rig.Period(1);
         return rig;
     }
@@ -87,50 +88,50 @@ internal sealed class GoldenStepPath : EnvPath<GoldenRig>
         Player.Save();
     }
 
-    public override void Pay() => E.Win(12);
+    public override void Pay() => E.WinGoldenLevel(12);
 
     public override void Finish()
     {
-        if (E.Data.rewardStep == 0 && E.Data.score == 0) E.Win(12);
+        if (E.Golden.rewardStep == 0 && E.Golden.score == 0) E.WinGoldenLevel(12);
     }
 
     public override int TimesPaid() => Player.Cash / Coins;
 
-    public override bool Marked() => E.Data.rewardStep == 1 && E.Data.score == 2;
+    public override bool Marked() => E.Golden.rewardStep == 1 && E.Golden.score == 2;
 }
 
 /// <summary>The balloon climb's node reward: the height reached noted, the node's coins paid.</summary>
-internal sealed class BalloonNodePath : EnvPath<BalloonRig>
+internal sealed class BalloonNodePath : EnvPath<TestGame>
 {
     private const int Coins = 50;
 
-    protected override BalloonRig Make(string dir, bool restart)
+    protected override TestGame Make(string dir, bool restart)
     {
-        var rig = new BalloonRig(dir);
-        BalloonRig.Remote("IsBalloonThreeLives", true);
+        var rig = TestGame.Start(t => t.In(dir).At(TestGame.EventStart).Frames(awaitInFrames: false, firstFrame: true).DebugClock().Online().Balloon());
+        TestGame.Remote("IsBalloonThreeLives", true);
         rig.Period(8);
         return rig;
     }
 
     public override void Arrange()
     {
-        if (!E.Logic.Join()) throw new InvalidOperationException("the climb did not start");
-        for (int i = 0; i < 3; i++) E.Win();
-        if (E.Logic.activity.status != GActivityStatus.Result) throw new InvalidOperationException("no node reward waits");
+        if (!E.BalloonLogic.Join()) throw new InvalidOperationException("the climb did not start");
+        for (int i = 0; i < 3; i++) E.WinBalloonLevel();
+        if (E.BalloonLogic.activity.status != GActivityStatus.Result) throw new InvalidOperationException("no node reward waits");
         Player.Cash = 0;
         Player.Save();
     }
 
-    public override void Pay() => E.Logic.AddMyRankRewardData();
+    public override void Pay() => E.BalloonLogic.AddMyRankRewardData();
 
     public override void Finish()
     {
-        if (E.Logic.activity.status == GActivityStatus.Result) E.Logic.AddMyRankRewardData();
+        if (E.BalloonLogic.activity.status == GActivityStatus.Result) E.BalloonLogic.AddMyRankRewardData();
     }
 
     public override int TimesPaid() => Player.Cash / Coins;
 
-    public override bool Marked() => E.Data.highestLevel == 3;
+    public override bool Marked() => E.Balloon.highestLevel == 3;
 }
 
 /// <summary>An album set's reward (coins and a card pack): the goods and the set noted as paid.</summary>

@@ -9,6 +9,7 @@ using Tilevale.Tests.Data;
 using Tilevale.Tests.UI;
 using Tilevale.UI;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Events;
 
@@ -108,7 +109,7 @@ public sealed class DoubleScoreTests : IDisposable
     [Fact]
     public void TheBalloonClimbPutsNoAnswerAmongTheEventsScoringDouble()
     {
-        var balloon = new BalloonLogic { rowSource = () => [BalloonRig.Row(1, 3, "Cash", "50", "box1")] };
+        var balloon = new BalloonLogic { rowSource = () => [TestGame.BalloonRow(1, 3, "Cash", "50", "box1")] };
         LogicMng.Instance.BalloonLogic = balloon;
         balloon.Init();
         balloon.activity.updateStatus(GActivityStatus.Go, -1);

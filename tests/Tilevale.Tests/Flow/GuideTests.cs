@@ -242,8 +242,8 @@ public sealed class GuideFlowTests : IDisposable
         DataMng.Instance.PlayerData.Level = level;
         var golden = LogicMng.Instance.GoldenLogic;
         var now = DateTimeUtil.Now;
-        golden.initActivityInfo(Tilevale.Tests.Events.GoldenRig.Window(times, now.AddHours(-1), now.AddDays(2)),
-            Tilevale.Tests.Events.GoldenRig.Window(times + 1, now.AddDays(3), now.AddDays(4)));
+        golden.initActivityInfo(TestGame.Window(times, now.AddHours(-1), now.AddDays(2)),
+            TestGame.Window(times + 1, now.AddDays(3), now.AddDays(4)));
         Assert.True(golden.isGoldenBlockActive());
         Assert.NotNull(Open(level));
         Host.RunUntil(() => OverlayOpen && GameCtrl.Instance.canClick, 600);

@@ -266,6 +266,7 @@ internal sealed partial class TestGame : IDisposable
         SetUpCloud(b);
         SetUpCards(b);
         SetUpLaunches(b);
+        SetUpEvents(b);
     }
 
     partial void SetUpAds(Builder b);
@@ -280,6 +281,7 @@ internal sealed partial class TestGame : IDisposable
     partial void SetUpCloud(Builder b);
     partial void SetUpCards(Builder b);
     partial void SetUpLaunches(Builder b);
+    partial void SetUpEvents(Builder b);
 
     /// <summary>The log lines kept since the set-up of the features (<see cref="Builder.Logs"/>).</summary>
     public List<string> Lines => _logs?.Lines ?? throw new InvalidOperationException("the test game keeps no log lines: ask for Logs()");
