@@ -135,45 +135,45 @@ internal sealed class BalloonNodePath : EnvPath<TestGame>
 }
 
 /// <summary>An album set's reward (coins and a card pack): the goods and the set noted as paid.</summary>
-internal sealed class AlbumSetPath : EnvPath<CardAlbumFixture>
+internal sealed class AlbumSetPath : EnvPath<TestGame>
 {
     private const int Set = 1, Coins = 100;
 
-    protected override CardAlbumFixture Make(string dir, bool restart)
+    protected override TestGame Make(string dir, bool restart)
     {
-        var album = new CardAlbumFixture(dir);
+        var album = TestGame.Start(t => t.In(dir).Logs(LogLines.Errors).Album());
         album.Logic.Init();
         return album;
     }
 
     public override void Arrange()
     {
-        E.Own(1, 2, 3);
+        E.OwnSaved(1, 2, 3);
         Player.Cash = 0;
         Player.Save();
     }
 
-    public override void Pay() => E.Logic.AddMyRankRewardData(Set);
+    public override void Pay() => E.AlbumLogic.AddMyRankRewardData(Set);
 
     public override void Finish()
     {
-        if (E.Logic.IsSetFinish(Set) && !E.Logic.HasGotSetReward(Set)) E.Logic.AddMyRankRewardData(Set);
+        if (E.AlbumLogic.IsSetFinish(Set) && !E.AlbumLogic.HasGotSetReward(Set)) E.AlbumLogic.AddMyRankRewardData(Set);
     }
 
     // The pack comes with the coins: both or neither.
     public override int TimesPaid() => CardPackPath.Packs(1) == Player.Cash / Coins ? Player.Cash / Coins : -1;
 
-    public override bool Marked() => E.Logic.HasGotSetReward(Set);
+    public override bool Marked() => E.AlbumLogic.HasGotSetReward(Set);
 }
 
 /// <summary>A card pack bought for coins: the price taken and the pack waiting to be opened.</summary>
-internal sealed class CardPackPath : EnvPath<CardAlbumFixture>
+internal sealed class CardPackPath : EnvPath<TestGame>
 {
     private static int Price => GameConfig.Card.CardPackPrice[0];
 
-    protected override CardAlbumFixture Make(string dir, bool restart)
+    protected override TestGame Make(string dir, bool restart)
     {
-        var album = new CardAlbumFixture(dir);
+        var album = TestGame.Start(t => t.In(dir).Logs(LogLines.Errors).Album());
         album.Logic.Init();
         return album;
     }
@@ -184,11 +184,11 @@ internal sealed class CardPackPath : EnvPath<CardAlbumFixture>
         Player.Save();
     }
 
-    public override void Pay() => E.Logic.BuyCardPack(0);
+    public override void Pay() => E.AlbumLogic.BuyCardPack(0);
 
     public override void Finish()
     {
-        if (E.Data.newCardCache.Count == 0 && Player.Cash >= Price) E.Logic.BuyCardPack(0);
+        if (E.Album.newCardCache.Count == 0 && Player.Cash >= Price) E.AlbumLogic.BuyCardPack(0);
     }
 
     /// <summary>Packs of that index received: their cards, waiting or already in the album (a start opens a waiting pack).</summary>

@@ -267,6 +267,7 @@ internal sealed partial class TestGame : IDisposable
         SetUpCards(b);
         SetUpLaunches(b);
         SetUpEvents(b);
+        SetUpAlbum(b);
     }
 
     partial void SetUpAds(Builder b);
@@ -282,6 +283,7 @@ internal sealed partial class TestGame : IDisposable
     partial void SetUpCards(Builder b);
     partial void SetUpLaunches(Builder b);
     partial void SetUpEvents(Builder b);
+    partial void SetUpAlbum(Builder b);
 
     /// <summary>The log lines kept since the set-up of the features (<see cref="Builder.Logs"/>).</summary>
     public List<string> Lines => _logs?.Lines ?? throw new InvalidOperationException("the test game keeps no log lines: ask for Logs()");
