@@ -8,7 +8,7 @@ namespace Tilevale.Tests.AppShell;
 /// <summary>The rooms the start-up builds before the game opens, and the frames that costs.</summary>
 public sealed class StartUpRoomPreloadTests : IDisposable
 {
-    private readonly RoomWorld _world = new("LivingRoom", "Kitchen");
+    private readonly TestGame _world = TestGame.Start(t => t.RoomScenes("LivingRoom", "Kitchen"));
 
     public void Dispose() => _world.Dispose();
 
@@ -19,7 +19,7 @@ public sealed class StartUpRoomPreloadTests : IDisposable
     {
         _world.Current(37, "");
         if (kitchenWithoutPhoto) _world.Decor.UnlockRoom(1);
-        int rooms = _world.Logic.RoomElements.Count;
+        int rooms = _world.DecorLogic.RoomElements.Count;
 
         var preload = _world.Host.Start(_world.Pool.PreLoadRooms);
         int frames = _world.Host.RunUntil(() => preload.IsCompleted);

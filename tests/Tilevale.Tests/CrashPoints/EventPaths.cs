@@ -205,26 +205,26 @@ internal sealed class CardPackPath : EnvPath<TestGame>
 }
 
 /// <summary>A finished room's reward: its coins, and the room noted as rewarded (settled at the next start).</summary>
-internal sealed class RoomRewardPath : EnvPath<DecorWorld>
+internal sealed class RoomRewardPath : EnvPath<TestGame>
 {
     private const int Room = 1, Coins = 100;
 
-    protected override DecorWorld Make(string dir, bool restart) => new(DecorWorld.Plain(2), dir: dir);
+    protected override TestGame Make(string dir, bool restart) => TestGame.Start(t => t.In(dir).DecorRooms(TestGame.PlainRooms(2)));
 
     public override void Arrange()
     {
         // Each of the room's three groups bought and styled.
         E.Unlock((Room, "112131"));
-        if (!E.Logic.AllFurnituresUnlocked(E.Logic.GetRoomElement(Room))) throw new InvalidOperationException("the room is not finished");
+        if (!E.DecorLogic.AllFurnituresUnlocked(E.DecorLogic.GetRoomElement(Room))) throw new InvalidOperationException("the room is not finished");
         Player.Cash = 0;
         Player.Save();
     }
 
-    public override void Pay() => E.Logic.PayRoomReward(E.Logic.GetRoomElement(Room)!);
+    public override void Pay() => E.DecorLogic.PayRoomReward(E.DecorLogic.GetRoomElement(Room)!);
 
-    public override void Finish() => E.Logic.SettleFinishedRoom();
+    public override void Finish() => E.DecorLogic.SettleFinishedRoom();
 
     public override int TimesPaid() => Player.Cash / Coins;
 
-    public override bool Marked() => E.Logic.IsRoomRewardClaimed(Room);
+    public override bool Marked() => E.DecorLogic.IsRoomRewardClaimed(Room);
 }

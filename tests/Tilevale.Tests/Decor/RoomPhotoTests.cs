@@ -8,6 +8,7 @@ using Tilevale.Framework;
 using Tilevale.Tests.Data;
 using Tilevale.Tests.UI;
 using Tilevale.App;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Decor;
 
@@ -202,7 +203,7 @@ public sealed class RoomPageTests : IDisposable
 {
     private readonly GameRunFixture _run = new();
 
-    private DecorWorld? _world;
+    private TestGame? _world;
     private UITestEnv? _env;
     private readonly DecorLogic _logic = LogicMng.Instance.DecorLogic;
 
@@ -216,9 +217,9 @@ public sealed class RoomPageTests : IDisposable
 
     private RoomPage Page(int rooms, int groups, string? remote, int unlocked)
     {
-        _world = new DecorWorld(DecorWorld.Plain(rooms), groups, remote);
+        _world = TestGame.Start(t => t.DecorRooms(TestGame.PlainRooms(rooms), groups, remote));
         _world.Unlock(Enumerable.Range(1, unlocked).ToArray());
-        LogicMng.Instance.DecorLogic = _world.Logic;
+        LogicMng.Instance.DecorLogic = _world.DecorLogic;
         _env = new UITestEnv(ownState: false);
         var root = _env.Host.Scene.CreateRoot("Home");
         root.SizeDelta = new Vector2(1080, 1920);
@@ -284,7 +285,7 @@ public sealed class RoomPageTests : IDisposable
 /// room and the live current room, and a tap on the older room replays it.</summary>
 public sealed class RoomListWorldTests : IDisposable
 {
-    private readonly RoomWorld _world = new("LivingRoom", "Kitchen");
+    private readonly TestGame _world = TestGame.Start(t => t.RoomScenes("LivingRoom", "Kitchen"));
 
     public void Dispose() => _world.Dispose();
 
@@ -298,14 +299,14 @@ public sealed class RoomListWorldTests : IDisposable
         decor.UnlockedRewards![1] = true;
         decor.CurRoomID = 37;
         decor.Save();
-        _world.Logic.LoadData();
+        _world.DecorLogic.LoadData();
         _world.Host.Run(_world.Host.Start(RoomPhotoManager.Init));
         _world.Host.Run(_world.Host.Start(_world.Pool.PreLoadRooms));
         string folder = RoomPhotoManager.RootPath;
         Assert.Equal(["1.png", "37.png"], Directory.GetFiles(folder).Select(Path.GetFileName).Order());
         Assert.True(RoomPhotoManager.HasTexture(1));
 
-        _world.Scene.curRoom = _world.Build(37);
+        _world.RoomScene.curRoom = _world.BuildRoom(37);
         var registry = new Tilevale.UI.UIScreenRegistry();
         Tilevale.Decor.DecorScreens.Register(registry);
         var store = new AssetStore();
@@ -340,12 +341,12 @@ public sealed class RoomListWorldTests : IDisposable
         home.AddComponent<Tilevale.Engine.UI.Canvas>();
         RoomPageBuilder.Build(new Node("RoomPage", home) { SizeDelta = new Vector2(1080, 1570) });
         _world.Host.Step();
-        _world.Scene.curRoom = _world.Build(37);
+        _world.RoomScene.curRoom = _world.BuildRoom(37);
 
-        Assert.True(_world.Scene.UnlockOrDecor(1, 2));
+        Assert.True(_world.RoomScene.UnlockOrDecor(1, 2));
 
         var copy = RoomPool.roomDic["LivingRoom"].GetComponent<RoomRoot>()!;
-        Assert.NotSame(_world.Scene.curRoom, copy);
+        Assert.NotSame(_world.RoomScene.curRoom, copy);
         Assert.Equal(2, copy.curRoomUnlockStatus![1]);
     }
 }

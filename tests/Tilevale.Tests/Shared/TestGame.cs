@@ -187,7 +187,8 @@ internal sealed partial class TestGame : IDisposable
     private readonly bool _remote;
     private readonly bool _syncContext;
     private readonly SynchronizationContext? _previousContext;
-    private readonly LogLines? _logs, _errors;
+    private LogLines? _logs;
+    private readonly LogLines? _errors;
     private readonly bool _trusted;
 
     /// <summary>What the features undo at the end, in the game's own run, last first.</summary>
@@ -268,6 +269,7 @@ internal sealed partial class TestGame : IDisposable
         SetUpLaunches(b);
         SetUpEvents(b);
         SetUpAlbum(b);
+        SetUpDecor(b);
     }
 
     partial void SetUpAds(Builder b);
@@ -284,6 +286,7 @@ internal sealed partial class TestGame : IDisposable
     partial void SetUpLaunches(Builder b);
     partial void SetUpEvents(Builder b);
     partial void SetUpAlbum(Builder b);
+    partial void SetUpDecor(Builder b);
 
     /// <summary>The log lines kept since the set-up of the features (<see cref="Builder.Logs"/>).</summary>
     public List<string> Lines => _logs?.Lines ?? throw new InvalidOperationException("the test game keeps no log lines: ask for Logs()");
@@ -314,7 +317,7 @@ internal sealed partial class TestGame : IDisposable
     public string? Top => Ui.Manager.GetTopUIName();
 
     /// <summary>The headless host: of the screen stack, made alone, or of the last launch.</summary>
-    public HeadlessHost Host => _ui?.Host ?? _host ?? _launchHost
+    public HeadlessHost Host => _ui?.Host ?? _host ?? _launchHost ?? _sceneHost
         ?? throw new InvalidOperationException("the test game has no headless host: ask for Headless() or Screens(), or launch it");
 
     /// <summary>The loop's fake wall clock.</summary>
