@@ -270,6 +270,7 @@ internal sealed partial class TestGame : IDisposable
         SetUpEvents(b);
         SetUpAlbum(b);
         SetUpDecor(b);
+        SetUpDecorPage(b);
     }
 
     partial void SetUpAds(Builder b);
@@ -287,6 +288,7 @@ internal sealed partial class TestGame : IDisposable
     partial void SetUpEvents(Builder b);
     partial void SetUpAlbum(Builder b);
     partial void SetUpDecor(Builder b);
+    partial void SetUpDecorPage(Builder b);
 
     /// <summary>The log lines kept since the set-up of the features (<see cref="Builder.Logs"/>).</summary>
     public List<string> Lines => _logs?.Lines ?? throw new InvalidOperationException("the test game keeps no log lines: ask for Logs()");
