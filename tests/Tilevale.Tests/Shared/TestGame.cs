@@ -271,6 +271,7 @@ internal sealed partial class TestGame : IDisposable
         SetUpAlbum(b);
         SetUpDecor(b);
         SetUpDecorPage(b);
+        SetUpDifficulty(b);
     }
 
     partial void SetUpAds(Builder b);
@@ -289,6 +290,7 @@ internal sealed partial class TestGame : IDisposable
     partial void SetUpAlbum(Builder b);
     partial void SetUpDecor(Builder b);
     partial void SetUpDecorPage(Builder b);
+    partial void SetUpDifficulty(Builder b);
 
     /// <summary>The log lines kept since the set-up of the features (<see cref="Builder.Logs"/>).</summary>
     public List<string> Lines => _logs?.Lines ?? throw new InvalidOperationException("the test game keeps no log lines: ask for Logs()");
