@@ -15,7 +15,8 @@ public sealed class AdProviderTests : IDisposable
 {
     private TestGame? _env;
 
-    private TestGame Env(LocalAdSettings? settings = null) => _env ??= TestGame.Start(t => t.Screens().DebugClock(keepZone: true).Online().Ads(settings).Logs(LogLines.Stripped));
+    private TestGame Env(LocalAdSettings? settings = null) => _env ??= TestGame.Start(t => t.Screens().DebugClock(keepZone: true).Online()
+        .Ads(settings).Logs(LogLines.Stripped));
 
     public void Dispose() => _env?.Dispose();
 

@@ -11,7 +11,8 @@ namespace Tilevale.Tests.Analytics;
 /// <summary>The crash reporter's custom keys, kept in memory, and the crash file written at a crash and reported at the next start.</summary>
 public sealed class CrashReporterTests : IDisposable
 {
-    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.CollectorStart).Frames().DebugClock().Logs(LogLines.Stripped).Collectors());
+    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.CollectorStart).Frames().DebugClock().Logs(LogLines.Stripped)
+        .Collectors());
     private readonly MemoryAnalyticsSink _sink = new();
 
     public CrashReporterTests() => AnalyticsOutputs.Current.Use(AnalyticsOutputs.ProductAnalytics, _sink);

@@ -10,7 +10,8 @@ namespace Tilevale.Tests.Analytics;
 /// <summary>The social service's app events: activations while it is initialised and the level-achieved event.</summary>
 public sealed class FBTrackerTests : IDisposable
 {
-    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.CollectorStart).Frames().DebugClock().Logs(LogLines.Stripped).Collectors());
+    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.CollectorStart).Frames().DebugClock().Logs(LogLines.Stripped)
+        .Collectors());
     private readonly MemoryAnalyticsSink _sink = new();
 
     public FBTrackerTests() => AnalyticsOutputs.Current.Use(AnalyticsOutputs.Social, _sink);

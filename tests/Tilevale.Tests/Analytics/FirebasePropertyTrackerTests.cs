@@ -10,7 +10,8 @@ namespace Tilevale.Tests.Analytics;
 /// <summary>The product-analytics user properties, as the service receives them through the gate.</summary>
 public sealed class FirebasePropertyTrackerTests : IDisposable
 {
-    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.CollectorStart).Frames().DebugClock().Logs(LogLines.Stripped).Collectors());
+    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.CollectorStart).Frames().DebugClock().Logs(LogLines.Stripped)
+        .Collectors());
     private readonly MemoryAnalyticsSink _sink = new();
 
     public FirebasePropertyTrackerTests()

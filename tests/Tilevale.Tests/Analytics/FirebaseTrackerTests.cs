@@ -12,7 +12,8 @@ namespace Tilevale.Tests.Analytics;
 /// <summary>The product-analytics events: launches, levels and their milestones, purchases, ad milestones and ad revenue.</summary>
 public sealed class FirebaseTrackerTests : IDisposable
 {
-    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.CollectorStart).Frames().DebugClock().Logs(LogLines.Stripped).Collectors());
+    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.CollectorStart).Frames().DebugClock().Logs(LogLines.Stripped)
+        .Collectors());
     private readonly MemoryAnalyticsSink _sink = new();
 
     public FirebaseTrackerTests()

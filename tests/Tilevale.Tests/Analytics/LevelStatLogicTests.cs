@@ -9,7 +9,8 @@ namespace Tilevale.Tests.Analytics;
 /// <summary>The running level's statistics: start counts per level key, replays, continues, duration.</summary>
 public sealed class LevelStatLogicTests : IDisposable
 {
-    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.CollectorStart).Frames().DebugClock().Logs(LogLines.Stripped).Collectors());
+    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.CollectorStart).Frames().DebugClock().Logs(LogLines.Stripped)
+        .Collectors());
 
     public LevelStatLogicTests() => _env.InitCollectors();
 

@@ -8,7 +8,8 @@ namespace Tilevale.Tests.Analytics;
 /// <summary>The player's statistics: streaks, days away, purchases, ads, attribution, and the order against trackers.</summary>
 public sealed class PlayerStatLogicTests : IDisposable
 {
-    private readonly TestGame _env = TestGame.Start(t => t.At(new DateTime(2024, 3, 10, 23, 50, 0, DateTimeKind.Utc)).Frames().DebugClock().Logs(LogLines.Stripped).Collectors());
+    private readonly TestGame _env = TestGame.Start(t => t.At(new DateTime(2024, 3, 10, 23, 50, 0, DateTimeKind.Utc)).Frames().DebugClock()
+        .Logs(LogLines.Stripped).Collectors());
 
     public void Dispose() => _env.Dispose();
 

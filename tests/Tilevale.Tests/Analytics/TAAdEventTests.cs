@@ -11,7 +11,8 @@ namespace Tilevale.Tests.Analytics;
 /// <summary>The event-analytics ad events in the in-memory sink: exact names, keys and order.</summary>
 public sealed class TAAdEventTests : IDisposable
 {
-    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.CollectorStart).Frames().DebugClock().Logs(LogLines.Stripped).Collectors());
+    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.CollectorStart).Frames().DebugClock().Logs(LogLines.Stripped)
+        .Collectors());
     private readonly MemoryAnalyticsSink _sink = new();
     private (DeploymentSettings Settings, string Store)? _restoreStore;
 

@@ -13,7 +13,8 @@ namespace Tilevale.Tests.Analytics;
 /// <summary>The event-analytics level events in the in-memory sink: exact names, keys, values and order.</summary>
 public sealed class TALevelEventTests : IDisposable
 {
-    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.CollectorStart).Frames().DebugClock().Logs(LogLines.Stripped).Collectors());
+    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.CollectorStart).Frames().DebugClock().Logs(LogLines.Stripped)
+        .Collectors());
     private readonly MemoryAnalyticsSink _sink = new();
 
     public TALevelEventTests()

@@ -19,7 +19,8 @@ namespace Tilevale.Tests.Analytics;
 /// </summary>
 public sealed class TALiveEventTests : IDisposable
 {
-    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.CollectorStart).Frames().DebugClock().Logs(LogLines.Stripped).Collectors());
+    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.CollectorStart).Frames().DebugClock().Logs(LogLines.Stripped)
+        .Collectors());
     private readonly MemoryAnalyticsSink _sink = new();
 
     public TALiveEventTests()

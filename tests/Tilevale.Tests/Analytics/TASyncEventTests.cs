@@ -10,7 +10,8 @@ namespace Tilevale.Tests.Analytics;
 /// <summary>The event-analytics install and cloud-sync events in the in-memory sink.</summary>
 public sealed class TASyncEventTests : IDisposable
 {
-    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.CollectorStart).Frames().DebugClock().Logs(LogLines.Stripped).Collectors());
+    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.CollectorStart).Frames().DebugClock().Logs(LogLines.Stripped)
+        .Collectors());
     private readonly MemoryAnalyticsSink _sink = new();
 
     public TASyncEventTests()

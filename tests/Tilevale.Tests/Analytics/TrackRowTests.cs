@@ -8,7 +8,8 @@ namespace Tilevale.Tests.Analytics;
 /// <summary>The rows the trackers read their records through, and the tracker base that registers them.</summary>
 public sealed class TrackRowTests : IDisposable
 {
-    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.CollectorStart).Frames().DebugClock().Logs(LogLines.Stripped).Collectors());
+    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.CollectorStart).Frames().DebugClock().Logs(LogLines.Stripped)
+        .Collectors());
 
     public void Dispose() => _env.Dispose();
 

@@ -25,7 +25,8 @@ public sealed class TrackerPayloadTests : IDisposable
         AnalyticsOutputs.Further, AnalyticsOutputs.Social,
     ];
 
-    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.CollectorStart).Frames().DebugClock().Logs(LogLines.Stripped).Collectors());
+    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.CollectorStart).Frames().DebugClock().Logs(LogLines.Stripped)
+        .Collectors());
     private readonly Dictionary<string, MemoryAnalyticsSink> _sinks = new();
     private readonly Dictionary<string, string> _trackIds = new();
 

@@ -14,7 +14,8 @@ namespace Tilevale.Tests.Analytics;
 /// <summary>The further analytics reports of levels, the level funnel, advertising, live events, rooms and cards.</summary>
 public sealed class UpltvLevelTests : IDisposable
 {
-    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.CollectorStart).Frames().DebugClock().Logs(LogLines.Stripped).Collectors());
+    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.CollectorStart).Frames().DebugClock().Logs(LogLines.Stripped)
+        .Collectors());
     private readonly MemoryAnalyticsSink _sink = new();
     private readonly string U;
 

@@ -13,7 +13,8 @@ namespace Tilevale.Tests.Analytics;
 /// <summary>The further analytics reports of the app lifecycle and of the coin, item and life ledger.</summary>
 public sealed class UpltvReportTests : IDisposable
 {
-    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.CollectorStart).Frames().DebugClock().Logs(LogLines.Stripped).Collectors());
+    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.CollectorStart).Frames().DebugClock().Logs(LogLines.Stripped)
+        .Collectors());
     private readonly MemoryAnalyticsSink _sink = new();
     private readonly MemoryAnalyticsSink _events = new();
     private readonly string U;

@@ -13,7 +13,8 @@ namespace Tilevale.Tests.Analytics;
 /// <summary>The further analytics reports of the selling screens, the shop visit and the purchases.</summary>
 public sealed class UpltvShopTests : IDisposable
 {
-    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.CollectorStart).Frames().DebugClock().Logs(LogLines.Stripped).Collectors());
+    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.CollectorStart).Frames().DebugClock().Logs(LogLines.Stripped)
+        .Collectors());
     private readonly MemoryAnalyticsSink _sink = new();
     private readonly MemoryAnalyticsSink _attribution = new();
     private readonly MemoryAnalyticsSink _product = new();

@@ -24,7 +24,8 @@ internal static class SinkText
 /// <summary>The further analytics tracker's frame: its initialisation and time-out, measure data, conversion data and registration.</summary>
 public sealed class UpltvTrackerTests : IDisposable
 {
-    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.CollectorStart).Frames().DebugClock().Logs(LogLines.Stripped).Collectors());
+    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.CollectorStart).Frames().DebugClock().Logs(LogLines.Stripped)
+        .Collectors());
     private readonly MemoryAnalyticsSink _sink = new();
 
     public UpltvTrackerTests() => AnalyticsOutputs.Current.Use(AnalyticsOutputs.Further, _sink);

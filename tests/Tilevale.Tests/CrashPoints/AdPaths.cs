@@ -23,7 +23,8 @@ internal sealed class RewardedVideoPath(RewardedAdFrom from, int coins, bool dai
 
     public override void Open(string dir, bool restart)
     {
-        _env = TestGame.Start(t => t.In(dir).Screens().DebugClock(keepZone: true).Online().Ads(new LocalAdSettings { LoadDelaySeconds = 0, Answer = LocalAdAnswer.Watch, VideoSeconds = 1 }).Logs(LogLines.Stripped));
+        _env = TestGame.Start(t => t.In(dir).Screens().DebugClock(keepZone: true).Online()
+            .Ads(new LocalAdSettings { LoadDelaySeconds = 0, Answer = LocalAdAnswer.Watch, VideoSeconds = 1 }).Logs(LogLines.Stripped));
         E.Ad.Init();
         E.StartAds(TestGame.Mediation());
         E.Host.RunUntil(() => AdMng.Instance.IsRewardedAvailable(), 60);

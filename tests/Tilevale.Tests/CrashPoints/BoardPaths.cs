@@ -34,7 +34,8 @@ internal sealed class LeagueClaimPath(LocalServerFixture server) : EnvPath<TestG
 {
     private RewardData _reward = new(InventoryItemType.Cash, 1);
 
-    protected override TestGame Make(string dir, bool restart) => TestGame.Start(t => t.In(dir).Server(server).Headless().DebugClock().Online().Leaderboards());
+    protected override TestGame Make(string dir, bool restart) => TestGame.Start(t => t.In(dir).Server(server).Headless().DebugClock()
+        .Online().Leaderboards());
 
     public override void Arrange()
     {

@@ -77,7 +77,8 @@ internal sealed class GoldenStepPath : EnvPath<TestGame>
 
     protected override TestGame Make(string dir, bool restart)
     {
-        var rig = TestGame.Start(t => t.In(dir).At(TestGame.EventStart).Frames(awaitInFrames: false, firstFrame: true).DebugClock().Golden());
+        var rig = TestGame.Start(t => t.In(dir).At(TestGame.EventStart).Frames(awaitInFrames: false, firstFrame: true).DebugClock()
+            .Golden());
         rig.Period(1);
         return rig;
     }
@@ -107,7 +108,8 @@ internal sealed class BalloonNodePath : EnvPath<TestGame>
 
     protected override TestGame Make(string dir, bool restart)
     {
-        var rig = TestGame.Start(t => t.In(dir).At(TestGame.EventStart).Frames(awaitInFrames: false, firstFrame: true).DebugClock().Online().Balloon());
+        var rig = TestGame.Start(t => t.In(dir).At(TestGame.EventStart).Frames(awaitInFrames: false, firstFrame: true).DebugClock().Online()
+            .Balloon());
         TestGame.Remote("IsBalloonThreeLives", true);
         rig.Period(8);
         return rig;

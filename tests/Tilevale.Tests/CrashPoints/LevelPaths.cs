@@ -103,7 +103,8 @@ internal sealed class LevelClearPath : EnvPath<TestGame>
 /// <summary>Lives filled for coins from the lives window.</summary>
 internal sealed class LivesForCoinsPath : EnvPath<TestGame>
 {
-    protected override TestGame Make(string dir, bool restart) => TestGame.Start(t => t.In(dir).At(TestGame.RewardsStart).Frames(awaitInFrames: false, firstFrame: true).TrustedClock(TestGame.PlusTwo).Logs(LogLines.WithLevel).Rewards(restart));
+    protected override TestGame Make(string dir, bool restart) => TestGame.Start(t => t.In(dir).At(TestGame.RewardsStart)
+        .Frames(awaitInFrames: false, firstFrame: true).TrustedClock(TestGame.PlusTwo).Logs(LogLines.WithLevel).Rewards(restart));
 
     private static int Price => GameCtrl.Instance.getExchangeFullLifePrice();
 
@@ -137,7 +138,8 @@ internal sealed class LivesVideoPath : EnvPath<TestGame>
 
     protected override TestGame Make(string dir, bool restart)
     {
-        var env = TestGame.Start(t => t.In(dir).Screens().DebugClock(keepZone: true).Online().Ads(new LocalAdSettings { LoadDelaySeconds = 0, Answer = LocalAdAnswer.Watch, VideoSeconds = 1 }).Logs(LogLines.Stripped));
+        var env = TestGame.Start(t => t.In(dir).Screens().DebugClock(keepZone: true).Online()
+            .Ads(new LocalAdSettings { LoadDelaySeconds = 0, Answer = LocalAdAnswer.Watch, VideoSeconds = 1 }).Logs(LogLines.Stripped));
         env.Ad.Init();
         env.StartAds(TestGame.Mediation());
         env.Host.RunUntil(() => AdMng.Instance.IsRewardedAvailable(), 60);

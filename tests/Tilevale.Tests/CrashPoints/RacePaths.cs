@@ -33,7 +33,8 @@ internal sealed class CarRaceClaimPath : EnvPath<TestGame>
     private const int Coins = 150;
     private static readonly DateTime Start = new(2024, 1, 1, 3, 0, 0, DateTimeKind.Utc);
 
-    protected override TestGame Make(string dir, bool restart) => TestGame.Start(t => t.In(dir).Tables().At(Start).Frames(firstFrame: true).DebugClock().SaveClockFollowsGame().Online().RemoteConfig(TestGame.RoomRacesOpen).Level(30).Races());
+    protected override TestGame Make(string dir, bool restart) => TestGame.Start(t => t.In(dir).Tables().At(Start).Frames(firstFrame: true)
+        .DebugClock().SaveClockFollowsGame().Online().RemoteConfig(TestGame.RoomRacesOpen).Level(30).Races());
 
     private static CarRaceLogic Race => TestGame.CarLogic;
 
@@ -89,7 +90,8 @@ internal abstract class RoomRacePath(LocalServerFixture server) : EnvPath<TestGa
     // A new start goes on at the time the stopped run reached, on the same server.
     protected override TestGame Make(string dir, bool restart)
     {
-        var run = TestGame.Start(t => t.In(dir).Tables().At(_clock).Frames(firstFrame: true).DebugClock().SaveClockFollowsGame().Online().RemoteConfig(TestGame.RoomRacesOpen).ServerKeys().Level(30).Races());
+        var run = TestGame.Start(t => t.In(dir).Tables().At(_clock).Frames(firstFrame: true).DebugClock().SaveClockFollowsGame().Online()
+            .RemoteConfig(TestGame.RoomRacesOpen).ServerKeys().Level(30).Races());
         // The server keeps its rooms across the game's stop; the trial plays as a player of its own.
         Server.Reset();
         if (!restart)

@@ -18,7 +18,8 @@ internal abstract class RewardPath : PayingPath
     protected PlayerData Player => DataMng.Instance.PlayerData;
     protected LogicMng Logic => LogicMng.Instance;
 
-    public override void Open(string dir, bool restart) => Env = TestGame.Start(t => t.In(dir).First(InRun).At(TestGame.RewardsStart).Frames(awaitInFrames: false, firstFrame: true).TrustedClock(TestGame.PlusTwo).Logs(LogLines.WithLevel).Rewards(restart));
+    public override void Open(string dir, bool restart) => Env = TestGame.Start(t => t.In(dir).First(InRun).At(TestGame.RewardsStart)
+        .Frames(awaitInFrames: false, firstFrame: true).TrustedClock(TestGame.PlusTwo).Logs(LogLines.WithLevel).Rewards(restart));
 
     /// <summary>Runs in each new run before any record is read.</summary>
     protected virtual void InRun()

@@ -77,7 +77,8 @@ internal sealed class PassPurchasePath(string product, Func<PlayerData, int> tim
 
     protected override TestGame MakeEnv(string dir)
     {
-        _pass = TestGame.Start(t => t.In(dir).Screens().Online().Pass(treasure ? EndlessTreasureTests.LoopRows() : null, startStore: false));
+        _pass = TestGame.Start(t => t.In(dir).Screens().Online()
+            .Pass(treasure ? EndlessTreasureTests.LoopRows() : null, startStore: false));
         return _pass;
     }
 

@@ -13,7 +13,8 @@ namespace Tilevale.Tests.Events;
 
 public sealed class BalloonTests : IDisposable
 {
-    private readonly TestGame _rig = TestGame.Start(t => t.At(TestGame.EventStart).Frames(awaitInFrames: false, firstFrame: true).DebugClock().Online().Balloon());
+    private readonly TestGame _rig = TestGame.Start(t => t.At(TestGame.EventStart).Frames(awaitInFrames: false, firstFrame: true)
+        .DebugClock().Online().Balloon());
 
     public void Dispose() => _rig.Dispose();
 

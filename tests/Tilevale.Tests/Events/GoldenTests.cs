@@ -15,7 +15,8 @@ namespace Tilevale.Tests.Events;
 
 public sealed class GoldenTests : IDisposable
 {
-    private readonly TestGame _rig = TestGame.Start(t => t.At(TestGame.EventStart).Frames(awaitInFrames: false, firstFrame: true).DebugClock().Golden());
+    private readonly TestGame _rig = TestGame.Start(t => t.At(TestGame.EventStart).Frames(awaitInFrames: false, firstFrame: true)
+        .DebugClock().Golden());
 
     public void Dispose() => _rig.Dispose();
 

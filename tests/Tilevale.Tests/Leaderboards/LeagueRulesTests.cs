@@ -13,7 +13,8 @@ public sealed class LeagueRulesTests : IClassFixture<LocalServerFixture>, IDispo
 {
     private readonly TestGame _env;
 
-    public LeagueRulesTests(LocalServerFixture fx) => _env = TestGame.Start(t => t.Server(fx).Headless().DebugClock().Online().Leaderboards());
+    public LeagueRulesTests(LocalServerFixture fx) => _env = TestGame.Start(t => t.Server(fx).Headless().DebugClock().Online()
+        .Leaderboards());
 
     public void Dispose() => _env.Dispose();
 

@@ -48,14 +48,16 @@ public sealed class ArbiterTests : IDisposable
     [MemberData(nameof(Cases))]
     public void TheCurrentRoomRaceFollowsTheTable(string why, bool skyUnlocked, bool sunUnlocked, SkyRaceData sky, SunRushData sun, GActivityType expected)
     {
-        _run = TestGame.Start(t => t.Tables().At(TestGame.RaceStart).Frames(firstFrame: true).DebugClock().SaveClockFollowsGame().Online().RemoteConfig(TestGame.RoomRacesOpen).Level(30).Races());
+        _run = TestGame.Start(t => t.Tables().At(TestGame.RaceStart).Frames(firstFrame: true).DebugClock().SaveClockFollowsGame().Online()
+            .RemoteConfig(TestGame.RoomRacesOpen).Level(30).Races());
         Assert.True(expected == SkyRaceSunRushHelper.Choose(Now, skyUnlocked, sunUnlocked, sky, sun), why);
     }
 
     [Fact]
     public void WithTheSwitchOffBothRoomRacesStayHidden_WithoutAskingTheServer_ButARunningRaceGoesOn()
     {
-        _run = TestGame.Start(t => t.Tables().At(TestGame.RaceStart).Frames(firstFrame: true).DebugClock().SaveClockFollowsGame().Online().Level(30).Races());
+        _run = TestGame.Start(t => t.Tables().At(TestGame.RaceStart).Frames(firstFrame: true).DebugClock().SaveClockFollowsGame().Online()
+            .Level(30).Races());
         _run.Player.Level = 120;
         var sky = TestGame.SkyLogic;
         var sun = TestGame.SunLogic;
@@ -82,7 +84,8 @@ public sealed class ArbiterTests : IDisposable
     [Fact]
     public void TheLevelClearPanelIsTheCarRacesFirst_ThenTheCurrentRoomRaces()
     {
-        _run = TestGame.Start(t => t.Tables().At(TestGame.RaceStart).Frames(firstFrame: true).DebugClock().SaveClockFollowsGame().Online().RemoteConfig(TestGame.RoomRacesOpen).Level(30).Races());
+        _run = TestGame.Start(t => t.Tables().At(TestGame.RaceStart).Frames(firstFrame: true).DebugClock().SaveClockFollowsGame().Online()
+            .RemoteConfig(TestGame.RoomRacesOpen).Level(30).Races());
         var car = TestGame.CarLogic;
         var sky = TestGame.SkyLogic;
         car.activity.updateStatus(GActivityStatus.Go, -1);
@@ -99,7 +102,8 @@ public sealed class ArbiterTests : IDisposable
 /// <summary>Countdowns shown by the races: the record's seconds to the nearest whole number, halves to even.</summary>
 public sealed class RaceCountdownTests : IDisposable
 {
-    private readonly TestGame _run = TestGame.Start(t => t.Tables().At(TestGame.RaceStart).Frames(firstFrame: true).DebugClock().SaveClockFollowsGame().Online().RemoteConfig(TestGame.RoomRacesOpen).Level(30).Races());
+    private readonly TestGame _run = TestGame.Start(t => t.Tables().At(TestGame.RaceStart).Frames(firstFrame: true).DebugClock()
+        .SaveClockFollowsGame().Online().RemoteConfig(TestGame.RoomRacesOpen).Level(30).Races());
 
     public void Dispose() => _run.Dispose();
 
@@ -121,7 +125,8 @@ public sealed class RaceCountdownTests : IDisposable
 /// <summary>The double-score tip lists a race from the moment its window is open, joined or not, until its result.</summary>
 public sealed class RaceDoubleScoreTipTests : IDisposable
 {
-    private readonly TestGame _run = TestGame.Start(t => t.Tables().At(TestGame.RaceStart).Frames(firstFrame: true).DebugClock().SaveClockFollowsGame().Online().RemoteConfig(TestGame.RoomRacesOpen).Level(30).Races());
+    private readonly TestGame _run = TestGame.Start(t => t.Tables().At(TestGame.RaceStart).Frames(firstFrame: true).DebugClock()
+        .SaveClockFollowsGame().Online().RemoteConfig(TestGame.RoomRacesOpen).Level(30).Races());
 
     public void Dispose() => _run.Dispose();
 

@@ -13,7 +13,8 @@ namespace Tilevale.Tests.Races;
 public sealed class CarRaceEventTests : IClassFixture<LocalServerFixture>, IDisposable
 {
     private readonly LocalServerFixture _fx;
-    private readonly TestGame _run = TestGame.Start(t => t.Tables().At(TestGame.RaceStart).Frames(firstFrame: true).DebugClock().SaveClockFollowsGame().Online().RemoteConfig(TestGame.RoomRacesOpen).Level(30).Races());
+    private readonly TestGame _run = TestGame.Start(t => t.Tables().At(TestGame.RaceStart).Frames(firstFrame: true).DebugClock()
+        .SaveClockFollowsGame().Online().RemoteConfig(TestGame.RoomRacesOpen).Level(30).Races());
 
     public CarRaceEventTests(LocalServerFixture fx)
     {

@@ -7,7 +7,8 @@ namespace Tilevale.Tests.Races;
 /// <summary>The car race's saved record: old versions upgraded on load, pass times, adopting a window.</summary>
 public sealed class CarRaceRecordTests : IDisposable
 {
-    private readonly TestGame _run = TestGame.Start(t => t.Tables().At(TestGame.RaceStart).Frames(firstFrame: true).DebugClock().SaveClockFollowsGame().Online().RemoteConfig(TestGame.RoomRacesOpen).Level(30).Races());
+    private readonly TestGame _run = TestGame.Start(t => t.Tables().At(TestGame.RaceStart).Frames(firstFrame: true).DebugClock()
+        .SaveClockFollowsGame().Online().RemoteConfig(TestGame.RoomRacesOpen).Level(30).Races());
 
     public void Dispose() => _run.Dispose();
 

@@ -10,7 +10,8 @@ namespace Tilevale.Tests.Races;
 [Tilevale.Tests.Shared.StartsFirst]
 public sealed class CarRaceSimulationTests : IDisposable
 {
-    private readonly TestGame _run = TestGame.Start(t => t.Tables().At(TestGame.RaceStart).Frames(firstFrame: true).DebugClock().SaveClockFollowsGame().Online().RemoteConfig(TestGame.RoomRacesOpen).Level(30).Races());
+    private readonly TestGame _run = TestGame.Start(t => t.Tables().At(TestGame.RaceStart).Frames(firstFrame: true).DebugClock()
+        .SaveClockFollowsGame().Online().RemoteConfig(TestGame.RoomRacesOpen).Level(30).Races());
 
     public CarRaceSimulationTests()
     {

@@ -18,7 +18,8 @@ public sealed partial class RoomRaceTests : IDisposable
     private const string SkyScore = "SkyRaceActivity/updateRoomScore";
     // A server of its own per test: each test starts the clocks afresh, where a server's time only goes on.
     private readonly LocalServerFixture _fx = new();
-    private readonly TestGame _run = TestGame.Start(t => t.Tables().At(TestGame.RaceStart).Frames(firstFrame: true).DebugClock().SaveClockFollowsGame().Online().RemoteConfig(TestGame.RoomRacesOpen).Level(30).Races());
+    private readonly TestGame _run = TestGame.Start(t => t.Tables().At(TestGame.RaceStart).Frames(firstFrame: true).DebugClock()
+        .SaveClockFollowsGame().Online().RemoteConfig(TestGame.RoomRacesOpen).Level(30).Races());
 
     public RoomRaceTests()
     {

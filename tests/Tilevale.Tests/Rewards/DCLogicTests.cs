@@ -9,7 +9,8 @@ namespace Tilevale.Tests.Rewards;
 /// <summary>The daily challenge's day, month and chest rules on the saved calendar, with a moved trusted clock.</summary>
 public sealed class DCLogicTests : IDisposable
 {
-    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.RewardsStart).Frames(awaitInFrames: false, firstFrame: true).TrustedClock(TestGame.PlusTwo).Logs(LogLines.WithLevel).Rewards());
+    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.RewardsStart).Frames(awaitInFrames: false, firstFrame: true)
+        .TrustedClock(TestGame.PlusTwo).Logs(LogLines.WithLevel).Rewards());
 
     public DCLogicTests()
     {

@@ -11,7 +11,8 @@ namespace Tilevale.Tests.Rewards;
 /// <summary>The daily reward (both modes), the come-back gift, the update gift and the rate-us timing.</summary>
 public sealed class DailyGiftTests : IDisposable
 {
-    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.RewardsStart).Frames(awaitInFrames: false, firstFrame: true).TrustedClock(TestGame.PlusTwo).Logs(LogLines.WithLevel).Rewards());
+    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.RewardsStart).Frames(awaitInFrames: false, firstFrame: true)
+        .TrustedClock(TestGame.PlusTwo).Logs(LogLines.WithLevel).Rewards());
 
     public void Dispose()
     {
@@ -183,7 +184,8 @@ public sealed class DailyGiftTests : IDisposable
 /// <summary>The ways into the daily challenge: the unlock announcement, the daily invitation and the home icon.</summary>
 public sealed class DCInvitationTests : IDisposable
 {
-    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.RewardsStart).Frames(awaitInFrames: false, firstFrame: true).TrustedClock(TestGame.PlusTwo).Logs(LogLines.WithLevel).Rewards());
+    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.RewardsStart).Frames(awaitInFrames: false, firstFrame: true)
+        .TrustedClock(TestGame.PlusTwo).Logs(LogLines.WithLevel).Rewards());
 
     public DCInvitationTests()
     {

@@ -65,7 +65,8 @@ public sealed class PurchaseTests
     [Fact]
     public void ATransactionDeliveredTwice_IsGrantedOnce_EvenAfterARestart()
     {
-        using var env = TestGame.Start(t => t.Screens().Online().Logs(LogLines.RawErrors).Store(new LocalStoreSettings { Approval = LocalStoreApproval.Approve, DeliverTwice = true }));
+        using var env = TestGame.Start(t => t.Screens().Online().Logs(LogLines.RawErrors)
+            .Store(new LocalStoreSettings { Approval = LocalStoreApproval.Approve, DeliverTwice = true }));
         int cash = env.Player.Cash;
         Assert.True(env.Run(env.Buy("coins1")));
         Assert.Equal(cash + 600, env.Player.Cash);
@@ -145,7 +146,8 @@ public sealed class PurchaseTests
     public void AWaitingPurchase_EndsOnlyByItsOwnProduct_AndASecondOneIsRefused()
     {
         var confirm = new HeldConfirmation();
-        using var env = TestGame.Start(t => t.Screens().Online().Logs(LogLines.RawErrors).Store(new LocalStoreSettings { Approval = LocalStoreApproval.Ask }));
+        using var env = TestGame.Start(t => t.Screens().Online().Logs(LogLines.RawErrors)
+            .Store(new LocalStoreSettings { Approval = LocalStoreApproval.Ask }));
         env.Store.Confirmation = confirm;
         int cash = env.Player.Cash;
         var first = env.Buy("coins2");

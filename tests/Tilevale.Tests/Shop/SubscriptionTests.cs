@@ -24,7 +24,8 @@ public sealed class SubscriptionTests : IDisposable
 
     public SubscriptionTests()
     {
-        _env = TestGame.Start(t => t.Screens().Online().Store(new LocalStoreSettings { Approval = LocalStoreApproval.Approve, SubscriptionDays = 7, TrialDays = 3 }, Rows, start: false));
+        _env = TestGame.Start(t => t.Screens().Online()
+            .Store(new LocalStoreSettings { Approval = LocalStoreApproval.Approve, SubscriptionDays = 7, TrialDays = 3 }, Rows, start: false));
         _env.UseDebugClock(Start, keepZone: true);
         _env.StartStore();
         LogicMng.Instance.PlayerStatLogic.RegisterEvents();
