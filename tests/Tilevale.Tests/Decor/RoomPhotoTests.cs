@@ -15,7 +15,8 @@ namespace Tilevale.Tests.Decor;
 /// <summary>Room photos: the player's photo folder, loading at start-up, taking and replacing a photo.</summary>
 public sealed class RoomPhotoTests : IDisposable
 {
-    private readonly SaveDataFixture _save = new();
+    private readonly TestGame _game = TestGame.Start();
+    private SaveDataFixture _save => _game.Save;
     private readonly UITestEnv _env = new(ownState: false);
 
     /// <summary>A camera that paints each third of its picture in its own colour and remembers what it was shown.</summary>
@@ -47,7 +48,7 @@ public sealed class RoomPhotoTests : IDisposable
     {
         Capture.Service = null;
         _env.Dispose();
-        _save.Dispose();
+        _game.Dispose();
     }
 
     private string Folder => Path.Combine(_save.Dir, "ArchiveData", "RoomPhotos", "player42");

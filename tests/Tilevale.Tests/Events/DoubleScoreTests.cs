@@ -16,13 +16,14 @@ namespace Tilevale.Tests.Events;
 /// <summary>The double-score countdown and the tip of the events that score double.</summary>
 public sealed class DoubleScoreTests : IDisposable
 {
-    private readonly SaveDataFixture _save = new();
+    private readonly TestGame _game = TestGame.Start();
+    private SaveDataFixture _save => _game.Save;
     private readonly UITestEnv _env = new(ownState: false);
 
     public void Dispose()
     {
         _env.Dispose();
-        _save.Dispose();
+        _game.Dispose();
     }
 
     private (DoubleTimeWidget widget, DoubleItemTip tip, List<Node> nodes, List<int> reports) Build(int nodes)

@@ -301,7 +301,8 @@ public sealed class GuideFlowTests : IDisposable
 /// <summary>The guide's rules on the shipped "Guide" table: when booster buttons show and when a booster is free.</summary>
 public sealed class GuideRuleTests : IDisposable
 {
-    private readonly SaveDataFixture _save = new();
+    private readonly TestGame _game = TestGame.Start();
+    private SaveDataFixture _save => _game.Save;
     private readonly GuideLogic _guide = new() { rows = () => ShippedRows };
 
     private static readonly List<GuideElement> ShippedRows = File.ReadAllLines(Path.Combine(RepoPaths.TableSources, "0", "Guide.tsv"))
@@ -310,7 +311,7 @@ public sealed class GuideRuleTests : IDisposable
     public void Dispose()
     {
         CloudRemoteConfig.Reset();
-        _save.Dispose();
+        _game.Dispose();
     }
 
     public static TheoryData<LevelKind, int, InventoryItemType, bool, bool> Cases() => new()

@@ -281,9 +281,10 @@ public sealed class GroupRankingTests : IClassFixture<LocalServerFixture>
 public sealed class GroupRecordTests : IDisposable
 {
     // The records save themselves when they step to the next period: a run of their own, in a temp folder.
-    private readonly SaveDataFixture _save = new();
+    private readonly TestGame _game = TestGame.Start();
+    private SaveDataFixture _save => _game.Save;
 
-    public void Dispose() => _save.Dispose();
+    public void Dispose() => _game.Dispose();
 
     public static TheoryData<string> Records => new() { nameof(LeagueRankData), nameof(RankData), nameof(PKActivityData) };
 

@@ -40,9 +40,10 @@ public sealed class NotificationTests
 
     public sealed class Scheduling : IDisposable
     {
-        private readonly SaveDataFixture _save = new();
+        private readonly TestGame _game = TestGame.Start();
+        private SaveDataFixture _save => _game.Save;
 
-        public void Dispose() => _save.Dispose();
+        public void Dispose() => _game.Dispose();
 
         private static List<int> FileIds()
         {
