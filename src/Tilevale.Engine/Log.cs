@@ -113,25 +113,22 @@ public static class Log
         return sb.ToString();
     }
 
-    /// <summary>An info line; dropped while <see cref="InfoEnabled"/> is off.</summary>
-    public static void Info(string message)
-    {
-        if (InfoEnabled) Emit(LogLevel.Info, message);
-    }
+    /// <summary>An info line; kept from the sinks while <see cref="InfoEnabled"/> is off (a capture still hears it).</summary>
+    public static void Info(string message) => Write(LogLevel.Info, message);
 
     /// <summary>
     /// An info line built from its parts only when it is written: <c>Log.Info($"… {x}")</c> formats nothing,
-    /// and evaluates none of its holes, while <see cref="InfoEnabled"/> is off or nothing listens.
+    /// and evaluates none of its holes, while nothing would hear it (see <see cref="InfoHeard"/>).
     /// </summary>
     public static void Info(ref LogLineHandler line)
     {
-        if (line.Enabled) Emit(LogLevel.Info, line.ToStringAndClear());
+        if (line.Enabled) Write(LogLevel.Info, line.ToStringAndClear());
     }
 
     /// <summary>As <see cref="Info(ref LogLineHandler)"/>, its parts formatted with <paramref name="provider"/>.</summary>
     public static void Info(IFormatProvider? provider, [InterpolatedStringHandlerArgument(nameof(provider))] ref LogLineHandler line)
     {
-        if (line.Enabled) Emit(LogLevel.Info, line.ToStringAndClear());
+        if (line.Enabled) Write(LogLevel.Info, line.ToStringAndClear());
     }
 
     public static void Warn(string message) => Write(LogLevel.Warn, message);
@@ -139,32 +136,31 @@ public static class Log
 
     public static void Error(string message, Exception e) => Write(LogLevel.Error, message + ": " + e);
 
-    /// <summary>Verbose line; compiled away outside debug builds, dropped while <see cref="InfoEnabled"/> is off.</summary>
+    /// <summary>Verbose line; compiled away outside debug builds, kept from the sinks while <see cref="InfoEnabled"/> is off.</summary>
     [Conditional("DEBUG")]
-    public static void Debug(string message)
-    {
-        if (InfoEnabled) Emit(LogLevel.Debug, message);
-    }
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
 
     /// <summary>As <see cref="Debug(string)"/>, the line built only when it is written.</summary>
     [Conditional("DEBUG")]
     public static void Debug(ref LogLineHandler line)
     {
-        if (line.Enabled) Emit(LogLevel.Debug, line.ToStringAndClear());
+        if (line.Enabled) Write(LogLevel.Debug, line.ToStringAndClear());
     }
 
     /// <summary>As <see cref="Debug(ref LogLineHandler)"/>, its parts formatted with <paramref name="provider"/>.</summary>
     [Conditional("DEBUG")]
     public static void Debug(IFormatProvider? provider, [InterpolatedStringHandlerArgument(nameof(provider))] ref LogLineHandler line)
     {
-        if (line.Enabled) Emit(LogLevel.Debug, line.ToStringAndClear());
+        if (line.Enabled) Write(LogLevel.Debug, line.ToStringAndClear());
     }
 
     /// <summary>
-    /// Whether info and debug lines are written: on in debug builds, off in release (no line, and no line built
-    /// by <see cref="Info(ref LogLineHandler)"/>), until the "--log-info" start argument, a developer option or
-    /// a test switches it. Warnings and errors are always written. Like <see cref="VerboseEnabled"/> the switch
-    /// belongs to the calling code's loop (or flow), so a test switching it off never silences another.
+    /// Whether info and debug lines reach the sinks (the console, files): on in debug builds, off in release (no
+    /// line, and no line built by <see cref="Info(ref LogLineHandler)"/>), until the "--log-info" start argument,
+    /// a developer option or a test switches it. Warnings and errors are always written. A capture open on the
+    /// flow hears every level whatever the switch says, so what a test reads of the log is the same in every
+    /// build. Like <see cref="VerboseEnabled"/> the switch belongs to the calling code's loop (or flow), so a test
+    /// switching it off never silences another.
     /// </summary>
     public static bool InfoEnabled
     {
@@ -172,8 +168,9 @@ public static class Log
         set => LoopState.Current.Info = value;
     }
 
-    /// <summary>Whether an info or debug line logged now, on this flow, is written (the switch on and an output).</summary>
-    public static bool InfoWritten => InfoEnabled && HasOutput;
+    /// <summary>Whether an info or debug line logged now, on this flow, goes anywhere: a capture open on the
+    /// flow, or the switch on and a sink. A hot path asks first and builds its line only when it is heard.</summary>
+    public static bool InfoHeard => s_capture.Value != null || InfoEnabled && HasOutput;
 
 #if DEBUG
     private const bool InfoByDefault = true;
@@ -273,16 +270,18 @@ public static class Log
         }
     }
 
-    /// <summary>A line at <paramref name="level"/>; an info or debug line only while <see cref="InfoEnabled"/> is on.</summary>
+    /// <summary>A line at <paramref name="level"/>; an info or debug line reaches the sinks only while
+    /// <see cref="InfoEnabled"/> is on, and an open capture always.</summary>
     public static void Write(LogLevel level, string message)
     {
-        if (level is LogLevel.Info or LogLevel.Debug && !InfoEnabled) return;
-        Emit(level, message);
+        if (level is LogLevel.Info or LogLevel.Debug && !InfoEnabled) s_capture.Value?.Add(level, message);
+        else Emit(level, message);
     }
 
     /// <summary>
     /// An info line every build writes, the switch notwithstanding: kept for the few lines that say what a run
-    /// is (the deployment settings it started with), never for what happens in play.
+    /// is (the deployment settings it started with) and the reports a run was started to give (the automatic
+    /// player's, the first-run play's), never for what happens in play.
     /// </summary>
     public static void Notice(string message) => Emit(LogLevel.Info, message);
 
@@ -358,7 +357,7 @@ public static class Log
 }
 
 /// <summary>
-/// Builds an info or debug line from an interpolated string, only when it is written (<see cref="Log.InfoWritten"/>):
+/// Builds an info or debug line from an interpolated string, only when it is heard (<see cref="Log.InfoHeard"/>):
 /// otherwise the compiler skips every part, so the holes are neither evaluated nor formatted and nothing is
 /// allocated. The parts are formatted as string interpolation formats them (the current culture, or the provider given).
 /// </summary>
@@ -375,7 +374,7 @@ public ref struct LogLineHandler
 
     public LogLineHandler(int literalLength, int formattedCount, IFormatProvider? provider, out bool enabled)
     {
-        Enabled = enabled = Log.InfoWritten;
+        Enabled = enabled = Log.InfoHeard;
         _text = enabled ? new DefaultInterpolatedStringHandler(literalLength, formattedCount, provider) : default;
     }
 

@@ -57,7 +57,14 @@ public static class Program
         var folderLock = DataFolderLock.TryTake(DataFolder.Path, out bool inUse, out string? why);
         if (inUse)
         {
-            Console.Error.WriteLine("Tilevale cannot start: " + why + ".");
+            // The player sees why nothing opens: a message window, or a line of the headless run's output.
+            string text = "Tilevale cannot start: " + why + ".";
+            if (headless)
+            {
+                Console.WriteLine(text);
+                Console.Error.WriteLine(text);
+            }
+            else MessageWindow.Show("Tilevale", text);
             return DataFolderInUseExit;
         }
         if (folderLock == null) Console.Error.WriteLine("Tilevale: " + why + "; the data folder is not locked");

@@ -41,7 +41,7 @@ internal static class TypeReferences
             catch (Exception e) when (e is BadImageFormatException or InvalidOperationException) { continue; }
             if (body == null) continue;
             foreach (var l in body.LocalVariables) Check(l.LocalType, where);
-            foreach (var member in MembersIn(m, body.GetILAsByteArray() ?? []))
+            foreach (var (member, _) in MembersIn(m, body.GetILAsByteArray() ?? []))
             {
                 switch (member)
                 {
@@ -89,12 +89,24 @@ internal static class TypeReferences
             try { body = m.GetMethodBody(); }
             catch (Exception e) when (e is BadImageFormatException or InvalidOperationException) { continue; }
             if (body == null) continue;
-            if (MembersIn(m, body.GetILAsByteArray() ?? []).Any(member => member is MethodBase mb && callees.Contains(mb))) yield return m;
+            if (MembersIn(m, body.GetILAsByteArray() ?? []).Any(member => member.Member is MethodBase mb && callees.Contains(mb))) yield return m;
         }
     }
 
-    /// <summary>Members referenced by the method's IL (calls, field access, type tokens).</summary>
-    private static IEnumerable<MemberInfo> MembersIn(MethodBase m, byte[] il)
+    /// <summary>The IL offsets at which <paramref name="m"/> calls one of <paramref name="callees"/>.</summary>
+    public static IEnumerable<int> CallOffsets(MethodBase m, IReadOnlySet<MethodBase> callees)
+    {
+        MethodBody? body;
+        try { body = m.GetMethodBody(); }
+        catch (Exception e) when (e is BadImageFormatException or InvalidOperationException) { yield break; }
+        if (body == null) yield break;
+        foreach (var (member, offset) in MembersIn(m, body.GetILAsByteArray() ?? []))
+            if (member is MethodBase mb && callees.Contains(mb)) yield return offset;
+    }
+
+    /// <summary>Members referenced by the method's IL (calls, field access, type tokens), each with the offset of
+    /// the instruction that refers to it.</summary>
+    private static IEnumerable<(MemberInfo Member, int Offset)> MembersIn(MethodBase m, byte[] il)
     {
         var module = m.Module;
         Type[]? typeArgs = m.DeclaringType is { IsGenericType: true } dt ? dt.GetGenericArguments() : null;
@@ -102,6 +114,7 @@ internal static class TypeReferences
         int i = 0;
         while (i < il.Length)
         {
+            int at = i;
             short value = il[i++];
             if (value == 0xFE && i < il.Length) value = unchecked((short)(0xFE00 | il[i++]));
             if (!Ops.TryGetValue(value, out var op)) throw new InvalidOperationException($"unknown IL op 0x{value:X} in {m.DeclaringType}.{m.Name}");
@@ -120,7 +133,7 @@ internal static class TypeReferences
                 try { member = module.ResolveMember(BitConverter.ToInt32(il, i), typeArgs, methodArgs); }
                 catch (ArgumentException) { }
                 catch (TypeLoadException) { }
-                if (member != null) yield return member;
+                if (member != null) yield return (member, at);
             }
             i += size;
         }

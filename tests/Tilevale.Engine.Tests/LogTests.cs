@@ -80,6 +80,13 @@ public class LogTests
 
     private enum Shade { Green }
 
+    /// <summary>Debug lines are compiled into debug builds only.</summary>
+#if DEBUG
+    private static int DebugCount(int inDebug, int inRelease) => inDebug;
+#else
+    private static int DebugCount(int inDebug, int inRelease) => inRelease;
+#endif
+
     [Fact]
     public void AReleaseLoggerWritesNoInfoLineAndAllocatesNothingWhileWarningsAndErrorsReachTheFile()
     {
@@ -93,7 +100,6 @@ public class LogTests
             OnOwnFlow(() =>
             {
                 Log.InfoEnabled = false; // as a release build starts
-                using var cap = Log.Capture();
                 int evaluated = 0;
                 int Evaluate() => ++evaluated;
                 var tile = new object();
@@ -119,7 +125,12 @@ public class LogTests
 
                 Assert.Equal(0, allocated);
                 Assert.Equal(0, evaluated); // the holes are not even evaluated
-                Assert.Equal([LogLevel.Warn, LogLevel.Error], cap.Entries.Select(e => e.Level));
+
+                // A capture still hears every level, so what a test reads is the same in every build.
+                using var cap = Log.Capture();
+                Tap(-1);
+                Assert.Equal(DebugCount(inDebug: 3, inRelease: 2), cap.Lines.Count);
+                Assert.All(cap.Lines, l => Assert.Contains(token, l));
             });
         }
         finally
@@ -168,23 +179,34 @@ public class LogTests
     [Fact]
     public void TheInfoSwitchIsTheFlowsOwnAndTheStartArgumentTurnsItOn()
     {
-        // Two flows side by side, one off and one on: neither silences nor wakes the other.
+        // Two flows side by side, one off and one on: neither silences nor wakes the other's sinks, and the
+        // captures of both hear every line.
+        string token = Guid.NewGuid().ToString("N");
+        var written = new List<string>();
+        Log.Sink sink = (_, line) => { if (line.Contains(token, StringComparison.Ordinal)) lock (written) written.Add(line); };
+        Log.AddSink(sink);
         var heard = new int[2];
-        using var meet = new Barrier(2);
-        var flows = Enumerable.Range(0, 2).Select(i => new Thread(() =>
+        try
         {
-            Log.InfoEnabled = i == 1;
-            meet.SignalAndWait();
-            using var cap = Log.Capture();
-            Log.Info($"line {i}");
-            Log.Info("plain");
-            Log.Write(LogLevel.Info, "written");
-            Log.Notice("what the run is"); // written either way
-            heard[i] = cap.Lines.Count;
-        })).ToList();
-        using (ExecutionContext.SuppressFlow()) flows.ForEach(t => t.Start());
-        flows.ForEach(t => t.Join());
-        Assert.Equal([1, 4], heard);
+            using var meet = new Barrier(2);
+            var flows = Enumerable.Range(0, 2).Select(i => new Thread(() =>
+            {
+                Log.InfoEnabled = i == 1;
+                meet.SignalAndWait();
+                using var cap = Log.Capture();
+                Log.Info($"{token} {i} line");
+                Log.Info($"{token} {i} plain");
+                Log.Write(LogLevel.Info, $"{token} {i} written");
+                Log.Notice($"{token} {i} what the run is"); // written either way
+                heard[i] = cap.Lines.Count;
+            })).ToList();
+            using (ExecutionContext.SuppressFlow()) flows.ForEach(t => t.Start());
+            flows.ForEach(t => t.Join());
+        }
+        finally { Log.RemoveSink(sink); }
+        Assert.Equal([4, 4], heard);
+        Assert.Equal(1, written.Count(l => l.Contains(token + " 0 ", StringComparison.Ordinal)));
+        Assert.Equal(4, written.Count(l => l.Contains(token + " 1 ", StringComparison.Ordinal)));
 
         OnOwnFlow(() =>
         {

@@ -72,7 +72,19 @@ public static class WindowRun
         return Path.Combine(RepoRoot(), "src", "Tilevale", "bin", config, "net10.0", "Tilevale.dll");
     }
 
-    /// <summary>Runs the game with <paramref name="gameArgs"/>, "--unpaced" and "--screenshot <paramref name="screenshot"/>"
+    /// <summary>The game of the test's own configuration started as <c>dotnet Tilevale.dll --log-info ARGS</c>, its
+    /// output and errors redirected: it writes its info lines in every build, so a test reads the same lines in a
+    /// release build as in a debug one.</summary>
+    public static ProcessStartInfo GameStart(IEnumerable<string> args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(GameDll());
+        psi.ArgumentList.Add(Log.InfoArgument);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return psi;
+    }
+
+    /// <summary>Runs the game with <paramref name="gameArgs"/>, "--log-info", "--unpaced" and "--screenshot <paramref name="screenshot"/>"
     /// in a virtual X server and waits for it to end, at most <paramref name="timeout"/> (90 s by default).</summary>
     public static async Task<WindowRunResult> RunGameAsync(IEnumerable<string> gameArgs, string screenshot, TimeSpan? timeout = null)
     {
@@ -81,7 +93,8 @@ public static class WindowRun
         if (!File.Exists(exe)) throw new FileNotFoundException("build the game first: " + exe, exe);
         // The game steps its frames back to back, 1/60 s of game time each, as a headless run does: a run of N
         // frames shows the same moment of the game as a paced one, in the time its frames take to compute.
-        var command = new List<string> { "dotnet", exe, Host.HostOptions.UnpacedFlag };
+        // It writes its info lines in every build: a release build prints none unless asked, and the tests read them.
+        var command = new List<string> { "dotnet", exe, Log.InfoArgument, Host.HostOptions.UnpacedFlag };
         command.AddRange(gameArgs);
         command.Add("--screenshot");
         command.Add(screenshot);

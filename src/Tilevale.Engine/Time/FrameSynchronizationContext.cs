@@ -17,7 +17,14 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
     public override void Post(SendOrPostCallback d, object? state)
     {
         lock (_gate) _queue.Enqueue((d, state));
+        Posted?.Invoke();
     }
+
+    /// <summary>
+    /// Called after each post, on the posting thread: a host that does not pump every frame (a test's loop
+    /// between its steps) wakes to run what waits. Whoever can post holds this context, and so the host.
+    /// </summary>
+    public Action? Posted { get; set; }
 
     public override void Send(SendOrPostCallback d, object? state)
     {

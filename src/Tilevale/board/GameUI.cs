@@ -298,7 +298,7 @@ public sealed partial class GameUI : BaseUI
     // ---- boosters ------------------------------------------------------------------------------------
 
     /// <summary>The checks every booster press shares; true when the press may act.</summary>
-    private bool MayUse(InventoryItemType type, OpenShopUIFrom reason, Action? retry = null)
+    private bool MayUse(InventoryItemType type, OpenShopUIFrom reason)
     {
         var bar = tileRegion?.bottomRegion;
         if (bar == null || bar.checkTileClear() || !GameCtrl.Instance.canClick) return false;
@@ -311,11 +311,8 @@ public sealed partial class GameUI : BaseUI
         }
         if (!allowed)
         {
-            // The booster goes ahead when the shop closes with enough coins bought there.
-            Logics.Get<ShopLogic>().OpenShopForMissingCash(reason, hints.GetHintNotEnoughCash(type, 1), () =>
-            {
-                if (retry != null && hints.GetHintNotEnoughCash(type, 1) <= 0) retry();
-            });
+            // The player presses the booster again once the shop has sold them the coins.
+            Logics.Get<ShopLogic>().OpenShopUIFromWithListType(reason, -1, hints.GetHintNotEnoughCash(type, 1));
             return false;
         }
         return true;
@@ -323,7 +320,7 @@ public sealed partial class GameUI : BaseUI
 
     public void OnHint()
     {
-        if (!MayUse(InventoryItemType.Hint, OpenShopUIFrom.HintWithoutCash, OnHint)) return;
+        if (!MayUse(InventoryItemType.Hint, OpenShopUIFrom.HintWithoutCash)) return;
         var board = tileRegion!;
         if (!board.bottomRegion!.Hint()) return;
         Logics.Get<HintLogic>().UseItem(InventoryItemType.Hint);
@@ -335,7 +332,7 @@ public sealed partial class GameUI : BaseUI
 
     public void OnMagnet()
     {
-        if (!MayUse(InventoryItemType.Grid, OpenShopUIFrom.MagnetWithoutCash, OnMagnet)) return;
+        if (!MayUse(InventoryItemType.Grid, OpenShopUIFrom.MagnetWithoutCash)) return;
         var board = tileRegion!;
         if (Logics.Get<GuideLogic>().isGuideLevelByItemType(InventoryItemType.Grid))
             OrvEventManager.Instance.SendEventMessage(OrvEventName.LevelGridGuide);
@@ -349,7 +346,7 @@ public sealed partial class GameUI : BaseUI
 
     public void OnShuffle()
     {
-        if (!MayUse(InventoryItemType.Shuffle, OpenShopUIFrom.ShuffleWithoutCash, OnShuffle)) return;
+        if (!MayUse(InventoryItemType.Shuffle, OpenShopUIFrom.ShuffleWithoutCash)) return;
         var board = tileRegion!;
         if (board.AllMatchTiles.Count < 2) return;
         setGameCanClick(false, 0);
@@ -366,7 +363,7 @@ public sealed partial class GameUI : BaseUI
 
     public void OnUndo()
     {
-        if (!MayUse(InventoryItemType.Undo, OpenShopUIFrom.UndoWithoutCash, OnUndo)) return;
+        if (!MayUse(InventoryItemType.Undo, OpenShopUIFrom.UndoWithoutCash)) return;
         if (!tileRegion!.bottomRegion!.Undo()) return;
         Logics.Get<HintLogic>().UseItem(InventoryItemType.Undo);
         Undo?.Use();
@@ -376,7 +373,7 @@ public sealed partial class GameUI : BaseUI
     public void OnAddStorage()
     {
         if (isAddStorageUsed) return;
-        if (!MayUse(InventoryItemType.Addstorage, OpenShopUIFrom.AddStorageWithoutCash, OnAddStorage)) return;
+        if (!MayUse(InventoryItemType.Addstorage, OpenShopUIFrom.AddStorageWithoutCash)) return;
         OnAddStorageEffect();
         Logics.Get<HintLogic>().UseItem(InventoryItemType.Addstorage);
         OrvEventManager.Instance.SendEventMessage(OrvEventName.PressAddStorage);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Newtonsoft.Json;
 
 namespace Tilevale.Data;
@@ -16,7 +17,7 @@ public enum AdLevel
 /// boosters, the piggy bank, purchase and rating flags and the player's ids. Mutators save before they
 /// return unless their comment says otherwise. Stars live in the decoration record.
 /// </summary>
-public class PlayerData : Storage
+public class PlayerData : Storage, IPaidCounts
 {
     /// <summary>Version of the record class, taken from the fresh record just before a load replaces it (per run).</summary>
     public static int curVersion { get => LoadedVersion<PlayerData>.Run.Value; set => LoadedVersion<PlayerData>.Run.Value = value; }
@@ -153,7 +154,7 @@ public class PlayerData : Storage
         set
         {
             if (isRemoveAd == value) return;
-            if (value && !IsLoading()) GrantWatch.Granted("ad removal");
+            if (value && !IsLoading()) GrantWatch.Granted("ad removal", "PlayerData.IsRemoveAd");
             isRemoveAd = value;
             if (!IsLoading()) new SetRemoveAdTrackEvent { IsRemoveAd = value }.Trigger();
         }
@@ -200,9 +201,9 @@ public class PlayerData : Storage
     }
 
     /// <summary>Adds coins and saves; the shown count is refreshed by the caller (usually a coin flight).</summary>
-    public void addCash(int cash, bool isDisplayUpdate = false)
+    public void addCash(int cash, bool isDisplayUpdate = false, [CallerFilePath] string calledFrom = "", [CallerLineNumber] int calledAt = 0)
     {
-        if (cash > 0) GrantWatch.Granted("coins");
+        if (cash > 0) GrantWatch.Granted("coins", "PlayerData.addCash", calledFrom, calledAt);
         Cash = StorageCounts.Add(Cash, cash);
         Save();
     }
@@ -218,12 +219,12 @@ public class PlayerData : Storage
 
     // ---- rewards and items ----
 
-    public void addReward(RewardData reward)
+    public void addReward(RewardData reward, [CallerFilePath] string calledFrom = "", [CallerLineNumber] int calledAt = 0)
     {
         switch (reward.type)
         {
             case InventoryItemType.Cash:
-                addCash(reward.count);
+                addCash(reward.count, calledFrom: calledFrom, calledAt: calledAt);
                 break;
             case InventoryItemType.Hint:
             case InventoryItemType.Grid:
@@ -240,14 +241,14 @@ public class PlayerData : Storage
             case InventoryItemType.CardPack1:
             case InventoryItemType.CardPack2:
             case InventoryItemType.CardPack3:
-                addItemNum(reward.type, reward.count);
+                addItemNum(reward.type, reward.count, calledFrom, calledAt);
                 break;
         }
     }
 
-    public void addItemNum(InventoryItemType type, int num)
+    public void addItemNum(InventoryItemType type, int num, [CallerFilePath] string calledFrom = "", [CallerLineNumber] int calledAt = 0)
     {
-        if (num > 0) GrantWatch.Granted(type.ToString());
+        if (num > 0) GrantWatch.Granted(type.ToString(), "PlayerData.addItemNum", calledFrom, calledAt);
         switch (type)
         {
             case InventoryItemType.UnlimitedLife:
@@ -401,7 +402,11 @@ public class PlayerData : Storage
             LostLifeTime = now;
             changed = true;
         }
-        if (changed) Save();
+        if (changed)
+        {
+            // Lives the clock gave back are no grant of a path's.
+            using (GrantWatch.EarnedByClock()) Save();
+        }
 
         if (Life > before)
             new LifeTrackEvent { From = "recover", Count = Life - before }.Trigger();
@@ -469,9 +474,9 @@ public class PlayerData : Storage
         return Life < 1;
     }
 
-    public void addLife(int count)
+    public void addLife(int count, [CallerFilePath] string calledFrom = "", [CallerLineNumber] int calledAt = 0)
     {
-        if (count > 0) GrantWatch.Granted("lives");
+        if (count > 0) GrantWatch.Granted("lives", "PlayerData.addLife", calledFrom, calledAt);
         int cap = getCurrentEnergyMax();
         computeLifeRecover();
         Life = Clamp((long)Life + count, 0, cap);
@@ -576,9 +581,9 @@ public class PlayerData : Storage
         IsBankCashFull = false;
     }
 
-    public void getBankCash(int piggyId)
+    public void getBankCash(int piggyId, [CallerFilePath] string calledFrom = "", [CallerLineNumber] int calledAt = 0)
     {
-        GrantWatch.Granted("the piggy bank's coins");
+        GrantWatch.Granted("the piggy bank's coins", "PlayerData.getBankCash", calledFrom, calledAt);
         Cash = StorageCounts.Add(Cash, BankCash);
         BankCash = 0;
         RecordPiggyBankBuy(piggyId);
@@ -595,16 +600,24 @@ public class PlayerData : Storage
         Log.Info($"===BeforeLoad Version:{Version} curVersion:{curVersion} updateVersionList{updateVersionList.Count}");
     }
 
+    /// <summary>A version-2 file kept three boosters in <see cref="ItemNums"/>: they move into <see cref="ItemDict"/>
+    /// (added up without overflowing) before the repair bounds the counts.</summary>
+    public override void Migrate()
+    {
+        if (Version >= 3 || ItemNums is not { Length: > 0 } old) return;
+        AddOld(InventoryItemType.Hint, old, 0);
+        AddOld(InventoryItemType.Grid, old, 1);
+        AddOld(InventoryItemType.Shuffle, old, 2);
+        ItemNums = new int[3];
+    }
+
     public override void AfterLoad()
     {
         Log.Info($"===AfterLoad Version:{Version} curVersion:{curVersion}");
         if (Version == curVersion) return;
         if (Version < 3)
         {
-            int[] old = ItemNums;
-            AddOld(InventoryItemType.Hint, old, 0);
-            AddOld(InventoryItemType.Grid, old, 1);
-            AddOld(InventoryItemType.Shuffle, old, 2);
+            // The boosters moved over in Migrate.
             updateVersionList.Add(4);
         }
         else if (Version == 3)
@@ -657,7 +670,20 @@ public class PlayerData : Storage
     }
 
     private void AddOld(InventoryItemType type, int[] old, int index) =>
-        ItemDict[type] = ItemDict.GetValueOrDefault(type) + (index < old.Length ? old[index] : 0);
+        ItemDict[type] = StorageCounts.Add(ItemDict.GetValueOrDefault(type), index < old.Length ? old[index] : 0);
+
+    /// <summary>What the player is paid in this record: coins, boosters, lives, timed items, the bank, ad removal.</summary>
+    public void CountPaid(PaidTally tally)
+    {
+        tally.Add("coins", Cash);
+        tally.Add("lives", Life);
+        tally.Add("bank", BankCash);
+        tally.Add("unlimited lives", UnlimitedLifeTime);
+        tally.Add("ad removal", isRemoveAd);
+        tally.Add("ad removal end", RemoveRvEndTime);
+        foreach (var (type, count) in ItemDict) tally.Add(type.ToString(), count);
+        foreach (var (type, end) in UnlimitedItems) tally.Add(type.ToString(), end);
+    }
 
     /// <summary>Migration steps that need the statistics record too (run once all records are loaded).</summary>
     public void afterAllLoaded(StatData stat)

@@ -179,5 +179,5 @@ public sealed class AutoTapper : Component, IApplicationEvents
                + $"now on the board {onBoard}, in the bar {inBar}; {frames}";
     }
 
-    public void OnApplicationQuit() => Log.Info($"<color=green>AutoTapper</color> {Summary()}");
+    public void OnApplicationQuit() => Log.Notice($"<color=green>AutoTapper</color> {Summary()}");
 }

@@ -128,6 +128,7 @@ public sealed partial class LevelClearUI : BaseUI
             Log.Info($"<color=green>LevelClearUI-->Init</color> {skip} {skipGolden}");
             float titleAlpha = PrepareGoldenBar();
             PrepareBalloon();
+            PreparePass();
             if (panelCanvasGroup != null) panelCanvasGroup.Alpha = 0;
             InitDoubleTime();
             var ctrl = GameCtrl.Instance;

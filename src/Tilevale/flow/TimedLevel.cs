@@ -240,8 +240,8 @@ public sealed class OutOfTimeUI : BaseUI
     }
 
     /// <summary>
-    /// Give up: the fail screen, whose leave and retry charge the attempt's life like any other give-up (a daily
-    /// challenge owes none). No continue is offered there after a time-out.
+    /// Give up: the fail screen, whose leave goes home and whose retry plays the level again. Running out of time
+    /// charges no life and is not reported as a failure; no continue is offered there after a time-out.
     /// </summary>
     public void OnGiveUp()
     {
@@ -254,16 +254,13 @@ public sealed class OutOfTimeUI : BaseUI
                 iapPlayOnAction: null,
                 quitGame: () =>
                 {
-                    ctrl.failTrack(timeout: true);
                     ctrl.Quit(false);
+                    // The life the level held is let go, not left owed for the next start-up to charge.
+                    Records.Get<PlayerData>().gameClearDelLife();
                     UIHelp.Open(UIName.MainUI);
                     fail.quitGame = null;
                 },
-                retryGame: () =>
-                {
-                    ctrl.failTrack(timeout: true);
-                    ctrl.RestartOrLives();
-                });
+                retryGame: () => _ = ctrl.restartGame());
         }
         // Closed beneath the fail screen, so a retried level's clock counts again.
         _ = Close();

@@ -93,7 +93,7 @@ public partial class CarRaceLogic
         data.enterTimeList = joinTimes;
         data.hasEnterActivityList = Enumerable.Repeat(true, entries.Count).ToList();
         RefreshRankInit();
-        if (!Log.InfoWritten) return;
+        if (!Log.InfoHeard) return;
 
         var sb = new StringBuilder("<color=green>CarRaceLogic-->InitStageData</color> \n");
         sb.Append("base time list:").Append(string.Join(",", data.passTimeList)).Append('\n');

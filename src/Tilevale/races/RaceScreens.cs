@@ -14,7 +14,8 @@ public static class RaceScreens
         foreach (var (name, build) in new (string, Func<Node>)[]
                  {
                      (UIName.CarRaceUI, BuildCarRace), (UIName.CarRaceStartUI, BuildCarRaceStart), (UIName.SkyRaceUI, BuildSkyRace),
-                     (UIName.SkyRaceStartUI, BuildSkyRaceStart), (UIName.SunRushUI, BuildSunRush), (UIName.SunRushStartUI, BuildSunRushStart),
+                     (UIName.SkyRaceStartUI, BuildSkyRaceStart), (UIName.SkyRaceRewardUI, BuildSkyRaceReward),
+                     (UIName.SunRushUI, BuildSunRush), (UIName.SunRushStartUI, BuildSunRushStart),
                  })
             registry.Register(name, build, _ => RaceSamples.Open(name));
         registry.Register(UIName.SunRushJoinUI, BuildSunRushJoin);
@@ -290,6 +291,15 @@ public static class RaceScreens
         return panel.Parent!;
     }
 
+    public static Node BuildSkyRaceReward()
+    {
+        var panel = WindowKit.Window<SkyRaceRewardUI>(UIName.SkyRaceRewardUI, new Vector2(860, 820), UITheme.Term("Code/Sky Race", "Sky Race"), out var ui, "ui/ribbon_purple");
+        Kit.Text(panel, "Desc", new Vector2(760, 110), new Vector2(0, 200), 42, UITheme.Term("Code/Race in the sky race and start with this reward:", "Race in the sky race and start with this reward:"));
+        ui.rewardItem = StockScreens.RewardIcon("RewardItem", panel, new Vector2(170, 170), new Vector2(0, -10), GameConfig.SkyRaceActivity.StartReward.type);
+        ui.startBtn = WindowKit.Button("StartBtn", panel, new Vector2(460, 150), new Vector2(0, -280), UITheme.Term("Code/OK", "OK"));
+        return panel.Parent!;
+    }
+
     // ---- sun rush ----
 
     private static SunRushItem SunRow(Node parent, int index, Vector2 pos)
@@ -413,9 +423,11 @@ public static class RaceScreens
     public static void BuildLevelClearPanels(Node root)
     {
         var slot = UITheme.Box("RacePanels", root, new Vector2(940, 380), new Vector2(0, -765));
-        RankPanel<CarRaceRankWidget>(slot, "CarRacePanel", UITheme.Term("Code/Car Race", "Car Race"), "race/car_self", GameConfig.CarRaceActivity.RaceLevels);
-        RankPanel<SkyRaceRankWidget>(slot, "SkyRacePanel", UITheme.Term("Code/Sky Race", "Sky Race"), "race/plane_other", GameConfig.SkyRaceActivity.RaceLevels);
-        var sun = RankPanel<SunRushRankWidget>(slot, "SunRushPanel", UITheme.Term("Code/Sun Rush", "Sun Rush"), "race/sun", int.MaxValue);
+        // The car race's outcome has a line per rewarded place and one for no reward; the sky race and the sun rush
+        // have a line per place of their five, and reward pictures for their rewarded places (three, and one).
+        RankPanel<CarRaceRankWidget>(slot, "CarRacePanel", UITheme.Term("Code/Car Race", "Car Race"), "race/car_self", GameConfig.CarRaceActivity.RaceLevels, 3, 4);
+        RankPanel<SkyRaceRankWidget>(slot, "SkyRacePanel", UITheme.Term("Code/Sky Race", "Sky Race"), "race/plane_other", GameConfig.SkyRaceActivity.RaceLevels, 3, 5);
+        var sun = RankPanel<SunRushRankWidget>(slot, "SunRushPanel", UITheme.Term("Code/Sun Rush", "Sun Rush"), "race/sun", int.MaxValue, 1, 5);
         var collect = UITheme.Box("CollectAnim", sun.displayNode!, new Vector2(200, 60), Vector2.Zero);
         sun.collectImage = UITheme.Picture("Sun", collect, new Vector2(56, 56), new Vector2(120, 0), "race/sun");
         sun.collectText = Kit.Bold(collect, "CollectText", new Vector2(120, 56), new Vector2(200, 0), 44, "", new Color(0xFF, 0xD2, 0x3A));
@@ -444,7 +456,7 @@ public static class RaceScreens
         collect.SetActive(false);
     }
 
-    private static T RankPanel<T>(Node parent, string name, string title, string picture, int raceLevels) where T : RaceRankWidget, new()
+    private static T RankPanel<T>(Node parent, string name, string title, string picture, int raceLevels, int rewardedPlaces, int lines) where T : RaceRankWidget, new()
     {
         var panel = UITheme.Picture(name, parent, new Vector2(940, 380), Vector2.Zero, UITheme.PanelSprite).Node;
         var w = panel.AddComponent<T>();
@@ -471,9 +483,13 @@ public static class RaceScreens
             item.scoreText = Kit.Bold(content, "Score", new Vector2(150, 46), new Vector2(340, 0), 34, "");
             w.itemsList.Add(item);
         }
-        var line = UITheme.Picture("FinishLine", display, new Vector2(860, 6), Vector2.Zero, "ui/progress_fill_gold").Node;
-        w.finishLine = line;
-        line.SetActive(false);
+        // A race without a finish (the sun rush) has no finish line.
+        if (raceLevels != int.MaxValue)
+        {
+            var line = UITheme.Picture("FinishLine", display, new Vector2(860, 6), Vector2.Zero, "ui/progress_fill_gold").Node;
+            w.finishLine = line;
+            line.SetActive(false);
+        }
 
         var notActive = UITheme.Box("NotActiveNode", panel, new Vector2(900, 300), new Vector2(0, -30));
         w.notActiveNode = notActive;
@@ -487,14 +503,18 @@ public static class RaceScreens
         var rewardNode = UITheme.Box("RewardNode", result, new Vector2(800, 160), new Vector2(0, 50));
         w.rewardNode = rewardNode;
         w.reward = UITheme.Picture("Reward", rewardNode, new Vector2(120, 120), new Vector2(-300, 0), "race/badge_1");
-        w.iconArray = Medals;
-        w.resultDesArray =
+        w.iconArray = Medals.Take(rewardedPlaces).ToArray();
+        string[] placeLines =
         [
-            Kit.Text(result, "Des1", new Vector2(600, 80), new Vector2(80, 50), 38, UITheme.Term("Code/First place! Collect your reward.", "First place! Collect your reward."), Orange),
-            Kit.Text(result, "Des2", new Vector2(600, 80), new Vector2(80, 50), 38, UITheme.Term("Code/Second place! Collect your reward.", "Second place! Collect your reward."), Orange),
-            Kit.Text(result, "Des3", new Vector2(600, 80), new Vector2(80, 50), 38, UITheme.Term("Code/Third place! Collect your reward.", "Third place! Collect your reward."), Orange),
-            Kit.Text(result, "DesNone", new Vector2(800, 80), new Vector2(0, 50), 38, UITheme.Term("Code/The race is over. Try again!", "The race is over. Try again!")),
+            UITheme.Term("Code/First place! Collect your reward.", "First place! Collect your reward."),
+            UITheme.Term("Code/Second place! Collect your reward.", "Second place! Collect your reward."),
+            UITheme.Term("Code/Third place! Collect your reward.", "Third place! Collect your reward."),
         ];
+        w.resultDesArray = Enumerable.Range(0, lines).Select(i => i < rewardedPlaces
+                ? Kit.Text(result, "Des" + (i + 1), new Vector2(600, 80), new Vector2(80, 50), 38, placeLines[i], Orange)
+                : Kit.Text(result, lines == rewardedPlaces + 1 ? "DesNone" : "Des" + (i + 1), new Vector2(800, 80), new Vector2(0, 50), 38,
+                    UITheme.Term("Code/The race is over. Try again!", "The race is over. Try again!")))
+            .ToArray<Label?>();
         w.noRewardNode = UITheme.Box("NoRewardNode", result, new Vector2(10, 10), Vector2.Zero);
         w.claimBtn = WindowKit.Button("ClaimBtn", result, new Vector2(360, 110), new Vector2(0, -80), UITheme.Term("Code/Collect", "Collect"), "ui/button_orange");
         w.noNetworkNode = Kit.Text(panel, "NoNetworkNode", new Vector2(800, 100), new Vector2(0, -30), 38,

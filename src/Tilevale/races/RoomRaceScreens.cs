@@ -3,13 +3,19 @@ using Tilevale.Live.Windows;
 
 namespace Tilevale.Races;
 
-/// <summary>A racer of the sky race window: fifteen steps, and the reward boxes of places 1 to 3.</summary>
+/// <summary>A racer of the sky race window: fifteen steps on a track twice as long (a finished racer, pushed on by
+/// fifteen, stands at its end), and the reward boxes of places 1 to 3.</summary>
 public sealed class SkyRaceItem : RacePlaneItem
 {
     protected override int RaceLevels => GameConfig.SkyRaceActivity.RaceLevels;
     protected override List<RewardData> RewardsOf(int rank) => Logics.Get<SkyRaceLogic>().GetRewardBoxDataByRank(rank).rewardList;
     protected override int BoxIndex(int rank, List<RewardData> rewards) => (int)Logics.Get<SkyRaceLogic>().GetRewardBoxDataByRank(rank).type - 1;
     protected override bool ShowsClaim(int rank, List<RewardData> rewards) => rewards.Count > 0;
+    protected override bool HidesUnplaced => true;
+    protected override float TrackFraction(float score) => score / (2f * RaceLevels);
+    protected override bool ShowsScore(float score) => (int)Math.Round(score, MidpointRounding.ToEven) > 0;
+    protected override bool ShowsBox(List<RewardData> rewards) => rewards.Count > 1;
+    protected override Ease? PlaneEase => null;
 }
 
 /// <summary>
@@ -211,6 +217,46 @@ public sealed class SkyRaceStartUI : RaceStartWindow
         closeAction = null;
         action?.Invoke();
         if (UIManager.Instance?.GetUIByName(UIName.SkyRaceStartUI) != null) await Close();
+    }
+}
+
+/// <summary>The sky race's start reward: the reward a join brings and a button that closes. Nothing in the race's
+/// flow opens it, and it grants nothing itself.</summary>
+public sealed class SkyRaceRewardUI : BaseUI
+{
+    public RewardIconItem? rewardItem;
+    public OrvButton? startBtn;
+    /// <summary>Runs once when the screen closes.</summary>
+    public Action? startAction;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        startBtn?.AddListener(onStartBtnClick);
+    }
+
+    public override void Init(object? data)
+    {
+        base.Init(data);
+        var reward = GameConfig.SkyRaceActivity.StartReward;
+        rewardItem?.updateIconByType(reward.type);
+        rewardItem?.updateCount(reward.count);
+    }
+
+    public void onStartBtnClick()
+    {
+        if (!canClick) return;
+        canClick = false;
+        _ = closeUI();
+    }
+
+    public async Task closeUI()
+    {
+        canClick = false;
+        var action = startAction;
+        startAction = null;
+        action?.Invoke();
+        await Close();
     }
 }
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 
 namespace Tilevale.Shop;
 
@@ -30,7 +31,7 @@ public class IAPData : Storage
 }
 
 /// <summary>The season pass of the current period. Date-times are UTC.</summary>
-public class PassData : Storage
+public class PassData : Storage, IPaidCounts
 {
     public int Version = 1;
     public bool passTicket;
@@ -94,9 +95,9 @@ public class PassData : Storage
 
     /// <summary>The pass was bought: step 0's paid reward counts as claimed and the lives fill to the pass cap. A
     /// second purchase in the period (a pass held already) keeps the paid steps claimed so far: it reopens none.</summary>
-    public void setGoldenPass()
+    public void setGoldenPass([CallerFilePath] string calledFrom = "", [CallerLineNumber] int calledAt = 0)
     {
-        GrantWatch.Granted("the season pass");
+        GrantWatch.Granted("the season pass", "PassData.setGoldenPass", calledFrom, calledAt);
         PassRewardsClaimStatus = passTicket ? PassRewardsClaimStatus | 1 : 1;
         passTicket = true;
         var player = Records.Get<PlayerData>();
@@ -104,6 +105,9 @@ public class PassData : Storage
         Logics.Get<GoldenPassLogic>().setGoldenFrame();
         Save();
     }
+
+    /// <summary>What the player is paid in this record: the season pass.</summary>
+    public void CountPaid(PaidTally tally) => tally.Add("the season pass", passTicket);
 
     /// <summary>Clears the period's progress without saving.</summary>
     public void clearData()

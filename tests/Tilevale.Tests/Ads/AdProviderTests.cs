@@ -208,4 +208,22 @@ public sealed class AdProviderTests : IDisposable
         env.Host.StepSeconds(1.5);
         Assert.True(adMob.IsHighValueRewardedAvailable());
     }
+
+    /// <summary>A ready ad that fails to open: its show ends with false (nothing was seen, so nothing is counted as
+    /// shown and no video pays), and the unit is free again and loaded by the next pass.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheMultiUnitProvidersAdThatFailsToOpen_EndsItsShowUnseen_AndTheUnitLoadsAgain(bool rewarded)
+    {
+        var env = Env(new LocalAdSettings { LoadDelaySeconds = 0, Answer = LocalAdAnswer.Watch, VideoSeconds = 1, DisplayFailures = true });
+        var adMob = new AdMob(new AdMobConfig { RewardedUnitIds = ["video"], InterstitialUnitIds = ["inter"] }, env.AdService);
+        adMob.Init(false, true, true, "player-1");
+        env.Host.Step(10);
+        Assert.True(rewarded ? adMob.IsRewardedAvailable() : adMob.IsInterstitialAvailable());
+        Assert.False(env.Host.Run(env.Host.Start(() => rewarded ? adMob.ShowRewarded() : adMob.ShowInterstitial()), 600));
+        Assert.False(rewarded ? adMob.IsRewardedAvailable() : adMob.IsInterstitialAvailable());
+        env.Host.StepSeconds(1.5);
+        Assert.True(rewarded ? adMob.IsRewardedAvailable() : adMob.IsInterstitialAvailable());
+    }
 }

@@ -38,15 +38,13 @@ public sealed class TrackMngTests : IDisposable
     {
         _env.LaunchAndStart();
 
-#if DEBUG
-        // Each tracker's start is a debug line: the order is read from the log in debug builds.
+        // Each tracker's start is an info line: the order is read from the log.
         string[] order = ["firebaseTracker", "firebasePropertyTracker", "firebaseCrashlyticsTracker", "fbTracker",
             "taPropertyTracker", "taEventTracker"];
         var at = order.Select(n => LineIndex("TrackMng-->Init " + n)).ToList();
         Assert.DoesNotContain(-1, at);
         Assert.Equal(at.Order(), at);
         Assert.True(LineIndex("TrackMng-->Init UpltvTracker") > at[^1]);
-#endif
         // The open id goes to the attribution service as its customer user id, never to the log.
         Assert.True(_env.LogHolds("TrackMng-->Init UpltvTracker InitSuccess True 13 [redacted]"));
         lock (_env.Lines) Assert.DoesNotContain(_env.Lines, l => l.Contains("local-open-id", StringComparison.Ordinal));

@@ -45,8 +45,7 @@ public class DataFolderLockTests
         var held = DataFolderLock.TryTake(folder, out _, out _)!;
         try
         {
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { WindowRun.GameDll(), "--headless", "--data-dir", folder }) psi.ArgumentList.Add(a);
+            var psi = WindowRun.GameStart(["--headless", "--data-dir", folder]);
             using var p = Process.Start(psi)!;
             var stdout = p.StandardOutput.ReadToEndAsync();
             var stderr = p.StandardError.ReadToEndAsync();

@@ -11,8 +11,7 @@ public class HeadlessRunTests
     public async Task HeadlessRunStartsTheGameWithItsArt()
     {
         using var dir = new TempDir();
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { WindowRun.GameDll(), "--headless", "--data-dir", Path.Combine(dir.Path, "data") }) psi.ArgumentList.Add(a);
+        var psi = WindowRun.GameStart(["--headless", "--data-dir", Path.Combine(dir.Path, "data")]);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -33,9 +32,7 @@ public class HeadlessRunTests
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
         using var dir = new TempDir();
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { WindowRun.GameDll(), "--headless", "--frames", "100000000", "--data-dir", Path.Combine(dir.Path, "data") })
-            psi.ArgumentList.Add(a);
+        var psi = WindowRun.GameStart(["--headless", "--frames", "100000000", "--data-dir", Path.Combine(dir.Path, "data")]);
         using var p = Process.Start(psi)!;
         var output = new System.Text.StringBuilder();
         var opened = new TaskCompletionSource();

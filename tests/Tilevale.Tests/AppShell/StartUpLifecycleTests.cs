@@ -222,7 +222,7 @@ public sealed class StartUpLifecycleTests : IDisposable
 
 #if DEBUG
     // The frame-rate label and the console belong to the developer tools (debug builds only).
-    [Theory]
+    [Theory, Trait("Build", "Debug")]
     [InlineData(true, true, true, true)]
     [InlineData(false, true, true, false)]
     [InlineData(true, false, true, false)]

@@ -464,6 +464,30 @@ public sealed class BoosterButtonTests : IDisposable
         Assert.Equal(100, Player.Cash);
     }
 
+    [Theory]
+    [InlineData(InventoryItemType.Hint)]
+    [InlineData(InventoryItemType.Addstorage)]
+    public void ShortOfCoins_ABoosterOpensTheShop_AndIsNotUsedWhenTheShopClosesWithEnoughCoins(InventoryItemType type)
+    {
+        Player.SetItemNum(type, 0);
+        Player.Cash = 10;
+        var ui = Screen;
+        var bar = ui.tileRegion!.bottomRegion!;
+        if (type == InventoryItemType.Hint) ui.OnHint(); else ui.OnAddStorage();
+        _env.Host!.StepSeconds(1);
+        var shop = UIManager.Instance!.GetUIByName(UIName.ShopUI);
+        Assert.NotNull(shop);
+        // Coins bought in the shop; the player leaves it without pressing the booster again.
+        Player.Cash = 5000;
+        _env.Host.Start(() => shop!.Close());
+        _env.Host.StepSeconds(2);
+        Assert.Equal(UIName.GameUI, UIManager.Instance.GetTopUIName());
+        Assert.Equal(5000, Player.Cash);
+        Assert.False(ui.isAddStorageUsed);
+        Assert.Equal(7, bar.maxSlot);
+        Assert.Empty(bar.MatchTileList);
+    }
+
     [Fact]
     public void ABoosterTheBoardRefusesChargesNothing()
     {

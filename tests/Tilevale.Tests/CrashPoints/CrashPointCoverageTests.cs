@@ -1,5 +1,6 @@
 using System.Reflection;
 using Tilevale.Data;
+using Tilevale.Framework;
 using Tilevale.Shop;
 using Tilevale.Tests.Network;
 using Tilevale.Tests.Shared;
@@ -61,12 +62,18 @@ public sealed class CrashPointCoverageTests(LocalServerFixture server) : IClassF
     [Fact]
     public void EveryGrantingMethodOfTheCoveredFolders_IsWalkedByARowOrListed()
     {
-        var granting = Granting(Folders, GrantMethods());
-        var covered = new HashSet<MethodBase>();
+        var grants = GrantMethods();
+        var granting = Granting(Folders, grants);
+        var seen = new HashSet<GrantSite>();
         // the rows' full runs, as their walks see them (made here when no walk has made one yet)
         foreach (var (path, make) in PayingPaths.Table)
-            covered.UnionWith(CrashPointHarness.FullRunOf(path, () => make(server)).Granters);
-        var left = granting.Where(m => !covered.Contains(m) && !NotPaths.ContainsKey(Name(m))).Select(Name).Distinct().Order().ToList();
+            seen.UnionWith(CrashPointHarness.FullRunOf(path, () => make(server)).Sites);
+        // A granting method is walked when one of its calls of a grant method was seen: the call's source lines
+        // (from the game's debug symbols) hold a call site the grant methods were given by the compiler.
+        using var lines = new SourceLines(typeof(PlayerData).Assembly);
+        bool Walked(MethodBase m) => TypeReferences.CallOffsets(m, grants)
+            .Any(offset => lines.At(m, offset) is { } span && seen.Any(s => s.File == span.File && s.Line >= span.Start && s.Line <= span.End));
+        var left = granting.Where(m => !NotPaths.ContainsKey(Name(m)) && !Walked(m)).Select(Name).Distinct().Order().ToList();
         Assert.True(left.Count == 0, "granting methods no row of the crash-point table walks:\n" + string.Join("\n", left));
         var stale = NotPaths.Keys.Where(k => granting.All(m => Name(m) != k)).ToList();
         Assert.True(stale.Count == 0, "listed but granting nothing: " + string.Join(", ", stale));

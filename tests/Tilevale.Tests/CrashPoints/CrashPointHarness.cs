@@ -86,7 +86,7 @@ public static class CrashPointHarness
     public static readonly IReadOnlySet<string> SideRecords = new HashSet<string>(StringComparer.Ordinal) { nameof(LocalStoreData) };
 
     /// <summary>What a full run of a path (not stopped) wrote and granted.</summary>
-    public sealed record FullRun(IReadOnlyList<string> Writes, IReadOnlyList<string> Unbatched, IReadOnlySet<MethodBase> Granters,
+    public sealed record FullRun(IReadOnlyList<string> Writes, IReadOnlyList<string> Unbatched, IReadOnlySet<GrantSite> Sites,
         int TimesPaid, bool Marked, bool SideBySide);
 
     /// <summary>One trial of the path, not stopped, in a folder under <paramref name="root"/>, with its grants watched.</summary>
@@ -103,7 +103,7 @@ public static class CrashPointHarness
         StorageHelp.BeforeWrite = path => { if (Counted(dir, path) is { } n) lock (seen) seen.Add(n); };
         try { full.Pay(); }
         finally { StorageHelp.BeforeWrite = null; watch.On = false; }
-        return new FullRun(seen, watch.Unbatched, watch.Granters, full.TimesPaid(), full.Marked(), full.StopsSideBySide);
+        return new FullRun(seen, watch.Unbatched, watch.Sites, full.TimesPaid(), full.Marked(), full.StopsSideBySide);
     }
 
     /// <summary>The full run of each path by name, made once for the run of the tests: its walk and the coverage

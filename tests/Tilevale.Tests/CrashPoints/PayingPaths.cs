@@ -26,6 +26,10 @@ public static class PayingPaths
         ("store purchase: endless-treasure step", _ => new PassPurchasePath("endlessTreasure1", p => p.Cash / 101,
             arrange: () => { for (int i = 0; i < 3; i++) Treasure.ClaimFree(DataMng.Instance.EndlessTreasureData.CurrentID); Player.Cash = 0; },
             marked: () => DataMng.Instance.EndlessTreasureData.CurrentID == 2, treasure: true)),
+        // A treasure product the running chain does not sell (an older chain's, bought on another device): the
+        // rewards of its own row are paid all the same.
+        ("store purchase: endless-treasure product off the chain", _ => new PassPurchasePath("endlessTreasure3", p => p.Cash / 7,
+            treasure: true, treasureRows: Tilevale.Tests.Pass.EndlessTreasureTests.LoopRows() + "25\t2\tendlessTreasure3\t3\t0\t3\tCash\t7\t\n")),
         ("store restore", _ => new StoreRestorePath()),
         ("mail", server => new MailPath(server, coins: 60)),
         ("daily challenge chest", _ => RewardRows.DailyChallengeChest()),
@@ -59,6 +63,9 @@ public static class PayingPaths
         ("card pack bought", _ => new CardPackPath()),
         ("room reward", _ => new RoomRewardPath()),
         ("level clear with the chapter box", _ => new LevelClearPath()),
+        ("first start's gift of unlimited lives", _ => new FirstStartGiftPath()),
+        ("boosters bought for coins", _ => new BoosterForCoinsPath()),
+        ("furniture bought with stars", _ => new FurnitureForStarsPath()),
     ];
 
     private static PlayerData Player => DataMng.Instance.PlayerData;

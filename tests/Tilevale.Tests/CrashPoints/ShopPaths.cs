@@ -71,14 +71,14 @@ internal class StorePurchasePath(string product, Func<PlayerData, int> timesPaid
 
 /// <summary>A purchase of the season pass or an endless-treasure step, with the pass and treasure tables.</summary>
 internal sealed class PassPurchasePath(string product, Func<PlayerData, int> timesPaid, Action? arrange = null, Func<bool>? marked = null,
-    bool treasure = false) : StorePurchasePath(product, timesPaid, arrange, marked)
+    bool treasure = false, string? treasureRows = null) : StorePurchasePath(product, timesPaid, arrange, marked)
 {
     private TestGame? _pass;
 
     protected override TestGame MakeEnv(string dir)
     {
         _pass = TestGame.Start(t => t.In(dir).Screens().Online()
-            .Pass(treasure ? EndlessTreasureTests.LoopRows() : null, startStore: false));
+            .Pass(treasure ? treasureRows ?? EndlessTreasureTests.LoopRows() : null, startStore: false));
         return _pass;
     }
 

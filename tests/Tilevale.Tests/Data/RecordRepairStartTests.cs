@@ -24,8 +24,9 @@ public sealed class RecordRepairStartTests : IDisposable
         var start = _env.LaunchAndStart();
         Assert.False(start.HasFailed, "the start-up failed at " + start.CurrentStep);
         Assert.True(GameStart.IsStarted);
-        _env.Host!.RunUntil(() => _env.Screens.GetTopUIName() == UIName.MainUI, 300);
-        Assert.Equal(UIName.MainUI, _env.Screens.GetTopUIName());
+        // Home is reached (the start's one-time gifts may already stand over it).
+        _env.Host!.RunUntil(() => _env.Screens.GetStackUINames().Contains(UIName.MainUI), 300);
+        Assert.Contains(UIName.MainUI, _env.Screens.GetStackUINames());
     }
 
     [Theory]
@@ -49,6 +50,9 @@ public sealed class RecordRepairStartTests : IDisposable
             }
             RecordRepairTests.WriteFile(record, json);
         }
+        // No good copy beside them: the repair is all there is (a good backup would be used instead).
+        foreach (string backup in Directory.GetFiles(DataFolder.Path, "*" + StorageHelp.Extension + StorageHelp.BackupSuffix))
+            File.Delete(backup);
 
         AssertStartsHome();
 

@@ -268,7 +268,7 @@ public sealed class RecordRepairTests : IDisposable
     private static JToken? Step(JToken? at, string part) =>
         at is JArray rows && int.TryParse(part, out int k) ? (k < rows.Count ? rows[k] : null) : at?[part];
 
-    private static void Set(JObject json, string path, object value)
+    internal static void Set(JObject json, string path, object value)
     {
         string[] parts = path.Split('.');
         JToken at = json;
@@ -414,7 +414,7 @@ public sealed class RecordRepairTests : IDisposable
     }
 
     /// <summary>The shipped tables the records' index checks read.</summary>
-    private sealed class ShippedTables : IDisposable
+    internal sealed class ShippedTables : IDisposable
     {
         private readonly Dictionary<Type, TableBase> _previous = GameTable.tableDic;
 

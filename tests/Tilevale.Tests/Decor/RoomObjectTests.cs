@@ -328,6 +328,26 @@ public sealed class RoomObjectTests
         Assert.NotSame(a, b);
     }
 
+    /// <summary>The silent download pass builds a newly fetched unlocked room through the pool and recycles it at
+    /// once: the build itself takes the room's photo, so the room list shows it.</summary>
+    [Fact]
+    public void ARoomThePoolBuildsFromItsBundle_IsPhotographed_AsTheSilentPassLeavesIt()
+    {
+        using var w = TestGame.Start(t => t.RoomScenes("LivingRoom", "Kitchen"));
+        w.Current(LivingRoom, "");
+        w.Decor.UnlockRoom(Kitchen);
+        Assert.False(RoomPhotoManager.HasTexture(Kitchen));
+
+        var built = w.Host.Run(w.Host.Start(() => w.Pool.InstantiateRoomFromBundle(w.Room(Kitchen), w.Pool.Node)));
+        RoomPool.RecycleRoom(built);
+
+        Assert.NotNull(built);
+        Assert.True(RoomPhotoManager.HasTexture(Kitchen));
+        Assert.NotNull(RoomPhotoManager.GetSprite(Kitchen));
+        Assert.Same(built, RoomPool.roomDic["Kitchen"]);
+        Assert.False(built!.ActiveSelf);
+    }
+
     [Fact]
     public void TheShippedRooms_AreAllReachableFromTheDefaultRoom_EachWithSixToTenGroupsAndItsTitle()
     {

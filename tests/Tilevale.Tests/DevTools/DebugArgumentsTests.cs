@@ -13,14 +13,13 @@ using Tilevale.Tests.Shared;
 namespace Tilevale.Tests.DevTools;
 
 /// <summary>The "--debug OPTION=VALUE" start argument and the option rows it drives.</summary>
+[Trait("Build", "Debug")]
 public sealed class DebugArgumentsTests
 {
     /// <summary>Runs the real game headless with <paramref name="args"/>; returns exit code and output.</summary>
     internal static async Task<(int Code, string Output)> RunGame(params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(WindowRun.GameDll());
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        var psi = WindowRun.GameStart(args);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -87,6 +86,7 @@ public sealed class DebugArgumentsTests
 }
 
 /// <summary>The option rows' clamps and side effects on the saved records.</summary>
+[Trait("Build", "Debug")]
 public sealed class DebugOptionsTests : IDisposable
 {
     private readonly TestGame _game = TestGame.Start();

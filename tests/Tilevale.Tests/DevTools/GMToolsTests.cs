@@ -10,6 +10,7 @@ using Tilevale.Tests.Shared;
 namespace Tilevale.Tests.DevTools;
 
 /// <summary>The cheat overlay in a headless scene: its keys, its fields and what saving writes.</summary>
+[Trait("Build", "Debug")]
 public sealed class GMToolsTests : IDisposable
 {
     private readonly TestGame _game = TestGame.Start();

@@ -9,6 +9,7 @@ using Tilevale.Tests.Shared;
 namespace Tilevale.Tests.DevTools;
 
 /// <summary>The level-check scene's collect-tile report.</summary>
+[Trait("Build", "Debug")]
 public sealed class LevelCheckTests : IDisposable
 {
     private readonly GameRunFixture _run = new();
@@ -64,6 +65,7 @@ public sealed class LevelCheckTests : IDisposable
 }
 
 /// <summary>The level-check screen in a headless scene: the reference screenshot's path and the step switch.</summary>
+[Trait("Build", "Debug")]
 public sealed class LevelCheckScreenTests : IDisposable
 {
     private readonly TestGame _game = TestGame.Start();

@@ -95,7 +95,7 @@ public sealed class HomeScreenTests : IDisposable
         var home = OpenHome();
         var main = home.mainPage!;
         var root = main.PlayBtn!.Node.Parent!;
-        var box = root.Parent!;
+        var box = root.Parent!.Parent!;
         float Alpha(string name) => box.Find(name)!.GetComponent<Tilevale.Engine.UI.CanvasGroup>()!.Alpha;
         Assert.Equal(Vector2.One, root.LocalScale);
 

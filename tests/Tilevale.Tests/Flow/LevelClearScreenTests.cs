@@ -109,6 +109,24 @@ public sealed class LevelClearScreenTests : IDisposable
         Assert.Equal(Microsoft.Xna.Framework.Vector2.Zero, clear.trackingWidget.Node.LocalScale);
     }
 
+    [Fact]
+    public void TheSeasonPassIcon_TakesNoTapWhileTheScreenStillAnimates()
+    {
+        UseLevels(20);
+        var clear = WinLevel(12);
+        var pass = clear.goldenPassWidget!;
+        Assert.False(clear.isAnimFinished);
+        Assert.False(pass.isAnimFinished);
+        Assert.False(pass.btn!.Interactable);
+        pass.onBtnClick();
+        Host.Step(2);
+        Assert.Null(Screen<Tilevale.Shop.GoldenPassProgressUI>(UIName.GoldenPassProgressUI));
+        Host.RunUntil(() => clear.isAnimFinished, 900);
+        // The pass does not run here: its icon stays hidden and its button off.
+        Assert.Equal(Microsoft.Xna.Framework.Vector2.Zero, pass.Node.LocalScale);
+        Assert.False(pass.btn.Interactable);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -204,7 +222,9 @@ public sealed class LevelClearScreenTests : IDisposable
         // The close button's tap closes the guide and then leaves for home.
         Host.Driver.Tap(clear.CloseBtn.Node.WorldCenter);
         Host.RunUntil(() => Screen<LevelClearUI>(UIName.LevelClearUI) == null && Screen<MainUI>(UIName.MainUI) != null, 600);
-        Assert.Null(Screen<DecorGuideUI>(UIName.DecorGuideUI));
+        // Home takes the guide on: its next step points at the Decor tab.
+        Host.RunUntil(() => Top == UIName.DecorGuideUI, 600);
+        Assert.Equal(MainUI.MainPageGuideText, Screen<DecorGuideUI>(UIName.DecorGuideUI)!.text!.Text);
     }
 
     [Fact]

@@ -343,12 +343,12 @@ public sealed class LevelSessionPaymentTests : LevelSession
         Assert.Equal(prices[0], Ctrl.getPlayOnPrice());
     }
 
-    /// <summary>A hint with none in stock and too few coins: the shop opens; closed with the hint's price in coins
-    /// (bought there) the hint goes ahead at once, closed without, nothing happens.</summary>
+    /// <summary>A hint with none in stock and too few coins: the shop opens, and closing it, with or without the
+    /// hint's price bought there, uses nothing: the player presses the hint again.</summary>
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void AHintShortOfCoins_GoesAheadWhenTheShopClosesWithEnoughCoins(bool enoughBought)
+    public void AHintShortOfCoins_OpensTheShop_AndClosingItUsesNoHint(bool enoughBought)
     {
         UseLevels(2, new() { [1] = Row(1, 1, 1, 2, 2, 2) });
         Player.Cash = 0;
@@ -367,8 +367,13 @@ public sealed class LevelSessionPaymentTests : LevelSession
         shop.OnBack();
         WaitForPlay();
         Host.StepSeconds(2);
-        Assert.Equal(enoughBought ? 10 : 0, Player.Cash);
-        Assert.Equal(enoughBought ? 3 : 6, Game.tileRegion!.AllMatchTiles.Count);
+        Assert.Equal(enoughBought ? price + 10 : 0, Player.Cash);
+        Assert.Equal(6, Game.tileRegion!.AllMatchTiles.Count);
+        if (!enoughBought) return;
+        Host.Driver.Tap(Game.HintBtn!.Node.WorldCenter);
+        Host.StepSeconds(2);
+        Assert.Equal(10, Player.Cash);
+        Assert.Equal(3, Game.tileRegion!.AllMatchTiles.Count);
     }
 
     [Fact]
@@ -579,8 +584,28 @@ public sealed class LevelSessionLivesAndTimeTests : LevelSession
         Click(UIName.LevelRetryUI, "TryBtn");
         WaitForPlay();
         Assert.Equal(300, Player.Cash);
-        Assert.Equal(4, Player.getCurrentLife());
-        Assert.Single(_events.OfType<LevelFailTimeoutTrackEvent>());
+        // Running out of time is neither charged nor reported as a failure.
+        Assert.Equal(5, Player.getCurrentLife());
+        Assert.Empty(_events.OfType<LevelFailTimeoutTrackEvent>());
+        Assert.Empty(_events.OfType<LifeTrackEvent>());
+    }
+
+    [Fact]
+    public void LeavingATimedOutLevel_GoesHome_WithoutChargingItsLife_NowOrAtTheNextStart()
+    {
+        UseLevels(2);
+        StartLevel();
+        Run(() => Task.FromResult(UIHelp.Open(UIName.OutOfTimeUI)!));
+        Click(UIName.OutOfTimeUI, "GiveUpBtn");
+        WaitForTop(UIName.LevelFailUI);
+        Click(UIName.LevelFailUI, "GiveUpBtn");
+        Click(UIName.LevelRetryUI, "CloseBtn");
+        WaitForTop(UIName.MainUI);
+        Assert.False(Ctrl.isGaming);
+        Assert.Equal(5, Player.getCurrentLife());
+        Assert.Empty(_events.OfType<LevelFailTimeoutTrackEvent>());
+        _env.LaunchAndStart();
+        Assert.Equal(5, _env.Data.PlayerData.getCurrentLife());
     }
 
     [Fact]
@@ -703,9 +728,11 @@ public sealed class LevelSessionMenuTests : LevelSession
     }
 
     [Fact]
-    public void LeavingFromTheMenuWithTheLastLife_ARetryOpensTheLivesWindow_WhoseCloseBringsTheChoiceBack()
+    public void LeavingFromTheMenuWithTheLastLife_ARetryOpensTheLivesWindow_WhoseCloseBringsBackTheQuitWindow()
     {
         UseLevels(2);
+        var quits = new List<TrackEvent>();
+        TrackEventMng.Instance.AddEventListener(TrackEventType.LevelQuit, quits.Add);
         Player.Life = 1;
         Player.Save();
         StartLevel();
@@ -716,8 +743,12 @@ public sealed class LevelSessionMenuTests : LevelSession
         Click(UIName.LevelRetryUI, "TryBtn");
         WaitForTop(UIName.LifeUI);
         Click(UIName.LifeUI, "CloseBtn");
-        // The same choice again, with this level's actions (not those of an earlier quit window).
+        // The quit window again; leaving there neither charges nor reports the quit a second time.
+        WaitForTop(UIName.LevelQuitUI);
+        Host.StepSeconds(1);
+        Click(UIName.LevelQuitUI, "OkBtn");
         WaitForTop(UIName.LevelRetryUI);
+        Assert.Single(quits);
         Assert.NotNull(Screen<LevelRetryUI>(UIName.LevelRetryUI).notTryToQuit);
         Click(UIName.LevelRetryUI, "CloseBtn");
         WaitForTop(UIName.MainUI);

@@ -182,12 +182,12 @@ public sealed class PassScreenTests : IDisposable
         Assert.Equal(-2, _env.Treasure.CurrentID);
 
         Tap(ui.items[0].btn!.Node, 0.1);
-        Tap(ui.items[0].btn!.Node, 2); // the second tap lands while the strip moves
+        Tap(ui.items[0].btn!.Node, 3.5); // the second tap lands while the strip moves (a card slides in 1 s, 0.2 s after the one before)
         Assert.Equal(cash + 50, _env.Player.Cash);
         Assert.Equal(-1, _env.Treasure.CurrentID);
         Assert.Equal(-1, ui.items[0].id);
 
-        Tap(ui.items[0].btn!.Node, 2); // hint and undo
+        Tap(ui.items[0].btn!.Node, 3.5); // hint and undo
         Assert.Equal(1, _env.Treasure.CurrentID);
         Assert.Equal("$0.99", ui.items[0].buyText!.Text);
         cash = _env.Player.Cash;
@@ -218,7 +218,12 @@ public sealed class PassScreenTests : IDisposable
 
         var taken = ui.items[0];
         var lastSlot = ui.items[^1].Node.Parent;
-        Tap(taken.btn!.Node, 3);
+        // The cards slide one after another, 0.2 s apart, each in 1 s: 2 s after the tap the strip still moves.
+        var lastMoving = ui.items[^1];
+        Tap(taken.btn!.Node, 2);
+        Assert.NotEqual(Microsoft.Xna.Framework.Vector2.Zero, lastMoving.Node.AnchoredPosition);
+        Host.StepSeconds(1);
+        Assert.Equal(Microsoft.Xna.Framework.Vector2.Zero, lastMoving.Node.AnchoredPosition);
         Assert.Same(taken, ui.items[^1]);
         Assert.Same(lastSlot, taken.Node.Parent);
         Assert.Equal(Ahead(), ui.items.Select(i => i.id));
@@ -291,6 +296,45 @@ public sealed class PassScreenTests : IDisposable
         Assert.Equal(1, continued);
         view.initView();
         Assert.DoesNotContain(view.passBanner.Node, view.pageList); // owned now: no banner
+    }
+
+    /// <summary>With the revive offer and the season pass both on sale the fail screen's strip has two pages:
+    /// the offer first, the banner beyond it (clipped away) until a toggle or a swipe brings it in.</summary>
+    [Fact]
+    public void TheFailScreensTwoPages_AreReachedByTheirToggles_AndBySwiping()
+    {
+        _env.StartPass();
+        LogicMng.Instance.OfferLogic.Init();
+        LogicMng.Instance.OfferLogic.OpenOffer("saleOffer2", true);
+        BottomPagesView.initIndex = 0;
+        var sounds = _env.Ui.Sounds;
+        var ui = Open<LevelFailUI>(UIName.LevelFailUI);
+        var strip = ui.bottomPages!;
+        Assert.Equal(new[] { strip.offerBar!.Node, strip.passBanner!.Node }, strip.pageList);
+        var toggles = strip.toggleGroup!;
+        Assert.True(toggles.Node.ActiveInHierarchy);
+        Assert.Equal(2, toggles.toggleList.Count(t => t.Node.ActiveSelf));
+        Assert.True(toggles.toggleList[0].isSelected);
+        Assert.True(Host.Driver.IsVisible(strip.offerBar.BuyThisBtn!.Node.Path));
+        Assert.False(Host.Driver.IsVisible(strip.passBanner.btn!.Node.Path));
+
+        Tap(toggles.toggleList[1].Node, 1);
+        Assert.Contains("tab_btn", sounds);
+        Assert.True(toggles.toggleList[1].isSelected);
+        Assert.Equal(1, BottomPagesView.initIndex);
+        Assert.False(Host.Driver.IsVisible(strip.offerBar.BuyThisBtn.Node.Path));
+        Tap(strip.passBanner.btn.Node);
+        Assert.Equal(UIName.GoldenPassBuyUI, Top);
+        _ = Host.Start(() => _env.Ui.Manager.GetUIByName(UIName.GoldenPassBuyUI)!.Close());
+        Host.StepSeconds(1);
+
+        // A swipe to the right brings the offer back and marks its toggle.
+        var centre = strip.Node.WorldCenter;
+        Host.Driver.Drag(centre, centre + new Microsoft.Xna.Framework.Vector2(500, 0), 12);
+        Host.StepSeconds(1);
+        Assert.True(toggles.toggleList[0].isSelected);
+        Assert.Equal(0, BottomPagesView.initIndex);
+        Assert.True(Host.Driver.IsVisible(strip.offerBar.BuyThisBtn.Node.Path));
     }
 
     [Fact]

@@ -154,7 +154,7 @@ public sealed class OfferFlowTests : IDisposable
     }
 
     [Fact]
-    public void ShortOfCoinsForABoosterPack_CoinsBoughtInTheShopBuyThePackWhenItCloses()
+    public void ShortOfCoinsForABoosterPack_BackFromTheShopWithCoins_TheWindowWaitsForTheBuyTap()
     {
         _env.Ui.Registry.Register(UIName.PropBuyUI, Tilevale.Board.PropBuyUI.Build);
         Player.Cash = 100;
@@ -173,6 +173,11 @@ public sealed class OfferFlowTests : IDisposable
 
         H.Tap(shop.closeBtn!.Node);
         _env.Host.StepSeconds(2);
+        // Nothing is bought until the player taps buy in the window, which is open again below where the shop was.
+        Assert.Equal((hints, 700), (Player.getItemNum(InventoryItemType.Hint), Player.Cash));
+        Assert.Equal(UIName.PropBuyUI, Top);
+        Assert.True(w.CanClick);
+        H.Tap(w.buyBtn!.Node);
         Assert.Equal(hints + 3, Player.getItemNum(InventoryItemType.Hint));
         Assert.Equal(100 + 600 - cost, Player.Cash);
         Assert.Null(_env.Ui.Manager.GetUIByName(UIName.PropBuyUI));
@@ -280,6 +285,32 @@ public sealed class OfferFlowTests : IDisposable
         Assert.NotEqual(UIName.HolidayOfferUI, Top);
         Assert.Equal(hints + 5, Player.getItemNum(InventoryItemType.Hint));
         Assert.False(LogicMng.Instance.HolidaySaleLogic.checkActive());
+    }
+
+    /// <summary>The holiday window's buy button reports the press and then the close, once each, whether the
+    /// purchase goes through (after the coin flight, the window closing) or is cancelled (the window staying).</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheHolidayBuyButton_RaisesTheClickRecordThenTheCloseRecord(bool approved)
+    {
+        _env.Host.Clock.UtcNow = new DateTime(2022, 12, 20, 10, 0, 0, DateTimeKind.Utc);
+        CloudRemoteConfig.Apply(JsonRemoteConfigValues.Parse("{\"ChristmasIsOpen\":true}"));
+        Player.Level = 20;
+        LogicMng.Instance.HolidaySaleLogic.Init();
+        var records = new List<TrackEvent>();
+        foreach (var t in new[] { TrackEventType.ClickHolidaySaleItem, TrackEventType.CloseHolidaySaleUI })
+            TrackEventMng.Instance.AddEventListener(t, records.Add);
+        if (!approved) _env.Store.Settings.Approval = LocalStoreApproval.Cancel;
+        var ui = H.Open<HolidayOfferUI>(UIName.HolidayOfferUI);
+        _env.Host.Driver.Tap(ui.buyBtn!.Node.WorldCenter);
+        _env.Host.RunUntil(() => records.Count == 2, 900);
+        _env.Host.StepSeconds(1);
+        Assert.Collection(records,
+            e => Assert.Equal(LogicMng.Instance.HolidaySaleLogic.getIAPName(), Assert.IsType<ClickHolidaySaleItemTrackEvent>(e).Name),
+            e => Assert.IsType<CloseHolidaySaleUITrackEvent>(e));
+        Assert.Equal(approved, Top != UIName.HolidayOfferUI);
+        Assert.Equal(!approved, ui.CanClick);
     }
 
     [Fact]

@@ -110,6 +110,31 @@ public sealed class PiggyAndHolidayTests : IDisposable
         Assert.Equal(5.0f.ToString("F1", System.Globalization.CultureInfo.CurrentCulture), Piggy.GetDiscountRate());
     }
 
+    /// <summary>The bank's name is the translation of its catalogue title; a title without one reads as the term
+    /// itself, as the translation service gives it, never as an empty name.</summary>
+    [Theory]
+    [InlineData("Piggy Bank", "Piggy Bank")]
+    [InlineData(null, "shop_piggybank")]
+    public void TheBanksName_IsItsTitlesTranslation_OrTheTitleTermWithoutOne(string? translation, string expected)
+    {
+        Piggy.Init();
+        var previous = LocalizationUtil.Source;
+        var source = new InMemoryLocalization();
+        var terms = new Dictionary<string, string>();
+        if (translation != null) terms[LocalizationUtil.TablePrefix + "shop_piggybank"] = translation;
+        source.AddLanguage("English", "en", terms);
+        LocalizationUtil.Source = source;
+        try
+        {
+            Assert.Equal(1, Piggy.GetID());
+            Assert.Equal(expected, Piggy.GetName());
+        }
+        finally
+        {
+            LocalizationUtil.Source = previous;
+        }
+    }
+
     // ---- holiday sale ----
 
     public static TheoryData<string, string, bool, int, GActivityStatus, bool> Windows() => new()

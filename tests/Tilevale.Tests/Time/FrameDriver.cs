@@ -20,26 +20,44 @@ public sealed class FrameDriver
     public static readonly TimeSpan IdleLimit = TimeSpan.FromSeconds(3);
 
     private readonly object _stepping = new();
+    private readonly object _idleGate = new();
     private readonly TimeSpan _idleLimit;
     private long _lastStep = Stopwatch.GetTimestamp();
-    private readonly Timer _idle;
+    private Timer? _idle;
 
     public FrameDriver(DateTime? utcStart = null, TimeSpan? idleLimit = null)
     {
         Clock = new FakeWallClock(utcStart ?? new DateTime(2024, 3, 10, 12, 0, 0, DateTimeKind.Utc));
         Loop = new EngineLoop(Clock);
         _idleLimit = idleLimit ?? IdleLimit;
-        // The timer holds the driver weakly: a driver no test holds any more goes, and its timer with it.
-        var period = _idleLimit / 3;
-        _idle = new Timer(static s =>
+        // The loop's context holds the driver (whoever can post to it can reach the driver), and the idle timer
+        // runs only while something waits in it: the driver lives as long as a flow may post to it, and a driver
+        // nothing can post to any more goes, with no timer left behind.
+        Loop.Context.Posted = ArmIdle;
+    }
+
+    private void ArmIdle()
+    {
+        lock (_idleGate)
         {
-            if (((WeakReference<FrameDriver>)s!).TryGetTarget(out var driver)) driver.RunIdle();
-        }, new WeakReference<FrameDriver>(this), period, period);
+            var period = _idleLimit / 3;
+            _idle ??= new Timer(_ => RunIdle(), null, period, period);
+        }
     }
 
     private void RunIdle()
     {
-        if (Loop.Context.Pending == 0 || Stopwatch.GetElapsedTime(Volatile.Read(ref _lastStep)) < _idleLimit) return;
+        lock (_idleGate)
+        {
+            // A post after this check arms a new timer (it enqueues before it calls ArmIdle).
+            if (Loop.Context.Pending == 0)
+            {
+                _idle?.Dispose();
+                _idle = null;
+                return;
+            }
+        }
+        if (Stopwatch.GetElapsedTime(Volatile.Read(ref _lastStep)) < _idleLimit) return;
         if (!Monitor.TryEnter(_stepping)) return;
         try
         {

@@ -29,6 +29,30 @@ public sealed class FrameDriverTests
     }
 
     [Fact]
+    public void AContinuationStillRuns_WhenNothingButItsContextHoldsTheDriver()
+    {
+        // A test that drops its driver while a reply is still on its way: collections come before the reply,
+        // as they do in a release build, where nothing keeps the driver alive past its last use.
+        var context = DroppedDriverContext();
+        for (int i = 0; i < 3; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+        using var ran = new ManualResetEventSlim();
+        Task.Run(() => context.Post(_ => ran.Set(), null));
+        Assert.True(ran.Wait(TimeSpan.FromSeconds(10)), "a continuation posted after the driver was dropped never ran");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static Tilevale.Engine.Time.FrameSynchronizationContext DroppedDriverContext()
+    {
+        var driver = new FrameDriver(idleLimit: Idle);
+        driver.Step();
+        return driver.Loop.Context;
+    }
+
+    [Fact]
     public void WhatATestWaitsForInItsFramesIsNotRunBeforeTheFrame()
     {
         var driver = new FrameDriver(idleLimit: TimeSpan.FromMinutes(5));

@@ -63,43 +63,10 @@ public static class DecorPageBuilder
             page.isShown = false;
             mgr.mainUI = ui;
             mgr.InitRoom();
-            _ = ShowMainGuide(ui);
         }
         // The end of a move onto the page runs its checks (MainUI.OnEndDrag), once the page stands still.
         if (index == MainUI.DecorIndex) page.initView();
         else page.outView();
-    }
-
-    /// <summary>
-    /// The home screen's step of the decoration guide: once the home screen is open and on top, a new player with
-    /// a star to spend is pointed at the Decor tab; a player who has had stars for a while without spending
-    /// one is not interrupted, only reminded by the Home page's decorate button.
-    /// </summary>
-    private static async Task ShowMainGuide(MainUI ui)
-    {
-        try
-        {
-            var logic = Logics.Get<DecorLogic>();
-            if (!logic.IsNeedShowMainPageGuide()) return;
-            if (logic.IsOldPlayer())
-            {
-                // A player who has had stars for a while is only reminded: the decorate button plays its hint.
-                await Tilevale.Engine.Animation.Waits.Until(() => ui.readyToPop || !Node.IsAlive(ui.Node));
-                ui.mainPage?.PlayDecorOldPlayerGuide();
-                return;
-            }
-            await Tilevale.Engine.Animation.Waits.Until(() => ui.readyToPop && ui.CanClick && UIManager.Instance?.GetTopUIName() == UIName.MainUI);
-            await Tilevale.Engine.Animation.Waits.Frames(2);
-            if (ui.currentIndex == MainUI.DecorIndex || !logic.IsNeedShowMainPageGuide()) return;
-            var tab = ui.toggleGroup?.toggleList.ElementAtOrDefault(MainUI.DecorIndex)?.Node;
-            if (tab == null || UIHelp.Open(UIName.DecorGuideUI) is not DecorGuideUI guide) return;
-            var corner = tab.LocalRect;
-            guide.ShowRect(tab, UITheme.Term("Code/Your stars decorate rooms: open Decor!", "Your stars decorate rooms: open Decor!"), Vector2.Zero, corner.X, corner.Y);
-        }
-        catch (Exception e)
-        {
-            Tilevale.Engine.Log.Error("<color=red>DecorPageBuilder-->ShowMainGuide</color> failed", e);
-        }
     }
 
     // ---- pieces -------------------------------------------------------------------------------------------------
