@@ -32,6 +32,7 @@ public static class Program
         if (!headless) WindowWarmUp.Begin();
         HostOptions options;
         Board.LevelLaunch? launch;
+        bool banner = false;
 #if DEBUG
         object? levelCheck = null;
 #endif
@@ -40,6 +41,7 @@ public static class Program
             launch = Board.LevelLaunch.Take(ref args);
             Settings.DeepLinkSource.Take(ref args);
             Log.TakeArguments(ref args); // --log-info: info lines in a release build too
+            banner = Ads.AdWindowScreens.TakeBannerFlag(ref args);
 #if DEBUG
             // Developer start arguments (debug builds only): --debug OPTION=VALUE and --gm.
             DevTools.DebugArguments.Take(ref args)?.Keep();
@@ -90,7 +92,7 @@ public static class Program
             options.Screen ??= DevTools.LevelCheck.LevelCheckLaunch.ScreenName;
         }
 #endif
-        return headless ? RunHeadless(options) : RunWindow(options, launch);
+        return headless ? RunHeadless(options) : RunWindow(options, launch, banner);
     }
 
     /// <summary>
@@ -130,7 +132,7 @@ public static class Program
     /// <summary>Name of the game in the host's screen registry: the first scene with the start-up.</summary>
     public const string GameScreenName = "Tilevale";
 
-    private static int RunWindow(HostOptions options, Board.LevelLaunch? launch)
+    private static int RunWindow(HostOptions options, Board.LevelLaunch? launch, bool banner)
     {
         GameStart? start = null;
         // Every window sample starts the whole game; the one that runs is remembered for the exit code.
@@ -160,6 +162,7 @@ public static class Program
         Pvp.PKSamples.RegisterWindowScreens(BuildSample);
         if (launch != null && options.Screen == null) options.Screen = UI.UIName.GameUI;
         using var game = new DesktopGame(options);
+        if (banner) Ads.AdWindowScreens.ShowBannerOver(game.Loop);
         // The game itself opens on the loading screen: its backdrop is shown the moment the window can draw.
         if (options.Screen is null or GameScreenName) game.Splash = LoadingSplash;
         // Focus, pause and quit from the window reach the scene (the start-up object and the trusted clock among its listeners).

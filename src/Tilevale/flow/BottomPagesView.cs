@@ -45,7 +45,7 @@ public class BottomPagesView : Component
         initPages();
     }
 
-    private void initPages()
+    internal void initPages()
     {
         LayoutRebuilder.ForceRebuildLayoutImmediate(Node);
         float w = Node.Size.X;

@@ -217,7 +217,7 @@ public sealed partial class LevelClearUI : BaseUI
             ResetGift();
             var ad = Logics.Get<AdLogic>();
             RvCoinNum = isChapter ? ad.CalcRVCash(from) + GameConfig.ChapterReward : ad.CalcRVCash(RewardedAdFrom.LevelClear);
-            if (ShowRVCash != null) ShowRVCash.Text = "+" + RvCoinNum.ToString(CultureInfo.InvariantCulture);
+            if (ShowRVCash != null) ShowRVCash.Text = "+" + UIUtil.Number(RvCoinNum);
             bool skipProgress = checkSkipProgress(isChapter);
             Log.Info($"<color=green>LevelClearUI-->PlayLevelOverAni</color> {skipProgress} {isChapter}");
             if (skip && skipGolden && skipProgress) await ShowButtonsSkipProgress(run);
@@ -256,7 +256,7 @@ public sealed partial class LevelClearUI : BaseUI
         {
             Log.Info("<color=green>LevelClearUI-->ShowDC</color>");
             RvCoinNum = Logics.Get<AdLogic>().CalcRVCash(from);
-            if (ShowRVCash != null) ShowRVCash.Text = "+" + RvCoinNum.ToString(CultureInfo.InvariantCulture);
+            if (ShowRVCash != null) ShowRVCash.Text = "+" + UIUtil.Number(RvCoinNum);
             DCPart?.SetActive(true);
             NormalPart?.SetActive(false);
             ThemeProgressNode?.SetActive(false);
@@ -402,7 +402,7 @@ public sealed partial class LevelClearUI : BaseUI
     public async Task OpenBoxRewardUI(int run)
     {
         int coins = GameCtrl.Instance.chapterBoxCash > 0 ? GameCtrl.Instance.chapterBoxCash : GameConfig.ChapterReward;
-        if (RewardCoinText != null) RewardCoinText.Text = coins.ToString(CultureInfo.InvariantCulture);
+        if (RewardCoinText != null) RewardCoinText.Text = UIUtil.Number(coins);
         GiftLight?.SetActive(true);
         GiftReward?.SetActive(true);
         if (NormalGiftAnim == null) return;

@@ -120,7 +120,7 @@ public class MainUI : BaseUI
     public void RefreshBars()
     {
         var player = Records.Get<PlayerData>();
-        if (cashText != null) cashText.Text = player.Cash.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
+        if (cashText != null) cashText.Text = UIUtil.Number(player.Cash);
         lives?.Refresh();
     }
 

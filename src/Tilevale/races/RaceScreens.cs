@@ -138,9 +138,10 @@ public static class RaceScreens
         item.scoreText = Kit.Bold(score.Node, "ScoreText", new Vector2(80, 56), new Vector2(0, 2), 40, "0");
 
         item.boxBtn = Chest(content, "BoxBtn", new Vector2(110, 100), new Vector2(390, 20), out item.boxImg);
-        var claim = UITheme.Button("ClaimBtn", content, new Vector2(180, 70), new Vector2(330, -50), captionName: null, sprite: "ui/button_orange");
+        // Under the chest, right of the track's end: a finished racer's car stops short of it.
+        var claim = UITheme.Button("ClaimBtn", content, new Vector2(150, 70), new Vector2(373, -50), captionName: null, sprite: "ui/button_orange");
         item.claimBtn = claim;
-        item.claimText = Kit.Bold(claim.Node, "ClaimText", new Vector2(160, 56), new Vector2(0, 3), 36, UITheme.Term("Code/Claim", "Claim"));
+        item.claimText = Kit.Bold(claim.Node, "ClaimText", new Vector2(136, 56), new Vector2(0, 3), 36, UITheme.Term("Code/Claim", "Claim"));
         var anim = content.AddComponent<Animator>();
         anim.AddState(RacePlaneItem.StateIdle, new AnimationClip(RacePlaneItem.StateIdle).Scale("", (0f, 1f)));
         foreach (var state in new[] { RacePlaneItem.StateMyShow, RacePlaneItem.StateOtherShow })
@@ -178,6 +179,9 @@ public static class RaceScreens
         return panel.Parent!;
     }
 
+    /// <summary>Heights (from the stage window's centre) of its countdown and of its buttons.</summary>
+    public const float StartCountdownY = -270, StartButtonY = -400;
+
     public static Node BuildCarRaceStart()
     {
         var panel = WindowKit.Window<CarRaceStartUI>(UIName.CarRaceStartUI, new Vector2(900, 1100), UITheme.Term("Code/Car Race", "Car Race"), out var ui, "ui/ribbon_blue");
@@ -192,26 +196,28 @@ public static class RaceScreens
         ui.levelDes = Kit.Text(panel, "LevelDes", new Vector2(780, 110), new Vector2(0, 90), 42, "");
         ui.stage1Desc = Kit.Text(panel, "Stage1Desc", new Vector2(780, 110), new Vector2(0, -40), 36,
             UITheme.Term("Code/Race four rivals over five stages. The first three of a stage win its reward!", "Race four rivals over five stages. The first three of a stage win its reward!"));
-        ui.rankCountdownText = Countdown(panel, new Vector2(0, -150));
-        ui.stageRewardNode = UITheme.Box("StageRewardNode", panel, new Vector2(700, 200), new Vector2(0, -40));
-        Kit.Text(ui.stageRewardNode, "Caption", new Vector2(600, 50), new Vector2(0, 80), 34, UITheme.Term("Code/First place wins", "First place wins"));
+        // Top to bottom, none over another: the stage's text, the first place's prize under its caption (a later
+        // stage) or the race's rules (the first), the countdown, the button.
+        ui.rankCountdownText = Countdown(panel, new Vector2(0, StartCountdownY));
+        ui.stageRewardNode = UITheme.Box("StageRewardNode", panel, new Vector2(700, 260), new Vector2(0, -60));
+        Kit.Text(ui.stageRewardNode, "Caption", new Vector2(600, 50), new Vector2(0, 70), 34, UITheme.Term("Code/First place wins", "First place wins"));
         ui.itemsTip = StockScreens.BuildRankItemsTip(ui.stageRewardNode);
-        ui.itemsTip.Node.AnchoredPosition = new Vector2(0, -20);
+        ui.itemsTip.Node.AnchoredPosition = new Vector2(0, -55);
 
-        ui.startBtn = WindowKit.Button("StartBtn", panel, new Vector2(480, 150), new Vector2(0, -330), UITheme.Term("Code/Start", "Start"));
-        ui.stageBtn = WindowKit.Button("StageBtn", panel, new Vector2(480, 150), new Vector2(0, -330), "STAGE 2");
+        ui.startBtn = WindowKit.Button("StartBtn", panel, new Vector2(480, 150), new Vector2(0, StartButtonY), UITheme.Term("Code/Start", "Start"));
+        ui.stageBtn = WindowKit.Button("StageBtn", panel, new Vector2(480, 150), new Vector2(0, StartButtonY), "STAGE 2");
         ui.stageBtnText = ui.stageBtn.buttonTxt!.GetComponent<Label>();
-        var lockBtn = UITheme.Picture("LockBtn", panel, new Vector2(480, 150), new Vector2(0, -330), "ui/button_grey").Node;
+        var lockBtn = UITheme.Picture("LockBtn", panel, new Vector2(480, 150), new Vector2(0, StartButtonY), "ui/button_grey").Node;
         ui.lockBtn = lockBtn;
         UITheme.Picture("Lock", lockBtn, new Vector2(64, 64), new Vector2(-160, 4), "common/lock");
         ui.unlockBtnText = Kit.Bold(lockBtn, "UnlockText", new Vector2(320, 90), new Vector2(30, 4), 48, "Level 25");
 
         ui.retryDesc = Kit.Text(panel, "RetryDesc", new Vector2(780, 120), new Vector2(0, -40), 40, "");
-        var one = UITheme.Box("RetryOneBtnNode", panel, new Vector2(700, 160), new Vector2(0, -330));
+        var one = UITheme.Box("RetryOneBtnNode", panel, new Vector2(700, 160), new Vector2(0, StartButtonY));
         ui.retryOneBtnNode = one;
         ui.retryBtn1 = CoinButton(one, "RetryBtn1", Vector2.Zero, out var t1);
         ui.retryText1 = t1;
-        var two = UITheme.Box("RetryTwoBtnNode", panel, new Vector2(800, 160), new Vector2(0, -330));
+        var two = UITheme.Box("RetryTwoBtnNode", panel, new Vector2(800, 160), new Vector2(0, StartButtonY));
         ui.retryTwoBtnNode = two;
         ui.retryBtn2 = CoinButton(two, "RetryBtn2", new Vector2(-200, 0), out var t2);
         ui.retryText2 = t2;

@@ -290,7 +290,7 @@ public sealed class SunRushItem : RaceRow, IRaceRow
         boxBtn?.Node.SetActive(box.rewardList.Count > 1);
         if (boxImg != null && boxSprite.Length > 0) boxImg.Sprite = boxSprite[Math.Clamp((int)box.type - 1, 0, boxSprite.Length - 1)];
         cashReward?.SetActive(box.rewardList.Count == 1);
-        if (cashText != null && box.rewardList.Count == 1) cashText.Text = box.rewardList[0].count.ToString(CultureInfo.InvariantCulture);
+        if (cashText != null && box.rewardList.Count == 1) cashText.Text = UIUtil.Number(box.rewardList[0].count);
         ShowOwnPlate(data.isSelf);
     }
 

@@ -36,7 +36,7 @@ public class HolidayOfferUI : ShopWindow
             if (oldPriceText != null) oldPriceText.Text = GameLogic.GetOldPrice(data);
             moreNode?.SetActive(data.More > 0);
             if (moreText != null) moreText.Text = data.More.ToString(CultureInfo.InvariantCulture) + "%";
-            if (cashText != null && data.CashNum > 0) cashText.Text = data.CashNum.ToString(CultureInfo.InvariantCulture);
+            if (cashText != null && data.CashNum > 0) cashText.Text = UIUtil.Number(data.CashNum);
             if (ItemParent != null)
             {
                 var items = OfferCard.ItemsOf(data);

@@ -278,6 +278,44 @@ public sealed class RaceScreenTests : IDisposable
         Assert.DoesNotContain(art, n => n.StartsWith("plane_", StringComparison.Ordinal));
     }
 
+    /// <summary>A later stage's window: its text, the first place's caption and prize, the countdown and the button
+    /// each stand clear of the others (the prize used to lie over the countdown, its caption on the text).</summary>
+    [Fact]
+    public void TheStageWindowsPartsStandClearOfEachOther()
+    {
+        Car.currentStage = 2;
+        Car.Save();
+        var start = Open<CarRaceStartUI>(UIName.CarRaceStartUI);
+        Assert.Equal(CarRaceStartUI.PanelState.StateOther, start.panelState);
+        var parts = new[]
+        {
+            start.levelDes!.Node, start.stageRewardNode!.Find("Caption")!, start.itemsTip!.Node,
+            start.rankCountdownText!.Node.Parent!, start.stageBtn!.Node,
+        };
+        var drawn = new DrawnExtent();
+        var extents = parts.Select(p => drawn.Of(_env.Host.Scene, p)).ToList();
+        Assert.All(extents, e => Assert.NotEmpty(e));
+        for (int i = 0; i < parts.Length; i++)
+            for (int j = i + 1; j < parts.Length; j++)
+                Assert.True(DrawnExtent.Overlap(extents[i], extents[j]) == 0, $"{parts[i].Name} overlaps {parts[j].Name}");
+    }
+
+    /// <summary>The player's car at the end of its track stops short of the claim under the chest.</summary>
+    [Fact]
+    public void AFinishedCarLeavesTheClaimButtonClear()
+    {
+        Logic.Join();
+        var window = Open<CarRaceUI>(UIName.CarRaceUI);
+        foreach (var row in window.itemsList)
+        {
+            row.setScoreText(100);
+            var car = row.plane!.Node.WorldBounds;
+            var claim = row.claimBtn!.Node.WorldBounds;
+            var both = car.Intersect(claim);
+            Assert.True(both.Width <= 0 || both.Height <= 0, $"{row.Node.Name}: car {car} over claim {claim}");
+        }
+    }
+
     [Fact]
     public void ALostStageOffersToKeepIt_ADoubleTapOnTheCoinButtonChargesOnce()
     {

@@ -124,11 +124,14 @@ public static class DecorPageBuilder
 
         var hint = UITheme.Box("Hint", page, new Vector2(900, 80), Vector2.Zero);
         hint.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
-        hint.AnchoredPosition = new Vector2(0, 44);
+        hint.AnchoredPosition = new Vector2(0, HintY);
         var pill = UITheme.Picture("Pill", hint, new Vector2(860, 72), Vector2.Zero, UITheme.DarkPanelSprite, new Color(255, 255, 255, 200));
         decor.hintText = UITheme.Outlined(UITheme.Label("HintText", pill.Node, new Vector2(820, 60), new Vector2(0, 2), 40, Color.White, display: true), DarkOutline, 3);
         decor.hintPill = pill.Node;
     }
+
+    /// <summary>Height of the hint line's centre over the page's bottom edge.</summary>
+    public const float HintY = 44;
 
     private static void BuildWindow(Node page, DecorPage decor)
     {
