@@ -4,12 +4,14 @@ using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Tests.Data;
 using Tilevale.App;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Board;
 
 public sealed class BoosterRuleTests : IDisposable
 {
-    private readonly SaveDataFixture _f = new();
+    private readonly TestGame _game = TestGame.Start();
+    private SaveDataFixture _f => _game.Save;
     private readonly HintLogic _rules = new();
     private readonly List<TrackEvent> _events = new();
 
@@ -23,7 +25,7 @@ public sealed class BoosterRuleTests : IDisposable
     public void Dispose()
     {
         LogicMng.Instance.GuideLogic.GuideLevelItem = null;
-        _f.Dispose();
+        _game.Dispose();
     }
 
     private PlayerData Player => _f.Data.PlayerData;
@@ -142,7 +144,8 @@ public sealed class BoosterRuleTests : IDisposable
 
 public sealed class HintItemTests : IDisposable
 {
-    private readonly SaveDataFixture _f = new();
+    private readonly TestGame _game = TestGame.Start();
+    private SaveDataFixture _f => _game.Save;
     private readonly Tilevale.Engine.Testing.HeadlessHost _host = new();
 
     public HintItemTests()
@@ -157,7 +160,7 @@ public sealed class HintItemTests : IDisposable
         LogicMng.Instance.GuideLogic.GuideLevelItem = null;
         LogicMng.Instance.HintLogic.initGameParams();
         _host.Dispose();
-        _f.Dispose();
+        _game.Dispose();
     }
 
     private HintItem Widget(InventoryItemType type)

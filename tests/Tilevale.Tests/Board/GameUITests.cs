@@ -12,6 +12,7 @@ using Tilevale.Tests.UI;
 using Tilevale.UI;
 using Tilevale.App;
 using static Tilevale.Tests.Board.BoardFixtures;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Board;
 
@@ -22,7 +23,7 @@ namespace Tilevale.Tests.Board;
 [Tilevale.Tests.Shared.StartsFirst]
 public sealed class GameUITests : IDisposable
 {
-    private readonly StartUpEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Logs(LogLines.Stripped).Launches());
     private readonly List<string> _sounds = new();
     private readonly IUISoundOutput _previousSound = UISound.Output;
     private readonly ChapterLogic _chapter = LogicMng.Instance.ChapterLogic;
@@ -356,7 +357,7 @@ public sealed class GameUITests : IDisposable
 [Tilevale.Tests.Shared.StartsFirst]
 public sealed class BoosterButtonTests : IDisposable
 {
-    private readonly StartUpEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Logs(LogLines.Stripped).Launches());
 
     public BoosterButtonTests()
     {
@@ -529,7 +530,7 @@ public sealed class BoosterButtonTests : IDisposable
 /// <summary>The developer auto-player taps through the input queue, as the window's mouse does.</summary>
 public sealed class AutoTapperTests : IDisposable
 {
-    private readonly StartUpEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Logs(LogLines.Stripped).Launches());
 
     public void Dispose() => _env.Dispose();
 

@@ -3,14 +3,16 @@ using Tilevale.Data;
 using Tilevale.Decor;
 using Tilevale.Framework;
 using Tilevale.Tests.Rewards;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.CrashPoints;
 
 /// <summary>The first start's defaults with its gift of unlimited lives, saved with the first-access time that marks
 /// them given: a stop before they landed gives them at the next start, once.</summary>
-internal sealed class FirstStartGiftPath : EnvPath<RewardsEnv>
+internal sealed class FirstStartGiftPath : EnvPath<TestGame>
 {
-    protected override RewardsEnv Make(string dir, bool restart) => new(dir, restart);
+    protected override TestGame Make(string dir, bool restart) => TestGame.Start(t => t.In(dir).At(TestGame.RewardsStart)
+        .Frames(awaitInFrames: false, firstFrame: true).TrustedClock(TestGame.PlusTwo).Logs(LogLines.WithLevel).Rewards(restart));
 
     // A player the first start has not been through yet.
     public override void Arrange()
@@ -33,11 +35,12 @@ internal sealed class FirstStartGiftPath : EnvPath<RewardsEnv>
 
 /// <summary>Boosters bought for coins on the board: the coins and the boosters saved as one. Nothing buys them again
 /// after a stop, so a stop before the batch landed leaves the coins and no boosters.</summary>
-internal sealed class BoosterForCoinsPath : EnvPath<RewardsEnv>
+internal sealed class BoosterForCoinsPath : EnvPath<TestGame>
 {
     private const int Count = 2;
 
-    protected override RewardsEnv Make(string dir, bool restart) => new(dir, restart);
+    protected override TestGame Make(string dir, bool restart) => TestGame.Start(t => t.In(dir).At(TestGame.RewardsStart)
+        .Frames(awaitInFrames: false, firstFrame: true).TrustedClock(TestGame.PlusTwo).Logs(LogLines.WithLevel).Rewards(restart));
 
     private static int Price => Count * Logic.HintLogic.GetOriginalPrice(InventoryItemType.Hint, 0);
 
@@ -61,11 +64,12 @@ internal sealed class BoosterForCoinsPath : EnvPath<RewardsEnv>
 
 /// <summary>A furniture group bought with stars on the Decor page: the stars, the group and its style saved as one.
 /// Nothing buys it again after a stop, so a stop before the batch landed leaves the stars and no furniture.</summary>
-internal sealed class FurnitureForStarsPath : EnvPath<RewardsEnv>
+internal sealed class FurnitureForStarsPath : EnvPath<TestGame>
 {
     private const int Price = 5, Order = 1, Style = 1;
 
-    protected override RewardsEnv Make(string dir, bool restart) => new(dir, restart);
+    protected override TestGame Make(string dir, bool restart) => TestGame.Start(t => t.In(dir).At(TestGame.RewardsStart)
+        .Frames(awaitInFrames: false, firstFrame: true).TrustedClock(TestGame.PlusTwo).Logs(LogLines.WithLevel).Rewards(restart));
 
     private static DecorData Decor => DataMng.Instance.DecorData;
 

@@ -23,9 +23,10 @@ namespace Tilevale.Tests.Data;
 [Tilevale.Tests.Shared.StartsFirst]
 public sealed class RecordRepairTests : IDisposable
 {
-    private readonly SaveDataFixture _f = new();
+    private readonly TestGame _game = TestGame.Start();
+    private SaveDataFixture _f => _game.Save;
 
-    public void Dispose() => _f.Dispose();
+    public void Dispose() => _game.Dispose();
 
     /// <summary>Every saved record of the game: the registry's and those kept elsewhere.</summary>
     internal static IEnumerable<Type> RecordTypes() => typeof(DataMng).Assembly.GetTypes()
