@@ -4,6 +4,7 @@ using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Tests.Data;
 using Tilevale.App;
+using Tilevale.UI;
 
 namespace Tilevale.Tests.Board;
 
@@ -196,5 +197,20 @@ public sealed class HintItemTests : IDisposable
         w.Refresh();
         Assert.Equal(PROP_STATUS.GUIDE_FREE, w.status);
         Assert.True(w.FreeObj!.ActiveSelf);
+    }
+
+    [Fact]
+    public void AnUnlimitedPeriodOfMoreThanADayCountsDownLikeTheLivesCounter()
+    {
+        _f.Data.PlayerData.addItemNum(InventoryItemType.UnlimitedHint, 25 * 60);
+        var w = Widget(InventoryItemType.Hint);
+        var text = new Tilevale.Engine.Scene.Node("TimeText", w.timeWidget!.Node);
+        text.AddComponent<Tilevale.Engine.UI.Widgets.Label>();
+        w.timeWidget.TimeText = text;
+        w.Refresh();
+        Assert.Equal(PROP_STATUS.UNLIMITED_FREE, w.status);
+        int seconds = LogicMng.Instance.HintLogic.getUnlimitedItemSeconds(InventoryItemType.UnlimitedHint);
+        Assert.Equal(LogicMng.Instance.TimerLogic.formatCountdown(seconds), UIWidgets.GetText(text));
+        Assert.DoesNotContain(" ", UIWidgets.GetText(text));
     }
 }
