@@ -336,9 +336,8 @@ public sealed partial class GameUI : BaseUI
         var board = tileRegion!;
         if (Logics.Get<GuideLogic>().isGuideLevelByItemType(InventoryItemType.Grid))
             OrvEventManager.Instance.SendEventMessage(OrvEventName.LevelGridGuide);
-        bool moved = board.bottomRegion!.Magnet();
+        if (!board.bottomRegion!.Magnet()) return;
         OrvEventManager.Instance.SendEventMessage(OrvEventName.PressGrid);
-        if (!moved) return;
         Logics.Get<HintLogic>().UseItem(InventoryItemType.Grid);
         Magnet?.Use();
         board.ClearUndo();

@@ -494,9 +494,14 @@ public sealed class BoosterButtonTests : IDisposable
         Player.SetItemNum(InventoryItemType.Grid, 2);
         Player.SetItemNum(InventoryItemType.Undo, 2);
         int cash = Player.Cash;
+        var pressed = new List<string>();
+        OrvEventManager.Instance.RegisterEventMessage(OrvEventName.PressGrid, _ => pressed.Add(OrvEventName.PressGrid));
+        OrvEventManager.Instance.RegisterEventMessage(OrvEventName.PressUndo, _ => pressed.Add(OrvEventName.PressUndo));
         Screen.OnMagnet();
         Screen.OnUndo();
         Assert.Equal((2, 2, cash), (Player.getItemNum(InventoryItemType.Grid), Player.getItemNum(InventoryItemType.Undo), Player.Cash));
+        // The tutorial hears of a booster only when it acted.
+        Assert.Empty(pressed);
         Assert.True(GameCtrl.Instance.canClick);
     }
 
