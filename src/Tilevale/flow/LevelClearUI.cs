@@ -188,12 +188,9 @@ public sealed partial class LevelClearUI : BaseUI
     /// <summary>The sequence may be skipped unless the piggy bank is due to open its window or a popup waits.</summary>
     public bool checkSkip()
     {
-        if (piggyBankWidget is { isShown: true } piggy && piggy.needPiggyBankShow())
-        {
-            Log.Info("<color=green>LevelClearUI-->checkSkip</color> False");
-            return false;
-        }
-        return checkSkipPopUp();
+        bool piggyDue = piggyBankWidget is { isShown: true } piggy && piggy.needPiggyBankShow();
+        Log.Info($"<color=green>LevelClearUI-->checkSkip</color> {piggyDue}");
+        return !piggyDue && checkSkipPopUp();
     }
 
     public bool checkSkipGolden()
