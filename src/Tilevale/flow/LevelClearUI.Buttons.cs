@@ -33,6 +33,7 @@ public sealed partial class LevelClearUI
             if (Stale(run)) return;
         }
         Logics.Get<GoldenLogic>().setIsInGame(false);
+        if (piggyBankWidget is { isShown: true } piggy) piggy.setBtnInteractable(true);
         if (goldenPassWidget is { btn: { } passBtn } pass && pass.Node.LocalScale != Vector2.Zero) passBtn.Interactable = true;
         if (balloonWidget is { } balloon && balloon.Node.LocalScale != Vector2.Zero)
         {

@@ -162,7 +162,6 @@ public sealed partial class LevelClearUI : BaseUI
             rewardedAdDisplayTrackEvent!.From = from;
             await Waits.Until(() => isBtnShow || Stale(run));
             if (Stale(run)) return;
-            piggyBankWidget?.setBtnInteractable(piggyBankWidget.isShown);
             rewardedAdDisplayTrackEvent.Reason = RewardedAdDisplayTrackEvent.ReasonFor(Logics.Get<AdLogic>().rewardAdNotShowReason);
             rewardedAdDisplayTrackEvent.Trigger();
         }

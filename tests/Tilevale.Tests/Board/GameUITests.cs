@@ -78,6 +78,18 @@ public sealed class GameUITests : IDisposable
 
     private static BottomRegion Bar(GameUI ui) => ui.tileRegion!.bottomRegion!;
 
+    [Fact]
+    public void TheVideoButtonTakesNoTapUntilTheLevelHasBegun()
+    {
+        var ui = OpenNow(1);
+        var video = Tilevale.Ads.RewardedVideoWidget.On(ui)!;
+        // The opening animation runs: tiles may already be pressed, the video button may not.
+        Host.RunUntil(() => GameCtrl.Instance.touchIgnoreAnim, 300);
+        Assert.False(video.isCanClick);
+        Host.RunUntil(() => GameCtrl.Instance.canClick, 300);
+        Assert.True(video.isCanClick);
+    }
+
     private void Tap(MatchTile tile) => Host.Driver.Tap(tile.Node.WorldCenter);
 
     private void Settle() => Host.StepSeconds(1.5f);
