@@ -44,6 +44,8 @@ public sealed partial class LevelClearUI : BaseUI
     /// <summary>The golden-tile event's bar; it takes the title's place while the event runs.</summary>
     public CollectRewardBarWidget? activityBar;
     public int iconRootSiblingIndex = 9;
+    /// <summary>Event icons that come in with the screen's animation (<see cref="showIcons"/>); hidden when it opens.</summary>
+    public List<IconAnim> iconAnimArray = new();
 
     public MatchLevelData? levelData;
     public ChapterLogic? ChapterLogic;
@@ -64,6 +66,12 @@ public sealed partial class LevelClearUI : BaseUI
 
     private static PlayerData Player => Records.Get<PlayerData>();
 
+    protected override void OnInstantiated(Component original)
+    {
+        base.OnInstantiated(original);
+        iconAnimArray = new List<IconAnim>(iconAnimArray);
+    }
+
     protected override void OnEnable()
     {
         base.OnEnable();
@@ -71,6 +79,8 @@ public sealed partial class LevelClearUI : BaseUI
         // together with the title.
         _titleFollow ??= Node.Scene?.Loop.AddHook(FramePhase.Layout, _ => FollowGoldenBar());
         if (NormalGiftAnim != null) NormalGiftAnim.Enabled = false;
+        foreach (var icon in iconAnimArray)
+            if (icon != null) icon.hide();
         bool down = GameConfig.IsLevelClearRVBtnDown;
         Place(HomeBtn, down ? upBtnNode : downBtnNode);
         Place(ContinueBtn, down ? upBtnNode : downBtnNode);
