@@ -53,6 +53,17 @@ public sealed class CrashPointCoverageTests(LocalServerFixture server) : IClassF
         ["Tilevale.Levelgen.LGHelp.SetGeneratorEnv"] = "the level generator's developer session (debug console): ad removal for the generator's own run, no player path",
     };
 
+    /// <summary>The developer tools' granting methods (the debug console's cheats and record editor, in debug builds
+    /// only): no player path. Checked for being stale in the builds that hold them.</summary>
+    public static readonly IReadOnlyDictionary<string, string> DeveloperTools = new Dictionary<string, string>
+    {
+        ["Tilevale.DevTools.DebugOptions.SetPlayerItem"] = "the debug console's cheat that sets a holding, no player path",
+        ["Tilevale.DevTools.GMTools.SaveData"] = "the debug console's record editor writing its fields, no player path",
+    };
+
+    /// <summary>This build holds the developer tools (a debug build).</summary>
+    private static bool HasDeveloperTools => typeof(PlayerData).Assembly.GetType("Tilevale.DevTools.DebugOptions") != null;
+
     private static string Name(MethodBase m) => (m.DeclaringType?.FullName ?? "?") + "." + m.Name;
 
     /// <summary>The methods of the game's types in <paramref name="folders"/> (nested ones too) that call a grant method.</summary>
@@ -79,9 +90,11 @@ public sealed class CrashPointCoverageTests(LocalServerFixture server) : IClassF
         using var lines = new SourceLines(typeof(PlayerData).Assembly);
         bool Walked(MethodBase m) => TypeReferences.CallOffsets(m, grants)
             .Any(offset => lines.At(m, offset) is { } span && seen.Any(s => s.File == span.File && s.Line >= span.Start && s.Line <= span.End));
-        var left = granting.Where(m => !NotPaths.ContainsKey(Name(m)) && !Walked(m)).Select(Name).Distinct().Order().ToList();
+        var left = granting.Where(m => !NotPaths.ContainsKey(Name(m)) && !DeveloperTools.ContainsKey(Name(m)) && !Walked(m))
+            .Select(Name).Distinct().Order().ToList();
         Assert.True(left.Count == 0, "granting methods no row of the crash-point table walks:\n" + string.Join("\n", left));
-        var stale = NotPaths.Keys.Where(k => granting.All(m => Name(m) != k)).ToList();
+        var listed = HasDeveloperTools ? NotPaths.Keys.Concat(DeveloperTools.Keys) : NotPaths.Keys;
+        var stale = listed.Where(k => granting.All(m => Name(m) != k)).ToList();
         Assert.True(stale.Count == 0, "listed but granting nothing: " + string.Join(", ", stale));
     }
 
