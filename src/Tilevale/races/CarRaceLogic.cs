@@ -284,39 +284,41 @@ public partial class CarRaceLogic : RaceEvent
 
         // The claim and the goods are saved as one: a stop at any moment leaves the race either unpaid and
         // claimable or paid and closed.
-        using var grant = SaveBatch.Begin();
-        data.gotReward = true;
-        data.needPopStart = true;
-        if (rewards.Count > 0 && paidStage >= 1 && paidStage <= data.stageRewardRecordList.Count)
-            data.stageRewardRecordList[paidStage - 1] = true;
-        if (paidRank >= 1 && paidRank <= 3) IncreaseStage();
-        data.Save();
-
-        int coins = 0;
-        if (rewards.Count > 0)
+        return SaveBatch.Run(() =>
         {
-            var rewardEvent = new CarRaceRewardTrackEvent { Stage = paidStage, Rank = paidRank };
-            rewardEvent.AddRewardDataList2TrackEvent(rewards);
-            rewardEvent.Trigger();
-            coins = RacePay.Grant(playerData, rewards, finish);
-        }
-        finish.Trigger();
-        carFinish.Trigger();
+            data.gotReward = true;
+            data.needPopStart = true;
+            if (rewards.Count > 0 && paidStage >= 1 && paidStage <= data.stageRewardRecordList.Count)
+                data.stageRewardRecordList[paidStage - 1] = true;
+            if (paidRank >= 1 && paidRank <= 3) IncreaseStage();
+            data.Save();
 
-        if (data.nextTimes != data.times)
-        {
-            data.ResetStageRecordList();
-            ClearStage();
-        }
-        data.initSetActivityTimes();
-        data.lastRank = myRank;
-        clearActivityData();
-        data.histories.Add(new CarRaceDataHistory { stage = data.currentStage - 1, expRank = data.expRank, rank = data.lastRank });
-        data.Save();
-        // A lost stage beyond the first may be kept while the window runs.
-        keepStagePending = lost && data.currentStage != 1 && Now < data.endTime;
-        updateStatus();
-        return coins;
+            int coins = 0;
+            if (rewards.Count > 0)
+            {
+                var rewardEvent = new CarRaceRewardTrackEvent { Stage = paidStage, Rank = paidRank };
+                rewardEvent.AddRewardDataList2TrackEvent(rewards);
+                rewardEvent.Trigger();
+                coins = RacePay.Grant(playerData, rewards, finish);
+            }
+            finish.Trigger();
+            carFinish.Trigger();
+
+            if (data.nextTimes != data.times)
+            {
+                data.ResetStageRecordList();
+                ClearStage();
+            }
+            data.initSetActivityTimes();
+            data.lastRank = myRank;
+            clearActivityData();
+            data.histories.Add(new CarRaceDataHistory { stage = data.currentStage - 1, expRank = data.expRank, rank = data.lastRank });
+            data.Save();
+            // A lost stage beyond the first may be kept while the window runs.
+            keepStagePending = lost && data.currentStage != 1 && Now < data.endTime;
+            updateStatus();
+            return coins;
+        });
     }
 
     // ---- keeping a lost stage ----
@@ -341,13 +343,19 @@ public partial class CarRaceLogic : RaceEvent
             return KeepStageOutcome.NotEnoughCoins;
         }
         keepStagePending = false;
-        if (!playerData.delCash(price))
+        // The coins and the kept stage's retry are saved as one.
+        bool paid = SaveBatch.Run(() =>
+        {
+            if (!playerData.delCash(price)) return false;
+            SetRetryStage();
+            return true;
+        });
+        if (!paid)
         {
             keepStagePending = true;
             return KeepStageOutcome.NotEnoughCoins;
         }
         new CarRaceKeepStageTrackEvent { CostCash = price }.Trigger();
-        SetRetryStage();
         return KeepStageOutcome.Kept;
     }
 
