@@ -330,11 +330,26 @@ public partial class CarRaceLogic : RaceEvent
         NothingToKeep,
     }
 
+    /// <summary>
+    /// True while the lost stage may still be kept. The offer lapses with its window, without keeping or
+    /// declining: the next window starts the chain again at stage 1, so a stage kept past the window's end would
+    /// be paid for and never raced.
+    /// </summary>
+    public bool KeepStageOpen()
+    {
+        if (keepStagePending && Now > data.endTime)
+        {
+            keepStagePending = false;
+            Log.Info($"<color=green>CarRaceLogic-->KeepStageOpen</color> the window has ended; the offer to keep stage {data.currentStage} lapses");
+        }
+        return keepStagePending;
+    }
+
     /// <summary>Keeps the lost stage for coins: charged once per offer; with too few coins nothing is charged
     /// and the shop opens with the missing amount.</summary>
     public KeepStageOutcome KeepStageWithCoins()
     {
-        if (!keepStagePending) return KeepStageOutcome.NothingToKeep;
+        if (!KeepStageOpen()) return KeepStageOutcome.NothingToKeep;
         int price = getCarRaceRetryPrice();
         if (playerData.Cash < price)
         {
@@ -362,7 +377,7 @@ public partial class CarRaceLogic : RaceEvent
     /// <summary>Keeps the lost stage after a watched ad.</summary>
     public bool KeepStageWithAd()
     {
-        if (!keepStagePending) return false;
+        if (!KeepStageOpen()) return false;
         keepStagePending = false;
         SetRetryStage();
         return true;
