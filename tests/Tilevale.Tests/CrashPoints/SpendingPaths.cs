@@ -192,6 +192,9 @@ internal sealed class StageKeptForCoinsPath : EnvPath<TestGame>
 
     public override void Arrange()
     {
+        // The offer lives inside the race's window: one that has ended keeps nothing.
+        E.Car.startTime = E.Now.AddHours(-1);
+        E.Car.endTime = E.Now.AddDays(1);
         E.Car.retryTimes = 0;
         E.Car.Save();
         Race.keepStagePending = true;
