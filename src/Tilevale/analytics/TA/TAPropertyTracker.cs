@@ -129,7 +129,8 @@ public class TAPropertyTracker : EventTracker
         p["platform"] = PlatformName();
         p["is_debug"] = AppConfig.debugMode;
         p["app"] = "Tilevale";
-        // No "is_advertiser_id": the ad facade reads no advertiser id on this platform (AdMng.getAdvertiserId answers "").
+        string advertiserId = AdMng.Instance.getAdvertiserId();
+        if (!string.IsNullOrEmpty(advertiserId)) p["is_advertiser_id"] = advertiserId;
         return p;
     }
 
