@@ -77,9 +77,14 @@ public sealed class LocalServerFixture : IAsyncLifetime
         await Server.DisposeAsync();
     }
 
-    /// <summary>A client with real time-outs (the local server answers in milliseconds).</summary>
+    /// <summary>A client with the game's time-outs, each second of them counted as <see cref="LoadedSecond"/>: the
+    /// local server answers in milliseconds, but a machine loaded by a whole test run can hold a first request for
+    /// longer than the two seconds some calls allow. A hang still fails, a few seconds later.</summary>
     public GameNetwork Client(string playerId = "p1", string store = "GP") =>
-        new(new TestServerEnvironment(Server.BaseUrl, playerId, store));
+        new(new TestServerEnvironment(Server.BaseUrl, playerId, store), new NetworkOptions { SecondLength = LoadedSecond });
+
+    /// <summary>How long a second of a request's time-out lasts for the tests' clients.</summary>
+    public static readonly TimeSpan LoadedSecond = TimeSpan.FromSeconds(4);
 
     /// <summary>A client whose time-out second lasts 20 ms, for the delay faults.</summary>
     public GameNetwork FastTimeoutClient() =>
