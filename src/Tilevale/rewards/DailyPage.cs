@@ -131,8 +131,14 @@ public class DailyPage : BaseUI
         Bind(PlayExpireBtn, onPlayExpire);
         Bind(BackToNormalBtn, () => _ = onBackToNormal());
         Bind(closeButton, () => _ = onClose());
-        // The cover only catches the tap that dismisses a chest's coin preview.
-        Bind(CoverBtn, OnHideReward);
+        // The cover takes no taps of its own: the next press anywhere dismisses a chest's coin preview.
+        CoverBtn?.OnClick.RemoveAllListeners();
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (CoverBtn != null && CoverBtn.Node.ActiveInHierarchy && Node.Scene?.Loop.Input.IsPointerDown == true) OnHideReward();
     }
 
     public void updateLockStatus()
@@ -296,11 +302,7 @@ public class DailyPage : BaseUI
                 await Waits.Seconds(1.6f);
                 SolvedObj?.SetActive(false);
             }
-            if (bottomButtonStatus == BottomButtonStatus.Solved)
-            {
-                SolvedObj?.SetActive(true);
-                BackToNormalBtn?.Node.SetActive(true);
-            }
+            if (bottomButtonStatus == BottomButtonStatus.Solved) BackToNormalBtn?.Node.SetActive(true);
         }
         catch (Exception e)
         {
