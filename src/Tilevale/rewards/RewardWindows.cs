@@ -55,6 +55,8 @@ public class DailyRewardPanel : Component
 {
     public OrvButton? CollectBtn, CollectRVBtn, WtachVideoToGet;
     public Node? textEffect, rewardsRoot;
+    /// <summary>The doubling effect; the panel works without it.</summary>
+    public Animator? DoubleAni;
     public List<RewardIconItem> items = new();
     public bool IsCanCtrl;
     public DailyRewardLogic? logic;
@@ -102,6 +104,7 @@ public class DailyRewardPanel : Component
         logic!.Claim(false);
         items = RewardRow.Fill(rewardsRoot, logic.todayRewards);
         textEffect?.SetActive(false);
+        DoubleAni?.Node.SetActive(false);
         RewardRow.Bind(CollectBtn, () => { if (IsCanCtrl) _ = CollectFunc(); });
         RewardRow.Bind(CollectRVBtn, () => { if (IsCanCtrl) _ = CollectFunc(); });
     }
@@ -113,6 +116,8 @@ public class DailyRewardPanel : Component
             IsCanCtrl = false;
             var (cash, start) = RewardRow.Cash(logic!.todayRewards, items);
             if (cash > 0) await UIHelp.FlyCash(cash, false, CashBarType.WithPlusButton, start, 8);
+            // A reward collected over a running level shows on its hint button at once.
+            Tilevale.Board.GameUIHelper.GetGameUI()?.HintItem?.Refresh();
             if (collectAction != null) await collectAction();
         }
         catch (Exception e)
@@ -161,7 +166,13 @@ public class DailyRewardPanel : Component
     public async Task PlayDoubleAni(float waittime)
     {
         await Waits.Seconds(waittime);
-        UISound.PlaySound("peng", 0.02f);
+        if (DoubleAni != null)
+        {
+            DoubleAni.Node.SetActive(true);
+            if (DoubleAni.HasState("huodejiangli")) DoubleAni.Play("huodejiangli");
+            UISound.PlaySound("peng", 0.02f);
+            await Waits.Seconds(0.5f);
+        }
         await Waits.Seconds(0.15f);
         UISound.PlaySound("recharge", 0.02f);
         textEffect?.SetActive(true);
@@ -238,14 +249,24 @@ public class DailyRewardUI : BaseUI
         gift.Node.LocalScale = Vector2.One;
         if (CenterPoint != null) gift.Node.TweenMove(CenterPoint.WorldPosition, 0.3f);
         gift.Node.TweenScale(1.4f, 0.3f);
-        _ = RevealAfter();
+        _ = RevealAfter(gift);
     }
 
-    private async Task RevealAfter()
+    /// <summary>Once the gift has reached the centre it opens; the effect replays 0.6 s later and the reward panel
+    /// takes over 1.65 s later.</summary>
+    private async Task RevealAfter(OrvButton gift)
     {
         try
         {
+            await Waits.Seconds(0.3f);
+            var anim = gift.Node.GetComponent<Animator>();
+            if (anim != null && anim.HasState("lihedakai"))
+            {
+                anim.Enabled = true;
+                anim.Play("lihedakai");
+            }
             await Waits.Seconds(0.6f);
+            OpenBoxEffect?.SetActive(false);
             OpenBoxEffect?.SetActive(true);
             await Waits.Seconds(1.05f);
             ChoosePanel?.SetActive(false);
@@ -502,6 +523,7 @@ public class DailyIconWidget : Component
         var player = Records.Get<PlayerData>();
         bool shown = player.Level >= GameConfig.DC.AppearLevel;
         Node.LocalScale = shown ? Vector2.One : Vector2.Zero;
+        if (Node.Parent != null) LayoutRebuilder.ForceRebuildLayoutImmediate(Node.Parent);
         doIconWidgetAction();
         if (!shown) return;
         redPoint?.SetActive(TodayKey != Records.Get<DCData>().LastClickYMD && player.Level >= GameConfig.DC.UnlockLevel);

@@ -64,6 +64,22 @@ public sealed class RewardWindowTests : IClassFixture<LocalServerFixture>, IDisp
         Assert.Equal(cash, Player.Cash);
     }
 
+    [Fact]
+    public void TheChosenGiftOpensAtTheCentre_AndTheRewardPanelFollowsItsOpening()
+    {
+        UIHelp.Open(UIName.DailyRewardUI);
+        Host.RunUntil(() => UIManager.Instance!.GetUIByName(UIName.DailyRewardUI) is { CanClick: true }, 300);
+        var ui = (DailyRewardUI)UIManager.Instance!.GetUIByName(UIName.DailyRewardUI)!;
+        Click("UIRoot/ShowUIRoot/DailyRewardUI/ChoosePanel/Gifts/Gift1");
+        // 0.3 s to reach the centre, then 1.65 s of opening before the panel takes over.
+        Host.StepSeconds(1.8f);
+        Assert.True(ui.ChoosePanel!.ActiveSelf);
+        Assert.False(ui.rewardPanel!.Node.ActiveSelf);
+        Host.StepSeconds(0.3f);
+        Assert.False(ui.ChoosePanel.ActiveSelf);
+        Assert.True(ui.rewardPanel.Node.ActiveSelf);
+    }
+
     /// <summary>Once a gift is chosen, the reward panel's buttons (collect, double it with a video) lie within it.</summary>
     [Theory]
     [InlineData(UIName.DailyRewardUI, "ChoosePanel/Gifts/Gift1")]
