@@ -7,7 +7,7 @@ namespace Tilevale.Rewards;
 /// <summary>A centred row of reward icons under a parent, made afresh for each list.</summary>
 public static class RewardRow
 {
-    public static List<RewardIconItem> Fill(Node? root, IReadOnlyList<RewardData> rewards, float size = 150, float gap = 30)
+    public static List<RewardIconItem> Fill(Node? root, IReadOnlyList<RewardData> rewards, float size = 150, float gap = 30, int perLine = 4)
     {
         var items = new List<RewardIconItem>();
         if (root == null) return items;
@@ -15,8 +15,8 @@ public static class RewardRow
         float step = size + gap;
         for (int i = 0; i < rewards.Count; i++)
         {
-            int line = i / 4, inLine = Math.Min(4, rewards.Count - line * 4);
-            var pos = new Vector2((i % 4 - (inLine - 1) / 2f) * step, -line * (size + 60));
+            int line = i / perLine, inLine = Math.Min(perLine, rewards.Count - line * perLine);
+            var pos = new Vector2((i % perLine - (inLine - 1) / 2f) * step, -line * (size + 60));
             var icon = StockScreens.RewardIcon("Reward" + i, root, new Vector2(size, size), pos, rewards[i].type);
             icon.updateIconByType(rewards[i].type);
             icon.updateCount(rewards[i].count);
@@ -393,7 +393,8 @@ public class ComeBackRewardUI : BaseUI
     {
         if (root != null) root.Alpha = 1;
         _shown = logic!.rewards.ToList();
-        rewardList = RewardRow.Fill(rewardRoot, _shown);
+        // Three rewards to a line.
+        rewardList = RewardRow.Fill(rewardRoot, _shown, perLine: 3);
         foreach (var item in rewardList) item.Node.LocalScale = Vector2.Zero;
         _ = PopIn();
     }
@@ -405,7 +406,7 @@ public class ComeBackRewardUI : BaseUI
             foreach (var item in rewardList)
             {
                 if (!item.Node.ActiveSelf) break;
-                _ = item.Node.TweenScale(1, layoutTime);
+                _ = item.Node.TweenScale(1, layoutTime).SetEase(Ease.InOutBack);
                 await Waits.NextFrame();
             }
         }

@@ -80,6 +80,20 @@ public sealed class RewardWindowTests : IClassFixture<LocalServerFixture>, IDisp
         Assert.True(ui.rewardPanel.Node.ActiveSelf);
     }
 
+    [Fact]
+    public void TheComeBackGiftLaysItsRewardsThreeToALine()
+    {
+        var logic = LogicMng.Instance.ComeBackRewardLogic;
+        logic.rewards.Clear();
+        logic.rewards.AddRange(Enumerable.Range(1, 7).Select(i => new RewardData(InventoryItemType.Cash, i)));
+        logic.Show();
+        Host.RunUntil(() => UIManager.Instance!.GetUIByName(UIName.ComeBackRewardUI) is { CanClick: true }, 300);
+        var ui = (ComeBackRewardUI)UIManager.Instance!.GetUIByName(UIName.ComeBackRewardUI)!;
+        Assert.Equal(28, Player.Cash);
+        Assert.Equal(7, ui.rewardList.Count);
+        Assert.Equal([3, 3, 1], ui.rewardList.GroupBy(r => r.Node.LocalPosition.Y).Select(g => g.Count()));
+    }
+
     /// <summary>Once a gift is chosen, the reward panel's buttons (collect, double it with a video) lie within it.</summary>
     [Theory]
     [InlineData(UIName.DailyRewardUI, "ChoosePanel/Gifts/Gift1")]
