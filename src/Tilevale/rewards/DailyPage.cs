@@ -57,6 +57,8 @@ public class DailyPage : BaseUI
     public bool isPlaySolvedAnim;
     public BottomButtonStatus bottomButtonStatus;
     public Action? enterGameAction;
+    /// <summary>Set by a home screen that holds the calendar in its own page (ours opens it as a screen of its own).</summary>
+    public Action<bool>? mainCanClickAction;
     public Node? lockNode, lockBtnNode, unlockNode;
     public Label? lockText;
     public Action? onClosed;
