@@ -94,6 +94,27 @@ public sealed class RewardWindowTests : IClassFixture<LocalServerFixture>, IDisp
         Assert.Equal([3, 3, 1], ui.rewardList.GroupBy(r => r.Node.LocalPosition.Y).Select(g => g.Count()));
     }
 
+    [Fact]
+    public void TheSevenDayStripShowsAClaimedDayOfSeveralRewardsAsItsGiftBox()
+    {
+        var other = _env.Data.OtherData;
+        other.DailyBonus7DaysCount = 2;
+        other.LastDailyBonusTime = DateTimeUtil.Now.AddDays(-1);
+        other.Save();
+        UIHelp.Open(UIName.Daily7DaysRewardUI);
+        Host.RunUntil(() => UIManager.Instance!.GetUIByName(UIName.Daily7DaysRewardUI) is { CanClick: true }, 300);
+        var ui = (Daily7DaysRewardUI)UIManager.Instance!.GetUIByName(UIName.Daily7DaysRewardUI)!;
+        var logic = LogicMng.Instance.DailyRewardLogic;
+        for (int day = 0; day < 3; day++)
+        {
+            var item = ui.rewardItemList[day];
+            bool box = day < 2 && logic.get7DaysReward(day).Count > 1;
+            Assert.Equal(day < 2 ? RewardStatus.Got : RewardStatus.Active, item.status);
+            Assert.Equal(box, item.rewardRoot!.Find("RewardBox") != null);
+            Assert.Equal(box ? 1 : logic.get7DaysReward(day).Count, item.rewardRoot.Children.Count(c => c.ActiveSelf));
+        }
+    }
+
     /// <summary>Once a gift is chosen, the reward panel's buttons (collect, double it with a video) lie within it.</summary>
     [Theory]
     [InlineData(UIName.DailyRewardUI, "ChoosePanel/Gifts/Gift1")]
