@@ -205,7 +205,7 @@ public partial class GameCtrl
         {
             string ymd = Ymd(date);
             int won = Records.Get<DCData>().GetLevel(ymd);
-            Log.Info("<color=green>DCClearUI-->startDCPuzzle</color> " + won.ToString(CultureInfo.InvariantCulture));
+            Log.Info($"<color=green>DCClearUI-->startDCPuzzle</color> {won}");
             if (won < 1)
             {
                 startDCPentixByDate(date, Player.getCurrentLife());
