@@ -204,7 +204,9 @@ public partial class GameCtrl
         try
         {
             string ymd = Ymd(date);
-            if (Records.Get<DCData>().GetLevel(ymd) < 1)
+            int won = Records.Get<DCData>().GetLevel(ymd);
+            Log.Info($"<color=green>DCClearUI-->startDCPuzzle</color> {won}");
+            if (won < 1)
             {
                 startDCPentixByDate(date, Player.getCurrentLife());
                 IsPopupFinish = true;

@@ -25,8 +25,8 @@ public interface IAdInterface
     void HideBanner();
     bool IsInterstitialAvailable();
     void InterstitialLoad();
-    /// <summary>Plays an interstitial; completes after it is closed. True only for an ad that was displayed: false when
-    /// none was loaded or its display failed.</summary>
+    /// <summary>Plays an interstitial; completes after its show has ended. True when a loaded ad went into a show
+    /// (also when its display then failed); false when none was loaded.</summary>
     Task<bool> ShowInterstitial();
     /// <summary>Plays a rewarded video; completes after it is closed, true when the reward was earned.</summary>
     Task<bool> ShowRewarded();

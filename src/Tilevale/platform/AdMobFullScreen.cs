@@ -17,8 +17,6 @@ public abstract class AdMobFullScreenUnit
     public AdMobFullScreenStatus status = AdMobFullScreenStatus.None;
     protected IFullScreenAd? ad;
     private readonly int index;
-    /// <summary>The show in progress failed to open its content.</summary>
-    protected bool failedToOpen;
 
     protected AdMobFullScreenUnit(string adUnitId, AdMob adMob, int index)
     {
@@ -108,7 +106,6 @@ public abstract class AdMobFullScreenUnit
         {
             Log.Error(Kind + " ad failed to open full screen content with error : " + error);
             if (Kind == "Rewarded") Log.Info($"RewardedAdFailedToShow {Tag} with error: {error}");
-            failedToOpen = true;
             status = AdMobFullScreenStatus.None;
         };
     }
@@ -161,7 +158,8 @@ public sealed class AdMobInterstitial : AdMobFullScreenUnit
 
     protected override void RequestLoad(Action<IFullScreenAd?, string?> callback) => adMob.service.LoadInterstitialAd(adUnitId, callback);
 
-    /// <summary>True once the ad opened and closed; false when it was not loaded or failed to open.</summary>
+    /// <summary>Shows the loaded ad and waits until its show has ended, by a close or by a failure to open (both
+    /// true: the ad was asked to show); false when it was not loaded.</summary>
     public override async Task<bool> Show()
     {
         if (!IsLoaded())
@@ -170,11 +168,10 @@ public sealed class AdMobInterstitial : AdMobFullScreenUnit
             return false;
         }
         Log.Info($"Interstitial show {Tag}");
-        failedToOpen = false;
         status = AdMobFullScreenStatus.Showing;
         ad!.Show(null);
         await Waits.Until(() => status != AdMobFullScreenStatus.Showing);
-        return !failedToOpen;
+        return true;
     }
 }
 

@@ -273,13 +273,9 @@ public sealed class MaxAdInterstitial : MaxAdFullScreenUnit
 
     public bool IsLoaded() => status == MaxAdStatus.Loaded;
 
-    // The show in progress failed to display: it is not reported as shown.
-    private bool displayFailed;
-
     protected override void Handle(MaxAdEvent e)
     {
         string id = e.AdUnitId;
-        if (e.Kind == MaxAdEventKind.DisplayFailed && status == MaxAdStatus.Showing) displayFailed = true;
         switch (e.Kind)
         {
             case MaxAdEventKind.Loaded: Log.Info($"MaxAdInterstitial:OnInterstitialLoadedEvent: adUnitId:{id}"); break;
@@ -293,26 +289,24 @@ public sealed class MaxAdInterstitial : MaxAdFullScreenUnit
         base.Handle(e);
     }
 
-    /// <summary>Plays the loaded interstitial with the music paused; true once the ad was displayed and closed,
-    /// false when none was loaded or its display failed.</summary>
+    /// <summary>Plays the loaded interstitial with the music paused; true once a loaded ad went into a show and the
+    /// show ended (closed, or its display failed); false when none was loaded.</summary>
     public async Task<bool> Show()
     {
         Log.Info("MaxAdInterstitial:Show");
         if (!IsLoaded()) return false;
         AdMng.PauseAudio();
         status = MaxAdStatus.Showing;
-        displayFailed = false;
         if (service.IsInterstitialReady(adUnitId)) service.ShowInterstitial(adUnitId);
         else
         {
             // Not ready after all: handled as a failed display.
-            displayFailed = true;
             status = MaxAdStatus.None;
             Load(0);
         }
         await Waits.Until(() => status != MaxAdStatus.Showing);
         AdMng.ResumeAudio();
-        return !displayFailed;
+        return true;
     }
 }
 

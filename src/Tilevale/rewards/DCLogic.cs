@@ -181,8 +181,8 @@ public class DCLogic
 
     /// <summary>
     /// The level of a DCLevel row: its id, its content as step 1 and an empty step 2. A daily challenge is played
-    /// against the clock: the row's time is the level's time limit (a row without a positive time leaves the
-    /// level untimed). Null, logged, when there is no such row or it cannot be played.
+    /// against the clock: the row's time is handed on as the level's time limit (the level controller leaves a
+    /// level without a positive limit untimed). Null, logged, when there is no such row or it cannot be played.
     /// </summary>
     public MatchLevelData? GetMatchLevelData(int levelId)
     {
@@ -194,10 +194,9 @@ public class DCLogic
         }
         try
         {
-            var data = new MatchLevelData { ID = levelId, Chapter = 1, Level = levelId };
+            var data = new MatchLevelData { ID = levelId, Chapter = 1, Level = levelId, limitTime = row.Time };
             data.Step1.SetValue(row.Content ?? "", levelId, Logics.Get<ChapterLogic>());
             data.Step2.SetValue("", levelId, Logics.Get<ChapterLogic>());
-            if (row.Time > 0) data.limitTime = row.Time;
             return data;
         }
         catch (Exception e) when (e is FormatException or InvalidOperationException)

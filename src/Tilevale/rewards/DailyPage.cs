@@ -57,6 +57,8 @@ public class DailyPage : BaseUI
     public bool isPlaySolvedAnim;
     public BottomButtonStatus bottomButtonStatus;
     public Action? enterGameAction;
+    /// <summary>Set by a home screen that holds the calendar in its own page (ours opens it as a screen of its own).</summary>
+    public Action<bool>? mainCanClickAction;
     public Node? lockNode, lockBtnNode, unlockNode;
     public Label? lockText;
     public Action? onClosed;
@@ -131,8 +133,14 @@ public class DailyPage : BaseUI
         Bind(PlayExpireBtn, onPlayExpire);
         Bind(BackToNormalBtn, () => _ = onBackToNormal());
         Bind(closeButton, () => _ = onClose());
-        // The cover only catches the tap that dismisses a chest's coin preview.
-        Bind(CoverBtn, OnHideReward);
+        // The cover takes no taps of its own: the next press anywhere dismisses a chest's coin preview.
+        CoverBtn?.OnClick.RemoveAllListeners();
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (CoverBtn != null && CoverBtn.Node.ActiveInHierarchy && Node.Scene?.Loop.Input.IsPointerDown == true) OnHideReward();
     }
 
     public void updateLockStatus()
@@ -296,11 +304,7 @@ public class DailyPage : BaseUI
                 await Waits.Seconds(1.6f);
                 SolvedObj?.SetActive(false);
             }
-            if (bottomButtonStatus == BottomButtonStatus.Solved)
-            {
-                SolvedObj?.SetActive(true);
-                BackToNormalBtn?.Node.SetActive(true);
-            }
+            if (bottomButtonStatus == BottomButtonStatus.Solved) BackToNormalBtn?.Node.SetActive(true);
         }
         catch (Exception e)
         {

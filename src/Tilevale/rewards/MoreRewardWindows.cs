@@ -201,12 +201,15 @@ public class Daily7DaysRewardUI : BaseUI
     public DailyRewardPanel? rewardPanel;
     public OrvButton? CollectBtn;
     public List<Reward7daysItem> rewardItemList = new();
+    /// <summary>The gift-box pictures of claimed days that gave more than one reward, by day (the last for later days).</summary>
+    public List<string> rewardBox = ["common/box2", "common/box3", "common/box4", "common/box5", "common/box6", "common/box7", "common/box8"];
     public DailyRewardLogic? logic;
 
     protected override void OnInstantiated(Component original)
     {
         base.OnInstantiated(original);
         rewardItemList = new List<Reward7daysItem>(rewardItemList);
+        rewardBox = new List<string>(rewardBox);
     }
 
     public override void Init(object? data)
@@ -236,9 +239,24 @@ public class Daily7DaysRewardUI : BaseUI
             int day = w * max + i;
             var st = day < other.DailyBonus7DaysCount ? RewardStatus.Got : day == c ? RewardStatus.Active : RewardStatus.NotActive;
             item.updateStatus(st);
-            RewardRow.Fill(item.rewardRoot, logic.get7DaysReward(i), 90, 6);
+            var rewards = logic.get7DaysReward(i);
+            if (st == RewardStatus.Got) setReward(item, rewards, i);
+            else RewardRow.Fill(item.rewardRoot, rewards, 90, 6);
             item.setDayNum(day + 1);
         }
+    }
+
+    /// <summary>A claimed day: one reward shows its icon and count, several show the day's gift box without a count.</summary>
+    public void setReward(Reward7daysItem item, List<RewardData> rewards, int index)
+    {
+        if (rewards.Count > 1 && rewardBox.Count > 0 && item.rewardRoot != null)
+        {
+            foreach (var child in item.rewardRoot.Children.ToList()) child.Destroy();
+            UITheme.Picture("RewardBox", item.rewardRoot, new Vector2(110, 110), Vector2.Zero, rewardBox[Math.Clamp(index, 0, rewardBox.Count - 1)]);
+            return;
+        }
+        var icons = RewardRow.Fill(item.rewardRoot, rewards, 90, 6);
+        foreach (var icon in icons) icon.setTextNode(true);
     }
 
     public Task CloseUIFunc() => DailyRewardClosing.Close(this);

@@ -7,7 +7,7 @@ namespace Tilevale.Rewards;
 /// <summary>A centred row of reward icons under a parent, made afresh for each list.</summary>
 public static class RewardRow
 {
-    public static List<RewardIconItem> Fill(Node? root, IReadOnlyList<RewardData> rewards, float size = 150, float gap = 30)
+    public static List<RewardIconItem> Fill(Node? root, IReadOnlyList<RewardData> rewards, float size = 150, float gap = 30, int perLine = 4)
     {
         var items = new List<RewardIconItem>();
         if (root == null) return items;
@@ -15,8 +15,8 @@ public static class RewardRow
         float step = size + gap;
         for (int i = 0; i < rewards.Count; i++)
         {
-            int line = i / 4, inLine = Math.Min(4, rewards.Count - line * 4);
-            var pos = new Vector2((i % 4 - (inLine - 1) / 2f) * step, -line * (size + 60));
+            int line = i / perLine, inLine = Math.Min(perLine, rewards.Count - line * perLine);
+            var pos = new Vector2((i % perLine - (inLine - 1) / 2f) * step, -line * (size + 60));
             var icon = StockScreens.RewardIcon("Reward" + i, root, new Vector2(size, size), pos, rewards[i].type);
             icon.updateIconByType(rewards[i].type);
             icon.updateCount(rewards[i].count);
@@ -55,6 +55,8 @@ public class DailyRewardPanel : Component
 {
     public OrvButton? CollectBtn, CollectRVBtn, WtachVideoToGet;
     public Node? textEffect, rewardsRoot;
+    /// <summary>The doubling effect; the panel works without it.</summary>
+    public Animator? DoubleAni;
     public List<RewardIconItem> items = new();
     public bool IsCanCtrl;
     public DailyRewardLogic? logic;
@@ -102,6 +104,7 @@ public class DailyRewardPanel : Component
         logic!.Claim(false);
         items = RewardRow.Fill(rewardsRoot, logic.todayRewards);
         textEffect?.SetActive(false);
+        DoubleAni?.Node.SetActive(false);
         RewardRow.Bind(CollectBtn, () => { if (IsCanCtrl) _ = CollectFunc(); });
         RewardRow.Bind(CollectRVBtn, () => { if (IsCanCtrl) _ = CollectFunc(); });
     }
@@ -113,6 +116,8 @@ public class DailyRewardPanel : Component
             IsCanCtrl = false;
             var (cash, start) = RewardRow.Cash(logic!.todayRewards, items);
             if (cash > 0) await UIHelp.FlyCash(cash, false, CashBarType.WithPlusButton, start, 8);
+            // A reward collected over a running level shows on its hint button at once.
+            Tilevale.Board.GameUIHelper.GetGameUI()?.HintItem?.Refresh();
             if (collectAction != null) await collectAction();
         }
         catch (Exception e)
@@ -161,7 +166,13 @@ public class DailyRewardPanel : Component
     public async Task PlayDoubleAni(float waittime)
     {
         await Waits.Seconds(waittime);
-        UISound.PlaySound("peng", 0.02f);
+        if (DoubleAni != null)
+        {
+            DoubleAni.Node.SetActive(true);
+            if (DoubleAni.HasState("huodejiangli")) DoubleAni.Play("huodejiangli");
+            UISound.PlaySound("peng", 0.02f);
+            await Waits.Seconds(0.5f);
+        }
         await Waits.Seconds(0.15f);
         UISound.PlaySound("recharge", 0.02f);
         textEffect?.SetActive(true);
@@ -238,14 +249,24 @@ public class DailyRewardUI : BaseUI
         gift.Node.LocalScale = Vector2.One;
         if (CenterPoint != null) gift.Node.TweenMove(CenterPoint.WorldPosition, 0.3f);
         gift.Node.TweenScale(1.4f, 0.3f);
-        _ = RevealAfter();
+        _ = RevealAfter(gift);
     }
 
-    private async Task RevealAfter()
+    /// <summary>Once the gift has reached the centre it opens; the effect replays 0.6 s later and the reward panel
+    /// takes over 1.65 s later.</summary>
+    private async Task RevealAfter(OrvButton gift)
     {
         try
         {
+            await Waits.Seconds(0.3f);
+            var anim = gift.Node.GetComponent<Animator>();
+            if (anim != null && anim.HasState("lihedakai"))
+            {
+                anim.Enabled = true;
+                anim.Play("lihedakai");
+            }
             await Waits.Seconds(0.6f);
+            OpenBoxEffect?.SetActive(false);
             OpenBoxEffect?.SetActive(true);
             await Waits.Seconds(1.05f);
             ChoosePanel?.SetActive(false);
@@ -372,7 +393,8 @@ public class ComeBackRewardUI : BaseUI
     {
         if (root != null) root.Alpha = 1;
         _shown = logic!.rewards.ToList();
-        rewardList = RewardRow.Fill(rewardRoot, _shown);
+        // Three rewards to a line.
+        rewardList = RewardRow.Fill(rewardRoot, _shown, perLine: 3);
         foreach (var item in rewardList) item.Node.LocalScale = Vector2.Zero;
         _ = PopIn();
     }
@@ -384,7 +406,7 @@ public class ComeBackRewardUI : BaseUI
             foreach (var item in rewardList)
             {
                 if (!item.Node.ActiveSelf) break;
-                _ = item.Node.TweenScale(1, layoutTime);
+                _ = item.Node.TweenScale(1, layoutTime).SetEase(Ease.InOutBack);
                 await Waits.NextFrame();
             }
         }
@@ -502,6 +524,7 @@ public class DailyIconWidget : Component
         var player = Records.Get<PlayerData>();
         bool shown = player.Level >= GameConfig.DC.AppearLevel;
         Node.LocalScale = shown ? Vector2.One : Vector2.Zero;
+        if (Node.Parent != null) LayoutRebuilder.ForceRebuildLayoutImmediate(Node.Parent);
         doIconWidgetAction();
         if (!shown) return;
         redPoint?.SetActive(TodayKey != Records.Get<DCData>().LastClickYMD && player.Level >= GameConfig.DC.UnlockLevel);

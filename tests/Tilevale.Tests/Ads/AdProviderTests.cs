@@ -199,7 +199,7 @@ public sealed class AdProviderTests : IDisposable
         Assert.False(adMob.IsHighValueRewardedAvailable());
         Assert.False(adMob.IsInterstitialAvailable());
         Assert.Equal(earned, env.Host.Run(env.Host.Start(() => adMob.ShowRewarded()), 600));
-        // A failed interstitial load waits for the next request; the manager answers true once a ready ad was shown and closed.
+        // A failed interstitial load waits for the next request; the manager answers true once a ready ad went through a show.
         Assert.False(TestGame.AnsweredAtOnce(adMob.ShowInterstitial()));
         adMob.InterstitialLoad();
         env.Host.Step(5);
@@ -209,8 +209,8 @@ public sealed class AdProviderTests : IDisposable
         Assert.True(adMob.IsHighValueRewardedAvailable());
     }
 
-    /// <summary>A ready ad that fails to open: its show ends with false (nothing was seen, so nothing is counted as
-    /// shown and no video pays), and the unit is free again and loaded by the next pass.</summary>
+    /// <summary>A ready ad that fails to open: its show ends at once (a video pays nothing; an interstitial that was
+    /// asked to show answers true), and the unit is free again and loaded by the next pass.</summary>
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -221,7 +221,7 @@ public sealed class AdProviderTests : IDisposable
         adMob.Init(false, true, true, "player-1");
         env.Host.Step(10);
         Assert.True(rewarded ? adMob.IsRewardedAvailable() : adMob.IsInterstitialAvailable());
-        Assert.False(env.Host.Run(env.Host.Start(() => rewarded ? adMob.ShowRewarded() : adMob.ShowInterstitial()), 600));
+        Assert.Equal(!rewarded, env.Host.Run(env.Host.Start(() => rewarded ? adMob.ShowRewarded() : adMob.ShowInterstitial()), 600));
         Assert.False(rewarded ? adMob.IsRewardedAvailable() : adMob.IsInterstitialAvailable());
         env.Host.StepSeconds(1.5);
         Assert.True(rewarded ? adMob.IsRewardedAvailable() : adMob.IsInterstitialAvailable());

@@ -55,15 +55,16 @@ public sealed class RemoveAdTests : IDisposable
     }
 
     /// <summary>
-    /// An interstitial through the policy and the facade, on each provider: shown, it opens the way for the home
-    /// icons and the offer pops up; failing to display, nothing is recorded as shown and no offer comes.
+    /// An interstitial through the policy and the facade, on each provider: a loaded ad that went into a show counts
+    /// as shown whether it was displayed or its display failed, so it opens the way for the home icons and the offer
+    /// pops up either way.
     /// </summary>
     [Theory]
     [InlineData("mediation", false)]
     [InlineData("mediation", true)]
     [InlineData("multi-unit", false)]
     [InlineData("multi-unit", true)]
-    public void AnInterstitialThatFailsToDisplay_IsNotReportedAsShown_AndBringsNoOffer(string provider, bool displayFails)
+    public void AnInterstitialThatWentIntoAShow_CountsAsShown_EvenWhenItsDisplayFailed(string provider, bool displayFails)
     {
         Ad.IsInterstitialShowed = false;
         _env.Other.canShowAdWidget = false;
@@ -82,20 +83,16 @@ public sealed class RemoveAdTests : IDisposable
         Assert.Equal(!displayFails, _env.Host.Driver.IsVisible("LocalAds/Interstitial/CloseBtn"));
         if (!displayFails) _env.Host.Driver.Click("LocalAds/Interstitial/CloseBtn");
         _env.Host.Step(3);
-        var offer = UIManager.Instance!.GetUIByName(UIName.RemoveAdUI) as RemoveAdUI;
-        Assert.Equal(!displayFails, offer != null);
-        if (offer != null)
-        {
-            _env.Host.RunUntil(() => offer.CanClick, 120);
-            offer.OnClose();
-        }
+        var offer = Assert.IsType<RemoveAdUI>(UIManager.Instance!.GetUIByName(UIName.RemoveAdUI));
+        _env.Host.RunUntil(() => offer.CanClick, 120);
+        offer.OnClose();
 
-        Assert.Equal(!displayFails, _env.Host.Run(show, 120));
-        Assert.Equal(!displayFails, Ad.IsInterstitialShowed);
-        Assert.Equal(!displayFails, _env.Other.canShowAdWidget);
+        Assert.True(_env.Host.Run(show, 120));
+        Assert.True(Ad.IsInterstitialShowed);
+        Assert.True(_env.Other.canShowAdWidget);
         var report = Assert.Single(_env.EventsOf<InterstitialAdTrackEvent>());
-        Assert.Equal(!displayFails, report.IsShow);
-        Assert.Equal(displayFails ? InterstitialNotShowReason.NoFill : InterstitialNotShowReason.None, report.NotShowReason);
+        Assert.True(report.IsShow);
+        Assert.Equal(InterstitialNotShowReason.None, report.NotShowReason);
     }
 
     [Fact]

@@ -162,6 +162,7 @@ public sealed class DCCalendarWindowTests : IDisposable
         Assert.False(w.BackToNormalBtn!.Node.ActiveSelf);
         Host.StepSeconds(3);
         Assert.True(w.BackToNormalBtn.Node.ActiveSelf);
+        Assert.False(w.SolvedObj.ActiveSelf);
         Assert.False(w.isPlaySolvedAnim);
         // A later refresh shows the back button at once.
         w.updateInfo();

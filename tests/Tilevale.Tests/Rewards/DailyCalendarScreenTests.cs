@@ -200,4 +200,26 @@ public sealed class DailyCalendarScreenTests : IDisposable
         Assert.False(page.PrevMonthBtn.Interactable);
         Assert.True(page.NextMonthBtn.Interactable);
     }
+
+    [Fact]
+    public void AChestNotYetReachedShowsItsCoins_UntilTheNextPressAnywhere()
+    {
+        OpenCalendar();
+        var chest = Page.DCRewardWidgets[1];
+        Assert.Equal(DCRewardStatus.CannotClaim, chest.RewardData!.status);
+        Host.Driver.Tap(chest.ClaimBtn!.Node.WorldCenter);
+        Host.Step(2);
+        Assert.True(chest.RewardCashObj!.ActiveSelf);
+        Assert.True(Page.CoverBtn!.Node.ActiveSelf);
+        Assert.Equal(100, Player.Cash);
+
+        // Holding the pointer down anywhere, before any release, dismisses the preview.
+        Host.Driver.PressAt(Page.TextMonth!.Node.WorldCenter);
+        Host.Step(2);
+        Assert.False(chest.RewardCashObj.ActiveSelf);
+        Assert.False(Page.CoverBtn.Node.ActiveSelf);
+        Host.Driver.Release();
+        Host.Step(2);
+        Assert.Equal(100, Player.Cash);
+    }
 }

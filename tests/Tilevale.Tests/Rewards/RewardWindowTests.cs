@@ -64,6 +64,57 @@ public sealed class RewardWindowTests : IClassFixture<LocalServerFixture>, IDisp
         Assert.Equal(cash, Player.Cash);
     }
 
+    [Fact]
+    public void TheChosenGiftOpensAtTheCentre_AndTheRewardPanelFollowsItsOpening()
+    {
+        UIHelp.Open(UIName.DailyRewardUI);
+        Host.RunUntil(() => UIManager.Instance!.GetUIByName(UIName.DailyRewardUI) is { CanClick: true }, 300);
+        var ui = (DailyRewardUI)UIManager.Instance!.GetUIByName(UIName.DailyRewardUI)!;
+        Click("UIRoot/ShowUIRoot/DailyRewardUI/ChoosePanel/Gifts/Gift1");
+        // 0.3 s to reach the centre, then 1.65 s of opening before the panel takes over.
+        Host.StepSeconds(1.8f);
+        Assert.True(ui.ChoosePanel!.ActiveSelf);
+        Assert.False(ui.rewardPanel!.Node.ActiveSelf);
+        Host.StepSeconds(0.3f);
+        Assert.False(ui.ChoosePanel.ActiveSelf);
+        Assert.True(ui.rewardPanel.Node.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheComeBackGiftLaysItsRewardsThreeToALine()
+    {
+        var logic = LogicMng.Instance.ComeBackRewardLogic;
+        logic.rewards.Clear();
+        logic.rewards.AddRange(Enumerable.Range(1, 7).Select(i => new RewardData(InventoryItemType.Cash, i)));
+        logic.Show();
+        Host.RunUntil(() => UIManager.Instance!.GetUIByName(UIName.ComeBackRewardUI) is { CanClick: true }, 300);
+        var ui = (ComeBackRewardUI)UIManager.Instance!.GetUIByName(UIName.ComeBackRewardUI)!;
+        Assert.Equal(28, Player.Cash);
+        Assert.Equal(7, ui.rewardList.Count);
+        Assert.Equal([3, 3, 1], ui.rewardList.GroupBy(r => r.Node.LocalPosition.Y).Select(g => g.Count()));
+    }
+
+    [Fact]
+    public void TheSevenDayStripShowsAClaimedDayOfSeveralRewardsAsItsGiftBox()
+    {
+        var other = _env.Data.OtherData;
+        other.DailyBonus7DaysCount = 2;
+        other.LastDailyBonusTime = DateTimeUtil.Now.AddDays(-1);
+        other.Save();
+        UIHelp.Open(UIName.Daily7DaysRewardUI);
+        Host.RunUntil(() => UIManager.Instance!.GetUIByName(UIName.Daily7DaysRewardUI) is { CanClick: true }, 300);
+        var ui = (Daily7DaysRewardUI)UIManager.Instance!.GetUIByName(UIName.Daily7DaysRewardUI)!;
+        var logic = LogicMng.Instance.DailyRewardLogic;
+        for (int day = 0; day < 3; day++)
+        {
+            var item = ui.rewardItemList[day];
+            bool box = day < 2 && logic.get7DaysReward(day).Count > 1;
+            Assert.Equal(day < 2 ? RewardStatus.Got : RewardStatus.Active, item.status);
+            Assert.Equal(box, item.rewardRoot!.Find("RewardBox") != null);
+            Assert.Equal(box ? 1 : logic.get7DaysReward(day).Count, item.rewardRoot.Children.Count(c => c.ActiveSelf));
+        }
+    }
+
     /// <summary>Once a gift is chosen, the reward panel's buttons (collect, double it with a video) lie within it.</summary>
     [Theory]
     [InlineData(UIName.DailyRewardUI, "ChoosePanel/Gifts/Gift1")]
