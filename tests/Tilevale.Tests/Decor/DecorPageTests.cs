@@ -48,6 +48,8 @@ public sealed class DecorPageTests : IDisposable
         _kit.OpenDecorPage();
         var colors = new List<DecorFurnitureColorTrackEvent>();
         TrackEventMng.Instance.AddEventListener(TrackEventType.DecorFurnitureColor, e => colors.Add((DecorFurnitureColorTrackEvent)e));
+        int enters = 0;
+        TrackEventMng.Instance.AddEventListener(TrackEventType.DecorFurnitureEnter, _ => enters++);
 
         _kit.Style(1, 2);
         Assert.Equal(3, Record.Star);
@@ -57,12 +59,15 @@ public sealed class DecorPageTests : IDisposable
         Assert.Single(colors);
         Assert.Equal(("sofa", 2, 2), (colors[0].FurnitureName, colors[0].SelectColor, colors[0].CostStar));
         Assert.Equal(3, FlyStarUI.CurDisplayStar);
+        // The first piece tapped on the shown page reports that decorating began, and only the first.
+        Assert.Equal(1, enters);
         _kit.Step(2);
 
         // A bought group changes its style for nothing and keeps its place in the string.
         _kit.Style(1, 4);
         Assert.Equal((3, "14"), (Record.Star, Record.GetRoomFurnitrueStr(DecorTestKit.FirstRoom)));
         Assert.Single(colors);
+        Assert.Equal(1, enters);
         _kit.Step(2);
 
         // Confirming the style it already has closes the bar and stores nothing.
