@@ -64,6 +64,25 @@ public sealed class PackOpeningTests : IDisposable
         Assert.Null(_c.Env.Manager.GetUIByName(UIName.CardShardGetUI));
     }
 
+    /// <summary>A shard scatters for 0.3 s, then flies to the token counter in 0.4 s with the tweening library's
+    /// default ease (out-quad): half-way through that flight it has covered three quarters of the way.</summary>
+    [Fact]
+    public void AShard_FliesToTheCounterWithTheDefaultEase()
+    {
+        var host = _c.Env.Host;
+        var layout = new Tilevale.Engine.Scene.Node("ShardLayout");
+        var flight = host.Start(() => CardShardGetUI.FlyShard(10, 5, new Microsoft.Xna.Framework.Vector2(300, 600), [layout], 0));
+        var ui = (CardShardGetUI)_c.Env.Manager.GetUIByName(UIName.CardShardGetUI)!;
+        var shard = ui.ShardItemRoot!.Children.Single(c => c.ActiveSelf && c != ui.ShardItem);
+        var end = ui.EndPos!.WorldPosition;
+        host.StepSeconds(0.3);
+        float atStart = Microsoft.Xna.Framework.Vector2.Distance(shard.WorldPosition, end);
+        host.StepSeconds(0.2);
+        float left = Microsoft.Xna.Framework.Vector2.Distance(shard.WorldPosition, end);
+        Assert.InRange(left / atStart, 0.15f, 0.35f);
+        host.RunUntil(() => flight.IsCompleted, 120);
+    }
+
     [Fact]
     public void WithoutATap_TheCardsAreHandledTenSecondsAfterTheReveal_AndAPackWithoutNewCardsNeverShowsTheSetPanel()
     {
