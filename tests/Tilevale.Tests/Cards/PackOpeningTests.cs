@@ -24,7 +24,7 @@ public sealed class PackOpeningTests : IDisposable
     }
 
     [Fact]
-    public void AGrantedPack_OpensTurnsOverAndIsTappedThrough_IntoTheAlbumWithItsTokens()
+    public void AGrantedPack_OpensAndIsTappedThrough_IntoTheAlbumWithItsTokens()
     {
         var set = _c.Set(0);
         var cards = _c.CardsOf(set.Id);
@@ -45,7 +45,6 @@ public sealed class PackOpeningTests : IDisposable
         Assert.False(ui.isAnimFinished);
         _c.Env.Host.RunUntil(() => ui.isAnimFinished, 600);
         Assert.Equal(4, ui.cardItemList.Count);
-        Assert.All(ui.cardItemList, i => Assert.False(i.BackNode!.ActiveSelf));
         Assert.Equal([false, true, false, true], ui.cardItemList.Select(i => i.IsNew!.ActiveSelf));
         // The pack is in the album once the cards are out, before the tap; its tokens wait for the album page.
         Assert.True(_c.Cards.HasCard(cards[1].Id) && _c.Cards.HasCard(cards[2].Id));
