@@ -169,8 +169,6 @@ public class CardGetUI : BaseUI, ICardGetUI
         isAnimFinished = false;
         getCardAnimTimer?.Cancel();
         getCardAnimTimer = null;
-        // The tap text has done its work.
-        if (TextNode != null) _ = TextNode.TweenFade(0, 0.2f);
         try
         {
             await GetCardAnim(opening);

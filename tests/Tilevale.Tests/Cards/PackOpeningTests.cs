@@ -54,6 +54,8 @@ public sealed class PackOpeningTests : IDisposable
 
         _c.Press(ui.CloseBtn.Node);
         _c.Ui.Host.RunUntil(() => _c.Top == UIName.CardShardGetUI, 120);
+        // The pack's texts stay as they are while the cards are handled.
+        Assert.Equal(1f, ui.TextNode!.Alpha);
         var shards = (CardShardGetUI)_c.Ui.Manager.GetUIByName(UIName.CardShardGetUI)!;
         _c.Ui.Host.RunUntil(() => closed, 900);
         Assert.Equal((20 + dupTokens).ToString(), shards.CurrentShardText!.Text);
