@@ -61,17 +61,11 @@ public abstract partial class BundleManager
         string text = System.Text.Encoding.UTF8.GetString(raw).Replace("\r", "");
         Note("<color=green>listStr = " + text.Replace('\n', '\t') + "</color>");
         var entries = text.Split('\n');
-        for (int i = 0; i < entries.Length; i++)
+        foreach (string entry in entries)
         {
-            string entry = entries[i];
-            if (entry.Length == 0)
-            {
-                // The list ends with a line break: the empty last entry is not a bundle.
-                if (i == entries.Length - 1) continue;
-                Note("<color=yellow>bundle_list has an empty line (" + (i + 1) + "); skipped</color>", LogLevel.Warn);
-                continue;
-            }
-            if (!CheckName(entry, "CopyBundles")) continue;
+            // An empty entry (a blank line, or the one after the list's last line break) is asked for like any
+            // other: the copy of the packaged folder itself fails and is logged.
+            if (entry.Length > 0 && !CheckName(entry, "CopyBundles")) continue;
             string address = Path.Combine(Config.SAPathName, entry);
             Note("<color=green>newPath = " + address + "</color>");
             MoveBundle2PersistentDataPath(address);

@@ -2,7 +2,7 @@
 namespace Tilevale.Cards;
 
 /// <summary>
-/// Opens a card pack: the pack bursts, its cards fly out into a fan and turn over, the pack is applied to the
+/// Opens a card pack: the pack bursts, its cards fly out into a fan face up, the pack is applied to the
 /// album, and on a tap (or after 10 seconds) each new card flies into its set's panel while each duplicate
 /// bursts into tokens that fly to the token counter. Then the screen runs <see cref="onClosed"/> and closes.
 /// </summary>
@@ -169,8 +169,6 @@ public class CardGetUI : BaseUI, ICardGetUI
         isAnimFinished = false;
         getCardAnimTimer?.Cancel();
         getCardAnimTimer = null;
-        // The tap text has done its work.
-        if (TextNode != null) _ = TextNode.TweenFade(0, 0.2f);
         try
         {
             await GetCardAnim(opening);
@@ -331,10 +329,6 @@ public class CardGetItem : Component
     public Label? ShardNum;
     public Node? loadingNode;
     public CardItemData? Data;
-    /// <summary>The card's back, shown until the card turns over.</summary>
-    public Node? BackNode;
-    /// <summary>The part that turns over (the face and the back).</summary>
-    public Node? FlipNode;
     public Node? Stars;
 
     protected override void OnInstantiated(Component original)
@@ -368,30 +362,6 @@ public class CardGetItem : Component
         // The card pictures carry their grade; the stars stand in while the picture is missing.
         Stars?.SetActive(picture == null);
         if (ShardNum != null) ShardNum.Text = "+" + (row?.FragmentNum ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        ShowBack(true);
-    }
-
-    /// <summary>The back up (true) or the face up.</summary>
-    public void ShowBack(bool back)
-    {
-        if (FlipNode != null) FlipNode.LocalScale = Vector2.One;
-        BackNode?.SetActive(back);
-    }
-
-    /// <summary>Turns the card face up over <paramref name="time"/> seconds after <paramref name="delay"/>.</summary>
-    public void TurnOver(float delay, float time)
-    {
-        var flip = FlipNode;
-        if (flip == null || BackNode == null || !BackNode.ActiveSelf)
-        {
-            ShowBack(false);
-            return;
-        }
-        var seq = Tweens.Sequence().SetTarget(flip);
-        seq.AppendInterval(delay);
-        seq.Append(flip.TweenScaleX(0, time / 2).SetEase(Ease.InQuad));
-        seq.AppendCallback(() => BackNode?.SetActive(false));
-        seq.Append(flip.TweenScaleX(1, time / 2).SetEase(Ease.OutBack));
     }
 }
 
@@ -407,8 +377,6 @@ public class RewardItemsPosWidget : Component
     public float animTime = 0.5f;
     public Ease easeScale = Ease.OutBack;
     public Ease easeMove = Ease.OutBack;
-    /// <summary>Seconds each card takes to turn over once it is in place, and the gap between cards.</summary>
-    public float flipTime = 0.3f, flipStagger = 0.08f;
 
     protected override void OnInstantiated(Component original)
     {
@@ -478,9 +446,6 @@ public class RewardItemsPosWidget : Component
             _ = view.TweenScale(scale, animTime).SetEase(easeScale);
         }
         await AsyncHelp.Delay(animTime);
-        // Then the cards turn face up, one after another.
-        for (int i = 0; i < itemList.Count; i++) itemList[i].TurnOver(flipStagger * i, flipTime);
-        if (itemList.Count > 0) await AsyncHelp.Delay(flipStagger * (itemList.Count - 1) + flipTime);
     }
 }
 

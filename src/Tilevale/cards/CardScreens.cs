@@ -244,16 +244,13 @@ public static partial class CardScreens
         var item = view.AddComponent<CardGetItem>();
         var cardRoot = UITheme.Box("CardRoot", view, new Vector2(240, 330), Vector2.Zero);
         item.CardRootNode = cardRoot;
-        var flip = UITheme.Box("Flip", cardRoot, new Vector2(240, 330), Vector2.Zero);
-        item.FlipNode = flip;
-        var face = CardFace(flip, "Face", new Vector2(240, 330), Vector2.Zero);
+        var face = CardFace(cardRoot, "Face", new Vector2(240, 330), Vector2.Zero);
         item.BgList = face.Frames.Select(f => f.Node).ToList();
         item.Icon = face.Icon;
         item.loadingNode = face.Loading;
         item.CardName = face.Name;
         item.IsNew = face.NewTip;
         item.Stars = face.Stars;
-        item.BackNode = CardBack(flip, new Vector2(240, 330));
         var flash = UITheme.Picture("FlashEffect", cardRoot, new Vector2(420, 420), Vector2.Zero, "common/star", new Color(255, 250, 210, 200)).Node;
         flash.AddComponent<Animator>().AddState("Flash", new AnimationClip("Flash").Scale("", (0f, 0.3f), (0.3f, 1.2f)).Alpha("", (0f, 1f), (0.3f, 0f)));
         flash.AddComponent<PlayOnEnable>().State = "Flash";

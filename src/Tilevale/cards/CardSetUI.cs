@@ -153,8 +153,6 @@ public class CardSetUI : BaseUI
     public Action<int>? onShopButtonClicked;
     public Action? onCloseUI;
     public int setId;
-    /// <summary>The set's progress line under the title ("owned/total").</summary>
-    public Label? progressText;
 
     private static CardLogic Cards => Logics.Get<CardLogic>();
 
@@ -190,7 +188,6 @@ public class CardSetUI : BaseUI
         this.setId = setId;
         var list = Cards.GetCardsElementsByGroupId(setId).OrderBy(c => c.cardId).ToList();
         bool all = true;
-        int owned = 0;
         for (int i = 0; i < cards.Count; i++)
         {
             var place = cards[i];
@@ -201,7 +198,6 @@ public class CardSetUI : BaseUI
             }
             place.Node.SetActive(true);
             bool has = place.Init(list[i]);
-            if (has) owned++;
             all &= has;
             place.onClicked = OnCardClicked;
             place.onEmptyClicked = OnEmptyClicked;
@@ -218,7 +214,6 @@ public class CardSetUI : BaseUI
         Cards.ClearNewInGroup(setId);
         var row = Cards.GetCardSetElement(setId);
         if (title != null) title.Text = row == null ? "" : LocalizationUtil.TranslateTable(row.cardSetName);
-        if (progressText != null) progressText.Text = owned + "/" + list.Count;
         if (itemsTip != null && row != null)
         {
             try

@@ -94,7 +94,7 @@ public class CardShardGetUI : BaseUI
                 var seq = Tweens.Sequence().SetTarget(copy);
                 _ = seq.Append(copy.TweenLocalMove(scatter, 0.3f).SetEase(Ease.OutQuad));
                 _ = seq.Join(copy.TweenScale(layout.LocalScale, 0.3f));
-                _ = seq.Append(copy.TweenMove(end, 0.4f).SetEase(Ease.InQuad));
+                _ = seq.Append(copy.TweenMove(end, 0.4f));
                 _ = seq.AppendCallback(() =>
                 {
                     UISound.PlaySound("fragments", 0.02f);

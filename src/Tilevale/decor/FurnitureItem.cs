@@ -402,6 +402,12 @@ public class FurnitureItem : Component
         rm.Decor(FurnitureGroup);
         FurnitureGroup.TryShowFurColor(furColorOrder, rm.TweenDelay_StripesShow);
         FurnitureGroup.ShowLines(true);
+        // The first piece opened since the Decor page was shown is reported once.
+        if (rm.decorPage is { firstClickEvent: true } page)
+        {
+            new Framework.TrackEvents.DecorFurnitureEnterTrackEvent().Trigger();
+            page.firstClickEvent = false;
+        }
     }
 
     private static bool IsHomeMoving() =>

@@ -57,7 +57,7 @@ public class ThemeLogic
     public ThemeElement? GetElementData(int themeId)
     {
         var row = GameTable.tableDic.TryGetValue(typeof(ThemeTable), out var t) ? ((ThemeTable)t).GetElement(themeId) : null;
-        if (row == null) Log.Error("<color=red>ThemeLogic-->GetElementData</color> 出错了ID在表里找不到---- " + themeId);
+        if (row == null) Log.Error("出错了ID在表里找不到---- " + themeId);
         return row;
     }
 

@@ -25,7 +25,7 @@ public sealed class PackOpeningTests : IDisposable
     }
 
     [Fact]
-    public void AGrantedPack_OpensTurnsOverAndIsTappedThrough_IntoTheAlbumWithItsTokens()
+    public void AGrantedPack_OpensAndIsTappedThrough_IntoTheAlbumWithItsTokens()
     {
         var set = _c.Set(0);
         var cards = _c.CardsOf(set.Id);
@@ -46,7 +46,6 @@ public sealed class PackOpeningTests : IDisposable
         Assert.False(ui.isAnimFinished);
         _c.Ui.Host.RunUntil(() => ui.isAnimFinished, 600);
         Assert.Equal(4, ui.cardItemList.Count);
-        Assert.All(ui.cardItemList, i => Assert.False(i.BackNode!.ActiveSelf));
         Assert.Equal([false, true, false, true], ui.cardItemList.Select(i => i.IsNew!.ActiveSelf));
         // The pack is in the album once the cards are out, before the tap; its tokens wait for the album page.
         Assert.True(_c.Cards.HasCard(cards[1].Id) && _c.Cards.HasCard(cards[2].Id));
@@ -55,6 +54,8 @@ public sealed class PackOpeningTests : IDisposable
 
         _c.Press(ui.CloseBtn.Node);
         _c.Ui.Host.RunUntil(() => _c.Top == UIName.CardShardGetUI, 120);
+        // The pack's texts stay as they are while the cards are handled.
+        Assert.Equal(1f, ui.TextNode!.Alpha);
         var shards = (CardShardGetUI)_c.Ui.Manager.GetUIByName(UIName.CardShardGetUI)!;
         _c.Ui.Host.RunUntil(() => closed, 900);
         Assert.Equal((20 + dupTokens).ToString(), shards.CurrentShardText!.Text);
@@ -63,6 +64,25 @@ public sealed class PackOpeningTests : IDisposable
         _c.Ui.Host.StepSeconds(1);
         Assert.Null(_c.Ui.Manager.GetUIByName(UIName.CardGetUI));
         Assert.Null(_c.Ui.Manager.GetUIByName(UIName.CardShardGetUI));
+    }
+
+    /// <summary>A shard scatters for 0.3 s, then flies to the token counter in 0.4 s with the tweening library's
+    /// default ease (out-quad): half-way through that flight it has covered three quarters of the way.</summary>
+    [Fact]
+    public void AShard_FliesToTheCounterWithTheDefaultEase()
+    {
+        var host = _c.Ui.Host;
+        var layout = new Tilevale.Engine.Scene.Node("ShardLayout");
+        var flight = host.Start(() => CardShardGetUI.FlyShard(10, 5, new Microsoft.Xna.Framework.Vector2(300, 600), [layout], 0));
+        var ui = (CardShardGetUI)_c.Ui.Manager.GetUIByName(UIName.CardShardGetUI)!;
+        var shard = ui.ShardItemRoot!.Children.Single(c => c.ActiveSelf && c != ui.ShardItem);
+        var end = ui.EndPos!.WorldPosition;
+        host.StepSeconds(0.3);
+        float atStart = Microsoft.Xna.Framework.Vector2.Distance(shard.WorldPosition, end);
+        host.StepSeconds(0.2);
+        float left = Microsoft.Xna.Framework.Vector2.Distance(shard.WorldPosition, end);
+        Assert.InRange(left / atStart, 0.15f, 0.35f);
+        host.RunUntil(() => flight.IsCompleted, 120);
     }
 
     [Fact]

@@ -33,6 +33,8 @@ public sealed class BundleManagerTests
         Assert.Equal(["room1", "room2"], w.Bundles.localBundles.Keys.Order());
         Assert.Equal(1, w.LoggedTimes("refused bundle name '../escape'"));
         Assert.Equal(1, w.LoggedTimes("文件加载失败！@" + Path.Combine(w.PackagedFolder, "gone")));
+        // The empty entry after the list's last line break is one more request, which fails and is logged.
+        Assert.Equal(1, w.LoggedTimes("文件加载失败！@" + Path.Combine(w.PackagedFolder, "") + "  E:"));
 
         // A later start: the list is there, so nothing is copied again; the scan takes the folder's own files
         // without an extension, never those of sub-folders (a bundle loads from the folder's file of its name)

@@ -49,6 +49,8 @@ public sealed class DecorPageTests : IDisposable
         _kit.OpenDecorPage();
         var colors = new List<DecorFurnitureColorTrackEvent>();
         TrackEventMng.Instance.AddEventListener(TrackEventType.DecorFurnitureColor, e => colors.Add((DecorFurnitureColorTrackEvent)e));
+        int enters = 0;
+        TrackEventMng.Instance.AddEventListener(TrackEventType.DecorFurnitureEnter, _ => enters++);
 
         _kit.Style(1, 2);
         Assert.Equal(3, Record.Star);
@@ -58,12 +60,15 @@ public sealed class DecorPageTests : IDisposable
         Assert.Single(colors);
         Assert.Equal(("sofa", 2, 2), (colors[0].FurnitureName, colors[0].SelectColor, colors[0].CostStar));
         Assert.Equal(3, FlyStarUI.CurDisplayStar);
+        // The first piece tapped on the shown page reports that decorating began, and only the first.
+        Assert.Equal(1, enters);
         _kit.StepSeconds(2);
 
         // A bought group changes its style for nothing and keeps its place in the string.
         _kit.Style(1, 4);
         Assert.Equal((3, "14"), (Record.Star, Record.GetRoomFurnitrueStr(TestGame.FirstRoom)));
         Assert.Single(colors);
+        Assert.Equal(1, enters);
         _kit.StepSeconds(2);
 
         // Confirming the style it already has closes the bar and stores nothing.

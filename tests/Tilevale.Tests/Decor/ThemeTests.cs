@@ -238,9 +238,10 @@ public sealed class ThemeScreenTests : IDisposable
         _env.Host.Step(24);                                     // 0.4 s: still waiting
         Assert.Equal(("main_t2", 0f, "main_t1", 1f), State(w));
         _env.Host.Step(66);                                     // 1.5 s: half way through the 2 s fade
+        // The fades take the tweening library's default ease (out-quad): three quarters done half way.
         var (_, bgAlpha, _, tempAlpha) = State(w);
-        Assert.InRange(bgAlpha, 0.4f, 0.6f);
-        Assert.InRange(tempAlpha, 0.4f, 0.6f);
+        Assert.InRange(bgAlpha, 0.65f, 0.85f);
+        Assert.InRange(tempAlpha, 0.15f, 0.35f);
         _env.Host.Step(66);                                     // 2.6 s: faded
         Assert.Equal(("main_t2", 1f, "main_t1", 0f), State(w));
         _env.Host.Step(30);                                     // 3.1 s: the sequence is over

@@ -64,7 +64,8 @@ public static class CardsCommand
             written.Add(path);
         }
         var list = Path.Combine(bundles, BundleListName);
-        File.WriteAllText(list, string.Concat(CardCatalog.Sets.Select(s => s.BundleName + "\n")));
+        // One name a line, no line break after the last: an empty entry would be asked for (and fail) at the first start.
+        File.WriteAllText(list, string.Join("\n", CardCatalog.Sets.Select(s => s.BundleName)));
         written.Add(list);
 
         var atlas = new AtlasBuilder(IconAtlas, 1024);

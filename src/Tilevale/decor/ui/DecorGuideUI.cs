@@ -207,7 +207,7 @@ public class DecorGuideUI : BaseUI
         if (ArrowImage == null) return;
         ArrowImage.KillTweens(false);
         ArrowImage.AnchoredPosition = new Vector2(ArrowImage.AnchoredPosition.X, -30);
-        ArrowImage.TweenAnchorPosY(0, 0.5f).SetEase(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo);
+        ArrowImage.TweenAnchorPosY(0, 0.5f).SetLoops(-1, LoopType.Yoyo);
     }
 
     public void SetText(Vector2 targetPoint, string str)

@@ -66,7 +66,7 @@ public class DecorTapContinueUI : DecorWindow
         txtTrans.KillTweens(false);
         txtTrans.LocalScale = Vector2.One;
         float swing = RoomManager.Instance?.TweenDelay_Circle ?? 1.3f;
-        txtTrans.TweenScale(1.1f, swing / 2).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        txtTrans.TweenScale(1.1f, swing / 2).SetLoops(-1, LoopType.Yoyo);
     }
 
     protected override void OnDisable()

@@ -254,7 +254,7 @@ public class RoomFurColorSelector : Component
         arrowGO.SetActive(true);
         if (_confirmArrowRunning || arrowRect == null) return;
         _confirmArrowRunning = true;
-        arrowRect.TweenAnchorPosY(0, 0.5f).SetEase(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo);
+        arrowRect.TweenAnchorPosY(0, 0.5f).SetLoops(-1, LoopType.Yoyo);
     }
 
     public void CloseGuide()
@@ -415,7 +415,7 @@ public class FurColorItem : Component
         var n = arrowImage.Node;
         n.KillTweens(false);
         n.AnchoredPosition = new Vector2(n.AnchoredPosition.X, -30);
-        n.TweenAnchorPosY(0, 0.5f).SetEase(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo);
+        n.TweenAnchorPosY(0, 0.5f).SetLoops(-1, LoopType.Yoyo);
     }
 
     public void CloseArrow()

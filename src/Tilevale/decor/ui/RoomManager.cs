@@ -241,11 +241,6 @@ public class RoomManager : Component
     public void Decor(FurnitureGroup group)
     {
         decoratingGroup = group;
-        if (decorPage is { firstClickEvent: true })
-        {
-            new Framework.TrackEvents.DecorFurnitureEnterTrackEvent().Trigger();
-            decorPage.firstClickEvent = false;
-        }
         maskBtn?.Node.SetActive(true);
         if (colorSelector != null)
         {

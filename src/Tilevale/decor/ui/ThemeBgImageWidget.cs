@@ -132,8 +132,8 @@ public class ThemeBgImageWidget : Component
         // The old picture stays on the top image until it has faded out completely.
         mySequence = runner.Add(new Sequence())
             .AppendInterval(delayTime)
-            .Append(temp.TweenFade(0f, fadeTime).SetEase(Ease.Linear))
-            .Join(bg.TweenFade(1f, fadeTime).SetEase(Ease.Linear))
+            .Append(temp.TweenFade(0f, fadeTime))
+            .Join(bg.TweenFade(1f, fadeTime))
             .AppendInterval(delayTime)
             .OnComplete(() =>
             {
