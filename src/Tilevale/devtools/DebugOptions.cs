@@ -268,8 +268,7 @@ public sealed class DebugOptions
                 if (GameCtrl.Instance.isGaming) _ = GameCtrl.Instance.finish(0);
                 break;
             case LevelKind.PK:
-                // The head-to-head match controller decides its own winner in this build.
-                LogMsg("PassGame: a head-to-head match is won by playing it");
+                Pvp.PKGameCtrl.Instance.SomeBodyWin(true);
                 break;
         }
     }
