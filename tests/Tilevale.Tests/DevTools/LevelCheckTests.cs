@@ -54,13 +54,15 @@ public sealed class LevelCheckTests : IDisposable
         Assert.False(File.Exists(Path.Combine(Directory.GetCurrentDirectory(), CollectTileReport.FileName)));
     }
 
-    [Fact]
-    public void The_scene_takes_a_report_path()
+    [Theory]
+    [InlineData(new[] { "--level-check" }, new string[0])]
+    [InlineData(new[] { "--level-check", "--frames", "3" }, new[] { "--frames", "3" })]
+    public void Without_a_path_the_report_goes_to_the_working_folder(string[] given, string[] left)
     {
-        string[] args = [LevelCheckLaunch.Flag];
-        Assert.Throws<ArgumentException>(() => LevelCheckLaunch.Take(ref args));
-        string[] flagNext = [LevelCheckLaunch.Flag, "--frames"];
-        Assert.Throws<ArgumentException>(() => LevelCheckLaunch.Take(ref flagNext));
+        string[] args = given;
+        var launch = LevelCheckLaunch.Take(ref args)!;
+        Assert.Equal(Path.Combine(Directory.GetCurrentDirectory(), CollectTileReport.FileName), launch.ReportPath);
+        Assert.Equal(left, args);
     }
 }
 
