@@ -105,7 +105,6 @@ public sealed class CheckLevelDataUI : BaseUI
             checkedGolden = true;
             checkGolden();
         }
-        loadLevel();
     }
 
     protected override void Update()
