@@ -106,6 +106,26 @@ public sealed class LevelCheckScreenTests : IDisposable
         else Assert.Equal(Tilevale.Framework.DataFolder.Path + "/../../" + file, path);
     }
 
+    /// <summary>A booster the player has none of and cannot pay for opens the shop, reported with the booster's reason.</summary>
+    [Theory]
+    [InlineData("HintBtn", Tilevale.Framework.TrackEvents.OpenShopUIFrom.HintWithoutCash)]
+    [InlineData("MagnetBtn", Tilevale.Framework.TrackEvents.OpenShopUIFrom.MagnetWithoutCash)]
+    [InlineData("ShuffleBtn", Tilevale.Framework.TrackEvents.OpenShopUIFrom.ShuffleWithoutCash)]
+    [InlineData("ShopBtn", Tilevale.Framework.TrackEvents.OpenShopUIFrom.GameButton)]
+    public void A_booster_that_cannot_be_paid_for_and_the_shop_button_open_the_shop(string button, Tilevale.Framework.TrackEvents.OpenShopUIFrom from)
+    {
+        var player = _f.Data.PlayerData;
+        player.Cash = 0;
+        player.ItemDict.Clear();
+        var opened = new List<Tilevale.Framework.TrackEvents.OpenShopUIFrom>();
+        Tilevale.Framework.TrackEvents.TrackEventMng.Instance.AddEventListener(Tilevale.Framework.TrackEvents.TrackEventType.OpenSimpleShopUI,
+            e => opened.Add(((Tilevale.Framework.TrackEvents.OpenSimpleShopUITrackEvent)e).From));
+        Tilevale.Flow.GameCtrl.Instance.canClick = true;
+        var press = _ui.Node.Find("Top/" + button) ?? _ui.Node.Find("Buttons/" + button);
+        press!.GetComponent<Tilevale.Engine.UI.Widgets.Button>()!.OnClick.Invoke();
+        Assert.Equal(new[] { from }, opened);
+    }
+
     [Fact]
     public void Switching_the_step_twice_returns_to_step_one()
     {
