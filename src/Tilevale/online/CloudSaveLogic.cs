@@ -275,7 +275,7 @@ public class CloudSaveLogic
         if (copy == null) return;
         if (!checkLoadClientVersion())
         {
-            UIHelp.Prompt(newVersionString(), titleString(), OpenStorePage, updateBtnString());
+            UIHelp.Prompt(newVersionString(), titleString(), Logics.GetOrAdd(() => new UpdateAppLogic()).UpdateApp, updateBtnString());
             return;
         }
         if (PayloadPlayer(copy.data) == null)
@@ -311,9 +311,6 @@ public class CloudSaveLogic
         if (StartupState.Current.RestartInPlace is { } restart) restart();
         else Log.Warn("<color=yellow>CloudSaveLogic-->loadFromCloud</color> no start-up object to restart");
     }
-
-    /// <summary>The update notice's button: this game's page in the store.</summary>
-    private static void OpenStorePage() => Platform.NativePlatform.StorePages.Open(Util.GetIapProvider(), "");
 
     /// <summary>Local ≥ copy, by the summaries' client versions; a copy without a readable version is refused.</summary>
     public bool checkLoadClientVersion()
