@@ -299,11 +299,10 @@ public class CloudSaveLogic
         {
             // All or nothing: the local records are as they were.
             Log.Error("<color=red>CloudSaveLogic-->loadFromCloud</color> the server copy cannot be restored: " + ex.Message);
-            new SyncLoadTrackEvent { IsSucc = false, SyncAccountType = Account.socialType }.Trigger();
             UIHelp.Prompt(nwErrorString(), titleString());
             return;
         }
-        // Reported only once every record has been replaced.
+        // Reported only once every record has been replaced; a restore that did not happen is not reported.
         new SyncLoadTrackEvent { IsSucc = true, SyncAccountType = Account.socialType }.Trigger();
         localData = null;
         cloudData = null;

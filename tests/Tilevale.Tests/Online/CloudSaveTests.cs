@@ -161,7 +161,7 @@ public sealed class CloudSaveTests : IClassFixture<CloudServerFixture>, IDisposa
     {
         // the case, restored?, the load event's IsSucc (null: none raised)
         { Restore.Good, true, true },
-        { Restore.DamagedCopy, false, false },
+        { Restore.DamagedCopy, false, null },
         { Restore.NoClientVersion, false, null },
         { Restore.BackupUnwritable, false, null },
         { Restore.NoPlayerRecord, false, null },
