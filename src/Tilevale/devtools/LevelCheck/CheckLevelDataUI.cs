@@ -94,6 +94,8 @@ public sealed class CheckLevelDataUI : BaseUI
     {
         base.Init(data);
         if (data is int id) levelId = id;
+        // The number field shows the level the load button will load.
+        if (levelField != null) levelField.Text = levelId.ToString(CultureInfo.InvariantCulture);
         tileRegion?.Init();
     }
 
