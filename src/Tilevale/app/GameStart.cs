@@ -159,6 +159,8 @@ public sealed partial class GameStart : Component, IApplicationEvents
             loop.Time.Unpaced = true;
         }
 #if DEBUG
+        // The options exist from the first scene on, so key P and the panel find them without the panel opened first.
+        DebugOptions.Register();
         if (AppConfig.debugMode)
         {
             DebugConsole.Start();

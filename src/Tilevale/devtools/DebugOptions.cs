@@ -151,12 +151,15 @@ public sealed class DebugOptions
     [DebugOption("GoldenPass", "增加分数", Sort = 1)]
     public void AddGoldenPassScore()
     {
+        // Only this press's pass score is added, never keys the running level has collected.
+        var pass = Logics.Get<GoldenPassLogic>();
+        pass.gameScore = 0;
         var ctrl = GameCtrl.Instance;
         int before = ctrl.activityScoreMulti;
         ctrl.activityScoreMulti = goldenPassScoreMulti;
         try
         {
-            Logics.Get<GoldenPassLogic>().UpdateGameScoreAdd();
+            pass.UpdateGameScoreAdd();
         }
         finally
         {
@@ -265,8 +268,7 @@ public sealed class DebugOptions
                 if (GameCtrl.Instance.isGaming) _ = GameCtrl.Instance.finish(0);
                 break;
             case LevelKind.PK:
-                // The head-to-head match controller decides its own winner in this build.
-                LogMsg("PassGame: a head-to-head match is won by playing it");
+                Pvp.PKGameCtrl.Instance.SomeBodyWin(true);
                 break;
         }
     }

@@ -282,8 +282,7 @@ public sealed class GMTools : Component
     private void BuildShopPage(Node page)
     {
         float w = rect.Width - 20;
-        var back = GuiButton(page, "BackBtn", "返回默认工具", new RectangleF(0, 0, w, ButtonHeight), () => IsShowShop = false);
-        back.Node.GetComponentInChildren<Label>()!.FontSize = 50;
+        GuiButton(page, "BackBtn", "返回默认工具", new RectangleF(0, 0, w, ButtonHeight), () => IsShowShop = false);
         var viewport = Place(new Node("Viewport", page), new RectangleF(0, ButtonHeight + 20, w, rect.Height - 70 - ButtonHeight - 20));
         viewport.AddComponent<Image>().Color = new Color(0, 0, 0, 60);
         viewport.AddComponent<RectMask>();

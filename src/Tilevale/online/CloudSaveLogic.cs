@@ -275,7 +275,7 @@ public class CloudSaveLogic
         if (copy == null) return;
         if (!checkLoadClientVersion())
         {
-            UIHelp.Prompt(newVersionString(), titleString(), OpenStorePage, updateBtnString());
+            UIHelp.Prompt(newVersionString(), titleString(), Logics.GetOrAdd(() => new UpdateAppLogic()).UpdateApp, updateBtnString());
             return;
         }
         if (PayloadPlayer(copy.data) == null)
@@ -299,11 +299,10 @@ public class CloudSaveLogic
         {
             // All or nothing: the local records are as they were.
             Log.Error("<color=red>CloudSaveLogic-->loadFromCloud</color> the server copy cannot be restored: " + ex.Message);
-            new SyncLoadTrackEvent { IsSucc = false, SyncAccountType = Account.socialType }.Trigger();
             UIHelp.Prompt(nwErrorString(), titleString());
             return;
         }
-        // Reported only once every record has been replaced.
+        // Reported only once every record has been replaced; a restore that did not happen is not reported.
         new SyncLoadTrackEvent { IsSucc = true, SyncAccountType = Account.socialType }.Trigger();
         localData = null;
         cloudData = null;
@@ -311,9 +310,6 @@ public class CloudSaveLogic
         if (StartupState.Current.RestartInPlace is { } restart) restart();
         else Log.Warn("<color=yellow>CloudSaveLogic-->loadFromCloud</color> no start-up object to restart");
     }
-
-    /// <summary>The update notice's button: this game's page in the store.</summary>
-    private static void OpenStorePage() => Platform.NativePlatform.StorePages.Open(Util.GetIapProvider(), "");
 
     /// <summary>Local ≥ copy, by the summaries' client versions; a copy without a readable version is refused.</summary>
     public bool checkLoadClientVersion()

@@ -64,3 +64,13 @@ public class UpdateAppLogic
     /// <summary>The store page of the app.</summary>
     public void UpdateApp() => NativeUtil.GoToStore(AppConfig.PackageName.AppleAppId);
 }
+
+/// <summary>The texts of the thank-you window for updating: the thanks, then what the update brought. Each is the
+/// translation of its term (the terms hold the two characters backslash-n where the lines break), read in the
+/// language in use when the window shows.</summary>
+public static class UpdateConfig
+{
+    public static string InfoPrefix => UIServices.Translate("Code/Thank you for your update!\\n \\n");
+
+    public static string Info => UIServices.Translate("Code/Added more levels!\\n");
+}

@@ -450,7 +450,7 @@ public class UpdateAppRewardUI : BaseUI
         rewardItems = RewardRow.Fill(rewardNode, GameConfig.UpdateVersionRewards);
         cashNode = rewardItems.FirstOrDefault(i => i.type == InventoryItemType.Cash)?.Node;
         if (ContentTxt != null)
-            ContentTxt.Text = UIServices.Translate("Code/Thank you for your update!\\n \\n") + UIServices.Translate("Code/Added more levels!\\n");
+            ContentTxt.Text = UpdateConfig.InfoPrefix + UpdateConfig.Info;
     }
 
     public void Collect()

@@ -250,6 +250,16 @@ public sealed class StartUpLifecycleTests : IDisposable
         Assert.False(label.Node.ActiveInHierarchy);
     }
 
+    /// <summary>Key P reaches the options from the start, before the panel has ever been shown.</summary>
+    [Fact, Trait("Build", "Debug")]
+    public void TheDebugOptionsAreRegisteredAtStart_BeforeThePanelIsShown()
+    {
+        AppConfig.debugMode = true;
+        _env.LaunchAndStart();
+        Assert.False(DebugConsole.IsPanelVisible);
+        Assert.NotNull(DebugOptions.Current);
+    }
+
     [Fact]
     public void Shake_TogglesTheDebugConsoleOnTheThirdSpacedShake()
     {

@@ -137,5 +137,17 @@ public sealed class GMToolsTests : IDisposable
         Assert.Equal(_f.Data.PlayerData.Level.ToString(), _gm.level);
         Assert.Equal("abc", _gm.cash);
     }
+
+    [Fact]
+    public void The_shop_list_writes_its_labels_larger_than_its_buttons()
+    {
+        var page = _host.Scene.Find("GMTools/Overlay/GMWindow/ShopPage")!;
+        var labels = page.GetComponentsInChildren<Tilevale.Engine.UI.Widgets.Label>(true)
+            .Where(l => l.Node.Parent?.GetComponent<Tilevale.Engine.UI.Widgets.Button>() == null).ToList();
+        var buttons = page.GetComponentsInChildren<Tilevale.Engine.UI.Widgets.Button>(true).Select(b => b.Node.GetComponentsInChildren<Tilevale.Engine.UI.Widgets.Label>(true).Single()).ToList();
+        Assert.NotEmpty(buttons);
+        Assert.All(labels.Where(l => l.Text.StartsWith("IAP : ", StringComparison.Ordinal)), l => Assert.Equal(50, l.FontSize));
+        Assert.All(buttons, l => Assert.Equal(GMTools.FontSize, l.FontSize));
+    }
 }
 #endif

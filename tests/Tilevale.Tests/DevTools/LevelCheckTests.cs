@@ -54,13 +54,15 @@ public sealed class LevelCheckTests : IDisposable
         Assert.False(File.Exists(Path.Combine(Directory.GetCurrentDirectory(), CollectTileReport.FileName)));
     }
 
-    [Fact]
-    public void The_scene_takes_a_report_path()
+    [Theory]
+    [InlineData(new[] { "--level-check" }, new string[0])]
+    [InlineData(new[] { "--level-check", "--frames", "3" }, new[] { "--frames", "3" })]
+    public void Without_a_path_the_report_goes_to_the_working_folder(string[] given, string[] left)
     {
-        string[] args = [LevelCheckLaunch.Flag];
-        Assert.Throws<ArgumentException>(() => LevelCheckLaunch.Take(ref args));
-        string[] flagNext = [LevelCheckLaunch.Flag, "--frames"];
-        Assert.Throws<ArgumentException>(() => LevelCheckLaunch.Take(ref flagNext));
+        string[] args = given;
+        var launch = LevelCheckLaunch.Take(ref args)!;
+        Assert.Equal(Path.Combine(Directory.GetCurrentDirectory(), CollectTileReport.FileName), launch.ReportPath);
+        Assert.Equal(left, args);
     }
 }
 
@@ -102,6 +104,26 @@ public sealed class LevelCheckScreenTests : IDisposable
         string? path = _ui.ScreenshotPath();
         if (file == null) Assert.Null(path);
         else Assert.Equal(Tilevale.Framework.DataFolder.Path + "/../../" + file, path);
+    }
+
+    /// <summary>A booster the player has none of and cannot pay for opens the shop, reported with the booster's reason.</summary>
+    [Theory]
+    [InlineData("HintBtn", Tilevale.Framework.TrackEvents.OpenShopUIFrom.HintWithoutCash)]
+    [InlineData("MagnetBtn", Tilevale.Framework.TrackEvents.OpenShopUIFrom.MagnetWithoutCash)]
+    [InlineData("ShuffleBtn", Tilevale.Framework.TrackEvents.OpenShopUIFrom.ShuffleWithoutCash)]
+    [InlineData("ShopBtn", Tilevale.Framework.TrackEvents.OpenShopUIFrom.GameButton)]
+    public void A_booster_that_cannot_be_paid_for_and_the_shop_button_open_the_shop(string button, Tilevale.Framework.TrackEvents.OpenShopUIFrom from)
+    {
+        var player = _f.Data.PlayerData;
+        player.Cash = 0;
+        player.ItemDict.Clear();
+        var opened = new List<Tilevale.Framework.TrackEvents.OpenShopUIFrom>();
+        Tilevale.Framework.TrackEvents.TrackEventMng.Instance.AddEventListener(Tilevale.Framework.TrackEvents.TrackEventType.OpenSimpleShopUI,
+            e => opened.Add(((Tilevale.Framework.TrackEvents.OpenSimpleShopUITrackEvent)e).From));
+        Tilevale.Flow.GameCtrl.Instance.canClick = true;
+        var press = _ui.Node.Find("Top/" + button) ?? _ui.Node.Find("Buttons/" + button);
+        press!.GetComponent<Tilevale.Engine.UI.Widgets.Button>()!.OnClick.Invoke();
+        Assert.Equal(new[] { from }, opened);
     }
 
     [Fact]

@@ -103,6 +103,29 @@ public sealed class CloudSaveTests : IClassFixture<CloudServerFixture>, IDisposa
         Assert.Equal(!restores, _env.Shows(UIServices.Translate("Code/The archive is not compatible with the current version, please update now for better experience.")));
     }
 
+    private sealed class RecordingStorePages(List<(IapProvider, string)> opened) : Platform.IStorePages
+    {
+        public void Open(IapProvider store, string appId) => opened.Add((store, appId));
+    }
+
+    /// <summary>The refused copy's Update button opens this game's own page in the build's store.</summary>
+    [Fact]
+    public void TheUpdateButtonOfARefusedCopyOpensThisGamesStorePage()
+    {
+        Player(3, 10);
+        ServerCopy(40, 900, DateTime.Now.AddDays(-1), 86);
+        OpenChoice(false);
+        var opened = new List<(IapProvider, string)>();
+        Platform.NativePlatform.StorePages = new RecordingStorePages(opened);
+        using (new Tilevale.Tests.Framework.TestSettings("\"storeBuild\": \"Apple\", \"appleAppId\": \"987654\""))
+        {
+            _env.RunOnCloud(Cloud.loadFromCloud);
+            _env.Click("NoticeUI/Panel/OkBtn");
+        }
+        Assert.Equal(new[] { (IapProvider.Apple, "987654") }, opened);
+        Assert.Equal(3, _env.Data.PlayerData.Level);
+    }
+
     [Fact]
     public void ARestoreReplacesEveryRecordKeepsABackupAndLeavesThePlayerSignedIn()
     {
@@ -138,7 +161,7 @@ public sealed class CloudSaveTests : IClassFixture<CloudServerFixture>, IDisposa
     {
         // the case, restored?, the load event's IsSucc (null: none raised)
         { Restore.Good, true, true },
-        { Restore.DamagedCopy, false, false },
+        { Restore.DamagedCopy, false, null },
         { Restore.NoClientVersion, false, null },
         { Restore.BackupUnwritable, false, null },
         { Restore.NoPlayerRecord, false, null },

@@ -73,7 +73,7 @@ public sealed class CheckLevelDataUI : BaseUI
     public TileRegion? tileRegion;
     public BottomRegion? bottomRegion;
     public Node? TopTransform, BottomTransform, ButtonContainer;
-    public Button? SettingBtn, ShuffleBtn, HintBtn, MagnetBtn, lBtn, rBtn, loadBtn, customBtn, switchBtn;
+    public Button? SettingBtn, ShuffleBtn, HintBtn, MagnetBtn, ShopBtn, lBtn, rBtn, loadBtn, customBtn, switchBtn;
     public bool isFinishing, isAnim;
     public MatchLevelData? levelData;
     public Node? goldenNode;
@@ -94,6 +94,8 @@ public sealed class CheckLevelDataUI : BaseUI
     {
         base.Init(data);
         if (data is int id) levelId = id;
+        // The number field shows the level the load button will load.
+        if (levelField != null) levelField.Text = levelId.ToString(CultureInfo.InvariantCulture);
         tileRegion?.Init();
     }
 
@@ -105,7 +107,6 @@ public sealed class CheckLevelDataUI : BaseUI
             checkedGolden = true;
             checkGolden();
         }
-        loadLevel();
     }
 
     protected override void Update()
@@ -295,7 +296,12 @@ public sealed class CheckLevelDataUI : BaseUI
     public void OnHint()
     {
         if (!GameCtrl.Instance.canClick || bottomRegion == null) return;
-        if (CanUse(InventoryItemType.Hint) && bottomRegion.Hint())
+        if (!CanUse(InventoryItemType.Hint))
+        {
+            OpenShop(OpenShopUIFrom.HintWithoutCash);
+            return;
+        }
+        if (bottomRegion.Hint())
         {
             Used(InventoryItemType.Hint);
             UISound.PlaySound("hint");
@@ -306,7 +312,12 @@ public sealed class CheckLevelDataUI : BaseUI
     public void OnMagnet()
     {
         if (!GameCtrl.Instance.canClick || bottomRegion == null) return;
-        if (CanUse(InventoryItemType.Grid) && bottomRegion.Magnet())
+        if (!CanUse(InventoryItemType.Grid))
+        {
+            OpenShop(OpenShopUIFrom.MagnetWithoutCash);
+            return;
+        }
+        if (bottomRegion.Magnet())
         {
             Used(InventoryItemType.Grid);
             OrvEventManager.Instance.SendEventMessage(OrvEventName.PressGrid);
@@ -316,7 +327,12 @@ public sealed class CheckLevelDataUI : BaseUI
     public void OnShuffle()
     {
         if (!GameCtrl.Instance.canClick || tileRegion == null) return;
-        if (CanUse(InventoryItemType.Shuffle) && tileRegion.Shuffle(-1))
+        if (!CanUse(InventoryItemType.Shuffle))
+        {
+            OpenShop(OpenShopUIFrom.ShuffleWithoutCash);
+            return;
+        }
+        if (tileRegion.Shuffle(-1))
         {
             Used(InventoryItemType.Shuffle);
             // The board's end-of-shuffle callback is not registered here: clicks stay off until the next load.
@@ -327,8 +343,16 @@ public sealed class CheckLevelDataUI : BaseUI
 
     public void OnSetting()
     {
-        if (GameCtrl.Instance.canClick) UIHelp.Open(UIName.PauseUI);
+        if (GameCtrl.Instance.canClick) UIHelp.Open(new Settings.MenuUIOpenEventParams(UIName.PauseUI, Settings.MenuOpenFrom.RegularGame));
     }
+
+    public void OnShop()
+    {
+        if (GameCtrl.Instance.canClick) OpenShop(OpenShopUIFrom.GameButton);
+    }
+
+    /// <summary>The shop with the list it shows now, reported as opened from <paramref name="from"/>.</summary>
+    private static void OpenShop(OpenShopUIFrom from) => Logics.Get<Shop.ShopLogic>().OpenShopUIFromWithListType(from, -1, 0);
 
     // ---- layout
 
@@ -346,6 +370,7 @@ public sealed class CheckLevelDataUI : BaseUI
         ui.goldenNode = GuiBox(top, "Golden", new RectangleF(30, 120, 300, 60), new Color(0, 0, 0, 0));
         ui.goldenText = GuiLabel(ui.goldenNode, "GoldenText", "0/0", new RectangleF(0, 0, 300, 60));
         ui.SettingBtn = GuiButton(top, "SettingBtn", "Menu", new RectangleF(650, 20, 150, 70), ui.OnSetting);
+        ui.ShopBtn = GuiButton(top, "ShopBtn", "Shop", new RectangleF(650, 110, 150, 70), ui.OnShop);
         var shot = GuiBox(top, "LevelScreen", new RectangleF(830, 10, 240, 180), Color.White);
         ui.levelScreen = shot.GetComponent<Image>();
         ui.levelScreen!.PreserveAspect = true;

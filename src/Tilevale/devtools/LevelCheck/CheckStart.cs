@@ -5,8 +5,8 @@ using Tilevale.Platform;
 namespace Tilevale.DevTools.LevelCheck;
 
 /// <summary>
-/// "--level-check REPORT" (debug builds): opens the level-check scene instead of the game and writes its
-/// collect-tile report to REPORT (never to the working folder).
+/// "--level-check [REPORT]" (debug builds): opens the level-check scene instead of the game and writes its
+/// collect-tile report to REPORT, or to "coffeeAndCake.txt" in the working folder when no path is given.
 /// </summary>
 public sealed record LevelCheckLaunch(string ReportPath)
 {
@@ -16,15 +16,15 @@ public sealed record LevelCheckLaunch(string ReportPath)
     /// <summary>The run's launch (see <see cref="GameContext"/>); null when none was given.</summary>
     public static LevelCheckLaunch? Current => GameContext.Current.Find<LevelCheckLaunch>();
 
-    /// <summary>Takes the option out of <paramref name="args"/>; null when it is not given.</summary>
+    /// <summary>Takes the option (and its path, when one follows) out of <paramref name="args"/>; null when it is not given.</summary>
     public static LevelCheckLaunch? Take(ref string[] args)
     {
         int at = Array.IndexOf(args, Flag);
         if (at < 0) return null;
-        if (at + 1 >= args.Length || args[at + 1].StartsWith("--", StringComparison.Ordinal))
-            throw new ArgumentException("--level-check takes the path of the report file to write");
-        var launch = new LevelCheckLaunch(Path.GetFullPath(args[at + 1]));
-        args = args.Take(at).Concat(args.Skip(at + 2)).ToArray();
+        bool hasPath = at + 1 < args.Length && !args[at + 1].StartsWith("--", StringComparison.Ordinal);
+        string path = hasPath ? args[at + 1] : CollectTileReport.FileName;
+        var launch = new LevelCheckLaunch(Path.GetFullPath(path));
+        args = args.Take(at).Concat(args.Skip(at + (hasPath ? 2 : 1))).ToArray();
         GameContext.Current.Set(launch);
         return launch;
     }
