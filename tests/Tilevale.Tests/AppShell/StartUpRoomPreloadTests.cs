@@ -58,3 +58,32 @@ public sealed class StartUpRoomPoolAfterLoadingTests : IDisposable
         Assert.True(RoomPhotoManager.IsPhotoCurrent(current));
     }
 }
+
+/// <summary>What a first start writes to the log before the player has a room or an unlocked event.</summary>
+public sealed class FirstStartLogTests : IDisposable
+{
+    private readonly StartUpEnv _env = new();
+
+    public void Dispose() => _env.Dispose();
+
+    [Fact]
+    public void AFreshPlayersStartLooksUpNoRoomZeroAndCallsLockedEventsLockedNotFailed()
+    {
+        _env.LaunchAndStart();
+
+        // The first room is read ahead for a player who has none yet, not a room of id 0.
+        Assert.False(_env.Logged("找不到主key为 0"), string.Join("\n", _env.LogLines.Where(l => l.Contains("找不到"))));
+        // At level 1 every live event is still locked: none of them reads as a failed request.
+        Assert.False(_env.Logged("got no windows"), string.Join("\n", _env.LogLines.Where(l => l.Contains("windows"))));
+        Assert.True(_env.Logged("TenWin is not unlocked yet"));
+    }
+
+    [Theory]
+    [InlineData(new int[0], 5, 37)] // no room yet: the first room
+    [InlineData(new[] { 37, 1 }, 1, 1)] // the saved current room
+    public void TheRoomReadAheadAtTheStartIsTheOneTheHomePageWillShow(int[] unlocked, int saved, int expected)
+    {
+        var decor = new Tilevale.Decor.DecorData { CurRoomID = saved, UnlockedRooms = unlocked.ToList() };
+        Assert.Equal(expected, Tilevale.App.GameStart.CurrentRoomAtStart(decor));
+    }
+}
