@@ -522,3 +522,17 @@ public class DailyIconWidget : Component
         UIHelp.Open(UIName.DailyPage);
     }
 }
+
+/// <summary>
+/// The red dot of the home screen's mail icon: shown while the server holds mail not claimed here. Each time the
+/// home screen shows the icon it looks at the mailbox quietly; the dot follows the mails still unclaimed (it goes
+/// once the last one is claimed).
+/// </summary>
+public sealed class MailIconWidget : Component
+{
+    public Node? redPoint;
+
+    protected override void OnEnable() => _ = Logics.Get<CompensationLogic>().RefreshUnclaimed();
+
+    protected override void Update() => redPoint?.SetActive(Logics.Get<CompensationLogic>().UnclaimedCount() > 0);
+}
