@@ -278,6 +278,27 @@ public sealed class RaceScreenTests : IDisposable
         Assert.DoesNotContain(art, n => n.StartsWith("plane_", StringComparison.Ordinal));
     }
 
+    /// <summary>The rivals enter in the race's first seconds: the open window fills each one's row as it enters,
+    /// so the player races the four rivals the start screen promised without reopening the window.</summary>
+    [Fact]
+    public void TheOpenWindowFillsEachRivalsRowAsTheRivalEnters()
+    {
+        Logic.Join();
+        // Two rivals came in before the player, two come 5 and 12 s after.
+        Car.enterTimeList = [0, -4, -2, 5, 12];
+        Car.hasEnterActivityList = [true, true, true, false, false];
+        var window = Open<CarRaceUI>(UIName.CarRaceUI);
+        int Shown() => window.itemsList.Count(r => r.rankNode!.ActiveInHierarchy && r.Data != null);
+        Assert.Equal(3, Shown());
+
+        // Twenty seconds on (the race's clock reckons from the join), with the window still open.
+        Car.raceTime = Car.raceTime.AddSeconds(-20);
+        Car.lastCheckTime = Car.lastCheckTime.AddSeconds(-20);
+        _env.Host.Step(3);
+        Assert.Equal(5, Shown());
+        Assert.All(Car.hasEnterActivityList, Assert.True);
+    }
+
     [Fact]
     public void ALostStageOffersToKeepIt_ADoubleTapOnTheCoinButtonChargesOnce()
     {
