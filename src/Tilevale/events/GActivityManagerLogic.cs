@@ -105,7 +105,7 @@ public class GActivityManagerLogic
             // The event's own call logged why; the kind is asked again later. An event the player has not
             // unlocked yet asks nothing, which is no trouble worth a warning.
             if (!ok && IsLocked(type))
-                Log.Info("<color=green>GActivityManagerLogic-->initActivityInfo</color> " + type + " is not unlocked yet; its windows are asked for once it is");
+                Log.Info($"<color=green>GActivityManagerLogic-->initActivityInfo</color> {type} is not unlocked yet; its windows are asked for once it is");
             else if (!ok)
                 Log.Warn("<color=yellow>GActivityManagerLogic-->initActivityInfo</color> " + type + " got no windows this time; asked again at the next home screen or finished level");
             return ok;

@@ -532,7 +532,21 @@ public sealed class MailIconWidget : Component
 {
     public Node? redPoint;
 
-    protected override void OnEnable() => _ = Logics.Get<CompensationLogic>().RefreshUnclaimed();
+    private bool _look;
 
-    protected override void Update() => redPoint?.SetActive(Logics.Get<CompensationLogic>().UnclaimedCount() > 0);
+    protected override void OnEnable() => _look = true;
+
+    protected override void Update()
+    {
+        var mail = Logics.Find<CompensationLogic>();
+        // The look starts in the frame loop, as the game's other calls do; only in a started game (a screen
+        // sample has no player on the server to ask).
+        if (_look)
+        {
+            _look = false;
+            if (StartupState.Current.IsStarted && mail != null) _ = mail.RefreshUnclaimed();
+        }
+        bool due = mail != null && mail.UnclaimedCount() > 0;
+        if (redPoint != null && redPoint.ActiveSelf != due) redPoint.SetActive(due);
+    }
 }

@@ -68,7 +68,8 @@ public class InProcessGameServerTests : IDisposable
             Assert.Equal(own.Url, GameServerEnvironment.InProcessUrl);
             Assert.Same(own.Started, GameServerEnvironment.InProcessStarted);
             Assert.NotNull(CloudRemoteConfig.DeploymentValues);
-            // Installed, it starts at once, with nothing of the game opened: the start-up's first calls find it listening.
+            // Installed, it starts at once, with nothing of the game opened (the start-up waits for it to listen
+            // before its logic objects ask it for their windows).
             await using var server = (await own.Started.WaitAsync(TimeSpan.FromSeconds(60)))!;
             Assert.Equal(new Uri(own.Url).Port, server.Port);
         }

@@ -68,6 +68,7 @@ public sealed class MailAndInviteTests : IClassFixture<LocalServerFixture>, IDis
     public void TheHomeMailIconShowsItsDotWhileTheServerHoldsUnclaimedMail()
     {
         int id = AddMail("""[{"type":0,"count":10}]""");
+        StartupState.Current.IsStarted = true; // the home screen of a started game
         var icon = _env.Driver.Loop.Scene.CreateRoot("MailIcon");
         var badge = icon.AddComponent<MailIconWidget>();
         badge.redPoint = new Tilevale.Engine.Scene.Node("RedPoint", icon);
