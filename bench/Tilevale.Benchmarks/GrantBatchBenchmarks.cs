@@ -12,8 +12,9 @@ namespace Tilevale.Benchmarks;
 /// coins and chapter box, the room star, both statistics records of a player with <see cref="LevelsPlayed"/>
 /// levels played, the car race's score), each changed and saved as the win saves it. Unbatched, the saves are
 /// marked and the end of the frame hands their snapshots to the writer thread, which writes each file on its own;
-/// batched, they are written together by one save batch (journal, record files, journal removed) on the main
-/// thread before the win goes on.
+/// batched, the batch's close takes their snapshots and hands them to the writer thread, which writes them together
+/// (journal, record files, journal removed). What is measured is the main thread's part: one invocation per
+/// iteration, the writer's writes waited for between iterations.
 /// </summary>
 [MemoryDiagnoser]
 public class GrantBatchBenchmarks
@@ -55,7 +56,9 @@ public class GrantBatchBenchmarks
     {
         var data = DataMng.Instance;
         var player = data.PlayerData;
-        player.Level++;
+        // The same level won again and again: the records stay the size of a player with LevelsPlayed levels
+        // (a level more each time would grow the player record with every operation measured).
+        player.Level = LevelsPlayedOf(data) + 1;
         player.LevelStatus[player.Level - 1] = true;
         player.Save();
         player.addCash(GameConfig.ChapterReward);
@@ -66,6 +69,13 @@ public class GrantBatchBenchmarks
         data.CarRaceData.score++;
         data.CarRaceData.Save();
     }
+
+    private static int LevelsPlayedOf(DataMng data) => data.LevelStatData.Level2StatInfo.Count;
+
+    /// <summary>What the writer thread was handed is written between iterations, outside the time measured: a
+    /// player wins a level a minute, never faster than the disk.</summary>
+    [IterationCleanup]
+    public void WaitForTheWriter() => _writer.Flush();
 
     /// <summary>Each record saved on its own: marked, then the end of the frame's snapshots handed to the writer thread.</summary>
     [Benchmark(Baseline = true)]
@@ -80,6 +90,20 @@ public class GrantBatchBenchmarks
     public void Batched()
     {
         using (SaveBatch.Begin()) Win();
+        _writer.EndOfFrame();
+    }
+
+    /// <summary>The batch written on the main thread at its close, as batches were before the writer thread took them:
+    /// the figure the writer thread's batches are measured against.</summary>
+    [Benchmark]
+    public void BatchedOnTheMainThread()
+    {
+        var batch = SaveBatch.Begin();
+        Win();
+        _writer.Flush();
+        RecordWriter.Current = null;
+        try { batch.Dispose(); }
+        finally { RecordWriter.Current = _writer; }
         _writer.EndOfFrame();
     }
 

@@ -280,7 +280,8 @@ public static class Log
 
     /// <summary>
     /// An info line every build writes, the switch notwithstanding: kept for the few lines that say what a run
-    /// is (the deployment settings it started with), never for what happens in play.
+    /// is (the deployment settings it started with) and the reports a run was started to give (the automatic
+    /// player's, the first-run play's), never for what happens in play.
     /// </summary>
     public static void Notice(string message) => Emit(LogLevel.Info, message);
 

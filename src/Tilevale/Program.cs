@@ -28,10 +28,9 @@ public static class Program
         if (args.Length > 0 && args[0] == Pvp.PKRecordPack.BuildModeFlag)
             return Pvp.PKRecordPack.Run(args[1..], Console.Out, Console.Error);
         bool headless = args.Contains(HeadlessFlag);
-        // The window's native bindings are loaded on a worker while the rest of the start-up comes first.
-        if (!headless) WindowWarmUp.Begin();
         HostOptions options;
         Board.LevelLaunch? launch;
+        bool banner = false;
 #if DEBUG
         object? levelCheck = null;
 #endif
@@ -40,6 +39,7 @@ public static class Program
             launch = Board.LevelLaunch.Take(ref args);
             Settings.DeepLinkSource.Take(ref args);
             Log.TakeArguments(ref args); // --log-info: info lines in a release build too
+            banner = Ads.AdWindowScreens.TakeBannerFlag(ref args);
 #if DEBUG
             // Developer start arguments (debug builds only): --debug OPTION=VALUE and --gm.
             DevTools.DebugArguments.Take(ref args)?.Keep();
@@ -52,12 +52,22 @@ public static class Program
             Console.Error.WriteLine(e.Message);
             return 2;
         }
+        // The window's native bindings are loaded on a worker while the rest of the start-up comes first (a run
+        // refused for its arguments opens no window, so it loads nothing).
+        if (!headless) WindowWarmUp.Begin();
         DataFolder.Override(options.DataDir ?? ScreenSampleDataFolder(options, launch));
         // One game per data folder, checked before anything is written to it.
         var folderLock = DataFolderLock.TryTake(DataFolder.Path, out bool inUse, out string? why);
         if (inUse)
         {
-            Console.Error.WriteLine("Tilevale cannot start: " + why + ".");
+            // The player sees why nothing opens: a message window, or a line of the headless run's output.
+            string text = "Tilevale cannot start: " + why + ".";
+            if (headless)
+            {
+                Console.WriteLine(text);
+                Console.Error.WriteLine(text);
+            }
+            else MessageWindow.Show("Tilevale", text);
             return DataFolderInUseExit;
         }
         if (folderLock == null) Console.Error.WriteLine("Tilevale: " + why + "; the data folder is not locked");
@@ -83,7 +93,7 @@ public static class Program
             options.Screen ??= DevTools.LevelCheck.LevelCheckLaunch.ScreenName;
         }
 #endif
-        return headless ? RunHeadless(options) : RunWindow(options, launch);
+        return headless ? RunHeadless(options) : RunWindow(options, launch, banner);
     }
 
     /// <summary>
@@ -123,7 +133,7 @@ public static class Program
     /// <summary>Name of the game in the host's screen registry: the first scene with the start-up.</summary>
     public const string GameScreenName = "Tilevale";
 
-    private static int RunWindow(HostOptions options, Board.LevelLaunch? launch)
+    private static int RunWindow(HostOptions options, Board.LevelLaunch? launch, bool banner)
     {
         GameStart? start = null;
         // Every window sample starts the whole game; the one that runs is remembered for the exit code.
@@ -153,6 +163,7 @@ public static class Program
         Pvp.PKSamples.RegisterWindowScreens(BuildSample);
         if (launch != null && options.Screen == null) options.Screen = UI.UIName.GameUI;
         using var game = new DesktopGame(options);
+        if (banner) Ads.AdWindowScreens.ShowBannerOver(game.Loop);
         // The game itself opens on the loading screen: its backdrop is shown the moment the window can draw.
         if (options.Screen is null or GameScreenName) game.Splash = LoadingSplash;
         // Focus, pause and quit from the window reach the scene (the start-up object and the trusted clock among its listeners).

@@ -75,7 +75,7 @@ public sealed class ServerProcess : IAsyncDisposable
         {
             try
             {
-                return await StartOn(FreePort(), database, settings, extra, environment);
+                return await StartOn(FreePort(ListenAddress(extra)), database, settings, extra, environment);
             }
             catch (PortTakenException) when (attempt < 3)
             {
@@ -135,9 +135,18 @@ public sealed class ServerProcess : IAsyncDisposable
         process.WaitForExit();
     }
 
-    private static int FreePort()
+    /// <summary>The address the host will bind: its "--listen" argument, else the loopback one.</summary>
+    private static IPAddress ListenAddress(IEnumerable<string>? extra)
     {
-        var l = new TcpListener(IPAddress.Loopback, 0);
+        var args = extra?.ToList() ?? [];
+        int at = args.IndexOf("--listen");
+        return at >= 0 && at + 1 < args.Count && IPAddress.TryParse(args[at + 1], out var address) ? address : IPAddress.Loopback;
+    }
+
+    /// <summary>A port free on the address the host binds (one free on the loopback address may be taken on another).</summary>
+    private static int FreePort(IPAddress address)
+    {
+        var l = new TcpListener(address, 0);
         l.Start();
         int port = ((IPEndPoint)l.LocalEndpoint).Port;
         l.Stop();

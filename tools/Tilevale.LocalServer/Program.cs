@@ -76,6 +76,8 @@ public static class Program
             var server = GameServer.StartAsync(options).GetAwaiter().GetResult();
             string where = server.Store is SqliteStore sqlite ? sqlite.FilePath : "PostgreSQL";
             Console.WriteLine($"local game server on {server.BaseUrl}, data in {where}");
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"limits: {options.MaxConnections} connections, an idle one closed after {options.IdleTimeout.TotalSeconds:0.###} s, {options.MaxBytesInFlight} bytes of requests in flight"));
             Console.WriteLine("press Ctrl+C to stop");
             using var stop = new ManualResetEventSlim();
             // SIGTERM and Ctrl+C stop the server cleanly: requests in flight finish, the database is closed.

@@ -12,8 +12,8 @@ using Tilevale.Engine.UI;
 namespace Tilevale.Engine.Host;
 
 /// <summary>
-/// The MonoGame window: a resizable window (540×960 by default) showing the 1080×1920 portrait design
-/// canvas scaled to fit with letterbox bars. The mouse is the pointer; keys and typed text go to the
+/// The MonoGame window: a resizable window, opened in the design's shape to fit the display it opens on (see
+/// <see cref="WindowFit"/>), showing the 1080×1920 portrait design canvas scaled to fit with letterbox bars. The mouse is the pointer; keys and typed text go to the
 /// engine's input; focus changes and quitting go to the loop's <see cref="EngineLoop.Lifecycle"/> (what
 /// <see cref="AppLifecycle"/> forwards to). Its loop, audio and capture service are its own. Options: --frames N,
 /// --screenshot PATH (the last frame), --direct-screenshot PATH (the last frame drawn without cached pictures),
@@ -21,8 +21,8 @@ namespace Tilevale.Engine.Host;
 /// </summary>
 public class DesktopGame : Game
 {
-    public const int DesignWidth = 1080;
-    public const int DesignHeight = 1920;
+    public const int DesignWidth = WindowFit.DesignWidth;
+    public const int DesignHeight = WindowFit.DesignHeight;
     public static readonly Color CanvasColor = new(36, 44, 66);
 
     private readonly GraphicsDeviceManager _graphics;
@@ -57,10 +57,11 @@ public class DesktopGame : Game
         // The sound device is probed while the GL device is created.
         Loop.Audio.OpenDefaultInBackground();
         _options = options;
+        var size = OpeningSize(options, out _display);
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = options.WindowWidth,
-            PreferredBackBufferHeight = options.WindowHeight,
+            PreferredBackBufferWidth = size.X,
+            PreferredBackBufferHeight = size.Y,
             SynchronizeWithVerticalRetrace = !options.FrameStats && !options.Unpaced,
         };
         // Nothing holds the first frame back (see Paced); the frames after it are paced from there.
@@ -71,6 +72,33 @@ public class DesktopGame : Game
         IsMouseVisible = true;
     }
 
+    /// <summary>The usable area of the display the window opened on (null: not known).</summary>
+    private readonly Rectangle? _display;
+
+    /// <summary>The window's first size: the one the options give, else the fit to the display the window is on
+    /// (<paramref name="display"/>, its usable area), else to the default adapter's display mode.</summary>
+    private Point OpeningSize(HostOptions options, out Rectangle? display)
+    {
+        display = null;
+        if (options.WindowWidth is int w && options.WindowHeight is int h && w > 0 && h > 0) return new Point(w, h);
+        display = SdlWindow.DisplayArea(Window.Handle);
+        if (display == null)
+        {
+            try
+            {
+                var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                if (mode.Width > 0 && mode.Height > 0) display = new Rectangle(0, 0, mode.Width, mode.Height);
+            }
+            catch (Exception e) when (e is InvalidOperationException or NullReferenceException or DllNotFoundException)
+            {
+                Log.Warn("<color=yellow>DesktopGame-->OpeningSize</color> no display mode: " + e.Message);
+            }
+        }
+        var fit = display is { } d ? WindowFit.For(d.Width, d.Height) : WindowFit.Fallback;
+        Log.Info($"<color=green>DesktopGame-->OpeningSize</color> display {display?.ToString() ?? "unknown"}, window {fit.X}x{fit.Y}");
+        return fit;
+    }
+
     public EngineLoop Loop { get; }
     public int ExitCode { get; private set; }
     /// <summary>Median frame time in ms of the run (with --frame-stats).</summary>
@@ -79,6 +107,9 @@ public class DesktopGame : Game
     protected override void Initialize()
     {
         base.Initialize();
+        // Centred on the display it fits.
+        if (_display is { } d)
+            Window.Position = new Point(d.X + (d.Width - _graphics.PreferredBackBufferWidth) / 2, d.Y + (d.Height - _graphics.PreferredBackBufferHeight) / 2);
         // Every callback of the window (updates, draws, focus, quit, the screen opened before the first frame)
         // comes on this thread: its awaits resume here, in the loop's frames.
         _ownThread = Loop.OwnThread();
@@ -164,9 +195,7 @@ public class DesktopGame : Game
     public (float Scale, Vector2 Offset) Letterbox()
     {
         var pp = GraphicsDevice.PresentationParameters;
-        float s = MathF.Min(pp.BackBufferWidth / (float)DesignWidth, pp.BackBufferHeight / (float)DesignHeight);
-        var off = new Vector2((pp.BackBufferWidth - DesignWidth * s) * 0.5f, (pp.BackBufferHeight - DesignHeight * s) * 0.5f);
-        return (s, off);
+        return WindowFit.Letterbox(pp.BackBufferWidth, pp.BackBufferHeight);
     }
 
     protected override void Update(GameTime gameTime)

@@ -6,6 +6,9 @@ public sealed class HostOptions
     /// <summary>The option that steps frames back to back (<see cref="Unpaced"/>); window tests run the game with it.</summary>
     public const string UnpacedFlag = "--unpaced";
 
+    /// <summary>The option that gives the window's size in pixels ("--window 540x960") instead of the fit to its display.</summary>
+    public const string WindowFlag = "--window";
+
     public int? Frames { get; set; }
     public string? ScreenshotPath { get; set; }
     /// <summary>The last frame once more, drawn without cached pictures (every graphic drawn afresh).</summary>
@@ -17,8 +20,9 @@ public sealed class HostOptions
     /// a headless run (no waiting for the frame rate or the display); a frame is drawn when a display frame of real
     /// time has passed since the last one, and the last frame of a --frames run always is.</summary>
     public bool Unpaced { get; set; }
-    public int WindowWidth { get; set; } = 540;
-    public int WindowHeight { get; set; } = 960;
+    /// <summary>The window's size in pixels when both are set; otherwise it opens to fit its display (see <see cref="WindowFit"/>).</summary>
+    public int? WindowWidth { get; set; }
+    public int? WindowHeight { get; set; }
 
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
@@ -43,6 +47,13 @@ public sealed class HostOptions
                 case "--data-dir": o.DataDir = Next(); break;
                 case "--frame-stats": o.FrameStats = true; break;
                 case UnpacedFlag: o.Unpaced = true; break;
+                case WindowFlag:
+                    var size = Next().Split('x');
+                    if (size.Length != 2 || !int.TryParse(size[0], out int w) || !int.TryParse(size[1], out int h) || w < 1 || h < 1)
+                        throw new ArgumentException("--window takes a size in pixels, WIDTHxHEIGHT");
+                    o.WindowWidth = w;
+                    o.WindowHeight = h;
+                    break;
                 default: throw new ArgumentException($"unknown option {a}");
             }
         }

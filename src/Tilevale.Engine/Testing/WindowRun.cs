@@ -37,6 +37,9 @@ public static class WindowRun
     /// <summary>The virtual screen the X server offers; the game's window fits inside it.</summary>
     public const string ServerArgs = "-screen 0 1280x1024x24";
 
+    /// <summary>The window size a window test's pictures are drawn at, unless the test runs on a screen of its own size.</summary>
+    public const string TestWindow = "540x960";
+
     internal const int FirstDisplay = 140, DisplayCount = 200;
     private const int StartAttempts = 5;
     private const string XvfbFailed = "Xvfb failed to start";
@@ -85,9 +88,15 @@ public static class WindowRun
     }
 
     /// <summary>Runs the game with <paramref name="gameArgs"/>, "--log-info", "--unpaced" and "--screenshot <paramref name="screenshot"/>"
-    /// in a virtual X server and waits for it to end, at most <paramref name="timeout"/> (90 s by default).</summary>
-    public static async Task<WindowRunResult> RunGameAsync(IEnumerable<string> gameArgs, string screenshot, TimeSpan? timeout = null)
+    /// in a virtual X server and waits for it to end, at most <paramref name="timeout"/> (90 s by default). The window
+    /// is <see cref="TestWindow"/> unless the arguments size it; on a <paramref name="screen"/> of a given size
+    /// (width, height) it opens as it would on a display of that size.</summary>
+    public static async Task<WindowRunResult> RunGameAsync(IEnumerable<string> gameArgs, string screenshot, TimeSpan? timeout = null,
+        (int Width, int Height)? screen = null)
     {
+        var args = gameArgs.ToList();
+        if (screen == null && !args.Contains(Host.HostOptions.WindowFlag)) args.InsertRange(0, [Host.HostOptions.WindowFlag, TestWindow]);
+        string serverArgs = screen is { } s ? $"-screen 0 {s.Width}x{s.Height}x24" : ServerArgs;
         string xvfb = XvfbRun ?? throw new InvalidOperationException("xvfb-run is missing (.ci/run installs it under CI)");
         string exe = GameDll();
         if (!File.Exists(exe)) throw new FileNotFoundException("build the game first: " + exe, exe);
@@ -95,7 +104,7 @@ public static class WindowRun
         // frames shows the same moment of the game as a paced one, in the time its frames take to compute.
         // It writes its info lines in every build: a release build prints none unless asked, and the tests read them.
         var command = new List<string> { "dotnet", exe, Log.InfoArgument, Host.HostOptions.UnpacedFlag };
-        command.AddRange(gameArgs);
+        command.AddRange(args);
         command.Add("--screenshot");
         command.Add(screenshot);
 
@@ -108,16 +117,16 @@ public static class WindowRun
             using var display = ClaimDisplay(ref next);
             var left = limit - deadline.Elapsed;
             if (left <= TimeSpan.Zero) break;
-            last = await RunOnce(xvfb, display.Number, command, screenshot, left);
+            last = await RunOnce(xvfb, display.Number, serverArgs, command, screenshot, left);
             if (last.TimedOut || !last.Output.Contains(XvfbFailed, StringComparison.Ordinal)) return last;
         }
         return last ?? new WindowRunResult(-1, "no display could be claimed in time", screenshot, true, -1);
     }
 
-    private static async Task<WindowRunResult> RunOnce(string xvfb, int display, IReadOnlyList<string> command, string screenshot, TimeSpan timeout)
+    private static async Task<WindowRunResult> RunOnce(string xvfb, int display, string serverArgs, IReadOnlyList<string> command, string screenshot, TimeSpan timeout)
     {
         var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-n", display.ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", ServerArgs })
+        foreach (var a in new[] { "-n", display.ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", serverArgs })
             psi.ArgumentList.Add(a);
         foreach (var a in command) psi.ArgumentList.Add(a);
 

@@ -27,6 +27,30 @@ public static class AdWindowScreens
         ScreenRegistry.Register(Interstitial, loop => With(buildGame(loop), Interstitial));
     }
 
+    /// <summary>The start option that keeps the simulated banner up over whatever screen opens (`--screen NAME --banner`),
+    /// to see a screen laid out above it.</summary>
+    public const string BannerFlag = "--banner";
+
+    /// <summary>Takes <see cref="BannerFlag"/> out of <paramref name="args"/>; whether it was there.</summary>
+    public static bool TakeBannerFlag(ref string[] args)
+    {
+        if (!args.Contains(BannerFlag)) return false;
+        args = args.Where(a => a != BannerFlag).ToArray();
+        return true;
+    }
+
+    /// <summary>Shows the simulated banner once the screen stack of <paramref name="loop"/> is up.</summary>
+    public static void ShowBannerOver(EngineLoop loop)
+    {
+        IDisposable? hook = null;
+        hook = loop.AddHook(FramePhase.Render, _ =>
+        {
+            if (UIManager.Instance == null) return;
+            AdServices.Local.CreateBannerView("dev-banner", 0, 0, 0).Show();
+            hook?.Dispose();
+        });
+    }
+
     private static Node With(Node root, string sample)
     {
         root.AddComponent(new AdSampleLauncher { sample = sample });

@@ -51,7 +51,7 @@ public sealed class RewardedVideoUI : BaseUI
         ad.rewardAdNotShowReason = RewardAdNotShowReason.None;
         from = source;
         addCashNum = ad.CalcRVCash(RewardedAdFrom.GameButton);
-        if (CashTxt != null) CashTxt.Text = "+" + addCashNum.ToString(CultureInfo.InvariantCulture);
+        if (CashTxt != null) CashTxt.Text = "+" + UIUtil.Number(addCashNum);
         NotShowAgain?.SetActive(source == RewardedAdFrom.GameButton && Records.Get<OtherData>().IsRVShowMeAgain);
         SetNotShowAgain(true);
         new RewardedAdDisplayTrackEvent

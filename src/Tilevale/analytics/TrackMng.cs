@@ -107,7 +107,7 @@ public sealed class TrackMng
     private static void Step(string name, Action init)
     {
         Guard(name, init);
-        Log.Debug($"<color=green>TrackMng-->Init {name}</color>");
+        Log.Info($"<color=green>TrackMng-->Init {name}</color>");
     }
 
     /// <summary>Runs one tracker's call; a failure is logged and the sequence goes on without that tracker.</summary>

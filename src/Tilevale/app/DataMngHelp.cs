@@ -1,10 +1,10 @@
 namespace Tilevale.App;
 
 /// <summary>
-/// Applies the first-start defaults (starting coins and boosters) once, on the first start, all or nothing:
-/// the other record's defaults are written first and the player record, whose first-access time marks the
-/// first start as done, last. A start that was killed in between applies them again; a first start left
-/// incomplete by an older build (player record written, other record never) is completed.
+/// Applies the first-start defaults (starting coins and boosters, the gift of unlimited lives) once, on the first
+/// start, all or nothing: both records and the first-access time that marks the first start as done are saved in
+/// one batch. A start that was killed before it landed applies them again; a first start left incomplete by an
+/// older build (player record written, other record never) is completed.
 /// </summary>
 public static class DataMngHelp
 {
@@ -19,8 +19,15 @@ public static class DataMngHelp
             CompleteFirstStart();
             return false;
         }
-        SetOtherDataDefault();
-        SetPlayerDataDefault();
+        // The defaults, the first start's gift of unlimited lives and the first-access time that marks them given
+        // are saved as one: a stop at any moment leaves all of them or none (and the next start gives them then).
+        SaveBatch.Run(() =>
+        {
+            SetOtherDataDefault();
+            SetPlayerDataDefault();
+            // A player whose saved progress was lost is no new player: no first-start gift.
+            if (!player.DamageNoticePending) player.addUnlimitedLifeTime(GameConfig.InitUnlimitedLifeTime);
+        });
 
         var ev = new PlayerInitTrackEvent();
         ev.AddRewardData2TrackEvent(new RewardData(InventoryItemType.Cash, player.Cash));

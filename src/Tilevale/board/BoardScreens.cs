@@ -191,8 +191,8 @@ public static class BoardScreens
         float[] mx = [-SlotPitch * 2.2f, 0, SlotPitch * 2.2f, -SlotPitch * 4.4f, SlotPitch * 4.4f];
         for (int g = 0; g < mx.Length; g++)
         {
+            // Only the tiles a magnet holds are drawn there: an empty stack shows nothing above the tray.
             var anchor = UITheme.Box("Magnet" + g, bar, new Vector2(132, 130), new Vector2(mx[g], MagnetRise));
-            UITheme.Picture("Pad", anchor, new Vector2(140, 138), new Vector2(0, -2), UITheme.SlotSprite, new Color(255, 255, 255, 40));
             view.MagnetCardList.Add(anchor);
         }
         return view;

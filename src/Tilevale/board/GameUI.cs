@@ -132,6 +132,9 @@ public sealed partial class GameUI : BaseUI
             sunNode?.SetActive(false);
             var kind = GameUtils.PlayType;
             if (LevelText != null) LevelText.Text = TitleText(kind, levelData, ctrl.DCDate);
+            // The video button takes no tap until the level has begun.
+            var video = RewardedVideoWidget.On(this);
+            if (video != null) video.isCanClick = false;
 
             await Waits.Until(() => ctrl.IsPopupFinish);
             if (run != _beginRun || GameUtils.PlayType != kind || !ctrl.isGaming) return;
@@ -163,6 +166,7 @@ public sealed partial class GameUI : BaseUI
             if (GetAnimator is { } anim) await PlayState(anim, StateBegin);
             if (run != _beginRun) return;
             if (Logics.Get<TenWinLogic>().isMaxGameStreak()) OnAddStorageEffect();
+            if (video != null) video.isCanClick = true;
             ctrl.touchIgnoreAnim = false;
             setGameCanClick(true, 0);
             ctrl.tileRegion = tileRegion;
@@ -298,7 +302,7 @@ public sealed partial class GameUI : BaseUI
     // ---- boosters ------------------------------------------------------------------------------------
 
     /// <summary>The checks every booster press shares; true when the press may act.</summary>
-    private bool MayUse(InventoryItemType type, OpenShopUIFrom reason, Action? retry = null)
+    private bool MayUse(InventoryItemType type, OpenShopUIFrom reason)
     {
         var bar = tileRegion?.bottomRegion;
         if (bar == null || bar.checkTileClear() || !GameCtrl.Instance.canClick) return false;
@@ -311,11 +315,8 @@ public sealed partial class GameUI : BaseUI
         }
         if (!allowed)
         {
-            // The booster goes ahead when the shop closes with enough coins bought there.
-            Logics.Get<ShopLogic>().OpenShopForMissingCash(reason, hints.GetHintNotEnoughCash(type, 1), () =>
-            {
-                if (retry != null && hints.GetHintNotEnoughCash(type, 1) <= 0) retry();
-            });
+            // The player presses the booster again once the shop has sold them the coins.
+            Logics.Get<ShopLogic>().OpenShopUIFromWithListType(reason, -1, hints.GetHintNotEnoughCash(type, 1));
             return false;
         }
         return true;
@@ -323,7 +324,7 @@ public sealed partial class GameUI : BaseUI
 
     public void OnHint()
     {
-        if (!MayUse(InventoryItemType.Hint, OpenShopUIFrom.HintWithoutCash, OnHint)) return;
+        if (!MayUse(InventoryItemType.Hint, OpenShopUIFrom.HintWithoutCash)) return;
         var board = tileRegion!;
         if (!board.bottomRegion!.Hint()) return;
         Logics.Get<HintLogic>().UseItem(InventoryItemType.Hint);
@@ -335,13 +336,12 @@ public sealed partial class GameUI : BaseUI
 
     public void OnMagnet()
     {
-        if (!MayUse(InventoryItemType.Grid, OpenShopUIFrom.MagnetWithoutCash, OnMagnet)) return;
+        if (!MayUse(InventoryItemType.Grid, OpenShopUIFrom.MagnetWithoutCash)) return;
         var board = tileRegion!;
         if (Logics.Get<GuideLogic>().isGuideLevelByItemType(InventoryItemType.Grid))
             OrvEventManager.Instance.SendEventMessage(OrvEventName.LevelGridGuide);
-        bool moved = board.bottomRegion!.Magnet();
+        if (!board.bottomRegion!.Magnet()) return;
         OrvEventManager.Instance.SendEventMessage(OrvEventName.PressGrid);
-        if (!moved) return;
         Logics.Get<HintLogic>().UseItem(InventoryItemType.Grid);
         Magnet?.Use();
         board.ClearUndo();
@@ -349,7 +349,7 @@ public sealed partial class GameUI : BaseUI
 
     public void OnShuffle()
     {
-        if (!MayUse(InventoryItemType.Shuffle, OpenShopUIFrom.ShuffleWithoutCash, OnShuffle)) return;
+        if (!MayUse(InventoryItemType.Shuffle, OpenShopUIFrom.ShuffleWithoutCash)) return;
         var board = tileRegion!;
         if (board.AllMatchTiles.Count < 2) return;
         setGameCanClick(false, 0);
@@ -366,7 +366,7 @@ public sealed partial class GameUI : BaseUI
 
     public void OnUndo()
     {
-        if (!MayUse(InventoryItemType.Undo, OpenShopUIFrom.UndoWithoutCash, OnUndo)) return;
+        if (!MayUse(InventoryItemType.Undo, OpenShopUIFrom.UndoWithoutCash)) return;
         if (!tileRegion!.bottomRegion!.Undo()) return;
         Logics.Get<HintLogic>().UseItem(InventoryItemType.Undo);
         Undo?.Use();
@@ -376,7 +376,7 @@ public sealed partial class GameUI : BaseUI
     public void OnAddStorage()
     {
         if (isAddStorageUsed) return;
-        if (!MayUse(InventoryItemType.Addstorage, OpenShopUIFrom.AddStorageWithoutCash, OnAddStorage)) return;
+        if (!MayUse(InventoryItemType.Addstorage, OpenShopUIFrom.AddStorageWithoutCash)) return;
         OnAddStorageEffect();
         Logics.Get<HintLogic>().UseItem(InventoryItemType.Addstorage);
         OrvEventManager.Instance.SendEventMessage(OrvEventName.PressAddStorage);

@@ -97,14 +97,18 @@ public class HintLogic
             return;
         }
         bool withCash = Player.getItemNum(type) < 1;
-        if (withCash) Player.delCash(price);
-        else Player.delItemNum(type, 1);
-        if (type is InventoryItemType.Hint or InventoryItemType.Grid)
+        // What is spent and the use it counts are saved as one.
+        SaveBatch.Run(() =>
         {
-            var other = Records.Get<OtherData>();
-            other.itemUseNum[type] = other.itemUseNum.GetValueOrDefault(type) + 1;
-            other.Save();
-        }
+            if (withCash) Player.delCash(price);
+            else Player.delItemNum(type, 1);
+            if (type is InventoryItemType.Hint or InventoryItemType.Grid)
+            {
+                var other = Records.Get<OtherData>();
+                other.itemUseNum[type] = other.itemUseNum.GetValueOrDefault(type) + 1;
+                other.Save();
+            }
+        });
         new InventoryTrackEvent { Kind = TrackHelper.ItemType2ItemKind(type), CostCash = withCash ? price : 0, IsUseCash = withCash }.Trigger();
     }
 
@@ -130,9 +134,17 @@ public class HintLogic
     /// <summary>Buys num boosters for coins; false, changing nothing, when the coins are short.</summary>
     public bool OnPropBuy(InventoryItemType itemType, int num)
     {
-        int cost = num * GetOriginalPrice(itemType, 0);
-        if (!Player.delCash(cost)) return false;
-        Player.addItemNum(itemType, num);
+        long total = (long)num * GetOriginalPrice(itemType, 0);
+        if (num < 1 || total > int.MaxValue) return false;
+        int cost = (int)total;
+        // The coins and the boosters they buy are saved as one.
+        bool bought = SaveBatch.Run(() =>
+        {
+            if (!Player.delCash(cost)) return false;
+            Player.addItemNum(itemType, num);
+            return true;
+        });
+        if (!bought) return false;
         new PropBuyTrackEvent { CostCash = cost, ItemType = itemType, Num = num }.Trigger();
         return true;
     }

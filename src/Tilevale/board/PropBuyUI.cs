@@ -121,11 +121,8 @@ public class PropBuyUI : BaseUI
             InventoryItemType.Shuffle => OpenShopUIFrom.ShuffleWithoutCash,
             _ => OpenShopUIFrom.HintWithoutCash,
         };
-        // Back from the shop with enough coins, the pack is bought as asked.
-        Logics.Get<ShopLogic>().OpenShopForMissingCash(reason, cost - cash, () =>
-        {
-            if (Node.ActiveInHierarchy && !IsClosing && Records.Get<PlayerData>().Cash >= PackCost) OnBuy();
-        });
+        // The window stays open below the shop: back with enough coins, the player taps buy again.
+        Logics.Get<ShopLogic>().OpenShopUIFromWithListType(reason, -1, cost - cash);
     }
 
     public Task OnClose() => Close();

@@ -210,10 +210,7 @@ public static class CardPageBuilder
     private static void Wire(CardPage page, MainUI ui)
     {
         page.onShopClicked = () => OpenCardShop(page);
-        OrvEventManager.Instance.RegisterEventMessage(OrvEventName.UISortOrderUpdate, _ =>
-        {
-            if (page.Alive && ui.Alive) page.canvasOrder = (ui.Node.GetComponent<Canvas>()?.SortOrder ?? 0) + 1;
-        });
+        // The home screen keeps the reward panel's canvas order (its "UISortOrderUpdate" handler).
         // The rows are built when the page is first shown (Shown), not with the home screen's tree: the home
         // screen is built before it is placed, and the album reads its tables and pictures only when seen.
     }

@@ -95,7 +95,7 @@ public class WildCardReward() : RewardFlightPanel(rScale: [1, 3], chScale: [3.0f
         anim?.Play("Hide");
         if (rewardText != null)
         {
-            rewardText.Text = "+" + count.ToString(CultureInfo.InvariantCulture);
+            rewardText.Text = "+" + UIUtil.Number(count);
             rewardText.Node.SetActive(count > 1);
         }
         if (newWildCardTrans != null) newWildCardTrans.LocalScale = Vector2.Zero;

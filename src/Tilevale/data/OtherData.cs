@@ -12,7 +12,7 @@ public class RVDateCount
 /// ad-removal prompts, tutorial steps, offers, attribution, sign-in accounts, some event states and the
 /// doubled-score period. Features change the fields directly and save.
 /// </summary>
-public class OtherData : Storage
+public class OtherData : Storage, IPaidCounts
 {
     /// <summary>Version of the record class, taken from the fresh record just before a load replaces it (per run).</summary>
     public static int curVersion { get => LoadedVersion<OtherData>.Run.Value; set => LoadedVersion<OtherData>.Run.Value = value; }
@@ -69,6 +69,9 @@ public class OtherData : Storage
         DoubleScoreTime = (now > DoubleScoreTime ? now : DoubleScoreTime).AddMinutes(minutes);
         Save();
     }
+
+    /// <summary>What the player is paid in this record: double score time.</summary>
+    public void CountPaid(PaidTally tally) => tally.Add("double score", DoubleScoreTime);
 
     public bool isDoubleScore() => SaveClock.Now < DoubleScoreTime;
 

@@ -17,7 +17,7 @@ public enum AdLevel
 /// boosters, the piggy bank, purchase and rating flags and the player's ids. Mutators save before they
 /// return unless their comment says otherwise. Stars live in the decoration record.
 /// </summary>
-public class PlayerData : Storage
+public class PlayerData : Storage, IPaidCounts
 {
     /// <summary>Version of the record class, taken from the fresh record just before a load replaces it (per run).</summary>
     public static int curVersion { get => LoadedVersion<PlayerData>.Run.Value; set => LoadedVersion<PlayerData>.Run.Value = value; }
@@ -252,7 +252,7 @@ public class PlayerData : Storage
         switch (type)
         {
             case InventoryItemType.UnlimitedLife:
-                addUnlimitedLifeTime(num);
+                AddUnlimitedLifeMinutes(num);
                 break;
             case InventoryItemType.DoubleScore:
                 OtherDataOf().addDoubleScore(num);
@@ -262,7 +262,7 @@ public class PlayerData : Storage
             case InventoryItemType.UnlimitedShuffle:
             case InventoryItemType.UnlimitedUndo:
             case InventoryItemType.UnlimitedAddstorage:
-                addUnlimitedItem(type, num);
+                AddUnlimitedItemMinutes(type, num);
                 break;
             case InventoryItemType.CardPack1:
             case InventoryItemType.CardPack2:
@@ -301,20 +301,20 @@ public class PlayerData : Storage
         {
             case InventoryItemType.Life:
                 Life = 0;
-                addLife(count);
+                AddLives(count);
                 break;
             case InventoryItemType.Cash:
                 Cash = count;
                 break;
             case InventoryItemType.UnlimitedLife:
                 UnlimitedLifeTime = Now;
-                addUnlimitedLifeTime(count / 60);
+                AddUnlimitedLifeMinutes(count / 60);
                 break;
             default:
                 if (isUnlimitedTimeType(type))
                 {
                     UnlimitedItems[type] = Now;
-                    addUnlimitedItem(type, count / 60);
+                    AddUnlimitedItemMinutes(type, count / 60);
                 }
                 else
                 {
@@ -338,7 +338,15 @@ public class PlayerData : Storage
         _ => type,
     };
 
-    public void addUnlimitedItem(InventoryItemType type, int minutes)
+    public void addUnlimitedItem(InventoryItemType type, int minutes, [CallerFilePath] string calledFrom = "", [CallerLineNumber] int calledAt = 0)
+    {
+        if (!isUnlimitedTimeType(type)) return;
+        if (minutes > 0) GrantWatch.Granted(type.ToString(), "PlayerData.addUnlimitedItem", calledFrom, calledAt);
+        AddUnlimitedItemMinutes(type, minutes);
+    }
+
+    // The grant methods' own part, noted by the method that called it.
+    private void AddUnlimitedItemMinutes(InventoryItemType type, int minutes)
     {
         if (!isUnlimitedTimeType(type)) return;
         DateTime end = Later(Now, getUnlimitedItem(type));
@@ -402,7 +410,11 @@ public class PlayerData : Storage
             LostLifeTime = now;
             changed = true;
         }
-        if (changed) Save();
+        if (changed)
+        {
+            // Lives the clock gave back are no grant of a path's.
+            using (GrantWatch.EarnedByClock()) Save();
+        }
 
         if (Life > before)
             new LifeTrackEvent { From = "recover", Count = Life - before }.Trigger();
@@ -473,13 +485,20 @@ public class PlayerData : Storage
     public void addLife(int count, [CallerFilePath] string calledFrom = "", [CallerLineNumber] int calledAt = 0)
     {
         if (count > 0) GrantWatch.Granted("lives", "PlayerData.addLife", calledFrom, calledAt);
+        AddLives(count);
+    }
+
+    // The grant methods' own part, noted by the method that called it.
+    private void AddLives(int count)
+    {
         int cap = getCurrentEnergyMax();
         computeLifeRecover();
         Life = Clamp((long)Life + count, 0, cap);
         Save();
     }
 
-    public void levelClearGiveBackLife() => addLife(1);
+    public void levelClearGiveBackLife([CallerFilePath] string calledFrom = "", [CallerLineNumber] int calledAt = 0) =>
+        addLife(1, calledFrom, calledAt);
 
     public void delLife(int count)
     {
@@ -504,7 +523,14 @@ public class PlayerData : Storage
 
     public int getUnlimitedLifeLeft() => SecondsUntil(UnlimitedLifeTime);
 
-    public void addUnlimitedLifeTime(int minutes)
+    public void addUnlimitedLifeTime(int minutes, [CallerFilePath] string calledFrom = "", [CallerLineNumber] int calledAt = 0)
+    {
+        if (minutes > 0) GrantWatch.Granted("unlimited lives", "PlayerData.addUnlimitedLifeTime", calledFrom, calledAt);
+        AddUnlimitedLifeMinutes(minutes);
+    }
+
+    // The grant methods' own part, noted by the method that called it.
+    private void AddUnlimitedLifeMinutes(int minutes)
     {
         UnlimitedLifeTime = Later(Now, UnlimitedLifeTime).AddMinutes(minutes);
         int cap = getCurrentEnergyMax();
@@ -596,16 +622,24 @@ public class PlayerData : Storage
         Log.Info($"===BeforeLoad Version:{Version} curVersion:{curVersion} updateVersionList{updateVersionList.Count}");
     }
 
+    /// <summary>A version-2 file kept three boosters in <see cref="ItemNums"/>: they move into <see cref="ItemDict"/>
+    /// (added up without overflowing) before the repair bounds the counts.</summary>
+    public override void Migrate()
+    {
+        if (Version >= 3 || ItemNums is not { Length: > 0 } old) return;
+        AddOld(InventoryItemType.Hint, old, 0);
+        AddOld(InventoryItemType.Grid, old, 1);
+        AddOld(InventoryItemType.Shuffle, old, 2);
+        ItemNums = new int[3];
+    }
+
     public override void AfterLoad()
     {
         Log.Info($"===AfterLoad Version:{Version} curVersion:{curVersion}");
         if (Version == curVersion) return;
         if (Version < 3)
         {
-            int[] old = ItemNums;
-            AddOld(InventoryItemType.Hint, old, 0);
-            AddOld(InventoryItemType.Grid, old, 1);
-            AddOld(InventoryItemType.Shuffle, old, 2);
+            // The boosters moved over in Migrate.
             updateVersionList.Add(4);
         }
         else if (Version == 3)
@@ -658,7 +692,20 @@ public class PlayerData : Storage
     }
 
     private void AddOld(InventoryItemType type, int[] old, int index) =>
-        ItemDict[type] = ItemDict.GetValueOrDefault(type) + (index < old.Length ? old[index] : 0);
+        ItemDict[type] = StorageCounts.Add(ItemDict.GetValueOrDefault(type), index < old.Length ? old[index] : 0);
+
+    /// <summary>What the player is paid in this record: coins, boosters, lives, timed items, the bank, ad removal.</summary>
+    public void CountPaid(PaidTally tally)
+    {
+        tally.Add("coins", Cash);
+        tally.Add("lives", Life);
+        tally.Add("bank", BankCash);
+        tally.Add("unlimited lives", UnlimitedLifeTime);
+        tally.Add("ad removal", isRemoveAd);
+        tally.Add("ad removal end", RemoveRvEndTime);
+        foreach (var (type, count) in ItemDict) tally.Add(type.ToString(), count);
+        foreach (var (type, end) in UnlimitedItems) tally.Add(type.ToString(), end);
+    }
 
     /// <summary>Migration steps that need the statistics record too (run once all records are loaded).</summary>
     public void afterAllLoaded(StatData stat)

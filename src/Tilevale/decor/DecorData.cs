@@ -6,7 +6,7 @@ namespace Tilevale.Decor;
 /// Stars and room decoration. Each unlocked room has a furniture string in <see cref="RoomDic"/>: one
 /// two-character pair (order, style) per bought furniture group, in purchase order.
 /// </summary>
-public class DecorData : Storage
+public class DecorData : Storage, IPaidCounts
 {
     [SavedCount] public int Star;
     [SavedCount] public int TotalStar;
@@ -25,6 +25,15 @@ public class DecorData : Storage
 
     /// <summary>Members every version of the file holds.</summary>
     public override IReadOnlyCollection<string> GetRequiredMembers() => ["Star"];
+
+    /// <summary>What the player holds in this record: the furniture groups bought (one pair each in a room's string).</summary>
+    public void CountPaid(PaidTally tally)
+    {
+        long groups = 0;
+        if (RoomDic != null)
+            foreach (var str in RoomDic.Values) groups += (str?.Length ?? 0) / 2;
+        tally.Add("furniture", groups);
+    }
 
     public void AddStar(int i)
     {

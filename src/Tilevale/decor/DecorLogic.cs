@@ -286,9 +286,11 @@ public class DecorLogic
     public List<RewardData> PayRoomReward(RoomElement row)
     {
         var rewards = InventoryHelper.GetRewardList(row.RewardType, row.RewardNum);
-        using var grant = SaveBatch.Begin();
-        AddUnlockedRoomReward(rewards);
-        SetRoomRewardClaimed(row.Id);
+        SaveBatch.Run(() =>
+        {
+            AddUnlockedRoomReward(rewards);
+            SetRoomRewardClaimed(row.Id);
+        });
         return rewards;
     }
 
@@ -396,6 +398,19 @@ public class DecorLogic
     public void UnlockFurniture(FurnitureElement element) => UnlockFurniture(element.Order);
 
     public void SetFurColor(int furOrder, int sortOrder) => Decor.SetFurColor(curRoomID, furOrder, sortOrder);
+
+    /// <summary>
+    /// Buys a furniture group of the current room for <paramref name="price"/> stars in the chosen style: the stars
+    /// spent, the group unlocked and its style are saved as one. False, changing nothing, when the stars are short
+    /// or the group is bought already.
+    /// </summary>
+    public bool BuyFurniture(int order, int style, int price) => SaveBatch.Run(() =>
+    {
+        if (price < 0 || IsFurnitureUnlocked(curRoomID, order) || !DelStar(price)) return false;
+        UnlockFurniture(order);
+        SetFurColor(order, style);
+        return true;
+    });
 
     public void SetFurColor(FurnitureElement element, int sortOrder) => SetFurColor(element.Order, sortOrder);
 

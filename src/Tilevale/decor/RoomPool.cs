@@ -129,6 +129,8 @@ public class RoomPool : Component
         var room = go.GetOrAddComponent<RoomRoot>();
         await room.InitAsync(row, justShow: true);
         room.SetDisplayScale();
+        // Every copy built here is photographed, so a room fetched by the silent download pass has its photo in the list.
+        await RoomPhotoManager.Capture(room, row.Id);
         roomDic.TryAdd(row.RoomName, go);
         return Place(go, parent);
     }

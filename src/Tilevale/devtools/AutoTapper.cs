@@ -216,5 +216,5 @@ public sealed class AutoTapper : Component, IApplicationEvents
                + $"now on the board {onBoard}, in the bar {inBar}; {frames}; tutorial taps {GuideTaps}";
     }
 
-    public void OnApplicationQuit() => Log.Info($"<color=green>AutoTapper</color> {Summary()}");
+    public void OnApplicationQuit() => Log.Notice($"<color=green>AutoTapper</color> {Summary()}");
 }

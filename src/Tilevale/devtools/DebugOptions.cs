@@ -173,7 +173,7 @@ public sealed class DebugOptions
     public int PKActivityScore { get => pkActivityScore; set => pkActivityScore = value; }
 
     [DebugOption("对战活动", "发送分数给服务器", Sort = 3)]
-    public void C2SUpdatePKScore() => LogMsg("C2SUpdatePKScore: the head-to-head event uploads its own scores in this build (" + pkActivityScore + " not sent)");
+    public void C2SUpdatePKScore() => ScoreExercises.AddAndUpdatePKMyScore(pkActivityScore);
 
     [DebugOption("对战活动", "PKActivity人数", Sort = 4)]
     public int PKActivityPlayerNum { get => pkActivityPlayerNum; set => pkActivityPlayerNum = value; }

@@ -107,6 +107,6 @@ public sealed class FirstRunPlayer : Component
 
     private void Reach(string stage)
     {
-        if (_reached.Add(stage)) Log.Info($"first-run: {stage}");
+        if (_reached.Add(stage)) Log.Notice($"first-run: {stage}");
     }
 }

@@ -175,7 +175,7 @@ public sealed class GMTools : Component
         Logics.Get<SkyRaceLogic>().UpdateGameScoreAdd();
     }
 
-    public Task AddAndOtherUpdateScore(int num) => ScoreExercises.AddAndOtherUpdateScore(num, maxScore: 199, pause: false, raceTimes: false);
+    public Task AddAndOtherUpdateScore(int num) => ScoreExercises.AddAndOtherUpdateScore(num, maxScore: 199, pause: false, raceTimes: false, followLeague: false);
 
     public Task AddAndUpdateMyScore(int score) => ScoreExercises.SendMyScore(score);
 

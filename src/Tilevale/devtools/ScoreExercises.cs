@@ -33,8 +33,9 @@ public static class ScoreExercises
 
     private static int Draw(int low, int high) => System.Random.Shared.Next(low, high + 1);
 
-    /// <summary>Made-up players with random scores in the running tournament (the league when it is the active kind).</summary>
-    public static async Task AddAndOtherUpdateScore(int num, int maxScore = 33332, bool pause = true, bool raceTimes = true)
+    /// <summary>Made-up players with random scores in the running tournament (the league when it is the active kind
+    /// and <paramref name="followLeague"/> holds; the cheat window's row always sends tournament scores).</summary>
+    public static async Task AddAndOtherUpdateScore(int num, int maxScore = 33332, bool pause = true, bool raceTimes = true, bool followLeague = true)
     {
         if (!Allowed("AddAndOtherUpdateScore")) return;
         try
@@ -43,7 +44,7 @@ public static class ScoreExercises
             {
                 string id = Util.GenUUID();
                 int score = Draw(1, maxScore);
-                if (LeagueHelper.isRankType(RankType.League))
+                if (followLeague && LeagueHelper.isRankType(RankType.League))
                 {
                     var league = Records.Get<LeagueRankData>();
                     var reply = await GameNetwork.Instance.UpdateLeagueScore(id, league.RaceTimes, (int)league.League, Records.Get<PlayerData>().Level, score);
@@ -99,6 +100,20 @@ public static class ScoreExercises
             Records.Get<RankData>().Save();
             var reply = await GameNetwork.Instance.UpdateScore(Records.Get<PlayerData>().Id, Records.Get<RankData>().Times, score);
             if (reply != null) LogReply(Records.Get<PlayerData>().Id, reply.groupId, reply.myRank);
+        }
+        catch (Exception e)
+        {
+            Log.Error("GameNetwork-AddAndUpdateMyScore Error: " + e.Message);
+        }
+    }
+
+    /// <summary>The player's own head-to-head score, applied, saved and uploaded under the event's own rules.</summary>
+    public static void AddAndUpdatePKMyScore(int score)
+    {
+        if (!Allowed("AddAndUpdatePKMyScore")) return;
+        try
+        {
+            Logics.Get<PKActivityLogic>().AddRankScore(score);
         }
         catch (Exception e)
         {

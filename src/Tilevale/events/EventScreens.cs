@@ -59,7 +59,6 @@ public static class EventScreens
     public static void FillHomeColumns(IReadOnlyList<Node> columns)
     {
         if (columns.Count == 0) return;
-        columns[0].AddComponent<HomeEventWindows>();
         BuildTenWinIcon(columns[0], isLevelClear: false);
         BalloonScreenBuilder.BuildIcon(columns[columns.Count > 1 ? 1 : 0], isInMain: true);
     }
@@ -214,22 +213,5 @@ public static class EventScreens
         }
         ui.okBtn = WindowKit.Button("OkBtn", panel, new Vector2(460, 150), new Vector2(0, -350), UITheme.Term("Code/OK", "OK"));
         return panel.Parent!;
-    }
-}
-
-/// <summary>On the home screen's icon column: every showing of the home screen asks the events manager for the
-/// windows it has not got yet (a fetch that failed is tried again here).</summary>
-public sealed class HomeEventWindows : Component
-{
-    protected override void OnEnable()
-    {
-        try
-        {
-            Logics.Get<GActivityManagerLogic>().InitActivityInfo();
-        }
-        catch (Exception e)
-        {
-            Tilevale.Engine.Log.Error("<color=red>HomeEventWindows-->OnEnable</color> failed", e);
-        }
     }
 }

@@ -120,8 +120,8 @@ public class GoldenReward() : RewardFlightPanel(rScale: [1, 2], chScale: [2, 2.2
         var target = ToLocal(collectNode, pos);
         var ctrl = ToLocal(collectNode, ctrlPos);
         collectNode.LocalScale = Vector2.Zero;
-        if (collectText != null) collectText.Text = "+" + count.ToString(CultureInfo.InvariantCulture);
-        if (doubleCollectText != null) doubleCollectText.Text = "+" + doubleCount.ToString(CultureInfo.InvariantCulture);
+        if (collectText != null) collectText.Text = "+" + UIUtil.Number(count);
+        if (doubleCollectText != null) doubleCollectText.Text = "+" + UIUtil.Number(doubleCount);
         collectIcon?.Node.Parent?.SetActive(true);
         setNodeActive(collectNode);
         btnNode?.SetActive(false);

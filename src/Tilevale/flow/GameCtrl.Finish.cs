@@ -21,7 +21,6 @@ public partial class GameCtrl
     /// </summary>
     public async Task finish(float delayTime)
     {
-        SaveBatch? grant = null;
         try
         {
             if (!isGaming)
@@ -30,63 +29,18 @@ public partial class GameCtrl
                 return;
             }
             // Everything the win earns, and the level it moves on to, is saved as one: a stop at any moment
-            // leaves the level either unwon or won with all of it paid.
-            grant = SaveBatch.Begin();
-            var player = Player;
-            var succ = new LevelSuccTrackEvent();
-            player.gameClearDelLife();
-            succ.FinishEnergy = player.isUnlimitedLifeTime() ? -1 : player.getCurrentLife();
-            int collected = Logics.Get<GoldenLogic>().gameScore;
-            Logics.Get<GoldenLogic>().addGoldenToPlayer();
-            if (collected > 0) TrackGoldenProgress(Logics.Get<GoldenLogic>());
-            Logics.Get<DecorLogic>().AddStarToPlayer();
-            Logics.Get<PlayerStatLogic>().finishGameParams();
-            bool fill = false;
-            if (GameUtils.PlayType == LevelKind.DC)
+            // leaves the level either unwon or won with all of it paid. A step that fails discards all of it (the
+            // records stay as they were saved) and the win is reported, never saved half.
+            try
             {
-                var dc = Records.Get<DCData>();
-                string ymd = Ymd(DCDate);
-                dc.SetLevel(ymd, DCdayLevel);
-                dc.Save();
-                succ.YmdDate = ymd;
-                succ.Step = DCdayLevel;
-                succ.IsToday = DateTimeUtil.CalcDiffDay(DCDate, DateTimeUtil.Now) == 0;
-                succ.DCPlayedTimes = dc.GetLevelPlayed(ymd);
-                dc.RemoveLevelPlayed(ymd);
-                succ.Trigger();
+                SaveBatch.Run(GrantWin);
             }
-            else
+            catch (Exception e)
             {
-                int won = GameUtils.PlayLevelId;
-                succ.Trigger();
-                Logics.Get<ThemeLogic>().GiveThemeItemDataByLevel(won);
-                // Only the player's own level moves the player on; a replay of an earlier one does not.
-                if (won == player.Level) player.addLevel();
-                fill = checkHasPiggyBank() && player.Level > GameConfig.PiggyBank.LevelLimit;
-                Logics.Get<RankLogic>().AddRankScore(1);
-                Logics.Get<LeagueRankLogic>().AddRankScore(1);
-                Logics.Get<SunRushLogic>().UpdateGameScoreAdd();
-                Logics.Get<SkyRaceLogic>().UpdateGameScoreAdd();
-                Logics.Get<CarRaceLogic>().UpdatePassTime();
-                Logics.Get<CarRaceLogic>().UpdateGameScoreAdd();
-                Logics.Get<BalloonLogic>().UpdatePassTime();
-                Logics.Get<BalloonLogic>().UpdateGameScoreAdd();
-                Logics.Get<GoldenPassLogic>().UpdateGameScoreAdd();
-                Logics.Get<TenWinLogic>().AddScore(1);
-                _ = CardBundleManager.Instance?.TrySilenceDownload();
-                GrantChapterBox(won);
-                player.Save();
+                Log.Error("<color=red>GameCtrl-->finish</color> the win could not be granted; nothing of it was saved", e);
+                UIHelp.Prompt(WinNotSavedText);
+                return;
             }
-            Logics.Get<GActivityManagerLogic>().InitActivityInfo();
-            if (fill)
-            {
-                piggyBankGet = 0;
-                int bank = player.BankCash;
-                player.addBankCash();
-                piggyBankGet = player.BankCash - bank;
-                player.Save();
-            }
-            grant.Dispose();
             int run = levelRun;
             var board = CurrentBoard();
             _ = ClearTiles(board, board?.matchLevelData, run);
@@ -106,10 +60,67 @@ public partial class GameCtrl
         {
             Log.Error("<color=red>GameCtrl-->finish</color> failed", e);
         }
-        finally
+    }
+
+    /// <summary>What the player is told when a won level could not be granted (the level is not counted as won).</summary>
+    public const string WinNotSavedText = "Your win could not be saved. Please play the level again.";
+
+    /// <summary>The win's grants and the level it moves on to, inside the win's save batch.</summary>
+    private void GrantWin()
+    {
+        var player = Player;
+        var succ = new LevelSuccTrackEvent();
+        player.gameClearDelLife();
+        succ.FinishEnergy = player.isUnlimitedLifeTime() ? -1 : player.getCurrentLife();
+        int collected = Logics.Get<GoldenLogic>().gameScore;
+        Logics.Get<GoldenLogic>().addGoldenToPlayer();
+        if (collected > 0) TrackGoldenProgress(Logics.Get<GoldenLogic>());
+        Logics.Get<DecorLogic>().AddStarToPlayer();
+        Logics.Get<PlayerStatLogic>().finishGameParams();
+        bool fill = false;
+        if (GameUtils.PlayType == LevelKind.DC)
         {
-            // A grant that failed half way still writes what it saved, all together.
-            grant?.Dispose();
+            var dc = Records.Get<DCData>();
+            string ymd = Ymd(DCDate);
+            dc.SetLevel(ymd, DCdayLevel);
+            dc.Save();
+            succ.YmdDate = ymd;
+            succ.Step = DCdayLevel;
+            succ.IsToday = DateTimeUtil.CalcDiffDay(DCDate, DateTimeUtil.Now) == 0;
+            succ.DCPlayedTimes = dc.GetLevelPlayed(ymd);
+            dc.RemoveLevelPlayed(ymd);
+            succ.Trigger();
+        }
+        else
+        {
+            int won = GameUtils.PlayLevelId;
+            succ.Trigger();
+            Logics.Get<ThemeLogic>().GiveThemeItemDataByLevel(won);
+            // Only the player's own level moves the player on; a replay of an earlier one does not.
+            if (won == player.Level) player.addLevel();
+            fill = checkHasPiggyBank() && player.Level > GameConfig.PiggyBank.LevelLimit;
+            Logics.Get<RankLogic>().AddRankScore(1);
+            Logics.Get<LeagueRankLogic>().AddRankScore(1);
+            Logics.Get<SunRushLogic>().UpdateGameScoreAdd();
+            Logics.Get<SkyRaceLogic>().UpdateGameScoreAdd();
+            Logics.Get<CarRaceLogic>().UpdatePassTime();
+            Logics.Get<CarRaceLogic>().UpdateGameScoreAdd();
+            Logics.Get<BalloonLogic>().UpdatePassTime();
+            Logics.Get<BalloonLogic>().UpdateGameScoreAdd();
+            Logics.Get<GoldenPassLogic>().UpdateGameScoreAdd();
+            Logics.Get<TenWinLogic>().AddScore(1);
+            _ = CardBundleManager.Instance?.TrySilenceDownload();
+            GrantChapterBox(won);
+            player.Save();
+        }
+        Logics.Get<GActivityManagerLogic>().InitActivityInfo();
+        if (fill)
+        {
+            piggyBankGet = 0;
+            int bank = player.BankCash;
+            player.addBankCash();
+            piggyBankGet = player.BankCash - bank;
+            player.Save();
         }
     }
 

@@ -28,7 +28,7 @@ public static class HomeScreens
         // countdown's seconds) and the tab bar. The other pages, some with pictures of their own, are drawn between
         // them. The Play button pulses and the decorate button wobbles: they are drawn over the Home page's picture.
         var layout = ui.pagesPanel!.pageList[MainUI.HomeIndex].Find("Layout")!;
-        foreach (var moving in new[] { "PlayRoot", "PlayCaption", "DecorateBtn" }) CachedLayer.Lift(layout.Find(moving)!, true);
+        foreach (var moving in new[] { "PlayMove", "PlayCaption", "DecorateBtn" }) CachedLayer.Lift(layout.Find(moving)!, true);
         HomePictures.Add(root, ui, (background.Node, root.Find("BgFade")), (layout, null), (root.Find("Title")!, null), (root.Find("TabBar")!, null));
         BuildLifeReward(root, ui);
         // The side-icon columns end above the tab bar.
@@ -115,7 +115,15 @@ public static class HomeScreens
 
         // The Play button sits on its own root: the swipe towards Decor slides and shrinks the root, the
         // button's pulse scales the button inside it.
-        var playRoot = UITheme.Box("PlayRoot", box, new Vector2(560, 210), new Vector2(0, -520));
+        // The mover above it takes the button out of the way (down, behind the tab bar) while a room is decorated.
+        var playMove = UITheme.Box("PlayMove", box, new Vector2(560, 210), new Vector2(0, PlayY));
+        main.playBtnMoveAnimator = playMove.AddComponent<Animator>()
+            .AddState(MainPage.MoveInState, new AnimationClip(MainPage.MoveInState) { Length = PlayMoveSeconds }
+                .Position("", (0f, new Vector2(0, PlayY - PlayDrop)), (PlayMoveSeconds, new Vector2(0, PlayY))))
+            .AddState(MainPage.MoveOutState, new AnimationClip(MainPage.MoveOutState) { Length = PlayMoveSeconds }
+                .Position("", (0f, new Vector2(0, PlayY)), (PlayMoveSeconds, new Vector2(0, PlayY - PlayDrop))));
+        main.playBtnMoveAnimator.Enabled = false;
+        var playRoot = UITheme.Box("PlayRoot", playMove, new Vector2(560, 210), Vector2.Zero);
         main.playBtnRoot = playRoot;
         var play = UITheme.Button("PlayBtn", playRoot, new Vector2(560, 210), Vector2.Zero, captionName: "LevelText");
         main.PlayBtn = play;
@@ -134,7 +142,7 @@ public static class HomeScreens
         // At the slide's end (the Decor page) the button is half its size in the page's lower right corner,
         // without its caption and badge.
         main.btnAnimator = box.AddComponent<Animator>().AddState(MainPage.SlideState, new AnimationClip(MainPage.SlideState)
-            .Scale("PlayRoot", (0f, 1f), (1f, 0.5f))
+            .Scale("PlayMove/PlayRoot", (0f, 1f), (1f, 0.5f))
             .Alpha("PlayCaption", (0f, 1f), (0.4f, 0f))
             .Alpha("LevelBadge", (0f, 1f), (0.4f, 0f)));
         main.btnAnimator.Enabled = false;
@@ -151,8 +159,25 @@ public static class HomeScreens
             .Rotation("", (0f, 0f), (0.2f, -10f), (0.4f, 10f), (0.6f, 0f)));
         main.decorateBtnAnimator.Enabled = false;
         decorate.Node.SetActive(false);
+
+        // The double-score badge with the time left, opposite the decorate button; its tip opens above it.
+        var dbl = UITheme.Box("DoubleNode", box, new Vector2(190, 200), new Vector2(410, -330));
+        var badge = UITheme.Picture("DoubleBtn", dbl, new Vector2(150, 150), new Vector2(0, 22), "common/item_double_score");
+        badge.RaycastTarget = true;
+        main.doubleBtn = badge.Node.AddComponent<OrvButton>();
+        main.doubleBtn.oneClick = false;
+        var strip = UITheme.Picture("TimeBg", dbl, new Vector2(190, 56), new Vector2(0, -62), UITheme.DarkPanelSprite).Node;
+        main.doubleTimeText = UITheme.Label("DoubleTimeText", strip, new Vector2(180, 50), Vector2.Zero, 34, Color.White, display: true).GetComponent<Label>();
+        main.doubleTimeText!.Alignment = TextAnchor.MiddleCenter;
+        main.doubleTipPos = UITheme.Box("DoubleTipPos", dbl, new Vector2(10, 10), new Vector2(-150, 560));
+        main.doubleNode = dbl;
+        dbl.SetActive(false);
+        // Last in the page, so the tip draws over the Play button and the icons.
+        main.doubleTip = Events.DoubleScoreScreens.BuildTip(box, "DoubleTip", Vector2.Zero);
         return main;
     }
+
+    private const float PlayY = -520, PlayDrop = 520, PlayMoveSeconds = 0.25f;
 
     private static void BuildTitle(Node root, MainUI ui)
     {
@@ -160,6 +185,7 @@ public static class HomeScreens
         top.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
         top.AnchoredPosition = new Vector2(0, -84);
         ui.titleGroup = top;
+        top.AddComponent<CanvasGroup>();
         ui.lives = LivesPill(top, new Vector2(-290, 0));
         ui.cashText = Pill(top, "Coins", new Vector2(60, 0), "common/coin");
         var counter = ui.cashText.Node.Parent!.AddComponent<CoinCounter>();

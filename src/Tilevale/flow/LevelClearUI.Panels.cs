@@ -173,6 +173,14 @@ public sealed partial class LevelClearUI
         return 0f;
     }
 
+    /// <summary>The season pass icon takes no tap until its collect animation has run and the buttons show.</summary>
+    private void PreparePass()
+    {
+        if (goldenPassWidget == null) return;
+        if (goldenPassWidget.btn != null) goldenPassWidget.btn.Interactable = false;
+        goldenPassWidget.isAnimFinished = false;
+    }
+
     private void PrepareBalloon()
     {
         if (balloonWidget == null) return;

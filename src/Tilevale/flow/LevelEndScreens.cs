@@ -264,10 +264,14 @@ public sealed class LevelRetryUI : BaseUI
             retry?.Invoke();
             return;
         }
-        // No life for a retry: the lives window, whose close brings this choice back with the same actions.
+        // No life for a retry: the lives window, whose close brings back the quit window. Its leave hands over to
+        // this choice again with the same actions (the life at stake was settled on the way here); staying goes
+        // back to the level.
         LifeUI.Show(() =>
         {
-            if (UIHelp.Open(UIName.LevelRetryUI) is LevelRetryUI again) again.SetCallbacks(retry, leave);
+            if (UIHelp.Open(UIName.LevelQuitUI) is LevelQuitUI quit)
+                quit.SetCallbacks(retryGame: retry, quitGame: null, notTryToQuit: leave,
+                    closeAction: () => GameCtrl.Instance.isPause = false);
         });
     }
 

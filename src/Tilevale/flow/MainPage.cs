@@ -11,6 +11,8 @@ namespace Tilevale.Flow;
 public class MainPage : Component
 {
     public const string SlideState = "MainPageBtn", DecorateState = "decoratebtnani";
+    /// <summary>The Play button's move back in and out of the way while a room is decorated.</summary>
+    public const string MoveInState = "MoveIn", MoveOutState = "MoveOut";
 
     public Label? levelText, smallLevelText;
     public OrvButton? PlayBtn;
@@ -19,6 +21,13 @@ public class MainPage : Component
     private bool waitingForPromotion;
     /// <summary>Where the Play button sits: the node the swipe slides (the button's own pulse leaves it alone).</summary>
     public Node? playBtnRoot;
+    /// <summary>The double-score badge with its countdown, its button, the tip's anchor and the tip listing the
+    /// events that score double.</summary>
+    public Node? doubleNode;
+    public OrvButton? doubleBtn;
+    public Node? doubleTipPos;
+    public Label? doubleTimeText;
+    public DoubleItemTip? doubleTip;
     public OrvButton? decorateBtn;
     public Animator? decorateBtnAnimator;
     /// <summary>Speed of the Play-button slide, in progress per second.</summary>
@@ -35,6 +44,8 @@ public class MainPage : Component
 
     /// <summary>Plays <see cref="SlideState"/> scrubbed by the slide's progress.</summary>
     public Animator? btnAnimator;
+    /// <summary>Plays <see cref="MoveInState"/> and <see cref="MoveOutState"/> on the Play button's mover.</summary>
+    public Animator? playBtnMoveAnimator;
     public float curProgress, targetProgress;
     public bool move;
     /// <summary>How far the Play button shifts at progress 1; set when a swipe starts.</summary>
@@ -42,11 +53,12 @@ public class MainPage : Component
     /// <summary>The side icons' show and hide animations.</summary>
     public List<IconAnim> iconAnimArray = new();
 
-    private readonly OrvEventHandle onUpdateStarBar;
+    private readonly OrvEventHandle onUpdateStarBar, onCountdown;
 
     public MainPage()
     {
         onUpdateStarBar = _ => UpdateDecorBrush();
+        onCountdown = _ => UpdateCountdown();
     }
 
     protected override void OnInstantiated(Component original)
@@ -59,9 +71,14 @@ public class MainPage : Component
         foreach (var icon in iconAnimArray)
             if (icon != null) icon.hide();
         OrvEventManager.Instance.RegisterEventMessage(OrvEventName.UpdateStarBar, onUpdateStarBar);
+        OrvEventManager.Instance.RegisterEventMessage(OrvEventName.UITimerCountdown, onCountdown);
     }
 
-    protected override void OnDisable() => OrvEventManager.Instance.UnRegisterEventMessage(OrvEventName.UpdateStarBar, onUpdateStarBar);
+    protected override void OnDisable()
+    {
+        OrvEventManager.Instance.UnRegisterEventMessage(OrvEventName.UpdateStarBar, onUpdateStarBar);
+        OrvEventManager.Instance.UnRegisterEventMessage(OrvEventName.UITimerCountdown, onCountdown);
+    }
 
     private void setClickEnabled(bool enabled)
     {
@@ -72,7 +89,10 @@ public class MainPage : Component
     private static RoomManager? Room => RoomManager.Instance;
 
     /// <summary>The page's initialisation, once per opening of the home screen.</summary>
-    public void initView() => _ = InitRoutine();
+    public void initView() => _ = InitRoutine(++_initRun);
+
+    // Each initialisation's number: one left waiting by an earlier opening stops at its next step.
+    private int _initRun;
 
     /// <summary>The golden-tile event's bar on the page (shown while the event runs).</summary>
     public Events.CollectRewardBarWidget? activityBar;
@@ -89,7 +109,7 @@ public class MainPage : Component
         if (UIHelp.Open(UIName.CoffeeProgressUI) is Events.CoffeeProgressUI progress) progress.okAction = () => UIHelp.Open(UIName.CoffeeTimeUI);
     }
 
-    private async Task InitRoutine()
+    private async Task InitRoutine(int run)
     {
         try
         {
@@ -100,6 +120,8 @@ public class MainPage : Component
             move = false;
             if (btnAnimator != null) btnAnimator.Enabled = false;
             if (playBtnRoot != null) playBtnRoot.AnchoredPosition = new Vector2(0, playBtnRoot.AnchoredPosition.Y);
+            activityBar?.rootNode?.SetActive(false);
+            doubleTip?.hideItemsTips();
             if (PlayBtn != null)
             {
                 PlayBtn.OnClick.RemoveAllListeners();
@@ -115,16 +137,24 @@ public class MainPage : Component
                 trackingBtn.OnClick.RemoveAllListeners();
                 trackingBtn.OnClick.AddListener(onTrackingClick);
             }
+            if (doubleBtn != null)
+            {
+                doubleBtn.OnClick.RemoveAllListeners();
+                doubleBtn.OnClick.AddListener(ShowDoubleTip);
+            }
             UpdateInfo();
+            if (playBtnMoveAnimator != null) playBtnMoveAnimator.Enabled = false;
             if (activityBar != null)
             {
-                activityBar.rootNode?.SetActive(false);
                 activityBar.initView();
                 activityBar.barAction = openBarActiveUI;
+                await Waits.Until(() => activityBar.isAnimFinished || run != _initRun || !IsAlive(this));
+                if (run != _initRun) return;
             }
-            ShowBlockAd();
             checkPopTracking();
-            await Waits.Until(() => isReadyToStart);
+            await Waits.Until(() => isReadyToStart || run != _initRun);
+            if (run != _initRun) return;
+            ShowBlockAd();
             UpdateDecorBrush();
             Room?.SetUIState(RoomManager.RoomUIState.Idle, true);
             setClickEnabled(true);
@@ -296,8 +326,64 @@ public class MainPage : Component
         curProgress = progress;
     }
 
+    // ---- the double-score badge -------------------------------------------------------------------------------
+
+    /// <summary>On each one-second tick: the badge shows while double-score time is left, with the time.</summary>
+    public void UpdateCountdown()
+    {
+        int seconds = Logics.Get<TimerLogic>().getDoubleScoreTime();
+        doubleNode?.SetActive(seconds > 0);
+        if (doubleTimeText != null) doubleTimeText.Text = Logics.Get<TimerLogic>().formatCountdown(seconds);
+    }
+
+    /// <summary>The badge's button: the tip with the events that score double, at its anchor.</summary>
+    public void ShowDoubleTip() => doubleTip?.showItemsTips((doubleTipPos ?? doubleNode ?? Node).WorldPosition);
+
+    // ---- the Play button's move during decoration ----------------------------------------------------------
+
+    /// <summary>Moves the Play button in (true) or out of the way (false); it takes no tap while it moves.</summary>
+    public async Task MovePlayBtn(bool inOrOut)
+    {
+        try
+        {
+            var anim = playBtnMoveAnimator;
+            string state = inOrOut ? MoveInState : MoveOutState;
+            if (anim == null || !anim.HasState(state)) return;
+            if (PlayBtn != null) PlayBtn.Interactable = false;
+            anim.Enabled = true;
+            anim.Speed = 1;
+            if (anim.CurrentState() != state) anim.Play(state);
+            float left = Math.Max(0, anim.StateLength(state) - anim.StateTime());
+            if (left > 0) await Waits.Seconds(left);
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>MainPage-->MovePlayBtn</color> failed", e);
+        }
+        finally
+        {
+            if (PlayBtn != null) PlayBtn.Interactable = true;
+        }
+    }
+
+    /// <summary>Puts the Play button at once where <see cref="MovePlayBtn"/> would end.</summary>
+    public void SetPlayBtn(bool inOrOut)
+    {
+        var anim = playBtnMoveAnimator;
+        string state = inOrOut ? MoveInState : MoveOutState;
+        if (anim == null || !anim.HasState(state)) return;
+        anim.Enabled = false;
+        anim.Speed = 1;
+        anim.Play(state);
+        anim.Step(anim.StateLength(state));
+        anim.Enabled = true;
+        anim.Speed = 0;
+    }
+
     protected override void Update()
     {
+        // A press anywhere closes the double-score tip.
+        if (doubleTip != null && Node.Scene?.Loop.Input.IsPointerDown == true && doubleTip.Node.ActiveSelf) doubleTip.hideItemsTips();
         if (!move) return;
         if (Math.Abs(targetProgress - curProgress) > 0.01f)
         {

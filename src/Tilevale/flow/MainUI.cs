@@ -39,13 +39,24 @@ public class MainUI : BaseUI
 
     private static CheckPopupLogic Popups => Logics.Get<CheckPopupLogic>();
 
+    private OrvEventHandle? onUISortOrderUpdate;
+    private MainUI? _sortOrderOwner;
+
     public override void Init(object? data)
     {
+        Logics.Get<ShopLogic>().NowShowListType = 0;
         readyToPop = false;
         base.Init(data);
         initedList.Clear();
+        // The live-event windows not fetched yet, and an invitation still to report; neither is waited for.
+        Logics.Get<Events.GActivityManagerLogic>().InitActivityInfo();
+        _ = ReportInvitation();
         if (data is UIOpenEventParams { Param: >= 1 } open) currentIndex = open.Param - 1;
 
+        // Made per screen object: a copied screen must not answer for its template.
+        if (onUISortOrderUpdate == null || _sortOrderOwner != this) (onUISortOrderUpdate, _sortOrderOwner) = (_ => OnUISortOrderUpdate(), this);
+        OrvEventManager.Instance.UnRegisterEventMessage(OrvEventName.UISortOrderUpdate, onUISortOrderUpdate);
+        OrvEventManager.Instance.RegisterEventMessage(OrvEventName.UISortOrderUpdate, onUISortOrderUpdate);
         reward?.Node.SetActive(false);
         if (SettingBtn != null)
         {
@@ -85,11 +96,31 @@ public class MainUI : BaseUI
         }
     }
 
+    private static async Task ReportInvitation()
+    {
+        try
+        {
+            await Logics.Get<InviteGiftLogic>().C2SUpdateInvitationScore();
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>MainUI-->Init</color> the invitation report failed", e);
+        }
+    }
+
+    /// <summary>The album's reward layer draws just above this screen.</summary>
+    private void OnUISortOrderUpdate()
+    {
+        if (!Alive) return;
+        var card = pagesPanel?.pageList.Count > CardIndex ? pagesPanel.pageList[CardIndex].GetComponentInChildren<Cards.CardPage>(true) : null;
+        if (card != null) card.canvasOrder = (Node.GetComponent<Canvas>()?.SortOrder ?? 0) + 1;
+    }
+
     /// <summary>Coins and lives of the title bar.</summary>
     public void RefreshBars()
     {
         var player = Records.Get<PlayerData>();
-        if (cashText != null) cashText.Text = player.Cash.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
+        if (cashText != null) cashText.Text = UIUtil.Number(player.Cash);
         lives?.Refresh();
     }
 
@@ -142,10 +173,63 @@ public class MainUI : BaseUI
         initedList[index] = index != RoomIndex && index != DecorIndex;
     }
 
-    public override void OnAfterOpen()
+    public override void OnAfterOpen() => _ = AfterOpen();
+
+    /// <summary>
+    /// After the open animation: the update-app and come-back windows, each waited for until home is on top
+    /// again; then the popups may run, the decoration guide first; off the Home and Card pages they run now (on
+    /// Home the main page starts them when it is ready, on Card they wait for the Home page).
+    /// </summary>
+    private async Task AfterOpen()
     {
-        readyToPop = true;
-        if (currentIndex != HomeIndex && currentIndex != CardIndex) _ = checkMainPop();
+        try
+        {
+            // One-time gifts of a game start (a gallery page has none).
+            if (StartupState.Current.IsStarted && Logics.Get<UpdateAppRewardLogic>().ShowIfNeeded()) await HomeOnTop();
+            if (StartupState.Current.IsStarted && Logics.Get<ComeBackRewardLogic>().ShowIfNeeded()) await HomeOnTop();
+            readyToPop = true;
+            await MainPageGuide();
+            if (currentIndex != HomeIndex && currentIndex != CardIndex) await checkMainPop();
+        }
+        catch (Exception e)
+        {
+            readyToPop = true;
+            Log.Error("<color=red>MainUI-->OnAfterOpen</color> failed", e);
+        }
+    }
+
+    private Task HomeOnTop() => Waits.Until(() => UIManager.Instance?.GetTopUIName() == UIName.MainUI || !Alive);
+
+    /// <summary>
+    /// The home screen's step of the decoration guide: a new player with a star to spend is pointed at the Decor
+    /// tab until a first piece is bought; a player who has had stars for a while is only reminded by the Home
+    /// page's decorate button.
+    /// </summary>
+    private async Task MainPageGuide()
+    {
+        var decor = Logics.Get<Decor.DecorLogic>();
+        if (!decor.IsNeedShowMainPageGuide()) return;
+        if (decor.IsOldPlayer())
+        {
+            mainPage?.PlayDecorOldPlayerGuide();
+            return;
+        }
+        var tab = toggleGroup?.toggleList.ElementAtOrDefault(DecorIndex)?.Node;
+        if (tab == null || UIHelp.Open(UIName.DecorGuideUI) is not Decor.DecorGuideUI guide) return;
+        var corner = tab.LocalRect;
+        guide.ShowRect(tab, MainPageGuideText, Vector2.Zero, corner.X, corner.Y);
+        SetTitleGroupBlocksRaycasts(false);
+        await Waits.Until(() => !decor.IsNeedShowMainPageGuide() || !Alive);
+        SetTitleGroupBlocksRaycasts(true);
+    }
+
+    /// <summary>The text beside the home screen's step of the decoration guide.</summary>
+    public static string MainPageGuideText => UITheme.Term("Code/Your stars decorate rooms: open Decor!", "Your stars decorate rooms: open Decor!");
+
+    /// <summary>Whether the title bar takes taps (off while the guide points at the Decor tab).</summary>
+    public void SetTitleGroupBlocksRaycasts(bool blocks)
+    {
+        if (titleGroup?.GetComponent<CanvasGroup>() is { } group) group.BlocksRaycasts = blocks;
     }
 
     /// <summary>Runs the main popups once the opening is ready; clicks wait meanwhile.</summary>
@@ -155,10 +239,6 @@ public class MainUI : BaseUI
         {
             await Waits.Until(() => readyToPop);
             canClick = false;
-            // The one-time gifts of this start come first (not on a gallery page, which has no start); each is
-            // waited for until home is on top again.
-            if (StartupState.Current.IsStarted && Logics.Get<UpdateAppRewardLogic>().ShowIfNeeded()) await Waits.Until(() => UIManager.Instance?.GetTopUIName() == UIName.MainUI);
-            if (StartupState.Current.IsStarted && Logics.Get<ComeBackRewardLogic>().ShowIfNeeded()) await Waits.Until(() => UIManager.Instance?.GetTopUIName() == UIName.MainUI);
             await Popups.PopUpIfNeeded(CheckPopUpkCondition.MainOrder);
             executeDeepLink();
             canClick = true;
@@ -382,6 +462,6 @@ public class MainUI : BaseUI
     {
         if (!canClick) return;
         new MainUIItemClickTrackEvent { UIItem = UIItemType.Shop }.Trigger();
-        Logics.Get<ShopLogic>().OpenShopUIFromWithListType(OpenShopUIFrom.MainButton, -1, 0);
+        if (Logics.Get<ShopLogic>().OpenShopUIFromWithListType(OpenShopUIFrom.MainButton, -1, 0) is ShopUI shop) shop.setLifeShow(false);
     }
 }

@@ -226,9 +226,14 @@ public sealed class OutOfTimeUI : BaseUI
             Logics.Get<ShopLogic>().OpenShopUIFromWithListType(OpenShopUIFrom.OutOfTimeWithoutCash, -1, cost - player.Cash);
             return;
         }
-        new TimeoutContinueTrackEvent { CostCash = cost }.Trigger();
-        player.delCash(cost);
-        player.Save();
+        // The coins and the continue they buy (its count in the statistics) are saved as one.
+        bool paid = SaveBatch.Run(() =>
+        {
+            if (!player.delCash(cost)) return false;
+            new TimeoutContinueTrackEvent { CostCash = cost }.Trigger();
+            return true;
+        });
+        if (!paid) return;
         UIHelp.UpdateLogicCashToDisplay();
         GameCtrl.Instance.LeftDCTime = GameConfig.DCFailAddTime;
         if (GameUIHelper.GetGameUI()?.Node.Find(TimedLevel.BarName)?.GetComponent<RemainingTime>() is { } bar)
@@ -240,8 +245,8 @@ public sealed class OutOfTimeUI : BaseUI
     }
 
     /// <summary>
-    /// Give up: the fail screen, whose leave and retry charge the attempt's life like any other give-up (a daily
-    /// challenge owes none). No continue is offered there after a time-out.
+    /// Give up: the fail screen, whose leave goes home and whose retry plays the level again. Running out of time
+    /// charges no life and is not reported as a failure; no continue is offered there after a time-out.
     /// </summary>
     public void OnGiveUp()
     {
@@ -254,16 +259,13 @@ public sealed class OutOfTimeUI : BaseUI
                 iapPlayOnAction: null,
                 quitGame: () =>
                 {
-                    ctrl.failTrack(timeout: true);
                     ctrl.Quit(false);
+                    // The life the level held is let go, not left owed for the next start-up to charge.
+                    Records.Get<PlayerData>().gameClearDelLife();
                     UIHelp.Open(UIName.MainUI);
                     fail.quitGame = null;
                 },
-                retryGame: () =>
-                {
-                    ctrl.failTrack(timeout: true);
-                    ctrl.RestartOrLives();
-                });
+                retryGame: () => _ = ctrl.restartGame());
         }
         // Closed beneath the fail screen, so a retried level's clock counts again.
         _ = Close();

@@ -34,6 +34,41 @@ public sealed class RecordWriter : IDisposable
         public required string Path;
         public required byte[] Json;
         public required int Length;
+        /// <summary>A save batch: its records' snapshots, written together through the journal (the job itself
+        /// names no record, so no single save takes its place).</summary>
+        public List<Job>? Parts;
+        public TogetherWrite? Together;
+
+        public bool Holds(string name)
+        {
+            if (Parts == null) return Name == name;
+            foreach (var part in Parts)
+                if (part.Name == name) return true;
+            return false;
+        }
+    }
+
+    /// <summary>A save batch handed to the writer: whether (and once) all its records landed.</summary>
+    internal sealed class TogetherWrite
+    {
+        private readonly ManualResetEventSlim _done = new(false);
+        private bool _landed;
+
+        internal required string Journal;
+        internal required string Folder;
+
+        internal void Finish(bool landed)
+        {
+            _landed = landed;
+            _done.Set();
+        }
+
+        /// <summary>Waits until the writer has written the batch; true when every record of it landed.</summary>
+        public bool Wait()
+        {
+            _done.Wait();
+            return _landed;
+        }
     }
 
     private readonly object _gate = new();
@@ -47,7 +82,7 @@ public sealed class RecordWriter : IDisposable
     private readonly Utf8JsonWriter _json;
     private readonly Thread _thread;
     private readonly List<Storage> _afterSave = new();
-    private string? _writing;      // the record the writer thread is writing
+    private Job? _writing;         // the job the writer thread is writing
     private string? _writingNow;   // the record SaveNow is writing on its caller's thread
     private bool _stopping;
     private bool _disposed;
@@ -117,7 +152,53 @@ public sealed class RecordWriter : IDisposable
     /// <summary>Whether a save of the record is marked, waiting or being written.</summary>
     public bool IsPending(string name)
     {
-        lock (_gate) return _markedNames.Contains(name) || _writing == name || _queue.Exists(j => j.Name == name);
+        lock (_gate) return _markedNames.Contains(name) || _writing?.Holds(name) == true || _queue.Exists(j => j.Holds(name));
+    }
+
+    /// <summary>
+    /// Hands the records of a closing save batch to the writer thread (main thread): their snapshots are taken now,
+    /// and the writer writes them together (<see cref="SaveBatch.WriteTogether"/>) after every save handed to it
+    /// before, and before any after. Null when the writer is not running (the caller writes the batch itself).
+    /// </summary>
+    internal TogetherWrite? TakeTogether(IReadOnlyList<Storage> records, string journal)
+    {
+        if (_disposed || !_thread.IsAlive) return null;
+        var parts = new List<Job>(records.Count);
+        lock (_gate)
+        {
+            foreach (var record in records)
+            {
+                var part = Snapshot(record);
+                if (part == null)
+                {
+                    // A record that cannot be turned into its saved form: nothing of the batch is written.
+                    foreach (var p in parts) Drop(p);
+                    var failed = new TogetherWrite { Journal = journal, Folder = DataFolder.Path };
+                    failed.Finish(false);
+                    return failed;
+                }
+                parts.Add(part);
+            }
+            var together = new TogetherWrite { Journal = journal, Folder = DataFolder.Path };
+            _queue.Add(new Job { Record = records[0], Name = "", Path = journal, Json = [], Length = 0, Parts = parts, Together = together });
+            Monitor.PulseAll(_gate);
+            return together;
+        }
+    }
+
+    /// <summary>
+    /// Waits until no save of <paramref name="name"/> and no save batch is waiting or being written (a read of the
+    /// record then sees what was saved last). Any thread but the writer's.
+    /// </summary>
+    public void WaitWritten(string name)
+    {
+        if (Thread.CurrentThread == _thread) return;
+        lock (_gate)
+        {
+            while (_thread.IsAlive && (_writing is { } w && (w.Parts != null || w.Name == name)
+                                       || _queue.Exists(j => j.Parts != null || j.Name == name)))
+                Monitor.Wait(_gate, 100);
+        }
     }
 
     /// <summary>
@@ -156,8 +237,7 @@ public sealed class RecordWriter : IDisposable
         }
         // Left by a writer thread that stopped: written here.
         if (orphaned != null)
-            foreach (var job in orphaned)
-                if (Write(job)) lock (_gate) { WriteCount++; _written.Enqueue(job.Record); }
+            foreach (var job in orphaned) WriteAndNote(job);
         RunAfterSave();
     }
 
@@ -178,7 +258,10 @@ public sealed class RecordWriter : IDisposable
                 }
             int i = MarkedIndexOf(name);
             if (i >= 0) { _marked.RemoveAt(i); _markedNames.Remove(name); }
-            while ((_writing == name || _writingNow != null) && _thread.IsAlive) Monitor.Wait(_gate, 100);
+            // A batch holding the record that is still to land would put older content over this save.
+            while ((_writing?.Holds(name) == true || _writingNow != null || _queue.Exists(j => j.Parts != null && j.Holds(name)))
+                   && _thread.IsAlive)
+                Monitor.Wait(_gate, 100);
             _writingNow = name;
         }
         try
@@ -304,20 +387,58 @@ public sealed class RecordWriter : IDisposable
             Job job;
             lock (_gate)
             {
-                while ((_queue.Count == 0 || _writingNow == _queue[0].Name) && !_stopping) Monitor.Wait(_gate);
+                while ((_queue.Count == 0 || (_writingNow != null && _queue[0].Holds(_writingNow))) && !_stopping) Monitor.Wait(_gate);
                 if (_queue.Count == 0) return;
                 job = _queue[0];
                 _queue.RemoveAt(0);
-                _writing = job.Name;
+                _writing = job;
             }
-            bool ok = Write(job);
-            lock (_gate)
+            try
             {
-                _writing = null;
-                if (ok) { WriteCount++; _written.Enqueue(job.Record); }
-                Monitor.PulseAll(_gate);
+                WriteAndNote(job);
+            }
+            finally
+            {
+                lock (_gate)
+                {
+                    _writing = null;
+                    Monitor.PulseAll(_gate);
+                }
             }
         }
+    }
+
+    /// <summary>Writes a job (a record, or a batch's records together) and notes what landed for its <c>AfterSave</c>.</summary>
+    private void WriteAndNote(Job job)
+    {
+        if (job.Parts is not { } parts)
+        {
+            if (Write(job)) lock (_gate) { WriteCount++; _written.Enqueue(job.Record); }
+            return;
+        }
+        bool[] landed;
+        try
+        {
+            var entries = new List<SaveBatch.Entry>(parts.Count);
+            foreach (var part in parts)
+                entries.Add(new SaveBatch.Entry { Name = part.Name, Json = Encoding.UTF8.GetString(part.Json, 0, part.Length) });
+            landed = SaveBatch.WriteTogether(entries, job.Together!.Journal, job.Together.Folder);
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=red>RecordWriter-->Write</color> a save batch could not be written", e);
+            landed = new bool[parts.Count];
+        }
+        finally
+        {
+            foreach (var part in parts) PutSpare(part.Json);
+        }
+        lock (_gate)
+        {
+            for (int k = 0; k < parts.Count; k++)
+                if (landed[k]) { WriteCount++; _written.Enqueue(parts[k].Record); }
+        }
+        job.Together!.Finish(landed.All(l => l));
     }
 
     /// <summary>Writer thread: encipher and write one snapshot; failures are logged and the old file stays.</summary>

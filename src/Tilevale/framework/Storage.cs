@@ -44,7 +44,14 @@ public abstract class Storage
     /// </summary>
     public virtual void Repair(RecordRepair repair) { }
 
-    /// <summary>Runs on the freshly read and repaired object: migrate older versions.</summary>
+    /// <summary>
+    /// Runs on the freshly read object before its values are repaired: moves an older version's content into this
+    /// version's members (touching nothing but the record; it may run on a worker thread), so the repair bounds what
+    /// the record holds now. Counts it adds up saturate.
+    /// </summary>
+    public virtual void Migrate() { }
+
+    /// <summary>Runs on the freshly read and repaired object: the rest of a migration (may read the clock, other records).</summary>
     public virtual void AfterLoad() { }
 
     /// <summary>
@@ -63,6 +70,7 @@ public abstract class Storage
     /// </summary>
     public void Save()
     {
+        GrantWatch.Saving(this);
         if (SaveBatch.Current is { } batch) batch.Add(this);
         else if (RecordWriter.Current is { } writer) writer.Request(this);
         else StorageHelp.Save(this);

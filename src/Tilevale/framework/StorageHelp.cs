@@ -106,6 +106,8 @@ public static class StorageHelp
     public static ReadRecord? Read<T>(ref T data) where T : Storage
     {
         string name = data.GetName();
+        // Saves of this run still being written land first: a read never sees a file older than what was saved.
+        RecordWriter.Current?.WaitWritten(name);
         // A batch of saves an earlier process did not finish is finished before any record is read (by the
         // reading ahead, when there is one, before its first record).
         if (!WaitForReadAhead()) SaveBatch.FinishLeftOver();
@@ -126,6 +128,21 @@ public static class StorageHelp
             {
                 loaded = TryRead(path, data, name, "", out repaired);
                 if (loaded == null) keptAside.Add(KeepAside(path, name));
+                else if (repaired && hasBackup)
+                {
+                    // Members the repair had to put back (a null list, a count out of its range) are damage: the last
+                    // good copy is worth more than defaults put in their place (a list of claimed mails emptied would
+                    // pay them again). A backup that needs repair too is no better: the repaired file stays.
+                    var fromBackup = TryRead(backup, data, name, " (backup)", out bool backupRepaired);
+                    if (fromBackup != null && !backupRepaired)
+                    {
+                        Log.Warn("<color=yellow>StorageHelp-->Load</color> " + name + " had damaged members; its last good copy is used instead");
+                        KeepAside(path, name);
+                        RestoreBackup(backup, path, name, mainWasThere: true);
+                        loaded = fromBackup;
+                        repaired = false;
+                    }
+                }
             }
             if (loaded == null && hasBackup)
             {
@@ -239,6 +256,9 @@ public static class StorageHelp
                 throw new InvalidDataException("the file is whole but is not " + name + " content: " + misfit);
             var record = JsonUtil.FromJson(json, defaults.GetType()) as T
                          ?? throw new InvalidDataException("the file holds no " + name + " object");
+            // An older version's content is brought to this version's members first, so the repair judges (and
+            // bounds) what the record holds now.
+            record.Migrate();
             repaired = StorageRepair.Run(record).Repaired;
             return record;
         }
@@ -246,6 +266,97 @@ public static class StorageHelp
         {
             Log.Error("DataMng Load Fail: " + e.Message + which + ",FileName:" + name);
             return null;
+        }
+    }
+
+    /// <summary>
+    /// The record's saved content as a fresh object of its type, read from its file (or its backup) as it is: no
+    /// repair, no migration, nothing moved aside or logged. Null when there is no readable copy. The grant watch
+    /// compares a save with it.
+    /// </summary>
+    internal static Storage? ReadSavedCopy(Storage record)
+    {
+        string name = record.GetName();
+        string path = GetDataFilePath(record);
+        foreach (string file in new[] { path, path + BackupSuffix })
+        {
+            string previous = Storage.LoadingName;
+            try
+            {
+                if (!File.Exists(file)) continue;
+                string json = Unwrap(SecurityUtil.Decrypt(File.ReadAllText(file, Encoding.UTF8).Trim(), StorageKey));
+                Storage.LoadingName = name;
+                if (JsonUtil.FromJson(json, record.GetType()) is Storage copy) return copy;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // an unreadable copy: the next one, else none
+            }
+            finally
+            {
+                Storage.LoadingName = previous;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Puts <paramref name="record"/> back to its saved content (its defaults when it has no readable copy), in
+    /// place: what a discarded save batch changed in memory goes, so that no later save writes half of it.
+    /// </summary>
+    internal static void PutBackSaved(Storage record)
+    {
+        Storage? saved = ReadSavedCopy(record);
+        if (saved == null)
+        {
+            try { saved = Activator.CreateInstance(record.GetType(), nonPublic: true) as Storage; }
+            catch (Exception e) when (e is MissingMethodException or System.Reflection.TargetInvocationException) { saved = null; }
+        }
+        if (saved == null)
+        {
+            Log.Error("<color=red>SaveBatch-->Discard</color> " + record.GetName() + " could not be put back as saved");
+            return;
+        }
+        string previous = Storage.LoadingName;
+        Storage.LoadingName = record.GetName();
+        try
+        {
+            Newtonsoft.Json.JsonConvert.PopulateObject(JsonUtil.ToJson(saved), record, Replacing);
+        }
+        finally
+        {
+            Storage.LoadingName = previous;
+        }
+    }
+
+    private static readonly Newtonsoft.Json.JsonSerializerSettings Replacing =
+        new(JsonUtil.Settings) { ObjectCreationHandling = Newtonsoft.Json.ObjectCreationHandling.Replace };
+
+    /// <summary>
+    /// Removes the temp files a stopped process left in <paramref name="folder"/>: a record's or the journal's
+    /// temp file, or its backup's, never renamed into place. The file it was to replace is whole (every file is
+    /// replaced by rename), and a batch it belonged to is finished from its journal, so nothing of it is needed.
+    /// Run once per folder at the start, before anything is written.
+    /// </summary>
+    /// <summary>When this process started (a fixed fact of the process).</summary>
+    private static readonly DateTime ProcessStarted = System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
+
+    internal static void RemoveLeftOverTemps(string folder)
+    {
+        if (!Directory.Exists(folder)) return;
+        string[] found;
+        try { found = Directory.GetFiles(folder, "*" + TempSuffix); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        foreach (string file in found)
+        {
+            // A temp file this process made may be a write in flight (of another run of this process on the folder).
+            try { if (File.GetLastWriteTimeUtc(file) >= ProcessStarted) continue; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
+            string name = Path.GetFileName(file)[..^TempSuffix.Length];
+            if (name.EndsWith(BackupSuffix, StringComparison.Ordinal)) name = name[..^BackupSuffix.Length];
+            if (!name.EndsWith(Extension, StringComparison.Ordinal) && name != SaveBatch.JournalFileName) continue;
+            TryDelete(file);
+            Log.Warn("<color=yellow>StorageHelp-->Load</color> removed " + Path.GetFileName(file) + ", left by a stopped write");
         }
     }
 
@@ -382,6 +493,7 @@ public static class StorageHelp
     /// </summary>
     public static bool Save(Storage data)
     {
+        GrantWatch.Saving(data);
         if (SaveBatch.Current is { } batch)
         {
             batch.Add(data);

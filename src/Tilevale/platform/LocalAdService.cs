@@ -253,16 +253,16 @@ public sealed class LocalAdService : IMaxAdService, IBannerAdService
 
     /// <summary>
     /// While a banner is up the screens lay out above its strip, as a phone's screens do above a banner, so no
-    /// button of theirs is hidden under it.
+    /// button of theirs is hidden under it (the screen stack's safe area, see <see cref="UIManager.SetBottomInset"/>).
     /// </summary>
     internal static void ReserveBannerStrip()
     {
         var layer = EngineLoop.Current?.Scene.Roots.FirstOrDefault(r => r.Name == RootName && Node.IsAlive(r));
         bool up = layer != null && layer.Children.Any(c => c.Name == "Banner" && c.ActiveSelf);
-        var screens = UIManager.Instance?.ShowUIRoot;
+        var screens = UIManager.Instance;
         if (screens == null) return;
-        var inset = new Vector2(0, up ? BannerHeight : 0);
-        if (screens.OffsetMin != inset) screens.OffsetMin = inset;
+        float inset = up ? BannerHeight : 0;
+        if (screens.BottomInset != inset) screens.SetBottomInset(inset);
     }
 
     /// <summary>The overlay layer above every screen, made on first use; null without a scene.</summary>

@@ -111,6 +111,13 @@ public class PKActivityData : Storage
     /// <summary>Members every version of the file holds.</summary>
     public override IReadOnlyCollection<string> GetRequiredMembers() => ["WinCount"];
 
+    /// <summary>The highest winning-streak level: the last of the victory-score table.</summary>
+    public static int MaxWinningStreakLevel => GameConfig.PK.VictoryScore.Count - 1;
+
+    /// <summary>The winning-streak level stays within its table (1 to the last level).</summary>
+    public override void Repair(RecordRepair repair) =>
+        repair.Clamp("WinningStreakLevel", ref WinningStreakLevel, 1, MaxWinningStreakLevel);
+
     public void resetData()
     {
         group = null;

@@ -31,9 +31,16 @@ public abstract class RaceRow : SVItem
         return true;
     }
 
+    /// <summary>Whether a row without a place hides its content (the sky race's rows) or keeps it shown.</summary>
+    protected virtual bool HidesUnplaced => false;
+
     public void setRankStyle(int rank)
     {
-        if (rank <= 0) return;
+        if (rank <= 0)
+        {
+            if (HidesUnplaced) rankNode?.SetActive(false);
+            return;
+        }
         bool first = rank == 1 && rankFirst != null;
         rankFirst?.Node.SetActive(first);
         RankBadge.Show(rankImg, rankText, rankSprite, rank, covered: first);
@@ -91,6 +98,19 @@ public abstract class RacePlaneItem : RaceRow, IRaceRow
     protected abstract int BoxIndex(int rank, List<RewardData> rewards);
     protected abstract bool ShowsClaim(int rank, List<RewardData> rewards);
 
+    /// <summary>Where a score stands on the track, 0 (start) to 1 (far end); a finished score is pushed past the
+    /// course by the row's plane move.</summary>
+    protected virtual float TrackFraction(float score) => score / (RaceLevels + 0.5f);
+
+    /// <summary>Whether the score's badge shows for this score.</summary>
+    protected virtual bool ShowsScore(float score) => true;
+
+    /// <summary>Whether the place's reward box shows for its reward list.</summary>
+    protected virtual bool ShowsBox(List<RewardData> rewards) => rewards.Count > 0;
+
+    /// <summary>The ease of the plane's move; null for the tween library's default ease.</summary>
+    protected virtual Ease? PlaneEase => Ease.Linear;
+
     protected override void Awake()
     {
         base.Awake();
@@ -120,18 +140,25 @@ public abstract class RacePlaneItem : RaceRow, IRaceRow
         if (plane != null && rankwayNode != null)
         {
             float width = rankwayNode.SizeDelta.X;
-            float t = Math.Clamp(score / (RaceLevels + 0.5f), 0, 1);
+            float t = Math.Clamp(TrackFraction(score), 0, 1);
             plane.Node.AnchoredPosition = new Vector2(-width / 2 + t * width, plane.Node.AnchoredPosition.Y);
         }
         if (scoreText != null)
+        {
+            scoreText.Node.Parent?.SetActive(ShowsScore(score));
             scoreText.Text = Math.Min(RaceLevels, (int)Math.Round(score, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture);
+        }
     }
 
     public void setRewardStyle(List<RewardData>? rewards, int rank)
     {
-        if (rank <= 0) return;
+        if (rank <= 0)
+        {
+            if (HidesUnplaced) rankNode?.SetActive(false);
+            return;
+        }
         if (boxBtn == null) return;
-        bool show = rewards != null && rewards.Count > 0;
+        bool show = rewards != null && ShowsBox(rewards);
         boxBtn.Node.SetActive(show);
         if (show && boxImg != null && boxSprite.Length > 0) boxImg.Sprite = boxSprite[Math.Clamp(BoxIndex(rank, rewards!), 0, boxSprite.Length - 1)];
         ShowClaim(Data?.isSelf == true && ShowsClaim(rank, rewards ?? new List<RewardData>()));
@@ -168,7 +195,7 @@ public abstract class RacePlaneItem : RaceRow, IRaceRow
             return;
         }
         bool played = false;
-        _tween = Tweens.Value(0, 1, Math.Max(0.01f, duration), v =>
+        var move = Tweens.Value(0, 1, Math.Max(0.01f, duration), v =>
         {
             float s = f + (t - f) * v;
             setScoreText(s);
@@ -178,7 +205,9 @@ public abstract class RacePlaneItem : RaceRow, IRaceRow
                 played = true;
                 Play(self ? StateMyReward : StateOtherReward);
             }
-        }).SetDelay(delay).SetEase(Ease.Linear);
+        }).SetDelay(delay);
+        if (PlaneEase is { } ease) move.SetEase(ease);
+        _tween = move;
     }
 
     private void Play(string state)

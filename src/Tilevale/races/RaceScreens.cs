@@ -14,7 +14,8 @@ public static class RaceScreens
         foreach (var (name, build) in new (string, Func<Node>)[]
                  {
                      (UIName.CarRaceUI, BuildCarRace), (UIName.CarRaceStartUI, BuildCarRaceStart), (UIName.SkyRaceUI, BuildSkyRace),
-                     (UIName.SkyRaceStartUI, BuildSkyRaceStart), (UIName.SunRushUI, BuildSunRush), (UIName.SunRushStartUI, BuildSunRushStart),
+                     (UIName.SkyRaceStartUI, BuildSkyRaceStart), (UIName.SkyRaceRewardUI, BuildSkyRaceReward),
+                     (UIName.SunRushUI, BuildSunRush), (UIName.SunRushStartUI, BuildSunRushStart),
                  })
             registry.Register(name, build, _ => RaceSamples.Open(name));
         registry.Register(UIName.SunRushJoinUI, BuildSunRushJoin);
@@ -137,9 +138,10 @@ public static class RaceScreens
         item.scoreText = Kit.Bold(score.Node, "ScoreText", new Vector2(80, 56), new Vector2(0, 2), 40, "0");
 
         item.boxBtn = Chest(content, "BoxBtn", new Vector2(110, 100), new Vector2(390, 20), out item.boxImg);
-        var claim = UITheme.Button("ClaimBtn", content, new Vector2(180, 70), new Vector2(330, -50), captionName: null, sprite: "ui/button_orange");
+        // Under the chest, right of the track's end: a finished racer's car stops short of it.
+        var claim = UITheme.Button("ClaimBtn", content, new Vector2(150, 70), new Vector2(373, -50), captionName: null, sprite: "ui/button_orange");
         item.claimBtn = claim;
-        item.claimText = Kit.Bold(claim.Node, "ClaimText", new Vector2(160, 56), new Vector2(0, 3), 36, UITheme.Term("Code/Claim", "Claim"));
+        item.claimText = Kit.Bold(claim.Node, "ClaimText", new Vector2(136, 56), new Vector2(0, 3), 36, UITheme.Term("Code/Claim", "Claim"));
         var anim = content.AddComponent<Animator>();
         anim.AddState(RacePlaneItem.StateIdle, new AnimationClip(RacePlaneItem.StateIdle).Scale("", (0f, 1f)));
         foreach (var state in new[] { RacePlaneItem.StateMyShow, RacePlaneItem.StateOtherShow })
@@ -177,6 +179,9 @@ public static class RaceScreens
         return panel.Parent!;
     }
 
+    /// <summary>Heights (from the stage window's centre) of its countdown and of its buttons.</summary>
+    public const float StartCountdownY = -270, StartButtonY = -400;
+
     public static Node BuildCarRaceStart()
     {
         var panel = WindowKit.Window<CarRaceStartUI>(UIName.CarRaceStartUI, new Vector2(900, 1100), UITheme.Term("Code/Car Race", "Car Race"), out var ui, "ui/ribbon_blue");
@@ -191,26 +196,28 @@ public static class RaceScreens
         ui.levelDes = Kit.Text(panel, "LevelDes", new Vector2(780, 110), new Vector2(0, 90), 42, "");
         ui.stage1Desc = Kit.Text(panel, "Stage1Desc", new Vector2(780, 110), new Vector2(0, -40), 36,
             UITheme.Term("Code/Race four rivals over five stages. The first three of a stage win its reward!", "Race four rivals over five stages. The first three of a stage win its reward!"));
-        ui.rankCountdownText = Countdown(panel, new Vector2(0, -150));
-        ui.stageRewardNode = UITheme.Box("StageRewardNode", panel, new Vector2(700, 200), new Vector2(0, -40));
-        Kit.Text(ui.stageRewardNode, "Caption", new Vector2(600, 50), new Vector2(0, 80), 34, UITheme.Term("Code/First place wins", "First place wins"));
+        // Top to bottom, none over another: the stage's text, the first place's prize under its caption (a later
+        // stage) or the race's rules (the first), the countdown, the button.
+        ui.rankCountdownText = Countdown(panel, new Vector2(0, StartCountdownY));
+        ui.stageRewardNode = UITheme.Box("StageRewardNode", panel, new Vector2(700, 260), new Vector2(0, -60));
+        Kit.Text(ui.stageRewardNode, "Caption", new Vector2(600, 50), new Vector2(0, 70), 34, UITheme.Term("Code/First place wins", "First place wins"));
         ui.itemsTip = StockScreens.BuildRankItemsTip(ui.stageRewardNode);
-        ui.itemsTip.Node.AnchoredPosition = new Vector2(0, -20);
+        ui.itemsTip.Node.AnchoredPosition = new Vector2(0, -55);
 
-        ui.startBtn = WindowKit.Button("StartBtn", panel, new Vector2(480, 150), new Vector2(0, -330), UITheme.Term("Code/Start", "Start"));
-        ui.stageBtn = WindowKit.Button("StageBtn", panel, new Vector2(480, 150), new Vector2(0, -330), "STAGE 2");
+        ui.startBtn = WindowKit.Button("StartBtn", panel, new Vector2(480, 150), new Vector2(0, StartButtonY), UITheme.Term("Code/Start", "Start"));
+        ui.stageBtn = WindowKit.Button("StageBtn", panel, new Vector2(480, 150), new Vector2(0, StartButtonY), "STAGE 2");
         ui.stageBtnText = ui.stageBtn.buttonTxt!.GetComponent<Label>();
-        var lockBtn = UITheme.Picture("LockBtn", panel, new Vector2(480, 150), new Vector2(0, -330), "ui/button_grey").Node;
+        var lockBtn = UITheme.Picture("LockBtn", panel, new Vector2(480, 150), new Vector2(0, StartButtonY), "ui/button_grey").Node;
         ui.lockBtn = lockBtn;
         UITheme.Picture("Lock", lockBtn, new Vector2(64, 64), new Vector2(-160, 4), "common/lock");
         ui.unlockBtnText = Kit.Bold(lockBtn, "UnlockText", new Vector2(320, 90), new Vector2(30, 4), 48, "Level 25");
 
         ui.retryDesc = Kit.Text(panel, "RetryDesc", new Vector2(780, 120), new Vector2(0, -40), 40, "");
-        var one = UITheme.Box("RetryOneBtnNode", panel, new Vector2(700, 160), new Vector2(0, -330));
+        var one = UITheme.Box("RetryOneBtnNode", panel, new Vector2(700, 160), new Vector2(0, StartButtonY));
         ui.retryOneBtnNode = one;
         ui.retryBtn1 = CoinButton(one, "RetryBtn1", Vector2.Zero, out var t1);
         ui.retryText1 = t1;
-        var two = UITheme.Box("RetryTwoBtnNode", panel, new Vector2(800, 160), new Vector2(0, -330));
+        var two = UITheme.Box("RetryTwoBtnNode", panel, new Vector2(800, 160), new Vector2(0, StartButtonY));
         ui.retryTwoBtnNode = two;
         ui.retryBtn2 = CoinButton(two, "RetryBtn2", new Vector2(-200, 0), out var t2);
         ui.retryText2 = t2;
@@ -287,6 +294,15 @@ public static class RaceScreens
         UITheme.Picture("Lock", lockBtn.Node, new Vector2(64, 64), new Vector2(-160, 4), "common/lock");
         ui.lockBtnText = Kit.Bold(lockBtn.Node, "LockBtnText", new Vector2(320, 90), new Vector2(30, 4), 48, "Level 25");
         locked.SetActive(false);
+        return panel.Parent!;
+    }
+
+    public static Node BuildSkyRaceReward()
+    {
+        var panel = WindowKit.Window<SkyRaceRewardUI>(UIName.SkyRaceRewardUI, new Vector2(860, 820), UITheme.Term("Code/Sky Race", "Sky Race"), out var ui, "ui/ribbon_purple");
+        Kit.Text(panel, "Desc", new Vector2(760, 110), new Vector2(0, 200), 42, UITheme.Term("Code/Race in the sky race and start with this reward:", "Race in the sky race and start with this reward:"));
+        ui.rewardItem = StockScreens.RewardIcon("RewardItem", panel, new Vector2(170, 170), new Vector2(0, -10), GameConfig.SkyRaceActivity.StartReward.type);
+        ui.startBtn = WindowKit.Button("StartBtn", panel, new Vector2(460, 150), new Vector2(0, -280), UITheme.Term("Code/OK", "OK"));
         return panel.Parent!;
     }
 
@@ -413,9 +429,11 @@ public static class RaceScreens
     public static void BuildLevelClearPanels(Node root)
     {
         var slot = UITheme.Box("RacePanels", root, new Vector2(940, 380), new Vector2(0, -765));
-        RankPanel<CarRaceRankWidget>(slot, "CarRacePanel", UITheme.Term("Code/Car Race", "Car Race"), "race/car_self", GameConfig.CarRaceActivity.RaceLevels);
-        RankPanel<SkyRaceRankWidget>(slot, "SkyRacePanel", UITheme.Term("Code/Sky Race", "Sky Race"), "race/plane_other", GameConfig.SkyRaceActivity.RaceLevels);
-        var sun = RankPanel<SunRushRankWidget>(slot, "SunRushPanel", UITheme.Term("Code/Sun Rush", "Sun Rush"), "race/sun", int.MaxValue);
+        // The car race's outcome has a line per rewarded place and one for no reward; the sky race and the sun rush
+        // have a line per place of their five, and reward pictures for their rewarded places (three, and one).
+        RankPanel<CarRaceRankWidget>(slot, "CarRacePanel", UITheme.Term("Code/Car Race", "Car Race"), "race/car_self", GameConfig.CarRaceActivity.RaceLevels, 3, 4);
+        RankPanel<SkyRaceRankWidget>(slot, "SkyRacePanel", UITheme.Term("Code/Sky Race", "Sky Race"), "race/plane_other", GameConfig.SkyRaceActivity.RaceLevels, 3, 5);
+        var sun = RankPanel<SunRushRankWidget>(slot, "SunRushPanel", UITheme.Term("Code/Sun Rush", "Sun Rush"), "race/sun", int.MaxValue, 1, 5);
         var collect = UITheme.Box("CollectAnim", sun.displayNode!, new Vector2(200, 60), Vector2.Zero);
         sun.collectImage = UITheme.Picture("Sun", collect, new Vector2(56, 56), new Vector2(120, 0), "race/sun");
         sun.collectText = Kit.Bold(collect, "CollectText", new Vector2(120, 56), new Vector2(200, 0), 44, "", new Color(0xFF, 0xD2, 0x3A));
@@ -444,7 +462,7 @@ public static class RaceScreens
         collect.SetActive(false);
     }
 
-    private static T RankPanel<T>(Node parent, string name, string title, string picture, int raceLevels) where T : RaceRankWidget, new()
+    private static T RankPanel<T>(Node parent, string name, string title, string picture, int raceLevels, int rewardedPlaces, int lines) where T : RaceRankWidget, new()
     {
         var panel = UITheme.Picture(name, parent, new Vector2(940, 380), Vector2.Zero, UITheme.PanelSprite).Node;
         var w = panel.AddComponent<T>();
@@ -471,9 +489,13 @@ public static class RaceScreens
             item.scoreText = Kit.Bold(content, "Score", new Vector2(150, 46), new Vector2(340, 0), 34, "");
             w.itemsList.Add(item);
         }
-        var line = UITheme.Picture("FinishLine", display, new Vector2(860, 6), Vector2.Zero, "ui/progress_fill_gold").Node;
-        w.finishLine = line;
-        line.SetActive(false);
+        // A race without a finish (the sun rush) has no finish line.
+        if (raceLevels != int.MaxValue)
+        {
+            var line = UITheme.Picture("FinishLine", display, new Vector2(860, 6), Vector2.Zero, "ui/progress_fill_gold").Node;
+            w.finishLine = line;
+            line.SetActive(false);
+        }
 
         var notActive = UITheme.Box("NotActiveNode", panel, new Vector2(900, 300), new Vector2(0, -30));
         w.notActiveNode = notActive;
@@ -487,14 +509,18 @@ public static class RaceScreens
         var rewardNode = UITheme.Box("RewardNode", result, new Vector2(800, 160), new Vector2(0, 50));
         w.rewardNode = rewardNode;
         w.reward = UITheme.Picture("Reward", rewardNode, new Vector2(120, 120), new Vector2(-300, 0), "race/badge_1");
-        w.iconArray = Medals;
-        w.resultDesArray =
+        w.iconArray = Medals.Take(rewardedPlaces).ToArray();
+        string[] placeLines =
         [
-            Kit.Text(result, "Des1", new Vector2(600, 80), new Vector2(80, 50), 38, UITheme.Term("Code/First place! Collect your reward.", "First place! Collect your reward."), Orange),
-            Kit.Text(result, "Des2", new Vector2(600, 80), new Vector2(80, 50), 38, UITheme.Term("Code/Second place! Collect your reward.", "Second place! Collect your reward."), Orange),
-            Kit.Text(result, "Des3", new Vector2(600, 80), new Vector2(80, 50), 38, UITheme.Term("Code/Third place! Collect your reward.", "Third place! Collect your reward."), Orange),
-            Kit.Text(result, "DesNone", new Vector2(800, 80), new Vector2(0, 50), 38, UITheme.Term("Code/The race is over. Try again!", "The race is over. Try again!")),
+            UITheme.Term("Code/First place! Collect your reward.", "First place! Collect your reward."),
+            UITheme.Term("Code/Second place! Collect your reward.", "Second place! Collect your reward."),
+            UITheme.Term("Code/Third place! Collect your reward.", "Third place! Collect your reward."),
         ];
+        w.resultDesArray = Enumerable.Range(0, lines).Select(i => i < rewardedPlaces
+                ? Kit.Text(result, "Des" + (i + 1), new Vector2(600, 80), new Vector2(80, 50), 38, placeLines[i], Orange)
+                : Kit.Text(result, lines == rewardedPlaces + 1 ? "DesNone" : "Des" + (i + 1), new Vector2(800, 80), new Vector2(0, 50), 38,
+                    UITheme.Term("Code/The race is over. Try again!", "The race is over. Try again!")))
+            .ToArray<Label?>();
         w.noRewardNode = UITheme.Box("NoRewardNode", result, new Vector2(10, 10), Vector2.Zero);
         w.claimBtn = WindowKit.Button("ClaimBtn", result, new Vector2(360, 110), new Vector2(0, -80), UITheme.Term("Code/Collect", "Collect"), "ui/button_orange");
         w.noNetworkNode = Kit.Text(panel, "NoNetworkNode", new Vector2(800, 100), new Vector2(0, -30), 38,

@@ -212,7 +212,15 @@ public abstract class RaceRankWidget : Component
     protected abstract Task Refresh();
     protected virtual int CurrentStage => 1;
     protected virtual bool HasEntered(int index) => true;
-    protected virtual bool RewardedPlace(RaceItemData mine) => mine.rank >= 1 && mine.rank - 1 < iconArray.Length;
+
+    /// <summary>Whether the panel's first show in <c>Result</c> draws the racers (the car race) rather than the outcome.</summary>
+    protected virtual bool FirstShowDrawsRows => false;
+
+    /// <summary>Whether row k shows the racer at place k + 1 (the car race) rather than the saved list's entry k.</summary>
+    protected virtual bool RowsByPlace => false;
+
+    /// <summary>The room's list as the outcome reads it.</summary>
+    protected virtual Task RefreshResult() => Refresh();
 
     protected GActivityStatus Status => Activity.status;
 
@@ -232,17 +240,19 @@ public abstract class RaceRankWidget : Component
 
     protected override void OnDisable() => Activity.delListener(RefreshView);
 
-    protected override void Update()
+    protected override void Update() => setCountdownText();
+
+    /// <summary>The time left while the race runs.</summary>
+    public virtual void setCountdownText()
     {
-        if (countdownText == null) return;
-        if (Status is GActivityStatus.Ready or GActivityStatus.Go) countdownText.Text = DisplayUtil.GetSecondsToSting(LeftTime);
-        else if (Status == GActivityStatus.Result) countdownText.Text = UITheme.Term("Code/Finished", "Finished");
+        if (countdownText != null && Status == GActivityStatus.Go) countdownText.Text = DisplayUtil.GetSecondsToSting(LeftTime);
     }
 
     public void RefreshView() => InitView(false);
 
     public void InitView(bool isInit)
     {
+        isInit &= FirstShowDrawsRows;
         activeNode?.SetActive(false);
         notActiveNode?.SetActive(false);
         resultNode?.SetActive(false);
@@ -283,14 +293,20 @@ public abstract class RaceRankWidget : Component
             var status = Status;
             displayNode?.SetActive(false);
             await Refresh();
-            if (Status != status) return;
+            if (Status != status)
+            {
+                // The rows stay as they were; only the line goes back before the first row.
+                PlaceFinishLine(0);
+                return;
+            }
             var rows = Rows();
             int finished = 0;
             for (int i = 0; i < itemsList.Count; i++)
             {
                 var row = itemsList[i];
                 int j = -1;
-                for (int k = 0; k < rows.Count; k++) if (rows[k].rank == i + 1) { j = k; break; }
+                if (!RowsByPlace) j = i < rows.Count ? i : -1;
+                else for (int k = 0; k < rows.Count; k++) if (rows[k].rank == i + 1) { j = k; break; }
                 row.raceLevels = RaceLevels;
                 row.itemAction = onClickItem;
                 if (j < 0)
@@ -301,14 +317,7 @@ public abstract class RaceRankWidget : Component
                 row.Init(rows[j], HasEntered(j));
                 if (rows[j].score >= RaceLevels) finished++;
             }
-            if (finishLine != null && rankNode != null)
-            {
-                // The line stands after the racers who have finished.
-                var rowsY = itemsList.Select(r => r.Node.AnchoredPosition.Y).ToList();
-                float y = finished == 0 ? rowsY.FirstOrDefault() + 45 : finished >= rowsY.Count ? rowsY.LastOrDefault() - 45 : (rowsY[finished - 1] + rowsY[finished]) / 2;
-                finishLine.AnchoredPosition = new Vector2(finishLine.AnchoredPosition.X, y);
-                finishLine.SetActive(finished > 0);
-            }
+            PlaceFinishLine(finished);
             displayNode?.SetActive(true);
             await AfterRows();
         }
@@ -322,6 +331,16 @@ public abstract class RaceRankWidget : Component
         }
     }
 
+    /// <summary>Puts the finish line after the first <paramref name="finished"/> rows (before the first row for none).</summary>
+    private void PlaceFinishLine(int finished)
+    {
+        if (finishLine == null || rankNode == null || itemsList.Count == 0) return;
+        var rowsY = itemsList.Select(r => r.Node.AnchoredPosition.Y).ToList();
+        float y = finished == 0 ? rowsY[0] + 45 : finished >= rowsY.Count ? rowsY[^1] - 45 : (rowsY[finished - 1] + rowsY[finished]) / 2;
+        finishLine.AnchoredPosition = new Vector2(finishLine.AnchoredPosition.X, y);
+        finishLine.SetActive(true);
+    }
+
     /// <summary>True once the panel's rows have been drawn and animated; the level-clear screen may wait for it.</summary>
     public bool isAnimFinished = true;
 
@@ -331,22 +350,28 @@ public abstract class RaceRankWidget : Component
     {
         try
         {
-            await Refresh();
+            await RefreshResult();
             string id = Records.Get<PlayerData>().Id;
             var mine = Rows().FirstOrDefault(r => r.playerId == id);
-            if (mine == null) return;
-            int k = mine.rank - 1;
-            bool rewarded = RewardedPlace(mine);
-            if (reward != null && k >= 0 && k < iconArray.Length) reward.Sprite = iconArray[k];
-            rewardNode?.SetActive(rewarded);
-            noRewardNode?.SetActive(!rewarded);
-            for (int i = 0; i < resultDesArray.Length; i++)
-                resultDesArray[i]?.Node.SetActive(rewarded ? i == k : i == resultDesArray.Length - 1);
+            if (mine != null) ShowResult(mine);
         }
         catch (Exception e)
         {
             Log.Error("<color=red>" + GetType().Name + "-->initResultView</color> failed", e);
         }
+    }
+
+    /// <summary>The outcome of place p: the reward picture p − 1 and the reward node while there is one for the
+    /// place, else the no-reward node; of the lines only line p − 1 (none when there are fewer lines).</summary>
+    protected virtual void ShowResult(RaceItemData mine)
+    {
+        int k = mine.rank - 1;
+        // A racer without a place (rank 0) has no picture, no reward and no line.
+        bool rewarded = k >= 0 && k < iconArray.Length;
+        if (reward != null && rewarded) reward.Sprite = iconArray[k];
+        rewardNode?.SetActive(rewarded);
+        noRewardNode?.SetActive(!rewarded);
+        for (int i = 0; i < resultDesArray.Length; i++) resultDesArray[i]?.Node.SetActive(i == k);
     }
 
     public bool checkLevelClearAnimFinished() =>
@@ -401,7 +426,29 @@ public sealed class CarRaceRankWidget : RaceRankWidget
     protected override int CurrentStage => Records.Get<CarRaceData>().currentStage;
     protected override Task<bool> Join() => Task.FromResult(Logic.Join());
     protected override bool HasEntered(int index) => !Records.Get<CarRaceData>().IsAfterPlayerEnter(index);
-    protected override bool RewardedPlace(RaceItemData mine) => base.RewardedPlace(mine) && Records.Get<CarRaceData>().score == RaceLevels;
+    protected override bool FirstShowDrawsRows => true;
+    protected override bool RowsByPlace => true;
+
+    /// <summary>Ready and running: the time left; decided: "Finished".</summary>
+    public override void setCountdownText()
+    {
+        if (countdownText == null) return;
+        if (Status is GActivityStatus.Ready or GActivityStatus.Go) countdownText.Text = DisplayUtil.GetSecondsToSting(LeftTime);
+        else if (Status == GActivityStatus.Result) countdownText.Text = UITheme.Term("Code/Finished", "Finished");
+    }
+
+    /// <summary>A place's reward shows only for a finished race (the full score); otherwise the last line.</summary>
+    protected override void ShowResult(RaceItemData mine)
+    {
+        int k = mine.rank - 1;
+        bool inArray = k >= 0 && k < iconArray.Length;
+        if (reward != null && inArray) reward.Sprite = iconArray[k];
+        bool rewarded = inArray && Records.Get<CarRaceData>().score == RaceLevels;
+        rewardNode?.SetActive(rewarded);
+        noRewardNode?.SetActive(!rewarded);
+        for (int i = 0; i < resultDesArray.Length; i++)
+            resultDesArray[i]?.Node.SetActive(rewarded ? i == k : i == resultDesArray.Length - 1);
+    }
 
     protected override Task Refresh()
     {
@@ -481,7 +528,7 @@ public sealed class SunRushRankWidget : RaceRankWidget
     protected override string WindowName => UIName.SunRushUI;
     protected override Task<bool> Join() => Logic.C2SJoin();
     protected override void OpenAfterJoin() => UIHelp.Open(UIName.SunRushJoinUI);
-    protected override bool RewardedPlace(RaceItemData mine) => mine.rank == 1;
+    protected override Task RefreshResult() => Logic.C2SGetRankList();
 
     public Label? collectText, collectDoubleText;
     public Image? collectImage;

@@ -3,7 +3,8 @@ using Tilevale.Live.Windows;
 
 namespace Tilevale.Races;
 
-/// <summary>A racer of the sky race window: fifteen steps, and the reward boxes of places 1 to 3.</summary>
+/// <summary>A racer of the sky race window: fifteen steps on a track twice as long (a finished racer, pushed on by
+/// fifteen, stands at its end), and the reward boxes of places 1 to 3.</summary>
 public sealed class SkyRaceItem : RacePlaneItem
 {
     protected override int RaceLevels => GameConfig.SkyRaceActivity.RaceLevels;
@@ -14,6 +15,11 @@ public sealed class SkyRaceItem : RacePlaneItem
     // puts the player first) there is nothing to claim, and the claim would only close the window.
     protected override bool ShowsClaim(int rank, List<RewardData> rewards) =>
         rewards.Count > 0 && Logics.Get<SkyRaceLogic>().status == GActivityStatus.Result;
+    protected override bool HidesUnplaced => true;
+    protected override float TrackFraction(float score) => score / (2f * RaceLevels);
+    protected override bool ShowsScore(float score) => (int)Math.Round(score, MidpointRounding.ToEven) > 0;
+    protected override bool ShowsBox(List<RewardData> rewards) => rewards.Count > 1;
+    protected override Ease? PlaneEase => null;
 }
 
 /// <summary>
@@ -218,6 +224,54 @@ public sealed class SkyRaceStartUI : RaceStartWindow
     }
 }
 
+/// <summary>A room race's start reward: the reward a join brings and a button that runs the start action once and
+/// closes. It grants nothing itself.</summary>
+public abstract class RaceStartRewardUI : BaseUI
+{
+    public RewardIconItem? rewardItem;
+    public OrvButton? startBtn;
+    /// <summary>Runs once when the screen closes.</summary>
+    public Action? startAction;
+
+    /// <summary>The race's start reward.</summary>
+    protected abstract RewardData StartReward { get; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        startBtn?.AddListener(onStartBtnClick);
+    }
+
+    public override void Init(object? data)
+    {
+        base.Init(data);
+        var reward = StartReward;
+        rewardItem?.updateIconByType(reward.type);
+        rewardItem?.updateCount(reward.count);
+    }
+
+    public void onStartBtnClick()
+    {
+        if (!canClick) return;
+        _ = closeUI();
+    }
+
+    public async Task closeUI()
+    {
+        canClick = false;
+        var action = startAction;
+        startAction = null;
+        action?.Invoke();
+        await Close();
+    }
+}
+
+/// <summary>The sky race's start reward. Nothing in the race's flow opens it.</summary>
+public sealed class SkyRaceRewardUI : RaceStartRewardUI
+{
+    protected override RewardData StartReward => GameConfig.SkyRaceActivity.StartReward;
+}
+
 /// <summary>A player of the sun rush room: place, picture, name, points and, on first place, the chest.</summary>
 public sealed class SunRushItem : RaceRow, IRaceRow
 {
@@ -248,7 +302,7 @@ public sealed class SunRushItem : RaceRow, IRaceRow
         boxBtn?.Node.SetActive(box.rewardList.Count > 1);
         if (boxImg != null && boxSprite.Length > 0) boxImg.Sprite = boxSprite[Math.Clamp((int)box.type - 1, 0, boxSprite.Length - 1)];
         cashReward?.SetActive(box.rewardList.Count == 1);
-        if (cashText != null && box.rewardList.Count == 1) cashText.Text = box.rewardList[0].count.ToString(CultureInfo.InvariantCulture);
+        if (cashText != null && box.rewardList.Count == 1) cashText.Text = UIUtil.Number(box.rewardList[0].count);
         ShowOwnPlate(data.isSelf);
     }
 
@@ -437,35 +491,9 @@ public sealed class SunRushStartUI : RaceStartWindow
 }
 
 /// <summary>Shown after a sun rush join: the hour of unlimited lives the join has granted.</summary>
-public sealed class SunRushJoinUI : BaseUI
+public sealed class SunRushJoinUI : RaceStartRewardUI
 {
-    public RewardIconItem? rewardItem;
-    public OrvButton? startBtn;
-    public Action? startAction;
-
-    protected override void Awake()
-    {
-        base.Awake();
-        startBtn?.AddListener(onStartBtnClick);
-    }
-
-    public override void Init(object? data)
-    {
-        base.Init(data);
-        var reward = GameConfig.SunRushActivity.StartReward;
-        rewardItem?.updateIconByType(reward.type);
-        rewardItem?.updateCount(reward.count);
-    }
-
-    public void onStartBtnClick()
-    {
-        if (!canClick) return;
-        canClick = false;
-        var action = startAction;
-        startAction = null;
-        action?.Invoke();
-        _ = Close();
-    }
+    protected override RewardData StartReward => GameConfig.SunRushActivity.StartReward;
 }
 
 /// <summary>A race's popup entry: whether it is due and how it opens, both asked of the race's logic.</summary>

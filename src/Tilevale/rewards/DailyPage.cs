@@ -265,7 +265,7 @@ public class DailyPage : BaseUI
             bool finished = Dc.isDayFinished(date);
             int d = DateTimeUtil.CalcDiffDay(Now, date);
             bool bought = Dc.isBuyExpire(date);
-            if (ExpireCashTxt != null) ExpireCashTxt.Text = GameConfig.DC.ExpireCash.ToString(CultureInfo.InvariantCulture);
+            if (ExpireCashTxt != null) ExpireCashTxt.Text = UIUtil.Number(GameConfig.DC.ExpireCash);
             if (!finished)
             {
                 if (bought || d == 0)
@@ -499,8 +499,8 @@ public class TimeMode_DCRewardWidget : Component
         RewardData = rewardData;
         this.date = date;
         this.idx = idx;
-        if (RewardCashTxt != null) RewardCashTxt.Text = rewardData.rewardCash.ToString(CultureInfo.InvariantCulture);
-        if (StarNumTxt != null) StarNumTxt.Text = rewardData.starNum.ToString(CultureInfo.InvariantCulture);
+        if (RewardCashTxt != null) RewardCashTxt.Text = UIUtil.Number(rewardData.rewardCash);
+        if (StarNumTxt != null) StarNumTxt.Text = UIUtil.Number(rewardData.starNum);
         string state = rewardData.status switch
         {
             DCRewardStatus.Claimed => "OpenStatus",

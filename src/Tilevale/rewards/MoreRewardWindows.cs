@@ -80,7 +80,7 @@ public class RateCashUI : BaseUI
     public override void Init(object? data)
     {
         base.Init(data);
-        if (RateCashTxt != null) RateCashTxt.Text = "+" + GameConfig.Rate.Cash.ToString(CultureInfo.InvariantCulture);
+        if (RateCashTxt != null) RateCashTxt.Text = "+" + UIUtil.Number(GameConfig.Rate.Cash);
         RewardRow.Bind(CloseBtn, () => _ = Close());
         RewardRow.Bind(RateBtn, () => _ = OnRate());
     }
@@ -115,7 +115,7 @@ public class RateRewardUI : BaseUI
     {
         base.Init(data);
         cashNum = Logics.Get<RateLogic>().Collect();
-        if (RateCashTxt != null) RateCashTxt.Text = "+" + cashNum.ToString(CultureInfo.InvariantCulture);
+        if (RateCashTxt != null) RateCashTxt.Text = "+" + UIUtil.Number(cashNum);
         RewardRow.Bind(CloseBtn, () => _ = Close());
         RewardRow.Bind(CollectBtn, () => _ = Collect());
     }

@@ -334,8 +334,19 @@ public class VersionPrivacy : Component
     {
         deleteSaveBtn?.Node.SetActive(Records.Get<PlayerData>().Level >= GameConfig.SaveLoadUnlockLevel);
         // A deployment that names no policy page shows no entry that would do nothing.
-        privacyPolicyBtn?.Node.SetActive(PrivacyPolicyAddress() != null);
+        bool privacy = PrivacyPolicyAddress() != null;
+        privacyPolicyBtn?.Node.SetActive(privacy);
+        // The version stands beside the policy's button, or alone in the middle of the row.
+        if (versionText != null)
+        {
+            var place = new Vector2(privacy ? VersionBesidePolicyX : 0, versionText.Node.AnchoredPosition.Y);
+            if (versionText.Node.AnchoredPosition != place) versionText.Node.AnchoredPosition = place;
+            versionText.Alignment = TextAnchor.MiddleCenter;
+        }
     }
+
+    /// <summary>Where the version text stands (from the row's centre) beside the privacy policy's button.</summary>
+    public const float VersionBesidePolicyX = -240;
 
     /// <summary>The https address of the privacy policy the deployment settings name; null when they name none.</summary>
     public static Uri? PrivacyPolicyAddress() =>

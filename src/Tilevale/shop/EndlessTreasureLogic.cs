@@ -199,19 +199,17 @@ public class EndlessTreasureLogic
         if (d.IapLevelID >= 1)
         {
             var row = GetElementByIapLevelID(d.IapLevelID);
-            bool lowered = false;
-            while (row == null && d.IapLevelID >= 1)
+            if (row == null)
             {
+                // The highest tier of the group at or below the saved one, found in one step (a saved tier can be
+                // far beyond any row); none: below tier 1.
                 LogMsg(string.Format("本Group（{0}）中找不到IapLevelID为{1}的元素，向上查找", d.EndlessTreasureDataGroup, d.IapLevelID));
-                d.IapLevelID -= 1;
-                lowered = true;
-                row = d.IapLevelID >= 1 ? GetElementByIapLevelID(d.IapLevelID) : null;
+                int saved = d.IapLevelID;
+                row = GetAllETElements().Where(r => r.IapLevelId >= 1 && r.IapLevelId < saved).MaxBy(r => r.IapLevelId);
+                d.IapLevelID = row?.IapLevelId ?? 0;
+                if (row != null) LogMsg(string.Format("找到 Group（{0} IapLevelID:{1}", d.EndlessTreasureDataGroup, d.IapLevelID));
             }
-            if (row != null)
-            {
-                if (lowered) LogMsg(string.Format("找到 Group（{0} IapLevelID:{1}", d.EndlessTreasureDataGroup, d.IapLevelID));
-                id = row.LoopId;
-            }
+            if (row != null) id = row.LoopId;
         }
         d.Save();
         return id;
@@ -264,7 +262,7 @@ public class EndlessTreasureLogic
         var player = Records.Get<PlayerData>();
         var e = new EndlessTreasureTrackEvent();
         // The step's goods and the chain's move to the next step land together.
-        using (SaveBatch.Begin())
+        SaveBatch.Run(() =>
         {
             foreach (var r in rewards)
             {
@@ -276,7 +274,7 @@ public class EndlessTreasureLogic
             e.param = EndlessTreasureData.CurrentID;
             e.isFree = string.IsNullOrEmpty(GetETElement(EndlessTreasureData.CurrentID)?.IapShopId) ? "free" : "paid";
             IDMoveNext();
-        }
+        });
         e.Trigger();
     }
 

@@ -122,8 +122,8 @@ public class EndlessTreasureUI : BaseUI
     /// <summary>Full-screen catcher under an open tip: the next tap anywhere closes it.</summary>
     public OrvButton? tipCloser;
     public OpenEndlessTreasureFrom from;
-    public float moveDuration = 0.5f;
-    public float waitDuration = 0.1f;
+    public float moveDuration = 1f;
+    public float waitDuration = 0.2f;
     private int _run;
 
     private static EndlessTreasureLogic Logic => Logics.Get<EndlessTreasureLogic>();

@@ -131,7 +131,7 @@ public class GoldenPassBonusRewardUI : GoldenPassDialog
     {
         base.Init(data);
         if (root != null) root.Alpha = 1;
-        if (cashText != null) cashText.Text = Records.Get<PassData>().BonusCash.ToString(CultureInfo.InvariantCulture);
+        if (cashText != null) cashText.Text = UIUtil.Number(Records.Get<PassData>().BonusCash);
     }
 
     protected override async Task Ok()

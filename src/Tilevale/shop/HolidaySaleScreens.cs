@@ -36,7 +36,7 @@ public class HolidayOfferUI : ShopWindow
             if (oldPriceText != null) oldPriceText.Text = GameLogic.GetOldPrice(data);
             moreNode?.SetActive(data.More > 0);
             if (moreText != null) moreText.Text = data.More.ToString(CultureInfo.InvariantCulture) + "%";
-            if (cashText != null && data.CashNum > 0) cashText.Text = data.CashNum.ToString(CultureInfo.InvariantCulture);
+            if (cashText != null && data.CashNum > 0) cashText.Text = UIUtil.Number(data.CashNum);
             if (ItemParent != null)
             {
                 var items = OfferCard.ItemsOf(data);
@@ -61,6 +61,15 @@ public class HolidayOfferUI : ShopWindow
     {
         if (!canClick) return;
         new ClickHolidaySaleItemTrackEvent { Name = Sale.getIAPName() }.Trigger();
+        bool closeReported = false;
+        void ReportClose()
+        {
+            if (closeReported) return;
+            closeReported = true;
+            new CloseHolidaySaleUITrackEvent().Trigger();
+        }
+        // Every press of buy is followed by the close record: after the coins have flown, or when the purchase
+        // ends without them.
         await Purchase("HolidayOfferUI-->onBtnClick", () => Logics.Get<ShopLogic>().buyHolidaySale(), async () =>
         {
             if (data is { CashNum: > 0 })
@@ -68,10 +77,11 @@ public class HolidayOfferUI : ShopWindow
                 bool home = UIManager.Instance?.GetStackUINames().Contains(UIName.MainUI) == true;
                 await UIHelp.FlyCash(data.CashNum, true, home ? CashBarType.WithPlusButton : CashBarType.NoPlusButton, cashText?.Node ?? Node, 8);
             }
-            new CloseHolidaySaleUITrackEvent().Trigger();
+            ReportClose();
             _timerRun++;
             _ = Close();
         });
+        ReportClose();
     }
 
     public void onCloseBtnClick()

@@ -84,7 +84,7 @@ public abstract class OfferCard : BaseUI
             OldPrice.Text = old;
             OldPrice.Node.SetActive(old.Length > 0);
         }
-        if (RewardNum != null) RewardNum.Text = row.CashNum.ToString("N0", CultureInfo.InvariantCulture);
+        if (RewardNum != null) RewardNum.Text = UIUtil.Number(row.CashNum);
         if (BuyThisBtn != null)
         {
             BuyThisBtn.Interactable = true;

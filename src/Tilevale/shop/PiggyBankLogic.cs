@@ -83,12 +83,12 @@ public class PiggyBankLogic : IPiggyBankRules
 
     public int GetLevelLimit() => GameConfig.PiggyBank.LevelLimit;
 
-    /// <summary>The translated title of the current tier's catalogue row.</summary>
+    /// <summary>The translated title of the current tier's catalogue row; a title without a translation reads as
+    /// its term, as the translation service gives it.</summary>
     public string GetName()
     {
         var row = Logics.Get<IAPLogic>().getIapShopElementByProductIdGroup(GetIapName());
-        if (row == null || row.title.Length == 0 || !LocalizationUtil.IsTranslateTableTermExist(row.title)) return "";
-        return LocalizationUtil.TranslateTable(row.title);
+        return row == null ? "" : LocalizationUtil.TranslateTable(row.title);
     }
 
     public bool NeedShowDiscountLabel() => GameConfig.PiggyBank.IsPiggyBankShowDiscountLabel;

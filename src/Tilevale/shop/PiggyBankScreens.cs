@@ -69,9 +69,9 @@ public class PiggyBankUI : ShopWindow
         var tier = Piggy.curData;
         if (tier == null) return;
         int b = Records.Get<PlayerData>().BankCash, m = tier.max, l = tier.limit;
-        if (cashText != null) cashText.Text = b.ToString(CultureInfo.InvariantCulture);
-        if (maxText != null) maxText.Text = m.ToString(CultureInfo.InvariantCulture);
-        if (limitText != null) limitText.Text = l.ToString(CultureInfo.InvariantCulture);
+        if (cashText != null) cashText.Text = UIUtil.Number(b);
+        if (maxText != null) maxText.Text = UIUtil.Number(m);
+        if (limitText != null) limitText.Text = UIUtil.Number(l);
         string title = Piggy.GetName();
         if (titleText != null && title.Length > 0) titleText.Text = title;
         tabNode?.SetActive(Piggy.NeedShowDiscountLabel());
@@ -243,7 +243,7 @@ public class PiggyBankWidget : ShopSideIcon
         if (!refreshWidgetState()) return;
         var player = Player;
         player.IsBankCashFull = player.checkBankCashIsFull();
-        string text = player.BankCash.ToString(CultureInfo.InvariantCulture);
+        string text = UIUtil.Number(player.BankCash);
         if (piggyCashText != null) piggyCashText.Text = text;
         if (cashBarText != null) cashBarText.Text = text;
         piggyAnim?.Play(player.IsBankCashFull ? FullState : NormalState);
@@ -264,7 +264,7 @@ public class PiggyBankWidget : ShopSideIcon
     public void setOldCashBarText()
     {
         if (!isShown || !isCollect || cashBarText == null) return;
-        cashBarText.Text = (Player.BankCash - GameCtrl.Instance.piggyBankGet).ToString(CultureInfo.InvariantCulture);
+        cashBarText.Text = UIUtil.Number(Player.BankCash - GameCtrl.Instance.piggyBankGet);
     }
 
     /// <summary>The collect animation after a win: the counter counts up to the new balance while the pig plays.</summary>
@@ -276,7 +276,7 @@ public class PiggyBankWidget : ShopSideIcon
             bool full = player.IsBankCashFull;
             int got = GameCtrl.Instance.piggyBankGet;
             int bank = player.BankCash;
-            if (cashBarText != null) cashBarText.Text = (bank - got).ToString(CultureInfo.InvariantCulture);
+            if (cashBarText != null) cashBarText.Text = UIUtil.Number(bank - got);
             if (got > 0)
             {
                 _ = Tweens.Value(0, 1, tweenTime, v =>

@@ -119,7 +119,7 @@ public class ShopItemCtrl : Component
         RewordGroup?.SetActive(false);
         if (row == null || iType is not (0 or 1 or 2 or 5 or 7)) return;
         RewordGroup?.SetActive(true);
-        if (RewordNum != null) RewordNum.Text = row.CashNum.ToString("N0", CultureInfo.InvariantCulture);
+        if (RewordNum != null) RewordNum.Text = UIUtil.Number(row.CashNum);
     }
 
     /// <summary>The row's countdown: the holiday sale's seconds left, or the running offer's; hidden once over,

@@ -31,7 +31,7 @@ public class IAPData : Storage
 }
 
 /// <summary>The season pass of the current period. Date-times are UTC.</summary>
-public class PassData : Storage
+public class PassData : Storage, IPaidCounts
 {
     public int Version = 1;
     public bool passTicket;
@@ -105,6 +105,9 @@ public class PassData : Storage
         Logics.Get<GoldenPassLogic>().setGoldenFrame();
         Save();
     }
+
+    /// <summary>What the player is paid in this record: the season pass.</summary>
+    public void CountPaid(PaidTally tally) => tally.Add("the season pass", passTicket);
 
     /// <summary>Clears the period's progress without saving.</summary>
     public void clearData()

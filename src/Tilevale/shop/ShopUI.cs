@@ -251,7 +251,7 @@ public class ShopUI : BaseUI
     private void Refresh()
     {
         var player = Records.Get<PlayerData>();
-        if (cashText != null) cashText.Text = player.Cash.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
+        if (cashText != null) cashText.Text = UIUtil.Number(player.Cash);
         if (lifeText != null) lifeText.Text = player.getCurrentLife().ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 

@@ -20,7 +20,7 @@ public class FillBar : Component
 
     public void setProgressFill(float score, float max)
     {
-        UIWidgets.SetText(fillText, string.Format(CultureInfo.InvariantCulture, "{0}/{1}", (int)score, (int)max));
+        UIWidgets.SetText(fillText, UIUtil.Number((int)score) + "/" + UIUtil.Number((int)max));
         fillMask?.SetSizeWithCurrentAnchors(Axis.Horizontal, score / max * fillMax);
     }
 

@@ -60,7 +60,7 @@ public class CashBarWidget : Component
         if (cash == value) return;
         cash = value;
         // Only a changed number is written, so the text is built at most once per shown value.
-        UIWidgets.SetText(CashTxt, value.ToString("N0", System.Globalization.CultureInfo.InvariantCulture)); // "1,340", as every coin count
+        UIWidgets.SetText(CashTxt, UIUtil.Number(value)); // "1,340", as every coin count
     }
 
     /// <summary>Counts the shown number from <paramref name="from"/> up to <paramref name="to"/> in 0.5 s.</summary>

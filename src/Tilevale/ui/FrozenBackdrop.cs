@@ -52,10 +52,12 @@ public sealed class FrozenBackdrop : Component
         _taken = true;
         var loop = EngineLoop.Current;
         if (loop?.CaptureService == null) return;
-        // The window may leave a strip to others (the banner's): the picture spans the whole screen.
+        // The window may leave a strip to others (the banner's), and the safe area scales it: the picture spans the
+        // whole screen, in the window's own units.
         var bounds = window.WorldBounds;
-        Node.OffsetMin = new Vector2(-bounds.X, -bounds.Y);
-        Node.OffsetMax = new Vector2(loop.ScreenSize.X - bounds.XMax, loop.ScreenSize.Y - bounds.YMax);
+        float scale = window.Size.X > 0 && bounds.Width > 0 ? bounds.Width / window.Size.X : 1f;
+        Node.OffsetMin = new Vector2(-bounds.X, -bounds.Y) / scale;
+        Node.OffsetMax = new Vector2(loop.ScreenSize.X - bounds.XMax, loop.ScreenSize.Y - bounds.YMax) / scale;
         var shot = Capture.Below(loop, window, Width, Height);
         // A blank picture: the service could not tell what lies under the window; everything stays drawn.
         if (shot.Width != Width || shot.Height != Height || !Opaque(shot.Rgba)) return;

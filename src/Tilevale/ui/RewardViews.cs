@@ -68,7 +68,7 @@ public class RewardIconItem : Component
                 : ((count % 60) / 60f + count / 60).ToString("G7", CultureInfo.InvariantCulture);
             return number + Unit("Code/h");
         }
-        return "+" + count.ToString(CultureInfo.InvariantCulture);
+        return "+" + UIUtil.Number(count);
 
         static string Unit(string term) => UIServices.Translate(term).Replace("\\n", "\n");
     }

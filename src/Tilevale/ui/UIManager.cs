@@ -50,6 +50,42 @@ public sealed class UIManager : Component
         return mgr;
     }
 
+    /// <summary>Design units along the bottom of the screen that the screens leave free (the banner's strip).</summary>
+    public float BottomInset { get; private set; }
+
+    /// <summary>
+    /// The safe area: the screens lay themselves out in the part of the screen above <paramref name="inset"/> (the
+    /// banner's strip while it shows). The screens are built for the whole design canvas, most of their parts placed
+    /// from its centre, and some move or tween those places from code; so the area is not made shorter under them
+    /// (which would push their tops off the screen and their bottoms under the strip) but scaled as one to fit
+    /// above the strip, as tall as the design and as much wider as the scale leaves room for: backdrops stretched
+    /// across a screen still reach both edges, and every part keeps its place relative to the others.
+    /// </summary>
+    public void SetBottomInset(float inset)
+    {
+        inset = MathF.Max(0, inset);
+        BottomInset = inset;
+        LayOutSafeArea();
+    }
+
+    private void LayOutSafeArea()
+    {
+        var show = ShowUIRoot;
+        if (show == null) return;
+        // The stack's root canvas is the screen (its own rect is only sized at the next layout).
+        var full = Node.Scene?.Loop.ScreenSize ?? EngineLoop.Current?.ScreenSize ?? new Vector2(1080, 1920);
+        if (full.X <= 0 || full.Y <= 0) return;
+        float inset = MathF.Min(BottomInset, full.Y * 0.5f);
+        float scale = (full.Y - inset) / full.Y;
+        var sizeDelta = new Vector2(full.X / scale - full.X, 0);
+        var pivot = new Vector2(0.5f, 0);
+        var position = new Vector2(0, inset);
+        if (show.Pivot != pivot) show.Pivot = pivot;
+        if (show.SizeDelta != sizeDelta) show.SizeDelta = sizeDelta;
+        if (show.AnchoredPosition != position) show.AnchoredPosition = position;
+        if (show.LocalScale != new Vector2(scale)) show.LocalScale = new Vector2(scale);
+    }
+
     private static void Stretch(Node n)
     {
         n.SetAnchors(Vector2.Zero, Vector2.One);

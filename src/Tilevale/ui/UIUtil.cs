@@ -1,8 +1,16 @@
 namespace Tilevale.UI;
 
-/// <summary>Layout-parent helpers: make a parent hold exactly the number of child views a list needs.</summary>
+/// <summary>Layout-parent helpers: make a parent hold exactly the number of child views a list needs; and the one
+/// way an amount is written on a screen.</summary>
 public static class UIUtil
 {
+    /// <summary>
+    /// An amount as every screen writes it (coins, rewards, banks, scores): whole, with the thousands separator of
+    /// the current culture ("4,810" in English), so the same number never reads "4810" on one screen and "4,810"
+    /// on the next.
+    /// </summary>
+    public static string Number(long value) => value.ToString("N0", System.Globalization.CultureInfo.CurrentCulture);
+
     /// <summary>Uses the parent's first child as the template.</summary>
     public static List<T> AddChildrenInLayoutGroup<T>(Node parentTrans, int countNeed) where T : class
     {

@@ -35,6 +35,20 @@ public class WindowTests
         Assert.Equal(3, runs.Select(r => r.Display).Distinct().Count());
     }
 
+    /// <summary>On a laptop's 1280×800 screen the window opens in the design's shape within it, not 960 lines tall.</summary>
+    [WindowFact]
+    public async Task TheWindowOpensToFitTheScreenItOpensOn()
+    {
+        using var dir = new TempDir();
+        var run = await WindowRun.RunGameAsync(new[] { "--screen", "EngineGallery", "--frames", "5", "--data-dir", dir.Path },
+            Path.Combine(dir.Path, "fit.png"), screen: (1280, 800));
+        Assert.True(run.Succeeded, run.Describe());
+        var img = run.LoadScreenshot();
+        Assert.Equal((405, 720), (img.Width, img.Height));
+        // The whole canvas is in it: the header bar at the top.
+        AssertNear(EngineGallery.HeaderColor, img.GetPixel(15, 7));
+    }
+
     private static Task<WindowRunResult> RunGallery(string dir) =>
         WindowRun.RunGameAsync(new[] { "--screen", "EngineGallery", "--frames", "20", "--data-dir", dir }, Path.Combine(dir, "gallery.png"));
 

@@ -46,7 +46,8 @@ public sealed class RunStateTests : IDisposable
 
     public static TheoryData<string> Names() => new(Cases.Keys);
 
-    [Theory]
+    // Some of the run's state belongs to the developer tools: the debug build's run checks those rows.
+    [Theory, Trait("Build", "Debug")]
     [MemberData(nameof(Names))]
     public void A_new_run_starts_fresh_and_a_change_stays_in_its_run(string name)
     {

@@ -1,13 +1,14 @@
 using Tilevale.Decor;
 using Tilevale.Tests.Decor;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.AppShell;
 
 /// <summary>The rooms the start-up builds before the game opens, and the frames that costs.</summary>
 public sealed class StartUpRoomPreloadTests : IDisposable
 {
-    private readonly RoomWorld _world = new("LivingRoom", "Kitchen");
+    private readonly TestGame _world = TestGame.Start(t => t.RoomScenes("LivingRoom", "Kitchen"));
 
     public void Dispose() => _world.Dispose();
 
@@ -18,7 +19,7 @@ public sealed class StartUpRoomPreloadTests : IDisposable
     {
         _world.Current(37, "");
         if (kitchenWithoutPhoto) _world.Decor.UnlockRoom(1);
-        int rooms = _world.Logic.RoomElements.Count;
+        int rooms = _world.DecorLogic.RoomElements.Count;
 
         var preload = _world.Host.Start(_world.Pool.PreLoadRooms);
         int frames = _world.Host.RunUntil(() => preload.IsCompleted);
@@ -37,7 +38,7 @@ public sealed class StartUpRoomPreloadTests : IDisposable
 /// <summary>The start-up opens the game without waiting for the room pool, which is built once the loading screen has gone.</summary>
 public sealed class StartUpRoomPoolAfterLoadingTests : IDisposable
 {
-    private readonly StartUpEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Logs(LogLines.Stripped).Launches());
 
     public void Dispose() => _env.Dispose();
 
@@ -62,9 +63,14 @@ public sealed class StartUpRoomPoolAfterLoadingTests : IDisposable
 /// <summary>What a first start writes to the log before the player has a room or an unlocked event.</summary>
 public sealed class FirstStartLogTests : IDisposable
 {
-    private readonly StartUpEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Logs(LogLines.Stripped).Launches());
 
     public void Dispose() => _env.Dispose();
+
+    private bool Heard(string fragment)
+    {
+        lock (_env.Lines) return _env.Lines.Any(l => l.Contains(fragment, StringComparison.Ordinal));
+    }
 
     [Fact]
     public void AFreshPlayersStartLooksUpNoRoomZeroAndCallsLockedEventsLockedNotFailed()
@@ -72,10 +78,10 @@ public sealed class FirstStartLogTests : IDisposable
         _env.LaunchAndStart();
 
         // The first room is read ahead for a player who has none yet, not a room of id 0.
-        Assert.False(_env.Logged("找不到主key为 0"), string.Join("\n", _env.LogLines.Where(l => l.Contains("找不到"))));
+        Assert.False(Heard("找不到主key为 0"), string.Join("\n", _env.Lines.Where(l => l.Contains("找不到"))));
         // At level 1 every live event is still locked: none of them reads as a failed request.
-        Assert.False(_env.Logged("got no windows"), string.Join("\n", _env.LogLines.Where(l => l.Contains("windows"))));
-        Assert.True(_env.Logged("TenWin is not unlocked yet"));
+        Assert.False(Heard("got no windows"), string.Join("\n", _env.Lines.Where(l => l.Contains("windows"))));
+        Assert.True(Heard("TenWin is not unlocked yet"));
     }
 
     [Theory]

@@ -4,6 +4,7 @@ using Tilevale.App;
 using Tilevale.Framework;
 using Tilevale.Tests.AppShell;
 using Tilevale.UI;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Data;
 
@@ -14,7 +15,7 @@ namespace Tilevale.Tests.Data;
 [Tilevale.Tests.Shared.StartsFirst]
 public sealed class RecordRepairStartTests : IDisposable
 {
-    private readonly StartUpEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Logs(LogLines.Stripped).Launches());
 
     public void Dispose() => _env.Dispose();
 
@@ -23,8 +24,9 @@ public sealed class RecordRepairStartTests : IDisposable
         var start = _env.LaunchAndStart();
         Assert.False(start.HasFailed, "the start-up failed at " + start.CurrentStep);
         Assert.True(GameStart.IsStarted);
-        _env.Host!.RunUntil(() => _env.Screens.GetTopUIName() == UIName.MainUI, 300);
-        Assert.Equal(UIName.MainUI, _env.Screens.GetTopUIName());
+        // Home is reached (the start's one-time gifts may already stand over it).
+        _env.Host!.RunUntil(() => _env.Screens.GetStackUINames().Contains(UIName.MainUI), 300);
+        Assert.Contains(UIName.MainUI, _env.Screens.GetStackUINames());
     }
 
     [Theory]
@@ -44,10 +46,13 @@ public sealed class RecordRepairStartTests : IDisposable
             {
                 json["Level"] = 12;
                 json["Cash"] = 345;
-                json["FirstAccessTime"] = JToken.FromObject(_env.Now.AddDays(-3), JsonUtil.Serializer);
+                json["FirstAccessTime"] = JToken.FromObject(_env.Save.Now.AddDays(-3), JsonUtil.Serializer);
             }
             RecordRepairTests.WriteFile(record, json);
         }
+        // No good copy beside them: the repair is all there is (a good backup would be used instead).
+        foreach (string backup in Directory.GetFiles(DataFolder.Path, "*" + StorageHelp.Extension + StorageHelp.BackupSuffix))
+            File.Delete(backup);
 
         AssertStartsHome();
 
@@ -56,7 +61,7 @@ public sealed class RecordRepairStartTests : IDisposable
         Assert.NotEmpty(_env.Data.PlayerData.UserId);
         foreach (var record in _env.Data.Records())
             Assert.Empty(RecordRepairTests.NullsLeft(record));
-        Assert.False(_env.Logged("starts from its defaults"));
+        Assert.False(_env.LogHolds("starts from its defaults"));
     }
 
     [Fact]
@@ -74,7 +79,7 @@ public sealed class RecordRepairStartTests : IDisposable
 
         AssertStartsHome();
 
-        Assert.True(_env.Logged("PassData repaired on load (1): Step 999 is out of range, set to 30"));
+        Assert.True(_env.LogHolds("PassData repaired on load (1): Step 999 is out of range, set to 30"));
     }
 
     [Fact]
@@ -118,7 +123,7 @@ public sealed class RecordRepairPurchaseTests
     [Fact]
     public void APurchaseRecordWithANullTransactionListStillGrantsAndCompletesAPurchaseOnce()
     {
-        using var env = new Tilevale.Tests.Shop.StoreEnv(start: false);
+        using var env = TestGame.Start(t => t.Screens().Online().Store(start: false));
         RecordRepairTests.WriteFile(new Tilevale.Shop.IAPData(), new JObject { ["Version"] = 1, ["ProcessedTransactionIds"] = null });
         env.Save.NewSession();
         env.StartStore();

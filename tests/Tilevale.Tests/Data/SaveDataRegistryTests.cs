@@ -5,14 +5,16 @@ using Tilevale.Analytics;
 using Tilevale.Data;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Data;
 
 public sealed class SaveDataRegistryTests : IDisposable
 {
-    private readonly SaveDataFixture _f = new();
+    private readonly TestGame _game = TestGame.Start();
+    private SaveDataFixture _f => _game.Save;
 
-    public void Dispose() => _f.Dispose();
+    public void Dispose() => _game.Dispose();
 
     private static readonly string[] PayloadNames =
     {
@@ -37,6 +39,8 @@ public sealed class SaveDataRegistryTests : IDisposable
         foreach (var t in new[] { InventoryItemType.Shuffle, InventoryItemType.Hint, InventoryItemType.Grid, InventoryItemType.Undo, InventoryItemType.Addstorage })
             Assert.Equal(2, p.getItemNum(t));
         Assert.Equal(_f.Now, p.FirstAccessTime);
+        // The first start's gift of unlimited lives, saved with the mark that says the first start is done.
+        Assert.Equal(_f.Now.AddMinutes(GameConfig.InitUnlimitedLifeTime), p.UnlimitedLifeTime);
         Assert.Equal(85, d.OtherData.UpdateRewardAppVersion);
         var init = Assert.Single(_f.EventsOf<PlayerInitTrackEvent>());
         Assert.Equal(200, init.Rewards[ItemKind.Cash]);
@@ -73,10 +77,8 @@ public sealed class SaveDataRegistryTests : IDisposable
     [Fact]
     public void AFirstStartKilledBeforeThePlayerRecordIsDoneAgain()
     {
-        StorageHelp.BeforeReplace = tmp =>
-        {
-            if (Path.GetFileName(tmp).StartsWith("PlayerData", StringComparison.Ordinal)) throw new IOException("killed");
-        };
+        // Killed before the first start's batch landed (its journal), and nothing written after: none of it is on disk.
+        StorageHelp.BeforeReplace = tmp => throw new IOException("killed");
         try
         {
             DataMngHelp.SetDefault();
@@ -101,6 +103,7 @@ public sealed class SaveDataRegistryTests : IDisposable
     {
         var p = _f.Data.PlayerData;
         DataMngHelp.SetDefault();
+        _f.Now = p.UnlimitedLifeTime; // the first start's gift of unlimited lives has run out
         p.addCash(75);
         p.addLevel();
         p.delLife(3);

@@ -8,10 +8,12 @@ using Tilevale.Engine.Testing;
 using Tilevale.Framework;
 using Tilevale.Tests.Data;
 using Tilevale.Tests.Tables;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.DevTools;
 
 /// <summary>The "--debug OPTION=VALUE" start argument and the option rows it drives.</summary>
+[Trait("Build", "Debug")]
 public sealed class DebugArgumentsTests
 {
     /// <summary>Runs the real game headless with <paramref name="args"/>; returns exit code and output.</summary>
@@ -84,11 +86,13 @@ public sealed class DebugArgumentsTests
 }
 
 /// <summary>The option rows' clamps and side effects on the saved records.</summary>
+[Trait("Build", "Debug")]
 public sealed class DebugOptionsTests : IDisposable
 {
-    private readonly SaveDataFixture _f = new();
+    private readonly TestGame _game = TestGame.Start();
+    private SaveDataFixture _f => _game.Save;
 
-    public void Dispose() => _f.Dispose();
+    public void Dispose() => _game.Dispose();
 
     private static void Set(string name, string value)
     {

@@ -9,6 +9,7 @@ using Tilevale.Tests.Shared;
 namespace Tilevale.Tests.DevTools;
 
 /// <summary>The developer diagnostics: found by name, logging what they exercise, the server ones kept to a local server.</summary>
+[Trait("Build", "Debug")]
 public sealed class DiagnosticsTests : IDisposable
 {
     private readonly GameRunFixture _run = new();

@@ -5,13 +5,16 @@ using Tilevale.DevTools;
 using Tilevale.Engine.Testing;
 using Tilevale.Framework;
 using Tilevale.Tests.Data;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.DevTools;
 
 /// <summary>The cheat overlay in a headless scene: its keys, its fields and what saving writes.</summary>
+[Trait("Build", "Debug")]
 public sealed class GMToolsTests : IDisposable
 {
-    private readonly SaveDataFixture _f = new();
+    private readonly TestGame _game = TestGame.Start();
+    private SaveDataFixture _f => _game.Save;
     private readonly HeadlessHost _host = new();
     private readonly GMTools _gm;
 
@@ -26,7 +29,7 @@ public sealed class GMToolsTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        _f.Dispose();
+        _game.Dispose();
     }
 
     private void Release(params Keys[] keys)

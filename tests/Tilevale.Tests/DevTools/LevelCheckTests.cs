@@ -4,10 +4,12 @@ using System.Text;
 using Tilevale.DevTools.LevelCheck;
 using Tilevale.Tests.Board;
 using Tilevale.Tests.Tables;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.DevTools;
 
 /// <summary>The level-check scene's collect-tile report.</summary>
+[Trait("Build", "Debug")]
 public sealed class LevelCheckTests : IDisposable
 {
     private readonly GameRunFixture _run = new();
@@ -63,9 +65,11 @@ public sealed class LevelCheckTests : IDisposable
 }
 
 /// <summary>The level-check screen in a headless scene: the reference screenshot's path and the step switch.</summary>
+[Trait("Build", "Debug")]
 public sealed class LevelCheckScreenTests : IDisposable
 {
-    private readonly Tilevale.Tests.Data.SaveDataFixture _f = new();
+    private readonly TestGame _game = TestGame.Start();
+    private Tilevale.Tests.Data.SaveDataFixture _f => _game.Save;
     private readonly Tilevale.Engine.Testing.HeadlessHost _host = new();
     private readonly CheckLevelDataUI _ui;
 
@@ -81,7 +85,7 @@ public sealed class LevelCheckScreenTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        _f.Dispose();
+        _game.Dispose();
     }
 
     [Theory]

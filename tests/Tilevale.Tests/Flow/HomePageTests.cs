@@ -9,6 +9,7 @@ using Tilevale.Tests.AppShell;
 using Tilevale.UI;
 using Tilevale.App;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Flow;
 
@@ -18,7 +19,7 @@ namespace Tilevale.Tests.Flow;
 /// </summary>
 public sealed class HomePageTests : IDisposable
 {
-    private readonly StartUpEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Logs(LogLines.Stripped).Launches());
     private readonly List<TrackEvent> _leaves = new();
 
     public HomePageTests()
@@ -75,7 +76,7 @@ public sealed class HomePageTests : IDisposable
         try
         {
             var decor = _env.Data.DecorData;
-            decor.FirstGetStar = _env.Now;
+            decor.FirstGetStar = _env.Save.Now;
             decor.TotalUsedStar = 0;
             decor.MainPageGuide = false;
             _env.Data.PlayerData.Level = 8;
@@ -112,6 +113,101 @@ public sealed class HomePageTests : IDisposable
         Assert.False(Rooms.isDecorating);
         Assert.False(Rooms.colorSelector!.Node.ActiveSelf);
         Assert.Equal(0, Assert.IsType<DecorFurnitureLeaveTrackEvent>(Assert.Single(_leaves)).Finish);
+    }
+
+    /// <summary>On the Decor page the Play button stands over the room; styling a group takes it out of the way
+    /// (off the furniture buttons and the style bar), untappable while it moves, and closing the bar brings it back.</summary>
+    [Fact]
+    public void StylingAGroup_MovesThePlayButtonOutOfTheWay_AndClosingTheBarBringsItBack()
+    {
+        var home = OpenHome(stars: 5);
+        var page = home.mainPage!;
+        TapTab(home, MainUI.DecorIndex);
+        var mover = page.playBtnRoot!.Parent!;
+        var rest = mover.AnchoredPosition;
+        string playPath = PathOf(page.PlayBtn!.Node);
+        Host.Driver.HitPoint(playPath);
+
+        Rooms.Decor(Rooms.curRoom!.GetFurnitureGroup(1)!);
+        Host.Step();
+        Assert.False(page.PlayBtn.Interactable);
+        Host.StepSeconds(1);
+        Assert.True(page.PlayBtn.Interactable);
+        Assert.True(mover.AnchoredPosition.Y < rest.Y - 400, "the Play button stays in place");
+        Assert.False(Host.Driver.IsVisible(playPath));
+
+        Rooms.colorSelector!.Cancel(true);
+        Host.StepSeconds(1);
+        Assert.Equal(rest, mover.AnchoredPosition);
+        Host.Driver.HitPoint(playPath);
+
+        // Without the animation (a level started from an open bar) it is back at once.
+        Rooms.Decor(Rooms.curRoom!.GetFurnitureGroup(1)!);
+        Host.StepSeconds(1);
+        Rooms.Back2Decor(false);
+        Host.Step();
+        Assert.Equal(rest, mover.AnchoredPosition);
+    }
+
+    [Fact]
+    public void TheDoubleScoreBadge_CountsTheTimeDownOnTheTick_AndItsTipListsTheEventsScoringDouble()
+    {
+        var home = OpenHome(stars: 0);
+        var page = home.mainPage!;
+        Assert.False(page.doubleNode!.ActiveSelf);
+        _env.Data.OtherData.addDoubleScore(15);
+        // The badge waits for the one-second tick.
+        Host.Step();
+        Assert.False(page.doubleNode.ActiveSelf);
+        OrvEventManager.Instance.SendEventMessage(OrvEventName.UITimerCountdown);
+        Assert.True(page.doubleNode.ActiveInHierarchy);
+        Assert.Matches("^1[45]:[0-5][0-9]$", page.doubleTimeText!.Text);
+
+        Host.Driver.Click(PathOf(page.doubleBtn!.Node));
+        Host.Step();
+        var tip = page.doubleTip!;
+        Assert.True(tip.Node.ActiveInHierarchy);
+        Assert.Equal(page.doubleTipPos!.WorldPosition, tip.Node.WorldPosition);
+        // The next press anywhere closes it.
+        Host.Driver.PressAt(new Vector2(20, 20));
+        Host.Step();
+        Assert.False(tip.Node.ActiveSelf);
+        Host.Driver.Release();
+
+        _env.Data.OtherData.DoubleScoreTime = DateTime.MinValue;
+        OrvEventManager.Instance.SendEventMessage(OrvEventName.UITimerCountdown);
+        Assert.False(page.doubleNode.ActiveSelf);
+    }
+
+    /// <summary>Opened on the Card page, the home screen still shows the update gift right after its opening (not
+    /// only once the player reaches Home); the popups may run only once it is closed. Each opening also resets the
+    /// shop's list.</summary>
+    [Fact]
+    public void OnTheCardPage_TheUpdateGiftOpensAtOnce_AndThePopupsWaitForIt()
+    {
+        LogicMng.Instance.UpdateAppRewardLogic = new Tilevale.Rewards.UpdateAppRewardLogic();
+        _env.Data.OtherData.UpdateRewardAppVersion = 0;
+        LogicMng.Instance.ShopLogic.NowShowListType = 1;
+        var home = (MainUI)UIHelp.Open(new UIOpenEventParams(UIName.MainUI, MainUI.CardIndex + 1, "", "", null, null))!;
+        Assert.Equal(0, LogicMng.Instance.ShopLogic.NowShowListType);
+        Host.RunUntil(() => UIManager.Instance!.GetTopUIName() == UIName.UpdateAppRewardUI, 600);
+        Assert.Equal(MainUI.CardIndex, home.currentIndex);
+        Assert.False(home.readyToPop);
+        var gift = (Tilevale.Rewards.UpdateAppRewardUI)UIManager.Instance!.GetUIByName(UIName.UpdateAppRewardUI)!;
+        Host.StepSeconds(1);
+        Host.Driver.Click(PathOf(gift.CollectBtn!.Node));
+        Host.RunUntil(() => home.readyToPop, 600);
+        Assert.Equal(UIName.MainUI, UIManager.Instance.GetTopUIName());
+    }
+
+    [Fact]
+    public void TheShopButton_OpensTheShopWithoutItsLivesLine()
+    {
+        var home = OpenHome(stars: 0);
+        Host.Driver.Click(PathOf(home.ShopBtn!.Node));
+        Host.StepSeconds(1);
+        var shop = Assert.IsType<Tilevale.Shop.ShopUI>(UIManager.Instance!.GetUIByName(UIName.ShopUI));
+        Assert.False(shop.lifeNode!.ActiveSelf);
     }
 
     [Fact]

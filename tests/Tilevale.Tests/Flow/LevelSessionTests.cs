@@ -11,6 +11,7 @@ using Tilevale.Tests.AppShell;
 using Tilevale.UI;
 using Tilevale.App;
 using static Tilevale.Tests.Board.BoardFixtures;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Flow;
 
@@ -21,7 +22,7 @@ namespace Tilevale.Tests.Flow;
 /// </summary>
 public abstract class LevelSession : IDisposable
 {
-    protected readonly StartUpEnv _env = new();
+    private protected readonly TestGame _env = TestGame.Start(t => t.Logs(LogLines.Stripped).Launches());
     protected readonly List<TrackEvent> _events = new();
 
     protected LevelSession()
@@ -34,7 +35,7 @@ public abstract class LevelSession : IDisposable
         // The first start's unlimited lives are over: lives count from here.
         Player.UnlimitedLifeTime = DateTime.MinValue;
         Player.Life = 5;
-        Player.LostLifeTime = _env.Now;
+        Player.LostLifeTime = _env.Save.Now;
         Player.Cash = 500;
         Player.Save();
     }
@@ -297,7 +298,7 @@ public sealed class LevelSessionWinAndLossTests : LevelSession
         UseLevels(2);
         StartLevel();
         Assert.Equal(5, Player.getCurrentLife());
-        _env.Now = _env.Now.AddSeconds(30);
+        _env.Save.Now = _env.Save.Now.AddSeconds(30);
         _env.LaunchAndStart();
         Assert.Equal(4, _env.Data.PlayerData.getCurrentLife());
         Assert.Equal(DateTime.MaxValue, _env.Data.PlayerData.GameLoseLifeTime);
@@ -308,7 +309,7 @@ public sealed class LevelSessionWinAndLossTests : LevelSession
     {
         UseLevels(2, new() { [1] = Row(1, 2, 3, 4, 5, 6, 7, 8) });
         StartLevel();
-        _env.Now = _env.Now.AddHours(-3);
+        _env.Save.Now = _env.Save.Now.AddHours(-3);
         TapInOrder(7);
         WaitForTop(UIName.OutOfSpaceUI);
         Click(UIName.OutOfSpaceUI, "GiveUpBtnBottom");
@@ -342,12 +343,12 @@ public sealed class LevelSessionPaymentTests : LevelSession
         Assert.Equal(prices[0], Ctrl.getPlayOnPrice());
     }
 
-    /// <summary>A hint with none in stock and too few coins: the shop opens; closed with the hint's price in coins
-    /// (bought there) the hint goes ahead at once, closed without, nothing happens.</summary>
+    /// <summary>A hint with none in stock and too few coins: the shop opens, and closing it, with or without the
+    /// hint's price bought there, uses nothing: the player presses the hint again.</summary>
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void AHintShortOfCoins_GoesAheadWhenTheShopClosesWithEnoughCoins(bool enoughBought)
+    public void AHintShortOfCoins_OpensTheShop_AndClosingItUsesNoHint(bool enoughBought)
     {
         UseLevels(2, new() { [1] = Row(1, 1, 1, 2, 2, 2) });
         Player.Cash = 0;
@@ -366,8 +367,13 @@ public sealed class LevelSessionPaymentTests : LevelSession
         shop.OnBack();
         WaitForPlay();
         Host.StepSeconds(2);
-        Assert.Equal(enoughBought ? 10 : 0, Player.Cash);
-        Assert.Equal(enoughBought ? 3 : 6, Game.tileRegion!.AllMatchTiles.Count);
+        Assert.Equal(enoughBought ? price + 10 : 0, Player.Cash);
+        Assert.Equal(6, Game.tileRegion!.AllMatchTiles.Count);
+        if (!enoughBought) return;
+        Host.Driver.Tap(Game.HintBtn!.Node.WorldCenter);
+        Host.StepSeconds(2);
+        Assert.Equal(10, Player.Cash);
+        Assert.Equal(3, Game.tileRegion!.AllMatchTiles.Count);
     }
 
     [Fact]
@@ -430,7 +436,7 @@ public sealed class LevelSessionPaymentTests : LevelSession
 
         // No life for the next level: the lives window opens, and closing it opens this screen again.
         Player.Life = 0;
-        Player.LostLifeTime = _env.Now;
+        Player.LostLifeTime = _env.Save.Now;
         Player.Save();
         Click(UIName.LevelClearUI, "Buttons/Down/ContinueBtn");
         WaitForTop(UIName.LifeUI);
@@ -468,7 +474,7 @@ public sealed class LevelSessionLivesAndTimeTests : LevelSession
         UseLevels(2);
         LogicMng.Instance.DCLogic.UseTable(DCTable(0));
         Player.Life = 0;
-        Player.LostLifeTime = _env.Now;
+        Player.LostLifeTime = _env.Save.Now;
         Player.Save();
         int stars = _env.Data.DecorData.Star;
         var day = DateTimeUtil.Now.Date.AddDays(-1);
@@ -505,11 +511,11 @@ public sealed class LevelSessionLivesAndTimeTests : LevelSession
     public void LivesComeBackOverTime_AndAreBoughtInFullForCoins()
     {
         Player.Life = 0;
-        Player.LostLifeTime = _env.Now;
+        Player.LostLifeTime = _env.Save.Now;
         Player.Save();
-        _env.Now = _env.Now.AddSeconds(1799);
+        _env.Save.Now = _env.Save.Now.AddSeconds(1799);
         Assert.Equal(0, Player.getCurrentLife());
-        _env.Now = _env.Now.AddSeconds(1);
+        _env.Save.Now = _env.Save.Now.AddSeconds(1);
         Assert.Equal(1, Player.getCurrentLife());
         Assert.Equal("30:00", LogicMng.Instance.TimerLogic.formatCountdown(LogicMng.Instance.TimerLogic.getRecoverLifeTime()));
 
@@ -578,8 +584,28 @@ public sealed class LevelSessionLivesAndTimeTests : LevelSession
         Click(UIName.LevelRetryUI, "TryBtn");
         WaitForPlay();
         Assert.Equal(300, Player.Cash);
-        Assert.Equal(4, Player.getCurrentLife());
-        Assert.Single(_events.OfType<LevelFailTimeoutTrackEvent>());
+        // Running out of time is neither charged nor reported as a failure.
+        Assert.Equal(5, Player.getCurrentLife());
+        Assert.Empty(_events.OfType<LevelFailTimeoutTrackEvent>());
+        Assert.Empty(_events.OfType<LifeTrackEvent>());
+    }
+
+    [Fact]
+    public void LeavingATimedOutLevel_GoesHome_WithoutChargingItsLife_NowOrAtTheNextStart()
+    {
+        UseLevels(2);
+        StartLevel();
+        Run(() => Task.FromResult(UIHelp.Open(UIName.OutOfTimeUI)!));
+        Click(UIName.OutOfTimeUI, "GiveUpBtn");
+        WaitForTop(UIName.LevelFailUI);
+        Click(UIName.LevelFailUI, "GiveUpBtn");
+        Click(UIName.LevelRetryUI, "CloseBtn");
+        WaitForTop(UIName.MainUI);
+        Assert.False(Ctrl.isGaming);
+        Assert.Equal(5, Player.getCurrentLife());
+        Assert.Empty(_events.OfType<LevelFailTimeoutTrackEvent>());
+        _env.LaunchAndStart();
+        Assert.Equal(5, _env.Data.PlayerData.getCurrentLife());
     }
 
     [Fact]
@@ -702,9 +728,11 @@ public sealed class LevelSessionMenuTests : LevelSession
     }
 
     [Fact]
-    public void LeavingFromTheMenuWithTheLastLife_ARetryOpensTheLivesWindow_WhoseCloseBringsTheChoiceBack()
+    public void LeavingFromTheMenuWithTheLastLife_ARetryOpensTheLivesWindow_WhoseCloseBringsBackTheQuitWindow()
     {
         UseLevels(2);
+        var quits = new List<TrackEvent>();
+        TrackEventMng.Instance.AddEventListener(TrackEventType.LevelQuit, quits.Add);
         Player.Life = 1;
         Player.Save();
         StartLevel();
@@ -715,8 +743,12 @@ public sealed class LevelSessionMenuTests : LevelSession
         Click(UIName.LevelRetryUI, "TryBtn");
         WaitForTop(UIName.LifeUI);
         Click(UIName.LifeUI, "CloseBtn");
-        // The same choice again, with this level's actions (not those of an earlier quit window).
+        // The quit window again; leaving there neither charges nor reports the quit a second time.
+        WaitForTop(UIName.LevelQuitUI);
+        Host.StepSeconds(1);
+        Click(UIName.LevelQuitUI, "OkBtn");
         WaitForTop(UIName.LevelRetryUI);
+        Assert.Single(quits);
         Assert.NotNull(Screen<LevelRetryUI>(UIName.LevelRetryUI).notTryToQuit);
         Click(UIName.LevelRetryUI, "CloseBtn");
         WaitForTop(UIName.MainUI);
@@ -782,11 +814,11 @@ public sealed class LevelSessionHomeTests : LevelSession
         Run(() => Task.FromResult(UIHelp.Open(UIName.MainUI)!));
         WaitForTop(UIName.MainUI);
         var widget = Screen<MainUI>(UIName.MainUI).lives!;
-        Player.UnlimitedLifeTime = _env.Now.AddSeconds(90);
+        Player.UnlimitedLifeTime = _env.Save.Now.AddSeconds(90);
         Host.Step();
         Assert.Equal("01:30", widget.countDownText!.Text);
         Assert.False(widget.countText!.Node.ActiveSelf);
-        Player.UnlimitedLifeTime = _env.Now.AddDays(2).AddHours(3);
+        Player.UnlimitedLifeTime = _env.Save.Now.AddDays(2).AddHours(3);
         Host.Step();
         Assert.Equal("2d3h", widget.countDownText.Text);
         Player.UnlimitedLifeTime = DateTime.MinValue;
@@ -797,7 +829,7 @@ public sealed class LevelSessionHomeTests : LevelSession
 
         // No life: the play button opens the lives window instead of a level.
         Player.Life = 0;
-        Player.LostLifeTime = _env.Now;
+        Player.LostLifeTime = _env.Save.Now;
         Host.Step();
         Assert.Equal("0", widget.countText.Text);
         Assert.Equal("30:00", widget.countDownText.Text);

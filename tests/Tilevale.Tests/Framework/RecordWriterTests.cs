@@ -48,6 +48,15 @@ public sealed class RecordWriterTests : IDisposable
         return r;
     }
 
+    /// <summary>The record as a new process would read it from the files as they are now: without this run's writer,
+    /// whose writes in flight a read of this run waits for.</summary>
+    private SampleRecord LoadedByTheNextStart()
+    {
+        RecordWriter.Current = null;
+        try { return Loaded(); }
+        finally { RecordWriter.Current = _writer; }
+    }
+
     [Fact]
     public void SavesOfOneRecordInOneFrameAreWrittenOnceWithTheLastValues()
     {
@@ -109,7 +118,7 @@ public sealed class RecordWriterTests : IDisposable
         // The writer is stopped with the new content in its temp file: a kill now leaves these files, and the
         // next start reads the previous good record from them.
         Assert.True(File.Exists(FilePath + StorageHelp.TempSuffix));
-        Assert.Equal(10, Loaded().coins);
+        Assert.Equal(10, LoadedByTheNextStart().coins);
 
         release.Set();
         _writer.Flush();

@@ -17,7 +17,7 @@ public sealed class SaveBatchTests : IDisposable
 
     private readonly TestSettings _settings = new();
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tv-batch-" + Guid.NewGuid().ToString("N"));
-    private readonly RecordWriter _writer = new();
+    private readonly RecordWriter _writer;
     private List<string> _errors => _logs.Lines;
     private readonly LogLines _logs;
 
@@ -27,6 +27,9 @@ public sealed class SaveBatchTests : IDisposable
         StorageHelp.StorageKey = TestSettings.StorageKey;
         RecordWriter.Current = _writer;
         _logs = LogLines.Errors();
+        // Made after the log capture: its thread's lines are heard too.
+        _writer = new RecordWriter();
+        RecordWriter.Current = _writer;
     }
 
     public void Dispose()
@@ -117,8 +120,8 @@ public sealed class SaveBatchTests : IDisposable
             new SampleRecord { coins = 2 }.Save();
             new OtherRecord { gems = 2 }.Save();
         }
+        Assert.False(batch.Landed); // waits for the writer thread to have written the batch
         StorageHelp.BeforeReplace = null;
-        Assert.False(batch.Landed);
         Assert.True(File.Exists(Journal));
         Assert.Contains(_errors, e => e.Contains("the next start finishes them from the journal"));
 

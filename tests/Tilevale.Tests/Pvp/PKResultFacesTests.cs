@@ -4,13 +4,14 @@ using Tilevale.Engine.UI.Widgets;
 using Tilevale.Pvp;
 using Tilevale.Tests.UI;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Pvp;
 
 /// <summary>The versus result screen tells the outcomes apart and says what its numbers are.</summary>
 public sealed class PKResultFacesTests : IDisposable
 {
-    private readonly PkEnv _pk = new();
+    private readonly TestGame _pk = TestGame.Start(t => t.Tables().DebugClock().Level(TestGame.PkEntryLevel).Pk());
     private readonly UITestEnv _ui = new(registerStock: true, ownState: false);
 
     public void Dispose()

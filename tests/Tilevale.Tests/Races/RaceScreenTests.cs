@@ -299,6 +299,44 @@ public sealed class RaceScreenTests : IDisposable
         Assert.All(Car.hasEnterActivityList, Assert.True);
     }
 
+    /// <summary>A later stage's window: its text, the first place's caption and prize, the countdown and the button
+    /// each stand clear of the others (the prize used to lie over the countdown, its caption on the text).</summary>
+    [Fact]
+    public void TheStageWindowsPartsStandClearOfEachOther()
+    {
+        Car.currentStage = 2;
+        Car.Save();
+        var start = Open<CarRaceStartUI>(UIName.CarRaceStartUI);
+        Assert.Equal(CarRaceStartUI.PanelState.StateOther, start.panelState);
+        var parts = new[]
+        {
+            start.levelDes!.Node, start.stageRewardNode!.Find("Caption")!, start.itemsTip!.Node,
+            start.rankCountdownText!.Node.Parent!, start.stageBtn!.Node,
+        };
+        var drawn = new DrawnExtent();
+        var extents = parts.Select(p => drawn.Of(_env.Host.Scene, p)).ToList();
+        Assert.All(extents, e => Assert.NotEmpty(e));
+        for (int i = 0; i < parts.Length; i++)
+            for (int j = i + 1; j < parts.Length; j++)
+                Assert.True(DrawnExtent.Overlap(extents[i], extents[j]) == 0, $"{parts[i].Name} overlaps {parts[j].Name}");
+    }
+
+    /// <summary>The player's car at the end of its track stops short of the claim under the chest.</summary>
+    [Fact]
+    public void AFinishedCarLeavesTheClaimButtonClear()
+    {
+        Logic.Join();
+        var window = Open<CarRaceUI>(UIName.CarRaceUI);
+        foreach (var row in window.itemsList)
+        {
+            row.setScoreText(100);
+            var car = row.plane!.Node.WorldBounds;
+            var claim = row.claimBtn!.Node.WorldBounds;
+            var both = car.Intersect(claim);
+            Assert.True(both.Width <= 0 || both.Height <= 0, $"{row.Node.Name}: car {car} over claim {claim}");
+        }
+    }
+
     [Fact]
     public void ALostStageOffersToKeepIt_ADoubleTapOnTheCoinButtonChargesOnce()
     {
@@ -322,6 +360,31 @@ public sealed class RaceScreenTests : IDisposable
         _env.Host.Step(30);
         Assert.Equal(420, _save.Data.PlayerData.Cash);
         Assert.Equal((3, 1), (Car.currentStage, Car.retryTimes));
+    }
+
+    [Fact]
+    public void TheKeepOfferClosesItselfWhenTheWindowEnds_ALateTapChargesNothing()
+    {
+        Car.currentStage = 3;
+        Car.Save();
+        Logic.Join();
+        foreach (var robot in Car.rankList.Skip(1).Take(3)) robot.timeList = [1, 2, 3, 4, 5];
+        Car.raceTime = Car.raceTime.AddSeconds(-30);
+        Car.lastCheckTime = Car.lastCheckTime.AddSeconds(-30);
+        Logic.C2SGetRankList(true);
+        Open<CarRaceUI>(UIName.CarRaceUI);
+        _env.Host.StepSeconds(1.5f);
+        var offer = Assert.IsType<CarRaceStartUI>(_env.Manager.GetUIByName(UIName.CarRaceStartUI));
+        Assert.Equal(CarRaceStartUI.PanelState.Retry, offer.panelState);
+        _save.Data.PlayerData.Cash = 500;
+        _env.Host.Step(30);
+
+        Car.endTime = DateTimeUtil.Now.AddSeconds(-1); // the window is over while the offer is open
+        Tap(offer.retryBtn1!);
+        _env.Host.StepSeconds(2f);
+        Assert.Null(_env.Manager.GetUIByName(UIName.CarRaceStartUI));
+        Assert.Equal(500, _save.Data.PlayerData.Cash);
+        Assert.Equal((3, 0), (Car.currentStage, Car.retryTimes));
     }
 
     [Fact]

@@ -16,7 +16,8 @@ public sealed class MailAndInviteTests : IClassFixture<LocalServerFixture>, IDis
     private const string GetRoute = "Compensation/getCompensation", ReceiveRoute = "Compensation/receiveCompensation";
 
     private readonly LocalServerFixture _fx;
-    private readonly RewardsEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.RewardsStart).Frames(awaitInFrames: false, firstFrame: true)
+        .TrustedClock(TestGame.PlusTwo).Logs(LogLines.WithLevel).Rewards());
     private readonly TestReachability _reach;
     private static int _nextMail = 7000;
     private readonly string _player = "mail-" + Guid.NewGuid().ToString("N");
@@ -69,16 +70,16 @@ public sealed class MailAndInviteTests : IClassFixture<LocalServerFixture>, IDis
     {
         int id = AddMail("""[{"type":0,"count":10}]""");
         StartupState.Current.IsStarted = true; // the home screen of a started game
-        var icon = _env.Driver.Loop.Scene.CreateRoot("MailIcon");
+        var icon = _env.Frames.Loop.Scene.CreateRoot("MailIcon");
         var badge = icon.AddComponent<MailIconWidget>();
         badge.redPoint = new Tilevale.Engine.Scene.Node("RedPoint", icon);
         badge.redPoint.SetActive(false);
 
-        _env.Driver.RunUntil(() => badge.redPoint.ActiveSelf);
+        _env.Frames.RunUntil(() => badge.redPoint.ActiveSelf);
         Assert.Equal(1, Mail.UnclaimedCount());
 
         Assert.True(Mail.ClaimCompensation(id));
-        _env.Driver.Step();
+        _env.Frames.Step();
         Assert.False(badge.redPoint.ActiveSelf);
         icon.Destroy();
     }

@@ -9,6 +9,7 @@ using Tilevale.Shop;
 using Tilevale.Tests.Tables;
 using Tilevale.UI;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Shop;
 
@@ -16,12 +17,12 @@ namespace Tilevale.Tests.Shop;
 /// page of the level-end screens and purchases a store keeps pending across runs.</summary>
 public sealed class OfferFlowTests : IDisposable
 {
-    private readonly StoreEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Screens().Online().Store());
     private readonly List<TrackEvent> _continues = new();
 
     public OfferFlowTests()
     {
-        _env.DebugClock();
+        _env.UseDebugClock();
         var store = new AssetStore(Path.Combine(RepoPaths.Root, "art"));
         _env.Ui.Registry.InstallInto(store);
         OrvResManager.Instance.Store = store;
@@ -36,7 +37,7 @@ public sealed class OfferFlowTests : IDisposable
     private PlayerData Player => _env.Player;
     private HeadlessHostShortcuts H => new(_env);
 
-    private sealed record HeadlessHostShortcuts(StoreEnv Env)
+    private sealed record HeadlessHostShortcuts(TestGame Env)
     {
         public T Open<T>(string name) where T : BaseUI
         {
@@ -153,7 +154,7 @@ public sealed class OfferFlowTests : IDisposable
     }
 
     [Fact]
-    public void ShortOfCoinsForABoosterPack_CoinsBoughtInTheShopBuyThePackWhenItCloses()
+    public void ShortOfCoinsForABoosterPack_BackFromTheShopWithCoins_TheWindowWaitsForTheBuyTap()
     {
         _env.Ui.Registry.Register(UIName.PropBuyUI, Tilevale.Board.PropBuyUI.Build);
         Player.Cash = 100;
@@ -172,6 +173,11 @@ public sealed class OfferFlowTests : IDisposable
 
         H.Tap(shop.closeBtn!.Node);
         _env.Host.StepSeconds(2);
+        // Nothing is bought until the player taps buy in the window, which is open again below where the shop was.
+        Assert.Equal((hints, 700), (Player.getItemNum(InventoryItemType.Hint), Player.Cash));
+        Assert.Equal(UIName.PropBuyUI, Top);
+        Assert.True(w.CanClick);
+        H.Tap(w.buyBtn!.Node);
         Assert.Equal(hints + 3, Player.getItemNum(InventoryItemType.Hint));
         Assert.Equal(100 + 600 - cost, Player.Cash);
         Assert.Null(_env.Ui.Manager.GetUIByName(UIName.PropBuyUI));
@@ -258,7 +264,7 @@ public sealed class OfferFlowTests : IDisposable
     public void AHolidayBundleWithoutCoins_ClosesRightAfterItsPurchase()
     {
         var table = new Tilevale.Data.Tables.IapShopTable("IapShop");
-        table.CreateTableFromPlainText(StoreEnv.ShippedRows().Replace("christmasSale1\tconsumable\t7\t5000\t", "christmasSale1\tconsumable\t7\t0\t"));
+        table.CreateTableFromPlainText(TestGame.IapShopRows().Replace("christmasSale1\tconsumable\t7\t5000\t", "christmasSale1\tconsumable\t7\t0\t"));
         Tilevale.Data.Tables.GameTable.tableDic[typeof(Tilevale.Data.Tables.IapShopTable)] = table;
         _env.StartStore(isForce: true);
         _env.Host.Clock.UtcNow = new DateTime(2022, 12, 20, 10, 0, 0, DateTimeKind.Utc);
@@ -281,13 +287,39 @@ public sealed class OfferFlowTests : IDisposable
         Assert.False(LogicMng.Instance.HolidaySaleLogic.checkActive());
     }
 
+    /// <summary>The holiday window's buy button reports the press and then the close, once each, whether the
+    /// purchase goes through (after the coin flight, the window closing) or is cancelled (the window staying).</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheHolidayBuyButton_RaisesTheClickRecordThenTheCloseRecord(bool approved)
+    {
+        _env.Host.Clock.UtcNow = new DateTime(2022, 12, 20, 10, 0, 0, DateTimeKind.Utc);
+        CloudRemoteConfig.Apply(JsonRemoteConfigValues.Parse("{\"ChristmasIsOpen\":true}"));
+        Player.Level = 20;
+        LogicMng.Instance.HolidaySaleLogic.Init();
+        var records = new List<TrackEvent>();
+        foreach (var t in new[] { TrackEventType.ClickHolidaySaleItem, TrackEventType.CloseHolidaySaleUI })
+            TrackEventMng.Instance.AddEventListener(t, records.Add);
+        if (!approved) _env.Store.Settings.Approval = LocalStoreApproval.Cancel;
+        var ui = H.Open<HolidayOfferUI>(UIName.HolidayOfferUI);
+        _env.Host.Driver.Tap(ui.buyBtn!.Node.WorldCenter);
+        _env.Host.RunUntil(() => records.Count == 2, 900);
+        _env.Host.StepSeconds(1);
+        Assert.Collection(records,
+            e => Assert.Equal(LogicMng.Instance.HolidaySaleLogic.getIAPName(), Assert.IsType<ClickHolidaySaleItemTrackEvent>(e).Name),
+            e => Assert.IsType<CloseHolidaySaleUITrackEvent>(e));
+        Assert.Equal(approved, Top != UIName.HolidayOfferUI);
+        Assert.Equal(!approved, ui.CanClick);
+    }
+
     [Fact]
     public void APurchaseLeftPending_IsDeliveredAtTheNextRunsStoreStart()
     {
         var known = Tilevale.Data.Tables.GameTable.tableDic[typeof(Tilevale.Data.Tables.IapShopTable)];
         var table = new Tilevale.Data.Tables.IapShopTable("IapShop");
         // The store sells the product, but this run's table no longer knows it: the store keeps the purchase.
-        table.CreateTableFromPlainText(StoreEnv.ShippedRows().Replace("\tcoins3\t", "\tcoinsX\t"));
+        table.CreateTableFromPlainText(TestGame.IapShopRows().Replace("\tcoins3\t", "\tcoinsX\t"));
         Tilevale.Data.Tables.GameTable.tableDic[typeof(Tilevale.Data.Tables.IapShopTable)] = table;
         int cash = Player.Cash;
         Assert.False(_env.Run(_env.Buy("coins3")));

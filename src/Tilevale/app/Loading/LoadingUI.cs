@@ -113,7 +113,7 @@ public sealed class LoadingUI : BaseUI
             player.ShowDamageNoticeOnce();
             return;
         }
-        DataMng.Instance.PlayerData.addUnlimitedLifeTime(GameConfig.InitUnlimitedLifeTime);
+        // The first start's gift of unlimited lives was saved with the first start's defaults.
         _ = GameCtrl.Instance.startPentix(false);
     }
 

@@ -120,6 +120,12 @@ public class DecorPage : Component
         if (progressFill != null) progressFill.FillAmount = total == 0 ? 0 : bought / (float)total;
         if (hintText == null) return;
         hintPill?.SetActive(row != null && current && mgr!.uiState != RoomManager.RoomUIState.Show);
+        // While a style is picked the selector rises over the page's bottom edge: the line stands above it.
+        if (hintPill?.Parent is { } hint)
+        {
+            float y = DecorPageBuilder.HintY + (mgr?.isDecorating == true ? RoomFurColorSelector.ShownY - HomeScreens.TabBarHeight : 0);
+            if (hint.AnchoredPosition.Y != y) hint.AnchoredPosition = new Vector2(hint.AnchoredPosition.X, y);
+        }
         if (row == null || !current) hintText.Text = "";
         else if (mgr!.isDecorating) hintText.Text = UITheme.Term("Code/Pick a style, then confirm", "Pick a style, then confirm");
         else if (total > 0 && bought >= total) hintText.Text = UITheme.Term("Code/Room complete!", "Room complete!");

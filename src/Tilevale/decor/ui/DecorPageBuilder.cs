@@ -63,43 +63,10 @@ public static class DecorPageBuilder
             page.isShown = false;
             mgr.mainUI = ui;
             mgr.InitRoom();
-            _ = ShowMainGuide(ui);
         }
         // The end of a move onto the page runs its checks (MainUI.OnEndDrag), once the page stands still.
         if (index == MainUI.DecorIndex) page.initView();
         else page.outView();
-    }
-
-    /// <summary>
-    /// The home screen's step of the decoration guide: once the home screen is open and on top, a new player with
-    /// a star to spend is pointed at the Decor tab; a player who has had stars for a while without spending
-    /// one is not interrupted, only reminded by the Home page's decorate button.
-    /// </summary>
-    private static async Task ShowMainGuide(MainUI ui)
-    {
-        try
-        {
-            var logic = Logics.Get<DecorLogic>();
-            if (!logic.IsNeedShowMainPageGuide()) return;
-            if (logic.IsOldPlayer())
-            {
-                // A player who has had stars for a while is only reminded: the decorate button plays its hint.
-                await Tilevale.Engine.Animation.Waits.Until(() => ui.readyToPop || !Node.IsAlive(ui.Node));
-                ui.mainPage?.PlayDecorOldPlayerGuide();
-                return;
-            }
-            await Tilevale.Engine.Animation.Waits.Until(() => ui.readyToPop && ui.CanClick && UIManager.Instance?.GetTopUIName() == UIName.MainUI);
-            await Tilevale.Engine.Animation.Waits.Frames(2);
-            if (ui.currentIndex == MainUI.DecorIndex || !logic.IsNeedShowMainPageGuide()) return;
-            var tab = ui.toggleGroup?.toggleList.ElementAtOrDefault(MainUI.DecorIndex)?.Node;
-            if (tab == null || UIHelp.Open(UIName.DecorGuideUI) is not DecorGuideUI guide) return;
-            var corner = tab.LocalRect;
-            guide.ShowRect(tab, UITheme.Term("Code/Your stars decorate rooms: open Decor!", "Your stars decorate rooms: open Decor!"), Vector2.Zero, corner.X, corner.Y);
-        }
-        catch (Exception e)
-        {
-            Tilevale.Engine.Log.Error("<color=red>DecorPageBuilder-->ShowMainGuide</color> failed", e);
-        }
     }
 
     // ---- pieces -------------------------------------------------------------------------------------------------
@@ -157,11 +124,14 @@ public static class DecorPageBuilder
 
         var hint = UITheme.Box("Hint", page, new Vector2(900, 80), Vector2.Zero);
         hint.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
-        hint.AnchoredPosition = new Vector2(0, 44);
+        hint.AnchoredPosition = new Vector2(0, HintY);
         var pill = UITheme.Picture("Pill", hint, new Vector2(860, 72), Vector2.Zero, UITheme.DarkPanelSprite, new Color(255, 255, 255, 200));
         decor.hintText = UITheme.Outlined(UITheme.Label("HintText", pill.Node, new Vector2(820, 60), new Vector2(0, 2), 40, Color.White, display: true), DarkOutline, 3);
         decor.hintPill = pill.Node;
     }
+
+    /// <summary>Height of the hint line's centre over the page's bottom edge.</summary>
+    public const float HintY = 44;
 
     private static void BuildWindow(Node page, DecorPage decor)
     {

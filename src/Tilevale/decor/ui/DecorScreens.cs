@@ -49,11 +49,16 @@ public static class DecorScreens
     // ---- builders ----------------------------------------------------------------------------------------------
 
     /// <summary>The star overlay: a star flies onto the decoration's star bar, whose number then counts up.</summary>
+    /// <summary>Where the star counter the stars fly to sits (from the screen's centre).</summary>
+    public static readonly Vector2 StarBarPos = new(380, 740);
+
     public static Node BuildFlyStar()
     {
         var (root, ui) = UITheme.Screen<FlyStarUI>(UIName.FlyStarUI);
         ui.IsPlaySound = false;
-        var bar = UITheme.Picture("StarBar", root, new Vector2(300, 90), new Vector2(300, 820), UITheme.DarkPanelSprite).Node;
+        // A row under the top bars' coin counter, at the right: clear of the coins and the menu button above it and
+        // of the level-clear window's ribbon below.
+        var bar = UITheme.Picture("StarBar", root, new Vector2(300, 90), StarBarPos, UITheme.DarkPanelSprite).Node;
         var w = bar.AddComponent<DecorStarWidget>();
         w.starTxt = UITheme.Label("StarTxt", bar, new Vector2(180, 70), new Vector2(30, 0), 48, Color.White, display: true);
         ui.starWidget = w;

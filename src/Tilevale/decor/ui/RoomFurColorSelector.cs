@@ -106,14 +106,17 @@ public class RoomFurColorSelector : Component
         int current = g.GetFurColor();
         var room = Manager?.curRoom;
         if (room == null) return;
+        bool bought = false;
         if (!room.IsFurnitureUnlocked(g.Order))
         {
             int price = g.GetUnlockPrice();
-            if (!Logic.HasEnoughStar(price) || !Logic.DelStar(price))
+            // The stars, the group and its style are saved as one; the room shows it below.
+            if (!Logic.HasEnoughStar(price) || !Logic.BuyFurniture(g.Order, style, price))
             {
                 ShowUI(() => Cancel(true));
                 return;
             }
+            bought = true;
             var first = g.furnitureItems[0].FurnitureElement;
             new DecorFurnitureColorTrackEvent
             {
@@ -123,10 +126,12 @@ public class RoomFurColorSelector : Component
             }.Trigger();
         }
         UISound.PlaySound("decor_click", 0.02f);
-        if (style == current)
+        // A group just bought in the style it shows still has to appear bought in the room.
+        if (style == current && !bought)
         {
             DoMoveDown(null);
             HomeBars.BottomMove(Manager?.mainUI, true);
+            if (Manager?.mainUI?.mainPage is { } samePage) _ = samePage.MovePlayBtn(true);
             Cancel(true);
             CanClick(false);
             return;
@@ -139,6 +144,7 @@ public class RoomFurColorSelector : Component
         else
         {
             HomeBars.BottomMove(Manager.mainUI, true);
+            if (Manager.mainUI?.mainPage is { } page) _ = page.MovePlayBtn(true);
             Cancel(true);
         }
         g.PlayStars(() => AfterStars(all));

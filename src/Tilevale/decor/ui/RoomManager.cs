@@ -218,6 +218,13 @@ public class RoomManager : Component
         isShowingUnlockAni = true;
         HomeBars.BottomMove(mainUI, false);
         HomeBars.UpMove(mainUI, false);
+        MovePlayBtn(false);
+    }
+
+    /// <summary>The Home page's Play button, which the swipe brings onto the Decor page, moves in or out of the way.</summary>
+    private void MovePlayBtn(bool inOrOut)
+    {
+        if (mainUI?.mainPage is { } page) _ = page.MovePlayBtn(inOrOut);
     }
 
     public void StopShowUnlock()
@@ -225,6 +232,7 @@ public class RoomManager : Component
         if (!isShowingUnlockAni) return;
         HomeBars.BottomMove(mainUI, true);
         HomeBars.UpMove(mainUI, true);
+        MovePlayBtn(true);
         isShowingUnlockAni = false;
     }
 
@@ -247,6 +255,7 @@ public class RoomManager : Component
         HomeBars.BottomMove(mainUI, false);
         colorSelector?.SetGroup(group);
         colorSelector?.SetUnlock(group);
+        MovePlayBtn(false);
         if (svNest != null) svNest.Ratio = false;
         isDecorating = true;
         RecycleCircle();
@@ -271,12 +280,14 @@ public class RoomManager : Component
             {
                 HomeBars.BottomMove(mainUI, true);
                 colorSelector?.DoMoveDown(OnBottomTweenComplete);
+                MovePlayBtn(true);
                 isTweenPlaying = true;
             }
             else
             {
                 HomeBars.BottomSet(mainUI, true);
                 colorSelector?.Node.SetActive(false);
+                mainUI?.mainPage?.SetPlayBtn(true);
             }
         }
         if (svNest != null) svNest.Ratio = true;
@@ -301,7 +312,8 @@ public class RoomManager : Component
     public bool UnlockOrDecor(int furOrder, int corOrder)
     {
         if (curRoom == null) return true;
-        if (!curRoom.IsFurnitureUnlocked(furOrder)) Logic.UnlockFurniture(furOrder);
+        // The saved record says whether the group is bought (a purchase just saved is not in the room's view yet).
+        if (!Logic.IsFurnitureUnlocked(Logic.curRoomID, furOrder)) Logic.UnlockFurniture(furOrder);
         Logic.SetFurColor(furOrder, corOrder);
         curRoom.LoadData();
         var group = curRoom.FurnitureGroups.FirstOrDefault(g => g.Order == furOrder);

@@ -101,7 +101,7 @@ public abstract class RankItemBase : SVItem
             boxImg.Sprite = boxSprite[Math.Clamp((int)box.type - 1, 0, boxSprite.Count - 1)];
         bool single = box.rewardList.Count == 1;
         cashReward?.SetActive(single);
-        if (single && !chest && cashText != null) cashText.Text = box.rewardList[0].count.ToString(CultureInfo.InvariantCulture);
+        if (single && !chest && cashText != null) cashText.Text = UIUtil.Number(box.rewardList[0].count);
     }
 
     public void setItemStyle(bool isSelf)

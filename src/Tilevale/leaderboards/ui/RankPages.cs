@@ -655,7 +655,7 @@ public sealed class RankPage : RankPageBase
         rewardBox?.SetActive(chest);
         if (rewardboxImg != null && boxSprite.Count > 0) rewardboxImg.Sprite = boxSprite[Math.Min(r, boxSprite.Count) - 1];
         rewardCash?.SetActive(!chest);
-        if (rewardText != null) rewardText.Text = box.rewardList[0].count.ToString(CultureInfo.InvariantCulture);
+        if (rewardText != null) rewardText.Text = UIUtil.Number(box.rewardList[0].count);
         rewardContent?.SetActive(true);
         noneReward?.SetActive(false);
     }

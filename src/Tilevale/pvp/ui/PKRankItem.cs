@@ -103,7 +103,7 @@ public sealed class PKRankItem : SVItem
         boxBtn?.Node.SetActive(n > 1);
         cashReward?.SetActive(n == 1);
         if (n > 1 && boxImg != null && boxSprite.Length > 0) boxImg.Sprite = boxSprite[Math.Clamp((int)reward.type - 1, 0, boxSprite.Length - 1)];
-        if (n == 1 && cashText != null) cashText.Text = reward.rewardList[0].count.ToString(CultureInfo.InvariantCulture);
+        if (n == 1 && cashText != null) cashText.Text = UIUtil.Number(reward.rewardList[0].count);
     }
 
     public void setItemStyle(bool isSelf)

@@ -54,14 +54,18 @@ public static class PKScreens
 
     // ---- the event screen ----
 
+    /// <summary>Where the ranking's tip stands in the head-to-head window (from its centre).</summary>
+    public static readonly Vector2 RankTipPos = new(90, -600);
+
     public static Node BuildActivity()
     {
         var panel = WindowKit.Window<PKActivityUI>(UIName.PKActivityUI, new Vector2(980, 1380), UITheme.Term("Code/Head to Head", "Head to Head"), out var ui);
         var root = panel.Parent!;
         ui.closeBtn = UITheme.CloseButton(panel, new Vector2(430, 630));
         ui.rankBtn = WindowKit.Button("RankBtn", panel, new Vector2(220, 110), new Vector2(-330, -600), UITheme.Term("Code/Ranking", "Ranking"), "ui/button_blue");
-        ui.rankTipAnchor = UITheme.Box("RankTipAnchor", panel, new Vector2(10, 10), new Vector2(-80, -490));
-        var tip = UITheme.Picture("RankTip", panel, new Vector2(560, 130), new Vector2(-80, -490), UITheme.DarkPanelSprite).Node;
+        // The ranking's tip stands beside its button, in the bottom row: clear of the lock's text and of Play above.
+        ui.rankTipAnchor = UITheme.Box("RankTipAnchor", panel, new Vector2(10, 10), RankTipPos);
+        var tip = UITheme.Picture("RankTip", panel, new Vector2(560, 130), RankTipPos, UITheme.DarkPanelSprite).Node;
         ui.rankTip = tip.AddComponent<PopTip>();
         Kit.Text(tip, "Text", new Vector2(520, 110), Vector2.Zero, 34,
             UITheme.Term("Code/Win a match to join this round's ranking!", "Win a match to join this round's ranking!"), Color.White);
