@@ -321,6 +321,40 @@ public sealed class RaceScreenTests : IDisposable
                 Assert.True(DrawnExtent.Overlap(extents[i], extents[j]) == 0, $"{parts[i].Name} overlaps {parts[j].Name}");
     }
 
+    /// <summary>A decided stage's window: beside the rung clock a line tells the outcome (won in the top three, or
+    /// others faster), and the clock and the line stand clear of each other.</summary>
+    [Theory]
+    [InlineData(true, "You made it to the top three!")]
+    [InlineData(false, "Others were faster this time.")]
+    public void TheResultPageTellsTheOutcomeBesideItsClock(bool won, string line)
+    {
+        Logic.Join();
+        for (int i = 0; i < 5; i++)
+        {
+            var entry = Car.rankList[i];
+            bool finishes = won ? i < 3 : i > 0 && i < 4;
+            entry.score = finishes ? 5 : 3;
+            entry.timeList = finishes ? [100, 200, 300, 400, 450 + i] : [100, 200, 300, 9000, 9001];
+        }
+        Car.score = Car.rankList[0].score;
+        Car.enterTimeList = [0, 0, 0, 0, 0];
+        Car.hasEnterActivityList = [true, true, true, true, true];
+        Car.roomTime = 500;
+        Car.lastCheckTime = DateTimeUtil.Now;
+        Assert.True(Logic.C2SGetRankList(true));
+        Assert.Equal(GActivityStatus.Result, Logic.status);
+
+        var window = Open<CarRaceUI>(UIName.CarRaceUI);
+        var shown = window.desArray.Where(l => l != null && l.Node.ActiveInHierarchy).ToList();
+        Assert.Equal(line, Assert.Single(shown)!.Text);
+        var drawn = new DrawnExtent();
+        var clock = drawn.Of(_env.Host.Scene, window.resultClockAnim!.Node);
+        var text = drawn.Of(_env.Host.Scene, shown[0]!.Node);
+        Assert.NotEmpty(clock);
+        Assert.NotEmpty(text);
+        Assert.Equal(0, DrawnExtent.Overlap(clock, text));
+    }
+
     /// <summary>The player's car at the end of its track stops short of the claim under the chest.</summary>
     [Fact]
     public void AFinishedCarLeavesTheClaimButtonClear()
