@@ -67,21 +67,25 @@ public sealed class FirstStartLogTests : IDisposable
 
     public void Dispose() => _env.Dispose();
 
-    private bool Heard(string fragment)
-    {
-        lock (_env.Lines) return _env.Lines.Any(l => l.Contains(fragment, StringComparison.Ordinal));
-    }
-
     [Fact]
     public void AFreshPlayersStartLooksUpNoRoomZeroAndCallsLockedEventsLockedNotFailed()
     {
         _env.LaunchAndStart();
 
         // The first room is read ahead for a player who has none yet, not a room of id 0.
-        Assert.False(Heard("找不到主key为 0"), string.Join("\n", _env.Lines.Where(l => l.Contains("找不到"))));
+        Assert.False(_env.LogHolds("找不到主key为 0"), string.Join("\n", _env.Lines.Where(l => l.Contains("找不到"))));
         // At level 1 every live event is still locked: none of them reads as a failed request.
-        Assert.False(Heard("got no windows"), string.Join("\n", _env.Lines.Where(l => l.Contains("windows"))));
-        Assert.True(Heard("TenWin is not unlocked yet"));
+        Assert.False(_env.LogHolds("got no windows"), string.Join("\n", _env.Lines.Where(l => l.Contains("windows"))));
+        Assert.True(_env.LogHolds("TenWin is not unlocked yet"));
+    }
+
+    /// <summary>The gameplay screen's animator holds the level's states, no opening of the screen's own: the first
+    /// level opens without a warning about it.</summary>
+    [Fact]
+    public void TheFirstLevelOpensWithoutAnAnimatorWarning()
+    {
+        _env.StartIntoFirstLevel();
+        Assert.False(_env.LogHolds("Animator-->Play no state"), string.Join("\n", _env.Lines.Where(l => l.Contains("no state"))));
     }
 
     [Theory]
