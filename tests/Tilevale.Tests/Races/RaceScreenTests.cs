@@ -355,6 +355,43 @@ public sealed class RaceScreenTests : IDisposable
         Assert.Equal(0, DrawnExtent.Overlap(clock, text));
     }
 
+    /// <summary>Every race window's result strip: each of its lines (any one may be the one shown) is drawn clear of
+    /// the rung clock beside it.</summary>
+    [Theory]
+    [InlineData(UIName.CarRaceUI)]
+    [InlineData(UIName.SkyRaceUI)]
+    [InlineData(UIName.SunRushUI)]
+    public void EachResultLineStandsClearOfTheClock(string window)
+    {
+        Func<Tilevale.Engine.Scene.Node> build = window switch
+        {
+            UIName.CarRaceUI => RaceScreens.BuildCarRace,
+            UIName.SkyRaceUI => RaceScreens.BuildSkyRace,
+            _ => RaceScreens.BuildSunRush,
+        };
+        _env.Host.Loop.MakeCurrent();
+        var root = build();
+        root.SetParent(_env.Host.CreateCanvas().Node, false);
+        var result = root.GetComponentInChildren<Tilevale.Live.Windows.RankedEventWindow>(includeInactive: true)!.resultNode!;
+        result.SetActive(true);
+        result.Parent!.SetActive(true);
+        var clock = result.Find("Clock")!;
+        var lines = result.GetComponentsInChildren<Tilevale.Engine.UI.Widgets.Label>().ToList();
+        Assert.NotEmpty(lines);
+        foreach (var l in lines) l.Node.SetActive(false);
+        var drawn = new DrawnExtent();
+        foreach (var line in lines)
+        {
+            line.Node.SetActive(true);
+            if (line.Text.Length == 0) line.Text = "8";
+            _env.Host.Step();
+            var overlap = DrawnExtent.Overlap(drawn.Of(_env.Host.Scene, clock), drawn.Of(_env.Host.Scene, line.Node));
+            Assert.True(overlap == 0, $"{window}: {line.Node.Name} \"{line.Text}\" over the clock");
+            line.Node.SetActive(false);
+        }
+        root.Destroy();
+    }
+
     /// <summary>The player's car at the end of its track stops short of the claim under the chest.</summary>
     [Fact]
     public void AFinishedCarLeavesTheClaimButtonClear()
