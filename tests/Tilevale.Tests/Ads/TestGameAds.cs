@@ -36,9 +36,8 @@ internal sealed partial class TestGame
     partial void SetUpAds(Builder b)
     {
         if (!b.WithAds) return;
-        foreach (var type in new[] { TrackEventType.AdRevenuePaid, TrackEventType.BannerAd, TrackEventType.BannerAdShow,
-                     TrackEventType.InterstitialAd, TrackEventType.RewardedAd, TrackEventType.RewardedAdReward })
-            TrackEventMng.Instance.AddEventListener(type, Tracks.Add);
+        Record(TrackEventType.AdRevenuePaid, TrackEventType.BannerAd, TrackEventType.BannerAdShow,
+                     TrackEventType.InterstitialAd, TrackEventType.RewardedAd, TrackEventType.RewardedAdReward);
         _adService = new LocalAdService(b.AdSettings ?? new LocalAdSettings { LoadDelaySeconds = 0 });
         AdServices.Local = _adService;
     }

@@ -74,6 +74,19 @@ public sealed class TAPropertyTrackerTests : IDisposable
     }
 
     [Fact]
+    public void A_clock_a_few_hours_behind_the_install_moment_counts_as_its_first_day()
+    {
+        _env.Data.PlayerData.FirstAccessTime = new DateTime(2024, 3, 10, 20, 0, 0);
+        new AppOpenTrackEvent().Trigger();
+        Assert.Equal((0, 1), (_env.Stat.dailyStatTrackDays, _env.Stat.DSActivityDays));
+
+        _env.UtcNow = Install.AddHours(12 + 30);
+        new AppOpenTrackEvent().Trigger();
+        Assert.Equal(1, Assert.Single(Daily)["lifetime_days"]);
+        Assert.Equal(2, _env.Stat.DSActivityDays);
+    }
+
+    [Fact]
     public void Conversion_data_waits_for_the_identity_and_is_reported_once_per_install()
     {
         const string json = """{"af_status":"Non-organic","media_source":"net","campaign":"c1","is_fb":false}""";

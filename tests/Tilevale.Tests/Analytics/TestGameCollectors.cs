@@ -17,11 +17,7 @@ internal sealed partial class TestGame
 
         /// <summary>The game's track context installed, for the statistics collectors (<see cref="InitCollectors"/>
         /// starts them).</summary>
-        public Builder Collectors()
-        {
-            WithCollectors = true;
-            return this;
-        }
+        public Builder Collectors() { WithCollectors = true; return this; }
     }
 
     /// <summary>Where the collector tests' clock starts (UTC).</summary>

@@ -74,34 +74,17 @@ public class DataFolderLockTests
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
         using var dir = new TempDir();
         string folder = Path.Combine(dir.Path, "data");
-        using var first = Process.Start(WindowRun.GameStart(["--headless", "--frames", "100000000", "--data-dir", folder]))!;
-        var output = new System.Text.StringBuilder();
-        var opened = new TaskCompletionSource();
-        void Line(string? l)
+        using (var first = new RunningGame(folder))
         {
-            if (l == null) return;
-            lock (output) output.AppendLine(l);
-            if (l.Contains("Program-->AppOpen", StringComparison.Ordinal)) opened.TrySetResult();
-        }
-        first.OutputDataReceived += (_, e) => Line(e.Data);
-        first.ErrorDataReceived += (_, e) => Line(e.Data);
-        first.BeginOutputReadLine();
-        first.BeginErrorReadLine();
-        try
-        {
-            await opened.Task.WaitAsync(TimeSpan.FromSeconds(90));
+            await first.Opened();
 
             var (code, text) = await RunToEnd(["--headless", "--data-dir", folder]);
             Assert.True(code == Program.DataFolderInUseExit, $"exit {code}: {text}");
             Assert.Contains("Tilevale cannot start: the data folder " + folder + " is in use by another Tilevale", text);
-            Assert.False(first.HasExited);
+            Assert.False(first.Process.HasExited);
 
-            first.Kill(); // SIGKILL: the game gets no chance to let anything go itself
-            using (var cts = new CancellationTokenSource(TimeSpan.FromSeconds(20))) await first.WaitForExitAsync(cts.Token);
-        }
-        finally
-        {
-            if (!first.HasExited) first.Kill(entireProcessTree: true);
+            first.Process.Kill(); // SIGKILL: the game gets no chance to let anything go itself
+            await first.Exited();
         }
 
         var (after, afterText) = await RunToEnd(["--headless", "--data-dir", folder]);

@@ -32,34 +32,12 @@ public class HeadlessRunTests
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
         using var dir = new TempDir();
-        var psi = WindowRun.GameStart(["--headless", "--frames", "100000000", "--data-dir", Path.Combine(dir.Path, "data")]);
-        using var p = Process.Start(psi)!;
-        var output = new System.Text.StringBuilder();
-        var opened = new TaskCompletionSource();
-        void Line(string? l)
-        {
-            if (l == null) return;
-            lock (output) output.AppendLine(l);
-            if (l.Contains("Program-->AppOpen", StringComparison.Ordinal)) opened.TrySetResult();
-        }
-        p.OutputDataReceived += (_, e) => Line(e.Data);
-        p.ErrorDataReceived += (_, e) => Line(e.Data);
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        try
-        {
-            await opened.Task.WaitAsync(TimeSpan.FromSeconds(90));
-            using (var kill = Process.Start("kill", ["-TERM", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) await kill.WaitForExitAsync();
-            using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(20));
-            await p.WaitForExitAsync(cts.Token);
-        }
-        finally
-        {
-            if (!p.HasExited) p.Kill(entireProcessTree: true);
-        }
-        string text;
-        lock (output) text = output.ToString();
-        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {text}");
+        using var game = new RunningGame(Path.Combine(dir.Path, "data"));
+        await game.Opened();
+        using (var kill = Process.Start("kill", ["-TERM", game.Process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) await kill.WaitForExitAsync();
+        await game.Exited();
+        string text = game.Output;
+        Assert.True(game.Process.ExitCode == 0, $"exit {game.Process.ExitCode}: {text}");
         Assert.Contains("GameStart-->OnApplicationQuit", text);
     }
 }

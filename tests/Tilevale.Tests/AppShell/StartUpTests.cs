@@ -183,6 +183,9 @@ public sealed class StartUpTests : IDisposable
         Assert.True(GameStart.IsStarted);
         Assert.False(start().HasFailed);
         Assert.False(GameTable.HasTablesAhead);
+        // A reading dropped for its group is not waited for: it may still be reading on its worker.
+        SpinWait.SpinUntil(() => { lock (reads) return reads.Count(r => r.Thread != main) >= GameTable.Registrations.Count; },
+            TimeSpan.FromSeconds(60));
         lock (reads)
         {
             var ahead = reads.Where(r => r.Thread != main).Select(r => r.Path).ToList();

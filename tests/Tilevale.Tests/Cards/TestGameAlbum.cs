@@ -21,11 +21,7 @@ internal sealed partial class TestGame
         internal bool WithAlbum;
 
         /// <summary>The card album on the hand-made card tables, its draws scripted (<see cref="Roll"/>).</summary>
-        public Builder Album()
-        {
-            WithAlbum = true;
-            return this;
-        }
+        public Builder Album() { WithAlbum = true; return this; }
     }
 
     /// <summary>Values the next draws return, in order; once used up, a draw gives its lower bound.</summary>

@@ -20,11 +20,7 @@ internal sealed partial class TestGame
 
         /// <summary>The card album's screens and tables on the screen stack, the player at level 40 unless
         /// <see cref="Level"/> says otherwise.</summary>
-        public Builder CardScreens()
-        {
-            WithCardScreens = true;
-            return this;
-        }
+        public Builder CardScreens() { WithCardScreens = true; return this; }
     }
 
     partial void SetUpCards(Builder b)

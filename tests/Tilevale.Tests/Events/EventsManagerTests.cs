@@ -160,7 +160,10 @@ public sealed class EventsManagerTests : IClassFixture<LocalServerFixture>, IDis
         }
         Assert.Contains(_log, l => l.StartsWith("Warn") && l.Contains("initActivityInfo") && l.Contains("Balloon got no windows"));
 
+        // Asked again once the server is well, by a client with real time-outs (a loaded machine can take longer
+        // than the fast client's).
         _fx.Server.Faults.ClearAll();
+        GameContext.Current.Set(_fx.Client());
         Assert.True(await _manager.initActivityInfo(GActivityType.Balloon));
     }
 

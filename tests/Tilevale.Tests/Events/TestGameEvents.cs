@@ -22,11 +22,7 @@ internal sealed partial class TestGame
         internal List<GoldenTileElement>? GoldenLadder;
 
         /// <summary>The balloon climb on its three test rows (<see cref="BalloonRows"/>), the level session at level 50.</summary>
-        public Builder Balloon()
-        {
-            WithBalloon = true;
-            return this;
-        }
+        public Builder Balloon() { WithBalloon = true; return this; }
 
         /// <summary>The golden tiles on <paramref name="rows"/> (the small ladder when null).</summary>
         public Builder Golden(List<GoldenTileElement>? rows = null)
@@ -50,16 +46,14 @@ internal sealed partial class TestGame
         Save.Data.PlayerData.Level = b.PlayerLevel ?? 50;
         if (b.WithBalloon)
         {
-            foreach (var type in new[] { TrackEventType.BalloonFinish, TrackEventType.BalloonReward, TrackEventType.ActivityFinish })
-                TrackEventMng.Instance.AddEventListener(type, Tracks.Add);
+            Record(TrackEventType.BalloonFinish, TrackEventType.BalloonReward, TrackEventType.ActivityFinish);
             GameUtils.SetLevel(LevelKind.Regular, 50);
             BootBalloon();
             _initWindows = (current, next) => BalloonLogic.initActivityInfo(current, next);
         }
         if (b.WithGolden)
         {
-            foreach (var type in new[] { TrackEventType.ActivityFinish, TrackEventType.LoopStageReward, TrackEventType.ActivityProgress })
-                TrackEventMng.Instance.AddEventListener(type, Tracks.Add);
+            Record(TrackEventType.ActivityFinish, TrackEventType.LoopStageReward, TrackEventType.ActivityProgress);
             GoldenRows = b.GoldenLadder ?? SmallLadder();
             BootGolden();
             _initWindows = (current, next) => GoldenLogic.initActivityInfo(current, next);

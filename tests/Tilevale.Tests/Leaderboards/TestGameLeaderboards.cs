@@ -19,11 +19,7 @@ internal sealed partial class TestGame
 
         /// <summary>Both leaderboards, started on the shipped tables against the class's server, the player at level
         /// 20 unless <see cref="Level"/> says otherwise.</summary>
-        public Builder Leaderboards()
-        {
-            WithLeaderboards = true;
-            return this;
-        }
+        public Builder Leaderboards() { WithLeaderboards = true; return this; }
     }
 
     private LocalServerFixture? _server;

@@ -17,11 +17,7 @@ internal sealed partial class TestGame
 
         /// <summary>The difficulty adaptor on a fresh settings holder, test keys and a table seam of its own (no table
         /// served: <see cref="TestGame.Levels"/> puts the level rows in).</summary>
-        public Builder Difficulty()
-        {
-            WithDifficulty = true;
-            return this;
-        }
+        public Builder Difficulty() { WithDifficulty = true; return this; }
     }
 
     private TableTestKit? _difficultyTables;

@@ -37,10 +37,9 @@ internal sealed partial class TestGame
     partial void SetUpPk(Builder b)
     {
         if (!b.WithPk) return;
-        foreach (var type in new[] { TrackEventType.PKCostEntryFee, TrackEventType.PKLevelStart, TrackEventType.PKWinGameCash,
+        Record(TrackEventType.PKCostEntryFee, TrackEventType.PKLevelStart, TrackEventType.PKWinGameCash,
                      TrackEventType.PKCostReviveStreakLevel, TrackEventType.RewardedAdReward, TrackEventType.PKRevive,
-                     TrackEventType.PKLevelResult, TrackEventType.PKJoinRank, TrackEventType.PKCollectRankRewards, TrackEventType.ActivityFinish })
-            TrackEventMng.Instance.AddEventListener(type, Tracks.Add);
+                     TrackEventType.PKLevelResult, TrackEventType.PKJoinRank, TrackEventType.PKCollectRankRewards, TrackEventType.ActivityFinish);
         var chapter = LogicMng.Instance.ChapterLogic;
         chapter.UseTables(GameTable.GetTable<LevelTable>(), GameTable.GetTable<InfinityLevelTable>(), GameTable.GetTable<TileTable>());
         if (b.PkBundle) LevelReader.levelBundle = PkShippedBundle();

@@ -16,11 +16,7 @@ internal sealed partial class TestGame
         internal bool WithRaces;
 
         /// <summary>The three races started as a game start starts them, their track events recorded.</summary>
-        public Builder Races()
-        {
-            WithRaces = true;
-            return this;
-        }
+        public Builder Races() { WithRaces = true; return this; }
     }
 
     /// <summary>Where the race tests' clock starts (UTC): the embedded server's now.</summary>
@@ -32,11 +28,10 @@ internal sealed partial class TestGame
     partial void SetUpRaces(Builder b)
     {
         if (!b.WithRaces) return;
-        foreach (var type in new[] { TrackEventType.ActivityStart, TrackEventType.ActivityFinish, TrackEventType.CarRaceFinish,
+        Record(TrackEventType.ActivityStart, TrackEventType.ActivityFinish, TrackEventType.CarRaceFinish,
                      TrackEventType.CarRaceReward, TrackEventType.CarRaceKeepStage, TrackEventType.SkyRaceRankReward,
                      TrackEventType.SunRushRankReward, TrackEventType.OpenSimpleShopUI, TrackEventType.OpenShopUI,
-                     TrackEventType.CashNotEnough })
-            TrackEventMng.Instance.AddEventListener(type, Tracks.Add);
+                     TrackEventType.CashNotEnough);
         InitRaces();
     }
 

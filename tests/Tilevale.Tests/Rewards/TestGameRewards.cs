@@ -41,7 +41,7 @@ internal sealed partial class TestGame
     partial void SetUpRewards(Builder b)
     {
         if (!b.WithRewards) return;
-        foreach (var type in RewardTracks) TrackEventMng.Instance.AddEventListener(type, Tracks.Add);
+        Record(RewardTracks);
         Save.Now = Now;
         if (b.RewardsRestart) return;
         Player.Level = 30;

@@ -184,6 +184,12 @@ internal sealed partial class TestGame : IDisposable
     private readonly HeadlessHost? _host;
     public readonly TestReachability Net = new();
     public readonly List<TrackEvent> Tracks = new();
+
+    /// <summary>Records every track event of <paramref name="types"/> in <see cref="Tracks"/>.</summary>
+    public void Record(params string[] types)
+    {
+        foreach (var type in types) TrackEventMng.Instance.AddEventListener(type, Tracks.Add);
+    }
     private readonly bool _remote;
     private readonly bool _syncContext;
     private readonly SynchronizationContext? _previousContext;
@@ -245,7 +251,7 @@ internal sealed partial class TestGame : IDisposable
             _remote = true;
             CloudRemoteConfig.Apply(JsonRemoteConfigValues.Parse(json));
         }
-        foreach (var type in b.Tracked) TrackEventMng.Instance.AddEventListener(type, Tracks.Add);
+        Record(b.Tracked.ToArray());
         if (b.Keys) DeploymentSettings.Use(Network.TestKeys.Settings());
         if (b.PlayerLevel is int level)
         {

@@ -331,8 +331,8 @@ public class AppsFlyerObjectScript : Component, IConversionDataReceiver, IInvite
     public void onInviteLinkGeneratedFailure(string error)
     {
         Log.Info($"AppsFlyerObjectScript onInviteLinkGeneratedFailure: {Log.Escape(error)}");
-        AttributionService.Current.AFLog("onInviteLinkGeneratedFailure", error);
         Logics.Get<InviteGiftLogic>().onInviteLinkGeneratedFailure();
+        AttributionService.Current.AFLog("onInviteLinkGeneratedFailure", error);
     }
 
     public void onOpenStoreLinkGenerated(string link)

@@ -129,7 +129,8 @@ public class TAPropertyTracker : EventTracker
         p["platform"] = PlatformName();
         p["is_debug"] = AppConfig.debugMode;
         p["app"] = "Tilevale";
-        // No "is_advertiser_id": the ad facade reads no advertiser id on this platform (AdMng.getAdvertiserId answers "").
+        string advertiserId = AdMng.Instance.getAdvertiserId();
+        if (!string.IsNullOrEmpty(advertiserId)) p["is_advertiser_id"] = advertiserId;
         return p;
     }
 
@@ -143,7 +144,9 @@ public class TAPropertyTracker : EventTracker
         var player = Records.Get<PlayerData>();
         int prev = s.dailyStatTrackDays;
         double days = (DateTimeUtil.Now - player.FirstAccessTime).TotalDays;
-        s.dailyStatTrackDays = (int)Math.Clamp(Math.Floor(days), int.MinValue, int.MaxValue);
+        // Whole days with the fraction cut off: a clock a few hours behind the install moment gives day 0, not -1
+        // (the mark of a record that never reported).
+        s.dailyStatTrackDays = (int)Math.Clamp(Math.Truncate(days), int.MinValue, int.MaxValue);
         int leaveDays = Logics.Get<PlayerStatLogic>().leaveDays;
         if (Log.VerboseEnabled)
             Log.Verbose(string.Format(CultureInfo.InvariantCulture, "<color=green>TAPropertyTracker-->GetPlayerDailyProperties</color>{0} {1} {2}", prev, s.dailyStatTrackDays, leaveDays));
