@@ -69,6 +69,36 @@ public class AtlasTests
         Assert.NotEmpty(names);
     }
 
+    /// <summary>The share of a sprite's opaque pixels that are gold (warm, bright, saturated yellow).</summary>
+    private static double GoldShare(string atlas, string sprite)
+    {
+        var s = Sheet(atlas)["sprites"]!.First(t => (string)t["name"]! == sprite);
+        int x0 = (int)s["x"]!, y0 = (int)s["y"]!, w = (int)s["w"]!, h = (int)s["h"]!;
+        using var png = SKBitmap.Decode(Path.Combine(RepoArt.Atlases, atlas + ".png"));
+        int opaque = 0, gold = 0;
+        for (int y = y0; y < y0 + h; y++)
+            for (int x = x0; x < x0 + w; x++)
+            {
+                var c = png.GetPixel(x, y);
+                if (c.Alpha < 200) continue;
+                opaque++;
+                if (c.Red > 200 && c.Green > 140 && c.Blue < 150 && c.Red - c.Blue > 100) gold++;
+            }
+        return opaque == 0 ? 0 : (double)gold / opaque;
+    }
+
+    [Theory]
+    [InlineData("collect_cake")]
+    [InlineData("collect_coffee")]
+    public void The_golden_events_collect_faces_look_golden_beside_the_ordinary_faces(string face)
+    {
+        // The event's tutorial says "Tap a golden tile": its tile must read as golden on the cream plate.
+        double share = GoldShare("tiles", face);
+        var ordinary = Enumerable.Range(0, 45).Select(i => GoldShare("tiles", $"tile_{i:00}")).Order().ToList();
+        Assert.True(share > 0.12, $"{face}: {share:P0} of its pixels are gold");
+        Assert.True(share > 3 * ordinary[ordinary.Count / 2], $"{face}: {share:P0} gold, a usual face {ordinary[ordinary.Count / 2]:P0}");
+    }
+
     [Fact]
     public void Every_sprite_the_game_names_is_present()
     {

@@ -243,6 +243,10 @@ public sealed partial class GameStart : Component, IApplicationEvents
         Enter("CardBundleManager.Init");
         await CardBundleManager.GetOrCreate().Init(new BundleDownloadConfig(AppConfig.debugMode));
 
+        // The logic objects ask the game's own server (when the run has one) for their windows: it listens first.
+        Enter("InProcessGameServer");
+        await Online.InProcessGameServer.WaitUntilListening();
+
         Enter("LogicMng.Init");
         LogicMng.Instance.Init();
         WireLogicServices();
@@ -280,10 +284,17 @@ public sealed partial class GameStart : Component, IApplicationEvents
     private static void PreLoadCurrentRoomBundle()
     {
         var decor = LogicMng.Instance.DecorLogic;
-        if (RoomBundleManager.Instance is { roomConfig: not null } manager && decor.GetRoomElement(DataMng.Instance.DecorData.CurRoomID) is { } row
+        if (RoomBundleManager.Instance is { roomConfig: not null } manager && decor.GetRoomElement(CurrentRoomAtStart(DataMng.Instance.DecorData)) is { } row
             && manager.IsLocalHasRoomBundle(row.RoomName))
             _ = manager.PreLoadBundle(row.RoomName);
     }
+
+    /// <summary>
+    /// The room the home page will show: the saved current room, or for a player who has no room yet (the
+    /// decoration logic gives the first one only as it starts, after this preload) the first room.
+    /// </summary>
+    internal static int CurrentRoomAtStart(DecorData decor) =>
+        decor.UnlockedRooms is { Count: > 0 } ? decor.CurRoomID : GameConfig.Decor.DefaultRoomID;
 
     /// <summary>Real seconds the room pool's preload waits for the loading screen to close before it goes on anyway.</summary>
     private const double PoolPreloadWaitSeconds = 3;

@@ -65,6 +65,16 @@ public sealed class AutoTapper : Component, IApplicationEvents
             return;
         }
         _ended = false;
+        // A tutorial step waits for its own tap (a booster, its OK button, anywhere, or the tile it points at):
+        // the player's finger goes there first.
+        if (GuideTapPoint() is { } guided)
+        {
+            loop.Input.PointerMove(guided);
+            loop.Input.PointerDown(guided);
+            _release = guided;
+            GuideTaps++;
+            return;
+        }
         if (!ctrl.canClick) return;
         Vector2 at = default;
         var tile = Choose(board, t =>
@@ -82,11 +92,31 @@ public sealed class AutoTapper : Component, IApplicationEvents
         loop.Input.PointerMove(at);
         loop.Input.PointerDown(at);
         _release = at;
-        _tapped = tile;
+        _tapped = tile.OnTileRegion ? tile : null;
         Taps++;
     }
 
     private MatchTile? _tapped;
+
+    /// <summary>Taps given to the tutorial's steps.</summary>
+    public int GuideTaps { get; private set; }
+
+    /// <summary>
+    /// Where the open tutorial step wants its tap, or null when none is open: the OK button of a step with one,
+    /// the place the hand points at (a booster, or the tile a tile step shows), or anywhere for a tap-anywhere step.
+    /// </summary>
+    public static Vector2? GuideTapPoint()
+    {
+        var screens = UIManager.Instance;
+        if (screens?.GetTopUIName() != UIName.GuideUI || screens.GetUIByName(UIName.GuideUI) is not GuideUI guide
+            || !guide.Node.ActiveInHierarchy) return null;
+        if (guide.WithButtonPanel is { ActiveInHierarchy: true } && guide.WithButtonOKBtn is { } ok && ok.Node.ActiveInHierarchy)
+            return ok.Node.WorldCenter;
+        if (guide.HandObj is { ActiveInHierarchy: true } hand) return hand.WorldPosition;
+        if (guide.MaskBtn is { Interactable: true } mask && mask.Node.ActiveInHierarchy && guide.NoButtonPanel is { ActiveInHierarchy: true })
+            return mask.Node.WorldCenter;
+        return null;
+    }
 
     /// <summary>Counts the tapped tile once it has left the board, and again once it has landed in a slot (it may
     /// slide on at once, or leave with a triple, before it comes to rest).</summary>
@@ -138,9 +168,9 @@ public sealed class AutoTapper : Component, IApplicationEvents
                 if (!bar.matchedTileList.Contains(t)) _inBar[t.Type] = _inBar.GetValueOrDefault(t.Type) + 1;
         MatchTile? best = null;
         int bestCount = -1;
-        foreach (var t in board.AllMatchTiles)
+        void Consider(MatchTile t)
         {
-            if (!t.touchable || t.IsCovered() || t.Moving || !t.OnTileRegion || !t.Node.ActiveInHierarchy) continue;
+            if (!t.touchable || t.IsCovered() || t.Moving || !t.Node.ActiveInHierarchy) return;
             int n = _inBar.GetValueOrDefault(t.Type);
             if (n > bestCount && (reachable == null || reachable(t)))
             {
@@ -148,6 +178,13 @@ public sealed class AutoTapper : Component, IApplicationEvents
                 bestCount = n;
             }
         }
+        foreach (var t in board.AllMatchTiles)
+            if (t.OnTileRegion) Consider(t);
+        // The tiles the magnet lifted out of the bar wait on its shelf: the level ends only once they are back
+        // and matched, so the top tile of each pile is tapped like a free tile of the board.
+        if (board.bottomRegion is { } shelf)
+            foreach (var pile in shelf.MagnetTileList)
+                if (pile.Count > 0) Consider(pile[^1]);
         return best;
     }
 
@@ -176,7 +213,7 @@ public sealed class AutoTapper : Component, IApplicationEvents
         string frames = sorted.Count == 0 ? "no frames with tiles moving"
             : $"median frame {sorted[sorted.Count / 2] * 1000:0.00} ms over {sorted.Count} frames with tiles moving";
         return $"autoplay: taps {Taps}, left the board {LeftBoard}, reached the bar {ReachedBar}, wins {Wins}, losses {Losses}, "
-               + $"now on the board {onBoard}, in the bar {inBar}; {frames}";
+               + $"now on the board {onBoard}, in the bar {inBar}; {frames}; tutorial taps {GuideTaps}";
     }
 
     public void OnApplicationQuit() => Log.Notice($"<color=green>AutoTapper</color> {Summary()}");

@@ -34,9 +34,32 @@ public sealed class LevelLauncher : Component
             if (launch.AutoPlay && GameUIHelper.GetGameUI() is { } daily) daily.Node.GetOrAddComponent<AutoTapper>();
             return;
         }
+        ShowGuidedBooster(launch.Level);
         var ui = GameUIHelper.OpenLevel(launch.Level);
         if (ui != null && launch.AutoPlay) ui.Node.GetOrAddComponent<AutoTapper>();
         // No level to play: a measured run ends as it would have.
         else if (launch.AutoPlay) EngineLoop.Current?.Time.RestartFrameStats();
+    }
+
+    private static readonly InventoryItemType[] GuidedBoosters =
+        [InventoryItemType.Hint, InventoryItemType.Shuffle, InventoryItemType.Grid, InventoryItemType.Undo, InventoryItemType.Addstorage];
+
+    /// <summary>
+    /// A level launched ahead of the player's own level shows the booster whose tutorial it holds, as it shows
+    /// for a player who reached the level: the tutorial points at that booster and waits for its tap.
+    /// </summary>
+    public static void ShowGuidedBooster(int level)
+    {
+        var guide = Logics.Get<GuideLogic>();
+        if (Records.Get<PlayerData>().Level >= level) return;
+        guide.GuideLevelItem = GuidedBoosterAt(guide, level);
+    }
+
+    /// <summary>The booster whose tutorial runs at <paramref name="level"/>, or null.</summary>
+    public static InventoryItemType? GuidedBoosterAt(GuideLogic guide, int level)
+    {
+        foreach (var type in GuidedBoosters)
+            if (guide.GetGuideLevel(GuideLogic.GetGuideTypeByItemType(type)) == level) return type;
+        return null;
     }
 }

@@ -72,7 +72,9 @@ public class BalloonLogic : WindowedEvent
     {
         data.lastShowLevel = 0;
         data.score = 0;
-        data.currentHp = data.maxHp - 1;
+        // A player who never joined holds no set (maxHp 0): the stake leaves none, never a negative count, which
+        // the next load would take for a damaged record.
+        data.currentHp = Math.Max(0, data.maxHp - 1);
         data.lastShowHp = data.currentHp;
         gameHp = data.currentHp;
         data.Save();

@@ -102,8 +102,12 @@ public class GActivityManagerLogic
             bool ok = await fetch();
             if (ok) activityInitedDic[type] = true;
             activityNetworkDic[type] = false;
-            // The event's own call logged why (a locked event asks nothing); the kind is asked again later.
-            if (!ok) Log.Warn("<color=yellow>GActivityManagerLogic-->initActivityInfo</color> " + type + " got no windows this time; asked again at the next home screen or finished level");
+            // The event's own call logged why; the kind is asked again later. An event the player has not
+            // unlocked yet asks nothing, which is no trouble worth a warning.
+            if (!ok && IsLocked(type))
+                Log.Info($"<color=green>GActivityManagerLogic-->initActivityInfo</color> {type} is not unlocked yet; its windows are asked for once it is");
+            else if (!ok)
+                Log.Warn("<color=yellow>GActivityManagerLogic-->initActivityInfo</color> " + type + " got no windows this time; asked again at the next home screen or finished level");
             return ok;
         }
         catch (Exception e) when (IsServerTrouble(e))
@@ -120,6 +124,28 @@ public class GActivityManagerLogic
             Log.Error("<color=red>GActivityManagerLogic-->initActivityInfo</color> " + type + " failed", e);
             return false;
         }
+    }
+
+    /// <summary>The event of that kind does not appear for the player yet (its unlock level is not reached or
+    /// it is switched off), so it asks for no windows.</summary>
+    public bool IsLocked(GActivityType type)
+    {
+        int level = Records.Get<PlayerData>().Level;
+        return type switch
+        {
+            GActivityType.SunRush => !Logics.Get<SunRushLogic>().Appears,
+            GActivityType.SkyRace => !Logics.Get<SkyRaceLogic>().Appears,
+            GActivityType.CarRace => !Logics.Get<CarRaceLogic>().Appears,
+            GActivityType.CoffeeTime or GActivityType.CakeMadness => !Logics.Get<GoldenLogic>().Appears,
+            GActivityType.Balloon => !Logics.Get<BalloonLogic>().Appears,
+            GActivityType.PKActivity => !Logics.Get<PKActivityLogic>().Appears,
+            GActivityType.Rank => Logics.Get<RankLogic>() is { IsReady: true } rank && !rank.Appears,
+            GActivityType.LeagueRank => Logics.Get<LeagueRankLogic>() is { IsReady: true } league && !league.Appears,
+            GActivityType.GoldenPass => (!GameConfig.GoldenPass.IsOpen && !Records.Get<PassData>().inPass) || level < GameConfig.GoldenPass.UnlockLevel,
+            GActivityType.EndlessTreasure => !GameConfig.EndlessTreasure.IsOpen || level < GameConfig.EndlessTreasure.UnlockLevel,
+            GActivityType.TenWin => GActivityModules.GetModule(type) is { } module && !module.checkAppear(),
+            _ => false,
+        };
     }
 
     private static bool IsServerTrouble(Exception e) =>

@@ -135,9 +135,10 @@ public static class HomeScreens
         var caption = UITheme.Outlined(UITheme.Label("PlayCaption", box, new Vector2(400, 70), new Vector2(0, -650), 44, Color.White, display: true), Dark, 4);
         caption.Text = UITheme.Term("Code/Play", "Play");
         caption.Node.AddComponent<CanvasGroup>();
-        var small = UITheme.Picture("LevelBadge", box, new Vector2(150, 150), new Vector2(0, -300), "common/star");
+        // The bare level number sits on a plain round-cornered badge, not on a star: a star reads as the star count.
+        var small = UITheme.Picture("LevelBadge", box, new Vector2(150, 110), new Vector2(0, -300), "ui/button_purple");
         small.Node.AddComponent<CanvasGroup>();
-        main.smallLevelText = UITheme.Outlined(UITheme.Label("LevelNum", small.Node, new Vector2(110, 70), new Vector2(0, -6), 50, Color.White, display: true), Dark, 4);
+        main.smallLevelText = UITheme.Outlined(UITheme.Label("LevelNum", small.Node, new Vector2(120, 70), new Vector2(0, 4), 50, Color.White, display: true), Dark, 4);
         // At the slide's end (the Decor page) the button is half its size in the page's lower right corner,
         // without its caption and badge.
         main.btnAnimator = box.AddComponent<Animator>().AddState(MainPage.SlideState, new AnimationClip(MainPage.SlideState)

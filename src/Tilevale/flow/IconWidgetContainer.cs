@@ -177,8 +177,15 @@ public class IconWidgetContainer : Component
         {
             button.Node.SetActive(paged);
             button.Node.SetSiblingIndex(column.Children.Count - 1);
+            // The arrow points where the tap goes: down to the next icons, up from the last page back to the first.
+            if (button.buttonTxt?.GetComponent<Engine.UI.Widgets.Label>() is { } label) label.Text = PageArrow(page, pages);
         }
     }
+
+    public const string ArrowDown = "\u25BC", ArrowUp = "\u25B2";
+
+    /// <summary>The page button's arrow on page <paramref name="page"/> of <paramref name="pages"/>.</summary>
+    public static string PageArrow(int page, int pages) => page < pages - 1 ? ArrowDown : ArrowUp;
 
     /// <summary>The column's button that turns to its next page of icons (built when first needed).</summary>
     private OrvButton? PageButton(int k, Node column, bool needed)
@@ -187,7 +194,7 @@ public class IconWidgetContainer : Component
         if (!needed) return null;
         var button = UITheme.Button("IconPageBtn", column, new Vector2(120, 90), Vector2.Zero, captionName: "Text", sprite: "ui/button_blue");
         button.oneClick = false;
-        if (button.buttonTxt?.GetComponent<Engine.UI.Widgets.Label>() is { } label) label.Text = "\u25BC";
+        if (button.buttonTxt?.GetComponent<Engine.UI.Widgets.Label>() is { } label) label.Text = ArrowDown;
         // A mirrored column mirrors its button back.
         if (column.LocalScale.X < 0) button.Node.LocalScale = new Vector2(-1, 1);
         button.AddListener(() =>

@@ -129,16 +129,18 @@ public class AccountLogic
             });
             return;
         }
-        FailSocialLogin();
+        FailSocialLogin(result.Cancelled);
     }
 
-    private void FailSocialLogin()
+    /// <summary>A social login that did not complete; a cancel by the player is told as a cancel, not as a
+    /// failed connection.</summary>
+    private void FailSocialLogin(bool cancelled = false)
     {
         var other = Records.Get<OtherData>();
         other.socialSignInType = SocialType.None;
         other.Save();
         loginAction?.Invoke();
-        UIHelp.Prompt(failString(), titleString());
+        UIHelp.Prompt(cancelled ? cancelString() : failString(), titleString());
     }
 
     /// <summary>Keeps the profile answer's id and name; false (nothing kept) when the answer has no id.</summary>
@@ -259,5 +261,22 @@ public class AccountLogic
     }
 
     public string failString() => UIServices.Translate("Code/Connection Failed.");
+
+    public string cancelString() => UIServices.Translate("Code/Sign-in cancelled.");
+
+    /// <summary>
+    /// What the player signed in with, as the account questions name it: the provider's name, or, where the
+    /// desktop's local profiles stand in for the social service, that profile by its name.
+    /// </summary>
+    public string providerName()
+    {
+        if (socialType == SocialType.Facebook && Social is LocalAccountService)
+        {
+            string name = Records.Get<OtherData>().FacebookAccountName ?? "";
+            string profile = UIServices.Translate("Code/your local profile");
+            return name.Length == 0 ? profile : profile + " \u201C" + name + "\u201D";
+        }
+        return socialType.ToString();
+    }
     public string titleString() => UIServices.Translate("Code/SignIn");
 }

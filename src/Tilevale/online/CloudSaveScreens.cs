@@ -451,7 +451,7 @@ public class DeleteSaveConfirmUI : AccountWindow
     public void initView()
     {
         string text = step != 0 ? step2Desc : step1Desc;
-        SetText(desc, text.Replace("v1", Account.socialType.ToString(), StringComparison.Ordinal));
+        SetText(desc, text.Replace("v1", Account.providerName(), StringComparison.Ordinal));
     }
 
     public void onOkBtnClick()

@@ -7,19 +7,19 @@ namespace Tilevale.Online;
 /// <summary>
 /// The game's own game server, for a deployment that names none (development): the same server as the
 /// standalone host, in this process on 127.0.0.1 with a free port and its SQLite file in the data folder. It is
-/// prepared on a worker as the process starts (<see cref="PrepareInBackground"/>) and taken into the run before the
-/// start-up's first call (<see cref="Install"/>), so <see cref="GameNetwork"/> points at it from its first call; its
-/// port is held from the preparation on, so no other program can take it and answer the game's calls. The server itself starts on a worker thread once the game has opened
-/// (or after <see cref="LatestStart"/> when it never does), so it takes nothing from the start-up; calls made
-/// before it listens wait for it within their time-out. Should the port still be lost in the instant between
-/// letting it go and listening, the server listens on a fresh port, the game is pointed there, and the log
-/// says so.
+/// prepared on a worker as the process starts (<see cref="PrepareInBackground"/>), taken into the run and started
+/// on a worker thread as the game is built (<see cref="InstallPrepared"/>), so <see cref="GameNetwork"/> points at
+/// it from its first call, and the start-up waits for it to listen (at most <see cref="LatestStart"/>) before the
+/// logic objects ask for their event windows. Its port is held from the preparation on, so no other program can
+/// take it and answer the game's calls; calls made before it listens wait for it within their time-out. Should
+/// the port still be lost in the instant between letting it go and listening, the server listens on a fresh
+/// port, the game is pointed there, and the log says so.
 /// </summary>
 public sealed class InProcessGameServer
 {
     public const string DatabaseFile = "server/server.db";
 
-    /// <summary>When the game has not opened by then (a screen sample, a failed start-up), the server starts anyway.</summary>
+    /// <summary>How long the start-up waits for the server to listen before it goes on without it.</summary>
     public static readonly TimeSpan LatestStart = TimeSpan.FromSeconds(5);
 
     private readonly TaskCompletionSource<GameServer?> started = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -27,7 +27,6 @@ public sealed class InProcessGameServer
     private Socket? heldPort;
     private int begun;
     private JsonRemoteConfigValues? deploymentValues;
-    private long prepared;
 
     /// <summary>The run's in-process server, when one was started.</summary>
     public static InProcessGameServer? Current => GameContext.Current.Find<InProcessGameServer>();
@@ -59,9 +58,9 @@ public sealed class InProcessGameServer
     }
 
     /// <summary>
-    /// Installs the server <see cref="PrepareInBackground"/> prepared for the run, once (later calls, and a run
-    /// that prepared none, do nothing). Its preparation has long ended when the game is built; a failure of it
-    /// (no port to hold) ends the start here as it would have at the preparation.
+    /// Installs the server <see cref="PrepareInBackground"/> prepared for the run and starts it on a worker, once
+    /// (later calls, and a run that prepared none, do nothing). Its preparation has long ended when the game is
+    /// built; a failure of it (no port to hold) ends the start here as it would have at the preparation.
     /// </summary>
     public static InProcessGameServer? InstallPrepared()
     {
@@ -69,7 +68,22 @@ public sealed class InProcessGameServer
         var preparation = context.Find<Preparation>();
         if (preparation == null) return null;
         context.Set<Preparation>(null);
-        return preparation.Preparing.GetAwaiter().GetResult()?.Install();
+        var server = preparation.Preparing.GetAwaiter().GetResult()?.Install();
+        server?.Begin();
+        return server;
+    }
+
+    /// <summary>
+    /// Waits until the run's own server listens (or failed to start), at most <see cref="LatestStart"/>; at once
+    /// for a run without one. The start-up calls it before anything asks the server.
+    /// </summary>
+    public static async Task WaitUntilListening()
+    {
+        if (GameServerEnvironment.InProcessStarted is not { IsCompleted: false } started) return;
+        var late = Tilevale.Engine.Animation.Waits.RealSeconds((float)LatestStart.TotalSeconds);
+        if (await Task.WhenAny(started, late) == late)
+            Log.Warn("<color=yellow>InProcessGameServer-->WaitUntilListening</color> the game's own server did not listen within "
+                     + LatestStart.TotalSeconds + " s; the start goes on and its calls wait for it");
     }
 
     /// <summary>
@@ -99,7 +113,7 @@ public sealed class InProcessGameServer
 
     /// <summary>
     /// Makes the prepared server the run's (main thread, before the start-up reads the game server's address or
-    /// the remote values): the game talks to it from then on, and it starts once the game has opened.
+    /// the remote values): the game talks to it from then on; <see cref="Begin()"/> starts it.
     /// </summary>
     public InProcessGameServer Install()
     {
@@ -107,21 +121,11 @@ public sealed class InProcessGameServer
         GameContext.Current.Set(this);
         GameServerEnvironment.InProcessUrl = Url;
         GameServerEnvironment.InProcessStarted = Started;
-        void OnOpen(TrackEvent e)
-        {
-            TrackEventMng.Instance.RemoveEventListener(TrackEventType.AppOpen, OnOpen);
-            Begin();
-        }
-        TrackEventMng.Instance.AddEventListener(TrackEventType.AppOpen, OnOpen, TrackEventMng.Priority.Low);
-        // Reckoned from the preparation, which runs as the process starts.
-        var left = LatestStart - System.Diagnostics.Stopwatch.GetElapsedTime(prepared);
-        _ = Task.Delay(left > TimeSpan.Zero ? left : TimeSpan.Zero).ContinueWith(_ => Begin(), TaskScheduler.Default);
         return this;
     }
 
     private void Prepare(DeploymentSettings settings, string database)
     {
-        prepared = System.Diagnostics.Stopwatch.GetTimestamp();
         heldPort = HoldFreeLoopbackPort();
         int port = ((IPEndPoint)heldPort.LocalEndPoint!).Port;
         Url = "http://127.0.0.1:" + port;

@@ -207,7 +207,8 @@ public static class OnlineScreens
     public static Node BuildNoSignIn()
     {
         var root = Window<NoSignInUI>(UIName.NoSignInUI, new Vector2(860, 700), UITheme.Term("Code/Delete Account", "Delete Account"), out var ui, out var panel);
-        Text("Desc", panel, new Vector2(740, 240), new Vector2(0, 80), 44, "You are not signed in, so there is no account on the server to delete.");
+        Text("Desc", panel, new Vector2(740, 300), new Vector2(0, 80), 40, UITheme.Term("Code/Sign in to delete the copy of your saved game kept on the server.",
+            "Sign in to delete the copy of your saved game kept on the server. Your progress on this device is not deleted here."));
         ui.okBtn = Button("OkBtn", panel, new Vector2(340, 140), new Vector2(0, -200), "OK");
         ui.closeBtn = UITheme.CloseButton(panel, new Vector2(380, 300));
         UITheme.OpenClose(root, "Panel");

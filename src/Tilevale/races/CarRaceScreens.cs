@@ -65,6 +65,32 @@ public sealed class CarRaceUI : RacePlaneWindow<CarRaceItem>, IApplicationEvents
         iconLose?.SetActive(false);
     }
 
+    // The rivals come into the race one by one in its first seconds (their rows stay empty until then): while the
+    // window is open it fills a rival's row as soon as that rival has entered, so all four are there after at most
+    // 19 s and no reopening is needed.
+    protected override void Update()
+    {
+        base.Update();
+        if (RivalEnteredSinceShown()) initRankView();
+    }
+
+    /// <summary>A rival whose entry time has passed still counts as not entered (the rows have not been refilled since).</summary>
+    private bool RivalEnteredSinceShown()
+    {
+        if (Logic.status != GActivityStatus.Go || !Util.IsInternetReachable()) return false;
+        var entered = Data.hasEnterActivityList;
+        var times = Data.enterTimeList;
+        if (entered == null || times == null) return false;
+        int since = -1;
+        for (int i = 1; i < entered.Count && i < times.Count; i++)
+        {
+            if (entered[i]) continue;
+            if (since < 0) since = Logic.CalculStartPassTime();
+            if (times[i] < since) return true;
+        }
+        return false;
+    }
+
     public void initRankView()
     {
         var status = Logic.status;

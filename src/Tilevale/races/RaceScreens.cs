@@ -167,11 +167,14 @@ public static class RaceScreens
         ui.levelDes = Kit.Text(panel, "LevelDes", new Vector2(860, 70), new Vector2(0, 535), 38, "");
 
         var (during, result) = RankedBody(ui, panel, new Vector2(960, 1300), -90, new Vector2(860, 90));
+        // The rung clock at the left, the outcome's line in the room to its right.
         ui.resultClockAnim = Stopwatch(result, new Vector2(80, 80), new Vector2(-400, 0));
+        var line = new Vector2(740, 80);
+        var beside = new Vector2(50, 0);
         ui.desArray =
         [
-            Kit.Text(result, "Win", new Vector2(860, 80), Vector2.Zero, 44, UITheme.Term("Code/You made it to the top three!", "You made it to the top three!"), Orange),
-            Kit.Text(result, "Lose", new Vector2(860, 80), Vector2.Zero, 44, UITheme.Term("Code/Others were faster this time.", "Others were faster this time.")),
+            Kit.Text(result, "Win", line, beside, 44, UITheme.Term("Code/You made it to the top three!", "You made it to the top three!"), Orange),
+            Kit.Text(result, "Lose", line, beside, 44, UITheme.Term("Code/Others were faster this time.", "Others were faster this time.")),
         ];
         var display = RowList(ui, during, new Vector2(920, 1040), -20);
         for (int i = 0; i < 5; i++) ui.itemsList.Add(PlaneRow<CarRaceItem>(display, i, new Vector2(0, 420 - 205 * i), "car"));
@@ -260,7 +263,8 @@ public static class RaceScreens
             UITheme.Term("Code/Better luck next race!", "Better luck next race!"),
             UITheme.Term("Code/Better luck next race!", "Better luck next race!"),
         ];
-        ui.desArray = places.Select((t, i) => Kit.Text(result, "Place" + (i + 1), new Vector2(860, 80), Vector2.Zero, 44, t, i < 3 ? Orange : Brown)).ToArray<Label?>();
+        // Each place's line in the room right of the rung clock.
+        ui.desArray = places.Select((t, i) => Kit.Text(result, "Place" + (i + 1), new Vector2(740, 80), new Vector2(50, 0), 44, t, i < 3 ? Orange : Brown)).ToArray<Label?>();
         var display = RowList(ui, during, new Vector2(920, 1040), -40);
         for (int i = 0; i < 5; i++) ui.itemsList.Add(PlaneRow<SkyRaceItem>(display, i, new Vector2(0, 420 - 205 * i)));
         ui.boxTip = StockScreens.BuildRankItemsTip(panel);

@@ -10,7 +10,11 @@ public sealed class SkyRaceItem : RacePlaneItem
     protected override int RaceLevels => GameConfig.SkyRaceActivity.RaceLevels;
     protected override List<RewardData> RewardsOf(int rank) => Logics.Get<SkyRaceLogic>().GetRewardBoxDataByRank(rank).rewardList;
     protected override int BoxIndex(int rank, List<RewardData> rewards) => (int)Logics.Get<SkyRaceLogic>().GetRewardBoxDataByRank(rank).type - 1;
-    protected override bool ShowsClaim(int rank, List<RewardData> rewards) => rewards.Count > 0;
+
+    // A rewarded place offers its claim once the race has its result: while it runs (0/15 just after the join
+    // puts the player first) there is nothing to claim, and the claim would only close the window.
+    protected override bool ShowsClaim(int rank, List<RewardData> rewards) =>
+        rewards.Count > 0 && Logics.Get<SkyRaceLogic>().status == GActivityStatus.Result;
     protected override bool HidesUnplaced => true;
     protected override float TrackFraction(float score) => score / (2f * RaceLevels);
     protected override bool ShowsScore(float score) => (int)Math.Round(score, MidpointRounding.ToEven) > 0;

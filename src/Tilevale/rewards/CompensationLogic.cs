@@ -69,15 +69,17 @@ public class CompensationLogic
             compensationList.Clear();
             var mails = await Net.GetCompensation(Records.Get<PlayerData>().Id) ?? throw new InvalidDataException("no mail list in the reply");
             var local = Local;
+            // Built apart and put in place at once: a second fetch running beside this one (the home icon's
+            // badge and the mail button) would otherwise add every mail twice.
+            var fetched = new List<CompensationData>();
             foreach (var mail in mails)
             {
                 if (mail == null) continue;
                 executeServerDataType(mail);
-                if (!local.checkCompleted(mail.id)) compensationList.Add(mail);
+                if (!local.checkCompleted(mail.id)) fetched.Add(mail);
             }
-            var sorted = compensationList.OrderBy(m => m.id).ToList();
             compensationList.Clear();
-            compensationList.AddRange(sorted);
+            compensationList.AddRange(fetched.OrderBy(m => m.id));
             return true;
         }
         catch (Exception e)
@@ -111,6 +113,18 @@ public class CompensationLogic
     }
 
     public int UnclaimedCount() => compensationList.Count;
+
+    private Task<bool>? badgeFetch;
+
+    /// <summary>
+    /// The home icon's quiet look at the mailbox: the same fetch as the mail button's, without the waiting screen
+    /// or a notice; one at a time (a call while one runs gets that one).
+    /// </summary>
+    public Task<bool> RefreshUnclaimed()
+    {
+        if (badgeFetch is { IsCompleted: false }) return badgeFetch;
+        return badgeFetch = tryS2CGetCompensations();
+    }
 
     public CompensationData GetFirst() => compensationList[0];
 

@@ -411,6 +411,9 @@ public static partial class RewardScreens
     {
         var icon = SideIcon(column, "MailIcon", "rewards/mail", T("Code/Mail", "Mail"), out var button);
         button.OnClick.AddListener(() => _ = Logics.Get<CompensationLogic>().GetCompensations());
+        var badge = icon.AddComponent<MailIconWidget>();
+        badge.redPoint = UITheme.Picture("RedPoint", icon, new Vector2(50, 50), new Vector2(64, 64), "common/red_dot").Node;
+        badge.redPoint.SetActive(false);
         return icon;
     }
 

@@ -545,3 +545,31 @@ public class DailyIconWidget : Component
         UIHelp.Open(UIName.DailyPage);
     }
 }
+
+/// <summary>
+/// The red dot of the home screen's mail icon: shown while the server holds mail not claimed here. Each time the
+/// home screen shows the icon it looks at the mailbox quietly; the dot follows the mails still unclaimed (it goes
+/// once the last one is claimed).
+/// </summary>
+public sealed class MailIconWidget : Component
+{
+    public Node? redPoint;
+
+    private bool _look;
+
+    protected override void OnEnable() => _look = true;
+
+    protected override void Update()
+    {
+        var mail = Logics.Find<CompensationLogic>();
+        // The look starts in the frame loop, as the game's other calls do; only in a started game (a screen
+        // sample has no player on the server to ask).
+        if (_look)
+        {
+            _look = false;
+            if (StartupState.Current.IsStarted && mail != null) _ = mail.RefreshUnclaimed();
+        }
+        bool due = mail != null && mail.UnclaimedCount() > 0;
+        if (redPoint != null && redPoint.ActiveSelf != due) redPoint.SetActive(due);
+    }
+}

@@ -85,7 +85,12 @@ public static class FeedbackMail
         Log.Info($"<color=green>MenuUI-->SendMail</color> subject {subject}");
         Log.Info($"<color=green>MenuUI-->SendMail</color> body {body}");
         Log.Info($"<color=green>MenuUI-->SendMail</color> time zone {device.TimeZone}");
-        if (IsPlainAddress(email) && Uri.TryCreate(address, UriKind.Absolute, out var uri) && SettingsPlatform.UrlOpener.Open(uri)) return null;
+        if (IsPlainAddress(email) && Uri.TryCreate(address, UriKind.Absolute, out var uri) && SettingsPlatform.UrlOpener.Open(uri))
+        {
+            // The mail program takes it from here; the player learns where the mail goes.
+            UI.UIHelp.ShowTip(UI.UITheme.Term("Code/Opening your mail app to write to", "Opening your mail app to write to") + " " + email);
+            return null;
+        }
         return WriteFallback(address);
     }
 

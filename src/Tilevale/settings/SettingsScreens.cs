@@ -144,7 +144,7 @@ public static class SettingsScreens
         var version = vp.AddComponent<VersionPrivacy>();
         version.versionText = Text("VersionText", vp, new Vector2(300, 60), new Vector2(VersionPrivacy.VersionBesidePolicyX, 40), 34);
         version.privacyPolicyBtn = Button("PrivacyPolicyBtn", vp, new Vector2(330, 100), new Vector2(190, 40), UITheme.Term("Code/Privacy Policy", "Privacy Policy"), "ui/button_grey", 36);
-        version.deleteSaveBtn = Button("DeleteSaveBtn", vp, new Vector2(420, 90), new Vector2(0, -70), UITheme.Term("Code/Delete saved game", "Delete saved game"), "ui/button_red", 34);
+        version.deleteSaveBtn = Button("DeleteSaveBtn", vp, new Vector2(420, 90), new Vector2(0, -70), UITheme.Term("Code/Delete cloud save", "Delete cloud save"), "ui/button_red", 34);
         return root;
     }
 

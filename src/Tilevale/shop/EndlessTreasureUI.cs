@@ -323,8 +323,11 @@ public class EndlessTreasureUI : BaseUI
         try
         {
             UIHelp.UpdateLogicCashToDisplay();
+            Sprite? chest = null;
             if (items.Count > 0)
             {
+                // A chest card kept its goods out of sight (only its tip lists them): it shows what it gave.
+                if (items[0].boxImage is { } box && box.Node.ActiveSelf) chest = box.Sprite;
                 var first = items[0].Node;
                 var centre = first.WorldPosition;
                 PassEffects.Launch(Node, rewards, PassEffects.TreasureSlots(rewards.Count), slot => centre + new Vector2((slot - 2) * 60, 60));
@@ -332,6 +335,8 @@ public class EndlessTreasureUI : BaseUI
                 await ExchangeParents();
             }
             InitRewardItems();
+            if (chest != null && rewards.Count > 0 && Node.ActiveInHierarchy && UIHelp.Open(UIName.BoxRewardUI) is BoxRewardUI opened)
+                opened.initView(chest, rewards);
         }
         catch (Exception e)
         {

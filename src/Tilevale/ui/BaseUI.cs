@@ -94,7 +94,7 @@ public class BaseUI : Component
                 SetInteractable(false);
                 canClick = false;
                 await Waits.EndOfFrame();
-                await PlayState(animator, "Open");
+                await PlayScreenState(animator, "Open");
                 SetInteractable(true);
                 canClick = true;
             }
@@ -105,6 +105,11 @@ public class BaseUI : Component
             EngineLoop.ReportException(e, this, "Open");
         }
     }
+
+    /// <summary>The screen's own opening or closing state. A screen whose animator serves other states only (the
+    /// gameplay screen's) has none: nothing plays and nothing is waited, without a warning at every opening.</summary>
+    private static Task PlayScreenState(Animator animator, string state) =>
+        animator.HasState(state) ? PlayState(animator, state) : Task.CompletedTask;
 
     /// <summary>Plays a state from its start and waits its length divided by the animator's speed.</summary>
     protected internal static Task PlayState(Animator animator, string state)
@@ -135,7 +140,7 @@ public class BaseUI : Component
         {
             try
             {
-                await PlayState(animator, "Close");
+                await PlayScreenState(animator, "Close");
             }
             catch (Exception e)
             {

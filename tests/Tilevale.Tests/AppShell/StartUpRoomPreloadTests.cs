@@ -59,3 +59,41 @@ public sealed class StartUpRoomPoolAfterLoadingTests : IDisposable
         Assert.True(RoomPhotoManager.IsPhotoCurrent(current));
     }
 }
+
+/// <summary>What a first start writes to the log before the player has a room or an unlocked event.</summary>
+public sealed class FirstStartLogTests : IDisposable
+{
+    private readonly TestGame _env = TestGame.Start(t => t.Logs(LogLines.Stripped).Launches());
+
+    public void Dispose() => _env.Dispose();
+
+    [Fact]
+    public void AFreshPlayersStartLooksUpNoRoomZeroAndCallsLockedEventsLockedNotFailed()
+    {
+        _env.LaunchAndStart();
+
+        // The first room is read ahead for a player who has none yet, not a room of id 0.
+        Assert.False(_env.LogHolds("找不到主key为 0"), string.Join("\n", _env.Lines.Where(l => l.Contains("找不到"))));
+        // At level 1 every live event is still locked: none of them reads as a failed request.
+        Assert.False(_env.LogHolds("got no windows"), string.Join("\n", _env.Lines.Where(l => l.Contains("windows"))));
+        Assert.True(_env.LogHolds("TenWin is not unlocked yet"));
+    }
+
+    /// <summary>The gameplay screen's animator holds the level's states, no opening of the screen's own: the first
+    /// level opens without a warning about it.</summary>
+    [Fact]
+    public void TheFirstLevelOpensWithoutAnAnimatorWarning()
+    {
+        _env.StartIntoFirstLevel();
+        Assert.False(_env.LogHolds("Animator-->Play no state"), string.Join("\n", _env.Lines.Where(l => l.Contains("no state"))));
+    }
+
+    [Theory]
+    [InlineData(new int[0], 5, 37)] // no room yet: the first room
+    [InlineData(new[] { 37, 1 }, 1, 1)] // the saved current room
+    public void TheRoomReadAheadAtTheStartIsTheOneTheHomePageWillShow(int[] unlocked, int saved, int expected)
+    {
+        var decor = new Tilevale.Decor.DecorData { CurRoomID = saved, UnlockedRooms = unlocked.ToList() };
+        Assert.Equal(expected, Tilevale.App.GameStart.CurrentRoomAtStart(decor));
+    }
+}

@@ -93,6 +93,22 @@ public sealed class BalloonTests : IDisposable
         Assert.False(Logic.IsNeedToShowBreak());
     }
 
+    /// <summary>Levels played by a player who never joined a period (no set of balloons yet), won and lost: the saved
+    /// record never holds a negative count, and the next start loads it as it was saved.</summary>
+    [Fact]
+    public void LevelsBeforeAnyJoin_LeaveARecordThatLoadsAsSaved()
+    {
+        Assert.Equal(0, Data.maxHp);
+        _rig.LoseBalloonLevel();
+        Assert.Equal((0, 0), (Data.currentHp, Data.lastShowHp));
+        _rig.WinBalloonLevel();
+        _rig.StartBalloonLevel();
+        Assert.True(Data.currentHp >= 0 && Data.lastShowHp >= 0, $"hp {Data.currentHp}, shown {Data.lastShowHp}");
+        int hp = Data.currentHp, shown = Data.lastShowHp;
+        _rig.RestartBalloon();
+        Assert.Equal((hp, shown), (_rig.Balloon.currentHp, _rig.Balloon.lastShowHp));
+    }
+
     [Fact]
     public void WithOneBalloon_ALossAndTheNextStartRestartTheClimbWithAFullSet()
     {

@@ -138,6 +138,36 @@ public sealed class GuideFlowTests : IDisposable
         Assert.Equal(next == 1, OverlayOpen);
     }
 
+    /// <summary>"--level N --autoplay" on a player below level N: the launched level shows the booster its tutorial
+    /// points at, and the automatic player taps each step's target, then plays the level out (the magnet's shelf
+    /// included) to a win.</summary>
+    [Theory]
+    [InlineData(3, InventoryItemType.Hint)]
+    [InlineData(4, InventoryItemType.Shuffle)]
+    [InlineData(5, InventoryItemType.Grid)]
+    [InlineData(6, InventoryItemType.Undo)]
+    [InlineData(7, InventoryItemType.Addstorage)]
+    public void TheAutomaticPlayer_PlaysThroughEachBoosterTutorialOfALevelLaunchedAhead(int level, InventoryItemType kind)
+    {
+        UIHelp.Close(UIName.GuideUI);
+        Guide.curType = GuideType.Invalid;
+        Host.StepSeconds(1);
+        Assert.Equal(1, DataMng.Instance.PlayerData.Level);
+        Assert.Equal(kind, LevelLauncher.GuidedBoosterAt(Guide, level));
+        LevelLauncher.ShowGuidedBooster(level);
+        var game = Open(level)!;
+        var tapper = game.Node.AddComponent<AutoTapper>();
+        var track = GuideLogic.GetGuideTypeByItemType(kind);
+        Host.RunUntil(() => Guide.IsGuideFinished(track), 60 * 60);
+        Assert.True(Guide.IsGuideFinished(track), $"the {kind} tutorial is still on after {tapper.GuideTaps} tutorial taps");
+        Assert.True(tapper.GuideTaps >= 1);
+        // Level 6 teaches the undo on a bar the player fills on purpose: it may end either way; the others are won.
+        Host.RunUntil(() => tapper.Wins + tapper.Losses > 0, 60 * 120);
+        Assert.True(tapper.Wins + tapper.Losses > 0, "the level never ended: " + tapper.Summary());
+        if (level != 6) Assert.True(tapper.Wins > 0, tapper.Summary());
+        Guide.GuideLevelItem = null;
+    }
+
     [Theory]
     [InlineData(3, InventoryItemType.Hint)]
     [InlineData(7, InventoryItemType.Addstorage)]

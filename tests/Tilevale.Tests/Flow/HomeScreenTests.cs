@@ -186,10 +186,13 @@ public sealed class HomeScreenTests : IDisposable
         var first = icons.Where(w => w.Node.ActiveSelf).ToList();
         Assert.True(first.Count is > 0 and < 6);
         Assert.True(first.Concat(new[] { button.GetComponent<Tilevale.UI.OrvButton>()! as Component }).All(c => c.Node.WorldBounds.Y >= guard.WorldBounds.YMax - 0.5f));
+        string Arrow() => button.GetComponentInChildren<Tilevale.Engine.UI.Widgets.Label>()!.Text;
+        Assert.Equal(IconWidgetContainer.ArrowDown, Arrow()); // more icons below
         _env.Host.Driver.Tap(button.WorldCenter);
         _env.Host.Step(2);
         var second = icons.Where(w => w.Node.ActiveSelf).ToList();
         Assert.Empty(second.Intersect(first));
+        Assert.Equal(IconWidgetContainer.ArrowUp, Arrow()); // the last page: the tap goes back up to the first
 
         // With two events over and the guard gone (the Decor button hidden: no icon reports it) the four left fit
         // the whole column at full size, all on one page.

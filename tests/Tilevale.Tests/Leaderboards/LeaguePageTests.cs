@@ -229,6 +229,46 @@ public sealed class LeaguePageTests : IClassFixture<LocalServerFixture>, IDispos
         Assert.Equal(Vector2.Zero, icon.Node.LocalScale);
     }
 
+    /// <summary>The league's icon in the home screen's right column is the way to the leaderboard: before the first
+    /// won level of the period it opens the entry window (whose Go lets the player play on), once the player races
+    /// it opens the ranking screen.</summary>
+    [Fact]
+    public void TheHomeIconOpensTheEntryWindowBeforeTheFirstWin_AndTheRankingOnceThePlayerRaces()
+    {
+        var start = _env.Host.Start(() => League.GetActivityInfo());
+        Settle(() => start.IsCompleted);
+        Data.IsFirstStart = false;
+        Assert.Equal(GActivityStatus.Ready, League.CurrentStatus);
+        _save.Data.AvatarData.hasOpenUI = true;
+
+        var column = new Tilevale.Engine.Scene.Node("RightColumn", _env.Host.CreateCanvas().Node);
+        LeaderboardLayouts.FillHomeColumns([column]);
+        var icon = column.GetComponentsInChildren<LeagueIconWidget>().Single();
+        icon.Node.SetActive(false);
+        icon.Node.SetActive(true);
+        _env.Host.Step(2);
+        Assert.Equal(Vector2.One, icon.Node.LocalScale);
+
+        _env.Host.Driver.Tap(icon.Node.WorldCenter);
+        _env.Host.Step(40);
+        Assert.Equal(UIName.LeagueRankWindowUI, _env.Manager.GetTopUIName());
+        var window = (LeagueRankWindowUI)_env.Manager.GetUIByName(UIName.LeagueRankWindowUI)!;
+        _env.Host.Driver.Tap(window.goBtn!.Node.WorldCenter);
+        _env.Host.Step(40);
+        Assert.Null(_env.Manager.GetUIByName(UIName.LeagueRankWindowUI));
+
+        // A won level joins the race.
+        Tilevale.Flow.GameUtils.SetLevel(Tilevale.Framework.TrackEvents.LevelKind.Regular, 20);
+        League.initGame();
+        League.AddRankScore(1);
+        Settle(() => !League.ReportsBusy);
+        Assert.Equal(GActivityStatus.Go, League.CurrentStatus);
+
+        _env.Host.Driver.Tap(icon.Node.WorldCenter);
+        _env.Host.Step(40);
+        Assert.Equal(UIName.LeagueRankUI, _env.Manager.GetTopUIName());
+    }
+
     [Fact]
     public void TheTournamentResultShowsTheRanksChest_AndItsClaimFliesEveryCoinReward()
     {

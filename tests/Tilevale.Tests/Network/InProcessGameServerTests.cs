@@ -68,9 +68,8 @@ public class InProcessGameServerTests : IDisposable
             Assert.Equal(own.Url, GameServerEnvironment.InProcessUrl);
             Assert.Same(own.Started, GameServerEnvironment.InProcessStarted);
             Assert.NotNull(CloudRemoteConfig.DeploymentValues);
-            // It starts once the game has opened.
-            Assert.False(own.Started.IsCompleted);
-            new Tilevale.Framework.TrackEvents.AppOpenTrackEvent().Trigger();
+            // Installed, it starts at once, with nothing of the game opened (the start-up waits for it to listen
+            // before its logic objects ask it for their windows).
             await using var server = (await own.Started.WaitAsync(TimeSpan.FromSeconds(60)))!;
             Assert.Equal(new Uri(own.Url).Port, server.Port);
         }

@@ -65,7 +65,9 @@ public sealed class AccountTests : IDisposable
         Assert.Equal(2, continued);
         Assert.False(Account.checkSignIn());
         Assert.Equal(SocialType.None, _env.Data.OtherData.socialSignInType);
-        Assert.True(_env.Shows(Account.failString()));
+        // The player closed the profile picker: told as a cancel, not as a failed connection.
+        Assert.True(_env.Shows(Account.cancelString()));
+        Assert.False(_env.Shows(Account.failString()));
     }
 
     [Fact]

@@ -428,7 +428,9 @@ public sealed class CloudSaveTests : IClassFixture<CloudServerFixture>, IDisposa
         ServerCopy(22, 480, DateTime.Now);
         _env.RunOnCloud(Cloud.openDeleteSaveUI);
         var first = _env.Screen<DeleteSaveConfirmUI>(UIName.DeleteSaveConfirmUI)!;
-        Assert.Contains("Facebook", first.desc!.Text, StringComparison.Ordinal);
+        // The desktop signs in with a local profile: the question names that profile, not a social network.
+        Assert.True(first.desc!.Text.Contains("your local profile \u201C" + _env.Data.OtherData.FacebookAccountName + "\u201D", StringComparison.Ordinal), first.desc.Text);
+        Assert.DoesNotContain("Facebook", first.desc.Text, StringComparison.Ordinal);
         _env.Click("DeleteSaveConfirmUI/Panel/OkBtn");
         Assert.True(_env.IsOpen(UIName.DeleteSaveConfirmUI2));
         string id = _env.Account.socialId;

@@ -187,7 +187,10 @@ public sealed class PassScreenTests : IDisposable
         Assert.Equal(-1, _env.Treasure.CurrentID);
         Assert.Equal(-1, ui.items[0].id);
 
-        Tap(ui.items[0].btn!.Node, 3.5); // hint and undo
+        Tap(ui.items[0].btn!.Node, 3.5); // hint and undo, in a chest: the box shows them once the strip has moved
+        Assert.Equal(UIName.BoxRewardUI, Top);
+        UIHelp.Close(UIName.BoxRewardUI);
+        Host.StepSeconds(1);
         Assert.Equal(1, _env.Treasure.CurrentID);
         Assert.Equal("$0.99", ui.items[0].buyText!.Text);
         cash = _env.Player.Cash;
@@ -335,6 +338,30 @@ public sealed class PassScreenTests : IDisposable
         Assert.True(toggles.toggleList[0].isSelected);
         Assert.Equal(0, BottomPagesView.initIndex);
         Assert.True(Host.Driver.IsVisible(strip.offerBar.BuyThisBtn.Node.Path));
+    }
+
+    [Fact]
+    public void AClaimedChestShowsWhatItGave_APlainCardShowsItsGoodsAlready()
+    {
+        TestGame.Remote("{\"EndlessTreasureIsOpen3\":true}");
+        _env.Chain.Init();
+        var start = new DateTime(2024, 3, 10, 0, 0, 0);
+        _env.Chain.InitActivityInfoData(start, start.AddDays(7).AddSeconds(-1));
+        var ui = Open<EndlessTreasureUI>(UIName.EndlessTreasureUI);
+
+        Tap(ui.items[0].btn!.Node, 3); // step -2: coins, shown on the card
+        Assert.Equal(UIName.EndlessTreasureUI, Top);
+
+        Assert.True(ui.items[0].boxImage!.Node.ActiveSelf); // step -1: a hint and an undo in a chest
+        int hints = _env.Player.getItemNum(InventoryItemType.Hint);
+        Tap(ui.items[0].btn!.Node, 3);
+        Assert.Equal(hints + 1, _env.Player.getItemNum(InventoryItemType.Hint));
+        Assert.Equal(UIName.BoxRewardUI, Top);
+        var box = (BoxRewardUI)_env.Ui.Manager.GetUIByName(UIName.BoxRewardUI)!;
+        var shown = box.rewardList.Where(r => r.Node.ActiveSelf).ToList();
+        Assert.Equal(2, shown.Count);
+        // Shown only: the goods were granted with the claim, once.
+        Assert.Equal(hints + 1, _env.Player.getItemNum(InventoryItemType.Hint));
     }
 
     [Fact]

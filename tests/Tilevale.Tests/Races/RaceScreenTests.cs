@@ -278,6 +278,27 @@ public sealed class RaceScreenTests : IDisposable
         Assert.DoesNotContain(art, n => n.StartsWith("plane_", StringComparison.Ordinal));
     }
 
+    /// <summary>The rivals enter in the race's first seconds: the open window fills each one's row as it enters,
+    /// so the player races the four rivals the start screen promised without reopening the window.</summary>
+    [Fact]
+    public void TheOpenWindowFillsEachRivalsRowAsTheRivalEnters()
+    {
+        Logic.Join();
+        // Two rivals came in before the player, two come 5 and 12 s after.
+        Car.enterTimeList = [0, -4, -2, 5, 12];
+        Car.hasEnterActivityList = [true, true, true, false, false];
+        var window = Open<CarRaceUI>(UIName.CarRaceUI);
+        int Shown() => window.itemsList.Count(r => r.rankNode!.ActiveInHierarchy && r.Data != null);
+        Assert.Equal(3, Shown());
+
+        // Twenty seconds on (the race's clock reckons from the join), with the window still open.
+        Car.raceTime = Car.raceTime.AddSeconds(-20);
+        Car.lastCheckTime = Car.lastCheckTime.AddSeconds(-20);
+        _env.Host.Step(3);
+        Assert.Equal(5, Shown());
+        Assert.All(Car.hasEnterActivityList, Assert.True);
+    }
+
     /// <summary>A later stage's window: its text, the first place's caption and prize, the countdown and the button
     /// each stand clear of the others (the prize used to lie over the countdown, its caption on the text).</summary>
     [Fact]
@@ -298,6 +319,77 @@ public sealed class RaceScreenTests : IDisposable
         for (int i = 0; i < parts.Length; i++)
             for (int j = i + 1; j < parts.Length; j++)
                 Assert.True(DrawnExtent.Overlap(extents[i], extents[j]) == 0, $"{parts[i].Name} overlaps {parts[j].Name}");
+    }
+
+    /// <summary>A decided stage's window: beside the rung clock a line tells the outcome (won in the top three, or
+    /// others faster), and the clock and the line stand clear of each other.</summary>
+    [Theory]
+    [InlineData(true, "You made it to the top three!")]
+    [InlineData(false, "Others were faster this time.")]
+    public void TheResultPageTellsTheOutcomeBesideItsClock(bool won, string line)
+    {
+        Logic.Join();
+        for (int i = 0; i < 5; i++)
+        {
+            var entry = Car.rankList[i];
+            bool finishes = won ? i < 3 : i > 0 && i < 4;
+            entry.score = finishes ? 5 : 3;
+            entry.timeList = finishes ? [100, 200, 300, 400, 450 + i] : [100, 200, 300, 9000, 9001];
+        }
+        Car.score = Car.rankList[0].score;
+        Car.enterTimeList = [0, 0, 0, 0, 0];
+        Car.hasEnterActivityList = [true, true, true, true, true];
+        Car.roomTime = 500;
+        Car.lastCheckTime = DateTimeUtil.Now;
+        Assert.True(Logic.C2SGetRankList(true));
+        Assert.Equal(GActivityStatus.Result, Logic.status);
+
+        var window = Open<CarRaceUI>(UIName.CarRaceUI);
+        var shown = window.desArray.Where(l => l != null && l.Node.ActiveInHierarchy).ToList();
+        Assert.Equal(line, Assert.Single(shown)!.Text);
+        var drawn = new DrawnExtent();
+        var clock = drawn.Of(_env.Host.Scene, window.resultClockAnim!.Node);
+        var text = drawn.Of(_env.Host.Scene, shown[0]!.Node);
+        Assert.NotEmpty(clock);
+        Assert.NotEmpty(text);
+        Assert.Equal(0, DrawnExtent.Overlap(clock, text));
+    }
+
+    /// <summary>Every race window's result strip: each of its lines (any one may be the one shown) is drawn clear of
+    /// the rung clock beside it.</summary>
+    [Theory]
+    [InlineData(UIName.CarRaceUI)]
+    [InlineData(UIName.SkyRaceUI)]
+    [InlineData(UIName.SunRushUI)]
+    public void EachResultLineStandsClearOfTheClock(string window)
+    {
+        Func<Tilevale.Engine.Scene.Node> build = window switch
+        {
+            UIName.CarRaceUI => RaceScreens.BuildCarRace,
+            UIName.SkyRaceUI => RaceScreens.BuildSkyRace,
+            _ => RaceScreens.BuildSunRush,
+        };
+        _env.Host.Loop.MakeCurrent();
+        var root = build();
+        root.SetParent(_env.Host.CreateCanvas().Node, false);
+        var result = root.GetComponentInChildren<Tilevale.Live.Windows.RankedEventWindow>(includeInactive: true)!.resultNode!;
+        result.SetActive(true);
+        result.Parent!.SetActive(true);
+        var clock = result.Find("Clock")!;
+        var lines = result.GetComponentsInChildren<Tilevale.Engine.UI.Widgets.Label>().ToList();
+        Assert.NotEmpty(lines);
+        foreach (var l in lines) l.Node.SetActive(false);
+        var drawn = new DrawnExtent();
+        foreach (var line in lines)
+        {
+            line.Node.SetActive(true);
+            if (line.Text.Length == 0) line.Text = "8";
+            _env.Host.Step();
+            var overlap = DrawnExtent.Overlap(drawn.Of(_env.Host.Scene, clock), drawn.Of(_env.Host.Scene, line.Node));
+            Assert.True(overlap == 0, $"{window}: {line.Node.Name} \"{line.Text}\" over the clock");
+            line.Node.SetActive(false);
+        }
+        root.Destroy();
     }
 
     /// <summary>The player's car at the end of its track stops short of the claim under the chest.</summary>

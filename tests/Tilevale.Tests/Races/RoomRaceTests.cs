@@ -84,6 +84,13 @@ public sealed partial class RoomRaceTests : IDisposable
         Assert.Equal(GActivityStatus.Go, Sky.status);
         Assert.False(_run.Await(Sky.C2SJoin())); // a second tap joins nothing
 
+        // The player's row of the window: at 0/15 just after the join nothing is claimed, whatever the place.
+        var row = new Tilevale.Engine.Scene.Node("Row").AddComponent<SkyRaceItem>();
+        row.claimBtn = new Tilevale.Engine.Scene.Node("ClaimBtn", row.Node).AddComponent<Tilevale.UI.OrvButton>();
+        var own = new RaceItemData { playerId = _run.Player.Id, isSelf = true, rank = 1, score = 0 };
+        row.Show(own, false);
+        Assert.False(row.claimBtn.Node.ActiveSelf);
+
         SkyWins(14);
         Assert.Equal(GActivityStatus.Go, Sky.status);
         Assert.Equal(14, _run.Sky.score);
@@ -91,6 +98,8 @@ public sealed partial class RoomRaceTests : IDisposable
         Assert.Equal(GActivityStatus.Result, Sky.status);
         Assert.Equal(1, _run.Sky.rank);
         Assert.Equal(5, _run.Sky.rankList.Count);
+        row.Show(own, false);
+        Assert.True(row.claimBtn.Node.ActiveSelf); // the won race offers its claim
 
         int lives = (int)(_run.Player.UnlimitedLifeTime - _run.Now).TotalMinutes;
         int hints = _run.Player.getItemNum(InventoryItemType.Hint);

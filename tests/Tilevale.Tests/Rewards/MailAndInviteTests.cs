@@ -53,6 +53,38 @@ public sealed class MailAndInviteTests : IClassFixture<LocalServerFixture>, IDis
     }
 
     [Fact]
+    public async Task TwoFetchesAtOnce_ListEachMailOnce()
+    {
+        int a = AddMail("[]"), b = AddMail("[]");
+        // The home icon's quiet look and the mail button may ask together.
+        var quiet = Mail.RefreshUnclaimed();
+        Assert.Same(quiet, Mail.RefreshUnclaimed());
+        var button = Mail.tryS2CGetCompensations();
+        Assert.True(await quiet);
+        Assert.True(await button);
+        Assert.Equal(new[] { a, b }, Mail.compensationList.Select(m => m.id));
+    }
+
+    [Fact]
+    public void TheHomeMailIconShowsItsDotWhileTheServerHoldsUnclaimedMail()
+    {
+        int id = AddMail("""[{"type":0,"count":10}]""");
+        StartupState.Current.IsStarted = true; // the home screen of a started game
+        var icon = _env.Frames.Loop.Scene.CreateRoot("MailIcon");
+        var badge = icon.AddComponent<MailIconWidget>();
+        badge.redPoint = new Tilevale.Engine.Scene.Node("RedPoint", icon);
+        badge.redPoint.SetActive(false);
+
+        _env.Frames.RunUntil(() => badge.redPoint.ActiveSelf);
+        Assert.Equal(1, Mail.UnclaimedCount());
+
+        Assert.True(Mail.ClaimCompensation(id));
+        _env.Frames.Step();
+        Assert.False(badge.redPoint.ActiveSelf);
+        icon.Destroy();
+    }
+
+    [Fact]
     public async Task AClaimGrantsKnownKindsSavesAndIsReportedInTheBackground()
     {
         int id = AddMail("""[{"type":0,"count":120},{"type":1,"count":2},{"type":77,"count":5},{"type":3,"count":0},{"type":99,"count":1}]""");

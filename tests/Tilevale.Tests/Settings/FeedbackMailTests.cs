@@ -70,6 +70,26 @@ public sealed class FeedbackMailTests
         Assert.Contains("&body=My+suggestion+is%3a+%0a", text);
     }
 
+    [Fact]
+    public void WithAMailProgram_ThePlayerIsToldTheMailAppOpensAndToWhom()
+    {
+        using var env = TestGame.Start(t => t.Screens().SettingsScreens("GP"));
+        DeploymentSettings.Current.Extra["contactEmail"] = "support@tilevale.test";
+        env.Opener.Accept = true;
+        Assert.Null(env.Ui.Host.Run(env.Ui.Host.Start(() => Task.FromResult(FeedbackMail.Send()))));
+        env.Ui.Host.Step(3);
+        var tip = (Tilevale.UI.TipUI)env.Ui.Manager.GetUIByName(Tilevale.UI.UIName.TipUI)!;
+        Assert.Equal("Opening your mail app to write to support@tilevale.test", Tilevale.UI.UIWidgets.GetText(tip.ShowMsgText));
+    }
+
+    [Fact]
+    public void TheDevelopmentSettingsNameAPlainRecipient()
+    {
+        var settings = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(
+            Path.Combine(Tilevale.Tests.Tables.RepoPaths.Root, "content", "settings", "development.json")));
+        Assert.True(FeedbackMail.IsPlainAddress((string?)settings["contactEmail"] ?? ""));
+    }
+
     /// <summary>Without a mail program the player is told in plain words where to write, not where a file went.</summary>
     [Theory]
     [InlineData("support@tilevale.test", "Your mail app could not be opened. Write to us at support@tilevale.test")]

@@ -38,8 +38,10 @@ internal static class TileSheet
         list.Add(SpriteDef.Design("golden_flag", 48, 56, c => Flag(c, Hex("#FFC83A"))));
         list.Add(SpriteDef.Design("golden_mask", 48, 56, c => Flag(c, new SKColor(60, 50, 70, 170), plain: true)));
         list.Add(SpriteDef.Design("golden_face", FaceSize, FaceSize, c => { Inset(c); Sun(c); }));
-        list.Add(SpriteDef.Design("collect_coffee", FaceSize, FaceSize, c => { Inset(c); Coffee(c); }));
-        list.Add(SpriteDef.Design("collect_cake", FaceSize, FaceSize, c => { Inset(c); Cake(c); }));
+        // The collect tiles of the golden-tile event are golden: the coffee or cake on a gold disc with sparkles,
+        // so they stand out from every other face on the cream plate.
+        list.Add(SpriteDef.Design("collect_coffee", FaceSize, FaceSize, c => { Inset(c); GoldenBack(c); Coffee(c); Sparkles(c); }));
+        list.Add(SpriteDef.Design("collect_cake", FaceSize, FaceSize, c => { Inset(c); GoldenBack(c); Cake(c); Sparkles(c); }));
         return list;
     }
 
@@ -101,6 +103,28 @@ internal static class TileSheet
         c.DrawOval(40, 46, 3.5f, 5, eye); c.DrawOval(60, 46, 3.5f, 5, eye);
         using var smile = Stroke(Hex("#7A3B0C"), 3.5f); c.DrawArc(new SKRect(38, 46, 62, 66), 20, 140, false, smile);
         using var cheek = Fill(new SKColor(255, 110, 80, 110)); c.DrawCircle(34, 58, 5, cheek); c.DrawCircle(66, 58, 5, cheek);
+    }
+
+    /// <summary>The gold disc behind a collect face: a warm gradient with a darker rim and a bright ring.</summary>
+    private static void GoldenBack(SKCanvas c)
+    {
+        using (var glow = Radial(new SKPoint(50, 50), 52, Hex("#FFF6B0"), Hex("#FFD23A").WithAlpha(0)))
+            c.DrawCircle(50, 50, 52, glow);
+        using (var rim = Fill(Hex("#B8780C"))) c.DrawCircle(50, 50, 49, rim);
+        using (var disc = Radial(new SKPoint(42, 38), 50, Hex("#FFF1A0"), Hex("#FFC21E"), Hex("#E89A08"))) c.DrawCircle(50, 50, 45, disc);
+        using var ring = Stroke(new SKColor(255, 250, 210, 200), 3);
+        c.DrawCircle(50, 50, 40, ring);
+    }
+
+    /// <summary>Three white-gold sparkles over a collect face.</summary>
+    private static void Sparkles(SKCanvas c)
+    {
+        foreach (var (x, y, r) in new[] { (16f, 18f, 9f), (86f, 24f, 7f), (84f, 78f, 6f) })
+        {
+            using var spark = Star(x, y, 4, r, r * 0.3f, 0);
+            using (var o = Stroke(Hex("#B8780C"), 2)) c.DrawPath(spark, o);
+            using (var f = Fill(Hex("#FFFDF0"))) c.DrawPath(spark, f);
+        }
     }
 
     public static void Coffee(SKCanvas c)

@@ -197,6 +197,9 @@ public sealed class PeriodMachine
 
     /// <summary>False while the event does not appear; otherwise the saved windows serve or are fetched, and the
     /// status is evaluated. True when the event has windows.</summary>
+    /// <summary>Whether the event appears for the player now (unlocked); one that does not asks for no windows.</summary>
+    public bool Appears => setup.Appears();
+
     public async Task<bool> GetInfo()
     {
         if (!setup.Appears()) return false;

@@ -45,6 +45,9 @@ public abstract class WindowedEvent
         return Periods.GetInfo();
     }
 
+    /// <summary>Whether the event appears for the player now; one that does not asks for no windows.</summary>
+    public bool Appears => Periods.Appears;
+
     /// <summary>Runs before the windows are asked for (an event may load itself first).</summary>
     protected virtual void BeforeInfo()
     {

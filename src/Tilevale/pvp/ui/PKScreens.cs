@@ -390,7 +390,7 @@ public static class PKScreens
         var panel = UITheme.Panel("Panel", root, new Vector2(1000, 1200), new Vector2(0, 40));
         var title = UITheme.Ribbon(panel, new Vector2(820, 170), new Vector2(0, 590)).GetComponent<Label>()!;
         title.Text = "";
-        string win = UITheme.Term("Code/You win!", "You win!"), lose = UITheme.Term("Code/You lose", "You lose"), draw = UITheme.Term("Code/Time is up", "Time is up");
+        string win = UITheme.Term("Code/You win!", "You win!"), lose = UITheme.Term("Code/You lose", "You lose"), draw = UITheme.Term("Code/It's a draw", "It's a draw");
         ui.youFailedTitle = UITheme.Box("YouFailed", panel, Vector2.One, Vector2.Zero);
         ui.timeIsUpTitle = UITheme.Box("TimeIsUp", panel, Vector2.One, Vector2.Zero);
         UITheme.Picture("VS", panel, new Vector2(200, 160), new Vector2(0, 240), "pvp/vs_badge");
@@ -407,15 +407,25 @@ public static class PKScreens
         ui.selfCoinsText = CoinAmount(panel, "SelfCoins", new Vector2(-250, -150), "150", 260);
         ui.otherCoinsText = CoinAmount(panel, "OtherCoins", new Vector2(250, -150), "150", 260);
         ui.selfCoinTrans = ui.selfCoinsText.Node.Parent;
+        ui.selfCoinsText.Node.Parent!.AddComponent<CanvasGroup>();
+        ui.otherCoinsText.Node.Parent!.AddComponent<CanvasGroup>();
+        // What the two rows of numbers are, between the two sides: the change of each side's event points, and
+        // each side's stake of coins (the winner's grows to both stakes; a lost stake is greyed out).
+        Kit.Text(panel, "PointsLabel", new Vector2(230, 90), new Vector2(0, -10), 34, UITheme.Term("Code/Points", "Points"));
+        Kit.Text(panel, "StakeLabel", new Vector2(230, 90), new Vector2(0, -150), 34, UITheme.Term("Code/Stake", "Stake"));
 
         ui.continueBtn = UITheme.Button("ContinueBtn", panel, new Vector2(520, 150), new Vector2(0, -430), captionName: null);
         ui.tapBtnText = Kit.Bold(ui.continueBtn.Node, "Text", new Vector2(480, 100), new Vector2(0, 4), 50, "");
 
         var titlePath = "Panel/Ribbon/Title";
+        const float LostStake = 0.4f;
         AnimationClip Outcome(string name, string text, bool coinsSelf, bool coinsOther)
         {
             var c = new AnimationClip(name).Scale("Panel/Ribbon", (0f, 0.6f), (0.3f, 1.08f), (0.45f, 1f), (1f, 1f));
             c.AddEvent(0.05f, "Title", text);
+            // The side whose stake the other won has it greyed out; a draw keeps both.
+            c.Alpha("Panel/SelfCoins", (0f, 1f), (0.6f, coinsOther ? LostStake : 1f));
+            c.Alpha("Panel/OtherCoins", (0f, 1f), (0.6f, coinsSelf ? LostStake : 1f));
             if (coinsSelf) c.AddEvent(0.6f, "SetSelfWinCoinText");
             if (coinsOther) c.AddEvent(0.6f, "SetOtherWinCoinText");
             c.Length = 1f;
@@ -427,7 +437,7 @@ public static class PKScreens
             .AddState(PKGameResultUI.StateWin, Outcome(PKGameResultUI.StateWin, win, true, false))
             .AddState(PKGameResultUI.StateLose, Outcome(PKGameResultUI.StateLose, lose, false, true))
             .AddState(PKGameResultUI.StateDraw, Outcome(PKGameResultUI.StateDraw, draw, false, false))
-            .AddState(PKGameResultUI.StateDrawLose, Outcome(PKGameResultUI.StateDrawLose, lose, false, false))
+            .AddState(PKGameResultUI.StateDrawLose, Outcome(PKGameResultUI.StateDrawLose, draw, false, false))
             .AddState(PKGameResultUI.StateWinClaim, new AnimationClip(PKGameResultUI.StateWinClaim).Scale("Panel/ContinueBtn", (0f, 1f), (0.15f, 0.9f), (0.3f, 1f)));
         anim.On("Title", e => title.Text = e.Argument ?? "");
         anim.On("SetSelfWinCoinText", ui.SetSelfWinCoinText);
