@@ -36,6 +36,16 @@ public sealed class QuietTogetherAttribute : Attribute
 }
 
 /// <summary>
+/// A theory whose rows each take long: every row runs in a test collection of its own, so the rows run side by
+/// side instead of one after another, as the cases of one class do. Each row's collection gets the class's
+/// fixtures of its own, and starts where the class would have (its <see cref="StartsFirstAttribute"/> rank).
+/// </summary>
+[AttributeUsage(AttributeTargets.Method, Inherited = false)]
+public sealed class RowsSideBySideAttribute : Attribute
+{
+}
+
+/// <summary>
 /// The test collections in xunit's own order, except that those marked <see cref="StartsFirstAttribute"/> (on
 /// their collection definition or, for a class's own collection, on the class) come first, by rank. Collections
 /// that run alone still run after the parallel ones: xunit keeps them apart whatever the order.
@@ -99,6 +109,41 @@ public sealed class StartsFirstFramework(IMessageSink messageSink) : XunitTestFr
         return results;
     }
 
+    private static readonly string RowsMark = typeof(RowsSideBySideAttribute).AssemblyQualifiedName!;
+
+    /// <summary>The collections in order, each row of a <see cref="RowsSideBySideAttribute"/> theory taken out of
+    /// its class's collection into one of its own, in the place of the collection it came from.</summary>
+    public static List<Tuple<ITestCollection, List<IXunitTestCase>>> RowsApart(List<Tuple<ITestCollection, List<IXunitTestCase>>> ordered)
+    {
+        var apart = new List<Tuple<ITestCollection, List<IXunitTestCase>>>();
+        foreach (var (collection, cases) in ordered)
+        {
+            var rows = cases.Where(c => c.TestMethod.Method.GetCustomAttributes(RowsMark).Any()).ToList();
+            var rest = cases.Except(rows).ToList();
+            if (rest.Count > 0 || rows.Count == 0) apart.Add(Tuple.Create(collection, rest));
+            apart.AddRange(rows.Select((row, i) =>
+            {
+                var own = new TestCollection(collection.TestAssembly, collection.CollectionDefinition, collection.DisplayName + ", row " + (i + 1));
+                return Tuple.Create<ITestCollection, List<IXunitTestCase>>(own, [InCollection(row, own)]);
+            }));
+        }
+        return apart;
+    }
+
+    /// <summary>The row as a case of its class in <paramref name="collection"/>: a class (and its fixtures) of its own
+    /// there, since a class runs once per collection it is in. Its id stays the row's, so its result is reported as
+    /// the row's.</summary>
+    private static IXunitTestCase InCollection(IXunitTestCase row, ITestCollection collection)
+    {
+        var method = new TestMethod(new TestClass(collection, row.TestMethod.TestClass.Class), row.TestMethod.Method);
+        var moved = new XunitTestCase(Diagnostics, TestMethodDisplay.ClassAndMethod, TestMethodDisplayOptions.None, method, row.TestMethodArguments);
+        if (moved.UniqueID != row.UniqueID)
+            throw new InvalidOperationException("a row moved to a collection of its own changed its id: " + row.DisplayName);
+        return moved;
+    }
+
+    private static readonly IMessageSink Diagnostics = new NullMessageSink();
+
     private sealed class Executor(System.Reflection.AssemblyName assemblyName, ISourceInformationProvider sourceInformation, IMessageSink diagnostics)
         : XunitTestFrameworkExecutor(assemblyName, sourceInformation, diagnostics)
     {
@@ -118,7 +163,7 @@ public sealed class StartsFirstFramework(IMessageSink messageSink) : XunitTestFr
             int workers = Workers();
             if (workers <= 1) return await base.RunTestCollectionsAsync(messageBus, cancellationTokenSource);
 
-            var ordered = OrderTestCollections();
+            var ordered = RowsApart(OrderTestCollections());
             var alone = ordered.Where(c => RunsAlone(c.Item1)).ToList();
             // Every worker blocks a pool thread while its test runs synchronously: the pool has them from the start.
             ThreadPool.GetMinThreads(out int minWorkers, out int minPorts);

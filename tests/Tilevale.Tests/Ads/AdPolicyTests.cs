@@ -6,6 +6,7 @@ using Tilevale.Framework.TrackEvents;
 using Tilevale.Platform;
 using Tilevale.UI;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Ads;
 
@@ -15,7 +16,8 @@ namespace Tilevale.Tests.Ads;
 /// </summary>
 public sealed class AdPolicyTests : IDisposable
 {
-    private readonly AdEnv _env = new(new LocalAdSettings { LoadDelaySeconds = 0, Answer = LocalAdAnswer.Watch, VideoSeconds = 1 });
+    private readonly TestGame _env = TestGame.Start(t => t.Screens().DebugClock(keepZone: true).Online()
+        .Ads(new LocalAdSettings { LoadDelaySeconds = 0, Answer = LocalAdAnswer.Watch, VideoSeconds = 1 }).Logs(LogLines.Stripped));
 
     public AdPolicyTests()
     {
@@ -24,7 +26,7 @@ public sealed class AdPolicyTests : IDisposable
         Player.Cash = 100;
         Player.Save();
         Ad.Init();
-        _env.StartAds(AdEnv.Mediation(), "banner-1");
+        _env.StartAds(TestGame.Mediation(), "banner-1");
         _env.Host.RunUntil(() => AdMng.Instance.IsRewardedAvailable() && AdMng.Instance.IsInterstitialAvailable(), 60);
     }
 
@@ -170,7 +172,7 @@ public sealed class AdPolicyTests : IDisposable
         Assert.Equal(RewardAdNotShowReason.Level, Ad.rewardAdNotShowReason);
         Player.Level = 6;
         Assert.True(Ad.checkRVAdLevel(RewardedAdFrom.LevelClear));
-        _env.Service.Settings.FillRate = 0;
+        _env.AdService.Settings.FillRate = 0;
         Assert.True(_env.Run(() => Ad.ShowRewarded(RewardedAdFrom.LevelClear)));
         _env.Host.Step(5);
         Assert.False(Ad.checkRVAdLevel(RewardedAdFrom.LevelClear));
@@ -257,7 +259,7 @@ public sealed class AdPolicyTests : IDisposable
     [Fact]
     public void AVideoClosedEarly_PaysAndCountsNothing()
     {
-        _env.Service.Settings.Answer = LocalAdAnswer.CloseEarly;
+        _env.AdService.Settings.Answer = LocalAdAnswer.CloseEarly;
         int before = Player.Cash;
         Assert.False(_env.Run(() => Ad.ShowRewarded(RewardedAdFrom.LevelClear)));
         Assert.Equal(before, Player.Cash);
@@ -285,7 +287,7 @@ public sealed class AdPolicyTests : IDisposable
     [Fact]
     public void AnUnfilledInterstitial_IsReportedAsNoFill()
     {
-        _env.Service.Settings.FillRate = 0;
+        _env.AdService.Settings.FillRate = 0;
         Assert.True(_env.Run(() => Ad.ShowInterstitial(InterstitialAdFrom.LevelSucc)));
         _env.Now = _env.Now.AddMinutes(1);
         _env.Host.Step(5);

@@ -3,6 +3,7 @@ using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Platform;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Ads;
 
@@ -12,9 +13,10 @@ namespace Tilevale.Tests.Ads;
 /// </summary>
 public sealed class AdProviderTests : IDisposable
 {
-    private AdEnv? _env;
+    private TestGame? _env;
 
-    private AdEnv Env(LocalAdSettings? settings = null) => _env ??= new AdEnv(settings);
+    private TestGame Env(LocalAdSettings? settings = null) => _env ??= TestGame.Start(t => t.Screens().DebugClock(keepZone: true).Online()
+        .Ads(settings).Logs(LogLines.Stripped));
 
     public void Dispose() => _env?.Dispose();
 
@@ -32,7 +34,7 @@ public sealed class AdProviderTests : IDisposable
     public void TheBuildsRecords_PickTheProviders(string record, string banners, string expected, bool starts)
     {
         var env = Env();
-        BaseAdConfig config = record switch { "max" => AdEnv.Mediation("mb"), "is" => new ISConfig(), _ => new BaseAdConfig() };
+        BaseAdConfig config = record switch { "max" => TestGame.Mediation("mb"), "is" => new ISConfig(), _ => new BaseAdConfig() };
         env.StartAds(config, banners.Length == 0 ? [] : banners.Split(','));
         env.Host.Step(30);
         var hybrid = (HybridAd)AdMng.Instance.Ad!;
@@ -42,7 +44,7 @@ public sealed class AdProviderTests : IDisposable
         Assert.Equal(starts, AdMng.Instance.IsInit());
         if (starts) return;
         // A facade that never starts answers as before start-up, for good: nothing is ever shown.
-        Assert.False(AdEnv.AnsweredAtOnce(AdMng.Instance.ShowRewarded()));
+        Assert.False(TestGame.AnsweredAtOnce(AdMng.Instance.ShowRewarded()));
         Assert.False(AdMng.Instance.IsRewardedAvailable());
         Assert.Null(AdMng.Instance.FetchAndResetRecords());
     }
@@ -51,15 +53,15 @@ public sealed class AdProviderTests : IDisposable
     public void BeforeStartUp_EveryRequestGetsItsNotReadyAnswerAtOnce()
     {
         var env = Env();
-        Assert.False(AdEnv.AnsweredAtOnce(AdMng.Instance.ShowRewarded()));
-        Assert.False(AdEnv.AnsweredAtOnce(AdMng.Instance.ShowInterstitial()));
+        Assert.False(TestGame.AnsweredAtOnce(AdMng.Instance.ShowRewarded()));
+        Assert.False(TestGame.AnsweredAtOnce(AdMng.Instance.ShowInterstitial()));
         Assert.False(AdMng.Instance.IsRewardedAvailable());
         Assert.False(AdMng.Instance.IsHighValueRewardedAvailable());
         Assert.Null(AdMng.Instance.FetchAndResetRecords());
         Assert.Equal("", AdMng.Instance.getAdvertiserId());
         AdMng.Instance.ShowBanner();
         Assert.Equal(1, env.Logged("AdMng ShowBanner"));
-        Assert.Equal(0, env.Service.LoadRequests);
+        Assert.Equal(0, env.AdService.LoadRequests);
     }
 
     [Fact]
@@ -72,12 +74,12 @@ public sealed class AdProviderTests : IDisposable
         Assert.Equal([2f, 4f, 8f, 16f, 32f, 64f, 64f, 64f, 64f], unit.retryDelays);
 
         // The ninth retry fills: the count starts again, and the next failure waits 2 s.
-        env.Service.Settings.FailLoads = 0;
+        env.AdService.Settings.FailLoads = 0;
         env.Host.StepSeconds(65);
         Assert.Equal(MaxAdStatus.Loaded, unit.status);
         Assert.Equal(0, unit.retryAttempt);
-        env.Service.Settings.FailLoads = int.MaxValue;
-        env.Service.Settings.Answer = LocalAdAnswer.CloseEarly;
+        env.AdService.Settings.FailLoads = int.MaxValue;
+        env.AdService.Settings.Answer = LocalAdAnswer.CloseEarly;
         Assert.True(env.Run(() => AdMng.Instance.ShowInterstitial()));
         env.Host.Step(5);
         Assert.Equal(2f, unit.retryDelays[^1]);
@@ -89,15 +91,15 @@ public sealed class AdProviderTests : IDisposable
     {
         var env = Env(new LocalAdSettings { LoadDelaySeconds = 1 });
         env.StartAds();
-        int loads = env.Service.LoadRequests;
+        int loads = env.AdService.LoadRequests;
         AdMng.Instance.InterstitialLoad();
         env.Host.Step(3);
-        Assert.Equal(loads, env.Service.LoadRequests);
+        Assert.Equal(loads, env.AdService.LoadRequests);
         env.Host.StepSeconds(1.5);
         Assert.True(AdMng.Instance.IsInterstitialAvailable());
         AdMng.Instance.InterstitialLoad();
         env.Host.Step(3);
-        Assert.Equal(loads, env.Service.LoadRequests);
+        Assert.Equal(loads, env.AdService.LoadRequests);
     }
 
     [Theory]
@@ -106,7 +108,7 @@ public sealed class AdProviderTests : IDisposable
     public void EachShow_RaisesOneRevenueRecord_WithTheTenKeysAndTheSimulatedNetwork(bool rewarded)
     {
         var env = Env(new LocalAdSettings { LoadDelaySeconds = 0, Answer = LocalAdAnswer.Watch, VideoSeconds = 2 });
-        env.StartAds(AdEnv.Mediation(), "b1");
+        env.StartAds(TestGame.Mediation(), "b1");
         env.Host.Step(5);
         AdMng.Instance.ShowBanner();
         env.Host.Step(5);
@@ -120,7 +122,7 @@ public sealed class AdProviderTests : IDisposable
              "ad_max_creative_identifier", "ad_max_revenue", "ad_max_revenue_precision", "ad_max_dsp_name", "ad_max_country_code"],
             record.AdInfo!.Keys);
         Assert.Equal("Simulated", record.AdInfo["ad_max_network_name"]);
-        Assert.Equal(rewarded ? AdEnv.Rewarded : AdEnv.Interstitial, record.AdInfo["ad_max_ad_unit_identifier"]);
+        Assert.Equal(rewarded ? TestGame.Rewarded : TestGame.Interstitial, record.AdInfo["ad_max_ad_unit_identifier"]);
         Assert.IsType<double>(record.AdInfo["ad_max_revenue"]);
         // The music was paused for the show and is back after it.
         Assert.Equal(1, env.Logged("AdMng PauseAudio"));
@@ -140,7 +142,7 @@ public sealed class AdProviderTests : IDisposable
         env.Host.Step(3);
         if (how != "display fails")
         {
-            var ad = env.Service.Showing!;
+            var ad = env.AdService.Showing!;
             Assert.True(env.Host.Driver.IsVisible("LocalAds/RewardedVideo/CloseBtn"));
             env.Host.StepSeconds(how == "watch" ? 5.2 : 3);
             Assert.False(show.IsCompleted);
@@ -148,10 +150,10 @@ public sealed class AdProviderTests : IDisposable
             env.Host.Driver.Click("LocalAds/RewardedVideo/CloseBtn");
         }
         Assert.Equal(earned, env.Host.Run(show, 30));
-        Assert.Null(env.Service.Showing);
+        Assert.Null(env.AdService.Showing);
         Assert.Null(env.Host.Scene.Find("LocalAds/RewardedVideo"));
         // "Shown" is reported only for a video that went on screen.
-        Assert.Equal(how == "display fails" ? 0 : 1, env.Logged("MaxAdRewarded:OnRewardedVideoShownEvent: adUnitId:" + AdEnv.Rewarded));
+        Assert.Equal(how == "display fails" ? 0 : 1, env.Logged("MaxAdRewarded:OnRewardedVideoShownEvent: adUnitId:" + TestGame.Rewarded));
         // Whatever the end, the unit loads again for the next offer.
         env.Host.Step(5);
         Assert.True(AdMng.Instance.IsRewardedAvailable());
@@ -168,7 +170,7 @@ public sealed class AdProviderTests : IDisposable
         Assert.True(env.Host.Driver.IsVisible("LocalAds/Interstitial/CloseBtn"));
         env.Host.Driver.Click("LocalAds/Interstitial/CloseBtn");
         Assert.True(env.Host.Run(show, 30));
-        Assert.Equal(1, env.Logged("MaxAdInterstitial:OnInterstitialDismissedEvent: adUnitId:" + AdEnv.Interstitial));
+        Assert.Equal(1, env.Logged("MaxAdInterstitial:OnInterstitialDismissedEvent: adUnitId:" + TestGame.Interstitial));
     }
 
     [Fact]
@@ -189,7 +191,7 @@ public sealed class AdProviderTests : IDisposable
     public void TheMultiUnitProvidersVideos_PayOnlyWhenWatchedToTheEnd(LocalAdAnswer answer, bool earned)
     {
         var env = Env(new LocalAdSettings { LoadDelaySeconds = 0, Answer = answer, VideoSeconds = 2, FailLoads = 2 });
-        var adMob = new AdMob(new AdMobConfig { RewardedUnitIds = ["best", "other"], InterstitialUnitIds = ["inter"] }, env.Service);
+        var adMob = new AdMob(new AdMobConfig { RewardedUnitIds = ["best", "other"], InterstitialUnitIds = ["inter"] }, env.AdService);
         adMob.Init(false, true, true, "player-1");
         env.Host.Step(10);
         // The first two loads (the interstitial's, then the best video's) failed: only the other video is ready.
@@ -198,7 +200,7 @@ public sealed class AdProviderTests : IDisposable
         Assert.False(adMob.IsInterstitialAvailable());
         Assert.Equal(earned, env.Host.Run(env.Host.Start(() => adMob.ShowRewarded()), 600));
         // A failed interstitial load waits for the next request; the manager answers true once a ready ad was shown and closed.
-        Assert.False(AdEnv.AnsweredAtOnce(adMob.ShowInterstitial()));
+        Assert.False(TestGame.AnsweredAtOnce(adMob.ShowInterstitial()));
         adMob.InterstitialLoad();
         env.Host.Step(5);
         Assert.True(env.Host.Run(env.Host.Start(() => adMob.ShowInterstitial()), 600));
@@ -215,7 +217,7 @@ public sealed class AdProviderTests : IDisposable
     public void TheMultiUnitProvidersAdThatFailsToOpen_EndsItsShowUnseen_AndTheUnitLoadsAgain(bool rewarded)
     {
         var env = Env(new LocalAdSettings { LoadDelaySeconds = 0, Answer = LocalAdAnswer.Watch, VideoSeconds = 1, DisplayFailures = true });
-        var adMob = new AdMob(new AdMobConfig { RewardedUnitIds = ["video"], InterstitialUnitIds = ["inter"] }, env.Service);
+        var adMob = new AdMob(new AdMobConfig { RewardedUnitIds = ["video"], InterstitialUnitIds = ["inter"] }, env.AdService);
         adMob.Init(false, true, true, "player-1");
         env.Host.Step(10);
         Assert.True(rewarded ? adMob.IsRewardedAvailable() : adMob.IsInterstitialAvailable());

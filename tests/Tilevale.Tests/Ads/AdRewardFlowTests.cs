@@ -24,7 +24,7 @@ namespace Tilevale.Tests.Ads;
 /// </summary>
 public sealed class AdRewardFlowTests : IDisposable
 {
-    private readonly StartUpEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Logs(LogLines.Stripped).Launches());
     private readonly List<TrackEvent> _events = new();
     private readonly LocalAdService _ads = new(new LocalAdSettings { LoadDelaySeconds = 0.2f, VideoSeconds = 2, Answer = LocalAdAnswer.Watch });
 
@@ -40,7 +40,7 @@ public sealed class AdRewardFlowTests : IDisposable
             TrackEventMng.Instance.AddEventListener(t, _events.Add);
         Player.UnlimitedLifeTime = DateTime.MinValue;
         Player.Life = 5;
-        Player.LostLifeTime = _env.Now;
+        Player.LostLifeTime = _env.Save.Now;
         Player.Cash = 100;
         Player.Level = 7;
         Player.Save();
@@ -156,7 +156,7 @@ public sealed class AdRewardFlowTests : IDisposable
     public void TheDailyRewardsDoublingVideo_GrantsTheRewardOnceMore_HoweverOftenTheButtonIsTapped()
     {
         Player.Level = 20;
-        Player.FirstAccessTime = _env.Now.AddDays(-3);
+        Player.FirstAccessTime = _env.Save.Now.AddDays(-3);
         Player.Save();
         var daily = LogicMng.Instance.DailyRewardLogic;
         Assert.True(daily.IsNeedToShow());

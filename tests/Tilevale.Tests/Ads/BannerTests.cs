@@ -3,6 +3,7 @@ using Tilevale.Framework.TrackEvents;
 using Tilevale.Framework;
 using Tilevale.Platform;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Ads;
 
@@ -12,7 +13,7 @@ namespace Tilevale.Tests.Ads;
 /// </summary>
 public sealed class BannerTests : IDisposable
 {
-    private readonly AdEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Screens().DebugClock(keepZone: true).Online().Ads().Logs(LogLines.Stripped));
 
     public void Dispose() => _env.Dispose();
 

@@ -1,6 +1,7 @@
 using Tilevale.Framework;
 using Tilevale.Platform;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Ads;
 
@@ -10,7 +11,7 @@ namespace Tilevale.Tests.Ads;
 /// </summary>
 public sealed class MediationRewardTests : IDisposable
 {
-    private readonly AdEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Screens().DebugClock(keepZone: true).Online().Ads().Logs(LogLines.Stripped));
     private readonly DrivenMediation _service = new();
     private readonly MaxAdSDK _sdk;
 
@@ -20,7 +21,7 @@ public sealed class MediationRewardTests : IDisposable
         public event Action? SdkInitialized;
         public event Action<MaxAdEvent>? AdEvent;
         public string CountryCode => "DE";
-        public void Raise(MaxAdEventKind kind) => AdEvent?.Invoke(new MaxAdEvent(AdType.Rewarded, kind, AdEnv.Rewarded));
+        public void Raise(MaxAdEventKind kind) => AdEvent?.Invoke(new MaxAdEvent(AdType.Rewarded, kind, TestGame.Rewarded));
         public void SetUserId(string userId) { }
         public void SetVerboseLogging(bool enabled) { }
         public void SetTestDeviceAdvertisingIdentifiers(IReadOnlyList<string> ids) { }
@@ -41,7 +42,7 @@ public sealed class MediationRewardTests : IDisposable
 
     public MediationRewardTests()
     {
-        _sdk = new MaxAdSDK(AdEnv.Mediation(), _service);
+        _sdk = new MaxAdSDK(TestGame.Mediation(), _service);
         _sdk.Init(false, false, true, "player-1");
         _env.Host.Step(2);
         Assert.True(_sdk.IsInit());
@@ -51,7 +52,7 @@ public sealed class MediationRewardTests : IDisposable
 
     private void Fill()
     {
-        _service.Ready.Add(AdEnv.Rewarded);
+        _service.Ready.Add(TestGame.Rewarded);
         _service.Raise(MaxAdEventKind.Loaded);
     }
 
@@ -96,7 +97,7 @@ public sealed class MediationRewardTests : IDisposable
     {
         _sdk.rewarded.status = MaxAdStatus.Loaded;
         Assert.False(_sdk.IsRewardedAvailable());
-        Assert.False(AdEnv.AnsweredAtOnce(_sdk.ShowRewarded()));
+        Assert.False(TestGame.AnsweredAtOnce(_sdk.ShowRewarded()));
         Assert.Equal(0, _env.Logged("AdMng PauseAudio"));
     }
 }

@@ -7,6 +7,7 @@ using Tilevale.Platform;
 using Tilevale.Shop;
 using Tilevale.UI;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Ads;
 
@@ -16,7 +17,7 @@ namespace Tilevale.Tests.Ads;
 /// </summary>
 public sealed class RemoveAdTests : IDisposable
 {
-    private readonly AdEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Screens().DebugClock(keepZone: true).Online().Ads().Logs(LogLines.Stripped));
 
     public RemoveAdTests()
     {
@@ -66,11 +67,11 @@ public sealed class RemoveAdTests : IDisposable
     {
         Ad.IsInterstitialShowed = false;
         _env.Other.canShowAdWidget = false;
-        _env.Service.Settings.DisplayFailures = displayFails;
+        _env.AdService.Settings.DisplayFailures = displayFails;
         _env.StartAds();
         if (provider == "multi-unit")
         {
-            var adMob = new AdMob(new AdMobConfig { InterstitialUnitIds = ["inter"] }, _env.Service);
+            var adMob = new AdMob(new AdMobConfig { InterstitialUnitIds = ["inter"] }, _env.AdService);
             adMob.Init(false, true, false, "player-1");
             ((HybridAd)AdMng.Instance.Ad!).AdSDK = adMob;
         }
@@ -168,9 +169,9 @@ public sealed class RemoveAdTests : IDisposable
     public void TheBuyButton_StartsOnePurchaseHoweverOftenItIsTapped_AndTheBoughtRemovalTakesTheAdsAway()
     {
         var table = new IapShopTable("IapShop");
-        table.CreateTableFromPlainText(Tilevale.Tests.Shop.StoreEnv.ShippedRows());
+        table.CreateTableFromPlainText(TestGame.IapShopRows());
         GameTable.tableDic[typeof(IapShopTable)] = table;
-        var held = new Tilevale.Tests.Shop.StoreEnv.HeldConfirmation();
+        var held = new HeldConfirmation();
         var store = new LocalStore(new LocalStoreSettings { Approval = LocalStoreApproval.Ask }, held);
         IAPSDK.Instance.Service = store;
         LogicMng.Instance.IAPLogic.Init(false);

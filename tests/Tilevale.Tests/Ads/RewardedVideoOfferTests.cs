@@ -8,6 +8,7 @@ using Tilevale.Framework.TrackEvents;
 using Tilevale.Platform;
 using Tilevale.UI;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Ads;
 
@@ -17,7 +18,8 @@ namespace Tilevale.Tests.Ads;
 /// </summary>
 public sealed class RewardedVideoOfferTests : IDisposable
 {
-    private readonly AdEnv _env = new(new LocalAdSettings { LoadDelaySeconds = 0, Answer = LocalAdAnswer.Watch, VideoSeconds = 1 });
+    private readonly TestGame _env = TestGame.Start(t => t.Screens().DebugClock(keepZone: true).Online()
+        .Ads(new LocalAdSettings { LoadDelaySeconds = 0, Answer = LocalAdAnswer.Watch, VideoSeconds = 1 }).Logs(LogLines.Stripped));
 
     public RewardedVideoOfferTests()
     {
@@ -47,7 +49,7 @@ public sealed class RewardedVideoOfferTests : IDisposable
     private void Watch(RewardedVideoUI ui)
     {
         _ = _env.Host.Start(() => ui.OnWatch());
-        _env.Host.RunUntil(() => Window == null || (Window != ui || !Window.IsClosing) && Window.CanClick && _env.Service.Showing == null && Window.Node.ActiveSelf, 900);
+        _env.Host.RunUntil(() => Window == null || (Window != ui || !Window.IsClosing) && Window.CanClick && _env.AdService.Showing == null && Window.Node.ActiveSelf, 900);
         _env.Host.StepSeconds(1);
     }
 
@@ -85,7 +87,7 @@ public sealed class RewardedVideoOfferTests : IDisposable
     public void WithNoVideoReady_WatchTellsOfTheNetwork_AndTheWindowStays()
     {
         var ui = Open(RewardedAdFrom.GameButton);
-        _env.Service.Settings.FillRate = 0;
+        _env.AdService.Settings.FillRate = 0;
         _env.Run(() => Ad.ShowRewarded(RewardedAdFrom.LevelClear));
         _env.Host.Step(5);
         Assert.False(Ad.IsRVAvailable());
@@ -139,13 +141,13 @@ public sealed class RewardedVideoOfferTests : IDisposable
 
         _env.Host.Driver.Tap(widget.Node.WorldCenter);
         _env.Host.Step(3);
-        var video = _env.Service.Showing;
+        var video = _env.AdService.Showing;
         Assert.NotNull(video);
         _ = widget.OnRewardedVideo(); // a second tap while it plays (the button sits under the video)
         _env.Host.Step(3);
-        Assert.Same(video, _env.Service.Showing);
+        Assert.Same(video, _env.AdService.Showing);
 
-        _env.Host.RunUntil(() => _env.Service.Showing == null, 600);
+        _env.Host.RunUntil(() => _env.AdService.Showing == null, 600);
         _env.Host.RunUntil(() => Window is { CanClick: true }, 600);
         _env.Host.StepSeconds(3);
         Assert.Equal(cash + 40, _env.Player.Cash);

@@ -9,13 +9,14 @@ using Tilevale.UI;
 using Tilevale.App;
 using Xunit;
 using static Tilevale.Tests.Board.BoardFixtures;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Analytics;
 
 /// <summary>The analytics of the real game, headless: a level played to its win reaches the statistics and the sink.</summary>
 public sealed class AnalyticsInGameTests : IDisposable
 {
-    private readonly StartUpEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Logs(LogLines.Stripped).Launches());
     private readonly MemoryAnalyticsSink _sink = new();
     private readonly MemoryAnalyticsSink _attribution = new();
     private readonly MemoryAnalyticsSink _product = new();

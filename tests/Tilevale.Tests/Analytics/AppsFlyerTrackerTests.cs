@@ -16,7 +16,8 @@ namespace Tilevale.Tests.Analytics;
 /// <summary>The attribution tracker's conversion events in the in-memory sink, after the collectors have counted.</summary>
 public sealed class AppsFlyerTrackerTests : IDisposable
 {
-    private readonly CollectorEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.CollectorStart).Frames().DebugClock().Logs(LogLines.Stripped)
+        .Collectors());
     private readonly MemoryAnalyticsSink _sink = new();
     private readonly List<ConversionDataTrackEvent> _conversions = new();
 

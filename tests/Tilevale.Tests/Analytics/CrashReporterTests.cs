@@ -4,13 +4,15 @@ using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Platform;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Analytics;
 
 /// <summary>The crash reporter's custom keys, kept in memory, and the crash file written at a crash and reported at the next start.</summary>
 public sealed class CrashReporterTests : IDisposable
 {
-    private readonly CollectorEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.CollectorStart).Frames().DebugClock().Logs(LogLines.Stripped)
+        .Collectors());
     private readonly MemoryAnalyticsSink _sink = new();
 
     public CrashReporterTests() => AnalyticsOutputs.Current.Use(AnalyticsOutputs.ProductAnalytics, _sink);
@@ -25,7 +27,7 @@ public sealed class CrashReporterTests : IDisposable
         _ = FirebaseSDK.Init();
         _env.Step();
         TrackMng.Instance.firebaseCrashlyticsTracker.Init();
-        _env.Track.LevelElementOf = id => id == 37 ? new Tilevale.Data.Tables.LevelElement(["37", "a", "", "0", "b", "", "0", "0", "", "0", "0", "", "0"]) : null;
+        _env.TrackContext.LevelElementOf = id => id == 37 ? new Tilevale.Data.Tables.LevelElement(["37", "a", "", "0", "b", "", "0", "0", "", "0", "0", "", "0"]) : null;
     }
 
     [Fact]

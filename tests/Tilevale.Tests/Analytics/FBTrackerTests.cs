@@ -3,13 +3,15 @@ using Tilevale.Analytics.Facebook;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Platform;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Analytics;
 
 /// <summary>The social service's app events: activations while it is initialised and the level-achieved event.</summary>
 public sealed class FBTrackerTests : IDisposable
 {
-    private readonly CollectorEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.CollectorStart).Frames().DebugClock().Logs(LogLines.Stripped)
+        .Collectors());
     private readonly MemoryAnalyticsSink _sink = new();
 
     public FBTrackerTests() => AnalyticsOutputs.Current.Use(AnalyticsOutputs.Social, _sink);

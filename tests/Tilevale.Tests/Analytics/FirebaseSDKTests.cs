@@ -1,13 +1,15 @@
 using Tilevale.Framework;
 using Tilevale.Platform;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Analytics;
 
 /// <summary>The product-analytics gate: calls wait for the dependency check and are dropped unless it succeeded.</summary>
 public sealed class FirebaseSDKTests : IDisposable
 {
-    private readonly CollectorEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.CollectorStart).Frames().DebugClock().Logs(LogLines.Stripped)
+        .Collectors());
     private readonly MemoryAnalyticsSink _sink = new();
 
     public FirebaseSDKTests() => AnalyticsOutputs.Current.Use(AnalyticsOutputs.ProductAnalytics, _sink);

@@ -5,13 +5,15 @@ using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Platform;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Analytics;
 
 /// <summary>The product-analytics events: launches, levels and their milestones, purchases, ad milestones and ad revenue.</summary>
 public sealed class FirebaseTrackerTests : IDisposable
 {
-    private readonly CollectorEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.CollectorStart).Frames().DebugClock().Logs(LogLines.Stripped)
+        .Collectors());
     private readonly MemoryAnalyticsSink _sink = new();
 
     public FirebaseTrackerTests()
@@ -21,7 +23,7 @@ public sealed class FirebaseTrackerTests : IDisposable
         _env.Step();
         TrackMng.Instance.firebaseTracker.Init();
         _env.InitCollectors();
-        _env.Track.LevelElementOf = _ => null;
+        _env.TrackContext.LevelElementOf = _ => null;
         _sink.Clear();
     }
 

@@ -2,13 +2,15 @@ using Tilevale.Analytics;
 using Tilevale.Data;
 using Tilevale.Framework.TrackEvents;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Analytics;
 
 /// <summary>The running level's statistics: start counts per level key, replays, continues, duration.</summary>
 public sealed class LevelStatLogicTests : IDisposable
 {
-    private readonly CollectorEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.CollectorStart).Frames().DebugClock().Logs(LogLines.Stripped)
+        .Collectors());
 
     public LevelStatLogicTests() => _env.InitCollectors();
 
@@ -83,7 +85,7 @@ public sealed class LevelStatLogicTests : IDisposable
     {
         _env.Choose(LevelKind.Regular, 1);
         new LevelStartTrackEvent().Trigger();
-        _env.Advance(seconds);
+        _env.MoveClockOn(seconds);
         new LevelQuitTrackEvent().Trigger();
 
         Assert.Equal(expected, Cur.Duration);

@@ -1,13 +1,15 @@
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Analytics;
 
 /// <summary>The player's statistics: streaks, days away, purchases, ads, attribution, and the order against trackers.</summary>
 public sealed class PlayerStatLogicTests : IDisposable
 {
-    private readonly CollectorEnv _env = new(new DateTime(2024, 3, 10, 23, 50, 0, DateTimeKind.Utc));
+    private readonly TestGame _env = TestGame.Start(t => t.At(new DateTime(2024, 3, 10, 23, 50, 0, DateTimeKind.Utc)).Frames().DebugClock()
+        .Logs(LogLines.Stripped).Collectors());
 
     public void Dispose() => _env.Dispose();
 
@@ -119,7 +121,7 @@ public sealed class PlayerStatLogicTests : IDisposable
 
         new IAPBuySuccTrackEvent { Name = GameConfig.NoAdName, Price = 2.99f }.Trigger();
         var first = s.FirstPayTime;
-        _env.Advance(60);
+        _env.MoveClockOn(60);
         new IAPBuySuccTrackEvent { Name = GameConfig.NoAdName, Price = 1.99f }.Trigger();
 
         Assert.Equal(1.99f, s.RemoveAdDollar);

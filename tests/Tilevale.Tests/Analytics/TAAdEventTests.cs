@@ -4,13 +4,15 @@ using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Platform;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Analytics;
 
 /// <summary>The event-analytics ad events in the in-memory sink: exact names, keys and order.</summary>
 public sealed class TAAdEventTests : IDisposable
 {
-    private readonly CollectorEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.CollectorStart).Frames().DebugClock().Logs(LogLines.Stripped)
+        .Collectors());
     private readonly MemoryAnalyticsSink _sink = new();
     private (DeploymentSettings Settings, string Store)? _restoreStore;
 

@@ -5,6 +5,7 @@ using Tilevale.Data.Tables;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Platform;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Analytics;
 
@@ -14,7 +15,8 @@ namespace Tilevale.Tests.Analytics;
 /// </summary>
 public sealed class TAFunnelEventTests : IDisposable
 {
-    private readonly CollectorEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.CollectorStart).Frames().DebugClock().Logs(LogLines.Stripped)
+        .Collectors());
     private readonly MemoryAnalyticsSink _sink = new();
 
     private const string Shop =

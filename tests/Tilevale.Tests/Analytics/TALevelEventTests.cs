@@ -6,13 +6,15 @@ using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Platform;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Analytics;
 
 /// <summary>The event-analytics level events in the in-memory sink: exact names, keys, values and order.</summary>
 public sealed class TALevelEventTests : IDisposable
 {
-    private readonly CollectorEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.CollectorStart).Frames().DebugClock().Logs(LogLines.Stripped)
+        .Collectors());
     private readonly MemoryAnalyticsSink _sink = new();
 
     public TALevelEventTests()
@@ -21,7 +23,7 @@ public sealed class TALevelEventTests : IDisposable
         // As at start-up: the hub's trackers first (Low), then the collectors (High).
         TrackMng.Instance.taEventTracker.Init();
         _env.InitCollectors();
-        _env.Track.LevelElementOf = _ => null;
+        _env.TrackContext.LevelElementOf = _ => null;
         _env.Data.PlayerData.Cash = 500;
         _env.Data.PlayerData.ItemDict[InventoryItemType.Hint] = 3;
     }
@@ -55,7 +57,7 @@ public sealed class TALevelEventTests : IDisposable
         new InventoryTrackEvent { Kind = ItemKind.Hint }.Trigger();
         _env.Data.PlayerData.Cash = 400;
         new OutOfCellContinueTrackEvent { CostCash = 100 }.Trigger();
-        _env.Advance(3);
+        _env.MoveClockOn(3);
         new LevelSuccTrackEvent { FinishEnergy = 4 }.Trigger();
 
         int hint = Tilevale.App.LogicMng.Instance.HintLogic.GetHintPrice(InventoryItemType.Hint, 0);

@@ -9,6 +9,7 @@ using Tilevale.Platform;
 using Tilevale.Protocol;
 using Tilevale.Pvp;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Analytics;
 
@@ -18,7 +19,8 @@ namespace Tilevale.Tests.Analytics;
 /// </summary>
 public sealed class TALiveEventTests : IDisposable
 {
-    private readonly CollectorEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.CollectorStart).Frames().DebugClock().Logs(LogLines.Stripped)
+        .Collectors());
     private readonly MemoryAnalyticsSink _sink = new();
 
     public TALiveEventTests()
@@ -255,7 +257,7 @@ public sealed class TALiveEventTests : IDisposable
     public void Without_a_source_of_its_own_a_level_end_takes_the_impressions_the_ad_facade_kept()
     {
         AdServices.Local = new LocalAdService(new LocalAdSettings { LoadDelaySeconds = 0 });
-        AdMng.Instance.Init("player-1", Tilevale.Tests.Ads.AdEnv.Mediation(), new AdMobConfig { BannerUnitIds = ["banner-a"] });
+        AdMng.Instance.Init("player-1", TestGame.Mediation(), new AdMobConfig { BannerUnitIds = ["banner-a"] });
         for (int i = 0; i < 60 && !AdMng.Instance.IsInit(); i++) _env.Step();
         AdMng.Instance.ShowBanner();
         for (int i = 0; i < 10; i++) _env.Step();

@@ -4,6 +4,7 @@ using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Platform;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Analytics;
 
@@ -11,7 +12,7 @@ namespace Tilevale.Tests.Analytics;
 public sealed class TAPropertyTrackerTests : IDisposable
 {
     private static readonly DateTime Install = new(2024, 3, 10, 8, 0, 0, DateTimeKind.Utc);
-    private readonly CollectorEnv _env = new(Install);
+    private readonly TestGame _env = TestGame.Start(t => t.At(Install).Frames().DebugClock().Logs(LogLines.Stripped).Collectors());
     private readonly MemoryAnalyticsSink _sink = new();
 
     public TAPropertyTrackerTests()
@@ -66,7 +67,7 @@ public sealed class TAPropertyTrackerTests : IDisposable
         Assert.True(report.Has("total_cash_get"));
         Assert.Equal((0, 0, 2), (_env.Stat.DSDPlayNum, _env.Stat.DSDCashGet, _env.Stat.DSActivityDays));
 
-        _env.Advance(2 * 3600);
+        _env.MoveClockOn(2 * 3600);
         new AppOpenTrackEvent().Trigger();
         Assert.Single(Daily);
         Assert.Equal(2, _env.Stat.DSActivityDays);

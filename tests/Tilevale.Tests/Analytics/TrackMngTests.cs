@@ -5,13 +5,14 @@ using Tilevale.Framework;
 using Tilevale.Platform;
 using Tilevale.Tests.AppShell;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Analytics;
 
 /// <summary>The hub's start-up: tracker order, the wait on the further service, its time-out and failures, the store gate.</summary>
 public sealed class TrackMngTests : IDisposable
 {
-    private readonly StartUpEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Logs(LogLines.Stripped).Launches());
     private (DeploymentSettings Settings, string Store)? _restoreStore;
 
     public void Dispose()
@@ -29,7 +30,7 @@ public sealed class TrackMngTests : IDisposable
 
     private int LineIndex(string fragment)
     {
-        lock (_env.LogLines) return _env.LogLines.FindIndex(l => l.Contains(fragment, StringComparison.Ordinal));
+        lock (_env.Lines) return _env.Lines.FindIndex(l => l.Contains(fragment, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -45,8 +46,8 @@ public sealed class TrackMngTests : IDisposable
         Assert.Equal(at.Order(), at);
         Assert.True(LineIndex("TrackMng-->Init UpltvTracker") > at[^1]);
         // The open id goes to the attribution service as its customer user id, never to the log.
-        Assert.True(_env.Logged("TrackMng-->Init UpltvTracker InitSuccess True 13 [redacted]"));
-        lock (_env.LogLines) Assert.DoesNotContain(_env.LogLines, l => l.Contains("local-open-id", StringComparison.Ordinal));
+        Assert.True(_env.LogHolds("TrackMng-->Init UpltvTracker InitSuccess True 13 [redacted]"));
+        lock (_env.Lines) Assert.DoesNotContain(_env.Lines, l => l.Contains("local-open-id", StringComparison.Ordinal));
 
         var hub = TrackMng.Instance;
         Assert.True(hub.IsInit);
@@ -54,7 +55,7 @@ public sealed class TrackMngTests : IDisposable
         Assert.True(hub.appsFlyerTracker.IsStarted);
         Assert.Equal("local-open-id", hub.appsFlyerTracker.CustomerUserId);
         Assert.Equal(TrackSDKStatus.InitSuccess, UpltvTracker.initStatus);
-        Assert.True(_env.Logged("GameStart-->Start blockCount 0"));
+        Assert.True(_env.LogHolds("GameStart-->Start blockCount 0"));
     }
 
     [Theory]
@@ -73,7 +74,7 @@ public sealed class TrackMngTests : IDisposable
         // No open id: the attribution service starts without a customer user id.
         Assert.Equal("", TrackMng.Instance.appsFlyerTracker.CustomerUserId);
         Assert.True(TrackMng.Instance.appsFlyerTracker.IsStarted);
-        if (answer == FurtherAnalyticsAnswer.Throw) Assert.True(_env.Logged("TrackMng-->Init upltvTracker failed"));
+        if (answer == FurtherAnalyticsAnswer.Throw) Assert.True(_env.LogHolds("TrackMng-->Init upltvTracker failed"));
     }
 
     [Fact]
@@ -84,7 +85,7 @@ public sealed class TrackMngTests : IDisposable
         _env.LaunchAndStart();
 
         Assert.Equal(TrackSDKStatus.None, UpltvTracker.initStatus);
-        Assert.False(_env.Logged("TrackMng-->Init UpltvTracker"));
+        Assert.False(_env.LogHolds("TrackMng-->Init UpltvTracker"));
         Assert.Equal(_env.Data.PlayerData.Id, TrackMng.Instance.appsFlyerTracker.CustomerUserId);
         Assert.NotEqual("", TrackMng.Instance.appsFlyerTracker.CustomerUserId);
     }

@@ -1,13 +1,15 @@
 using Tilevale.Analytics;
 using Tilevale.Framework.TrackEvents;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Analytics;
 
 /// <summary>The rows the trackers read their records through, and the tracker base that registers them.</summary>
 public sealed class TrackRowTests : IDisposable
 {
-    private readonly CollectorEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.CollectorStart).Frames().DebugClock().Logs(LogLines.Stripped)
+        .Collectors());
 
     public void Dispose() => _env.Dispose();
 

@@ -7,6 +7,7 @@ using Tilevale.Analytics;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Platform;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Analytics;
 
@@ -24,7 +25,8 @@ public sealed class TrackerPayloadTests : IDisposable
         AnalyticsOutputs.Further, AnalyticsOutputs.Social,
     ];
 
-    private readonly CollectorEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.CollectorStart).Frames().DebugClock().Logs(LogLines.Stripped)
+        .Collectors());
     private readonly Dictionary<string, MemoryAnalyticsSink> _sinks = new();
     private readonly Dictionary<string, string> _trackIds = new();
 
@@ -51,7 +53,7 @@ public sealed class TrackerPayloadTests : IDisposable
         hub.appsFlyerTracker.Init("open-1");
         hub.appsFlyerTracker.startSDK();
         _env.InitCollectors();
-        _env.Run(3);
+        _env.RunFrames(3);
         Take();
         _env.Errors.Clear();
     }

@@ -7,13 +7,15 @@ using Tilevale.Flow;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Platform;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Analytics;
 
 /// <summary>The further analytics reports of levels, the level funnel, advertising, live events, rooms and cards.</summary>
 public sealed class UpltvLevelTests : IDisposable
 {
-    private readonly CollectorEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.CollectorStart).Frames().DebugClock().Logs(LogLines.Stripped)
+        .Collectors());
     private readonly MemoryAnalyticsSink _sink = new();
     private readonly string U;
 
@@ -47,7 +49,7 @@ public sealed class UpltvLevelTests : IDisposable
         Start(LevelKind.Regular, 50, 50);
         new InventoryTrackEvent { Kind = ItemKind.Hint }.Trigger();
         new InventoryTrackEvent { Kind = ItemKind.Hint }.Trigger();
-        _env.Advance(95);
+        _env.MoveClockOn(95);
         new LevelSuccTrackEvent().Trigger();
 
         int cost = _env.LevelStat.curLevelStatInfo.CashConsume;
@@ -156,7 +158,7 @@ public sealed class UpltvLevelTests : IDisposable
         new DecorFurnitureLeaveTrackEvent { Finish = 1 }.Trigger();
         new DecorFurnitureEnterTrackEvent().Trigger();
         decor.Star = 15;
-        _env.Advance(95.7);
+        _env.MoveClockOn(95.7);
         new DecorFurnitureLeaveTrackEvent { Finish = 1 }.Trigger();
 
         Assert.Equal([$"T0_ROOM U={U} R=3 S1=40", $"T0_ROOM1 U={U} R=3 T=95 M_COST=25 S=1 O=1 AFTER_STAR=15"], Sent());

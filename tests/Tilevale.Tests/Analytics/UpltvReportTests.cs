@@ -6,13 +6,15 @@ using Tilevale.Flow;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Platform;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Analytics;
 
 /// <summary>The further analytics reports of the app lifecycle and of the coin, item and life ledger.</summary>
 public sealed class UpltvReportTests : IDisposable
 {
-    private readonly CollectorEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.CollectorStart).Frames().DebugClock().Logs(LogLines.Stripped)
+        .Collectors());
     private readonly MemoryAnalyticsSink _sink = new();
     private readonly MemoryAnalyticsSink _events = new();
     private readonly string U;
@@ -82,10 +84,10 @@ public sealed class UpltvReportTests : IDisposable
     {
         if (gainAt is { } gain)
         {
-            _env.Run(gain, 0.1);
+            _env.RunFrames(gain, 0.1);
             new EnterForegroundTrackEvent().Trigger();
         }
-        _env.Run(lossAt - (gainAt ?? 0), 0.1);
+        _env.RunFrames(lossAt - (gainAt ?? 0), 0.1);
         new EnterBackgroundTrackEvent().Trigger();
 
         Assert.Equal([$"T02 U={U} T={seconds}"], Sent("T02"));

@@ -6,13 +6,15 @@ using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Platform;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Analytics;
 
 /// <summary>The further analytics reports of the selling screens, the shop visit and the purchases.</summary>
 public sealed class UpltvShopTests : IDisposable
 {
-    private readonly CollectorEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.CollectorStart).Frames().DebugClock().Logs(LogLines.Stripped)
+        .Collectors());
     private readonly MemoryAnalyticsSink _sink = new();
     private readonly MemoryAnalyticsSink _attribution = new();
     private readonly MemoryAnalyticsSink _product = new();
@@ -44,7 +46,7 @@ public sealed class UpltvShopTests : IDisposable
     private void Visit(double seconds)
     {
         new OpenShopUITrackEvent { From = OpenShopUIFrom.MainButton }.Trigger();
-        _env.Advance(seconds);
+        _env.MoveClockOn(seconds);
         new CloseShopUITrackEvent().Trigger();
     }
 
@@ -90,9 +92,9 @@ public sealed class UpltvShopTests : IDisposable
     public void A_screen_opened_over_the_shop_ends_the_visit_the_shop_began()
     {
         new OpenShopUITrackEvent { From = OpenShopUIFrom.MainButton }.Trigger();
-        _env.Advance(3);
+        _env.MoveClockOn(3);
         new OpenGoldenPassUITrackEvent { From = OpenGoldenPassUIFrom.Shop }.Trigger();
-        _env.Advance(20);
+        _env.MoveClockOn(20);
         new CloseGoldenPassUITrackEvent().Trigger();
         new CloseShopUITrackEvent().Trigger();
         // A close of a family never opened sends nothing.

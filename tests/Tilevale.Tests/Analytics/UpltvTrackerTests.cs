@@ -7,6 +7,7 @@ using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Platform;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Analytics;
 
@@ -23,7 +24,8 @@ internal static class SinkText
 /// <summary>The further analytics tracker's frame: its initialisation and time-out, measure data, conversion data and registration.</summary>
 public sealed class UpltvTrackerTests : IDisposable
 {
-    private readonly CollectorEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.CollectorStart).Frames().DebugClock().Logs(LogLines.Stripped)
+        .Collectors());
     private readonly MemoryAnalyticsSink _sink = new();
 
     public UpltvTrackerTests() => AnalyticsOutputs.Current.Use(AnalyticsOutputs.Further, _sink);
@@ -44,9 +46,9 @@ public sealed class UpltvTrackerTests : IDisposable
         Tracker.Init();
         Assert.Equal(TrackSDKStatus.Initing, UpltvTracker.initStatus);
 
-        _env.Run(firstLook);
+        _env.RunFrames(firstLook);
         Assert.Equal(first, UpltvTracker.initStatus);
-        _env.Run(secondLook - firstLook);
+        _env.RunFrames(secondLook - firstLook);
         Assert.Equal(second, UpltvTracker.initStatus);
         Assert.Equal(1, Service.MeasureRequests);
         Assert.Equal(85, Tracker.ListenedTypes.Distinct().Count());
@@ -57,7 +59,7 @@ public sealed class UpltvTrackerTests : IDisposable
     {
         DeploymentSettings.Current.StoreBuild = "Amazon";
         Tracker.Init();
-        _env.Run(0.1);
+        _env.RunFrames(0.1);
 
         Assert.Equal(TrackSDKStatus.InitFail, UpltvTracker.initStatus);
         Assert.Empty(_sink.Lines);
@@ -83,7 +85,7 @@ public sealed class UpltvTrackerTests : IDisposable
         var remote = LogicMng.Instance.CloudRemoteLogic;
         remote.Init();
         Tracker.Init();
-        _env.Run(0.1);
+        _env.RunFrames(0.1);
         string? savedWhenHeard = null;
         TrackEventMng.Instance.AddEventListener(TrackEventType.UpltvUserTag, _ =>
         {
@@ -94,7 +96,7 @@ public sealed class UpltvTrackerTests : IDisposable
         int fetches = CloudRemoteConfig.FetchCount;
 
         new ConversionDataTrackEvent { Data = "{\"af_status\":\"Non-organic\",\"campaign\":\"spring\"}" }.Trigger();
-        _env.Run(0.1);
+        _env.RunFrames(0.1);
 
         Assert.Equal("paid", _env.Data.OtherData.UpltvUserTag);
         Assert.Equal("paid", savedWhenHeard);
@@ -103,7 +105,7 @@ public sealed class UpltvTrackerTests : IDisposable
 
         // Garbled data: the service fails, the tag stays and nothing is fetched.
         new ConversionDataTrackEvent { Data = "{garbled" }.Trigger();
-        _env.Run(0.1);
+        _env.RunFrames(0.1);
         Assert.Equal("paid", _env.Data.OtherData.UpltvUserTag);
         Assert.Equal(fetches + 1, CloudRemoteConfig.FetchCount);
         Assert.Contains(_env.Lines, l => l.StartsWith("===> onConversionDataFail Callback at: ", StringComparison.Ordinal));

@@ -4,12 +4,14 @@ using Tilevale.Tests.UI;
 using Tilevale.UI;
 using Xunit;
 using Tilevale.App;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.AppShell;
 
 public sealed class LoadingUITests : IDisposable
 {
-    private readonly UITestEnv _env = new();
+    private readonly TestGame _game = TestGame.Start(t => t.Screens(stock: false));
+    private UITestEnv _env => _game.Ui;
     private readonly bool _firstOpen = GameStart.isFirstOpen;
     private readonly LoadingUI _ui;
 
@@ -26,7 +28,7 @@ public sealed class LoadingUITests : IDisposable
     {
         GameStart.isFirstOpen = _firstOpen;
         OrvEventManager.Instance.UnRegisterAllEventMessage();
-        _env.Dispose();
+        _game.Dispose();
     }
 
     private static void SendBar(float p) =>

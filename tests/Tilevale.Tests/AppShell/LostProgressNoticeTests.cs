@@ -2,13 +2,14 @@ using Tilevale.Data;
 using Tilevale.Flow;
 using Tilevale.UI;
 using Tilevale.App;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.AppShell;
 
 /// <summary>A player record unreadable in both copies: the player is told once, the log names the kept files.</summary>
 public sealed class LostProgressNoticeTests : IDisposable
 {
-    private readonly StartUpEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Logs(LogLines.Stripped).Launches());
 
     public void Dispose() => _env.Dispose();
 
@@ -33,9 +34,9 @@ public sealed class LostProgressNoticeTests : IDisposable
         Assert.Contains("kept aside", UIWidgets.GetText(box.ShowMsg));
         Assert.NotNull(_env.Screens.GetUIByName(UIName.MainUI));
         Assert.Null(_env.Screens.GetUIByName(UIName.GameUI));
-        Assert.True(_env.Logged("PlayerData has no good copy left"));
-        Assert.True(_env.Logged("PlayerData.dat.bad"));
-        Assert.True(_env.Logged("PlayerData.dat.bak.bad"));
+        Assert.True(_env.LogHolds("PlayerData has no good copy left"));
+        Assert.True(_env.LogHolds("PlayerData.dat.bad"));
+        Assert.True(_env.LogHolds("PlayerData.dat.bak.bad"));
         Assert.Equal("damaged", File.ReadAllText(PlayerFile + ".bad"));
         Assert.Equal("damaged too", File.ReadAllText(PlayerFile + ".bak.bad"));
 

@@ -16,7 +16,7 @@ namespace Tilevale.Tests.AppShell;
 /// <summary>Store-dependent start-up, the ad records of the build, the internet check, restart in place and the debug extras.</summary>
 public sealed class StartUpLifecycleTests : IDisposable
 {
-    private readonly StartUpEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Logs(LogLines.Stripped).Launches());
     private readonly bool _debugMode = AppConfig.debugMode;
 #if DEBUG
     private readonly bool _openDebug = GMTools.isOpenDebug;
@@ -76,8 +76,8 @@ public sealed class StartUpLifecycleTests : IDisposable
 
         // The consent flow (not on Amazon) and the analytics hub are both pending when the hub has started; on
         // Amazon the hub waits for no further analytics service, so it is done when its start returns.
-        Assert.True(_env.Logged("GameStart-->Start " + blockersAtAnalytics));
-        Assert.True(_env.Logged("GameStart-->Start blockCount 0"));
+        Assert.True(_env.LogHolds("GameStart-->Start " + blockersAtAnalytics));
+        Assert.True(_env.LogHolds("GameStart-->Start blockCount 0"));
         if (amazon)
         {
             Assert.Same(AppConfig.IS.Amazon, AdMng.MediationConfig);
@@ -150,7 +150,7 @@ public sealed class StartUpLifecycleTests : IDisposable
         Assert.True(GameStart.IsStarted);
         Assert.False(start.HasFailed);
         Assert.Null(start.FailureMessage);
-        Assert.True(_env.Logged("GameStart-->Start start-up finished after the time-out"));
+        Assert.True(_env.LogHolds("GameStart-->Start start-up finished after the time-out"));
     }
 
     [Fact]
@@ -195,7 +195,7 @@ public sealed class StartUpLifecycleTests : IDisposable
         Assert.False(first.Alive);
         Assert.False(audioRoot.Alive);
         Assert.False(clockRoot.Alive);
-        Assert.True(_env.Logged("RoomPhotoManager-->ClearLocalPics"));
+        Assert.True(_env.LogHolds("RoomPhotoManager-->ClearLocalPics"));
         var bar = new List<float>();
         OrvEventManager.Instance.RegisterEventMessage(OrvEventName.LoadingAnimTo, p => bar.Add(((LoadingAnimToEventParams)p!).progress));
 

@@ -1,13 +1,14 @@
 using Tilevale.Decor;
 using Tilevale.Tests.Decor;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.AppShell;
 
 /// <summary>The rooms the start-up builds before the game opens, and the frames that costs.</summary>
 public sealed class StartUpRoomPreloadTests : IDisposable
 {
-    private readonly RoomWorld _world = new("LivingRoom", "Kitchen");
+    private readonly TestGame _world = TestGame.Start(t => t.RoomScenes("LivingRoom", "Kitchen"));
 
     public void Dispose() => _world.Dispose();
 
@@ -18,7 +19,7 @@ public sealed class StartUpRoomPreloadTests : IDisposable
     {
         _world.Current(37, "");
         if (kitchenWithoutPhoto) _world.Decor.UnlockRoom(1);
-        int rooms = _world.Logic.RoomElements.Count;
+        int rooms = _world.DecorLogic.RoomElements.Count;
 
         var preload = _world.Host.Start(_world.Pool.PreLoadRooms);
         int frames = _world.Host.RunUntil(() => preload.IsCompleted);
@@ -37,7 +38,7 @@ public sealed class StartUpRoomPreloadTests : IDisposable
 /// <summary>The start-up opens the game without waiting for the room pool, which is built once the loading screen has gone.</summary>
 public sealed class StartUpRoomPoolAfterLoadingTests : IDisposable
 {
-    private readonly StartUpEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Logs(LogLines.Stripped).Launches());
 
     public void Dispose() => _env.Dispose();
 

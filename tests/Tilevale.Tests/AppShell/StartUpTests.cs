@@ -6,13 +6,14 @@ using Tilevale.Framework.TrackEvents;
 using Tilevale.UI;
 using Xunit;
 using Tilevale.App;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.AppShell;
 
 [Tilevale.Tests.Shared.StartsFirst]
 public sealed class StartUpTests : IDisposable
 {
-    private readonly StartUpEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Logs(LogLines.Stripped).Launches());
 
     public void Dispose() => _env.Dispose();
 
@@ -33,7 +34,7 @@ public sealed class StartUpTests : IDisposable
         Assert.Equal(
             [(TrackEventType.AppInit, -1), (TrackEventType.AppLoading, 0), (TrackEventType.AppLoading, 40),
              (TrackEventType.AppLoading, 100), (TrackEventType.AppOpen, -1)],
-            _env.Tracks);
+            _env.LaunchTracks);
         Assert.Equal(ExpectedBar, _env.BarTargets);
         var ran = LogicMng.Instance.InitSteps.Skip(steps).ToList();
         Assert.Single(ran, s => s == nameof(LogicMng.AccountLogic));
@@ -93,7 +94,7 @@ public sealed class StartUpTests : IDisposable
         Assert.False(GameStart.isFirstOpen);
         Assert.Equal(firstAccess, _env.Data.PlayerData.FirstAccessTime);
         Assert.Equal(cash, _env.Data.PlayerData.Cash);
-        Assert.Equal([0, 40, 100], _env.Tracks.Where(t => t.Type == TrackEventType.AppLoading).Select(t => t.Percent));
+        Assert.Equal([0, 40, 100], _env.LaunchTracks.Where(t => t.Type == TrackEventType.AppLoading).Select(t => t.Percent));
         _env.Host!.RunUntil(() => _env.Screens.GetTopUIName() == UIName.MainUI, 300);
         Assert.IsType<MainUI>(_env.Screens.GetUIByName(UIName.MainUI));
         Assert.Null(_env.Screens.GetUIByName(UIName.GameUI));
@@ -193,7 +194,7 @@ public sealed class StartUpTests : IDisposable
         Assert.Equal(GameTable.Registrations.Select(t => t.Name), GameTable.tableList.Select(t => t.tableName));
         Assert.All(GameTable.tableList, t => Assert.Same(t, GameTable.tableDic[t.GetType()]));
         Assert.NotEmpty(GameTable.GetTable<ItemTable>().ElementList);
-        GameStart start() => _env.Start!;
+        GameStart start() => _env.Launched!;
     }
 
     [Fact]
@@ -254,13 +255,13 @@ public sealed class StartUpTests : IDisposable
     public void Focus_ReachesBothBuses(bool focused, string trackType, string busEvent, bool reschedules)
     {
         _env.LaunchAndStart();
-        _env.LogLines.Clear();
+        _env.Lines.Clear();
         _env.Host!.Loop.NotifyFocus(focused);
 
         Assert.Contains(trackType, _env.TrackTypes);
         Assert.Equal([busEvent], _env.BusEvents);
-        Assert.True(_env.Logged("NotificationManager-->UnregisterAllNotifications"));
-        Assert.Equal(reschedules, _env.Logged("NotificationManager-->RegisterNotifications"));
+        Assert.True(_env.LogHolds("NotificationManager-->UnregisterAllNotifications"));
+        Assert.Equal(reschedules, _env.LogHolds("NotificationManager-->RegisterNotifications"));
     }
 
     [Fact]
@@ -272,7 +273,7 @@ public sealed class StartUpTests : IDisposable
 
         Assert.Equal(1, _env.TrackTypes.Count(t => t == TrackEventType.ApplicationQuit));
         Assert.Empty(_env.BusEvents);
-        Assert.True(_env.Logged("GameStart-->OnApplicationPause True"));
+        Assert.True(_env.LogHolds("GameStart-->OnApplicationPause True"));
     }
 
     [Theory]
@@ -289,7 +290,7 @@ public sealed class StartUpTests : IDisposable
         Assert.True(start.HasFailed);
         Assert.False(GameStart.IsStarted);
         Assert.Equal("GameTable.ForceInit", start.CurrentStep);
-        Assert.True(_env.Logged("start-up failed at GameTable.ForceInit"));
+        Assert.True(_env.LogHolds("start-up failed at GameTable.ForceInit"));
         Assert.DoesNotContain(TrackEventType.AppOpen, _env.TrackTypes);
         var loading = _env.Loading!;
         Assert.True(loading.IsShowingError);
@@ -313,7 +314,7 @@ public sealed class StartUpTests : IDisposable
         Assert.Equal("blockCount", start.CurrentStep);
         Assert.True(_env.Loading!.IsShowingError);
         Assert.Contains("taking too long", _env.Loading.errorText!.Text);
-        Assert.True(_env.Logged("still waiting at blockCount"));
+        Assert.True(_env.LogHolds("still waiting at blockCount"));
 
         // The blocker is lowered late after all: the start-up goes on and the game opens.
         GameStart.delBlockCount();
@@ -336,6 +337,6 @@ public sealed class StartUpTests : IDisposable
         Assert.Equal(1, GameStart.blockCount);
         host.Run(task);
         Assert.Equal(0, GameStart.blockCount);
-        Assert.Equal(fails, _env.Logged("Probe-->Work failed"));
+        Assert.Equal(fails, _env.LogHolds("Probe-->Work failed"));
     }
 }

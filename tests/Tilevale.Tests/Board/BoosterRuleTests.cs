@@ -4,12 +4,15 @@ using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Tests.Data;
 using Tilevale.App;
+using Tilevale.Tests.Shared;
+using Tilevale.UI;
 
 namespace Tilevale.Tests.Board;
 
 public sealed class BoosterRuleTests : IDisposable
 {
-    private readonly SaveDataFixture _f = new();
+    private readonly TestGame _game = TestGame.Start();
+    private SaveDataFixture _f => _game.Save;
     private readonly HintLogic _rules = new();
     private readonly List<TrackEvent> _events = new();
 
@@ -23,7 +26,7 @@ public sealed class BoosterRuleTests : IDisposable
     public void Dispose()
     {
         LogicMng.Instance.GuideLogic.GuideLevelItem = null;
-        _f.Dispose();
+        _game.Dispose();
     }
 
     private PlayerData Player => _f.Data.PlayerData;
@@ -142,7 +145,8 @@ public sealed class BoosterRuleTests : IDisposable
 
 public sealed class HintItemTests : IDisposable
 {
-    private readonly SaveDataFixture _f = new();
+    private readonly TestGame _game = TestGame.Start();
+    private SaveDataFixture _f => _game.Save;
     private readonly Tilevale.Engine.Testing.HeadlessHost _host = new();
 
     public HintItemTests()
@@ -157,7 +161,7 @@ public sealed class HintItemTests : IDisposable
         LogicMng.Instance.GuideLogic.GuideLevelItem = null;
         LogicMng.Instance.HintLogic.initGameParams();
         _host.Dispose();
-        _f.Dispose();
+        _game.Dispose();
     }
 
     private HintItem Widget(InventoryItemType type)
@@ -196,5 +200,20 @@ public sealed class HintItemTests : IDisposable
         w.Refresh();
         Assert.Equal(PROP_STATUS.GUIDE_FREE, w.status);
         Assert.True(w.FreeObj!.ActiveSelf);
+    }
+
+    [Fact]
+    public void AnUnlimitedPeriodOfMoreThanADayCountsDownLikeTheLivesCounter()
+    {
+        _f.Data.PlayerData.addItemNum(InventoryItemType.UnlimitedHint, 25 * 60);
+        var w = Widget(InventoryItemType.Hint);
+        var text = new Tilevale.Engine.Scene.Node("TimeText", w.timeWidget!.Node);
+        text.AddComponent<Tilevale.Engine.UI.Widgets.Label>();
+        w.timeWidget.TimeText = text;
+        w.Refresh();
+        Assert.Equal(PROP_STATUS.UNLIMITED_FREE, w.status);
+        int seconds = LogicMng.Instance.HintLogic.getUnlimitedItemSeconds(InventoryItemType.UnlimitedHint);
+        Assert.Equal(LogicMng.Instance.TimerLogic.formatCountdown(seconds), UIWidgets.GetText(text));
+        Assert.DoesNotContain(" ", UIWidgets.GetText(text));
     }
 }

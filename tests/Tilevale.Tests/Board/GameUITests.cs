@@ -12,6 +12,7 @@ using Tilevale.Tests.UI;
 using Tilevale.UI;
 using Tilevale.App;
 using static Tilevale.Tests.Board.BoardFixtures;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Board;
 
@@ -22,7 +23,7 @@ namespace Tilevale.Tests.Board;
 [Tilevale.Tests.Shared.StartsFirst]
 public sealed class GameUITests : IDisposable
 {
-    private readonly StartUpEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Logs(LogLines.Stripped).Launches());
     private readonly List<string> _sounds = new();
     private readonly IUISoundOutput _previousSound = UISound.Output;
     private readonly ChapterLogic _chapter = LogicMng.Instance.ChapterLogic;
@@ -77,6 +78,18 @@ public sealed class GameUITests : IDisposable
     private static TileRegion Board(GameUI ui) => ui.tileRegion!;
 
     private static BottomRegion Bar(GameUI ui) => ui.tileRegion!.bottomRegion!;
+
+    [Fact]
+    public void TheVideoButtonTakesNoTapUntilTheLevelHasBegun()
+    {
+        var ui = OpenNow(1);
+        var video = Tilevale.Ads.RewardedVideoWidget.On(ui)!;
+        // The opening animation runs: tiles may already be pressed, the video button may not.
+        Host.RunUntil(() => GameCtrl.Instance.touchIgnoreAnim, 300);
+        Assert.False(video.isCanClick);
+        Host.RunUntil(() => GameCtrl.Instance.canClick, 300);
+        Assert.True(video.isCanClick);
+    }
 
     private void Tap(MatchTile tile) => Host.Driver.Tap(tile.Node.WorldCenter);
 
@@ -356,7 +369,7 @@ public sealed class GameUITests : IDisposable
 [Tilevale.Tests.Shared.StartsFirst]
 public sealed class BoosterButtonTests : IDisposable
 {
-    private readonly StartUpEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Logs(LogLines.Stripped).Launches());
 
     public BoosterButtonTests()
     {
@@ -494,9 +507,14 @@ public sealed class BoosterButtonTests : IDisposable
         Player.SetItemNum(InventoryItemType.Grid, 2);
         Player.SetItemNum(InventoryItemType.Undo, 2);
         int cash = Player.Cash;
+        var pressed = new List<string>();
+        OrvEventManager.Instance.RegisterEventMessage(OrvEventName.PressGrid, _ => pressed.Add(OrvEventName.PressGrid));
+        OrvEventManager.Instance.RegisterEventMessage(OrvEventName.PressUndo, _ => pressed.Add(OrvEventName.PressUndo));
         Screen.OnMagnet();
         Screen.OnUndo();
         Assert.Equal((2, 2, cash), (Player.getItemNum(InventoryItemType.Grid), Player.getItemNum(InventoryItemType.Undo), Player.Cash));
+        // The tutorial hears of a booster only when it acted.
+        Assert.Empty(pressed);
         Assert.True(GameCtrl.Instance.canClick);
     }
 
@@ -529,7 +547,7 @@ public sealed class BoosterButtonTests : IDisposable
 /// <summary>The developer auto-player taps through the input queue, as the window's mouse does.</summary>
 public sealed class AutoTapperTests : IDisposable
 {
-    private readonly StartUpEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Logs(LogLines.Stripped).Launches());
 
     public void Dispose() => _env.Dispose();
 

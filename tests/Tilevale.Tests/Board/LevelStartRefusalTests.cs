@@ -3,12 +3,13 @@ using Tilevale.Framework;
 using Tilevale.Tests.AppShell;
 using Tilevale.UI;
 using Tilevale.App;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Board;
 
 public sealed class LevelStartRefusalTests : IDisposable
 {
-    private readonly StartUpEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Logs(LogLines.Stripped).Launches());
 
     public void Dispose()
     {
@@ -27,6 +28,6 @@ public sealed class LevelStartRefusalTests : IDisposable
         GameCtrl.Instance.Quit(false);
         _ = GameCtrl.Instance.startPentix(true);
         _env.Host.RunUntil(() => _env.Screens.GetTopUIName() == UIName.NoticeUI, 300);
-        Assert.Contains(_env.LogLines, l => l.Contains("has no level data; the start is refused"));
+        Assert.Contains(_env.Lines, l => l.Contains("has no level data; the start is refused"));
     }
 }

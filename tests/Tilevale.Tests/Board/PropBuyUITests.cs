@@ -4,12 +4,14 @@ using Tilevale.Framework.TrackEvents;
 using Tilevale.Tests.Data;
 using Tilevale.Tests.UI;
 using Tilevale.UI;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Board;
 
 public sealed class PropBuyUITests : IDisposable
 {
-    private readonly SaveDataFixture _f = new();
+    private readonly TestGame _game = TestGame.Start();
+    private SaveDataFixture _f => _game.Save;
     private readonly UITestEnv _ui = new();
     private readonly List<TrackEvent> _events = new();
 
@@ -24,7 +26,7 @@ public sealed class PropBuyUITests : IDisposable
     public void Dispose()
     {
         _ui.Dispose();
-        _f.Dispose();
+        _game.Dispose();
     }
 
     private PropBuyUI Open(InventoryItemType type)

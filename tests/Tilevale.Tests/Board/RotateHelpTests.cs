@@ -5,6 +5,7 @@ using Tilevale.Flow;
 using Tilevale.Tests.AppShell;
 using Tilevale.Tests.UI;
 using Tilevale.UI;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Board;
 
@@ -14,7 +15,7 @@ public sealed class RotateHelpFromGameTests : IDisposable
     private const string HelpButton = "UIRoot/ShowUIRoot/GameUI/Field/RotateHelpBtn";
     private const string OkButton = "UIRoot/ShowUIRoot/RotateHelp/Panel/BtOk";
 
-    private readonly StartUpEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Logs(LogLines.Stripped).Launches());
 
     public RotateHelpFromGameTests()
     {

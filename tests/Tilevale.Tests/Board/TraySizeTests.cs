@@ -4,6 +4,7 @@ using Tilevale.Framework;
 using Tilevale.Tests.AppShell;
 using Tilevale.UI;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Board;
 
@@ -14,7 +15,7 @@ namespace Tilevale.Tests.Board;
 [Tilevale.Tests.Shared.StartsFirst]
 public sealed class TraySizeTests : IDisposable
 {
-    private readonly StartUpEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Logs(LogLines.Stripped).Launches());
 
     public TraySizeTests()
     {

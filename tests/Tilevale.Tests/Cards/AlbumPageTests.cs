@@ -2,20 +2,21 @@ using Tilevale.Cards;
 using Tilevale.Flow;
 using Tilevale.UI;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Cards;
 
 /// <summary>The home screen's album page: set states, the token bar with its wild-card charges, set rewards.</summary>
 public sealed class AlbumPageTests : IDisposable
 {
-    private readonly CardScreenEnv _c = new();
+    private readonly TestGame _c = TestGame.Start(t => t.Screens().CardScreens());
 
     public void Dispose() => _c.Dispose();
 
     private CardPage OpenAlbum()
     {
-        var home = _c.Open<MainUI>(() => UIHelp.Open(new UIOpenEventParams(UIName.MainUI, MainUI.CardIndex + 1, "", "", null, null)));
-        _c.Env.Host.Step(5);
+        var home = _c.OpenScreen<MainUI>(() => UIHelp.Open(new UIOpenEventParams(UIName.MainUI, MainUI.CardIndex + 1, "", "", null, null)));
+        _c.Ui.Host.Step(5);
         return home.Node.GetComponentInChildren<CardPage>(true)!;
     }
 
@@ -36,7 +37,7 @@ public sealed class AlbumPageTests : IDisposable
         var second = Cell(page, _c.Set(1).Id);
         Assert.Equal(CardSetItem.SetState.Progress, second.State);
         Assert.Equal($"1/{_c.CardsOf(_c.Set(1).Id).Count}", second.progressText!.Text);
-        var locked = _c.Env.Host.Scene.Find("UIRoot")!.GetComponentsInChildren<CardSetItem>(false)
+        var locked = _c.Ui.Host.Scene.Find("UIRoot")!.GetComponentsInChildren<CardSetItem>(false)
             .Where(c => c.Node.ActiveInHierarchy && c.State == CardSetItem.SetState.Lock).ToList();
         Assert.NotEmpty(locked);
         Assert.All(locked, c => Assert.Contains("Unlocks at Level", c.unlockTipText!.Text));
@@ -60,12 +61,12 @@ public sealed class AlbumPageTests : IDisposable
         if (charged > 0)
         {
             var panel = page.wildReward!;
-            _c.Env.Host.RunUntil(() => panel.Node.ActiveSelf && panel.btnNode!.ActiveSelf && panel.canClick, 60 * charged + 120);
+            _c.Ui.Host.RunUntil(() => panel.Node.ActiveSelf && panel.btnNode!.ActiveSelf && panel.canClick, 60 * charged + 120);
             Assert.Equal(charged > 1, page.wildReward!.rewardText!.Node.ActiveSelf);
             Assert.Equal("+" + charged, page.wildReward.rewardText.Text);
-            _c.Tap(page.wildReward.closeBtn!.Node);
+            _c.Press(page.wildReward.closeBtn!.Node);
         }
-        _c.Env.Host.RunUntil(() => page.canClicked, 600);
+        _c.Ui.Host.RunUntil(() => page.canClicked, 600);
         Assert.Equal($"{bar}/200", page.wildProgressText!.Text);
         Assert.Equal(charged.ToString(), page.wildCardWidget!.countText!.Text);
         Assert.Equal(charged > 0, page.wildCardWidget.countNode!.ActiveSelf);
@@ -79,7 +80,7 @@ public sealed class AlbumPageTests : IDisposable
         int cash = _c.Player.Cash;
         var page = OpenAlbum();
         var cell = Cell(page, set.Id);
-        _c.Tap(cell.rewardButton!.Node);
+        _c.Press(cell.rewardButton!.Node);
         Assert.Equal(UIName.BoxRewardUI, _c.Top);
         Assert.Contains(set.Id, _c.Album.rewardedSetIdList);
         Assert.True(_c.Player.Cash > cash);
@@ -94,10 +95,10 @@ public sealed class AlbumPageTests : IDisposable
     public void TheWildCardWidget_OpensTheInfoScreen_WhenNoWildCardCanBeUsed()
     {
         var page = OpenAlbum();
-        _c.Tap(page.wildCardWidget!.button!.Node);
+        _c.Press(page.wildCardWidget!.button!.Node);
         Assert.Equal(UIName.WildCardUI, _c.Top);
-        var info = (WildCardUI)_c.Env.Manager.GetUIByName(UIName.WildCardUI)!;
-        _c.Env.Host.StepSeconds(0.6f);
+        var info = (WildCardUI)_c.Ui.Manager.GetUIByName(UIName.WildCardUI)!;
+        _c.Ui.Host.StepSeconds(0.6f);
         Assert.True(info.continueGrayButton!.Node.ActiveSelf);
         Assert.False(info.continueButton!.Node.ActiveSelf);
     }
@@ -107,8 +108,8 @@ public sealed class AlbumPageTests : IDisposable
     {
         _c.Player.Level = 30;
         var page = OpenAlbum();
-        _c.Tap(page.albumsButton!.Node);
-        _c.Env.Host.Step(2);
+        _c.Press(page.albumsButton!.Node);
+        _c.Ui.Host.Step(2);
         var tip = page.albumsPopTip!;
         Assert.True(tip.Node.ActiveInHierarchy);
         Assert.Contains("You complete", tip.text!.GetComponent<Tilevale.Engine.UI.Widgets.Label>()!.Text);
@@ -116,7 +117,7 @@ public sealed class AlbumPageTests : IDisposable
         Assert.False(tip.rewardRoot!.ActiveInHierarchy);
         Assert.False(tip.rewardRoot2!.ActiveInHierarchy);
         var box = tip.content!.WorldBounds;
-        var screen = _c.Env.Host.Loop.ScreenSize;
+        var screen = _c.Ui.Host.Loop.ScreenSize;
         float margin = Math.Min(Math.Min(box.X, screen.X - box.XMax), Math.Min(box.Y, screen.Y - box.YMax));
         Assert.True(margin >= CardTips.EdgeMargin, $"tip {box} is {margin} from the screen's edge");
         // The arrow still points from the bubble at the counter.

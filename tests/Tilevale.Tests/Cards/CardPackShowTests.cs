@@ -4,6 +4,7 @@ using Tilevale.Engine.Scene;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Tests.UI;
 using Tilevale.UI;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Cards;
 
@@ -25,7 +26,7 @@ public sealed class FakeCardGetUI : BaseUI, ICardGetUI
 /// <summary>Showing a granted pack on the pack screen, reached by its screen name.</summary>
 public sealed class CardPackShowTests : IDisposable
 {
-    private readonly CardAlbumFixture _f = new();
+    private readonly TestGame _f = TestGame.Start(t => t.Logs(LogLines.Errors).Album());
     private readonly UITestEnv _ui;
     private FakeCardGetUI? _screen;
 
@@ -46,15 +47,15 @@ public sealed class CardPackShowTests : IDisposable
         _f.Dispose();
     }
 
-    private void Show(Action callBack) => _ui.Host.Start(() => { _f.Logic.ShowCardGetUI(callBack); return Task.CompletedTask; }).Wait();
+    private void Show(Action callBack) => _ui.Host.Start(() => { _f.AlbumLogic.ShowCardGetUI(callBack); return Task.CompletedTask; }).Wait();
 
     [Fact]
     public void The_pending_pack_opens_on_the_pack_screen_and_the_callback_waits_for_its_close()
     {
-        _f.Data.TokenNum = 40;
-        _f.Data.TokenNewCacheNum = 15;
-        _f.Logic.AddCardPack(1);
-        var pending = _f.Logic.GetCardCache().cards;
+        _f.Album.TokenNum = 40;
+        _f.Album.TokenNewCacheNum = 15;
+        _f.AlbumLogic.AddCardPack(1);
+        var pending = _f.AlbumLogic.GetCardCache().cards;
         int calls = 0;
 
         Show(() => calls++);
@@ -62,9 +63,9 @@ public sealed class CardPackShowTests : IDisposable
         var request = _screen!.Request!;
         Assert.Same(pending, request.cardsList);
         Assert.Equal((1, 40, CardFromType.CardBuy), (request.packIndex, request.initToken, request.cardFromType));
-        Assert.Equal(15, _f.Data.TokenCollectCacheNum);   // the applied tokens are now the screen's to show
+        Assert.Equal(15, _f.Album.TokenCollectCacheNum);   // the applied tokens are now the screen's to show
         Assert.Equal(0, calls);
-        Assert.Same(pending, _f.Logic.GetCardCache().cards); // the screen applies the pack after its animation
+        Assert.Same(pending, _f.AlbumLogic.GetCardCache().cards); // the screen applies the pack after its animation
 
         _screen.onClosed!();
         Assert.Equal(1, calls);
@@ -80,7 +81,7 @@ public sealed class CardPackShowTests : IDisposable
 
         Show(() => calls++);
         Assert.Equal(8, _screen!.Request!.cardsList.Count);
-        _f.Logic.ApplyNewCardsCache();                   // what the screen does after its animation
+        _f.AlbumLogic.ApplyNewCardsCache();                   // what the screen does after its animation
         _screen.onClosed!();
         Show(() => calls++);                             // the chest's second pack row
 

@@ -4,6 +4,7 @@ using Tilevale.Bundles;
 using Tilevale.Cards;
 using Tilevale.Engine.Assets;
 using Tilevale.Engine.Testing;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Cards;
 
@@ -14,7 +15,7 @@ namespace Tilevale.Tests.Cards;
 /// </summary>
 public sealed class CardPictureBundleNameTests : IDisposable
 {
-    private readonly CardAlbumFixture _f = new();
+    private readonly TestGame _f = TestGame.Start(t => t.Logs(LogLines.Errors).Album());
     private readonly string _packaged = Path.Combine(Path.GetTempPath(), "tv-cardpics-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
@@ -40,7 +41,7 @@ public sealed class CardPictureBundleNameTests : IDisposable
     [Fact]
     public async Task PicturesLoadFromTheBundleNamedByTheSetEvenWhenItsPictureFolderIsNamedOtherwise()
     {
-        _f.Tables(
+        _f.CardTables(
             ["1\t1\tcard_1\t1\t10\tg_one", "2\t2\tcard_2\t1\t20\tg_two"],
             ["1\tcardset_garden\t1\tGarden\tCash\t100\tbox1\tgreen\tpictures/garden_cards"],
             ["1\t1\t1\t100"]);
@@ -54,9 +55,9 @@ public sealed class CardPictureBundleNameTests : IDisposable
         await manager.Init(new BundleDownloadConfig(false) { PackagedRoot = _packaged });
 
         Assert.True(manager.IsLocalHasCardBundle("garden"));
-        Assert.Empty(_f.Logic.GetNeedDownloadCardSets());
-        Assert.NotNull(_f.Logic.LoadCardSprite(new CardItemData { cardId = 1 }));
-        Assert.NotNull(_f.Logic.LoadCardSprite(new CardItemData { cardId = 2 }));
+        Assert.Empty(_f.AlbumLogic.GetNeedDownloadCardSets());
+        Assert.NotNull(_f.AlbumLogic.LoadCardSprite(new CardItemData { cardId = 1 }));
+        Assert.NotNull(_f.AlbumLogic.LoadCardSprite(new CardItemData { cardId = 2 }));
         Assert.DoesNotContain(_f.Errors, e => e.Contains("pictures/garden_cards", StringComparison.Ordinal) && e.Contains("bundle"));
     }
 }

@@ -2,23 +2,24 @@ using Tilevale.Cards;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.UI;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Cards;
 
 /// <summary>A pack granted, shown by the pack-opening screen, tapped through: cards in the album, tokens counted.</summary>
 public sealed class PackOpeningTests : IDisposable
 {
-    private readonly CardScreenEnv _c = new();
+    private readonly TestGame _c = TestGame.Start(t => t.Screens().CardScreens());
 
     public void Dispose() => _c.Dispose();
 
     private CardGetUI Shown(List<CardItemData> pack, Action? done = null)
     {
         _c.Cards.AddNewCardsCache(pack, false, GetCardFrom.CardPack2);
-        var ui = _c.Open<CardGetUI>(() =>
+        var ui = _c.OpenScreen<CardGetUI>(() =>
         {
             _c.Cards.ShowCardGetUI(done);
-            return _c.Env.Manager.GetUIByName(UIName.CardGetUI);
+            return _c.Ui.Manager.GetUIByName(UIName.CardGetUI);
         });
         return ui;
     }
@@ -41,9 +42,9 @@ public sealed class PackOpeningTests : IDisposable
         Assert.Equal(20, ui.initToken);
 
         // A tap during the pack animation does nothing.
-        _c.Tap(ui.CloseBtn!.Node);
+        _c.Press(ui.CloseBtn!.Node);
         Assert.False(ui.isAnimFinished);
-        _c.Env.Host.RunUntil(() => ui.isAnimFinished, 600);
+        _c.Ui.Host.RunUntil(() => ui.isAnimFinished, 600);
         Assert.Equal(4, ui.cardItemList.Count);
         Assert.All(ui.cardItemList, i => Assert.False(i.BackNode!.ActiveSelf));
         Assert.Equal([false, true, false, true], ui.cardItemList.Select(i => i.IsNew!.ActiveSelf));
@@ -52,16 +53,16 @@ public sealed class PackOpeningTests : IDisposable
         Assert.Empty(_c.Album.newCardCache);
         Assert.Equal(dupTokens, _c.Album.TokenCollectCacheNum);
 
-        _c.Tap(ui.CloseBtn.Node);
-        _c.Env.Host.RunUntil(() => _c.Top == UIName.CardShardGetUI, 120);
-        var shards = (CardShardGetUI)_c.Env.Manager.GetUIByName(UIName.CardShardGetUI)!;
-        _c.Env.Host.RunUntil(() => closed, 900);
+        _c.Press(ui.CloseBtn.Node);
+        _c.Ui.Host.RunUntil(() => _c.Top == UIName.CardShardGetUI, 120);
+        var shards = (CardShardGetUI)_c.Ui.Manager.GetUIByName(UIName.CardShardGetUI)!;
+        _c.Ui.Host.RunUntil(() => closed, 900);
         Assert.Equal((20 + dupTokens).ToString(), shards.CurrentShardText!.Text);
         // The set panel counted the two new cards onto the set's count.
         Assert.Equal($"3/{cards.Count}", ui.CardSetProgressTxt!.Text);
-        _c.Env.Host.StepSeconds(1);
-        Assert.Null(_c.Env.Manager.GetUIByName(UIName.CardGetUI));
-        Assert.Null(_c.Env.Manager.GetUIByName(UIName.CardShardGetUI));
+        _c.Ui.Host.StepSeconds(1);
+        Assert.Null(_c.Ui.Manager.GetUIByName(UIName.CardGetUI));
+        Assert.Null(_c.Ui.Manager.GetUIByName(UIName.CardShardGetUI));
     }
 
     [Fact]
@@ -71,10 +72,10 @@ public sealed class PackOpeningTests : IDisposable
         _c.Own(cards[0].Id, cards[1].Id);
         bool closed = false;
         var ui = Shown([new CardItemData { cardId = cards[0].Id }, new CardItemData { cardId = cards[1].Id }], () => closed = true);
-        _c.Env.Host.RunUntil(() => ui.isAnimFinished, 600);
-        _c.Env.Host.StepSeconds(9.5f);
+        _c.Ui.Host.RunUntil(() => ui.isAnimFinished, 600);
+        _c.Ui.Host.StepSeconds(9.5f);
         Assert.True(ui.isAnimFinished);
-        _c.Env.Host.RunUntil(() => closed, 600);
+        _c.Ui.Host.RunUntil(() => closed, 600);
         Assert.False(ui.CardCollectionNode!.ActiveSelf);
     }
 
@@ -84,11 +85,11 @@ public sealed class PackOpeningTests : IDisposable
         var cards = _c.CardsOf(_c.Set(0).Id);
         bool closed = false;
         var ui = Shown([new CardItemData { cardId = 999999, isNew = true }, new CardItemData { cardId = cards[3].Id, isNew = true }], () => closed = true);
-        _c.Env.Host.RunUntil(() => ui.isAnimFinished, 600);
+        _c.Ui.Host.RunUntil(() => ui.isAnimFinished, 600);
         Assert.True(ui.cardItemList[0].loadingNode!.ActiveSelf);
         Assert.False(ui.cardItemList[0].Icon!.Node.ActiveSelf);
-        _c.Tap(ui.CloseBtn!.Node);
-        _c.Env.Host.RunUntil(() => closed, 900);
+        _c.Press(ui.CloseBtn!.Node);
+        _c.Ui.Host.RunUntil(() => closed, 900);
         Assert.True(_c.Cards.HasCard(cards[3].Id));
     }
 
@@ -99,13 +100,13 @@ public sealed class PackOpeningTests : IDisposable
     [InlineData(3, 3, false)]
     public void ThePackPictureFollowsThePackIndex(int index, int shown, bool played)
     {
-        _c.Open<CardGetUI>(() => UIHelp.Open(new CardGetUIOpenParamsEvent
+        _c.OpenScreen<CardGetUI>(() => UIHelp.Open(new CardGetUIOpenParamsEvent
         {
             packIndex = index == 2 ? -1 : index,
             cardFromType = played ? CardFromType.CardBuy : CardFromType.Chapter,
             cardsList = [new CardItemData { cardId = _c.CardsOf(_c.Set(0).Id)[0].Id }],
         }));
-        var ui = (CardGetUI)_c.Env.Manager.GetUIByName(UIName.CardGetUI)!;
+        var ui = (CardGetUI)_c.Ui.Manager.GetUIByName(UIName.CardGetUI)!;
         for (int i = 0; i < ui.cardPackObjList.Count; i++) Assert.Equal(i == shown, ui.cardPackObjList[i].ActiveSelf);
         Assert.Equal(played, ui.CardPackageAnim!.Node.ActiveSelf);
     }

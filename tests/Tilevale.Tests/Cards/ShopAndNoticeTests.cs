@@ -9,17 +9,18 @@ using Tilevale.Tests.Shared;
 using Tilevale.Data.Tables;
 using Xunit;
 using Tilevale.Data;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Cards;
 
 /// <summary>The shop's card-pack row and the album's one-time unlock notice.</summary>
 public sealed class ShopAndNoticeTests : IDisposable
 {
-    private readonly CardScreenEnv _c = new();
+    private readonly TestGame _c = TestGame.Start(t => t.Screens().CardScreens());
 
     public void Dispose() => _c.Dispose();
 
-    private ShopUI OpenShop(int minCash = 0) => _c.Open<ShopUI>(() => LogicMng.Instance.ShopLogic.OpenShopUIFromWithListType(OpenShopUIFrom.BuyCardPack, 1, minCash));
+    private ShopUI OpenShop(int minCash = 0) => _c.OpenScreen<ShopUI>(() => LogicMng.Instance.ShopLogic.OpenShopUIFromWithListType(OpenShopUIFrom.BuyCardPack, 1, minCash));
 
     [Theory]
     [InlineData(0, 150, 150, true)]   // exactly the price: bought, nothing left
@@ -31,22 +32,22 @@ public sealed class ShopAndNoticeTests : IDisposable
         var shop = OpenShop();
         Assert.True(shop.cardRow!.Node.ActiveSelf);
         Assert.Equal(price.ToString(), shop.cardRow.priceTextList[pack].Text);
-        _c.Tap(shop.cardRow.buyButtonList[pack].Node);
+        _c.Press(shop.cardRow.buyButtonList[pack].Node);
         if (buys)
         {
             Assert.Equal(cash - price, _c.Player.Cash);
             Assert.Equal(UIName.CardGetUI, _c.Top);
-            var get = (CardGetUI)_c.Env.Manager.GetUIByName(UIName.CardGetUI)!;
+            var get = (CardGetUI)_c.Ui.Manager.GetUIByName(UIName.CardGetUI)!;
             Assert.Equal(GameConfig.Card.ShopPackCount[pack], get.cardsList.Count);
             Assert.True(_c.Album.newCardCacheByCash);
-            _c.Env.Host.RunUntil(() => get.isAnimFinished, 600);
+            _c.Ui.Host.RunUntil(() => get.isAnimFinished, 600);
             Assert.Empty(_c.Album.newCardCache);
         }
         else
         {
             Assert.Equal(cash, _c.Player.Cash);
             Assert.Equal(UIName.TipUI, _c.Top);
-            Assert.Null(_c.Env.Manager.GetUIByName(UIName.CardGetUI));
+            Assert.Null(_c.Ui.Manager.GetUIByName(UIName.CardGetUI));
             Assert.Empty(_c.Album.newCardCache);
         }
     }
@@ -86,15 +87,15 @@ public sealed class ShopAndNoticeTests : IDisposable
     {
         var shop = OpenShop();
         var row = shop.cardRow!;
-        _c.Tap(row.infoButtonList[pack].Node);
-        _c.Env.Host.Step(2);
+        _c.Press(row.infoButtonList[pack].Node);
+        _c.Ui.Host.Step(2);
         var tip = row.infoButtonList[pack].Node.GetComponent<CardShopWidget>()!.popTip!;
         Assert.True(tip.Node.ActiveInHierarchy);
         var bubble = tip.content!;
         var box = bubble.WorldBounds;
 
         var order = new Tilevale.Engine.UI.GraphicOrder();
-        order.Build(_c.Env.Host.Scene);
+        order.Build(_c.Ui.Host.Scene);
         var entries = order.Entries.ToList();
         int at = entries.FindIndex(e => e.Graphic.Node == bubble);
         Assert.True(at >= 0);
@@ -105,7 +106,7 @@ public sealed class ShopAndNoticeTests : IDisposable
             .Select(e => e.Graphic.Node.Name).ToList();
         Assert.Empty(covering);
         // The bubble stays on the screen, clear of its edges, with its arrow under it.
-        var screen = _c.Env.Host.Loop.ScreenSize;
+        var screen = _c.Ui.Host.Loop.ScreenSize;
         Assert.True(box.X >= CardTips.EdgeMargin && box.XMax <= screen.X - CardTips.EdgeMargin, $"bubble {box} leaves the screen");
         Assert.InRange(tip.arrow!.WorldPosition.X, box.X, box.XMax);
     }
@@ -125,17 +126,17 @@ public sealed class ShopAndNoticeTests : IDisposable
         _c.Player.Level = 16;
         Assert.True(entry.IsNeedToShow());
 
-        var home = _c.Open<MainUI>(() => UIHelp.Open(UIName.MainUI));
-        _c.Env.Host.Step(5);
-        _c.Open<CardUI>(() => { entry.Show(); return _c.Env.Manager.GetUIByName(UIName.CardUI); });
+        var home = _c.OpenScreen<MainUI>(() => UIHelp.Open(UIName.MainUI));
+        _c.Ui.Host.Step(5);
+        _c.OpenScreen<CardUI>(() => { entry.Show(); return _c.Ui.Manager.GetUIByName(UIName.CardUI); });
         Assert.True(_c.Album.hasPop);
         Assert.False(entry.IsNeedToShow());
-        var notice = (CardUI)_c.Env.Manager.GetUIByName(UIName.CardUI)!;
-        _c.Env.Host.StepSeconds(0.5f);
-        _c.Tap(notice.onShowCard!.Node);
-        _c.Env.Host.StepSeconds(1.5f);
+        var notice = (CardUI)_c.Ui.Manager.GetUIByName(UIName.CardUI)!;
+        _c.Ui.Host.StepSeconds(0.5f);
+        _c.Press(notice.onShowCard!.Node);
+        _c.Ui.Host.StepSeconds(1.5f);
         Assert.Equal(MainUI.CardIndex, home.currentIndex);
-        Assert.Null(_c.Env.Manager.GetUIByName(UIName.CardUI));
+        Assert.Null(_c.Ui.Manager.GetUIByName(UIName.CardUI));
 
         // After a restart the saved flag keeps it away.
         _c.Save.NewSession();

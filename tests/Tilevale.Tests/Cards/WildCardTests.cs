@@ -3,17 +3,18 @@ using Tilevale.Flow;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.UI;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Cards;
 
 /// <summary>Spending wild cards on missing cards: directly from the set screen, and by choosing on the use screen.</summary>
 public sealed class WildCardTests : IDisposable
 {
-    private readonly CardScreenEnv _c = new();
+    private readonly TestGame _c = TestGame.Start(t => t.Screens().CardScreens());
 
     public void Dispose() => _c.Dispose();
 
-    private CardSetUI OpenSet(int setId) => _c.Open<CardSetUI>(() =>
+    private CardSetUI OpenSet(int setId) => _c.OpenScreen<CardSetUI>(() =>
     {
         var ui = (CardSetUI)UIHelp.Open(UIName.CardSetUI)!;
         ui.InitView(setId);
@@ -32,17 +33,17 @@ public sealed class WildCardTests : IDisposable
         Assert.True(ui.shopObject!.ActiveSelf);
 
         // No wild card: the explaining tip, nothing spent.
-        _c.Tap(missing.unholdCardButton!.Node);
+        _c.Press(missing.unholdCardButton!.Node);
         Assert.True(ui.popTipNoWild!.Node.ActiveSelf);
         Assert.False(ui.popTipWithWild!.Node.ActiveSelf);
         Assert.False(_c.Cards.HasCard(cards[1].Id));
 
         _c.Album.WildCardNum = 2;
-        _c.Env.Host.Step(2);
-        _c.Tap(missing.unholdCardButton.Node);
+        _c.Ui.Host.Step(2);
+        _c.Press(missing.unholdCardButton.Node);
         Assert.True(ui.popTipWithWild.Node.ActiveSelf);
         var use = ui.popTipWithWild.Node.GetComponent<WildCardDirectUse>()!;
-        _c.Tap(use.useButton!.Node);
+        _c.Press(use.useButton!.Node);
         Assert.True(_c.Cards.HasCard(cards[1].Id));
         Assert.Equal(1, _c.Album.WildCardNum);
         Assert.Equal(1, _c.Album.totalWildCardNum);
@@ -73,19 +74,19 @@ public sealed class WildCardTests : IDisposable
         var cards = _c.CardsOf(set.Id);
         _c.Own(cards[0].Id, cards[2].Id);
         var ui = OpenSet(set.Id);
-        _c.Tap(ui.cards[2].holdCardButton!.Node);
+        _c.Press(ui.cards[2].holdCardButton!.Node);
         Assert.True(ui.detailAnimator!.Node.ActiveSelf);
         Assert.Equal(cards[2].Id, ui.detailNode!.CardId);
-        _c.Tap(ui.detailCloseButton!.Node);
+        _c.Press(ui.detailCloseButton!.Node);
         Assert.True(ui.detailAnimator.Node.ActiveSelf);
-        _c.Env.Host.StepSeconds(0.6f);
+        _c.Ui.Host.StepSeconds(0.6f);
         Assert.False(ui.detailAnimator.Node.ActiveSelf);
     }
 
     private (MainUI home, CardPage page) OpenAlbum()
     {
-        var home = _c.Open<MainUI>(() => UIHelp.Open(new UIOpenEventParams(UIName.MainUI, MainUI.CardIndex + 1, "", "", null, null)));
-        _c.Env.Host.Step(5);
+        var home = _c.OpenScreen<MainUI>(() => UIHelp.Open(new UIOpenEventParams(UIName.MainUI, MainUI.CardIndex + 1, "", "", null, null)));
+        _c.Ui.Host.Step(5);
         return (home, home.Node.GetComponentInChildren<CardPage>(true)!);
     }
 
@@ -98,15 +99,15 @@ public sealed class WildCardTests : IDisposable
         _c.Own(s1.Take(s1.Count - 3).Select(c => c.Id).ToArray()); // set 1 misses three
         _c.Album.WildCardNum = 2;
         var (_, page) = OpenAlbum();
-        _c.Tap(page.wildCardWidget!.button!.Node);
+        _c.Press(page.wildCardWidget!.button!.Node);
         Assert.Equal(UIName.WildCardUseUI, _c.Top);
-        var use = (WildCardUseUI)_c.Env.Manager.GetUIByName(UIName.WildCardUseUI)!;
+        var use = (WildCardUseUI)_c.Ui.Manager.GetUIByName(UIName.WildCardUseUI)!;
         var rows = use.scrollView!.DataList.Cast<MissingCardNodeSVData>().ToList();
         Assert.Equal(_c.Set(0).Id, rows[0].setId);
         Assert.Single(rows[0].selectStateDict);
         Assert.True(use.useGrayButton!.Node.ActiveSelf);
         // The single missing card of the first set gets the collect tip after 0.2 seconds.
-        _c.Env.Host.StepSeconds(0.3f);
+        _c.Ui.Host.StepSeconds(0.3f);
         Assert.True(use.popTip!.Node.ActiveSelf);
         Assert.Equal(TipDirection.Right, use.popTip.direction);
 
@@ -119,7 +120,7 @@ public sealed class WildCardTests : IDisposable
         using (var log = Tilevale.Engine.Log.Capture())
         {
             second[1].OnClicked(); // a third choice with two wild cards
-            _c.Env.Host.Step(2);
+            _c.Ui.Host.Step(2);
             Assert.False(second[1].isSelected);
             Assert.Equal(UIName.TipUI, _c.Top);
         }
@@ -136,9 +137,9 @@ public sealed class WildCardTests : IDisposable
         Assert.Empty(_c.Album.newCardCache);
         // The album flies one wild card per card to its set: the page is busy until the last lands.
         Assert.False(page.canClicked);
-        _c.Env.Host.StepSeconds(2.5f);
+        _c.Ui.Host.StepSeconds(2.5f);
         Assert.True(page.canClicked);
-        Assert.DoesNotContain(_c.Env.Host.Scene.Find("UIRoot")!.GetComponentsInChildren<WildCardFly>(false), f => f.Node.ActiveInHierarchy);
+        Assert.DoesNotContain(_c.Ui.Host.Scene.Find("UIRoot")!.GetComponentsInChildren<WildCardFly>(false), f => f.Node.ActiveInHierarchy);
     }
 
     [Fact]
@@ -147,14 +148,14 @@ public sealed class WildCardTests : IDisposable
         var s0 = _c.CardsOf(_c.Set(0).Id);
         _c.Own(s0[0].Id);
         _c.Album.WildCardNum = 1;
-        var use = _c.Open<WildCardUseUI>(() => { var u = (WildCardUseUI)UIHelp.Open(UIName.WildCardUseUI)!; u.InitView(); return u; });
+        var use = _c.OpenScreen<WildCardUseUI>(() => { var u = (WildCardUseUI)UIHelp.Open(UIName.WildCardUseUI)!; u.InitView(); return u; });
         use.scrollView!.ItemsList.Cast<MissingCardNodeItem>().First().missingCardList[0].OnClicked();
         Assert.Single(use.targetCardList);
-        _c.Tap(use.closeButton!.Node);
-        _c.Env.Host.StepSeconds(1);
+        _c.Press(use.closeButton!.Node);
+        _c.Ui.Host.StepSeconds(1);
         Assert.Equal(1, _c.Album.WildCardNum);
         Assert.False(_c.Cards.HasCard(s0[1].Id));
-        use = _c.Open<WildCardUseUI>(() => { var u = (WildCardUseUI)UIHelp.Open(UIName.WildCardUseUI)!; u.InitView(); return u; });
+        use = _c.OpenScreen<WildCardUseUI>(() => { var u = (WildCardUseUI)UIHelp.Open(UIName.WildCardUseUI)!; u.InitView(); return u; });
         Assert.Empty(use.targetCardList);
         Assert.All(use.scrollView!.DataList.Cast<MissingCardNodeSVData>(), r => Assert.DoesNotContain(true, r.selectStateDict.Values));
     }

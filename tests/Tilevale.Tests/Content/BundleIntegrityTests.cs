@@ -62,7 +62,7 @@ public sealed class BundleIntegrityTests
 
     private static byte[] Damage(byte[] good, int entry) => entry < 0 ? WrongCrc(good) : Damaged(good, entry);
 
-    private static void ServeBytes(BundleWorld w, string name, byte[] bytes)
+    private static void ServeBytes(TestGame w, string name, byte[] bytes)
     {
         string path = Path.Combine(w.ServerFiles.Path, "Tilevale", "decor", "android", name);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -73,11 +73,11 @@ public sealed class BundleIntegrityTests
     [MemberData(nameof(Damages))]
     public void ADownloadWithOneDamagedEntryKeepsTheGoodFileAndReportsAFailure(string why, int entry)
     {
-        using var w = new BundleWorld();
-        var good = BundleWorld.MakeBundle("room1", 1);
+        using var w = TestGame.Start(t => t.BundleServer());
+        var good = TestGame.MakeBundle("room1", 1);
         w.PutLocal("room1", good);
-        ServeBytes(w, "room1", Damage(BundleWorld.MakeBundle("room1", 2), entry));
-        w.Init();
+        ServeBytes(w, "room1", Damage(TestGame.MakeBundle("room1", 2), entry));
+        w.InitBundles();
 
         var codes = w.Download("room1", retryCount: 0, force: true);
 
@@ -85,32 +85,32 @@ public sealed class BundleIntegrityTests
         Assert.NotEqual(200, codes[0]);
         Assert.True(good.SequenceEqual(File.ReadAllBytes(Path.Combine(w.LocalFolder, "room1"))), why);
         Assert.Equal(["room1"], Directory.GetFiles(w.LocalFolder).Select(Path.GetFileName)); // no temporary file left
-        Assert.True(w.Rooms.IsLocalHasRoomBundle("room1"));
-        Assert.NotNull(w.Rooms.LoadRoomAssetFromBundle<Node>("room1", "room1/Room"));
-        Assert.Equal(1, w.Logged("damaged entries"));
+        Assert.True(w.Bundles.IsLocalHasRoomBundle("room1"));
+        Assert.NotNull(w.Bundles.LoadRoomAssetFromBundle<Node>("room1", "room1/Room"));
+        Assert.Equal(1, w.LoggedTimes("damaged entries"));
 
         // With no file in place both attempts fetch and refuse it: nothing is stored or listed, and the answer is a failure.
-        w.Rooms.UnloadBundle("room1");
+        w.Bundles.UnloadBundle("room1");
         File.Delete(Path.Combine(w.LocalFolder, "room1"));
-        w.Rooms.localBundles.Remove("room1");
+        w.Bundles.localBundles.Remove("room1");
         codes = w.Download("room1");
         Assert.Single(codes);
         Assert.NotEqual(200, codes[0]);
         Assert.Empty(Directory.GetFiles(w.LocalFolder));
-        Assert.False(w.Rooms.IsLocalHasRoomBundle("room1"));
-        Assert.Equal(3, w.Logged("damaged entries"));
+        Assert.False(w.Bundles.IsLocalHasRoomBundle("room1"));
+        Assert.Equal(3, w.LoggedTimes("damaged entries"));
     }
 
     [Theory]
     [MemberData(nameof(Damages))]
     public void ALocalBundleWithOneDamagedEntryIsDeletedDelistedAndFetchedAgain(string why, int entry)
     {
-        using var w = new BundleWorld();
-        w.Decor.Unlock(1);
-        w.PutLocal("room1", Damage(BundleWorld.MakeBundle("room1", 1), entry));
+        using var w = TestGame.Start(t => t.BundleServer());
+        w.Unlock(1);
+        w.PutLocal("room1", Damage(TestGame.MakeBundle("room1", 1), entry));
         var served = w.Serve("room1", version: 2);
-        w.Init();
-        Assert.True(w.Rooms.IsLocalHasRoomBundle("room1"));
+        w.InitBundles();
+        Assert.True(w.Bundles.IsLocalHasRoomBundle("room1"));
 
         // The download finds the damaged file in place: it is no bundle, so it is fetched, not answered 200.
         var codes = w.Download("room1");
@@ -118,34 +118,34 @@ public sealed class BundleIntegrityTests
         Assert.True(served.SequenceEqual(File.ReadAllBytes(Path.Combine(w.LocalFolder, "room1"))), why);
 
         // Damaged again on the disk: the first load refuses it whole, deletes and delists it, the next pass fetches it.
-        w.Rooms.UnloadBundle("room1");
+        w.Bundles.UnloadBundle("room1");
         w.PutLocal("room1", Damage(served, entry));
-        Assert.Null(w.Rooms.LoadRoomAssetFromBundle<Node>("room1", "room1/Room"));
-        Assert.False(w.Rooms.IsLocalHasRoomBundle("room1"));
+        Assert.Null(w.Bundles.LoadRoomAssetFromBundle<Node>("room1", "room1/Room"));
+        Assert.False(w.Bundles.IsLocalHasRoomBundle("room1"));
         Assert.False(File.Exists(Path.Combine(w.LocalFolder, "room1")));
-        w.Run(() => w.Rooms.TrySilenceDownload());
-        Assert.True(w.Rooms.IsLocalHasRoomBundle("room1"));
-        Assert.NotNull(w.Rooms.LoadRoomAssetFromBundle<Node>("room1", "room1/Room"));
-        Assert.Equal(DebugLines.Count(1), w.Logged("房间 room1 下载成功!!! code = 200"));
+        w.RunPaced(() => w.Bundles.TrySilenceDownload());
+        Assert.True(w.Bundles.IsLocalHasRoomBundle("room1"));
+        Assert.NotNull(w.Bundles.LoadRoomAssetFromBundle<Node>("room1", "room1/Room"));
+        Assert.Equal(DebugLines.Count(1), w.LoggedTimes("房间 room1 下载成功!!! code = 200"));
     }
 
     [Fact]
     public void ABundleInASubFolderIsNotListedAndIsFetchedIntoTheFolderItself()
     {
-        using var w = new BundleWorld();
-        w.Decor.Unlock(1);
+        using var w = TestGame.Start(t => t.BundleServer());
+        w.Unlock(1);
         Directory.CreateDirectory(Path.Combine(w.LocalFolder, "old"));
-        File.WriteAllBytes(Path.Combine(w.LocalFolder, "old", "room1"), BundleWorld.MakeBundle("room1"));
+        File.WriteAllBytes(Path.Combine(w.LocalFolder, "old", "room1"), TestGame.MakeBundle("room1"));
         Directory.CreateDirectory(Path.Combine(w.LocalFolder, "room2")); // a folder of a bundle's name is no bundle either
         var served = w.Serve("room1", version: 2);
-        w.Init();
+        w.InitBundles();
 
-        Assert.Empty(w.Rooms.localBundles);
-        Assert.False(w.Decor.Logic.IsLocalHasCurRoomBundle());
-        w.Run(() => w.Rooms.TrySilenceDownload());
+        Assert.Empty(w.Bundles.localBundles);
+        Assert.False(w.DecorLogic.IsLocalHasCurRoomBundle());
+        w.RunPaced(() => w.Bundles.TrySilenceDownload());
         Assert.Equal(served, File.ReadAllBytes(Path.Combine(w.LocalFolder, "room1")));
-        Assert.Equal(Path.Combine(w.LocalFolder, "room1"), w.Rooms.localBundles["room1"]);
-        Assert.NotNull(w.Rooms.LoadRoomBundle("room1"));
+        Assert.Equal(Path.Combine(w.LocalFolder, "room1"), w.Bundles.localBundles["room1"]);
+        Assert.NotNull(w.Bundles.LoadRoomBundle("room1"));
     }
 }
 
@@ -207,37 +207,37 @@ public sealed class BundleMemoryTests
     public void AfterVisitingManyRoomsTheLoadedBundlesStayBoundedAndTheCurrentRoomsStaysLoaded()
     {
         const int rooms = 14;
-        using var w = new BundleWorld(rooms);
-        for (int i = 1; i <= rooms; i++) w.PutLocal("room" + i, BundleWorld.MakeBundle("room" + i));
-        w.Init();
+        using var w = TestGame.Start(t => t.BundleServer(rooms));
+        for (int i = 1; i <= rooms; i++) w.PutLocal("room" + i, TestGame.MakeBundle("room" + i));
+        w.InitBundles();
         long one;
         {
-            var probe = w.Rooms.LoadRoomBundle("room1")!;
+            var probe = w.Bundles.LoadRoomBundle("room1")!;
             probe.GetSprite("room1/icon_1");
             one = probe.MemoryBytes;
-            w.Rooms.UnloadBundle("room1");
+            w.Bundles.UnloadBundle("room1");
         }
         Assert.True(one > 0);
         // Room by room, as a player moves on: each becomes current and its room and pictures are loaded.
-        w.Rooms.MaxLoadedBytes = 3 * one;
+        w.Bundles.MaxLoadedBytes = 3 * one;
         for (int room = 1; room <= rooms; room++)
         {
-            w.Decor.Unlock(Enumerable.Range(1, room).ToArray());
-            Assert.NotNull(w.Rooms.LoadRoomAssetFromBundle<Node>("room" + room, "room" + room + "/Room"));
-            Assert.NotNull(w.Rooms.LoadRoomAssetFromBundle<Sprite>("room" + room, "room" + room + "/icon_1.png"));
+            w.Unlock(Enumerable.Range(1, room).ToArray());
+            Assert.NotNull(w.Bundles.LoadRoomAssetFromBundle<Node>("room" + room, "room" + room + "/Room"));
+            Assert.NotNull(w.Bundles.LoadRoomAssetFromBundle<Sprite>("room" + room, "room" + room + "/icon_1.png"));
             // An older room shown again on the way (the room list's photos) loads again and is let go again.
-            if (room > 4) Assert.NotNull(w.Rooms.LoadRoomAssetFromBundle<Sprite>("room1", "room1/icon_1.png"));
+            if (room > 4) Assert.NotNull(w.Bundles.LoadRoomAssetFromBundle<Sprite>("room1", "room1/icon_1.png"));
 
-            Assert.InRange(w.Rooms.bundleDic.Count, 1, w.Rooms.MaxLoadedBundles);
-            Assert.InRange(w.Rooms.LoadedBytes, one, w.Rooms.MaxLoadedBytes);
-            Assert.Contains("room" + room, w.Rooms.bundleDic.Keys);
+            Assert.InRange(w.Bundles.bundleDic.Count, 1, w.Bundles.MaxLoadedBundles);
+            Assert.InRange(w.Bundles.LoadedBytes, one, w.Bundles.MaxLoadedBytes);
+            Assert.Contains("room" + room, w.Bundles.bundleDic.Keys);
         }
 
         // The current room's bundle stays even when it alone is over the budget.
-        w.Rooms.MaxLoadedBytes = 1;
-        w.Rooms.LoadRoomBundle("room2");
-        Assert.Equal(["room" + rooms], w.Rooms.bundleDic.Keys.Where(k => k != "room2"));
-        w.Rooms.TrimLoaded();
-        Assert.Equal(["room" + rooms], w.Rooms.bundleDic.Keys);
+        w.Bundles.MaxLoadedBytes = 1;
+        w.Bundles.LoadRoomBundle("room2");
+        Assert.Equal(["room" + rooms], w.Bundles.bundleDic.Keys.Where(k => k != "room2"));
+        w.Bundles.TrimLoaded();
+        Assert.Equal(["room" + rooms], w.Bundles.bundleDic.Keys);
     }
 }

@@ -3,6 +3,7 @@ using Tilevale.Data;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Platform;
 using Tilevale.Tests.Ads;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.CrashPoints;
 
@@ -13,18 +14,19 @@ namespace Tilevale.Tests.CrashPoints;
 /// </summary>
 internal sealed class RewardedVideoPath(RewardedAdFrom from, int coins, bool dailyDouble = false) : PayingPath
 {
-    private AdEnv? _env;
+    private TestGame? _env;
 
-    private AdEnv E => _env!;
+    private TestGame E => _env!;
     private static PlayerData Player => DataMng.Instance.PlayerData;
 
     public override bool MayBeUndone => true;
 
     public override void Open(string dir, bool restart)
     {
-        _env = new AdEnv(new LocalAdSettings { LoadDelaySeconds = 0, Answer = LocalAdAnswer.Watch, VideoSeconds = 1 }, dir);
+        _env = TestGame.Start(t => t.In(dir).Screens().DebugClock(keepZone: true).Online()
+            .Ads(new LocalAdSettings { LoadDelaySeconds = 0, Answer = LocalAdAnswer.Watch, VideoSeconds = 1 }).Logs(LogLines.Stripped));
         E.Ad.Init();
-        E.StartAds(AdEnv.Mediation());
+        E.StartAds(TestGame.Mediation());
         E.Host.RunUntil(() => AdMng.Instance.IsRewardedAvailable(), 60);
     }
 

@@ -30,11 +30,12 @@ namespace Tilevale.Tests.CrashPoints;
 /// The league's claim of a settled week: the claim, the goods of the place reached, the new tier and the reset
 /// record. Each trial plays a week of its own on the embedded server (a week after the one before).
 /// </summary>
-internal sealed class LeagueClaimPath(LocalServerFixture server) : EnvPath<LeagueEnv>
+internal sealed class LeagueClaimPath(LocalServerFixture server) : EnvPath<TestGame>
 {
     private RewardData _reward = new(InventoryItemType.Cash, 1);
 
-    protected override LeagueEnv Make(string dir, bool restart) => new(server, dir: dir);
+    protected override TestGame Make(string dir, bool restart) => TestGame.Start(t => t.In(dir).Server(server).Headless().DebugClock()
+        .Online().Leaderboards());
 
     public override void Arrange()
     {
@@ -42,7 +43,7 @@ internal sealed class LeagueClaimPath(LocalServerFixture server) : EnvPath<Leagu
         for (int i = 0; i < 6; i++) E.Win();
         E.MoveClocks(TimeSpan.FromDays(7));
         E.League.updateStatus();
-        if (!E.Run(E.League.C2SGetRank) || E.League.CurrentStatus != GActivityStatus.Result) throw new InvalidOperationException("the week did not settle");
+        if (!E.RunOnServer(E.League.C2SGetRank) || E.League.CurrentStatus != GActivityStatus.Result) throw new InvalidOperationException("the week did not settle");
         // The group's robots end a week far ahead of a few wins: the player's row is put first, as a week of play would.
         var mine = E.League.GetMyRankItemData()!;
         mine.PlayerRank = 1;
@@ -69,17 +70,17 @@ internal sealed class LeagueClaimPath(LocalServerFixture server) : EnvPath<Leagu
 /// The tournament's claim of a settled week (the league switched off for it): the claim, the place's goods and the
 /// reset record. Each trial plays a week of its own on the embedded server.
 /// </summary>
-internal sealed class TournamentClaimPath(LocalServerFixture server) : EnvPath<LeagueEnv>
+internal sealed class TournamentClaimPath(LocalServerFixture server) : EnvPath<TestGame>
 {
     private RewardData _reward = new(InventoryItemType.Cash, 1);
 
     // The first place's box holds a card pack: the album's tables too.
-    protected override LeagueEnv Make(string dir, bool restart)
+    protected override TestGame Make(string dir, bool restart)
     {
-        var env = new LeagueEnv(server, dir: dir);
-        LeagueEnv.UseShipped("Card", p => new Tilevale.Data.Tables.CardTable(p));
-        LeagueEnv.UseShipped("CardSet", p => new Tilevale.Data.Tables.CardSetTable(p));
-        LeagueEnv.UseShipped("CardProbability", p => new Tilevale.Data.Tables.CardProbabilityTable(p));
+        var env = TestGame.Start(t => t.In(dir).Server(server).Headless().DebugClock().Online().Leaderboards());
+        TestGame.UseShipped("Card", p => new Tilevale.Data.Tables.CardTable(p));
+        TestGame.UseShipped("CardSet", p => new Tilevale.Data.Tables.CardSetTable(p));
+        TestGame.UseShipped("CardProbability", p => new Tilevale.Data.Tables.CardProbabilityTable(p));
         return env;
     }
 
@@ -88,7 +89,7 @@ internal sealed class TournamentClaimPath(LocalServerFixture server) : EnvPath<L
     public override void Arrange()
     {
         E.LeagueData.Type = RankType.Rank;
-        E.Run(async () =>
+        E.RunOnServer(async () =>
         {
             await E.League.GetActivityInfo();
             await Board.GetActivityInfo();
@@ -97,7 +98,7 @@ internal sealed class TournamentClaimPath(LocalServerFixture server) : EnvPath<L
         for (int i = 0; i < 6; i++) E.Win();
         E.MoveClocks(TimeSpan.FromDays(7));
         Board.updateStatus();
-        if (!E.Run(Board.C2SGetRank) || Board.CurrentStatus != GActivityStatus.Result) throw new InvalidOperationException("the week did not settle");
+        if (!E.RunOnServer(Board.C2SGetRank) || Board.CurrentStatus != GActivityStatus.Result) throw new InvalidOperationException("the week did not settle");
         // The player's row put first, as a week of play would.
         Board.GetMyRankItemData()!.PlayerRank = 1;
         E.TournamentData.Rank = 1;
@@ -118,35 +119,18 @@ internal sealed class TournamentClaimPath(LocalServerFixture server) : EnvPath<L
     public override bool Marked() => E.TournamentData.gotReward && E.TournamentData.Score == 0;
 }
 
-/// <summary>The head-to-head event's records with the embedded server and a loop of its own.</summary>
-internal sealed class PkServerRun : IDisposable
+/// <summary>The head-to-head event's trials: its records with the embedded server and a loop of its own.</summary>
+internal static class PkTrials
 {
-    public readonly PkEnv Env;
-    public readonly HeadlessHost Host;
-
-    public PkServerRun(LocalServerFixture server, string dir)
+    /// <summary>The head-to-head game on <paramref name="dir"/>, talking to <paramref name="server"/>, its loop at the
+    /// server's now and the event started.</summary>
+    public static TestGame Open(LocalServerFixture server, string dir)
     {
-        Env = new PkEnv(dir: dir, serverKeys: true);
-        server.Connect();
-        Host = new HeadlessHost(utcStart: DateTimeOffset.FromUnixTimeMilliseconds(server.Now).UtcDateTime);
-        Host.Loop.MakeCurrent();
-        Env.Save.Now = DateTimeUtil.Now;
-        PkEnv.Logic.InitActivity();
-    }
-
-    public T Run<T>(Func<Task<T>> flow)
-    {
-        var task = Host.Start(flow);
-        Host.RunUntil(() => { Thread.Sleep(1); return task.IsCompleted; }, 60 * 60 * 5);
-        return task.GetAwaiter().GetResult();
-    }
-
-    public void Run(Func<Task> flow) => Run(async () => { await flow(); return 0; });
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        Env.Dispose();
+        var game = TestGame.Start(t => t.In(dir).Tables().Server(server).Headless().DebugClock().Online().ServerKeys()
+            .Level(TestGame.PkEntryLevel).Pk());
+        game.Save.Now = DateTimeUtil.Now;
+        TestGame.PkLogic.InitActivity();
+        return game;
     }
 }
 
@@ -154,28 +138,28 @@ internal sealed class PkServerRun : IDisposable
 /// The head-to-head event's rank reward of a settled period: the goods and the period closed. Each trial plays a
 /// period of its own on the embedded server (a day after the one before).
 /// </summary>
-internal sealed class PkRankRewardPath(LocalServerFixture server) : EnvPath<PkServerRun>
+internal sealed class PkRankRewardPath(LocalServerFixture server) : EnvPath<TestGame>
 {
     private RewardData _reward = new(InventoryItemType.Cash, 1);
 
-    private static PKActivityLogic Pk => PkEnv.Logic;
+    private static PKActivityLogic Pk => TestGame.PkLogic;
 
-    protected override PkServerRun Make(string dir, bool restart) => new(server, dir);
+    protected override TestGame Make(string dir, bool restart) => PkTrials.Open(server, dir);
 
     public override void Arrange()
     {
-        E.Run(Pk.GetActivityInfo);
+        E.RunOnServer(Pk.GetActivityInfo);
         Pk.UpdateGameScore(true, null);
         // The match's score report comes back.
-        E.Host.RunUntil(() => { Thread.Sleep(1); return E.Env.Pk.FinishLevel >= 1 && server.Server.Requests.ForRoute("PKActivity/updatePKActivityScore").Any(); }, 60 * 60 * 5);
-        E.Run(Pk.C2SGetRank);
+        E.Host.RunUntil(() => { Thread.Sleep(1); return E.Pk.FinishLevel >= 1 && server.Server.Requests.ForRoute("PKActivity/updatePKActivityScore").Any(); }, 60 * 60 * 5);
+        E.RunOnServer(Pk.C2SGetRank);
         server.Now += 26L * 3600 * 1000;
         E.Host.Clock.UtcNow = E.Host.Clock.UtcNow.AddHours(26);
-        E.Env.Save.Now = DateTimeUtil.Now;
+        E.Save.Now = DateTimeUtil.Now;
         Pk.updateStatus();
         if (!Pk.isResult()) throw new InvalidOperationException("the period did not settle");
-        E.Run(Pk.C2SGetRank);
-        _reward = CountedReward(Pk.GetRankReward(E.Env.Pk.Rank).rewardList);
+        E.RunOnServer(Pk.C2SGetRank);
+        _reward = CountedReward(Pk.GetRankReward(E.Pk.Rank).rewardList);
     }
 
     public override void Pay() => Pk.GetRewardAndResetRank();
@@ -188,22 +172,22 @@ internal sealed class PkRankRewardPath(LocalServerFixture server) : EnvPath<PkSe
 
     public override int TimesPaid() => TimesHeld(_reward);
 
-    public override bool Marked() => E.Env.Pk.gotReward;
+    public override bool Marked() => E.Pk.gotReward;
 }
 
 /// <summary>A won head-to-head match: its count, its win coins and its score. Nothing replays a match after a stop,
 /// so a stop before its first write leaves it uncounted and unpaid.</summary>
-internal sealed class PkMatchWonPath(LocalServerFixture server) : EnvPath<PkServerRun>
+internal sealed class PkMatchWonPath(LocalServerFixture server) : EnvPath<TestGame>
 {
-    private static PKActivityLogic Pk => PkEnv.Logic;
+    private static PKActivityLogic Pk => TestGame.PkLogic;
 
     public override bool MayBeUndone => true;
 
-    protected override PkServerRun Make(string dir, bool restart) => new(server, dir);
+    protected override TestGame Make(string dir, bool restart) => PkTrials.Open(server, dir);
 
     public override void Arrange()
     {
-        E.Run(Pk.GetActivityInfo);
+        E.RunOnServer(Pk.GetActivityInfo);
         Player.Cash = 0;
         Player.Save();
     }
@@ -216,5 +200,5 @@ internal sealed class PkMatchWonPath(LocalServerFixture server) : EnvPath<PkServ
 
     public override int TimesPaid() => Player.Cash / (2 * GameConfig.PK.EntryFee);
 
-    public override bool Marked() => E.Env.Pk.PlayCount == 1;
+    public override bool Marked() => E.Pk.PlayCount == 1;
 }

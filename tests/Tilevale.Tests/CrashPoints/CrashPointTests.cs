@@ -8,15 +8,18 @@ namespace Tilevale.Tests.CrashPoints;
 
 /// <summary>
 /// Every paying path, stopped before each of its record writes and started again on the folder as it was: paid
-/// once, with its mark standing, and every grant made inside a save batch. The table runs in shards, side by side.
+/// once, with its mark standing, and every grant made inside a save batch. Each row of the table runs in a
+/// collection of its own, with a server of its own, side by side with the others.
 /// </summary>
-public abstract class CrashPointWalks(LocalServerFixture server, ITestOutputHelper output) : IDisposable
+[Tilevale.Tests.Shared.StartsFirst]
+public sealed class CrashPointWalks(LocalServerFixture server, ITestOutputHelper output) : IClassFixture<LocalServerFixture>, IDisposable
 {
     private readonly GameRunFixture _run = new();
 
     public void Dispose() => _run.Dispose();
 
-    protected void WalkPath(string path)
+    [Theory, Tilevale.Tests.Shared.RowsSideBySide, MemberData(nameof(PayingPaths.Names), MemberType = typeof(PayingPaths))]
+    public void APathStoppedBeforeAnyWrite_PaysOnceAfterTheNextStart(string path)
     {
         var make = PayingPaths.Row(path);
         var walk = CrashPointHarness.Walk(path, () => make(server));
@@ -27,48 +30,6 @@ public abstract class CrashPointWalks(LocalServerFixture server, ITestOutputHelp
         Assert.Equal(walk.Writes + 1, walk.Stops.Count);
         Assert.All(walk.Stops, s => Assert.True(s.Sound, walk.Describe()));
     }
-}
-
-[Tilevale.Tests.Shared.StartsFirst]
-public sealed class CrashPointWalks0(LocalServerFixture server, ITestOutputHelper output) : CrashPointWalks(server, output), IClassFixture<LocalServerFixture>
-{
-    [Theory, MemberData(nameof(PayingPaths.Names), 0, MemberType = typeof(PayingPaths))]
-    public void APathStoppedBeforeAnyWrite_PaysOnceAfterTheNextStart(string path) => WalkPath(path);
-}
-
-[Tilevale.Tests.Shared.StartsFirst]
-public sealed class CrashPointWalks1(LocalServerFixture server, ITestOutputHelper output) : CrashPointWalks(server, output), IClassFixture<LocalServerFixture>
-{
-    [Theory, MemberData(nameof(PayingPaths.Names), 1, MemberType = typeof(PayingPaths))]
-    public void APathStoppedBeforeAnyWrite_PaysOnceAfterTheNextStart(string path) => WalkPath(path);
-}
-
-[Tilevale.Tests.Shared.StartsFirst]
-public sealed class CrashPointWalks2(LocalServerFixture server, ITestOutputHelper output) : CrashPointWalks(server, output), IClassFixture<LocalServerFixture>
-{
-    [Theory, MemberData(nameof(PayingPaths.Names), 2, MemberType = typeof(PayingPaths))]
-    public void APathStoppedBeforeAnyWrite_PaysOnceAfterTheNextStart(string path) => WalkPath(path);
-}
-
-[Tilevale.Tests.Shared.StartsFirst]
-public sealed class CrashPointWalks3(LocalServerFixture server, ITestOutputHelper output) : CrashPointWalks(server, output), IClassFixture<LocalServerFixture>
-{
-    [Theory, MemberData(nameof(PayingPaths.Names), 3, MemberType = typeof(PayingPaths))]
-    public void APathStoppedBeforeAnyWrite_PaysOnceAfterTheNextStart(string path) => WalkPath(path);
-}
-
-[Tilevale.Tests.Shared.StartsFirst]
-public sealed class CrashPointWalks4(LocalServerFixture server, ITestOutputHelper output) : CrashPointWalks(server, output), IClassFixture<LocalServerFixture>
-{
-    [Theory, MemberData(nameof(PayingPaths.Names), 4, MemberType = typeof(PayingPaths))]
-    public void APathStoppedBeforeAnyWrite_PaysOnceAfterTheNextStart(string path) => WalkPath(path);
-}
-
-[Tilevale.Tests.Shared.StartsFirst]
-public sealed class CrashPointWalks5(LocalServerFixture server, ITestOutputHelper output) : CrashPointWalks(server, output), IClassFixture<LocalServerFixture>
-{
-    [Theory, MemberData(nameof(PayingPaths.Names), 5, MemberType = typeof(PayingPaths))]
-    public void APathStoppedBeforeAnyWrite_PaysOnceAfterTheNextStart(string path) => WalkPath(path);
 }
 
 /// <summary>The walk itself: it catches a path that pays outside a save batch.</summary>
@@ -98,12 +59,15 @@ public sealed class CrashPointTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
-    public void EveryShardOfTheTableHasItsClass_SoNoPathIsLeftUnwalked()
+    public void EveryRowOfTheTableIsACaseOfTheWalk_SoNoPathIsLeftUnwalked()
     {
-        var shards = typeof(CrashPointWalks).Assembly.GetTypes().Count(t => t.IsSubclassOf(typeof(CrashPointWalks)));
-        Assert.Equal(PayingPaths.Shards, shards);
-        int rows = Enumerable.Range(0, PayingPaths.Shards).Sum(i => PayingPaths.Names(i).Count);
-        Assert.Equal(PayingPaths.Table.Count, rows);
+        var walk = typeof(CrashPointWalks).GetMethod(nameof(CrashPointWalks.APathStoppedBeforeAnyWrite_PaysOnceAfterTheNextStart))!;
+        var data = Assert.Single(walk.GetCustomAttributes(typeof(MemberDataAttribute), false).Cast<MemberDataAttribute>());
+        var rows = data.GetData(walk).Select(row => (string)row[0]).ToList();
+        Assert.Equal(PayingPaths.Table.Select(r => r.Name), rows);
+        Assert.Equal(rows.Count, rows.Distinct().Count());
+        // each row in a collection of its own, so the rows run side by side
+        Assert.NotEmpty(walk.GetCustomAttributes(typeof(Tilevale.Tests.Shared.RowsSideBySideAttribute), false));
     }
 
     [Fact]

@@ -23,6 +23,7 @@ using Tilevale.Tests.Online;
 using Tilevale.Tests.Pvp;
 using Tilevale.Platform;
 using Tilevale.Tests.Races;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.CrashPoints;
 
@@ -70,13 +71,14 @@ internal abstract class EnvPath<TEnv> : PayingPath where TEnv : class, IDisposab
 /// A golden-tile step reached by a won level: the level's points banked, the step paid and reached. Stopped before
 /// the win landed, the level is won again at the next start.
 /// </summary>
-internal sealed class GoldenStepPath : EnvPath<GoldenRig>
+internal sealed class GoldenStepPath : EnvPath<TestGame>
 {
     private const int Coins = 30;
 
-    protected override GoldenRig Make(string dir, bool restart)
+    protected override TestGame Make(string dir, bool restart)
     {
-        var rig = new GoldenRig(dir: dir);
+        var rig = TestGame.Start(t => t.In(dir).At(TestGame.EventStart).Frames(awaitInFrames: false, firstFrame: true).DebugClock()
+            .Golden());
         rig.Period(1);
         return rig;
     }
@@ -87,92 +89,93 @@ internal sealed class GoldenStepPath : EnvPath<GoldenRig>
         Player.Save();
     }
 
-    public override void Pay() => E.Win(12);
+    public override void Pay() => E.WinGoldenLevel(12);
 
     public override void Finish()
     {
-        if (E.Data.rewardStep == 0 && E.Data.score == 0) E.Win(12);
+        if (E.Golden.rewardStep == 0 && E.Golden.score == 0) E.WinGoldenLevel(12);
     }
 
     public override int TimesPaid() => Player.Cash / Coins;
 
-    public override bool Marked() => E.Data.rewardStep == 1 && E.Data.score == 2;
+    public override bool Marked() => E.Golden.rewardStep == 1 && E.Golden.score == 2;
 }
 
 /// <summary>The balloon climb's node reward: the height reached noted, the node's coins paid.</summary>
-internal sealed class BalloonNodePath : EnvPath<BalloonRig>
+internal sealed class BalloonNodePath : EnvPath<TestGame>
 {
     private const int Coins = 50;
 
-    protected override BalloonRig Make(string dir, bool restart)
+    protected override TestGame Make(string dir, bool restart)
     {
-        var rig = new BalloonRig(dir);
-        BalloonRig.Remote("IsBalloonThreeLives", true);
+        var rig = TestGame.Start(t => t.In(dir).At(TestGame.EventStart).Frames(awaitInFrames: false, firstFrame: true).DebugClock().Online()
+            .Balloon());
+        TestGame.Remote("IsBalloonThreeLives", true);
         rig.Period(8);
         return rig;
     }
 
     public override void Arrange()
     {
-        if (!E.Logic.Join()) throw new InvalidOperationException("the climb did not start");
-        for (int i = 0; i < 3; i++) E.Win();
-        if (E.Logic.activity.status != GActivityStatus.Result) throw new InvalidOperationException("no node reward waits");
+        if (!E.BalloonLogic.Join()) throw new InvalidOperationException("the climb did not start");
+        for (int i = 0; i < 3; i++) E.WinBalloonLevel();
+        if (E.BalloonLogic.activity.status != GActivityStatus.Result) throw new InvalidOperationException("no node reward waits");
         Player.Cash = 0;
         Player.Save();
     }
 
-    public override void Pay() => E.Logic.AddMyRankRewardData();
+    public override void Pay() => E.BalloonLogic.AddMyRankRewardData();
 
     public override void Finish()
     {
-        if (E.Logic.activity.status == GActivityStatus.Result) E.Logic.AddMyRankRewardData();
+        if (E.BalloonLogic.activity.status == GActivityStatus.Result) E.BalloonLogic.AddMyRankRewardData();
     }
 
     public override int TimesPaid() => Player.Cash / Coins;
 
-    public override bool Marked() => E.Data.highestLevel == 3;
+    public override bool Marked() => E.Balloon.highestLevel == 3;
 }
 
 /// <summary>An album set's reward (coins and a card pack): the goods and the set noted as paid.</summary>
-internal sealed class AlbumSetPath : EnvPath<CardAlbumFixture>
+internal sealed class AlbumSetPath : EnvPath<TestGame>
 {
     private const int Set = 1, Coins = 100;
 
-    protected override CardAlbumFixture Make(string dir, bool restart)
+    protected override TestGame Make(string dir, bool restart)
     {
-        var album = new CardAlbumFixture(dir);
+        var album = TestGame.Start(t => t.In(dir).Logs(LogLines.Errors).Album());
         album.Logic.Init();
         return album;
     }
 
     public override void Arrange()
     {
-        E.Own(1, 2, 3);
+        E.OwnSaved(1, 2, 3);
         Player.Cash = 0;
         Player.Save();
     }
 
-    public override void Pay() => E.Logic.AddMyRankRewardData(Set);
+    public override void Pay() => E.AlbumLogic.AddMyRankRewardData(Set);
 
     public override void Finish()
     {
-        if (E.Logic.IsSetFinish(Set) && !E.Logic.HasGotSetReward(Set)) E.Logic.AddMyRankRewardData(Set);
+        if (E.AlbumLogic.IsSetFinish(Set) && !E.AlbumLogic.HasGotSetReward(Set)) E.AlbumLogic.AddMyRankRewardData(Set);
     }
 
     // The pack comes with the coins: both or neither.
     public override int TimesPaid() => CardPackPath.Packs(1) == Player.Cash / Coins ? Player.Cash / Coins : -1;
 
-    public override bool Marked() => E.Logic.HasGotSetReward(Set);
+    public override bool Marked() => E.AlbumLogic.HasGotSetReward(Set);
 }
 
 /// <summary>A card pack bought for coins: the price taken and the pack waiting to be opened.</summary>
-internal sealed class CardPackPath : EnvPath<CardAlbumFixture>
+internal sealed class CardPackPath : EnvPath<TestGame>
 {
     private static int Price => GameConfig.Card.CardPackPrice[0];
 
-    protected override CardAlbumFixture Make(string dir, bool restart)
+    protected override TestGame Make(string dir, bool restart)
     {
-        var album = new CardAlbumFixture(dir);
+        var album = TestGame.Start(t => t.In(dir).Logs(LogLines.Errors).Album());
         album.Logic.Init();
         return album;
     }
@@ -183,11 +186,11 @@ internal sealed class CardPackPath : EnvPath<CardAlbumFixture>
         Player.Save();
     }
 
-    public override void Pay() => E.Logic.BuyCardPack(0);
+    public override void Pay() => E.AlbumLogic.BuyCardPack(0);
 
     public override void Finish()
     {
-        if (E.Data.newCardCache.Count == 0 && Player.Cash >= Price) E.Logic.BuyCardPack(0);
+        if (E.Album.newCardCache.Count == 0 && Player.Cash >= Price) E.AlbumLogic.BuyCardPack(0);
     }
 
     /// <summary>Packs of that index received: their cards, waiting or already in the album (a start opens a waiting pack).</summary>
@@ -204,26 +207,26 @@ internal sealed class CardPackPath : EnvPath<CardAlbumFixture>
 }
 
 /// <summary>A finished room's reward: its coins, and the room noted as rewarded (settled at the next start).</summary>
-internal sealed class RoomRewardPath : EnvPath<DecorWorld>
+internal sealed class RoomRewardPath : EnvPath<TestGame>
 {
     private const int Room = 1, Coins = 100;
 
-    protected override DecorWorld Make(string dir, bool restart) => new(DecorWorld.Plain(2), dir: dir);
+    protected override TestGame Make(string dir, bool restart) => TestGame.Start(t => t.In(dir).DecorRooms(TestGame.PlainRooms(2)));
 
     public override void Arrange()
     {
         // Each of the room's three groups bought and styled.
         E.Unlock((Room, "112131"));
-        if (!E.Logic.AllFurnituresUnlocked(E.Logic.GetRoomElement(Room))) throw new InvalidOperationException("the room is not finished");
+        if (!E.DecorLogic.AllFurnituresUnlocked(E.DecorLogic.GetRoomElement(Room))) throw new InvalidOperationException("the room is not finished");
         Player.Cash = 0;
         Player.Save();
     }
 
-    public override void Pay() => E.Logic.PayRoomReward(E.Logic.GetRoomElement(Room)!);
+    public override void Pay() => E.DecorLogic.PayRoomReward(E.DecorLogic.GetRoomElement(Room)!);
 
-    public override void Finish() => E.Logic.SettleFinishedRoom();
+    public override void Finish() => E.DecorLogic.SettleFinishedRoom();
 
     public override int TimesPaid() => Player.Cash / Coins;
 
-    public override bool Marked() => E.Logic.IsRoomRewardClaimed(Room);
+    public override bool Marked() => E.DecorLogic.IsRoomRewardClaimed(Room);
 }

@@ -4,6 +4,7 @@ using Tilevale.Platform;
 using Tilevale.Rewards;
 using Tilevale.Tests.Pass;
 using Tilevale.Tests.Shop;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.CrashPoints;
 
@@ -13,7 +14,7 @@ public sealed class GrantHazardTests
     [Fact]
     public void TheDayLongAdRemoval_DeliveredAfterItsOfferWindow_RemovesAdsForADayOnly()
     {
-        using var env = new StoreEnv();
+        using var env = TestGame.Start(t => t.Screens().Online().Store());
         // No offer window open (none ever popped up): the grade on offer would be the permanent one.
         Assert.Equal(DateTime.MinValue, DataMng.Instance.OtherData.RemoveAdTipTime);
         var now = DateTimeUtil.Now;
@@ -34,16 +35,16 @@ public sealed class GrantHazardTests
     [Fact]
     public void ASecondPassPurchaseInAPeriod_KeepsThePaidStepsClaimed()
     {
-        using var env = new PassEnv();
+        using var env = TestGame.Start(t => t.Screens().Online().Pass());
         env.StartPass();
-        Assert.True(env.Buy("goldenPass1"));
+        Assert.True(env.Purchase("goldenPass1"));
         env.PassData.Step = 2;
         env.Pass.claimReward(1, true, false);
         Assert.Equal(RewardStatus.Got, env.Pass.getPassRewardStatusByStep(1));
         Assert.Equal(RewardStatus.Active, env.Pass.getPassRewardStatusByStep(2));
         int cash = env.Player.Cash;
 
-        Assert.True(env.Buy("goldenPass1"));
+        Assert.True(env.Purchase("goldenPass1"));
         Assert.Equal(RewardStatus.Got, env.Pass.getPassRewardStatusByStep(1));
         Assert.Equal(RewardStatus.Active, env.Pass.getPassRewardStatusByStep(2));
         env.Pass.claimReward(1, true, false);

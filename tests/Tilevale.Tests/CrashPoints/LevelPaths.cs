@@ -23,6 +23,7 @@ using Tilevale.Tests.Online;
 using Tilevale.Tests.Pvp;
 using Tilevale.Platform;
 using Tilevale.Tests.Races;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.CrashPoints;
 
@@ -30,16 +31,16 @@ namespace Tilevale.Tests.CrashPoints;
 /// A chapter's last level won in the real game: the level, its star, the chapter box's coins and the event scores,
 /// saved with the win. Stopped before the win landed, the level is played and won again at the next start.
 /// </summary>
-internal sealed class LevelClearPath : EnvPath<StartUpEnv>
+internal sealed class LevelClearPath : EnvPath<TestGame>
 {
     private const int ChapterEnd = 10;
 
     // Every trial starts a game of its own on its own folder and talks to no server.
     public override bool StopsSideBySide => true;
 
-    protected override StartUpEnv Make(string dir, bool restart)
+    protected override TestGame Make(string dir, bool restart)
     {
-        var env = new StartUpEnv(dir);
+        var env = TestGame.Start(t => t.In(dir).Logs(LogLines.Stripped).Launches());
         if (restart)
         {
             env.RemoteConfigJson = GameUITests.NoTutorial;
@@ -63,7 +64,7 @@ internal sealed class LevelClearPath : EnvPath<StartUpEnv>
     {
         Player.UnlimitedLifeTime = DateTime.MinValue;
         Player.Life = 5;
-        Player.LostLifeTime = E.Now;
+        Player.LostLifeTime = E.Save.Now;
         Player.Level = ChapterEnd;
         Player.Cash = 0;
         Player.Save();
@@ -100,9 +101,10 @@ internal sealed class LevelClearPath : EnvPath<StartUpEnv>
 }
 
 /// <summary>Lives filled for coins from the lives window.</summary>
-internal sealed class LivesForCoinsPath : EnvPath<Tilevale.Tests.Rewards.RewardsEnv>
+internal sealed class LivesForCoinsPath : EnvPath<TestGame>
 {
-    protected override Tilevale.Tests.Rewards.RewardsEnv Make(string dir, bool restart) => new(dir, restart);
+    protected override TestGame Make(string dir, bool restart) => TestGame.Start(t => t.In(dir).At(TestGame.RewardsStart)
+        .Frames(awaitInFrames: false, firstFrame: true).TrustedClock(TestGame.PlusTwo).Logs(LogLines.WithLevel).Rewards(restart));
 
     private static int Price => GameCtrl.Instance.getExchangeFullLifePrice();
 
@@ -130,15 +132,16 @@ internal sealed class LivesForCoinsPath : EnvPath<Tilevale.Tests.Rewards.Rewards
 
 /// <summary>The lives window's video: one life, saved with the video's count. Nothing offers the video again after
 /// a stop, so a stop before its first write leaves it unwatched and unpaid.</summary>
-internal sealed class LivesVideoPath : EnvPath<Tilevale.Tests.Ads.AdEnv>
+internal sealed class LivesVideoPath : EnvPath<TestGame>
 {
     public override bool MayBeUndone => true;
 
-    protected override Tilevale.Tests.Ads.AdEnv Make(string dir, bool restart)
+    protected override TestGame Make(string dir, bool restart)
     {
-        var env = new Tilevale.Tests.Ads.AdEnv(new LocalAdSettings { LoadDelaySeconds = 0, Answer = LocalAdAnswer.Watch, VideoSeconds = 1 }, dir);
+        var env = TestGame.Start(t => t.In(dir).Screens().DebugClock(keepZone: true).Online()
+            .Ads(new LocalAdSettings { LoadDelaySeconds = 0, Answer = LocalAdAnswer.Watch, VideoSeconds = 1 }).Logs(LogLines.Stripped));
         env.Ad.Init();
-        env.StartAds(Tilevale.Tests.Ads.AdEnv.Mediation());
+        env.StartAds(TestGame.Mediation());
         env.Host.RunUntil(() => AdMng.Instance.IsRewardedAvailable(), 60);
         return env;
     }

@@ -3,6 +3,7 @@ using Tilevale.Data;
 using Tilevale.Rewards;
 using Tilevale.Shop;
 using Tilevale.Tests.Pass;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.CrashPoints;
 
@@ -12,36 +13,36 @@ namespace Tilevale.Tests.CrashPoints;
 /// </summary>
 internal sealed class PassPaths : PayingPath
 {
-    private readonly Action<PassEnv> _arrange, _pay, _finish;
-    private readonly Func<PassEnv, int> _timesPaid;
-    private readonly Func<PassEnv, bool> _marked;
+    private readonly Action<TestGame> _arrange, _pay, _finish;
+    private readonly Func<TestGame, int> _timesPaid;
+    private readonly Func<TestGame, bool> _marked;
     private readonly bool _treasure;
-    private PassEnv? _env;
+    private TestGame? _env;
 
-    public PassPaths(Action<PassEnv> arrange, Action<PassEnv> pay, Action<PassEnv> finish, Func<PassEnv, int> timesPaid,
-        Func<PassEnv, bool> marked, bool treasure = false)
+    public PassPaths(Action<TestGame> arrange, Action<TestGame> pay, Action<TestGame> finish, Func<TestGame, int> timesPaid,
+        Func<TestGame, bool> marked, bool treasure = false)
     {
         (_arrange, _pay, _finish, _timesPaid, _marked, _treasure) = (arrange, pay, finish, timesPaid, marked, treasure);
     }
 
     /// <summary>The pass as a game start begins it, in the period of the pass tests' clock.</summary>
-    public static void StartPassAt(PassEnv env) => env.StartPass();
+    public static void StartPassAt(TestGame env) => env.StartPass();
 
     /// <summary>The treasure as a game start begins it, in the week of its tests.</summary>
-    public static void StartTreasure(PassEnv env)
+    public static void StartTreasure(TestGame env)
     {
-        PassEnv.Remote("{\"EndlessTreasureIsOpen3\":true}");
+        TestGame.Remote("{\"EndlessTreasureIsOpen3\":true}");
         env.Chain.Init();
         var start = new DateTime(2024, 3, 10, 0, 0, 0);
         env.At(start.AddDays(2).AddHours(10));
         env.Chain.InitActivityInfoData(start, start.AddDays(7).AddSeconds(-1));
     }
 
-    private PassEnv E => _env!;
+    private TestGame E => _env!;
 
     public override void Open(string dir, bool restart)
     {
-        _env = new PassEnv(_treasure ? EndlessTreasureTests.LoopRows() : null, dir);
+        _env = TestGame.Start(t => t.In(dir).Screens().Online().Pass(_treasure ? EndlessTreasureTests.LoopRows() : null));
         if (_treasure) StartTreasure(_env);
         else StartPassAt(_env);
     }
@@ -73,7 +74,7 @@ internal sealed class PassPaths : PayingPath
     public static int Coins(IEnumerable<RewardData> rewards) => rewards.Where(r => r.type == InventoryItemType.Cash).Sum(r => r.count);
 
     /// <summary>The first step from 1 whose reward (free or paid) holds coins.</summary>
-    public static int StepWithCoins(PassEnv env, bool paid)
+    public static int StepWithCoins(TestGame env, bool paid)
     {
         for (int s = 1; s <= env.Pass.getMaxStep(); s++)
             if (Coins(paid ? env.Pass.getStepPassReward(s) : env.Pass.getStepNormalReward(s)) > 0) return s;
@@ -136,5 +137,5 @@ internal sealed class PassPaths : PayingPath
         treasure: true);
 
     // The pass bought before the counted run (its own purchase is a row of its own).
-    private static void GrantPass(PassEnv env) => env.PassData.setGoldenPass();
+    private static void GrantPass(TestGame env) => env.PassData.setGoldenPass();
 }

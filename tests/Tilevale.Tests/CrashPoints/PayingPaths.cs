@@ -66,6 +66,9 @@ public static class PayingPaths
         ("first start's gift of unlimited lives", _ => new FirstStartGiftPath()),
         ("boosters bought for coins", _ => new BoosterForCoinsPath()),
         ("furniture bought with stars", _ => new FurnitureForStarsPath()),
+        ("continue bought for coins", _ => new ContinueForCoinsPath()),
+        ("versus streak kept for coins", _ => new StreakKeptForCoinsPath()),
+        ("car-race stage kept for coins", _ => new StageKeptForCoinsPath()),
     ];
 
     private static PlayerData Player => DataMng.Instance.PlayerData;
@@ -74,14 +77,12 @@ public static class PayingPaths
 
     public static Func<LocalServerFixture, PayingPath> Row(string name) => Table.Single(r => r.Name == name).Make;
 
-    /// <summary>How many shards the walks run in side by side (a walk starts the game again once per write).</summary>
-    public const int Shards = 6;
-
-    /// <summary>The paths of one shard: every <see cref="Shards"/>-th row of the table, from row <paramref name="shard"/>.</summary>
-    public static TheoryData<string> Names(int shard)
+    /// <summary>Every row's name, one case of the walk each (a walk starts the game again once per write, so the
+    /// rows run side by side, each in a collection of its own).</summary>
+    public static TheoryData<string> Names()
     {
         var names = new TheoryData<string>();
-        for (int i = shard; i < Table.Count; i += Shards) names.Add(Table[i].Name);
+        foreach (var (name, _) in Table) names.Add(name);
         return names;
     }
 }

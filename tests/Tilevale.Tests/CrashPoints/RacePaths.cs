@@ -23,18 +23,20 @@ using Tilevale.Tests.Online;
 using Tilevale.Tests.Pvp;
 using Tilevale.Platform;
 using Tilevale.Tests.Races;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.CrashPoints;
 
 /// <summary>The car race's claim of a won stage: the claim, the stage moved on, and its coins and hint.</summary>
-internal sealed class CarRaceClaimPath : EnvPath<RaceRun>
+internal sealed class CarRaceClaimPath : EnvPath<TestGame>
 {
     private const int Coins = 150;
     private static readonly DateTime Start = new(2024, 1, 1, 3, 0, 0, DateTimeKind.Utc);
 
-    protected override RaceRun Make(string dir, bool restart) => new(Start, dir: dir);
+    protected override TestGame Make(string dir, bool restart) => TestGame.Start(t => t.In(dir).Tables().At(Start).Frames(firstFrame: true)
+        .DebugClock().SaveClockFollowsGame().Online().RemoteConfig(TestGame.RoomRacesOpen).Level(30).Races());
 
-    private static CarRaceLogic Race => RaceRun.CarLogic;
+    private static CarRaceLogic Race => TestGame.CarLogic;
 
     public override void Arrange()
     {
@@ -74,7 +76,7 @@ internal sealed class CarRaceClaimPath : EnvPath<RaceRun>
 }
 
 /// <summary>A race of a server room (the sky race, the sun rush), with the embedded server and the race's own player.</summary>
-internal abstract class RoomRacePath(LocalServerFixture server) : EnvPath<RaceRun>
+internal abstract class RoomRacePath(LocalServerFixture server) : EnvPath<TestGame>
 {
     private static int s_trials;
     // Each trial of a walk plays a day of its own, so that it races in a room of its own on the shared server.
@@ -82,13 +84,14 @@ internal abstract class RoomRacePath(LocalServerFixture server) : EnvPath<RaceRu
     private readonly string _playerId = "crash-" + Guid.NewGuid().ToString("N");
     protected readonly LocalServerFixture Server = server;
 
-    protected static SkyRaceLogic Sky => RaceRun.SkyLogic;
-    protected static SunRushLogic Sun => RaceRun.SunLogic;
+    protected static SkyRaceLogic Sky => TestGame.SkyLogic;
+    protected static SunRushLogic Sun => TestGame.SunLogic;
 
     // A new start goes on at the time the stopped run reached, on the same server.
-    protected override RaceRun Make(string dir, bool restart)
+    protected override TestGame Make(string dir, bool restart)
     {
-        var run = new RaceRun(_clock, dir: dir, serverKeys: true);
+        var run = TestGame.Start(t => t.In(dir).Tables().At(_clock).Frames(firstFrame: true).DebugClock().SaveClockFollowsGame().Online()
+            .RemoteConfig(TestGame.RoomRacesOpen).ServerKeys().Level(30).Races());
         // The server keeps its rooms across the game's stop; the trial plays as a player of its own.
         Server.Reset();
         if (!restart)

@@ -12,13 +12,14 @@ namespace Tilevale.Tests.CrashPoints;
 /// <summary>A path of the reward screens on the saved records of a fresh player (with the trusted clock).</summary>
 internal abstract class RewardPath : PayingPath
 {
-    protected RewardsEnv? Env;
+    protected TestGame? Env;
 
-    protected RewardsEnv E => Env!;
+    protected TestGame E => Env!;
     protected PlayerData Player => DataMng.Instance.PlayerData;
     protected LogicMng Logic => LogicMng.Instance;
 
-    public override void Open(string dir, bool restart) => Env = new RewardsEnv(dir, restart, InRun);
+    public override void Open(string dir, bool restart) => Env = TestGame.Start(t => t.In(dir).First(InRun).At(TestGame.RewardsStart)
+        .Frames(awaitInFrames: false, firstFrame: true).TrustedClock(TestGame.PlusTwo).Logs(LogLines.WithLevel).Rewards(restart));
 
     /// <summary>Runs in each new run before any record is read.</summary>
     protected virtual void InRun()
@@ -104,8 +105,8 @@ internal sealed class MailPath : ServerRewardPath
 /// A reward of the saved records alone (no server), written as steps: what each run begins with (tables kept in
 /// memory), the arranged player, the payment, what a restart finishes, and the coins one payment brings.
 /// </summary>
-internal sealed class LocalRewardPath(Action<RewardsEnv> started, Action<RewardsEnv> arrange, Action<RewardsEnv> pay,
-    Action<RewardsEnv> finish, int coins, Func<RewardsEnv, bool> marked, Func<RewardsEnv, int>? timesPaid = null) : RewardPath
+internal sealed class LocalRewardPath(Action<TestGame> started, Action<TestGame> arrange, Action<TestGame> pay,
+    Action<TestGame> finish, int coins, Func<TestGame, bool> marked, Func<TestGame, int>? timesPaid = null) : RewardPath
 {
     public override void Open(string dir, bool restart)
     {
@@ -135,11 +136,11 @@ internal static class RewardRows
 {
     private static readonly DateTime Chests = new(2026, 2, 14);
 
-    private static void None(RewardsEnv env)
+    private static void None(TestGame env)
     {
     }
 
-    private static DailyRewardLogic Daily(RewardsEnv env) => env.Logic.DailyRewardLogic;
+    private static DailyRewardLogic Daily(TestGame env) => env.Logic.DailyRewardLogic;
 
     /// <summary>Today's list of 50 coins, in the single and the seven-day mode alike (the run's daily reward).</summary>
     public static void DailyTable() => LogicMng.Instance.DailyRewardLogic.initTableData(
@@ -155,7 +156,7 @@ internal static class RewardRows
     }
 
     /// <summary>The daily reward as its window claims it: today's list drawn, then claimed.</summary>
-    public static void ClaimDaily(RewardsEnv env)
+    public static void ClaimDaily(TestGame env)
     {
         DrawDaily();
         Daily(env).Claim(false);
@@ -197,7 +198,7 @@ internal static class RewardRows
         finish: env => env.Logic.InviteGiftLogic.getInvitedReward(),
         coins: Tilevale.Framework.GameConfig.Invite.InvitedCoin, marked: env => env.Data.InviteGiftData.InvitedReward);
 
-    private static void InviteSteps(RewardsEnv env) => env.Logic.InviteGiftLogic.initTableData(
+    private static void InviteSteps(TestGame env) => env.Logic.InviteGiftLogic.initTableData(
         [new Tilevale.Data.Tables.InviteGiftElement(["1", "1", "100"]), new Tilevale.Data.Tables.InviteGiftElement(["2", "2", "150"]),
             new Tilevale.Data.Tables.InviteGiftElement(["3", "3", "200"])]);
 
@@ -229,10 +230,10 @@ internal static class RewardRows
         finish: env => { if (!env.Player.IsRated) env.Logic.RateLogic.Collect(); },
         coins: Tilevale.Framework.GameConfig.Rate.Cash, marked: env => env.Player.IsRated);
 
-    private static void ComeBackTable(RewardsEnv env) =>
+    private static void ComeBackTable(TestGame env) =>
         env.Logic.ComeBackRewardLogic.initTableData([new Tilevale.Data.Tables.ComeBackRewardElement(["1", "3", "1", "Cash", "100"])]);
 
-    private static void ClaimComeBack(RewardsEnv env)
+    private static void ClaimComeBack(TestGame env)
     {
         if (env.Logic.ComeBackRewardLogic.IsNeedToShow()) env.Logic.ComeBackRewardLogic.claimReward();
     }

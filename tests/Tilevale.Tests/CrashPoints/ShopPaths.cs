@@ -5,6 +5,7 @@ using Tilevale.Platform;
 using Tilevale.Shop;
 using Tilevale.Tests.Pass;
 using Tilevale.Tests.Shop;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.CrashPoints;
 
@@ -15,17 +16,17 @@ namespace Tilevale.Tests.CrashPoints;
 internal class StorePurchasePath(string product, Func<PlayerData, int> timesPaid, Action? arrange = null, Func<bool>? marked = null,
     Action? started = null) : PayingPath
 {
-    private StoreEnv? _env;
+    private TestGame? _env;
     private bool _stopped;
 
     /// <summary>The store as the run's game sees it.</summary>
     protected StoppableStore? Store;
 
-    protected StoreEnv E => _env!;
+    protected TestGame E => _env!;
     protected static PlayerData Player => DataMng.Instance.PlayerData;
 
     /// <summary>The run's store environment on the folder (the store not started yet).</summary>
-    protected virtual StoreEnv MakeEnv(string dir) => new(start: false, dir: dir);
+    protected virtual TestGame MakeEnv(string dir) => TestGame.Start(t => t.In(dir).Screens().Online().Store(start: false));
 
     /// <summary>After the store started: what a game start does besides (a feature's own start).</summary>
     protected virtual void Started() => started?.Invoke();
@@ -72,12 +73,13 @@ internal class StorePurchasePath(string product, Func<PlayerData, int> timesPaid
 internal sealed class PassPurchasePath(string product, Func<PlayerData, int> timesPaid, Action? arrange = null, Func<bool>? marked = null,
     bool treasure = false, string? treasureRows = null) : StorePurchasePath(product, timesPaid, arrange, marked)
 {
-    private PassEnv? _pass;
+    private TestGame? _pass;
 
-    protected override StoreEnv MakeEnv(string dir)
+    protected override TestGame MakeEnv(string dir)
     {
-        _pass = new PassEnv(treasure ? treasureRows ?? EndlessTreasureTests.LoopRows() : null, dir, startStore: false);
-        return _pass.Store;
+        _pass = TestGame.Start(t => t.In(dir).Screens().Online()
+            .Pass(treasure ? treasureRows ?? EndlessTreasureTests.LoopRows() : null, startStore: false));
+        return _pass;
     }
 
     protected override void Started()
@@ -108,5 +110,5 @@ internal sealed class StoreRestorePath() : StorePurchasePath("coins1", p => p.Ca
         Store.Withhold = false;
     }
 
-    public override void Pay() => E.Run(E.Host.Start(() => E.Logic.Restore()));
+    public override void Pay() => E.Run(E.Host.Start(() => E.IapLogic.Restore()));
 }

@@ -21,7 +21,8 @@ namespace Tilevale.Tests.CrossPromotion;
 public sealed class CrossPromotionClientTests : IDisposable
 {
     private const string Key = "TestNetworkKey-0123456789abcdefg";
-    private readonly SaveDataFixture _f = new();
+    private readonly TestGame _game = TestGame.Start();
+    private SaveDataFixture _f => _game.Save;
     private readonly TempDir _files = new();
     private readonly GameServer _server;
     private readonly TestSettings _settings;
@@ -60,7 +61,7 @@ public sealed class CrossPromotionClientTests : IDisposable
         _settings.Dispose();
         _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         _files.Dispose();
-        _f.Dispose();
+        _game.Dispose();
     }
 
     private void Serve(JObject basic, params (string App, string Placement, string AdName, float ECPM)[] ads)

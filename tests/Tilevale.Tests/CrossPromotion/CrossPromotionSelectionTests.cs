@@ -1,15 +1,17 @@
 using Tilevale.Framework;
 using Tilevale.Online.Promotion;
 using Tilevale.Tests.Data;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.CrossPromotion;
 
 /// <summary>The selection of promotion ads: caps, counts and weights, with seeded draws.</summary>
 public sealed class CrossPromotionSelectionTests : IDisposable
 {
-    private readonly SaveDataFixture _f = new();
+    private readonly TestGame _game = TestGame.Start();
+    private SaveDataFixture _f => _game.Save;
 
-    public void Dispose() => _f.Dispose();
+    public void Dispose() => _game.Dispose();
 
     private static AdInfo Ad(string app, PlacementType placement, float eCPM, string? name = null) =>
         new() { toApp = app, placement = placement.ToString(), adName = name ?? app + "_" + placement, eCPM = eCPM };

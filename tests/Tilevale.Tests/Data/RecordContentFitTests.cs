@@ -2,6 +2,7 @@ using System.Reflection;
 using Newtonsoft.Json.Linq;
 using Tilevale.App;
 using Tilevale.Framework;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Data;
 
@@ -12,9 +13,10 @@ namespace Tilevale.Tests.Data;
 [Tilevale.Tests.Shared.StartsFirst]
 public sealed class RecordContentFitTests : IDisposable
 {
-    private readonly SaveDataFixture _f = new();
+    private readonly TestGame _game = TestGame.Start();
+    private SaveDataFixture _f => _game.Save;
 
-    public void Dispose() => _f.Dispose();
+    public void Dispose() => _game.Dispose();
 
     /// <summary>Every saved record of the game: the registry's and those kept elsewhere.</summary>
     private static IEnumerable<Type> RecordTypes() => typeof(DataMng).Assembly.GetTypes()

@@ -14,9 +14,10 @@ namespace Tilevale.Tests.Data;
 /// <summary>Counts of every record are put back into their range on load, and added without wrapping.</summary>
 public sealed class RecordCountTests : IDisposable
 {
-    private readonly SaveDataFixture _f = new();
+    private readonly TestGame _game = TestGame.Start();
+    private SaveDataFixture _f => _game.Save;
 
-    public void Dispose() => _f.Dispose();
+    public void Dispose() => _game.Dispose();
 
     private static void WriteFile(Storage record, Action<JObject> edit)
     {

@@ -4,6 +4,7 @@ using Tilevale.App;
 using Tilevale.Framework;
 using Tilevale.Tests.AppShell;
 using Tilevale.UI;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Data;
 
@@ -14,7 +15,7 @@ namespace Tilevale.Tests.Data;
 [Tilevale.Tests.Shared.StartsFirst]
 public sealed class RecordRepairStartTests : IDisposable
 {
-    private readonly StartUpEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Logs(LogLines.Stripped).Launches());
 
     public void Dispose() => _env.Dispose();
 
@@ -45,7 +46,7 @@ public sealed class RecordRepairStartTests : IDisposable
             {
                 json["Level"] = 12;
                 json["Cash"] = 345;
-                json["FirstAccessTime"] = JToken.FromObject(_env.Now.AddDays(-3), JsonUtil.Serializer);
+                json["FirstAccessTime"] = JToken.FromObject(_env.Save.Now.AddDays(-3), JsonUtil.Serializer);
             }
             RecordRepairTests.WriteFile(record, json);
         }
@@ -60,7 +61,7 @@ public sealed class RecordRepairStartTests : IDisposable
         Assert.NotEmpty(_env.Data.PlayerData.UserId);
         foreach (var record in _env.Data.Records())
             Assert.Empty(RecordRepairTests.NullsLeft(record));
-        Assert.False(_env.Logged("starts from its defaults"));
+        Assert.False(_env.LogHolds("starts from its defaults"));
     }
 
     [Fact]
@@ -78,7 +79,7 @@ public sealed class RecordRepairStartTests : IDisposable
 
         AssertStartsHome();
 
-        Assert.True(_env.Logged("PassData repaired on load (1): Step 999 is out of range, set to 30"));
+        Assert.True(_env.LogHolds("PassData repaired on load (1): Step 999 is out of range, set to 30"));
     }
 
     [Fact]
@@ -122,7 +123,7 @@ public sealed class RecordRepairPurchaseTests
     [Fact]
     public void APurchaseRecordWithANullTransactionListStillGrantsAndCompletesAPurchaseOnce()
     {
-        using var env = new Tilevale.Tests.Shop.StoreEnv(start: false);
+        using var env = TestGame.Start(t => t.Screens().Online().Store(start: false));
         RecordRepairTests.WriteFile(new Tilevale.Shop.IAPData(), new JObject { ["Version"] = 1, ["ProcessedTransactionIds"] = null });
         env.Save.NewSession();
         env.StartStore();

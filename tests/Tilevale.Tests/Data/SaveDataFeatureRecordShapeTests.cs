@@ -13,6 +13,7 @@ using Tilevale.Rewards;
 using Tilevale.Shop;
 using Tilevale.Tests.Tables;
 using LogLevel = Tilevale.Engine.LogLevel;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Data;
 
@@ -22,9 +23,10 @@ namespace Tilevale.Tests.Data;
 /// </summary>
 public sealed class SaveDataFeatureRecordShapeTests : IDisposable
 {
-    private readonly SaveDataFixture _f = new();
+    private readonly TestGame _game = TestGame.Start();
+    private SaveDataFixture _f => _game.Save;
 
-    public void Dispose() => _f.Dispose();
+    public void Dispose() => _game.Dispose();
 
     private const string MinDate = "\"0001-01-01T00:00:00\"";
 

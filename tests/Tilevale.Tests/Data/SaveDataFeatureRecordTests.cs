@@ -7,17 +7,19 @@ using Tilevale.Rewards;
 using Tilevale.Shop;
 using Tilevale.Tests.Time;
 using Tilevale.App;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Data;
 
 /// <summary>The feature records' own operations: decoration string, race windows, season pass, the records' clock.</summary>
 public sealed class SaveDataFeatureRecordTests : IDisposable
 {
-    private readonly SaveDataFixture _f = new();
+    private readonly TestGame _game = TestGame.Start();
+    private SaveDataFixture _f => _game.Save;
 
     public void Dispose()
     {
-        _f.Dispose();
+        _game.Dispose();
     }
 
     [Fact]

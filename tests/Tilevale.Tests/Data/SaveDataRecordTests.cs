@@ -4,14 +4,16 @@ using Tilevale.Framework.TrackEvents;
 using Tilevale.Tests.Framework;
 using Tilevale.App;
 using Tilevale.Events;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Data;
 
 public sealed class SaveDataRecordTests : IDisposable
 {
-    private readonly SaveDataFixture _f = new();
+    private readonly TestGame _game = TestGame.Start();
+    private SaveDataFixture _f => _game.Save;
 
-    public void Dispose() => _f.Dispose();
+    public void Dispose() => _game.Dispose();
 
     private PlayerData P => _f.Data.PlayerData;
 

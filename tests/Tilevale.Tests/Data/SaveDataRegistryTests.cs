@@ -5,14 +5,16 @@ using Tilevale.Analytics;
 using Tilevale.Data;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Data;
 
 public sealed class SaveDataRegistryTests : IDisposable
 {
-    private readonly SaveDataFixture _f = new();
+    private readonly TestGame _game = TestGame.Start();
+    private SaveDataFixture _f => _game.Save;
 
-    public void Dispose() => _f.Dispose();
+    public void Dispose() => _game.Dispose();
 
     private static readonly string[] PayloadNames =
     {

@@ -1,10 +1,12 @@
 using Tilevale.Data;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Data;
 
 public sealed class SaveDataRewardListTests : IDisposable
 {
-    private readonly SaveDataFixture _f = new();
+    private readonly TestGame _game = TestGame.Start();
+    private SaveDataFixture _f => _game.Save;
     private readonly FakeTables _tables = new();
     private readonly UserTypeLogic _logic;
 
@@ -14,7 +16,7 @@ public sealed class SaveDataRewardListTests : IDisposable
         UserTypeLogic.Instance = _logic;
     }
 
-    public void Dispose() => _f.Dispose();
+    public void Dispose() => _game.Dispose();
 
     private sealed class FakeTables : IUserTypeTables
     {

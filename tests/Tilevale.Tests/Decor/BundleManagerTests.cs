@@ -7,6 +7,7 @@ using Tilevale.Engine.Scene;
 using Tilevale.Framework;
 using Tilevale.LocalServer;
 using Tilevale.App;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Decor;
 
@@ -20,83 +21,83 @@ public sealed class BundleManagerTests
     [Fact]
     public void FirstStartCopiesThePackagedBundlesAndLaterStartsOnlyScan()
     {
-        using var w = new BundleWorld();
+        using var w = TestGame.Start(t => t.BundleServer());
         // "gone" is listed but missing from the package; "../escape" is not a plain name.
         w.Package("room1\r\nroom2\n../escape\ngone\n", "room1", "room2");
-        File.WriteAllBytes(Path.Combine(w.Packaged.Path, "escape"), BundleWorld.MakeBundle("escape"));
-        w.Init();
+        File.WriteAllBytes(Path.Combine(w.Packaged.Path, "escape"), TestGame.MakeBundle("escape"));
+        w.InitBundles();
 
         Assert.Equal(["bundle_list.txt", "room1", "room2"], Directory.GetFiles(w.LocalFolder).Select(Path.GetFileName).Order());
         Assert.Equal("room1\r\nroom2\n../escape\ngone\n", File.ReadAllText(Path.Combine(w.LocalFolder, "bundle_list.txt")));
         Assert.Empty(Directory.GetFiles(DataFolder.Path, "escape", SearchOption.AllDirectories));
-        Assert.Equal(["room1", "room2"], w.Rooms.localBundles.Keys.Order());
-        Assert.Equal(1, w.Logged("refused bundle name '../escape'"));
-        Assert.Equal(1, w.Logged("文件加载失败！@" + Path.Combine(w.PackagedFolder, "gone")));
+        Assert.Equal(["room1", "room2"], w.Bundles.localBundles.Keys.Order());
+        Assert.Equal(1, w.LoggedTimes("refused bundle name '../escape'"));
+        Assert.Equal(1, w.LoggedTimes("文件加载失败！@" + Path.Combine(w.PackagedFolder, "gone")));
 
         // A later start: the list is there, so nothing is copied again; the scan takes the folder's own files
         // without an extension, never those of sub-folders (a bundle loads from the folder's file of its name)
         // and never the list or other files with an extension.
         w.Package("room3\n", "room3");
         Directory.CreateDirectory(Path.Combine(w.LocalFolder, "old"));
-        File.WriteAllBytes(Path.Combine(w.LocalFolder, "old", "room4"), BundleWorld.MakeBundle("room4"));
-        File.WriteAllBytes(Path.Combine(w.LocalFolder, "old", "room1"), BundleWorld.MakeBundle("room1", 2));
+        File.WriteAllBytes(Path.Combine(w.LocalFolder, "old", "room4"), TestGame.MakeBundle("room4"));
+        File.WriteAllBytes(Path.Combine(w.LocalFolder, "old", "room1"), TestGame.MakeBundle("room1", 2));
         File.WriteAllText(Path.Combine(w.LocalFolder, "notes.txt"), "x");
-        w.NewManager();
-        w.Init();
-        Assert.Equal(["room1", "room2"], w.Rooms.localBundles.Keys.Order());
-        Assert.Equal(Path.Combine(w.LocalFolder, "room1"), w.Rooms.localBundles["room1"]);
+        w.NewBundleManager();
+        w.InitBundles();
+        Assert.Equal(["room1", "room2"], w.Bundles.localBundles.Keys.Order());
+        Assert.Equal(Path.Combine(w.LocalFolder, "room1"), w.Bundles.localBundles["room1"]);
         Assert.False(File.Exists(Path.Combine(w.LocalFolder, "room3")));
     }
 
     [Fact]
     public void AnUnreadablePackagedListCopiesNothingAndIsTriedAgainNextStart()
     {
-        using var w = new BundleWorld();
-        w.Init();
+        using var w = TestGame.Start(t => t.BundleServer());
+        w.InitBundles();
         Assert.False(File.Exists(Path.Combine(w.LocalFolder, "bundle_list.txt")));
-        Assert.Equal(1, w.Logged("bundle_list 文件加载失败！"));
+        Assert.Equal(1, w.LoggedTimes("bundle_list 文件加载失败！"));
         w.Package("room1\n", "room1");
-        w.NewManager();
-        w.Init();
-        Assert.True(w.Rooms.IsLocalHasRoomBundle("room1"));
+        w.NewBundleManager();
+        w.InitBundles();
+        Assert.True(w.Bundles.IsLocalHasRoomBundle("room1"));
     }
 
     [Fact]
     public void ALocalFolderThatCannotBeMadeLeavesTheManagerWithoutBundlesInsteadOfEndingTheStartUp()
     {
-        using var w = new BundleWorld();
+        using var w = TestGame.Start(t => t.BundleServer());
         w.Package("room1\n", "room1");
         File.WriteAllText(w.LocalFolder, "a file where the folder should be");
-        w.Init();
-        Assert.Empty(w.Rooms.localBundles);
-        Assert.Null(w.Rooms.LoadRoomBundle("room1"));
+        w.InitBundles();
+        Assert.Empty(w.Bundles.localBundles);
+        Assert.Null(w.Bundles.LoadRoomBundle("room1"));
         w.Serve("room1");
         Assert.Equal([0], w.Download("room1"));
-        Assert.Equal(1, w.Logged("the local bundle folder " + w.LocalFolder + " cannot be used"));
+        Assert.Equal(1, w.LoggedTimes("the local bundle folder " + w.LocalFolder + " cannot be used"));
     }
 
     [Fact]
     public void BundlesLoadOnceAndGiveTheirAssetsByName()
     {
-        using var w = new BundleWorld();
+        using var w = TestGame.Start(t => t.BundleServer());
         w.Package("room1\n", "room1");
-        w.Init();
-        var bundle = w.Rooms.LoadRoomBundle("room1");
+        w.InitBundles();
+        var bundle = w.Bundles.LoadRoomBundle("room1");
         Assert.NotNull(bundle);
-        Assert.Same(bundle, w.Rooms.LoadRoomBundle("room1"));
-        Assert.Same(bundle, w.Rooms.IsBundleLoaded("room1"));
+        Assert.Same(bundle, w.Bundles.LoadRoomBundle("room1"));
+        Assert.Same(bundle, w.Bundles.IsBundleLoaded("room1"));
 
-        var room = w.Rooms.LoadRoomAssetFromBundle<Node>("room1", "room1/Room");
+        var room = w.Bundles.LoadRoomAssetFromBundle<Node>("room1", "room1/Room");
         Assert.Equal("bg", room!.GetChild(0).Name);
-        Assert.NotSame(room, w.Rooms.LoadRoomAssetFromBundle<Node>("room1", "Room1/Room.prefab")); // a new tree each time
-        Assert.Equal("sofa_1", w.Rooms.LoadRoomAssetFromBundle<Node>("room1", "Room1/fur_prefab/sofa_1.prefab")!.Name);
-        Assert.NotNull(w.Rooms.LoadRoomAssetFromBundle<Sprite>("room1", "room1/icon_1.png"));
-        Assert.Null(w.Rooms.LoadRoomAssetFromBundle<Sprite>("room1", "room1/icon_9"));
-        Assert.Null(w.Rooms.LoadRoomAssetFromBundle<Node>("room2", "room2/Room"));
-        Assert.Equal(DebugLines.Count(1), w.Logged("there is no room2 bundle!"));
+        Assert.NotSame(room, w.Bundles.LoadRoomAssetFromBundle<Node>("room1", "Room1/Room.prefab")); // a new tree each time
+        Assert.Equal("sofa_1", w.Bundles.LoadRoomAssetFromBundle<Node>("room1", "Room1/fur_prefab/sofa_1.prefab")!.Name);
+        Assert.NotNull(w.Bundles.LoadRoomAssetFromBundle<Sprite>("room1", "room1/icon_1.png"));
+        Assert.Null(w.Bundles.LoadRoomAssetFromBundle<Sprite>("room1", "room1/icon_9"));
+        Assert.Null(w.Bundles.LoadRoomAssetFromBundle<Node>("room2", "room2/Room"));
+        Assert.Equal(DebugLines.Count(1), w.LoggedTimes("there is no room2 bundle!"));
 
         Node? loaded = null;
-        w.Run(async () => loaded = await w.Rooms.LoadRoomAssetFromBundleAsync<Node>("room1", "room1/Room"));
+        w.RunPaced(async () => loaded = await w.Bundles.LoadRoomAssetFromBundleAsync<Node>("room1", "room1/Room"));
         Assert.Equal("room1", loaded!.Name);
     }
 
@@ -110,49 +111,49 @@ public sealed class BundleManagerTests
     [MemberData(nameof(UnsafeNames))]
     public void UnsafeBundleNamesAreRefusedWithALoggedError(string name)
     {
-        using var w = new BundleWorld();
+        using var w = TestGame.Start(t => t.BundleServer());
         w.Package("room1\n", "room1");
-        w.Init();
+        w.InitBundles();
         var before = Directory.GetFiles(DataFolder.Path, "*", SearchOption.AllDirectories).Order().ToList();
 
         Assert.False(BundleManager.IsPlainBundleName(name));
-        Assert.Null(w.Rooms.LoadRoomBundle(name));
-        Assert.Null(w.Rooms.LoadRoomAssetFromBundle<Node>(name, "room1/Room"));
+        Assert.Null(w.Bundles.LoadRoomBundle(name));
+        Assert.Null(w.Bundles.LoadRoomAssetFromBundle<Node>(name, "room1/Room"));
         Assert.Equal([0], w.Download(name, force: true));
-        w.Run(() => w.Rooms.PreLoadBundle(name));
-        w.Run(async () => Assert.Null(await w.Rooms.LoadRoomAssetFromBundleAsync<Node>(name, "room1/Room")));
+        w.RunPaced(() => w.Bundles.PreLoadBundle(name));
+        w.RunPaced(async () => Assert.Null(await w.Bundles.LoadRoomAssetFromBundleAsync<Node>(name, "room1/Room")));
 
-        Assert.True(w.Logged("refused bundle name") >= 5);
+        Assert.True(w.LoggedTimes("refused bundle name") >= 5);
         Assert.Equal(before, Directory.GetFiles(DataFolder.Path, "*", SearchOption.AllDirectories).Order().ToList());
-        Assert.False(w.Rooms.isPreloading);
+        Assert.False(w.Bundles.isPreloading);
     }
 
     [Fact]
     public void ABrokenLocalBundleIsDeletedDelistedAndFetchedAgainByTheNextPass()
     {
-        using var w = new BundleWorld();
-        w.Decor.Unlock(1);
+        using var w = TestGame.Start(t => t.BundleServer());
+        w.Unlock(1);
         w.PutLocal("room1", "this is not a zip"u8.ToArray());
-        w.PutLocal("room2", BundleWorld.MakeBundle("room2"));
+        w.PutLocal("room2", TestGame.MakeBundle("room2"));
         var served = w.Serve("room1", version: 3);
-        w.Init();
-        Assert.True(w.Rooms.IsLocalHasRoomBundle("room1"));
+        w.InitBundles();
+        Assert.True(w.Bundles.IsLocalHasRoomBundle("room1"));
 
-        Assert.Null(w.Rooms.LoadRoomBundle("room1"));
-        Assert.False(w.Rooms.IsLocalHasRoomBundle("room1"));
+        Assert.Null(w.Bundles.LoadRoomBundle("room1"));
+        Assert.False(w.Bundles.IsLocalHasRoomBundle("room1"));
         Assert.False(File.Exists(Path.Combine(w.LocalFolder, "room1")));
-        Assert.False(w.Decor.Logic.IsLocalHasCurRoomBundle());
+        Assert.False(w.DecorLogic.IsLocalHasCurRoomBundle());
 
-        w.Run(() => w.Rooms.TrySilenceDownload());
+        w.RunPaced(() => w.Bundles.TrySilenceDownload());
         Assert.Equal(served, File.ReadAllBytes(Path.Combine(w.LocalFolder, "room1")));
-        Assert.True(w.Rooms.IsLocalHasRoomBundle("room1"));
-        Assert.False(w.Rooms.isDownloading);
-        Assert.Equal(DebugLines.Count(1), w.Logged("房间 room1 下载成功!!! code = 200"));
+        Assert.True(w.Bundles.IsLocalHasRoomBundle("room1"));
+        Assert.False(w.Bundles.isDownloading);
+        Assert.Equal(DebugLines.Count(1), w.LoggedTimes("房间 room1 下载成功!!! code = 200"));
 
         // Now it loads: asking for a download answers 200 at once without a request.
         var codes = new List<int>();
-        w.Server.Faults.Set(BundleWorld.Route("room1"), FaultKind.Http500);
-        w.Rooms.DownloadRoomBundle("room1", codes.Add);
+        w.Server.Faults.Set(TestGame.Route("room1"), FaultKind.Http500);
+        w.Bundles.DownloadRoomBundle("room1", codes.Add);
         Assert.Equal([200], codes);
     }
 
@@ -168,31 +169,31 @@ public sealed class BundleManagerTests
     [MemberData(nameof(RefusedDownloads))]
     public void ADamagedDownloadNeverReplacesTheGoodFile(string why, FaultKind? fault, long cap)
     {
-        using var w = new BundleWorld();
-        var good = BundleWorld.MakeBundle("room1", 1);
+        using var w = TestGame.Start(t => t.BundleServer());
+        var good = TestGame.MakeBundle("room1", 1);
         w.PutLocal("room1", good);
         w.Serve("room1", version: 2);
-        w.Init();
-        w.Rooms.MaxBundleBytes = cap;
-        if (fault is { } f) w.Server.Faults.Set(BundleWorld.Route("room1"), f);
+        w.InitBundles();
+        w.Bundles.MaxBundleBytes = cap;
+        if (fault is { } f) w.Server.Faults.Set(TestGame.Route("room1"), f);
 
         var codes = w.Download("room1", retryCount: 0, force: true);
 
         Assert.Single(codes);
         Assert.True(good.SequenceEqual(File.ReadAllBytes(Path.Combine(w.LocalFolder, "room1"))), why);
         Assert.Equal(["room1"], Directory.GetFiles(w.LocalFolder).Select(Path.GetFileName)); // no temp file left
-        Assert.NotNull(w.Rooms.LoadRoomBundle("room1"));
-        Assert.True(w.Logged("DownloadAsset error") + w.Logged("已下载的文件解析失败") >= 1, why);
-        Assert.Equal(0, w.Logged(w.Server.BaseUrl)); // the server's address is a deployment setting: never logged
+        Assert.NotNull(w.Bundles.LoadRoomBundle("room1"));
+        Assert.True(w.LoggedTimes("DownloadAsset error") + w.LoggedTimes("已下载的文件解析失败") >= 1, why);
+        Assert.Equal(0, w.LoggedTimes(w.Server.BaseUrl)); // the server's address is a deployment setting: never logged
     }
 
     [Fact]
     public void AGoodForcedDownloadReplacesTheLocalFile()
     {
-        using var w = new BundleWorld();
-        w.PutLocal("room1", BundleWorld.MakeBundle("room1", 1));
+        using var w = TestGame.Start(t => t.BundleServer());
+        w.PutLocal("room1", TestGame.MakeBundle("room1", 1));
         var fresh = w.Serve("room1", version: 2);
-        w.Init();
+        w.InitBundles();
         Assert.Equal([200], w.Download("room1", retryCount: 0, force: true));
         Assert.Equal(fresh, File.ReadAllBytes(Path.Combine(w.LocalFolder, "room1")));
     }
@@ -209,50 +210,50 @@ public sealed class BundleManagerTests
     [MemberData(nameof(DownloadPlans))]
     public void TheSilentPassPlansTheCurrentRoomAndTheRoomsTheStarsReach(string why, int stars, string[] local, int[] planned)
     {
-        using var w = new BundleWorld();
-        w.Decor.Unlock(1);
-        w.Decor.Decor.AddStar(stars);
-        foreach (var n in local) w.PutLocal(n, BundleWorld.MakeBundle(n));
-        w.Init();
+        using var w = TestGame.Start(t => t.BundleServer());
+        w.Unlock(1);
+        w.Decor.AddStar(stars);
+        foreach (var n in local) w.PutLocal(n, TestGame.MakeBundle(n));
+        w.InitBundles();
         List<int>? plan = null;
-        w.Run(async () => plan = await w.Decor.Logic.GetNeedDownloadRooms());
+        w.RunPaced(async () => plan = await w.DecorLogic.GetNeedDownloadRooms());
         Assert.True(planned.SequenceEqual(plan!), why + ": " + string.Join(",", plan!));
     }
 
     [Fact]
     public void AStarWonInALevelStartsASilentPass()
     {
-        using var w = new BundleWorld();
-        w.Decor.Unlock(1);
+        using var w = TestGame.Start(t => t.BundleServer());
+        w.Unlock(1);
         w.Serve("room1");
-        w.Init();
+        w.InitBundles();
         w.Host.Start(() =>
         {
-            w.Decor.Logic.AddStarToPlayer();
+            w.DecorLogic.AddStarToPlayer();
             return Task.CompletedTask;
         });
-        Assert.Equal(1, w.Decor.Decor.Star);
-        w.RunPaced(w.Host.Start(() => Tilevale.Framework.AsyncHelp.WaitUntil(() => w.Rooms.IsLocalHasRoomBundle("room1") && !w.Rooms.isDownloading)));
-        Assert.True(w.Decor.Logic.IsLocalHasCurRoomBundle());
+        Assert.Equal(1, w.Decor.Star);
+        w.RunPaced(w.Host.Start(() => Tilevale.Framework.AsyncHelp.WaitUntil(() => w.Bundles.IsLocalHasRoomBundle("room1") && !w.Bundles.isDownloading)));
+        Assert.True(w.DecorLogic.IsLocalHasCurRoomBundle());
     }
 
     [Fact]
     public void ThePassLogsAFailedRoomAndGoesOn()
     {
-        using var w = new BundleWorld();
-        w.Decor.Unlock(1);
+        using var w = TestGame.Start(t => t.BundleServer());
+        w.Unlock(1);
         w.Serve("room2");
-        w.Init();
-        w.Run(() => w.Rooms.TrySilenceDownload());
-        Assert.Equal(1, w.Logged("房间 room1 下载失败!!! code = 404"));
-        Assert.True(w.Rooms.IsLocalHasRoomBundle("room2"));
-        Assert.False(w.Rooms.isDownloading);
+        w.InitBundles();
+        w.RunPaced(() => w.Bundles.TrySilenceDownload());
+        Assert.Equal(1, w.LoggedTimes("房间 room1 下载失败!!! code = 404"));
+        Assert.True(w.Bundles.IsLocalHasRoomBundle("room2"));
+        Assert.False(w.Bundles.isDownloading);
     }
 
     [Fact]
     public void TheCardTwinFetchesLowerCasedSetNamesFromItsOwnFolders()
     {
-        using var w = new BundleWorld();
+        using var w = TestGame.Start(t => t.BundleServer());
         var sets = new CardSetTable("CardSet");
         sets.CreateTableFromPlainText("Id\tcardSetName\tUnlockLevel\tPicName\tRewardType\tRewardNum\tBoxType\tColorType\tCardAssetPath\n"
                                       + "1\tset_1\t1\tGardenSet\tCash\t10\t\tred\tgardenset\n"
@@ -260,27 +261,27 @@ public sealed class BundleManagerTests
         GameTable.tableDic[typeof(CardSetTable)] = sets;
         var served = w.Serve("gardenset", kind: "card");
         var cards = w.Host.Scene.CreateRoot(CardBundleManager.ObjectName).AddComponent<CardBundleManager>();
-        w.Init(cards);
+        w.InitBundles(cards);
         Assert.Equal([1], LogicMng.Instance.CardLogic.GetNeedDownloadCardSets());
 
-        w.Run(() => cards.TrySilenceDownload());
+        w.RunPaced(() => cards.TrySilenceDownload());
 
         Assert.Equal(served, File.ReadAllBytes(Path.Combine(DataFolder.Path, CardBundleManager.basePath, "gardenset")));
         Assert.True(cards.IsLocalHasCardBundle("gardenset"));
         Assert.Empty(LogicMng.Instance.CardLogic.GetNeedDownloadCardSets());
         Assert.NotNull(cards.LoadRoomAssetFromBundle<Sprite>("gardenset", "gardenset/icon_1.png"));
-        Assert.Empty(w.Rooms.localBundles);
+        Assert.Empty(w.Bundles.localBundles);
     }
 
     [Fact]
     public void ABundleOneManagerHasOpenServesTheOtherWhileThatManagerLivesInTheSameRun()
     {
-        using var w = new BundleWorld();
+        using var w = TestGame.Start(t => t.BundleServer());
         w.Package("room1\n", "room1");
-        w.Init();
+        w.InitBundles();
         var cards = w.Host.Scene.CreateRoot(CardBundleManager.ObjectName).AddComponent<CardBundleManager>();
-        w.Init(cards);
-        var bundle = w.Rooms.LoadRoomBundle("room1")!;
+        w.InitBundles(cards);
+        var bundle = w.Bundles.LoadRoomBundle("room1")!;
 
         // The card manager has no such file: it reuses the room manager's open bundle.
         Assert.Same(bundle, cards.IsBundleLoaded(bundle.Name));
@@ -296,7 +297,7 @@ public sealed class BundleManagerTests
 
         // Once the room manager is gone, its bundles count no more (the card manager kept its own copy).
         cards.UnloadBundle("room1");
-        w.Rooms.Node.Destroy();
+        w.Bundles.Node.Destroy();
         Assert.Null(cards.IsBundleLoaded(bundle.Name));
         Assert.Same(cards, CardBundleManager.Instance);
         Assert.Null(RoomBundleManager.Instance);
@@ -313,19 +314,19 @@ public sealed class BundleStallTests
     [InlineData(2, false)]
     public void AStalledDownloadIsAbortedAndTriedOnceMore(int stalls, bool arrives)
     {
-        using var w = new BundleWorld();
+        using var w = TestGame.Start(t => t.BundleServer());
         var served = w.Serve("room1");
-        w.Init();
-        w.Rooms.timeOut = 1f;
-        w.Server.Faults.Set(BundleWorld.Route("room1"), FaultKind.Stall, times: stalls, delay: TimeSpan.FromSeconds(60));
+        w.InitBundles();
+        w.Bundles.timeOut = 1f;
+        w.Server.Faults.Set(TestGame.Route("room1"), FaultKind.Stall, times: stalls, delay: TimeSpan.FromSeconds(60));
 
         var codes = w.Download("room1");
 
         Assert.Single(codes); // the callback is called once, by the attempt that ends the chain
-        Assert.Equal(stalls, w.Logged("room1下载超时，手动终止下载"));
+        Assert.Equal(stalls, w.LoggedTimes("room1下载超时，手动终止下载"));
         Assert.Equal(arrives, File.Exists(Path.Combine(w.LocalFolder, "room1")));
         if (arrives) Assert.Equal(served, File.ReadAllBytes(Path.Combine(w.LocalFolder, "room1")));
-        Assert.Equal(arrives, w.Rooms.IsLocalHasRoomBundle("room1"));
+        Assert.Equal(arrives, w.Bundles.IsLocalHasRoomBundle("room1"));
         Assert.DoesNotContain(Directory.GetFiles(w.LocalFolder), f => f.EndsWith(BundleManager.TempSuffix));
     }
 }
@@ -333,7 +334,7 @@ public sealed class BundleStallTests
 /// <summary>The start-up brings up both bundle managers before the logic objects and starts their passes after them.</summary>
 public sealed class BundleStartUpTests : IDisposable
 {
-    private readonly AppShell.StartUpEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Logs(LogLines.Stripped).Launches());
 
     public void Dispose() => _env.Dispose();
 

@@ -11,23 +11,23 @@ public sealed class DecorDownloadTests
     [Fact]
     public void TheCurrentRoomsMissingBundleShowsTheDownloadingCover_UntilTheBundleArrives()
     {
-        using var kit = new DecorTestKit(packageDen: false);
+        using var kit = TestGame.Start(t => t.Screens().DecorPage(packageDen: false));
         TestReachability.Install();
         var home = kit.OpenDecorPage();
-        var page = DecorTestKit.Rooms.decorPage!;
-        Assert.Null(DecorTestKit.Rooms.curRoom);
+        var page = TestGame.HomeRooms.decorPage!;
+        Assert.Null(TestGame.HomeRooms.curRoom);
         Assert.True(page.window!.ActiveInHierarchy);
-        Assert.Contains(kit.Env.Host.Driver.VisibleTexts(), t => t.Contains("downloading", StringComparison.OrdinalIgnoreCase));
-        Assert.NotEqual(RoomManager.RoomUIState.Decor, DecorTestKit.Rooms.uiState);
+        Assert.Contains(kit.Ui.Host.Driver.VisibleTexts(), t => t.Contains("downloading", StringComparison.OrdinalIgnoreCase));
+        Assert.NotEqual(RoomManager.RoomUIState.Decor, TestGame.HomeRooms.uiState);
 
         // The bundle comes in (as a download would put it): the room appears by itself.
         string local = Path.Combine(kit.Save.Dir, "RoomBundle");
-        DecorTestKit.WriteBundle(Path.Combine(local, DecorTestKit.Den), DecorTestKit.Den, DecorTestKit.DenPieces.Select(p => p.Piece).ToArray());
+        TestGame.WriteBundle(Path.Combine(local, TestGame.Den), TestGame.Den, TestGame.DenPieces.Select(p => p.Piece).ToArray());
         RoomBundleManager.Instance!.ScanDownloadPath();
-        kit.Step(2);
+        kit.StepSeconds(2);
         Assert.False(page.window.ActiveInHierarchy);
-        Assert.Equal(DecorTestKit.FirstRoom, DecorTestKit.Rooms.curRoom!.RoomElement!.Id);
-        Assert.Equal(RoomManager.RoomUIState.Decor, DecorTestKit.Rooms.uiState);
+        Assert.Equal(TestGame.FirstRoom, TestGame.HomeRooms.curRoom!.RoomElement!.Id);
+        Assert.Equal(RoomManager.RoomUIState.Decor, TestGame.HomeRooms.uiState);
         Assert.Equal(MainUI.DecorIndex, home.currentIndex);
     }
 
@@ -41,29 +41,29 @@ public sealed class DecorDownloadTests
     [MemberData(nameof(NextRoomMissing))]
     public void AFinishedRoomWhoseNextBundleIsMissing_SaysSoAndStaysOnTheFinishedRoom(bool online, string title)
     {
-        using var kit = new DecorTestKit(packageNook: false);
+        using var kit = TestGame.Start(t => t.Screens().DecorPage(packageNook: false));
         TestReachability.Install(online);
         kit.OpenDecorPage();
-        DecorTestKit.Record.Star = 10;
+        TestGame.DecorRecord.Star = 10;
         foreach (var order in new[] { 1, 2, 3 })
         {
             kit.Style(order, 1);
-            kit.Step(3);
+            kit.StepSeconds(3);
         }
-        var box = kit.Top<BoxRewardUI>()!;
-        kit.Step(2);
+        var box = kit.TopScreen<BoxRewardUI>()!;
+        kit.StepSeconds(2);
         box.onClaimClick();
-        for (int i = 0; i < 10 && UIManager.Instance!.GetUIByName(UIName.BoxRewardUI) != null; i++) kit.Step(1);
-        kit.Step(1);
-        kit.Top<DecorTapContinueUI>()!.OnClickMask();
-        kit.Step(1);
+        for (int i = 0; i < 10 && UIManager.Instance!.GetUIByName(UIName.BoxRewardUI) != null; i++) kit.StepSeconds(1);
+        kit.StepSeconds(1);
+        kit.TopScreen<DecorTapContinueUI>()!.OnClickMask();
+        kit.StepSeconds(1);
 
-        var notice = kit.Top<NoticeUI>();
+        var notice = kit.TopScreen<NoticeUI>();
         Assert.NotNull(notice);
-        Assert.Contains(kit.Env.Host.Driver.VisibleTexts(), t => t.EndsWith(title, StringComparison.Ordinal));
-        Assert.Equal(DecorTestKit.FirstRoom, DecorTestKit.Record.CurRoomID);
-        Assert.Equal(DecorTestKit.FirstRoom, DecorTestKit.Rooms.curRoom!.RoomElement!.Id);
-        Assert.Equal(RoomManager.RoomUIState.Decor, DecorTestKit.Rooms.uiState);
-        Assert.Null(DecorTestKit.Rooms.SwitchTask);
+        Assert.Contains(kit.Ui.Host.Driver.VisibleTexts(), t => t.EndsWith(title, StringComparison.Ordinal));
+        Assert.Equal(TestGame.FirstRoom, TestGame.DecorRecord.CurRoomID);
+        Assert.Equal(TestGame.FirstRoom, TestGame.HomeRooms.curRoom!.RoomElement!.Id);
+        Assert.Equal(RoomManager.RoomUIState.Decor, TestGame.HomeRooms.uiState);
+        Assert.Null(TestGame.HomeRooms.SwitchTask);
     }
 }

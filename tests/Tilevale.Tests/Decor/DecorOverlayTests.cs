@@ -5,13 +5,15 @@ using Tilevale.Framework;
 using Tilevale.Tests.Data;
 using Tilevale.Tests.UI;
 using Tilevale.UI;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Decor;
 
 /// <summary>The guide overlay (its hole, arrow and the one tap it lets through) and the star counter.</summary>
 public sealed class DecorOverlayTests : IDisposable
 {
-    private readonly SaveDataFixture _save = new();
+    private readonly TestGame _game = TestGame.Start();
+    private SaveDataFixture _save => _game.Save;
     private readonly UITestEnv _env = new(registerStock: true, ownState: false);
 
     public DecorOverlayTests() => DecorScreens.Register(_env.Registry);
@@ -19,7 +21,7 @@ public sealed class DecorOverlayTests : IDisposable
     public void Dispose()
     {
         _env.Dispose();
-        _save.Dispose();
+        _game.Dispose();
     }
 
     private (DecorGuideUI guide, OrvButton target, Func<int> clicks) OpenGuide(Vector2 targetPos)

@@ -3,6 +3,7 @@ using Tilevale.Decor;
 using Tilevale.Flow;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.UI;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Decor;
 
@@ -10,12 +11,12 @@ namespace Tilevale.Tests.Decor;
 /// end of a room (its reward once, the next room).</summary>
 public sealed class DecorPageTests : IDisposable
 {
-    private readonly DecorTestKit _kit = new();
+    private readonly TestGame _kit = TestGame.Start(t => t.Screens().DecorPage());
 
     public void Dispose() => _kit.Dispose();
 
-    private static DecorData Record => DecorTestKit.Record;
-    private static RoomManager Rooms => DecorTestKit.Rooms;
+    private static DecorData Record => TestGame.DecorRecord;
+    private static RoomManager Rooms => TestGame.HomeRooms;
 
     private void GiveStars(int n)
     {
@@ -29,14 +30,14 @@ public sealed class DecorPageTests : IDisposable
         GiveStars(4);
         var home = _kit.OpenDecorPage();
         Assert.Equal(MainUI.DecorIndex, home.currentIndex);
-        Assert.Equal(DecorTestKit.FirstRoom, Rooms.curRoom!.RoomElement!.Id);
+        Assert.Equal(TestGame.FirstRoom, Rooms.curRoom!.RoomElement!.Id);
         Assert.Equal(RoomManager.RoomUIState.Decor, Rooms.uiState);
         Assert.Equal(3, Rooms.curRoom.FurnitureGroups.Count);
         Assert.All(Rooms.curRoom.FurnitureGroups, g => Assert.True(g.furnitureItems[0].iconButton!.Node.ActiveInHierarchy));
-        Assert.Equal("4", _kit.Env.Host.Driver.VisibleTexts().First(t => t == "4"));
+        Assert.Equal("4", _kit.Ui.Host.Driver.VisibleTexts().First(t => t == "4"));
 
         home.DelaySetPage(MainUI.HomeIndex);
-        _kit.Step();
+        _kit.StepSeconds();
         Assert.Equal(RoomManager.RoomUIState.Idle, Rooms.uiState);
         Assert.All(Rooms.curRoom.FurnitureGroups, g => Assert.False(g.furnitureItems[0].iconButton!.Node.ActiveInHierarchy));
     }
@@ -52,34 +53,34 @@ public sealed class DecorPageTests : IDisposable
         _kit.Style(1, 2);
         Assert.Equal(3, Record.Star);
         Assert.Equal(2, Record.TotalUsedStar);
-        Assert.Equal("12", Record.GetRoomFurnitrueStr(DecorTestKit.FirstRoom));
+        Assert.Equal("12", Record.GetRoomFurnitrueStr(TestGame.FirstRoom));
         Assert.Equal(2, _kit.Group(1).GetFurColor());
         Assert.Single(colors);
         Assert.Equal(("sofa", 2, 2), (colors[0].FurnitureName, colors[0].SelectColor, colors[0].CostStar));
         Assert.Equal(3, FlyStarUI.CurDisplayStar);
-        _kit.Step(2);
+        _kit.StepSeconds(2);
 
         // A bought group changes its style for nothing and keeps its place in the string.
         _kit.Style(1, 4);
-        Assert.Equal((3, "14"), (Record.Star, Record.GetRoomFurnitrueStr(DecorTestKit.FirstRoom)));
+        Assert.Equal((3, "14"), (Record.Star, Record.GetRoomFurnitrueStr(TestGame.FirstRoom)));
         Assert.Single(colors);
-        _kit.Step(2);
+        _kit.StepSeconds(2);
 
         // Confirming the style it already has closes the bar and stores nothing.
         _kit.Style(1, 4);
-        Assert.Equal((3, "14"), (Record.Star, Record.GetRoomFurnitrueStr(DecorTestKit.FirstRoom)));
+        Assert.Equal((3, "14"), (Record.Star, Record.GetRoomFurnitrueStr(TestGame.FirstRoom)));
         Assert.False(Rooms.isDecorating);
-        _kit.Step(2);
+        _kit.StepSeconds(2);
 
         // A preview that is cancelled leaves the stored style and fades back to it.
         _kit.Style(1, 1, confirm: false);
         Assert.Equal(0, Rooms.colorSelector!.index);
         Assert.True(Rooms.colorSelector.furColorItems[0].IsSelected);
-        _kit.Env.Host.Driver.Tap(Rooms.colorSelector.cancleBtn!.Node.WorldCenter);
-        _kit.Step(1);
+        _kit.Ui.Host.Driver.Tap(Rooms.colorSelector.cancleBtn!.Node.WorldCenter);
+        _kit.StepSeconds(1);
         Assert.False(Rooms.isDecorating);
         Assert.Equal(RoomManager.RoomUIState.Decor, Rooms.uiState);
-        Assert.Equal((3, "14"), (Record.Star, Record.GetRoomFurnitrueStr(DecorTestKit.FirstRoom)));
+        Assert.Equal((3, "14"), (Record.Star, Record.GetRoomFurnitrueStr(TestGame.FirstRoom)));
         var item = _kit.Group(1).furnitureItems[0];
         Assert.Equal(4, item.furColorOrder);
         Assert.Null(item.tryPrefab);
@@ -96,56 +97,56 @@ public sealed class DecorPageTests : IDisposable
         Assert.Equal("3", sel.unlockNum!.Text);
         Assert.Equal(sel.redColor, sel.unlockNum.Color);
 
-        _kit.Env.Host.Driver.Tap(sel.sureBtn!.Node.WorldCenter);
-        _kit.Step(1);
-        var shortage = _kit.Top<DecorInsufficientUI>();
+        _kit.Ui.Host.Driver.Tap(sel.sureBtn!.Node.WorldCenter);
+        _kit.StepSeconds(1);
+        var shortage = _kit.TopScreen<DecorInsufficientUI>();
         Assert.NotNull(shortage);
-        Assert.Equal((2, ""), (Record.Star, Record.GetRoomFurnitrueStr(DecorTestKit.FirstRoom)));
+        Assert.Equal((2, ""), (Record.Star, Record.GetRoomFurnitrueStr(TestGame.FirstRoom)));
         Assert.True(Rooms.isDecorating);
 
         // Closing it cancels the bar.
-        _kit.Env.Host.Driver.Tap(shortage!.closeBtn!.Node.WorldCenter);
-        _kit.Step(1);
+        _kit.Ui.Host.Driver.Tap(shortage!.closeBtn!.Node.WorldCenter);
+        _kit.StepSeconds(1);
         Assert.Null(UIManager.Instance!.GetUIByName(UIName.DecorInsufficientUI));
         Assert.False(Rooms.isDecorating);
 
         // Enough stars: the price turns white and the purchase goes through.
         GiveStars(3);
         _kit.Style(2, 3);
-        Assert.Equal((0, "23"), (Record.Star, Record.GetRoomFurnitrueStr(DecorTestKit.FirstRoom)));
+        Assert.Equal((0, "23"), (Record.Star, Record.GetRoomFurnitrueStr(TestGame.FirstRoom)));
         Assert.All(_kit.Group(2).furnitureItems, i => Assert.Equal(3, i.furColorOrder));
-        _kit.Step(2);
+        _kit.StepSeconds(2);
 
         // Play from the shortage screen drops the open bar (and its preview) before the level starts.
         _kit.Style(3, 2, confirm: false);
-        _kit.Env.Host.Driver.Tap(sel.sureBtn!.Node.WorldCenter);
-        _kit.Step(1);
-        _kit.Top<DecorInsufficientUI>()!.OnPlayClick();
+        _kit.Ui.Host.Driver.Tap(sel.sureBtn!.Node.WorldCenter);
+        _kit.StepSeconds(1);
+        _kit.TopScreen<DecorInsufficientUI>()!.OnPlayClick();
         Assert.False(Rooms.isDecorating);
         Assert.Equal(RoomManager.RoomUIState.Idle, Rooms.uiState);
         Assert.Null(_kit.Group(3).furnitureItems[0].tryPrefab);
-        Assert.Equal((0, "23"), (Record.Star, Record.GetRoomFurnitrueStr(DecorTestKit.FirstRoom)));
+        Assert.Equal((0, "23"), (Record.Star, Record.GetRoomFurnitrueStr(TestGame.FirstRoom)));
     }
 
     private void FinishDen()
     {
         GiveStars(10);
         _kit.Style(1, 1);
-        _kit.Step(2);
+        _kit.StepSeconds(2);
         _kit.Style(2, 2);
-        _kit.Step(2);
+        _kit.StepSeconds(2);
         _kit.Style(3, 3);
-        _kit.Step(3); // the star effect of the last group ends
+        _kit.StepSeconds(3); // the star effect of the last group ends
     }
 
     private void ClaimChest()
     {
-        var box = _kit.Top<BoxRewardUI>();
+        var box = _kit.TopScreen<BoxRewardUI>();
         Assert.NotNull(box);
-        _kit.Step(2);
+        _kit.StepSeconds(2);
         box!.onClaimClick();
-        for (int i = 0; i < 10 && UIManager.Instance!.GetUIByName(UIName.BoxRewardUI) != null; i++) _kit.Step(1);
-        _kit.Step(1);
+        for (int i = 0; i < 10 && UIManager.Instance!.GetUIByName(UIName.BoxRewardUI) != null; i++) _kit.StepSeconds(1);
+        _kit.StepSeconds(1);
     }
 
     [Fact]
@@ -154,21 +155,21 @@ public sealed class DecorPageTests : IDisposable
         _kit.OpenDecorPage();
         int cash = _kit.Save.Data.PlayerData.Cash;
         FinishDen();
-        Assert.Equal("112233", Record.GetRoomFurnitrueStr(DecorTestKit.FirstRoom));
-        Assert.True(Record.IsRewardClaimed(DecorTestKit.FirstRoom));
+        Assert.Equal("112233", Record.GetRoomFurnitrueStr(TestGame.FirstRoom));
+        Assert.True(Record.IsRewardClaimed(TestGame.FirstRoom));
         Assert.Equal(cash + 500, _kit.Save.Data.PlayerData.Cash);
         ClaimChest();
 
-        var tap = _kit.Top<DecorTapContinueUI>();
+        var tap = _kit.TopScreen<DecorTapContinueUI>();
         Assert.NotNull(tap);
         Assert.Equal(RoomManager.RoomUIState.Show, Rooms.uiState);
-        _kit.Env.Host.Driver.Tap(tap!.maskBtn!.Node.WorldCenter);
-        _kit.Step(1);
+        _kit.Ui.Host.Driver.Tap(tap!.maskBtn!.Node.WorldCenter);
+        _kit.StepSeconds(1);
         Assert.NotNull(Rooms.SwitchTask);
-        _kit.Env.Host.RunUntil(() => Rooms.SwitchTask!.IsCompleted && UIManager.Instance!.GetUIByName(UIName.DecorNewRoomUI) == null, DecorTestKit.BundleOpenFrames);
+        _kit.Ui.Host.RunUntil(() => Rooms.SwitchTask!.IsCompleted && UIManager.Instance!.GetUIByName(UIName.DecorNewRoomUI) == null, TestGame.BundleOpenFrames);
 
-        Assert.Equal(DecorTestKit.NextRoom, Record.CurRoomID);
-        Assert.Equal(DecorTestKit.NextRoom, Rooms.curRoom!.RoomElement!.Id);
+        Assert.Equal(TestGame.NextRoom, Record.CurRoomID);
+        Assert.Equal(TestGame.NextRoom, Rooms.curRoom!.RoomElement!.Id);
         Assert.Single(Rooms.RoomRoot!.Children);
         Assert.Equal(RoomManager.RoomUIState.Decor, Rooms.uiState);
         Assert.Equal(cash + 500, _kit.Save.Data.PlayerData.Cash);
@@ -184,25 +185,25 @@ public sealed class DecorPageTests : IDisposable
         Assert.Equal(cash + 500, _kit.Save.Data.PlayerData.Cash);
 
         // The game stops while the chest is shown: the records are read back from their files.
-        var chest = _kit.Top<BoxRewardUI>();
+        var chest = _kit.TopScreen<BoxRewardUI>();
         Assert.NotNull(chest);
-        _kit.Env.Host.Run(_kit.Env.Host.Start(() => chest!.Close()));
+        _kit.Ui.Host.Run(_kit.Ui.Host.Start(() => chest!.Close()));
         _kit.Save.NewSession();
-        Assert.True(Tilevale.App.DataMng.Instance.DecorData.IsRewardClaimed(DecorTestKit.FirstRoom));
+        Assert.True(Tilevale.App.DataMng.Instance.DecorData.IsRewardClaimed(TestGame.FirstRoom));
         Assert.Equal(cash + 500, Tilevale.App.DataMng.Instance.PlayerData.Cash);
-        DecorTestKit.Logic.Init();
+        Tilevale.App.LogicMng.Instance.DecorLogic.Init();
 
         // Opening the finished room again offers the next room without a second chest.
         var home = (MainUI)UIManager.Instance!.GetUIByName(UIName.MainUI)!;
-        DecorTestKit.Rooms.colorSelector!.CanClick(true);
-        DecorTestKit.Rooms.decorPage!.OnEndDragCheck();
-        _kit.Step(1);
-        var tap = _kit.Top<DecorTapContinueUI>();
+        TestGame.HomeRooms.colorSelector!.CanClick(true);
+        TestGame.HomeRooms.decorPage!.OnEndDragCheck();
+        _kit.StepSeconds(1);
+        var tap = _kit.TopScreen<DecorTapContinueUI>();
         Assert.NotNull(tap);
         tap!.OnClickMask();
-        _kit.Env.Host.RunUntil(() => Rooms.SwitchTask is { IsCompleted: true } && UIManager.Instance.GetUIByName(UIName.DecorNewRoomUI) == null, DecorTestKit.BundleOpenFrames);
+        _kit.Ui.Host.RunUntil(() => Rooms.SwitchTask is { IsCompleted: true } && UIManager.Instance.GetUIByName(UIName.DecorNewRoomUI) == null, TestGame.BundleOpenFrames);
         Assert.Null(UIManager.Instance.GetUIByName(UIName.BoxRewardUI));
-        Assert.Equal(DecorTestKit.NextRoom, Tilevale.App.DataMng.Instance.DecorData.CurRoomID);
+        Assert.Equal(TestGame.NextRoom, Tilevale.App.DataMng.Instance.DecorData.CurRoomID);
         Assert.Equal(cash + 500, Tilevale.App.DataMng.Instance.PlayerData.Cash);
         Assert.NotNull(home);
     }
@@ -216,26 +217,26 @@ public sealed class DecorPageTests : IDisposable
         Record.SetLevelClearGuide(true);
         UIHelp.UpdateLogicStarToDisplay();
         var home = _kit.OpenHome();
-        _kit.Step(1);
+        _kit.StepSeconds(1);
 
         // The home screen points at the Decor tab; only the tab takes the tap.
-        var guide = _kit.Top<DecorGuideUI>();
+        var guide = _kit.TopScreen<DecorGuideUI>();
         Assert.NotNull(guide);
         var tab = home.toggleGroup!.toggleList[MainUI.DecorIndex].Node;
-        _kit.Env.Host.Driver.Tap(home.toggleGroup.toggleList[MainUI.HomeIndex].Node.WorldCenter);
-        _kit.Step(1);
+        _kit.Ui.Host.Driver.Tap(home.toggleGroup.toggleList[MainUI.HomeIndex].Node.WorldCenter);
+        _kit.StepSeconds(1);
         Assert.Equal(MainUI.HomeIndex, home.currentIndex);
-        _kit.Env.Host.Driver.Tap(tab.WorldCenter);
-        _kit.Step(2);
+        _kit.Ui.Host.Driver.Tap(tab.WorldCenter);
+        _kit.StepSeconds(2);
         Assert.Equal(MainUI.DecorIndex, home.currentIndex);
 
         // On the page it circles the first group's buy button.
-        guide = _kit.Top<DecorGuideUI>();
+        guide = _kit.TopScreen<DecorGuideUI>();
         Assert.NotNull(guide);
         var buy = _kit.Group(1).furnitureItems[0].iconButton!.Node;
         Assert.Equal(buy, guide!.passer!.target);
-        _kit.Env.Host.Driver.Tap(buy.WorldCenter);
-        _kit.Step(1);
+        _kit.Ui.Host.Driver.Tap(buy.WorldCenter);
+        _kit.StepSeconds(1);
         Assert.Null(UIManager.Instance!.GetUIByName(UIName.DecorGuideUI));
         var sel = Rooms.colorSelector!;
         Assert.True(Rooms.isDecorating);
@@ -245,20 +246,20 @@ public sealed class DecorPageTests : IDisposable
 
         // Cancelling at the first step only flashes the icons.
         sel.Cancel(true);
-        _kit.Step(0.2);
+        _kit.StepSeconds(0.2);
         Assert.True(Rooms.isDecorating);
         Assert.True(sel.furColorItems[0].flash!.Node.ActiveSelf);
 
-        _kit.Env.Host.Driver.Tap(sel.furColorItems[2].Node.WorldCenter);
-        _kit.Step(1);
+        _kit.Ui.Host.Driver.Tap(sel.furColorItems[2].Node.WorldCenter);
+        _kit.StepSeconds(1);
         Assert.Equal(2, sel.guideStep);
         Assert.True(sel.sureBtn.Node.ActiveSelf);
         Assert.True(sel.arrowGO!.ActiveSelf);
-        _kit.Env.Host.Driver.Tap(sel.sureBtn.Node.WorldCenter);
-        _kit.Step(3);
-        Assert.Equal((0, "13"), (Record.Star, Record.GetRoomFurnitrueStr(DecorTestKit.FirstRoom)));
+        _kit.Ui.Host.Driver.Tap(sel.sureBtn.Node.WorldCenter);
+        _kit.StepSeconds(3);
+        Assert.Equal((0, "13"), (Record.Star, Record.GetRoomFurnitrueStr(TestGame.FirstRoom)));
         Assert.True(Record.MainPageGuide);
         Assert.False(sel.showDecorGuide);
-        Assert.False(DecorTestKit.Logic.IsNeedShowMainPageGuide());
+        Assert.False(Tilevale.App.LogicMng.Instance.DecorLogic.IsNeedShowMainPageGuide());
     }
 }

@@ -5,6 +5,7 @@ using Tilevale.Flow;
 using Tilevale.Pvp;
 using Tilevale.Tests.AppShell;
 using Tilevale.UI;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Decor;
 
@@ -14,7 +15,7 @@ namespace Tilevale.Tests.Decor;
 /// </summary>
 public sealed class DecorPlayThroughTests : IDisposable
 {
-    private readonly StartUpEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Logs(LogLines.Stripped).Launches());
 
     public void Dispose()
     {
@@ -54,7 +55,7 @@ public sealed class DecorPlayThroughTests : IDisposable
         var rooms = RoomManager.Instance!;
         Assert.Equal(Tilevale.Framework.GameConfig.Decor.DefaultRoomID, rooms.curRoom!.RoomElement!.Id);
         Assert.Equal(RoomManager.RoomUIState.Decor, rooms.uiState);
-        int groups = DecorTestKit.Logic.CalculateFurnitureGroupCount(rooms.curRoom.RoomElement);
+        int groups = Tilevale.App.LogicMng.Instance.DecorLogic.CalculateFurnitureGroupCount(rooms.curRoom.RoomElement);
         Assert.InRange(groups, 6, 10);
 
         void Style(int order, int style)
@@ -74,11 +75,11 @@ public sealed class DecorPlayThroughTests : IDisposable
         Assert.Equal("12", decor.GetRoomFurnitrueStr(rooms.curRoom.RoomElement.Id));
 
         // The rest of the room, with the stars of later levels.
-        decor.Star = DecorTestKit.Logic.CalculateRoomExpense(rooms.curRoom.RoomElement.Id);
+        decor.Star = Tilevale.App.LogicMng.Instance.DecorLogic.CalculateRoomExpense(rooms.curRoom.RoomElement.Id);
         int cash = _env.Data.PlayerData.Cash;
         for (int order = 2; order <= groups; order++) Style(order, order % 3 + 1);
         Assert.Equal(0, decor.Star);
-        Assert.True(DecorTestKit.Logic.AllFurnituresUnlocked(rooms.curRoom.RoomElement));
+        Assert.True(Tilevale.App.LogicMng.Instance.DecorLogic.AllFurnituresUnlocked(rooms.curRoom.RoomElement));
         var box = (BoxRewardUI)UIManager.Instance.GetUIByName(UIName.BoxRewardUI)!;
         Assert.NotNull(box);
         int reward = rooms.curRoom.RoomElement.RewardNum[0];
@@ -88,7 +89,7 @@ public sealed class DecorPlayThroughTests : IDisposable
         box.onClaimClick();
         host.RunUntil(() => Top == UIName.DecorTapContinueUI, 900);
         ((DecorTapContinueUI)UIManager.Instance.GetUIByName(UIName.DecorTapContinueUI)!).OnClickMask();
-        host.RunUntil(() => rooms.SwitchTask is { IsCompleted: true } && UIManager.Instance.GetUIByName(UIName.DecorNewRoomUI) == null, DecorTestKit.BundleOpenFrames);
+        host.RunUntil(() => rooms.SwitchTask is { IsCompleted: true } && UIManager.Instance.GetUIByName(UIName.DecorNewRoomUI) == null, TestGame.BundleOpenFrames);
         Assert.NotEqual(Tilevale.Framework.GameConfig.Decor.DefaultRoomID, decor.CurRoomID);
         Assert.Equal(decor.CurRoomID, rooms.curRoom!.RoomElement!.Id);
         Assert.Equal(RoomManager.RoomUIState.Decor, rooms.uiState);

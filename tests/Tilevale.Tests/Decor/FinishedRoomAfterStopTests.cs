@@ -2,6 +2,7 @@ using Tilevale.App;
 using Tilevale.Data;
 using Tilevale.Framework;
 using Tilevale.Tests.AppShell;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Decor;
 
@@ -11,7 +12,7 @@ namespace Tilevale.Tests.Decor;
 /// </summary>
 public sealed class FinishedRoomAfterStopTests : IDisposable
 {
-    private readonly StartUpEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Logs(LogLines.Stripped).Launches());
 
     public void Dispose() => _env.Dispose();
 

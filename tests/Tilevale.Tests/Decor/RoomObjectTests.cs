@@ -6,6 +6,7 @@ using Tilevale.Decor;
 using Tilevale.Engine;
 using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI.Widgets;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Decor;
 
@@ -17,9 +18,9 @@ public sealed class RoomObjectTests
     [Fact]
     public void TheStyleBarOffersOnlyTheStylesAGroupHas()
     {
-        using var w = new RoomWorld("LivingRoom");
+        using var w = TestGame.Start(t => t.RoomScenes("LivingRoom"));
         w.Current(LivingRoom, "");
-        var room = w.Build(LivingRoom);
+        var room = w.BuildRoom(LivingRoom);
         var counts = new List<int>();
         foreach (var group in room.FurnitureGroups)
         {
@@ -43,16 +44,16 @@ public sealed class RoomObjectTests
     [Fact]
     public void ARoomBuildsFromItsBundle_GroupsInOrder_StoredStylesShown_TheRestAsUnboughtOutlines()
     {
-        using var w = new RoomWorld("Kitchen");
+        using var w = TestGame.Start(t => t.RoomScenes("Kitchen"));
         w.Current(Kitchen, "1362"); // the counter (order 1) in style 3, the two chairs (order 6, one group) in style 2
-        var room = w.Build(Kitchen);
+        var room = w.BuildRoom(Kitchen);
 
-        var rows = w.Logic.GetFurnitures(w.Row(Kitchen));
+        var rows = w.DecorLogic.GetFurnitures(w.Room(Kitchen));
         Assert.Equal(rows.Select(r => r.Order).Distinct(), room.FurnitureGroups.Select(g => g.Order));
         var chairs = room.GetFurnitureGroup(6)!;
         Assert.Equal(["chair_1", "chair_2"], chairs.furnitureItems.Select(i => i.Node.Name));
-        Assert.All(chairs.furnitureItems, i => Assert.Equal(i.FurnitureElement!.TransName + "_2", RoomWorld.Shown(i)));
-        Assert.Equal("counter_3", RoomWorld.Shown(room.GetFurnitureGroup(1)!.First!));
+        Assert.All(chairs.furnitureItems, i => Assert.Equal(i.FurnitureElement!.TransName + "_2", TestGame.Shown(i)));
+        Assert.Equal("counter_3", TestGame.Shown(room.GetFurnitureGroup(1)!.First!));
 
         var secondChair = rows.Single(r => r.TransName == "chair_2");
         Assert.True(room.IsFurnitureUnlocked(secondChair));
@@ -64,20 +65,20 @@ public sealed class RoomObjectTests
             var item = g.First!;
             Assert.False(room.IsFurnitureUnlocked(g.Order));
             Assert.Equal(0, room.GetFurColor(item.FurnitureElement!));
-            Assert.Equal(item.FurnitureElement!.TransName + "_0", RoomWorld.Shown(item));
+            Assert.Equal(item.FurnitureElement!.TransName + "_0", TestGame.Shown(item));
             Assert.True(item.iconButton!.Node.ActiveSelf);
             Assert.Equal(Vector2.Zero, item.iconButton.Node.LocalScale); // grows in when the Decor state shows it
         }
         Assert.False(chairs.First!.iconButton!.Node.ActiveSelf);
-        Assert.Equal(1, w.Scene.LightRoot!.ChildCount);
+        Assert.Equal(1, w.RoomScene.LightRoot!.ChildCount);
     }
 
     [Fact]
     public void Previews_FadeInOverTheShownLook_ReuseTheirObjects_AndEndWithNothingLeftOver()
     {
-        using var w = new RoomWorld("LivingRoom");
+        using var w = TestGame.Start(t => t.RoomScenes("LivingRoom"));
         w.Current(LivingRoom, "21");
-        var room = w.Build(LivingRoom);
+        var room = w.BuildRoom(LivingRoom);
         var sofa = room.GetFurnitureGroup(2)!.First!;
         var shown = sofa.curPrefab!;
         Assert.Equal("sofa_1", shown.Name);
@@ -135,9 +136,9 @@ public sealed class RoomObjectTests
     [Fact]
     public void BuyButtons_GrowInForGroupsNotBought_AndTheIdleHintGoesToTheLowest_UnlessTheyAreHiddenMeanwhile()
     {
-        using var w = new RoomWorld("LivingRoom");
+        using var w = TestGame.Start(t => t.RoomScenes("LivingRoom"));
         w.Current(LivingRoom, "11");
-        var room = w.Build(LivingRoom);
+        var room = w.BuildRoom(LivingRoom);
         room.ShowButton();
         w.Host.StepSeconds(0.5);
         Assert.False(room.GetFurnitureGroup(1)!.First!.iconButton!.Node.ActiveSelf);
@@ -146,7 +147,7 @@ public sealed class RoomObjectTests
             var b = g.First!.iconButton!;
             Assert.True(b.Node.ActiveSelf);
             Assert.Equal(Vector2.One, b.Node.LocalScale);
-            Assert.Same(w.Scene.BtnRoot, b.Node.Parent);
+            Assert.Same(w.RoomScene.BtnRoot, b.Node.Parent);
             Assert.True(b.Interactable);
         }
 
@@ -154,52 +155,52 @@ public sealed class RoomObjectTests
         w.Host.StepSeconds(2);
         room.HideButton(false);
         w.Host.StepSeconds(2);
-        Assert.False(w.Scene.buttonCircle!.ActiveSelf);
+        Assert.False(w.RoomScene.buttonCircle!.ActiveSelf);
         Assert.All(room.FurnitureGroups, g => Assert.Same(g.First!.Node, g.First.iconButton!.Node.Parent));
 
         room.ShowButton();
         room.ShowButtonCircleCount();
         w.Host.StepSeconds(2.9);
-        Assert.False(w.Scene.buttonCircle.ActiveSelf);
+        Assert.False(w.RoomScene.buttonCircle.ActiveSelf);
         w.Host.StepSeconds(0.2);
-        Assert.True(w.Scene.buttonCircle.ActiveSelf);
-        Assert.Same(room.GetFurnitureGroup(2)!.First!.iconButton!.Node, w.Scene.buttonCircle.Parent);
+        Assert.True(w.RoomScene.buttonCircle.ActiveSelf);
+        Assert.Same(room.GetFurnitureGroup(2)!.First!.iconButton!.Node, w.RoomScene.buttonCircle.Parent);
     }
 
     [Fact]
     public void ATapOnAPiece_OpensItsGroupWithStripes_OnlyInTheDecorState_AndNotWhileAnotherGroupIsOpen()
     {
-        using var w = new RoomWorld("LivingRoom");
-        var room = w.Build(LivingRoom);
+        using var w = TestGame.Start(t => t.RoomScenes("LivingRoom"));
+        var room = w.BuildRoom(LivingRoom);
         var sofa = room.GetFurnitureGroup(2)!;
         var lamp = room.GetFurnitureGroup(5)!;
 
-        w.Scene.uiState = RoomManager.RoomUIState.Idle;
+        w.RoomScene.uiState = RoomManager.RoomUIState.Idle;
         sofa.First!.OnImgClick();
-        Assert.False(w.Scene.isDecorating);
+        Assert.False(w.RoomScene.isDecorating);
 
-        w.Scene.uiState = RoomManager.RoomUIState.Decor;
+        w.RoomScene.uiState = RoomManager.RoomUIState.Decor;
         sofa.First.OnImgClick();
-        Assert.True(w.Scene.isDecorating);
-        Assert.Same(sofa, w.Scene.decoratingGroup);
+        Assert.True(w.RoomScene.isDecorating);
+        Assert.Same(sofa, w.RoomScene.decoratingGroup);
         Assert.NotNull(sofa.First.tryPrefab);
         Assert.True(sofa.First.hasLine);
 
         lamp.First!.OnImgClick();
-        Assert.Same(sofa, w.Scene.decoratingGroup);
+        Assert.Same(sofa, w.RoomScene.decoratingGroup);
         Assert.Null(lamp.First.tryPrefab);
     }
 
     [Fact]
     public void StarsOnAGroupOfTwoPieces_RunTheCallbackOnce_AndTheAppearReplayEndsWithEveryBoughtGroupShown()
     {
-        using var w = new RoomWorld("Kitchen");
+        using var w = TestGame.Start(t => t.RoomScenes("Kitchen"));
         w.Current(Kitchen, "612131");
-        var room = w.Build(Kitchen);
+        var room = w.BuildRoom(Kitchen);
         int calls = 0;
         room.GetFurnitureGroup(6)!.PlayStars(() => calls++);
-        Assert.True(w.Scene.isParticlePlaying);
-        w.Host.RunUntil(() => !w.Scene.isParticlePlaying, 600);
+        Assert.True(w.RoomScene.isParticlePlaying);
+        w.Host.RunUntil(() => !w.RoomScene.isParticlePlaying, 600);
         w.Host.StepSeconds(1);
         Assert.Equal(1, calls);
 
@@ -226,7 +227,7 @@ public sealed class RoomObjectTests
     {
         const string dir = "assets/rooms/livingroom/";
         using var log = Log.Capture();
-        using var w = new RoomWorld(["LivingRoom"], (_, e) =>
+        using var w = TestGame.Start(t => t.RoomScenes(["LivingRoom"], (_, e) =>
         {
             switch (missing)
             {
@@ -239,8 +240,8 @@ public sealed class RoomObjectTests
                     e[dir + "livingroom.prefab.json"] = Encoding.UTF8.GetBytes(doc.ToString());
                     break;
             }
-        });
-        var row = w.Row(LivingRoom);
+        }));
+        var row = w.Room(LivingRoom);
         if (missing == "room template")
         {
             Assert.Null(w.Pool.InstantiateOrGetRoom(row, w.Pool.Node));
@@ -248,10 +249,10 @@ public sealed class RoomObjectTests
             return;
         }
 
-        var room = w.Build(LivingRoom);
+        var room = w.BuildRoom(LivingRoom);
         var sofa = room.GetFurnitureGroup(2)!;
         Assert.Equal(8, room.FurnitureGroups.Count);
-        Assert.Equal("rug_0", RoomWorld.Shown(room.GetFurnitureGroup(1)!.First!));
+        Assert.Equal("rug_0", TestGame.Shown(room.GetFurnitureGroup(1)!.First!));
         switch (missing)
         {
             case "style look":
@@ -266,7 +267,7 @@ public sealed class RoomObjectTests
                 Assert.True(ran);
                 break;
             case "light":
-                Assert.Equal(0, w.Scene.LightRoot!.ChildCount);
+                Assert.Equal(0, w.RoomScene.LightRoot!.ChildCount);
                 break;
         }
         // the room still works around the gap
@@ -281,10 +282,10 @@ public sealed class RoomObjectTests
     [Fact]
     public void ThePreload_BuildsTheUnlockedRoomsWithLocalBundlesOnce_PassesOverTheOthers_AndFinishes()
     {
-        using var w = new RoomWorld("LivingRoom", "Kitchen");
+        using var w = TestGame.Start(t => t.RoomScenes("LivingRoom", "Kitchen"));
         w.Decor.UnlockRoom(2);       // the bedroom: its bundle is not here
         w.Decor.UnlockRoom(Kitchen); // current
-        w.Logic.LoadData();
+        w.DecorLogic.LoadData();
         using var log = Log.Capture();
 
         var preload = w.Host.Start(() => w.Pool.PreLoadRooms());
@@ -293,7 +294,7 @@ public sealed class RoomObjectTests
         Assert.False(w.Pool.isLoading);
         Assert.Equal(["Kitchen", "LivingRoom"], RoomPool.roomDic.Keys.Order());
         // the bedroom, unlocked but without a local bundle, is passed over: no copy, nothing built, no error
-        var bedroom = w.Row(2);
+        var bedroom = w.Room(2);
         Assert.False(RoomBundleAccess.IsLocalHasRoomBundle(bedroom.RoomName));
         Assert.Null(w.Host.Run(w.Host.Start(() => w.Pool.InstantiateRoomFromBundle(bedroom, w.Pool.Node))));
         Assert.Equal(["Kitchen", "LivingRoom"], RoomPool.roomDic.Keys.Order());
@@ -304,12 +305,12 @@ public sealed class RoomObjectTests
             Assert.Same(w.Pool.Node, copy.Parent);
             Assert.All(copy.GetComponent<RoomRoot>()!.FurnitureGroups, g => Assert.False(g.First!.iconButton!.Node.ActiveSelf));
         }
-        Assert.Equal(0, w.Scene.LightRoot!.ChildCount); // copies carry no light
+        Assert.Equal(0, w.RoomScene.LightRoot!.ChildCount); // copies carry no light
 
         // one copy per room, reused by every user; recycling parks it, other objects are left alone
-        var list = new Node("RoomList", w.Scene.Node);
-        var a = w.Pool.InstantiateOrGetRoom(w.Row(LivingRoom), list)!;
-        Assert.Same(a, w.Pool.InstantiateOrGetRoom(w.Row(LivingRoom), list));
+        var list = new Node("RoomList", w.RoomScene.Node);
+        var a = w.Pool.InstantiateOrGetRoom(w.Room(LivingRoom), list)!;
+        Assert.Same(a, w.Pool.InstantiateOrGetRoom(w.Room(LivingRoom), list));
         Assert.True(a.ActiveSelf);
         Assert.Same(list, a.Parent);
         RoomPool.RecycleRoom(a);
@@ -322,7 +323,7 @@ public sealed class RoomObjectTests
 
         // a copy destroyed with its scene is built again
         a.Destroy();
-        var b = w.Pool.InstantiateOrGetRoom(w.Row(LivingRoom), list)!;
+        var b = w.Pool.InstantiateOrGetRoom(w.Room(LivingRoom), list)!;
         Assert.True(b.Alive);
         Assert.NotSame(a, b);
     }
@@ -332,12 +333,12 @@ public sealed class RoomObjectTests
     [Fact]
     public void ARoomThePoolBuildsFromItsBundle_IsPhotographed_AsTheSilentPassLeavesIt()
     {
-        using var w = new RoomWorld("LivingRoom", "Kitchen");
+        using var w = TestGame.Start(t => t.RoomScenes("LivingRoom", "Kitchen"));
         w.Current(LivingRoom, "");
         w.Decor.UnlockRoom(Kitchen);
         Assert.False(RoomPhotoManager.HasTexture(Kitchen));
 
-        var built = w.Host.Run(w.Host.Start(() => w.Pool.InstantiateRoomFromBundle(w.Row(Kitchen), w.Pool.Node)));
+        var built = w.Host.Run(w.Host.Start(() => w.Pool.InstantiateRoomFromBundle(w.Room(Kitchen), w.Pool.Node)));
         RoomPool.RecycleRoom(built);
 
         Assert.NotNull(built);
@@ -350,24 +351,24 @@ public sealed class RoomObjectTests
     [Fact]
     public void TheShippedRooms_AreAllReachableFromTheDefaultRoom_EachWithSixToTenGroupsAndItsTitle()
     {
-        using var w = new RoomWorld();
+        using var w = TestGame.Start(t => t.RoomScenes());
         var order = new List<int> { w.Decor.CurRoomID };
-        while (!w.Logic.IsLastRoom())
+        while (!w.DecorLogic.IsLastRoom())
         {
-            w.Logic.UnlockNextRoom();
-            order.Add(w.Logic.CurRoomID);
+            w.DecorLogic.UnlockNextRoom();
+            order.Add(w.DecorLogic.CurRoomID);
         }
         Assert.Equal(37, order[0]);
-        Assert.Equal(w.Logic.RoomElements.Select(r => r.Id).Order(), order.Order());
+        Assert.Equal(w.DecorLogic.RoomElements.Select(r => r.Id).Order(), order.Order());
         Assert.True(order.Count >= 40);
-        Assert.Equal(10, w.Logic.RoomGroupElements.Count);
+        Assert.Equal(10, w.DecorLogic.RoomGroupElements.Count);
         var english = File.ReadAllLines(Path.Combine(Engine.Testing.WindowRun.RepoRoot(), "content", "localisation", "English.tsv"))
             .Select(l => l.Split('\t')[0]).ToHashSet();
-        Assert.All(w.Logic.RoomElements, r =>
+        Assert.All(w.DecorLogic.RoomElements, r =>
         {
-            Assert.InRange(w.Logic.CalculateFurnitureGroupCount(r), 6, 10);
+            Assert.InRange(w.DecorLogic.CalculateFurnitureGroupCount(r), 6, 10);
             Assert.Contains("Table/" + r.title, english);
         });
-        Assert.All(w.Logic.RoomGroupElements, g => Assert.Contains("Table/" + g.title, english));
+        Assert.All(w.DecorLogic.RoomGroupElements, g => Assert.Contains("Table/" + g.title, english));
     }
 }

@@ -1,6 +1,7 @@
 using Tilevale.Decor;
 using Tilevale.Engine.Assets;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Decor;
 
@@ -11,7 +12,7 @@ namespace Tilevale.Tests.Decor;
 public sealed class RoomPhotoKeyTests : IDisposable
 {
     private static readonly DateTime Old = new(2001, 2, 3, 4, 5, 6, DateTimeKind.Utc);
-    private readonly RoomWorld _world = new("LivingRoom", "Kitchen");
+    private readonly TestGame _world = TestGame.Start(t => t.RoomScenes("LivingRoom", "Kitchen"));
 
     public void Dispose() => _world.Dispose();
 
@@ -41,7 +42,7 @@ public sealed class RoomPhotoKeyTests : IDisposable
         _world.Current(37, "11");
         StartAgain();
         Assert.NotNull(PhotoKeys.Read(File.ReadAllBytes(PhotoFile)));
-        Assert.True(RoomPhotoManager.IsPhotoCurrent(_world.Row(37)));
+        Assert.True(RoomPhotoManager.IsPhotoCurrent(_world.Room(37)));
         File.SetLastWriteTimeUtc(PhotoFile, Old);
 
         switch (change)
@@ -63,7 +64,7 @@ public sealed class RoomPhotoKeyTests : IDisposable
         StartAgain();
 
         Assert.Equal(retaken, File.GetLastWriteTimeUtc(PhotoFile) != Old);
-        Assert.True(RoomPhotoManager.IsPhotoCurrent(_world.Row(37)));
+        Assert.True(RoomPhotoManager.IsPhotoCurrent(_world.Room(37)));
         Assert.Equal(CameraCapture.DefaultPixelWidth, RoomPhotoManager.GetTexture(37)!.Width);
     }
 
@@ -77,7 +78,7 @@ public sealed class RoomPhotoKeyTests : IDisposable
         Assert.False(RoomPhotoManager.HasTexture(37));
         keep();
 
-        Assert.True(RoomPhotoManager.IsPhotoCurrent(_world.Row(37)));
+        Assert.True(RoomPhotoManager.IsPhotoCurrent(_world.Room(37)));
         Assert.Equal(CameraCapture.DefaultPixelWidth, RoomPhotoManager.GetTexture(37)!.Width);
     }
 

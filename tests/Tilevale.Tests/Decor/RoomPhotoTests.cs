@@ -8,13 +8,15 @@ using Tilevale.Framework;
 using Tilevale.Tests.Data;
 using Tilevale.Tests.UI;
 using Tilevale.App;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Decor;
 
 /// <summary>Room photos: the player's photo folder, loading at start-up, taking and replacing a photo.</summary>
 public sealed class RoomPhotoTests : IDisposable
 {
-    private readonly SaveDataFixture _save = new();
+    private readonly TestGame _game = TestGame.Start();
+    private SaveDataFixture _save => _game.Save;
     private readonly UITestEnv _env = new(ownState: false);
 
     /// <summary>A camera that paints each third of its picture in its own colour and remembers what it was shown.</summary>
@@ -46,7 +48,7 @@ public sealed class RoomPhotoTests : IDisposable
     {
         Capture.Service = null;
         _env.Dispose();
-        _save.Dispose();
+        _game.Dispose();
     }
 
     private string Folder => Path.Combine(_save.Dir, "ArchiveData", "RoomPhotos", "player42");
@@ -202,7 +204,7 @@ public sealed class RoomPageTests : IDisposable
 {
     private readonly GameRunFixture _run = new();
 
-    private DecorWorld? _world;
+    private TestGame? _world;
     private UITestEnv? _env;
     private readonly DecorLogic _logic = LogicMng.Instance.DecorLogic;
 
@@ -216,9 +218,9 @@ public sealed class RoomPageTests : IDisposable
 
     private RoomPage Page(int rooms, int groups, string? remote, int unlocked)
     {
-        _world = new DecorWorld(DecorWorld.Plain(rooms), groups, remote);
+        _world = TestGame.Start(t => t.DecorRooms(TestGame.PlainRooms(rooms), groups, remote));
         _world.Unlock(Enumerable.Range(1, unlocked).ToArray());
-        LogicMng.Instance.DecorLogic = _world.Logic;
+        LogicMng.Instance.DecorLogic = _world.DecorLogic;
         _env = new UITestEnv(ownState: false);
         var root = _env.Host.Scene.CreateRoot("Home");
         root.SizeDelta = new Vector2(1080, 1920);
@@ -284,7 +286,7 @@ public sealed class RoomPageTests : IDisposable
 /// room and the live current room, and a tap on the older room replays it.</summary>
 public sealed class RoomListWorldTests : IDisposable
 {
-    private readonly RoomWorld _world = new("LivingRoom", "Kitchen");
+    private readonly TestGame _world = TestGame.Start(t => t.RoomScenes("LivingRoom", "Kitchen"));
 
     public void Dispose() => _world.Dispose();
 
@@ -298,14 +300,14 @@ public sealed class RoomListWorldTests : IDisposable
         decor.UnlockedRewards![1] = true;
         decor.CurRoomID = 37;
         decor.Save();
-        _world.Logic.LoadData();
+        _world.DecorLogic.LoadData();
         _world.Host.Run(_world.Host.Start(RoomPhotoManager.Init));
         _world.Host.Run(_world.Host.Start(_world.Pool.PreLoadRooms));
         string folder = RoomPhotoManager.RootPath;
         Assert.Equal(["1.png", "37.png"], Directory.GetFiles(folder).Select(Path.GetFileName).Order());
         Assert.True(RoomPhotoManager.HasTexture(1));
 
-        _world.Scene.curRoom = _world.Build(37);
+        _world.RoomScene.curRoom = _world.BuildRoom(37);
         var registry = new Tilevale.UI.UIScreenRegistry();
         Tilevale.Decor.DecorScreens.Register(registry);
         var store = new AssetStore();
@@ -340,12 +342,12 @@ public sealed class RoomListWorldTests : IDisposable
         home.AddComponent<Tilevale.Engine.UI.Canvas>();
         RoomPageBuilder.Build(new Node("RoomPage", home) { SizeDelta = new Vector2(1080, 1570) });
         _world.Host.Step();
-        _world.Scene.curRoom = _world.Build(37);
+        _world.RoomScene.curRoom = _world.BuildRoom(37);
 
-        Assert.True(_world.Scene.UnlockOrDecor(1, 2));
+        Assert.True(_world.RoomScene.UnlockOrDecor(1, 2));
 
         var copy = RoomPool.roomDic["LivingRoom"].GetComponent<RoomRoot>()!;
-        Assert.NotSame(_world.Scene.curRoom, copy);
+        Assert.NotSame(_world.RoomScene.curRoom, copy);
         Assert.Equal(2, copy.curRoomUnlockStatus![1]);
     }
 }

@@ -14,6 +14,7 @@ using Tilevale.Tests.Tables;
 using Tilevale.Tests.UI;
 using Tilevale.UI;
 using Tilevale.App;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Decor;
 
@@ -47,14 +48,15 @@ internal sealed class ThemeTableFixture : IDisposable
 /// list, and the saved choice.</summary>
 public sealed class ThemeLogicTests : IDisposable
 {
-    private readonly SaveDataFixture _save = new();
+    private readonly TestGame _game = TestGame.Start();
+    private SaveDataFixture _save => _game.Save;
     private ThemeTableFixture _table = new((1, 0), (2, 10), (3, 20), (4, 35));
     private readonly ThemeLogic _logic = new();
 
     public void Dispose()
     {
         _table.Dispose();
-        _save.Dispose();
+        _game.Dispose();
     }
 
     public static TheoryData<int, int, bool> Ownership => new()
@@ -185,7 +187,8 @@ public sealed class ThemeLogicTests : IDisposable
 /// headless.</summary>
 public sealed class ThemeScreenTests : IDisposable
 {
-    private readonly SaveDataFixture _save = new();
+    private readonly TestGame _game = TestGame.Start();
+    private SaveDataFixture _save => _game.Save;
     private readonly ThemeTableFixture _table = new((1, 0), (2, 10), (3, 20), (4, 30), (5, 40), (6, 50), (7, 60));
     private readonly UITestEnv _env = new(ownState: false);
     private readonly List<NewThemeTrackEvent> _reports = new();
@@ -208,7 +211,7 @@ public sealed class ThemeScreenTests : IDisposable
         _env.Dispose();
         OrvResManager.ClearCaches();
         _table.Dispose();
-        _save.Dispose();
+        _game.Dispose();
     }
 
     private ThemeBgImageWidget Widget(string name = "Screen")

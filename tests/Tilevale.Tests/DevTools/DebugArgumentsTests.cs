@@ -8,6 +8,7 @@ using Tilevale.Engine.Testing;
 using Tilevale.Framework;
 using Tilevale.Tests.Data;
 using Tilevale.Tests.Tables;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.DevTools;
 
@@ -88,9 +89,10 @@ public sealed class DebugArgumentsTests
 [Trait("Build", "Debug")]
 public sealed class DebugOptionsTests : IDisposable
 {
-    private readonly SaveDataFixture _f = new();
+    private readonly TestGame _game = TestGame.Start();
+    private SaveDataFixture _f => _game.Save;
 
-    public void Dispose() => _f.Dispose();
+    public void Dispose() => _game.Dispose();
 
     private static void Set(string name, string value)
     {

@@ -5,6 +5,7 @@ using Tilevale.DevTools;
 using Tilevale.Engine.Testing;
 using Tilevale.Framework;
 using Tilevale.Tests.Data;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.DevTools;
 
@@ -12,7 +13,8 @@ namespace Tilevale.Tests.DevTools;
 [Trait("Build", "Debug")]
 public sealed class GMToolsTests : IDisposable
 {
-    private readonly SaveDataFixture _f = new();
+    private readonly TestGame _game = TestGame.Start();
+    private SaveDataFixture _f => _game.Save;
     private readonly HeadlessHost _host = new();
     private readonly GMTools _gm;
 
@@ -27,7 +29,7 @@ public sealed class GMToolsTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        _f.Dispose();
+        _game.Dispose();
     }
 
     private void Release(params Keys[] keys)

@@ -4,6 +4,7 @@ using System.Text;
 using Tilevale.DevTools.LevelCheck;
 using Tilevale.Tests.Board;
 using Tilevale.Tests.Tables;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.DevTools;
 
@@ -67,7 +68,8 @@ public sealed class LevelCheckTests : IDisposable
 [Trait("Build", "Debug")]
 public sealed class LevelCheckScreenTests : IDisposable
 {
-    private readonly Tilevale.Tests.Data.SaveDataFixture _f = new();
+    private readonly TestGame _game = TestGame.Start();
+    private Tilevale.Tests.Data.SaveDataFixture _f => _game.Save;
     private readonly Tilevale.Engine.Testing.HeadlessHost _host = new();
     private readonly CheckLevelDataUI _ui;
 
@@ -83,7 +85,7 @@ public sealed class LevelCheckScreenTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        _f.Dispose();
+        _game.Dispose();
     }
 
     [Theory]

@@ -5,20 +5,22 @@ using Tilevale.Leaderboards;
 using Tilevale.Tests.Data;
 using Tilevale.Tests.Tables;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Events;
 
 /// <summary>The player's own identity and the random ones of simulated players.</summary>
 public sealed class AvatarTests : IDisposable
 {
-    private readonly SaveDataFixture _save = new();
+    private readonly TestGame _game = TestGame.Start();
+    private SaveDataFixture _save => _game.Save;
     private readonly TableTestKit _tables = new();
     private readonly AvatarLogic _logic = new();
 
     public void Dispose()
     {
         _tables.Dispose();
-        _save.Dispose();
+        _game.Dispose();
     }
 
     private void Names(int count)

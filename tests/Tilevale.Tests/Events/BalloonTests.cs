@@ -7,76 +7,19 @@ using Tilevale.Flow;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Events;
 
-/// <summary>A test's balloon event on a fake clock with its own reward rows.</summary>
-internal sealed class BalloonRig : EventRig
-{
-    public BalloonLogic Logic = null!;
-
-    public static BalloonRewardElement Row(int id, int node, string types, string nums, string box) =>
-        new([id.ToString(), node.ToString(), types, nums, box]);
-
-    public List<BalloonRewardElement> Rows =
-    [
-        Row(1, 3, "Cash", "50", "box1"), Row(2, 6, "Cash|Hint", "80|1", "box2"), Row(3, 10, "Cash|Shuffle", "200|1", "box5"),
-    ];
-
-    /// <param name="dir">The data folder to run on (a fresh one when null); a second run on it is a new start.</param>
-    public BalloonRig(string? dir = null)
-        : base(dir, online: true, TrackEventType.BalloonFinish, TrackEventType.BalloonReward, TrackEventType.ActivityFinish)
-    {
-        GameUtils.SetLevel(LevelKind.Regular, 50);
-        Boot();
-    }
-
-    public void Boot()
-    {
-        Logic = new BalloonLogic { rowSource = () => Rows };
-        LogicMng.Instance.BalloonLogic = Logic;
-        Logic.Init();
-    }
-
-    /// <summary>A new start of the game on the same files.</summary>
-    public void Restart()
-    {
-        Save.NewSession();
-        Boot();
-    }
-
-    public BalloonData Data => Save.Data.BalloonData;
-
-    protected override void InitWindows(ActivityInfo current, ActivityInfo next) => Logic.initActivityInfo(current, next);
-
-    public void Start() => Logic.initGame();
-
-    public void Win()
-    {
-        Logic.initGame();
-        Logic.UpdatePassTime();
-        Logic.UpdateGameScoreAdd();
-        Logic.SetQuitGame();
-    }
-
-    public void Lose()
-    {
-        Logic.initGame();
-        Logic.SetQuitGame();
-    }
-
-    public static void Remote(string key, bool value) =>
-        CloudRemoteConfig.Apply(new JsonRemoteConfigValues(new JObject { [key] = value }));
-}
-
 public sealed class BalloonTests : IDisposable
 {
-    private readonly BalloonRig _rig = new();
+    private readonly TestGame _rig = TestGame.Start(t => t.At(TestGame.EventStart).Frames(awaitInFrames: false, firstFrame: true)
+        .DebugClock().Online().Balloon());
 
     public void Dispose() => _rig.Dispose();
 
-    private BalloonLogic Logic => _rig.Logic;
-    private BalloonData Data => _rig.Data;
+    private BalloonLogic Logic => _rig.BalloonLogic;
+    private BalloonData Data => _rig.Balloon;
 
     [Theory]
     [InlineData(new int[0], 50)]
@@ -99,7 +42,7 @@ public sealed class BalloonTests : IDisposable
     {
         Data.oddGroupCount = [33];
         Data.evenGroupCount = [70, 58];
-        if (!flexible) BalloonRig.Remote("IsBalloonLevelFlexible", false);
+        if (!flexible) TestGame.Remote("IsBalloonLevelFlexible", false);
         _rig.Period(times);
         Assert.Equal(GActivityStatus.Ready, Logic.activity.status);
         Assert.True(Logic.Join());
@@ -126,7 +69,7 @@ public sealed class BalloonTests : IDisposable
 
     private void JoinWith(bool threeLives)
     {
-        if (threeLives) BalloonRig.Remote("IsBalloonThreeLives", true);
+        if (threeLives) TestGame.Remote("IsBalloonThreeLives", true);
         _rig.Period(8);
         Assert.True(Logic.Join());
     }
@@ -135,14 +78,14 @@ public sealed class BalloonTests : IDisposable
     public void TheStakeIsSavedAtTheStart_AndReturnedOnAWin()
     {
         JoinWith(threeLives: true);
-        _rig.Win();
-        _rig.Win();
+        _rig.WinBalloonLevel();
+        _rig.WinBalloonLevel();
         Assert.Equal((2, 3), (Data.score, Data.currentHp));
-        _rig.Start();
+        _rig.StartBalloonLevel();
         Assert.Equal(2, Data.currentHp);
         // The game is killed during the level: the balloon stays lost and the window will show the loss.
-        _rig.Restart();
-        Assert.Equal(2, _rig.Data.currentHp);
+        _rig.RestartBalloon();
+        Assert.Equal(2, _rig.Balloon.currentHp);
         _rig.Period(8);
         Assert.Equal(GActivityStatus.Go, Logic.activity.status);
         Assert.True(Logic.IsNeedToShowBreak());
@@ -154,15 +97,15 @@ public sealed class BalloonTests : IDisposable
     public void WithOneBalloon_ALossAndTheNextStartRestartTheClimbWithAFullSet()
     {
         JoinWith(threeLives: false);
-        _rig.Win();
-        _rig.Win();
+        _rig.WinBalloonLevel();
+        _rig.WinBalloonLevel();
         Assert.Equal((2, 1), (Data.score, Data.currentHp));
         int resets = 0;
         Logic.onLifeScoreReset.Add(() => resets++);
-        _rig.Lose();
+        _rig.LoseBalloonLevel();
         Assert.Equal(0, Data.currentHp);
         Assert.True(Logic.IsNeedToShowBreak());
-        _rig.Start();
+        _rig.StartBalloonLevel();
         Assert.Equal((0, 0, 1), (Data.score, Data.currentHp, resets));
         Assert.Equal(Data.maxHp - 1, Data.currentHp);
     }
@@ -171,10 +114,10 @@ public sealed class BalloonTests : IDisposable
     public void WithThreeBalloons_AWinOnTheGroundRefillsTheSet()
     {
         JoinWith(threeLives: true);
-        _rig.Lose();
-        _rig.Lose();
+        _rig.LoseBalloonLevel();
+        _rig.LoseBalloonLevel();
         Assert.Equal(1, Data.currentHp);
-        _rig.Win();
+        _rig.WinBalloonLevel();
         Assert.Equal((1, 3), (Data.score, Data.currentHp));
     }
 
@@ -182,10 +125,10 @@ public sealed class BalloonTests : IDisposable
     public void TheFallAfterTheWindowRestartsFromTheGround()
     {
         JoinWith(threeLives: true);
-        _rig.Win();
-        _rig.Lose();
-        _rig.Lose();
-        _rig.Lose();
+        _rig.WinBalloonLevel();
+        _rig.LoseBalloonLevel();
+        _rig.LoseBalloonLevel();
+        _rig.LoseBalloonLevel();
         Assert.Equal(0, Data.currentHp);
         Logic.ResetLevelData();
         Assert.Equal((0, 3, 3, 0), (Data.score, Data.currentHp, Data.lastShowHp, Data.lastShowLevel));
@@ -195,16 +138,16 @@ public sealed class BalloonTests : IDisposable
     public void AReachedRewardNodeIsPaidOnce_AlsoAcrossAKill_AndNotAgainAfterAFall()
     {
         JoinWith(threeLives: true);
-        for (int i = 0; i < 3; i++) _rig.Win();
+        for (int i = 0; i < 3; i++) _rig.WinBalloonLevel();
         Assert.Equal(GActivityStatus.Result, Logic.activity.status);
         // A win while the reward waits neither climbs nor returns the stake.
-        _rig.Start();
+        _rig.StartBalloonLevel();
         Logic.UpdateGameScoreAdd();
         Logic.SetQuitGame();
         Assert.Equal((3, 2), (Data.score, Data.currentHp));
 
         // Killed between the reach and the claim: the next start finds the reward waiting.
-        _rig.Restart();
+        _rig.RestartBalloon();
         _rig.Period(8);
         Assert.Equal(GActivityStatus.Result, Logic.activity.status);
         int cash = _rig.Save.Data.PlayerData.Cash;
@@ -216,7 +159,7 @@ public sealed class BalloonTests : IDisposable
 
         // A fall, then the same node again: no stop and no pay.
         Logic.ResetLevelData();
-        for (int i = 0; i < 3; i++) _rig.Win();
+        for (int i = 0; i < 3; i++) _rig.WinBalloonLevel();
         Assert.Equal(GActivityStatus.Go, Logic.activity.status);
         Assert.Equal(0, Logic.AddMyRankRewardData());
         Assert.Equal(cash + 50, _rig.Save.Data.PlayerData.Cash);
@@ -231,7 +174,7 @@ public sealed class BalloonTests : IDisposable
         int claims = 0;
         for (int i = 0; i < 40 && Data.score < Data.levelCount; i++)
         {
-            _rig.Win();
+            _rig.WinBalloonLevel();
             if (Logic.activity.status == GActivityStatus.Result)
             {
                 Logic.AddMyRankRewardData();
@@ -248,7 +191,7 @@ public sealed class BalloonTests : IDisposable
         Assert.Equal((20, 20, 20, 3, true), (finish.TopStage, finish.FinishStage, finish.HighestScore, finish.Lives, finish.Flexible));
         Assert.Single(_rig.Events.OfType<ActivityFinishTrackEvent>(), e => e.ActName == "BALLOON");
         // A restart in the same period does not send them again.
-        _rig.Restart();
+        _rig.RestartBalloon();
         _rig.Period(8);
         Logic.SendBalloonFinishEvent();
         Assert.Single(_rig.Events.OfType<BalloonFinishTrackEvent>());
@@ -260,9 +203,9 @@ public sealed class BalloonTests : IDisposable
         Logic.MIN_TREE_HIGH = 20;
         var begin = _rig.Now.AddHours(-1);
         var end = _rig.Now.AddSeconds(10);
-        Logic.initActivityInfo(GoldenRig.Window(8, begin, end), GoldenRig.Window(9, end.AddHours(1), end.AddDays(1)));
+        Logic.initActivityInfo(TestGame.Window(8, begin, end), TestGame.Window(9, end.AddHours(1), end.AddDays(1)));
         Assert.True(Logic.Join());
-        _rig.Start();
+        _rig.StartBalloonLevel();
         _rig.Frames.Steps(15 * 60);
         Assert.Equal(GActivityStatus.Go, Logic.activity.status);
         Logic.UpdatePassTime();
@@ -295,10 +238,10 @@ public sealed class BalloonTests : IDisposable
     public void TheRemoteSwitch_KeepsAClimb_ClosesAReadyPeriodWithoutMovingOn()
     {
         JoinWith(threeLives: false);
-        BalloonRig.Remote("IsBalloonOpen", false);
+        TestGame.Remote("IsBalloonOpen", false);
         Logic.updateStatus();
         Assert.Equal(GActivityStatus.Go, Logic.activity.status);
-        _rig.Restart();
+        _rig.RestartBalloon();
         // A player who has not joined the running period.
         Data.raceTime = Data.raceStartTime = Data.raceEndTime = DateTime.MinValue;
         Data.Save();
@@ -317,8 +260,8 @@ public sealed class BalloonTests : IDisposable
         GameUtils.SetLevel(LevelKind.Regular, 50);
         Logic.Join();
         Assert.False(Logic.IsNeedToShow());
-        _rig.Win();
-        _rig.Lose();
+        _rig.WinBalloonLevel();
+        _rig.LoseBalloonLevel();
         Assert.True(Logic.IsNeedToShow());
     }
 }

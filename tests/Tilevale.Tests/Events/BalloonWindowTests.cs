@@ -8,6 +8,7 @@ using Tilevale.Framework.TrackEvents;
 using Tilevale.Tests.AppShell;
 using Tilevale.UI;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Events;
 
@@ -16,7 +17,7 @@ namespace Tilevale.Tests.Events;
 [Tilevale.Tests.Shared.StartsFirst]
 public sealed class BalloonWindowTests : IDisposable
 {
-    private readonly StartUpEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Logs(LogLines.Stripped).Launches());
 
     public BalloonWindowTests()
     {
@@ -25,9 +26,9 @@ public sealed class BalloonWindowTests : IDisposable
         _env.Data.PlayerData.Save();
         // The album's unlock popup is not what these tests look at.
         _env.Data.CardData.hasPop = true;
-        Logic.rowSource = () => [BalloonRig.Row(1, 3, "Cash", "50", "box2"), BalloonRig.Row(2, 8, "Cash", "90", "box4")];
+        Logic.rowSource = () => [TestGame.BalloonRow(1, 3, "Cash", "50", "box2"), TestGame.BalloonRow(2, 8, "Cash", "90", "box4")];
         var now = DateTimeUtil.Now;
-        Logic.initActivityInfo(GoldenRig.Window(8, now.AddHours(-1), now.AddDays(2)), GoldenRig.Window(9, now.AddDays(3), now.AddDays(4)));
+        Logic.initActivityInfo(TestGame.Window(8, now.AddHours(-1), now.AddDays(2)), TestGame.Window(9, now.AddDays(3), now.AddDays(4)));
         // No other popup in the way.
         LogicMng.Instance.GoldenLogic.data.popStart = false;
     }
@@ -75,7 +76,7 @@ public sealed class BalloonWindowTests : IDisposable
     [Fact]
     public void TheClimbSinceTheLastShowingLightsTheNodes_AndALossClosesTheWindowByItself()
     {
-        BalloonRig.Remote("IsBalloonThreeLives", true);
+        TestGame.Remote("IsBalloonThreeLives", true);
         var ui = Open();
         Host.RunUntil(() => ui.canClickCloseOrBox, 400);
         int closed = 0;
@@ -95,13 +96,13 @@ public sealed class BalloonWindowTests : IDisposable
         Assert.False(ui.levelNodeDict[3].IsFinished);
         Assert.Equal((2, 2, 2), (Data.lastShowLevel, Data.lastShowHp, Data.currentHp));
         Assert.False(ui.balloonNode!.ball3!.ActiveSelf);
-        BalloonRig.Remote("IsBalloonThreeLives", false);
+        TestGame.Remote("IsBalloonThreeLives", false);
     }
 
     [Fact]
     public void GivingUpWithABalloonAtStake_ListsIt_ThenShowsTheBurstBeforeTheRetryScreen()
     {
-        BalloonRig.Remote("IsBalloonThreeLives", true);
+        TestGame.Remote("IsBalloonThreeLives", true);
         var ui = Open();
         Host.RunUntil(() => ui.canClickCloseOrBox, 400);
         ui.OnCloseClicked();
@@ -128,7 +129,7 @@ public sealed class BalloonWindowTests : IDisposable
         Host.RunUntil(() => Screen<BalloonUI>(UIName.BalloonUI) == null, 600);
         Host.RunUntil(() => Screen<LevelRetryUI>(UIName.LevelRetryUI) != null, 120);
         Assert.False(Logic.IsNeedToShowBreak());
-        BalloonRig.Remote("IsBalloonThreeLives", false);
+        TestGame.Remote("IsBalloonThreeLives", false);
     }
 
     [Fact]

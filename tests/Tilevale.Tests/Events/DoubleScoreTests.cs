@@ -9,19 +9,21 @@ using Tilevale.Tests.Data;
 using Tilevale.Tests.UI;
 using Tilevale.UI;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Events;
 
 /// <summary>The double-score countdown and the tip of the events that score double.</summary>
 public sealed class DoubleScoreTests : IDisposable
 {
-    private readonly SaveDataFixture _save = new();
+    private readonly TestGame _game = TestGame.Start();
+    private SaveDataFixture _save => _game.Save;
     private readonly UITestEnv _env = new(ownState: false);
 
     public void Dispose()
     {
         _env.Dispose();
-        _save.Dispose();
+        _game.Dispose();
     }
 
     private (DoubleTimeWidget widget, DoubleItemTip tip, List<Node> nodes, List<int> reports) Build(int nodes)
@@ -108,7 +110,7 @@ public sealed class DoubleScoreTests : IDisposable
     [Fact]
     public void TheBalloonClimbPutsNoAnswerAmongTheEventsScoringDouble()
     {
-        var balloon = new BalloonLogic { rowSource = () => [BalloonRig.Row(1, 3, "Cash", "50", "box1")] };
+        var balloon = new BalloonLogic { rowSource = () => [TestGame.BalloonRow(1, 3, "Cash", "50", "box1")] };
         LogicMng.Instance.BalloonLogic = balloon;
         balloon.Init();
         balloon.activity.updateStatus(GActivityStatus.Go, -1);

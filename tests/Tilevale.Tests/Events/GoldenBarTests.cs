@@ -12,6 +12,7 @@ using Tilevale.Tests.AppShell;
 using Tilevale.UI;
 using Xunit;
 using static Tilevale.Tests.Board.BoardFixtures;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Events;
 
@@ -23,7 +24,7 @@ namespace Tilevale.Tests.Events;
 [Tilevale.Tests.Shared.StartsFirst]
 public sealed class GoldenBarTests : IDisposable
 {
-    private readonly StartUpEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Logs(LogLines.Stripped).Launches());
 
     public GoldenBarTests()
     {
@@ -53,7 +54,7 @@ public sealed class GoldenBarTests : IDisposable
         Golden.rowSource = () => ladder;
         Golden.initRewardGroupData();
         var now = DateTimeUtil.Now;
-        Golden.initActivityInfo(GoldenRig.Window(8, now.AddHours(-1), now.AddDays(2)), GoldenRig.Window(9, now.AddDays(3), now.AddDays(4)));
+        Golden.initActivityInfo(TestGame.Window(8, now.AddHours(-1), now.AddDays(2)), TestGame.Window(9, now.AddDays(3), now.AddDays(4)));
         Assert.Equal(GActivityStatus.Go, Golden.activity.status);
         Golden.data.score = score;
         Golden.data.rewardStep = step;
@@ -88,7 +89,7 @@ public sealed class GoldenBarTests : IDisposable
     [Fact]
     public void TheBarShowsTheScoreBeforeTheLevel_ThenFillsWithTheLevelsPoints()
     {
-        Period([GoldenRig.Row(1, 40, 1, "Cash", "30"), GoldenRig.Row(2, 50, 1, "Cash", "60")], score: 10, step: 0);
+        Period([TestGame.GoldenRow(1, 40, 1, "Cash", "30"), TestGame.GoldenRow(2, 50, 1, "Cash", "60")], score: 10, step: 0);
         var clear = WinCollectLevel();
         var bar = clear.activityBar!;
         Assert.Equal("10/40", bar.progressTxt!.Text);
@@ -112,7 +113,7 @@ public sealed class GoldenBarTests : IDisposable
     [InlineData(true, 10, false, true)]   // the period ends while the bar shows: the title comes back
     public void TheTitleAndTheGoldenBarNeverOverlap_OnTheLevelClearScreen(bool running, int score, bool startsOnScreen, bool endsOnScreen)
     {
-        List<GoldenTileElement> Ladder() => score == 8 ? GoldenRig.SmallLadder() : [GoldenRig.Row(1, 40, 1, "Cash", "30"), GoldenRig.Row(2, 50, 1, "Cash", "60")];
+        List<GoldenTileElement> Ladder() => score == 8 ? TestGame.SmallLadder() : [TestGame.GoldenRow(1, 40, 1, "Cash", "30"), TestGame.GoldenRow(2, 50, 1, "Cash", "60")];
         if (running) Period(Ladder(), score, 0);
         var clear = WinCollectLevel(running);
         var bar = clear.activityBar!;
@@ -128,7 +129,7 @@ public sealed class GoldenBarTests : IDisposable
             {
                 var now = DateTimeUtil.Now;
                 Golden.isInGame = false;
-                Golden.initActivityInfo(GoldenRig.Window(8, now.AddHours(-1), now.AddSeconds(-1)), GoldenRig.Window(9, now.AddDays(3), now.AddDays(4)));
+                Golden.initActivityInfo(TestGame.Window(8, now.AddHours(-1), now.AddSeconds(-1)), TestGame.Window(9, now.AddDays(3), now.AddDays(4)));
                 Assert.NotEqual(GActivityStatus.Go, Golden.activity.status);
             }
             Host.Step();
@@ -156,7 +157,7 @@ public sealed class GoldenBarTests : IDisposable
     [Fact]
     public void AReachedStepWaitsForTheTap_IsPaidOnce_ThenTheRestFillsTowardsTheNextStep()
     {
-        Period(GoldenRig.SmallLadder(), score: 8, step: 0);
+        Period(TestGame.SmallLadder(), score: 8, step: 0);
         int cash = Player.Cash;
         var clear = WinCollectLevel();
         var bar = clear.activityBar!;
@@ -180,7 +181,7 @@ public sealed class GoldenBarTests : IDisposable
     [Fact]
     public void TwoStepsAtOnce_ShowTheirRewardsMerged()
     {
-        Period(GoldenRig.SmallLadder(), score: 28, step: 0);
+        Period(TestGame.SmallLadder(), score: 28, step: 0);
         var clear = WinCollectLevel();
         var panel = clear.activityBar!.goldenReward!;
         Host.RunUntil(() => panel.Node.ActiveSelf && panel.canClick, 1200);
@@ -195,7 +196,7 @@ public sealed class GoldenBarTests : IDisposable
     [Fact]
     public void TheProgressWindowListsTheLadderTopDown_WithTheActiveStepThirdFromTheTop()
     {
-        var ladder = Enumerable.Range(0, 10).Select(i => GoldenRig.Row(100 + i, 10 + 5 * i, 1, i % 3 == 2 ? "Cash|Hint" : "Cash", i % 3 == 2 ? "50|1" : "40", i % 3 == 2 ? "box3" : "")).ToList();
+        var ladder = Enumerable.Range(0, 10).Select(i => TestGame.GoldenRow(100 + i, 10 + 5 * i, 1, i % 3 == 2 ? "Cash|Hint" : "Cash", i % 3 == 2 ? "50|1" : "40", i % 3 == 2 ? "box3" : "")).ToList();
         Period(ladder, score: 4, step: 3);
         var progress = (CoffeeProgressUI)UIHelp.Open(UIName.CoffeeProgressUI)!;
         Host.Step(30);
@@ -215,7 +216,7 @@ public sealed class GoldenBarTests : IDisposable
     {
         Player.Level = 62;
         Player.Save();
-        Period([GoldenRig.Row(1, 10, 1, "DoubleScore", "15"), GoldenRig.Row(2, 20, 1, "Cash", "50")], 0, 0);
+        Period([TestGame.GoldenRow(1, 10, 1, "DoubleScore", "15"), TestGame.GoldenRow(2, 20, 1, "Cash", "50")], 0, 0);
         LogicMng.Instance.GActivityManagerLogic.activeChecks[GActivityType.CarRace] = () => true;
         var bar = GoldenScreens.BuildBar(Host.Loop.Scene.CreateRoot("BarHost"), Microsoft.Xna.Framework.Vector2.Zero, null);
         Host.Step();

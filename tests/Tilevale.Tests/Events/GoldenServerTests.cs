@@ -34,8 +34,8 @@ public sealed class GoldenServerTests : IClassFixture<LocalServerFixture>, IDisp
             .DebugClock(TimeZoneInfo.FindSystemTimeZoneById("Europe/Berlin")).Online());
         CloudRemoteConfig.Reset();
         _save.Data.PlayerData.Level = 60;
-        _golden = new GoldenLogic { rowSource = GoldenRig.SmallLadder };
-        _balloon = new BalloonLogic { rowSource = () => [BalloonRig.Row(1, 3, "Cash", "50", "box1")] };
+        _golden = new GoldenLogic { rowSource = TestGame.SmallLadder };
+        _balloon = new BalloonLogic { rowSource = () => [TestGame.BalloonRow(1, 3, "Cash", "50", "box1")] };
         LogicMng.Instance.GoldenLogic = _golden;
         LogicMng.Instance.BalloonLogic = _balloon;
         _golden.Init();

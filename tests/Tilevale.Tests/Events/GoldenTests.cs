@@ -9,60 +9,18 @@ using Tilevale.Framework.TrackEvents;
 using Xunit;
 using Tilevale.Board;
 using static Tilevale.Tests.Board.BoardFixtures;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Events;
 
-/// <summary>A test's golden-tile event on a fake clock with its own ladder rows.</summary>
-internal sealed class GoldenRig : EventRig
-{
-    public GoldenLogic Logic = null!;
-    public List<GoldenTileElement> Rows;
-
-    public static GoldenTileElement Row(int id, int target, int eventId, string types, string nums, string box = "", int timeItem = 1, int group = 0) =>
-        new([id.ToString(), target.ToString(), eventId.ToString(), types, nums, box, timeItem.ToString(), group.ToString()]);
-
-    /// <summary>The 10/20/30 ladder of both faces.</summary>
-    public static List<GoldenTileElement> SmallLadder() =>
-    [
-        Row(1, 10, 1, "Cash", "30"), Row(2, 20, 1, "Cash|Hint", "40|1", "box3"), Row(3, 30, 1, "Cash", "100"),
-        Row(11, 10, 2, "Cash", "35"), Row(12, 20, 2, "Hint", "2"), Row(13, 30, 2, "Cash|Shuffle", "120|1", "box8"),
-    ];
-
-    /// <param name="dir">The data folder to run on (a fresh one when null); a second run on it is a new start.</param>
-    public GoldenRig(List<GoldenTileElement>? rows = null, string? dir = null)
-        : base(dir, online: false, TrackEventType.ActivityFinish, TrackEventType.LoopStageReward, TrackEventType.ActivityProgress)
-    {
-        Rows = rows ?? SmallLadder();
-        Boot();
-    }
-
-    public void Boot()
-    {
-        Logic = new GoldenLogic { rowSource = () => Rows };
-        LogicMng.Instance.GoldenLogic = Logic;
-        Logic.Init();
-    }
-
-    public GoldenData Data => Save.Data.OtherData.goldenData;
-
-    protected override void InitWindows(ActivityInfo current, ActivityInfo next) => Logic.initActivityInfo(current, next);
-
-    public void Win(int collected)
-    {
-        Logic.setIsInGame(true);
-        Logic.initGame();
-        for (int i = 0; i < collected; i++) Logic.gameGetGolden(1);
-        Logic.addGoldenToPlayer();
-    }
-}
-
 public sealed class GoldenTests : IDisposable
 {
-    private readonly GoldenRig _rig = new();
+    private readonly TestGame _rig = TestGame.Start(t => t.At(TestGame.EventStart).Frames(awaitInFrames: false, firstFrame: true)
+        .DebugClock().Golden());
 
     public void Dispose() => _rig.Dispose();
 
-    private GoldenLogic Logic => _rig.Logic;
+    private GoldenLogic Logic => _rig.GoldenLogic;
 
     [Theory]
     [InlineData(7, GActivityType.CakeMadness)]
@@ -90,11 +48,11 @@ public sealed class GoldenTests : IDisposable
     public void BankedPointsPayTheLadderStepByStep(int before, int points, int paid, int scoreAfter, int stepAfter)
     {
         _rig.Period(8);
-        _rig.Data.score = before;
+        _rig.Golden.score = before;
         int cash = _rig.Save.Data.PlayerData.Cash;
-        _rig.Win(points);
-        Assert.Equal(scoreAfter, _rig.Data.score);
-        Assert.Equal(stepAfter, _rig.Data.rewardStep);
+        _rig.WinGoldenLevel(points);
+        Assert.Equal(scoreAfter, _rig.Golden.score);
+        Assert.Equal(stepAfter, _rig.Golden.rewardStep);
         Assert.Equal(paid, Logic.newRewardList.Count);
         Assert.All(Logic.newRewardList, e => Assert.Equal((before, points), (e.originGold, e.gameTotalGetCount)));
         Assert.Equal(Enumerable.Range(1, paid), Logic.newRewardList.Select(e => e.rewardStep));
@@ -121,7 +79,7 @@ public sealed class GoldenTests : IDisposable
         Assert.Equal(10, Logic.getStepRewardCount(1));
         Assert.Equal(100, Logic.getMaxStepRewardCoins());
         Assert.Equal(BoxType.box3, Logic.getStepBoxType(2));
-        _rig.Boot();
+        _rig.BootGolden();
         _rig.Period(9);
         Assert.Equal(120, Logic.getMaxStepRewardCoins());
         Assert.Equal([new RewardData(InventoryItemType.Hint, 2).ToString()], Logic.getStepReward(2).Select(r => r.ToString()));
@@ -136,9 +94,9 @@ public sealed class GoldenTests : IDisposable
         Logic.initGame();
         for (int i = 0; i < 7; i++) Logic.gameGetGolden(1);
         Logic.setIsInGame(false);
-        Assert.Equal(0, _rig.Data.score);
-        _rig.Win(4);
-        Assert.Equal(4, _rig.Data.score);
+        Assert.Equal(0, _rig.Golden.score);
+        _rig.WinGoldenLevel(4);
+        Assert.Equal(4, _rig.Golden.score);
         // The banked points are on disk.
         _rig.Save.NewSession();
         Assert.Equal(4, _rig.Save.Data.OtherData.goldenData.score);
@@ -160,17 +118,17 @@ public sealed class GoldenTests : IDisposable
     public void ANewPeriodNumberStartsAFreshLadder_TheSameNumberKeepsIt()
     {
         _rig.Period(8);
-        _rig.Win(15);
-        _rig.Data.popStart = false;
-        Assert.Equal((5, 1), (_rig.Data.score, _rig.Data.rewardStep));
+        _rig.WinGoldenLevel(15);
+        _rig.Golden.popStart = false;
+        Assert.Equal((5, 1), (_rig.Golden.score, _rig.Golden.rewardStep));
         // The same period again (a new start of the game): kept.
-        _rig.Boot();
+        _rig.BootGolden();
         _rig.Period(8);
-        Assert.Equal((5, 1, false), (_rig.Data.score, _rig.Data.rewardStep, _rig.Data.popStart));
+        Assert.Equal((5, 1, false), (_rig.Golden.score, _rig.Golden.rewardStep, _rig.Golden.popStart));
         // The next period: a fresh ladder and the start popup due.
-        _rig.Boot();
+        _rig.BootGolden();
         _rig.Period(9);
-        Assert.Equal((0, 0, true), (_rig.Data.score, _rig.Data.rewardStep, _rig.Data.popStart));
+        Assert.Equal((0, 0, true), (_rig.Golden.score, _rig.Golden.rewardStep, _rig.Golden.popStart));
         Assert.True(Logic.checkIsNewTimes());
     }
 
@@ -178,10 +136,10 @@ public sealed class GoldenTests : IDisposable
     public void TheLastStepPaidDuringALevel_FinishesOnlyWhenTheLevelIsLeft()
     {
         _rig.Period(8);
-        _rig.Win(60);
+        _rig.WinGoldenLevel(60);
         Assert.Equal(GActivityStatus.Go, Logic.activity.status);
-        _rig.Win(10);
-        Assert.Equal(0, _rig.Data.score);
+        _rig.WinGoldenLevel(10);
+        Assert.Equal(0, _rig.Golden.score);
         Logic.setIsInGame(false);
         Assert.Equal(GActivityStatus.Finish, Logic.activity.status);
         Assert.InRange(Logic.activity.leftTime, 23 * 3600 - 5, 23 * 3600);
@@ -199,22 +157,22 @@ public sealed class GoldenTests : IDisposable
         // The level was started before the end: its points still bank.
         Logic.gameGetGolden(1);
         Logic.addGoldenToPlayer();
-        Assert.Equal(1, _rig.Data.score);
+        Assert.Equal(1, _rig.Golden.score);
         Logic.setIsInGame(false);
         // Over, then the saved next window (it began a second after the end): period 9 goes live as cake.
         Assert.Equal(GActivityStatus.Go, Logic.activity.status);
-        Assert.Equal(9, _rig.Data.times);
+        Assert.Equal(9, _rig.Golden.times);
         Assert.Equal(GActivityType.CakeMadness, Logic.activity.type);
-        Assert.Equal(0, _rig.Data.score);
+        Assert.Equal(0, _rig.Golden.score);
     }
 
     [Fact]
     public void AReplyWithoutANextWindowStoresNothing()
     {
         _rig.Period(8);
-        var saved = (_rig.Data.startTime, _rig.Data.endTime, _rig.Data.nextTimes, _rig.Data.nextTimes2, _rig.Data.nStartTime);
-        Logic.initActivityInfo(GoldenRig.Window(20, _rig.Now.AddDays(-1), _rig.Now.AddDays(3)), null);
-        Assert.Equal(saved, (_rig.Data.startTime, _rig.Data.endTime, _rig.Data.nextTimes, _rig.Data.nextTimes2, _rig.Data.nStartTime));
+        var saved = (_rig.Golden.startTime, _rig.Golden.endTime, _rig.Golden.nextTimes, _rig.Golden.nextTimes2, _rig.Golden.nStartTime);
+        Logic.initActivityInfo(TestGame.Window(20, _rig.Now.AddDays(-1), _rig.Now.AddDays(3)), null);
+        Assert.Equal(saved, (_rig.Golden.startTime, _rig.Golden.endTime, _rig.Golden.nextTimes, _rig.Golden.nextTimes2, _rig.Golden.nStartTime));
         Assert.Equal(GActivityStatus.Go, Logic.activity.status);
     }
 
@@ -228,8 +186,8 @@ public sealed class GoldenTests : IDisposable
         Assert.True(Logic.checkBothInfo());
         // A fresh start while it is off, before the next window: the first evaluation closes it, with no step to
         // the next window.
-        _rig.Boot();
-        Logic.initActivityInfo(GoldenRig.Window(9, _rig.Now.AddHours(1), _rig.Now.AddDays(1)), GoldenRig.Window(10, _rig.Now.AddDays(1), _rig.Now.AddDays(2)));
+        _rig.BootGolden();
+        Logic.initActivityInfo(TestGame.Window(9, _rig.Now.AddHours(1), _rig.Now.AddDays(1)), TestGame.Window(10, _rig.Now.AddDays(1), _rig.Now.AddDays(2)));
         Assert.Equal(GActivityStatus.Over, Logic.activity.status);
         Assert.False(Logic.toNext);
     }
@@ -243,7 +201,7 @@ public sealed class GoldenTests : IDisposable
         GameUtils.SetLevel(LevelKind.DC, 1);
         Assert.False(Logic.IsNeedToShow());
         GameUtils.SetLevel(LevelKind.Regular, 50);
-        _rig.Data.popStart = false;
+        _rig.Golden.popStart = false;
         Assert.False(Logic.IsNeedToShow());
     }
 
@@ -251,7 +209,7 @@ public sealed class GoldenTests : IDisposable
     public void AFirstEvaluationOfAnEndedWindow_IsOverUntilANewFetch()
     {
         var past = _rig.Now.AddDays(-3);
-        Logic.initActivityInfo(GoldenRig.Window(3, past, past.AddDays(1)), GoldenRig.Window(4, past.AddDays(1), past.AddDays(2)));
+        Logic.initActivityInfo(TestGame.Window(3, past, past.AddDays(1)), TestGame.Window(4, past.AddDays(1), past.AddDays(2)));
         Assert.Equal(GActivityStatus.Over, Logic.activity.status);
         // A later fetch brings a running window.
         _rig.Period(5);
@@ -274,7 +232,7 @@ public sealed class GoldenTests : IDisposable
         Assert.Equal(0, a.Step1.CountType(MonoUtils.collectType));
         Assert.Equal(Faces(a.Step2), Faces(b.Step2));
         // The same level in the next period (the other face) lays its collect tiles on the same places.
-        _rig.Boot();
+        _rig.BootGolden();
         _rig.Period(9);
         Assert.Equal(Faces(a.Step2), Faces(chapters.GetMatchLevelData(60)!.Step2));
     }

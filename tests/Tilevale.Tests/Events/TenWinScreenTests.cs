@@ -11,13 +11,15 @@ using Tilevale.Tests.Data;
 using Tilevale.Tests.UI;
 using Tilevale.UI;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Events;
 
 /// <summary>The streak's icon, windows and popup entries, headless.</summary>
 public sealed class TenWinScreenTests : IDisposable
 {
-    private readonly SaveDataFixture _save = new();
+    private readonly TestGame _game = TestGame.Start();
+    private SaveDataFixture _save => _game.Save;
     private readonly UITestEnv _env = new(ownState: false);
     private readonly TenWinLogic _logic;
 
@@ -35,7 +37,7 @@ public sealed class TenWinScreenTests : IDisposable
     {
         CloudRemoteConfig.Reset();
         _env.Dispose();
-        _save.Dispose();
+        _game.Dispose();
     }
 
     private void Boot(int level, int streak = 0)

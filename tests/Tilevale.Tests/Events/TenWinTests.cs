@@ -14,7 +14,8 @@ namespace Tilevale.Tests.Events;
 /// <summary>The ten-win streak's rules over levels, restarts and its switch.</summary>
 public sealed class TenWinTests : IDisposable
 {
-    private readonly SaveDataFixture _save = new();
+    private readonly TestGame _game = TestGame.Start();
+    private SaveDataFixture _save => _game.Save;
     private readonly List<float> _progress = new();
     private readonly LogLines _logs = LogLines.WithLevel();
     private List<string> _log => _logs.Lines;
@@ -31,7 +32,7 @@ public sealed class TenWinTests : IDisposable
     {
         _logs.Dispose();
         CloudRemoteConfig.Reset();
-        _save.Dispose();
+        _game.Dispose();
     }
 
     private TenWinData Data => _save.Data.TenWinData;

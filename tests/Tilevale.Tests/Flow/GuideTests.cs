@@ -13,6 +13,7 @@ using Tilevale.Tests.Tables;
 using Tilevale.UI;
 using Xunit;
 using Tilevale.App;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Flow;
 
@@ -20,7 +21,7 @@ namespace Tilevale.Tests.Flow;
 [Tilevale.Tests.Shared.StartsFirst]
 public sealed class GuideFlowTests : IDisposable
 {
-    private readonly StartUpEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Logs(LogLines.Stripped).Launches());
 
     public GuideFlowTests()
     {
@@ -241,8 +242,8 @@ public sealed class GuideFlowTests : IDisposable
         DataMng.Instance.PlayerData.Level = level;
         var golden = LogicMng.Instance.GoldenLogic;
         var now = DateTimeUtil.Now;
-        golden.initActivityInfo(Tilevale.Tests.Events.GoldenRig.Window(times, now.AddHours(-1), now.AddDays(2)),
-            Tilevale.Tests.Events.GoldenRig.Window(times + 1, now.AddDays(3), now.AddDays(4)));
+        golden.initActivityInfo(TestGame.Window(times, now.AddHours(-1), now.AddDays(2)),
+            TestGame.Window(times + 1, now.AddDays(3), now.AddDays(4)));
         Assert.True(golden.isGoldenBlockActive());
         Assert.NotNull(Open(level));
         Host.RunUntil(() => OverlayOpen && GameCtrl.Instance.canClick, 600);
@@ -300,7 +301,8 @@ public sealed class GuideFlowTests : IDisposable
 /// <summary>The guide's rules on the shipped "Guide" table: when booster buttons show and when a booster is free.</summary>
 public sealed class GuideRuleTests : IDisposable
 {
-    private readonly SaveDataFixture _save = new();
+    private readonly TestGame _game = TestGame.Start();
+    private SaveDataFixture _save => _game.Save;
     private readonly GuideLogic _guide = new() { rows = () => ShippedRows };
 
     private static readonly List<GuideElement> ShippedRows = File.ReadAllLines(Path.Combine(RepoPaths.TableSources, "0", "Guide.tsv"))
@@ -309,7 +311,7 @@ public sealed class GuideRuleTests : IDisposable
     public void Dispose()
     {
         CloudRemoteConfig.Reset();
-        _save.Dispose();
+        _game.Dispose();
     }
 
     public static TheoryData<LevelKind, int, InventoryItemType, bool, bool> Cases() => new()

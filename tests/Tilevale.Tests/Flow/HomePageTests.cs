@@ -9,6 +9,7 @@ using Tilevale.Tests.AppShell;
 using Tilevale.UI;
 using Tilevale.App;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Flow;
 
@@ -18,7 +19,7 @@ namespace Tilevale.Tests.Flow;
 /// </summary>
 public sealed class HomePageTests : IDisposable
 {
-    private readonly StartUpEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Logs(LogLines.Stripped).Launches());
     private readonly List<TrackEvent> _leaves = new();
 
     public HomePageTests()
@@ -75,7 +76,7 @@ public sealed class HomePageTests : IDisposable
         try
         {
             var decor = _env.Data.DecorData;
-            decor.FirstGetStar = _env.Now;
+            decor.FirstGetStar = _env.Save.Now;
             decor.TotalUsedStar = 0;
             decor.MainPageGuide = false;
             _env.Data.PlayerData.Level = 8;

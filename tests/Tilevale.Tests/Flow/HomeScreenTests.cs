@@ -8,13 +8,15 @@ using Tilevale.Tests.UI;
 using Tilevale.UI;
 using Xunit;
 using Tilevale.App;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Flow;
 
 /// <summary>The home screen headless: its pages, tabs, bars and the main page's Play button.</summary>
 public sealed class HomeScreenTests : IDisposable
 {
-    private readonly SaveDataFixture _save = new();
+    private readonly TestGame _game = TestGame.Start();
+    private SaveDataFixture _save => _game.Save;
     private readonly UITestEnv _env = new(ownState: false);
     private readonly CheckPopupLogic _popups = LogicMng.Instance.CheckPopupLogic;
 
@@ -29,7 +31,7 @@ public sealed class HomeScreenTests : IDisposable
     {
         LogicMng.Instance.CheckPopupLogic = _popups;
         _env.Dispose();
-        _save.Dispose();
+        _game.Dispose();
     }
 
     private MainUI OpenHome(int param = 0)

@@ -13,6 +13,7 @@ using Tilevale.UI;
 using Tilevale.App;
 using Xunit;
 using static Tilevale.Tests.Board.BoardFixtures;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Flow;
 
@@ -23,7 +24,7 @@ namespace Tilevale.Tests.Flow;
 [Tilevale.Tests.Shared.StartsFirst]
 public sealed class LevelClearScreenTests : IDisposable
 {
-    private readonly StartUpEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Logs(LogLines.Stripped).Launches());
     private readonly List<TrackEvent> _events = new();
 
     public LevelClearScreenTests()
@@ -32,7 +33,7 @@ public sealed class LevelClearScreenTests : IDisposable
         TrackEventMng.Instance.AddEventListener(TrackEventType.RvAdDisplay, _events.Add);
         Player.UnlimitedLifeTime = DateTime.MinValue;
         Player.Life = 5;
-        Player.LostLifeTime = _env.Now;
+        Player.LostLifeTime = _env.Save.Now;
         Player.Save();
     }
 
@@ -88,7 +89,7 @@ public sealed class LevelClearScreenTests : IDisposable
         UseLevels(20);
         Tilevale.Platform.IOS14ATT.Prompt = new GrantingPrompt();
         Player.HasPopTracking = true;
-        Player.PopAllowTrackingTime = _env.Now;
+        Player.PopAllowTrackingTime = _env.Save.Now;
         var clear = WinLevel(16);
         Host.RunUntil(() => clear.isAnimFinished, 900);
         Assert.Equal(Microsoft.Xna.Framework.Vector2.One, clear.trackingWidget!.Node.LocalScale);
@@ -124,6 +125,21 @@ public sealed class LevelClearScreenTests : IDisposable
         // The pass does not run here: its icon stays hidden and its button off.
         Assert.Equal(Microsoft.Xna.Framework.Vector2.Zero, pass.Node.LocalScale);
         Assert.False(pass.btn.Interactable);
+    }
+
+    [Fact]
+    public void ThePiggyBankIcon_TakesNoTapUntilTheSequenceHasEnded_EvenWhenTheButtonsCameEarly()
+    {
+        UseLevels(20);
+        var clear = WinLevel(12);
+        var piggy = clear.piggyBankWidget!;
+        // Nothing is due after the animation: the buttons come at once while the panels still collect.
+        Host.RunUntil(() => clear.isBtnShow, 900);
+        Assert.True(piggy.isShown);
+        Assert.False(clear.isAnimFinished);
+        Assert.False(piggy.piggyBtn!.Interactable);
+        Host.RunUntil(() => clear.isAnimFinished, 900);
+        Assert.True(piggy.piggyBtn.Interactable);
     }
 
     [Theory]
@@ -197,7 +213,7 @@ public sealed class LevelClearScreenTests : IDisposable
         UseLevels(12);
         var decor = _env.Data.DecorData;
         // Not an old player: a star was spent before, none of this room's styles is bought yet.
-        decor.FirstGetStar = _env.Now;
+        decor.FirstGetStar = _env.Save.Now;
         decor.TotalUsedStar = 1;
         decor.LevClearGuide = false;
         decor.Save();

@@ -11,6 +11,7 @@ using Tilevale.Tests.AppShell;
 using Tilevale.UI;
 using Tilevale.App;
 using static Tilevale.Tests.Board.BoardFixtures;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Flow;
 
@@ -21,7 +22,7 @@ namespace Tilevale.Tests.Flow;
 /// </summary>
 public abstract class LevelSession : IDisposable
 {
-    protected readonly StartUpEnv _env = new();
+    private protected readonly TestGame _env = TestGame.Start(t => t.Logs(LogLines.Stripped).Launches());
     protected readonly List<TrackEvent> _events = new();
 
     protected LevelSession()
@@ -34,7 +35,7 @@ public abstract class LevelSession : IDisposable
         // The first start's unlimited lives are over: lives count from here.
         Player.UnlimitedLifeTime = DateTime.MinValue;
         Player.Life = 5;
-        Player.LostLifeTime = _env.Now;
+        Player.LostLifeTime = _env.Save.Now;
         Player.Cash = 500;
         Player.Save();
     }
@@ -297,7 +298,7 @@ public sealed class LevelSessionWinAndLossTests : LevelSession
         UseLevels(2);
         StartLevel();
         Assert.Equal(5, Player.getCurrentLife());
-        _env.Now = _env.Now.AddSeconds(30);
+        _env.Save.Now = _env.Save.Now.AddSeconds(30);
         _env.LaunchAndStart();
         Assert.Equal(4, _env.Data.PlayerData.getCurrentLife());
         Assert.Equal(DateTime.MaxValue, _env.Data.PlayerData.GameLoseLifeTime);
@@ -308,7 +309,7 @@ public sealed class LevelSessionWinAndLossTests : LevelSession
     {
         UseLevels(2, new() { [1] = Row(1, 2, 3, 4, 5, 6, 7, 8) });
         StartLevel();
-        _env.Now = _env.Now.AddHours(-3);
+        _env.Save.Now = _env.Save.Now.AddHours(-3);
         TapInOrder(7);
         WaitForTop(UIName.OutOfSpaceUI);
         Click(UIName.OutOfSpaceUI, "GiveUpBtnBottom");
@@ -435,7 +436,7 @@ public sealed class LevelSessionPaymentTests : LevelSession
 
         // No life for the next level: the lives window opens, and closing it opens this screen again.
         Player.Life = 0;
-        Player.LostLifeTime = _env.Now;
+        Player.LostLifeTime = _env.Save.Now;
         Player.Save();
         Click(UIName.LevelClearUI, "Buttons/Down/ContinueBtn");
         WaitForTop(UIName.LifeUI);
@@ -473,7 +474,7 @@ public sealed class LevelSessionLivesAndTimeTests : LevelSession
         UseLevels(2);
         LogicMng.Instance.DCLogic.UseTable(DCTable(0));
         Player.Life = 0;
-        Player.LostLifeTime = _env.Now;
+        Player.LostLifeTime = _env.Save.Now;
         Player.Save();
         int stars = _env.Data.DecorData.Star;
         var day = DateTimeUtil.Now.Date.AddDays(-1);
@@ -510,11 +511,11 @@ public sealed class LevelSessionLivesAndTimeTests : LevelSession
     public void LivesComeBackOverTime_AndAreBoughtInFullForCoins()
     {
         Player.Life = 0;
-        Player.LostLifeTime = _env.Now;
+        Player.LostLifeTime = _env.Save.Now;
         Player.Save();
-        _env.Now = _env.Now.AddSeconds(1799);
+        _env.Save.Now = _env.Save.Now.AddSeconds(1799);
         Assert.Equal(0, Player.getCurrentLife());
-        _env.Now = _env.Now.AddSeconds(1);
+        _env.Save.Now = _env.Save.Now.AddSeconds(1);
         Assert.Equal(1, Player.getCurrentLife());
         Assert.Equal("30:00", LogicMng.Instance.TimerLogic.formatCountdown(LogicMng.Instance.TimerLogic.getRecoverLifeTime()));
 
@@ -813,11 +814,11 @@ public sealed class LevelSessionHomeTests : LevelSession
         Run(() => Task.FromResult(UIHelp.Open(UIName.MainUI)!));
         WaitForTop(UIName.MainUI);
         var widget = Screen<MainUI>(UIName.MainUI).lives!;
-        Player.UnlimitedLifeTime = _env.Now.AddSeconds(90);
+        Player.UnlimitedLifeTime = _env.Save.Now.AddSeconds(90);
         Host.Step();
         Assert.Equal("01:30", widget.countDownText!.Text);
         Assert.False(widget.countText!.Node.ActiveSelf);
-        Player.UnlimitedLifeTime = _env.Now.AddDays(2).AddHours(3);
+        Player.UnlimitedLifeTime = _env.Save.Now.AddDays(2).AddHours(3);
         Host.Step();
         Assert.Equal("2d3h", widget.countDownText.Text);
         Player.UnlimitedLifeTime = DateTime.MinValue;
@@ -828,7 +829,7 @@ public sealed class LevelSessionHomeTests : LevelSession
 
         // No life: the play button opens the lives window instead of a level.
         Player.Life = 0;
-        Player.LostLifeTime = _env.Now;
+        Player.LostLifeTime = _env.Save.Now;
         Host.Step();
         Assert.Equal("0", widget.countText.Text);
         Assert.Equal("30:00", widget.countDownText.Text);

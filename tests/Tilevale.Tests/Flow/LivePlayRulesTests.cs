@@ -7,6 +7,7 @@ using Tilevale.Tests.AppShell;
 using Tilevale.UI;
 using Tilevale.App;
 using static Tilevale.Tests.Board.BoardFixtures;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Flow;
 
@@ -17,7 +18,7 @@ namespace Tilevale.Tests.Flow;
 [Tilevale.Tests.Shared.StartsFirst]
 public sealed class LivePlayRulesTests : IDisposable
 {
-    private readonly StartUpEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Logs(LogLines.Stripped).Launches());
 
     public LivePlayRulesTests()
     {
@@ -25,7 +26,7 @@ public sealed class LivePlayRulesTests : IDisposable
         var player = _env.Data.PlayerData;
         player.UnlimitedLifeTime = DateTime.MinValue;
         player.Life = 5;
-        player.LostLifeTime = _env.Now;
+        player.LostLifeTime = _env.Save.Now;
         player.Save();
     }
 
@@ -174,7 +175,7 @@ public sealed class LivePlayRulesTests : IDisposable
         var print = Host.Start(AIAutoPlayer.FinishLevelWithPrint);
         Host.RunUntil(() => print.IsCompleted, 60 * 30);
         Assert.True(print.IsCompletedSuccessfully);
-        lock (_env.LogLines) Assert.Contains("AIAutoPlay level:2\t6:1 burdenRatio: 1", _env.LogLines);
+        lock (_env.Lines) Assert.Contains("AIAutoPlay level:2\t6:1 burdenRatio: 1", _env.Lines);
     }
 
     [Fact]

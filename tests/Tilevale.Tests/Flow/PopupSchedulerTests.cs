@@ -4,13 +4,15 @@ using Tilevale.Tests.UI;
 using Tilevale.UI;
 using Xunit;
 using Tilevale.Data;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Flow;
 
 /// <summary>The popup scheduler over probe screens: table order, the eat rule, follow-up screens and failing entries.</summary>
 public sealed class PopupSchedulerTests : IDisposable
 {
-    private readonly UITestEnv _env = new();
+    private readonly TestGame _game = TestGame.Start(t => t.Screens(stock: false));
+    private UITestEnv _env => _game.Ui;
     private readonly CheckPopupLogic _logic = new();
     private readonly List<PopupOrderElement> _rows = new();
     private readonly Dictionary<PopUpUIType, TestEntry> _entries = new();
@@ -43,7 +45,7 @@ public sealed class PopupSchedulerTests : IDisposable
         _logic.Init();
     }
 
-    public void Dispose() => _env.Dispose();
+    public void Dispose() => _game.Dispose();
 
     private TestEntry Row(PopUpUIType type, int mainOrder, int eat = 0, int levelClear = 0)
     {

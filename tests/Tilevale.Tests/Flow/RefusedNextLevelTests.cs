@@ -2,13 +2,14 @@ using Tilevale.App;
 using Tilevale.Flow;
 using Tilevale.Tests.AppShell;
 using Tilevale.UI;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Flow;
 
 /// <summary>A refused start (a level with no data) leaves no empty gameplay screen: home, with the notice.</summary>
 public sealed class RefusedNextLevelTests : IDisposable
 {
-    private readonly StartUpEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Logs(LogLines.Stripped).Launches());
 
     public void Dispose()
     {
@@ -34,7 +35,7 @@ public sealed class RefusedNextLevelTests : IDisposable
         Assert.Null(_env.Screens.GetUIByName(UIName.GameUI));
         Assert.NotNull(_env.Screens.GetUIByName(UIName.MainUI));
         Assert.False(ctrl.isGaming);
-        Assert.Contains(_env.LogLines, l => l.Contains("has no level data; the start is refused"));
+        Assert.Contains(_env.Lines, l => l.Contains("has no level data; the start is refused"));
 
         host.Driver.Click("UIRoot/ShowUIRoot/NoticeUI/Panel/OkBtn");
         host.RunUntil(() => _env.Screens.GetTopUIName() == UIName.MainUI, 300);

@@ -67,13 +67,13 @@ public sealed class GroupRankingTests : IClassFixture<LocalServerFixture>
 
     private sealed class LeaderboardBoard : Board
     {
-        private readonly LeagueEnv _env;
+        private readonly TestGame _env;
         private readonly bool _league;
 
         public LeaderboardBoard(LocalServerFixture fx, bool league)
             : base(fx, league ? "LeagueActivity/updateScore" : "Activity/updateScore")
         {
-            _env = new LeagueEnv(fx);
+            _env = TestGame.Start(t => t.Server(fx).Headless().DebugClock().Online().Leaderboards());
             _league = league;
         }
 
@@ -101,27 +101,27 @@ public sealed class GroupRankingTests : IClassFixture<LocalServerFixture>
         public override bool Joined => Logic.CurrentStatus == GActivityStatus.Go;
         public override RankItemData? Own => Logic.GetMyRankItemData();
         public override List<RankItemData> Rows => Logic.SavedRankList;
-        public override void FetchRows() => Assert.True(_env.Run(Logic.C2SGetRank));
+        public override void FetchRows() => Assert.True(_env.RunOnServer(Logic.C2SGetRank));
         public override void Settle() => _env.Settle(() => !Logic.ReportsBusy);
         public override void Dispose() => _env.Dispose();
     }
 
     private sealed class HeadToHeadBoard : Board
     {
-        private readonly PkEnv _env;
+        private readonly TestGame _env;
         private readonly HeadlessHost _host;
 
         public HeadToHeadBoard(LocalServerFixture fx) : base(fx, "PKActivity/updatePKActivityScore")
         {
-            _env = new PkEnv();
+            _env = TestGame.Start(t => t.Tables().DebugClock().Level(TestGame.PkEntryLevel).Pk());
             fx.Connect();
             _host = new HeadlessHost(utcStart: DateTimeOffset.FromUnixTimeMilliseconds(fx.Now).UtcDateTime);
             _host.Loop.MakeCurrent();
             _env.Save.Now = DateTimeUtil.Now;
-            PkEnv.Logic.InitActivity();
+            TestGame.PkLogic.InitActivity();
         }
 
-        private static PKActivityLogic Logic => PkEnv.Logic;
+        private static PKActivityLogic Logic => TestGame.PkLogic;
         private PKActivityData Pk => _env.Pk;
 
         private T Run<T>(Func<Task<T>> flow)
@@ -281,9 +281,10 @@ public sealed class GroupRankingTests : IClassFixture<LocalServerFixture>
 public sealed class GroupRecordTests : IDisposable
 {
     // The records save themselves when they step to the next period: a run of their own, in a temp folder.
-    private readonly SaveDataFixture _save = new();
+    private readonly TestGame _game = TestGame.Start();
+    private SaveDataFixture _save => _game.Save;
 
-    public void Dispose() => _save.Dispose();
+    public void Dispose() => _game.Dispose();
 
     public static TheoryData<string> Records => new() { nameof(LeagueRankData), nameof(RankData), nameof(PKActivityData) };
 

@@ -33,9 +33,9 @@ public sealed class LeaguePageTests : IClassFixture<LocalServerFixture>, IDispos
         _game = TestGame.Start(t => t.Screens().Server(fx).Online().DebugClock());
         _env.Host.Loop.MakeCurrent();
         LeaderboardLayouts.Register(_env.Registry);
-        LeagueEnv.UseShipped("LeagueRank", p => new LeagueRankTable(p));
-        LeagueEnv.UseShipped("LeagueReward", p => new LeagueRewardTable(p));
-        LeagueEnv.UseShipped("NickName", p => new NickNameTable(p));
+        TestGame.UseShipped("LeagueRank", p => new LeagueRankTable(p));
+        TestGame.UseShipped("LeagueReward", p => new LeagueRewardTable(p));
+        TestGame.UseShipped("NickName", p => new NickNameTable(p));
         _save.Data.PlayerData.Level = 20;
         League.Init();
         LeagueHelper.setRankActivityType(RankType.League);
@@ -245,7 +245,7 @@ public sealed class LeaguePageTests : IClassFixture<LocalServerFixture>, IDispos
     [Fact]
     public void TheTournamentResultShowsTheRanksChest_AndItsClaimFliesEveryCoinReward()
     {
-        LeagueEnv.UseShipped("RankReward", p => new RankRewardTable(p));
+        TestGame.UseShipped("RankReward", p => new RankRewardTable(p));
         LeagueHelper.setRankActivityType(RankType.Rank);
         var board = LogicMng.Instance.RankLogic;
         board.Init();

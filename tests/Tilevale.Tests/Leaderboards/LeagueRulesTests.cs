@@ -4,15 +4,17 @@ using Tilevale.Leaderboards;
 using Tilevale.Live.Ranking;
 using Tilevale.Tests.Network;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Leaderboards;
 
 /// <summary>The league's and tournament's table rules: multipliers, tier moves, rewards, the record upgrade, the choice.</summary>
 public sealed class LeagueRulesTests : IClassFixture<LocalServerFixture>, IDisposable
 {
-    private readonly LeagueEnv _env;
+    private readonly TestGame _env;
 
-    public LeagueRulesTests(LocalServerFixture fx) => _env = new LeagueEnv(fx);
+    public LeagueRulesTests(LocalServerFixture fx) => _env = TestGame.Start(t => t.Server(fx).Headless().DebugClock().Online()
+        .Leaderboards());
 
     public void Dispose() => _env.Dispose();
 

@@ -17,12 +17,12 @@ public sealed class LeagueServerTests : IClassFixture<LocalServerFixture>, IDisp
     private const string LeagueUpdate = "LeagueActivity/updateScore";
     private const string LeagueRows = "LeagueActivity/getGroupRankInfo";
 
-    private readonly LeagueEnv _env;
+    private readonly TestGame _env;
 
     public LeagueServerTests(LocalServerFixture fx)
     {
         fx.Now = 1704067200000 + 3 * 3600 * 1000;
-        _env = new LeagueEnv(fx);
+        _env = TestGame.Start(t => t.Server(fx).Headless().DebugClock().Online().Leaderboards());
     }
 
     public void Dispose() => _env.Dispose();
@@ -32,7 +32,7 @@ public sealed class LeagueServerTests : IClassFixture<LocalServerFixture>, IDisp
 
     private int ServerScore()
     {
-        var rows = _env.Run(() => GameNetwork.Instance.GetLeagueGroupRankInfo(_env.Player.Id, Data.RaceTimes));
+        var rows = _env.RunOnServer(() => GameNetwork.Instance.GetLeagueGroupRankInfo(_env.Player.Id, Data.RaceTimes));
         return rows!.Single(r => r.playerId == _env.Player.Id).score;
     }
 
@@ -68,7 +68,7 @@ public sealed class LeagueServerTests : IClassFixture<LocalServerFixture>, IDisp
         _env.Win();
         Assert.Equal(34, Data.Score);
 
-        Assert.True(_env.Run(League.C2SGetRank));
+        Assert.True(_env.RunOnServer(League.C2SGetRank));
         Assert.Equal(30, Data.RankList.Count);
         var mine = Assert.Single(Data.RankList, r => r.isSelf);
         Assert.Equal(Data.Rank, mine.PlayerRank);
@@ -80,7 +80,7 @@ public sealed class LeagueServerTests : IClassFixture<LocalServerFixture>, IDisp
     public void NoScoreBeforeTheWindowIsOpened_NorInADailyChallenge_NorBelowLevelFifteen()
     {
         Data.Type = RankType.League;
-        _env.Run(League.GetActivityInfo);
+        _env.RunOnServer(League.GetActivityInfo);
         _env.Win();
         Assert.Equal(0, Data.Score);
         Assert.Empty(_env.Fx.Server.Requests.ForRoute(LeagueUpdate));
@@ -155,17 +155,17 @@ public sealed class LeagueServerTests : IClassFixture<LocalServerFixture>, IDisp
     {
         _env.StartLeague();
         _env.Win();
-        Assert.True(_env.Run(League.C2SGetRank));
+        Assert.True(_env.RunOnServer(League.C2SGetRank));
         var before = Data.RankList.Select(r => (r.RankInfo!.playerId, r.PlayerName, r.PlayerRank)).ToList();
         var (times, begin, end) = (Data.Times, Data.BeginTime, Data.EndTime);
 
         foreach (var fault in new[] { FaultKind.NullResult, FaultKind.MissingResult })
         {
             _env.Fx.Server.Faults.Set(LeagueRows, fault, times: 1);
-            Assert.False(_env.Run(League.C2SGetRank));
+            Assert.False(_env.RunOnServer(League.C2SGetRank));
         }
         _env.Fx.Server.Faults.Set(LeagueRows, FaultKind.Http500, times: 1);
-        Assert.ThrowsAny<Exception>(() => _env.Run(League.C2SGetRank));
+        Assert.ThrowsAny<Exception>(() => _env.RunOnServer(League.C2SGetRank));
 
         Assert.Equal(before, Data.RankList.Select(r => (r.RankInfo!.playerId, r.PlayerName, r.PlayerRank)).ToList());
         Assert.Equal((times, begin, end), (Data.Times, Data.BeginTime, Data.EndTime));
@@ -188,7 +188,7 @@ public sealed class LeagueServerTests : IClassFixture<LocalServerFixture>, IDisp
         _env.Win();
         Assert.Equal(sent, SentScores().Count);
 
-        Assert.True(_env.Run(League.C2SGetRank));
+        Assert.True(_env.RunOnServer(League.C2SGetRank));
         Assert.True(Data.IsResult);
         int rank = Data.Rank;
         Assert.InRange(rank, 1, 30);
@@ -225,7 +225,7 @@ public sealed class LeagueServerTests : IClassFixture<LocalServerFixture>, IDisp
     public void TheTournamentScoresTheDoubleScoreFactor_TheLeagueDoesNot()
     {
         Data.Type = RankType.Rank;
-        _env.Run(async () =>
+        _env.RunOnServer(async () =>
         {
             await League.GetActivityInfo();
             await _env.Tournament.GetActivityInfo();
@@ -256,7 +256,7 @@ public sealed class LeagueServerTests : IClassFixture<LocalServerFixture>, IDisp
         _env.MoveClocks(TimeSpan.FromDays(7));
         League.updateStatus();
         Assert.Equal(GActivityStatus.Result, League.CurrentStatus);
-        _env.Run(League.C2SGetRank);
+        _env.RunOnServer(League.C2SGetRank);
         Assert.True(League.getRewardAndResetRank());
         Assert.Equal(GActivityStatus.Pause, League.CurrentStatus);
         Assert.Equal(RankType.Rank, Data.Type);

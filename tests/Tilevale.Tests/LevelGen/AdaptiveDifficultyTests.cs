@@ -4,6 +4,7 @@ using Tilevale.Framework.TrackEvents;
 using Tilevale.Levelgen;
 using Tilevale.Tests.Framework;
 using Tilevale.Tests.Tables;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.LevelGen;
 
@@ -34,7 +35,7 @@ public class AdaptiveDifficultyTests : IDisposable
     [MemberData(nameof(Windows))]
     public void A_window_moves_the_offset_by_failures_coins_and_payment(string why, int failures, int coins, bool paid, int offset, float difficulty)
     {
-        using var f = new DifficultyFixture();
+        using var f = TestGame.Start(t => t.Difficulty());
         f.Levels((105, "1-3", 0.4f, 3, 0f), (106, "1-3", 0.4f, 3, 0.8f));
         f.PlayerLevel = 105;
         f.Adaptor.AdjustRegular();
@@ -53,7 +54,7 @@ public class AdaptiveDifficultyTests : IDisposable
     [Fact]
     public void The_offset_is_capped_and_a_window_is_evaluated_once()
     {
-        using var f = new DifficultyFixture();
+        using var f = TestGame.Start(t => t.Difficulty());
         f.Levels((106, "1-3", 0.4f, 3, 0f));
         f.Diff.RegularDiff = 3;
         f.PlayerLevel = 106;
@@ -67,7 +68,7 @@ public class AdaptiveDifficultyTests : IDisposable
     [Fact]
     public void Levels_up_to_101_are_not_evaluated_and_their_failures_do_not_count()
     {
-        using var f = new DifficultyFixture();
+        using var f = TestGame.Start(t => t.Difficulty());
         f.Levels((100, "1-3", 0.4f, 9, 0f), (101, "1-3", 0.4f, 9, 0f));
         f.PlayerLevel = 100;
         f.Fail(3);
@@ -81,7 +82,7 @@ public class AdaptiveDifficultyTests : IDisposable
     [Fact]
     public void Failing_a_level_often_enough_eases_its_next_start_by_one_notch()
     {
-        using var f = new DifficultyFixture();
+        using var f = TestGame.Start(t => t.Difficulty());
         f.Levels((50, "1-3", 0.4f, 2, 0f));
         f.PlayerLevel = 50;
         Assert.Equal(0.6f, f.Adaptor.AdjustRegular());
@@ -95,7 +96,7 @@ public class AdaptiveDifficultyTests : IDisposable
     [Fact]
     public void A_paying_player_gets_the_larger_of_the_eased_paid_value_and_the_regular_one()
     {
-        using var f = new DifficultyFixture();
+        using var f = TestGame.Start(t => t.Difficulty());
         f.Levels((50, "1-3", 0.4f, 1, 0.8f));
         f.Data.StatData.Dollar = 4.99f;
         f.PlayerLevel = 50;
@@ -107,7 +108,7 @@ public class AdaptiveDifficultyTests : IDisposable
     [Fact]
     public void An_empty_failure_count_cell_never_eases_without_failures()
     {
-        using var f = new DifficultyFixture();
+        using var f = TestGame.Start(t => t.Difficulty());
         f.Levels((50, "1-3", 0.4f, Empty, 0.8f));
         f.Data.StatData.Dollar = 4.99f;
         f.PlayerLevel = 50;
@@ -125,7 +126,7 @@ public class AdaptiveDifficultyTests : IDisposable
     [InlineData(5, false, 0.2f)]  // the regular offset is clamped to its range: 2 - 5 gives 0
     public void In_level_easing_falls_by_one_each_time_and_eases_the_paid_value_as_far(int easings, bool paying, float expected)
     {
-        using var f = new DifficultyFixture();
+        using var f = TestGame.Start(t => t.Difficulty());
         f.Levels((50, "1-3", 0.2f, 1, 0.8f));
         if (paying) f.Data.StatData.Dollar = 4.99f;
         f.PlayerLevel = 50;
@@ -142,7 +143,7 @@ public class AdaptiveDifficultyTests : IDisposable
     [Fact]
     public void A_failure_window_without_a_dash_keeps_the_offset_and_is_logged()
     {
-        using var f = new DifficultyFixture();
+        using var f = TestGame.Start(t => t.Difficulty());
         f.Levels((106, "3", 0.4f, 3, 0f));
         f.PlayerLevel = 106;
         f.Adaptor.AdjustRegular();
@@ -153,7 +154,7 @@ public class AdaptiveDifficultyTests : IDisposable
     [Fact]
     public void Switched_off_the_live_values_keep_their_defaults()
     {
-        using var f = new DifficultyFixture();
+        using var f = TestGame.Start(t => t.Difficulty());
         f.Levels((106, "1-3", 0.4f, 3, 0f));
         using var remote = RemoteValues.Use("{\"IsRegularAdjust3\": false}");
         f.PlayerLevel = 106;
@@ -164,14 +165,14 @@ public class AdaptiveDifficultyTests : IDisposable
     [Fact]
     public void Coins_and_failures_count_only_for_regular_levels_from_the_start_level()
     {
-        using var f = new DifficultyFixture();
+        using var f = TestGame.Start(t => t.Difficulty());
         f.Levels((120, "1-3", 0.4f, 3, 0f));
         f.PlayerLevel = 120;
-        f.Context.PlayType = LevelKind.DC;
+        f.LevelContext.PlayType = LevelKind.DC;
         f.Fail();
         f.Spend(500);
         Assert.Equal((1, 0, 0), (f.Diff.DCPerAdjustFailNum, f.Diff.RegularPerAdjustFailNum, f.Diff.RegularHasPaidCoins));
-        f.Context.PlayType = LevelKind.Regular;
+        f.LevelContext.PlayType = LevelKind.Regular;
         f.Adaptor.OnCostCashInLevel(new OutOfCellContinueTrackEvent { CostCash = 150 });
         f.Spend(60);
         Assert.Equal((210, true), (f.Diff.RegularHasPaidCoins, f.Diff.RegularHasPaid));
@@ -180,7 +181,7 @@ public class AdaptiveDifficultyTests : IDisposable
     [Fact]
     public void Hard_levels_are_eased_by_a_notch_when_the_switch_asks()
     {
-        using var f = new DifficultyFixture();
+        using var f = TestGame.Start(t => t.Difficulty());
         f.Levels((104, "1-3", 0.15f, 3, 0f));
         using var remote = RemoteValues.Use("{\"AutoAdjustIsDecDiffForHardLevel\": true}");
         f.PlayerLevel = 104;
@@ -191,7 +192,7 @@ public class AdaptiveDifficultyTests : IDisposable
     [Fact]
     public void Init_listens_for_failures_and_spending_on_the_bus()
     {
-        using var f = new DifficultyFixture();
+        using var f = TestGame.Start(t => t.Difficulty());
         f.Levels((120, "1-3", 0.4f, 3, 0f));
         f.PlayerLevel = 120;
         f.Adaptor.Init();

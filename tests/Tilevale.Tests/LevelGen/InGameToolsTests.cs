@@ -7,6 +7,7 @@ using Tilevale.Tests.AppShell;
 using Tilevale.UI;
 using Tilevale.App;
 using static Tilevale.Tests.Board.BoardFixtures;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.LevelGen;
 
@@ -14,7 +15,7 @@ namespace Tilevale.Tests.LevelGen;
 [Tilevale.Tests.Shared.StartsFirst]
 public sealed class InGameToolsTests : IDisposable
 {
-    private readonly StartUpEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Logs(LogLines.Stripped).Launches());
 
     public InGameToolsTests()
     {
@@ -44,7 +45,7 @@ public sealed class InGameToolsTests : IDisposable
         var (ok, ratio) = await probe;
         Assert.True(ok);
         Assert.True(ratio.BurdenRatio5 > 0 && ratio.BurdenRatio6 > 0);
-        Assert.True(_env.Logged("AIAutoPlay level:2\t5:1 burdenRatio: "));
+        Assert.True(_env.LogHolds("AIAutoPlay level:2\t5:1 burdenRatio: "));
 
         AIConfig.Instance.Regular2AllSeed(6, 6);
         string file = Path.Combine(LGHelp.Folder, LGRegular2AllSeed.FileName);
@@ -70,14 +71,14 @@ public sealed class InGameToolsTests : IDisposable
         {
             // this easy layout never reaches the pass's burden ratio of 1.6: the pass would sweep for ever
             AIConfig.Instance.GeneratorDCSeed(28, 28);
-            Host.RunUntil(() => _env.Logged("AIAutoPlay level:28 seed:"), 60 * 60);
+            Host.RunUntil(() => _env.LogHolds("AIAutoPlay level:28 seed:"), 60 * 60);
             AIConfig.Instance.StopGenerator();
             string file = Path.Combine(LGHelp.Folder, LevelGeneratorDC.SeedFileName);
             Host.RunUntil(() => File.Exists(file), 60 * 60);
             Assert.Equal("28\t\n", File.ReadAllText(file));
-            Assert.True(_env.Logged("stopped on request with 0 items"));
-            lock (_env.LogLines)
-                Assert.Contains(_env.LogLines, l => System.Text.RegularExpressions.Regex.IsMatch(l, @"AIAutoPlay level:28 seed:\d+ BarMaxNum:9\t1 burdenRatio: 1"));
+            Assert.True(_env.LogHolds("stopped on request with 0 items"));
+            lock (_env.Lines)
+                Assert.Contains(_env.Lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, @"AIAutoPlay level:28 seed:\d+ BarMaxNum:9\t1 burdenRatio: 1"));
             Assert.Equal(Row(1, 2, 1, 2, 1, 2), daily.GetElement(28)!.Content);
         }
         finally

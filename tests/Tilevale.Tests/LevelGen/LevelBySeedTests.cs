@@ -2,6 +2,7 @@ using Tilevale.Data.Tables;
 using Tilevale.Framework;
 using Tilevale.Levelgen;
 using Tilevale.App;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.LevelGen;
 
@@ -154,7 +155,7 @@ public class RegularLevelStartTests
     [InlineData("{\"IsGameTileFixed\": false}", true, true)]     // generator mode: neither rule
     public void The_start_adjusts_and_regenerates_only_when_allowed(string remote, bool generating, bool keepsText)
     {
-        using var d = new DifficultyFixture();
+        using var d = TestGame.Start(t => t.Difficulty());
         using var t = new LevelTablesFixture();
         t.Levels((1, A, "6|1523", "", ""));
         using var r = RemoteValues.Use(remote);

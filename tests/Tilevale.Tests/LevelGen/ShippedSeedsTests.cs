@@ -3,6 +3,7 @@ using Tilevale.Framework;
 using Tilevale.Levelgen;
 using Tilevale.Tests.Tables;
 using Tilevale.App;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.LevelGen;
 
@@ -97,7 +98,7 @@ public class ShippedSeedsTests : IDisposable
     [Fact]
     public void With_the_remote_switch_off_a_level_start_plays_one_of_its_shipped_variants()
     {
-        using var d = new DifficultyFixture();
+        using var d = TestGame.Start(t => t.Difficulty());
         SourceTables.Load(RepoPaths.TableSources);
         LogicMng.Instance.ChapterLogic.Init(false);
         const int levelId = 57;

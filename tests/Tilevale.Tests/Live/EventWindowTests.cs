@@ -5,6 +5,7 @@ using Tilevale.Live.Windows;
 using Tilevale.Tests.UI;
 using Tilevale.UI;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Live;
 
@@ -45,7 +46,8 @@ public sealed class ProbeStartWindow : EventStartWindow
 public sealed class EventWindowTests : IDisposable
 {
     private const string Window = "ProbeEventWindow", Start = "ProbeStartWindow";
-    private readonly UITestEnv _env = new(registerStock: true);
+    private readonly TestGame _game = TestGame.Start(t => t.Screens(stock: true));
+    private UITestEnv _env => _game.Ui;
 
     public EventWindowTests()
     {
@@ -67,7 +69,7 @@ public sealed class EventWindowTests : IDisposable
         _env.Host.Step();
     }
 
-    public void Dispose() => _env.Dispose();
+    public void Dispose() => _game.Dispose();
 
     private T Open<T>(string name) where T : BaseUI
     {

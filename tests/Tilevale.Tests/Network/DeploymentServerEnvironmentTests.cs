@@ -1,6 +1,7 @@
 using Tilevale.Platform;
 using Tilevale.Framework;
 using Tilevale.Tests.Data;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Network;
 
@@ -13,7 +14,8 @@ public class DeploymentServerEnvironmentTests : IDisposable
     [Fact]
     public void PlayerIdIsThePlayerRecordsIdCreatedOnFirstRead()
     {
-        using var save = new SaveDataFixture();
+        using var game = TestGame.Start();
+        var save = game.Save;
         var env = new DeploymentServerEnvironment();
 
         string id = env.GetPlayerId();

@@ -5,6 +5,7 @@ using Tilevale.Protocol;
 using Tilevale.Tests.Data;
 using Tilevale.Tests.Framework;
 using Tilevale.Tests.Online;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Network;
 
@@ -12,12 +13,13 @@ namespace Tilevale.Tests.Network;
 /// database, a wrong proof, and a lost secret brought back by the cloud save.</summary>
 public sealed class PlayerIdentityTests : IDisposable
 {
-    private readonly SaveDataFixture save = new();
+    private readonly TestGame _game = TestGame.Start();
+    private SaveDataFixture save => _game.Save;
     private readonly string dir = Directory.CreateTempSubdirectory("tilevale-identity-").FullName;
 
     public void Dispose()
     {
-        save.Dispose();
+        _game.Dispose();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 

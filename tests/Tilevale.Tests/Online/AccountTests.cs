@@ -3,13 +3,14 @@ using Tilevale.Framework.TrackEvents;
 using Tilevale.Online;
 using Tilevale.Platform;
 using Tilevale.UI;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Online;
 
 /// <summary>Sign-in and sign-out with the local profiles and the platform account, and the profile dialog.</summary>
 public sealed class AccountTests : IDisposable
 {
-    private readonly CloudEnv _env = new(null);
+    private readonly TestGame _env = TestGame.Start(t => t.Screens().Online().Logs(LogLines.Errors).Cloud());
 
     public void Dispose() => _env.Dispose();
 
@@ -52,7 +53,7 @@ public sealed class AccountTests : IDisposable
         int continued = 0;
         Account.loginAction = () => continued++;
         _env.Net.Up = false;
-        _env.Run(() => Account.doSignIn(SocialType.Facebook));
+        _env.RunOnCloud(() => Account.doSignIn(SocialType.Facebook));
         Assert.Equal(1, continued);
         Assert.Equal(0, _env.Picker.Asked);
         Assert.True(_env.Shows(UIServices.Translate("Code/Please connect to the internet and try again.")));
@@ -60,7 +61,7 @@ public sealed class AccountTests : IDisposable
         _env.Net.Up = true;
         _env.Data.OtherData.socialSignInType = SocialType.Facebook;
         _env.Picker.Name = null;
-        _env.Run(() => Account.doSignIn(SocialType.Facebook));
+        _env.RunOnCloud(() => Account.doSignIn(SocialType.Facebook));
         Assert.Equal(2, continued);
         Assert.False(Account.checkSignIn());
         Assert.Equal(SocialType.None, _env.Data.OtherData.socialSignInType);
@@ -75,7 +76,7 @@ public sealed class AccountTests : IDisposable
         Account.loginAction = () => continued++;
         Account.AppleSignInWith();
         Assert.Equal(0, continued);
-        _env.Run(() => UIHelp.Open(UIName.SignInUI));
+        _env.RunOnCloud(() => UIHelp.Open(UIName.SignInUI));
         var signIn = _env.Screen<SignInUI>(UIName.SignInUI)!;
         Assert.False(signIn.appleBtn!.Node.ActiveSelf);
         Assert.True(signIn.facebookBtn!.Node.ActiveSelf);
@@ -147,7 +148,7 @@ public sealed class AccountTests : IDisposable
         Account.loginAction = () => continued++;
         var other = _env.Data.OtherData;
         other.FacebookAccountName = "Old";
-        _env.Run(() => Account.doSignIn(SocialType.Facebook));
+        _env.RunOnCloud(() => Account.doSignIn(SocialType.Facebook));
 
         Assert.Equal(1, continued);
         Assert.False(Account.checkSignIn());
@@ -164,7 +165,7 @@ public sealed class AccountTests : IDisposable
         var store = _env.Accounts;
         LocalAccount? picked = null;
         AccountServices.Social = new LocalAccountService(store, new WindowAccountPicker());
-        _env.Run(() => new WindowAccountPicker().Pick(store, a => picked = a));
+        _env.RunOnCloud(() => new WindowAccountPicker().Pick(store, a => picked = a));
         var dialog = _env.Screen<LocalAccountUI>(UIName.LocalAccountUI)!;
         Assert.True(dialog.profileBtns[0].Node.ActiveSelf);
         Assert.False(dialog.profileBtns[1].Node.ActiveSelf);
@@ -174,7 +175,7 @@ public sealed class AccountTests : IDisposable
         Assert.Equal(2, store.Accounts.Count);
 
         picked = null;
-        _env.Run(() => new WindowAccountPicker().Pick(store, a => picked = a));
+        _env.RunOnCloud(() => new WindowAccountPicker().Pick(store, a => picked = a));
         _env.Click("LocalAccountUI/Panel/Profile0");
         Assert.Equal("bKim/b", picked!.name);
     }
@@ -187,7 +188,7 @@ public sealed class AccountTests : IDisposable
         Assert.Equal(five.Order(StringComparer.Ordinal), new LocalAccountStore(_env.Accounts.FilePath).Accounts.Select(a => a.id).Order(StringComparer.Ordinal));
 
         LocalAccount? picked = null;
-        _env.Run(() => new WindowAccountPicker().Pick(_env.Accounts, a => picked = a));
+        _env.RunOnCloud(() => new WindowAccountPicker().Pick(_env.Accounts, a => picked = a));
         var dialog = _env.Screen<LocalAccountUI>(UIName.LocalAccountUI)!;
         Assert.Equal(LocalAccountUI.FullHint, dialog.hintText!.Text);
         dialog.nameInput!.Text = "Sixth";

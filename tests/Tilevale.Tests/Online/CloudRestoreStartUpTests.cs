@@ -17,9 +17,9 @@ public sealed class CloudRestoreStartUpTests : IClassFixture<CloudServerFixture>
 
     public CloudRestoreStartUpTests(CloudServerFixture server) => _server = server;
 
-    private StartUpEnv Launch(string accounts, NamedPicker picker)
+    private TestGame Launch(string accounts, NamedPicker picker)
     {
-        var env = new StartUpEnv();
+        var env = TestGame.Start(t => t.Logs(LogLines.Stripped).Launches());
         TestReachability.Install();
         GameContext.Current.Set(new GameNetwork(new CloudServerEnvironment(_server.Server.BaseUrl)));
         AccountServices.Social = new LocalAccountService(new LocalAccountStore(accounts), picker);
@@ -27,7 +27,7 @@ public sealed class CloudRestoreStartUpTests : IClassFixture<CloudServerFixture>
         return env;
     }
 
-    private static void Until(StartUpEnv env, Func<bool> condition, string what)
+    private static void Until(TestGame env, Func<bool> condition, string what)
     {
         var limit = DateTime.UtcNow.AddSeconds(30);
         while (!condition() && DateTime.UtcNow < limit)
@@ -38,14 +38,14 @@ public sealed class CloudRestoreStartUpTests : IClassFixture<CloudServerFixture>
         Assert.True(condition(), "timed out waiting for " + what);
     }
 
-    private static void Click(StartUpEnv env, string path)
+    private static void Click(TestGame env, string path)
     {
         env.Host!.Step(40);
         env.Host.Driver.Click("UIRoot/ShowUIRoot/" + path);
         env.Host.Step();
     }
 
-    private static bool Open(StartUpEnv env, string name) => env.Screens.GetUIByName(name) is { } ui && ui.Node.ActiveInHierarchy && !ui.IsClosing;
+    private static bool Open(TestGame env, string name) => env.Screens.GetUIByName(name) is { } ui && ui.Node.ActiveInHierarchy && !ui.IsClosing;
 
     [Fact]
     public void SavedOnOneDataFolderRestoredOnAFreshOne()

@@ -14,13 +14,13 @@ namespace Tilevale.Tests.Online;
 public sealed class CloudSaveTests : IClassFixture<CloudServerFixture>, IDisposable
 {
     private readonly CloudServerFixture _server;
-    private readonly CloudEnv _env;
+    private readonly TestGame _env;
     private readonly List<TrackEvent> _syncs = new();
 
     public CloudSaveTests(CloudServerFixture server)
     {
         _server = server;
-        _env = new CloudEnv(server);
+        _env = TestGame.Start(t => t.Screens().Online().Logs(LogLines.Errors).Cloud(server));
         TrackEventMng.Instance.AddEventListener(TrackEventType.SyncSave, _syncs.Add);
         TrackEventMng.Instance.AddEventListener(TrackEventType.SyncLoad, _syncs.Add);
     }
@@ -49,15 +49,15 @@ public sealed class CloudSaveTests : IClassFixture<CloudServerFixture>, IDisposa
             data = data ?? new JObject { ["PlayerData"] = new JObject { ["Level"] = level, ["Cash"] = coins } }.ToString(),
             displayData = summary.ToString(),
         };
-        Assert.True(_env.Run(() => GameNetwork.Instance.SyncSave(copy)));
+        Assert.True(_env.RunOnCloud(() => GameNetwork.Instance.SyncSave(copy)));
     }
 
     private SyncSocialAllData? OnServer() =>
-        _env.Run(() => GameNetwork.Instance.SyncLoad(_env.Account.socialId, (int)_env.Account.socialType));
+        _env.RunOnCloud(() => GameNetwork.Instance.SyncLoad(_env.Account.socialId, (int)_env.Account.socialType));
 
     private void OpenChoice(bool isSave)
     {
-        Assert.True(_env.Run(() => Cloud.openCloudDataSelectUI(isSave)));
+        Assert.True(_env.RunOnCloud(() => Cloud.openCloudDataSelectUI(isSave)));
         Assert.True(_env.IsOpen(UIName.CloudDataSelectUI));
     }
 
@@ -65,7 +65,7 @@ public sealed class CloudSaveTests : IClassFixture<CloudServerFixture>, IDisposa
     public void WithNoServerCopyTheChoiceShowsNoDataAndSaveUploadsAtOnceAndClosesTheMenu()
     {
         Player(12, 340);
-        _env.Run(Cloud.openSaveLoadUI);
+        _env.RunOnCloud(Cloud.openSaveLoadUI);
         Assert.True(_env.IsOpen(UIName.SaveLoadUI));
         _env.Click("SaveLoadUI/Panel/SaveBtn");
         _env.Until(() => _env.IsOpen(UIName.CloudDataSelectUI), "the data choice");
@@ -96,7 +96,7 @@ public sealed class CloudSaveTests : IClassFixture<CloudServerFixture>, IDisposa
         Player(3, 10);
         ServerCopy(40, 900, DateTime.Now.AddDays(-1), copyVersion);
         OpenChoice(false);
-        _env.Run(Cloud.loadFromCloud);
+        _env.RunOnCloud(Cloud.loadFromCloud);
         Assert.Equal(restores ? 40 : 3, _env.Data.PlayerData.Level);
         Assert.Equal(restores ? 900 : 10, _env.Data.PlayerData.Cash);
         Assert.Equal(restores, _syncs.Count == 1);
@@ -163,7 +163,7 @@ public sealed class CloudSaveTests : IClassFixture<CloudServerFixture>, IDisposa
         OpenChoice(false);
         // A file where the backups folder belongs: the backup cannot be written.
         if (kind == Restore.BackupUnwritable) File.WriteAllText(Path.Combine(DataFolder.Path, CloudSaveLogic.BackupFolder), "");
-        _env.Run(Cloud.loadFromCloud);
+        _env.RunOnCloud(Cloud.loadFromCloud);
 
         Assert.Equal(restored ? 40 : 8, _env.Data.PlayerData.Level);
         Assert.Equal(reported, _syncs.OfType<SyncLoadTrackEvent>().SingleOrDefault()?.IsSucc);
@@ -329,7 +329,7 @@ public sealed class CloudSaveTests : IClassFixture<CloudServerFixture>, IDisposa
     public void ADoubleTapOnSaveStartsOneDownload()
     {
         Player(4, 40);
-        _env.Run(Cloud.openSaveLoadUI);
+        _env.RunOnCloud(Cloud.openSaveLoadUI);
         int before = OwnLoads();
         _env.Host.Step(40);
         var menu = _env.Screen<SaveLoadUI>(UIName.SaveLoadUI)!;
@@ -368,7 +368,7 @@ public sealed class CloudSaveTests : IClassFixture<CloudServerFixture>, IDisposa
         Player(8, 70);
         ServerCopy(40, 900, DateTime.Now.AddDays(-1), data: "{\"PlayerData\": [1, 2]}");
         OpenChoice(false);
-        _env.Run(Cloud.loadFromCloud);
+        _env.RunOnCloud(Cloud.loadFromCloud);
         Assert.Equal(8, _env.Data.PlayerData.Level);
         Assert.Contains(_env.Errors, e => e.Contains("cannot be restored", StringComparison.Ordinal));
         Assert.True(_env.Shows(Cloud.damagedCopyString()));
@@ -382,7 +382,7 @@ public sealed class CloudSaveTests : IClassFixture<CloudServerFixture>, IDisposa
         _server.Server.Faults.Set("Sync/save", Tilevale.Server.FaultKind.Http500);
         try
         {
-            Assert.False(_env.Run(Cloud.saveToCloud));
+            Assert.False(_env.RunOnCloud(Cloud.saveToCloud));
         }
         finally
         {
@@ -394,7 +394,7 @@ public sealed class CloudSaveTests : IClassFixture<CloudServerFixture>, IDisposa
 
         // The server answers false for an account it will not keep; the upload still completed.
         Cloud.localData!.socialId = "";
-        Assert.True(_env.Run(Cloud.saveToCloud));
+        Assert.True(_env.RunOnCloud(Cloud.saveToCloud));
         Assert.True(((SyncSaveTrackEvent)_syncs[1]).IsSucc);
     }
 
@@ -403,7 +403,7 @@ public sealed class CloudSaveTests : IClassFixture<CloudServerFixture>, IDisposa
     {
         Player(22, 480);
         ServerCopy(22, 480, DateTime.Now);
-        _env.Run(Cloud.openDeleteSaveUI);
+        _env.RunOnCloud(Cloud.openDeleteSaveUI);
         var first = _env.Screen<DeleteSaveConfirmUI>(UIName.DeleteSaveConfirmUI)!;
         Assert.Contains("Facebook", first.desc!.Text, StringComparison.Ordinal);
         _env.Click("DeleteSaveConfirmUI/Panel/OkBtn");
@@ -414,7 +414,7 @@ public sealed class CloudSaveTests : IClassFixture<CloudServerFixture>, IDisposa
         Assert.Equal(SocialType.None, _env.Data.OtherData.socialSignInType);
         Assert.Equal(22, _env.Data.PlayerData.Level);
         Assert.Equal(480, _env.Data.PlayerData.Cash);
-        Assert.Null(_env.Run(() => GameNetwork.Instance.SyncLoad(id, 1)));
+        Assert.Null(_env.RunOnCloud(() => GameNetwork.Instance.SyncLoad(id, 1)));
         Assert.True(_env.Shows(Cloud.deleteSucString()));
     }
 
@@ -428,11 +428,11 @@ public sealed class CloudSaveTests : IClassFixture<CloudServerFixture>, IDisposa
             Player(6, 60);
             string id = _env.Account.socialId;
             OpenChoice(true);
-            Assert.True(_env.Run(Cloud.saveToCloud));
+            Assert.True(_env.RunOnCloud(Cloud.saveToCloud));
             OpenChoice(false);
-            _env.Run(Cloud.loadFromCloud);
+            _env.RunOnCloud(Cloud.loadFromCloud);
             _env.Account.autoSignIn();
-            Assert.True(_env.Run(Cloud.deleteFromCloud));
+            Assert.True(_env.RunOnCloud(Cloud.deleteFromCloud));
             Assert.StartsWith("local-", id, StringComparison.Ordinal);
             lock (lines) Assert.DoesNotContain(lines, l => l.Contains(id, StringComparison.Ordinal) || l.Contains(id["local-".Length..], StringComparison.Ordinal));
         }
@@ -452,11 +452,11 @@ public sealed class CloudSaveTests : IClassFixture<CloudServerFixture>, IDisposa
     [Fact]
     public void DeletingWhileSignedOutShowsTheNoticeWhoseButtonsOnlyClose()
     {
-        _env.Run(Cloud.openDeleteSaveUI);
+        _env.RunOnCloud(Cloud.openDeleteSaveUI);
         Assert.True(_env.IsOpen(UIName.NoSignInUI));
         _env.Click("NoSignInUI/Panel/OkBtn");
         _env.Host.Step(60);
         Assert.False(_env.IsOpen(UIName.NoSignInUI));
-        Assert.False(_env.Run(Cloud.deleteFromCloud));
+        Assert.False(_env.RunOnCloud(Cloud.deleteFromCloud));
     }
 }

@@ -5,6 +5,7 @@ using Tilevale.Online;
 using Tilevale.Platform;
 using Tilevale.Tests.AppShell;
 using Tilevale.Tests.Data;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Online;
 
@@ -39,9 +40,10 @@ public sealed class NotificationTests
 
     public sealed class Scheduling : IDisposable
     {
-        private readonly SaveDataFixture _save = new();
+        private readonly TestGame _game = TestGame.Start();
+        private SaveDataFixture _save => _game.Save;
 
-        public void Dispose() => _save.Dispose();
+        public void Dispose() => _game.Dispose();
 
         private static List<int> FileIds()
         {
@@ -113,7 +115,7 @@ public sealed class NotificationTests
 
     public sealed class InTheGame : IDisposable
     {
-        private readonly StartUpEnv _env = new();
+        private readonly TestGame _env = TestGame.Start(t => t.Logs(LogLines.Stripped).Launches());
 
         public void Dispose() => _env.Dispose();
 

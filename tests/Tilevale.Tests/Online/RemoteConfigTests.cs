@@ -13,7 +13,8 @@ namespace Tilevale.Tests.Online;
 /// and the refetches on attribution changes.</summary>
 public sealed class RemoteConfigTests : IDisposable
 {
-    private readonly SaveDataFixture _save = new();
+    private readonly TestGame _game = TestGame.Start();
+    private SaveDataFixture _save => _game.Save;
     private List<string> _errors => _logs.Lines;
     private readonly LogLines _logs;
 
@@ -27,7 +28,7 @@ public sealed class RemoteConfigTests : IDisposable
     public void Dispose()
     {
         _logs.Dispose();
-        _save.Dispose();
+        _game.Dispose();
     }
 
     /// <summary>Settings naming a remote-configuration file beside them, with the given content (null: no file).</summary>

@@ -7,6 +7,7 @@ using Tilevale.Online;
 using Tilevale.Platform;
 using Tilevale.Tests.AppShell;
 using Tilevale.UI;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Online;
 
@@ -17,7 +18,7 @@ namespace Tilevale.Tests.Online;
 /// </summary>
 public sealed class TrackingIconTests : IDisposable
 {
-    private readonly StartUpEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Logs(LogLines.Stripped).Launches());
 
     /// <summary>The system prompt: each request answers with <see cref="Answer"/> (0: not answered yet).</summary>
     private sealed class Prompt : ITrackingPermission

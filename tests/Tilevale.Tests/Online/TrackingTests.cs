@@ -4,13 +4,15 @@ using Tilevale.Framework.TrackEvents;
 using Tilevale.Online;
 using Tilevale.Platform;
 using Tilevale.Tests.Data;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Online;
 
 /// <summary>The tracking permission's popup rule and its one-time reward.</summary>
 public sealed class TrackingTests : IDisposable
 {
-    private readonly SaveDataFixture _save = new();
+    private readonly TestGame _game = TestGame.Start();
+    private SaveDataFixture _save => _game.Save;
 
     private sealed class Prompt : ITrackingPermission
     {
@@ -27,7 +29,7 @@ public sealed class TrackingTests : IDisposable
         IOS14ATT.Prompt = _prompt;
     }
 
-    public void Dispose() => _save.Dispose();
+    public void Dispose() => _game.Dispose();
 
     private AllowTrackingLogic Logic => LogicMng.Instance.AllowTrackingLogic;
     private PlayerData Player => DataMng.Instance.PlayerData;

@@ -3,6 +3,7 @@ using Tilevale.App;
 using Tilevale.Data;
 using Tilevale.Framework.TrackEvents;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Pass;
 
@@ -10,7 +11,7 @@ namespace Tilevale.Tests.Pass;
 /// local store.</summary>
 public sealed class EndlessTreasureTests : IDisposable
 {
-    private readonly PassEnv _env;
+    private readonly TestGame _env;
 
     /// <summary>Group 2 with free steps -3..-1, paid steps 1..20 (tier 1 for 1..10, tier 2 for 11..20) and the loop
     /// row 20 → 11; group 3 has a tier-1 row only.</summary>
@@ -27,8 +28,8 @@ public sealed class EndlessTreasureTests : IDisposable
 
     public EndlessTreasureTests()
     {
-        _env = new PassEnv(LoopRows());
-        PassEnv.Remote("{\"EndlessTreasureIsOpen3\":true}");
+        _env = TestGame.Start(t => t.Screens().Online().Pass(LoopRows()));
+        TestGame.Remote("{\"EndlessTreasureIsOpen3\":true}");
         _env.Chain.Init();
     }
 
@@ -104,14 +105,28 @@ public sealed class EndlessTreasureTests : IDisposable
         Assert.False(d.HasBought || d.HasJoinedActivity);
     }
 
-    [Fact]
-    public void ATierWithoutRows_FallsToTheNextLowerOne_WhichIsKept()
+    public static TheoryData<int, int, int, int> TiersWithoutRows() => new()
     {
-        PassEnv.Remote("{\"EndlessTreasureDataGroup\":3,\"EndlessTreasureHasFreeReward\":false}");
-        _env.Treasure.IapLevelID = 2;
+        // group, saved tier, tier kept, first step
+        { 3, 2, 1, 1 },
+        { 3, 100_000, 1, 1 },
+        { 2, 3, 2, 11 },
+        { 2, 100_000, 2, 11 },
+        { 2, int.MaxValue, 2, 11 },
+    };
+
+    /// <summary>The tier is found in one look-up however far the saved one is beyond the table's (a countdown took
+    /// a step, and a log line, per tier).</summary>
+    [Theory]
+    [MemberData(nameof(TiersWithoutRows))]
+    public void ATierWithoutRows_FallsToTheHighestLowerOne_InOneStep_WhichIsKept(int group, int saved, int kept, int firstStep)
+    {
+        TestGame.Remote("{\"EndlessTreasureDataGroup\":" + group + ",\"EndlessTreasureHasFreeReward\":false}");
+        _env.Treasure.IapLevelID = saved;
+        using var lines = Tilevale.Tests.Shared.LogLines.Stripped();
         StartWeek();
-        Assert.Equal(1, _env.Treasure.CurrentID);
-        Assert.Equal(1, _env.Treasure.IapLevelID);
+        Assert.Equal((firstStep, kept), (_env.Treasure.CurrentID, _env.Treasure.IapLevelID));
+        Assert.True(lines.Lines.Count(l => l.Contains("IapLevelID为", StringComparison.Ordinal)) <= 1, string.Join("\n", lines.Lines));
     }
 
     [Fact]
@@ -130,7 +145,7 @@ public sealed class EndlessTreasureTests : IDisposable
         var d = _env.Treasure;
         d.CurrentID = 10;
         int cash = _env.Player.Cash;
-        Assert.True(_env.Buy("endlessTreasure1"));
+        Assert.True(_env.Purchase("endlessTreasure1"));
         Assert.Equal(cash + 110, _env.Player.Cash);
         Assert.Equal(11, d.CurrentID);
         Assert.Equal(2, d.IapLevelID); // step 11 is of tier 2
@@ -144,7 +159,7 @@ public sealed class EndlessTreasureTests : IDisposable
         var d = _env.Treasure;
         d.CurrentID = 5;
         int cash = _env.Player.Cash;
-        Assert.True(_env.Buy("endlessTreasure2")); // first sold at step 11
+        Assert.True(_env.Purchase("endlessTreasure2")); // first sold at step 11
         Assert.Equal(cash + 111, _env.Player.Cash);
         Assert.Equal(12, d.CurrentID);
     }
@@ -152,12 +167,12 @@ public sealed class EndlessTreasureTests : IDisposable
     [Fact]
     public void AProductNoStepOfTheRunningGroupSells_IsStillPaidFor_AndTheChainStays()
     {
-        PassEnv.Remote("{\"EndlessTreasureDataGroup\":3}");
+        TestGame.Remote("{\"EndlessTreasureDataGroup\":3}");
         _env.Treasure.IapLevelID = 0;
         StartWeek();
         var d = _env.Treasure;
         int at = d.CurrentID, cash = _env.Player.Cash;
-        Assert.True(_env.Buy("endlessTreasure2")); // sold only in group 2
+        Assert.True(_env.Purchase("endlessTreasure2")); // sold only in group 2
         Assert.Equal(cash + 111, _env.Player.Cash);
         Assert.Equal(at, d.CurrentID);
     }
@@ -166,7 +181,7 @@ public sealed class EndlessTreasureTests : IDisposable
     public void OutsideTheWeek_TheChainIsCleared_AndWithTheOfferOffTheStatusRestsAtOver()
     {
         StartWeek();
-        PassEnv.Remote("{\"EndlessTreasureIsOpen3\":false}");
+        TestGame.Remote("{\"EndlessTreasureIsOpen3\":false}");
         _env.At(WeekStart.AddDays(20));
         _env.Chain.InitActivityInfoData(WeekStart, WeekStart.AddDays(7));
         Assert.Equal(-1, _env.Treasure.CurrentID);
@@ -190,7 +205,7 @@ public sealed class EndlessTreasureTests : IDisposable
     public void CheckActive_HoldsInsideTheSavedWeek_EvenWithTheSwitchOff()
     {
         StartWeek();
-        PassEnv.Remote("{\"EndlessTreasureIsOpen3\":false}");
+        TestGame.Remote("{\"EndlessTreasureIsOpen3\":false}");
         _env.Player.Level = 25;
         Assert.True(_env.Chain.CheckActive());
         _env.Player.Level = 24;

@@ -5,13 +5,14 @@ using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Rewards;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Pass;
 
 /// <summary>The season pass's weeks, keys, climb, bank, result and purchase on a moved UTC clock.</summary>
 public sealed class GoldenPassTests : IDisposable
 {
-    private readonly PassEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Screens().Online().Pass());
 
     public void Dispose() => _env.Dispose();
 
@@ -40,7 +41,7 @@ public sealed class GoldenPassTests : IDisposable
     {
         _env.Player.Level = 36;
         _env.Pass.Init();
-        Assert.False(_env.Store.Run(LogicMng.Instance.GActivityManagerLogic.InitGoldenPassInfo()));
+        Assert.False(_env.Run(LogicMng.Instance.GActivityManagerLogic.InitGoldenPassInfo()));
         Assert.Equal(GActivityStatus.None, _env.Pass.activity.status);
         _env.Pass.UpdateGameScoreAdd();
         Assert.Equal(0, _env.PassData.Score);
@@ -133,7 +134,7 @@ public sealed class GoldenPassTests : IDisposable
         _env.Player.Life = 3;
         _env.PassData.Step = 2;
         Assert.Equal(0, _env.Pass.getPassRewardActiveCount(-1));
-        Assert.True(_env.Buy("goldenPass1"));
+        Assert.True(_env.Purchase("goldenPass1"));
         Assert.True(_env.Pass.hasPass());
         Assert.Equal(10, _env.Player.Life);
         Assert.Equal(10, _env.Player.getCurrentEnergyMax());
@@ -150,7 +151,7 @@ public sealed class GoldenPassTests : IDisposable
     public void AClaimAndTheBanksPayout_AreReportedWithTheirStageAndRewards()
     {
         _env.StartPass();
-        Assert.True(_env.Buy("goldenPass1"));
+        Assert.True(_env.Purchase("goldenPass1"));
         var d = _env.PassData;
         d.Step = _env.Pass.getMaxStep();
         d.BonusCash = 150;
@@ -173,7 +174,7 @@ public sealed class GoldenPassTests : IDisposable
     {
         _env.StartPass();
         _env.Player.Life = 14;
-        Assert.True(_env.Buy("goldenPass1"));
+        Assert.True(_env.Purchase("goldenPass1"));
         Assert.Equal(10, _env.Player.Life);
     }
 
@@ -190,7 +191,7 @@ public sealed class GoldenPassTests : IDisposable
     public void ThePeriodsResult_IsPaidOnce_AcrossAWeekBoundary(string name, bool bought, int bank)
     {
         _env.StartPass();
-        if (bought) Assert.True(_env.Buy("goldenPass1"));
+        if (bought) Assert.True(_env.Purchase("goldenPass1"));
         var d = _env.PassData;
         d.Step = 3;
         d.BonusCash = bank;
@@ -252,9 +253,9 @@ public sealed class GoldenPassTests : IDisposable
         _env.At(_env.PassData.EndTime.AddSeconds(-3));
         _env.StartPass(); // a start three seconds before the end: a three-second countdown
         Assert.Equal(GActivityStatus.Go, _env.Pass.activity.status);
-        _env.Store.Host.StepSeconds(2);
+        _env.Host.StepSeconds(2);
         Assert.Equal(GActivityStatus.Go, _env.Pass.activity.status);
-        _env.Store.Host.StepSeconds(3);
+        _env.Host.StepSeconds(3);
         Assert.Equal(GActivityStatus.Result, _env.Pass.activity.status);
     }
 
@@ -265,7 +266,7 @@ public sealed class GoldenPassTests : IDisposable
         _env.PassData.Score = 4;
         _env.PassData.Save();
         _env.Player.Save();
-        _env.Store.Save.NewSession();
+        _env.Save.NewSession();
         Assert.Equal(DateTimeKind.Utc, _env.PassData.EndTime.Kind);
         _env.StartPass();
         Assert.Equal(GActivityStatus.Go, _env.Pass.activity.status);
@@ -308,7 +309,7 @@ public sealed class GoldenPassTests : IDisposable
     public void AChangedRemoteWeekday_StartsTheNextPeriodOnTheNewDay()
     {
         _env.StartPass();
-        PassEnv.Remote("{\"GoldenPassDayOfWeek\":1}");
+        TestGame.Remote("{\"GoldenPassDayOfWeek\":1}");
         var d = _env.PassData;
         _env.At(d.EndTime.AddHours(1)); // Friday 15th, 05:00
         _env.Pass.getResultRewardsToPlayer();
@@ -324,7 +325,7 @@ public sealed class GoldenPassTests : IDisposable
         _env.Pass.Init();
         _env.Pass.UpdateGameScoreAdd();
         Assert.Equal(0, _env.PassData.Score);
-        Assert.True(_env.Store.Run(LogicMng.Instance.GActivityManagerLogic.InitGoldenPassInfo()));
+        Assert.True(_env.Run(LogicMng.Instance.GActivityManagerLogic.InitGoldenPassInfo()));
         Assert.Equal(GActivityStatus.Go, _env.Pass.activity.status);
     }
 
@@ -332,7 +333,7 @@ public sealed class GoldenPassTests : IDisposable
     public void WithTheSwitchTurnedOff_AnEnteredPeriodRunsToItsEnd_PaysItsResult_AndNoNewOneStarts()
     {
         _env.StartPass();
-        PassEnv.Remote("{\"GoldenPassIsOpen\":false}");
+        TestGame.Remote("{\"GoldenPassIsOpen\":false}");
         _env.StartPass(); // a restart in the same period: it still runs
         Assert.Equal(GActivityStatus.Go, _env.Pass.activity.status);
         _env.PassData.Step = 1;
@@ -349,7 +350,7 @@ public sealed class GoldenPassTests : IDisposable
     [Fact]
     public void WithTheSwitchOff_NoGeneratedPlayerWearsAGoldenFrame()
     {
-        PassEnv.Remote("{\"GoldenPassIsOpen\":false}");
+        TestGame.Remote("{\"GoldenPassIsOpen\":false}");
         Assert.All(Enumerable.Range(0, 50), _ => Assert.False(LogicMng.Instance.AvatarLogic.GetRandomGoldenFrame()));
     }
 }

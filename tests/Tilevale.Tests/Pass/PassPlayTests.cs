@@ -10,13 +10,14 @@ using Tilevale.Tests.AppShell;
 using Tilevale.UI;
 using Xunit;
 using static Tilevale.Tests.Board.BoardFixtures;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Pass;
 
 /// <summary>The season pass in the real game, headless: levels won through the board climb it.</summary>
 public sealed class PassPlayTests : IDisposable
 {
-    private readonly StartUpEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Logs(LogLines.Stripped).Launches());
 
     public PassPlayTests()
     {
@@ -25,7 +26,7 @@ public sealed class PassPlayTests : IDisposable
         player.Level = 40;
         player.UnlimitedLifeTime = DateTime.MinValue;
         player.Life = 5;
-        player.LostLifeTime = _env.Now;
+        player.LostLifeTime = _env.Save.Now;
         player.Save();
         LogicMng.Instance.ChapterLogic.UseTables(
             Levels(Enumerable.Range(1, 100).Select(i => (i, "", "0^0^0^1&0^2^0^1&0^4^0^1")).ToArray()), null, OpenTiles(30));

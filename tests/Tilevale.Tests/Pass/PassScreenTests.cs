@@ -9,26 +9,27 @@ using Tilevale.Shop;
 using Tilevale.Tests.Tables;
 using Tilevale.UI;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Pass;
 
 /// <summary>The pass's progress, buy and finish screens and the treasure's strip, driven by taps in the headless host.</summary>
 public sealed class PassScreenTests : IDisposable
 {
-    private readonly PassEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Screens().Online().Pass());
 
     public PassScreenTests()
     {
         var store = new AssetStore(Path.Combine(RepoPaths.Root, "art"));
-        _env.Store.Ui.Registry.InstallInto(store);
+        _env.Ui.Registry.InstallInto(store);
         OrvResManager.Instance.Store = store;
-        ShopScreens.Register(_env.Store.Ui.Registry);
-        FlowScreens.Register(_env.Store.Ui.Registry);
+        ShopScreens.Register(_env.Ui.Registry);
+        FlowScreens.Register(_env.Ui.Registry);
     }
 
     public void Dispose() => _env.Dispose();
 
-    private Tilevale.Engine.Testing.HeadlessHost Host => _env.Store.Host;
+    private Tilevale.Engine.Testing.HeadlessHost Host => _env.Host;
 
     private T Open<T>(string name, double seconds = 0.6) where T : BaseUI
     {
@@ -43,7 +44,7 @@ public sealed class PassScreenTests : IDisposable
         Host.StepSeconds(seconds);
     }
 
-    private string Top => _env.Store.Ui.Manager.GetTopUIName() ?? "";
+    private string Top => _env.Ui.Manager.GetTopUIName() ?? "";
 
     [Fact]
     public void TheProgressScreen_ReplaysTheClimb_ThenAClaimPaysOnce_EvenWithASecondTap()
@@ -117,12 +118,12 @@ public sealed class PassScreenTests : IDisposable
         Assert.True(ui.noPassNode!.ActiveSelf);
         Tap(ui.passActiveBtn!.Node);
         Assert.Equal(UIName.GoldenPassBuyUI, Top);
-        var buy = (GoldenPassBuyUI)_env.Store.Ui.Manager.GetUIByName(UIName.GoldenPassBuyUI)!;
+        var buy = (GoldenPassBuyUI)_env.Ui.Manager.GetUIByName(UIName.GoldenPassBuyUI)!;
         Assert.Equal("$4.99", buy.priceText!.Text);
         Tap(buy.buyBtn!.Node, 3);
         Assert.True(_env.Pass.hasPass());
         Assert.Equal(UIName.GoldenPassBuyCompletedUI, Top);
-        var done = (GoldenPassBuyCompletedUI)_env.Store.Ui.Manager.GetUIByName(UIName.GoldenPassBuyCompletedUI)!;
+        var done = (GoldenPassBuyCompletedUI)_env.Ui.Manager.GetUIByName(UIName.GoldenPassBuyCompletedUI)!;
         Tap(done.okBtn!.Node);
         Assert.Equal(UIName.GoldenPassProgressUI, Top);
         Assert.True(ui.passNode!.ActiveSelf);
@@ -136,7 +137,7 @@ public sealed class PassScreenTests : IDisposable
     public void TheFinishScreen_PaysTheResultOnce_AndLetsTheNextPeriodStart()
     {
         _env.StartPass();
-        Assert.True(_env.Buy("goldenPass1"));
+        Assert.True(_env.Purchase("goldenPass1"));
         var d = _env.PassData;
         d.Step = 3;
         d.BonusCash = 200;
@@ -154,7 +155,7 @@ public sealed class PassScreenTests : IDisposable
         Assert.True(d.gotReward);
         for (int i = 0; i < 6 && Top != UIName.GoldenPassFinishUI && Top.Length > 0; i++)
         {
-            var top = _env.Store.Ui.Manager.GetUIByName(Top);
+            var top = _env.Ui.Manager.GetUIByName(Top);
             if (top is GoldenPassDialog dialog) Tap(dialog.okBtn!.Node, 4);
             else Host.StepSeconds(2);
         }
@@ -167,7 +168,7 @@ public sealed class PassScreenTests : IDisposable
     [Fact]
     public void TheTreasureStrip_ClaimsTheFreeCard_BuysThePaidOne_AndRefusesALaterCard()
     {
-        PassEnv.Remote("{\"EndlessTreasureIsOpen3\":true}");
+        TestGame.Remote("{\"EndlessTreasureIsOpen3\":true}");
         _env.Chain.Init();
         var start = new DateTime(2024, 3, 10, 0, 0, 0);
         _env.Chain.InitActivityInfoData(start, start.AddDays(7).AddSeconds(-1));
@@ -200,7 +201,7 @@ public sealed class PassScreenTests : IDisposable
     [Fact]
     public void TheTreasureStripHasSevenSlots_TheNextSevenStepsInOrder_AndTheTakenCardComesBackLast()
     {
-        PassEnv.Remote("{\"EndlessTreasureIsOpen3\":true}");
+        TestGame.Remote("{\"EndlessTreasureIsOpen3\":true}");
         _env.Chain.Init();
         var start = new DateTime(2024, 3, 10, 0, 0, 0);
         _env.Chain.InitActivityInfoData(start, start.AddDays(7).AddSeconds(-1));
@@ -286,11 +287,11 @@ public sealed class PassScreenTests : IDisposable
         Assert.Contains(view.passBanner.Node, view.pageList);
 
         Tap(view.passBanner.btn!.Node);
-        var buy = (GoldenPassBuyUI)_env.Store.Ui.Manager.GetUIByName(UIName.GoldenPassBuyUI)!;
+        var buy = (GoldenPassBuyUI)_env.Ui.Manager.GetUIByName(UIName.GoldenPassBuyUI)!;
         Assert.Equal(Tilevale.Framework.TrackEvents.OpenGoldenPassUIFrom.OutOfSpaceBanner, buy.from);
         Tap(buy.buyBtn!.Node, 3);
         Assert.Equal(0, continued);
-        var done = (GoldenPassBuyCompletedUI)_env.Store.Ui.Manager.GetUIByName(UIName.GoldenPassBuyCompletedUI)!;
+        var done = (GoldenPassBuyCompletedUI)_env.Ui.Manager.GetUIByName(UIName.GoldenPassBuyCompletedUI)!;
         Tap(done.closeBtn!.Node);
         Assert.Equal(1, continued);
         view.initView();
@@ -306,7 +307,7 @@ public sealed class PassScreenTests : IDisposable
         LogicMng.Instance.OfferLogic.Init();
         LogicMng.Instance.OfferLogic.OpenOffer("saleOffer2", true);
         BottomPagesView.initIndex = 0;
-        var sounds = _env.Store.Ui.Sounds;
+        var sounds = _env.Ui.Sounds;
         var ui = Open<LevelFailUI>(UIName.LevelFailUI);
         var strip = ui.bottomPages!;
         Assert.Equal(new[] { strip.offerBar!.Node, strip.passBanner!.Node }, strip.pageList);
@@ -324,7 +325,7 @@ public sealed class PassScreenTests : IDisposable
         Assert.False(Host.Driver.IsVisible(strip.offerBar.BuyThisBtn.Node.Path));
         Tap(strip.passBanner.btn.Node);
         Assert.Equal(UIName.GoldenPassBuyUI, Top);
-        _ = Host.Start(() => _env.Store.Ui.Manager.GetUIByName(UIName.GoldenPassBuyUI)!.Close());
+        _ = Host.Start(() => _env.Ui.Manager.GetUIByName(UIName.GoldenPassBuyUI)!.Close());
         Host.StepSeconds(1);
 
         // A swipe to the right brings the offer back and marks its toggle.
@@ -339,7 +340,7 @@ public sealed class PassScreenTests : IDisposable
     [Fact]
     public void AChestCard_ListsItsGoodsInATip_AndTheNextTapAnywhereClosesIt()
     {
-        PassEnv.Remote("{\"EndlessTreasureIsOpen3\":true}");
+        TestGame.Remote("{\"EndlessTreasureIsOpen3\":true}");
         _env.Chain.Init();
         var start = new DateTime(2024, 3, 10, 0, 0, 0);
         _env.Chain.InitActivityInfoData(start, start.AddDays(7).AddSeconds(-1));
@@ -380,10 +381,10 @@ public sealed class PassScreenTests : IDisposable
         Assert.Equal(UIName.GoldenPassStartUI, Top);
         Assert.True(_env.PassData.PopStart);
         Assert.False(start.IsNeedToShow());
-        var ui = (GoldenPassStartUI)_env.Store.Ui.Manager.GetUIByName(UIName.GoldenPassStartUI)!;
+        var ui = (GoldenPassStartUI)_env.Ui.Manager.GetUIByName(UIName.GoldenPassStartUI)!;
         Tap(ui.okBtn!.Node);
         Assert.Equal(UIName.GoldenPassProgressUI, Top);
-        Assert.Equal(Tilevale.Framework.TrackEvents.OpenGoldenPassUIFrom.Pop, ((GoldenPassProgressUI)_env.Store.Ui.Manager.GetUIByName(UIName.GoldenPassProgressUI)!).from);
+        Assert.Equal(Tilevale.Framework.TrackEvents.OpenGoldenPassUIFrom.Pop, ((GoldenPassProgressUI)_env.Ui.Manager.GetUIByName(UIName.GoldenPassProgressUI)!).from);
 
         _env.At(_env.PassData.EndTime.AddSeconds(1));
         _env.Pass.updateStatus(); // the open progress screen gives way to the finish screen
@@ -444,7 +445,7 @@ public sealed class PassScreenTests : IDisposable
     [Fact]
     public void TheTreasurePopup_ShowsOncePerChain()
     {
-        PassEnv.Remote("{\"EndlessTreasureIsOpen3\":true}");
+        TestGame.Remote("{\"EndlessTreasureIsOpen3\":true}");
         _env.Chain.Init();
         var start = new DateTime(2024, 3, 10, 0, 0, 0);
         _env.Chain.InitActivityInfoData(start, start.AddDays(7).AddSeconds(-1));

@@ -9,13 +9,14 @@ using Tilevale.Tests.UI;
 using Tilevale.UI;
 using Xunit;
 using PK = Tilevale.Framework.GameConfig.PK;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Pvp;
 
 /// <summary>Versus matches played headless on the real screens against shipped records: win, loss, time-out, revive, interruptions.</summary>
 public sealed class PKMatchTests : IDisposable
 {
-    private readonly PkEnv _pk = new();
+    private readonly TestGame _pk = TestGame.Start(t => t.Tables().DebugClock().Level(TestGame.PkEntryLevel).Pk());
     private readonly UITestEnv _ui;
 
     public PKMatchTests()
@@ -30,8 +31,8 @@ public sealed class PKMatchTests : IDisposable
         Pk.NextEndTime = now.AddDays(7);
         Pk.HasUsedFreeChance = true;
         Pk.FreeChanceRecoveryTime = now.AddDays(1);
-        PkEnv.Logic.InitActivity();
-        PkEnv.Logic.initStatus();
+        TestGame.PkLogic.InitActivity();
+        TestGame.PkLogic.initStatus();
         _pk.Player.Cash = 1000;
         _pk.Data.AvatarData.hasOpenUI = true;
     }
@@ -254,8 +255,8 @@ public sealed class PKMatchTests : IDisposable
         Assert.Equal(1, Pk.PlayCount);
         Assert.False(Pk.HasQuit);
         // The application is never resumed; the next start books nothing more.
-        PkEnv.Logic.InitActivity();
-        PkEnv.Logic.CheckHasQuit();
+        TestGame.PkLogic.InitActivity();
+        TestGame.PkLogic.CheckHasQuit();
         Assert.Equal((1, 1), (Pk.PlayCount, Pk.TotalPlayCount));
     }
 
@@ -279,8 +280,8 @@ public sealed class PKMatchTests : IDisposable
         Pk.WinningStreakLevel = 4;
         Pk.Save();
         // At start-up, before the periods are known.
-        PkEnv.Logic.InitActivity();
-        PkEnv.Logic.CheckHasQuit();
+        TestGame.PkLogic.InitActivity();
+        TestGame.PkLogic.CheckHasQuit();
         Assert.Equal((1, 1, 4, false), (Pk.PlayCount, Pk.TotalPlayCount, Pk.WinningStreakLevel, Pk.HasQuit));
     }
 }

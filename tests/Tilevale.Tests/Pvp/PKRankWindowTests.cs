@@ -18,12 +18,12 @@ namespace Tilevale.Tests.Pvp;
 public sealed class PKRankWindowTests : IClassFixture<LocalServerFixture>, IDisposable
 {
     private const string Ranking = "PKActivity/getPKActivityGroupRankInfo";
-    private readonly PkEnv _pk;
+    private readonly TestGame _pk;
     private readonly UITestEnv _ui;
 
     public PKRankWindowTests(LocalServerFixture fx)
     {
-        _pk = new PkEnv();
+        _pk = TestGame.Start(t => t.Tables().DebugClock().Level(TestGame.PkEntryLevel).Pk());
         _ui = new UITestEnv(registerStock: true, ownState: false);
         PKScreens.Register(_ui.Registry);
         LogicMng.Instance.CheckPopupLogic = new CheckPopupLogic { rows = () => Array.Empty<Tilevale.Data.Tables.PopupOrderElement>() };
@@ -39,9 +39,9 @@ public sealed class PKRankWindowTests : IClassFixture<LocalServerFixture>, IDisp
         Pk.HasJoinedRank = true;
         Pk.gotReward = false;
         Pk.WinningStreakLevel = 3;
-        PkEnv.Logic.InitActivity();
-        PkEnv.Logic.initStatus();
-        Assert.True(PkEnv.Logic.isGo());
+        TestGame.PkLogic.InitActivity();
+        TestGame.PkLogic.initStatus();
+        Assert.True(TestGame.PkLogic.isGo());
     }
 
     public void Dispose()
@@ -85,7 +85,7 @@ public sealed class PKRankWindowTests : IClassFixture<LocalServerFixture>, IDisp
         var window = Open();
         Settle(() => window.blockCount <= 0);
         Assert.Equal((true, 7, 3, false), (Pk.HasJoinedRank, Pk.Score, Pk.WinningStreakLevel, Pk.gotReward));
-        Assert.True(PkEnv.Logic.isGo());
+        Assert.True(TestGame.PkLogic.isGo());
         Assert.False(window.ScrollRect!.Node.ActiveSelf);
         Assert.False(window.waitingNode!.ActiveSelf);
         Assert.True(window.closeBtn!.Node.ActiveSelf);

@@ -3,13 +3,14 @@ using Tilevale.Engine;
 using Tilevale.Framework;
 using Tilevale.Pvp;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Pvp;
 
 /// <summary>The recorded opponents: keys and paths, the decoding chain and its fallbacks, the recorder, the PK level set.</summary>
 public sealed class PKRecordFileTests : IDisposable
 {
-    private readonly PkEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Tables().DebugClock().Level(TestGame.PkEntryLevel).Pk());
 
     public void Dispose() => _env.Dispose();
 
@@ -28,7 +29,7 @@ public sealed class PKRecordFileTests : IDisposable
     public void The_index_maps_a_key_to_its_file_and_an_unmapped_key_is_its_own_file_name()
     {
         string record = Encode("""{"levelId":"0007","gameResult":5,"operateQueues":[{"id":1,"timeTicks":900,"operate":0,"param":"0|2|0"}]}""");
-        LevelReader.levelBundle = PkEnv.Bundle(new Dictionary<string, string>
+        LevelReader.levelBundle = TestGame.LevelBundle(new Dictionary<string, string>
         {
             [OfflinePKRecordReader.AssetPath("levelConfig.json")] = Encode("""{"PKRecord_0007_5":"abc"}"""),
             ["Assets/AssetsEncryptLevels/PKRecords/abc.txt"] = record,
@@ -64,7 +65,7 @@ public sealed class PKRecordFileTests : IDisposable
             entries[OfflinePKRecordReader.AssetPath("levelConfig.json")] = Encode("{}");
             entries["Assets/AssetsEncryptLevels/PKRecords/PKRecord_0003_1.txt"] = file;
         }
-        LevelReader.levelBundle = PkEnv.Bundle(entries);
+        LevelReader.levelBundle = TestGame.LevelBundle(entries);
         OfflinePKRecordReader.levelsMap = null;
         OfflinePKRecordReader.initLevelConfig();
         using var log = Log.Capture();
@@ -80,7 +81,7 @@ public sealed class PKRecordFileTests : IDisposable
     [Fact]
     public void A_broken_index_is_logged_and_leaves_no_index()
     {
-        LevelReader.levelBundle = PkEnv.Bundle(new Dictionary<string, string> { [OfflinePKRecordReader.AssetPath("levelConfig.json")] = "garbage" });
+        LevelReader.levelBundle = TestGame.LevelBundle(new Dictionary<string, string> { [OfflinePKRecordReader.AssetPath("levelConfig.json")] = "garbage" });
         OfflinePKRecordReader.levelsMap = null;
         using var log = Log.Capture();
         OfflinePKRecordReader.initLevelConfig();
@@ -91,7 +92,7 @@ public sealed class PKRecordFileTests : IDisposable
     [Fact]
     public void An_index_naming_a_path_is_refused()
     {
-        LevelReader.levelBundle = PkEnv.Bundle(new Dictionary<string, string>
+        LevelReader.levelBundle = TestGame.LevelBundle(new Dictionary<string, string>
         {
             [OfflinePKRecordReader.AssetPath("levelConfig.json")] = Encode("""{"PKRecord_0001_1":"../../Table/secret"}"""),
         });
@@ -167,7 +168,7 @@ public sealed class PKRecordFileTests : IDisposable
 /// <summary>The build's packing of the shipped records into the level bundle, in the keys of the settings in force.</summary>
 public sealed class PKRecordPackTests : IDisposable
 {
-    private readonly PkEnv _env = new(bundle: false);
+    private readonly TestGame _env = TestGame.Start(t => t.Tables().DebugClock().Level(TestGame.PkEntryLevel).Pk(bundle: false));
     private readonly Tilevale.Tests.Tables.TempDir _dir = new();
 
     public void Dispose()
@@ -182,10 +183,10 @@ public sealed class PKRecordPackTests : IDisposable
     public void The_shipped_records_are_packed_in_the_keys_in_force_and_read_back()
     {
         string bundle = Path.Combine(_dir.Path, "levels");
-        Assert.Equal(0, PKRecordPack.Run([PkEnv.RecordsDir, DevelopmentSettings, bundle], TextWriter.Null, TextWriter.Null));
+        Assert.Equal(0, PKRecordPack.Run([TestGame.PkRecordsDir, DevelopmentSettings, bundle], TextWriter.Null, TextWriter.Null));
         LevelReader.levelBundle = System.IO.Compression.ZipFile.OpenRead(bundle);
         OfflinePKRecordReader.initLevelConfig();
-        Assert.Equal(PkEnv.ShippedKeys().Count(), OfflinePKRecordReader.levelsMap!.Count);
+        Assert.Equal(TestGame.PkShippedKeys().Count(), OfflinePKRecordReader.levelsMap!.Count);
         var record = OfflinePKRecordReader.ReadRecord("0009", GameRecordResult.WinWithItem);
         Assert.Equal(GameRecordResult.WinWithItem, record.gameResult);
         Assert.True(record.revive);
@@ -196,7 +197,7 @@ public sealed class PKRecordPackTests : IDisposable
     {
         string src = Path.Combine(_dir.Path, "src");
         Directory.CreateDirectory(src);
-        foreach (var f in Directory.GetFiles(PkEnv.RecordsDir, "*.txt").Take(3)) File.Copy(f, Path.Combine(src, Path.GetFileName(f)));
+        foreach (var f in Directory.GetFiles(TestGame.PkRecordsDir, "*.txt").Take(3)) File.Copy(f, Path.Combine(src, Path.GetFileName(f)));
         File.WriteAllText(Path.Combine(src, "opponent_0001_9.txt"), "not a record");
         string bundle = Path.Combine(_dir.Path, "levels");
         var errors = new StringWriter();

@@ -3,20 +3,21 @@ using Tilevale.Engine.Testing;
 using Tilevale.Framework;
 using Tilevale.Pvp;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Pvp;
 
 /// <summary>The opponent's replay: the shipped records reach their outcomes on the real board; scaling, compression and catching up.</summary>
 public sealed class PKReplayTests : IDisposable
 {
-    private readonly PkEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Tables().DebugClock().Level(TestGame.PkEntryLevel).Pk());
 
     public void Dispose() => _env.Dispose();
 
     [Fact]
     public void Every_PK_level_ships_every_record_kind_the_opponent_choice_reads()
     {
-        var keys = PkEnv.ShippedKeys().ToHashSet();
+        var keys = TestGame.PkShippedKeys().ToHashSet();
         Assert.True(PKLevelReader.levelMax >= 8);
         var kinds = new List<GameRecordResult> { GameRecordResult.Win, GameRecordResult.WinWithItem, GameRecordResult.WinWithItemNoRevive, GameRecordResult.OutOfSpace };
         if (GameConfig.PK.OfflineRecord.RequestTimeOutRate > 0) kinds.Add(GameRecordResult.Timeout);
@@ -29,7 +30,7 @@ public sealed class PKReplayTests : IDisposable
     public void Every_shipped_record_replays_on_the_real_board_to_its_recorded_outcome()
     {
         var failures = new List<string>();
-        foreach (var (level, kind) in PkEnv.ShippedKeys())
+        foreach (var (level, kind) in TestGame.PkShippedKeys())
         {
             string id = OfflinePKRecordReader.LevelText(level);
             var record = OfflinePKRecordReader.ReadRecord(id, kind);

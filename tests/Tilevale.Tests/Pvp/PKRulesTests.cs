@@ -3,6 +3,7 @@ using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Pvp;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Pvp;
 
@@ -10,11 +11,11 @@ namespace Tilevale.Tests.Pvp;
 [Tilevale.Tests.Shared.StartsFirst(Tilevale.Tests.Shared.StartsFirstAttribute.Longest)]
 public sealed class PKRulesTests : IDisposable
 {
-    private readonly PkEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Tables().DebugClock().Level(TestGame.PkEntryLevel).Pk());
 
     public void Dispose() => _env.Dispose();
 
-    private static PKActivityLogic Logic => PkEnv.Logic;
+    private static PKActivityLogic Logic => TestGame.PkLogic;
     private PKActivityData Pk => _env.Pk;
 
     /// <summary>The event running now, in Go.</summary>
@@ -187,8 +188,8 @@ public sealed class PKRulesTests : IDisposable
     private static void Rolls(params int[] rolls)
     {
         var queue = new Queue<int>(rolls);
-        PkEnv.Offline.IntRange = (_, _) => queue.Dequeue();
-        PkEnv.Offline.FloatRange = (min, max) => max;
+        TestGame.PkOffline.IntRange = (_, _) => queue.Dequeue();
+        TestGame.PkOffline.FloatRange = (min, max) => max;
     }
 
     public static TheoryData<int[], bool, GameRecordResult> Choices => new()
@@ -207,7 +208,7 @@ public sealed class PKRulesTests : IDisposable
     public void The_opponent_choice_reads_the_record_its_draws_pick(int[] rolls, bool weak, GameRecordResult kind)
     {
         Rolls(rolls);
-        var game = PkEnv.Offline.getOfflinePkGame(new GameRecordRequest { levelId = 4, winStreak = 3, levelDataDuration = 140 });
+        var game = TestGame.PkOffline.getOfflinePkGame(new GameRecordRequest { levelId = 4, winStreak = 3, levelDataDuration = 140 });
         Assert.Equal(weak, game.expPlayerWin);
         Assert.Equal(kind, game.operateQueue!.gameResult);
         Assert.NotEmpty(game.operateQueue.operateQueues);
@@ -217,7 +218,7 @@ public sealed class PKRulesTests : IDisposable
     [Fact]
     public void The_expected_time_averages_the_own_plays_closest_to_their_mean()
     {
-        var offline = PkEnv.Offline;
+        var offline = TestGame.PkOffline;
         offline.data.records.Clear();
         var row = Tilevale.Data.Tables.GameTable.GetTable<Tilevale.Data.Tables.PKLevelDiffTable>().GetElement(4)!;
         for (int i = 0; i < 9; i++) offline.data.records.Add(new PKOperateQueue { levelId = "0004", timeCost = row.FurtherPlayTime });
@@ -232,7 +233,7 @@ public sealed class PKRulesTests : IDisposable
     [Fact]
     public void Only_a_win_of_the_level_started_is_kept_and_the_history_keeps_the_last_ten()
     {
-        var offline = PkEnv.Offline;
+        var offline = TestGame.PkOffline;
         double now = 100;
         offline.EngineSeconds = () => now;
         offline.data.records.Clear();

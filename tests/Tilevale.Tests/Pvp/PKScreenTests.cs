@@ -8,18 +8,19 @@ using Tilevale.Tests.UI;
 using Tilevale.UI;
 using Xunit;
 using PK = Tilevale.Framework.GameConfig.PK;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Pvp;
 
 /// <summary>The head-to-head screens headless: the event screen and its matchmaking, the try-again box, the ranking window.</summary>
 public sealed class PKScreenTests : IDisposable
 {
-    private readonly PkEnv _pk;
+    private readonly TestGame _pk;
     private readonly UITestEnv _ui;
 
     public PKScreenTests()
     {
-        _pk = new PkEnv();
+        _pk = TestGame.Start(t => t.Tables().DebugClock().Level(TestGame.PkEntryLevel).Pk());
         _ui = new UITestEnv(registerStock: true, ownState: false);
         PKScreens.Register(_ui.Registry);
         LogicMng.Instance.CheckPopupLogic = new CheckPopupLogic { rows = () => Array.Empty<Tilevale.Data.Tables.PopupOrderElement>() };
@@ -29,8 +30,8 @@ public sealed class PKScreenTests : IDisposable
         Pk.EndTime = now.AddDays(3);
         Pk.NextBeginTime = now.AddDays(4);
         Pk.NextEndTime = now.AddDays(7);
-        PkEnv.Logic.InitActivity();
-        PkEnv.Logic.initStatus();
+        TestGame.PkLogic.InitActivity();
+        TestGame.PkLogic.initStatus();
         _pk.Data.AvatarData.hasOpenUI = true;
         _pk.Player.Cash = 1000;
     }
@@ -141,7 +142,7 @@ public sealed class PKScreenTests : IDisposable
     public void Keeping_the_level_for_coins_under_a_double_tap_charges_once()
     {
         var box = TryAgain(1000, out var p);
-        var price = PkEnv.Logic.GetStreakLevelKeepCost(3).coins;
+        var price = TestGame.PkLogic.GetStreakLevelKeepCost(3).coins;
         Assert.Equal(price, box.cost);
         var button = box.retryOneCashBtn!.Node.ActiveSelf ? box.retryOneCashBtn : box.retryCashBtn!;
         button.Click();
@@ -180,12 +181,12 @@ public sealed class PKScreenTests : IDisposable
 /// <summary>The ranking window's result view and the home icon, headless.</summary>
 public sealed class PKRankScreenTests : IDisposable
 {
-    private readonly PkEnv _pk;
+    private readonly TestGame _pk;
     private readonly UITestEnv _ui;
 
     public PKRankScreenTests()
     {
-        _pk = new PkEnv();
+        _pk = TestGame.Start(t => t.Tables().DebugClock().Level(TestGame.PkEntryLevel).Pk());
         _ui = new UITestEnv(registerStock: true, ownState: false);
         PKScreens.Register(_ui.Registry);
         LogicMng.Instance.CheckPopupLogic = new CheckPopupLogic { rows = () => Array.Empty<Tilevale.Data.Tables.PopupOrderElement>() };
@@ -218,9 +219,9 @@ public sealed class PKRankScreenTests : IDisposable
             });
         Pk.Score = Pk.LastScore = 400 - 10 * rank;
         Pk.Rank = Pk.LastRank = rank;
-        PkEnv.Logic.InitActivity();
-        PkEnv.Logic.initStatus();
-        Assert.True(PkEnv.Logic.isResult());
+        TestGame.PkLogic.InitActivity();
+        TestGame.PkLogic.initStatus();
+        Assert.True(TestGame.PkLogic.isResult());
     }
 
     private PKRankUI OpenRank()
@@ -240,7 +241,7 @@ public sealed class PKRankScreenTests : IDisposable
         Assert.False(window.closeBtn!.Node.ActiveSelf);
         Assert.Equal(UITheme.Term("Code/Collect", "Collect"), window.rewardBtnText!.Text);
         int cash = _pk.Player.Cash;
-        int reward = PkEnv.Logic.GetRankReward(4).rewardList.Where(r => r.type == InventoryItemType.Cash).Sum(r => r.count);
+        int reward = TestGame.PkLogic.GetRankReward(4).rewardList.Where(r => r.type == InventoryItemType.Cash).Sum(r => r.count);
         window.rewardBtn!.Click();
         window.rewardBtn.Click();
         _ui.Host.StepSeconds(3);
@@ -305,10 +306,10 @@ public sealed class PKRankScreenTests : IDisposable
         var now = DateTimeUtil.Now;
         Pk.BeginTime = now.AddHours(-1);
         Pk.EndTime = now.AddDays(1);
-        PkEnv.Logic.InitActivity();
-        widget.logic = PkEnv.Logic;
-        PkEnv.Logic.AddActivityChangeListener(widget.initView);
-        PkEnv.Logic.initStatus();
+        TestGame.PkLogic.InitActivity();
+        widget.logic = TestGame.PkLogic;
+        TestGame.PkLogic.AddActivityChangeListener(widget.initView);
+        TestGame.PkLogic.initStatus();
         Assert.Equal(Microsoft.Xna.Framework.Vector2.One, widget.Node.LocalScale);
         Assert.True(widget.redDot!.ActiveSelf);
         _pk.Player.Level = 60;

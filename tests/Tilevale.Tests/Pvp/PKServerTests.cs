@@ -14,13 +14,13 @@ public sealed class PKServerTests : IClassFixture<LocalServerFixture>, IDisposab
 {
     private const string Update = "PKActivity/updatePKActivityScore";
     private readonly LocalServerFixture _fx;
-    private readonly PkEnv _env;
+    private readonly TestGame _env;
     private readonly HeadlessHost _host;
 
     public PKServerTests(LocalServerFixture fx)
     {
         _fx = fx;
-        _env = new PkEnv();
+        _env = TestGame.Start(t => t.Tables().DebugClock().Level(TestGame.PkEntryLevel).Pk());
         // The server's keys for the exchange (the records and tables are read already).
         fx.Connect();
         fx.Now = 1704067200000 + 3 * 3600 * 1000;
@@ -36,7 +36,7 @@ public sealed class PKServerTests : IClassFixture<LocalServerFixture>, IDisposab
         _env.Dispose();
     }
 
-    private static PKActivityLogic Logic => PkEnv.Logic;
+    private static PKActivityLogic Logic => TestGame.PkLogic;
     private PKActivityData Pk => _env.Pk;
 
     private T Run<T>(Func<Task<T>> flow)

@@ -4,6 +4,7 @@ using Tilevale.Data;
 using Tilevale.Races;
 using Tilevale.Tests.Tables;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Races;
 
@@ -11,7 +12,7 @@ namespace Tilevale.Tests.Races;
 public sealed class ArbiterTests : IDisposable
 {
     private static readonly DateTime Now = new(2024, 5, 1, 12, 0, 0);
-    private RaceRun? _run;
+    private TestGame? _run;
 
     public void Dispose() => _run?.Dispose();
 
@@ -47,17 +48,19 @@ public sealed class ArbiterTests : IDisposable
     [MemberData(nameof(Cases))]
     public void TheCurrentRoomRaceFollowsTheTable(string why, bool skyUnlocked, bool sunUnlocked, SkyRaceData sky, SunRushData sun, GActivityType expected)
     {
-        _run = new RaceRun();
+        _run = TestGame.Start(t => t.Tables().At(TestGame.RaceStart).Frames(firstFrame: true).DebugClock().SaveClockFollowsGame().Online()
+            .RemoteConfig(TestGame.RoomRacesOpen).Level(30).Races());
         Assert.True(expected == SkyRaceSunRushHelper.Choose(Now, skyUnlocked, sunUnlocked, sky, sun), why);
     }
 
     [Fact]
     public void WithTheSwitchOffBothRoomRacesStayHidden_WithoutAskingTheServer_ButARunningRaceGoesOn()
     {
-        _run = new RaceRun(remoteConfig: "");
+        _run = TestGame.Start(t => t.Tables().At(TestGame.RaceStart).Frames(firstFrame: true).DebugClock().SaveClockFollowsGame().Online()
+            .Level(30).Races());
         _run.Player.Level = 120;
-        var sky = RaceRun.SkyLogic;
-        var sun = RaceRun.SunLogic;
+        var sky = TestGame.SkyLogic;
+        var sun = TestGame.SunLogic;
         Assert.True(_run.Await(sun.GetActivityInfo()));
         Assert.True(_run.Await(sky.GetActivityInfo()));
         _run.Frames.Steps(3);
@@ -81,9 +84,10 @@ public sealed class ArbiterTests : IDisposable
     [Fact]
     public void TheLevelClearPanelIsTheCarRacesFirst_ThenTheCurrentRoomRaces()
     {
-        _run = new RaceRun();
-        var car = RaceRun.CarLogic;
-        var sky = RaceRun.SkyLogic;
+        _run = TestGame.Start(t => t.Tables().At(TestGame.RaceStart).Frames(firstFrame: true).DebugClock().SaveClockFollowsGame().Online()
+            .RemoteConfig(TestGame.RoomRacesOpen).Level(30).Races());
+        var car = TestGame.CarLogic;
+        var sky = TestGame.SkyLogic;
         car.activity.updateStatus(GActivityStatus.Go, -1);
         sky.activity.updateStatus(GActivityStatus.Go, -1);
         SkyRaceSunRushHelper.setCurrentActivityType(); // level 30: only the sky race is unlocked
@@ -98,7 +102,8 @@ public sealed class ArbiterTests : IDisposable
 /// <summary>Countdowns shown by the races: the record's seconds to the nearest whole number, halves to even.</summary>
 public sealed class RaceCountdownTests : IDisposable
 {
-    private readonly RaceRun _run = new();
+    private readonly TestGame _run = TestGame.Start(t => t.Tables().At(TestGame.RaceStart).Frames(firstFrame: true).DebugClock()
+        .SaveClockFollowsGame().Online().RemoteConfig(TestGame.RoomRacesOpen).Level(30).Races());
 
     public void Dispose() => _run.Dispose();
 
@@ -109,18 +114,19 @@ public sealed class RaceCountdownTests : IDisposable
     [InlineData(59.6f, 60)]
     public void TheLeftTimeIsRoundedHalfToEven(float leftTime, int shown)
     {
-        RaceRun.CarLogic.activity.leftTime = leftTime;
-        RaceRun.SkyLogic.activity.leftTime = leftTime;
-        RaceRun.SunLogic.activity.leftTime = leftTime;
+        TestGame.CarLogic.activity.leftTime = leftTime;
+        TestGame.SkyLogic.activity.leftTime = leftTime;
+        TestGame.SunLogic.activity.leftTime = leftTime;
         Assert.Equal((shown, shown, shown),
-            (RaceRun.CarLogic.getDurationLeftTime(), RaceRun.SkyLogic.getDurationLeftTime(), RaceRun.SunLogic.getActivityLeftTime()));
+            (TestGame.CarLogic.getDurationLeftTime(), TestGame.SkyLogic.getDurationLeftTime(), TestGame.SunLogic.getActivityLeftTime()));
     }
 }
 
 /// <summary>The double-score tip lists a race from the moment its window is open, joined or not, until its result.</summary>
 public sealed class RaceDoubleScoreTipTests : IDisposable
 {
-    private readonly RaceRun _run = new();
+    private readonly TestGame _run = TestGame.Start(t => t.Tables().At(TestGame.RaceStart).Frames(firstFrame: true).DebugClock()
+        .SaveClockFollowsGame().Online().RemoteConfig(TestGame.RoomRacesOpen).Level(30).Races());
 
     public void Dispose() => _run.Dispose();
 
@@ -135,9 +141,9 @@ public sealed class RaceDoubleScoreTipTests : IDisposable
     [InlineData(GActivityStatus.Pause, false)]
     public void EachRaceScoresDoubleWhileReadyOrRunning(GActivityStatus status, bool listed)
     {
-        RaceRun.CarLogic.activity.updateStatus(status, -1);
-        RaceRun.SkyLogic.activity.updateStatus(status, -1);
-        RaceRun.SunLogic.activity.updateStatus(status, -1);
+        TestGame.CarLogic.activity.updateStatus(status, -1);
+        TestGame.SkyLogic.activity.updateStatus(status, -1);
+        TestGame.SunLogic.activity.updateStatus(status, -1);
         var manager = LogicMng.Instance.GActivityManagerLogic;
         Assert.Equal((listed, listed, listed), (manager.getActivityActiveByType(GActivityType.CarRace),
             manager.getActivityActiveByType(GActivityType.SkyRace), manager.getActivityActiveByType(GActivityType.SunRush)));

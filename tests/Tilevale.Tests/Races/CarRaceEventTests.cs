@@ -5,6 +5,7 @@ using Tilevale.Races;
 using Tilevale.Server;
 using Tilevale.Tests.Network;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Races;
 
@@ -12,7 +13,8 @@ namespace Tilevale.Tests.Races;
 public sealed class CarRaceEventTests : IClassFixture<LocalServerFixture>, IDisposable
 {
     private readonly LocalServerFixture _fx;
-    private readonly RaceRun _run = new();
+    private readonly TestGame _run = TestGame.Start(t => t.Tables().At(TestGame.RaceStart).Frames(firstFrame: true).DebugClock()
+        .SaveClockFollowsGame().Online().RemoteConfig(TestGame.RoomRacesOpen).Level(30).Races());
 
     public CarRaceEventTests(LocalServerFixture fx)
     {
@@ -24,7 +26,7 @@ public sealed class CarRaceEventTests : IClassFixture<LocalServerFixture>, IDisp
 
     public void Dispose() => _run.Dispose();
 
-    private static CarRaceLogic Logic => RaceRun.CarLogic;
+    private static CarRaceLogic Logic => TestGame.CarLogic;
     private CarRaceData Car => _run.Car;
 
     private void OpenWindow(int times = 5)
@@ -72,7 +74,7 @@ public sealed class CarRaceEventTests : IClassFixture<LocalServerFixture>, IDisp
 
         foreach (var fault in new[] { FaultKind.Http500, FaultKind.NotBase64, FaultKind.WrongKey, FaultKind.MissingResult })
         {
-            _run.Restart();
+            _run.RestartRaces();
             GameContext.Current.Set(_fx.Client(_run.Player.Id));
             Car.startTime = Car.endTime = Car.nStartTime = DateTime.MinValue;
             _fx.Server.Faults.Set("CarRaceActivity/getBothActivitiesInfo", fault);
@@ -134,7 +136,7 @@ public sealed class CarRaceEventTests : IClassFixture<LocalServerFixture>, IDisp
         Assert.Equal("150*Cash, 1*Hint, ", Assert.Single(_run.TracksOf<ActivityFinishTrackEvent>()).ActRewards);
 
         // A restart after the claim pays nothing more either.
-        _run.Restart();
+        _run.RestartRaces();
         Logic.initActivityInfo(null, null);
         Assert.Equal(GActivityStatus.Ready, Logic.status);
         Assert.Equal(0, Logic.AddMyRankRewardData());
@@ -178,6 +180,31 @@ public sealed class CarRaceEventTests : IClassFixture<LocalServerFixture>, IDisp
         Assert.Equal(1, Car.retryTimes);
         Assert.Equal(80, Assert.Single(_run.TracksOf<CarRaceKeepStageTrackEvent>()).CostCash);
         Assert.Equal(3, Car.currentStage);
+    }
+
+    /// <summary>A stage kept after its window has ended would be paid for and never raced (the next window starts
+    /// the chain at stage 1): the offer lapses with the window.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheKeepOfferLapsesWithItsWindow_NothingIsChargedOrKept(bool withCoins)
+    {
+        OpenWindow();
+        Car.currentStage = 2;
+        Car.Save();
+        Logic.Join();
+        RobotsFinishFirst();
+        Logic.AddMyRankRewardData();
+        Assert.True(Logic.KeepStageOpen());
+        _run.Player.Cash = 500;
+
+        _run.Jump(TimeSpan.FromDays(1));
+        if (withCoins) Assert.Equal(CarRaceLogic.KeepStageOutcome.NothingToKeep, Logic.KeepStageWithCoins());
+        else Assert.False(Logic.KeepStageWithAd());
+        Assert.Equal(500, _run.Player.Cash);
+        Assert.Equal(0, Car.retryTimes);
+        Assert.Empty(_run.TracksOf<CarRaceKeepStageTrackEvent>());
+        Assert.False(Logic.keepStagePending);
     }
 
     [Fact]

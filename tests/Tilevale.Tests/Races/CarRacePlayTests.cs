@@ -19,7 +19,7 @@ namespace Tilevale.Tests.Races;
 /// level-clear screen shows the race panel, and the stage is claimed in the race window.</summary>
 public sealed class CarRacePlayTests : IDisposable
 {
-    private readonly StartUpEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Logs(LogLines.Stripped).Launches());
 
     public CarRacePlayTests()
     {
@@ -29,7 +29,7 @@ public sealed class CarRacePlayTests : IDisposable
         player.Level = 30;
         player.UnlimitedLifeTime = DateTime.MinValue;
         player.Life = 5;
-        player.LostLifeTime = _env.Now;
+        player.LostLifeTime = _env.Save.Now;
         player.Save();
         _env.Data.AvatarData.hasOpenUI = true;
         LogicMng.Instance.ChapterLogic.UseTables(

@@ -1,12 +1,14 @@
 using Tilevale.Races;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Races;
 
 /// <summary>The car race's saved record: old versions upgraded on load, pass times, adopting a window.</summary>
 public sealed class CarRaceRecordTests : IDisposable
 {
-    private readonly RaceRun _run = new();
+    private readonly TestGame _run = TestGame.Start(t => t.Tables().At(TestGame.RaceStart).Frames(firstFrame: true).DebugClock()
+        .SaveClockFollowsGame().Online().RemoteConfig(TestGame.RoomRacesOpen).Level(30).Races());
 
     public void Dispose() => _run.Dispose();
 
@@ -22,7 +24,7 @@ public sealed class CarRaceRecordTests : IDisposable
         car.raceEndTime = _run.Now.AddMinutes(-10);
         car.Save();
 
-        _run.Restart();
+        _run.RestartRaces();
         var loaded = _run.Car;
         Assert.Equal(3, loaded.Version);
         Assert.Equal(getsFreshStageFlags ? [false, false, false, false, false] : [true, true, false, false, false],
@@ -32,7 +34,7 @@ public sealed class CarRaceRecordTests : IDisposable
         Assert.Equal(loaded.raceEndTime, loaded.lastCheckTime);
 
         // The upgrade was written back: the next start reads version 3 and changes nothing.
-        _run.Restart();
+        _run.RestartRaces();
         Assert.Equal(3, _run.Car.Version);
         Assert.Equal(loaded.roomTime, _run.Car.roomTime);
     }

@@ -2,6 +2,7 @@ using Tilevale.Data;
 using Tilevale.Engine.Time;
 using Tilevale.Races;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Races;
 
@@ -9,7 +10,8 @@ namespace Tilevale.Tests.Races;
 [Tilevale.Tests.Shared.StartsFirst]
 public sealed class CarRaceSimulationTests : IDisposable
 {
-    private readonly RaceRun _run = new();
+    private readonly TestGame _run = TestGame.Start(t => t.Tables().At(TestGame.RaceStart).Frames(firstFrame: true).DebugClock()
+        .SaveClockFollowsGame().Online().RemoteConfig(TestGame.RoomRacesOpen).Level(30).Races());
 
     public CarRaceSimulationTests()
     {
@@ -23,7 +25,7 @@ public sealed class CarRaceSimulationTests : IDisposable
 
     public void Dispose() => _run.Dispose();
 
-    private static CarRaceLogic Logic => RaceRun.CarLogic;
+    private static CarRaceLogic Logic => TestGame.CarLogic;
     private CarRaceData Car => _run.Car;
 
     private string Snapshot() =>

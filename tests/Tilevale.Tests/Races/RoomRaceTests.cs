@@ -6,6 +6,7 @@ using Tilevale.Races;
 using Tilevale.Server;
 using Tilevale.Tests.Network;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Races;
 
@@ -17,7 +18,8 @@ public sealed partial class RoomRaceTests : IDisposable
     private const string SkyScore = "SkyRaceActivity/updateRoomScore";
     // A server of its own per test: each test starts the clocks afresh, where a server's time only goes on.
     private readonly LocalServerFixture _fx = new();
-    private readonly RaceRun _run = new();
+    private readonly TestGame _run = TestGame.Start(t => t.Tables().At(TestGame.RaceStart).Frames(firstFrame: true).DebugClock()
+        .SaveClockFollowsGame().Online().RemoteConfig(TestGame.RoomRacesOpen).Level(30).Races());
 
     public RoomRaceTests()
     {
@@ -33,8 +35,8 @@ public sealed partial class RoomRaceTests : IDisposable
         Task.Run(_fx.DisposeAsync).GetAwaiter().GetResult();
     }
 
-    private static SkyRaceLogic Sky => RaceRun.SkyLogic;
-    private static SunRushLogic Sun => RaceRun.SunLogic;
+    private static SkyRaceLogic Sky => TestGame.SkyLogic;
+    private static SunRushLogic Sun => TestGame.SunLogic;
 
     private void SyncServerClock() => _fx.Now = DateTimeUtil.GetTimeStamp(_run.Now);
 
@@ -102,7 +104,7 @@ public sealed partial class RoomRaceTests : IDisposable
         Assert.True(_run.Sky.needPopStart);
 
         // A restart after the claim pays nothing more.
-        _run.Restart();
+        _run.RestartRaces();
         GameContext.Current.Set(_fx.Client(_run.Player.Id));
         Sky.initActivityInfo(null, null);
         _run.Frames.Steps(3);
@@ -236,7 +238,7 @@ public sealed partial class RoomRaceTests : IDisposable
         Assert.NotEqual(GActivityStatus.Result, Sun.status);
 
         // A restart after the claim finds the race collected: nothing more to pay.
-        _run.Restart();
+        _run.RestartRaces();
         Sun.initActivityInfo(null);
         Sky.initActivityInfo(null, null);
         _run.Frames.Steps(3);

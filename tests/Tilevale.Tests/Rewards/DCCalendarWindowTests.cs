@@ -8,6 +8,7 @@ using Tilevale.Rewards;
 using Tilevale.Tests.AppShell;
 using Tilevale.UI;
 using static Tilevale.Tests.Board.BoardFixtures;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Rewards;
 
@@ -18,7 +19,7 @@ namespace Tilevale.Tests.Rewards;
 [Tilevale.Tests.Shared.StartsFirst]
 public sealed class DCCalendarWindowTests : IDisposable
 {
-    private readonly StartUpEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Logs(LogLines.Stripped).Launches());
     private const string Body = "UIRoot/ShowUIRoot/DCCalendarUI/Panel/Unlock/";
     private const string Panel = "UIRoot/ShowUIRoot/DCCalendarUI/Panel/";
 
@@ -131,7 +132,7 @@ public sealed class DCCalendarWindowTests : IDisposable
     {
         var player = _env.Data.PlayerData;
         player.Life = 0;
-        player.LostLifeTime = _env.Now;
+        player.LostLifeTime = _env.Save.Now;
         player.Save();
         Open(Today);
         Click(Body + "PlayBtn");

@@ -2,13 +2,15 @@ using Tilevale.Data.Tables;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Rewards;
 using static Tilevale.Tests.Board.BoardFixtures;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Rewards;
 
 /// <summary>The daily challenge's day, month and chest rules on the saved calendar, with a moved trusted clock.</summary>
 public sealed class DCLogicTests : IDisposable
 {
-    private readonly RewardsEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.RewardsStart).Frames(awaitInFrames: false, firstFrame: true)
+        .TrustedClock(TestGame.PlusTwo).Logs(LogLines.WithLevel).Rewards());
 
     public DCLogicTests()
     {

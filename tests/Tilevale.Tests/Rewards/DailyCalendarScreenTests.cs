@@ -12,6 +12,7 @@ using Tilevale.Rewards;
 using Tilevale.Tests.AppShell;
 using Tilevale.UI;
 using static Tilevale.Tests.Board.BoardFixtures;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Rewards;
 
@@ -22,7 +23,7 @@ namespace Tilevale.Tests.Rewards;
 [Tilevale.Tests.Shared.StartsFirst]
 public sealed class DailyCalendarScreenTests : IDisposable
 {
-    private readonly StartUpEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Logs(LogLines.Stripped).Launches());
 
     public DailyCalendarScreenTests()
     {

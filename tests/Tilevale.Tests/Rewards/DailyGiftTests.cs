@@ -4,13 +4,15 @@ using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Rewards;
 using Tilevale.Tests.Framework;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Rewards;
 
 /// <summary>The daily reward (both modes), the come-back gift, the update gift and the rate-us timing.</summary>
 public sealed class DailyGiftTests : IDisposable
 {
-    private readonly RewardsEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.RewardsStart).Frames(awaitInFrames: false, firstFrame: true)
+        .TrustedClock(TestGame.PlusTwo).Logs(LogLines.WithLevel).Rewards());
 
     public void Dispose()
     {
@@ -182,7 +184,8 @@ public sealed class DailyGiftTests : IDisposable
 /// <summary>The ways into the daily challenge: the unlock announcement, the daily invitation and the home icon.</summary>
 public sealed class DCInvitationTests : IDisposable
 {
-    private readonly RewardsEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.RewardsStart).Frames(awaitInFrames: false, firstFrame: true)
+        .TrustedClock(TestGame.PlusTwo).Logs(LogLines.WithLevel).Rewards());
 
     public DCInvitationTests()
     {

@@ -22,7 +22,7 @@ public sealed class InviteGiftWindowTests : IClassFixture<LocalServerFixture>, I
     }
 
     private const string Window = "UIRoot/ShowUIRoot/InviteGiftUI/Panel/";
-    private readonly StartUpEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Logs(LogLines.Stripped).Launches());
     private readonly LocalServerFixture _fx;
     private readonly string _player = "inv-" + Guid.NewGuid().ToString("N");
     private readonly Sheet _sheet = new();

@@ -16,7 +16,8 @@ public sealed class MailAndInviteTests : IClassFixture<LocalServerFixture>, IDis
     private const string GetRoute = "Compensation/getCompensation", ReceiveRoute = "Compensation/receiveCompensation";
 
     private readonly LocalServerFixture _fx;
-    private readonly RewardsEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.At(TestGame.RewardsStart).Frames(awaitInFrames: false, firstFrame: true)
+        .TrustedClock(TestGame.PlusTwo).Logs(LogLines.WithLevel).Rewards());
     private readonly TestReachability _reach;
     private static int _nextMail = 7000;
     private readonly string _player = "mail-" + Guid.NewGuid().ToString("N");

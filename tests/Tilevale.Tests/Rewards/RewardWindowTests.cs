@@ -15,7 +15,7 @@ namespace Tilevale.Tests.Rewards;
 [Tilevale.Tests.Shared.StartsFirst]
 public sealed class RewardWindowTests : IClassFixture<LocalServerFixture>, IDisposable
 {
-    private readonly StartUpEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Logs(LogLines.Stripped).Launches());
     private readonly LocalServerFixture _fx;
     private readonly string _player = "win-" + Guid.NewGuid().ToString("N");
     private static int _nextMail = 8000;

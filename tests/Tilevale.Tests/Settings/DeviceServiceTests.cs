@@ -3,13 +3,14 @@ using Tilevale.Framework;
 using Tilevale.Online;
 using Tilevale.Settings;
 using Tilevale.UI;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Settings;
 
 /// <summary>Sharing, haptics, the update prompt's decision and the geolocation lookup.</summary>
 public sealed class DeviceServiceTests : IDisposable
 {
-    private readonly SettingsEnv _env = new("GP");
+    private readonly TestGame _env = TestGame.Start(t => t.Screens(stock: false).SettingsScreens("GP"));
 
     public void Dispose() => _env.Dispose();
 
@@ -88,7 +89,7 @@ public sealed class DeviceServiceTests : IDisposable
         if (store == "Apple") (c.GPSuggestVersion, c.GPForceVersion) = (86, 86);
         var shown = new DateTime(2024, 3, 10, 23, 0, 0, DateTimeKind.Local);
         DataMng.Instance.OtherData.UpdateShowTime = nextDay == 999 ? DateTime.MinValue : shown;
-        _env.UseDebugClock();
+        _env.UseDebugClock(keepZone: true);
         Host.Clock.UtcNow = (nextDay == 1 ? shown.AddMinutes(70) : shown.AddMinutes(50)).ToUniversalTime();
         var (got, need) = Host.Run(Host.Start(() => Task.FromResult((logic.GetUpdateType(), logic.IsNeedUpdate()))));
         Assert.Equal((type, pending), (got, need));
@@ -107,7 +108,7 @@ public sealed class DeviceServiceTests : IDisposable
     public void AForcedPromptHasNoCloseButton_ASuggestedOneHas_ShowingRemembersTheTime()
     {
         var logic = LogicMng.Instance.UpdateAppLogic;
-        _env.UseDebugClock();
+        _env.UseDebugClock(keepZone: true);
         logic.Config = new AppConfig.VersionConfigData { GPForceVersion = 86 };
         Assert.True(Host.Run(Host.Start(() => Task.FromResult(logic.ShowIfNeeded()))));
         Host.StepSeconds(1);

@@ -1,5 +1,6 @@
 using Tilevale.Framework;
 using Tilevale.Settings;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Settings;
 
@@ -59,7 +60,7 @@ public sealed class FeedbackMailTests
     [Fact]
     public void WithoutAMailProgram_TheMailIsWrittenToTheDataFolder()
     {
-        using var env = new SettingsEnv("GP");
+        using var env = TestGame.Start(t => t.Screens(stock: false).SettingsScreens("GP"));
         DeploymentSettings.Current.Extra["contactEmail"] = "support@tilevale.test";
         env.Opener.Accept = false;
         string? path = env.Ui.Host.Run(env.Ui.Host.Start(() => Task.FromResult(FeedbackMail.Send())));
@@ -75,7 +76,7 @@ public sealed class FeedbackMailTests
     [InlineData("", "Feedback cannot be sent from this device.")]
     public void WithoutAMailProgram_ThePlayerIsToldWhereToWrite(string email, string told)
     {
-        using var env = new SettingsEnv("GP");
+        using var env = TestGame.Start(t => t.Screens(stock: false).SettingsScreens("GP"));
         Tilevale.UI.StockScreens.Register(env.Ui.Registry);
         DeploymentSettings.Current.Extra["contactEmail"] = email;
         env.Opener.Accept = false;

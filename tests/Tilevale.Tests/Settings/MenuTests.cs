@@ -10,7 +10,7 @@ namespace Tilevale.Tests.Settings;
 /// <summary>The settings window from home and the pause window of a level, headless.</summary>
 public sealed class MenuTests : IDisposable
 {
-    private readonly SettingsEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Screens(stock: false).SettingsScreens());
 
     public void Dispose() => _env.Dispose();
 

@@ -2,13 +2,14 @@ using Tilevale.Events;
 using Tilevale.Framework;
 using Tilevale.Settings;
 using Tilevale.UI;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Settings;
 
 /// <summary>The profile editor, the language list and the help pages, headless.</summary>
 public sealed class ProfileLanguageHelpTests : IDisposable
 {
-    private readonly SettingsEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Screens(stock: false).SettingsScreens());
 
     public void Dispose() => _env.Dispose();
 
@@ -71,7 +72,7 @@ public sealed class ProfileLanguageHelpTests : IDisposable
     [Fact]
     public void TheRandomButtonDrawsANameFromTheTable_ClosingSavesNothingAndRunsTheCallback()
     {
-        Tilevale.Tests.Leaderboards.LeagueEnv.UseShipped("NickName", p => new Tilevale.Data.Tables.NickNameTable(p));
+        TestGame.UseShipped("NickName", p => new Tilevale.Data.Tables.NickNameTable(p));
         var names = Tilevale.Data.Tables.GameTable.GetTable<Tilevale.Data.Tables.NickNameTable>().GetAllElement().Select(r => r.NickName).ToHashSet();
         var editor = OpenEditor("Robin", 3);
         int ran = 0;

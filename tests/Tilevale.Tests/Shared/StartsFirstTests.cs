@@ -82,4 +82,48 @@ public class StartsFirstTests
 
         Assert.Equal(new int?[] { 0, 1, 2, 2, null, null }, ordered);
     }
+    // Stand-ins for test classes: their methods are only named to the hand-out, never run.
+    private sealed class WithRows
+    {
+        [RowsSideBySide]
+        public void Row(string name) { }
+
+        public void Alone() { }
+    }
+
+    private sealed class Plain
+    {
+        public void Alone() { }
+    }
+
+    /// <summary>A marked theory's rows leave its class's collection for one each, where the class's stood; the
+    /// rest of the class and the other classes keep theirs.</summary>
+    [Fact]
+    public void EachRowOfAMarkedTheoryGetsACollectionOfItsOwn_InTheClassesPlace()
+    {
+        var assembly = new Xunit.Sdk.TestAssembly(Xunit.Sdk.Reflector.Wrap(typeof(StartsFirstTests).Assembly));
+        var sink = new Xunit.Sdk.NullMessageSink();
+        Tuple<Xunit.Abstractions.ITestCollection, List<Xunit.Sdk.IXunitTestCase>> Own(Type type, params (string Method, object[]? Args)[] cases)
+        {
+            var collection = new Xunit.Sdk.TestCollection(assembly, null, "Test collection for " + type.FullName);
+            var testClass = new Xunit.Sdk.TestClass(collection, Xunit.Sdk.Reflector.Wrap(type));
+            return Tuple.Create<Xunit.Abstractions.ITestCollection, List<Xunit.Sdk.IXunitTestCase>>(collection, cases
+                .Select(c => (Xunit.Sdk.IXunitTestCase)new Xunit.Sdk.XunitTestCase(sink, Xunit.Sdk.TestMethodDisplay.ClassAndMethod,
+                    Xunit.Sdk.TestMethodDisplayOptions.None, new Xunit.Sdk.TestMethod(testClass, Xunit.Sdk.Reflector.Wrap(type.GetMethod(c.Method)!)), c.Args))
+                .ToList());
+        }
+        var first = Own(typeof(Plain), ("Alone", null));
+        var marked = Own(typeof(WithRows), ("Row", ["a"]), ("Alone", null), ("Row", ["b"]), ("Row", ["c"]));
+        var last = Own(typeof(Plain), ("Alone", null));
+
+        var apart = StartsFirstFramework.RowsApart([first, marked, last]);
+
+        Assert.Equal(6, apart.Count);
+        Assert.Same(first.Item1, apart[0].Item1);
+        Assert.Same(marked.Item1, apart[1].Item1);
+        Assert.Equal("Alone", Assert.Single(apart[1].Item2).TestMethod.Method.Name);
+        Assert.Equal(new[] { "a", "b", "c" }, apart.Skip(2).Take(3).Select(c => (string)Assert.Single(c.Item2).TestMethodArguments[0]));
+        Assert.Equal(3, apart.Skip(2).Take(3).Select(c => c.Item1).Concat([marked.Item1]).Distinct().Count() - 1);
+        Assert.Same(last.Item1, apart[5].Item1);
+    }
 }

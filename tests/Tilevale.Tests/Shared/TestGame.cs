@@ -15,21 +15,6 @@ using Tilevale.Tests.UI;
 
 namespace Tilevale.Tests.Shared;
 
-/// <summary>The network as a test switches it: reachable until the test says otherwise.</summary>
-public sealed class TestReachability : IReachability
-{
-    public bool Up = true;
-    public bool IsReachable() => Up;
-
-    /// <summary>A new switch, reachable (or not), made the run's network.</summary>
-    public static TestReachability Install(bool up = true)
-    {
-        var net = new TestReachability { Up = up };
-        NativePlatform.Reachability = net;
-        return net;
-    }
-}
-
 /// <summary>The log lines written while it is open, each as <paramref name="form"/> writes it (null: not kept).</summary>
 public sealed class LogLines : IDisposable
 {
@@ -54,6 +39,9 @@ public sealed class LogLines : IDisposable
     /// <summary>The errors only, tags stripped.</summary>
     public static LogLines Errors() => new((level, line) => level == LogLevel.Error ? Log.StripTags(line) : null);
 
+    /// <summary>The errors only, as written (tags kept).</summary>
+    public static LogLines RawErrors() => new((level, line) => level == LogLevel.Error ? line : null);
+
     public void Dispose() => TestLog.Stop(_sink);
 }
 
@@ -62,16 +50,18 @@ public sealed class LogLines : IDisposable
 /// <c>using var game = TestGame.Start(t => t.At(utc).Frames().DebugClock().Online().Level(30));</c>.
 /// Always a run of its own on fresh saved records (a temp folder, or the one given); the rest only when asked:
 /// the tables (shipped or given), a loop on a fake wall clock, the debug clock that reads it, the network switch,
-/// the class's local server, a screen stack, remote settings, track events recorded and the player's level.
-/// The steps run in that order whatever order the test names them in. Disposing it ends the run.
+/// the class's local server, a screen stack, remote settings, track events recorded and the player's level;
+/// then the log capture and the features a test names (ads, the store, the season pass, ...: each in a file of
+/// its own beside its tests, as part of this class). The steps run in that order whatever order the test names
+/// them in. Disposing it ends the run.
 /// </summary>
-internal sealed class TestGame : IDisposable
+internal sealed partial class TestGame : IDisposable
 {
     /// <summary>Which loop the game's frames run on.</summary>
     public enum LoopKind { None, Frames, Headless }
 
     /// <summary>What the test asks for; read once by <see cref="Start"/>.</summary>
-    public sealed class Builder
+    public sealed partial class Builder
     {
         internal string? Dir;
         internal bool WithTables, LoadTables;
@@ -91,6 +81,7 @@ internal sealed class TestGame : IDisposable
         internal readonly List<string> Tracked = new();
         internal int? PlayerLevel;
         internal Action? BeforeAnyRecord;
+        internal Func<LogLines>? Capture;
 
         /// <summary>The data folder to run on (a fresh temp one when null); a second game on it is a new start.</summary>
         public Builder In(string? dir) { Dir = dir; return this; }
@@ -172,6 +163,11 @@ internal sealed class TestGame : IDisposable
 
         /// <summary>The player at <paramref name="level"/>, saved.</summary>
         public Builder Level(int level) { PlayerLevel = level; return this; }
+
+        /// <summary>Keeps the log lines written from the features' set-up on in <see cref="TestGame.Lines"/>, as
+        /// <paramref name="capture"/> keeps them (<see cref="LogLines.Stripped"/>, <see cref="LogLines.WithLevel"/>, ...),
+        /// and the error lines, tags stripped, in <see cref="TestGame.Errors"/>.</summary>
+        public Builder Logs(Func<LogLines> capture) { Capture = capture; return this; }
     }
 
     public static TestGame Start(Action<Builder>? build = null)
@@ -183,14 +179,20 @@ internal sealed class TestGame : IDisposable
 
     public readonly SaveDataFixture Save;
     public readonly TableTestKit? Tables;
-    public readonly FrameDriver? Frames;
-    public readonly UITestEnv? Ui;
+    private readonly FrameDriver? _frames;
+    private readonly UITestEnv? _ui;
     private readonly HeadlessHost? _host;
     public readonly TestReachability Net = new();
     public readonly List<TrackEvent> Tracks = new();
     private readonly bool _remote;
     private readonly bool _syncContext;
     private readonly SynchronizationContext? _previousContext;
+    private LogLines? _logs;
+    private readonly LogLines? _errors;
+    private readonly bool _trusted;
+
+    /// <summary>What the features undo at the end, in the game's own run, last first.</summary>
+    private readonly List<Action> _cleanUps = new();
 
     private TestGame(Builder b)
     {
@@ -205,8 +207,8 @@ internal sealed class TestGame : IDisposable
         var utc = b.Utc ?? (b.ServerFixture is { } fx ? DateTimeOffset.FromUnixTimeMilliseconds(fx.Now).UtcDateTime : null);
         if (b.Stock is bool stock)
         {
-            Ui = new UITestEnv(registerStock: stock, ownState: false);
-            if (utc is DateTime start) Ui.Host.Clock.UtcNow = start;
+            _ui = new UITestEnv(registerStock: stock, ownState: false);
+            if (utc is DateTime start) _ui.Host.Clock.UtcNow = start;
         }
         else if (b.Loop == LoopKind.Headless)
         {
@@ -215,17 +217,18 @@ internal sealed class TestGame : IDisposable
         }
         else if (b.Loop == LoopKind.Frames)
         {
-            Frames = new FrameDriver(utc);
-            Frames.Loop.MakeCurrent();
+            _frames = new FrameDriver(utc);
+            _frames.Loop.MakeCurrent();
             if (b.SyncContext)
             {
                 _syncContext = true;
                 _previousContext = SynchronizationContext.Current;
-                SynchronizationContext.SetSynchronizationContext(Frames.Loop.Context);
+                SynchronizationContext.SetSynchronizationContext(_frames.Loop.Context);
             }
         }
         if (b.Debug is bool debug) UseClock(debug, b.Zone);
-        if (b.FirstFrame) Frames?.Step();
+        _trusted = b.Debug == false;
+        if (b.FirstFrame) _frames?.Step();
         if (b.SaveFollows) SaveClock.Source = null!;
         if (b.Up is bool up)
         {
@@ -249,19 +252,116 @@ internal sealed class TestGame : IDisposable
             Player.Level = level;
             Player.Save();
         }
+        _logs = b.Capture?.Invoke();
+        if (_logs != null) _errors = LogLines.Errors();
+        // The features, each on what the steps above made.
+        SetUpAds(b);
+        SetUpStore(b);
+        SetUpPass(b);
+        SetUpRewards(b);
+        SetUpSettings(b);
+        SetUpRaces(b);
+        SetUpLeague(b);
+        SetUpPk(b);
+        SetUpCollectors(b);
+        SetUpCloud(b);
+        SetUpCards(b);
+        SetUpLaunches(b);
+        SetUpEvents(b);
+        SetUpAlbum(b);
+        SetUpDecor(b);
+        SetUpDecorPage(b);
+        SetUpDifficulty(b);
+    }
+
+    partial void SetUpAds(Builder b);
+    partial void SetUpStore(Builder b);
+    partial void SetUpPass(Builder b);
+    partial void SetUpRewards(Builder b);
+    partial void SetUpSettings(Builder b);
+    partial void SetUpRaces(Builder b);
+    partial void SetUpLeague(Builder b);
+    partial void SetUpPk(Builder b);
+    partial void SetUpCollectors(Builder b);
+    partial void SetUpCloud(Builder b);
+    partial void SetUpCards(Builder b);
+    partial void SetUpLaunches(Builder b);
+    partial void SetUpEvents(Builder b);
+    partial void SetUpAlbum(Builder b);
+    partial void SetUpDecor(Builder b);
+    partial void SetUpDecorPage(Builder b);
+    partial void SetUpDifficulty(Builder b);
+
+    /// <summary>The log lines kept since the set-up of the features (<see cref="Builder.Logs"/>).</summary>
+    public List<string> Lines => _logs?.Lines ?? throw new InvalidOperationException("the test game keeps no log lines: ask for Logs()");
+
+    /// <summary>The error lines written since the set-up of the features, tags stripped (kept with <see cref="Builder.Logs"/>).</summary>
+    public List<string> Errors => _errors?.Lines ?? throw new InvalidOperationException("the test game keeps no log lines: ask for Logs()");
+
+    /// <summary>How many kept log lines are <paramref name="line"/>.</summary>
+    public int Logged(string line)
+    {
+        lock (Lines) return Lines.Count(l => l == line);
+    }
+
+    /// <summary>Whether a kept line begins with <paramref name="level"/> and holds <paramref name="fragment"/>.</summary>
+    public bool Logged(string level, string fragment)
+    {
+        lock (Lines) return Lines.Any(l => l.StartsWith(level, StringComparison.Ordinal) && l.Contains(fragment, StringComparison.Ordinal));
     }
 
     /// <summary>The game's run.</summary>
-    public GameContext Run => Save.Run;
+    public GameContext Context => Save.Run;
 
     /// <summary>The headless host, of the screen stack or made alone.</summary>
-    public HeadlessHost Host => Ui?.Host ?? _host ?? throw new InvalidOperationException("the test game has no headless host: ask for Headless() or Screens()");
+    /// <summary>The screen stack and its headless host.</summary>
+    public UITestEnv Ui => _ui ?? throw new InvalidOperationException("the test game has no screen stack: ask for Screens()");
+
+    /// <summary>The name of the screen on top of the stack.</summary>
+    public string? Top => Ui.Manager.GetTopUIName();
+
+    /// <summary>The headless host: of the screen stack, made alone, or of the last launch.</summary>
+    public HeadlessHost Host => _ui?.Host ?? _host ?? _launchHost ?? _sceneHost
+        ?? throw new InvalidOperationException("the test game has no headless host: ask for Headless() or Screens(), or launch it");
 
     /// <summary>The loop's fake wall clock.</summary>
-    public FakeWallClock Clock => Frames?.Clock ?? Host.Clock;
+    /// <summary>The frame driver on the fake wall clock.</summary>
+    public FrameDriver Frames => _frames ?? throw new InvalidOperationException("the test game has no frame driver: ask for Frames()");
+
+    public FakeWallClock Clock => _frames?.Clock ?? Host.Clock;
 
     public DataMng Data => DataMng.Instance;
     public PlayerData Player => DataMng.Instance.PlayerData;
+
+    /// <summary>The game's local now. Set, it moves the clock the game reads to that local time: the loop's fake wall
+    /// clock, or with the trusted clock the trusted clock itself (its network offset, as a network-time correction
+    /// would, forward or back), the saved records' clock with it.</summary>
+    public DateTime Now
+    {
+        get => DateTimeUtil.Now;
+        set
+        {
+            if (!_trusted)
+            {
+                Clock.UtcNow = DateTimeUtil.ToUtc(value);
+                return;
+            }
+            var clock = NTPLocalTime.Instance;
+            clock.timeOffset += (long)Math.Round((clock.Now() - value).TotalSeconds);
+            Save.Now = value;
+        }
+    }
+
+    /// <summary>The loop's fake wall clock's now (UTC); set, it moves the saved records' clock to it too.</summary>
+    public DateTime UtcNow
+    {
+        get => Clock.UtcNow;
+        set
+        {
+            Clock.UtcNow = value;
+            Save.Now = value;
+        }
+    }
 
     /// <summary>Whether the network answers.</summary>
     public bool Online
@@ -271,6 +371,14 @@ internal sealed class TestGame : IDisposable
     }
 
     public IEnumerable<T> TracksOf<T>() where T : TrackEvent => Tracks.OfType<T>();
+
+    /// <summary>The track events recorded (<see cref="Tracks"/>).</summary>
+    public List<TrackEvent> Events => Tracks;
+
+    public IEnumerable<T> EventsOf<T>() where T : TrackEvent => Tracks.OfType<T>();
+
+    /// <summary>Remote settings applied from here, as a fetched configuration (JSON).</summary>
+    public static void Remote(string json) => CloudRemoteConfig.Apply(JsonRemoteConfigValues.Parse(json));
 
     /// <summary>Turns the debug clock on from here (the game's now is the loop's fake wall clock), read in UTC
     /// unless <paramref name="keepZone"/>, and moves the clock to <paramref name="utc"/> when given.</summary>
@@ -305,11 +413,14 @@ internal sealed class TestGame : IDisposable
     public void Dispose()
     {
         // The clean-up may run in a flow other than the one the game began in: it acts on the game's own run.
-        Run.Within(() =>
+        _logs?.Dispose();
+        _errors?.Dispose();
+        Context.Within(() =>
         {
+            for (int i = _cleanUps.Count - 1; i >= 0; i--) _cleanUps[i]();
             if (_syncContext) SynchronizationContext.SetSynchronizationContext(_previousContext);
             if (_remote) CloudRemoteConfig.Reset();
-            Ui?.Dispose();
+            _ui?.Dispose();
             _host?.Dispose();
             Tables?.Dispose();
         });

@@ -42,7 +42,7 @@ public sealed class TestGameTests
     public void A_game_ended_from_a_flow_without_a_run_cleans_up_its_own()
     {
         var game = TestGame.Start(t => t.Frames(awaitInFrames: false).RemoteConfig("{\"IsSkyAndSunOpen2\": true}"));
-        var run = game.Run;
+        var run = game.Context;
         Exception? failed = null;
         var thread = new Thread(() =>
         {
@@ -55,5 +55,35 @@ public sealed class TestGameTests
         bool fetched = true;
         run.Within(() => fetched = CloudRemoteConfig.IsFetchValueOK);
         Assert.False(fetched);
+    }
+    /// <summary>The README's example: features of the one builder composed in a line.</summary>
+    [Fact]
+    public void APlayerAtLevel40_WithARaceOpenAndTheServerDown_IsOneLine()
+    {
+        using var game = TestGame.Start(t => t.Tables().Frames().DebugClock().Offline().RemoteConfig(TestGame.RoomRacesOpen)
+            .Level(40).Races());
+
+        Assert.Equal(40, game.Player.Level);
+        Assert.False(NativePlatform.Reachability.IsReachable());
+        Assert.True(CloudRemoteConfig.IsFetchValueOK);
+        Assert.Same(game.Car, DataMng.Instance.CarRaceData);
+    }
+
+    private static readonly Dictionary<string, Func<TestGame, object>> Parts = new()
+    {
+        ["Store()"] = g => g.Store, ["Ads()"] = g => g.AdService, ["Screens()"] = g => g.Ui, ["Frames()"] = g => g.Frames,
+        ["Logs()"] = g => g.Lines, ["Server()"] = g => g.Fx, ["Cloud()"] = g => g.Accounts, ["Difficulty()"] = g => g.Adaptor,
+    };
+
+    public static TheoryData<string> Unasked => new(Parts.Keys);
+
+    /// <summary>A part the test did not ask for is refused with the option that gives it, not a null.</summary>
+    [Theory]
+    [MemberData(nameof(Unasked))]
+    public void APartNotAskedFor_NamesTheOptionThatGivesIt(string option)
+    {
+        using var game = TestGame.Start();
+        var refused = Assert.Throws<InvalidOperationException>(() => Parts[option](game));
+        Assert.Contains("ask for " + option, refused.Message, StringComparison.Ordinal);
     }
 }

@@ -5,6 +5,7 @@ using Tilevale.Platform;
 using Tilevale.Tests.Tables;
 using Tilevale.UI;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Shop;
 
@@ -16,7 +17,7 @@ public sealed class ConfirmWindowTests
     [InlineData("CancelBtn", false)]
     public void ThePurchaseAnswersAsThePlayerTaps(string button, bool bought)
     {
-        using var env = new StoreEnv(new LocalStoreSettings { Approval = LocalStoreApproval.Ask });
+        using var env = TestGame.Start(t => t.Screens().Online().Store(new LocalStoreSettings { Approval = LocalStoreApproval.Ask }));
         var store = new AssetStore(Path.Combine(RepoPaths.Root, "art"));
         env.Ui.Registry.InstallInto(store);
         OrvResManager.Instance.Store = store;

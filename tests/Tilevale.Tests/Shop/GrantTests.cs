@@ -3,6 +3,7 @@ using Tilevale.Data;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Shop;
 
@@ -26,10 +27,10 @@ public sealed class GrantTests
     [MemberData(nameof(Products))]
     public void AProduct_GrantsItsGoodsAndFlags(string product, int coins, int hints, bool paidOther, bool removed, bool paidRemove)
     {
-        using var env = new StoreEnv();
+        using var env = TestGame.Start(t => t.Screens().Online().Store());
         int cash = env.Player.Cash;
         int hint = env.Player.getItemNum(InventoryItemType.Hint);
-        Assert.True(env.Logic.OnBuySucc(product, "t-" + product));
+        Assert.True(env.IapLogic.OnBuySucc(product, "t-" + product));
         Assert.Equal(cash + coins, env.Player.Cash);
         Assert.Equal(hint + hints, env.Player.getItemNum(InventoryItemType.Hint));
         Assert.Equal(paidOther, env.Player.paidExceptRemoveAd);
@@ -44,10 +45,10 @@ public sealed class GrantTests
     [Fact]
     public void APiggyBankProduct_PaysOutTheBank()
     {
-        using var env = new StoreEnv();
+        using var env = TestGame.Start(t => t.Screens().Online().Store());
         env.Player.BankCash = 900;
         int cash = env.Player.Cash;
-        Assert.True(env.Logic.OnBuySucc("piggyBank2", "t-piggy"));
+        Assert.True(env.IapLogic.OnBuySucc("piggyBank2", "t-piggy"));
         Assert.Equal(cash + 900, env.Player.Cash);
         Assert.Equal(0, env.Player.BankCash);
     }
@@ -60,11 +61,11 @@ public sealed class GrantTests
     [InlineData(10, "coins1", 181, true)]
     public void ADelivery_IsReportedUnlessItIsARestore(int level, string product, int secondsAfterRestore, bool reported)
     {
-        using var env = new StoreEnv();
+        using var env = TestGame.Start(t => t.Screens().Online().Store());
         env.Player.Level = level;
-        if (secondsAfterRestore > 0) env.Logic.restoreClickTime = DateTimeUtil.Now.AddSeconds(-secondsAfterRestore);
+        if (secondsAfterRestore > 0) env.IapLogic.restoreClickTime = DateTimeUtil.Now.AddSeconds(-secondsAfterRestore);
         int cash = env.Player.Cash;
-        Assert.True(env.Logic.OnBuySucc(product, "t-1"));
+        Assert.True(env.IapLogic.OnBuySucc(product, "t-1"));
         Assert.Equal(reported ? 1 : 0, env.BuySuccCount);
         if (product == "coins1") Assert.Equal(cash + 600, env.Player.Cash);
         else Assert.True(env.Player.IsRemoveAd);

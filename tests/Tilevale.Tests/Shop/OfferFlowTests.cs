@@ -9,6 +9,7 @@ using Tilevale.Shop;
 using Tilevale.Tests.Tables;
 using Tilevale.UI;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Shop;
 
@@ -16,12 +17,12 @@ namespace Tilevale.Tests.Shop;
 /// page of the level-end screens and purchases a store keeps pending across runs.</summary>
 public sealed class OfferFlowTests : IDisposable
 {
-    private readonly StoreEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Screens().Online().Store());
     private readonly List<TrackEvent> _continues = new();
 
     public OfferFlowTests()
     {
-        _env.DebugClock();
+        _env.UseDebugClock();
         var store = new AssetStore(Path.Combine(RepoPaths.Root, "art"));
         _env.Ui.Registry.InstallInto(store);
         OrvResManager.Instance.Store = store;
@@ -36,7 +37,7 @@ public sealed class OfferFlowTests : IDisposable
     private PlayerData Player => _env.Player;
     private HeadlessHostShortcuts H => new(_env);
 
-    private sealed record HeadlessHostShortcuts(StoreEnv Env)
+    private sealed record HeadlessHostShortcuts(TestGame Env)
     {
         public T Open<T>(string name) where T : BaseUI
         {
@@ -263,7 +264,7 @@ public sealed class OfferFlowTests : IDisposable
     public void AHolidayBundleWithoutCoins_ClosesRightAfterItsPurchase()
     {
         var table = new Tilevale.Data.Tables.IapShopTable("IapShop");
-        table.CreateTableFromPlainText(StoreEnv.ShippedRows().Replace("christmasSale1\tconsumable\t7\t5000\t", "christmasSale1\tconsumable\t7\t0\t"));
+        table.CreateTableFromPlainText(TestGame.IapShopRows().Replace("christmasSale1\tconsumable\t7\t5000\t", "christmasSale1\tconsumable\t7\t0\t"));
         Tilevale.Data.Tables.GameTable.tableDic[typeof(Tilevale.Data.Tables.IapShopTable)] = table;
         _env.StartStore(isForce: true);
         _env.Host.Clock.UtcNow = new DateTime(2022, 12, 20, 10, 0, 0, DateTimeKind.Utc);
@@ -318,7 +319,7 @@ public sealed class OfferFlowTests : IDisposable
         var known = Tilevale.Data.Tables.GameTable.tableDic[typeof(Tilevale.Data.Tables.IapShopTable)];
         var table = new Tilevale.Data.Tables.IapShopTable("IapShop");
         // The store sells the product, but this run's table no longer knows it: the store keeps the purchase.
-        table.CreateTableFromPlainText(StoreEnv.ShippedRows().Replace("\tcoins3\t", "\tcoinsX\t"));
+        table.CreateTableFromPlainText(TestGame.IapShopRows().Replace("\tcoins3\t", "\tcoinsX\t"));
         Tilevale.Data.Tables.GameTable.tableDic[typeof(Tilevale.Data.Tables.IapShopTable)] = table;
         int cash = Player.Cash;
         Assert.False(_env.Run(_env.Buy("coins3")));

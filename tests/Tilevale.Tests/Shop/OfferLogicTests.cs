@@ -5,6 +5,7 @@ using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Shop;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Shop;
 
@@ -13,11 +14,11 @@ public sealed class OfferLogicTests : IDisposable
 {
     private static readonly DateTime Start = new(2024, 3, 10, 12, 0, 0, DateTimeKind.Utc);
     private const long Hour = 3600_000;
-    private readonly StoreEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Screens().Online().Logs(LogLines.RawErrors).Store());
 
     public OfferLogicTests()
     {
-        _env.DebugClock(Start);
+        _env.UseDebugClock(Start);
         Offer.Init();
     }
 
@@ -180,7 +181,7 @@ public sealed class OfferLogicTests : IDisposable
         Assert.Equal(0, Other.CurSaleDonnotBuyNum);
 
         Offer.OnIAPBuySucc(new CloseShopUITrackEvent());
-        Assert.Contains(_env.Errors, e => e.Contains("onIAPBuySucc Error Type:"));
+        Assert.Contains(_env.Lines, e => e.Contains("onIAPBuySucc Error Type:"));
     }
 
     [Fact]

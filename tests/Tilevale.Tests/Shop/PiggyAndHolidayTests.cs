@@ -3,17 +3,18 @@ using Tilevale.Data;
 using Tilevale.Framework;
 using Tilevale.Shop;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Shop;
 
 /// <summary>The piggy bank's tiers, cap and cool-down, and the holiday sale's window on a moved clock.</summary>
 public sealed class PiggyAndHolidayTests : IDisposable
 {
-    private readonly StoreEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Screens().Online().Store());
 
     public PiggyAndHolidayTests()
     {
-        _env.DebugClock(new DateTime(2024, 3, 10, 12, 0, 0, DateTimeKind.Utc));
+        _env.UseDebugClock(new DateTime(2024, 3, 10, 12, 0, 0, DateTimeKind.Utc));
     }
 
     public void Dispose() => _env.Dispose();
@@ -103,7 +104,7 @@ public sealed class PiggyAndHolidayTests : IDisposable
     public void TheValueLabel_IsTheRowsExtraPlusAHundred_OverAHundred()
     {
         var table = new Tilevale.Data.Tables.IapShopTable("IapShop");
-        table.CreateTableFromPlainText(StoreEnv.ShippedRows().Replace("piggyBank\tconsumable\t8\t0\t0\t0\t0\t0\t0\t0\t", "piggyBank\tconsumable\t8\t0\t0\t0\t0\t0\t0\t400\t"));
+        table.CreateTableFromPlainText(TestGame.IapShopRows().Replace("piggyBank\tconsumable\t8\t0\t0\t0\t0\t0\t0\t0\t", "piggyBank\tconsumable\t8\t0\t0\t0\t0\t0\t0\t400\t"));
         Tilevale.Data.Tables.GameTable.tableDic[typeof(Tilevale.Data.Tables.IapShopTable)] = table;
         Piggy.InitData();
         Assert.Equal(5.0f.ToString("F1", System.Globalization.CultureInfo.CurrentCulture), Piggy.GetDiscountRate());
@@ -205,8 +206,8 @@ public sealed class EndlessTreasureGrantTests
     [Fact]
     public void AnEndlessTreasureProductOutsideTheChain_GetsItsRowsGoods_AndTheChainStaysPut()
     {
-        var rows = StoreEnv.ShippedRows().Replace("endlessTreasure1\tconsumable\t8\t0\t0\t", "endlessTreasure1\tconsumable\t8\t300\t2\t");
-        using var env = new StoreEnv(iapShopText: rows);
+        var rows = TestGame.IapShopRows().Replace("endlessTreasure1\tconsumable\t8\t0\t0\t", "endlessTreasure1\tconsumable\t8\t300\t2\t");
+        using var env = TestGame.Start(t => t.Screens().Online().Store(iapShopText: rows));
         var chain = new Tilevale.Data.Tables.EndlessTreasureTable("EndlessTreasure");
         chain.CreateTableFromPlainText(File.ReadAllText(Path.Combine(Tilevale.Tests.Tables.RepoPaths.Root, "content", "tables", "0", "EndlessTreasure.tsv")));
         Tilevale.Data.Tables.GameTable.tableDic[typeof(Tilevale.Data.Tables.EndlessTreasureTable)] = chain;

@@ -7,6 +7,7 @@ using Tilevale.Platform;
 using Tilevale.Shop;
 using Tilevale.Tests.Tables;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Shop;
 
@@ -16,7 +17,7 @@ public sealed class PurchaseTests
     [Fact]
     public void ACoinPack_IsGrantedAndSaved_BeforeTheBuyAnswers()
     {
-        using var env = new StoreEnv();
+        using var env = TestGame.Start(t => t.Screens().Online().Logs(LogLines.RawErrors).Store());
         int cash = env.Player.Cash;
         int cashWhenReceipt = -1;
         TrackEventMng.Instance.AddEventListener(TrackEventType.IAPReceipt, _ => cashWhenReceipt = env.Player.Cash);
@@ -51,7 +52,7 @@ public sealed class PurchaseTests
     [MemberData(nameof(Faults))]
     public void AFailedPurchase_AnswersFalse_AndGrantsNothing(string name, LocalStoreSettings settings, bool asked, int granted)
     {
-        using var env = new StoreEnv(settings);
+        using var env = TestGame.Start(t => t.Screens().Online().Logs(LogLines.RawErrors).Store(settings));
         int cash = env.Player.Cash;
         Assert.False(env.Run(env.Buy("coins1")), name);
         Assert.Equal(asked ? 1 : 0, env.Store.PurchasesStarted);
@@ -64,7 +65,8 @@ public sealed class PurchaseTests
     [Fact]
     public void ATransactionDeliveredTwice_IsGrantedOnce_EvenAfterARestart()
     {
-        using var env = new StoreEnv(new LocalStoreSettings { Approval = LocalStoreApproval.Approve, DeliverTwice = true });
+        using var env = TestGame.Start(t => t.Screens().Online().Logs(LogLines.RawErrors)
+            .Store(new LocalStoreSettings { Approval = LocalStoreApproval.Approve, DeliverTwice = true }));
         int cash = env.Player.Cash;
         Assert.True(env.Run(env.Buy("coins1")));
         Assert.Equal(cash + 600, env.Player.Cash);
@@ -94,7 +96,7 @@ public sealed class PurchaseTests
     [InlineData(99)]
     public void AProcessKilledWhileTheGrantIsSaved_GrantsThePackOnce_WhenTheStoreDeliversItAgain(int killedAtWrite)
     {
-        using var env = new StoreEnv();
+        using var env = TestGame.Start(t => t.Screens().Online().Logs(LogLines.RawErrors).Store());
         StorageHelp.Save(env.Player);
         int cash = env.Player.Cash;
         string disk = env.Save.Dir + "-killed";
@@ -143,8 +145,9 @@ public sealed class PurchaseTests
     [Fact]
     public void AWaitingPurchase_EndsOnlyByItsOwnProduct_AndASecondOneIsRefused()
     {
-        var confirm = new StoreEnv.HeldConfirmation();
-        using var env = new StoreEnv(new LocalStoreSettings { Approval = LocalStoreApproval.Ask });
+        var confirm = new HeldConfirmation();
+        using var env = TestGame.Start(t => t.Screens().Online().Logs(LogLines.RawErrors)
+            .Store(new LocalStoreSettings { Approval = LocalStoreApproval.Ask }));
         env.Store.Confirmation = confirm;
         int cash = env.Player.Cash;
         var first = env.Buy("coins2");
@@ -173,27 +176,27 @@ public sealed class PurchaseTests
     [Fact]
     public void AProductOutsideThePriceGroup_IsGrantedByItsRow_AndAnUnknownOneStaysPending()
     {
-        string rows = StoreEnv.ShippedRows().TrimEnd('\n') + "\n" +
+        string rows = TestGame.IapShopRows().TrimEnd('\n') + "\n" +
             "90\toldPack\tconsumable\t0\t1000\t0\t0\t0\t0\t0\t0\t$1.99\t1.99\t\t0\t\t0\t-1\tshop_coins1\t\tx\tx\tx\t7\n";
-        using var env = new StoreEnv(iapShopText: rows);
+        using var env = TestGame.Start(t => t.Screens().Online().Logs(LogLines.RawErrors).Store(iapShopText: rows));
         int cash = env.Player.Cash;
-        Assert.Null(env.Logic.getIapShopElementByProductIdGroup("oldPack"));
+        Assert.Null(env.IapLogic.getIapShopElementByProductIdGroup("oldPack"));
         Assert.Equal(PurchaseProcessingResult.Complete, env.Deliver("oldPack", "t-old"));
         Assert.Equal(cash + 1000, env.Player.Cash);
 
         Assert.Equal(PurchaseProcessingResult.Pending, env.Deliver("vanished", "t-gone"));
         Assert.Equal(cash + 1000, env.Player.Cash);
         Assert.DoesNotContain("t-gone", env.Iap.ProcessedTransactionIds);
-        Assert.Contains(env.Errors, e => e.Contains("unknown product") && e.Contains("vanished"));
+        Assert.Contains(env.Lines, e => e.Contains("unknown product") && e.Contains("vanished"));
     }
 
     [Fact]
     public void AnUnknownProductBought_LeavesThePurchasePendingWithTheStore_AndTheBuyEnds()
     {
-        using var env = new StoreEnv();
+        using var env = TestGame.Start(t => t.Screens().Online().Logs(LogLines.RawErrors).Store());
         // The catalogue still offers the product, but the rows changed under it (a new table came in).
         var table = new Tilevale.Data.Tables.IapShopTable("IapShop");
-        table.CreateTableFromPlainText(string.Join('\n', StoreEnv.ShippedRows().Split('\n').Where(l => !l.Contains("\tcoins1\t"))));
+        table.CreateTableFromPlainText(string.Join('\n', TestGame.IapShopRows().Split('\n').Where(l => !l.Contains("\tcoins1\t"))));
         GameTable.tableDic[typeof(Tilevale.Data.Tables.IapShopTable)] = table;
         int cash = env.Player.Cash;
         Assert.False(env.Run(env.Buy("coins1")));
@@ -213,17 +216,17 @@ public sealed class PurchaseTests
     private static Tilevale.Data.Tables.IapShopTable LoadShipped()
     {
         var t = new Tilevale.Data.Tables.IapShopTable("IapShop");
-        t.CreateTableFromPlainText(StoreEnv.ShippedRows());
+        t.CreateTableFromPlainText(TestGame.IapShopRows());
         return t;
     }
 
     [Fact]
     public void BuyingBeforeTheStoreStarted_AnswersFalse_WithoutAskingTheStore()
     {
-        using var env = new StoreEnv(start: false);
+        using var env = TestGame.Start(t => t.Screens().Online().Logs(LogLines.RawErrors).Store(start: false));
         Assert.False(env.Run(env.Buy("coins1")));
         Assert.Equal(0, env.Store.PurchasesStarted);
-        Assert.Contains(env.Errors, e => e.Contains("IAPSDK BuyProductID FAIL. Not initialized."));
+        Assert.Contains(env.Lines, e => e.Contains("IAPSDK BuyProductID FAIL. Not initialized."));
         Assert.Equal("", env.Sdk.GetLocalPrice("coins1"));
         Assert.Equal(-1, env.Sdk.CalcMaxLocalPriceLength());
     }
@@ -231,7 +234,7 @@ public sealed class PurchaseTests
     [Fact]
     public void PricesAreShownAsTheStoreShowsThem()
     {
-        using var env = new StoreEnv();
+        using var env = TestGame.Start(t => t.Screens().Online().Logs(LogLines.RawErrors).Store());
         Assert.Equal("$0.99", env.Sdk.GetLocalPrice("coins1"));
         Assert.Equal("$99.99", env.Sdk.GetLocalPrice("coins6"));
         Assert.Equal("", env.Sdk.GetLocalPrice("restore"));
@@ -244,31 +247,31 @@ public sealed class PurchaseTests
     [InlineData("Amazon", false)]
     public void Restore_AsksTheStoreOnlyOnApple_AndRedeliversWhatIsPending(string store, bool asksStore)
     {
-        using var env = new StoreEnv(start: false);
+        using var env = TestGame.Start(t => t.Screens().Online().Logs(LogLines.RawErrors).Store(start: false));
         DeploymentSettings.Current.StoreBuild = store;
         env.StartStore();
         // A purchase left pending earlier (its product was unknown then) comes again with the restore.
         var hidden = new Tilevale.Data.Tables.IapShopTable("IapShop");
-        hidden.CreateTableFromPlainText(string.Join('\n', StoreEnv.ShippedRows().Split('\n').Where(l => !l.Contains("\tcoins2\t"))));
+        hidden.CreateTableFromPlainText(string.Join('\n', TestGame.IapShopRows().Split('\n').Where(l => !l.Contains("\tcoins2\t"))));
         GameTable.tableDic[typeof(Tilevale.Data.Tables.IapShopTable)] = hidden;
         Assert.False(env.Run(env.Buy("coins2")));
         GameTable.tableDic[typeof(Tilevale.Data.Tables.IapShopTable)] = LoadShipped();
         int cash = env.Player.Cash;
 
-        Assert.True(env.Run(env.Host.Start(() => env.Logic.Restore())));
+        Assert.True(env.Run(env.Host.Start(() => env.IapLogic.Restore())));
         Assert.Equal(asksStore ? cash + 3300 : cash, env.Player.Cash);
         Assert.Equal(asksStore ? 0 : 1, env.Store.PendingPurchases.Count);
         // A restored purchase is granted but not reported as a new one.
         Assert.Equal(0, env.BuySuccCount);
-        Assert.Equal(DateTime.MinValue, env.Logic.restoreClickTime);
+        Assert.Equal(DateTime.MinValue, env.IapLogic.restoreClickTime);
     }
 
     [Fact]
     public void Restore_BeforeTheStoreStarted_Fails()
     {
-        using var env = new StoreEnv(start: false);
-        Assert.False(env.Run(env.Host.Start(() => env.Logic.Restore())));
-        Assert.Contains(env.Errors, e => e.Contains("IAPSDK Restore FAIL. Not initialized."));
+        using var env = TestGame.Start(t => t.Screens().Online().Logs(LogLines.RawErrors).Store(start: false));
+        Assert.False(env.Run(env.Host.Start(() => env.IapLogic.Restore())));
+        Assert.Contains(env.Lines, e => e.Contains("IAPSDK Restore FAIL. Not initialized."));
     }
 }
 
@@ -288,9 +291,9 @@ public sealed class CatalogueTests
     public void TheCatalogueHoldsThePriceGroupsProducts_WithoutTheRestoreRow(string store, bool withoutAmazonId)
     {
         // itemPack3 has no Amazon id here: the Amazon build leaves it out of the catalogue.
-        string rows = string.Join('\n', StoreEnv.ShippedRows().Split('\n').Select(l =>
+        string rows = string.Join('\n', TestGame.IapShopRows().Split('\n').Select(l =>
             l.Contains("\titemPack3\t") && l.EndsWith("\t3") ? l.Replace("\ttilevale.dev.itempack3\t3", "\t\t3") : l));
-        using var env = new StoreEnv(iapShopText: rows, start: false);
+        using var env = TestGame.Start(t => t.Screens().Online().Logs(LogLines.RawErrors).Store(iapShopText: rows, start: false));
         DeploymentSettings.Current.StoreBuild = store;
         var recorder = new Recorder();
         env.Sdk.Service = recorder;

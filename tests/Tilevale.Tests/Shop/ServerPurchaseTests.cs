@@ -4,6 +4,7 @@ using Tilevale.Protocol;
 using Tilevale.Shop;
 using Tilevale.Tests.Network;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Shop;
 
@@ -24,7 +25,7 @@ public sealed class ServerPurchaseTests : IClassFixture<LocalServerFixture>
         GameContext.Current.Set(new GameNetwork(environment));
     }
 
-    private static void Settle(StoreEnv env, Func<bool> done) => env.Host.RunUntil(() =>
+    private static void Settle(TestGame env, Func<bool> done) => env.Host.RunUntil(() =>
     {
         Thread.Sleep(1);
         return done();
@@ -37,7 +38,7 @@ public sealed class ServerPurchaseTests : IClassFixture<LocalServerFixture>
     [Fact]
     public void APurchaseIsGrantedOnceRecorded_AndTheSameTransactionFromAnotherDeviceIsNotGrantedAgain()
     {
-        using var env = new StoreEnv();
+        using var env = TestGame.Start(t => t.Screens().Online().Store());
         UseServer(fx.Server.BaseUrl, "buyer-1");
         int cash = env.Player.Cash;
         var buy = env.Buy("coins3");
@@ -61,7 +62,7 @@ public sealed class ServerPurchaseTests : IClassFixture<LocalServerFixture>
     [Fact]
     public void WhileTheServerCannotBeReached_ThePurchaseStaysPendingAndNothingIsGranted()
     {
-        using var env = new StoreEnv();
+        using var env = TestGame.Start(t => t.Screens().Online().Store());
         UseServer(LocalServerFixture.UnusedLoopbackUrl(), "buyer-2");
         int cash = env.Player.Cash;
         var buy = env.Buy("coins1");

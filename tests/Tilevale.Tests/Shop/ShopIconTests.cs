@@ -8,6 +8,7 @@ using Tilevale.Shop;
 using Tilevale.Tests.Tables;
 using Tilevale.UI;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Shop;
 
@@ -15,11 +16,11 @@ namespace Tilevale.Tests.Shop;
 /// beginner badge.</summary>
 public sealed class ShopIconTests : IDisposable
 {
-    private readonly StoreEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Screens().Online().Store());
 
     public ShopIconTests()
     {
-        _env.DebugClock();
+        _env.UseDebugClock();
         var store = new AssetStore(Path.Combine(RepoPaths.Root, "art"));
         _env.Ui.Registry.InstallInto(store);
         OrvResManager.Instance.Store = store;
@@ -172,8 +173,8 @@ public sealed class ProductTitleTests
     [Fact]
     public void TheConfirmationAndTheShopRows_ShowTheTranslatedTitle()
     {
-        var held = new StoreEnv.HeldConfirmation();
-        using var env = new StoreEnv(new LocalStoreSettings { Approval = LocalStoreApproval.Ask });
+        var held = new HeldConfirmation();
+        using var env = TestGame.Start(t => t.Screens().Online().Store(new LocalStoreSettings { Approval = LocalStoreApproval.Ask }));
         env.Store.Confirmation = held;
         var buy = env.Buy("coins3");
         env.Host.Step(3);

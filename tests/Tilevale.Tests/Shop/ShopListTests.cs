@@ -2,6 +2,7 @@ using Tilevale.App;
 using Tilevale.Data;
 using Tilevale.Shop;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Shop;
 
@@ -26,7 +27,7 @@ public sealed class ShopListTests
     /// <summary>A row as the tests name it: the product, or "card", "more", "restore-" (the restore row without a product).</summary>
     private static string Name(ShowShopList e) => e.Data?.Name ?? e.Type switch { 0 => "card", -1 => "more", _ => "restore-" };
 
-    private static List<string> List(StoreEnv env, int listType, int minCash)
+    private static List<string> List(TestGame env, int listType, int minCash)
     {
         var shop = LogicMng.Instance.ShopLogic;
         shop.NowShowListType = listType;
@@ -56,7 +57,7 @@ public sealed class ShopListTests
     [InlineData("", 1, "itemPack1 itemPack2 itemPack3 coins1 coins2 coins3 coins4 coins5 coins6 restore-", -1)]
     public void TheFullList(string featured, int minCash, string rows, int cardIndex)
     {
-        using var env = new StoreEnv();
+        using var env = TestGame.Start(t => t.Screens().Online().Store());
         Feature(featured);
         Assert.Equal(rows.Split(' '), List(env, 1, minCash));
         Assert.Equal(cardIndex, LogicMng.Instance.CardLogic.cardShopIndex);
@@ -75,7 +76,7 @@ public sealed class ShopListTests
     [InlineData("pho", 19.99f, AdLevel.R2, false, "goldenPass1 christmasSale1 beginner1 coins4 coins5 more")]
     public void TheShortList(string featured, float highest, AdLevel level, bool removed, string rows)
     {
-        using var env = new StoreEnv();
+        using var env = TestGame.Start(t => t.Screens().Online().Store());
         Feature(featured);
         DataMng.Instance.StatData.SingleHighestDollar = highest;
         env.Player.adLevel = level;
@@ -88,7 +89,7 @@ public sealed class ShopListTests
     [Fact]
     public void AnOwnedPass_AndRemovedAds_AreNotOffered()
     {
-        using var env = new StoreEnv();
+        using var env = TestGame.Start(t => t.Screens().Online().Store());
         Feature("p");
         DataMng.Instance.PassData.passTicket = true;
         env.Player.IsRemoveAd = true;

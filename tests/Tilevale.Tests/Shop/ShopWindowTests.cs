@@ -14,7 +14,7 @@ namespace Tilevale.Tests.Shop;
 /// <summary>The shop window's rows: prices as the store shows them, buying from a row, the more button, offline.</summary>
 public sealed class ShopWindowTests
 {
-    private static ShopUI Open(StoreEnv env, int listType, int minCash = 0)
+    private static ShopUI Open(TestGame env, int listType, int minCash = 0)
     {
         var store = new AssetStore(Path.Combine(RepoPaths.Root, "art"));
         env.Ui.Registry.InstallInto(store);
@@ -30,7 +30,7 @@ public sealed class ShopWindowTests
     [Fact]
     public void TheRowsShowTheStorePrices_TheBonus_AndTheHotLabel()
     {
-        using var env = new StoreEnv();
+        using var env = TestGame.Start(t => t.Screens().Online().Store());
         var ui = Open(env, 1);
         // The first visit of a young player who never paid starts the beginner offer, listed first.
         Assert.Equal(["beginner1", "itemPack1", "itemPack2", "itemPack3", "coins1", "coins2", "coins3", "coins4", "coins5", "coins6", "noAd", "restore"],
@@ -48,7 +48,7 @@ public sealed class ShopWindowTests
     [InlineData(LocalStoreApproval.Cancel, 0)]
     public void TappingACoinPack_BuysItThroughTheStore(LocalStoreApproval approval, int granted)
     {
-        using var env = new StoreEnv(new LocalStoreSettings { Approval = approval });
+        using var env = TestGame.Start(t => t.Screens().Online().Store(new LocalStoreSettings { Approval = approval }));
         var ui = Open(env, 1);
         int cash = env.Player.Cash;
         var row = RowOf(ui, "coins2");
@@ -66,7 +66,7 @@ public sealed class ShopWindowTests
     [Fact]
     public void TheMoreButton_SwitchesToTheFullList()
     {
-        using var env = new StoreEnv();
+        using var env = TestGame.Start(t => t.Screens().Online().Store());
         var ui = Open(env, 0);
         var more = ui.ProductRows.Last();
         Assert.Equal(-1, more.Data!.Type);
@@ -86,7 +86,7 @@ public sealed class ShopWindowTests
     [InlineData(0, true)]
     public void TheListScrollsToItsLastRow(int listType, bool wheel)
     {
-        using var env = new StoreEnv();
+        using var env = TestGame.Start(t => t.Screens().Online().Store());
         var ui = Open(env, listType);
         var viewport = ui.list!.Viewport!;
         var last = ui.ProductRows.Last();
@@ -110,7 +110,7 @@ public sealed class ShopWindowTests
     [Fact]
     public void Offline_TheShopTellsThePlayerAndCloses()
     {
-        using var env = new StoreEnv();
+        using var env = TestGame.Start(t => t.Screens().Online().Store());
         TestReachability.Install(up: false);
         var ui = Open(env, 1);
         env.Host.StepSeconds(1);
@@ -126,11 +126,11 @@ public sealed class ShopWindowTests
     [InlineData(299, true, false)]
     public void ClosingTheShop_OffersTheVideoBelow300Coins_WhenNothingWasBought(int cash, bool bought, bool offered)
     {
-        using var env = new StoreEnv();
+        using var env = TestGame.Start(t => t.Screens().Online().Store());
         env.Player.Level = 50;
         env.Player.Cash = cash;
         AdServices.Local = new LocalAdService(new LocalAdSettings { LoadDelaySeconds = 0 });
-        AdMng.Instance.Init("player-1", Tilevale.Tests.Ads.AdEnv.Mediation(), new AdMobConfig());
+        AdMng.Instance.Init("player-1", TestGame.Mediation(), new AdMobConfig());
         env.Host.RunUntil(() => AdMng.Instance.IsRewardedAvailable(), 120);
         Tilevale.Ads.AdScreens.Register(env.Ui.Registry);
         var ui = Open(env, 1);

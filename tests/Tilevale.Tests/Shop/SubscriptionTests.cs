@@ -4,6 +4,7 @@ using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Platform;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Shop;
 
@@ -16,15 +17,16 @@ public sealed class SubscriptionTests : IDisposable
     private static readonly DateTime Start = new(2024, 6, 3, 9, 0, 0, DateTimeKind.Utc);
     private const string Vip = "vip1";
 
-    private static readonly string Rows = StoreEnv.ShippedRows().TrimEnd('\n') + "\n" +
+    private static readonly string Rows = TestGame.IapShopRows().TrimEnd('\n') + "\n" +
         "91\tvip1\tsubscription\t4\t0\t0\t0\t0\t0\t0\t0\t$4.99\t4.99\t\t1\t\t0\t-1\tshop_coins1\t\tvip.a\tvip.g\tvip.m\t0\n";
 
-    private readonly StoreEnv _env;
+    private readonly TestGame _env;
 
     public SubscriptionTests()
     {
-        _env = new StoreEnv(new LocalStoreSettings { Approval = LocalStoreApproval.Approve, SubscriptionDays = 7, TrialDays = 3 }, Rows, start: false);
-        _env.DebugClock(Start, keepZone: true);
+        _env = TestGame.Start(t => t.Screens().Online()
+            .Store(new LocalStoreSettings { Approval = LocalStoreApproval.Approve, SubscriptionDays = 7, TrialDays = 3 }, Rows, start: false));
+        _env.UseDebugClock(Start, keepZone: true);
         _env.StartStore();
         LogicMng.Instance.PlayerStatLogic.RegisterEvents();
     }

@@ -7,6 +7,7 @@ using Tilevale.Engine.UI;
 using Tilevale.Engine.UI.Widgets;
 using Tilevale.UI;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.UI;
 
@@ -16,9 +17,10 @@ namespace Tilevale.Tests.UI;
 /// </summary>
 public sealed class FrozenBackdropUnseenTests : IDisposable
 {
-    private readonly UITestEnv _ui = new();
+    private readonly TestGame _game = TestGame.Start(t => t.Screens(stock: false));
+    private UITestEnv _ui => _game.Ui;
 
-    public void Dispose() => _ui.Dispose();
+    public void Dispose() => _game.Dispose();
 
     /// <summary>Draws every capture as one opaque colour, as a window's service would under a full screen.</summary>
     private sealed class OpaqueCapture : ICaptureService

@@ -7,6 +7,7 @@ using Tilevale.Pvp;
 using Tilevale.Tests.Pvp;
 using Tilevale.UI;
 using Xunit;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.UI;
 
@@ -18,7 +19,7 @@ namespace Tilevale.Tests.UI;
 /// </summary>
 public sealed class RestingPicturesTests : IDisposable
 {
-    private readonly PkEnv _pk = new();
+    private readonly TestGame _pk = TestGame.Start(t => t.Tables().DebugClock().Level(TestGame.PkEntryLevel).Pk());
     private readonly UITestEnv _ui = new(registerStock: true, ownState: false);
     private readonly GraphicOrder _order = new();
     private readonly DrawList _list = new();

@@ -5,15 +5,17 @@ using Tilevale.Engine.Testing;
 using Tilevale.Framework;
 using Tilevale.Tests.Data;
 using Tilevale.UI;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.UI;
 
 /// <summary>The one screen registry: every folder's screens are in it once, and each opens by name in the host.</summary>
 public sealed class ScreenRegistryTests : IDisposable
 {
-    private readonly SaveDataFixture _save = new();
+    private readonly TestGame _game = TestGame.Start();
+    private SaveDataFixture _save => _game.Save;
 
-    public void Dispose() => _save.Dispose();
+    public void Dispose() => _game.Dispose();
 
     public static TheoryData<string> Screens() => FromFreshRun(r => r.RegisteredNames);
 

@@ -2,6 +2,7 @@ using Microsoft.Xna.Framework;
 using Tilevale.Data;
 using Tilevale.Engine.Scene;
 using Tilevale.UI;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.UI;
 
@@ -14,12 +15,13 @@ public class RowView : SVItem
 
 public class UIComponentTests : IDisposable
 {
-    private readonly UITestEnv _env = new(registerStock: true);
+    private readonly TestGame _game = TestGame.Start(t => t.Screens(stock: true));
+    private UITestEnv _env => _game.Ui;
 
     // The star overlay the interface's star flights open is built by the decoration, over its star bar.
     public UIComponentTests() => _env.Registry.Register(UIName.FlyStarUI, Tilevale.Decor.DecorScreens.BuildFlyStar);
 
-    public void Dispose() => _env.Dispose();
+    public void Dispose() => _game.Dispose();
 
     private UIScrollView BuildList(int rows, float viewport = 550, int extra = 1)
     {

@@ -5,14 +5,16 @@ using Tilevale.Engine.Scene;
 using Tilevale.Framework;
 using Tilevale.UI;
 using Microsoft.Xna.Framework;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.UI;
 
 public class UIHelpTests : IDisposable
 {
-    private readonly UITestEnv _env = new(registerStock: true);
+    private readonly TestGame _game = TestGame.Start(t => t.Screens(stock: true));
+    private UITestEnv _env => _game.Ui;
 
-    public void Dispose() => _env.Dispose();
+    public void Dispose() => _game.Dispose();
 
     private sealed class Records : IUIRecords
     {

@@ -2,12 +2,14 @@ using Tilevale.Engine;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.UI;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.UI;
 
 public class UIManagerTests : IDisposable
 {
-    private readonly UITestEnv _env = new();
+    private readonly TestGame _game = TestGame.Start(t => t.Screens(stock: false));
+    private UITestEnv _env => _game.Ui;
 
     public UIManagerTests()
     {
@@ -16,7 +18,7 @@ public class UIManagerTests : IDisposable
         _env.AddProbe("NoPause", setup: ui => ui.PausesLower = false);
     }
 
-    public void Dispose() => _env.Dispose();
+    public void Dispose() => _game.Dispose();
 
     [Fact]
     public void SortOrdersFollowTheStackFrom200()

@@ -4,14 +4,16 @@ using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI.Widgets;
 using Tilevale.Flow;
 using Tilevale.UI;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.UI;
 
 public class UIWidgetTests : IDisposable
 {
-    private readonly UITestEnv _env = new();
+    private readonly TestGame _game = TestGame.Start(t => t.Screens(stock: false));
+    private UITestEnv _env => _game.Ui;
 
-    public void Dispose() => _env.Dispose();
+    public void Dispose() => _game.Dispose();
 
     private Node Child(string name) => new(name, _env.Manager.ShowUIRoot);
 

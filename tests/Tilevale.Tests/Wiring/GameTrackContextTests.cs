@@ -4,13 +4,15 @@ using Tilevale.Framework.TrackEvents;
 using Tilevale.Tests.Data;
 using Tilevale.UI;
 using Tilevale.App;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Wiring;
 
 /// <summary>The game's track context over fresh records, without a start-up.</summary>
 public sealed class GameTrackContextTests : IDisposable
 {
-    private readonly SaveDataFixture _save = new();
+    private readonly TestGame _game = TestGame.Start();
+    private SaveDataFixture _save => _game.Save;
     private readonly GameTrackContext _ctx = new();
 
     public GameTrackContextTests() => TrackHelper.Context = _ctx;
@@ -19,7 +21,7 @@ public sealed class GameTrackContextTests : IDisposable
     {
         TrackHelper.Context = null!;
         UIServices.Reset();
-        _save.Dispose();
+        _game.Dispose();
     }
 
     [Theory]

@@ -5,13 +5,14 @@ using Tilevale.Framework.TrackEvents;
 using Tilevale.Tests.AppShell;
 using Tilevale.UI;
 using Tilevale.App;
+using Tilevale.Tests.Shared;
 
 namespace Tilevale.Tests.Wiring;
 
 /// <summary>A headless start puts the game's services behind the seams: track context, interface hooks, segment logic.</summary>
 public sealed class StartUpWiringTests : IDisposable
 {
-    private readonly StartUpEnv _env = new();
+    private readonly TestGame _env = TestGame.Start(t => t.Logs(LogLines.Stripped).Launches());
 
     public StartUpWiringTests() => TrackHelper.Context = null!;
 

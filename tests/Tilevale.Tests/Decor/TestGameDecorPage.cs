@@ -2,28 +2,45 @@ using System.IO.Compression;
 using System.Text;
 using Microsoft.Xna.Framework;
 using Newtonsoft.Json.Linq;
+using Tilevale.App;
 using Tilevale.Bundles;
 using Tilevale.Data.Tables;
 using Tilevale.Decor;
 using Tilevale.Engine.Assets;
 using Tilevale.Flow;
 using Tilevale.Framework;
-using Tilevale.Tests.Data;
 using Tilevale.Tests.Tables;
-using Tilevale.Tests.UI;
 using Tilevale.UI;
-using Tilevale.App;
 
-namespace Tilevale.Tests.Decor;
+namespace Tilevale.Tests.Shared;
 
 /// <summary>
-/// A small decoration world for the page tests: rooms 1 to 37 (37 first, then 1, then 2), room 37 "den" with
-/// three furniture groups (sofa 2 stars; lamp and shade together 3 stars; rug 1 star) and room 1 "nook" with one,
-/// packaged as real room bundles in a temporary folder; the other rooms have no bundle. Opens the home screen
-/// headless with the decoration page in it.
+/// The test game's decoration page: rooms 1 to 37 (37 first, then 1, then 2), room 37 "den" with three furniture
+/// groups (sofa 2 stars; lamp and shade together 3 stars; rug 1 star) and room 1 "nook" with one, packaged as real
+/// room bundles in a folder of the data folder; the other rooms have no bundle. The home and decoration screens on
+/// the screen stack (ask for <see cref="Builder.Screens"/>), no other popup due.
 /// </summary>
-public sealed class DecorTestKit : IDisposable
+internal sealed partial class TestGame
 {
+    public sealed partial class Builder
+    {
+        internal bool WithDecorPage, PackageDen, PackageNook;
+
+        /// <summary>The decoration page's rooms and bundles (<paramref name="packageDen"/>, <paramref name="packageNook"/>
+        /// package the two rooms with bundles) on the shipped tables, the home and decoration screens registered.</summary>
+        public Builder DecorPage(bool packageDen = true, bool packageNook = true)
+        {
+            WithDecorPage = true;
+            PackageDen = packageDen;
+            PackageNook = packageNook;
+            var texts = TableTestKit.ShippedPlainTexts();
+            texts["Table/0/Room"] = DecorPageRoomTable();
+            texts["Table/0/RoomGroup"] = "Id\ttitle\tBgColor\tUnlockOrder\n" + string.Concat(Enumerable.Range(1, 10).Select(i => $"{i}\tgroup_{i}\t1\t{i}\n"));
+            texts["Table/0/Furniture"] = DecorPageFurnitureTable();
+            return Tables(texts, load: false);
+        }
+    }
+
     public const int FirstRoom = 37, NextRoom = 1, MissingRoom = 2;
 
     /// <summary>Frames to wait for a room switch: the next room's bundle opens on a worker thread in real time,
@@ -31,48 +48,40 @@ public sealed class DecorTestKit : IDisposable
     public const int BundleOpenFrames = 20_000;
     public const string Den = "den", Nook = "nook";
 
-    public readonly SaveDataFixture Save = new();
-    public readonly UITestEnv Env;
-    private readonly TableTestKit _tables = new();
-    private readonly CheckPopupLogic _popups;
-    public readonly string Packaged;
-
     public static readonly (string Piece, int Order, int Group, int Price)[] DenPieces =
         [("sofa", 1, 0, 2), ("lamp", 2, 5, 3), ("shade", 2, 5, 3), ("rug", 3, 0, 1)];
 
-    public DecorTestKit(bool packageDen = true, bool packageNook = true)
+    /// <summary>The folder the decoration page's bundles are packaged in.</summary>
+    public string PackagedPage => Path.Combine(Save.Dir, "packaged");
+
+    partial void SetUpDecorPage(Builder b)
     {
-        Env = new UITestEnv(registerStock: true, ownState: false);
-        FlowScreens.Register(Env.Registry);
-        DecorScreens.Register(Env.Registry);
-        _popups = LogicMng.Instance.CheckPopupLogic;
+        if (!b.WithDecorPage) return;
+        FlowScreens.Register(Ui.Registry);
+        DecorScreens.Register(Ui.Registry);
+        var popups = LogicMng.Instance.CheckPopupLogic;
+        _cleanUps.Add(() => LogicMng.Instance.CheckPopupLogic = popups);
         LogicMng.Instance.CheckPopupLogic = new CheckPopupLogic { rows = () => Array.Empty<PopupOrderElement>() };
+        Host.Run(Host.Start(() => GameTable.ForceInit("Table")));
 
-        var texts = TableTestKit.ShippedPlainTexts();
-        texts["Table/0/Room"] = RoomTable();
-        texts["Table/0/RoomGroup"] = "Id\ttitle\tBgColor\tUnlockOrder\n" + string.Concat(Enumerable.Range(1, 10).Select(i => $"{i}\tgroup_{i}\t1\t{i}\n"));
-        texts["Table/0/Furniture"] = FurnitureTable();
-        _tables.Serve(texts);
-        Env.Host.Run(Env.Host.Start(() => GameTable.ForceInit("Table")));
-
-        Packaged = Path.Combine(Save.Dir, "packaged");
-        var rooms = Path.Combine(Packaged, "Rooms");
+        var rooms = Path.Combine(PackagedPage, "Rooms");
         Directory.CreateDirectory(rooms);
         var list = new List<string>();
-        if (packageDen) { WriteBundle(Path.Combine(rooms, Den), Den, DenPieces.Select(p => p.Piece).ToArray()); list.Add(Den); }
-        if (packageNook) { WriteBundle(Path.Combine(rooms, Nook), Nook, ["chair"]); list.Add(Nook); }
+        if (b.PackageDen) { WriteBundle(Path.Combine(rooms, Den), Den, DenPieces.Select(p => p.Piece).ToArray()); list.Add(Den); }
+        if (b.PackageNook) { WriteBundle(Path.Combine(rooms, Nook), Nook, ["chair"]); list.Add(Nook); }
         File.WriteAllText(Path.Combine(rooms, BundleManager.ListFileName), string.Join("\n", list) + "\n");
 
-        var mgr = Env.Host.Scene.CreateRoot(RoomBundleManager.ObjectName).AddComponent<RoomBundleManager>();
-        Env.Host.Run(Env.Host.Start(() => mgr.Init(new BundleDownloadConfig(false) { PackagedRoot = Packaged })));
+        var mgr = Host.Scene.CreateRoot(RoomBundleManager.ObjectName).AddComponent<RoomBundleManager>();
+        Host.Run(Host.Start(() => mgr.Init(new BundleDownloadConfig(false) { PackagedRoot = PackagedPage })));
         LogicMng.Instance.DecorLogic.Init();
     }
 
-    public static DecorData Record => Tilevale.App.DataMng.Instance.DecorData;
-    public static DecorLogic Logic => LogicMng.Instance.DecorLogic;
-    public static RoomManager Rooms => RoomManager.Instance!;
+    public static DecorData DecorRecord => DataMng.Instance.DecorData;
 
-    private static string RoomTable()
+    /// <summary>The home screen's room scene.</summary>
+    public static RoomManager HomeRooms => RoomManager.Instance!;
+
+    private static string DecorPageRoomTable()
     {
         var sb = new StringBuilder("Id\tPriority\tMutex\ttitle\tRemote\tRoomName\tRoomAssetPath\tLightAssetPath\tUnlockOrder\tRewardType\tRewardNum\n");
         for (int id = 1; id <= 37; id++)
@@ -83,7 +92,7 @@ public sealed class DecorTestKit : IDisposable
         return sb.ToString();
     }
 
-    private static string FurnitureTable()
+    private static string DecorPageFurnitureTable()
     {
         var sb = new StringBuilder("Id\tBelongs\tOrder\tTransName\tGroup\tUnlockNum\n");
         int id = 1;
@@ -145,12 +154,12 @@ public sealed class DecorTestKit : IDisposable
         Json(dir + "light.prefab", Doc("Light", new Vector2(10, 10), Vector2.Zero));
     }
 
-    // ---- driving the home screen -------------------------------------------------------------------------------
+    // Driving the home screen.
 
     public MainUI OpenHome()
     {
-        var ui = (MainUI)Env.Host.Start(() => Task.FromResult(UIHelp.Open(new UIOpenEventParams(UIName.MainUI, 0, "", "", null, null))!)).Result;
-        Env.Host.StepSeconds(0.5);
+        var ui = (MainUI)Host.Start(() => Task.FromResult(UIHelp.Open(new UIOpenEventParams(UIName.MainUI, 0, "", "", null, null))!)).Result;
+        Host.StepSeconds(0.5);
         return ui;
     }
 
@@ -159,42 +168,34 @@ public sealed class DecorTestKit : IDisposable
     {
         var home = OpenHome();
         home.DelaySetPage(MainUI.DecorIndex);
-        Env.Host.StepSeconds(1);
+        Host.StepSeconds(1);
         return home;
     }
 
-    public FurnitureGroup Group(int order) => Rooms.curRoom!.GetFurnitureGroup(order)!;
+    public FurnitureGroup Group(int order) => HomeRooms.curRoom!.GetFurnitureGroup(order)!;
 
-    public void Step(double seconds = 1) => Env.Host.StepSeconds(seconds);
+    public void StepSeconds(double seconds = 1) => Host.StepSeconds(seconds);
 
     /// <summary>Taps the group's buy button (or, when bought, its look), then an icon, then confirm.</summary>
     public void Style(int order, int style, bool confirm = true)
     {
         TapGroup(order);
-        Env.Host.Driver.Tap(Rooms.colorSelector!.furColorItems[style - 1].Node.WorldCenter);
-        Step(0.5);
+        Host.Driver.Tap(HomeRooms.colorSelector!.furColorItems[style - 1].Node.WorldCenter);
+        StepSeconds(0.5);
         if (confirm)
         {
-            Env.Host.Driver.Tap(Rooms.colorSelector.sureBtn!.Node.WorldCenter);
-            Step(0.2);
+            Host.Driver.Tap(HomeRooms.colorSelector.sureBtn!.Node.WorldCenter);
+            StepSeconds(0.2);
         }
     }
 
     public void TapGroup(int order)
     {
         var item = Group(order).furnitureItems[0];
-        if (item.iconButton is { } b && b.Node.ActiveInHierarchy) Env.Host.Driver.Tap(b.Node.WorldCenter);
+        if (item.iconButton is { } b && b.Node.ActiveInHierarchy) Host.Driver.Tap(b.Node.WorldCenter);
         else item.OnIconBtnClick();
-        Step(0.5);
+        StepSeconds(0.5);
     }
 
-    public T? Top<T>() where T : BaseUI => UIManager.Instance!.GetUIByName(UIManager.Instance.GetTopUIName() ?? "") as T;
-
-    public void Dispose()
-    {
-        LogicMng.Instance.CheckPopupLogic = _popups;
-        _tables.Dispose();
-        Env.Dispose();
-        Save.Dispose();
-    }
+    public T? TopScreen<T>() where T : BaseUI => UIManager.Instance!.GetUIByName(UIManager.Instance.GetTopUIName() ?? "") as T;
 }

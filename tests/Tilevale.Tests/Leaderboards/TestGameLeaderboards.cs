@@ -1,63 +1,66 @@
 using Tilevale.App;
 using Tilevale.Data;
 using Tilevale.Data.Tables;
-using Tilevale.Engine.Testing;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Leaderboards;
-using Tilevale.Tests.Data;
-using Tilevale.Tests.Shared;
 using Tilevale.Tests.Network;
 
-namespace Tilevale.Tests.Leaderboards;
+namespace Tilevale.Tests.Shared;
 
-/// <summary>
-/// Both leaderboards set up against the class's local game server: a fresh data folder, the shipped league and
-/// tournament tables, a player at level 20 with an id of its own (its own groups on the shared server), and one
-/// headless loop whose wall clock is the server's clock. <see cref="MoveClocks"/> moves both together.
-/// </summary>
-public sealed class LeagueEnv : IDisposable
+/// <summary>The test game's leaderboards: the league and the tournament on the shipped tables, started against
+/// the class's local server (<see cref="Builder.Server"/>), a player at level 20 unless given. The saved records'
+/// clock stands at the game's now; <see cref="MoveClocks"/> moves the game's and the server's together.</summary>
+internal sealed partial class TestGame
 {
-    private readonly TestGame _game;
-    public SaveDataFixture Save => _game.Save;
-    public readonly LocalServerFixture Fx;
-    public HeadlessHost Host => _game.Host;
-
-    /// <param name="dir">The data folder to run on (a fresh one when null); a second run on it is a new start.</param>
-    public LeagueEnv(LocalServerFixture fx, int level = 20, string? dir = null)
+    public sealed partial class Builder
     {
-        Fx = fx;
-        _game = TestGame.Start(t => t.In(dir).Server(fx).Headless().DebugClock().Online());
+        internal bool WithLeaderboards;
+
+        /// <summary>Both leaderboards, started on the shipped tables against the class's server, the player at level
+        /// 20 unless <see cref="Level"/> says otherwise.</summary>
+        public Builder Leaderboards()
+        {
+            WithLeaderboards = true;
+            return this;
+        }
+    }
+
+    private LocalServerFixture? _server;
+
+    /// <summary>The class's local server the game talks to.</summary>
+    public LocalServerFixture Fx => _server ?? throw new InvalidOperationException("the test game has no server: ask for Server()");
+
+    partial void SetUpLeague(Builder b)
+    {
+        _server = b.ServerFixture;
+        if (!b.WithLeaderboards) return;
         Save.Now = DateTimeUtil.Now;
         UseShipped("LeagueRank", p => new LeagueRankTable(p));
         UseShipped("LeagueReward", p => new LeagueRewardTable(p));
         UseShipped("RankReward", p => new RankRewardTable(p));
         UseShipped("NickName", p => new NickNameTable(p));
-        Player.Level = level;
+        Player.Level = b.PlayerLevel ?? 20;
         Player.Save();
         League.Init();
         Tournament.Init();
     }
 
-    public static void UseShipped<T>(string name, Func<string, T> create) where T : TableBase => TestGame.UseShipped(name, create);
-
-    public bool Online { set => _game.Online = value; }
-
-    public PlayerData Player => DataMng.Instance.PlayerData;
     public LeagueRankLogic League => LogicMng.Instance.LeagueRankLogic;
     public RankLogic Tournament => LogicMng.Instance.RankLogic;
     public LeagueRankData LeagueData => DataMng.Instance.LeagueRankData;
     public RankData TournamentData => DataMng.Instance.RankData;
 
-    /// <summary>Runs a flow on the loop until it ends and returns its result.</summary>
-    public T Run<T>(Func<Task<T>> flow)
+    /// <summary>Runs a flow on the loop until it ends and returns its result; each frame waits a moment, for the
+    /// server's replies come on other threads.</summary>
+    public T RunOnServer<T>(Func<Task<T>> flow)
     {
         var task = Host.Start(flow);
         Settle(() => task.IsCompleted);
         return task.GetAwaiter().GetResult();
     }
 
-    public void Run(Func<Task> flow)
+    public void RunOnServer(Func<Task> flow)
     {
         var task = Host.Start(flow);
         Settle(() => task.IsCompleted);
@@ -82,7 +85,7 @@ public sealed class LeagueEnv : IDisposable
     /// <summary>Fetches the periods of both boards and opens the league's entry window once (first start over).</summary>
     public void StartLeague()
     {
-        Run(async () =>
+        RunOnServer(async () =>
         {
             await League.GetActivityInfo();
             await Tournament.GetActivityInfo();
@@ -103,6 +106,4 @@ public sealed class LeagueEnv : IDisposable
         Tournament.AddRankScore(1);
         if (settle) Settle(() => !League.ReportsBusy && !Tournament.ReportsBusy);
     }
-
-    public void Dispose() => _game.Dispose();
 }

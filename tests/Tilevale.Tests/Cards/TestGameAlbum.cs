@@ -1,27 +1,32 @@
+using Tilevale.App;
 using Tilevale.Cards;
 using Tilevale.Data;
 using Tilevale.Data.Tables;
 using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
-using Tilevale.Tests.Data;
-using Tilevale.App;
-using Tilevale.Tests.Shared;
 
-namespace Tilevale.Tests.Cards;
+namespace Tilevale.Tests.Shared;
 
 /// <summary>
-/// A temp save folder, small hand-made card tables, a card logic whose draws follow a script, and the card
-/// track events and error lines raised. Level 20 by default.
+/// The test game's card album on small hand-made card tables, with a card logic whose draws follow a script and
+/// the card track events recorded; a player at level 20 unless given, saved.
 /// Sets: 1 "a" (open at 1: cards 1 g1, 2 g2, 3 g3), 2 "b" (open at 20: cards 4 g1, 5 g2), 3 "c" (open at 21:
 /// card 6 g1) and 4 "empty" (open at 1, no cards). Pack 1 rows are listed out of grade order (weights 60/30/10
 /// once ordered); packs 2 and 3 weigh grade 1 only.
 /// </summary>
-public sealed class CardAlbumFixture : IDisposable
+internal sealed partial class TestGame
 {
-    private readonly SaveDataFixture _save;
-    private readonly LogLines _logs;
-    public readonly List<TrackEvent> Events = new();
-    public List<string> Errors => _logs.Lines;
+    public sealed partial class Builder
+    {
+        internal bool WithAlbum;
+
+        /// <summary>The card album on the hand-made card tables, its draws scripted (<see cref="Roll"/>).</summary>
+        public Builder Album()
+        {
+            WithAlbum = true;
+            return this;
+        }
+    }
 
     /// <summary>Values the next draws return, in order; once used up, a draw gives its lower bound.</summary>
     public readonly Queue<int> Rolls = new();
@@ -52,25 +57,21 @@ public sealed class CardAlbumFixture : IDisposable
         "6\t3\t1\t1",
     ];
 
-    /// <param name="dir">The data folder to run on (a fresh one when null); a second run on it is a new start.</param>
-    public CardAlbumFixture(string? dir = null)
+    partial void SetUpAlbum(Builder b)
     {
-        _save = new SaveDataFixture(dir);
-        _logs = LogLines.Errors();
-        Tables(DefaultCards, DefaultSets, DefaultWeights);
+        if (!b.WithAlbum) return;
+        CardTables(DefaultCards, DefaultSets, DefaultWeights);
         foreach (var t in new[] { TrackEventType.NewCardGet, TrackEventType.ActivityFinish, TrackEventType.CardReward })
-            TrackEventMng.Instance.AddEventListener(t, Events.Add);
-        NewLogic();
-        Player.Level = 20;
+            TrackEventMng.Instance.AddEventListener(t, Tracks.Add);
+        NewAlbumLogic();
+        Player.Level = b.PlayerLevel ?? 20;
         Player.Save();
     }
 
-    public CardLogic Logic => LogicMng.Instance.CardLogic;
-    public CardData Data => DataMng.Instance.CardData;
-    public PlayerData Player => DataMng.Instance.PlayerData;
+    public CardLogic AlbumLogic => LogicMng.Instance.CardLogic;
 
     /// <summary>A fresh card logic in the registry, drawing from <see cref="Rolls"/>.</summary>
-    public CardLogic NewLogic()
+    public CardLogic NewAlbumLogic()
     {
         var logic = new CardLogic { RandomRange = Draw };
         LogicMng.Instance.CardLogic = logic;
@@ -88,40 +89,32 @@ public sealed class CardAlbumFixture : IDisposable
         foreach (int v in values) Rolls.Enqueue(v);
     }
 
-    public void Tables(string[] cards, string[] sets, string[] weights)
+    public void CardTables(string[] cards, string[] sets, string[] weights)
     {
-        Put(new CardTable("Card"), CardHeader, cards);
-        Put(new CardSetTable("CardSet"), SetHeader, sets);
-        Put(new CardProbabilityTable("CardProbability"), "Id\tPackType\tExpStarNum\tWeight", weights);
+        PutRows(new CardTable("Card"), CardHeader, cards);
+        PutRows(new CardSetTable("CardSet"), SetHeader, sets);
+        PutRows(new CardProbabilityTable("CardProbability"), "Id\tPackType\tExpStarNum\tWeight", weights);
     }
 
-    private static void Put<T>(T table, string header, IEnumerable<string> rows) where T : TableBase
+    private static void PutRows<T>(T table, string header, IEnumerable<string> rows) where T : TableBase
     {
         table.CreateTableFromPlainText(string.Join("\n", new[] { header }.Concat(rows)) + "\n");
         GameTable.tableDic[typeof(T)] = table;
     }
 
     /// <summary>Makes the player own these cards (no events, saved).</summary>
-    public void Own(params int[] ids)
+    public void OwnSaved(params int[] ids)
     {
-        foreach (int id in ids) Data.holdCardItemDict.Add(new CardItemData { cardId = id, isNew = false });
-        Data.Save();
+        foreach (int id in ids) Album.holdCardItemDict.Add(new CardItemData { cardId = id, isNew = false });
+        Album.Save();
     }
 
-    /// <summary>A new process start on the same folder: records read again, a new logic initialised.</summary>
-    public CardLogic Restart()
+    /// <summary>A new process start on the same folder: records read again, a new card logic initialised.</summary>
+    public CardLogic RestartAlbum()
     {
-        _save.NewSession();
-        var logic = NewLogic();
+        Save.NewSession();
+        var logic = NewAlbumLogic();
         logic.Init();
         return logic;
-    }
-
-    public List<T> EventsOf<T>() where T : TrackEvent => Events.OfType<T>().ToList();
-
-    public void Dispose()
-    {
-        _logs.Dispose();
-        _save.Dispose();
     }
 }
