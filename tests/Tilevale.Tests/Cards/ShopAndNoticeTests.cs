@@ -5,7 +5,6 @@ using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Shop;
 using Tilevale.UI;
-using Tilevale.Tests.Shared;
 using Tilevale.Data.Tables;
 using Xunit;
 using Tilevale.Data;
@@ -60,7 +59,7 @@ public sealed class ShopAndNoticeTests : IDisposable
         int index = _c.Cards.cardShopIndex;
         Assert.True(index >= 2, "card row at " + index + " of " + shop.rows.Count);
         shop.moveToCard();
-        _c.Env.Host.Step(2);
+        _c.Host.Step(2);
         var viewport = (shop.list!.Viewport ?? shop.list.Node).WorldBounds;
         float scale = viewport.Height / (shop.list.Viewport ?? shop.list.Node).Size.Y;
         var above = shop.rows[index - 1].WorldBounds;
