@@ -177,6 +177,32 @@ public class GoldenPassProgressItem : SVItem
         DrawState(animate);
     }
 
+    private int _fillRun;
+
+    /// <summary>The track segment against the saved step: a step just reached (drawn as not reached) fills over
+    /// <paramref name="seconds"/>; one not reached stays empty. The row's data is left as it is.</summary>
+    public void updateFillStatusAnim(float seconds)
+    {
+        if (fillMask == null) return;
+        var s = Pass.getStepRewardStatus(order, -1);
+        int run = ++_fillRun;
+        if (s == RewardStatus.NotActive) fillMask.FillAmount = 0;
+        else if (s == RewardStatus.Active && state != RewardStatus.Active) _ = Fill(run, seconds);
+    }
+
+    private async Task Fill(int run, float seconds)
+    {
+        var mask = fillMask!;
+        float t = 0;
+        mask.FillAmount = 0;
+        while (t < seconds && run == _fillRun && Node.IsAlive(Node))
+        {
+            await Waits.NextFrame();
+            t += 1f / 60;
+            if (run == _fillRun) mask.FillAmount = Math.Clamp(t / seconds, 0, 1);
+        }
+    }
+
     private void DrawState(bool animate)
     {
         if (data == null) return;
@@ -192,6 +218,7 @@ public class GoldenPassProgressItem : SVItem
             rewardItem?.updateStatus(state);
             passRewardItem?.updateStatus(passState);
         }
+        _fillRun++;
         if (fillMask != null) fillMask.FillAmount = state == RewardStatus.NotActive ? 0 : 1;
         latestNode?.SetActive(data.isLatest);
     }

@@ -215,28 +215,33 @@ public class GoldenPassProgressUI : BaseUI
         await Task.WhenAll(moves);
     }
 
-    /// <summary>The ladder scrolls to the new next step while the reached rows' track fills one after another.</summary>
+    /// <summary>
+    /// The ladder scrolls down to the new next step in <see cref="svAnimFrame"/> frames; as it goes, the track of
+    /// each row reached meanwhile fills in turn, from the first row on screen to the new step.
+    /// </summary>
     private async Task animScrollViewStep(int run, int fromStep, int toStep)
     {
         if (fromStep < toStep) await MoveMarkers(arrive: false);
         if (run != _run) return;
         if (ScrollView != null)
         {
-            float from = ScrollView.ContentOffset, target = ScrollTarget(toStep, Steps());
-            for (int f = 1; f <= svAnimFrame; f++)
+            float p = ScrollView.ContentOffset, target = ScrollTarget(toStep, Steps());
+            float delta = (target - p) / svAnimFrame;
+            var shown = itemsList.Where(r => r.Node.ActiveSelf && r.data != null).ToList();
+            float i = shown.Count == 0 ? toStep : shown.Min(r => r.order);
+            // With the first row on screen already the new step there is one row to fill, in one frame's time.
+            float span = Math.Max(1, toStep - i);
+            float aTime = svAnimFrame / span / 60f, dStep = (toStep - i) / svAnimFrame;
+            int c = (int)i;
+            FillRow(c, aTime);
+            // The ladder only moves on down; a target above the current offset leaves it where it is.
+            while (p < target)
             {
-                ScrollView.SetContentOffsetY(from + (target - from) * f / svAnimFrame);
-                await Waits.NextFrame();
-                if (run != _run) return;
-            }
-        }
-        var reached = itemsList.Where(r => r.Node.ActiveSelf && r.order > fromStep && r.order <= toStep).OrderBy(r => r.order).ToList();
-        float each = reached.Count == 0 ? 0 : Math.Max(2, svAnimFrame / reached.Count);
-        foreach (var row in reached)
-        {
-            for (int f = 1; f <= each; f++)
-            {
-                if (row.fillMask != null) row.fillMask.FillAmount = f / each;
+                p += delta;
+                ScrollView.SetContentOffsetY(Math.Min(p, target));
+                i += dStep;
+                int n = (int)Math.Round(i, MidpointRounding.ToEven);
+                if (c < n && n <= toStep) FillRow(++c, aTime);
                 await Waits.NextFrame();
                 if (run != _run) return;
             }
@@ -247,6 +252,11 @@ public class GoldenPassProgressUI : BaseUI
             await MoveMarkers(arrive: true);
         }
     }
+
+    /// <summary>The row on screen showing step <paramref name="order"/> fills its track over the seconds given when
+    /// the saved step has just reached it.</summary>
+    private void FillRow(int order, float seconds) =>
+        itemsList.FirstOrDefault(r => r.Node.ActiveSelf && r.order == order)?.updateFillStatusAnim(seconds);
 
     /// <summary>Replays the keys earned since the snapshot: the bar, then the rows, then the bank.</summary>
     public async Task animUpdateStep(int run)
@@ -270,12 +280,17 @@ public class GoldenPassProgressUI : BaseUI
             await animScrollViewStep(run, p.uiStep, d.Step);
             if (run != _run) return;
             if (bonusBank != null && p.uiBonus < d.BonusCash) await bonusBank.fillAnim(p.uiBonus, d.BonusCash, p.getBonusMax());
+            await Waits.NextFrame();
+            // A pause on the filled ladder, then the rows' icons take their new states.
+            await Waits.Seconds(0.5f);
             if (run != _run) return;
             updateSvData();
+            await Waits.NextFrame();
+            if (run != _run) return;
+            bonusBank?.updateView(-1, -1);
             p.uiScore = d.Score;
             p.uiStep = d.Step;
             p.uiBonus = d.BonusCash;
-            bonusBank?.updateView(-1, -1);
             await Waits.NextFrame();
             refreshBonusBtn();
         }

@@ -396,6 +396,34 @@ public sealed class PassScreenTests : IDisposable
     }
 
     [Fact]
+    public void TheLadderFillsTheReachedTracksWhileItScrolls_AndTheIconsTurnHalfASecondAfterTheMarkersArrive()
+    {
+        _env.StartPass();
+        var p = _env.Pass;
+        _env.PassData.Score = p.getStepScore(1) + p.getStepScore(2) + 2;
+        p.UpdateGameScoreAdd();
+        Assert.Equal(2, _env.PassData.Step);
+        var ui = Open<GoldenPassProgressUI>(UIName.GoldenPassProgressUI, 0.02);
+        var sv = ui.ScrollView!;
+        float offset = sv.ContentOffset;
+        bool fillingWhileScrolling = false;
+        int inStart = -1, turned = -1;
+        for (int f = 0; f < 240 && turned < 0; f++)
+        {
+            Host.Step(1);
+            bool scrolled = sv.ContentOffset != offset;
+            offset = sv.ContentOffset;
+            var reached = ui.itemsList.Where(r => r.Node.ActiveSelf && r.order is 1 or 2).ToList();
+            if (scrolled && reached.Any(r => r.fillMask!.FillAmount is > 0 and < 1)) fillingWhileScrolling = true;
+            if (inStart < 0 && ui.lines!.linesAnim!.CurrentState() == GoldenPassProgressLines.InState) inStart = f;
+            if (reached.FirstOrDefault(r => r.order == 2) is { state: RewardStatus.Active }) turned = f;
+        }
+        Assert.True(fillingWhileScrolling, "no track filled while the ladder scrolled");
+        Assert.True(inStart >= 0 && turned > inStart, $"markers in at {inStart}, icons turned at {turned}");
+        Assert.True(turned - inStart >= 30, $"the icons turned {turned - inStart} frames after the markers started in");
+    }
+
+    [Fact]
     public void TheKeyBar_ReplaysTwoStepsInOneWin_ThenTheRemainder()
     {
         _env.StartPass();
