@@ -281,10 +281,10 @@ public class PiggyBankWidget : ShopSideIcon
             {
                 _ = Tweens.Value(0, 1, tweenTime, v =>
                 {
-                    if (cashBarText != null) cashBarText.Text = (bank - (int)((1 - v) * got)).ToString(CultureInfo.InvariantCulture);
+                    if (cashBarText != null) cashBarText.Text = UIUtil.Number(bank - (int)((1 - v) * got));
                 }).SetDelay(delayTweenTime).OnComplete(() =>
                 {
-                    if (cashBarText != null) cashBarText.Text = bank.ToString(CultureInfo.InvariantCulture);
+                    if (cashBarText != null) cashBarText.Text = UIUtil.Number(bank);
                     GameCtrl.Instance.piggyBankGet = 0;
                 });
             }
