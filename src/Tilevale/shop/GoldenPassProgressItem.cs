@@ -165,16 +165,22 @@ public class GoldenPassProgressItem : SVItem
         }
     }
 
-    /// <summary>The row's states against a shown step (negative: the saved one), kept in its data so that the row
-    /// draws the same when the ladder brings it back; with <paramref name="animate"/> a side whose state changed pops.</summary>
-    public void UpdateState(int shownStep, bool animate = false)
+    /// <summary>The row's data marks the next step to reach against the saved step.</summary>
+    public void updateToRealLastest()
     {
-        if (data == null) return;
-        int s = shownStep < 0 ? Records.Get<PassData>().Step : shownStep;
-        data.state = Pass.getStepRewardStatus(order, shownStep);
-        data.passState = Pass.getStepPassRewardStatus(order, shownStep);
-        data.isLatest = order == s + 1;
-        DrawState(animate);
+        if (data != null) data.isLatest = order == Records.Get<PassData>().Step + 1;
+    }
+
+    /// <summary>Both icons take their states against the saved step, popping where they change; the track
+    /// follows the free state. The row's data is left as it is.</summary>
+    public void updateToRealStatusAnim()
+    {
+        state = Pass.getStepRewardStatus(order, -1);
+        passState = Pass.getStepPassRewardStatus(order, -1);
+        rewardItem?.changeStatus(state);
+        passRewardItem?.changeStatus(passState);
+        _fillRun++;
+        if (fillMask != null) fillMask.FillAmount = state == RewardStatus.NotActive ? 0 : 1;
     }
 
     private int _fillRun;

@@ -249,6 +249,8 @@ public class GoldenPassProgressUI : BaseUI
         if (fromStep < toStep)
         {
             foreach (var d in svData) d.isLatest = d.order == toStep + 1;
+            foreach (var row in itemsList)
+                if (row.Node.ActiveSelf) row.updateToRealLastest();
             await MoveMarkers(arrive: true);
         }
     }
@@ -284,10 +286,12 @@ public class GoldenPassProgressUI : BaseUI
             // A pause on the filled ladder, then the rows' icons take their new states.
             await Waits.Seconds(0.5f);
             if (run != _run) return;
-            updateSvData();
+            foreach (var row in itemsList)
+                if (row.Node.ActiveSelf) row.updateToRealStatusAnim();
             await Waits.NextFrame();
             if (run != _run) return;
             bonusBank?.updateView(-1, -1);
+            updateSvData();
             p.uiScore = d.Score;
             p.uiStep = d.Step;
             p.uiBonus = d.BonusCash;
@@ -318,6 +322,13 @@ public class GoldenPassProgressUI : BaseUI
             if (row.Node.ActiveSelf && row.data != null) row.Show(row.data, animate: true);
     }
 
+    /// <summary>After a claim the row showing the claimed step takes its states; every step's data follows.</summary>
+    public void onItemClaim(int step, bool pass)
+    {
+        itemsList.FirstOrDefault(r => r.Node.ActiveSelf && r.order == step)?.updateToRealStatusAnim();
+        updateSvData();
+    }
+
     /// <summary>Claims one reward: granted and saved first, then the row redraws; a second tap finds it claimed.</summary>
     public void claimClick(GoldenPassProgressItem row, bool pass)
     {
@@ -325,7 +336,7 @@ public class GoldenPassProgressUI : BaseUI
         if (state != RewardStatus.Active) return;
         var list = pass ? row.passRewardList : row.rewardList;
         Pass.claimReward(row.order, pass, false);
-        row.UpdateState(-1, animate: true);
+        onItemClaim(row.order, pass);
         var icon = (pass ? row.passRewardItem : row.rewardItem)?.rewardItem?.Node ?? row.Node;
         PassEffects.Launch(Node, list, PassEffects.PassSlots(list.Count), slot => icon.WorldPosition + new Vector2((slot - 2) * 70, 0));
         UISound.PlaySound("claim_rewards");
