@@ -75,6 +75,9 @@ public class GoldenPassProgressItem : SVItem
     public Action<GoldenPassProgressItem, bool, Node>? boxAction;
     /// <summary>A tap on a claimed side, or on a side whose step is not reached yet.</summary>
     public Action<GoldenPassProgressItem, bool>? gotAction, notActiveAction;
+    /// <summary>The track segment's button; a tap on a step not reached yet asks for a tip at its place.</summary>
+    public OrvButton? fillBtn;
+    public Action<Vector2>? notFillAction;
 
     private static GoldenPassLogic Pass => Logics.Get<GoldenPassLogic>();
 
@@ -97,6 +100,16 @@ public class GoldenPassProgressItem : SVItem
     {
         rewardItem?.Wire();
         passRewardItem?.Wire();
+        if (fillBtn != null)
+        {
+            fillBtn.RemoveAllListeners();
+            fillBtn.AddListener(onFillClick);
+        }
+    }
+
+    public void onFillClick()
+    {
+        if (state == RewardStatus.NotActive && fillBtn != null) notFillAction?.Invoke(fillBtn.Node.WorldPosition);
     }
 
     public override void UpdateData(SVData row)

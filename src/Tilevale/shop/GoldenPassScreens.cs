@@ -164,6 +164,7 @@ public class GoldenPassProgressUI : BaseUI
             view.boxAction = boxClick;
             view.gotAction = (_, _) => UIHelp.ShowTip(UITheme.Term("Code/Reward already claimed", "Reward already claimed"));
             view.notActiveAction = (_, _) => UIHelp.ShowTip(UITheme.Term("Code/Reach this stage to claim the reward", "Reach this stage to claim the reward"));
+            view.notFillAction = notFillClick;
             itemsList.Add(view);
         }
     }
@@ -358,6 +359,10 @@ public class GoldenPassProgressUI : BaseUI
     }
 
     /// <summary>What the bank pays, and to whom.</summary>
+    /// <summary>A tap on the track of a step not reached yet: the step is still to be reached.</summary>
+    public void notFillClick(Vector2 position) =>
+        UIHelp.ShowTip(UITheme.Term("Code/Reach this stage to claim the reward", "Reach this stage to claim the reward"));
+
     public void onBonusClick()
     {
         if (Pass.hasPass()) UIHelp.ShowTip(UITheme.Term("Code/The Bonus Bank is yours when the event ends!", "The Bonus Bank is yours when the event ends!"));

@@ -73,6 +73,26 @@ public sealed class PassScreenTests : IDisposable
         Assert.False(claim.ActiveInHierarchy); // the claim button went with the state
     }
 
+    [Theory]
+    [InlineData(2, true)]   // not reached yet: the tip
+    [InlineData(1, false)]  // reached: nothing
+    public void ATapOnAStepsTrack_ShowsTheTipOnlyWhileTheStepIsNotReached(int order, bool tip)
+    {
+        _env.StartPass();
+        _env.PassData.Step = 1;
+        _env.Pass.uiStep = 1;
+        var ui = Open<GoldenPassProgressUI>(UIName.GoldenPassProgressUI, 1);
+        var row = ui.itemsList.First(r => r.Node.ActiveSelf && r.order == order);
+        Assert.NotNull(row.fillBtn);
+        // The track's ends stand clear of the step badge in its middle.
+        var rail = row.fillBtn!.Node.WorldBounds;
+        var at = rail.Center;
+        at.Y = rail.Min.Y + rail.Height * 0.15f;
+        Host.Driver.Tap(at);
+        Host.StepSeconds(0.3);
+        Assert.Equal(tip, Top == UIName.TipUI);
+    }
+
     [Fact]
     public void TheLadderRecyclesAFewRowViews_AndAStepScrolledAwayComesBackAsItWasLeft()
     {
