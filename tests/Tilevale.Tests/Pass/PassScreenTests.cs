@@ -144,7 +144,20 @@ public sealed class PassScreenTests : IDisposable
         Assert.True(_env.Pass.hasPass());
         Assert.Equal(UIName.GoldenPassBuyCompletedUI, Top);
         var done = (GoldenPassBuyCompletedUI)_env.Ui.Manager.GetUIByName(UIName.GoldenPassBuyCompletedUI)!;
-        Tap(done.okBtn!.Node);
+        var bankLock = ui.bonusBank!.lockNode!;
+        Assert.True(bankLock.ActiveSelf);
+        Assert.Equal(PassBonusStatus.NoActive_NoPass, ui.bonusBank.status);
+        Host.Driver.Tap(done.okBtn!.Node.WorldCenter);
+        // The bank's lock opens once: it swells, shrinks away and is gone.
+        float swell = 0;
+        for (int f = 0; f < 90; f++)
+        {
+            Host.Step(1);
+            if (bankLock.ActiveSelf) swell = Math.Max(swell, bankLock.LocalScale.X);
+        }
+        Assert.True(swell > 1.1f, "the lock did not open with its animation: largest scale " + swell);
+        Assert.False(bankLock.ActiveSelf);
+        Assert.Equal(PassBonusStatus.NoActive_Pass, ui.bonusBank.status);
         Assert.Equal(UIName.GoldenPassProgressUI, Top);
         Assert.True(ui.passNode!.ActiveSelf);
         var rows = ui.itemsList.Where(r => r.Node.ActiveSelf).ToList();
