@@ -165,21 +165,13 @@ public class PiggyBankWidget : ShopSideIcon
 
     protected override void Awake() => flip = Node.LocalScale.X < 0 ? -1 : 1;
 
-    private CountdownTick _tick;
-
     protected override void OnEnable()
     {
         _ = initPiggy();
         _ = ReportNextFrame();
-        // The next tier comes back by itself once its cool-down is over.
-        _tick.Start(() => { if (!isShown && Piggy.HasPiggyBank() && Player.Level > GameConfig.PiggyBank.LevelLimit) _ = initPiggy(); });
     }
 
-    protected override void OnDisable()
-    {
-        _run++;
-        _tick.Stop();
-    }
+    protected override void OnDisable() => _run++;
 
     private void BindButton()
     {
