@@ -211,8 +211,38 @@ public class GoldenPassBonusBank : Component
         if (cash < 0) cash = d.BonusCash;
         updateStatus(step, cash);
         updateActiveNode();
-        lockNode?.SetActive(!Pass.hasPass());
+        updateLockNode();
         updateFill(cash, Pass.getBonusMax());
+    }
+
+    /// <summary>The bank's lock stands while the pass is not owned.</summary>
+    public void updateLockNode()
+    {
+        if (lockNode == null) return;
+        lockNode.KillTweens();
+        lockNode.LocalScale = Vector2.One;
+        lockNode.SetActive(!Pass.hasPass());
+    }
+
+    /// <summary>The lock opens: with <paramref name="isAnim"/> it swells and shrinks away, else it goes at once.</summary>
+    public void playUnlockAnim(bool isAnim)
+    {
+        if (lockNode == null) return;
+        var n = lockNode;
+        n.KillTweens();
+        if (!isAnim || !n.ActiveInHierarchy)
+        {
+            n.SetActive(false);
+            return;
+        }
+        var seq = Tweens.Sequence().SetTarget(n);
+        seq.Append(n.TweenScale(1.25f, 0.15f));
+        seq.Append(n.TweenScale(0f, 0.25f));
+        seq.AppendCallback(() =>
+        {
+            n.SetActive(false);
+            n.LocalScale = Vector2.One;
+        });
     }
 
     public void updateStatus(int step, int cash)
@@ -247,8 +277,10 @@ public class GoldenPassBonusBank : Component
     public void updateUnlockStatusAnim()
     {
         var d = Records.Get<PassData>();
+        var old = status;
         updateStatus(d.Step, d.BonusCash);
         updateActiveNode();
-        lockNode?.SetActive(!Pass.hasPass());
+        // From a status without the pass (0, 2, 4) to its twin with it (1, 3, 5): the lock opens once.
+        if ((int)old % 2 == 0 && (int)status % 2 == 1) playUnlockAnim(true);
     }
 }

@@ -75,6 +75,9 @@ public class GoldenPassProgressItem : SVItem
     public Action<GoldenPassProgressItem, bool, Node>? boxAction;
     /// <summary>A tap on a claimed side, or on a side whose step is not reached yet.</summary>
     public Action<GoldenPassProgressItem, bool>? gotAction, notActiveAction;
+    /// <summary>The track segment's button; a tap on a step not reached yet asks for a tip at its place.</summary>
+    public OrvButton? fillBtn;
+    public Action<Vector2>? notFillAction;
 
     private static GoldenPassLogic Pass => Logics.Get<GoldenPassLogic>();
 
@@ -97,6 +100,16 @@ public class GoldenPassProgressItem : SVItem
     {
         rewardItem?.Wire();
         passRewardItem?.Wire();
+        if (fillBtn != null)
+        {
+            fillBtn.RemoveAllListeners();
+            fillBtn.AddListener(onFillClick);
+        }
+    }
+
+    public void onFillClick()
+    {
+        if (state == RewardStatus.NotActive && fillBtn != null) notFillAction?.Invoke(fillBtn.Node.WorldPosition);
     }
 
     public override void UpdateData(SVData row)
@@ -165,16 +178,48 @@ public class GoldenPassProgressItem : SVItem
         }
     }
 
-    /// <summary>The row's states against a shown step (negative: the saved one), kept in its data so that the row
-    /// draws the same when the ladder brings it back; with <paramref name="animate"/> a side whose state changed pops.</summary>
-    public void UpdateState(int shownStep, bool animate = false)
+    /// <summary>The row's data marks the next step to reach against the saved step.</summary>
+    public void updateToRealLastest()
     {
-        if (data == null) return;
-        int s = shownStep < 0 ? Records.Get<PassData>().Step : shownStep;
-        data.state = Pass.getStepRewardStatus(order, shownStep);
-        data.passState = Pass.getStepPassRewardStatus(order, shownStep);
-        data.isLatest = order == s + 1;
-        DrawState(animate);
+        if (data != null) data.isLatest = order == Records.Get<PassData>().Step + 1;
+    }
+
+    /// <summary>Both icons take their states against the saved step, popping where they change; the track
+    /// follows the free state. The row's data is left as it is.</summary>
+    public void updateToRealStatusAnim()
+    {
+        state = Pass.getStepRewardStatus(order, -1);
+        passState = Pass.getStepPassRewardStatus(order, -1);
+        rewardItem?.changeStatus(state);
+        passRewardItem?.changeStatus(passState);
+        _fillRun++;
+        if (fillMask != null) fillMask.FillAmount = state == RewardStatus.NotActive ? 0 : 1;
+    }
+
+    private int _fillRun;
+
+    /// <summary>The track segment against the saved step: a step just reached (drawn as not reached) fills over
+    /// <paramref name="seconds"/>; one not reached stays empty. The row's data is left as it is.</summary>
+    public void updateFillStatusAnim(float seconds)
+    {
+        if (fillMask == null) return;
+        var s = Pass.getStepRewardStatus(order, -1);
+        int run = ++_fillRun;
+        if (s == RewardStatus.NotActive) fillMask.FillAmount = 0;
+        else if (s == RewardStatus.Active && state != RewardStatus.Active) _ = Fill(run, seconds);
+    }
+
+    private async Task Fill(int run, float seconds)
+    {
+        var mask = fillMask!;
+        float t = 0;
+        mask.FillAmount = 0;
+        while (t < seconds && run == _fillRun && Node.IsAlive(Node))
+        {
+            await Waits.NextFrame();
+            t += 1f / 60;
+            if (run == _fillRun) mask.FillAmount = Math.Clamp(t / seconds, 0, 1);
+        }
     }
 
     private void DrawState(bool animate)
@@ -192,6 +237,7 @@ public class GoldenPassProgressItem : SVItem
             rewardItem?.updateStatus(state);
             passRewardItem?.updateStatus(passState);
         }
+        _fillRun++;
         if (fillMask != null) fillMask.FillAmount = state == RewardStatus.NotActive ? 0 : 1;
         latestNode?.SetActive(data.isLatest);
     }

@@ -164,6 +164,7 @@ public class GoldenPassProgressUI : BaseUI
             view.boxAction = boxClick;
             view.gotAction = (_, _) => UIHelp.ShowTip(UITheme.Term("Code/Reward already claimed", "Reward already claimed"));
             view.notActiveAction = (_, _) => UIHelp.ShowTip(UITheme.Term("Code/Reach this stage to claim the reward", "Reach this stage to claim the reward"));
+            view.notFillAction = notFillClick;
             itemsList.Add(view);
         }
     }
@@ -215,28 +216,33 @@ public class GoldenPassProgressUI : BaseUI
         await Task.WhenAll(moves);
     }
 
-    /// <summary>The ladder scrolls to the new next step while the reached rows' track fills one after another.</summary>
+    /// <summary>
+    /// The ladder scrolls down to the new next step in <see cref="svAnimFrame"/> frames; as it goes, the track of
+    /// each row reached meanwhile fills in turn, from the first row on screen to the new step.
+    /// </summary>
     private async Task animScrollViewStep(int run, int fromStep, int toStep)
     {
         if (fromStep < toStep) await MoveMarkers(arrive: false);
         if (run != _run) return;
         if (ScrollView != null)
         {
-            float from = ScrollView.ContentOffset, target = ScrollTarget(toStep, Steps());
-            for (int f = 1; f <= svAnimFrame; f++)
+            float p = ScrollView.ContentOffset, target = ScrollTarget(toStep, Steps());
+            float delta = (target - p) / svAnimFrame;
+            var shown = itemsList.Where(r => r.Node.ActiveSelf && r.data != null).ToList();
+            float i = shown.Count == 0 ? toStep : shown.Min(r => r.order);
+            // With the first row on screen already the new step there is one row to fill, in one frame's time.
+            float span = Math.Max(1, toStep - i);
+            float aTime = svAnimFrame / span / 60f, dStep = (toStep - i) / svAnimFrame;
+            int c = (int)i;
+            FillRow(c, aTime);
+            // The ladder only moves on down; a target above the current offset leaves it where it is.
+            while (p < target)
             {
-                ScrollView.SetContentOffsetY(from + (target - from) * f / svAnimFrame);
-                await Waits.NextFrame();
-                if (run != _run) return;
-            }
-        }
-        var reached = itemsList.Where(r => r.Node.ActiveSelf && r.order > fromStep && r.order <= toStep).OrderBy(r => r.order).ToList();
-        float each = reached.Count == 0 ? 0 : Math.Max(2, svAnimFrame / reached.Count);
-        foreach (var row in reached)
-        {
-            for (int f = 1; f <= each; f++)
-            {
-                if (row.fillMask != null) row.fillMask.FillAmount = f / each;
+                p += delta;
+                ScrollView.SetContentOffsetY(Math.Min(p, target));
+                i += dStep;
+                int n = (int)Math.Round(i, MidpointRounding.ToEven);
+                if (c < n && n <= toStep) FillRow(++c, aTime);
                 await Waits.NextFrame();
                 if (run != _run) return;
             }
@@ -244,9 +250,16 @@ public class GoldenPassProgressUI : BaseUI
         if (fromStep < toStep)
         {
             foreach (var d in svData) d.isLatest = d.order == toStep + 1;
+            foreach (var row in itemsList)
+                if (row.Node.ActiveSelf) row.updateToRealLastest();
             await MoveMarkers(arrive: true);
         }
     }
+
+    /// <summary>The row on screen showing step <paramref name="order"/> fills its track over the seconds given when
+    /// the saved step has just reached it.</summary>
+    private void FillRow(int order, float seconds) =>
+        itemsList.FirstOrDefault(r => r.Node.ActiveSelf && r.order == order)?.updateFillStatusAnim(seconds);
 
     /// <summary>Replays the keys earned since the snapshot: the bar, then the rows, then the bank.</summary>
     public async Task animUpdateStep(int run)
@@ -270,12 +283,19 @@ public class GoldenPassProgressUI : BaseUI
             await animScrollViewStep(run, p.uiStep, d.Step);
             if (run != _run) return;
             if (bonusBank != null && p.uiBonus < d.BonusCash) await bonusBank.fillAnim(p.uiBonus, d.BonusCash, p.getBonusMax());
+            await Waits.NextFrame();
+            // A pause on the filled ladder, then the rows' icons take their new states.
+            await Waits.Seconds(0.5f);
             if (run != _run) return;
+            foreach (var row in itemsList)
+                if (row.Node.ActiveSelf) row.updateToRealStatusAnim();
+            await Waits.NextFrame();
+            if (run != _run) return;
+            bonusBank?.updateView(-1, -1);
             updateSvData();
             p.uiScore = d.Score;
             p.uiStep = d.Step;
             p.uiBonus = d.BonusCash;
-            bonusBank?.updateView(-1, -1);
             await Waits.NextFrame();
             refreshBonusBtn();
         }
@@ -303,6 +323,13 @@ public class GoldenPassProgressUI : BaseUI
             if (row.Node.ActiveSelf && row.data != null) row.Show(row.data, animate: true);
     }
 
+    /// <summary>After a claim the row showing the claimed step takes its states; every step's data follows.</summary>
+    public void onItemClaim(int step, bool pass)
+    {
+        itemsList.FirstOrDefault(r => r.Node.ActiveSelf && r.order == step)?.updateToRealStatusAnim();
+        updateSvData();
+    }
+
     /// <summary>Claims one reward: granted and saved first, then the row redraws; a second tap finds it claimed.</summary>
     public void claimClick(GoldenPassProgressItem row, bool pass)
     {
@@ -310,7 +337,7 @@ public class GoldenPassProgressUI : BaseUI
         if (state != RewardStatus.Active) return;
         var list = pass ? row.passRewardList : row.rewardList;
         Pass.claimReward(row.order, pass, false);
-        row.UpdateState(-1, animate: true);
+        onItemClaim(row.order, pass);
         var icon = (pass ? row.passRewardItem : row.rewardItem)?.rewardItem?.Node ?? row.Node;
         PassEffects.Launch(Node, list, PassEffects.PassSlots(list.Count), slot => icon.WorldPosition + new Vector2((slot - 2) * 70, 0));
         UISound.PlaySound("claim_rewards");
@@ -332,6 +359,10 @@ public class GoldenPassProgressUI : BaseUI
     }
 
     /// <summary>What the bank pays, and to whom.</summary>
+    /// <summary>A tap on the track of a step not reached yet: the step is still to be reached.</summary>
+    public void notFillClick(Vector2 position) =>
+        UIHelp.ShowTip(UITheme.Term("Code/Reach this stage to claim the reward", "Reach this stage to claim the reward"));
+
     public void onBonusClick()
     {
         if (Pass.hasPass()) UIHelp.ShowTip(UITheme.Term("Code/The Bonus Bank is yours when the event ends!", "The Bonus Bank is yours when the event ends!"));

@@ -300,6 +300,9 @@ public static class PassLayouts
         row.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
         var item = row.AddComponent<GoldenPassProgressItem>();
         var rail = UITheme.Picture("Rail", row, new Vector2(40, GoldenPassProgressUI.RowHeight), Vector2.Zero, "pass/rail_off");
+        rail.RaycastTarget = true;
+        item.fillBtn = rail.Node.AddComponent<OrvButton>();
+        item.fillBtn.oneClick = false;
         var fill = UITheme.Picture("Fill", row, new Vector2(40, GoldenPassProgressUI.RowHeight), Vector2.Zero, "pass/rail_on");
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Vertical;
@@ -309,7 +312,6 @@ public static class PassLayouts
         item.orderText = Caption(badge.Node, "Text", new Vector2(80, 70), new Vector2(0, 2), 48);
         item.rewardItem = BuildSide(row, "Free", new Vector2(-250, 0), "pass/row_free");
         item.passRewardItem = BuildSide(row, "Paid", new Vector2(250, 0), "pass/row_paid");
-        _ = rail;
         return item;
     }
 

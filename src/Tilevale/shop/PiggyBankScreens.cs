@@ -165,21 +165,13 @@ public class PiggyBankWidget : ShopSideIcon
 
     protected override void Awake() => flip = Node.LocalScale.X < 0 ? -1 : 1;
 
-    private CountdownTick _tick;
-
     protected override void OnEnable()
     {
         _ = initPiggy();
         _ = ReportNextFrame();
-        // The next tier comes back by itself once its cool-down is over.
-        _tick.Start(() => { if (!isShown && Piggy.HasPiggyBank() && Player.Level > GameConfig.PiggyBank.LevelLimit) _ = initPiggy(); });
     }
 
-    protected override void OnDisable()
-    {
-        _run++;
-        _tick.Stop();
-    }
+    protected override void OnDisable() => _run++;
 
     private void BindButton()
     {
@@ -281,10 +273,10 @@ public class PiggyBankWidget : ShopSideIcon
             {
                 _ = Tweens.Value(0, 1, tweenTime, v =>
                 {
-                    if (cashBarText != null) cashBarText.Text = (bank - (int)((1 - v) * got)).ToString(CultureInfo.InvariantCulture);
+                    if (cashBarText != null) cashBarText.Text = UIUtil.Number(bank - (int)((1 - v) * got));
                 }).SetDelay(delayTweenTime).OnComplete(() =>
                 {
-                    if (cashBarText != null) cashBarText.Text = bank.ToString(CultureInfo.InvariantCulture);
+                    if (cashBarText != null) cashBarText.Text = UIUtil.Number(bank);
                     GameCtrl.Instance.piggyBankGet = 0;
                 });
             }

@@ -257,22 +257,24 @@ public class ShopUI : BaseUI
 
     public void setLifeShow(bool show) => lifeNode?.SetActive(show);
 
-    /// <summary>Scrolls the list to the card-pack row (one row above it when there is one).</summary>
+    /// <summary>Scrolls the list towards the card-pack row: the second row above it stands 15 below the top.</summary>
     public void moveToCard()
     {
         int index = Logics.Get<CardLogic>().cardShopIndex;
         if (index < 0 || cardRow == null) return;
-        MoveTo(Math.Max(0, index));
+        MoveTo(Math.Max(0, index - 1), 15);
     }
 
-    /// <summary>Scrolls the list so that its row at <paramref name="index"/> is at the top.</summary>
-    public void MoveTo(int index)
+    /// <summary>Scrolls the list so that its row at <paramref name="index"/> stands <paramref name="offset"/> below the top.</summary>
+    public void MoveTo(int index, float offset = 0)
     {
         if (list?.Content == null) return;
         var content = list.Content;
-        float y = 0;
-        for (int i = 0; i < index && i < rows.Count; i++) y += rows[i].ActiveSelf ? rows[i].Size.Y + 20 : 0;
-        content.AnchoredPosition = new Vector2(content.AnchoredPosition.X, y);
+        var layout = content.GetComponent<VerticalLayoutGroup>();
+        float spacing = layout?.Spacing ?? 20;
+        float y = layout?.Padding.Top ?? 0;
+        for (int i = 0; i < index && i < rows.Count; i++) y += rows[i].ActiveSelf ? rows[i].Size.Y + spacing : 0;
+        content.AnchoredPosition = new Vector2(content.AnchoredPosition.X, Math.Max(0, y - offset));
     }
 
     /// <summary>Scrolls the list so that <paramref name="row"/> is at the top.</summary>

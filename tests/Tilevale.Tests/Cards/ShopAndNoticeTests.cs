@@ -5,6 +5,7 @@ using Tilevale.Framework;
 using Tilevale.Framework.TrackEvents;
 using Tilevale.Shop;
 using Tilevale.UI;
+using Tilevale.Data.Tables;
 using Xunit;
 using Tilevale.Data;
 using Tilevale.Tests.Shared;
@@ -48,6 +49,22 @@ public sealed class ShopAndNoticeTests : IDisposable
             Assert.Null(_c.Ui.Manager.GetUIByName(UIName.CardGetUI));
             Assert.Empty(_c.Album.newCardCache);
         }
+    }
+
+    [Fact]
+    public void MovingToTheCardRow_PutsTheSecondRowAboveIt15BelowTheTop()
+    {
+        TestGame.UseShipped("IapShop", n => new IapShopTable(n));
+        var shop = OpenShop();
+        int index = _c.Cards.cardShopIndex;
+        Assert.True(index >= 2, "card row at " + index + " of " + shop.rows.Count);
+        shop.moveToCard();
+        _c.Host.Step(2);
+        var viewport = (shop.list!.Viewport ?? shop.list.Node).WorldBounds;
+        float scale = viewport.Height / (shop.list.Viewport ?? shop.list.Node).Size.Y;
+        var above = shop.rows[index - 1].WorldBounds;
+        Assert.Equal(15f, (viewport.Max.Y - above.Max.Y) / scale, 1);
+        Assert.Same(shop.cardRow!.Node, shop.rows[index + 1]);
     }
 
     [Theory]

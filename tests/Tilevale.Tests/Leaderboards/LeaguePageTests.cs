@@ -195,6 +195,19 @@ public sealed class LeaguePageTests : IClassFixture<LocalServerFixture>, IDispos
         Assert.Equal(GActivityStatus.Ready, League.CurrentStatus);
     }
 
+    [Fact]
+    public void AResultWhoseFinalListFailsToLoadShowsTheErrorView_NotTheSavedRowsToClaim()
+    {
+        FinishedRace(50, 3);
+        Data.IsResult = false;
+        _fx.Server.Faults.Set("LeagueActivity/getGroupRankInfo", FaultKind.Http500);
+        var page = Open();
+        Assert.True(page.networkErrorNode!.ActiveSelf);
+        Assert.False(page.RewardBtn!.Node.ActiveSelf);
+        Assert.False(Data.gotReward);
+        Assert.Equal(GActivityStatus.Result, League.CurrentStatus);
+    }
+
     [Theory]
     [InlineData(0, "+1", "x1", "x2")]
     [InlineData(2, "+4", "x4", "x6")]

@@ -73,6 +73,26 @@ public sealed class PassScreenTests : IDisposable
         Assert.False(claim.ActiveInHierarchy); // the claim button went with the state
     }
 
+    [Theory]
+    [InlineData(2, true)]   // not reached yet: the tip
+    [InlineData(1, false)]  // reached: nothing
+    public void ATapOnAStepsTrack_ShowsTheTipOnlyWhileTheStepIsNotReached(int order, bool tip)
+    {
+        _env.StartPass();
+        _env.PassData.Step = 1;
+        _env.Pass.uiStep = 1;
+        var ui = Open<GoldenPassProgressUI>(UIName.GoldenPassProgressUI, 1);
+        var row = ui.itemsList.First(r => r.Node.ActiveSelf && r.order == order);
+        Assert.NotNull(row.fillBtn);
+        // The track's ends stand clear of the step badge in its middle.
+        var rail = row.fillBtn!.Node.WorldBounds;
+        var at = rail.Center;
+        at.Y = rail.Min.Y + rail.Height * 0.15f;
+        Host.Driver.Tap(at);
+        Host.StepSeconds(0.3);
+        Assert.Equal(tip, Top == UIName.TipUI);
+    }
+
     [Fact]
     public void TheLadderRecyclesAFewRowViews_AndAStepScrolledAwayComesBackAsItWasLeft()
     {
@@ -124,7 +144,20 @@ public sealed class PassScreenTests : IDisposable
         Assert.True(_env.Pass.hasPass());
         Assert.Equal(UIName.GoldenPassBuyCompletedUI, Top);
         var done = (GoldenPassBuyCompletedUI)_env.Ui.Manager.GetUIByName(UIName.GoldenPassBuyCompletedUI)!;
-        Tap(done.okBtn!.Node);
+        var bankLock = ui.bonusBank!.lockNode!;
+        Assert.True(bankLock.ActiveSelf);
+        Assert.Equal(PassBonusStatus.NoActive_NoPass, ui.bonusBank.status);
+        Host.Driver.Tap(done.okBtn!.Node.WorldCenter);
+        // The bank's lock opens once: it swells, shrinks away and is gone.
+        float swell = 0;
+        for (int f = 0; f < 90; f++)
+        {
+            Host.Step(1);
+            if (bankLock.ActiveSelf) swell = Math.Max(swell, bankLock.LocalScale.X);
+        }
+        Assert.True(swell > 1.1f, "the lock did not open with its animation: largest scale " + swell);
+        Assert.False(bankLock.ActiveSelf);
+        Assert.Equal(PassBonusStatus.NoActive_Pass, ui.bonusBank.status);
         Assert.Equal(UIName.GoldenPassProgressUI, Top);
         Assert.True(ui.passNode!.ActiveSelf);
         var rows = ui.itemsList.Where(r => r.Node.ActiveSelf).ToList();
@@ -420,6 +453,34 @@ public sealed class PassScreenTests : IDisposable
         Assert.Equal(UIName.GoldenPassFinishUI, Top);
         var tree = PopUpUI.Create(PopUpUIType.EndlessTreasureUI)!;
         Assert.IsType<EndlessTreasurePopUpUI>(tree);
+    }
+
+    [Fact]
+    public void TheLadderFillsTheReachedTracksWhileItScrolls_AndTheIconsTurnHalfASecondAfterTheMarkersArrive()
+    {
+        _env.StartPass();
+        var p = _env.Pass;
+        _env.PassData.Score = p.getStepScore(1) + p.getStepScore(2) + 2;
+        p.UpdateGameScoreAdd();
+        Assert.Equal(2, _env.PassData.Step);
+        var ui = Open<GoldenPassProgressUI>(UIName.GoldenPassProgressUI, 0.02);
+        var sv = ui.ScrollView!;
+        float offset = sv.ContentOffset;
+        bool fillingWhileScrolling = false;
+        int inStart = -1, turned = -1;
+        for (int f = 0; f < 240 && turned < 0; f++)
+        {
+            Host.Step(1);
+            bool scrolled = sv.ContentOffset != offset;
+            offset = sv.ContentOffset;
+            var reached = ui.itemsList.Where(r => r.Node.ActiveSelf && r.order is 1 or 2).ToList();
+            if (scrolled && reached.Any(r => r.fillMask!.FillAmount is > 0 and < 1)) fillingWhileScrolling = true;
+            if (inStart < 0 && ui.lines!.linesAnim!.CurrentState() == GoldenPassProgressLines.InState) inStart = f;
+            if (reached.FirstOrDefault(r => r.order == 2) is { state: RewardStatus.Active }) turned = f;
+        }
+        Assert.True(fillingWhileScrolling, "no track filled while the ladder scrolled");
+        Assert.True(inStart >= 0 && turned > inStart, $"markers in at {inStart}, icons turned at {turned}");
+        Assert.True(turned - inStart >= 30, $"the icons turned {turned - inStart} frames after the markers started in");
     }
 
     [Fact]

@@ -41,6 +41,30 @@ public sealed class ShopIconTests : IDisposable
     }
 
     [Fact]
+    public void ACollectAboveAThousandCoins_CountsInTheOneCoinFormatFromStartToEnd()
+    {
+        Player.Level = 20;
+        LogicMng.Instance.PiggyBankLogic.InitData();
+        Player.BankCash = 1480;
+        GameCtrl.Instance.piggyBankGet = 20;
+        var pig = Icon(n => OfferWindows.BuildPiggyIcon(n, isCollect: true));
+        var seen = new HashSet<string>();
+        var collect = _env.Host.Start(pig.piggyBankCollect);
+        // The count runs 1.2 s after a 0.2 s delay, past the end of the pig's animation.
+        for (int f = 0; f < 150; f++)
+        {
+            seen.Add(pig.cashBarText!.Text);
+            _env.Host.Step(1);
+        }
+        Assert.True(collect.IsCompleted);
+        seen.Add(pig.cashBarText!.Text);
+        var allowed = Enumerable.Range(1460, 21).Select(v => UIUtil.Number(v)).ToHashSet();
+        Assert.DoesNotContain(seen, t => !allowed.Contains(t));
+        Assert.Contains(UIUtil.Number(1460), seen);
+        Assert.Contains(UIUtil.Number(1480), seen);
+    }
+
+    [Fact]
     public void TheCollectCountsUpToTheNewBalance_ThenTheBankAtItsLimitOpensItsWindow_AndTheWaitEndsWhenItCloses()
     {
         Player.Level = 20;

@@ -120,6 +120,9 @@ public abstract class RankPageBase : Component
             bool isReward = board.activity.status == GActivityStatus.Result;
             OnResultShown(isReward);
             bool ok2;
+            // A request that failed shows the error view even over saved rows: a result is claimed on the
+            // final list only.
+            bool failed = false;
             if (!board.isRankInited)
             {
                 try
@@ -131,6 +134,7 @@ public abstract class RankPageBase : Component
                 {
                     Log.Warn("<color=yellow>" + LogName + "-->:</color> " + e.Message);
                     ok2 = false;
+                    failed = true;
                 }
                 if (!ok2) board.isRankInited = false;
             }
@@ -149,10 +153,12 @@ public abstract class RankPageBase : Component
                 {
                     Log.Error("<color=red>" + LogName + "-->:</color> " + e.Message);
                     ok2 = false;
+                    failed = true;
                 }
             }
-            // No rows (an empty or missing list) is an error view too; the stored period and rows stay.
-            if (!ok2 && board.SavedRankList.Count == 0 || !ok2 && !isReward)
+            // No rows (an empty or missing list) is an error view too, unless a result has its saved rows; the
+            // stored period and rows stay.
+            if (failed || !ok2 && board.SavedRankList.Count == 0 || !ok2 && !isReward)
             {
                 showErrorView();
                 closeWaiting();

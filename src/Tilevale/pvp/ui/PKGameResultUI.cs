@@ -82,11 +82,14 @@ public sealed class PKGameResultUI : BaseUI
                 avatar.SetNick(who.nick);
                 anim?.Play(StateIdle);
                 if (from != null && from.Node.ActiveInHierarchy) avatar.Node.WorldPosition = from.Node.WorldPosition;
-                if (anchor != null) avatar.Node.TweenMove(anchor.WorldPosition, avatarMoveDuration);
+                if (anchor != null) DoMoveToAnchor(avatar.Node, anchor);
             }
             light?.Node.SetActive(false);
         }
     }
+
+    /// <summary>The avatar glides from its place on the game screen to its anchor of the result layout.</summary>
+    public void DoMoveToAnchor(Node transform, Node anchor) => transform.TweenMove(anchor.WorldPosition, avatarMoveDuration);
 
     public override void OnAfterOpen()
     {

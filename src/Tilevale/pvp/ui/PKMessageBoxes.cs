@@ -64,6 +64,17 @@ public sealed class PKTryAgainMsgBoxUI : BaseUI
     protected override void OnEnable()
     {
         base.OnEnable();
+        RegistListeners();
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        UnregistListeners();
+    }
+
+    public void RegistListeners()
+    {
         closeBtn?.AddListener(() => _ = OnCloseBtnClicked());
         retryRvBtn?.AddListener(() => _ = OnRetryRvBtnClicked());
         retryCashBtn?.AddListener(OnRetryCashBtnClicked);
@@ -71,9 +82,8 @@ public sealed class PKTryAgainMsgBoxUI : BaseUI
         Logic.AddActivityChangeListener(onStatusChange);
     }
 
-    protected override void OnDisable()
+    public void UnregistListeners()
     {
-        base.OnDisable();
         foreach (var b in new[] { closeBtn, retryRvBtn, retryCashBtn, retryOneCashBtn }) b?.RemoveAllListeners();
         Logic.RemoveActivityChangeListener(onStatusChange);
     }
