@@ -3,6 +3,7 @@ using Tilevale.Framework;
 using Tilevale.Settings;
 using Tilevale.UI;
 using Tilevale.Tests.Shared;
+using Tilevale.Tests.Tables;
 
 namespace Tilevale.Tests.Settings;
 
@@ -116,7 +117,9 @@ public sealed class ProfileLanguageHelpTests : IDisposable
     public void OnlyShippedLanguagesAreListed_TheOneInUseIsMarked()
     {
         var ui = _env.Open<LanguageUI>(UIName.LanguageUI);
-        Assert.Equal(["English"], ui.list.Select(i => i!.languageName));
+        var shipped = TableLocalization.Load(Path.Combine(RepoPaths.Root, "content", "localisation"));
+        Assert.Equal(shipped.Languages, ui.list.Select(i => i!.languageName));
+        Assert.True(ui.list.Count >= 13, "every translated language is offered");
         Assert.True(ui.selectFlag!.ActiveSelf);
         Assert.Same(ui.list[0]!.selectNode, ui.selectFlag.Parent);
     }
