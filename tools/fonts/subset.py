@@ -1,16 +1,18 @@
 #!/usr/bin/env python3
 """Cuts the script fonts the game ships down to the characters its texts use.
 
-Run after the texts change (needs Debian's python3-fonttools, fonts-noto-core and fonts-noto-cjk):
+Run after the texts change (needs Debian's python3-fonttools, python3-icu, fonts-noto-core and fonts-noto-cjk):
 
     python3 tools/fonts/subset.py
 
-Each face keeps the characters of the languages listed for it, read from content/localisation/<Language>.tsv,
-plus a few it always keeps (digits and common punctuation, so numbers inside a text come from the same face).
+Each face keeps the characters of its script that the languages listed for it use: their texts in
+content/localisation/<Language>.tsv, their own names in languages.tsv, and what their culture writes on the screens
+(month names, the day of a month, an amount), as ICU writes them.
 The outputs are written to art/fonts/ with fixed settings, so the same texts give the same bytes.
 """
 import os
 import sys
+import icu
 from fontTools import subset
 from fontTools.ttLib import TTFont
 
@@ -30,6 +32,36 @@ FACES = [
 ]
 
 
+def language_code(language):
+    with open(os.path.join(LOC, "languages.tsv"), encoding="utf-8") as f:
+        for line in f.read().splitlines()[1:]:
+            cells = line.split("\t")
+            if cells[0] == language:
+                return cells[1]
+    raise SystemExit(f"{language} is not in languages.tsv")
+
+
+def culture_chars(language):
+    """What the language's culture writes on the screens: month names, a day of each month, an amount."""
+    code = language_code(language)
+    # Thai writes its dates the British way.
+    dates = icu.Locale("en_GB" if code in ("th", "th-TH") else code.replace("-", "_"))
+    chars = set()
+    symbols = icu.DateFormatSymbols(dates)
+    for months in (symbols.getMonths(),
+                   symbols.getMonths(icu.DateFormatSymbols.STANDALONE, icu.DateFormatSymbols.WIDE)):
+        for m in months:
+            chars.update(ord(c) for c in m)
+    pattern = icu.DateTimePatternGenerator.createInstance(dates).getBestPattern("MMMMd")
+    day = icu.SimpleDateFormat(pattern, dates)
+    calendar = icu.Calendar.createInstance(dates)
+    for month in range(12):
+        calendar.set(2026, month, 28)
+        chars.update(ord(c) for c in day.format(calendar.getTime()))
+    chars.update(ord(c) for c in icu.NumberFormat.createInstance(icu.Locale(code.replace("-", "_"))).format(1234567))
+    return chars
+
+
 def text_chars(language):
     chars = set()
     with open(os.path.join(LOC, language + ".tsv"), encoding="utf-8") as f:
@@ -37,6 +69,7 @@ def text_chars(language):
             cells = line.split("\t")
             if len(cells) == 2:
                 chars.update(ord(c) for c in cells[1])
+    chars |= culture_chars(language)
     # The language window shows each language under its own name.
     with open(os.path.join(LOC, "languages.tsv"), encoding="utf-8") as f:
         for line in f.read().splitlines()[1:]:

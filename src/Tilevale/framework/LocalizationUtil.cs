@@ -155,5 +155,32 @@ public static class LocalizationUtil
 
     public static string GetLanguageName() => Source.LanguageName;
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, System.Globalization.CultureInfo> s_cultures = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>The culture of a language code; the invariant culture when the system knows no such culture.</summary>
+    public static System.Globalization.CultureInfo CultureOf(string code) => s_cultures.GetOrAdd(code ?? "", c =>
+    {
+        if (c.Length == 0) return System.Globalization.CultureInfo.InvariantCulture;
+        try
+        {
+            // Only cultures the system knows: an unknown code would give a made-up culture with the root data.
+            return System.Globalization.CultureInfo.GetCultureInfo(c, predefinedOnly: true);
+        }
+        catch (System.Globalization.CultureNotFoundException)
+        {
+            return System.Globalization.CultureInfo.InvariantCulture;
+        }
+    });
+
+    /// <summary>The current language's culture, which writes the numbers a player reads ("5,080", "5.080", "5 080")
+    /// and month names. Records, analytics and tables keep the invariant culture the start-up sets.</summary>
+    public static System.Globalization.CultureInfo Culture => CultureOf(GetLanguageCode());
+
+    /// <summary>The culture a date shown to the player is written in: the language's own, except that the Thai
+    /// language codes ("th", "th-TH") write dates the British way.</summary>
+    public static System.Globalization.CultureInfo DateCulture => DateCultureOf(GetLanguageCode());
+
+    public static System.Globalization.CultureInfo DateCultureOf(string code) => CultureOf(code is "th" or "th-TH" ? "en-GB" : code);
+
     public static string GetLanguageCode() => Source.LanguageCode;
 }

@@ -41,6 +41,15 @@ public class LanguageScriptTests : IDisposable
         loc.SetLanguage(language);
         var texts = File.ReadLines(Path.Combine(Shipped, language + ".tsv")).Skip(1).Where(l => l.Length > 0)
             .Select(l => l.Split('\t')[1].Replace("\\n", "\n")).Append(loc.ShownName(language)).ToList();
+        // What the language's culture writes: month names, a day of each month, an amount with its separators.
+        var dates = LocalizationUtil.DateCultureOf(loc.LanguageCode);
+        for (int month = 1; month <= 12; month++)
+        {
+            var day = new DateTime(2026, month, 28);
+            texts.Add(day.ToString("MMMM", dates));
+            texts.Add(day.ToString("m", dates));
+        }
+        texts.Add(1234567.ToString("N0", LocalizationUtil.CultureOf(loc.LanguageCode)));
         var missing = new SortedDictionary<string, string>(StringComparer.Ordinal);
         foreach (var font in new[] { s_game.Value, s_display.Value })
             foreach (var text in texts)
