@@ -105,6 +105,32 @@ public sealed class ProfileLanguageHelpTests : IDisposable
         Assert.NotNull(_env.Ui.Manager.GetUIByName(UIName.EditProfileUI));
     }
 
+    [Fact]
+    public void ATapOnALanguageRedrawsTheScreensAlreadyBuilt_OpenAndParked()
+    {
+        LocalizationUtil.Source = TableLocalization.Load(Path.Combine(RepoPaths.Root, "content", "localisation"));
+        // The help window built and closed (parked for reuse), then the language window open.
+        var help = _env.Open<HelpUI>(UIName.HelpUI);
+        _env.Ui.Manager.CloseUI(new UICloseEventParams(UIName.HelpUI));
+        Assert.Contains(help, _env.Ui.Manager.HiddenScreens);
+        var ui = _env.Open<LanguageUI>(UIName.LanguageUI);
+        static List<string> Texts(Tilevale.Engine.Scene.Node n) =>
+            n.GetComponentsInChildren<Tilevale.Engine.UI.Widgets.Label>(true).Select(l => l.Text).ToList();
+        string English(string term) => UITheme.Term(term, term[5..]);
+        Assert.Contains(English("Code/LANGUAGE"), Texts(ui.Node));
+        Assert.Contains(English("Code/HOW TO PLAY"), Texts(help.Node));
+
+        ui.onSelectLanguage("German");
+
+        string German(string term) => UITheme.Term(term, term[5..]);
+        Assert.NotEqual("LANGUAGE", German("Code/LANGUAGE"));
+        Assert.Contains(German("Code/LANGUAGE"), Texts(ui.Node));
+        Assert.Contains(German("Code/HOW TO PLAY"), Texts(help.Node));
+        Assert.DoesNotContain("LANGUAGE", Texts(ui.Node));
+        // The language rows keep each language's own name.
+        Assert.Contains("English", Texts(ui.Node));
+    }
+
     private static InMemoryLocalization TwoLanguages()
     {
         var loc = new InMemoryLocalization();
