@@ -154,7 +154,7 @@ public static class TextShaping
         int max = 0;
         for (int i = 0; i < line.Count; i++)
         {
-            levels[i] = resolved[i] == TextDirection.RightToLeft ? (rtl ? 1 : 1) : (rtl ? 2 : 0);
+            levels[i] = resolved[i] == TextDirection.RightToLeft ? 1 : rtl ? 2 : 0;
             max = Math.Max(max, levels[i]);
         }
         for (int level = max; level >= 1; level--)
