@@ -79,6 +79,9 @@ public static class Program
             Console.Error.WriteLine("Tilevale cannot start: the art folder " + art + " is missing or empty (atlases, fonts, sounds).");
             return 3;
         }
+        // The language of this start: the player's choice kept from before, or the system's on the first start
+        // (read before the culture becomes the invariant one).
+        LocalizationUtil.StartLanguage(DataFolder.Path, System.Globalization.CultureInfo.CurrentUICulture.Name);
         Util.SetInvariantCulture();
         if (!headless) StartupWarmUp.Begin();
         // The game's own server (when the settings name none) is prepared beside the warm-up, which reads the

@@ -51,6 +51,13 @@ public sealed class GameFont
     }
 
     public string Name { get; }
+    /// <summary>The regular faces in the order glyphs are looked up (the shaper reads them).</summary>
+    public IReadOnlyList<byte[]> Faces => _faces;
+    /// <summary>The bold faces in lookup order (the regular ones when the font has no bold).</summary>
+    public IReadOnlyList<byte[]> BoldFaces => _boldFaces ?? _faces;
+
+    /// <summary>Whether some face of the font (of its bold faces for bold text) has a glyph for the character.</summary>
+    public bool Draws(int c, bool bold = false) => (bold ? BoldFaces : Faces).Any(f => UI.Widgets.TextShaping.FaceDraws(f, c));
     /// <summary>Held while measuring or drawing with this font: its glyph caches are not thread-safe.</summary>
     public object Gate { get; } = new();
     public FontSystem System { get; }
@@ -92,13 +99,27 @@ public sealed class GameFont
     }
 }
 
-/// <summary>The fonts text widgets use when none is set: "game" (clear sans) and "display" (rounder).</summary>
+/// <summary>
+/// The fonts text widgets use when none is set: "game" (clear sans) and "display" (rounder). Each is its own face
+/// followed by the faces of the scripts it lacks (Thai, then Japanese, Simplified Chinese and Korean), all shipped
+/// in the art folder, so every shipped language draws on a machine with no fonts of its own; the system's DejaVu
+/// faces come last, for a run from a tree without the art folder.
+/// </summary>
 public static class Fonts
 {
     private static GameFont? s_default, s_display;
     private static readonly object s_gate = new();
 
     public const string DejaVuFolder = "/usr/share/fonts/truetype/dejavu";
+
+    /// <summary>The script faces every font falls back on, in the order they are searched: (regular, bold).</summary>
+    public static readonly IReadOnlyList<(string Regular, string Bold)> ScriptFaces =
+    [
+        ("thai.ttf", "thai_bold.ttf"),
+        ("cjk_jp.otf", "cjk_jp.otf"),
+        ("cjk_sc.otf", "cjk_sc.otf"),
+        ("cjk_kr.otf", "cjk_kr.otf"),
+    ];
 
     /// <summary>Folders searched for "fonts/game.ttf": set by the host to its art folder; the repository's
     /// art folder and the system DejaVu faces are the fallbacks. Add through <see cref="AddArtRoot"/>, which
@@ -111,15 +132,26 @@ public static class Fonts
         lock (s_gate) if (!ArtRoots.Contains(folder)) ArtRoots.Add(folder);
     }
 
+    private static readonly string[] s_gameFiles = ["game.ttf"], s_gameBoldFiles = ["game_bold.ttf"];
+    private static readonly string[] s_displayFiles = ["display.ttf", "game_bold.ttf"];
+
     public static GameFont? Default
     {
-        get { lock (s_gate) return s_default ??= LoadNamed("game", "game.ttf", "game_bold.ttf", "DejaVuSans.ttf", "DejaVuSans-Bold.ttf"); }
+        get
+        {
+            lock (s_gate)
+                return s_default ??= LoadNamed("game", s_gameFiles, s_gameBoldFiles, "DejaVuSans.ttf", "DejaVuSans-Bold.ttf");
+        }
         set { lock (s_gate) s_default = value; }
     }
 
     public static GameFont? Display
     {
-        get { lock (s_gate) return s_display ??= LoadNamed("display", "display.ttf", null, "DejaVuSans-Bold.ttf", "DejaVuSans-Bold.ttf") ?? Default; }
+        get
+        {
+            lock (s_gate)
+                return s_display ??= LoadNamed("display", s_displayFiles, s_displayFiles, "DejaVuSans-Bold.ttf", "DejaVuSans-Bold.ttf") ?? Default;
+        }
         set { lock (s_gate) s_display = value; }
     }
 
@@ -130,17 +162,53 @@ public static class Fonts
         if (ArtFolder.InRepository() is { } repository) yield return repository;
     }
 
-    private static GameFont? LoadNamed(string name, string file, string? boldFile, string fallback, string boldFallback)
+    /// <summary>The first art folder that holds the game's font, or null.</summary>
+    public static string? FontFolder()
+    {
+        foreach (var root in Roots())
+        {
+            string folder = Path.Combine(root, "fonts");
+            if (File.Exists(Path.Combine(folder, "game.ttf"))) return folder;
+        }
+        return null;
+    }
+
+    /// <summary>The faces of a font in search order: its own files, the script faces, the system fallback.</summary>
+    public static (List<string> Regular, List<string> Bold) FaceFiles(string[] files, string[] boldFiles, string fallback, string boldFallback)
     {
         var faces = new List<string>();
         var bold = new List<string>();
-        foreach (var root in Roots())
+        if (FontFolder() is { } folder)
         {
-            string p = Path.Combine(root, "fonts", file);
-            if (File.Exists(p)) { faces.Add(p); if (boldFile != null) bold.Add(Path.Combine(root, "fonts", boldFile)); break; }
+            faces.AddRange(files.Select(f => Path.Combine(folder, f)));
+            bold.AddRange(boldFiles.Select(f => Path.Combine(folder, f)));
+            foreach (var (regular, b) in ScriptFaces)
+            {
+                faces.Add(Path.Combine(folder, regular));
+                bold.Add(Path.Combine(folder, b));
+            }
         }
         faces.Add(Path.Combine(DejaVuFolder, fallback));
         bold.Add(Path.Combine(DejaVuFolder, boldFallback));
+        return (faces, bold);
+    }
+
+    /// <summary>The game font (or the display font) made of the shipped faces alone, as a player's machine without
+    /// fonts of its own draws it; null when the art folder has none.</summary>
+    public static GameFont? ShippedOnly(bool display)
+    {
+        var (faces, bold) = display
+            ? FaceFiles(s_displayFiles, s_displayFiles, "", "")
+            : FaceFiles(s_gameFiles, s_gameBoldFiles, "", "");
+        bool Shipped(string f) => !f.StartsWith(DejaVuFolder, StringComparison.Ordinal) && File.Exists(f);
+        var regular = faces.Where(Shipped).Select(File.ReadAllBytes).ToList();
+        if (regular.Count == 0) return null;
+        return new GameFont(display ? "display" : "game", regular, bold.Where(Shipped).Select(File.ReadAllBytes).ToList());
+    }
+
+    private static GameFont? LoadNamed(string name, string[] files, string[] boldFiles, string fallback, string boldFallback)
+    {
+        var (faces, bold) = FaceFiles(files, boldFiles, fallback, boldFallback);
         return GameFont.FromFiles(name, faces, bold);
     }
 }

@@ -16,6 +16,7 @@ public static class ProcessRun
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
+        WithNeutralSystemLanguage(psi);
         prepare?.Invoke(psi);
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start " + file);
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -38,6 +39,17 @@ public static class ProcessRun
     public static Task<(int Exit, string Output)> HeadlessGameAsync(string dll, string dataDir, int frames = 300) =>
         RunAsync("dotnet", [dll, "--headless", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", dataDir],
             TimeSpan.FromSeconds(240), WithoutNamedSettings);
+
+    /// <summary>
+    /// The program sees a system without a language of its own (the C locale), so a game started for a test shows
+    /// English on its first start whatever language the machine running the tests is set to. A test of another
+    /// language sets it after this.
+    /// </summary>
+    public static void WithNeutralSystemLanguage(ProcessStartInfo start)
+    {
+        foreach (var name in new[] { "LANG", "LC_ALL", "LC_MESSAGES", "LANGUAGE" }) start.Environment.Remove(name);
+        start.Environment["LANG"] = "C.UTF-8";
+    }
 
     /// <summary>The start takes the settings beside the game, not a file named in the test process's environment.</summary>
     public static void WithoutNamedSettings(ProcessStartInfo start) => start.Environment.Remove("TILEVALE_SETTINGS");

@@ -84,6 +84,7 @@ public static class WindowRun
         psi.ArgumentList.Add(GameDll());
         psi.ArgumentList.Add(Log.InfoArgument);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        ProcessRun.WithNeutralSystemLanguage(psi);
         return psi;
     }
 
@@ -129,6 +130,7 @@ public static class WindowRun
         foreach (var a in new[] { "-n", display.ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", serverArgs })
             psi.ArgumentList.Add(a);
         foreach (var a in command) psi.ArgumentList.Add(a);
+        ProcessRun.WithNeutralSystemLanguage(psi);
 
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start " + xvfb);
         var stdout = p.StandardOutput.ReadToEndAsync();

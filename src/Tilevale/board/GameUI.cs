@@ -187,17 +187,7 @@ public sealed partial class GameUI : BaseUI
         if (kind == LevelKind.DC)
         {
             var day = DateTime.ParseExact(dcDate.ToString("yyyyMMdd", CultureInfo.InvariantCulture), "yyyyMMdd", CultureInfo.InvariantCulture);
-            string lang = languageCode is "th" or "th-TH" ? "en-GB" : languageCode;
-            CultureInfo culture;
-            try
-            {
-                culture = CultureInfo.GetCultureInfo(lang);
-            }
-            catch (CultureNotFoundException)
-            {
-                culture = CultureInfo.InvariantCulture;
-            }
-            return day.ToString("m", culture);
+            return day.ToString("m", LocalizationUtil.DateCultureOf(languageCode));
         }
         string format = UITheme.Term("Code/Level {0}", "Level {0}").Replace("\\n", "\n");
         return string.Format(CultureInfo.InvariantCulture, format, level?.Level ?? GameUtils.PlayLevelId);

@@ -127,6 +127,16 @@ public class PropBuyUI : BaseUI
 
     public Task OnClose() => Close();
 
+    private static void FitIn(Node n, Vector2 size, float min, float max, bool wrap)
+    {
+        n.SizeDelta = size;
+        var label = n.GetComponent<Label>()!;
+        label.Wrap = wrap;
+        label.BestFit = true;
+        label.MinSize = min;
+        label.MaxSize = max;
+    }
+
     /// <summary>The window's layout: a panel with a title, picture and description per booster, the pack price and two buttons.</summary>
     public static Node Build()
     {
@@ -141,9 +151,12 @@ public class PropBuyUI : BaseUI
             int i = (int)type;
             ui.titles[i] = WidgetKit.AddLabel(panel, "Title" + type, UITheme.Term(TitleTerm(type), TitleTerm(type)[5..]), 56, UITheme.Title, TextAnchor.MiddleCenter, true).Node;
             ui.titles[i]!.AnchoredPosition = new Vector2(0, 330);
+            // Boxes as wide as the panel's inside: a long booster name shrinks on one line, the description wraps.
+            FitIn(ui.titles[i]!, new Vector2(560, 90), 32, 56, wrap: false);
             ui.nodes[i] = UITheme.Picture("Icon" + type, panel, new Vector2(220, 220), new Vector2(0, 120), null).Node;
             ui.descs[i] = WidgetKit.AddLabel(panel, "Desc" + type, UITheme.Term("Code/Buy 3 to use in this level", "Buy 3 to use in this level"), 34, UITheme.Body, TextAnchor.MiddleCenter).Node;
             ui.descs[i]!.AnchoredPosition = new Vector2(0, -60);
+            FitIn(ui.descs[i]!, new Vector2(660, 130), 22, 34, wrap: true);
         }
         var buy = UITheme.Picture("BuyBtn", panel, new Vector2(340, 120), new Vector2(0, -250), UITheme.SlotSprite);
         buy.RaycastTarget = true;

@@ -90,6 +90,8 @@ public static partial class ArtGallery
         Place(title.Node, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(-2 * 28, 66));
         var counts = AddLabel(header, "Counts", atlases.Summary(), 24, CaptionColor, TextAnchor.MiddleLeft);
         Place(counts.Node, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(-2 * 28, 34));
+        // One line: a longer summary (atlases missing) shrinks rather than run out of the header.
+        counts.Wrap = false; counts.BestFit = true; counts.MinSize = 12; counts.MaxSize = 24;
         var coin = atlases.Sprite("common", "coin");
         if (coin != null)
         {

@@ -1,7 +1,8 @@
 namespace Tilevale.Framework;
 
 /// <summary>
-/// The game's texts, read from tab-separated files: "languages.tsv" lists each language ("Name", "Code") and
+/// The game's texts, read from tab-separated files: "languages.tsv" lists each language ("Name", "Code" and, when
+/// the file has the column, "Shown": the language's name written in that language, as the language window shows it) and
 /// "&lt;Name&gt;.tsv" holds its terms ("Term", "Text"; terms such as "Code/NOTICE" or "Table/guide_hint").
 /// A bad line is logged with its file and line and skipped; a term asked for that the current language lacks
 /// is logged once and the caller shows the key.
@@ -13,6 +14,10 @@ public sealed class TableLocalization : ILocalizationSource
 
     private readonly Dictionary<string, (string Code, Dictionary<string, string> Terms)> _languages = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _shown = new(StringComparer.Ordinal);
+
+    /// <summary>The language's name as its speakers write it (the name itself when the list gives none).</summary>
+    public string ShownName(string languageName) => _shown.TryGetValue(languageName, out var s) ? s : languageName;
 
     public string LanguageName { get; private set; } = "English";
     public string LanguageCode => _languages.TryGetValue(LanguageName, out var l) ? l.Code : "en";
@@ -33,7 +38,7 @@ public sealed class TableLocalization : ILocalizationSource
             Log.Error("<color=red>TableLocalization-->Load</color> no " + LanguagesFile + " in " + folder + "; texts show their keys");
             return loc;
         }
-        foreach (var (name, code) in ReadPairs(list, "Name", "Code"))
+        foreach (var (name, code, shown) in ReadLanguages(list))
         {
             if (!IsPlainName(name))
             {
@@ -47,8 +52,28 @@ public sealed class TableLocalization : ILocalizationSource
                 foreach (var (term, text) in ReadPairs(file, "Term", "Text"))
                     if (!terms.TryAdd(term, text)) Log.Error($"<color=red>TableLocalization-->Load</color> {name}.tsv: term \"{term}\" repeated; the first text is kept");
             loc.AddLanguage(name, code, terms);
+            if (shown.Length > 0) loc._shown[name] = shown;
         }
         return loc;
+    }
+
+    /// <summary>The lines of the language list: "Name", "Code" and the optional "Shown".</summary>
+    private static IEnumerable<(string Name, string Code, string Shown)> ReadLanguages(string path)
+    {
+        var lines = File.ReadAllText(path).Replace("\r\n", "\n").TrimStart('\uFEFF').Split('\n');
+        bool three = lines[0] == "Name\tCode\tShown";
+        if (!three) { foreach (var (n, c) in ReadPairs(path, "Name", "Code")) yield return (n, c, ""); yield break; }
+        for (int i = 1; i < lines.Length; i++)
+        {
+            if (lines[i].Length == 0) continue;
+            var cells = lines[i].Split('\t');
+            if (cells.Length != 3 || cells[0].Length == 0)
+            {
+                Log.Error($"<color=red>TableLocalization-->Load</color> {LanguagesFile} line {i + 1}: a line is a name, a code and the shown name, separated by tabs");
+                continue;
+            }
+            yield return (cells[0], cells[1], cells[2]);
+        }
     }
 
     public void AddLanguage(string name, string code, IDictionary<string, string> terms)
@@ -75,6 +100,29 @@ public sealed class TableLocalization : ILocalizationSource
     public bool HasTerm(string term) => _languages.TryGetValue(LanguageName, out var l) && l.Terms.ContainsKey(term);
 
     public bool HasLanguage(string languageName) => _languages.ContainsKey(languageName);
+
+    /// <summary>
+    /// The language whose code matches a culture name ("pt-BR", "de-AT", "ar"): the same code, else the same language
+    /// part ("de" for "de-AT"); Chinese only in its simplified script ("zh-CN", "zh-SG", "zh-Hans"). Null when none does.
+    /// </summary>
+    public string? LanguageForCulture(string culture)
+    {
+        if (string.IsNullOrEmpty(culture)) return null;
+        culture = culture.Replace('_', '-');
+        foreach (var (name, l) in _languages)
+            if (string.Equals(l.Code, culture, StringComparison.OrdinalIgnoreCase)) return name;
+        string part = culture.Split('-')[0];
+        if (part.Equals("zh", StringComparison.OrdinalIgnoreCase))
+        {
+            string rest = culture.Length > 2 ? culture[3..] : "";
+            bool simplified = rest.Length == 0 || rest.StartsWith("Hans", StringComparison.OrdinalIgnoreCase)
+                || rest.Equals("CN", StringComparison.OrdinalIgnoreCase) || rest.Equals("SG", StringComparison.OrdinalIgnoreCase);
+            if (!simplified) return null;
+        }
+        foreach (var (name, l) in _languages)
+            if (string.Equals(l.Code.Split('-')[0], part, StringComparison.OrdinalIgnoreCase)) return name;
+        return null;
+    }
 
     public void SetLanguage(string languageName) => LanguageName = languageName;
 

@@ -166,17 +166,8 @@ public class DailyPage : BaseUI
     {
         if (TextMonth != null)
         {
-            string code = LocalizationUtil.GetLanguageCode();
-            CultureInfo culture;
-            try
-            {
-                culture = code is "th" or "th-TH" || string.IsNullOrEmpty(code) ? CultureInfo.GetCultureInfo("en-GB") : CultureInfo.GetCultureInfo(code);
-            }
-            catch (CultureNotFoundException)
-            {
-                culture = CultureInfo.GetCultureInfo("en-GB");
-            }
-            TextMonth.Text = date.ToString("MMMM", culture);
+            // The month's own name (the stand-alone form: "March", "März", "三月").
+            TextMonth.Text = date.ToString("MMMM", LocalizationUtil.DateCulture);
         }
         int m = DateTimeUtil.CalcDiffMonth(date, Now);
         if (PrevMonthBtn != null) PrevMonthBtn.Interactable = m >= 0 && m <= 5;

@@ -152,21 +152,29 @@ public static class SettingsScreens
 
     public static Node BuildLanguage()
     {
-        // Only languages that ship their texts are offered.
-        var names = LocalizationUtil.Source is TableLocalization t ? t.Languages.ToList() : [LocalizationUtil.GetLanguageName()];
-        float height = Math.Max(560, 360 + 140 * names.Count);
-        var root = Window<LanguageUI>(UIName.LanguageUI, new Vector2(860, height), UITheme.Term("Code/LANGUAGE", "LANGUAGE"), out var ui, out var panel, out _);
-        ui.closeBtn = UITheme.CloseButton(panel, new Vector2(380, height / 2 - 60));
-        var mark = UITheme.Picture("SelectFlag", panel, new Vector2(70, 70), Vector2.Zero, "common/star").Node;
+        // Only languages that ship their texts are offered, each under its own name, in two columns.
+        var table = LocalizationUtil.Source as TableLocalization;
+        var names = table != null ? table.Languages.ToList() : [LocalizationUtil.GetLanguageName()];
+        int rows = (names.Count + 1) / 2;
+        float height = Math.Max(560, 380 + LanguageRowStep * rows);
+        var root = Window<LanguageUI>(UIName.LanguageUI, new Vector2(900, height), UITheme.Term("Code/LANGUAGE", "LANGUAGE"), out var ui, out var panel, out _);
+        ui.closeBtn = UITheme.CloseButton(panel, new Vector2(400, height / 2 - 60));
+        var mark = UITheme.Picture("SelectFlag", panel, new Vector2(56, 56), Vector2.Zero, "common/star").Node;
         ui.selectFlag = mark;
         for (int i = 0; i < names.Count; i++)
         {
-            var row = UITheme.Picture("Language" + i, panel, new Vector2(700, 120), new Vector2(0, height / 2 - 230 - i * 140), UITheme.SlotSprite, RowTint);
+            // Down the left column first, then the right one.
+            int column = i / rows, line = i % rows;
+            var at = new Vector2(column == 0 ? -200 : 200, height / 2 - 240 - line * LanguageRowStep);
+            var row = UITheme.Picture("Language" + i, panel, new Vector2(380, 104), at, UITheme.SlotSprite, RowTint);
             row.RaycastTarget = true;
             var item = row.Node.AddComponent<LanguageItem>();
             item.languageName = names[i];
-            Text("Name", row.Node, new Vector2(520, 80), new Vector2(-40, 0), 48, names[i]);
-            item.selectNode = UITheme.Box("SelectNode", row.Node, Vector2.Zero, new Vector2(290, 0));
+            var label = Text("Name", row.Node, new Vector2(270, 80), new Vector2(-30, 0), 40, table?.ShownName(names[i]) ?? names[i]);
+            label.BestFit = true;
+            label.MinSize = 24;
+            label.MaxSize = 40;
+            item.selectNode = UITheme.Box("SelectNode", row.Node, Vector2.Zero, new Vector2(150, 0));
             var button = row.Node.AddComponent<OrvButton>();
             button.oneClick = false;
             item.button = button;
@@ -175,6 +183,9 @@ public static class SettingsScreens
         }
         return root;
     }
+
+    /// <summary>The height of a language row with the gap below it.</summary>
+    private const float LanguageRowStep = 120;
 
     private static readonly (string Title, string Text, string Picture)[] HelpPages =
     [

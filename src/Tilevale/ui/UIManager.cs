@@ -97,10 +97,18 @@ public sealed class UIManager : Component
     {
         if (Instance == null || !IsAlive(Instance)) Instance = this;
         countDownTimer ??= OrvTimer.RepeaterTime(1f, () => OrvEventManager.Instance.SendEventMessage(OrvEventName.UITimerCountdown));
+        LocalizationUtil.LanguageChanged += OnLanguageChanged;
+    }
+
+    /// <summary>A new language: the screens built so far (shown, parked and the tips) show their texts in it at once.</summary>
+    private void OnLanguageChanged()
+    {
+        if (IsAlive(this)) ShownTerms.Retranslate(Node);
     }
 
     protected override void OnDestroy()
     {
+        LocalizationUtil.LanguageChanged -= OnLanguageChanged;
         if (Instance == this) Instance = null;
         // The stack lives as long as its scene; a stack that goes away early takes its tick with it.
         countDownTimer?.Cancel();

@@ -26,8 +26,12 @@ public static class UITheme
     public static Sprite? Sprite(string path) => OrvResManager.Instance.LoadSprite(path);
 
     /// <summary>The translation of an interface term; <paramref name="english"/> until the term is translated.</summary>
-    public static string Term(string term, string english) =>
-        LocalizationUtil.Source.TryTranslate(term, out var t) ? LocalizationUtil.TranslateCode(t) : english;
+    public static string Term(string term, string english)
+    {
+        string text = LocalizationUtil.Source.TryTranslate(term, out var t) ? LocalizationUtil.TranslateCode(t) : english;
+        ShownTerms.Remember(text, term, english);
+        return text;
+    }
 
     public static GameFont? BodyFont => Fonts.Default;
     public static GameFont? DisplayFont => Fonts.Display;
@@ -232,5 +236,62 @@ public static class UITheme
         UITheme.Outlined(UITheme.Label("NameShadow", parent, box, pos + new Vector2(size * 0.03f, -size * 0.053f), size, shade, display: true),
             shade, size / 19).Text = "Tilevale";
         UITheme.Outlined(UITheme.Label("Name", parent, box, pos, size, Color.White, display: true), UITheme.TitleOutline, size / 19).Text = "Tilevale";
+    }
+}
+
+/// <summary>
+/// The interface terms the screens were built with, by the text they showed, so a change of language can put every
+/// such text into the new language on the screens already built (open or parked): a label still showing the text a
+/// term gave shows the term's new translation. Texts filled in by code (amounts, names, formatted lines) are the
+/// screens' own to refresh.
+/// </summary>
+public static class ShownTerms
+{
+    private sealed class RunState
+    {
+        public readonly Dictionary<string, (string Term, string English)> ByText = new(StringComparer.Ordinal);
+    }
+
+    private static RunState Run => GameContext.Current.Get<RunState>();
+
+    public static void Remember(string text, string term, string english)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        var run = Run;
+        lock (run.ByText) run.ByText[text] = (term, english);
+    }
+
+    /// <summary>Puts every label under <paramref name="root"/> (active or not) that shows a remembered term's text into
+    /// the language now in force; returns how many changed.</summary>
+    public static int Retranslate(Node root)
+    {
+        var run = Run;
+        var labels = new List<Label>();
+        Collect(root, labels);
+        int changed = 0;
+        lock (run.ByText)
+        {
+            var before = run.ByText.ToList();
+            foreach (var label in labels)
+            {
+                if (!run.ByText.TryGetValue(label.Text, out var known)) continue;
+                string now = LocalizationUtil.Source.TryTranslate(known.Term, out var t) ? LocalizationUtil.TranslateCode(t) : known.English;
+                if (now == label.Text) continue;
+                label.Text = now;
+                changed++;
+            }
+            foreach (var (_, (term, english)) in before)
+            {
+                string now = LocalizationUtil.Source.TryTranslate(term, out var t) ? LocalizationUtil.TranslateCode(t) : english;
+                if (now.Length > 0) run.ByText[now] = (term, english);
+            }
+        }
+        return changed;
+    }
+
+    private static void Collect(Node n, List<Label> labels)
+    {
+        if (n.GetComponent<Label>() is { } l) labels.Add(l);
+        foreach (var c in n.Children) Collect(c, labels);
     }
 }

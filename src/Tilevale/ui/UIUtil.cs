@@ -6,10 +6,10 @@ public static class UIUtil
 {
     /// <summary>
     /// An amount as every screen writes it (coins, rewards, banks, scores): whole, with the thousands separator of
-    /// the current culture ("4,810" in English), so the same number never reads "4810" on one screen and "4,810"
-    /// on the next.
+    /// the current language's culture ("4,810" in English, "4.810" in German, "4 810" in French), so the same number
+    /// never reads "4810" on one screen and "4,810" on the next.
     /// </summary>
-    public static string Number(long value) => value.ToString("N0", System.Globalization.CultureInfo.CurrentCulture);
+    public static string Number(long value) => value.ToString("N0", Framework.LocalizationUtil.Culture);
 
     /// <summary>Uses the parent's first child as the template.</summary>
     public static List<T> AddChildrenInLayoutGroup<T>(Node parentTrans, int countNeed) where T : class

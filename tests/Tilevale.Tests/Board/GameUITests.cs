@@ -590,6 +590,10 @@ public sealed class GameUIScreenTests : IDisposable
     [InlineData("fr", "5 mars")]
     [InlineData("th", "5 March")]
     [InlineData("th-TH", "5 March")]
+    [InlineData("de", "5. März")]
+    [InlineData("ja", "3月5日")]
+    [InlineData("ru", "5 марта")]
+    [InlineData("ar", "5 مارس")]
     public void ADailyChallengeIsTitledWithItsDay_AThaiLanguageInBritishEnglish(string language, string title)
     {
         var level = new MatchLevelData { Level = 37 };

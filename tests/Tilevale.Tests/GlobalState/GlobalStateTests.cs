@@ -27,6 +27,8 @@ public sealed class GlobalStateTests
         ["Tilevale.Board.MonoUtils.s_artFolderStore"] = "a cache of the art folder's store for runs with no art store of their own (tools, headless checks): its tile atlas is decoded once",
         ["Tilevale.Engine.Assets.Fonts.s_default"] = "a cache of the game font, read once from the art folder",
         ["Tilevale.Engine.Assets.Fonts.s_display"] = "a cache of the display font, read once from the art folder",
+        ["Tilevale.Engine.UI.Widgets.TextShaping.s_shapers"] = "a cache of the shaper of each font face (the face's bytes are the key): the same for every run",
+        ["Tilevale.Framework.LocalizationUtil.s_cultures"] = "a cache of the system's culture of each language code: the same for every run",
         ["Tilevale.Engine.Gallery.EngineSprites.s_atlas"] = "a cache of the engine's drawn sprites, made once, never changed",
         ["Tilevale.Decor.StripeTextures.s_cache"] = "a cache of stripe sprites made from the art's sprites, let go with them",
         ["Tilevale.Engine.Scene.Node.s_transformVersion"] = "a version stamp that only grows: cached transforms compare against it, so it must never go back",

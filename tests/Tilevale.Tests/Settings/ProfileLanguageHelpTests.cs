@@ -3,6 +3,7 @@ using Tilevale.Framework;
 using Tilevale.Settings;
 using Tilevale.UI;
 using Tilevale.Tests.Shared;
+using Tilevale.Tests.Tables;
 
 namespace Tilevale.Tests.Settings;
 
@@ -104,6 +105,32 @@ public sealed class ProfileLanguageHelpTests : IDisposable
         Assert.NotNull(_env.Ui.Manager.GetUIByName(UIName.EditProfileUI));
     }
 
+    [Fact]
+    public void ATapOnALanguageRedrawsTheScreensAlreadyBuilt_OpenAndParked()
+    {
+        LocalizationUtil.Source = TableLocalization.Load(Path.Combine(RepoPaths.Root, "content", "localisation"));
+        // The help window built and closed (parked for reuse), then the language window open.
+        var help = _env.Open<HelpUI>(UIName.HelpUI);
+        _env.Ui.Manager.CloseUI(new UICloseEventParams(UIName.HelpUI));
+        Assert.Contains(help, _env.Ui.Manager.HiddenScreens);
+        var ui = _env.Open<LanguageUI>(UIName.LanguageUI);
+        static List<string> Texts(Tilevale.Engine.Scene.Node n) =>
+            n.GetComponentsInChildren<Tilevale.Engine.UI.Widgets.Label>(true).Select(l => l.Text).ToList();
+        string English(string term) => UITheme.Term(term, term[5..]);
+        Assert.Contains(English("Code/LANGUAGE"), Texts(ui.Node));
+        Assert.Contains(English("Code/HOW TO PLAY"), Texts(help.Node));
+
+        ui.onSelectLanguage("German");
+
+        string German(string term) => UITheme.Term(term, term[5..]);
+        Assert.NotEqual("LANGUAGE", German("Code/LANGUAGE"));
+        Assert.Contains(German("Code/LANGUAGE"), Texts(ui.Node));
+        Assert.Contains(German("Code/HOW TO PLAY"), Texts(help.Node));
+        Assert.DoesNotContain("LANGUAGE", Texts(ui.Node));
+        // The language rows keep each language's own name.
+        Assert.Contains("English", Texts(ui.Node));
+    }
+
     private static InMemoryLocalization TwoLanguages()
     {
         var loc = new InMemoryLocalization();
@@ -116,7 +143,9 @@ public sealed class ProfileLanguageHelpTests : IDisposable
     public void OnlyShippedLanguagesAreListed_TheOneInUseIsMarked()
     {
         var ui = _env.Open<LanguageUI>(UIName.LanguageUI);
-        Assert.Equal(["English"], ui.list.Select(i => i!.languageName));
+        var shipped = TableLocalization.Load(Path.Combine(RepoPaths.Root, "content", "localisation"));
+        Assert.Equal(shipped.Languages, ui.list.Select(i => i!.languageName));
+        Assert.True(ui.list.Count >= 13, "every translated language is offered");
         Assert.True(ui.selectFlag!.ActiveSelf);
         Assert.Same(ui.list[0]!.selectNode, ui.selectFlag.Parent);
     }

@@ -4,6 +4,7 @@ using Tilevale.Flow;
 using Tilevale.Engine.Scene;
 using Tilevale.Engine.UI.Widgets;
 using Tilevale.Pvp;
+using Tilevale.Framework;
 using Tilevale.Settings;
 using Tilevale.Tests.Shared;
 using Tilevale.UI;
@@ -149,20 +150,33 @@ public sealed class ScreenPartsLayoutTests
     }
 
     [Theory]
-    [InlineData(4810, "4,810")]
-    [InlineData(0, "0")]
-    [InlineData(999, "999")]
-    [InlineData(1234567, "1,234,567")]
-    [InlineData(-1200, "-1,200")]
-    public void AnAmountIsWrittenWithTheCulturesThousandsSeparator(long value, string written)
+    [InlineData("en", 4810, "4,810")]
+    [InlineData("en", 0, "0")]
+    [InlineData("en", 999, "999")]
+    [InlineData("en", 1234567, "1,234,567")]
+    [InlineData("en", -1200, "-1,200")]
+    [InlineData("de", 4810, "4.810")]
+    [InlineData("pt-BR", 1234567, "1.234.567")]
+    [InlineData("fr", 4810, "4\u202F810")]
+    [InlineData("ru", 1234567, "1\u00A0234\u00A0567")]
+    [InlineData("ja", 4810, "4,810")]
+    [InlineData("ar", 4810, "4\u066C810")]
+    [InlineData("xx-unknown", 4810, "4,810")]
+    public void AnAmountIsWrittenWithTheThousandsSeparatorOfTheLanguage(string code, long value, string written)
     {
+        using var run = new GameRunFixture();
         var culture = System.Globalization.CultureInfo.CurrentCulture;
         try
         {
-            System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
-            Assert.Equal(written, UIUtil.Number(value));
-            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
-            Assert.Equal(written.Replace(',', '.'), UIUtil.Number(value));
+            var loc = new InMemoryLocalization();
+            loc.AddLanguage("Shown", code, new Dictionary<string, string>());
+            LocalizationUtil.Source = loc;
+            // The thread's culture (the invariant one the start-up sets, or any other) has no say.
+            foreach (var thread in new[] { System.Globalization.CultureInfo.InvariantCulture, new System.Globalization.CultureInfo("tr-TR") })
+            {
+                System.Globalization.CultureInfo.CurrentCulture = thread;
+                Assert.Equal(written, UIUtil.Number(value));
+            }
         }
         finally
         {

@@ -74,10 +74,18 @@ public class Label : Graphic, ITextSource, ILayoutElement
             _layoutFor = size;
             float fontSize = _bestFit ? FitSize(font, size) : _fontSize;
             _layout = TextLayout.Build(Spans, font, fontSize, _fontSize, _wrap ? size.X : null, _lineSpacing);
-            _layout.Align(Node.LocalRect, _alignment);
+            _layout.Align(Node.LocalRect, _layout.RightToLeft ? Mirrored(_alignment) : _alignment);
             return _layout;
         }
     }
+
+    /// <summary>A text that runs from the right takes the other side of its box: a left-aligned one starts at the right.</summary>
+    public static TextAnchor Mirrored(TextAnchor a) => ((int)a % 3) switch
+    {
+        0 => a + 2,
+        2 => a - 2,
+        _ => a,
+    };
 
     /// <summary>The size best fit picked (or the font size).</summary>
     public float ResolvedFontSize => Layout?.FontSize ?? _fontSize;

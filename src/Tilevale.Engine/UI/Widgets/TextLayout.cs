@@ -29,6 +29,24 @@ public sealed class TextLayout
     private struct Token
     {
         public string Text; public float Width, Size; public int Span; public bool Space, Break;
+        /// <summary>The token goes on the word before it (a piece of another direction): no line break between them.</summary>
+        public bool Glue;
+        public TextDirection Direction;
+    }
+
+    /// <summary>True when the text's first letter is of a right-to-left script: lines run and align from the right.</summary>
+    public bool RightToLeft { get; private set; }
+
+    /// <summary>The direction of the first letter that has one (the paragraph's direction); left to right when none.</summary>
+    public static TextDirection ParagraphDirection(List<MarkupSpan> spans)
+    {
+        foreach (var sp in spans)
+            foreach (char c in sp.Text)
+            {
+                var d = TextShaping.DirectionOf(c);
+                if (d != TextDirection.Neutral) return d;
+            }
+        return TextDirection.LeftToRight;
     }
 
     /// <summary>Lays out <paramref name="spans"/> at <paramref name="size"/> (span sizes scale with
@@ -38,6 +56,9 @@ public sealed class TextLayout
         var layout = new TextLayout { FontSize = size };
         float k = baseSize > 0 ? size / baseSize : 1f;
         var tokens = new List<Token>();
+        bool bidi = spans.Exists(sp => TextShaping.HasRightToLeft(sp.Text));
+        var paragraph = bidi ? ParagraphDirection(spans) : TextDirection.LeftToRight;
+        layout.RightToLeft = paragraph == TextDirection.RightToLeft;
         for (int s = 0; s < spans.Count; s++)
         {
             var sp = spans[s];
@@ -53,8 +74,29 @@ public sealed class TextLayout
                 int j = i + 1;
                 while (j < t.Length && t[j] != '\n' && t[j] != '\r' && (t[j] == ' ' || t[j] == '\t') == space) j++;
                 string piece = t.Substring(i, j - i).Replace('\t', ' ');
-                tokens.Add(new Token { Text = piece, Span = s, Size = sz, Space = space, Width = Measure(font, piece, sz, sp.Bold, space) });
                 i = j;
+                if (space)
+                {
+                    tokens.Add(new Token { Text = piece, Span = s, Size = sz, Space = true, Width = Measure(font, piece, sz, sp.Bold, true) });
+                    continue;
+                }
+                // Pieces a line may break between (words of Thai, characters of Chinese and Japanese), each cut
+                // into pieces of one direction that stay together.
+                foreach (var word in TextShaping.BreakPieces(piece))
+                {
+                    if (!bidi)
+                    {
+                        tokens.Add(new Token { Text = word, Span = s, Size = sz, Direction = TextDirection.LeftToRight, Width = Measure(font, word, sz, sp.Bold) });
+                        continue;
+                    }
+                    bool glue = false;
+                    foreach (var (text, dir) in TextShaping.DirectionPieces(word, paragraph))
+                    {
+                        string shown = dir == TextDirection.RightToLeft ? TextShaping.ShapeRightToLeft(font, text) : text;
+                        tokens.Add(new Token { Text = shown, Span = s, Size = sz, Direction = dir, Glue = glue, Width = Measure(font, shown, sz, sp.Bold) });
+                        glue = true;
+                    }
+                }
             }
         }
 
@@ -63,7 +105,7 @@ public sealed class TextLayout
         float x = 0;
         foreach (var whole in tokens)
         {
-            if (wrapWidth is float limit && !whole.Space && !whole.Break && whole.Width > limit + 0.01f)
+            if (wrapWidth is float limit && !whole.Space && !whole.Break && !whole.Glue && whole.Width > limit + 0.01f)
             {
                 // a word wider than the line itself is broken by characters, each piece on its own line
                 layout.BrokeWords = true;
@@ -76,7 +118,21 @@ public sealed class TextLayout
         void Place(Token tok)
         {
             if (tok.Break) { line.Add(tok); lines.Add(line); line = new(); x = 0; return; }
-            if (wrapWidth is float ww && !tok.Space && x + tok.Width > ww + 0.01f && line.Exists(t => !t.Space))
+            if (wrapWidth is float ww && !tok.Space && tok.Glue && x + tok.Width > ww + 0.01f)
+            {
+                // The word this piece belongs to moves to the next line whole, when something stays before it.
+                int head = line.Count;
+                while (head > 0 && line[head - 1].Glue) head--;
+                head--;
+                if (head > 0 && line.Take(head).Any(t => !t.Space))
+                {
+                    var moved = line.GetRange(head, line.Count - head);
+                    line.RemoveRange(head, line.Count - head);
+                    while (line.Count > 0 && line[^1].Space) line.RemoveAt(line.Count - 1);
+                    lines.Add(line); line = moved; x = moved.Sum(t => t.Width);
+                }
+            }
+            else if (wrapWidth is float ww2 && !tok.Space && x + tok.Width > ww2 + 0.01f && line.Exists(t => !t.Space))
             {
                 while (line.Count > 0 && line[^1].Space) line.RemoveAt(line.Count - 1);
                 lines.Add(line); line = new(); x = 0;
@@ -90,12 +146,23 @@ public sealed class TextLayout
         for (int li = 0; li < lines.Count; li++)
         {
             var ln = lines[li];
+            if (bidi)
+            {
+                // Drawn from left to right: the pieces of the line in their visual order, the break kept last.
+                ln = ln.Where(t => !t.Break).ToList();
+                TextShaping.OrderVisually(ln, t => t.Direction, paragraph);
+                if (lines[li].Count > 0 && lines[li][^1].Break) ln.Add(lines[li][^1]);
+            }
             float lh = 0, lx = 0, trimmed = 0;
             foreach (var t in ln) lh = MathF.Max(lh, LineHeight(font, t.Size));
             if (lh == 0) lh = LineHeight(font, size);
             lh *= lineSpacing;
             float acc = 0;
             foreach (var t in ln) { if (t.Break) continue; acc += t.Width; if (!t.Space) trimmed = acc; }
+            // A right-to-left line's trailing spaces stand at its left end: they are left out of its width there.
+            float lead = 0;
+            if (layout.RightToLeft) foreach (var t in ln) { if (t.Break) continue; if (!t.Space) break; lead += t.Width; }
+            if (lead > 0) { lx = -lead; trimmed -= lead; }
             int a = 0;
             while (a < ln.Count)
             {
