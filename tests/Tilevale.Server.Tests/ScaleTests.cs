@@ -3,7 +3,8 @@ using Newtonsoft.Json.Linq;
 
 namespace Tilevale.Server.Tests;
 
-/// <summary>Real server processes on one database: consistency between two of them.</summary>
+/// <summary>Real server processes on one database: consistency between two of them, and no acknowledged report
+/// lost when one is killed during a flood.</summary>
 [Collection("Server processes")]
 public class ScaleTests : IDisposable
 {
@@ -14,7 +15,7 @@ public class ScaleTests : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    internal static async Task<int> CurrentTournamentWindow(WireClient c) => (int)(await c.Call("Activity/getCurActivityInfo", new { }))!["times"]!;
+    private static async Task<int> CurrentTournamentWindow(WireClient c) => (int)(await c.Call("Activity/getCurActivityInfo", new { }))!["times"]!;
 
     [PgFact]
     public async Task TwoProcessesOnOneDatabaseServeTheSameLeaderboards()
@@ -90,4 +91,56 @@ public class ScaleTests : IDisposable
         rows.Where(r => !((string)r["playerId"]!).StartsWith("robot-", StringComparison.Ordinal))
             .Select(r => ((string)r["playerId"]!, (int)r["score"]!, (long)r["updateTimestamp"]!))
             .OrderBy(r => r.Item1, StringComparer.Ordinal).ToList();
+
+    public static TheoryData<string> Engines() => TestDatabases.Engines();
+
+    [Theory]
+    [MemberData(nameof(Engines))]
+    public async Task AKilledServerLosesNoAcknowledgedReport(string engine)
+    {
+        await using var db = await TestDatabases.Create(engine);
+        string settings = ServerProcess.WriteSettings(dir, ServerProcess.UnboundedTournament());
+        const int players = 200;
+        var acknowledged = new int[players];
+        IReadOnlyList<string> lastOutput = [];
+        int times;
+        await using (var server = await ServerProcess.Start(db.Connection, settings))
+        {
+            var client = server.Client;
+            times = await CurrentTournamentWindow(client);
+            using var stop = new CancellationTokenSource();
+            var flood = Enumerable.Range(0, players).Select(p => Task.Run(async () =>
+            {
+                for (int score = 1; !stop.IsCancellationRequested; score++)
+                {
+                    try
+                    {
+                        var (status, _) = await client.TryCall("Activity/updateScore", new { playerId = "k-" + p, times, score });
+                        if (status == HttpStatusCode.OK) acknowledged[p] = score;
+                        else break;
+                    }
+                    catch (Exception e) when (e is HttpRequestException or IOException or TaskCanceledException)
+                    {
+                        break; // the server is gone: this report was never acknowledged
+                    }
+                }
+            })).ToArray();
+            // Kill in the middle of the flood: once every player has had a few reports answered.
+            for (int waited = 0; waited < 600 && acknowledged.Count(x => x >= 3) < players; waited++) await Task.Delay(50);
+            await Task.Delay(200);
+            lastOutput = server.Output;
+            server.KillHard();
+            stop.Cancel();
+            await Task.WhenAll(flood);
+        }
+        Assert.True(acknowledged.Sum() > players, "the flood got replies before the kill: " + string.Join("\n", lastOutput.Take(20)));
+
+        await using var again = await ServerProcess.Start(db.Connection, settings);
+        for (int p = 0; p < players; p++)
+        {
+            var rows = (JArray)(await again.Client.Call("Activity/getGroupRankInfo", new { playerId = "k-" + p, times }))!;
+            int kept = acknowledged[p] == 0 && rows.Count == 0 ? 0 : (int)rows.Single(r => (string)r["playerId"]! == "k-" + p)["score"]!;
+            Assert.True(kept >= acknowledged[p], $"k-{p}: acknowledged {acknowledged[p]}, kept {kept}");
+        }
+    }
 }
