@@ -8,19 +8,22 @@ namespace Tilevale.Engine.Testing;
 /// <summary>
 /// Runs the engine without a window: frames of exactly 1/60 s, a fake wall clock that moves with them and a
 /// seeded engine random. While the host lives its loop's synchronization context is current on the creating
-/// thread, so flows started from a test resume in <see cref="Step"/>. Exceptions caught by the loop fail the
+/// thread, so flows started from a test resume in <see cref="Step"/>; what is left waiting once the test stops
+/// stepping runs after an idle limit (<see cref="IdleContinuations"/>). Exceptions caught by the loop fail the
 /// step unless <see cref="ThrowOnErrors"/> is off.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     public const float FrameSeconds = 1f / 60f;
     private readonly SynchronizationContext? _previousContext;
+    private readonly IdleContinuations _idle;
     private bool _disposed;
 
-    public HeadlessHost(int seed = 12345, Vector2? screenSize = null, DateTime? utcStart = null)
+    public HeadlessHost(int seed = 12345, Vector2? screenSize = null, DateTime? utcStart = null, TimeSpan? idleLimit = null)
     {
         Clock = new FakeWallClock(utcStart);
         Loop = new EngineLoop(Clock, seed, screenSize);
+        _idle = new IdleContinuations(Loop, idleLimit);
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Loop.Context);
         Driver = new UiDriver(this);
@@ -61,9 +64,12 @@ public sealed class HeadlessHost : IDisposable
         UseLoopContext();
         for (int i = 0; i < frames; i++)
         {
-            Loop.MakeCurrent();
-            Clock.Advance(FrameSeconds);
-            Loop.Tick(FrameSeconds);
+            _idle.Step(() =>
+            {
+                Loop.MakeCurrent();
+                Clock.Advance(FrameSeconds);
+                Loop.Tick(FrameSeconds);
+            });
             if (ThrowOnErrors && Loop.Errors.Count > 0)
             {
                 var errors = Loop.TakeErrors();

@@ -1,72 +1,27 @@
 using System.Diagnostics;
 using Tilevale.Engine;
+using Tilevale.Engine.Testing;
 using Tilevale.Engine.Time;
 
 namespace Tilevale.Tests.Time;
 
-/// <summary>A headless engine loop on a fake wall clock: each step advances the clock, then runs one frame.</summary>
-/// <remarks>
-/// A test that leaves the loop's context current when its method starts hands that context to xunit, which wraps
-/// it and, once a (non-async) test method returns, waits for every continuation posted through the wrapper to run.
-/// Only frames run them here, so a reply that reaches a flow of the test after its last frame would keep the run
-/// waiting for ever. When no frame has been stepped for <see cref="IdleLimit"/> and continuations wait, the driver
-/// runs them itself (never during a step): a test's flows always finish, in frames while it steps them.
-/// </remarks>
+/// <summary>A headless engine loop on a fake wall clock: each step advances the clock, then runs one frame.
+/// Continuations left waiting when the test stops stepping are run after an idle limit (see
+/// <see cref="IdleContinuations"/>).</summary>
 public sealed class FrameDriver
 {
     public const float Frame = 1f / 60f;
 
     /// <summary>How long the driver waits without a step before it runs posted continuations itself.</summary>
-    public static readonly TimeSpan IdleLimit = TimeSpan.FromSeconds(3);
+    public static readonly TimeSpan IdleLimit = IdleContinuations.DefaultLimit;
 
-    private readonly object _stepping = new();
-    private readonly object _idleGate = new();
-    private readonly TimeSpan _idleLimit;
-    private long _lastStep = Stopwatch.GetTimestamp();
-    private Timer? _idle;
+    private readonly IdleContinuations _idle;
 
     public FrameDriver(DateTime? utcStart = null, TimeSpan? idleLimit = null)
     {
         Clock = new FakeWallClock(utcStart ?? new DateTime(2024, 3, 10, 12, 0, 0, DateTimeKind.Utc));
         Loop = new EngineLoop(Clock);
-        _idleLimit = idleLimit ?? IdleLimit;
-        // The loop's context holds the driver (whoever can post to it can reach the driver), and the idle timer
-        // runs only while something waits in it: the driver lives as long as a flow may post to it, and a driver
-        // nothing can post to any more goes, with no timer left behind.
-        Loop.Context.Posted = ArmIdle;
-    }
-
-    private void ArmIdle()
-    {
-        lock (_idleGate)
-        {
-            var period = _idleLimit / 3;
-            _idle ??= new Timer(_ => RunIdle(), null, period, period);
-        }
-    }
-
-    private void RunIdle()
-    {
-        lock (_idleGate)
-        {
-            // A post after this check arms a new timer (it enqueues before it calls ArmIdle).
-            if (Loop.Context.Pending == 0)
-            {
-                _idle?.Dispose();
-                _idle = null;
-                return;
-            }
-        }
-        if (Stopwatch.GetElapsedTime(Volatile.Read(ref _lastStep)) < _idleLimit) return;
-        if (!Monitor.TryEnter(_stepping)) return;
-        try
-        {
-            Loop.RunPosted();
-        }
-        finally
-        {
-            Monitor.Exit(_stepping);
-        }
+        _idle = new IdleContinuations(Loop, idleLimit ?? IdleLimit);
     }
 
     public FakeWallClock Clock { get; }
@@ -74,16 +29,12 @@ public sealed class FrameDriver
 
     public double Now => Loop.Time.RealtimeSinceStartup;
 
-    public void Step(double seconds = Frame)
+    public void Step(double seconds = Frame) => _idle.Step(() =>
     {
-        lock (_stepping)
-        {
-            Loop.MakeCurrent();
-            Clock.Advance(seconds);
-            Loop.Tick((float)seconds);
-        }
-        Volatile.Write(ref _lastStep, Stopwatch.GetTimestamp());
-    }
+        Loop.MakeCurrent();
+        Clock.Advance(seconds);
+        Loop.Tick((float)seconds);
+    });
 
     public void Steps(int frames, double seconds = Frame)
     {

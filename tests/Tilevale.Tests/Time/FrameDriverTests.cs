@@ -1,7 +1,7 @@
 namespace Tilevale.Tests.Time;
 
 /// <summary>
-/// The test loop lets a test's flows finish after its last frame: xunit waits for every continuation posted
+/// Every test loop lets a test's flows finish after its last frame: xunit waits for every continuation posted
 /// through the context it wraps (the loop's, when a test's game left it current), so one left in the loop's queue
 /// would keep the whole run waiting.
 /// </summary>
@@ -9,19 +9,34 @@ public sealed class FrameDriverTests
 {
     private static readonly TimeSpan Idle = TimeSpan.FromMilliseconds(60);
 
-    [Fact]
-    public void AContinuationPostedAfterTheLastFrameStillRuns_WhileSteppedFramesRunThemThemselves()
+    /// <summary>Every loop a test steps: the frame driver and the headless host (the screens' and the game's).</summary>
+    public static TheoryData<string> Loops => new() { "frame driver", "headless host" };
+
+    private static (Tilevale.Engine.Time.FrameSynchronizationContext Context, Action Step, IDisposable? Done) Loop(string kind)
     {
-        var driver = new FrameDriver(idleLimit: Idle);
-        var context = driver.Loop.Context;
+        if (kind == "frame driver")
+        {
+            var driver = new FrameDriver(idleLimit: Idle);
+            return (driver.Loop.Context, () => driver.Step(), null);
+        }
+        var host = new Tilevale.Engine.Testing.HeadlessHost(idleLimit: Idle);
+        return (host.Loop.Context, () => host.Step(), host);
+    }
+
+    [Theory]
+    [MemberData(nameof(Loops))]
+    public void AContinuationPostedAfterTheLastFrameStillRuns_WhileSteppedFramesRunThemThemselves(string kind)
+    {
+        var (context, step, done) = Loop(kind);
+        using var _ = done;
 
         // while the test steps frames, its continuations run in the frames, on the stepping thread
         int? ranOn = null;
         context.Post(_ => ranOn = Environment.CurrentManagedThreadId, null);
-        driver.Step();
+        step();
         Assert.Equal(Environment.CurrentManagedThreadId, ranOn);
 
-        // a reply that comes after the last frame: no frame will run it, the driver does once idle
+        // a reply that comes after the last frame: no frame will run it, the loop's idle runner does
         using var ran = new ManualResetEventSlim();
         Task.Run(() => context.Post(_ => ran.Set(), null));
         Assert.True(ran.Wait(TimeSpan.FromSeconds(10)), "a continuation posted after the last frame never ran");
