@@ -75,7 +75,7 @@ public sealed partial class GameRules
         Add("Invitation/getInvitations", async c =>
         {
             Id(c.Request, "inviterId");
-            return await store.CountInvitations(c.PlayerId);
+            return await store.CountInvitations(c.PlayerId, new InvitationCredit(InvitationCreditLevel, InvitationCreditAgeMs, c.Now));
         });
 
         Add("Sync/save", SyncSave);
@@ -111,6 +111,12 @@ public sealed partial class GameRules
 
     /// <summary>What one player may keep through the "Save" route.</summary>
     public ValueCap ValueCap { get; init; } = ValueCap.Default;
+
+    /// <summary>The level an invitee reaches (by the server's record) before its inviter is credited.</summary>
+    public int InvitationCreditLevel { get; init; } = 10;
+
+    /// <summary>How old an invitee's identity is before its inviter is credited (a day).</summary>
+    public long InvitationCreditAgeMs { get; init; } = 24 * 3600 * 1000L;
 
     /// <summary>Mixed into every group's robot seed; the same on every process of one deployment.</summary>
     public ulong RobotSeed { get; init; }

@@ -72,6 +72,8 @@ public sealed class GameServer : IAsyncDisposable
             RobotSeed = options.RobotSeed,
             NewCloudSaves = options.NewCloudSaveLimit is { } cloud ? new RateLimiter(cloud) : null,
             CloudSaveCap = options.CloudSaveCap,
+            AccountTokenKey = options.AccountTokenKey,
+            RegistrationsPerMinute = options.RegistrationsPerMinute,
         };
         Requests = new RequestLog(options.RequestLogCapacity);
         proofs = new PlayerProofs(store);
@@ -330,7 +332,14 @@ public sealed class GameServer : IAsyncDisposable
         JToken? result;
         try
         {
-            result = await handler(new RequestContext { Route = route, Request = request, Now = now, PlayerId = caller, Address = address, Nonce = pending });
+            long proofNow = options.ProofClock().ToUnixTimeMilliseconds();
+            long.TryParse(ctx.Request.Headers[WireAuth.TimeHeader].ToString(), System.Globalization.NumberStyles.None,
+                System.Globalization.CultureInfo.InvariantCulture, out long proofTime);
+            result = await handler(new RequestContext
+            {
+                Route = route, Request = request, Now = now, PlayerId = caller, Address = address, Nonce = pending,
+                Headers = ctx.Request.Headers, Message = json, ProofNow = proofNow, ProofTime = options.CheckProofs ? proofTime : proofNow,
+            });
             if (pending is { Recorded: false } && !await proofs.Record(pending, now)) throw new NonceUsedException();
         }
         catch (NonceUsedException)
@@ -340,7 +349,7 @@ public sealed class GameServer : IAsyncDisposable
         }
         catch (BadRequestException e)
         {
-            await Refuse(ctx, 400, route, e.Message);
+            await Refuse(ctx, 400, route, e.Message, e.Reply);
             return;
         }
         catch (RefusedException e)
@@ -351,6 +360,16 @@ public sealed class GameServer : IAsyncDisposable
         catch (TooManyException e)
         {
             await TooMany(ctx, route, e.Wait, e.Message);
+            return;
+        }
+        catch (UnprovenException e)
+        {
+            await Refuse(ctx, 401, route, e.Message, WireAuth.BadProof);
+            return;
+        }
+        catch (ConflictException e)
+        {
+            await Refuse(ctx, 409, route, e.Message, e.Reply);
             return;
         }
         catch (Exception e) when (e is StoreException or DbException or TimeoutException)

@@ -59,11 +59,11 @@ public class HostileRequestTests : IDisposable
             failures.AddRange(await Judge(c, w, client));
         Assert.True(failures.Count == 0, string.Join("\n", failures));
 
-        // A foreign id is a 403 in the log; nothing logged or kept holds a secret or a profile key.
+        // A foreign id is a 403 in the log; nothing logged or kept holds a key, a token or a secret.
         Assert.Contains(t.LogLines(), l => l.Contains("refused (403)"));
-        string victimSecret = (await client.ProofFor(HostileWorld.Victim)).Secret;
+        string victimKey = (await client.ProofFor(HostileWorld.Victim)).Secret;
         var kept = t.LogLines().Concat(t.Server.Requests.All().Select(r => r.Json)).ToList();
-        foreach (var secret in new[] { victimSecret, w.VictimKey, w.AttackerKey })
+        foreach (var secret in new[] { victimKey, w.VictimToken, w.AttackerToken, w.VeteranSecret })
             Assert.DoesNotContain(kept, l => l.Contains(secret));
     }
 

@@ -106,10 +106,23 @@ public class CloudSaveLogic
         {
             socialId = account.socialId,
             socialType = (int)account.socialType,
-            data = Records.Registry.GetAllData(),
+            data = WithoutDeviceSecrets(Records.Registry.GetAllData()),
             displayData = getLocalDisplayData(),
         };
         return true;
+    }
+
+    /// <summary>The player record's members that stay on this device: its device key and an older server secret.
+    /// Another device that restores the save makes its own key and re-keys the id through the account.</summary>
+    public static readonly IReadOnlyList<string> DeviceOnlyMembers = ["DeviceKey", "ServerSecret"];
+
+    /// <summary>The cloud payload without <see cref="DeviceOnlyMembers"/> of its player record.</summary>
+    public static string WithoutDeviceSecrets(string payload)
+    {
+        var all = JObject.Parse(payload);
+        if (all[nameof(PlayerData)] is JObject player)
+            foreach (string name in DeviceOnlyMembers) player.Remove(name);
+        return all.ToString(Formatting.None);
     }
 
     /// <summary>The summary: client version, time with the local offset, level and coins, in this order.</summary>
