@@ -85,7 +85,7 @@ public class LimitSettingsTests : IDisposable
         };
         File.WriteAllText(path, new JObject
         {
-            ["networkKey"] = TestKeys.NetworkKey, ["cipherIv"] = TestKeys.CipherIv,
+            ["networkKey"] = TestKeys.NetworkKey, ["cipherIv"] = TestKeys.CipherIv, ["accountTokenKey"] = TestKeys.AccountTokenKey,
             ["server"] = new JObject { ["limits"] = limits, ["idleTimeoutSeconds"] = 1, ["maxConnections"] = "many" },
         }.ToString());
         await using var server = await ServerProcess.Start(Path.Combine(dir, "server.db"), path);
@@ -108,7 +108,7 @@ public class LimitSettingsTests : IDisposable
         }
 
         var c = server.Client;
-        object Save(int i) => new { socialId = "host-" + i, socialType = 1, data = "d", displayData = "", socialKey = "the-host-tests-profile-key" };
+        object Save(int i) => new { socialId = "host-" + i, socialType = 1, data = "d", displayData = "" };
         Assert.Equal(HttpStatusCode.OK, (await c.TryCall("Sync/save", Save(0))).status);
         Assert.Equal(HttpStatusCode.OK, (await c.TryCall("Sync/save", Save(1))).status);
         Assert.Equal(HttpStatusCode.Forbidden, (await c.TryCall("Sync/save", Save(2))).status);

@@ -338,10 +338,44 @@ public class StoreSuite
         Assert.True(await store.DeleteCloud("g", 1, "key-a"));
         Assert.Null(await store.LoadCloud("g", 1));
 
-        Assert.True(await store.AddPlayer("p", "hash-1", T0));
-        Assert.False(await store.AddPlayer("p", "hash-2", T0));
-        Assert.Equal("hash-1", await store.PlayerKey("p"));
-        Assert.Null(await store.PlayerKey("q"));
+        // A proven upload speaks for its account: it replaces whatever key held it, unless it was made before the stored one.
+        Assert.True(await store.SaveCloud(new CloudSave("h", 1, "first", null, "key-a"), T0));
+        Assert.Equal(CloudSaveOutcome.Saved, await store.SaveCloud(new CloudSave("h", 1, "second", null, "player:p"), T0, CloudSaveCap.Default, new CloudUpload("p", T0 + 100, false)));
+        Assert.Equal(CloudSaveOutcome.Older, await store.SaveCloud(new CloudSave("h", 1, "older", null, "player:p"), T0, CloudSaveCap.Default, new CloudUpload("p", T0 + 99, false)));
+        Assert.Equal(CloudSaveOutcome.Saved, await store.SaveCloud(new CloudSave("h", 1, "chosen", null, "player:q"), T0, CloudSaveCap.Default, new CloudUpload("q", T0 + 50, true)));
+        var h = (await store.LoadCloud("h", 1))!;
+        Assert.Equal(("chosen", "player:q", "q"), (h.Data, h.OwnerKey, h.SavedBy));
+    }
+
+    private static Registration Reg(string id, string key, bool rekey = false, string address = "a", int perMinute = 0, long now = T0) =>
+        new(id, key, PlayerIds.Look(id), address, now, now, rekey, perMinute);
+
+    // An id holds the key it registered: the same key again is the same identity, another is refused but for a
+    // re-key; a look-alike id is refused; one address registers only so many new ids a minute.
+    [Theory]
+    [MemberData(nameof(Engines))]
+    public async Task AnIdHoldsTheKeyItRegistered(string engine)
+    {
+        await using var db = await TestDatabases.Create(engine);
+        await using var store = await db.Open();
+        Assert.Equal(RegisterOutcome.Registered, await store.Register(Reg("p-1", "key-1")));
+        Assert.Equal(RegisterOutcome.Same, await store.Register(Reg("p-1", "key-1")));
+        Assert.Equal(RegisterOutcome.OtherKey, await store.Register(Reg("p-1", "key-2")));
+        Assert.Equal("key-1", await store.PlayerKey("p-1"));
+        Assert.Equal(RegisterOutcome.Registered, await store.Register(Reg("p-1", "key-2", rekey: true)));
+        Assert.Equal("key-2", await store.PlayerKey("p-1"));
+        Assert.Equal(RegisterOutcome.LookTaken, await store.Register(Reg("P-l", "key-3")));
+        Assert.Null(await store.PlayerKey("P-l"));
+        for (int i = 0; i < 3; i++) Assert.Equal(RegisterOutcome.Registered, await store.Register(Reg("b-" + i, "k", address: "b", perMinute: 3)));
+        Assert.Equal(RegisterOutcome.AddressBusy, await store.Register(Reg("b-3", "k", address: "b", perMinute: 3)));
+        Assert.Equal(RegisterOutcome.Registered, await store.Register(Reg("b-3", "k", address: "b", perMinute: 3, now: T0 + 60_001)));
+        // A player of the older secrets keeps only the hash until it moves to a key.
+        Assert.True(await store.AddPlayer("old", "hash-1", T0 - 5000));
+        Assert.Equal(new PlayerRecord(null, "hash-1", T0 - 5000), await store.FindPlayer("old"));
+        Assert.Null(await store.PlayerKey("old"));
+        Assert.Equal(RegisterOutcome.Registered, await store.Register(Reg("old", "key-o") with { Created = T0 - 5000 }));
+        Assert.Equal(new PlayerRecord("key-o", null, T0 - 5000), await store.FindPlayer("old"));
+        Assert.Null(await store.FindPlayer("q"));
     }
 
     // Two servers on one database: a player one of them looked up before it was registered (on the other) is
@@ -354,9 +388,9 @@ public class StoreSuite
         await using var one = await db.Open();
         await using var two = await db.Open();
         Assert.Null(await one.PlayerKey("p"));
-        Assert.True(await two.AddPlayer("p", "hash-1", T0));
-        Assert.False(await one.AddPlayer("p", "hash-2", T0));
-        Assert.Equal(("hash-1", "hash-1"), (await one.PlayerKey("p"), await two.PlayerKey("p")));
+        Assert.Equal(RegisterOutcome.Registered, await two.Register(Reg("p", "key-1")));
+        Assert.Equal(RegisterOutcome.OtherKey, await one.Register(Reg("p", "key-2")));
+        Assert.Equal(("key-1", "key-1"), (await one.PlayerKey("p"), await two.PlayerKey("p")));
     }
 
     // Many players registered on one server come to the other at once (each asked for twice, some never
@@ -369,12 +403,12 @@ public class StoreSuite
         await using var one = await db.Open();
         await using var two = await db.Open();
         const int Players = 300;
-        for (int p = 0; p < Players; p += 3) Assert.True(await one.AddPlayer($"p{p}", $"hash-{p}", T0));
+        for (int p = 0; p < Players; p += 3) Assert.Equal(RegisterOutcome.Registered, await one.Register(Reg($"p{p}x", $"key-{p}")));
         var asked = Enumerable.Range(0, 2 * Players).Select(i => i % Players).ToList();
-        var keys = await Task.WhenAll(asked.Select(p => Task.Run(() => two.PlayerKey($"p{p}"))));
-        Assert.Equal(asked.Select(p => p % 3 == 0 ? $"hash-{p}" : null), keys);
-        Assert.True(await one.AddPlayer("p1", "hash-1", T0));
-        Assert.Equal("hash-1", await two.PlayerKey("p1"));
+        var keys = await Task.WhenAll(asked.Select(p => Task.Run(() => two.PlayerKey($"p{p}x"))));
+        Assert.Equal(asked.Select(p => p % 3 == 0 ? $"key-{p}" : null), keys);
+        Assert.Equal(RegisterOutcome.Registered, await one.Register(Reg("p1x", "key-1")));
+        Assert.Equal("key-1", await two.PlayerKey("p1x"));
     }
 
     [Theory]

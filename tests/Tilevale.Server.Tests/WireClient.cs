@@ -136,12 +136,28 @@ public sealed class WireClient(string baseUrl, string player = "wire-player", st
         PostMessage(WireRoutes.Register, RegistrationOf(playerId, key),
             new Proof(playerId is { } id && id.All(char.IsAscii) ? id : "", key, time ?? DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), WireAuth.NewNonce(), account, legacySecret));
 
-    /// <summary>Registers the player's device key with its own id.</summary>
+    /// <summary>Registers the player's device key with its own id. The tests' players are of long standing (their
+    /// identity as old as the server's clock allows) unless their id starts with <see cref="NewcomerPrefix"/>.</summary>
     public async Task Register(string playerId, string key)
     {
         var (status, result) = await Read(await PostRegistration(playerId, key));
         if (status != HttpStatusCode.OK || (string?)result?["playerId"] != playerId) throw new HttpRequestException($"registering {playerId} gave {(int)status}");
+        if (playerId.StartsWith(NewcomerPrefix, StringComparison.Ordinal)) return;
+        if (Stores.TryGetValue(baseUrl, out var store)) await store.Backdate(playerId, 0);
+        else if (database != null) await (await StoreOf(database)).Backdate(playerId, 0);
     }
+
+    // Stores of databases that server processes use, opened once per test run.
+    private static readonly ConcurrentDictionary<string, Task<Storage.SqlStore>> DatabaseStores = new();
+
+    private static Task<Storage.SqlStore> StoreOf(string database) =>
+        DatabaseStores.GetOrAdd(database, async d => (Storage.SqlStore)await GameServer.OpenStore(d));
+
+    /// <summary>Ids of players that registered just now (the first-report bound applies to them as it is).</summary>
+    public const string NewcomerPrefix = "newcomer-";
+
+    /// <summary>The stores of the in-process servers by address, so their players can be made of long standing.</summary>
+    internal static readonly ConcurrentDictionary<string, Storage.SqlStore> Stores = new();
 
     /// <summary>Sends one message with the given proof (none: no proof headers); the authenticator may be replaced.</summary>
     public Task<HttpResponseMessage> PostMessage(string route, string json, Proof? proof, string? authenticator = null) =>
@@ -209,6 +225,7 @@ public sealed class TestServer : IAsyncDisposable
             IdleTimeout = idleTimeout ?? TimeSpan.FromSeconds(5),
         });
         t = new TestServer(server, lines);
+        if (server.Store is Storage.SqlStore sql) WireClient.Stores[server.BaseUrl] = sql;
         return t;
     }
 

@@ -121,6 +121,18 @@ public abstract partial class SqlStore
         return outcome;
     }
 
+    /// <summary>Moves the start of a player's identity back to <paramref name="created"/>, as if it had registered
+    /// then and its first level report were believed as it comes (for tests whose players are of long standing).</summary>
+    internal async Task Backdate(string playerId, long created)
+    {
+        await Write(async (c, tx) =>
+        {
+            await Exec(c, tx, "UPDATE player_keys SET created = @c WHERE player_id = @p", ("c", created), ("p", playerId));
+            await Exec(c, tx, "DELETE FROM player_levels WHERE player_id = @p AND level = 1", ("p", playerId));
+            await tx.CommitAsync();
+        });
+    }
+
     // On its own: one statement on PostgreSQL (the sweep, now and then, another).
     public async Task<bool> UseNonce(string playerId, string nonce, long expires, long now)
     {
