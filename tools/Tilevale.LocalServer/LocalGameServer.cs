@@ -44,6 +44,9 @@ public sealed class LocalServerOptions
 
     /// <summary>New player ids one address may register per minute (0: no bound).</summary>
     public int RegistrationsPerMinute { get; init; }
+
+    /// <summary>What one player may keep through the cloud save.</summary>
+    public CloudSaveCap CloudSaveCap { get; init; } = CloudSaveCap.Default;
 }
 
 /// <summary>The game server on 127.0.0.1 for one machine and for tests: <see cref="GameServer"/> with local options.</summary>
@@ -77,6 +80,7 @@ public sealed class LocalGameServer : IAsyncDisposable
             AddressLimit = options.AddressLimit,
             AccountTokenKey = options.AccountTokenKey,
             RegistrationsPerMinute = options.RegistrationsPerMinute,
+            CloudSaveCap = options.CloudSaveCap,
         }));
 
     public ValueTask DisposeAsync() => Server.DisposeAsync();

@@ -172,7 +172,8 @@ public interface IServerStore : IAsyncDisposable
     Task<string?> PlayerKey(string playerId);
     /// <summary>What the server holds of a player's identity, or null for an id never registered.</summary>
     Task<PlayerRecord?> FindPlayer(string playerId);
-    /// <summary>Whether the id has rows of its own (seats, levels, values, mail, purchases, invitations).</summary>
+    /// <summary>Whether the id has rows it made itself (seats, levels, values, mail receipts, purchases, an invitation it
+    /// accepted); rows others made naming it (an invitation naming it as inviter, mail for it) do not count.</summary>
     Task<bool> HasLegacyRows(string playerId);
     /// <summary>Registers or re-keys a player, on every process of the database one at a time per id and per address.</summary>
     Task<RegisterOutcome> Register(Registration registration);

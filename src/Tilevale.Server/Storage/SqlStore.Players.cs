@@ -74,7 +74,7 @@ public abstract partial class SqlStore
               OR EXISTS (SELECT 1 FROM player_values WHERE player_id = @p)
               OR EXISTS (SELECT 1 FROM mail_receipts WHERE player_id = @p)
               OR EXISTS (SELECT 1 FROM purchases WHERE player_id = @p)
-              OR EXISTS (SELECT 1 FROM invitations WHERE invitee = @p OR inviter = @p)
+              OR EXISTS (SELECT 1 FROM invitations WHERE invitee = @p)
               THEN 1 ELSE 0 END
             """;
         return Convert.ToInt64(await Scalar(c, null, sql, args.ToArray())) == 1;

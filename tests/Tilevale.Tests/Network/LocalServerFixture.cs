@@ -34,7 +34,7 @@ public sealed class TestServerEnvironment(string serverUrl, string playerId = "p
     public string IapPlatform => store;
     public int Version => 85;
     public string GetPlayerId() => playerId;
-    public IPlayerCredentials? Credentials { get; } = credentials ?? ByServer.GetOrAdd(serverUrl, _ => new MemoryPlayerCredentials());
+    public IPlayerCredentials? Credentials { get; } = credentials ?? ByServer.GetOrAdd(serverUrl, _ => new MemoryPlayerCredentials(Tilevale.Tests.Framework.TestSettings.AccountTokenKey));
 }
 
 /// <summary>One local server on a free loopback port for a test class; <see cref="Reset"/> puts the test keys in
@@ -58,7 +58,10 @@ public sealed class LocalServerFixture : IAsyncLifetime
             Clock = () => DateTimeOffset.FromUnixTimeMilliseconds(Now),
             PlayerLimit = Unlimited,
             AddressLimit = Unlimited,
+            AccountTokenKey = Tilevale.Tests.Framework.TestSettings.AccountTokenKey,
         });
+        // The clients' players are new to the server, and their reports come as fast as the tests send them.
+        LiftFairPlay(Server);
     }
 
     /// <summary>

@@ -26,9 +26,14 @@ public sealed partial class GameNetwork
         {
             return await network.Send(route, message, timeout, ProofHeaders(player, key, route, message, AccountOf(route, request)));
         }
-        catch (NetworkException e) when (e.Status == 401 && e.Reply == WireAuth.UnknownPlayer)
+        catch (NetworkException e) when (e.Status == 401 && (e.Reply == WireAuth.UnknownPlayer || (e.Reply == WireAuth.BadProof && Credentials.AccountTokens().Count > 0)))
         {
-            Log.Warn("<color=yellow>GameNetwork-->Send</color> the server does not know the player: registering its key again");
+            // Unknown: a fresh database. A key the server does not hold while an account is signed in here: the
+            // key is registered again with the account's token, which the server believes only when the account's
+            // cloud save shows the id as this player's (a restore on another device).
+            Log.Warn(e.Reply == WireAuth.UnknownPlayer
+                ? "<color=yellow>GameNetwork-->Send</color> the server does not know the player: registering its key again"
+                : "<color=yellow>GameNetwork-->Send</color> the server holds another key for the player: re-keying it through the signed-in account");
             string asked = player;
             (player, key) = await Register(player, timeout, force: true);
             if (named) request[member] = player;
