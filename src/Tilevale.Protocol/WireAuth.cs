@@ -110,6 +110,10 @@ public static class WireAuth
         return Convert.ToBase64String(ec.SignHash(Digest(route, time, nonce, message), DSASignatureFormat.IeeeP1363FixedFieldConcatenation));
     }
 
+    /// <summary>As <see cref="SignWithDevice(string, string, long, string, string)"/> with the key imported already.</summary>
+    public static string SignWithDevice(ECDsa deviceKey, string route, long time, string nonce, string message) =>
+        Convert.ToBase64String(deviceKey.SignHash(Digest(route, time, nonce, message), DSASignatureFormat.IeeeP1363FixedFieldConcatenation));
+
     private static ECDsa ImportDeviceKey(string deviceKey)
     {
         var ec = ECDsa.Create();

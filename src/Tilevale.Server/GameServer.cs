@@ -46,6 +46,9 @@ public sealed class GameServer : IAsyncDisposable
     private readonly PlayerProofs proofs;
     private readonly RateLimiter perPlayer;
     private readonly RateLimiter perAddress;
+    // On PostgreSQL the limits are kept with every process of the database.
+    private readonly SharedRateLimiter? sharedPlayer;
+    private readonly SharedRateLimiter? sharedAddress;
     private readonly ByteBudget budget;
     private WebApplication? app;
     private readonly CancellationTokenSource stopTrimming = new();
@@ -79,6 +82,12 @@ public sealed class GameServer : IAsyncDisposable
         proofs = new PlayerProofs(store);
         perPlayer = new RateLimiter(options.PlayerLimit);
         perAddress = new RateLimiter(options.AddressLimit);
+        if (store.Engine == "postgresql")
+        {
+            Func<long> wall = () => options.ProofClock().ToUnixTimeMilliseconds();
+            sharedPlayer = new SharedRateLimiter(store, options.PlayerLimit, "player", wall);
+            sharedAddress = new SharedRateLimiter(store, options.AddressLimit, "address", wall);
+        }
         budget = new ByteBudget(options.MaxBytesInFlight);
         keepAlive = "timeout=" + AnnouncedKeepAliveSeconds(options.IdleTimeout).ToString(System.Globalization.CultureInfo.InvariantCulture);
         wrongKey = new string(options.NetworkKey.Select(c => c == '~' ? '!' : (char)(c + 1)).ToArray());
@@ -230,7 +239,7 @@ public sealed class GameServer : IAsyncDisposable
         }
 
         string address = ctx.Connection.RemoteIpAddress?.ToString() ?? "";
-        if (perAddress.Take(address) is double addressWait)
+        if (await TakeAddress(address) is double addressWait)
         {
             await Drain(ctx);
             await TooMany(ctx, route, addressWait, "address");
@@ -297,7 +306,7 @@ public sealed class GameServer : IAsyncDisposable
                 return;
             }
             caller = playerId;
-            if (perPlayer.Take(caller) is double playerWait)
+            if (await TakePlayer(caller) is double playerWait)
             {
                 if (await RecordNonce(ctx, route, deferred, proofNow)) await TooMany(ctx, route, playerWait, "player");
                 return;
@@ -447,6 +456,32 @@ public sealed class GameServer : IAsyncDisposable
         catch (Exception e) when (e is IOException or OperationCanceledException or Microsoft.AspNetCore.Http.BadHttpRequestException)
         {
             // The connection is closed with the reply.
+        }
+    }
+
+    private async Task<double?> TakeAddress(string address)
+    {
+        if (sharedAddress == null) return perAddress.Take(address);
+        try
+        {
+            return await sharedAddress.Take(address);
+        }
+        catch (Exception e) when (e is StoreException or DbException or TimeoutException)
+        {
+            return perAddress.Take(address); // the database is busy: this process's own buckets still hold
+        }
+    }
+
+    private async Task<double?> TakePlayer(string player)
+    {
+        if (sharedPlayer == null) return perPlayer.Take(player);
+        try
+        {
+            return await sharedPlayer.Take(player);
+        }
+        catch (Exception e) when (e is StoreException or DbException or TimeoutException)
+        {
+            return perPlayer.Take(player);
         }
     }
 

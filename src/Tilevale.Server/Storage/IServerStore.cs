@@ -42,6 +42,9 @@ public sealed record ScoreReportOutcome(GroupView? View, int Level);
 /// <summary>How a new seat starts: its score, the report it holds (-1 none) and from when its won levels count.</summary>
 public readonly record struct SeatStart(int Score, int Reported, long Credit);
 
+/// <summary>What a shared rate budget gave: so many tokens, and what is left in it.</summary>
+public readonly record struct BudgetTake(int Granted, double Left);
+
 /// <summary>A player's identity: its public key, or (a player of the older secrets) the hash of its secret, and
 /// when the identity began.</summary>
 public sealed record PlayerRecord(string? PublicKey, string? LegacySecretHash, long Created);
@@ -175,6 +178,9 @@ public interface IServerStore : IAsyncDisposable
     /// <summary>Whether the id has rows it made itself (seats, levels, values, mail receipts, purchases, an invitation it
     /// accepted); rows others made naming it (an invitation naming it as inviter, mail for it) do not count.</summary>
     Task<bool> HasLegacyRows(string playerId);
+    /// <summary>Takes up to <paramref name="want"/> tokens of a rate budget shared by every process of the database (a
+    /// token bucket of <paramref name="limit"/>, refilled by the wall clock <paramref name="nowMs"/>).</summary>
+    Task<BudgetTake> TakeBudget(string budget, int want, RateLimit limit, long nowMs);
     /// <summary>Registers or re-keys a player, on every process of the database one at a time per id and per address.</summary>
     Task<RegisterOutcome> Register(Registration registration);
     /// <summary>Records a request's nonce until <paramref name="expires"/>; false when the player used it already.</summary>

@@ -121,6 +121,39 @@ public abstract partial class SqlStore
         return outcome;
     }
 
+    /// <summary>The smaller of two values in the engine's SQL.</summary>
+    protected virtual string Least => "MIN";
+
+    /// <summary>The whole part of a non-negative number in the engine's SQL.</summary>
+    protected virtual string Whole(string x) => $"CAST({x} AS BIGINT)";
+
+    public async Task<BudgetTake> TakeBudget(string budget, int want, RateLimit limit, long nowMs)
+    {
+        // One statement: the bucket refilled to now, at most its burst, gives what it can of what is asked.
+        string avail = $"{Least}(@burst, rate_budgets.tokens + (CASE WHEN @now > rate_budgets.stamp THEN @now - rate_budgets.stamp ELSE 0 END) * @rate / 1000.0)";
+        string grant = $"{Least}(@want, {Whole(avail)})";
+        await using var c = await Open();
+        return await Write(c, async tx =>
+        {
+            await using var cmd = Command(c, tx,
+                $"""
+                INSERT INTO rate_budgets (budget, tokens, stamp, granted) VALUES (@b, @burst - {Least}(@want, {Whole("@burst")}), @now, {Least}(@want, {Whole("@burst")}))
+                ON CONFLICT (budget) DO UPDATE SET tokens = {avail} - {grant}, granted = {grant}, stamp = @now
+                RETURNING granted, tokens
+                """, ("b", budget), ("want", (long)want), ("burst", limit.Burst), ("rate", limit.PerSecond), ("now", nowMs));
+            long granted;
+            double tokens;
+            await using (var r = await cmd.ExecuteReaderAsync())
+            {
+                await r.ReadAsync();
+                granted = L(r, 0);
+                tokens = Convert.ToDouble(r.GetValue(1), System.Globalization.CultureInfo.InvariantCulture);
+            }
+            await tx.CommitAsync();
+            return new BudgetTake((int)granted, tokens);
+        });
+    }
+
     /// <summary>Moves the start of a player's identity back to <paramref name="created"/>, as if it had registered
     /// then and its first level report were believed as it comes (for tests whose players are of long standing).</summary>
     internal async Task Backdate(string playerId, long created)

@@ -125,7 +125,7 @@ public abstract partial class SqlStore
             // Invitations accepted from now on are credited only once the invitee has played for a while.
             "ALTER TABLE invitations ADD COLUMN credited BIGINT NOT NULL DEFAULT 1",
             // Rate budgets shared by every process of the database (token buckets by player and by address).
-            "CREATE TABLE rate_budgets (budget TEXT PRIMARY KEY, tokens DOUBLE PRECISION NOT NULL, stamp BIGINT NOT NULL)",
+            "CREATE TABLE rate_budgets (budget TEXT PRIMARY KEY, tokens DOUBLE PRECISION NOT NULL, stamp BIGINT NOT NULL, granted BIGINT NOT NULL)",
         ],
     ];
 
