@@ -299,7 +299,7 @@ public sealed class GameServer : IAsyncDisposable
         else if (!WireRoutes.IsOpen(route))
         {
             long proofNow = options.ProofClock().ToUnixTimeMilliseconds();
-            var (playerId, refusal, deferred) = await CheckProof(ctx, route, json, proofNow, rules.RecordsNonce(route));
+            var (playerId, refusal, deferred) = await CheckProof(ctx, route, json, proofNow, rules.RecordsNonce(route) && !Store.KeepsNoncesInProcess);
             if (playerId == null)
             {
                 if (refusal != null) await Refuse(ctx, refusal.Status, route, refusal.Reason, refusal.Reply);

@@ -422,7 +422,14 @@ public class StoreSuite
         Assert.True(await store.UseNonce("q", "n-1", T0 + 100, T0)); // nonces are per player
         // Once many later nonces have gone by, the stale ones are gone: the store stays bounded.
         for (int i = 0; i < 1100; i++) await store.UseNonce("p", "later-" + i, T0 + 10_000, T0 + 1000);
+        await Written(store, T0 + 1000);
         Assert.True(await store.UseNonce("p", "n-1", T0 + 10_000, T0 + 1000));
+    }
+
+    // SQLite judges nonces in the process and writes them a moment later: the sweep's tests wait for that.
+    private static async Task Written(IServerStore store, long now)
+    {
+        if (store is SqliteStore sqlite) await sqlite.FlushNonces(now);
     }
 
     // Nonces are spread over buckets by player and swept bucket by bucket: a player whose bucket the sweep left
@@ -437,6 +444,7 @@ public class StoreSuite
         Assert.Equal(Enumerable.Range(0, SqlStore.NonceBuckets), players.Select(SqlStore.NonceBucket).Distinct().Order());
         foreach (string p in players) Assert.True(await store.UseNonce(p, "old", T0 + 100, T0));
         for (int i = 0; i < 1100; i++) await store.UseNonce("sweeper", "later-" + i, T0 + 10_000, T0 + 1000);
+        await Written(store, T0 + 1000);
         foreach (string p in players) Assert.True(await store.UseNonce(p, "old", T0 + 10_000, T0 + 1000), p + "'s stale nonce is still held");
     }
 

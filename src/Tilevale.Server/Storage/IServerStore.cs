@@ -183,6 +183,9 @@ public interface IServerStore : IAsyncDisposable
     Task<BudgetTake> TakeBudget(string budget, int want, RateLimit limit, long nowMs);
     /// <summary>Registers or re-keys a player, on every process of the database one at a time per id and per address.</summary>
     Task<RegisterOutcome> Register(Registration registration);
+    /// <summary>Whether this process alone answers for the database's nonces (SQLite: one server per file), so a
+    /// request's nonce is judged at once and written in batches rather than with the route's first change.</summary>
+    bool KeepsNoncesInProcess { get; }
     /// <summary>Records a request's nonce until <paramref name="expires"/>; false when the player used it already.</summary>
     Task<bool> UseNonce(string playerId, string nonce, long expires, long now);
 

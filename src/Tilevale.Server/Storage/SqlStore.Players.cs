@@ -166,11 +166,35 @@ public abstract partial class SqlStore
         });
     }
 
+    public virtual bool KeepsNoncesInProcess => false;
+
     // On its own: one statement on PostgreSQL (the sweep, now and then, another).
-    public async Task<bool> UseNonce(string playerId, string nonce, long expires, long now)
+    public virtual async Task<bool> UseNonce(string playerId, string nonce, long expires, long now)
     {
         await using var c = await Open();
         return await UseNonce(c, new RequestNonce(playerId, nonce, expires), now);
+    }
+
+    /// <summary>Records the nonces in one transaction (a batch kept in the process until written).</summary>
+    protected async Task WriteNonces(IReadOnlyList<RequestNonce> nonces, long now, bool sweep = false)
+    {
+        await Write(async (c, tx) =>
+        {
+            foreach (var n in nonces) await Exec(c, tx, NewNonce, NonceArgs(n));
+            if (Interlocked.Add(ref noncesSinceSweep, nonces.Count) >= SweepEvery || sweep)
+            {
+                Interlocked.Exchange(ref noncesSinceSweep, 0);
+                await Exec(c, tx, SweepStale, ("now", now));
+            }
+            await tx.CommitAsync();
+        });
+    }
+
+    /// <summary>Whether the database holds the nonce of the player already (a read, beside the writes).</summary>
+    protected async Task<bool> NonceRecorded(string playerId, string nonce)
+    {
+        await using var c = await Open();
+        return await Scalar(c, null, "SELECT 1 FROM request_nonces WHERE player_id = @p AND nonce = @n", ("p", playerId), ("n", nonce)) is not (null or DBNull);
     }
 
     private const string NewNonce = "INSERT INTO request_nonces (player_id, nonce, expires, bucket) VALUES (@np, @nn, @ne, @nb) ON CONFLICT DO NOTHING";

@@ -118,9 +118,86 @@ public sealed class SqliteStore : SqlStore
 
     protected override string ForUpdate => "";
 
-    public override ValueTask DisposeAsync()
+    // ---- nonces ----
+
+    // One server per file: a nonce is judged in the process (the ones not written yet are held here, the written
+    // ones read from the file, so a replay after a restart is refused too) and written in batches, a few
+    // milliseconds after it came, in one transaction: a request with a proof no longer waits for a write turn of
+    // its own. Only a crash within those milliseconds loses a batch (its requests' replays pass while fresh).
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(string, string), RequestNonce> unwritten = new();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<RequestNonce> toWrite = new();
+    private readonly SemaphoreSlim flushing = new(1, 1);
+    private int flushQueued;
+    private const int FlushDelayMs = 20;
+
+    public override bool KeepsNoncesInProcess => true;
+
+    public override async Task<bool> UseNonce(string playerId, string nonce, long expires, long now)
     {
+        var n = new RequestNonce(playerId, nonce, expires);
+        if (!unwritten.TryAdd((playerId, nonce), n)) return false;
+        if (await NonceRecorded(playerId, nonce))
+        {
+            unwritten.TryRemove((playerId, nonce), out _);
+            return false;
+        }
+        toWrite.Enqueue(n);
+        if (Interlocked.Exchange(ref flushQueued, 1) == 0) _ = FlushSoon(now);
+        return true;
+    }
+
+    private async Task FlushSoon(long now)
+    {
+        await Task.Delay(FlushDelayMs);
+        Interlocked.Exchange(ref flushQueued, 0);
+        await Flush(now);
+    }
+
+    private async Task Flush(long now, bool sweep = false)
+    {
+        await flushing.WaitAsync();
+        try
+        {
+            var batch = new List<RequestNonce>();
+            while (batch.Count < 4096 && toWrite.TryDequeue(out var n)) batch.Add(n);
+            if (batch.Count == 0) return;
+            try
+            {
+                await WriteNonces(batch, now, sweep);
+            }
+            catch (Exception e) when (e is SqliteException or StoreException)
+            {
+                // Kept for the next batch: they are still judged here meanwhile.
+                foreach (var n in batch) toWrite.Enqueue(n);
+                if (Interlocked.Exchange(ref flushQueued, 1) == 0) _ = FlushSoon(now);
+                return;
+            }
+            foreach (var n in batch) unwritten.TryRemove((n.PlayerId, n.Nonce), out _);
+            if (!toWrite.IsEmpty && Interlocked.Exchange(ref flushQueued, 1) == 0) _ = FlushSoon(now);
+        }
+        finally
+        {
+            flushing.Release();
+        }
+    }
+
+    /// <summary>Writes the nonces held in the process now and sweeps the stale ones (tests; the store does both by
+    /// itself a moment later).</summary>
+    internal async Task FlushNonces(long now)
+    {
+        while (!toWrite.IsEmpty) await Flush(now, sweep: true);
+    }
+
+    public override async ValueTask DisposeAsync()
+    {
+        try
+        {
+            while (!toWrite.IsEmpty) await Flush(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        }
+        catch (Exception e) when (e is SqliteException or StoreException or InvalidOperationException)
+        {
+            // The file is gone or unusable: nothing more can be kept.
+        }
         SqliteConnection.ClearAllPools();
-        return ValueTask.CompletedTask;
     }
 }
