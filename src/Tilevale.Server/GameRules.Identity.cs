@@ -67,7 +67,10 @@ public sealed partial class GameRules
             return Identity(playerId, false);
         if (held?.PublicKey != null)
         {
-            if (!await AccountShowsPlayer(c, playerId)) throw new RefusedException("the player id is registered with another key", OtherKeyReply);
+            // Only a save that player uploaded itself, proven, moves a key: a save from before proofs could have been
+            // made by anyone.
+            if (!await AccountShowsPlayer(c, playerId, savesBeforeProofs: false))
+                throw new RefusedException("the player id is registered with another key", OtherKeyReply);
             rekey = true;
         }
         else if (held?.LegacySecretHash is { } hash)
@@ -110,10 +113,10 @@ public sealed partial class GameRules
 
     /// <summary>
     /// Whether the request's account token (its header) is the sign-in service's for an account whose cloud save
-    /// shows the id as the caller's: saved by that player, proven, or (a save from before proofs) holding that
-    /// player's record. The account is named by the token itself.
+    /// shows the id as the caller's: saved by that player, proven, or (a save from before proofs, when
+    /// <paramref name="savesBeforeProofs"/>) holding that player's record. The account is named by the token itself.
     /// </summary>
-    private async Task<bool> AccountShowsPlayer(RequestContext c, string playerId)
+    private async Task<bool> AccountShowsPlayer(RequestContext c, string playerId, bool savesBeforeProofs = true)
     {
         if (AccountTokenKey == null) return false;
         string token = c.Headers?[WireAuth.AccountHeader].ToString() ?? "";
@@ -122,7 +125,7 @@ public sealed partial class GameRules
         var save = await store.LoadCloud(socialId, socialType);
         if (save == null) return false;
         if (save.SavedBy != null) return save.SavedBy == playerId;
-        return SaveHoldsPlayer(save.Data, playerId);
+        return savesBeforeProofs && SaveHoldsPlayer(save.Data, playerId);
     }
 
     private static (int, string)? AccountOf(string token)

@@ -17,7 +17,7 @@ public sealed class HostileWorld
     /// <summary>A player with rows from before secrets (no identity), and one of the older secrets (its hash kept).</summary>
     public const string Elder = "elder-1", Veteran = "veteran-1";
     public const int MailId = 9101, SocialType = 1;
-    public const string VictimSocial = "local-victim", AttackerSocial = "local-attacker", ElderSocial = "local-elder";
+    public const string VictimSocial = "local-victim", AttackerSocial = "local-attacker", ElderSocial = "local-elder", StaleSocial = "local-stale";
 
     /// <summary>Ids the hostile registrations try (their rows, if any, are in the snapshot).</summary>
     public static readonly string[] HostileIds =
@@ -73,6 +73,8 @@ public sealed class HostileWorld
             new SeatPlace(0, 0, 0, 30, 0, long.MaxValue / 4), new ScoreReport(40, ScoreMode.Monotonic, 0, 1000), 1);
         await store.PutValue(Elder, "k", "{\"v\":\"elder\"}", ValueCap.Default);
         await store.SaveCloud(new CloudSave(ElderSocial, SocialType, """{"PlayerData":{"Id":"elder-1"}}""", "{}"), 1);
+        // A save from before proofs, in an account the attacker holds, naming the victim's id.
+        await store.SaveCloud(new CloudSave(StaleSocial, SocialType, """{"PlayerData":{"Id":"victim-1"}}""", "{}"), 1);
         await store.AddPlayer(Veteran, Convert.ToBase64String(WireAuth.KeyOf(w.VeteranSecret)), 1);
         return w;
     }
@@ -90,7 +92,7 @@ public sealed class HostileWorld
         parts.Add("mail: " + string.Join(",", (await Store.OpenMail(Victim)).Select(m => m.Id)));
         var credit = new InvitationCredit(10, 24 * 3600 * 1000L, long.MaxValue / 4);
         parts.Add($"invitations: {await Store.CountInvitations(Victim)} {await Store.CountInvitations(Attacker, credit)}");
-        foreach (var s in new[] { VictimSocial, AttackerSocial, ElderSocial })
+        foreach (var s in new[] { VictimSocial, AttackerSocial, ElderSocial, StaleSocial })
             parts.Add($"cloud {s}: " + ((await Store.LoadCloud(s, SocialType)) is { } save ? save.Data + " " + save.OwnerKey + " " + save.SavedBy : "none"));
         foreach (var p in new[] { Victim, Attacker, Elder })
             parts.Add($"value {p}: " + await Store.GetValue(p, "k"));
@@ -219,6 +221,8 @@ public static class HostileCases
             (_, c) => c.PostRegistration(HostileWorld.Victim, WireAuth.NewDeviceKey())));
         cases.Add(new("claiming the victim's id through an account whose save names it", WireRoutes.Register, HttpStatusCode.Forbidden,
             (w, c) => c.PostRegistration(HostileWorld.Victim, WireAuth.NewDeviceKey(), w.AttackerToken)));
+        cases.Add(new("re-keying the victim's id through a save from before proofs that names it", WireRoutes.Register, HttpStatusCode.Forbidden,
+            (_, c) => c.PostRegistration(HostileWorld.Victim, WireAuth.NewDeviceKey(), TestKeys.AccountToken(HostileWorld.StaleSocial))));
         cases.Add(new("a registration not signed with its key", WireRoutes.Register, HttpStatusCode.Unauthorized,
             (_, c) => c.PostMessage(WireRoutes.Register, WireClient.RegistrationOf("stranger-9", WireAuth.NewDeviceKey()),
                 new Proof("stranger-9", WireAuth.NewDeviceKey(), DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), WireAuth.NewNonce()))));

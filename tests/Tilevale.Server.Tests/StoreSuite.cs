@@ -153,7 +153,8 @@ public class StoreSuite
     {
         await using var db = await TestDatabases.Create(engine);
         await using var one = await db.Open();
-        await using var two = await db.Open();
+        // Two servers of a PostgreSQL database; a SQLite file has one server, which judges nonces itself.
+        await using var two = engine == "sqlite" ? one : await db.Open();
         if (seated) await one.SeatAndReport("Activity", 1, 0, "s", Place(30), Up(10), T0);
         await one.ReportLevel("s", 20, 0, T0);
         LevelReport? level = withLevel ? new LevelReport(40, 0) : null;
@@ -196,7 +197,8 @@ public class StoreSuite
     {
         await using var db = await TestDatabases.Create(engine);
         await using var one = await db.Open();
-        await using var two = await db.Open();
+        // Two servers of a PostgreSQL database; a SQLite file has one server, which judges nonces itself.
+        await using var two = engine == "sqlite" ? one : await db.Open();
         const int Players = 90;
         for (int p = 0; p < Players; p += 2) await one.SeatAndReport("Activity", 1, 0, $"p{p}", Place(30), Up(p), T0);
         // (player, nonce, score, level): the first report of each, then a replay (p % 3 == 0) or a second report.

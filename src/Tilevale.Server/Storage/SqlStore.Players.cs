@@ -190,13 +190,6 @@ public abstract partial class SqlStore
         });
     }
 
-    /// <summary>Whether the database holds the nonce of the player already (a read, beside the writes).</summary>
-    protected async Task<bool> NonceRecorded(string playerId, string nonce)
-    {
-        await using var c = await Open();
-        return await Scalar(c, null, "SELECT 1 FROM request_nonces WHERE player_id = @p AND nonce = @n", ("p", playerId), ("n", nonce)) is not (null or DBNull);
-    }
-
     private const string NewNonce = "INSERT INTO request_nonces (player_id, nonce, expires, bucket) VALUES (@np, @nn, @ne, @nb) ON CONFLICT DO NOTHING";
 
     /// <summary>Buckets the nonces are spread over (by player), so new ones go into as many places of the sweep's index.</summary>
@@ -217,7 +210,8 @@ public abstract partial class SqlStore
     private static (string, object?)[] NonceArgs(RequestNonce n) =>
         [("np", n.PlayerId), ("nn", n.Nonce), ("ne", n.Expires), ("nb", (long)NonceBucket(n.PlayerId))];
 
-    private async Task<bool> UseNonce(DbConnection c, RequestNonce n, long now)
+    /// <summary>Records the nonce on the connection given (inside a report's transaction); false: used before.</summary>
+    protected virtual async Task<bool> UseNonce(DbConnection c, RequestNonce n, long now)
     {
         await SweepNonces(c, now);
         return await WriteAlone(c, NewNonce, NonceArgs(n)) > 0;

@@ -55,6 +55,7 @@ public sealed class SqliteStore : SqlStore
                 if (result != "ok") throw new StoreException($"the database file {store.FilePath} is damaged: {result}");
             }
             await store.Migrate();
+            await store.LoadNonces(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - (long)Tilevale.Protocol.WireAuth.AllowedSkew.TotalMilliseconds);
             return store;
         }
         catch (SqliteException e)
@@ -120,30 +121,48 @@ public sealed class SqliteStore : SqlStore
 
     // ---- nonces ----
 
-    // One server per file: a nonce is judged in the process (the ones not written yet are held here, the written
-    // ones read from the file, so a replay after a restart is refused too) and written in batches, a few
-    // milliseconds after it came, in one transaction: a request with a proof no longer waits for a write turn of
-    // its own. Only a crash within those milliseconds loses a batch (its requests' replays pass while fresh).
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<(string, string), RequestNonce> unwritten = new();
+    // One server per file: a nonce is judged in the process, against every nonce still fresh (those in the file
+    // are read at start) and written in batches, a few milliseconds after it came, in one transaction: a request
+    // with a proof neither waits for a write turn of its own nor reads the file. Only a crash within those
+    // milliseconds loses a batch (its requests' replays would pass while fresh, after the restart).
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(string, string), long> seen = new();
     private readonly System.Collections.Concurrent.ConcurrentQueue<RequestNonce> toWrite = new();
     private readonly SemaphoreSlim flushing = new(1, 1);
-    private int flushQueued;
-    private const int FlushDelayMs = 20;
+    private int flushQueued, sinceForget;
+    private const int FlushDelayMs = 50, ForgetEvery = 20_000;
 
     public override bool KeepsNoncesInProcess => true;
 
-    public override async Task<bool> UseNonce(string playerId, string nonce, long expires, long now)
+    public override Task<bool> UseNonce(string playerId, string nonce, long expires, long now)
     {
-        var n = new RequestNonce(playerId, nonce, expires);
-        if (!unwritten.TryAdd((playerId, nonce), n)) return false;
-        if (await NonceRecorded(playerId, nonce))
+        if (seen.TryGetValue((playerId, nonce), out long until) && until >= now) return Task.FromResult(false);
+        if (!seen.TryAdd((playerId, nonce), expires))
         {
-            unwritten.TryRemove((playerId, nonce), out _);
-            return false;
+            // Held by a stale entry (expired, so no replay), or taken just now by the same nonce (a replay).
+            if (!seen.TryGetValue((playerId, nonce), out until) || until >= now || !seen.TryUpdate((playerId, nonce), expires, until))
+                return Task.FromResult(false);
         }
-        toWrite.Enqueue(n);
+        if (Interlocked.Increment(ref sinceForget) >= ForgetEvery)
+        {
+            Interlocked.Exchange(ref sinceForget, 0);
+            foreach (var (k, e) in seen)
+                if (e < now) seen.TryRemove(new KeyValuePair<(string, string), long>(k, e));
+        }
+        toWrite.Enqueue(new RequestNonce(playerId, nonce, expires));
         if (Interlocked.Exchange(ref flushQueued, 1) == 0) _ = FlushSoon(now);
-        return true;
+        return Task.FromResult(true);
+    }
+
+    // A report's nonce is judged the same way (the batch writes it).
+    protected override Task<bool> UseNonce(DbConnection c, RequestNonce n, long now) => UseNonce(n.PlayerId, n.Nonce, n.Expires, now);
+
+    /// <summary>Reads the file's nonces that are still fresh into the process (at start).</summary>
+    private async Task LoadNonces(long now)
+    {
+        await using var c = await Open();
+        await using var cmd = Command(c, null, "SELECT player_id, nonce, expires FROM request_nonces WHERE expires >= @now", ("now", now));
+        await using var r = await cmd.ExecuteReaderAsync();
+        while (await r.ReadAsync()) seen[(r.GetString(0), r.GetString(1))] = r.GetInt64(2);
     }
 
     private async Task FlushSoon(long now)
@@ -172,7 +191,6 @@ public sealed class SqliteStore : SqlStore
                 if (Interlocked.Exchange(ref flushQueued, 1) == 0) _ = FlushSoon(now);
                 return;
             }
-            foreach (var n in batch) unwritten.TryRemove((n.PlayerId, n.Nonce), out _);
             if (!toWrite.IsEmpty && Interlocked.Exchange(ref flushQueued, 1) == 0) _ = FlushSoon(now);
         }
         finally
