@@ -69,6 +69,17 @@ public sealed class LocalServerFixture : IAsyncLifetime
     /// level's least time is lifted (the server's own tests hold it against hostile reports, and the live-event
     /// tests play at the game's pace); the unlock levels and the sky race's one level a report stay.
     /// </summary>
+    /// <summary>An invitee that accepted the inviter's invitation and has played since, as the server counts it
+    /// (an identity two days old, its level past the invitation's credit): it is credited to the inviter.</summary>
+    public async Task<bool> FriendWhoPlayed(string inviter, string invitee)
+    {
+        long then = Now - 2 * 24 * 3600 * 1000L;
+        await Server.Store.Register(new Tilevale.Server.Storage.Registration(invitee, WireAuth.PublicKeyOf(WireAuth.NewDeviceKey()),
+            Tilevale.Server.PlayerIds.Look(invitee), "friend", then, then, false, 0));
+        await Server.Store.ReportLevel(invitee, 20, 0, Now);
+        return await Server.Store.AcceptInvitation(inviter, invitee, Now);
+    }
+
     public static void LiftFairPlay(LocalGameServer server)
     {
         foreach (string family in EventFamilies.All)
