@@ -28,8 +28,6 @@ public static class Program
         if (args.Length > 0 && args[0] == Pvp.PKRecordPack.BuildModeFlag)
             return Pvp.PKRecordPack.Run(args[1..], Console.Out, Console.Error);
         bool headless = args.Contains(HeadlessFlag);
-        // The window's native bindings are loaded on a worker while the rest of the start-up comes first.
-        if (!headless) WindowWarmUp.Begin();
         HostOptions options;
         Board.LevelLaunch? launch;
         bool banner = false;
@@ -54,6 +52,9 @@ public static class Program
             Console.Error.WriteLine(e.Message);
             return 2;
         }
+        // The window's native bindings are loaded on a worker while the rest of the start-up comes first (a run
+        // refused for its arguments opens no window, so it loads nothing).
+        if (!headless) WindowWarmUp.Begin();
         DataFolder.Override(options.DataDir ?? ScreenSampleDataFolder(options, launch));
         // One game per data folder, checked before anything is written to it.
         var folderLock = DataFolderLock.TryTake(DataFolder.Path, out bool inUse, out string? why);

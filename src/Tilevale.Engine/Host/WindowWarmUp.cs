@@ -46,10 +46,10 @@ public static class WindowWarmUp
             foreach (string name in BindingTypes)
                 if (monoGame.GetType(name) is { } bindings) loaded += LoadDelegateTypes(bindings);
         }
-        catch (Exception e) when (e is TypeInitializationException or TypeLoadException or DllNotFoundException
-                                      or BadImageFormatException or FileLoadException)
+        catch (Exception)
         {
-            // The window's creation runs into the same and says so there.
+            // Whatever failed here, the window's creation runs into the same and says so there; a throw on this
+            // thread would end the process before it could.
         }
         return loaded;
     }

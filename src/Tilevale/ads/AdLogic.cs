@@ -333,7 +333,7 @@ public class AdLogic
         if (!earned) return false;
         int paid = 0;
         // The watched video's count and its coins land together.
-        using (SaveBatch.Begin())
+        SaveBatch.Run(() =>
         {
             AddTodayWatchedCount(from);
             if (from != RewardedAdFrom.DailyRewardDouble)
@@ -342,7 +342,7 @@ public class AdLogic
                 Player.addCash(paid);
             }
             payWith?.Invoke();
-        }
+        });
         if (from != RewardedAdFrom.DailyRewardDouble)
         {
             var e = new RewardedAdRewardTrackEvent { From = from };

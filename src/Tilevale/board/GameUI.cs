@@ -132,6 +132,9 @@ public sealed partial class GameUI : BaseUI
             sunNode?.SetActive(false);
             var kind = GameUtils.PlayType;
             if (LevelText != null) LevelText.Text = TitleText(kind, levelData, ctrl.DCDate);
+            // The video button takes no tap until the level has begun.
+            var video = RewardedVideoWidget.On(this);
+            if (video != null) video.isCanClick = false;
 
             await Waits.Until(() => ctrl.IsPopupFinish);
             if (run != _beginRun || GameUtils.PlayType != kind || !ctrl.isGaming) return;
@@ -163,6 +166,7 @@ public sealed partial class GameUI : BaseUI
             if (GetAnimator is { } anim) await PlayState(anim, StateBegin);
             if (run != _beginRun) return;
             if (Logics.Get<TenWinLogic>().isMaxGameStreak()) OnAddStorageEffect();
+            if (video != null) video.isCanClick = true;
             ctrl.touchIgnoreAnim = false;
             setGameCanClick(true, 0);
             ctrl.tileRegion = tileRegion;
@@ -336,9 +340,8 @@ public sealed partial class GameUI : BaseUI
         var board = tileRegion!;
         if (Logics.Get<GuideLogic>().isGuideLevelByItemType(InventoryItemType.Grid))
             OrvEventManager.Instance.SendEventMessage(OrvEventName.LevelGridGuide);
-        bool moved = board.bottomRegion!.Magnet();
+        if (!board.bottomRegion!.Magnet()) return;
         OrvEventManager.Instance.SendEventMessage(OrvEventName.PressGrid);
-        if (!moved) return;
         Logics.Get<HintLogic>().UseItem(InventoryItemType.Grid);
         Magnet?.Use();
         board.ClearUndo();

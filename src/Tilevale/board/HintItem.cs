@@ -181,7 +181,7 @@ public class UnlimitedItemTimeWidget : Component
         };
         foreach (var n in nodes) n?.SetActive(visible);
         Node.LocalScale = visible ? Microsoft.Xna.Framework.Vector2.One : Microsoft.Xna.Framework.Vector2.Zero;
-        if (visible) UIWidgets.SetText(TimeText, seconds < 0 ? "Finished" : DisplayUtil.GetSecondsToSting(seconds));
+        if (visible) UIWidgets.SetText(TimeText, seconds < 0 ? "Finished" : Logics.Get<TimerLogic>().formatCountdown(seconds));
         if (Node.Parent != null) LayoutRebuilder.ForceRebuildLayoutImmediate(Node.Parent);
     }
 }

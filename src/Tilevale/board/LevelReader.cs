@@ -120,9 +120,10 @@ public static class LevelReader
     /// <summary>A level from its JSON object by member names; missing members keep their defaults.</summary>
     public static MatchLevelData FromJson(JObject json) => json.ToObject<MatchLevelData>(Serializer) ?? new MatchLevelData();
 
-    /// <summary>Closes the bundle.</summary>
+    /// <summary>Closes the bundle and lets go of its file.</summary>
     public static void clearBundle()
     {
+        levelBundle?.Dispose();
         levelBundle = null;
     }
 }

@@ -74,11 +74,13 @@ public class CardLogic : ICardPackInbox, ICardGetScreen
         }
         var prices = GameConfig.Card.CardPackPrice;
         // The price and the pack are saved as one.
-        using var grant = SaveBatch.Begin();
-        Records.Get<PlayerData>().delCash(prices[packIndex]);
-        var list = CreatePackCardList(packIndex);
-        AddNewCardsCache(list, true, (GetCardFrom)packIndex);
-        return list;
+        return SaveBatch.Run(() =>
+        {
+            Records.Get<PlayerData>().delCash(prices[packIndex]);
+            var list = CreatePackCardList(packIndex);
+            AddNewCardsCache(list, true, (GetCardFrom)packIndex);
+            return list;
+        });
     }
 
     /// <summary>Grants one card pack of index 0, 1 or 2 as pending; the player record calls it once per
@@ -91,8 +93,7 @@ public class CardLogic : ICardPackInbox, ICardGetScreen
             return;
         }
         var list = CreatePackCardList(packIndex);
-        using var grant = SaveBatch.Begin();
-        AddNewCardsCache(list, false, (GetCardFrom)packIndex);
+        SaveBatch.Run(() => AddNewCardsCache(list, false, (GetCardFrom)packIndex));
     }
 
     /// <summary>Draws one pack of that index: its grade weights in grade order and its card count.</summary>
@@ -421,14 +422,16 @@ public class CardLogic : ICardPackInbox, ICardGetScreen
     {
         var rewards = GetRewardData(setId);
         // The set's goods and the mark that it was paid are saved as one.
-        using var grant = SaveBatch.Begin();
-        var ev = new CardRewardTrackEvent { SetId = setId };
-        ev.AddRewardDataList2TrackEvent(rewards.rewardList);
-        ev.Trigger();
-        var player = Records.Get<PlayerData>();
-        foreach (var reward in rewards.rewardList) player.addReward(reward);
-        cardData.rewardedSetIdList.Add(setId);
-        cardData.Save();
+        SaveBatch.Run(() =>
+        {
+            var ev = new CardRewardTrackEvent { SetId = setId };
+            ev.AddRewardDataList2TrackEvent(rewards.rewardList);
+            ev.Trigger();
+            var player = Records.Get<PlayerData>();
+            foreach (var reward in rewards.rewardList) player.addReward(reward);
+            cardData.rewardedSetIdList.Add(setId);
+            cardData.Save();
+        });
     }
 
     public bool IsUnlock() => Level >= GameConfig.Card.UnlockLevel;

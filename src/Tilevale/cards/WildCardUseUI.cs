@@ -374,11 +374,11 @@ public class WildCardUseUI : BaseUI
         var chosen = targetCardList.Select(k => new CardItemData { cardId = DeserializeSetCardId(k).cardId, isNew = true }).ToList();
         targetCardList.Clear();
         // The wild cards spent and the cards they bought are saved as one.
-        using (SaveBatch.Begin())
+        SaveBatch.Run(() =>
         {
             Cards.ApplyWildCardCache();
             Cards.AddNewCardsCache(chosen, false, GetCardFrom.WildCard);
-        }
+        });
         try
         {
             onWildCardUse?.Invoke(chosen.ToList());

@@ -263,7 +263,7 @@ public class PlayerData : Storage, IPaidCounts
         switch (type)
         {
             case InventoryItemType.UnlimitedLife:
-                addUnlimitedLifeTime(num);
+                AddUnlimitedLifeMinutes(num);
                 break;
             case InventoryItemType.DoubleScore:
                 OtherDataOf().addDoubleScore(num);
@@ -273,7 +273,7 @@ public class PlayerData : Storage, IPaidCounts
             case InventoryItemType.UnlimitedShuffle:
             case InventoryItemType.UnlimitedUndo:
             case InventoryItemType.UnlimitedAddstorage:
-                addUnlimitedItem(type, num);
+                AddUnlimitedItemMinutes(type, num);
                 break;
             case InventoryItemType.CardPack1:
             case InventoryItemType.CardPack2:
@@ -312,20 +312,20 @@ public class PlayerData : Storage, IPaidCounts
         {
             case InventoryItemType.Life:
                 Life = 0;
-                addLife(count);
+                AddLives(count);
                 break;
             case InventoryItemType.Cash:
                 Cash = count;
                 break;
             case InventoryItemType.UnlimitedLife:
                 UnlimitedLifeTime = Now;
-                addUnlimitedLifeTime(count / 60);
+                AddUnlimitedLifeMinutes(count / 60);
                 break;
             default:
                 if (isUnlimitedTimeType(type))
                 {
                     UnlimitedItems[type] = Now;
-                    addUnlimitedItem(type, count / 60);
+                    AddUnlimitedItemMinutes(type, count / 60);
                 }
                 else
                 {
@@ -349,7 +349,15 @@ public class PlayerData : Storage, IPaidCounts
         _ => type,
     };
 
-    public void addUnlimitedItem(InventoryItemType type, int minutes)
+    public void addUnlimitedItem(InventoryItemType type, int minutes, [CallerFilePath] string calledFrom = "", [CallerLineNumber] int calledAt = 0)
+    {
+        if (!isUnlimitedTimeType(type)) return;
+        if (minutes > 0) GrantWatch.Granted(type.ToString(), "PlayerData.addUnlimitedItem", calledFrom, calledAt);
+        AddUnlimitedItemMinutes(type, minutes);
+    }
+
+    // The grant methods' own part, noted by the method that called it.
+    private void AddUnlimitedItemMinutes(InventoryItemType type, int minutes)
     {
         if (!isUnlimitedTimeType(type)) return;
         DateTime end = Later(Now, getUnlimitedItem(type));
@@ -488,13 +496,20 @@ public class PlayerData : Storage, IPaidCounts
     public void addLife(int count, [CallerFilePath] string calledFrom = "", [CallerLineNumber] int calledAt = 0)
     {
         if (count > 0) GrantWatch.Granted("lives", "PlayerData.addLife", calledFrom, calledAt);
+        AddLives(count);
+    }
+
+    // The grant methods' own part, noted by the method that called it.
+    private void AddLives(int count)
+    {
         int cap = getCurrentEnergyMax();
         computeLifeRecover();
         Life = Clamp((long)Life + count, 0, cap);
         Save();
     }
 
-    public void levelClearGiveBackLife() => addLife(1);
+    public void levelClearGiveBackLife([CallerFilePath] string calledFrom = "", [CallerLineNumber] int calledAt = 0) =>
+        addLife(1, calledFrom, calledAt);
 
     public void delLife(int count)
     {
@@ -519,7 +534,14 @@ public class PlayerData : Storage, IPaidCounts
 
     public int getUnlimitedLifeLeft() => SecondsUntil(UnlimitedLifeTime);
 
-    public void addUnlimitedLifeTime(int minutes)
+    public void addUnlimitedLifeTime(int minutes, [CallerFilePath] string calledFrom = "", [CallerLineNumber] int calledAt = 0)
+    {
+        if (minutes > 0) GrantWatch.Granted("unlimited lives", "PlayerData.addUnlimitedLifeTime", calledFrom, calledAt);
+        AddUnlimitedLifeMinutes(minutes);
+    }
+
+    // The grant methods' own part, noted by the method that called it.
+    private void AddUnlimitedLifeMinutes(int minutes)
     {
         UnlimitedLifeTime = Later(Now, UnlimitedLifeTime).AddMinutes(minutes);
         int cap = getCurrentEnergyMax();

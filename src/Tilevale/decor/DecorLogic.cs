@@ -286,9 +286,11 @@ public class DecorLogic
     public List<RewardData> PayRoomReward(RoomElement row)
     {
         var rewards = InventoryHelper.GetRewardList(row.RewardType, row.RewardNum);
-        using var grant = SaveBatch.Begin();
-        AddUnlockedRoomReward(rewards);
-        SetRoomRewardClaimed(row.Id);
+        SaveBatch.Run(() =>
+        {
+            AddUnlockedRoomReward(rewards);
+            SetRoomRewardClaimed(row.Id);
+        });
         return rewards;
     }
 

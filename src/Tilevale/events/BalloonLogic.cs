@@ -412,25 +412,27 @@ public class BalloonLogic : WindowedEvent
         }
         var rewards = GetLevelReward(data.score);
         // The reached height and the node's goods are saved as one.
-        using var grant = SaveBatch.Begin();
-        data.highestLevel = Math.Max(data.highestLevel, data.score);
-        if (data.score == data.levelCount) data.gotReward = true;
-        data.Save();
-        int coins = 0;
-        var player = Records.Get<PlayerData>();
-        foreach (var reward in rewards)
+        return SaveBatch.Run(() =>
         {
-            if (reward.type == InventoryItemType.Cash) coins += reward.count;
-            player.addReward(reward);
-        }
-        var track = new BalloonRewardTrackEvent { Score = data.score };
-        track.AddRewardDataList2TrackEvent(rewards);
-        track.Trigger();
-        if (data.score == data.levelCount) SendBalloonFinishEvent();
-        data.times = data.nextTimes;
-        data.Save();
-        updateStatus();
-        return coins;
+            data.highestLevel = Math.Max(data.highestLevel, data.score);
+            if (data.score == data.levelCount) data.gotReward = true;
+            data.Save();
+            int coins = 0;
+            var player = Records.Get<PlayerData>();
+            foreach (var reward in rewards)
+            {
+                if (reward.type == InventoryItemType.Cash) coins += reward.count;
+                player.addReward(reward);
+            }
+            var track = new BalloonRewardTrackEvent { Score = data.score };
+            track.AddRewardDataList2TrackEvent(rewards);
+            track.Trigger();
+            if (data.score == data.levelCount) SendBalloonFinishEvent();
+            data.times = data.nextTimes;
+            data.Save();
+            updateStatus();
+            return coins;
+        });
     }
 
     /// <summary>The finish reports of the joined period, sent once.</summary>

@@ -214,62 +214,66 @@ public class GoldenLogic : WindowedEvent
     public void addGoldenToPlayer()
     {
         // The banked points and the steps they pay are saved as one.
-        using var grant = SaveBatch.Begin();
-        int originGold = data.score;
-        if (gameScore > 0)
+        SaveBatch.Run(() =>
         {
-            data.score += gameScore;
-            data.Save();
-            gameTotalGetScore += gameScore;
-        }
-        addRewardToPlayer(originGold);
-        gameScore = 0;
+            int originGold = data.score;
+            if (gameScore > 0)
+            {
+                data.score += gameScore;
+                data.Save();
+                gameTotalGetScore += gameScore;
+            }
+            addRewardToPlayer(originGold);
+            gameScore = 0;
+        });
     }
 
     public void addRewardToPlayer(int originGold)
     {
         // Each step's points, goods and the step reached are saved as one.
-        using var grant = SaveBatch.Begin();
-        int steps = getActivityRewardMaxStep();
-        while (true)
+        SaveBatch.Run(() =>
         {
-            if (data.rewardStep >= steps)
+            int steps = getActivityRewardMaxStep();
+            while (true)
             {
-                // Points above the last step are let go.
-                data.score = 0;
+                if (data.rewardStep >= steps)
+                {
+                    // Points above the last step are let go.
+                    data.score = 0;
+                    data.Save();
+                    updateStatus();
+                    return;
+                }
+                int step = data.rewardStep + 1;
+                int target = getStepRewardCount(step);
+                if (target < 0 || data.score < target) return;
+                data.score -= target;
                 data.Save();
-                updateStatus();
-                return;
+                bool cake = activity.type == GActivityType.CakeMadness;
+                var finish = new ActivityFinishTrackEvent
+                {
+                    ActName = cake ? "CAKE" : "COFFEE",
+                    ActRounds = data.times,
+                    ActTurns = step,
+                    ActRank = 0,
+                    ActRewards = "",
+                };
+                var rewards = getStepReward(step);
+                var stage = new LoopStageRewardTrackEvent { AType = cake ? 1 : 0, Stage = step };
+                stage.AddRewardDataList2TrackEvent(rewards);
+                var player = Records.Get<PlayerData>();
+                foreach (var reward in rewards)
+                {
+                    player.addReward(reward);
+                    finish.ActRewards += string.Format(CultureInfo.InvariantCulture, "{0}*{1}, ", reward.count, reward.type);
+                }
+                stage.Trigger();
+                finish.Trigger();
+                newRewardList.Add(new newRewardGoldenData { originGold = originGold, gameTotalGetCount = gameTotalGetScore, rewardStep = step });
+                data.rewardStep++;
+                data.Save();
             }
-            int step = data.rewardStep + 1;
-            int target = getStepRewardCount(step);
-            if (target < 0 || data.score < target) return;
-            data.score -= target;
-            data.Save();
-            bool cake = activity.type == GActivityType.CakeMadness;
-            var finish = new ActivityFinishTrackEvent
-            {
-                ActName = cake ? "CAKE" : "COFFEE",
-                ActRounds = data.times,
-                ActTurns = step,
-                ActRank = 0,
-                ActRewards = "",
-            };
-            var rewards = getStepReward(step);
-            var stage = new LoopStageRewardTrackEvent { AType = cake ? 1 : 0, Stage = step };
-            stage.AddRewardDataList2TrackEvent(rewards);
-            var player = Records.Get<PlayerData>();
-            foreach (var reward in rewards)
-            {
-                player.addReward(reward);
-                finish.ActRewards += string.Format(CultureInfo.InvariantCulture, "{0}*{1}, ", reward.count, reward.type);
-            }
-            stage.Trigger();
-            finish.Trigger();
-            newRewardList.Add(new newRewardGoldenData { originGold = originGold, gameTotalGetCount = gameTotalGetScore, rewardStep = step });
-            data.rewardStep++;
-            data.Save();
-        }
+        });
     }
 
     public void clearGameTotalGet() => gameTotalGetScore = 0;

@@ -366,11 +366,13 @@ public partial class GameCtrl
         int price = getExchangeFullLifePrice();
         int before = player.Life;
         // The price and the lives are saved as one.
-        using (SaveBatch.Begin())
+        bool paid = SaveBatch.Run(() =>
         {
-            if (!player.delCash(price)) return;
+            if (!player.delCash(price)) return false;
             player.addLife(player.getCurrentEnergyMax());
-        }
+            return true;
+        });
+        if (!paid) return;
         new RefillEnergyTrackEvent { CostCash = price }.Trigger();
         var e = new LifeTrackEvent { From = "exchage", Count = player.Life - before, LType = "cashPurchase", LParam = "" };
         e.AddRewardData2TrackEvent(new RewardData(InventoryItemType.Life, e.Count));

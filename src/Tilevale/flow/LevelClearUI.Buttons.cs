@@ -33,6 +33,7 @@ public sealed partial class LevelClearUI
             if (Stale(run)) return;
         }
         Logics.Get<GoldenLogic>().setIsInGame(false);
+        if (piggyBankWidget is { isShown: true } piggy) piggy.setBtnInteractable(true);
         if (goldenPassWidget is { btn: { } passBtn } pass && pass.Node.LocalScale != Vector2.Zero) passBtn.Interactable = true;
         if (balloonWidget is { } balloon && balloon.Node.LocalScale != Vector2.Zero)
         {
@@ -245,6 +246,13 @@ public sealed partial class LevelClearUI
     // ---- flights -----------------------------------------------------------------------------------------
 
     /// <summary>Called by the open animation: the level's star flies to the star bar (it was stored with the win).</summary>
+    /// <summary>The screen's animation brings in the event icons.</summary>
+    public void showIcons()
+    {
+        foreach (var icon in iconAnimArray)
+            if (icon != null) icon.show();
+    }
+
     public void FlyStar()
     {
         if (decorStar != null) _ = PlayGetStarAni(decorStar, 1);

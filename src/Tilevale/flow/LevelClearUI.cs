@@ -44,6 +44,8 @@ public sealed partial class LevelClearUI : BaseUI
     /// <summary>The golden-tile event's bar; it takes the title's place while the event runs.</summary>
     public CollectRewardBarWidget? activityBar;
     public int iconRootSiblingIndex = 9;
+    /// <summary>Event icons that come in with the screen's animation (<see cref="showIcons"/>); hidden when it opens.</summary>
+    public List<IconAnim> iconAnimArray = new();
 
     public MatchLevelData? levelData;
     public ChapterLogic? ChapterLogic;
@@ -64,6 +66,12 @@ public sealed partial class LevelClearUI : BaseUI
 
     private static PlayerData Player => Records.Get<PlayerData>();
 
+    protected override void OnInstantiated(Component original)
+    {
+        base.OnInstantiated(original);
+        iconAnimArray = new List<IconAnim>(iconAnimArray);
+    }
+
     protected override void OnEnable()
     {
         base.OnEnable();
@@ -71,6 +79,8 @@ public sealed partial class LevelClearUI : BaseUI
         // together with the title.
         _titleFollow ??= Node.Scene?.Loop.AddHook(FramePhase.Layout, _ => FollowGoldenBar());
         if (NormalGiftAnim != null) NormalGiftAnim.Enabled = false;
+        foreach (var icon in iconAnimArray)
+            if (icon != null) icon.hide();
         bool down = GameConfig.IsLevelClearRVBtnDown;
         Place(HomeBtn, down ? upBtnNode : downBtnNode);
         Place(ContinueBtn, down ? upBtnNode : downBtnNode);
@@ -162,7 +172,6 @@ public sealed partial class LevelClearUI : BaseUI
             rewardedAdDisplayTrackEvent!.From = from;
             await Waits.Until(() => isBtnShow || Stale(run));
             if (Stale(run)) return;
-            piggyBankWidget?.setBtnInteractable(piggyBankWidget.isShown);
             rewardedAdDisplayTrackEvent.Reason = RewardedAdDisplayTrackEvent.ReasonFor(Logics.Get<AdLogic>().rewardAdNotShowReason);
             rewardedAdDisplayTrackEvent.Trigger();
         }
@@ -188,12 +197,9 @@ public sealed partial class LevelClearUI : BaseUI
     /// <summary>The sequence may be skipped unless the piggy bank is due to open its window or a popup waits.</summary>
     public bool checkSkip()
     {
-        if (piggyBankWidget is { isShown: true } piggy && piggy.needPiggyBankShow())
-        {
-            Log.Info("<color=green>LevelClearUI-->checkSkip</color> False");
-            return false;
-        }
-        return checkSkipPopUp();
+        bool piggyDue = piggyBankWidget is { isShown: true } piggy && piggy.needPiggyBankShow();
+        Log.Info($"<color=green>LevelClearUI-->checkSkip</color> {piggyDue}");
+        return !piggyDue && checkSkipPopUp();
     }
 
     public bool checkSkipGolden()

@@ -59,12 +59,18 @@ public static class PlayOn
         }
     }
 
+    /// <summary>Takes the coins and continues. The coins and the continue they buy (its count in the statistics) are
+    /// saved as one; the continue itself is the level on screen, which a stop ends in any case.</summary>
     private static async Task PayAndContinue(int price)
     {
-        if (!Player.delCash(price)) return;
-        Player.Save();
+        bool paid = SaveBatch.Run(() =>
+        {
+            if (!Player.delCash(price)) return false;
+            new OutOfCellContinueTrackEvent { ContinueType = nameof(InventoryItemType.Hint), CostCash = price }.Trigger();
+            return true;
+        });
+        if (!paid) return;
         UIHelp.UpdateLogicCashToDisplay();
-        new OutOfCellContinueTrackEvent { ContinueType = nameof(InventoryItemType.Hint), CostCash = price }.Trigger();
         await doPlayOn();
     }
 

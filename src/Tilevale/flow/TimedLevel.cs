@@ -226,9 +226,14 @@ public sealed class OutOfTimeUI : BaseUI
             Logics.Get<ShopLogic>().OpenShopUIFromWithListType(OpenShopUIFrom.OutOfTimeWithoutCash, -1, cost - player.Cash);
             return;
         }
-        new TimeoutContinueTrackEvent { CostCash = cost }.Trigger();
-        player.delCash(cost);
-        player.Save();
+        // The coins and the continue they buy (its count in the statistics) are saved as one.
+        bool paid = SaveBatch.Run(() =>
+        {
+            if (!player.delCash(cost)) return false;
+            new TimeoutContinueTrackEvent { CostCash = cost }.Trigger();
+            return true;
+        });
+        if (!paid) return;
         UIHelp.UpdateLogicCashToDisplay();
         GameCtrl.Instance.LeftDCTime = GameConfig.DCFailAddTime;
         if (GameUIHelper.GetGameUI()?.Node.Find(TimedLevel.BarName)?.GetComponent<RemainingTime>() is { } bar)

@@ -60,8 +60,10 @@ public sealed class SaveBatch : IDisposable
     }
 
     /// <summary>Runs <paramref name="step"/> in a batch: written together when it returns; discarded (nothing written,
-    /// its records put back as saved) when it throws, and the exception goes on to the caller.</summary>
-    public static void Run(Action step)
+    /// its records put back as saved) when it throws, and the exception goes on to the caller. Every batch of the game
+    /// is opened here: a batch closed by a plain <c>using</c> cannot tell a step that threw from one that returned.
+    /// Returns the closed batch (<see cref="Landed"/> says whether it reached the disk).</summary>
+    public static SaveBatch Run(Action step)
     {
         var batch = Begin();
         try
@@ -77,6 +79,7 @@ public sealed class SaveBatch : IDisposable
         {
             batch.Dispose();
         }
+        return batch;
     }
 
     /// <summary>As <see cref="Run(Action)"/>, with the step's result.</summary>

@@ -59,12 +59,12 @@ public class AllowTrackingLogic
         if (player.HasGotTrackingReward) return;
         var e = new ATTRewardTrackEvent();
         foreach (var reward in GameConfig.trackingRewardList) e.AddRewardData2TrackEvent(reward);
-        using (SaveBatch.Begin())
+        SaveBatch.Run(() =>
         {
             player.HasGotTrackingReward = true;
             foreach (var reward in GameConfig.trackingRewardList) player.addReward(new RewardData(reward.type, reward.count));
             player.Save();
-        }
+        });
         e.Trigger();
     }
 }

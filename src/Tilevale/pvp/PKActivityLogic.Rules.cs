@@ -103,19 +103,21 @@ public partial class PKActivityLogic
     public void UpdateGameScore(bool win, PKRankUIOpenParams? openParams)
     {
         // The match's count, its win coins and its score are saved as one.
-        using var grant = SaveBatch.Begin();
-        AddPlayCount();
-        if (win) AddWinCash();
-        if (!isGo()) return;
-        var d = Data;
-        int oldScore = d.Score, oldLev = d.WinningStreakLevel;
-        AddRankScore(win ? GetCurVitoryScore() : -1);
-        UpdateStreakLevel(win);
-        if (openParams == null) return;
-        openParams.oldScore = oldScore;
-        openParams.newScore = d.Score;
-        openParams.oldStreakLevel = oldLev;
-        openParams.newStreakLevel = d.WinningStreakLevel;
+        SaveBatch.Run(() =>
+        {
+            AddPlayCount();
+            if (win) AddWinCash();
+            if (!isGo()) return;
+            var d = Data;
+            int oldScore = d.Score, oldLev = d.WinningStreakLevel;
+            AddRankScore(win ? GetCurVitoryScore() : -1);
+            UpdateStreakLevel(win);
+            if (openParams == null) return;
+            openParams.oldScore = oldScore;
+            openParams.newScore = d.Score;
+            openParams.oldStreakLevel = oldLev;
+            openParams.newStreakLevel = d.WinningStreakLevel;
+        });
     }
 
     public void AddPlayCount()
@@ -195,15 +197,21 @@ public partial class PKActivityLogic
             ErrMsg("KeepStreakLevel: no price for level " + oldLev);
             return false;
         }
-        if (cash != 0 && !Player.delCash(cash))
-        {
-            ErrMsg("KeepStreakLevel: " + Player.Cash + " coins do not pay " + cash);
-            return false;
-        }
         var d = Data;
-        d.WinningStreakLevel = Math.Clamp(oldLev, 1, 5);
-        d.KeepStreakLevelTimes++;
-        d.Save();
+        // The coins and the level they keep are saved as one.
+        bool kept = SaveBatch.Run(() =>
+        {
+            if (cash != 0 && !Player.delCash(cash))
+            {
+                ErrMsg("KeepStreakLevel: " + Player.Cash + " coins do not pay " + cash);
+                return false;
+            }
+            d.WinningStreakLevel = Math.Clamp(oldLev, 1, 5);
+            d.KeepStreakLevelTimes++;
+            d.Save();
+            return true;
+        });
+        if (!kept) return false;
         if (cash < 1) new RewardedAdRewardTrackEvent { From = RewardedAdFrom.PKStackRevive }.Trigger();
         else new PKCostReviveStreakLevelTrackEvent { CostCash = cash, StreakLevel = d.WinningStreakLevel }.Trigger();
         return true;

@@ -284,39 +284,41 @@ public partial class CarRaceLogic : RaceEvent
 
         // The claim and the goods are saved as one: a stop at any moment leaves the race either unpaid and
         // claimable or paid and closed.
-        using var grant = SaveBatch.Begin();
-        data.gotReward = true;
-        data.needPopStart = true;
-        if (rewards.Count > 0 && paidStage >= 1 && paidStage <= data.stageRewardRecordList.Count)
-            data.stageRewardRecordList[paidStage - 1] = true;
-        if (paidRank >= 1 && paidRank <= 3) IncreaseStage();
-        data.Save();
-
-        int coins = 0;
-        if (rewards.Count > 0)
+        return SaveBatch.Run(() =>
         {
-            var rewardEvent = new CarRaceRewardTrackEvent { Stage = paidStage, Rank = paidRank };
-            rewardEvent.AddRewardDataList2TrackEvent(rewards);
-            rewardEvent.Trigger();
-            coins = RacePay.Grant(playerData, rewards, finish);
-        }
-        finish.Trigger();
-        carFinish.Trigger();
+            data.gotReward = true;
+            data.needPopStart = true;
+            if (rewards.Count > 0 && paidStage >= 1 && paidStage <= data.stageRewardRecordList.Count)
+                data.stageRewardRecordList[paidStage - 1] = true;
+            if (paidRank >= 1 && paidRank <= 3) IncreaseStage();
+            data.Save();
 
-        if (data.nextTimes != data.times)
-        {
-            data.ResetStageRecordList();
-            ClearStage();
-        }
-        data.initSetActivityTimes();
-        data.lastRank = myRank;
-        clearActivityData();
-        data.histories.Add(new CarRaceDataHistory { stage = data.currentStage - 1, expRank = data.expRank, rank = data.lastRank });
-        data.Save();
-        // A lost stage beyond the first may be kept while the window runs.
-        keepStagePending = lost && data.currentStage != 1 && Now < data.endTime;
-        updateStatus();
-        return coins;
+            int coins = 0;
+            if (rewards.Count > 0)
+            {
+                var rewardEvent = new CarRaceRewardTrackEvent { Stage = paidStage, Rank = paidRank };
+                rewardEvent.AddRewardDataList2TrackEvent(rewards);
+                rewardEvent.Trigger();
+                coins = RacePay.Grant(playerData, rewards, finish);
+            }
+            finish.Trigger();
+            carFinish.Trigger();
+
+            if (data.nextTimes != data.times)
+            {
+                data.ResetStageRecordList();
+                ClearStage();
+            }
+            data.initSetActivityTimes();
+            data.lastRank = myRank;
+            clearActivityData();
+            data.histories.Add(new CarRaceDataHistory { stage = data.currentStage - 1, expRank = data.expRank, rank = data.lastRank });
+            data.Save();
+            // A lost stage beyond the first may be kept while the window runs.
+            keepStagePending = lost && data.currentStage != 1 && Now < data.endTime;
+            updateStatus();
+            return coins;
+        });
     }
 
     // ---- keeping a lost stage ----
@@ -328,11 +330,26 @@ public partial class CarRaceLogic : RaceEvent
         NothingToKeep,
     }
 
+    /// <summary>
+    /// True while the lost stage may still be kept. The offer lapses with its window, without keeping or
+    /// declining: the next window starts the chain again at stage 1, so a stage kept past the window's end would
+    /// be paid for and never raced.
+    /// </summary>
+    public bool KeepStageOpen()
+    {
+        if (keepStagePending && Now > data.endTime)
+        {
+            keepStagePending = false;
+            Log.Info($"<color=green>CarRaceLogic-->KeepStageOpen</color> the window has ended; the offer to keep stage {data.currentStage} lapses");
+        }
+        return keepStagePending;
+    }
+
     /// <summary>Keeps the lost stage for coins: charged once per offer; with too few coins nothing is charged
     /// and the shop opens with the missing amount.</summary>
     public KeepStageOutcome KeepStageWithCoins()
     {
-        if (!keepStagePending) return KeepStageOutcome.NothingToKeep;
+        if (!KeepStageOpen()) return KeepStageOutcome.NothingToKeep;
         int price = getCarRaceRetryPrice();
         if (playerData.Cash < price)
         {
@@ -341,20 +358,26 @@ public partial class CarRaceLogic : RaceEvent
             return KeepStageOutcome.NotEnoughCoins;
         }
         keepStagePending = false;
-        if (!playerData.delCash(price))
+        // The coins and the kept stage's retry are saved as one.
+        bool paid = SaveBatch.Run(() =>
+        {
+            if (!playerData.delCash(price)) return false;
+            SetRetryStage();
+            return true;
+        });
+        if (!paid)
         {
             keepStagePending = true;
             return KeepStageOutcome.NotEnoughCoins;
         }
         new CarRaceKeepStageTrackEvent { CostCash = price }.Trigger();
-        SetRetryStage();
         return KeepStageOutcome.Kept;
     }
 
     /// <summary>Keeps the lost stage after a watched ad.</summary>
     public bool KeepStageWithAd()
     {
-        if (!keepStagePending) return false;
+        if (!KeepStageOpen()) return false;
         keepStagePending = false;
         SetRetryStage();
         return true;

@@ -341,6 +341,13 @@ public sealed class CarRaceStartUI : RaceStartWindow
 
     public void setCountdownText(BaseEventParams? param)
     {
+        // The window ran out while the offer was open (the race has moved on to Over by then): it closes
+        // without keeping or declining.
+        if (panelState is PanelState.Retry or PanelState.RetryRv && Data.endTime < DateTimeUtil.Now)
+        {
+            LapseOffer();
+            return;
+        }
         if (rankCountdownText == null) return;
         var status = Logic.status;
         if (status is not (GActivityStatus.Result or GActivityStatus.Ready))
@@ -348,17 +355,21 @@ public sealed class CarRaceStartUI : RaceStartWindow
             rankCountdownText.Text = "";
             return;
         }
-        int seconds = Logic.getDurationLeftTime();
-        rankCountdownText.Text = DisplayUtil.GetSecondsToSting(seconds);
-        if (panelState is PanelState.Retry or PanelState.RetryRv && Logic.getActivityLeftTime() <= 0 && Data.endTime <= DateTimeUtil.Now)
-        {
-            // The window ran out while the offer was open: it closes without keeping or declining.
-            var before = onBeforeRetryClicked;
-            onBeforeRetryClicked = null;
-            onCancelRetry = null;
-            before?.Invoke();
-            _ = closeUI();
-        }
+        rankCountdownText.Text = DisplayUtil.GetSecondsToSting(Logic.getDurationLeftTime());
+    }
+
+    /// <summary>The keep offer ends without keeping or declining: the car race window's wait is released and the
+    /// screen closes.</summary>
+    private void LapseOffer()
+    {
+        // Once: the screen is no longer an offer while it closes.
+        panelState = PanelState.State1;
+        Logic.KeepStageOpen();
+        var before = onBeforeRetryClicked;
+        onBeforeRetryClicked = null;
+        onCancelRetry = null;
+        before?.Invoke();
+        _ = closeUI();
     }
 
     /// <summary>Turns the screen into the keep-stage offer (coins, and an ad where allowed).</summary>
@@ -399,7 +410,7 @@ public sealed class CarRaceStartUI : RaceStartWindow
                 RetryStage();
                 break;
             case CarRaceLogic.KeepStageOutcome.NothingToKeep:
-                _ = closeUI();
+                LapseOffer();
                 break;
         }
     }
@@ -417,6 +428,12 @@ public sealed class CarRaceStartUI : RaceStartWindow
             {
                 UIHelp.Prompt(UITheme.Term("Code/Please connect to the internet and try again.", "Please connect to the internet and try again."),
                     UITheme.Term("Code/NETWORK UNAVAILABLE", "NETWORK UNAVAILABLE"));
+                return;
+            }
+            // An offer that lapsed with its window shows no ad: there is nothing left to keep.
+            if (!Logic.KeepStageOpen())
+            {
+                LapseOffer();
                 return;
             }
             var ads = Logics.Get<AdLogic>();

@@ -220,14 +220,17 @@ public sealed class SkyRaceStartUI : RaceStartWindow
     }
 }
 
-/// <summary>The sky race's start reward: the reward a join brings and a button that closes. Nothing in the race's
-/// flow opens it, and it grants nothing itself.</summary>
-public sealed class SkyRaceRewardUI : BaseUI
+/// <summary>A room race's start reward: the reward a join brings and a button that runs the start action once and
+/// closes. It grants nothing itself.</summary>
+public abstract class RaceStartRewardUI : BaseUI
 {
     public RewardIconItem? rewardItem;
     public OrvButton? startBtn;
     /// <summary>Runs once when the screen closes.</summary>
     public Action? startAction;
+
+    /// <summary>The race's start reward.</summary>
+    protected abstract RewardData StartReward { get; }
 
     protected override void Awake()
     {
@@ -238,7 +241,7 @@ public sealed class SkyRaceRewardUI : BaseUI
     public override void Init(object? data)
     {
         base.Init(data);
-        var reward = GameConfig.SkyRaceActivity.StartReward;
+        var reward = StartReward;
         rewardItem?.updateIconByType(reward.type);
         rewardItem?.updateCount(reward.count);
     }
@@ -246,7 +249,6 @@ public sealed class SkyRaceRewardUI : BaseUI
     public void onStartBtnClick()
     {
         if (!canClick) return;
-        canClick = false;
         _ = closeUI();
     }
 
@@ -258,6 +260,12 @@ public sealed class SkyRaceRewardUI : BaseUI
         action?.Invoke();
         await Close();
     }
+}
+
+/// <summary>The sky race's start reward. Nothing in the race's flow opens it.</summary>
+public sealed class SkyRaceRewardUI : RaceStartRewardUI
+{
+    protected override RewardData StartReward => GameConfig.SkyRaceActivity.StartReward;
 }
 
 /// <summary>A player of the sun rush room: place, picture, name, points and, on first place, the chest.</summary>
@@ -479,35 +487,9 @@ public sealed class SunRushStartUI : RaceStartWindow
 }
 
 /// <summary>Shown after a sun rush join: the hour of unlimited lives the join has granted.</summary>
-public sealed class SunRushJoinUI : BaseUI
+public sealed class SunRushJoinUI : RaceStartRewardUI
 {
-    public RewardIconItem? rewardItem;
-    public OrvButton? startBtn;
-    public Action? startAction;
-
-    protected override void Awake()
-    {
-        base.Awake();
-        startBtn?.AddListener(onStartBtnClick);
-    }
-
-    public override void Init(object? data)
-    {
-        base.Init(data);
-        var reward = GameConfig.SunRushActivity.StartReward;
-        rewardItem?.updateIconByType(reward.type);
-        rewardItem?.updateCount(reward.count);
-    }
-
-    public void onStartBtnClick()
-    {
-        if (!canClick) return;
-        canClick = false;
-        var action = startAction;
-        startAction = null;
-        action?.Invoke();
-        _ = Close();
-    }
+    protected override RewardData StartReward => GameConfig.SunRushActivity.StartReward;
 }
 
 /// <summary>A race's popup entry: whether it is due and how it opens, both asked of the race's logic.</summary>

@@ -152,25 +152,27 @@ public class SkyRaceLogic : RoomRace<SkyRaceData, SkyRaceItemData>
         var rewards = mine == null ? new List<RewardData>() : GetRewardBoxDataByRank(mine.rank).rewardList;
 
         // The collection and the goods are saved as one.
-        using var grant = SaveBatch.Begin();
-        d.gotReward = true;
-        d.needPopStart = true;
-        d.times = d.nextTimes;
-        d.lastRank = mine?.rank ?? 0;
-        d.Save();
-
-        int coins = 0;
-        if (rewards.Count > 0)
+        return SaveBatch.Run(() =>
         {
-            var rewardEvent = new SkyRaceRankRewardTrackEvent();
-            coins = RacePay.Grant(playerData, rewards, finish, rewardEvent);
-            rewardEvent.Trigger();
-        }
-        finish.Trigger();
-        clearActivityData();
-        d.Save();
-        updateStatus();
-        return coins;
+            d.gotReward = true;
+            d.needPopStart = true;
+            d.times = d.nextTimes;
+            d.lastRank = mine?.rank ?? 0;
+            d.Save();
+
+            int coins = 0;
+            if (rewards.Count > 0)
+            {
+                var rewardEvent = new SkyRaceRankRewardTrackEvent();
+                coins = RacePay.Grant(playerData, rewards, finish, rewardEvent);
+                rewardEvent.Trigger();
+            }
+            finish.Trigger();
+            clearActivityData();
+            d.Save();
+            updateStatus();
+            return coins;
+        });
     }
 
     // ---- queries ----

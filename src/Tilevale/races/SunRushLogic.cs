@@ -155,10 +155,12 @@ public class SunRushLogic : RoomRace<SunRushData, SunRushItemData>
     {
         bool firstJoin = !HasJoinedThisWindow();
         // The joined window and its start reward are saved as one.
-        using var grant = SaveBatch.Begin();
-        rankData.initScoreDuration(begin, end);
-        if (firstJoin) playerData.addReward(GameConfig.SunRushActivity.StartReward);
-        updateStatus();
+        SaveBatch.Run(() =>
+        {
+            rankData.initScoreDuration(begin, end);
+            if (firstJoin) playerData.addReward(GameConfig.SunRushActivity.StartReward);
+            updateStatus();
+        });
     }
 
     protected override async Task<PlayerScoreRank?> SendScore(GameNetwork net, int score) =>
@@ -181,23 +183,25 @@ public class SunRushLogic : RoomRace<SunRushData, SunRushItemData>
         var finish = FinishEvent("SUN RUSH");
         bool winner = d.rank == 1;
         // The collection and the goods are saved as one.
-        using var grant = SaveBatch.Begin();
-        d.gotReward = true;
-        d.Save();
-        int coins = 0;
-        bool cardPack = false;
-        if (winner)
+        return SaveBatch.Run(() =>
         {
-            var rewards = GameConfig.SunRushActivity.WinRewardList;
-            var rewardEvent = new SunRushRankRewardTrackEvent();
-            coins = RacePay.Grant(playerData, rewards, finish, rewardEvent);
-            cardPack = rewards.Any(r => r.type != InventoryItemType.Cash && InventoryHelper.IsCardPack((int)r.type));
-            rewardEvent.Trigger();
-        }
-        finish.Trigger();
-        d.clearData();
-        updateStatus();
-        return (coins, cardPack);
+            d.gotReward = true;
+            d.Save();
+            int coins = 0;
+            bool cardPack = false;
+            if (winner)
+            {
+                var rewards = GameConfig.SunRushActivity.WinRewardList;
+                var rewardEvent = new SunRushRankRewardTrackEvent();
+                coins = RacePay.Grant(playerData, rewards, finish, rewardEvent);
+                cardPack = rewards.Any(r => r.type != InventoryItemType.Cash && InventoryHelper.IsCardPack((int)r.type));
+                rewardEvent.Trigger();
+            }
+            finish.Trigger();
+            d.clearData();
+            updateStatus();
+            return (coins, cardPack);
+        });
     }
 
     // ---- queries ----

@@ -74,7 +74,7 @@ public class ComeBackRewardLogic
         var record = new ComeBackRewardTrackEvent { step = step };
         var player = Records.Get<PlayerData>();
         // The gift and the days it was owed for land together.
-        using (SaveBatch.Begin())
+        SaveBatch.Run(() =>
         {
             foreach (var reward in rewards)
             {
@@ -84,7 +84,7 @@ public class ComeBackRewardLogic
             var stat = Records.Get<StatData>();
             Logics.Get<PlayerStatLogic>().comeBackDays = 0;
             stat.Save();
-        }
+        });
         record.Trigger();
         rewards.Clear();
     }

@@ -135,12 +135,11 @@ public class CompensationLogic
         if (local.checkCompleted(id)) return false;
         var mail = compensationList.FirstOrDefault(m => m.id == id);
         var undo = new RecordUndo(local, Records.Get<PlayerData>());
-        var batch = SaveBatch.Begin();
-        using (batch)
+        var batch = SaveBatch.Run(() =>
         {
             local.addCompleted(id);
             AddClaimReward(mail);
-        }
+        });
         if (!batch.Landed)
         {
             undo.PutBack();

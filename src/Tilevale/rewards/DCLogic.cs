@@ -107,12 +107,12 @@ public class DCLogic
             return false;
         }
         // The coins and the bought day land together.
-        using (SaveBatch.Begin())
+        SaveBatch.Run(() =>
         {
             player.delCash(GameConfig.DC.ExpireCash);
             data.setBuy(key);
             data.Save();
-        }
+        });
         new DCPlayExpireTrackEvent { YmdDate = key, CostCash = GameConfig.DC.ExpireCash }.Trigger();
         return true;
     }
@@ -166,13 +166,13 @@ public class DCLogic
         var data = Data;
         var player = Player;
         // The chest's mark and its coins land together.
-        using (SaveBatch.Begin())
+        SaveBatch.Run(() =>
         {
             data.AddClaimBox(month, boxIdx);
             data.Save();
             player.addCash(cash, true);
             player.Save();
-        }
+        });
         var e = new DCRewardTrackEvent { MonthIdx = string.Format(CultureInfo.InvariantCulture, "{0}_{1}", month, boxIdx) };
         e.AddRewardData2TrackEvent(new RewardData(InventoryItemType.Cash, cash));
         e.Trigger();

@@ -140,27 +140,29 @@ public class DailyRewardLogic
     public void Claim(bool isRVDouble)
     {
         // The day's stamp and its goods land together.
-        using var batch = SaveBatch.Begin();
-        TrackEventWithRewardsBase record;
-        if (!isRVDouble)
+        SaveBatch.Run(() =>
         {
-            setLastClaimTime();
-            string ymd = DateTimeUtil.Now.ToString("yyyyMMdd", CultureInfo.InvariantCulture);
-            if (GameConfig.DailyBonus.Is7DayDailyReward)
-                ymd = string.Format(CultureInfo.InvariantCulture, "{0}_{1}", ymd, get7DaysCount());
-            record = new DailyRewardTrackEvent { YmdDate = ymd };
-        }
-        else
-        {
-            record = new RewardedAdRewardTrackEvent { From = RewardedAdFrom.DailyRewardDouble };
-        }
-        var player = Player;
-        foreach (var reward in todayRewards)
-        {
-            player.addReward(reward);
-            record.AddRewardData2TrackEvent(reward);
-        }
-        record.Trigger();
+            TrackEventWithRewardsBase record;
+            if (!isRVDouble)
+            {
+                setLastClaimTime();
+                string ymd = DateTimeUtil.Now.ToString("yyyyMMdd", CultureInfo.InvariantCulture);
+                if (GameConfig.DailyBonus.Is7DayDailyReward)
+                    ymd = string.Format(CultureInfo.InvariantCulture, "{0}_{1}", ymd, get7DaysCount());
+                record = new DailyRewardTrackEvent { YmdDate = ymd };
+            }
+            else
+            {
+                record = new RewardedAdRewardTrackEvent { From = RewardedAdFrom.DailyRewardDouble };
+            }
+            var player = Player;
+            foreach (var reward in todayRewards)
+            {
+                player.addReward(reward);
+                record.AddRewardData2TrackEvent(reward);
+            }
+            record.Trigger();
+        });
     }
 
     /// <summary>The player's daily average of watched rewarded videos over the last seven days (the ad policy counts them).</summary>

@@ -147,14 +147,14 @@ public class InviteGiftLogic
     {
         showRewardCash = 0;
         // The steps' marks and their goods land together.
-        using (SaveBatch.Begin())
+        SaveBatch.Run(() =>
         {
             foreach (var r in getGiftByScore(score))
             {
                 Player.addReward(r);
                 if (r.type == InventoryItemType.Cash) showRewardCash += r.count;
             }
-        }
+        });
         if (showRewardCash > 0)
         {
             var e = new InviteGiftTrackEvent { from = "send_invite" };
@@ -221,12 +221,12 @@ public class InviteGiftLogic
         var d = Data;
         if (d.InvitedReward || !d.IsInvited) return null;
         var reward = new RewardData(InventoryItemType.Cash, GameConfig.Invite.InvitedCoin);
-        using (SaveBatch.Begin())
+        SaveBatch.Run(() =>
         {
             d.InvitedReward = true;
             d.Save();
             Player.addReward(reward);
-        }
+        });
         var e = new InviteGiftTrackEvent { from = "receive_invite" };
         e.AddRewardData2TrackEvent(reward);
         e.Trigger();

@@ -57,11 +57,11 @@ public class RateLogic
     {
         var player = Player;
         if (player.IsRated) return 0;
-        using (SaveBatch.Begin())
+        SaveBatch.Run(() =>
         {
             player.IsRated = true;
             player.addCash(GameConfig.Rate.Cash);
-        }
+        });
         var e = new RateRewardTrackEvent { Level = player.Level };
         e.AddRewardData2TrackEvent(new RewardData(InventoryItemType.Cash, GameConfig.Rate.Cash));
         e.Trigger();

@@ -40,7 +40,7 @@ public class UpdateAppRewardLogic
         int cash = 0;
         var other = Records.Get<OtherData>();
         // The version's mark and its gift land together.
-        using (SaveBatch.Begin())
+        SaveBatch.Run(() =>
         {
             other.UpdateRewardAppVersion = AppConfig.Version;
             other.Save();
@@ -50,7 +50,7 @@ public class UpdateAppRewardLogic
                 e.AddRewardData2TrackEvent(reward);
                 if (reward.type == InventoryItemType.Cash) cash += reward.count;
             }
-        }
+        });
         e.Trigger();
         return cash;
     }

@@ -262,7 +262,7 @@ public class EndlessTreasureLogic
         var player = Records.Get<PlayerData>();
         var e = new EndlessTreasureTrackEvent();
         // The step's goods and the chain's move to the next step land together.
-        using (SaveBatch.Begin())
+        SaveBatch.Run(() =>
         {
             foreach (var r in rewards)
             {
@@ -274,7 +274,7 @@ public class EndlessTreasureLogic
             e.param = EndlessTreasureData.CurrentID;
             e.isFree = string.IsNullOrEmpty(GetETElement(EndlessTreasureData.CurrentID)?.IapShopId) ? "free" : "paid";
             IDMoveNext();
-        }
+        });
         e.Trigger();
     }
 

@@ -493,13 +493,13 @@ public class GoldenPassLogic
             var list = pass ? getStepPassReward(step) : getStepNormalReward(step);
             var player = Records.Get<PlayerData>();
             // The step's goods and its claimed mark land together.
-            using (SaveBatch.Begin())
+            SaveBatch.Run(() =>
             {
                 foreach (var r in list) player.addReward(r);
                 player.Save();
                 if (pass) setPassRewardGotStatusByStep(step);
                 else setRewardGotStatusByStep(step);
-            }
+            });
             trackPassClaim(step, pass, list, isLast);
         }
         UIHelp.UpdateLogicCashToDisplay();
@@ -546,25 +546,27 @@ public class GoldenPassLogic
     {
         var data = Data;
         // Every step of the result, the bank and the result's mark land together.
-        using var batch = SaveBatch.Begin();
-        if (!data.gotReward)
+        SaveBatch.Run(() =>
         {
-            int m = getMaxStep();
-            for (int s = FirstStep(); s <= m; s++)
+            if (!data.gotReward)
             {
-                if (getRewardStatusByStep(s) == RewardStatus.Active) claimReward(s, false, true);
-                if (getPassRewardStatusByStep(s) == RewardStatus.Active) claimReward(s, true, true);
+                int m = getMaxStep();
+                for (int s = FirstStep(); s <= m; s++)
+                {
+                    if (getRewardStatusByStep(s) == RewardStatus.Active) claimReward(s, false, true);
+                    if (getPassRewardStatusByStep(s) == RewardStatus.Active) claimReward(s, true, true);
+                }
+                if (data.BonusCash > 0 && data.passTicket)
+                {
+                    var player = Records.Get<PlayerData>();
+                    player.addReward(new RewardData(InventoryItemType.Cash, data.BonusCash));
+                    player.Save();
+                    trackPassClaimBonus(m + 1, true);
+                }
             }
-            if (data.BonusCash > 0 && data.passTicket)
-            {
-                var player = Records.Get<PlayerData>();
-                player.addReward(new RewardData(InventoryItemType.Cash, data.BonusCash));
-                player.Save();
-                trackPassClaimBonus(m + 1, true);
-            }
-        }
-        data.gotReward = true;
-        data.Save();
+            data.gotReward = true;
+            data.Save();
+        });
     }
 
     // ---- popups ----

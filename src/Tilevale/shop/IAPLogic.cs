@@ -78,7 +78,7 @@ public class IAPLogic
         // The goods, the granted transaction and what the purchase ends or counts (the offer it closes, the spend,
         // the ad level) are saved as one: a process killed in between can neither keep the goods without the
         // transaction (granted again at the next delivery) nor the other way round.
-        using (SaveBatch.Begin())
+        return SaveBatch.Run(() =>
         {
             player.IsBought = true;
             player.Save();
@@ -92,8 +92,8 @@ public class IAPLogic
             Grant(row, transactionId);
             Log.Info("<color=green>IAPLogic-->OnBuySucc </color>");
             Report(row, productId, transactionId);
-        }
-        return true;
+            return true;
+        });
     }
 
     /// <summary>The catalogue row of a delivered product, or null (logged: left pending with the store).</summary>

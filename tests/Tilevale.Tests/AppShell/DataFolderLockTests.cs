@@ -62,4 +62,63 @@ public class DataFolderLockTests
             held.Release();
         }
     }
+
+    /// <summary>
+    /// The lock is the operating system's, held by the running game: a second game started on the folder while the
+    /// first runs says so and exits with its code; the first killed with SIGKILL (no clean-up of its own) lets the
+    /// folder go, and the next start on it runs.
+    /// </summary>
+    [Fact]
+    public async Task ARunningGameHoldsTheFolder_AndAGameKilledWithSigkillLetsItGo()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
+        using var dir = new TempDir();
+        string folder = Path.Combine(dir.Path, "data");
+        using var first = Process.Start(WindowRun.GameStart(["--headless", "--frames", "100000000", "--data-dir", folder]))!;
+        var output = new System.Text.StringBuilder();
+        var opened = new TaskCompletionSource();
+        void Line(string? l)
+        {
+            if (l == null) return;
+            lock (output) output.AppendLine(l);
+            if (l.Contains("Program-->AppOpen", StringComparison.Ordinal)) opened.TrySetResult();
+        }
+        first.OutputDataReceived += (_, e) => Line(e.Data);
+        first.ErrorDataReceived += (_, e) => Line(e.Data);
+        first.BeginOutputReadLine();
+        first.BeginErrorReadLine();
+        try
+        {
+            await opened.Task.WaitAsync(TimeSpan.FromSeconds(90));
+
+            var (code, text) = await RunToEnd(["--headless", "--data-dir", folder]);
+            Assert.True(code == Program.DataFolderInUseExit, $"exit {code}: {text}");
+            Assert.Contains("Tilevale cannot start: the data folder " + folder + " is in use by another Tilevale", text);
+            Assert.False(first.HasExited);
+
+            first.Kill(); // SIGKILL: the game gets no chance to let anything go itself
+            using (var cts = new CancellationTokenSource(TimeSpan.FromSeconds(20))) await first.WaitForExitAsync(cts.Token);
+        }
+        finally
+        {
+            if (!first.HasExited) first.Kill(entireProcessTree: true);
+        }
+
+        var (after, afterText) = await RunToEnd(["--headless", "--data-dir", folder]);
+        Assert.True(after == 0, $"exit {after}: {afterText}");
+        Assert.Contains("started", afterText);
+        Assert.DoesNotContain("is in use by another Tilevale", afterText);
+    }
+
+    /// <summary>Runs the game with <paramref name="args"/> to its end (at most 90 s): its exit code and output.</summary>
+    private static async Task<(int Code, string Output)> RunToEnd(string[] args)
+    {
+        using var p = Process.Start(WindowRun.GameStart(args))!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(90));
+        try { await p.WaitForExitAsync(cts.Token); }
+        catch (OperationCanceledException) { p.Kill(entireProcessTree: true); throw; }
+        return (p.ExitCode, await stdout + await stderr);
+    }
 }

@@ -5,6 +5,7 @@ using Tilevale.Framework.TrackEvents;
 using Tilevale.Tests.Data;
 using Tilevale.App;
 using Tilevale.Tests.Shared;
+using Tilevale.UI;
 
 namespace Tilevale.Tests.Board;
 
@@ -199,5 +200,20 @@ public sealed class HintItemTests : IDisposable
         w.Refresh();
         Assert.Equal(PROP_STATUS.GUIDE_FREE, w.status);
         Assert.True(w.FreeObj!.ActiveSelf);
+    }
+
+    [Fact]
+    public void AnUnlimitedPeriodOfMoreThanADayCountsDownLikeTheLivesCounter()
+    {
+        _f.Data.PlayerData.addItemNum(InventoryItemType.UnlimitedHint, 25 * 60);
+        var w = Widget(InventoryItemType.Hint);
+        var text = new Tilevale.Engine.Scene.Node("TimeText", w.timeWidget!.Node);
+        text.AddComponent<Tilevale.Engine.UI.Widgets.Label>();
+        w.timeWidget.TimeText = text;
+        w.Refresh();
+        Assert.Equal(PROP_STATUS.UNLIMITED_FREE, w.status);
+        int seconds = LogicMng.Instance.HintLogic.getUnlimitedItemSeconds(InventoryItemType.UnlimitedHint);
+        Assert.Equal(LogicMng.Instance.TimerLogic.formatCountdown(seconds), UIWidgets.GetText(text));
+        Assert.DoesNotContain(" ", UIWidgets.GetText(text));
     }
 }

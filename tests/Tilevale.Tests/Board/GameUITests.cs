@@ -79,6 +79,18 @@ public sealed class GameUITests : IDisposable
 
     private static BottomRegion Bar(GameUI ui) => ui.tileRegion!.bottomRegion!;
 
+    [Fact]
+    public void TheVideoButtonTakesNoTapUntilTheLevelHasBegun()
+    {
+        var ui = OpenNow(1);
+        var video = Tilevale.Ads.RewardedVideoWidget.On(ui)!;
+        // The opening animation runs: tiles may already be pressed, the video button may not.
+        Host.RunUntil(() => GameCtrl.Instance.touchIgnoreAnim, 300);
+        Assert.False(video.isCanClick);
+        Host.RunUntil(() => GameCtrl.Instance.canClick, 300);
+        Assert.True(video.isCanClick);
+    }
+
     private void Tap(MatchTile tile) => Host.Driver.Tap(tile.Node.WorldCenter);
 
     private void Settle() => Host.StepSeconds(1.5f);
@@ -495,9 +507,14 @@ public sealed class BoosterButtonTests : IDisposable
         Player.SetItemNum(InventoryItemType.Grid, 2);
         Player.SetItemNum(InventoryItemType.Undo, 2);
         int cash = Player.Cash;
+        var pressed = new List<string>();
+        OrvEventManager.Instance.RegisterEventMessage(OrvEventName.PressGrid, _ => pressed.Add(OrvEventName.PressGrid));
+        OrvEventManager.Instance.RegisterEventMessage(OrvEventName.PressUndo, _ => pressed.Add(OrvEventName.PressUndo));
         Screen.OnMagnet();
         Screen.OnUndo();
         Assert.Equal((2, 2, cash), (Player.getItemNum(InventoryItemType.Grid), Player.getItemNum(InventoryItemType.Undo), Player.Cash));
+        // The tutorial hears of a booster only when it acted.
+        Assert.Empty(pressed);
         Assert.True(GameCtrl.Instance.canClick);
     }
 

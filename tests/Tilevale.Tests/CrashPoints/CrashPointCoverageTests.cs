@@ -8,7 +8,7 @@ using Tilevale.Tests.Shared;
 namespace Tilevale.Tests.CrashPoints;
 
 /// <summary>
-/// Every method of the covered folders that grants goods is on the way of a row of the crash-point table (seen by
+/// Every method of the game, in every folder, that grants goods is on the way of a row of the crash-point table (seen by
 /// the grant watch in the row's run), or is listed here with the reason it is not a path of its own. A new paying
 /// path left out of the table fails here.
 /// </summary>
@@ -21,9 +21,11 @@ public sealed class CrashPointCoverageTests(LocalServerFixture server) : IClassF
 
     public void Dispose() => _run.Dispose();
 
-    /// <summary>The folders (namespaces) whose paying paths the table covers.</summary>
-    public static readonly string[] Folders = ["Tilevale.Shop", "Tilevale.Rewards", "Tilevale.Online", "Tilevale.Ads",
-        "Tilevale.Races", "Tilevale.Leaderboards", "Tilevale.Pvp", "Tilevale.Events", "Tilevale.Decor", "Tilevale.Cards", "Tilevale.Flow"];
+    /// <summary>The folders (namespaces) whose paying paths the table covers: every folder of the game.</summary>
+    public static IReadOnlyList<string> Folders => typeof(PlayerData).Assembly.GetTypes()
+        .Select(t => t.Namespace).OfType<string>()
+        .Where(n => n == "Tilevale" || n.StartsWith("Tilevale.", StringComparison.Ordinal))
+        .Distinct().Order(StringComparer.Ordinal).ToList();
 
     /// <summary>The grant methods: coins, items, lives, timed items, the bank, ad removal, the season pass.</summary>
     public static IReadOnlySet<MethodBase> GrantMethods()
@@ -34,7 +36,8 @@ public sealed class CrashPointCoverageTests(LocalServerFixture server) : IClassF
             player.GetProperty(nameof(PlayerData.IsRemoveAd))!.SetMethod!,
             typeof(PassData).GetMethod(nameof(PassData.setGoldenPass))!,
         };
-        foreach (string name in new[] { "addCash", "addItemNum", "addReward", "addLife", "addUnlimitedLifeTime", "addUnlimitedItem", "getBankCash" })
+        foreach (string name in new[] { "addCash", "addItemNum", "addReward", "addLife", "addUnlimitedLifeTime", "addUnlimitedItem", "getBankCash",
+                     "levelClearGiveBackLife" })
             set.Add(player.GetMethod(name) ?? throw new MissingMethodException(nameof(PlayerData), name));
         return set;
     }
@@ -45,7 +48,21 @@ public sealed class CrashPointCoverageTests(LocalServerFixture server) : IClassF
         ["Tilevale.Events.StreakSampleLauncher.Update"] = "a debug sample screen (--screen): fills the lives for its screenshot, no player path",
         ["Tilevale.Flow.LevelClearSampleLauncher.Prepare"] = "a debug sample screen (--screen): fills the lives for its screenshot, no player path",
         ["Tilevale.Flow.ResultSampleLauncher.Prepare"] = "a debug sample screen (--screen): fills the lives for its screenshot, no player path",
+        ["Tilevale.Data.PlayerData.addReward"] = "a grant method handing its caller's call site on to the one it calls: the paths are its callers",
+        ["Tilevale.Data.PlayerData.levelClearGiveBackLife"] = "a grant method handing its caller's call site on to the one it calls: the paths are its callers",
+        ["Tilevale.Levelgen.LGHelp.SetGeneratorEnv"] = "the level generator's developer session (debug console): ad removal for the generator's own run, no player path",
     };
+
+    /// <summary>The developer tools' granting methods (the debug console's cheats and record editor, in debug builds
+    /// only): no player path. Checked for being stale in the builds that hold them.</summary>
+    public static readonly IReadOnlyDictionary<string, string> DeveloperTools = new Dictionary<string, string>
+    {
+        ["Tilevale.DevTools.DebugOptions.SetPlayerItem"] = "the debug console's cheat that sets a holding, no player path",
+        ["Tilevale.DevTools.GMTools.SaveData"] = "the debug console's record editor writing its fields, no player path",
+    };
+
+    /// <summary>This build holds the developer tools (a debug build).</summary>
+    private static bool HasDeveloperTools => typeof(PlayerData).Assembly.GetType("Tilevale.DevTools.DebugOptions") != null;
 
     private static string Name(MethodBase m) => (m.DeclaringType?.FullName ?? "?") + "." + m.Name;
 
@@ -73,10 +90,22 @@ public sealed class CrashPointCoverageTests(LocalServerFixture server) : IClassF
         using var lines = new SourceLines(typeof(PlayerData).Assembly);
         bool Walked(MethodBase m) => TypeReferences.CallOffsets(m, grants)
             .Any(offset => lines.At(m, offset) is { } span && seen.Any(s => s.File == span.File && s.Line >= span.Start && s.Line <= span.End));
-        var left = granting.Where(m => !NotPaths.ContainsKey(Name(m)) && !Walked(m)).Select(Name).Distinct().Order().ToList();
+        var left = granting.Where(m => !NotPaths.ContainsKey(Name(m)) && !DeveloperTools.ContainsKey(Name(m)) && !Walked(m))
+            .Select(Name).Distinct().Order().ToList();
         Assert.True(left.Count == 0, "granting methods no row of the crash-point table walks:\n" + string.Join("\n", left));
-        var stale = NotPaths.Keys.Where(k => granting.All(m => Name(m) != k)).ToList();
+        var listed = HasDeveloperTools ? NotPaths.Keys.Concat(DeveloperTools.Keys) : NotPaths.Keys;
+        var stale = listed.Where(k => granting.All(m => Name(m) != k)).ToList();
         Assert.True(stale.Count == 0, "listed but granting nothing: " + string.Join(", ", stale));
+    }
+
+    [Fact]
+    public void TheScanCoversEveryFolderOfTheGame()
+    {
+        var folders = Folders;
+        foreach (string f in new[] { "Tilevale.App", "Tilevale.Data", "Tilevale.Board", "Tilevale.Levelgen", "Tilevale.Framework", "Tilevale.Shop", "Tilevale.Flow" })
+            Assert.Contains(f, folders);
+        // The generator's session grants ad removal: the scan of every folder finds it, where eleven folders did not.
+        Assert.Contains(Granting(folders, GrantMethods()), m => m.DeclaringType == typeof(Tilevale.Levelgen.LGHelp));
     }
 
     [Fact]

@@ -66,6 +66,9 @@ public static class PayingPaths
         ("first start's gift of unlimited lives", _ => new FirstStartGiftPath()),
         ("boosters bought for coins", _ => new BoosterForCoinsPath()),
         ("furniture bought with stars", _ => new FurnitureForStarsPath()),
+        ("continue bought for coins", _ => new ContinueForCoinsPath()),
+        ("versus streak kept for coins", _ => new StreakKeptForCoinsPath()),
+        ("car-race stage kept for coins", _ => new StageKeptForCoinsPath()),
     ];
 
     private static PlayerData Player => DataMng.Instance.PlayerData;

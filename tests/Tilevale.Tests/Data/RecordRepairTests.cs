@@ -94,7 +94,12 @@ public sealed class RecordRepairTests : IDisposable
             new("streak", -1, 0), new("PLayerAvatarIndex", 999, 1), new("Type", 7, (int)RankType.None),
         ],
         ["CarRaceData"] = [new("currentStage", 99, 5), new("score", -10, 0), new("rank", -1, 0)],
-        ["PKActivityData"] = [new("Score", -7, 0), new("LastRank", -1, 0), new("FreeChanceRecoveryTime", Year9999, DateTime.MinValue)],
+        ["PKActivityData"] =
+        [
+            new("Score", -7, 0), new("LastRank", -1, 0), new("FreeChanceRecoveryTime", Year9999, DateTime.MinValue),
+            // The winning-streak level indexes the victory-score table.
+            new("WinningStreakLevel", -1, 1), new("WinningStreakLevel", 99, Tilevale.Pvp.PKActivityData.MaxWinningStreakLevel),
+        ],
         ["OfflinePKData"] = [],
         ["BalloonData"] =
         [

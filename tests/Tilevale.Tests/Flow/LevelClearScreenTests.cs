@@ -127,6 +127,21 @@ public sealed class LevelClearScreenTests : IDisposable
         Assert.False(pass.btn.Interactable);
     }
 
+    [Fact]
+    public void ThePiggyBankIcon_TakesNoTapUntilTheSequenceHasEnded_EvenWhenTheButtonsCameEarly()
+    {
+        UseLevels(20);
+        var clear = WinLevel(12);
+        var piggy = clear.piggyBankWidget!;
+        // Nothing is due after the animation: the buttons come at once while the panels still collect.
+        Host.RunUntil(() => clear.isBtnShow, 900);
+        Assert.True(piggy.isShown);
+        Assert.False(clear.isAnimFinished);
+        Assert.False(piggy.piggyBtn!.Interactable);
+        Host.RunUntil(() => clear.isAnimFinished, 900);
+        Assert.True(piggy.piggyBtn.Interactable);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -105,14 +105,28 @@ public sealed class EndlessTreasureTests : IDisposable
         Assert.False(d.HasBought || d.HasJoinedActivity);
     }
 
-    [Fact]
-    public void ATierWithoutRows_FallsToTheNextLowerOne_WhichIsKept()
+    public static TheoryData<int, int, int, int> TiersWithoutRows() => new()
     {
-        TestGame.Remote("{\"EndlessTreasureDataGroup\":3,\"EndlessTreasureHasFreeReward\":false}");
-        _env.Treasure.IapLevelID = 2;
+        // group, saved tier, tier kept, first step
+        { 3, 2, 1, 1 },
+        { 3, 100_000, 1, 1 },
+        { 2, 3, 2, 11 },
+        { 2, 100_000, 2, 11 },
+        { 2, int.MaxValue, 2, 11 },
+    };
+
+    /// <summary>The tier is found in one look-up however far the saved one is beyond the table's (a countdown took
+    /// a step, and a log line, per tier).</summary>
+    [Theory]
+    [MemberData(nameof(TiersWithoutRows))]
+    public void ATierWithoutRows_FallsToTheHighestLowerOne_InOneStep_WhichIsKept(int group, int saved, int kept, int firstStep)
+    {
+        TestGame.Remote("{\"EndlessTreasureDataGroup\":" + group + ",\"EndlessTreasureHasFreeReward\":false}");
+        _env.Treasure.IapLevelID = saved;
+        using var lines = Tilevale.Tests.Shared.LogLines.Stripped();
         StartWeek();
-        Assert.Equal(1, _env.Treasure.CurrentID);
-        Assert.Equal(1, _env.Treasure.IapLevelID);
+        Assert.Equal((firstStep, kept), (_env.Treasure.CurrentID, _env.Treasure.IapLevelID));
+        Assert.True(lines.Lines.Count(l => l.Contains("IapLevelID为", StringComparison.Ordinal)) <= 1, string.Join("\n", lines.Lines));
     }
 
     [Fact]

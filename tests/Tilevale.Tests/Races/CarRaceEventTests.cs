@@ -182,6 +182,31 @@ public sealed class CarRaceEventTests : IClassFixture<LocalServerFixture>, IDisp
         Assert.Equal(3, Car.currentStage);
     }
 
+    /// <summary>A stage kept after its window has ended would be paid for and never raced (the next window starts
+    /// the chain at stage 1): the offer lapses with the window.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheKeepOfferLapsesWithItsWindow_NothingIsChargedOrKept(bool withCoins)
+    {
+        OpenWindow();
+        Car.currentStage = 2;
+        Car.Save();
+        Logic.Join();
+        RobotsFinishFirst();
+        Logic.AddMyRankRewardData();
+        Assert.True(Logic.KeepStageOpen());
+        _run.Player.Cash = 500;
+
+        _run.Jump(TimeSpan.FromDays(1));
+        if (withCoins) Assert.Equal(CarRaceLogic.KeepStageOutcome.NothingToKeep, Logic.KeepStageWithCoins());
+        else Assert.False(Logic.KeepStageWithAd());
+        Assert.Equal(500, _run.Player.Cash);
+        Assert.Equal(0, Car.retryTimes);
+        Assert.Empty(_run.TracksOf<CarRaceKeepStageTrackEvent>());
+        Assert.False(Logic.keepStagePending);
+    }
+
     [Fact]
     public void KeepingWithTooFewCoinsChargesNothingAndOpensTheShop_DecliningRestartsTheChain()
     {

@@ -342,6 +342,31 @@ public sealed class RaceScreenTests : IDisposable
     }
 
     [Fact]
+    public void TheKeepOfferClosesItselfWhenTheWindowEnds_ALateTapChargesNothing()
+    {
+        Car.currentStage = 3;
+        Car.Save();
+        Logic.Join();
+        foreach (var robot in Car.rankList.Skip(1).Take(3)) robot.timeList = [1, 2, 3, 4, 5];
+        Car.raceTime = Car.raceTime.AddSeconds(-30);
+        Car.lastCheckTime = Car.lastCheckTime.AddSeconds(-30);
+        Logic.C2SGetRankList(true);
+        Open<CarRaceUI>(UIName.CarRaceUI);
+        _env.Host.StepSeconds(1.5f);
+        var offer = Assert.IsType<CarRaceStartUI>(_env.Manager.GetUIByName(UIName.CarRaceStartUI));
+        Assert.Equal(CarRaceStartUI.PanelState.Retry, offer.panelState);
+        _save.Data.PlayerData.Cash = 500;
+        _env.Host.Step(30);
+
+        Car.endTime = DateTimeUtil.Now.AddSeconds(-1); // the window is over while the offer is open
+        Tap(offer.retryBtn1!);
+        _env.Host.StepSeconds(2f);
+        Assert.Null(_env.Manager.GetUIByName(UIName.CarRaceStartUI));
+        Assert.Equal(500, _save.Data.PlayerData.Cash);
+        Assert.Equal((3, 0), (Car.currentStage, Car.retryTimes));
+    }
+
+    [Fact]
     public void TheStopwatchTicksWhileTheRaceRuns_AndRingsOnceWhenItIsDecided()
     {
         GameUtils.SetLevel(LevelKind.Regular, 40);

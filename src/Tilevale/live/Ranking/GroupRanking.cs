@@ -115,9 +115,11 @@ public sealed class GroupRanking<TRow> where TRow : class, IGroupRow
             Log.Warn("<color=yellow>" + LogName + "-->" + method + "</color> " + refused);
             return false;
         }
-        using var grant = SaveBatch.Begin();
-        settle();
-        return true;
+        return SaveBatch.Run(() =>
+        {
+            settle();
+            return true;
+        });
     }
 
     /// <summary>The reward box of a reward table's row; an empty box for a broken row (logged).</summary>
