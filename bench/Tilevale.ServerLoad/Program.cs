@@ -96,7 +96,7 @@ public static class Program
         var section = lifted["server"] as JObject ?? new JObject();
         section["limits"] = new JObject
         {
-            ["playerBurst"] = 1e9, ["playerPerSecond"] = 1e9, ["addressBurst"] = 1e9, ["addressPerSecond"] = 1e9, ["registrationsPerMinute"] = 0,
+            ["playerBurst"] = 1e9, ["playerPerSecond"] = 1e9, ["addressBurst"] = 1e9, ["addressPerSecond"] = 1e9, ["registrationsPerMinute"] = 0, ["registrationBurstSeconds"] = 0,
         };
         // The measured window runs beside one warm-up window per server process (see WarmUp), all open for the run.
         var events = section["events"] as JObject ?? new JObject();

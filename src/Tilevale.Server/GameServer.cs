@@ -77,6 +77,7 @@ public sealed class GameServer : IAsyncDisposable
             CloudSaveCap = options.CloudSaveCap,
             AccountTokenKey = options.AccountTokenKey,
             RegistrationsPerMinute = options.RegistrationsPerMinute,
+            SeatsApart = options.SeatsApart,
         };
         Requests = new RequestLog(options.RequestLogCapacity);
         proofs = new PlayerProofs(store);

@@ -98,6 +98,9 @@ public sealed class GameServerOptions
 
     /// <summary>New player ids one network address may register per minute, on every process of the database (0: no bound).</summary>
     public int RegistrationsPerMinute { get; init; }
+
+    /// <summary>No group or room seated mostly from one network address or one burst of registrations (null: off).</summary>
+    public Storage.SeatsApart? SeatsApart { get; init; }
 }
 
 /// <summary>
@@ -106,7 +109,7 @@ public sealed class GameServerOptions
 /// "anchor", "periodLength", "gap", "groupSize", "robotMaxScore", "maxScoreStep", "leastSecondsPerLevel", "maxScorePerWin",
 /// "unlockLevel"), "mail", "crossPromotion" ("basicInfo", "adInfos"), "faults" (route, kind, times, delayMs) and
 /// "limits" ("playerBurst", "playerPerSecond", "addressBurst", "addressPerSecond", "newCloudSaveBurst",
-/// "newCloudSavesPerMinute", "cloudSavesPerOwner", "cloudSaveBytesPerOwner", "registrationsPerMinute"), and beside it the connection limits
+/// "newCloudSavesPerMinute", "cloudSavesPerOwner", "cloudSaveBytesPerOwner", "registrationsPerMinute", "registrationBurstSeconds"), and beside it the connection limits
 /// "maxBytesInFlight", "maxConnections" and "idleTimeoutSeconds" (a bad one of these or of the cloud-save caps is
 /// logged and its default used). No value of it is ever logged.
 /// </summary>
@@ -216,6 +219,18 @@ public sealed class ServerSettings
 
         public const int DefaultRegistrationsPerMinute = 10;
 
+        /// <summary>Registrations this many seconds apart or closer are one burst, which (like one address) takes at
+        /// most half of any group's seats (0: groups are seated in the order the joins come).</summary>
+        [JsonProperty("registrationBurstSeconds")] public JToken? RegistrationBurstSeconds { get; set; }
+
+        public const int DefaultRegistrationBurstSeconds = 60;
+
+        /// <summary>The seating apart of these limits (a bad value is logged and its default used).</summary>
+        public SeatsApart? SeatsApart(Action<string>? log) =>
+            Setting.Whole(RegistrationBurstSeconds, "limits.registrationBurstSeconds", 0, 30 * 24 * 3600, DefaultRegistrationBurstSeconds, log) is var s and > 0
+                ? new SeatsApart(s * 1000)
+                : null;
+
         /// <summary>Cloud saves one sign-in profile's key may own, and their bytes together (the messages carry no player).</summary>
         [JsonProperty("cloudSavesPerOwner")] public JToken? CloudSavesPerOwner { get; set; }
         [JsonProperty("cloudSaveBytesPerOwner")] public JToken? CloudSaveBytesPerOwner { get; set; }
@@ -283,6 +298,7 @@ public sealed class ServerSettings
             AccountTokenKey = AccountTokenKey.Length >= AccountTokens.MinKeyLength ? AccountTokenKey : null,
             RegistrationsPerMinute = (int)Setting.Whole(Server.Limits.RegistrationsPerMinute, "limits.registrationsPerMinute", 0, 1_000_000,
                 Limits.DefaultRegistrationsPerMinute, log),
+            SeatsApart = Server.Limits.SeatsApart(log),
             CheckProofs = checkProofs,
             Port = port,
             ListenAddress = listen ?? IPAddress.Loopback,

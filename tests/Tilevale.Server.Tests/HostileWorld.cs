@@ -92,7 +92,7 @@ public sealed class HostileWorld
         parts.Add("mail: " + string.Join(",", (await Store.OpenMail(Victim)).Select(m => m.Id)));
         var credit = new InvitationCredit(10, 24 * 3600 * 1000L, long.MaxValue / 4);
         parts.Add($"invitations: {await Store.CountInvitations(Victim)} {await Store.CountInvitations(Attacker, credit)}");
-        foreach (var s in new[] { VictimSocial, AttackerSocial, ElderSocial, StaleSocial })
+        foreach (var s in new[] { VictimSocial, AttackerSocial, ElderSocial, StaleSocial, "local-unsaved" })
             parts.Add($"cloud {s}: " + ((await Store.LoadCloud(s, SocialType)) is { } save ? save.Data + " " + save.OwnerKey + " " + save.SavedBy : "none"));
         foreach (var p in new[] { Victim, Attacker, Elder })
             parts.Add($"value {p}: " + await Store.GetValue(p, "k"));
@@ -188,6 +188,10 @@ public static class HostileCases
                 async (w, c) => await c.PostMessage(route, w.Message(route, HostileWorld.Attacker).Replace("}", ",\"socialKey\":\"AAAAAAAAAAAAAAAAAAAA\"}"),
                     (await c.ProofFor(HostileWorld.Victim)) with { Account = w.VictimToken })));
         }
+        // An account no one has saved to yet is not the first saver's for the taking.
+        cases.Add(new("squatting an account not saved to yet", "Sync/save", HttpStatusCode.Forbidden, async (w, c) =>
+            await c.PostMessage("Sync/save", JsonConvert.SerializeObject(new { socialId = "local-unsaved", socialType = HostileWorld.SocialType, data = "squat" }),
+                (await c.ProofFor(HostileWorld.Attacker)) with { Account = w.AttackerToken })));
         cases.Add(new("a replayed cloud-save upload", "Sync/save", HttpStatusCode.Unauthorized, async (w, c) =>
         {
             // The victim's own upload of what it holds (changes nothing), then the same request again.
@@ -245,15 +249,24 @@ public static class HostileCases
         foreach (var route in new[] { "CrossPromotion/getBasicInfo", "CrossPromotion/getAdInfos" })
             cases.Add(new($"the app's answers name no player: {route}", route, HttpStatusCode.OK,
                 (w, c) => c.PostMessage(route, w.Message(route, HostileWorld.Victim), null)));
-        // Fair play from the first report: a new id at level 100,000 joins nothing.
-        cases.Add(new("a new id's first report of level 100,000", "SunRushActivity/joinRoom", HttpStatusCode.OK, async (_, c) =>
+        // Fair play from the first report: a new id at level 100,000 joins no event, let alone at the top.
+        foreach (var (route, message) in new (string, Func<HostileWorld, string, object>)[]
         {
-            string id = "newcomer-" + Guid.NewGuid().ToString("N")[..8];
-            var reply = await c.PostMessage("SunRushActivity/joinRoom", JsonConvert.SerializeObject(new { playerId = id, level = 100_000 }), await c.ProofFor(id));
-            var (_, result) = await WireClient.Read(reply);
-            if (result?["joined"]?.Value<bool>() == true) throw new InvalidOperationException("the new id was seated at level 100,000");
-            return reply;
-        }));
+            ("SunRushActivity/joinRoom", (_, id) => new { playerId = id, level = 100_000 }),
+            ("SkyRaceActivity/joinRoom", (_, id) => new { playerId = id, level = 100_000, target = 15 }),
+            (Report, (w, id) => new { playerId = id, times = w.Times[EventFamilies.Tournament], score = 1000, level = 100_000 }),
+            ("LeagueActivity/updateScore", (w, id) => new { playerId = id, times = w.Times[EventFamilies.League], league = 4, level = 100_000, score = 1_000_000 }),
+            ("PKActivity/updatePKActivityScore", (w, id) => new { playerId = id, times = w.Times[EventFamilies.HeadToHead], level = 100_000, score = 100_000 }),
+        })
+            cases.Add(new($"a new id's first report of level 100,000: {route}", route, HttpStatusCode.OK, async (w, c) =>
+            {
+                string id = "newcomer-" + Guid.NewGuid().ToString("N")[..8];
+                var reply = await c.PostMessage(route, JsonConvert.SerializeObject(message(w, id)), await c.ProofFor(id));
+                var (_, result) = await WireClient.Read(reply);
+                if (result is JObject o && o["joined"]?.Value<bool>() != false)
+                    throw new InvalidOperationException($"the new id was seated at level 100,000: {result.ToString(Formatting.None)}");
+                return reply;
+            }));
         // Invitations: an invitee that has not played credits no one.
         cases.Add(new("a fresh invitee credited to its inviter", "Invitation/acceptInvitation", HttpStatusCode.OK, async (w, c) =>
         {

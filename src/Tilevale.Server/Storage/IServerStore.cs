@@ -11,8 +11,17 @@ public sealed record GroupView(GroupRow Group, IReadOnlyList<SeatRow> Players, S
 
 /// <summary>Where a new seat goes when the player has none yet: a group of this league and target with a free
 /// seat, else a new group of this size spanning these times. <paramref name="CreditFrom"/>: from when the new
-/// seat's won levels are counted (null: the moment it is made).</summary>
-public sealed record SeatPlace(int League, int Level, int Target, int Size, long BeginTime, long EndTime, long? CreditFrom = null);
+/// seat's won levels are counted (null: the moment it is made). <paramref name="Apart"/>: keep the group from being
+/// seated mostly by one source (null: no such check).</summary>
+public sealed record SeatPlace(int League, int Level, int Target, int Size, long BeginTime, long EndTime, long? CreditFrom = null,
+    SeatsApart? Apart = null);
+
+/// <summary>
+/// No group seated mostly from one source: the players registered from one network address, and those registered
+/// within <paramref name="BurstMs"/> of one another (a burst), each take at most half of a group's seats. A join
+/// whose source has no seat in the window yet is seated as any other.
+/// </summary>
+public sealed record SeatsApart(long BurstMs);
 
 /// <summary>How a report changes a score.</summary>
 public enum ScoreMode

@@ -127,6 +127,10 @@ public abstract partial class SqlStore
             // Rate budgets shared by every process of the database (token buckets by player and by address).
             "CREATE TABLE rate_budgets (budget TEXT PRIMARY KEY, tokens DOUBLE PRECISION NOT NULL, stamp BIGINT NOT NULL, granted BIGINT NOT NULL)",
         ],
+        [
+            // The players registered near one time are found by it: no group is seated mostly from one burst.
+            "CREATE INDEX player_keys_by_registration ON player_keys (registered)",
+        ],
     ];
 
     public static int LatestVersion => Migrations.Length;
