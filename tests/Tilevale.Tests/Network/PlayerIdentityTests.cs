@@ -66,6 +66,25 @@ public sealed class PlayerIdentityTests : IDisposable
     }
 
     [Fact]
+    public async Task ARegistrationWhoseReplyIsLostIsTheSameIdentityOnTheNextCall()
+    {
+        await using var server = await Server("lost");
+        var player = DataMng.Instance.PlayerData;
+        var network = new GameNetwork(new RecordsEnvironment(server.BaseUrl));
+        // The server registers the key, and its reply is lost on the way.
+        server.Faults.Set(WireRoutes.Register, Tilevale.Server.FaultKind.Http500, 1, TimeSpan.Zero);
+        Assert.Equal(500, (await Assert.ThrowsAsync<NetworkException>(() => network.GetCurRankInfo())).Status);
+        string key = player.DeviceKey;
+        Assert.Equal(WireAuth.PublicKeyOf(key), await server.Store.PlayerKey(player.Id));
+
+        // The next call goes on as that identity: the same id and key, nothing refused.
+        string id = player.Id;
+        Assert.NotNull(await network.GetCurRankInfo());
+        Assert.NotNull(await new GameNetwork(new RecordsEnvironment(server.BaseUrl)).GetCurRankInfo());
+        Assert.Equal((id, key), (player.Id, player.DeviceKey));
+    }
+
+    [Fact]
     public async Task AFreshDatabaseTakesTheSameKeyAgainAndAWrongKeyIsNeverReplaced()
     {
         var player = DataMng.Instance.PlayerData;
