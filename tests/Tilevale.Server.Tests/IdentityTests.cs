@@ -117,6 +117,36 @@ public class IdentityTests
         Assert.Equal(HttpStatusCode.OK, await Ask(c, "roamer-1", second));
     }
 
+    // An upload made before the stored one (a replay past its nonce, or a device whose clock runs behind) is refused
+    // unless the player chose to replace the stored save; a replaced save is the upload's.
+    [Theory]
+    [MemberData(nameof(Engines))]
+    public async Task AnUploadOlderThanTheStoredSaveGoesInOnlyWhenThePlayerChoseToReplaceIt(string engine)
+    {
+        await using var db = await TestDatabases.Create(engine);
+        await using var t = await TestServer.Start(db.Connection);
+        var c = t.Client;
+        string key = WireAuth.NewDeviceKey(), token = TestKeys.AccountToken("acct-older");
+        await c.Register("saver-1", key);
+        long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        async Task<HttpResponseMessage> Upload(string data, long at, bool? replace = null) =>
+            await c.PostMessage("Sync/save", replace is bool r
+                    ? JsonConvert.SerializeObject(new { socialId = "acct-older", socialType = 1, data, replaceNewer = r })
+                    : JsonConvert.SerializeObject(new { socialId = "acct-older", socialType = 1, data }),
+                new Proof("saver-1", key, at, WireAuth.NewNonce(), token));
+        Assert.Equal(HttpStatusCode.OK, (await Upload("newer", now)).StatusCode);
+
+        foreach (bool? replace in new bool?[] { null, false })
+        {
+            var refused = await Upload("older", now - 60_000, replace);
+            Assert.Equal((HttpStatusCode.Conflict, GameRules.NewerCloudSaveReply), (refused.StatusCode, await refused.Content.ReadAsStringAsync()));
+            Assert.Equal("newer", (await t.Server.Store.LoadCloud("acct-older", 1))!.Data);
+        }
+        Assert.Equal(HttpStatusCode.OK, (await Upload("chosen", now - 60_000, true)).StatusCode);
+        var kept = (await t.Server.Store.LoadCloud("acct-older", 1))!;
+        Assert.Equal(("chosen", "saver-1"), (kept.Data, kept.SavedBy));
+    }
+
     [Theory]
     [MemberData(nameof(Engines))]
     public async Task OneAddressRegistersOnlySoManyNewIdsAMinuteOnEveryServer(string engine)

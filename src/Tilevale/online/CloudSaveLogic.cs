@@ -251,7 +251,11 @@ public class CloudSaveLogic
         keep?.Invoke();
     }
 
-    public async Task<bool> saveToCloud()
+    public Task<bool> saveToCloud() => saveToCloud(replaceNewer: false);
+
+    /// <summary>Uploads the local records; with <paramref name="replaceNewer"/> (the player chose, on the confirmation
+    /// screen, to replace the server copy) even over a copy uploaded after this one's time.</summary>
+    public async Task<bool> saveToCloud(bool replaceNewer)
     {
         var e = new SyncSaveTrackEvent { SyncAccountType = Account.socialType };
         if (localData == null)
@@ -263,10 +267,12 @@ public class CloudSaveLogic
         try
         {
             // The answered boolean is not consulted: a completed call is a save.
-            await GameNetwork.Instance.SyncSave(localData);
+            await GameNetwork.Instance.SyncSave(localData, replaceNewer);
         }
         catch (Exception ex)
         {
+            if (ex is NetworkException { Status: 409 })
+                Log.Error("<color=red>CloudSaveLogic-->saveToCloud</color> the server copy was uploaded later than this save; it is kept");
             Log.Error("<color=red>CloudSaveLogic-->saveToCloud</color> the upload failed: " + ex.GetType().Name);
             e.IsSucc = false;
             e.Trigger();
