@@ -147,6 +147,45 @@ public class IdentityTests
         Assert.Equal(("chosen", "saver-1"), (kept.Data, kept.SavedBy));
     }
 
+    // An invitee credits its inviter once the server's own record shows it played over days: not on acceptance, not
+    // on a first report of a high level the same day, and then on every server of the database.
+    [Theory]
+    [MemberData(nameof(Engines))]
+    public async Task AnInvitationIsCreditedOnlyOnceTheInviteeHasPlayedForADay(string engine)
+    {
+        await using var db = await TestDatabases.Create(engine);
+        await using var one = await TestServer.Start(db.Connection);
+        await using var two = await TestServer.Start(db.Connection);
+        // Clients of either server that share the players' keys (one database).
+        var c = new WireClient(one.Server.BaseUrl, database: db.Connection);
+        async Task<int> Credited(TestServer t)
+        {
+            var client = new WireClient(t.Server.BaseUrl, database: db.Connection);
+            var (_, count) = await WireClient.Read(await client.PostMessage("Invitation/getInvitations",
+                JsonConvert.SerializeObject(new { inviterId = "host-1" }), await client.ProofFor("host-1")));
+            return (int)count!;
+        }
+        async Task Play(int level) =>
+            await c.PostMessage("SunRushActivity/joinRoom", JsonConvert.SerializeObject(new { playerId = Guest, level }), await c.ProofFor(Guest));
+        await c.ProofFor("host-1");
+        var accepted = await c.PostMessage("Invitation/acceptInvitation", JsonConvert.SerializeObject(new { inviterId = "host-1", inviteeId = Guest }),
+            await c.ProofFor(Guest));
+        Assert.True((bool)(await WireClient.Read(accepted)).result!);
+        Assert.Equal(0, await Credited(one));
+        await Play(100_000);
+        Assert.Equal(0, await Credited(two));
+        // Two days on, its level risen at the game's pace: credited, on either server.
+        one.Now += 2 * 24 * Hour;
+        two.Now = one.Now;
+        await Play(12);
+        Assert.Equal((1, 1), (await Credited(one), await Credited(two)));
+    }
+
+    private const long Hour = 3600 * 1000;
+
+    // An invitee that registered just now (not made a player of long standing by the test client).
+    private const string Guest = WireClient.NewcomerPrefix + "guest";
+
     [Theory]
     [MemberData(nameof(Engines))]
     public async Task OneAddressRegistersOnlySoManyNewIdsAMinuteOnEveryServer(string engine)
