@@ -282,6 +282,51 @@ public class SeatingTests
         Assert.Equal(counts.Select(n => ((long)n, n < size ? 1L : 0L)), counted.Select(r => (L(r[0]), L(r[1]))));
     }
 
+    public static TheoryData<string, string> JoinRoutesOnEngines()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var engine in TestDatabases.Engines())
+            foreach (var route in JoinRoutes.Keys)
+                data.Add(engine, route);
+        return data;
+    }
+
+    // Every route that seats a player, with the size of what it seats in (the group families' made small here).
+    private static readonly Dictionary<string, (Func<string, object> message, string family, int size)> JoinRoutes = new()
+    {
+        ["SunRushActivity/joinRoom"] = (p => new { playerId = p, level = 150 }, "SunRushActivity", 5),
+        ["SkyRaceActivity/joinRoom"] = (p => new { playerId = p, level = 50, target = 15 }, "SkyRaceActivity", 5),
+        ["Activity/updateScore"] = (p => new { playerId = p, times = 1, score = 1 }, "Activity", 4),
+        ["LeagueActivity/updateScore"] = (p => new { playerId = p, times = 1, league = 0, level = 1, score = 1 }, "LeagueActivity", 4),
+        ["PKActivity/updatePKActivityScore"] = (p => new { playerId = p, times = 1, score = 1 }, "PKActivity", 2),
+    };
+
+    [Theory]
+    [MemberData(nameof(JoinRoutesOnEngines))]
+    public async Task EveryJoinRouteSeatsPlayersOfOneAddressApart(string engine, string route)
+    {
+        var (message, family, size) = JoinRoutes[route];
+        await using var db = await TestDatabases.Create(engine);
+        var schedules = new Dictionary<string, FamilySchedule>
+        {
+            ["Activity"] = new FamilySchedule { GroupSize = 4 },
+            ["LeagueActivity"] = new FamilySchedule { GroupSize = 4 },
+        };
+        await using var t = await TestServer.Start(db.Connection, schedules, seatsApart: new SeatsApart(Minute));
+        var c = t.Client;
+        // Players of long standing, all from the loopback address.
+        var players = new[] { "near-a", "near-c", "near-d", "near-e" };
+        foreach (var p in players)
+        {
+            await c.ProofFor(p);
+            await t.Server.Store.ReportLevel(p, 200, 0, 0);
+            await c.Call(route, message(p));
+        }
+        var groups = new List<int>();
+        foreach (var p in players) groups.Add((await t.Server.Store.FindSeat(family, 1, p))!.Group.GroupId);
+        Assert.All(groups.GroupBy(g => g), g => Assert.True(2 * g.Count() <= size, $"group {g.Key} of {size} seats {g.Count()} of one address"));
+    }
+
     [Theory]
     [MemberData(nameof(Engines))]
     public async Task JoinsOfSourcesEachOnTheirOwnAndIdsOfBeforeAreSeatedInTurn(string engine)

@@ -201,7 +201,8 @@ public sealed class TestServer : IAsyncDisposable
     public static async Task<TestServer> Start(string? database = null, IReadOnlyDictionary<string, FamilySchedule>? schedules = null,
         long maxRequestBytes = 4L * 1024 * 1024, RateLimit? playerLimit = null, RateLimit? addressLimit = null, bool realClock = false,
         long maxBytesInFlight = 32L * 1024 * 1024, int maxConnections = 2000, TimeSpan? idleTimeout = null,
-        RateLimit? newCloudSaveLimit = null, Storage.CloudSaveCap? cloudSaveCap = null, int registrationsPerMinute = 0)
+        RateLimit? newCloudSaveLimit = null, Storage.CloudSaveCap? cloudSaveCap = null, int registrationsPerMinute = 0,
+        Storage.SeatsApart? seatsApart = null)
     {
         TestServer? t = null;
         var lines = new List<string>();
@@ -222,6 +223,7 @@ public sealed class TestServer : IAsyncDisposable
             CloudSaveCap = cloudSaveCap ?? Storage.CloudSaveCap.Default,
             AccountTokenKey = TestKeys.AccountTokenKey,
             RegistrationsPerMinute = registrationsPerMinute,
+            SeatsApart = seatsApart,
             IdleTimeout = idleTimeout ?? TimeSpan.FromSeconds(5),
         });
         t = new TestServer(server, lines);
