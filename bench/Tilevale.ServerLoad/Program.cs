@@ -14,7 +14,7 @@ namespace Tilevale.ServerLoad;
 /// Load tool of the game server: simulated players go through one window of the tournament (fetch the
 /// windows, join with a first report, 20 score reports, a rank-list fetch after every fifth) against one or two
 /// server processes on one database, and the tool prints requests per second and p50/p99 latencies. Every
-/// player registers first and proves each request (HMAC of its secret); with "--proofs both" the same load runs
+/// player registers first and proves each request (ECDSA signature of its device key); with "--proofs both" the same load runs
 /// once with proofs and once against servers that take requests without them, and the score-report latencies
 /// of the two are set side by side as a ratio. Before anything is timed, each server process is warmed up alone on a
 /// window of its own until it is no faster from one round to the next. With "--joins N" it first measures N joins (a
@@ -94,10 +94,16 @@ public static class Program
         // The load comes from one address: the limits are lifted for it (a copy of the settings says so).
         var lifted = JObject.Parse(File.ReadAllText(settings));
         var section = lifted["server"] as JObject ?? new JObject();
-        section["limits"] = new JObject { ["playerBurst"] = 1e9, ["playerPerSecond"] = 1e9, ["addressBurst"] = 1e9, ["addressPerSecond"] = 1e9 };
+        section["limits"] = new JObject
+        {
+            ["playerBurst"] = 1e9, ["playerPerSecond"] = 1e9, ["addressBurst"] = 1e9, ["addressPerSecond"] = 1e9, ["registrationsPerMinute"] = 0, ["registrationBurstSeconds"] = 0,
+        };
         // The measured window runs beside one warm-up window per server process (see WarmUp), all open for the run.
         var events = section["events"] as JObject ?? new JObject();
         var tournament = events[EventFamilies.Tournament] as JObject ?? new JObject();
+        // The players are new: with proofs their level is bounded from their registration, so the join needs none
+        // (both runs seat every player and measure the same work).
+        tournament["unlockLevel"] = 0;
         long opened = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - 3_600_000, closes = opened + 8 * 86_400_000L;
         tournament["windows"] = new JArray(Enumerable.Range(0, 3).Select(i =>
             new JObject { ["times"] = MeasuredTimes + i, ["beginTime"] = opened + i, ["endTime"] = closes }));
@@ -384,7 +390,7 @@ public static class Program
     // registrar: the run whose first server registers this run's players (and that keeps their secrets); null: this one.
     private sealed class LoadRun(List<string> urls, double rate, string key, string iv, bool withProofs, LoadRun? registrar = null)
     {
-        private readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> secrets = new(StringComparer.Ordinal);
+        private readonly System.Collections.Concurrent.ConcurrentDictionary<string, System.Security.Cryptography.ECDsa> secrets = new(StringComparer.Ordinal);
         private static readonly HttpClient Http = new(new SocketsHttpHandler { MaxConnectionsPerServer = 512 }) { Timeout = TimeSpan.FromSeconds(60) };
         private readonly Dictionary<string, List<double>> latencies = new(StringComparer.Ordinal);
         private readonly Stopwatch paced = Stopwatch.StartNew();
@@ -418,17 +424,28 @@ public static class Program
         // A join as the game sends it: the first score report of a player new to the window.
         public Task Join(string id, int times) => Call("Activity/updateScore", Message(id, times, 0), new Random(id.GetHashCode()), id);
 
-        // The player's secret: registered on first use (with its own id), as the game does.
-        private async Task<string> SecretOf(string player)
+        // The player's device key: made and registered on first use (with its own id), as the game does.
+        private async Task<System.Security.Cryptography.ECDsa> SecretOf(string player)
         {
             if (registrar != null) return await registrar.SecretOf(player);
             if (secrets.TryGetValue(player, out var known)) return known;
-            var reply = await Http.PostAsync(urls[0] + "/" + WireRoutes.Register,
-                new StringContent(WireCipher.Wrap(JsonConvert.SerializeObject(new { playerId = player }), key, iv), Encoding.UTF8, "application/json"));
-            string text = await reply.Content.ReadAsStringAsync();
+            string device = WireAuth.NewDeviceKey();
+            string message = JsonConvert.SerializeObject(new JObject { ["playerId"] = player, [WireAuth.PublicKeyMember] = WireAuth.PublicKeyOf(device) });
+            using var request = new HttpRequestMessage(HttpMethod.Post, urls[0] + "/" + WireRoutes.Register)
+            {
+                Content = new StringContent(WireCipher.Wrap(message, key, iv), Encoding.UTF8, "application/json"),
+            };
+            long time = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+            string nonce = WireAuth.NewNonce();
+            request.Headers.Add(WireAuth.PlayerHeader, player);
+            request.Headers.Add(WireAuth.TimeHeader, time.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            request.Headers.Add(WireAuth.NonceHeader, nonce);
+            request.Headers.Add(WireAuth.ProofHeader, WireAuth.SignWithDevice(device, WireRoutes.Register, time, nonce, message));
+            using var reply = await Http.SendAsync(request);
             if (reply.StatusCode != HttpStatusCode.OK) throw new InvalidOperationException("registration gave " + (int)reply.StatusCode);
-            string secret = (string)JObject.Parse(WireCipher.Decrypt(text, key, iv))["result"]!["secret"]!;
-            return secrets[player] = secret;
+            var ec = System.Security.Cryptography.ECDsa.Create();
+            ec.ImportPkcs8PrivateKey(Convert.FromBase64String(device), out _);
+            return secrets[player] = ec;
         }
 
         // As the game sends it: with the player's level (the server joins from the tournament's unlock level).
@@ -436,7 +453,7 @@ public static class Program
 
         public async Task<JToken?> Call(string route, string message, Random? pick, string player)
         {
-            string? secret = withProofs ? await SecretOf(player) : null;
+            var secret = withProofs ? await SecretOf(player) : null;
             if (rate > 0)
             {
                 long n = Interlocked.Increment(ref sent);
@@ -458,7 +475,9 @@ public static class Program
                 request.Headers.Add(WireAuth.PlayerHeader, player);
                 request.Headers.Add(WireAuth.TimeHeader, time.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 request.Headers.Add(WireAuth.NonceHeader, nonce);
-                request.Headers.Add(WireAuth.ProofHeader, WireAuth.Sign(WireAuth.KeyOf(secret), route, time, nonce, message));
+                string proof;
+                lock (secret) proof = WireAuth.SignWithDevice(secret, route, time, nonce, message);
+                request.Headers.Add(WireAuth.ProofHeader, proof);
             }
             using var reply = await Http.SendAsync(request);
             string text = await reply.Content.ReadAsStringAsync();

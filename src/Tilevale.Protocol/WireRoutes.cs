@@ -18,7 +18,7 @@ public static class EventFamilies
 /// <summary>Every route the game server answers (POST), and those answered without a player's proof.</summary>
 public static class WireRoutes
 {
-    /// <summary>Gives a new player an id and a secret (or a fresh secret to a player the server has no secret of).</summary>
+    /// <summary>Registers a device's public key for a player id: {"playerId" (optional), "publicKey"}, signed with that key.</summary>
     public const string Register = "Player/register";
 
     /// <summary>A store purchase the game is about to grant: {"playerId", "transactionId", "productId", "claim"};
@@ -45,13 +45,13 @@ public static class WireRoutes
         "CrossPromotion/getBasicInfo", "CrossPromotion/getAdInfos",
     ];
 
-    /// <summary>The cloud-save routes: proven by the key of the sign-in profile the save belongs to (so a new device,
-    /// or records that lost their secret, reach the save through the sign-in alone).</summary>
+    /// <summary>The cloud-save routes: proven by the player, as every route, and carrying the sign-in account's token
+    /// (<see cref="WireAuth.AccountHeader"/>).</summary>
     public static readonly IReadOnlyList<string> CloudSave = ["Sync/save", "Sync/load", "Sync/delete"];
 
-    /// <summary>Routes that need no player's proof: registration itself, the promotion answers (the app's, not a
-    /// player's) and the cloud save (proven by its profile's key).</summary>
-    public static readonly IReadOnlyList<string> Open = [Register, "CrossPromotion/getBasicInfo", "CrossPromotion/getAdInfos", .. CloudSave];
+    /// <summary>Routes that need no registered player's proof: registration itself (signed with the key it
+    /// registers) and the promotion answers (the app's, not a player's).</summary>
+    public static readonly IReadOnlyList<string> Open = [Register, "CrossPromotion/getBasicInfo", "CrossPromotion/getAdInfos"];
 
     /// <summary>The member of a route's message that names its caller: the inviter asking for its count, the invitee
     /// accepting, else the player. A message whose member names another player than the proof's is refused.</summary>

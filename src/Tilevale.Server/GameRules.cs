@@ -75,7 +75,7 @@ public sealed partial class GameRules
         Add("Invitation/getInvitations", async c =>
         {
             Id(c.Request, "inviterId");
-            return await store.CountInvitations(c.PlayerId);
+            return await store.CountInvitations(c.PlayerId, new InvitationCredit(InvitationCreditLevel, InvitationCreditAgeMs, c.Now));
         });
 
         Add("Sync/save", SyncSave);
@@ -111,6 +111,16 @@ public sealed partial class GameRules
 
     /// <summary>What one player may keep through the "Save" route.</summary>
     public ValueCap ValueCap { get; init; } = ValueCap.Default;
+
+    /// <summary>The level an invitee reaches (by the server's record) before its inviter is credited.</summary>
+    public int InvitationCreditLevel { get; init; } = 10;
+
+    /// <summary>How old an invitee's identity is before its inviter is credited (a day).</summary>
+    public long InvitationCreditAgeMs { get; init; } = 24 * 3600 * 1000L;
+
+    /// <summary>Whether groups and rooms are kept from being seated mostly by one address or one registration burst
+    /// (null: seated in the order the joins come).</summary>
+    public SeatsApart? SeatsApart { get; init; }
 
     /// <summary>Mixed into every group's robot seed; the same on every process of one deployment.</summary>
     public ulong RobotSeed { get; init; }
@@ -202,7 +212,7 @@ public sealed partial class GameRules
             if (known < fair.UnlockLevel) return JValue.CreateNull();
             int tier = family == EventFamilies.League ? await LeagueTier(playerId, times, s, now) : 0;
             // The first report follows a won level: one level's worth counts from the start.
-            var place = new SeatPlace(tier, known, 0, s.GroupSize, window.beginTime, window.endTime, now - fair.LevelMs);
+            var place = new SeatPlace(tier, known, 0, s.GroupSize, window.beginTime, window.endTime, now - fair.LevelMs, SeatsApart);
             view = await store.JoinAndReport(family, times, 0, playerId, place, report, now);
         }
         return GroupScoreReply(family, view, s, playerId, counted, now);
@@ -281,7 +291,7 @@ public sealed partial class GameRules
             return Of(new JoinInfo { joined = false });
         // One join per window: a second join (a retry) finds the seat of the first and answers the same room.
         var view = await store.SeatAndReport(EventFamilies.SunRush, w.times, 0, playerId,
-            new SeatPlace(0, 0, 0, RoomSize, now, w.endTime), null, now);
+            new SeatPlace(0, 0, 0, RoomSize, now, w.endTime, Apart: SeatsApart), null, now);
         if (view == null) return Of(new JoinInfo { joined = false });
         return Of(new JoinInfo { times = w.times, beginTime = view.Group.BeginTime, endTime = view.Group.EndTime, joined = true });
     }
@@ -308,7 +318,7 @@ public sealed partial class GameRules
         if (!await MayJoin(EventFamilies.SkyRace, s, playerId, level, now, seat != null && !over)) return JValue.CreateNull();
         int race = seat == null ? 0 : over ? seat.Self.Race + 1 : seat.Self.Race;
         var view = await store.SeatAndReport(EventFamilies.SkyRace, w.times, race, playerId,
-            new SeatPlace(0, 0, target, RoomSize, now, w.endTime), null, now);
+            new SeatPlace(0, 0, target, RoomSize, now, w.endTime, Apart: SeatsApart), null, now);
         return view == null ? JValue.CreateNull() : Of(w);
     }
 

@@ -46,6 +46,9 @@ public sealed class GameServer : IAsyncDisposable
     private readonly PlayerProofs proofs;
     private readonly RateLimiter perPlayer;
     private readonly RateLimiter perAddress;
+    // On PostgreSQL the limits are kept with every process of the database.
+    private readonly SharedRateLimiter? sharedPlayer;
+    private readonly SharedRateLimiter? sharedAddress;
     private readonly ByteBudget budget;
     private WebApplication? app;
     private readonly CancellationTokenSource stopTrimming = new();
@@ -72,11 +75,20 @@ public sealed class GameServer : IAsyncDisposable
             RobotSeed = options.RobotSeed,
             NewCloudSaves = options.NewCloudSaveLimit is { } cloud ? new RateLimiter(cloud) : null,
             CloudSaveCap = options.CloudSaveCap,
+            AccountTokenKey = options.AccountTokenKey,
+            RegistrationsPerMinute = options.RegistrationsPerMinute,
+            SeatsApart = options.SeatsApart,
         };
         Requests = new RequestLog(options.RequestLogCapacity);
         proofs = new PlayerProofs(store);
         perPlayer = new RateLimiter(options.PlayerLimit);
         perAddress = new RateLimiter(options.AddressLimit);
+        if (store.Engine == "postgresql")
+        {
+            Func<long> wall = () => options.ProofClock().ToUnixTimeMilliseconds();
+            sharedPlayer = new SharedRateLimiter(store, options.PlayerLimit, "player", wall);
+            sharedAddress = new SharedRateLimiter(store, options.AddressLimit, "address", wall);
+        }
         budget = new ByteBudget(options.MaxBytesInFlight);
         keepAlive = "timeout=" + AnnouncedKeepAliveSeconds(options.IdleTimeout).ToString(System.Globalization.CultureInfo.InvariantCulture);
         wrongKey = new string(options.NetworkKey.Select(c => c == '~' ? '!' : (char)(c + 1)).ToArray());
@@ -228,7 +240,7 @@ public sealed class GameServer : IAsyncDisposable
         }
 
         string address = ctx.Connection.RemoteIpAddress?.ToString() ?? "";
-        if (perAddress.Take(address) is double addressWait)
+        if (await TakeAddress(address) is double addressWait)
         {
             await Drain(ctx);
             await TooMany(ctx, route, addressWait, "address");
@@ -288,14 +300,14 @@ public sealed class GameServer : IAsyncDisposable
         else if (!WireRoutes.IsOpen(route))
         {
             long proofNow = options.ProofClock().ToUnixTimeMilliseconds();
-            var (playerId, refusal, deferred) = await CheckProof(ctx, route, json, proofNow, rules.RecordsNonce(route));
+            var (playerId, refusal, deferred) = await CheckProof(ctx, route, json, proofNow, rules.RecordsNonce(route) && !Store.KeepsNoncesInProcess);
             if (playerId == null)
             {
                 if (refusal != null) await Refuse(ctx, refusal.Status, route, refusal.Reason, refusal.Reply);
                 return;
             }
             caller = playerId;
-            if (perPlayer.Take(caller) is double playerWait)
+            if (await TakePlayer(caller) is double playerWait)
             {
                 if (await RecordNonce(ctx, route, deferred, proofNow)) await TooMany(ctx, route, playerWait, "player");
                 return;
@@ -330,7 +342,14 @@ public sealed class GameServer : IAsyncDisposable
         JToken? result;
         try
         {
-            result = await handler(new RequestContext { Route = route, Request = request, Now = now, PlayerId = caller, Address = address, Nonce = pending });
+            long proofNow = options.ProofClock().ToUnixTimeMilliseconds();
+            long.TryParse(ctx.Request.Headers[WireAuth.TimeHeader].ToString(), System.Globalization.NumberStyles.None,
+                System.Globalization.CultureInfo.InvariantCulture, out long proofTime);
+            result = await handler(new RequestContext
+            {
+                Route = route, Request = request, Now = now, PlayerId = caller, Address = address, Nonce = pending,
+                Headers = ctx.Request.Headers, Message = json, ProofNow = proofNow, ProofTime = options.CheckProofs ? proofTime : proofNow,
+            });
             if (pending is { Recorded: false } && !await proofs.Record(pending, now)) throw new NonceUsedException();
         }
         catch (NonceUsedException)
@@ -340,7 +359,7 @@ public sealed class GameServer : IAsyncDisposable
         }
         catch (BadRequestException e)
         {
-            await Refuse(ctx, 400, route, e.Message);
+            await Refuse(ctx, 400, route, e.Message, e.Reply);
             return;
         }
         catch (RefusedException e)
@@ -351,6 +370,16 @@ public sealed class GameServer : IAsyncDisposable
         catch (TooManyException e)
         {
             await TooMany(ctx, route, e.Wait, e.Message);
+            return;
+        }
+        catch (UnprovenException e)
+        {
+            await Refuse(ctx, 401, route, e.Message, WireAuth.BadProof);
+            return;
+        }
+        catch (ConflictException e)
+        {
+            await Refuse(ctx, 409, route, e.Message, e.Reply);
             return;
         }
         catch (Exception e) when (e is StoreException or DbException or TimeoutException)
@@ -428,6 +457,32 @@ public sealed class GameServer : IAsyncDisposable
         catch (Exception e) when (e is IOException or OperationCanceledException or Microsoft.AspNetCore.Http.BadHttpRequestException)
         {
             // The connection is closed with the reply.
+        }
+    }
+
+    private async Task<double?> TakeAddress(string address)
+    {
+        if (sharedAddress == null) return perAddress.Take(address);
+        try
+        {
+            return await sharedAddress.Take(address);
+        }
+        catch (Exception e) when (e is StoreException or DbException or TimeoutException)
+        {
+            return perAddress.Take(address); // the database is busy: this process's own buckets still hold
+        }
+    }
+
+    private async Task<double?> TakePlayer(string player)
+    {
+        if (sharedPlayer == null) return perPlayer.Take(player);
+        try
+        {
+            return await sharedPlayer.Take(player);
+        }
+        catch (Exception e) when (e is StoreException or DbException or TimeoutException)
+        {
+            return perPlayer.Take(player);
         }
     }
 

@@ -92,15 +92,24 @@ public sealed class GameServerOptions
 
     /// <summary>Requests one network address may make, registration included.</summary>
     public RateLimit AddressLimit { get; init; } = ServerSettings.Limits.DefaultAddress;
+
+    /// <summary>The sign-in service's key, which account tokens are checked with (null: no cloud save). From settings only.</summary>
+    public string? AccountTokenKey { get; init; }
+
+    /// <summary>New player ids one network address may register per minute, on every process of the database (0: no bound).</summary>
+    public int RegistrationsPerMinute { get; init; }
+
+    /// <summary>No group or room seated mostly from one network address or one burst of registrations (null: off).</summary>
+    public Storage.SeatsApart? SeatsApart { get; init; }
 }
 
 /// <summary>
-/// The server's part of a deployment settings file: "networkKey" and "cipherIv" (shared with the game) and an
+/// The server's part of a deployment settings file: "networkKey", "cipherIv" and "accountTokenKey" (shared with the game) and an
 /// optional "server" object: "database", "robotSeed", "maxRequestBytes", "events" (per family: "windows",
 /// "anchor", "periodLength", "gap", "groupSize", "robotMaxScore", "maxScoreStep", "leastSecondsPerLevel", "maxScorePerWin",
 /// "unlockLevel"), "mail", "crossPromotion" ("basicInfo", "adInfos"), "faults" (route, kind, times, delayMs) and
 /// "limits" ("playerBurst", "playerPerSecond", "addressBurst", "addressPerSecond", "newCloudSaveBurst",
-/// "newCloudSavesPerMinute", "cloudSavesPerOwner", "cloudSaveBytesPerOwner"), and beside it the connection limits
+/// "newCloudSavesPerMinute", "cloudSavesPerOwner", "cloudSaveBytesPerOwner", "registrationsPerMinute", "registrationBurstSeconds"), and beside it the connection limits
 /// "maxBytesInFlight", "maxConnections" and "idleTimeoutSeconds" (a bad one of these or of the cloud-save caps is
 /// logged and its default used). No value of it is ever logged.
 /// </summary>
@@ -108,6 +117,8 @@ public sealed class ServerSettings
 {
     [JsonProperty("networkKey")] public string NetworkKey { get; set; } = "";
     [JsonProperty("cipherIv")] public string CipherIv { get; set; } = "";
+    /// <summary>The sign-in service's key (its stand-in signs account tokens with it; the server checks them).</summary>
+    [JsonProperty("accountTokenKey")] public string AccountTokenKey { get; set; } = "";
     [JsonProperty("server")] public Section Server { get; set; } = new();
 
     public sealed class Section
@@ -150,7 +161,7 @@ public sealed class ServerSettings
     }
 
     /// <summary>Checks of single numbers of the server section. A bad value is named (never shown) in a logged error.</summary>
-    internal static class Setting
+    public static class Setting
     {
         public static long Whole(JToken? token, string name, long min, long max, long fallback, Action<string>? log)
         {
@@ -202,6 +213,23 @@ public sealed class ServerSettings
         /// <summary>New cloud saves per address: sign-ins cost nothing to make up, so each address may start so many.</summary>
         [JsonProperty("newCloudSaveBurst")] public double NewCloudSaveBurst { get; set; } = 20;
         [JsonProperty("newCloudSavesPerMinute")] public double NewCloudSavesPerMinute { get; set; } = 1;
+
+        /// <summary>New player ids per address per minute (0: no bound).</summary>
+        [JsonProperty("registrationsPerMinute")] public JToken? RegistrationsPerMinute { get; set; }
+
+        public const int DefaultRegistrationsPerMinute = 10;
+
+        /// <summary>Registrations this many seconds apart or closer are one burst, which (like one address) takes at
+        /// most half of any group's seats (0: groups are seated in the order the joins come).</summary>
+        [JsonProperty("registrationBurstSeconds")] public JToken? RegistrationBurstSeconds { get; set; }
+
+        public const int DefaultRegistrationBurstSeconds = 60;
+
+        /// <summary>The seating apart of these limits (a bad value is logged and its default used).</summary>
+        public SeatsApart? SeatsApart(Action<string>? log) =>
+            Setting.Whole(RegistrationBurstSeconds, "limits.registrationBurstSeconds", 0, 30 * 24 * 3600, DefaultRegistrationBurstSeconds, log) is var s and > 0
+                ? new SeatsApart(s * 1000)
+                : null;
 
         /// <summary>Cloud saves one sign-in profile's key may own, and their bytes together (the messages carry no player).</summary>
         [JsonProperty("cloudSavesPerOwner")] public JToken? CloudSavesPerOwner { get; set; }
@@ -267,6 +295,10 @@ public sealed class ServerSettings
             MaxConnections = connections.MaxConnections,
             IdleTimeout = connections.IdleTimeout,
             CloudSaveCap = Server.Limits.CloudSaveCap(log),
+            AccountTokenKey = AccountTokenKey.Length >= AccountTokens.MinKeyLength ? AccountTokenKey : null,
+            RegistrationsPerMinute = (int)Setting.Whole(Server.Limits.RegistrationsPerMinute, "limits.registrationsPerMinute", 0, 1_000_000,
+                Limits.DefaultRegistrationsPerMinute, log),
+            SeatsApart = Server.Limits.SeatsApart(log),
             CheckProofs = checkProofs,
             Port = port,
             ListenAddress = listen ?? IPAddress.Loopback,

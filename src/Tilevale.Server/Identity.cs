@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using System.Security.Cryptography;
 using Microsoft.AspNetCore.Http;
 using Newtonsoft.Json.Linq;
 using Tilevale.Protocol;
@@ -22,6 +23,18 @@ public sealed class RequestContext
 
     /// <summary>The caller's network address.</summary>
     public string Address { get; init; } = "";
+
+    /// <summary>The request's headers (the registration and the cloud save read their proofs and tokens there).</summary>
+    public IHeaderDictionary? Headers { get; init; }
+
+    /// <summary>The deciphered message text, as signed.</summary>
+    public string Message { get; init; } = "";
+
+    /// <summary>The clock proofs are judged by, ms since 1970 UTC.</summary>
+    public long ProofNow { get; init; }
+
+    /// <summary>The time the proof gave the request (its own, checked against <see cref="ProofNow"/>).</summary>
+    public long ProofTime { get; init; }
 
     /// <summary>The proof's nonce when the route's rules record it themselves (with their first change, in one
     /// round trip); null when it was recorded before the rules ran, or there is none.</summary>
@@ -54,6 +67,15 @@ public sealed class RefusedException(string message, string? reply = null) : Exc
     public string? Reply => reply;
 }
 
+/// <summary>A request whose own proof does not hold (the registration): 401, nothing changed.</summary>
+public sealed class UnprovenException(string message) : Exception(message);
+
+/// <summary>A request that would go behind what is stored: 409 with the plain reply, nothing changed.</summary>
+public sealed class ConflictException(string message, string reply) : Exception(message)
+{
+    public string Reply => reply;
+}
+
 /// <summary>A request past a limit of the rules: 429 with the seconds until it may come again.</summary>
 public sealed class TooManyException(string by, double wait) : Exception(by)
 {
@@ -65,13 +87,14 @@ public sealed record ProofRefusal(int Status, string Reply, string Reason);
 
 /// <summary>
 /// Checks the proof of a request: the player is registered, the time is within the allowed skew of the server's
-/// clock, the authenticator is the player's, and the nonce was not used before (recorded in the database, so
-/// every server on it refuses a replay). Players' keys are read once per process.
+/// clock, the signature is the player's device key's, and the nonce was not used before (recorded in the database,
+/// so every server on it refuses a replay). Public keys are read through the store's short-lived cache; each one
+/// is imported once per process.
 /// </summary>
 public sealed class PlayerProofs(IServerStore store)
 {
     private const int MaxCachedKeys = 200_000;
-    private readonly ConcurrentDictionary<string, byte[]> keys = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, ECDsa> keys = new(StringComparer.Ordinal);
 
     /// <summary>The verified caller, or the refusal. With <paramref name="deferNonce"/> the nonce is not recorded
     /// but given back, for the route's rules to record with their first change.</summary>
@@ -87,7 +110,9 @@ public sealed class PlayerProofs(IServerStore store)
         if (Math.Abs(now - stamp) > (long)WireAuth.AllowedSkew.TotalMilliseconds) return (null, Bad("stale request"), null);
         var key = await KeyOf(player);
         if (key == null) return (null, new ProofRefusal(401, WireAuth.UnknownPlayer, "unknown player"), null);
-        if (!WireAuth.Verify(key, route, stamp, nonce, message, proof)) return (null, Bad("wrong authenticator"), null);
+        bool good;
+        lock (key) good = WireAuth.VerifyDevice(key, route, stamp, nonce, message, proof);
+        if (!good) return (null, Bad("wrong authenticator"), null);
         var used = new RequestNonce(player, nonce, Math.Max(now, stamp) + (long)WireAuth.AllowedSkew.TotalMilliseconds);
         if (deferNonce) return (player, null, new PendingNonce(used));
         if (!await store.UseNonce(used.PlayerId, used.Nonce, used.Expires, now)) return (null, Replayed, null);
@@ -101,14 +126,14 @@ public sealed class PlayerProofs(IServerStore store)
 
     private static ProofRefusal Bad(string reason) => new(401, WireAuth.BadProof, reason);
 
-    private async Task<byte[]?> KeyOf(string playerId)
+    private async Task<ECDsa?> KeyOf(string playerId)
     {
-        if (keys.TryGetValue(playerId, out var known)) return known;
         string? stored = await store.PlayerKey(playerId);
         if (stored == null) return null;
-        byte[] key = Convert.FromBase64String(stored);
+        if (keys.TryGetValue(stored, out var known)) return known;
+        var key = WireAuth.ReadPublicKey(stored);
+        if (key == null) return null;
         if (keys.Count >= MaxCachedKeys) keys.Clear();
-        keys[playerId] = key;
-        return key;
+        return keys.GetOrAdd(stored, key);
     }
 }

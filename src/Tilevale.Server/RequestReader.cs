@@ -5,7 +5,11 @@ namespace Tilevale.Server;
 
 /// <summary>A request that lacks a member, has one of the wrong type, or a value out of range. The message is
 /// the logged reason and never holds a member's value.</summary>
-public sealed class BadRequestException(string message) : Exception(message);
+public sealed class BadRequestException(string message, string? reply = null) : Exception(message)
+{
+    /// <summary>The plain reply telling the client what is wrong (null: "bad request").</summary>
+    public string? Reply => reply;
+}
 
 /// <summary>Typed reads of request members; anything else is a <see cref="BadRequestException"/>.</summary>
 public static class RequestReader

@@ -85,8 +85,8 @@ public class BoundedTrafficTests : IDisposable
         await stream.WriteAsync(Encoding.ASCII.GetBytes(new string('A', 800000 - 12)));
         byte[] answer = new byte[256];
         Assert.Contains("400", Encoding.ASCII.GetString(answer, 0, await stream.ReadAsync(answer)));
-        Assert.Equal(HttpStatusCode.BadRequest, (await t.Client.Post("Sync/save", body)).StatusCode);
-        Assert.Contains(t.LogLines(), l => l.Contains("/Sync/save refused (400): socialId must be a string"));
+        Assert.Equal(HttpStatusCode.Unauthorized, (await t.Client.Post("Sync/save", body)).StatusCode);
+        Assert.Contains(t.LogLines(), l => l.Contains("/Sync/save refused (401): no proof"));
     }
 
     // A POST whose headers declare a body of the length given, of which only the start is sent.
@@ -173,13 +173,14 @@ public class BoundedTrafficTests : IDisposable
         Assert.Equal(new RateLimit(20, 1 / 60.0), limit);
         await using var t = await TestServer.Start(newCloudSaveLimit: limit);
         var c = t.Client;
-        object Save(int sign) => new { socialId = "made-up-" + sign, socialType = 1, data = "d", displayData = "", socialKey = "a-profile-key-of-" + sign };
-        for (int i = 0; i < 20; i++) Assert.Equal(HttpStatusCode.OK, (await c.TryCall("Sync/save", Save(i))).status);
-        var refused = await c.PostSigned("Sync/save", JsonConvert.SerializeObject(Save(20)));
+        object Save(int sign) => new { socialId = "made-up-" + sign, socialType = 1, data = "d", displayData = "" };
+        // Each save by a player of its own (what one player keeps is capped apart).
+        for (int i = 0; i < 20; i++) Assert.Equal(HttpStatusCode.OK, (await c.As("saver-" + i).TryCall("Sync/save", Save(i))).status);
+        var refused = await c.As("saver-20").PostSigned("Sync/save", JsonConvert.SerializeObject(Save(20)));
         Assert.Equal((HttpStatusCode)429, refused.StatusCode);
         Assert.True(refused.Headers.RetryAfter?.Delta > TimeSpan.FromSeconds(30));
         Assert.Contains(t.LogLines(), l => l.Contains("/Sync/save refused (429): rate limit of the address's new cloud saves"));
-        Assert.Equal(HttpStatusCode.OK, (await c.TryCall("Sync/save", Save(3))).status);
+        Assert.Equal(HttpStatusCode.OK, (await c.As("saver-3").TryCall("Sync/save", Save(3))).status);
         Assert.False(await t.Server.Store.HasCloud("made-up-20", 1));
         Assert.True(await t.Server.Store.HasCloud("made-up-19", 1));
     }

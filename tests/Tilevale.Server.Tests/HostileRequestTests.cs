@@ -59,11 +59,11 @@ public class HostileRequestTests : IDisposable
             failures.AddRange(await Judge(c, w, client));
         Assert.True(failures.Count == 0, string.Join("\n", failures));
 
-        // A foreign id is a 403 in the log; nothing logged or kept holds a secret or a profile key.
+        // A foreign id is a 403 in the log; nothing logged or kept holds a key, a token or a secret.
         Assert.Contains(t.LogLines(), l => l.Contains("refused (403)"));
-        string victimSecret = (await client.ProofFor(HostileWorld.Victim)).Secret;
+        string victimKey = (await client.ProofFor(HostileWorld.Victim)).Secret;
         var kept = t.LogLines().Concat(t.Server.Requests.All().Select(r => r.Json)).ToList();
-        foreach (var secret in new[] { victimSecret, w.VictimKey, w.AttackerKey })
+        foreach (var secret in new[] { victimKey, w.VictimToken, w.AttackerToken, w.VeteranSecret })
             Assert.DoesNotContain(kept, l => l.Contains(secret));
     }
 
@@ -88,6 +88,30 @@ public class HostileRequestTests : IDisposable
         Assert.Equal(HttpStatusCode.OK, (await a.Client.PostMessage("Activity/updateScore", json, proof)).StatusCode);
         Assert.Equal(HttpStatusCode.Unauthorized, (await b.Client.PostMessage("Activity/updateScore", json, proof)).StatusCode);
         Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    // A flood spread over the servers of one database gets one burst, per player and per address alike.
+    [PgTheory]
+    [InlineData("player")]
+    [InlineData("address")]
+    public async Task AFloodSpreadOverServersGetsOneBurst(string by)
+    {
+        await using var db = await TestDatabases.Create("postgresql");
+        var limit = HostileCases.FloodLimit;
+        await using var a = await TestServer.Start(db.Connection, playerLimit: by == "player" ? limit : null, addressLimit: by == "address" ? limit : null);
+        await using var b = await TestServer.Start(db.Connection, playerLimit: by == "player" ? limit : null, addressLimit: by == "address" ? limit : null);
+        var ca = new WireClient(a.Server.BaseUrl, database: db.Connection);
+        var cb = new WireClient(b.Server.BaseUrl, database: db.Connection);
+        await ca.ProofFor("spread-1");
+        var statuses = new List<HttpStatusCode>();
+        for (int i = 0; i < HostileCases.FloodBurst + 2; i++)
+        {
+            var c = i % 2 == 0 ? ca : cb;
+            statuses.Add((await c.PostMessage("Activity/getCurActivityInfo", "{}", await c.ProofFor("spread-1"))).StatusCode);
+        }
+        // The registration above took from the address's budget too.
+        int allowed = by == "player" ? HostileCases.FloodBurst : HostileCases.FloodBurst - 1;
+        Assert.Equal(Enumerable.Repeat(HttpStatusCode.OK, allowed).Concat(Enumerable.Repeat(HttpStatusCode.TooManyRequests, HostileCases.FloodBurst + 2 - allowed)), statuses);
     }
 
     private static async Task<IEnumerable<string>> Judge(HostileCase c, HostileWorld w, WireClient client)

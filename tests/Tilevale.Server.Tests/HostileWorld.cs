@@ -14,14 +14,25 @@ namespace Tilevale.Server.Tests;
 public sealed class HostileWorld
 {
     public const string Victim = "victim-1", Attacker = "attacker-1", Friend = "friend-1";
+    /// <summary>A player with rows from before secrets (no identity), and one of the older secrets (its hash kept).</summary>
+    public const string Elder = "elder-1", Veteran = "veteran-1";
     public const int MailId = 9101, SocialType = 1;
-    public const string VictimSocial = "local-victim", AttackerSocial = "local-attacker";
+    public const string VictimSocial = "local-victim", AttackerSocial = "local-attacker", ElderSocial = "local-elder", StaleSocial = "local-stale";
+
+    /// <summary>Ids the hostile registrations try (their rows, if any, are in the snapshot).</summary>
+    public static readonly string[] HostileIds =
+    [
+        Elder, Veteran, "v\u0456ctim-1", "victim\u200B-1", "\u202Evictim-1", " victim-1", "Robot-1-1", "R0BOT_2-1", "vict1m-1", "\uFF56ictim-1",
+    ];
 
     public static readonly string[] Families =
         [EventFamilies.Tournament, EventFamilies.League, EventFamilies.HeadToHead, EventFamilies.SunRush, EventFamilies.SkyRace];
 
-    public string VictimKey { get; } = WireAuth.NewSecret();
-    public string AttackerKey { get; } = WireAuth.NewSecret();
+    /// <summary>The sign-in service's tokens of the two accounts (each player holds its own only).</summary>
+    public string VictimToken { get; } = TestKeys.AccountToken(VictimSocial, SocialType);
+    public string AttackerToken { get; } = TestKeys.AccountToken(AttackerSocial, SocialType);
+    /// <summary>The older secret of <see cref="Veteran"/>, which the server kept only the hash of.</summary>
+    public string VeteranSecret { get; } = WireAuth.NewSecret();
     public required IServerStore Store { get; init; }
     public Dictionary<string, int> Times { get; } = new();
 
@@ -40,6 +51,9 @@ public sealed class HostileWorld
 
         foreach (var (p, score) in new[] { (Victim, 5), (Attacker, 7) })
         {
+            // Players of long standing: the server's record of their level is old enough for every event.
+            await c.ProofFor(p);
+            await store.ReportLevel(p, 200, 0, 0);
             await c.Call("Activity/updateScore", new { playerId = p, times = w.Times[EventFamilies.Tournament], score });
             await c.Call("LeagueActivity/updateScore", new { playerId = p, times = w.Times[EventFamilies.League], league = 0, level = 1, score });
             await c.Call("PKActivity/updatePKActivityScore", new { playerId = p, times = w.Times[EventFamilies.HeadToHead], score = 4 * score });
@@ -50,8 +64,18 @@ public sealed class HostileWorld
             await c.Call("Save", new { playerId = p, key = "k", value = new { v = p } });
         }
         await c.Call("Invitation/acceptInvitation", new { inviterId = Victim, inviteeId = Friend });
-        await c.Call("Sync/save", new { socialId = VictimSocial, socialType = SocialType, data = "victim-save", socialKey = w.VictimKey });
-        await c.Call("Sync/save", new { socialId = AttackerSocial, socialType = SocialType, data = "attacker-save", socialKey = w.AttackerKey });
+        await c.As(Victim).Call("Sync/save", new { socialId = VictimSocial, socialType = SocialType, data = "victim-save" });
+        // The attacker's own account holds a save naming the victim's id in its player record.
+        await c.As(Attacker).Call("Sync/save", new { socialId = AttackerSocial, socialType = SocialType, data = """{"PlayerData":{"Id":"victim-1"}}""" });
+        // Rows from before secrets: a seat and a value of an id with no identity, and a cloud save of no owner
+        // holding that player's record; a player of the older secrets (its hash and a value).
+        await store.SeatAndReport(EventFamilies.Tournament, w.Times[EventFamilies.Tournament], 0, Elder,
+            new SeatPlace(0, 0, 0, 30, 0, long.MaxValue / 4), new ScoreReport(40, ScoreMode.Monotonic, 0, 1000), 1);
+        await store.PutValue(Elder, "k", "{\"v\":\"elder\"}", ValueCap.Default);
+        await store.SaveCloud(new CloudSave(ElderSocial, SocialType, """{"PlayerData":{"Id":"elder-1"}}""", "{}"), 1);
+        // A save from before proofs, in an account the attacker holds, naming the victim's id.
+        await store.SaveCloud(new CloudSave(StaleSocial, SocialType, """{"PlayerData":{"Id":"victim-1"}}""", "{}"), 1);
+        await store.AddPlayer(Veteran, Convert.ToBase64String(WireAuth.KeyOf(w.VeteranSecret)), 1);
         return w;
     }
 
@@ -66,18 +90,21 @@ public sealed class HostileWorld
                 parts.Add($"{f} {p}: " + (seat == null ? "none" : $"{seat.Self.Score}/{seat.Self.Reported}/{seat.Self.Race} in {seat.Group.GroupId} of {seat.Players.Count}"));
             }
         parts.Add("mail: " + string.Join(",", (await Store.OpenMail(Victim)).Select(m => m.Id)));
-        parts.Add($"invitations: {await Store.CountInvitations(Victim)} {await Store.CountInvitations(Attacker)}");
-        foreach (var s in new[] { VictimSocial, AttackerSocial })
-            parts.Add($"cloud {s}: " + ((await Store.LoadCloud(s, SocialType)) is { } save ? save.Data + " " + save.OwnerKey : "none"));
-        foreach (var p in new[] { Victim, Attacker })
+        var credit = new InvitationCredit(10, 24 * 3600 * 1000L, long.MaxValue / 4);
+        parts.Add($"invitations: {await Store.CountInvitations(Victim)} {await Store.CountInvitations(Attacker, credit)}");
+        foreach (var s in new[] { VictimSocial, AttackerSocial, ElderSocial, StaleSocial, "local-unsaved" })
+            parts.Add($"cloud {s}: " + ((await Store.LoadCloud(s, SocialType)) is { } save ? save.Data + " " + save.OwnerKey + " " + save.SavedBy : "none"));
+        foreach (var p in new[] { Victim, Attacker, Elder })
             parts.Add($"value {p}: " + await Store.GetValue(p, "k"));
-        foreach (var p in new[] { Victim, "ghost-1", "robot-1-1" })
-            parts.Add($"key {p}: " + await Store.PlayerKey(p));
+        var elderSeat = await Store.FindSeat(EventFamilies.Tournament, Times[EventFamilies.Tournament], Elder);
+        parts.Add("elder seat: " + elderSeat?.Self.Score);
+        foreach (var p in new[] { Victim, "ghost-1", "robot-1-1" }.Concat(HostileIds))
+            parts.Add($"key {p}: " + (await Store.FindPlayer(p)) + " " + await Store.PlayerKey(p));
         return string.Join("\n", parts);
     }
 
-    /// <summary>The message of a route naming <paramref name="who"/> as its caller; a cloud-save message names a
-    /// profile instead (the victim's, with the attacker's key).</summary>
+    /// <summary>The message of a route naming <paramref name="who"/> as its caller; a cloud-save message names an
+    /// account instead (the victim's).</summary>
     public string Message(string route, string who)
     {
         object m = route switch
@@ -94,12 +121,12 @@ public sealed class HostileWorld
             "Compensation/receiveCompensation" => new { playerId = who, compensations = new[] { new { id = MailId, time = 1L } } },
             "Invitation/acceptInvitation" => new { inviterId = Attacker, inviteeId = who },
             "Invitation/getInvitations" => new { inviterId = who },
-            "Sync/save" => new { socialId = VictimSocial, socialType = SocialType, data = "stolen", socialKey = AttackerKey },
-            "Sync/load" or "Sync/delete" => new { socialId = VictimSocial, socialType = SocialType, socialKey = AttackerKey },
+            "Sync/save" => new { socialId = VictimSocial, socialType = SocialType, data = "stolen" },
+            "Sync/load" or "Sync/delete" => new { socialId = VictimSocial, socialType = SocialType },
             "Save" => new { playerId = who, key = "k", value = new { v = "overwritten" } },
             "CrossPromotion/getBasicInfo" => new { fromApp = "x" },
             "CrossPromotion/getAdInfos" => new { fromApp = "x", userId = who },
-            WireRoutes.Register => new { playerId = who },
+            WireRoutes.Register => new { playerId = who, publicKey = WireAuth.PublicKeyOf(WireAuth.NewDeviceKey()) },
             _ => new { playerId = who },
         };
         return JsonConvert.SerializeObject(m);
@@ -134,30 +161,123 @@ public static class HostileCases
             cases.Add(new($"no proof: {route}", route, HttpStatusCode.Unauthorized,
                 (w, c) => c.PostMessage(route, w.Message(route, HostileWorld.Victim), null)));
         }
-        // A cloud save is proven by its profile's key: the victim's save with the attacker's key, with and without a player's proof.
+        // A cloud save needs the token of its account: the victim's account with the attacker's own token, a forged
+        // one, one of another provider's account of the same id, an expired one, and none.
         foreach (var route in WireRoutes.CloudSave)
         {
-            cases.Add(new($"cloud save of another profile: {route}", route, HttpStatusCode.Forbidden,
+            cases.Add(new($"cloud save of another account, the caller's own token: {route}", route, HttpStatusCode.Forbidden,
+                async (w, c) => await c.PostMessage(route, w.Message(route, HostileWorld.Attacker), (await c.ProofFor(HostileWorld.Attacker)) with { Account = w.AttackerToken })));
+            cases.Add(new($"cloud save of another account, a forged token: {route}", route, HttpStatusCode.Forbidden,
+                async (w, c) => await c.PostMessage(route, w.Message(route, HostileWorld.Attacker), (await c.ProofFor(HostileWorld.Attacker)) with
+                {
+                    Account = AccountTokens.Issue("not-the-service-key-at-all", HostileWorld.SocialType, HostileWorld.VictimSocial, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()),
+                })));
+            cases.Add(new($"cloud save of another account, a token of another provider: {route}", route, HttpStatusCode.Forbidden,
+                async (w, c) => await c.PostMessage(route, w.Message(route, HostileWorld.Attacker), (await c.ProofFor(HostileWorld.Attacker)) with
+                {
+                    Account = TestKeys.AccountToken(HostileWorld.VictimSocial, HostileWorld.SocialType + 1),
+                })));
+            cases.Add(new($"cloud save of another account, an expired token: {route}", route, HttpStatusCode.Forbidden,
+                async (w, c) => await c.PostMessage(route, w.Message(route, HostileWorld.Attacker), (await c.ProofFor(HostileWorld.Attacker)) with
+                {
+                    Account = TestKeys.AccountToken(HostileWorld.VictimSocial, HostileWorld.SocialType, DateTimeOffset.UtcNow.AddDays(-31).ToUnixTimeMilliseconds()),
+                })));
+            cases.Add(new($"cloud save of another account, no token: {route}", route, HttpStatusCode.Forbidden,
                 async (w, c) => await c.PostMessage(route, w.Message(route, HostileWorld.Attacker), await c.ProofFor(HostileWorld.Attacker))));
-            cases.Add(new($"cloud save of another profile, no proof: {route}", route, HttpStatusCode.Forbidden,
-                (w, c) => c.PostMessage(route, w.Message(route, HostileWorld.Attacker), null)));
+            cases.Add(new($"cloud save with the account's key in the body: {route}", route, HttpStatusCode.BadRequest,
+                async (w, c) => await c.PostMessage(route, w.Message(route, HostileWorld.Attacker).Replace("}", ",\"socialKey\":\"AAAAAAAAAAAAAAAAAAAA\"}"),
+                    (await c.ProofFor(HostileWorld.Victim)) with { Account = w.VictimToken })));
         }
+        // An account no one has saved to yet is not the first saver's for the taking.
+        cases.Add(new("squatting an account not saved to yet", "Sync/save", HttpStatusCode.Forbidden, async (w, c) =>
+            await c.PostMessage("Sync/save", JsonConvert.SerializeObject(new { socialId = "local-unsaved", socialType = HostileWorld.SocialType, data = "squat" }),
+                (await c.ProofFor(HostileWorld.Attacker)) with { Account = w.AttackerToken })));
+        cases.Add(new("a replayed cloud-save upload", "Sync/save", HttpStatusCode.Unauthorized, async (w, c) =>
+        {
+            // The victim's own upload of what it holds (changes nothing), then the same request again.
+            string json = JsonConvert.SerializeObject(new { socialId = HostileWorld.VictimSocial, socialType = HostileWorld.SocialType, data = "victim-save" });
+            var proof = (await c.ProofFor(HostileWorld.Victim)) with { Account = w.VictimToken };
+            var first = await c.PostMessage("Sync/save", json, proof);
+            if (first.StatusCode != HttpStatusCode.OK) throw new InvalidOperationException("the original upload gave " + first.StatusCode);
+            return await c.PostMessage("Sync/save", JsonConvert.SerializeObject(new { socialId = HostileWorld.VictimSocial, socialType = HostileWorld.SocialType, data = "victim-save" }), proof);
+        }));
+        cases.Add(new("a cloud-save upload older than the stored one", "Sync/save", HttpStatusCode.Conflict, async (w, c) =>
+            await c.PostMessage("Sync/save", w.Message("Sync/save", HostileWorld.Victim),
+                (await c.ProofFor(HostileWorld.Victim, DateTimeOffset.UtcNow.AddMinutes(-5).ToUnixTimeMilliseconds())) with { Account = w.VictimToken })));
 
-        cases.Add(new("claiming the victim's id", WireRoutes.Register, HttpStatusCode.Forbidden,
-            (w, c) => c.PostMessage(WireRoutes.Register, w.Message(WireRoutes.Register, HostileWorld.Victim), null)));
+        // Registration: ids that look like another's, or are not in their normal form, are refused with the reason.
+        foreach (var (name, id, status) in new (string, string, HttpStatusCode)[]
+        {
+            ("an id with a Cyrillic letter", "v\u0456ctim-1", HttpStatusCode.BadRequest),
+            ("an id with a zero-width space", "victim\u200B-1", HttpStatusCode.BadRequest),
+            ("an id with a right-to-left override", "\u202Evictim-1", HttpStatusCode.BadRequest),
+            ("an id with a leading space", " victim-1", HttpStatusCode.BadRequest),
+            ("an id of full-width letters", "\uFF56ictim-1", HttpStatusCode.BadRequest),
+            ("an id like a robot's", "Robot-1-1", HttpStatusCode.BadRequest),
+            ("an id like a robot's, with look-alike letters", "R0BOT_2-1", HttpStatusCode.BadRequest),
+            ("an id that looks like another player's", "vict1m-1", HttpStatusCode.Forbidden),
+        })
+            cases.Add(new(name, WireRoutes.Register, status, (_, c) => c.PostRegistration(id, WireAuth.NewDeviceKey())));
         cases.Add(new("registering a robot's id", WireRoutes.Register, HttpStatusCode.BadRequest,
-            (w, c) => c.PostMessage(WireRoutes.Register, w.Message(WireRoutes.Register, "robot-1-1"), null)));
+            (_, c) => c.PostRegistration("robot-1-1", WireAuth.NewDeviceKey())));
+        // Keys: an id is bound to the key it registered; the database's copy of it signs nothing.
+        cases.Add(new("claiming the victim's id with another key", WireRoutes.Register, HttpStatusCode.Forbidden,
+            (_, c) => c.PostRegistration(HostileWorld.Victim, WireAuth.NewDeviceKey())));
+        cases.Add(new("claiming the victim's id through an account whose save names it", WireRoutes.Register, HttpStatusCode.Forbidden,
+            (w, c) => c.PostRegistration(HostileWorld.Victim, WireAuth.NewDeviceKey(), w.AttackerToken)));
+        cases.Add(new("re-keying the victim's id through a save from before proofs that names it", WireRoutes.Register, HttpStatusCode.Forbidden,
+            (_, c) => c.PostRegistration(HostileWorld.Victim, WireAuth.NewDeviceKey(), TestKeys.AccountToken(HostileWorld.StaleSocial))));
+        cases.Add(new("a registration not signed with its key", WireRoutes.Register, HttpStatusCode.Unauthorized,
+            (_, c) => c.PostMessage(WireRoutes.Register, WireClient.RegistrationOf("stranger-9", WireAuth.NewDeviceKey()),
+                new Proof("stranger-9", WireAuth.NewDeviceKey(), DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), WireAuth.NewNonce()))));
+        cases.Add(new("signing with what the database keeps of the victim", Report, HttpStatusCode.Unauthorized, async (w, c) =>
+        {
+            var proof = await c.ProofFor(HostileWorld.Victim);
+            string stored = (await w.Store.PlayerKey(HostileWorld.Victim))!;
+            string signed = WireAuth.Sign(Convert.FromBase64String(stored), Report, proof.Time, proof.Nonce, VictimReport(w, 9000));
+            return await c.PostMessage(Report, VictimReport(w, 9000), proof, signed);
+        }));
+        // Ids of before: without the owner's evidence a claim is a fresh start, none of the old rows.
+        cases.Add(new("claiming an id from before secrets", WireRoutes.Register, HttpStatusCode.OK,
+            (_, c) => c.PostRegistration(HostileWorld.Elder, WireAuth.NewDeviceKey())));
+        cases.Add(new("claiming an id from before secrets with the caller's own account", WireRoutes.Register, HttpStatusCode.OK,
+            (w, c) => c.PostRegistration(HostileWorld.Elder, WireAuth.NewDeviceKey(), w.AttackerToken)));
+        cases.Add(new("claiming an id of the older secrets without the secret", WireRoutes.Register, HttpStatusCode.OK,
+            (_, c) => c.PostRegistration(HostileWorld.Veteran, WireAuth.NewDeviceKey())));
+        cases.Add(new("claiming an id of the older secrets with the database's hash of it", WireRoutes.Register, HttpStatusCode.OK, async (w, c) =>
+            await c.PostRegistration(HostileWorld.Veteran, WireAuth.NewDeviceKey(), legacySecret: (await w.Store.FindPlayer(HostileWorld.Veteran))!.LegacySecretHash)));
         foreach (var route in new[] { "CrossPromotion/getBasicInfo", "CrossPromotion/getAdInfos" })
             cases.Add(new($"the app's answers name no player: {route}", route, HttpStatusCode.OK,
                 (w, c) => c.PostMessage(route, w.Message(route, HostileWorld.Victim), null)));
+        // Fair play from the first report: a new id at level 100,000 joins no event, let alone at the top.
+        foreach (var (route, message) in new (string, Func<HostileWorld, string, object>)[]
+        {
+            ("SunRushActivity/joinRoom", (_, id) => new { playerId = id, level = 100_000 }),
+            ("SkyRaceActivity/joinRoom", (_, id) => new { playerId = id, level = 100_000, target = 15 }),
+            (Report, (w, id) => new { playerId = id, times = w.Times[EventFamilies.Tournament], score = 1000, level = 100_000 }),
+            ("LeagueActivity/updateScore", (w, id) => new { playerId = id, times = w.Times[EventFamilies.League], league = 4, level = 100_000, score = 1_000_000 }),
+            ("PKActivity/updatePKActivityScore", (w, id) => new { playerId = id, times = w.Times[EventFamilies.HeadToHead], level = 100_000, score = 100_000 }),
+        })
+            cases.Add(new($"a new id's first report of level 100,000: {route}", route, HttpStatusCode.OK, async (w, c) =>
+            {
+                string id = "newcomer-" + Guid.NewGuid().ToString("N")[..8];
+                var reply = await c.PostMessage(route, JsonConvert.SerializeObject(message(w, id)), await c.ProofFor(id));
+                var (_, result) = await WireClient.Read(reply);
+                if (result is JObject o && o["joined"]?.Value<bool>() != false)
+                    throw new InvalidOperationException($"the new id was seated at level 100,000: {result.ToString(Formatting.None)}");
+                return reply;
+            }));
+        // Invitations: an invitee that has not played credits no one.
+        cases.Add(new("a fresh invitee credited to its inviter", "Invitation/acceptInvitation", HttpStatusCode.OK, async (w, c) =>
+        {
+            string id = "invitee-" + Guid.NewGuid().ToString("N")[..8];
+            return await c.PostMessage("Invitation/acceptInvitation", JsonConvert.SerializeObject(new { inviterId = HostileWorld.Attacker, inviteeId = id }), await c.ProofFor(id));
+        }));
 
         cases.Add(new("invented invitee", "Invitation/acceptInvitation", HttpStatusCode.Forbidden,
             async (w, c) => await c.PostMessage("Invitation/acceptInvitation", w.Message("Invitation/acceptInvitation", "invented-7"), await c.ProofFor(HostileWorld.Attacker))));
         cases.Add(new("mail of another player, acknowledged by the victim's id with the attacker's proof", "Compensation/receiveCompensation", HttpStatusCode.Forbidden,
             async (w, c) => await c.PostMessage("Compensation/receiveCompensation", w.Message("Compensation/receiveCompensation", HostileWorld.Victim), await c.ProofFor(HostileWorld.Attacker))));
-        cases.Add(new("cloud save without a profile key", "Sync/load", HttpStatusCode.BadRequest,
-            async (w, c) => await c.PostMessage("Sync/load", JsonConvert.SerializeObject(new { socialId = HostileWorld.VictimSocial, socialType = HostileWorld.SocialType }),
-                await c.ProofFor(HostileWorld.Attacker))));
 
         // The proof itself, on a score report of 9000 for the victim.
         cases.Add(new("replayed request", Report, HttpStatusCode.Unauthorized, async (w, c) =>
@@ -174,11 +294,11 @@ public static class HostileCases
         cases.Add(new("timestamp from the future", Report, HttpStatusCode.Unauthorized, async (w, c) =>
             await c.PostMessage(Report, VictimReport(w, 9000), await c.ProofFor(HostileWorld.Victim, DateTimeOffset.UtcNow.AddMinutes(11).ToUnixTimeMilliseconds()))));
         cases.Add(new("forged authenticator", Report, HttpStatusCode.Unauthorized, async (w, c) =>
-            await c.PostMessage(Report, VictimReport(w, 9000), await c.ProofFor(HostileWorld.Victim), Convert.ToBase64String(new byte[32]))));
+            await c.PostMessage(Report, VictimReport(w, 9000), await c.ProofFor(HostileWorld.Victim), Convert.ToBase64String(new byte[64]))));
         cases.Add(new("authenticator of another message", Report, HttpStatusCode.Unauthorized, async (w, c) =>
         {
             var proof = await c.ProofFor(HostileWorld.Victim);
-            string signed = WireAuth.Sign(WireAuth.KeyOf(proof.Secret), Report, proof.Time, proof.Nonce, VictimReport(w, 6));
+            string signed = WireAuth.SignWithDevice(proof.Secret, Report, proof.Time, proof.Nonce, VictimReport(w, 6));
             return await c.PostMessage(Report, VictimReport(w, 9000), proof, signed);
         }));
         cases.Add(new("the victim's id with the attacker's secret", Report, HttpStatusCode.Unauthorized, async (w, c) =>
@@ -188,7 +308,7 @@ public static class HostileCases
         }));
         cases.Add(new("an unknown player", Report, HttpStatusCode.Unauthorized, (w, c) =>
             c.PostMessage(Report, VictimReport(w, 9000) .Replace(HostileWorld.Victim, "ghost-1"),
-                new Proof("ghost-1", WireAuth.NewSecret(), DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), WireAuth.NewNonce()))));
+                new Proof("ghost-1", WireAuth.NewDeviceKey(), DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), WireAuth.NewNonce()))));
 
         // Floods: past the burst the report of 9000 is refused.
         cases.Add(new("a flood from one player", Report, HttpStatusCode.TooManyRequests, (w, _) => Flood(w.PlayerFlood!, w)) { Floods = true });

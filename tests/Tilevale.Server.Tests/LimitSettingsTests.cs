@@ -61,6 +61,26 @@ public class LimitSettingsTests : IDisposable
         Assert.All(lines, l => Assert.DoesNotContain("32 MB", l));
     }
 
+    // The registration burst that seats a crowd apart: a minute unless set; 0 turns it off; a bad value keeps the minute.
+    [Theory]
+    [InlineData("{}", 60_000L, false)]
+    [InlineData("""{"limits": {"registrationBurstSeconds": 5}}""", 5_000L, false)]
+    [InlineData("""{"limits": {"registrationBurstSeconds": 0}}""", null, false)]
+    [InlineData("""{"limits": {"registrationBurstSeconds": "a minute"}}""", 60_000L, true)]
+    [InlineData("""{"limits": {"registrationBurstSeconds": -3}}""", 60_000L, true)]
+    public void TheRegistrationBurstSeatsCrowdsApartUnlessTurnedOff(string section, long? burstMs, bool bad)
+    {
+        string path = Path.Combine(dir, "settings.json");
+        File.WriteAllText(path, new JObject
+        {
+            ["networkKey"] = TestKeys.NetworkKey, ["cipherIv"] = TestKeys.CipherIv, ["server"] = JObject.Parse(section),
+        }.ToString());
+        var lines = new List<string>();
+        var options = ServerSettings.Load(path).ToOptions(0, null, null, lines.Add, false);
+        Assert.Equal(burstMs, options.SeatsApart?.BurstMs);
+        Assert.Equal(bad ? 1 : 0, lines.Count(l => l.Contains("ERROR setting server limits.registrationBurstSeconds must be", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void WithoutTheMembersTheOptionsKeepTheServersDefaults()
     {
@@ -85,7 +105,7 @@ public class LimitSettingsTests : IDisposable
         };
         File.WriteAllText(path, new JObject
         {
-            ["networkKey"] = TestKeys.NetworkKey, ["cipherIv"] = TestKeys.CipherIv,
+            ["networkKey"] = TestKeys.NetworkKey, ["cipherIv"] = TestKeys.CipherIv, ["accountTokenKey"] = TestKeys.AccountTokenKey,
             ["server"] = new JObject { ["limits"] = limits, ["idleTimeoutSeconds"] = 1, ["maxConnections"] = "many" },
         }.ToString());
         await using var server = await ServerProcess.Start(Path.Combine(dir, "server.db"), path);
@@ -108,7 +128,7 @@ public class LimitSettingsTests : IDisposable
         }
 
         var c = server.Client;
-        object Save(int i) => new { socialId = "host-" + i, socialType = 1, data = "d", displayData = "", socialKey = "the-host-tests-profile-key" };
+        object Save(int i) => new { socialId = "host-" + i, socialType = 1, data = "d", displayData = "" };
         Assert.Equal(HttpStatusCode.OK, (await c.TryCall("Sync/save", Save(0))).status);
         Assert.Equal(HttpStatusCode.OK, (await c.TryCall("Sync/save", Save(1))).status);
         Assert.Equal(HttpStatusCode.Forbidden, (await c.TryCall("Sync/save", Save(2))).status);

@@ -38,8 +38,14 @@ public class ListenTests : IDisposable
             SslOptions = { RemoteCertificateValidationCallback = (_, c, _, _) => c != null && c.GetCertHashString() == certificate.GetCertHashString() },
         }) { Timeout = TimeSpan.FromSeconds(30) };
 
-    private static HttpContent Registration(string playerId) =>
-        new StringContent(WireCipher.Wrap(Newtonsoft.Json.JsonConvert.SerializeObject(new { playerId }), TestKeys.NetworkKey, TestKeys.CipherIv));
+    /// <summary>A registration of a fresh device key for the id, signed with it.</summary>
+    private static HttpRequestMessage Registration(string url, string playerId)
+    {
+        string key = WireAuth.NewDeviceKey(), json = WireClient.RegistrationOf(playerId, key);
+        var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = new StringContent(WireCipher.Wrap(json, TestKeys.NetworkKey, TestKeys.CipherIv)) };
+        new Proof(playerId, key, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), WireAuth.NewNonce()).Apply(request, WireRoutes.Register, json);
+        return request;
+    }
 
     [Theory]
     [InlineData("0.0.0.0")]
@@ -64,11 +70,11 @@ public class ListenTests : IDisposable
         });
         Assert.Equal("https://127.0.0.1:" + server.Port, server.BaseUrl);
         using var https = Trusting(certificate);
-        var reply = await https.PostAsync(server.BaseUrl + "/" + WireRoutes.Register, Registration("tls-1"));
+        var reply = await https.SendAsync(Registration(server.BaseUrl + "/" + WireRoutes.Register, "tls-1"));
         Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
         // The same port never answers plain http.
         using var plain = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
-        await Assert.ThrowsAnyAsync<HttpRequestException>(() => plain.PostAsync($"http://127.0.0.1:{server.Port}/{WireRoutes.Register}", Registration("tls-2")));
+        await Assert.ThrowsAnyAsync<HttpRequestException>(() => plain.SendAsync(Registration($"http://127.0.0.1:{server.Port}/{WireRoutes.Register}", "tls-2")));
     }
 
     [Fact]
@@ -82,7 +88,7 @@ public class ListenTests : IDisposable
             new Dictionary<string, string> { [Tilevale.LocalServer.Program.CertificatePasswordVariable] = Password });
         Assert.Contains(host.Output, l => l.StartsWith("local game server on https://127.0.0.1:" + host.Port, StringComparison.Ordinal));
         using var https = Trusting(certificate);
-        var reply = await https.PostAsync($"https://127.0.0.1:{host.Port}/{WireRoutes.Register}", Registration("tls-3"));
+        var reply = await https.SendAsync(Registration($"https://127.0.0.1:{host.Port}/{WireRoutes.Register}", "tls-3"));
         Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
         // The password never reaches the log.
         Assert.DoesNotContain(host.Output, l => l.Contains(Password));

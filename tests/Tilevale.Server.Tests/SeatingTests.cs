@@ -219,6 +219,130 @@ public class SeatingTests
         Assert.Equal(3, (await store.GroupPlayers("LeagueActivity", 5, 1)).Count);
     }
 
+    public static TheoryData<string, string> CrowdsOnEngines()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var engine in TestDatabases.Engines())
+            foreach (var crowd in Crowds.Keys)
+                data.Add(engine, crowd);
+        return data;
+    }
+
+    private const long Minute = 60_000;
+
+    // Ids told apart in a rank list (letters no other looks like).
+    private static string Name(int i) => $"{"acdefhkmpqtuxy"[i / 14]}{"acdefhkmpqtuxy"[i % 14]}";
+
+    // The crowds of one source, each joining before as many players of their own: one address registering an id every two minutes (no burst); a burst from as many addresses as
+    // ids within one second; both in groups of 30 and in rooms of 5.
+    private static readonly Dictionary<string, (Func<int, (string address, long registered)> fake, int fakes, int size)> Crowds = new()
+    {
+        ["one address, group of 30"] = (i => ("10.0.0.66", T0 - (100 - i) * 2 * Minute), 24, 30),
+        ["one burst, group of 30"] = (i => ("10.1.0." + i, T0 - 900 + i * 10), 24, 30),
+        ["one address, room of 5"] = (i => ("10.0.0.66", T0 - (100 - i) * 2 * Minute), 6, 5),
+        ["one burst, room of 5"] = (i => ("10.1.0." + i, T0 - 900 + i * 10), 6, 5),
+    };
+
+    [Theory]
+    [MemberData(nameof(CrowdsOnEngines))]
+    public async Task NoGroupIsSeatedMostlyFromOneAddressOrOneBurst(string engine, string crowd)
+    {
+        var (fake, fakes, size) = Crowds[crowd];
+        await using var db = await TestDatabases.Create(engine);
+        await using var one = await db.Open();
+        await using var two = await db.Open();
+        var apart = new SeatsApart(Minute);
+        async Task Register(IServerStore store, string id, string address, long at) =>
+            Assert.Equal(RegisterOutcome.Registered, await store.Register(new Registration(id, Tilevale.Protocol.WireAuth.PublicKeyOf(Tilevale.Protocol.WireAuth.NewDeviceKey()),
+                PlayerIds.Look(id), address, at, at, false, 0)));
+        var fakeIds = Enumerable.Range(0, fakes).Select(i => "crowd-" + Name(i)).ToList();
+        var ownIds = Enumerable.Range(0, fakes).Select(i => "own-" + Name(i)).ToList();
+        for (int i = 0; i < fakes; i++)
+        {
+            await Register(one, fakeIds[i], fake(i).address, fake(i).registered);
+            // Players each of their own: an address of their own, registered hours apart.
+            await Register(two, ownIds[i], "192.168.7." + i, T0 - (i + 1) * 180 * Minute);
+        }
+        var place = new SeatPlace(0, 0, 0, size, T0, T0 + 1000, Apart: apart);
+        var joins = fakeIds.Concat(ownIds).ToList();
+        for (int i = 0; i < joins.Count; i++)
+            Assert.NotNull(await (i % 2 == 0 ? one : two).SeatAndReport("Activity", 3, 0, joins[i], place, null, T0));
+
+        var seats = await Rows(engine, db.Connection, "SELECT player_id, group_id FROM seats WHERE family = 'Activity' AND times = 3");
+        Assert.Equal(joins.Order(StringComparer.Ordinal), seats.Select(s => (string)s[0]).Order(StringComparer.Ordinal));
+        foreach (var group in seats.GroupBy(s => L(s[1])))
+        {
+            int crowdSeats = group.Count(s => ((string)s[0]).StartsWith("crowd-", StringComparison.Ordinal));
+            Assert.True(group.Count() <= size, $"group {group.Key} holds {group.Count()} of {size}");
+            Assert.True(2 * crowdSeats <= size, $"group {group.Key}: {crowdSeats} of its {size} seats are the crowd's");
+        }
+        // Each group's count is its seats, and it is open while it has room.
+        var counts = seats.GroupBy(s => L(s[1])).OrderBy(g => g.Key).Select(g => g.Count()).ToList();
+        var counted = await Rows(engine, db.Connection, "SELECT members, is_open FROM group_counts c JOIN event_groups g USING (family, times, group_id) WHERE family = 'Activity' AND times = 3 ORDER BY group_id");
+        Assert.Equal(counts.Select(n => ((long)n, n < size ? 1L : 0L)), counted.Select(r => (L(r[0]), L(r[1]))));
+    }
+
+    public static TheoryData<string, string> JoinRoutesOnEngines()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var engine in TestDatabases.Engines())
+            foreach (var route in JoinRoutes.Keys)
+                data.Add(engine, route);
+        return data;
+    }
+
+    // Every route that seats a player, with the size of what it seats in (the group families' made small here).
+    private static readonly Dictionary<string, (Func<string, object> message, string family, int size)> JoinRoutes = new()
+    {
+        ["SunRushActivity/joinRoom"] = (p => new { playerId = p, level = 150 }, "SunRushActivity", 5),
+        ["SkyRaceActivity/joinRoom"] = (p => new { playerId = p, level = 50, target = 15 }, "SkyRaceActivity", 5),
+        ["Activity/updateScore"] = (p => new { playerId = p, times = 1, score = 1 }, "Activity", 4),
+        ["LeagueActivity/updateScore"] = (p => new { playerId = p, times = 1, league = 0, level = 1, score = 1 }, "LeagueActivity", 4),
+        ["PKActivity/updatePKActivityScore"] = (p => new { playerId = p, times = 1, score = 1 }, "PKActivity", 2),
+    };
+
+    [Theory]
+    [MemberData(nameof(JoinRoutesOnEngines))]
+    public async Task EveryJoinRouteSeatsPlayersOfOneAddressApart(string engine, string route)
+    {
+        var (message, family, size) = JoinRoutes[route];
+        await using var db = await TestDatabases.Create(engine);
+        var schedules = new Dictionary<string, FamilySchedule>
+        {
+            ["Activity"] = new FamilySchedule { GroupSize = 4 },
+            ["LeagueActivity"] = new FamilySchedule { GroupSize = 4 },
+        };
+        await using var t = await TestServer.Start(db.Connection, schedules, seatsApart: new SeatsApart(Minute));
+        var c = t.Client;
+        // Players of long standing, all from the loopback address.
+        var players = new[] { "near-a", "near-c", "near-d", "near-e" };
+        foreach (var p in players)
+        {
+            await c.ProofFor(p);
+            await t.Server.Store.ReportLevel(p, 200, 0, 0);
+            await c.Call(route, message(p));
+        }
+        var groups = new List<int>();
+        foreach (var p in players) groups.Add((await t.Server.Store.FindSeat(family, 1, p))!.Group.GroupId);
+        Assert.All(groups.GroupBy(g => g), g => Assert.True(2 * g.Count() <= size, $"group {g.Key} of {size} seats {g.Count()} of one address"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Engines))]
+    public async Task JoinsOfSourcesEachOnTheirOwnAndIdsOfBeforeAreSeatedInTurn(string engine)
+    {
+        await using var db = await TestDatabases.Create(engine);
+        await using var store = await db.Open();
+        var place = new SeatPlace(0, 0, 0, 4, T0, T0 + 1000, Apart: new SeatsApart(Minute));
+        for (int i = 0; i < 6; i++)
+            await store.Register(new Registration("solo-" + (char)('a' + i), Tilevale.Protocol.WireAuth.PublicKeyOf(Tilevale.Protocol.WireAuth.NewDeviceKey()),
+                PlayerIds.Look("solo-" + (char)('a' + i)), "172.16.0." + i, T0 - i * 10 * Minute, T0 - i * 10 * Minute, false, 0));
+        var joined = new List<int>();
+        foreach (var id in new[] { "solo-a", "elder-a", "solo-b", "solo-c", "elder-b", "solo-d", "solo-e", "solo-f" })
+            joined.Add((await store.SeatAndReport("Activity", 4, 0, id, place, null, T0))!.Group.GroupId);
+        Assert.Equal([1, 1, 1, 1, 2, 2, 2, 2], joined);
+    }
+
     private static long L(object v) => Convert.ToInt64(v);
 
     private static async Task<List<object[]>> Rows(string engine, string connection, string sql)

@@ -51,10 +51,10 @@ public sealed class ServerProcess : IAsyncDisposable
     {
         string path = Path.Combine(folder, "settings.json");
         // Limits far above what a test sends, but for the tests of the limits, which give their own.
-        var limits = new { playerBurst = 1e6, playerPerSecond = 1e6, addressBurst = 1e6, addressPerSecond = 1e6 };
+        var limits = new { playerBurst = 1e6, playerPerSecond = 1e6, addressBurst = 1e6, addressPerSecond = 1e6, registrationsPerMinute = 0, registrationBurstSeconds = 0 };
         File.WriteAllText(path, JsonConvert.SerializeObject(new
         {
-            networkKey = TestKeys.NetworkKey, cipherIv = TestKeys.CipherIv,
+            networkKey = TestKeys.NetworkKey, cipherIv = TestKeys.CipherIv, accountTokenKey = TestKeys.AccountTokenKey,
             server = new { limits, events = events ?? new Dictionary<string, object>() },
         }));
         return path;

@@ -108,8 +108,8 @@ public class StorageCapTests
 
     // ---- the route ----
 
-    private static object Save(string id, string key, int chars) =>
-        new { socialId = id, socialType = 1, data = new string('d', chars), displayData = "", socialKey = key };
+    private static object Save(string id, int chars) =>
+        new { socialId = id, socialType = 1, data = new string('d', chars), displayData = "" };
 
     [Theory]
     [MemberData(nameof(Engines))]
@@ -118,31 +118,30 @@ public class StorageCapTests
         await using var db = await TestDatabases.Create(engine);
         var cap = new CloudSaveCap(4, 300_000);
         await using var t = await TestServer.Start(db.Connection, cloudSaveCap: cap);
-        var c = t.Client;
-        const string key = "one-made-up-profile-key";
-        for (int i = 0; i < cap.Saves; i++) Assert.Equal(HttpStatusCode.OK, (await c.TryCall("Sync/save", Save("invented-" + i, key, 10))).status);
+        // What one player keeps is capped, whichever accounts it holds.
+        var c = t.Client.As("capped-player");
+        var other = t.Client.As("another-player");
+        for (int i = 0; i < cap.Saves; i++) Assert.Equal(HttpStatusCode.OK, (await c.TryCall("Sync/save", Save("invented-" + i, 10))).status);
         // (message, status): after the saves above, each on its own.
-        var cases = new (object message, HttpStatusCode status)[]
+        var cases = new (object message, WireClient by, HttpStatusCode status)[]
         {
-            (Save("invented-new", key, 10), HttpStatusCode.Forbidden),              // one row too many
-            (Save("invented-0", key, 100_000), HttpStatusCode.OK),                   // its own save replaced, within the bytes
-            (Save("invented-1", key, (int)(cap.Bytes - 100_000 - (cap.Saves - 2) * 10) + 1), HttpStatusCode.Forbidden), // one byte too many
-            (Save("invented-1", key, (int)(cap.Bytes - 100_000 - (cap.Saves - 2) * 10)), HttpStatusCode.OK), // exactly the cap
-            (Save("invented-new", "another-profile-key", 10), HttpStatusCode.OK),    // another key
+            (Save("invented-new", 10), c, HttpStatusCode.Forbidden),              // one row too many
+            (Save("invented-0", 100_000), c, HttpStatusCode.OK),                   // its own save replaced, within the bytes
+            (Save("invented-1", (int)(cap.Bytes - 100_000 - (cap.Saves - 2) * 10) + 1), c, HttpStatusCode.Forbidden), // one byte too many
+            (Save("invented-1", (int)(cap.Bytes - 100_000 - (cap.Saves - 2) * 10)), c, HttpStatusCode.OK), // exactly the cap
+            (Save("invented-new", 10), other, HttpStatusCode.OK),    // another player
         };
-        foreach (var (message, status) in cases)
+        foreach (var (message, by, status) in cases)
         {
-            var reply = await c.PostSigned("Sync/save", JsonConvert.SerializeObject(message));
+            var reply = await by.PostSigned("Sync/save", JsonConvert.SerializeObject(message));
             Assert.Equal(status, reply.StatusCode);
             if (status == HttpStatusCode.Forbidden) Assert.Equal(GameRules.CloudSaveFullReply, await reply.Content.ReadAsStringAsync());
         }
-        Assert.Contains(t.LogLines(), l => l.Contains($"/Sync/save refused (403): the sign-in's cloud saves would pass the cap of {cap.Saves} saves or {cap.Bytes} bytes"));
-        var kept = await c.Call("Sync/load", new { socialId = "invented-0", socialType = 1, socialKey = key });
+        Assert.Contains(t.LogLines(), l => l.Contains($"/Sync/save refused (403): the player's cloud saves would pass the cap of {cap.Saves} saves or {cap.Bytes} bytes"));
+        var kept = await c.Call("Sync/load", new { socialId = "invented-0", socialType = 1 });
         Assert.Equal(100_000, ((string)kept!["data"]!).Length);
-        Assert.Equal(KeyHash("another-profile-key"), (await t.Server.Store.LoadCloud("invented-new", 1))!.OwnerKey);
+        Assert.Equal(("player:another-player", "another-player"), ((await t.Server.Store.LoadCloud("invented-new", 1))!.OwnerKey, (await t.Server.Store.LoadCloud("invented-new", 1))!.SavedBy));
     }
-
-    private static string KeyHash(string key) => Convert.ToBase64String(WireAuth.KeyOf(key));
 
     // ---- plumbing ----
 

@@ -153,7 +153,8 @@ public class StoreSuite
     {
         await using var db = await TestDatabases.Create(engine);
         await using var one = await db.Open();
-        await using var two = await db.Open();
+        // Two servers of a PostgreSQL database; a SQLite file has one server, which judges nonces itself.
+        await using var two = engine == "sqlite" ? one : await db.Open();
         if (seated) await one.SeatAndReport("Activity", 1, 0, "s", Place(30), Up(10), T0);
         await one.ReportLevel("s", 20, 0, T0);
         LevelReport? level = withLevel ? new LevelReport(40, 0) : null;
@@ -196,7 +197,8 @@ public class StoreSuite
     {
         await using var db = await TestDatabases.Create(engine);
         await using var one = await db.Open();
-        await using var two = await db.Open();
+        // Two servers of a PostgreSQL database; a SQLite file has one server, which judges nonces itself.
+        await using var two = engine == "sqlite" ? one : await db.Open();
         const int Players = 90;
         for (int p = 0; p < Players; p += 2) await one.SeatAndReport("Activity", 1, 0, $"p{p}", Place(30), Up(p), T0);
         // (player, nonce, score, level): the first report of each, then a replay (p % 3 == 0) or a second report.
@@ -338,10 +340,44 @@ public class StoreSuite
         Assert.True(await store.DeleteCloud("g", 1, "key-a"));
         Assert.Null(await store.LoadCloud("g", 1));
 
-        Assert.True(await store.AddPlayer("p", "hash-1", T0));
-        Assert.False(await store.AddPlayer("p", "hash-2", T0));
-        Assert.Equal("hash-1", await store.PlayerKey("p"));
-        Assert.Null(await store.PlayerKey("q"));
+        // A proven upload speaks for its account: it replaces whatever key held it, unless it was made before the stored one.
+        Assert.True(await store.SaveCloud(new CloudSave("h", 1, "first", null, "key-a"), T0));
+        Assert.Equal(CloudSaveOutcome.Saved, await store.SaveCloud(new CloudSave("h", 1, "second", null, "player:p"), T0, CloudSaveCap.Default, new CloudUpload("p", T0 + 100, false)));
+        Assert.Equal(CloudSaveOutcome.Older, await store.SaveCloud(new CloudSave("h", 1, "older", null, "player:p"), T0, CloudSaveCap.Default, new CloudUpload("p", T0 + 99, false)));
+        Assert.Equal(CloudSaveOutcome.Saved, await store.SaveCloud(new CloudSave("h", 1, "chosen", null, "player:q"), T0, CloudSaveCap.Default, new CloudUpload("q", T0 + 50, true)));
+        var h = (await store.LoadCloud("h", 1))!;
+        Assert.Equal(("chosen", "player:q", "q"), (h.Data, h.OwnerKey, h.SavedBy));
+    }
+
+    private static Registration Reg(string id, string key, bool rekey = false, string address = "a", int perMinute = 0, long now = T0) =>
+        new(id, key, PlayerIds.Look(id), address, now, now, rekey, perMinute);
+
+    // An id holds the key it registered: the same key again is the same identity, another is refused but for a
+    // re-key; a look-alike id is refused; one address registers only so many new ids a minute.
+    [Theory]
+    [MemberData(nameof(Engines))]
+    public async Task AnIdHoldsTheKeyItRegistered(string engine)
+    {
+        await using var db = await TestDatabases.Create(engine);
+        await using var store = await db.Open();
+        Assert.Equal(RegisterOutcome.Registered, await store.Register(Reg("p-1", "key-1")));
+        Assert.Equal(RegisterOutcome.Same, await store.Register(Reg("p-1", "key-1")));
+        Assert.Equal(RegisterOutcome.OtherKey, await store.Register(Reg("p-1", "key-2")));
+        Assert.Equal("key-1", await store.PlayerKey("p-1"));
+        Assert.Equal(RegisterOutcome.Registered, await store.Register(Reg("p-1", "key-2", rekey: true)));
+        Assert.Equal("key-2", await store.PlayerKey("p-1"));
+        Assert.Equal(RegisterOutcome.LookTaken, await store.Register(Reg("P-l", "key-3")));
+        Assert.Null(await store.PlayerKey("P-l"));
+        for (int i = 0; i < 3; i++) Assert.Equal(RegisterOutcome.Registered, await store.Register(Reg("b-" + i, "k", address: "b", perMinute: 3)));
+        Assert.Equal(RegisterOutcome.AddressBusy, await store.Register(Reg("b-3", "k", address: "b", perMinute: 3)));
+        Assert.Equal(RegisterOutcome.Registered, await store.Register(Reg("b-3", "k", address: "b", perMinute: 3, now: T0 + 60_001)));
+        // A player of the older secrets keeps only the hash until it moves to a key.
+        Assert.True(await store.AddPlayer("old", "hash-1", T0 - 5000));
+        Assert.Equal(new PlayerRecord(null, "hash-1", T0 - 5000), await store.FindPlayer("old"));
+        Assert.Null(await store.PlayerKey("old"));
+        Assert.Equal(RegisterOutcome.Registered, await store.Register(Reg("old", "key-o") with { Created = T0 - 5000 }));
+        Assert.Equal(new PlayerRecord("key-o", null, T0 - 5000), await store.FindPlayer("old"));
+        Assert.Null(await store.FindPlayer("q"));
     }
 
     // Two servers on one database: a player one of them looked up before it was registered (on the other) is
@@ -354,9 +390,9 @@ public class StoreSuite
         await using var one = await db.Open();
         await using var two = await db.Open();
         Assert.Null(await one.PlayerKey("p"));
-        Assert.True(await two.AddPlayer("p", "hash-1", T0));
-        Assert.False(await one.AddPlayer("p", "hash-2", T0));
-        Assert.Equal(("hash-1", "hash-1"), (await one.PlayerKey("p"), await two.PlayerKey("p")));
+        Assert.Equal(RegisterOutcome.Registered, await two.Register(Reg("p", "key-1")));
+        Assert.Equal(RegisterOutcome.OtherKey, await one.Register(Reg("p", "key-2")));
+        Assert.Equal(("key-1", "key-1"), (await one.PlayerKey("p"), await two.PlayerKey("p")));
     }
 
     // Many players registered on one server come to the other at once (each asked for twice, some never
@@ -369,12 +405,12 @@ public class StoreSuite
         await using var one = await db.Open();
         await using var two = await db.Open();
         const int Players = 300;
-        for (int p = 0; p < Players; p += 3) Assert.True(await one.AddPlayer($"p{p}", $"hash-{p}", T0));
+        for (int p = 0; p < Players; p += 3) Assert.Equal(RegisterOutcome.Registered, await one.Register(Reg($"p{p}x", $"key-{p}")));
         var asked = Enumerable.Range(0, 2 * Players).Select(i => i % Players).ToList();
-        var keys = await Task.WhenAll(asked.Select(p => Task.Run(() => two.PlayerKey($"p{p}"))));
-        Assert.Equal(asked.Select(p => p % 3 == 0 ? $"hash-{p}" : null), keys);
-        Assert.True(await one.AddPlayer("p1", "hash-1", T0));
-        Assert.Equal("hash-1", await two.PlayerKey("p1"));
+        var keys = await Task.WhenAll(asked.Select(p => Task.Run(() => two.PlayerKey($"p{p}x"))));
+        Assert.Equal(asked.Select(p => p % 3 == 0 ? $"key-{p}" : null), keys);
+        Assert.Equal(RegisterOutcome.Registered, await one.Register(Reg("p1x", "key-1")));
+        Assert.Equal("key-1", await two.PlayerKey("p1x"));
     }
 
     [Theory]
@@ -388,7 +424,14 @@ public class StoreSuite
         Assert.True(await store.UseNonce("q", "n-1", T0 + 100, T0)); // nonces are per player
         // Once many later nonces have gone by, the stale ones are gone: the store stays bounded.
         for (int i = 0; i < 1100; i++) await store.UseNonce("p", "later-" + i, T0 + 10_000, T0 + 1000);
+        await Written(store, T0 + 1000);
         Assert.True(await store.UseNonce("p", "n-1", T0 + 10_000, T0 + 1000));
+    }
+
+    // SQLite judges nonces in the process and writes them a moment later: the sweep's tests wait for that.
+    private static async Task Written(IServerStore store, long now)
+    {
+        if (store is SqliteStore sqlite) await sqlite.FlushNonces(now);
     }
 
     // Nonces are spread over buckets by player and swept bucket by bucket: a player whose bucket the sweep left
@@ -403,6 +446,7 @@ public class StoreSuite
         Assert.Equal(Enumerable.Range(0, SqlStore.NonceBuckets), players.Select(SqlStore.NonceBucket).Distinct().Order());
         foreach (string p in players) Assert.True(await store.UseNonce(p, "old", T0 + 100, T0));
         for (int i = 0; i < 1100; i++) await store.UseNonce("sweeper", "later-" + i, T0 + 10_000, T0 + 1000);
+        await Written(store, T0 + 1000);
         foreach (string p in players) Assert.True(await store.UseNonce(p, "old", T0 + 10_000, T0 + 1000), p + "'s stale nonce is still held");
     }
 

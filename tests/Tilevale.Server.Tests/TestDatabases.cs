@@ -90,3 +90,13 @@ public sealed class PgFactAttribute : FactAttribute
             Skip = $"PostgreSQL tests: set {TestDatabases.PgVariable} to a connection string to run them";
     }
 }
+
+/// <summary>A theory that runs only with PostgreSQL, as <see cref="PgFactAttribute"/>.</summary>
+public sealed class PgTheoryAttribute : TheoryAttribute
+{
+    public PgTheoryAttribute()
+    {
+        if (TestDatabases.PgConnection == null && Environment.GetEnvironmentVariable(TestDatabases.RequireVariable) != "1")
+            Skip = $"PostgreSQL tests: set {TestDatabases.PgVariable} to a connection string to run them";
+    }
+}

@@ -11,17 +11,25 @@ public static class TestKeys
 {
     public const string NetworkKey = "Tq7pX2mVb9" + "LcR4sW8nYd" + "3KfH6jZa1GeU"; // the tests' own key
     public const string CipherIv = "90817263" + "54453627"; // the tests' own IV
+    public const string AccountTokenKey = "TestServer" + "SignInKey-42"; // the tests' own sign-in service key
+
+    /// <summary>The sign-in service's token for an account, as its stand-in makes them.</summary>
+    public static string AccountToken(string socialId, int socialType = 1, long? issued = null) =>
+        AccountTokens.Issue(AccountTokenKey, socialType, socialId, issued ?? DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
 }
 
-/// <summary>The proof headers of one request, each part replaceable to make a hostile one.</summary>
-public sealed record Proof(string PlayerId, string Secret, long Time, string Nonce)
+/// <summary>The proof headers of one request, each part replaceable to make a hostile one: the player, its device
+/// key (<see cref="Secret"/>), time, nonce, and the account token a cloud-save request goes with.</summary>
+public sealed record Proof(string PlayerId, string Secret, long Time, string Nonce, string? Account = null, string? Legacy = null)
 {
     public void Apply(HttpRequestMessage request, string route, string message, string? authenticator = null)
     {
         request.Headers.Add(WireAuth.PlayerHeader, PlayerId);
         request.Headers.Add(WireAuth.TimeHeader, Time.ToString(System.Globalization.CultureInfo.InvariantCulture));
         request.Headers.Add(WireAuth.NonceHeader, Nonce);
-        request.Headers.Add(WireAuth.ProofHeader, authenticator ?? WireAuth.Sign(WireAuth.KeyOf(Secret), route, Time, Nonce, message));
+        request.Headers.Add(WireAuth.ProofHeader, authenticator ?? WireAuth.SignWithDevice(Secret, route, Time, Nonce, message));
+        if (Account != null) request.Headers.Add(WireAuth.AccountHeader, Account);
+        if (Legacy != null) request.Headers.Add(WireAuth.LegacyProofHeader, Legacy);
     }
 }
 
@@ -44,7 +52,7 @@ public sealed class WireClient(string baseUrl, string player = "wire-player", st
         Timeout = TimeSpan.FromSeconds(60),
     };
 
-    // Secrets per server address and player, kept across the clients of one test run.
+    // Device keys per server address and player, kept across the clients of one test run.
     private static readonly ConcurrentDictionary<(string, string), string> Secrets = new();
 
     public string BaseUrl => baseUrl;
@@ -60,11 +68,12 @@ public sealed class WireClient(string baseUrl, string player = "wire-player", st
     {
         string json = message as string ?? JsonConvert.SerializeObject(message);
         string signer = SignerOf(route, json);
-        var reply = await PostMessage(route, json, await ProofFor(signer));
+        string? account = AccountOf(route, json);
+        var reply = await PostMessage(route, json, (await ProofFor(signer)) with { Account = account });
         if (reply.StatusCode == HttpStatusCode.Unauthorized && await reply.Content.ReadAsStringAsync() == WireAuth.UnknownPlayer)
         {
-            Secrets.TryRemove((database ?? baseUrl, signer), out _);
-            reply = await PostMessage(route, json, await ProofFor(signer));
+            await Register(signer, Secrets[(database ?? baseUrl, signer)]);
+            reply = await PostMessage(route, json, (await ProofFor(signer)) with { Account = account });
         }
         return await Read(reply);
     }
@@ -89,24 +98,66 @@ public sealed class WireClient(string baseUrl, string player = "wire-player", st
         return player;
     }
 
-    /// <summary>A fresh proof for the player (registered first when this client has no secret of it).</summary>
-    public async Task<Proof> ProofFor(string playerId, long? time = null)
+    /// <summary>The account token of a cloud-save message (its own account's), else null.</summary>
+    public static string? AccountOf(string route, string json)
     {
-        if (!Secrets.TryGetValue((database ?? baseUrl, playerId), out var secret))
+        if (!WireRoutes.CloudSave.Contains(route)) return null;
+        try
         {
-            secret = await Register(playerId);
-            Secrets[(database ?? baseUrl, playerId)] = secret;
+            if (JToken.Parse(json) is JObject o && o["socialId"] is JValue { Type: JTokenType.String } id && o["socialType"] is JValue { Type: JTokenType.Integer } type)
+                return TestKeys.AccountToken((string)id!, (int)type);
         }
-        return new Proof(playerId, secret, time ?? DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), WireAuth.NewNonce());
+        catch (JsonException)
+        {
+        }
+        return null;
     }
 
-    /// <summary>Registers the player with its own id and gives the secret.</summary>
-    public async Task<string> Register(string playerId)
+    /// <summary>A fresh proof for the player (registered first when this client has no key of it).</summary>
+    public async Task<Proof> ProofFor(string playerId, long? time = null)
     {
-        var (status, result) = await Read(await PostMessage(WireRoutes.Register, JsonConvert.SerializeObject(new { playerId }), null));
-        if (status != HttpStatusCode.OK) throw new HttpRequestException($"registering {playerId} gave {(int)status}");
-        return (string)result!["secret"]!;
+        if (!Secrets.TryGetValue((database ?? baseUrl, playerId), out var key))
+        {
+            key = WireAuth.NewDeviceKey();
+            await Register(playerId, key);
+            Secrets[(database ?? baseUrl, playerId)] = key;
+        }
+        return new Proof(playerId, key, time ?? DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), WireAuth.NewNonce());
     }
+
+    /// <summary>The registration message of a device key for an id.</summary>
+    public static string RegistrationOf(string? playerId, string key) =>
+        JsonConvert.SerializeObject(playerId == null
+            ? new JObject { [WireAuth.PublicKeyMember] = WireAuth.PublicKeyOf(key) }
+            : new JObject { ["playerId"] = playerId, [WireAuth.PublicKeyMember] = WireAuth.PublicKeyOf(key) });
+
+    /// <summary>Sends a registration of the key for the id, signed with it (and with the other proof parts given).</summary>
+    public Task<HttpResponseMessage> PostRegistration(string? playerId, string key, string? account = null, string? legacySecret = null, long? time = null) =>
+        PostMessage(WireRoutes.Register, RegistrationOf(playerId, key),
+            new Proof(playerId is { } id && id.All(char.IsAscii) ? id : "", key, time ?? DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), WireAuth.NewNonce(), account, legacySecret));
+
+    /// <summary>Registers the player's device key with its own id. The tests' players are of long standing (their
+    /// identity as old as the server's clock allows) unless their id starts with <see cref="NewcomerPrefix"/>.</summary>
+    public async Task Register(string playerId, string key)
+    {
+        var (status, result) = await Read(await PostRegistration(playerId, key));
+        if (status != HttpStatusCode.OK || (string?)result?["playerId"] != playerId) throw new HttpRequestException($"registering {playerId} gave {(int)status}");
+        if (playerId.StartsWith(NewcomerPrefix, StringComparison.Ordinal)) return;
+        if (Stores.TryGetValue(baseUrl, out var store)) await store.Backdate(playerId, 0);
+        else if (database != null) await (await StoreOf(database)).Backdate(playerId, 0);
+    }
+
+    // Stores of databases that server processes use, opened once per test run.
+    private static readonly ConcurrentDictionary<string, Task<Storage.SqlStore>> DatabaseStores = new();
+
+    private static Task<Storage.SqlStore> StoreOf(string database) =>
+        DatabaseStores.GetOrAdd(database, async d => (Storage.SqlStore)await GameServer.OpenStore(d));
+
+    /// <summary>Ids of players that registered just now (the first-report bound applies to them as it is).</summary>
+    public const string NewcomerPrefix = "newcomer-";
+
+    /// <summary>The stores of the in-process servers by address, so their players can be made of long standing.</summary>
+    internal static readonly ConcurrentDictionary<string, Storage.SqlStore> Stores = new();
 
     /// <summary>Sends one message with the given proof (none: no proof headers); the authenticator may be replaced.</summary>
     public Task<HttpResponseMessage> PostMessage(string route, string json, Proof? proof, string? authenticator = null) =>
@@ -119,9 +170,12 @@ public sealed class WireClient(string baseUrl, string player = "wire-player", st
         return Http.SendAsync(request);
     }
 
+    /// <summary>A client of the same server and database speaking for another player.</summary>
+    public WireClient As(string playerId) => new(baseUrl, playerId, database);
+
     /// <summary>Posts a message proven as the player its message names (see <see cref="SignerOf"/>).</summary>
     public async Task<HttpResponseMessage> PostSigned(string route, string json) =>
-        await PostMessage(route, json, await ProofFor(SignerOf(route, json)));
+        await PostMessage(route, json, (await ProofFor(SignerOf(route, json))) with { Account = AccountOf(route, json) });
 }
 
 /// <summary>A server on a free loopback port with its own SQLite file and a clock the test moves.</summary>
@@ -147,7 +201,8 @@ public sealed class TestServer : IAsyncDisposable
     public static async Task<TestServer> Start(string? database = null, IReadOnlyDictionary<string, FamilySchedule>? schedules = null,
         long maxRequestBytes = 4L * 1024 * 1024, RateLimit? playerLimit = null, RateLimit? addressLimit = null, bool realClock = false,
         long maxBytesInFlight = 32L * 1024 * 1024, int maxConnections = 2000, TimeSpan? idleTimeout = null,
-        RateLimit? newCloudSaveLimit = null, Storage.CloudSaveCap? cloudSaveCap = null)
+        RateLimit? newCloudSaveLimit = null, Storage.CloudSaveCap? cloudSaveCap = null, int registrationsPerMinute = 0,
+        Storage.SeatsApart? seatsApart = null)
     {
         TestServer? t = null;
         var lines = new List<string>();
@@ -166,9 +221,13 @@ public sealed class TestServer : IAsyncDisposable
             MaxConnections = maxConnections,
             NewCloudSaveLimit = newCloudSaveLimit,
             CloudSaveCap = cloudSaveCap ?? Storage.CloudSaveCap.Default,
+            AccountTokenKey = TestKeys.AccountTokenKey,
+            RegistrationsPerMinute = registrationsPerMinute,
+            SeatsApart = seatsApart,
             IdleTimeout = idleTimeout ?? TimeSpan.FromSeconds(5),
         });
         t = new TestServer(server, lines);
+        if (server.Store is Storage.SqlStore sql) WireClient.Stores[server.BaseUrl] = sql;
         return t;
     }
 

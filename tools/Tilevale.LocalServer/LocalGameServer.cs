@@ -38,6 +38,15 @@ public sealed class LocalServerOptions
 
     /// <summary>Requests one network address may make.</summary>
     public RateLimit AddressLimit { get; init; } = ServerSettings.Limits.DefaultAddress;
+
+    /// <summary>The sign-in service's key account tokens are checked with (null: no cloud save).</summary>
+    public string? AccountTokenKey { get; init; }
+
+    /// <summary>New player ids one address may register per minute (0: no bound).</summary>
+    public int RegistrationsPerMinute { get; init; }
+
+    /// <summary>What one player may keep through the cloud save.</summary>
+    public CloudSaveCap CloudSaveCap { get; init; } = CloudSaveCap.Default;
 }
 
 /// <summary>The game server on 127.0.0.1 for one machine and for tests: <see cref="GameServer"/> with local options.</summary>
@@ -69,6 +78,9 @@ public sealed class LocalGameServer : IAsyncDisposable
             RequestLogCapacity = options.RequestLogCapacity,
             PlayerLimit = options.PlayerLimit,
             AddressLimit = options.AddressLimit,
+            AccountTokenKey = options.AccountTokenKey,
+            RegistrationsPerMinute = options.RegistrationsPerMinute,
+            CloudSaveCap = options.CloudSaveCap,
         }));
 
     public ValueTask DisposeAsync() => Server.DisposeAsync();

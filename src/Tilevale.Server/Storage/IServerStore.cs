@@ -11,8 +11,17 @@ public sealed record GroupView(GroupRow Group, IReadOnlyList<SeatRow> Players, S
 
 /// <summary>Where a new seat goes when the player has none yet: a group of this league and target with a free
 /// seat, else a new group of this size spanning these times. <paramref name="CreditFrom"/>: from when the new
-/// seat's won levels are counted (null: the moment it is made).</summary>
-public sealed record SeatPlace(int League, int Level, int Target, int Size, long BeginTime, long EndTime, long? CreditFrom = null);
+/// seat's won levels are counted (null: the moment it is made). <paramref name="Apart"/>: keep the group from being
+/// seated mostly by one source (null: no such check).</summary>
+public sealed record SeatPlace(int League, int Level, int Target, int Size, long BeginTime, long EndTime, long? CreditFrom = null,
+    SeatsApart? Apart = null);
+
+/// <summary>
+/// No group seated mostly from one source: the players registered from one network address, and those registered
+/// within <paramref name="BurstMs"/> of one another (a burst), each take at most half of a group's seats. A join
+/// whose source has no seat in the window yet is seated as any other.
+/// </summary>
+public sealed record SeatsApart(long BurstMs);
 
 /// <summary>How a report changes a score.</summary>
 public enum ScoreMode
@@ -42,6 +51,37 @@ public sealed record ScoreReportOutcome(GroupView? View, int Level);
 /// <summary>How a new seat starts: its score, the report it holds (-1 none) and from when its won levels count.</summary>
 public readonly record struct SeatStart(int Score, int Reported, long Credit);
 
+/// <summary>What a shared rate budget gave: so many tokens, and what is left in it.</summary>
+public readonly record struct BudgetTake(int Granted, double Left);
+
+/// <summary>A player's identity: its public key, or (a player of the older secrets) the hash of its secret, and
+/// when the identity began.</summary>
+public sealed record PlayerRecord(string? PublicKey, string? LegacySecretHash, long Created);
+
+/// <summary>A registration: the id, its public key and look (<see cref="PlayerIds.Look"/>), the caller's address,
+/// when, since when the identity counts, whether it replaces the id's key (its evidence checked by the rules), and
+/// how many new ids one address may register per minute (0: no bound).</summary>
+public sealed record Registration(string PlayerId, string PublicKey, string Look, string Address, long Now, long Created, bool Rekey,
+    int AddressPerMinute);
+
+public enum RegisterOutcome
+{
+    /// <summary>Registered now (or re-keyed).</summary>
+    Registered,
+    /// <summary>The id holds this key already: a retry, the same identity.</summary>
+    Same,
+    /// <summary>The id holds another key (and the registration is no re-key).</summary>
+    OtherKey,
+    /// <summary>Another id of the same look is registered.</summary>
+    LookTaken,
+    /// <summary>The address registered its most for this minute.</summary>
+    AddressBusy,
+}
+
+/// <summary>When an invitee is credited to its inviter: its server-bounded level has reached <paramref name="Level"/>
+/// and its identity is at least <paramref name="AgeMs"/> old at <paramref name="Now"/>.</summary>
+public sealed record InvitationCredit(int Level, long AgeMs, long Now);
+
 /// <summary>A request's nonce, kept until <paramref name="Expires"/> (a later request with it is a replay).</summary>
 public sealed record RequestNonce(string PlayerId, string Nonce, long Expires);
 
@@ -63,7 +103,11 @@ public enum PurchaseOutcome
 public sealed record MailRow(int Id, string RewardsJson, string Title, string Body, IReadOnlyList<string> Players);
 
 /// <summary>A cloud save; <see cref="OwnerKey"/> is the hash of the sign-in profile's key that owns it (null: not claimed yet).</summary>
-public sealed record CloudSave(string SocialId, int SocialType, string? Data, string? DisplayData, string? OwnerKey = null);
+public sealed record CloudSave(string SocialId, int SocialType, string? Data, string? DisplayData, string? OwnerKey = null, string? SavedBy = null);
+
+/// <summary>A cloud-save upload proven by its player for an account whose token was checked: who saved it, the
+/// request's time, and whether the player chose to replace a newer stored save.</summary>
+public sealed record CloudUpload(string SavedBy, long ClientTime, bool ReplaceNewer);
 
 /// <summary>
 /// The server's storage. Every operation is one transaction; every change is keyed so that a retried request
@@ -113,14 +157,17 @@ public interface IServerStore : IAsyncDisposable
 
     /// <summary>True when the invitee is now (or already was) counted for this inviter.</summary>
     Task<bool> AcceptInvitation(string inviter, string invitee, long now);
-    Task<int> CountInvitations(string inviter);
+    /// <summary>The inviter's invitees; with <paramref name="credit"/> only those it credits.</summary>
+    Task<int> CountInvitations(string inviter, InvitationCredit? credit = null);
 
     /// <summary>Stores the save; false (nothing changed) when another owner key holds it. A save without an owner
     /// key is taken by the first key that saves it.</summary>
     Task<bool> SaveCloud(CloudSave save, long now);
     /// <summary>Stores the save unless another owner key holds it, or its owner would then hold more saves or bytes
     /// than <paramref name="cap"/> allows (a save replaced counts once, at its new size). Nothing changes unless saved.</summary>
-    Task<CloudSaveOutcome> SaveCloud(CloudSave save, long now, CloudSaveCap cap);
+    /// With <paramref name="upload"/> the account was proven: the save is replaced whoever held it, unless it would
+    /// go behind the stored one (<see cref="CloudSaveOutcome.Older"/>).
+    Task<CloudSaveOutcome> SaveCloud(CloudSave save, long now, CloudSaveCap cap, CloudUpload? upload = null);
     Task<CloudSave?> LoadCloud(string socialId, int socialType);
 
     /// <summary>Whether the sign-in has a cloud save (its data is not read).</summary>
@@ -130,10 +177,24 @@ public interface IServerStore : IAsyncDisposable
     /// <summary>Deletes the save when it is <paramref name="ownerKey"/>'s (or unowned; any save when null); true when none is left.</summary>
     Task<bool> DeleteCloud(string socialId, int socialType, string? ownerKey = null);
 
-    /// <summary>Registers a player with its key; false (nothing changed) when the id already has one.</summary>
+    /// <summary>Writes a player of the older secrets (the hash of its secret); false (nothing changed) when the id has one.
+    /// The server writes none any more: such players move to device keys (<see cref="Register"/>).</summary>
     Task<bool> AddPlayer(string playerId, string secretHash, long now);
-    /// <summary>The player's key (Base64 of SHA-256 of the secret), or null for a player never registered.</summary>
+    /// <summary>The player's public key (Base64 SubjectPublicKeyInfo), or null for a player without one.</summary>
     Task<string?> PlayerKey(string playerId);
+    /// <summary>What the server holds of a player's identity, or null for an id never registered.</summary>
+    Task<PlayerRecord?> FindPlayer(string playerId);
+    /// <summary>Whether the id has rows it made itself (seats, levels, values, mail receipts, purchases, an invitation it
+    /// accepted); rows others made naming it (an invitation naming it as inviter, mail for it) do not count.</summary>
+    Task<bool> HasLegacyRows(string playerId);
+    /// <summary>Takes up to <paramref name="want"/> tokens of a rate budget shared by every process of the database (a
+    /// token bucket of <paramref name="limit"/>, refilled by the wall clock <paramref name="nowMs"/>).</summary>
+    Task<BudgetTake> TakeBudget(string budget, int want, RateLimit limit, long nowMs);
+    /// <summary>Registers or re-keys a player, on every process of the database one at a time per id and per address.</summary>
+    Task<RegisterOutcome> Register(Registration registration);
+    /// <summary>Whether this process alone answers for the database's nonces (SQLite: one server per file), so a
+    /// request's nonce is judged at once and written in batches rather than with the route's first change.</summary>
+    bool KeepsNoncesInProcess { get; }
     /// <summary>Records a request's nonce until <paramref name="expires"/>; false when the player used it already.</summary>
     Task<bool> UseNonce(string playerId, string nonce, long expires, long now);
 
@@ -165,6 +226,8 @@ public enum CloudSaveOutcome
     OtherOwner,
     /// <summary>The owner would hold more saves or bytes than its cap.</summary>
     OverCap,
+    /// <summary>The stored save was uploaded by a later request, and the player did not choose to replace it.</summary>
+    Older,
 }
 
 /// <summary>What one sign-in profile's key may own through the cloud save: so many saves, of so many bytes

@@ -27,7 +27,7 @@ public sealed partial class PostgresStore
         {
             var found = new Dictionary<string, string>(StringComparer.Ordinal);
             await using var c = await source.OpenConnectionAsync();
-            await using (var cmd = Command(c, null, "SELECT player_id, secret_hash FROM players WHERE player_id = ANY(@ps)",
+            await using (var cmd = Command(c, null, "SELECT player_id, public_key FROM player_keys WHERE player_id = ANY(@ps)",
                 ("ps", batch.Select(w => w.PlayerId).Distinct(StringComparer.Ordinal).ToArray())))
             await using (var r = await cmd.ExecuteReaderAsync())
                 while (await r.ReadAsync()) found[r.GetString(0)] = r.GetString(1);

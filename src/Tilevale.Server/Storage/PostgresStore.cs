@@ -368,6 +368,10 @@ public sealed partial class PostgresStore : SqlStore
 
     protected override string ForUpdate => " FOR UPDATE";
 
+    protected override string Least => "LEAST";
+
+    protected override string Whole(string x) => $"CAST(FLOOR({x}) AS BIGINT)";
+
     // A read may record the level a report carries in the same round trip.
     protected override bool ChangesInReads => true;
 

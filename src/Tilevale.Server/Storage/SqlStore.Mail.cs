@@ -78,7 +78,7 @@ public abstract partial class SqlStore
     {
         return await Write(async (c, tx) =>
         {
-            await Exec(c, tx, "INSERT INTO invitations (invitee, inviter, accepted) VALUES (@e, @r, @now) ON CONFLICT DO NOTHING",
+            await Exec(c, tx, "INSERT INTO invitations (invitee, inviter, accepted, credited) VALUES (@e, @r, @now, 0) ON CONFLICT DO NOTHING",
                 ("e", invitee), ("r", inviter), ("now", now));
             object? holder = await Scalar(c, tx, "SELECT inviter FROM invitations WHERE invitee = @e", ("e", invitee));
             await tx.CommitAsync();
@@ -86,9 +86,19 @@ public abstract partial class SqlStore
         });
     }
 
-    public async Task<int> CountInvitations(string inviter)
+    public async Task<int> CountInvitations(string inviter, InvitationCredit? credit = null)
     {
         await using var c = await Open();
-        return Convert.ToInt32(await Scalar(c, null, "SELECT COUNT(*) FROM invitations WHERE inviter = @r", ("r", inviter)));
+        if (credit == null)
+            return Convert.ToInt32(await Scalar(c, null, "SELECT COUNT(*) FROM invitations WHERE inviter = @r", ("r", inviter)));
+        // An invitee counts once the server's own record of it shows it played: its level, risen at the fair-play
+        // pace, and its identity old enough (invitations from before this rule were credited as they came).
+        return Convert.ToInt32(await Scalar(c, null,
+            """
+            SELECT COUNT(*) FROM invitations i
+            LEFT JOIN player_levels pl ON pl.player_id = i.invitee
+            LEFT JOIN player_keys pk ON pk.player_id = i.invitee
+            WHERE i.inviter = @r AND (i.credited = 1 OR (pl.level >= @lv AND pk.created <= @before))
+            """, ("r", inviter), ("lv", credit.Level), ("before", credit.Now - credit.AgeMs)));
     }
 }

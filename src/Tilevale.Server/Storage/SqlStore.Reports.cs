@@ -58,7 +58,9 @@ public abstract partial class SqlStore
                     var (score0, next0) = NextScore(0, report, credit0, now);
                     start = new SeatStart(score0, report.Value, next0);
                 }
-                (made, seatedIn, read) = await Seat(c, family, times, race, playerId, place, start, now);
+                (made, seatedIn, read) = place.Apart is { } apart && await SourceSeated(c, family, times, playerId, apart) is { } source
+                    ? await SeatApart(c, family, times, race, playerId, place, start, source, apart, now)
+                    : await Seat(c, family, times, race, playerId, place, start, now);
                 seatedGroup = read?.Group;
                 seated = true;
                 continue;

@@ -9,7 +9,7 @@ public abstract partial class SqlStore
 
     public async Task<bool> SaveCloud(CloudSave save, long now) => await SaveCloud(save, now, CloudSaveCap.None) == CloudSaveOutcome.Saved;
 
-    public async Task<CloudSaveOutcome> SaveCloud(CloudSave save, long now, CloudSaveCap cap)
+    public async Task<CloudSaveOutcome> SaveCloud(CloudSave save, long now, CloudSaveCap cap, CloudUpload? upload = null)
     {
         long bytes = CloudSaveCap.BytesOf(save.Data) + CloudSaveCap.BytesOf(save.DisplayData);
         return await Write(async (c, tx) =>
@@ -18,29 +18,40 @@ public abstract partial class SqlStore
             {
                 // One owner's saves are judged one after the other, on every process of the database.
                 await LockOwner(c, tx, save.OwnerKey);
-                object? holder = await Scalar(c, tx, "SELECT owner_key FROM cloud_saves WHERE social_type = @t AND social_id = @id" + ForUpdate,
-                    ("t", save.SocialType), ("id", save.SocialId));
-                if (holder is string h && h != save.OwnerKey) return CloudSaveOutcome.OtherOwner;
+                await using (var held = Command(c, tx, "SELECT owner_key, client_time FROM cloud_saves WHERE social_type = @t AND social_id = @id" + ForUpdate,
+                    ("t", save.SocialType), ("id", save.SocialId)))
+                await using (var r = await held.ExecuteReaderAsync())
+                {
+                    if (await r.ReadAsync())
+                    {
+                        // A proven upload speaks for the account itself (its token was checked): no key holds it
+                        // against that. It may not go behind the stored one unless the player chose to.
+                        if (upload == null && !r.IsDBNull(0) && r.GetString(0) != save.OwnerKey) return CloudSaveOutcome.OtherOwner;
+                        if (upload is { ReplaceNewer: false } && L(r, 1) > upload.ClientTime) return CloudSaveOutcome.Older;
+                    }
+                }
                 // The owner's other saves and this one: a save replaced counts once, with its new size.
                 await using var cmd = Command(c, tx,
                     """
                     SELECT COUNT(*), COALESCE(SUM(bytes), 0) FROM cloud_saves
                     WHERE owner_key = @k AND NOT (social_type = @t AND social_id = @id)
                     """, ("k", save.OwnerKey), ("t", save.SocialType), ("id", save.SocialId));
-                await using var r = await cmd.ExecuteReaderAsync();
-                await r.ReadAsync();
-                if (L(r, 0) >= cap.Saves || bytes > cap.Bytes - L(r, 1)) return CloudSaveOutcome.OverCap;
+                await using var count = await cmd.ExecuteReaderAsync();
+                await count.ReadAsync();
+                if (L(count, 0) >= cap.Saves || bytes > cap.Bytes - L(count, 1)) return CloudSaveOutcome.OverCap;
             }
-            // A save owned by another profile key is left as it is.
+            // A save owned by another profile key is left as it is (unless a proven upload replaces it).
             int n = await Exec(c, tx,
                 """
-                INSERT INTO cloud_saves (social_type, social_id, data, display_data, saved, owner_key, bytes) VALUES (@t, @id, @d, @dd, @now, @k, @b)
+                INSERT INTO cloud_saves (social_type, social_id, data, display_data, saved, owner_key, bytes, saved_by, client_time)
+                VALUES (@t, @id, @d, @dd, @now, @k, @b, @by, @ct)
                 ON CONFLICT (social_type, social_id) DO UPDATE SET data = excluded.data, display_data = excluded.display_data,
-                  saved = excluded.saved, owner_key = COALESCE(cloud_saves.owner_key, excluded.owner_key), bytes = excluded.bytes
-                WHERE cloud_saves.owner_key IS NULL OR excluded.owner_key IS NULL OR cloud_saves.owner_key = excluded.owner_key
+                  saved = excluded.saved, bytes = excluded.bytes, saved_by = excluded.saved_by, client_time = excluded.client_time,
+                  owner_key = CASE WHEN @proven = 1 THEN excluded.owner_key ELSE COALESCE(cloud_saves.owner_key, excluded.owner_key) END
+                WHERE @proven = 1 OR cloud_saves.owner_key IS NULL OR excluded.owner_key IS NULL OR cloud_saves.owner_key = excluded.owner_key
                 """,
                 ("t", save.SocialType), ("id", save.SocialId), ("d", save.Data), ("dd", save.DisplayData), ("now", now), ("k", save.OwnerKey),
-                ("b", bytes));
+                ("b", bytes), ("by", upload?.SavedBy), ("ct", upload?.ClientTime ?? now), ("proven", upload == null ? 0 : 1));
             await tx.CommitAsync();
             return n > 0 ? CloudSaveOutcome.Saved : CloudSaveOutcome.OtherOwner;
         });
@@ -55,12 +66,12 @@ public abstract partial class SqlStore
     public async Task<CloudSave?> LoadCloud(string socialId, int socialType)
     {
         await using var c = await Open();
-        await using var cmd = Command(c, null, "SELECT data, display_data, owner_key FROM cloud_saves WHERE social_type = @t AND social_id = @id",
+        await using var cmd = Command(c, null, "SELECT data, display_data, owner_key, saved_by FROM cloud_saves WHERE social_type = @t AND social_id = @id",
             ("t", socialType), ("id", socialId));
         await using var r = await cmd.ExecuteReaderAsync();
         if (!await r.ReadAsync()) return null;
         return new CloudSave(socialId, socialType, r.IsDBNull(0) ? null : r.GetString(0), r.IsDBNull(1) ? null : r.GetString(1),
-            r.IsDBNull(2) ? null : r.GetString(2));
+            r.IsDBNull(2) ? null : r.GetString(2), r.IsDBNull(3) ? null : r.GetString(3));
     }
 
     public async Task<bool> ClaimCloud(string socialId, int socialType, string ownerKey)
@@ -95,7 +106,7 @@ public abstract partial class SqlStore
         return await Write(async (c, tx) =>
         {
             // The player's row is taken first, so two writes of one player's values are judged one after the other.
-            await Scalar(c, tx, "SELECT player_id FROM players WHERE player_id = @p" + ForUpdate, ("p", playerId));
+            await Scalar(c, tx, "SELECT player_id FROM player_keys WHERE player_id = @p" + ForUpdate, ("p", playerId));
             await using (var cmd = Command(c, tx,
                 "SELECT COUNT(*), COALESCE(SUM(LENGTH(value)), 0) FROM player_values WHERE player_id = @p AND name <> @n",
                 ("p", playerId), ("n", name)))

@@ -106,6 +106,31 @@ public abstract partial class SqlStore
             "DROP INDEX request_nonces_by_expiry",
             "CREATE INDEX request_nonces_by_bucket ON request_nonces (bucket, expires)",
         ],
+        [
+            // Players prove themselves with device keys: only the public key is kept (a copy of the database signs
+            // as no one). "look" is the id's confusable form, unique, so no new id looks like another; "created" is
+            // when the identity began (the fair-play pace counts from it), "registered" when the row was written
+            // and from which address (registrations per address are bounded). The players of the older secrets
+            // stay in "players" until they move to a key with that secret's evidence.
+            """
+            CREATE TABLE player_keys (
+              player_id TEXT PRIMARY KEY, public_key TEXT NOT NULL, look TEXT NOT NULL, address TEXT NOT NULL,
+              created BIGINT NOT NULL, registered BIGINT NOT NULL)
+            """,
+            "CREATE UNIQUE INDEX player_keys_by_look ON player_keys (look)",
+            "CREATE INDEX player_keys_by_address ON player_keys (address, registered)",
+            // Which player last wrote a cloud save (proven), and that request's time: an older upload is refused.
+            "ALTER TABLE cloud_saves ADD COLUMN saved_by TEXT",
+            "ALTER TABLE cloud_saves ADD COLUMN client_time BIGINT NOT NULL DEFAULT 0",
+            // Invitations accepted from now on are credited only once the invitee has played for a while.
+            "ALTER TABLE invitations ADD COLUMN credited BIGINT NOT NULL DEFAULT 1",
+            // Rate budgets shared by every process of the database (token buckets by player and by address).
+            "CREATE TABLE rate_budgets (budget TEXT PRIMARY KEY, tokens DOUBLE PRECISION NOT NULL, stamp BIGINT NOT NULL, granted BIGINT NOT NULL)",
+        ],
+        [
+            // The players registered near one time are found by it: no group is seated mostly from one burst.
+            "CREATE INDEX player_keys_by_registration ON player_keys (registered)",
+        ],
     ];
 
     public static int LatestVersion => Migrations.Length;

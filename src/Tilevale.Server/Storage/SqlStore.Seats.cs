@@ -106,6 +106,102 @@ public abstract partial class SqlStore
         return (score, mark);
     }
 
+    // ---- seats apart from a crowd of one source ----
+
+    /// <summary>The joining player's source (its registration's address and time) when another player of it (same
+    /// address, or registered within the burst) has a seat in the window already; null otherwise, or for a player
+    /// with no registration (an id of before), whose join is seated as any other.</summary>
+    private async Task<(string address, long registered)?> SourceSeated(DbConnection c, string family, int times, string playerId, SeatsApart apart)
+    {
+        await using var cmd = Command(c, null,
+            """
+            SELECT me.address, me.registered,
+              CASE WHEN EXISTS (
+                SELECT 1 FROM player_keys k JOIN seats s ON s.family = @f AND s.player_id = k.player_id AND s.times = @t
+                WHERE k.address = me.address AND k.player_id <> me.player_id)
+              OR EXISTS (
+                SELECT 1 FROM player_keys k JOIN seats s ON s.family = @f AND s.player_id = k.player_id AND s.times = @t
+                WHERE k.registered >= me.registered - @b AND k.registered <= me.registered + @b AND k.player_id <> me.player_id)
+              THEN 1 ELSE 0 END
+            FROM player_keys me WHERE me.player_id = @p
+            """,
+            ("f", family), ("t", times), ("p", playerId), ("b", Math.Max(0, apart.BurstMs)));
+        await using var r = await cmd.ExecuteReaderAsync();
+        if (!await r.ReadAsync() || L(r, 2) == 0) return null;
+        return (r.GetString(0), L(r, 1));
+    }
+
+    // Groups of the league and target with room where the player's address, and its registration burst, would
+    // each hold at most half of the seats with the player in: the oldest first.
+    private const string OpenGroupsApart =
+        """
+        SELECT g.group_id, g.size FROM event_groups g
+        WHERE g.family = @f AND g.times = @t AND g.league = @l AND g.target = @g AND g.is_open = 1
+          AND NOT EXISTS (SELECT 1 FROM seats s WHERE s.family = g.family AND s.times = g.times AND s.group_id = g.group_id AND s.player_id = @p)
+          AND 2 * (1 + (SELECT COUNT(*) FROM seats s JOIN player_keys k ON k.player_id = s.player_id
+                        WHERE s.family = g.family AND s.times = g.times AND s.group_id = g.group_id AND k.address = @a)) <= g.size
+          AND 2 * (1 + (SELECT COUNT(*) FROM seats s JOIN player_keys k ON k.player_id = s.player_id
+                        WHERE s.family = g.family AND s.times = g.times AND s.group_id = g.group_id AND k.registered >= @r0 AND k.registered <= @r1)) <= g.size
+        ORDER BY g.group_id LIMIT 8
+        """;
+
+    /// <summary>
+    /// Seats a player whose source has seats in the window already, in a transaction with its lane held: in the
+    /// oldest group with room that its source would not hold mostly, else in a new group of the lane. The count
+    /// rises only while below the size (joins seated by other paths meanwhile are not overfilled).
+    /// </summary>
+    private async Task<(bool made, int groupId, SeatedRead? read)> SeatApart(DbConnection c, string family, int times, int race, string playerId,
+        SeatPlace place, SeatStart start, (string address, long registered) source, SeatsApart apart, long now)
+    {
+        var (made, groupId) = await Write(c, async tx =>
+        {
+            int lane = await TakeLane(c, tx, family, times, place.League, place.Target);
+            var candidates = new List<(int id, int size)>();
+            await using (var cmd = Command(c, tx, OpenGroupsApart, ("f", family), ("t", times), ("l", place.League), ("g", place.Target), ("p", playerId),
+                ("a", source.address), ("r0", source.registered - Math.Max(0, apart.BurstMs)), ("r1", source.registered + Math.Max(0, apart.BurstMs))))
+            await using (var r = await cmd.ExecuteReaderAsync())
+                while (await r.ReadAsync()) candidates.Add((I(r, 0), I(r, 1)));
+            bool madeHere = false;
+            long? members = null;
+            int chosen = 0, size = 0;
+            foreach (var (id, groupSize) in candidates)
+            {
+                members = await CountIn(c, tx, family, times, id, groupSize);
+                if (members != null)
+                {
+                    (chosen, size) = (id, groupSize);
+                    break;
+                }
+            }
+            if (members == null)
+            {
+                (chosen, size) = await MakeGroup(c, tx, family, times, lane, place);
+                madeHere = true;
+                members = await CountIn(c, tx, family, times, chosen, size);
+            }
+            if (members == null || await Exec(c, tx, NewSeat, ("f", family), ("t", times), ("r", race), ("p", playerId), ("gid", chosen), ("now", now),
+                    ("cr", start.Credit), ("s0", start.Score), ("rep0", start.Reported)) == 0)
+            {
+                // Seated meanwhile (a retry on another process): nothing of this join is kept.
+                await tx.RollbackAsync();
+                return (false, 0);
+            }
+            if (members >= size)
+                await Exec(c, tx, "UPDATE event_groups SET is_open = 0 WHERE family = @f AND times = @t AND group_id = @g",
+                    ("f", family), ("t", times), ("g", chosen));
+            await tx.CommitAsync();
+            return (madeHere, chosen);
+        });
+        if (made) GroupMade(family, times, groupId);
+        return (made, groupId, null);
+    }
+
+    // One more member of the group while it has room: the count after it, or null when it is full.
+    private static async Task<long?> CountIn(DbConnection c, DbTransaction tx, string family, int times, int groupId, int size) =>
+        await Scalar(c, tx,
+            "UPDATE group_counts SET members = members + 1 WHERE family = @f AND times = @t AND group_id = @g AND members < @s RETURNING members",
+            ("f", family), ("t", times), ("g", groupId), ("s", (long)size)) is { } v and not DBNull ? Convert.ToInt64(v) : null;
+
     /// <summary>Called after a join made a new group (committed), with the group's id in its window.</summary>
     protected virtual void GroupMade(string family, int times, int groupId) { }
 

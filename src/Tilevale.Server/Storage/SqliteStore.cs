@@ -55,6 +55,7 @@ public sealed class SqliteStore : SqlStore
                 if (result != "ok") throw new StoreException($"the database file {store.FilePath} is damaged: {result}");
             }
             await store.Migrate();
+            await store.LoadNonces(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - (long)Tilevale.Protocol.WireAuth.AllowedSkew.TotalMilliseconds);
             return store;
         }
         catch (SqliteException e)
@@ -118,9 +119,103 @@ public sealed class SqliteStore : SqlStore
 
     protected override string ForUpdate => "";
 
-    public override ValueTask DisposeAsync()
+    // ---- nonces ----
+
+    // One server per file: a nonce is judged in the process, against every nonce still fresh (those in the file
+    // are read at start) and written in batches, a few milliseconds after it came, in one transaction: a request
+    // with a proof neither waits for a write turn of its own nor reads the file. Only a crash within those
+    // milliseconds loses a batch (its requests' replays would pass while fresh, after the restart).
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(string, string), long> seen = new();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<RequestNonce> toWrite = new();
+    private readonly SemaphoreSlim flushing = new(1, 1);
+    private int flushQueued, sinceForget;
+    private const int FlushDelayMs = 50, ForgetEvery = 20_000;
+
+    public override bool KeepsNoncesInProcess => true;
+
+    public override Task<bool> UseNonce(string playerId, string nonce, long expires, long now)
     {
+        if (seen.TryGetValue((playerId, nonce), out long until) && until >= now) return Task.FromResult(false);
+        if (!seen.TryAdd((playerId, nonce), expires))
+        {
+            // Held by a stale entry (expired, so no replay), or taken just now by the same nonce (a replay).
+            if (!seen.TryGetValue((playerId, nonce), out until) || until >= now || !seen.TryUpdate((playerId, nonce), expires, until))
+                return Task.FromResult(false);
+        }
+        if (Interlocked.Increment(ref sinceForget) >= ForgetEvery)
+        {
+            Interlocked.Exchange(ref sinceForget, 0);
+            foreach (var (k, e) in seen)
+                if (e < now) seen.TryRemove(new KeyValuePair<(string, string), long>(k, e));
+        }
+        toWrite.Enqueue(new RequestNonce(playerId, nonce, expires));
+        if (Interlocked.Exchange(ref flushQueued, 1) == 0) _ = FlushSoon(now);
+        return Task.FromResult(true);
+    }
+
+    // A report's nonce is judged the same way (the batch writes it).
+    protected override Task<bool> UseNonce(DbConnection c, RequestNonce n, long now) => UseNonce(n.PlayerId, n.Nonce, n.Expires, now);
+
+    /// <summary>Reads the file's nonces that are still fresh into the process (at start).</summary>
+    private async Task LoadNonces(long now)
+    {
+        await using var c = await Open();
+        await using var cmd = Command(c, null, "SELECT player_id, nonce, expires FROM request_nonces WHERE expires >= @now", ("now", now));
+        await using var r = await cmd.ExecuteReaderAsync();
+        while (await r.ReadAsync()) seen[(r.GetString(0), r.GetString(1))] = r.GetInt64(2);
+    }
+
+    private async Task FlushSoon(long now)
+    {
+        await Task.Delay(FlushDelayMs);
+        Interlocked.Exchange(ref flushQueued, 0);
+        await Flush(now);
+    }
+
+    private async Task Flush(long now, bool sweep = false)
+    {
+        await flushing.WaitAsync();
+        try
+        {
+            var batch = new List<RequestNonce>();
+            while (batch.Count < 4096 && toWrite.TryDequeue(out var n)) batch.Add(n);
+            if (batch.Count == 0) return;
+            try
+            {
+                await WriteNonces(batch, now, sweep);
+            }
+            catch (Exception e) when (e is SqliteException or StoreException)
+            {
+                // Kept for the next batch: they are still judged here meanwhile.
+                foreach (var n in batch) toWrite.Enqueue(n);
+                if (Interlocked.Exchange(ref flushQueued, 1) == 0) _ = FlushSoon(now);
+                return;
+            }
+            if (!toWrite.IsEmpty && Interlocked.Exchange(ref flushQueued, 1) == 0) _ = FlushSoon(now);
+        }
+        finally
+        {
+            flushing.Release();
+        }
+    }
+
+    /// <summary>Writes the nonces held in the process now and sweeps the stale ones (tests; the store does both by
+    /// itself a moment later).</summary>
+    internal async Task FlushNonces(long now)
+    {
+        while (!toWrite.IsEmpty) await Flush(now, sweep: true);
+    }
+
+    public override async ValueTask DisposeAsync()
+    {
+        try
+        {
+            while (!toWrite.IsEmpty) await Flush(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        }
+        catch (Exception e) when (e is SqliteException or StoreException or InvalidOperationException)
+        {
+            // The file is gone or unusable: nothing more can be kept.
+        }
         SqliteConnection.ClearAllPools();
-        return ValueTask.CompletedTask;
     }
 }

@@ -81,6 +81,7 @@ public class PlayerData : Storage, IPaidCounts
     [JsonProperty("UserId")] private string userId = "";
     [JsonProperty("Id")] private string id = "";
     [JsonProperty("ServerSecret")] private string serverSecret = "";
+    [JsonProperty("DeviceKey")] private string deviceKey = "";
     private bool isRated;
     private bool isBought;
     private bool isRemoveAd;
@@ -115,12 +116,22 @@ public class PlayerData : Storage, IPaidCounts
         set => id = value ?? "";
     }
 
-    /// <summary>The secret the game server gave this player id ("" until it gave one); never logged or shown.</summary>
+    /// <summary>The secret an older game server gave this player id ("" when none, or once the id moved to
+    /// <see cref="DeviceKey"/>); never logged or shown.</summary>
     [JsonIgnore]
     public string ServerSecret
     {
         get => serverSecret;
         set => serverSecret = value ?? "";
+    }
+
+    /// <summary>This device's private key for the player id ("" until made); never logged, shown, or sent, and left
+    /// out of the cloud save: another device makes its own.</summary>
+    [JsonIgnore]
+    public string DeviceKey
+    {
+        get => deviceKey;
+        set => deviceKey = value ?? "";
     }
 
     public bool IsRated

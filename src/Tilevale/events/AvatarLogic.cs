@@ -37,8 +37,9 @@ public class AvatarLogic
     /// <summary>The player's chosen name, else the localised "YOU".</summary>
     public string getAvatarName()
     {
-        string name = Data.AvatarName;
-        if (!string.IsNullOrEmpty(name)) return name;
+        // A name kept before names were put in their normal form is shown in it.
+        string name = DisplayNames.Normal(Data.AvatarName);
+        if (name.Length > 0) return name;
         return UITheme.Term("Code/YOU", "YOU").Replace("\\n", "\n");
     }
 
@@ -47,7 +48,9 @@ public class AvatarLogic
     public void ChangeNickNameAndAvatarIndex(string? nickName, int avatarIndex)
     {
         var data = Data;
-        if (!string.IsNullOrEmpty(nickName)) data.setName(nickName);
+        // Kept in its normal form; a name of nothing visible keeps the one there is.
+        string name = DisplayNames.Normal(nickName);
+        if (name.Length > 0) data.setName(name);
         if (avatarIndex > 0 && avatarIndex != data.AvatarIndex) data.AvatarIndex = avatarIndex;
         data.Save();
     }

@@ -106,10 +106,23 @@ public class CloudSaveLogic
         {
             socialId = account.socialId,
             socialType = (int)account.socialType,
-            data = Records.Registry.GetAllData(),
+            data = WithoutDeviceSecrets(Records.Registry.GetAllData()),
             displayData = getLocalDisplayData(),
         };
         return true;
+    }
+
+    /// <summary>The player record's members that stay on this device: its device key and an older server secret.
+    /// Another device that restores the save makes its own key and re-keys the id through the account.</summary>
+    public static readonly IReadOnlyList<string> DeviceOnlyMembers = ["DeviceKey", "ServerSecret"];
+
+    /// <summary>The cloud payload without <see cref="DeviceOnlyMembers"/> of its player record.</summary>
+    public static string WithoutDeviceSecrets(string payload)
+    {
+        var all = JObject.Parse(payload);
+        if (all[nameof(PlayerData)] is JObject player)
+            foreach (string name in DeviceOnlyMembers) player.Remove(name);
+        return all.ToString(Formatting.None);
     }
 
     /// <summary>The summary: client version, time with the local offset, level and coins, in this order.</summary>
@@ -238,7 +251,11 @@ public class CloudSaveLogic
         keep?.Invoke();
     }
 
-    public async Task<bool> saveToCloud()
+    public Task<bool> saveToCloud() => saveToCloud(replaceNewer: false);
+
+    /// <summary>Uploads the local records; with <paramref name="replaceNewer"/> (the player chose, on the confirmation
+    /// screen, to replace the server copy) even over a copy uploaded after this one's time.</summary>
+    public async Task<bool> saveToCloud(bool replaceNewer)
     {
         var e = new SyncSaveTrackEvent { SyncAccountType = Account.socialType };
         if (localData == null)
@@ -250,10 +267,12 @@ public class CloudSaveLogic
         try
         {
             // The answered boolean is not consulted: a completed call is a save.
-            await GameNetwork.Instance.SyncSave(localData);
+            await GameNetwork.Instance.SyncSave(localData, replaceNewer);
         }
         catch (Exception ex)
         {
+            if (ex is NetworkException { Status: 409 })
+                Log.Error("<color=red>CloudSaveLogic-->saveToCloud</color> the server copy was uploaded later than this save; it is kept");
             Log.Error("<color=red>CloudSaveLogic-->saveToCloud</color> the upload failed: " + ex.GetType().Name);
             e.IsSucc = false;
             e.Trigger();

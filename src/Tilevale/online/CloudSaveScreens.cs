@@ -276,7 +276,7 @@ public class SaveLoadConfirmUI : AccountWindow
         if (!await proceed.Task) return;
         if (isSave)
         {
-            if (await Waiting("SaveLoadConfirmUI-->onOkBtnClick", () => Cloud.saveToCloud()))
+            if (await Waiting("SaveLoadConfirmUI-->onOkBtnClick", () => Cloud.saveToCloud(replaceNewer: true)))
             {
                 if (UIManager.Instance?.GetUIByName(UIName.SaveLoadUI) is { } menu) _ = menu.Close();
                 _ = Close();

@@ -144,6 +144,7 @@ public sealed class InProcessGameServer
         {
             CloudSavesPerOwner = given?["cloudSavesPerOwner"],
             CloudSaveBytesPerOwner = given?["cloudSaveBytesPerOwner"],
+            RegistrationBurstSeconds = given?["registrationBurstSeconds"],
         };
         return new()
         {
@@ -152,6 +153,10 @@ public sealed class InProcessGameServer
             MaxConnections = connections.MaxConnections,
             IdleTimeout = connections.IdleTimeout,
             CloudSaveCap = limits.CloudSaveCap(Bad),
+            AccountTokenKey = settings.GetExtraText("accountTokenKey") is { Length: >= Tilevale.Protocol.AccountTokens.MinKeyLength } accountKey ? accountKey : null,
+            RegistrationsPerMinute = (int)ServerSettings.Setting.Whole(given?["registrationsPerMinute"], "limits.registrationsPerMinute", 0, 1_000_000,
+                ServerSettings.Limits.DefaultRegistrationsPerMinute, Bad),
+            SeatsApart = limits.SeatsApart(Bad),
             NetworkKey = settings.NetworkKey,
             CipherIv = settings.CipherIv,
             Database = database,

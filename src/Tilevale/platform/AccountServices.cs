@@ -147,8 +147,14 @@ public sealed class LocalAccountService : ISocialService
         });
     }
 
-    /// <summary>The member of the profile answer holding the profile's key.</summary>
+    /// <summary>The member of the profile answer holding the account's token.</summary>
     public const string TokenMember = "token";
+
+    /// <summary>The deployment setting holding the sign-in service's key (its tokens are signed with it).</summary>
+    public const string AccountTokenKeySetting = "accountTokenKey";
+
+    /// <summary>The provider the local profiles stand in for (the social sign-in's).</summary>
+    public const int SocialTypeOfProfiles = 1;
 
     public bool IsLoggedIn => _current != null;
 
@@ -159,7 +165,12 @@ public sealed class LocalAccountService : ISocialService
             callback(null);
             return;
         }
-        callback(new Dictionary<string, string> { ["id"] = _current.id, ["name"] = _current.name, [TokenMember] = _current.key });
+        var answer = new Dictionary<string, string> { ["id"] = _current.id, ["name"] = _current.name };
+        // The service's token for the account, signed with its key (deployment settings), which the game server checks.
+        string serviceKey = DeploymentSettings.Current.GetExtraText(AccountTokenKeySetting);
+        if (serviceKey.Length >= Tilevale.Protocol.AccountTokens.MinKeyLength)
+            answer[TokenMember] = Tilevale.Protocol.AccountTokens.Issue(serviceKey, SocialTypeOfProfiles, _current.id, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        callback(answer);
     }
 
     public void LogOut() => _current = null;

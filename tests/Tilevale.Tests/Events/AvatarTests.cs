@@ -63,6 +63,39 @@ public sealed class AvatarTests : IDisposable
         Assert.Equal(12, _logic.getAvatarIndex());
     }
 
+    // Names in their normal form: no invisible, control or direction characters, look-alike forms of letters made
+    // the letters, spaces made one; nothing visible left keeps the name there was.
+    [Theory]
+    [InlineData("Wren", "Wren")]
+    [InlineData("  Wren  Ash ", "Wren Ash")]
+    [InlineData("Wr\u200Ben", "Wren")]
+    [InlineData("\u202EnerW", "nerW")]
+    [InlineData("\u2066Wren\u2069\u200F", "Wren")]
+    [InlineData("\uFF37\uFF52\uFF45\uFF4E", "Wren")]
+    [InlineData("Wren\tA\nB", "Wren A B")]
+    [InlineData("\u3164Wren\u115F", "Wren")]
+    [InlineData("Caf\u0065\u0301", "Caf\u00E9")]
+    [InlineData("\uD83D\uDE00 Joy", "\uD83D\uDE00 Joy")]
+    [InlineData("ABCDEFGHIJKLMNOPQ", "ABCDEFGHIJKLMNO")]
+    [InlineData("\u200B\u200D\u00AD ", "Ash")]
+    public void ANameIsKeptAndShownInItsNormalForm(string typed, string kept)
+    {
+        _logic.ChangeNickNameAndAvatarIndex("Ash", 3);
+        _logic.ChangeNickNameAndAvatarIndex(typed, 0);
+        Assert.Equal(kept, _save.Data.AvatarData.AvatarName);
+        Assert.Equal(kept, _logic.getAvatarName());
+    }
+
+    [Fact]
+    public void ANameSavedBeforeTheNormalFormIsShownInItAndKeptAsItIs()
+    {
+        _save.Data.AvatarData.setName("\u202EWren\u200B");
+        Assert.Equal("Wren", _logic.getAvatarName());
+        Assert.Equal("\u202EWren\u200B", _save.Data.AvatarData.AvatarName);
+        // Half a character (a lone surrogate) is no character.
+        Assert.Equal("Wren", DisplayNames.Normal("W\uD800re\uDC00n"));
+    }
+
     private static List<RankItemData> Rows(params (string name, int avatar)[] rows) =>
         rows.Select(r => new RankItemData { PlayerName = r.name, AvatarImageIndex = r.avatar }).ToList();
 

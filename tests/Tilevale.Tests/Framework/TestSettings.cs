@@ -7,6 +7,7 @@ public sealed class TestSettings : IDisposable
 {
     public const string StorageKey = "TestStorage" + "Key16"; // the tests' own key
     public const string Iv = "10293847" + "56102938"; // the tests' own IV
+    public const string AccountTokenKey = "TestSignIn" + "Key-0123456789"; // the tests' own sign-in service key
 
     private readonly DeploymentSettings _previous = DeploymentSettings.Current;
 
@@ -21,6 +22,7 @@ public sealed class TestSettings : IDisposable
           "tableKey": "TestTableKey-0123456789abcdefghi",
           "levelKey": "TestLevelKey-0123456789abcdefghi",
           "cipherIv": "{{Iv}}",
+          "accountTokenKey": "{{AccountTokenKey}}",
           "serverHostRelease": "release.test",
           "serverHostDebug": "debug.test",
           "serverScheme": "https",

@@ -23,9 +23,9 @@ public class GameNetworkRouteTests : IClassFixture<LocalServerFixture>, IDisposa
     public static TheoryData<string, Func<GameNetwork, Task>, string> Calls() => new()
     {
         { "Sync/save", n => n.SyncSave(new SyncSocialAllData { socialId = "s1", socialType = 2, data = "{}", displayData = "d" }),
-            """{"socialId":"s1","socialType":2,"data":"{}","displayData":"d","socialKey":"<hidden>"}""" },
-        { "Sync/load", n => n.SyncLoad("s1", 2), """{"socialId":"s1","socialType":2,"socialKey":"<hidden>"}""" },
-        { "Sync/delete", n => n.SyncDelete("s1", 2), """{"socialId":"s1","socialType":2,"socialKey":"<hidden>"}""" },
+            """{"socialId":"s1","socialType":2,"data":"{}","displayData":"d"}""" },
+        { "Sync/load", n => n.SyncLoad("s1", 2), """{"socialId":"s1","socialType":2}""" },
+        { "Sync/delete", n => n.SyncDelete("s1", 2), """{"socialId":"s1","socialType":2}""" },
         { "Activity/getCurActivityInfo", n => n.GetCurRankInfo(), "{}" },
         { "Activity/getBothActivitiesInfo", n => n.GetBothRankInfo(), "{}" },
         { "Activity/updateScore", n => n.UpdateScore("p1", 1, 40), """{"playerId":"p1","times":1,"score":40}""" },

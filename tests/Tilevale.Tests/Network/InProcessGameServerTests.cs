@@ -37,8 +37,9 @@ public class InProcessGameServerTests : IDisposable
         {
             Assert.NotNull(await early);
             Assert.NotNull(await network.GetCurRankInfo());
-            // A cloud save goes with the key its profile's sign-in gave.
-            network.Credentials.SignedIn(1, "own", Tilevale.Protocol.WireAuth.NewSecret());
+            // A cloud save goes with the token its account's sign-in gave, signed with the deployment's sign-in key.
+            network.Credentials.SignedIn(1, "own", Tilevale.Protocol.AccountTokens.Issue(Tilevale.Tests.Framework.TestSettings.AccountTokenKey, 1, "own",
+                DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
             Assert.True(await network.SyncSave(new SyncSocialAllData { socialId = "own", socialType = 1, data = "d" }));
             Assert.True(File.Exists(Path.Combine(dir, InProcessGameServer.DatabaseFile)));
         }

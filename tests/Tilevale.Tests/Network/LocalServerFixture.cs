@@ -34,7 +34,7 @@ public sealed class TestServerEnvironment(string serverUrl, string playerId = "p
     public string IapPlatform => store;
     public int Version => 85;
     public string GetPlayerId() => playerId;
-    public IPlayerCredentials? Credentials { get; } = credentials ?? ByServer.GetOrAdd(serverUrl, _ => new MemoryPlayerCredentials());
+    public IPlayerCredentials? Credentials { get; } = credentials ?? ByServer.GetOrAdd(serverUrl, _ => new MemoryPlayerCredentials(Tilevale.Tests.Framework.TestSettings.AccountTokenKey));
 }
 
 /// <summary>One local server on a free loopback port for a test class; <see cref="Reset"/> puts the test keys in
@@ -58,7 +58,10 @@ public sealed class LocalServerFixture : IAsyncLifetime
             Clock = () => DateTimeOffset.FromUnixTimeMilliseconds(Now),
             PlayerLimit = Unlimited,
             AddressLimit = Unlimited,
+            AccountTokenKey = Tilevale.Tests.Framework.TestSettings.AccountTokenKey,
         });
+        // The clients' players are new to the server, and their reports come as fast as the tests send them.
+        LiftFairPlay(Server);
     }
 
     /// <summary>
@@ -66,6 +69,17 @@ public sealed class LocalServerFixture : IAsyncLifetime
     /// level's least time is lifted (the server's own tests hold it against hostile reports, and the live-event
     /// tests play at the game's pace); the unlock levels and the sky race's one level a report stay.
     /// </summary>
+    /// <summary>An invitee that accepted the inviter's invitation and has played since, as the server counts it
+    /// (an identity two days old, its level past the invitation's credit): it is credited to the inviter.</summary>
+    public async Task<bool> FriendWhoPlayed(string inviter, string invitee)
+    {
+        long then = Now - 2 * 24 * 3600 * 1000L;
+        await Server.Store.Register(new Tilevale.Server.Storage.Registration(invitee, WireAuth.PublicKeyOf(WireAuth.NewDeviceKey()),
+            Tilevale.Server.PlayerIds.Look(invitee), "friend", then, then, false, 0));
+        await Server.Store.ReportLevel(invitee, 20, 0, Now);
+        return await Server.Store.AcceptInvitation(inviter, invitee, Now);
+    }
+
     public static void LiftFairPlay(LocalGameServer server)
     {
         foreach (string family in EventFamilies.All)

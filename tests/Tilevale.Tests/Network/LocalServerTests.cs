@@ -159,8 +159,14 @@ public class LocalServerTests : IClassFixture<LocalServerFixture>, IDisposable
         Assert.True(await n.AcceptInvitation("i-new2", "i-host"));
         Assert.False(await n.AcceptInvitation("i-new1", "i-other"));
         Assert.False(await n.AcceptInvitation("i-host", "i-host"));
+        // An invitee is credited once it has played: its level by the server's own record, its identity a day old.
+        Assert.Equal(0, await n.GetInvitations("i-host"));
+        fx.Now += 24 * 3600 * 1000L + 1000;
+        foreach (var invitee in new[] { "i-new1", "i-new2" })
+            await fx.Server.Store.ReportLevel(invitee, 12, 20_000, fx.Now);
         Assert.Equal(2, await n.GetInvitations("i-host"));
         Assert.Equal(0, await n.GetInvitations("i-other"));
+        fx.Now -= 24 * 3600 * 1000L + 1000;
     }
 
     [Fact]
@@ -217,6 +223,7 @@ public class LocalServerFileTests : IDisposable
         Database = database,
         FilesRoot = files,
         Clock = () => DateTimeOffset.FromUnixTimeMilliseconds(1704067200000 + 3 * 3600 * 1000), // inside window 1
+        AccountTokenKey = Tilevale.Tests.Framework.TestSettings.AccountTokenKey,
     };
 
     [Fact]
@@ -228,7 +235,7 @@ public class LocalServerFileTests : IDisposable
         try
         {
             // The same device: its secrets outlive the server's restart (on another port).
-            var device = new MemoryPlayerCredentials();
+            var device = new MemoryPlayerCredentials(Tilevale.Tests.Framework.TestSettings.AccountTokenKey);
             await using (var server = await LocalGameServer.StartAsync(Options(state)))
             {
                 LocalServerFixture.LiftFairPlay(server);
@@ -307,8 +314,22 @@ public class LocalServerFileTests : IDisposable
         string json = "{\"playerId\":\"f-a\",\"groupId\":99999999999999999999999,\"score\":1}";
         string body = "{\"content\":\"" + SecurityUtil.Encrypt(json, TestKeys.NetworkKey, TestKeys.CipherIv) + "\"}";
         var statuses = new List<HttpStatusCode>();
-        // The body registers f-a first; every later request goes with f-a's proof, so it is judged for what it says.
-        string? secret = null;
+        // f-a is registered first; every other request goes with f-a's proof, so it is judged for what it says.
+        string key = Tilevale.Protocol.WireAuth.NewDeviceKey();
+        {
+            string registration = new Newtonsoft.Json.Linq.JObject { ["playerId"] = "f-a", ["publicKey"] = Tilevale.Protocol.WireAuth.PublicKeyOf(key) }.ToString(Newtonsoft.Json.Formatting.None);
+            using var request = new HttpRequestMessage(HttpMethod.Post, server.BaseUrl + "/" + Tilevale.Protocol.WireRoutes.Register)
+            {
+                Content = new StringContent("{\"content\":\"" + SecurityUtil.Encrypt(registration, TestKeys.NetworkKey, TestKeys.CipherIv) + "\"}"),
+            };
+            long time = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+            string nonce = Tilevale.Protocol.WireAuth.NewNonce();
+            request.Headers.Add(Tilevale.Protocol.WireAuth.TimeHeader, time.ToString());
+            request.Headers.Add(Tilevale.Protocol.WireAuth.NonceHeader, nonce);
+            request.Headers.Add(Tilevale.Protocol.WireAuth.ProofHeader,
+                Tilevale.Protocol.WireAuth.SignWithDevice(key, Tilevale.Protocol.WireRoutes.Register, time, nonce, registration));
+            Assert.Equal(HttpStatusCode.OK, (await http.SendAsync(request)).StatusCode);
+        }
         foreach (var route in server.Routes.OrderBy(r => r != Tilevale.Protocol.WireRoutes.Register))
         {
             using var request = new HttpRequestMessage(HttpMethod.Post, server.BaseUrl + "/" + route) { Content = new StringContent(body) };
@@ -319,13 +340,10 @@ public class LocalServerFileTests : IDisposable
                 request.Headers.Add(Tilevale.Protocol.WireAuth.PlayerHeader, "f-a");
                 request.Headers.Add(Tilevale.Protocol.WireAuth.TimeHeader, time.ToString());
                 request.Headers.Add(Tilevale.Protocol.WireAuth.NonceHeader, nonce);
-                request.Headers.Add(Tilevale.Protocol.WireAuth.ProofHeader,
-                    Tilevale.Protocol.WireAuth.Sign(Tilevale.Protocol.WireAuth.KeyOf(secret!), route, time, nonce, json));
+                request.Headers.Add(Tilevale.Protocol.WireAuth.ProofHeader, Tilevale.Protocol.WireAuth.SignWithDevice(key, route, time, nonce, json));
             }
             var r = await http.SendAsync(request);
             Assert.True(r.StatusCode is HttpStatusCode.OK or HttpStatusCode.BadRequest, route + " gave " + r.StatusCode);
-            if (route == Tilevale.Protocol.WireRoutes.Register)
-                secret = (string)GameNetwork.ReadResult<Newtonsoft.Json.Linq.JObject>(SecurityUtil.Decrypt(await r.Content.ReadAsStringAsync(), TestKeys.NetworkKey, TestKeys.CipherIv))["secret"]!;
             statuses.Add(r.StatusCode);
         }
         Assert.Contains(HttpStatusCode.BadRequest, statuses);
@@ -350,7 +368,9 @@ public class LocalServerFileTests : IDisposable
     {
         string state = Path.Combine(dir, "server.db");
         string settings = Path.Combine(dir, "settings.json");
-        File.WriteAllText(settings, Newtonsoft.Json.JsonConvert.SerializeObject(TestKeys.Settings()));
+        var written = Newtonsoft.Json.Linq.JObject.FromObject(TestKeys.Settings());
+        written["accountTokenKey"] = Tilevale.Tests.Framework.TestSettings.AccountTokenKey;
+        File.WriteAllText(settings, written.ToString());
         int port;
         using (var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0))
         {
@@ -367,7 +387,7 @@ public class LocalServerFileTests : IDisposable
             do line = await p.StandardOutput.ReadLineAsync();
             while (line != null && !line.StartsWith("local game server on", StringComparison.Ordinal));
             Assert.NotNull(line);
-            var device = new MemoryPlayerCredentials();
+            var device = new MemoryPlayerCredentials(Tilevale.Tests.Framework.TestSettings.AccountTokenKey);
             var n = new GameNetwork(new TestServerEnvironment("http://127.0.0.1:" + port, credentials: device));
             DeploymentSettings.Use(TestKeys.Settings());
             Assert.True(await n.SyncSave(new SyncSocialAllData { socialId = "sig-1", socialType = 1, data = "kept" }));

@@ -7,10 +7,14 @@ namespace Tilevale.Tests.Network;
 public sealed class LogCapture : IDisposable
 {
     private readonly bool wasVerbose = Log.VerboseEnabled;
+    private readonly bool wasInfo = Log.InfoEnabled;
     private readonly LogLines lines;
 
+    // Info lines are captured in every build (they are off by default in release ones), so what a test reads
+    // does not depend on the configuration.
     public LogCapture(bool? verbose = null)
     {
+        Log.InfoEnabled = true;
         if (verbose is bool v) Log.VerboseEnabled = v;
         lines = new LogLines((_, line) => line);
     }
@@ -24,5 +28,6 @@ public sealed class LogCapture : IDisposable
     {
         lines.Dispose();
         Log.VerboseEnabled = wasVerbose;
+        Log.InfoEnabled = wasInfo;
     }
 }

@@ -96,7 +96,7 @@ public class NetworkTransportTests : IClassFixture<LocalServerFixture>, IDisposa
         Assert.DoesNotContain("PAYLOAD", all);
         Assert.DoesNotContain("SUMMARY", all);
         Assert.DoesNotContain(fx.Server.BaseUrl, all);
-        // Nor the secret the player was given, nor the profile's key.
+        // Nor the player's device key, nor the account's token.
         Assert.DoesNotContain(client.Credentials.SecretOf("player-42")!, all);
         Assert.DoesNotContain(client.Credentials.ProfileKey(3, "acct-SECRET")!, all);
         Assert.Contains("<color=green>AccountLogic-->SyncSave</color> 3", lines);

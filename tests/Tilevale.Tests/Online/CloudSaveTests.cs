@@ -278,6 +278,35 @@ public sealed class CloudSaveTests : IClassFixture<CloudServerFixture>, IDisposa
         Assert.Equal(10, CloudSummary.Read(OnServer()!.displayData)!.Lv);
     }
 
+    // A server copy uploaded after this device's time (another device whose clock runs ahead): an upload the player
+    // did not choose over it is refused and the copy kept; the confirmation screen's choice replaces it.
+    [Fact]
+    public void ACopyUploadedLaterIsReplacedOnlyByThePlayersChoiceOnTheConfirmation()
+    {
+        Player(10, 50);
+        ServerCopy(9, 40, DateTime.Now.AddDays(-1));
+        var stored = OnServer()!;
+        long ahead = DateTimeOffset.UtcNow.AddMinutes(5).ToUnixTimeMilliseconds();
+        string player = _env.Data.PlayerData.Id;
+        Assert.Equal(Tilevale.Server.Storage.CloudSaveOutcome.Saved, _env.RunOnCloud(() => _server.Server.Store.SaveCloud(
+            new Tilevale.Server.Storage.CloudSave(stored.socialId!, stored.socialType, stored.data, stored.displayData, "player:" + player),
+            ahead, Tilevale.Server.Storage.CloudSaveCap.None, new Tilevale.Server.Storage.CloudUpload(player, ahead, true))));
+
+        OpenChoice(true);
+        Assert.False(_env.RunOnCloud(Cloud.saveToCloud));
+        Assert.Contains(_env.Errors, e => e.Contains("uploaded later than this save", StringComparison.Ordinal));
+        Assert.Equal(9, CloudSummary.Read(OnServer()!.displayData)!.Lv);
+
+        _syncs.Clear();
+        OpenChoice(true);
+        _env.Click("CloudDataSelectUI/Panel/SaveBtn");
+        Assert.True(_env.IsOpen(UIName.SaveLoadConfirmUI));
+        _env.Click("SaveLoadConfirmUI/Panel/OkBtn");
+        _env.Until(() => _syncs.Count == 1 && !_env.IsOpen(UIName.SaveLoadConfirmUI), "the upload");
+        Assert.True(((SyncSaveTrackEvent)_syncs.Single()).IsSucc);
+        Assert.Equal(10, CloudSummary.Read(OnServer()!.displayData)!.Lv);
+    }
+
     [Fact]
     public void ASaveStartedOverAfterDamageIsNeverUploadedOverACopyWithoutTheWarning()
     {

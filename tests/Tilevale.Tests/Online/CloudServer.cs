@@ -20,7 +20,12 @@ public sealed class CloudServerFixture : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        Server = await LocalGameServer.StartAsync(new LocalServerOptions { NetworkKey = NetworkKey, CipherIv = TestSettings.Iv });
+        Server = await LocalGameServer.StartAsync(new LocalServerOptions
+        {
+            NetworkKey = NetworkKey, CipherIv = TestSettings.Iv, AccountTokenKey = TestSettings.AccountTokenKey,
+            // One player saves to the accounts of every test of the class.
+            CloudSaveCap = Tilevale.Server.Storage.CloudSaveCap.None,
+        });
     }
 
     public async Task DisposeAsync() => await Server.DisposeAsync();
@@ -37,5 +42,5 @@ public sealed class CloudServerEnvironment(string url) : IGameServerEnvironment
 
     // Every client of one server proves the same players with the same secrets.
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, IPlayerCredentials> ByServer = new();
-    public IPlayerCredentials? Credentials { get; } = ByServer.GetOrAdd(url, _ => new MemoryPlayerCredentials());
+    public IPlayerCredentials? Credentials { get; } = ByServer.GetOrAdd(url, _ => new MemoryPlayerCredentials(TestSettings.AccountTokenKey));
 }

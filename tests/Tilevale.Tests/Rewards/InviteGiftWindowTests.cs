@@ -69,7 +69,7 @@ public sealed class InviteGiftWindowTests : IClassFixture<LocalServerFixture>, I
 
     private void Accepted(int friends)
     {
-        for (int i = 0; i < friends; i++) Assert.True(_fx.Server.Store.AcceptInvitation(_player, _player + "-friend" + i, _fx.Now).Result);
+        for (int i = 0; i < friends; i++) Assert.True(_fx.FriendWhoPlayed(_player, _player + "-friend" + i).Result);
     }
 
     [Fact]

@@ -255,7 +255,7 @@ public sealed class MailAndInviteTests : IClassFixture<LocalServerFixture>, IDis
     public async Task TheInviterIsPaidOncePerStepFromTheServersCount()
     {
         Steps();
-        for (int i = 0; i < 4; i++) Assert.True(await _fx.Server.Store.AcceptInvitation(_player, _player + "-friend" + i, _fx.Now));
+        for (int i = 0; i < 4; i++) Assert.True(await _fx.FriendWhoPlayed(_player, _player + "-friend" + i));
         Assert.True(await Invite.tryS2CGetInviteNum());
         Assert.Equal(4, _env.Data.InviteGiftData.InviteNum);
         Invite.claimAllReward(_env.Data.InviteGiftData.InviteNum);

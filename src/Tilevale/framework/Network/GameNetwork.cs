@@ -58,18 +58,24 @@ public sealed partial class GameNetwork
         }
     }
 
-    public async Task<bool> SyncSave(SyncSocialAllData socialAllData)
+    /// <summary>Uploads the cloud save with the account's token; the server refuses it (409) when its stored save was
+    /// uploaded later, unless <paramref name="replaceNewer"/> says the player chose to replace it.</summary>
+    public async Task<bool> SyncSave(SyncSocialAllData socialAllData, bool replaceNewer = false)
     {
         var o = JObject.FromObject(socialAllData, JsonUtil.Serializer);
+        if (replaceNewer) o[ReplaceNewerMember] = true;
         Log.Info($"<color=green>AccountLogic-->SyncSave</color> {socialAllData.socialType}");
-        return await Call<bool>("Sync/save", WithProfileKey(o, socialAllData.socialType, socialAllData.socialId ?? ""), 8);
+        return await Call<bool>("Sync/save", o, 8);
     }
 
+    /// <summary>The member of an upload by which the player chooses to replace a newer stored save.</summary>
+    public const string ReplaceNewerMember = "replaceNewer";
+
     public async Task<SyncSocialAllData?> SyncLoad(string socialId, int socialType) =>
-        await Call<SyncSocialAllData?>("Sync/load", WithProfileKey(new JObject { ["socialId"] = socialId, ["socialType"] = socialType }, socialType, socialId), 8);
+        await Call<SyncSocialAllData?>("Sync/load", new JObject { ["socialId"] = socialId, ["socialType"] = socialType }, 8);
 
     public async Task<bool> SyncDelete(string socialId, int socialType) =>
-        await Call<bool>("Sync/delete", WithProfileKey(new JObject { ["socialId"] = socialId, ["socialType"] = socialType }, socialType, socialId), 8);
+        await Call<bool>("Sync/delete", new JObject { ["socialId"] = socialId, ["socialType"] = socialType }, 8);
 
     // ---- tournament ----
 

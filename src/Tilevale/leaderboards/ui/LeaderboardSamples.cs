@@ -77,7 +77,7 @@ public sealed class LeaderboardSampleLauncher : Component
                 {
                     View.Settled => JoinShortPeriod(),
                     View.RankUp => JoinAtOnce(90),
-                    _ => Join(0),
+                    _ => JoinAtOnce(0),
                 };
                 _step = 1;
                 return;
@@ -200,6 +200,8 @@ public sealed class LeaderboardSampleLauncher : Component
         long now = DateTimeUtil.GetCurrentMillisecondsInUTC();
         server.Schedules.Change(Protocol.EventFamilies.League, s =>
         {
+            // The gallery's player is new to the server: its level, too, would rise only at the pace of won levels.
+            s.LeastSecondsPerLevel = 0;
             int times = s.Current(now)?.times ?? 1;
             long end = now + ShortPeriodSeconds * 1000L;
             s.Windows =
@@ -215,8 +217,9 @@ public sealed class LeaderboardSampleLauncher : Component
     private const int ShortPeriodSeconds = 6;
 
     /// <summary>
-    /// Joins with a score that climbs the group in one report. The server lets a score rise only as fast as levels
-    /// can be won, so the picture lifts that bound on the game's own embedded server, for this gallery page only.
+    /// Joins with a score that climbs the group in one report. The server lets a score, and a new player's level,
+    /// rise only as fast as levels can be won, so the picture lifts that bound on the game's own embedded server,
+    /// for these gallery pages only.
     /// </summary>
     private static async Task JoinAtOnce(int extra)
     {
