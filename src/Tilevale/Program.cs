@@ -13,6 +13,9 @@ public static class Program
     /// <summary>Frames a headless run takes when no --frames is given.</summary>
     public const int DefaultHeadlessFrames = 600;
 
+    /// <summary>Real seconds a headless run's start-up may take before its frames count against the run's.</summary>
+    public const int StartUpWaitSeconds = 60;
+
     /// <summary>The exit code of a game that found its data folder in use by another game.</summary>
     public const int DataFolderInUseExit = 5;
 
@@ -205,7 +208,15 @@ public static class Program
         using (loop.OwnThread())
         using (StartRecordWriter(loop))
         {
-            for (int i = 0; i < frames && !loop.Lifecycle.QuitRequested; i++) loop.Tick(1f / 60f);
+            // The start-up waits on real time here and there (the embedded server coming up, the tables read
+            // ahead), which unpaced frames run through at the machine's speed: its frames do not count against
+            // the run's, for at most StartUpWaitSeconds of real time.
+            var startUp = Stopwatch.StartNew();
+            for (int i = 0; i < frames && !loop.Lifecycle.QuitRequested;)
+            {
+                loop.Tick(1f / 60f);
+                if (GameStart.IsStarted || start.HasFailed || startUp.Elapsed.TotalSeconds > StartUpWaitSeconds) i++;
+            }
             loop.NotifyQuit();
         }
         Console.WriteLine(GameStart.IsStarted ? "started" : "not started: " + (start.FailureMessage ?? "still at " + start.CurrentStep));
