@@ -408,8 +408,9 @@ public sealed class RaceScreenTests : IDisposable
         }
     }
 
-    [Fact]
-    public void ALostStageOffersToKeepIt_ADoubleTapOnTheCoinButtonChargesOnce()
+    /// <summary>A race on stage 3 that three robots have already finished: once it is decided, the race window
+    /// opens the offer to keep the stage.</summary>
+    private CarRaceStartUI KeepOfferOnALostStage()
     {
         Car.currentStage = 3;
         Car.Save();
@@ -423,6 +424,13 @@ public sealed class RaceScreenTests : IDisposable
         _env.Host.StepSeconds(1.5f);
         var offer = Assert.IsType<CarRaceStartUI>(_env.Manager.GetUIByName(UIName.CarRaceStartUI));
         Assert.Equal(CarRaceStartUI.PanelState.Retry, offer.panelState);
+        return offer;
+    }
+
+    [Fact]
+    public void ALostStageOffersToKeepIt_ADoubleTapOnTheCoinButtonChargesOnce()
+    {
+        var offer = KeepOfferOnALostStage();
         Assert.Equal("80", offer.retryText1!.Text);
         _save.Data.PlayerData.Cash = 500;
         _env.Host.Step(30);
@@ -436,17 +444,7 @@ public sealed class RaceScreenTests : IDisposable
     [Fact]
     public void TheKeepOfferClosesItselfWhenTheWindowEnds_ALateTapChargesNothing()
     {
-        Car.currentStage = 3;
-        Car.Save();
-        Logic.Join();
-        foreach (var robot in Car.rankList.Skip(1).Take(3)) robot.timeList = [1, 2, 3, 4, 5];
-        Car.raceTime = Car.raceTime.AddSeconds(-30);
-        Car.lastCheckTime = Car.lastCheckTime.AddSeconds(-30);
-        Logic.C2SGetRankList(true);
-        Open<CarRaceUI>(UIName.CarRaceUI);
-        _env.Host.StepSeconds(1.5f);
-        var offer = Assert.IsType<CarRaceStartUI>(_env.Manager.GetUIByName(UIName.CarRaceStartUI));
-        Assert.Equal(CarRaceStartUI.PanelState.Retry, offer.panelState);
+        var offer = KeepOfferOnALostStage();
         _save.Data.PlayerData.Cash = 500;
         _env.Host.Step(30);
 
