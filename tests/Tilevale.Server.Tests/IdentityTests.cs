@@ -31,8 +31,7 @@ public class IdentityTests
     [MemberData(nameof(Engines))]
     public async Task AKeyRegisteredOnceIsTheSameIdentityWhenItsReplyIsLost(string engine)
     {
-        await using var db = await TestDatabases.Create(engine);
-        await using var t = await TestServer.Start(db.Connection);
+        await using var t = await TestServer.StartOn(engine);
         var c = t.Client;
         string key = WireAuth.NewDeviceKey();
         // The reply of the first registration is lost: the retry with the same key gets the same identity.
@@ -55,8 +54,7 @@ public class IdentityTests
     [MemberData(nameof(Engines))]
     public async Task APlayerOfTheOlderSecretsMovesToItsKeyWithItsSecretAndKeepsItsRows(string engine)
     {
-        await using var db = await TestDatabases.Create(engine);
-        await using var t = await TestServer.Start(db.Connection);
+        await using var t = await TestServer.StartOn(engine);
         var c = t.Client;
         string secret = WireAuth.NewSecret();
         await t.Server.Store.AddPlayer("vet-1", Convert.ToBase64String(WireAuth.KeyOf(secret)), TestServer.StartTime - 1000);
@@ -73,8 +71,7 @@ public class IdentityTests
     [MemberData(nameof(Engines))]
     public async Task AnIdFromBeforeSecretsIsClaimedThroughTheAccountThatSavedItAndOtherwiseStartsFresh(string engine)
     {
-        await using var db = await TestDatabases.Create(engine);
-        await using var t = await TestServer.Start(db.Connection);
+        await using var t = await TestServer.StartOn(engine);
         var c = t.Client;
         var place = new SeatPlace(0, 0, 0, 30, TestServer.StartTime, TestServer.StartTime + TestServer.Hour);
         await t.Server.Store.SeatAndReport(EventFamilies.Tournament, 1, 0, "legacy-1", place, new ScoreReport(40, ScoreMode.Monotonic, 0, 1000), TestServer.StartTime);
@@ -100,8 +97,7 @@ public class IdentityTests
     [MemberData(nameof(Engines))]
     public async Task ARestoreOnAnotherDeviceReKeysTheIdThroughTheAccount(string engine)
     {
-        await using var db = await TestDatabases.Create(engine);
-        await using var t = await TestServer.Start(db.Connection);
+        await using var t = await TestServer.StartOn(engine);
         var c = t.Client;
         string first = WireAuth.NewDeviceKey(), second = WireAuth.NewDeviceKey();
         await c.Register("roamer-1", first);
@@ -123,8 +119,7 @@ public class IdentityTests
     [MemberData(nameof(Engines))]
     public async Task AnUploadOlderThanTheStoredSaveGoesInOnlyWhenThePlayerChoseToReplaceIt(string engine)
     {
-        await using var db = await TestDatabases.Create(engine);
-        await using var t = await TestServer.Start(db.Connection);
+        await using var t = await TestServer.StartOn(engine);
         var c = t.Client;
         string key = WireAuth.NewDeviceKey(), token = TestKeys.AccountToken("acct-older");
         await c.Register("saver-1", key);

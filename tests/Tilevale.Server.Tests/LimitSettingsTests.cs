@@ -23,6 +23,18 @@ public class LimitSettingsTests : IDisposable
     private static readonly (long bytes, int connections, double idle, int saves, long saveBytes) Defaults =
         (32 * MB, 2000, 5, CloudSaveCap.Default.Saves, CloudSaveCap.Default.Bytes);
 
+    /// <summary>The options a settings file with the keys and this "server" section gives, and the lines it logged.</summary>
+    private (GameServerOptions options, List<string> lines) OptionsOf(string section)
+    {
+        string path = Path.Combine(dir, "settings.json");
+        File.WriteAllText(path, new JObject
+        {
+            ["networkKey"] = TestKeys.NetworkKey, ["cipherIv"] = TestKeys.CipherIv, ["server"] = JObject.Parse(section),
+        }.ToString());
+        var lines = new List<string>();
+        return (ServerSettings.Load(path).ToOptions(0, null, null, lines.Add, false), lines);
+    }
+
     public static TheoryData<string, long, int, double, int, long, string[]> Cases() => new()
     {
         // server section, then what the options hold, and the settings named in logged errors
@@ -45,13 +57,7 @@ public class LimitSettingsTests : IDisposable
     public void TheSectionSetsTheLimitsAndABadValueIsLoggedAndKeepsItsDefault(string section, long bytes, int connections, double idle,
         int saves, long saveBytes, string[] bad)
     {
-        string path = Path.Combine(dir, "settings.json");
-        File.WriteAllText(path, new JObject
-        {
-            ["networkKey"] = TestKeys.NetworkKey, ["cipherIv"] = TestKeys.CipherIv, ["server"] = JObject.Parse(section),
-        }.ToString());
-        var lines = new List<string>();
-        var options = ServerSettings.Load(path).ToOptions(0, null, null, lines.Add, false);
+        var (options, lines) = OptionsOf(section);
 
         Assert.Equal((bytes, connections, TimeSpan.FromSeconds(idle)), (options.MaxBytesInFlight, options.MaxConnections, options.IdleTimeout));
         Assert.Equal(new CloudSaveCap(saves, saveBytes), options.CloudSaveCap);
@@ -70,13 +76,7 @@ public class LimitSettingsTests : IDisposable
     [InlineData("""{"limits": {"registrationBurstSeconds": -3}}""", 60_000L, true)]
     public void TheRegistrationBurstSeatsCrowdsApartUnlessTurnedOff(string section, long? burstMs, bool bad)
     {
-        string path = Path.Combine(dir, "settings.json");
-        File.WriteAllText(path, new JObject
-        {
-            ["networkKey"] = TestKeys.NetworkKey, ["cipherIv"] = TestKeys.CipherIv, ["server"] = JObject.Parse(section),
-        }.ToString());
-        var lines = new List<string>();
-        var options = ServerSettings.Load(path).ToOptions(0, null, null, lines.Add, false);
+        var (options, lines) = OptionsOf(section);
         Assert.Equal(burstMs, options.SeatsApart?.BurstMs);
         Assert.Equal(bad ? 1 : 0, lines.Count(l => l.Contains("ERROR setting server limits.registrationBurstSeconds must be", StringComparison.Ordinal)));
     }

@@ -17,8 +17,7 @@ public class PurchaseRecordTests
     [MemberData(nameof(Engines))]
     public async Task ReplayedAndForgedTransactionIdsAreRefused(string engine)
     {
-        await using var db = await TestDatabases.Create(engine);
-        await using var t = await TestServer.Start(db.Connection);
+        await using var t = await TestServer.StartOn(engine);
         var c = t.Client;
         const string Id = "GPA.3312-5526-0000-00001";
         var cases = new (string name, object message, HttpStatusCode status, string? answer)[]

@@ -187,6 +187,8 @@ public sealed class TestServer : IAsyncDisposable
     /// <summary>Limits no test reaches but the tests of the limits themselves.</summary>
     public static readonly RateLimit Unlimited = new(1_000_000, 1_000_000);
 
+    private TestDatabase? _database;
+
     private TestServer(GameServer server, List<string> lines)
     {
         Server = server;
@@ -236,5 +238,26 @@ public sealed class TestServer : IAsyncDisposable
         lock (Lines) return Lines.ToArray();
     }
 
-    public ValueTask DisposeAsync() => Server.DisposeAsync();
+    /// <summary>A server on a fresh, empty database of the engine, dropped when the server is disposed.</summary>
+    public static async Task<TestServer> StartOn(string engine)
+    {
+        var db = await TestDatabases.Create(engine);
+        try
+        {
+            var t = await Start(db.Connection);
+            t._database = db;
+            return t;
+        }
+        catch
+        {
+            await db.DisposeAsync();
+            throw;
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await Server.DisposeAsync();
+        if (_database != null) await _database.DisposeAsync();
+    }
 }

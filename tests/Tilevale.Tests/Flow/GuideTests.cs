@@ -44,6 +44,21 @@ public sealed class GuideFlowTests : IDisposable
 
     private static bool OverlayOpen => UIManager.Instance!.GetUIByName(UIName.GuideUI) != null;
 
+    /// <summary>Closes the first level's tutorial overlay and lets the screens settle, no track running.</summary>
+    private void CloseTheTutorial()
+    {
+        UIHelp.Close(UIName.GuideUI);
+        Guide.curType = GuideType.Invalid;
+        Host.StepSeconds(1);
+    }
+
+    /// <summary>Opens the level and runs until its tutorial step is on the overlay and taps are taken.</summary>
+    private void OpenAtItsStep(int level)
+    {
+        Assert.NotNull(Open(level));
+        Host.RunUntil(() => OverlayOpen && GameCtrl.Instance.canClick, 600);
+    }
+
     /// <summary>Taps a free tile the automatic player would take (it makes triples as soon as it can).</summary>
     private void TapATile()
     {
@@ -149,9 +164,7 @@ public sealed class GuideFlowTests : IDisposable
     [InlineData(7, InventoryItemType.Addstorage)]
     public void TheAutomaticPlayer_PlaysThroughEachBoosterTutorialOfALevelLaunchedAhead(int level, InventoryItemType kind)
     {
-        UIHelp.Close(UIName.GuideUI);
-        Guide.curType = GuideType.Invalid;
-        Host.StepSeconds(1);
+        CloseTheTutorial();
         Assert.Equal(1, DataMng.Instance.PlayerData.Level);
         Assert.Equal(kind, LevelLauncher.GuidedBoosterAt(Guide, level));
         LevelLauncher.ShowGuidedBooster(level);
@@ -173,12 +186,9 @@ public sealed class GuideFlowTests : IDisposable
     [InlineData(7, InventoryItemType.Addstorage)]
     public void ABoosterStep_LiftsItsOwnButton_AndLeavesNoCanvasOnItAfterwards(int level, InventoryItemType kind)
     {
-        UIHelp.Close(UIName.GuideUI);
-        Guide.curType = GuideType.Invalid;
-        Host.StepSeconds(1);
+        CloseTheTutorial();
         DataMng.Instance.PlayerData.Level = level;
-        Assert.NotNull(Open(level));
-        Host.RunUntil(() => OverlayOpen && GameCtrl.Instance.canClick, 600);
+        OpenAtItsStep(level);
         Host.Step(10);
 
         var booster = kind == InventoryItemType.Hint ? Game.HintItem! : Game.AddStorage!;
@@ -212,12 +222,9 @@ public sealed class GuideFlowTests : IDisposable
     [InlineData(7, InventoryItemType.Addstorage)]
     public void AStepThatComesWithItsLevel_PointsAtTheBoosterOnceTheRowRests_WithItsTextOnScreen(int level, InventoryItemType kind)
     {
-        UIHelp.Close(UIName.GuideUI);
-        Guide.curType = GuideType.Invalid;
-        Host.StepSeconds(1);
+        CloseTheTutorial();
         DataMng.Instance.PlayerData.Level = level;
-        Assert.NotNull(Open(level));
-        Host.RunUntil(() => OverlayOpen && GameCtrl.Instance.canClick, 600);
+        OpenAtItsStep(level);
         Host.StepSeconds(0.5f);
 
         var overlay = (GuideUI)UIManager.Instance!.GetUIByName(UIName.GuideUI)!;
@@ -265,9 +272,7 @@ public sealed class GuideFlowTests : IDisposable
     [InlineData(8, "coffee")]
     public void TheGoldenTrack_NamesItsEvent_PointsAtAnEventTile_AndEndsWithATap(int times, string word)
     {
-        UIHelp.Close(UIName.GuideUI);
-        Guide.curType = GuideType.Invalid;
-        Host.StepSeconds(1);
+        CloseTheTutorial();
         int level = Guide.GetGuideLevel(GuideType.GoldenLevel);
         DataMng.Instance.PlayerData.Level = level;
         var golden = LogicMng.Instance.GoldenLogic;
@@ -275,8 +280,7 @@ public sealed class GuideFlowTests : IDisposable
         golden.initActivityInfo(TestGame.Window(times, now.AddHours(-1), now.AddDays(2)),
             TestGame.Window(times + 1, now.AddDays(3), now.AddDays(4)));
         Assert.True(golden.isGoldenBlockActive());
-        Assert.NotNull(Open(level));
-        Host.RunUntil(() => OverlayOpen && GameCtrl.Instance.canClick, 600);
+        OpenAtItsStep(level);
         Host.StepSeconds(0.5f);
         Assert.Equal(GuideType.GoldenLevel, Guide.curType);
         var overlay = (GuideUI)UIManager.Instance!.GetUIByName(UIName.GuideUI)!;

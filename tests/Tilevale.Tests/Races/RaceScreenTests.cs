@@ -213,21 +213,17 @@ public sealed class RaceScreenTests : IDisposable
         }
     }
 
-    /// <summary>A stage decided with ties at the finish: the room times at which each racer (the player first)
-    /// reached its fifth step, 0 for one still on its third; the claim pays the rewards of the player's own place.</summary>
-    [Theory]
-    [InlineData(new[] { 450, 400, 450, 0, 0 }, 2)]   // the player and a robot finish together: the player second
-    [InlineData(new[] { 450, 400, 400, 0, 0 }, 3)]   // two robots finish together ahead of the player: the player third
-    [InlineData(new[] { 400, 400, 400, 0, 0 }, 1)]   // three finish together: the player first
-    public void AStageDecidedWithTies_PaysTheRewardsOfThePlayersPlace(int[] finishAt, int place)
+    /// <summary>Joins the race and decides its stage at room time 500: each racer (the player first) has reached its
+    /// fifth step at the room times <paramref name="stepTimes"/> gives, or (null) is still on its third.</summary>
+    private void DecideStage(Func<int, int[]?> stepTimes)
     {
         Logic.Join();
         for (int i = 0; i < 5; i++)
         {
             var entry = Car.rankList[i];
-            int f = finishAt[i];
-            entry.score = f > 0 ? 5 : 3;
-            entry.timeList = f > 0 ? [f - 40, f - 30, f - 20, f - 10, f] : [100, 200, 300, 9000, 9001];
+            int[]? times = stepTimes(i);
+            entry.score = times != null ? 5 : 3;
+            entry.timeList = times != null ? [.. times] : [100, 200, 300, 9000, 9001];
         }
         Car.score = Car.rankList[0].score;
         Car.enterTimeList = [0, 0, 0, 0, 0];
@@ -236,6 +232,17 @@ public sealed class RaceScreenTests : IDisposable
         Car.lastCheckTime = DateTimeUtil.Now;
         Assert.True(Logic.C2SGetRankList(true));
         Assert.Equal(GActivityStatus.Result, Logic.status);
+    }
+
+    /// <summary>A stage decided with ties at the finish: the room times at which each racer (the player first)
+    /// reached its fifth step, 0 for one still on its third; the claim pays the rewards of the player's own place.</summary>
+    [Theory]
+    [InlineData(new[] { 450, 400, 450, 0, 0 }, 2)]   // the player and a robot finish together: the player second
+    [InlineData(new[] { 450, 400, 400, 0, 0 }, 3)]   // two robots finish together ahead of the player: the player third
+    [InlineData(new[] { 400, 400, 400, 0, 0 }, 1)]   // three finish together: the player first
+    public void AStageDecidedWithTies_PaysTheRewardsOfThePlayersPlace(int[] finishAt, int place)
+    {
+        DecideStage(i => finishAt[i] is int f and > 0 ? [f - 40, f - 30, f - 20, f - 10, f] : null);
         Assert.Equal(place, Car.rank);
         Assert.Equal([1, 2, 3, 4, 5], Car.rankList.Select(r => r.rank).Order());
 
@@ -328,21 +335,7 @@ public sealed class RaceScreenTests : IDisposable
     [InlineData(false, "Others were faster this time.")]
     public void TheResultPageTellsTheOutcomeBesideItsClock(bool won, string line)
     {
-        Logic.Join();
-        for (int i = 0; i < 5; i++)
-        {
-            var entry = Car.rankList[i];
-            bool finishes = won ? i < 3 : i > 0 && i < 4;
-            entry.score = finishes ? 5 : 3;
-            entry.timeList = finishes ? [100, 200, 300, 400, 450 + i] : [100, 200, 300, 9000, 9001];
-        }
-        Car.score = Car.rankList[0].score;
-        Car.enterTimeList = [0, 0, 0, 0, 0];
-        Car.hasEnterActivityList = [true, true, true, true, true];
-        Car.roomTime = 500;
-        Car.lastCheckTime = DateTimeUtil.Now;
-        Assert.True(Logic.C2SGetRankList(true));
-        Assert.Equal(GActivityStatus.Result, Logic.status);
+        DecideStage(i => (won ? i < 3 : i > 0 && i < 4) ? [100, 200, 300, 400, 450 + i] : null);
 
         var window = Open<CarRaceUI>(UIName.CarRaceUI);
         var shown = window.desArray.Where(l => l != null && l.Node.ActiveInHierarchy).ToList();
@@ -408,8 +401,9 @@ public sealed class RaceScreenTests : IDisposable
         }
     }
 
-    [Fact]
-    public void ALostStageOffersToKeepIt_ADoubleTapOnTheCoinButtonChargesOnce()
+    /// <summary>A race on stage 3 that three robots have already finished: once it is decided, the race window
+    /// opens the offer to keep the stage.</summary>
+    private CarRaceStartUI KeepOfferOnALostStage()
     {
         Car.currentStage = 3;
         Car.Save();
@@ -423,6 +417,13 @@ public sealed class RaceScreenTests : IDisposable
         _env.Host.StepSeconds(1.5f);
         var offer = Assert.IsType<CarRaceStartUI>(_env.Manager.GetUIByName(UIName.CarRaceStartUI));
         Assert.Equal(CarRaceStartUI.PanelState.Retry, offer.panelState);
+        return offer;
+    }
+
+    [Fact]
+    public void ALostStageOffersToKeepIt_ADoubleTapOnTheCoinButtonChargesOnce()
+    {
+        var offer = KeepOfferOnALostStage();
         Assert.Equal("80", offer.retryText1!.Text);
         _save.Data.PlayerData.Cash = 500;
         _env.Host.Step(30);
@@ -436,17 +437,7 @@ public sealed class RaceScreenTests : IDisposable
     [Fact]
     public void TheKeepOfferClosesItselfWhenTheWindowEnds_ALateTapChargesNothing()
     {
-        Car.currentStage = 3;
-        Car.Save();
-        Logic.Join();
-        foreach (var robot in Car.rankList.Skip(1).Take(3)) robot.timeList = [1, 2, 3, 4, 5];
-        Car.raceTime = Car.raceTime.AddSeconds(-30);
-        Car.lastCheckTime = Car.lastCheckTime.AddSeconds(-30);
-        Logic.C2SGetRankList(true);
-        Open<CarRaceUI>(UIName.CarRaceUI);
-        _env.Host.StepSeconds(1.5f);
-        var offer = Assert.IsType<CarRaceStartUI>(_env.Manager.GetUIByName(UIName.CarRaceStartUI));
-        Assert.Equal(CarRaceStartUI.PanelState.Retry, offer.panelState);
+        var offer = KeepOfferOnALostStage();
         _save.Data.PlayerData.Cash = 500;
         _env.Host.Step(30);
 

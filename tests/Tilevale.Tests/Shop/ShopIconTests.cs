@@ -40,14 +40,21 @@ public sealed class ShopIconTests : IDisposable
         return icon;
     }
 
-    [Fact]
-    public void ACollectAboveAThousandCoins_CountsInTheOneCoinFormatFromStartToEnd()
+    /// <summary>The bank's icon after a level, for a level-20 player with <paramref name="bank"/> coins in the bank,
+    /// <paramref name="got"/> of them (when given) just paid in by the level.</summary>
+    private PiggyBankWidget CollectIcon(int bank, int? got = null)
     {
         Player.Level = 20;
         LogicMng.Instance.PiggyBankLogic.InitData();
-        Player.BankCash = 1480;
-        GameCtrl.Instance.piggyBankGet = 20;
-        var pig = Icon(n => OfferWindows.BuildPiggyIcon(n, isCollect: true));
+        Player.BankCash = bank;
+        if (got is int paid) GameCtrl.Instance.piggyBankGet = paid;
+        return Icon(n => OfferWindows.BuildPiggyIcon(n, isCollect: true));
+    }
+
+    [Fact]
+    public void ACollectAboveAThousandCoins_CountsInTheOneCoinFormatFromStartToEnd()
+    {
+        var pig = CollectIcon(1480, 20);
         var seen = new HashSet<string>();
         var collect = _env.Host.Start(pig.piggyBankCollect);
         // The count runs 1.2 s after a 0.2 s delay, past the end of the pig's animation.
@@ -67,11 +74,7 @@ public sealed class ShopIconTests : IDisposable
     [Fact]
     public void TheCollectCountsUpToTheNewBalance_ThenTheBankAtItsLimitOpensItsWindow_AndTheWaitEndsWhenItCloses()
     {
-        Player.Level = 20;
-        LogicMng.Instance.PiggyBankLogic.InitData();
-        Player.BankCash = 750;
-        GameCtrl.Instance.piggyBankGet = 50;
-        var pig = Icon(n => OfferWindows.BuildPiggyIcon(n, isCollect: true));
+        var pig = CollectIcon(750, 50);
         Assert.True(pig.refreshWidgetState());
         pig.setOldCashBarText();
         Assert.Equal("700", pig.cashBarText!.Text);
@@ -99,10 +102,7 @@ public sealed class ShopIconTests : IDisposable
     [Fact]
     public void AFullBank_OpensItsWindowByItselfOncePerCalendarDay()
     {
-        Player.Level = 20;
-        LogicMng.Instance.PiggyBankLogic.InitData();
-        Player.BankCash = 1500;
-        var pig = Icon(n => OfferWindows.BuildPiggyIcon(n, isCollect: true));
+        var pig = CollectIcon(1500);
         pig.refreshWidgetState();
         Assert.True(pig.needPiggyBankShow());
         var check = _env.Host.Start(pig.checkPiggyBankFull);
