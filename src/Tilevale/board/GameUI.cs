@@ -165,7 +165,7 @@ public sealed partial class GameUI : BaseUI
             ctrl.touchIgnoreAnim = true;
             if (GetAnimator is { } anim) await PlayState(anim, StateBegin);
             if (run != _beginRun) return;
-            if (Logics.Get<TenWinLogic>().isMaxGameStreak()) OnAddStorageEffect();
+            OnTenWinMax();
             if (video != null) video.isCanClick = true;
             ctrl.touchIgnoreAnim = false;
             setGameCanClick(true, 0);
@@ -373,6 +373,12 @@ public sealed partial class GameUI : BaseUI
     }
 
     /// <summary>The extra slot: the bar takes one more tile and the button goes.</summary>
+    /// <summary>At the top win streak a level starts with the extra bar slot, the booster left unspent.</summary>
+    public void OnTenWinMax()
+    {
+        if (Logics.Get<TenWinLogic>().isMaxGameStreak()) OnAddStorageEffect();
+    }
+
     public void OnAddStorageEffect()
     {
         isAddStorageUsed = true;

@@ -28,6 +28,8 @@ public partial class GameCtrl
     public bool isGaming;
     /// <summary>The game is paused (the settings menu is open over the level).</summary>
     public bool isPause;
+    /// <summary>A test play: the level-check screen's hint then costs no stock.</summary>
+    public bool IsTest;
     /// <summary>The running level's attempt was lost (given up); only a restart or leaving follows.</summary>
     public bool isLost;
     /// <summary>A level is being played: started, and neither won nor lost yet.</summary>

@@ -11,6 +11,12 @@ public static class GameUtils
     public static LevelKind PlayType => TrackHelper.Context.PlayType;
     public static int PlayLevelId => TrackHelper.Context.PlayLevelId;
 
+    /// <summary>The kind of the level being played; written only when a level starts or is left.</summary>
+    public static LevelKind PlayingType => TrackHelper.Context.PlayingType;
+
+    /// <summary>The player's level when the running regular level started; 0 outside one.</summary>
+    public static int playerLevelInGame => TrackHelper.Context.PlayerLevelInGame;
+
     /// <summary>Writes the kind and id of the level about to start.</summary>
     public static void SetLevel(LevelKind kind, int levelId)
     {

@@ -52,7 +52,7 @@ public sealed partial class LevelClearUI
     /// <summary>The tournament panel's collect animation when it shows, then the league icon's.</summary>
     private Task rankAnim(Action action) => Collect(nameof(rankAnim), action, async run =>
     {
-        if (rankClearWidget is { } panel)
+        if (rankWidget is { } panel)
         {
             if (Drawn(panel.Node))
             {
@@ -62,7 +62,7 @@ public sealed partial class LevelClearUI
             else panel.isAniming = false;
         }
         if (Stale(run)) return;
-        if (leagueIconWidget is { } icon)
+        if (leagueWidget is { } icon)
         {
             if (Drawn(icon.Node)) await icon.collectAnim();
             else icon.isAniming = false;

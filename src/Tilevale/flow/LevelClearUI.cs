@@ -35,8 +35,8 @@ public sealed partial class LevelClearUI : BaseUI
     public Shop.PiggyBankWidget? piggyBankWidget;
     public Shop.GoldenPassWidget? goldenPassWidget;
     /// <summary>The leaderboards' panels: the tournament's and the league's icon (one of them runs at a time).</summary>
-    public Leaderboards.RankLevelClearWidget? rankClearWidget;
-    public Leaderboards.LeagueIconWidget? leagueIconWidget;
+    public Leaderboards.RankLevelClearWidget? rankWidget;
+    public Leaderboards.LeagueIconWidget? leagueWidget;
     /// <summary>The balloon streak's icon beside the panel; it counts the won level up.</summary>
     public BalloonIconWidget? balloonWidget;
     /// <summary>The tracking-permission icon (hidden in a daily challenge); <see cref="TrackBtn"/> is its button.</summary>
@@ -121,8 +121,8 @@ public sealed partial class LevelClearUI : BaseUI
             // The star flight of an earlier opening hid its start point.
             decorStar?.SetActive(true);
             isNeedShowDecorGuide = Logics.Get<DecorLogic>().IsNeedShowLevelClearGuide();
-            if (rankClearWidget != null) rankClearWidget.isAniming = true;
-            if (leagueIconWidget != null) leagueIconWidget.isAniming = true;
+            if (rankWidget != null) rankWidget.isAniming = true;
+            if (leagueWidget != null) leagueWidget.isAniming = true;
             trackingWidget?.initView();
             isNeedShowCardGuide = Logics.Get<CardLogic>().IsNeedToShowUnlock();
             iconRoot?.SetSiblingIndex(iconRootSiblingIndex);

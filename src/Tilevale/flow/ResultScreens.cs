@@ -157,8 +157,8 @@ public static class ResultScreens
         Shop.PassLayouts.BuildTreasureIcon(treasureRoot, isLevelClear: true);
         var rankIcons = UITheme.Box("RankIcons", panel, new Vector2(220, 240), new Vector2(-330, -150));
         rankIcons.LocalScale = new Vector2(0.85f);
-        ui.rankClearWidget = Leaderboards.LeaderboardLayouts.BuildRankLevelClear(rankIcons);
-        ui.leagueIconWidget = Leaderboards.LeaderboardLayouts.BuildLeagueIcon(rankIcons, levelClear: true);
+        ui.rankWidget = Leaderboards.LeaderboardLayouts.BuildRankLevelClear(rankIcons);
+        ui.leagueWidget = Leaderboards.LeaderboardLayouts.BuildLeagueIcon(rankIcons, levelClear: true);
         Races.RaceScreens.BuildLevelClearIcons(panel);
         var balloonRoot = UITheme.Box("BalloonIcon", panel, new Vector2(220, 240), new Vector2(-180, 405));
         balloonRoot.LocalScale = new Vector2(0.7f);

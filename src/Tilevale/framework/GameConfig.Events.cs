@@ -1,5 +1,14 @@
 namespace Tilevale.Framework;
 
+/// <summary>How the tournament shows itself; <see cref="Close"/> keeps it from fetching at all.</summary>
+public enum RankActivityStrategy
+{
+    Close = 0,
+    Badge = 1,
+    PraiseCombo = 2,
+    InTurn = 3,
+}
+
 /// <summary>Piggy-bank tier: capacity, unlock amount, coins per cleared level and its store product.</summary>
 public class PiggyBankData
 {
@@ -114,7 +123,7 @@ public static partial class GameConfig
     {
         public static bool IsOpen => RemoteConfigParam.GetBool("IsRankActivityOpen", true);
         public static int rankType => RemoteConfigParam.GetInt("RankActivityType", 2);
-        public const int Strategy = 3;
+        public const RankActivityStrategy Strategy = RankActivityStrategy.InTurn;
         public static readonly List<int> LeagueStreakMulti = [1, 2, 4, 6, 10];
         public const int AppearLevel = 10;
         public const int UnlockLevel = 15;

@@ -148,8 +148,8 @@ public abstract class GroupRankLogic : WindowedEvent
         // The record's current period number is the board's own business; the machine needs the next one's.
         Record = PeriodRecord.Of(() => [new(BeginTime, EndTime, -1), new(NextBeginTime, NextEndTime, NextTimes)],
             w => StorePeriods(w[0], w[1]), ToNextRankData),
-        // Strategy 0 ("close") stops the fetch; every other strategy lets it run.
-        Appears = () => checkAppear() && GameConfig.RankActivity.Strategy != 0,
+        // The closed strategy stops the fetch; every other strategy lets it run.
+        Appears = () => checkAppear() && GameConfig.RankActivity.Strategy != RankActivityStrategy.Close,
         IsOpen = () => GameConfig.RankActivity.IsOpen,
         BeforeFirstStatus = LetTheChoiceMove,
         FetchAgain = () => Logics.Get<GActivityManagerLogic>().initActivityInfo(Kind),

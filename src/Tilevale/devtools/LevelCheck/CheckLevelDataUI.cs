@@ -296,14 +296,15 @@ public sealed class CheckLevelDataUI : BaseUI
     public void OnHint()
     {
         if (!GameCtrl.Instance.canClick || bottomRegion == null) return;
-        if (!CanUse(InventoryItemType.Hint))
+        bool test = GameCtrl.Instance.IsTest;
+        if (!test && !CanUse(InventoryItemType.Hint))
         {
             OpenShop(OpenShopUIFrom.HintWithoutCash);
             return;
         }
         if (bottomRegion.Hint())
         {
-            Used(InventoryItemType.Hint);
+            if (!test) Used(InventoryItemType.Hint);
             UISound.PlaySound("hint");
             OrvEventManager.Instance.SendEventMessage(OrvEventName.PressHint);
         }
