@@ -56,10 +56,15 @@ public sealed class MailAndInviteTests : IClassFixture<LocalServerFixture>, IDis
     public async Task TwoFetchesAtOnce_ListEachMailOnce()
     {
         int a = AddMail("[]"), b = AddMail("[]");
-        // The home icon's quiet look and the mail button may ask together.
-        var quiet = Mail.RefreshUnclaimed();
-        Assert.Same(quiet, Mail.RefreshUnclaimed());
-        var button = Mail.tryS2CGetCompensations();
+        // The home icon's quiet look and the mail button may ask together: the server holds its answer until both
+        // have asked (a busy machine could otherwise answer the first before the second asks).
+        Task<bool> quiet, button;
+        using (_fx.Server.Faults.Hold(GetRoute))
+        {
+            quiet = Mail.RefreshUnclaimed();
+            Assert.Same(quiet, Mail.RefreshUnclaimed());
+            button = Mail.tryS2CGetCompensations();
+        }
         Assert.True(await quiet);
         Assert.True(await button);
         Assert.Equal(new[] { a, b }, Mail.compensationList.Select(m => m.id));
