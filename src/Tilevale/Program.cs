@@ -160,6 +160,7 @@ public static class Program
         ScreenRegistry.DefaultScreen = GameScreenName;
         Board.BoardScreens.RegisterWindowScreen(launch ?? new Board.LevelLaunch(1, false), BuildStart);
         Flow.ResultWindowScreens.Register(BuildSample);
+        Events.LevelClearSamples.Register(BuildSample);
         Decor.ThemeScreens.RegisterWindowScreens(BuildSample);
         Events.EventScreens.RegisterWindowScreens(BuildSample);
         Ads.AdWindowScreens.RegisterWindowScreens(BuildSample);

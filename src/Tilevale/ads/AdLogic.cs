@@ -14,7 +14,7 @@ namespace Tilevale.Ads;
 /// watched video pays, and the daily counts of watched videos. All three depend on the player's ad level: the
 /// more a player has spent, the fewer ads.
 /// </summary>
-public class AdLogic
+public class AdLogic : ILevelClearVideo
 {
     public AdLevel adLevel;
     public BannerNotShowReason bannerNotShowReason;
@@ -29,6 +29,12 @@ public class AdLogic
 
     /// <summary>Why the last <see cref="checkRVAdLevel"/> refused; the offering screens clear it before they ask.</summary>
     public RewardAdNotShowReason rewardAdNotShowReason;
+
+    RewardAdNotShowReason ILevelClearVideo.NotShowReason
+    {
+        get => rewardAdNotShowReason;
+        set => rewardAdNotShowReason = value;
+    }
 
     private static PlayerData Player => Records.Get<PlayerData>();
     private static OtherData Other => Records.Get<OtherData>();
@@ -188,11 +194,12 @@ public class AdLogic
     {
         if (!GameConfig.CrossPromotion.ClearIsOpen || ui is not LevelClearUI clear) return false;
         hideBanner();
-        return clear.ShowBlockAd();
+        return clear.Part<Online.CrossPromotionClearPart>()?.ShowBlockAd() ?? false;
     }
 
     public bool IsBlockAdUIBannerAtUIStack(BaseUI ui) =>
-        GameConfig.CrossPromotion.ClearIsOpen && ui is LevelClearUI { BlockAdBarObj.ActiveSelf: true };
+        GameConfig.CrossPromotion.ClearIsOpen && ui is LevelClearUI clear
+        && clear.Part<Online.CrossPromotionClearPart>() is { BlockAdBarObj.ActiveSelf: true };
 
     public void showBanner()
     {

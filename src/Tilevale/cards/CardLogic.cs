@@ -12,7 +12,7 @@ namespace Tilevale.Cards;
 /// A card id the Card table does not hold (say, after a table update) is logged and skipped wherever it is
 /// met; the saved entry itself is kept, so a later table that has the card again shows it again.
 /// </summary>
-public class CardLogic : ICardPackInbox, ICardGetScreen
+public class CardLogic : ICardPackInbox, ICardGetScreen, Flow.ILevelClearCards
 {
     /// <summary>List position of the shop's card-pack row, written by the shop list (-1: no row).</summary>
     public int cardShopIndex;

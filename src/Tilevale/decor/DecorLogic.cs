@@ -9,7 +9,7 @@ namespace Tilevale.Decor;
 /// bundles the silent download pass fetches ahead. Held by the logic registry; reads and writes
 /// <see cref="DecorData"/> through the saved-record registry.
 /// </summary>
-public class DecorLogic
+public class DecorLogic : Flow.ILevelClearDecorGuide
 {
     public const string LogPrefix = "[DECOR] ";
 
@@ -457,6 +457,12 @@ public class DecorLogic
     }
 
     public void SetLevelClearGuide(bool v) => Decor.SetLevelClearGuide(v);
+
+    /// <summary>Opens the guide with its hole on <paramref name="target"/>, <paramref name="text"/> beside it.</summary>
+    public void ShowGuide(Node target, string text, Vector2 offset, float radius)
+    {
+        if (UIHelp.Open(UIName.DecorGuideUI) is DecorGuideUI guide) guide.ShowCircle(target, text, offset, radius);
+    }
 
     public void SetMainPageGudie(bool v) => Decor.SetMainPageGudie(v);
 

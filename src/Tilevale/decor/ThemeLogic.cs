@@ -7,7 +7,7 @@ namespace Tilevale.Decor;
 /// <see cref="ThemeData"/>) and keeps the theme the last won level unlocked until the level-clear screen has
 /// announced it.
 /// </summary>
-public class ThemeLogic
+public class ThemeLogic : Flow.ILevelClearThemes
 {
     /// <summary>The theme unlocked by the last won regular level, waiting to be announced; empty when none.</summary>
     public List<ThemeElement> NewItemList;
@@ -141,4 +141,11 @@ public class ThemeLogic
     public void SetNewForUI(List<ThemeElement> list) => NewItemList = list;
 
     public bool CheckGotNew() => NewItemList.Count > 0;
+
+    /// <summary>Announces the first theme this win unlocked (its window opens) and forgets the rest.</summary>
+    public void OpenNewTheme()
+    {
+        UIHelp.Open(new NewThemeUIOpenParamsEvent(NewItemList[0].Id));
+        NewItemList.Clear();
+    }
 }

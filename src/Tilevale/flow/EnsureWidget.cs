@@ -214,30 +214,15 @@ public sealed class LastChanceItemWidget : Component
         {
             case LastChanceEnsureType.Life: return !unlimited && !dc;
             case LastChanceEnsureType.UnlimitedLife: return unlimited;
-            case LastChanceEnsureType.CoffeeBlock: return !dc && Logics.Get<GoldenLogic>().IsCoffeeTime() && Logics.Get<GoldenLogic>().gameScore >= 1;
-            case LastChanceEnsureType.CakeBlock: return !dc && !Logics.Get<GoldenLogic>().IsCoffeeTime() && Logics.Get<GoldenLogic>().isGoldenBlockActive() && Logics.Get<GoldenLogic>().gameScore >= 1;
-            case LastChanceEnsureType.SunRush: return !dc && Logics.Get<SunRushLogic>().gameScore >= 1;
-            // Zero, one or two balloons left after this loss (the count is already lowered for the level played).
-            case LastChanceEnsureType.Balloon1: return BalloonAtStake(dc, 0);
-            case LastChanceEnsureType.Balloon2: return BalloonAtStake(dc, 1);
-            case LastChanceEnsureType.Balloon3: return BalloonAtStake(dc, 2);
             case LastChanceEnsureType.DC:
                 if (dc && dcDateText != null) dcDateText.Text = ctrl.DCDate.Day.ToString(CultureInfo.InvariantCulture);
                 return dc;
-            case LastChanceEnsureType.TenWin:
-            {
-                int streak = Logics.Get<TenWinLogic>().gameStreak;
-                int s = GameConfig.TenWin.Streak;
-                if (streak >= 1 && TenWinText != null) TenWinText.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Math.Min(streak + 1, s), s);
-                return streak >= 1;
-            }
+            // The events' losses (the collected tiles, the suns, the balloons, the win streak) as they say.
+            case LastChanceEnsureType.CoffeeBlock or LastChanceEnsureType.CakeBlock or LastChanceEnsureType.SunRush
+                or LastChanceEnsureType.Balloon1 or LastChanceEnsureType.Balloon2 or LastChanceEnsureType.Balloon3
+                or LastChanceEnsureType.TenWin:
+                return LevelEndParts.Shared.AtStake(t, this);
             default: return true;
         }
-    }
-
-    private static bool BalloonAtStake(bool dc, int left)
-    {
-        var balloon = Logics.Get<BalloonLogic>();
-        return !dc && balloon.isGoResult(-1) && balloon.data.score >= 1 && balloon.data.currentHp == left;
     }
 }

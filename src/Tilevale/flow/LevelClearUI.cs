@@ -1,8 +1,4 @@
-using Tilevale.Ads;
 using Tilevale.Board;
-using Tilevale.Cards;
-using Tilevale.Decor;
-using Tilevale.Events;
 using Tilevale.Levelgen;
 
 namespace Tilevale.Flow;
@@ -10,12 +6,14 @@ namespace Tilevale.Flow;
 /// <summary>
 /// The screen after a won level. The session's win has already stored everything the level gave; this screen
 /// replays it: the level's place in its chapter, the progress towards the next background
-/// theme, the chapter box on every tenth level, the event panels, then the ways on (next level, a video for
-/// extra coins, home, close). A daily challenge shows its own part of the screen.
+/// theme, the chapter box on every tenth level, the features' parts (<see cref="LevelClearPart"/>), then the ways
+/// on (next level, a video for extra coins, home, close). A daily challenge shows its own part of the screen.
+/// The screen runs the sequence; the rows and the box (<see cref="LevelClearProgress"/>), the parts' moments
+/// (<see cref="LevelClearPanels"/>) and the buttons (<see cref="LevelClearButtons"/>) are each played by their own.
 /// </summary>
-public sealed partial class LevelClearUI : BaseUI
+public sealed class LevelClearUI : BaseUI
 {
-    public OrvButton? ContinueBtn, RvBtn, HomeBtn, CloseBtn, TrackBtn;
+    public OrvButton? ContinueBtn, RvBtn, HomeBtn, CloseBtn;
     public Node? upBtnNode, downBtnNode;
     public Label? ShowRVCash;
     public Node? StartRvCoin;
@@ -29,21 +27,11 @@ public sealed partial class LevelClearUI : BaseUI
     public Label? LevelProgressTxt, ThemeProgressTxt;
     public Node? decorStar;
     public CanvasGroup? panelCanvasGroup;
-    public Node? iconRoot, BlockAdBarObj;
-    /// <summary>The ten-win streak's icon beside the panel; it fills from the streak before this win.</summary>
-    public TenWinIconWidget? tenWinWidget;
-    public Shop.PiggyBankWidget? piggyBankWidget;
-    public Shop.GoldenPassWidget? goldenPassWidget;
-    /// <summary>The leaderboards' panels: the tournament's and the league's icon (one of them runs at a time).</summary>
-    public Leaderboards.RankLevelClearWidget? rankWidget;
-    public Leaderboards.LeagueIconWidget? leagueWidget;
-    /// <summary>The balloon streak's icon beside the panel; it counts the won level up.</summary>
-    public BalloonIconWidget? balloonWidget;
-    /// <summary>The tracking-permission icon (hidden in a daily challenge); <see cref="TrackBtn"/> is its button.</summary>
-    public Online.TrackingWidget? trackingWidget;
-    /// <summary>The golden-tile event's bar; it takes the title's place while the event runs.</summary>
-    public CollectRewardBarWidget? activityBar;
+    /// <summary>The event icons' corner (<see cref="LevelClearLayout.Icons"/>).</summary>
+    public Node? iconRoot;
     public int iconRootSiblingIndex = 9;
+    /// <summary>The features' parts, in the order they were built.</summary>
+    public List<LevelClearPart> parts = new();
     /// <summary>Event icons that come in with the screen's animation (<see cref="showIcons"/>); hidden when it opens.</summary>
     public List<IconAnim> iconAnimArray = new();
 
@@ -56,7 +44,7 @@ public sealed partial class LevelClearUI : BaseUI
     public bool isNeedShowDecorGuide, isNeedShowCardGuide;
     public RewardedAdFrom from;
     public RewardedAdDisplayTrackEvent? rewardedAdDisplayTrackEvent;
-    /// <summary>Panel routines of the event stage that have not reported completion.</summary>
+    /// <summary>Part routines of the collect stage that have not reported completion.</summary>
     public int animBlockCount;
 
     /// <summary>Counts openings: the routines of an earlier opening stop at their next step.</summary>
@@ -64,20 +52,42 @@ public sealed partial class LevelClearUI : BaseUI
 
     public const string StateOpen1 = "Open1", StateOpen2 = "Open2", StateOpen3 = "Open3", StateBox = "boxreward";
 
-    private static PlayerData Player => Records.Get<PlayerData>();
+    private LevelClearProgress? _progress;
+    private LevelClearPanels? _panels;
+    private LevelClearButtons? _buttons;
+
+    internal LevelClearProgress Progress => _progress ??= new LevelClearProgress(this);
+    internal LevelClearPanels Panels => _panels ??= new LevelClearPanels(this);
+    internal LevelClearButtons Buttons => _buttons ??= new LevelClearButtons(this);
+
+    internal static PlayerData Player => Records.Get<PlayerData>();
+
+    internal static ILevelClearVideo Video => GameContext.Current.Require<ILevelClearVideo>();
+
+    /// <summary>The screen takes taps (its buttons'); the sequence switches it off while it leaves.</summary>
+    internal bool Clickable
+    {
+        get => canClick;
+        set => canClick = value;
+    }
+
+    /// <summary>The part of type <typeparamref name="T"/> on this screen, when it was built.</summary>
+    public T? Part<T>() where T : LevelClearPart => parts.OfType<T>().FirstOrDefault();
 
     protected override void OnInstantiated(Component original)
     {
         base.OnInstantiated(original);
         iconAnimArray = new List<IconAnim>(iconAnimArray);
+        // The copy plays its own sequence, never the template's.
+        _progress = null;
+        _panels = null;
+        _buttons = null;
     }
 
     protected override void OnEnable()
     {
         base.OnEnable();
-        // After the frame's updates, routines and tweens, so a bar shown or hidden in this frame is never drawn
-        // together with the title.
-        _titleFollow ??= Node.Scene?.Loop.AddHook(FramePhase.Layout, _ => FollowGoldenBar());
+        Panels.Enable();
         if (NormalGiftAnim != null) NormalGiftAnim.Enabled = false;
         foreach (var icon in iconAnimArray)
             if (icon != null) icon.hide();
@@ -85,6 +95,12 @@ public sealed partial class LevelClearUI : BaseUI
         Place(HomeBtn, down ? upBtnNode : downBtnNode);
         Place(ContinueBtn, down ? upBtnNode : downBtnNode);
         Place(RvBtn, down ? downBtnNode : upBtnNode);
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        Panels.Disable();
     }
 
     private static void Place(OrvButton? b, Node? parent)
@@ -97,21 +113,21 @@ public sealed partial class LevelClearUI : BaseUI
     public override void Init(object? data)
     {
         base.Init(data);
-        Screens.Bind(RvBtn, () => _ = OnWatchRV());
-        Screens.Bind(ContinueBtn, () => _ = OnContinue());
-        Screens.Bind(TrackBtn, onTrackingClick);
-        Screens.Bind(HomeBtn, () => _ = onHomeBtnClick());
-        Screens.Bind(CloseBtn, () => _ = onCloseBtnClick());
-        var ad = Logics.Get<AdLogic>();
-        bool available = ad.IsRVAvailable();
-        ad.rewardAdNotShowReason = RewardAdNotShowReason.None;
+        Buttons.Bind();
+        var video = Video;
+        bool available = video.IsRVAvailable();
+        video.NotShowReason = RewardAdNotShowReason.None;
         rewardedAdDisplayTrackEvent = new RewardedAdDisplayTrackEvent { Available = available ? 1 : 0, CanClick = "true" };
         _ = OpenSequence(++_run);
     }
 
     public bool getCanClick() => canClick && isAnimFinished;
 
-    private bool Stale(int run) => run != _run || !Node.IsAlive(Node);
+    /// <summary>The opening <paramref name="run"/> is over: the screen opened again, or is gone.</summary>
+    internal bool IsStale(int run) => run != _run || !Node.IsAlive(Node);
+
+    /// <summary>The current opening, as the parts see it.</summary>
+    internal LevelClearRun Run => new(this, _run);
 
     private async Task OpenSequence(int run)
     {
@@ -120,27 +136,15 @@ public sealed partial class LevelClearUI : BaseUI
             isBtnShow = isAnimFinished = isSkip = false;
             // The star flight of an earlier opening hid its start point.
             decorStar?.SetActive(true);
-            isNeedShowDecorGuide = Logics.Get<DecorLogic>().IsNeedShowLevelClearGuide();
-            if (rankWidget != null) rankWidget.isAniming = true;
-            if (leagueWidget != null) leagueWidget.isAniming = true;
-            trackingWidget?.initView();
-            isNeedShowCardGuide = Logics.Get<CardLogic>().IsNeedToShowUnlock();
+            isNeedShowDecorGuide = LevelClearButtons.DecorGuide.IsNeedShowLevelClearGuide();
+            isNeedShowCardGuide = GameContext.Current.Require<ILevelClearCards>().IsNeedToShowUnlock();
             iconRoot?.SetSiblingIndex(iconRootSiblingIndex);
-            BlockAdBarObj?.SetActive(false);
-            if (piggyBankWidget != null)
-            {
-                piggyBankWidget.isCollect = true;
-                piggyBankWidget.refreshWidgetState();
-                piggyBankWidget.setOldCashBarText();
-            }
+            Panels.Open();
             skip = checkSkip();
             skipGolden = checkSkipGolden();
             Log.Info($"<color=green>LevelClearUI-->Init</color> {skip} {skipGolden}");
-            float titleAlpha = PrepareGoldenBar();
-            PrepareBalloon();
-            PreparePass();
+            float titleAlpha = Panels.Prepare();
             if (panelCanvasGroup != null) panelCanvasGroup.Alpha = 0;
-            InitDoubleTime();
             var ctrl = GameCtrl.Instance;
             levelData = ctrl.matchLevelData;
             ChapterLogic = Logics.Get<ChapterLogic>();
@@ -149,15 +153,15 @@ public sealed partial class LevelClearUI : BaseUI
             int won = WonLevel();
             bool isChapter = ChapterLogic.IsChapterEndLevel(won);
             ctrl.Clear();
-            HideButtons();
+            Buttons.Hide();
             bool regular = GameUtils.PlayType == LevelKind.Regular;
             if (WinObj != null) WinObj.Alpha = regular ? 0 : titleAlpha;
             if (LevelClearObj != null) LevelClearObj.Alpha = regular ? titleAlpha : 0;
-            shownTitle = regular ? LevelClearObj : WinObj;
+            Panels.ShowTitle(regular ? LevelClearObj : WinObj);
             if (regular)
             {
-                PlaceRows(won, isChapter);
-                InitPlayLevelProgress();
+                Progress.PlaceRows(won, isChapter);
+                Progress.InitPlayLevelProgress();
                 // The automatic player's batch runs switch every popup off: the screen then stays as it is, with
                 // no animation, no button and no display record.
                 if (AIConfig.Instance.IsCloseAllPopUp) return;
@@ -170,9 +174,9 @@ public sealed partial class LevelClearUI : BaseUI
                 _ = ShowDC(run);
             }
             rewardedAdDisplayTrackEvent!.From = from;
-            await Waits.Until(() => isBtnShow || Stale(run));
-            if (Stale(run)) return;
-            rewardedAdDisplayTrackEvent.Reason = RewardedAdDisplayTrackEvent.ReasonFor(Logics.Get<AdLogic>().rewardAdNotShowReason);
+            await Waits.Until(() => isBtnShow || IsStale(run));
+            if (IsStale(run)) return;
+            rewardedAdDisplayTrackEvent.Reason = RewardedAdDisplayTrackEvent.ReasonFor(Video.NotShowReason);
             rewardedAdDisplayTrackEvent.Trigger();
         }
         catch (Exception e)
@@ -182,7 +186,7 @@ public sealed partial class LevelClearUI : BaseUI
     }
 
     /// <summary>The won level: the session's level, else the one before the player's (the finish raised it).</summary>
-    private int WonLevel() => levelData?.Level ?? Math.Max(1, Player.Level - 1);
+    internal int WonLevel() => levelData?.Level ?? Math.Max(1, Player.Level - 1);
 
     // ---- skip rules -------------------------------------------------------------------------------------
 
@@ -194,22 +198,24 @@ public sealed partial class LevelClearUI : BaseUI
         return !has;
     }
 
-    /// <summary>The sequence may be skipped unless the piggy bank is due to open its window or a popup waits.</summary>
+    /// <summary>The sequence may be skipped unless a part is due to open its window (the full piggy bank) or a
+    /// popup waits.</summary>
     public bool checkSkip()
     {
-        bool piggyDue = piggyBankWidget is { isShown: true } piggy && piggy.needPiggyBankShow();
-        Log.Info($"<color=green>LevelClearUI-->checkSkip</color> {piggyDue}");
-        return !piggyDue && checkSkipPopUp();
+        bool due = Panels.HoldButtons();
+        Log.Info($"<color=green>LevelClearUI-->checkSkip</color> {due}");
+        return !due && checkSkipPopUp();
     }
 
+    /// <summary>The open animation may be skipped unless a part has a step reward to show.</summary>
     public bool checkSkipGolden()
     {
-        bool reward = Logics.Get<GoldenLogic>().checkStepReward();
+        bool reward = Panels.HoldOpenAnimation();
         Log.Info($"<color=green>LevelClearUI-->checkSkipGolden</color> {reward}");
         return !reward;
     }
 
-    public bool checkSkipProgress(bool isChapter) => !isChapter && !Logics.Get<ThemeLogic>().CheckGotNew();
+    public bool checkSkipProgress(bool isChapter) => Progress.checkSkipProgress(isChapter);
 
     // ---- sequences --------------------------------------------------------------------------------------
 
@@ -220,35 +226,35 @@ public sealed partial class LevelClearUI : BaseUI
             Log.Info($"<color=green>LevelClearUI-->PlayLevelOverAni</color> {isChapter}");
             DCPart?.SetActive(false);
             NormalPart?.SetActive(true);
-            ResetGift();
-            var ad = Logics.Get<AdLogic>();
-            RvCoinNum = isChapter ? ad.CalcRVCash(from) + GameConfig.ChapterReward : ad.CalcRVCash(RewardedAdFrom.LevelClear);
+            Progress.ResetGift();
+            var video = Video;
+            RvCoinNum = isChapter ? video.CalcRVCash(from) + GameConfig.ChapterReward : video.CalcRVCash(RewardedAdFrom.LevelClear);
             if (ShowRVCash != null) ShowRVCash.Text = "+" + UIUtil.Number(RvCoinNum);
             bool skipProgress = checkSkipProgress(isChapter);
             Log.Info($"<color=green>LevelClearUI-->PlayLevelOverAni</color> {skipProgress} {isChapter}");
-            if (skip && skipGolden && skipProgress) await ShowButtonsSkipProgress(run);
+            if (skip && skipGolden && skipProgress) await Buttons.ShowSkippingProgress(run);
             else await PlayAndWait(StateOpen1);
-            if (Stale(run)) return;
-            doubleTimeWidget?.initView();
+            if (IsStale(run)) return;
+            Panels.Opened();
             if (isChapter)
             {
-                await ThemeProgressAni(run);
-                await LevelProgressAni(run);
-                if (Stale(run)) return;
+                await Progress.ThemeProgressAni(run);
+                await Progress.LevelProgressAni(run);
+                if (IsStale(run)) return;
                 OpenBox = true;
-                await OpenBoxRewardUI(run);
+                await Progress.OpenBoxRewardUI(run);
             }
             else
             {
-                await LevelProgressAni(run);
-                await ThemeProgressAni(run);
+                await Progress.LevelProgressAni(run);
+                await Progress.ThemeProgressAni(run);
             }
-            if (Stale(run)) return;
-            await animActivityBar(run);
-            if (Stale(run)) return;
-            await EventPanelStage(run);
-            if (Stale(run)) return;
-            await ShowButtons(run);
+            if (IsStale(run)) return;
+            await Panels.PlayAlone(run);
+            if (IsStale(run)) return;
+            await Panels.CollectStage(run);
+            if (IsStale(run)) return;
+            await Buttons.Show(run);
         }
         catch (Exception e)
         {
@@ -261,15 +267,15 @@ public sealed partial class LevelClearUI : BaseUI
         try
         {
             Log.Info("<color=green>LevelClearUI-->ShowDC</color>");
-            RvCoinNum = Logics.Get<AdLogic>().CalcRVCash(from);
+            RvCoinNum = Video.CalcRVCash(from);
             if (ShowRVCash != null) ShowRVCash.Text = "+" + UIUtil.Number(RvCoinNum);
             DCPart?.SetActive(true);
             NormalPart?.SetActive(false);
             ThemeProgressNode?.SetActive(false);
             if (DCDayText != null) DCDayText.Text = GameCtrl.Instance.DCDate.Day.ToString(CultureInfo.InvariantCulture);
             await PlayAndWait(StateOpen1);
-            if (Stale(run)) return;
-            await ShowButtons(run);
+            if (IsStale(run)) return;
+            await Buttons.Show(run);
         }
         catch (Exception e)
         {
@@ -278,7 +284,7 @@ public sealed partial class LevelClearUI : BaseUI
     }
 
     /// <summary>Plays a state of the screen from its start; waits two frame ends, then its length.</summary>
-    private async Task PlayAndWait(string state)
+    internal async Task PlayAndWait(string state)
     {
         var anim = GetAnimator;
         if (anim == null || !anim.HasState(state)) return;
@@ -289,134 +295,42 @@ public sealed partial class LevelClearUI : BaseUI
         if (speed > 0) await Waits.Seconds(anim.StateLength(state) / speed);
     }
 
-    // ---- progress rows and the chapter box --------------------------------------------------------------
+    // ---- the ways on (see LevelClearButtons) --------------------------------------------------------------
 
-    private void PlaceRows(int won, bool isChapter)
+    public Task OnContinue() => Buttons.OnContinue();
+
+    public Task OnWatchRV() => Buttons.OnWatchRV();
+
+    public Task onHomeBtnClick() => Buttons.onHomeBtnClick();
+
+    public Task onCloseBtnClick() => Buttons.onCloseBtnClick();
+
+    public Task Next(bool ShowRV) => GameCtrl.Instance.nextLevel(ShowRV);
+
+    /// <summary>The text beside the level-clear step of the decoration guide.</summary>
+    public static string DecorGuideText => LevelClearButtons.DecorGuideText;
+
+    // ---- flights ------------------------------------------------------------------------------------------
+
+    /// <summary>The screen's animation brings in the event icons.</summary>
+    public void showIcons()
     {
-        bool levelFirst = isChapter || !Logics.Get<ThemeLogic>().hasThemeBy(won);
-        if (progressNode != null) progressNode.AnchoredPosition = new Vector2(0, levelFirst ? 90 : -90);
-        if (ThemeProgressNode != null) ThemeProgressNode.AnchoredPosition = new Vector2(0, levelFirst ? -90 : 90);
+        foreach (var icon in iconAnimArray)
+            if (icon != null) icon.show();
     }
 
-    /// <summary>Both rows with the state before this win.</summary>
-    public void InitPlayLevelProgress()
+    /// <summary>Called by the open animation: the level's star flies to the star bar (it was stored with the win).</summary>
+    public void FlyStar()
     {
-        int w = WonLevel();
-        int i = Logics.Get<ChapterLogic>().GetLevelIndexByLevel(w);
-        int n = GameConfig.ChapterLevelNum;
-        if (LevelProgressTxt != null) LevelProgressTxt.Text = Fraction(i - 1, n);
-        if (LevelProgressBarImg != null) LevelProgressBarImg.FillAmount = (i - 1) / (float)n;
-        if (ThemeSpan(w) is (int c, { } next))
-        {
-            if (ThemeBgImage != null) ThemeBgImage.Sprite = UITheme.Sprite(ThemeIcon(next));
-            int span = Math.Max(1, next.Unlock_level - c);
-            if (ThemeProgressTxt != null) ThemeProgressTxt.Text = Fraction(w - 1 - c, span);
-            if (ThemeProgressBarImg != null) ThemeProgressBarImg.FillAmount = (w - 1 - c) / (float)span;
-            ThemeProgressNode?.SetActive(true);
-        }
-        else
-        {
-            ThemeProgressNode?.SetActive(false);
-        }
+        if (decorStar != null) _ = PlayGetStarAni(decorStar, 1);
     }
 
-    /// <summary>
-    /// The unlock level of the latest theme before <paramref name="won"/> and the next theme from it on; null
-    /// past the last theme. The queries sort the table's shared row list in place, and the theme page lists the
-    /// themes in that list's order: the last query made here is always a lowest-first one, so the page keeps
-    /// ascending unlock levels after every level clear.
-    /// </summary>
-    private (int latest, Data.Tables.ThemeElement next)? ThemeSpan(int won)
-    {
-        var themes = Logics.Get<ThemeLogic>();
-        if (!themes.hasNextTheme(won)) return null;
-        int latest = themes.GetLatestThemeElementDataByLevel(won)?.Unlock_level ?? 0;
-        var next = themes.GetNextThemeElementDataByLevel(won);
-        return next == null ? null : (latest, next);
-    }
+    /// <summary>Coins fly from <paramref name="obj"/> onto the coin counter of the gameplay screen beneath.</summary>
+    public static Task PlayGetCashAni(Node? obj, int addCash, bool forceTotal = false) =>
+        UIHelp.FlyCash(addCash, forceTotal, CashBarType.NoPlusButton, obj, 8, GameCoinCounter());
 
-    /// <summary>A theme's icon in the "theme_icon" atlas.</summary>
-    private static string ThemeIcon(Data.Tables.ThemeElement theme) => "theme_icon/" + theme.Theme_icon;
+    /// <summary>The coin counter the player sees behind this screen: the gameplay screen's.</summary>
+    private static CashBarWidget? GameCoinCounter() => (UIManager.Instance?.GetUIByName(UIName.GameUI) as GameUI)?.cashBar;
 
-    private static string Fraction(int a, int b) => string.Format(CultureInfo.InvariantCulture, "{0}/{1}", a, b);
-
-    public async Task LevelProgressAni(int run)
-    {
-        int i = Logics.Get<ChapterLogic>().GetLevelIndexByLevel(WonLevel());
-        int n = GameConfig.ChapterLevelNum;
-        if (LevelProgressBarImg != null)
-        {
-            _ = LevelProgressBarImg.TweenFill(i / (float)n, 0.2f).OnComplete(() =>
-            {
-                LevelProgressBarImg.FillAmount = i / (float)n;
-                if (LevelProgressTxt != null) LevelProgressTxt.Text = Fraction(i, n);
-            });
-        }
-        else if (LevelProgressTxt != null) LevelProgressTxt.Text = Fraction(i, n);
-        await Waits.Seconds(0.4f);
-    }
-
-    public async Task ThemeProgressAni(int run)
-    {
-        int w = WonLevel();
-        var themes = Logics.Get<ThemeLogic>();
-        if (ThemeSpan(w) is not (int c, { } next)) return;
-        int span = Math.Max(1, next.Unlock_level - c);
-        float to = (w - c) / (float)span;
-        if (ThemeProgressBarImg != null)
-        {
-            _ = ThemeProgressBarImg.TweenFill(to, 0.2f).OnComplete(() =>
-            {
-                if (ThemeProgressTxt != null) ThemeProgressTxt.Text = Fraction(w - c, span);
-            });
-        }
-        await Waits.Seconds(0.7f);
-        if (Stale(run)) return;
-        if (!themes.CheckGotNew()) return;
-        // One window at a time: the new theme waits until this screen is on top again (the star's flight
-        // overlay has landed), and while it is up this screen's panel steps back behind it.
-        await Waits.Until(() => IsOnTop() || Stale(run));
-        if (Stale(run)) return;
-        UIHelp.Open(new Decor.NewThemeUIOpenParamsEvent(themes.NewItemList[0].Id));
-        themes.NewItemList.Clear();
-        var panel = PanelGroup();
-        if (panel != null) panel.Alpha = 0;
-        await Waits.Until(() => UIManager.Instance?.GetUIByName(UIName.NewThemeUI) == null || Stale(run));
-        if (panel != null) panel.Alpha = 1;
-    }
-
-    private bool IsOnTop() => UIManager.Instance?.GetTopUIName() == uiName;
-
-    /// <summary>The opacity group of the screen's window (the panel with its title and buttons).</summary>
-    private CanvasGroup? PanelGroup() => Node.Find("Panel")?.GetComponent<CanvasGroup>();
-
-    private void ResetGift()
-    {
-        if (NormalGiftAnim != null)
-        {
-            NormalGiftAnim.Enabled = true;
-            NormalGiftAnim.Play(StateBox);
-            NormalGiftAnim.Evaluate();
-            NormalGiftAnim.Enabled = false;
-        }
-        GiftLight?.SetActive(false);
-        GiftReward?.SetActive(false);
-    }
-
-    /// <summary>Opens the chapter box. Its coins were stored with the win; here they are only shown (they fly when
-    /// the player continues).</summary>
-    public async Task OpenBoxRewardUI(int run)
-    {
-        int coins = GameCtrl.Instance.chapterBoxCash > 0 ? GameCtrl.Instance.chapterBoxCash : GameConfig.ChapterReward;
-        if (RewardCoinText != null) RewardCoinText.Text = UIUtil.Number(coins);
-        GiftLight?.SetActive(true);
-        GiftReward?.SetActive(true);
-        if (NormalGiftAnim == null) return;
-        NormalGiftAnim.Enabled = true;
-        NormalGiftAnim.Play(StateBox);
-        UISound.PlaySound("box_open", 0.02f);
-        await Waits.EndOfFrame();
-        await Waits.EndOfFrame();
-        await Waits.Seconds(NormalGiftAnim.StateLength(StateBox));
-    }
+    public static Task PlayGetStarAni(Node? obj, int addStar) => UIHelp.FlyStar(addStar, false, obj, null, 1);
 }

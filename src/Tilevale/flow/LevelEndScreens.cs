@@ -1,5 +1,4 @@
 using Tilevale.Board;
-using Tilevale.Events;
 
 namespace Tilevale.Flow;
 
@@ -68,7 +67,7 @@ public sealed class LevelFailUI : BaseUI
 
     public void ensureAnimTo(EnsureStatus status) => canClick = true;
 
-    public void ensureAnimToEnd() => BalloonBreak.ThenContinue(checkTry);
+    public void ensureAnimToEnd() => LevelEndParts.Shared.ThenContinue(checkTry);
 
     public void onCloseBtnClick()
     {
@@ -182,7 +181,7 @@ public sealed class LevelQuitUI : BaseUI
         else checkTry();
     }
 
-    public void ensureAnimToEnd() => BalloonBreak.ThenContinue(checkTry);
+    public void ensureAnimToEnd() => LevelEndParts.Shared.ThenContinue(checkTry);
 
     public void checkTry()
     {
@@ -301,25 +300,5 @@ internal static class Screens
         if (b == null) return;
         b.RemoveAllListeners();
         b.AddListener(a);
-    }
-}
-
-/// <summary>The end of a fail or quit screen's warning strip: a balloon lost since the balloon screen last showed
-/// opens that screen first, and the retry flow goes on only when the player closes it.</summary>
-internal static class BalloonBreak
-{
-    public static void ThenContinue(Action next)
-    {
-        if (Logics.Get<BalloonLogic>().IsNeedToShowBreak() && UIScreenRegistry.Shared.IsRegistered(UIName.BalloonUI)
-            && UIHelp.Open(UIName.BalloonUI) is Events.BalloonUI window)
-        {
-            window.closeAction = () =>
-            {
-                window.closeAction = null;
-                next();
-            };
-            return;
-        }
-        next();
     }
 }

@@ -1,5 +1,3 @@
-using Tilevale.Events;
-
 namespace Tilevale.Flow;
 
 /// <summary>
@@ -111,7 +109,27 @@ public static class ResultScreens
 
     // ---- level clear ---------------------------------------------------------------------------------------
 
-    public static Node BuildLevelClear()
+    public static Node BuildLevelClear() => BuildLevelClear(LevelEndParts.Shared);
+
+    /// <summary>Builds each registered part of <paramref name="layer"/> in turn; a part that fails to build is
+    /// logged and left out.</summary>
+    private static void BuildParts(LevelClearUI ui, LevelEndParts parts, LevelClearLayout layout, LevelClearLayer layer)
+    {
+        foreach (var entry in parts.ClearParts.Where(e => e.Layer == layer))
+        {
+            try
+            {
+                if (entry.Build(layout) is { } part) ui.parts.Add(part);
+            }
+            catch (Exception e)
+            {
+                Log.Error("<color=red>ResultScreens-->BuildLevelClear</color> part " + entry.Name + " failed to build", e);
+            }
+        }
+    }
+
+    /// <summary>The level-clear screen with the parts <paramref name="parts"/> registers.</summary>
+    public static Node BuildLevelClear(LevelEndParts parts)
     {
         var panel = Window<LevelClearUI>(UIName.LevelClearUI, new Vector2(940, 1220), "", UITheme.RibbonSprite, out var ui, out var title);
         var root = panel.Parent!;
@@ -142,32 +160,9 @@ public static class ResultScreens
         ui.iconRoot = UITheme.Box("Icons", panel, new Vector2(220, 240), new Vector2(-320, 410));
         ui.iconRoot.LocalScale = new Vector2(0.85f);
         ui.iconRootSiblingIndex = ui.iconRoot.GetSiblingIndex();
-        ui.tenWinWidget = EventScreens.BuildTenWinIcon(ui.iconRoot, isLevelClear: true);
-        // The top corners hold the events (left: the ten-win streak, then the balloon streak) and the races
-        // (right); the piggy bank and the running leaderboard sit either side of the level chest.
-        var piggyRoot = UITheme.Box("PiggyIcon", panel, new Vector2(220, 240), new Vector2(330, -150));
-        piggyRoot.LocalScale = new Vector2(0.85f);
-        ui.piggyBankWidget = Shop.OfferWindows.BuildPiggyIcon(piggyRoot, isCollect: true);
-        // The season pass and the endless treasure sit in the row under the level chest.
-        var passRoot = UITheme.Box("PassIcons", panel, new Vector2(220, 240), new Vector2(-330, -380));
-        passRoot.LocalScale = new Vector2(0.85f);
-        ui.goldenPassWidget = Shop.PassLayouts.BuildPassIcon(passRoot, isLevelClear: true);
-        var treasureRoot = UITheme.Box("TreasureIcon", panel, new Vector2(220, 240), new Vector2(330, -380));
-        treasureRoot.LocalScale = new Vector2(0.85f);
-        Shop.PassLayouts.BuildTreasureIcon(treasureRoot, isLevelClear: true);
-        var rankIcons = UITheme.Box("RankIcons", panel, new Vector2(220, 240), new Vector2(-330, -150));
-        rankIcons.LocalScale = new Vector2(0.85f);
-        ui.rankWidget = Leaderboards.LeaderboardLayouts.BuildRankLevelClear(rankIcons);
-        ui.leagueWidget = Leaderboards.LeaderboardLayouts.BuildLeagueIcon(rankIcons, levelClear: true);
-        Races.RaceScreens.BuildLevelClearIcons(panel);
-        var balloonRoot = UITheme.Box("BalloonIcon", panel, new Vector2(220, 240), new Vector2(-180, 405));
-        balloonRoot.LocalScale = new Vector2(0.7f);
-        ui.balloonWidget = BalloonScreenBuilder.BuildIcon(balloonRoot, isInMain: false);
-        var trackingRoot = UITheme.Box("TrackingIcon", panel, new Vector2(220, 240), new Vector2(375, -330));
-        trackingRoot.LocalScale = new Vector2(0.7f);
-        (ui.trackingWidget, ui.TrackBtn) = Online.TrackingScreens.BuildWidget(trackingRoot, isInMain: false);
-        // The cross-promotion row takes the banner's place along the bottom of the screen.
-        ui.BlockAdBarObj = Online.Promotion.BlockAdViews.BuildClearBar(root);
+        // The features' icons in the window's corners and the screen's bottom, under the window's content.
+        var layout = new LevelClearLayout(root, panel, ui.iconRoot);
+        BuildParts(ui, parts, layout, LevelClearLayer.UnderContent);
 
         var content = UITheme.Stretch(new Node("Content", panel));
         ui.panelCanvasGroup = content.AddComponent<CanvasGroup>();
@@ -222,10 +217,6 @@ public static class ResultScreens
         ui.ContinueBtn = Btn("ContinueBtn", ui.downBtnNode, new Vector2(520, 150), Vector2.Zero, UITheme.Term("Code/Continue", "Continue"), "ui/button_green", UITheme.ButtonOutline);
         ui.HomeBtn = Btn("HomeBtn", ui.downBtnNode, new Vector2(520, 150), Vector2.Zero, UITheme.Term("Code/Home", "Home"), "ui/button_blue", BlueOutline);
 
-        // The golden-tile bar takes the regular title's place; its reward panel covers the whole screen.
-        ui.activityBar = GoldenScreens.BuildBar(panel, new Vector2(-40, 600), root, 780);
-        ui.activityBar.Node.LocalScale = Vector2.Zero;
-
         var anim = root.GetComponent<Animator>()!;
         anim.AddState(LevelClearUI.StateOpen1, new AnimationClip(LevelClearUI.StateOpen1)
             .Alpha("Panel/Content", (0f, 0f), (0.35f, 1f))
@@ -242,16 +233,9 @@ public static class ResultScreens
             .Scale("Panel/Buttons/Down", (0f, 0f), (0.2f, 1.08f), (0.3f, 1f))
             .AddEvent(0.3f, "FlyStar"), layer: 1);
         anim.On("FlyStar", ui.FlyStar);
-        Races.RaceScreens.BuildLevelClearPanels(root);
-        // The double-score countdown sits on the right edge between the two progress bars' ends; its tip opens
-        // over everything on the screen, inward of the edge.
-        var doubleRoot = UITheme.Box("DoubleTimeIcon", panel, new Vector2(200, 200), new Vector2(405, 126));
-        doubleRoot.LocalScale = new Vector2(0.6f);
-        ui.doubleTimeWidget = DoubleScoreScreens.BuildWidget(doubleRoot, root, Vector2.Zero);
-        ui.doubleTimeWidget.tipPos!.LocalPosition = new Vector2(-190, -110);
-        ui.doubleTimeWidget.Node.LocalScale = Vector2.Zero;
-        // The golden-tile reward moment covers the whole screen, the race panel below the window included.
-        ui.activityBar.goldenReward?.Node.SetAsLastSibling();
+        // The features' bars and panels over the window's content.
+        BuildParts(ui, parts, layout, LevelClearLayer.OverContent);
+        foreach (var part in ui.parts) part.Built(layout);
         return root;
     }
 
@@ -299,49 +283,8 @@ public static class ResultScreens
         return root;
     }
 
-    /// <summary>The page strip under a level-end window: the running offer's card and the season pass's banner,
-    /// swiped in a masked pager, with a dot toggle per page along its bottom edge.</summary>
-    private static BottomPagesView OfferStrip(Node root)
-    {
-        const float width = 880;
-        var strip = UITheme.Box("BottomPages", root, new Vector2(width, 420), new Vector2(0, -738));
-        var view = strip.AddComponent<BottomPagesView>();
-        var pages = UITheme.Stretch(new Node("Pages", strip));
-        view.pageView = PageStrip.Build(pages, width, 0, i => "Page" + i, out var content, out _);
-        view.offerBar = Shop.OfferWindows.BuildOfferBar(content);
-        view.passBanner = Shop.PassLayouts.BuildPassBanner(content);
-        foreach (var page in new[] { view.offerBar.Node, view.passBanner.Node })
-        {
-            page.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
-            page.AnchoredPosition = new Vector2(width / 2, 0);
-        }
-        view.toggleGroup = PageToggles(strip, new Vector2(0, -186));
-        strip.SetActive(false);
-        return view;
-    }
-
-    /// <summary>A centred row of page dots; the first dot is the template the group copies for more pages.</summary>
-    private static UIToggleGroup PageToggles(Node parent, Vector2 pos)
-    {
-        var row = UITheme.Box("Toggles", parent, new Vector2(300, 44), pos);
-        var line = row.AddComponent<HorizontalLayoutGroup>();
-        line.ChildAlignment = TextAnchor.MiddleCenter;
-        line.ChildControlWidth = false;
-        line.ChildControlHeight = false;
-        line.Spacing = 24;
-        var dot = UITheme.Picture("Toggle", row, new Vector2(44, 44), Vector2.Zero, null, Color.Transparent);
-        dot.RaycastTarget = true;
-        var toggle = dot.Node.AddComponent<UIToggle>();
-        var b = dot.Node.AddComponent<OrvButton>();
-        b.oneClick = false;
-        toggle.btn = b;
-        toggle.unselectedBgNode = UITheme.Picture("Off", dot.Node, new Vector2(26, 26), Vector2.Zero, "ui/white", new Color(255, 255, 255, 120)).Node;
-        toggle.selectedBgNode = UITheme.Picture("On", dot.Node, new Vector2(34, 34), Vector2.Zero, "ui/white", Color.White).Node;
-        var group = row.AddComponent<UIToggleGroup>();
-        group.toggleTemplate = dot.Node;
-        group.toggleList.Add(toggle);
-        return group;
-    }
+    /// <summary>The page strip under a level-end window, from the feature that offers one (none without).</summary>
+    private static BottomPagesView? OfferStrip(Node root) => LevelEndParts.Shared.OfferStrip?.Invoke(root);
 
     /// <summary>The player's coins with a plus that opens the shop.</summary>
     private static OrvButton CoinsShop(Node parent, Vector2 pos)

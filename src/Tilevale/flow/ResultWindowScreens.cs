@@ -16,7 +16,6 @@ public static class ResultWindowScreens
     {
         ScreenRegistry.Register(UIName.LevelClearUI, loop => With(buildGame(loop), UIName.LevelClearUI, LevelClearSample));
         ScreenRegistry.Register(UIName.OutOfSpaceUI, loop => With(buildGame(loop), UIName.OutOfSpaceUI, OutOfSpaceSample));
-        LevelClearSamples.Register(buildGame);
     }
 
     private static Node With(Node root, string screen, int level) =>

@@ -49,7 +49,7 @@ public class AllowTrackingLogic
     {
         var ui = UIManager.Instance;
         (ui?.GetUIByName(UIName.MainUI) as Flow.MainUI)?.mainPage?.trackingWidget?.initView();
-        (ui?.GetUIByName(UIName.LevelClearUI) as Flow.LevelClearUI)?.trackingWidget?.initView();
+        (ui?.GetUIByName(UIName.LevelClearUI) as Flow.LevelClearUI)?.Part<TrackingClearPart>()?.widget?.initView();
     }
 
     /// <summary>Grants the reward once: the flag and the goods are saved together.</summary>

@@ -429,8 +429,8 @@ public static class RaceScreens
     }
 
     /// <summary>The three race panels of the level-clear screen, one place below its window; each shows
-    /// itself only when it is the chosen race's.</summary>
-    public static void BuildLevelClearPanels(Node root)
+    /// itself only when it is the chosen race's. Returns their place.</summary>
+    public static Node BuildLevelClearPanels(Node root)
     {
         var slot = UITheme.Box("RacePanels", root, new Vector2(940, 380), new Vector2(0, -765));
         // The car race's outcome has a line per rewarded place and one for no reward; the sky race and the sun rush
@@ -464,6 +464,7 @@ public static class RaceScreens
             .Alpha("Sun", (0f, 1f), (1.2f, 1f), (1.4f, 0f)));
         x2.SetActive(false);
         collect.SetActive(false);
+        return slot;
     }
 
     private static T RankPanel<T>(Node parent, string name, string title, string picture, int raceLevels, int rewardedPlaces, int lines) where T : RaceRankWidget, new()

@@ -91,7 +91,7 @@ public sealed class GoldenBarTests : IDisposable
     {
         Period([TestGame.GoldenRow(1, 40, 1, "Cash", "30"), TestGame.GoldenRow(2, 50, 1, "Cash", "60")], score: 10, step: 0);
         var clear = WinCollectLevel();
-        var bar = clear.activityBar!;
+        var bar = clear.Part<GoldenBarClearPart>()!.activityBar!;
         Assert.Equal("10/40", bar.progressTxt!.Text);
         Assert.Equal(0, clear.LevelClearObj!.Alpha);
         Assert.Equal(13, Golden.data.score);
@@ -116,7 +116,7 @@ public sealed class GoldenBarTests : IDisposable
         List<GoldenTileElement> Ladder() => score == 8 ? TestGame.SmallLadder() : [TestGame.GoldenRow(1, 40, 1, "Cash", "30"), TestGame.GoldenRow(2, 50, 1, "Cash", "60")];
         if (running) Period(Ladder(), score, 0);
         var clear = WinCollectLevel(running);
-        var bar = clear.activityBar!;
+        var bar = clear.Part<GoldenBarClearPart>()!.activityBar!;
         var title = clear.LevelClearObj!.Node.Parent!;
         var extent = new Tilevale.Tests.UI.DrawnExtent();
         bool barSeen = false, titleSeen = false, barLast = false, titleLast = false;
@@ -160,7 +160,7 @@ public sealed class GoldenBarTests : IDisposable
         Period(TestGame.SmallLadder(), score: 8, step: 0);
         int cash = Player.Cash;
         var clear = WinCollectLevel();
-        var bar = clear.activityBar!;
+        var bar = clear.Part<GoldenBarClearPart>()!.activityBar!;
         var panel = bar.goldenReward!;
         Assert.Equal("8/10", bar.progressTxt!.Text);
         Host.RunUntil(() => panel.Node.ActiveSelf && panel.canClick, 900);
@@ -183,14 +183,14 @@ public sealed class GoldenBarTests : IDisposable
     {
         Period(TestGame.SmallLadder(), score: 28, step: 0);
         var clear = WinCollectLevel();
-        var panel = clear.activityBar!.goldenReward!;
+        var panel = clear.Part<GoldenBarClearPart>()!.activityBar!.goldenReward!;
         Host.RunUntil(() => panel.Node.ActiveSelf && panel.canClick, 1200);
         Assert.True(panel.rewardsNode!.ActiveSelf);
         var shown = panel.rewardArray.Where(r => r.Node.ActiveSelf).Select(r => (r.type, r.count)).ToList();
         Assert.Equal([(InventoryItemType.Cash, 70), (InventoryItemType.Hint, 1)], shown);
         Host.Driver.Click(PathOf(panel.closeBtn!.Node));
-        Host.RunUntil(() => clear.activityBar.isAnimFinished, 900);
-        Assert.Equal("1/30", clear.activityBar.progressTxt!.Text);
+        Host.RunUntil(() => clear.Part<GoldenBarClearPart>()!.activityBar!.isAnimFinished, 900);
+        Assert.Equal("1/30", clear.Part<GoldenBarClearPart>()!.activityBar!.progressTxt!.Text);
     }
 
     [Fact]

@@ -82,7 +82,7 @@ public sealed class TenWinPlayTests : IDisposable
         LogicMng.Instance.TenWinLogic.updateStatus();
 
         var screen = PlayToLevelClear();
-        var icon = screen.tenWinWidget!;
+        var icon = screen.Part<TenWinClearPart>()!.widget!;
         Assert.True(icon.Node.ActiveInHierarchy);
         Assert.Equal(Microsoft.Xna.Framework.Vector2.One, icon.Node.LocalScale);
         Host.RunUntil(() => icon.isAnimFinished, 1200);

@@ -92,21 +92,95 @@ public sealed class LevelClearScreenTests : IDisposable
         Player.PopAllowTrackingTime = _env.Save.Now;
         var clear = WinLevel(16);
         Host.RunUntil(() => clear.isAnimFinished, 900);
-        Assert.Equal(Microsoft.Xna.Framework.Vector2.One, clear.trackingWidget!.Node.LocalScale);
+        Assert.Equal(Microsoft.Xna.Framework.Vector2.One, clear.Part<Tilevale.Online.TrackingClearPart>()!.widget!.Node.LocalScale);
 
-        Host.Driver.Click(PathOf(clear.TrackBtn!.Node));
+        Host.Driver.Click(PathOf(clear.Part<Tilevale.Online.TrackingClearPart>()!.TrackBtn!.Node));
         Host.StepSeconds(0.6);
         var window = Screen<Tilevale.Online.AllowTrackingUI>(UIName.AllowTrackingUI)!;
         Host.Driver.Click(PathOf(window.okBtn!.Node));
         Host.StepSeconds(0.6);
         Assert.False(window.Node.ActiveInHierarchy && !window.IsClosing);
         Assert.True(Player.HasSetTracking);
-        Assert.Equal(Microsoft.Xna.Framework.Vector2.One, clear.trackingWidget.Node.LocalScale);
+        Assert.Equal(Microsoft.Xna.Framework.Vector2.One, clear.Part<Tilevale.Online.TrackingClearPart>()!.widget!.Node.LocalScale);
 
         // Won at home meanwhile: the next refresh hides the icon.
         Player.HasGotTrackingReward = true;
         Tilevale.Online.AllowTrackingLogic.RefreshIcons();
-        Assert.Equal(Microsoft.Xna.Framework.Vector2.Zero, clear.trackingWidget.Node.LocalScale);
+        Assert.Equal(Microsoft.Xna.Framework.Vector2.Zero, clear.Part<Tilevale.Online.TrackingClearPart>()!.widget!.Node.LocalScale);
+    }
+
+    /// <summary>What the probe parts heard, shared by them (a plain holder: a copied screen keeps sharing it).</summary>
+    private sealed class Heard
+    {
+        public readonly List<string> Moments = new();
+    }
+
+    /// <summary>A part that notes each moment of the sequence it is called at; a broken one throws at each.</summary>
+    private sealed class ProbePart : LevelClearPart
+    {
+        public string name = "";
+        public int step;
+        public bool broken;
+        public Heard? heard;
+
+        public override string PartName => name;
+        public override int Step => step;
+        public override bool Collects => true;
+
+        private void Hear(string moment)
+        {
+            heard!.Moments.Add(name + "." + moment);
+            if (broken) throw new InvalidOperationException(name + " breaks at " + moment);
+        }
+
+        public override void Open() => Hear("open");
+        public override bool Prepare() { Hear("prepare"); return false; }
+        public override void Opened() => Hear("opened");
+        public override Task PlayAlone(LevelClearRun run) { Hear("alone"); return Task.CompletedTask; }
+        public override Task Collect(LevelClearRun run) { Hear("collect"); return Task.CompletedTask; }
+        public override Task AfterCollect(LevelClearRun run) { Hear("after"); return Task.CompletedTask; }
+        public override void ButtonsShown() => Hear("buttons");
+        public override void Leaving() => Hear("leaving");
+    }
+
+    private static LevelClearPartEntry Probe(string name, LevelClearLayer layer, int step, Heard heard, bool broken = false) =>
+        new(name, layer, layout =>
+        {
+            var node = UITheme.Box(name, layout.Panel, new Microsoft.Xna.Framework.Vector2(100, 100), Microsoft.Xna.Framework.Vector2.Zero);
+            var part = node.AddComponent<ProbePart>();
+            (part.name, part.step, part.broken, part.heard) = (name, step, broken, heard);
+            return part;
+        });
+
+    [Fact]
+    public void TheScreensPartsPlayEachMomentInTheOrderOfTheirSteps_ABrokenOneIsLoggedAndSkipped_AndNothingElseShows()
+    {
+        UseLevels(20);
+        var heard = new Heard();
+        // Built in the order registered (A, C under the content, B over it); played in the order of their steps.
+        var parts = new LevelEndParts()
+            .AddClearPart(Probe("A", LevelClearLayer.UnderContent, 20, heard))
+            .AddClearPart(Probe("C", LevelClearLayer.UnderContent, 15, heard, broken: true))
+            .AddClearPart(Probe("B", LevelClearLayer.OverContent, 10, heard));
+        GameContext.Current.Set(parts);
+        var clear = WinLevel(12);
+        Host.RunUntil(() => clear.isAnimFinished, 900);
+        Host.Driver.Click(PathOf(clear.CloseBtn!.Node));
+        Host.RunUntil(() => Screen<MainUI>(UIName.MainUI) != null && Screen<LevelClearUI>(UIName.LevelClearUI) == null, 600);
+
+        string[] moments = ["open", "prepare", "opened", "alone", "collect", "after", "buttons", "leaving"];
+        Assert.Equal(moments.SelectMany(m => new[] { "B." + m, "C." + m, "A." + m }), heard.Moments);
+        Assert.Equal(moments.Length, _env.Errors.Count(l => l.Contains("LevelClearUI-->C", StringComparison.Ordinal)));
+
+        // Only the registered parts are on the screen: no feature's icon, bar or panel, and the title shows.
+        Assert.Equal(["A", "C", "B"], clear.parts.Select(p => p.PartName));
+        var panel = clear.Node.Find("Panel")!;
+        var names = panel.Children.Select(c => c.Name).ToList();
+        Assert.True(names.IndexOf("C") < names.IndexOf("Content") && names.IndexOf("Content") < names.IndexOf("Buttons")
+                    && names.IndexOf("Buttons") < names.IndexOf("B"), string.Join(", ", names));
+        Assert.DoesNotContain(clear.Node.GetComponentsInChildren<Tilevale.Engine.Scene.Component>(), c => c.GetType().Namespace is not ("Tilevale.Flow" or "Tilevale.UI")
+            && c.GetType().Namespace?.StartsWith("Tilevale.Engine", StringComparison.Ordinal) != true && c is not ProbePart);
+        Assert.Equal(1f, clear.LevelClearObj!.Alpha);
     }
 
     [Fact]
@@ -114,7 +188,7 @@ public sealed class LevelClearScreenTests : IDisposable
     {
         UseLevels(20);
         var clear = WinLevel(12);
-        var pass = clear.goldenPassWidget!;
+        var pass = clear.Part<Tilevale.Shop.PassClearPart>()!.widget!;
         Assert.False(clear.isAnimFinished);
         Assert.False(pass.isAnimFinished);
         Assert.False(pass.btn!.Interactable);
@@ -132,7 +206,7 @@ public sealed class LevelClearScreenTests : IDisposable
     {
         UseLevels(20);
         var clear = WinLevel(12);
-        var piggy = clear.piggyBankWidget!;
+        var piggy = clear.Part<Tilevale.Shop.PiggyBankClearPart>()!.widget!;
         // Nothing is due after the animation: the buttons come at once while the panels still collect.
         Host.RunUntil(() => clear.isBtnShow, 900);
         Assert.True(piggy.isShown);
@@ -154,7 +228,7 @@ public sealed class LevelClearScreenTests : IDisposable
         manager.activeChecks[Tilevale.Data.GActivityType.CakeMadness] = () => true;
         var clear = WinLevel(12);
         Host.RunUntil(() => clear.isAnimFinished, 900);
-        var widget = clear.doubleTimeWidget!;
+        var widget = clear.Part<Tilevale.Events.DoubleScoreClearPart>()!.widget!;
         Assert.Equal(doubled, widget.rootNode!.ActiveSelf);
         Assert.Equal(doubled ? Microsoft.Xna.Framework.Vector2.One : Microsoft.Xna.Framework.Vector2.Zero, widget.Node.LocalScale);
         if (!doubled) return;

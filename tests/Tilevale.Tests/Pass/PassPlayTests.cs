@@ -71,7 +71,7 @@ public sealed class PassPlayTests : IDisposable
 
         var clear = WinLevel();
         Assert.Equal((1, 0), (Pass.Step, Pass.Score));
-        var icon = clear.goldenPassWidget!;
+        var icon = clear.Part<Tilevale.Shop.PassClearPart>()!.widget!;
         Host.RunUntil(() => clear.isAnimFinished, 900);
         Assert.True(icon.isAnimFinished);
         Assert.Equal(1, logic.cStep);

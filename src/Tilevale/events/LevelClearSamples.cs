@@ -1,8 +1,9 @@
 using Tilevale.Cards;
 using Tilevale.Decor;
 using Tilevale.Engine.Host;
+using Tilevale.Flow;
 
-namespace Tilevale.Flow;
+namespace Tilevale.Events;
 
 /// <summary>
 /// Window samples of the level-clear screen's later moments, on the whole game: `--screen LevelClearChest` wins a
@@ -11,7 +12,7 @@ namespace Tilevale.Flow;
 /// `--screen LevelClearAlbum` wins the level that opens the card album (the screen leads home);
 /// `--screen LevelClearDoubleScore` wins a level with double-score time held (the countdown shows, and once the
 /// screen has settled its tip opens with the events that score double). They play on the
-/// throw-away data folder of `--screen`.
+/// throw-away data folder of `--screen`. They sit with the events, the last of the features they play.
 /// </summary>
 public static class LevelClearSamples
 {
@@ -47,7 +48,7 @@ public sealed class LevelClearSampleLauncher : PlayedLevelLauncher
         if (sample == LevelClearSamples.DoubleScore)
         {
             // Once the screen has settled, a tap on the countdown opens its tip.
-            if (ui.GetUIByName(UIName.LevelClearUI) is LevelClearUI { isAnimFinished: true } shown && shown.doubleTimeWidget?.btn is { } open)
+            if (ui.GetUIByName(UIName.LevelClearUI) is LevelClearUI { isAnimFinished: true } shown && shown.Part<DoubleScoreClearPart>()?.widget?.btn is { } open)
             {
                 step = 3;
                 open.Click();
