@@ -235,7 +235,17 @@ public static class ResultScreens
         anim.On("FlyStar", ui.FlyStar);
         // The features' bars and panels over the window's content.
         BuildParts(ui, parts, layout, LevelClearLayer.OverContent);
-        foreach (var part in ui.parts) part.Built(layout);
+        foreach (var part in ui.parts)
+        {
+            try
+            {
+                part.Built(layout);
+            }
+            catch (Exception e)
+            {
+                Log.Error("<color=red>ResultScreens-->BuildLevelClear</color> part " + part.PartName + " failed to settle", e);
+            }
+        }
         return root;
     }
 

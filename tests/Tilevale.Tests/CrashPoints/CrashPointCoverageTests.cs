@@ -45,8 +45,8 @@ public sealed class CrashPointCoverageTests(LocalServerFixture server) : IClassF
     /// <summary>Methods that grant but are no paying path of their own, with the reason.</summary>
     public static readonly IReadOnlyDictionary<string, string> NotPaths = new Dictionary<string, string>
     {
+        ["Tilevale.Events.LevelClearSampleLauncher.Prepare"] = "a debug sample screen (--screen): fills the lives for its screenshot, no player path",
         ["Tilevale.Events.StreakSampleLauncher.Update"] = "a debug sample screen (--screen): fills the lives for its screenshot, no player path",
-        ["Tilevale.Flow.LevelClearSampleLauncher.Prepare"] = "a debug sample screen (--screen): fills the lives for its screenshot, no player path",
         ["Tilevale.Flow.ResultSampleLauncher.Prepare"] = "a debug sample screen (--screen): fills the lives for its screenshot, no player path",
         ["Tilevale.Data.PlayerData.addReward"] = "a grant method handing its caller's call site on to the one it calls: the paths are its callers",
         ["Tilevale.Data.PlayerData.levelClearGiveBackLife"] = "a grant method handing its caller's call site on to the one it calls: the paths are its callers",
