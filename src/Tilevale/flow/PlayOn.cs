@@ -104,7 +104,7 @@ public static class PlayOn
             bar.Hint();
             if (tiles == kinds) bar.Hint();
         }
-        if (GameUIHelper.GetGameUI() is { } ui) ui.lastResult = Pvp.PKGameResult.None;
+        if (GameUIHelper.GetGameUI() is { } ui) ui.lastResult = PKGameResult.None;
         GameCtrl.Instance.canClick = true;
     }
 }

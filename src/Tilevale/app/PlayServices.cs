@@ -1,0 +1,90 @@
+using System.Runtime.CompilerServices;
+using Tilevale.Ads;
+using Tilevale.Board;
+using Tilevale.Decor;
+using Tilevale.Events;
+using Tilevale.Flow;
+using Tilevale.Races;
+using Tilevale.Settings;
+using Tilevale.Shop;
+
+namespace Tilevale.App;
+
+/// <summary>
+/// Says, once for the process, which feature answers each service the gameplay core (board/, levelgen/, flow/)
+/// declares: the core never names a feature, the wiring here does. Like <see cref="BaseServices"/> it runs as a
+/// module initializer, so every run (a test's too) has them from its first call.
+/// </summary>
+internal static class PlayServices
+{
+    [ModuleInitializer]
+    internal static void Wire()
+    {
+        // The level session is the run's level controller.
+        GameContext.Provide<IPlaySession>(c => c.Get<GameCtrl>());
+        GameContext.Provide<ILevelGuide>(_ => new PlayLogicServices());
+        GameContext.Provide<ISunTileScore>(_ => new PlayLogicServices());
+        GameContext.Provide<ICollectTileScore>(_ => new PlayLogicServices());
+        GameContext.Provide<IGameShop>(_ => new PlayLogicServices());
+        GameContext.Provide<IGameAds>(_ => new PlayLogicServices());
+        GameContext.Provide<IGameShare>(_ => new PlayLogicServices());
+        GameContext.Provide<IThemeBackground>(_ => new PlayLogicServices());
+
+        // What each feature adds to a level on the board.
+        GameContext.Provide(_ =>
+        {
+            var play = new PlayHooks();
+            EventHooks.AddTo(play);
+            return play;
+        });
+    }
+}
+
+/// <summary>
+/// The core's services answered by the logic object the run's registry holds at the time of each call (tests give
+/// the registry's fields other objects, so none is kept).
+/// </summary>
+internal sealed class PlayLogicServices : ILevelGuide, ISunTileScore, ICollectTileScore, IGameShop, IGameAds, IGameShare,
+    IThemeBackground
+{
+    private static GuideLogic Guide => Logics.Get<GuideLogic>();
+    private static SunRushLogic Sun => Logics.Get<SunRushLogic>();
+    private static GoldenLogic Golden => Logics.Get<GoldenLogic>();
+    private static ShopLogic Shop => Logics.Get<ShopLogic>();
+    private static AdLogic Ad => Logics.Get<AdLogic>();
+
+    bool ILevelGuide.CanShowItemButton(InventoryItemType type) => Guide.CanShowItemButton(type);
+    bool ILevelGuide.isGuideLevelByItemType(InventoryItemType type) => Guide.isGuideLevelByItemType(type);
+    bool ILevelGuide.EndsStepOnTileTap() => Guide.EndsStepOnTileTap();
+    bool ILevelGuide.IsFreshmanGuiding => Guide.isGuidingByGuideType(GuideType.Freshman);
+
+    bool ISunTileScore.IsActivityGo() => Sun.IsActivityGo();
+    int ISunTileScore.gameGetScore(int count) => Sun.gameGetScore(count);
+    int ISunTileScore.gameScore => Sun.gameScore;
+
+    bool ICollectTileScore.isGoldenBlockActive() => Golden.isGoldenBlockActive();
+    int ICollectTileScore.gameGetGolden(int count) => Golden.gameGetGolden(count);
+    int ICollectTileScore.gameScore => Golden.gameScore;
+    bool ICollectTileScore.IsCoffeeTime() => Golden.IsCoffeeTime();
+    bool ICollectTileScore.IsCakeMadness() => Golden.IsCakeMadness();
+
+    void IGameShop.OpenShop(OpenShopUIFrom from, int listType, int minCash) => Shop.OpenShopUIFromWithListType(from, listType, minCash);
+    void IGameShop.ResetShopList() => Shop.NowShowListType = 0;
+    void IGameShop.OfferAfterLevelFailed() => Logics.Get<OfferLogic>().LevelFailedTryOpenOffer();
+    bool IGameShop.OpenShopForMissingCash(OpenShopUIFrom from, int missing, Action whenClosed, Action<string>? bought) =>
+        Shop.OpenShopForMissingCash(from, missing, whenClosed, bought);
+    string IGameShop.ReviveOfferName() =>
+        Logics.Get<OfferLogic>().checkReviveOffer()
+        && Logics.Get<IAPLogic>().getIapShopElementByProductIdGroup(Records.Get<OtherData>().OfferIAPName) is { } row
+            ? row.Name : "";
+
+    Task<bool> IGameAds.ShowInterstitial(InterstitialAdFrom from) => Ad.ShowInterstitial(from);
+    bool IGameAds.checkRVAdLevel(RewardedAdFrom from) => Ad.checkRVAdLevel(from);
+    bool IGameAds.IsRVAvailable() => Ad.IsRVAvailable();
+    RewardAdNotShowReason IGameAds.rewardAdNotShowReason { get => Ad.rewardAdNotShowReason; set => Ad.rewardAdNotShowReason = value; }
+    Task<bool> IGameAds.ShowRewarded(RewardedAdFrom from, Action? payWith) => Ad.ShowRewarded(from, payWith);
+
+    void IGameShare.Share(string subject, string message) => NativeShare.Share(subject, message);
+
+    Node IThemeBackground.Add(Node root, bool isMainBg) => ThemeBgImageWidget.Add(root, isMainBg).Node;
+}
