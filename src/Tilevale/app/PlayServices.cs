@@ -4,7 +4,9 @@ using Tilevale.Board;
 using Tilevale.Decor;
 using Tilevale.Events;
 using Tilevale.Flow;
+using Tilevale.Levelgen;
 using Tilevale.Races;
+using Tilevale.Rewards;
 using Tilevale.Settings;
 using Tilevale.Shop;
 
@@ -29,6 +31,8 @@ internal static class PlayServices
         GameContext.Provide<IGameAds>(_ => new PlayLogicServices());
         GameContext.Provide<IGameShare>(_ => new PlayLogicServices());
         GameContext.Provide<IThemeBackground>(_ => new PlayLogicServices());
+        GameContext.Provide<IDailyLevels>(_ => new PlayLogicServices());
+        GameContext.Provide<IAutoPlayScreens>(_ => new PlayLogicServices());
 
         // What each feature adds to a level on the board.
         GameContext.Provide(_ =>
@@ -45,7 +49,7 @@ internal static class PlayServices
 /// the registry's fields other objects, so none is kept).
 /// </summary>
 internal sealed class PlayLogicServices : ILevelGuide, ISunTileScore, ICollectTileScore, IGameShop, IGameAds, IGameShare,
-    IThemeBackground
+    IThemeBackground, IDailyLevels, IAutoPlayScreens
 {
     private static GuideLogic Guide => Logics.Get<GuideLogic>();
     private static SunRushLogic Sun => Logics.Get<SunRushLogic>();
@@ -87,4 +91,12 @@ internal sealed class PlayLogicServices : ILevelGuide, ISunTileScore, ICollectTi
     void IGameShare.Share(string subject, string message) => NativeShare.Share(subject, message);
 
     Node IThemeBackground.Add(Node root, bool isMainBg) => ThemeBgImageWidget.Add(root, isMainBg).Node;
+
+    int IDailyLevels.RowCount => Logics.Get<DCLogic>().RowCount;
+    MatchLevelData? IDailyLevels.GetMatchLevelData(int levelId) => Logics.Get<DCLogic>().GetMatchLevelData(levelId);
+
+    void IAutoPlayScreens.PressLevelClearContinue()
+    {
+        if (UIManager.Instance?.GetUIByName(UIName.LevelClearUI) is LevelClearUI clear) clear.ContinueBtn?.OnClick.Invoke();
+    }
 }

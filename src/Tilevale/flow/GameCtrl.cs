@@ -20,7 +20,7 @@ public partial class GameCtrl
     public static GameCtrl Instance => GameContext.Current.Get<GameCtrl>();
 
     /// <summary>Stack-tile difficulty rule and the running level's play statistics.</summary>
-    public readonly Game Game = new();
+    public Levelgen.Game Game => Levelgen.Game.Current;
 
     /// <summary>The level being played.</summary>
     public MatchLevelData? matchLevelData;
@@ -433,17 +433,4 @@ public partial class GameCtrl
         }
         return type == best;
     }
-}
-
-/// <summary>Holder of the stack-tile difficulty rule and the running level's play statistics.</summary>
-public class Game
-{
-    /// <summary>The session's down-tile rule (the board makes a new one for each pick).</summary>
-    public readonly DownTileRule DownTileRule = new();
-
-    /// <summary>Statistics of the level being played, started afresh for each level.</summary>
-    public readonly LevelStat LevelStat = new();
-
-    /// <summary>Starts the statistics of a new level once the gameplay screen has built its board.</summary>
-    public void Begin(BaseTileRegion board) => LevelStat.Begin(board);
 }
