@@ -1,9 +1,12 @@
 using System.Runtime.CompilerServices;
 using Tilevale.Ads;
+using Tilevale.Analytics;
+using Tilevale.Cards;
 using Tilevale.Board;
 using Tilevale.Decor;
 using Tilevale.Events;
 using Tilevale.Flow;
+using Tilevale.Leaderboards;
 using Tilevale.Levelgen;
 using Tilevale.Races;
 using Tilevale.Rewards;
@@ -34,12 +37,37 @@ internal static class PlayServices
         GameContext.Provide<IDailyLevels>(_ => new PlayLogicServices());
         GameContext.Provide<IAutoPlayScreens>(_ => new PlayLogicServices());
 
+        GameContext.Provide<IDailyChallenge>(_ => new DailyChallengeProgress());
+        GameContext.Provide<ILevelFeatures>(_ => new PlayLogicServices());
+
         // What each feature adds to a level on the board.
         GameContext.Provide(_ =>
         {
             var play = new PlayHooks();
             EventHooks.AddTo(play);
             return play;
+        });
+
+        // The features listening to the level flow, in the order they hear each moment (a win's grants in this
+        // order, then the level-clear screen shows them).
+        GameContext.Provide(_ =>
+        {
+            var flow = new LevelFlowHooks();
+            flow.Add("golden tiles", new GoldenLevelListener());
+            flow.Add("decoration", new DecorLevelListener());
+            flow.Add("play statistics", new PlayerStatLevelListener());
+            flow.Add("level ranking", new RankLevelListener());
+            flow.Add("league", new LeagueLevelListener());
+            flow.Add("sun rush", new SunRushLevelListener());
+            flow.Add("sky race", new SkyRaceLevelListener());
+            flow.Add("car race", new CarRaceLevelListener());
+            flow.Add("balloons", new BalloonLevelListener());
+            flow.Add("season pass", new GoldenPassLevelListener());
+            flow.Add("ten-win streak", new TenWinLevelListener());
+            flow.Add("card bundles", new CardLevelListener());
+            flow.Add("live events", new ActivityInfoLevelListener());
+            flow.Add("piggy bank", new PiggyBankLevelListener());
+            return flow;
         });
     }
 }
@@ -49,7 +77,7 @@ internal static class PlayServices
 /// the registry's fields other objects, so none is kept).
 /// </summary>
 internal sealed class PlayLogicServices : ILevelGuide, ISunTileScore, ICollectTileScore, IGameShop, IGameAds, IGameShare,
-    IThemeBackground, IDailyLevels, IAutoPlayScreens
+    IThemeBackground, IDailyLevels, IAutoPlayScreens, ILevelFeatures
 {
     private static GuideLogic Guide => Logics.Get<GuideLogic>();
     private static SunRushLogic Sun => Logics.Get<SunRushLogic>();
@@ -99,4 +127,8 @@ internal sealed class PlayLogicServices : ILevelGuide, ISunTileScore, ICollectTi
     {
         if (UIManager.Instance?.GetUIByName(UIName.LevelClearUI) is LevelClearUI clear) clear.ContinueBtn?.OnClick.Invoke();
     }
+
+    int ILevelFeatures.OutOfSpaceCount => Logics.Get<LevelStatLogic>().curLevelStatInfo.OutOfCellNum;
+    bool ILevelFeatures.LeagueStreakAtStake => Logics.Get<LeagueRankLogic>().gameStreak >= 1;
+    BaseUI? ILevelFeatures.OpenPauseMenu() => UIHelp.Open(new MenuUIOpenEventParams(UIName.PauseUI, MenuOpenFrom.RegularGame));
 }
